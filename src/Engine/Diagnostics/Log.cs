@@ -1,0 +1,110 @@
+using System.Diagnostics;
+
+namespace Engine;
+
+/// <summary>Severity of a log entry.</summary>
+public enum LogType
+{
+    Info,
+    Warning,
+    Error,
+    Exception,
+}
+
+/// <summary>One entry as it reaches the log hook and the sinks.</summary>
+public readonly record struct LogEntry(LogType Type, string Text, string StackTrace, object? Context);
+
+/// <summary>A destination for log entries (console, memory, file ...).</summary>
+public interface ILogSink
+{
+    void Write(in LogEntry entry);
+}
+
+/// <summary>
+/// The engine log. Every entry goes to the registered sinks and to <see cref="LogReceived"/>.
+/// Thread safe: entries may come from socket threads.
+/// </summary>
+public static class Log
+{
+    private static readonly object Gate = new();
+    private static ILogSink[] _sinks = [new ConsoleLogSink()];
+
+    /// <summary>Raised for every entry: type, text, stack trace (empty unless an exception or error).</summary>
+    public static event Action<LogType, string, string>? LogReceived;
+
+    /// <summary>Lowest type that is written; entries below it are dropped.</summary>
+    public static LogType MinimumType { get; set; } = LogType.Info;
+
+    public static void AddSink(ILogSink sink)
+    {
+        lock (Gate) _sinks = [.. _sinks, sink];
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (Gate) _sinks = _sinks.Where(s => !ReferenceEquals(s, sink)).ToArray();
+    }
+
+    /// <summary>Replaces every sink (tests use this to silence the console).</summary>
+    public static void SetSinks(params ILogSink[] sinks)
+    {
+        lock (Gate) _sinks = sinks.ToArray();
+    }
+
+    public static void Info(string text, object? context = null) => Write(LogType.Info, text, string.Empty, context);
+
+    public static void Warning(string text, object? context = null) => Write(LogType.Warning, text, string.Empty, context);
+
+    public static void Error(string text, object? context = null) => Write(LogType.Error, text, new StackTrace(1, false).ToString(), context);
+
+    public static void Exception(Exception exception, object? context = null) =>
+        Write(LogType.Exception, $"{exception.GetType().Name}: {exception.Message}", exception.StackTrace ?? string.Empty, context);
+
+    public static void Write(LogType type, string text, string stackTrace, object? context)
+    {
+        if (type < MinimumType) return;
+        var entry = new LogEntry(type, text, stackTrace, context);
+        var sinks = Volatile.Read(ref _sinks);
+        foreach (var sink in sinks)
+        {
+            try { sink.Write(entry); }
+            catch { /* a failing sink must never take the caller down */ }
+        }
+        try { LogReceived?.Invoke(type, text, stackTrace); }
+        catch { /* same for hook subscribers */ }
+    }
+}
+
+/// <summary>Writes entries to standard output / standard error.</summary>
+public sealed class ConsoleLogSink : ILogSink
+{
+    public void Write(in LogEntry entry)
+    {
+        var line = $"[{entry.Type}] {entry.Text}";
+        if (entry.Type >= LogType.Error) Console.Error.WriteLine(line);
+        else Console.WriteLine(line);
+    }
+}
+
+/// <summary>Keeps entries in memory; tests read them back.</summary>
+public sealed class MemoryLogSink : ILogSink
+{
+    private readonly List<LogEntry> _entries = new();
+
+    public IReadOnlyList<LogEntry> Entries
+    {
+        get { lock (_entries) return _entries.ToArray(); }
+    }
+
+    public void Write(in LogEntry entry)
+    {
+        lock (_entries) _entries.Add(entry);
+    }
+
+    public void Clear()
+    {
+        lock (_entries) _entries.Clear();
+    }
+
+    public bool Contains(string fragment) => Entries.Any(e => e.Text.Contains(fragment, StringComparison.Ordinal));
+}
