@@ -1,0 +1,87 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Game.Protocol;
+
+/// <summary>
+/// Reads record bytes from one received body. Every count and length is checked against the bytes that remain
+/// before it is used, so malformed input ends in a <see cref="DeserializationException"/> and never reads past the body.
+/// </summary>
+public ref struct WireReader
+{
+    private readonly ReadOnlySpan<byte> _span;
+    private int _position;
+
+    public WireReader(ReadOnlySpan<byte> span)
+    {
+        _span = span;
+        _position = 0;
+    }
+
+    /// <summary>Bytes consumed so far.</summary>
+    public readonly int Consumed => _position;
+
+    /// <summary>Bytes left in the body.</summary>
+    public readonly int Remaining => _span.Length - _position;
+
+    public byte ReadByte()
+    {
+        if (_position >= _span.Length) throw DeserializationException.Truncated(1, Remaining);
+        return _span[_position++];
+    }
+
+    /// <summary>Any non-zero byte is true.</summary>
+    public bool ReadBool() => ReadByte() != 0;
+
+    public T ReadUnmanaged<T>()
+        where T : unmanaged
+    {
+        var size = Unsafe.SizeOf<T>();
+        if (Remaining < size) throw DeserializationException.Truncated(size, Remaining);
+        var value = Unsafe.ReadUnaligned<T>(ref Unsafe.Add(ref MemoryMarshal.GetReference(_span), _position));
+        _position += size;
+        return value;
+    }
+
+    /// <summary>The next <paramref name="count"/> bytes, after checking that they are there.</summary>
+    public ReadOnlySpan<byte> ReadBytes(int count)
+    {
+        if (count < 0 || count > Remaining) throw DeserializationException.Truncated(count, Remaining);
+        var bytes = _span.Slice(_position, count);
+        _position += count;
+        return bytes;
+    }
+
+    /// <summary>
+    /// Reads a list, array or map count. False for an absent collection (-1); fails on any other negative count
+    /// and on a count larger than the bytes that remain.
+    /// </summary>
+    public bool TryReadCollectionHeader(out int count)
+    {
+        count = ReadUnmanaged<int>();
+        if (count == -1) return false;
+        if (count < 0) throw new DeserializationException($"Collection count {count} is negative.");
+        if (count > Remaining) throw new DeserializationException($"Collection count {count} exceeds the {Remaining} bytes that remain.");
+        return true;
+    }
+
+    /// <summary>Reads a string in either form (UTF-8 with a complemented byte count, or UTF-16 with a unit count).</summary>
+    public string? ReadString()
+    {
+        var header = ReadUnmanaged<int>();
+        if (header == 0) return string.Empty;
+        if (header == -1) return null;
+        if (header > 0)
+        {
+            // UTF-16 form: header is the number of code units, two bytes each.
+            if (header > Remaining / 2) throw new DeserializationException($"String of {header} UTF-16 units runs past the {Remaining} bytes that remain.");
+            return Encoding.Unicode.GetString(ReadBytes(header * 2));
+        }
+        var byteCount = ~header; // header < -1, so 1 <= byteCount <= int.MaxValue with no overflow
+        var utf16Length = ReadUnmanaged<int>();
+        if (byteCount > Remaining) throw new DeserializationException($"String of {byteCount} UTF-8 bytes runs past the {Remaining} bytes that remain.");
+        if (utf16Length > Remaining) throw new DeserializationException($"String length {utf16Length} is implausible for the {Remaining} bytes that remain.");
+        return Encoding.UTF8.GetString(ReadBytes(byteCount));
+    }
+}
