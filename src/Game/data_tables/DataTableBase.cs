@@ -1,0 +1,91 @@
+namespace Game.DataTables;
+
+/// <summary>
+/// Base of every table row.
+/// </summary>
+/// <remarks>
+/// How to write a table row class (one class per table, in <c>data_tables/schemas/</c>):
+/// <code>
+/// public sealed class ConstantDataTable : DataTableBase
+/// {
+///     public int SerialNo;
+///     public string Key = string.Empty;
+///     public double Value;
+///
+///     protected override void Fields(RowFields f)
+///     {
+///         f.Int32(ref SerialNo);   // declaration order = order in the file
+///         f.Text(ref Key);
+///         f.Double(ref Value);
+///     }
+/// }
+///
+/// public sealed class ConstantDataTable_List : DataTableListBase&lt;ConstantDataTable&gt;
+/// {
+///     public const string NAME = "ConstantDataTable";
+///     public const string DATAFILENAME = "16173903.bytes";
+/// }
+/// </code>
+/// Rules:
+/// <list type="bullet">
+/// <item>Fields are public fields (they are passed by reference), named exactly as the table's columns.</item>
+/// <item><see cref="Fields"/> calls one <see cref="RowFields"/> method per field, in file order, with the method of the
+/// column's width (<c>UInt16</c> for a 16-bit serial number, <c>UInt8</c> for a byte, <c>Float</c> for float32,
+/// <c>Double</c> for float64, <c>Enumeration</c> for an enumeration stored as text, <c>Date</c>, <c>Int32List</c>,
+/// <c>TextList</c>). Nothing else: no branching, no computed fields. That one list drives reading, writing and
+/// the source-file import of the table writer tool.</item>
+/// <item>Texts start as <c>string.Empty</c> and lists as empty lists, so a fresh row writes cleanly.</item>
+/// <item>The list class adds only <c>NAME</c> and <c>DATAFILENAME</c>; add the table to <see cref="DataTableCatalog"/>.</item>
+/// </list>
+/// A row is read from a reader bounded to its own frame, so a row cannot read into its neighbour.
+/// Rows are not changed after loading; a caller that needs a changed row works on a copy (<see cref="Clone"/>).
+/// </remarks>
+public abstract class DataTableBase
+{
+    /// <summary>Reads the row's fields from a reader positioned at the row's data.</summary>
+    public virtual void Load(TableReader reader) => Fields(reader);
+
+    /// <summary>Writes the row's byte count (int32), then its fields.</summary>
+    public virtual void Write(TableWriter writer)
+    {
+        var lengthAt = writer.ReserveInt32();
+        Fields(writer);
+        writer.PatchInt32(lengthAt, writer.Position - lengthAt - sizeof(int));
+    }
+
+    /// <summary>The row's fields in file order; the base row has none.</summary>
+    protected virtual void Fields(RowFields f)
+    {
+    }
+
+    /// <summary>Lets the table writer tool and tests run any <see cref="RowFields"/> pass over a row.</summary>
+    public void VisitFields(RowFields fields) => Fields(fields);
+
+    /// <summary>A copy of the row whose lists are copies too.</summary>
+    public DataTableBase Clone()
+    {
+        var copy = (DataTableBase)MemberwiseClone();
+        copy.Fields(ListCopier.Instance);
+        return copy;
+    }
+
+    /// <summary>Replaces each list of a memberwise copy by a copy of it.</summary>
+    private sealed class ListCopier : RowFields
+    {
+        public static readonly ListCopier Instance = new();
+
+        public override void Int32(ref int value, string name = "") { }
+        public override void UInt32(ref uint value, string name = "") { }
+        public override void Int16(ref short value, string name = "") { }
+        public override void UInt16(ref ushort value, string name = "") { }
+        public override void UInt8(ref byte value, string name = "") { }
+        public override void Bool(ref bool value, string name = "") { }
+        public override void Float(ref float value, string name = "") { }
+        public override void Double(ref double value, string name = "") { }
+        public override void Text(ref string value, string name = "") { }
+        public override void Enumeration<T>(ref T value, string name = "") { }
+        public override void Date(ref DateTime value, string name = "") { }
+        public override void Int32List(ref List<int> value, string name = "") => value = [.. value];
+        public override void TextList(ref List<string> value, string name = "") => value = [.. value];
+    }
+}

@@ -1,0 +1,116 @@
+namespace Game.DataTables;
+
+/// <summary>
+/// Base of every table list: the rows of one table keyed by the serial number of their frame, in file order.
+/// </summary>
+public abstract class DataTableListBase
+{
+    private readonly OrderedDictionary<int, DataTableBase> _dataList = new();
+
+    /// <summary>Rows by serial number; iteration follows file order.</summary>
+    public IReadOnlyDictionary<int, DataTableBase> DataList => _dataList;
+
+    public int Count => _dataList.Count;
+
+    /// <summary>Reads a whole table body.</summary>
+    public virtual void Load(TableReader reader)
+    {
+    }
+
+    /// <summary>Writes a whole table body.</summary>
+    public virtual void Write(TableWriter writer)
+    {
+    }
+
+    /// <summary>The row with that serial number, or null.</summary>
+    public virtual DataTableBase? GetDataTable(int serialNo) => _dataList.GetValueOrDefault(serialNo);
+
+    /// <summary>The first row in file order that is a <typeparamref name="T"/> and matches, or null.</summary>
+    public T? Find<T>(Func<T, bool> predicate) where T : DataTableBase
+    {
+        foreach (var (_, row) in _dataList)
+            if (row is T typed && predicate(typed)) return typed;
+        return null;
+    }
+
+    /// <summary>Every matching row in file order (a new list, empty when none matches).</summary>
+    public List<T> FindAll<T>(Func<T, bool> predicate) where T : DataTableBase
+    {
+        var found = new List<T>();
+        foreach (var (_, row) in _dataList)
+            if (row is T typed && predicate(typed)) found.Add(typed);
+        return found;
+    }
+
+    /// <summary>Adds a row; a serial number already in the list fails the table.</summary>
+    protected void AddRow(int serialNo, DataTableBase row)
+    {
+        if (!_dataList.TryAdd(serialNo, row))
+            throw new TableFormatException($"serial number {serialNo} occurs twice");
+    }
+
+    protected DataTableBase RowAt(int index) => _dataList.GetAt(index).Value;
+
+    protected int SerialAt(int index) => _dataList.GetAt(index).Key;
+}
+
+/// <summary>
+/// The list of one row class, with the common body routine: uint16 row count, then per row an int32 serial
+/// number, an int32 byte count L and L bytes of row data. Each row is read from a reader bounded to its L bytes,
+/// so extra bytes at the end of a frame are skipped and a row that needs more than L bytes fails the table.
+/// Bytes after the last frame are ignored.
+/// </summary>
+public abstract class DataTableListBase<TRow> : DataTableListBase where TRow : DataTableBase, new()
+{
+    public override void Load(TableReader reader)
+    {
+        int count = reader.ReadUInt16();
+        var rowReader = new TableReader(reader.Buffer, reader.AbsolutePosition, 0);
+        for (var i = 0; i < count; i++)
+        {
+            var serialNo = reader.ReadInt32();
+            var length = reader.ReadInt32();
+            if (length < 0) throw new TableFormatException($"row {serialNo} has a negative length {length}");
+            var take = Math.Min(length, reader.Remaining);
+            rowReader.Reset(reader.Buffer, reader.AbsolutePosition, take);
+            reader.Skip(take);
+            var row = new TRow();
+            try
+            {
+                row.Load(rowReader);
+            }
+            catch (TableFormatException e)
+            {
+                throw new TableFormatException($"row {serialNo}: {e.Message}");
+            }
+
+            AddRow(serialNo, row);
+        }
+    }
+
+    public override void Write(TableWriter writer)
+    {
+        if (Count > ushort.MaxValue) throw new InvalidOperationException($"a table holds at most {ushort.MaxValue} rows, this one {Count}");
+        writer.WriteUInt16((ushort)Count);
+        for (var i = 0; i < Count; i++)
+        {
+            writer.WriteInt32(SerialAt(i));
+            RowAt(i).Write(writer);
+        }
+    }
+
+    /// <summary>The row with that serial number, typed, or null.</summary>
+    public TRow? Get(int serialNo) => GetDataTable(serialNo) as TRow;
+
+    /// <summary>The rows in file order.</summary>
+    public IEnumerable<TRow> Rows
+    {
+        get
+        {
+            for (var i = 0; i < Count; i++) yield return (TRow)RowAt(i);
+        }
+    }
+
+    /// <summary>Adds a row under its frame serial number (tools and tests build lists this way).</summary>
+    public void Add(int serialNo, TRow row) => AddRow(serialNo, row);
+}

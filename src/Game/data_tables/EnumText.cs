@@ -1,0 +1,89 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
+
+namespace Game.DataTables;
+
+/// <summary>
+/// The text form of an enumeration in table files: the member's name, matched without regard to letter case;
+/// a decimal integer gives that value; any other text, the empty text included, gives 0.
+/// Written as the member's name, or as the decimal number for a value that is no member.
+/// </summary>
+public static class EnumText<T> where T : struct, Enum
+{
+    private static readonly TypeCode Code = Type.GetTypeCode(typeof(T).GetEnumUnderlyingType());
+    private static readonly Dictionary<string, T> ByName = BuildNames();
+    private static readonly Dictionary<string, T>.AlternateLookup<ReadOnlySpan<char>> ByNameSpan =
+        ByName.GetAlternateLookup<ReadOnlySpan<char>>();
+    private static readonly Dictionary<T, string> NameOf = BuildValues();
+
+    /// <summary>Reads a value by the lenient file rules (unknown text gives 0).</summary>
+    public static T Parse(ReadOnlySpan<char> text) => TryParse(text, out var value) ? value : default;
+
+    /// <summary>Reads a member name (any letter case) or a decimal number within the enumeration's width.</summary>
+    public static bool TryParse(ReadOnlySpan<char> text, out T value)
+    {
+        if (ByNameSpan.TryGetValue(text, out value)) return true;
+        if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number) && InRange(number))
+        {
+            value = FromInt64(number);
+            return true;
+        }
+
+        value = default;
+        return false;
+    }
+
+    /// <summary>The text a value is written as.</summary>
+    public static string Format(T value) =>
+        NameOf.TryGetValue(value, out var name) ? name : IsUnsigned ? ((ulong)ToInt64(value)).ToString(CultureInfo.InvariantCulture) : ToInt64(value).ToString(CultureInfo.InvariantCulture);
+
+    private static bool IsUnsigned => Code is TypeCode.Byte or TypeCode.UInt16 or TypeCode.UInt32 or TypeCode.UInt64;
+
+    private static bool InRange(long n) => Code switch
+    {
+        TypeCode.Byte => n is >= byte.MinValue and <= byte.MaxValue,
+        TypeCode.SByte => n is >= sbyte.MinValue and <= sbyte.MaxValue,
+        TypeCode.Int16 => n is >= short.MinValue and <= short.MaxValue,
+        TypeCode.UInt16 => n is >= ushort.MinValue and <= ushort.MaxValue,
+        TypeCode.Int32 => n is >= int.MinValue and <= int.MaxValue,
+        TypeCode.UInt32 => n is >= uint.MinValue and <= uint.MaxValue,
+        TypeCode.UInt64 => n >= 0,
+        _ => true,
+    };
+
+    private static long ToInt64(T value) => Code switch
+    {
+        TypeCode.Byte => Unsafe.As<T, byte>(ref value),
+        TypeCode.SByte => Unsafe.As<T, sbyte>(ref value),
+        TypeCode.Int16 => Unsafe.As<T, short>(ref value),
+        TypeCode.UInt16 => Unsafe.As<T, ushort>(ref value),
+        TypeCode.Int32 => Unsafe.As<T, int>(ref value),
+        TypeCode.UInt32 => Unsafe.As<T, uint>(ref value),
+        _ => Unsafe.As<T, long>(ref value),
+    };
+
+    private static T FromInt64(long n)
+    {
+        switch (Code)
+        {
+            case TypeCode.Byte or TypeCode.SByte: { var b = (byte)n; return Unsafe.As<byte, T>(ref b); }
+            case TypeCode.Int16 or TypeCode.UInt16: { var s = (ushort)n; return Unsafe.As<ushort, T>(ref s); }
+            case TypeCode.Int32 or TypeCode.UInt32: { var i = (uint)n; return Unsafe.As<uint, T>(ref i); }
+            default: return Unsafe.As<long, T>(ref n);
+        }
+    }
+
+    private static Dictionary<string, T> BuildNames()
+    {
+        var map = new Dictionary<string, T>(StringComparer.OrdinalIgnoreCase);
+        foreach (var name in Enum.GetNames<T>()) map.TryAdd(name, Enum.Parse<T>(name));
+        return map;
+    }
+
+    private static Dictionary<T, string> BuildValues()
+    {
+        var map = new Dictionary<T, string>();
+        foreach (var name in Enum.GetNames<T>()) map.TryAdd(Enum.Parse<T>(name), name);
+        return map;
+    }
+}

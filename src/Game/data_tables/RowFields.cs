@@ -1,0 +1,55 @@
+using System.Runtime.CompilerServices;
+
+namespace Game.DataTables;
+
+/// <summary>
+/// One pass over the fields of a row. A row class lists its fields once, in file order, by calling one
+/// method per field on a <see cref="RowFields"/>; the binary reader fills the fields, the binary writer
+/// writes them, and the source-file importer of the table writer tool sets them from text. The field's
+/// own name (taken from the argument expression) is its column name in source files.
+/// </summary>
+/// <remarks>
+/// Every method takes the field by reference: a reading pass stores into it, a writing pass reads it.
+/// The widths are exactly those of the method names; an enumeration is stored as the member's name.
+/// </remarks>
+public abstract class RowFields
+{
+    public abstract void Int32(ref int value, [CallerArgumentExpression(nameof(value))] string name = "");
+
+    public abstract void UInt32(ref uint value, [CallerArgumentExpression(nameof(value))] string name = "");
+
+    public abstract void Int16(ref short value, [CallerArgumentExpression(nameof(value))] string name = "");
+
+    public abstract void UInt16(ref ushort value, [CallerArgumentExpression(nameof(value))] string name = "");
+
+    public abstract void UInt8(ref byte value, [CallerArgumentExpression(nameof(value))] string name = "");
+
+    public abstract void Bool(ref bool value, [CallerArgumentExpression(nameof(value))] string name = "");
+
+    public abstract void Float(ref float value, [CallerArgumentExpression(nameof(value))] string name = "");
+
+    public abstract void Double(ref double value, [CallerArgumentExpression(nameof(value))] string name = "");
+
+    /// <summary>Text: int32 byte count, then UTF-8.</summary>
+    public abstract void Text(ref string value, [CallerArgumentExpression(nameof(value))] string name = "");
+
+    /// <summary>Enumeration stored as the text of its member name (see <see cref="EnumText{T}"/>).</summary>
+    public abstract void Enumeration<T>(ref T value, [CallerArgumentExpression(nameof(value))] string name = "")
+        where T : struct, Enum;
+
+    /// <summary>Date and time: 7-bit-prefixed UTF-8 text, kept in UTC.</summary>
+    public abstract void Date(ref DateTime value, [CallerArgumentExpression(nameof(value))] string name = "");
+
+    /// <summary>int32 element count, then the elements; a count of 0 or below is an empty list.</summary>
+    public abstract void Int32List(ref List<int> value, [CallerArgumentExpression(nameof(value))] string name = "");
+
+    /// <summary>int32 element count, then the texts; a count of 0 or below is an empty list.</summary>
+    public abstract void TextList(ref List<string> value, [CallerArgumentExpression(nameof(value))] string name = "");
+
+    /// <summary>The column name of a field: its argument expression without a leading "this.".</summary>
+    protected static string ColumnName(string expression) =>
+        expression.StartsWith("this.", StringComparison.Ordinal) ? expression[5..] : expression;
+}
+
+/// <summary>A table body or row that cannot be read: the whole table fails.</summary>
+public sealed class TableFormatException(string message) : Exception(message);
