@@ -1,0 +1,20 @@
+namespace Game.Core;
+
+/// <summary>The device's wall clock as the core helpers read it; tests inject a fixed provider.</summary>
+public static class DeviceClock
+{
+    private static TimeProvider? _provider;
+
+    /// <summary>The clock in use; the system clock unless something was set.</summary>
+    public static TimeProvider Provider
+    {
+        get => _provider ?? TimeProvider.System;
+        set => _provider = value;
+    }
+
+    public static DateTime UtcNow => Provider.GetUtcNow().UtcDateTime;
+
+    public static DateTime LocalNow => Provider.GetLocalNow().DateTime;
+
+    public static TimeZoneInfo LocalTimeZone => Provider.LocalTimeZone;
+}

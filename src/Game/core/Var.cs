@@ -1,0 +1,183 @@
+namespace Game.Core;
+
+/// <summary>Client constants: asset folders and names, scene-object tags, layer numbers and limits.</summary>
+public static class Var
+{
+    public const string VEHICLE_PATH = "Vehicles/";
+    public const string VEHICLE_DP_PATH = "VehiclesDP/";
+    public const string CHARACTER_BODY = "Characters";
+    public const string CHARACTER_DP = "CharactersDP";
+    public const string UI_POPUP = "UI_Popup";
+    public const string UI_LOBBY_PAGE_VIEW = "UI_HUD_Lobby";
+    public const string UI_FX = "UI_FX/";
+    public const string RACE_STANDARD = "RaceStandard/";
+    public const string RACE_BOOST_DATA_NAME = "RaceBoosts";
+    public const string RACE_CAMERA_NAME = "RaceCamera";
+    public const string RACE_FX_NAME = "RaceFXName";
+    public const string RACE_SOUND_NAME = "RaceSoundName";
+    public const string SCRIPTABLE_OBJECT_DATAS = "ScriptableObjectDatas";
+    public const string INGAME_ACT_DRIFT_PATH = "ScriptableObjectDatas/ActDrift";
+    public const string RACE_CAMERA_ENVIRONMENT = "ScriptableObjectDatas/RaceCameraEnvironment";
+    public const string VIBRATION_DATA_PATH = "ScriptableObjectDatas/Vibration";
+    public const string INGAME_DIRECTING = "InGameDirecting";
+    public const string RACE_DIRECTING_CAMERA_ANIM = "InGameDirecting/RaceDirectingCamAnim";
+    public const string DIRECTING_TIMELINE = "InGameDirecting/DirectingTimeLine";
+    public const string INGAME_ACT_RESPAWN_PATH = "InGameDirecting/ActRespawn";
+    public const string INGAME_ACT_RESPAWN_NAME = "Reset_Ani";
+    public const string OBSERVER = "InGameDirecting/Observer";
+    public const string OBSERVER_CAMERA_ANIM = "InGameDirecting/Observer/ObserverCamAnim";
+    public const string UI_LOBBY_EFFECT = "FX_Lobby/";
+    public const string EFFECT_INGAME_PATH = "FX_InGame/";
+    public const string VEHICLE_EFFECT = "FX_InGame/Vehicle/";
+    public const string UI_EFFECT = "Effects/UI/";
+    public const string UI_EFFECT_ENV = "Effects/UI/Environment/";
+    public const string ENV_EFFECT = "FX_InGame/Env/";
+    public const string DUST_ENV_EFFECT = "FX_InGame/VehicleWheelDust/";
+    public const string SKID_MARK = "FX_InGame/SkidMark";
+    public const string SKID_MARK_DRIFT_NAME = "FX_SkidMark";
+    public const string TRACK_ITEM_PATH = "TrackItems/";
+    public const string TRACK_ITEM_COMMON_PATH = "TrackItems/Common/";
+    public const string TRACK_ITEM_EFFECT_DATA_PATH = "TrackItems/EffectData/";
+    public const string WORLD_ITEM_DATA_PATH = "TrackItems/WorldItem/Data/";
+    public const string FX_GIMMICK_PATH = "FX_InGame/Gimmick/";
+    public const string TRACKS_PATH = "Tracks/";
+    public const string CUBE_MAP_PATH = "Tracks/CubeMap/";
+    public const string SOUND_PATH = "Sounds/";
+    public const string TRACK_AI_PATH = "Track_AI/";
+    public const string ANIMATION_EVENTS_XML_PAHT = "AnimationEvents/";
+    public const string ANIMATION_BLAND_XML_PAHT = "AnimationBlends/";
+    public const string UI_HUD_INGAME_PATH = "UI_HUD_InGame/";
+    public const string UI_ICON_LEAGUE_PATH = "UI/Icon/League/";
+    public const string UI_ICON_WEATHER_PATH = "UI/Icon/Weather/";
+    public const string UI_ICON_DRIVER_PATH = "UI/Icon/Driver/";
+    public const string UI_ICON_SKILL_PATH = "UI/Icon/Skill/";
+    public const string UI_ICON_ITEM_PATH = "UI/Icon/Item/";
+    public const string UI_ATLAS_PATH = "UI_Atlas/";
+    public const string UI_CELL_ATLAS_PATH = "UI_Atlas/Cell/";
+    public const string UI_POPUP_ATLAS_PATH = "UI_Atlas/Popup/";
+    public const string UI_SHOP_ATLAS_PATH = "UI_Atlas/Shop/";
+    private const string UI_ICON_PATH = "UI/Icon/";
+    public const string UI_ICON_EVENT_PATH = "UI/Icon/EventIcon";
+    private const string UI_HUD_3D_PATH = "UI/HUD/3D/";
+    public const string UI_HUD_3D_VEHICLE_ARROW = "UI/HUD/3D/VehicleArrow/";
+    private const string UI_TEXTURE = "UI_Texture/";
+    public const string UI_THUMBNAIL_TRACK = "UI_Texture/ThumbnailTrack/";
+    public const string UI_TEX_DRIVER_SKILL = "UI_Texture/InGameDriverSkill/";
+    public const string UI_EMOTICON_TEXTURE = "UI_Texture/Emoticon/";
+    public const string UI_RENDERTEXTURE_TEXTURE = "UI_Texture/RenderTexture/";
+    public const string UI_RACEPASS = "UI_Texture/RacePass/";
+    public const string UI_HUD_LOADING = "UI_HUD_LOADING/";
+    public const string UI_LOADING_NAME = "LoadingHUD";
+    public const string UI_SHOP_GACHA_MAINTEXT_PATH = "UI_Texture/Shop/";
+    private const string UI_TEXTURE_ICON = "UI_Texture/Icon/";
+    public const string VEHICLE_ICON_PATH = "UI_Texture/Icon/Vehicle/";
+    public const string VEHICLE_WRAPPING_ICON_PATH = "UI_Texture/Icon/VehicleWrapping/";
+    public const string COSTUME_ICON_PATH = "UI_Texture/Icon/Costume/";
+    public const string PACKAGE_ICON_PATH = "UI_Texture/Icon/Package/";
+    public const string RANDOMBOX_ICON_PATH = "UI_Texture/Icon/RandomBox/";
+    public const string VEHICLE_DECO_PATH = "VehicleDeco/";
+    public const string VEHICLE_NUMBER_PLATE_PATH = "VehicleDeco/NumberPlate/";
+    public const string VEHICLE_ACCESSORY_PATH = "VehicleDeco/Accessory/";
+    public const string VEHICLE_FLAG_PATH = "VehicleDeco/Flag/";
+    public const string VEHICLE_FLAG_MAT = "VehicleDeco/Flag/Materials/";
+    public const string VEHICLE_DECAL_PATH = "VehicleDeco/Texture/Decal/";
+    public const string BLUEPRINT_ICON_PATH = "UI_Texture/BluePrintReward/";
+    public const string COMMON = "Common/";
+    public const string MAT_INGAME_PATH = "Material_InGame/";
+    public const string PHYSICS_MAT_PATH = "PhysicsMaterials/";
+    public const string PP_PROFILE_PATH = "PostProcessingVolume/";
+    public const string RENDERTEXTURE_PATH = "RenderTexture/";
+    public const string SPONSOR_PATH = "PPL/UI/";
+    public const string GUIDE_VIDEO_PATH = "GuideVideo/";
+    public const string EVENT_THEME_OBJ_PATH = "EventThemeObj/";
+    public const string SHADER_MAT_PATH = "Shaders/ShaderGraph/Materials/";
+    public const string ICON_COIN = "Icon_Money_Coin";
+    public const string ICON_GOLD = "Icon_Money_Gold";
+    public const string ICON_DOLLAR = "Icon_Money_Dollar";
+    public const string ETC_PATH = "ETC/";
+    public const string ABILITY_PATH = "Ability/";
+    public const string TUTORIAL_PATH = "Tutorial/";
+    public const string DEFAULT_NUMBER_PLATE_NANE = "License_plate_Bace";
+    public const string OPTIMIZE_PREFIX_NAME = "Optimized_";
+
+    public const int DEFAULT_NUMBER_PLATE_NO = 22001;
+    public const int MAX_VEHICLE = 99;
+    public const long MAX_SILVER = 999999999;
+    public const long MAX_GOLD = 999999;
+
+    public const string TAG_NOT_BE_PUSHED_OUT = "NOT_BE_PUSHED_OUT";
+    public const string TAG_ROAD_MAIN = "ROAD_MAIN";
+    public const string TAG_ROAD_SIDE_LEFT = "ROAD_SIDE_LEFT";
+    public const string TAG_ROAD_SIDE_RIGHT = "ROAD_SIDE_RIGHT";
+    public const string TAG_ROAD_SHORTCUT = "ROAD_SHORTCUT";
+    public const string TAG_PLAYER = "PLAYER";
+    public const string TAG_TOUCH_PAD = "TOUCH_PAD";
+    public const string TAG_JUMP_NORMAL = "JUMP_NORMAL";
+    public const string TAG_JUMP_TRIGGER = "JUMP_TRIGGER";
+    public const string TAG_TRIGGER_SLOW = "TRIGGER_SLOW";
+    public const string TAG_TRIGGER_HEAD_LIGHT = "TRIGGER_HEAD_LIGHT";
+    public const string TAG_TRIGGER_BOOST_TYPE1 = "TRIGGER_BOOST_TYPE1";
+    public const string TAG_TRIGGER_BOOST_TYPE2 = "TRIGGER_BOOST_TYPE2";
+    public const string TAG_GIMMICK_TRIGGER_1 = "GIMMICK_TRIGGER_1";
+    public const string TAG_GIMMICK_TRIGGER_2 = "GIMMICK_TRIGGER_2";
+    public const string TAG_WATER_MUD = "WATER_MUD";
+    public const string TAG_WATER_CLEAN = "WATER_CLEAN";
+    public const string TAG_WATER_SPRAY = "WATER_SPRAY";
+    public const string TAG_TRACK_ITEM_TRAP = "TRACK_ITEM_TRAP";
+    public const string TAG_MAIN_LIGHT = "MAIN_LIGHT";
+
+    // Layer numbers; they must match the project's layer table below.
+    public static readonly int LAYER_DEFAULT = 0;
+    public static readonly int LAYER_TransparentFX = 1;
+    public static readonly int LAYER_IgnoreRaycast = 2;
+    public static readonly int LAYER_Water = 4;
+    public static readonly int LAYER_UI = 5;
+    public static readonly int LAYER_UI_POPUP = 6;
+    public static readonly int LAYER_ACSCulling = 8;
+    public static readonly int LAYER_TRACK_ITEM = 10;
+    public static readonly int LAYER_WHEEL = 13;
+    public static readonly int LAYER_VEHICLE = 14;
+    public static readonly int LAYER_VEHICLE_BODY = 15;
+    public static readonly int LAYER_VEHICLE_PARTS = 16;
+    public static readonly int LAYER_TRACK_ROAD = 17;
+    public static readonly int LAYER_TRACK_FENCE = 19;
+    public static readonly int LAYER_TRACK_OBJECT = 20;
+    public static readonly int LAYER_TRACK_TRIGGER = 21;
+    public static readonly int LAYER_ONLY_ROAD = 22;
+    public static readonly int LAYER_TERRAIN = 25;
+    public static readonly int LAYER_BG = 26;
+    public static readonly int LAYER_BG_OCCLUDER = 27;
+    public static readonly int LAYER_MASK_ROAD = 1 << LAYER_TRACK_ROAD;
+    public static readonly int LAYER_MASK_FENCE = 1 << LAYER_TRACK_FENCE;
+
+    private static readonly Dictionary<string, int> LayerNames = new(StringComparer.Ordinal)
+    {
+        ["Default"] = 0,
+        ["TransparentFX"] = 1,
+        ["IgnoreRaycast"] = 2,
+        ["Water"] = 4,
+        ["UI"] = 5,
+        ["UI_POPUP"] = 6,
+        ["ACSCulling"] = 8,
+        ["TRACK_ITEM"] = 10,
+        ["WHEEL"] = 13,
+        ["VEHICLE"] = 14,
+        ["VEHICLE_BODY"] = 15,
+        ["VEHICLE_PARTS"] = 16,
+        ["TRACK_ROAD"] = 17,
+        ["TRACK_FENCE"] = 19,
+        ["TRACK_OBJECT"] = 20,
+        ["TRACK_TRIGGER"] = 21,
+        ["ONLY_ROAD"] = 22,
+        ["TERRAIN"] = 25,
+        ["BG"] = 26,
+        ["BG_OCCLUDER"] = 27,
+    };
+
+    /// <summary>The layer number of a layer name of the project's table; -1 for a name it does not have.</summary>
+    public static int NameToLayer(string? layerName) =>
+        layerName != null && LayerNames.TryGetValue(layerName, out int layer) ? layer : -1;
+
+    /// <summary>Folder of a vehicle's wrapping materials.</summary>
+    public static string VEHICLE_WRAP_PATH(string vehicleName) => "VehicleDeco//Wraps/" + vehicleName + "/";
+}
