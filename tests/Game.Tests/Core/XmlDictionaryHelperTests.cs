@@ -1,0 +1,110 @@
+using System.Text;
+using Game.Core;
+
+namespace Game.Tests.Core;
+
+/// <summary>Uses the process-wide asset seams, so it runs in the serial collection.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class XmlDictionaryHelperTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "xmldict-" + Guid.NewGuid().ToString("N"));
+    private readonly Dictionary<string, byte[]> _assets = new();
+
+    public XmlDictionaryHelperTests()
+    {
+        Directory.CreateDirectory(Path.Combine(_folder, "AssetBundles", "AnimationBlends"));
+        ResourceLoading.AppDocumentPath = _folder;
+        ResourceLoading.LoadBytesAsync = (path, name, ext) =>
+            Task.FromResult(_assets.TryGetValue(path + name + ext, out var bytes) ? bytes : null);
+    }
+
+    public void Dispose()
+    {
+        ResourceLoading.LoadBytesAsync = null;
+        ResourceLoading.ClearAsync = null;
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    private const string Layout =
+        "<?xml version=\"1.0\" encoding=\"utf-8\"?>\n" +
+        "<ArrayOfEntry xmlns:xsi=\"http://www.w3.org/2001/XMLSchema-instance\" xmlns:xsd=\"http://www.w3.org/2001/XMLSchema\">\n" +
+        "  <Entry>\n" +
+        "    <Key xsi:type=\"xsd:string\">Idle</Key>\n" +
+        "    <Value xsi:type=\"xsd:float\">0.25</Value>\n" +
+        "  </Entry>\n" +
+        "  <Entry>\n" +
+        "    <Key xsi:type=\"xsd:string\">Run</Key>\n" +
+        "    <Value xsi:type=\"xsd:float\">1.5</Value>\n" +
+        "  </Entry>\n" +
+        "</ArrayOfEntry>";
+
+    private static async Task<(int calls, Dictionary<TKey, TValue>? map)> LoadAsync<TKey, TValue>(string path, string name) where TKey : notnull
+    {
+        int calls = 0;
+        Dictionary<TKey, TValue>? result = null;
+        await XmlDictionaryHelper.Load<TKey, TValue>(path, name, m => { calls++; result = m; });
+        return (calls, result);
+    }
+
+    [Fact]
+    public void Save_writes_the_entry_list_layout_byte_for_byte()
+    {
+        var map = new Dictionary<string, float> { ["Idle"] = 0.25f, ["Run"] = 1.5f };
+        bool cleared = false;
+        ResourceLoading.ClearAsync = () => { cleared = true; return Task.CompletedTask; };
+        XmlDictionaryHelper.Save("AnimationBlends/", "CarBlend", map);
+        byte[] bytes = File.ReadAllBytes(Path.Combine(_folder, "AssetBundles", "AnimationBlends", "CarBlend.xml"));
+        Assert.Equal(Layout.Replace("\n", Environment.NewLine), Encoding.UTF8.GetString(bytes));
+        Assert.NotEqual(0xEF, bytes[0]); // no byte-order mark
+        Assert.True(cleared);
+    }
+
+    [Fact]
+    public async Task Save_then_load_keeps_pairs_and_order()
+    {
+        var map = new Dictionary<string, string> { ["z"] = "{\"keys\":[1]}", ["a"] = "<&>" };
+        XmlDictionaryHelper.Save("AnimationBlends/", "RoundTrip", map);
+        _assets["AnimationBlends/RoundTrip.xml"] = File.ReadAllBytes(Path.Combine(_folder, "AssetBundles", "AnimationBlends", "RoundTrip.xml"));
+        var (calls, loaded) = await LoadAsync<string, string>("AnimationBlends/", "RoundTrip");
+        Assert.Equal(1, calls);
+        Assert.Equal(map.ToList(), loaded!.ToList());
+    }
+
+    [Fact]
+    public async Task Reads_the_shipped_layout_into_a_typed_map()
+    {
+        _assets["AnimationBlends/CarBlend.xml"] = Encoding.UTF8.GetBytes(Layout);
+        var (calls, map) = await LoadAsync<string, float>("AnimationBlends/", "CarBlend");
+        Assert.Equal(1, calls);
+        Assert.Equal(new Dictionary<string, float> { ["Idle"] = 0.25f, ["Run"] = 1.5f }, map);
+    }
+
+    public static TheoryData<string, string> FaultyFiles => new()
+    {
+        { "empty root", "<?xml version=\"1.0\"?><ArrayOfEntry xmlns:xsi=\"http://www.w3.org/2001/XMLSchema-instance\" xmlns:xsd=\"http://www.w3.org/2001/XMLSchema\" />" },
+        { "wrong value type", Layout.Replace("xsd:float", "xsd:string") },
+        { "no type attribute", "<ArrayOfEntry><Entry><Key>a</Key><Value>1</Value></Entry></ArrayOfEntry>" },
+        { "duplicate key", Layout.Replace(">Run<", ">Idle<") },
+        { "malformed", "<ArrayOfEntry><Entry>" },
+        { "document type", "<?xml version=\"1.0\"?><!DOCTYPE a [<!ENTITY x \"y\">]><ArrayOfEntry/>" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FaultyFiles))]
+    public async Task An_empty_or_faulty_file_calls_back_once_with_an_empty_map(string why, string text)
+    {
+        _ = why;
+        _assets["AnimationBlends/Bad.xml"] = Encoding.UTF8.GetBytes(text);
+        var (calls, map) = await LoadAsync<string, float>("AnimationBlends/", "Bad");
+        Assert.Equal(1, calls);
+        Assert.Empty(map!);
+    }
+
+    [Fact]
+    public async Task A_missing_asset_calls_back_with_an_empty_map()
+    {
+        var (calls, map) = await LoadAsync<string, string>("AnimationEvents/", "NobodyEvents");
+        Assert.Equal(1, calls);
+        Assert.Empty(map!);
+    }
+}
