@@ -1,0 +1,136 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// An input source driven by code (tests, replays). Changes made between frames take effect at the next frame's
+/// <see cref="Update"/>: a key pressed now reads as down (and held) in the next frame.
+/// </summary>
+public sealed class ScriptedInput : IInputSource
+{
+    private const int KeyCount = (int)Key.Back + 1;
+    private const int ButtonCount = 3;
+
+    private readonly bool[] _wanted = new bool[KeyCount];
+    private readonly bool[] _now = new bool[KeyCount];
+    private readonly bool[] _before = new bool[KeyCount];
+    private readonly bool[] _tap = new bool[KeyCount];
+    private readonly bool[] _buttonsWanted = new bool[ButtonCount];
+    private readonly bool[] _buttonsNow = new bool[ButtonCount];
+    private readonly bool[] _buttonsBefore = new bool[ButtonCount];
+    private readonly Dictionary<int, (Vector2 Position, bool Ending, bool Canceled)> _touchWanted = new();
+    private readonly Dictionary<int, Vector2> _touchLast = new();
+    private readonly List<Touch> _touches = new();
+    private readonly List<int> _scratch = new();
+    private Vector2 _wheelPending;
+
+    /// <summary>Holds <paramref name="key"/> from the next frame on.</summary>
+    public void Press(Key key) { if (Valid(key)) _wanted[(int)key] = true; }
+
+    /// <summary>Lets <paramref name="key"/> go from the next frame on.</summary>
+    public void Release(Key key) { if (Valid(key)) _wanted[(int)key] = false; }
+
+    /// <summary>Holds <paramref name="key"/> for exactly the next frame.</summary>
+    public void Tap(Key key)
+    {
+        if (!Valid(key)) return;
+        _wanted[(int)key] = true;
+        _tap[(int)key] = true;
+    }
+
+    /// <summary>Lets every key and button go.</summary>
+    public void ReleaseAll()
+    {
+        Array.Clear(_wanted);
+        Array.Clear(_buttonsWanted);
+    }
+
+    /// <summary>Holds or lets go a mouse button from the next frame on.</summary>
+    public void SetMouseButton(MouseButton button, bool held)
+    {
+        if ((uint)button < ButtonCount) _buttonsWanted[(int)button] = held;
+    }
+
+    /// <summary>Pointer position read from now on.</summary>
+    public Vector2 PointerPosition { get; set; }
+
+    /// <summary>Adds wheel movement that the next frame reports (then it is spent).</summary>
+    public void ScrollWheel(Vector2 delta) => _wheelPending += delta;
+
+    /// <summary>Puts a finger down (or moves it) at <paramref name="position"/>; the next frame reports Began, later Moved or Stationary.</summary>
+    public void TouchAt(int id, Vector2 position) => _touchWanted[id] = (position, false, false);
+
+    /// <summary>Lifts a finger; the next frame reports Ended, then it is gone.</summary>
+    public void EndTouch(int id)
+    {
+        if (_touchWanted.TryGetValue(id, out var t)) _touchWanted[id] = (t.Position, true, false);
+    }
+
+    /// <summary>Cancels a touch; the next frame reports Canceled, then it is gone.</summary>
+    public void CancelTouch(int id)
+    {
+        if (_touchWanted.TryGetValue(id, out var t)) _touchWanted[id] = (t.Position, true, true);
+    }
+
+    /// <inheritdoc />
+    public void Update()
+    {
+        Array.Copy(_now, _before, KeyCount);
+        Array.Copy(_wanted, _now, KeyCount);
+        for (int i = 0; i < KeyCount; i++)
+        {
+            if (!_tap[i]) continue;
+            _tap[i] = false;
+            _wanted[i] = false;
+        }
+        Array.Copy(_buttonsNow, _buttonsBefore, ButtonCount);
+        Array.Copy(_buttonsWanted, _buttonsNow, ButtonCount);
+        MouseWheel = _wheelPending;
+        _wheelPending = Vector2.Zero;
+
+        _touches.Clear();
+        _scratch.Clear();
+        foreach (var (id, want) in _touchWanted)
+        {
+            TouchPhase phase;
+            if (want.Ending) { phase = want.Canceled ? TouchPhase.Canceled : TouchPhase.Ended; _scratch.Add(id); }
+            else if (!_touchLast.TryGetValue(id, out var last)) phase = TouchPhase.Began;
+            else phase = last == want.Position ? TouchPhase.Stationary : TouchPhase.Moved;
+            _touches.Add(new Touch(id, want.Position, phase));
+            _touchLast[id] = want.Position;
+        }
+        foreach (var id in _scratch)
+        {
+            _touchWanted.Remove(id);
+            _touchLast.Remove(id);
+        }
+    }
+
+    /// <inheritdoc />
+    public bool GetKey(Key key) => Valid(key) && _now[(int)key];
+
+    /// <inheritdoc />
+    public bool GetKeyDown(Key key) => Valid(key) && _now[(int)key] && !_before[(int)key];
+
+    /// <inheritdoc />
+    public bool GetKeyUp(Key key) => Valid(key) && !_now[(int)key] && _before[(int)key];
+
+    /// <inheritdoc />
+    public bool GetMouseButton(MouseButton button) => (uint)button < ButtonCount && _buttonsNow[(int)button];
+
+    /// <inheritdoc />
+    public bool GetMouseButtonDown(MouseButton button) =>
+        (uint)button < ButtonCount && _buttonsNow[(int)button] && !_buttonsBefore[(int)button];
+
+    /// <inheritdoc />
+    public bool GetMouseButtonUp(MouseButton button) =>
+        (uint)button < ButtonCount && !_buttonsNow[(int)button] && _buttonsBefore[(int)button];
+
+    /// <inheritdoc />
+    public Vector2 MouseWheel { get; private set; }
+
+    /// <inheritdoc />
+    public IReadOnlyList<Touch> Touches => _touches;
+
+    private static bool Valid(Key key) => (uint)key < KeyCount && key != Key.None;
+}

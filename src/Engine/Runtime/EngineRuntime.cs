@@ -1,0 +1,536 @@
+using System.Collections;
+
+namespace Engine;
+
+/// <summary>Advances physics by one fixed step. The physics layer registers one with <see cref="EngineRuntime.SetPhysics"/>.</summary>
+public interface IPhysicsStepper
+{
+    /// <summary>Integrates <paramref name="dt"/> seconds, then dispatches the contact and trigger hooks of the step.</summary>
+    void Step(float dt);
+}
+
+/// <summary>Advances clip animation once per frame (after routines and task continuations, before the late hooks).</summary>
+public interface IAnimationStepper
+{
+    /// <summary>Advances playing clips by <paramref name="dt"/> scaled seconds and writes their poses.</summary>
+    void Step(float dt);
+}
+
+/// <summary>Draws a frame (after the late hooks, before end-of-frame routines and deferred destruction).</summary>
+public interface IFrameRenderer
+{
+    /// <summary>Draws the current state.</summary>
+    void Render();
+}
+
+/// <summary>Settings of a runtime.</summary>
+public sealed class EngineRuntimeOptions
+{
+    /// <summary>Fixed step length in seconds (default 1/60).</summary>
+    public float FixedDeltaTime { get; init; } = 1f / 60f;
+
+    /// <summary>Most fixed steps one frame may run to catch up (default 8); the backlog beyond is dropped.</summary>
+    public int MaxFixedStepsPerFrame { get; init; } = 8;
+
+    /// <summary>Frame deltas above this are clipped (default 1/3 s, so a hitch does not become a jump).</summary>
+    public float MaxDeltaTime { get; init; } = 1f / 3f;
+
+    /// <summary>Wall clock. Default: the system clock.</summary>
+    public TimeProvider? Clock { get; init; }
+
+    /// <summary>When the clock is a <see cref="ManualTimeProvider"/>, advance it by every frame's delta (default true).</summary>
+    public bool AdvanceManualClock { get; init; } = true;
+
+    /// <summary>Input source. Default: <see cref="NullInput"/>.</summary>
+    public IInputSource? Input { get; init; }
+}
+
+/// <summary>
+/// The frame loop and the home of all engine state (objects, scenes, routines, clocks). One runtime is current per
+/// process. A host supplies the frame deltas: the headless host of the tests steps it with a fixed clock; a windowed
+/// host steps it in real time.
+/// </summary>
+/// <remarks>
+/// Order of one <see cref="Step"/>:
+/// <list type="number">
+/// <item>clocks advance; the input source takes this frame's state;</item>
+/// <item>pending start hooks (components enabled since the last frame that have not started);</item>
+/// <item>0..N fixed steps, as the scaled-time accumulator allows (capped): fixed-step hooks, the physics step
+///   (integration, then contact and trigger hooks), routines waiting for the fixed step;</item>
+/// <item>frame hooks;</item>
+/// <item>routines whose wait is over;</item>
+/// <item>frame-timed task waits, then main-thread continuations;</item>
+/// <item>clip animation;</item>
+/// <item>late-frame hooks;</item>
+/// <item>the renderer, if one is set;</item>
+/// <item>end-of-frame routines;</item>
+/// <item>deferred destruction.</item>
+/// </list>
+/// Hooks run in the order the components became ready (add order within one object). A hook that throws is logged;
+/// the frame goes on.
+/// </remarks>
+public sealed class EngineRuntime : IDisposable
+{
+    private static EngineRuntime? _current;
+
+    private readonly HookList _fixedHooks = new(HookListKind.FixedStep);
+    private readonly HookList _frameHooks = new(HookListKind.Frame);
+    private readonly HookList _lateHooks = new(HookListKind.LateFrame);
+    private readonly HookList _registry = new(HookListKind.Registry);
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<EngineObject> _destroyQueue = new();
+    private readonly List<(EngineObject Target, double Due)> _delayedDestroys = new();
+    private readonly ManualTimeProvider? _manualClock;
+    private readonly bool _advanceClock;
+    private IInputSource _input;
+    private IPhysicsStepper? _physics;
+    private IAnimationStepper? _animation;
+    private IFrameRenderer? _renderer;
+    private double _accumulator;
+    private bool _stepping;
+    private bool _disposed;
+    private bool _paused;
+
+    private EngineRuntime(EngineRuntimeOptions options)
+    {
+        MaxFixedStepsPerFrame = Math.Max(1, options.MaxFixedStepsPerFrame);
+        MaxDeltaTime = options.MaxDeltaTime > 0f ? options.MaxDeltaTime : 1f / 3f;
+        var clock = options.Clock ?? TimeProvider.System;
+        _manualClock = clock as ManualTimeProvider;
+        _advanceClock = options.AdvanceManualClock;
+        _input = options.Input ?? NullInput.Instance;
+        Context = new MainThreadContext(Environment.CurrentManagedThreadId);
+        Scenes = new SceneHost();
+        Routines = new RoutineScheduler();
+        Timers = new TaskTimers();
+        Time.Reset(clock, options.FixedDeltaTime);
+        SynchronizationContext.SetSynchronizationContext(Context);
+    }
+
+    /// <summary>
+    /// The current runtime. When none was created, a headless one is made on first use (so plain code and tests work
+    /// without set-up).
+    /// </summary>
+    public static EngineRuntime Current => _current ??= CreateHeadless();
+
+    /// <summary>True when a runtime has been created and not disposed.</summary>
+    public static bool HasCurrent => _current is not null;
+
+    /// <summary>
+    /// Creates a runtime for a host and makes it current (a previous current runtime is disposed). The calling thread
+    /// becomes the main thread: its synchronisation context is the runtime's from now on.
+    /// </summary>
+    public static EngineRuntime Create(EngineRuntimeOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        _current?.Dispose();
+        var runtime = new EngineRuntime(options);
+        _current = runtime;
+        return runtime;
+    }
+
+    /// <summary>
+    /// Creates the headless runtime tests drive: a manual wall clock starting at <paramref name="startUtc"/> and advanced
+    /// by each frame's delta, no frame-delta clipping, <paramref name="input"/> (default: a new
+    /// <see cref="ScriptedInput"/>).
+    /// </summary>
+    public static EngineRuntime CreateHeadless(float fixedDeltaTime = 1f / 60f, IInputSource? input = null, DateTimeOffset? startUtc = null, int maxFixedStepsPerFrame = 8) =>
+        Create(new EngineRuntimeOptions
+        {
+            FixedDeltaTime = fixedDeltaTime,
+            MaxFixedStepsPerFrame = maxFixedStepsPerFrame,
+            MaxDeltaTime = float.MaxValue,
+            Clock = new ManualTimeProvider(startUtc),
+            Input = input ?? new ScriptedInput(),
+        });
+
+    /// <summary>Most fixed steps per frame.</summary>
+    public int MaxFixedStepsPerFrame { get; set; }
+
+    /// <summary>Frame deltas above this are clipped.</summary>
+    public float MaxDeltaTime { get; set; }
+
+    /// <summary>The wall clock when it is a manual one (headless), else null.</summary>
+    public ManualTimeProvider? ManualClock => _manualClock;
+
+    /// <summary>The main thread's synchronisation context.</summary>
+    public MainThreadContext Context { get; }
+
+    /// <summary>Input source read by <see cref="Engine.Input"/>.</summary>
+    public IInputSource Input
+    {
+        get => _input;
+        set => _input = value ?? NullInput.Instance;
+    }
+
+    /// <summary>The scripted input source, when that is what the runtime reads (headless default).</summary>
+    public ScriptedInput? ScriptedInput => _input as ScriptedInput;
+
+    /// <summary>True while <see cref="Step"/> runs.</summary>
+    public bool IsStepping => _stepping;
+
+    /// <summary>True once <see cref="Quit"/> has run.</summary>
+    public bool HasQuit { get; private set; }
+
+    /// <summary>True while the application is paused (see <see cref="SetPaused"/>).</summary>
+    public bool IsPaused => _paused;
+
+    /// <summary>Raised once by <see cref="Quit"/>, after the quit hooks and before objects are destroyed.</summary>
+    public event Action? Quitting;
+
+    internal SceneHost Scenes { get; }
+    internal RoutineScheduler Routines { get; }
+    internal TaskTimers Timers { get; }
+
+    /// <summary>Live components registered with the runtime (all kinds, transforms included).</summary>
+    public int ComponentCount => _registry.LiveCount;
+
+    /// <summary>Registers the physics step run inside every fixed step (null removes it).</summary>
+    public void SetPhysics(IPhysicsStepper? physics) => _physics = physics;
+
+    /// <summary>The registered physics step, or null.</summary>
+    public IPhysicsStepper? Physics => _physics;
+
+    /// <summary>Registers the clip animation step (null removes it).</summary>
+    public void SetAnimation(IAnimationStepper? animation) => _animation = animation;
+
+    /// <summary>Registers the renderer run after the late hooks (null removes it).</summary>
+    public void SetRenderer(IFrameRenderer? renderer) => _renderer = renderer;
+
+    /// <summary>Starts a routine that no component owns (it runs until it ends or is stopped).</summary>
+    public Routine StartRoutine(IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        var r = new Routine(null, routine);
+        Routines.Start(r);
+        return r;
+    }
+
+    // ---- frame loop --------------------------------------------------------------------------------------------
+
+    /// <summary>Runs one frame of <paramref name="dt"/> unscaled seconds (negative or NaN counts as 0; clipped to <see cref="MaxDeltaTime"/>).</summary>
+    public void Step(float dt)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_stepping)
+        {
+            Log.Error("A frame was started from inside a frame; ignored.");
+            return;
+        }
+        if (!(dt > 0f)) dt = 0f;
+        if (dt > MaxDeltaTime) dt = MaxDeltaTime;
+        if (SynchronizationContext.Current != Context) SynchronizationContext.SetSynchronizationContext(Context);
+        _stepping = true;
+        try
+        {
+            if (_manualClock is not null && _advanceClock && dt > 0f) _manualClock.Advance(TimeSpan.FromSeconds(dt));
+            float scaled = dt * Time.TimeScale;
+            Time.FrameCount++;
+            Time.UnscaledDeltaTime = dt;
+            Time.DeltaTime = scaled;
+            Time.TimeSinceStartPrecise += scaled;
+            Time.UnscaledTimePrecise += dt;
+
+            try { _input.Update(); }
+            catch (Exception ex) { Log.Exception(ex); }
+
+            RunPendingStarts();
+            RunFixedSteps(scaled);
+            Time.DeltaTime = scaled;
+
+            Dispatch(_frameHooks, ComponentHooks.Frame);
+            Routines.RunFrame();
+            Timers.Run();
+            Context.Pump();
+
+            if (_animation is not null)
+            {
+                try { _animation.Step(scaled); }
+                catch (Exception ex) { Log.Exception(ex); }
+            }
+
+            Dispatch(_lateHooks, ComponentHooks.LateFrame);
+
+            if (_renderer is not null)
+            {
+                try { _renderer.Render(); }
+                catch (Exception ex) { Log.Exception(ex); }
+            }
+
+            Routines.RunEndOfFrame();
+            ProcessDestroys();
+            if (_registry.LiveCount * 2 < _registry.Count) _registry.Compact();
+        }
+        finally
+        {
+            _stepping = false;
+        }
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="dt"/> seconds each.</summary>
+    public void RunFrames(int frames, float dt)
+    {
+        for (int i = 0; i < frames; i++) Step(dt);
+    }
+
+    /// <summary>Runs frames of <paramref name="dt"/> until <paramref name="done"/> holds or <paramref name="maxFrames"/> have run; true when it held.</summary>
+    public bool RunUntil(Func<bool> done, float dt, int maxFrames)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (done()) return true;
+            Step(dt);
+        }
+        return done();
+    }
+
+    /// <summary>Runs frames until <paramref name="task"/> completes (at most <paramref name="maxFrames"/>); true when it did.</summary>
+    public bool RunUntilComplete(Task task, float dt = 1f / 60f, int maxFrames = 10_000)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        return RunUntil(() => task.IsCompleted, dt, maxFrames);
+    }
+
+    private void RunFixedSteps(float scaledDelta)
+    {
+        double fixedDt = Time.FixedDeltaTime;
+        _accumulator += scaledDelta;
+        // A tiny tolerance keeps "frame length == step length" at exactly one step per frame despite rounding.
+        double tolerance = fixedDt * 1e-4;
+        int steps = 0;
+        while (_accumulator + tolerance >= fixedDt)
+        {
+            if (steps == MaxFixedStepsPerFrame)
+            {
+                _accumulator = 0; // drop the backlog rather than spiral
+                break;
+            }
+            _accumulator -= fixedDt;
+            steps++;
+            Time.InFixedStep = true;
+            Time.DeltaTime = (float)fixedDt;
+            Time.FixedTimePrecise += fixedDt;
+            Time.FixedStepCount++;
+            try
+            {
+                Dispatch(_fixedHooks, ComponentHooks.FixedStep);
+                if (_physics is not null)
+                {
+                    try { _physics.Step((float)fixedDt); }
+                    catch (Exception ex) { Log.Exception(ex); }
+                }
+                Routines.RunFixed();
+            }
+            finally
+            {
+                Time.InFixedStep = false;
+            }
+        }
+        if (_accumulator < 0) _accumulator = 0;
+    }
+
+    private static void Dispatch(HookList list, ComponentHooks hook)
+    {
+        list.BeginIterate();
+        int n = list.Count;
+        int i = 0;
+        while (i < n)
+        {
+            try
+            {
+                switch (hook)
+                {
+                    case ComponentHooks.FixedStep:
+                        for (; i < n; i++) list[i]?.OnFixedStep();
+                        break;
+                    case ComponentHooks.Frame:
+                        for (; i < n; i++) list[i]?.OnFrame();
+                        break;
+                    default:
+                        for (; i < n; i++) list[i]?.OnLateFrame();
+                        break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, list[i]);
+                i++;
+            }
+        }
+        list.EndIterate();
+    }
+
+    private void RunPendingStarts()
+    {
+        var pending = _pendingStart;
+        for (int i = 0; i < pending.Count; i++)
+        {
+            var c = pending[i];
+            c.StartQueued = false;
+            if (!c.Running || c.IsDestroyed || c.Started) continue;
+            c.Started = true;
+            if ((c.Hooks & ComponentHooks.Start) != 0) c.Invoke(ComponentHooks.Start);
+            if (c.Running && !c.IsDestroyed) AddToHookLists(c);
+        }
+        pending.Clear();
+    }
+
+    private void ProcessDestroys()
+    {
+        if (_delayedDestroys.Count > 0)
+        {
+            double now = Time.TimeSinceStartPrecise;
+            int w = 0;
+            for (int i = 0; i < _delayedDestroys.Count; i++)
+            {
+                var d = _delayedDestroys[i];
+                if (!EngineObject.Exists(d.Target)) continue;
+                if (d.Due <= now) QueueDestroy(d.Target, 0f);
+                else _delayedDestroys[w++] = d;
+            }
+            _delayedDestroys.RemoveRange(w, _delayedDestroys.Count - w);
+        }
+        var queue = _destroyQueue;
+        for (int i = 0; i < queue.Count; i++)
+        {
+            var o = queue[i];
+            o.DestroyQueued = false;
+            if (EngineObject.Exists(o)) o.DestroyNow();
+        }
+        queue.Clear();
+    }
+
+    internal void QueueDestroy(EngineObject target, float delaySeconds)
+    {
+        if (delaySeconds > 0f)
+        {
+            _delayedDestroys.Add((target, Time.TimeSinceStartPrecise + delaySeconds));
+            return;
+        }
+        if (target.DestroyQueued) return;
+        target.DestroyQueued = true;
+        _destroyQueue.Add(target);
+    }
+
+    // ---- component registration --------------------------------------------------------------------------------
+
+    internal void RegisterComponent(Component c) => _registry.Add(c);
+
+    internal void ComponentEnabled(Component c)
+    {
+        if (!c.Started)
+        {
+            if (c.StartQueued) return;
+            c.StartQueued = true;
+            _pendingStart.Add(c);
+            return;
+        }
+        AddToHookLists(c);
+    }
+
+    internal void ComponentDisabled(Component c)
+    {
+        _fixedHooks.Remove(c);
+        _frameHooks.Remove(c);
+        _lateHooks.Remove(c);
+    }
+
+    internal void ComponentDestroyed(Component c)
+    {
+        ComponentDisabled(c);
+        _registry.Remove(c);
+    }
+
+    private void AddToHookLists(Component c)
+    {
+        var h = c.Hooks;
+        if ((h & ComponentHooks.FixedStep) != 0) _fixedHooks.Add(c);
+        if ((h & ComponentHooks.Frame) != 0) _frameHooks.Add(c);
+        if ((h & ComponentHooks.LateFrame) != 0) _lateHooks.Add(c);
+    }
+
+    internal void CollectComponents<T>(bool includeInactive, List<T> results) where T : class
+    {
+        int n = _registry.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _registry[i];
+            if (c is T match && !c.IsDestroyed && (includeInactive || c.SceneObject.ActiveInHierarchy)) results.Add(match);
+        }
+    }
+
+    internal T? FirstComponent<T>(bool includeInactive) where T : class
+    {
+        int n = _registry.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _registry[i];
+            if (c is T match && !c.IsDestroyed && (includeInactive || c.SceneObject.ActiveInHierarchy)) return match;
+        }
+        return null;
+    }
+
+    /// <summary>Visits every live component that overrides <paramref name="hook"/> and is active and enabled, by instance id.</summary>
+    private void ForEachWithHook(ComponentHooks hook, Action<Component> action)
+    {
+        var snapshot = new List<Component>();
+        int n = _registry.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _registry[i];
+            if (c is not null && (c.Hooks & hook) != 0 && c.IsActiveAndEnabled) snapshot.Add(c);
+        }
+        foreach (var c in snapshot)
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            try { action(c); }
+            catch (Exception ex) { Log.Exception(ex, c); }
+        }
+    }
+
+    // ---- application life cycle --------------------------------------------------------------------------------
+
+    /// <summary>Tells active components the application was paused (<c>true</c>) or resumed (<c>false</c>). Repeats are ignored.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (_paused == paused) return;
+        _paused = paused;
+        ForEachWithHook(ComponentHooks.ApplicationPause, c => c.OnApplicationPause(paused));
+    }
+
+    /// <summary>
+    /// Quits: runs the quit hooks of active components, raises <see cref="Quitting"/>, then destroys every object (those
+    /// kept across scenes included) with their hooks. Runs once.
+    /// </summary>
+    public void Quit()
+    {
+        if (HasQuit || _disposed) return;
+        HasQuit = true;
+        ForEachWithHook(ComponentHooks.ApplicationQuit, c => c.OnApplicationQuit());
+        try { Quitting?.Invoke(); }
+        catch (Exception ex) { Log.Exception(ex); }
+        Scenes.DestroyEverything();
+        ProcessDestroys();
+    }
+
+    /// <summary>
+    /// Ends the runtime without running hooks: every object is marked destroyed, waits are cancelled. A disposed runtime
+    /// stops being current.
+    /// </summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        int n = _registry.Count;
+        for (int i = 0; i < n; i++) _registry[i]?.MarkTornDown();
+        Routines.Clear();
+        Timers.CancelAll();
+        Context.Clear();
+        _pendingStart.Clear();
+        _destroyQueue.Clear();
+        _delayedDestroys.Clear();
+        if (ReferenceEquals(SynchronizationContext.Current, Context)) SynchronizationContext.SetSynchronizationContext(null);
+        if (ReferenceEquals(_current, this)) _current = null;
+    }
+}

@@ -1,0 +1,94 @@
+namespace Engine;
+
+/// <summary>Which per-frame list a component sits in.</summary>
+internal enum HookListKind
+{
+    FixedStep,
+    Frame,
+    LateFrame,
+    Registry,
+}
+
+/// <summary>
+/// Ordered list of components for one dispatch phase. Removal leaves a hole (so a dispatch in progress is never
+/// disturbed and nothing is copied per frame); holes are squeezed out, keeping order, when no dispatch is running.
+/// Each component remembers its slot, so removal is O(1).
+/// </summary>
+internal sealed class HookList
+{
+    private readonly HookListKind _kind;
+    private Component?[] _items = new Component?[64];
+    private int _count;
+    private int _holes;
+    private int _iterating;
+
+    public HookList(HookListKind kind) => _kind = kind;
+
+    /// <summary>Slots in use, holes included. Read it once before a dispatch loop.</summary>
+    public int Count => _count;
+
+    /// <summary>Live entries.</summary>
+    public int LiveCount => _count - _holes;
+
+    /// <summary>Entry at <paramref name="index"/> (null for a hole). Always read through here: the array may grow.</summary>
+    public Component? this[int index] => _items[index];
+
+    public void Add(Component c)
+    {
+        ref int slot = ref SlotOf(c);
+        if (slot >= 0) return;
+        if (_iterating == 0 && _holes > 0 && _count == _items.Length) Compact();
+        if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        slot = _count;
+        _items[_count++] = c;
+    }
+
+    public void Remove(Component c)
+    {
+        ref int slot = ref SlotOf(c);
+        if (slot < 0) return;
+        _items[slot] = null;
+        slot = -1;
+        _holes++;
+    }
+
+    /// <summary>Marks the start of a dispatch; compaction waits until the outermost one ends.</summary>
+    public void BeginIterate() => _iterating++;
+
+    public void EndIterate()
+    {
+        if (--_iterating == 0 && _holes > 0 && _holes * 4 >= _count) Compact();
+    }
+
+    /// <summary>Squeezes holes out, keeping order and updating each component's slot.</summary>
+    public void Compact()
+    {
+        if (_iterating > 0 || _holes == 0) return;
+        int w = 0;
+        for (int r = 0; r < _count; r++)
+        {
+            var c = _items[r];
+            if (c is null) continue;
+            if (w != r)
+            {
+                _items[w] = c;
+                SlotOf(c) = w;
+            }
+            w++;
+        }
+        Array.Clear(_items, w, _count - w);
+        _count = w;
+        _holes = 0;
+    }
+
+    private ref int SlotOf(Component c)
+    {
+        switch (_kind)
+        {
+            case HookListKind.FixedStep: return ref c.FixedSlot;
+            case HookListKind.Frame: return ref c.FrameSlot;
+            case HookListKind.LateFrame: return ref c.LateSlot;
+            default: return ref c.RegistrySlot;
+        }
+    }
+}

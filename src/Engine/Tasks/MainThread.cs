@@ -1,0 +1,125 @@
+using System.Runtime.CompilerServices;
+
+namespace Engine;
+
+/// <summary>
+/// The synchronisation context of the main (frame loop) thread. Work posted to it from any thread runs on the main
+/// thread in the task phase of the next frame, so every <c>await</c> in game code resumes between frames.
+/// </summary>
+public sealed class MainThreadContext : SynchronizationContext
+{
+    private readonly object _gate = new();
+    private List<(SendOrPostCallback Callback, object? State)> _queue = new();
+    private List<(SendOrPostCallback Callback, object? State)> _running = new();
+
+    internal MainThreadContext(int threadId) => ThreadId = threadId;
+
+    /// <summary>Managed id of the main thread.</summary>
+    public int ThreadId { get; internal set; }
+
+    /// <summary>Items waiting for the next pump.</summary>
+    public int PendingCount
+    {
+        get { lock (_gate) return _queue.Count; }
+    }
+
+    /// <inheritdoc />
+    public override void Post(SendOrPostCallback d, object? state)
+    {
+        ArgumentNullException.ThrowIfNull(d);
+        lock (_gate) _queue.Add((d, state));
+    }
+
+    /// <summary>Runs inline on the main thread; from another thread, waits until the main thread has run it.</summary>
+    public override void Send(SendOrPostCallback d, object? state)
+    {
+        ArgumentNullException.ThrowIfNull(d);
+        if (Environment.CurrentManagedThreadId == ThreadId) { d(state); return; }
+        using var done = new ManualResetEventSlim();
+        Exception? error = null;
+        Post(_ =>
+        {
+            try { d(state); }
+            catch (Exception ex) { error = ex; }
+            finally { done.Set(); }
+        }, null);
+        done.Wait();
+        if (error is not null) throw new InvalidOperationException("Work sent to the main thread failed.", error);
+    }
+
+    /// <inheritdoc />
+    public override SynchronizationContext CreateCopy() => this;
+
+    /// <summary>Runs everything posted before this call; work posted while it runs waits for the next pump.</summary>
+    internal void Pump()
+    {
+        List<(SendOrPostCallback Callback, object? State)> batch;
+        lock (_gate)
+        {
+            if (_queue.Count == 0) return;
+            batch = _queue;
+            _queue = _running;
+            _running = batch;
+        }
+        for (int i = 0; i < batch.Count; i++)
+        {
+            var (callback, state) = batch[i];
+            try { callback(state); }
+            catch (Exception ex) { Log.Exception(ex); }
+        }
+        batch.Clear();
+    }
+
+    internal void Clear()
+    {
+        lock (_gate) _queue.Clear();
+    }
+}
+
+/// <summary>Main-thread helpers of the current runtime.</summary>
+public static class MainThread
+{
+    /// <summary>The main thread's synchronisation context.</summary>
+    public static MainThreadContext Context => EngineRuntime.Current.Context;
+
+    /// <summary>True on the thread that runs the frame loop.</summary>
+    public static bool IsCurrent => Environment.CurrentManagedThreadId == EngineRuntime.Current.Context.ThreadId;
+
+    /// <summary>Queues <paramref name="action"/> for the main thread's next task phase (from any thread).</summary>
+    public static void Post(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        Context.Post(static s => ((Action)s!)(), action);
+    }
+
+    /// <summary>Awaiting this continues on the main thread (at once when already there).</summary>
+    public static MainThreadAwaitable Switch() => new(Context);
+}
+
+/// <summary>Awaitable that continues on the main thread.</summary>
+public readonly struct MainThreadAwaitable
+{
+    private readonly MainThreadContext _context;
+
+    internal MainThreadAwaitable(MainThreadContext context) => _context = context;
+
+    /// <summary>Gets the awaiter.</summary>
+    public Awaiter GetAwaiter() => new(_context);
+
+    /// <summary>Awaiter of <see cref="MainThreadAwaitable"/>.</summary>
+    public readonly struct Awaiter : INotifyCompletion
+    {
+        private readonly MainThreadContext _context;
+
+        internal Awaiter(MainThreadContext context) => _context = context;
+
+        /// <summary>True on the main thread.</summary>
+        public bool IsCompleted => Environment.CurrentManagedThreadId == _context.ThreadId;
+
+        /// <inheritdoc />
+        public void OnCompleted(Action continuation) => _context.Post(static s => ((Action)s!)(), continuation);
+
+        /// <summary>Nothing to return.</summary>
+        public void GetResult() { }
+    }
+}
