@@ -87,6 +87,8 @@ public sealed class EngineRuntime : IDisposable
     private IAnimationStepper? _animation;
     private IFrameRenderer? _renderer;
     private double _accumulator;
+    private double _clockSeconds;
+    private long _clockTicks;
     private bool _stepping;
     private bool _disposed;
     private bool _paused;
@@ -223,7 +225,14 @@ public sealed class EngineRuntime : IDisposable
         _stepping = true;
         try
         {
-            if (_manualClock is not null && _advanceClock && dt > 0f) _manualClock.Advance(TimeSpan.FromSeconds(dt));
+            if (_manualClock is not null && _advanceClock && dt > 0f)
+            {
+                // Advance by whole ticks of the running total so that rounding never drifts.
+                _clockSeconds += dt;
+                long target = (long)Math.Round(_clockSeconds * TimeSpan.TicksPerSecond);
+                _manualClock.Advance(TimeSpan.FromTicks(target - _clockTicks));
+                _clockTicks = target;
+            }
             float scaled = dt * Time.TimeScale;
             Time.FrameCount++;
             Time.UnscaledDeltaTime = dt;
