@@ -1,0 +1,90 @@
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// Opens the window and runs the engine's frame loop in real time (or in steady steps for scripted runs):
+/// Raylib input feeds the runtime, the runtime calls the scene renderer once a frame, sounds go through
+/// Raylib's audio device when there is one.
+/// </summary>
+public static class DesktopHost
+{
+    /// <summary>
+    /// Runs until the window closes, the runtime quits or <see cref="HostOptions.Frames"/> frames have run.
+    /// <paramref name="build"/> sets up the first scene. Answers the process exit code.
+    /// </summary>
+    public static int Run(HostOptions options, Action<EngineRuntime> build, string? assetRoot = null)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(build);
+        var root = assetRoot ?? Path.Combine(AppContext.BaseDirectory, "Assets");
+        string Resolve(string address) => Path.IsPathRooted(address) ? address : Path.Combine(root, address);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened. Is a display available (DISPLAY, or Xvfb)?");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        // Scripted runs go as fast as they can; their frame time is fixed anyway.
+        Raylib.SetTargetFPS(options.Frames is null ? options.TargetFps : 0);
+
+        var input = new RaylibInput(options.HeldKeys);
+        var runtime = EngineRuntime.Create(new EngineRuntimeOptions { Input = input });
+        var audio = RaylibAudioOutput.Open(Resolve);
+        Audio.Output = audio;
+        var renderer = new SceneRenderer(Resolve);
+        runtime.SetRenderer(renderer);
+        Screenshots.BackendAttached = true;
+        var screenshotOk = true;
+        void OnCaptured(string path, bool written)
+        {
+            if (!written) screenshotOk = false;
+        }
+        Screenshots.Captured += OnCaptured;
+
+        var exitCode = 0;
+        try
+        {
+            build(runtime);
+            var frame = 0;
+            while (!Raylib.WindowShouldClose() && !runtime.HasQuit)
+            {
+                var last = options.Frames is int n && frame + 1 >= n;
+                if (last && options.ScreenshotPath is { } shot) Screenshots.Request(shot);
+                runtime.Step(options.FixedDeltaTime ?? Raylib.GetFrameTime());
+                audio.Update();
+                frame++;
+                if (last) break;
+            }
+            if (options.Frames is null && options.ScreenshotPath is { } closing && !runtime.HasQuit)
+            {
+                // The window is closing: draw one more frame for the requested picture.
+                Screenshots.Request(closing);
+                runtime.Step(0f);
+            }
+            if (options.ScreenshotPath is not null && !screenshotOk) exitCode = 1;
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex);
+            exitCode = 1;
+        }
+        finally
+        {
+            Screenshots.Captured -= OnCaptured;
+            try { runtime.Quit(); }
+            catch (Exception ex) { Log.Exception(ex); }
+            runtime.SetRenderer(null);
+            Screenshots.BackendAttached = false;
+            Audio.Output = new SilentAudioOutput();
+            audio.Dispose();
+            renderer.Dispose();
+            Raylib.CloseWindow();
+        }
+        return exitCode;
+    }
+}

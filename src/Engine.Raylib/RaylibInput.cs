@@ -1,0 +1,118 @@
+using System.Numerics;
+using Raylib_cs;
+using EngineMouseButton = Engine.MouseButton;
+using RlMouseButton = Raylib_cs.MouseButton;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// Keyboard and mouse from the Raylib window as the engine's input source. The left mouse button doubles
+/// as touch 0. Keys listed in <see cref="HeldKeys"/> read as held whatever the keyboard does (scripted runs).
+/// </summary>
+public sealed class RaylibInput : IInputSource
+{
+    private const int KeyCount = (int)Key.Back + 1;
+    private static readonly KeyboardKey[] Map = BuildMap();
+
+    private readonly bool[] _now = new bool[KeyCount];
+    private readonly bool[] _before = new bool[KeyCount];
+    private readonly bool[] _forced = new bool[KeyCount];
+    private readonly bool[] _buttonsNow = new bool[3];
+    private readonly bool[] _buttonsBefore = new bool[3];
+    private readonly List<Touch> _touches = new(1);
+    private Vector2 _lastPointer;
+
+    public RaylibInput(IEnumerable<Key>? heldKeys = null)
+    {
+        foreach (var key in heldKeys ?? []) Hold(key, true);
+    }
+
+    /// <summary>Keeps a key pressed (or lets it follow the keyboard again).</summary>
+    public void Hold(Key key, bool held)
+    {
+        if ((uint)key < KeyCount && key != Key.None) _forced[(int)key] = held;
+    }
+
+    public IEnumerable<Key> HeldKeys => Enumerable.Range(0, KeyCount).Where(i => _forced[i]).Select(i => (Key)i);
+
+    public Vector2 PointerPosition { get; private set; }
+
+    public Vector2 MouseWheel { get; private set; }
+
+    public IReadOnlyList<Touch> Touches => _touches;
+
+    public void Update()
+    {
+        Array.Copy(_now, _before, KeyCount);
+        for (var i = 1; i < KeyCount; i++)
+        {
+            var rl = Map[i];
+            _now[i] = _forced[i] || (rl != KeyboardKey.Null && Raylib.IsKeyDown(rl));
+        }
+        // Android's back key has no desktop twin: Escape stands in for it.
+        _now[(int)Key.Back] |= _now[(int)Key.Escape];
+
+        Array.Copy(_buttonsNow, _buttonsBefore, 3);
+        _buttonsNow[0] = Raylib.IsMouseButtonDown(RlMouseButton.Left);
+        _buttonsNow[1] = Raylib.IsMouseButtonDown(RlMouseButton.Right);
+        _buttonsNow[2] = Raylib.IsMouseButtonDown(RlMouseButton.Middle);
+        _lastPointer = PointerPosition;
+        PointerPosition = Raylib.GetMousePosition();
+        MouseWheel = Raylib.GetMouseWheelMoveV();
+
+        _touches.Clear();
+        bool down = _buttonsNow[0], was = _buttonsBefore[0];
+        if (down || was)
+        {
+            var phase = down && !was ? TouchPhase.Began
+                : !down ? TouchPhase.Ended
+                : PointerPosition != _lastPointer ? TouchPhase.Moved : TouchPhase.Stationary;
+            _touches.Add(new Touch(0, PointerPosition, phase));
+        }
+    }
+
+    public bool GetKey(Key key) => Valid(key) && _now[(int)key];
+
+    public bool GetKeyDown(Key key) => Valid(key) && _now[(int)key] && !_before[(int)key];
+
+    public bool GetKeyUp(Key key) => Valid(key) && !_now[(int)key] && _before[(int)key];
+
+    public bool GetMouseButton(EngineMouseButton button) => (uint)button < 3 && _buttonsNow[(int)button];
+
+    public bool GetMouseButtonDown(EngineMouseButton button) => (uint)button < 3 && _buttonsNow[(int)button] && !_buttonsBefore[(int)button];
+
+    public bool GetMouseButtonUp(EngineMouseButton button) => (uint)button < 3 && !_buttonsNow[(int)button] && _buttonsBefore[(int)button];
+
+    /// <summary>The Raylib key for an engine key (<see cref="KeyboardKey.Null"/> when there is none).</summary>
+    public static KeyboardKey ToRaylib(Key key) => (uint)key < KeyCount ? Map[(int)key] : KeyboardKey.Null;
+
+    private static bool Valid(Key key) => (uint)key < KeyCount;
+
+    private static KeyboardKey[] BuildMap()
+    {
+        var map = new KeyboardKey[KeyCount];
+        for (var k = Key.A; k <= Key.Z; k++) map[(int)k] = KeyboardKey.A + (k - Key.A);
+        for (var k = Key.Digit0; k <= Key.Digit9; k++) map[(int)k] = KeyboardKey.Zero + (k - Key.Digit0);
+        for (var k = Key.F1; k <= Key.F12; k++) map[(int)k] = KeyboardKey.F1 + (k - Key.F1);
+        for (var k = Key.Keypad0; k <= Key.Keypad9; k++) map[(int)k] = KeyboardKey.Kp0 + (k - Key.Keypad0);
+        (Key, KeyboardKey)[] named =
+        [
+            (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+            (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
+            (Key.Backspace, KeyboardKey.Backspace), (Key.Tab, KeyboardKey.Tab), (Key.Delete, KeyboardKey.Delete),
+            (Key.Insert, KeyboardKey.Insert), (Key.Home, KeyboardKey.Home), (Key.End, KeyboardKey.End),
+            (Key.PageUp, KeyboardKey.PageUp), (Key.PageDown, KeyboardKey.PageDown),
+            (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+            (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+            (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
+            (Key.Minus, KeyboardKey.Minus), (Key.Equals, KeyboardKey.Equal), (Key.Comma, KeyboardKey.Comma),
+            (Key.Period, KeyboardKey.Period), (Key.Slash, KeyboardKey.Slash), (Key.Backslash, KeyboardKey.Backslash),
+            (Key.Semicolon, KeyboardKey.Semicolon), (Key.Apostrophe, KeyboardKey.Apostrophe),
+            (Key.LeftBracket, KeyboardKey.LeftBracket), (Key.RightBracket, KeyboardKey.RightBracket), (Key.Grave, KeyboardKey.Grave),
+            (Key.KeypadEnter, KeyboardKey.KpEnter), (Key.KeypadPlus, KeyboardKey.KpAdd), (Key.KeypadMinus, KeyboardKey.KpSubtract),
+            (Key.KeypadMultiply, KeyboardKey.KpMultiply), (Key.KeypadDivide, KeyboardKey.KpDivide), (Key.KeypadDecimal, KeyboardKey.KpDecimal),
+        ];
+        foreach (var (key, rl) in named) map[(int)key] = rl;
+        return map;
+    }
+}

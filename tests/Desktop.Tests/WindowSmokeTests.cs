@@ -1,0 +1,145 @@
+using System.Diagnostics;
+
+namespace Desktop.Tests;
+
+/// <summary>A test that needs an X display; skipped with a reason when there is none.</summary>
+public sealed class NeedsDisplayFactAttribute : FactAttribute
+{
+    public NeedsDisplayFactAttribute()
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "No DISPLAY is set: the window test needs an X display (bash .ci/run starts Xvfb for it).";
+    }
+}
+
+public class WindowSmokeTests
+{
+    private const int Frames = 60;
+
+    [NeedsDisplayFact]
+    public async Task The_window_draws_the_scene_and_holding_right_drives_the_car_right_of_centre()
+    {
+        var dir = Directory.CreateTempSubdirectory("desktop-shot-");
+        try
+        {
+            var restPath = Path.Combine(dir.FullName, "rest.png");
+            var rightPath = Path.Combine(dir.FullName, "right.png");
+            var rest = RunDesktop("--frames", $"{Frames}", "--screenshot", restPath);
+            var right = RunDesktop("--frames", $"{Frames}", "--hold-right", "--screenshot", rightPath);
+            var (restCode, restOut) = await rest;
+            var (rightCode, rightOut) = await right;
+            Assert.True(restCode == 0, $"desktop run ended with {restCode}:\n{restOut}");
+            Assert.True(rightCode == 0, $"desktop run ended with {rightCode}:\n{rightOut}");
+
+            var restImage = PngImage.Read(restPath);
+            var rightImage = PngImage.Read(rightPath);
+            Assert.Equal((1280, 720), (restImage.Width, restImage.Height));
+            AssertNotBlank(restImage);
+            AssertNotBlank(rightImage);
+            AssertSkyAboveGround(restImage);
+
+            var restX = CarCentre(restImage, out var restPixels);
+            var rightX = CarCentre(rightImage, out var rightPixels);
+            Assert.True(restPixels > 1500, $"the car should be plainly visible at rest ({restPixels} pixels of its colour)");
+            Assert.True(rightPixels > 1500, $"the car should be plainly visible after driving ({rightPixels} pixels of its colour)");
+            Assert.InRange(restX, 640 - 60, 640 + 60);
+            Assert.True(rightX > 640 + 100, $"after holding right the car should be right of centre, its centre is at x = {rightX:0}");
+        }
+        finally
+        {
+            try { dir.Delete(recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    /// <summary>Not one flat colour: many colours, none covering most of the picture.</summary>
+    private static void AssertNotBlank(PngImage image)
+    {
+        var counts = new Dictionary<int, int>();
+        for (var y = 0; y < image.Height; y += 2)
+        {
+            for (var x = 0; x < image.Width; x += 2)
+            {
+                var (r, g, b) = image[x, y];
+                var key = (r >> 3) << 10 | (g >> 3) << 5 | (b >> 3);
+                counts[key] = counts.GetValueOrDefault(key) + 1;
+            }
+        }
+        var total = image.Width / 2 * (image.Height / 2);
+        Assert.True(counts.Count > 200, $"only {counts.Count} distinct colours: the picture looks blank");
+        Assert.True(counts.Values.Max() < total * 0.6, "one colour covers most of the picture");
+    }
+
+    /// <summary>The top rows are sky (blue above red), the bottom rows are ground (green above blue).</summary>
+    private static void AssertSkyAboveGround(PngImage image)
+    {
+        var (r, _, b) = image[image.Width / 2, 4];
+        Assert.True(b > r + 40, $"top of the picture should be sky, found ({r}, _, {b})");
+        var (gr, gg, gb) = image[image.Width / 8, image.Height - 4];
+        Assert.True(gg > gb && gg > gr, $"bottom of the picture should be green ground, found ({gr}, {gg}, {gb})");
+    }
+
+    /// <summary>Mean x of the pixels in the car's orange (lit or shaded, red well above green, little blue).</summary>
+    private static double CarCentre(PngImage image, out int pixels)
+    {
+        long sum = 0;
+        pixels = 0;
+        for (var y = 0; y < image.Height; y++)
+        {
+            for (var x = 0; x < image.Width; x++)
+            {
+                var (r, g, b) = image[x, y];
+                if (r > 90 && g > r * 0.2 && g < r * 0.65 && b < r * 0.25)
+                {
+                    sum += x;
+                    pixels++;
+                }
+            }
+        }
+        return pixels == 0 ? double.NaN : (double)sum / pixels;
+    }
+
+    private static async Task<(int ExitCode, string Output)> RunDesktop(params string[] args)
+    {
+        var dll = DesktopAssembly();
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Path.GetDirectoryName(dll)!,
+        };
+        start.ArgumentList.Add(dll);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("could not start the desktop program");
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(120));
+        try
+        {
+            await process.WaitForExitAsync(timeout.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("the desktop program did not finish within 120 s");
+        }
+        return (process.ExitCode, await stdout + await stderr);
+    }
+
+    /// <summary>The built desktop program: beside the tests when copied there, else in its own output folder.</summary>
+    private static string DesktopAssembly()
+    {
+        var here = AppContext.BaseDirectory;
+        if (File.Exists(Path.Combine(here, "Desktop.runtimeconfig.json")) && File.Exists(Path.Combine(here, "Desktop.dll")))
+            return Path.Combine(here, "Desktop.dll");
+        var dir = new DirectoryInfo(here);
+        var tfm = dir.Name;
+        var configuration = dir.Parent?.Name ?? "Debug";
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Racing.slnx"))) dir = dir.Parent;
+        if (dir is null) throw new FileNotFoundException("the repository root (Racing.slnx) was not found above the tests");
+        var dll = Path.Combine(dir.FullName, "src", "Desktop", "bin", configuration, tfm, "Desktop.dll");
+        if (!File.Exists(dll)) throw new FileNotFoundException($"the desktop program is not built at {dll}");
+        return dll;
+    }
+}
