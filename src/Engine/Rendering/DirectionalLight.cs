@@ -1,0 +1,43 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Parallel light shining along its transform's forward axis. The first enabled one lights the scene;
+/// without one, surfaces get ambient light only.
+/// </summary>
+public sealed class DirectionalLight : Component
+{
+    private static readonly List<DirectionalLight> _enabled = new();
+
+    public Color Color { get; set; } = new(1f, 0.97f, 0.9f);
+
+    public float Intensity { get; set; } = 1f;
+
+    /// <summary>The way the light travels (unit vector).</summary>
+    public Vector3 Direction => Transform.Forward;
+
+    /// <summary>The light that shades the scene: the first enabled one, or null.</summary>
+    public static DirectionalLight? Main
+    {
+        get
+        {
+            foreach (var light in _enabled)
+            {
+                if (light.IsActiveAndEnabled) return light;
+            }
+            return null;
+        }
+    }
+
+    public override void OnEnable()
+    {
+        // Objects of a runtime that was torn down never say goodbye: drop them here.
+        _enabled.RemoveAll(static c => !Exists(c));
+        if (!_enabled.Contains(this)) _enabled.Add(this);
+    }
+
+    public override void OnDisable() => _enabled.Remove(this);
+
+    public override void OnDestroyed() => _enabled.Remove(this);
+}
