@@ -57,9 +57,9 @@ public class RenderMathTests
         var rotation = Quaternion.CreateFromYawPitchRoll(-0.45f, 0.5f, 0f);
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
         var front = 0;
+        Span<Vector2> p = stackalloc Vector2[3];
         for (var i = 0; i < triangles.Length; i += 3)
         {
-            Span<Vector2> p = stackalloc Vector2[3];
             for (var k = 0; k < 3; k++)
             {
                 var n = Ndc(mesh.Vertices[triangles[i + k]], cameraPosition, rotation);
