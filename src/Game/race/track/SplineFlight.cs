@@ -1,0 +1,30 @@
+using Engine;
+
+namespace Game.Race.Track;
+
+/// <summary>A flight path: the first spline of the container on the same object.</summary>
+public sealed class SplineFlight : Component
+{
+    private SplineContainer? _container;
+    private float _jointMainTime;
+    private float _totalLength;
+
+    /// <summary>Scene value; the race does not set it.</summary>
+    public RoadType roadType { get; set; }
+
+    public SplineContainer? Container => _container ??= SceneObject.GetComponent<SplineContainer>();
+
+    public float Length => _totalLength;
+
+    /// <summary>For a shortcut's path: the time on the main flight path where this path ends.</summary>
+    public float JointT => _jointMainTime;
+
+    public override void OnCreate() => _container = SceneObject.GetComponent<SplineContainer>();
+
+    public void Init()
+    {
+        if (Container is { Count: > 0 } c) _totalLength = c.GetLength(0);
+    }
+
+    public void SetJointT(float t) => _jointMainTime = t;
+}
