@@ -327,3 +327,15 @@ public enum TrackItemType
     NitroCharger = 21,
     Banana = 22,
 }
+
+/// <summary>The driver's input bits carried in a pose sample; several may be set at once.</summary>
+[Flags]
+public enum InputType : byte
+{
+    None = 0,
+    Left = 1,
+    Right = 2,
+    Down = 4,
+    DriftRight = 8,
+    DriftLeft = 16,
+}
