@@ -17,6 +17,13 @@ public abstract class EngineTest : IDisposable
 
     protected int ErrorCount => Logs.Entries.Count(e => e.Type >= LogType.Error);
 
+    /// <summary>Result of a task the frame pump has already completed.</summary>
+    protected static T Completed<T>(Task<T> task)
+    {
+        Assert.True(task.IsCompleted, "the task has not completed");
+        return task.GetAwaiter().GetResult();
+    }
+
     public virtual void Dispose()
     {
         Runtime.Dispose();

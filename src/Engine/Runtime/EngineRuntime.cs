@@ -510,7 +510,7 @@ public sealed class EngineRuntime : IDisposable
 
     /// <summary>
     /// Quits: runs the quit hooks of active components, raises <see cref="Quitting"/>, then destroys every object (those
-    /// kept across scenes included) with their hooks. Runs once.
+    /// kept across scenes included) with their hooks, and saves changed settings. Runs once.
     /// </summary>
     public void Quit()
     {
@@ -521,6 +521,8 @@ public sealed class EngineRuntime : IDisposable
         catch (Exception ex) { Log.Exception(ex); }
         Scenes.DestroyEverything();
         ProcessDestroys();
+        try { Settings.SaveIfDirty(); }
+        catch (Exception ex) { Log.Exception(ex); }
     }
 
     /// <summary>

@@ -1,0 +1,115 @@
+using System.Numerics;
+
+namespace Engine.Tests.Services;
+
+public sealed class DeviceInputRandomTests : EngineTest
+{
+    public override void Dispose()
+    {
+        Device.UseDesktopDefaults();
+        base.Dispose();
+    }
+
+    [Fact]
+    public void Recording_fakes_stand_in_for_the_device()
+    {
+        var fake = FakeDevice.Install();
+        Device.Vibration.Vibrate(40, 128);
+        Device.Vibration.VibrateWaveform([10, 20], [255, 0]);
+        Device.UrlOpener.Open("https://example.invalid/notice");
+        Device.Application.Quit();
+        fake.Battery.Level = 0.2f;
+        fake.Network.Reachability = NetworkReachability.NotReachable;
+        Assert.Equal(["pulse", "waveform"], fake.Vibration.Calls.Select(c => c.Kind));
+        Assert.Equal([40L], fake.Vibration.Calls[0].Durations);
+        Assert.Equal(["https://example.invalid/notice"], fake.UrlOpener.Opened);
+        Assert.True(Device.Application.QuitRequested);
+        Assert.Equal(0.2f, Device.Battery.Level);
+        Assert.Equal(NetworkReachability.NotReachable, Device.Network.Reachability);
+    }
+
+    [Theory]
+    [InlineData("https://example.invalid/a", true)]
+    [InlineData("http://example.invalid", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("/usr/bin/xterm", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void The_desktop_opener_accepts_web_links_only(string? url, bool openable)
+    {
+        Assert.Equal(openable, DesktopUrlOpener.IsOpenable(url));
+    }
+
+    [Fact]
+    public void Desktop_battery_without_a_battery_reads_unknown()
+    {
+        var b = new DesktopBattery(Path.Combine(Path.GetTempPath(), "no-such-power-" + Guid.NewGuid().ToString("N")));
+        Assert.True(b.Level < 0f);
+        Assert.Equal(BatteryStatus.Unknown, b.Status);
+    }
+
+    [Fact]
+    public void Scripted_keys_go_down_hold_and_up_on_frame_edges()
+    {
+        var input = Runtime.ScriptedInput!;
+        var seen = new List<string>();
+        void Frame() { Runtime.Step(Dt); seen.Add($"{Input.GetKeyDown(Key.Right)}/{Input.GetKey(Key.Right)}/{Input.GetKeyUp(Key.Right)}"); }
+        input.Press(Key.Right);
+        Frame();
+        Frame();
+        input.Release(Key.Right);
+        Frame();
+        Frame();
+        input.Tap(Key.Right);
+        Frame();
+        Frame();
+        Assert.Equal(["True/True/False", "False/True/False", "False/False/True", "False/False/False", "True/True/False", "False/False/True"], seen);
+    }
+
+    [Fact]
+    public void Scripted_touches_and_wheel()
+    {
+        var input = Runtime.ScriptedInput!;
+        var phases = new List<TouchPhase>();
+        input.TouchAt(3, new Vector2(10, 10));
+        Runtime.Step(Dt); phases.Add(Input.Touches[0].Phase);
+        Runtime.Step(Dt); phases.Add(Input.Touches[0].Phase);
+        input.TouchAt(3, new Vector2(12, 10));
+        input.ScrollWheel(new Vector2(0, 2));
+        Runtime.Step(Dt); phases.Add(Input.Touches[0].Phase);
+        Assert.Equal(2f, Input.MouseWheel.Y);
+        input.EndTouch(3);
+        Runtime.Step(Dt); phases.Add(Input.Touches[0].Phase);
+        Assert.Equal(0f, Input.MouseWheel.Y);
+        Runtime.Step(Dt);
+        Assert.Equal(0, Input.TouchCount);
+        Assert.Equal([TouchPhase.Began, TouchPhase.Stationary, TouchPhase.Moved, TouchPhase.Ended], phases);
+    }
+
+    [Fact]
+    public void Seeded_random_repeats_and_keeps_its_ranges()
+    {
+        RandomEx.Seed(42);
+        var a = Enumerable.Range(0, 50).Select(_ => RandomEx.Range(0, 6)).ToArray();
+        RandomEx.Seed(42);
+        var b = Enumerable.Range(0, 50).Select(_ => RandomEx.Range(0, 6)).ToArray();
+        Assert.Equal(a, b);
+        Assert.All(a, v => Assert.InRange(v, 0, 5));
+        Assert.Equal(3, RandomEx.Range(3, 3));
+        Assert.All(Enumerable.Range(0, 50).Select(_ => RandomEx.Range(-1f, 1f)), v => Assert.InRange(v, -1f, 1f));
+    }
+
+    [Fact]
+    public void Layer_names_and_masks()
+    {
+        Layers.SetName(17, "TRACK_ROAD");
+        Layers.SetName(19, "TRACK_FENCE");
+        Assert.Equal(0x20000 | 0x80000, Layers.GetMask("TRACK_ROAD", "TRACK_FENCE", "unknown"));
+        Assert.Equal(17, Layers.NameToLayer("TRACK_ROAD"));
+        Assert.Equal(-1, Layers.NameToLayer("nope"));
+        Assert.Equal("Water", Layers.LayerToName(4));
+        Assert.True(Layers.Contains(Layers.Everything, 31));
+        Layers.ResetToDefaults();
+    }
+}
