@@ -1,0 +1,148 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Engine;
+
+internal sealed partial class PhysicsWorld
+{
+    private readonly DynamicTree.RayCastFilterPre _rayPre;
+    private readonly DynamicTree.RayCastFilterPost _rayPost;
+    private int _rayMask;
+    private bool _rayTriggers;
+    private RaycastHit[] _allScratch = new RaycastHit[16];
+
+    private bool RayPreFilter(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not IColliderPart part) return false;
+        var c = part.Owner;
+        if ((_rayMask & (1 << c.Layer)) == 0) return false;
+        return _rayTriggers || !c.IsTrigger;
+    }
+
+    // A ray that starts inside a shape does not hit it.
+    private static bool RayPostFilter(DynamicTree.RayCastResult result) => result.Lambda > 0f;
+
+    private static bool PrepareRay(ref Vector3 direction, ref float maxDistance)
+    {
+        if (!Conv.Finite(direction) || float.IsNaN(maxDistance) || maxDistance <= 0f) return false;
+        float len = direction.Length();
+        if (!(len > 1e-12f)) return false;
+        direction /= len;
+        if (float.IsPositiveInfinity(maxDistance) || maxDistance > float.MaxValue) maxDistance = float.MaxValue;
+        return true;
+    }
+
+    private static bool HitsTriggers(QueryTriggerInteraction q) => q switch
+    {
+        QueryTriggerInteraction.Ignore => false,
+        QueryTriggerInteraction.Collide => true,
+        _ => Physics.QueriesHitTriggers,
+    };
+
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
+    {
+        hit = default;
+        hit.TriangleIndex = -1;
+        if (!Conv.Finite(origin) || !PrepareRay(ref direction, ref maxDistance)) return false;
+        _rayMask = layerMask;
+        _rayTriggers = HitsTriggers(triggers);
+        if (!_world.DynamicTree.RayCast(Conv.J(origin), Conv.J(direction), maxDistance, _rayPre, _rayPost,
+                out var proxy, out var normal, out float lambda)) return false;
+        if (proxy is not IColliderPart part || lambda > maxDistance) return false;
+        Fill(ref hit, part, origin, direction, lambda, normal);
+        return true;
+    }
+
+    private static void Fill(ref RaycastHit hit, IColliderPart part, Vector3 origin, Vector3 direction, float lambda, in JVector normal)
+    {
+        hit.Collider = part.Owner;
+        hit.Distance = lambda;
+        hit.Point = origin + direction * lambda;
+        var n = Conv.V(normal);
+        float nl = n.Length();
+        hit.Normal = nl > 1e-12f ? n / nl : -direction;
+        hit.TriangleIndex = part is TrianglePart tp ? tp.Index : -1;
+    }
+
+    /// <summary>All colliders along the ray (the nearest hit of each), nearest first, up to the length of <paramref name="results"/>; the rest of the slots are cleared.</summary>
+    public int RaycastAll(Vector3 origin, Vector3 direction, Span<RaycastHit> results, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
+    {
+        results.Clear();
+        for (int i = 0; i < results.Length; i++) results[i].TriangleIndex = -1;
+        if (results.Length == 0 || !Conv.Finite(origin) || !PrepareRay(ref direction, ref maxDistance)) return 0;
+        _rayMask = layerMask;
+        _rayTriggers = HitsTriggers(triggers);
+        var jo = Conv.J(origin);
+        var jd = Conv.J(direction);
+        _candidates.Clear();
+        var sink = new ListSink(_candidates);
+        _world.DynamicTree.Query(ref sink, ref jo, ref jd);
+        int found = 0;
+        for (int k = 0; k < _candidates.Count; k++)
+        {
+            if (!RayPreFilter(_candidates[k])) continue;
+            var part = (IColliderPart)_candidates[k];
+            if (!part.Shape.RayCast(ref jo, ref jd, out var normal, out float lambda)) continue;
+            if (!(lambda > 0f) || lambda > maxDistance) continue;
+            int same = -1;
+            for (int h = 0; h < found; h++) if (_allScratch[h].Collider == part.Owner) { same = h; break; }
+            if (same >= 0)
+            {
+                if (lambda < _allScratch[same].Distance) Fill(ref _allScratch[same], part, origin, direction, lambda, normal);
+                continue;
+            }
+            if (found == _allScratch.Length) Array.Resize(ref _allScratch, found * 2);
+            Fill(ref _allScratch[found], part, origin, direction, lambda, normal);
+            found++;
+        }
+        _candidates.Clear();
+        // Insertion sort: hit lists are short.
+        for (int i = 1; i < found; i++)
+        {
+            var x = _allScratch[i];
+            int j = i - 1;
+            while (j >= 0 && _allScratch[j].Distance > x.Distance) { _allScratch[j + 1] = _allScratch[j]; j--; }
+            _allScratch[j + 1] = x;
+        }
+        int n = Math.Min(found, results.Length);
+        _allScratch.AsSpan(0, n).CopyTo(results);
+        Array.Clear(_allScratch, 0, found);
+        return n;
+    }
+
+    public static bool ComputePenetration(Collider a, Vector3 positionA, Quaternion rotationA, Collider b, Vector3 positionB,
+        Quaternion rotationB, out Vector3 direction, out float distance)
+    {
+        direction = Vector3.Zero;
+        distance = 0f;
+        if (!a.TryGetSupport(positionA, rotationA, out var sa, out var pa, out var qa)) return false;
+        if (!b.TryGetSupport(positionB, rotationB, out var sb, out var pb, out var qb)) return false;
+        var jqa = Conv.J(qa); var jqb = Conv.J(qb);
+        var jpa = Conv.J(pa); var jpb = Conv.J(pb);
+        if (!NarrowPhase.MprEpa(ref sa, ref sb, ref jqa, ref jqb, ref jpa, ref jpb, out _, out _, out var normal, out float depth, 0f))
+            return false;
+        if (!(depth > 0f)) return false;
+        // The normal pushes B away from A: A separates against it.
+        var n = Conv.V(normal);
+        float len = n.Length();
+        if (!(len > 1e-12f)) return false;
+        direction = -n / len;
+        distance = depth;
+        return true;
+    }
+}
+
+internal sealed partial class PhysicsWorld
+{
+    public void AppendWireframes(List<Vector3> lines, int maxMeshTriangles)
+    {
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c is MeshCollider m) m.AppendWireframe(lines, maxMeshTriangles);
+            else c.AppendWireframe(lines);
+        }
+    }
+}

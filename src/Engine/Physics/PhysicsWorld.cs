@@ -1,0 +1,424 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Engine;
+
+/// <summary>
+/// The rigid-body simulation of one engine runtime: keeps the simulated bodies in step with the scene's bodies and
+/// colliders, integrates, and reports contacts and trigger overlaps through the component hooks.
+/// </summary>
+/// <remarks>
+/// Order of one step: body and collider changes are picked up, transform writes become body poses, forces apply,
+/// the simulation integrates, poses are written back to transforms, then the hooks run. Hooks run trigger events
+/// first, then contact events; within each, enter, stay and exit are interleaved per pair in ascending pair order
+/// (pairs are ordered by the instance ids of their two colliders); each pair's lower-id collider hears first.
+/// </remarks>
+internal sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
+{
+    private readonly World _world;
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Collider> _triggers = new();
+    private readonly List<RigidBody> _bodies = new();
+    private readonly List<ConstantForce> _constantForces = new();
+    private readonly List<BodyProxy> _proxies = new();
+    private readonly Dictionary<ulong, IColliderPart> _parts = new();
+    private Vector3 _appliedGravity = new(float.NaN);
+    private int _stamp;
+
+    public PhysicsWorld(object? runtime)
+    {
+        Runtime = runtime;
+        _world = new World
+        {
+            AllowDeactivation = false,
+            BroadPhaseFilter = new LayerFilter(),
+        };
+        _world.DynamicTree.Filter = SamePartFilter;
+        _rayPre = RayPreFilter;
+        _rayPost = RayPostFilter;
+    }
+
+    /// <summary>The runtime this world serves (compared by reference to notice a new runtime).</summary>
+    public object? Runtime { get; }
+
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>Number of fixed steps run so far.</summary>
+    public int StepCount => _stamp;
+
+    internal World Simulation => _world;
+
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        _world.Dispose();
+    }
+
+    // ---- registration -------------------------------------------------------------------------------------------
+
+    public void Register(Collider c)
+    {
+        if (c.World is not null) return;
+        c.World = this;
+        c.RegistrySlot = _colliders.Count;
+        _colliders.Add(c);
+        if (c.IsTrigger) AddTrigger(c);
+        Attach(c, FindBody(c));
+    }
+
+    public void Unregister(Collider c)
+    {
+        if (c.World != this) return;
+        Detach(c);
+        RemoveAt(_colliders, c.RegistrySlot, static (x, i) => x.RegistrySlot = i);
+        c.RegistrySlot = -1;
+        if (c.TriggerSlot >= 0) RemoveTrigger(c);
+        c.World = null;
+    }
+
+    public void Register(RigidBody b)
+    {
+        if (b.World is not null) return;
+        b.World = this;
+        b.RegistrySlot = _bodies.Count;
+        _bodies.Add(b);
+        var j = _world.CreateRigidBody();
+        var proxy = new BodyProxy(this, j, b, null);
+        b.Proxy = proxy;
+        AddProxy(proxy);
+        proxy.ApplyFlags();
+        proxy.PullPoseFromTransform();
+        if (!b.IsKinematic)
+        {
+            proxy.Velocity = b.StoredVelocity;
+            proxy.AngularVelocity = b.StoredAngularVelocity;
+        }
+        // Colliders below this body now belong to it.
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c is MeshCollider) continue;
+            var owner = FindBody(c);
+            if (owner == b) { Detach(c); Attach(c, b); }
+        }
+        proxy.UpdateMass();
+    }
+
+    public void Unregister(RigidBody b)
+    {
+        if (b.World != this || b.Proxy is null) return;
+        var proxy = b.Proxy;
+        var moving = proxy.Colliders.ToArray();
+        foreach (var c in moving) Detach(c);
+        RemoveProxy(proxy);
+        b.Proxy = null;
+        RemoveAt(_bodies, b.RegistrySlot, static (x, i) => x.RegistrySlot = i);
+        b.RegistrySlot = -1;
+        b.World = null;
+        foreach (var c in moving) if (c.IsActiveAndEnabled) Attach(c, FindBody(c));
+    }
+
+    public void Register(ConstantForce f)
+    {
+        if (f.World is not null) return;
+        f.World = this;
+        f.RegistrySlot = _constantForces.Count;
+        _constantForces.Add(f);
+    }
+
+    public void Unregister(ConstantForce f)
+    {
+        if (f.World != this) return;
+        RemoveAt(_constantForces, f.RegistrySlot, static (x, i) => x.RegistrySlot = i);
+        f.RegistrySlot = -1;
+        f.World = null;
+    }
+
+    internal void TriggerFlagChanged(Collider c)
+    {
+        if (c.IsTrigger && c.TriggerSlot < 0) AddTrigger(c);
+        else if (!c.IsTrigger && c.TriggerSlot >= 0) RemoveTrigger(c);
+        c.Proxy?.MarkMassDirty();
+    }
+
+    private void AddTrigger(Collider c)
+    {
+        c.TriggerSlot = _triggers.Count;
+        _triggers.Add(c);
+    }
+
+    private void RemoveTrigger(Collider c)
+    {
+        RemoveAt(_triggers, c.TriggerSlot, static (x, i) => x.TriggerSlot = i);
+        c.TriggerSlot = -1;
+    }
+
+    private static void RemoveAt<T>(List<T> list, int slot, Action<T, int> setSlot)
+    {
+        if ((uint)slot >= (uint)list.Count) return;
+        int last = list.Count - 1;
+        if (slot != last)
+        {
+            list[slot] = list[last];
+            setSlot(list[slot], slot);
+        }
+        list.RemoveAt(last);
+    }
+
+    private void AddProxy(BodyProxy p)
+    {
+        p.Slot = _proxies.Count;
+        _proxies.Add(p);
+    }
+
+    private void RemoveProxy(BodyProxy p)
+    {
+        RemoveAt(_proxies, p.Slot, static (x, i) => x.Slot = i);
+        p.Slot = -1;
+        if (p.J.IsValid) _world.Remove(p.J);
+    }
+
+    /// <summary>The nearest enabled body on the collider's object or its ancestors; mesh colliders are always static.</summary>
+    internal static RigidBody? FindBody(Collider c)
+    {
+        if (c is MeshCollider) return null;
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var so = t.SceneObject;
+            for (int i = 0; i < so.ComponentCount; i++)
+            {
+                if (so.GetComponentAt(i) is RigidBody rb && rb.IsActiveAndEnabled) return rb;
+            }
+        }
+        return null;
+    }
+
+    private void Attach(Collider c, RigidBody? body)
+    {
+        if (c.Parts.Count == 0 || c is MeshCollider) RebuildParts(c);
+        BodyProxy proxy;
+        if (body?.Proxy is { } bp)
+        {
+            proxy = bp;
+        }
+        else
+        {
+            var j = _world.CreateRigidBody();
+            proxy = new BodyProxy(this, j, null, c);
+            AddProxy(proxy);
+            proxy.ApplyFlags();
+            proxy.PullPoseFromTransform();
+        }
+        c.Proxy = proxy;
+        proxy.Colliders.Add(c);
+        proxy.Fit(c);
+        foreach (var part in c.Parts)
+        {
+            proxy.J.AddShape(part.Shape, MassInertiaUpdateMode.Preserve);
+            _parts[part.Shape.ShapeId] = part;
+        }
+        proxy.MarkMassDirty();
+    }
+
+    private void Detach(Collider c)
+    {
+        var proxy = c.Proxy;
+        if (proxy is null) return;
+        foreach (var part in c.Parts)
+        {
+            _parts.Remove(part.Shape.ShapeId);
+            if (part.Shape.RigidBody is not null && proxy.J.IsValid) proxy.J.RemoveShape(part.Shape, MassInertiaUpdateMode.Preserve);
+        }
+        proxy.Colliders.Remove(c);
+        c.Proxy = null;
+        if (proxy.IsStatic) RemoveProxy(proxy);
+        else proxy.MarkMassDirty();
+    }
+
+    private static void RebuildParts(Collider c)
+    {
+        c.Parts.Clear();
+        c.CreateParts();
+    }
+
+    // ---- the step -----------------------------------------------------------------------------------------------
+
+    public void Step(float dt)
+    {
+        if (IsDisposed || !(dt > 0f) || !float.IsFinite(dt)) return;
+        _stamp++;
+        SyncIn(dt);
+        _world.SubstepCount = Math.Max(1, (int)MathF.Ceiling(dt * 60f - 1e-3f));
+        _world.Step(dt, multiThread: false);
+        SyncOut();
+        CollectContacts();
+        CollectTriggers();
+        Dispatch();
+    }
+
+    private void SyncIn(float dt)
+    {
+        var gravity = Physics.Gravity;
+        if (gravity != _appliedGravity)
+        {
+            // Half of gravity is applied as a velocity change before the step and half by the simulation, which
+            // makes a free fall follow ½·g·t² exactly at any step length.
+            _world.Gravity = Conv.J(gravity * 0.5f);
+            _appliedGravity = gravity;
+        }
+
+        // Structure: colliders whose owning body changed (re-parenting, bodies added or removed) move over.
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            var want = FindBody(c);
+            var have = c.Proxy?.Body;
+            if (want != have || c.Proxy is null)
+            {
+                Detach(c);
+                Attach(c, want);
+            }
+            else if (c is MeshCollider mc && (mc.SourceChanged || mc.SyncedGeometryVersion != mc.GeometryVersion || mc.NeedsRebuild(mc.Transform.LossyScale)))
+            {
+                if (mc.SourceChanged) mc.RefreshFromSource();
+                Detach(c);
+                Attach(c, null);
+            }
+        }
+
+        for (int i = 0; i < _proxies.Count; i++)
+        {
+            var p = _proxies[i];
+            if (p.Transform.Version != p.WrittenVersion) p.PullPoseFromTransform();
+            for (int k = 0; k < p.Colliders.Count; k++)
+            {
+                var c = p.Colliders[k];
+                if (c.SyncedGeometryVersion != c.GeometryVersion) { p.MarkMassDirty(); }
+                else if (c.SyncedTransformVersion != c.Transform.Version) p.Fit(c);
+            }
+            if (p.MassDirty) p.UpdateMass();
+            ApplyMaterial(p);
+        }
+
+        for (int i = 0; i < _constantForces.Count; i++)
+        {
+            var f = _constantForces[i];
+            if (!f.SceneObject.TryGetComponent<RigidBody>(out var rb) || rb.Proxy is null) continue;
+            var rot = rb.Proxy.ObjectRotation;
+            rb.PendingForce += f.Force + Vector3.Transform(f.RelativeForce, rot);
+            rb.PendingTorque += f.Torque + Vector3.Transform(f.RelativeTorque, rot);
+        }
+
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            var p = b.Proxy!;
+            p.ApplyDamping(dt);
+            if (b.IsKinematic)
+            {
+                b.PendingForce = b.PendingTorque = Vector3.Zero;
+                if (b.HasMoveTarget) AimKinematic(p, b, dt);
+                p.PreStepVelocity = p.Velocity;
+                continue;
+            }
+            p.PreStepVelocity = p.Velocity;
+            var v = p.J.Velocity;
+            if (b.UseGravity) v += Conv.J(gravity * (0.5f * dt));
+            var force = b.PendingForce;
+            var torque = b.PendingTorque;
+            b.PendingForce = b.PendingTorque = Vector3.Zero;
+            if (force != Vector3.Zero)
+            {
+                // Same split as gravity: half now, half through the simulation's force accumulator.
+                v += Conv.J(force * (0.5f * dt / b.Mass));
+                var half = Conv.J(force * 0.5f);
+                p.J.AddForce(half, true);
+            }
+            p.J.Velocity = v;
+            if (torque != Vector3.Zero)
+            {
+                p.AngularVelocity += p.ApplyInverseInertia(torque * (0.5f * dt));
+                p.J.Torque += Conv.J(torque * 0.5f);
+            }
+        }
+    }
+
+    private static void AimKinematic(BodyProxy p, RigidBody b, float dt)
+    {
+        var pos = p.ObjectPosition;
+        var rot = p.ObjectRotation;
+        p.Velocity = (b.MoveTargetPosition - pos) / dt;
+        var delta = Conv.SafeRotation(b.MoveTargetRotation * Quaternion.Inverse(rot));
+        if (delta.W < 0) delta = Quaternion.Negate(delta);
+        float sinHalf = MathF.Sqrt(Math.Max(0f, 1f - delta.W * delta.W));
+        float angle = 2f * MathF.Atan2(sinHalf, delta.W);
+        p.AngularVelocity = sinHalf > 1e-6f ? new Vector3(delta.X, delta.Y, delta.Z) / sinHalf * (angle / dt) : Vector3.Zero;
+    }
+
+    private static void ApplyMaterial(BodyProxy p)
+    {
+        // The simulation keeps one friction and restitution per body: the first solid collider's material decides.
+        for (int k = 0; k < p.Colliders.Count; k++)
+        {
+            var c = p.Colliders[k];
+            if (c.IsTrigger) continue;
+            var m = c.EffectiveMaterial;
+            if (p.J.Friction != m.Friction) p.J.Friction = m.Friction;
+            if (p.J.Restitution != m.Bounciness) p.J.Restitution = m.Bounciness;
+            return;
+        }
+    }
+
+    private void SyncOut()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            var p = b.Proxy!;
+            if (b.IsKinematic)
+            {
+                if (b.HasMoveTarget)
+                {
+                    b.HasMoveTarget = false;
+                    var rot = Conv.SafeRotation(b.MoveTargetRotation);
+                    p.J.Orientation = Conv.J(rot);
+                    var t = p.Transform;
+                    t.SetPositionAndRotation(b.MoveTargetPosition, rot);
+                    p.PullPoseFromTransform();
+                }
+                p.Velocity = Vector3.Zero;
+                p.AngularVelocity = Vector3.Zero;
+                foreach (var c in p.Colliders) c.SyncedTransformVersion = c.Transform.Version;
+                continue;
+            }
+            p.PushPoseToTransform();
+        }
+    }
+
+    // ---- filters ------------------------------------------------------------------------------------------------
+
+    private static bool SamePartFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is RigidBodyShape sa && b is RigidBodyShape sb && sa.RigidBody == sb.RigidBody) return false;
+        return true;
+    }
+
+    /// <summary>Solid contacts only between solid colliders whose layers meet.</summary>
+    private sealed class LayerFilter : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not IColliderPart a || proxyB is not IColliderPart b) return false;
+            var ca = a.Owner;
+            var cb = b.Owner;
+            if (ca.IsTrigger || cb.IsTrigger) return false;
+            return Physics.CollisionMatrix.Meets(ca.Layer, cb.Layer);
+        }
+    }
+}
