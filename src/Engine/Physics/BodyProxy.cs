@@ -184,12 +184,12 @@ internal sealed class BodyProxy
         var keepRot = ObjectRotation;
         try
         {
-            J.SetMassInertia(ref inertia, mass, false);
+            J.SetMassInertia(in inertia, mass, false);
         }
         catch (ArgumentException)
         {
             var fallback = new JSymmetricMatrix(mass / 6f, 0, 0, mass / 6f, 0, mass / 6f);
-            J.SetMassInertia(ref fallback, mass, false);
+            J.SetMassInertia(in fallback, mass, false);
         }
         _comOffset = com;
         J.Orientation = Conv.J(keepRot);

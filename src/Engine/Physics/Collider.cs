@@ -20,7 +20,7 @@ public abstract class Collider : Component
     internal int GeometryVersion;
     internal int SyncedGeometryVersion = -1;
     internal int SyncedTransformVersion = -1;
-    internal int RegistrySlot = -1;
+    internal int PhysicsSlot = -1;
     internal int TriggerSlot = -1;
 
     /// <summary>True when this collider only reports overlaps and pushes nothing.</summary>

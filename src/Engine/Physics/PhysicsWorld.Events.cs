@@ -148,7 +148,7 @@ internal sealed partial class PhysicsWorld
                 var tp = t.Parts[p].Shape;
                 var box = tp.WorldBoundingBox;
                 _candidates.Clear();
-                _world.DynamicTree.Query(ref sink, ref box);
+                _world.DynamicTree.Query(ref sink, in box);
                 for (int k = 0; k < _candidates.Count; k++)
                 {
                     if (_candidates[k] is not IColliderPart op) continue;
@@ -164,7 +164,7 @@ internal sealed partial class PhysicsWorld
                     var jb = os.RigidBody;
                     var qa = ja.Orientation; var qb = jb.Orientation;
                     var pa = ja.Position; var pb = jb.Position;
-                    if (!NarrowPhase.Overlap(ref tp, ref os, ref qa, ref qb, ref pa, ref pb)) continue;
+                    if (!NarrowPhase.Overlap(in tp, in os, in qa, in qb, in pa, in pb)) continue;
                     Touch(_triggerPairs, t, o, out _);
                 }
             }

@@ -78,13 +78,13 @@ internal sealed partial class PhysicsWorld
         var jd = Conv.J(direction);
         _candidates.Clear();
         var sink = new ListSink(_candidates);
-        _world.DynamicTree.Query(ref sink, ref jo, ref jd);
+        _world.DynamicTree.Query(ref sink, in jo, in jd);
         int found = 0;
         for (int k = 0; k < _candidates.Count; k++)
         {
             if (!RayPreFilter(_candidates[k])) continue;
             var part = (IColliderPart)_candidates[k];
-            if (!part.Shape.RayCast(ref jo, ref jd, out var normal, out float lambda)) continue;
+            if (!part.Shape.RayCast(in jo, in jd, out var normal, out float lambda)) continue;
             if (!(lambda > 0f) || lambda > maxDistance) continue;
             int same = -1;
             for (int h = 0; h < found; h++) if (_allScratch[h].Collider == part.Owner) { same = h; break; }
@@ -121,7 +121,7 @@ internal sealed partial class PhysicsWorld
         if (!b.TryGetSupport(positionB, rotationB, out var sb, out var pb, out var qb)) return false;
         var jqa = Conv.J(qa); var jqb = Conv.J(qb);
         var jpa = Conv.J(pa); var jpb = Conv.J(pb);
-        if (!NarrowPhase.MprEpa(ref sa, ref sb, ref jqa, ref jqb, ref jpa, ref jpb, out _, out _, out var normal, out float depth, 0f))
+        if (!NarrowPhase.MprEpa(in sa, in sb, in jqa, in jqb, in jpa, in jpb, out _, out _, out var normal, out float depth, 0f))
             return false;
         if (!(depth > 0f)) return false;
         // The normal pushes B away from A: A separates against it.

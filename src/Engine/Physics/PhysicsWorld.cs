@@ -66,7 +66,7 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
     {
         if (c.World is not null) return;
         c.World = this;
-        c.RegistrySlot = _colliders.Count;
+        c.PhysicsSlot = _colliders.Count;
         _colliders.Add(c);
         if (c.IsTrigger) AddTrigger(c);
         Attach(c, FindBody(c));
@@ -76,8 +76,8 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
     {
         if (c.World != this) return;
         Detach(c);
-        RemoveAt(_colliders, c.RegistrySlot, static (x, i) => x.RegistrySlot = i);
-        c.RegistrySlot = -1;
+        RemoveAt(_colliders, c.PhysicsSlot, static (x, i) => x.PhysicsSlot = i);
+        c.PhysicsSlot = -1;
         if (c.TriggerSlot >= 0) RemoveTrigger(c);
         c.World = null;
     }
@@ -86,7 +86,7 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
     {
         if (b.World is not null) return;
         b.World = this;
-        b.RegistrySlot = _bodies.Count;
+        b.PhysicsSlot = _bodies.Count;
         _bodies.Add(b);
         var j = _world.CreateRigidBody();
         var proxy = new BodyProxy(this, j, b, null);
@@ -118,8 +118,8 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
         foreach (var c in moving) Detach(c);
         RemoveProxy(proxy);
         b.Proxy = null;
-        RemoveAt(_bodies, b.RegistrySlot, static (x, i) => x.RegistrySlot = i);
-        b.RegistrySlot = -1;
+        RemoveAt(_bodies, b.PhysicsSlot, static (x, i) => x.PhysicsSlot = i);
+        b.PhysicsSlot = -1;
         b.World = null;
         foreach (var c in moving) if (c.IsActiveAndEnabled) Attach(c, FindBody(c));
     }
@@ -128,15 +128,15 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
     {
         if (f.World is not null) return;
         f.World = this;
-        f.RegistrySlot = _constantForces.Count;
+        f.PhysicsSlot = _constantForces.Count;
         _constantForces.Add(f);
     }
 
     public void Unregister(ConstantForce f)
     {
         if (f.World != this) return;
-        RemoveAt(_constantForces, f.RegistrySlot, static (x, i) => x.RegistrySlot = i);
-        f.RegistrySlot = -1;
+        RemoveAt(_constantForces, f.PhysicsSlot, static (x, i) => x.PhysicsSlot = i);
+        f.PhysicsSlot = -1;
         f.World = null;
     }
 

@@ -22,7 +22,7 @@ public sealed class RigidBody : Component
 
     internal PhysicsWorld? World;
     internal BodyProxy? Proxy;
-    internal int RegistrySlot = -1;
+    internal int PhysicsSlot = -1;
     internal Vector3 PendingForce;
     internal Vector3 PendingTorque;
     internal bool HasMoveTarget;
@@ -271,7 +271,7 @@ public sealed class RigidBody : Component
 public sealed class ConstantForce : Component
 {
     internal PhysicsWorld? World;
-    internal int RegistrySlot = -1;
+    internal int PhysicsSlot = -1;
 
     /// <summary>Force in world axes (N).</summary>
     public Vector3 Force { get; set; }

@@ -1,0 +1,156 @@
+using System.Numerics;
+
+namespace Engine.Tests;
+
+public sealed class BodyTests : PhysicsTest
+{
+    [Theory]
+    [InlineData(1f / 60f, 60)]
+    [InlineData(1f / 30f, 30)]
+    public void FreeFallFollowsHalfGTSquared(float dt, int steps)
+    {
+        var so = Box("faller", new Vector3(0, 100, 0), Vector3.One);
+        var rb = Body(so);
+        Steps(steps, dt);
+        float t = dt * steps;
+        float expected = 0.5f * 9.81f * t * t;
+        float fallen = 100f - so.Transform.Position.Y;
+        Assert.InRange(fallen, expected * 0.99f, expected * 1.01f);
+        Assert.InRange(rb.Velocity.Y, -9.81f * t * 1.01f, -9.81f * t * 0.99f);
+        Assert.Equal(rb.Position, so.Transform.Position);
+    }
+
+    [Fact]
+    public void ConstantForceAddsItsAccelerationToTheFall()
+    {
+        var plain = Body(Box("plain", new Vector3(-5, 100, 0), Vector3.One), mass: 2f);
+        var pushed = Body(Box("pushed", new Vector3(5, 100, 0), Vector3.One), mass: 2f);
+        pushed.SceneObject.AddComponent<ConstantForce>().Force = pushed.Mass * new Vector3(0, -15f, 0);
+        Steps(60);
+        float extra = plain.Position.Y - pushed.Position.Y;
+        float expected = 0.5f * 15f;
+        Assert.InRange(extra, expected * 0.99f, expected * 1.01f);
+        Assert.Equal(plain.Position.X + 10f, pushed.Position.X, 3);
+    }
+
+    [Fact]
+    public void GravityCanBeChangedAndTurnedOffPerBody()
+    {
+        Physics.Gravity = new Vector3(0, -20f, 0);
+        var floating = Body(Box("floating", new Vector3(0, 10, 0), Vector3.One), gravity: false);
+        var falling = Body(Box("falling", new Vector3(5, 10, 0), Vector3.One));
+        Steps(30);
+        Assert.Equal(10f, floating.Position.Y, 4);
+        Assert.InRange(10f - falling.Position.Y, 0.5f * 20f * 0.25f * 0.99f, 0.5f * 20f * 0.25f * 1.01f);
+        Assert.Equal(new Vector3(0, -20f, 0), Physics.Gravity);
+    }
+
+    [Theory]
+    [InlineData(ForceMode.VelocityChange, 2f, 2f)]
+    [InlineData(ForceMode.Impulse, 2f, 1f)]      // mass 2: Δv = 2 / 2
+    [InlineData(ForceMode.Acceleration, 60f, 1f)] // one step of 1/60 s
+    [InlineData(ForceMode.Force, 120f, 1f)]      // 120 N on 2 kg for 1/60 s
+    public void ForceModesChangeVelocityAsDocumented(ForceMode mode, float amount, float expectedDv)
+    {
+        var rb = Body(Box("b", Vector3.Zero, Vector3.One), mass: 2f, gravity: false);
+        Steps(1);
+        rb.AddForce(new Vector3(amount, 0, 0), mode);
+        Steps(2); // a force spreads its effect over the step it was added in and the next
+        Assert.Equal(expectedDv, rb.Velocity.X, 3);
+    }
+
+    [Fact]
+    public void KinematicBodyIgnoresVelocityWritesAndForcesButFollowsItsTransform()
+    {
+        var rb = Body(Box("k", Vector3.Zero, Vector3.One), kinematic: true);
+        Steps(1);
+        rb.Velocity = new Vector3(10, 0, 0);
+        rb.AngularVelocity = new Vector3(0, 5, 0);
+        rb.AddForce(new Vector3(100, 0, 0), ForceMode.VelocityChange);
+        Steps(10);
+        Assert.Equal(Vector3.Zero, rb.Position);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+
+        rb.Transform.Position = new Vector3(3, 0, 0);
+        Steps(1);
+        Assert.Equal(new Vector3(3, 0, 0), rb.Position);
+
+        rb.MovePosition(new Vector3(4, 1, 0));
+        Steps(1);
+        Assert.Equal(new Vector3(4, 1, 0), rb.Transform.Position);
+    }
+
+    [Fact]
+    public void TransformWritesDuringTheFixedStepBecomeTheBodyPose()
+    {
+        var so = Box("mover", new Vector3(0, 5, 0), Vector3.One);
+        var rb = Body(so, gravity: false);
+        var mover = so.AddComponent<StepMover>();
+        Steps(3);
+        // Each fixed step moves the transform by 1 on x before integration; the body keeps no velocity of its own.
+        Assert.Equal(3f, rb.Position.X, 4);
+        Assert.Equal(3f, so.Transform.Position.X, 4);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+        Assert.Equal(3, mover.Calls);
+    }
+
+    [Fact]
+    public void ExplosionPushesALightBoxAwayAndUpWithinItsRadius()
+    {
+        var piece = Body(Box("piece", Vector3.Zero, new Vector3(0.2f)), mass: 0.1f, gravity: false);
+        var far = Body(Box("far", new Vector3(10, 0, 0), new Vector3(0.2f)), mass: 0.1f, gravity: false);
+        Steps(1);
+        var centre = new Vector3(-1f, 0f, 0f);
+        piece.AddExplosionForce(100f, centre, 3f, 2f);
+        far.AddExplosionForce(100f, centre, 3f, 2f);
+        Steps(2);
+        Assert.True(piece.Velocity.X > 1f, $"velocity {piece.Velocity}");
+        Assert.True(piece.Velocity.Y > 1f, $"velocity {piece.Velocity}");
+        Assert.Equal(0f, piece.Velocity.Z, 3);
+        Assert.Equal(Vector3.Zero, far.Velocity);
+        // Linear fall-off: at distance 1 of radius 3 the push is 2/3 of full strength, along (1, 2, 0)/√5.
+        float expectedSpeed = 100f * (2f / 3f) / 0.1f * Dt;
+        Assert.Equal(expectedSpeed, piece.Velocity.Length(), expectedSpeed * 0.01f);
+    }
+
+    [Fact]
+    public void CentreOfMassDefaultsToTheSolidVolumeAndCanBeSet()
+    {
+        var root = new SceneObject("car");
+        var rb = Body(root);
+        var child = new SceneObject("body");
+        child.Transform.SetParent(root.Transform, keepWorld: false);
+        child.Transform.LocalPosition = new Vector3(0, 1, 0);
+        child.AddComponent<BoxCollider>().Size = new Vector3(2, 1, 4);
+        Steps(1);
+        Assert.Equal(1f, rb.CenterOfMass.Y, 3);
+        rb.CenterOfMass = new Vector3(0, 0.18f, 0);
+        Steps(1);
+        Assert.Equal(new Vector3(0, 0.18f, 0), rb.CenterOfMass);
+        Assert.Equal(rb.Position.Y + 0.18f, rb.WorldCenterOfMass.Y, 3);
+    }
+
+    [Fact]
+    public void BadValuesAreRefusedWithAWarning()
+    {
+        var rb = Body(Box("b", Vector3.Zero, Vector3.One));
+        rb.Mass = -3f;
+        rb.Velocity = new Vector3(float.NaN, 0, 0);
+        Assert.Equal(1f, rb.Mass);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+        Assert.True(Logs.Entries.Count(e => e.Type == LogType.Warning) >= 2);
+        Steps(2);
+        Assert.True(Conv.Finite(rb.Position));
+    }
+
+    private sealed class StepMover : Component
+    {
+        public int Calls;
+
+        public override void OnFixedStep()
+        {
+            Calls++;
+            Transform.Translate(new Vector3(1, 0, 0), relativeToSelf: false);
+        }
+    }
+}
