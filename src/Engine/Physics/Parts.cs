@@ -24,10 +24,41 @@ internal sealed class ConvexPart : TransformedShape, IColliderPart
 /// <summary>One triangle of a static mesh collider.</summary>
 internal sealed class TrianglePart : TriangleShape, IColliderPart
 {
+    // Rays that pass exactly through a shared edge or corner must hit one of the triangles there, so the inside
+    // test keeps a sliver of tolerance (in barycentric units) on every edge.
+    private const float EdgeTolerance = 1e-5f;
+
     public TrianglePart(Collider owner, TriangleMesh mesh, int index) : base(mesh, index) => Owner = owner;
 
     public Collider Owner { get; }
     public RigidBodyShape Shape => this;
+
+    /// <summary>Front faces only: a ray travelling along the normal (from behind) passes through.</summary>
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        ref readonly var tri = ref Mesh.Indices[Index];
+        var verts = Mesh.Vertices;
+        var a = verts[tri.IndexA];
+        var e1 = verts[tri.IndexB] - a;
+        var e2 = verts[tri.IndexC] - a;
+        normal = tri.Normal;
+        lambda = float.MaxValue;
+        if (JVector.Dot(direction, normal) >= 0f) return false;
+        var p = JVector.Cross(direction, e2);
+        float det = JVector.Dot(e1, p);
+        if (MathF.Abs(det) < 1e-20f) return false;
+        float inv = 1f / det;
+        var s = origin - a;
+        float u = JVector.Dot(s, p) * inv;
+        if (u < -EdgeTolerance || u > 1f + EdgeTolerance) return false;
+        var q = JVector.Cross(s, e1);
+        float v = JVector.Dot(direction, q) * inv;
+        if (v < -EdgeTolerance || u + v > 1f + EdgeTolerance) return false;
+        float t = JVector.Dot(e2, q) * inv;
+        if (!(t >= 0f)) return false;
+        lambda = t;
+        return true;
+    }
 }
 
 /// <summary>Conversions between the engine's numeric types and the simulation's.</summary>

@@ -97,7 +97,13 @@ public sealed class PhysicsRecorder : Component
     public readonly List<string> Journal = new();
     public readonly List<(Vector3 Normal, int Points, Vector3 Impulse, Vector3 RelativeVelocity, float Separation)> Contacts = new();
 
-    private void Note(string kind, Collider other) => Journal.Add($"{kind}:{other.Name}");
+    public readonly List<int> StepOfEntry = new();
+
+    private void Note(string kind, Collider other)
+    {
+        Journal.Add($"{kind}:{other.Name}");
+        StepOfEntry.Add(Physics.World.StepCount);
+    }
 
     public override void OnTriggerEnter(Collider other) => Note("TriggerEnter", other);
     public override void OnTriggerStay(Collider other) => Note("TriggerStay", other);
