@@ -109,6 +109,8 @@ public class WindowSmokeTests
             UseShellExecute = false,
             WorkingDirectory = Path.GetDirectoryName(dll)!,
         };
+        // Mesa's software renderer would take every core; leave room for the other test assemblies.
+        start.Environment["LP_NUM_THREADS"] = "2";
         start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start) ?? throw new InvalidOperationException("could not start the desktop program");
