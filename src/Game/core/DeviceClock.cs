@@ -5,10 +5,10 @@ public static class DeviceClock
 {
     private static TimeProvider? _provider;
 
-    /// <summary>The clock in use; the system clock unless something was set.</summary>
+    /// <summary>The clock in use; the engine's wall clock unless something was set.</summary>
     public static TimeProvider Provider
     {
-        get => _provider ?? TimeProvider.System;
+        get => _provider ?? Engine.Time.Provider;
         set => _provider = value;
     }
 

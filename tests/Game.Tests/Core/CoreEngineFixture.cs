@@ -1,0 +1,41 @@
+using Engine;
+using Game.Core;
+
+namespace Game.Tests.Core;
+
+/// <summary>A fresh headless runtime per test, with the core services' process-wide state forgotten.</summary>
+public abstract class CoreEngineTest : IDisposable
+{
+    protected readonly EngineRuntime Runtime;
+    protected readonly MemoryLogSink LogSink = new();
+    protected const float Frame = 1f / 60f;
+
+    protected CoreEngineTest()
+    {
+        Runtime = EngineRuntime.CreateHeadless();
+        Log.SetSinks(LogSink);
+        TimeWatchManager.ResetForTests();
+        UntilEventManager.ResetForTests();
+        TimeManager.ResetForTests();
+        NotificationCenter.Instance.ClearAll();
+        CurrentScene.Source = null;
+        GameConstants.Source = null;
+        ServerTime.Source = null;
+        GameOptionController.IntValueSource = null;
+    }
+
+    public virtual void Dispose()
+    {
+        NotificationCenter.Instance.ClearAll();
+        CurrentScene.Source = null;
+        GameConstants.Source = null;
+        ServerTime.Source = null;
+        GameOptionController.IntValueSource = null;
+        ResourceLoading.LoadBytesAsync = null;
+        Runtime.Dispose();
+        Log.SetSinks(new ConsoleLogSink());
+        GC.SuppressFinalize(this);
+    }
+
+    protected void Frames(int n, float dt = Frame) => Runtime.RunFrames(n, dt);
+}
