@@ -248,7 +248,7 @@ public sealed class DesktopUrlOpener : IUrlOpener
         && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 }
 
-/// <summary>Records the quit request; the host stops its loop when it sees it.</summary>
+/// <summary>Passes the quit request to the current runtime, which quits at the end of the frame; the host loop then ends.</summary>
 public sealed class DesktopApplicationControl : IApplicationControl
 {
     private int _requested;
@@ -262,6 +262,7 @@ public sealed class DesktopApplicationControl : IApplicationControl
         if (Interlocked.Exchange(ref _requested, 1) != 0) return;
         try { QuitRequestedEvent?.Invoke(); }
         catch (Exception ex) { Log.Exception(ex); }
+        if (EngineRuntime.HasCurrent) MainThread.Post(EngineRuntime.Current.RequestQuit);
     }
 }
 

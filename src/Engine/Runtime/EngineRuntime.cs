@@ -92,6 +92,7 @@ public sealed class EngineRuntime : IDisposable
     private bool _stepping;
     private bool _disposed;
     private bool _paused;
+    private bool _quitRequested;
 
     private EngineRuntime(EngineRuntimeOptions options)
     {
@@ -274,6 +275,14 @@ public sealed class EngineRuntime : IDisposable
         {
             _stepping = false;
         }
+        if (_quitRequested && !HasQuit) Quit();
+    }
+
+    /// <summary>Asks the runtime to <see cref="Quit"/> at the end of the current frame (at once between frames).</summary>
+    public void RequestQuit()
+    {
+        _quitRequested = true;
+        if (!_stepping && !_disposed) Quit();
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="dt"/> seconds each.</summary>

@@ -93,6 +93,38 @@ public sealed class FrameLoopTests : EngineTest
         Assert.InRange(sinceStart.TotalSeconds, 0.9999, 1.0001);
     }
 
+    private sealed class Quitter : Component
+    {
+        public int Frames;
+        public bool Destroyed;
+        public override void OnFrame()
+        {
+            Frames++;
+            Device.Application.Quit();
+        }
+        public override void OnDestroyed() => Destroyed = true;
+    }
+
+    [Fact]
+    public void A_quit_request_from_game_code_quits_at_the_end_of_the_frame()
+    {
+        Device.Application = new DesktopApplicationControl();
+        try
+        {
+            var kept = new SceneObject("kept");
+            kept.KeepAcrossScenes();
+            var q = kept.AddComponent<Quitter>();
+            Runtime.Step(Dt); // the request reaches the runtime through the main-thread queue
+            Assert.True(Runtime.HasQuit);
+            Assert.Equal(1, q.Frames);
+            Assert.True(q.Destroyed);
+        }
+        finally
+        {
+            Device.Application = new DesktopApplicationControl();
+        }
+    }
+
     [Theory]
     [InlineData(-1f)]
     [InlineData(float.NaN)]
