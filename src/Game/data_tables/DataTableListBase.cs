@@ -42,8 +42,14 @@ public abstract class DataTableListBase
         return found;
     }
 
+    /// <summary>A new, empty row of the list's row class.</summary>
+    public abstract DataTableBase CreateRow();
+
+    /// <summary>Adds a row of the list's row class under a frame serial number (tools and tests build lists this way).</summary>
+    public abstract void AddRow(int serialNo, DataTableBase row);
+
     /// <summary>Adds a row; a serial number already in the list fails the table.</summary>
-    protected void AddRow(int serialNo, DataTableBase row)
+    protected void Insert(int serialNo, DataTableBase row)
     {
         if (!_dataList.TryAdd(serialNo, row))
             throw new TableFormatException($"serial number {serialNo} occurs twice");
@@ -84,7 +90,7 @@ public abstract class DataTableListBase<TRow> : DataTableListBase where TRow : D
                 throw new TableFormatException($"row {serialNo}: {e.Message}");
             }
 
-            AddRow(serialNo, row);
+            Insert(serialNo, row);
         }
     }
 
@@ -112,5 +118,10 @@ public abstract class DataTableListBase<TRow> : DataTableListBase where TRow : D
     }
 
     /// <summary>Adds a row under its frame serial number (tools and tests build lists this way).</summary>
-    public void Add(int serialNo, TRow row) => AddRow(serialNo, row);
+    public void Add(int serialNo, TRow row) => Insert(serialNo, row);
+
+    public override DataTableBase CreateRow() => new TRow();
+
+    public override void AddRow(int serialNo, DataTableBase row) =>
+        Insert(serialNo, row as TRow ?? throw new ArgumentException($"a {typeof(TRow).Name} list cannot hold a {row.GetType().Name}"));
 }

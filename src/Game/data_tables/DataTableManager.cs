@@ -24,9 +24,8 @@ public sealed partial class DataTableManager
     }
 
     public DataTableManager(DataTableSettings settings)
+        : this(settings, SharedHttp)
     {
-        Settings = settings;
-        _loader = new DataTableLoader();
     }
 
     public DataTableSettings Settings { get; }

@@ -1,0 +1,319 @@
+using System.Net;
+using System.Security.Cryptography;
+using Game.Core;
+using Game.Protocol;
+
+namespace Game.DataTables;
+
+/// <summary>
+/// Brings the table folder into step with a table revision on the content network: fetches the version list,
+/// deletes stale local files, fetches changed and missing files one at a time (each checked against its digest
+/// before it is written), and only then replaces the local version list.
+/// </summary>
+/// <remarks>
+/// Every run ends either done or with an error code; a new run cancels the one still going and waits for it to
+/// stop before it touches the folder. State is read by polling from the main thread.
+/// </remarks>
+public sealed class DataTableDownloader : IDisposable
+{
+    public const string VERSION_FILE_NAME = "Version.bytes";
+    private const string TempSuffix = ".part";
+
+    private readonly DataTableSettings _settings;
+    private readonly HttpClient _http;
+    private readonly TableCipher _cipher;
+    private readonly SemaphoreSlim _folderGate = new(1, 1);
+    private CancellationTokenSource? _running;
+
+    private volatile bool _isDone;
+    private volatile bool _isDirty;
+    private volatile float _downloadProgress;
+    private volatile ClientErrorCode _downloadError;
+
+    public DataTableDownloader(DataTableSettings settings, HttpClient http)
+    {
+        _settings = settings;
+        _http = http;
+        _cipher = TableCipher.For(settings);
+    }
+
+    public bool IsDone => _isDone;
+
+    public bool IsDirty => _isDirty;
+
+    public float DownloadProgress => _downloadProgress;
+
+    public ClientErrorCode DownloadError => _downloadError;
+
+    /// <summary>Stored bytes of the version list fetched by the current run; cleared when it ends.</summary>
+    public byte[]? TempCachedTableBufffer { get; private set; }
+
+    /// <summary>The version list fetched by the current run; cleared when it ends.</summary>
+    public TableVersion? TempCachedTableVersion { get; private set; }
+
+    /// <summary>The entries the last run fetched (or fetches); stays after the run.</summary>
+    public TableVersion? PatchedTableVersion { get; private set; }
+
+    /// <summary>Called once when a run finishes completely, then cleared.</summary>
+    public Action? DelEndCallback { get; set; }
+
+    /// <summary>
+    /// One run against the folder address <paramref name="cdnPath"/> (ending with "/"). A run still going is cancelled first.
+    /// </summary>
+    public async Task Execute(string cdnPath, CancellationToken cancellationToken = default)
+    {
+        var run = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
+        Interlocked.Exchange(ref _running, run)?.Cancel();
+        await _folderGate.WaitAsync(CancellationToken.None).ConfigureAwait(false);
+        try
+        {
+            await Run(cdnPath, run.Token).ConfigureAwait(false);
+        }
+        finally
+        {
+            Interlocked.CompareExchange(ref _running, null, run);
+            run.Dispose();
+            _folderGate.Release();
+        }
+    }
+
+    /// <summary>Cancels the run still going, if any; it ends with <see cref="ClientErrorCode.DATATABLE_DOWNLOAD_ERROR"/>.</summary>
+    public void Cancel() => Volatile.Read(ref _running)?.Cancel();
+
+    private async Task Run(string cdnPath, CancellationToken ct)
+    {
+        _isDone = false;
+        _isDirty = false;
+        _downloadError = ClientErrorCode.SUCCESS;
+        _downloadProgress = 0;
+        try
+        {
+            var folder = _settings.TablePath;
+            Directory.CreateDirectory(folder);
+            var local = OpenLocalVersion(folder);
+
+            TempCachedTableBufffer = null;
+            TempCachedTableVersion = null;
+            PatchedTableVersion = null;
+
+            if (!IsFolderAddress(cdnPath))
+            {
+                Fail(ClientErrorCode.DATATABLE_DOWNLOAD_ERROR, $"'{cdnPath}' is not an http or https folder address");
+                return;
+            }
+
+            byte[]? listBytes = null;
+            await Download(cdnPath, VERSION_FILE_NAME, r => { listBytes = r.ReadToEnd(); return Task.CompletedTask; }, ct).ConfigureAwait(false);
+            if (_downloadError != ClientErrorCode.SUCCESS || listBytes == null) return;
+
+            var fetched = new TableVersion();
+            try
+            {
+                fetched.Load(listBytes, _cipher, _settings.MaxBodyBytes);
+            }
+            catch (Exception e) when (e is TableFormatException or CryptographicException)
+            {
+                Fail(ClientErrorCode.DATATABLE_DOWNLOAD_ERROR, $"the fetched version list is unusable: {e.Message}");
+                return;
+            }
+
+            TempCachedTableBufffer = listBytes;
+            TempCachedTableVersion = fetched;
+            var fetchList = TableVersion.Diff(folder, local, fetched);
+            PatchedTableVersion = fetchList;
+
+            var done = 0;
+            foreach (var (_, entry) in fetchList.TableDataDic)
+            {
+                _downloadProgress = (float)done / fetchList.Count;
+                _isDirty = true;
+                var name = entry.GetFileName();
+                byte[]? body = null;
+                await Download(cdnPath, name, r => { body = r.ReadToEnd(); return Task.CompletedTask; }, ct).ConfigureAwait(false);
+                if (_downloadError == ClientErrorCode.SUCCESS && body != null && !MD5String.ComputeHash(body).AsSpan().SequenceEqual(entry.Hash))
+                    Fail(ClientErrorCode.DATATABLE_DOWNLOAD_ERROR, $"{name} does not match its digest; not written");
+                if (_downloadError != ClientErrorCode.SUCCESS || body == null)
+                {
+                    CommitCachedTableVersion(false);
+                    return;
+                }
+
+                WriteFile(folder, name, body);
+                done++;
+            }
+
+            CommitCachedTableVersion(true);
+            _downloadProgress = 1;
+            _isDone = true;
+            var callback = DelEndCallback;
+            DelEndCallback = null;
+            callback?.Invoke();
+        }
+        catch (OperationCanceledException) when (ct.IsCancellationRequested)
+        {
+            Fail(ClientErrorCode.DATATABLE_DOWNLOAD_ERROR, "table download cancelled");
+            CommitCachedTableVersion(false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or TableFormatException)
+        {
+            Fail(ClientErrorCode.DATATABLE_DOWNLOAD_ERROR, $"table download failed: {e.Message}");
+            CommitCachedTableVersion(false);
+        }
+    }
+
+    private TableVersion OpenLocalVersion(string folder)
+    {
+        try
+        {
+            return TableVersion.Open(folder, VERSION_FILE_NAME, _cipher, _settings.MaxBodyBytes);
+        }
+        catch (Exception e) when (e is TableFormatException or CryptographicException or IOException)
+        {
+            // An unreadable local list only costs a full fetch; the run replaces it when it completes.
+            Debug.LogWarning($"[DataTableDownloader] local {VERSION_FILE_NAME} unreadable, fetching every table: {e.Message}");
+            return new TableVersion();
+        }
+    }
+
+    private static bool IsFolderAddress(string path) =>
+        Uri.TryCreate(path, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp) && path.EndsWith('/');
+
+    private void Fail(ClientErrorCode code, string message)
+    {
+        if (_downloadError == ClientErrorCode.SUCCESS) _downloadError = code;
+        Debug.LogError("[DataTableDownloader] " + message);
+    }
+
+    /// <summary>
+    /// Fetches <paramref name="path"/> followed by <paramref name="name"/> and hands a reader on the body to the callback.
+    /// Status 403 sets <see cref="ClientErrorCode.DATATABLE_FORBIDDEN"/>; any other failure (no connection, time-out,
+    /// another error status, a body cut short or over the size cap) sets <see cref="ClientErrorCode.DATATABLE_DOWNLOAD_ERROR"/>.
+    /// </summary>
+    public async Task Download(string path, string name, Func<TableReader, Task> callback, CancellationToken ct = default)
+    {
+        byte[]? body;
+        using (var timeout = CancellationTokenSource.CreateLinkedTokenSource(ct))
+        {
+            timeout.CancelAfter(_settings.RequestTimeout);
+            try
+            {
+                using var response = await _http.GetAsync(path + name, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
+                if (response.StatusCode == HttpStatusCode.Forbidden)
+                {
+                    Fail(ClientErrorCode.DATATABLE_FORBIDDEN, $"{name}: forbidden (403)");
+                    return;
+                }
+
+                if (!response.IsSuccessStatusCode)
+                {
+                    Fail(ClientErrorCode.DATATABLE_DOWNLOAD_ERROR, $"{name}: status {(int)response.StatusCode}");
+                    return;
+                }
+
+                body = await ReadCapped(response, name, timeout.Token).ConfigureAwait(false);
+                if (body == null) return;
+            }
+            catch (OperationCanceledException) when (ct.IsCancellationRequested)
+            {
+                throw;
+            }
+            catch (OperationCanceledException)
+            {
+                Fail(ClientErrorCode.DATATABLE_DOWNLOAD_ERROR, $"{name}: no answer within {_settings.RequestTimeout.TotalSeconds:0.###} s");
+                return;
+            }
+            catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException)
+            {
+                Fail(ClientErrorCode.DATATABLE_DOWNLOAD_ERROR, $"{name}: {e.Message}");
+                return;
+            }
+        }
+
+        await callback(new TableReader(body)).ConfigureAwait(false);
+    }
+
+    private async Task<byte[]?> ReadCapped(HttpResponseMessage response, string name, CancellationToken ct)
+    {
+        var cap = _settings.MaxResponseBytes;
+        if (response.Content.Headers.ContentLength is { } announced && announced > cap)
+        {
+            Fail(ClientErrorCode.DATATABLE_DOWNLOAD_ERROR, $"{name}: announces {announced} bytes, more than the {cap} allowed");
+            return null;
+        }
+
+        await using var stream = await response.Content.ReadAsStreamAsync(ct).ConfigureAwait(false);
+        using var memory = new MemoryStream();
+        var buffer = new byte[81920];
+        int n;
+        while ((n = await stream.ReadAsync(buffer, ct).ConfigureAwait(false)) > 0)
+        {
+            if (memory.Length + n > cap)
+            {
+                Fail(ClientErrorCode.DATATABLE_DOWNLOAD_ERROR, $"{name}: body longer than the {cap} bytes allowed");
+                return null;
+            }
+
+            memory.Write(buffer, 0, n);
+        }
+
+        if (response.Content.Headers.ContentLength is { } length && length != memory.Length)
+        {
+            Fail(ClientErrorCode.DATATABLE_DOWNLOAD_ERROR, $"{name}: body of {memory.Length} bytes, {length} announced");
+            return null;
+        }
+
+        return memory.ToArray();
+    }
+
+    /// <summary>Writes a file under a temporary name, then renames it over the old one.</summary>
+    private static void WriteFile(string folder, string name, byte[] bytes)
+    {
+        var target = TableVersion.PathInFolder(folder, name);
+        var temp = target + TempSuffix;
+        try
+        {
+            File.WriteAllBytes(temp, bytes);
+            File.Move(temp, target, overwrite: true);
+        }
+        finally
+        {
+            if (File.Exists(temp)) File.Delete(temp);
+        }
+    }
+
+    /// <summary>On success writes the fetched version list into the table folder; in every case clears the pending list.</summary>
+    public void CommitCachedTableVersion(bool isSuccess)
+    {
+        try
+        {
+            if (isSuccess && TempCachedTableBufffer is { Length: > 0 } bytes)
+                WriteFile(_settings.TablePath, VERSION_FILE_NAME, bytes);
+        }
+        finally
+        {
+            TempCachedTableBufffer = null;
+            TempCachedTableVersion = null;
+        }
+    }
+
+    /// <summary>The version list of the last completed run, read from the table folder, or null when there is none or it is unreadable.</summary>
+    public TableVersion? ReadCommittedVersion()
+    {
+        try
+        {
+            var path = TableVersion.PathInFolder(_settings.TablePath, VERSION_FILE_NAME);
+            return File.Exists(path) ? TableVersion.Open(_settings.TablePath, VERSION_FILE_NAME, _cipher, _settings.MaxBodyBytes) : null;
+        }
+        catch (Exception e) when (e is TableFormatException or CryptographicException or IOException)
+        {
+            Debug.LogWarning($"[DataTableDownloader] local {VERSION_FILE_NAME} unreadable: {e.Message}");
+            return null;
+        }
+    }
+
+    public void Dispose()
+    {
+        Cancel();
+        _folderGate.Dispose();
+    }
+}

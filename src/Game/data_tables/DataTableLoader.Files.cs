@@ -1,0 +1,147 @@
+using System.Security.Cryptography;
+using Game.Core;
+using Game.Protocol;
+
+namespace Game.DataTables;
+
+/// <summary>The outcome of a full load: success, or the table that stopped it.</summary>
+public readonly record struct DataTableLoadResult(bool Success, string? FailedTable, int LoadedCount)
+{
+    /// <summary>The code the login flow shows for a failed load; its popup re-enters the table step.</summary>
+    public ClientErrorCode Error => Success ? ClientErrorCode.SUCCESS : ClientErrorCode.DATATABLE_VERIFICATION_FAILED;
+}
+
+public sealed partial class DataTableLoader
+{
+    private readonly DataTableSettings _settings;
+    private readonly TableCipher _cipher;
+    private readonly List<FileErrorHandler> _errorHandlers = [];
+    private TableVersion? _workingVersion;
+
+    public DataTableLoader()
+        : this(new DataTableSettings())
+    {
+    }
+
+    public DataTableLoader(DataTableSettings settings)
+    {
+        _settings = settings;
+        _cipher = TableCipher.For(settings);
+    }
+
+    public void AddErrorHandler(FileErrorHandler handler) => _errorHandlers.Add(handler);
+
+    /// <summary>Removes the most recently added equal handler.</summary>
+    public void RemoveErrorHandler(FileErrorHandler handler)
+    {
+        var i = _errorHandlers.LastIndexOf(handler);
+        if (i >= 0) _errorHandlers.RemoveAt(i);
+    }
+
+    /// <summary>Decrypts and unpacks stored bytes into a table body.</summary>
+    public byte[] Decryption(byte[] input) => _cipher.Decryption(input, _settings.MaxBodyBytes);
+
+    /// <summary>
+    /// The full load: every table of <paramref name="tables"/> (the catalog's load order by default) from
+    /// <paramref name="dstPath"/>, checking digests against <paramref name="tableVersion"/> when one is given.
+    /// Stops at the first table that does not load, reports it to the error handlers and returns it.
+    /// </summary>
+    public DataTableLoadResult Init(TableVersion? tableVersion, string dstPath, IReadOnlyList<DataTableSetEntry>? tables = null)
+    {
+        _workingVersion = tableVersion;
+        var loaded = 0;
+        foreach (var table in tables ?? DataTableCatalog.LoadOrder)
+        {
+            var ok = table.Create != null
+                ? Load(dstPath, table.FileName, table.Name, table.Create(), ifErrorDelete: true)
+                : NoRowClass(table);
+            if (!ok)
+            {
+                foreach (var handler in _errorHandlers.ToArray()) handler(table.Name);
+                return new DataTableLoadResult(false, table.Name, loaded);
+            }
+
+            loaded++;
+        }
+
+        return new DataTableLoadResult(true, null, loaded);
+    }
+
+    private static bool NoRowClass(DataTableSetEntry table)
+    {
+        Debug.LogError($"{table.Name}, {table.FileName}: the table has no row class in this build");
+        return false;
+    }
+
+    /// <summary>
+    /// Loads one file into the given empty list and registers it under <paramref name="dataName"/>. A missing file is
+    /// false at once; a file that fails (digest, decryption, unpacking, parsing) is logged, deleted when
+    /// <paramref name="ifErrorDelete"/> is set and it lies in the writable table folder, and false. A failure leaves the
+    /// registry as it was.
+    /// </summary>
+    public bool Load(string dstPath, string fileName, string dataName, DataTableListBase datatableList, bool ifErrorDelete)
+    {
+        string path;
+        try
+        {
+            if (!TableVersion.IsValidFileName(fileName)) throw new TableFormatException($"'{fileName}' is not a table file name");
+            path = TableVersion.PathInFolder(dstPath, fileName);
+        }
+        catch (TableFormatException e)
+        {
+            Debug.LogError($"{dataName}, {fileName}: {e.Message}");
+            return false;
+        }
+
+        if (!File.Exists(path)) return false;
+
+        try
+        {
+            var length = new FileInfo(path).Length;
+            if (length > _settings.MaxBodyBytes) throw new TableFormatException($"file of {length} bytes, more than the {_settings.MaxBodyBytes} allowed");
+            var bytes = File.ReadAllBytes(path);
+            if (_workingVersion != null && !_workingVersion.IsValid(fileName, bytes)) throw new TableFormatException("Invalid table data");
+            var body = Decryption(bytes);
+            datatableList.Load(new TableReader(body));
+            AddDataTableList(dataName, datatableList);
+            return true;
+        }
+        catch (Exception e) when (e is TableFormatException or CryptographicException or IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"{dataName}, {fileName}: {e.Message}");
+            if (ifErrorDelete) DeleteFailed(path);
+            return false;
+        }
+    }
+
+    /// <summary>Deletes a failed file, but never one of the built-in folder.</summary>
+    private void DeleteFailed(string path)
+    {
+        var builtIn = Path.GetFullPath(_settings.BuiltInTablePath);
+        builtIn = Path.EndsInDirectorySeparator(builtIn) ? builtIn : builtIn + Path.DirectorySeparatorChar;
+        if (path.StartsWith(builtIn, StringComparison.Ordinal)) return;
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"could not delete the failed table file {path}: {e.Message}");
+        }
+    }
+
+    /// <summary>Writes a list's plain body (neither packed nor encrypted) to a file; a failure is logged.</summary>
+    public void Write(string dstPath, string fileName, DataTableListBase datatableList)
+    {
+        try
+        {
+            var w = new TableWriter();
+            datatableList.Write(w);
+            File.WriteAllBytes(TableVersion.PathInFolder(dstPath, fileName), w.ToArray());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or TableFormatException or InvalidOperationException)
+        {
+            Debug.LogError($"{fileName}: {e.Message}");
+        }
+    }
+}

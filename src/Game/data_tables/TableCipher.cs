@@ -1,0 +1,130 @@
+using System.Buffers.Binary;
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using K4os.Compression.LZ4;
+
+namespace Game.DataTables;
+
+/// <summary>
+/// The stored form of table files and of the version list: AES-256-CBC (PKCS#7) around a packed body.
+/// Packed form: one header byte (bits 0-2 format version, must be 0; bits 6-7 size code of the length
+/// difference: absent, 1, 2 or 4 bytes), the unsigned little-endian length difference, then the payload:
+/// the body itself when the difference is absent or 0, otherwise one LZ4 block that decodes to exactly
+/// payload length + difference bytes. Empty packed data is an empty body.
+/// </summary>
+/// <remarks>
+/// The key and IV come from the password and salt of <see cref="DataTableSettings"/>; they only obscure the files
+/// (see there). One cipher per password and salt is derived once per process.
+/// </remarks>
+public sealed class TableCipher
+{
+    private const int Iterations = 100;
+
+    private static readonly ConcurrentDictionary<(string Password, string Salt), TableCipher> Cache = new();
+
+    private readonly byte[] _key;
+    private readonly byte[] _iv;
+
+    public TableCipher(string password, string salt)
+    {
+        (_key, _iv) = DeriveKeyAndIV(password, Encoding.UTF8.GetBytes(salt));
+    }
+
+    /// <summary>The cipher of the settings' password and salt, derived on first use.</summary>
+    public static TableCipher For(DataTableSettings settings) =>
+        Cache.GetOrAdd((settings.Password, settings.Salt), static k => new TableCipher(k.Password, k.Salt));
+
+    /// <summary>
+    /// The legacy password-derived key (32 bytes) and IV (16 bytes): PBKDF1 with SHA-1 and 100 iterations, extended
+    /// by counter-prefixed blocks, taken as two requests the way the legacy generator hands them out.
+    /// </summary>
+    public static (byte[] Key, byte[] IV) DeriveKeyAndIV(string password, byte[] salt)
+    {
+        var p = Encoding.UTF8.GetBytes(password);
+        var b = SHA1.HashData([.. p, .. salt]);
+        for (var i = 1; i < Iterations - 1; i++) b = SHA1.HashData(b);
+
+        var block0 = SHA1.HashData(b);
+        byte[] Block(int n) => SHA1.HashData([.. Encoding.ASCII.GetBytes(n.ToString(CultureInfo.InvariantCulture)), .. b]);
+        var block1 = Block(1);
+        var block2 = Block(2);
+
+        byte[] key = [.. block0, .. block1.AsSpan(0, 12)];
+        byte[] iv = [.. block0.AsSpan(8, 8), .. block2.AsSpan(0, 8)];
+        return (key, iv);
+    }
+
+    /// <summary>Decrypts and unpacks stored bytes into the plain body; any fault throws.</summary>
+    public byte[] Decryption(byte[] input, int maxBodyBytes = int.MaxValue)
+    {
+        using var aes = Aes.Create();
+        aes.Key = _key;
+        var packed = aes.DecryptCbc(input, _iv, PaddingMode.PKCS7);
+        return Unpack(packed, maxBodyBytes);
+    }
+
+    /// <summary>Packs and encrypts a plain body into its stored form.</summary>
+    public byte[] Encryption(ReadOnlySpan<byte> body, bool compress = true)
+    {
+        using var aes = Aes.Create();
+        aes.Key = _key;
+        return aes.EncryptCbc(Pack(body, compress), _iv, PaddingMode.PKCS7);
+    }
+
+    public static byte[] Unpack(ReadOnlySpan<byte> packed, int maxBodyBytes = int.MaxValue)
+    {
+        if (packed.IsEmpty) return [];
+        var header = packed[0];
+        if ((header & 0x07) != 0) throw new TableFormatException($"packed format version {header & 0x07} is not supported");
+        var fieldSize = (header >> 6) switch { 0 => 0, 1 => 1, 2 => 2, _ => 4 };
+        if (packed.Length < 1 + fieldSize) throw new TableFormatException("packed data ends inside its header");
+        var field = packed.Slice(1, fieldSize);
+        long difference = fieldSize switch
+        {
+            0 => 0,
+            1 => field[0],
+            2 => BinaryPrimitives.ReadUInt16LittleEndian(field),
+            _ => BinaryPrimitives.ReadUInt32LittleEndian(field),
+        };
+        var payload = packed[(1 + fieldSize)..];
+        var length = payload.Length + difference;
+        if (length > maxBodyBytes) throw new TableFormatException($"packed body announces {length} bytes, more than the {maxBodyBytes} allowed");
+        if (difference == 0) return payload.ToArray();
+
+        var body = new byte[length];
+        var decoded = LZ4Codec.Decode(payload, body);
+        if (decoded != length) throw new TableFormatException($"LZ4 block decoded to {decoded} bytes, {length} announced");
+        return body;
+    }
+
+    /// <summary>Packs a body: an LZ4 block when that is shorter and <paramref name="compress"/> is set, else the body itself.</summary>
+    public static byte[] Pack(ReadOnlySpan<byte> body, bool compress = true)
+    {
+        if (body.IsEmpty) return [];
+        if (compress)
+        {
+            var block = new byte[LZ4Codec.MaximumOutputSize(body.Length)];
+            var n = LZ4Codec.Encode(body, block);
+            if (n > 0 && n < body.Length)
+            {
+                var difference = (uint)(body.Length - n);
+                var (code, size) = difference switch { <= byte.MaxValue => (1, 1), <= ushort.MaxValue => (2, 2), _ => (3, 4) };
+                var packed = new byte[1 + size + n];
+                packed[0] = (byte)(code << 6);
+                switch (size)
+                {
+                    case 1: packed[1] = (byte)difference; break;
+                    case 2: BinaryPrimitives.WriteUInt16LittleEndian(packed.AsSpan(1), (ushort)difference); break;
+                    default: BinaryPrimitives.WriteUInt32LittleEndian(packed.AsSpan(1), difference); break;
+                }
+
+                block.AsSpan(0, n).CopyTo(packed.AsSpan(1 + size));
+                return packed;
+            }
+        }
+
+        return [0, .. body];
+    }
+}

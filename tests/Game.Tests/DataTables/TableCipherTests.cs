@@ -1,0 +1,136 @@
+using System.Security.Cryptography;
+using System.Text;
+using Game.DataTables;
+
+namespace Game.Tests.DataTables;
+
+public class TableCipherTests
+{
+    [Theory]
+    [InlineData(DataTableSettings.DEFAULT_PASSWORD, DataTableSettings.DEFAULT_SALT)]
+    [InlineData("0f8fad5b-d9cb-469f-a165-70867728950e", "7D2C1A9E40B3F6E8")]
+    [InlineData("short", "A")]
+    public void Key_and_IV_equal_the_legacy_generator_taken_in_two_requests(string password, string salt)
+    {
+        var saltBytes = Encoding.UTF8.GetBytes(salt);
+#pragma warning disable SYSLIB0041, CS0618
+        using var legacy = new PasswordDeriveBytes(password, saltBytes, "SHA1", 100);
+#pragma warning restore SYSLIB0041, CS0618
+        var key = legacy.GetBytes(32);
+        var iv = legacy.GetBytes(16);
+
+        var (ourKey, ourIv) = TableCipher.DeriveKeyAndIV(password, saltBytes);
+
+        Assert.Equal(Convert.ToHexString(key), Convert.ToHexString(ourKey));
+        Assert.Equal(Convert.ToHexString(iv), Convert.ToHexString(ourIv));
+    }
+
+    public static TheoryData<string, byte[], bool> Bodies => new()
+    {
+        { "empty", [], true },
+        { "short, stored", [1, 2, 3], true },
+        { "compressible, one-byte difference", [.. Enumerable.Repeat((byte)7, 200)], true },
+        { "compressible, two-byte difference", [.. Enumerable.Repeat((byte)7, 5000)], true },
+        { "compressible, four-byte difference", [.. Enumerable.Repeat((byte)0, 300_000)], true },
+        { "compressible but written stored", [.. Enumerable.Repeat((byte)7, 5000)], false },
+        { "random, stored", RandomNumberGenerator.GetBytes(4000), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Bodies))]
+    public void Packed_and_encrypted_bytes_decrypt_to_their_body(string name, byte[] body, bool compress)
+    {
+        var cipher = TableCipher.For(new DataTableSettings());
+        var packed = TableCipher.Pack(body, compress);
+        var stored = cipher.Encryption(body, compress);
+
+        Assert.Equal(body, cipher.Decryption(stored));
+        Assert.Equal(0, stored.Length % 16);
+        if (body.Length == 0) Assert.Empty(packed);
+        else if (name.Contains("stored")) Assert.Equal(0, packed[0]);
+        else Assert.True(packed.Length < body.Length && packed[0] >> 6 != 0, name);
+    }
+
+    [Fact]
+    public void A_single_block_of_padding_is_an_empty_body()
+    {
+        var settings = new DataTableSettings();
+        var (key, iv) = TableCipher.DeriveKeyAndIV(settings.Password, Encoding.UTF8.GetBytes(settings.Salt));
+        using var aes = Aes.Create();
+        aes.Key = key;
+        var stored = aes.EncryptCbc(ReadOnlySpan<byte>.Empty, iv);
+        Assert.Equal(16, stored.Length);
+        Assert.Empty(TableCipher.For(settings).Decryption(stored));
+    }
+
+    [Fact]
+    public void Header_byte_zero_returns_the_payload_as_the_body_without_decoding()
+    {
+        byte[] notLz4 = [0xFF, 0xFF, 0x00, 0x13];
+        Assert.Equal(notLz4, TableCipher.Unpack([0, .. notLz4]));
+        Assert.Equal(notLz4, TableCipher.Unpack([0x40, 0, .. notLz4]));
+    }
+
+    public static TheoryData<string, byte[]> BadPacked()
+    {
+        var body = Enumerable.Repeat((byte)9, 1000).ToArray();
+        var good = TableCipher.Pack(body);
+        var shortBy = good.ToArray();
+        shortBy[1] += 1;
+        return new()
+        {
+            { "version bits 1", [0x01, 1, 2, 3] },
+            { "version bits 7", [0x07] },
+            { "ends inside a 2-byte difference", [0x80, 5] },
+            { "ends inside a 4-byte difference", [0xC0, 1, 2, 3] },
+            { "LZ4 decodes to fewer bytes than announced", shortBy },
+            { "LZ4 block is garbage", [0x40, 10, 0xFF, 0xFF, 0xFF] },
+            { "announces more than the cap", [0xC0, 0xFF, 0xFF, 0xFF, 0x7F, 0x10] },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(BadPacked))]
+    public void Bad_packed_data_fails(string name, byte[] packed)
+    {
+        Assert.True(packed.Length > 0, name);
+        Assert.Throws<TableFormatException>(() => TableCipher.Unpack(packed, maxBodyBytes: 64 * 1024 * 1024));
+    }
+
+    [Fact]
+    public void Bytes_under_another_password_or_cut_short_do_not_decrypt()
+    {
+        var body = Encoding.UTF8.GetBytes("a table body");
+        var stored = TableCipher.For(new DataTableSettings()).Encryption(body);
+        var other = TableCipher.For(new DataTableSettings { Password = "another" });
+
+        Assert.ThrowsAny<Exception>(() => other.Decryption(stored));
+        Assert.Throws<CryptographicException>(() => TableCipher.For(new DataTableSettings()).Decryption(stored[..^1]));
+    }
+
+    [Fact]
+    public void One_cipher_is_derived_per_password_and_salt()
+    {
+        Assert.Same(TableCipher.For(new DataTableSettings()), TableCipher.For(new DataTableSettings { TablePath = "elsewhere" }));
+        Assert.NotSame(TableCipher.For(new DataTableSettings()), TableCipher.For(new DataTableSettings { Salt = "0000000000000000" }));
+    }
+
+    [Fact]
+    public void Settings_from_a_key_value_store_keep_defaults_for_bad_values()
+    {
+        var values = new Dictionary<string, string>
+        {
+            [DataTableSettings.Keys.ContentScheme] = "http",
+            [DataTableSettings.Keys.RequestTimeoutSeconds] = "abc",
+            [DataTableSettings.Keys.MaxResponseBytes] = "2048",
+        };
+        var s = DataTableSettings.FromValues(k => values.GetValueOrDefault(k), out var problems);
+        Assert.Equal(("http", TimeSpan.FromSeconds(15), 2048L), (s.ContentScheme, s.RequestTimeout, s.MaxResponseBytes));
+        Assert.Single(problems);
+        Assert.Equal("http://cdn.example/rev/12/", s.ContentFolderUrl("cdn.example", "/rev/12"));
+
+        var ftp = DataTableSettings.FromValues(k => k == DataTableSettings.Keys.ContentScheme ? "ftp" : null, out problems);
+        Assert.Equal("https", ftp.ContentScheme);
+        Assert.Single(problems);
+    }
+}
