@@ -118,6 +118,24 @@ public sealed class ContentServer : IAsyncDisposable
         var started = DateTime.UtcNow;
         var path = string.Empty;
         var status = 0;
+        var index = -1;
+
+        // Recorded as soon as the answer is decided, so a client that has its answer finds its request listed.
+        void Record()
+        {
+            var fileName = path.StartsWith(FOLDER_PATH, StringComparison.Ordinal) ? path[FOLDER_PATH.Length..] : path;
+            var entry = new ContentRequest(path, fileName, started, DateTime.UtcNow, status);
+            lock (_requests)
+            {
+                if (index < 0)
+                {
+                    index = _requests.Count;
+                    _requests.Add(entry);
+                }
+                else _requests[index] = entry;
+            }
+        }
+
         try
         {
             var stream = client.GetStream();
@@ -128,6 +146,7 @@ public sealed class ContentServer : IAsyncDisposable
             if (parts is not { Length: 3 } || parts[0] != "GET")
             {
                 status = 405;
+                Record();
                 await Respond(stream, 405, []);
                 return;
             }
@@ -141,11 +160,12 @@ public sealed class ContentServer : IAsyncDisposable
 
             switch (fault)
             {
-                case ContentFault.Forbidden: status = 403; await Respond(stream, 403, []); return;
-                case ContentFault.NotFound: status = 404; await Respond(stream, 404, []); return;
-                case ContentFault.ServerError: status = 500; await Respond(stream, 500, []); return;
+                case ContentFault.Forbidden: status = 403; Record(); await Respond(stream, 403, []); return;
+                case ContentFault.NotFound: status = 404; Record(); await Respond(stream, 404, []); return;
+                case ContentFault.ServerError: status = 500; Record(); await Respond(stream, 500, []); return;
                 case ContentFault.Hang:
                     status = -1;
+                    Record();
                     await WaitForClose(stream);
                     return;
             }
@@ -153,11 +173,13 @@ public sealed class ContentServer : IAsyncDisposable
             if (body == null)
             {
                 status = 404;
+                Record();
                 await Respond(stream, 404, []);
                 return;
             }
 
             status = 200;
+            Record();
             if (fault == ContentFault.Corrupt) body = body.Select(b => (byte)~b).ToArray();
             if (fault == ContentFault.CutShort) await Respond(stream, 200, body, sendOnly: body.Length / 2);
             else await Respond(stream, 200, body);
@@ -168,8 +190,7 @@ public sealed class ContentServer : IAsyncDisposable
         }
         finally
         {
-            var fileName = path.StartsWith(FOLDER_PATH, StringComparison.Ordinal) ? path[FOLDER_PATH.Length..] : path;
-            lock (_requests) _requests.Add(new ContentRequest(path, fileName, started, DateTime.UtcNow, status));
+            Record();
         }
     }
 
