@@ -1,0 +1,206 @@
+using Engine;
+using Game.DataTables;
+using Game.Protocol;
+using LocalServer.Content;
+
+namespace Game.Tests.DataTables;
+
+[Collection(EngineCollection.Name)]
+public sealed class LoadingTests : IDisposable
+{
+    private readonly TableSandbox _box = new();
+    private readonly MemoryLogSink _log = new();
+
+    public LoadingTests() => Log.SetSinks(_log);
+
+    public void Dispose()
+    {
+        Log.SetSinks(new ConsoleLogSink());
+        _box.Dispose();
+    }
+
+    /// <summary>Five tables of the three schemas under their own file names, in load order.</summary>
+    private static readonly DataTableSetEntry[] Five =
+    [
+        new("T1", "00000001.bytes", () => new ConstantDataTable_List()),
+        new("T2", "00000002.bytes", () => new LocalizationDataTable_List()),
+        new("T3", "00000003.bytes", () => new SoundOptionDataTable_List()),
+        new("T4", "00000004.bytes", () => new ConstantDataTable_List()),
+        new("T5", "00000005.bytes", () => new ConstantDataTable_List()),
+    ];
+
+    private Dictionary<string, byte[]> WriteFive(string folder) => TableFixtures.WriteRevision(folder, _box.Cipher,
+        ("00000001.bytes", TableFixtures.Constants((1, "ResetTime", 5))),
+        ("00000002.bytes", TableFixtures.Texts((1, "Hello", "Hello"))),
+        ("00000003.bytes", TableFixtures.Sounds((1, "Click"))),
+        ("00000004.bytes", TableFixtures.Constants((4, "BadLatency", 4))),
+        ("00000005.bytes", TableFixtures.Constants((5, "CubeRespawnTime", 5))));
+
+    private int Reports() => _log.Entries.Count(e => e.Text.StartsWith("[DataTableManager] Load Table Error : ", StringComparison.Ordinal));
+
+    public static TheoryData<string, string?, int> Breakages => new()
+    {
+        { "nothing broken", null, 5 },
+        { "third file missing", "missing", 2 },
+        { "third file corrupt", "corrupt", 2 },
+        { "third file with a wrong digest", "digest", 2 },
+        { "third file not in the version list", "unlisted", 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Breakages))]
+    public void Full_load_follows_the_order_and_stops_at_the_first_failing_table(string name, string? breakage, int loaded)
+    {
+        WriteFive(_box.TablePath);
+        var third = Path.Combine(_box.TablePath, "00000003.bytes");
+        var manager = new DataTableManager(_box.Settings);
+        manager.AddDataTable("T5", TableFixtures.Constants((99, "Earlier", 1)));
+        switch (breakage)
+        {
+            case "missing": File.Delete(third); break;
+            case "corrupt": File.WriteAllBytes(third, new byte[32]); break;
+            case "digest": File.WriteAllBytes(third, TableRevisionWriter.StoredBytes(TableFixtures.Sounds((2, "Other")), _box.Cipher)); break;
+            case "unlisted":
+                TableRevisionWriter.WriteRevision(_box.TablePath, Five.Where(t => t.Name != "T3").Select(t => (t.FileName, File.ReadAllBytes(Path.Combine(_box.TablePath, t.FileName)))).ToList(), _box.Cipher);
+                break;
+        }
+
+        var result = manager.Initialize(Five);
+
+        Assert.Equal(breakage == null, result.Success);
+        Assert.Equal(loaded, result.LoadedCount);
+        Assert.Equal(breakage == null ? null : "T3", result.FailedTable);
+        Assert.Equal(breakage == null ? ClientErrorCode.SUCCESS : ClientErrorCode.DATATABLE_VERIFICATION_FAILED, result.Error);
+        Assert.Equal(breakage == null ? 0 : 1, Reports());
+        Assert.Equal(manager.IsContains("T3"), breakage == null);
+        Assert.True(manager.IsContains("T1") && manager.IsContains("T2"), name);
+        Assert.Equal(breakage == null ? 5 : 99, manager.GetDataTableList("T5")!.DataList.Keys.Single());
+        if (breakage is "corrupt" or "digest" or "unlisted") Assert.False(File.Exists(third), "a failing file is deleted");
+        if (breakage is "digest" or "unlisted") Assert.True(_log.Contains("Invalid table data"));
+    }
+
+    [Fact]
+    public void Running_the_full_load_twice_reports_each_failure_once()
+    {
+        var manager = new DataTableManager(_box.Settings);
+        Assert.False(manager.Initialize(Five).Success);
+        Assert.False(manager.Initialize(Five).Success);
+        Assert.Equal(2, Reports());
+        Assert.Equal(DataTableManager.LoadState.PatchFiles, manager.State);
+        Assert.True(manager.Initialized);
+    }
+
+    [Fact]
+    public void The_full_load_of_the_catalog_stops_at_a_table_without_a_row_class()
+    {
+        var manager = new DataTableManager(_box.Settings);
+        var result = manager.Initialize();
+        Assert.False(result.Success);
+        Assert.Equal(DataTableCatalog.LoadOrder.First(t => t.Create == null).Name, result.FailedTable);
+    }
+
+    private void WriteBaseTables(string folder, string soundKey, string textKey) => TableFixtures.WriteRevision(folder, _box.Cipher,
+        (SoundOptionDataTable_List.DATAFILENAME, TableFixtures.Sounds((1, soundKey))),
+        (LocalizationDataTable_List.DATAFILENAME, TableFixtures.Texts((1, textKey, textKey))));
+
+    private static string SoundKey(DataTableManager m) => m.GetDataTableOrNull<SoundOptionDataTable>(1)!.Key;
+
+    private static string TextKey(DataTableManager m) => m.GetDataTableOrNull<LocalizationDataTable>(1)!.Key;
+
+    [Fact]
+    public void Early_load_takes_a_corrupt_downloaded_table_from_the_built_in_copy_and_keeps_the_good_one()
+    {
+        WriteBaseTables(_box.Settings.BuiltInTablePath, "BuiltInSound", "BuiltInText");
+        WriteBaseTables(_box.TablePath, "DownloadedSound", "DownloadedText");
+        var downloadedSound = Path.Combine(_box.TablePath, SoundOptionDataTable_List.DATAFILENAME);
+        File.WriteAllBytes(downloadedSound, [1, 2, 3]);
+        var manager = new DataTableManager(_box.Settings);
+
+        var result = manager.InitializeBaseTables();
+
+        Assert.True(result.Success);
+        Assert.Equal(BaseTableSource.BuiltIn, result.Sources[SoundOptionDataTable_List.NAME]);
+        Assert.Equal(BaseTableSource.TableFolder, result.Sources[LocalizationDataTable_List.NAME]);
+        Assert.Equal(("BuiltInSound", "DownloadedText"), (SoundKey(manager), TextKey(manager)));
+        Assert.False(File.Exists(downloadedSound));
+        Assert.Equal(DataTableManager.LoadState.BuiltInFiles, manager.State);
+    }
+
+    [Fact]
+    public void Early_load_without_a_table_folder_creates_it_and_uses_the_built_in_copies()
+    {
+        WriteBaseTables(_box.Settings.BuiltInTablePath, "BuiltInSound", "BuiltInText");
+        var manager = new DataTableManager(_box.Settings);
+
+        var result = manager.InitializeBaseTables();
+
+        Assert.True(result.Success);
+        Assert.True(Directory.Exists(_box.TablePath));
+        Assert.Equal(("BuiltInSound", "BuiltInText"), (SoundKey(manager), TextKey(manager)));
+        Assert.Equal(DataTableManager.LoadState.None, manager.State);
+    }
+
+    [Fact]
+    public void A_corrupt_built_in_copy_is_reported_and_never_deleted()
+    {
+        WriteBaseTables(_box.Settings.BuiltInTablePath, "BuiltInSound", "BuiltInText");
+        var builtInSound = Path.Combine(_box.Settings.BuiltInTablePath, SoundOptionDataTable_List.DATAFILENAME);
+        File.WriteAllBytes(builtInSound, new byte[48]);
+        var manager = new DataTableManager(_box.Settings);
+
+        var result = manager.InitializeBaseTables();
+
+        Assert.False(result.Success);
+        Assert.Equal(BaseTableSource.None, result.Sources[SoundOptionDataTable_List.NAME]);
+        Assert.True(File.Exists(builtInSound));
+        Assert.Equal("BuiltInText", TextKey(manager));
+        Assert.True(_log.Contains("Base table unavailable : SoundOptionDataTable"));
+    }
+
+    [Fact]
+    public async Task After_a_download_the_full_load_checks_files_against_the_committed_list()
+    {
+        WriteFive(_box.Revision("1"));
+        await using var server = ContentServer.Start(_box.Revision("1"));
+        var manager = new DataTableManager(_box.Settings);
+        await manager.Download(server.FolderUrl);
+        Assert.True(manager.IsDoneDownloading);
+        Assert.True(manager.Initialize(Five).Success);
+
+        var replaced = TableRevisionWriter.StoredBytes(TableFixtures.Texts((1, "Tampered", "x")), _box.Cipher);
+        File.WriteAllBytes(Path.Combine(_box.TablePath, "00000002.bytes"), replaced);
+        var again = manager.Initialize(Five);
+
+        Assert.Equal("T2", again.FailedTable);
+        Assert.True(_log.Contains("Invalid table data"));
+        Assert.Equal("Hello", ((LocalizationDataTable)manager.GetDataTable("T2", 1)!).Key);
+    }
+
+    [Theory]
+    [InlineData("../00000001.bytes")]
+    [InlineData("00000001.txt")]
+    [InlineData("Version.bytes")]
+    public void Load_refuses_names_that_are_not_table_file_names(string fileName)
+    {
+        WriteFive(_box.TablePath);
+        var manager = new DataTableManager(_box.Settings);
+        Assert.False(manager.Load(_box.TablePath, fileName, "X", new ConstantDataTable_List(), ifErrorDelete: true));
+        Assert.False(manager.IsContains("X"));
+        Assert.True(File.Exists(Path.Combine(_box.TablePath, "Version.bytes")));
+    }
+
+    [Fact]
+    public void Write_stores_a_plain_body_that_the_list_routine_reads_back()
+    {
+        var manager = new DataTableManager(_box.Settings);
+        manager.AddDataTable("T1", TableFixtures.Constants((3, "ResetTime", 5)));
+        Directory.CreateDirectory(_box.TablePath);
+        manager.Write(_box.TablePath, "00000009.bytes", "T1");
+        manager.Write(_box.TablePath, "0000000A.bytes", "NotRegistered");
+
+        var back = new ConstantDataTable_List();
+        back.Load(new TableReader(File.ReadAllBytes(Path.Combine(_box.TablePath, "00000009.bytes"))));
+        Assert.Equal("ResetTime", back.Get(3)!.Key);
+        Assert.False(File.Exists(Path.Combine(_box.TablePath, "0000000A.bytes")));
+    }
+}
