@@ -39,6 +39,9 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
             BroadPhaseFilter = new LayerFilter(),
         };
         _world.DynamicTree.Filter = SamePartFilter;
+        // Track meshes put tens of thousands of static triangles in the tree; re-optimising them every step costs
+        // more than the step itself, and static leaves never move.
+        _world.DynamicTree.EnableAutomaticOptimization = false;
         _rayPre = RayPreFilter;
         _rayPost = RayPostFilter;
     }
@@ -260,6 +263,7 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
         CollectContacts();
         CollectTriggers();
         Dispatch();
+
     }
 
     private void SyncIn(float dt)
