@@ -7,7 +7,14 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        if (!HostOptions.TryParse(args, out var options, out var error))
+        var rest = new List<string>(args);
+        var track = TrackView.TakeTrackArgument(rest);
+        if (track is not null && !TrackView.IsKnown(track))
+        {
+            Console.Error.WriteLine($"unknown track '{track}'; known: {string.Join(", ", Game.Race.Track.TrackGenerator.SceneNames)}");
+            return 2;
+        }
+        if (!HostOptions.TryParse(rest, out var options, out var error))
         {
             Console.Error.WriteLine(error);
             Console.Error.WriteLine(HostOptions.Usage);
@@ -19,6 +26,7 @@ public static class Program
             return 0;
         }
         Log.Info("starting");
+        if (track is not null) return DesktopHost.Run(options, _ => TrackView.Build(track));
         return DesktopHost.Run(options, _ => DemoScene.Build());
     }
 }

@@ -541,6 +541,8 @@ public sealed partial class TrackManager : Component
     /// <summary>Start points are markers: their renderers stay off.</summary>
     private static void HideRenderer(SceneObject point)
     {
+        var renderer = point.GetComponent<MeshRenderer>();
+        if (renderer is not null && renderer.Enabled) renderer.Enabled = false;
     }
 
     private static Transform? PointAt(List<SceneObject> list, int idx) => (uint)idx < (uint)list.Count ? list[idx].Transform : null;

@@ -35,3 +35,15 @@ public sealed class TriggerObject : Component
 public sealed class TerrainAttachComponent : Component
 {
 }
+
+/// <summary>Settings of the mesh-reduction step run when tracks are authored; the race reads none of them.</summary>
+public sealed class OptimizeMesh : Component
+{
+    public const string OPTIMIZE_LEVEL_NAME = "_LV_";
+
+    public float Quality { get; set; } = 0.4f;
+    public int LodLevel { get; set; }
+    public MeshRenderer? Renderer { get; set; }
+    public Mesh? Mesh { get; set; }
+    public string Path { get; set; } = string.Empty;
+}

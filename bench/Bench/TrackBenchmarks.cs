@@ -1,0 +1,66 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Engine;
+using Game.Race.Track;
+
+namespace Bench;
+
+/// <summary>
+/// The per-frame track work on the generated sample track: following 8 racers along the road, and the
+/// nearest-point search that re-seats a vehicle or finds a far-off one.
+/// </summary>
+[MemoryDiagnoser]
+public class TrackBenchmarks
+{
+    private EngineRuntime _runtime = null!;
+    private TrackManager _track = null!;
+    private readonly NavmeshMovingTarget[] _racers = new NavmeshMovingTarget[8];
+    private readonly float[] _distance = new float[8];
+    private Vector3 _probe;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.SetSinks();
+        _runtime = EngineRuntime.CreateHeadless();
+        TrackGenerator.BuildSampleTrack();
+        _track = TrackManager.Instance;
+        _track.Initialize(string.Empty);
+        for (int i = 0; i < _racers.Length; i++)
+        {
+            var car = new SceneObject("Racer" + i);
+            var tracker = car.AddComponent<NavmeshMovingTarget>();
+            tracker.UpdateEveryFrame = false;
+            tracker.Initialize();
+            _distance[i] = 30f + 100f * i;
+            tracker.ClearToWaypoint((int)(_distance[i] / 3f));
+            _racers[i] = tracker;
+        }
+
+        _probe = _track.GetPositionAtWaypoint_v2(_track.WaypointCount / 3, false) + new Vector3(6f, 1f, 0f);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _runtime.Dispose();
+
+    /// <summary>One frame's track following for 8 racers, each moved 0.5 m (30 m/s at 60 Hz) along the road.</summary>
+    [Benchmark]
+    public int PositionQueryFor8Racers()
+    {
+        int sum = 0;
+        for (int i = 0; i < _racers.Length; i++)
+        {
+            _distance[i] += 0.5f;
+            var (p, dir) = _track.GetPositionAtDistance_v2(_distance[i]);
+            _racers[i].Transform.SetPositionAndRotation(p + new Vector3(1f, 0.5f, 0f), MathEx.LookRotation(dir, Vector3.UnitY));
+            _racers[i].UpdateData();
+            sum += _racers[i].TargetWayPoint;
+        }
+
+        return sum;
+    }
+
+    /// <summary>The nearest main-road waypoint to a point, over both splines of the road and the shortcut.</summary>
+    [Benchmark]
+    public int NearestWaypointOnFullTrack() => _track.GetNearestWaypoint_v2(_probe);
+}
