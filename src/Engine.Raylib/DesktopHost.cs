@@ -11,14 +11,13 @@ public static class DesktopHost
 {
     /// <summary>
     /// Runs until the window closes, the runtime quits or <see cref="HostOptions.Frames"/> frames have run.
-    /// <paramref name="build"/> sets up the first scene. Answers the process exit code.
+    /// <paramref name="build"/> sets up the first scene. Textures and sounds named by address are read from
+    /// <see cref="Assets.Root"/>. Answers the process exit code.
     /// </summary>
-    public static int Run(HostOptions options, Action<EngineRuntime> build, string? assetRoot = null)
+    public static int Run(HostOptions options, Action<EngineRuntime> build)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(build);
-        var root = assetRoot ?? Path.Combine(AppContext.BaseDirectory, "Assets");
-        string Resolve(string address) => Path.IsPathRooted(address) ? address : Path.Combine(root, address);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
@@ -34,9 +33,10 @@ public static class DesktopHost
 
         var input = new RaylibInput(options.HeldKeys);
         var runtime = EngineRuntime.Create(new EngineRuntimeOptions { Input = input });
-        var audio = RaylibAudioOutput.Open(Resolve);
+        AssetFiles.RegisterLoaders();
+        var audio = RaylibAudioOutput.Open();
         Audio.Output = audio;
-        var renderer = new SceneRenderer(Resolve);
+        var renderer = new SceneRenderer();
         runtime.SetRenderer(renderer);
         Screenshots.BackendAttached = true;
         var screenshotOk = true;

@@ -12,11 +12,11 @@ internal sealed unsafe class GpuTextureCache : IDisposable
 {
     private readonly Dictionary<EngineTexture, (RlTexture Gpu, int Version)> _memory = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, RlTexture?> _files = new(StringComparer.Ordinal);
-    private readonly Func<string, string> _resolve;
+    private readonly Func<string, string?> _resolve;
     private RlTexture _white;
 
-    /// <param name="resolve">Turns a texture address into a file path.</param>
-    public GpuTextureCache(Func<string, string> resolve) => _resolve = resolve;
+    /// <param name="resolve">Turns a texture address into a file path, or null when there is no such file.</param>
+    public GpuTextureCache(Func<string, string?> resolve) => _resolve = resolve;
 
     /// <summary>A 1×1 white texture for untextured materials.</summary>
     public RlTexture White
@@ -57,7 +57,7 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         if (_files.TryGetValue(address, out var held)) return held ?? White;
         RlTexture? loaded = null;
         var path = _resolve(address);
-        if (File.Exists(path))
+        if (path is not null)
         {
             var tex = Raylib.LoadTexture(path);
             if (tex.Id != 0)
@@ -69,7 +69,7 @@ internal sealed unsafe class GpuTextureCache : IDisposable
             }
             else Log.Error($"Texture '{address}' at {path} could not be read; drawn white.");
         }
-        else Log.Warning($"Texture '{address}' not found at {path}; drawn white.");
+        else Log.Warning($"Texture '{address}' not found under {Assets.Root}; drawn white.");
         _files[address] = loaded;
         return loaded ?? White;
     }

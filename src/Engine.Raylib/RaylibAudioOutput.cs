@@ -9,7 +9,7 @@ namespace Engine.Desktop;
 /// </summary>
 public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 {
-    private readonly Func<string, string> _resolve;
+    private readonly Func<string, string?> _resolve;
     private readonly Dictionary<string, Sound?> _clips = new(StringComparer.Ordinal);
     private readonly Dictionary<int, Voice> _voices = new();
     private readonly List<int> _finished = new();
@@ -22,7 +22,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         public bool Loop;
     }
 
-    private RaylibAudioOutput(Func<string, string> resolve, bool available)
+    private RaylibAudioOutput(Func<string, string?> resolve, bool available)
     {
         _resolve = resolve;
         IsAvailable = available;
@@ -32,7 +32,10 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     /// Opens the default sound device. On Linux a machine with neither a sound card nor a sound server
     /// is detected up front, so no device is probed (and no driver noise printed).
     /// </summary>
-    public static RaylibAudioOutput Open(Func<string, string> resolve)
+    public static RaylibAudioOutput Open() => Open(address => AssetFiles.Find(address, AssetFiles.SoundExtensions));
+
+    /// <param name="resolve">Turns a clip address into a file path, or null when there is no such file.</param>
+    public static RaylibAudioOutput Open(Func<string, string?> resolve)
     {
         if (OperatingSystem.IsLinux() && !LinuxHasSound())
         {
@@ -142,7 +145,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         if (_clips.TryGetValue(address, out var held)) return held;
         Sound? loaded = null;
         var path = _resolve(address);
-        if (!File.Exists(path)) Log.Warning($"Sound clip '{address}' not found at {path}.");
+        if (path is null) Log.Warning($"Sound clip '{address}' not found under {Assets.Root}.");
         else
         {
             var sound = Raylib.LoadSound(path);

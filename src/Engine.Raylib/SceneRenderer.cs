@@ -33,10 +33,10 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     private bool _ownsFont;
     private int _frame;
 
-    /// <param name="resolveTexturePath">Turns a material's texture address into a file path.</param>
-    public SceneRenderer(Func<string, string> resolveTexturePath)
+    /// <summary>Textures named by address are looked up under <see cref="Assets.Root"/>.</summary>
+    public SceneRenderer()
     {
-        _textures = new GpuTextureCache(resolveTexturePath);
+        _textures = new GpuTextureCache(address => AssetFiles.Find(address, AssetFiles.ImageExtensions));
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
         _font = Raylib.GetFontDefault();

@@ -7,8 +7,8 @@ public readonly record struct SoundHandle(int Id)
 }
 
 /// <summary>
-/// Plays sound clips named by address (a file under the asset folder such as "Sound/horn.ogg", or an
-/// absolute path). Every call is safe without a sound device: sounds then simply do not play.
+/// Plays sound clips named by address: a file under the asset folder, with or without its extension
+/// ("Sound/horn.ogg", "Sound/horn"). Every call is safe without a sound device: sounds then simply do not play.
 /// </summary>
 public interface IAudioOutput
 {

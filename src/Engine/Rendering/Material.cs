@@ -4,7 +4,7 @@ namespace Engine;
 
 /// <summary>
 /// How a mesh is coloured: a colour, optionally times a texture (an in-memory <see cref="Texture"/>, or an
-/// image file named by <see cref="TextureAddress"/> under <c>Assets.Root</c>), lit by the scene's
+/// image file named by <see cref="TextureAddress"/> under <see cref="Assets.Root"/>), lit by the scene's
 /// directional light and ambient colour unless <see cref="Unlit"/>.
 /// </summary>
 public sealed class Material
@@ -25,7 +25,7 @@ public sealed class Material
     /// <summary>A texture in memory; wins over <see cref="TextureAddress"/>.</summary>
     public Texture? Texture { get; set; }
 
-    /// <summary>An image file (PNG and the like) relative to the asset folder, or an absolute path.</summary>
+    /// <summary>An image file (PNG and the like) under the asset folder, with or without its extension.</summary>
     public string? TextureAddress { get; set; }
 
     /// <summary>Tiling: texture coordinates are multiplied by this before sampling.</summary>
