@@ -55,6 +55,9 @@ public abstract class DataTableListBase
             throw new TableFormatException($"serial number {serialNo} occurs twice");
     }
 
+    /// <summary>Makes room for <paramref name="count"/> rows in all.</summary>
+    protected void Reserve(int count) => _dataList.EnsureCapacity(count);
+
     protected DataTableBase RowAt(int index) => _dataList.GetAt(index).Value;
 
     protected int SerialAt(int index) => _dataList.GetAt(index).Key;
@@ -71,6 +74,7 @@ public abstract class DataTableListBase<TRow> : DataTableListBase where TRow : D
     public override void Load(TableReader reader)
     {
         int count = reader.ReadUInt16();
+        Reserve(Count + count);
         var rowReader = new TableReader(reader.Buffer, reader.AbsolutePosition, 0);
         for (var i = 0; i < count; i++)
         {
