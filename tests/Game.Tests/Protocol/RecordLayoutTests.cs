@@ -37,3 +37,26 @@ public class RecordLayoutTests
         Assert.Contains("999", error.Message);
     }
 }
+
+public class SerializerAllocationTests
+{
+    [Fact]
+    public void Position_write_allocates_nothing_beyond_its_output_buffer()
+    {
+        var poses = Enumerable.Range(0, 8).Select(i => new Game.Protocol.Data.PositionSync { UserIndex = (byte)i, RaceDistance = i }).ToList();
+        var message = new NotificationPositionList { Time = 1, Positions = poses };
+        var output = new System.Buffers.ArrayBufferWriter<byte>(1024);
+        PacketSerializer.Serialize(output, message); // first use builds the encodings
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            output.ResetWrittenCount();
+            PacketSerializer.Serialize(output, message);
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(1 + 4 + 4 + 4 + 59 * 8, output.WrittenCount);
+    }
+}

@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Game.Protocol;
 
@@ -302,7 +303,34 @@ internal sealed class MemberCodec<TRecord, TValue> : MemberCodec<TRecord>
 
     public override Type ValueType => typeof(TValue);
 
-    public override void Write(ref WireWriter writer, TRecord record) => _formatter.Write(ref writer, _get(record));
+    public override void Write(ref WireWriter writer, TRecord record)
+    {
+        if (RawCopy.IsRaw)
+        {
+            // Fixed-width numbers, enums and vectors: copy the value's memory straight into the output.
+            Unsafe.WriteUnaligned(ref MemoryMarshal.GetReference(writer.Reserve(RawCopy.Size)), _get(record));
+            writer.Advance(RawCopy.Size);
+            return;
+        }
+        _formatter.Write(ref writer, _get(record));
+    }
 
-    public override void Read(ref WireReader reader, TRecord record) => _set(record, _formatter.Read(ref reader)!);
+    public override void Read(ref WireReader reader, TRecord record)
+    {
+        if (RawCopy.IsRaw)
+        {
+            _set(record, Unsafe.ReadUnaligned<TValue>(ref MemoryMarshal.GetReference(reader.ReadBytes(RawCopy.Size))));
+            return;
+        }
+        _set(record, _formatter.Read(ref reader)!);
+    }
+
+    /// <summary>Whether <typeparamref name="TValue"/> is encoded as its plain memory (the registry's fixed-width encoding).</summary>
+    private static class RawCopy
+    {
+        public static readonly bool IsRaw = WireFormatterRegistry.Get<TValue>().GetType().IsGenericType
+            && WireFormatterRegistry.Get<TValue>().GetType().GetGenericTypeDefinition() == typeof(UnmanagedFormatter<>);
+
+        public static readonly int Size = IsRaw ? Unsafe.SizeOf<TValue>() : 0;
+    }
 }
