@@ -72,7 +72,14 @@ public sealed class AssetTests : EngineTest
             return (found, missing, Environment.CurrentManagedThreadId);
         }
         var task = Body();
-        Assert.True(Runtime.RunUntil(() => task.IsCompleted, Dt, 2000));
+        // The file is read on the thread pool: give it real time, not only frames (bounded at 10 s).
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!task.IsCompleted && DateTime.UtcNow < deadline)
+        {
+            Runtime.Step(Dt);
+            Thread.Sleep(1);
+        }
+        Assert.True(task.IsCompleted);
         var (found, missing, thread) = Completed(task);
         Assert.Equal("short", found!.Name);
         Assert.Null(missing);
