@@ -1,0 +1,208 @@
+using System.Collections.Concurrent;
+using Game.Protocol;
+
+namespace Game.Net.Quelnet;
+
+/// <summary>The library's own channels and how game channels are appended to them.</summary>
+public static class DataChannelHelper
+{
+    /// <summary>Channel 0 reliable (unordered), channel 1 unreliable.</summary>
+    public static readonly byte[] SystemReserve = [(byte)DataChannelType.ReliableUnordered, (byte)DataChannelType.Unreliable];
+
+    public static int SystemReserveCount => SystemReserve.Length;
+
+    /// <summary>The library channels' kinds followed by <paramref name="userChannel"/>, so that the first game channel gets id 2.</summary>
+    public static byte[] CombineWithSystemReserve(IReadOnlyList<DataChannelType>? userChannel)
+    {
+        var count = userChannel?.Count ?? 0;
+        var kinds = new byte[SystemReserve.Length + count];
+        SystemReserve.CopyTo(kinds, 0);
+        for (var i = 0; i < count; i++) kinds[SystemReserve.Length + i] = (byte)userChannel![i];
+        return kinds;
+    }
+
+    public static bool IsReliable(DataChannelType kind) => kind is DataChannelType.ReliableUnordered or DataChannelType.ReliableOrdered;
+}
+
+/// <summary>
+/// Which of the last 32 sequences of a channel were received. Sequences compare modulo 65536: a is newer than or
+/// equal to b when (a - b) mod 65536 is below 32768.
+/// </summary>
+public sealed class SlidingWindow
+{
+    public const int WINDOW_SIZE = 32;
+
+    private ushort _lastReceived;
+    private uint _receivedBits;
+
+    /// <summary>The newest registered sequence.</summary>
+    public ushort LastReceived => _lastReceived;
+
+    /// <summary>Registers a sequence; false when it is too old or was registered already.</summary>
+    public bool TryRegister(ushort seq)
+    {
+        if (IsNewer(seq, _lastReceived))
+        {
+            var d = GetDistance(seq, _lastReceived);
+            if (d == 0)
+            {
+                if ((_receivedBits & 1) != 0) return false;
+                _receivedBits |= 1;
+                return true;
+            }
+            _receivedBits = d > WINDOW_SIZE - 1 ? 1u : (_receivedBits << d) | 1u;
+            _lastReceived = seq;
+            return true;
+        }
+        var k = GetDistance(_lastReceived, seq);
+        if (k > WINDOW_SIZE - 1) return false;
+        var bit = 1u << k;
+        if ((_receivedBits & bit) != 0) return false;
+        _receivedBits |= bit;
+        return true;
+    }
+
+    /// <summary>True when the sequence has not been registered and is not too old to tell.</summary>
+    public bool IsNew(ushort seq)
+    {
+        if (IsNewer(seq, _lastReceived)) return GetDistance(seq, _lastReceived) != 0 || (_receivedBits & 1) == 0;
+        var k = GetDistance(_lastReceived, seq);
+        return k <= WINDOW_SIZE - 1 && (_receivedBits & (1u << k)) == 0;
+    }
+
+    /// <summary>True when the sequence is known to have been registered already.</summary>
+    public bool IsDuplicate(ushort seq)
+    {
+        if (IsNewer(seq, _lastReceived)) return GetDistance(seq, _lastReceived) == 0 && (_receivedBits & 1) != 0;
+        var k = GetDistance(_lastReceived, seq);
+        return k <= WINDOW_SIZE - 1 && (_receivedBits & (1u << k)) != 0;
+    }
+
+    /// <summary>True when <paramref name="seq1"/> is newer than or equal to <paramref name="seq2"/>.</summary>
+    public static bool IsNewer(ushort seq1, ushort seq2) => GetDistance(seq1, seq2) < 32768;
+
+    /// <summary>(newer - older) modulo 65536.</summary>
+    public static ushort GetDistance(ushort newer, ushort older) => unchecked((ushort)(newer - older));
+}
+
+/// <summary>A sent frame of a reliable channel that has not been acknowledged yet.</summary>
+public sealed class SentReliablePacketInfo
+{
+    public ushort Sequence { get; init; }
+
+    /// <summary>The whole frame as sent; resent unchanged.</summary>
+    public required byte[] Data { get; init; }
+
+    /// <summary>UTC ticks of the last transmission.</summary>
+    public long SentTime { get; set; }
+
+    public short RetryCount { get; set; }
+}
+
+/// <summary>
+/// Holds frames of an ordered channel that arrived ahead of a missing one and releases them in sequence. Both
+/// peers number each channel from 1 on every connection, so the first expected sequence is 1.
+/// </summary>
+public sealed class OrderedReceiveState
+{
+    /// <summary>At most this many frames wait for a gap; a frame beyond it is dropped unacknowledged and comes again.</summary>
+    public const int MaxHeld = 256;
+
+    private readonly Dictionary<ushort, (DefaultPackageInfo Package, long ArrivalTicks)> _held = new();
+
+    /// <summary>The next sequence to release.</summary>
+    public ushort Next { get; private set; } = 1;
+
+    public int HeldCount => _held.Count;
+
+    public object Gate { get; } = new();
+
+    /// <summary>A list for released frames, reused under <see cref="Gate"/>.</summary>
+    internal List<DefaultPackageInfo> Released { get; } = new();
+
+    /// <summary>How a sequence stands against what was released and what is held.</summary>
+    public OrderedArrival Classify(ushort seq)
+    {
+        var ahead = SlidingWindow.GetDistance(seq, Next);
+        if (ahead >= 32768) return OrderedArrival.Duplicate;
+        if (ahead == 0) return OrderedArrival.InOrder;
+        if (_held.ContainsKey(seq)) return OrderedArrival.Duplicate;
+        return _held.Count >= MaxHeld ? OrderedArrival.NoRoom : OrderedArrival.Early;
+    }
+
+    /// <summary>Keeps an early frame (its own copy of the body).</summary>
+    public void Hold(DefaultPackageInfo package, long arrivalTicks) => _held[package.Sequence] = (package.Detach(), arrivalTicks);
+
+    /// <summary>Marks <see cref="Next"/> released and hands out the held frames that follow it without a gap.</summary>
+    public void Advance(List<DefaultPackageInfo> released)
+    {
+        Next = unchecked((ushort)(Next + 1));
+        TakeReady(released);
+    }
+
+    /// <summary>Hands out the held frames from <see cref="Next"/> on without a gap.</summary>
+    public void TakeReady(List<DefaultPackageInfo> released)
+    {
+        while (_held.Remove(Next, out var entry))
+        {
+            released.Add(entry.Package);
+            Next = unchecked((ushort)(Next + 1));
+        }
+    }
+
+    /// <summary>Arrival time of the oldest held frame, or null when none waits.</summary>
+    public long? OldestArrival
+    {
+        get
+        {
+            long? oldest = null;
+            foreach (var entry in _held.Values)
+                if (oldest is null || entry.ArrivalTicks < oldest) oldest = entry.ArrivalTicks;
+            return oldest;
+        }
+    }
+
+    /// <summary>
+    /// Gives up on the missing sequences before the first held frame, which becomes <see cref="Next"/>;
+    /// answers the first skipped sequence and how many were skipped.
+    /// </summary>
+    public (ushort From, int Count) SkipGap()
+    {
+        var from = Next;
+        if (_held.Count == 0) return (from, 0);
+        var nearest = int.MaxValue;
+        foreach (var seq in _held.Keys) nearest = Math.Min(nearest, SlidingWindow.GetDistance(seq, Next));
+        Next = unchecked((ushort)(Next + nearest));
+        return (from, nearest);
+    }
+}
+
+/// <summary>How an ordered channel takes a sequence.</summary>
+public enum OrderedArrival
+{
+    InOrder,
+    Early,
+    Duplicate,
+    NoRoom,
+}
+
+/// <summary>The state of one UDP channel for one connection.</summary>
+public sealed class DataChannelState
+{
+    private int _outgoingSequence;
+
+    /// <summary>Newest sequence received on a latest-only channel.</summary>
+    public ushort IncommingSequence { get; set; }
+
+    /// <summary>Received sequences of the reliable kinds and of the unreliable kind.</summary>
+    public SlidingWindow ReceiveWindow { get; } = new();
+
+    /// <summary>Sent frames of reliable kinds not yet acknowledged, by sequence.</summary>
+    public ConcurrentDictionary<ushort, SentReliablePacketInfo> RetransmissionBuffer { get; } = new();
+
+    /// <summary>Release order of an ordered channel.</summary>
+    public OrderedReceiveState Ordered { get; } = new();
+
+    /// <summary>Draws the next sequence atomically; the first is 1, and 65535 is followed by 0.</summary>
+    public ushort NextOutgoingSequence() => unchecked((ushort)Interlocked.Increment(ref _outgoingSequence));
+}

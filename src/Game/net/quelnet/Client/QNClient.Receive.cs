@@ -1,0 +1,212 @@
+using Game.Protocol;
+
+namespace Game.Net.Quelnet;
+
+public sealed partial class QNClient
+{
+    private const string ReceiveHandlingFailed = "Failed receive handling Types Key {0} --> PrivateCommands: {1}, MessageHandlers: {2}";
+
+    /// <summary>
+    /// Handles one received package on the receiving thread: tests it against its UDP channel, then runs the
+    /// immediate private commands at once and queues everything else for the draining thread.
+    /// </summary>
+    public override void HandlePackage(DefaultPackageInfo? package)
+    {
+        LastActiveTicks = UtcNowTicks;
+        if (ReceiveHandler is { } observer && package is not null)
+        {
+            try
+            {
+                observer(package);
+            }
+            catch (Exception e)
+            {
+                OnError(e);
+            }
+        }
+        if (package is null) return;
+        if (SocketMode == QNSocketMode.Udp) HandleUdpPackage(package);
+        else Route(package);
+    }
+
+    /// <summary>Hands the package to its private command or game message handler; false (reported) when none takes it.</summary>
+    private bool Route(DefaultPackageInfo package)
+    {
+        var routed = package.Key < 1 ? IsMakePrivatePacketJob(package) : IsMakeReceiveEvent(package);
+        if (!routed)
+        {
+            OnError(new QuelnetException(ErrorCode.ERROR_MESSAGE_HANDLING_FAILED,
+                string.Format(ReceiveHandlingFailed, package.Key, PrivateCommands?.Count ?? 0, MessageHandlers.Count)));
+        }
+        return routed;
+    }
+
+    /// <summary>Decodes a game message on this thread and queues its handler.</summary>
+    public bool IsMakeReceiveEvent(DefaultPackageInfo packetInfo)
+    {
+        if (!MessageHandlers.TryGetValue(packetInfo.Key, out var handler)) return false;
+        try
+        {
+            var disassembler = PacketDisassembler ?? throw new InvalidOperationException("This client has not been initialized.");
+            if (disassembler.DisassemblePacket(packetInfo, handler.PacketType, CryptoKey) is not IPacket packet) return false;
+            Jobs.Enqueue(new QssHandlerWork(packet, ExecuteTimeNow(), RunHandlerJob));
+            return true;
+        }
+        catch (Exception e)
+        {
+            OnError(e);
+            return false;
+        }
+    }
+
+    /// <summary>Runs the link commands at once; queues the handshake and server-move answers.</summary>
+    public bool IsMakePrivatePacketJob(DefaultPackageInfo packageInfo)
+    {
+        if (PrivateCommands is null || !PrivateCommands.TryGetCommand(packageInfo.Key, out var command) || command is null) return false;
+        try
+        {
+            switch ((PrivateCode)packageInfo.Key)
+            {
+                case PrivateCode.ServerTimeAck:
+                case PrivateCode.LatencyStandardDeviationAck:
+                case PrivateCode.Reject:
+                case PrivateCode.Pong:
+                case PrivateCode.UdpAck:
+                    command.ExecuteCommand(this, packageInfo);
+                    break;
+                default:
+                    // The job outlives this receive, so it keeps its own copy of the body.
+                    Jobs.Enqueue(new QssPrivateWork(packageInfo.Detach(), ExecuteTimeNow(), (job, _) =>
+                    {
+                        if (job is QssPrivateWork work) command.ExecuteCommand(this, work.PackageInfo);
+                    }));
+                    break;
+            }
+        }
+        catch (Exception e)
+        {
+            OnError(e);
+        }
+        return true;
+    }
+
+    private void HandleUdpPackage(DefaultPackageInfo package)
+    {
+        if (package.IsAckResponse)
+        {
+            Route(package);
+            return;
+        }
+        var types = ChannelTypes;
+        var states = ChannelStates;
+        if (types is null || states is null || package.ChannelID >= types.Length || states[package.ChannelID] is not { } state)
+        {
+            OnError(new QuelnetException(ErrorCode.ERROR_INVALID_CHANNEL_ID,
+                $"Frame {package.Key} arrived on channel {package.ChannelID}, which this connection does not have; dropped."));
+            return;
+        }
+        var sequence = package.Sequence;
+        switch ((DataChannelType)types[package.ChannelID])
+        {
+            case DataChannelType.ReliableOrdered:
+                HandleOrdered(package, state);
+                return;
+            case DataChannelType.ReliableUnordered:
+                if (!state.ReceiveWindow.IsNew(sequence))
+                {
+                    // A copy of a frame already delivered: the first acknowledgement was lost, so acknowledge again.
+                    if (state.ReceiveWindow.IsDuplicate(sequence)) SendAck(sequence, package.ChannelID);
+                    return;
+                }
+                break;
+            default:
+                if (!IsUdpPacketDeliverable(package)) return;
+                break;
+        }
+        if (Route(package)) ProcessUdpPacket(package);
+    }
+
+    private void HandleOrdered(DefaultPackageInfo package, DataChannelState state)
+    {
+        var ordered = state.Ordered;
+        var sequence = package.Sequence;
+        var channel = package.ChannelID;
+        lock (ordered.Gate)
+        {
+            switch (ordered.Classify(sequence))
+            {
+                case OrderedArrival.Duplicate:
+                    SendAck(sequence, channel);
+                    return;
+                case OrderedArrival.NoRoom:
+                    return;
+                case OrderedArrival.Early:
+                    ordered.Hold(package, UtcNowTicks);
+                    SendAck(sequence, channel);
+                    state.ReceiveWindow.TryRegister(sequence);
+                    ReleaseOverdueGap(ordered, channel);
+                    return;
+                default:
+                    // A frame no handler takes is reported and still counts as delivered, so the channel never stalls on it.
+                    Route(package);
+                    SendAck(sequence, channel);
+                    state.ReceiveWindow.TryRegister(sequence);
+                    var released = ordered.Released;
+                    released.Clear();
+                    ordered.Advance(released);
+                    foreach (var next in released) Route(next);
+                    released.Clear();
+                    return;
+            }
+        }
+    }
+
+    /// <summary>Gives up on a gap of an ordered channel once its oldest held frame has waited the reorder time-out.</summary>
+    private void ReleaseOverdueGap(OrderedReceiveState ordered, byte channel)
+    {
+        if (ordered.OldestArrival is not { } oldest || UtcNowTicks - oldest < ReorderGapTimeout.Ticks) return;
+        var (from, count) = ordered.SkipGap();
+        OnError(new QuelnetException(ErrorCode.ERROR_OVER_SEND_TIMEOUT_COUNT,
+            $"Ordered channel {channel} gave up waiting for {count} frame(s) from sequence {from}; delivery goes on."));
+        var released = ordered.Released;
+        released.Clear();
+        ordered.TakeReady(released);
+        foreach (var next in released) Route(next);
+        released.Clear();
+    }
+
+    /// <summary>True when the package may be routed: not older than its channel allows and not a copy already taken.</summary>
+    public bool IsUdpPacketDeliverable(DefaultPackageInfo package)
+    {
+        if (package.IsAckResponse) return true;
+        var types = ChannelTypes ?? throw new InvalidOperationException("This client has no UDP channels.");
+        var state = ChannelStates![package.ChannelID];
+        return (DataChannelType)types[package.ChannelID] switch
+        {
+            DataChannelType.ReliableUnordered or DataChannelType.ReliableOrdered or DataChannelType.Unreliable => state.ReceiveWindow.IsNew(package.Sequence),
+            DataChannelType.UnreliableLatest => SlidingWindow.IsNewer(package.Sequence, state.IncommingSequence),
+            _ => true,
+        };
+    }
+
+    /// <summary>The channel bookkeeping after a package was routed: acknowledgement and window.</summary>
+    public void ProcessUdpPacket(DefaultPackageInfo package)
+    {
+        if (package.IsAckResponse) return;
+        var state = ChannelStates![package.ChannelID];
+        switch ((DataChannelType)ChannelTypes![package.ChannelID])
+        {
+            case DataChannelType.ReliableUnordered:
+            case DataChannelType.ReliableOrdered:
+                SendAck(package.Sequence, package.ChannelID);
+                state.ReceiveWindow.TryRegister(package.Sequence);
+                break;
+            case DataChannelType.Unreliable:
+                state.ReceiveWindow.TryRegister(package.Sequence);
+                break;
+            case DataChannelType.UnreliableLatest:
+                if (SlidingWindow.IsNewer(package.Sequence, state.IncommingSequence)) state.IncommingSequence = package.Sequence;
+                break;
+        }
+    }
+}

@@ -1,0 +1,297 @@
+namespace Game.Net.Quelnet;
+
+public sealed partial class QNClient
+{
+    private static readonly TimeSpan PingPeriod = TimeSpan.FromMilliseconds(10_000);
+    private static readonly TimeSpan SyncDue = TimeSpan.FromMilliseconds(1_000);
+    private static readonly TimeSpan SyncPeriod = TimeSpan.FromMilliseconds(10_000);
+    private const int BurstSamples = 10;
+
+    private readonly object _latencyLock = new();
+    private ITimer? _pingTimer;
+    private ITimer? _timerSyncTimer;
+    private ITimer? _burstWatchdog;
+    private bool _burstActive;
+    private int _burstRequests;
+    private int _burstTimeouts;
+    private long _intervalTicks;
+    private long _samplesSum;
+    private int _samplesCount;
+    private double _deviationSquareSum;
+    private double _standardDeviation;
+
+    /// <summary>Run the latency burst and the server-time sync after a new peer.</summary>
+    public bool EnableSyncServerTime { get; set; }
+
+    /// <summary>Run the ping timer after the handshake.</summary>
+    public bool EnablePing { get; set; }
+
+    /// <summary>The last round trip in whole milliseconds; a longer one than 32767 ms reads as 32767.</summary>
+    public short Ping => PingValue;
+
+    /// <summary>Server clock minus device clock, in ticks.</summary>
+    public long IntervalTicks
+    {
+        get => Interlocked.Read(ref _intervalTicks);
+        private set => Interlocked.Exchange(ref _intervalTicks, value);
+    }
+
+    /// <summary>One-way latency samples of the running burst, in ticks.</summary>
+    public List<long> LatencyTickSamples { get; } = new();
+
+    public long SamplesSum => Interlocked.Read(ref _samplesSum);
+
+    public int SamplesCount => Volatile.Read(ref _samplesCount);
+
+    public double DeviationSquareSum => Volatile.Read(ref _deviationSquareSum);
+
+    public double StandardDeviation => Volatile.Read(ref _standardDeviation);
+
+    public double Variance => SamplesCount == 0 ? 0 : DeviationSquareSum / SamplesCount;
+
+    /// <summary>Mean one-way latency in ticks; 0 before any sample.</summary>
+    public long LatencyAverage => SamplesCount < 1 ? 0 : SamplesSum / SamplesCount;
+
+    /// <summary>The device's UTC time moved by the server offset.</summary>
+    public DateTime ServerTime => new(UtcNowTicks + IntervalTicks, DateTimeKind.Utc);
+
+    /// <summary>A burst request without an answer within this time is asked again.</summary>
+    public TimeSpan BurstRequestTimeout { get; set; } = TimeSpan.FromMilliseconds(1_000);
+
+    /// <summary>After this many unanswered requests in a row the burst ends with the samples it has.</summary>
+    public int BurstMaxTimeouts { get; set; } = 5;
+
+    /// <summary>A burst ends with the samples it has after this many requests.</summary>
+    public int BurstMaxRequests { get; set; } = 50;
+
+    public bool IsLatencyBurstRunning
+    {
+        get
+        {
+            lock (_latencyLock) return _burstActive;
+        }
+    }
+
+    /// <summary>Empties the burst samples and the statistics; the offset and the ping stay.</summary>
+    public void ClearLatencySamples()
+    {
+        lock (_latencyLock)
+        {
+            LatencyTickSamples.Clear();
+            _deviationSquareSum = 0;
+            _standardDeviation = 0;
+            _samplesSum = 0;
+            _samplesCount = 0;
+        }
+    }
+
+    internal void OnPeerCreateAck(PeerCreateAck ack)
+    {
+        var sessionKey = AES.Decrypt(ClientCryptoKey, ack.CryptoKey ?? string.Empty);
+        if (sessionKey.Length == 0) throw new QuelnetException(Protocol.ErrorCode.ERROR_CRYPTO_ERROR, "The handshake answer carries an empty session key.");
+        CryptoKey = sessionKey;
+        AES.AddKeyCache(sessionKey);
+        SessionID = ack.SessionID ?? string.Empty;
+        PeerID = ack.PeerID;
+        PeerInstantKey = ack.PeerInstantKey;
+        CloseEventInfo = default;
+        EngineState = QNState.PeerCreated;
+        if (ack.IsReconnection)
+        {
+            OnPeerReconnected(this, EventArgs.Empty);
+        }
+        else
+        {
+            OnPeerCreated(this, EventArgs.Empty);
+            ClearLatencySamples();
+            if (EnableSyncServerTime) BeginLatencyBurst();
+        }
+        if (EnablePing) StartPingTimer();
+    }
+
+    internal void OnPong(PingAck pong) => PingValue = SaturatedMilliseconds(UtcNowTicks - pong.Tick);
+
+    private void BeginLatencyBurst()
+    {
+        lock (_latencyLock)
+        {
+            _burstActive = true;
+            _burstRequests = 0;
+            _burstTimeouts = 0;
+        }
+        SendBurstRequest();
+    }
+
+    private void SendBurstRequest()
+    {
+        lock (_latencyLock)
+        {
+            if (!_burstActive) return;
+            _burstRequests++;
+            if (_burstWatchdog is null)
+            {
+                _burstWatchdog = Time.CreateTimer(OnBurstTimeout, null, BurstRequestTimeout, Timeout.InfiniteTimeSpan);
+                Closed += StopBurstWatchdog;
+            }
+            else
+            {
+                _burstWatchdog.Change(BurstRequestTimeout, Timeout.InfiniteTimeSpan);
+            }
+        }
+        Send(new LatencyStandardDeviationReq { Tick = UtcNowTicks }, false);
+    }
+
+    private void OnBurstTimeout(object? state)
+    {
+        lock (_latencyLock)
+        {
+            if (!_burstActive) return;
+            _burstTimeouts++;
+            if (_burstTimeouts >= BurstMaxTimeouts || _burstRequests >= BurstMaxRequests)
+            {
+                FinishBurst();
+                return;
+            }
+        }
+        DebugHandler?.Invoke("Latency request unanswered; asking again.");
+        SendBurstRequest();
+    }
+
+    internal void OnLatencyAnswer(LatencyStandardDeviationAck ack)
+    {
+        var roundTrip = UtcNowTicks - ack.Tick;
+        PingValue = SaturatedMilliseconds(roundTrip);
+        IntervalTicks = ack.ServerTick - ack.Tick - roundTrip / 2;
+        lock (_latencyLock)
+        {
+            // A late answer after the burst ended still moves the offset and the ping, and nothing more.
+            if (!_burstActive) return;
+            _burstTimeouts = 0;
+            if (roundTrip < LatencyStandardDeviationCommand.LIMIT) LatencyTickSamples.Add(roundTrip / 2);
+            if (LatencyTickSamples.Count > BurstSamples)
+            {
+                LatencyTickSamples.RemoveAt(0);
+                FinishBurst();
+                return;
+            }
+            if (_burstRequests >= BurstMaxRequests)
+            {
+                FinishBurst();
+                return;
+            }
+        }
+        SendBurstRequest();
+    }
+
+    /// <summary>Takes the statistics from the samples gathered (under the latency lock) and starts the sync timer.</summary>
+    private void FinishBurst()
+    {
+        _burstActive = false;
+        _burstWatchdog?.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+        var count = LatencyTickSamples.Count;
+        long sum = 0;
+        foreach (var sample in LatencyTickSamples) sum += sample;
+        double squares = 0;
+        if (count > 0)
+        {
+            var mean = sum / count;
+            foreach (var sample in LatencyTickSamples) squares += (double)(sample - mean) * (sample - mean);
+        }
+        _samplesSum = sum;
+        _samplesCount = count;
+        _deviationSquareSum = squares;
+        _standardDeviation = count > 0 ? Math.Sqrt(squares / count) : 0;
+        LatencyTickSamples.Clear();
+        if (count < BurstSamples) DebugHandler?.Invoke($"Latency burst ended with {count} samples.");
+        StartTimerSyncTimer();
+    }
+
+    internal void OnServerTimeAnswer(ServerTimeAck ack)
+    {
+        var roundTrip = UtcNowTicks - ack.ClientTick;
+        var latency = roundTrip / 2;
+        lock (_latencyLock)
+        {
+            var average = LatencyAverage;
+            // With no sample yet there is no average to judge by, so the first answer is taken.
+            if (_samplesCount > 0 && _standardDeviation < (double)(latency - average)) return;
+            _samplesSum += latency;
+            IntervalTicks = ack.ServerTick - ack.ClientTick - latency;
+            _samplesCount++;
+            var mean = _samplesSum / _samplesCount;
+            _deviationSquareSum += (double)(latency - mean) * (latency - mean);
+            _standardDeviation = Math.Sqrt(_deviationSquareSum / _samplesCount);
+        }
+    }
+
+    public void StartPingTimer()
+    {
+        if (_pingTimer is { } timer)
+        {
+            timer.Change(PingPeriod, PingPeriod);
+            return;
+        }
+        _pingTimer = Time.CreateTimer(_ => PingTick(), null, PingPeriod, PingPeriod);
+        Closed += StopPingTimer;
+    }
+
+    public void StopPingTimer(object? sender, EventArgs e)
+    {
+        var timer = Interlocked.Exchange(ref _pingTimer, null);
+        if (timer is null) return;
+        timer.Dispose();
+        Closed -= StopPingTimer;
+    }
+
+    public void StartTimerSyncTimer()
+    {
+        if (_timerSyncTimer is { } timer)
+        {
+            timer.Change(SyncDue, SyncPeriod);
+            return;
+        }
+        _timerSyncTimer = Time.CreateTimer(_ => SyncTick(), null, SyncDue, SyncPeriod);
+        Closed += StopTimerSyncTimer;
+    }
+
+    public void StopTimerSyncTimer(object? sender, EventArgs e)
+    {
+        var timer = Interlocked.Exchange(ref _timerSyncTimer, null);
+        if (timer is null) return;
+        timer.Dispose();
+        Closed -= StopTimerSyncTimer;
+    }
+
+    /// <summary>Changes the running sync timer (milliseconds); nothing when none runs.</summary>
+    public void ChangeServerSyncTimer(int dueTime, int period) =>
+        _timerSyncTimer?.Change(TimeSpan.FromMilliseconds(dueTime), TimeSpan.FromMilliseconds(period));
+
+    public bool IsPingTimerRunning => _pingTimer is not null;
+
+    public bool IsSyncTimerRunning => _timerSyncTimer is not null;
+
+    private void StopBurstWatchdog(object? sender, EventArgs e)
+    {
+        lock (_latencyLock)
+        {
+            _burstActive = false;
+            _burstWatchdog?.Dispose();
+            _burstWatchdog = null;
+        }
+        Closed -= StopBurstWatchdog;
+    }
+
+    private void PingTick()
+    {
+        if (IsConnected) Send(new PingReq { Tick = UtcNowTicks, RTT = Ping }, false);
+    }
+
+    private void SyncTick()
+    {
+        if (IsConnected) Send(new ServerTimeReq { Tick = UtcNowTicks }, false);
+    }
+
+    /// <summary>Whole milliseconds of a span of ticks, held to 0 to 32767 instead of wrapping.</summary>
+    internal static short SaturatedMilliseconds(long ticks) =>
+        (short)Math.Clamp(ticks / TimeSpan.TicksPerMillisecond, 0, short.MaxValue);
+}

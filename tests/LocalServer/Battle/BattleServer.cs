@@ -1,0 +1,289 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using LocalServer.Lobby;
+using LocalServer.Wire;
+
+namespace LocalServer.Battle;
+
+/// <summary>
+/// A battle server on 127.0.0.1 over UDP: one datagram per frame, the peer handshake on channel 0, the link
+/// answers on channel 1, acknowledgements of every reliable frame (copies included), delivery of each reliable
+/// frame once, and resends of its own reliable frames until they are acknowledged (at most a few times).
+/// </summary>
+public sealed class BattleServer : IAsyncDisposable
+{
+    /// <summary>Channels whose frames the server acknowledges and delivers once.</summary>
+    public static readonly HashSet<byte> ReliableChannels = [0, 2, 3];
+
+    private readonly Socket _socket = new(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+    private readonly CancellationTokenSource _stop = new();
+    private readonly ConcurrentDictionary<EndPoint, BattlePeer> _peers = new();
+    private Task? _receiveLoop;
+    private Task? _resendLoop;
+
+    public BattleServer(LinkOptions? options = null)
+    {
+        Options = options ?? new LinkOptions();
+        _socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+    }
+
+    public LinkOptions Options { get; }
+
+    public PeerDirectory Peers { get; } = new();
+
+    public IPEndPoint EndPoint => (IPEndPoint)_socket.LocalEndPoint!;
+
+    /// <summary>Resend a reliable frame after this long without acknowledgement.</summary>
+    public TimeSpan ResendAfter { get; set; } = TimeSpan.FromMilliseconds(300);
+
+    public int MaxResends { get; set; } = 8;
+
+    /// <summary>False: never acknowledge client frames (to see the client's resends).</summary>
+    public bool AcknowledgeClientFrames { get; set; } = true;
+
+    public IReadOnlyCollection<BattlePeer> Clients => _peers.Values.ToArray();
+
+    /// <summary>Raised on the receive loop, once per reliable frame and for every unreliable one.</summary>
+    public event Action<BattlePeer, UdpFrame, ReceivedMessage>? MessageReceived;
+
+    public BattleServer Start()
+    {
+        _receiveLoop = ReceiveLoopAsync();
+        _resendLoop = ResendLoopAsync();
+        return this;
+    }
+
+    public async Task<BattlePeer> WaitForPeerAsync(TimeSpan? timeout = null)
+    {
+        var deadline = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(5));
+        while (DateTime.UtcNow < deadline)
+        {
+            var peer = _peers.Values.FirstOrDefault(p => p.Peer is not null);
+            if (peer is not null) return peer;
+            await Task.Delay(5).ConfigureAwait(false);
+        }
+        throw new TimeoutException("No battle peer completed its handshake within the time-out.");
+    }
+
+    private async Task ReceiveLoopAsync()
+    {
+        var buffer = new byte[4096];
+        EndPoint any = new IPEndPoint(IPAddress.Any, 0);
+        while (!_stop.IsCancellationRequested)
+        {
+            SocketReceiveFromResult result;
+            try
+            {
+                result = await _socket.ReceiveFromAsync(buffer, SocketFlags.None, any, _stop.Token).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException)
+            {
+                return;
+            }
+            catch (SocketException)
+            {
+                continue;
+            }
+            try
+            {
+                var frame = UdpFrame.Parse(buffer.AsSpan(0, result.ReceivedBytes));
+                if (frame is null) continue;
+                var peer = _peers.GetOrAdd(result.RemoteEndPoint, endPoint => new BattlePeer(this, endPoint));
+                peer.Handle(frame);
+            }
+            catch (Exception e) when (e is InvalidDataException or System.Security.Cryptography.CryptographicException or OverflowException)
+            {
+                // A frame the server cannot read is dropped; the loop goes on.
+            }
+        }
+    }
+
+    private async Task ResendLoopAsync()
+    {
+        while (!_stop.IsCancellationRequested)
+        {
+            try
+            {
+                await Task.Delay(50, _stop.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+            foreach (var peer in _peers.Values) peer.ResendDue(DateTime.UtcNow, ResendAfter, MaxResends);
+        }
+    }
+
+    internal void Deliver(BattlePeer peer, UdpFrame frame, ReceivedMessage message) => MessageReceived?.Invoke(peer, frame, message);
+
+    internal void SendDatagram(byte[] datagram, EndPoint to)
+    {
+        try
+        {
+            _socket.SendTo(datagram, to);
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        {
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        _stop.Cancel();
+        _socket.Dispose();
+        if (_receiveLoop is not null) await _receiveLoop.ConfigureAwait(false);
+        if (_resendLoop is not null) await _resendLoop.ConfigureAwait(false);
+        _stop.Dispose();
+    }
+}
+
+/// <summary>One client end point of the battle server.</summary>
+public sealed class BattlePeer
+{
+    private readonly BattleServer _server;
+    private readonly int[] _outgoing = new int[256];
+    private readonly HashSet<ushort>[] _seen = new HashSet<ushort>[256];
+    private readonly ConcurrentDictionary<(byte Channel, ushort Sequence), (byte[] Datagram, DateTime SentAt, int Resends)> _unacked = new();
+
+    internal BattlePeer(BattleServer server, EndPoint endPoint)
+    {
+        _server = server;
+        EndPoint = endPoint;
+    }
+
+    public EndPoint EndPoint { get; }
+
+    /// <summary>The client's session id from its latest frame.</summary>
+    public long SessionId { get; private set; }
+
+    public PeerRecord? Peer { get; private set; }
+
+    public ConcurrentQueue<PeerRequest> HandshakeRequests { get; } = new();
+
+    /// <summary>Every datagram received from this client, copies included.</summary>
+    public ConcurrentQueue<UdpFrame> Frames { get; } = new();
+
+    /// <summary>Game messages delivered (reliable ones once).</summary>
+    public ConcurrentQueue<(UdpFrame Frame, ReceivedMessage Message)> Messages { get; } = new();
+
+    /// <summary>Acknowledgements the client sent, as (channel, sequence).</summary>
+    public ConcurrentQueue<(byte Channel, ushort Sequence)> AcksReceived { get; } = new();
+
+    public int UnackedCount => _unacked.Count;
+
+    internal void Handle(UdpFrame frame)
+    {
+        Frames.Enqueue(frame);
+        SessionId = frame.SessionId;
+        if (frame.Id == PrivateIds.UdpAck)
+        {
+            var ack = new RecordReader(frame.Body);
+            var sequence = ack.UInt16();
+            var channel = ack.Byte();
+            AcksReceived.Enqueue((channel, sequence));
+            _unacked.TryRemove((channel, sequence), out _);
+            return;
+        }
+        if (BattleServer.ReliableChannels.Contains(frame.Channel))
+        {
+            if (_server.AcknowledgeClientFrames) SendAck(frame.Sequence, frame.Channel);
+            var seen = _seen[frame.Channel] ??= new HashSet<ushort>();
+            lock (seen)
+            {
+                if (!seen.Add(frame.Sequence)) return;
+            }
+        }
+        var options = _server.Options;
+        if (frame.Id > 0)
+        {
+            var message = new ReceivedMessage(frame.Id, frame.Flags, BodyCodec.Unpack(frame.Body, frame.Flags, Peer?.SessionKey));
+            Messages.Enqueue((frame, message));
+            _server.Deliver(this, frame, message);
+            return;
+        }
+        var plain = BodyCodec.Unpack(frame.Body, frame.Flags, options.PrivateKey);
+        switch (frame.Id)
+        {
+            case PrivateIds.PeerCreateReq:
+                var request = PeerRequest.Read(plain);
+                HandshakeRequests.Enqueue(request);
+                if (options.RejectHandshakeWith is { } code)
+                {
+                    SendPrivate(PrivateIds.Reject, PrivateBodies.Reject(code, "rejected by script"));
+                    return;
+                }
+                if (!options.AnswerHandshake) return;
+                var (peer, resumed) = _server.Peers.Open(request);
+                Peer = peer;
+                SendPrivate(PrivateIds.PeerCreateAck, PeerDirectory.AnswerBody(peer, resumed, request.ClientCryptoKey ?? string.Empty), encrypt: true);
+                break;
+            case PrivateIds.Ping:
+                if (options.AnswerPing) SendPrivate(PrivateIds.Pong, PrivateBodies.Pong(PrivateBodies.TickOf(plain)));
+                break;
+            case PrivateIds.LatencyReq:
+                if (!options.TakeLatencyDrop()) SendPrivate(PrivateIds.LatencyAck, PrivateBodies.TickPair(PrivateBodies.TickOf(plain), options.ServerTicks));
+                break;
+            case PrivateIds.ServerTimeReq:
+                SendPrivate(PrivateIds.ServerTimeAck, PrivateBodies.TickPair(PrivateBodies.TickOf(plain), options.ServerTicks));
+                break;
+            case PrivateIds.ServerMoveReq:
+                if (options.AnswerServerMove) SendPrivate(PrivateIds.ServerMoveAck, PrivateBodies.Empty());
+                break;
+        }
+    }
+
+    private void SendAck(ushort sequence, byte channel)
+    {
+        var frame = new UdpFrame(PrivateIds.UdpAck, FrameFlags.Ack, 1, 0, SessionId, PrivateBodies.UdpAck(sequence, channel));
+        _server.SendDatagram(frame.ToBytes(), EndPoint);
+    }
+
+    private void SendPrivate(short id, byte[] record, bool encrypt = false)
+    {
+        var (body, flags) = BodyCodec.Pack(record, false, encrypt ? _server.Options.PrivateKey : null);
+        SendFrame(id, flags, PrivateIds.ChannelOf(id), body);
+    }
+
+    /// <summary>Sends a game message on a channel with the server's own numbering; encryption uses the session key.</summary>
+    public ushort Send(short id, byte[] record, byte channel, bool compress = false, bool encrypt = false)
+    {
+        var key = encrypt ? Peer?.SessionKey ?? throw new InvalidOperationException("No session key has been agreed yet.") : null;
+        var (body, flags) = BodyCodec.Pack(record, compress, key);
+        return SendFrame(id, flags, channel, body);
+    }
+
+    /// <summary>Sends a frame with an explicit sequence (to replay copies or old frames); not kept for resending.</summary>
+    public void SendWithSequence(short id, byte[] record, byte channel, ushort sequence)
+    {
+        var frame = new UdpFrame(id, 0, channel, sequence, SessionId, record);
+        _server.SendDatagram(frame.ToBytes(), EndPoint);
+    }
+
+    private ushort SendFrame(short id, byte flags, byte channel, byte[] body)
+    {
+        var sequence = (ushort)Interlocked.Increment(ref _outgoing[channel]);
+        var datagram = new UdpFrame(id, flags, channel, sequence, SessionId, body).ToBytes();
+        if (BattleServer.ReliableChannels.Contains(channel)) _unacked[(channel, sequence)] = (datagram, DateTime.UtcNow, 0);
+        _server.SendDatagram(datagram, EndPoint);
+        return sequence;
+    }
+
+    internal void ResendDue(DateTime now, TimeSpan after, int maxResends)
+    {
+        foreach (var (key, entry) in _unacked)
+        {
+            if (now - entry.SentAt < after) continue;
+            if (entry.Resends >= maxResends)
+            {
+                _unacked.TryRemove(key, out _);
+                continue;
+            }
+            _unacked[key] = (entry.Datagram, now, entry.Resends + 1);
+            _server.SendDatagram(entry.Datagram, EndPoint);
+        }
+    }
+
+    /// <summary>Sends a reject; on UDP it only records the reason on the client until the client closes.</summary>
+    public void Reject(int code, string message) => SendPrivate(PrivateIds.Reject, PrivateBodies.Reject(code, message));
+}

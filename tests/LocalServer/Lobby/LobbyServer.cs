@@ -1,0 +1,263 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using LocalServer.Wire;
+
+namespace LocalServer.Lobby;
+
+/// <summary>A game message that reached a local server, with its record bytes already unpacked.</summary>
+public sealed record ReceivedMessage(short Id, byte Flags, byte[] Record);
+
+/// <summary>
+/// A lobby server on 127.0.0.1 over TCP: frames with the 6-byte header, the peer handshake, ping, latency and
+/// server-time answers, server move and rejects. Game messages are handed to <see cref="MessageReceived"/>.
+/// </summary>
+public sealed class LobbyServer : IAsyncDisposable
+{
+    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+    private readonly CancellationTokenSource _stop = new();
+    private readonly ConcurrentQueue<LobbyConnection> _connections = new();
+    private Task? _acceptLoop;
+
+    public LobbyServer(LinkOptions? options = null)
+    {
+        Options = options ?? new LinkOptions();
+    }
+
+    public LinkOptions Options { get; }
+
+    public PeerDirectory Peers { get; } = new();
+
+    public IPEndPoint EndPoint => (IPEndPoint)_listener.LocalEndpoint;
+
+    public IReadOnlyCollection<LobbyConnection> Connections => _connections.ToArray();
+
+    /// <summary>Raised on the connection's reader thread.</summary>
+    public event Action<LobbyConnection, ReceivedMessage>? MessageReceived;
+
+    public LobbyServer Start()
+    {
+        _listener.Start();
+        _acceptLoop = AcceptLoopAsync();
+        return this;
+    }
+
+    /// <summary>Waits until <paramref name="count"/> connections were accepted (bounded by <paramref name="timeout"/>).</summary>
+    public async Task<LobbyConnection> WaitForConnectionAsync(int count = 1, TimeSpan? timeout = null)
+    {
+        var deadline = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(5));
+        while (DateTime.UtcNow < deadline)
+        {
+            var all = _connections.ToArray();
+            if (all.Length >= count) return all[count - 1];
+            await Task.Delay(5).ConfigureAwait(false);
+        }
+        throw new TimeoutException($"No connection number {count} within the time-out.");
+    }
+
+    private async Task AcceptLoopAsync()
+    {
+        while (!_stop.IsCancellationRequested)
+        {
+            Socket socket;
+            try
+            {
+                socket = await _listener.AcceptSocketAsync(_stop.Token).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or SocketException)
+            {
+                return;
+            }
+            socket.NoDelay = true;
+            var connection = new LobbyConnection(this, socket);
+            _connections.Enqueue(connection);
+            connection.Start(_stop.Token);
+        }
+    }
+
+    internal void Deliver(LobbyConnection connection, ReceivedMessage message) => MessageReceived?.Invoke(connection, message);
+
+    public async ValueTask DisposeAsync()
+    {
+        _stop.Cancel();
+        _listener.Stop();
+        foreach (var connection in _connections) connection.Close();
+        if (_acceptLoop is not null) await _acceptLoop.ConfigureAwait(false);
+        _stop.Dispose();
+    }
+}
+
+/// <summary>One client connection of the lobby server.</summary>
+public sealed class LobbyConnection
+{
+    private readonly LobbyServer _server;
+    private readonly Socket _socket;
+    private readonly object _sendLock = new();
+    private int _closed;
+
+    internal LobbyConnection(LobbyServer server, Socket socket)
+    {
+        _server = server;
+        _socket = socket;
+    }
+
+    /// <summary>The peer of the completed handshake, if any.</summary>
+    public PeerRecord? Peer { get; private set; }
+
+    /// <summary>The handshake requests seen on this connection.</summary>
+    public ConcurrentQueue<PeerRequest> HandshakeRequests { get; } = new();
+
+    /// <summary>Every frame received, in order, still packed.</summary>
+    public ConcurrentQueue<TcpFrame> Frames { get; } = new();
+
+    public ConcurrentQueue<ReceivedMessage> Messages { get; } = new();
+
+    public bool IsClosed => Volatile.Read(ref _closed) != 0;
+
+    internal void Start(CancellationToken stop) => _ = ReadLoopAsync(stop);
+
+    private async Task ReadLoopAsync(CancellationToken stop)
+    {
+        var header = new byte[TcpFrame.HeaderSize];
+        try
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                if (!await ReadExactlyAsync(header, stop).ConfigureAwait(false)) break;
+                var body = new byte[TcpFrame.BodyLengthOf(header)];
+                if (body.Length > 0 && !await ReadExactlyAsync(body, stop).ConfigureAwait(false)) break;
+                var frame = TcpFrame.FromParts(header, body);
+                Frames.Enqueue(frame);
+                Handle(frame);
+            }
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException or OperationCanceledException or InvalidDataException
+                                      or System.Security.Cryptography.CryptographicException or IOException)
+        {
+        }
+        Close();
+    }
+
+    private async Task<bool> ReadExactlyAsync(byte[] buffer, CancellationToken stop)
+    {
+        var filled = 0;
+        while (filled < buffer.Length)
+        {
+            var read = await _socket.ReceiveAsync(buffer.AsMemory(filled), SocketFlags.None, stop).ConfigureAwait(false);
+            if (read == 0) return false;
+            filled += read;
+        }
+        return true;
+    }
+
+    private void Handle(TcpFrame frame)
+    {
+        var options = _server.Options;
+        if (frame.Id > 0)
+        {
+            var record = BodyCodec.Unpack(frame.Body, frame.Flags, Peer?.SessionKey);
+            var message = new ReceivedMessage(frame.Id, frame.Flags, record);
+            Messages.Enqueue(message);
+            _server.Deliver(this, message);
+            return;
+        }
+        var plain = BodyCodec.Unpack(frame.Body, frame.Flags, options.PrivateKey);
+        switch (frame.Id)
+        {
+            case PrivateIds.PeerCreateReq:
+                var request = PeerRequest.Read(plain);
+                HandshakeRequests.Enqueue(request);
+                if (options.CloseOnHandshake)
+                {
+                    Close();
+                    return;
+                }
+                if (options.RejectHandshakeWith is { } code)
+                {
+                    Reject(code, "rejected by script");
+                    return;
+                }
+                if (!options.AnswerHandshake) return;
+                var (peer, resumed) = _server.Peers.Open(request);
+                Peer = peer;
+                SendPrivate(PrivateIds.PeerCreateAck, PeerDirectory.AnswerBody(peer, resumed, request.ClientCryptoKey ?? string.Empty), encrypt: true);
+                break;
+            case PrivateIds.Ping:
+                if (options.AnswerPing) SendPrivate(PrivateIds.Pong, PrivateBodies.Pong(PrivateBodies.TickOf(plain)));
+                break;
+            case PrivateIds.LatencyReq:
+                if (!options.TakeLatencyDrop()) SendPrivate(PrivateIds.LatencyAck, PrivateBodies.TickPair(PrivateBodies.TickOf(plain), options.ServerTicks));
+                break;
+            case PrivateIds.ServerTimeReq:
+                SendPrivate(PrivateIds.ServerTimeAck, PrivateBodies.TickPair(PrivateBodies.TickOf(plain), options.ServerTicks));
+                break;
+            case PrivateIds.ServerMoveReq:
+                if (options.AnswerServerMove) SendPrivate(PrivateIds.ServerMoveAck, PrivateBodies.Empty());
+                break;
+        }
+    }
+
+    private void SendPrivate(short id, byte[] record, bool encrypt = false)
+    {
+        var (body, flags) = BodyCodec.Pack(record, false, encrypt ? _server.Options.PrivateKey : null);
+        SendRaw(new TcpFrame(id, flags, body).ToBytes());
+    }
+
+    /// <summary>Sends a game message; encryption uses the session key of the handshake.</summary>
+    public void Send(short id, byte[] record, bool compress = false, bool encrypt = false)
+    {
+        var key = encrypt ? Peer?.SessionKey ?? throw new InvalidOperationException("No session key has been agreed yet.") : null;
+        var (body, flags) = BodyCodec.Pack(record, compress, key);
+        SendRaw(new TcpFrame(id, flags, body).ToBytes());
+    }
+
+    /// <summary>The bytes of a game message frame, for tests that cut or join frames themselves.</summary>
+    public byte[] BuildFrame(short id, byte[] record, bool compress = false, bool encrypt = false)
+    {
+        var key = encrypt ? Peer?.SessionKey ?? throw new InvalidOperationException("No session key has been agreed yet.") : null;
+        var (body, flags) = BodyCodec.Pack(record, compress, key);
+        return new TcpFrame(id, flags, body).ToBytes();
+    }
+
+    public void SendRaw(ReadOnlySpan<byte> bytes)
+    {
+        if (IsClosed) return;
+        try
+        {
+            lock (_sendLock) _socket.Send(bytes);
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        {
+            Close();
+        }
+    }
+
+    /// <summary>Writes <paramref name="bytes"/> in two writes, split at <paramref name="splitAt"/>, with a pause between.</summary>
+    public async Task SendSplitAsync(byte[] bytes, int splitAt, TimeSpan pause)
+    {
+        SendRaw(bytes.AsSpan(0, splitAt));
+        await Task.Delay(pause).ConfigureAwait(false);
+        SendRaw(bytes.AsSpan(splitAt));
+    }
+
+    /// <summary>Sends a reject with the code, then ends the stream; the connection closes once the client has closed too.</summary>
+    public void Reject(int code, string message)
+    {
+        SendPrivate(PrivateIds.Reject, PrivateBodies.Reject(code, message));
+        try { _socket.Shutdown(SocketShutdown.Send); } catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
+    }
+
+    /// <summary>Closes with a reset instead of an orderly shutdown.</summary>
+    public void Abort()
+    {
+        try { _socket.LingerState = new LingerOption(true, 0); } catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
+        Close();
+    }
+
+    public void Close()
+    {
+        if (Interlocked.Exchange(ref _closed, 1) != 0) return;
+        try { _socket.Shutdown(SocketShutdown.Both); } catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
+        _socket.Dispose();
+    }
+}

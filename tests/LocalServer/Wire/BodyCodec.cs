@@ -1,0 +1,103 @@
+using System.IO.Compression;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace LocalServer.Wire;
+
+/// <summary>
+/// The server's own body codec: serialised record, then Brotli when flagged, then AES when flagged; read back in
+/// the reverse order. Written apart from the client's codec so that a fault cannot hide on both sides.
+/// </summary>
+public static class BodyCodec
+{
+    private static readonly byte[] Salt = Encoding.ASCII.GetBytes("B7F3A09E55D1C8E2");
+    private static readonly Dictionary<string, (byte[] Key, byte[] Iv)> Derived = new(StringComparer.Ordinal);
+    private static readonly object Gate = new();
+
+    /// <summary>AES-256 key and vector of a key text (PBKDF2-HMAC-SHA256, 1000 rounds, 48 bytes).</summary>
+    public static (byte[] Key, byte[] Iv) Derive256(string keyText)
+    {
+        lock (Gate)
+        {
+            if (Derived.TryGetValue(keyText, out var pair)) return pair;
+            var bytes = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(keyText), Salt, 1000, HashAlgorithmName.SHA256, 48);
+            pair = (bytes[..32], bytes[32..48]);
+            Derived[keyText] = pair;
+            return pair;
+        }
+    }
+
+    public static byte[] Encrypt(string keyText, byte[] plain)
+    {
+        var (key, iv) = Derive256(keyText);
+        using var aes = Aes.Create();
+        aes.Key = key;
+        using var encryptor = aes.CreateEncryptor(key, iv);
+        return encryptor.TransformFinalBlock(plain, 0, plain.Length);
+    }
+
+    public static byte[] Decrypt(string keyText, byte[] cipher)
+    {
+        var (key, iv) = Derive256(keyText);
+        using var aes = Aes.Create();
+        aes.Key = key;
+        using var decryptor = aes.CreateDecryptor(key, iv);
+        return decryptor.TransformFinalBlock(cipher, 0, cipher.Length);
+    }
+
+    /// <summary>Base64 of the AES-256 ciphertext of the UTF-8 text.</summary>
+    public static string EncryptText(string keyText, string plain) => Convert.ToBase64String(Encrypt(keyText, Encoding.UTF8.GetBytes(plain)));
+
+    public static string DecryptText(string keyText, string cipher) => Encoding.UTF8.GetString(Decrypt(keyText, Convert.FromBase64String(cipher)));
+
+    public static byte[] Compress(byte[] plain)
+    {
+        using var output = new MemoryStream();
+        using (var brotli = new BrotliStream(output, CompressionLevel.Fastest, leaveOpen: true)) brotli.Write(plain);
+        return output.ToArray();
+    }
+
+    /// <summary>Inflates one Brotli stream, refusing more than <paramref name="limit"/> bytes.</summary>
+    public static byte[] Decompress(byte[] packed, int limit = 1 << 20)
+    {
+        using var input = new MemoryStream(packed);
+        using var brotli = new BrotliStream(input, CompressionMode.Decompress);
+        using var output = new MemoryStream();
+        var chunk = new byte[4096];
+        int read;
+        while ((read = brotli.Read(chunk)) > 0)
+        {
+            output.Write(chunk, 0, read);
+            if (output.Length > limit) throw new InvalidDataException($"A body inflates beyond {limit} bytes.");
+        }
+        return output.ToArray();
+    }
+
+    /// <summary>A record body made ready for the wire, with the flags that say what was done.</summary>
+    public static (byte[] Body, byte Flags) Pack(byte[] record, bool compress, string? encryptKey)
+    {
+        var body = record;
+        byte flags = 0;
+        if (compress)
+        {
+            body = Compress(body);
+            flags |= FrameFlags.Brotli;
+        }
+        if (encryptKey is not null)
+        {
+            body = Encrypt(encryptKey, body);
+            flags |= FrameFlags.Aes;
+        }
+        return (body, flags);
+    }
+
+    /// <summary>The record bytes of a received body: decrypted first, then inflated.</summary>
+    public static byte[] Unpack(byte[] body, byte flags, string? decryptKey)
+    {
+        if (body.Length == 0) return body;
+        if ((flags & FrameFlags.Aes) != 0)
+            body = Decrypt(decryptKey ?? throw new InvalidDataException("An encrypted body arrived before a key was agreed."), body);
+        if ((flags & FrameFlags.Brotli) != 0) body = Decompress(body);
+        return body;
+    }
+}

@@ -1,0 +1,135 @@
+using System.Text;
+
+namespace LocalServer.Wire;
+
+/// <summary>Writes a record: one member-count byte, then the members little-endian, strings in their UTF-8 form.</summary>
+public sealed class RecordWriter
+{
+    private readonly MemoryStream _bytes = new();
+
+    public RecordWriter(int memberCount)
+    {
+        _bytes.WriteByte(checked((byte)memberCount));
+    }
+
+    public RecordWriter Bool(bool value) => Byte(value ? (byte)1 : (byte)0);
+
+    public RecordWriter Byte(byte value)
+    {
+        _bytes.WriteByte(value);
+        return this;
+    }
+
+    public RecordWriter Int16(short value) => Raw(BitConverter.GetBytes(value));
+
+    public RecordWriter UInt16(ushort value) => Raw(BitConverter.GetBytes(value));
+
+    public RecordWriter Int32(int value) => Raw(BitConverter.GetBytes(value));
+
+    public RecordWriter Int64(long value) => Raw(BitConverter.GetBytes(value));
+
+    /// <summary>Absent: -1; empty: 0; otherwise ~(UTF-8 byte count), the UTF-16 length, the UTF-8 bytes.</summary>
+    public RecordWriter String(string? value)
+    {
+        if (value is null) return Int32(-1);
+        if (value.Length == 0) return Int32(0);
+        var utf8 = Encoding.UTF8.GetBytes(value);
+        Int32(~utf8.Length);
+        Int32(value.Length);
+        return Raw(utf8);
+    }
+
+    public RecordWriter Raw(byte[] bytes)
+    {
+        _bytes.Write(bytes);
+        return this;
+    }
+
+    public byte[] ToArray() => _bytes.ToArray();
+}
+
+/// <summary>Reads a record written in the layout above; a member past the record's count reads as zero or absent.</summary>
+public sealed class RecordReader
+{
+    private readonly byte[] _bytes;
+    private int _offset;
+    private int _membersLeft;
+
+    public RecordReader(byte[] bytes)
+    {
+        _bytes = bytes;
+        if (bytes.Length == 0) throw new InvalidDataException("An empty body holds no record.");
+        MemberCount = bytes[0];
+        _membersLeft = MemberCount;
+        _offset = 1;
+    }
+
+    public int MemberCount { get; }
+
+    private bool Next(int size)
+    {
+        if (_membersLeft == 0) return false;
+        _membersLeft--;
+        if (_offset + size > _bytes.Length) throw new InvalidDataException("The record ends inside a member.");
+        return true;
+    }
+
+    public bool Bool() => Byte() != 0;
+
+    public byte Byte() => Next(1) ? _bytes[_offset++] : (byte)0;
+
+    public short Int16()
+    {
+        if (!Next(2)) return 0;
+        var value = BitConverter.ToInt16(_bytes, _offset);
+        _offset += 2;
+        return value;
+    }
+
+    public ushort UInt16()
+    {
+        if (!Next(2)) return 0;
+        var value = BitConverter.ToUInt16(_bytes, _offset);
+        _offset += 2;
+        return value;
+    }
+
+    public int Int32()
+    {
+        if (!Next(4)) return 0;
+        var value = BitConverter.ToInt32(_bytes, _offset);
+        _offset += 4;
+        return value;
+    }
+
+    public long Int64()
+    {
+        if (!Next(8)) return 0;
+        var value = BitConverter.ToInt64(_bytes, _offset);
+        _offset += 8;
+        return value;
+    }
+
+    public string? String()
+    {
+        if (!Next(4)) return null;
+        var header = BitConverter.ToInt32(_bytes, _offset);
+        _offset += 4;
+        if (header == -1) return null;
+        if (header == 0) return string.Empty;
+        if (header > 0)
+        {
+            var byteCount = checked(header * 2);
+            if (_offset + byteCount > _bytes.Length) throw new InvalidDataException("A string runs past the record.");
+            var text = Encoding.Unicode.GetString(_bytes, _offset, byteCount);
+            _offset += byteCount;
+            return text;
+        }
+        var utf8Length = ~header;
+        if (_offset + 4 + utf8Length > _bytes.Length || utf8Length < 0) throw new InvalidDataException("A string runs past the record.");
+        _offset += 4;
+        var value = Encoding.UTF8.GetString(_bytes, _offset, utf8Length);
+        _offset += utf8Length;
+        return value;
+    }
+}
