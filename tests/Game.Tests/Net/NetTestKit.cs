@@ -1,0 +1,215 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Security;
+using System.Net.Sockets;
+using Game.Net.Quelnet;
+using Game.Protocol;
+using Game.Protocol.Enums;
+
+namespace Game.Tests.Net;
+
+[Packet(31001)]
+public sealed class TestNotice : PacketBase<TestNotice>
+{
+    [Member(0)] public int Value { get; set; }
+    [Member(1)] public string? Text { get; set; } = string.Empty;
+}
+
+[Packet(31002, Encryption = true)]
+public sealed class SecretNotice : PacketBase<SecretNotice>
+{
+    [Member(0)] public string? Text { get; set; } = string.Empty;
+}
+
+[Packet(31003, Channel = UserDataChannel.Reliable)]
+public sealed class ReliableNote : PacketBase<ReliableNote>
+{
+    [Member(0)] public int Value { get; set; }
+}
+
+[Packet(31004, Channel = UserDataChannel.GameEvent)]
+public sealed class OrderedNote : PacketBase<OrderedNote>
+{
+    [Member(0)] public int Value { get; set; }
+}
+
+[Packet(31005, Channel = UserDataChannel.Position)]
+public sealed class LatestNote : PacketBase<LatestNote>
+{
+    [Member(0)] public int Value { get; set; }
+}
+
+[Packet(31006, Channel = UserDataChannel.Reliable)]
+public sealed class BulkNote : PacketBase<BulkNote>
+{
+    [Member(0)] public byte[]? Payload { get; set; }
+}
+
+/// <summary>Shared set-up of the networking tests.</summary>
+internal static class NetKit
+{
+    public const string PrivateKey = "pk-test-1";
+
+    /// <summary>The kinds of the game channels 2 to 7, in channel order.</summary>
+    public static readonly DataChannelType[] GameChannels = UserDataChannel.Types.Values.ToArray();
+
+    public static QNClient TcpClient(TimeProvider? time = null)
+    {
+        var client = new QNClient(time);
+        client.Initialize(new TcpClientReceiveFilter(), QNSocketMode.Tcp, null, CryptoMode.AES256_None, true);
+        client.PrivateCryptoKey = PrivateKey;
+        client.PeerCreated += (_, _) => { };
+        return client;
+    }
+
+    public static QNClient UdpClient(TimeProvider? time = null)
+    {
+        var client = new QNClient(time);
+        client.Initialize(new UdpClientReceiveFilter(), QNSocketMode.Udp, GameChannels, CryptoMode.AES256_None, true);
+        client.PrivateCryptoKey = PrivateKey;
+        client.PeerCreated += (_, _) => { };
+        return client;
+    }
+
+    /// <summary>Drains the client's queue, as the game's fixed step does, until <paramref name="done"/> holds (bounded).</summary>
+    public static bool PumpUntil(QNClient client, Func<bool> done, int timeoutMs = 5000, Action<int>? receivedAction = null)
+    {
+        var deadline = Environment.TickCount64 + timeoutMs;
+        while (Environment.TickCount64 < deadline)
+        {
+            client.UpdateJob(receivedAction);
+            if (done()) return true;
+            Thread.Sleep(2);
+        }
+        client.UpdateJob(receivedAction);
+        return done();
+    }
+
+    /// <summary>Drains for a short while, for checking that nothing more arrives.</summary>
+    public static void PumpFor(QNClient client, int milliseconds)
+    {
+        var deadline = Environment.TickCount64 + milliseconds;
+        while (Environment.TickCount64 < deadline)
+        {
+            client.UpdateJob();
+            Thread.Sleep(2);
+        }
+        client.UpdateJob();
+    }
+
+    public static bool WaitUntil(Func<bool> done, int timeoutMs = 5000)
+    {
+        var deadline = Environment.TickCount64 + timeoutMs;
+        while (Environment.TickCount64 < deadline)
+        {
+            if (done()) return true;
+            Thread.Sleep(2);
+        }
+        return done();
+    }
+
+    public static IPEndPoint Loopback(int port) => new(IPAddress.Loopback, port);
+
+    /// <summary>Collects a client's events in the order the draining thread saw them.</summary>
+    public sealed class EventLog
+    {
+        public EventLog(QNClientBase client)
+        {
+            client.Error += (_, e) => Add("Error", e);
+            client.Closed += (_, e) => Add("Closed", e);
+            client.PeerCreated += (_, _) => Add("PeerCreated", null);
+            client.PeerReconnected += (_, _) => Add("PeerReconnected", null);
+            client.AutoSessionReconnectWithMono += (_, _) => Add("Reconnect", null);
+            client.GotoPlatformAuth += (_, e) => Add("GotoPlatformAuth", e);
+            client.GotoLogin += (_, e) => Add("GotoLogin", e);
+            client.GotoLogout += (_, e) => Add("GotoLogout", e);
+            client.Connected += (_, _) => Add("Connected", null);
+        }
+
+        public ConcurrentQueue<(string Name, object? Args)> Entries { get; } = new();
+
+        public IEnumerable<string> Names => Entries.Select(e => e.Name);
+
+        public IEnumerable<Exception> Errors => Entries.Where(e => e.Name == "Error").Select(e => (Exception)e.Args!);
+
+        public int Count(string name) => Entries.Count(e => e.Name == name);
+
+        private void Add(string name, object? args) => Entries.Enqueue((name, args));
+    }
+}
+
+/// <summary>A transport that records what is sent and lets a test hand in received datagrams; no socket involved.</summary>
+internal sealed class RecordingSession : IClientSession
+{
+    private byte[] _buffer = new byte[2048];
+
+    public event EventHandler? Connected;
+    public event EventHandler? AsyncConnectCompletion;
+    public event EventHandler<Exception>? Error;
+    public event EventHandler? Closed;
+    public event SessionDataHandler? DataReceived;
+
+    public ConcurrentQueue<byte[]> Sent { get; } = new();
+
+    public bool IsConnected { get; private set; }
+    public Socket? Client => null;
+    public EndPoint? LocalEndPoint { get; set; }
+    public int ReceiveBufferSize { get; set; }
+    public bool NoDelay { get; set; }
+    public int SendTimeOut { get; set; }
+    public int SendingQueueCapacity { get; set; }
+
+    public void Connect(EndPoint remoteEndPoint)
+    {
+        IsConnected = true;
+        Connected?.Invoke(this, EventArgs.Empty);
+        AsyncConnectCompletion?.Invoke(this, EventArgs.Empty);
+    }
+
+    public bool TrySend(ArraySegment<byte> segment)
+    {
+        if (!IsConnected) return false;
+        Sent.Enqueue(segment.ToArray());
+        return true;
+    }
+
+    public bool TrySend(IList<ArraySegment<byte>> segments)
+    {
+        foreach (var segment in segments) TrySend(segment);
+        return IsConnected;
+    }
+
+    public void Send(ArraySegment<byte> segment) => TrySend(segment);
+
+    public void Close()
+    {
+        if (!IsConnected) return;
+        IsConnected = false;
+        Closed?.Invoke(this, EventArgs.Empty);
+    }
+
+    public void SetBuffer(ArraySegment<byte> bufferSegment) => _buffer = bufferSegment.Array!;
+
+    /// <summary>Delivers one datagram (or stream chunk) through the receive buffer, as a socket would.</summary>
+    public void Receive(byte[] bytes)
+    {
+        bytes.CopyTo(_buffer, 0);
+        DataReceived?.Invoke(this, _buffer, 0, bytes.Length);
+    }
+
+    public void RaiseError(Exception e) => Error?.Invoke(this, e);
+}
+
+internal sealed class RecordingSessionFactory : IClientSessionFactory
+{
+    public List<RecordingSession> Sessions { get; } = new();
+
+    public RecordingSession Last => Sessions[^1];
+
+    public IClientSession Create(QNSocketMode mode, SslClientAuthenticationOptions? security)
+    {
+        var session = new RecordingSession();
+        Sessions.Add(session);
+        return session;
+    }
+}

@@ -1,0 +1,214 @@
+using Game.Net.Quelnet;
+using Game.Protocol;
+using LocalServer.Wire;
+using Microsoft.Extensions.Time.Testing;
+
+namespace Game.Tests.Net;
+
+public sealed class SlidingWindowTests
+{
+    public static TheoryData<ushort[], ushort, bool> Cases => new()
+    {
+        // registered so far, probe, passes?
+        { new ushort[] { 5 }, 5, false },                 // equal to newest, already registered: a copy
+        { new ushort[] { 40 }, 39, true },                // 1 behind, not seen
+        { new ushort[] { 39, 40 }, 39, false },           // 1 behind, seen
+        { new ushort[] { 9, 40 }, 9, false },             // 31 behind, seen
+        { new ushort[] { 40 }, 9, true },                 // 31 behind, not seen
+        { new ushort[] { 40 }, 8, false },                // 32 behind: too old to tell
+        { new ushort[] { 65535 }, 0, true },              // wrap: 0 is newer than 65535
+        { new ushort[] { 65535, 0 }, 1, true },
+        { new ushort[] { 65535, 0, 1 }, 65535, false },
+        { new ushort[] { 100 }, 40100, false },           // 40000 ahead counts as 25536 behind
+        { new ushort[] { }, 0, true },                    // nothing registered yet
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Window_tells_new_sequences_from_copies_and_stale_ones(ushort[] registered, ushort probe, bool passes)
+    {
+        var window = new SlidingWindow();
+        foreach (var sequence in registered) Assert.True(window.TryRegister(sequence));
+        Assert.Equal(passes, window.IsNew(probe));
+        Assert.Equal(passes, window.TryRegister(probe));
+        Assert.False(window.IsNew(probe));
+    }
+
+    [Fact]
+    public void Window_keeps_bits_as_it_slides()
+    {
+        var window = new SlidingWindow();
+        window.TryRegister(10);
+        window.TryRegister(12);
+        Assert.True(window.IsDuplicate(10));
+        Assert.False(window.IsDuplicate(11));
+        Assert.True(window.IsNew(11));
+        window.TryRegister(50);
+        Assert.False(window.IsDuplicate(12));
+        Assert.False(window.IsNew(12));
+        Assert.Equal((ushort)25536, SlidingWindow.GetDistance(100, 40100));
+    }
+}
+
+/// <summary>The UDP channels over a recording transport, driven by a fake clock.</summary>
+public sealed class ReliableChannelTests
+{
+    private readonly FakeTimeProvider _time = new(new DateTimeOffset(2030, 1, 1, 0, 0, 0, TimeSpan.Zero));
+    private readonly RecordingSessionFactory _sessions = new();
+
+    private QNClient Connected(out NetKit.EventLog log)
+    {
+        var client = NetKit.UdpClient(_time);
+        client.SessionFactory = _sessions;
+        log = new NetKit.EventLog(client);
+        Assert.True(client.ConnectAsync(NetKit.Loopback(9), 1000).GetAwaiter().GetResult());
+        client.UpdateJob();
+        return client;
+    }
+
+    private static UdpFrame Parse(byte[] datagram) => UdpFrame.Parse(datagram)!;
+
+    private List<UdpFrame> SentFrames(short id) => _sessions.Last.Sent.Select(Parse).Where(f => f.Id == id).ToList();
+
+    private void Deliver(short id, byte channel, ushort sequence, byte[] record, byte flags = 0) =>
+        _sessions.Last.Receive(new UdpFrame(id, flags, channel, sequence, 0, record).ToBytes());
+
+    [Fact]
+    public void Unacknowledged_frame_is_resent_at_one_and_three_seconds_then_given_up_and_reported()
+    {
+        var client = Connected(out var log);
+        client.Send(new ReliableNote { Value = 1 }, false);
+        var resendTimes = new List<double>();
+        for (var step = 1; step <= 40; step++)
+        {
+            var before = SentFrames(31003).Count;
+            _time.Advance(TimeSpan.FromMilliseconds(250));
+            // Keep the server audible, as a live link would be.
+            Deliver((short)PrivateCode.Pong, 1, (ushort)step, new RecordWriter(1).Int64(0).ToArray());
+            if (SentFrames(31003).Count > before) resendTimes.Add(step * 0.25);
+        }
+        client.UpdateJob();
+        Assert.Equal(new[] { 1.0, 3.0 }, resendTimes);
+        Assert.All(SentFrames(31003), f => Assert.Equal((ushort)1, f.Sequence));
+        // The unanswered handshake request on channel 0 is given up the same way.
+        var dropped = log.Errors.OfType<QuelnetException>().Where(e => e.Code == ErrorCode.ERROR_OVER_SEND_TIMEOUT_COUNT).Select(e => e.Message).ToList();
+        Assert.Equal(2, dropped.Count);
+        Assert.Contains(dropped, m => m.Contains("frame 1 on channel 2") && m.Contains("2 resends"));
+        Assert.Equal(2, client.DroppedReliableFrames);
+        Assert.Empty(client.ChannelStates![2].RetransmissionBuffer);
+    }
+
+    [Fact]
+    public void Nothing_is_resent_while_the_server_is_silent_and_an_ack_ends_resending()
+    {
+        var client = Connected(out _);
+        for (var i = 0; i < 130; i++) _time.Advance(TimeSpan.FromMilliseconds(250));
+        client.Send(new ReliableNote { Value = 1 }, false);
+        client.Send(new ReliableNote { Value = 2 }, false);
+        for (var i = 0; i < 30; i++) _time.Advance(TimeSpan.FromMilliseconds(250));
+        Assert.Single(SentFrames(31003), f => f.Sequence == 1);
+
+        // The server speaks again and acknowledges the second frame: only the first is resent.
+        Deliver((short)PrivateCode.UdpAck, 1, 0, PrivateBodies.UdpAck(2, 2), FrameFlags.Ack);
+        _time.Advance(TimeSpan.FromMilliseconds(250));
+        Assert.Equal(2, SentFrames(31003).Count(f => f.Sequence == 1));
+        Assert.Single(SentFrames(31003), f => f.Sequence == 2);
+    }
+
+    [Fact]
+    public void Reliable_frames_are_delivered_once_and_every_copy_is_acknowledged()
+    {
+        var client = Connected(out var log);
+        var values = new List<int>();
+        client.On<ReliableNote>(31003, note => values.Add(note.Value));
+        var record = new RecordWriter(1).Int32(5).ToArray();
+        Deliver(31003, 2, 1, record);
+        Deliver(31003, 2, 1, record);
+        Deliver(31003, 2, 2, new RecordWriter(1).Int32(6).ToArray());
+        Deliver(31003, 2, 1, record);
+        client.UpdateJob();
+        Assert.Equal(new[] { 5, 6 }, values);
+        var acks = SentFrames((short)PrivateCode.UdpAck);
+        Assert.All(acks, a => Assert.Equal((0x0C | 0x04, (byte)1, (ushort)0), (a.Flags & 0x0C | 0x04, a.Channel, a.Sequence)));
+        Assert.Equal(new ushort[] { 1, 1, 2, 1 }, acks.Select(a => new RecordReader(a.Body).UInt16()));
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void Ordered_channel_releases_in_sequence_whatever_the_arrival_order()
+    {
+        var client = Connected(out _);
+        var values = new List<int>();
+        client.On<OrderedNote>(31004, note => values.Add(note.Value));
+        foreach (var sequence in new ushort[] { 2, 4, 1, 3, 3, 6, 5 })
+            Deliver(31004, 3, sequence, new RecordWriter(1).Int32(sequence * 10).ToArray());
+        client.UpdateJob();
+        Assert.Equal(new[] { 10, 20, 30, 40, 50, 60 }, values);
+        Assert.Equal(7, SentFrames((short)PrivateCode.UdpAck).Count);
+    }
+
+    [Fact]
+    public void Ordered_channel_goes_on_after_a_gap_that_never_fills_and_reports_it()
+    {
+        var client = Connected(out var log);
+        var values = new List<int>();
+        client.On<OrderedNote>(31004, note => values.Add(note.Value));
+        Deliver(31004, 3, 1, new RecordWriter(1).Int32(1).ToArray());
+        Deliver(31004, 3, 3, new RecordWriter(1).Int32(3).ToArray());
+        for (var i = 0; i < 26; i++)
+        {
+            _time.Advance(TimeSpan.FromMilliseconds(250));
+            Deliver((short)PrivateCode.Pong, 1, (ushort)(i + 1), new RecordWriter(1).Int64(0).ToArray());
+        }
+        client.UpdateJob();
+        Assert.Equal(new[] { 1, 3 }, values);
+        Assert.Contains(log.Errors, e => e.Message.Contains("1 frame(s) from sequence 2"));
+    }
+
+    [Fact]
+    public void Latest_only_channel_drops_older_frames_and_passes_the_newest_again()
+    {
+        var client = Connected(out _);
+        var values = new List<int>();
+        client.On<LatestNote>(31005, note => values.Add(note.Value));
+        foreach (var sequence in new ushort[] { 5, 3, 5, 6, 1 })
+            Deliver(31005, 4, sequence, new RecordWriter(1).Int32(sequence).ToArray());
+        client.UpdateJob();
+        Assert.Equal(new[] { 5, 5, 6 }, values);
+        Assert.Empty(SentFrames((short)PrivateCode.UdpAck));
+    }
+
+    [Fact]
+    public void A_frame_without_a_handler_is_reported_once_and_not_acknowledged()
+    {
+        var client = Connected(out var log);
+        Deliver(31001, 2, 1, new RecordWriter(2).Int32(1).String("x").ToArray());
+        client.UpdateJob();
+        var error = Assert.Single(log.Errors);
+        Assert.Equal("Failed receive handling Types Key 31001 --> PrivateCommands: 7, MessageHandlers: 0", error.Message);
+        Assert.Empty(SentFrames((short)PrivateCode.UdpAck));
+    }
+
+    [Fact]
+    public void A_frame_on_a_channel_the_link_lacks_is_dropped_and_reported()
+    {
+        var client = Connected(out var log);
+        Deliver(31001, 9, 1, new RecordWriter(0).ToArray());
+        client.UpdateJob();
+        var error = Assert.IsType<QuelnetException>(Assert.Single(log.Errors));
+        Assert.Equal(ErrorCode.ERROR_INVALID_CHANNEL_ID, error.Code);
+    }
+
+    [Fact]
+    public void Each_connection_numbers_its_channels_from_one_again()
+    {
+        var client = Connected(out _);
+        client.Send(new ReliableNote(), false);
+        client.Send(new ReliableNote(), false);
+        client.Close();
+        Assert.True(client.ConnectAsync(NetKit.Loopback(9), 1000).GetAwaiter().GetResult());
+        client.Send(new ReliableNote(), false);
+        Assert.Equal((ushort)1, SentFrames(31003).Single().Sequence);
+        Assert.Equal(8, client.ChannelTypes!.Length);
+    }
+}
