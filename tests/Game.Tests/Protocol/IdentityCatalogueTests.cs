@@ -8,6 +8,10 @@ namespace Game.Tests.Protocol;
 /// <summary>The identity of every message class against the protocol's code bands, channels, flags and pairs.</summary>
 public partial class IdentityCatalogueTests
 {
+    /// <summary>The game's own message classes: the registry also holds the networking library's packets (codes 0 and below) and test messages.</summary>
+    private static IEnumerable<PacketType> GameMessages =>
+        PacketRegistry.All.Where(e => e.Code >= 1 && e.Type.Namespace == "Game.Protocol.Packet");
+
     private static readonly (string Band, Type Codes, int Min, int Max)[] Bands =
     [
         ("BattleC2C", typeof(Game.Protocol.BattleC2C.ProtocolCode), 1, 1000),
@@ -81,7 +85,7 @@ public partial class IdentityCatalogueTests
     {
         var constants = Constants().ToDictionary(c => c.Name);
 
-        foreach (var entry in PacketRegistry.All)
+        foreach (var entry in GameMessages)
         {
             var name = ConstantName(entry.Type.Name);
             Assert.True(constants.TryGetValue(name, out var constant), $"{entry.Type.Name}: no constant {name}");
@@ -97,7 +101,7 @@ public partial class IdentityCatalogueTests
     [Fact]
     public void Battle_bands_have_all_their_classes_and_channels()
     {
-        var battle = PacketRegistry.All.Where(e => e.Code <= 3000).ToList();
+        var battle = GameMessages.Where(e => e.Code <= 3000).ToList();
         Assert.Equal(87, battle.Count);
 
         foreach (var (band, total, perChannel) in ChannelDistribution)
@@ -112,14 +116,14 @@ public partial class IdentityCatalogueTests
     [Fact]
     public void Lobby_messages_travel_without_a_channel()
     {
-        foreach (var entry in PacketRegistry.All.Where(e => e.Code > 4000))
+        foreach (var entry in GameMessages.Where(e => e.Code > 4000))
             Assert.Equal(DataChannel.None, entry.Create().GetDataChannel());
     }
 
     [Fact]
     public void Unlogged_and_encrypted_sets_are_exact()
     {
-        var entries = PacketRegistry.All.ToList();
+        var entries = GameMessages.ToList();
 
         Assert.Equal(Unlogged.Where(Built).Order(), entries.Where(e => !e.Create().IsLogTracking()).Select(e => (int)e.Code).Order());
         Assert.Equal(Encrypted.Where(Built).Order(), entries.Where(e => e.Create().IsEncryption()).Select(e => (int)e.Code).Order());
@@ -130,7 +134,7 @@ public partial class IdentityCatalogueTests
     [Fact]
     public void Every_battle_request_has_its_answer()
     {
-        var byName = PacketRegistry.All.ToDictionary(e => e.Type.Name);
+        var byName = GameMessages.ToDictionary(e => e.Type.Name);
         var requests = byName.Keys.Where(n => n.StartsWith("Request", StringComparison.Ordinal) && byName[n].Code < 3000).Order().ToList();
 
         Assert.Equal(BattlePairs.Select(p => "Request" + p.Suffix).Order(), requests);
@@ -145,12 +149,12 @@ public partial class IdentityCatalogueTests
     [Fact]
     public void Answers_begin_with_a_response_code()
     {
-        var leading = PacketRegistry.All
+        var leading = GameMessages
             .Where(e => FirstMemberType(e.Type) == typeof(ResponseCode))
             .Select(e => e.Type.Name)
             .Order()
             .ToList();
-        var responses = PacketRegistry.All.Where(e => e.Type.Name.StartsWith("Response", StringComparison.Ordinal)).Select(e => e.Type.Name);
+        var responses = GameMessages.Where(e => e.Type.Name.StartsWith("Response", StringComparison.Ordinal)).Select(e => e.Type.Name);
 
         Assert.Equal(responses.Append("NotifyTrapCollision").Order(), leading);
     }
@@ -169,7 +173,7 @@ public partial class IdentityCatalogueTests
     [Fact]
     public void Every_class_round_trips_as_its_constructor_leaves_it()
     {
-        foreach (var entry in PacketRegistry.All)
+        foreach (var entry in GameMessages)
         {
             var body = PacketSerializer.Serialize(entry.Create());
             var read = PacketSerializer.Deserialize(entry.Code, body);
