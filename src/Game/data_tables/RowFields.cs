@@ -37,6 +37,19 @@ public abstract class RowFields
     public abstract void Enumeration<T>(ref T value, [CallerArgumentExpression(nameof(value))] string name = "")
         where T : struct, Enum;
 
+    /// <summary>
+    /// An enumeration over a byte stored as its one-byte value (not as text). Every pass treats it as a
+    /// <see cref="UInt8"/> unless it has a reason to know the member names (the source-file importer does).
+    /// </summary>
+    public virtual void ByteEnumeration<T>(ref T value, [CallerArgumentExpression(nameof(value))] string name = "")
+        where T : struct, Enum
+    {
+        if (Unsafe.SizeOf<T>() != 1) throw new InvalidOperationException($"{typeof(T).Name} is not an enumeration over a byte");
+        var b = Unsafe.As<T, byte>(ref value);
+        UInt8(ref b, name);
+        value = Unsafe.As<byte, T>(ref b);
+    }
+
     /// <summary>Date and time: 7-bit-prefixed UTF-8 text, kept in UTC.</summary>
     public abstract void Date(ref DateTime value, [CallerArgumentExpression(nameof(value))] string name = "");
 

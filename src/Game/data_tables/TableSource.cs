@@ -225,6 +225,12 @@ public static class TableSource
             if (!EnumText<T>.TryParse(text.Trim(), out value)) throw Bad(name, $"'{text}' is no member of {typeof(T).Name}");
         }
 
+        public override void ByteEnumeration<T>(ref T value, string name = "")
+        {
+            if (!TryGet(name, out var text) || text.Trim().Length == 0) return;
+            if (!EnumText<T>.TryParse(text.Trim(), out value)) throw Bad(name, $"'{text}' is no member of {typeof(T).Name}");
+        }
+
         public override void Date(ref DateTime value, string name = "")
         {
             if (!TryGet(name, out var text) || text.Trim().Length == 0) return;

@@ -91,12 +91,12 @@ public sealed class LoadingTests : IDisposable
     }
 
     [Fact]
-    public void The_full_load_of_the_catalog_stops_at_a_table_without_a_row_class()
+    public void The_full_load_of_the_catalog_stops_at_its_first_missing_table()
     {
         var manager = new DataTableManager(_box.Settings);
         var result = manager.Initialize();
         Assert.False(result.Success);
-        Assert.Equal(DataTableCatalog.LoadOrder.First(t => t.Create == null).Name, result.FailedTable);
+        Assert.Equal(DataTableCatalog.LoadOrder[0].Name, result.FailedTable);
     }
 
     private void WriteBaseTables(string folder, string soundKey, string textKey) => TableFixtures.WriteRevision(folder, _box.Cipher,

@@ -82,7 +82,7 @@ public sealed class TableSourceTests : IDisposable
         Assert.Contains("3 tables written", output.ToString());
         Assert.Contains("69 tables of the load order have no source", output.ToString());
         var manager = new DataTableManager(_box.Settings);
-        var tables = DataTableCatalog.LoadOrder.Where(t => t.Create != null).ToList();
+        var tables = DataTableCatalog.LoadOrder.Where(t => t.Name is "ConstantDataTable" or "LocalizationDataTable" or "SoundOptionDataTable").ToList();
         Assert.True(manager.Initialize(tables).Success);
         Assert.Equal(0.25, manager.GetDataTableOrNull<ConstantDataTable>(2)!.Value);
         Assert.Equal("성공", manager.GetDataTableOrNull<LocalizationDataTable>(7)!.KO);
