@@ -13,12 +13,12 @@ namespace Game.Net.Quelnet;
 public sealed class UdpClientSession : IClientSession
 {
     private readonly object _stateLock = new();
-    private readonly System.Collections.Concurrent.ConcurrentQueue<SocketAsyncEventArgs> _sendArgs = new();
     private EndPoint? _anyEndPoint;
     private Socket? _socket;
     private EndPoint? _remoteEndPoint;
     private SocketAsyncEventArgs? _receiveEventArgs;
     private ArraySegment<byte> _buffer;
+    private ArraySegment<byte>? _pendingBuffer;
     private volatile bool _connected;
     private int _closed;
 
@@ -92,6 +92,11 @@ public sealed class UdpClientSession : IClientSession
             bool pending;
             try
             {
+                if (_pendingBuffer is { } next)
+                {
+                    _pendingBuffer = null;
+                    args.SetBuffer(next.Array, next.Offset, next.Count);
+                }
                 args.RemoteEndPoint = _anyEndPoint;
                 pending = socket.ReceiveFromAsync(args);
             }
@@ -111,6 +116,12 @@ public sealed class UdpClientSession : IClientSession
 
     private void ReceiveCompleted(object? sender, SocketAsyncEventArgs e)
     {
+        if (!_connected)
+        {
+            e.Completed -= ReceiveCompleted;
+            e.Dispose();
+            return;
+        }
         HandleReceive(e);
         StartReceive();
     }
@@ -149,14 +160,8 @@ public sealed class UdpClientSession : IClientSession
         if (socket is null || remote is null || !_connected) return false;
         try
         {
-            if (!_sendArgs.TryDequeue(out var args))
-            {
-                args = new SocketAsyncEventArgs();
-                args.Completed += SendCompleted;
-            }
-            args.RemoteEndPoint = remote;
-            args.SetBuffer(segment.Array, segment.Offset, segment.Count);
-            if (!socket.SendToAsync(args)) Recycle(args);
+            // A datagram send hands the bytes to the socket buffer and returns at once; nothing is kept afterwards.
+            socket.SendTo(segment.AsSpan(), SocketFlags.None, remote);
             return true;
         }
         catch (Exception e)
@@ -164,15 +169,6 @@ public sealed class UdpClientSession : IClientSession
             if (_connected) Error?.Invoke(this, e);
             return false;
         }
-    }
-
-    private void SendCompleted(object? sender, SocketAsyncEventArgs e) => Recycle(e);
-
-    private void Recycle(SocketAsyncEventArgs args)
-    {
-        args.SetBuffer(null, 0, 0);
-        if (_connected && _sendArgs.Count < 32) _sendArgs.Enqueue(args);
-        else args.Dispose();
     }
 
     public bool TrySend(IList<ArraySegment<byte>> segments)
@@ -205,20 +201,14 @@ public sealed class UdpClientSession : IClientSession
         _connected = false;
         try { socket?.Dispose(); } catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
         OnClosed();
-        while (_sendArgs.TryDequeue(out var args)) args.Dispose();
     }
 
     private void OnClosed()
     {
+        // A receive may still be pending; closing the socket aborts it, and its completion releases the state.
         lock (_stateLock)
         {
-            if (_receiveEventArgs is { } args)
-            {
-                args.Completed -= ReceiveCompleted;
-                args.SetBuffer(null, 0, 0);
-                args.Dispose();
-                _receiveEventArgs = null;
-            }
+            _receiveEventArgs = null;
         }
         LocalEndPoint = null;
         Closed?.Invoke(this, EventArgs.Empty);
@@ -228,7 +218,8 @@ public sealed class UdpClientSession : IClientSession
     {
         if (bufferSegment.Array is null) throw new ArgumentException("The buffer segment has no array.", nameof(bufferSegment));
         _buffer = bufferSegment;
-        lock (_stateLock) _receiveEventArgs?.SetBuffer(bufferSegment.Array, bufferSegment.Offset, bufferSegment.Count);
+        // Takes effect from the next receive; the pending one keeps its buffer.
+        _pendingBuffer = bufferSegment;
     }
 }
 
