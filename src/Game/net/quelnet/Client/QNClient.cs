@@ -10,6 +10,7 @@ namespace Game.Net.Quelnet;
 public sealed partial class QNClient : QNClientBase, IPacketEncoderContext
 {
     private IPacketEncoder? _packetEncoder;
+    private Action<Exception>? _onJobError;
 
     public QNClient(TimeProvider? timeProvider = null, IQuelnetLogFactory? logFactory = null)
         : base(logFactory, timeProvider)
@@ -170,7 +171,7 @@ public sealed partial class QNClient : QNClientBase, IPacketEncoderContext
     /// Runs the queued jobs on the calling thread, in arrival order, until the queue is empty; after each game
     /// message <paramref name="receivedAction"/> is told its packet id. Called once per fixed step.
     /// </summary>
-    public void UpdateJob(Action<int>? receivedAction = null) => Jobs.Drain(receivedAction, OnError);
+    public void UpdateJob(Action<int>? receivedAction = null) => Jobs.Drain(receivedAction, _onJobError ??= OnError);
 
     /// <summary>Queues a decoded message exactly as if it had been received.</summary>
     public void PumpReplay(IPacket packet)
