@@ -6,9 +6,9 @@ namespace Game.Tests.DataTables.Schemas;
 /// <summary>Fills every field of a row with a value that differs from its default and from the other fields.</summary>
 public sealed class RowFiller(int seed) : RowFields
 {
-    private int _n = seed;
+    private int _n;
 
-    private int Next() => ++_n;
+    private int Next() => seed + ++_n;
 
     public override void Int32(ref int value, string name = "") => value = name == "SerialNo" ? seed : -1000 * Next() - 7;
     public override void UInt32(ref uint value, string name = "") => value = uint.MaxValue - (uint)Next();
