@@ -175,8 +175,14 @@ public static class Assets
     }
 
     /// <summary>Awaitable <see cref="Load{T}"/>: the file is read without blocking the frame; the result is made on the main thread.</summary>
+    /// <remarks>
+    /// The result is made on the main thread of the runtime that was current when the load began. When that runtime
+    /// ends before the file has been read, the load never completes (its continuation is dropped) rather than finishing
+    /// inside a later runtime.
+    /// </remarks>
     public static async Task<T?> LoadAsync<T>(string address, CancellationToken cancellationToken = default) where T : class
     {
+        var home = MainThread.Context;
         if (!TryPrepare<T>(address, out var key, out var ready, out var path, out var kind)) return ready;
         if (path is null)
         {
@@ -190,7 +196,7 @@ public static class Assets
             ReportUnreadable(address, ex.Message);
             return null;
         }
-        await MainThread.Switch();
+        await home.Switch();
         return Finish<T>(key, address, path, bytes, kind);
     }
 

@@ -60,7 +60,7 @@ public sealed class EngineRuntimeOptions
 /// <item>frame hooks;</item>
 /// <item>routines whose wait is over;</item>
 /// <item>frame-timed task waits, then main-thread continuations;</item>
-/// <item>clip animation;</item>
+/// <item>clip animation (<see cref="ClipAnimation"/> components, then the registered animation step);</item>
 /// <item>late-frame hooks;</item>
 /// <item>the renderer, if one is set;</item>
 /// <item>end-of-frame routines;</item>
@@ -115,6 +115,9 @@ public sealed class EngineRuntime : IDisposable
     /// without set-up).
     /// </summary>
     public static EngineRuntime Current => _current ??= CreateHeadless();
+
+    /// <summary>The current runtime, or null when none exists (never creates one).</summary>
+    internal static EngineRuntime? CurrentOrNull => Volatile.Read(ref _current);
 
     /// <summary>True when a runtime has been created and not disposed.</summary>
     public static bool HasCurrent => _current is not null;
@@ -184,6 +187,7 @@ public sealed class EngineRuntime : IDisposable
     internal SceneHost Scenes { get; }
     internal RoutineScheduler Routines { get; }
     internal TaskTimers Timers { get; }
+    internal ClipAnimationSystem ClipAnimations { get; } = new();
 
     /// <summary>Live components registered with the runtime (all kinds, transforms included).</summary>
     public int ComponentCount => _registry.LiveCount;
@@ -196,6 +200,9 @@ public sealed class EngineRuntime : IDisposable
 
     /// <summary>Registers the clip animation step (null removes it).</summary>
     public void SetAnimation(IAnimationStepper? animation) => _animation = animation;
+
+    /// <summary>The registered animation step, or null. (<see cref="ClipAnimation"/> components advance on their own, just before it.)</summary>
+    public IAnimationStepper? Animation => _animation;
 
     /// <summary>Registers the renderer run after the late hooks (null removes it).</summary>
     public void SetRenderer(IFrameRenderer? renderer) => _renderer = renderer;
@@ -253,6 +260,7 @@ public sealed class EngineRuntime : IDisposable
             Timers.Run();
             Context.Pump();
 
+            ClipAnimations.Step(scaled);
             if (_animation is not null)
             {
                 try { _animation.Step(scaled); }
@@ -546,7 +554,7 @@ public sealed class EngineRuntime : IDisposable
         for (int i = 0; i < n; i++) _registry[i]?.MarkTornDown();
         Routines.Clear();
         Timers.CancelAll();
-        Context.Clear();
+        Context.Close();
         _pendingStart.Clear();
         _destroyQueue.Clear();
         _delayedDestroys.Clear();

@@ -11,6 +11,7 @@ public sealed class MainThreadContext : SynchronizationContext
     private readonly object _gate = new();
     private List<(SendOrPostCallback Callback, object? State)> _queue = new();
     private List<(SendOrPostCallback Callback, object? State)> _running = new();
+    private bool _closed;
 
     internal MainThreadContext(int threadId) => ThreadId = threadId;
 
@@ -23,11 +24,23 @@ public sealed class MainThreadContext : SynchronizationContext
         get { lock (_gate) return _queue.Count; }
     }
 
-    /// <inheritdoc />
+    /// <summary>True once the runtime that pumped this context has ended; work posted then is dropped.</summary>
+    public bool IsClosed
+    {
+        get { lock (_gate) return _closed; }
+    }
+
+    /// <summary>
+    /// Queues work for the next pump. Once the runtime has ended the work is dropped: a continuation that outlives its
+    /// runtime (a file read finishing on the thread pool after a scene or a test ended) never runs inside a later one.
+    /// </summary>
     public override void Post(SendOrPostCallback d, object? state)
     {
         ArgumentNullException.ThrowIfNull(d);
-        lock (_gate) _queue.Add((d, state));
+        lock (_gate)
+        {
+            if (!_closed) _queue.Add((d, state));
+        }
     }
 
     /// <summary>Runs inline on the main thread; from another thread, waits until the main thread has run it.</summary>
@@ -43,12 +56,19 @@ public sealed class MainThreadContext : SynchronizationContext
             catch (Exception ex) { error = ex; }
             finally { done.Set(); }
         }, null);
-        done.Wait();
+        // Wait in slices so that a runtime ending meanwhile (its queue dropped) cannot leave the sender blocked for ever.
+        while (!done.Wait(50))
+        {
+            if (IsClosed) throw new InvalidOperationException("The main thread's runtime ended before the sent work ran.");
+        }
         if (error is not null) throw new InvalidOperationException("Work sent to the main thread failed.", error);
     }
 
     /// <inheritdoc />
     public override SynchronizationContext CreateCopy() => this;
+
+    /// <summary>Awaiting this continues on this context's thread (at once when already there).</summary>
+    public MainThreadAwaitable Switch() => new(this);
 
     /// <summary>Runs everything posted before this call; work posted while it runs waits for the next pump.</summary>
     internal void Pump()
@@ -70,9 +90,14 @@ public sealed class MainThreadContext : SynchronizationContext
         batch.Clear();
     }
 
-    internal void Clear()
+    /// <summary>Drops the queue and refuses later work (the runtime has ended).</summary>
+    internal void Close()
     {
-        lock (_gate) _queue.Clear();
+        lock (_gate)
+        {
+            _closed = true;
+            _queue.Clear();
+        }
     }
 }
 
@@ -83,7 +108,7 @@ public static class MainThread
     public static MainThreadContext Context => EngineRuntime.Current.Context;
 
     /// <summary>True on the thread that runs the frame loop.</summary>
-    public static bool IsCurrent => Environment.CurrentManagedThreadId == EngineRuntime.Current.Context.ThreadId;
+    public static bool IsCurrent => EngineRuntime.CurrentOrNull is { } runtime && Environment.CurrentManagedThreadId == runtime.Context.ThreadId;
 
     /// <summary>Queues <paramref name="action"/> for the main thread's next task phase (from any thread).</summary>
     public static void Post(Action action)

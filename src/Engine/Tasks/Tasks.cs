@@ -57,7 +57,13 @@ public static class Tasks
         if (cancellationToken.CanBeCanceled)
         {
             if (cancellationToken.IsCancellationRequested) { r.Stop(); return task; }
-            var reg = cancellationToken.Register(static s => MainThread.Post(((Routine)s!).Stop), r);
+            // Cancellation may come from any thread: stop the routine on the main thread of the runtime that runs it.
+            var home = EngineRuntime.Current.Context;
+            var reg = cancellationToken.Register(static s =>
+            {
+                var (context, routine) = ((MainThreadContext, Routine))s!;
+                context.Post(static o => ((Routine)o!).Stop(), routine);
+            }, (home, r));
             task.ContinueWith(static (_, s) => ((CancellationTokenRegistration)s!).Dispose(), reg, TaskScheduler.Default);
         }
         EngineRuntime.Current.Routines.Start(r);
