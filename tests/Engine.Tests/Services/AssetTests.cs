@@ -87,6 +87,44 @@ public sealed class AssetTests : EngineTest
     }
 
     [Fact]
+    public void A_load_whose_runtime_ends_before_the_read_finishes_never_resumes_in_the_next_runtime()
+    {
+        var task = Assets.LoadAsync<VibrationData>("Data/Vibration");
+        Assert.False(task.IsCompleted); // the file is read on the thread pool; the result waits for a frame
+        Runtime.Dispose();
+        using var next = EngineRuntime.CreateHeadless();
+
+        // Give the read ample real time to finish (bounded), stepping the new runtime meanwhile.
+        var until = DateTime.UtcNow.AddMilliseconds(300);
+        while (DateTime.UtcNow < until)
+        {
+            next.Step(Dt);
+            Thread.Sleep(2);
+        }
+
+        Assert.False(task.IsCompleted);
+        Assert.Same(next, EngineRuntime.Current);
+        Assert.Equal(0, next.Context.PendingCount);
+    }
+
+    [Fact]
+    public void Work_posted_to_an_ended_runtime_is_dropped_and_a_send_to_it_fails_instead_of_hanging()
+    {
+        var context = Runtime.Context;
+        int runs = 0;
+        context.Post(_ => runs++, null);
+        Runtime.Dispose();
+        context.Post(_ => runs++, null);
+
+        Assert.True(context.IsClosed);
+        Assert.Equal(0, context.PendingCount);
+        var send = Task.Run(() => context.Send(_ => runs++, null));
+        var error = Record.Exception(() => send.Wait(TimeSpan.FromSeconds(5)));
+        Assert.IsType<InvalidOperationException>(Assert.IsType<AggregateException>(error).InnerException);
+        Assert.Equal(0, runs);
+    }
+
+    [Fact]
     public void Templates_are_built_by_registered_code_and_named_after_the_template()
     {
         Assets.RegisterTemplate("Items/Shield", () =>
