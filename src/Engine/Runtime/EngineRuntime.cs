@@ -72,6 +72,7 @@ public sealed class EngineRuntimeOptions
 public sealed class EngineRuntime : IDisposable
 {
     private static EngineRuntime? _current;
+    private static readonly object CurrentGate = new();
 
     private readonly HookList _fixedHooks = new(HookListKind.FixedStep);
     private readonly HookList _frameHooks = new(HookListKind.Frame);
@@ -114,7 +115,13 @@ public sealed class EngineRuntime : IDisposable
     /// The current runtime. When none was created, a headless one is made on first use (so plain code and tests work
     /// without set-up).
     /// </summary>
-    public static EngineRuntime Current => _current ??= CreateHeadless();
+    public static EngineRuntime Current => Volatile.Read(ref _current) ?? CreateLazily();
+
+    // Two threads that both find no runtime must not both make one (the later would silently replace the earlier).
+    private static EngineRuntime CreateLazily()
+    {
+        lock (CurrentGate) return _current ?? CreateHeadless();
+    }
 
     /// <summary>The current runtime, or null when none exists (never creates one).</summary>
     internal static EngineRuntime? CurrentOrNull => Volatile.Read(ref _current);
@@ -129,10 +136,13 @@ public sealed class EngineRuntime : IDisposable
     public static EngineRuntime Create(EngineRuntimeOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        _current?.Dispose();
-        var runtime = new EngineRuntime(options);
-        _current = runtime;
-        return runtime;
+        lock (CurrentGate)
+        {
+            _current?.Dispose();
+            var runtime = new EngineRuntime(options);
+            Volatile.Write(ref _current, runtime);
+            return runtime;
+        }
     }
 
     /// <summary>
@@ -559,6 +569,9 @@ public sealed class EngineRuntime : IDisposable
         _destroyQueue.Clear();
         _delayedDestroys.Clear();
         if (ReferenceEquals(SynchronizationContext.Current, Context)) SynchronizationContext.SetSynchronizationContext(null);
-        if (ReferenceEquals(_current, this)) _current = null;
+        lock (CurrentGate)
+        {
+            if (ReferenceEquals(_current, this)) _current = null;
+        }
     }
 }
