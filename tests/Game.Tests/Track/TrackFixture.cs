@@ -19,6 +19,8 @@ internal sealed class TrackFixture : IDisposable
         Runtime = EngineRuntime.CreateHeadless();
         TrackRaceInfo.GimmickType = string.Empty;
         TrackRaceInfo.TotalLaps = 1;
+        TrackRaceInfo.IsDriving = false;
+        Physics.ResetSettings();
         ManagerObject = new SceneObject("TrackManager");
         Manager = ManagerObject.AddComponent<TrackManager>();
         Level = new SceneObject(TrackManager.V2_TRACK_ROOT);

@@ -17,6 +17,7 @@ public static class TrackGenerator
     public const string SideStripMeshName = "RoadMesh_Side";
     public const string ShortcutMeshName = "RoadMesh_Shortcut";
     public const string FenceName = "Fence";
+    public const string FenceTopName = "FenceTop";
     public const string InvisibleWallName = "InvisibleWall";
     public const string JumpRampName = "JumpRamp";
     public const string ResetTriggerName = "ResetTrigger";
@@ -27,6 +28,9 @@ public static class TrackGenerator
     private const int TriggerLayer = 21;
     private const float MeshStep = 1f;
     private const float FenceHeight = 1.2f;
+    private const float FenceTopWidth = 0.7f;
+    private const float WallHeight = 10f;
+    private const float WallSegment = 2f;
 
     /// <summary>Registers both generated tracks as scenes.</summary>
     public static void RegisterScenes()
@@ -67,12 +71,11 @@ public static class TrackGenerator
         var shortcut = Spline.FromPoints([new(0, 0, 121), new(12, 0, 136), new(20, 0, 152), new(12, 0, 168), new(0, 0, 182)]);
         var recordMain = Offset(a, b, 1.5f);
         var recordS = Spline.FromPoints([new(100, 0, 330), new(128, 0, 284), new(170, 0, 248), new(200, 0, 205)]);
+        // The hairpin runs along a cliff: its outer side has no fence but an invisible wall.
+        float lengthA = a.GetLength();
+        var cliff = (a.GetTimeAtCurve(8, 0f) * lengthA, a.GetTimeAtCurve(12, 0f) * lengthA);
         var track = Build("SampleTrack", [a, b], width: 8f, sideWidth: 3f, shortcut, [recordMain, recordS],
-            jumpGap: (90f, 15f), narrowing: (0.62f, 0.7f));
-
-        // The cliff side of the hairpin: an invisible wall beside the outer edge.
-        var wallSpline = Spline.FromPoints([new(14, 0, 400), new(42, 0, 458), new(88, 0, 461), new(130, 0, 425)]);
-        AddInvisibleWall(track.Level, wallSpline);
+            jumpGap: (90f, 15f), narrowing: (0.62f, 0.7f), cliff);
         return track.Manager;
     }
 
@@ -88,7 +91,7 @@ public static class TrackGenerator
 
         var oval = Spline.FromPoints(points.ToArray(), closed: true);
         var record = Spline.FromPoints(points.Select(p => p + Vector3.Normalize(new Vector3(110, 0, 0) - p) * 2f).ToArray(), closed: true);
-        return Build("OvalTrack", [oval], width: 10f, sideWidth: 4f, shortcut: null, [record], jumpGap: null, narrowing: null).Manager;
+        return Build("OvalTrack", [oval], width: 10f, sideWidth: 4f, shortcut: null, [record], jumpGap: null, narrowing: null, cliff: null).Manager;
     }
 
     // ---- building ----
@@ -96,7 +99,7 @@ public static class TrackGenerator
     private readonly record struct Built(TrackManager Manager, SceneObject Level);
 
     private static Built Build(string name, Spline[] roadSplines, float width, float sideWidth, Spline? shortcut, Spline[] recordLines,
-        (float start, float length)? jumpGap, (float from, float to)? narrowing)
+        (float start, float length)? jumpGap, (float from, float to)? narrowing, (float from, float to)? cliff)
     {
         RenderSettings.FogEnabled = false;
         var root = new SceneObject(nameof(TrackManager));
@@ -177,7 +180,16 @@ public static class TrackGenerator
 
         // Meshes.
         var materials = new TrackMaterials();
-        BuildRoadMeshes(level, road, materials, gap);
+        (float from, float to, int side)? cliffSide = null;
+        if (cliff is { } c) cliffSide = (c.from, c.to, OuterSide(road, c.from, c.to));
+        var wallPoints = BuildRoadMeshes(level, road, materials, gap, cliffSide);
+        if (wallPoints.Count >= 2)
+        {
+            // The wall's front faces lie to the left of its direction: run it so that the road is on that side.
+            if (cliffSide!.Value.side < 0) wallPoints.Reverse();
+            AddInvisibleWall(level, Spline.FromPoints(wallPoints.ToArray()));
+        }
+
         if (shortcutRoad is { IsValid: true }) BuildShortcutMesh(level, shortcutRoad, materials);
         if (gap.start >= 0) BuildJump(level, road, gap, materials);
         BuildMarkers(level, road, materials);
@@ -200,17 +212,25 @@ public static class TrackGenerator
         public readonly Material Grass = new(new Color(0.40f, 0.58f, 0.30f), "SideStrip");
         public readonly Material Shortcut = new(new Color(0.55f, 0.45f, 0.32f), "Dirt");
         public readonly Material Fence = new(new Color(0.85f, 0.85f, 0.88f), "Fence") { DoubleSided = true };
+        public readonly Material FenceTop = new(new Color(0.86f, 0.16f, 0.12f), "FenceTop") { Unlit = true };
         public readonly Material Marker = new(new Color(1f, 0.85f, 0.1f), "Marker") { Unlit = true };
         public readonly Material Grid = new(new Color(0.9f, 0.2f, 0.2f), "Grid") { Unlit = true };
         public readonly Material Ramp = new(new Color(0.85f, 0.45f, 0.15f), "Ramp");
         public readonly Material Ground = new(new Color(0.33f, 0.45f, 0.27f), "Ground");
     }
 
-    private static void BuildRoadMeshes(SceneObject level, SplineMainRoad road, TrackMaterials m, (int start, int end) gap)
+    /// <summary>
+    /// Road, side strips and fences; along the cliff the fence on <c>cliff.side</c> (−1 left, +1 right) is left out and
+    /// the foot points of the wall that stands there instead are answered (every 5 m).
+    /// </summary>
+    private static List<Vector3> BuildRoadMeshes(SceneObject level, SplineMainRoad road, TrackMaterials m, (int start, int end) gap,
+        (float from, float to, int side)? cliff)
     {
+        var wall = new List<Vector3>();
         var main = new StripBuilder();
         var sides = new StripBuilder();
         var fences = new StripBuilder();
+        var tops = new StripBuilder();
         var container = road.Container!;
         float gapStart = gap.start * road.WaypointDistance, gapEnd = gap.end * road.WaypointDistance;
         float before = 0f;
@@ -221,6 +241,7 @@ public static class TrackGenerator
             main.Break();
             sides.Break();
             fences.Break();
+            tops.Break();
             for (int k = 0; k <= steps; k++)
             {
                 float t = (float)k / steps;
@@ -230,6 +251,7 @@ public static class TrackGenerator
                     main.Break();
                     sides.Break();
                     fences.Break();
+                    tops.Break();
                     continue;
                 }
 
@@ -243,16 +265,57 @@ public static class TrackGenerator
                 main.Add(0, lMain, rMain, s.Up, along);
                 sides.Add(0, lSide, lMain, s.Up, along);
                 sides.Add(1, rMain, rSide, s.Up, along);
-                fences.Add(0, lSide, lSide + s.Up * FenceHeight, -right, along);
-                fences.Add(1, rSide + s.Up * FenceHeight, rSide, right, along);
+                // Front faces towards the road, where the side rays of the cars come from.
+                var halfTop = right * (FenceTopWidth * 0.5f);
+                int open = cliff is { } c && along >= c.from && along <= c.to ? c.side : 0;
+                if (open != 0 && (int)along % 5 == 0 && (wall.Count == 0 || Vector3.Distance(wall[^1], s.Position) > 1f))
+                    wall.Add(open < 0 ? lSide : rSide);
+                if (open < 0)
+                {
+                    fences.Break(0);
+                    tops.Break(0);
+                }
+                else
+                {
+                    var lTop = lSide + s.Up * FenceHeight;
+                    fences.Add(0, lTop, lSide, right, along);
+                    tops.Add(0, lTop - halfTop, lTop + halfTop, s.Up, along);
+                }
+
+                if (open > 0)
+                {
+                    fences.Break(1);
+                    tops.Break(1);
+                }
+                else
+                {
+                    var rTop = rSide + s.Up * FenceHeight;
+                    fences.Add(1, rSide, rTop, -right, along);
+                    tops.Add(1, rTop - halfTop, rTop + halfTop, s.Up, along);
+                }
             }
 
             before += length;
         }
 
-        Solid(level, MainRoadMeshName, main.Build(MainRoadMeshName), m.Asphalt, RoadLayer);
-        Solid(level, SideStripMeshName, sides.Build(SideStripMeshName), m.Grass, RoadLayer);
-        Solid(level, TrackManager.V2_TRACK_FENCE, fences.Build(FenceName), m.Fence, FenceLayer);
+        Solid(level, MainRoadMeshName, main.Build(MainRoadMeshName), m.Asphalt, RoadLayer, collide: true);
+        Solid(level, SideStripMeshName, sides.Build(SideStripMeshName), m.Grass, RoadLayer, collide: true);
+        var fence = Solid(level, TrackManager.V2_TRACK_FENCE, fences.Build(FenceName), m.Fence, FenceLayer, collide: true);
+        // The rail along the top of the fence is drawn only: it marks the fence line in views from above.
+        Solid(fence, FenceTopName, tops.Build(FenceTopName), m.FenceTop, FenceLayer);
+        return wall;
+    }
+
+    /// <summary>The outer side of a bend between two distances: −1 left, +1 right (the side away from the bend's middle).</summary>
+    private static int OuterSide(SplineMainRoad road, float from, float to)
+    {
+        var centroid = Vector3.Zero;
+        const int samples = 16;
+        for (int k = 0; k <= samples; k++) centroid += road.GetPositionAtDistance(from + (to - from) * k / samples).position;
+        centroid /= samples + 1;
+        var (mid, dir) = road.GetPositionAtDistance((from + to) * 0.5f);
+        var right = MathEx.Normalized(Vector3.Cross(Vector3.UnitY, dir));
+        return Vector3.Dot(centroid - mid, right) > 0f ? -1 : 1;
     }
 
     private static void BuildShortcutMesh(SceneObject level, SplineShortcut shortcut, TrackMaterials m)
@@ -272,7 +335,7 @@ public static class TrackGenerator
             strip.Add(0, s.Position - right * half + lift, s.Position + right * half + lift, s.Up, t * length);
         }
 
-        var go = Solid(level, ShortcutMeshName, strip.Build(ShortcutMeshName), m.Shortcut, RoadLayer);
+        var go = Solid(level, ShortcutMeshName, strip.Build(ShortcutMeshName), m.Shortcut, RoadLayer, collide: true);
         go.Tag = NavmeshMovingTarget.ROAD_SHORTCUT_TAG;
     }
 
@@ -290,15 +353,29 @@ public static class TrackGenerator
             strip.Add(0, p - right * road.Width + h, p + right * road.Width + h, Vector3.UnitY, d);
         }
 
-        var ramp = Solid(level, JumpRampName, strip.Build(JumpRampName), m.Ramp, RoadLayer);
+        var ramp = Solid(level, JumpRampName, strip.Build(JumpRampName), m.Ramp, RoadLayer, collide: true);
         ramp.Tag = JumpTag;
 
-        // Reset zones below the gap.
-        var (center, _) = road.GetPositionAtDistance((gap.start + gap.end) * 0.5f * road.WaypointDistance);
-        var reset = Child(level, ResetTriggerName);
-        reset.Layer = TriggerLayer;
-        reset.Transform.Position = center - Vector3.UnitY * 6f;
+        // A reset zone filling the space below the gap, its top just under the road surface: a car that falls short
+        // of the landing is sent back to a waypoint before the ramp.
+        float gapLength = (gap.end - gap.start) * road.WaypointDistance;
+        var (center, direction) = road.GetPositionAtDistance((gap.start + gap.end) * 0.5f * road.WaypointDistance);
+        const float depth = 10f;
+        var reset = new SceneObject(ResetTriggerName) { Layer = TriggerLayer };
+        reset.SetActive(false);
+        reset.Transform.SetParent(level.Transform);
+        reset.Transform.SetPositionAndRotation(center - Vector3.UnitY * (0.6f + depth * 0.5f), MathEx.LookRotation(direction, Vector3.UnitY));
+        var box = reset.AddComponent<BoxCollider>();
+        box.Size = new Vector3(2f * (road.Width + road.SideWidth) + 4f, depth, gapLength + 6f);
+        box.IsTrigger = true;
+        var trigger = reset.AddComponent<ResetTrigger>();
+        int n = road.WaypointTotal;
+        trigger.ResetWayPoint = ((gap.start - ResetWaypointsBeforeGap) % n + n) % n;
+        reset.SetActive(true);
     }
+
+    /// <summary>How far before the gap the reset zone puts a car back: behind the ramp, so it takes a run-up.</summary>
+    public const int ResetWaypointsBeforeGap = 6;
 
     private static void BuildMarkers(SceneObject level, SplineMainRoad road, TrackMaterials m)
     {
@@ -357,9 +434,16 @@ public static class TrackGenerator
 
     private static void AddInvisibleWall(SceneObject level, Spline spline)
     {
-        var wall = Child(level, InvisibleWallName);
-        wall.Layer = FenceLayer;
+        var wall = new SceneObject(InvisibleWallName) { Layer = FenceLayer };
+        wall.SetActive(false);
+        wall.Transform.SetParent(level.Transform);
         wall.AddComponent<SplineContainer>().Add(spline);
+        wall.AddComponent<MeshCollider>();
+        var builder = wall.AddComponent<SplineInvisibleWall>();
+        builder.Height = WallHeight;
+        builder.SegmentDivide = WallSegment;
+        builder.Rebuild();
+        wall.SetActive(true);
     }
 
     private static void AddLightAndGround(SceneObject root, SplineMainRoad road, TrackMaterials m)
@@ -444,13 +528,20 @@ public static class TrackGenerator
         return go;
     }
 
-    private static SceneObject Solid(SceneObject parent, string name, Mesh mesh, Material material, int layer)
+    /// <summary>
+    /// A drawn mesh on its own object; with <paramref name="collide"/> also a mesh collider of the same triangles.
+    /// The object comes alive only once both hold the mesh, so ray queries see it before the first physics step.
+    /// </summary>
+    private static SceneObject Solid(SceneObject parent, string name, Mesh mesh, Material material, int layer, bool collide = false)
     {
-        var go = Child(parent, name);
-        go.Layer = layer;
+        var go = new SceneObject(name) { Layer = layer };
+        go.SetActive(false);
+        go.Transform.SetParent(parent.Transform);
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.SharedMaterial = material;
+        if (collide) go.AddComponent<MeshCollider>().Mesh = mesh;
+        go.SetActive(true);
         return go;
     }
 
@@ -469,6 +560,9 @@ public static class TrackGenerator
             _last[0] = -1;
             _last[1] = -1;
         }
+
+        /// <summary>Ends one ribbon.</summary>
+        public void Break(int ribbon) => _last[ribbon] = -1;
 
         public void Add(int ribbon, Vector3 left, Vector3 right, Vector3 normal, float along)
         {

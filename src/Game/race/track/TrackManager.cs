@@ -1,14 +1,15 @@
 using System.Numerics;
 using Engine;
+using Game.Core;
 
 namespace Game.Race.Track;
 
 /// <summary>
 /// The race scene's owner of the track model: builds the roads, shortcuts, record lines and flight paths of the
-/// loaded track scene and answers every position question of the race. One instance per scene, reached through
-/// <see cref="Instance"/>.
+/// loaded track scene and answers every position question of the race. One instance per scene (a scene-bound
+/// singleton: found or created on first use, forgotten when destroyed), reached through <see cref="MonoSingleton{T}.Instance"/>.
 /// </summary>
-public sealed partial class TrackManager : Component
+public sealed partial class TrackManager : MonoSingleton<TrackManager>
 {
     public const string V2_TRACK_ROOT = "V2_LEVEL";
     public const string V2_TRACK_MAIN = "Road";
@@ -64,8 +65,6 @@ public sealed partial class TrackManager : Component
     /// <summary>Track objects subscribe to be put back to their start state.</summary>
     public delegate void ResetHandlerDelegate();
 
-    private static TrackManager? _instance;
-
     private SplineMainRoad? _splineRoad;
     private SplineShortcut[]? _splineShortcuts;
     private SplineFlight? _flightRoad;
@@ -82,30 +81,10 @@ public sealed partial class TrackManager : Component
 
     public ResetHandlerDelegate? ResetTrackObjectHandler;
 
-    /// <summary>The scene's track manager: the cached one, else the first in the scene, else a new one.</summary>
-    public static TrackManager Instance
-    {
-        get
-        {
-            if (EngineObject.Exists(_instance)) return _instance!;
-            _instance = SceneObject.FindObjectOfType<TrackManager>(includeInactive: true)
-                        ?? new SceneObject(nameof(TrackManager)).AddComponent<TrackManager>();
-            return _instance;
-        }
-    }
-
-    /// <summary>True while no instance is cached.</summary>
-    public static bool IsNull => !EngineObject.Exists(_instance);
-
-    public override void OnCreate()
-    {
-        if (!EngineObject.Exists(_instance)) _instance = this;
-    }
-
     public override void OnDestroyed()
     {
+        base.OnDestroyed();
         Exit();
-        if (ReferenceEquals(_instance, this)) _instance = null;
     }
 
     // ---- road facts ----

@@ -42,4 +42,7 @@ public static class TrackRaceInfo
 
     /// <summary>Laps of the race.</summary>
     public static int TotalLaps { get; set; } = 1;
+
+    /// <summary>The race is in its driving phase (between the start and the end of the race).</summary>
+    public static bool IsDriving { get; set; }
 }
