@@ -6,7 +6,8 @@ using Game.Race.Track;
 namespace Bench;
 
 /// <summary>
-/// The per-frame track work on the generated sample track: following 8 racers along the road, and the
+/// The per-frame track work on the generated sample track: following 8 racers along the road (with each
+/// tracker's downward ray against the road meshes of the physics scene, and without it for comparison), and the
 /// nearest-point search that re-seats a vehicle or finds a far-off one.
 /// </summary>
 [MemoryDiagnoser]
@@ -38,14 +39,38 @@ public class TrackBenchmarks
         }
 
         _probe = _track.GetPositionAtWaypoint_v2(_track.WaypointCount / 3, false) + new Vector3(6f, 1f, 0f);
+        TrackGround.RaycastAll = TrackGround.PhysicsCaster;
+        _runtime.Step(1f / 60f);
+        for (int i = 0; i < 4; i++) PositionQueryFor8Racers();
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _runtime.Dispose();
+    public void Cleanup()
+    {
+        TrackGround.RaycastAll = TrackGround.PhysicsCaster;
+        _runtime.Dispose();
+    }
 
-    /// <summary>One frame's track following for 8 racers, each moved 0.5 m (30 m/s at 60 Hz) along the road.</summary>
+    /// <summary>One frame's track following for 8 racers, each moved 0.5 m (30 m/s at 60 Hz) along the road, ground rays included.</summary>
     [Benchmark]
-    public int PositionQueryFor8Racers()
+    public int PositionQueryFor8Racers() => Follow8();
+
+    /// <summary>The same without the ground rays: the share of the road arrays alone.</summary>
+    [Benchmark]
+    public int PositionQueryFor8RacersWithoutGroundRay()
+    {
+        TrackGround.RaycastAll = null;
+        try
+        {
+            return Follow8();
+        }
+        finally
+        {
+            TrackGround.RaycastAll = TrackGround.PhysicsCaster;
+        }
+    }
+
+    private int Follow8()
     {
         int sum = 0;
         for (int i = 0; i < _racers.Length; i++)

@@ -7,7 +7,8 @@ namespace Desktop;
 /// <summary>
 /// Opens a generated track in the window: road, strips, fences and waypoint markers, seen from above,
 /// following a marker car along the road, or flown freely. Tab switches the view; in the free view the
-/// arrows move, Q/E lower and raise, W/S tilt.
+/// arrows move, Q/E lower and raise, W/S tilt. C shows the colliders as wireframes (road cyan, fences and
+/// walls magenta, trigger zones yellow) and the marker car's ground ray.
 /// </summary>
 public static class TrackView
 {
@@ -58,6 +59,8 @@ public static class TrackView
 /// <summary>Drives the marker car along the road and places the camera for the chosen view.</summary>
 public sealed class TrackViewCamera : Component
 {
+    public const Key WireframeKey = Key.C;
+
     private enum Mode
     {
         Overview,
@@ -71,8 +74,12 @@ public sealed class TrackViewCamera : Component
     private Vector3 _freePosition;
     private float _freeYaw;
     private float _freePitch = 35f;
+    private readonly ColliderWireframes _wireframes = new();
 
     public SceneObject? Car { get; set; }
+
+    /// <summary>Collider wireframes are drawn.</summary>
+    public bool ShowColliders { get; set; }
 
     public override void OnStart()
     {
@@ -84,6 +91,11 @@ public sealed class TrackViewCamera : Component
     {
         var track = TrackManager.Instance;
         if (Input.GetKeyDown(Key.Tab)) _mode = (Mode)(((int)_mode + 1) % 3);
+        if (Input.GetKeyDown(WireframeKey))
+        {
+            ShowColliders = !ShowColliders;
+            if (ShowColliders) _wireframes.Collect();
+        }
 
         _distance += CarSpeed * Time.DeltaTime;
         var (position, direction) = track.GetPositionAtDistance_v2(_distance);
@@ -103,6 +115,26 @@ public sealed class TrackViewCamera : Component
                 FreeFly();
                 break;
         }
+
+        var tracker = Car?.GetComponent<NavmeshMovingTarget>();
+        if (ShowColliders)
+        {
+            _wireframes.Draw();
+            if (tracker is not null && tracker.UserBelowDistance < float.MaxValue)
+                DebugDraw.Line(Car!.Transform.Position, tracker.UserBelowPosition, Color.White, 0f, depthTest: false);
+        }
+
+        DrawHud(tracker);
+    }
+
+    private void DrawHud(NavmeshMovingTarget? tracker)
+    {
+        Overlay.FillRect(new Vector2(10, 10), new Vector2(560, 54), new Color(0f, 0f, 0f, 0.4f));
+        Overlay.Text($"{_mode} view (Tab)   colliders {(ShowColliders ? "on" : "off")} ({WireframeKey})", new Vector2(18, 15), 20f, Color.White);
+        if (tracker is null) return;
+        string ground = tracker.UserBelowDistance < float.MaxValue ? $"{tracker.UserBelowDistance:0.00} m" : "none";
+        Overlay.Text($"waypoint {tracker.LastWaypoint,4}   lap {tracker.LapCount}   {tracker.CurrentRoadType,-9}   ground {ground}",
+            new Vector2(18, 40), 18f, new Color(0.9f, 0.9f, 0.9f));
     }
 
     private void PlaceOverview()
@@ -118,9 +150,16 @@ public sealed class TrackViewCamera : Component
         }
 
         var center = (min + max) / 2f;
-        float extent = MathF.Max(max.X - min.X, max.Z - min.Z);
-        // High enough to see the whole loop, looking straight down with +z towards the top of the picture.
-        Transform.SetPositionAndRotation(center + Vector3.UnitY * (extent * 0.95f), MathEx.Euler(90f, 0f, 0f));
+        float sizeX = max.X - min.X + 30f, sizeZ = max.Z - min.Z + 30f;
+        var camera = GetComponent<Camera>();
+        float aspect = camera?.Aspect ?? 16f / 9f;
+        float tan = MathF.Tan((camera?.FieldOfView ?? 60f) * MathEx.Deg2Rad * 0.5f);
+        // Looking straight down; a loop longer along z than across is turned to lie along the wide side of the
+        // picture (+z to the right), else +z points up. High enough to see all of it.
+        bool turn = aspect > 1f && sizeZ > sizeX;
+        float across = turn ? sizeZ : sizeX, upDown = turn ? sizeX : sizeZ;
+        float height = MathF.Max(across / (2f * tan * aspect), upDown / (2f * tan));
+        Transform.SetPositionAndRotation(center + Vector3.UnitY * (height + max.Y), MathEx.Euler(90f, turn ? -90f : 0f, 0f));
     }
 
     private void FreeFly()
@@ -138,4 +177,43 @@ public sealed class TrackViewCamera : Component
         if (Input.GetKey(Key.Q)) _freePosition -= Vector3.UnitY * 30f * dt;
         Transform.SetPositionAndRotation(_freePosition, rotation);
     }
+}
+
+/// <summary>The colliders of the scene as debug lines, coloured by layer.</summary>
+public sealed class ColliderWireframes
+{
+    private readonly List<Collider> _colliders = [];
+    private readonly List<Vector3> _points = [];
+    private readonly List<Color> _colors = [];
+
+    public int LineCount => _colors.Count;
+
+    /// <summary>Gathers the enabled colliders (the track is static: their outlines are kept).</summary>
+    public void Collect()
+    {
+        _colliders.Clear();
+        _points.Clear();
+        _colors.Clear();
+        foreach (var c in SceneObject.FindObjectsOfType<Collider>(includeInactive: false))
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            _colliders.Add(c);
+            int before = _points.Count;
+            c.AppendWireframe(_points);
+            var color = ColorOf(c);
+            for (int i = before; i + 1 < _points.Count; i += 2) _colors.Add(color);
+        }
+    }
+
+    public void Draw()
+    {
+        int room = DebugDraw.MaxLines - DebugDraw.Count;
+        int n = Math.Min(_colors.Count, room);
+        for (int i = 0; i < n; i++) DebugDraw.Line(_points[2 * i], _points[2 * i + 1], _colors[i], 0f, depthTest: true);
+    }
+
+    private static Color ColorOf(Collider c) => c.IsTrigger ? new Color(1f, 0.9f, 0.1f)
+        : c.Layer == 17 ? new Color(0.2f, 0.9f, 1f)
+        : c.Layer == 19 ? new Color(1f, 0.25f, 0.9f)
+        : Color.White;
 }

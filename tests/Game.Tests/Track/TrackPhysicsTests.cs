@@ -237,6 +237,46 @@ public class TrackPhysicsTests
     }
 
     [Fact]
+    public void The_fences_open_where_the_shortcut_meets_the_main_road_and_line_it_in_between()
+    {
+        using var t = new Loaded(TrackGenerator.SampleTrackScene);
+        var shortcut = t.Track.Shortcuts[0].Container!;
+        foreach (float end in new[] { 0f, 1f })
+        {
+            // From a little way down the shortcut back to where it leaves the main road: no fence between.
+            float t0 = end == 0f ? 0.2f : 0.8f;
+            var from = shortcut.EvaluatePosition(0, t0) + Vector3.UnitY * 0.6f;
+            var to = shortcut.EvaluatePosition(0, end) + Vector3.UnitY * 0.6f;
+            Assert.False(Physics.Raycast(from, to - from, Vector3.Distance(from, to), FenceMask));
+        }
+
+        var middle = shortcut.Evaluate(0, 0.5f);
+        var right = MathEx.Normalized(Vector3.Cross(Vector3.UnitY, middle.Tangent));
+        var at = middle.Position + Vector3.UnitY * 0.6f;
+        Assert.True(Physics.Raycast(at, right, out var r, 10f, FenceMask));
+        Assert.True(Physics.Raycast(at, -right, out var l, 10f, FenceMask));
+        Assert.Equal(TrackGenerator.ShortcutFenceName, r.Collider!.SceneObject.Name);
+        Assert.Equal(TrackGenerator.ShortcutFenceName, l.Collider!.SceneObject.Name);
+    }
+
+    [Fact]
+    public void The_terrain_below_catches_what_leaves_the_road_but_is_not_road()
+    {
+        using var t = new Loaded(TrackGenerator.SampleTrackScene);
+        var outside = t.Beside(8, 25f, up: 1f);
+        Assert.False(Physics.Raycast(outside, -Vector3.UnitY, 100f, RoadMask));
+        Assert.True(Physics.Raycast(outside, -Vector3.UnitY, out var hit, 100f, 1 << 25));
+        Assert.Equal(TrackGenerator.GroundName, hit.Collider!.SceneObject.Name);
+        Assert.Equal(hit.Collider.Transform.Position.Y, hit.Point.Y, 1e-3f);
+        Assert.InRange(outside.Y - hit.Point.Y, 2.5f, 3.5f);
+
+        // Under the gap the reset zone comes before the terrain.
+        var gap = t.Road.DisabledWaypoints;
+        Assert.True(Physics.Raycast(t.Beside(gap[gap.Count / 2], 0f, up: 1f), -Vector3.UnitY, out var first, 100f, ~0, QueryTriggerInteraction.Collide));
+        Assert.NotNull(first.Collider!.SceneObject.GetComponent<ResetTrigger>());
+    }
+
+    [Fact]
     public void Fences_face_the_road()
     {
         using var t = new Loaded(TrackGenerator.OvalTrackScene);

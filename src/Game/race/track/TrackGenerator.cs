@@ -18,6 +18,8 @@ public static class TrackGenerator
     public const string ShortcutMeshName = "RoadMesh_Shortcut";
     public const string FenceName = "Fence";
     public const string FenceTopName = "FenceTop";
+    public const string ShortcutFenceName = "Fence_Shortcut";
+    public const string GroundName = "Ground";
     public const string InvisibleWallName = "InvisibleWall";
     public const string JumpRampName = "JumpRamp";
     public const string ResetTriggerName = "ResetTrigger";
@@ -26,9 +28,10 @@ public static class TrackGenerator
     private const int RoadLayer = 17;
     private const int FenceLayer = 19;
     private const int TriggerLayer = 21;
+    private const int TerrainLayer = 25;
     private const float MeshStep = 1f;
     private const float FenceHeight = 1.2f;
-    private const float FenceTopWidth = 0.7f;
+    private const float FenceTopWidth = 0.9f;
     private const float WallHeight = 10f;
     private const float WallSegment = 2f;
 
@@ -62,8 +65,9 @@ public static class TrackGenerator
         // Second spline: sweeping banked curve back to the start.
         var b = new Spline();
         AddKnots(b, up,
-            new(205, 0, 200), new(225, 0, 130), new(230, 0, 60), new(215, 0, -10), new(180, 0, -60),
-            new(130, 0, -90), new(75, 0, -95), new(30, 0, -70), new(5, 0, -30), new(0, 0, 0));
+            new(205, 0, 200), new(225, 0, 130), new(230, 3.5f, 60), new(215, 3.5f, -10), new(180, 3.5f, -60),
+            new(130, 3.5f, -90), new(75, 0, -95), new(30, 0, -70), new(5, 0, -30), new(0, 0, 0));
+        // The banked curve sits on a rise so that its low inner edge stays above the ground.
         for (int i = 2; i <= 5; i++) b[i] = b[i].WithUp(bank);
         b.SmoothTangents();
         JoinEnds(a, b);
@@ -178,11 +182,14 @@ public static class TrackGenerator
             sf.AddComponent<SplineFlight>();
         }
 
-        // Meshes.
+        // Meshes. Where the shortcut meets the main road the fences between them stay open.
         var materials = new TrackMaterials();
+        Func<Vector3, bool>? nearShortcut = shortcutRoad is { IsValid: true }
+            ? Near(shortcutRoad.Container!, shortcutRoad.Width + shortcutRoad.SideWidth + 0.5f)
+            : null;
         (float from, float to, int side)? cliffSide = null;
         if (cliff is { } c) cliffSide = (c.from, c.to, OuterSide(road, c.from, c.to));
-        var wallPoints = BuildRoadMeshes(level, road, materials, gap, cliffSide);
+        var wallPoints = BuildRoadMeshes(level, road, materials, gap, cliffSide, nearShortcut);
         if (wallPoints.Count >= 2)
         {
             // The wall's front faces lie to the left of its direction: run it so that the road is on that side.
@@ -190,7 +197,7 @@ public static class TrackGenerator
             AddInvisibleWall(level, Spline.FromPoints(wallPoints.ToArray()));
         }
 
-        if (shortcutRoad is { IsValid: true }) BuildShortcutMesh(level, shortcutRoad, materials);
+        if (shortcutRoad is { IsValid: true }) BuildShortcutMesh(level, shortcutRoad, materials, Near(road.Container!, width + sideWidth + 0.5f));
         if (gap.start >= 0) BuildJump(level, road, gap, materials);
         BuildMarkers(level, road, materials);
         BuildStartGrid(root, road, materials);
@@ -209,14 +216,14 @@ public static class TrackGenerator
     private sealed class TrackMaterials
     {
         public readonly Material Asphalt = new(new Color(0.30f, 0.31f, 0.34f), "Asphalt");
-        public readonly Material Grass = new(new Color(0.40f, 0.58f, 0.30f), "SideStrip");
+        public readonly Material Grass = new(new Color(0.50f, 0.70f, 0.34f), "SideStrip");
         public readonly Material Shortcut = new(new Color(0.55f, 0.45f, 0.32f), "Dirt");
         public readonly Material Fence = new(new Color(0.85f, 0.85f, 0.88f), "Fence") { DoubleSided = true };
         public readonly Material FenceTop = new(new Color(0.86f, 0.16f, 0.12f), "FenceTop") { Unlit = true };
         public readonly Material Marker = new(new Color(1f, 0.85f, 0.1f), "Marker") { Unlit = true };
         public readonly Material Grid = new(new Color(0.9f, 0.2f, 0.2f), "Grid") { Unlit = true };
         public readonly Material Ramp = new(new Color(0.85f, 0.45f, 0.15f), "Ramp");
-        public readonly Material Ground = new(new Color(0.33f, 0.45f, 0.27f), "Ground");
+        public readonly Material Ground = new(new Color(0.25f, 0.34f, 0.22f), "Ground");
     }
 
     /// <summary>
@@ -224,7 +231,7 @@ public static class TrackGenerator
     /// the foot points of the wall that stands there instead are answered (every 5 m).
     /// </summary>
     private static List<Vector3> BuildRoadMeshes(SceneObject level, SplineMainRoad road, TrackMaterials m, (int start, int end) gap,
-        (float from, float to, int side)? cliff)
+        (float from, float to, int side)? cliff, Func<Vector3, bool>? openFence)
     {
         var wall = new List<Vector3>();
         var main = new StripBuilder();
@@ -267,10 +274,12 @@ public static class TrackGenerator
                 sides.Add(1, rMain, rSide, s.Up, along);
                 // Front faces towards the road, where the side rays of the cars come from.
                 var halfTop = right * (FenceTopWidth * 0.5f);
-                int open = cliff is { } c && along >= c.from && along <= c.to ? c.side : 0;
-                if (open != 0 && (int)along % 5 == 0 && (wall.Count == 0 || Vector3.Distance(wall[^1], s.Position) > 1f))
-                    wall.Add(open < 0 ? lSide : rSide);
-                if (open < 0)
+                int cliffSide = cliff is { } c && along >= c.from && along <= c.to ? c.side : 0;
+                if (cliffSide != 0 && (int)along % 5 == 0 && (wall.Count == 0 || Vector3.Distance(wall[^1], s.Position) > 1f))
+                    wall.Add(cliffSide < 0 ? lSide : rSide);
+                bool openLeft = cliffSide < 0 || openFence?.Invoke(lSide) == true;
+                bool openRight = cliffSide > 0 || openFence?.Invoke(rSide) == true;
+                if (openLeft)
                 {
                     fences.Break(0);
                     tops.Break(0);
@@ -282,7 +291,7 @@ public static class TrackGenerator
                     tops.Add(0, lTop - halfTop, lTop + halfTop, s.Up, along);
                 }
 
-                if (open > 0)
+                if (openRight)
                 {
                     fences.Break(1);
                     tops.Break(1);
@@ -318,25 +327,80 @@ public static class TrackGenerator
         return Vector3.Dot(centroid - mid, right) > 0f ? -1 : 1;
     }
 
-    private static void BuildShortcutMesh(SceneObject level, SplineShortcut shortcut, TrackMaterials m)
+    private static void BuildShortcutMesh(SceneObject level, SplineShortcut shortcut, TrackMaterials m, Func<Vector3, bool> onMainRoad)
     {
         var strip = new StripBuilder();
+        var fences = new StripBuilder();
+        var tops = new StripBuilder();
         var container = shortcut.Container!;
         float length = container.GetLength(0);
         int steps = Math.Max(1, (int)MathF.Ceiling(length / MeshStep));
-        // Laid a little above the main road where they overlap, so the shortcut surface is the one met first.
+        float half = shortcut.Width + shortcut.SideWidth;
+        var halfTop = FenceTopWidth * 0.5f;
+        // Laid a little above the main road where they overlap, so the shortcut surface is the one met first; fenced
+        // where it runs apart from the main road.
         for (int k = 0; k <= steps; k++)
         {
             float t = (float)k / steps;
+            float along = t * length;
             var s = container.Evaluate(0, t);
             var right = MathEx.Normalized(Vector3.Cross(s.Up, s.Tangent));
-            float half = shortcut.Width + shortcut.SideWidth;
             var lift = s.Up * 0.02f;
-            strip.Add(0, s.Position - right * half + lift, s.Position + right * half + lift, s.Up, t * length);
+            var left = s.Position - right * half + lift;
+            var rightEdge = s.Position + right * half + lift;
+            strip.Add(0, left, rightEdge, s.Up, along);
+            for (int side = 0; side < 2; side++)
+            {
+                var foot = side == 0 ? left : rightEdge;
+                if (onMainRoad(foot))
+                {
+                    fences.Break(side);
+                    tops.Break(side);
+                    continue;
+                }
+
+                var top = foot + s.Up * FenceHeight;
+                if (side == 0) fences.Add(0, top, foot, right, along);
+                else fences.Add(1, foot, top, -right, along);
+                tops.Add(side, top - right * halfTop, top + right * halfTop, s.Up, along);
+            }
         }
 
         var go = Solid(level, ShortcutMeshName, strip.Build(ShortcutMeshName), m.Shortcut, RoadLayer, collide: true);
         go.Tag = NavmeshMovingTarget.ROAD_SHORTCUT_TAG;
+        var fence = Solid(level, ShortcutFenceName, fences.Build(ShortcutFenceName), m.Fence, FenceLayer, collide: true);
+        Solid(fence, FenceTopName, tops.Build(FenceTopName), m.FenceTop, FenceLayer);
+    }
+
+    /// <summary>A test for points within <paramref name="reach"/> metres (across the ground) of any spline of a container.</summary>
+    private static Func<Vector3, bool> Near(SplineContainer container, float reach)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int i = 0; i < container.Count; i++)
+        {
+            for (int k = 0; k <= 64; k++)
+            {
+                var p = container.EvaluatePosition(i, k / 64f);
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+        }
+
+        min -= new Vector3(reach + 10f);
+        max += new Vector3(reach + 10f);
+        return p =>
+        {
+            if (p.X < min.X || p.Z < min.Z || p.X > max.X || p.Z > max.Z) return false;
+            for (int i = 0; i < container.Count; i++)
+            {
+                var near = container.GetNearestPoint(i, p);
+                var d = near.Point - p;
+                if (d.X * d.X + d.Z * d.Z <= reach * reach) return true;
+            }
+
+            return false;
+        };
     }
 
     private static void BuildJump(SceneObject level, SplineMainRoad road, (int start, int end) gap, TrackMaterials m)
@@ -461,9 +525,15 @@ public static class TrackGenerator
         }
 
         var center = (min + max) / 2f;
-        var size = max - min + new Vector3(120f);
-        var ground = Solid(root, "Ground", Mesh.Plane(size.X, size.Z), m.Ground, 0);
+        var size = max - min + new Vector3(400f);
+        // The terrain catches what leaves the road; it is not road, so a car on it is off the track.
+        var ground = Solid(root, GroundName, Mesh.Plane(size.X, size.Z), m.Ground, TerrainLayer);
         ground.Transform.Position = new Vector3(center.X, min.Y - 2f, center.Z);
+        ground.SetActive(false);
+        var box = ground.AddComponent<BoxCollider>();
+        box.Size = new Vector3(size.X, 1f, size.Z);
+        box.Center = new Vector3(0f, -0.5f, 0f);
+        ground.SetActive(true);
     }
 
     // ---- helpers ----
