@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Protocol.Enums;
+using Game.Race.Actors;
 
 namespace Game.Core;
 

@@ -1,0 +1,122 @@
+using Engine;
+using Game.Core;
+using Game.Protocol.Data;
+using Game.Protocol.Enums;
+using Game.Race.Presentation;
+using Game.Race.Session;
+
+namespace Game.Race.Actors;
+
+/// <summary>The racer this client's player drives.</summary>
+public class ActorPlayer : ActorUser
+{
+    private ButtonSourcesType _isInputLeft;
+    private ButtonSourcesType _isInputRight;
+    private bool _isInputDown;
+
+    public override ActorType Type => ActorType.ME;
+
+    public bool IsInputLeft => _isInputLeft != ButtonSourcesType.None;
+
+    public bool IsInputRight => _isInputRight != ButtonSourcesType.None;
+
+    public bool IsInputDown => _isInputDown;
+
+    public override void Initialize(BattleVehicleInfo objectInfo, BattleUserInfo info) => base.Initialize(objectInfo, info);
+
+    public override void InitializeRaceState()
+    {
+        base.InitializeRaceState();
+        AddRaceStateAction(RaceManager.RaceState.LOADING, () =>
+            Assets.InstantiateAsync(Var.SKID_MARK + "/" + Var.SKID_MARK_DRIFT_NAME).Forget());
+        AddRaceStateAction(RaceManager.RaceState.FINISH, () => DriverController.Execute(DriverController.DriverState.GoalIn, false));
+    }
+
+    private bool InputAccepted => GetActorState(ActorState.INPUT_ON) && !GetActorState(ActorState.INPUT_LOCK);
+
+    /// <summary>A control presses or releases left; left stays held while any control holds it.</summary>
+    public void OnPressedLeft(bool isPressed, ButtonSourcesType sourcesType)
+    {
+        _isInputLeft = !InputAccepted ? ButtonSourcesType.None : isPressed ? _isInputLeft | sourcesType : _isInputLeft & ~sourcesType;
+        ApplyDirections();
+    }
+
+    public void OnPressedRight(bool isPressed, ButtonSourcesType sourcesType)
+    {
+        _isInputRight = !InputAccepted ? ButtonSourcesType.None : isPressed ? _isInputRight | sourcesType : _isInputRight & ~sourcesType;
+        ApplyDirections();
+    }
+
+    public void OnPressedDown(bool isPressed)
+    {
+        _isInputDown = isPressed && InputAccepted;
+        SetInputState(InputType.Down, _isInputDown);
+    }
+
+    private void ApplyDirections()
+    {
+        SetInputState(InputType.Left, IsInputLeft);
+        SetInputState(InputType.Right, IsInputRight);
+    }
+
+    /// <summary>The local player's own result arrives through the race result board.</summary>
+    public void SetResultInfo()
+    {
+    }
+}
+
+/// <summary>Every other racer: a remote player or a computer rival.</summary>
+public class ActorOther : ActorUser
+{
+    private ActorType _actorType = ActorType.OTHER;
+
+    public override ActorType Type => _actorType;
+
+    public override void Initialize(BattleVehicleInfo objectInfo, BattleUserInfo info) => base.Initialize(objectInfo, info);
+
+    /// <summary>Sets who drives the racer; the participant record follows (AI or player).</summary>
+    public void SetActorType(ActorType type)
+    {
+        _actorType = type;
+        if (type == ActorType.AI) UserInfo.PlayerType = PlayerType.AI;
+        else if (type == ActorType.OTHER) UserInfo.PlayerType = PlayerType.Player;
+    }
+
+    public void SetTestUser() => IsTestUser = true;
+
+    public override void InitializeActionState()
+    {
+        base.InitializeActionState();
+        ReplaceActionState(ActionState.Start, new AIStartState(this));
+        ReplaceActionState(ActionState.Goal, new AIGoalState(this));
+        ReplaceActionState(ActionState.Ending, new AIEndingState(this));
+    }
+
+    /// <summary>The start; a computer rival's auto driving comes on at once.</summary>
+    public sealed class AIStartState(ActorUser user) : StartState(user)
+    {
+        public override void Enter(object[] objects)
+        {
+            base.Enter(objects);
+            if (_user.Type == ActorType.AI) On(ActorState.AUTO_HANDLE_ON);
+        }
+    }
+
+    public sealed class AIGoalState(ActorUser user) : GoalState(user)
+    {
+        public override void Enter(object[] objects)
+        {
+            base.Enter(objects);
+            if (_user.Type == ActorType.AI) On(ActorState.AUTO_HANDLE_ON);
+        }
+    }
+
+    public sealed class AIEndingState(ActorUser user) : EndingState(user)
+    {
+        public override void Enter(object[] objects)
+        {
+            base.Enter(objects);
+            if (_user.Type == ActorType.AI) Off(ActorState.AUTO_HANDLE_ON);
+        }
+    }
+}

@@ -1,0 +1,355 @@
+using Engine;
+using Game.Core;
+
+namespace Game.Race.Actors;
+
+// The driver action-state machine: 28 states, several active at once, entered and exited by number with an
+// argument array whose layout each state fixes.
+public abstract partial class ActorUser
+{
+    public enum ActionState
+    {
+        Ready = 0,
+        StartButton = 1,
+        Start = 2,
+        Race = 3,
+        Drift = 4,
+        Jump = 5,
+        OverSteering = 6,
+        WheelDust = 7,
+        Reset = 8,
+        Collision = 9,
+        Damage = 10,
+        Explosion = 11,
+        Respawn = 12,
+        Invincibility = 13,
+        AccessEnemy = 14,
+        Goal = 15,
+        Retire = 16,
+        Ending = 17,
+        Freeze = 18,
+        BlockMovement = 19,
+        GimmickTrigger = 20,
+        Flight = 21,
+        ReverseMove = 22,
+        ImpulseJumping = 23,
+        ImpulseFall = 24,
+        SpinVehicle = 25,
+        PushVehicle = 26,
+        Recovery = 27,
+
+        /// <summary>The number of states, not a state.</summary>
+        End = 28,
+    }
+
+    private static readonly object[] NoArgs = [];
+
+    private BaseActorState[]? _states;
+    private ActionState _curStateType = ActionState.End;
+
+    /// <summary>The state most recently entered with success (End before any).</summary>
+    public ActionState CurrentStateType => _curStateType;
+
+    /// <summary>True once the state table exists.</summary>
+    public bool HasActionStates => _states is not null;
+
+    /// <summary>Enters a state when the table exists and the state's entry condition holds; otherwise nothing happens.</summary>
+    public virtual void EnterActionState(ActionState state, params object[]? objects)
+    {
+        var states = _states;
+        int i = (int)state;
+        if (states is null || (uint)i >= (uint)states.Length) return;
+        var s = states[i];
+        if (!s.IsEnterCondition(_curStateType)) return;
+        _curStateType = state;
+        s.Enter(objects ?? NoArgs);
+    }
+
+    /// <summary>Ends a state; no condition, and the record of the last entered state stays.</summary>
+    public virtual void ExitActionState(ActionState state, params object[]? objects)
+    {
+        var states = _states;
+        int i = (int)state;
+        if (states is null || (uint)i >= (uint)states.Length) return;
+        states[i].Exit(objects ?? NoArgs);
+    }
+
+    public virtual bool IsActionState(ActionState state)
+    {
+        var states = _states;
+        int i = (int)state;
+        return states is not null && (uint)i < (uint)states.Length && states[i].IsActive;
+    }
+
+    public BaseActorState? GetActionState(ActionState state)
+    {
+        var states = _states;
+        int i = (int)state;
+        return states is not null && (uint)i < (uint)states.Length ? states[i] : null;
+    }
+
+    /// <summary>Builds the state table and enters Race.</summary>
+    public virtual void InitializeActionState()
+    {
+        _states = new BaseActorState[(int)ActionState.End];
+        _states[(int)ActionState.Ready] = new ReadyState(this);
+        _states[(int)ActionState.StartButton] = new StartButtonState(this);
+        _states[(int)ActionState.Start] = new StartState(this);
+        _states[(int)ActionState.Race] = new RaceState(this);
+        _states[(int)ActionState.Drift] = new DriftState(this);
+        _states[(int)ActionState.Jump] = new JumpState(this);
+        _states[(int)ActionState.OverSteering] = new OverSteeringState(this);
+        _states[(int)ActionState.WheelDust] = new WheelDustState(this);
+        _states[(int)ActionState.Reset] = new ResetState(this);
+        _states[(int)ActionState.Collision] = new CollisionState(this);
+        _states[(int)ActionState.Damage] = new DamageState(this);
+        _states[(int)ActionState.Explosion] = new ExplosionState(this);
+        _states[(int)ActionState.Respawn] = new RespawnState(this);
+        _states[(int)ActionState.Invincibility] = new InvincibilityState(this);
+        _states[(int)ActionState.AccessEnemy] = new AccessEnemyState(this);
+        _states[(int)ActionState.Goal] = new GoalState(this);
+        _states[(int)ActionState.Retire] = new RetireState(this);
+        _states[(int)ActionState.Ending] = new EndingState(this);
+        _states[(int)ActionState.Freeze] = new FreezeState(this);
+        _states[(int)ActionState.BlockMovement] = new BlockMovementState(this);
+        _states[(int)ActionState.GimmickTrigger] = new GimmickTriggerState(this);
+        _states[(int)ActionState.Flight] = new FlightState(this);
+        _states[(int)ActionState.ReverseMove] = new ReverseMoveState(this);
+        _states[(int)ActionState.ImpulseJumping] = new ImpulseJumpingState(this);
+        _states[(int)ActionState.ImpulseFall] = new ImpulseFallState(this);
+        _states[(int)ActionState.SpinVehicle] = new SpinVehicleState(this);
+        _states[(int)ActionState.PushVehicle] = new PushVehicleState(this);
+        _states[(int)ActionState.Recovery] = new RecoveryState(this);
+        EnterActionState(ActionState.Race);
+    }
+
+    /// <summary>Replaces one entry of the table (the computer-rival variants).</summary>
+    protected void ReplaceActionState(ActionState state, BaseActorState replacement)
+    {
+        if (_states is not null && (uint)state < (uint)_states.Length) _states[(int)state] = replacement;
+    }
+
+    /// <summary>One action state of one racer.</summary>
+    public abstract class BaseActorState(ActorUser user)
+    {
+        protected bool _isActive;
+        protected readonly ActorUser _user = user;
+
+        public bool IsActive => _isActive;
+
+        public ActorUser User => _user;
+
+        /// <summary>Whether the state may be entered now; <paramref name="prevState"/> is the last state entered.</summary>
+        public virtual bool IsEnterCondition(ActionState prevState) => true;
+
+        public virtual void Enter(object[] objects) => _isActive = true;
+
+        public virtual void Exit(object[] objects) => _isActive = false;
+
+        protected void On(ActorState state, byte channel = 0) => _user.SetActorState(state, true, channel);
+
+        protected void Off(ActorState state, byte channel = 0) => _user.SetActorState(state, false, channel);
+
+        protected void OffAll(ActorState state) => _user.SetActorStateOff(state);
+
+        protected bool Has(ActorState state) => _user.GetActorState(state);
+    }
+
+    /// <summary>A state whose entry does its work at once and never stays active.</summary>
+    public abstract class OneShotState(ActorUser user) : BaseActorState(user)
+    {
+        public override void Enter(object[] objects)
+        {
+        }
+    }
+
+    /// <summary>A lasting state whose entry first ends a running instance, so entering it again starts anew.</summary>
+    public abstract class RestartingState(ActorUser user) : BaseActorState(user)
+    {
+        public override void Enter(object[] objects)
+        {
+            if (_isActive) Exit(objects);
+            base.Enter(objects);
+        }
+    }
+
+    /// <summary>
+    /// A lasting state that holds a set of actor-state flags on its own channel while it is active. Its timed and
+    /// physical work is added by the part of the simulation that owns it.
+    /// </summary>
+    public abstract class ChannelFlagState(ActorUser user, byte channel, params ActorState[] flags) : BaseActorState(user)
+    {
+        private readonly ActorState[] _flags = flags;
+
+        public override void Enter(object[] objects)
+        {
+            base.Enter(objects);
+            foreach (var f in _flags) On(f, channel);
+        }
+
+        public override void Exit(object[] objects)
+        {
+            base.Exit(objects);
+            foreach (var f in _flags) Off(f, channel);
+        }
+    }
+
+    // ---- driving states: their work belongs to the driving model ----
+
+    public sealed class DriftState(ActorUser user) : BaseActorState(user);
+
+    public sealed class JumpState(ActorUser user) : RestartingState(user)
+    {
+        public override bool IsEnterCondition(ActionState prevState) => !Has(ActorState.FLY_ON);
+
+        public override void Enter(object[] objects)
+        {
+            base.Enter(objects);
+            On(ActorState.FLY_ON);
+        }
+
+        public override void Exit(object[] objects)
+        {
+            base.Exit(objects);
+            Off(ActorState.FLY_ON);
+            Off(ActorState.FLY_TRIGGER_ON);
+        }
+    }
+
+    public sealed class OverSteeringState(ActorUser user) : BaseActorState(user);
+
+    public sealed class WheelDustState(ActorUser user) : BaseActorState(user);
+
+    public sealed class ReverseMoveState(ActorUser user) : BaseActorState(user);
+
+    // ---- hit, respawn and lock states ----
+
+    public sealed class ResetState(ActorUser user) : OneShotState(user);
+
+    public sealed class CollisionState(ActorUser user) : OneShotState(user)
+    {
+        public override bool IsEnterCondition(ActionState prevState) =>
+            Game.Race.Session.RaceManager.IsIngame && !_user.IsActionState(ActionState.ImpulseJumping);
+    }
+
+    public sealed class DamageState(ActorUser user) : OneShotState(user);
+
+    public sealed class ExplosionState(ActorUser user) : BaseActorState(user)
+    {
+        public override void Enter(object[] objects)
+        {
+            base.Enter(objects);
+            On(ActorState.EXPLOSION);
+            On(ActorState.COLLIDER_OFF);
+            On(ActorState.GRAVITY_OFF);
+            On(ActorState.KINEMATIC_ON);
+        }
+
+        public override void Exit(object[] objects)
+        {
+            base.Exit(objects);
+            Off(ActorState.EXPLOSION);
+            OffAll(ActorState.DRIFT_LOCK);
+        }
+    }
+
+    public sealed class RespawnState(ActorUser user) : BaseActorState(user)
+    {
+        public override bool IsEnterCondition(ActionState prevState) =>
+            Game.Race.Session.RaceManager.IsIngame || Has(ActorState.THROTTLE_ON);
+
+        public override void Enter(object[] objects)
+        {
+            base.Enter(objects);
+            On(ActorState.RESPAWN_ON);
+            On(ActorState.LANDING_FX_OFF, 2);
+            On(ActorState.INVINCIBILITY);
+        }
+
+        public override void Exit(object[] objects)
+        {
+            base.Exit(objects);
+            Off(ActorState.RESPAWN_ON);
+            Off(ActorState.LANDING_FX_OFF, 2);
+        }
+    }
+
+    public sealed class InvincibilityState(ActorUser user) : RestartingState(user)
+    {
+        public override void Enter(object[] objects)
+        {
+            base.Enter(objects);
+            On(ActorState.INVINCIBILITY);
+        }
+
+        public override void Exit(object[] objects)
+        {
+            base.Exit(objects);
+            Off(ActorState.INVINCIBILITY);
+        }
+    }
+
+    public sealed class AccessEnemyState(ActorUser user) : OneShotState(user)
+    {
+        public override bool IsEnterCondition(ActionState prevState) => !Has(ActorState.BOOST_ON) && !Has(ActorState.FLY_ON);
+    }
+
+    public sealed class FreezeState(ActorUser user)
+        : ChannelFlagState(user, 3, ActorState.DRIFT_LOCK, ActorState.MOVE_LOCK, ActorState.FREEZING, ActorState.FRICTIONLESS_ON);
+
+    public sealed class BlockMovementState(ActorUser user) : ChannelFlagState(user, 4, ActorState.MOVE_LOCK);
+
+    public sealed class GimmickTriggerState(ActorUser user) : BaseActorState(user)
+    {
+        public override void Exit(object[] objects)
+        {
+            base.Exit(objects);
+            Off(ActorState.MOVE_LOCK, 2);
+            Off(ActorState.DRIFT_LOCK, 2);
+            Off(ActorState.INPUT_LOCK, 2);
+            Off(ActorState.KINEMATIC_ON, 2);
+        }
+    }
+
+    public sealed class FlightState(ActorUser user) : ChannelFlagState(user, 5, ActorState.GRAVITY_OFF, ActorState.INPUT_LOCK,
+        ActorState.DRIFT_LOCK, ActorState.MOVE_LOCK, ActorState.COLLIDER_PASS_ON, ActorState.FRICTIONLESS_ON, ActorState.JUMP_TRIGGER_DISABLED)
+    {
+        public override void Enter(object[] objects)
+        {
+            base.Enter(objects);
+            OffAll(ActorState.FLY_TRIGGER_ON);
+        }
+    }
+
+    public sealed class ImpulseJumpingState(ActorUser user) : ChannelFlagState(user, 1, ActorState.INPUT_LOCK, ActorState.ITEM_LOCK,
+        ActorState.DRIFT_LOCK, ActorState.BOOST_LOCK, ActorState.COLLIDER_OFF, ActorState.FRICTIONLESS_ON, ActorState.LANDING_FX_OFF)
+    {
+        public override void Enter(object[] objects)
+        {
+            if (_isActive) Exit(objects);
+            base.Enter(objects);
+        }
+    }
+
+    public sealed class ImpulseFallState(ActorUser user) : RestartingState(user);
+
+    public sealed class SpinVehicleState(ActorUser user)
+        : ChannelFlagState(user, 6, ActorState.INPUT_LOCK, ActorState.ITEM_LOCK, ActorState.DRIFT_LOCK)
+    {
+        public override void Enter(object[] objects)
+        {
+            if (Has(ActorState.FREEZING)) return;
+            if (_isActive) Exit(objects);
+            base.Enter(objects);
+        }
+    }
+
+    public sealed class PushVehicleState(ActorUser user) : ChannelFlagState(user, 2, ActorState.FRICTIONLESS_ON)
+    {
+        public override void Enter(object[] objects)
+        {
+            if (_isActive) Exit(objects);
+            base.Enter(objects);
+        }
+    }
+}
