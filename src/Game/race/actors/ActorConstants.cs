@@ -3,9 +3,9 @@ using Game.Protocol.Enums;
 namespace Game.Race.Actors;
 
 /// <summary>
-/// The tuning constants the actors read, by <see cref="ConstantType"/> id. The constant table's manager installs
-/// <see cref="Source"/>; without one (offline tools, tests without tables) the built-in starting values below
-/// answer, and an id without one reads as −1 as a missing table key does.
+/// The tuning constants the actors read, by <see cref="ConstantType"/> id: from <see cref="Source"/> when one is
+/// installed, else from the constant manager once it is initialised; before that (tools, tests without tables)
+/// the built-in starting values below answer, and an id without one reads as −1 as a missing table key does.
 /// </summary>
 public static class ActorConstants
 {
@@ -30,6 +30,8 @@ public static class ActorConstants
             catch (Exception e) { Engine.Log.Exception(e); }
         }
 
+        var manager = Game.App.ConstantManager.Instance;
+        if (manager.IsInitialized) return manager.GetConstant(key);
         return BuiltIn.TryGetValue(key, out double v) ? v : -1;
     }
 

@@ -3,13 +3,16 @@ using Game.Protocol.Enums;
 
 namespace Game.Race.Actors;
 
-/// <summary>The design-table rows the actors read.</summary>
+/// <summary>The design-table rows the actors read, through the shared table queries.</summary>
 public static class TableLookups
 {
+    private static readonly VehicleStatTuningDataTable?[] NoTunings = new VehicleStatTuningDataTable?[(int)StatTuningType.Max];
+
     public static T? Row<T>(int serialNo) where T : DataTableBase => DataTableManager.Instance.GetDataTableOrNull<T>(serialNo);
 
     /// <summary>For an item row, the row of table <typeparamref name="T"/> its <c>ItemTypeId</c> names; none when absent.</summary>
-    public static T? GetItemTypeDataTable<T>(ItemDataTable? item) where T : DataTableBase => item is null ? null : Row<T>(item.ItemTypeId);
+    public static T? GetItemTypeDataTable<T>(ItemDataTable? item) where T : DataTableBase =>
+        item is null ? null : TableQueries.Shared.GetItemTypeDataTable<T>(item);
 
     /// <summary>The vehicle row an item serial points to.</summary>
     public static VehicleDataTable? VehicleOfItem(int itemSerialNo) => GetItemTypeDataTable<VehicleDataTable>(Row<ItemDataTable>(itemSerialNo));
@@ -17,18 +20,7 @@ public static class TableLookups
     /// <summary>The driver row an item serial points to.</summary>
     public static DriverDataTable? DriverOfItem(int itemSerialNo) => GetItemTypeDataTable<DriverDataTable>(Row<ItemDataTable>(itemSerialNo));
 
-    /// <summary>The five tuning rows of a group, indexed by <see cref="StatTuningType"/> (a missing type stays null).</summary>
-    public static VehicleStatTuningDataTable?[] GetVehicleStatTuningTables(int groupNo)
-    {
-        var result = new VehicleStatTuningDataTable?[(int)StatTuningType.Max];
-        var list = DataTableManager.Instance.GetDataTableList<VehicleStatTuningDataTable_List>(VehicleStatTuningDataTable_List.NAME);
-        if (list is null) return result;
-        foreach (var row in list.Rows)
-        {
-            int type = (int)row.TuningType;
-            if (row.GroupNo == groupNo && (uint)type < (uint)result.Length && result[type] is null) result[type] = row;
-        }
-
-        return result;
-    }
+    /// <summary>The five tuning rows of a group, indexed by <see cref="StatTuningType"/> (a missing type is null).</summary>
+    public static VehicleStatTuningDataTable?[] GetVehicleStatTuningTables(int groupNo) =>
+        groupNo is >= 0 and <= byte.MaxValue ? TableQueries.Shared.GetVehicleStatTuningTables((byte)groupNo) ?? NoTunings : NoTunings;
 }
