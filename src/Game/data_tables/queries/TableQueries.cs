@@ -263,7 +263,8 @@ public sealed class TableQueries(DataTableManager tables)
 
     /// <summary>
     /// Builds the item index: per <c>TableName</c>, the items by <c>ItemTypeId</c>. The first item of each table name is
-    /// checked against the row it stands for; when that row is missing the item is reported and skipped. Of two items
+    /// checked against the row it stands for; when that row is missing the item is reported and skipped. Items whose
+    /// <c>TableName</c> names no table at all (currencies, tuning materials, buff items) have nothing to index. Of two items
     /// with the same pair the first in file order is kept and the second reported.
     /// </summary>
     public void CreateEasyItemDataTableDictionary()
@@ -281,7 +282,9 @@ public sealed class TableQueries(DataTableManager tables)
                 continue;
             }
 
-            var target = tables.GetDataTable(item.TableName + "DataTable", item.ItemTypeId);
+            var tableName = item.TableName + "DataTable";
+            if (DataTableCatalog.Find(tableName) == null) continue;
+            var target = tables.GetDataTable(tableName, item.ItemTypeId);
             if (target == null)
             {
                 Debug.LogError($"Do not found ItemTable : {item.SerialNo}, {item.ItemType}, {item.TableName}DataTable, {item.ItemTypeId}");

@@ -1,0 +1,177 @@
+using Game.App;
+using Game.DataTables;
+using Game.Protocol.Enums;
+using Game.Tests.DataTables.Schemas;
+
+namespace Game.Tests.DataTables.Sample;
+
+/// <summary>The sample table sources of data/sample, written once into a revision and loaded in full.</summary>
+public sealed class SampleSetFixture : IDisposable
+{
+    public SampleSetFixture()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Racing.slnx"))) dir = dir.Parent;
+        SourceFolder = Path.Combine(dir?.FullName ?? throw new DirectoryNotFoundException("repository root"), "data", "sample");
+        Box = new TableSandbox();
+        var (written, missing) = TableWriterTool.Program.WriteRevision(SourceFolder, Box.TablePath, Box.Settings.BuiltInTablePath, Box.Settings, compress: true);
+        Written = written;
+        Missing = missing;
+        Tables = new DataTableManager(Box.Settings);
+        Tables.Loader.TableRegistered += name => Registered.Add(name);
+        Result = Tables.Initialize();
+    }
+
+    public string SourceFolder { get; }
+    public TableSandbox Box { get; }
+    public int Written { get; }
+    public List<string> Missing { get; }
+    public DataTableManager Tables { get; }
+    public DataTableLoadResult Result { get; }
+    public List<string> Registered { get; } = [];
+
+    public TList List<TList>() where TList : DataTableListBase =>
+        Tables.GetDataTableList<TList>((string)typeof(TList).GetField("NAME")!.GetRawConstantValue()!)!;
+
+    public void Dispose() => Box.Dispose();
+}
+
+public class SampleSetTests(SampleSetFixture sample) : IClassFixture<SampleSetFixture>
+{
+    [Fact]
+    public void All_72_tables_load_from_the_sample_set_in_the_fixed_order_and_the_two_unloaded_answer_nothing()
+    {
+        Assert.Equal(72, sample.Written);
+        Assert.Empty(sample.Missing);
+        Assert.True(sample.Result.Success, sample.Result.FailedTable);
+        Assert.Equal(DataTableCatalog.LoadOrder.Select(t => t.Name), sample.Registered);
+        Assert.All(DataTableCatalog.LoadOrder, t => Assert.True(sample.Tables.GetDataTableList(t.Name)!.Count > 0, t.Name));
+        foreach (var t in DataTableCatalog.NotLoaded)
+        {
+            Assert.False(sample.Tables.IsContains(t.Name));
+            Assert.Null(sample.Tables.GetDataTableList(t.Name));
+            Assert.Null(sample.Tables.GetDataTable(t.Name, 1));
+        }
+    }
+
+    [Fact]
+    public void The_built_in_base_tables_load_on_their_own()
+    {
+        var early = new DataTableManager(sample.Box.Settings with { TablePath = Path.Combine(sample.Box.Root, "no-download-yet") });
+        var result = early.InitializeBaseTables();
+        Assert.True(result.Success);
+        Assert.All(result.Sources.Values, s => Assert.Equal(BaseTableSource.BuiltIn, s));
+        Assert.NotNull(early.GetDataTableList(LocalizationDataTable_List.NAME));
+    }
+
+    [Fact]
+    public void The_set_holds_what_a_race_the_lobby_and_the_shop_need()
+    {
+        var vehicles = sample.List<VehicleDataTable_List>().Rows.ToList();
+        Assert.Equal(3, vehicles.Count);
+        Assert.Single(vehicles, v => v.VehicleModelType == VehicleModelType.Bike && v.VehicleType == VehicleType.Bike);
+        Assert.Equal(5, sample.List<DriverDataTable_List>().Count);
+        Assert.Equal(2, sample.List<RaceTrackDataTable_List>().Count);
+        Assert.Equal(Enum.GetValues<TrackItemType>(), sample.List<TrackItemDataTable_List>().Rows.Select(i => i.TrackItemType).Order());
+        Assert.Equal(Enumerable.Range(0, 8), sample.List<TrackItemTrapDataTable_List>().DataList.Keys.Order());
+        Assert.Equal(Enumerable.Range(1, 35), sample.List<RaceFXDataTable_List>().DataList.Keys);
+        var modes = sample.List<RaceModeDataTable_List>();
+        foreach (var (race, match) in new[] { (RaceType.Item, RaceMatchType.Solo), (RaceType.Item, RaceMatchType.Team), (RaceType.Speed, RaceMatchType.Solo), (RaceType.Speed, RaceMatchType.Team), (RaceType.TimeAttack, RaceMatchType.Solo), (RaceType.Practice, RaceMatchType.Solo), (RaceType.Custom, RaceMatchType.Solo) })
+            Assert.True(ExtensionFunctions.TryGetTableData(modes, race, match, out _), $"{race} {match}");
+        Assert.Equal(Enumerable.Range(1, 20), sample.List<LeagueDataTable_List>().Rows.Select(l => (int)l.LeagueType + 1));
+        Assert.Equal([ShopDisplayType.Small, ShopDisplayType.Gacha, ShopDisplayType.Sequence], sample.List<ShopDataTable_List>().Rows.Select(s => s.DisplayType));
+    }
+
+    [Fact]
+    public void Every_constant_has_a_row_and_the_managers_read_the_set()
+    {
+        var keys = sample.List<ConstantDataTable_List>().Rows.Select(r => r.Key).ToHashSet();
+        Assert.All(Enum.GetNames<ConstantType>().Where(n => n != "Max"), n => Assert.Contains(n, keys));
+        var constants = new ConstantManager(sample.Tables);
+        constants.Initialize();
+        Assert.Equal((5, 0, 1, 22001), (constants.GetConstant<int>(ConstantType.ResetTime), constants.GetConstant<int>(ConstantType.ResetDayOfWeek),
+            constants.GetConstant<int>(ConstantType.CountdownInterval), constants.GetConstant<int>(ConstantType.DefaultNumberPlateSN)));
+        Assert.Equal(MoneyType.HC, constants.GetConstant<MoneyType>(ConstantType.TimeAttackMoneyType));
+        Assert.NotNull(sample.Tables.GetDataTableOrNull<ItemDataTable>(constants.GetConstant<int>(ConstantType.SlotChangeItemSN)));
+        Assert.NotNull(sample.Tables.GetDataTableOrNull<VehicleDecoDataTable>(constants.GetConstant<int>(ConstantType.DefaultNumberPlateSN)));
+        Assert.NotEmpty(ExtensionFunctions.GetRaceTrackPoolList(sample.List<RaceTrackPoolDataTable_List>(), constants.GetConstant<int>(ConstantType.CustomRaceTrackGroupID)));
+
+        var texts = new LocalizationManager(sample.Tables, new Engine.MemorySettingsStore());
+        texts.Initialize();
+        Assert.Equal("First line\nSecond line", texts.Localization("Multiline_Sample"));
+        Assert.Equal("English", texts.GetLanguageFullName(LanguageType.EN));
+    }
+
+    /// <summary>The columns whose texts are localisation keys.</summary>
+    private static readonly HashSet<string> KeyColumns =
+    [
+        "Name", "Desc", "IngameDesc", "UnlockMessage", "Description", "MissionText", "AchievementText", "TitleKey", "MessageKey",
+        "ContentsText", "ShopName", "TitleText", "ActiveText", "MissionTitle",
+    ];
+
+    [Fact]
+    public void Every_text_the_tables_and_the_client_name_has_a_korean_and_an_english_text()
+    {
+        var texts = sample.List<LocalizationDataTable_List>().Rows.GroupBy(r => r.Key).ToDictionary(g => g.Key, g => g.First());
+        var keys = new List<string>();
+        foreach (var entry in DataTableCatalog.LoadOrder)
+        {
+            if (entry.Name is LocalizationDataTable_List.NAME or RaceModeDataTable_List.NAME or RaceFXDataTable_List.NAME) continue;
+            foreach (var row in sample.Tables.GetDataTableList(entry.Name)!.DataList.Values)
+                keys.AddRange(RowRecorder.Of(row).Where(f => KeyColumns.Contains(f.Column) && f.Value.Length > 0).Select(f => f.Value));
+        }
+
+        keys.AddRange(Enum.GetNames<Game.Protocol.ClientErrorCode>().Select(n => "E_" + n));
+        keys.AddRange(Enum.GetNames<ItemType>().Select(n => ExtensionFunctions.CATEGORY_NAME_FORMAT.Replace("{0}", n)));
+        keys.AddRange(Enum.GetNames<LeagueType>().Where(n => n != "Max"));
+        keys.AddRange(["BattleResult_Ranking_1", "BattleResult_Ranking_2", "BattleResult_Ranking_3", "BattleResult_Ranking_4", "LanguageSetting_1", "LanguageSetting_2"]);
+
+        Assert.All(keys.Distinct(), key =>
+        {
+            Assert.True(texts.TryGetValue(key, out var text), $"no text for {key}");
+            Assert.False(string.IsNullOrWhiteSpace(text!.EN), $"{key} has no English text");
+            Assert.False(string.IsNullOrWhiteSpace(text.KO), $"{key} has no Korean text");
+        });
+    }
+
+    [Fact]
+    public void The_cross_references_of_the_set_resolve()
+    {
+        var q = new TableQueries(sample.Tables);
+        using var log = new Managers.LogCapture("Do not found ItemTable");
+        foreach (var item in sample.List<ItemDataTable_List>().Rows)
+        {
+            if (item.TableName is TableType.None or TableType.Money or TableType.TuningMaterial or TableType.BuffItem) continue;
+            Assert.NotNull(sample.Tables.GetDataTable(item.TableName + "DataTable", item.ItemTypeId));
+            Assert.Same(item, q.ToItemDataTable(item.TableName, item.ItemTypeId));
+        }
+
+        Assert.Empty(log.Lines);
+        foreach (var v in sample.List<VehicleDataTable_List>().Rows)
+        {
+            Assert.Equal(v.SerialNo, q.ToItemDataTable(v)!.SerialNo);
+            Assert.Equal(5, q.GetVehicleLevelGroupList(v.LvGroupID).Count);
+            Assert.All(q.GetVehicleStatTuningTables(v.StatTuningGroupID)!, Assert.NotNull);
+            var abilities = q.GetVehicleAbilityGroupDataTables(v.AbilityGroupID);
+            Assert.Equal(4, abilities.Count);
+            Assert.All(abilities, a => Assert.NotEqual(0, a.AbilitySN));
+        }
+
+        foreach (var c in sample.List<DriverCostumeDataTable_List>().Rows) Assert.NotNull(sample.Tables.GetDataTableOrNull<ItemDataTable>(c.ApplyDriverID));
+        foreach (var level in new[] { 1, 2, 3 }) Assert.NotNull(q.GetRaceBoostDataTable(BoostType.START_BOOST, level));
+        foreach (var (type, level) in new[] { (BoostType.TURBO_BOOST, -1), (BoostType.NITRO_BOOST, -1), (BoostType.TWIN_BOOST, -1), (BoostType.DRIFT_BOOST, 3), (BoostType.TRIGGER_BOOST, 0), (BoostType.TRIGGER_BOOST, 1) })
+            Assert.NotNull(q.GetRaceBoostDataTable(type, level));
+        var fx = sample.List<RaceFXDataTable_List>();
+        Assert.All(sample.List<RaceBoostDataTable_List>().Rows.SelectMany(b => b.FXList), sn => Assert.NotNull(fx.Get(sn)));
+        Assert.All(sample.List<NitroGroupDataTable_List>().Rows, n => Assert.NotNull(sample.Tables.GetDataTableOrNull<TrackItemDataTable>(n.TrackItemSN)));
+        Assert.All(sample.List<ProductDataTable_List>().Rows, p => Assert.NotNull(sample.Tables.GetDataTableOrNull<ItemDataTable>(p.ItemSN)));
+        Assert.Equal(3001, sample.Tables.GetDataTableOrNull<AccountRewardDataTable>(1)!.ItemSN);
+        Assert.Equal(1001, sample.Tables.GetDataTableOrNull<AccountRewardDataTable>(2)!.ItemSN);
+        Assert.True(q.TryGetTimeLineRootObjectName(sample.List<TimeLineDirectionDataTable_List>(), 1003, 301, DirectingTimeLineType.Podium, out var bike));
+        Assert.Equal("TL_Podium_Bike_01", bike);
+        Assert.False(q.TryGetTimeLineRootObjectName(sample.List<TimeLineDirectionDataTable_List>(), 1001, 305, DirectingTimeLineType.Podium, out _));
+        var now = new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);
+        Assert.NotNull(TableRules.AttendanceEventInForce(sample.List<AttendanceScheduleDataTable_List>(), now));
+        Assert.NotEmpty(TableRules.BuildHotTimeWindows(sample.List<HotTimeScheduleDataTable_List>().Rows, HotTimeEventType.LeagueBonus, now));
+    }
+}
