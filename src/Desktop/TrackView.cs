@@ -150,7 +150,8 @@ public sealed class TrackViewCamera : Component
         }
 
         var center = (min + max) / 2f;
-        float sizeX = max.X - min.X + 30f, sizeZ = max.Z - min.Z + 30f;
+        // Room for the road's width on either side of the waypoints and for the text at the top.
+        float sizeX = max.X - min.X + 80f, sizeZ = max.Z - min.Z + 80f;
         var camera = GetComponent<Camera>();
         float aspect = camera?.Aspect ?? 16f / 9f;
         float tan = MathF.Tan((camera?.FieldOfView ?? 60f) * MathEx.Deg2Rad * 0.5f);
@@ -158,7 +159,8 @@ public sealed class TrackViewCamera : Component
         // picture (+z to the right), else +z points up. High enough to see all of it.
         bool turn = aspect > 1f && sizeZ > sizeX;
         float across = turn ? sizeZ : sizeX, upDown = turn ? sizeX : sizeZ;
-        float height = MathF.Max(across / (2f * tan * aspect), upDown / (2f * tan));
+        const float clearOfText = 0.82f; // the picture's upper and lower tenth stay free (the text sits at the top)
+        float height = MathF.Max(across / (2f * tan * aspect), upDown / (2f * tan * clearOfText));
         Transform.SetPositionAndRotation(center + Vector3.UnitY * (height + max.Y), MathEx.Euler(90f, turn ? -90f : 0f, 0f));
     }
 
