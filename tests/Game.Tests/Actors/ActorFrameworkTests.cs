@@ -161,3 +161,29 @@ public class ActorFrameworkTests
         Assert.Equal(-1, UpdateComparer.Instance.Compare(c, d));
     }
 }
+
+[Collection(EngineCollection.Name)]
+public class ActorAllocationTests
+{
+    [Fact]
+    public void Steps_and_frames_of_eight_racers_allocate_nothing_in_steady_state()
+    {
+        using var f = new ActorFixture();
+        var all = f.BuildAll(Enumerable.Range(0, 8).Select(i => i == 0
+            ? ActorFixture.Participant(ActorFixture.PlayerNo, 0)
+            : ActorFixture.Participant(-i, (byte)i)));
+        f.Runtime.SetPhysics(null);
+        Game.Race.Session.RaceManager.ChangeState(Game.Race.Session.RaceManager.RaceState.START_COUNT);
+        void Run()
+        {
+            foreach (var r in all) r.OnFixedStep();
+            foreach (var r in all) r.OnFrame();
+            foreach (var r in all) r.OnLateFrame();
+        }
+
+        for (int i = 0; i < 10; i++) Run();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) Run();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
