@@ -1,0 +1,116 @@
+using System.Numerics;
+using Engine;
+using Game.Core;
+
+namespace Game.Race.Actors;
+
+/// <summary>
+/// A push along a direction whose speed falls linearly from its start value to 0, covering exactly its distance.
+/// A push with no distance or no speed finishes at once without moving (the decay law would divide by zero).
+/// </summary>
+public sealed partial class MoveWithImpulse
+{
+    private readonly float _distance;
+    private float _distanceAccum;
+    private float _deltaTime;
+    private readonly float _velocity;
+    private readonly Vector3 _direction;
+
+    public MoveWithImpulse(Vector3 inDirection, float inVelocity, float inDistance)
+    {
+        _direction = MathEx.Normalized(inDirection);
+        _velocity = inVelocity;
+        _distance = inDistance;
+    }
+
+    public float Distance => _distance;
+    public float DistanceAccum => _distanceAccum;
+    public float Velocity => _velocity;
+    public Vector3 Direction => _direction;
+
+    /// <summary>Advances by one step; <paramref name="move"/> is the world move of this step. True when finished.</summary>
+    public bool Advance(float deltaTime, out Vector3 move)
+    {
+        move = Vector3.Zero;
+        if (!(_distance > 0f) || !(_velocity > 0f) || !float.IsFinite(_distance) || !float.IsFinite(_velocity)) return true;
+        float t0 = _deltaTime;
+        float t1 = t0 + deltaTime;
+        _deltaTime = t1;
+        float a = OrvanUtility.IntegrateDelta(t0, t1, _velocity, _distance);
+        _distanceAccum += a;
+        float length = a >= 0f ? a : _distance - _distanceAccum;
+        move = _direction * length;
+        return a < 0f;
+    }
+
+}
+
+/// <summary>
+/// A spin about the vehicle's up axis whose angular speed falls linearly to 0 over its total angle; optionally the
+/// vehicle keeps a given horizontal velocity (and still falls) while it spins.
+/// </summary>
+public sealed partial class RotateWithImpulse
+{
+    private readonly bool _isClockWise;
+    private readonly float _angle;
+    private float _angleAccum;
+    private float _deltaTime;
+    private readonly float _velocity;
+    private Vector3 _rotateAxis;
+    private readonly Vector3 _maintainingSpeed;
+
+    public RotateWithImpulse(bool inClockWise, Vector3 inRotateAxis, float inVelocity, float inAngleDegree)
+        : this(inClockWise, inRotateAxis, inVelocity, inAngleDegree, Vector3.Zero)
+    {
+    }
+
+    public RotateWithImpulse(bool inClockWise, Vector3 inRotateAxis, float inVelocity, float inAngleDegree, Vector3 maintainingSpeed)
+    {
+        _isClockWise = inClockWise;
+        _rotateAxis = MathEx.Normalized(inRotateAxis);
+        _velocity = inVelocity;
+        _angle = inAngleDegree;
+        _maintainingSpeed = maintainingSpeed;
+    }
+
+    public float Angle => _angle;
+    public float AngleAccum => _angleAccum;
+    public Vector3 MaintainingSpeed => _maintainingSpeed;
+
+    /// <summary>Advances by one step; <paramref name="stepAngle"/> is this step's signed angle in degrees. True when finished.</summary>
+    public bool Advance(float deltaTime, out float stepAngle)
+    {
+        stepAngle = 0f;
+        if (!(_angle > 0f) || !(_velocity > 0f) || !float.IsFinite(_angle)) return true;
+        float t0 = _deltaTime;
+        float t1 = t0 + deltaTime;
+        _deltaTime = t1;
+        float a = OrvanUtility.IntegrateDelta(t0, t1, _velocity, _angle);
+        _angleAccum = Math.Clamp(_angleAccum + a, 0f, _angle);
+        bool finished = a < 0f;
+        float step = finished ? _angle - _angleAccum : a;
+        stepAngle = _isClockWise ? step : -step;
+        return finished;
+    }
+
+}
+
+/// <summary>Holds the vehicle's heading until its sideways (world x) speed has died down.</summary>
+public sealed partial class RotateLockImpulse
+{
+    private readonly float _yAngle;
+#pragma warning disable CS0649
+    private Vector3 _angle;
+#pragma warning restore CS0649
+
+    public RotateLockImpulse(float yAngle) => _yAngle = yAngle;
+
+    public Vector3 LastAngles => _angle;
+
+}
+
+/// <summary>A collision's side, carried for whoever reacts to it.</summary>
+public sealed class CollisionImpulseAction
+{
+    public CollisionType CollisionType;
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+
+namespace Game.Race.Actors;
+
+/// <summary>The numbers of the speed model: acceleration phases and fade, launch, hill help, coast-down and the limit's factors.</summary>
+public static class ThrottleRules
+{
+    /// <summary>Share of the speed limit above which acceleration fades out.</summary>
+    public const float DECREASE_ACCEL_RATIO = 0.8f;
+
+    /// <summary>Below this share of the limit a positive acceleration is multiplied by <see cref="LAUNCH_BOOST"/>.</summary>
+    public const float LAUNCH_RATIO = 0.01f;
+
+    public const float LAUNCH_BOOST = 10f;
+
+    /// <summary>Speed in km/h over which the torque stat phases in.</summary>
+    public const float TORQUE_PHASE_IN_KPH = 20f;
+
+    /// <summary>Steering below this size costs no speed.</summary>
+    public const float STEER_LOSS_DEAD_ZONE = 0.1f;
+
+    /// <summary>
+    /// The acceleration before modifiers: above the limit the over-speed deceleration (at least the drift
+    /// deceleration's size); below the switch ratio the first phase; else the second; drifting uses the drift value.
+    /// </summary>
+    public static float BaseAccel(float curKph, float maxKph, float accelSwitchRatio, bool drifting, float firstAccel, float secondAccel,
+        float driftAccel, float accelDecreaseByOverSpeed)
+    {
+        if (curKph > maxKph) return MathF.Max(accelDecreaseByOverSpeed, MathF.Abs(driftAccel));
+        if (drifting) return driftAccel;
+        return curKph < maxKph * accelSwitchRatio ? firstAccel : secondAccel;
+    }
+
+    /// <summary>
+    /// Shapes the acceleration by the speed's share of the limit: negative above it, fading to 0 over the last 20 %,
+    /// ten times at a standing start. A limit of 0 or less counts as being above it, so a car held at 0 never starts.
+    /// </summary>
+    public static float Fade(float accel, float curKph, float maxKph)
+    {
+        if (!(maxKph > 0f)) return -MathF.Abs(accel);
+        float ratio = curKph / maxKph;
+        if (ratio > 1f) return -MathF.Abs(accel);
+        if (ratio > DECREASE_ACCEL_RATIO) return accel * MathF.Cos((ratio - DECREASE_ACCEL_RATIO) / (1f - DECREASE_ACCEL_RATIO) * MathF.PI / 2f);
+        if (ratio >= 0f && ratio < LAUNCH_RATIO && accel > 0f) return accel * LAUNCH_BOOST;
+        return accel;
+    }
+
+    /// <summary>The torque stat, phased in over the first 20 km/h (1 at a standstill).</summary>
+    public static float Torque(float torqueStat, float curKph) =>
+        1f + (torqueStat - 1f) * Math.Clamp(curKph / TORQUE_PHASE_IN_KPH, 0f, 1f);
+
+    /// <summary>
+    /// Help on a rising road: the part of gravity along the slope, reduced by the hill share, given back as the
+    /// torque grows. Nothing on level or falling roads.
+    /// </summary>
+    public static float HillTerm(float forwardAngleDegrees, float gravityY, float addGravity, float decreasingAccelOnHill, float torque)
+    {
+        float theta = forwardAngleDegrees * MathF.PI / 180f;
+        if (theta <= 0f) return 0f;
+        float g = gravityY + addGravity;
+        float s = MathF.Sin(theta) * MathF.Abs(g);
+        float reduced = s - s * decreasingAccelOnHill;
+        return reduced + (s - reduced) * Math.Clamp(torque, 0f, 1f);
+    }
+
+    /// <summary>With the throttle released on the ground: the horizontal velocity decays towards 0, the vertical is kept.</summary>
+    public static Vector3 CoastDown(Vector3 velocity, float deltaTime, bool freezing)
+    {
+        float t = Math.Clamp(freezing ? deltaTime * 0.5f : deltaTime, 0f, 1f);
+        return new Vector3(velocity.X - velocity.X * t, velocity.Y, velocity.Z - velocity.Z * t);
+    }
+
+    /// <summary>
+    /// The road's speed loss ratio: rises towards <paramref name="target"/> at twice the target per second and drops
+    /// to a lower target at once.
+    /// </summary>
+    public static float RoadLoss(float previous, float target, float deltaTime) =>
+        Math.Clamp(previous + target * 2f * deltaTime, 0f, MathF.Max(target, 0f));
+
+    /// <summary>The steering's speed loss ratio: ramps towards |steer| × the ratio per second, 0 for small steering.</summary>
+    public static float SteerLoss(float previous, float curSteer, float speedDecreaseRatioBySteer, float deltaTime)
+    {
+        float a = MathF.Abs(curSteer);
+        if (a <= STEER_LOSS_DEAD_ZONE) return 0f;
+        float target = a * speedDecreaseRatioBySteer;
+        return Math.Clamp(previous + target * deltaTime, 0f, MathF.Max(target, 0f));
+    }
+
+    /// <summary>The brake button's limit factor: from 1 down to the brake share over the brake time.</summary>
+    public static float BrakeFactor(float heldTime, float breakSpeedPercent, float breakMaxTime)
+    {
+        float t = breakMaxTime > 0f ? Math.Clamp(heldTime / breakMaxTime, 0f, 1f) : 1f;
+        return 1f + (breakSpeedPercent - 1f) * t;
+    }
+
+    /// <summary>An item lock sets the limit; a gimmick lock may only lower it.</summary>
+    public static float ProcessFix(float speed, float itemLock, float gimmickLock)
+    {
+        if (itemLock > 0f) speed = itemLock;
+        if (gimmickLock > 0f && gimmickLock < speed) speed = gimmickLock;
+        return speed;
+    }
+
+    /// <summary>Catch-up speed for a vehicle behind the leader, capped; a NaN (the leader with no bonus length) is 0.</summary>
+    public static float RankBonusSpeed(float distanceFromFirst, float bonusLength, float bonusVelocity, float maxBonusVelocity)
+    {
+        float b = distanceFromFirst / bonusLength * bonusVelocity;
+        if (float.IsNaN(b)) b = 0f;
+        return MathF.Min(b, maxBonusVelocity);
+    }
+
+    /// <summary>Catch-up acceleration: as the speed bonus but never negative.</summary>
+    public static float RankBonusAccel(float distanceFromFirst, float bonusLength, float bonusAcceleration, float maxBonusAcceleration)
+    {
+        float b = distanceFromFirst / bonusLength * bonusAcceleration;
+        if (float.IsNaN(b) || b < 0f) b = 0f;
+        return MathF.Min(b, maxBonusAcceleration);
+    }
+}
