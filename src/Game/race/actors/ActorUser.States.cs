@@ -194,34 +194,6 @@ public abstract partial class ActorUser
         }
     }
 
-    // ---- driving states: their work belongs to the driving model ----
-
-    public sealed class DriftState(ActorUser user) : BaseActorState(user);
-
-    public sealed class JumpState(ActorUser user) : RestartingState(user)
-    {
-        public override bool IsEnterCondition(ActionState prevState) => !Has(ActorState.FLY_ON);
-
-        public override void Enter(object[] objects)
-        {
-            base.Enter(objects);
-            On(ActorState.FLY_ON);
-        }
-
-        public override void Exit(object[] objects)
-        {
-            base.Exit(objects);
-            Off(ActorState.FLY_ON);
-            Off(ActorState.FLY_TRIGGER_ON);
-        }
-    }
-
-    public sealed class OverSteeringState(ActorUser user) : BaseActorState(user);
-
-    public sealed class WheelDustState(ActorUser user) : BaseActorState(user);
-
-    public sealed class ReverseMoveState(ActorUser user) : BaseActorState(user);
-
     // ---- hit, respawn and lock states ----
 
     public sealed class ResetState(ActorUser user) : OneShotState(user);

@@ -8,8 +8,12 @@ namespace Game.Race.Actors;
 /// A push along a direction whose speed falls linearly from its start value to 0, covering exactly its distance.
 /// A push with no distance or no speed finishes at once without moving (the decay law would divide by zero).
 /// </summary>
-public sealed partial class MoveWithImpulse
+public sealed class MoveWithImpulse : ImpulseAction
 {
+    private bool _finished;
+
+    public override bool IsFinished => _finished;
+
     private readonly float _distance;
     private float _distanceAccum;
     private float _deltaTime;
@@ -43,14 +47,27 @@ public sealed partial class MoveWithImpulse
         return a < 0f;
     }
 
+    /// <summary>One physics step on the vehicle: moves its transform; a kinematic vehicle ends the push at once.</summary>
+    public bool Update(ActorBase user)
+    {
+        if (user.GetActorState(ActorState.KINEMATIC_ON)) return _finished = true;
+        _finished = Advance(Time.DeltaTime, out var move);
+        if (move != Vector3.Zero) user.Transform.Translate(move, relativeToSelf: false);
+        return _finished;
+    }
+
 }
 
 /// <summary>
 /// A spin about the vehicle's up axis whose angular speed falls linearly to 0 over its total angle; optionally the
 /// vehicle keeps a given horizontal velocity (and still falls) while it spins.
 /// </summary>
-public sealed partial class RotateWithImpulse
+public sealed class RotateWithImpulse : ImpulseAction
 {
+    private bool _finished;
+
+    public override bool IsFinished => _finished;
+
     private readonly bool _isClockWise;
     private readonly float _angle;
     private float _angleAccum;
@@ -93,24 +110,51 @@ public sealed partial class RotateWithImpulse
         return finished;
     }
 
+    /// <summary>One physics step on the vehicle: turns it about its up axis; a kinematic vehicle ends the spin at once.</summary>
+    public bool Update(ActorBase user)
+    {
+        if (user.GetActorState(ActorState.KINEMATIC_ON)) return _finished = true;
+        var t = user.Transform;
+        _rotateAxis = t.Up;
+        _finished = Advance(Time.DeltaTime, out float step);
+        if (step != 0f) t.Rotation = Quaternion.Normalize(t.Rotation * MathEx.AngleAxis(step, _rotateAxis));
+        if (_maintainingSpeed.LengthSquared() >= 1e-10f && user.RigidBody is { } body)
+            body.Velocity = new Vector3(_maintainingSpeed.X, body.Velocity.Y, _maintainingSpeed.Z);
+        return _finished;
+    }
+
 }
 
 /// <summary>Holds the vehicle's heading until its sideways (world x) speed has died down.</summary>
-public sealed partial class RotateLockImpulse
+public sealed class RotateLockImpulse : ImpulseAction
 {
+    private bool _finished;
+
+    public override bool IsFinished => _finished;
+
     private readonly float _yAngle;
-#pragma warning disable CS0649
     private Vector3 _angle;
-#pragma warning restore CS0649
 
     public RotateLockImpulse(float yAngle) => _yAngle = yAngle;
 
     public Vector3 LastAngles => _angle;
 
+    /// <summary>Rewrites the heading; finished once the given body velocity's x is 0.5 or less.</summary>
+    public bool Update(ActorBase user, Vector3 velocity)
+    {
+        if (user.GetActorState(ActorState.KINEMATIC_ON)) return _finished = true;
+        var e = user.Transform.EulerAngles;
+        _angle = new Vector3(e.X, _yAngle, e.Z);
+        user.Transform.EulerAngles = _angle;
+        return _finished = MathF.Abs(velocity.X) <= 0.5f;
+    }
+
 }
 
 /// <summary>A collision's side, carried for whoever reacts to it.</summary>
-public sealed class CollisionImpulseAction
+public sealed class CollisionImpulseAction : ImpulseAction
 {
     public CollisionType CollisionType;
+
+    public override bool IsFinished => true;
 }

@@ -7,65 +7,9 @@ namespace Game.Race.Actors;
 // order) and does nothing yet. A part that builds a component removes that class from this file and defines it,
 // with the same name and interfaces, in its own file.
 
-/// <summary>Held keys become throttle and steering values.</summary>
-public class ComponentInput : ComponentBase, IFixedUpdate
-{
-    public virtual void OnFixedUpdate() { }
-}
-
-public class ComponentMaxSpeed : ComponentBase, IFixedUpdate
-{
-    public virtual void OnFixedUpdate() { }
-}
-
-public class ComponentGroundHit : ComponentBase, IFixedUpdate
-{
-    public virtual void OnFixedUpdate() { }
-}
-
-public class ComponentThrottle : ComponentBase, IFixedUpdate
-{
-    public virtual void OnFixedUpdate() { }
-}
-
 public class ComponentAssistant : ComponentBase, IFixedUpdate
 {
     public virtual void OnFixedUpdate() { }
-}
-
-public class ComponentSteering : ComponentBase, IFixedUpdate
-{
-    public virtual void OnFixedUpdate() { }
-}
-
-public class ComponentBalance : ComponentBase, IFixedUpdate
-{
-    public virtual void OnFixedUpdate() { }
-}
-
-public class ComponentDrift : ComponentBase, IUpdate
-{
-    public virtual void OnUpdate() { }
-}
-
-public class ComponentImpulse : ComponentBase, IFixedUpdate
-{
-    public virtual void OnFixedUpdate() { }
-}
-
-public class ComponentWheelGraphics : ComponentBase, IUpdate
-{
-    public virtual void OnUpdate() { }
-}
-
-public class ComponentExaggeratedForce : ComponentBase, IUpdate
-{
-    public virtual void OnUpdate() { }
-}
-
-public class ComponentSuspension : ComponentBase, IUpdate
-{
-    public virtual void OnUpdate() { }
 }
 
 public class ComponentSync : ComponentBase, IUpdate, IDestroy
