@@ -41,6 +41,12 @@ public sealed class RayWheelContactSensor
 
     public float Suspension { get; set; }
 
+    /// <summary>The sensor object (same as <see cref="WheelTransform"/>).</summary>
+    public Transform Transform => WheelTransform;
+
+    /// <summary>The suspension travel given at registration (same as <see cref="Suspension"/>).</summary>
+    public float SuspensionDistance => Suspension;
+
     /// <summary>What the wheel's ray hit in the last step; null when it hit nothing.</summary>
     public Collider? HitCollider { get; set; }
 
