@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Core;
 
 namespace Game.Race.Track;
 
@@ -38,8 +39,9 @@ public static class TrackGenerator
     /// <summary>Registers both generated tracks as scenes.</summary>
     public static void RegisterScenes()
     {
-        SceneSystem.Register(SampleTrackScene, _ => BuildSampleTrack());
-        SceneSystem.Register(OvalTrackScene, _ => BuildOvalTrack());
+        // A race scene runs with the game's layer tables, whoever loads it.
+        SceneSystem.Register(SampleTrackScene, _ => { GameLayerMatrix.Apply(); BuildSampleTrack(); });
+        SceneSystem.Register(OvalTrackScene, _ => { GameLayerMatrix.Apply(); BuildOvalTrack(); });
     }
 
     /// <summary>Names of the generated track scenes, for track choice.</summary>
