@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Game.DataTables;
+using Game.Protocol.Enums;
 
 namespace Bench;
 

@@ -1,5 +1,6 @@
 using System.Text;
 using Game.DataTables;
+using Game.Protocol.Enums;
 
 namespace Game.Tests.DataTables;
 

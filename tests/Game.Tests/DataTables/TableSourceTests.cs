@@ -1,4 +1,5 @@
 using Game.DataTables;
+using Game.Protocol.Enums;
 
 namespace Game.Tests.DataTables;
 

@@ -1,3 +1,5 @@
+using Game.Protocol.Enums;
+
 namespace Game.DataTables;
 
 /// <summary>One named sound: resource, channel, volume, 3D roll-off, looping and mixer group.</summary>
