@@ -128,9 +128,12 @@ public static class TableRules
     public static int EffectivePrice(ProductPoolDataTable poolRow, ProductDataTable product) =>
         poolRow.SalePrice != -1 ? poolRow.SalePrice : product.Price;
 
-    /// <summary>The discount shown for a sale price, (1 − sale / price) × 100 cut to a whole number; 0 without a sale or a price.</summary>
+    /// <summary>
+    /// The discount shown for a sale price, (1 − sale / price) × 100 cut to a whole number; 0 without a sale or a price.
+    /// Worked in whole numbers, so a sale of 430 for 1000 shows 57 and not the 56 that binary fractions would give.
+    /// </summary>
     public static int DiscountPercent(ProductPoolDataTable poolRow, ProductDataTable product) =>
-        poolRow.SalePrice == -1 || product.Price <= 0 ? 0 : (int)((1 - (double)poolRow.SalePrice / product.Price) * 100);
+        poolRow.SalePrice == -1 || product.Price <= 0 ? 0 : (int)(((long)product.Price - poolRow.SalePrice) * 100 / product.Price);
 
     /// <summary>Whether the product is free: paid with <c>Free</c>, or on sale for 0.</summary>
     public static bool IsFree(ProductPoolDataTable poolRow, ProductDataTable product) =>
@@ -208,11 +211,14 @@ public static class TableRules
         return windows;
     }
 
-    /// <summary>A date text as a calendar day (UTC wall-clock, no conversion).</summary>
+    /// <summary>
+    /// A date text as a calendar day. The text is a UTC wall-clock date and is not converted: a zone designator, if the
+    /// text carries one, does not move the day.
+    /// </summary>
     public static bool TryParseDay(string text, out DateTime day)
     {
-        var ok = DateTime.TryParse(text?.Trim(), CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var d);
-        day = ok ? DateTime.SpecifyKind(d.Date, DateTimeKind.Utc) : default;
+        var ok = DateTimeOffset.TryParse(text?.Trim(), CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var d);
+        day = ok ? DateTime.SpecifyKind(d.DateTime.Date, DateTimeKind.Utc) : default;
         return ok;
     }
 

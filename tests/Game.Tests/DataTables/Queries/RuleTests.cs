@@ -95,6 +95,10 @@ public class RuleTests
     [InlineData(0, 500, MoneyType.SC, 0, 100, true)]
     [InlineData(-1, 0, MoneyType.Free, 0, 0, true)]
     [InlineData(333, 1000, MoneyType.SC, 333, 66, false)]
+    [InlineData(430, 1000, MoneyType.SC, 430, 57, false)]
+    [InlineData(570, 1000, MoneyType.HC, 570, 43, false)]
+    [InlineData(1, 3, MoneyType.SC, 1, 66, false)]
+    [InlineData(1200, 1000, MoneyType.SC, 1200, -20, false)]
     public void Prices_use_the_sale_price_unless_it_is_minus_one(int sale, int price, MoneyType money, int charged, int discount, bool free)
     {
         var pool = new ProductPoolDataTable { SalePrice = sale };
@@ -183,6 +187,10 @@ public class RuleTests
     [InlineData("2025-06-20 12:00", "2025-06-10", "2025-06-12", "08:00", "23:00", RepeatType.None, "")]
     [InlineData("2025-06-11 12:00", "junk", "2025-06-12", "08:00", "23:00", RepeatType.Daily, "")]
     [InlineData("2025-06-11 12:00", "2025-06-10", "2025-06-12", "25:00", "23:00", RepeatType.Daily, "")]
+    [InlineData("2025-06-10 12:00", "2025-06-10T00:00:00+09:00", "2025-06-10T00:00:00-05:00", "08:00", "09:00", RepeatType.Daily, "06-10 08:00>06-10 09:00")]
+    [InlineData("2025-06-11 12:00", "06/10/2025", "06/12/2025", "08:00", "23:00", RepeatType.None, "06-10 08:00>06-12 23:00|06-10 08:00>06-12 23:00|06-10 08:00>06-12 23:00")]
+    [InlineData("2025-06-16 12:00", "2025-06-02", "2025-06-30", "21:00", "22:00", RepeatType.Weekly, "06-16 21:00>06-16 22:00")]
+    [InlineData("2025-06-18 12:00", "2025-06-02", "2025-06-30", "21:00", "22:00", RepeatType.Weekly, "")]
     public void Hot_time_windows_are_built_for_yesterday_today_and_tomorrow(string now, string start, string end, string from, string to, RepeatType repeat, string windows)
     {
         var rules = new[] { Rule(1, start, end, from, to, repeat), Rule(2, "2025-01-01", "2030-01-01", "00:00", "23:59", RepeatType.Daily, HotTimeEventType.TimeAttack) };
