@@ -46,9 +46,14 @@ public static class TableRules
 
     // ---- race music, catch-up bonus, vehicle effects ----------------------------------------------------------
 
-    /// <summary>The total weight of a music group: the bound of the draw.</summary>
-    public static int TrackMusicWeight(IEnumerable<RaceTrackBGMDataTable> rows, int groupId) =>
-        rows.Where(r => r.GroupID == groupId).Sum(r => r.Rate);
+    /// <summary>The total weight of a music group: the bound of the draw (held at the largest bound a draw can take).</summary>
+    public static int TrackMusicWeight(IEnumerable<RaceTrackBGMDataTable> rows, int groupId)
+    {
+        long total = 0;
+        foreach (var r in rows)
+            if (r.GroupID == groupId) total += r.Rate;
+        return (int)Math.Clamp(total, int.MinValue, int.MaxValue);
+    }
 
     /// <summary>
     /// The music piece of a group for a draw from 0 below <see cref="TrackMusicWeight"/>: walking the group in file

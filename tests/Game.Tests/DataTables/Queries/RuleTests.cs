@@ -49,6 +49,14 @@ public class RuleTests
         else Assert.Equal(piece, TableRules.DrawTrackMusic(Music, group, bound => bound == 4 ? draw : -1));
     }
 
+    [Fact]
+    public void Music_weights_too_large_to_add_up_still_draw()
+    {
+        RaceTrackBGMDataTable[] heavy = [new() { GroupID = 1, SoundName = "a", Rate = int.MaxValue }, new() { GroupID = 1, SoundName = "b", Rate = int.MaxValue }];
+        Assert.Equal(int.MaxValue, TableRules.TrackMusicWeight(heavy, 1));
+        Assert.Equal("a", TableRules.DrawTrackMusic(heavy, 1, bound => bound - 1));
+    }
+
     [Theory]
     [InlineData(100, 2, 1, 10, 10, 0f, 1, 0f, 0f)]
     [InlineData(100, 2, 1, 10, 10, 50f, 1, 1f, 0.5f)]
