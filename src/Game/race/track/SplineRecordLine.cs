@@ -1,3 +1,4 @@
+using Game.Protocol.Enums;
 using System.Numerics;
 using Engine;
 
