@@ -1,22 +1,69 @@
-using LocalServer.Battle;
-using LocalServer.Lobby;
-using LocalServer.Wire;
+using System.Globalization;
 
 namespace LocalServer;
 
 public static class Program
 {
-    /// <summary>Runs a lobby server (TCP) and a battle server (UDP) on 127.0.0.1 until Enter is pressed or the time given in seconds runs out.</summary>
+    private const string Usage = """
+        Runs the game's servers on 127.0.0.1: web API (HTTP), lobby (TCP), battle (UDP) and, with a folder, content (HTTP).
+          --web-port N     web API port (default 7050; 0 picks a free one)
+          --humans N       players a race room waits for (default 1)
+          --rivals N       computer rivals per room (default 1)
+          --content DIR    serve the table files of DIR
+          --seconds N      stop after N seconds (default: when Enter is pressed)
+        """;
+
     public static async Task<int> Main(string[] args)
     {
-        var options = new LinkOptions { PrivateKey = Environment.GetEnvironmentVariable("LOCAL_SERVER_PRIVATE_KEY") ?? "local-private-key" };
-        await using var lobby = new LobbyServer(options).Start();
-        await using var battle = new BattleServer(options).Start();
-        Console.WriteLine($"lobby  tcp {lobby.EndPoint}");
-        Console.WriteLine($"battle udp {battle.EndPoint}");
-        var seconds = args.Length > 0 && int.TryParse(args[0], out var s) ? s : 0;
+        var options = new LocalServerOptions { WebPort = 7050 };
+        var seconds = 0;
+        for (var i = 0; i < args.Length; i++)
+        {
+            var value = i + 1 < args.Length ? args[i + 1] : null;
+            switch (args[i])
+            {
+                case "--web-port" when TryInt(value, 0, 65535, out var port):
+                    options.WebPort = port;
+                    i++;
+                    break;
+                case "--humans" when TryInt(value, 1, 16, out var humans):
+                    options.Rooms.HumansPerRoom = humans;
+                    i++;
+                    break;
+                case "--rivals" when TryInt(value, 0, 16, out var rivals):
+                    options.Rooms.Rivals = rivals;
+                    i++;
+                    break;
+                case "--content" when !string.IsNullOrWhiteSpace(value):
+                    options.ContentFolder = value;
+                    i++;
+                    break;
+                case "--seconds" when TryInt(value, 1, 86_400, out var s):
+                    seconds = s;
+                    i++;
+                    break;
+                default:
+                    if (TryInt(args[i], 1, 86_400, out var bare))
+                    {
+                        seconds = bare;
+                        break;
+                    }
+                    Console.Error.WriteLine($"Unknown or incomplete option: {args[i]}");
+                    Console.Error.WriteLine(Usage);
+                    return 2;
+            }
+        }
+
+        await using var servers = LocalServers.Start(options);
+        Console.WriteLine($"web     http://127.0.0.1:{servers.Web.Port}/");
+        Console.WriteLine($"lobby   tcp {servers.Lobby.EndPoint}");
+        Console.WriteLine($"battle  udp {servers.Battle.EndPoint}");
+        if (servers.Content is { } content) Console.WriteLine($"content {content.FolderUrl}");
         if (seconds > 0) await Task.Delay(TimeSpan.FromSeconds(seconds));
         else if (!Console.IsInputRedirected) Console.ReadLine();
         return 0;
     }
+
+    private static bool TryInt(string? text, int min, int max, out int value) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
 }

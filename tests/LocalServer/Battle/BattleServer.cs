@@ -159,6 +159,9 @@ public sealed class BattlePeer
 
     public PeerRecord? Peer { get; private set; }
 
+    /// <summary>The private key that opened the latest handshake request.</summary>
+    public string? HandshakeKey { get; private set; }
+
     public ConcurrentQueue<PeerRequest> HandshakeRequests { get; } = new();
 
     /// <summary>Every datagram received from this client, copies included.</summary>
@@ -202,10 +205,14 @@ public sealed class BattlePeer
             _server.Deliver(this, frame, message);
             return;
         }
-        var plain = BodyCodec.Unpack(frame.Body, frame.Flags, options.PrivateKey);
+        string? handshakeKey = null;
+        var plain = frame.Id == PrivateIds.PeerCreateReq
+            ? options.OpenHandshake(frame.Body, frame.Flags, out handshakeKey)
+            : BodyCodec.Unpack(frame.Body, frame.Flags, options.PrivateKey);
         switch (frame.Id)
         {
             case PrivateIds.PeerCreateReq:
+                HandshakeKey = handshakeKey;
                 var request = PeerRequest.Read(plain);
                 HandshakeRequests.Enqueue(request);
                 if (options.RejectHandshakeWith is { } code)
@@ -241,7 +248,7 @@ public sealed class BattlePeer
 
     private void SendPrivate(short id, byte[] record, bool encrypt = false)
     {
-        var (body, flags) = BodyCodec.Pack(record, false, encrypt ? _server.Options.PrivateKey : null);
+        var (body, flags) = BodyCodec.Pack(record, false, encrypt ? HandshakeKey ?? _server.Options.PrivateKey : null);
         SendFrame(id, flags, PrivateIds.ChannelOf(id), body);
     }
 

@@ -104,6 +104,9 @@ public sealed class LobbyConnection
     /// <summary>The peer of the completed handshake, if any.</summary>
     public PeerRecord? Peer { get; private set; }
 
+    /// <summary>The private key that opened the latest handshake request.</summary>
+    public string? HandshakeKey { get; private set; }
+
     /// <summary>The handshake requests seen on this connection.</summary>
     public ConcurrentQueue<PeerRequest> HandshakeRequests { get; } = new();
 
@@ -161,10 +164,14 @@ public sealed class LobbyConnection
             _server.Deliver(this, message);
             return;
         }
-        var plain = BodyCodec.Unpack(frame.Body, frame.Flags, options.PrivateKey);
+        string? handshakeKey = null;
+        var plain = frame.Id == PrivateIds.PeerCreateReq
+            ? options.OpenHandshake(frame.Body, frame.Flags, out handshakeKey)
+            : BodyCodec.Unpack(frame.Body, frame.Flags, options.PrivateKey);
         switch (frame.Id)
         {
             case PrivateIds.PeerCreateReq:
+                HandshakeKey = handshakeKey;
                 var request = PeerRequest.Read(plain);
                 HandshakeRequests.Enqueue(request);
                 if (options.CloseOnHandshake)
@@ -199,7 +206,7 @@ public sealed class LobbyConnection
 
     private void SendPrivate(short id, byte[] record, bool encrypt = false)
     {
-        var (body, flags) = BodyCodec.Pack(record, false, encrypt ? _server.Options.PrivateKey : null);
+        var (body, flags) = BodyCodec.Pack(record, false, encrypt ? HandshakeKey ?? _server.Options.PrivateKey : null);
         SendRaw(new TcpFrame(id, flags, body).ToBytes());
     }
 

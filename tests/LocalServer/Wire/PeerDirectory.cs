@@ -31,6 +31,42 @@ public sealed class LinkOptions
 
     public long ServerTicks => Time.GetUtcNow().UtcTicks + ServerTimeOffset.Ticks;
 
+    /// <summary>
+    /// Further private keys a handshake may be encrypted with (those the web login handed out), tried after
+    /// <see cref="PrivateKey"/>; none by default.
+    /// </summary>
+    public Func<IEnumerable<string>>? IssuedPrivateKeys { get; set; }
+
+    /// <summary>
+    /// The record of a handshake request and the private key that opened it. With issued keys, the key whose
+    /// plain text reads as a well-formed request wins; a request no known key opens is refused.
+    /// </summary>
+    internal byte[] OpenHandshake(byte[] body, byte flags, out string key)
+    {
+        var issued = IssuedPrivateKeys?.Invoke()?.ToArray() ?? [];
+        if (issued.Length == 0 || (flags & FrameFlags.Aes) == 0)
+        {
+            key = PrivateKey;
+            return BodyCodec.Unpack(body, flags, PrivateKey);
+        }
+        foreach (var candidate in issued.Prepend(PrivateKey))
+        {
+            try
+            {
+                var plain = BodyCodec.Unpack(body, flags, candidate);
+                if (Guid.TryParseExact(PeerRequest.Read(plain).ClientCryptoKey, "D", out _))
+                {
+                    key = candidate;
+                    return plain;
+                }
+            }
+            catch (Exception e) when (e is CryptographicException or InvalidDataException)
+            {
+            }
+        }
+        throw new InvalidDataException("No known private key opens the handshake request.");
+    }
+
     internal bool TakeLatencyDrop()
     {
         lock (this)

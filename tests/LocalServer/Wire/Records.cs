@@ -28,6 +28,17 @@ public sealed class RecordWriter
 
     public RecordWriter Int64(long value) => Raw(BitConverter.GetBytes(value));
 
+    public RecordWriter Float32(float value) => Raw(BitConverter.GetBytes(value));
+
+    /// <summary>A UTC date-time: its ticks with the UTC kind in the top two bits.</summary>
+    public RecordWriter DateTimeUtc(DateTime value) => Raw(BitConverter.GetBytes((ulong)value.ToUniversalTime().Ticks | (1UL << 62)));
+
+    /// <summary>A nested record (its own bytes, header included).</summary>
+    public RecordWriter Record(RecordWriter nested) => Raw(nested.ToArray());
+
+    /// <summary>A record member written absent.</summary>
+    public RecordWriter AbsentRecord() => Byte(255);
+
     /// <summary>Absent: -1; empty: 0; otherwise ~(UTF-8 byte count), the UTF-16 length, the UTF-8 bytes.</summary>
     public RecordWriter String(string? value)
     {
@@ -101,6 +112,17 @@ public sealed class RecordReader
         _offset += 4;
         return value;
     }
+
+    public float Float32()
+    {
+        if (!Next(4)) return 0;
+        var value = BitConverter.ToSingle(_bytes, _offset);
+        _offset += 4;
+        return value;
+    }
+
+    /// <summary>Bytes read so far (the header included).</summary>
+    public int Offset => _offset;
 
     public long Int64()
     {

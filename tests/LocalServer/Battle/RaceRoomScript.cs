@@ -1,0 +1,340 @@
+using System.Collections.Concurrent;
+using LocalServer.Lobby;
+using LocalServer.Web;
+using LocalServer.Wire;
+
+namespace LocalServer.Battle;
+
+/// <summary>How the scripted race rooms are set up.</summary>
+public sealed class RaceRoomOptions
+{
+    /// <summary>Players a room waits for before it sends the track info.</summary>
+    public int HumansPerRoom { get; set; } = 1;
+
+    /// <summary>Computer rivals added to every room (simulated by the room master).</summary>
+    public int Rivals { get; set; } = 1;
+
+    public int RaceModeSN { get; set; } = 1;
+
+    public int RaceTrackID { get; set; } = 1;
+
+    /// <summary>Time from the last load end to the race start.</summary>
+    public TimeSpan Countdown { get; set; } = TimeSpan.FromSeconds(3);
+
+    /// <summary>The lobby the recommended-lobby answer names.</summary>
+    public string LobbyHost { get; set; } = "127.0.0.1";
+
+    public int LobbyPort { get; set; }
+}
+
+/// <summary>One player of a scripted room.</summary>
+public sealed class RoomMember
+{
+    internal RoomMember(BattlePeer peer, long accountSN, byte userIndex)
+    {
+        Peer = peer;
+        AccountSN = accountSN;
+        UserIndex = userIndex;
+    }
+
+    public BattlePeer Peer { get; }
+
+    public long AccountSN { get; }
+
+    public byte UserIndex { get; }
+
+    public bool Ready { get; internal set; }
+
+    public bool Loaded { get; internal set; }
+
+    public int VehicleSN { get; internal set; }
+
+    public int DriverSN { get; internal set; }
+}
+
+/// <summary>A scripted race room: its players in join order and how far the race has come.</summary>
+public sealed class RaceRoom
+{
+    internal RaceRoom(long roomID) => RoomID = roomID;
+
+    public long RoomID { get; }
+
+    public List<RoomMember> Members { get; } = new();
+
+    public long MasterAccountSN => Members.Count > 0 ? Members[0].AccountSN : 0;
+
+    public bool TrackInfoSent { get; internal set; }
+
+    public bool LoadStarted { get; internal set; }
+
+    public long StartTicks { get; internal set; }
+}
+
+/// <summary>
+/// The battle server's game rules for one machine: the battle login checks the account and lobby session key of a
+/// login, and the race room runs join, track info, ready, load and start in order. Messages that clients relay to
+/// each other (codes 1 to 1000) and the position lists go to the room's other players only, never back to the sender.
+/// </summary>
+public sealed class RaceRoomScript : IDisposable
+{
+    public const short RequestBattleConnection = 1001;
+    public const short RequestRoomJoin = 1002;
+    public const short RequestRoomLeave = 1003;
+    public const short RequestRecommandLobby = 1005;
+    public const short RequestReady = 1010;
+    public const short NotificationSceneLoadEnd = 1011;
+    public const short NotificationCarStart = 1021;
+    public const short NotificationPositionList = 1034;
+    public const short ResponseBattleConnection = 2001;
+    public const short ResponseReady = 2004;
+    public const short NotifyReady = 2005;
+    public const short ResponseRecommandLobby = 2007;
+    public const short NotifyStartLoad = 2010;
+    public const short ResponseRoomJoin = 2011;
+    public const short ResponseRoomLeave = 2012;
+    public const short NotifyRoomLeave = 2013;
+    public const short NotifySceneLoadEnd = 2014;
+    public const short NotifyCarStart = 2015;
+    public const short NotifyTrackInfo = 2032;
+    public const short NotifyRaceStartInfo = 2033;
+    public const short NotifyPositionList = 2047;
+
+    public const byte ReliableChannel = 2;
+    public const byte GameEventChannel = 3;
+    public const byte PositionChannel = 4;
+
+    private const int InvalidRequest = 1;
+    private const int InvalidSession = 105;
+    private const int FullRoom = 1011;
+    private const int PositionSyncSize = 59;
+
+    private readonly BattleServer _battle;
+    private readonly object _gate = new();
+    private readonly Dictionary<BattlePeer, long> _accounts = new();
+    private readonly Dictionary<BattlePeer, (RaceRoom Room, RoomMember Member)> _members = new();
+    private readonly Dictionary<long, RaceRoom> _rooms = new();
+
+    public RaceRoomScript(BattleServer battle, LoginBook book, RaceRoomOptions? options = null)
+    {
+        _battle = battle ?? throw new ArgumentNullException(nameof(battle));
+        Book = book ?? throw new ArgumentNullException(nameof(book));
+        Options = options ?? new RaceRoomOptions();
+        _battle.Options.IssuedPrivateKeys = Book.PrivateKeys;
+        _battle.MessageReceived += OnMessage;
+    }
+
+    public LoginBook Book { get; }
+
+    public RaceRoomOptions Options { get; }
+
+    /// <summary>Requests refused or dropped, with the reason.</summary>
+    public ConcurrentQueue<string> Refusals { get; } = new();
+
+    /// <summary>Relayed messages as (from user index, to user index, code).</summary>
+    public ConcurrentQueue<(byte From, byte To, short Code)> Relayed { get; } = new();
+
+    public RaceRoom? Room(long roomID)
+    {
+        lock (_gate) return _rooms.GetValueOrDefault(roomID);
+    }
+
+    private void OnMessage(BattlePeer peer, UdpFrame frame, ReceivedMessage message)
+    {
+        try
+        {
+            lock (_gate) Handle(peer, frame, message);
+        }
+        catch (InvalidDataException e)
+        {
+            Refusals.Enqueue($"{message.Id}: {e.Message}");
+        }
+    }
+
+    private void Handle(BattlePeer peer, UdpFrame frame, ReceivedMessage message)
+    {
+        if (message.Id == RequestBattleConnection)
+        {
+            var login = new RecordReader(message.Record);
+            var account = login.Int64();
+            var session = Book.FindBySessionKey(account, login.Int64());
+            if (session is null) Refusals.Enqueue("battle login with an unknown account or session key");
+            else _accounts[peer] = account;
+            peer.Send(ResponseBattleConnection, Code(session is null ? InvalidSession : 0), ReliableChannel);
+            return;
+        }
+        if (!_accounts.TryGetValue(peer, out var accountSN))
+        {
+            Refusals.Enqueue($"{message.Id} before the battle login");
+            if (message.Id == RequestRoomJoin) peer.Send(ResponseRoomJoin, Code(InvalidRequest), ReliableChannel);
+            return;
+        }
+        if (message.Id == RequestRoomJoin)
+        {
+            Join(peer, accountSN, new RecordReader(message.Record).Int64());
+            return;
+        }
+        if (message.Id == RequestRecommandLobby)
+        {
+            peer.Send(ResponseRecommandLobby, new RecordWriter(3).Int32(0).String(Options.LobbyHost).Int32(Options.LobbyPort).ToArray(), ReliableChannel);
+            return;
+        }
+        if (!_members.TryGetValue(peer, out var seat))
+        {
+            Refusals.Enqueue($"{message.Id} outside a room");
+            return;
+        }
+        var (room, member) = seat;
+        switch (message.Id)
+        {
+            case >= 1 and <= 1000:
+                foreach (var other in room.Members)
+                {
+                    if (ReferenceEquals(other, member)) continue;
+                    other.Peer.Send(message.Id, message.Record, frame.Channel);
+                    Relayed.Enqueue((member.UserIndex, other.UserIndex, message.Id));
+                }
+                break;
+            case RequestReady:
+                var ready = new RecordReader(message.Record);
+                member.DriverSN = ready.Int32();
+                member.VehicleSN = ready.Int32();
+                member.Ready = true;
+                peer.Send(ResponseReady, Code(0), ReliableChannel);
+                var notice = new RecordWriter(4).Byte(member.UserIndex)
+                    .Record(new RecordWriter(1).Int32(member.VehicleSN))
+                    .Record(new RecordWriter(1).Int32(member.DriverSN))
+                    .UInt16(100).ToArray();
+                Broadcast(room, NotifyReady, notice, GameEventChannel);
+                if (!room.LoadStarted && room.TrackInfoSent && room.Members.All(m => m.Ready))
+                {
+                    room.LoadStarted = true;
+                    Broadcast(room, NotifyStartLoad, new RecordWriter(0).ToArray(), ReliableChannel);
+                }
+                break;
+            case NotificationSceneLoadEnd:
+                member.Loaded = true;
+                Broadcast(room, NotifySceneLoadEnd, new RecordWriter(1).Byte(member.UserIndex).ToArray(), ReliableChannel);
+                if (room.StartTicks == 0 && room.LoadStarted && room.Members.All(m => m.Loaded))
+                {
+                    room.StartTicks = _battle.Options.ServerTicks + Options.Countdown.Ticks;
+                    Broadcast(room, NotifyRaceStartInfo, new RecordWriter(1).Int64(room.StartTicks).ToArray(), GameEventChannel);
+                }
+                break;
+            case NotificationCarStart:
+                var start = new RecordReader(message.Record);
+                var index = start.Byte();
+                var boost = start.Byte();
+                Broadcast(room, NotifyCarStart, new RecordWriter(2).Byte(index).Byte(boost).ToArray(), GameEventChannel);
+                break;
+            case NotificationPositionList:
+                RelayPositions(room, member, message.Record);
+                break;
+            case RequestRoomLeave:
+                room.Members.Remove(member);
+                _members.Remove(peer);
+                peer.Send(ResponseRoomLeave, Code(0), ReliableChannel);
+                Broadcast(room, NotifyRoomLeave, new RecordWriter(2).Int64(room.MasterAccountSN).Byte(member.UserIndex).ToArray(), ReliableChannel);
+                break;
+        }
+    }
+
+    private void Join(BattlePeer peer, long accountSN, long roomID)
+    {
+        if (_members.ContainsKey(peer))
+        {
+            peer.Send(ResponseRoomJoin, Code(InvalidRequest), ReliableChannel);
+            return;
+        }
+        if (!_rooms.TryGetValue(roomID, out var room)) _rooms[roomID] = room = new RaceRoom(roomID);
+        if (room.TrackInfoSent || room.Members.Count >= Math.Max(1, Options.HumansPerRoom))
+        {
+            Refusals.Enqueue($"room {roomID} is full");
+            peer.Send(ResponseRoomJoin, Code(FullRoom), ReliableChannel);
+            return;
+        }
+        var member = new RoomMember(peer, accountSN, (byte)room.Members.Count);
+        room.Members.Add(member);
+        _members[peer] = (room, member);
+        if (room.Members.Count < Math.Max(1, Options.HumansPerRoom)) return;
+        room.TrackInfoSent = true;
+        var trackInfo = TrackInfo(room);
+        foreach (var each in room.Members) each.Peer.Send(NotifyTrackInfo, trackInfo, ReliableChannel, encrypt: true);
+    }
+
+    /// <summary>The track info record: master, mode, track, room, the players and rivals, three cubes, no custom data, no coins.</summary>
+    private byte[] TrackInfo(RaceRoom room)
+    {
+        var users = new RecordWriter(9)
+            .Int64(room.MasterAccountSN)
+            .Int32(Options.RaceModeSN)
+            .Int32(Options.RaceTrackID)
+            .Int64(room.RoomID)
+            .Int32(room.Members.Count + Options.Rivals);
+        foreach (var member in room.Members)
+            users.Record(UserInfo(member.AccountSN, member.UserIndex, "Racer" + member.AccountSN, teamType: (byte)(member.UserIndex % 2 + 1), playerType: 0, aiLevel: 0));
+        for (var i = 0; i < Options.Rivals; i++)
+        {
+            var index = (byte)(room.Members.Count + i);
+            users.Record(UserInfo(-(i + 1), index, "Rival" + (i + 1), teamType: (byte)(index % 2 + 1), playerType: 1, aiLevel: 1));
+        }
+        users.Int32(3);
+        for (byte slot = 0; slot < 3; slot++) users.Record(new RecordWriter(3).Int32(100 + slot).Byte(slot).Bool(slot == 2));
+        return users.AbsentRecord().Int32(0).Int32(0).ToArray();
+    }
+
+    private static RecordWriter UserInfo(long no, byte index, string name, byte teamType, byte playerType, int aiLevel) =>
+        new RecordWriter(11)
+            .Int64(no)
+            .Byte(index)
+            .String(name)
+            .Record(new RecordWriter(1).Int32(1001))
+            .Record(new RecordWriter(1).Int32(2001))
+            .Byte(teamType)
+            .Byte(playerType)
+            .Int32(0)
+            .Int32(aiLevel)
+            .Int32(aiLevel)
+            .UInt16(100);
+
+    /// <summary>Hands a position list to the other players with a time entry for every vehicle in it.</summary>
+    private void RelayPositions(RaceRoom room, RoomMember sender, byte[] record)
+    {
+        var reader = new RecordReader(record);
+        var time = reader.Float32();
+        var delta = reader.Float32();
+        var offset = reader.Offset;
+        if (reader.MemberCount < 3 || offset + 4 > record.Length) return;
+        var count = BitConverter.ToInt32(record, offset);
+        offset += 4;
+        if (count < 0 || count > 64 || offset + count * PositionSyncSize > record.Length) throw new InvalidDataException("A position list does not hold whole entries.");
+        var answer = new RecordWriter(2).Int32(count);
+        var indexes = new List<byte>(count);
+        for (var i = 0; i < count; i++)
+        {
+            var entry = record.AsSpan(offset, PositionSyncSize);
+            if (entry[0] != 7) throw new InvalidDataException("A position entry is not a whole record.");
+            indexes.Add(entry[PositionSyncSize - 2]);
+            answer.Raw(entry.ToArray());
+            offset += PositionSyncSize;
+        }
+        var distinct = indexes.Distinct().ToList();
+        answer.Int32(distinct.Count);
+        foreach (var index in distinct) answer.Byte(index).Byte(2).Float32(time).Float32(delta);
+        var bytes = answer.ToArray();
+        foreach (var other in room.Members)
+        {
+            if (ReferenceEquals(other, sender)) continue;
+            other.Peer.Send(NotifyPositionList, bytes, PositionChannel);
+            Relayed.Enqueue((sender.UserIndex, other.UserIndex, NotifyPositionList));
+        }
+    }
+
+    private static void Broadcast(RaceRoom room, short id, byte[] record, byte channel)
+    {
+        foreach (var member in room.Members) member.Peer.Send(id, record, channel);
+    }
+
+    private static byte[] Code(int code) => new RecordWriter(1).Int32(code).ToArray();
+
+    public void Dispose() => _battle.MessageReceived -= OnMessage;
+}

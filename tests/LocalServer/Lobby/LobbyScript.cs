@@ -1,0 +1,104 @@
+using System.Collections.Concurrent;
+using LocalServer.Web;
+using LocalServer.Wire;
+
+namespace LocalServer.Lobby;
+
+/// <summary>
+/// The lobby's login rules on top of <see cref="LobbyServer"/>: the login request must carry an access token the web
+/// API handed out, on a connection whose handshake was opened with that login's private key; it is answered with
+/// the account and a fresh session key. A resumption must present the account and session key of a login.
+/// Pause notices are recorded.
+/// </summary>
+public sealed class LobbyScript : IDisposable
+{
+    public const short RequestLobbyConnection = 5001;
+    public const short RequestLobbyReconnection = 5002;
+    public const short NotificationLobbyPause = 5999;
+    public const short ResponseLobbyConnection = 6001;
+    public const short ResponseLobbyReconnection = 6002;
+
+    private const int InvalidToken = 11;
+    private const int InvalidSession = 105;
+
+    private readonly LobbyServer _lobby;
+    private readonly ConcurrentDictionary<LobbyConnection, LoginSession> _logins = new();
+
+    public LobbyScript(LobbyServer lobby, LoginBook book)
+    {
+        _lobby = lobby ?? throw new ArgumentNullException(nameof(lobby));
+        Book = book ?? throw new ArgumentNullException(nameof(book));
+        _lobby.Options.IssuedPrivateKeys = Book.PrivateKeys;
+        _lobby.MessageReceived += OnMessage;
+    }
+
+    public LoginBook Book { get; }
+
+    /// <summary>Pause notices in arrival order (true: paused).</summary>
+    public ConcurrentQueue<bool> PauseNotices { get; } = new();
+
+    /// <summary>Login and resumption requests refused, with the reason.</summary>
+    public ConcurrentQueue<string> Refusals { get; } = new();
+
+    public LoginSession? LoginOf(LobbyConnection connection) => _logins.TryGetValue(connection, out var session) ? session : null;
+
+    private void OnMessage(LobbyConnection connection, ReceivedMessage message)
+    {
+        try
+        {
+            switch (message.Id)
+            {
+                case RequestLobbyConnection:
+                    Login(connection, new RecordReader(message.Record).String());
+                    break;
+                case RequestLobbyReconnection:
+                    var reader = new RecordReader(message.Record);
+                    Resume(connection, reader.Int64(), reader.Int64());
+                    break;
+                case NotificationLobbyPause:
+                    PauseNotices.Enqueue(new RecordReader(message.Record).Bool());
+                    break;
+            }
+        }
+        catch (InvalidDataException e)
+        {
+            Refusals.Enqueue($"{message.Id}: {e.Message}");
+        }
+    }
+
+    private void Login(LobbyConnection connection, string? token)
+    {
+        var session = Book.FindByToken(token);
+        if (session is null || !string.Equals(connection.HandshakeKey, session.PrivateKey, StringComparison.Ordinal))
+        {
+            Refusals.Enqueue(session is null ? "unknown access token" : "the handshake was not opened with this login's key");
+            connection.Send(ResponseLobbyConnection, new RecordWriter(1).Int32(InvalidToken).ToArray(), encrypt: true);
+            return;
+        }
+        var sessionKey = Book.OpenLobbySession(session);
+        _logins[connection] = session;
+        var userInfo = new RecordWriter(5).Int32(0).Int32(0).Int32(0).Int32(0).Int32(0);
+        var answer = new RecordWriter(10)
+            .Int32(0)
+            .Int64(session.AccountSN)
+            .String("Racer" + session.AccountSN)
+            .Record(userInfo)
+            .Int64(sessionKey)
+            .Bool(false)
+            .Bool(false)
+            .AbsentRecord()
+            .DateTimeUtc(DateTime.UtcNow.Date.AddDays(1))
+            .Byte(0);
+        connection.Send(ResponseLobbyConnection, answer.ToArray(), encrypt: true);
+    }
+
+    private void Resume(LobbyConnection connection, long accountSN, long sessionKey)
+    {
+        var session = Book.FindBySessionKey(accountSN, sessionKey);
+        if (session is null) Refusals.Enqueue("unknown account or session key");
+        else _logins[connection] = session;
+        connection.Send(ResponseLobbyReconnection, new RecordWriter(1).Int32(session is null ? InvalidSession : 0).ToArray());
+    }
+
+    public void Dispose() => _lobby.MessageReceived -= OnMessage;
+}
