@@ -89,8 +89,9 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
     /// <summary>Failed reconnection attempts since the last completed handshake.</summary>
     public int ReconnectionCount => Volatile.Read(ref _reconnectionCount);
 
-    /// <summary>Reconnection requests waiting for the monitor.</summary>
-    public int PendingReconnections => _reconnectionPool.Count;
+    /// <summary>Reconnection requests waiting for the monitor, oldest first.</summary>
+    public IReadOnlyList<(ServerType ServerType, bool NeedWaiting)> QueuedReconnections =>
+        _reconnectionPool.Select(r => (r.Peer.ServerType, r.NeedWaiting)).ToArray();
 
     /// <summary>The two peers, indexed by server type; empty before the first frame and after <see cref="Clear"/>.</summary>
     public IReadOnlyList<ServerPeer> Peers => _peers ?? [];

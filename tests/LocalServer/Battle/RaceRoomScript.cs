@@ -85,6 +85,7 @@ public sealed class RaceRoomScript : IDisposable
     public const short NotificationSceneLoadEnd = 1011;
     public const short NotificationCarStart = 1021;
     public const short NotificationPositionList = 1034;
+    public const short NotificationBattlePause = 1999;
     public const short ResponseBattleConnection = 2001;
     public const short ResponseReady = 2004;
     public const short NotifyReady = 2005;
@@ -130,6 +131,9 @@ public sealed class RaceRoomScript : IDisposable
     /// <summary>Requests refused or dropped, with the reason.</summary>
     public ConcurrentQueue<string> Refusals { get; } = new();
 
+    /// <summary>Pause notices as (account, paused).</summary>
+    public ConcurrentQueue<(long AccountSN, bool Paused)> PauseNotices { get; } = new();
+
     /// <summary>Relayed messages as (from user index, to user index, code).</summary>
     public ConcurrentQueue<(byte From, byte To, short Code)> Relayed { get; } = new();
 
@@ -171,6 +175,11 @@ public sealed class RaceRoomScript : IDisposable
         if (message.Id == RequestRoomJoin)
         {
             Join(peer, accountSN, new RecordReader(message.Record).Int64());
+            return;
+        }
+        if (message.Id == NotificationBattlePause)
+        {
+            PauseNotices.Enqueue((accountSN, new RecordReader(message.Record).Bool()));
             return;
         }
         if (message.Id == RequestRecommandLobby)

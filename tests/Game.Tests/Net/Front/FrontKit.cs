@@ -1,0 +1,173 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Security;
+using System.Net.Sockets;
+using Engine;
+using Game.Core;
+using Game.Net;
+using Game.Net.Quelnet;
+using Game.Protocol;
+using LocalServer;
+
+namespace Game.Tests.Net.Front;
+
+/// <summary>Records popups instead of showing them; confirms nothing unless asked.</summary>
+internal sealed class RecordingPopups : IPopupPresenter
+{
+    public ConcurrentQueue<PopupRequest> Shown { get; } = new();
+
+    public IEnumerable<ClientErrorCode> Codes => Shown.Select(p => p.ErrorCode);
+
+    public void Show(PopupRequest popup) => Shown.Enqueue(popup);
+}
+
+/// <summary>A transport whose connect fails with a chosen socket error.</summary>
+internal sealed class FailingSession : IClientSession
+{
+    private readonly int _socketError;
+
+    public FailingSession(int socketError) => _socketError = socketError;
+
+    public event EventHandler? Connected { add { } remove { } }
+    public event EventHandler? AsyncConnectCompletion;
+    public event EventHandler<Exception>? Error;
+    public event EventHandler? Closed { add { } remove { } }
+    public event SessionDataHandler? DataReceived { add { } remove { } }
+
+    public bool IsConnected => false;
+    public Socket? Client => null;
+    public EndPoint? LocalEndPoint { get; set; }
+    public int ReceiveBufferSize { get; set; }
+    public bool NoDelay { get; set; }
+    public int SendTimeOut { get; set; }
+    public int SendingQueueCapacity { get; set; }
+
+    public void Connect(EndPoint remoteEndPoint)
+    {
+        Error?.Invoke(this, new SocketException(_socketError));
+        AsyncConnectCompletion?.Invoke(this, EventArgs.Empty);
+    }
+
+    public bool TrySend(ArraySegment<byte> segment) => false;
+    public bool TrySend(IList<ArraySegment<byte>> segments) => false;
+    public void Send(ArraySegment<byte> segment) { }
+    public void Close() { }
+    public void SetBuffer(ArraySegment<byte> bufferSegment) { }
+}
+
+internal sealed class FailingSessionFactory(int socketError) : IClientSessionFactory
+{
+    public int Created { get; private set; }
+
+    public IClientSession Create(QNSocketMode mode, SslClientAuthenticationOptions? security)
+    {
+        Created++;
+        return new FailingSession(socketError);
+    }
+}
+
+/// <summary>
+/// A fresh headless runtime per test with the connection manager's process-wide state forgotten, a captured log,
+/// recorded popups, and a frame pump that also gives real sockets real time.
+/// </summary>
+[Collection(EngineCollection.Name)]
+public abstract class FrontTest : IDisposable
+{
+    protected const float Frame = 1f / 60f;
+
+    protected readonly EngineRuntime Runtime;
+    protected readonly MemoryLogSink LogSink = new();
+    internal readonly RecordingPopups Popups = new();
+    private readonly List<Action> _pumps = new();
+    private readonly List<LocalServers> _servers = new();
+    private NetworkManager? _network;
+
+    protected FrontTest()
+    {
+        Runtime = EngineRuntime.CreateHeadless();
+        Log.SetSinks(LogSink);
+        MonoDontDestroySingleton<NetworkManager>.ResetForTests();
+        GameManager.ResetForTests();
+        UserData.Instance.Clear();
+        UIPopupWrapper.Presenter = Popups;
+        ServerTime.Source = null;
+    }
+
+    /// <summary>Starts the local servers; they stop with the test.</summary>
+    protected LocalServers Servers(LocalServerOptions? options = null)
+    {
+        var servers = LocalServers.Start(options);
+        _servers.Add(servers);
+        return servers;
+    }
+
+    /// <summary>Makes the connection manager, lets <paramref name="configure"/> set it up, and runs its start.</summary>
+    protected NetworkManager StartNetwork(Action<NetworkManager>? configure = null)
+    {
+        var network = NetworkManager.Instance!;
+        configure?.Invoke(network);
+        _network = network;
+        Runtime.Step(Frame);
+        Assert.Equal(2, network.Peers.Count);
+        return network;
+    }
+
+    /// <summary>Runs this too on every pumped frame (the jobs of a client that no manager drains).</summary>
+    protected void AlsoPump(Action pump) => _pumps.Add(pump);
+
+    /// <summary>Runs frames, sleeping a little between them, until the condition holds or the time is up.</summary>
+    protected bool PumpUntil(Func<bool> done, int timeoutMs = 5000, float dt = Frame)
+    {
+        var deadline = Environment.TickCount64 + timeoutMs;
+        while (Environment.TickCount64 < deadline)
+        {
+            Step(dt);
+            if (done()) return true;
+            Thread.Sleep(1);
+        }
+        return done();
+    }
+
+    protected void PumpFor(int milliseconds, float dt = Frame)
+    {
+        var deadline = Environment.TickCount64 + milliseconds;
+        while (Environment.TickCount64 < deadline)
+        {
+            Step(dt);
+            Thread.Sleep(1);
+        }
+    }
+
+    private void Step(float dt)
+    {
+        Runtime.Step(dt);
+        foreach (var pump in _pumps) pump();
+    }
+
+    /// <summary>Every captured log line, for secrecy checks.</summary>
+    protected string AllLogText() => string.Join("\n", LogSink.Entries.Select(e => e.Text + "\n" + e.StackTrace));
+
+    /// <summary>A loopback port with nothing listening on it.</summary>
+    protected static int ClosedPort()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+
+    public virtual void Dispose()
+    {
+        _network?.Clear();
+        foreach (var servers in _servers) servers.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
+        Runtime.Dispose();
+        MonoDontDestroySingleton<NetworkManager>.ResetForTests();
+        GameManager.ResetForTests();
+        UIPopupWrapper.Presenter = null!;
+        UserData.Instance.Clear();
+        ServerTime.Source = null;
+        Log.SetSinks(new ConsoleLogSink());
+        GC.SuppressFinalize(this);
+    }
+}
