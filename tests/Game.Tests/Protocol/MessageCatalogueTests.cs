@@ -109,6 +109,8 @@ public class MessageCatalogueTests
         { "RequestLobbyConnection", 5001, 255, true, true },
         { "RequestLobbyReconnection", 5002, 255, true, true },
         { "NotificationLobbyPause", 5999, 255, true, false },
+        { "ResponseLobbyConnection", 6001, 255, true, true },
+        { "ResponseLobbyReconnection", 6002, 255, true, false },
     };
 
     /// <summary>Members in wire order: name, wire word (enumerations with their width), and "lazy" where the accessor fills it in.</summary>
@@ -244,6 +246,8 @@ public class MessageCatalogueTests
         { "RequestLobbyConnection", "Token string" },
         { "RequestLobbyReconnection", "AccountSN int64; SessionKey int64" },
         { "NotificationLobbyPause", "IsPause bool" },
+        { "ResponseLobbyConnection", "ResponseCode enum ResponseCode:int32; AccountSN int64; Nickname string; UserInfo record UserInfo lazy; SessionKey int64; FriendReject bool; IsNicknameChanged bool; AttendanceInfo record AttendanceInfo; DailyCoinGainResetTime date-time; DailyCoinGainCount uint8" },
+        { "ResponseLobbyReconnection", "ResponseCode enum ResponseCode:int32" },
     };
 
     /// <summary>Enumeration, underlying width, members.</summary>

@@ -16,6 +16,7 @@ public class RecordRulesTests
         "NotificationPositionList.Positions",
         "NotifyTrackInfo.TrackCustomData",
         "NotifyRaceResult.CustomRaceLobbyReconnection",
+        "ResponseLobbyConnection.AttendanceInfo",
     ];
 
     private static IEnumerable<Type> WireTypes() =>
