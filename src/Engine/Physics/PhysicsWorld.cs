@@ -225,6 +225,10 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
         {
             proxy.J.AddShape(part.Shape, MassInertiaUpdateMode.Preserve);
             _parts[part.Shape.ShapeId] = part;
+            // Bodies never fall asleep here (events must run every step), so the simulation would keep static
+            // pieces in the tree's moving set and refit all of them every step. Static pieces only move when
+            // their transform is written, which re-inserts them explicitly.
+            if (proxy.IsStatic) _world.DynamicTree.DeactivateProxy(part.Shape);
         }
         proxy.MarkMassDirty();
     }
