@@ -14,6 +14,7 @@ public sealed class MeshCollider : Collider
     private Vector3[] _vertices = [];
     private int[] _triangles = [];
     private TriangleMesh? _mesh;
+    private MeshTree? _tree;
     private Vector3 _builtScale = new(float.NaN);
     private Mesh? _source;
     private int _sourceVersion;
@@ -88,6 +89,7 @@ public sealed class MeshCollider : Collider
         var scale = SafeScale(Transform.LossyScale);
         _builtScale = scale;
         _mesh = null;
+        _tree = null;
         TriangleCount = 0;
         if (_triangles.Length == 0) return;
         var scaled = new JVector[_vertices.Length];
@@ -102,8 +104,22 @@ public sealed class MeshCollider : Collider
             return;
         }
         int count = _mesh.Indices.Length;
-        Parts.Capacity = Math.Max(Parts.Capacity, count);
-        for (int i = 0; i < count; i++) Parts.Add(new TrianglePart(this, _mesh, i));
+        if (count == 0) return;
+        var a = new Vector3[count];
+        var b = new Vector3[count];
+        var c = new Vector3[count];
+        var n = new Vector3[count];
+        var verts = _mesh.Vertices;
+        for (int i = 0; i < count; i++)
+        {
+            ref readonly var t = ref _mesh.Indices[i];
+            a[i] = Conv.V(verts[t.IndexA]);
+            b[i] = Conv.V(verts[t.IndexB]);
+            c[i] = Conv.V(verts[t.IndexC]);
+            n[i] = Conv.V(t.Normal);
+        }
+        _tree = new MeshTree(a, b, c, n);
+        Parts.Add(new MeshPart(this, _mesh, _tree));
         TriangleCount = count;
     }
 
@@ -143,21 +159,11 @@ public sealed class MeshCollider : Collider
 
     public override Vector3 ClosestPoint(Vector3 point)
     {
-        if (_mesh is null || _mesh.Indices.Length == 0) return Transform.Position;
+        if (_tree is null || _tree.TriangleCount == 0) return Transform.Position;
         var m = WorldMatrix();
         Matrix4x4.Invert(m, out var inv);
-        var local = Conv.J(Vector3.Transform(point, inv));
-        float best = float.MaxValue;
-        JVector bestPoint = local;
-        var verts = _mesh.Vertices;
-        foreach (ref readonly var t in _mesh.Indices)
-        {
-            var tri = new JTriangle(verts[t.IndexA], verts[t.IndexB], verts[t.IndexC]);
-            var p = tri.ClosestPoint(local);
-            float d = (p - local).LengthSquared();
-            if (d < best) { best = d; bestPoint = p; }
-        }
-        return Vector3.Transform(Conv.V(bestPoint), m);
+        _tree.ClosestPoint(Vector3.Transform(point, inv), out var local);
+        return Vector3.Transform(local, m);
     }
 
     /// <summary>Appends every triangle edge, up to <paramref name="maxTriangles"/> triangles.</summary>

@@ -21,44 +21,85 @@ internal sealed class ConvexPart : TransformedShape, IColliderPart
     public RigidBodyShape Shape => this;
 }
 
-/// <summary>One triangle of a static mesh collider.</summary>
-internal sealed class TrianglePart : TriangleShape, IColliderPart
+/// <summary>
+/// The one simulation piece of a static mesh collider. The simulation's tree holds it as a single box around the
+/// whole mesh; contacts with the triangles near another piece come from the pair filter (see PhysicsWorld.Mesh),
+/// and rays are answered from the mesh's own tree, front faces only.
+/// </summary>
+internal sealed class MeshPart : RigidBodyShape, IColliderPart
 {
-    // Rays that pass exactly through a shared edge or corner must hit one of the triangles there, so the inside
-    // test keeps a sliver of tolerance (in barycentric units) on every edge.
-    private const float EdgeTolerance = 1e-5f;
-
-    public TrianglePart(Collider owner, TriangleMesh mesh, int index) : base(mesh, index) => Owner = owner;
+    public MeshPart(MeshCollider owner, TriangleMesh triangles, MeshTree tree)
+    {
+        Owner = owner;
+        Triangles = triangles;
+        Tree = tree;
+        // Contacts are kept per triangle, so every triangle needs an id of its own.
+        (FirstTriangleId, _) = Jitter2.World.RequestId(Math.Max(1, tree.TriangleCount));
+    }
 
     public Collider Owner { get; }
     public RigidBodyShape Shape => this;
+    public TriangleMesh Triangles { get; }
+    public MeshTree Tree { get; }
+    public ulong FirstTriangleId { get; }
 
-    /// <summary>Front faces only: a ray travelling along the normal (from behind) passes through.</summary>
+    /// <summary>The triangle the last ray through <see cref="LocalRayCast"/> hit, or -1.</summary>
+    public int LastRayTriangle { get; private set; } = -1;
+
+    public ulong TriangleId(int index) => FirstTriangleId + (ulong)index;
+
+    public bool OwnsTriangleId(ulong id) => id >= FirstTriangleId && id - FirstTriangleId < (ulong)Tree.TriangleCount;
+
+    public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
+    {
+        var centre = (Tree.RootMin + Tree.RootMax) * 0.5f;
+        var half = (Tree.RootMax - Tree.RootMin) * 0.5f;
+        var m = Matrix4x4.CreateFromQuaternion(Conv.Q(orientation));
+        var c = Vector3.TransformNormal(centre, m) + Conv.V(position);
+        var e = new Vector3(
+            MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
+            MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
+            MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
+        box = new JBoundingBox(Conv.J(c - e), Conv.J(c + e));
+    }
+
+    public override void CalculateMassInertia(out JSymmetricMatrix inertia, out JVector com, out float mass)
+    {
+        // Always static: the mass never matters, and sampling 50k vertices for it would.
+        inertia = new JSymmetricMatrix(1, 0, 0, 1, 0, 1);
+        GetCenter(out com);
+        mass = 1f;
+    }
+
     public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
     {
-        ref readonly var tri = ref Mesh.Indices[Index];
-        var verts = Mesh.Vertices;
-        var a = verts[tri.IndexA];
-        var e1 = verts[tri.IndexB] - a;
-        var e2 = verts[tri.IndexC] - a;
-        normal = tri.Normal;
-        lambda = float.MaxValue;
-        if (JVector.Dot(direction, normal) >= 0f) return false;
-        var p = JVector.Cross(direction, e2);
-        float det = JVector.Dot(e1, p);
-        if (MathF.Abs(det) < 1e-20f) return false;
-        float inv = 1f / det;
-        var s = origin - a;
-        float u = JVector.Dot(s, p) * inv;
-        if (u < -EdgeTolerance || u > 1f + EdgeTolerance) return false;
-        var q = JVector.Cross(s, e1);
-        float v = JVector.Dot(direction, q) * inv;
-        if (v < -EdgeTolerance || u + v > 1f + EdgeTolerance) return false;
-        float t = JVector.Dot(e2, q) * inv;
-        if (!(t >= 0f)) return false;
-        lambda = t;
-        return true;
+        if (Tree.Raycast(Conv.V(origin), Conv.V(direction), float.MaxValue, out int t, out float d))
+        {
+            LastRayTriangle = t;
+            normal = Conv.J(Tree.Normal(t));
+            lambda = d;
+            return true;
+        }
+        LastRayTriangle = -1;
+        normal = JVector.Zero;
+        lambda = 0f;
+        return false;
     }
+
+    public override void SupportMap(in JVector direction, out JVector result)
+    {
+        // The hull of every vertex: correct, slow, and used by nothing on a hot path.
+        var verts = Triangles.Vertices;
+        result = JVector.Zero;
+        float best = float.MinValue;
+        for (int i = 0; i < verts.Length; i++)
+        {
+            float d = JVector.Dot(verts[i], direction);
+            if (d > best) { best = d; result = verts[i]; }
+        }
+    }
+
+    public override void GetCenter(out JVector point) => point = Conv.J((Tree.RootMin + Tree.RootMax) * 0.5f);
 }
 
 /// <summary>Conversions between the engine's numeric types and the simulation's.</summary>

@@ -91,7 +91,7 @@ internal sealed partial class PhysicsWorld
         for (int i = 0; i < contacts.Length; i++)
         {
             ref var cd = ref contacts[i];
-            if (!_parts.TryGetValue(cd.Key.Key1, out var p1) || !_parts.TryGetValue(cd.Key.Key2, out var p2)) continue;
+            if (!TryGetPart(cd.Key.Key1, out var p1) || !TryGetPart(cd.Key.Key2, out var p2)) continue;
             var c1 = p1.Owner;
             var c2 = p2.Owner;
             if (c1 == c2) continue;
@@ -160,6 +160,13 @@ internal sealed partial class PhysicsWorld
                     if (!Physics.TriggerMatrix.Meets(tLayer, o.Layer)) continue;
                     if (_triggerPairs.TryGetValue(t.InstanceId < o.InstanceId ? PairKey(t, o) : PairKey(o, t), out var seen) && seen.Seen == _stamp) continue;
                     var os = op.Shape;
+                    if (tp is MeshPart || os is MeshPart)
+                    {
+                        if (tp is MeshPart && os is MeshPart) continue;
+                        if (!(tp is MeshPart m1 ? Overlaps(m1, os) : Overlaps((MeshPart)os, tp))) continue;
+                        Touch(_triggerPairs, t, o, out _);
+                        continue;
+                    }
                     var ja = tp.RigidBody;
                     var jb = os.RigidBody;
                     var qa = ja.Orientation; var qb = jb.Orientation;

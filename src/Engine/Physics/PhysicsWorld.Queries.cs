@@ -63,7 +63,7 @@ internal sealed partial class PhysicsWorld
         var n = Conv.V(normal);
         float nl = n.Length();
         hit.Normal = nl > 1e-12f ? n / nl : -direction;
-        hit.TriangleIndex = part is TrianglePart tp ? tp.Index : -1;
+        hit.TriangleIndex = part is MeshPart mp ? mp.LastRayTriangle : -1;
     }
 
     /// <summary>All colliders along the ray (the nearest hit of each), nearest first, up to the length of <paramref name="results"/>; the rest of the slots are cleared.</summary>

@@ -36,11 +36,10 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
         _world = new World
         {
             AllowDeactivation = false,
-            BroadPhaseFilter = new LayerFilter(),
+            BroadPhaseFilter = new LayerFilter(this),
         };
         _world.DynamicTree.Filter = SamePartFilter;
-        // Track meshes put tens of thousands of static triangles in the tree; re-optimising them every step costs
-        // more than the step itself, and static leaves never move.
+        // Static leaves never move; re-optimising the tree every step buys nothing.
         _world.DynamicTree.EnableAutomaticOptimization = false;
         _rayPre = RayPreFilter;
         _rayPost = RayPostFilter;
@@ -225,6 +224,7 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
         {
             proxy.J.AddShape(part.Shape, MassInertiaUpdateMode.Preserve);
             _parts[part.Shape.ShapeId] = part;
+            if (part is MeshPart mp) _meshParts.Add(mp);
             // Bodies never fall asleep here (events must run every step), so the simulation would keep static
             // pieces in the tree's moving set and refit all of them every step. Static pieces only move when
             // their transform is written, which re-inserts them explicitly.
@@ -240,6 +240,7 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
         foreach (var part in c.Parts)
         {
             _parts.Remove(part.Shape.ShapeId);
+            if (part is MeshPart mp) _meshParts.Remove(mp);
             if (part.Shape.RigidBody is not null && proxy.J.IsValid) proxy.J.RemoveShape(part.Shape, MassInertiaUpdateMode.Preserve);
         }
         proxy.Colliders.Remove(c);
@@ -262,6 +263,8 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
         _stamp++;
         SyncIn(dt);
         _world.SubstepCount = Math.Max(1, (int)MathF.Ceiling(dt * 60f - 1e-3f));
+        _stepDt = dt;
+        _meshPairsThisStep.Clear();
         _world.Step(dt, multiThread: false);
         SyncOut();
         CollectContacts();
@@ -417,8 +420,11 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
         return true;
     }
 
-    /// <summary>Solid contacts only between solid colliders whose layers meet.</summary>
-    private sealed class LayerFilter : IBroadPhaseFilter
+    /// <summary>
+    /// Solid contacts only between solid colliders whose layers meet. Pairs with a mesh are answered here, triangle
+    /// by triangle, and never reach the simulation's own shape test.
+    /// </summary>
+    private sealed class LayerFilter(PhysicsWorld owner) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
@@ -426,7 +432,13 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
             var ca = a.Owner;
             var cb = b.Owner;
             if (ca.IsTrigger || cb.IsTrigger) return false;
-            return Physics.CollisionMatrix.Meets(ca.Layer, cb.Layer);
+            if (!Physics.CollisionMatrix.Meets(ca.Layer, cb.Layer)) return false;
+            var ma = a as MeshPart;
+            var mb = b as MeshPart;
+            if (ma is null && mb is null) return true;
+            if (ma is null) owner.CollideWithMesh(a.Shape, mb!);
+            else if (mb is null) owner.CollideWithMesh(b.Shape, ma);
+            return false;
         }
     }
 }

@@ -1,0 +1,400 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Engine;
+
+/// <summary>
+/// A static bounding-volume tree over the triangles of one mesh, in the mesh's own (scaled) space. Built once per
+/// geometry; answers box overlaps, nearest front-face ray hits and closest points without allocating.
+/// </summary>
+internal sealed class MeshTree
+{
+    /// <summary>Rays that pass exactly through a shared edge or corner must hit one of the triangles there, so the
+    /// inside test keeps a sliver of tolerance (in barycentric units) on every edge.</summary>
+    internal const float EdgeTolerance = 1e-5f;
+
+    private const int LeafSize = 4;
+    private const int BinCount = 12;
+    // Past this depth the build splits at the median, which bounds the depth for any input.
+    private const int SahDepthLimit = 40;
+    private const int StackSize = 128;
+
+    private struct Node
+    {
+        public Vector3 Min;
+        public int Start;     // leaf: first slot in _order; inner: index of the left child (the right one follows it)
+        public Vector3 Max;
+        public int Count;     // leaf: triangle count (> 0); inner: 0
+    }
+
+    private readonly Vector3[] _a, _e1, _e2, _n;
+    private readonly int[] _order;
+    private Node[] _nodes;
+    private int _nodeCount;
+
+    /// <param name="a">First corner of each triangle.</param>
+    /// <param name="b">Second corner.</param>
+    /// <param name="c">Third corner.</param>
+    /// <param name="normal">Unit front-face normal of each triangle.</param>
+    public MeshTree(ReadOnlySpan<Vector3> a, ReadOnlySpan<Vector3> b, ReadOnlySpan<Vector3> c, ReadOnlySpan<Vector3> normal)
+    {
+        int n = a.Length;
+        if (b.Length != n || c.Length != n || normal.Length != n) throw new ArgumentException("Triangle arrays differ in length.");
+        _a = a.ToArray();
+        _e1 = new Vector3[n];
+        _e2 = new Vector3[n];
+        _n = normal.ToArray();
+        _order = new int[n];
+        var min = new Vector3[n];
+        var max = new Vector3[n];
+        var centre = new Vector3[n];
+        for (int i = 0; i < n; i++)
+        {
+            _e1[i] = b[i] - a[i];
+            _e2[i] = c[i] - a[i];
+            _order[i] = i;
+            min[i] = Vector3.Min(a[i], Vector3.Min(b[i], c[i]));
+            max[i] = Vector3.Max(a[i], Vector3.Max(b[i], c[i]));
+            centre[i] = (min[i] + max[i]) * 0.5f;
+        }
+        _nodes = new Node[Math.Max(1, 2 * (n / LeafSize + 1))];
+        if (n == 0)
+        {
+            _nodes[0] = new Node { Min = Vector3.Zero, Max = Vector3.Zero, Start = 0, Count = 0 };
+            _nodeCount = 1;
+            return;
+        }
+        Build(min, max, centre);
+    }
+
+    public int TriangleCount => _order.Length;
+
+    public int NodeCount => _nodeCount;
+
+    /// <summary>Box around every triangle.</summary>
+    public Vector3 RootMin => _nodes[0].Min;
+
+    public Vector3 RootMax => _nodes[0].Max;
+
+    // ---- build --------------------------------------------------------------------------------------------------
+
+    private void Build(Vector3[] min, Vector3[] max, Vector3[] centre)
+    {
+        Span<(int Node, int Start, int Count, int Depth)> work = stackalloc (int, int, int, int)[StackSize];
+        int top = 0;
+        _nodeCount = 1;
+        work[top++] = (0, 0, _order.Length, 0);
+        Span<int> binCount = stackalloc int[BinCount];
+        Span<Vector3> binMin = stackalloc Vector3[BinCount];
+        Span<Vector3> binMax = stackalloc Vector3[BinCount];
+        Span<float> rightArea = stackalloc float[BinCount];
+        while (top > 0)
+        {
+            var (node, start, count, depth) = work[--top];
+            Vector3 bMin = new(float.MaxValue), bMax = new(float.MinValue);
+            Vector3 cMin = new(float.MaxValue), cMax = new(float.MinValue);
+            for (int i = start; i < start + count; i++)
+            {
+                int t = _order[i];
+                bMin = Vector3.Min(bMin, min[t]); bMax = Vector3.Max(bMax, max[t]);
+                cMin = Vector3.Min(cMin, centre[t]); cMax = Vector3.Max(cMax, centre[t]);
+            }
+            ref var nd = ref _nodes[node];
+            nd.Min = bMin;
+            nd.Max = bMax;
+            var extent = cMax - cMin;
+            int axis = extent.X >= extent.Y && extent.X >= extent.Z ? 0 : extent.Y >= extent.Z ? 1 : 2;
+            float lo = Component(cMin, axis), span = Component(extent, axis);
+            if (count <= LeafSize || !(span > 1e-9f) || top + 2 > StackSize)
+            {
+                nd.Start = start;
+                nd.Count = count;
+                continue;
+            }
+
+            int mid = -1;
+            if (depth < SahDepthLimit)
+            {
+                // Binned surface-area split along the widest centroid axis.
+                binCount.Clear();
+                for (int k = 0; k < BinCount; k++) { binMin[k] = new Vector3(float.MaxValue); binMax[k] = new Vector3(float.MinValue); }
+                float scale = BinCount / span;
+                for (int i = start; i < start + count; i++)
+                {
+                    int t = _order[i];
+                    int k = Math.Min(BinCount - 1, (int)((Component(centre[t], axis) - lo) * scale));
+                    binCount[k]++;
+                    binMin[k] = Vector3.Min(binMin[k], min[t]);
+                    binMax[k] = Vector3.Max(binMax[k], max[t]);
+                }
+                Vector3 rMin = new(float.MaxValue), rMax = new(float.MinValue);
+                for (int k = BinCount - 1; k > 0; k--)
+                {
+                    if (binCount[k] > 0) { rMin = Vector3.Min(rMin, binMin[k]); rMax = Vector3.Max(rMax, binMax[k]); }
+                    rightArea[k] = Area(rMin, rMax);
+                }
+                Vector3 lMin = new(float.MaxValue), lMax = new(float.MinValue);
+                int leftCount = 0, bestSplit = -1;
+                float bestCost = float.MaxValue;
+                int rightCount = count;
+                for (int k = 0; k < BinCount - 1; k++)
+                {
+                    if (binCount[k] > 0) { lMin = Vector3.Min(lMin, binMin[k]); lMax = Vector3.Max(lMax, binMax[k]); }
+                    leftCount += binCount[k];
+                    rightCount -= binCount[k];
+                    if (leftCount == 0 || rightCount == 0) continue;
+                    float cost = leftCount * Area(lMin, lMax) + rightCount * rightArea[k + 1];
+                    if (cost < bestCost) { bestCost = cost; bestSplit = k; }
+                }
+                if (bestSplit >= 0)
+                {
+                    // Partition: bins up to bestSplit go left.
+                    int i = start, j = start + count - 1;
+                    while (i <= j)
+                    {
+                        int t = _order[i];
+                        int k = Math.Min(BinCount - 1, (int)((Component(centre[t], axis) - lo) * scale));
+                        if (k <= bestSplit) i++;
+                        else { _order[i] = _order[j]; _order[j] = t; j--; }
+                    }
+                    mid = i;
+                    if (mid == start || mid == start + count) mid = -1;
+                }
+            }
+            if (mid < 0)
+            {
+                // Median split: order the range by centroid on the axis.
+                mid = start + count / 2;
+                SortRange(centre, axis, start, count);
+            }
+
+            int left = _nodeCount;
+            if (left + 2 > _nodes.Length) Array.Resize(ref _nodes, _nodes.Length * 2);
+            _nodeCount += 2;
+            ref var inner = ref _nodes[node];
+            inner.Start = left;
+            inner.Count = 0;
+            work[top++] = (left + 1, mid, start + count - mid, depth + 1);
+            work[top++] = (left, start, mid - start, depth + 1);
+        }
+    }
+
+    private void SortRange(Vector3[] centre, int axis, int start, int count)
+    {
+        var keys = new float[count];
+        var items = new int[count];
+        for (int i = 0; i < count; i++)
+        {
+            items[i] = _order[start + i];
+            keys[i] = Component(centre[items[i]], axis);
+        }
+        Array.Sort(keys, items);
+        items.CopyTo(_order, start);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Component(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Area(Vector3 min, Vector3 max)
+    {
+        var d = Vector3.Max(max - min, Vector3.Zero);
+        return d.X * d.Y + d.Y * d.Z + d.Z * d.X;
+    }
+
+    // ---- queries ------------------------------------------------------------------------------------------------
+
+    /// <summary>Corners of triangle <paramref name="index"/>.</summary>
+    public void GetTriangle(int index, out Vector3 a, out Vector3 b, out Vector3 c)
+    {
+        a = _a[index];
+        b = a + _e1[index];
+        c = a + _e2[index];
+    }
+
+    public Vector3 Normal(int index) => _n[index];
+
+    /// <summary>Appends every triangle whose box overlaps the box <paramref name="min"/>–<paramref name="max"/>.</summary>
+    public void Overlap(Vector3 min, Vector3 max, List<int> results)
+    {
+        if (_order.Length == 0) return;
+        Span<int> stack = stackalloc int[StackSize];
+        int top = 0;
+        stack[top++] = 0;
+        while (top > 0)
+        {
+            ref readonly var nd = ref _nodes[stack[--top]];
+            if (Disjoint(nd.Min, nd.Max, min, max)) continue;
+            if (nd.Count > 0)
+            {
+                for (int i = nd.Start; i < nd.Start + nd.Count; i++)
+                {
+                    int t = _order[i];
+                    var a = _a[t];
+                    var b = a + _e1[t];
+                    var c = a + _e2[t];
+                    if (Disjoint(Vector3.Min(a, Vector3.Min(b, c)), Vector3.Max(a, Vector3.Max(b, c)), min, max)) continue;
+                    results.Add(t);
+                }
+                continue;
+            }
+            stack[top++] = nd.Start;
+            stack[top++] = nd.Start + 1;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Disjoint(Vector3 aMin, Vector3 aMax, Vector3 bMin, Vector3 bMax) =>
+        aMax.X < bMin.X || aMin.X > bMax.X || aMax.Y < bMin.Y || aMin.Y > bMax.Y || aMax.Z < bMin.Z || aMin.Z > bMax.Z;
+
+    /// <summary>
+    /// The nearest front face along the ray within <paramref name="maxDistance"/> (in units of
+    /// <paramref name="direction"/>): a ray travelling along a triangle's normal (from behind) passes through it.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out int triangle, out float distance)
+    {
+        triangle = -1;
+        distance = maxDistance;
+        if (_order.Length == 0) return false;
+        var inv = new Vector3(1f / direction.X, 1f / direction.Y, 1f / direction.Z);
+        Span<int> stack = stackalloc int[StackSize];
+        int top = 0;
+        if (!Slab(in _nodes[0], origin, inv, distance, out _)) return false;
+        stack[top++] = 0;
+        while (top > 0)
+        {
+            ref readonly var nd = ref _nodes[stack[--top]];
+            if (nd.Count > 0)
+            {
+                for (int i = nd.Start; i < nd.Start + nd.Count; i++)
+                {
+                    int t = _order[i];
+                    if (HitTriangle(t, origin, direction, out float d) && d < distance)
+                    {
+                        distance = d;
+                        triangle = t;
+                    }
+                }
+                continue;
+            }
+            int l = nd.Start, r = nd.Start + 1;
+            bool hl = Slab(in _nodes[l], origin, inv, distance, out float tl);
+            bool hr = Slab(in _nodes[r], origin, inv, distance, out float tr);
+            // Nearer child on top so a hit there prunes the other.
+            if (hl && hr)
+            {
+                if (tl <= tr) { stack[top++] = r; stack[top++] = l; }
+                else { stack[top++] = l; stack[top++] = r; }
+            }
+            else if (hl) stack[top++] = l;
+            else if (hr) stack[top++] = r;
+        }
+        return triangle >= 0;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Slab(in Node nd, Vector3 origin, Vector3 inv, float maxT, out float enter)
+    {
+        var t0 = (nd.Min - origin) * inv;
+        var t1 = (nd.Max - origin) * inv;
+        var tmin = Vector3.Min(t0, t1);
+        var tmax = Vector3.Max(t0, t1);
+        // NaN (a zero direction component with the origin on a slab plane) counts as inside that slab.
+        float near = MaxNum(MaxNum(tmin.X, tmin.Y), MaxNum(tmin.Z, 0f));
+        float far = MinNum(MinNum(tmax.X, tmax.Y), MinNum(tmax.Z, maxT));
+        enter = near;
+        return near <= far;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float MaxNum(float a, float b) => float.IsNaN(a) ? b : float.IsNaN(b) ? a : MathF.Max(a, b);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float MinNum(float a, float b) => float.IsNaN(a) ? b : float.IsNaN(b) ? a : MathF.Min(a, b);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool HitTriangle(int t, Vector3 origin, Vector3 direction, out float distance)
+    {
+        distance = 0f;
+        if (Vector3.Dot(direction, _n[t]) >= 0f) return false;
+        var e1 = _e1[t];
+        var e2 = _e2[t];
+        var p = Vector3.Cross(direction, e2);
+        float det = Vector3.Dot(e1, p);
+        if (MathF.Abs(det) < 1e-20f) return false;
+        float inv = 1f / det;
+        var s = origin - _a[t];
+        float u = Vector3.Dot(s, p) * inv;
+        if (u < -EdgeTolerance || u > 1f + EdgeTolerance) return false;
+        var q = Vector3.Cross(s, e1);
+        float v = Vector3.Dot(direction, q) * inv;
+        if (v < -EdgeTolerance || u + v > 1f + EdgeTolerance) return false;
+        float d = Vector3.Dot(e2, q) * inv;
+        if (!(d >= 0f)) return false;
+        distance = d;
+        return true;
+    }
+
+    /// <summary>The point on the mesh nearest to <paramref name="point"/>, or false for an empty mesh.</summary>
+    public bool ClosestPoint(Vector3 point, out Vector3 closest)
+    {
+        closest = point;
+        if (_order.Length == 0) return false;
+        float best = float.MaxValue;
+        Span<int> stack = stackalloc int[StackSize];
+        int top = 0;
+        stack[top++] = 0;
+        while (top > 0)
+        {
+            ref readonly var nd = ref _nodes[stack[--top]];
+            if (BoxDistanceSquared(nd.Min, nd.Max, point) >= best) continue;
+            if (nd.Count > 0)
+            {
+                for (int i = nd.Start; i < nd.Start + nd.Count; i++)
+                {
+                    int t = _order[i];
+                    var p = ClosestOnTriangle(point, _a[t], _a[t] + _e1[t], _a[t] + _e2[t]);
+                    float d = Vector3.DistanceSquared(p, point);
+                    if (d < best) { best = d; closest = p; }
+                }
+                continue;
+            }
+            int l = nd.Start, r = nd.Start + 1;
+            float dl = BoxDistanceSquared(_nodes[l].Min, _nodes[l].Max, point);
+            float dr = BoxDistanceSquared(_nodes[r].Min, _nodes[r].Max, point);
+            if (dl <= dr) { stack[top++] = r; stack[top++] = l; }
+            else { stack[top++] = l; stack[top++] = r; }
+        }
+        return true;
+    }
+
+    private static float BoxDistanceSquared(Vector3 min, Vector3 max, Vector3 p)
+    {
+        var d = Vector3.Max(Vector3.Max(min - p, p - max), Vector3.Zero);
+        return d.LengthSquared();
+    }
+
+    /// <summary>Closest point on triangle abc to p (region tests on the barycentric coordinates).</summary>
+    internal static Vector3 ClosestOnTriangle(Vector3 p, Vector3 a, Vector3 b, Vector3 c)
+    {
+        var ab = b - a;
+        var ac = c - a;
+        var ap = p - a;
+        float d1 = Vector3.Dot(ab, ap), d2 = Vector3.Dot(ac, ap);
+        if (d1 <= 0f && d2 <= 0f) return a;
+        var bp = p - b;
+        float d3 = Vector3.Dot(ab, bp), d4 = Vector3.Dot(ac, bp);
+        if (d3 >= 0f && d4 <= d3) return b;
+        float vc = d1 * d4 - d3 * d2;
+        if (vc <= 0f && d1 >= 0f && d3 <= 0f) return a + ab * (d1 / (d1 - d3));
+        var cp = p - c;
+        float d5 = Vector3.Dot(ab, cp), d6 = Vector3.Dot(ac, cp);
+        if (d6 >= 0f && d5 <= d6) return c;
+        float vb = d5 * d2 - d1 * d6;
+        if (vb <= 0f && d2 >= 0f && d6 <= 0f) return a + ac * (d2 / (d2 - d6));
+        float va = d3 * d6 - d5 * d4;
+        if (va <= 0f && d4 - d3 >= 0f && d5 - d6 >= 0f) return b + (c - b) * ((d4 - d3) / (d4 - d3 + (d5 - d6)));
+        float denom = 1f / (va + vb + vc);
+        return a + ab * (vb * denom) + ac * (vc * denom);
+    }
+}
