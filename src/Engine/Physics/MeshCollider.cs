@@ -7,7 +7,9 @@ namespace Engine;
 /// <summary>
 /// A static triangle-mesh collider (roads, walls, fences). The mesh can be replaced at run time. Rays see only the
 /// front faces (clockwise seen from the front, the side <see cref="Mesh.FaceNormal"/> points to); solid contacts
-/// with bodies work on both sides. A mesh collider is always static, even below a <see cref="RigidBody"/>.
+/// with bodies work on both sides, except that a body pressing flat onto the back of a face passes it (so a body
+/// that has crossed a face is not pulled back through). A mesh collider is always static, even below a
+/// <see cref="RigidBody"/>; its triangles sit in a tree of their own, so tens of thousands cost the step little.
 /// </summary>
 public sealed class MeshCollider : Collider
 {

@@ -7,6 +7,7 @@ namespace Engine;
 /// A static bounding-volume tree over the triangles of one mesh, in the mesh's own (scaled) space. Built once per
 /// geometry; answers box overlaps, nearest front-face ray hits and closest points without allocating.
 /// </summary>
+[SkipLocalsInit]
 internal sealed class MeshTree
 {
     /// <summary>Rays that pass exactly through a shared edge or corner must hit one of the triangles there, so the
@@ -256,7 +257,8 @@ internal sealed class MeshTree
         triangle = -1;
         distance = maxDistance;
         if (_order.Length == 0) return false;
-        var inv = new Vector3(1f / direction.X, 1f / direction.Y, 1f / direction.Z);
+        // A zero component becomes a tiny one: its slab test then never multiplies zero by infinity.
+        var inv = new Vector3(1f / NonZero(direction.X), 1f / NonZero(direction.Y), 1f / NonZero(direction.Z));
         Span<int> stack = stackalloc int[StackSize];
         int top = 0;
         if (!Slab(in _nodes[0], origin, inv, distance, out _)) return false;
@@ -299,18 +301,21 @@ internal sealed class MeshTree
         var t1 = (nd.Max - origin) * inv;
         var tmin = Vector3.Min(t0, t1);
         var tmax = Vector3.Max(t0, t1);
-        // NaN (a zero direction component with the origin on a slab plane) counts as inside that slab.
-        float near = MaxNum(MaxNum(tmin.X, tmin.Y), MaxNum(tmin.Z, 0f));
-        float far = MinNum(MinNum(tmax.X, tmax.Y), MinNum(tmax.Z, maxT));
+        float near = Max(Max(tmin.X, tmin.Y), Max(tmin.Z, 0f));
+        float far = Min(Min(tmax.X, tmax.Y), Min(tmax.Z, maxT));
         enter = near;
         return near <= far;
     }
 
+    // Plain comparisons: the values here are never NaN, and these compile to single instructions.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float MaxNum(float a, float b) => float.IsNaN(a) ? b : float.IsNaN(b) ? a : MathF.Max(a, b);
+    private static float Max(float a, float b) => a > b ? a : b;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float MinNum(float a, float b) => float.IsNaN(a) ? b : float.IsNaN(b) ? a : MathF.Min(a, b);
+    private static float Min(float a, float b) => a < b ? a : b;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float NonZero(float x) => MathF.Abs(x) >= 1e-20f ? x : (x < 0f || float.IsNegative(x) ? -1e-20f : 1e-20f);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool HitTriangle(int t, Vector3 origin, Vector3 direction, out float distance)

@@ -160,7 +160,7 @@ internal sealed partial class PhysicsWorld
                 }
                 continue;
             }
-            if (!swept) continue;
+            if (!swept || !CanReach(shape, mesh, t, in triPosition, extent)) continue;
             _world.GetArbiter(shapeId, triId, out var arbiter);
             if (arbiter is not null && (arbiter.Handle.Data.UsageMask & 0xF) == 0xF) continue;
             var status = NarrowPhase.Sweep(in shape, in tri, in da.Orientation, in db.Orientation, in da.Position, in triPosition,
@@ -180,6 +180,24 @@ internal sealed partial class PhysicsWorld
     }
 
     private CollisionManifold _manifold;
+
+    /// <summary>
+    /// Whether the piece could touch triangle <paramref name="t"/>'s plane within the swept window: a piece wholly on
+    /// one side and further from the plane than its motion towards it can carry it needs no sweep.
+    /// </summary>
+    private bool CanReach(RigidBodyShape shape, MeshPart mesh, int t, in JVector triPosition, float extent)
+    {
+        ref var da = ref shape.RigidBody.Data;
+        var n = JVector.Transform(Conv.J(mesh.Tree.Normal(t)), mesh.RigidBody.Data.Orientation);
+        var local = JVector.ConjugatedTransform(n, da.Orientation);
+        shape.SupportMap(local, out var front);
+        shape.SupportMap(-local, out var back);
+        var offset = da.Position - triPosition;
+        float highest = JVector.Dot(JVector.Transform(front, da.Orientation) + offset, n);
+        float lowest = JVector.Dot(JVector.Transform(back, da.Orientation) + offset, n);
+        float reach = (MathF.Abs(JVector.Dot(da.Velocity, n)) + extent * da.AngularVelocity.Length()) * _stepDt * SweepLookAhead + ContactTolerance;
+        return lowest <= reach && highest >= -reach;
+    }
 
     private static bool IsNewPoint(Arbiter arbiter, in JVector point)
     {
@@ -244,7 +262,8 @@ internal sealed partial class PhysicsWorld
         if (verdict == EdgeVerdict.Discard) return false;
         if (verdict == EdgeVerdict.Keep) return true;
         bool swept = depth < 0f;
-        if (!swept)
+        // Across a flat edge the answer is a face normal either way; only a crease needs the exact contact.
+        if (!swept && JVector.Dot(face, neighbour) <= FlatEdgeCos)
         {
             // The first answer may sit on the edge only by tolerance: ask again exactly.
             ref var da = ref shape.RigidBody.Data;

@@ -13,13 +13,20 @@ internal sealed partial class PhysicsWorld
     private bool _rayTriggers;
     private RaycastHit[] _allScratch = new RaycastHit[16];
 
-    private bool RayPreFilter(IDynamicTreeProxy proxy)
+    private bool RayAccepts(IDynamicTreeProxy proxy)
     {
         if (proxy is not IColliderPart part) return false;
-        var c = part.Owner;
+        return RayAccepts(part.Owner);
+    }
+
+    private bool RayAccepts(Collider c)
+    {
         if ((_rayMask & (1 << c.Layer)) == 0) return false;
         return _rayTriggers || !c.IsTrigger;
     }
+
+    // The tree walk sees convex pieces only; meshes are asked directly, with the distance found so far.
+    private bool RayPreFilter(IDynamicTreeProxy proxy) => proxy is not MeshPart && RayAccepts(proxy);
 
     // A ray that starts inside a shape does not hit it.
     private static bool RayPostFilter(DynamicTree.RayCastResult result) => result.Lambda > 0f;
@@ -48,11 +55,34 @@ internal sealed partial class PhysicsWorld
         if (!Conv.Finite(origin) || !PrepareRay(ref direction, ref maxDistance)) return false;
         _rayMask = layerMask;
         _rayTriggers = HitsTriggers(triggers);
-        if (!_world.DynamicTree.RayCast(Conv.J(origin), Conv.J(direction), maxDistance, _rayPre, _rayPost,
-                out var proxy, out var normal, out float lambda)) return false;
-        if (proxy is not IColliderPart part || lambda > maxDistance) return false;
-        Fill(ref hit, part, origin, direction, lambda, normal);
-        return true;
+        bool found = false;
+        float best = maxDistance;
+        if (_world.DynamicTree.RayCast(Conv.J(origin), Conv.J(direction), maxDistance, _rayPre, _rayPost,
+                out var proxy, out var normal, out float lambda) && proxy is IColliderPart part && lambda <= maxDistance)
+        {
+            Fill(ref hit, part, origin, direction, lambda, normal);
+            best = lambda;
+            found = true;
+        }
+        for (int i = 0; i < _meshParts.Count; i++)
+        {
+            var mesh = _meshParts[i];
+            if (mesh.RigidBody is not { } body || !RayAccepts(mesh.Owner)) continue;
+            var q = Conv.Q(body.Data.Orientation);
+            var inv = Quaternion.Conjugate(q);
+            var localOrigin = Vector3.Transform(origin - Conv.V(body.Data.Position), inv);
+            var localDirection = Vector3.Transform(direction, inv);
+            if (!mesh.Tree.Raycast(localOrigin, localDirection, best, out int triangle, out float d) || !(d > 0f) || d > best) continue;
+            if (found && d == best) continue;
+            hit.Collider = mesh.Owner;
+            hit.Distance = d;
+            hit.Point = origin + direction * d;
+            hit.Normal = Vector3.Transform(mesh.Tree.Normal(triangle), q);
+            hit.TriangleIndex = triangle;
+            best = d;
+            found = true;
+        }
+        return found;
     }
 
     private static void Fill(ref RaycastHit hit, IColliderPart part, Vector3 origin, Vector3 direction, float lambda, in JVector normal)
@@ -82,7 +112,7 @@ internal sealed partial class PhysicsWorld
         int found = 0;
         for (int k = 0; k < _candidates.Count; k++)
         {
-            if (!RayPreFilter(_candidates[k])) continue;
+            if (!RayAccepts(_candidates[k])) continue;
             var part = (IColliderPart)_candidates[k];
             if (!part.Shape.RayCast(in jo, in jd, out var normal, out float lambda)) continue;
             if (!(lambda > 0f) || lambda > maxDistance) continue;

@@ -1,0 +1,216 @@
+using System.Numerics;
+
+namespace Engine.Tests;
+
+/// <summary>Bodies against large and awkward meshes: many triangles under one body, shared edges, far-apart parts, moved meshes.</summary>
+public sealed class MeshContactTests : PhysicsTest
+{
+    private static readonly PhysicsMaterial Ice = new("ice") { Friction = 0f, FrictionCombine = PhysicsMaterialCombine.Minimum };
+
+    private static float TiltDegrees(Quaternion q)
+    {
+        var up = Vector3.Transform(Vector3.UnitY, q);
+        return MathF.Acos(Math.Clamp(up.Y, -1f, 1f)) * 180f / MathF.PI;
+    }
+
+    [Theory]
+    [InlineData(CollisionDetectionMode.Discrete)]
+    [InlineData(CollisionDetectionMode.ContinuousSpeculative)]
+    public void BodyRestsFlatAndStillAcrossHundredsOfTriangles(CollisionDetectionMode mode)
+    {
+        // 0.25 m cells: the 3 × 3 m slab covers about 300 triangles.
+        FlatMesh("floor", 48, 0.25f);
+        var slab = Box("slab", new Vector3(0.1f, 0.3f, -0.05f), new Vector3(3f, 0.5f, 3f));
+        var rb = Body(slab, mass: 50f);
+        rb.CollisionDetectionMode = mode;
+        var rec = slab.AddComponent<PhysicsRecorder>();
+        Steps(90);
+
+        Assert.Equal(1, rec.Count("ContactEnter:floor"));
+        Assert.Equal(0, rec.Count("ContactExit"));
+        Assert.InRange(slab.Transform.Position.Y, 0.23f, 0.27f);
+        Assert.True(TiltDegrees(slab.Transform.Rotation) < 0.5f, $"tilted {TiltDegrees(slab.Transform.Rotation)}°");
+        Assert.True(rb.Velocity.Length() < 0.05f, $"still moving {rb.Velocity}");
+        Assert.True(rb.AngularVelocity.Length() < 0.05f, $"still turning {rb.AngularVelocity}");
+        var last = rec.Contacts[^1];
+        Assert.True(Vector3.Dot(last.Normal, Vector3.UnitY) > 0.99f, $"normal {last.Normal}");
+        // Many triangle contacts, one weight: the summed impulse still carries m·g·dt.
+        Assert.Equal(50f * 9.81f * Dt, last.Impulse.Y, 50f * 9.81f * Dt * 0.25f);
+    }
+
+    [Theory]
+    // Along the cell edges, along the shared diagonal of each cell's two triangles, and across both at an angle.
+    [InlineData(1f, 0f, CollisionDetectionMode.Discrete)]
+    [InlineData(1f, 0f, CollisionDetectionMode.ContinuousSpeculative)]
+    [InlineData(1f, 1f, CollisionDetectionMode.Discrete)]
+    [InlineData(1f, 1f, CollisionDetectionMode.ContinuousSpeculative)]
+    [InlineData(0.3f, 1f, CollisionDetectionMode.ContinuousSpeculative)]
+    public void BoxSlidesOverSharedEdgesWithoutSnagging(float dx, float dz, CollisionDetectionMode mode)
+    {
+        var floor = FlatMesh("floor", 40, 1f);
+        floor.Material = Ice;
+        var box = Box("sled", new Vector3(-8f, 0.26f, -8f), new Vector3(1f, 0.5f, 2f));
+        box.GetComponent<BoxCollider>()!.Material = Ice;
+        var rb = Body(box, mass: 20f);
+        rb.CollisionDetectionMode = mode;
+        rb.LinearDamping = 0f;
+        Steps(20);
+
+        var dir = Vector3.Normalize(new Vector3(dx, 0f, dz));
+        const float speed = 12f;
+        rb.Velocity = dir * speed;
+        float worstUp = 0f, worstSpin = 0f, lowest = float.MaxValue, highest = float.MinValue;
+        for (int i = 0; i < 60; i++)
+        {
+            Steps(1);
+            worstUp = MathF.Max(worstUp, MathF.Abs(rb.Velocity.Y));
+            worstSpin = MathF.Max(worstSpin, rb.AngularVelocity.Length());
+            lowest = MathF.Min(lowest, box.Transform.Position.Y);
+            highest = MathF.Max(highest, box.Transform.Position.Y);
+        }
+        var v = rb.Velocity;
+        float along = Vector3.Dot(v, dir);
+        Assert.True(along > speed * 0.97f, $"slowed to {along} m/s");
+        Assert.True((v - dir * along).Length() < 0.2f, $"pushed sideways: {v}");
+        Assert.True(worstUp < 0.3f, $"bumped up at {worstUp} m/s");
+        Assert.True(worstSpin < 0.3f, $"spun at {worstSpin} rad/s");
+        Assert.InRange(lowest, 0.22f, 0.27f);
+        Assert.InRange(highest, 0.22f, 0.28f);
+        Assert.True(TiltDegrees(box.Transform.Rotation) < 1f);
+    }
+
+    /// <summary>One mesh of two 6 m pads 120 m apart (the near one at y 0, the far one at y 2) and a wall beside the far pad.</summary>
+    private static MeshCollider TwoPads()
+    {
+        var (v1, t1) = Grid(6, 1f, 0f);
+        var (v2, t2) = Grid(6, 1f, 2f);
+        var (wv, wt) = BoxMesh(new Vector3(64f, 3f, 40f), new Vector3(0.2f, 3f, 8f));
+        var near = new Vector3(-60f, 0f, 0f);
+        var far = new Vector3(60f, 0f, 40f);
+        var verts = v1.Select(p => p + near).Concat(v2.Select(p => p + far)).Concat(wv).ToArray();
+        var tris = t1.Concat(t2.Select(i => i + v1.Length)).Concat(wt.Select(i => i + v1.Length + v2.Length)).ToArray();
+        var so = new SceneObject("pads");
+        var mc = so.AddComponent<MeshCollider>();
+        Assert.True(mc.SetTriangles(verts, tris));
+        return mc;
+    }
+
+    [Fact]
+    public void BodyMovesBetweenFarApartPartsOfOneMesh()
+    {
+        var pads = TwoPads();
+        var box = Box("crate", new Vector3(-60f, 0.6f, 0f), Vector3.One);
+        var rb = Body(box, mass: 5f);
+        rb.CollisionDetectionMode = CollisionDetectionMode.ContinuousSpeculative;
+        var rec = box.AddComponent<PhysicsRecorder>();
+        Steps(40);
+        Assert.InRange(box.Transform.Position.Y, 0.47f, 0.51f);
+
+        // Over to the far pad: it settles there, on the same collider.
+        rb.Position = new Vector3(60f, 3f, 40f);
+        rb.Velocity = Vector3.Zero;
+        Steps(60);
+        Assert.InRange(box.Transform.Position.Y, 2.47f, 2.51f);
+        Assert.Equal(1, rec.Count("ContactExit:pads"));
+        Assert.Equal(2, rec.Count("ContactEnter:pads"));
+        Assert.Equal("ContactStay:pads", rec.Journal[^1]);
+
+        // Rays see both parts and name the triangle they met, on the right part.
+        Assert.True(Physics.Raycast(new Vector3(-60.3f, 5f, 0.2f), -Vector3.UnitY, out var nearHit, 10f));
+        Assert.Same(pads, nearHit.Collider);
+        Assert.Equal(0f, nearHit.Point.Y, 4);
+        Assert.True(Physics.Raycast(new Vector3(58.3f, 5f, 41.2f), -Vector3.UnitY, out var farHit, 10f));
+        Assert.Equal(2f, farHit.Point.Y, 4);
+        pads.GetTriangle(farHit.TriangleIndex, out var a, out var b, out var c);
+        Assert.True(a.Y == 2f && b.Y == 2f && c.Y == 2f, "the reported triangle is not on the far pad");
+        Assert.True(nearHit.TriangleIndex < farHit.TriangleIndex);
+    }
+
+    [Fact]
+    public void FastBodyFromOnePartIsStoppedByAWallOfTheFarPart()
+    {
+        TwoPads();
+        var car = Box("car", new Vector3(54f, 3.2f, 40f), new Vector3(2f, 1.2f, 1.8f));
+        var rb = Body(car, mass: 300f, gravity: false);
+        rb.CollisionDetectionMode = CollisionDetectionMode.ContinuousSpeculative;
+        rb.Velocity = new Vector3(70f, 0f, 0f);
+        var rec = car.AddComponent<PhysicsRecorder>();
+        Steps(30, 1f / 30f);
+        // The wall's near face is at x 63.9; the car's half length is 1.
+        Assert.True(car.Transform.Position.X < 63.9f, $"car at x = {car.Transform.Position.X}");
+        Assert.True(rec.Count("ContactEnter:pads") >= 1);
+    }
+
+    [Fact]
+    public void MovedAndTurnedMeshesCollideAndAnswerRaysWhereTheyAre()
+    {
+        // Upside down and lifted: its front faces now look down.
+        var flipped = FlatMesh("flipped", 4, 2f);
+        flipped.Transform.Position = new Vector3(20f, 1f, 0f);
+        flipped.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        // Turned about the vertical and moved after it was built.
+        var turned = FlatMesh("turned", 4, 2f);
+        Steps(2);
+        turned.Transform.Position = new Vector3(-20f, -2f, 0f);
+        turned.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
+
+        // Stood up as a wall facing -z.
+        var standing = FlatMesh("standing", 4, 2f);
+        standing.Transform.Position = new Vector3(40f, 0f, 30f);
+        standing.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
+
+        var a = Box("a", new Vector3(20.5f, 2f, 0.5f), Vector3.One);
+        Body(a);
+        var b = Box("b", new Vector3(-20.5f, -1f, 0.5f), Vector3.One);
+        Body(b);
+        var stray = Box("stray", new Vector3(3f, 0.5f, 0f), Vector3.One);
+        Body(stray);
+        var thrown = Box("thrown", new Vector3(40.5f, 2f, 24f), Vector3.One);
+        var thrownBody = Body(thrown, gravity: false);
+        thrownBody.Velocity = new Vector3(0f, 0f, 20f);
+        Steps(60);
+        Assert.InRange(thrown.Transform.Position.Z, 29.3f, 29.55f);
+        // A body pressing flat onto the back of a face passes it (the upside-down mesh shows only backs from
+        // above); the turned mesh holds where it now is, and nothing is left where it was built.
+        Assert.True(a.Transform.Position.Y < 0f, $"a at y = {a.Transform.Position.Y}");
+        Assert.InRange(b.Transform.Position.Y, -1.53f, -1.49f);
+        Assert.True(stray.Transform.Position.Y < -3f, $"stray at y = {stray.Transform.Position.Y}");
+
+        Assert.True(Physics.Raycast(new Vector3(21f, -3f, 1f), Vector3.UnitY, out var below, 10f));
+        Assert.Same(flipped, below.Collider);
+        Assert.Equal(1f, below.Point.Y, 4);
+        Assert.True(below.Normal.Y < -0.99f, $"normal {below.Normal}");
+        Assert.False(Physics.Raycast(new Vector3(23f, 5f, 1f), -Vector3.UnitY, out _, 10f, 1 << 0));
+
+        Assert.True(Physics.Raycast(new Vector3(-23f, 5f, 1.5f), -Vector3.UnitY, out var onTurned, 10f));
+        Assert.Same(turned, onTurned.Collider);
+        Assert.Equal(-2f, onTurned.Point.Y, 4);
+        Assert.True(onTurned.Normal.Y > 0.99f);
+        var closest = turned.ClosestPoint(new Vector3(-20f, 3f, 0f));
+        Assert.Equal(new Vector3(-20f, -2f, 0f), closest, new Vector3Comparer(1e-3f));
+    }
+
+    [Fact]
+    public void TriggersOverlapMeshTrianglesNotTheMeshBox()
+    {
+        // A closed box of triangles: a trigger inside the hollow touches no triangle.
+        var shell = new SceneObject("shell");
+        var (v, t) = BoxMesh(Vector3.Zero, new Vector3(10f, 10f, 10f));
+        Assert.True(shell.AddComponent<MeshCollider>().SetTriangles(v, t));
+        var inside = Box("inside", Vector3.Zero, Vector3.One, trigger: true);
+        Body(inside, kinematic: true);
+        var across = Box("across", new Vector3(5f, 0f, 0f), Vector3.One, trigger: true);
+        Body(across, kinematic: true);
+        var insideRec = inside.AddComponent<PhysicsRecorder>();
+        var acrossRec = across.AddComponent<PhysicsRecorder>();
+        Steps(3);
+        Assert.Empty(insideRec.Journal);
+        Assert.Equal(["TriggerEnter:shell", "TriggerStay:shell", "TriggerStay:shell"], acrossRec.Journal);
+    }
+
+    private sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x, y) <= tolerance;
+        public int GetHashCode(Vector3 obj) => 0;
+    }
+}
