@@ -208,6 +208,58 @@ public sealed class MeshContactTests : PhysicsTest
         Assert.Equal(["TriggerEnter:shell", "TriggerStay:shell", "TriggerStay:shell"], acrossRec.Journal);
     }
 
+    [Fact]
+    public void SteadyStepsOverARollingTrackAllocateNothingPerStep()
+    {
+        const int cells = 60;
+        int n = cells + 1;
+        var v = new Vector3[n * n];
+        for (int z = 0; z < n; z++)
+        for (int x = 0; x < n; x++)
+            v[z * n + x] = new Vector3(x * 2f - cells, 0.3f * MathF.Sin(x * 0.2f) * MathF.Cos(z * 0.15f), z * 2f - cells);
+        var (_, t) = Grid(cells, 2f, 0f);
+        var track = new SceneObject("track") { Layer = 17 };
+        Assert.True(track.AddComponent<MeshCollider>().SetTriangles(v, t));
+        var cars = new RigidBody[4];
+        for (int i = 0; i < cars.Length; i++)
+        {
+            var car = Box($"car{i}", new Vector3(i * 6f - 9f, 1f, -20f), new Vector3(1.8f, 1.2f, 4f));
+            cars[i] = Body(car, mass: 300f);
+            cars[i].CollisionDetectionMode = CollisionDetectionMode.ContinuousSpeculative;
+            var zone = Box($"zone{i}", Vector3.Zero, new Vector3(2f, 1.4f, 4.2f), layer: 14, trigger: true);
+            zone.Transform.SetParent(car.Transform, keepWorld: false);
+        }
+        for (int i = 0; i < 10; i++) Body(Box($"prop{i}", new Vector3(i * 3f - 15f, 0.6f, 5f), new Vector3(0.5f)), mass: 5f);
+        var rays = new RaycastCommand[cars.Length * 4];
+        var hits = new RaycastHit[rays.Length];
+        void Drive()
+        {
+            for (int i = 0; i < cars.Length; i++)
+            {
+                var p = cars[i].Position;
+                cars[i].Velocity = new Vector3(0f, cars[i].Velocity.Y, 10f);
+                if (p.Z > 25f) cars[i].Position = new Vector3(p.X, 1f, -25f);
+                for (int r = 0; r < 4; r++) rays[i * 4 + r] = new RaycastCommand(p + new Vector3(r < 2 ? -0.8f : 0.8f, 0.3f, r % 2 == 0 ? -1.5f : 1.5f), -Vector3.UnitY, 2f, 1 << 17);
+            }
+            Physics.RaycastBatch(rays, hits);
+            Steps(1);
+        }
+        // Long enough for the cars to wrap round three times, so every kind of pair has come and gone.
+        for (int i = 0; i < 900; i++) Drive();
+
+        const int measured = 500;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < measured; i++) Drive();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // Nothing is allocated per step. The simulation's pools and pair tables may still grow now and then when
+        // the tumbling props reach a new high of simultaneous contacts (a few hundred bytes, at random steps),
+        // so the bound is a budget far below one small object per step.
+        Assert.True(allocated < measured * 8, $"{allocated} bytes in {measured} steps");
+        Assert.All(hits, h => Assert.Same(track.GetComponent<MeshCollider>(), h.Collider));
+        Assert.All(cars, c => Assert.InRange(c.Position.Y, 0.2f, 1.2f));
+    }
+
     private sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x, y) <= tolerance;
