@@ -41,6 +41,7 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
     private ServerPeer? _currentPeer;
     private ServerPeer[]? _peers;
     private int _reconnectionCount;
+    private int _reconnectionSuspended;
     private int _reconnectionMaxCount = 5;
     private Task? _monitoringTask;
     private CancellationTokenSource? _cancellationTokenSource = new();
@@ -185,6 +186,7 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
             return;
         }
         InitPeerDelegate(_currentPeer, isServerMove);
+        Volatile.Write(ref _reconnectionSuspended, 0);
         _ = RunConnectAsync(ip, port, serverType);
     }
 
@@ -368,7 +370,11 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
         peer.DelCreatedPeer += OnCreatedPeer;
         // The run of failed attempts ends with a completed handshake, not with a bare socket connection: a server
         // that accepts and then never answers must not keep the counter at zero.
-        peer.HandshakeCompleted += (_, _) => Interlocked.Exchange(ref _reconnectionCount, 0);
+        peer.HandshakeCompleted += (_, _) =>
+        {
+            Interlocked.Exchange(ref _reconnectionCount, 0);
+            Volatile.Write(ref _reconnectionSuspended, 0);
+        };
         peer.Closed += static (_, _) => { };
         peer.AutoReconnect += (_, _) => EnqueueReconnection(peer, true);
         peer.GotoPlatformAuth += (_, e) => OnGotoPlatformAuth(peer, e);
@@ -489,9 +495,13 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
 
     // ---- reconnection ------------------------------------------------------------------------------------------
 
-    /// <summary>Queues a reconnection of the peer; a peer already waiting in the queue is not queued twice.</summary>
+    /// <summary>
+    /// Queues a reconnection of the peer; a peer already waiting in the queue is not queued twice, and after the game
+    /// gave up nothing is queued until the next connect or completed handshake.
+    /// </summary>
     private void EnqueueReconnection(ServerPeer peer, bool needWaiting)
     {
+        if (Volatile.Read(ref _reconnectionSuspended) != 0) return;
         var index = (int)peer.ServerType;
         if (index >= _pendingReconnection.Length) return;
         if (Interlocked.Exchange(ref _pendingReconnection[index], 1) == 1) return;
@@ -554,6 +564,7 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
         if (peer.NetBase is null || !ReferenceEquals(peer, _currentPeer) || peer.IsConnected) return;
         if (Volatile.Read(ref _reconnectionCount) >= _reconnectionMaxCount)
         {
+            Volatile.Write(ref _reconnectionSuspended, 1);
             Refresh();
             InitPeerDelegate(peer, false);
             ClearReconnectionPool();
