@@ -24,7 +24,7 @@ internal sealed class ConvexPart : TransformedShape, IColliderPart
 /// <summary>
 /// The one simulation piece of a static mesh collider. The simulation's tree holds it as a single box around the
 /// whole mesh; contacts with the triangles near another piece come from the pair filter (see PhysicsWorld.Mesh),
-/// and rays are answered from the mesh's own tree, front faces only.
+/// and rays are answered from the mesh's own tree, front faces only, no further than the running query reaches.
 /// </summary>
 internal sealed class MeshPart : RigidBodyShape, IColliderPart
 {
@@ -52,15 +52,24 @@ internal sealed class MeshPart : RigidBodyShape, IColliderPart
 
     public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
     {
-        var centre = (Tree.RootMin + Tree.RootMax) * 0.5f;
-        var half = (Tree.RootMax - Tree.RootMin) * 0.5f;
-        var m = Matrix4x4.CreateFromQuaternion(Conv.Q(orientation));
-        var c = Vector3.TransformNormal(centre, m) + Conv.V(position);
-        var e = new Vector3(
-            MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
-            MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
-            MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
-        box = new JBoundingBox(Conv.J(c - e), Conv.J(c + e));
+        var q = Conv.Q(orientation);
+        var p = Conv.V(position);
+        if (q == Quaternion.Identity)
+        {
+            box = new JBoundingBox(Conv.J(Tree.RootMin + p), Conv.J(Tree.RootMax + p));
+            return;
+        }
+        // Turned: the exact box needs every vertex (this runs only when a mesh is placed or moved).
+        var verts = Triangles.Vertices;
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        for (int i = 0; i < verts.Length; i++)
+        {
+            var w = Vector3.Transform(Conv.V(verts[i]), q);
+            min = Vector3.Min(min, w);
+            max = Vector3.Max(max, w);
+        }
+        if (verts.Length == 0) min = max = Vector3.Zero;
+        box = new JBoundingBox(Conv.J(min + p), Conv.J(max + p));
     }
 
     public override void CalculateMassInertia(out JSymmetricMatrix inertia, out JVector com, out float mass)
@@ -73,7 +82,8 @@ internal sealed class MeshPart : RigidBodyShape, IColliderPart
 
     public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
     {
-        if (Tree.Raycast(Conv.V(origin), Conv.V(direction), float.MaxValue, out int t, out float d))
+        float limit = Owner.World?.RayLimit ?? float.MaxValue;
+        if (Tree.Raycast(Conv.V(origin), Conv.V(direction), limit, out int t, out float d))
         {
             LastRayTriangle = t;
             normal = Conv.J(Tree.Normal(t));

@@ -25,8 +25,10 @@ internal sealed partial class PhysicsWorld
         return _rayTriggers || !c.IsTrigger;
     }
 
-    // The tree walk sees convex pieces only; meshes are asked directly, with the distance found so far.
-    private bool RayPreFilter(IDynamicTreeProxy proxy) => proxy is not MeshPart && RayAccepts(proxy);
+    private bool RayPreFilter(IDynamicTreeProxy proxy) => RayAccepts(proxy);
+
+    /// <summary>How far the running query reaches: a mesh's own tree stops looking past it.</summary>
+    internal float RayLimit { get; private set; } = float.MaxValue;
 
     // A ray that starts inside a shape does not hit it.
     private static bool RayPostFilter(DynamicTree.RayCastResult result) => result.Lambda > 0f;
@@ -55,34 +57,19 @@ internal sealed partial class PhysicsWorld
         if (!Conv.Finite(origin) || !PrepareRay(ref direction, ref maxDistance)) return false;
         _rayMask = layerMask;
         _rayTriggers = HitsTriggers(triggers);
-        bool found = false;
-        float best = maxDistance;
-        if (_world.DynamicTree.RayCast(Conv.J(origin), Conv.J(direction), maxDistance, _rayPre, _rayPost,
-                out var proxy, out var normal, out float lambda) && proxy is IColliderPart part && lambda <= maxDistance)
+        RayLimit = maxDistance;
+        try
         {
+            if (!_world.DynamicTree.RayCast(Conv.J(origin), Conv.J(direction), maxDistance, _rayPre, _rayPost,
+                    out var proxy, out var normal, out float lambda)) return false;
+            if (proxy is not IColliderPart part || lambda > maxDistance) return false;
             Fill(ref hit, part, origin, direction, lambda, normal);
-            best = lambda;
-            found = true;
+            return true;
         }
-        for (int i = 0; i < _meshParts.Count; i++)
+        finally
         {
-            var mesh = _meshParts[i];
-            if (mesh.RigidBody is not { } body || !RayAccepts(mesh.Owner)) continue;
-            var q = Conv.Q(body.Data.Orientation);
-            var inv = Quaternion.Conjugate(q);
-            var localOrigin = Vector3.Transform(origin - Conv.V(body.Data.Position), inv);
-            var localDirection = Vector3.Transform(direction, inv);
-            if (!mesh.Tree.Raycast(localOrigin, localDirection, best, out int triangle, out float d) || !(d > 0f) || d > best) continue;
-            if (found && d == best) continue;
-            hit.Collider = mesh.Owner;
-            hit.Distance = d;
-            hit.Point = origin + direction * d;
-            hit.Normal = Vector3.Transform(mesh.Tree.Normal(triangle), q);
-            hit.TriangleIndex = triangle;
-            best = d;
-            found = true;
+            RayLimit = float.MaxValue;
         }
-        return found;
     }
 
     private static void Fill(ref RaycastHit hit, IColliderPart part, Vector3 origin, Vector3 direction, float lambda, in JVector normal)
@@ -109,6 +96,7 @@ internal sealed partial class PhysicsWorld
         _candidates.Clear();
         var sink = new ListSink(_candidates);
         _world.DynamicTree.Query(ref sink, in jo, in jd);
+        RayLimit = maxDistance;
         int found = 0;
         for (int k = 0; k < _candidates.Count; k++)
         {
@@ -128,6 +116,7 @@ internal sealed partial class PhysicsWorld
             found++;
         }
         _candidates.Clear();
+        RayLimit = float.MaxValue;
         // Insertion sort: hit lists are short.
         for (int i = 1; i < found; i++)
         {

@@ -265,6 +265,7 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
         _world.SubstepCount = Math.Max(1, (int)MathF.Ceiling(dt * 60f - 1e-3f));
         _stepDt = dt;
         _meshPairsThisStep.Clear();
+        // Single-threaded: the mesh pair filter works in this world's scratch lists.
         _world.Step(dt, multiThread: false);
         SyncOut();
         CollectContacts();

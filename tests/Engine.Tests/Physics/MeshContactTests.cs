@@ -186,6 +186,13 @@ public sealed class MeshContactTests : PhysicsTest
         Assert.Same(turned, onTurned.Collider);
         Assert.Equal(-2f, onTurned.Point.Y, 4);
         Assert.True(onTurned.Normal.Y > 0.99f);
+        // Bounds hug the turned triangles, not a box around a box.
+        float reach = 4f * (MathF.Cos(0.7f) + MathF.Sin(0.7f));
+        Assert.Equal(reach, turned.Bounds.Extents.X, 3);
+        Assert.Equal(reach, turned.Bounds.Extents.Z, 3);
+        Assert.Equal(new Vector3(-20f, -2f, 0f), turned.Bounds.Center, new Vector3Comparer(1e-3f));
+        Assert.Equal(4f, standing.Bounds.Extents.Y, 3);
+        Assert.Equal(0f, standing.Bounds.Extents.Z, 3);
         var closest = turned.ClosestPoint(new Vector3(-20f, 3f, 0f));
         Assert.Equal(new Vector3(-20f, -2f, 0f), closest, new Vector3Comparer(1e-3f));
     }
