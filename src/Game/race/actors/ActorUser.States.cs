@@ -181,6 +181,12 @@ public abstract partial class ActorUser
     {
         private readonly ActorState[] _flags = flags;
 
+        /// <summary>
+        /// When true, ending the state while it is not active does nothing: its flags are not written again (an
+        /// off-write still fires a flag's side effect, such as stopping every boost or posting a lock notice).
+        /// </summary>
+        protected virtual bool ExitsOnlyWhenActive => false;
+
         public override void Enter(object[] objects)
         {
             base.Enter(objects);
@@ -189,6 +195,7 @@ public abstract partial class ActorUser
 
         public override void Exit(object[] objects)
         {
+            if (ExitsOnlyWhenActive && !_isActive) return;
             base.Exit(objects);
             foreach (var f in _flags) Off(f, channel);
         }
@@ -196,7 +203,21 @@ public abstract partial class ActorUser
 
     // ---- hit, respawn and lock states ----
 
-    public sealed class ResetState(ActorUser user) : OneShotState(user);
+    /// <summary>The vehicle is put back into driving: released, on the ground again, briefly passing through others.</summary>
+    public sealed class ResetState(ActorUser user) : OneShotState(user)
+    {
+        public override void Enter(object[] objects)
+        {
+            OffAll(ActorState.COLLIDER_OFF);
+            OffAll(ActorState.GRAVITY_OFF);
+            OffAll(ActorState.KINEMATIC_ON);
+            OffAll(ActorState.DRIFT_LOCK);
+            OffAll(ActorState.FLY_ON);
+            OffAll(ActorState.FLY_TRIGGER_ON);
+            _user.EnterActionState(ActionState.WheelDust);
+            _user.SetDisableCollision(ActorConstants.GetFloat(Game.Protocol.Enums.ConstantType.VehicleCollisionDelayReset));
+        }
+    }
 
     public sealed class CollisionState(ActorUser user) : OneShotState(user)
     {
@@ -215,10 +236,14 @@ public abstract partial class ActorUser
             On(ActorState.COLLIDER_OFF);
             On(ActorState.GRAVITY_OFF);
             On(ActorState.KINEMATIC_ON);
+            _user.ExitActionState(ActionState.ImpulseJumping);
+            _user.ExitActionState(ActionState.WheelDust);
         }
 
+        /// <summary>Only an active explosion ends; a stray end would clear every channel's drift lock.</summary>
         public override void Exit(object[] objects)
         {
+            if (!_isActive) return;
             base.Exit(objects);
             Off(ActorState.EXPLOSION);
             OffAll(ActorState.DRIFT_LOCK);
@@ -236,13 +261,18 @@ public abstract partial class ActorUser
             On(ActorState.RESPAWN_ON);
             On(ActorState.LANDING_FX_OFF, 2);
             On(ActorState.INVINCIBILITY);
+            _user.ExitActionState(ActionState.ImpulseJumping);
         }
 
+        /// <summary>The end of an active respawn puts the vehicle back into driving, protected for a while.</summary>
         public override void Exit(object[] objects)
         {
+            if (!_isActive) return;
             base.Exit(objects);
             Off(ActorState.RESPAWN_ON);
             Off(ActorState.LANDING_FX_OFF, 2);
+            _user.EnterActionState(ActionState.Reset);
+            _user.EnterActionState(ActionState.Invincibility);
         }
     }
 
@@ -267,9 +297,36 @@ public abstract partial class ActorUser
     }
 
     public sealed class FreezeState(ActorUser user)
-        : ChannelFlagState(user, 3, ActorState.DRIFT_LOCK, ActorState.MOVE_LOCK, ActorState.FREEZING, ActorState.FRICTIONLESS_ON);
+        : ChannelFlagState(user, 3, ActorState.DRIFT_LOCK, ActorState.MOVE_LOCK, ActorState.FREEZING, ActorState.FRICTIONLESS_ON)
+    {
+        public override void Enter(object[] objects)
+        {
+            base.Enter(objects);
+            _user.ExitActionState(ActionState.SpinVehicle);
+            _user.ExitActionState(ActionState.WheelDust);
+        }
 
-    public sealed class BlockMovementState(ActorUser user) : ChannelFlagState(user, 4, ActorState.MOVE_LOCK);
+        public override void Exit(object[] objects)
+        {
+            base.Exit(objects);
+            _user.EnterActionState(ActionState.WheelDust);
+        }
+    }
+
+    public sealed class BlockMovementState(ActorUser user) : ChannelFlagState(user, 4, ActorState.MOVE_LOCK)
+    {
+        public override void Enter(object[] objects)
+        {
+            base.Enter(objects);
+            _user.ExitActionState(ActionState.WheelDust);
+        }
+
+        public override void Exit(object[] objects)
+        {
+            base.Exit(objects);
+            _user.EnterActionState(ActionState.WheelDust);
+        }
+    }
 
     public sealed class GimmickTriggerState(ActorUser user) : BaseActorState(user)
     {
@@ -280,12 +337,16 @@ public abstract partial class ActorUser
             Off(ActorState.DRIFT_LOCK, 2);
             Off(ActorState.INPUT_LOCK, 2);
             Off(ActorState.KINEMATIC_ON, 2);
+            _user.EnterActionState(ActionState.WheelDust);
         }
     }
 
     public sealed class FlightState(ActorUser user) : ChannelFlagState(user, 5, ActorState.GRAVITY_OFF, ActorState.INPUT_LOCK,
         ActorState.DRIFT_LOCK, ActorState.MOVE_LOCK, ActorState.COLLIDER_PASS_ON, ActorState.FRICTIONLESS_ON, ActorState.JUMP_TRIGGER_DISABLED)
     {
+        /// <summary>Goal, Retire and Recovery end Flight whether or not the racer flies.</summary>
+        protected override bool ExitsOnlyWhenActive => true;
+
         public override void Enter(object[] objects)
         {
             base.Enter(objects);
@@ -296,31 +357,48 @@ public abstract partial class ActorUser
     public sealed class ImpulseJumpingState(ActorUser user) : ChannelFlagState(user, 1, ActorState.INPUT_LOCK, ActorState.ITEM_LOCK,
         ActorState.DRIFT_LOCK, ActorState.BOOST_LOCK, ActorState.COLLIDER_OFF, ActorState.FRICTIONLESS_ON, ActorState.LANDING_FX_OFF)
     {
+        /// <summary>Explosion, Respawn and SpinVehicle end the jump whether or not one runs.</summary>
+        protected override bool ExitsOnlyWhenActive => true;
+
         public override void Enter(object[] objects)
         {
-            if (_isActive) Exit(objects);
+            if (_isActive) Exit(NoArgs);
             base.Enter(objects);
+            _user.ExitActionState(ActionState.SpinVehicle);
+            _user.ExitActionState(ActionState.ImpulseFall);
         }
     }
 
-    public sealed class ImpulseFallState(ActorUser user) : RestartingState(user);
+    /// <summary>The landing bounce; not entered while the vehicle spins.</summary>
+    public sealed class ImpulseFallState(ActorUser user) : RestartingState(user)
+    {
+        public override void Enter(object[] objects)
+        {
+            if (_isActive) Exit(NoArgs);
+            if (_user.IsActionState(ActionState.SpinVehicle)) return;
+            base.Enter(objects);
+        }
+    }
 
     public sealed class SpinVehicleState(ActorUser user)
         : ChannelFlagState(user, 6, ActorState.INPUT_LOCK, ActorState.ITEM_LOCK, ActorState.DRIFT_LOCK)
     {
         public override void Enter(object[] objects)
         {
+            if (_isActive) Exit(NoArgs);
             if (Has(ActorState.FREEZING)) return;
-            if (_isActive) Exit(objects);
             base.Enter(objects);
+            _user.ExitActionState(ActionState.ImpulseJumping);
         }
     }
 
     public sealed class PushVehicleState(ActorUser user) : ChannelFlagState(user, 2, ActorState.FRICTIONLESS_ON)
     {
+        protected override bool ExitsOnlyWhenActive => true;
+
         public override void Enter(object[] objects)
         {
-            if (_isActive) Exit(objects);
+            if (_isActive) Exit(NoArgs);
             base.Enter(objects);
         }
     }
