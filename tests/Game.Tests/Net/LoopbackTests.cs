@@ -52,6 +52,7 @@ public sealed class LoopbackTests
         var up = connection.Messages.Single(m => m.Id == 31002);
         Assert.Equal(0x03, up.Flags);
         Assert.Equal("up", new RecordReader(up.Record).String());
+        Assert.Empty(server.Violations);
         client.Close();
     }
 
@@ -72,6 +73,7 @@ public sealed class LoopbackTests
         Assert.True(NetKit.PumpUntil(client, () => values.Count == 5, receivedAction: id => order.Add(id)));
         Assert.Equal(new[] { 1, 2, 3, 4, 5 }, values);
         Assert.Equal(Enumerable.Repeat(31001, 5), order);
+        Assert.Empty(server.Violations);
         client.Close();
     }
 
@@ -116,6 +118,7 @@ public sealed class LoopbackTests
         Assert.True(NetKit.PumpUntil(client, () => !second.HandshakeRequests.IsEmpty));
         Assert.True(second.HandshakeRequests.TryPeek(out var request));
         Assert.Equal(0, request!.PrevPeerId);
+        Assert.Empty(server.Violations);
         client.Close();
     }
 
@@ -213,6 +216,7 @@ public sealed class LoopbackTests
         time.Advance(TimeSpan.FromMilliseconds(7000));
         Assert.True(NetKit.WaitUntil(() => Count(PrivateIds.Ping) == 2));
         Assert.Equal(2, Count(PrivateIds.ServerTimeReq));
+        Assert.Empty(server.Violations);
         client.Close();
         client.UpdateJob();
         Assert.False(client.IsSyncTimerRunning || client.IsPingTimerRunning);
@@ -238,6 +242,7 @@ public sealed class LoopbackTests
         Assert.True(NetKit.PumpUntil(client, () => log.Errors.Any()));
         Assert.Equal("Failed receive handling Types Key 31001 --> PrivateCommands: 7, MessageHandlers: 1", Assert.Single(log.Errors).Message);
         Assert.True(NetKit.WaitUntil(() => peer.AcksReceived.Count(a => a.Channel == 2) == 2));
+        Assert.Empty(server.Violations);
         client.Close();
     }
 
@@ -289,6 +294,7 @@ public sealed class LoopbackTests
         Assert.Equal(Enumerable.Range(1, unordered), Up(31003).Order());
         Assert.Contains(relay.Log, e => e.Verdict == RelayVerdict.Drop && e.Upstream);
         Assert.Contains(relay.Log, e => e.Verdict == RelayVerdict.Drop && !e.Upstream);
+        Assert.Empty(server.Violations);
         client.Close();
     }
 }

@@ -44,6 +44,9 @@ public sealed class BattleServer : IAsyncDisposable
 
     public IReadOnlyCollection<BattlePeer> Clients => _peers.Values.ToArray();
 
+    /// <summary>Every breach of the frame rules that clients made, over all client end points.</summary>
+    public IReadOnlyList<string> Violations => _peers.Values.SelectMany(p => p.Audit.Violations).ToArray();
+
     /// <summary>Raised on the receive loop, once per reliable frame and for every unreliable one.</summary>
     public event Action<BattlePeer, UdpFrame, ReceivedMessage>? MessageReceived;
 
@@ -87,9 +90,10 @@ public sealed class BattleServer : IAsyncDisposable
             }
             try
             {
+                var peer = _peers.GetOrAdd(result.RemoteEndPoint, endPoint => new BattlePeer(this, endPoint));
+                peer.Audit.CheckUdp(buffer.AsSpan(0, result.ReceivedBytes));
                 var frame = UdpFrame.Parse(buffer.AsSpan(0, result.ReceivedBytes));
                 if (frame is null) continue;
-                var peer = _peers.GetOrAdd(result.RemoteEndPoint, endPoint => new BattlePeer(this, endPoint));
                 peer.Handle(frame);
             }
             catch (Exception e) when (e is InvalidDataException or System.Security.Cryptography.CryptographicException or OverflowException)
@@ -162,6 +166,9 @@ public sealed class BattlePeer
     /// <summary>The private key that opened the latest handshake request.</summary>
     public string? HandshakeKey { get; private set; }
 
+    /// <summary>The frame rules this client broke.</summary>
+    public ClientFrameAudit Audit { get; } = new();
+
     public ConcurrentQueue<PeerRequest> HandshakeRequests { get; } = new();
 
     /// <summary>Every datagram received from this client, copies included.</summary>
@@ -181,6 +188,7 @@ public sealed class BattlePeer
         SessionId = frame.SessionId;
         if (frame.Id == PrivateIds.UdpAck)
         {
+            Audit.CheckPrivateRecord(frame.Id, frame.Body);
             var ack = new RecordReader(frame.Body);
             var sequence = ack.UInt16();
             var channel = ack.Byte();
@@ -209,6 +217,7 @@ public sealed class BattlePeer
         var plain = frame.Id == PrivateIds.PeerCreateReq
             ? options.OpenHandshake(frame.Body, frame.Flags, out handshakeKey)
             : BodyCodec.Unpack(frame.Body, frame.Flags, options.PrivateKey);
+        Audit.CheckPrivateRecord(frame.Id, plain);
         switch (frame.Id)
         {
             case PrivateIds.PeerCreateReq:

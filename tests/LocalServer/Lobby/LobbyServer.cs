@@ -32,6 +32,9 @@ public sealed class LobbyServer : IAsyncDisposable
 
     public IReadOnlyCollection<LobbyConnection> Connections => _connections.ToArray();
 
+    /// <summary>Every breach of the frame rules that clients made, over all connections.</summary>
+    public IReadOnlyList<string> Violations => _connections.SelectMany(c => c.Audit.Violations).ToArray();
+
     /// <summary>Raised on the connection's reader thread.</summary>
     public event Action<LobbyConnection, ReceivedMessage>? MessageReceived;
 
@@ -107,6 +110,9 @@ public sealed class LobbyConnection
     /// <summary>The private key that opened the latest handshake request.</summary>
     public string? HandshakeKey { get; private set; }
 
+    /// <summary>The frame rules this client broke.</summary>
+    public ClientFrameAudit Audit { get; } = new();
+
     /// <summary>The handshake requests seen on this connection.</summary>
     public ConcurrentQueue<PeerRequest> HandshakeRequests { get; } = new();
 
@@ -129,6 +135,7 @@ public sealed class LobbyConnection
                 if (!await ReadExactlyAsync(header, stop).ConfigureAwait(false)) break;
                 var body = new byte[TcpFrame.BodyLengthOf(header)];
                 if (body.Length > 0 && !await ReadExactlyAsync(body, stop).ConfigureAwait(false)) break;
+                Audit.CheckTcp(header, body.Length);
                 var frame = TcpFrame.FromParts(header, body);
                 Frames.Enqueue(frame);
                 Handle(frame);
@@ -168,6 +175,7 @@ public sealed class LobbyConnection
         var plain = frame.Id == PrivateIds.PeerCreateReq
             ? options.OpenHandshake(frame.Body, frame.Flags, out handshakeKey)
             : BodyCodec.Unpack(frame.Body, frame.Flags, options.PrivateKey);
+        Audit.CheckPrivateRecord(frame.Id, plain);
         switch (frame.Id)
         {
             case PrivateIds.PeerCreateReq:
