@@ -39,6 +39,12 @@ public sealed class LatestNote : PacketBase<LatestNote>
     [Member(0)] public int Value { get; set; }
 }
 
+[Packet(31007, Channel = UserDataChannel.Unreliable)]
+public sealed class UnreliableNote : PacketBase<UnreliableNote>
+{
+    [Member(0)] public int Value { get; set; }
+}
+
 [Packet(31006, Channel = UserDataChannel.Reliable)]
 public sealed class BulkNote : PacketBase<BulkNote>
 {

@@ -178,6 +178,42 @@ public sealed class ReliableChannelTests
         Assert.Empty(SentFrames((short)PrivateCode.UdpAck));
     }
 
+    public static TheoryData<ushort[], int[]> UnreliableArrivals => new()
+    {
+        // sequences as they arrive on the unreliable game channel, values delivered
+        { new ushort[] { 5, 5, 3, 3, 6 }, new[] { 5, 5, 3, 6 } },     // the newest passes again, an older copy does not
+        { new ushort[] { 0, 0, 0 }, new[] { 0, 0, 0 } },              // a sender that leaves the sequence at 0 is heard
+        { new ushort[] { 40, 8, 9 }, new[] { 40, 9 } },               // 32 behind is too old, 31 behind still passes
+        { new ushort[] { 65535, 0, 65535 }, new[] { 65535, 0 } },     // across the wrap
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreliableArrivals))]
+    public void Unreliable_channel_passes_its_newest_sequence_again_and_drops_older_copies(ushort[] arrivals, int[] delivered)
+    {
+        var client = Connected(out var log);
+        var values = new List<int>();
+        client.On<UnreliableNote>(31007, note => values.Add(note.Value));
+        foreach (var sequence in arrivals) Deliver(31007, 6, sequence, new RecordWriter(1).Int32(sequence).ToArray());
+        client.UpdateJob();
+        Assert.Equal(delivered, values);
+        Assert.Empty(SentFrames((short)PrivateCode.UdpAck));
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void Link_answers_on_channel_one_are_heard_even_when_the_server_repeats_their_sequence()
+    {
+        var client = Connected(out _);
+        foreach (var roundTripMs in new[] { 30, 70 })
+        {
+            var sentAt = _time.GetUtcNow().UtcTicks;
+            _time.Advance(TimeSpan.FromMilliseconds(roundTripMs));
+            Deliver((short)PrivateCode.Pong, 1, 0, new RecordWriter(1).Int64(sentAt).ToArray());
+            Assert.Equal(roundTripMs, client.Ping);
+        }
+    }
+
     [Fact]
     public void A_frame_without_a_handler_is_reported_once_and_not_acknowledged()
     {

@@ -70,6 +70,13 @@ public sealed class SlidingWindow
         return k <= WINDOW_SIZE - 1 && (_receivedBits & (1u << k)) == 0;
     }
 
+    /// <summary>
+    /// The test of an unreliable channel: true for the newest sequence and anything newer, and for an older one that
+    /// is at most 31 behind and not registered. The newest passes again, so a sender that repeats a sequence on an
+    /// unreliable channel (or leaves it at 0) is still heard.
+    /// </summary>
+    public bool IsNewOrNewest(ushort seq) => IsNewer(seq, _lastReceived) || IsNew(seq);
+
     /// <summary>True when the sequence is known to have been registered already.</summary>
     public bool IsDuplicate(ushort seq)
     {

@@ -175,7 +175,10 @@ public sealed partial class QNClient
         released.Clear();
     }
 
-    /// <summary>True when the package may be routed: not older than its channel allows and not a copy already taken.</summary>
+    /// <summary>
+    /// True when the package may be routed: not older than its channel allows, and on a reliable channel not a copy
+    /// already taken. On an unreliable or latest-only channel the newest sequence passes again.
+    /// </summary>
     public bool IsUdpPacketDeliverable(DefaultPackageInfo package)
     {
         if (package.IsAckResponse) return true;
@@ -183,7 +186,8 @@ public sealed partial class QNClient
         var state = ChannelStates![package.ChannelID];
         return (DataChannelType)types[package.ChannelID] switch
         {
-            DataChannelType.ReliableUnordered or DataChannelType.ReliableOrdered or DataChannelType.Unreliable => state.ReceiveWindow.IsNew(package.Sequence),
+            DataChannelType.ReliableUnordered or DataChannelType.ReliableOrdered => state.ReceiveWindow.IsNew(package.Sequence),
+            DataChannelType.Unreliable => state.ReceiveWindow.IsNewOrNewest(package.Sequence),
             DataChannelType.UnreliableLatest => SlidingWindow.IsNewer(package.Sequence, state.IncommingSequence),
             _ => true,
         };
