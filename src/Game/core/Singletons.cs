@@ -20,7 +20,7 @@ public abstract class MonoDontDestroySingleton<T> : Component where T : MonoDont
         {
             if (_isShuttingDown) return null;
             if (!Exists(_instance)) _instance = SceneObject.FindObjectOfType<T>(includeInactive: true);
-            if (!Exists(_instance)) _instance = AddToNamedObject();
+            if (!Exists(_instance)) _instance = SingletonHost.AddToNamedObject<T>();
             return _instance;
         }
     }
@@ -42,7 +42,7 @@ public abstract class MonoDontDestroySingleton<T> : Component where T : MonoDont
             try { DestroyImmediate(_instance); }
             finally { _replacing = false; }
         }
-        _instance = AddToNamedObject();
+        _instance = SingletonHost.AddToNamedObject<T>();
         return _instance;
     }
 
@@ -76,13 +76,6 @@ public abstract class MonoDontDestroySingleton<T> : Component where T : MonoDont
         if (ReferenceEquals(_instance, this) && !_replacing) _isShuttingDown = true;
     }
 
-    private static T AddToNamedObject()
-    {
-        string name = typeof(T).Name;
-        var host = SceneObject.Find(name) ?? new SceneObject(name);
-        return host.AddComponent<T>();
-    }
-
     /// <summary>Forgets the instance and the stopping mark (tests that start a new runtime).</summary>
     internal static void ResetForTests()
     {
@@ -105,12 +98,7 @@ public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>, n
         get
         {
             if (!Exists(_instance)) _instance = SceneObject.FindObjectOfType<T>(includeInactive: true);
-            if (!Exists(_instance))
-            {
-                string name = typeof(T).Name;
-                var host = SceneObject.Find(name) ?? new SceneObject(name);
-                _instance = host.AddComponent<T>();
-            }
+            if (!Exists(_instance)) _instance = SingletonHost.AddToNamedObject<T>();
             return _instance!;
         }
     }
@@ -119,11 +107,23 @@ public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>, n
 
     public static bool IsNull => !Exists(_instance);
 
-    /// <summary>Destruction hook: forgets the cached instance. Derived classes call it first.</summary>
+    /// <summary>Destruction hook: forgets the cached instance when it is this one. Derived classes call it first.</summary>
     public override void OnDestroyed()
     {
-        _instance = null;
+        if (ReferenceEquals(_instance, this)) _instance = null;
     }
 
     internal static void ResetForTests() => _instance = null;
+}
+
+/// <summary>Where the engine-component services put a new instance.</summary>
+internal static class SingletonHost
+{
+    /// <summary>Adds a <typeparamref name="T"/> to the object named after the class, made when there is none.</summary>
+    public static T AddToNamedObject<T>() where T : Component, new()
+    {
+        string name = typeof(T).Name;
+        var host = SceneObject.Find(name) ?? new SceneObject(name);
+        return host.AddComponent<T>();
+    }
 }

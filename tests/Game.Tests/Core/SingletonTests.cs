@@ -131,6 +131,20 @@ public sealed class SingletonTests : CoreEngineTest
     }
 
     [Fact]
+    public void A_scene_bound_service_keeps_its_instance_when_another_copy_is_destroyed()
+    {
+        var live = Local.Instance;
+        var copy = new SceneObject("Other").AddComponent<Local>();
+        EngineObject.DestroyImmediate(copy.SceneObject);
+        Assert.False(Local.IsNull);
+        Assert.Same(live, Local.GetInstance);
+
+        EngineObject.DestroyImmediate(live);
+        Assert.True(Local.IsNull);
+        Assert.Null(Local.GetInstance);
+    }
+
+    [Fact]
     public void Plain_singleton_destroy_then_access_gives_a_new_object()
     {
         var first = Plain.Instance;
