@@ -108,37 +108,29 @@ public static class TimeUtil
     {
         ArgumentNullException.ThrowIfNull(cb);
         if (delay > float.Epsilon) yield return new WaitSeconds(delay);
-        float elapsed = 0f;
-        if (!cb(elapsed)) yield break;
-        while (true)
-        {
-            yield return null;
-            elapsed += Engine.Time.DeltaTime;
-            if (!cb(elapsed)) yield break;
-        }
+        var calls = CallWhile(cb, scaled: true);
+        while (calls.MoveNext()) yield return calls.Current;
     }
 
     /// <summary>As <see cref="WaitWhile"/>, the delay and the elapsed time counted in unscaled frame times.</summary>
     public static IEnumerator UnscaledWaitWhile(float delay, Func<float, bool> cb)
     {
         ArgumentNullException.ThrowIfNull(cb);
-        if (delay > float.Epsilon)
-        {
-            float counter = 0f;
-            yield return null;
-            while (true)
-            {
-                counter += Engine.Time.UnscaledDeltaTime;
-                if (counter >= delay) break;
-                yield return null;
-            }
-        }
+        var wait = Timer(delay, scaled: false);
+        while (wait.MoveNext()) yield return wait.Current;
+        var calls = CallWhile(cb, scaled: false);
+        while (calls.MoveNext()) yield return calls.Current;
+    }
+
+    /// <summary>Calls <paramref name="cb"/> with the time counted so far (0 at once, then every frame) while it answers true.</summary>
+    private static IEnumerator CallWhile(Func<float, bool> cb, bool scaled)
+    {
         float elapsed = 0f;
         if (!cb(elapsed)) yield break;
         while (true)
         {
             yield return null;
-            elapsed += Engine.Time.UnscaledDeltaTime;
+            elapsed += Step(scaled);
             if (!cb(elapsed)) yield break;
         }
     }
