@@ -91,64 +91,15 @@ internal static class BodyEncoder
     }
 }
 
-/// <summary>Frames of the lobby connection: the 6-byte header, then the body.</summary>
-public sealed class TcpPacketEncoder : IPacketEncoder
-{
-    private readonly DelEncrypt _delEncrypt;
-
-    public TcpPacketEncoder(DelEncrypt delEncrypt)
-    {
-        _delEncrypt = delEncrypt ?? throw new ArgumentNullException(nameof(delEncrypt));
-    }
-
-    public byte[] Encode<T>(T packet, IPacketEncoderContext client, bool isCompression)
-        where T : class, IPacket
-    {
-        ArgumentNullException.ThrowIfNull(packet);
-        return Finish(packet, BodyEncoder.Serialize(packet, isCompression), client, isCompression);
-    }
-
-    public byte[] Encode(Type type, object obj, IPacketEncoderContext client, bool isCompression) =>
-        Finish((IPacket)obj, BodyEncoder.Serialize(type, obj, isCompression), client, isCompression);
-
-    private byte[] Finish(IPacket packet, ReadOnlySpan<byte> body, IPacketEncoderContext client, bool isCompression)
-    {
-        var id = packet.GetPacketID();
-        if (!packet.IsEncryption()) return AssemblePacket(id, body, isCompression, false);
-        var key = BodyEncoder.KeyFor(id, client);
-        var size = body.Length + AES.PADDING_SIZE;
-        if (size > QuelnetLimits.StackAreaLimit)
-        {
-            using var area = new ArrayPoolHelper<byte>(size);
-            var written = _delEncrypt(key, body, area.Span);
-            return AssemblePacket(id, area.Span[..written], isCompression, true);
-        }
-        Span<byte> stackArea = stackalloc byte[size];
-        var n = _delEncrypt(key, body, stackArea);
-        return AssemblePacket(id, stackArea[..n], isCompression, true);
-    }
-
-    public static byte[] AssemblePacket(short packetID, ReadOnlySpan<byte> packetData, bool isCompressed, bool isEncrypted)
-    {
-        if (packetData.Length > QuelnetLimits.MaxBodyLength)
-            throw new ArgumentException($"A body of {packetData.Length} bytes does not fit the 16-bit length field.", nameof(packetData));
-        var frame = new byte[packetData.Length + TcpPacketHeaderInfo.HEADER_SIZE];
-        var flags = TcpPacketHeaderInfo.BuildHeaderFlag(new PacketHeaderFlagBuildOption(isCompressed, isEncrypted, false, false));
-        TcpPacketHeaderInfo.Write(frame, packetID, flags, (ushort)packetData.Length);
-        packetData.CopyTo(frame.AsSpan(TcpPacketHeaderInfo.HEADER_SIZE));
-        return frame;
-    }
-}
-
 /// <summary>
-/// Frames of the battle link: the 16-byte header with channel, sequence and session id, then the body. A frame
-/// that will be refused for its size draws no sequence and is not kept for resending.
+/// The steps both frame encoders share: the body (serialised, compressed when asked), encrypted into a stack or
+/// pooled area when the message asks, then handed to the transport's own framing.
 /// </summary>
-public sealed class UdpPacketEncoder : IPacketEncoder
+public abstract class FramePacketEncoder : IPacketEncoder
 {
     private readonly DelEncrypt _delEncrypt;
 
-    public UdpPacketEncoder(DelEncrypt delEncrypt)
+    private protected FramePacketEncoder(DelEncrypt delEncrypt)
     {
         _delEncrypt = delEncrypt ?? throw new ArgumentNullException(nameof(delEncrypt));
     }
@@ -162,6 +113,9 @@ public sealed class UdpPacketEncoder : IPacketEncoder
 
     public byte[] Encode(Type type, object obj, IPacketEncoderContext client, bool isCompression) =>
         Finish((IPacket)obj, BodyEncoder.Serialize(type, obj, isCompression), client, isCompression);
+
+    /// <summary>The complete frame around a finished body.</summary>
+    private protected abstract byte[] Frame(IPacket packet, short id, ReadOnlySpan<byte> body, bool isCompression, bool encrypted, IPacketEncoderContext client);
 
     private byte[] Finish(IPacket packet, ReadOnlySpan<byte> body, IPacketEncoderContext client, bool isCompression)
     {
@@ -179,8 +133,43 @@ public sealed class UdpPacketEncoder : IPacketEncoder
         var n = _delEncrypt(key, body, stackArea);
         return Frame(packet, id, stackArea[..n], isCompression, true, client);
     }
+}
 
-    private static byte[] Frame(IPacket packet, short id, ReadOnlySpan<byte> body, bool isCompression, bool encrypted, IPacketEncoderContext client)
+/// <summary>Frames of the lobby connection: the 6-byte header, then the body.</summary>
+public sealed class TcpPacketEncoder : FramePacketEncoder
+{
+    public TcpPacketEncoder(DelEncrypt delEncrypt)
+        : base(delEncrypt)
+    {
+    }
+
+    private protected override byte[] Frame(IPacket packet, short id, ReadOnlySpan<byte> body, bool isCompression, bool encrypted, IPacketEncoderContext client) =>
+        AssemblePacket(id, body, isCompression, encrypted);
+
+    public static byte[] AssemblePacket(short packetID, ReadOnlySpan<byte> packetData, bool isCompressed, bool isEncrypted)
+    {
+        if (packetData.Length > QuelnetLimits.MaxBodyLength)
+            throw new ArgumentException($"A body of {packetData.Length} bytes does not fit the 16-bit length field.", nameof(packetData));
+        var frame = new byte[packetData.Length + TcpPacketHeaderInfo.HEADER_SIZE];
+        var flags = TcpPacketHeaderInfo.BuildHeaderFlag(new PacketHeaderFlagBuildOption(isCompressed, isEncrypted, false, false));
+        TcpPacketHeaderInfo.Write(frame, packetID, flags, (ushort)packetData.Length);
+        packetData.CopyTo(frame.AsSpan(TcpPacketHeaderInfo.HEADER_SIZE));
+        return frame;
+    }
+}
+
+/// <summary>
+/// Frames of the battle link: the 16-byte header with channel, sequence and session id, then the body. A frame
+/// that will be refused for its size draws no sequence and is not kept for resending.
+/// </summary>
+public sealed class UdpPacketEncoder : FramePacketEncoder
+{
+    public UdpPacketEncoder(DelEncrypt delEncrypt)
+        : base(delEncrypt)
+    {
+    }
+
+    private protected override byte[] Frame(IPacket packet, short id, ReadOnlySpan<byte> body, bool isCompression, bool encrypted, IPacketEncoderContext client)
     {
         var isAck = packet.IsAckResponse();
         var channel = (byte)packet.GetDataChannel();
