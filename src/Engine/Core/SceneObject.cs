@@ -367,17 +367,8 @@ public sealed class SceneObject : EngineObject
     private void DestroyTree()
     {
         // Deactivate first so that the disable hooks of the whole tree run before any destruction hook.
-        if (_activeInHierarchy)
-        {
-            _activeInHierarchy = false;
-            for (int i = 0; i < _components.Count; i++) _components[i].DisableInternal();
-        }
+        DeactivateForDestroy();
         var t = Transform;
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            var child = t.GetChild(i).SceneObject;
-            if (!child.IsDestroyed) child.DeactivateForDestroy();
-        }
         for (int i = 1; i < _components.Count; i++) _components[i].DestroyFromOwner();
         // Children are destroyed in sibling order; their hooks may not reparent them out of a dying tree.
         for (int i = 0; i < t.ChildCount; i++)
