@@ -70,21 +70,10 @@ public abstract class DataTableBase
     }
 
     /// <summary>Replaces each list of a memberwise copy by a copy of it.</summary>
-    private sealed class ListCopier : RowFields
+    private sealed class ListCopier : PassOverRowFields
     {
         public static readonly ListCopier Instance = new();
 
-        public override void Int32(ref int value, string name = "") { }
-        public override void UInt32(ref uint value, string name = "") { }
-        public override void Int16(ref short value, string name = "") { }
-        public override void UInt16(ref ushort value, string name = "") { }
-        public override void UInt8(ref byte value, string name = "") { }
-        public override void Bool(ref bool value, string name = "") { }
-        public override void Float(ref float value, string name = "") { }
-        public override void Double(ref double value, string name = "") { }
-        public override void Text(ref string value, string name = "") { }
-        public override void Enumeration<T>(ref T value, string name = "") { }
-        public override void Date(ref DateTime value, string name = "") { }
         public override void Int32List(ref List<int> value, string name = "") => value = [.. value];
         public override void TextList(ref List<string> value, string name = "") => value = [.. value];
     }

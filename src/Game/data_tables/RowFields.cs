@@ -64,5 +64,23 @@ public abstract class RowFields
         expression.StartsWith("this.", StringComparison.Ordinal) ? expression[5..] : expression;
 }
 
+/// <summary>A pass that leaves every field alone; passes that look at a few kinds of field override just those.</summary>
+internal abstract class PassOverRowFields : RowFields
+{
+    public override void Int32(ref int value, string name = "") { }
+    public override void UInt32(ref uint value, string name = "") { }
+    public override void Int16(ref short value, string name = "") { }
+    public override void UInt16(ref ushort value, string name = "") { }
+    public override void UInt8(ref byte value, string name = "") { }
+    public override void Bool(ref bool value, string name = "") { }
+    public override void Float(ref float value, string name = "") { }
+    public override void Double(ref double value, string name = "") { }
+    public override void Text(ref string value, string name = "") { }
+    public override void Enumeration<T>(ref T value, string name = "") { }
+    public override void Date(ref DateTime value, string name = "") { }
+    public override void Int32List(ref List<int> value, string name = "") { }
+    public override void TextList(ref List<string> value, string name = "") { }
+}
+
 /// <summary>A table body or row that cannot be read: the whole table fails.</summary>
 public sealed class TableFormatException(string message) : Exception(message);

@@ -297,7 +297,7 @@ public sealed class TableQueries(DataTableManager tables)
     }
 
     /// <summary>Reads the <c>SerialNo</c> field of any row, whatever its width.</summary>
-    private sealed class SerialProbe : RowFields
+    private sealed class SerialProbe : PassOverRowFields
     {
         public int Serial;
         private bool _done;
@@ -310,17 +310,7 @@ public sealed class TableQueries(DataTableManager tables)
         }
 
         public override void Int32(ref int value, string name = "") => Take(name, value);
-        public override void UInt32(ref uint value, string name = "") { }
-        public override void Int16(ref short value, string name = "") { }
         public override void UInt16(ref ushort value, string name = "") => Take(name, value);
         public override void UInt8(ref byte value, string name = "") => Take(name, value);
-        public override void Bool(ref bool value, string name = "") { }
-        public override void Float(ref float value, string name = "") { }
-        public override void Double(ref double value, string name = "") { }
-        public override void Text(ref string value, string name = "") { }
-        public override void Enumeration<T>(ref T value, string name = "") { }
-        public override void Date(ref DateTime value, string name = "") { }
-        public override void Int32List(ref List<int> value, string name = "") { }
-        public override void TextList(ref List<string> value, string name = "") { }
     }
 }
