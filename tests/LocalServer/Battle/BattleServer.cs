@@ -143,7 +143,7 @@ public sealed class BattleServer : IAsyncDisposable
 }
 
 /// <summary>One client end point of the battle server.</summary>
-public sealed class BattlePeer
+public sealed class BattlePeer : ServerLinkEnd
 {
     private readonly BattleServer _server;
     private readonly int[] _outgoing = new int[256];
@@ -151,6 +151,7 @@ public sealed class BattlePeer
     private readonly ConcurrentDictionary<(byte Channel, ushort Sequence), (byte[] Datagram, DateTime SentAt, int Resends)> _unacked = new();
 
     internal BattlePeer(BattleServer server, EndPoint endPoint)
+        : base(server.Options, server.Peers)
     {
         _server = server;
         EndPoint = endPoint;
@@ -160,16 +161,6 @@ public sealed class BattlePeer
 
     /// <summary>The client's session id from its latest frame.</summary>
     public long SessionId { get; private set; }
-
-    public PeerRecord? Peer { get; private set; }
-
-    /// <summary>The private key that opened the latest handshake request.</summary>
-    public string? HandshakeKey { get; private set; }
-
-    /// <summary>The frame rules this client broke.</summary>
-    public ClientFrameAudit Audit { get; } = new();
-
-    public ConcurrentQueue<PeerRequest> HandshakeRequests { get; } = new();
 
     /// <summary>Every datagram received from this client, copies included.</summary>
     public ConcurrentQueue<UdpFrame> Frames { get; } = new();
@@ -205,48 +196,14 @@ public sealed class BattlePeer
                 if (!seen.Add(frame.Sequence)) return;
             }
         }
-        var options = _server.Options;
-        if (frame.Id > 0)
+        if (frame.Id <= 0)
         {
-            var message = new ReceivedMessage(frame.Id, frame.Flags, BodyCodec.Unpack(frame.Body, frame.Flags, Peer?.SessionKey));
-            Messages.Enqueue((frame, message));
-            _server.Deliver(this, frame, message);
+            HandlePrivate(frame.Id, frame.Flags, frame.Body);
             return;
         }
-        string? handshakeKey = null;
-        var plain = frame.Id == PrivateIds.PeerCreateReq
-            ? options.OpenHandshake(frame.Body, frame.Flags, out handshakeKey)
-            : BodyCodec.Unpack(frame.Body, frame.Flags, options.PrivateKey);
-        Audit.CheckPrivateRecord(frame.Id, plain);
-        switch (frame.Id)
-        {
-            case PrivateIds.PeerCreateReq:
-                HandshakeKey = handshakeKey;
-                var request = PeerRequest.Read(plain);
-                HandshakeRequests.Enqueue(request);
-                if (options.RejectHandshakeWith is { } code)
-                {
-                    SendPrivate(PrivateIds.Reject, PrivateBodies.Reject(code, "rejected by script"));
-                    return;
-                }
-                if (!options.AnswerHandshake) return;
-                var (peer, resumed) = _server.Peers.Open(request);
-                Peer = peer;
-                SendPrivate(PrivateIds.PeerCreateAck, PeerDirectory.AnswerBody(peer, resumed, request.ClientCryptoKey ?? string.Empty), encrypt: true);
-                break;
-            case PrivateIds.Ping:
-                if (options.AnswerPing) SendPrivate(PrivateIds.Pong, PrivateBodies.Pong(PrivateBodies.TickOf(plain)));
-                break;
-            case PrivateIds.LatencyReq:
-                if (!options.TakeLatencyDrop()) SendPrivate(PrivateIds.LatencyAck, PrivateBodies.TickPair(PrivateBodies.TickOf(plain), options.ServerTicks));
-                break;
-            case PrivateIds.ServerTimeReq:
-                SendPrivate(PrivateIds.ServerTimeAck, PrivateBodies.TickPair(PrivateBodies.TickOf(plain), options.ServerTicks));
-                break;
-            case PrivateIds.ServerMoveReq:
-                if (options.AnswerServerMove) SendPrivate(PrivateIds.ServerMoveAck, PrivateBodies.Empty());
-                break;
-        }
+        var message = new ReceivedMessage(frame.Id, frame.Flags, UnpackGame(frame.Body, frame.Flags));
+        Messages.Enqueue((frame, message));
+        _server.Deliver(this, frame, message);
     }
 
     private void SendAck(ushort sequence, byte channel)
@@ -255,17 +212,12 @@ public sealed class BattlePeer
         _server.SendDatagram(frame.ToBytes(), EndPoint);
     }
 
-    private void SendPrivate(short id, byte[] record, bool encrypt = false)
-    {
-        var (body, flags) = BodyCodec.Pack(record, false, encrypt ? HandshakeKey ?? _server.Options.PrivateKey : null);
-        SendFrame(id, flags, PrivateIds.ChannelOf(id), body);
-    }
+    private protected override void SendPacked(short id, byte flags, byte[] body) => SendFrame(id, flags, PrivateIds.ChannelOf(id), body);
 
     /// <summary>Sends a game message on a channel with the server's own numbering; encryption uses the session key.</summary>
     public ushort Send(short id, byte[] record, byte channel, bool compress = false, bool encrypt = false)
     {
-        var key = encrypt ? Peer?.SessionKey ?? throw new InvalidOperationException("No session key has been agreed yet.") : null;
-        var (body, flags) = BodyCodec.Pack(record, compress, key);
+        var (body, flags) = PackGame(record, compress, encrypt);
         return SendFrame(id, flags, channel, body);
     }
 
@@ -301,5 +253,5 @@ public sealed class BattlePeer
     }
 
     /// <summary>Sends a reject; on UDP it only records the reason on the client until the client closes.</summary>
-    public void Reject(int code, string message) => SendPrivate(PrivateIds.Reject, PrivateBodies.Reject(code, message));
+    public override void Reject(int code, string message) => SendPrivate(PrivateIds.Reject, PrivateBodies.Reject(code, message));
 }

@@ -91,7 +91,7 @@ public sealed class LobbyServer : IAsyncDisposable
 }
 
 /// <summary>One client connection of the lobby server.</summary>
-public sealed class LobbyConnection
+public sealed class LobbyConnection : ServerLinkEnd
 {
     private readonly LobbyServer _server;
     private readonly Socket _socket;
@@ -99,22 +99,11 @@ public sealed class LobbyConnection
     private int _closed;
 
     internal LobbyConnection(LobbyServer server, Socket socket)
+        : base(server.Options, server.Peers)
     {
         _server = server;
         _socket = socket;
     }
-
-    /// <summary>The peer of the completed handshake, if any.</summary>
-    public PeerRecord? Peer { get; private set; }
-
-    /// <summary>The private key that opened the latest handshake request.</summary>
-    public string? HandshakeKey { get; private set; }
-
-    /// <summary>The frame rules this client broke.</summary>
-    public ClientFrameAudit Audit { get; } = new();
-
-    /// <summary>The handshake requests seen on this connection.</summary>
-    public ConcurrentQueue<PeerRequest> HandshakeRequests { get; } = new();
 
     /// <summary>Every frame received, in order, still packed.</summary>
     public ConcurrentQueue<TcpFrame> Frames { get; } = new();
@@ -162,75 +151,31 @@ public sealed class LobbyConnection
 
     private void Handle(TcpFrame frame)
     {
-        var options = _server.Options;
-        if (frame.Id > 0)
+        if (frame.Id <= 0)
         {
-            var record = BodyCodec.Unpack(frame.Body, frame.Flags, Peer?.SessionKey);
-            var message = new ReceivedMessage(frame.Id, frame.Flags, record);
-            Messages.Enqueue(message);
-            _server.Deliver(this, message);
+            HandlePrivate(frame.Id, frame.Flags, frame.Body);
             return;
         }
-        string? handshakeKey = null;
-        var plain = frame.Id == PrivateIds.PeerCreateReq
-            ? options.OpenHandshake(frame.Body, frame.Flags, out handshakeKey)
-            : BodyCodec.Unpack(frame.Body, frame.Flags, options.PrivateKey);
-        Audit.CheckPrivateRecord(frame.Id, plain);
-        switch (frame.Id)
-        {
-            case PrivateIds.PeerCreateReq:
-                HandshakeKey = handshakeKey;
-                var request = PeerRequest.Read(plain);
-                HandshakeRequests.Enqueue(request);
-                if (options.CloseOnHandshake)
-                {
-                    Close();
-                    return;
-                }
-                if (options.RejectHandshakeWith is { } code)
-                {
-                    Reject(code, "rejected by script");
-                    return;
-                }
-                if (!options.AnswerHandshake) return;
-                var (peer, resumed) = _server.Peers.Open(request);
-                Peer = peer;
-                SendPrivate(PrivateIds.PeerCreateAck, PeerDirectory.AnswerBody(peer, resumed, request.ClientCryptoKey ?? string.Empty), encrypt: true);
-                break;
-            case PrivateIds.Ping:
-                if (options.AnswerPing) SendPrivate(PrivateIds.Pong, PrivateBodies.Pong(PrivateBodies.TickOf(plain)));
-                break;
-            case PrivateIds.LatencyReq:
-                if (!options.TakeLatencyDrop()) SendPrivate(PrivateIds.LatencyAck, PrivateBodies.TickPair(PrivateBodies.TickOf(plain), options.ServerTicks));
-                break;
-            case PrivateIds.ServerTimeReq:
-                SendPrivate(PrivateIds.ServerTimeAck, PrivateBodies.TickPair(PrivateBodies.TickOf(plain), options.ServerTicks));
-                break;
-            case PrivateIds.ServerMoveReq:
-                if (options.AnswerServerMove) SendPrivate(PrivateIds.ServerMoveAck, PrivateBodies.Empty());
-                break;
-        }
+        var message = new ReceivedMessage(frame.Id, frame.Flags, UnpackGame(frame.Body, frame.Flags));
+        Messages.Enqueue(message);
+        _server.Deliver(this, message);
     }
 
-    private void SendPrivate(short id, byte[] record, bool encrypt = false)
+    private protected override void SendPacked(short id, byte flags, byte[] body) => SendRaw(new TcpFrame(id, flags, body).ToBytes());
+
+    private protected override bool CloseAtHandshake()
     {
-        var (body, flags) = BodyCodec.Pack(record, false, encrypt ? HandshakeKey ?? _server.Options.PrivateKey : null);
-        SendRaw(new TcpFrame(id, flags, body).ToBytes());
+        Close();
+        return true;
     }
 
     /// <summary>Sends a game message; encryption uses the session key of the handshake.</summary>
-    public void Send(short id, byte[] record, bool compress = false, bool encrypt = false)
-    {
-        var key = encrypt ? Peer?.SessionKey ?? throw new InvalidOperationException("No session key has been agreed yet.") : null;
-        var (body, flags) = BodyCodec.Pack(record, compress, key);
-        SendRaw(new TcpFrame(id, flags, body).ToBytes());
-    }
+    public void Send(short id, byte[] record, bool compress = false, bool encrypt = false) => SendRaw(BuildFrame(id, record, compress, encrypt));
 
     /// <summary>The bytes of a game message frame, for tests that cut or join frames themselves.</summary>
     public byte[] BuildFrame(short id, byte[] record, bool compress = false, bool encrypt = false)
     {
-        var key = encrypt ? Peer?.SessionKey ?? throw new InvalidOperationException("No session key has been agreed yet.") : null;
-        var (body, flags) = BodyCodec.Pack(record, compress, key);
+        var (body, flags) = PackGame(record, compress, encrypt);
         return new TcpFrame(id, flags, body).ToBytes();
     }
 
@@ -256,7 +201,7 @@ public sealed class LobbyConnection
     }
 
     /// <summary>Sends a reject with the code, then ends the stream; the connection closes once the client has closed too.</summary>
-    public void Reject(int code, string message)
+    public override void Reject(int code, string message)
     {
         SendPrivate(PrivateIds.Reject, PrivateBodies.Reject(code, message));
         try { _socket.Shutdown(SocketShutdown.Send); } catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
