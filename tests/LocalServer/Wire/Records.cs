@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace LocalServer.Wire;
@@ -89,48 +91,29 @@ public sealed class RecordReader
 
     public byte Byte() => Next(1) ? _bytes[_offset++] : (byte)0;
 
-    public short Int16()
+    /// <summary>A fixed-size member in the machine's byte order (little-endian, as the writer uses).</summary>
+    private T Fixed<T>()
+        where T : unmanaged
     {
-        if (!Next(2)) return 0;
-        var value = BitConverter.ToInt16(_bytes, _offset);
-        _offset += 2;
+        var size = Unsafe.SizeOf<T>();
+        if (!Next(size)) return default;
+        var value = MemoryMarshal.Read<T>(_bytes.AsSpan(_offset, size));
+        _offset += size;
         return value;
     }
 
-    public ushort UInt16()
-    {
-        if (!Next(2)) return 0;
-        var value = BitConverter.ToUInt16(_bytes, _offset);
-        _offset += 2;
-        return value;
-    }
+    public short Int16() => Fixed<short>();
 
-    public int Int32()
-    {
-        if (!Next(4)) return 0;
-        var value = BitConverter.ToInt32(_bytes, _offset);
-        _offset += 4;
-        return value;
-    }
+    public ushort UInt16() => Fixed<ushort>();
 
-    public float Float32()
-    {
-        if (!Next(4)) return 0;
-        var value = BitConverter.ToSingle(_bytes, _offset);
-        _offset += 4;
-        return value;
-    }
+    public int Int32() => Fixed<int>();
+
+    public float Float32() => Fixed<float>();
 
     /// <summary>Bytes read so far (the header included).</summary>
     public int Offset => _offset;
 
-    public long Int64()
-    {
-        if (!Next(8)) return 0;
-        var value = BitConverter.ToInt64(_bytes, _offset);
-        _offset += 8;
-        return value;
-    }
+    public long Int64() => Fixed<long>();
 
     public string? String()
     {
