@@ -27,22 +27,17 @@ public static class BodyCodec
         }
     }
 
-    public static byte[] Encrypt(string keyText, byte[] plain)
-    {
-        var (key, iv) = Derive256(keyText);
-        using var aes = Aes.Create();
-        aes.Key = key;
-        using var encryptor = aes.CreateEncryptor(key, iv);
-        return encryptor.TransformFinalBlock(plain, 0, plain.Length);
-    }
+    public static byte[] Encrypt(string keyText, byte[] plain) => Transform(keyText, plain, encrypt: true);
 
-    public static byte[] Decrypt(string keyText, byte[] cipher)
+    public static byte[] Decrypt(string keyText, byte[] cipher) => Transform(keyText, cipher, encrypt: false);
+
+    /// <summary>AES-256-CBC with PKCS7 padding under the key and vector of the key text.</summary>
+    private static byte[] Transform(string keyText, byte[] data, bool encrypt)
     {
         var (key, iv) = Derive256(keyText);
         using var aes = Aes.Create();
-        aes.Key = key;
-        using var decryptor = aes.CreateDecryptor(key, iv);
-        return decryptor.TransformFinalBlock(cipher, 0, cipher.Length);
+        using var transform = encrypt ? aes.CreateEncryptor(key, iv) : aes.CreateDecryptor(key, iv);
+        return transform.TransformFinalBlock(data, 0, data.Length);
     }
 
     /// <summary>Base64 of the AES-256 ciphertext of the UTF-8 text.</summary>
