@@ -224,42 +224,32 @@ public sealed partial class QNClient
         }
     }
 
-    public void StartPingTimer()
+    public void StartPingTimer() => StartTimer(ref _pingTimer, PingTick, PingPeriod, PingPeriod, StopPingTimer);
+
+    public void StopPingTimer(object? sender, EventArgs e) => StopTimer(ref _pingTimer, StopPingTimer);
+
+    public void StartTimerSyncTimer() => StartTimer(ref _timerSyncTimer, SyncTick, SyncDue, SyncPeriod, StopTimerSyncTimer);
+
+    public void StopTimerSyncTimer(object? sender, EventArgs e) => StopTimer(ref _timerSyncTimer, StopTimerSyncTimer);
+
+    /// <summary>Starts the repeating timer of a slot (or moves the running one); the client's close stops it.</summary>
+    private void StartTimer(ref ITimer? slot, Action tick, TimeSpan due, TimeSpan period, EventHandler<CloseEventArgs> stopOnClose)
     {
-        if (_pingTimer is { } timer)
+        if (slot is { } timer)
         {
-            timer.Change(PingPeriod, PingPeriod);
+            timer.Change(due, period);
             return;
         }
-        _pingTimer = Time.CreateTimer(_ => PingTick(), null, PingPeriod, PingPeriod);
-        Closed += StopPingTimer;
+        slot = Time.CreateTimer(static state => ((Action)state!)(), tick, due, period);
+        Closed += stopOnClose;
     }
 
-    public void StopPingTimer(object? sender, EventArgs e)
+    private void StopTimer(ref ITimer? slot, EventHandler<CloseEventArgs> stopOnClose)
     {
-        var timer = Interlocked.Exchange(ref _pingTimer, null);
+        var timer = Interlocked.Exchange(ref slot, null);
         if (timer is null) return;
         timer.Dispose();
-        Closed -= StopPingTimer;
-    }
-
-    public void StartTimerSyncTimer()
-    {
-        if (_timerSyncTimer is { } timer)
-        {
-            timer.Change(SyncDue, SyncPeriod);
-            return;
-        }
-        _timerSyncTimer = Time.CreateTimer(_ => SyncTick(), null, SyncDue, SyncPeriod);
-        Closed += StopTimerSyncTimer;
-    }
-
-    public void StopTimerSyncTimer(object? sender, EventArgs e)
-    {
-        var timer = Interlocked.Exchange(ref _timerSyncTimer, null);
-        if (timer is null) return;
-        timer.Dispose();
-        Closed -= StopTimerSyncTimer;
+        Closed -= stopOnClose;
     }
 
     /// <summary>Changes the running sync timer (milliseconds); nothing when none runs.</summary>
