@@ -1,0 +1,98 @@
+using System.Numerics;
+using Engine;
+using Game.Protocol.Enums;
+using Game.Race.Actors;
+using Game.Race.Session;
+using Game.Race.Track;
+using Game.Tests.Actors;
+using static Game.Race.Actors.ActorUser;
+
+namespace Game.Tests.Driving;
+
+/// <summary>A racer with full throttle and a simple steering helper that aims at the road a little ahead.</summary>
+internal static class RoadFollower
+{
+    /// <summary>Holds left or right towards the road point <paramref name="lookahead"/> waypoints ahead of the tracker.</summary>
+    public static void Steer(ActorUser u, Vector3[] waypoints, int lookahead)
+    {
+        int n = waypoints.Length;
+        int w = u.TrackData.TargetWayPoint;
+        var target = waypoints[((w + lookahead) % n + n) % n];
+        var t = u.Transform;
+        var to = target - t.Position;
+        to.Y = 0f;
+        var forward = t.Forward;
+        forward.Y = 0f;
+        float angle = MathEx.SignedAngle(forward, to, Vector3.UnitY);
+        const float deadband = 1.5f;
+        u.SetInputState(InputType.Left, angle < -deadband);
+        u.SetInputState(InputType.Right, angle > deadband);
+    }
+
+    public static TrackManager SampleTrack()
+    {
+        var track = TrackGenerator.BuildSampleTrack();
+        track.Initialize();
+        foreach (var r in SceneObject.FindObjectsOfType<MeshRenderer>(true))
+        {
+            int layer = r.SceneObject.Layer;
+            if ((layer != Game.Core.Var.LAYER_TRACK_ROAD && layer != Game.Core.Var.LAYER_TRACK_FENCE) || r.SceneObject.GetComponent<Collider>() is not null) continue;
+            r.SceneObject.AddComponent<MeshCollider>().Mesh = r.Mesh;
+        }
+
+        return track;
+    }
+
+    /// <summary>Puts the racer on its start point, free of the grid object, and starts it.</summary>
+    public static void Start(ActorUser u, TrackManager track, int grid)
+    {
+        u.SetActorPosition(track.SingleStartPoints[grid].Transform);
+        u.Transform.SetParent(null);
+        u.TrackData.Clear();
+        RaceStorage.TestInfo.IsTest = true;
+        RaceManager.ChangeState(RaceManager.RaceState.START);
+        u.EnterActionState(ActionState.Start);
+    }
+}
+
+[Collection(EngineCollection.Name)]
+public class DrivingLapTests
+{
+    [Theory]
+    [InlineData(ActorFixture.CarItem)]
+    [InlineData(ActorFixture.BikeItem)]
+    public void A_racer_at_full_throttle_laps_the_sample_track_on_the_road_and_reaches_top_speed(int vehicle)
+    {
+        using var f = new ActorFixture();
+        var track = RoadFollower.SampleTrack();
+        var u = f.BuildPlayer(vehicle);
+        RoadFollower.Start(u, track, 0);
+        var waypoints = track.GetWaypoints_v2();
+        const float dt = 1f / 60f;
+        float topKph = 0f;
+        float offRoad = 0f, worstOffRoad = 0f;
+        float slow = 0f, worstSlow = 0f;
+        int frames = 0;
+        bool airborneSeen = false;
+        for (; frames < 60 * 120 && u.TrackData.LapCount < 1; frames++)
+        {
+            RoadFollower.Steer(u, waypoints, 4 + (int)(u.Driving.CurSpeedMPS / 8f));
+            f.Runtime.Step(dt);
+            var d = u.Driving;
+            if (u.TrackData.AccDistance < 200f) topKph = MathF.Max(topKph, d.CurSpeedKPH);
+            airborneSeen |= u.GetActorState(ActorState.FLY_ON);
+            offRoad = u.TrackData.IsOnRoad || u.GetActorState(ActorState.FLY_ON) ? 0f : offRoad + dt;
+            worstOffRoad = MathF.Max(worstOffRoad, offRoad);
+            slow = frames > 120 && d.CurSpeedKPH < 20f ? slow + dt : 0f;
+            worstSlow = MathF.Max(worstSlow, slow);
+            Assert.True(float.IsFinite(u.Transform.Position.X + u.Transform.Position.Y + u.Transform.Position.Z), "the vehicle left the world");
+            Assert.True(u.Transform.Position.Y > -3f, $"fell off the track at {u.Transform.Position} after {frames} frames");
+        }
+
+        Assert.True(u.TrackData.LapCount >= 1, $"no lap after {frames / 60f:F1} s; reached {u.TrackData.AccDistance:F0} m");
+        Assert.InRange(worstOffRoad, 0f, 0.5f);
+        Assert.InRange(worstSlow, 0f, 0.5f);
+        Assert.True(airborneSeen, "the jump over the gap was never flown");
+        Assert.InRange(topKph, u.Stat.MaxSpeedKPH * 0.95f, u.Stat.MaxSpeedKPH * 1.02f);
+    }
+}
