@@ -5,9 +5,13 @@ namespace Desktop;
 
 public static class Program
 {
+    /// <summary>Opens the engine demo scene instead of the drivable car on the generated track.</summary>
+    public const string DemoSwitch = "--demo";
+
     public static int Main(string[] args)
     {
         var rest = new List<string>(args);
+        bool demo = rest.Remove(DemoSwitch);
         var track = TrackView.TakeTrackArgument(rest);
         if (track is not null && !TrackView.IsKnown(track))
         {
@@ -27,6 +31,7 @@ public static class Program
         }
         Log.Info("starting");
         if (track is not null) return DesktopHost.Run(options, _ => TrackView.Build(track));
-        return DesktopHost.Run(options, _ => DemoScene.Build());
+        if (demo) return DesktopHost.Run(options, _ => DemoScene.Build());
+        return DesktopHost.Run(options, _ => DriveScene.Build());
     }
 }

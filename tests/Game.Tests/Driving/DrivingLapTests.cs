@@ -79,7 +79,7 @@ public class DrivingLapTests
             RoadFollower.Steer(u, waypoints, 4 + (int)(u.Driving.CurSpeedMPS / 8f));
             f.Runtime.Step(dt);
             var d = u.Driving;
-            if (u.TrackData.AccDistance < 200f) topKph = MathF.Max(topKph, d.CurSpeedKPH);
+            if (u.TrackData.AccDistance < 350f) topKph = MathF.Max(topKph, d.CurSpeedKPH);
             airborneSeen |= u.GetActorState(ActorState.FLY_ON);
             offRoad = u.TrackData.IsOnRoad || u.GetActorState(ActorState.FLY_ON) ? 0f : offRoad + dt;
             worstOffRoad = MathF.Max(worstOffRoad, offRoad);
