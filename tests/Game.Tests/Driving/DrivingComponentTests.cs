@@ -1,0 +1,335 @@
+using System.Numerics;
+using Engine;
+using Game.Protocol.Enums;
+using Game.Race.Actors;
+using Game.Race.Session;
+using Game.Tests.Actors;
+using static Game.Race.Actors.ActorUser;
+using DriftState = Game.Race.Actors.DriftState;
+
+namespace Game.Tests.Driving;
+
+/// <summary>One racer on a flat road slab, started and driving; the race is in its driving state.</summary>
+internal sealed class FlatRoad : IDisposable
+{
+    public const float Dt = 1f / 60f;
+    public readonly ActorFixture Fixture;
+    public readonly ActorUser Car;
+
+    public FlatRoad(int vehicle = ActorFixture.CarItem, bool start = true)
+    {
+        Fixture = new ActorFixture();
+        RaceManager.DriftSettingData = DriftSettngDatas.CreateDefault();
+        var ground = new SceneObject("Road") { Layer = Game.Core.Var.LAYER_TRACK_ROAD };
+        var box = ground.AddComponent<BoxCollider>();
+        box.Size = new Vector3(4000f, 1f, 4000f);
+        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        Car = Fixture.BuildPlayer(vehicle);
+        Car.Transform.SetParent(null);
+        Car.Transform.Position = new Vector3(0f, 0.3f, 0f);
+        if (!start) return;
+        RaceStorage.TestInfo.IsTest = true;
+        RaceManager.ChangeState(RaceManager.RaceState.START);
+        Car.EnterActionState(ActionState.Start);
+    }
+
+    public DrivingData D => Car.Driving;
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) Fixture.Runtime.Step(Dt);
+    }
+
+    /// <summary>Runs frames until the car is at least this fast (at most 60 s).</summary>
+    public void SpeedUpTo(float kph)
+    {
+        for (int i = 0; i < 3600 && D.CurSpeedKPH < kph; i++) Fixture.Runtime.Step(Dt);
+        Assert.True(D.CurSpeedKPH >= kph, $"only {D.CurSpeedKPH:F1} km/h");
+    }
+
+    public void Dispose()
+    {
+        RaceManager.DriftSettingData = null;
+        Fixture.Dispose();
+    }
+}
+
+[Collection(EngineCollection.Name)]
+public class DrivingComponentTests
+{
+    [Fact]
+    public void A_started_car_rests_on_four_wheels_and_accelerates_to_its_limit()
+    {
+        using var road = new FlatRoad();
+        road.Frames(30);
+        Assert.Equal((2, 2), (road.D.NumOfGroundedFront, road.D.NumOfGroundedRear));
+        float rest = road.Car.Transform.Position.Y;
+        road.Frames(30);
+        Assert.Equal(rest, road.Car.Transform.Position.Y, 0.02f);
+        Assert.Equal(0.35f, road.Car.WheelController.AverageRadius, 1e-3f);
+
+        road.SpeedUpTo(road.Car.Stat.MaxSpeedKPH * 0.97f);
+        road.Frames(120);
+        Assert.InRange(road.D.CurSpeedKPH, road.Car.Stat.MaxSpeedKPH * 0.97f, road.Car.Stat.MaxSpeedKPH * 1.001f);
+        Assert.Equal(road.Car.Stat.MaxSpeedMPS, road.D.CurMaxSpeedMPS, 1e-3f);
+        Assert.InRange(MathF.Abs(road.Car.Transform.Position.X), 0f, 0.05f); // straight ahead, no drift sideways
+    }
+
+    [Fact]
+    public void Wheels_are_offset_only_while_the_body_is_not_kinematic()
+    {
+        using var road = new FlatRoad(start: false);
+        road.Car.Transform.Position = Vector3.Zero; // wheels resting on the road
+        var wheels = road.Car.WheelController;
+        road.Frames(2);
+        Assert.True(road.Car.RigidBody.IsKinematic);
+        Assert.All(wheels.Wheels, w => Assert.Equal(Vector3.Zero, w.State.WheelGravityOffset));
+        Assert.Equal(4, wheels.Summary.GroundedCount);
+
+        road.Car.SetActorStateOff(ActorState.KINEMATIC_ON);
+        road.Frames(2);
+        Assert.All(wheels.Wheels, w => Assert.Equal(new Vector3(RayWheelSystem.POSITION_OFFSET), w.State.WheelGravityOffset));
+        Assert.All(wheels.Wheels, w => Assert.NotNull(w.HitCollider));
+
+        var extra = new SceneObject("ExtraWheel");
+        extra.Transform.SetParent(road.Car.Transform, keepWorld: false);
+        wheels.AddWheel(extra.Transform, 0.35f, 0.12f);
+        road.Frames(1);
+        Assert.Equal(5, wheels.Summary.GroundedCount + wheels.Summary.NoGroundedCount);
+    }
+
+    [Fact]
+    public void Releasing_the_throttle_coasts_down()
+    {
+        using var road = new FlatRoad();
+        road.SpeedUpTo(60f);
+        road.Car.SetActorStateOff(ActorState.THROTTLE_ON);
+        road.Frames(1);
+        float before = road.Car.RigidBody.Velocity.Z;
+        road.Frames(60);
+        float after = road.Car.RigidBody.Velocity.Z;
+        Assert.Equal(0f, road.D.CurThrottle);
+        Assert.InRange(after / before, MathF.Pow(1f - FlatRoad.Dt, 60) * 0.95f, MathF.Pow(1f - FlatRoad.Dt, 60) * 1.02f);
+    }
+
+    [Fact]
+    public void Steering_turns_the_car_and_an_input_lock_zeroes_it_at_once()
+    {
+        using var road = new FlatRoad();
+        road.SpeedUpTo(80f);
+        road.Car.SetInputState(InputType.Right, true);
+        road.Frames(3);
+        Assert.Equal(DirectionType.RIGHT, road.D.SteerDirection);
+        Assert.Equal(3f * FlatRoad.Dt / 0.25f, road.D.CurSteer, 1e-4f);
+        road.Frames(60);
+        Assert.Equal(1f, road.D.CurSteer);
+        float heading = MathEx.SignedAngle(Vector3.UnitZ, road.Car.Transform.Forward, Vector3.UnitY);
+        Assert.True(heading > 20f, $"turned only {heading}°");
+
+        road.Car.SetActorState(ActorState.INPUT_LOCK, true, 4);
+        road.Frames(1);
+        Assert.Equal(0f, road.D.CurSteer);
+        Assert.Equal(InputType.None, road.D.InputState);
+        Assert.Equal(DirectionType.NONE, road.D.SteerDirection);
+    }
+
+    [Fact]
+    public void Holding_a_turn_at_speed_over_steers_with_the_outer_wheels_only_until_the_throttle_is_released()
+    {
+        using var road = new FlatRoad();
+        road.SpeedUpTo(60f);
+        road.Car.SetInputState(InputType.Left, true);
+        road.Frames(40);
+        Assert.False(road.D.IsOverSteering);
+        road.Frames(20); // past 0.8 s of held steering
+        Assert.True(road.D.IsOverSteering);
+        Assert.True(road.Car.IsActionState(ActionState.OverSteering));
+        Assert.All(road.Car.WheelFList.Concat(road.Car.WheelRList),
+            w => Assert.Equal(w.PositionType == WheelPositionType.RIGHT, w.IsOverSteering));
+
+        road.Car.SetActorStateOff(ActorState.THROTTLE_ON);
+        road.Frames(1);
+        Assert.False(road.D.IsOverSteering);
+        Assert.False(road.Car.IsActionState(ActionState.OverSteering));
+    }
+
+    [Theory]
+    [InlineData(0.05f, false)]
+    [InlineData(0.10f, true)]
+    public void Leaving_the_ground_enters_the_jump_only_after_the_airborne_time(float airborne, bool jumping)
+    {
+        using var road = new FlatRoad();
+        road.Frames(20);
+        road.Car.Transform.Position += new Vector3(0f, 30f, 0f);
+        int frames = (int)MathF.Round(airborne / FlatRoad.Dt);
+        road.Frames(frames);
+        Assert.Equal(jumping, road.Car.GetActorState(ActorState.FLY_ON));
+        Assert.Equal(jumping, road.Car.IsActionState(ActionState.Jump));
+        if (!jumping) return;
+        Assert.Equal(road.Car.RigidBody.Mass * road.D.AddGravity, road.Car.AdditionalForce.Force.Y, 1e-3f);
+
+        for (int i = 0; i < 600 && road.Car.GetActorState(ActorState.FLY_ON); i++) road.Frames(1);
+        Assert.False(road.Car.GetActorState(ActorState.FLY_ON));
+        Assert.False(road.Car.IsActionState(ActionState.Jump));
+        road.Frames(2);
+        Assert.Equal(0f, road.Car.AdditionalForce.Force.Y);
+    }
+
+    [Theory]
+    // greatest height seen in the air, whether the landing starts the bounce (threshold 1.5 m)
+    [InlineData(1.4f, false)]
+    [InlineData(1.5f, true)]
+    [InlineData(6f, true)]
+    public void A_landing_from_the_bounce_height_or_higher_starts_the_landing_bounce(float height, bool bounce)
+    {
+        using var road = new FlatRoad();
+        road.Frames(20);
+        road.Car.EnterActionState(ActionState.Jump, (int)JumpState.eJumpType.FLY_NORMAL);
+        var jump = (JumpState)road.Car.GetActionState(ActionState.Jump)!;
+        jump.RecordHeight(0.2f);
+        jump.RecordHeight(height);
+        jump.RecordHeight(float.NaN);
+        road.Car.ExitActionState(ActionState.Jump);
+        Assert.Equal(bounce, road.Car.IsActionState(ActionState.ImpulseFall));
+        Assert.False(road.Car.GetActorState(ActorState.FLY_ON));
+    }
+
+    [Theory]
+    [InlineData(JumpState.eJumpType.FLY_TRIGGER, true)]
+    [InlineData(JumpState.eJumpType.FLY_JUMP, false)]
+    [InlineData(JumpState.eJumpType.FLY_NORMAL, false)]
+    public void Only_a_trigger_jump_sets_the_trigger_flight_flag(JumpState.eJumpType type, bool trigger)
+    {
+        using var road = new FlatRoad();
+        road.Car.EnterActionState(ActionState.Jump, (int)type);
+        Assert.True(road.Car.GetActorState(ActorState.FLY_ON));
+        Assert.Equal(trigger, road.Car.GetActorState(ActorState.FLY_TRIGGER_ON));
+        road.Car.ExitActionState(ActionState.Jump);
+        Assert.False(road.Car.GetActorState(ActorState.FLY_TRIGGER_ON));
+    }
+
+    [Fact]
+    public void A_drift_key_below_the_drift_speed_falls_back_after_the_ready_time()
+    {
+        using var road = new FlatRoad();
+        road.Frames(5);
+        road.D.DriftKeyState = DriftKeyState.DRIFT_RIGHT; // as a computer rival's behaviour sets it
+        road.Frames(2);
+        Assert.Equal(DriftState.DRIFT_READY, road.D.DriftState);
+        Assert.True(road.Car.GetActorState(ActorState.DRIFT_LOCK)); // slow: locked on the drift's own channel
+        Assert.Equal(1 << ComponentDrift.DRIFT_LOCK_CHANNEL, road.Car.GetActorStateChannels(ActorState.DRIFT_LOCK));
+        road.Frames(12);
+        Assert.Equal(DriftState.NONE, road.D.DriftState);
+        Assert.False(road.Car.IsActionState(ActionState.Drift));
+    }
+
+    [Fact]
+    public void A_drift_at_speed_swings_the_body_and_fires_the_drift_boost_on_release()
+    {
+        using var road = new FlatRoad();
+        road.SpeedUpTo(80f);
+        Assert.False(road.Car.GetActorState(ActorState.DRIFT_LOCK));
+        road.Car.SetInputState(InputType.Right, true);
+        road.Car.SetDriftAction(DriftKeyState.DRIFT_RIGHT);
+        road.Frames(3);
+        Assert.Equal(DriftState.DRIFT_IN, road.D.DriftState);
+        Assert.Equal(1f, road.D.DriftDirectionSign);
+        Assert.True(road.Car.IsActionState(ActionState.Drift));
+        Assert.True(road.D.IsDriftRight);
+        road.Frames(30);
+        Assert.Equal(1f, road.D.DriftProgress, 1e-3f);
+        Assert.InRange(road.D.CurSteer, -0.5f, 1.2f);
+
+        road.Car.SetDriftAction(DriftKeyState.NONE);
+        road.Frames(3);
+        Assert.Equal(DriftState.NONE, road.D.DriftState);
+        Assert.False(road.Car.IsActionState(ActionState.Drift));
+        Assert.False(road.D.IsDriftInAction);
+        Assert.Contains(road.Car.BoostSystem.Started, s => s.type == BoostType.DRIFT_BOOST);
+        road.Frames(30);
+        Assert.Equal(0f, road.D.DriftProgress, 1e-3f);
+    }
+
+    [Fact]
+    public void A_push_moves_the_car_by_its_distance_and_a_spin_holds_the_steering_at_zero()
+    {
+        using var road = new FlatRoad();
+        road.Frames(10);
+        road.Car.SetActorStateOff(ActorState.THROTTLE_ON);
+        var start = road.Car.Transform.Position;
+        road.D.MoveWithImpulse = new MoveWithImpulse(Vector3.UnitX, 12f, 4f);
+        road.Frames(50);
+        Assert.Null(road.D.MoveWithImpulse);
+        Assert.Equal(4f, road.Car.Transform.Position.X - start.X, 0.1f);
+
+        road.Car.SetInputState(InputType.Left, true);
+        road.D.RotateWithImpulse = new RotateWithImpulse(true, Vector3.UnitY, 180f, 90f);
+        var heading = road.Car.Transform.Forward;
+        road.Frames(10);
+        Assert.Equal(0f, road.D.CurSteer);
+        road.Frames(60);
+        Assert.Null(road.D.RotateWithImpulse);
+        Assert.Equal(90f, MathEx.SignedAngle(heading, road.Car.Transform.Forward, Vector3.UnitY), 2f);
+    }
+
+    [Fact]
+    public void Wrong_way_driving_past_the_reset_time_asks_for_a_respawn_once()
+    {
+        using var road = new FlatRoad();
+        var asked = new List<ActorUser>();
+        ReverseMoveState.RespawnRequest = asked.Add;
+        try
+        {
+            road.Car.EnterActionState(ActionState.ReverseMove);
+            road.Frames(180);
+            Assert.Empty(asked);
+            road.Frames(2);
+            Assert.Equal([road.Car], asked);
+            Assert.False(road.Car.IsActionState(ActionState.ReverseMove));
+            road.Frames(240);
+            Assert.Single(asked);
+        }
+        finally
+        {
+            ReverseMoveState.RespawnRequest = null;
+        }
+    }
+
+    [Fact]
+    public void The_wheels_spin_and_the_front_wheels_steer_in_the_frame()
+    {
+        using var road = new FlatRoad();
+        road.SpeedUpTo(36f);
+        road.Car.SetInputState(InputType.Right, true);
+        road.Frames(40);
+        var front = road.Car.WheelFList[0];
+        Assert.NotNull(front.Parent);
+        Assert.InRange(RacingAngle(front.Parent!.LocalEulerAngles.Y), 30f, 33.76f);
+        Assert.InRange(front.CurSuspention, -0.15f, 0.15f);
+        Assert.NotNull(front.GroundCollider);
+        Assert.Same(front.GroundCollider!.SceneObject, road.D.GroundObject);
+    }
+
+    [Fact]
+    public void Steady_driving_steps_allocate_nothing()
+    {
+        using var road = new FlatRoad();
+        road.SpeedUpTo(60f);
+        road.Car.SetInputState(InputType.Right, true);
+        road.Frames(90); // past the over-steer switch: steady turning from here on
+        var car = road.Car;
+        for (int i = 0; i < 10; i++) Step(car);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) Step(car);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        static void Step(ActorUser car)
+        {
+            car.OnFixedStep();
+            car.WheelController.OnFixedStep();
+            car.OnFrame();
+        }
+    }
+
+    private static float RacingAngle(float degrees) => Game.Core.RacingMath.ToSignedAngle(degrees);
+}
