@@ -21,9 +21,7 @@ internal sealed class FlatRoad : IDisposable
         Fixture = new ActorFixture();
         RaceManager.DriftSettingData = DriftSettngDatas.CreateDefault();
         var ground = new SceneObject("Road") { Layer = Game.Core.Var.LAYER_TRACK_ROAD };
-        var box = ground.AddComponent<BoxCollider>();
-        box.Size = new Vector3(4000f, 1f, 4000f);
-        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<MeshCollider>().Mesh = Mesh.Plane(4000f, 4000f);
         Car = Fixture.BuildPlayer(vehicle);
         Car.Transform.SetParent(null);
         Car.Transform.Position = new Vector3(0f, 0.3f, 0f);
