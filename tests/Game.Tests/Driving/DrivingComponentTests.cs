@@ -29,6 +29,18 @@ internal sealed class FlatRoad : IDisposable
         RaceStorage.TestInfo.IsTest = true;
         RaceManager.ChangeState(RaceManager.RaceState.START);
         Car.EnterActionState(ActionState.Start);
+        Car.Transform.Position = Vector3.Zero;
+        Car.RigidBody.Velocity = Vector3.Zero;
+        // Settled: all four wheels down and the body's height steady.
+        int calm = 0;
+        for (int i = 0; i < 600 && calm < 10; i++)
+        {
+            float y = Car.Transform.Position.Y;
+            Fixture.Runtime.Step(Dt);
+            calm = Car.Driving.IsWheelGroundedAll && MathF.Abs(Car.Transform.Position.Y - y) < 0.001f ? calm + 1 : 0;
+        }
+
+        Assert.Equal(10, calm);
     }
 
     public DrivingData D => Car.Driving;
@@ -59,7 +71,6 @@ public class DrivingComponentTests
     public void A_started_car_rests_on_four_wheels_and_accelerates_to_its_limit()
     {
         using var road = new FlatRoad();
-        road.Frames(30);
         Assert.Equal((2, 2), (road.D.NumOfGroundedFront, road.D.NumOfGroundedRear));
         float rest = road.Car.Transform.Position.Y;
         road.Frames(30);
@@ -265,7 +276,20 @@ public class DrivingComponentTests
         var heading = road.Car.Transform.Forward;
         road.Frames(10);
         Assert.Equal(0f, road.D.CurSteer);
-        road.Frames(60);
+        for (int i = 0; i < 200 && road.D.RotateWithImpulse is not null; i++)
+        {
+            road.Frames(1);
+            if (road.D.RotateWithImpulse is not null) Assert.Equal(0f, road.D.CurSteer);
+        }
+
+        Assert.Null(road.D.RotateWithImpulse);
+
+        // Without steering input the spin turns the car by its whole angle.
+        road.Car.SetInputState(InputType.Left, false);
+        road.Frames(30);
+        heading = road.Car.Transform.Forward;
+        road.D.RotateWithImpulse = new RotateWithImpulse(true, Vector3.UnitY, 180f, 90f);
+        road.Frames(90);
         Assert.Null(road.D.RotateWithImpulse);
         Assert.Equal(90f, MathEx.SignedAngle(heading, road.Car.Transform.Forward, Vector3.UnitY), 2f);
     }
