@@ -91,6 +91,29 @@ public sealed class WireVectorTests
         Assert.Equal((byte)(flags & 0x03), tcp[2]);
     }
 
+    [Theory]
+    [InlineData(CryptoMode.AES128, 16)]
+    [InlineData(CryptoMode.AES128_None, 16)]
+    [InlineData(CryptoMode.AES256, 32)]
+    [InlineData(CryptoMode.AES256_None, 32)]
+    [InlineData(CryptoMode.None, 32)]
+    public void Each_mode_takes_key_then_vector_from_one_derivation_of_key_size_plus_16_bytes(CryptoMode mode, int keySize)
+    {
+        // PBKDF2-HMAC-SHA256 over the UTF-8 key text, salt "B7F3A09E55D1C8E2", 1000 rounds; CBC with PKCS7.
+        var derived = System.Security.Cryptography.Rfc2898DeriveBytes.Pbkdf2("pk-1"u8.ToArray(), "B7F3A09E55D1C8E2"u8.ToArray(), 1000,
+            System.Security.Cryptography.HashAlgorithmName.SHA256, keySize + 16);
+        using var aes = System.Security.Cryptography.Aes.Create();
+        aes.Key = derived[..keySize];
+        var plain = Hex.Parse(FirstRequestRecord);
+        var expected = aes.EncryptCbc(plain, derived[keySize..], System.Security.Cryptography.PaddingMode.PKCS7);
+        var (encrypt, decrypt) = AES.ForMode(mode)!.Value;
+        var cipher = new byte[plain.Length + AES.PADDING_SIZE];
+        var written = encrypt("pk-1", plain, cipher);
+        Assert.Equal(Hex.Format(expected), Hex.Format(cipher.AsSpan(0, written)));
+        var back = new byte[written];
+        Assert.Equal(plain, back.AsSpan(0, decrypt("pk-1", expected, back)).ToArray());
+    }
+
     [Fact]
     public void The_first_handshake_request_reads_back_on_the_client_from_both_worked_frames()
     {
