@@ -79,6 +79,30 @@ public sealed class LinkTimingTests
         client.Close();
     }
 
+    [Fact]
+    public void An_answer_to_a_request_already_asked_again_moves_the_offset_but_asks_nothing_more()
+    {
+        var client = Handshaken(burst: true);
+        var first = Assert.Single(SentTicks(PrivateIds.LatencyReq));
+        _time.Advance(TimeSpan.FromSeconds(1));
+        var requests = SentTicks(PrivateIds.LatencyReq);
+        Assert.Equal(2, requests.Count);
+
+        // The first answer comes late, after its request was asked again.
+        Deliver(PrivateIds.LatencyAck, PrivateBodies.TickPair(first, first + 500 * Ms + Offset.Ticks));
+        Assert.Equal(2, SentTicks(PrivateIds.LatencyReq).Count);
+        Assert.Equal(Offset.Ticks, client.IntervalTicks);
+        Assert.Equal((short)1000, client.Ping);
+        Assert.Empty(client.LatencyTickSamples);
+
+        // The answer to the latest request is a sample and asks for the next one.
+        _time.Advance(TimeSpan.FromMilliseconds(40));
+        Deliver(PrivateIds.LatencyAck, PrivateBodies.TickPair(requests[1], requests[1] + 20 * Ms + Offset.Ticks));
+        Assert.Equal(3, SentTicks(PrivateIds.LatencyReq).Count);
+        Assert.Equal(new[] { 20 * Ms }, client.LatencyTickSamples);
+        client.Close();
+    }
+
     [Theory]
     [InlineData(93, true)]   // 28 ms above the 65 ms mean: within one deviation (28.7 ms)
     [InlineData(94, false)]  // 29 ms above: beyond it, nothing changes

@@ -14,6 +14,7 @@ public sealed partial class QNClient
     private bool _burstActive;
     private int _burstRequests;
     private int _burstTimeouts;
+    private long _burstTick;
     private long _intervalTicks;
     private long _samplesSum;
     private int _samplesCount;
@@ -124,10 +125,12 @@ public sealed partial class QNClient
 
     private void SendBurstRequest()
     {
+        long tick;
         lock (_latencyLock)
         {
             if (!_burstActive) return;
             _burstRequests++;
+            tick = _burstTick = UtcNowTicks;
             if (_burstWatchdog is null)
             {
                 _burstWatchdog = Time.CreateTimer(OnBurstTimeout, null, BurstRequestTimeout, Timeout.InfiniteTimeSpan);
@@ -138,7 +141,7 @@ public sealed partial class QNClient
                 _burstWatchdog.Change(BurstRequestTimeout, Timeout.InfiniteTimeSpan);
             }
         }
-        Send(new LatencyStandardDeviationReq { Tick = UtcNowTicks }, false);
+        Send(new LatencyStandardDeviationReq { Tick = tick }, false);
     }
 
     private void OnBurstTimeout(object? state)
@@ -164,8 +167,9 @@ public sealed partial class QNClient
         IntervalTicks = ack.ServerTick - ack.Tick - roundTrip / 2;
         lock (_latencyLock)
         {
-            // A late answer after the burst ended still moves the offset and the ping, and nothing more.
-            if (!_burstActive) return;
+            // A late answer (after the burst ended, or to a request already asked again) still moves the offset
+            // and the ping, and nothing more: the burst keeps one request at a time on the wire.
+            if (!_burstActive || ack.Tick != _burstTick) return;
             _burstTimeouts = 0;
             if (roundTrip < LatencyStandardDeviationCommand.LIMIT) LatencyTickSamples.Add(roundTrip / 2);
             if (LatencyTickSamples.Count > BurstSamples)
