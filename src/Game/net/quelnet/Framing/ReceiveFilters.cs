@@ -131,10 +131,7 @@ public abstract class FixedHeaderReceiveFilter : ReceiveFilter
             else body = new[] { new ArraySegment<byte>(_bodyStart!, 0, _bodyFilled), tail };
             offset += remaining;
             output.Add(ResolvePackage(_header, body));
-            _headerFilled = 0;
-            _bodyLength = -1;
-            _bodyStart = null;
-            _bodyFilled = 0;
+            Reset();
         }
         return ProcessState.Completed;
     }
