@@ -38,4 +38,22 @@ public abstract class CoreEngineTest : IDisposable
     }
 
     protected void Frames(int n, float dt = Frame) => Runtime.RunFrames(n, dt);
+
+    /// <summary>Builds a tree from "Parent/Child" paths under a root named A (children in the order given).</summary>
+    protected static SceneObject Tree(params string[] paths)
+    {
+        var root = new SceneObject("A");
+        var made = new Dictionary<string, SceneObject> { [""] = root };
+        foreach (var path in paths)
+        {
+            int slash = path.LastIndexOf('/');
+            var o = new SceneObject(path[(slash + 1)..]);
+            o.Transform.SetParent(made[slash < 0 ? "" : path[..slash]].Transform, keepWorld: false);
+            made[path] = o;
+        }
+        return root;
+    }
+
+    /// <summary>The hierarchy path of an object, "-" for none.</summary>
+    protected static string PathOf(SceneObject? o) => o is null ? "-" : o.Transform.HierarchyPath;
 }

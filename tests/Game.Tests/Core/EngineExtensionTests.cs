@@ -8,22 +8,6 @@ namespace Game.Tests.Core;
 [Collection(EngineCollection.Name)]
 public sealed class EngineExtensionTests : CoreEngineTest
 {
-    private static SceneObject Tree(params string[] paths)
-    {
-        var root = new SceneObject("A");
-        var made = new Dictionary<string, SceneObject> { [""] = root };
-        foreach (var path in paths)
-        {
-            int slash = path.LastIndexOf('/');
-            var o = new SceneObject(path[(slash + 1)..]);
-            o.Transform.SetParent(made[slash < 0 ? "" : path[..slash]].Transform, keepWorld: false);
-            made[path] = o;
-        }
-        return root;
-    }
-
-    private static string PathOf(SceneObject? o) => o is null ? "-" : o.Transform.HierarchyPath;
-
     [Theory]
     // All children of a level are tested before any grandchild: the direct X wins over the X under B.
     [InlineData(new[] { "B", "B/X", "X" }, "X", false, "A/X")]

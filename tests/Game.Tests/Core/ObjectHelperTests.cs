@@ -8,24 +8,6 @@ namespace Game.Tests.Core;
 [Collection(EngineCollection.Name)]
 public sealed class ObjectHelperTests : CoreEngineTest
 {
-    /// <summary>Builds a tree from "Parent/Child" paths under a root named A (children in the order given).</summary>
-    private static SceneObject Tree(params string[] paths)
-    {
-        var root = new SceneObject("A");
-        var made = new Dictionary<string, SceneObject> { [""] = root };
-        foreach (var path in paths)
-        {
-            int slash = path.LastIndexOf('/');
-            var parent = made[slash < 0 ? "" : path[..slash]];
-            var o = new SceneObject(path[(slash + 1)..]);
-            o.Transform.SetParent(parent.Transform, keepWorld: false);
-            made[path] = o;
-        }
-        return root;
-    }
-
-    private static string PathOf(SceneObject? o) => o is null ? "-" : o.Transform.HierarchyPath;
-
     public static TheoryData<string[], string, string> FirstByName => new()
     {
         // A deeper match under an earlier sibling wins over a later direct child.
