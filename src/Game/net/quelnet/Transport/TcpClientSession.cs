@@ -110,7 +110,7 @@ public sealed class TcpClientSession : IClientSession
         }
         catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException)
         {
-            if (Volatile.Read(ref _closed) == 0) Error?.Invoke(this, e.InnerException as SocketException ?? e);
+            ReportTransportFault(e);
         }
         catch (Exception e)
         {
@@ -129,7 +129,7 @@ public sealed class TcpClientSession : IClientSession
         }
         catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException)
         {
-            if (Volatile.Read(ref _closed) == 0) Error?.Invoke(this, e.InnerException as SocketException ?? e);
+            ReportTransportFault(e);
             Close();
             return false;
         }
@@ -151,10 +151,16 @@ public sealed class TcpClientSession : IClientSession
         }
         catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException)
         {
-            if (Volatile.Read(ref _closed) == 0) Error?.Invoke(this, e.InnerException as SocketException ?? e);
+            ReportTransportFault(e);
             Close();
             return false;
         }
+    }
+
+    /// <summary>Reports a stream or socket fault (as the socket error beneath it, when there is one) unless the session was closed.</summary>
+    private void ReportTransportFault(Exception e)
+    {
+        if (Volatile.Read(ref _closed) == 0) Error?.Invoke(this, e.InnerException as SocketException ?? e);
     }
 
     public void Send(ArraySegment<byte> segment)
