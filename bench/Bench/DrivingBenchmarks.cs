@@ -12,13 +12,16 @@ using static Game.Race.Actors.ActorUser;
 namespace Bench;
 
 /// <summary>
-/// One physics step of a race on the generated sample track: 8 cars at full throttle, each with its physics-step
-/// components and its ray-cast wheel chain, then the physics simulation of the whole scene.
+/// A race on the generated sample track: 8 cars at full throttle, each with its physics-step components and its
+/// ray-cast wheel chain, and the physics simulation of the whole scene.
 /// </summary>
 [MemoryDiagnoser]
 public class DrivingBenchmarks
 {
     private const float Step = 1f / 60f;
+
+    /// <summary>Steps per measured invocation: two seconds of driving from the grid.</summary>
+    private const int Steps = 120;
     private EngineRuntime _runtime = null!;
     private readonly List<ActorUser> _cars = [];
     private TrackManager _track = null!;
@@ -35,8 +38,10 @@ public class DrivingBenchmarks
         RaceStorage.TestInfo.IsTest = true;
         RaceModelTemplates.RegisterAll();
         ActorBenchmarks.InstallRows(DataTableManager.Instance);
+        InstallDrivingRows(DataTableManager.Instance);
         _track = TrackGenerator.BuildSampleTrack();
         _track.Initialize();
+        Game.Core.GameLayerMatrix.Apply();
         var infos = new List<BattleUserInfo>();
         for (int i = 0; i < 8; i++)
         {
@@ -53,6 +58,7 @@ public class DrivingBenchmarks
         }
 
         RaceStorage.Initialize(infos);
+        RaceStorage.TestInfo.IsTest = true;
         for (int i = 0; i < 8; i++)
         {
             var task = i == 0
@@ -62,12 +68,14 @@ public class DrivingBenchmarks
         }
 
         RaceManager.ChangeState(RaceManager.RaceState.START);
-        for (int i = 0; i < 8; i++) _cars[i].EnterActionState(ActionState.Start);
         PlaceOnGrid();
         _runtime.Step(Step);
     }
 
-    /// <summary>Back on the grid before each measured batch, so every batch drives the same stretch of road.</summary>
+    /// <summary>
+    /// Back on the grid before each measured batch, so every batch drives the same stretch of road; the steps that
+    /// settle the cars after the move are not measured.
+    /// </summary>
     [IterationSetup]
     public void PlaceOnGrid()
     {
@@ -76,8 +84,31 @@ public class DrivingBenchmarks
             var car = _cars[i];
             car.SetActorPosition(_track.SingleStartPoints[i].Transform);
             car.Transform.SetParent(null);
-            car.RigidBody.Velocity = System.Numerics.Vector3.Zero;
+            car.TrackData.Clear();
+            car.EnterActionState(ActionState.Start);
         }
+
+        for (int i = 0; i < 30; i++) _runtime.Step(Step);
+    }
+
+    /// <summary>A car row and a rival stat row with both acceleration phases, so every car drives.</summary>
+    private static void InstallDrivingRows(DataTableManager tables)
+    {
+        var vehicles = new VehicleDataTable_List();
+        vehicles.Add(10001, new VehicleDataTable
+        {
+            SerialNo = 10001, Prefab = RaceModelTemplates.CarPrefab, VehicleModelType = VehicleModelType.Car, VehicleType = VehicleType.Car,
+            Acceleration = 40, SecondAcceleration = 15, DriftAcceleration = -5, AccelSwitchRatio = 0.6f, MaxVelocity = 150,
+            AngleVelocity = 1f, Torque = 150, Mass = 100, HP = 100,
+        });
+        tables.AddDataTable(VehicleDataTable_List.NAME, vehicles);
+        var ai = new AIStatDataTable_List();
+        ai.Add(1, new AIStatDataTable
+        {
+            SerialNo = 1, Acceleration = 35, SecondAcceleration = 12, DriftAcceleration = -6, AccelSwitchRatio = 0.5f, MaxVelocity = 140,
+            AngleVelocity = 1f, Torque = 50, Mass = 100,
+        });
+        tables.AddDataTable(AIStatDataTable_List.NAME, ai);
     }
 
     [GlobalCleanup]
@@ -87,28 +118,28 @@ public class DrivingBenchmarks
         _runtime.Dispose();
     }
 
-    /// <summary>Every car's physics-step components and wheel chain, then the physics simulation step.</summary>
-    [Benchmark]
-    public int FixedStepOf8CarsWithWheelsAndPhysics()
+    /// <summary>
+    /// One frame of the race as the engine runs it (per frame): one physics step with every car's components, its wheel
+    /// chain and the physics simulation, then the cars' frame components and trackers.
+    /// </summary>
+    [Benchmark(OperationsPerInvoke = Steps)]
+    public int FrameOf8CarsWithWheelsAndPhysics()
     {
-        for (int i = 0; i < _cars.Count; i++)
-        {
-            _cars[i].OnFixedStep();
-            _cars[i].WheelController.OnFixedStep();
-        }
-
-        _runtime.Physics?.Step(Step);
+        for (int s = 0; s < Steps; s++) _runtime.Step(Step);
         return _cars.Count;
     }
 
-    /// <summary>The same without the physics simulation: the driving model's own share.</summary>
-    [Benchmark]
+    /// <summary>The same without the physics simulation: the driving model's own share (per step).</summary>
+    [Benchmark(OperationsPerInvoke = Steps)]
     public int FixedStepOf8CarsWithWheels()
     {
-        for (int i = 0; i < _cars.Count; i++)
+        for (int s = 0; s < Steps; s++)
         {
-            _cars[i].OnFixedStep();
-            _cars[i].WheelController.OnFixedStep();
+            for (int i = 0; i < _cars.Count; i++)
+            {
+                _cars[i].OnFixedStep();
+                _cars[i].WheelController.OnFixedStep();
+            }
         }
 
         return _cars.Count;

@@ -67,6 +67,7 @@ public class DrivingLapTests
         var track = RoadFollower.SampleTrack();
         var u = f.BuildPlayer(vehicle);
         RoadFollower.Start(u, track, 0);
+        Assert.Equal(Vector3.One, u.Transform.LossyScale); // the grid point it was placed by lends it no scale
         var waypoints = track.GetWaypoints_v2();
         const float dt = 1f / 60f;
         float topKph = 0f;

@@ -474,7 +474,8 @@ public static class TrackGenerator
         var team = Child(pointRoot, TrackManager.START_POINT_TEAM);
         var team1 = Child(team, TrackManager.START_POINT_TEAM_1);
         var team2 = Child(team, TrackManager.START_POINT_TEAM_2);
-        var box = Mesh.Box();
+        // The grid mark's size is in its mesh: racers are parented to the points, so the points stay unscaled.
+        var box = Mesh.Box(new Vector3(2f, 0.1f, 4f));
         for (int i = 0; i < 8; i++)
         {
             // Two columns 6 m apart, rows 8 m apart, the first row 4 m behind waypoint 0.
@@ -493,7 +494,6 @@ public static class TrackGenerator
     {
         var go = Child(parent, name);
         go.Transform.SetPositionAndRotation(pose.position, pose.rotation);
-        go.Transform.LocalScale = new Vector3(2f, 0.1f, 4f);
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.SharedMaterial = material;
