@@ -353,5 +353,36 @@ public class DrivingComponentTests
         }
     }
 
+    [Fact]
+    public void An_exaggerated_shake_starts_the_body_springs_once_within_the_landing_limit()
+    {
+        using var road = new FlatRoad();
+        var suspension = road.Car.FindComponent<ComponentSuspension>()!;
+        road.D.ExaggeratedShakingAngle = new Vector3(20f, 0f, -10f);
+        road.Frames(1);
+        Assert.Equal(Vector3.Zero, road.D.ExaggeratedShakingAngle); // consumed once
+        // Pitch 20 × 0.3 = 6 is held to the landing limit 5 before the spring moves; roll −3 stays within it.
+        Assert.InRange(suspension.PitchSpring, 4.2f, 5.0f); // from 6 it would still be above 5 after one frame
+        Assert.InRange(suspension.RollSpring, -3.1f, -2.5f);
+        Assert.Equal(0f, suspension.SuspensionAngles.Y);
+        for (int i = 0; i < 600 && !float.IsPositiveInfinity(suspension.PitchSpring); i++) road.Frames(1);
+        Assert.True(float.IsPositiveInfinity(suspension.PitchSpring), "the pitch spring never settled");
+        Assert.InRange(MathF.Abs(suspension.SuspensionAngles.X), 0f, 4f);
+    }
+
+    [Fact]
+    public void A_boost_kick_tilts_the_body_and_hands_its_counter_swing_to_the_suspension()
+    {
+        using var road = new FlatRoad();
+        var tilt = road.Car.FindComponent<ComponentExaggeratedForce>()!;
+        road.D.ExaggeratedImpulseAngle = new Vector3(8f, 0f, 0f);
+        road.D.ExaggeratedImpulseType = ExaggeratedType.Boost;
+        road.Frames(10);
+        Assert.Equal(Vector3.Zero, road.D.ExaggeratedImpulseAngle);
+        Assert.True(tilt.CurAngle.X > 4f, $"tilt {tilt.CurAngle}");
+        road.Frames(60);
+        Assert.Equal(0f, tilt.CurAngle.X, 0.01f);
+    }
+
     private static float RacingAngle(float degrees) => Game.Core.RacingMath.ToSignedAngle(degrees);
 }

@@ -123,6 +123,21 @@ public class ThrottleRulesTests
         Assert.Equal(expected, ThrottleRules.ProcessFix(speed, item, gimmick));
     }
 
+    [Fact]
+    public void A_tutorial_rival_runs_at_its_cap_for_its_share_of_the_race()
+    {
+        var caps = new List<EnemyMaxSpeedLimit> { new(0f, 90f), new(50f, 80f) };
+        Assert.Equal(36f, ThrottleRules.TutorialTopSpeed(caps, 40f, 30f), 1e-4f);
+        Assert.Equal(36f, ThrottleRules.TutorialTopSpeed(caps, 40f, 50f), 1e-4f); // not yet past the second start
+        Assert.Equal(32f, ThrottleRules.TutorialTopSpeed(caps, 40f, 50.5f), 1e-4f);
+        Assert.Single(caps);
+        Assert.Equal(32f, ThrottleRules.TutorialTopSpeed(caps, 40f, 99f), 1e-4f);
+
+        var late = new List<EnemyMaxSpeedLimit> { new(20f, 50f) };
+        Assert.Equal(40f, ThrottleRules.TutorialTopSpeed(late, 40f, 10f));
+        Assert.Equal(40f, ThrottleRules.TutorialTopSpeed([], 40f, 10f));
+    }
+
     [Theory]
     // distance from the leader, bonus length, expected speed bonus (velocity 2 per length, cap 5)
     [InlineData(100f, 100f, 2f)]

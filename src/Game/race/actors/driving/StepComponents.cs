@@ -131,6 +131,20 @@ public class ComponentMaxSpeed : ComponentBase, IFixedUpdate
     protected float _breakSpeedPercent;
     protected float _breakMaxTime;
     protected float _breakElapsedTime;
+    protected float _totalTrackLength;
+    protected readonly List<EnemyMaxSpeedLimit> _tutorialMaxSpeedLimitData = [];
+
+    /// <summary>The caps still ahead of a tutorial rival, sorted by their start.</summary>
+    public IReadOnlyList<EnemyMaxSpeedLimit> TutorialSpeedLimits => _tutorialMaxSpeedLimitData;
+
+    /// <summary>A tutorial rival's speed caps by race progress (the tutorial's data); sorted by their start.</summary>
+    public void SetTutorialSpeedLimits(IEnumerable<EnemyMaxSpeedLimit> limits, float totalTrackLength)
+    {
+        _tutorialMaxSpeedLimitData.Clear();
+        _tutorialMaxSpeedLimitData.AddRange(limits);
+        _tutorialMaxSpeedLimitData.Sort((a, b) => a.TotalLengthRate.CompareTo(b.TotalLengthRate));
+        _totalTrackLength = totalTrackLength;
+    }
 
     public override void Init()
     {
@@ -138,6 +152,17 @@ public class ComponentMaxSpeed : ComponentBase, IFixedUpdate
         _breakSpeedPercent = DrivingTuning.Get(ConstantType.BreakSpeedPercent) / 100f;
         _breakMaxTime = DrivingTuning.Get(ConstantType.BreakMaxTime);
         _breakElapsedTime = 0f;
+    }
+
+    /// <summary>The top speed, capped for a tutorial rival by its progress through the race.</summary>
+    public float GetDefaultMaxSpeed()
+    {
+        var user = _user!;
+        float max = user.Stat.MaxSpeedMPS;
+        if (user.IsMe || !TutorialManager.IsTutorialActive || _tutorialMaxSpeedLimitData.Count == 0 || !(_totalTrackLength > 0f)) return max;
+        if (RaceStorage.Me is { } me && me.GetActorState(ActorState.FINISH)) return max;
+        float progress = (user.TrackData?.AccDistance ?? 0f) / _totalTrackLength * 100f;
+        return ThrottleRules.TutorialTopSpeed(_tutorialMaxSpeedLimitData, max, progress);
     }
 
     /// <summary>The track's speed loss off the main road; none while no track row is loaded for the race.</summary>
@@ -151,7 +176,7 @@ public class ComponentMaxSpeed : ComponentBase, IFixedUpdate
         if (user is null) return;
         var d = user.Driving;
         float dt = Time.DeltaTime;
-        float v = user.Stat.MaxSpeedMPS;
+        float v = GetDefaultMaxSpeed();
 
         v += user.BoostSystem.AdditionalMaxSpeed + user.ItemEffectSystem.MaxSpeed + user.AbilitySystem.ActiveMaxSpeed;
         v = MathF.Max(v, 0f);

@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace Game.Race.Actors;
 
+/// <summary>A tutorial rival's speed cap from a share of the race on: <see cref="MaxSpeedLimitRate"/> percent of its top speed.</summary>
+public readonly record struct EnemyMaxSpeedLimit(float TotalLengthRate, float MaxSpeedLimitRate);
+
 /// <summary>The numbers of the speed model: acceleration phases and fade, launch, hill help, coast-down and the limit's factors.</summary>
 public static class ThrottleRules
 {
@@ -91,6 +94,18 @@ public static class ThrottleRules
     {
         float t = breakMaxTime > 0f ? Math.Clamp(heldTime / breakMaxTime, 0f, 1f) : 1f;
         return 1f + (breakSpeedPercent - 1f) * t;
+    }
+
+    /// <summary>
+    /// A tutorial rival's top speed at <paramref name="progressPercent"/> of the race, from caps sorted by their start:
+    /// once past the second cap's start the first one is dropped (one per call); before the first cap's start the full
+    /// top speed applies.
+    /// </summary>
+    public static float TutorialTopSpeed(List<EnemyMaxSpeedLimit> caps, float maxSpeed, float progressPercent)
+    {
+        if (caps.Count == 0) return maxSpeed;
+        if (caps.Count > 1 && progressPercent > caps[1].TotalLengthRate) caps.RemoveAt(0);
+        return progressPercent < caps[0].TotalLengthRate ? maxSpeed : maxSpeed * caps[0].MaxSpeedLimitRate * 0.01f;
     }
 
     /// <summary>An item lock sets the limit; a gimmick lock may only lower it.</summary>
