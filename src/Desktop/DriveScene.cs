@@ -34,9 +34,18 @@ public static class DriveScene
         RaceStorage.RoomInfo.RoomChiefNo = PlayerNo;
         RaceStorage.TestInfo.IsTest = true;
 
+        var sky = new Color(0.53f, 0.71f, 0.9f);
+        RenderSettings.FogEnabled = true;
+        RenderSettings.FogColor = sky;
+        RenderSettings.FogStart = 150f;
+        RenderSettings.FogEnd = 900f;
+
         var cameraObject = new SceneObject("ChaseCamera") { Tag = Camera.MainCameraTag };
-        cameraObject.AddComponent<Camera>().Far = 3000f;
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.Far = 3000f;
+        camera.ClearColor = sky;
         var chase = cameraObject.AddComponent<ChaseCamera>();
+        cameraObject.AddComponent<DriveHud>().Camera = chase;
         var boot = new SceneObject("DriveSetup").AddComponent<DriveSetup>();
         boot.Camera = chase;
     }
@@ -148,5 +157,23 @@ public sealed class ChaseCamera : Component
         var position = Vector3.Lerp(Transform.Position, eye, follow);
         var look = t.Position + Vector3.UnitY * 1f - position;
         Transform.SetPositionAndRotation(position, MathEx.LookRotation(look, Vector3.UnitY));
+    }
+}
+
+/// <summary>The controls and the followed car's speed and lap, drawn over the picture.</summary>
+public sealed class DriveHud : Component
+{
+    public ChaseCamera? Camera { get; set; }
+
+    public override void OnLateFrame()
+    {
+        Overlay.FillRect(new Vector2(10, 10), new Vector2(630, 54), new Color(0f, 0f, 0f, 0.4f));
+        Overlay.Text("Up: throttle   Down: brake   Left/Right: steer   Left Shift: drift", new Vector2(18, 15), 20f, Color.White);
+        var car = Camera?.Target;
+        if (car is null || !EngineObject.Exists(car)) return;
+        float kmh = car.RigidBody.Velocity.Length() * 3.6f;
+        var tracker = car.TrackData;
+        Overlay.Text($"{kmh,4:0} km/h   lap {tracker.LapCount}   waypoint {tracker.LastWaypoint,4}", new Vector2(18, 40), 18f,
+            new Color(0.9f, 0.9f, 0.9f));
     }
 }
