@@ -24,8 +24,8 @@ public class WindowSmokeTests
         {
             var restPath = Path.Combine(dir.FullName, "rest.png");
             var rightPath = Path.Combine(dir.FullName, "right.png");
-            var rest = RunDesktop("--frames", $"{Frames}", "--screenshot", restPath);
-            var right = RunDesktop("--frames", $"{Frames}", "--hold-right", "--screenshot", rightPath);
+            var rest = RunDesktop("--demo", "--frames", $"{Frames}", "--screenshot", restPath);
+            var right = RunDesktop("--demo", "--frames", $"{Frames}", "--hold-right", "--screenshot", rightPath);
             var (restCode, restOut) = await rest;
             var (rightCode, rightOut) = await right;
             Assert.True(restCode == 0, $"desktop run ended with {restCode}:\n{restOut}");
@@ -52,8 +52,56 @@ public class WindowSmokeTests
         }
     }
 
+    [NeedsDisplayFact]
+    public async Task The_game_opens_on_the_track_and_holding_up_drives_the_car_down_the_road()
+    {
+        var dir = Directory.CreateTempSubdirectory("desktop-drive-");
+        try
+        {
+            var restPath = Path.Combine(dir.FullName, "rest.png");
+            var drivePath = Path.Combine(dir.FullName, "drive.png");
+            var rest = RunDesktop("--frames", "30", "--screenshot", restPath);
+            var drive = RunDesktop("--frames", "240", "--hold", "Up", "--screenshot", drivePath);
+            var (restCode, restOut) = await rest;
+            var (driveCode, driveOut) = await drive;
+            Assert.True(restCode == 0, $"desktop run ended with {restCode}:\n{restOut}");
+            Assert.True(driveCode == 0, $"desktop run ended with {driveCode}:\n{driveOut}");
+
+            var restImage = PngImage.Read(restPath);
+            var driveImage = PngImage.Read(drivePath);
+            // The track is drawn in a few flat colours, shaded and fogged: fewer distinct colours than the demo scene.
+            AssertNotBlank(restImage, minColours: 80);
+            AssertNotBlank(driveImage, minColours: 80);
+            // The chase camera keeps the car in view, so driving shows as the road and its surroundings moving past.
+            double changed = ChangedShare(restImage, driveImage);
+            Assert.True(changed > 0.2, $"after four seconds of throttle only {changed:P0} of the picture changed");
+        }
+        finally
+        {
+            try { dir.Delete(recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    /// <summary>Share of sampled pixels whose colour differs clearly between two pictures of one size.</summary>
+    private static double ChangedShare(PngImage a, PngImage b)
+    {
+        int changed = 0, total = 0;
+        for (var y = 0; y < a.Height; y += 4)
+        {
+            for (var x = 0; x < a.Width; x += 4)
+            {
+                var (ar, ag, ab) = a[x, y];
+                var (br, bg, bb) = b[x, y];
+                if (Math.Abs(ar - br) + Math.Abs(ag - bg) + Math.Abs(ab - bb) > 48) changed++;
+                total++;
+            }
+        }
+        return (double)changed / total;
+    }
+
     /// <summary>Not one flat colour: many colours, none covering most of the picture.</summary>
-    private static void AssertNotBlank(PngImage image)
+    private static void AssertNotBlank(PngImage image, int minColours = 200)
     {
         var counts = new Dictionary<int, int>();
         for (var y = 0; y < image.Height; y += 2)
@@ -66,7 +114,7 @@ public class WindowSmokeTests
             }
         }
         var total = image.Width / 2 * (image.Height / 2);
-        Assert.True(counts.Count > 200, $"only {counts.Count} distinct colours: the picture looks blank");
+        Assert.True(counts.Count > minColours, $"only {counts.Count} distinct colours: the picture looks blank");
         Assert.True(counts.Values.Max() < total * 0.6, "one colour covers most of the picture");
     }
 
