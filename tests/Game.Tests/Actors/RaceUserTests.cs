@@ -111,6 +111,42 @@ public class RaceUserTests
         Assert.Throws<InvalidDataException>(() => Factory.CreateBattleVehicleInfo(broken));
     }
 
+    [Fact]
+    public void The_respawn_prop_finds_its_animated_parts_by_name_below_the_prop()
+    {
+        using var f = new ActorFixture();
+        var root = new SceneObject("Respawn");
+        SceneObject Child(SceneObject parent, string name)
+        {
+            var o = new SceneObject(name);
+            o.Transform.SetParent(parent.Transform, false);
+            return o;
+        }
+
+        var cam = Child(root, "ResetCamPoint");
+        cam.AddComponent<AnimatedPart>();
+        var prop = Child(root, "Prop");
+        prop.AddComponent<AnimatedPart>();
+        var heli = Child(prop, "h01");
+        var boneRoot = Child(Child(heli, "Dummy001"), "Dummy002");
+        var box = Child(prop, "box");
+        Child(cam, "box"); // a same-named object outside the prop is not taken
+
+        var result = Factory.CreateRestartDirectionImpl(root);
+        Assert.Same(cam, result.camAnim);
+        Assert.Same(prop, result.anim);
+        Assert.Same(heli, result.helicopter);
+        Assert.Same(boneRoot, result.helicopterRootBone);
+        Assert.Same(box, result.box);
+
+        var bare = new SceneObject("Bare");
+        Child(bare, "Prop").AddComponent<AnimatedPart>();
+        var empty = Factory.CreateRestartDirectionImpl(bare);
+        Assert.Null(empty.helicopter);
+        Assert.Null(empty.helicopterRootBone);
+        Assert.Null(empty.box);
+    }
+
     // ---- stats ----
 
     [Theory]

@@ -159,24 +159,22 @@ public static class Factory
     {
         root.Layer = Var.LAYER_VEHICLE;
         var info = new T { Root = root };
-        info.BodyRoot = ModelSearch.FindRecursive(root, NAME_VEHICLE_BODY_ROOT);
-        info.BodyModel = ModelSearch.FindRecursive(root, NAME_VEHICLE_BODY_BASE_MODEL);
+        info.BodyRoot = OrvanUtility.FindGameObjectByNameRecursive(root, NAME_VEHICLE_BODY_ROOT);
+        info.BodyModel = OrvanUtility.FindGameObjectByNameRecursive(root, NAME_VEHICLE_BODY_BASE_MODEL);
         if (info.BodyModel is not null) info.BodyModel.Layer = Var.LAYER_VEHICLE;
         for (var t = info.BodyRoot?.Transform; t is not null && info.Collider is null; t = t.Parent)
             info.Collider = t.SceneObject.GetComponent<Collider>();
-        info.Shadow = ModelSearch.FindRecursive(root, NAME_SHADOW);
+        info.Shadow = OrvanUtility.FindGameObjectByNameRecursive(root, NAME_SHADOW);
 
-        info.Spoiler = ModelSearch.FindRecursive(root, NAME_SPOILER_POS);
-        var fronts = new List<SceneObject>();
-        ModelSearch.FindAllRecursive(root, NAME_FRONT_FENDER, fronts);
+        info.Spoiler = OrvanUtility.FindGameObjectByNameRecursive(root, NAME_SPOILER_POS);
+        var fronts = OrvanUtility.FindAllGameObjectByNameRecursive(root, NAME_FRONT_FENDER);
         if (fronts.Count > 0) info.FrontFenders = fronts;
-        var backs = new List<SceneObject>();
-        ModelSearch.FindAllRecursive(root, NAME_BACK_FENDER, backs);
+        var backs = OrvanUtility.FindAllGameObjectByNameRecursive(root, NAME_BACK_FENDER);
         if (backs.Count > 0) info.BackFenders = backs;
 
-        AddChildren(ModelSearch.FindRecursive(root, NAME_ACCESSORY_POINT), info.AccessoryPoints);
-        AddChildren(ModelSearch.FindRecursive(root, NAME_NUMBERPLATE_POINT), info.NumberPlatePoints);
-        info.FlagPoint = ModelSearch.FindRecursive(root, NAME_FLAG_POINT)?.Transform;
+        AddChildren(OrvanUtility.FindGameObjectByNameRecursive(root, NAME_ACCESSORY_POINT), info.AccessoryPoints);
+        AddChildren(OrvanUtility.FindGameObjectByNameRecursive(root, NAME_NUMBERPLATE_POINT), info.NumberPlatePoints);
+        info.FlagPoint = OrvanUtility.FindGameObjectByNameRecursive(root, NAME_FLAG_POINT)?.Transform;
 
         if (info.BodyModel?.GetComponent<MeshRenderer>() is { } body)
         {
@@ -209,11 +207,11 @@ public static class Factory
     public static void CreateBattleVehicleInfo(BattleVehicleInfo info)
     {
         var root = info.Root;
-        info.Body = ModelSearch.FindRecursive(root, NAME_VEHICLE_BODY);
-        info.Sheet = ModelSearch.FindRecursive(root, NAME_SHEET_POS);
-        info.Handle = ModelSearch.FindRecursive(root, NAME_VEHICLE_HANDLE);
-        info.Suspension = ModelSearch.FindRecursive(root, NAME_VEHICLE_SUS);
-        info.CameraTarget = ModelSearch.FindRecursive(root, NAME_CAMERA_TARGET);
+        info.Body = OrvanUtility.FindGameObjectByNameRecursive(root, NAME_VEHICLE_BODY);
+        info.Sheet = OrvanUtility.FindGameObjectByNameRecursive(root, NAME_SHEET_POS);
+        info.Handle = OrvanUtility.FindGameObjectByNameRecursive(root, NAME_VEHICLE_HANDLE);
+        info.Suspension = OrvanUtility.FindGameObjectByNameRecursive(root, NAME_VEHICLE_SUS);
+        info.CameraTarget = OrvanUtility.FindGameObjectByNameRecursive(root, NAME_CAMERA_TARGET);
 
         int number = 1;
         number = CollectWheels(root, NAME_WHEEL_POS_R, number, info.WheelR, info.WheelMesh);
@@ -241,11 +239,11 @@ public static class Factory
     {
         for (int p = 0; p < WHEEL_POSITION_NAME.Length; p++)
         {
-            var position = ModelSearch.FindRecursive(root, baseName + WHEEL_POSITION_NAME[p]);
+            var position = OrvanUtility.FindGameObjectByNameRecursive(root, baseName + WHEEL_POSITION_NAME[p]);
             if (position is null) continue;
-            var graphic = ModelSearch.FindRecursive(position, $"{NAME_WHEEL_GRAPHIC}_{number:00}");
-            var mesh = ModelSearch.FindRecursive(position, $"{NAME_WHEEL_MESH}_{number:00}");
-            var blurred = ModelSearch.FindRecursive(position, $"{NAME_WHEEL_MESH}_{number:00}_BP");
+            var graphic = OrvanUtility.FindGameObjectByNameRecursive(position, $"{NAME_WHEEL_GRAPHIC}_{number:00}");
+            var mesh = OrvanUtility.FindGameObjectByNameRecursive(position, $"{NAME_WHEEL_MESH}_{number:00}");
+            var blurred = OrvanUtility.FindGameObjectByNameRecursive(position, $"{NAME_WHEEL_MESH}_{number:00}_BP");
             if (graphic is null || mesh is null)
                 throw new InvalidDataException($"[Factory] wheel {position.Name} of {root.Name} lacks {NAME_WHEEL_GRAPHIC}_{number:00} or {NAME_WHEEL_MESH}_{number:00}");
             into.Add(new BattleVehicleInfo.WheelObject { WheelRoot = graphic, WheelMesh = mesh, BPMesh = blurred, PosType = (WheelPositionType)p });
@@ -297,10 +295,9 @@ public static class Factory
 
         if (result.anim is { } anim)
         {
-            result.helicopter = ModelSearch.FindChild(anim.Transform, "h01")?.SceneObject;
-            var bone1 = ModelSearch.FindChild(result.helicopter?.Transform, "Dummy001");
-            result.helicopterRootBone = ModelSearch.FindChild(bone1, "Dummy002")?.SceneObject;
-            result.box = ModelSearch.FindChild(anim.Transform, "box")?.SceneObject;
+            result.helicopter = anim.Transform.Find("h01")?.SceneObject;
+            result.helicopterRootBone = anim.Transform.Find("h01/Dummy001/Dummy002")?.SceneObject;
+            result.box = anim.Transform.Find("box")?.SceneObject;
         }
 
         return result;

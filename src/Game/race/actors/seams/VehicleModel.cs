@@ -92,6 +92,9 @@ public sealed class VehicleModel : Component
 
     public ActorVehicle? GetActor() => _actor;
 
+    /// <summary>The nearest object named <paramref name="name"/> from this object itself up through its parents.</summary>
+    private Transform? PivotAbove(string name) => OrvanUtility.FindGameObjectOnParentByNameRecursive(SceneObject, name)?.Transform;
+
     /// <summary>Collects the named parts from the factory's parts record; runs before the actor exists.</summary>
     public void InitializeVehicleParts(BattleVehicleInfo info)
     {
@@ -102,21 +105,21 @@ public sealed class VehicleModel : Component
         foreach (var w in info.WheelF) if (w.WheelMesh is not null) _oriWheels.Add(w.WheelMesh);
         foreach (var w in info.WheelR) if (w.WheelMesh is not null) _oriWheels.Add(w.WheelMesh);
 
-        _sheetPoint = ModelSearch.FindRecursive(SceneObject, SHEET_POINT);
+        _sheetPoint = OrvanUtility.FindGameObjectByNameRecursive(SceneObject, SHEET_POINT);
         _renderers.Clear();
         SceneObject.GetComponentsInChildren(true, _renderers);
         _handle = info.Handle?.Transform;
-        _vehicleBottom = ModelSearch.FindChild(Transform, VEHICLE_BOTTOM_NAME);
+        _vehicleBottom = Transform.Find(VEHICLE_BOTTOM_NAME);
         _suspension = info.Suspension?.Transform;
 
-        _pivot = ModelSearch.FindOnParents(Transform, PIVOT_NAME);
-        _pivotDrift = ModelSearch.FindOnParents(Transform, PIVOT_DRIFT_NAME);
-        _pivotCenter = ModelSearch.FindOnParents(Transform, PIVOT_CENTER_NAME);
+        _pivot = PivotAbove(PIVOT_NAME);
+        _pivotDrift = PivotAbove(PIVOT_DRIFT_NAME);
+        _pivotCenter = PivotAbove(PIVOT_CENTER_NAME);
         if (_pivotCenter is not null) _pivotCenterCachedPos = _pivotCenter.LocalPosition;
-        _pivotLeft = ModelSearch.FindOnParents(Transform, PIVOT_LEFT_NAME);
-        _pivotRight = ModelSearch.FindOnParents(Transform, PIVOT_RIGHT_NAME);
-        _pivotFront = ModelSearch.FindOnParents(Transform, PIVOT_FRONT_NAME);
-        _pivotBack = ModelSearch.FindOnParents(Transform, PIVOT_BACK_NAME);
+        _pivotLeft = PivotAbove(PIVOT_LEFT_NAME);
+        _pivotRight = PivotAbove(PIVOT_RIGHT_NAME);
+        _pivotFront = PivotAbove(PIVOT_FRONT_NAME);
+        _pivotBack = PivotAbove(PIVOT_BACK_NAME);
 
         VehicleCollider = info.Collider as BoxCollider;
         if (VehicleCollider is not null)
