@@ -384,7 +384,16 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
     }
 
     /// <summary>Sends the login request of a newly created peer.</summary>
-    private void OnCreatedPeer(ServerType serverType)
+    private void OnCreatedPeer(ServerType serverType) => RequestConnection(serverType, resumeLobby: false);
+
+    /// <summary>Sends the resumption request of a peer that was left with a server move.</summary>
+    private void OnMoveToServer(ServerType serverType) => RequestConnection(serverType, resumeLobby: true);
+
+    /// <summary>
+    /// The first request on a fresh connection: the battle server always takes the session key; the lobby takes the
+    /// login token, or the session key when the client comes back to it from a server move.
+    /// </summary>
+    private void RequestConnection(ServerType serverType, bool resumeLobby)
     {
         if (_currentPeer is { } current) current.IsPeerWaiting = false;
         var user = UserData.Instance;
@@ -392,25 +401,12 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
         {
             case ServerType.Battle:
                 Request(new RequestBattleConnection { AccountSN = user.AccountSN, SessionKey = user.SessionKey }, false);
+                break;
+            case ServerType.Lobby when resumeLobby:
+                Request(new RequestLobbyReconnection { AccountSN = user.AccountSN, SessionKey = user.SessionKey }, false);
                 break;
             case ServerType.Lobby:
                 Request(new RequestLobbyConnection { Token = user.AuthToken }, true);
-                break;
-        }
-    }
-
-    /// <summary>Sends the resumption request of a peer that was left with a server move.</summary>
-    private void OnMoveToServer(ServerType serverType)
-    {
-        if (_currentPeer is { } current) current.IsPeerWaiting = false;
-        var user = UserData.Instance;
-        switch (serverType)
-        {
-            case ServerType.Battle:
-                Request(new RequestBattleConnection { AccountSN = user.AccountSN, SessionKey = user.SessionKey }, false);
-                break;
-            case ServerType.Lobby:
-                Request(new RequestLobbyReconnection { AccountSN = user.AccountSN, SessionKey = user.SessionKey }, false);
                 break;
         }
     }
