@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine;
+using Engine.Tests;
 
 namespace Bench;
 
@@ -29,21 +30,7 @@ public class PhysicsBenchmarks
         // 159 × 159 cells of 2 m, two triangles each: 50,562 triangles, gently rolling.
         const int cells = 159;
         const float cell = 2f;
-        int n = cells + 1;
-        float half = cells * cell * 0.5f;
-        var v = new Vector3[n * n];
-        for (int z = 0; z < n; z++)
-        for (int x = 0; x < n; x++)
-            v[z * n + x] = new Vector3(x * cell - half, 0.3f * MathF.Sin(x * 0.2f) * MathF.Cos(z * 0.15f), z * cell - half);
-        var t = new int[cells * cells * 6];
-        int k = 0;
-        for (int z = 0; z < cells; z++)
-        for (int x = 0; x < cells; x++)
-        {
-            int p00 = z * n + x, p10 = p00 + 1, p01 = p00 + n, p11 = p01 + 1;
-            t[k++] = p00; t[k++] = p01; t[k++] = p10;
-            t[k++] = p10; t[k++] = p01; t[k++] = p11;
-        }
+        var (v, t) = GridMesh.Build(cells, cell, static (x, z) => 0.3f * MathF.Sin(x * 0.2f) * MathF.Cos(z * 0.15f));
         var track = new SceneObject("track") { Layer = 17 };
         track.AddComponent<MeshCollider>().SetTriangles(v, t);
 

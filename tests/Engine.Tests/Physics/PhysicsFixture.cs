@@ -48,25 +48,7 @@ public abstract class PhysicsTest : EngineTest
         return mc;
     }
 
-    internal static (Vector3[] Vertices, int[] Triangles) Grid(int cells, float cell, float y)
-    {
-        int n = cells + 1;
-        float half = cells * cell * 0.5f;
-        var v = new Vector3[n * n];
-        for (int z = 0; z < n; z++)
-        for (int x = 0; x < n; x++)
-            v[z * n + x] = new Vector3(x * cell - half, y, z * cell - half);
-        var t = new int[cells * cells * 6];
-        int k = 0;
-        for (int z = 0; z < cells; z++)
-        for (int x = 0; x < cells; x++)
-        {
-            int p00 = z * n + x, p10 = p00 + 1, p01 = p00 + n, p11 = p01 + 1;
-            t[k++] = p00; t[k++] = p01; t[k++] = p10;
-            t[k++] = p10; t[k++] = p01; t[k++] = p11;
-        }
-        return (v, t);
-    }
+    internal static (Vector3[] Vertices, int[] Triangles) Grid(int cells, float cell, float y) => GridMesh.Build(cells, cell, (_, _) => y);
 
     /// <summary>A closed box as triangles with outward front faces.</summary>
     internal static (Vector3[] Vertices, int[] Triangles) BoxMesh(Vector3 center, Vector3 size)
