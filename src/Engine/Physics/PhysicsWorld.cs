@@ -271,7 +271,6 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
         CollectContacts();
         CollectTriggers();
         Dispatch();
-
     }
 
     private void SyncIn(float dt)
