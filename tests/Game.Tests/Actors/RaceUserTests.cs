@@ -36,13 +36,13 @@ public class RaceUserTests
     }
 
     [Fact]
-    public void Missing_rows_give_no_racer_and_the_login_scene()
+    public async Task Missing_rows_give_no_racer_and_the_login_scene()
     {
         using var f = new ActorFixture();
         var p = ActorFixture.Participant(ActorFixture.PlayerNo, 0, vehicleItem: 999);
         var task = Factory.CreateRaceUser<ActorPlayer>(p);
         Assert.True(f.Runtime.RunUntilComplete(task));
-        Assert.Null(task.Result);
+        Assert.Null(await task);
         Assert.Equal(1, Game.App.GameManager.GotoLoginSceneCount);
         Assert.Empty(RaceStorage.UserRankList);
     }

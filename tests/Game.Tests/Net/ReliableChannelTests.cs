@@ -236,13 +236,13 @@ public sealed class ReliableChannelTests
     }
 
     [Fact]
-    public void Each_connection_numbers_its_channels_from_one_again()
+    public async Task Each_connection_numbers_its_channels_from_one_again()
     {
         var client = Connected(out _);
         client.Send(new ReliableNote(), false);
         client.Send(new ReliableNote(), false);
         client.Close();
-        Assert.True(client.ConnectAsync(NetKit.Loopback(9), 1000).GetAwaiter().GetResult());
+        Assert.True(await client.ConnectAsync(NetKit.Loopback(9), 1000));
         client.Send(new ReliableNote(), false);
         Assert.Equal((ushort)1, SentFrames(31003).Single().Sequence);
         Assert.Equal(8, client.ChannelTypes!.Length);

@@ -166,12 +166,12 @@ public sealed class WireVectorTests
     }
 
     [Fact]
-    public void The_worked_acknowledgement_clears_the_handshake_request_from_the_resend_buffer()
+    public async Task The_worked_acknowledgement_clears_the_handshake_request_from_the_resend_buffer()
     {
         var sessions = new RecordingSessionFactory();
         var client = NetKit.UdpClient();
         client.SessionFactory = sessions;
-        Assert.True(client.ConnectAsync(NetKit.Loopback(9), 1000).GetAwaiter().GetResult());
+        Assert.True(await client.ConnectAsync(NetKit.Loopback(9), 1000));
         client.UpdateJob();
         var request = Assert.Single(sessions.Last.Sent);
         Assert.Equal("FF FF 06 00 01 00 40 00", Hex.Format(request.AsSpan(0, 8)));
@@ -184,14 +184,14 @@ public sealed class WireVectorTests
     }
 
     [Fact]
-    public void Every_library_packet_the_client_sends_passes_the_strict_frame_checks_on_both_transports()
+    public async Task Every_library_packet_the_client_sends_passes_the_strict_frame_checks_on_both_transports()
     {
         foreach (var udp in new[] { false, true })
         {
             var sessions = new RecordingSessionFactory();
             var client = udp ? NetKit.UdpClient() : NetKit.TcpClient();
             client.SessionFactory = sessions;
-            Assert.True(client.ConnectAsync(NetKit.Loopback(9), 1000).GetAwaiter().GetResult());
+            Assert.True(await client.ConnectAsync(NetKit.Loopback(9), 1000));
             client.UpdateJob();
             client.Send(new PingReq { Tick = 5, RTT = 1 }, false);
             client.Send(new LatencyStandardDeviationReq { Tick = 6 }, false);

@@ -15,7 +15,7 @@ public sealed class EndToEndTests : FrontTest
     private const long RoomID = 77;
 
     [Fact]
-    public void Login_lobby_race_room_and_back_to_the_lobby()
+    public async Task Login_lobby_race_room_and_back_to_the_lobby()
     {
         var servers = Servers(new LocalServerOptions { Rooms = { HumansPerRoom = 2, Rivals = 1 } });
         var network = StartNetwork();
@@ -42,7 +42,7 @@ public sealed class EndToEndTests : FrontTest
         using var api = new GameWebApi(new WebApiSettings { Host = "127.0.0.1", Port = servers.Web.Port });
         var login = new LF_LoginState(api).RequestLogin("player-one");
         Assert.True(PumpUntil(() => login.IsCompleted));
-        Assert.True(login.Result);
+        Assert.True(await login);
         var session = servers.Book.FindByToken(UserData.Instance.AuthToken)!;
         Assert.NotNull(session);
         Assert.True(PumpUntil(() => Count(6001) == 1));
@@ -94,7 +94,7 @@ public sealed class EndToEndTests : FrontTest
         {
             int CountTwo(int code) => seenTwo.Count(p => p.GetPacketID() == code);
             var connectTwo = peerTwo.ConnectAsync(NetKit.Loopback(servers.Battle.EndPoint.Port));
-            Assert.True(PumpUntil(() => connectTwo.IsCompleted) && connectTwo.Result);
+            Assert.True(PumpUntil(() => connectTwo.IsCompleted) && await connectTwo);
             Assert.True(PumpUntil(() => CountTwo(2001) == 1));
 
             // 3. The scripted room: join, track info, ready, load, start.

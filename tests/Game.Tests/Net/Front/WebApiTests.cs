@@ -54,21 +54,21 @@ public sealed class WebApiTests : FrontTest
     }
 
     [Fact]
-    public void A_login_over_plain_http_to_a_remote_host_is_never_sent()
+    public async Task A_login_over_plain_http_to_a_remote_host_is_never_sent()
     {
         using var api = new GameWebApi(new WebApiSettings { Host = "192.0.2.10", Port = 7050 });
 
         var login = new LF_LoginState(api).RequestLogin("secret-platform-key");
         Assert.True(PumpUntil(() => login.IsCompleted));
 
-        Assert.False(login.Result);
+        Assert.False(await login);
         Assert.Equal(ClientErrorCode.SERVER_CONNECTION_FAILED, Assert.Single(Popups.Shown).ErrorCode);
         Assert.True(LogSink.Contains(WebApiSettings.AllowPlainHttpKey));
         Assert.DoesNotContain("secret-platform-key", AllLogText());
     }
 
     [Fact]
-    public void Table_version_answers_the_download_address_or_logs_the_failure_code()
+    public async Task Table_version_answers_the_download_address_or_logs_the_failure_code()
     {
         var servers = Servers();
         servers.Web.ContentEndpoint = "127.0.0.1:1234";
@@ -77,14 +77,16 @@ public sealed class WebApiTests : FrontTest
 
         var ok = api.GetDataVersionInfoAsync();
         Assert.True(PumpUntil(() => ok.IsCompleted));
-        Assert.True(ok.Result.IsSuccess);
-        Assert.Equal("https://127.0.0.1:1234/tables/r7/", ok.Result.Value!.GetDownloadAddress());
+        var answer = await ok;
+        Assert.True(answer.IsSuccess);
+        Assert.Equal("https://127.0.0.1:1234/tables/r7/", answer.Value!.GetDownloadAddress());
 
         servers.Web.TableInfoFailStatus = 500;
         var failed = api.GetDataVersionInfoAsync();
         Assert.True(PumpUntil(() => failed.IsCompleted));
-        Assert.Equal((WebCallStatus.HttpFailure, 500, (ResponseCode?)ResponseCode.Error), (failed.Result.Status, failed.Result.HttpStatus, failed.Result.BodyCode));
-        Assert.Null(failed.Result.Value);
+        var failure = await failed;
+        Assert.Equal((WebCallStatus.HttpFailure, 500, (ResponseCode?)ResponseCode.Error), (failure.Status, failure.HttpStatus, failure.BodyCode));
+        Assert.Null(failure.Value);
         Assert.True(LogSink.Contains("HttpResponseMessage Internal Server Error 101"));
     }
 
@@ -98,7 +100,7 @@ public sealed class WebApiTests : FrontTest
 
     [Theory]
     [MemberData(nameof(Refusals))]
-    public void A_refused_login_shows_its_popup_and_never_connects(string name, Action<WebApiServer> script, ClientErrorCode error, ResponseCode code, string? logged)
+    public async Task A_refused_login_shows_its_popup_and_never_connects(string name, Action<WebApiServer> script, ClientErrorCode error, ResponseCode code, string? logged)
     {
         var servers = Servers();
         script(servers.Web);
@@ -107,7 +109,7 @@ public sealed class WebApiTests : FrontTest
         var login = new LF_LoginState(api).RequestLogin("player");
         Assert.True(PumpUntil(() => login.IsCompleted), name);
 
-        Assert.False(login.Result);
+        Assert.False(await login);
         var popup = Assert.Single(Popups.Shown);
         Assert.Equal((error, code), (popup.ErrorCode, popup.ResponseCode));
         if (code != ResponseCode.Success) Assert.EndsWith($"\n(Response Code : {(int)code})", popup.Text);
@@ -123,14 +125,14 @@ public sealed class WebApiTests : FrontTest
     }
 
     [Fact]
-    public void An_unreachable_web_api_ends_in_the_connection_failed_popup()
+    public async Task An_unreachable_web_api_ends_in_the_connection_failed_popup()
     {
         using var api = new GameWebApi(new WebApiSettings { Port = ClosedPort() });
 
         var login = new LF_LoginState(api).RequestLogin("player");
         Assert.True(PumpUntil(() => login.IsCompleted));
 
-        Assert.False(login.Result);
+        Assert.False(await login);
         Assert.Equal((ClientErrorCode.SERVER_CONNECTION_FAILED, ResponseCode.Success), (Popups.Shown.Single().ErrorCode, Popups.Shown.Single().ResponseCode));
         Assert.True(LogSink.Contains("could not be reached"));
     }
