@@ -77,18 +77,23 @@ public class SplineRoadTests
         Assert.Equal(expected, road.WaypointFromNearestTime(spline, t));
     }
 
+    // The road's own search rounds t × count (halves to even); the manager's answer converts the same spline
+    // time like GetWaypointAtTime, t × (count − 1) truncated, so it never runs ahead of the vehicle.
     [Theory]
-    [InlineData(1.2f, 0)]
-    [InlineData(4.1f, 2)]
-    [InlineData(8.1f, 3)]
-    [InlineData(11.5f, 5)] // spline 1 at t 0.375: 0.75 of its two waypoints rounds up
-    [InlineData(-20f, 0)]
-    public void Nearest_waypoint_to_a_position(float z, int expected)
+    [InlineData(1.2f, 0, 0)] // t 0.12: 0.48 rounds to 0; 0.36 truncates to 0
+    [InlineData(4.1f, 2, 1)] // t 0.41: 1.64 rounds to 2; 1.23 truncates to 1
+    [InlineData(8.1f, 3, 2)] // t 0.81: 3.24 rounds to 3; 2.43 truncates to 2
+    [InlineData(9.9f, 4, 2)] // t 0.99: 3.96 rounds to the count; 2.97 truncates to 2
+    [InlineData(11.5f, 5, 4)] // spline 1 at t 0.375: 0.75 of its two waypoints rounds up; 0.375 × 1 truncates
+    [InlineData(-20f, 0, 0)]
+    public void Nearest_waypoint_to_a_position(float z, int roadNearest, int managerNearest)
     {
         using var f = new TrackFixture();
-        f.AddRoad(Straight(10f), Straight(4f, 10f));
+        var road = f.AddRoad(Straight(10f), Straight(4f, 10f));
         f.Manager.Initialize();
-        Assert.Equal(expected, f.Manager.GetNearestWaypoint_v2(new Vector3(2f, 1f, z)));
+        var p = new Vector3(2f, 1f, z);
+        Assert.Equal(roadNearest, road.GetNearestWaypoint(p));
+        Assert.Equal(managerNearest, f.Manager.GetNearestWaypoint_v2(p));
     }
 
     [Theory]
@@ -181,7 +186,8 @@ public class SplineRoadTests
         // The road runs along +x from (100, 5, 0) once turned 90 degrees about y.
         Assert.Equal(10, road.WaypointTotal);
         for (int i = 0; i < 10; i++) Assert.True(Vector3.Distance(new Vector3(100 + 3 * i, 5, 0), road.GetPosition(i)) < 1e-3f, $"waypoint {i}");
-        Assert.Equal(4, f.Manager.GetNearestWaypoint_v2(new Vector3(112, 5, 1)));
+        // 12 m along 29 m: t × 9 = 3.72, truncated.
+        Assert.Equal(3, f.Manager.GetNearestWaypoint_v2(new Vector3(112, 5, 1)));
     }
 
     [Fact]

@@ -47,7 +47,9 @@ public class TrackManagerTests
         Assert.Equal(57, shortcut.GetWaypointAtDistance(55, shortcut.WaypointDistance * 2.2f));
 
         // On the shortcut, nearest-waypoint answers stay in main-road numbering.
-        Assert.Equal(50, f.Manager.GetNearestWaypoint_v2(new Vector3(21, 0, 126 + 9 * shortcut.WaypointDistance)));
+        // 9 of its 19 spacings along: 41 + 9/19 × 18 = 49.5, truncated to 49.
+        Assert.Equal(49, f.Manager.GetNearestWaypoint_v2(new Vector3(21, 0, 126 + 9 * shortcut.WaypointDistance)));
+        Assert.Equal(50, shortcut.GetNearestWaypoint(new Vector3(21, 0, 126 + 9 * shortcut.WaypointDistance)));
         var (start, end, t) = f.Manager.GetStartWaypointShortcut_v2(new Vector3(20, 0, 153));
         Assert.Equal((41, 60), (start, end));
         Assert.Equal(0.5f, t, 1e-3f);

@@ -387,11 +387,15 @@ public sealed partial class TrackManager : MonoSingleton<TrackManager>
         return result;
     }
 
-    /// <summary>The main-road waypoint nearest to a position (a shortcut answers in main-road indices).</summary>
+    /// <summary>
+    /// The main-road waypoint nearest to a position (a shortcut answers in main-road indices): the nearest road's
+    /// waypoint at the spline time found, truncated like <see cref="SplineRoad.GetWaypointAtTime"/>, so a point
+    /// between two waypoints answers the one behind it.
+    /// </summary>
     public int GetNearestWaypoint_v2(Vector3 position)
     {
         var (road, t, spline) = GetNearestInfo_v2(position, false);
-        return road is null ? 0 : road.WaypointFromNearestTime(spline, t);
+        return road is null ? 0 : road.GetWaypointAtTime(spline, t);
     }
 
     public Vector3 GetRoadDirectionAtPosition_v2(Vector3 position)
