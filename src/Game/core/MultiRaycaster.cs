@@ -8,16 +8,12 @@ public readonly record struct Ray(Vector3 Origin, Vector3 Direction);
 
 /// <summary>
 /// Physics ray tests answered at once. <see cref="RaycastAll"/> reports the nearest hit in slot 0 of a
-/// ten-slot array; the other slots stay empty (no collider), and callers skip empty slots. The array is reused
-/// by the next call on the same thread, so callers read it before they cast again.
+/// new ten-slot array; the other slots stay empty (no collider), and callers skip empty slots.
 /// </summary>
 public static class MultiRaycaster
 {
     public const int AllSlots = 10;
     private const float NormalizeGuard = 0.00001f;
-
-    [ThreadStatic]
-    private static RaycastHit[]? t_slots;
 
     public static bool Raycast(Vector3 position, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = -1) =>
         Raycast(MakeRay(position, direction), out _, maxDistance, layerMask);
@@ -39,12 +35,11 @@ public static class MultiRaycaster
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         RaycastAll(MakeRay(position, direction), maxDistance, layerMask, queryTriggerInteraction);
 
-    /// <summary>The slots of this thread, cleared and filled again by each call; valid until the next call on the thread.</summary>
+    /// <summary>A new array of ten slots per call, so a result kept by a caller is never overwritten by a later cast.</summary>
     public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = -1,
         QueryTriggerInteraction hitTriggers = QueryTriggerInteraction.UseGlobal)
     {
-        var results = t_slots ??= new RaycastHit[AllSlots];
-        Array.Clear(results);
+        var results = new RaycastHit[AllSlots];
         if (Physics.Raycast(ray.Origin, ray.Direction, out var nearest, maxDistance, layerMask, hitTriggers) && nearest.Collider is not null)
             results[0] = nearest;
         return results;

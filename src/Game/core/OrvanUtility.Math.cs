@@ -77,6 +77,9 @@ public static partial class OrvanUtility
     public static Vector3 RotationAround(Vector3 from, Vector3 axisPos, Vector3 angles) =>
         RotateAroundPivot(from, axisPos, Quaternion.CreateFromYawPitchRoll(angles.Y * 0.017453292f, angles.X * 0.017453292f, angles.Z * 0.017453292f));
 
+    /// <summary>The rotation that looks along <paramref name="direction"/> with world up (identity for a zero direction).</summary>
+    public static Quaternion LookAt(Vector3 direction) => Engine.MathEx.LookRotation(direction, Vector3.UnitY);
+
     /// <summary>1 when <paramref name="target"/> lies to the side of <paramref name="up"/>, -1 on the other, 0 when parallel.</summary>
     public static float AngleDir(Vector3 forward, Vector3 target, Vector3 up)
     {

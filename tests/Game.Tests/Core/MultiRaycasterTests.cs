@@ -59,18 +59,19 @@ public sealed class MultiRaycasterTests : CoreEngineTest
     }
 
     [Fact]
-    public void RaycastAll_reuses_its_slots_and_clears_them_on_each_call()
+    public void RaycastAll_gives_each_call_its_own_array()
     {
         var hits = MultiRaycaster.RaycastAll(Above, -Vector3.UnitY, 100f, Var.LAYER_MASK_ROAD);
         Assert.Equal("road", hits[0].Collider!.Name);
         hits[3] = hits[0];   // a caller scribbling in a slot
 
         var miss = MultiRaycaster.RaycastAll(Above, Vector3.UnitY);
-        Assert.Same(hits, miss);
+        Assert.NotSame(hits, miss);
         Assert.All(miss, h => Assert.Null(h.Collider));
+        Assert.Equal("road", hits[0].Collider!.Name);   // an earlier result is left as it was
 
         var again = MultiRaycaster.RaycastAll(new Ray(Above, -Vector3.UnitY), 100f, Var.LAYER_MASK_ROAD);
-        Assert.Same(hits, again);
+        Assert.NotSame(hits, again);
         Assert.Equal("road", again[0].Collider!.Name);
         Assert.All(again.Skip(1), h => Assert.Null(h.Collider));
     }

@@ -61,6 +61,26 @@ public class OrvanUtilityMathTests
     }
 
     [Theory]
+    [InlineData(0f, 0f, 1f)]
+    [InlineData(1f, 0f, 0f)]
+    [InlineData(0f, 0f, -3f)]
+    [InlineData(2f, 2f, 0f)]
+    [InlineData(-1f, -0.5f, 4f)]
+    public void LookAt_points_forward_along_the_direction_with_world_up(float x, float y, float z)
+    {
+        var direction = new Vector3(x, y, z);
+        var rotation = OrvanUtility.LookAt(direction);
+        Near(Vector3.Normalize(direction), Vector3.Transform(Vector3.UnitZ, rotation));
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        Assert.True(Vector3.Dot(up, Vector3.UnitY) > 0f, $"up {up} is upside down");
+        Assert.Equal(0f, Vector3.Dot(Vector3.Transform(Vector3.UnitX, rotation), Vector3.UnitY), 4); // no roll
+    }
+
+    [Fact]
+    public void LookAt_of_a_zero_direction_is_no_rotation() =>
+        Assert.Equal(Quaternion.Identity, OrvanUtility.LookAt(Vector3.Zero));
+
+    [Theory]
     [InlineData(0f, 0f, 1f, 1f)]
     [InlineData(0f, 0f, -1f, -1f)]
     [InlineData(0f, 0f, 2f, 0f)]     // parallel
