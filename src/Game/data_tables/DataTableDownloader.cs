@@ -296,18 +296,23 @@ public sealed class DataTableDownloader : IDisposable
         }
     }
 
-    /// <summary>The version list of the last completed run, read from the table folder, or null when there is none or it is unreadable.</summary>
-    public TableVersion? ReadCommittedVersion()
+    /// <summary>
+    /// Reads the version list of the last completed run from the table folder: true with the list, or with null when
+    /// there is no such file; false (with an error logged) when the file exists but cannot be read.
+    /// </summary>
+    public bool TryReadCommittedVersion(out TableVersion? version)
     {
+        version = null;
         try
         {
             var path = TableVersion.PathInFolder(_settings.TablePath, VERSION_FILE_NAME);
-            return File.Exists(path) ? TableVersion.Open(_settings.TablePath, VERSION_FILE_NAME, _cipher, _settings.MaxBodyBytes) : null;
+            if (File.Exists(path)) version = TableVersion.Open(_settings.TablePath, VERSION_FILE_NAME, _cipher, _settings.MaxBodyBytes);
+            return true;
         }
-        catch (Exception e) when (e is TableFormatException or CryptographicException or IOException)
+        catch (Exception e) when (e is TableFormatException or CryptographicException or IOException or UnauthorizedAccessException)
         {
-            Debug.LogWarning($"[DataTableDownloader] local {VERSION_FILE_NAME} unreadable: {e.Message}");
-            return null;
+            Debug.LogError($"[DataTableDownloader] local {VERSION_FILE_NAME} unreadable: {e.Message}");
+            return false;
         }
     }
 
