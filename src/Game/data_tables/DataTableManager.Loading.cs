@@ -118,7 +118,10 @@ public sealed partial class DataTableManager
         Debug.LogError("[DataTableManager] Load Table Error : " + msg);
     }
 
-    /// <summary>Starts a download run for the content folder address; returns at once (the task ends with the run).</summary>
+    /// <summary>
+    /// Starts a download run for the content folder address from the main thread; returns at once (the task ends with
+    /// the run). The run's state changes and end callback come back on the main thread, between frames.
+    /// </summary>
     public Task Download(string path) => _downloader.Execute(path);
 
     public bool IsDoneDownloading => _downloader.IsDone;
