@@ -25,14 +25,15 @@ public sealed class DeserializationException : Exception
     /// <summary>For a member-count mismatch: the count the header carried.</summary>
     public int? ReceivedCount { get; private init; }
 
+    /// <summary>The fault with the record and member it was found in; a member-count error keeps its own text, which names the class.</summary>
     public override string Message =>
-        RecordType is null ? base.Message : $"{RecordType.Name}{(MemberName is null ? "" : "." + MemberName)}: {base.Message}";
+        RecordType is null || ExpectedCount is not null ? base.Message : $"{RecordType.Name}{(MemberName is null ? "" : "." + MemberName)}: {base.Message}";
 
     internal static DeserializationException Truncated(int needed, int remaining) =>
         new($"Ran out of bytes: {needed} needed, {remaining} remain.");
 
     internal static DeserializationException MemberCount(Type type, int expected, int received) =>
-        new($"the class has {expected} members but the record header says {received}.")
+        new($"{type.FullName} property count is {expected} but binary's header maked as {received}, can't deserialize about versioning.")
         {
             RecordType = type,
             ExpectedCount = expected,
