@@ -345,5 +345,11 @@ public sealed class RaceRoomScript : IDisposable
 
     private static byte[] Code(int code) => new RecordWriter(1).Int32(code).ToArray();
 
+    /// <summary>The battle link that logged in last with the account, while one does; none otherwise.</summary>
+    public BattlePeer? PeerOf(long accountSN)
+    {
+        lock (_gate) return _accounts.Where(a => a.Value == accountSN).Select(a => a.Key).LastOrDefault();
+    }
+
     public void Dispose() => _battle.MessageReceived -= OnMessage;
 }
