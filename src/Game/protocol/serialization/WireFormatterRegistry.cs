@@ -33,11 +33,24 @@ public static class WireFormatterRegistry
 
     /// <summary>The encoding of <typeparamref name="T"/>, made or looked up on first use.</summary>
     /// <exception cref="NotSupportedException">The type has no wire encoding (a record class without a generated codec).</exception>
-    public static WireFormatter<T> Get<T>() => Cache<T>.Formatter;
+    public static WireFormatter<T> Get<T>() => Cache<T>.Formatter ?? throw new NotSupportedException(Cache<T>.Problem);
 
     private static class Cache<T>
     {
-        public static readonly WireFormatter<T> Formatter = (WireFormatter<T>)Formatters.GetOrAdd(typeof(T), static type => Create(type));
+        public static readonly WireFormatter<T>? Formatter;
+        public static readonly string? Problem;
+
+        static Cache()
+        {
+            try
+            {
+                Formatter = (WireFormatter<T>)Formatters.GetOrAdd(typeof(T), static type => Create(type));
+            }
+            catch (NotSupportedException unsupported)
+            {
+                Problem = unsupported.Message;
+            }
+        }
     }
 
     internal static bool TryGetBuiltIn(Type type, out object formatter) => BuiltIns.TryGetValue(type, out formatter!);
