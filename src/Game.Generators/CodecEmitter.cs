@@ -164,10 +164,10 @@ internal sealed class CodecEmitter
         sb.AppendLine("            var header = reader.ReadByte();");
         sb.AppendLine("            if (header == 255) return null;");
         sb.Append("            if (header > ").Append(n).Append(") throw ").Append(Errors).Append(".MemberCount(typeof(").Append(t).Append("), ").Append(n).AppendLine(", header);");
-        sb.Append("            var value = (").Append(t).Append(")global::System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(typeof(").Append(t).AppendLine("));");
+        var uninitialized = $"({t})global::System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(typeof({t}))";
         if (n == 0)
         {
-            sb.AppendLine("            return value;");
+            sb.Append("            return ").Append(uninitialized).AppendLine(";");
             sb.AppendLine("        }");
             sb.AppendLine();
             return;
@@ -177,9 +177,11 @@ internal sealed class CodecEmitter
         sb.AppendLine("            {");
         sb.Append("                if (header < ").Append(n).AppendLine(")");
         sb.AppendLine("                {");
-        sb.AppendLine("                    ReadMembers(ref reader, value, header, 0, ref member);");
-        sb.AppendLine("                    return value;");
+        sb.Append("                    var part = ").Append(uninitialized).AppendLine(";");
+        sb.AppendLine("                    ReadMembers(ref reader, part, header, 0, ref member);");
+        sb.AppendLine("                    return part;");
         sb.AppendLine("                }");
+        sb.Append("                var value = ").Append(_model.CheapConstructor ? $"new {t}()" : uninitialized).AppendLine(";");
         var runNumber = 0;
         foreach (var segment in Segments(withHeader: false))
         {

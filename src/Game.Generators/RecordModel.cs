@@ -5,12 +5,20 @@ namespace Game.Generators;
 /// <summary>One record class to generate a codec for: its members in wire order.</summary>
 internal sealed class RecordModel
 {
-    public RecordModel(string typeName, string codecName, IReadOnlyList<MemberModel> members)
+    public RecordModel(string typeName, string codecName, IReadOnlyList<MemberModel> members, bool cheapConstructor)
     {
         TypeName = typeName;
         CodecName = codecName;
         Members = members;
+        CheapConstructor = cheapConstructor;
     }
+
+    /// <summary>
+    /// Whether <c>new T()</c> leaves a record that differs from an uninitialized one only in members that a full read
+    /// overwrites, at no more cost than a few stores: no constructor of its own and no initializer other than constants
+    /// on members. Such a record is read into a constructed object, which the runtime allocates faster.
+    /// </summary>
+    public bool CheapConstructor { get; }
 
     /// <summary>The record class as fully qualified C#.</summary>
     public string TypeName { get; }

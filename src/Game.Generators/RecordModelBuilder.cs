@@ -2,6 +2,7 @@ using System.Collections.Generic;
 using System.Linq;
 using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp;
+using Microsoft.CodeAnalysis.CSharp.Syntax;
 
 namespace Game.Generators;
 
@@ -105,8 +106,47 @@ internal sealed class RecordModelBuilder
             var setter = Accessible(property.SetMethod) && !property.SetMethod.IsInitOnly ? null : "Set_" + property.Name;
             members.Add(new MemberModel(name, wire, getter, setter, property.ContainingType.ToDisplayString(TypeFormat)));
         }
-        return ok ? new RecordModel(typeName, CodecNameOf(type), members) : null;
+        return ok ? new RecordModel(typeName, CodecNameOf(type), members, HasCheapConstructor(type, declared)) : null;
     }
+
+    private bool HasCheapConstructor(INamedTypeSymbol type, List<(IPropertySymbol Property, int Order)> members)
+    {
+        var memberProperties = new HashSet<IPropertySymbol>(members.Select(m => m.Property), SymbolEqualityComparer.Default);
+        for (var t = type; t is not null && t.SpecialType != SpecialType.System_Object; t = t.BaseType)
+        {
+            if (t.DeclaringSyntaxReferences.Length == 0) return false; // a class of another assembly: its initializers are unknown
+            if (t.InstanceConstructors.Any(c => !c.IsImplicitlyDeclared)) return false;
+            foreach (var reference in t.DeclaringSyntaxReferences)
+            {
+                if (reference.GetSyntax() is not TypeDeclarationSyntax declaration) return false;
+                if (declaration.ParameterList is not null) return false;
+                var model = _compilation.GetSemanticModel(declaration.SyntaxTree);
+                foreach (var part in declaration.Members)
+                {
+                    switch (part)
+                    {
+                        case FieldDeclarationSyntax field when !field.Modifiers.Any(m => m.IsKind(SyntaxKind.StaticKeyword) || m.IsKind(SyntaxKind.ConstKeyword)):
+                            if (field.Declaration.Variables.Any(v => v.Initializer is not null)) return false;
+                            break;
+                        case PropertyDeclarationSyntax property when property.Initializer is not null && !property.Modifiers.Any(m => m.IsKind(SyntaxKind.StaticKeyword)):
+                            if (model.GetDeclaredSymbol(property) is not { } symbol || !memberProperties.Contains(symbol)) return false;
+                            if (!IsConstantLike(property.Initializer.Value, symbol.Type, model)) return false;
+                            break;
+                    }
+                }
+            }
+        }
+        return true;
+    }
+
+    /// <summary>A literal, a static field (string.Empty, DateTime.MaxValue) or an empty array.</summary>
+    private static bool IsConstantLike(ExpressionSyntax expression, ITypeSymbol type, SemanticModel model) => expression switch
+    {
+        LiteralExpressionSyntax or DefaultExpressionSyntax => true,
+        CollectionExpressionSyntax { Elements.Count: 0 } => type is IArrayTypeSymbol,
+        MemberAccessExpressionSyntax or IdentifierNameSyntax => model.GetSymbolInfo(expression).Symbol is IFieldSymbol { IsStatic: true } or IFieldSymbol { IsConst: true },
+        _ => false,
+    };
 
     /// <summary>
     /// Instance properties carrying the member attribute (on themselves or on a property they override), from the class
