@@ -15,7 +15,7 @@ public static class Program
         var track = TrackView.TakeTrackArgument(rest);
         if (track is not null && !TrackView.IsKnown(track))
         {
-            Console.Error.WriteLine($"unknown track '{track}'; known: {string.Join(", ", Game.Race.Track.TrackGenerator.SceneNames)}");
+            Console.Error.WriteLine($"unknown track '{track}'; known: {string.Join(", ", Sample.TrackGenerator.SceneNames)}");
             return 2;
         }
         if (!HostOptions.TryParse(rest, out var options, out var error))

@@ -5,6 +5,7 @@ using Game.Race.Actors;
 using Game.Race.Session;
 using Game.Race.Track;
 using Game.Tests.Actors;
+using Sample;
 using static Game.Race.Actors.ActorUser;
 
 namespace Game.Tests.Driving;
@@ -29,20 +30,6 @@ internal static class RoadFollower
         u.SetInputState(InputType.Right, angle > deadband);
     }
 
-    public static TrackManager SampleTrack()
-    {
-        var track = TrackGenerator.BuildSampleTrack();
-        track.Initialize();
-        foreach (var r in SceneObject.FindObjectsOfType<MeshRenderer>(true))
-        {
-            int layer = r.SceneObject.Layer;
-            if ((layer != Game.Core.Var.LAYER_TRACK_ROAD && layer != Game.Core.Var.LAYER_TRACK_FENCE) || r.SceneObject.GetComponent<Collider>() is not null) continue;
-            r.SceneObject.AddComponent<MeshCollider>().Mesh = r.Mesh;
-        }
-
-        return track;
-    }
-
     /// <summary>Puts the racer on its start point, free of the grid object, and starts it.</summary>
     public static void Start(ActorUser u, TrackManager track, int grid)
     {
@@ -64,7 +51,7 @@ public class DrivingLapTests
     public void A_racer_at_full_throttle_laps_the_sample_track_on_the_road_and_reaches_top_speed(int vehicle)
     {
         using var f = new ActorFixture();
-        var track = RoadFollower.SampleTrack();
+        var track = TrackGenerator.Load();
         var u = f.BuildPlayer(vehicle);
         RoadFollower.Start(u, track, 0);
         Assert.Equal(Vector3.One, u.Transform.LossyScale); // the grid point it was placed by lends it no scale

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Game.Race.Track;
+using Sample;
 
 namespace Game.Tests.Track;
 
@@ -38,10 +39,7 @@ public class TrackPhysicsTests
             Physics.ResetSettings();
             TrackRaceInfo.GimmickType = string.Empty;
             TrackRaceInfo.IsDriving = false;
-            TrackGenerator.RegisterScenes();
-            SceneSystem.Load(scene);
-            Track = TrackManager.Instance;
-            Track.Initialize(string.Empty);
+            Track = TrackGenerator.Load(scene);
         }
 
         public SplineMainRoad Road => Track.MainRoad!;

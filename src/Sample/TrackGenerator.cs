@@ -1,9 +1,10 @@
-using Game.Protocol.Enums;
 using System.Numerics;
 using Engine;
 using Game.Core;
+using Game.Protocol.Enums;
+using Game.Race.Track;
 
-namespace Game.Race.Track;
+namespace Sample;
 
 /// <summary>
 /// Builds track scenes in code under the names the track set-up reads: the track manager object as the root,
@@ -43,6 +44,19 @@ public static class TrackGenerator
         // A race scene runs with the game's layer tables, whoever loads it.
         SceneSystem.Register(SampleTrackScene, _ => { GameLayerMatrix.Apply(); BuildSampleTrack(); });
         SceneSystem.Register(OvalTrackScene, _ => { GameLayerMatrix.Apply(); BuildOvalTrack(); });
+    }
+
+    /// <summary>
+    /// Opens a generated track the one way the window, the tests and the benchmarks all use: registers the scenes,
+    /// loads <paramref name="scene"/> (which applies the game's layer tables) and initialises its track manager.
+    /// </summary>
+    public static TrackManager Load(string scene = SampleTrackScene)
+    {
+        RegisterScenes();
+        SceneSystem.Load(scene);
+        var track = TrackManager.Instance;
+        track.Initialize();
+        return track;
     }
 
     /// <summary>Names of the generated track scenes, for track choice.</summary>
