@@ -83,4 +83,39 @@ public class DrivingLapTests
         Assert.True(airborneSeen, "the jump over the gap was never flown");
         Assert.InRange(topKph, u.Stat.MaxSpeedKPH * 0.95f, u.Stat.MaxSpeedKPH * 1.02f);
     }
+
+    [Fact]
+    public void The_start_grid_faces_down_the_straight_and_an_unsteered_car_stays_on_the_asphalt_to_the_ramp()
+    {
+        using var f = new ActorFixture();
+        var track = TrackGenerator.Load();
+        var waypoints = track.GetWaypoints_v2();
+        var straight = MathEx.Normalized(waypoints[20] - waypoints[0]);
+        foreach (var point in track.SingleStartPoints)
+        {
+            var forward = point.Transform.Forward;
+            Assert.InRange(MathF.Abs(MathEx.SignedAngle(straight, forward, Vector3.UnitY)), 0f, 0.25f);
+        }
+
+        // Both columns of the front row, with nothing but the throttle held.
+        const float dt = 1f / 60f;
+        for (int grid = 0; grid < 2; grid++)
+        {
+            var u = f.BuildPlayer();
+            RoadFollower.Start(u, track, grid);
+            float startX = u.Transform.Position.X;
+            int frames = 0;
+            for (; frames < 60 * 20 && u.TrackData.AccDistance < 75f; frames++)
+            {
+                f.Runtime.Step(dt);
+                if (frames > 30) Assert.True(u.TrackData.CurrentRoadType == RoadType.Main,
+                    $"grid {grid}: on {u.TrackData.CurrentRoadType} at {u.Transform.Position} after {u.TrackData.AccDistance:F0} m");
+            }
+
+            Assert.True(u.TrackData.AccDistance >= 75f, $"grid {grid}: only {u.TrackData.AccDistance:F0} m in {frames / 60f:F1} s");
+            Assert.InRange(u.Transform.Position.X - startX, -0.5f, 0.5f);
+            EngineObject.Destroy(u.SceneObject);
+            f.Runtime.Step(dt);
+        }
+    }
 }
