@@ -25,7 +25,7 @@ public class ActorBenchmarks
     {
         Log.SetSinks();
         _runtime = EngineRuntime.CreateHeadless();
-        RaceStorage.Clear();
+        StaticServices.ResetAll();
         UserData.Instance.AccountSN = 1;
         RaceStorage.RoomInfo.RoomChiefNo = 1;
         RaceModelTemplates.RegisterAll();
@@ -56,8 +56,8 @@ public class ActorBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        RaceStorage.Clear();
         _runtime.Dispose();
+        StaticServices.ResetAll();
     }
 
     /// <summary>One physics step: every racer's sorted physics-step components, its step bookkeeping and state hooks.</summary>

@@ -32,8 +32,7 @@ public class DrivingBenchmarks
     {
         Log.SetSinks();
         _runtime = EngineRuntime.CreateHeadless();
-        Physics.ResetSettings();
-        RaceStorage.Clear();
+        StaticServices.ResetAll();
         UserData.Instance.AccountSN = 1;
         RaceStorage.RoomInfo.RoomChiefNo = 1;
         RaceStorage.TestInfo.IsTest = true;
@@ -89,12 +88,11 @@ public class DrivingBenchmarks
         for (int i = 0; i < 30; i++) _runtime.Step(Step);
     }
 
-    /// <summary>A car row and a rival stat row with both acceleration phases, so every car drives.</summary>
     [GlobalCleanup]
     public void Cleanup()
     {
-        RaceStorage.Clear();
         _runtime.Dispose();
+        StaticServices.ResetAll();
     }
 
     /// <summary>

@@ -29,12 +29,7 @@ internal sealed class ActorFixture : IDisposable
     {
         Log.SetSinks();
         Runtime = EngineRuntime.CreateHeadless();
-        Physics.ResetSettings();
-        RaceStorage.Clear();
-        RaceManager.Reset();
-        TutorialManager.Reset();
-        GameManager.Reset();
-        ActorConstants.Source = null;
+        StaticServices.ResetAll();
         UserData.Instance.AccountSN = PlayerNo;
         RaceStorage.RoomInfo.RoomChiefNo = ownRoom ? PlayerNo : 2002;
         RaceStorage.RoomInfo.TotalLaps = 3;
@@ -44,9 +39,8 @@ internal sealed class ActorFixture : IDisposable
 
     public void Dispose()
     {
-        RaceStorage.Clear();
-        RaceManager.Reset();
         Runtime.Dispose();
+        StaticServices.ResetAll();
     }
 
     public static BattleUserInfo Participant(long no, byte index, int vehicleItem = CarItem, byte[]? tunings = null, ushort maxHP = 100,

@@ -36,9 +36,7 @@ public class TrackPhysicsTests
         {
             Log.SetSinks();
             Runtime = EngineRuntime.CreateHeadless();
-            Physics.ResetSettings();
-            TrackRaceInfo.GimmickType = string.Empty;
-            TrackRaceInfo.IsDriving = false;
+            StaticServices.ResetAll();
             Track = TrackGenerator.Load(scene);
         }
 
@@ -67,8 +65,8 @@ public class TrackPhysicsTests
 
         public void Dispose()
         {
-            Physics.ResetSettings();
             Runtime.Dispose();
+            StaticServices.ResetAll();
         }
     }
 
