@@ -11,6 +11,13 @@ public sealed class ProgramTableSetTests : IDisposable
     public void Dispose() => _box.Dispose();
 
     [Fact]
+    public void The_game_knows_nothing_of_the_sample_content()
+    {
+        var game = typeof(DataTableManager).Assembly;
+        Assert.DoesNotContain(game.GetReferencedAssemblies(), a => a.Name == typeof(SampleTables).Assembly.GetName().Name);
+    }
+
+    [Fact]
     public void The_early_load_finds_the_built_in_base_tables_where_the_build_put_them()
     {
         // Default settings: the built-in folder beside the program; no table folder downloaded yet.
