@@ -147,7 +147,8 @@ public class CodecBenchmarks
         return (twin, body);
     }
 
-    private static PositionSync Pose(int i) => new()
+    /// <summary>The pose of racer <paramref name="i"/> of the benchmark position lists.</summary>
+    internal static PositionSync Pose(int i) => new()
     {
         Rotation = Quaternion.CreateFromYawPitchRoll(i * 0.1f, 0.01f, 0),
         Position = new Vector3(i * 3.5f, 0.2f, 120 + i),

@@ -175,12 +175,8 @@ internal sealed class CodecEmitter
         sb.AppendLine("            var member = 0;");
         sb.AppendLine("            try");
         sb.AppendLine("            {");
-        sb.Append("                if (header < ").Append(n).AppendLine(")");
-        sb.AppendLine("                {");
-        sb.Append("                    var part = ").Append(uninitialized).AppendLine(";");
-        sb.AppendLine("                    ReadMembers(ref reader, part, header, 0, ref member);");
-        sb.AppendLine("                    return part;");
-        sb.AppendLine("                }");
+        sb.Append("                var part = header < ").Append(n).Append(" ? ").Append(uninitialized).AppendLine(" : null;");
+        FinishMemberByMember(sb, "part is not null", "part", 0);
         sb.Append("                var value = ").Append(_model.CheapConstructor ? $"new {t}()" : uninitialized).AppendLine(";");
         var runNumber = 0;
         foreach (var segment in Segments(withHeader: false))
@@ -193,11 +189,7 @@ internal sealed class CodecEmitter
                 continue;
             }
             var s = "s" + runNumber++;
-            sb.Append("                if (reader.Remaining < ").Append(segment.Size).AppendLine(")");
-            sb.AppendLine("                {");
-            sb.Append("                    ReadMembers(ref reader, value, header, ").Append(segment.First).AppendLine(", ref member);");
-            sb.AppendLine("                    return value;");
-            sb.AppendLine("                }");
+            FinishMemberByMember(sb, $"reader.Remaining < {segment.Size}", "value", segment.First);
             sb.Append("                ref byte ").Append(s).Append(" = ref reader.TakeUnchecked(").Append(segment.Size).AppendLine(");");
             for (var k = 0; k < segment.Indices.Count; k++)
             {
@@ -223,6 +215,16 @@ internal sealed class CodecEmitter
         sb.AppendLine("            _ => null,");
         sb.AppendLine("        };");
         sb.AppendLine();
+    }
+
+    /// <summary>When <paramref name="condition"/> holds: the members from <paramref name="start"/> on one by one, and return.</summary>
+    private static void FinishMemberByMember(StringBuilder sb, string condition, string target, int start)
+    {
+        sb.Append("                if (").Append(condition).AppendLine(")");
+        sb.AppendLine("                {");
+        sb.Append("                    ReadMembers(ref reader, ").Append(target).Append(", header, ").Append(start).AppendLine(", ref member);");
+        sb.Append("                    return ").Append(target).AppendLine(";");
+        sb.AppendLine("                }");
     }
 
     private string LoadFixed(WireType type, string s, int offset)
@@ -327,11 +329,7 @@ internal sealed class CodecEmitter
         {
             case WireKind.List:
             case WireKind.Array:
-                sb.AppendLine("            if (item is null)");
-                sb.AppendLine("            {");
-                sb.AppendLine("                writer.WriteNullCollection();");
-                sb.AppendLine("                return;");
-                sb.AppendLine("            }");
+                AbsentGuard(sb, "writer.WriteNullCollection();");
                 sb.Append("            global::System.ReadOnlySpan<").Append(type.First!.TypeName).Append("> items = ")
                     .AppendLine(type.Kind == WireKind.List ? $"{Collections}.AsSpan(item);" : "item;");
                 if (type.First.IsMemoryCopy)
@@ -345,11 +343,7 @@ internal sealed class CodecEmitter
                 }
                 break;
             case WireKind.Map:
-                sb.AppendLine("            if (item is null)");
-                sb.AppendLine("            {");
-                sb.AppendLine("                writer.WriteNullCollection();");
-                sb.AppendLine("                return;");
-                sb.AppendLine("            }");
+                AbsentGuard(sb, "writer.WriteNullCollection();");
                 sb.AppendLine("            writer.WriteCollectionHeader(item.Count);");
                 sb.AppendLine("            foreach (var entry in item)");
                 sb.AppendLine("            {");
@@ -358,11 +352,7 @@ internal sealed class CodecEmitter
                 sb.AppendLine("            }");
                 break;
             case WireKind.Pair:
-                sb.AppendLine("            if (item is null)");
-                sb.AppendLine("            {");
-                sb.AppendLine("                writer.WriteByte(255);");
-                sb.AppendLine("                return;");
-                sb.AppendLine("            }");
+                AbsentGuard(sb, "writer.WriteByte(255);");
                 sb.AppendLine("            writer.WriteByte(2);");
                 sb.Append("            ").AppendLine(WriteValue(type.First!, "item.Item1"));
                 sb.Append("            ").AppendLine(WriteValue(type.Second!, "item.Item2"));
@@ -377,6 +367,15 @@ internal sealed class CodecEmitter
         sb.AppendLine();
         _helpers.Append(sb);
         return name;
+    }
+
+    private static void AbsentGuard(StringBuilder sb, string writeAbsent)
+    {
+        sb.AppendLine("            if (item is null)");
+        sb.AppendLine("            {");
+        sb.Append("                ").AppendLine(writeAbsent);
+        sb.AppendLine("                return;");
+        sb.AppendLine("            }");
     }
 
     private string ReadHelper(WireType type)
