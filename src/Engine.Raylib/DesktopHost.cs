@@ -38,6 +38,7 @@ public static class DesktopHost
         Audio.Output = audio;
         var renderer = new SceneRenderer();
         runtime.SetRenderer(renderer);
+        RenderBackend.Current = renderer;
         Screenshots.BackendAttached = true;
         var screenshotOk = true;
         void OnCaptured(string path, bool written)
@@ -79,6 +80,7 @@ public static class DesktopHost
             try { runtime.Quit(); }
             catch (Exception ex) { Log.Exception(ex); }
             runtime.SetRenderer(null);
+            RenderBackend.Current = null;
             Screenshots.BackendAttached = false;
             Audio.Output = new SilentAudioOutput();
             audio.Dispose();
