@@ -57,7 +57,6 @@ public static class DesktopHost
                 var last = options.Frames is int n && frame + 1 >= n;
                 if (last && options.ScreenshotPath is { } shot) Screenshots.Request(shot);
                 runtime.Step(options.FixedDeltaTime ?? Raylib.GetFrameTime());
-                audio.Update();
                 frame++;
                 if (last) break;
             }
@@ -82,7 +81,7 @@ public static class DesktopHost
             runtime.SetRenderer(null);
             RenderBackend.Current = null;
             Screenshots.BackendAttached = false;
-            Audio.Output = new SilentAudioOutput();
+            Audio.Output = null!;
             audio.Dispose();
             renderer.Dispose();
             Raylib.CloseWindow();
