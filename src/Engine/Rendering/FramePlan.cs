@@ -85,9 +85,10 @@ public sealed class FramePlan
     public void Build()
     {
         _cameras.Clear();
-        foreach (var camera in Camera.AllEnabled)
+        var enabled = Camera.AllEnabled;
+        for (var i = 0; i < enabled.Count; i++)
         {
-            if (camera.IsActiveAndEnabled) _cameras.Add(camera);
+            if (enabled[i].IsActiveAndEnabled) _cameras.Add(enabled[i]);
         }
         // A stable order: insertion sort keeps enabling order among equals and does not allocate.
         for (var i = 1; i < _cameras.Count; i++)
@@ -135,8 +136,7 @@ public sealed class FramePlan
         var renderers = Renderer.AllEnabledRenderers;
         if (camera.CullingMask != 0)
         {
-            // Hooks may move this camera or change its matrices: read them after the hooks of the renderers in view
-            // would be too late for culling, so culling uses the matrices as they stand now.
+            // Culling uses the matrices as they stand before the will-render hooks; the pass keeps those after them.
             var view = camera.ViewMatrix;
             var frustum = Frustum.FromMatrix(view * camera.ProjectionMatrix);
             var eye = camera.Transform.Position;
