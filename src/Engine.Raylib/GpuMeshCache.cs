@@ -114,6 +114,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             Rlgl.UpdateVertexBufferElements(entry.Gpu.VboId[RlMesh.VboIdIndexIndices], entry.Gpu.Indices, entry.IndexCount * 2, 0);
             entry.Version = mesh.Version;
             UploadsLastFrame++;
+            mesh.UploadCount++;
             return true;
         }
         if (entry.Gpu.VertexCount > 0) Raylib.UnloadMesh(entry.Gpu);
@@ -124,6 +125,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     private void Upload(EngineMesh mesh, Entry entry)
     {
         UploadsLastFrame++;
+        mesh.UploadCount++;
         var indexed = mesh.VertexCount <= ushort.MaxValue;
         var gpu = new RlMesh();
         var n = indexed ? mesh.VertexCount : mesh.Triangles.Length;

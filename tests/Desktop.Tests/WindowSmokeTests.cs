@@ -147,7 +147,7 @@ public class WindowSmokeTests
         return pixels == 0 ? double.NaN : (double)sum / pixels;
     }
 
-    private static async Task<(int ExitCode, string Output)> RunDesktop(params string[] args)
+    internal static async Task<(int ExitCode, string Output)> RunDesktop(params string[] args)
     {
         var dll = DesktopAssembly();
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")

@@ -144,6 +144,9 @@ public sealed partial class Mesh
     /// <summary>Bumped on every change; the backend re-uploads when it differs from what it holds.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Times the backend has uploaded this mesh (first upload and each changed version it drew).</summary>
+    public int UploadCount { get; internal set; }
+
     /// <summary>Hint that the mesh is rewritten often (the backend keeps it in a dynamic buffer).</summary>
     public bool IsDynamic { get; private set; }
 
