@@ -17,7 +17,8 @@ namespace Engine.Desktop;
 ///   <item>see-through renderers far to near, depth writes off;</item>
 ///   <item>the debug lines, in the main camera only;</item>
 ///   </list>
-/// then the intermediate is published as a global texture and/or passed through the post effect onto the screen.</item>
+/// then the image is published as a global texture when the camera asks (<see cref="Camera.CopyColorToGlobal"/>) and a
+/// screen camera's intermediate goes onto the screen, through its post effect when it has one.</item>
 /// <item>After all cameras, in screen space: the screen quads (<see cref="ScreenPasses"/>, the fades), then
 /// <see cref="DrawUiCanvas"/> (the UI canvas), then the overlay text and rectangles, then screenshots.</item>
 /// </list>
@@ -39,6 +40,7 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBacken
     private readonly ShaderLibrary _shaders;
     private readonly FramePlan _plan = new();
     private readonly Dictionary<Camera, RenderTexture> _intermediates = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Camera> _goneCameras = new();
     private readonly Material _blit = new(Engine.Shader.Blit, "Blit");
     private Font _font;
     private bool _ownsFont;
@@ -116,6 +118,7 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBacken
         Overlay.Clear();
         ScreenPasses.Clear();
         _meshes.Evict(_frame);
+        DropIntermediatesOfGoneCameras();
     }
 
     /// <summary>Writes what is on screen now to a PNG file; false when it could not.</summary>
@@ -218,6 +221,7 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBacken
         {
             Raylib.EndTextureMode();
             target.DrawCount++;
+            if (pass.Target is not null && !string.IsNullOrEmpty(camera.CopyColorToGlobal)) Engine.Shader.SetGlobalTexture(camera.CopyColorToGlobal, pass.Target);
         }
         else Rlgl.Viewport(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
@@ -226,6 +230,19 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBacken
             if (!string.IsNullOrEmpty(camera.CopyColorToGlobal)) Engine.Shader.SetGlobalTexture(camera.CopyColorToGlobal, intermediate);
             DrawScreenQuad(intermediate, EngineColor.White, camera.PostEffect ?? _blit);
         }
+    }
+
+    private void DropIntermediatesOfGoneCameras()
+    {
+        if (_intermediates.Count == 0) return;
+        foreach (var (camera, texture) in _intermediates)
+        {
+            if (EngineObject.Exists(camera) && (camera.PostEffect is not null || !string.IsNullOrEmpty(camera.CopyColorToGlobal))) continue;
+            texture.Release();
+            _goneCameras.Add(camera);
+        }
+        foreach (var camera in _goneCameras) _intermediates.Remove(camera);
+        _goneCameras.Clear();
     }
 
     private RenderTexture Intermediate(Camera camera)
