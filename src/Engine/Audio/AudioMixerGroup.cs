@@ -48,6 +48,8 @@ public static class AudioMixer
 {
     private static readonly Dictionary<string, AudioMixerGroup> _groups = new(StringComparer.Ordinal);
 
+    static AudioMixer() => StaticServices.Register(Reset);
+
     /// <summary>Every source ends here; sources without a group are routed to it directly.</summary>
     public static AudioMixerGroup Master { get; private set; } = new("Master", null);
 

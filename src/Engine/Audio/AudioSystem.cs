@@ -15,6 +15,12 @@ public static class AudioSystem
     private static int _voices;
     private static int _maxVoices = DefaultMaxVoices;
 
+    static AudioSystem() => StaticServices.Register(() =>
+    {
+        StopAll();
+        _maxVoices = DefaultMaxVoices;
+    });
+
     /// <summary>Device voices at most (1..256).</summary>
     public static int MaxVoices
     {

@@ -16,6 +16,8 @@ public static class ScreenPasses
 
     private static readonly List<ScreenQuad> _quads = new(8);
 
+    static ScreenPasses() => StaticServices.Register(Clear);
+
     public static ReadOnlySpan<ScreenQuad> Quads => CollectionsMarshal.AsSpan(_quads);
 
     public static int Count => _quads.Count;

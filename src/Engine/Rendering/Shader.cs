@@ -42,6 +42,7 @@ public sealed class Shader
 
     static Shader()
     {
+        StaticServices.Register(Globals.Clear);
         var common = new[]
         {
             new ShaderProperty("_Color", ShaderPropertyKind.Color, White),
