@@ -167,6 +167,19 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBacken
     private void DrawCamera(CameraPass pass)
     {
         var camera = pass.Camera;
+        Camera.Current = camera;
+        try
+        {
+            DrawCameraPasses(pass, camera);
+        }
+        finally
+        {
+            Camera.Current = null;
+        }
+    }
+
+    private void DrawCameraPasses(CameraPass pass, Camera camera)
+    {
         RenderTexture? intermediate = null;
         if (pass.Target is null && (camera.PostEffect is not null || !string.IsNullOrEmpty(camera.CopyColorToGlobal)))
             intermediate = Intermediate(camera);

@@ -22,7 +22,11 @@ public enum ShaderBlend
 public readonly record struct ShaderProperty(string Name, ShaderPropertyKind Kind, Vector4 Default = default);
 
 /// <summary>
-/// One of the engine's own shaders, by name ("Engine/Lit"…), with the properties it reads. The desktop backend holds
+/// One of the engine's own shaders, by name ("Engine/Lit"…), with the properties it reads. Lit shades a texture times
+/// "_Color", tinted by "_MaskColor" where "_MaskTex" is bright, under "_DecalTex" by its alpha; Reflection mixes in
+/// "_ReflectionTex" at the screen position (a mirror camera's image); DecalProjection draws a mesh laid out by its
+/// texture coordinates (so a camera into a render texture paints the mesh's own texture) with "_DecalTex" projected
+/// through "_ProjMatrix" (world to the decal's clip space); Blit and RadialBlur are full-screen passes. The desktop backend holds
 /// the GLSL 330 code for each name. For every draw a property takes the first value found in the renderer's property
 /// block, then the material, then the global values (<see cref="SetGlobalFloat"/>…), else its default.
 /// </summary>

@@ -35,7 +35,7 @@ public sealed class SpriteRenderer : Renderer
 
     private void Apply()
     {
-        SharedMaterial ??= new Material(Shader.Transparent, "Sprite") { DoubleSided = true };
+        SharedMaterial ??= new Material(Shader.Transparent, "Sprite") { DoubleSided = true, Unlit = true };
         SharedMaterial.MainTexture = _sprite?.Texture;
         SharedMaterial.Color = _color;
     }
