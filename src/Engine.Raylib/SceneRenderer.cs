@@ -51,7 +51,8 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBacken
     {
         _textures = new GpuTextureCache(address => AssetFiles.Find(address, AssetFiles.ImageExtensions));
         _shaders = new ShaderLibrary(_textures);
-        _shaders.Get(Engine.Shader.Default);
+        // Compile every shader now, so a broken one is reported when the window opens rather than at its first use.
+        foreach (var name in Engine.Shader.Names) _shaders.Get(Engine.Shader.Find(name)!);
         _font = Raylib.GetFontDefault();
         foreach (var path in FontCandidates)
         {

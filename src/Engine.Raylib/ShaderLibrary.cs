@@ -110,6 +110,7 @@ internal sealed unsafe class ShaderLibrary : IDisposable
         uniform sampler2D _DecalTex;
         uniform vec4 _MaskColor;
         uniform vec4 _EmissionColor;
+        uniform float _Intensity;
         void main()
         {
             vec4 base = texture(texture0, mainUv()) * _Color * tint;
@@ -117,7 +118,7 @@ internal sealed unsafe class ShaderLibrary : IDisposable
             base.rgb = mix(base.rgb, base.rgb * _MaskColor.rgb, mask);
             vec4 decal = texture(_DecalTex, texCoord);
             base.rgb = mix(base.rgb, decal.rgb, decal.a);
-            vec3 rgb = shade(base.rgb) + _EmissionColor.rgb;
+            vec3 rgb = shade(base.rgb) + _EmissionColor.rgb * _Intensity;
             finalColor = vec4(mix(rgb, fogColor, fogAmount()), base.a);
         }
         """;
@@ -202,7 +203,7 @@ internal sealed unsafe class ShaderLibrary : IDisposable
         }
         """;
 
-    private static readonly Dictionary<string, (string Vertex, string Fragment)> Sources = new(StringComparer.Ordinal)
+    internal static readonly Dictionary<string, (string Vertex, string Fragment)> Sources = new(StringComparer.Ordinal)
     {
         [EngineShader.Lit] = (SurfaceVertex, LitFragment),
         [EngineShader.Unlit] = (SurfaceVertex, UnlitFragment),
@@ -247,8 +248,7 @@ internal sealed unsafe class ShaderLibrary : IDisposable
     public GpuProgram Get(EngineShader shader)
     {
         if (_programs.TryGetValue(shader, out var program)) return program;
-        var (vs, fs) = Sources[shader.Name];
-        var gpu = Raylib.LoadShaderFromMemory(vs, fs);
+        var gpu = Sources.TryGetValue(shader.Name, out var code) ? Raylib.LoadShaderFromMemory(code.Vertex, code.Fragment) : default;
         if (!Raylib.IsShaderValid(gpu))
         {
             Log.Error($"Shader '{shader.Name}' did not compile; drawn with '{EngineShader.Lit}'.");

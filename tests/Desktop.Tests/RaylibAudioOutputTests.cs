@@ -3,6 +3,8 @@ using Engine.Desktop;
 
 namespace Desktop.Tests;
 
+// Shares the one engine runtime of the process with the other headless runtime tests, so not in parallel with them.
+[Collection(nameof(TrackViewTests))]
 public sealed class RaylibAudioOutputTests : IDisposable
 {
     private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("audio-clips-");

@@ -13,6 +13,7 @@ public partial class RenderTextureWindowTests
             var shot = Path.Combine(dir.FullName, "demo.png");
             var (code, output) = await WindowSmokeTests.RunDesktop("--demo", "--frames", "60", "--screenshot", shot);
             Assert.True(code == 0, $"desktop run ended with {code}:\n{output}");
+            Assert.DoesNotContain("did not compile", output);
 
             // The prop lives only on layer 5, which the main camera does not draw: any of its magenta on screen came
             // through the render texture on the board, left of the road.
@@ -56,4 +57,28 @@ public partial class RenderTextureWindowTests
 
     [GeneratedRegex(@"Ripple mesh: (\d+) rewrites, (\d+) uploads")]
     private static partial Regex RippleLine();
+}
+
+public class ShaderSourceTests
+{
+    /// <summary>Properties kept for the game's own use; no shader needs a uniform for them.</summary>
+    private static readonly HashSet<string> DataOnly = ["_BumpMap", "_SpecMap", "_EffectIntensity", "_DissolveTarget", "_DissolveRadius"];
+
+    [Fact]
+    public void Every_engine_shader_has_glsl_code_that_declares_its_properties()
+    {
+        foreach (var name in Engine.Shader.Names)
+        {
+            Assert.True(Engine.Desktop.ShaderLibrary.Sources.TryGetValue(name, out var code), $"no code for '{name}'");
+            var text = code.Vertex + code.Fragment;
+            Assert.Contains("#version 330", code.Fragment);
+            foreach (var property in Engine.Shader.Find(name)!.Properties)
+            {
+                if (DataOnly.Contains(property.Name)) continue;
+                // The main texture is raylib's texture0.
+                var uniform = property.Name == Engine.Material.MainTextureProperty ? "texture0" : property.Name;
+                Assert.True(text.Contains(uniform, StringComparison.Ordinal), $"'{name}' has no uniform for {property.Name}");
+            }
+        }
+    }
 }
