@@ -8,7 +8,7 @@ namespace Engine.Desktop;
 /// GPU images of engine textures: uploaded copies of in-memory textures (again after each
 /// <see cref="EngineTexture.Apply"/>), image files named by address (loaded once; a missing or unreadable file is
 /// reported once and drawn white), and the render targets of <see cref="RenderTexture"/>s (made on first use and again
-/// only when their <see cref="RenderTexture.Generation"/> changes). Every GPU image is stored bottom row first, as
+/// only when their <see cref="RenderTexture.Generation"/> changes; a depth of 16 or 24 bits gets a 24-bit buffer, 0 none). Every GPU image is stored bottom row first, as
 /// engine textures and render targets are, so shaders sample texture coordinates unchanged. Main thread only.
 /// </summary>
 internal sealed unsafe class GpuTextureCache : IDisposable
@@ -93,7 +93,7 @@ internal sealed unsafe class GpuTextureCache : IDisposable
             if (held.Generation == texture.Generation) return held.Gpu;
             Raylib.UnloadRenderTexture(held.Gpu);
         }
-        var gpu = Raylib.LoadRenderTexture(texture.Width, texture.Height);
+        var gpu = MakeTarget(texture.Width, texture.Height, texture.DepthBits > 0);
         Raylib.SetTextureFilter(gpu.Texture, texture.Filter == TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
         Raylib.SetTextureWrap(gpu.Texture, Raylib_cs.TextureWrap.Clamp);
         _targets[texture] = (gpu, texture.Generation);
@@ -149,6 +149,23 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         _targets.Clear();
         _white = default;
         _clear = default;
+    }
+
+    /// <summary>A colour image with a 24-bit depth buffer, or without any depth buffer.</summary>
+    private static RenderTexture2D MakeTarget(int width, int height, bool depth)
+    {
+        if (depth) return Raylib.LoadRenderTexture(width, height);
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (target.Id == 0) return Raylib.LoadRenderTexture(width, height);
+        Rlgl.EnableFramebuffer(target.Id);
+        var color = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        target.Texture = new RlTexture { Id = color, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Rlgl.FramebufferAttach(target.Id, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var complete = Rlgl.FramebufferComplete(target.Id);
+        Rlgl.DisableFramebuffer();
+        if (complete) return target;
+        Raylib.UnloadRenderTexture(target);
+        return Raylib.LoadRenderTexture(width, height);
     }
 
     private static RlTexture OnePixel(Raylib_cs.Color color)
