@@ -384,4 +384,46 @@ public sealed class AudioSourceTests : EngineTest
         Assert.True(source.IsPlaying);
         Assert.Equal(0.5f, source.Time, 2);
     }
+
+    [Theory]
+    // metres per second away from the listener (negative: towards), doppler level, expected pitch
+    [InlineData(34.3f, 1f, 343f / 377.3f)]
+    [InlineData(-34.3f, 1f, 343f / 308.7f)]
+    [InlineData(34.3f, 0f, 1f)]
+    public void Doppler_lowers_the_pitch_of_a_source_moving_away(float speed, float level, float pitch)
+    {
+        Listener(Vector3.Zero, Quaternion.Identity);
+        var source = Source(position: new Vector3(0, 0, 20));
+        source.SpatialBlend = 1f;
+        source.DopplerLevel = level;
+        source.Loop = true;
+        source.Play();
+        Runtime.Step(Dt);
+
+        source.Transform.Position += new Vector3(0, 0, speed * Dt);
+        Runtime.Step(Dt);
+
+        Assert.Equal(pitch, source.EffectivePitch, 3);
+    }
+
+    [Fact]
+    public void A_frame_of_sixty_four_spatial_sources_allocates_nothing()
+    {
+        Listener(Vector3.Zero, Quaternion.Identity);
+        var clip = AudioClip.Silent("Engine", 2f);
+        for (var i = 0; i < 64; i++)
+        {
+            var s = Source(null, new Vector3(i, 0, 10));
+            s.Clip = clip;
+            s.Loop = true;
+            s.SpatialBlend = 1f;
+            s.Play();
+        }
+        Runtime.RunFrames(3, Dt);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++) AudioSystem.Step(Dt);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
