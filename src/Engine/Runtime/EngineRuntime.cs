@@ -61,6 +61,7 @@ public sealed class EngineRuntimeOptions
 /// <item>routines whose wait is over;</item>
 /// <item>frame-timed task waits, then main-thread continuations;</item>
 /// <item>clip animation (<see cref="ClipAnimation"/> components, then the registered animation step);</item>
+/// <item>tweens (<see cref="Engine.Tweens"/>), each by scaled or unscaled time;</item>
 /// <item>late-frame hooks;</item>
 /// <item>the renderer, if one is set;</item>
 /// <item>end-of-frame routines;</item>
@@ -198,6 +199,7 @@ public sealed class EngineRuntime : IDisposable
     internal RoutineScheduler Routines { get; }
     internal TaskTimers Timers { get; }
     internal ClipAnimationSystem ClipAnimations { get; } = new();
+    internal TweenSystem Tweens { get; } = new();
 
     /// <summary>Live components registered with the runtime (all kinds, transforms included).</summary>
     public int ComponentCount => _registry.LiveCount;
@@ -276,6 +278,7 @@ public sealed class EngineRuntime : IDisposable
                 try { _animation.Step(scaled); }
                 catch (Exception ex) { Log.Exception(ex); }
             }
+            Tweens.Step(scaled, dt);
 
             Dispatch(_lateHooks, ComponentHooks.LateFrame);
 
