@@ -272,7 +272,7 @@ public sealed class EngineRuntime : IDisposable
             Timers.Run();
             Context.Pump();
 
-            ClipAnimations.Step(scaled);
+            ClipAnimations.Step(scaled, dt);
             if (_animation is not null)
             {
                 try { _animation.Step(scaled); }
