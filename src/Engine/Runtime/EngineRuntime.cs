@@ -62,6 +62,7 @@ public sealed class EngineRuntimeOptions
 /// <item>frame-timed task waits, then main-thread continuations;</item>
 /// <item>clip animation (<see cref="ClipAnimation"/> components, then the registered animation step);</item>
 /// <item>tweens (<see cref="Engine.Tweens"/>), each by scaled or unscaled time;</item>
+/// <item>particle systems, then trails (<see cref="ParticleSystem"/>, <see cref="TrailRenderer"/>);</item>
 /// <item>late-frame hooks;</item>
 /// <item>the renderer, if one is set;</item>
 /// <item>end-of-frame routines;</item>
@@ -200,6 +201,7 @@ public sealed class EngineRuntime : IDisposable
     internal TaskTimers Timers { get; }
     internal ClipAnimationSystem ClipAnimations { get; } = new();
     internal TweenSystem Tweens { get; } = new();
+    internal ParticleSystems Particles { get; } = new();
 
     /// <summary>Live components registered with the runtime (all kinds, transforms included).</summary>
     public int ComponentCount => _registry.LiveCount;
@@ -279,6 +281,7 @@ public sealed class EngineRuntime : IDisposable
                 catch (Exception ex) { Log.Exception(ex); }
             }
             Tweens.Step(scaled, dt);
+            Particles.Step(scaled, dt);
 
             Dispatch(_lateHooks, ComponentHooks.LateFrame);
 
