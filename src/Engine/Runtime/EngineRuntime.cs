@@ -62,7 +62,8 @@ public sealed class EngineRuntimeOptions
 /// <item>routines whose wait is over;</item>
 /// <item>frame-timed task waits, then main-thread continuations;</item>
 /// <item>timeline directors on game or unscaled time (<see cref="PlayableDirector"/>);</item>
-/// <item>clip animation (<see cref="ClipAnimation"/> components, then the registered animation step);</item>
+/// <item>clip animation (<see cref="ClipAnimation"/> components, then <see cref="Animator"/> components, then the
+///   registered animation step);</item>
 /// <item>tweens (<see cref="Engine.Tweens"/>), each by scaled or unscaled time;</item>
 /// <item>particle systems, then trails (<see cref="ParticleSystem"/>, <see cref="TrailRenderer"/>);</item>
 /// <item>late-frame hooks;</item>
@@ -205,6 +206,7 @@ public sealed class EngineRuntime : IDisposable
     internal TweenSystem Tweens { get; } = new();
     internal ParticleSystems Particles { get; } = new();
     internal DirectorSystem Directors { get; } = new();
+    internal AnimatorSystem Animators { get; } = new();
 
     /// <summary>Live components registered with the runtime (all kinds, transforms included).</summary>
     public int ComponentCount => _registry.LiveCount;
@@ -279,6 +281,7 @@ public sealed class EngineRuntime : IDisposable
 
             Directors.StepFrame(scaled, dt);
             ClipAnimations.Step(scaled, dt);
+            Animators.Step(scaled, dt);
             if (_animation is not null)
             {
                 try { _animation.Step(scaled); }
