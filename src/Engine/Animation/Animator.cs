@@ -9,7 +9,7 @@ namespace Engine;
 /// <see cref="StateMachineBehaviour"/>), and the clip events the states passed go to the object's
 /// <see cref="ClipEventRouter"/>. Disabled animators hold. Main thread only; stepping allocates nothing.
 /// </summary>
-public sealed class Animator : Component
+public sealed class Animator : Component, IComponentCopy
 {
     private readonly PoseMixer _mixer = new();
     private readonly List<AnimationEvent> _pending = new();
@@ -157,6 +157,15 @@ public sealed class Animator : Component
 
     /// <summary>Blends <paramref name="layer"/> into <paramref name="stateName"/> over <paramref name="seconds"/> from the next step.</summary>
     public void CrossFade(string stateName, float seconds, int layer = 0) => Request(stateName, layer, 0f, MathF.Max(0f, seconds));
+
+    /// <summary>Copies the controller (shared), speed and time setting; the copy starts at the default states.</summary>
+    void IComponentCopy.CopyInto(Component copy, CloneMap map)
+    {
+        var a = (Animator)copy;
+        a.UseUnscaledTime = UseUnscaledTime;
+        a.Speed = Speed;
+        a.Controller = _controller;
+    }
 
     /// <summary>Back to the default states and default parameter values.</summary>
     public void Rebind() => Build();

@@ -22,7 +22,7 @@ public enum QueueMode
 /// object) stops every clip and rewinds it; with <see cref="PlayAutomatically"/> the default clip starts again on
 /// the next enable. Use from the main thread.
 /// </remarks>
-public sealed class ClipAnimation : Component
+public sealed class ClipAnimation : Component, IComponentCopy
 {
     /// <summary>The suffix of the states <see cref="PlayQueued"/> makes.</summary>
     public const string QueuedCloneSuffix = " - Queued Clone";
@@ -223,6 +223,22 @@ public sealed class ClipAnimation : Component
             if (s.IsPlaying) _mixer.Accumulate(Transform, s.Binding, s.Clip, s.SampleTime, s.Weight);
         }
         _mixer.Apply();
+    }
+
+    /// <summary>Copies the clip list (clips are shared), the default clip and the settings; states start stopped.</summary>
+    void IComponentCopy.CopyInto(Component copy, CloneMap map)
+    {
+        var c = (ClipAnimation)copy;
+        c.PlayAutomatically = PlayAutomatically;
+        c.UseUnscaledTime = UseUnscaledTime;
+        foreach (var s in _states)
+        {
+            if (s.IsQueuedClone) continue;
+            var n = c.AddClip(s.Clip, s.Name);
+            n.Speed = s.Speed;
+            n.WrapMode = s.WrapMode;
+        }
+        c._clip = _clip;
     }
 
     /// <summary>Resolves every curve's target again (after the animated hierarchy changed).</summary>

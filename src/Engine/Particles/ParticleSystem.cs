@@ -16,7 +16,7 @@ namespace Engine;
 /// <see cref="Stop"/>) and the last particle has died; then <see cref="Stopped"/> is called once and the
 /// <see cref="StopAction"/> carried out. Use from the main thread. Stepping allocates nothing.</para>
 /// </remarks>
-public class ParticleSystem : Component
+public class ParticleSystem : Component, IComponentCopy
 {
     private Particle[] _particles = new Particle[16];
     private double[] _born = new double[16];
@@ -242,6 +242,23 @@ public class ParticleSystem : Component
             _runActive = true;
         }
         for (int i = 0; i < count; i++) EmitAt(_time, 0x40000000u | (_emitIndex++ & 0x3FFFFFFFu));
+    }
+
+    /// <summary>Copies every setting (curves and gradients are shared); the copy starts without particles.</summary>
+    void IComponentCopy.CopyInto(Component copy, CloneMap map)
+    {
+        var p = (ParticleSystem)copy;
+        p.Duration = Duration; p.Loop = Loop; p.Prewarm = Prewarm; p.StartDelay = StartDelay;
+        p.StartLifetime = StartLifetime; p.StartSpeed = StartSpeed; p.StartSize = StartSize;
+        p.StartRotation = StartRotation; p.RotationSpeed = RotationSpeed; p.StartColor = StartColor;
+        p.GravityModifier = GravityModifier; p.SimulationSpace = SimulationSpace; p.SimulationSpeed = SimulationSpeed;
+        p.UseUnscaledTime = UseUnscaledTime; p.PlayOnAwake = PlayOnAwake; p.MaxParticles = MaxParticles;
+        p.IsSubEmitter = IsSubEmitter; p.RandomSeed = RandomSeed; p.UseAutoRandomSeed = UseAutoRandomSeed;
+        p.StopAction = StopAction; p.RateOverTime = RateOverTime; p.Bursts = (ParticleBurst[])_bursts.Clone();
+        p.Shape = Shape; p.ColorOverLifetime = ColorOverLifetime; p.SizeOverLifetime = SizeOverLifetime;
+        p.SheetColumns = SheetColumns; p.SheetRows = SheetRows; p.SheetStartFrame = SheetStartFrame;
+        p.SheetCycles = SheetCycles; p.Texture = Texture; p.Blend = Blend; p.RenderEnabled = RenderEnabled;
+        if (this is UiParticleSystem ui && p is UiParticleSystem uiCopy) uiCopy.CanvasGravity = ui.CanvasGravity;
     }
 
     public override void OnEnable()

@@ -9,7 +9,7 @@ namespace Engine;
 /// of the frame loop; the render backend draws the ribbon facing the camera. Stepping allocates nothing once the
 /// point buffer has grown to the trail's length.
 /// </summary>
-public sealed class TrailRenderer : Component
+public sealed class TrailRenderer : Component, IComponentCopy
 {
     private Vector3[] _points = new Vector3[32];
     private double[] _born = new double[32];
@@ -63,6 +63,20 @@ public sealed class TrailRenderer : Component
 
     /// <summary>Colour at ribbon position <paramref name="t"/> (0 head, 1 tail).</summary>
     public Color ColorAt(float t) => ColorGradient?.Evaluate(t) ?? Color.White;
+
+    /// <summary>Copies the settings; the copy starts without points.</summary>
+    void IComponentCopy.CopyInto(Component copy, CloneMap map)
+    {
+        var t = (TrailRenderer)copy;
+        t.Time = Time;
+        t.MinVertexDistance = MinVertexDistance;
+        t.WidthCurve = WidthCurve;
+        t.WidthMultiplier = WidthMultiplier;
+        t.ColorGradient = ColorGradient;
+        t.Emitting = Emitting;
+        t.Texture = Texture;
+        t.Blend = Blend;
+    }
 
     /// <summary>Removes every point.</summary>
     public void Clear()

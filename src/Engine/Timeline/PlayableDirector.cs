@@ -35,7 +35,7 @@ public enum DirectorWrapMode
 /// end with <see cref="DirectorWrapMode.None"/> evaluates its last moment, stops and raises <see cref="Stopped"/>.
 /// Main thread only.
 /// </summary>
-public sealed class PlayableDirector : Component
+public sealed class PlayableDirector : Component, IComponentCopy
 {
     private double _time;
     private double _evaluated = -1;
@@ -106,6 +106,15 @@ public sealed class PlayableDirector : Component
         _evaluated = -1;
         EndTracks();
         RaiseStopped();
+    }
+
+    void IComponentCopy.CopyInto(Component copy, CloneMap map)
+    {
+        var d = (PlayableDirector)copy;
+        d.Asset = Asset;
+        d.UpdateMode = UpdateMode;
+        d.WrapMode = WrapMode;
+        d.PlayOnAwake = PlayOnAwake;
     }
 
     /// <summary>Evaluates the tracks at the current time (signals do not fire).</summary>
