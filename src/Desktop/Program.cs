@@ -8,10 +8,14 @@ public static class Program
     /// <summary>Opens the engine demo scene instead of the drivable car on the generated track.</summary>
     public const string DemoSwitch = "--demo";
 
+    /// <summary>Opens the animation and effects stage (clip, particles, trail, tweens).</summary>
+    public const string EffectsSwitch = "--effects";
+
     public static int Main(string[] args)
     {
         var rest = new List<string>(args);
         bool demo = rest.Remove(DemoSwitch);
+        bool effects = rest.Remove(EffectsSwitch);
         var track = TrackView.TakeTrackArgument(rest);
         if (track is not null && !TrackView.IsKnown(track))
         {
@@ -32,6 +36,7 @@ public static class Program
         Log.Info("starting");
         if (track is not null) return DesktopHost.Run(options, _ => TrackView.Build(track));
         if (demo) return DesktopHost.Run(options, _ => DemoScene.Build());
+        if (effects) return DesktopHost.Run(options, _ => EffectsScene.Build());
         return DesktopHost.Run(options, _ => DriveScene.Build());
     }
 }

@@ -24,6 +24,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     private readonly GpuMeshCache _meshes = new();
     private readonly GpuTextureCache _textures;
     private readonly LitShader _shader = new();
+    private readonly EffectRenderer _effects;
     private readonly List<Camera> _cameras = new();
     private readonly List<(MeshRenderer Renderer, float Distance)> _transparent = new();
     private readonly Comparison<(MeshRenderer Renderer, float Distance)> _farFirst = (a, b) => b.Distance.CompareTo(a.Distance);
@@ -37,6 +38,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     public SceneRenderer()
     {
         _textures = new GpuTextureCache(address => AssetFiles.Find(address, AssetFiles.ImageExtensions));
+        _effects = new EffectRenderer(_textures);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
         _font = Raylib.GetFontDefault();
@@ -177,6 +179,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             foreach (var (renderer, _) in _transparent) Draw(renderer);
             Rlgl.EnableDepthMask();
         }
+        _effects.Draw(camera);
 
         if (isMain && DebugDraw.Count > 0) DrawDebugLines();
         Raylib.EndMode3D();
