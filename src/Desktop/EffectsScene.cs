@@ -22,10 +22,10 @@ public static class EffectsScene
         sun.Transform.Rotation = MathEx.Euler(55f, -30f, 0f);
         sun.AddComponent<DirectionalLight>().Intensity = 0.8f;
 
-        Solid("Floor", Mesh.Plane(60f, 60f), new Material(new Color(0.16f, 0.17f, 0.2f), "Floor"), Vector3.Zero, Vector3.One);
+        DemoScene.Solid("Floor", Mesh.Plane(60f, 60f), new Material(new Color(0.16f, 0.17f, 0.2f), "Floor"), Vector3.Zero, Vector3.One);
 
         // A looping clip: up and down, turning once a cycle.
-        var crate = Solid("Crate", Mesh.Box(), new Material(new Color(0.72f, 0.55f, 0.34f), "Crate"), new Vector3(0f, 1f, 2f), new Vector3(1.4f));
+        var crate = DemoScene.Solid("Crate", Mesh.Box(), new Material(new Color(0.72f, 0.55f, 0.34f), "Crate"), new Vector3(0f, 1f, 2f), new Vector3(1.4f));
         var bob = new AnimationClip("Bob", 2f, AnimationWrapMode.Loop);
         bob.SetCurve("", AnimatedProperty.LocalPositionY, new KeyframeCurve(new Keyframe(0f, 1f), new Keyframe(1f, 2.2f), new Keyframe(2f, 1f)));
         bob.SetCurve("", AnimatedProperty.LocalEulerY, KeyframeCurve.Linear(0f, 0f, 2f, 359f));
@@ -57,7 +57,7 @@ public static class EffectsScene
         // A comet on a pivot that a rotation tween swings round for ever, leaving a trail.
         var pivot = new SceneObject("Pivot");
         pivot.Transform.Position = new Vector3(3.5f, 2f, 1f);
-        var comet = Solid("Comet", Mesh.Sphere(0.5f, 16, 12), new Material(TrailColor, "Comet") { Unlit = true }, Vector3.Zero, new Vector3(0.35f));
+        var comet = DemoScene.Solid("Comet", Mesh.Sphere(0.5f, 16, 12), new Material(TrailColor, "Comet") { Unlit = true }, Vector3.Zero, new Vector3(0.35f));
         comet.Transform.SetParent(pivot.Transform, keepWorld: false);
         comet.Transform.LocalPosition = new Vector3(0f, 0f, 1.8f);
         var trail = comet.AddComponent<TrailRenderer>();
@@ -69,7 +69,7 @@ public static class EffectsScene
         pivot.Transform.TweenLocalRotation(MathEx.Euler(0f, 120f, 0f), 0.6f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental);
 
         // A ball pumped by a yoyo tween.
-        var ball = Solid("Ball", Mesh.Sphere(0.5f, 24, 16), new Material(new Color(0.25f, 0.5f, 0.9f), "Ball"), new Vector3(0f, 0.8f, -1.5f), new Vector3(0.8f));
+        var ball = DemoScene.Solid("Ball", Mesh.Sphere(0.5f, 24, 16), new Material(new Color(0.25f, 0.5f, 0.9f), "Ball"), new Vector3(0f, 0.8f, -1.5f), new Vector3(0.8f));
         ball.Transform.TweenScale(new Vector3(1.4f), 0.7f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
 
         var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
@@ -79,16 +79,5 @@ public static class EffectsScene
         cameraObject.Transform.Position = new Vector3(0f, 4f, -9f);
         cameraObject.Transform.LookAt(new Vector3(0f, 2f, 1f));
         return crate;
-    }
-
-    private static SceneObject Solid(string name, Mesh mesh, Material material, Vector3 position, Vector3 scale)
-    {
-        var o = new SceneObject(name);
-        o.Transform.Position = position;
-        o.Transform.LocalScale = scale;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.SharedMaterial = material;
-        return o;
     }
 }

@@ -17,37 +17,16 @@ namespace Engine;
 /// </summary>
 public static class AnimationClipJson
 {
-    public static AnimationClip Parse(string json)
-    {
-        ArgumentNullException.ThrowIfNull(json);
-        try
-        {
-            using var doc = JsonDocument.Parse(json);
-            return Read(doc.RootElement);
-        }
-        catch (JsonException ex)
-        {
-            throw new FormatException($"Clip JSON is malformed: {ex.Message}", ex);
-        }
-    }
+    public static AnimationClip Parse(string json) => KeyframeCurveJson.ParseDocument(json, "Clip", Read);
 
     /// <summary>Reads every clip of a JSON array of clip objects.</summary>
-    public static List<AnimationClip> ParseMany(string json)
+    public static List<AnimationClip> ParseMany(string json) => KeyframeCurveJson.ParseDocument(json, "Clip", root =>
     {
-        ArgumentNullException.ThrowIfNull(json);
-        try
-        {
-            using var doc = JsonDocument.Parse(json);
-            if (doc.RootElement.ValueKind != JsonValueKind.Array) throw new FormatException("A clip list must be a JSON array.");
-            var list = new List<AnimationClip>();
-            foreach (var e in doc.RootElement.EnumerateArray()) list.Add(Read(e));
-            return list;
-        }
-        catch (JsonException ex)
-        {
-            throw new FormatException($"Clip JSON is malformed: {ex.Message}", ex);
-        }
-    }
+        if (root.ValueKind != JsonValueKind.Array) throw new FormatException("A clip list must be a JSON array.");
+        var list = new List<AnimationClip>();
+        foreach (var e in root.EnumerateArray()) list.Add(Read(e));
+        return list;
+    });
 
     public static AnimationClip Read(JsonElement e)
     {

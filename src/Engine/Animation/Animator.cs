@@ -9,7 +9,7 @@ namespace Engine;
 /// <see cref="StateMachineBehaviour"/>), and the clip events the states passed go to the object's
 /// <see cref="ClipEventRouter"/>. Disabled animators hold. Main thread only; stepping allocates nothing.
 /// </summary>
-public sealed class Animator : Component, IComponentCopy
+public sealed class Animator : Component, IComponentCopy, IFrameStepped
 {
     private readonly PoseMixer _mixer = new();
     private readonly List<AnimationEvent> _pending = new();
@@ -175,6 +175,8 @@ public sealed class Animator : Component, IComponentCopy
     public override void OnDisable() => EngineRuntime.Current.Animators.Remove(this);
 
     // ---- stepping -----------------------------------------------------------------------------------------------
+
+    void IFrameStepped.Advance(float dt) => Advance(dt);
 
     internal void Advance(float dt)
     {
@@ -496,29 +498,5 @@ public sealed class Animator : Component, IComponentCopy
             return;
         }
         _values[index] = p.Type == AnimatorParameterType.Int ? MathF.Truncate(value) : value;
-    }
-}
-
-/// <summary>The enabled animators of a runtime; advanced in the animation slot after the clip players.</summary>
-internal sealed class AnimatorSystem
-{
-    private readonly List<Animator> _active = new();
-
-    public void Add(Animator a)
-    {
-        if (!_active.Contains(a)) _active.Add(a);
-    }
-
-    public void Remove(Animator a) => _active.Remove(a);
-
-    public void Step(float scaled, float unscaled)
-    {
-        int n = _active.Count;
-        for (int i = 0; i < n && i < _active.Count; i++)
-        {
-            var a = _active[i];
-            try { a.Advance(a.UseUnscaledTime ? unscaled : scaled); }
-            catch (Exception ex) { Log.Exception(ex, a); }
-        }
     }
 }

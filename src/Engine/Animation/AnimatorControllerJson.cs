@@ -22,19 +22,10 @@ public static class AnimatorControllerJson
     /// <summary>Reads a controller. <paramref name="clips"/> maps a clip name to its clip (null: unknown, an error).</summary>
     public static AnimatorController Parse(string json, Func<string, AnimationClip?> clips, IReadOnlyDictionary<string, Func<StateMachineBehaviour>>? behaviours = null)
     {
-        ArgumentNullException.ThrowIfNull(json);
         ArgumentNullException.ThrowIfNull(clips);
-        try
-        {
-            using var doc = JsonDocument.Parse(json);
-            var controller = Read(doc.RootElement, clips, behaviours);
-            controller.Validate();
-            return controller;
-        }
-        catch (JsonException ex)
-        {
-            throw new FormatException($"Controller JSON is malformed: {ex.Message}", ex);
-        }
+        var controller = KeyframeCurveJson.ParseDocument(json, "Controller", root => Read(root, clips, behaviours));
+        controller.Validate();
+        return controller;
     }
 
     private static AnimatorController Read(JsonElement e, Func<string, AnimationClip?> clips, IReadOnlyDictionary<string, Func<StateMachineBehaviour>>? behaviours)

@@ -22,7 +22,7 @@ public enum QueueMode
 /// object) stops every clip and rewinds it; with <see cref="PlayAutomatically"/> the default clip starts again on
 /// the next enable. Use from the main thread.
 /// </remarks>
-public sealed class ClipAnimation : Component, IComponentCopy
+public sealed class ClipAnimation : Component, IComponentCopy, IFrameStepped
 {
     /// <summary>The suffix of the states <see cref="PlayQueued"/> makes.</summary>
     public const string QueuedCloneSuffix = " - Queued Clone";
@@ -257,6 +257,8 @@ public sealed class ClipAnimation : Component, IComponentCopy
     }
 
     /// <summary>One frame: advances playing clips by <paramref name="dt"/> seconds, writes the blended pose, fires events.</summary>
+    void IFrameStepped.Advance(float dt) => Advance(dt);
+
     internal void Advance(float dt)
     {
         bool anyEnded = false;

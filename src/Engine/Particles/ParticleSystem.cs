@@ -16,7 +16,7 @@ namespace Engine;
 /// <see cref="Stop"/>) and the last particle has died; then <see cref="Stopped"/> is called once and the
 /// <see cref="StopAction"/> carried out. Use from the main thread. Stepping allocates nothing.</para>
 /// </remarks>
-public class ParticleSystem : Component, IComponentCopy
+public class ParticleSystem : Component, IComponentCopy, IFrameStepped
 {
     private Particle[] _particles = new Particle[16];
     private double[] _born = new double[16];
@@ -292,6 +292,8 @@ public class ParticleSystem : Component, IComponentCopy
     }
 
     /// <summary>One frame of <paramref name="dt"/> seconds of the system's own clock.</summary>
+    void IFrameStepped.Advance(float dt) => Advance(dt);
+
     internal void Advance(float dt)
     {
         if (_paused) return;

@@ -6,20 +6,20 @@ namespace Engine;
 /// </summary>
 internal sealed class ParticleSystems
 {
-    private readonly List<ParticleSystem> _all = new();
+    private readonly SteppedComponents<ParticleSystem> _all = new();
+    private readonly SteppedComponents<TrailRenderer> _trails = new();
     private readonly List<ParticleSystem> _world = new();
     private readonly List<UiParticleSystem> _ui = new();
-    private readonly List<TrailRenderer> _trails = new();
 
     public IReadOnlyList<ParticleSystem> World => _world;
 
     public IReadOnlyList<UiParticleSystem> Ui => _ui;
 
-    public IReadOnlyList<TrailRenderer> Trails => _trails;
+    public IReadOnlyList<TrailRenderer> Trails => _trails.Items;
 
     public void Add(ParticleSystem p)
     {
-        if (_all.Contains(p)) return;
+        if (_all.Items.Contains(p)) return;
         _all.Add(p);
         if (p is UiParticleSystem ui) _ui.Add(ui);
         else _world.Add(p);
@@ -32,29 +32,13 @@ internal sealed class ParticleSystems
         else _world.Remove(p);
     }
 
-    public void Add(TrailRenderer t)
-    {
-        if (!_trails.Contains(t)) _trails.Add(t);
-    }
+    public void Add(TrailRenderer t) => _trails.Add(t);
 
     public void Remove(TrailRenderer t) => _trails.Remove(t);
 
     public void Step(float scaled, float unscaled)
     {
-        // Stop callbacks may disable or destroy systems: walk a count taken up front and re-check the bound.
-        int n = _all.Count;
-        for (int i = 0; i < n && i < _all.Count; i++)
-        {
-            var p = _all[i];
-            try { p.Advance(p.UseUnscaledTime ? unscaled : scaled); }
-            catch (Exception ex) { Log.Exception(ex, p); }
-        }
-        n = _trails.Count;
-        for (int i = 0; i < n && i < _trails.Count; i++)
-        {
-            var t = _trails[i];
-            try { t.Advance(scaled); }
-            catch (Exception ex) { Log.Exception(ex, t); }
-        }
+        _all.Step(scaled, unscaled);
+        _trails.Step(scaled, unscaled);
     }
 }

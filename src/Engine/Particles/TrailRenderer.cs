@@ -9,7 +9,7 @@ namespace Engine;
 /// of the frame loop; the render backend draws the ribbon facing the camera. Stepping allocates nothing once the
 /// point buffer has grown to the trail's length.
 /// </summary>
-public sealed class TrailRenderer : Component, IComponentCopy
+public sealed class TrailRenderer : Component, IComponentCopy, IFrameStepped
 {
     private Vector3[] _points = new Vector3[32];
     private double[] _born = new double[32];
@@ -92,6 +92,11 @@ public sealed class TrailRenderer : Component, IComponentCopy
     }
 
     public override void OnDisable() => EngineRuntime.Current.Particles.Remove(this);
+
+    /// <summary>Trails follow game time.</summary>
+    bool IFrameStepped.UseUnscaledTime => false;
+
+    void IFrameStepped.Advance(float dt) => Advance(dt);
 
     internal void Advance(float dt)
     {

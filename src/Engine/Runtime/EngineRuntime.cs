@@ -202,11 +202,11 @@ public sealed class EngineRuntime : IDisposable
     internal SceneHost Scenes { get; }
     internal RoutineScheduler Routines { get; }
     internal TaskTimers Timers { get; }
-    internal ClipAnimationSystem ClipAnimations { get; } = new();
+    internal SteppedComponents<ClipAnimation> ClipAnimations { get; } = new();
     internal TweenSystem Tweens { get; } = new();
     internal ParticleSystems Particles { get; } = new();
     internal DirectorSystem Directors { get; } = new();
-    internal AnimatorSystem Animators { get; } = new();
+    internal SteppedComponents<Animator> Animators { get; } = new();
 
     /// <summary>Live components registered with the runtime (all kinds, transforms included).</summary>
     public int ComponentCount => _registry.LiveCount;

@@ -13,17 +13,20 @@ namespace Engine;
 public static class KeyframeCurveJson
 {
     /// <summary>Reads a curve from its JSON text.</summary>
-    public static KeyframeCurve Parse(string json)
+    public static KeyframeCurve Parse(string json) => ParseDocument(json, "Curve", Read);
+
+    /// <summary>Parses <paramref name="json"/> and reads its root with <paramref name="read"/>; malformed text becomes a <see cref="FormatException"/> naming <paramref name="what"/>.</summary>
+    internal static T ParseDocument<T>(string json, string what, Func<JsonElement, T> read)
     {
         ArgumentNullException.ThrowIfNull(json);
         try
         {
             using var doc = JsonDocument.Parse(json);
-            return Read(doc.RootElement);
+            return read(doc.RootElement);
         }
         catch (JsonException ex)
         {
-            throw new FormatException($"Curve JSON is malformed: {ex.Message}", ex);
+            throw new FormatException($"{what} JSON is malformed: {ex.Message}", ex);
         }
     }
 
