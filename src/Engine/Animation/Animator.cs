@@ -32,6 +32,7 @@ public sealed class Animator : Component, IComponentCopy, IFrameStepped
         public float Time;
         public float PreviousTime;
         public bool Entered;
+        public bool Moved;
         public readonly ClipBinding Binding = new();
     }
 
@@ -306,6 +307,7 @@ public sealed class Animator : Component, IComponentCopy, IFrameStepped
         v.Time = time;
         v.PreviousTime = time;
         v.Entered = true;
+        v.Moved = false;
         return v;
     }
 
@@ -314,8 +316,10 @@ public sealed class Animator : Component, IComponentCopy, IFrameStepped
         var def = l.Definition.States[v.State];
         v.PreviousTime = v.Time;
         v.Time += dt * def.Speed;
+        // The first move of a visit also fires events at its start time (an event at 0 fires on entry and every loop).
         if (def.Clip is { } clip)
-            ClipEventScan.Collect(clip, clip.WrapMode, v.PreviousTime, v.Time, includeStart: false, _pending);
+            ClipEventScan.Collect(clip, clip.WrapMode, v.PreviousTime, v.Time, includeStart: !v.Moved, _pending);
+        v.Moved = true;
     }
 
     private void Pose(LayerRun l, Visit v, float weight)

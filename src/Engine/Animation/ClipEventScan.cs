@@ -34,7 +34,7 @@ internal static class ClipEventScan
             }
             return;
         }
-        int first = (int)MathF.Floor(lo / length), last = (int)MathF.Floor(hi / length);
+        int first = (int)MathF.Floor(lo / length), last = (int)MathF.Floor((hi + Slack) / length);
         if (last - first > MaxPasses) first = last - MaxPasses;
         for (int pass = first; pass <= last; pass++)
         {

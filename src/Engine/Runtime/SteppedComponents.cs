@@ -10,12 +10,15 @@ internal interface IFrameStepped
 
 /// <summary>
 /// The enabled components of one kind that a runtime advances in one slot of the frame, in enable order. A step may
-/// enable or disable components of the list (event handlers, stop callbacks): it walks a count taken up front and
-/// re-checks the bound, and one that throws is logged without stopping the others.
+/// enable or disable components of the list (event handlers, stop callbacks): ones added during a step wait for the
+/// next, ones removed are not stepped again, and none is skipped. One that throws is logged without stopping the others.
 /// </summary>
 internal sealed class SteppedComponents<T> where T : Component, IFrameStepped
 {
     private readonly List<T> _items = new();
+    private bool _stepping;
+    private int _cursor;
+    private int _end;
 
     public int Count => _items.Count;
 
@@ -26,16 +29,32 @@ internal sealed class SteppedComponents<T> where T : Component, IFrameStepped
         if (!_items.Contains(item)) _items.Add(item);
     }
 
-    public void Remove(T item) => _items.Remove(item);
+    public void Remove(T item)
+    {
+        int index = _items.IndexOf(item);
+        if (index < 0) return;
+        _items.RemoveAt(index);
+        if (!_stepping) return;
+        if (index <= _cursor) _cursor--;
+        if (index < _end) _end--;
+    }
 
     public void Step(float scaled, float unscaled)
     {
-        int n = _items.Count;
-        for (int i = 0; i < n && i < _items.Count; i++)
+        _stepping = true;
+        try
         {
-            var item = _items[i];
-            try { item.Advance(item.UseUnscaledTime ? unscaled : scaled); }
-            catch (Exception ex) { Log.Exception(ex, item); }
+            _end = _items.Count;
+            for (_cursor = 0; _cursor < _end; _cursor++)
+            {
+                var item = _items[_cursor];
+                try { item.Advance(item.UseUnscaledTime ? unscaled : scaled); }
+                catch (Exception ex) { Log.Exception(ex, item); }
+            }
+        }
+        finally
+        {
+            _stepping = false;
         }
     }
 }

@@ -170,16 +170,20 @@ public sealed class AnimatorTests : EngineTest
     {
         var (c, _) = Build(out var idle, out _);
         idle.Clip!.AddEvent(new AnimationEvent(0.5f, "Step", intParameter: 4));
+        idle.Clip.AddEvent(new AnimationEvent(0f, "Loop"));
         var copy = c.Clone();
         copy.Layers[0].DefaultState = "Run";
         var a = Figure(c);
         var b = Figure(copy);
         int steps = 0;
+        int loops = 0;
         ClipEventRouter.Of(a.SceneObject).Register("Step", e => steps += e.IntParameter);
+        ClipEventRouter.Of(a.SceneObject).Register("Loop", () => loops++);
         Runtime.RunFrames(152, Dt); // the entry frame at 0, then 2.52 s of the looping idle clip
         Assert.True(a.GetCurrentStateInfo(0).IsName("Idle"));
         Assert.True(b.GetCurrentStateInfo(0).IsName("Run"));
         Assert.Equal(12, steps);
+        Assert.Equal(3, loops); // on entry, then at the start of each later loop
         Assert.Equal(151f / 60f, a.GetCurrentStateInfo(0).NormalizedTime, 3);
     }
 

@@ -23,17 +23,19 @@ public sealed class ClipPlayerTests : PhysicsTest
     }
 
     [Theory]
-    // wrap mode, frames run at 60 fps, expected event times (seconds)
-    [InlineData(AnimationWrapMode.Once, 120, new[] { 0.4f })]
-    [InlineData(AnimationWrapMode.Loop, 120, new[] { 0.4f, 1.4f })]
-    [InlineData(AnimationWrapMode.PingPong, 200, new[] { 0.4f, 1.6f, 2.4f })]
-    [InlineData(AnimationWrapMode.ClampForever, 200, new[] { 0.4f })]
-    public void An_event_at_frame_12_of_a_30_fps_clip_fires_at_0_4_s_once_per_pass(AnimationWrapMode mode, int frames, float[] expected)
+    // wrap mode, event frame (30 fps), frames run at 60 fps, expected event times (seconds)
+    [InlineData(AnimationWrapMode.Once, 12, 120, new[] { 0.4f })]
+    [InlineData(AnimationWrapMode.Loop, 12, 120, new[] { 0.4f, 1.4f })]
+    [InlineData(AnimationWrapMode.PingPong, 12, 200, new[] { 0.4f, 1.6f, 2.4f })]
+    [InlineData(AnimationWrapMode.ClampForever, 12, 200, new[] { 0.4f })]
+    [InlineData(AnimationWrapMode.Loop, 0, 150, new[] { 1f / 60f, 1f, 2f })] // the start of every pass, the first frame included
+    [InlineData(AnimationWrapMode.Loop, 30, 150, new[] { 1f, 2f })]         // the end of a pass fires once, not again as the next one starts
+    public void An_event_at_a_frame_fires_at_frame_over_frame_rate_once_per_pass(AnimationWrapMode mode, int frame, int frames, float[] expected)
     {
         var (anim, _) = Rig();
         var clip = Slide("Swing", 1f, mode);
         Assert.Equal(30f, clip.FrameRate);
-        clip.AddEventAtFrame(12, "Hit", "left", 2.5f, 7);
+        clip.AddEventAtFrame(frame, "Hit", "left", 2.5f, 7);
         anim.AddClip(clip);
         var fired = new List<float>();
         AnimationEvent? last = null;

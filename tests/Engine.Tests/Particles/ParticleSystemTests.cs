@@ -182,3 +182,30 @@ public sealed class ParticleSystemTests : EngineTest
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
+
+public sealed class SteppedListTests : EngineTest
+{
+    [Fact]
+    public void A_system_that_disables_an_earlier_one_from_its_stop_callback_skips_no_other()
+    {
+        ParticleSystem Make(string name, bool loop)
+        {
+            var ps = new SceneObject(name).AddComponent<ParticleSystem>();
+            ps.Stop(ParticleStopBehavior.StopEmittingAndClear);
+            ps.Loop = loop;
+            ps.Duration = 0.1f;
+            ps.StartLifetime = 0.1f;
+            ps.UseAutoRandomSeed = false;
+            ps.Play();
+            return ps;
+        }
+        var first = Make("First", loop: true);
+        var second = Make("Second", loop: false);
+        var third = Make("Third", loop: true);
+        second.Stopped += _ => first.SceneObject.SetActive(false);
+        Runtime.RunFrames(30, Dt);
+        Assert.False(first.SceneObject.ActiveSelf);
+        Runtime.Step(Dt);
+        Assert.Equal(31 * (double)Dt, third.RunTime, 6); // stepped in every one of the 31 frames
+    }
+}
