@@ -284,7 +284,10 @@ public class ParticleSystem : Component, IComponentCopy, IFrameStepped
         _runSeed = UseAutoRandomSeed ? (uint)RandomEx.Range(int.MinValue, int.MaxValue) : RandomSeed;
         _emitIndex = 0;
         _rateIndex = 0;
-        _time = -StartDelay.Pick(Random01(_runSeed, 0xFFFFFFFF, 0));
+        double start = -StartDelay.Pick(Random01(_runSeed, 0xFFFFFFFF, 0));
+        // Particles left from the last run keep their ages on the new run's clock.
+        for (int i = 0; i < _count; i++) _born[i] += start - _time;
+        _time = start;
         _playing = true;
         _emitting = true;
         _runActive = true;

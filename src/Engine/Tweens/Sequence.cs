@@ -114,7 +114,7 @@ public sealed class Sequence : Tween
 
     private static void Drive(in Entry e, float time)
     {
-        if (!e.Tween.IsActive) return;
+        if (!e.Tween.IsActive || e.Tween.TargetGone()) return;
         float local = time - e.Start;
         // Children not yet reached and not touched before stay as they are.
         if (local < 0f && e.Tween.Elapsed <= 0f) return;

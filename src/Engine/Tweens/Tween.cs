@@ -261,12 +261,7 @@ public abstract class Tween
     internal void Advance(float dt)
     {
         if (!IsActive || !IsPlaying) return;
-        if (Target is not null && !EngineObject.Exists(Target))
-        {
-            IsActive = false;
-            IsPlaying = false;
-            return;
-        }
+        if (TargetGone()) return;
         if (_playPending)
         {
             _playPending = false;
@@ -275,6 +270,15 @@ public abstract class Tween
         }
         GotoCore(_position + dt, fire: true);
         CheckAutoKill();
+    }
+
+    /// <summary>When the target has been destroyed, ends the tween without callbacks and answers true.</summary>
+    internal bool TargetGone()
+    {
+        if (Target is null || EngineObject.Exists(Target)) return false;
+        IsActive = false;
+        IsPlaying = false;
+        return true;
     }
 
     /// <summary>

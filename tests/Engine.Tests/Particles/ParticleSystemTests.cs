@@ -209,3 +209,22 @@ public sealed class SteppedListTests : EngineTest
         Assert.Equal(31 * (double)Dt, third.RunTime, 6); // stepped in every one of the 31 frames
     }
 }
+
+public sealed class ParticleReplayTests : EngineTest
+{
+    [Fact]
+    public void Playing_again_after_a_stop_lets_the_old_particles_live_out_their_lives()
+    {
+        var ps = new SceneObject("Sparks").AddComponent<ParticleSystem>();
+        ps.StartLifetime = 0.5f;
+        ps.RateOverTime = 20f;
+        Runtime.RunFrames(60, Dt);
+        ps.Stop();
+        int left = ps.ParticleCount;
+        Assert.True(left > 0);
+        ps.RateOverTime = 0f;
+        ps.Play();
+        Runtime.RunFrames(31, Dt);
+        Assert.Equal(0, ps.ParticleCount);
+    }
+}

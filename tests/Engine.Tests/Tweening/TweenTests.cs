@@ -182,3 +182,23 @@ public sealed class TweenTests : EngineTest
         Assert.Equal(2f, second.EndValue);
     }
 }
+
+public sealed class TweenTargetTests : EngineTest
+{
+    [Fact]
+    public void A_sequence_child_on_a_destroyed_object_stops_silently_while_the_rest_goes_on()
+    {
+        var box = new SceneObject("Box");
+        float other = 0f;
+        int afterDeath = 0;
+        var seq = Tweens.Sequence();
+        seq.Append(box.Transform.TweenScale(new System.Numerics.Vector3(3f), 1f).OnUpdate(() => { if (!EngineObject.Exists(box)) afterDeath++; }))
+            .Join(Tweens.To(() => other, v => other = v, 1f, 1f).SetEase(Ease.Linear));
+        Runtime.RunFrames(10, Dt);
+        EngineObject.Destroy(box);
+        Runtime.RunFrames(70, Dt);
+        Assert.Equal(1f, other);
+        Assert.Equal(0, afterDeath);
+        Assert.Equal(0, ErrorCount);
+    }
+}
