@@ -42,6 +42,7 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBacken
     private readonly Dictionary<Camera, RenderTexture> _intermediates = new(ReferenceEqualityComparer.Instance);
     private readonly List<Camera> _goneCameras = new();
     private readonly Material _blit = new(Engine.Shader.Blit, "Blit");
+    private readonly EffectRenderer _effects;
     private Font _font;
     private bool _ownsFont;
     private int _frame;
@@ -51,6 +52,7 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBacken
     {
         _textures = new GpuTextureCache(address => AssetFiles.Find(address, AssetFiles.ImageExtensions));
         _shaders = new ShaderLibrary(_textures);
+        _effects = new EffectRenderer(_textures);
         // Compile every shader now, so a broken one is reported when the window opens rather than at its first use.
         foreach (var name in Engine.Shader.Names) _shaders.Get(Engine.Shader.Find(name)!);
         _font = Raylib.GetFontDefault();
