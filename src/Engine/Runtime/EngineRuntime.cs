@@ -55,6 +55,7 @@ public sealed class EngineRuntimeOptions
 /// <list type="number">
 /// <item>clocks advance; the input source takes this frame's state;</item>
 /// <item>pending start hooks (components enabled since the last frame that have not started);</item>
+/// <item>interface pointer and key events, hit-tested against the canvases as last drawn;</item>
 /// <item>0..N fixed steps, as the scaled-time accumulator allows (capped): fixed-step hooks, the physics step
 ///   (integration, then contact and trigger hooks), routines waiting for the fixed step;</item>
 /// <item>frame hooks;</item>
@@ -62,6 +63,7 @@ public sealed class EngineRuntimeOptions
 /// <item>frame-timed task waits, then main-thread continuations;</item>
 /// <item>clip animation (<see cref="ClipAnimation"/> components, then the registered animation step);</item>
 /// <item>late-frame hooks;</item>
+/// <item>interface layout and canvas draw lists (only what changed);</item>
 /// <item>the renderer, if one is set;</item>
 /// <item>end-of-frame routines;</item>
 /// <item>deferred destruction.</item>
@@ -199,6 +201,9 @@ public sealed class EngineRuntime : IDisposable
     internal TaskTimers Timers { get; }
     internal ClipAnimationSystem ClipAnimations { get; } = new();
 
+    /// <summary>The interface canvases of this runtime: their layout, draw lists and pointer events.</summary>
+    public UiSystem Ui { get; } = new();
+
     /// <summary>Live components registered with the runtime (all kinds, transforms included).</summary>
     public int ComponentCount => _registry.LiveCount;
 
@@ -262,6 +267,7 @@ public sealed class EngineRuntime : IDisposable
             catch (Exception ex) { Log.Exception(ex); }
 
             RunPendingStarts();
+            Ui.ProcessInput();
             RunFixedSteps(scaled);
             Time.DeltaTime = scaled;
 
@@ -278,6 +284,7 @@ public sealed class EngineRuntime : IDisposable
             }
 
             Dispatch(_lateHooks, ComponentHooks.LateFrame);
+            Ui.Update();
 
             if (_renderer is not null)
             {

@@ -1,0 +1,137 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Something a canvas draws on an interface rectangle: a colour, a raycast-target flag and triangles (or glyphs)
+/// built in the rectangle's local space. The local geometry is rebuilt only after <see cref="SetVerticesDirty"/>
+/// (a property or the rectangle's size changed); the canvas places it on screen when it rebuilds its draw list.
+/// One graphic per object.
+/// </summary>
+public abstract class Graphic : UiElement
+{
+    private Color _color = Color.White;
+    private bool _raycastTarget = true;
+    private bool _verticesDirty = true;
+    private UiMaterial? _material;
+    private Color _stateTint = Color.White;
+
+    /// <summary>The local geometry (valid after <see cref="UpdateGeometry"/>).</summary>
+    protected UiMesh Mesh { get; } = new();
+
+    internal override void Attached(RectTransform rect)
+    {
+        if (rect.Graphic is not null && !rect.Graphic.IsDestroyed)
+            Log.Error($"'{rect.Name}' already has a graphic; the second one is not drawn.", this);
+        else rect.Graphic = this;
+    }
+
+    /// <summary>Tint (multiplied into the texture; its alpha into the canvas groups' alpha).</summary>
+    public Color Color
+    {
+        get => _color;
+        set
+        {
+            if (_color == value) return;
+            _color = value;
+            SetVerticesDirty();
+        }
+    }
+
+    /// <summary>Shortcut for the alpha of <see cref="Color"/>.</summary>
+    public float Alpha
+    {
+        get => _color.A;
+        set => Color = _color with { A = value };
+    }
+
+    /// <summary>The tint of a control's selection state, multiplied into <see cref="Color"/> when drawn.</summary>
+    public Color StateTint
+    {
+        get => _stateTint;
+        internal set
+        {
+            if (_stateTint == value) return;
+            _stateTint = value;
+            MarkCanvasDirty();
+        }
+    }
+
+    /// <summary>The colour drawn: <see cref="Color"/> times <see cref="StateTint"/> times <paramref name="alpha"/>.</summary>
+    protected Color DrawColor(Color color, float alpha)
+    {
+        var c = color * _stateTint;
+        return c with { A = c.A * alpha };
+    }
+
+    /// <summary>When true, pointer raycasts stop at this graphic.</summary>
+    public bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set
+        {
+            if (_raycastTarget == value) return;
+            _raycastTarget = value;
+            MarkCanvasDirty();
+        }
+    }
+
+    /// <summary>An optional material copy with int properties (a stencil mask drawn as a plain graphic).</summary>
+    public UiMaterial? Material { get => _material; set { _material = value; MarkCanvasDirty(); } }
+
+    /// <summary>The texture the triangles sample (null: plain colour).</summary>
+    public virtual object? MainTexture => null;
+
+    /// <summary>Raised after the local geometry was rebuilt.</summary>
+    public event Action? GeometryChanged;
+
+    /// <summary>Marks the local geometry for a rebuild before the next draw list.</summary>
+    public void SetVerticesDirty()
+    {
+        _verticesDirty = true;
+        MarkCanvasDirty();
+    }
+
+    /// <inheritdoc />
+    public override void OnEnable() => MarkCanvasDirty();
+
+    /// <inheritdoc />
+    public override void OnDisable() => MarkCanvasDirty();
+
+    /// <summary>Local triangles as built now (tests and tools).</summary>
+    public UiMesh LocalMesh
+    {
+        get
+        {
+            UpdateGeometry();
+            return Mesh;
+        }
+    }
+
+    /// <summary>Rebuilds the local geometry when it is dirty.</summary>
+    public void UpdateGeometry()
+    {
+        if (!_verticesDirty) return;
+        _verticesDirty = false;
+        Mesh.Clear();
+        Populate(RectTransform.Rect);
+        GeometryChanged?.Invoke();
+    }
+
+    /// <summary>Builds the local triangles for <paramref name="rect"/> into <see cref="Mesh"/>.</summary>
+    protected abstract void Populate(UiRect rect);
+
+    /// <summary>Appends this graphic's draw to <paramref name="list"/>, placed on screen by <paramref name="canvas"/>.</summary>
+    internal virtual void Emit(UiDrawList list, Canvas canvas, in Matrix4x4 localToWorld, float alpha, bool clipped, UiRect clip)
+    {
+        UpdateGeometry();
+        int first = list.VertexCount;
+        for (int i = 0; i < Mesh.Count; i++)
+        {
+            var v = Mesh[i];
+            var screen = canvas.WorldToScreen(Vector3.Transform(new Vector3(v.Position, 0f), localToWorld));
+            list.AddVertex(new UiVertex(screen, v.Uv, DrawColor(v.Color, alpha)));
+        }
+        list.AddCommand(new UiDrawCommand(UiDrawKind.Triangles, first, list.VertexCount - first, MainTexture, clipped, clip, this, null));
+    }
+}

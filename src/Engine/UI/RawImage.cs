@@ -1,0 +1,47 @@
+namespace Engine;
+
+/// <summary>
+/// A texture drawn over the rectangle with a uv rectangle: an engine <see cref="Engine.Texture"/>, or any texture
+/// object the backend knows (a render target) through <see cref="ExternalTexture"/>.
+/// </summary>
+public sealed class RawImage : Graphic
+{
+    private Texture? _texture;
+    private object? _external;
+    private UiRect _uvRect = new(0f, 0f, 1f, 1f);
+
+    public Texture? Texture
+    {
+        get => _texture;
+        set { _texture = value; SetVerticesDirty(); }
+    }
+
+    /// <summary>A backend texture object drawn instead of <see cref="Texture"/> (for example a render target).</summary>
+    public object? ExternalTexture
+    {
+        get => _external;
+        set { _external = value; SetVerticesDirty(); }
+    }
+
+    /// <summary>The part of the texture shown (0..1, v up).</summary>
+    public UiRect UvRect
+    {
+        get => _uvRect;
+        set { _uvRect = value; SetVerticesDirty(); }
+    }
+
+    /// <inheritdoc />
+    public override object? MainTexture => _external ?? _texture;
+
+    /// <summary>Sizes the rectangle to the texture's pixels times the uv rectangle.</summary>
+    public void SetNativeSize()
+    {
+        if (_texture is null) return;
+        var rect = RectTransform;
+        rect.AnchorMax = rect.AnchorMin;
+        rect.SizeDelta = new System.Numerics.Vector2(_texture.Width * _uvRect.Width, _texture.Height * _uvRect.Height);
+    }
+
+    /// <inheritdoc />
+    protected override void Populate(UiRect rect) => Mesh.AddQuad(rect.Min, rect.Max, _uvRect.Min, _uvRect.Max, Color);
+}
