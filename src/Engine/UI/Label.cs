@@ -87,7 +87,7 @@ public sealed class Label : Graphic, ILayoutElement
         get
         {
             UpdateGeometry();
-            return _layout.LineCount;
+            return _layout.PlacedLineCount;
         }
     }
 

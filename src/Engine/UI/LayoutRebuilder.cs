@@ -8,7 +8,21 @@ public static class LayoutRebuilder
     {
         rect.Fitter?.SetLayoutDirty();
         rect.Controller?.SetLayoutDirty();
-        rect.ParentRect?.Controller?.SetLayoutDirty();
+        MarkParentsForRebuild(rect);
+    }
+
+    /// <summary>
+    /// Marks the groups and fitters above <paramref name="rect"/> dirty: its parent's, and further up as long as each
+    /// level is itself laid out by a group (a preferred size that changes travels up through them).
+    /// </summary>
+    internal static void MarkParentsForRebuild(RectTransform rect)
+    {
+        for (var p = rect.ParentRect; p is not null; p = p.ParentRect)
+        {
+            p.Fitter?.SetLayoutDirty();
+            if (p.Controller is null) return;
+            p.Controller.SetLayoutDirty();
+        }
     }
 
     /// <summary>Marks every group and fitter under <paramref name="rect"/> dirty and runs the layout now.</summary>

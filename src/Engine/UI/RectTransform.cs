@@ -254,7 +254,7 @@ public sealed class RectTransform : Component
             Graphic?.SetVerticesDirty();
             Mask?.MarkCanvasDirty();
             Controller?.SetLayoutDirty();
-            ParentRect?.Controller?.SetLayoutDirty();
+            LayoutRebuilder.MarkParentsForRebuild(this);
         }
         MarkCanvasDirty();
     }

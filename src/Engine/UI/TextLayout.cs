@@ -17,6 +17,9 @@ public sealed class TextLayout
 
     public int LineCount => _lines.Count;
 
+    /// <summary>Lines kept by the last <see cref="Place"/> (fewer than <see cref="LineCount"/> when truncated).</summary>
+    public int PlacedLineCount { get; private set; }
+
     /// <summary>Width of the widest line.</summary>
     public float Width { get; private set; }
 
@@ -110,6 +113,7 @@ public sealed class TextLayout
             int fit = LineHeight > 0f ? (int)MathF.Floor(rect.Height / LineHeight + 1e-4f) : lines;
             lines = Math.Clamp(fit, 0, lines);
         }
+        PlacedLineCount = lines;
         float top = rect.YMax - (rect.Height - lines * LineHeight) * TextAnchors.FromTop(alignment);
         float ax = TextAnchors.X(alignment);
         int kept = 0;
