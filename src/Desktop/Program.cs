@@ -8,10 +8,14 @@ public static class Program
     /// <summary>Opens the engine demo scene instead of the drivable car on the generated track.</summary>
     public const string DemoSwitch = "--demo";
 
+    /// <summary>Opens the demo scene with the interface sample screen over it.</summary>
+    public const string UiSampleSwitch = "--ui-sample";
+
     public static int Main(string[] args)
     {
         var rest = new List<string>(args);
         bool demo = rest.Remove(DemoSwitch);
+        bool uiSample = rest.Remove(UiSampleSwitch);
         var track = TrackView.TakeTrackArgument(rest);
         if (track is not null && !TrackView.IsKnown(track))
         {
@@ -31,6 +35,14 @@ public static class Program
         }
         Log.Info("starting");
         if (track is not null) return DesktopHost.Run(options, _ => TrackView.Build(track));
+        if (uiSample)
+        {
+            return DesktopHost.Run(options, _ =>
+            {
+                DemoScene.Build();
+                UiSampleScreen.Build();
+            });
+        }
         if (demo) return DesktopHost.Run(options, _ => DemoScene.Build());
         return DesktopHost.Run(options, _ => DriveScene.Build());
     }

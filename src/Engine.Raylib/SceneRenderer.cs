@@ -8,7 +8,7 @@ namespace Engine.Desktop;
 /// <summary>
 /// Draws one frame of the engine scene through Raylib: every enabled camera in depth order with the mesh
 /// renderers its culling mask admits (opaque first, then see-through ones far to near), the debug lines
-/// for the main camera, then the overlay. Must run on the thread that opened the window.
+/// for the main camera, then the interface canvases, then the overlay. Must run on the thread that opened the window.
 /// </summary>
 public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
 {
@@ -24,6 +24,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     private readonly GpuMeshCache _meshes = new();
     private readonly GpuTextureCache _textures;
     private readonly LitShader _shader = new();
+    private readonly UiRenderer _ui;
     private readonly List<Camera> _cameras = new();
     private readonly List<(MeshRenderer Renderer, float Distance)> _transparent = new();
     private readonly Comparison<(MeshRenderer Renderer, float Distance)> _farFirst = (a, b) => b.Distance.CompareTo(a.Distance);
@@ -37,6 +38,8 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     public SceneRenderer()
     {
         _textures = new GpuTextureCache(address => AssetFiles.Find(address, AssetFiles.ImageExtensions));
+        _ui = new UiRenderer(_textures);
+        UiSystem.Current.FontMetrics = _ui.Fonts;
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
         _font = Raylib.GetFontDefault();
@@ -82,6 +85,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         var main = Camera.Main;
         foreach (var camera in _cameras) DrawCamera(camera, camera == main);
 
+        _ui.Draw(Camera.ScreenSize);
         DrawOverlay();
         Rlgl.DrawRenderBatchActive();
         while (Screenshots.TryTakeRequest(out var path)) Screenshots.ReportCaptured(path, WriteScreenshot(path));
@@ -119,6 +123,8 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
 
     public void Dispose()
     {
+        if (EngineRuntime.HasCurrent && ReferenceEquals(UiSystem.Current.FontMetrics, _ui.Fonts)) UiSystem.Current.FontMetrics = FixedFontMetrics.Default;
+        _ui.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         _material.Shader = default;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Engine;
 
 namespace Desktop.Tests;
 
@@ -75,6 +76,40 @@ public class WindowSmokeTests
             // The chase camera keeps the car in view, so driving shows as the road and its surroundings moving past.
             double changed = ChangedShare(restImage, driveImage);
             Assert.True(changed > 0.2, $"after four seconds of throttle only {changed:P0} of the picture changed");
+        }
+        finally
+        {
+            try { dir.Delete(recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    [NeedsDisplayFact]
+    public async Task The_interface_sample_draws_over_the_scene_with_its_swatch_in_place_and_korean_text_from_a_hangul_font()
+    {
+        var dir = Directory.CreateTempSubdirectory("desktop-ui-");
+        try
+        {
+            var path = Path.Combine(dir.FullName, "ui.png");
+            var (code, output) = await RunDesktop(global::Desktop.Program.UiSampleSwitch, "--frames", "20", "--screenshot", path);
+            Assert.True(code == 0, $"desktop run ended with {code}:\n{output}");
+
+            var image = PngImage.Read(path);
+            AssertNotBlank(image);
+            AssertSkyAboveGround(image);
+            var (x, y, w, h) = global::Desktop.UiSampleScreen.SwatchRect;
+            var want = (Color32)global::Desktop.UiSampleScreen.SwatchColor;
+            foreach (var (px, py) in new[] { (x + 2, y + 2), (x + w / 2, y + h / 2), (x + w - 3, y + h - 3) })
+            {
+                var (r, g, b) = image[px, py];
+                Assert.True(Math.Abs(r - want.R) + Math.Abs(g - want.G) + Math.Abs(b - want.B) <= 12,
+                    $"pixel ({px}, {py}) inside the swatch is ({r}, {g}, {b}), expected ({want.R}, {want.G}, {want.B})");
+            }
+            var (or, og, ob) = image[x + w + 4, y + h / 2];
+            Assert.False(Math.Abs(or - want.R) + Math.Abs(og - want.G) + Math.Abs(ob - want.B) <= 12, "the swatch spills past its right edge");
+
+            if (File.Exists("/usr/share/fonts/truetype/nanum/NanumGothic.ttf"))
+                Assert.Contains("NanumGothic.ttf", output);
         }
         finally
         {

@@ -11,6 +11,9 @@ public interface IFontMetrics
 
     /// <summary>Height of one line at <paramref name="size"/> (before the label's line spacing).</summary>
     float GetLineHeight(UiFont font, float size);
+
+    /// <summary>Called with a label's whole text before it is measured, so glyphs can be made ready in one go.</summary>
+    void Prepare(UiFont font, ReadOnlySpan<char> text) { }
 }
 
 /// <summary>

@@ -128,6 +128,7 @@ public sealed class Label : Graphic, ILayoutElement
     {
         var metrics = UiSystem.Current.FontMetrics;
         var font = Font;
+        metrics.Prepare(font, _text);
         float wrapAt = _horizontal == HorizontalWrapMode.Wrap ? rect.Width : float.PositiveInfinity;
         float size = _fontSize;
         if (_bestFit)

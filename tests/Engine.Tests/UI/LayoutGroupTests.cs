@@ -14,12 +14,12 @@ public sealed class LayoutGroupTests : UiTest
     /// <summary>Upper-left corners of the rects, relative to the group's upper-left corner (x right, y down).</summary>
     private static Vector2[] TopLefts(RectTransform group, IEnumerable<RectTransform> rects)
     {
-        Span<Vector3> g = stackalloc Vector3[4];
+        var g = new Vector3[4];
+        var c = new Vector3[4];
         group.GetWorldCorners(g);
         var result = new List<Vector2>();
         foreach (var r in rects)
         {
-            Span<Vector3> c = stackalloc Vector3[4];
             r.GetWorldCorners(c);
             result.Add(new Vector2(c[1].X - g[1].X, g[1].Y - c[1].Y));
         }

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Raylib_cs;
+using EngineTexture = Engine.Texture;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// Draws the interface canvases in one pass after the 3D cameras: every canvas of <see cref="UiSystem.Canvases"/>
+/// back to front, each draw list in order: triangles (images, fills, raw images) through immediate geometry, glyphs
+/// through <see cref="RaylibFontSet"/>, clipped draws inside a scissor rectangle. Canvas lists are in screen pixels
+/// from the bottom left; the window is y down. Must run on the window's thread between BeginDrawing and EndDrawing.
+/// </summary>
+internal sealed class UiRenderer : IDisposable
+{
+    private const int VerticesPerBatch = 3 * 1024;
+
+    private readonly GpuTextureCache _textures;
+    private bool _scissor;
+    private UiRect _scissorRect;
+
+    public UiRenderer(GpuTextureCache textures)
+    {
+        _textures = textures;
+        Fonts = new RaylibFontSet();
+    }
+
+    /// <summary>Measures and draws interface text; set as the interface's font metrics by the scene renderer.</summary>
+    public RaylibFontSet Fonts { get; }
+
+    /// <summary>Commands drawn in the last frame.</summary>
+    public int CommandsLastFrame { get; private set; }
+
+    public void Draw(Vector2 screen)
+    {
+        CommandsLastFrame = 0;
+        var canvases = UiSystem.Current.Canvases;
+        if (canvases.Length == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var canvas in canvases)
+        {
+            if (!canvas.IsActiveAndEnabled) continue;
+            var list = canvas.DrawList;
+            var vertices = list.Vertices;
+            var glyphs = list.Glyphs;
+            foreach (ref readonly var command in list.Commands)
+            {
+                SetScissor(command.Clipped, command.Clip, screen.Y);
+                if (command.Kind == UiDrawKind.Text) DrawText(glyphs.Slice(command.First, command.Count), command.Font ?? UiFont.Default, screen.Y);
+                else DrawTriangles(vertices.Slice(command.First, command.Count), command.Texture, screen.Y);
+                CommandsLastFrame++;
+            }
+        }
+        SetScissor(false, default, screen.Y);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void SetScissor(bool clipped, UiRect clip, float height)
+    {
+        if (clipped == _scissor && (!clipped || clip == _scissorRect)) return;
+        Rlgl.DrawRenderBatchActive();
+        if (_scissor) Raylib.EndScissorMode();
+        _scissor = clipped;
+        _scissorRect = clip;
+        if (!clipped) return;
+        int x = (int)MathF.Floor(clip.X), y = (int)MathF.Floor(height - clip.YMax);
+        int w = Math.Max(0, (int)MathF.Ceiling(clip.XMax) - x), h = Math.Max(0, (int)MathF.Ceiling(height - clip.Y) - y);
+        Raylib.BeginScissorMode(x, y, w, h);
+    }
+
+    private void DrawTriangles(ReadOnlySpan<UiVertex> vertices, object? texture, float height)
+    {
+        var gpu = texture switch
+        {
+            EngineTexture t => _textures.Get(t),
+            string address => _textures.Get(address),
+            Texture2D raw => raw,
+            _ => _textures.White,
+        };
+        for (int start = 0; start < vertices.Length; start += VerticesPerBatch)
+        {
+            var part = vertices.Slice(start, Math.Min(VerticesPerBatch, vertices.Length - start));
+            Rlgl.CheckRenderBatchLimit(part.Length);
+            Rlgl.SetTexture(gpu.Id);
+            Rlgl.Begin((int)DrawMode.Triangles);
+            foreach (ref readonly var v in part)
+            {
+                var c = (Color32)v.Color;
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Rlgl.TexCoord2f(v.Uv.X, 1f - v.Uv.Y);
+                Rlgl.Vertex2f(v.Position.X, height - v.Position.Y);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+    }
+
+    private void DrawText(ReadOnlySpan<UiGlyph> glyphs, UiFont font, float height)
+    {
+        foreach (ref readonly var g in glyphs)
+        {
+            Fonts.DrawGlyph(font, g.Codepoint, new Vector2(g.TopLeft.X, height - g.TopLeft.Y), g.Size, RaylibFontSet.ToRl(g.Color));
+        }
+    }
+
+    public void Dispose() => Fonts.Dispose();
+}
