@@ -32,6 +32,7 @@ public sealed class Canvas : UiElement
     private int _cameraVersion = -1;
     private Vector2 _cameraScreen;
     private Matrix4x4 _cameraViewProjection;
+    private bool _projected;
 
     internal readonly int Serial = ++_serials;
 
@@ -140,10 +141,10 @@ public sealed class Canvas : UiElement
     /// <summary>Lays out every pending rectangle and rebuilds every changed draw list now.</summary>
     public static void ForceUpdateCanvases() => UiSystem.Current.Update();
 
-    /// <summary>A world point of this canvas's space in screen pixels from the bottom left.</summary>
+    /// <summary>A world point of this canvas's space in screen pixels from the bottom left (as of the last interface update).</summary>
     public Vector2 WorldToScreen(Vector3 world)
     {
-        if (EffectiveCamera is null) return new Vector2(world.X, world.Y);
+        if (!_projected) return new Vector2(world.X, world.Y);
         var clip = Vector4.Transform(new Vector4(world, 1f), _cameraViewProjection);
         if (MathF.Abs(clip.W) < 1e-12f) return _cameraScreen * 0.5f;
         return new Vector2((clip.X / clip.W * 0.5f + 0.5f) * _cameraScreen.X, (clip.Y / clip.W * 0.5f + 0.5f) * _cameraScreen.Y);
@@ -179,6 +180,8 @@ public sealed class Canvas : UiElement
         rect.Pivot = new Vector2(0.5f);
         rect.SizeDelta = size;
         var cam = EffectiveCamera;
+        if (_projected != cam is not null) _drawDirty = true;
+        _projected = cam is not null;
         if (cam is null)
         {
             rect.AnchoredPosition3D = new Vector3(screen * 0.5f, 0f);
@@ -210,6 +213,14 @@ public sealed class Canvas : UiElement
     {
         if (!_drawDirty) return;
         _drawDirty = false;
+        if (!IsRootCanvas)
+        {
+            // A nested canvas places its elements with its root's projection.
+            var root = RootCanvas;
+            _projected = root._projected;
+            _cameraViewProjection = root._cameraViewProjection;
+            _cameraScreen = root._cameraScreen;
+        }
         var list = DrawList;
         list.Clear();
         var (alpha, blocks) = CanvasGroup.Inherited(Transform.Parent);

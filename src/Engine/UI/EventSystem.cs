@@ -105,7 +105,7 @@ public sealed class EventSystem
             var hits = canvas.DrawList.HitTargets;
             for (int i = hits.Length - 1; i >= 0; i--)
             {
-                if (hits[i].Contains(screen)) results.Add(hits[i].Graphic);
+                if (hits[i].Graphic.IsActiveAndEnabled && hits[i].Contains(screen)) results.Add(hits[i].Graphic);
             }
         }
     }

@@ -180,3 +180,27 @@ public sealed class ControlTests : UiTest
         Assert.Equal((SelectionState.Disabled, button.Colors.Disabled), (button.CurrentSelectionState, image.StateTint));
     }
 }
+
+public sealed class UiTemplateTests : UiTest
+{
+    [Theory]
+    [InlineData("UI/Button", typeof(Button), "Label")]
+    [InlineData("UI/Toggle", typeof(Toggle), "Background/Checkmark")]
+    [InlineData("UI/Slider", typeof(Slider), "Handle Slide Area/Handle")]
+    [InlineData("UI/ScrollView", typeof(ScrollRect), "Viewport/Content")]
+    [InlineData("UI/InputField", typeof(InputField), "Placeholder")]
+    [InlineData("UI/Dropdown", typeof(Dropdown), "Label")]
+    public void Standard_controls_instantiate_by_address_under_a_parent_with_their_usual_children(string address, Type control, string child)
+    {
+        Assets.Reset();
+        UiFactory.RegisterTemplates();
+        var canvas = UiFactory.CreateCanvas();
+        var made = Assets.Instantiate(address, canvas.Transform);
+
+        Assert.NotNull(made);
+        Assert.NotNull(made.GetComponent(control));
+        Assert.NotNull(made.Transform.Find(child));
+        Assert.Same(canvas, made.GetComponent<RectTransform>()!.Canvas);
+        Assets.Reset();
+    }
+}

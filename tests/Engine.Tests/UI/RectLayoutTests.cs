@@ -152,3 +152,42 @@ public sealed class RectLayoutTests : UiTest
 
     internal static string[] SourcesOf(Canvas canvas) => canvas.DrawList.Commands.ToArray().Select(c => c.Source.Name).ToArray();
 }
+
+public sealed class CameraCanvasTests : UiTest
+{
+    [Fact]
+    public void A_camera_space_canvas_fills_the_view_and_maps_screen_points_back_into_rects()
+    {
+        var camObj = new SceneObject("UI Camera");
+        var camera = camObj.AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        var canvas = UiFactory.CreateCanvas();
+        canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
+        canvas.WorldCamera = camera;
+        canvas.PlaneDistance = 10f;
+        var box = UiFactory.CreateImage("Box", canvas.Transform, Color.White, new Vector2(100f, 100f));
+        var corner = UiFactory.CreateImage("Corner", canvas.Transform, Color.White, new Vector2(20f, 20f));
+        corner.RectTransform.Set(Vector2.One, Vector2.One, Vector2.One, Vector2.Zero, new Vector2(20f, 20f));
+        Frame();
+
+        Assert.Equal(10f, canvas.RectTransform.Position.Z, 3);
+        var hit = canvas.DrawList.HitTargets.ToArray().Single(h => h.Graphic == box);
+        Assert.Equal(590f, hit.A.X, 1);
+        Assert.Equal(310f, hit.A.Y, 1);
+        Assert.Equal(690f, hit.C.X, 1);
+        Assert.Equal(410f, hit.C.Y, 1);
+        var cornerHit = canvas.DrawList.HitTargets.ToArray().Single(h => h.Graphic == corner);
+        Assert.Equal(1280f, cornerHit.C.X, 1);
+        Assert.Equal(720f, cornerHit.C.Y, 1);
+
+        Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(box.RectTransform, new Vector2(650f, 370f), out var local));
+        Assert.Equal(10f, local.X, 2);
+        Assert.Equal(10f, local.Y, 2);
+        Assert.Same(box, Ui.Events.RaycastTop(new Vector2(600f, 400f)));
+
+        camObj.Transform.Position = new Vector3(5f, 0f, 0f); // the canvas follows its camera
+        Frame();
+        var moved = canvas.DrawList.HitTargets.ToArray().Single(h => h.Graphic == box);
+        Assert.Equal(590f, moved.A.X, 1);
+    }
+}
