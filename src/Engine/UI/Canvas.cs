@@ -33,8 +33,12 @@ public sealed class Canvas : UiElement
     private Vector2 _cameraScreen;
     private Matrix4x4 _cameraViewProjection;
     private bool _projected;
+    private (float Fov, float Near, float Far) _cameraLens;
 
     internal readonly int Serial = ++_serials;
+
+    /// <summary>Changes whenever the mapping from world to screen changes (mode, camera pose, screen size).</summary>
+    internal int ProjectionVersion;
 
     internal override void Attached(RectTransform rect) => rect.OwnCanvas = this;
 
@@ -180,7 +184,11 @@ public sealed class Canvas : UiElement
         rect.Pivot = new Vector2(0.5f);
         rect.SizeDelta = size;
         var cam = EffectiveCamera;
-        if (_projected != cam is not null) _drawDirty = true;
+        if (_projected != cam is not null)
+        {
+            _drawDirty = true;
+            ProjectionVersion++;
+        }
         _projected = cam is not null;
         if (cam is null)
         {
@@ -189,12 +197,14 @@ public sealed class Canvas : UiElement
             return;
         }
         var camT = cam.Transform;
-        if (camT.Version != _cameraVersion || _cameraScreen != Camera.ScreenSize)
+        if (camT.Version != _cameraVersion || _cameraScreen != Camera.ScreenSize || _cameraLens != (cam.FieldOfView, cam.Near, cam.Far))
         {
             _cameraVersion = camT.Version;
+            _cameraLens = (cam.FieldOfView, cam.Near, cam.Far);
             _cameraScreen = Camera.ScreenSize;
             _cameraViewProjection = cam.ViewMatrix * cam.ProjectionMatrix;
             _drawDirty = true;
+            ProjectionVersion++;
         }
         var worldHeight = 2f * _planeDistance * MathF.Tan(cam.FieldOfView * (MathF.PI / 180f) * 0.5f);
         var unit = screen.Y > 0f ? worldHeight / screen.Y * _scaleFactor : 1f;
@@ -220,6 +230,7 @@ public sealed class Canvas : UiElement
             _projected = root._projected;
             _cameraViewProjection = root._cameraViewProjection;
             _cameraScreen = root._cameraScreen;
+            ProjectionVersion = root.ProjectionVersion;
         }
         var list = DrawList;
         list.Clear();

@@ -15,9 +15,28 @@ public abstract class Graphic : UiElement
     private bool _verticesDirty = true;
     private UiMaterial? _material;
     private Color _stateTint = Color.White;
+    private (int Transform, float Alpha, Canvas? Canvas, int Projection, int Mesh, Color Tint) _placedKey;
+    private bool _placed;
+    private readonly List<UiVertex> _placedVertices = new();
 
     /// <summary>The local geometry (valid after <see cref="UpdateGeometry"/>).</summary>
     protected UiMesh Mesh { get; } = new();
+
+    /// <summary>Changes whenever the local geometry is rebuilt.</summary>
+    protected int MeshVersion { get; private set; }
+
+    /// <summary>
+    /// True when what was placed on screen last time still holds: same pose, alpha, canvas projection, geometry and
+    /// tint. Otherwise remembers the new key and answers false (the caller places anew).
+    /// </summary>
+    private protected bool PlacementHolds(Canvas canvas, float alpha)
+    {
+        var key = (Transform.Version, alpha, (Canvas?)canvas, canvas.ProjectionVersion, MeshVersion, _stateTint);
+        if (_placed && key == _placedKey) return true;
+        _placedKey = key;
+        _placed = true;
+        return false;
+    }
 
     internal override void Attached(RectTransform rect)
     {
@@ -114,6 +133,7 @@ public abstract class Graphic : UiElement
         if (!_verticesDirty) return;
         _verticesDirty = false;
         Mesh.Clear();
+        MeshVersion++;
         Populate(RectTransform.Rect);
         GeometryChanged?.Invoke();
     }
@@ -125,13 +145,18 @@ public abstract class Graphic : UiElement
     internal virtual void Emit(UiDrawList list, Canvas canvas, in Matrix4x4 localToWorld, float alpha, bool clipped, UiRect clip)
     {
         UpdateGeometry();
-        int first = list.VertexCount;
-        for (int i = 0; i < Mesh.Count; i++)
+        if (!PlacementHolds(canvas, alpha))
         {
-            var v = Mesh[i];
-            var screen = canvas.WorldToScreen(Vector3.Transform(new Vector3(v.Position, 0f), localToWorld));
-            list.AddVertex(new UiVertex(screen, v.Uv, DrawColor(v.Color, alpha)));
+            _placedVertices.Clear();
+            for (int i = 0; i < Mesh.Count; i++)
+            {
+                var v = Mesh[i];
+                var screen = canvas.WorldToScreen(Vector3.Transform(new Vector3(v.Position, 0f), localToWorld));
+                _placedVertices.Add(new UiVertex(screen, v.Uv, DrawColor(v.Color, alpha)));
+            }
         }
+        int first = list.VertexCount;
+        list.AddVertices(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_placedVertices));
         list.AddCommand(new UiDrawCommand(UiDrawKind.Triangles, first, list.VertexCount - first, MainTexture, clipped, clip, this, null));
     }
 }

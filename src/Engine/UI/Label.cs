@@ -26,6 +26,7 @@ public sealed class Label : Graphic, ILayoutElement
 {
     private readonly TextLayout _layout = new();
     private readonly TextLayout _measure = new();
+    private readonly List<UiGlyph> _placedGlyphs = new();
     private string _text = string.Empty;
     private UiFont? _font;
     private float _fontSize = 14f;
@@ -154,18 +155,26 @@ public sealed class Label : Graphic, ILayoutElement
         UpdateGeometry();
         var glyphs = _layout.Glyphs;
         if (glyphs.Count == 0) return;
+        if (!PlacementHolds(canvas, alpha)) Place(canvas, localToWorld, alpha);
+        int first = list.GlyphCount;
+        list.AddGlyphs(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_placedGlyphs));
+        list.AddCommand(new UiDrawCommand(UiDrawKind.Text, first, list.GlyphCount - first, null, clipped, clip, this, Font));
+    }
+
+    private void Place(Canvas canvas, in Matrix4x4 localToWorld, float alpha)
+    {
+        var glyphs = _layout.Glyphs;
+        _placedGlyphs.Clear();
         var origin = canvas.WorldToScreen(Vector3.Transform(Vector3.Zero, localToWorld));
         var up = canvas.WorldToScreen(Vector3.Transform(Vector3.UnitY, localToWorld));
         float scale = Vector2.Distance(origin, up);
         float size = _resolvedSize * scale;
         var color = DrawColor(Color, alpha);
-        int first = list.GlyphCount;
         for (int i = 0; i < glyphs.Count; i++)
         {
             var g = glyphs[i];
             var p = canvas.WorldToScreen(Vector3.Transform(new Vector3(g.X, g.Top, 0f), localToWorld));
-            list.AddGlyph(new UiGlyph(g.Codepoint, p, size, color));
+            _placedGlyphs.Add(new UiGlyph(g.Codepoint, p, size, color));
         }
-        list.AddCommand(new UiDrawCommand(UiDrawKind.Text, first, list.GlyphCount - first, null, clipped, clip, this, Font));
     }
 }

@@ -72,8 +72,8 @@ public sealed class UiDrawList
     internal int VertexCount => _vertices.Count;
     internal int GlyphCount => _glyphs.Count;
 
-    internal void AddVertex(in UiVertex v) => _vertices.Add(v);
-    internal void AddGlyph(in UiGlyph g) => _glyphs.Add(g);
+    internal void AddVertices(ReadOnlySpan<UiVertex> v) => _vertices.AddRange(v);
+    internal void AddGlyphs(ReadOnlySpan<UiGlyph> g) => _glyphs.AddRange(g);
 
     internal void AddCommand(in UiDrawCommand c)
     {
