@@ -264,13 +264,11 @@ public sealed class Canvas : UiElement
         if (rect.Graphic is { } graphic && graphic.IsActiveAndEnabled)
         {
             var m = rect.LocalToWorld;
-            if (rect.Mask is not { ShowMaskGraphic: false } || !rect.Mask.IsActiveAndEnabled)
-                graphic.Emit(DrawList, this, m, alpha, clipped, clip);
+            graphic.Emit(DrawList, this, m, alpha, clipped, clip, draw: rect.Mask is not { ShowMaskGraphic: false } || !rect.Mask.IsActiveAndEnabled);
             if (graphic.RaycastTarget && blocks)
             {
-                var r = rect.Rect;
-                DrawList.AddHit(new UiHitTarget(graphic,
-                    Corner(m, r.X, r.Y), Corner(m, r.X, r.YMax), Corner(m, r.XMax, r.YMax), Corner(m, r.XMax, r.Y), clipped, clip));
+                var (a, b, c, d) = graphic.PlacedQuad;
+                DrawList.AddHit(new UiHitTarget(graphic, a, b, c, d, clipped, clip));
             }
         }
         if (rect.Mask is { } mask && mask.IsActiveAndEnabled)
@@ -281,6 +279,4 @@ public sealed class Canvas : UiElement
         }
         for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i), alpha, blocks, clipped, clip, top: false);
     }
-
-    private Vector2 Corner(in Matrix4x4 m, float x, float y) => WorldToScreen(Vector3.Transform(new Vector3(x, y, 0f), m));
 }

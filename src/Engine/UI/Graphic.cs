@@ -29,14 +29,22 @@ public abstract class Graphic : UiElement
     /// True when what was placed on screen last time still holds: same pose, alpha, canvas projection, geometry and
     /// tint. Otherwise remembers the new key and answers false (the caller places anew).
     /// </summary>
-    private protected bool PlacementHolds(Canvas canvas, float alpha)
+    private protected bool PlacementHolds(Canvas canvas, in Matrix4x4 localToWorld, float alpha)
     {
         var key = (Transform.Version, alpha, (Canvas?)canvas, canvas.ProjectionVersion, MeshVersion, _stateTint);
         if (_placed && key == _placedKey) return true;
         _placedKey = key;
         _placed = true;
+        var r = RectTransform.Rect;
+        PlacedQuad = (Corner(canvas, localToWorld, r.X, r.Y), Corner(canvas, localToWorld, r.X, r.YMax),
+            Corner(canvas, localToWorld, r.XMax, r.YMax), Corner(canvas, localToWorld, r.XMax, r.Y));
         return false;
     }
+
+    /// <summary>The rectangle's screen corners (lower-left, upper-left, upper-right, lower-right) as last placed.</summary>
+    internal (Vector2 A, Vector2 B, Vector2 C, Vector2 D) PlacedQuad { get; private set; }
+
+    private static Vector2 Corner(Canvas canvas, in Matrix4x4 m, float x, float y) => canvas.WorldToScreen(Vector3.Transform(new Vector3(x, y, 0f), m));
 
     internal override void Attached(RectTransform rect)
     {
@@ -141,11 +149,14 @@ public abstract class Graphic : UiElement
     /// <summary>Builds the local triangles for <paramref name="rect"/> into <see cref="Mesh"/>.</summary>
     protected abstract void Populate(UiRect rect);
 
-    /// <summary>Appends this graphic's draw to <paramref name="list"/>, placed on screen by <paramref name="canvas"/>.</summary>
-    internal virtual void Emit(UiDrawList list, Canvas canvas, in Matrix4x4 localToWorld, float alpha, bool clipped, UiRect clip)
+    /// <summary>
+    /// Places this graphic on screen through <paramref name="canvas"/> (again only when something moved) and, with
+    /// <paramref name="draw"/>, appends its draw to <paramref name="list"/>.
+    /// </summary>
+    internal virtual void Emit(UiDrawList list, Canvas canvas, in Matrix4x4 localToWorld, float alpha, bool clipped, UiRect clip, bool draw = true)
     {
         UpdateGeometry();
-        if (!PlacementHolds(canvas, alpha))
+        if (!PlacementHolds(canvas, localToWorld, alpha))
         {
             _placedVertices.Clear();
             for (int i = 0; i < Mesh.Count; i++)
@@ -155,6 +166,7 @@ public abstract class Graphic : UiElement
                 _placedVertices.Add(new UiVertex(screen, v.Uv, DrawColor(v.Color, alpha)));
             }
         }
+        if (!draw) return;
         int first = list.VertexCount;
         list.AddVertices(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_placedVertices));
         list.AddCommand(new UiDrawCommand(UiDrawKind.Triangles, first, list.VertexCount - first, MainTexture, clipped, clip, this, null));

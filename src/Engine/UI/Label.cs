@@ -150,12 +150,12 @@ public sealed class Label : Graphic, ILayoutElement
         _layout.Place(rect, _alignment, _vertical == VerticalWrapMode.Truncate);
     }
 
-    internal override void Emit(UiDrawList list, Canvas canvas, in Matrix4x4 localToWorld, float alpha, bool clipped, UiRect clip)
+    internal override void Emit(UiDrawList list, Canvas canvas, in Matrix4x4 localToWorld, float alpha, bool clipped, UiRect clip, bool draw = true)
     {
         UpdateGeometry();
         var glyphs = _layout.Glyphs;
-        if (glyphs.Count == 0) return;
-        if (!PlacementHolds(canvas, alpha)) Place(canvas, localToWorld, alpha);
+        if (!PlacementHolds(canvas, localToWorld, alpha)) Place(canvas, localToWorld, alpha);
+        if (!draw || _placedGlyphs.Count == 0) return;
         int first = list.GlyphCount;
         list.AddGlyphs(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_placedGlyphs));
         list.AddCommand(new UiDrawCommand(UiDrawKind.Text, first, list.GlyphCount - first, null, clipped, clip, this, Font));
