@@ -97,7 +97,9 @@ public sealed class Label : Graphic, ILayoutElement
     {
         get
         {
-            _measure.Run(_text, UiSystem.Current.FontMetrics, Font, _bestFit ? _maxSize : _fontSize, float.PositiveInfinity, _lineSpacing);
+            var metrics = UiSystem.Current.FontMetrics;
+            metrics.Prepare(Font, _text);
+            _measure.Run(_text, metrics, Font, _bestFit ? _maxSize : _fontSize, float.PositiveInfinity, _lineSpacing);
             return _measure.Width;
         }
     }
@@ -108,7 +110,9 @@ public sealed class Label : Graphic, ILayoutElement
         get
         {
             var wrapAt = _horizontal == HorizontalWrapMode.Wrap ? RectTransform.Rect.Width : float.PositiveInfinity;
-            _measure.Run(_text, UiSystem.Current.FontMetrics, Font, _bestFit ? _maxSize : _fontSize, wrapAt, _lineSpacing);
+            var metrics = UiSystem.Current.FontMetrics;
+            metrics.Prepare(Font, _text);
+            _measure.Run(_text, metrics, Font, _bestFit ? _maxSize : _fontSize, wrapAt, _lineSpacing);
             return _measure.Height;
         }
     }

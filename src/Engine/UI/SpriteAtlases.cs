@@ -12,6 +12,8 @@ public static class SpriteAtlases
     private static readonly Dictionary<string, SpriteAtlas?> Cache = new(StringComparer.Ordinal);
     private static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
 
+    static SpriteAtlases() => StaticServices.Register(Clear);
+
     /// <summary>Makes <paramref name="atlas"/> answer for its name.</summary>
     public static void Register(SpriteAtlas atlas) => Cache[atlas.Name] = atlas;
 
