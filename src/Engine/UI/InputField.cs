@@ -18,6 +18,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
     private bool _focused;
     private Label? _textComponent;
     private Graphic? _placeholder;
+    private Graphic? _caretGraphic;
 
     public UiEvent<string> OnValueChanged { get; } = new();
 
@@ -30,6 +31,9 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
     public Label? TextComponent { get => _textComponent; set { _textComponent = value; Show(); } }
 
     public Graphic? Placeholder { get => _placeholder; set { _placeholder = value; Show(); } }
+
+    /// <summary>A thin graphic inside the text component shown at the caret while the field is focused.</summary>
+    public Graphic? Caret { get => _caretGraphic; set { _caretGraphic = value; ShowCaret(); } }
 
     /// <summary>Most characters kept (0: no limit).</summary>
     public int CharacterLimit
@@ -68,6 +72,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
         UiSystem.Current.Events.SetSelectedGameObject(SceneObject);
         _focused = true;
         _caret = _text.Length;
+        ShowCaret();
     }
 
     /// <summary>Ends editing (raises <see cref="OnEndEdit"/> when it was focused).</summary>
@@ -75,6 +80,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
     {
         if (!_focused) return;
         _focused = false;
+        ShowCaret();
         OnEndEdit.Invoke(_text);
     }
 
@@ -103,6 +109,27 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
     {
         if (_textComponent is { IsAlive: true } label) label.Text = _text;
         if (_placeholder is { IsAlive: true } p) p.Enabled = _text.Length == 0;
+        ShowCaret();
+    }
+
+    /// <summary>Shows the caret while focused, at the width of the text before it (left-aligned text).</summary>
+    private void ShowCaret()
+    {
+        if (_caretGraphic is not { IsAlive: true } caret) return;
+        caret.Enabled = _focused;
+        if (!_focused || _textComponent is not { IsAlive: true } label) return;
+        var metrics = UiSystem.Current.FontMetrics;
+        var font = label.Font;
+        float size = label.ResolvedFontSize, x = 0f;
+        var before = _text.AsSpan(0, Math.Clamp(_caret, 0, _text.Length));
+        metrics.Prepare(font, before);
+        foreach (var rune in before.EnumerateRunes()) x += metrics.GetAdvance(font, rune.Value, size);
+        var rect = caret.RectTransform;
+        rect.AnchorMin = new System.Numerics.Vector2(0f, 0.5f);
+        rect.AnchorMax = new System.Numerics.Vector2(0f, 0.5f);
+        rect.Pivot = new System.Numerics.Vector2(0f, 0.5f);
+        rect.SizeDelta = new System.Numerics.Vector2(2f, size);
+        rect.AnchoredPosition = new System.Numerics.Vector2(x, 0f);
     }
 
     public void OnPointerClick(PointerEventData eventData) => ActivateInputField();
@@ -148,6 +175,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
         _caret = caret;
         SetText(_edit.ToString(), notify: true);
         _caret = Math.Clamp(caret, 0, _text.Length);
+        ShowCaret();
     }
 
     /// <inheritdoc />
@@ -155,5 +183,6 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
     {
         base.OnDisable();
         _focused = false;
+        ShowCaret();
     }
 }

@@ -150,7 +150,7 @@ public static class UiFactory
         return scroll;
     }
 
-    /// <summary>A single-line field: an image with "Placeholder" and "Text" labels.</summary>
+    /// <summary>A single-line field: an image with "Placeholder" and "Text" labels, and a "Caret" inside the text.</summary>
     public static InputField CreateInputField(string name, Transform? parent, string placeholder = "", Vector2? size = null)
     {
         var image = CreateImage(name, parent, Color.White, size ?? new Vector2(200f, 36f));
@@ -161,10 +161,13 @@ public static class UiFactory
         text.Color = new Color(0.1f, 0.1f, 0.1f);
         text.HorizontalOverflow = HorizontalWrapMode.Overflow;
         text.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(-16f, 0f));
+        var caret = CreateImage("Caret", text.Transform, new Color(0.1f, 0.1f, 0.1f), new Vector2(2f, 18f));
+        caret.RaycastTarget = false;
         var field = image.SceneObject.AddComponent<InputField>();
         field.TargetGraphic = image;
         field.TextComponent = text;
         field.Placeholder = hint;
+        field.Caret = caret;
         return field;
     }
 

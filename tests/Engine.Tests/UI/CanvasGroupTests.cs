@@ -68,3 +68,36 @@ public sealed class CanvasGroupTests : UiTest
         Assert.Equal(1, clicks);
     }
 }
+
+public sealed class RaycasterTests : UiTest
+{
+    [Fact]
+    public void Removing_the_raycaster_or_disabling_the_canvas_stops_clicks_and_removing_the_scaler_keeps_its_factor()
+    {
+        Camera.ScreenSize = new Vector2(1920f, 1080f);
+        var canvas = UiFactory.CreateCanvas();
+        var button = UiFactory.CreateButton("Button", canvas.Transform, "ok");
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        Frame();
+        var centre = new Vector2(960f, 540f);
+
+        Tap(centre);
+        canvas.Enabled = false;
+        Frame();
+        Tap(centre);
+        canvas.Enabled = true;
+        Frame();
+        Tap(centre);
+        Assert.Equal(2, clicks);
+
+        EngineObject.Destroy(canvas.SceneObject.GetComponent<GraphicRaycaster>());
+        EngineObject.Destroy(canvas.SceneObject.GetComponent<CanvasScaler>());
+        Frame();
+        Tap(centre);
+        Assert.Equal(2, clicks);
+        Camera.ScreenSize = new Vector2(1280f, 720f);
+        Frame();
+        Assert.Equal(1.5f, canvas.ScaleFactor);
+    }
+}

@@ -97,6 +97,8 @@ public sealed class ControlTests : UiTest
         Assert.Equal(["abcdefghij", "abcdefghijkl"], changes);
         Assert.Equal("abcdefghijkl", field.TextComponent!.Text);
         Assert.False(field.Placeholder!.Enabled);
+        Assert.True(field.Caret!.Enabled);
+        Assert.Equal(12 * 9f, field.Caret.RectTransform.AnchoredPosition.X); // 12 glyphs of half the 18 size
 
         Scripted.Tap(Key.Backspace);
         Frame();
@@ -106,6 +108,7 @@ public sealed class ControlTests : UiTest
         Scripted.Tap(Key.Enter);
         Frame();
         Assert.Equal(("abcdefghijk가", false), (submitted, field.IsFocused));
+        Assert.False(field.Caret.Enabled);
 
         field.Text = "0123456789ABCDEF";
         Assert.Equal("0123456789AB", field.Text);
