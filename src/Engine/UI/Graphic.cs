@@ -31,9 +31,10 @@ public abstract class Graphic : UiElement
     /// </summary>
     private protected bool PlacementHolds(Canvas canvas, in Matrix4x4 localToWorld, float alpha)
     {
-        var key = (Transform.Version, alpha, (Canvas?)canvas, canvas.ProjectionVersion, MeshVersion, _stateTint);
-        if (_placed && key == _placedKey) return true;
-        _placedKey = key;
+        int version = Transform.Version;
+        if (_placed && version == _placedKey.Transform && alpha == _placedKey.Alpha && ReferenceEquals(canvas, _placedKey.Canvas)
+            && canvas.ProjectionVersion == _placedKey.Projection && MeshVersion == _placedKey.Mesh && _stateTint.Equals(_placedKey.Tint)) return true;
+        _placedKey = (version, alpha, canvas, canvas.ProjectionVersion, MeshVersion, _stateTint);
         _placed = true;
         var r = RectTransform.Rect;
         PlacedQuad = (Corner(canvas, localToWorld, r.X, r.Y), Corner(canvas, localToWorld, r.X, r.YMax),
