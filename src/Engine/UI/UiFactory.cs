@@ -100,6 +100,7 @@ public static class UiFactory
         check.RaycastTarget = false;
         var label = CreateLabel("Label", root.Transform, text, 18f, TextAnchor.MiddleLeft);
         label.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(17f, 0f), new Vector2(-34f, 0f));
+        label.RaycastTarget = true; // a click on the text toggles too
         var toggle = root.SceneObject.AddComponent<Toggle>();
         toggle.TargetGraphic = background;
         toggle.Graphic = check;
