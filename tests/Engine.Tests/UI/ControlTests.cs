@@ -136,9 +136,12 @@ public sealed class ControlTests : UiTest
         Assert.True(b.Graphic!.Enabled);
         Assert.False(a.Graphic!.Enabled);
 
-        Tap(new Vector2(660f, 260f)); // on its label: the only toggle on stays on
+        Tap(new Vector2(573f, 260f)); // the only toggle on stays on
         Assert.True(b.IsOn);
         Assert.Equal(2, log.Count);
+
+        Tap(new Vector2(660f, 360f)); // a click on a toggle's label counts
+        Assert.Equal(["a=False", "b=True", "b=False", "a=True"], log);
     }
 
     [Fact]
