@@ -108,7 +108,8 @@ public static class DemoScene
         return part;
     }
 
-    private static SceneObject Solid(string name, Mesh mesh, Material material, Vector3 position, Vector3? scale = null, float yaw = 0f)
+    /// <summary>A root object drawing <paramref name="mesh"/> at a pose (also used by the other stages).</summary>
+    internal static SceneObject Solid(string name, Mesh mesh, Material material, Vector3 position, Vector3? scale = null, float yaw = 0f)
     {
         var o = new SceneObject(name);
         o.Transform.Position = position;

@@ -25,6 +25,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     private readonly GpuTextureCache _textures;
     private readonly LitShader _shader = new();
     private readonly UiRenderer _ui;
+    private readonly EffectRenderer _effects;
     private readonly List<Camera> _cameras = new();
     private readonly List<(MeshRenderer Renderer, float Distance)> _transparent = new();
     private readonly Comparison<(MeshRenderer Renderer, float Distance)> _farFirst = (a, b) => b.Distance.CompareTo(a.Distance);
@@ -40,6 +41,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         _textures = new GpuTextureCache(address => AssetFiles.Find(address, AssetFiles.ImageExtensions));
         _ui = new UiRenderer(_textures);
         UiSystem.Current.FontMetrics = _ui.Fonts;
+        _effects = new EffectRenderer(_textures);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
         _font = Raylib.GetFontDefault();
@@ -183,6 +185,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             foreach (var (renderer, _) in _transparent) Draw(renderer);
             Rlgl.EnableDepthMask();
         }
+        _effects.Draw(camera);
 
         if (isMain && DebugDraw.Count > 0) DrawDebugLines();
         Raylib.EndMode3D();
