@@ -5,7 +5,8 @@ namespace Desktop;
 
 /// <summary>
 /// An interface sample over the demo scene: a panel with a nine-sliced frame, a radial and a horizontal fill, English
-/// and Korean text, a button, a slider and a scroll list, plus a plain swatch in a fixed place for pixel checks.
+/// and Korean text, a button, a slider, a scroll list and interface particles, plus a plain swatch in a fixed place for
+/// pixel checks.
 /// </summary>
 public static class UiSampleScreen
 {
@@ -13,6 +14,9 @@ public static class UiSampleScreen
     public static readonly (int X, int Y, int Width, int Height) SwatchRect = (40, 600, 120, 80);
 
     public static readonly Color SwatchColor = new(0.85f, 0.1f, 0.55f);
+
+    /// <summary>Colour of the sparks the interface particle system throws up over the panel's title.</summary>
+    public static readonly Color SparkColor = new(0.2f, 1f, 0.25f);
 
     /// <summary>The Korean line shown on the panel.</summary>
     public const string KoreanText = "레이스를 시작합니다";
@@ -57,6 +61,16 @@ public static class UiSampleScreen
         var button = UiFactory.CreateButton("Start", p, "Start", new Vector2(160f, 44f));
         Place(button.RectTransform, 20f, 225f);
         button.OnClick.AddListener(() => title.Text = "Started");
+
+        var sparks = UiFactory.CreateRect("Sparks", p, new Vector2(10f, 10f));
+        Place(sparks, 330f, 40f);
+        var particles = sparks.SceneObject.AddComponent<UiParticleSystem>();
+        particles.StartColor = SparkColor;
+        particles.StartSize = 14f;
+        particles.StartSpeed = 160f;
+        particles.StartLifetime = 0.8f;
+        particles.RateOverTime = 40f;
+        particles.GravityModifier = 0.3f;
 
         var list = UiFactory.CreateScrollView("Track List", p, new Vector2(380f, 250f));
         Place(list.RectTransform, 20f, 290f);

@@ -7,14 +7,15 @@ namespace Engine.Desktop;
 /// <summary>
 /// Draws the interface canvases in one pass after the 3D cameras: every canvas of <see cref="UiSystem.Canvases"/>
 /// back to front, each draw list in order: triangles (images, fills, raw images) through immediate geometry, glyphs
-/// through <see cref="RaylibFontSet"/>, clipped draws inside a scissor rectangle. Canvas lists are in screen pixels
-/// from the bottom left; the window is y down. Must run on the window's thread between BeginDrawing and EndDrawing.
+/// through <see cref="RaylibFontSet"/>, clipped draws inside a scissor rectangle, then the canvas's UI particle
+/// systems over it. Canvas lists are in screen pixels from the bottom left; the window is y down. Must run on the window's thread between BeginDrawing and EndDrawing.
 /// </summary>
 internal sealed class UiRenderer : IDisposable
 {
     private const int VerticesPerBatch = 3 * 1024;
 
     private readonly GpuTextureCache _textures;
+    private readonly EngineTexture _dot = EffectRenderer.SoftDot(32);
     private bool _scissor;
     private UiRect _scissorRect;
 
@@ -51,6 +52,8 @@ internal sealed class UiRenderer : IDisposable
                 else DrawTriangles(vertices.Slice(command.First, command.Count), command.Texture, screen.Y);
                 CommandsLastFrame++;
             }
+            SetScissor(false, default, screen.Y);
+            DrawParticles(canvas, screen.Y);
         }
         SetScissor(false, default, screen.Y);
         Rlgl.DrawRenderBatchActive();
@@ -95,6 +98,49 @@ internal sealed class UiRenderer : IDisposable
             Rlgl.End();
             Rlgl.SetTexture(0);
         }
+    }
+
+    /// <summary>The UI particle systems whose nearest drawing canvas is <paramref name="canvas"/>, over its list.</summary>
+    private void DrawParticles(Canvas canvas, float height)
+    {
+        var systems = UiParticleSystem.AllEnabledUi;
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var ps = systems[i];
+            if (!ps.RenderEnabled || ps.ParticleCount == 0 || !ps.IsActiveAndEnabled || !ReferenceEquals(DrawingCanvasOf(ps.Transform), canvas)) continue;
+            EffectRenderer.Begin(ps.Blend);
+            var texture = _textures.Get(ps.Texture ?? _dot);
+            bool local = ps.SimulationSpace == ParticleSpace.Local;
+            var toWorld = ps.Transform.LocalToWorld;
+            var origin = canvas.WorldToScreen(toWorld.Translation);
+            float scale = Vector2.Distance(origin, canvas.WorldToScreen(Vector3.Transform(Vector3.UnitX, toWorld)));
+            int columns = Math.Max(1, ps.SheetColumns), rows = Math.Max(1, ps.SheetRows);
+            float du = 1f / columns, dv = 1f / rows;
+            foreach (ref readonly var p in ps.Particles)
+            {
+                var s = canvas.WorldToScreen(local ? Vector3.Transform(p.Position, toWorld) : p.Position);
+                var centre = new Vector3(s.X, height - s.Y, 0f);
+                float half = p.Size * 0.5f * scale;
+                float rad = p.Rotation * (MathF.PI / 180f);
+                float c = MathF.Cos(rad) * half, n = MathF.Sin(rad) * half;
+                var ax = new Vector3(c, -n, 0f);
+                var ay = new Vector3(-n, -c, 0f);
+                int frame = p.Frame;
+                float u0 = frame % columns * du, v0 = frame / columns % rows * dv;
+                EffectRenderer.Quad(texture.Id, centre - ax - ay, centre + ax - ay, centre + ax + ay, centre - ax + ay, u0, v0 + dv, u0 + du, v0, p.Color);
+            }
+            CommandsLastFrame++;
+        }
+        EffectRenderer.Begin(ParticleBlend.Alpha);
+    }
+
+    private static Canvas? DrawingCanvasOf(Transform transform)
+    {
+        for (var t = transform; t is not null; t = t.Parent)
+        {
+            if (t.Rect is { } rect) return rect.DrawingCanvas;
+        }
+        return null;
     }
 
     private void DrawText(ReadOnlySpan<UiGlyph> glyphs, UiFont font, float height)

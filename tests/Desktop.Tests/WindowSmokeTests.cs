@@ -108,10 +108,10 @@ public class WindowSmokeTests
         }
     }
 
-    private static int Count(PngImage image, int x0, int x1, Func<int, int, int, bool> match)
+    private static int Count(PngImage image, int x0, int x1, Func<int, int, int, bool> match, int y0 = 0, int y1 = int.MaxValue)
     {
         int n = 0;
-        for (var y = 0; y < image.Height; y++)
+        for (var y = y0; y < Math.Min(y1, image.Height); y++)
         {
             for (var x = x0; x < x1; x++)
             {
@@ -148,6 +148,10 @@ public class WindowSmokeTests
 
             if (File.Exists("/usr/share/fonts/truetype/nanum/NanumGothic.ttf"))
                 Assert.Contains("NanumGothic.ttf", output);
+
+            // The sparks of the interface particle system over the panel (right half, top half of the picture).
+            int sparks = Count(image, image.Width / 2, image.Width, (r, g, b) => g > 200 && r < 140 && b < 150, 0, image.Height / 2);
+            Assert.True(sparks > 100, $"the interface particles should show over the panel ({sparks} green pixels)");
         }
         finally
         {
