@@ -26,7 +26,11 @@ public sealed class UiSystem
     private readonly Comparison<LayoutController> _deepestFirst = (a, b) => b.Depth.CompareTo(a.Depth);
     private bool _treeChanged = true;
 
-    internal UiSystem() => Events = new EventSystem(this);
+    internal UiSystem()
+    {
+        Events = new EventSystem(this);
+        UiAnimatedProperties.Register();
+    }
 
     /// <summary>The interface of the current runtime.</summary>
     public static UiSystem Current => EngineRuntime.Current.Ui;
