@@ -5,8 +5,8 @@ namespace Desktop;
 
 /// <summary>
 /// An interface sample over the demo scene: a panel with a nine-sliced frame, a radial and a horizontal fill, English
-/// and Korean text, a button, a slider, a scroll list and interface particles, plus a plain swatch in a fixed place for
-/// pixel checks.
+/// and Korean text, a button, a slider, a scroll list and interface particles, plus a plain swatch, a two-tone texture
+/// and a raw image of a render texture in fixed places for pixel checks.
 /// </summary>
 public static class UiSampleScreen
 {
@@ -14,6 +14,18 @@ public static class UiSampleScreen
     public static readonly (int X, int Y, int Width, int Height) SwatchRect = (40, 600, 120, 80);
 
     public static readonly Color SwatchColor = new(0.85f, 0.1f, 0.55f);
+
+    /// <summary>A textured image beside the swatch (window pixels from the top left): its texture's upper half is yellow, its lower half blue.</summary>
+    public static readonly (int X, int Y, int Width, int Height) TwoToneRect = (180, 600, 80, 80);
+
+    /// <summary>A raw image showing a render texture that a second camera draws a box into (window pixels from the top left).</summary>
+    public static readonly (int X, int Y, int Width, int Height) ModelViewRect = (280, 580, 100, 100);
+
+    /// <summary>The unlit colour of the box in the model view; nothing else on screen uses it.</summary>
+    public static readonly Color ModelColor = new(0.1f, 0.95f, 0.85f);
+
+    /// <summary>Layer of the model view's box, which only its own camera sees.</summary>
+    public const int ModelLayer = 6;
 
     /// <summary>Colour of the sparks the interface particle system throws up over the panel's title.</summary>
     public static readonly Color SparkColor = new(0.2f, 1f, 0.25f);
@@ -29,6 +41,21 @@ public static class UiSampleScreen
         var swatch = UiFactory.CreateImage("Swatch", root, SwatchColor);
         swatch.RectTransform.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero,
             new Vector2(SwatchRect.X, 720 - SwatchRect.Y - SwatchRect.Height), new Vector2(SwatchRect.Width, SwatchRect.Height));
+
+        var twoTone = new Texture(2, 2, "Two Tone") { Filter = TextureFilter.Point };
+        twoTone.SetPixel(0, 0, new Color32(30, 60, 230));
+        twoTone.SetPixel(1, 0, new Color32(30, 60, 230));
+        twoTone.SetPixel(0, 1, new Color32(250, 220, 20));
+        twoTone.SetPixel(1, 1, new Color32(250, 220, 20));
+        twoTone.Apply();
+        var tone = UiFactory.CreateImage("Two Tone", root, Color.White, sprite: Sprite.FromTexture(twoTone));
+        tone.RectTransform.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero,
+            new Vector2(TwoToneRect.X, 720 - TwoToneRect.Y - TwoToneRect.Height), new Vector2(TwoToneRect.Width, TwoToneRect.Height));
+
+        var view = UiFactory.CreateRect("Model View", root).SceneObject.AddComponent<RawImage>();
+        view.Texture = ModelView();
+        view.RectTransform.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero,
+            new Vector2(ModelViewRect.X, 720 - ModelViewRect.Y - ModelViewRect.Height), new Vector2(ModelViewRect.Width, ModelViewRect.Height));
 
         var panel = UiFactory.CreateImage("Panel", root, new Color(0.08f, 0.1f, 0.16f, 0.85f), new Vector2(420f, 560f), sprite: FrameSprite());
         panel.Type = ImageType.Sliced;
@@ -83,6 +110,27 @@ public static class UiSampleScreen
         return canvas;
     }
 
+    /// <summary>A box on its own layer far below the scene, seen by a camera that draws into a render texture.</summary>
+    private static RenderTexture ModelView()
+    {
+        var texture = new RenderTexture(256, 256, 24, name: "Model view");
+        var box = new SceneObject("Model") { Layer = ModelLayer };
+        box.Transform.Position = new Vector3(0f, -80f, 0f);
+        box.Transform.Rotation = MathEx.Euler(20f, 35f, 0f);
+        var renderer = box.AddComponent<MeshRenderer>();
+        renderer.Mesh = Mesh.Box(new Vector3(2f, 2f, 2f));
+        renderer.SharedMaterial = new Material(ModelColor, "Model") { Unlit = true };
+        var eye = new SceneObject("Model camera");
+        eye.Transform.Position = new Vector3(0f, -80f, -5f);
+        var camera = eye.AddComponent<Camera>();
+        camera.CullingMask = 1 << ModelLayer;
+        camera.ClearFlags = CameraClearFlags.Color;
+        camera.ClearColor = new Color(0.05f, 0.05f, 0.08f);
+        camera.FieldOfView = 45f;
+        camera.TargetTexture = texture;
+        return texture;
+    }
+
     /// <summary>Puts a rectangle with its upper-left corner at (x, y) below its parent's upper-left corner.</summary>
     private static void Place(RectTransform rect, float x, float y)
     {
@@ -103,6 +151,6 @@ public static class UiSampleScreen
             }
         }
         texture.Apply();
-        return new Sprite("Frame", texture, new UiRect(0, 0, 32, 32), border: new Vector4(8f));
+        return new Sprite(texture, name: "Frame") { Border = new Vector4(8f) };
     }
 }

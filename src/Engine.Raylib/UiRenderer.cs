@@ -10,7 +10,7 @@ namespace Engine.Desktop;
 /// through <see cref="RaylibFontSet"/>, clipped draws inside a scissor rectangle, then the canvas's UI particle
 /// systems over it. Canvas lists are in screen pixels from the bottom left; the window is y down. Must run on the window's thread between BeginDrawing and EndDrawing.
 /// </summary>
-internal sealed class UiRenderer : IDisposable
+internal sealed class UiRenderer
 {
     private const int VerticesPerBatch = 3 * 1024;
 
@@ -19,13 +19,15 @@ internal sealed class UiRenderer : IDisposable
     private bool _scissor;
     private UiRect _scissorRect;
 
-    public UiRenderer(GpuTextureCache textures)
+    /// <param name="textures">The scene renderer's GPU images.</param>
+    /// <param name="fonts">The fonts the interface is measured with (owned by the caller).</param>
+    public UiRenderer(GpuTextureCache textures, RaylibFontSet fonts)
     {
         _textures = textures;
-        Fonts = new RaylibFontSet();
+        Fonts = fonts;
     }
 
-    /// <summary>Measures and draws interface text; set as the interface's font metrics by the scene renderer.</summary>
+    /// <summary>Draws interface text.</summary>
     public RaylibFontSet Fonts { get; }
 
     /// <summary>Commands drawn in the last frame.</summary>
@@ -77,27 +79,36 @@ internal sealed class UiRenderer : IDisposable
     {
         var gpu = texture switch
         {
-            EngineTexture t => _textures.Get(t),
+            ITexture t => _textures.Get(t),
             string address => _textures.Get(address),
-            Texture2D raw => raw,
             _ => _textures.White,
         };
-        for (int start = 0; start < vertices.Length; start += VerticesPerBatch)
+        // Triangles go in as quads with the last corner repeated, so every interface draw stays in Raylib's quad
+        // mode: a change of mode would drop the texture bound to the batch.
+        for (int start = 0; start + 2 < vertices.Length; start += VerticesPerBatch)
         {
             var part = vertices.Slice(start, Math.Min(VerticesPerBatch, vertices.Length - start));
-            Rlgl.CheckRenderBatchLimit(part.Length);
+            Rlgl.CheckRenderBatchLimit(part.Length / 3 * 4);
             Rlgl.SetTexture(gpu.Id);
-            Rlgl.Begin((int)DrawMode.Triangles);
-            foreach (ref readonly var v in part)
+            Rlgl.Begin(DrawMode.Quads);
+            for (int i = 0; i + 2 < part.Length; i += 3)
             {
-                var c = (Color32)v.Color;
-                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                Rlgl.TexCoord2f(v.Uv.X, 1f - v.Uv.Y);
-                Rlgl.Vertex2f(v.Position.X, height - v.Position.Y);
+                Vertex(part[i], height);
+                Vertex(part[i + 1], height);
+                Vertex(part[i + 2], height);
+                Vertex(part[i + 2], height);
             }
             Rlgl.End();
             Rlgl.SetTexture(0);
         }
+    }
+
+    private static void Vertex(in UiVertex v, float height)
+    {
+        var c = (Color32)v.Color;
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        Rlgl.Vertex2f(v.Position.X, height - v.Position.Y);
     }
 
     /// <summary>The UI particle systems whose nearest drawing canvas is <paramref name="canvas"/>, over its list.</summary>
@@ -150,6 +161,4 @@ internal sealed class UiRenderer : IDisposable
             Fonts.DrawGlyph(font, g.Codepoint, new Vector2(g.TopLeft.X, height - g.TopLeft.Y), g.Size, RaylibFontSet.ToRl(g.Color));
         }
     }
-
-    public void Dispose() => Fonts.Dispose();
 }

@@ -32,7 +32,7 @@ public class SpriteAtlasFilesTests
                 var sprite = SpriteAtlases.GetSprite("IconTrackItem", name);
                 Assert.NotNull(sprite);
                 Assert.Equal((24f, 16f + name.Length), (sprite.Rect.Width, sprite.Rect.Height));
-                Assert.Equal(colour, sprite.Texture.GetPixel((int)sprite.Rect.X + 3, (int)sprite.Rect.Y + 3));
+                Assert.Equal(colour, ((Texture)sprite.Texture).GetPixel((int)sprite.Rect.X + 3, (int)sprite.Rect.Y + 3));
             }
         }
         finally

@@ -143,6 +143,17 @@ public class WindowSmokeTests
                 Assert.True(Math.Abs(r - want.R) + Math.Abs(g - want.G) + Math.Abs(b - want.B) <= 12,
                     $"pixel ({px}, {py}) inside the swatch is ({r}, {g}, {b}), expected ({want.R}, {want.G}, {want.B})");
             }
+            // Textures keep their rows the right way up: the upper half of the two-tone image is yellow, the lower blue.
+            var (tx, ty, tw, th) = global::Desktop.UiSampleScreen.TwoToneRect;
+            var (ur, ug, ub) = image[tx + tw / 2, ty + th / 4];
+            var (lr, lg, lb) = image[tx + tw / 2, ty + th * 3 / 4];
+            Assert.True(ur > 200 && ug > 180 && ub < 90, $"the upper half should be yellow, found ({ur}, {ug}, {ub})");
+            Assert.True(lb > 180 && lr < 90, $"the lower half should be blue, found ({lr}, {lg}, {lb})");
+            // The raw image shows the second camera's render texture: the box's colour inside its rectangle.
+            var (mx, my, mw, mh) = global::Desktop.UiSampleScreen.ModelViewRect;
+            var model = (Color32)global::Desktop.UiSampleScreen.ModelColor;
+            int boxPixels = Count(image, mx, mx + mw, (r, g, b) => Math.Abs(r - model.R) + Math.Abs(g - model.G) + Math.Abs(b - model.B) <= 24, my, my + mh);
+            Assert.True(boxPixels > mw * mh / 8, $"the model view should show its box ({boxPixels} pixels of its colour)");
             var (or, og, ob) = image[x + w + 4, y + h / 2];
             Assert.False(Math.Abs(or - want.R) + Math.Abs(og - want.G) + Math.Abs(ob - want.B) <= 12, "the swatch spills past its right edge");
 
@@ -224,7 +235,7 @@ public class WindowSmokeTests
         return pixels == 0 ? double.NaN : (double)sum / pixels;
     }
 
-    private static async Task<(int ExitCode, string Output)> RunDesktop(params string[] args)
+    internal static async Task<(int ExitCode, string Output)> RunDesktop(params string[] args)
     {
         var dll = DesktopAssembly();
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")

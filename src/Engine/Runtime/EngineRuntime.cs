@@ -299,6 +299,9 @@ public sealed class EngineRuntime : IDisposable
             Dispatch(_lateHooks, ComponentHooks.LateFrame);
             Ui.Update();
 
+            try { AudioSystem.Step(scaled); }
+            catch (Exception ex) { Log.Exception(ex); }
+
             if (_renderer is not null)
             {
                 try { _renderer.Render(); }

@@ -103,13 +103,13 @@ public sealed class Image : Graphic, ILayoutElement
         if (_sprite is null) return;
         var rect = RectTransform;
         rect.AnchorMax = rect.AnchorMin;
-        rect.SizeDelta = _sprite.Size;
+        rect.SizeDelta = _sprite.PixelSize;
     }
 
     public float MinWidth => 0f;
     public float MinHeight => 0f;
-    public float PreferredWidth => _sprite?.Size.X ?? 0f;
-    public float PreferredHeight => _sprite?.Size.Y ?? 0f;
+    public float PreferredWidth => _sprite?.PixelSize.X ?? 0f;
+    public float PreferredHeight => _sprite?.PixelSize.Y ?? 0f;
     public float FlexibleWidth => -1f;
     public float FlexibleHeight => -1f;
 
@@ -119,7 +119,7 @@ public sealed class Image : Graphic, ILayoutElement
         var uvMin = _sprite?.UvMin ?? Vector2.Zero;
         var uvMax = _sprite?.UvMax ?? Vector2.One;
         var color = Color;
-        if (_preserveAspect && _sprite is { } s && (_type is ImageType.Simple or ImageType.Filled)) rect = FitAspect(rect, s.Size);
+        if (_preserveAspect && _sprite is { } s && (_type is ImageType.Simple or ImageType.Filled)) rect = FitAspect(rect, s.PixelSize);
         switch (_type)
         {
             case ImageType.Sliced when _sprite is { HasBorder: true }:

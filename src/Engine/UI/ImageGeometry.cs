@@ -30,7 +30,7 @@ internal static class ImageGeometry
 
     public static void Tiled(UiMesh mesh, UiRect rect, Sprite sprite, float pixelsPerUnit, Color color)
     {
-        var tile = sprite.Size / pixelsPerUnit;
+        var tile = sprite.PixelSize / pixelsPerUnit;
         if (tile.X <= 0f || tile.Y <= 0f) return;
         // A pathological tile count (a tiny sprite on a huge rectangle) is capped; the last row and column stretch.
         const int MaxTiles = 4096;

@@ -1,26 +1,18 @@
 namespace Engine;
 
 /// <summary>
-/// A texture drawn over the rectangle with a uv rectangle: an engine <see cref="Engine.Texture"/>, or any texture
-/// object the backend knows (a render target) through <see cref="ExternalTexture"/>.
+/// A texture drawn over the rectangle with a uv rectangle: any engine texture, a <see cref="RenderTexture"/> that a
+/// camera draws into (a 3D model view) included.
 /// </summary>
 public sealed class RawImage : Graphic
 {
-    private Texture? _texture;
-    private object? _external;
+    private ITexture? _texture;
     private UiRect _uvRect = new(0f, 0f, 1f, 1f);
 
-    public Texture? Texture
+    public ITexture? Texture
     {
         get => _texture;
         set { _texture = value; SetVerticesDirty(); }
-    }
-
-    /// <summary>A backend texture object drawn instead of <see cref="Texture"/> (for example a render target).</summary>
-    public object? ExternalTexture
-    {
-        get => _external;
-        set { _external = value; SetVerticesDirty(); }
     }
 
     /// <summary>The part of the texture shown (0..1, v up).</summary>
@@ -31,7 +23,7 @@ public sealed class RawImage : Graphic
     }
 
     /// <inheritdoc />
-    public override object? MainTexture => _external ?? _texture;
+    public override object? MainTexture => _texture;
 
     /// <summary>Sizes the rectangle to the texture's pixels times the uv rectangle.</summary>
     public void SetNativeSize()

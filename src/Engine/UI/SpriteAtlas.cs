@@ -146,8 +146,11 @@ public sealed class SpriteAtlas
 
     private void Add(SpriteAtlasEntry e, Texture page)
     {
-        var sprite = new Sprite(e.Name, page, new UiRect(e.X, e.Y, e.Width, e.Height),
-            new Vector4(e.BorderLeft, e.BorderBottom, e.BorderRight, e.BorderTop), new Vector2(e.PivotX, e.PivotY));
+        var sprite = new Sprite(page, new Vector4(e.X, e.Y, e.Width, e.Height), e.Name)
+        {
+            Border = new Vector4(e.BorderLeft, e.BorderBottom, e.BorderRight, e.BorderTop),
+            Pivot = new Vector2(e.PivotX, e.PivotY),
+        };
         _sprites[e.Name] = sprite;
         _entries.Add(e);
     }

@@ -20,8 +20,8 @@ public readonly record struct UiVertex(Vector2 Position, Vector2 Uv, Color Color
 public readonly record struct UiGlyph(int Codepoint, Vector2 TopLeft, float Size, Color Color);
 
 /// <summary>
-/// One recorded draw. <see cref="Texture"/> is an engine <see cref="Engine.Texture"/>, another texture object the
-/// backend knows (a render target), or null for plain colour. A clipped draw is cut to <see cref="Clip"/> (screen pixels, y up).
+/// One recorded draw. <see cref="Texture"/> is an engine texture (<see cref="ITexture"/>: an image or a render
+/// texture), or null for plain colour. A clipped draw is cut to <see cref="Clip"/> (screen pixels, y up).
 /// </summary>
 public readonly record struct UiDrawCommand(UiDrawKind Kind, int First, int Count, object? Texture, bool Clipped, UiRect Clip, Graphic Source, UiFont? Font);
 

@@ -83,7 +83,7 @@ public sealed class ImageTests : UiTest
     public void Sliced_keeps_its_corners_at_native_size_and_tiled_repeats_the_sprite()
     {
         var texture = new Texture(40, 40, "Frame");
-        var sprite = new Sprite("Frame", texture, new UiRect(0, 0, 40, 40), border: new Vector4(10f, 10f, 10f, 10f));
+        var sprite = new Sprite(texture, name: "Frame") { Border = new Vector4(10f, 10f, 10f, 10f) };
         var canvas = UiFactory.CreateCanvas();
         var sliced = UiFactory.CreateImage("Sliced", canvas.Transform, Color.White, new Vector2(200f, 100f), sprite: sprite);
         sliced.Type = ImageType.Sliced;
@@ -121,14 +121,16 @@ public sealed class ImageTests : UiTest
     }
 
     [Fact]
-    public void A_raw_image_draws_its_uv_rectangle_of_any_texture()
+    public void A_raw_image_draws_its_uv_rectangle_of_a_render_texture()
     {
         var canvas = UiFactory.CreateCanvas();
         var raw = UiFactory.CreateRect("Raw", canvas.Transform, new Vector2(50f, 50f)).SceneObject.AddComponent<RawImage>();
-        var target = new object();
-        raw.ExternalTexture = target;
+        var target = new RenderTexture(256, 128, depthBits: 0, name: "Model View");
+        raw.Texture = target;
         raw.UvRect = new UiRect(0.5f, 0f, 0.5f, 1f);
+        raw.SetNativeSize();
         Frame();
+        Assert.Equal(new Vector2(128f, 128f), raw.RectTransform.Rect.Size);
 
         var command = Assert.Single(canvas.DrawList.CommandsOf(raw));
         Assert.Same(target, command.Texture);

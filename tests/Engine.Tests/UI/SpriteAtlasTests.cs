@@ -35,7 +35,7 @@ public sealed class SpriteAtlasTests : UiTest
             Assert.True(apart, $"{a.Name} and {b.Name} overlap");
         }
         var blueSprite = atlas.GetSprite("Blue")!;
-        Assert.Equal(blue, blueSprite.Texture.GetPixel((int)blueSprite.Rect.X + 10, (int)blueSprite.Rect.Y + 10));
+        Assert.Equal(blue, ((Texture)blueSprite.Texture).GetPixel((int)blueSprite.Rect.X + 10, (int)blueSprite.Rect.Y + 10));
         Assert.Equal(new Vector2(0f, 1f), blueSprite.Pivot);
 
         var index = SpriteAtlas.ParseIndex(atlas.ToJson(), "test")!;
