@@ -75,14 +75,9 @@ internal sealed class UiRenderer
         Raylib.BeginScissorMode(x, y, w, h);
     }
 
-    private void DrawTriangles(ReadOnlySpan<UiVertex> vertices, object? texture, float height)
+    private void DrawTriangles(ReadOnlySpan<UiVertex> vertices, ITexture? texture, float height)
     {
-        var gpu = texture switch
-        {
-            ITexture t => _textures.Get(t),
-            string address => _textures.Get(address),
-            _ => _textures.White,
-        };
+        var gpu = _textures.Get(texture);
         // Triangles go in as quads with the last corner repeated, so every interface draw stays in Raylib's quad
         // mode: a change of mode would drop the texture bound to the batch.
         for (int start = 0; start + 2 < vertices.Length; start += VerticesPerBatch)

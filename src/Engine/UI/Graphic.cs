@@ -108,7 +108,7 @@ public abstract class Graphic : UiElement
     public UiMaterial? Material { get => _material; set { _material = value; MarkCanvasDirty(); } }
 
     /// <summary>The texture the triangles sample (null: plain colour).</summary>
-    public virtual object? MainTexture => null;
+    public virtual ITexture? MainTexture => null;
 
     /// <summary>Raised after the local geometry was rebuilt.</summary>
     public event Action? GeometryChanged;

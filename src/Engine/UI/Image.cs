@@ -95,7 +95,7 @@ public sealed class Image : Graphic, ILayoutElement
     }
 
     /// <inheritdoc />
-    public override object? MainTexture => _sprite?.Texture;
+    public override ITexture? MainTexture => _sprite?.Texture;
 
     /// <summary>Sizes the rectangle to the sprite's pixel size.</summary>
     public void SetNativeSize()

@@ -23,7 +23,7 @@ public sealed class RawImage : Graphic
     }
 
     /// <inheritdoc />
-    public override object? MainTexture => _texture;
+    public override ITexture? MainTexture => _texture;
 
     /// <summary>Sizes the rectangle to the texture's pixels times the uv rectangle.</summary>
     public void SetNativeSize()

@@ -23,7 +23,7 @@ public readonly record struct UiGlyph(int Codepoint, Vector2 TopLeft, float Size
 /// One recorded draw. <see cref="Texture"/> is an engine texture (<see cref="ITexture"/>: an image or a render
 /// texture), or null for plain colour. A clipped draw is cut to <see cref="Clip"/> (screen pixels, y up).
 /// </summary>
-public readonly record struct UiDrawCommand(UiDrawKind Kind, int First, int Count, object? Texture, bool Clipped, UiRect Clip, Graphic Source, UiFont? Font);
+public readonly record struct UiDrawCommand(UiDrawKind Kind, int First, int Count, ITexture? Texture, bool Clipped, UiRect Clip, Graphic Source, UiFont? Font);
 
 /// <summary>A raycast target as drawn: its screen quad (lower-left, upper-left, upper-right, lower-right) and clip.</summary>
 public readonly record struct UiHitTarget(Graphic Graphic, Vector2 A, Vector2 B, Vector2 C, Vector2 D, bool Clipped, UiRect Clip)
