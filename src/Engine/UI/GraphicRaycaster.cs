@@ -6,6 +6,4 @@ namespace Engine;
 /// </summary>
 public sealed class GraphicRaycaster : UiElement
 {
-    /// <summary>When true, graphics facing away from the camera are not hit.</summary>
-    public bool IgnoreReversedGraphics { get; set; } = true;
 }

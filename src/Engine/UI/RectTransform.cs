@@ -295,7 +295,4 @@ public sealed class RectTransform : Component
         MarkCanvasDirty();
         UiSystem.Current.CanvasTreeChanged();
     }
-
-    /// <summary>True when this element and every ancestor up to its canvas is active.</summary>
-    internal bool VisibleInTree => IsActiveAndEnabled;
 }
