@@ -55,13 +55,20 @@ public sealed class EngineRuntimeOptions
 /// <list type="number">
 /// <item>clocks advance; the input source takes this frame's state;</item>
 /// <item>pending start hooks (components enabled since the last frame that have not started);</item>
+/// <item>interface pointer and key events, hit-tested against the canvases as last drawn;</item>
 /// <item>0..N fixed steps, as the scaled-time accumulator allows (capped): fixed-step hooks, the physics step
-///   (integration, then contact and trigger hooks), routines waiting for the fixed step;</item>
+///   (integration, then contact and trigger hooks), routines waiting for the fixed step; timeline directors on
+///   the fixed step advance between the fixed-step hooks and the physics step;</item>
 /// <item>frame hooks;</item>
 /// <item>routines whose wait is over;</item>
 /// <item>frame-timed task waits, then main-thread continuations;</item>
-/// <item>clip animation (<see cref="ClipAnimation"/> components, then the registered animation step);</item>
+/// <item>timeline directors on game or unscaled time (<see cref="PlayableDirector"/>);</item>
+/// <item>clip animation (<see cref="ClipAnimation"/> components, then <see cref="Animator"/> components, then the
+///   registered animation step);</item>
+/// <item>tweens (<see cref="Engine.Tweens"/>), each by scaled or unscaled time;</item>
+/// <item>particle systems, then trails (<see cref="ParticleSystem"/>, <see cref="TrailRenderer"/>);</item>
 /// <item>late-frame hooks;</item>
+/// <item>interface layout and canvas draw lists (only what changed);</item>
 /// <item>the renderer, if one is set;</item>
 /// <item>end-of-frame routines;</item>
 /// <item>deferred destruction.</item>
@@ -197,7 +204,14 @@ public sealed class EngineRuntime : IDisposable
     internal SceneHost Scenes { get; }
     internal RoutineScheduler Routines { get; }
     internal TaskTimers Timers { get; }
-    internal ClipAnimationSystem ClipAnimations { get; } = new();
+    internal SteppedComponents<ClipAnimation> ClipAnimations { get; } = new();
+    internal TweenSystem Tweens { get; } = new();
+    internal ParticleSystems Particles { get; } = new();
+    internal DirectorSystem Directors { get; } = new();
+    internal SteppedComponents<Animator> Animators { get; } = new();
+
+    /// <summary>The interface canvases of this runtime: their layout, draw lists and pointer events.</summary>
+    public UiSystem Ui { get; } = new();
 
     /// <summary>Live components registered with the runtime (all kinds, transforms included).</summary>
     public int ComponentCount => _registry.LiveCount;
@@ -262,6 +276,7 @@ public sealed class EngineRuntime : IDisposable
             catch (Exception ex) { Log.Exception(ex); }
 
             RunPendingStarts();
+            Ui.ProcessInput();
             RunFixedSteps(scaled);
             Time.DeltaTime = scaled;
 
@@ -270,14 +285,22 @@ public sealed class EngineRuntime : IDisposable
             Timers.Run();
             Context.Pump();
 
-            ClipAnimations.Step(scaled);
+            Directors.StepFrame(scaled, dt);
+            ClipAnimations.Step(scaled, dt);
+            Animators.Step(scaled, dt);
             if (_animation is not null)
             {
                 try { _animation.Step(scaled); }
                 catch (Exception ex) { Log.Exception(ex); }
             }
+            Tweens.Step(scaled, dt);
+            Particles.Step(scaled, dt);
 
             Dispatch(_lateHooks, ComponentHooks.LateFrame);
+            Ui.Update();
+
+            try { AudioSystem.Step(scaled); }
+            catch (Exception ex) { Log.Exception(ex); }
 
             if (_renderer is not null)
             {
@@ -351,6 +374,7 @@ public sealed class EngineRuntime : IDisposable
             try
             {
                 Dispatch(_fixedHooks, ComponentHooks.FixedStep);
+                Directors.StepFixed((float)fixedDt);
                 if (_physics is not null)
                 {
                     try { _physics.Step((float)fixedDt); }
