@@ -259,9 +259,11 @@ public sealed class LobbyAccountWalkTests : FrontTest
         Assert.Equal(["malformed", "malformed", "malformed", "malformed", "dropped", "dropped"], servers.Accounts.Incidents.Where(i => i.Kind is "malformed" or "dropped").Select(i => i.Kind));
         Assert.Single(servers.Accounts.Incidents, i => i.Kind == "cheat");
 
-        // The connection still serves.
-        var (shops, _) = Ask<ResponseShops>(network, new RequestShops());
-        Assert.Equal(ResponseCode.Success, shops.ResponseCode);
+        // The connection still serves; a request whose frame flags break the rule is served and its frame noted.
+        Assert.Empty(servers.Accounts.FrameFaults);
+        servers.Accounts.Handle(connection, new ReceivedMessage(5007, 0x01, [0]));
+        Assert.Equal(ResponseCode.Success, Next<ResponseShops>().ResponseCode);
+        Assert.Equal(["frame 5007: flags 01, not 00"], servers.Accounts.FrameFaults);
     }
 
     [Fact]

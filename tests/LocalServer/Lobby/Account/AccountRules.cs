@@ -99,6 +99,36 @@ public sealed partial class AccountRules
         }
     }
 
+    /// <summary>
+    /// Runs one request of an account inside one store transaction: stores the account when the rule changed it,
+    /// nothing on a refusal or a rule fault (reported as "refused" or "rule fault" with the reason).
+    /// </summary>
+    public RuleOutcome Run(AccountStore store, long account, int code, int responseCode, WireRecord request, Action<string, string>? report = null)
+    {
+        RuleOutcome? outcome = null;
+        store.Update(account, (state, lookup) =>
+        {
+            try
+            {
+                outcome = Handle(code, responseCode, request, state, lookup);
+                return outcome.Changed;
+            }
+            catch (RuleRefusal refusal)
+            {
+                outcome = Fail(responseCode, refusal.Code);
+                report?.Invoke("refused", $"refused with {refusal.Code}: {refusal.Message}");
+                return false;
+            }
+            catch (Exception e) when (e is OverflowException or ArgumentException or InvalidOperationException or IndexOutOfRangeException or KeyNotFoundException)
+            {
+                outcome = Fail(responseCode, InvalidRequest);
+                report?.Invoke("rule fault", $"{e.GetType().Name}: {e.Message}");
+                return false;
+            }
+        });
+        return outcome ?? Fail(responseCode, InvalidSession);
+    }
+
     // ---- log-in ----
 
     public WireRecord LoginAnswer(AccountState s, long sessionKey) => WireRecord.Of(6001).With(

@@ -129,31 +129,12 @@ public sealed class LobbyAccountService
         Send(connection, outcome.Answer!);
     }
 
-    private RuleOutcome Apply(long account, int id, int answer, WireRecord request, string name)
-    {
-        RuleOutcome? outcome = null;
-        Store.Update(account, (state, lookup) =>
+    private RuleOutcome Apply(long account, int id, int answer, WireRecord request, string name) =>
+        Rules.Run(Store, account, id, answer, request, (kind, detail) =>
         {
-            try
-            {
-                outcome = Rules.Handle(id, answer, request, state, lookup);
-                return outcome.Changed;
-            }
-            catch (RuleRefusal refusal)
-            {
-                outcome = RuleOutcome.Fail(answer, refusal.Code);
-                Write($"{id} {name}: refused with {refusal.Code}: {refusal.Message}");
-                return false;
-            }
-            catch (Exception e) when (e is OverflowException or ArgumentException or InvalidOperationException or IndexOutOfRangeException or KeyNotFoundException)
-            {
-                outcome = RuleOutcome.Fail(answer, RuleOutcome.InvalidRequest);
-                Incident((short)id, "rule fault", $"{name}: {e.GetType().Name}: {e.Message}");
-                return false;
-            }
+            if (kind == "refused") Write($"{id} {name}: {detail}");
+            else Incident((short)id, kind, $"{name}: {detail}");
         });
-        return outcome ?? RuleOutcome.Fail(answer, RuleOutcome.InvalidSession);
-    }
 
     private void Login(LobbyConnection connection, WireRecord request)
     {
