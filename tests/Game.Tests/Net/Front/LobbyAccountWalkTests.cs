@@ -267,6 +267,27 @@ public sealed class LobbyAccountWalkTests : FrontTest
     }
 
     [Fact]
+    public void During_a_race_the_progress_pushes_travel_on_the_battle_link()
+    {
+        var (servers, network, account) = LogIn("racer");
+        for (var i = 0; i < 7; i++) Next<IPacket>();
+        var battle = network.Peers[1].NetBase!;
+        foreach (var (name, code, _) in Protocol.Lobby.LobbyAccountCatalogueTests.Rows.Where(r => r.Code is > 3000 and <= 4000))
+            Receive(battle, Protocol.Lobby.LobbyAccountCatalogueTests.TypeOf(name), code);
+        network.ResponseWrapper.AddCallback<ResponseBattleConnection>(2001, p => _received.Enqueue(p));
+        var lobby = servers.Lobby.Connections.Single();
+        network.Connect("127.0.0.1", servers.Battle.EndPoint.Port, ServerType.Battle, true);
+        Assert.Equal(ResponseCode.Success, Next<ResponseBattleConnection>().ResponseCode);
+        Assert.True(PumpUntil(() => lobby.IsClosed));
+
+        Assert.True(servers.Accounts.ReportFinishedRace(account, new FinishedRace(Rank: 2, Exp: 30, Distance: 2500, ItemsUsed: 1)));
+        Assert.Equal([3101, 3102, 3103, 3105, 3104], Enumerable.Range(0, 5).Select(_ => (int)Next<IPacket>().GetPacketID()));
+        var peer = servers.RaceRoom.PeerOf(account)!;
+        Assert.NotNull(peer);
+        Assert.Equal(30, servers.Store.Load(account)!.Vehicles[1001].Exp);
+    }
+
+    [Fact]
     public void A_request_before_a_log_in_gets_an_invalid_session()
     {
         var servers = Servers(new LocalServerOptions { DataFolder = _data, Clock = _clock });
