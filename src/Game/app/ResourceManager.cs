@@ -2,17 +2,6 @@ using Engine;
 
 namespace Game.App;
 
-/// <summary>Asset addresses: parts joined with "/" and doubled slashes collapsed.</summary>
-public static class AddressableAssetLoader
-{
-    public static string CombinePath(params string?[] parts)
-    {
-        var joined = string.Join("/", parts.Where(p => !string.IsNullOrEmpty(p)));
-        while (joined.Contains("//", StringComparison.Ordinal)) joined = joined.Replace("//", "/", StringComparison.Ordinal);
-        return joined;
-    }
-}
-
 /// <summary>Loads scene objects by asset address (the engine's templates and assets answer).</summary>
 public static class ResourceManager
 {

@@ -6,27 +6,6 @@ namespace Game.Net;
 /// <summary>One popup to show: title, text, the error it reports (if any) and what its single button does.</summary>
 public sealed record PopupRequest(string Title, string Text, ClientErrorCode ErrorCode, ResponseCode ResponseCode, Action? OnConfirm);
 
-/// <summary>Shows popups; the UI installs the real one, tests a recorder.</summary>
-public interface IPopupPresenter
-{
-    void Show(PopupRequest popup);
-}
-
-/// <summary>
-/// Without a UI to show it, a popup is written to the log and confirmed at once, so the flow it guards goes on.
-/// </summary>
-public sealed class LogPopupPresenter : IPopupPresenter
-{
-    public static readonly LogPopupPresenter Instance = new();
-
-    public void Show(PopupRequest popup)
-    {
-        ArgumentNullException.ThrowIfNull(popup);
-        Debug.LogWarning($"[Popup] {popup.Text}");
-        popup.OnConfirm?.Invoke();
-    }
-}
-
 /// <summary>The popups the server connection shows: client error messages and one-button notices.</summary>
 public static class UIPopupWrapper
 {

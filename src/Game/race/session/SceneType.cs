@@ -9,16 +9,3 @@ public enum SceneType
     Loading = 3,
     None = 4,
 }
-
-/// <summary>
-/// The scene type that is current, as the scene manager reports it. <see cref="Source"/> stays empty
-/// until the application has created its scene manager; <see cref="HasSceneManager"/> tells that apart.
-/// </summary>
-public static class CurrentScene
-{
-    public static Func<SceneType>? Source { get; set; }
-
-    public static bool HasSceneManager => Source != null;
-
-    public static SceneType Type => Source?.Invoke() ?? SceneType.None;
-}

@@ -24,25 +24,3 @@ public interface ITrackTrackerOwner
     /// <summary>The current scene's HUD when it is the race HUD; none otherwise.</summary>
     IRaceHud? FindRaceHud();
 }
-
-/// <summary>The part of the race HUD the tracker switches: the wrong-way sign.</summary>
-public interface IRaceHud
-{
-    void SetActiveReverse(bool value);
-}
-
-/// <summary>
-/// Facts of the running race the track reads. The race session fills these when a race loads; they default to
-/// a one-lap race with only the default gimmick group.
-/// </summary>
-public static class TrackRaceInfo
-{
-    /// <summary>The name of the gimmick group the room uses (empty: only the default group).</summary>
-    public static string GimmickType { get; set; } = string.Empty;
-
-    /// <summary>Laps of the race.</summary>
-    public static int TotalLaps { get; set; } = 1;
-
-    /// <summary>The race is in its driving phase (between the start and the end of the race).</summary>
-    public static bool IsDriving { get; set; }
-}

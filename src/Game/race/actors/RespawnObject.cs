@@ -1,0 +1,12 @@
+using System.Numerics;
+using Engine;
+using Game.Protocol.Data;
+
+namespace Game.Race.Actors;
+
+/// <summary>The respawn directing object: the animated prop, its camera animation, helicopter and box.</summary>
+public sealed class RespawnObject(SceneObject root)
+{
+    public SceneObject Root { get; } = root;
+    public SceneObject? anim, camAnim, helicopter, helicopterRootBone, box;
+}

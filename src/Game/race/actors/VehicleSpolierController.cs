@@ -1,0 +1,15 @@
+using System.Numerics;
+using Engine;
+using Game.Protocol.Data;
+
+namespace Game.Race.Actors;
+
+/// <summary>The spoiler's open and close animation, held open while any boost bit is on.</summary>
+public sealed class VehicleSpolierController
+{
+    public int Bits { get; private set; }
+
+    public void TurnOn(int bit) => Bits |= 1 << bit;
+
+    public void TurnOff(int bit) => Bits &= ~(1 << bit);
+}

@@ -1,0 +1,23 @@
+using System.Numerics;
+using Game.Protocol.Enums;
+using Game.Race.Actors;
+
+namespace Game.Race.Items;
+
+/// <summary>A racer's vehicle abilities.</summary>
+public sealed class AbilitySystem(ActorUser user)
+{
+    public ActorUser User { get; } = user;
+
+    public AbilityStat stat { get; } = new();
+
+    /// <summary>Top speed of the active abilities, m/s.</summary>
+    public float ActiveMaxSpeed { get; set; }
+
+    /// <summary>Acceleration of the active abilities, m/s².</summary>
+    public float ActiveAccel { get; set; }
+
+    public float ActivePower { get; set; }
+
+    public Vector3 LastDirection { get; set; }
+}

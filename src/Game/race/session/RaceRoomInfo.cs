@@ -1,0 +1,31 @@
+using Game.ClientState;
+using Game.Core;
+using Game.Protocol.Data;
+using Game.Protocol.Enums;
+using Game.Race.Actors;
+
+namespace Game.Race.Session;
+
+/// <summary>The room facts of the running race.</summary>
+public sealed class RaceRoomInfo
+{
+    public long RoomChiefNo;
+    public RaceType RoomRaceType = RaceType.Speed;
+    public RaceMatchType MatchType = RaceMatchType.Solo;
+
+    /// <summary>The name of the gimmick group the room uses.</summary>
+    public string GimmickType
+    {
+        get => Game.Race.Track.TrackRaceInfo.GimmickType;
+        set => Game.Race.Track.TrackRaceInfo.GimmickType = value ?? string.Empty;
+    }
+
+    /// <summary>Laps of the race (the track trackers read the same number).</summary>
+    public int TotalLaps
+    {
+        get => Game.Race.Track.TrackRaceInfo.TotalLaps;
+        set => Game.Race.Track.TrackRaceInfo.TotalLaps = value;
+    }
+
+    public DateTime RaceBeginTime;
+}

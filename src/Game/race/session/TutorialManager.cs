@@ -1,0 +1,22 @@
+using Game.ClientState;
+using Game.Core;
+using Game.Protocol.Data;
+using Game.Protocol.Enums;
+using Game.Race.Actors;
+
+namespace Game.Race.Session;
+
+/// <summary>The tutorial's switches the actors read.</summary>
+public static class TutorialManager
+{
+    public static bool IsTutorialActive { get; set; }
+
+    /// <summary>A tutorial race runs and its data asks for a running start.</summary>
+    public static bool IsRunningStart { get; set; }
+
+    public static void Reset()
+    {
+        IsTutorialActive = false;
+        IsRunningStart = false;
+    }
+}

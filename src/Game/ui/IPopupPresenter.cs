@@ -1,0 +1,10 @@
+using Game.Core;
+using Game.Protocol;
+
+namespace Game.Net;
+
+/// <summary>Shows popups; the UI installs the real one, tests a recorder.</summary>
+public interface IPopupPresenter
+{
+    void Show(PopupRequest popup);
+}
