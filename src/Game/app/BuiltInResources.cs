@@ -1,4 +1,4 @@
-namespace Game.Core;
+namespace Game.App;
 
 /// <summary>
 /// Synchronous built-in resources (shipped with the app) as the core helpers read them. The asset service

@@ -1,4 +1,4 @@
-namespace Game.Core;
+namespace Game.App;
 
 /// <summary>
 /// Tuning constants by name as the core services read them. The constant table installs its reader in

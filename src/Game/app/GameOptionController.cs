@@ -1,4 +1,4 @@
-namespace Game.Core;
+namespace Game.App;
 
 /// <summary>
 /// The game options as the core services read them. The options service installs its reader in

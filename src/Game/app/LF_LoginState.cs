@@ -1,9 +1,12 @@
+using Game.ClientState;
+using Game.Net;
+using Game.UI;
 using System.Globalization;
 using Engine;
 using Game.Core;
 using Game.Protocol;
 
-namespace Game.Net;
+namespace Game.App;
 
 /// <summary>
 /// The login step of the login flow: the web login, then the access token into the user data, the private key

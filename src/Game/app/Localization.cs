@@ -1,4 +1,4 @@
-namespace Game.Core;
+namespace Game.App;
 
 /// <summary>
 /// Localised texts as the core helpers need them. The localisation service installs its lookup in

@@ -1,3 +1,4 @@
+using Game.App;
 using System.Globalization;
 using Engine;
 using Game.DataTables;
@@ -106,7 +107,7 @@ public sealed class LocalizationManager
             if (row.Key != null) map.TryAdd(row.Key, (korean ? row.KO : row.EN) ?? string.Empty);
         _languageDic = map;
         IsReadied = true;
-        if (ReferenceEquals(this, _instance)) Game.Core.Localization.TryLookup = TryLocalization;
+        if (ReferenceEquals(this, _instance)) Game.App.Localization.TryLookup = TryLocalization;
     }
 
     /// <summary>The text of the key (trimmed), or the key itself; line breaks written as backslash-n become line breaks.</summary>

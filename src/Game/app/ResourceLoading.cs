@@ -1,4 +1,4 @@
-namespace Game.Core;
+namespace Game.App;
 
 /// <summary>
 /// How the core helpers reach asset bytes and the app's writable folder. The asset service installs

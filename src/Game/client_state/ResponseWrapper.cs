@@ -1,4 +1,5 @@
 using System.Reflection;
+using Game.App;
 using Game.Core;
 using Game.Net.Quelnet;
 using Game.Protocol;
@@ -11,7 +12,7 @@ using LobbyC2C = Game.Protocol.LobbyC2C;
 using LobbyC2S = Game.Protocol.LobbyC2S;
 using LobbyS2C = Game.Protocol.LobbyS2C;
 
-namespace Game.Net;
+namespace Game.ClientState;
 
 /// <summary>
 /// The dispatcher of server answers and pushes. Its methods marked with <see cref="ProtocolMethodAttribute"/> are
@@ -118,6 +119,7 @@ public class ResponseWrapper
         {
             UserData.Instance.AccountSN = response.AccountSN;
             UserData.Instance.SessionKey = response.SessionKey;
+            GameManager.isServerConnected = true;
         }
         Dispatch(response);
     }
@@ -128,7 +130,12 @@ public class ResponseWrapper
     // ---- battle connection and race room -----------------------------------------------------------------------
 
     [ProtocolMethod(BattleS2C.ProtocolCode.RESPONSE_BATTLE_CONNECTION, false)]
-    private void OnResponseBattleConnection(ResponseBattleConnection response) => Dispatch(response);
+    private void OnResponseBattleConnection(ResponseBattleConnection response)
+    {
+        // Any answer, refusal included, shows that the battle server is there.
+        GameManager.isServerConnected = true;
+        Dispatch(response);
+    }
 
     [ProtocolMethod(BattleS2C.ProtocolCode.RESPONSE_ROOM_JOIN, false)]
     private void OnResponseRoomJoin(ResponseRoomJoin response) => Dispatch(response);

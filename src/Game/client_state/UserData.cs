@@ -1,8 +1,9 @@
-namespace Game.Net;
+namespace Game.ClientState;
 
 /// <summary>
-/// The account state the server connection reads and writes: the account, the lobby session key and the access
-/// token of the web login. A thin stand-in until the client state owns the full user data.
+/// Stand-in for the client's user data model: the account, the lobby session key and the access token of the web
+/// login, which the server connection writes and the race reads (whose room it is). The client state grows this
+/// class with the sub-models. Main thread only.
 /// </summary>
 public sealed class UserData
 {
@@ -11,6 +12,7 @@ public sealed class UserData
     /// <summary>The process-wide user data, made on first use.</summary>
     public static UserData Instance => LazyInitializer.EnsureInitialized(ref _instance);
 
+    /// <summary>The player's own account number (from the lobby connection answer).</summary>
     public long AccountSN { get; set; }
 
     /// <summary>The session key of the lobby connection answer.</summary>

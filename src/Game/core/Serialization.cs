@@ -1,3 +1,4 @@
+using Game.App;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 

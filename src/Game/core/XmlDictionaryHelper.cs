@@ -1,3 +1,4 @@
+using Game.App;
 using System.Collections;
 using System.Xml;
 using System.Xml.Serialization;

@@ -1,3 +1,6 @@
+using Game.App;
+using Game.ClientState;
+using Game.UI;
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Net;

@@ -1,4 +1,6 @@
-namespace Game.Core;
+using Game.Core;
+
+namespace Game.Net;
 
 /// <summary>
 /// The server's current UTC time as the core services read it. The server connection installs its

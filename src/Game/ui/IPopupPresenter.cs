@@ -1,7 +1,7 @@
 using Game.Core;
 using Game.Protocol;
 
-namespace Game.Net;
+namespace Game.UI;
 
 /// <summary>Shows popups; the UI installs the real one, tests a recorder.</summary>
 public interface IPopupPresenter

@@ -1,7 +1,7 @@
 using Game.Core;
 using Game.Protocol;
 
-namespace Game.Net;
+namespace Game.UI;
 
 /// <summary>
 /// Without a UI to show it, a popup is written to the log and confirmed at once, so the flow it guards goes on.

@@ -1,7 +1,8 @@
+using Game.App;
 using Game.Core;
 using Game.Protocol;
 
-namespace Game.Net;
+namespace Game.UI;
 
 /// <summary>One popup to show: title, text, the error it reports (if any) and what its single button does.</summary>
 public sealed record PopupRequest(string Title, string Text, ClientErrorCode ErrorCode, ResponseCode ResponseCode, Action? OnConfirm);

@@ -32,7 +32,7 @@ internal sealed class ActorFixture : IDisposable
         RaceStorage.Clear();
         RaceManager.Reset();
         TutorialManager.Reset();
-        GameManager.Reset();
+        GameManager.ResetForTests();
         ActorConstants.Source = null;
         UserData.Instance.AccountSN = PlayerNo;
         RaceStorage.RoomInfo.RoomChiefNo = ownRoom ? PlayerNo : 2002;

@@ -43,7 +43,7 @@ public class RaceUserTests
         var task = Factory.CreateRaceUser<ActorPlayer>(p);
         Assert.True(f.Runtime.RunUntilComplete(task));
         Assert.Null(await task);
-        Assert.Equal(1, Game.App.GameManager.GotoLoginSceneCount);
+        Assert.Equal(1, Game.App.GameManager.LoginSceneRequestCount);
         Assert.Empty(RaceStorage.UserRankList);
     }
 

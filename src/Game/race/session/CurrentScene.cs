@@ -1,4 +1,4 @@
-namespace Game.Core;
+namespace Game.Race.Session;
 
 /// <summary>
 /// The scene type that is current, as the scene manager reports it. <see cref="Source"/> stays empty

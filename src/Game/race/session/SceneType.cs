@@ -1,4 +1,4 @@
-namespace Game.Core;
+namespace Game.Race.Session;
 
 /// <summary>The kinds of scene the game runs.</summary>
 public enum SceneType

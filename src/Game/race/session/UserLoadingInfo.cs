@@ -3,7 +3,7 @@ using Engine;
 using Game.Core;
 using Game.Protocol.Data;
 
-namespace Game.Race.Actors;
+namespace Game.Race.Session;
 
 /// <summary>One race participant's loading progress while the race scene loads (percent, never going back).</summary>
 public sealed class UserLoadingInfo(BattleUserInfo userInfo)

@@ -1,3 +1,5 @@
+using Game.App;
+using Game.ClientState;
 using System.Collections.Concurrent;
 using Game.Net;
 using Game.Net.Quelnet;

@@ -1,3 +1,6 @@
+using Game.App;
+using Game.ClientState;
+using Game.UI;
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Security;

@@ -1,3 +1,4 @@
+using Game.ClientState;
 using Game.Net;
 using Game.Net.Quelnet;
 using Game.Protocol.Packet;
