@@ -1,7 +1,10 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Engine.Desktop;
+namespace Engine.Raylib;
+
+// Inside this namespace the bare name would mean the namespace itself.
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>
 /// The one surface shader: texture × material colour × vertex colour, lit by a directional light

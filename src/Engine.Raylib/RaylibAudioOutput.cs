@@ -1,6 +1,9 @@
 using Raylib_cs;
 
-namespace Engine.Desktop;
+namespace Engine.Raylib;
+
+// Inside this namespace the bare name would mean the namespace itself.
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>
 /// Sound through Raylib's audio device. Each play uses its own alias of the loaded clip, so one clip can
