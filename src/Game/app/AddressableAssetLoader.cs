@@ -2,7 +2,10 @@ using Engine;
 
 namespace Game.App;
 
-/// <summary>Asset addresses: parts joined with "/" and doubled slashes collapsed.</summary>
+/// <summary>
+/// Asset addresses: parts joined with "/" and doubled slashes collapsed. Stand-in for the addressable asset loader:
+/// only its path rule.
+/// </summary>
 public static class AddressableAssetLoader
 {
     public static string CombinePath(params string?[] parts)

@@ -1,8 +1,9 @@
 namespace Game.App;
 
 /// <summary>
-/// Synchronous built-in resources (shipped with the app) as the core helpers read them. The asset service
-/// installs <see cref="LoadText"/>; without it "Resources/{name}.json" or ".txt" under the asset folder is read.
+/// Synchronous built-in resources (shipped with the app) as the core helpers read them. The asset service installs <see
+/// cref="LoadText"/>; without it "Resources/{name}.json" or ".txt" under the asset folder is read. Stand-in for the
+/// resource manager's built-in resources.
 /// </summary>
 public static class BuiltInResources
 {

@@ -1,8 +1,9 @@
 namespace Game.App;
 
 /// <summary>
-/// The game options as the core services read them. The options service installs its reader in
-/// <see cref="IntValueSource"/>; without one, vibration reads as on (1) and other int options as 0.
+/// The game options as the core services read them. The options service installs its reader in <see
+/// cref="IntValueSource"/>; without one, vibration reads as on (1) and other int options as 0. Stand-in for the game
+/// options service.
 /// </summary>
 public static class GameOptionController
 {

@@ -9,8 +9,9 @@ using Game.Protocol;
 namespace Game.App;
 
 /// <summary>
-/// The login step of the login flow: the web login, then the access token into the user data, the private key
-/// into the server peers and the lobby connection, in that order. Refusals end in the login flow's popups.
+/// The login step of the login flow: the web login, then the access token into the user data, the private key into the
+/// server peers and the lobby connection, in that order. Refusals end in the login flow's popups. Stand-in for the
+/// login HUD's login state: the web login and the lobby connection, without the publisher login.
 /// </summary>
 public sealed class LF_LoginState
 {

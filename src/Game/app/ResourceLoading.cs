@@ -1,8 +1,9 @@
 namespace Game.App;
 
 /// <summary>
-/// How the core helpers reach asset bytes and the app's writable folder. The asset service installs
-/// <see cref="LoadBytesAsync"/>; without it assets are read from files under <see cref="AssetRoot"/>.
+/// How the core helpers reach asset bytes and the app's writable folder. The asset service installs <see
+/// cref="LoadBytesAsync"/>; without it assets are read from files under <see cref="AssetRoot"/>. Stand-in for the
+/// resource manager's loading.
 /// </summary>
 public static class ResourceLoading
 {

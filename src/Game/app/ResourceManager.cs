@@ -2,7 +2,10 @@ using Engine;
 
 namespace Game.App;
 
-/// <summary>Loads scene objects by asset address (the engine's templates and assets answer).</summary>
+/// <summary>
+/// Loads scene objects by asset address (the engine's templates and assets answer). Stand-in for the resource facade:
+/// it builds the engine's code-built templates and assets.
+/// </summary>
 public static class ResourceManager
 {
     /// <summary>

@@ -3,8 +3,9 @@ using Engine;
 namespace Game.UI;
 
 /// <summary>
-/// A widget with state flags (selected, and others the interface layer adds) whose visuals follow its state. The
-/// core helpers only select and deselect it; the interface layer builds the visuals on <see cref="StateChanged"/>.
+/// A widget with state flags (selected, and others the interface layer adds) whose visuals follow its state. The core
+/// helpers only select and deselect it; the interface layer builds the visuals on <see cref="StateChanged"/>. Stand-in
+/// until the UI framework builds the visuals.
 /// </summary>
 public class UIObjectActivation : Component
 {

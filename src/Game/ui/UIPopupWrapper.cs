@@ -7,7 +7,10 @@ namespace Game.UI;
 /// <summary>One popup to show: title, text, the error it reports (if any) and what its single button does.</summary>
 public sealed record PopupRequest(string Title, string Text, ClientErrorCode ErrorCode, ResponseCode ResponseCode, Action? OnConfirm);
 
-/// <summary>The popups the server connection shows: client error messages and one-button notices.</summary>
+/// <summary>
+/// The popups the server connection shows: client error messages and one-button notices. Stand-in for the popup
+/// framework: it hands each popup to a presenter.
+/// </summary>
 public static class UIPopupWrapper
 {
     private static IPopupPresenter? _presenter;

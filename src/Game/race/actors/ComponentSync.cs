@@ -2,11 +2,10 @@ using Engine;
 
 namespace Game.Race.Actors;
 
-// The race and lobby-world vehicle components, as the factory adds them. Each class below is an empty slot: it
-// receives the callbacks its part of the vehicle simulation needs (so the actor calls it in its place in the run
-// order) and does nothing yet. A part that builds a component removes that class from this file and defines it,
-// with the same name and interfaces, in its own file.
-
+/// <summary>
+/// Stand-in for the network position sync, as the factory adds it: the actor calls it in its place in the run order; it
+/// does nothing yet. Its part of the vehicle simulation builds it here, with the same name and interfaces.
+/// </summary>
 public class ComponentSync : ComponentBase, IUpdate, IDestroy
 {
     public virtual void OnUpdate() { }

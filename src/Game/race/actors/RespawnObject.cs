@@ -4,7 +4,10 @@ using Game.Protocol.Data;
 
 namespace Game.Race.Actors;
 
-/// <summary>The respawn directing object: the animated prop, its camera animation, helicopter and box.</summary>
+/// <summary>
+/// The respawn directing object: the animated prop, its camera animation, helicopter and box. Stand-in until that part
+/// of the vehicle simulation is built: it holds the links and the state the actor framework needs.
+/// </summary>
 public sealed class RespawnObject(SceneObject root)
 {
     public SceneObject Root { get; } = root;

@@ -4,11 +4,10 @@ using Game.Protocol.Data;
 
 namespace Game.Race.Actors;
 
-// Per-racer objects whose behaviour belongs to later parts of the vehicle simulation (network position sync,
-// respawn sync, HP and damage, lights and spoiler). They exist here with the links and the state the actor
-// framework needs; each part builds its behaviour into its class.
-
-/// <summary>The racer's position exchange with the battle server.</summary>
+/// <summary>
+/// The racer's position exchange with the battle server. Stand-in until that part of the vehicle simulation is built:
+/// it holds the links and the state the actor framework needs.
+/// </summary>
 public sealed class ServerSyncController(ActorUser user)
 {
     public ActorUser User { get; } = user;

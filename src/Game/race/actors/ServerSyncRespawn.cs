@@ -4,7 +4,10 @@ using Game.Protocol.Data;
 
 namespace Game.Race.Actors;
 
-/// <summary>The racer's respawn exchange with the battle server.</summary>
+/// <summary>
+/// The racer's respawn exchange with the battle server. Stand-in until that part of the vehicle simulation is built: it
+/// holds the links and the state the actor framework needs.
+/// </summary>
 public sealed class ServerSyncRespawn(ActorUser user)
 {
     public ActorUser User { get; } = user;

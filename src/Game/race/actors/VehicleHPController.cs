@@ -4,7 +4,10 @@ using Game.Protocol.Data;
 
 namespace Game.Race.Actors;
 
-/// <summary>The only owner of changes to a racer's HP.</summary>
+/// <summary>
+/// The only owner of changes to a racer's HP. Stand-in until that part of the vehicle simulation is built: it holds the
+/// links and the state the actor framework needs.
+/// </summary>
 public sealed class VehicleHPController(ActorUser user)
 {
     public ActorUser User { get; } = user;

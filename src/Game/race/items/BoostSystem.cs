@@ -4,12 +4,10 @@ using Game.Race.Actors;
 
 namespace Game.Race.Items;
 
-// The per-racer systems of items, boosts, nitro and abilities as the actors create, step, query and clear them.
-// The items subsystem fills in their behaviour behind these names; here each keeps neutral values (no added
-// speed or acceleration, factors of 1, no locks) and counts the calls the actors make, so the race flow can be
-// followed and tested before the items exist.
-
-/// <summary>A racer's boosts and their gauges.</summary>
+/// <summary>
+/// A racer's boosts and their gauges. Stand-in until the items and boosts are built: neutral values (no added speed or
+/// acceleration, factors of 1, no locks), and it counts the calls the actors make.
+/// </summary>
 public sealed class BoostSystem
 {
     private readonly ActorUser _user;

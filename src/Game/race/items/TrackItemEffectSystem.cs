@@ -4,7 +4,10 @@ using Game.Race.Actors;
 
 namespace Game.Race.Items;
 
-/// <summary>The item effects acting on a racer and their summed speed values.</summary>
+/// <summary>
+/// The item effects acting on a racer and their summed speed values. Stand-in until the items and boosts are built:
+/// neutral values (no added speed or acceleration, factors of 1, no locks), and it counts the calls the actors make.
+/// </summary>
 public sealed class TrackItemEffectSystem(ActorUser user)
 {
     public ActorUser User { get; } = user;

@@ -4,11 +4,10 @@ using Game.Race.Actors;
 
 namespace Game.Race.Presentation;
 
-// The vehicle and driver presentation objects the actors create and drive: attachment points, vehicle effects,
-// skid marks and the driver. The presentation subsystem fills in their look behind these names; here they keep
-// what the actors asked for (visibility, shown effects, the driver's pose), so the race flow can be seen in tests.
-
-/// <summary>A racer's driver: model visibility, animator callbacks and the pose it plays.</summary>
+/// <summary>
+/// A racer's driver: model visibility, animator callbacks and the pose it plays. Stand-in until the vehicle and driver
+/// presentation is built: it keeps what the actors asked for, so the race flow can be seen in tests.
+/// </summary>
 public sealed class DriverController
 {
     public enum DriverState

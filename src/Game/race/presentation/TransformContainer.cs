@@ -4,7 +4,10 @@ using Game.Race.Actors;
 
 namespace Game.Race.Presentation;
 
-/// <summary>The named attachment points of a vehicle and its driver.</summary>
+/// <summary>
+/// The named attachment points of a vehicle and its driver. Stand-in until the vehicle and driver presentation is
+/// built: it keeps what the actors asked for, so the race flow can be seen in tests.
+/// </summary>
 public sealed class TransformContainer
 {
     public enum PositionType

@@ -4,7 +4,10 @@ using Game.Race.Actors;
 
 namespace Game.Race.Presentation;
 
-/// <summary>Per-vehicle cool-downs of vehicle events (real time).</summary>
+/// <summary>
+/// Per-vehicle cool-downs of vehicle events (real time). Stand-in until the vehicle and driver presentation is built:
+/// it keeps what the actors asked for, so the race flow can be seen in tests.
+/// </summary>
 public sealed class VehicleEventTimeChecker(ActorVehicle actor)
 {
     public enum EventType

@@ -4,7 +4,10 @@ using Game.Race.Actors;
 
 namespace Game.Race.Presentation;
 
-/// <summary>The pooled visual effects of one vehicle.</summary>
+/// <summary>
+/// The pooled visual effects of one vehicle. Stand-in until the vehicle and driver presentation is built: it keeps what
+/// the actors asked for, so the race flow can be seen in tests.
+/// </summary>
 public sealed class VehicleFXController : Component
 {
     public enum FXType

@@ -4,7 +4,10 @@ using Game.Race.Actors;
 
 namespace Game.Race.Presentation;
 
-/// <summary>Skid-mark sources of one vehicle.</summary>
+/// <summary>
+/// Skid-mark sources of one vehicle. Stand-in until the vehicle and driver presentation is built: it keeps what the
+/// actors asked for, so the race flow can be seen in tests.
+/// </summary>
 public sealed class VehicleSkidMarkPainter(ActorVehicle actor)
 {
     public enum SkidMarkType

@@ -1,8 +1,9 @@
 namespace Game.Race.Session;
 
 /// <summary>
-/// The scene type that is current, as the scene manager reports it. <see cref="Source"/> stays empty
-/// until the application has created its scene manager; <see cref="HasSceneManager"/> tells that apart.
+/// The scene type that is current, as the scene manager reports it. <see cref="Source"/> stays empty until the
+/// application has created its scene manager; <see cref="HasSceneManager"/> tells that apart. Stand-in for the scene
+/// manager's current scene.
 /// </summary>
 public static class CurrentScene
 {

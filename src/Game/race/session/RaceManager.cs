@@ -6,11 +6,10 @@ using Game.Race.Actors;
 
 namespace Game.Race.Session;
 
-// The race session's state as the actors read it. The race session builds its state machine, scene set-up and
-// rank updates behind these names; until then this holds the state and the few rules the actors rely on, and
-// tests drive it directly.
-
-/// <summary>The race flow: the current race state and the requests the actors make of it.</summary>
+/// <summary>
+/// The race flow: the current race state and the requests the actors make of it. Stand-in for the race session's state
+/// machine: it holds the state and the few rules the actors rely on; tests drive it directly.
+/// </summary>
 public static class RaceManager
 {
     /// <summary>The race states; also the index of an actor's race-state action.</summary>

@@ -6,7 +6,10 @@ using Game.Race.Actors;
 
 namespace Game.Race.Session;
 
-/// <summary>The static state of the running race: the racers and the room.</summary>
+/// <summary>
+/// The static state of the running race: the racers and the room. Stand-in for the race storage: the racers, the room
+/// and the track row the actors read; the race session will fill it from the room messages.
+/// </summary>
 public static class RaceStorage
 {
     public static ActorPlayer? Me { get; set; }

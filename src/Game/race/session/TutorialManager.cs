@@ -6,7 +6,9 @@ using Game.Race.Actors;
 
 namespace Game.Race.Session;
 
-/// <summary>The tutorial's switches the actors read.</summary>
+/// <summary>
+/// The tutorial's switches the actors read. Stand-in for the tutorial manager: only its switches.
+/// </summary>
 public static class TutorialManager
 {
     public static bool IsTutorialActive { get; set; }
