@@ -247,6 +247,7 @@ public class ProcessWideManagerTests
         finally
         {
             GameConstants.Source = null;
+            ConstantManager.ResetForTests();
             Game.App.Localization.TryLookup = null;
             if (constantsBefore != null) tables.AddDataTable(ConstantDataTable_List.NAME, constantsBefore);
             if (textsBefore != null) tables.AddDataTable(LocalizationDataTable_List.NAME, textsBefore);
