@@ -1,10 +1,10 @@
-using Game.ClientState;
-using Game.Net;
-using Game.UI;
 using System.Globalization;
 using Engine;
+using Game.ClientState;
 using Game.Core;
+using Game.Net;
 using Game.Protocol;
+using Game.UI;
 
 namespace Game.App;
 

@@ -1,6 +1,6 @@
-using Game.App;
 using System.Globalization;
 using Engine;
+using Game.App;
 using Game.DataTables;
 using Game.Protocol.Enums;
 using Debug = Game.Core.Debug;

@@ -4,6 +4,7 @@ using Game.Core;
 using Game.Net.Quelnet;
 using Game.Protocol;
 using Game.Protocol.Packet;
+using Game.Race.Session;
 using BattleC2C = Game.Protocol.BattleC2C;
 using BattleC2S = Game.Protocol.BattleC2S;
 using BattleS2C = Game.Protocol.BattleS2C;
@@ -141,7 +142,11 @@ public class ResponseWrapper
     private void OnResponseRoomJoin(ResponseRoomJoin response) => Dispatch(response);
 
     [ProtocolMethod(BattleS2C.ProtocolCode.NOTIFY_TRACK_INFO, false)]
-    private void OnNotifyTrackInfo(NotifyTrackInfo notify) => Dispatch(notify);
+    private void OnNotifyTrackInfo(NotifyTrackInfo notify)
+    {
+        RaceStorage.Initialize(RaceServerInfo.From(notify));
+        Dispatch(notify);
+    }
 
     [ProtocolMethod(BattleS2C.ProtocolCode.NOTIFY_WAITING_ROOM_ACTIVATION, false)]
     private void OnNotifyWaitingRoomActivation(NotifyWaitingRoomActivation notify) => Dispatch(notify);

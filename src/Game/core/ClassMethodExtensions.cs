@@ -1,7 +1,7 @@
-using Game.App;
 using System.Reflection;
 using System.Text;
 using Engine;
+using Game.App;
 using Game.Protocol;
 
 namespace Game.Core;

@@ -1,8 +1,8 @@
-using Game.App;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Game.App;
 
 namespace Game.Core;
 

@@ -1,7 +1,7 @@
-using Game.App;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Game.App;
 
 namespace Game.Core;
 

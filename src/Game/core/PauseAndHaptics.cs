@@ -1,6 +1,6 @@
-using Game.App;
 using System.Text.Json;
 using Engine;
+using Game.App;
 
 namespace Game.Core;
 

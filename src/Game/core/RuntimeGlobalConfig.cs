@@ -1,5 +1,5 @@
-using Game.App;
 using System.Reflection;
+using Game.App;
 
 namespace Game.Core;
 

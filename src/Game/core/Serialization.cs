@@ -1,6 +1,6 @@
-using Game.App;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Game.App;
 
 namespace Game.Core;
 

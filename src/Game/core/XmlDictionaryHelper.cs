@@ -1,7 +1,7 @@
-using Game.App;
 using System.Collections;
 using System.Xml;
 using System.Xml.Serialization;
+using Game.App;
 
 namespace Game.Core;
 

@@ -1,5 +1,5 @@
-using Game.App;
 using System.Text;
+using Game.App;
 using Game.Core;
 
 namespace Game.Tests.Core;

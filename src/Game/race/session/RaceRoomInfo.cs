@@ -9,7 +9,13 @@ namespace Game.Race.Session;
 /// <summary>The room facts of the running race.</summary>
 public sealed class RaceRoomInfo
 {
+    /// <summary>The room id the server gave; 0 means no valid room.</summary>
+    public long RoomID;
+
+    /// <summary>The account of the room chief, whose client simulates the computer-driven racers.</summary>
     public long RoomChiefNo;
+
+    public bool IsCustomRace;
     public RaceType RoomRaceType = RaceType.Speed;
     public RaceMatchType MatchType = RaceMatchType.Solo;
 

@@ -1,5 +1,6 @@
 using Game.ClientState;
 using Game.Core;
+using Game.DataTables;
 using Game.Protocol.Data;
 using Game.Protocol.Enums;
 using Game.Race.Actors;
@@ -33,6 +34,9 @@ public static class RaceStorage
 
     public static RaceTestInfo TestInfo { get; private set; } = new();
 
+    /// <summary>The race's track row (a copy with the room's lap count in a custom race); none without one.</summary>
+    public static RaceTrackDataTable? TrackTableData { get; set; }
+
     public static int UserCount => UserRankList.Count;
 
     /// <summary>The player owns the room (or a developer test race runs).</summary>
@@ -55,6 +59,39 @@ public static class RaceStorage
 
     /// <summary>The local player when driving, otherwise the racer the camera follows.</summary>
     public static ActorUser? FocusedUser => IsSpectator ? CameraTargetVehicle : Me;
+
+    /// <summary>
+    /// Sets up a race from the server's track information: the track row of its track (a copy with the room's lap
+    /// count in a custom race), the room (id, chief, race and match type of a custom race, the track row's laps) and
+    /// one loading record per participant. Main thread; called by the track-information handler.
+    /// </summary>
+    public static void Initialize(RaceServerInfo serverInfo, DataTableManager? tables = null)
+    {
+        ArgumentNullException.ThrowIfNull(serverInfo);
+        var track = (tables ?? DataTableManager.Instance).GetDataTableOrNull<RaceTrackDataTable>(serverInfo.RaceTrackSN);
+        if (track is not null && serverInfo.IsCustomRace)
+        {
+            track = (RaceTrackDataTable)track.Clone();
+            track.LapCount = serverInfo.LapCount;
+        }
+
+        TrackTableData = track;
+        RoomInfo = new RaceRoomInfo
+        {
+            RoomID = serverInfo.RoomID,
+            RoomChiefNo = serverInfo.ChiefNo,
+            IsCustomRace = serverInfo.IsCustomRace,
+        };
+        if (serverInfo.IsCustomRace)
+        {
+            RoomInfo.RoomRaceType = serverInfo.RaceType;
+            RoomInfo.MatchType = serverInfo.MatchType;
+        }
+
+        if (track is not null) RoomInfo.TotalLaps = track.LapCount;
+        IsRacing = true;
+        Initialize(serverInfo.UserList.Where(u => u is not null));
+    }
 
     /// <summary>Creates one loading record per participant.</summary>
     public static void Initialize(IEnumerable<BattleUserInfo> participants)
@@ -91,6 +128,7 @@ public static class RaceStorage
         UserLoadingDic.Clear();
         RoomInfo = new RaceRoomInfo();
         TestInfo = new RaceTestInfo();
+        TrackTableData = null;
         IsSpectator = false;
         IsRacing = false;
         ServerSyncTime = 0f;

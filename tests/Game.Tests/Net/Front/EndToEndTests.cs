@@ -1,6 +1,6 @@
+using System.Collections.Concurrent;
 using Game.App;
 using Game.ClientState;
-using System.Collections.Concurrent;
 using Game.Net;
 using Game.Net.Quelnet;
 using Game.Protocol;

@@ -1,15 +1,16 @@
-using Game.App;
-using Game.ClientState;
-using Game.UI;
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Security;
 using System.Net.Sockets;
 using Engine;
+using Game.App;
+using Game.ClientState;
 using Game.Core;
 using Game.Net;
 using Game.Net.Quelnet;
 using Game.Protocol;
+using Game.Race.Session;
+using Game.UI;
 using LocalServer;
 
 namespace Game.Tests.Net.Front;
@@ -92,6 +93,7 @@ public abstract class FrontTest : IDisposable
         MonoDontDestroySingleton<NetworkManager>.ResetForTests();
         GameManager.ResetForTests();
         UserData.Instance.Clear();
+        RaceStorage.Clear();
         UIPopupWrapper.Presenter = Popups;
         ServerTime.Source = null;
     }
@@ -169,6 +171,7 @@ public abstract class FrontTest : IDisposable
         GameManager.ResetForTests();
         UIPopupWrapper.Presenter = null!;
         UserData.Instance.Clear();
+        RaceStorage.Clear();
         ServerTime.Source = null;
         Log.SetSinks(new ConsoleLogSink());
         GC.SuppressFinalize(this);

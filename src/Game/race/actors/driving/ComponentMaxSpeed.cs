@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Game.Core;
+using Game.DataTables;
 using Game.Protocol.Enums;
 using Game.Race.Items;
 using Game.Race.Session;
@@ -54,10 +55,17 @@ public class ComponentMaxSpeed : ComponentBase, IFixedUpdate
         return ThrottleRules.TutorialTopSpeed(_tutorialMaxSpeedLimitData, max, progress);
     }
 
-    /// <summary>The track's speed loss off the main road; none while no track row is loaded for the race.</summary>
-    protected virtual float OutSideDeceleration => 0f;
-
     public virtual void OnFixedUpdate() => FixedUpdateMaxSpeed();
+
+    /// <summary>
+    /// The catch-up speed of a vehicle behind the leader: none before the race has started, without a track row or at
+    /// rank 0; otherwise the track row's catch-up rule.
+    /// </summary>
+    public static float GetRankBonusSum(RaceTrackDataTable? trackRow, DrivingData d)
+    {
+        if (trackRow is null || !RaceManager.IsGameStarting) return 0f;
+        return TableRules.CatchUpBonus(trackRow, d.DistanceFromFirst, d.CurRank).MaxSpeed;
+    }
 
     public void FixedUpdateMaxSpeed()
     {
@@ -65,15 +73,17 @@ public class ComponentMaxSpeed : ComponentBase, IFixedUpdate
         if (user is null) return;
         var d = user.Driving;
         float dt = Time.DeltaTime;
+        var trackRow = RaceStorage.TrackTableData;
         float v = GetDefaultMaxSpeed();
 
-        v += user.BoostSystem.AdditionalMaxSpeed + user.ItemEffectSystem.MaxSpeed + user.AbilitySystem.ActiveMaxSpeed;
+        v += user.BoostSystem.AdditionalMaxSpeed + GetRankBonusSum(trackRow, d) + user.ItemEffectSystem.MaxSpeed + user.AbilitySystem.ActiveMaxSpeed;
         v = MathF.Max(v, 0f);
 
         // Road: side-road loss (none during nitro or twin boost) or a slow area, scaled by the torque stat.
         bool sideRoad = user.TrackData is { } track && track.IsSideRoad;
         bool boosting = user.BoostSystem.NitroBoost.IsActivity || user.BoostSystem.TwinBoost.IsActivity;
-        float r = user.GetActorState(ActorState.SLOW_ON) ? d.DecelerationRatioOfArea : sideRoad && !boosting ? OutSideDeceleration : 0f;
+        float outSide = trackRow?.OutSideDeceleration ?? 0f;
+        float r = user.GetActorState(ActorState.SLOW_ON) ? d.DecelerationRatioOfArea : sideRoad && !boosting ? outSide : 0f;
         r *= 1f - user.Stat.Torque;
         _curSpeedDecreaseRatioByRoad = ThrottleRules.RoadLoss(_curSpeedDecreaseRatioByRoad, r, dt);
         _preSpeedDecreaseRatioBySteer = ThrottleRules.SteerLoss(_preSpeedDecreaseRatioBySteer, d.CurSteer, _speedDecreaseRatioBySteer, dt);
@@ -89,7 +99,10 @@ public class ComponentMaxSpeed : ComponentBase, IFixedUpdate
             _breakElapsedTime = 0f;
         }
 
-        v *= (1f - _curSpeedDecreaseRatioByRoad) * (1f - _preSpeedDecreaseRatioBySteer) * user.ItemEffectSystem.MaxSpeedPercent * brake;
+        // Whole track: the row's share of speed every vehicle loses, given back by the torque stat.
+        float wholeTrack = trackRow is null ? 1f : 1f - trackRow.SpeedDecreaseRatioByAllTrack * (1f - user.Stat.Torque);
+
+        v *= (1f - _curSpeedDecreaseRatioByRoad) * wholeTrack * (1f - _preSpeedDecreaseRatioBySteer) * user.ItemEffectSystem.MaxSpeedPercent * brake;
         v = MathF.Max(v, 0f);
         v = ThrottleRules.ProcessFix(v, user.ItemEffectSystem.MaxSpeedLock, 0f);
         d.CurMaxSpeedMPS = v;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Game.Core;
+using Game.DataTables;
 using Game.Protocol.Enums;
 using Game.Race.Items;
 using Game.Race.Session;
@@ -54,6 +55,16 @@ public class ComponentThrottle : ComponentBase, IFixedUpdate
         if (_vehicleData.IsWheelGroundedAny) _vehicleForward = WheelMath.RemoveNormal(_vehicleForward, vehicle.WheelController.AverageGroundNormal);
     }
 
+    /// <summary>
+    /// The catch-up acceleration of a vehicle behind the leader: none before the race has started or without a track
+    /// row; otherwise the track row's catch-up rule (whatever the rank, unlike the speed bonus).
+    /// </summary>
+    public static float GetRankBonusSum(RaceTrackDataTable? trackRow, DrivingData d)
+    {
+        if (trackRow is null || !RaceManager.IsGameStarting) return 0f;
+        return TableRules.CatchUpBonus(trackRow, d.DistanceFromFirst, d.CurRank).Acceleration;
+    }
+
     public virtual void FixedUpdateThrottle()
     {
         var vehicle = _vehicle!;
@@ -67,7 +78,8 @@ public class ComponentThrottle : ComponentBase, IFixedUpdate
             stat.SecondAccelMPS, stat.DriftAccelMPS, _accelDecreaseByOverSpeed);
         if (d.CurSpeedKPH <= d.CurMaxSpeedKPH && user is not null)
         {
-            a += user.BoostSystem.AdditionalAccel + user.ItemEffectSystem.Acceleration + user.AbilitySystem.ActiveAccel;
+            a += user.BoostSystem.AdditionalAccel + GetRankBonusSum(RaceStorage.TrackTableData, d) + user.ItemEffectSystem.Acceleration
+                + user.AbilitySystem.ActiveAccel;
             if (a > 0f) a *= user.ItemEffectSystem.AccelerationPercent;
             if (user.ItemEffectSystem.AccelerationLock > 0f) a = user.ItemEffectSystem.AccelerationLock;
         }
