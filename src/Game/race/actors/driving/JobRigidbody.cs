@@ -3,52 +3,6 @@ using Engine;
 
 namespace Game.Race.Actors;
 
-/// <summary>One wheel as the wheel chain passes it from step to step.</summary>
-public struct JobRayWheelState
-{
-    /// <summary>The wheel's ray hit something this step.</summary>
-    public bool IsGrounded;
-
-    /// <summary>Wheel position relative to the actor's origin, in the actor's axes (fixed at registration).</summary>
-    public Vector3 WheelLocalOffset;
-
-    /// <summary>Wheel centre in world space, offset included.</summary>
-    public Vector3 WheelPosition;
-
-    /// <summary>The offset applied this step.</summary>
-    public Vector3 WheelGravityOffset;
-
-    /// <summary>Where the ray hit (zero when not grounded).</summary>
-    public Vector3 GroundPoint;
-
-    /// <summary>Surface normal at the hit (world up when not grounded).</summary>
-    public Vector3 GroundNormal;
-
-    public float Radius;
-
-    /// <summary>Ray length to the hit (0 when not grounded).</summary>
-    public float HitDistance;
-
-    /// <summary>Radius minus the distance from the wheel centre to the ground point: positive while the wheel sinks in.</summary>
-    public float Compression;
-}
-
-/// <summary>What the chain knows about all wheels together after the ground summary.</summary>
-public struct JobRayWheelSummary
-{
-    public int GroundedCount;
-    public int NoGroundedCount;
-
-    /// <summary>Compression at which the correction rates reach their maximum (fixed when the buffers are made).</summary>
-    public float MaxCompression;
-
-    /// <summary>Mean wheel radius (fixed when the buffers are made).</summary>
-    public float AverageRadius;
-
-    public Vector3 AverageGroundNormal;
-    public Vector3 AverageGroundPoint;
-}
-
 /// <summary>The vehicle body as the chain sees and changes it.</summary>
 public struct JobRigidbody
 {
@@ -364,35 +318,4 @@ public ref struct RayWheelBalancePositionJob
         body.Velocity -= right * Vector3.Dot(body.Velocity, right) * s;
         VehicleRigidbody = body;
     }
-}
-
-/// <summary>Small vector rules shared by the wheel chain.</summary>
-public static class WheelMath
-{
-    /// <summary>Share of the hanging-side direction added to the axle's ground normal with two wheels grounded.</summary>
-    public const float LEDGE_TILT_TWO_WHEELS = 0.6f;
-
-    /// <summary>Share of the hanging-side direction added to the wheel's ground normal with one wheel grounded.</summary>
-    public const float LEDGE_TILT_ONE_WHEEL = 0.8f;
-
-    /// <summary>How fast the smoothed ground up vector follows its target, per second.</summary>
-    public const float UP_VECTOR_SMOOTHING = 10f;
-
-    private const float Log10Of11 = 1.0413927f;
-
-    /// <summary>Unit vector, or zero when the vector is 1e-5 long or shorter.</summary>
-    public static Vector3 Normalize(Vector3 v) => MathEx.Normalized(v);
-
-    /// <summary><paramref name="v"/> with its part along the unit <paramref name="n"/> removed, normalised.</summary>
-    public static Vector3 RemoveNormal(Vector3 v, Vector3 n) => Normalize(v - n * Vector3.Dot(v, n));
-
-    /// <summary><paramref name="v"/> projected on <paramref name="onto"/>; zero when onto is (nearly) zero.</summary>
-    public static Vector3 Project(Vector3 v, Vector3 onto)
-    {
-        float sq = onto.LengthSquared();
-        return sq < 1e-6f ? Vector3.Zero : onto * (Vector3.Dot(v, onto) / sq);
-    }
-
-    /// <summary>log10(10x + 1) / log10 11: maps 0..1 onto 0..1, rising fast near 0.</summary>
-    public static float Log01(float x) => MathF.Log10(10f * x + 1f) / Log10Of11;
 }
