@@ -1,6 +1,3 @@
-using Game.Core;
-using Game.Protocol;
-
 namespace Game.UI;
 
 /// <summary>Shows popups; the UI installs the real one, tests a recorder.</summary>

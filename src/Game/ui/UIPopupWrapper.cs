@@ -1,5 +1,4 @@
 using Game.App;
-using Game.Core;
 using Game.Protocol;
 
 namespace Game.UI;

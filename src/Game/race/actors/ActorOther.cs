@@ -1,9 +1,5 @@
-using Engine;
-using Game.Core;
 using Game.Protocol.Data;
 using Game.Protocol.Enums;
-using Game.Race.Presentation;
-using Game.Race.Session;
 
 namespace Game.Race.Actors;
 

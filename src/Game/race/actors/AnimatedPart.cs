@@ -1,12 +1,4 @@
-using System.Text.Json;
 using Engine;
-using Game.App;
-using Game.Core;
-using Game.DataTables;
-using Game.Protocol.Data;
-using Game.Protocol.Enums;
-using Game.Race.Presentation;
-using Game.Race.Session;
 
 namespace Game.Race.Actors;
 

@@ -1,5 +1,4 @@
 using Engine;
-using Game.DataTables;
 
 namespace Game.Race.Actors;
 

@@ -1,8 +1,3 @@
-using System.Numerics;
-using Engine;
-using Game.Protocol.Enums;
-using Game.Race.Session;
-
 namespace Game.Race.Actors;
 
 /// <summary>A running scripted move or turn of a vehicle (pushes, spins, holds); the impulse step carries them out.</summary>

@@ -1,13 +1,4 @@
-using System.Numerics;
-using Engine;
-using Game.Core;
-using Game.DataTables;
 using Game.Protocol.Data;
-using Game.Protocol.Enums;
-using Game.Race.Items;
-using Game.Race.Presentation;
-using Game.Race.Session;
-using Game.Race.Track;
 
 namespace Game.Race.Actors;
 

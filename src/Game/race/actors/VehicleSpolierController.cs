@@ -1,7 +1,3 @@
-using System.Numerics;
-using Engine;
-using Game.Protocol.Data;
-
 namespace Game.Race.Actors;
 
 /// <summary>

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Game.Protocol.Enums;
 using Game.Race.Actors;
 

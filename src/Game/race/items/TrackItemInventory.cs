@@ -1,5 +1,3 @@
-using System.Numerics;
-using Game.Protocol.Enums;
 using Game.Race.Actors;
 
 namespace Game.Race.Items;

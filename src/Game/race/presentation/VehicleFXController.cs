@@ -1,6 +1,4 @@
-using System.Numerics;
 using Engine;
-using Game.Race.Actors;
 
 namespace Game.Race.Presentation;
 

@@ -1,8 +1,4 @@
-using Game.ClientState;
-using Game.Core;
-using Game.Protocol.Data;
 using Game.Protocol.Enums;
-using Game.Race.Actors;
 
 namespace Game.Race.Session;
 

@@ -1,5 +1,4 @@
 using Game.ClientState;
-using Game.Core;
 using Game.DataTables;
 using Game.Protocol.Data;
 using Game.Protocol.Enums;

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Engine;
-using Game.Core;
-
 namespace Game.Race.Actors;
 
 /// <summary>A collision's side, carried for whoever reacts to it.</summary>

@@ -1,11 +1,3 @@
-using System.Numerics;
-using Engine;
-using Game.Core;
-using Game.Protocol.Enums;
-using Game.Race.Items;
-using Game.Race.Session;
-using static Game.Race.Actors.ActorUser;
-
 namespace Game.Race.Actors;
 
 /// <summary>Carries out the scripted pushes, spins and heading holds stored in the driving data.</summary>

@@ -1,8 +1,5 @@
-using System.Numerics;
 using Engine;
-using Game.Core;
 using Game.Protocol.Enums;
-using Game.Race.Items;
 using Game.Race.Session;
 using static Game.Race.Actors.ActorUser;
 

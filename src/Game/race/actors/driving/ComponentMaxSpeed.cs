@@ -1,11 +1,8 @@
-using System.Numerics;
 using Engine;
 using Game.Core;
 using Game.DataTables;
 using Game.Protocol.Enums;
-using Game.Race.Items;
 using Game.Race.Session;
-using static Game.Race.Actors.ActorUser;
 
 namespace Game.Race.Actors;
 

@@ -2,10 +2,7 @@ using System.Numerics;
 using Engine;
 using Game.Core;
 using Game.Protocol.Enums;
-using Game.Race.Items;
-using Game.Race.Presentation;
 using Game.Race.Session;
-using static Game.Race.Actors.ActorUser;
 
 namespace Game.Race.Actors;
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Game.Race.Actors;
 
 /// <summary>Tuning of the exaggerated body tilt, read from the constant table.</summary>

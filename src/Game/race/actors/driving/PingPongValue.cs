@@ -1,6 +1,3 @@
-using System.Numerics;
-using Engine;
-
 namespace Game.Race.Actors;
 
 /// <summary>One up-and-down swing of the side-road rocking, at a speed that scales with the vehicle's speed.</summary>

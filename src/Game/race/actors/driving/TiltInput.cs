@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Game.Race.Actors;
 
 /// <summary>What the over-steer tilt reads of the vehicle in one frame.</summary>

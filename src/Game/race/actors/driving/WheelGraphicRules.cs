@@ -1,6 +1,3 @@
-using System.Numerics;
-using Engine;
-
 namespace Game.Race.Actors;
 
 /// <summary>Rules of the wheel graphics: spin per frame, steering angle, suspension travel.</summary>
