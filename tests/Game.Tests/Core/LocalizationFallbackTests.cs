@@ -8,11 +8,11 @@ namespace Game.Tests.Core;
 
 /// <summary>The core text helpers show what the localisation service shows, with and without its lookup installed.</summary>
 [Collection(EngineCollection.Name)]
-public sealed class LocalizationSeamTests : IDisposable
+public sealed class LocalizationFallbackTests : IDisposable
 {
     private readonly LocalizationManager _manager;
 
-    public LocalizationSeamTests()
+    public LocalizationFallbackTests()
     {
         var list = new LocalizationDataTable_List();
         list.Add(1, new LocalizationDataTable { SerialNo = 1, Key = "Greeting", KO = "안녕", EN = "Hello" });

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.App;
 using Game.Core;
 using Game.Race.Actors;
 
@@ -148,7 +149,7 @@ public sealed class VehicleModel : Component
     public void InitializeActor(ActorVehicle actor)
     {
         _actor = actor;
-        SetCastShadow(Game.App.GameManager.IsHighDevice || actor.IsMe);
+        SetCastShadow(GameManager.IsHighDevice || actor.IsMe);
     }
 
     public void SetCastShadow(bool on)

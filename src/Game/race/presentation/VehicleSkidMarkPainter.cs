@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.App;
 using Game.Race.Actors;
 
 namespace Game.Race.Presentation;
@@ -24,7 +25,7 @@ public sealed class VehicleSkidMarkPainter(ActorVehicle actor)
 
     public void Install(SkidMarkType type, string name, float width)
     {
-        if (Game.App.GameManager.IsLowDevice) return;
+        if (GameManager.IsLowDevice) return;
         _installed[type] = (name, width);
     }
 
