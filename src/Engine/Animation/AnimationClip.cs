@@ -2,36 +2,6 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>What a clip does when its time passes its length.</summary>
-public enum AnimationWrapMode
-{
-    /// <summary>Plays once: the end pose is written and the clip stops (and rewinds).</summary>
-    Once,
-
-    /// <summary>Starts again from the beginning; never stops by itself.</summary>
-    Loop,
-
-    /// <summary>Runs forwards, then backwards, and so on; never stops by itself.</summary>
-    PingPong,
-
-    /// <summary>Holds the end pose and goes on playing until stopped.</summary>
-    ClampForever,
-}
-
-/// <summary>A part of a local pose that a clip curve drives.</summary>
-public enum AnimatedProperty
-{
-    LocalPositionX,
-    LocalPositionY,
-    LocalPositionZ,
-    LocalEulerX,
-    LocalEulerY,
-    LocalEulerZ,
-    LocalScaleX,
-    LocalScaleY,
-    LocalScaleZ,
-}
-
 /// <summary>
 /// A named piece of animation: a length in seconds, a wrap mode and any number of curves, each driving one pose
 /// value of the animated object ("" as path) or of a descendant named by a path ("Arm/Hand"). A clip without
@@ -138,54 +108,4 @@ public sealed class AnimationClip
     }
 
     public override string ToString() => Name;
-}
-
-/// <summary>One clip inside a <see cref="ClipAnimation"/>: its name there, time, speed and whether it plays.</summary>
-public sealed class AnimationState
-{
-    private float _speed = 1f;
-
-    internal AnimationState(string name, AnimationClip clip)
-    {
-        Name = name;
-        Clip = clip;
-        WrapMode = clip.WrapMode;
-    }
-
-    /// <summary>The name the clip is played by in its component.</summary>
-    public string Name { get; }
-
-    public AnimationClip Clip { get; }
-
-    /// <summary>Seconds since the clip started (not wrapped: a looping clip counts on).</summary>
-    public float Time { get; set; }
-
-    /// <summary>Playback rate (1 normal; 0 holds; negative runs backwards). NaN and infinities count as 1.</summary>
-    public float Speed
-    {
-        get => _speed;
-        set => _speed = float.IsFinite(value) ? value : 1f;
-    }
-
-    public AnimationWrapMode WrapMode { get; set; }
-
-    /// <summary>The clip's length in seconds.</summary>
-    public float Length => Clip.Length;
-
-    /// <summary><see cref="Time"/> as a fraction of the length (0 for a clip of no length).</summary>
-    public float NormalizedTime
-    {
-        get => Length > 0f ? Time / Length : 0f;
-        set => Time = value * Length;
-    }
-
-    public bool IsPlaying { get; internal set; }
-
-    /// <summary>The clip time to sample for the current <see cref="Time"/> under the wrap mode.</summary>
-    internal float SampleTime => WrapMode switch
-    {
-        AnimationWrapMode.Loop => Length > 0f ? MathEx.Repeat(Time, Length) : 0f,
-        AnimationWrapMode.PingPong => Length > 0f ? MathEx.PingPong(Time, Length) : 0f,
-        _ => Math.Clamp(Time, 0f, Length),
-    };
 }

@@ -2,49 +2,6 @@ using System.Collections;
 
 namespace Engine;
 
-/// <summary>Advances physics by one fixed step. The physics layer registers one with <see cref="EngineRuntime.SetPhysics"/>.</summary>
-public interface IPhysicsStepper
-{
-    /// <summary>Integrates <paramref name="dt"/> seconds, then dispatches the contact and trigger hooks of the step.</summary>
-    void Step(float dt);
-}
-
-/// <summary>Advances clip animation once per frame (after routines and task continuations, before the late hooks).</summary>
-public interface IAnimationStepper
-{
-    /// <summary>Advances playing clips by <paramref name="dt"/> scaled seconds and writes their poses.</summary>
-    void Step(float dt);
-}
-
-/// <summary>Draws a frame (after the late hooks, before end-of-frame routines and deferred destruction).</summary>
-public interface IFrameRenderer
-{
-    /// <summary>Draws the current state.</summary>
-    void Render();
-}
-
-/// <summary>Settings of a runtime.</summary>
-public sealed class EngineRuntimeOptions
-{
-    /// <summary>Fixed step length in seconds (default 1/60).</summary>
-    public float FixedDeltaTime { get; init; } = 1f / 60f;
-
-    /// <summary>Most fixed steps one frame may run to catch up (default 8); the backlog beyond is dropped.</summary>
-    public int MaxFixedStepsPerFrame { get; init; } = 8;
-
-    /// <summary>Frame deltas above this are clipped (default 1/3 s, so a hitch does not become a jump).</summary>
-    public float MaxDeltaTime { get; init; } = 1f / 3f;
-
-    /// <summary>Wall clock. Default: the system clock.</summary>
-    public TimeProvider? Clock { get; init; }
-
-    /// <summary>When the clock is a <see cref="ManualTimeProvider"/>, advance it by every frame's delta (default true).</summary>
-    public bool AdvanceManualClock { get; init; } = true;
-
-    /// <summary>Input source. Default: <see cref="NullInput"/>.</summary>
-    public IInputSource? Input { get; init; }
-}
-
 /// <summary>
 /// The frame loop and the home of all engine state (objects, scenes, routines, clocks). One runtime is current per
 /// process. A host supplies the frame deltas: the headless host of the tests steps it with a fixed clock; a windowed

@@ -1,0 +1,14 @@
+using System.Diagnostics;
+using System.Net.NetworkInformation;
+
+namespace Engine;
+
+/// <summary>State of the battery.</summary>
+public enum BatteryStatus
+{
+    Unknown,
+    Charging,
+    Discharging,
+    NotCharging,
+    Full,
+}

@@ -1,0 +1,11 @@
+using System.Diagnostics;
+using System.Net.NetworkInformation;
+
+namespace Engine;
+
+/// <summary>Whether (and how) the network is reachable.</summary>
+public interface INetworkReachability
+{
+    /// <summary>The current reachability.</summary>
+    NetworkReachability Reachability { get; }
+}

@@ -1,0 +1,12 @@
+using System.Diagnostics;
+using System.Net.NetworkInformation;
+
+namespace Engine;
+
+/// <summary>How the internet is reached.</summary>
+public enum NetworkReachability
+{
+    NotReachable,
+    ViaCarrierDataNetwork,
+    ViaLocalAreaNetwork,
+}

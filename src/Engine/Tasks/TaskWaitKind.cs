@@ -1,0 +1,12 @@
+using System.Collections;
+
+namespace Engine;
+
+internal enum TaskWaitKind
+{
+    NextFrame,
+    ScaledSeconds,
+    RealSeconds,
+    Until,
+    While,
+}
