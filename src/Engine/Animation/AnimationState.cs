@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>One clip inside a <see cref="ClipAnimation"/>: its name there, time, speed and whether it plays.</summary>

@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using System.Net.NetworkInformation;
-
 namespace Engine;
 
 /// <summary>State of the battery.</summary>

@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using System.Net.NetworkInformation;
-
 namespace Engine;
 
 /// <summary>Passes the quit request to the current runtime, which quits at the end of the frame; the host loop then ends.</summary>

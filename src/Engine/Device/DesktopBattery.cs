@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using System.Net.NetworkInformation;
-
 namespace Engine;
 
 /// <summary>Reads the first battery the system reports (Linux power-supply folder); unknown elsewhere or without one.</summary>

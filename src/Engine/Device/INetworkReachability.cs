@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using System.Net.NetworkInformation;
-
 namespace Engine;
 
 /// <summary>Whether (and how) the network is reachable.</summary>

@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using System.Net.NetworkInformation;
-
 namespace Engine;
 
 /// <summary>Opens links in the user's browser.</summary>

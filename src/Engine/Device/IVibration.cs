@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using System.Net.NetworkInformation;
-
 namespace Engine;
 
 /// <summary>Device vibration (a no-op on the desktop).</summary>

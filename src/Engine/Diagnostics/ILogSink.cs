@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Engine;
 
 /// <summary>A destination for log entries (console, memory, file ...).</summary>

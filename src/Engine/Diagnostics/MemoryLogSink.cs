@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Engine;
 
 /// <summary>Keeps entries in memory; tests read them back.</summary>

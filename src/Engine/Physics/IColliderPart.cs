@@ -1,7 +1,4 @@
-using System.Numerics;
-using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
-using Jitter2.LinearMath;
 
 namespace Engine;
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>Surface response of a collider: friction and bounciness and how they combine with the other side.</summary>

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Engine;
 
 /// <summary>Advances clip animation once per frame (after routines and task continuations, before the late hooks).</summary>

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Engine;
 
 /// <summary>Draws a frame (after the late hooks, before end-of-frame routines and deferred destruction).</summary>

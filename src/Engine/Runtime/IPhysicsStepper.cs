@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Engine;
 
 /// <summary>Advances physics by one fixed step. The physics layer registers one with <see cref="EngineRuntime.SetPhysics"/>.</summary>

@@ -1,6 +1,3 @@
-using System.Text;
-using System.Text.Json;
-
 namespace Engine;
 
 /// <summary>A key-value store of ints, floats and strings. A value read as another type than it was written answers the default.</summary>

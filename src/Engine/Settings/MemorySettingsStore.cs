@@ -1,6 +1,3 @@
-using System.Text;
-using System.Text.Json;
-
 namespace Engine;
 
 /// <summary>Settings kept in memory (tests, or before a file is chosen).</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>What changed on a spline, as told by <see cref="Spline.Changed"/>.</summary>

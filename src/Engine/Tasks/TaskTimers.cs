@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Engine;
 
 /// <summary>Pending frame-timed awaitables of a runtime.</summary>

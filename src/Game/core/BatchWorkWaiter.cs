@@ -1,6 +1,3 @@
-using System.Collections;
-using Engine;
-
 namespace Game.Core;
 
 /// <summary>A waiter with a list of start actions launched together on the first query.</summary>

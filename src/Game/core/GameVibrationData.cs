@@ -1,7 +1,3 @@
-using System.Text.Json;
-using Engine;
-using Game.App;
-
 namespace Game.Core;
 
 /// <summary>One haptic pattern of the vibration data.</summary>

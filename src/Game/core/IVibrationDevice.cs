@@ -1,7 +1,3 @@
-using System.Text.Json;
-using Engine;
-using Game.App;
-
 namespace Game.Core;
 
 /// <summary>The device's vibration motor.</summary>

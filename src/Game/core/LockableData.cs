@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Game.Core;
 
 /// <summary>One value shared between threads; every access takes the lock mode it needs (recursion allowed).</summary>

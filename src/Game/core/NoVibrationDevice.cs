@@ -1,7 +1,3 @@
-using System.Text.Json;
-using Engine;
-using Game.App;
-
 namespace Game.Core;
 
 /// <summary>A device without a vibration motor.</summary>

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Game.Core;
 
 /// <summary>Holds a reader-writer lock in write or upgradeable-read mode until disposed (once).</summary>

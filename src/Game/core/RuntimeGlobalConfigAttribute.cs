@@ -1,6 +1,3 @@
-using System.Reflection;
-using Game.App;
-
 namespace Game.Core;
 
 /// <summary>Names the folder of a configuration asset class.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Game.Core;
 
 /// <summary>Damped one-dimensional spring (suspension shake, camera shake).</summary>

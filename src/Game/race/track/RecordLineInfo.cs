@@ -1,6 +1,6 @@
-using Game.Protocol.Enums;
 using System.Numerics;
 using Engine;
+using Game.Protocol.Enums;
 
 namespace Game.Race.Track;
 

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Game.Race.Track;
 
 /// <summary>The track's road surfaces: per road renderer, the wheel-dust effect and road sound names.</summary>
