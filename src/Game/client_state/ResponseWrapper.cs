@@ -18,9 +18,10 @@ namespace Game.ClientState;
 /// <summary>
 /// The dispatcher of server answers and pushes. Its methods marked with <see cref="ProtocolMethodAttribute"/> are
 /// registered with each peer's client for the codes of that client's receive and relayed bands; each hands its
-/// message to the callbacks that screens and services added for the code. This stand-in receives the connection
-/// answers (and keeps the account and session key of the lobby login) and the race room messages; the client state
-/// grows it with the rest.
+/// message to the callbacks that screens and services added for the code. Stand-in for the client state's dispatcher:
+/// it receives the connection answers (keeping the account and session key of the lobby login, and setting the game
+/// manager's connected flag) and the race room messages (the track information sets up the race storage); the client
+/// state grows it with the rest. Handlers run on the main thread (the job queue's drain).
 /// </summary>
 public class ResponseWrapper
 {
