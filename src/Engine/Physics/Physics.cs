@@ -8,6 +8,8 @@ namespace Engine;
 /// </summary>
 public static class Physics
 {
+    static Physics() => StaticServices.Register(ResetSettings);
+
     /// <summary>Mask with every layer.</summary>
     public const int AllLayers = -1;
 

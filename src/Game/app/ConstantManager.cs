@@ -12,6 +12,8 @@ namespace Game.App;
 /// </summary>
 public sealed class ConstantManager
 {
+    static ConstantManager() => Engine.StaticServices.Register(ResetForTests);
+
     /// <summary>Slots of the constant array: one per <see cref="ConstantType"/> value below <c>Max</c> (slot 0 holds none).</summary>
     public const int CONSTANT_COUNT = (int)ConstantType.Max;
 

@@ -14,6 +14,8 @@ namespace Game.App;
 /// </summary>
 public static class GameManager
 {
+    static GameManager() => StaticServices.Register(ResetForTests);
+
     public enum QualityLevel
     {
         Low = 0,

@@ -7,6 +7,8 @@ namespace Game.App;
 /// </summary>
 public static class ResourceLoading
 {
+    static ResourceLoading() => Engine.StaticServices.Register(() => LoadBytesAsync = null);
+
     /// <summary>Loads the asset <c>path + name + extension</c>; null when there is none.</summary>
     public delegate Task<byte[]?> BytesLoader(string path, string name, string extension);
 

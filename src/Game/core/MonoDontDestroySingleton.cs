@@ -9,6 +9,8 @@ namespace Game.Core;
 /// </summary>
 public abstract class MonoDontDestroySingleton<T> : Component where T : MonoDontDestroySingleton<T>, new()
 {
+    static MonoDontDestroySingleton() => StaticServices.Register(ResetForTests);
+
     private static T? _instance;
     private static bool _isShuttingDown;
     private static bool _replacing;

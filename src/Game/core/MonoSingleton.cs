@@ -8,6 +8,8 @@ namespace Game.Core;
 /// </summary>
 public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>, new()
 {
+    static MonoSingleton() => StaticServices.Register(ResetForTests);
+
     private static T? _instance;
 
     public static T Instance

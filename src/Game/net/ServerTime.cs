@@ -8,6 +8,8 @@ namespace Game.Net;
 /// </summary>
 public static class ServerTime
 {
+    static ServerTime() => Engine.StaticServices.Register(() => Source = null);
+
     public static Func<DateTime>? Source { get; set; }
 
     public static DateTime UtcNow

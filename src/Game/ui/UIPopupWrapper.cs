@@ -12,6 +12,8 @@ public sealed record PopupRequest(string Title, string Text, ClientErrorCode Err
 /// </summary>
 public static class UIPopupWrapper
 {
+    static UIPopupWrapper() => Engine.StaticServices.Register(() => _presenter = null);
+
     private static IPopupPresenter? _presenter;
 
     public static IPopupPresenter Presenter

@@ -62,19 +62,16 @@ public sealed class DrivingConstantsTests
 
     private static void WithConstantTable((string Key, double Value)[] rows, Action body)
     {
-        var tables = DataTableManager.Instance;
-        var before = tables.GetDataTableList(ConstantDataTable_List.NAME);
         try
         {
-            tables.AddDataTable(ConstantDataTable_List.NAME, TableFixtures.Constants(rows.Select((r, i) => (i + 1, r.Key, r.Value)).ToArray()));
+            DataTableManager.Instance.AddDataTable(ConstantDataTable_List.NAME,
+                TableFixtures.Constants(rows.Select((r, i) => (i + 1, r.Key, r.Value)).ToArray()));
             ConstantManager.Instance.Initialize();
             body();
         }
         finally
         {
-            GameConstants.Source = null;
-            ConstantManager.ResetForTests();
-            if (before != null) tables.AddDataTable(ConstantDataTable_List.NAME, before);
+            Engine.StaticServices.ResetAll();
         }
     }
 }

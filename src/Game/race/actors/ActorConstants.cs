@@ -11,6 +11,8 @@ namespace Game.Race.Actors;
 /// </summary>
 public static class ActorConstants
 {
+    static ActorConstants() => Engine.StaticServices.Register(() => Source = null);
+
     public static Func<ConstantType, double>? Source { get; set; }
 
     private static readonly Dictionary<ConstantType, double> BuiltIn = new()

@@ -7,6 +7,8 @@ namespace Game.Race.Session;
 /// </summary>
 public static class CurrentScene
 {
+    static CurrentScene() => Engine.StaticServices.Register(() => Source = null);
+
     public static Func<SceneType>? Source { get; set; }
 
     public static bool HasSceneManager => Source != null;

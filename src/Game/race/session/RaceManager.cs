@@ -8,6 +8,8 @@ namespace Game.Race.Session;
 /// </summary>
 public static class RaceManager
 {
+    static RaceManager() => Engine.StaticServices.Register(Reset);
+
     /// <summary>The race states; also the index of an actor's race-state action.</summary>
     public enum RaceState
     {

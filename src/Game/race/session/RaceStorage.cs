@@ -12,6 +12,8 @@ namespace Game.Race.Session;
 /// </summary>
 public static class RaceStorage
 {
+    static RaceStorage() => Engine.StaticServices.Register(Clear);
+
     public static ActorPlayer? Me { get; set; }
 
     public static readonly List<ActorUser> OtherUserList = [];

@@ -5,6 +5,8 @@ namespace Game.Race.Session;
 /// </summary>
 public static class TutorialManager
 {
+    static TutorialManager() => Engine.StaticServices.Register(Reset);
+
     public static bool IsTutorialActive { get; set; }
 
     /// <summary>A tutorial race runs and its data asks for a running start.</summary>
