@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.App;
 using Game.ClientState;
 using Game.DataTables;
 using Game.Protocol.Data;
@@ -28,6 +29,7 @@ public static class DriveScene
         RaceModelTemplates.RegisterAll();
         var load = SampleTables.LoadTableSet(DataTableManager.Instance);
         if (!load.Success) Log.Error($"the sample table set did not load (stopped at {load.FailedTable}); the car cannot be built");
+        ConstantManager.Instance.Initialize(); // the driving constants of the set, as a player's client reads its tables
         RaceManager.DriftSettingData ??= DriftSettngDatas.CreateDefault();
         UserData.Instance.AccountSN = PlayerNo;
         RaceStorage.RoomInfo.RoomChiefNo = PlayerNo;
