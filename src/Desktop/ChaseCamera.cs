@@ -1,15 +1,6 @@
 using System.Numerics;
 using Engine;
-using Game.App;
-using Game.ClientState;
-using Game.DataTables;
-using Game.Protocol.Data;
-using Game.Protocol.Enums;
 using Game.Race.Actors;
-using Game.Race.Session;
-using Game.Race.Track;
-using Sample;
-using static Game.Race.Actors.ActorUser;
 
 namespace Desktop;
 

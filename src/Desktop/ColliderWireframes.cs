@@ -1,7 +1,5 @@
 using System.Numerics;
 using Engine;
-using Game.Race.Track;
-using Sample;
 
 namespace Desktop;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine;
 using Game.App;
 using Game.ClientState;
@@ -7,9 +6,7 @@ using Game.Protocol.Data;
 using Game.Protocol.Enums;
 using Game.Race.Actors;
 using Game.Race.Session;
-using Game.Race.Track;
 using Sample;
-using static Game.Race.Actors.ActorUser;
 
 namespace Desktop;
 

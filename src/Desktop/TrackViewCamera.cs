@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Game.Race.Track;
-using Sample;
 
 namespace Desktop;
 
