@@ -9,13 +9,17 @@ public static class Program
     /// <summary>Opens the engine demo scene instead of the drivable car on the generated track.</summary>
     public const string DemoSwitch = "--demo";
 
+    /// <summary>Opens the animation and effects stage (clip, particles, trail, tweens).</summary>
+    public const string EffectsSwitch = "--effects";
+
     /// <summary>The whole command line: what this program chooses, then the window host's options.</summary>
     public static string Usage => $"""
-        Usage: Desktop [--track [NAME] | --demo] [host options]
+        Usage: Desktop [--track [NAME] | --demo | --effects] [host options]
           (no choice)             drive a car of the sample table set on the sample track
           {TrackView.Switch} [NAME]          open a generated track in the track view; NAME is one of {string.Join(", ", TrackGenerator.SceneNames)}
                                   (default {TrackGenerator.SampleTrackScene})
           {DemoSwitch}                  open the engine demo scene
+          {EffectsSwitch}               open the animation and effects stage
         {HostOptions.Usage}
         """;
 
@@ -26,6 +30,7 @@ public static class Program
     {
         var rest = new List<string>(args);
         bool demo = rest.Remove(DemoSwitch);
+        bool effects = rest.Remove(EffectsSwitch);
         var track = TrackView.TakeTrackArgument(rest);
         if (track is not null && !TrackView.IsKnown(track))
         {
@@ -46,6 +51,7 @@ public static class Program
         Log.Info("starting");
         if (track is not null) return DesktopHost.Run(options, _ => TrackView.Build(track));
         if (demo) return DesktopHost.Run(options, _ => DemoScene.Build());
+        if (effects) return DesktopHost.Run(options, _ => EffectsScene.Build());
         return DesktopHost.Run(options, _ => DriveScene.Build());
     }
 }
