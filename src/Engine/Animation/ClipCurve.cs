@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>One curve of a clip: which value of which object it drives.</summary>

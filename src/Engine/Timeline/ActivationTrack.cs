@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>Keeps an object active inside its spans and inactive outside them (while the director runs).</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>Samples animation clips on a root transform; a clip's events do not fire from a timeline.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>Numbered signals: each reaches the director's <see cref="PlayableDirector.Signal"/> listeners once per pass.</summary>
