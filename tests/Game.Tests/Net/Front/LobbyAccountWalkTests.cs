@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using System.Security.Cryptography;
+using Game.App;
+using Game.ClientState;
 using Game.Net;
 using Game.Protocol;
 using Game.Protocol.Data;
