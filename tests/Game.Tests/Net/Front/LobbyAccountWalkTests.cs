@@ -166,7 +166,7 @@ public sealed class LobbyAccountWalkTests : FrontTest
         var (passReward, _) = Ask<ResponseRacepassRewardTake>(network, new RequestRacepassRewardTake { SeasonID = 1, Level = 1 });
         Assert.Equal(ResponseCode.Success, passReward.ResponseCode);
 
-        Assert.Empty(servers.Accounts.FrameFaults);
+        Assert.Empty(servers.Lobby.Violations);
         Assert.DoesNotContain(servers.Accounts.Log, line => line.Contains(servers.Book.FindByToken(UserData.Instance.AuthToken)!.Token, StringComparison.Ordinal));
 
         // A restart on the same folder keeps everything.
@@ -262,10 +262,10 @@ public sealed class LobbyAccountWalkTests : FrontTest
         Assert.Single(servers.Accounts.Incidents, i => i.Kind == "cheat");
 
         // The connection still serves; a request whose frame flags break the rule is served and its frame noted.
-        Assert.Empty(servers.Accounts.FrameFaults);
+        Assert.Empty(servers.Lobby.Violations);
         servers.Accounts.Handle(connection, new ReceivedMessage(5007, 0x01, [0]));
         Assert.Equal(ResponseCode.Success, Next<ResponseShops>().ResponseCode);
-        Assert.Equal(["frame 5007: flags 01, not 00"], servers.Accounts.FrameFaults);
+        Assert.Equal(["frame 5007: flags 01, not 00"], servers.Lobby.Violations);
     }
 
     [Fact]

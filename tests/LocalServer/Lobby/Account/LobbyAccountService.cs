@@ -24,7 +24,6 @@ public sealed class LobbyAccountService
     private readonly LobbyScript _script;
     private readonly ConcurrentQueue<string> _log = new();
     private readonly ConcurrentQueue<LobbyIncident> _incidents = new();
-    private readonly ConcurrentQueue<string> _frameFaults = new();
 
     public LobbyAccountService(LobbyScript script, AccountStore store, SampleTables tables, TimeProvider? clock = null)
     {
@@ -48,9 +47,6 @@ public sealed class LobbyAccountService
     public IReadOnlyCollection<string> Log => _log.ToArray();
 
     public IReadOnlyCollection<LobbyIncident> Incidents => _incidents.ToArray();
-
-    /// <summary>Game frames whose flags break the lobby's rule: 5001 compressed and encrypted, 5002 encrypted, every other plain.</summary>
-    public IReadOnlyCollection<string> FrameFaults => _frameFaults.ToArray();
 
     /// <summary>The answer code of a request; 0 for a notice or a code that is not a request.</summary>
     public static int AnswerOf(int requestCode) => AnswerCodes.GetValueOrDefault(requestCode);
@@ -77,8 +73,7 @@ public sealed class LobbyAccountService
     private void HandleCore(LobbyConnection connection, ReceivedMessage message)
     {
         var id = message.Id;
-        var expected = id switch { 5001 => (byte)(FrameFlags.Brotli | FrameFlags.Aes), 5002 => FrameFlags.Aes, _ => (byte)0 };
-        if (message.Flags != expected) _frameFaults.Enqueue($"frame {id}: flags {message.Flags:X2}, not {expected:X2}");
+        connection.Audit.CheckLobbyFlags(id, message.Flags);
         if (id == 6000)
         {
             Incident(id, "cheat", "cheat commands are not allowed");
