@@ -40,6 +40,9 @@ public sealed class ServerPeer
     /// <summary>Socket errors that mean the server cannot be reached (handed to <see cref="DelServerCannotBeReached"/>).</summary>
     public static readonly IReadOnlySet<int> UnreachableErrors = new HashSet<int> { 10050, 10051, 10054, 10060, 10061 };
 
+    /// <summary>How long a connected link may hear nothing from its server before it is taken as lost.</summary>
+    public static readonly TimeSpan DefaultLinkTimeout = TimeSpan.FromSeconds(30);
+
     private readonly QNClientProxy _proxy;
     private bool _cleared;
 
@@ -56,6 +59,10 @@ public sealed class ServerPeer
             NoDelay = true,
             ReceiveBufferSize = 2048,
             SendingQueueCapacity = 16,
+            // A server that went away is noticed (a UDP link has no close of its own) and taken as a lost connection.
+            LinkTimeout = DefaultLinkTimeout,
+            // Lost acknowledgements are outlasted, so a frame given up is one that did not get through.
+            ReliableResendLimit = 6,
         };
         NetBase = client;
         client.PeerCreated += OnPeerCreated;
@@ -120,6 +127,16 @@ public sealed class ServerPeer
         set
         {
             if (NetBase is { } client) client.PrivateCryptoKey = value ?? string.Empty;
+        }
+    }
+
+    /// <summary>How long the link may hear nothing from its server before it is taken as lost; zero: never.</summary>
+    public TimeSpan LinkTimeout
+    {
+        get => NetBase?.LinkTimeout ?? TimeSpan.Zero;
+        set
+        {
+            if (NetBase is { } client) client.LinkTimeout = value;
         }
     }
 

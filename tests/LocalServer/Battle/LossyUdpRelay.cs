@@ -43,7 +43,7 @@ public sealed class LossyUdpRelay : IAsyncDisposable
 
     public IPEndPoint EndPoint => (IPEndPoint)_front.LocalEndPoint!;
 
-    public ConcurrentQueue<(bool Upstream, RelayVerdict Verdict, UdpFrame Frame)> Log { get; } = new();
+    public RingLog<(bool Upstream, RelayVerdict Verdict, UdpFrame Frame)> Log { get; } = new();
 
     public LossyUdpRelay Start()
     {

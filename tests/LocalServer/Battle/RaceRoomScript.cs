@@ -129,13 +129,13 @@ public sealed class RaceRoomScript : IDisposable
     public RaceRoomOptions Options { get; }
 
     /// <summary>Requests refused or dropped, with the reason.</summary>
-    public ConcurrentQueue<string> Refusals { get; } = new();
+    public RingLog<string> Refusals { get; } = new();
 
     /// <summary>Pause notices as (account, paused).</summary>
-    public ConcurrentQueue<(long AccountSN, bool Paused)> PauseNotices { get; } = new();
+    public RingLog<(long AccountSN, bool Paused)> PauseNotices { get; } = new();
 
     /// <summary>Relayed messages as (from user index, to user index, code).</summary>
-    public ConcurrentQueue<(byte From, byte To, short Code)> Relayed { get; } = new();
+    public RingLog<(byte From, byte To, short Code)> Relayed { get; } = new();
 
     public RaceRoom? Room(long roomID)
     {

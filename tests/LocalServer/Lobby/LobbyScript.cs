@@ -35,10 +35,10 @@ public sealed class LobbyScript : IDisposable
     public LoginBook Book { get; }
 
     /// <summary>Pause notices in arrival order (true: paused).</summary>
-    public ConcurrentQueue<bool> PauseNotices { get; } = new();
+    public RingLog<bool> PauseNotices { get; } = new();
 
     /// <summary>Login and resumption requests refused, with the reason.</summary>
-    public ConcurrentQueue<string> Refusals { get; } = new();
+    public RingLog<string> Refusals { get; } = new();
 
     public LoginSession? LoginOf(LobbyConnection connection) => _logins.TryGetValue(connection, out var session) ? session : null;
 

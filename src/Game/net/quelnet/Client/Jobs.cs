@@ -71,6 +71,33 @@ public sealed class QssPrivateWork : IQssJob
     public void Execute() => Event?.Invoke(this, EventArgs.Empty);
 }
 
+/// <summary>
+/// Decodes a game message on the draining thread and hands it to its handler: a message that arrived behind a
+/// handshake answer not yet handled is read only once that answer has set the session key.
+/// </summary>
+public sealed class QssPendingHandlerWork : IQssJob
+{
+    public QssPendingHandlerWork(DefaultPackageInfo packageInfo, long executeTime, DelJob job)
+    {
+        PackageInfo = packageInfo;
+        PacketID = packageInfo.Key;
+        ExecuteTime = executeTime;
+        Event = job;
+    }
+
+    public DefaultPackageInfo PackageInfo { get; }
+
+    public DelJob? Event { get; set; }
+
+    public bool IsUserCommand => true;
+
+    public int PacketID { get; }
+
+    public long ExecuteTime { get; }
+
+    public void Execute() => Event?.Invoke(this, EventArgs.Empty);
+}
+
 /// <summary>Raises a connection event or an error on the draining thread.</summary>
 public sealed class QssEventWork : IQssJob
 {

@@ -130,6 +130,7 @@ public sealed partial class QNClient : QNClientBase, IPacketEncoderContext
         var request = new PeerCreateReq { PrevPeerID = PeerID, PeerInstantKey = PeerInstantKey, ClientCryptoKey = ClientCryptoKey };
         Send(request, false);
         if (SocketMode == QNSocketMode.Udp) StartUdpResentTimer();
+        StartLinkWatch();
     }
 
     /// <summary>Registers an attribute-found handler; the id must be free.</summary>
