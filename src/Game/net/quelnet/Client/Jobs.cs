@@ -130,6 +130,9 @@ public sealed class MainThreadJobQueue
 
     public void Enqueue(IQssJob job) => _jobs.Enqueue(job ?? throw new ArgumentNullException(nameof(job)));
 
+    /// <summary>Drops every queued job without running it.</summary>
+    public void Clear() => _jobs.Clear();
+
     /// <summary>
     /// Runs jobs in arrival order until the queue is empty, jobs enqueued meanwhile included; after each game-message
     /// job, <paramref name="receivedAction"/> is told its packet id. Answers the number of jobs run. A job that throws

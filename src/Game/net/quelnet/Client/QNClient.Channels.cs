@@ -74,6 +74,8 @@ public sealed partial class QNClient
         }
     }
 
+    public bool IsUdpResentTimerRunning => _udpResentTimer is not null;
+
     public void StopUdpResentTimer(object? sender, EventArgs e)
     {
         var timer = Interlocked.Exchange(ref _udpResentTimer, null);
