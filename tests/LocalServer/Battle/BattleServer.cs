@@ -18,6 +18,7 @@ public sealed class BattleServer : IAsyncDisposable
 
     private readonly Socket _socket = new(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
     private readonly CancellationTokenSource _stop = new();
+    private int _disposed;
     private readonly ConcurrentDictionary<EndPoint, BattlePeer> _peers = new();
     private readonly RingLog<BattlePeer> _finished = new(32);
     private Task? _receiveLoop;
@@ -48,6 +49,9 @@ public sealed class BattleServer : IAsyncDisposable
 
     /// <summary>The last finished client end points (refused or gone silent), then the live ones.</summary>
     public IReadOnlyCollection<BattlePeer> Clients => _finished.Concat(_peers.Values).ToArray();
+
+    /// <summary>Client end points still live (not refused, not gone silent).</summary>
+    public int LivePeerCount => _peers.Count;
 
     /// <summary>Every breach of the frame rules that clients made, over the client end points kept.</summary>
     public IReadOnlyList<string> Violations => Clients.SelectMany(p => p.Audit.Violations).ToArray();
@@ -150,8 +154,10 @@ public sealed class BattleServer : IAsyncDisposable
         }
     }
 
+    /// <summary>Stops the server; a second call does nothing.</summary>
     public async ValueTask DisposeAsync()
     {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
         _stop.Cancel();
         _socket.Dispose();
         if (_receiveLoop is not null) await _receiveLoop.ConfigureAwait(false);

@@ -16,6 +16,7 @@ public sealed class LobbyServer : IAsyncDisposable
 {
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource _stop = new();
+    private int _disposed;
     /// <summary>Closed connections kept for a look afterwards; older ones are forgotten.</summary>
     public const int FinishedKept = 32;
 
@@ -105,8 +106,10 @@ public sealed class LobbyServer : IAsyncDisposable
         }
     }
 
+    /// <summary>Stops the server; a second call does nothing.</summary>
     public async ValueTask DisposeAsync()
     {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
         _stop.Cancel();
         _listener.Stop();
         foreach (var connection in Connections) connection.Close();

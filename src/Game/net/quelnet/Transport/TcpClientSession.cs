@@ -27,6 +27,7 @@ public sealed class TcpClientSession : IClientSession
     private Channel<byte[]>? _sendQueue;
     private Task? _writer;
     private int _released;
+    private int _writeTimedOut;
     private byte[] _buffer = [];
     private ArraySegment<byte> _segment;
     private int _closed;
@@ -187,6 +188,8 @@ public sealed class TcpClientSession : IClientSession
     {
         var limit = TimeSpan.FromMilliseconds(EffectiveSendTimeOut);
         using var timeout = new CancellationTokenSource();
+        // A write the transport does not give back in time is ended by releasing the socket under it.
+        using var onTimeout = timeout.Token.UnsafeRegister(static state => ((TcpClientSession)state!).AbortTimedOutWrite(), this);
         try
         {
             while (await reader.WaitToReadAsync().ConfigureAwait(false))
@@ -194,30 +197,30 @@ public sealed class TcpClientSession : IClientSession
                 while (reader.TryRead(out var frame))
                 {
                     timeout.CancelAfter(limit);
-                    try
-                    {
-                        await stream.WriteAsync(frame, timeout.Token).ConfigureAwait(false);
-                    }
-                    catch (OperationCanceledException) when (timeout.IsCancellationRequested)
-                    {
-                        // The server takes nothing for too long: the link is taken as timed out.
-                        ReportTransportFault(new SocketException((int)SocketError.TimedOut));
-                        Close();
-                        return;
-                    }
+                    await stream.WriteAsync(frame, timeout.Token).ConfigureAwait(false);
                     if (!timeout.TryReset()) return;
                 }
             }
         }
-        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException)
+        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or OperationCanceledException)
         {
-            ReportTransportFault(e);
+            // The server takes nothing for too long: the link is taken as timed out.
+            var timedOut = Volatile.Read(ref _writeTimedOut) != 0 || timeout.IsCancellationRequested;
+            ReportTransportFault(timedOut ? new SocketException((int)SocketError.TimedOut) : e);
             Close();
         }
         finally
         {
             Release();
         }
+    }
+
+    private void AbortTimedOutWrite()
+    {
+        Volatile.Write(ref _writeTimedOut, 1);
+        ReportTransportFault(new SocketException((int)SocketError.TimedOut));
+        Close();
+        Release();
     }
 
     /// <summary>Reports a stream or socket fault (as the socket error beneath it, when there is one) unless the session was closed.</summary>
