@@ -198,3 +198,56 @@ public sealed class LinkFaultTests
         Assert.Equal((7, 4, 10L), (oldest, log.Count, log.TotalAdded));
     }
 }
+
+/// <summary>The local servers as a program and as long-running peers.</summary>
+public sealed class LocalServerLifetimeTests
+{
+    [Fact]
+    public void Without_a_time_limit_and_with_input_redirected_the_servers_run_until_stopped()
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet")
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(typeof(LocalServer.LocalServers).Assembly.Location);
+        start.ArgumentList.Add("--web-port");
+        start.ArgumentList.Add("0");
+        using var process = System.Diagnostics.Process.Start(start)!;
+        process.StandardInput.Close();
+        Assert.Contains("web", process.StandardOutput.ReadLine());
+        Assert.False(process.WaitForExit(1500), "the servers stopped on their own");
+
+        using (var kill = System.Diagnostics.Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
+
+        Assert.True(process.WaitForExit(10_000), "the servers did not stop when asked");
+        Assert.Equal(0, process.ExitCode);
+    }
+
+    [Fact]
+    public async Task Finished_peers_are_forgotten_and_only_the_last_few_are_kept_for_a_look()
+    {
+        await using var battle = new BattleServer(new LinkOptions { PrivateKey = NetKit.PrivateKey }) { PeerIdleTimeout = TimeSpan.FromMilliseconds(200) }.Start();
+        var client = NetKit.UdpClient();
+        var created = false;
+        client.PeerCreated += (_, _) => created = true;
+        Assert.True(await client.ConnectAsync(battle.EndPoint, 5000));
+        Assert.True(NetKit.PumpUntil(client, () => created));
+        Assert.Equal(1, battle.LivePeerCount);
+        client.Close();
+        Assert.True(NetKit.WaitUntil(() => battle.LivePeerCount == 0));
+        Assert.Single(battle.Clients);
+
+        await using var lobby = new LobbyServer().Start();
+        for (var i = 0; i < LobbyServer.FinishedKept + 8; i++)
+        {
+            using var tcp = new TcpClient();
+            await tcp.ConnectAsync(lobby.EndPoint);
+            await lobby.WaitForConnectionAsync(Math.Min(i + 1, LobbyServer.FinishedKept + 1));
+        }
+        Assert.True(NetKit.WaitUntil(() => lobby.Connections.All(c => c.IsClosed)));
+        Assert.Equal(LobbyServer.FinishedKept, lobby.Connections.Count);
+    }
+}
