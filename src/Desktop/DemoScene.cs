@@ -4,8 +4,9 @@ using Engine;
 namespace Desktop;
 
 /// <summary>
-/// The scene the window shows until the game's own scenes arrive: a ground with a grid, a road, a few
-/// shapes, a small car driven by the arrow keys and a camera that follows it.
+/// The engine demo scene: a ground with a grid, a road, a few shapes, a small car driven by the arrow keys and a
+/// camera that follows it; a board showing a second camera's render texture, a tone circling the car (heard panning
+/// from ear to ear) and a rippling dynamic mesh.
 /// </summary>
 public static class DemoScene
 {
@@ -71,9 +72,14 @@ public static class DemoScene
         camera.FieldOfView = 60f;
         camera.Near = 0.3f;
         camera.Far = 400f;
+        camera.CullingMask = ~(1 << PictureInPicture.PropLayer);
+        cameraObject.AddComponent<AudioListener>();
         var follow = cameraObject.AddComponent<FollowCamera>();
         follow.Target = player.Transform;
         follow.SnapToTarget();
+        PictureInPicture.Build(new Vector3(-5.5f, 3f, 16f));
+        OrbitingSound.Build(player.Transform);
+        RippleMesh.Build(new Vector3(4.5f, 0.12f, -4f));
         new SceneObject("Hud").AddComponent<DemoHud>().Player = player.Transform;
         return player;
     }
@@ -108,7 +114,8 @@ public static class DemoScene
         return part;
     }
 
-    private static SceneObject Solid(string name, Mesh mesh, Material material, Vector3 position, Vector3? scale = null, float yaw = 0f)
+    /// <summary>A root object drawing <paramref name="mesh"/> at a pose (also used by the other stages).</summary>
+    internal static SceneObject Solid(string name, Mesh mesh, Material material, Vector3 position, Vector3? scale = null, float yaw = 0f)
     {
         var o = new SceneObject(name);
         o.Transform.Position = position;

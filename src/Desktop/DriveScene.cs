@@ -7,28 +7,27 @@ using Game.Protocol.Enums;
 using Game.Race.Actors;
 using Game.Race.Session;
 using Game.Race.Track;
+using Sample;
 using static Game.Race.Actors.ActorUser;
 
 namespace Desktop;
 
 /// <summary>
-/// A car on the generated sample track, driven with the keyboard: Up accelerates, Down brakes, Left and Right steer,
-/// Left Shift drifts towards the steered side. A plain chase camera follows it.
+/// A car of the sample table set on the generated sample track, driven with the keyboard: Up accelerates, Down
+/// brakes, Left and Right steer, Left Shift drifts towards the steered side. A plain chase camera follows it.
 /// </summary>
 public static class DriveScene
 {
-    public const int CarItem = 10001;
-    public const int DriverItem = 30001;
+    public const int CarItem = SampleTables.SetCarItem;
+    public const int DriverItem = SampleTables.SetDriverItem;
     public const long PlayerNo = 1001;
 
     public static void Build()
     {
-        TrackGenerator.RegisterScenes();
-        SceneSystem.Load(TrackGenerator.SampleTrackScene);
-        var track = TrackManager.Instance;
-        track.Initialize();
+        TrackGenerator.Load();
         RaceModelTemplates.RegisterAll();
-        InstallRows(DataTableManager.Instance);
+        var load = SampleTables.LoadTableSet(DataTableManager.Instance);
+        if (!load.Success) Log.Error($"the sample table set did not load (stopped at {load.FailedTable}); the car cannot be built");
         RaceManager.DriftSettingData ??= DriftSettngDatas.CreateDefault();
         UserData.Instance.AccountSN = PlayerNo;
         RaceStorage.RoomInfo.RoomChiefNo = PlayerNo;
@@ -48,26 +47,6 @@ public static class DriveScene
         cameraObject.AddComponent<DriveHud>().Camera = chase;
         var boot = new SceneObject("DriveSetup").AddComponent<DriveSetup>();
         boot.Camera = chase;
-    }
-
-    /// <summary>The design rows the factory needs for one car and its driver.</summary>
-    private static void InstallRows(DataTableManager tables)
-    {
-        var items = new ItemDataTable_List();
-        items.Add(CarItem, new ItemDataTable { SerialNo = CarItem, ItemType = ItemType.Vehicle, ItemTypeId = CarItem });
-        items.Add(DriverItem, new ItemDataTable { SerialNo = DriverItem, ItemType = ItemType.Driver, ItemTypeId = 3001 });
-        tables.AddDataTable(ItemDataTable_List.NAME, items);
-        var vehicles = new VehicleDataTable_List();
-        vehicles.Add(CarItem, new VehicleDataTable
-        {
-            SerialNo = CarItem, Prefab = RaceModelTemplates.CarPrefab, VehicleModelType = VehicleModelType.Car, VehicleType = VehicleType.Car,
-            Acceleration = 40, SecondAcceleration = 15, DriftAcceleration = -5, AccelSwitchRatio = 0.6f, MaxVelocity = 150,
-            AngleVelocity = 1f, Power = 10, Torque = 150, Mass = 100, NitroCount = 2, NitroTank = 100, HP = 100,
-        });
-        tables.AddDataTable(VehicleDataTable_List.NAME, vehicles);
-        var drivers = new DriverDataTable_List();
-        drivers.Add(3001, new DriverDataTable { SerialNo = 3001, Prefab = RaceModelTemplates.DriverPrefab });
-        tables.AddDataTable(DriverDataTable_List.NAME, drivers);
     }
 
     public static BattleUserInfo Participant() => new()

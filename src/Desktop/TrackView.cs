@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Game.Race.Track;
+using Sample;
 
 namespace Desktop;
 
@@ -34,10 +35,7 @@ public static class TrackView
 
     public static void Build(string scene)
     {
-        TrackGenerator.RegisterScenes();
-        SceneSystem.Load(scene);
-        var track = TrackManager.Instance;
-        track.Initialize();
+        TrackGenerator.Load(scene);
 
         var car = new SceneObject("ViewCar");
         var body = car.AddComponent<MeshRenderer>();

@@ -83,6 +83,44 @@ public class WindowSmokeTests
         }
     }
 
+    [NeedsDisplayFact]
+    public async Task The_effects_stage_shows_the_particle_fountain_and_the_trail()
+    {
+        var dir = Directory.CreateTempSubdirectory("desktop-effects-");
+        try
+        {
+            var path = Path.Combine(dir.FullName, "effects.png");
+            var (code, output) = await RunDesktop("--effects", "--frames", "90", "--screenshot", path);
+            Assert.True(code == 0, $"desktop run ended with {code}:\n{output}");
+            var image = PngImage.Read(path);
+            AssertNotBlank(image, minColours: 60);
+            // Fountain: additive pink, on the left half. Trail: cyan, on the right half.
+            int pink = Count(image, 0, image.Width / 2, (r, g, b) => r > 170 && b > 120 && g < r * 0.75);
+            int cyan = Count(image, image.Width / 2, image.Width, (r, g, b) => g > 90 && b > 90 && r < g * 0.6);
+            Assert.True(pink > 800, $"the particle fountain should be plainly visible ({pink} pink pixels)");
+            Assert.True(cyan > 800, $"the trail should be plainly visible ({cyan} cyan pixels)");
+        }
+        finally
+        {
+            try { dir.Delete(recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    private static int Count(PngImage image, int x0, int x1, Func<int, int, int, bool> match)
+    {
+        int n = 0;
+        for (var y = 0; y < image.Height; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                var (r, g, b) = image[x, y];
+                if (match(r, g, b)) n++;
+            }
+        }
+        return n;
+    }
+
     /// <summary>Share of sampled pixels whose colour differs clearly between two pictures of one size.</summary>
     private static double ChangedShare(PngImage a, PngImage b)
     {
@@ -147,7 +185,7 @@ public class WindowSmokeTests
         return pixels == 0 ? double.NaN : (double)sum / pixels;
     }
 
-    private static async Task<(int ExitCode, string Output)> RunDesktop(params string[] args)
+    internal static async Task<(int ExitCode, string Output)> RunDesktop(params string[] args)
     {
         var dll = DesktopAssembly();
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")

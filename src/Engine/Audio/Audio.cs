@@ -1,77 +1,62 @@
 namespace Engine;
 
-/// <summary>A sound started by <see cref="IAudioOutput.Play"/>; the default value refers to nothing.</summary>
+/// <summary>A voice started by <see cref="IAudioOutput.Play"/>; the default value refers to nothing.</summary>
 public readonly record struct SoundHandle(int Id)
 {
     public bool IsValid => Id != 0;
 }
 
 /// <summary>
-/// Plays sound clips named by address: a file under the asset folder, with or without its extension
-/// ("Sound/horn.ogg", "Sound/horn"). Every call is safe without a sound device: sounds then simply do not play.
+/// Where sound goes: a device, or nothing. The engine decides what plays and for how long (<see cref="AudioSource"/>,
+/// <see cref="AudioSystem"/>); an output only sounds voices, one per playing source, and is told each frame their
+/// loudness, pitch and pan. Every call is safe without a device. Main thread only.
 /// </summary>
 public interface IAudioOutput
 {
     /// <summary>True when sound actually reaches a device.</summary>
     bool IsAvailable { get; }
 
-    /// <summary>Master volume 0..1.</summary>
+    /// <summary>Device volume 0..1, on top of the mixer's master group.</summary>
     float MasterVolume { get; set; }
 
     /// <summary>
-    /// Starts the clip. <paramref name="pan"/> runs from 0 (left) to 1 (right). Answers an invalid handle
-    /// when nothing plays (no device, missing or unreadable clip: reported once per clip).
+    /// The clip at an asset address ("Sound/horn", with or without extension) with its length, channels and rate,
+    /// or null when it is missing or unreadable (reported once per address). Answers the same clip for the same address.
     /// </summary>
-    SoundHandle Play(string clipAddress, float volume = 1f, float pitch = 1f, float pan = 0.5f, bool loop = false);
+    AudioClip? LoadClip(string address);
 
-    void Stop(SoundHandle sound);
+    /// <summary>
+    /// Starts a voice of <paramref name="clip"/> at <paramref name="startTime"/> seconds into it. Gain 0..1, pitch
+    /// 0..3, pan −1 (left) … 1 (right). Answers an invalid handle when nothing sounds (no device, unreadable clip).
+    /// </summary>
+    SoundHandle Play(AudioClip clip, float gain, float pitch, float pan, bool loop, float startTime = 0f);
+
+    /// <summary>New loudness, pitch and pan of a voice (each frame).</summary>
+    void Update(SoundHandle voice, float gain, float pitch, float pan);
+
+    void Stop(SoundHandle voice);
 
     void StopAll();
 
-    bool IsPlaying(SoundHandle sound);
-
-    void SetVolume(SoundHandle sound, float volume);
-
-    void SetPitch(SoundHandle sound, float pitch);
-
-    void SetPan(SoundHandle sound, float pan);
-
-    /// <summary>Length of the clip in seconds, or 0 when it cannot be read.</summary>
-    float ClipLength(string clipAddress);
+    /// <summary>Once a frame after the updates: keeps streams fed and loops going.</summary>
+    void EndFrame();
 }
 
-/// <summary>The engine's sound output; silent until a backend installs a real one.</summary>
+/// <summary>The engine's sound output; the null output until a backend installs a device.</summary>
 public static class Audio
 {
-    private static IAudioOutput _output = new SilentAudioOutput();
+    private static IAudioOutput _output = new NullAudioOutput();
 
+    /// <summary>Setting it hands every playing source over to the new output (null installs a null output).</summary>
     public static IAudioOutput Output
     {
         get => _output;
-        set => _output = value ?? new SilentAudioOutput();
+        set
+        {
+            var next = value ?? new NullAudioOutput();
+            if (ReferenceEquals(next, _output)) return;
+            AudioSystem.ReleaseVoices();
+            _output = next;
+        }
     }
-}
-
-/// <summary>Plays nothing; stands in when there is no sound device and in headless runs.</summary>
-public sealed class SilentAudioOutput : IAudioOutput
-{
-    public bool IsAvailable => false;
-
-    public float MasterVolume { get; set; } = 1f;
-
-    public SoundHandle Play(string clipAddress, float volume = 1f, float pitch = 1f, float pan = 0.5f, bool loop = false) => default;
-
-    public void Stop(SoundHandle sound) { }
-
-    public void StopAll() { }
-
-    public bool IsPlaying(SoundHandle sound) => false;
-
-    public void SetVolume(SoundHandle sound, float volume) { }
-
-    public void SetPitch(SoundHandle sound, float pitch) { }
-
-    public void SetPan(SoundHandle sound, float pan) { }
-
-    public float ClipLength(string clipAddress) => 0f;
 }

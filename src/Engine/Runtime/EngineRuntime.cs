@@ -56,11 +56,16 @@ public sealed class EngineRuntimeOptions
 /// <item>clocks advance; the input source takes this frame's state;</item>
 /// <item>pending start hooks (components enabled since the last frame that have not started);</item>
 /// <item>0..N fixed steps, as the scaled-time accumulator allows (capped): fixed-step hooks, the physics step
-///   (integration, then contact and trigger hooks), routines waiting for the fixed step;</item>
+///   (integration, then contact and trigger hooks), routines waiting for the fixed step; timeline directors on
+///   the fixed step advance between the fixed-step hooks and the physics step;</item>
 /// <item>frame hooks;</item>
 /// <item>routines whose wait is over;</item>
 /// <item>frame-timed task waits, then main-thread continuations;</item>
-/// <item>clip animation (<see cref="ClipAnimation"/> components, then the registered animation step);</item>
+/// <item>timeline directors on game or unscaled time (<see cref="PlayableDirector"/>);</item>
+/// <item>clip animation (<see cref="ClipAnimation"/> components, then <see cref="Animator"/> components, then the
+///   registered animation step);</item>
+/// <item>tweens (<see cref="Engine.Tweens"/>), each by scaled or unscaled time;</item>
+/// <item>particle systems, then trails (<see cref="ParticleSystem"/>, <see cref="TrailRenderer"/>);</item>
 /// <item>late-frame hooks;</item>
 /// <item>the renderer, if one is set;</item>
 /// <item>end-of-frame routines;</item>
@@ -197,7 +202,11 @@ public sealed class EngineRuntime : IDisposable
     internal SceneHost Scenes { get; }
     internal RoutineScheduler Routines { get; }
     internal TaskTimers Timers { get; }
-    internal ClipAnimationSystem ClipAnimations { get; } = new();
+    internal SteppedComponents<ClipAnimation> ClipAnimations { get; } = new();
+    internal TweenSystem Tweens { get; } = new();
+    internal ParticleSystems Particles { get; } = new();
+    internal DirectorSystem Directors { get; } = new();
+    internal SteppedComponents<Animator> Animators { get; } = new();
 
     /// <summary>Live components registered with the runtime (all kinds, transforms included).</summary>
     public int ComponentCount => _registry.LiveCount;
@@ -270,14 +279,21 @@ public sealed class EngineRuntime : IDisposable
             Timers.Run();
             Context.Pump();
 
-            ClipAnimations.Step(scaled);
+            Directors.StepFrame(scaled, dt);
+            ClipAnimations.Step(scaled, dt);
+            Animators.Step(scaled, dt);
             if (_animation is not null)
             {
                 try { _animation.Step(scaled); }
                 catch (Exception ex) { Log.Exception(ex); }
             }
+            Tweens.Step(scaled, dt);
+            Particles.Step(scaled, dt);
 
             Dispatch(_lateHooks, ComponentHooks.LateFrame);
+
+            try { AudioSystem.Step(scaled); }
+            catch (Exception ex) { Log.Exception(ex); }
 
             if (_renderer is not null)
             {
@@ -351,6 +367,7 @@ public sealed class EngineRuntime : IDisposable
             try
             {
                 Dispatch(_fixedHooks, ComponentHooks.FixedStep);
+                Directors.StepFixed((float)fixedDt);
                 if (_physics is not null)
                 {
                     try { _physics.Step((float)fixedDt); }

@@ -161,7 +161,11 @@ public sealed class GameVibrationController
     }
 }
 
-/// <summary>Polls a list of checks every frame and runs each check's action when its interval has passed and its condition holds.</summary>
+/// <summary>
+/// Polls a list of checks every frame and runs each check's action when its interval has passed and its condition holds.
+/// A condition that throws ends its check (reused or not): the exception is logged once and kept in the check's
+/// <see cref="EventChecker.error"/>.
+/// </summary>
 public sealed class EventCheckerComponent : Component
 {
     public sealed class EventChecker
@@ -173,6 +177,9 @@ public sealed class EventCheckerComponent : Component
         public float intervalTime;
         public float elapasedTime;
         public bool reuserdEvent;
+
+        /// <summary>The exception the condition threw, which ended this check; null otherwise.</summary>
+        public Exception? error;
 
         public void AddParam(object?[]? param) => actionParam = param ?? [];
     }
@@ -215,7 +222,20 @@ public sealed class EventCheckerComponent : Component
                 if (checker.elapasedTime < checker.intervalTime) continue;
                 checker.elapasedTime = 0f;
             }
-            if (checker.condition != null && !checker.condition()) continue;
+            if (checker.condition != null)
+            {
+                bool holds;
+                try { holds = checker.condition(); }
+                catch (Exception e)
+                {
+                    // A broken condition would throw again every pass: log it once and drop the check.
+                    checker.error = e;
+                    Log.Exception(e);
+                    _removeEventIndexList.Add(i);
+                    continue;
+                }
+                if (!holds) continue;
+            }
             try { checker.action?.Invoke(checker.actionParam); }
             catch (Exception e) { Log.Exception(e); }
             if (!checker.reuserdEvent) _removeEventIndexList.Add(i);

@@ -9,6 +9,8 @@ namespace Game.Core;
 /// </summary>
 public abstract class MonoDontDestroySingleton<T> : Component where T : MonoDontDestroySingleton<T>, new()
 {
+    static MonoDontDestroySingleton() => StaticServices.Register(ResetForTests);
+
     private static T? _instance;
     private static bool _isShuttingDown;
     private static bool _replacing;
@@ -91,6 +93,8 @@ public abstract class MonoDontDestroySingleton<T> : Component where T : MonoDont
 /// </summary>
 public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>, new()
 {
+    static MonoSingleton() => StaticServices.Register(ResetForTests);
+
     private static T? _instance;
 
     public static T Instance

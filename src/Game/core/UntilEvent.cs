@@ -4,8 +4,9 @@ namespace Game.Core;
 
 /// <summary>
 /// A wait-until event handed out by <see cref="UntilEventManager"/>: its condition is polled once per
-/// frame and its callback runs the first time the condition holds. The handle belongs to one arming:
-/// once the event has finished or was stopped, the old handle does nothing.
+/// frame and its callback runs the first time the condition holds. A condition that throws ends the wait
+/// without the callback: the exception is logged once and kept in <see cref="Error"/>. The handle belongs to
+/// one arming: once the event has finished or was stopped, the old handle does nothing.
 /// </summary>
 public sealed class UntilEvent
 {
@@ -16,6 +17,9 @@ public sealed class UntilEvent
     private bool Live => _slot.Handle == this;
 
     public bool IsActive => Live && _slot.IsActive;
+
+    /// <summary>The exception the condition threw, which ended the wait; null while waiting or after a normal end.</summary>
+    public Exception? Error { get; internal set; }
 
     /// <summary>Seconds of real time since the pooled event last finished or was stopped.</summary>
     public float LastUsedTime => (float)(Time.RealtimeSinceStartupPrecise - _slot.LastUsedTime);
@@ -62,8 +66,12 @@ public sealed class UntilEventManager : MonoDontDestroySingleton<UntilEventManag
             try { done = Condition == null || Condition(); }
             catch (Exception e)
             {
+                // A broken condition would throw again every frame: log it once and end the wait.
+                var handle = Handle;
+                Stop();
+                if (handle != null) handle.Error = e;
                 Log.Exception(e);
-                done = false;
+                return;
             }
             if (!done) return;
             var callback = Callback;

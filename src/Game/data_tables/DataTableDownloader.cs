@@ -11,8 +11,12 @@ namespace Game.DataTables;
 /// before it is written), and only then replaces the local version list.
 /// </summary>
 /// <remarks>
-/// Every run ends either done or with an error code; a new run cancels the one still going and waits for it to
-/// stop before it touches the folder. State is read by polling from the main thread.
+/// Runs are started on the main thread. The requests and body reads run on worker threads, but a run resumes on the
+/// synchronisation context it was started on (the main thread's, pumped between frames): every state change, file
+/// write and the end callback happen there, and the state is polled from there. Every run ends either done or with an
+/// error code. A new run supersedes the one still going: it cancels it, resets the state at once and waits for it to
+/// stop before it touches the folder; the superseded run changes no state after that. <see cref="Cancel"/> may be
+/// called from any thread.
 /// </remarks>
 public sealed class DataTableDownloader : IDisposable
 {
@@ -22,6 +26,9 @@ public sealed class DataTableDownloader : IDisposable
     private readonly DataTableSettings _settings;
     private readonly HttpClient _http;
     private readonly TableCipher _cipher;
+
+    // Neither the gate nor the runs' sources are ever disposed: they hold nothing to release (no timer, no wait
+    // handle), and a source that a newer run or Cancel may still cancel from another thread must stay usable.
     private readonly SemaphoreSlim _folderGate = new(1, 1);
     private CancellationTokenSource? _running;
 
@@ -54,25 +61,27 @@ public sealed class DataTableDownloader : IDisposable
     /// <summary>The entries the last run fetched (or fetches); stays after the run.</summary>
     public TableVersion? PatchedTableVersion { get; private set; }
 
-    /// <summary>Called once when a run finishes completely, then cleared.</summary>
+    /// <summary>Called once, on the thread that started the run (the main thread), when a run finishes completely, then cleared.</summary>
     public Action? DelEndCallback { get; set; }
 
     /// <summary>
-    /// One run against the folder address <paramref name="cdnPath"/> (ending with "/"). A run still going is cancelled first.
+    /// One run against the folder address <paramref name="cdnPath"/> (ending with "/"), started on the main thread.
+    /// A run still going is cancelled first; the returned task ends when this run has ended.
     /// </summary>
     public async Task Execute(string cdnPath, CancellationToken cancellationToken = default)
     {
-        var run = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
+        var run = new CancellationTokenSource();
         Interlocked.Exchange(ref _running, run)?.Cancel();
-        await _folderGate.WaitAsync(CancellationToken.None).ConfigureAwait(false);
+        using var caller = cancellationToken.Register(static s => ((CancellationTokenSource)s!).Cancel(), run);
+        ResetState();
+        await _folderGate.WaitAsync(CancellationToken.None);
         try
         {
-            await Run(cdnPath, run.Token).ConfigureAwait(false);
+            await Run(cdnPath, run);
         }
         finally
         {
             Interlocked.CompareExchange(ref _running, null, run);
-            run.Dispose();
             _folderGate.Release();
         }
     }
@@ -80,14 +89,23 @@ public sealed class DataTableDownloader : IDisposable
     /// <summary>Cancels the run still going, if any; it ends with <see cref="ClientErrorCode.DATATABLE_DOWNLOAD_ERROR"/>.</summary>
     public void Cancel() => Volatile.Read(ref _running)?.Cancel();
 
-    private async Task Run(string cdnPath, CancellationToken ct)
+    private bool IsCurrent(CancellationTokenSource run) => ReferenceEquals(Volatile.Read(ref _running), run);
+
+    private void ResetState()
     {
         _isDone = false;
         _isDirty = false;
         _downloadError = ClientErrorCode.SUCCESS;
         _downloadProgress = 0;
+    }
+
+    private async Task Run(string cdnPath, CancellationTokenSource run)
+    {
+        var ct = run.Token;
         try
         {
+            ct.ThrowIfCancellationRequested(); // superseded while it waited for the folder
+            ResetState();
             var folder = _settings.TablePath;
             Directory.CreateDirectory(folder);
             var local = OpenLocalVersion(folder);
@@ -103,7 +121,7 @@ public sealed class DataTableDownloader : IDisposable
             }
 
             byte[]? listBytes = null;
-            await Download(cdnPath, VERSION_FILE_NAME, r => { listBytes = r.ReadToEnd(); return Task.CompletedTask; }, ct).ConfigureAwait(false);
+            await Download(cdnPath, VERSION_FILE_NAME, r => { listBytes = r.ReadToEnd(); return Task.CompletedTask; }, ct);
             if (_downloadError != ClientErrorCode.SUCCESS || listBytes == null) return;
 
             var fetched = new TableVersion();
@@ -129,7 +147,7 @@ public sealed class DataTableDownloader : IDisposable
                 _isDirty = true;
                 var name = entry.GetFileName();
                 byte[]? body = null;
-                await Download(cdnPath, name, r => { body = r.ReadToEnd(); return Task.CompletedTask; }, ct).ConfigureAwait(false);
+                await Download(cdnPath, name, r => { body = r.ReadToEnd(); return Task.CompletedTask; }, ct);
                 if (_downloadError == ClientErrorCode.SUCCESS && body != null && !MD5String.ComputeHash(body).AsSpan().SequenceEqual(entry.Hash))
                     Fail(ClientErrorCode.DATATABLE_DOWNLOAD_ERROR, $"{name} does not match its digest; not written");
                 if (_downloadError != ClientErrorCode.SUCCESS || body == null)
@@ -151,12 +169,13 @@ public sealed class DataTableDownloader : IDisposable
         }
         catch (OperationCanceledException) when (ct.IsCancellationRequested)
         {
-            Fail(ClientErrorCode.DATATABLE_DOWNLOAD_ERROR, "table download cancelled");
+            // A run superseded by a newer one leaves the state to it; one cancelled on its own ends with an error.
+            if (IsCurrent(run)) Fail(ClientErrorCode.DATATABLE_DOWNLOAD_ERROR, "table download cancelled");
             CommitCachedTableVersion(false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or TableFormatException)
         {
-            Fail(ClientErrorCode.DATATABLE_DOWNLOAD_ERROR, $"table download failed: {e.Message}");
+            if (IsCurrent(run)) Fail(ClientErrorCode.DATATABLE_DOWNLOAD_ERROR, $"table download failed: {e.Message}");
             CommitCachedTableVersion(false);
         }
     }
@@ -185,61 +204,64 @@ public sealed class DataTableDownloader : IDisposable
     }
 
     /// <summary>
-    /// Fetches <paramref name="path"/> followed by <paramref name="name"/> and hands a reader on the body to the callback.
-    /// Status 403 sets <see cref="ClientErrorCode.DATATABLE_FORBIDDEN"/>; any other failure (no connection, time-out,
-    /// another error status, a body cut short or over the size cap) sets <see cref="ClientErrorCode.DATATABLE_DOWNLOAD_ERROR"/>.
+    /// Fetches <paramref name="path"/> followed by <paramref name="name"/> and hands a reader on the body to the callback,
+    /// resuming on the caller's synchronisation context. Status 403 sets <see cref="ClientErrorCode.DATATABLE_FORBIDDEN"/>;
+    /// any other failure (no connection, time-out, another error status, a body cut short or over the size cap) sets
+    /// <see cref="ClientErrorCode.DATATABLE_DOWNLOAD_ERROR"/>. Cancellation through <paramref name="ct"/> throws.
     /// </summary>
     public async Task Download(string path, string name, Func<TableReader, Task> callback, CancellationToken ct = default)
     {
-        byte[]? body;
-        using (var timeout = CancellationTokenSource.CreateLinkedTokenSource(ct))
+        var fetched = await Fetch(path + name, name, ct);
+        ct.ThrowIfCancellationRequested();
+        if (fetched.Body == null)
         {
-            timeout.CancelAfter(_settings.RequestTimeout);
-            try
-            {
-                using var response = await _http.GetAsync(path + name, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
-                if (response.StatusCode == HttpStatusCode.Forbidden)
-                {
-                    Fail(ClientErrorCode.DATATABLE_FORBIDDEN, $"{name}: forbidden (403)");
-                    return;
-                }
-
-                if (!response.IsSuccessStatusCode)
-                {
-                    Fail(ClientErrorCode.DATATABLE_DOWNLOAD_ERROR, $"{name}: status {(int)response.StatusCode}");
-                    return;
-                }
-
-                body = await ReadCapped(response, name, timeout.Token).ConfigureAwait(false);
-                if (body == null) return;
-            }
-            catch (OperationCanceledException) when (ct.IsCancellationRequested)
-            {
-                throw;
-            }
-            catch (OperationCanceledException)
-            {
-                Fail(ClientErrorCode.DATATABLE_DOWNLOAD_ERROR, $"{name}: no answer within {_settings.RequestTimeout.TotalSeconds:0.###} s");
-                return;
-            }
-            catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException)
-            {
-                Fail(ClientErrorCode.DATATABLE_DOWNLOAD_ERROR, $"{name}: {e.Message}");
-                return;
-            }
+            Fail(fetched.Error, fetched.Problem);
+            return;
         }
 
-        await callback(new TableReader(body)).ConfigureAwait(false);
+        await callback(new TableReader(fetched.Body));
+        ct.ThrowIfCancellationRequested();
     }
 
-    private async Task<byte[]?> ReadCapped(HttpResponseMessage response, string name, CancellationToken ct)
+    /// <summary>A fetched body, or the code and text of the failure.</summary>
+    private readonly record struct Fetched(byte[]? Body, ClientErrorCode Error, string Problem)
+    {
+        public static Fetched Failed(ClientErrorCode error, string problem) => new(null, error, problem);
+    }
+
+    /// <summary>One GET with the request time-out, off the caller's thread; touches no state of the downloader.</summary>
+    private async Task<Fetched> Fetch(string url, string name, CancellationToken ct)
+    {
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(ct);
+        timeout.CancelAfter(_settings.RequestTimeout);
+        try
+        {
+            using var response = await _http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
+            if (response.StatusCode == HttpStatusCode.Forbidden)
+                return Fetched.Failed(ClientErrorCode.DATATABLE_FORBIDDEN, $"{name}: forbidden (403)");
+            if (!response.IsSuccessStatusCode)
+                return Fetched.Failed(ClientErrorCode.DATATABLE_DOWNLOAD_ERROR, $"{name}: status {(int)response.StatusCode}");
+            return await ReadCapped(response, name, timeout.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (ct.IsCancellationRequested)
+        {
+            throw;
+        }
+        catch (OperationCanceledException)
+        {
+            return Fetched.Failed(ClientErrorCode.DATATABLE_DOWNLOAD_ERROR, $"{name}: no answer within {_settings.RequestTimeout.TotalSeconds:0.###} s");
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException)
+        {
+            return Fetched.Failed(ClientErrorCode.DATATABLE_DOWNLOAD_ERROR, $"{name}: {e.Message}");
+        }
+    }
+
+    private async Task<Fetched> ReadCapped(HttpResponseMessage response, string name, CancellationToken ct)
     {
         var cap = _settings.MaxResponseBytes;
         if (response.Content.Headers.ContentLength is { } announced && announced > cap)
-        {
-            Fail(ClientErrorCode.DATATABLE_DOWNLOAD_ERROR, $"{name}: announces {announced} bytes, more than the {cap} allowed");
-            return null;
-        }
+            return Fetched.Failed(ClientErrorCode.DATATABLE_DOWNLOAD_ERROR, $"{name}: announces {announced} bytes, more than the {cap} allowed");
 
         await using var stream = await response.Content.ReadAsStreamAsync(ct).ConfigureAwait(false);
         using var memory = new MemoryStream();
@@ -248,21 +270,14 @@ public sealed class DataTableDownloader : IDisposable
         while ((n = await stream.ReadAsync(buffer, ct).ConfigureAwait(false)) > 0)
         {
             if (memory.Length + n > cap)
-            {
-                Fail(ClientErrorCode.DATATABLE_DOWNLOAD_ERROR, $"{name}: body longer than the {cap} bytes allowed");
-                return null;
-            }
-
+                return Fetched.Failed(ClientErrorCode.DATATABLE_DOWNLOAD_ERROR, $"{name}: body longer than the {cap} bytes allowed");
             memory.Write(buffer, 0, n);
         }
 
         if (response.Content.Headers.ContentLength is { } length && length != memory.Length)
-        {
-            Fail(ClientErrorCode.DATATABLE_DOWNLOAD_ERROR, $"{name}: body of {memory.Length} bytes, {length} announced");
-            return null;
-        }
+            return Fetched.Failed(ClientErrorCode.DATATABLE_DOWNLOAD_ERROR, $"{name}: body of {memory.Length} bytes, {length} announced");
 
-        return memory.ToArray();
+        return new Fetched(memory.ToArray(), ClientErrorCode.SUCCESS, string.Empty);
     }
 
     /// <summary>Writes a file under a temporary name, then renames it over the old one.</summary>
@@ -296,24 +311,26 @@ public sealed class DataTableDownloader : IDisposable
         }
     }
 
-    /// <summary>The version list of the last completed run, read from the table folder, or null when there is none or it is unreadable.</summary>
-    public TableVersion? ReadCommittedVersion()
+    /// <summary>
+    /// Reads the version list of the last completed run from the table folder: true with the list, or with null when
+    /// there is no such file; false (with an error logged) when the file exists but cannot be read.
+    /// </summary>
+    public bool TryReadCommittedVersion(out TableVersion? version)
     {
+        version = null;
         try
         {
             var path = TableVersion.PathInFolder(_settings.TablePath, VERSION_FILE_NAME);
-            return File.Exists(path) ? TableVersion.Open(_settings.TablePath, VERSION_FILE_NAME, _cipher, _settings.MaxBodyBytes) : null;
+            if (File.Exists(path)) version = TableVersion.Open(_settings.TablePath, VERSION_FILE_NAME, _cipher, _settings.MaxBodyBytes);
+            return true;
         }
-        catch (Exception e) when (e is TableFormatException or CryptographicException or IOException)
+        catch (Exception e) when (e is TableFormatException or CryptographicException or IOException or UnauthorizedAccessException)
         {
-            Debug.LogWarning($"[DataTableDownloader] local {VERSION_FILE_NAME} unreadable: {e.Message}");
-            return null;
+            Debug.LogError($"[DataTableDownloader] local {VERSION_FILE_NAME} unreadable: {e.Message}");
+            return false;
         }
     }
 
-    public void Dispose()
-    {
-        Cancel();
-        _folderGate.Dispose();
-    }
+    /// <summary>Cancels the run still going; the downloader keeps nothing else to release.</summary>
+    public void Dispose() => Cancel();
 }

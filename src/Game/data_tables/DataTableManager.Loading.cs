@@ -81,7 +81,9 @@ public sealed partial class DataTableManager
 
     /// <summary>
     /// The full load from the table folder in the fixed order, stopping at the first table that fails. Digests are
-    /// checked against the pending version list of a run, or else against the committed one of the last run.
+    /// checked against the pending version list of a run, or else against the committed one of the last run; with no
+    /// committed list none are checked. A committed list that exists but cannot be read vouches for no file, so the
+    /// load fails at its first table as it does for a file without a digest (the next download run fetches every file).
     /// </summary>
     public DataTableLoadResult Initialize(IReadOnlyList<DataTableSetEntry>? tables = null)
     {
@@ -90,7 +92,8 @@ public sealed partial class DataTableManager
         _loader.RemoveErrorHandler(LogError);
         _loader.AddErrorHandler(LogError);
         _dataTableInitErrorCount = 0;
-        var version = _downloader.TempCachedTableVersion ?? _downloader.ReadCommittedVersion();
+        var version = _downloader.TempCachedTableVersion;
+        if (version == null && !_downloader.TryReadCommittedVersion(out version)) version = new TableVersion();
         var result = _loader.Init(version, Settings.TablePath, tables);
         return _dataTableInitErrorCount == 0 ? result : result with { Success = false };
     }
@@ -115,7 +118,10 @@ public sealed partial class DataTableManager
         Debug.LogError("[DataTableManager] Load Table Error : " + msg);
     }
 
-    /// <summary>Starts a download run for the content folder address; returns at once (the task ends with the run).</summary>
+    /// <summary>
+    /// Starts a download run for the content folder address from the main thread; returns at once (the task ends with
+    /// the run). The run's state changes and end callback come back on the main thread, between frames.
+    /// </summary>
     public Task Download(string path) => _downloader.Execute(path);
 
     public bool IsDoneDownloading => _downloader.IsDone;

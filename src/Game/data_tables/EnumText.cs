@@ -23,7 +23,7 @@ public static class EnumText<T> where T : struct, Enum
     public static bool TryParse(ReadOnlySpan<char> text, out T value)
     {
         if (ByNameSpan.TryGetValue(text, out value)) return true;
-        if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number) && InRange(number))
+        if (IsDecimal(text) && long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number) && InRange(number))
         {
             value = FromInt64(number);
             return true;
@@ -31,6 +31,19 @@ public static class EnumText<T> where T : struct, Enum
 
         value = default;
         return false;
+    }
+
+    /// <summary>
+    /// An optional sign and ASCII digits, nothing else: the number parser alone would also take trailing NUL
+    /// characters (a padded "7\0\0" would read as 7).
+    /// </summary>
+    private static bool IsDecimal(ReadOnlySpan<char> text)
+    {
+        var digits = text is ['+' or '-', ..] ? text[1..] : text;
+        if (digits.IsEmpty) return false;
+        foreach (var c in digits)
+            if (!char.IsAsciiDigit(c)) return false;
+        return true;
     }
 
     /// <summary>The text a value is written as.</summary>

@@ -93,10 +93,58 @@ public sealed class TableCipher
         if (length > maxBodyBytes) throw new TableFormatException($"packed body announces {length} bytes, more than the {maxBodyBytes} allowed");
         if (difference == 0) return payload.ToArray();
 
+        CheckMatchOffsets(payload, length);
         var body = new byte[length];
         var decoded = LZ4Codec.Decode(payload, body);
         if (decoded != length) throw new TableFormatException($"LZ4 block decoded to {decoded} bytes, {length} announced");
         return body;
+    }
+
+    /// <summary>
+    /// Walks the sequences of an LZ4 block and refuses a match whose offset is 0 or reaches before the start of the
+    /// output, or a block that runs past its end or decodes past <paramref name="outputLength"/>. The decoder would copy
+    /// a zero offset from bytes not yet written and hand back wrong rows without an error.
+    /// </summary>
+    private static void CheckMatchOffsets(ReadOnlySpan<byte> block, long outputLength)
+    {
+        long produced = 0;
+        var i = 0;
+        while (i < block.Length)
+        {
+            int token = block[i++];
+            long literals = token >> 4;
+            if (literals == 15) literals += LengthExtension(block, ref i);
+            if (literals > block.Length - i) throw new TableFormatException("LZ4 literals run past the end of the block");
+            i += (int)literals;
+            produced += literals;
+            if (i == block.Length) break; // the last sequence has literals only
+            if (block.Length - i < 2) throw new TableFormatException("LZ4 block ends inside a match offset");
+            var offset = BinaryPrimitives.ReadUInt16LittleEndian(block[i..]);
+            if (offset == 0) throw new TableFormatException($"LZ4 match at block byte {i} has offset 0");
+            if (offset > produced) throw new TableFormatException($"LZ4 match at block byte {i} reaches {offset} bytes back, before the start");
+            i += 2;
+            long match = (token & 0x0F) + 4;
+            if ((token & 0x0F) == 0x0F) match += LengthExtension(block, ref i);
+            produced += match;
+            if (produced > outputLength) break;
+        }
+
+        if (produced > outputLength) throw new TableFormatException($"LZ4 block decodes past the {outputLength} bytes announced");
+    }
+
+    /// <summary>The extra length bytes after a token nibble of 15: added up while they are 255.</summary>
+    private static long LengthExtension(ReadOnlySpan<byte> block, ref int i)
+    {
+        long sum = 0;
+        byte b;
+        do
+        {
+            if (i >= block.Length) throw new TableFormatException("LZ4 block ends inside a length");
+            b = block[i++];
+            sum += b;
+        }
+        while (b == 255);
+        return sum;
     }
 
     /// <summary>Packs a body: an LZ4 block when that is shorter and <paramref name="compress"/> is set, else the body itself.</summary>

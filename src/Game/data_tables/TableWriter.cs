@@ -9,13 +9,25 @@ namespace Game.DataTables;
 /// </summary>
 public sealed class TableWriter : RowFields
 {
-    /// <summary>The form dates are written in: ISO 8601 in UTC with "Z", read back as the same instant everywhere.</summary>
-    public const string DATE_FORMAT = "yyyy-MM-dd'T'HH:mm:ss.FFFFFFF'Z'";
+    /// <summary>
+    /// The form dates are written in, as the design files hold them: the UTC value as month/day/year and 24-hour time
+    /// to the second, with no zone (the reader takes a zone-less date as UTC, so it reads back as the same instant).
+    /// </summary>
+    public const string DATE_FORMAT = "MM/dd/yyyy HH:mm:ss";
+
+    /// <summary>The form of <see cref="ExactDates"/>: ISO 8601 in UTC with "Z", to the tick.</summary>
+    public const string EXACT_DATE_FORMAT = "yyyy-MM-dd'T'HH:mm:ss.FFFFFFF'Z'";
 
     private byte[] _buffer;
     private int _length;
 
     public TableWriter(int capacity = 256) => _buffer = new byte[Math.Max(capacity, 16)];
+
+    /// <summary>
+    /// Writes dates to the tick (<see cref="EXACT_DATE_FORMAT"/>) instead of the design files' form: for in-memory
+    /// row copies, which must keep their values; table files are written without it.
+    /// </summary>
+    public bool ExactDates { get; init; }
 
     /// <summary>Bytes written so far.</summary>
     public int Position => _length;
@@ -99,11 +111,11 @@ public sealed class TableWriter : RowFields
         Encoding.UTF8.GetBytes(value, Grow(count));
     }
 
-    /// <summary>Writes a date as its UTC instant; a date of unspecified kind is taken as UTC already.</summary>
+    /// <summary>Writes a date as its UTC value (to the second, or to the tick with <see cref="ExactDates"/>); a date of unspecified kind is taken as UTC already.</summary>
     public void WriteDate(DateTime value)
     {
         var utc = value.Kind == DateTimeKind.Local ? value.ToUniversalTime() : DateTime.SpecifyKind(value, DateTimeKind.Utc);
-        Write7BitText(utc.ToString(DATE_FORMAT, CultureInfo.InvariantCulture));
+        Write7BitText(utc.ToString(ExactDates ? EXACT_DATE_FORMAT : DATE_FORMAT, CultureInfo.InvariantCulture));
     }
 
     public override void Int32(ref int value, string name = "") => WriteInt32(value);

@@ -45,6 +45,22 @@ public sealed class TaskTests : EngineTest
         Assert.InRange(r.Frame, expectedFrame, expectedFrame + 1);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_throwing_wait_condition_faults_the_task_with_its_error_once(bool until)
+    {
+        int polls = 0;
+        bool Condition() => ++polls > 2 ? throw new InvalidOperationException("condition broke") : !until;
+        var task = until ? Engine.Tasks.WaitUntil(Condition) : Engine.Tasks.WaitWhile(Condition);
+
+        Runtime.RunFrames(10, Dt);
+
+        Assert.Equal(3, polls);
+        Assert.True(task.IsFaulted);
+        Assert.Equal("condition broke", Assert.IsType<InvalidOperationException>(task.Exception!.InnerException).Message);
+    }
+
     [Fact]
     public void Scaled_delay_waits_out_time_scale_0_real_time_delay_does_not()
     {

@@ -153,6 +153,28 @@ public sealed class RoutineTests : EngineTest
         Assert.Same(_host, entry.Context);
     }
 
+    [Theory]
+    [InlineData("until", 0)]
+    [InlineData("until", 3)]
+    [InlineData("while", 0)]
+    [InlineData("while", 3)]
+    public void A_throwing_wait_condition_ends_the_routine_and_is_logged_once(string kind, int pollsBeforeThrow)
+    {
+        int polls = 0;
+        bool Condition() => ++polls > pollsBeforeThrow ? throw new InvalidOperationException("condition broke") : kind == "while";
+        RoutineWait wait = kind == "until" ? new WaitUntil(Condition) : new WaitWhile(Condition);
+        var ended = new List<int>();
+        var r = _host.StartRoutine(Timer(wait, ended));
+
+        Runtime.RunFrames(pollsBeforeThrow + 10, Dt);
+
+        Assert.Equal(pollsBeforeThrow + 1, polls);
+        Assert.False(r.IsRunning);
+        Assert.True(r.Faulted);
+        Assert.Empty(ended);
+        Assert.Single(Logs.Entries, e => e.Text.Contains("condition broke"));
+    }
+
     [Fact]
     public void Starting_on_an_inactive_component_warns_and_returns_a_finished_routine()
     {

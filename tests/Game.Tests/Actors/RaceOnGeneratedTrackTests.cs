@@ -3,6 +3,7 @@ using Engine;
 using Game.Race.Actors;
 using Game.Race.Session;
 using Game.Race.Track;
+using Sample;
 using static Game.Race.Actors.ActorUser;
 
 namespace Game.Tests.Actors;
@@ -17,19 +18,7 @@ public class RaceOnGeneratedTrackTests
         public void SetActiveReverse(bool value) => Shown = value;
     }
 
-    private static TrackManager Track(bool oval = false)
-    {
-        var track = oval ? TrackGenerator.BuildOvalTrack() : TrackGenerator.BuildSampleTrack();
-        track.Initialize();
-        // The road meshes answer the start-grid ray.
-        foreach (var r in SceneObject.FindObjectsOfType<MeshRenderer>(true))
-        {
-            if (r.SceneObject.Layer != Game.Core.Var.LAYER_TRACK_ROAD || r.SceneObject.GetComponent<Collider>() is not null) continue;
-            r.SceneObject.AddComponent<MeshCollider>().Mesh = r.Mesh;
-        }
-
-        return track;
-    }
+    private static TrackManager Track(bool oval = false) => TrackGenerator.Load(oval ? TrackGenerator.OvalTrackScene : TrackGenerator.SampleTrackScene);
 
     [Fact]
     public void Racers_are_placed_on_the_road_below_their_start_points()

@@ -7,6 +7,7 @@ using Game.Race.Actors;
 using Game.Race.Presentation;
 using Game.Race.Session;
 using Game.Race.Track;
+using Sample;
 using static Game.Race.Actors.ActorUser;
 
 namespace Game.Tests.Actors;

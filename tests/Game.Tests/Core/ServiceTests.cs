@@ -251,6 +251,26 @@ public sealed class ServiceTests : CoreEngineTest
         Assert.Equal(0f, interval.elapasedTime);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_throwing_event_checker_condition_is_logged_once_and_ends_that_check(bool reused)
+    {
+        var checker = new SceneObject("checker").AddComponent<EventCheckerComponent>();
+        var runs = new List<string>();
+        checker.AddEvent(_ => runs.Add("before"), null, true, 0f);
+        var broken = checker.AddEvent(_ => runs.Add("broken"), () => throw new InvalidOperationException("check broke"), reused, 0f)!;
+        checker.AddEvent(_ => runs.Add("after"), null, true, 0f);
+        checker.Initialized();
+
+        Frames(5);
+
+        Assert.Equal(Enumerable.Repeat(new[] { "before", "after" }, 5).SelectMany(x => x), runs);
+        Assert.Equal(2, checker.Count);
+        Assert.Equal("check broke", Assert.IsType<InvalidOperationException>(broken.error).Message);
+        Assert.Single(LogSink.Entries, l => l.Text.Contains("check broke"));
+    }
+
     // ---- reset manager wiring ----
 
     [Fact]

@@ -215,6 +215,30 @@ public sealed class TimerTests : CoreEngineTest
         Assert.Equal(0, manager.PooledCount);
     }
 
+    [Theory]
+    [InlineData(0)] // throws at the first poll
+    [InlineData(3)] // answers false three times, then throws
+    public void A_throwing_until_condition_is_logged_once_and_ends_the_wait_with_its_error(int falseFirst)
+    {
+        var manager = UntilEventManager.Instance!;
+        int polls = 0, ran = 0;
+        var e = manager.AddUntilEvent(() => ++polls > falseFirst ? throw new InvalidOperationException("condition broke") : false, () => ran++);
+
+        Frames(falseFirst + 10);
+
+        Assert.Equal(falseFirst + 1, polls);
+        Assert.Equal(0, ran);
+        Assert.False(e.IsActive);
+        Assert.Equal("condition broke", Assert.IsType<InvalidOperationException>(e.Error).Message);
+        Assert.Single(LogSink.Entries, l => l.Text.Contains("condition broke"));
+        Assert.True(manager.IsSleeping);
+        var next = manager.AddUntilEvent(() => true, () => ran++);
+        Assert.Equal(1, manager.PooledCount); // the ended event is reused
+        Frames(1);
+        Assert.Equal(1, ran);
+        Assert.Null(next.Error);
+    }
+
     [Fact]
     public void Cached_waits_are_shared_per_duration()
     {

@@ -228,6 +228,36 @@ public sealed class DownloadTests : IAsyncLifetime, IDisposable
     }
 
     [Fact]
+    public async Task Runs_started_and_cancelled_from_many_threads_at_once_all_end_without_a_fault()
+    {
+        var downloader = _manager.Downloader;
+        var runs = new System.Collections.Concurrent.ConcurrentBag<Task>();
+        var faults = new System.Collections.Concurrent.ConcurrentBag<Exception>();
+        var starting = true;
+
+        void Guarded(Action action)
+        {
+            try { action(); }
+            catch (Exception e) { faults.Add(e); }
+        }
+
+        var canceller = Task.Run(() =>
+        {
+            while (Volatile.Read(ref starting)) Guarded(downloader.Cancel);
+        });
+        await Task.Run(() => Parallel.For(0, 5000, new ParallelOptions { MaxDegreeOfParallelism = 6 },
+            _ => Guarded(() => runs.Add(downloader.Execute("not an address")))));
+        Volatile.Write(ref starting, false);
+        await canceller;
+        var all = Task.WhenAll(runs);
+        await Task.WhenAny(all, Task.Delay(TimeSpan.FromSeconds(20)));
+
+        Assert.Empty(faults);
+        Assert.True(all.IsCompleted, "every run ended");
+        Assert.All(runs, r => Assert.True(r.IsCompletedSuccessfully, r.Exception?.ToString()));
+    }
+
+    [Fact]
     public async Task Responses_over_the_size_cap_are_refused()
     {
         NewManager(_box.Settings with { MaxResponseBytes = 40 });

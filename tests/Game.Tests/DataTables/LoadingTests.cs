@@ -176,6 +176,51 @@ public sealed class LoadingTests : IDisposable
         Assert.Equal("Hello", ((LocalizationDataTable)manager.GetDataTable("T2", 1)!).Key);
     }
 
+    public static TheoryData<string> UnreadableLists => ["garbage", "empty file", "another password", "absurd count"];
+
+    [Theory]
+    [MemberData(nameof(UnreadableLists))]
+    public void A_version_list_that_exists_but_cannot_be_read_fails_the_full_load(string kind)
+    {
+        WriteFive(_box.TablePath);
+        var list = Path.Combine(_box.TablePath, DataTableDownloader.VERSION_FILE_NAME);
+        switch (kind)
+        {
+            case "garbage": File.WriteAllBytes(list, [.. Enumerable.Range(0, 48).Select(i => (byte)(i * 37))]); break;
+            case "empty file": File.WriteAllBytes(list, []); break;
+            case "another password":
+                var other = TableCipher.For(_box.Settings with { Password = "not-the-table-password" });
+                File.WriteAllBytes(list, TableRevisionWriter.VersionBytes(Five.Select(t => (t.FileName, File.ReadAllBytes(Path.Combine(_box.TablePath, t.FileName)))), other));
+                break;
+            case "absurd count":
+                var w = new TableWriter();
+                w.WriteUInt32(uint.MaxValue);
+                w.Write7BitText("00000001");
+                w.WriteInt32(16);
+                w.WriteBytes(new byte[16]);
+                File.WriteAllBytes(list, _box.Cipher.Encryption(w.WrittenSpan));
+                break;
+        }
+
+        var manager = new DataTableManager(_box.Settings);
+        var result = manager.Initialize(Five);
+
+        Assert.False(result.Success, kind);
+        Assert.Equal(("T1", 0), (result.FailedTable, result.LoadedCount));
+        Assert.Equal(ClientErrorCode.DATATABLE_VERIFICATION_FAILED, result.Error);
+        Assert.Equal(1, Reports());
+        Assert.False(manager.IsContains("T1"));
+        Assert.True(_log.Contains(DataTableDownloader.VERSION_FILE_NAME));
+    }
+
+    [Fact]
+    public void Without_a_version_list_the_full_load_checks_no_digests()
+    {
+        WriteFive(_box.TablePath);
+        File.Delete(Path.Combine(_box.TablePath, DataTableDownloader.VERSION_FILE_NAME));
+        Assert.True(new DataTableManager(_box.Settings).Initialize(Five).Success);
+    }
+
     [Theory]
     [InlineData("../00000001.bytes")]
     [InlineData("00000001.txt")]

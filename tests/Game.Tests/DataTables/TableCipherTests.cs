@@ -97,6 +97,58 @@ public class TableCipherTests
         Assert.Throws<TableFormatException>(() => TableCipher.Unpack(packed, maxBodyBytes: 64 * 1024 * 1024));
     }
 
+    /// <summary>
+    /// A packed body of one LZ4 block: the literal "A", an 8-byte match at <paramref name="offset"/>, then the literals
+    /// "BBBBB"; 10 bytes that decode to 14 when the offset is valid.
+    /// </summary>
+    private static byte[] PackedWithMatchOffset(ushort offset)
+    {
+        byte[] block = [0x14, (byte)'A', (byte)offset, (byte)(offset >> 8), 0x50, .. "BBBBB"u8];
+        return [0x40, (byte)(14 - block.Length), .. block];
+    }
+
+    [Theory]
+    [InlineData((ushort)1, true)]   // repeats the "A" before it
+    [InlineData((ushort)0, false)]  // no byte lies 0 bytes back: the block is corrupt
+    [InlineData((ushort)2, false)]  // reaches before the start of the output
+    public void An_LZ4_match_must_point_into_the_bytes_already_decoded(ushort offset, bool valid)
+    {
+        var packed = PackedWithMatchOffset(offset);
+        if (valid) Assert.Equal("AAAAAAAAABBBBB"u8.ToArray(), TableCipher.Unpack(packed));
+        else Assert.Throws<TableFormatException>(() => TableCipher.Unpack(packed));
+    }
+
+    [Fact]
+    public void A_table_file_whose_LZ4_block_has_a_zero_offset_fails_its_table()
+    {
+        using var box = new TableSandbox();
+        Directory.CreateDirectory(box.TablePath);
+        var body = TableFixtures.Constants((1, "ResetTime", 5), (2, "ResetDayOfWeek", 0));
+        var w = new TableWriter();
+        body.Write(w);
+        var packed = TableCipher.Pack(w.WrittenSpan);
+        Assert.True(packed[0] >> 6 != 0, "the fixture body packs as an LZ4 block");
+        // Turn the block's first match offset into 0: the first sequence's literals are followed by its offset.
+        var at = 1 + ((packed[0] >> 6) switch { 1 => 1, 2 => 2, _ => 4 });
+        var literals = packed[at] >> 4;
+        var p = at + 1;
+        if (literals == 15) { int b; do { b = packed[p++]; literals += b; } while (b == 255); }
+        p += literals;
+        packed[p] = 0;
+        packed[p + 1] = 0;
+        using (var aes = Aes.Create())
+        {
+            var (key, iv) = TableCipher.DeriveKeyAndIV(box.Settings.Password, Encoding.UTF8.GetBytes(box.Settings.Salt));
+            aes.Key = key;
+            File.WriteAllBytes(Path.Combine(box.TablePath, "00000001.bytes"), aes.EncryptCbc(packed, iv, PaddingMode.PKCS7));
+        }
+
+        var manager = new DataTableManager(box.Settings);
+        Assert.False(manager.Load(box.TablePath, "00000001.bytes", "T1", new ConstantDataTable_List(), ifErrorDelete: true));
+        Assert.False(manager.IsContains("T1"));
+        Assert.False(File.Exists(Path.Combine(box.TablePath, "00000001.bytes")));
+    }
+
     [Fact]
     public void Bytes_under_another_password_or_cut_short_do_not_decrypt()
     {

@@ -80,7 +80,7 @@ public class TableRowTests
         {
             SerialNo = 7, U32 = uint.MaxValue, I16 = short.MinValue, U16 = 65535, U8 = 200, Flag = true,
             F32 = -1.5f, F64 = Math.PI, Name = "Überholen – 추월 🚗", Kind = SoundSubType.Narrator,
-            When = new DateTime(2025, 3, 9, 23, 59, 58, 125, DateTimeKind.Utc),
+            When = new DateTime(2025, 3, 9, 23, 59, 58, DateTimeKind.Utc),
             Numbers = [1, -2, int.MaxValue], Words = ["", "a b", "한국어"],
         });
         list.Add(-3, new AllKindsRow { SerialNo = -3 });
@@ -92,7 +92,7 @@ public class TableRowTests
         var r = back.Get(7)!;
         Assert.Equal((uint.MaxValue, short.MinValue, (ushort)65535, (byte)200, true), (r.U32, r.I16, r.U16, r.U8, r.Flag));
         Assert.Equal((-1.5f, Math.PI, "Überholen – 추월 🚗", SoundSubType.Narrator), (r.F32, r.F64, r.Name, r.Kind));
-        Assert.Equal(new DateTime(2025, 3, 9, 23, 59, 58, 125, DateTimeKind.Utc), r.When);
+        Assert.Equal(new DateTime(2025, 3, 9, 23, 59, 58, DateTimeKind.Utc), r.When);
         Assert.Equal(DateTimeKind.Utc, r.When.Kind);
         Assert.Equal([1, -2, int.MaxValue], r.Numbers);
         Assert.Equal(["", "a b", "한국어"], r.Words);
@@ -177,6 +177,11 @@ public class TableRowTests
     [InlineData("", SoundSubType.BGM)]
     [InlineData("UI,Voice", SoundSubType.BGM)]
     [InlineData("99999999999", SoundSubType.BGM)]
+    [InlineData("7\0", SoundSubType.BGM)]
+    [InlineData("7\0\0\0", SoundSubType.BGM)]
+    [InlineData(" 7", SoundSubType.BGM)]
+    [InlineData("7 ", SoundSubType.BGM)]
+    [InlineData("UI\0", SoundSubType.BGM)]
     public void Enumeration_text_reads_by_name_any_case_or_decimal_else_zero(string text, SoundSubType expected)
     {
         var w = new TableWriter();
@@ -210,16 +215,23 @@ public class TableRowTests
         Assert.Equal(DateTime.Parse(utc, System.Globalization.CultureInfo.InvariantCulture), DateTime.SpecifyKind(d, DateTimeKind.Unspecified));
     }
 
-    [Fact]
-    public void Dates_are_written_with_Z_and_keep_their_instant()
+    [Theory]
+    [InlineData(DateTimeKind.Local)]
+    [InlineData(DateTimeKind.Utc)]
+    [InlineData(DateTimeKind.Unspecified)]
+    public void Dates_are_written_as_the_design_files_hold_them_and_keep_their_instant(DateTimeKind kind)
     {
-        var local = new DateTime(2030, 1, 2, 3, 4, 5, DateTimeKind.Utc).ToLocalTime();
+        var utc = new DateTime(2030, 1, 2, 13, 4, 5, DateTimeKind.Utc);
+        var value = kind switch
+        {
+            DateTimeKind.Local => utc.ToLocalTime(),
+            DateTimeKind.Unspecified => DateTime.SpecifyKind(utc, DateTimeKind.Unspecified),
+            _ => utc,
+        };
         var w = new TableWriter();
-        w.WriteDate(local);
-        var r = new TableReader(w.ToArray());
-        var text = new TableReader(w.ToArray()).Read7BitText();
-        Assert.Equal("2030-01-02T03:04:05Z", text);
-        Assert.Equal(local.ToUniversalTime(), r.ReadDate());
+        w.WriteDate(value);
+        Assert.Equal("01/02/2030 13:04:05", new TableReader(w.ToArray()).Read7BitText());
+        Assert.Equal(utc, new TableReader(w.ToArray()).ReadDate());
     }
 
     public static TheoryData<string, byte[]> BadFields => new()

@@ -6,6 +6,8 @@ namespace Game.Core;
 /// </summary>
 public static class GameConstants
 {
+    static GameConstants() => Engine.StaticServices.Register(() => Source = null);
+
     public const string ResetTime = "ResetTime";
     public const string ResetDayOfWeek = "ResetDayOfWeek";
 

@@ -6,6 +6,8 @@ namespace Game.Core;
 /// </summary>
 public static class GameOptionController
 {
+    static GameOptionController() => Engine.StaticServices.Register(() => IntValueSource = null);
+
     /// <summary>Option types, banded by value kind: below 100 int, 100 to 199 float, from 200 text.</summary>
     public enum OptionType
     {

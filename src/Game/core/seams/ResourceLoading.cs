@@ -6,6 +6,8 @@ namespace Game.Core;
 /// </summary>
 public static class ResourceLoading
 {
+    static ResourceLoading() => Engine.StaticServices.Register(() => LoadBytesAsync = null);
+
     /// <summary>Loads the asset <c>path + name + extension</c>; null when there is none.</summary>
     public delegate Task<byte[]?> BytesLoader(string path, string name, string extension);
 

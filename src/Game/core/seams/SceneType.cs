@@ -16,6 +16,8 @@ public enum SceneType
 /// </summary>
 public static class CurrentScene
 {
+    static CurrentScene() => Engine.StaticServices.Register(() => Source = null);
+
     public static Func<SceneType>? Source { get; set; }
 
     public static bool HasSceneManager => Source != null;

@@ -6,6 +6,8 @@ namespace Game.Core;
 /// </summary>
 public static class ServerTime
 {
+    static ServerTime() => Engine.StaticServices.Register(() => Source = null);
+
     public static Func<DateTime>? Source { get; set; }
 
     public static DateTime UtcNow

@@ -228,7 +228,7 @@ public static class ExtensionFunctions
             return false;
         }
 
-        var writer = new TableWriter();
+        var writer = new TableWriter { ExactDates = true };
         source.Write(writer);
         var bytes = writer.ToArray();
         var copy = new T();

@@ -9,6 +9,8 @@ namespace Game.Net;
 /// </summary>
 public static class GameManager
 {
+    static GameManager() => StaticServices.Register(ResetForTests);
+
     private static PauseHandler? _pauseHandler;
 
     /// <summary>The game manager's pause handler, on an object that survives scene changes (made on first use).</summary>

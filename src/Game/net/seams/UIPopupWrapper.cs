@@ -30,6 +30,8 @@ public sealed class LogPopupPresenter : IPopupPresenter
 /// <summary>The popups the server connection shows: client error messages and one-button notices.</summary>
 public static class UIPopupWrapper
 {
+    static UIPopupWrapper() => Engine.StaticServices.Register(() => _presenter = null);
+
     private static IPopupPresenter? _presenter;
 
     public static IPopupPresenter Presenter

@@ -6,6 +6,8 @@ namespace Game.Net;
 /// </summary>
 public sealed class UserData
 {
+    static UserData() => Engine.StaticServices.Register(() => _instance?.Clear());
+
     private static UserData? _instance;
 
     /// <summary>The process-wide user data, made on first use.</summary>

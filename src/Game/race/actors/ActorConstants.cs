@@ -9,6 +9,8 @@ namespace Game.Race.Actors;
 /// </summary>
 public static class ActorConstants
 {
+    static ActorConstants() => Engine.StaticServices.Register(() => Source = null);
+
     public static Func<ConstantType, double>? Source { get; set; }
 
     private static readonly Dictionary<ConstantType, double> BuiltIn = new()

@@ -37,6 +37,8 @@ public interface IRaceHud
 /// </summary>
 public static class TrackRaceInfo
 {
+    static TrackRaceInfo() => Engine.StaticServices.Register(() => (GimmickType, TotalLaps, IsDriving) = (string.Empty, 1, false));
+
     /// <summary>The name of the gimmick group the room uses (empty: only the default group).</summary>
     public static string GimmickType { get; set; } = string.Empty;
 

@@ -304,7 +304,7 @@ public class FileLayoutTests
             case "date":
             {
                 var v = new DateTime(2025, 3, 1, 0, 30, 0, DateTimeKind.Utc).AddMinutes(i);
-                var text = Encoding.UTF8.GetBytes(v.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture));
+                var text = Encoding.UTF8.GetBytes(v.ToString("MM/dd/yyyy HH:mm:ss", CultureInfo.InvariantCulture));
                 w.Write7BitLength(text.Length);
                 w.WriteBytes(text);
                 return v.ToString("O", CultureInfo.InvariantCulture) + v.Kind;

@@ -27,8 +27,9 @@ public sealed class RowFiller(int seed) : RowFields
     /// <summary>The last member: never 0 unless the enumeration has only that.</summary>
     private static T Pick<T>() where T : struct, Enum => Enum.GetValues<T>()[^1];
 
+    // Table files hold dates to the second.
     public override void Date(ref DateTime value, string name = "") =>
-        value = new DateTime(2024, 2, 29, 23, 59, 58, DateTimeKind.Utc).AddMinutes(Next()).AddMilliseconds(125);
+        value = new DateTime(2024, 2, 29, 23, 59, 58, DateTimeKind.Utc).AddMinutes(Next());
 
     public override void Int32List(ref List<int> value, string name = "") => value = [Next(), -Next(), int.MinValue];
     public override void TextList(ref List<string> value, string name = "") => value = ["", $"g{Next()}", "두 번째"];

@@ -155,9 +155,9 @@ public class SchemaTests
         { "RaceBoostDataTable", "BoostType", Byte(3), "NITRO_BOOST", Byte(3) },
         { "ItemDataTable", "Name", Int(0), "", Int(0) },
         { "HotTimeScheduleDataTable", "StartDate", Text("not a date at all"), "not a date at all", Text("not a date at all") },
-        { "LeagueSeasonScheduleDataTable", "StartDate", DateText("2025-03-01T09:30:00+09:00"), "2025-03-01T00:30:00.0000000ZUtc", DateText("2025-03-01T00:30:00Z") },
-        { "LeagueSeasonScheduleDataTable", "StartDate", DateText("2025-03-01T00:30:00"), "2025-03-01T00:30:00.0000000ZUtc", DateText("2025-03-01T00:30:00Z") },
-        { "ShopDataTable", "EndDate", DateText("03/01/2025 00:30:00"), "2025-03-01T00:30:00.0000000ZUtc", DateText("2025-03-01T00:30:00Z") },
+        { "LeagueSeasonScheduleDataTable", "StartDate", DateText("2025-03-01T09:30:00+09:00"), "2025-03-01T00:30:00.0000000ZUtc", DateText("03/01/2025 00:30:00") },
+        { "LeagueSeasonScheduleDataTable", "StartDate", DateText("2025-03-01T00:30:00"), "2025-03-01T00:30:00.0000000ZUtc", DateText("03/01/2025 00:30:00") },
+        { "ShopDataTable", "EndDate", DateText("03/01/2025 00:30:00"), "2025-03-01T00:30:00.0000000ZUtc", DateText("03/01/2025 00:30:00") },
     };
 
     [Theory]

@@ -86,11 +86,8 @@ public abstract class FrontTest : IDisposable
     {
         Runtime = EngineRuntime.CreateHeadless();
         Log.SetSinks(LogSink);
-        MonoDontDestroySingleton<NetworkManager>.ResetForTests();
-        GameManager.ResetForTests();
-        UserData.Instance.Clear();
+        StaticServices.ResetAll();
         UIPopupWrapper.Presenter = Popups;
-        ServerTime.Source = null;
     }
 
     /// <summary>Starts the local servers; they stop with the test.</summary>
@@ -162,11 +159,7 @@ public abstract class FrontTest : IDisposable
         _network?.Clear();
         foreach (var servers in _servers) servers.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
         Runtime.Dispose();
-        MonoDontDestroySingleton<NetworkManager>.ResetForTests();
-        GameManager.ResetForTests();
-        UIPopupWrapper.Presenter = null!;
-        UserData.Instance.Clear();
-        ServerTime.Source = null;
+        StaticServices.ResetAll();
         Log.SetSinks(new ConsoleLogSink());
         GC.SuppressFinalize(this);
     }

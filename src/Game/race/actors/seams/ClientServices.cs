@@ -3,6 +3,8 @@ namespace Game.ClientState
     /// <summary>The signed-in player's own records as the race reads them.</summary>
     public sealed class UserData
     {
+        static UserData() => Engine.StaticServices.Register(() => Instance.AccountSN = 0);
+
         public static UserData Instance { get; } = new();
 
         /// <summary>The player's own account number.</summary>
@@ -15,6 +17,8 @@ namespace Game.App
     /// <summary>Application-wide switches the race reads: the game-server connection and the device quality.</summary>
     public static class GameManager
     {
+        static GameManager() => Engine.StaticServices.Register(Reset);
+
         public enum QualityLevel
         {
             Low = 0,

@@ -13,6 +13,8 @@ namespace Game.Race.Session;
 /// <summary>The race flow: the current race state and the requests the actors make of it.</summary>
 public static class RaceManager
 {
+    static RaceManager() => Engine.StaticServices.Register(Reset);
+
     /// <summary>The race states; also the index of an actor's race-state action.</summary>
     public enum RaceState
     {
@@ -114,6 +116,8 @@ public sealed class RaceTestInfo
 /// <summary>The static state of the running race: the racers and the room.</summary>
 public static class RaceStorage
 {
+    static RaceStorage() => Engine.StaticServices.Register(Clear);
+
     public static ActorPlayer? Me { get; set; }
 
     public static readonly List<ActorUser> OtherUserList = [];
@@ -203,6 +207,8 @@ public static class RaceStorage
 /// <summary>The tutorial's switches the actors read.</summary>
 public static class TutorialManager
 {
+    static TutorialManager() => Engine.StaticServices.Register(Reset);
+
     public static bool IsTutorialActive { get; set; }
 
     /// <summary>A tutorial race runs and its data asks for a running start.</summary>

@@ -1,9 +1,10 @@
-using Game.Protocol.Enums;
 using System.Numerics;
 using Engine;
 using Game.Core;
+using Game.Protocol.Enums;
+using Game.Race.Track;
 
-namespace Game.Race.Track;
+namespace Sample;
 
 /// <summary>
 /// Builds track scenes in code under the names the track set-up reads: the track manager object as the root,
@@ -45,6 +46,19 @@ public static class TrackGenerator
         SceneSystem.Register(OvalTrackScene, _ => { GameLayerMatrix.Apply(); BuildOvalTrack(); });
     }
 
+    /// <summary>
+    /// Opens a generated track the one way the window, the tests and the benchmarks all use: registers the scenes,
+    /// loads <paramref name="scene"/> (which applies the game's layer tables) and initialises its track manager.
+    /// </summary>
+    public static TrackManager Load(string scene = SampleTrackScene)
+    {
+        RegisterScenes();
+        SceneSystem.Load(scene);
+        var track = TrackManager.Instance;
+        track.Initialize();
+        return track;
+    }
+
     /// <summary>Names of the generated track scenes, for track choice.</summary>
     public static IReadOnlyList<string> SceneNames { get; } = [SampleTrackScene, OvalTrackScene];
 
@@ -69,10 +83,12 @@ public static class TrackGenerator
         var b = new Spline();
         AddKnots(b, up,
             new(205, 0, 200), new(225, 0, 130), new(230, 3.5f, 60), new(215, 3.5f, -10), new(180, 3.5f, -60),
-            new(130, 3.5f, -90), new(75, 0, -95), new(30, 0, -70), new(5, 0, -30), new(0, 0, 0));
+            new(130, 3.5f, -90), new(75, 0, -95), new(28, 0, -72), new(0, 0, -40), new(0, 0, 0));
         // The banked curve sits on a rise so that its low inner edge stays above the ground.
         for (int i = 2; i <= 5; i++) b[i] = b[i].WithUp(bank);
         b.SmoothTangents();
+        // The last 40 m run in line with the start straight: the start grid stands on them, facing down the straight.
+        AlignHandles(b, b.Count - 2, Vector3.UnitZ);
         JoinEnds(a, b);
 
         var shortcut = Spline.FromPoints([new(0, 0, 121), new(12, 0, 136), new(20, 0, 152), new(12, 0, 168), new(0, 0, 182)]);
@@ -551,6 +567,14 @@ public static class TrackGenerator
     {
         Seam(a, a.Count - 1, b, 0);
         Seam(b, b.Count - 1, a, 0);
+    }
+
+    /// <summary>Turns both handles of a knot along <paramref name="direction"/>, each a third of the way to its neighbour.</summary>
+    private static void AlignHandles(Spline spline, int index, Vector3 direction)
+    {
+        var p = spline[index].Position;
+        float before = Vector3.Distance(spline[index - 1].Position, p), after = Vector3.Distance(p, spline[index + 1].Position);
+        spline[index] = spline[index] with { TangentIn = -direction * before / 3f, TangentOut = direction * after / 3f };
     }
 
     private static void Seam(Spline endOf, int last, Spline startOf, int first)

@@ -2,22 +2,27 @@ using System.Numerics;
 using Engine;
 using Game.App;
 using Game.Core;
+using Game.Race.Actors;
 using Game.Race.Presentation;
 
-namespace Game.Race.Actors;
+namespace Sample;
 
 /// <summary>
-/// The code-built models of the race: sample cars and a bike with the full pivot chain of the vehicle model, a
-/// driver and the respawn prop, registered as engine templates under the addresses the factory loads. Parts are
+/// The code-built models of the race: the sample table set's cars and bike with the full pivot chain of the vehicle
+/// model, its drivers and the respawn prop, registered as engine templates under the addresses the factory loads for
+/// the sample rows' prefab names. Parts are
 /// plain meshes so the desktop window can draw them; the body collider sits on the body root (the outer trigger,
 /// layer 14) and the vehicle model adds its solid inner copy (layer 15).
 /// </summary>
 public static class RaceModelTemplates
 {
-    public const string CarPrefab = "Car_Sample_01";
-    public const string SecondCarPrefab = "Car_Sample_02";
-    public const string BikePrefab = "Bike_Sample_01";
-    public const string DriverPrefab = "Driver_Sample_01";
+    public const string CarPrefab = "Car_Comet";
+    public const string SecondCarPrefab = "Car_Brute";
+    public const string BikePrefab = "Bike_Swift";
+    public const string DriverPrefab = "Driver_Ava";
+
+    /// <summary>The driver prefabs of the sample rows; each gets the one code-built driver figure.</summary>
+    public static readonly string[] DriverPrefabs = [DriverPrefab, "Driver_Bo", "Driver_Cy", "Driver_Dee", "Driver_Eli"];
 
     public static readonly Vector3 CarBodySize = new(1.8f, 1.2f, 4.0f);
     public static readonly Vector3 BikeBodySize = new(0.6f, 1.2f, 2.0f);
@@ -47,7 +52,7 @@ public static class RaceModelTemplates
         Assets.RegisterTemplate(VehicleAddress(CarPrefab), () => BuildCar(CarPrefab, new Color(0.85f, 0.15f, 0.12f)));
         Assets.RegisterTemplate(VehicleAddress(SecondCarPrefab), () => BuildCar(SecondCarPrefab, new Color(0.15f, 0.35f, 0.85f)));
         Assets.RegisterTemplate(VehicleAddress(BikePrefab), () => BuildBike(BikePrefab, new Color(0.95f, 0.75f, 0.1f)));
-        Assets.RegisterTemplate(DriverAddress(DriverPrefab), () => BuildDriver(DriverPrefab));
+        foreach (var driver in DriverPrefabs) Assets.RegisterTemplate(DriverAddress(driver), () => BuildDriver(driver));
         Assets.RegisterTemplate(RespawnAddress, BuildRespawnProp);
         Assets.RegisterTemplate(AddressableAssetLoader.CombinePath(Var.SKID_MARK, Var.SKID_MARK_DRIFT_NAME), () => new SceneObject(Var.SKID_MARK_DRIFT_NAME));
         if (!Assets.Exists<PhysicsMaterial>(VehicleModel.PHYSICS_MATERIAL_ADDRESS))
