@@ -526,12 +526,14 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
             {
                 try
                 {
+                    // One poll interval between looks, the first one included: a request queued right after the
+                    // start waits its turn like any other, however late this worker got going.
+                    await Task.Delay(MonitorPollInterval, Clock, token).ConfigureAwait(false);
                     if (_reconnectionPool.TryDequeue(out var request))
                     {
                         Volatile.Write(ref _pendingReconnection[(int)request.Peer.ServerType], 0);
                         await RunOnMainThreadAsync(() => ReconnectCoroutine(request.Peer, request.NeedWaiting), token).ConfigureAwait(false);
                     }
-                    await Task.Delay(MonitorPollInterval, Clock, token).ConfigureAwait(false);
                 }
                 catch (OperationCanceledException) when (token.IsCancellationRequested)
                 {
@@ -540,14 +542,6 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
                 catch (Exception e)
                 {
                     Debug.LogError(string.Format(CultureInfo.InvariantCulture, "{0}[{1}] Exception in Monitoring Task: {2}", LogPrefix, Environment.CurrentManagedThreadId, e));
-                    try
-                    {
-                        await Task.Delay(MonitorPollInterval, Clock, token).ConfigureAwait(false);
-                    }
-                    catch (OperationCanceledException)
-                    {
-                        break;
-                    }
                 }
             }
         }
