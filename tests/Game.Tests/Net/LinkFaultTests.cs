@@ -14,23 +14,12 @@ namespace Game.Tests.Net;
 /// <summary>Faults of the link seen against the local servers over real loopback sockets.</summary>
 public sealed class LinkFaultTests
 {
-    private static LinkOptions Options(TimeProvider? time = null) => new() { PrivateKey = NetKit.PrivateKey, Time = time ?? TimeProvider.System };
-
-    private static async Task<QNClient> Handshaken(QNClient client, IPEndPoint endPoint)
-    {
-        var created = false;
-        client.PeerCreated += (_, _) => created = true;
-        Assert.True(await client.ConnectAsync(endPoint, 5000));
-        Assert.True(NetKit.PumpUntil(client, () => created), "no handshake");
-        return client;
-    }
-
     private static int ValueOf(ReceivedMessage message) => new RecordReader(message.Record).Int32();
 
     [Fact]
     public async Task A_burst_of_reliable_frames_with_a_third_of_the_datagrams_lost_arrives_whole_both_ways()
     {
-        await using var server = new BattleServer(Options()).Start();
+        await using var server = new BattleServer(NetKit.ServerOptions()).Start();
         var lossy = false;
         var counter = 0;
         await using var relay = new LossyUdpRelay(server.EndPoint, (_, _) =>
@@ -38,7 +27,7 @@ public sealed class LinkFaultTests
         var client = NetKit.UdpClient();
         client.ReliableResendLimit = 6;
         var log = new NetKit.EventLog(client);
-        await Handshaken(client, relay.EndPoint);
+        await NetKit.Handshaken(client, relay.EndPoint);
         var peer = await server.WaitForPeerAsync();
         var down = new List<int>();
         client.On<ReliableNote>(31003, n => down.Add(n.Value));
@@ -68,7 +57,7 @@ public sealed class LinkFaultTests
     public async Task Frames_whose_acknowledgements_were_lost_are_not_given_up_only_the_one_that_never_arrived_is()
     {
         var time = new FakeTimeProvider(new DateTimeOffset(2031, 1, 1, 0, 0, 0, TimeSpan.Zero));
-        await using var server = new BattleServer(Options(time)).Start();
+        await using var server = new BattleServer(NetKit.ServerOptions(time)).Start();
         var lossy = false;
         var acksDropped = new ConcurrentDictionary<ushort, int>();
         await using var relay = new LossyUdpRelay(server.EndPoint, (upstream, frame) =>
@@ -113,14 +102,14 @@ public sealed class LinkFaultTests
     [Fact]
     public async Task A_frame_in_the_same_read_as_the_handshake_answer_is_read_with_the_key_that_answer_carries()
     {
-        await using var server = new LobbyServer(Options()).Start();
+        await using var server = new LobbyServer(NetKit.ServerOptions()).Start();
         server.Options.SendWithHandshakeAnswer = _ => [(31002, new RecordWriter(1).String("right behind the answer").ToArray())];
         var client = NetKit.TcpClient();
         var log = new NetKit.EventLog(client);
         var received = new List<string?>();
         client.On<SecretNotice>(31002, n => received.Add(n.Text));
 
-        await Handshaken(client, server.EndPoint);
+        await NetKit.Handshaken(client, server.EndPoint);
 
         Assert.True(NetKit.PumpUntil(client, () => received.Count == 1));
         Assert.Equal("right behind the answer", received[0]);
@@ -134,8 +123,8 @@ public sealed class LinkFaultTests
     [MemberData(nameof(Transports))]
     public async Task A_handshake_under_a_wrong_key_gets_the_invalid_key_reject_and_the_platform_notice(QNSocketMode mode)
     {
-        await using var lobby = new LobbyServer(Options()).Start();
-        await using var battle = new BattleServer(Options()).Start();
+        await using var lobby = new LobbyServer(NetKit.ServerOptions()).Start();
+        await using var battle = new BattleServer(NetKit.ServerOptions()).Start();
         var client = mode == QNSocketMode.Tcp ? NetKit.TcpClient() : NetKit.UdpClient();
         client.PrivateCryptoKey = "a key of another login";
         client.IsAutoReconnection = true;
@@ -154,8 +143,8 @@ public sealed class LinkFaultTests
     [Fact]
     public async Task Messages_before_the_handshake_or_that_break_the_server_are_refused_and_the_server_goes_on()
     {
-        await using var lobby = new LobbyServer(Options()).Start();
-        await using var battle = new BattleServer(Options()).Start();
+        await using var lobby = new LobbyServer(NetKit.ServerOptions()).Start();
+        await using var battle = new BattleServer(NetKit.ServerOptions()).Start();
         // A game message before any handshake, with a body that does not inflate.
         var garbage = new byte[] { 0xDE, 0xAD, 0xBE, 0xEF, 1, 2, 3 };
         using var udp = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
@@ -180,8 +169,8 @@ public sealed class LinkFaultTests
         Assert.Equal((PrivateIds.Reject, RejectCodes.InvalidPacket), (TcpFrame.FromParts(header, body).Id, new RecordReader(body).Int32()));
 
         // A well-behaved client is still served by both.
-        var game = await Handshaken(NetKit.UdpClient(), battle.EndPoint);
-        var lobbyClient = await Handshaken(NetKit.TcpClient(), lobby.EndPoint);
+        var game = await NetKit.Handshaken(NetKit.UdpClient(), battle.EndPoint);
+        var lobbyClient = await NetKit.Handshaken(NetKit.TcpClient(), lobby.EndPoint);
         Assert.Equal(1, battle.LivePeerCount);
         game.Close();
         lobbyClient.Close();
@@ -229,12 +218,8 @@ public sealed class LocalServerLifetimeTests
     [Fact]
     public async Task Finished_peers_are_forgotten_and_only_the_last_few_are_kept_for_a_look()
     {
-        await using var battle = new BattleServer(new LinkOptions { PrivateKey = NetKit.PrivateKey }) { PeerIdleTimeout = TimeSpan.FromMilliseconds(200) }.Start();
-        var client = NetKit.UdpClient();
-        var created = false;
-        client.PeerCreated += (_, _) => created = true;
-        Assert.True(await client.ConnectAsync(battle.EndPoint, 5000));
-        Assert.True(NetKit.PumpUntil(client, () => created));
+        await using var battle = new BattleServer(NetKit.ServerOptions()) { PeerIdleTimeout = TimeSpan.FromMilliseconds(200) }.Start();
+        var client = await NetKit.Handshaken(NetKit.UdpClient(), battle.EndPoint);
         Assert.Equal(1, battle.LivePeerCount);
         client.Close();
         Assert.True(NetKit.WaitUntil(() => battle.LivePeerCount == 0));
