@@ -9,7 +9,9 @@ namespace LocalServer.Battle;
 /// <summary>
 /// A battle server on 127.0.0.1 over UDP: one datagram per frame, the peer handshake on channel 0, the link
 /// answers on channel 1, acknowledgements of every reliable frame (copies included), delivery of each reliable
-/// frame once, and resends of its own reliable frames until they are acknowledged (at most a few times).
+/// frame once, and resends of its own reliable frames until they are acknowledged (at most a few times). Rejects
+/// as the lobby gives them (a UDP client ends the link on one); an error with one client end point stays with it,
+/// and end points refused or silent for <see cref="PeerIdleTimeout"/> are forgotten but for the last few.
 /// </summary>
 public sealed class BattleServer : IAsyncDisposable
 {
@@ -114,10 +116,15 @@ public sealed class BattleServer : IAsyncDisposable
         }
     }
 
+    /// <summary>Raised once when a client end point is forgotten, so that what was kept for it can go.</summary>
+    public event Action<BattlePeer>? PeerForgotten;
+
     /// <summary>Moves a client end point from the live ones to the finished ones.</summary>
     internal void Forget(BattlePeer peer)
     {
-        if (_peers.TryRemove(new KeyValuePair<EndPoint, BattlePeer>(peer.EndPoint, peer))) _finished.Enqueue(peer);
+        if (!_peers.TryRemove(new KeyValuePair<EndPoint, BattlePeer>(peer.EndPoint, peer))) return;
+        _finished.Enqueue(peer);
+        PeerForgotten?.Invoke(peer);
     }
 
     private async Task ResendLoopAsync()

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using LocalServer.Lobby;
 using LocalServer.Web;
 using LocalServer.Wire;
@@ -122,6 +121,7 @@ public sealed class RaceRoomScript : IDisposable
         Options = options ?? new RaceRoomOptions();
         _battle.Options.IssuedPrivateKeys = Book.PrivateKeys;
         _battle.MessageReceived += OnMessage;
+        _battle.PeerForgotten += OnForgotten;
     }
 
     public LoginBook Book { get; }
@@ -345,5 +345,21 @@ public sealed class RaceRoomScript : IDisposable
 
     private static byte[] Code(int code) => new RecordWriter(1).Int32(code).ToArray();
 
-    public void Dispose() => _battle.MessageReceived -= OnMessage;
+    /// <summary>A forgotten client leaves its room; an empty room goes.</summary>
+    private void OnForgotten(BattlePeer peer)
+    {
+        lock (_gate)
+        {
+            _accounts.Remove(peer);
+            if (!_members.Remove(peer, out var seat)) return;
+            seat.Room.Members.Remove(seat.Member);
+            if (seat.Room.Members.Count == 0) _rooms.Remove(seat.Room.RoomID);
+        }
+    }
+
+    public void Dispose()
+    {
+        _battle.MessageReceived -= OnMessage;
+        _battle.PeerForgotten -= OnForgotten;
+    }
 }

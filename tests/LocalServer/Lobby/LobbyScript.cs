@@ -30,6 +30,7 @@ public sealed class LobbyScript : IDisposable
         Book = book ?? throw new ArgumentNullException(nameof(book));
         _lobby.Options.IssuedPrivateKeys = Book.PrivateKeys;
         _lobby.MessageReceived += OnMessage;
+        _lobby.ConnectionClosed += OnClosed;
     }
 
     public LoginBook Book { get; }
@@ -100,5 +101,11 @@ public sealed class LobbyScript : IDisposable
         connection.Send(ResponseLobbyReconnection, new RecordWriter(1).Int32(session is null ? InvalidSession : 0).ToArray());
     }
 
-    public void Dispose() => _lobby.MessageReceived -= OnMessage;
+    private void OnClosed(LobbyConnection connection) => _logins.TryRemove(connection, out _);
+
+    public void Dispose()
+    {
+        _lobby.MessageReceived -= OnMessage;
+        _lobby.ConnectionClosed -= OnClosed;
+    }
 }

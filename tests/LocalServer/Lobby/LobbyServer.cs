@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 using LocalServer.Wire;
@@ -10,7 +9,10 @@ public sealed record ReceivedMessage(short Id, byte Flags, byte[] Record);
 
 /// <summary>
 /// A lobby server on 127.0.0.1 over TCP: frames with the 6-byte header, the peer handshake, ping, latency and
-/// server-time answers, server move and rejects. Game messages are handed to <see cref="MessageReceived"/>.
+/// server-time answers, server move and rejects. Game messages are handed to <see cref="MessageReceived"/>. A
+/// handshake no known key opens gets the invalid-key reject, a message before the handshake or one the server
+/// cannot take gets the invalid-packet reject; whatever goes wrong stays with that one connection. Closed
+/// connections beyond the last few are forgotten.
 /// </summary>
 public sealed class LobbyServer : IAsyncDisposable
 {
@@ -48,6 +50,9 @@ public sealed class LobbyServer : IAsyncDisposable
 
     /// <summary>Raised on the connection's reader thread.</summary>
     public event Action<LobbyConnection, ReceivedMessage>? MessageReceived;
+
+    /// <summary>Raised once when a connection has closed, so that what was kept for it can go.</summary>
+    public event Action<LobbyConnection>? ConnectionClosed;
 
     public LobbyServer Start()
     {
@@ -92,8 +97,9 @@ public sealed class LobbyServer : IAsyncDisposable
     internal void Deliver(LobbyConnection connection, ReceivedMessage message) => MessageReceived?.Invoke(connection, message);
 
     /// <summary>Forgets the oldest closed connections beyond <see cref="FinishedKept"/>.</summary>
-    internal void Finished()
+    internal void Finished(LobbyConnection connection)
     {
+        ConnectionClosed?.Invoke(connection);
         lock (_connections)
         {
             var closed = _connections.Count(c => c.IsClosed);
@@ -259,6 +265,6 @@ public sealed class LobbyConnection : ServerLinkEnd
         if (Interlocked.Exchange(ref _closed, 1) != 0) return;
         try { _socket.Shutdown(SocketShutdown.Both); } catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
         _socket.Dispose();
-        _server.Finished();
+        _server.Finished(this);
     }
 }

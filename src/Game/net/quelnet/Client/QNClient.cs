@@ -140,7 +140,6 @@ public sealed partial class QNClient : QNClientBase, IPacketEncoderContext, IDis
     /// </summary>
     public void Dispose()
     {
-        IsDisposed = true;
         Close();
         Session?.Close();
         StopPingTimer(this, EventArgs.Empty);
@@ -150,8 +149,6 @@ public sealed partial class QNClient : QNClientBase, IPacketEncoderContext, IDis
         StopBurstWatchdog(this, EventArgs.Empty);
         Jobs.Clear();
     }
-
-    public bool IsDisposed { get; private set; }
 
     /// <summary>Registers an attribute-found handler; the id must be free.</summary>
     public void On(int packetID, MessageHanderWithTESSIL handler)
