@@ -106,6 +106,29 @@ public sealed class LinkLossTests : FrontTest
     }
 
     [Fact]
+    public void Held_back_errors_are_counted_per_kind_and_the_count_is_logged_when_the_window_ends()
+    {
+        var time = new Microsoft.Extensions.Time.Testing.FakeTimeProvider();
+        var throttle = new ErrorLogThrottle(time);
+        var allowed = new List<bool>();
+        for (var i = 0; i < 20; i++) allowed.Add(throttle.Allow(new QuelnetException(ErrorCode.ERROR_INVALID_PACKET, "bad"), "[test]"));
+        // Another kind has its own allowance.
+        Assert.True(throttle.Allow(new QuelnetException(ErrorCode.ERROR_MESSAGE_HANDLING_FAILED, "unknown"), "[test]"));
+        Assert.Equal(Enumerable.Repeat(true, 5).Concat(Enumerable.Repeat(false, 15)), allowed);
+
+        throttle.Flush();
+        Assert.False(LogSink.Contains("not logged"));
+        time.Advance(TimeSpan.FromSeconds(10));
+        throttle.Flush();
+        throttle.Flush();
+
+        var summary = Assert.Single(LogSink.Entries, e => e.Text.Contains("not logged", StringComparison.Ordinal));
+        Assert.Contains("[test] 15 more error(s) of kind QuelnetException (code -4)", summary.Text);
+        Assert.True(throttle.Allow(new QuelnetException(ErrorCode.ERROR_INVALID_PACKET, "bad"), "[test]"));
+        Assert.Equal(15, throttle.SuppressedCount);
+    }
+
+    [Fact]
     public async Task A_lobby_that_stops_reading_never_blocks_the_sender_past_the_send_time_out()
     {
         // A lobby that accepts and then takes nothing, with a tiny receive window.
