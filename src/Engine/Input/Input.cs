@@ -37,6 +37,12 @@ public interface IInputSource
 
     /// <summary>Touches of this frame.</summary>
     IReadOnlyList<Touch> Touches { get; }
+
+    /// <summary>The touch id under which <see cref="Touches"/> already reports the left mouse button, or null when it does not.</summary>
+    int? MouseTouchId => null;
+
+    /// <summary>Characters typed this frame, in order (text entry).</summary>
+    ReadOnlySpan<char> TypedText => default;
 }
 
 /// <summary>An input source where nothing is ever pressed.</summary>
@@ -103,6 +109,9 @@ public static class Input
 
     /// <summary>Touches of this frame.</summary>
     public static IReadOnlyList<Touch> Touches => Source.Touches;
+
+    /// <summary>Characters typed this frame.</summary>
+    public static ReadOnlySpan<char> TypedText => Source.TypedText;
 
     /// <summary>Number of touches this frame.</summary>
     public static int TouchCount => Source.Touches.Count;
