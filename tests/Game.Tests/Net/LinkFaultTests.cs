@@ -24,7 +24,9 @@ public sealed class LinkFaultTests
         var counter = 0;
         await using var relay = new LossyUdpRelay(server.EndPoint, (_, _) =>
             Volatile.Read(ref lossy) && Interlocked.Increment(ref counter) % 3 == 0 ? RelayVerdict.Drop : RelayVerdict.Pass).Start();
-        var client = NetKit.UdpClient();
+        // The client's resend clock is moved by the test, so its resends after 1 s, 2 s and 4 s take no real time.
+        var time = new FakeTimeProvider(new DateTimeOffset(2031, 2, 1, 0, 0, 0, TimeSpan.Zero));
+        var client = NetKit.UdpClient(time);
         client.ReliableResendLimit = 6;
         var log = new NetKit.EventLog(client);
         await NetKit.Handshaken(client, relay.EndPoint);
@@ -41,8 +43,12 @@ public sealed class LinkFaultTests
             Assert.True(client.Send(new ReliableNote { Value = i }, false));
         }
         int[] Up() => peer.Messages.Where(m => m.Frame.Id == 31003).Select(m => ValueOf(m.Message)).ToArray();
-        Assert.True(NetKit.PumpUntil(client, () => down.Count >= count && Up().Length >= count, 20_000),
-            $"down {down.Count}, up {Up().Length}");
+        for (var step = 0; step < 40 * 4 && !(down.Count >= count && Up().Length >= count); step++)
+        {
+            NetKit.PumpFor(client, 20);
+            time.Advance(TimeSpan.FromMilliseconds(250));
+        }
+        Assert.True(down.Count >= count && Up().Length >= count, $"down {down.Count}, up {Up().Length}");
         NetKit.PumpFor(client, 300);
 
         Assert.Equal(Enumerable.Range(1, count), down.Order());

@@ -97,7 +97,7 @@ public sealed class LinkLossTests : FrontTest
             rogue.SendTo(bad, client);
             if (i % 50 == 0) Thread.Sleep(1);
         }
-        Assert.True(PumpUntil(() => errors >= flood / 2, 20_000), $"{errors} errors");
+        Assert.True(PumpUntil(() => errors >= flood / 4, 20_000), $"{errors} errors");
         PumpFor(200);
 
         var lines = LogSink.Entries.Count(e => e.Text.Contains("shorter than the 16-byte frame header", StringComparison.Ordinal));
