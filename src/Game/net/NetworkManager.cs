@@ -3,10 +3,13 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using Engine;
+using Game.App;
+using Game.ClientState;
 using Game.Core;
 using Game.Net.Quelnet;
 using Game.Protocol;
 using Game.Protocol.Packet;
+using Game.UI;
 
 namespace Game.Net;
 
