@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using Game.App;
 using Game.Net;
 using Game.Net.Quelnet;
 using Game.Protocol;
