@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using LocalServer.Battle;
 using LocalServer.Wire;
 
@@ -22,8 +21,8 @@ public sealed class LobbyAccountService
     private static readonly Dictionary<int, int> AnswerCodes = BuildAnswers();
 
     private readonly LobbyScript _script;
-    private readonly ConcurrentQueue<string> _log = new();
-    private readonly ConcurrentQueue<LobbyIncident> _incidents = new();
+    private readonly RingLog<string> _log = new(LogCapacity);
+    private readonly RingLog<LobbyIncident> _incidents = new(LogCapacity);
 
     public LobbyAccountService(LobbyScript script, AccountStore store, SampleTables tables, TimeProvider? clock = null)
     {
@@ -199,12 +198,7 @@ public sealed class LobbyAccountService
     {
         _incidents.Enqueue(new LobbyIncident(code, kind, detail));
         Write($"{code} {kind}: {detail}");
-        while (_incidents.Count > LogCapacity && _incidents.TryDequeue(out _)) { }
     }
 
-    private void Write(string line)
-    {
-        _log.Enqueue(line);
-        while (_log.Count > LogCapacity && _log.TryDequeue(out _)) { }
-    }
+    private void Write(string line) => _log.Enqueue(line);
 }
