@@ -11,6 +11,7 @@ public static class Program
           --rivals N       computer rivals per room (default 1)
           --content DIR    serve the table files of DIR
           --data DIR       keep the lobby's accounts in DIR (default: a temporary folder removed at exit)
+          --tables DIR     the design sources the lobby's rules read (default: data/sample of the source tree)
           --seconds N      stop after N seconds (default: when stopped with Ctrl+C or a termination signal, or when Enter is pressed at a terminal)
         """;
 
@@ -41,6 +42,10 @@ public static class Program
                     break;
                 case "--data" when !string.IsNullOrWhiteSpace(value):
                     options.DataFolder = value;
+                    i++;
+                    break;
+                case "--tables" when !string.IsNullOrWhiteSpace(value):
+                    options.TablesFolder = value;
                     i++;
                     break;
                 case "--seconds" when TryInt(value, 1, 86_400, out var s):
