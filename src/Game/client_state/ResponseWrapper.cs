@@ -1,190 +1,182 @@
-using System.Reflection;
 using Game.App;
 using Game.Core;
 using Game.Net.Quelnet;
 using Game.Protocol;
-using Game.Protocol.Packet;
-using Game.Race.Session;
-using BattleC2C = Game.Protocol.BattleC2C;
-using BattleC2S = Game.Protocol.BattleC2S;
-using BattleS2C = Game.Protocol.BattleS2C;
-using CommonS2C = Game.Protocol.CommonS2C;
-using LobbyC2C = Game.Protocol.LobbyC2C;
-using LobbyC2S = Game.Protocol.LobbyC2S;
-using LobbyS2C = Game.Protocol.LobbyS2C;
+using Game.UI;
 
 namespace Game.ClientState;
 
 /// <summary>
-/// The dispatcher of server answers and pushes. Its methods marked with <see cref="ProtocolMethodAttribute"/> are
-/// registered with each peer's client for the codes of that client's receive and relayed bands; each hands its
-/// message to the callbacks that screens and services added for the code. Stand-in for the client state's dispatcher:
-/// it receives the connection answers (keeping the account and session key of the lobby login, and setting the game
-/// manager's connected flag) and the race room messages (the track information sets up the race storage); the client
-/// state grows it with the rest. Handlers run on the main thread (the job queue's drain).
+/// The one place where every answer and push of the lobby and battle servers arrives. It owns the handler table
+/// (<see cref="Rows"/>: code, message type, handler, declared once) and binds it to each networking client for the
+/// codes of that client's bands; a bound handler updates the client state and then calls the (success, failure) pair
+/// that the requesting screen or model registered under the code. Besides the pairs it keeps typed listeners
+/// (<see cref="AddCallback{T}"/>) that see every message of their code after its handler; they stay until removed.
+/// Everything runs on the main thread (the networking library drains its queue in the fixed step); nothing is locked.
 /// </summary>
-public class ResponseWrapper
+public partial class ResponseWrapper
 {
-    private readonly Dictionary<int, List<Delegate>> _callbacks = new();
+    private const string ResponseFailedKey = "Response_Failed_{0}";
 
-    /// <summary>Adds a callback for the message of <paramref name="code"/>; it runs on the main thread.</summary>
+    private readonly Dictionary<int, (OnResponseParamCall? Success, OnResponseParamCall? Failure)> _responseCallBack = new();
+    private readonly Dictionary<int, Delegate[]> _listeners = new();
+
+    /// <summary>How many codes hold a registered pair.</summary>
+    public int RegisteredCount => _responseCallBack.Count;
+
+    public bool IsRegistered(int protocolCode) => _responseCallBack.ContainsKey(protocolCode);
+
+    // ---- callback registry ---------------------------------------------------------------------------------------
+
+    /// <summary>Stores the pair under the code, replacing any pair there. Either side may be null.</summary>
+    public void RegisterResponseCallBack(int protocolCode, OnResponseParamCall? onResponseSuccessCall, OnResponseParamCall? onResponseFailureCall) =>
+        _responseCallBack[protocolCode] = (onResponseSuccessCall, onResponseFailureCall);
+
+    /// <summary>Removes the pair of the code; nothing happens when there is none.</summary>
+    public void UnRegisterResponseCallBack(int protocolCode) => _responseCallBack.Remove(protocolCode);
+
+    /// <summary>
+    /// Calls the success side of the code's pair with <paramref name="param"/>. With <paramref name="unRegisterCallback"/>
+    /// the pair is taken out before it is called, so the callback may register a new pair for its own code (a retry)
+    /// and a callback that throws leaves nothing behind. Nothing happens when no pair is registered.
+    /// </summary>
+    public void InvokeResponssSuccessCallBack(int protocolCode, object? param, bool unRegisterCallback)
+    {
+        if (!_responseCallBack.TryGetValue(protocolCode, out var pair)) return;
+        if (unRegisterCallback) _responseCallBack.Remove(protocolCode);
+        pair.Success?.Invoke(param);
+    }
+
+    /// <summary>The same as <see cref="InvokeResponssSuccessCallBack"/> with the failure side.</summary>
+    public void InvokeResponssFailureCallBack(int protocolCode, object? param, bool unRegisterCallback)
+    {
+        if (!_responseCallBack.TryGetValue(protocolCode, out var pair)) return;
+        if (unRegisterCallback) _responseCallBack.Remove(protocolCode);
+        pair.Failure?.Invoke(param);
+    }
+
+    // ---- typed listeners -----------------------------------------------------------------------------------------
+
+    /// <summary>Adds a listener that sees every message of <paramref name="code"/> after its handler, in the order added.</summary>
     public void AddCallback<T>(int code, Action<T> callback)
         where T : class, IPacket
     {
         ArgumentNullException.ThrowIfNull(callback);
-        if (!_callbacks.TryGetValue(code, out var list)) _callbacks[code] = list = new List<Delegate>();
-        list.Add(callback);
+        _listeners.TryGetValue(code, out var list);
+        list ??= [];
+        var grown = new Delegate[list.Length + 1];
+        list.CopyTo(grown, 0);
+        grown[^1] = callback;
+        _listeners[code] = grown;
     }
 
+    /// <summary>Removes the last equal listener of the code.</summary>
     public void RemoveCallback<T>(int code, Action<T> callback)
         where T : class, IPacket
     {
-        if (_callbacks.TryGetValue(code, out var list)) list.Remove(callback);
+        if (!_listeners.TryGetValue(code, out var list)) return;
+        var index = Array.LastIndexOf(list, callback);
+        if (index < 0) return;
+        if (list.Length == 1)
+        {
+            _listeners.Remove(code);
+            return;
+        }
+        var shrunk = new Delegate[list.Length - 1];
+        Array.Copy(list, 0, shrunk, 0, index);
+        Array.Copy(list, index + 1, shrunk, index, list.Length - index - 1);
+        _listeners[code] = shrunk;
     }
 
-    public int CallbackCount(int code) => _callbacks.TryGetValue(code, out var list) ? list.Count : 0;
+    public int CallbackCount(int code) => _listeners.TryGetValue(code, out var list) ? list.Length : 0;
+
+    /// <summary>Runs the listeners of the message's code. The array is replaced, never changed, on add and remove.</summary>
+    protected internal void Dispatch<T>(T packet)
+        where T : class, IPacket
+    {
+        if (!_listeners.TryGetValue(packet.GetPacketID(), out var list)) return;
+        for (var i = 0; i < list.Length; i++)
+        {
+            if (list[i] is Action<T> typed) typed(packet);
+        }
+    }
+
+    // ---- binding -------------------------------------------------------------------------------------------------
+
+    /// <summary>The table this dispatcher binds; a test dispatcher may give another.</summary>
+    protected virtual IReadOnlyList<ResponseHandlerRow> HandlerTable => Rows;
 
     /// <summary>
-    /// Registers every marked method whose code lies in one of the client's receive bands or in its relayed band.
-    /// A marked method that does not take exactly one message and return nothing fails the whole registration
-    /// (logged with its name; nothing is registered) and the answer is false.
+    /// Binds every row whose code lies in one of the client's receive bands, or else in its bypass band, with one
+    /// handler per code. A row without a handler, or whose message class declares another code, and a code the
+    /// client already handles stop the binding at that row: the error is logged and the answer is false; the rows
+    /// bound before it stay bound.
     /// </summary>
     public bool RegisterReceiveFunction(QNClient client)
     {
         ArgumentNullException.ThrowIfNull(client);
-        var found = new List<(MethodInfo Method, ProtocolMethodAttribute Attribute, Type PacketType)>();
-        foreach (var method in GetType().GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
-        {
-            foreach (var attribute in method.GetCustomAttributes<ProtocolMethodAttribute>(inherit: true))
-            {
-                if (!Receives(client, attribute.Command)) continue;
-                var parameters = method.GetParameters();
-                if (parameters.Length != 1 || method.ReturnType != typeof(void))
-                {
-                    Debug.LogError($"[ResponseWrapper] {method.Name} cannot receive protocol {attribute.Command}: a receiving method takes one message and returns nothing.");
-                    Debug.LogException(new InvalidOperationException($"{GetType().Name}.{method.Name} has {parameters.Length} parameter(s) and returns {method.ReturnType.Name}."));
-                    return false;
-                }
-                found.Add((method, attribute, parameters[0].ParameterType));
-            }
-        }
+        var current = string.Empty;
         try
         {
-            foreach (var (method, attribute, packetType) in found)
+            foreach (var row in HandlerTable)
             {
-                client.On(attribute.Command, new MessageHanderWithTESSIL
-                {
-                    TargetObject = this,
-                    Method = method,
-                    PacketType = packetType,
-                    IgnoreTrace = attribute.IgnoreTrace,
-                });
+                if (!Receives(client, row.Code)) continue;
+                current = row.Name;
+                if (!row.HasHandler) Fail(string.Format("{0} parameter count {1}... at {2}", row.Name, 0, nameof(RegisterReceiveFunction)));
+                if (row.MessageCode != row.Code)
+                    Fail(string.Format("{0} message {1} carries code {2}, not {3}... at {4}", row.Name, row.MessageType.Name, row.MessageCode, row.Code, nameof(RegisterReceiveFunction)));
+                client.On(row.Code, row.Bind(this)!);
             }
+            return true;
         }
-        catch (InvalidOperationException e)
+        catch (Exception e)
         {
-            Debug.LogError("[ResponseWrapper] Receive registration failed.");
+            Debug.LogError(nameof(RegisterReceiveFunction) + " " + current);
             Debug.LogException(e);
             return false;
         }
-        return true;
     }
 
-    /// <summary>Runs the callbacks added for the message's code, in the order added.</summary>
-    protected void Dispatch<T>(T packet)
-        where T : class, IPacket
+    private static void Fail(string text)
     {
-        if (!_callbacks.TryGetValue(packet.GetPacketID(), out var list) || list.Count == 0) return;
-        foreach (var callback in list.ToArray())
+        Debug.LogError(text);
+        throw new InvalidOperationException(text);
+    }
+
+    /// <summary>Whether the client receives the code: one of its receive bands holds it, or else its bypass band.</summary>
+    public static bool Receives(QNClient client, int code)
+    {
+        if (client.ReceiveProtocolBandwidths is { } bands)
         {
-            if (callback is Action<T> typed) typed(packet);
+            foreach (var band in bands)
+            {
+                if (band.Exists(code)) return true;
+            }
         }
+        return client.BypassProtocolBandwidth?.Exists(code) == true;
     }
 
-    private static bool Receives(QNClient client, int code)
+    // ---- handler shapes ------------------------------------------------------------------------------------------
+
+    /// <summary>Code 0: the success side with the message; any other code: the failure side with the boxed code.</summary>
+    protected void Respond(int code, ResponseCode responseCode, object message)
     {
-        if (client.BypassProtocolBandwidth?.Exists(code) == true) return true;
-        if (client.ReceiveProtocolBandwidths is not { } bands) return false;
-        foreach (var band in bands)
-        {
-            if (band.Exists(code)) return true;
-        }
-        return false;
+        if (responseCode == ResponseCode.Success) InvokeResponssSuccessCallBack(code, message, true);
+        else InvokeResponssFailureCallBack(code, responseCode, true);
     }
 
-    // ---- lobby connection ----------------------------------------------------------------------------------------
-
-    [ProtocolMethod(LobbyS2C.ProtocolCode.RESPONSE_LOBBY_CONNECTION, false)]
-    private void OnResponseLobbyConnection(ResponseLobbyConnection response)
+    /// <summary>As <see cref="Respond"/>, showing the server's failure text before the failure side.</summary>
+    protected void RespondWithPopup(int code, ResponseCode responseCode, object message)
     {
-        if (response.ResponseCode == ResponseCode.Success)
-        {
-            UserData.Instance.AccountSN = response.AccountSN;
-            UserData.Instance.SessionKey = response.SessionKey;
-            GameManager.isServerConnected = true;
-        }
-        Dispatch(response);
+        if (responseCode != ResponseCode.Success) UIPopupWrapper.ShowMessagePopup(FailedText(responseCode), null);
+        Respond(code, responseCode, message);
     }
 
-    [ProtocolMethod(LobbyS2C.ProtocolCode.RESPONSE_LOBBY_RECONNECTION, false)]
-    private void OnResponseLobbyReconnection(ResponseLobbyReconnection response) => Dispatch(response);
+    /// <summary>The localised "Response_Failed_{0}" text: the code's name, or its number when it has none.</summary>
+    public static string FailedText(ResponseCode responseCode) =>
+        Localization.Text(string.Format(System.Globalization.CultureInfo.InvariantCulture, ResponseFailedKey, CodeName(responseCode)));
 
-    // ---- battle connection and race room -----------------------------------------------------------------------
-
-    [ProtocolMethod(BattleS2C.ProtocolCode.RESPONSE_BATTLE_CONNECTION, false)]
-    private void OnResponseBattleConnection(ResponseBattleConnection response)
-    {
-        // Any answer, refusal included, shows that the battle server is there.
-        GameManager.isServerConnected = true;
-        Dispatch(response);
-    }
-
-    [ProtocolMethod(BattleS2C.ProtocolCode.RESPONSE_ROOM_JOIN, false)]
-    private void OnResponseRoomJoin(ResponseRoomJoin response) => Dispatch(response);
-
-    [ProtocolMethod(BattleS2C.ProtocolCode.NOTIFY_TRACK_INFO, false)]
-    private void OnNotifyTrackInfo(NotifyTrackInfo notify)
-    {
-        RaceStorage.Initialize(RaceServerInfo.From(notify));
-        Dispatch(notify);
-    }
-
-    [ProtocolMethod(BattleS2C.ProtocolCode.NOTIFY_WAITING_ROOM_ACTIVATION, false)]
-    private void OnNotifyWaitingRoomActivation(NotifyWaitingRoomActivation notify) => Dispatch(notify);
-
-    [ProtocolMethod(BattleS2C.ProtocolCode.NOTIFY_READY_SCENE_EXPIRED_TIME, false)]
-    private void OnNotifyReadySceneExpiredTime(NotifyReadySceneExpiredTime notify) => Dispatch(notify);
-
-    [ProtocolMethod(BattleS2C.ProtocolCode.RESPONSE_READY, false)]
-    private void OnResponseReady(ResponseReady response) => Dispatch(response);
-
-    [ProtocolMethod(BattleS2C.ProtocolCode.NOTIFY_READY, false)]
-    private void OnNotifyReady(NotifyReady notify) => Dispatch(notify);
-
-    [ProtocolMethod(BattleS2C.ProtocolCode.NOTIFY_START_LOAD, false)]
-    private void OnNotifyStartLoad(NotifyStartLoad notify) => Dispatch(notify);
-
-    [ProtocolMethod(BattleC2C.ProtocolCode.NOTIFY_SCENE_LOAD_STATE, true)]
-    private void OnNotifySceneLoadState(NotifySceneLoadState notify) => Dispatch(notify);
-
-    [ProtocolMethod(BattleS2C.ProtocolCode.NOTIFY_SCENE_LOAD_END, false)]
-    private void OnNotifySceneLoadEnd(NotifySceneLoadEnd notify) => Dispatch(notify);
-
-    [ProtocolMethod(BattleS2C.ProtocolCode.NOTIFY_RACE_START_INFO, false)]
-    private void OnNotifyRaceStartInfo(NotifyRaceStartInfo notify) => Dispatch(notify);
-
-    [ProtocolMethod(BattleS2C.ProtocolCode.NOTIFY_CAR_START, false)]
-    private void OnNotifyCarStart(NotifyCarStart notify) => Dispatch(notify);
-
-    [ProtocolMethod(BattleS2C.ProtocolCode.NOTIFY_POSITION_LIST, true)]
-    private void OnNotifyPositionList(NotifyPositionList notify) => Dispatch(notify);
-
-    [ProtocolMethod(BattleC2C.ProtocolCode.NOTIFY_BOOST_ON, true)]
-    private void OnNotifyBoostOn(NotifyBoostOn notify) => Dispatch(notify);
-
-    [ProtocolMethod(BattleC2C.ProtocolCode.NOTIFY_BOOST_OFF, true)]
-    private void OnNotifyBoostOff(NotifyBoostOff notify) => Dispatch(notify);
-
-    [ProtocolMethod(BattleS2C.ProtocolCode.RESPONSE_RECOMMAND_LOBBY, false)]
-    private void OnResponseRecommandLobby(ResponseRecommandLobby response) => Dispatch(response);
+    /// <summary>The member name of a response code, or its decimal number when it has none.</summary>
+    public static string CodeName(ResponseCode responseCode) =>
+        Enum.IsDefined(responseCode) ? responseCode.ToString() : ((int)responseCode).ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

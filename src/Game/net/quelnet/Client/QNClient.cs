@@ -151,7 +151,10 @@ public sealed partial class QNClient : QNClientBase, IPacketEncoderContext, IDis
     }
 
     /// <summary>Registers an attribute-found handler; the id must be free.</summary>
-    public void On(int packetID, MessageHanderWithTESSIL handler)
+    public void On(int packetID, MessageHanderWithTESSIL handler) => On(packetID, (IMessageHandler)handler);
+
+    /// <summary>Registers a handler of a dispatcher's table; the id must be free.</summary>
+    public void On(int packetID, IMessageHandler handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
         if (MessageHandlers.ContainsKey(packetID))

@@ -1,0 +1,45 @@
+using Game.Protocol.Data;
+
+namespace Game.ClientState;
+
+/// <summary>
+/// What the client state hands to systems that are not built yet: the lobby world's nickname change, the client
+/// exception report's user, the reward and progress notice popups. Each is a hook the owning system sets; an unset
+/// hook does nothing. Main thread only.
+/// </summary>
+public static class ClientStateSeams
+{
+    static ClientStateSeams() => Engine.StaticServices.Register(Reset);
+
+    /// <summary>The lobby world's nickname change of an account (<c>LobbyWorldManager.ChangeNickname</c>).</summary>
+    public static Action<long, string>? ChangeNickname { get; set; }
+
+    /// <summary>The client exception report's user (nickname, account serial).</summary>
+    public static Action<string, long>? SetReportUser { get; set; }
+
+    /// <summary>Whether a mission-complete notice popup is open; while it is, reward notices are dropped.</summary>
+    public static Func<bool>? IsMissionCompleteNoticeOpen { get; set; }
+
+    /// <summary>Shows the gained-item popup for a reward collection.</summary>
+    public static Action<RewardCollection>? ShowGainItem { get; set; }
+
+    /// <summary>Whether the progress notice popup is open; an open one takes new records from its shared list.</summary>
+    public static Func<bool>? IsProgressNoticeOpen { get; set; }
+
+    /// <summary>Opens the progress notice popup with its shared list (<see cref="ProgressNoticePopupList"/>).</summary>
+    public static Action<List<ProgressNoticeData>>? ShowProgressNotice { get; set; }
+
+    /// <summary>The shared list of the progress notice popup's parameter.</summary>
+    public static List<ProgressNoticeData> ProgressNoticePopupList { get; } = [];
+
+    public static void Reset()
+    {
+        ChangeNickname = null;
+        SetReportUser = null;
+        IsMissionCompleteNoticeOpen = null;
+        ShowGainItem = null;
+        IsProgressNoticeOpen = null;
+        ShowProgressNotice = null;
+        ProgressNoticePopupList.Clear();
+    }
+}
