@@ -38,7 +38,7 @@ public sealed class LobbyAccountWalkTests : FrontTest
         var network = StartNetwork();
         var client = network.Peers[0].NetBase!;
         foreach (var (name, code, _) in Protocol.Lobby.LobbyAccountCatalogueTests.Rows.Where(r => r.Code is < 5001 or > 6000 and not 6001 and not 6002))
-            Receive(client, Protocol.Lobby.LobbyAccountCatalogueTests.TypeOf(name), code);
+            Receive(network.ResponseWrapper, client, Protocol.Lobby.LobbyAccountCatalogueTests.TypeOf(name), code);
         network.ResponseWrapper.AddCallback<ResponseLobbyConnection>(6001, p => _received.Enqueue(p));
         using var api = new GameWebApi(new WebApiSettings { Host = "127.0.0.1", Port = servers.Web.Port });
         var login = new LF_LoginState(api).RequestLogin(platformKey);
@@ -48,12 +48,31 @@ public sealed class LobbyAccountWalkTests : FrontTest
         return (servers, network, answer.AccountSN);
     }
 
-    /// <summary>The test receiver: every message of the code, as its own class, into the received queue.</summary>
-    private void Receive(Game.Net.Quelnet.QNClient client, Type type, int code) =>
-        GetType().GetMethod(nameof(ReceiveAs), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.MakeGenericMethod(type).Invoke(this, [client, code]);
+    /// <summary>
+    /// The test receiver: every message of the code, as its own class, into the received queue; a code the
+    /// dispatcher handles is watched through its listeners, after its handler.
+    /// </summary>
+    private void Receive(ResponseWrapper wrapper, Game.Net.Quelnet.QNClient client, Type type, int code) =>
+        GetType().GetMethod(nameof(ReceiveAs), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.MakeGenericMethod(type).Invoke(this, [wrapper, client, code]);
 
-    private void ReceiveAs<T>(Game.Net.Quelnet.QNClient client, int code)
-        where T : class, IPacket => client.On<T>(code, p => _received.Enqueue(p));
+    private void ReceiveAs<T>(ResponseWrapper wrapper, Game.Net.Quelnet.QNClient client, int code)
+        where T : class, IPacket
+    {
+        if (wrapper.CallbackCount(code) > 0) return;
+        if (client.MessageHandlers.ContainsKey(code)) wrapper.AddCallback<T>(code, p => _received.Enqueue(p));
+        else client.On<T>(code, p => _received.Enqueue(p));
+    }
+
+    private bool _missionsOfLogin = true;
+    private bool _achievementsOfLogin = true;
+
+    /// <summary>The answers to the mission and achievement lists the client asks for on its own when it logs in.</summary>
+    private bool IsLoginsOwnAnswer(IPacket packet)
+    {
+        if (packet is ResponseMissions && _missionsOfLogin) return !(_missionsOfLogin = false);
+        if (packet is ResponseAchievements && _achievementsOfLogin) return !(_achievementsOfLogin = false);
+        return false;
+    }
 
     /// <summary>The next received message, which must be a <typeparamref name="T"/>.</summary>
     private T Next<T>()
@@ -61,6 +80,7 @@ public sealed class LobbyAccountWalkTests : FrontTest
     {
         Assert.True(PumpUntil(() => _received.Count > _seen, 15_000), $"nothing arrived after {_seen} messages; waiting for {typeof(T).Name}\n{AllLogText()}");
         var packet = _received.ElementAt(_seen++);
+        if (IsLoginsOwnAnswer(packet)) return Next<T>();
         return Assert.IsAssignableFrom<T>(packet);
     }
 
@@ -74,6 +94,7 @@ public sealed class LobbyAccountWalkTests : FrontTest
         {
             Assert.True(PumpUntil(() => _received.Count > _seen, 15_000), $"no answer to {request.GetType().Name}");
             var packet = _received.ElementAt(_seen++);
+            if (IsLoginsOwnAnswer(packet)) continue;
             if (packet is TAnswer answer) return (answer, pushes);
             pushes.Add(packet);
         }
@@ -232,6 +253,11 @@ public sealed class LobbyAccountWalkTests : FrontTest
             Assert.True(network.Request(request, false), name);
             Assert.True(PumpUntil(() => _received.Count > _seen), name);
             var answer = _received.ElementAt(_seen++);
+            while (IsLoginsOwnAnswer(answer))
+            {
+                Assert.True(PumpUntil(() => _received.Count > _seen), name);
+                answer = _received.ElementAt(_seen++);
+            }
             if (CodeOf(answer) != expected) faults.Add($"{name}: {CodeOf(answer)}");
         }
 
@@ -251,6 +277,11 @@ public sealed class LobbyAccountWalkTests : FrontTest
             if (answerCode is null) continue;
             Assert.True(PumpUntil(() => _received.Count > _seen), name);
             var answer = _received.ElementAt(_seen++);
+            while (IsLoginsOwnAnswer(answer))
+            {
+                Assert.True(PumpUntil(() => _received.Count > _seen), name);
+                answer = _received.ElementAt(_seen++);
+            }
             if (answer.GetPacketID() != answerCode || CodeOf(answer) != ResponseCode.InvalidRequest) faults.Add($"{name}: {answer.GetPacketID()} {CodeOf(answer)}");
         }
         PumpFor(50);
@@ -275,7 +306,7 @@ public sealed class LobbyAccountWalkTests : FrontTest
         for (var i = 0; i < 7; i++) Next<IPacket>();
         var battle = network.Peers[1].NetBase!;
         foreach (var (name, code, _) in Protocol.Lobby.LobbyAccountCatalogueTests.Rows.Where(r => r.Code is > 3000 and <= 4000))
-            Receive(battle, Protocol.Lobby.LobbyAccountCatalogueTests.TypeOf(name), code);
+            Receive(network.ResponseWrapper, battle, Protocol.Lobby.LobbyAccountCatalogueTests.TypeOf(name), code);
         network.ResponseWrapper.AddCallback<ResponseBattleConnection>(2001, p => _received.Enqueue(p));
         var lobby = servers.Lobby.Connections.Single();
         network.Connect("127.0.0.1", servers.Battle.EndPoint.Port, ServerType.Battle, true);
@@ -295,7 +326,7 @@ public sealed class LobbyAccountWalkTests : FrontTest
         var servers = Servers(new LocalServerOptions { DataFolder = _data, Clock = _clock });
         var network = StartNetwork();
         var client = network.Peers[0].NetBase!;
-        client.On<ResponseShops>(6007, p => _received.Enqueue(p));
+        network.ResponseWrapper.AddCallback<ResponseShops>(6007, p => _received.Enqueue(p));
         network.ResponseWrapper.AddCallback<ResponseLobbyConnection>(6001, p => _received.Enqueue(p));
         network.SetPrivateKey(servers.Book.Issue("early").PrivateKey);
         UserData.Instance.AuthToken = "not-a-token";

@@ -9,12 +9,15 @@ namespace Game.Tests.Net.Front;
 
 public sealed class ResponseWrapperTests : FrontTest
 {
-    private sealed class BrokenWrapper : ResponseWrapper
+    /// <summary>A dispatcher whose table holds one sound row, then a bad one, then another sound row.</summary>
+    private sealed class BrokenWrapper(ResponseHandlerRow bad) : ResponseWrapper
     {
-        [ProtocolMethod(2001, false)]
-        private void TwoArguments(ResponseBattleConnection response, int extra)
-        {
-        }
+        protected override IReadOnlyList<ResponseHandlerRow> HandlerTable { get; } =
+        [
+            ResponseHandlerRow.Of<ResponseBattleConnection>(2001, "OnBattleConnection", static (_, _) => { }),
+            bad,
+            ResponseHandlerRow.Of<ResponseRoomJoin>(2011, "OnRoomJoin", static (_, _) => { }),
+        ];
     }
 
     [Fact]
@@ -28,10 +31,15 @@ public sealed class ResponseWrapperTests : FrontTest
         Assert.True(wrapper.RegisterReceiveFunction(lobby.NetBase!));
         Assert.True(wrapper.RegisterReceiveFunction(battle.NetBase!));
 
-        Assert.Equal([6001, 6002], lobby.NetBase!.MessageHandlers.Keys.Order());
+        bool InLobby(int c) => c is >= 6001 and <= 7000 or >= 3001 and <= 4000 or >= 4001 and <= 5000;
+        bool InBattle(int c) => c is >= 2001 and <= 3000 or >= 3001 and <= 4000 or >= 1 and <= 1000;
+        Assert.Equal(ResponseWrapper.Rows.Select(r => r.Code).Where(InLobby).Order(), lobby.NetBase!.MessageHandlers.Keys.Order());
+        Assert.Equal(ResponseWrapper.Rows.Select(r => r.Code).Where(InBattle).Order(), battle.NetBase!.MessageHandlers.Keys.Order());
+        Assert.Superset(new HashSet<int> { 6001, 6002, 6102, 3101, 3104 }, lobby.NetBase!.MessageHandlers.Keys.ToHashSet());
         var battleCodes = battle.NetBase!.MessageHandlers.Keys.ToHashSet();
-        Assert.Superset(new HashSet<int> { 2001, 2032, 2033, 6, 2, 15 }, battleCodes);
+        Assert.Superset(new HashSet<int> { 2001, 2032, 2033, 6, 2, 15, 3101, 3104 }, battleCodes);
         Assert.DoesNotContain(6001, battleCodes);
+        Assert.DoesNotContain(2001, lobby.NetBase!.MessageHandlers.Keys);
         lobby.Clear();
         battle.Clear();
         Assert.Empty(proxy.Clients);
@@ -41,7 +49,7 @@ public sealed class ResponseWrapperTests : FrontTest
     [InlineData(6001, ResponseCode.Success, true)]
     [InlineData(6001, ResponseCode.InvalidRequest, false)] // a refused lobby login is no connection
     [InlineData(2001, ResponseCode.Success, true)]
-    [InlineData(2001, ResponseCode.InvalidRequest, true)] // any battle answer shows the server is there
+    [InlineData(2001, ResponseCode.InvalidRequest, false)] // a refused battle login is no connection either
     public void The_connection_answers_set_the_game_managers_connected_flag(int code, ResponseCode responseCode, bool connected)
     {
         var proxy = new QNClientProxy();
@@ -51,10 +59,10 @@ public sealed class ResponseWrapperTests : FrontTest
         IPacket answer = code == 6001
             ? new ResponseLobbyConnection { ResponseCode = responseCode, AccountSN = 42 }
             : new ResponseBattleConnection { ResponseCode = responseCode };
-        var handler = (MessageHanderWithTESSIL)peer.NetBase!.MessageHandlers[code];
+        var handler = peer.NetBase!.MessageHandlers[code];
 
-        Assert.False(GameManager.isServerConnected);
-        handler.Method!.Invoke(handler.TargetObject, [answer]);
+        GameManager.isServerConnected = !connected;
+        handler.Execute(answer);
         Assert.Equal(connected, GameManager.isServerConnected);
         peer.Clear();
     }
@@ -74,17 +82,27 @@ public sealed class ResponseWrapperTests : FrontTest
         Assert.Equal(1, GameManager.LoginSceneRequestCount);
     }
 
-    [Fact]
-    public void A_receiving_method_with_two_parameters_fails_the_registration_by_name()
+    public static TheoryData<string, string> BadRows => new()
+    {
+        { "no handler", "OnMissing parameter count 0... at RegisterReceiveFunction" },
+        { "wrong class", "OnWrong message ResponseRoomJoin carries code 2011, not 2002... at RegisterReceiveFunction" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadRows))]
+    public void A_bad_row_stops_the_binding_there_and_keeps_the_rows_before_it(string kind, string text)
     {
         var proxy = new QNClientProxy();
         var battle = new ServerPeer(ServerType.Battle, QNSocketMode.Udp, proxy);
+        var bad = kind == "no handler"
+            ? ResponseHandlerRow.Of<NotifyChangeAI>(2002, "OnMissing", null)
+            : ResponseHandlerRow.Of<ResponseRoomJoin>(2002, "OnWrong", static (_, _) => { });
 
-        Assert.False(new BrokenWrapper().RegisterReceiveFunction(battle.NetBase!));
+        Assert.False(new BrokenWrapper(bad).RegisterReceiveFunction(battle.NetBase!));
 
-        Assert.True(LogSink.Contains("TwoArguments"));
-        Assert.Empty(battle.NetBase!.MessageHandlers);
-        Assert.True(battle.RegisterReceiveFunction(new BrokenWrapper().RegisterReceiveFunction));
+        Assert.True(LogSink.Contains(text));
+        Assert.True(LogSink.Contains("RegisterReceiveFunction " + bad.Name));
+        Assert.Equal([2001], battle.NetBase!.MessageHandlers.Keys);
         battle.Clear();
     }
 
@@ -96,9 +114,11 @@ public sealed class ResponseWrapperTests : FrontTest
         var wrapper = new ResponseWrapper();
 
         Assert.True(wrapper.RegisterReceiveFunction(lobby.NetBase!));
+        var bound = lobby.NetBase!.MessageHandlers.Count;
         Assert.False(wrapper.RegisterReceiveFunction(lobby.NetBase!));
 
-        Assert.Equal(2, lobby.NetBase!.MessageHandlers.Count);
+        Assert.True(LogSink.Contains("duplicate packetID: " + ResponseWrapper.Rows[0].Code + " at On"));
+        Assert.Equal(bound, lobby.NetBase!.MessageHandlers.Count);
         lobby.Clear();
     }
 }
