@@ -7,6 +7,8 @@ namespace Game.ClientState;
 /// </summary>
 public static class ContentsInstanceDataManager
 {
+    static ContentsInstanceDataManager() => Engine.StaticServices.Register(Clear);
+
     public static ProgressNoticeDataContainer ProgressNoticeDatas { get; } = new();
 
     /// <summary>The party state (its model completes it).</summary>
