@@ -6,6 +6,7 @@ using Game.Protocol.Packet;
 using Game.Race.Session;
 using BattleC2C = Game.Protocol.BattleC2C;
 using BattleS2C = Game.Protocol.BattleS2C;
+using LobbyS2C = Game.Protocol.LobbyS2C;
 
 namespace Game.ClientState;
 
@@ -20,25 +21,113 @@ public partial class ResponseWrapper
 
     private int _recommandLobbyRetries;
 
+    /// <summary>The waiting-room page number the lobby's page event takes.</summary>
+    public const int WaitingRoomPage = 4;
+
     private static readonly ResponseHandlerRow[] BattleRows =
     [
-        ResponseHandlerRow.Of<NotifySceneLoadState>(BattleC2C.ProtocolCode.NOTIFY_SCENE_LOAD_STATE, "OnSceneLoadState", static (_, _) => { }),
+        ResponseHandlerRow.Of<NotifySceneLoadState>(BattleC2C.ProtocolCode.NOTIFY_SCENE_LOAD_STATE, nameof(OnSceneLoadState), static (_, m) => OnSceneLoadState(m)),
         ResponseHandlerRow.Of<NotifyReadySceneExpiredTime>(BattleS2C.ProtocolCode.NOTIFY_READY_SCENE_EXPIRED_TIME, nameof(OnNotifyReadySceneExpiredTime), static (w, m) => w.OnNotifyReadySceneExpiredTime(m)),
         ResponseHandlerRow.Of<NotifyBoostOn>(BattleC2C.ProtocolCode.NOTIFY_BOOST_ON, "OnBoostOn", static (_, _) => { }),
         ResponseHandlerRow.Of<NotifyBoostOff>(BattleC2C.ProtocolCode.NOTIFY_BOOST_OFF, "OnBoostOff", static (_, _) => { }),
         ResponseHandlerRow.Of<ResponseBattleConnection>(BattleS2C.ProtocolCode.RESPONSE_BATTLE_CONNECTION, nameof(OnBattleConnection), static (w, m) => w.OnBattleConnection(m)),
-        ResponseHandlerRow.Of<NotifyWaitingRoomActivation>(BattleS2C.ProtocolCode.NOTIFY_WAITING_ROOM_ACTIVATION, "OnNotifyWaitingRoomActivation", static (_, _) => { }),
+        ResponseHandlerRow.Of<NotifyWaitingRoomActivation>(BattleS2C.ProtocolCode.NOTIFY_WAITING_ROOM_ACTIVATION, nameof(OnNotifyWaitingRoomActivation), static (_, m) => OnNotifyWaitingRoomActivation(m)),
         ResponseHandlerRow.Of<ResponseReady>(BattleS2C.ProtocolCode.RESPONSE_READY, "OnResponseReady", static (_, _) => { }),
         ResponseHandlerRow.Of<NotifyReady>(BattleS2C.ProtocolCode.NOTIFY_READY, "OnNotifyReady", static (_, _) => { }),
         ResponseHandlerRow.Of<ResponseRecommandLobby>(BattleS2C.ProtocolCode.RESPONSE_RECOMMAND_LOBBY, nameof(OnRecommandLobby), static (w, m) => w.OnRecommandLobby(m)),
         ResponseHandlerRow.Of<NotifyStartLoad>(BattleS2C.ProtocolCode.NOTIFY_START_LOAD, nameof(OnNotifyStartLoad), static (w, m) => w.OnNotifyStartLoad(m)),
         ResponseHandlerRow.Of<ResponseRoomJoin>(BattleS2C.ProtocolCode.RESPONSE_ROOM_JOIN, nameof(OnRoomJoin), static (w, m) => w.OnRoomJoin(m)),
+        ResponseHandlerRow.Of<NotifyRoomLeave>(BattleS2C.ProtocolCode.NOTIFY_ROOM_LEAVE, "OnRoomLeave", static (_, m) => RaceManager.GetInstance?.LeaveUser(m.UserIndex, m.MasterAccountSN)),
         ResponseHandlerRow.Of<NotifySceneLoadEnd>(BattleS2C.ProtocolCode.NOTIFY_SCENE_LOAD_END, "OnSceneLoadEnd", static (_, _) => { }),
-        ResponseHandlerRow.Of<NotifyCarStart>(BattleS2C.ProtocolCode.NOTIFY_CAR_START, "OnCarStart", static (_, _) => { }),
+        ResponseHandlerRow.Of<NotifyCarStart>(BattleS2C.ProtocolCode.NOTIFY_CAR_START, nameof(OnCarStart), static (_, m) => OnCarStart(m)),
+        ResponseHandlerRow.Of<NotifyCheckeredFlag>(BattleS2C.ProtocolCode.NOTIFY_CHECKERED_FLAG, "OnCheckeredFlag", static (_, m) => RaceResponseHandlers.OnNotifyCheckeredFlag(m)),
+        ResponseHandlerRow.Of<NotifyLap>(BattleS2C.ProtocolCode.NOTIFY_LAP, "OnLap", static (_, m) => RaceResponseHandlers.OnNotifyLap(m)),
+        ResponseHandlerRow.Of<ResponseCollision>(BattleS2C.ProtocolCode.RESPONSE_COLLISION, "OnCollision", static (_, _) => { }),
+        ResponseHandlerRow.Of<NotifyCollision>(BattleS2C.ProtocolCode.NOTIFY_COLLISION, "OnCollision", static (_, _) => { }),
+        ResponseHandlerRow.Of<NotifyEscapeTouch>(BattleS2C.ProtocolCode.NOTIFY_ESCAPE_TOUCH, nameof(OnEscapeTouch), static (w, m) => w.OnEscapeTouch(m)),
         ResponseHandlerRow.Of<NotifyTrackInfo>(BattleS2C.ProtocolCode.NOTIFY_TRACK_INFO, nameof(OnTrackInfo), static (w, m) => w.OnTrackInfo(m)),
         ResponseHandlerRow.Of<NotifyRaceStartInfo>(BattleS2C.ProtocolCode.NOTIFY_RACE_START_INFO, nameof(OnyRaceStartInfo), static (w, m) => w.OnyRaceStartInfo(m)),
-        ResponseHandlerRow.Of<NotifyPositionList>(BattleS2C.ProtocolCode.NOTIFY_POSITION_LIST, "OnPositionList", static (_, _) => { }),
+        ResponseHandlerRow.Of<NotifyRaceResult>(BattleS2C.ProtocolCode.NOTIFY_RACE_RESULT, nameof(OnRaceResult), static (w, m) => w.OnRaceResult(m)),
+        ResponseHandlerRow.Of<NotifyKickout>(BattleS2C.ProtocolCode.NOTIFY_KICKOUT, "OnKickout", static (_, _) => RaceManager.SetRaceState(RaceManager.RaceState.EXCEPTION, ClientErrorCode.RACE_KICK_OUT).Forget()),
+        ResponseHandlerRow.Of<NotifyPositionList>(BattleS2C.ProtocolCode.NOTIFY_POSITION_LIST, nameof(OnPositionList), static (_, m) => OnPositionList(m)),
+        ResponseHandlerRow.Of<NotifyTimeAttackResult>(BattleS2C.ProtocolCode.NOTIFY_TIME_ATTACK_RESULT, "OnNotifyTimeAttackResult", static (_, m) => RaceManager.GetInstance?.SetTimeAttackResult(m)),
     ];
+
+    private static void OnSceneLoadState(NotifySceneLoadState notify)
+    {
+        if (!RaceStorage.UserLoadingDic.TryGetValue(notify.UserIndex, out var loading)) return;
+        loading.SetLoadingData(notify.Progress, loading.Latency);
+        loading.UpdateNetworkLoadingProgress?.Invoke(notify.Progress, 1);
+    }
+
+    private static void OnNotifyWaitingRoomActivation(NotifyWaitingRoomActivation notify)
+    {
+        RaceStorage.RoomInfo.EnableWaitingRoom = notify.EnableWaitingRoom;
+        if (notify.EnableWaitingRoom) LobbyNotify.SendNotify(LobbyEvent.EventType.ChangePage, WaitingRoomPage);
+    }
+
+    /// <summary>A racer's start-boost grade; an index without a racer is skipped with a log.</summary>
+    private static void OnCarStart(NotifyCarStart notify)
+    {
+        if (!RaceStorage.TryGetActor(notify.UserIndex, out var actor))
+        {
+            Debug.LogWarning($"[ResponseWrapper] a start of unknown user {notify.UserIndex} was ignored");
+            return;
+        }
+        actor!.Driving.StartBoostType = notify.Boost;
+    }
+
+    /// <summary>Each pose goes to its racer with its time pair; an entry without a pair or without a racer is skipped.</summary>
+    private static void OnPositionList(NotifyPositionList notify)
+    {
+        foreach (var p in notify.Positions)
+        {
+            if (p is null || !notify.TimeInfo.TryGetValue(p.UserIndex, out var pair) || pair is null) continue;
+            if (!RaceStorage.TryGetActor(p.UserIndex, out var actor)) continue;
+            actor!.SyncController.SetNotifyPosition(p.Key, pair.Item1, pair.Item2, p.Position, p.Rotation, p.Velocity, p.AngularVelocity, p.RaceDistance);
+        }
+    }
+
+    private void OnEscapeTouch(NotifyEscapeTouch notify) => InvokeResponssSuccessCallBack(notify.GetPacketID(), notify.RemainingTime, false);
+
+    /// <summary>
+    /// The race's result. A custom race whose result names a sound lobby address moves to that lobby and asks to
+    /// rejoin the room there; a custom race without one, or with an address that fails the check, ends as a plain
+    /// race. Then the result is stored, the ending opens, the progress notices start again and, unless the race is
+    /// still a custom one, the league notice is added.
+    /// </summary>
+    private void OnRaceResult(NotifyRaceResult notify)
+    {
+        var room = RaceStorage.RoomInfo;
+        if (room.IsCustomRace)
+        {
+            var back = notify.CustomRaceLobbyReconnection;
+            if (back is not null && !IsLobbyAddress(back.LobbyDomain, back.LobbyPort))
+            {
+                Debug.LogError($"[ResponseWrapper] the custom race's lobby address {back.LobbyDomain}:{back.LobbyPort} was refused; the race ends without reconnection");
+                back = null;
+            }
+            if (back is not null)
+            {
+                RegisterResponseCallBack(LobbyS2C.ProtocolCode.RESPONSE_LOBBY_RECONNECTION, _ => ClientStateSeams.RejoinCustomRoom?.Invoke(back), null);
+                Net.NetworkManager.GetInstance?.Connect(back.LobbyDomain!, back.LobbyPort, Net.ServerType.Lobby, true);
+            }
+            else
+            {
+                room.IsCustomRace = false;
+                ClientStateSeams.ClearCustomRoom?.Invoke();
+            }
+        }
+        RaceManager.GetInstance?.SetRaceResult(notify.EndDatas, notify.RewardExp, notify.LeagueScore);
+        RaceManager.SetNextToStateCondition(RaceManager.RaceState.ENDING);
+        var notices = ContentsInstanceDataManager.ProgressNoticeDatas;
+        notices.ClearProgressNoticeData();
+        if (!room.IsCustomRace && RaceStorage.Me is not null) notices.AddLeagueProgressDatas(notify.LeagueScore);
+    }
+
+    /// <summary>A lobby address the client connects to: a host name or address without scheme, path or port, and a port of 1 to 65,535.</summary>
+    public static bool IsLobbyAddress(string? host, int port) =>
+        port is >= 1 and <= 65_535 && !string.IsNullOrWhiteSpace(host) && Uri.CheckHostName(host) != UriHostNameType.Unknown;
 
     /// <summary>The battle login: any answer sets the connection flag from its code; success gets null, failure the boxed code.</summary>
     private void OnBattleConnection(ResponseBattleConnection response)
@@ -49,8 +138,13 @@ public partial class ResponseWrapper
         else InvokeResponssFailureCallBack(code, response.ResponseCode, true);
     }
 
-    private void OnNotifyReadySceneExpiredTime(NotifyReadySceneExpiredTime notify) =>
+    /// <summary>The waiting room's end; ticks outside the calendar are ignored and logged. Its listener stays.</summary>
+    private void OnNotifyReadySceneExpiredTime(NotifyReadySceneExpiredTime notify)
+    {
+        if (notify.Ticks is >= 0 and <= 3_155_378_975_999_999_999) RaceStorage.RoomInfo.WaitingEndTime = new DateTime(notify.Ticks, DateTimeKind.Utc);
+        else Debug.LogError($"[ResponseWrapper] a waiting room end of {notify.Ticks} ticks was ignored");
         InvokeResponssSuccessCallBack(notify.GetPacketID(), notify, false);
+    }
 
     /// <summary>
     /// The lobby to go back to. A failure asks again after <see cref="RecommandLobbyRetryDelay"/>, at most
@@ -82,7 +176,13 @@ public partial class ResponseWrapper
         ClientRequest.Send(new RequestRecommandLobby(), false);
     }
 
-    private void OnNotifyStartLoad(NotifyStartLoad notify) => InvokeResponssSuccessCallBack(notify.GetPacketID(), notify, true);
+    /// <summary>With a waiting room or in a custom race only the 2010 callback runs; otherwise the track scene loads.</summary>
+    private void OnNotifyStartLoad(NotifyStartLoad notify)
+    {
+        var room = RaceStorage.RoomInfo;
+        if (room.EnableWaitingRoom || room.IsCustomRace) InvokeResponssSuccessCallBack(notify.GetPacketID(), notify, true);
+        else if (RaceStorage.TrackTableData is { } track) ClientStateSeams.LoadRaceScene?.Invoke(track.PrefabName);
+    }
 
     /// <summary>A refused join reports failure under 2011; an accepted one reports nothing until the track information.</summary>
     private void OnRoomJoin(ResponseRoomJoin response)
@@ -98,5 +198,9 @@ public partial class ResponseWrapper
         InvokeResponssSuccessCallBack(BattleS2C.ProtocolCode.RESPONSE_ROOM_JOIN, notify, true);
     }
 
-    private void OnyRaceStartInfo(NotifyRaceStartInfo notify) => InvokeResponssSuccessCallBack(notify.GetPacketID(), notify, true);
+    private void OnyRaceStartInfo(NotifyRaceStartInfo notify)
+    {
+        RaceStartInfoReceiver.Receive(notify);
+        InvokeResponssSuccessCallBack(notify.GetPacketID(), notify, true);
+    }
 }
