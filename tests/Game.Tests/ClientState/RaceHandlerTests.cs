@@ -1,0 +1,161 @@
+using System.Numerics;
+using Engine;
+using Game.ClientState;
+using Game.DataTables;
+using Game.Protocol;
+using Game.Protocol.Data;
+using Game.Protocol.Enums;
+using Game.Protocol.Packet;
+using Game.Race.Session;
+using Game.Tests.Session;
+
+namespace Game.Tests.State;
+
+public sealed class RaceHandlerTests : ClientStateTest
+{
+    private readonly RaceFixture _race;
+
+    public RaceHandlerTests()
+    {
+        _race = new RaceFixture();
+        Log.SetSinks(LogSink);
+    }
+
+    public override void Dispose()
+    {
+        _race.Dispose();
+        base.Dispose();
+    }
+
+    [Fact]
+    public void A_room_join_succeeds_only_with_the_track_information_after_the_race_storage()
+    {
+        var seen = new List<string>();
+        Wrapper.RegisterResponseCallBack(2011, p => seen.Add($"success {p!.GetType().Name} room {RaceStorage.RoomInfo.RoomID}"), p => seen.Add($"failure {p}"));
+
+        Deliver(new ResponseRoomJoin { ResponseCode = ResponseCode.Success });
+        Assert.Empty(seen);
+        Deliver(new NotifyTrackInfo { RoomID = 555 });
+
+        Assert.Equal(["success NotifyTrackInfo room 555"], seen);
+        Wrapper.RegisterResponseCallBack(2011, null, p => seen.Add($"failure {p}"));
+        Deliver(new ResponseRoomJoin { ResponseCode = ResponseCode.InvalidRequest });
+        Assert.Equal("failure InvalidRequest", seen[^1]);
+    }
+
+    [Theory]
+    [InlineData(false, false, "load Track_7")]
+    [InlineData(true, false, "callback")]
+    [InlineData(false, true, "callback")]
+    public void Start_load_loads_the_track_only_without_waiting_room_or_custom_race(bool waitingRoom, bool custom, string expected)
+    {
+        var seen = new List<string>();
+        RaceStorage.RoomInfo.EnableWaitingRoom = waitingRoom;
+        RaceStorage.RoomInfo.IsCustomRace = custom;
+        RaceStorage.TrackTableData = new RaceTrackDataTable { PrefabName = "Track_7" };
+        ClientStateSeams.LoadRaceScene = name => seen.Add("load " + name);
+        Wrapper.RegisterResponseCallBack(2010, _ => seen.Add("callback"), null);
+
+        Deliver(new NotifyStartLoad());
+
+        Assert.Equal([expected], seen);
+    }
+
+    [Fact]
+    public void The_waiting_room_end_and_the_escape_touch_keep_their_listeners()
+    {
+        var escapes = new List<object?>();
+        Wrapper.RegisterResponseCallBack(2027, escapes.Add, null);
+        var end = new DateTime(2026, 3, 1, 12, 5, 0, DateTimeKind.Utc);
+
+        Deliver(new NotifyReadySceneExpiredTime { Ticks = end.Ticks });
+        Deliver(new NotifyReadySceneExpiredTime { Ticks = -1 });
+        Deliver(new NotifyEscapeTouch { RemainingTime = 2.5f });
+        Deliver(new NotifyEscapeTouch { RemainingTime = 1f });
+
+        Assert.Equal(end, RaceStorage.RoomInfo.WaitingEndTime);
+        Assert.Equal([2.5f, 1f], escapes);
+        Assert.True(Wrapper.IsRegistered(2027));
+    }
+
+    [Fact]
+    public void A_failed_lobby_recommendation_asks_again_a_bounded_number_of_times_then_fails()
+    {
+        object? failure = null;
+        Wrapper.RegisterResponseCallBack(2007, null, p => failure = p);
+
+        for (var i = 0; i <= ResponseWrapper.RecommandLobbyRetryLimit; i++)
+        {
+            Assert.Null(failure);
+            Deliver(new ResponseRecommandLobby { ResponseCode = ResponseCode.InvalidRequest });
+        }
+
+        Assert.Equal(ResponseCode.InvalidRequest, failure);
+        Assert.Equal(ResponseWrapper.RecommandLobbyRetryLimit + 1, LogSink.Entries.Count(e => e.Text.StartsWith("Not Found Lobby Server.... (InvalidRequest)", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Position_entries_without_their_time_pair_and_starts_of_unknown_racers_are_skipped()
+    {
+        var rival = _race.Racers(Actors.ActorFixture.Participant(2002, 1))[0];
+        RaceStorage.Register(rival);
+        RaceManager.ChangeState(RaceManager.RaceState.START);
+        rival.Driving.AddGravity = 0f;
+        rival.SetActorStateOff(Race.Actors.ActorState.KINEMATIC_ON);
+        var before = rival.SyncController.CurSyncPosition.Position;
+
+        Deliver(new NotifyPositionList { Positions = [new PositionSync { UserIndex = 1, Position = new Vector3(4, 0, 0) }, new PositionSync { UserIndex = 9 }] });
+        Assert.Equal(before, rival.SyncController.CurSyncPosition.Position);
+
+        Deliver(new NotifyCarStart { UserIndex = 9, Boost = 2 });
+        Deliver(new NotifyCarStart { UserIndex = 1, Boost = 2 });
+        Assert.Equal(2, rival.Driving.StartBoostType);
+        Assert.True(LogSink.Contains("a start of unknown user 9 was ignored"));
+    }
+
+    public static TheoryData<bool, string?, int, bool, int> Results => new()
+    {
+        // custom race, lobby host, port -> still custom afterwards, league notices
+        { false, null, 0, false, 1 },
+        { true, null, 0, false, 1 },
+        { true, "lobby.example.net", 7001, true, 0 },
+        { true, "http://lobby.example.net/x", 7001, false, 1 },
+        { true, "lobby.example.net", 70_000, false, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Results))]
+    public void The_race_result_reconnects_a_custom_race_or_adds_the_league_notice(bool custom, string? host, int port, bool stillCustom, int notices)
+    {
+        UserData.Instance.AccountSN = 1001;
+        RaceStorage.Register(_race.Racers(Actors.ActorFixture.Participant(1001, 0))[0]);
+        Table<LeaguePointRewardDataTable_List>(LeaguePointRewardDataTable_List.NAME,
+            (1, new LeaguePointRewardDataTable { SerialNo = 1, LeagueType = 0, LeaguePopint = 100, Reward = 9, RewardCount = 2 }));
+        UserData.Instance.League.LeagueScore = 90;
+        RaceStorage.RoomInfo.IsCustomRace = custom;
+        ContentsInstanceDataManager.ProgressNoticeDatas.AddData(new ProgressNoticeData { NoticeType = NoticeType.Mission });
+        var result = new NotifyRaceResult { LeagueScore = 30, EndDatas = [new GameEndData { UserIndex = 0 }] };
+        if (host is not null) result.CustomRaceLobbyReconnection = new CustomRaceLobbyReconnection { RoomID = 5, LobbyDomain = host, LobbyPort = port };
+
+        Deliver(result);
+
+        Assert.Equal(!stillCustom, ContentsInstanceDataManager.ProgressNoticeDatas.LeagueRewardData.IsSettingData);
+        Assert.Equal(stillCustom, RaceStorage.RoomInfo.IsCustomRace);
+        Assert.Equal(stillCustom, Wrapper.IsRegistered(6002));
+        var list = ContentsInstanceDataManager.ProgressNoticeDatas.Values;
+        Assert.Equal(notices, list.Count);
+        if (notices == 1) Assert.Equal((NoticeType.League, 2), (list[0].NoticeType, list[0].RewardCount));
+        Assert.Equal(host is not null && !stillCustom, LogSink.Contains("was refused; the race ends without reconnection"));
+    }
+
+    [Theory]
+    [InlineData("lobby.example.net", 7001, true)]
+    [InlineData("10.0.0.4", 1, true)]
+    [InlineData("lobby.example.net", 0, false)]
+    [InlineData("lobby.example.net", 65_536, false)]
+    [InlineData("lobby.example.net:7001", 7001, false)]
+    [InlineData("", 7001, false)]
+    [InlineData(null, 7001, false)]
+    public void A_lobby_address_is_a_bare_host_and_a_port_in_range(string? host, int port, bool sound) =>
+        Assert.Equal(sound, ResponseWrapper.IsLobbyAddress(host, port));
+}
