@@ -104,6 +104,20 @@ public sealed partial class UserData
             }
         }
 
+        /// <summary>The server's tuning points as the record holds them: above the 16-bit range they are clamped and logged.</summary>
+        public static short ToTuningPoint(int tuningPoint)
+        {
+            if (tuningPoint is >= short.MinValue and <= short.MaxValue) return (short)tuningPoint;
+            Core.Debug.LogError($"[VehicleData] tuning points {tuningPoint} are out of range and were clamped");
+            return (short)Math.Clamp(tuningPoint, short.MinValue, short.MaxValue);
+        }
+
+        /// <summary><see cref="SetLevelUp(byte, short)"/> with the server's points, clamped to the record's range.</summary>
+        public void SetLevelUp(byte level, int tuningPoint) => SetLevelUp(level, ToTuningPoint(tuningPoint));
+
+        /// <summary><see cref="ResetTuning(short)"/> with the server's points, clamped to the record's range.</summary>
+        public void ResetTuning(int tuningPoint) => ResetTuning(ToTuningPoint(tuningPoint));
+
         /// <summary>One stat's count; a type outside the record's stats is ignored and logged.</summary>
         public void SetStatTuning(StatTuningType type, byte count, short remainTuningPoint)
         {
