@@ -103,6 +103,49 @@ public sealed class LobbyAccountWalkTests : FrontTest
     private static ResponseCode CodeOf(IPacket answer) => (ResponseCode)answer.GetType().GetProperty("ResponseCode")!.GetValue(answer)!;
 
     [Fact]
+    public void The_client_state_follows_the_lobby_from_the_log_in()
+    {
+        var user = UserData.Instance;
+        var changes = (Currency: 0, Inventory: 0);
+        user.Currency.OnChangeCurrency += () => changes.Currency++;
+        user.Inventory.OnChangeInventory += () => changes.Inventory++;
+        var (servers, network, account) = LogIn("state");
+        var pushes = Enumerable.Range(0, 7).Select(_ => Next<IPacket>()).ToList();
+        var connection = servers.Lobby.Connections.Single();
+
+        // The log-in is applied, the mission and achievement lists are asked for and answered, the careers are loaded.
+        Assert.Equal(account, user.AccountSN);
+        Assert.True(GameManager.isServerConnected);
+        Assert.True(PumpUntil(() => _received.OfType<ResponseMissions>().Any() && _received.OfType<ResponseAchievements>().Any()));
+        Assert.Contains(connection.Messages, m => m.Id == 5031);
+        Assert.Contains(connection.Messages, m => m.Id == 5051);
+        Assert.True(user.InitializedCareerData);
+        Assert.True(ContentsInstanceDataManager.Party.IsInitialized);
+        var currency = pushes.OfType<NotifyCurrency>().Single();
+        Assert.Equal((currency.SC, currency.FreeHC + currency.PaidHC), (user.Currency.SC, user.Currency.HC));
+        var mail = pushes.OfType<NotifyMailCount>().Single();
+        Assert.Equal((mail.TotalCount, mail.UnreceiveMailCount), user.MailCount);
+
+        // Each wallet or inventory push raises its event once.
+        var before = changes;
+        var (bought, bPushes) = Ask<ResponseShopItemPurchase>(network, new RequestShopItemPurchase { ShopID = 1, ProductSN = 4, ProductCount = 1 });
+        Assert.Equal(ResponseCode.Success, bought.ResponseCode);
+        Assert.Equal(before.Currency + bPushes.Count(p => p is NotifyCurrency), changes.Currency);
+        Assert.Equal(before.Inventory + bPushes.Count(p => p is NotifyInventory i && i.Inventory.Count > 0), changes.Inventory);
+
+        // Select a vehicle through the client's own request; the answer reaches the registered pair.
+        var selected = false;
+        network.ResponseWrapper.RegisterResponseCallBack(6503, _ => selected = true, null);
+        user.ChangeVehicle(user.UserInfo.Vehicles.Keys.First(), true);
+        Assert.True(PumpUntil(() => selected));
+
+        // Back at the login scene the account is gone; the next account starts from nothing of it.
+        GameManager.GotoLoginScene();
+        Assert.Equal((0L, false, 0, (0, 0)), (user.AccountSN, user.InitializedCareerData, user.Currency.HC, user.MailCount));
+        Assert.Empty(user.UserInfo.Vehicles);
+    }
+
+    [Fact]
     public void A_player_walks_through_the_account_garage_and_progression_and_a_restart_loses_nothing()
     {
         var (servers, network, account) = LogIn();
