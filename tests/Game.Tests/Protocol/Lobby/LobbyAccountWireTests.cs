@@ -140,7 +140,7 @@ public class LobbyAccountWireTests
     }
 
     /// <summary>A random value of a wire type; records get every member, collections up to three entries.</summary>
-    private static object? RandomValue(Type type, Random random, int depth)
+    internal static object? RandomValue(Type type, Random random, int depth)
     {
         if (type == typeof(bool)) return random.Next(2) == 1;
         if (type == typeof(byte)) return (byte)random.Next(256);
