@@ -112,6 +112,9 @@ public sealed class LobbyConnection : ServerLinkEnd
 
     public bool IsClosed => Volatile.Read(ref _closed) != 0;
 
+    /// <summary>Raised once when the connection closes, on the thread that closed it.</summary>
+    public event Action<LobbyConnection>? Closed;
+
     internal void Start(CancellationToken stop) => _ = ReadLoopAsync(stop);
 
     private async Task ReadLoopAsync(CancellationToken stop)
@@ -219,5 +222,6 @@ public sealed class LobbyConnection : ServerLinkEnd
         if (Interlocked.Exchange(ref _closed, 1) != 0) return;
         try { _socket.Shutdown(SocketShutdown.Both); } catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
         _socket.Dispose();
+        Closed?.Invoke(this);
     }
 }
