@@ -135,7 +135,7 @@ public sealed partial class LobbySocialService
         party.Ready.Add(me);
         if (party.State == PartyBattle) party.State = PartyIdle;
         answer.With(("ReadyMembers", party.Ready.Cast<object?>().ToList()));
-        var states = WireRecord.Of(3207).With(("MemberState", party.Members.Select(m => (object?)new List<object?> { m, MemberStateOf(party, m) }).ToList()));
+        var states = WireRecord.Of(3207).With(("MemberState", party.Members.Select(m => (object?)new List<object?> { m, (long)MemberStateOf(party, m) }).ToList()));
         foreach (var member in party.Members.Where(m => m != me)) Push(member, states);
     }
 

@@ -1,0 +1,273 @@
+using Game.Protocol;
+using Game.Protocol.Data;
+using Game.Protocol.Enums;
+using Game.Protocol.Packet;
+using Game.Tests.Net.Front;
+using LocalServer;
+using LocalServer.Lobby.Social;
+
+namespace Game.Tests.Net.Lobby;
+
+/// <summary>A clock the test sets.</summary>
+internal sealed class SetClock(DateTime start) : TimeProvider
+{
+    public DateTime Now { get; set; } = start;
+
+    public override DateTimeOffset GetUtcNow() => new(Now, TimeSpan.Zero);
+}
+
+/// <summary>
+/// Three headless clients on the local lobby over loopback: friends, blocks, a party matched into a battle room,
+/// channels and their relays, a custom room from creation to its race and back, boards and time attack.
+/// Race results come from the lobby's finished-race hook, which the battle peer is to call once it reports them.
+/// </summary>
+public sealed class LobbySocialLoopbackTests : FrontTest
+{
+    // A Saturday inside the weekly time attack window of the sample schedule, and the Sunday after it.
+    private static readonly DateTime Saturday = new(2026, 12, 26, 12, 0, 0, DateTimeKind.Utc);
+    private static readonly DateTime Sunday = Saturday.AddDays(1);
+
+    private readonly SetClock _clock = new(Saturday);
+    private LocalServers _servers = null!;
+    private LobbyTestClient _a = null!, _b = null!, _c = null!;
+
+    private void StartThree()
+    {
+        _servers = Servers(new LocalServerOptions { Clock = _clock, Rooms = { HumansPerRoom = 2 } });
+        _servers.Social.ChannelCapacity = 2;
+        _a = LobbyTestClient.Start(_servers, "social-a");
+        Assert.True(PumpUntil(() => { _a.Pump(); return _a.LoggedIn; }));
+        _b = LobbyTestClient.Start(_servers, "social-b");
+        Assert.True(PumpUntil(() => { _b.Pump(); return _b.LoggedIn; }));
+        _c = LobbyTestClient.Start(_servers, "social-c");
+        AlsoPump(_a.Pump);
+        AlsoPump(_b.Pump);
+        AlsoPump(_c.Pump);
+        Assert.True(PumpUntil(() => _c.LoggedIn));
+    }
+
+    private bool Wait(Func<bool> done) => PumpUntil(done);
+
+    private static string Nickname(LobbyTestClient client) => client.Last<ResponseLobbyConnection>()!.Nickname!;
+
+    private static (int Vehicle, int Driver) Gear(LobbyTestClient client)
+    {
+        var info = client.Last<ResponseLobbyConnection>()!.UserInfo;
+        return (info.SelectedVehicleItemSN, info.SelectedDriverItemSN);
+    }
+
+    [Fact]
+    public void Friends_party_match_and_channels_between_three_players()
+    {
+        StartThree();
+        Assert.Equal((1L, 1L, 2L), (_servers.Social.ChannelOf(_a.Account), _servers.Social.ChannelOf(_b.Account), _servers.Social.ChannelOf(_c.Account)));
+        Assert.Contains(_a.All<NotifyPublicChannelJoinMember>(), j => j.Member.AccountSN == _b.Account);
+
+        // Friendship: request by nickname, the push, the acceptance and its push.
+        _a.Send(new RequestFriend { Nickname = Nickname(_b) });
+        Assert.True(Wait(() => _a.Last<ResponseFriend>() is not null && _b.Last<NotifyFriend>() is not null));
+        Assert.Equal(ResponseCode.Success, _a.Last<ResponseFriend>()!.ResponseCode);
+        Assert.Equal(_b.Account, _a.Last<ResponseFriend>()!.FriendRequest.UserProfile.AccountSN);
+        Assert.Equal(_a.Account, _b.Last<NotifyFriend>()!.FriendRequest.UserProfile.AccountSN);
+        _b.Send(new RequestFriendReply { AccountSN = _a.Account, IsAccpet = true });
+        Assert.True(Wait(() => _b.Last<ResponseFriendReply>() is not null && _a.Last<NotifyFriendReply>() is not null));
+        Assert.Equal((ResponseCode.Success, true, true), (_b.Last<ResponseFriendReply>()!.ResponseCode, _b.Last<ResponseFriendReply>()!.IsAccept, _b.Last<ResponseFriendReply>()!.IsOnline));
+        Assert.Equal((_b.Account, true), (_a.Last<NotifyFriendReply>()!.AccountSN, _a.Last<NotifyFriendReply>()!.IsAccept));
+        _a.Send(new RequestFriend { AccountSN = _b.Account });
+        Assert.True(Wait(() => _a.Count<ResponseFriend>() == 2));
+        Assert.Equal(ResponseCode.AlreadyFriend, _a.Last<ResponseFriend>()!.ResponseCode);
+
+        // C is blocked: its request is refused, and the block list names it.
+        _a.Send(new RequestBlock { AccountSN = _c.Account });
+        Assert.True(Wait(() => _a.Last<ResponseBlock>() is not null));
+        Assert.Equal((ResponseCode.Success, Nickname(_c)), (_a.Last<ResponseBlock>()!.ResponseCode, _a.Last<ResponseBlock>()!.Nickname));
+        _c.Send(new RequestFriend { AccountSN = _a.Account });
+        Assert.True(Wait(() => _c.Last<ResponseFriend>() is not null));
+        Assert.Equal(ResponseCode.BlockUser, _c.Last<ResponseFriend>()!.ResponseCode);
+        _a.Send(new RequestBlockList());
+        Assert.True(Wait(() => _a.Last<ResponseBlockList>() is not null));
+        Assert.Equal(Nickname(_c), _a.Last<ResponseBlockList>()!.BlockList[_c.Account]);
+
+        // Party: invitation, acceptance, ready.
+        _a.Send(new RequestPartyInvitation { TargetAccountSN = _b.Account });
+        Assert.True(Wait(() => _a.Last<ResponsePartyInvitation>() is not null && _b.Last<NotifyPartyInvitaion>() is not null));
+        var partyID = _a.Last<NotifyPartyInfo>()!.PartyID;
+        Assert.Equal((Nickname(_a), partyID), (_b.Last<NotifyPartyInvitaion>()!.MasterNickname, _b.Last<NotifyPartyInvitaion>()!.PartyID));
+        _b.Send(new RequestPartyAcceptance { PartyID = partyID });
+        Assert.True(Wait(() => _b.Last<ResponsePartyAcceptance>() is not null && _a.Last<NotifyPartyAcceptance>() is not null));
+        Assert.Equal((ResponseCode.Success, _a.Account), (_b.Last<ResponsePartyAcceptance>()!.ResponseCode, _b.Last<ResponsePartyAcceptance>()!.MasterAccountSN));
+        Assert.Equal([_a.Account], _b.Last<ResponsePartyAcceptance>()!.Members.Select(m => m.Profile.AccountSN));
+        Assert.Equal(_b.Account, _a.Last<NotifyPartyAcceptance>()!.PartyMember.Profile.AccountSN);
+        _c.Send(new RequestPartyAcceptance { PartyID = partyID });
+        Assert.True(Wait(() => _c.Last<ResponsePartyAcceptance>() is not null));
+        Assert.NotEqual(ResponseCode.Success, _c.Last<ResponsePartyAcceptance>()!.ResponseCode);
+        _a.Send(new RequestPartyMemberReady());
+        _b.Send(new RequestPartyMemberReady());
+        Assert.True(Wait(() => _b.Last<ResponsePartyMemberReady>() is not null && _a.Last<ResponsePartyMemberReady>() is not null));
+        Assert.Equal([_a.Account, _b.Account], _b.Last<ResponsePartyMemberReady>()!.ReadyMembers.Order());
+        Assert.True(Wait(() => _a.All<NotifyPartyMemberState>().Any(s => s.MemberState!.Contains(new(_b.Account, PartyMemberState.Ready)))));
+
+        // The member may not match for the party; the master's cancel reaches the member as MatchCancel.
+        _servers.Social.RoomSize = 3;
+        _b.Send(new RequestMatch { RaceSN = 1 });
+        _a.Send(new RequestMatch { RaceSN = 1 });
+        Assert.True(Wait(() => _b.Last<ResponseMatch>() is not null && _b.Last<NotifyPartyState>()?.PartyState == PartyState.Matching));
+        Assert.Equal(ResponseCode.InvalidRequest, _b.Last<ResponseMatch>()!.ResponseCode);
+        _a.Send(new RequestMatchCancel());
+        Assert.True(Wait(() => _a.Last<ResponseMatchCancel>() is not null && _b.Count<ResponseMatch>() == 2));
+        Assert.Equal(ResponseCode.Success, _a.Last<ResponseMatchCancel>()!.ResponseCode);
+        Assert.Equal(ResponseCode.MatchCancel, _b.Last<ResponseMatch>()!.ResponseCode);
+        Assert.Null(_a.Last<ResponseMatch>());
+
+        // Matched as a party into one battle room; the race's results move both players' league scores.
+        _servers.Social.RoomSize = 2;
+        _a.Send(new RequestMatch { RaceSN = 1, TrackSN = 101 });
+        Assert.True(Wait(() => _a.Last<ResponseMatch>() is not null && _b.Count<ResponseMatch>() == 3));
+        var match = _a.Last<ResponseMatch>()!;
+        Assert.Equal((ResponseCode.Success, "127.0.0.1", _servers.Battle.EndPoint.Port), (match.ResponseCode, match.BattleIP, match.BattlePort));
+        Assert.Equal(match.RoomID, _b.Last<ResponseMatch>()!.RoomID);
+        Assert.Equal(PartyState.Battle, _b.Last<NotifyPartyState>()!.PartyState);
+        var scoresBefore = (_a.Count<NotifyRankingSeasonScore>(), _b.Count<NotifyRankingSeasonScore>());
+        Assert.True(_servers.Social.ReportRaceFinished(match.RoomID, [new RaceFinish(_a.Account, 1, true, 1e9), new RaceFinish(_b.Account, 2, true, 1.1e9)]));
+        Assert.False(_servers.Social.ReportRaceFinished(match.RoomID, [new RaceFinish(_a.Account, 1, true, 1e9)]));
+        Assert.True(Wait(() => _a.Count<NotifyRankingSeasonScore>() > scoresBefore.Item1 && _b.Count<NotifyRankingSeasonScore>() > scoresBefore.Item2));
+        Assert.Equal((10, 8), (_a.Last<NotifyRankingSeasonScore>()!.SeasonScore, _b.Last<NotifyRankingSeasonScore>()!.SeasonScore));
+
+        // Channels: A's pose reaches B, not C in the other channel; a pose naming B is dropped.
+        _a.Send(new NotifyWorldPosition { TargetSN = _b.Account, Time = 1 });
+        _a.Send(new NotifyWorldPosition { TargetSN = _a.Account, Time = 2, DeltaTime = 0.2f });
+        _c.Send(new NotifyWorldEmoticonChat { AccountSN = _c.Account, EmoticonSN = 3 });
+        _a.Send(new NotifyWorldEmoticonChat { AccountSN = _a.Account, EmoticonSN = 1 });
+        Assert.True(Wait(() => _b.Last<NotifyWorldEmoticonChat>() is not null));
+        Assert.Equal((_a.Account, 2f), (Assert.Single(_b.All<NotifyWorldPosition>()).TargetSN, _b.Last<NotifyWorldPosition>()!.Time));
+        Assert.Equal(_a.Account, Assert.Single(_b.All<NotifyWorldEmoticonChat>()).AccountSN);
+        Assert.Empty(_c.All<NotifyWorldPosition>());
+        Assert.Contains(_servers.Social.Incidents, i => i.Code == 4001 && i.Kind == "impersonation");
+
+        // Going offline tells the friends.
+        _b.Peer.CloseAsync(false);
+        Assert.True(Wait(() => _a.All<NotifyFriendConnection>().Any(f => f.UserProfile.AccountSN == _b.Account && !f.IsOnline)));
+        Assert.True(Wait(() => _a.All<NotifyPartyLeave>().Any(l => l.LeaveAccountSN == _b.Account) || _a.Count<NotifyPublicChannelLeaveMember>() > 0));
+    }
+
+    [Fact]
+    public void A_custom_room_from_creation_through_its_race_and_back()
+    {
+        StartThree();
+        _a.Send(new RequestCustomRaceLobbyCreate { LobbyName = "Evening run", Password = "pw-secret" });
+        Assert.True(Wait(() => _a.Last<ResponseCustomRaceLobbyCreate>() is not null));
+        var created = _a.Last<ResponseCustomRaceLobbyCreate>()!;
+        Assert.Equal((ResponseCode.Success, "pw-secret"), (created.ResponseCode, created.Password));
+        var (vehicle, driver) = Gear(_a);
+        _a.Send(new RequestCustomRaceLobbyJoin { LobbyName = "Evening run", Password = created.Password, VehicleSN = vehicle, DriverSN = driver });
+        Assert.True(Wait(() => _a.Last<NotifyCustomRaceLobbySummary>() is not null && _a.Last<ResponseCustomRaceLobbyJoin>() is not null));
+        Assert.Equal(_a.Account, _a.Last<NotifyCustomRaceLobbySummary>()!.Members![0].AccountSN);
+
+        // B joins by invitation; C with a wrong password does not.
+        _a.Send(new RequestCustomRaceLobbyInvite { AccountSN = _b.Account });
+        Assert.True(Wait(() => _b.Last<NotifyCustomRaceLobbyInvite>() is not null && _a.Last<ResponseCustomRaceLobbyInvite>() is not null));
+        var invite = _b.Last<NotifyCustomRaceLobbyInvite>()!;
+        Assert.Equal((created.RoomID, Nickname(_a)), (invite.RoomID, invite.MasterNickname));
+        (vehicle, driver) = Gear(_b);
+        _b.Send(new RequestCustomRaceLobbyJoin { RoomID = invite.RoomID, Password = invite.Password, VehicleSN = vehicle, DriverSN = driver });
+        Assert.True(Wait(() => _b.Last<NotifyCustomRaceLobbySummary>() is not null && _a.Last<NotifyCustomRaceLobbyJoin>() is not null));
+        Assert.Equal((_b.Account, (byte)1), (_a.Last<NotifyCustomRaceLobbyJoin>()!.Member!.AccountSN, _a.Last<NotifyCustomRaceLobbyJoin>()!.UserIndex));
+        (vehicle, driver) = Gear(_c);
+        _c.Send(new RequestCustomRaceLobbyJoin { LobbyName = "Evening run", Password = "pw-secreT", VehicleSN = vehicle, DriverSN = driver });
+        Assert.True(Wait(() => _c.Last<ResponseCustomRaceLobbyJoin>() is not null));
+        Assert.Equal(ResponseCode.WrongPassword, _c.Last<ResponseCustomRaceLobbyJoin>()!.ResponseCode);
+        _c.Send(new RequestCustomRaceLobbyCreate { LobbyName = "Evening run" });
+        Assert.True(Wait(() => _c.Last<ResponseCustomRaceLobbyCreate>() is not null));
+        Assert.Equal(ResponseCode.DuplicatedCustomLobbyName, _c.Last<ResponseCustomRaceLobbyCreate>()!.ResponseCode);
+
+        // The master swaps, locks, observes; the member readies; the master starts.
+        _a.Send(new RequestCustomRaceLobbySlotSwitch { Slot1 = 0, Slot2 = 2 });
+        _a.Send(new RequestCustomRaceLobbySlotToggle { SlotIndex = 5 });
+        _a.Send(new RequestCustomRaceLobbyObserverToggle());
+        _b.Send(new RequestCustomRaceLobbyReady());
+        Assert.True(Wait(() => _b.Last<NotifyCustomRaceLobbyObserverToggle>() is not null && _a.Last<NotifyCustomRaceLobbyReady>() is not null));
+        Assert.Equal((0, 2, 0), (_b.Last<NotifyCustomRaceLobbySlotSwitch>()!.Slot1, _b.Last<NotifyCustomRaceLobbySlotSwitch>()!.Slot2, (int)_b.Last<NotifyCustomRaceLobbySlotSwitch>()!.SlotLockFlag));
+        Assert.Equal(1 << 5, _b.Last<NotifyCustomRaceLobbySlotToggle>()!.SlotLockFlag);
+        Assert.Equal((true, (byte)255, _a.Account), (_b.Last<NotifyCustomRaceLobbyObserverToggle>()!.EnableObserver, _b.Last<NotifyCustomRaceLobbyObserverToggle>()!.UserIndex, _b.Last<NotifyCustomRaceLobbyObserverToggle>()!.MasterData!.AccountSN));
+        Assert.Equal(1 << 1, _a.Last<NotifyCustomRaceLobbyReady>()!.ReadyFlag);
+        _a.Send(new RequestCustomRaceLobbyStart());
+        Assert.True(Wait(() => _a.Last<NotifyCustomRaceLobbyStart>() is not null && _b.Last<NotifyCustomRaceLobbyStart>() is not null));
+        Assert.Equal(ResponseCode.Success, _a.Last<ResponseCustomRaceLobbyStart>()!.ResponseCode);
+        Assert.Equal(("127.0.0.1", _servers.Battle.EndPoint.Port), (_b.Last<NotifyCustomRaceLobbyStart>()!.BattleServerDomainAddress, _b.Last<NotifyCustomRaceLobbyStart>()!.BattleServerPort));
+
+        // Both race; the race result's reconnection record brings them back to their room.
+        var record = _servers.Social.ReconnectionFor(_b.Account)!.Value;
+        Assert.Equal((created.RoomID, "pw-secret", "127.0.0.1", _servers.Lobby.EndPoint.Port), record);
+        Assert.True(_servers.Social.ReportRaceFinished(record.RoomID, [new RaceFinish(_a.Account, 2, true, 1e9), new RaceFinish(_b.Account, 1, true, 9e8)]));
+        foreach (var client in new[] { _a, _b })
+        {
+            var (rv, rd) = Gear(client);
+            client.Send(new RequestCustomRaceLobbyJoin { RoomID = record.RoomID, Password = record.Password, VehicleSN = rv, DriverSN = rd });
+        }
+        Assert.True(Wait(() => _a.Count<NotifyCustomRaceLobbySummary>() == 2 && _b.Count<NotifyCustomRaceLobbySummary>() == 2));
+        var back = _b.Last<NotifyCustomRaceLobbySummary>()!;
+        Assert.Equal((created.RoomID, true, 0), (back.RoomID, back.EnableObserver, (int)back.ReadyFlag));
+        Assert.Equal([(byte)1, (byte)255], back.Members!.Keys.Order());
+
+        // The master leaving ends the room for the others.
+        _a.Send(new RequestCustomRaceLobbyLeave());
+        Assert.True(Wait(() => _b.Last<NotifyCustomRaceLobbyLeave>() is not null));
+        Assert.Equal(_a.Account, _b.Last<NotifyCustomRaceLobbyLeave>()!.AccountSN);
+        Assert.Null(_servers.Social.ReconnectionFor(_b.Account));
+        Assert.DoesNotContain(_servers.Accounts.Log, line => line.Contains("pw-secret", StringComparison.Ordinal));
+        Assert.DoesNotContain(_servers.Social.Incidents, i => i.Detail.Contains("pw-secre", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void League_board_pages_across_a_snapshot_change_and_time_attack_ranks_two_players()
+    {
+        StartThree();
+        var season = 1;
+        for (var i = 0; i < 40; i++)
+        {
+            var bot = _servers.Store.AccountFor($"board-{i}");
+            _servers.Social.Store.SaveLeague(bot, new LeagueState(season, 1000 - i, 0, 0, 0, 0, 0, 0));
+        }
+        _a.Send(new RequestLeagueCurrentSeasonTopRanker());
+        Assert.True(Wait(() => _a.Last<ResponseLeagueCurrentSeasonTopRanker>() is not null));
+        var first = _a.Last<ResponseLeagueCurrentSeasonTopRanker>()!;
+        Assert.Equal((40, 30, 1, 1000), (first.TotalCount, first.Ranker.Count, first.Ranker[0].Rank, first.Ranker[0].Score));
+        _a.Send(new RequestLeagueCurrentSeasonTopRanker { SnapshotSerial = first.SnapshotSerial, Count = 30 });
+        Assert.True(Wait(() => _a.Count<ResponseLeagueCurrentSeasonTopRanker>() == 2));
+        var second = _a.Last<ResponseLeagueCurrentSeasonTopRanker>()!;
+        Assert.Equal((first.SnapshotSerial, 10, 31), (second.SnapshotSerial, second.Ranker.Count, second.Ranker[0].Rank));
+
+        // Scores change: a page asked for the old snapshot starts the new one from the top.
+        _a.Send(new RequestMatch { RaceSN = 1 });
+        _c.Send(new RequestMatch { RaceSN = 1 });
+        Assert.True(Wait(() => _a.Last<ResponseMatch>() is not null && _c.Last<ResponseMatch>() is not null));
+        Assert.True(_servers.Social.ReportRaceFinished(_a.Last<ResponseMatch>()!.RoomID, [new RaceFinish(_a.Account, 1, true, 1e9), new RaceFinish(_c.Account, 8, true, 2e9)]));
+        _a.Send(new RequestLeagueCurrentSeasonTopRanker { SnapshotSerial = first.SnapshotSerial, Count = 30 });
+        Assert.True(Wait(() => _a.Count<ResponseLeagueCurrentSeasonTopRanker>() == 3));
+        var changed = _a.Last<ResponseLeagueCurrentSeasonTopRanker>()!;
+        Assert.NotEqual(first.SnapshotSerial, changed.SnapshotSerial);
+        Assert.Equal((41, 1), (changed.TotalCount, changed.Ranker[0].Rank));
+
+        // Time attack inside the Saturday window: two accounts, two times, ranked shortest first.
+        foreach (var client in new[] { _a, _b }) client.Send(new RequestTimeAttackMatch { RaceSN = 6, TrackSN = 101 });
+        Assert.True(Wait(() => _a.Last<ResponseTimeAttackMatch>() is not null && _b.Last<ResponseTimeAttackMatch>() is not null));
+        Assert.Equal(ResponseCode.Success, _b.Last<ResponseTimeAttackMatch>()!.ResponseCode);
+        Assert.True(Wait(() => _a.Last<NotifyTimeAttackStatus>()?.PlayCount == 1));
+        Assert.Equal(2, _a.Last<NotifyTimeAttackStatus>()!.ScheduleSN);
+        _servers.Social.ReportRaceFinished(_a.Last<ResponseTimeAttackMatch>()!.RoomID, [new RaceFinish(_a.Account, 1, true, 5e8)]);
+        _servers.Social.ReportRaceFinished(_b.Last<ResponseTimeAttackMatch>()!.RoomID, [new RaceFinish(_b.Account, 1, true, 4e8)]);
+        Assert.True(Wait(() => _a.Last<NotifyTimeAttackRank>() is not null && _b.Last<NotifyTimeAttackRank>() is not null));
+        Assert.Equal((1, 4e8), (_b.Last<NotifyTimeAttackRank>()!.Rank, _b.Last<NotifyTimeAttackRank>()!.Time));
+        _c.Send(new RequestTimeAttackCurrentRanker());
+        Assert.True(Wait(() => _c.Last<ResponseTimeAttackCurrentRanker>() is not null));
+        var ranking = _c.Last<ResponseTimeAttackCurrentRanker>()!;
+        Assert.Equal((2, 2), (ranking.EventSN, ranking.TotalCount));
+        Assert.Equal([(_b.Account, 1), (_a.Account, 2)], ranking.Chunk!.Select(r => (r.AccountSN, r.Rank)));
+
+        // Outside the window the time attack match is refused.
+        _clock.Now = Sunday;
+        _a.Send(new RequestTimeAttackMatch { RaceSN = 6, TrackSN = 101 });
+        Assert.True(Wait(() => _a.Count<ResponseTimeAttackMatch>() == 2));
+        Assert.Equal(ResponseCode.NotFoundSchedule, _a.Last<ResponseTimeAttackMatch>()!.ResponseCode);
+    }
+}
