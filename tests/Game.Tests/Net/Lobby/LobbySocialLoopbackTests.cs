@@ -191,7 +191,7 @@ public sealed class LobbySocialLoopbackTests : FrontTest
         Assert.Equal((true, (byte)255, _a.Account), (_b.Last<NotifyCustomRaceLobbyObserverToggle>()!.EnableObserver, _b.Last<NotifyCustomRaceLobbyObserverToggle>()!.UserIndex, _b.Last<NotifyCustomRaceLobbyObserverToggle>()!.MasterData!.AccountSN));
         Assert.Equal(1 << 1, _a.Last<NotifyCustomRaceLobbyReady>()!.ReadyFlag);
         _a.Send(new RequestCustomRaceLobbyStart());
-        Assert.True(Wait(() => _a.Last<NotifyCustomRaceLobbyStart>() is not null && _b.Last<NotifyCustomRaceLobbyStart>() is not null));
+        Assert.True(Wait(() => _a.Last<ResponseCustomRaceLobbyStart>() is not null && _a.Last<NotifyCustomRaceLobbyStart>() is not null && _b.Last<NotifyCustomRaceLobbyStart>() is not null));
         Assert.Equal(ResponseCode.Success, _a.Last<ResponseCustomRaceLobbyStart>()!.ResponseCode);
         Assert.Equal(("127.0.0.1", _servers.Battle.EndPoint.Port), (_b.Last<NotifyCustomRaceLobbyStart>()!.BattleServerDomainAddress, _b.Last<NotifyCustomRaceLobbyStart>()!.BattleServerPort));
 
@@ -269,5 +269,120 @@ public sealed class LobbySocialLoopbackTests : FrontTest
         _a.Send(new RequestTimeAttackMatch { RaceSN = 6, TrackSN = 101 });
         Assert.True(Wait(() => _a.Count<ResponseTimeAttackMatch>() == 2));
         Assert.Equal(ResponseCode.NotFoundSchedule, _a.Last<ResponseTimeAttackMatch>()!.ResponseCode);
+    }
+
+    [Fact]
+    public void Hostile_requests_are_answered_as_listed_and_change_nothing()
+    {
+        StartThree();
+        _a.Send(new RequestCustomRaceLobbyCreate { LobbyName = "Den", Password = "door" });
+        Assert.True(Wait(() => _a.Last<ResponseCustomRaceLobbyCreate>() is not null));
+        var (vehicle, driver) = Gear(_a);
+        _a.Send(new RequestCustomRaceLobbyJoin { LobbyName = "Den", Password = "door", VehicleSN = vehicle, DriverSN = driver });
+        Assert.True(Wait(() => _a.Last<NotifyCustomRaceLobbySummary>() is not null));
+        (vehicle, driver) = Gear(_b);
+        _b.Send(new RequestCustomRaceLobbyJoin { LobbyName = "Den", Password = "door", VehicleSN = vehicle, DriverSN = driver });
+        Assert.True(Wait(() => _b.Last<NotifyCustomRaceLobbySummary>() is not null && _a.Last<NotifyCustomRaceLobbyJoin>() is not null));
+        var store = _servers.Social.Store.Dump();
+        var pushesToB = _b.Received.Count;
+        var tooLong = new string('n', 40);
+
+        var answered = new (string Name, LobbyTestClient From, IPacket Request, Type Answer, ResponseCode Code)[]
+        {
+            ("kick slot 8", _a, new RequestCustomRaceLobbyKickout { UserIndex = 8 }, typeof(ResponseCustomRaceLobbyKickout), ResponseCode.InvalidRequest),
+            ("lock slot 9", _a, new RequestCustomRaceLobbySlotToggle { SlotIndex = 9 }, typeof(ResponseCustomRaceLobbySlotToggle), ResponseCode.InvalidRequest),
+            ("swap into slot 8", _a, new RequestCustomRaceLobbySlotSwitch { Slot1 = 0, Slot2 = 8 }, typeof(ResponseCustomRaceLobbySlotSwitch), ResponseCode.InvalidRequest),
+            ("swap a slot with itself", _a, new RequestCustomRaceLobbySlotSwitch { Slot1 = 1, Slot2 = 1 }, typeof(ResponseCustomRaceLobbySlotSwitch), ResponseCode.InvalidRequest),
+            ("start by a member", _b, new RequestCustomRaceLobbyStart(), typeof(ResponseCustomRaceLobbyStart), ResponseCode.InvalidCustomRaceLobbyMember),
+            ("kick by a member", _b, new RequestCustomRaceLobbyKickout { UserIndex = 0 }, typeof(ResponseCustomRaceLobbyKickout), ResponseCode.InvalidCustomRaceLobbyMember),
+            ("observe by a member", _b, new RequestCustomRaceLobbyObserverToggle(), typeof(ResponseCustomRaceLobbyObserverToggle), ResponseCode.InvalidCustomRaceLobbyMember),
+            ("start with a member not ready", _a, new RequestCustomRaceLobbyStart(), typeof(ResponseCustomRaceLobbyStart), ResponseCode.InvalidRequest),
+            ("a room name too long", _c, new RequestCustomRaceLobbyCreate { LobbyName = tooLong }, typeof(ResponseCustomRaceLobbyCreate), ResponseCode.InvalidRequest),
+            ("a password too long", _c, new RequestCustomRaceLobbyJoin { LobbyName = "Den", Password = tooLong }, typeof(ResponseCustomRaceLobbyJoin), ResponseCode.InvalidRequest),
+            ("a vehicle not owned", _c, new RequestCustomRaceLobbyJoin { LobbyName = "Den", Password = "door", VehicleSN = -5 }, typeof(ResponseCustomRaceLobbyJoin), ResponseCode.InvalidVehicle),
+            ("a nickname too long", _a, new RequestFriend { Nickname = tooLong }, typeof(ResponseFriend), ResponseCode.InvalidRequest),
+            ("a friend request to oneself", _a, new RequestFriend { AccountSN = _a.Account }, typeof(ResponseFriend), ResponseCode.InvalidRequest),
+            ("an unknown player", _a, new RequestBlock { AccountSN = 987654 }, typeof(ResponseBlock), ResponseCode.NotFoundUser),
+            ("a reply to no request", _a, new RequestFriendReply { AccountSN = _c.Account, IsAccpet = true }, typeof(ResponseFriendReply), ResponseCode.NotFoundRequest),
+            ("time attack on another track", _a, new RequestTimeAttackMatch { RaceSN = 6, TrackSN = 999 }, typeof(ResponseTimeAttackMatch), ResponseCode.NotFoundSchedule),
+            ("time attack in another mode", _a, new RequestTimeAttackMatch { RaceSN = 1, TrackSN = 101 }, typeof(ResponseTimeAttackMatch), ResponseCode.InvalidRequest),
+            ("a match of an unknown mode", _a, new RequestMatch { RaceSN = 999 }, typeof(ResponseMatch), ResponseCode.InvalidRequest),
+            ("a match on an unknown track", _a, new RequestMatch { RaceSN = 1, TrackSN = 999 }, typeof(ResponseMatch), ResponseCode.InvalidRequest),
+            ("a kick in no party", _b, new RequestPartyKick { KickAccountSN = _a.Account }, typeof(ResponsePartyKick), ResponseCode.NotFoundParty),
+            ("an acceptance of no party", _c, new RequestPartyAcceptance { PartyID = 424242 }, typeof(ResponsePartyAcceptance), ResponseCode.NotFoundParty),
+            ("a point reward not reached", _a, new RequestLeaguePointReward { LeaguePointRewardSN = 1 }, typeof(ResponseLeaguePointReward), ResponseCode.NotEnoughCount),
+            ("an unknown world coin", _a, new Game.Protocol.Packet.Lobby.RequestWorldCoin { DailyCointSN = 77 }, typeof(ResponseWorldCoin), ResponseCode.InvalidRequest),
+        };
+        foreach (var (name, from, request, answerType, code) in answered)
+        {
+            var before = from.CountOf(answerType);
+            from.SendAny(request);
+            Assert.True(Wait(() => from.CountOf(answerType) > before), name);
+            Assert.True(code == from.LastCodeOf(answerType), $"{name}: {from.LastCodeOf(answerType)}");
+        }
+
+        var incidents = _servers.Social.Incidents.Count;
+        var dropped = new (string Name, IPacket Message, string Kind)[]
+        {
+            ("a lap change by a member", new NotificationCustomRaceLobbyLapChange { Lap = 3 }, "ignored"),
+            ("laps outside 2 to 9", new NotificationCustomRaceLobbyLapChange { Lap = 12 }, "ignored"),
+            ("an unknown track", new NotificationCustomRaceLobbyTrackChange { TrackSN = 999 }, "ignored"),
+            ("a pose naming another account", new NotifyWorldPosition { TargetSN = 1 }, "impersonation"),
+            ("a pose with a number not finite", new NotifyWorldPosition { TargetSN = 0, Time = float.NaN }, "not finite"),
+            ("a trap hit naming another account", new NotifyWorldTrapCollision { TargetAccountSN = 1 }, "impersonation"),
+            ("a trap at an infinite place", new NotifyWorldTrapCreate { OwnerAccountSN = 0, Position = new(float.PositiveInfinity, 0, 0) }, "not finite"),
+        };
+        foreach (var (name, message, kind) in dropped)
+        {
+            switch (message)
+            {
+                case NotifyWorldPosition p: p.TargetSN = p.TargetSN == 1 ? _b.Account : _a.Account; break;
+                case NotifyWorldTrapCollision t: t.TargetAccountSN = _b.Account; break;
+                case NotifyWorldTrapCreate t: t.OwnerAccountSN = _a.Account; break;
+            }
+            (name == "a lap change by a member" ? _b : _a).SendAny(message);
+            Assert.True(Wait(() => _servers.Social.Incidents.Count > incidents), name);
+            Assert.Equal(kind, _servers.Social.Incidents.Last().Kind);
+            incidents = _servers.Social.Incidents.Count;
+        }
+
+        PumpFor(100);
+        var toB = _b.Received.Skip(pushesToB).Select(p => p.GetPacketID()).ToList();
+        Assert.DoesNotContain(toB, c => c is 4001 or 4004 or 4005 or 6362 or 6363 or 6364 or 6371 or 6373 or 6377 or 6379);
+        Assert.Equal(store, _servers.Social.Store.Dump());
+        Assert.DoesNotContain(_servers.Social.Incidents, i => i.Detail.Contains("door", StringComparison.Ordinal) || i.Detail.Contains(tooLong, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_script_fails_holds_back_or_empties_an_answer()
+    {
+        StartThree();
+        _a.Send(new RequestBlock { AccountSN = _c.Account });
+        Assert.True(Wait(() => _a.Last<ResponseBlock>() is not null));
+
+        _servers.Social.Script(6153, ScriptedAnswer.Fail, (int)ResponseCode.DBError);
+        _a.Send(new RequestBlockList());
+        Assert.True(Wait(() => _a.Count<ResponseBlockList>() == 1));
+        Assert.Equal(ResponseCode.DBError, _a.Last<ResponseBlockList>()!.ResponseCode);
+        Assert.Empty(_a.Last<ResponseBlockList>()!.BlockList);
+
+        _servers.Social.Script(6153, ScriptedAnswer.HoldBack);
+        _a.Send(new RequestBlockList());
+        PumpFor(150);
+        Assert.Equal(1, _a.Count<ResponseBlockList>());
+        _servers.Social.ReleaseHeld();
+        Assert.True(Wait(() => _a.Count<ResponseBlockList>() == 2));
+        Assert.Equal(Nickname(_c), _a.Last<ResponseBlockList>()!.BlockList[_c.Account]);
+
+        _servers.Social.Script(6153, ScriptedAnswer.Empty);
+        _a.Send(new RequestBlockList());
+        Assert.True(Wait(() => _a.Count<ResponseBlockList>() == 3));
+        Assert.Equal(ResponseCode.Success, _a.Last<ResponseBlockList>()!.ResponseCode);
+        Assert.Empty(_a.Last<ResponseBlockList>()!.BlockList);
+
+        _servers.Social.Script(6153, ScriptedAnswer.AsMade);
+        _a.Send(new RequestBlockList());
+        Assert.True(Wait(() => _a.Count<ResponseBlockList>() == 4));
+        Assert.Single(_a.Last<ResponseBlockList>()!.BlockList);
     }
 }

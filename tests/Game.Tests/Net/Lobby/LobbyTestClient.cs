@@ -50,6 +50,16 @@ internal sealed class LobbyTestClient
 
     public bool Send<T>(T packet) where T : class, IPacket => _proxy.Send(packet, false);
 
+    /// <summary>Sends a message known only as a packet, through the typed send of its class.</summary>
+    public bool SendAny(IPacket packet) =>
+        (bool)typeof(LobbyTestClient).GetMethod(nameof(Send))!.MakeGenericMethod(packet.GetType()).Invoke(this, [packet])!;
+
+    /// <summary>How many messages of <paramref name="type"/> arrived.</summary>
+    public int CountOf(Type type) => Received.Count(p => p.GetType() == type);
+
+    /// <summary>The result code of the last message of <paramref name="type"/>.</summary>
+    public ResponseCode LastCodeOf(Type type) => (ResponseCode)type.GetProperty("ResponseCode")!.GetValue(Received.Last(p => p.GetType() == type))!;
+
     public IEnumerable<T> All<T>() where T : class, IPacket => Received.OfType<T>();
 
     public T? Last<T>() where T : class, IPacket => Received.OfType<T>().LastOrDefault();
