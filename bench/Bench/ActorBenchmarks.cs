@@ -6,6 +6,7 @@ using Game.Protocol.Data;
 using Game.Protocol.Enums;
 using Game.Race.Actors;
 using Game.Race.Session;
+using Sample;
 
 namespace Bench;
 
@@ -24,11 +25,11 @@ public class ActorBenchmarks
     {
         Log.SetSinks();
         _runtime = EngineRuntime.CreateHeadless();
-        RaceStorage.Clear();
+        StaticServices.ResetAll();
         UserData.Instance.AccountSN = 1;
         RaceStorage.RoomInfo.RoomChiefNo = 1;
         RaceModelTemplates.RegisterAll();
-        InstallRows(DataTableManager.Instance);
+        SampleTables.InstallRows(DataTableManager.Instance);
         for (int i = 0; i < 8; i++)
         {
             var info = new BattleUserInfo
@@ -36,9 +37,9 @@ public class ActorBenchmarks
                 No = i == 0 ? 1 : -i,
                 UserIndex = (byte)i,
                 PlayerType = i == 0 ? PlayerType.Player : PlayerType.AI,
-                VehicleInfo = new Vehicle { SerialNo = 10001 },
-                DriverInfo = new Driver { SerialNo = 30001 },
-                AIStatSN = 1,
+                VehicleInfo = new Vehicle { SerialNo = SampleTables.CarItem },
+                DriverInfo = new Driver { SerialNo = SampleTables.DriverItem },
+                AIStatSN = SampleTables.AIStatEasy,
                 MaxHP = 100,
             };
             var task = i == 0
@@ -55,8 +56,8 @@ public class ActorBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        RaceStorage.Clear();
         _runtime.Dispose();
+        StaticServices.ResetAll();
     }
 
     /// <summary>One physics step: every racer's sorted physics-step components, its step bookkeeping and state hooks.</summary>
@@ -74,22 +75,5 @@ public class ActorBenchmarks
         foreach (var r in _racers) r.OnFrame();
         foreach (var r in _racers) r.OnLateFrame();
         return _racers.Count;
-    }
-
-    internal static void InstallRows(DataTableManager tables)
-    {
-        var items = new ItemDataTable_List();
-        items.Add(10001, new ItemDataTable { SerialNo = 10001, ItemType = ItemType.Vehicle, ItemTypeId = 10001 });
-        items.Add(30001, new ItemDataTable { SerialNo = 30001, ItemType = ItemType.Driver, ItemTypeId = 3001 });
-        tables.AddDataTable(ItemDataTable_List.NAME, items);
-        var vehicles = new VehicleDataTable_List();
-        vehicles.Add(10001, new VehicleDataTable { SerialNo = 10001, Prefab = RaceModelTemplates.CarPrefab, MaxVelocity = 150, Acceleration = 40 });
-        tables.AddDataTable(VehicleDataTable_List.NAME, vehicles);
-        var drivers = new DriverDataTable_List();
-        drivers.Add(3001, new DriverDataTable { SerialNo = 3001, Prefab = RaceModelTemplates.DriverPrefab });
-        tables.AddDataTable(DriverDataTable_List.NAME, drivers);
-        var ai = new AIStatDataTable_List();
-        ai.Add(1, new AIStatDataTable { SerialNo = 1, MaxVelocity = 120, Acceleration = 30 });
-        tables.AddDataTable(AIStatDataTable_List.NAME, ai);
     }
 }

@@ -7,6 +7,7 @@ using Game.Protocol.Enums;
 using Game.Race.Actors;
 using Game.Race.Session;
 using Game.Race.Track;
+using Sample;
 using static Game.Race.Actors.ActorUser;
 
 namespace Bench;
@@ -31,17 +32,13 @@ public class DrivingBenchmarks
     {
         Log.SetSinks();
         _runtime = EngineRuntime.CreateHeadless();
-        Physics.ResetSettings();
-        RaceStorage.Clear();
+        StaticServices.ResetAll();
         UserData.Instance.AccountSN = 1;
         RaceStorage.RoomInfo.RoomChiefNo = 1;
         RaceStorage.TestInfo.IsTest = true;
         RaceModelTemplates.RegisterAll();
-        ActorBenchmarks.InstallRows(DataTableManager.Instance);
-        InstallDrivingRows(DataTableManager.Instance);
-        _track = TrackGenerator.BuildSampleTrack();
-        _track.Initialize();
-        Game.Core.GameLayerMatrix.Apply();
+        SampleTables.InstallRows(DataTableManager.Instance);
+        _track = TrackGenerator.Load();
         var infos = new List<BattleUserInfo>();
         for (int i = 0; i < 8; i++)
         {
@@ -50,9 +47,9 @@ public class DrivingBenchmarks
                 No = i == 0 ? 1 : -i,
                 UserIndex = (byte)i,
                 PlayerType = i == 0 ? PlayerType.Player : PlayerType.AI,
-                VehicleInfo = new Vehicle { SerialNo = 10001 },
-                DriverInfo = new Driver { SerialNo = 30001 },
-                AIStatSN = 1,
+                VehicleInfo = new Vehicle { SerialNo = SampleTables.CarItem },
+                DriverInfo = new Driver { SerialNo = SampleTables.DriverItem },
+                AIStatSN = SampleTables.AIStatEasy,
                 MaxHP = 100,
             });
         }
@@ -91,31 +88,11 @@ public class DrivingBenchmarks
         for (int i = 0; i < 30; i++) _runtime.Step(Step);
     }
 
-    /// <summary>A car row and a rival stat row with both acceleration phases, so every car drives.</summary>
-    private static void InstallDrivingRows(DataTableManager tables)
-    {
-        var vehicles = new VehicleDataTable_List();
-        vehicles.Add(10001, new VehicleDataTable
-        {
-            SerialNo = 10001, Prefab = RaceModelTemplates.CarPrefab, VehicleModelType = VehicleModelType.Car, VehicleType = VehicleType.Car,
-            Acceleration = 40, SecondAcceleration = 15, DriftAcceleration = -5, AccelSwitchRatio = 0.6f, MaxVelocity = 150,
-            AngleVelocity = 1f, Torque = 150, Mass = 100, HP = 100,
-        });
-        tables.AddDataTable(VehicleDataTable_List.NAME, vehicles);
-        var ai = new AIStatDataTable_List();
-        ai.Add(1, new AIStatDataTable
-        {
-            SerialNo = 1, Acceleration = 35, SecondAcceleration = 12, DriftAcceleration = -6, AccelSwitchRatio = 0.5f, MaxVelocity = 140,
-            AngleVelocity = 1f, Torque = 50, Mass = 100,
-        });
-        tables.AddDataTable(AIStatDataTable_List.NAME, ai);
-    }
-
     [GlobalCleanup]
     public void Cleanup()
     {
-        RaceStorage.Clear();
         _runtime.Dispose();
+        StaticServices.ResetAll();
     }
 
     /// <summary>

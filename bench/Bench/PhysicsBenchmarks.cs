@@ -23,7 +23,7 @@ public class PhysicsBenchmarks
     public void Setup()
     {
         _runtime = EngineRuntime.CreateHeadless(Dt);
-        Physics.ResetSettings();
+        StaticServices.ResetAll();
         Physics.IgnoreLayerCollision(15, 15);
         for (int l = 0; l < 32; l++) if (l != 14) Physics.IgnoreLayerTrigger(14, l);
 

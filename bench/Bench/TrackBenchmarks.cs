@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine;
 using Game.Race.Track;
+using Sample;
 
 namespace Bench;
 
@@ -24,9 +25,7 @@ public class TrackBenchmarks
     {
         Log.SetSinks();
         _runtime = EngineRuntime.CreateHeadless();
-        TrackGenerator.BuildSampleTrack();
-        _track = TrackManager.Instance;
-        _track.Initialize(string.Empty);
+        _track = TrackGenerator.Load();
         for (int i = 0; i < _racers.Length; i++)
         {
             var car = new SceneObject("Racer" + i);

@@ -4,8 +4,9 @@ using Engine;
 namespace Desktop;
 
 /// <summary>
-/// The scene the window shows until the game's own scenes arrive: a ground with a grid, a road, a few
-/// shapes, a small car driven by the arrow keys and a camera that follows it.
+/// The engine demo scene: a ground with a grid, a road, a few shapes, a small car driven by the arrow keys and a
+/// camera that follows it; a board showing a second camera's render texture, a tone circling the car (heard panning
+/// from ear to ear) and a rippling dynamic mesh.
 /// </summary>
 public static class DemoScene
 {
@@ -71,9 +72,14 @@ public static class DemoScene
         camera.FieldOfView = 60f;
         camera.Near = 0.3f;
         camera.Far = 400f;
+        camera.CullingMask = ~(1 << PictureInPicture.PropLayer);
+        cameraObject.AddComponent<AudioListener>();
         var follow = cameraObject.AddComponent<FollowCamera>();
         follow.Target = player.Transform;
         follow.SnapToTarget();
+        PictureInPicture.Build(new Vector3(-5.5f, 3f, 16f));
+        OrbitingSound.Build(player.Transform);
+        RippleMesh.Build(new Vector3(4.5f, 0.12f, -4f));
         new SceneObject("Hud").AddComponent<DemoHud>().Player = player.Transform;
         return player;
     }
@@ -108,7 +114,8 @@ public static class DemoScene
         return part;
     }
 
-    private static SceneObject Solid(string name, Mesh mesh, Material material, Vector3 position, Vector3? scale = null, float yaw = 0f)
+    /// <summary>A root object drawing <paramref name="mesh"/> at a pose (also used by the other stages).</summary>
+    internal static SceneObject Solid(string name, Mesh mesh, Material material, Vector3 position, Vector3? scale = null, float yaw = 0f)
     {
         var o = new SceneObject(name);
         o.Transform.Position = position;
@@ -118,117 +125,5 @@ public static class DemoScene
         r.Mesh = mesh;
         r.SharedMaterial = material;
         return o;
-    }
-}
-
-/// <summary>Drives its object over the ground with the arrow keys, turning it to face where it goes.</summary>
-public sealed class ArrowKeyMover : Component
-{
-    public float Speed { get; set; } = 9f;
-
-    public float TurnDegreesPerSecond { get; set; } = 540f;
-
-    public override void OnFrame()
-    {
-        var move = Vector3.Zero;
-        if (Input.GetKey(Key.Right)) move.X += 1;
-        if (Input.GetKey(Key.Left)) move.X -= 1;
-        if (Input.GetKey(Key.Up)) move.Z += 1;
-        if (Input.GetKey(Key.Down)) move.Z -= 1;
-        if (move == Vector3.Zero) return;
-        move = Vector3.Normalize(move);
-        Transform.Position += move * Speed * Time.DeltaTime;
-        var facing = MathEx.LookRotation(move, Vector3.UnitY);
-        var turn = TurnDegreesPerSecond * Time.DeltaTime;
-        var angle = MathEx.Angle(Transform.Rotation, facing);
-        Transform.Rotation = angle <= turn ? facing : Quaternion.Slerp(Transform.Rotation, facing, turn / angle);
-    }
-}
-
-/// <summary>
-/// Keeps the camera behind and above its target, easing after it, always looking the same way: a moving
-/// target runs ahead of the centre of the picture and the camera catches up when it stops.
-/// </summary>
-public sealed class FollowCamera : Component
-{
-    private Vector3 _velocity;
-
-    public Transform? Target { get; set; }
-
-    public Vector3 Offset { get; set; } = new(0f, 5.5f, -11f);
-
-    /// <summary>Seconds the camera takes, roughly, to catch up.</summary>
-    public float SmoothTime { get; set; } = 0.45f;
-
-    public void SnapToTarget()
-    {
-        if (Target is null) return;
-        Transform.Position = Target.Position + Offset;
-        Transform.Rotation = MathEx.LookRotation(-Offset + new Vector3(0, 1.5f, 0), Vector3.UnitY);
-        _velocity = Vector3.Zero;
-    }
-
-    public override void OnLateFrame()
-    {
-        if (Target is null || !EngineObject.Exists(Target)) return;
-        var goal = Target.Position + Offset;
-        Transform.Position = MathEx.SmoothDamp(Transform.Position, goal, ref _velocity, SmoothTime, Time.DeltaTime);
-    }
-}
-
-/// <summary>A cloth-like banner whose mesh is rewritten every frame.</summary>
-public sealed class WavingFlag : Component
-{
-    private Mesh? _mesh;
-    private Vector3[] _rest = [];
-    private Vector3[] _moved = [];
-
-    public override void OnCreate()
-    {
-        // Vertical banner in the x-y plane, hanging to +x from its pole.
-        var plane = Mesh.Plane(3f, 1.8f, 12, 6);
-        _rest = plane.Vertices.Select(v => new Vector3(v.X + 1.5f, v.Z, 0f)).ToArray();
-        _moved = (Vector3[])_rest.Clone();
-        _mesh = new Mesh("Flag") { Vertices = _moved };
-        _mesh.Uvs = plane.Uvs;
-        _mesh.Triangles = plane.Triangles;
-        _mesh.MarkDynamic();
-        _mesh.RecalculateNormals();
-        var renderer = SceneObject.AddComponent<MeshRenderer>();
-        renderer.Mesh = _mesh;
-        renderer.SharedMaterial = new Material(new Color(0.85f, 0.12f, 0.2f), "Flag") { DoubleSided = true };
-    }
-
-    public override void OnFrame()
-    {
-        if (_mesh is null) return;
-        var t = Time.TimeSinceStart;
-        for (var i = 0; i < _rest.Length; i++)
-        {
-            var p = _rest[i];
-            _moved[i] = new Vector3(p.X, p.Y - p.X * 0.06f, MathF.Sin(p.X * 2.2f - t * 5f) * 0.18f * p.X);
-        }
-        _mesh.RecalculateBounds();
-        _mesh.RecalculateNormals();
-    }
-}
-
-/// <summary>A line of help text and the car's position over the picture, plus the world axes at the origin.</summary>
-public sealed class DemoHud : Component
-{
-    public Transform? Player { get; set; }
-
-    public override void OnFrame()
-    {
-        DebugDraw.Line(new Vector3(0, 0.05f, 0), new Vector3(3, 0.05f, 0), Color.Red);
-        DebugDraw.Line(new Vector3(0, 0.05f, 0), new Vector3(0, 3.05f, 0), Color.Green);
-        DebugDraw.Line(new Vector3(0, 0.05f, 0), new Vector3(0, 0.05f, 3), Color.Blue);
-        Overlay.FillRect(new Vector2(12, 12), new Vector2(420, 62), new Color(0f, 0f, 0f, 0.35f));
-        Overlay.Text("Arrow keys: drive", new Vector2(22, 18), 22f, Color.White);
-        if (Player is not null)
-        {
-            var p = Player.Position;
-            Overlay.Text($"x {p.X,7:0.0}   z {p.Z,7:0.0}   {1f / MathF.Max(Time.UnscaledDeltaTime, 1e-4f),5:0} fps", new Vector2(22, 46), 18f, new Color(0.9f, 0.9f, 0.9f));
-        }
     }
 }

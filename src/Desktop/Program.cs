@@ -1,5 +1,6 @@
 using Engine;
-using Engine.Desktop;
+using Engine.Raylib;
+using Sample;
 
 namespace Desktop;
 
@@ -8,30 +9,62 @@ public static class Program
     /// <summary>Opens the engine demo scene instead of the drivable car on the generated track.</summary>
     public const string DemoSwitch = "--demo";
 
-    public static int Main(string[] args)
+    /// <summary>Opens the animation and effects stage (clip, particles, trail, tweens).</summary>
+    public const string EffectsSwitch = "--effects";
+
+    /// <summary>Opens the demo scene with the interface sample screen over it.</summary>
+    public const string UiSampleSwitch = "--ui-sample";
+
+    /// <summary>The whole command line: what this program chooses, then the window host's options.</summary>
+    public static string Usage => $"""
+        Usage: Desktop [--track [NAME] | --demo | --effects | --ui-sample] [host options]
+          (no choice)             drive a car of the sample table set on the sample track
+          {TrackView.Switch} [NAME]          open a generated track in the track view; NAME is one of {string.Join(", ", TrackGenerator.SceneNames)}
+                                  (default {TrackGenerator.SampleTrackScene})
+          {DemoSwitch}                  open the engine demo scene
+          {EffectsSwitch}               open the animation and effects stage
+          {UiSampleSwitch}             open the demo scene with the interface sample screen over it
+        {HostOptions.Usage}
+        """;
+
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>Reads the command line and runs the chosen scene; help and errors go to the given writers.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
         var rest = new List<string>(args);
         bool demo = rest.Remove(DemoSwitch);
+        bool effects = rest.Remove(EffectsSwitch);
+        bool uiSample = rest.Remove(UiSampleSwitch);
         var track = TrackView.TakeTrackArgument(rest);
         if (track is not null && !TrackView.IsKnown(track))
         {
-            Console.Error.WriteLine($"unknown track '{track}'; known: {string.Join(", ", Game.Race.Track.TrackGenerator.SceneNames)}");
+            error.WriteLine($"unknown track '{track}'; known: {string.Join(", ", TrackGenerator.SceneNames)}");
             return 2;
         }
-        if (!HostOptions.TryParse(rest, out var options, out var error))
+        if (!HostOptions.TryParse(rest, out var options, out var problem))
         {
-            Console.Error.WriteLine(error);
-            Console.Error.WriteLine(HostOptions.Usage);
+            error.WriteLine(problem);
+            error.WriteLine(Usage);
             return 2;
         }
         if (options.ShowHelp)
         {
-            Console.WriteLine(HostOptions.Usage);
+            output.WriteLine(Usage);
             return 0;
         }
         Log.Info("starting");
         if (track is not null) return DesktopHost.Run(options, _ => TrackView.Build(track));
+        if (uiSample)
+        {
+            return DesktopHost.Run(options, _ =>
+            {
+                DemoScene.Build();
+                UiSampleScreen.Build();
+            });
+        }
         if (demo) return DesktopHost.Run(options, _ => DemoScene.Build());
+        if (effects) return DesktopHost.Run(options, _ => EffectsScene.Build());
         return DesktopHost.Run(options, _ => DriveScene.Build());
     }
 }

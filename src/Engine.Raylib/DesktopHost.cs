@@ -1,6 +1,9 @@
 using Raylib_cs;
 
-namespace Engine.Desktop;
+namespace Engine.Raylib;
+
+// Inside this namespace the bare name would mean the namespace itself.
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>
 /// Opens the window and runs the engine's frame loop in real time (or in steady steps for scripted runs):
@@ -38,6 +41,7 @@ public static class DesktopHost
         Audio.Output = audio;
         var renderer = new SceneRenderer();
         runtime.SetRenderer(renderer);
+        RenderBackend.Current = renderer;
         Screenshots.BackendAttached = true;
         var screenshotOk = true;
         void OnCaptured(string path, bool written)
@@ -56,7 +60,6 @@ public static class DesktopHost
                 var last = options.Frames is int n && frame + 1 >= n;
                 if (last && options.ScreenshotPath is { } shot) Screenshots.Request(shot);
                 runtime.Step(options.FixedDeltaTime ?? Raylib.GetFrameTime());
-                audio.Update();
                 frame++;
                 if (last) break;
             }
@@ -79,8 +82,9 @@ public static class DesktopHost
             try { runtime.Quit(); }
             catch (Exception ex) { Log.Exception(ex); }
             runtime.SetRenderer(null);
+            RenderBackend.Current = null;
             Screenshots.BackendAttached = false;
-            Audio.Output = new SilentAudioOutput();
+            Audio.Output = null!;
             audio.Dispose();
             renderer.Dispose();
             Raylib.CloseWindow();

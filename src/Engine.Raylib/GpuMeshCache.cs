@@ -3,7 +3,10 @@ using Raylib_cs;
 using EngineMesh = Engine.Mesh;
 using RlMesh = Raylib_cs.Mesh;
 
-namespace Engine.Desktop;
+namespace Engine.Raylib;
+
+// Inside this namespace the bare name would mean the namespace itself.
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>
 /// Keeps one uploaded copy of every engine mesh that is drawn. A mesh is uploaded on first use and again
@@ -27,10 +30,17 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         public bool Indexed;
         public bool HasUvs;
         public bool HasColors;
+        public bool HasTangents;
         public int IndexCount;
     }
 
     public int Count => _entries.Count;
+
+    /// <summary>Uploads (first or changed) since <see cref="BeginFrame"/>.</summary>
+    public int UploadsLastFrame { get; private set; }
+
+    /// <summary>Starts counting the uploads of a new frame.</summary>
+    public void BeginFrame() => UploadsLastFrame = 0;
 
     /// <summary>The uploaded mesh for drawing, or false when the mesh is empty or unsound (reported once).</summary>
     public bool TryGet(EngineMesh mesh, int frame, out RlMesh gpu)
@@ -93,7 +103,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         var indexed = mesh.VertexCount <= ushort.MaxValue;
         var sameLayout = entry.Gpu.VertexCount > 0 && indexed && entry.Indexed
             && entry.Gpu.VertexCount == mesh.VertexCount && entry.IndexCount == mesh.Triangles.Length
-            && entry.HasUvs == (mesh.Uvs.Length > 0) && entry.HasColors == (mesh.Colors.Length > 0);
+            && entry.HasUvs == (mesh.Uvs.Length > 0) && entry.HasColors == (mesh.Colors.Length > 0)
+            && entry.HasTangents == (mesh.Tangents.Length > 0);
         if (sameLayout)
         {
             Fill(mesh, ref entry.Gpu, indexed: true);
@@ -102,8 +113,11 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             Raylib.UpdateMeshBuffer(entry.Gpu, RlMesh.VboIdIndexNormals, entry.Gpu.Normals, n * 12, 0);
             if (entry.HasUvs) Raylib.UpdateMeshBuffer(entry.Gpu, RlMesh.VboIdIndexTexCoords, entry.Gpu.TexCoords, n * 8, 0);
             if (entry.HasColors) Raylib.UpdateMeshBuffer(entry.Gpu, RlMesh.VboIdIndexColors, entry.Gpu.Colors, n * 4, 0);
+            if (entry.HasTangents) Raylib.UpdateMeshBuffer(entry.Gpu, RlMesh.VboIdIndexTangents, entry.Gpu.Tangents, n * 16, 0);
             Rlgl.UpdateVertexBufferElements(entry.Gpu.VboId[RlMesh.VboIdIndexIndices], entry.Gpu.Indices, entry.IndexCount * 2, 0);
             entry.Version = mesh.Version;
+            UploadsLastFrame++;
+            mesh.UploadCount++;
             return true;
         }
         if (entry.Gpu.VertexCount > 0) Raylib.UnloadMesh(entry.Gpu);
@@ -111,8 +125,10 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         return true;
     }
 
-    private static void Upload(EngineMesh mesh, Entry entry)
+    private void Upload(EngineMesh mesh, Entry entry)
     {
+        UploadsLastFrame++;
+        mesh.UploadCount++;
         var indexed = mesh.VertexCount <= ushort.MaxValue;
         var gpu = new RlMesh();
         var n = indexed ? mesh.VertexCount : mesh.Triangles.Length;
@@ -122,6 +138,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         gpu.Normals = (float*)Raylib.MemAlloc((uint)(n * 12));
         if (mesh.Uvs.Length > 0) gpu.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 8));
         if (mesh.Colors.Length > 0) gpu.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
+        if (mesh.Tangents.Length > 0) gpu.Tangents = (float*)Raylib.MemAlloc((uint)(n * 16));
         if (indexed) gpu.Indices = (ushort*)Raylib.MemAlloc((uint)(mesh.Triangles.Length * 2));
         Fill(mesh, ref gpu, indexed);
         Raylib.UploadMesh(ref gpu, mesh.IsDynamic);
@@ -130,6 +147,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         entry.Indexed = indexed;
         entry.HasUvs = mesh.Uvs.Length > 0;
         entry.HasColors = mesh.Colors.Length > 0;
+        entry.HasTangents = mesh.Tangents.Length > 0;
         entry.IndexCount = mesh.Triangles.Length;
     }
 
@@ -175,6 +193,14 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             var uv = mesh.Uvs[src];
             gpu.TexCoords[dst * 2] = uv.X;
             gpu.TexCoords[dst * 2 + 1] = uv.Y;
+        }
+        if (gpu.Tangents != null)
+        {
+            var t = mesh.Tangents[src];
+            gpu.Tangents[dst * 4] = t.X;
+            gpu.Tangents[dst * 4 + 1] = t.Y;
+            gpu.Tangents[dst * 4 + 2] = t.Z;
+            gpu.Tangents[dst * 4 + 3] = t.W;
         }
         if (gpu.Colors != null)
         {

@@ -2,36 +2,47 @@ using Raylib_cs;
 using EngineTexture = Engine.Texture;
 using RlTexture = Raylib_cs.Texture2D;
 
-namespace Engine.Desktop;
+namespace Engine.Raylib;
+
+// Inside this namespace the bare name would mean the namespace itself.
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>
-/// Uploaded copies of in-memory textures (again after each <see cref="EngineTexture.Apply"/>) and of image
-/// files named by address (loaded once; a missing or unreadable file is reported once and drawn white).
+/// GPU images of engine textures: uploaded copies of in-memory textures (again after each
+/// <see cref="EngineTexture.Apply"/>), image files named by address (loaded once; a missing or unreadable file is
+/// reported once and drawn white), and the render targets of <see cref="RenderTexture"/>s (made on first use and again
+/// only when their <see cref="RenderTexture.Generation"/> changes; a depth of 16 or 24 bits gets a 24-bit buffer, 0 none). Every GPU image is stored bottom row first, as
+/// engine textures and render targets are, so shaders sample texture coordinates unchanged. Main thread only.
 /// </summary>
 internal sealed unsafe class GpuTextureCache : IDisposable
 {
     private readonly Dictionary<EngineTexture, (RlTexture Gpu, int Version)> _memory = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, RlTexture?> _files = new(StringComparer.Ordinal);
+    private readonly Dictionary<RenderTexture, (RenderTexture2D Gpu, int Generation)> _targets = new(ReferenceEqualityComparer.Instance);
+    private readonly List<RenderTexture> _released = new();
     private readonly Func<string, string?> _resolve;
     private RlTexture _white;
+    private RlTexture _clear;
 
     /// <param name="resolve">Turns a texture address into a file path, or null when there is no such file.</param>
     public GpuTextureCache(Func<string, string?> resolve) => _resolve = resolve;
 
     /// <summary>A 1×1 white texture for untextured materials.</summary>
-    public RlTexture White
+    public RlTexture White => _white.Id != 0 ? _white : _white = OnePixel(Raylib_cs.Color.White);
+
+    /// <summary>A 1×1 clear texture for unset overlay textures (decals).</summary>
+    public RlTexture Clear => _clear.Id != 0 ? _clear : _clear = OnePixel(Raylib_cs.Color.Blank);
+
+    /// <summary>Render targets made so far (each size change of a render texture makes one).</summary>
+    public int TargetsMade { get; private set; }
+
+    /// <summary>The GPU image of any engine texture; null gives white or clear.</summary>
+    public RlTexture Get(ITexture? texture, bool whiteWhenNull = true) => texture switch
     {
-        get
-        {
-            if (_white.Id == 0)
-            {
-                var image = Raylib.GenImageColor(1, 1, Raylib_cs.Color.White);
-                _white = Raylib.LoadTextureFromImage(image);
-                Raylib.UnloadImage(image);
-            }
-            return _white;
-        }
-    }
+        EngineTexture t => Get(t),
+        RenderTexture r => GetTarget(r).Texture,
+        _ => whiteWhenNull ? White : Clear,
+    };
 
     public RlTexture Get(EngineTexture texture)
     {
@@ -40,8 +51,7 @@ internal sealed unsafe class GpuTextureCache : IDisposable
             if (held.Version == texture.Version) return held.Gpu;
             if (held.Gpu.Width == texture.Width && held.Gpu.Height == texture.Height && held.Gpu.Mipmaps == 1)
             {
-                var pixels = TopRowFirst(texture);
-                fixed (Color32* p = pixels) Raylib.UpdateTexture(held.Gpu, p);
+                fixed (Color32* p = texture.Pixels) Raylib.UpdateTexture(held.Gpu, p);
                 _memory[texture] = (held.Gpu, texture.Version);
                 return held.Gpu;
             }
@@ -59,9 +69,13 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         var path = _resolve(address);
         if (path is not null)
         {
-            var tex = Raylib.LoadTexture(path);
-            if (tex.Id != 0)
+            var image = Raylib.LoadImage(path);
+            if (image.Width > 0)
             {
+                // Files start at the top row; GPU images here start at the bottom.
+                Raylib.ImageFlipVertical(ref image);
+                var tex = Raylib.LoadTextureFromImage(image);
+                Raylib.UnloadImage(image);
                 Raylib.GenTextureMipmaps(ref tex);
                 Raylib.SetTextureFilter(tex, Raylib_cs.TextureFilter.Trilinear);
                 Raylib.SetTextureWrap(tex, Raylib_cs.TextureWrap.Repeat);
@@ -74,23 +88,103 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         return loaded ?? White;
     }
 
+    /// <summary>The render target of a render texture, made (again) when it is new or its generation changed.</summary>
+    public RenderTexture2D GetTarget(RenderTexture texture)
+    {
+        if (_targets.TryGetValue(texture, out var held))
+        {
+            if (held.Generation == texture.Generation) return held.Gpu;
+            Raylib.UnloadRenderTexture(held.Gpu);
+        }
+        var gpu = MakeTarget(texture.Width, texture.Height, texture.DepthBits > 0);
+        Raylib.SetTextureFilter(gpu.Texture, texture.Filter == TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(gpu.Texture, Raylib_cs.TextureWrap.Clamp);
+        _targets[texture] = (gpu, texture.Generation);
+        texture.MarkCreated();
+        RenderTexture.CountGpuImage();
+        TargetsMade++;
+        return gpu;
+    }
+
+    /// <summary>Frees the targets of render textures released since the last call.</summary>
+    public void DropReleased()
+    {
+        foreach (var (texture, held) in _targets)
+        {
+            if (!texture.IsCreated && held.Generation != texture.Generation) _released.Add(texture);
+        }
+        foreach (var texture in _released)
+        {
+            Raylib.UnloadRenderTexture(_targets[texture].Gpu);
+            _targets.Remove(texture);
+        }
+        _released.Clear();
+    }
+
+    /// <summary>Copies a render target into a readable texture of the same size (both bottom row first).</summary>
+    public bool ReadPixels(RenderTexture source, EngineTexture destination)
+    {
+        var target = GetTarget(source);
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        try
+        {
+            if (image.Width != destination.Width || image.Height != destination.Height) return false;
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            new ReadOnlySpan<Color32>(image.Data, image.Width * image.Height).CopyTo(destination.Pixels);
+            destination.Apply();
+            return true;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
     public void Dispose()
     {
         foreach (var (gpu, _) in _memory.Values) Raylib.UnloadTexture(gpu);
         foreach (var tex in _files.Values) if (tex is { } t) Raylib.UnloadTexture(t);
+        foreach (var (gpu, _) in _targets.Values) Raylib.UnloadRenderTexture(gpu);
         if (_white.Id != 0) Raylib.UnloadTexture(_white);
+        if (_clear.Id != 0) Raylib.UnloadTexture(_clear);
         _memory.Clear();
         _files.Clear();
+        _targets.Clear();
         _white = default;
+        _clear = default;
+    }
+
+    /// <summary>A colour image with a 24-bit depth buffer, or without any depth buffer.</summary>
+    private static RenderTexture2D MakeTarget(int width, int height, bool depth)
+    {
+        if (depth) return Raylib.LoadRenderTexture(width, height);
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (target.Id == 0) return Raylib.LoadRenderTexture(width, height);
+        Rlgl.EnableFramebuffer(target.Id);
+        var color = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        target.Texture = new RlTexture { Id = color, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Rlgl.FramebufferAttach(target.Id, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var complete = Rlgl.FramebufferComplete(target.Id);
+        Rlgl.DisableFramebuffer();
+        if (complete) return target;
+        Raylib.UnloadRenderTexture(target);
+        return Raylib.LoadRenderTexture(width, height);
+    }
+
+    private static RlTexture OnePixel(Raylib_cs.Color color)
+    {
+        var image = Raylib.GenImageColor(1, 1, color);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        return texture;
     }
 
     private static RlTexture Upload(EngineTexture texture)
     {
-        var pixels = TopRowFirst(texture);
         RlTexture gpu;
-        fixed (Color32* p = pixels)
+        fixed (Color32* p = texture.Pixels)
         {
-            var image = new Image
+            var image = new Raylib_cs.Image
             {
                 Data = p,
                 Width = texture.Width,
@@ -112,15 +206,5 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         }
         Raylib.SetTextureWrap(gpu, texture.Wrap == TextureWrap.Repeat ? Raylib_cs.TextureWrap.Repeat : Raylib_cs.TextureWrap.Clamp);
         return gpu;
-    }
-
-    /// <summary>Engine textures store the bottom row first; images start at the top.</summary>
-    private static Color32[] TopRowFirst(EngineTexture texture)
-    {
-        var w = texture.Width;
-        var h = texture.Height;
-        var result = new Color32[w * h];
-        for (var y = 0; y < h; y++) Array.Copy(texture.Pixels, (h - 1 - y) * w, result, y * w, w);
-        return result;
     }
 }

@@ -3,14 +3,31 @@ using Raylib_cs;
 using EngineColor = Engine.Color;
 using RlColor = Raylib_cs.Color;
 
-namespace Engine.Desktop;
+namespace Engine.Raylib;
+
+// Inside this namespace the bare name would mean the namespace itself.
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>
-/// Draws one frame of the engine scene through Raylib: every enabled camera in depth order with the mesh
-/// renderers its culling mask admits (opaque first, then see-through ones far to near), the debug lines
-/// for the main camera, then the overlay. Must run on the thread that opened the window.
+/// Draws one frame of the engine scene through Raylib, following the engine's <see cref="FramePlan"/>. Must run on
+/// the thread that opened the window. The order of a frame, and where each kind of drawing belongs:
+/// <list type="number">
+/// <item>Cameras: those into render textures first, then screen cameras, each group by depth. Per camera: bind its
+/// target (or, with a post effect or a colour copy, a screen-sized intermediate), clear, set its matrices, then
+///   <list type="bullet">
+///   <item>opaque renderers in renderer order;</item>
+///   <item><see cref="DrawCameraEffects"/>: effects that need the opaque depth (particles, trails), still in the camera;</item>
+///   <item>see-through renderers far to near, depth writes off;</item>
+///   <item>the debug lines, in the main camera only;</item>
+///   </list>
+/// then the image is published as a global texture when the camera asks (<see cref="Camera.CopyColorToGlobal"/>) and a
+/// screen camera's intermediate goes onto the screen, through its post effect when it has one.</item>
+/// <item>After all cameras, in screen space: the screen quads (<see cref="ScreenPasses"/>, the fades), then
+/// <see cref="DrawUiCanvas"/> (the UI canvas), then the overlay text and rectangles, then screenshots.</item>
+/// </list>
+/// Other drawing modules add their work by implementing those partial methods in their own files.
 /// </summary>
-public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
+public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBackend, IDisposable
 {
     private static readonly string[] FontCandidates =
     [
@@ -23,12 +40,12 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
 
     private readonly GpuMeshCache _meshes = new();
     private readonly GpuTextureCache _textures;
-    private readonly LitShader _shader = new();
-    private readonly List<Camera> _cameras = new();
-    private readonly List<(MeshRenderer Renderer, float Distance)> _transparent = new();
-    private readonly Comparison<(MeshRenderer Renderer, float Distance)> _farFirst = (a, b) => b.Distance.CompareTo(a.Distance);
-    private readonly Comparison<Camera> _byDepth = (a, b) => a.Depth.CompareTo(b.Depth);
-    private Raylib_cs.Material _material;
+    private readonly ShaderLibrary _shaders;
+    private readonly FramePlan _plan = new();
+    private readonly Dictionary<Camera, RenderTexture> _intermediates = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Camera> _goneCameras = new();
+    private readonly Material _blit = new(Engine.Shader.Blit, "Blit");
+    private readonly EffectRenderer _effects;
     private Font _font;
     private bool _ownsFont;
     private int _frame;
@@ -37,8 +54,10 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     public SceneRenderer()
     {
         _textures = new GpuTextureCache(address => AssetFiles.Find(address, AssetFiles.ImageExtensions));
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader.Shader;
+        _shaders = new ShaderLibrary(_textures);
+        _effects = new EffectRenderer(_textures);
+        // Compile every shader now, so a broken one is reported when the window opens rather than at its first use.
+        foreach (var name in Engine.Shader.Names) _shaders.Get(Engine.Shader.Find(name)!);
         _font = Raylib.GetFontDefault();
         foreach (var path in FontCandidates)
         {
@@ -55,33 +74,47 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     /// <summary>Meshes currently held by the backend.</summary>
     public int UploadedMeshCount => _meshes.Count;
 
+    /// <summary>Mesh uploads (new or changed meshes) in the last frame.</summary>
+    public int MeshUploadsLastFrame => _meshes.UploadsLastFrame;
+
     /// <summary>Renderers drawn in the last frame (summed over cameras).</summary>
     public int DrawnLastFrame { get; private set; }
+
+    /// <summary>Render targets made since start-up.</summary>
+    public int RenderTargetsMade => _textures.TargetsMade;
+
+    /// <summary>The GPU images of engine textures, for other drawing modules of this backend (UI raw images…).</summary>
+    internal GpuTextureCache Textures => _textures;
+
+    internal ShaderLibrary Shaders => _shaders;
+
+    /// <summary>The font of the overlay text.</summary>
+    internal Font Font => _font;
 
     /// <summary>Called by the runtime once a frame, after the late-frame hooks.</summary>
     public void Render() => RenderFrame(Time.UnscaledDeltaTime);
 
     /// <summary>
     /// Draws the frame between BeginDrawing and EndDrawing, serves screenshot requests from the finished
-    /// image, and retires one-frame debug lines and overlay items.
+    /// image, and retires one-frame debug lines, screen quads and overlay items.
     /// </summary>
     public void RenderFrame(float deltaTime)
     {
         _frame++;
-        DrawnLastFrame = 0;
+        _meshes.BeginFrame();
         Camera.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _textures.DropReleased();
+        _plan.Build();
+        DrawnLastFrame = _plan.DrawCount;
         Raylib.BeginDrawing();
 
-        _cameras.Clear();
-        foreach (var camera in Camera.AllEnabled)
-        {
-            if (camera.IsActiveAndEnabled) _cameras.Add(camera);
-        }
-        _cameras.Sort(_byDepth);
-        if (_cameras.Count == 0) Raylib.ClearBackground(new RlColor(24, 26, 30, 255));
-        var main = Camera.Main;
-        foreach (var camera in _cameras) DrawCamera(camera, camera == main);
+        var screenCameras = 0;
+        foreach (var pass in _plan.Passes) if (pass.Target is null) screenCameras++;
+        if (screenCameras == 0) Raylib.ClearBackground(new RlColor(24, 26, 30, 255));
+        foreach (var pass in _plan.Passes) DrawCamera(pass);
 
+        foreach (ref readonly var quad in ScreenPasses.Quads) DrawScreenQuad(quad.Texture, quad.Color, _blit);
+        DrawUiCanvas();
         DrawOverlay();
         Rlgl.DrawRenderBatchActive();
         while (Screenshots.TryTakeRequest(out var path)) Screenshots.ReportCaptured(path, WriteScreenshot(path));
@@ -89,7 +122,9 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
 
         DebugDraw.EndFrame(deltaTime);
         Overlay.Clear();
+        ScreenPasses.Clear();
         _meshes.Evict(_frame);
+        DropIntermediatesOfGoneCameras();
     }
 
     /// <summary>Writes what is on screen now to a PNG file; false when it could not.</summary>
@@ -117,85 +152,176 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         }
     }
 
+    /// <inheritdoc />
+    public bool ReadPixels(RenderTexture source, Texture destination) => _textures.ReadPixels(source, destination);
+
     public void Dispose()
     {
+        DisposeUi();
         _meshes.Dispose();
         _textures.Dispose();
-        _material.Shader = default;
-        _shader.Dispose();
+        _shaders.Dispose();
         if (_ownsFont) Raylib.UnloadFont(_font);
         _ownsFont = false;
     }
 
-    private void DrawCamera(Camera camera, bool isMain)
+    /// <summary>Per camera, after opaque geometry and before see-through renderers; the camera's matrices are set.</summary>
+    partial void DrawCameraEffects(CameraPass pass);
+
+    /// <summary>After all cameras and the screen quads, before the overlay; screen space, origin at the top left.</summary>
+    partial void DrawUiCanvas();
+
+    /// <summary>First thing in <see cref="Dispose"/>: drawing modules release what they hold.</summary>
+    partial void DisposeUi();
+
+    private void DrawCamera(CameraPass pass)
     {
-        switch (camera.ClearFlags)
+        var camera = pass.Camera;
+        Camera.Current = camera;
+        try
         {
-            case CameraClearFlags.Color:
-                Raylib.ClearBackground(ToRl(camera.ClearColor));
-                break;
-            case CameraClearFlags.DepthOnly:
-                GlDepth.Clear();
-                break;
+            DrawCameraPasses(pass, camera);
+        }
+        finally
+        {
+            Camera.Current = null;
+        }
+    }
+
+    private void DrawCameraPasses(CameraPass pass, Camera camera)
+    {
+        RenderTexture? intermediate = null;
+        if (pass.Target is null && (camera.PostEffect is not null || !string.IsNullOrEmpty(camera.CopyColorToGlobal)))
+            intermediate = Intermediate(camera);
+        var target = pass.Target ?? intermediate;
+        var targetHeight = target?.Height ?? Raylib.GetScreenHeight();
+        if (target is not null) Raylib.BeginTextureMode(_textures.GetTarget(target));
+
+        var rect = pass.PixelRect;
+        int x = (int)rect.X, y = (int)rect.Y, w = Math.Max(1, (int)rect.Z), h = Math.Max(1, (int)rect.W);
+        Rlgl.Viewport(x, y, w, h);
+        if (pass.ClearFlags != CameraClearFlags.Nothing)
+        {
+            // Scissor keeps the clear inside the camera's rectangle (scissor counts from the top).
+            Raylib.BeginScissorMode(x, targetHeight - y - h, w, h);
+            if (pass.ClearFlags == CameraClearFlags.DepthOnly) GlDepth.Clear();
+            else Raylib.ClearBackground(ToRl(pass.ClearColor));
+            Raylib.EndScissorMode();
         }
 
-        var view = camera.ViewMatrix;
-        var projection = camera.ProjectionMatrix;
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
         // Raylib stores matrices for column vectors: the transpose of System.Numerics' layout.
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(pass.Projection));
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(pass.View));
         Rlgl.EnableDepthTest();
+        if (pass.InvertCulling) Rlgl.SetCullFace(0);
 
         var light = DirectionalLight.Main;
         var lightDir = light is null ? Vector3.UnitY * -1f : light.Direction;
         var lightColor = light is null ? Vector3.Zero : ToVec3(light.Color) * light.Intensity;
         var fogRange = new Vector2(RenderSettings.FogStart, RenderSettings.FogEnd);
-        var eye = camera.Transform.Position;
-        _shader.SetScene(lightDir, lightColor, ToVec3(RenderSettings.AmbientColor), eye, RenderSettings.FogEnabled, ToVec3(RenderSettings.FogColor), fogRange);
+        _shaders.SetScene(lightDir, lightColor, ToVec3(RenderSettings.AmbientColor), pass.Eye, RenderSettings.FogEnabled, ToVec3(RenderSettings.FogColor), fogRange);
 
-        var frustum = Frustum.FromMatrix(view * projection);
-        _transparent.Clear();
-        foreach (var renderer in MeshRenderer.AllEnabled)
+        foreach (ref readonly var item in pass.Opaque) Draw(item);
+        DrawCameraEffects(pass);
+        if (pass.Transparent.Length > 0)
         {
-            if (!renderer.Visible || renderer.Mesh is null || renderer.SharedMaterial is null || !renderer.IsActiveAndEnabled) continue;
-            if (!camera.Draws(renderer.SceneObject.Layer)) continue;
-            var bounds = renderer.WorldBounds;
-            if (!frustum.Intersects(bounds)) continue;
-            if (renderer.SharedMaterial.IsTransparent) _transparent.Add((renderer, Vector3.DistanceSquared(bounds.Center, eye)));
-            else Draw(renderer);
-        }
-        if (_transparent.Count > 0)
-        {
-            _transparent.Sort(_farFirst);
             Rlgl.DisableDepthMask();
-            foreach (var (renderer, _) in _transparent) Draw(renderer);
+            foreach (ref readonly var item in pass.Transparent) Draw(item);
             Rlgl.EnableDepthMask();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
         }
 
-        if (isMain && DebugDraw.Count > 0) DrawDebugLines();
+        if (pass.IsMain && DebugDraw.Count > 0) DrawDebugLines();
+        if (pass.InvertCulling) Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
+        if (target is not null)
+        {
+            Raylib.EndTextureMode();
+            target.DrawCount++;
+            if (pass.Target is not null && !string.IsNullOrEmpty(camera.CopyColorToGlobal)) Engine.Shader.SetGlobalTexture(camera.CopyColorToGlobal, pass.Target);
+        }
+        else Rlgl.Viewport(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+        if (intermediate is not null)
+        {
+            if (!string.IsNullOrEmpty(camera.CopyColorToGlobal)) Engine.Shader.SetGlobalTexture(camera.CopyColorToGlobal, intermediate);
+            DrawScreenQuad(intermediate, EngineColor.White, camera.PostEffect ?? _blit);
+        }
     }
 
-    private void Draw(MeshRenderer renderer)
+    private void DropIntermediatesOfGoneCameras()
     {
-        var material = renderer.SharedMaterial!;
-        if (!_meshes.TryGet(renderer.Mesh!, _frame, out var gpu)) return;
-        var texture = material.Texture is { } tex ? _textures.Get(tex)
-            : !string.IsNullOrEmpty(material.TextureAddress) ? _textures.Get(material.TextureAddress)
-            : _textures.White;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(material.Color);
-        _shader.SetSurface(material.Unlit, material.TextureScale, material.TextureOffset);
+        if (_intermediates.Count == 0) return;
+        foreach (var (camera, texture) in _intermediates)
+        {
+            if (EngineObject.Exists(camera) && (camera.PostEffect is not null || !string.IsNullOrEmpty(camera.CopyColorToGlobal))) continue;
+            texture.Release();
+            _goneCameras.Add(camera);
+        }
+        foreach (var camera in _goneCameras) _intermediates.Remove(camera);
+        _goneCameras.Clear();
+    }
+
+    private RenderTexture Intermediate(Camera camera)
+    {
+        var w = Math.Max(1, Raylib.GetScreenWidth());
+        var h = Math.Max(1, Raylib.GetScreenHeight());
+        if (!_intermediates.TryGetValue(camera, out var texture))
+        {
+            texture = new RenderTexture(w, h, 24, name: camera.Name + " image");
+            _intermediates[camera] = texture;
+        }
+        else texture.Resize(w, h);
+        return texture;
+    }
+
+    private void Draw(in DrawItem item)
+    {
+        if (!_meshes.TryGet(item.Mesh, _frame, out var gpu)) return;
+        var material = item.Material;
+        switch (material.Shader.Blend)
+        {
+            case ShaderBlend.Additive:
+                Rlgl.SetBlendMode(BlendMode.Additive);
+                break;
+            default:
+                Rlgl.SetBlendMode(BlendMode.Alpha);
+                break;
+        }
         if (material.DoubleSided) Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(renderer.Transform.LocalToWorld));
+        _shaders.Draw(new RlMeshRef(gpu), material, item.Renderer.PropertyBlock, item.World);
         if (material.DoubleSided) Rlgl.EnableBackfaceCulling();
-        DrawnLastFrame++;
+    }
+
+    /// <summary>A texture (or white) times a colour over the whole screen through a quad shader's material.</summary>
+    private void DrawScreenQuad(ITexture? texture, EngineColor color, Material material)
+    {
+        var program = _shaders.Get(material.Shader);
+        var main = _shaders.PrepareQuad(program, material);
+        var image = texture is not null ? _textures.Get(texture) : main.Id != 0 ? main : _textures.White;
+        float w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Raylib.BeginShaderMode(program.Gpu);
+        Rlgl.SetTexture(image.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        var c = ToRl(color);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        // Screen space has its origin at the top left; images keep their bottom row first.
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(0, 0);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(0, h);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(w, h);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(w, 0);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Raylib.EndShaderMode();
     }
 
     private static void DrawDebugLines()
@@ -231,7 +357,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         }
     }
 
-    private static RlColor ToRl(EngineColor c)
+    internal static RlColor ToRl(EngineColor c)
     {
         var b = (Color32)c;
         return new RlColor(b.R, b.G, b.B, b.A);

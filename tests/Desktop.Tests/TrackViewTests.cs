@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Game.Race.Track;
+using Sample;
 
 namespace Desktop.Tests;
 
@@ -15,8 +16,7 @@ public class TrackViewTests
         Log.SetSinks();
         var input = new ScriptedInput();
         using var runtime = EngineRuntime.CreateHeadless(input: input);
-        Physics.ResetSettings();
-        DebugDraw.Clear();
+        StaticServices.ResetAll();
         TrackView.Build(scene);
         runtime.Step(1f / 60f);
         DebugDraw.EndFrame(1f);

@@ -92,8 +92,12 @@ public sealed class LocalServers : IAsyncDisposable
 
     public static LocalServers Start(LocalServerOptions? options = null) => new(options ?? new LocalServerOptions());
 
+    private int _disposed;
+
+    /// <summary>Stops every server; a second call does nothing.</summary>
     public async ValueTask DisposeAsync()
     {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
         LobbyScript.Dispose();
         RaceRoom.Dispose();
         await Web.DisposeAsync().ConfigureAwait(false);

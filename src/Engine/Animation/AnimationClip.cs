@@ -18,7 +18,7 @@ public enum AnimationWrapMode
     ClampForever,
 }
 
-/// <summary>A part of a local pose that a clip curve drives.</summary>
+/// <summary>A value of an object that a clip curve drives.</summary>
 public enum AnimatedProperty
 {
     LocalPositionX,
@@ -30,20 +30,35 @@ public enum AnimatedProperty
     LocalScaleX,
     LocalScaleY,
     LocalScaleZ,
+
+    /// <summary>The object's own active flag: on at 0.5 and above.</summary>
+    Active,
+
+    /// <summary>A component property registered with <see cref="AnimatedProperties"/>, named by its key.</summary>
+    Registered,
 }
 
 /// <summary>
-/// A named piece of animation: a length in seconds, a wrap mode and any number of curves, each driving one pose
-/// value of the animated object ("" as path) or of a descendant named by a path ("Arm/Hand"). A clip without
-/// curves is a pure timer (a fade or a pause that other code follows through <see cref="ClipAnimation.IsPlaying"/>).
-/// Clips are shared data: one clip can sit in many <see cref="ClipAnimation"/> components.
+/// A named piece of animation: a length in seconds, a frame rate, a wrap mode, curves that each drive one value of
+/// the animated object ("" as path) or of a descendant named by a path ("Arm/Hand"), and events at times. A clip
+/// without curves is a pure timer (a fade or a pause that other code follows through
+/// <see cref="ClipAnimation.IsPlaying"/>). Clips are shared data: one clip can sit in many animation components.
+/// Change clips on the main thread only.
 /// </summary>
 public sealed class AnimationClip
 {
-    private readonly List<Binding> _bindings = new();
-    private float _length;
+    private static readonly string[] Names =
+    [
+        "localPosition.x", "localPosition.y", "localPosition.z",
+        "localEuler.x", "localEuler.y", "localEuler.z",
+        "localScale.x", "localScale.y", "localScale.z",
+        "active",
+    ];
 
-    private readonly record struct Binding(string Path, AnimatedProperty Property, KeyframeCurve Curve);
+    private readonly List<ClipCurve> _curves = new();
+    private readonly List<AnimationEvent> _events = new();
+    private float _length;
+    private float _frameRate = 30f;
 
     public AnimationClip(string name, float length = 0f, AnimationWrapMode wrapMode = AnimationWrapMode.Once)
     {
@@ -61,11 +76,26 @@ public sealed class AnimationClip
         set => _length = value > 0f ? value : 0f;
     }
 
+    /// <summary>Frames per second the clip was authored at (default 30; values at or below 0 are refused).</summary>
+    public float FrameRate
+    {
+        get => _frameRate;
+        set { if (value > 0f && float.IsFinite(value)) _frameRate = value; }
+    }
+
     /// <summary>The wrap mode new states of this clip start with.</summary>
     public AnimationWrapMode WrapMode { get; set; }
 
+    /// <summary>Grows whenever curves change, so players know to bind again.</summary>
+    internal int Version { get; private set; }
+
     /// <summary>Number of curves.</summary>
-    public int CurveCount => _bindings.Count;
+    public int CurveCount => _curves.Count;
+
+    public IReadOnlyList<ClipCurve> Curves => _curves;
+
+    /// <summary>The events in time order.</summary>
+    public IReadOnlyList<AnimationEvent> Events => _events;
 
     /// <summary>
     /// Sets the curve driving <paramref name="property"/> of the object at <paramref name="path"/> (relative to the
@@ -73,57 +103,155 @@ public sealed class AnimationClip
     /// </summary>
     public void SetCurve(string path, AnimatedProperty property, KeyframeCurve curve)
     {
+        if (property == AnimatedProperty.Registered) throw new ArgumentException("Registered properties are set by their key.", nameof(property));
+        Put(new ClipCurve(path ?? string.Empty, property, null, curve ?? throw new ArgumentNullException(nameof(curve))));
+    }
+
+    /// <summary>
+    /// Sets the curve driving the property named <paramref name="propertyName"/>: a built-in name
+    /// ("localPosition.x", "localEuler.y", "localScale.z", "active") or a key registered with
+    /// <see cref="AnimatedProperties"/> (it may be registered later; until then the curve writes nothing).
+    /// </summary>
+    public void SetCurve(string path, string propertyName, KeyframeCurve curve)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(propertyName);
         ArgumentNullException.ThrowIfNull(curve);
-        path ??= string.Empty;
-        for (int i = 0; i < _bindings.Count; i++)
-        {
-            if (_bindings[i].Path == path && _bindings[i].Property == property)
-            {
-                _bindings[i] = new Binding(path, property, curve);
-                GrowTo(curve);
-                return;
-            }
-        }
-        _bindings.Add(new Binding(path, property, curve));
-        GrowTo(curve);
+        if (TryParseProperty(propertyName, out var builtIn)) SetCurve(path, builtIn, curve);
+        else Put(new ClipCurve(path ?? string.Empty, AnimatedProperty.Registered, propertyName, curve));
     }
 
     /// <summary>Removes every curve.</summary>
-    public void ClearCurves() => _bindings.Clear();
-
-    private void GrowTo(KeyframeCurve curve)
+    public void ClearCurves()
     {
-        if (curve.Length > 0 && curve[curve.Length - 1].Time > _length) _length = curve[curve.Length - 1].Time;
+        _curves.Clear();
+        Version++;
+    }
+
+    /// <summary>Adds an event, kept in time order (events of one time keep their add order).</summary>
+    public AnimationEvent AddEvent(AnimationEvent e)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        int i = _events.Count;
+        while (i > 0 && _events[i - 1].Time > e.Time) i--;
+        _events.Insert(i, e);
+        return e;
+    }
+
+    /// <summary>Adds an event at frame <paramref name="frame"/> of <see cref="FrameRate"/>.</summary>
+    public AnimationEvent AddEventAtFrame(int frame, string functionName, string? stringParameter = null, float floatParameter = 0f, int intParameter = 0) =>
+        AddEvent(new AnimationEvent(frame / FrameRate, functionName, stringParameter, floatParameter, intParameter));
+
+    /// <summary>Replaces every event.</summary>
+    public void SetEvents(IEnumerable<AnimationEvent> events)
+    {
+        ArgumentNullException.ThrowIfNull(events);
+        var list = events.ToList();
+        _events.Clear();
+        foreach (var e in list) AddEvent(e);
     }
 
     /// <summary>
     /// Writes the pose of time <paramref name="time"/> (seconds from the clip start, not wrapped) to
     /// <paramref name="root"/> and the descendants the curves name. Missing descendants are skipped. Values no curve
-    /// drives stay as they are.
+    /// drives stay as they are. Events do not fire.
     /// </summary>
     public void Sample(Transform root, float time)
     {
         ArgumentNullException.ThrowIfNull(root);
-        for (int i = 0; i < _bindings.Count; i++)
+        for (int i = 0; i < _curves.Count; i++)
         {
-            var b = _bindings[i];
-            var target = b.Path.Length == 0 ? root : root.Find(b.Path);
+            var c = _curves[i];
+            var target = c.Path.Length == 0 ? root : root.Find(c.Path);
             if (target is null || !EngineObject.Exists(target)) continue;
-            float v = b.Curve.Evaluate(time);
-            if (!float.IsFinite(v)) continue;
-            switch (b.Property)
+            Component? component = null;
+            if (c.Property == AnimatedProperty.Registered)
             {
-                case AnimatedProperty.LocalPositionX: target.LocalPosition = With(target.LocalPosition, 0, v); break;
-                case AnimatedProperty.LocalPositionY: target.LocalPosition = With(target.LocalPosition, 1, v); break;
-                case AnimatedProperty.LocalPositionZ: target.LocalPosition = With(target.LocalPosition, 2, v); break;
-                case AnimatedProperty.LocalEulerX: target.LocalEulerAngles = With(target.LocalEulerAngles, 0, v); break;
-                case AnimatedProperty.LocalEulerY: target.LocalEulerAngles = With(target.LocalEulerAngles, 1, v); break;
-                case AnimatedProperty.LocalEulerZ: target.LocalEulerAngles = With(target.LocalEulerAngles, 2, v); break;
-                case AnimatedProperty.LocalScaleX: target.LocalScale = With(target.LocalScale, 0, v); break;
-                case AnimatedProperty.LocalScaleY: target.LocalScale = With(target.LocalScale, 1, v); break;
-                case AnimatedProperty.LocalScaleZ: target.LocalScale = With(target.LocalScale, 2, v); break;
+                var access = c.Access;
+                if (access is null) continue;
+                component = target.SceneObject.GetComponent(access.ComponentType);
+                if (component is null) continue;
+            }
+            Write(target, c, component, c.Curve.Evaluate(time));
+        }
+    }
+
+    /// <summary>Writes <paramref name="v"/> to the value <paramref name="curve"/> names on <paramref name="target"/>.</summary>
+    internal static void Write(Transform target, ClipCurve curve, Component? component, float v)
+    {
+        if (!float.IsFinite(v)) return;
+        switch (curve.Property)
+        {
+            case AnimatedProperty.LocalPositionX: target.LocalPosition = With(target.LocalPosition, 0, v); break;
+            case AnimatedProperty.LocalPositionY: target.LocalPosition = With(target.LocalPosition, 1, v); break;
+            case AnimatedProperty.LocalPositionZ: target.LocalPosition = With(target.LocalPosition, 2, v); break;
+            case AnimatedProperty.LocalEulerX: target.LocalEulerAngles = With(target.LocalEulerAngles, 0, v); break;
+            case AnimatedProperty.LocalEulerY: target.LocalEulerAngles = With(target.LocalEulerAngles, 1, v); break;
+            case AnimatedProperty.LocalEulerZ: target.LocalEulerAngles = With(target.LocalEulerAngles, 2, v); break;
+            case AnimatedProperty.LocalScaleX: target.LocalScale = With(target.LocalScale, 0, v); break;
+            case AnimatedProperty.LocalScaleY: target.LocalScale = With(target.LocalScale, 1, v); break;
+            case AnimatedProperty.LocalScaleZ: target.LocalScale = With(target.LocalScale, 2, v); break;
+            case AnimatedProperty.Active: target.SceneObject.SetActive(v >= 0.5f); break;
+            case AnimatedProperty.Registered:
+                if (component is not null && !component.IsDestroyed) curve.Access?.Set(component, v);
+                break;
+        }
+    }
+
+    /// <summary>The value <paramref name="curve"/> names, as it is now.</summary>
+    internal static float Read(Transform target, ClipCurve curve, Component? component) => curve.Property switch
+    {
+        AnimatedProperty.LocalPositionX => target.LocalPosition.X,
+        AnimatedProperty.LocalPositionY => target.LocalPosition.Y,
+        AnimatedProperty.LocalPositionZ => target.LocalPosition.Z,
+        AnimatedProperty.LocalEulerX => target.LocalEulerAngles.X,
+        AnimatedProperty.LocalEulerY => target.LocalEulerAngles.Y,
+        AnimatedProperty.LocalEulerZ => target.LocalEulerAngles.Z,
+        AnimatedProperty.LocalScaleX => target.LocalScale.X,
+        AnimatedProperty.LocalScaleY => target.LocalScale.Y,
+        AnimatedProperty.LocalScaleZ => target.LocalScale.Z,
+        AnimatedProperty.Active => target.SceneObject.ActiveSelf ? 1f : 0f,
+        _ => component is not null && !component.IsDestroyed && curve.Access is { } a ? a.Get(component) : 0f,
+    };
+
+    /// <summary>The built-in property of a clip-file name ("localPosition.x"…, "active"), any letter case.</summary>
+    public static bool TryParseProperty(string name, out AnimatedProperty property)
+    {
+        for (int i = 0; i < Names.Length; i++)
+        {
+            if (string.Equals(Names[i], name, StringComparison.OrdinalIgnoreCase))
+            {
+                property = (AnimatedProperty)i;
+                return true;
             }
         }
+        property = default;
+        return false;
+    }
+
+    /// <summary>The clip-file name of a built-in property.</summary>
+    public static string PropertyName(AnimatedProperty property) =>
+        (uint)property < (uint)Names.Length ? Names[(int)property] : property.ToString();
+
+    private void Put(ClipCurve curve)
+    {
+        Version++;
+        for (int i = 0; i < _curves.Count; i++)
+        {
+            var c = _curves[i];
+            if (c.Path == curve.Path && c.Property == curve.Property && string.Equals(c.Key, curve.Key, StringComparison.OrdinalIgnoreCase))
+            {
+                _curves[i] = curve;
+                GrowTo(curve.Curve);
+                return;
+            }
+        }
+        _curves.Add(curve);
+        GrowTo(curve.Curve);
+    }
+
+    private void GrowTo(KeyframeCurve curve)
+    {
+        if (curve.Length > 0 && curve[curve.Length - 1].Time > _length) _length = curve[curve.Length - 1].Time;
     }
 
     private static Vector3 With(Vector3 v, int axis, float value)
@@ -138,54 +266,4 @@ public sealed class AnimationClip
     }
 
     public override string ToString() => Name;
-}
-
-/// <summary>One clip inside a <see cref="ClipAnimation"/>: its name there, time, speed and whether it plays.</summary>
-public sealed class AnimationState
-{
-    private float _speed = 1f;
-
-    internal AnimationState(string name, AnimationClip clip)
-    {
-        Name = name;
-        Clip = clip;
-        WrapMode = clip.WrapMode;
-    }
-
-    /// <summary>The name the clip is played by in its component.</summary>
-    public string Name { get; }
-
-    public AnimationClip Clip { get; }
-
-    /// <summary>Seconds since the clip started (not wrapped: a looping clip counts on).</summary>
-    public float Time { get; set; }
-
-    /// <summary>Playback rate (1 normal; 0 holds; negative runs backwards). NaN and infinities count as 1.</summary>
-    public float Speed
-    {
-        get => _speed;
-        set => _speed = float.IsFinite(value) ? value : 1f;
-    }
-
-    public AnimationWrapMode WrapMode { get; set; }
-
-    /// <summary>The clip's length in seconds.</summary>
-    public float Length => Clip.Length;
-
-    /// <summary><see cref="Time"/> as a fraction of the length (0 for a clip of no length).</summary>
-    public float NormalizedTime
-    {
-        get => Length > 0f ? Time / Length : 0f;
-        set => Time = value * Length;
-    }
-
-    public bool IsPlaying { get; internal set; }
-
-    /// <summary>The clip time to sample for the current <see cref="Time"/> under the wrap mode.</summary>
-    internal float SampleTime => WrapMode switch
-    {
-        AnimationWrapMode.Loop => Length > 0f ? MathEx.Repeat(Time, Length) : 0f,
-        AnimationWrapMode.PingPong => Length > 0f ? MathEx.PingPong(Time, Length) : 0f,
-        _ => Math.Clamp(Time, 0f, Length),
-    };
 }

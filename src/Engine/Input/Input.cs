@@ -2,71 +2,6 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>
-/// A source of input state. The runtime calls <see cref="Update"/> once at the start of every frame; the queries
-/// answer for that frame.
-/// </summary>
-public interface IInputSource
-{
-    /// <summary>Takes this frame's state (edges computed against the previous frame).</summary>
-    void Update();
-
-    /// <summary>True while <paramref name="key"/> is held.</summary>
-    bool GetKey(Key key);
-
-    /// <summary>True in the frame <paramref name="key"/> went down.</summary>
-    bool GetKeyDown(Key key);
-
-    /// <summary>True in the frame <paramref name="key"/> went up.</summary>
-    bool GetKeyUp(Key key);
-
-    /// <summary>True while the mouse button is held.</summary>
-    bool GetMouseButton(MouseButton button);
-
-    /// <summary>True in the frame the mouse button went down.</summary>
-    bool GetMouseButtonDown(MouseButton button);
-
-    /// <summary>True in the frame the mouse button went up.</summary>
-    bool GetMouseButtonUp(MouseButton button);
-
-    /// <summary>Pointer position in screen pixels (origin top left).</summary>
-    Vector2 PointerPosition { get; }
-
-    /// <summary>Wheel movement this frame (y: vertical, positive away from the user).</summary>
-    Vector2 MouseWheel { get; }
-
-    /// <summary>Touches of this frame.</summary>
-    IReadOnlyList<Touch> Touches { get; }
-}
-
-/// <summary>An input source where nothing is ever pressed.</summary>
-public sealed class NullInput : IInputSource
-{
-    /// <summary>A shared instance.</summary>
-    public static readonly NullInput Instance = new();
-
-    /// <inheritdoc />
-    public void Update() { }
-    /// <inheritdoc />
-    public bool GetKey(Key key) => false;
-    /// <inheritdoc />
-    public bool GetKeyDown(Key key) => false;
-    /// <inheritdoc />
-    public bool GetKeyUp(Key key) => false;
-    /// <inheritdoc />
-    public bool GetMouseButton(MouseButton button) => false;
-    /// <inheritdoc />
-    public bool GetMouseButtonDown(MouseButton button) => false;
-    /// <inheritdoc />
-    public bool GetMouseButtonUp(MouseButton button) => false;
-    /// <inheritdoc />
-    public Vector2 PointerPosition => Vector2.Zero;
-    /// <inheritdoc />
-    public Vector2 MouseWheel => Vector2.Zero;
-    /// <inheritdoc />
-    public IReadOnlyList<Touch> Touches => Array.Empty<Touch>();
-}
-
 /// <summary>Static front over the current runtime's <see cref="IInputSource"/>.</summary>
 public static class Input
 {
@@ -103,6 +38,9 @@ public static class Input
 
     /// <summary>Touches of this frame.</summary>
     public static IReadOnlyList<Touch> Touches => Source.Touches;
+
+    /// <summary>Characters typed this frame.</summary>
+    public static ReadOnlySpan<char> TypedText => Source.TypedText;
 
     /// <summary>Number of touches this frame.</summary>
     public static int TouchCount => Source.Touches.Count;

@@ -8,13 +8,17 @@ namespace Engine;
 /// </summary>
 public static class Physics
 {
+    static Physics() => StaticServices.Register(ResetSettings);
+
     /// <summary>Mask with every layer.</summary>
     public const int AllLayers = -1;
 
-    private static PhysicsWorld? _world;
-    private static Vector3 _gravity = DefaultGravity;
-
     public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
+
+    private static PhysicsWorld? _world;
+
+    // Declared after the default: static fields start in text order, so the default must already be set.
+    private static Vector3 _gravity = DefaultGravity;
 
     internal static readonly LayerMatrix CollisionMatrix = new();
     internal static readonly LayerMatrix TriggerMatrix = new();

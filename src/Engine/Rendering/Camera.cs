@@ -2,10 +2,10 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>What a camera does to the screen before it draws.</summary>
+/// <summary>What a camera does to its target before it draws.</summary>
 public enum CameraClearFlags
 {
-    /// <summary>Fill with <see cref="Camera.ClearColor"/> and clear depth.</summary>
+    /// <summary>Fill with <see cref="Camera.ClearColor"/> (alpha kept, so transparent black works) and clear depth.</summary>
     Color,
 
     /// <summary>Keep the colour of earlier cameras, clear depth only.</summary>
@@ -13,12 +13,28 @@ public enum CameraClearFlags
 
     /// <summary>Draw over whatever is there.</summary>
     Nothing,
+
+    /// <summary>Fill with the sky (<see cref="RenderSettings.SkyColor"/>; the sky material is data only) and clear depth.</summary>
+    Skybox,
+}
+
+/// <summary>What a camera is for; only <see cref="Game"/> cameras get the game's own frame preparation.</summary>
+public enum CameraKind
+{
+    Game,
+    Preview,
+    Reflection,
 }
 
 /// <summary>
-/// A perspective camera looking along its transform's forward axis. It draws the mesh renderers whose
-/// object layer is in <see cref="CullingMask"/>. Cameras draw in order of <see cref="Depth"/>.
-/// The projection maths lives here so screen conversions work without a window.
+/// A perspective camera looking along its transform's forward axis. It draws the renderers whose object layer is in
+/// <see cref="CullingMask"/> into <see cref="TargetTexture"/> (or the screen) inside <see cref="Rect"/>. The engine
+/// computes every matrix, so projections work without a window.
+/// Conventions: <see cref="WorldToCameraMatrix"/> maps the world to camera space in engine terms (the camera looks
+/// along +z, x right, y up, left-handed like the world); <see cref="ProjectionMatrix"/> maps the backend's
+/// right-handed camera space (looking down −z, that is engine camera space with z mirrored, see
+/// <see cref="RenderMath.MirrorZ"/>) to clip space with depth −1..1. Matrices are System.Numerics row-vector ones.
+/// Both matrices may be overridden (mirrors, oblique near planes) until reset.
 /// </summary>
 public sealed class Camera : Component
 {
@@ -26,6 +42,9 @@ public sealed class Camera : Component
     public const string MainCameraTag = "MainCamera";
 
     private static readonly List<Camera> _enabled = new();
+
+    private Matrix4x4? _worldToCamera;
+    private Matrix4x4? _projection;
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
@@ -41,13 +60,61 @@ public sealed class Camera : Component
 
     public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.Color;
 
-    /// <summary>Drawing order: lower first.</summary>
+    /// <summary>Drawing order: lower first (cameras into textures all draw before cameras onto the screen).</summary>
     public float Depth { get; set; }
+
+    /// <summary>The part of the target drawn into, as shares of its size; the default is all of it.</summary>
+    public ViewRect Rect { get; set; } = ViewRect.Full;
+
+    /// <summary>Where the camera draws: a render texture, or null for the screen.</summary>
+    public RenderTexture? TargetTexture { get; set; }
+
+    /// <summary>Front and back faces swap while this camera draws (for mirrored views).</summary>
+    public bool InvertCulling { get; set; }
+
+    public CameraKind Kind { get; set; } = CameraKind.Game;
+
+    /// <summary>
+    /// When set, the camera's finished image is copied into a render texture published as this global texture
+    /// name (for example "_CustomCameraTexture") before later cameras draw.
+    /// </summary>
+    public string? CopyColorToGlobal { get; set; }
+
+    /// <summary>
+    /// When set, the camera's image is passed through this material's shader on its way to the target
+    /// (a full-screen post pass such as the radial blur, with its one float as a material property).
+    /// </summary>
+    public Material? PostEffect { get; set; }
 
     /// <summary>Size of the screen in pixels; the backend keeps it current, headless runs use 1280×720.</summary>
     public static Vector2 ScreenSize { get; set; } = new(1280, 720);
 
-    public float Aspect => ScreenSize.Y > 0 ? ScreenSize.X / ScreenSize.Y : 16f / 9f;
+    /// <summary>The camera whose draw list is being built or drawn, else null.</summary>
+    public static Camera? Current { get; internal set; }
+
+    /// <summary>Size in pixels of the target the camera draws into.</summary>
+    public Vector2 TargetSize => TargetTexture is { } t ? new Vector2(t.Width, t.Height) : ScreenSize;
+
+    /// <summary>The camera's own rectangle in target pixels from the bottom left: x, y, width, height.</summary>
+    public Vector4 PixelRect
+    {
+        get
+        {
+            var size = TargetSize;
+            var r = Rect.Clamped();
+            return new Vector4(r.X * size.X, r.Y * size.Y, r.Width * size.X, r.Height * size.Y);
+        }
+    }
+
+    /// <summary>Width over height of the camera's rectangle.</summary>
+    public float Aspect
+    {
+        get
+        {
+            var p = PixelRect;
+            return p.W > 0 && p.Z > 0 ? p.Z / p.W : 16f / 9f;
+        }
+    }
 
     /// <summary>
     /// The enabled camera tagged <see cref="MainCameraTag"/> (lowest instance id first), else the first
@@ -74,51 +141,104 @@ public sealed class Camera : Component
     /// <summary>Whether objects on <paramref name="layer"/> are drawn by this camera.</summary>
     public bool Draws(int layer) => (uint)layer < 32 && (CullingMask & (1 << layer)) != 0;
 
-    /// <summary>World to camera space, engine handedness: the camera looks along +z.</summary>
-    public Matrix4x4 WorldToCameraMatrix => RenderMath.EngineView(Transform.Position, Transform.Rotation);
+    /// <summary>World to camera space in engine terms (looking along +z); settable until <see cref="ResetWorldToCameraMatrix"/>.</summary>
+    public Matrix4x4 WorldToCameraMatrix
+    {
+        get => _worldToCamera ?? RenderMath.EngineView(Transform.Position, Transform.Rotation);
+        set => _worldToCamera = value;
+    }
 
-    /// <summary>The backend's view matrix (z mirrored so the camera looks down −z).</summary>
-    public Matrix4x4 ViewMatrix => RenderMath.ToRightHandedView(Transform.Position, Transform.Rotation);
+    /// <summary>True while <see cref="WorldToCameraMatrix"/> is overridden.</summary>
+    public bool HasCustomWorldToCamera => _worldToCamera.HasValue;
 
-    public Matrix4x4 ProjectionMatrix => RenderMath.Perspective(FieldOfView, Aspect, Near, Far);
+    /// <summary>Back to the matrix of the camera's transform.</summary>
+    public void ResetWorldToCameraMatrix() => _worldToCamera = null;
+
+    /// <summary>The backend's view matrix: <see cref="WorldToCameraMatrix"/> with z mirrored so the camera looks down −z.</summary>
+    public Matrix4x4 ViewMatrix => WorldToCameraMatrix * RenderMath.MirrorZ;
+
+    /// <summary>Projection from the backend's camera space to clip space; settable until <see cref="ResetProjectionMatrix"/>.</summary>
+    public Matrix4x4 ProjectionMatrix
+    {
+        get => _projection ?? NaturalProjection;
+        set => _projection = value;
+    }
+
+    /// <summary>The projection from field of view, aspect, near and far, ignoring any override.</summary>
+    public Matrix4x4 NaturalProjection => RenderMath.Perspective(FieldOfView, Aspect, Near, Far);
+
+    public bool HasCustomProjection => _projection.HasValue;
+
+    /// <summary>Back to <see cref="NaturalProjection"/>.</summary>
+    public void ResetProjectionMatrix() => _projection = null;
 
     /// <summary>
-    /// A world point in viewport terms: x and y from 0 at the bottom left to 1 at the top right, z the
-    /// distance in front of the camera along its forward axis (negative behind it).
+    /// The camera's projection with its near plane replaced by <paramref name="clipPlane"/>, a plane in engine camera
+    /// space (x, y, z normal, w offset; points p with n·p + w ≥ 0 are kept). See <see cref="RenderMath.Oblique"/>.
+    /// </summary>
+    public Matrix4x4 CalculateObliqueMatrix(Vector4 clipPlane) => RenderMath.Oblique(NaturalProjection, clipPlane);
+
+    /// <summary>
+    /// A world point in viewport terms: x and y from 0 at the bottom left to 1 at the top right of the camera's
+    /// rectangle, z the distance in front of the camera along its forward axis (negative behind it).
     /// </summary>
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
-        var clip = RenderMath.ToClip(world, ViewMatrix, ProjectionMatrix);
-        var depth = Vector3.Transform(world, WorldToCameraMatrix).Z;
-        if (MathF.Abs(clip.W) < 1e-12f) return new Vector3(0.5f, 0.5f, depth);
-        return new Vector3(clip.X / clip.W * 0.5f + 0.5f, clip.Y / clip.W * 0.5f + 0.5f, depth);
+        var worldToCamera = WorldToCameraMatrix;
+        var cam = Vector3.Transform(world, worldToCamera);
+        var clip = Vector4.Transform(new Vector4(cam.X, cam.Y, -cam.Z, 1f), ProjectionMatrix);
+        if (MathF.Abs(clip.W) < 1e-12f) return new Vector3(0.5f, 0.5f, cam.Z);
+        return new Vector3(clip.X / clip.W * 0.5f + 0.5f, clip.Y / clip.W * 0.5f + 0.5f, cam.Z);
     }
 
-    /// <summary>A world point in screen pixels from the bottom left; z as in <see cref="WorldToViewportPoint"/>.</summary>
-    public Vector3 WorldToScreenPoint(Vector3 world)
+    /// <summary>A world point in target pixels from the bottom left; z as in <see cref="WorldToViewportPoint"/>.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world) => ViewportToScreenPoint(WorldToViewportPoint(world));
+
+    /// <summary>Viewport (0..1 of the camera's rectangle) to target pixels; z passes through.</summary>
+    public Vector3 ViewportToScreenPoint(Vector3 viewport)
     {
-        var v = WorldToViewportPoint(world);
-        return new Vector3(v.X * ScreenSize.X, v.Y * ScreenSize.Y, v.Z);
+        var p = PixelRect;
+        return new Vector3(p.X + viewport.X * p.Z, p.Y + viewport.Y * p.W, viewport.Z);
+    }
+
+    /// <summary>Target pixels to viewport terms; z passes through.</summary>
+    public Vector3 ScreenToViewportPoint(Vector3 screen)
+    {
+        var p = PixelRect;
+        return new Vector3(p.Z > 0 ? (screen.X - p.X) / p.Z : 0f, p.W > 0 ? (screen.Y - p.Y) / p.W : 0f, screen.Z);
     }
 
     /// <summary>
     /// The world point at viewport position (x, y) and distance z in front of the camera — the inverse of
-    /// <see cref="WorldToViewportPoint"/>.
+    /// <see cref="WorldToViewportPoint"/>, overrides included.
     /// </summary>
     public Vector3 ViewportToWorldPoint(Vector3 viewport)
     {
-        var tan = MathF.Tan(FieldOfView * (MathF.PI / 180f) * 0.5f);
-        var x = (viewport.X * 2f - 1f) * tan * Aspect * viewport.Z;
-        var y = (viewport.Y * 2f - 1f) * tan * viewport.Z;
-        return Transform.Position + Vector3.Transform(new Vector3(x, y, viewport.Z), Transform.Rotation);
+        var (near, far) = ViewportSegment(viewport.X, viewport.Y);
+        var worldToCamera = WorldToCameraMatrix;
+        var zn = Vector3.Transform(near, worldToCamera).Z;
+        var zf = Vector3.Transform(far, worldToCamera).Z;
+        var t = MathF.Abs(zf - zn) < 1e-12f ? 0f : (viewport.Z - zn) / (zf - zn);
+        return Vector3.Lerp(near, far, t);
     }
 
-    /// <summary>The ray from the camera through a screen pixel (from the bottom left); direction normalised.</summary>
+    /// <summary>World point for a target pixel and distance; see <see cref="ViewportToWorldPoint"/>.</summary>
+    public Vector3 ScreenToWorldPoint(Vector3 screen) => ViewportToWorldPoint(ScreenToViewportPoint(screen));
+
+    /// <summary>The ray from the camera through a target pixel (from the bottom left); direction normalised.</summary>
     public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 screen)
     {
-        var far = ViewportToWorldPoint(new Vector3(screen.X / ScreenSize.X, screen.Y / ScreenSize.Y, 1f));
-        var origin = Transform.Position;
-        return (origin, Vector3.Normalize(far - origin));
+        var v = ScreenToViewportPoint(new Vector3(screen, 0f));
+        return ViewportPointToRay(new Vector2(v.X, v.Y));
+    }
+
+    /// <summary>The ray from the camera through a viewport point; direction normalised.</summary>
+    public (Vector3 Origin, Vector3 Direction) ViewportPointToRay(Vector2 viewport)
+    {
+        var (near, far) = ViewportSegment(viewport.X, viewport.Y);
+        var origin = HasCustomWorldToCamera || HasCustomProjection ? near : Transform.Position;
+        var direction = far - origin;
+        return (origin, direction.LengthSquared() > 0f ? Vector3.Normalize(direction) : Transform.Forward);
     }
 
     public override void OnEnable()
@@ -131,4 +251,20 @@ public sealed class Camera : Component
     public override void OnDisable() => _enabled.Remove(this);
 
     public override void OnDestroyed() => _enabled.Remove(this);
+
+    /// <summary>World points on the near and far planes under a viewport point.</summary>
+    private (Vector3 Near, Vector3 Far) ViewportSegment(float x, float y)
+    {
+        var viewProjection = ViewMatrix * ProjectionMatrix;
+        if (!Matrix4x4.Invert(viewProjection, out var inverse)) return (Transform.Position, Transform.Position + Transform.Forward);
+        var ndcX = x * 2f - 1f;
+        var ndcY = y * 2f - 1f;
+        return (Unproject(new Vector4(ndcX, ndcY, -1f, 1f), inverse), Unproject(new Vector4(ndcX, ndcY, 1f, 1f), inverse));
+    }
+
+    private static Vector3 Unproject(Vector4 ndc, in Matrix4x4 inverse)
+    {
+        var p = Vector4.Transform(ndc, inverse);
+        return MathF.Abs(p.W) < 1e-20f ? new Vector3(p.X, p.Y, p.Z) : new Vector3(p.X, p.Y, p.Z) / p.W;
+    }
 }

@@ -12,6 +12,8 @@ public readonly record struct DebugLine(Vector3 From, Vector3 To, Color Color, f
 /// </summary>
 public static class DebugDraw
 {
+    static DebugDraw() => StaticServices.Register(Clear);
+
     public const int MaxLines = 65536;
 
     private static readonly List<DebugLine> _lines = new(256);

@@ -14,7 +14,9 @@ public sealed partial class Mesh
     private Vector3[] _normals = [];
     private Vector2[] _uvs = [];
     private Color[] _colors = [];
+    private Vector4[] _tangents = [];
     private int[] _triangles = [];
+    private Vector2[]?[]? _extraUvs;
 
     public Mesh(string name = "Mesh") => Name = name;
 
@@ -53,6 +55,67 @@ public sealed partial class Mesh
         set { _colors = value ?? []; MarkChanged(); }
     }
 
+    /// <summary>One tangent per vertex (xyz direction, w the bitangent sign ±1), or empty.</summary>
+    public Vector4[] Tangents
+    {
+        get => _tangents;
+        set { _tangents = value ?? []; MarkChanged(); }
+    }
+
+    /// <summary>
+    /// The index width asked for (recorded). The backend uses 16-bit indices up to 65,535 vertices and draws larger
+    /// meshes as plain triangle lists whatever this says.
+    /// </summary>
+    public IndexFormat IndexFormat { get; set; } = IndexFormat.UInt16;
+
+    /// <summary>Number of texture coordinate sets, <see cref="Uvs"/> being set 0.</summary>
+    public const int MaxUvSets = 8;
+
+    /// <summary>Texture coordinates of set <paramref name="channel"/> (0 = <see cref="Uvs"/>), or empty.</summary>
+    public Vector2[] GetUVs(int channel)
+    {
+        if ((uint)channel >= MaxUvSets) throw new ArgumentOutOfRangeException(nameof(channel));
+        return channel == 0 ? _uvs : _extraUvs?[channel - 1] ?? [];
+    }
+
+    /// <summary>Sets texture coordinate set <paramref name="channel"/> (0..7); null or empty clears it.</summary>
+    public void SetUVs(int channel, Vector2[]? uvs)
+    {
+        if ((uint)channel >= MaxUvSets) throw new ArgumentOutOfRangeException(nameof(channel));
+        if (channel == 0)
+        {
+            Uvs = uvs ?? [];
+            return;
+        }
+        _extraUvs ??= new Vector2[]?[MaxUvSets - 1];
+        _extraUvs[channel - 1] = uvs is { Length: > 0 } ? uvs : null;
+        MarkChanged();
+    }
+
+    /// <summary>A deep copy: every array copied, so editing the copy leaves this mesh alone.</summary>
+    public Mesh Copy(string? name = null)
+    {
+        var copy = new Mesh(name ?? Name)
+        {
+            _vertices = [.. _vertices],
+            _normals = [.. _normals],
+            _uvs = [.. _uvs],
+            _colors = [.. _colors],
+            _tangents = [.. _tangents],
+            _triangles = [.. _triangles],
+            Bounds = Bounds,
+            IndexFormat = IndexFormat,
+            IsDynamic = IsDynamic,
+        };
+        if (_extraUvs is not null)
+        {
+            copy._extraUvs = new Vector2[]?[MaxUvSets - 1];
+            for (var i = 0; i < _extraUvs.Length; i++) copy._extraUvs[i] = _extraUvs[i] is { } set ? [.. set] : null;
+        }
+        copy.MarkChanged();
+        return copy;
+    }
+
     /// <summary>
     /// Vertex indices, three per triangle. Set <see cref="Vertices"/> first: an index outside them,
     /// or a length that is not a multiple of three, is refused.
@@ -81,6 +144,9 @@ public sealed partial class Mesh
     /// <summary>Bumped on every change; the backend re-uploads when it differs from what it holds.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Times the backend has uploaded this mesh (first upload and each changed version it drew).</summary>
+    public int UploadCount { get; internal set; }
+
     /// <summary>Hint that the mesh is rewritten often (the backend keeps it in a dynamic buffer).</summary>
     public bool IsDynamic { get; private set; }
 
@@ -99,7 +165,9 @@ public sealed partial class Mesh
         _normals = [];
         _uvs = [];
         _colors = [];
+        _tangents = [];
         _triangles = [];
+        _extraUvs = null;
         Bounds = default;
         MarkChanged();
     }
@@ -161,6 +229,14 @@ public sealed partial class Mesh
         if (_normals.Length != 0 && _normals.Length != n) return $"mesh '{Name}' has {_normals.Length} normals for {n} vertices";
         if (_uvs.Length != 0 && _uvs.Length != n) return $"mesh '{Name}' has {_uvs.Length} texture coordinates for {n} vertices";
         if (_colors.Length != 0 && _colors.Length != n) return $"mesh '{Name}' has {_colors.Length} colours for {n} vertices";
+        if (_tangents.Length != 0 && _tangents.Length != n) return $"mesh '{Name}' has {_tangents.Length} tangents for {n} vertices";
+        if (_extraUvs is not null)
+        {
+            for (var i = 0; i < _extraUvs.Length; i++)
+            {
+                if (_extraUvs[i] is { } set && set.Length != n) return $"mesh '{Name}' has {set.Length} coordinates in set {i + 1} for {n} vertices";
+            }
+        }
         if (_triangles.Length % 3 != 0) return $"mesh '{Name}' has {_triangles.Length} indices, not a multiple of 3";
         foreach (var index in _triangles)
         {
@@ -192,4 +268,11 @@ public sealed partial class Mesh
         if (problem is not null) throw new ArgumentException(problem);
         return mesh;
     }
+}
+
+/// <summary>Bits per vertex index.</summary>
+public enum IndexFormat
+{
+    UInt16,
+    UInt32,
 }

@@ -8,6 +8,12 @@ public static class RenderSettings
 
     public static bool FogEnabled { get; set; }
 
+    /// <summary>What cameras clearing to the sky fill with.</summary>
+    public static Color SkyColor { get; set; } = new(0.53f, 0.71f, 0.89f);
+
+    /// <summary>The scene's sky material: data for the game; the backend clears to <see cref="SkyColor"/>.</summary>
+    public static Material? Skybox { get; set; }
+
     public static Color FogColor { get; set; } = new(0.62f, 0.74f, 0.86f);
 
     /// <summary>Distance from the camera where fog begins.</summary>
@@ -29,6 +35,8 @@ public static class RenderSettings
     {
         AmbientColor = new Color(0.38f, 0.40f, 0.45f);
         FogEnabled = false;
+        SkyColor = new Color(0.53f, 0.71f, 0.89f);
+        Skybox = null;
         FogColor = new Color(0.62f, 0.74f, 0.86f);
         FogStart = 30f;
         FogEnd = 200f;

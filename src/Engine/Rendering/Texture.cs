@@ -16,7 +16,7 @@ public enum TextureWrap
 /// A readable RGBA texture held in memory. Row 0 is the bottom row, so texture coordinate (0,0) is the
 /// bottom-left pixel. The backend uploads it on first use and again after <see cref="Apply"/>.
 /// </summary>
-public sealed class Texture
+public sealed class Texture : ITexture
 {
     public Texture(int width, int height, string name = "Texture")
     {
@@ -57,6 +57,98 @@ public sealed class Texture
     }
 
     public void Fill(Color32 color) => Array.Fill(Pixels, color);
+
+    /// <summary>
+    /// Copies the block at (<paramref name="x"/>, <paramref name="y"/>) of <paramref name="width"/> × <paramref name="height"/>
+    /// pixels, row by row from the bottom, into <paramref name="destination"/>. The block must lie inside the texture.
+    /// </summary>
+    public void GetPixels(int x, int y, int width, int height, Span<Color32> destination)
+    {
+        CheckBlock(x, y, width, height, destination.Length);
+        for (var row = 0; row < height; row++) Pixels.AsSpan((y + row) * Width + x, width).CopyTo(destination.Slice(row * width, width));
+    }
+
+    /// <summary>Writes a block laid out as in <see cref="GetPixels"/>; call <see cref="Apply"/> to upload it.</summary>
+    public void SetPixels(int x, int y, int width, int height, ReadOnlySpan<Color32> source)
+    {
+        CheckBlock(x, y, width, height, source.Length);
+        for (var row = 0; row < height; row++) source.Slice(row * width, width).CopyTo(Pixels.AsSpan((y + row) * Width + x, width));
+    }
+
+    /// <summary>
+    /// Resets every pixel to <paramref name="baseTexture"/>: copied as is when the sizes match, else sampled
+    /// bilinearly. Call <see cref="Apply"/> to upload.
+    /// </summary>
+    public void ClearTo(Texture baseTexture)
+    {
+        ArgumentNullException.ThrowIfNull(baseTexture);
+        if (baseTexture.Width == Width && baseTexture.Height == Height)
+        {
+            baseTexture.Pixels.AsSpan().CopyTo(Pixels);
+            return;
+        }
+        for (var y = 0; y < Height; y++)
+        {
+            for (var x = 0; x < Width; x++)
+                Pixels[y * Width + x] = (Color32)baseTexture.GetPixelBilinear((x + 0.5f) / Width, (y + 0.5f) / Height);
+        }
+    }
+
+    /// <summary>The pixels as a PNG image.</summary>
+    public byte[] EncodeToPng()
+    {
+        var topFirst = new Color32[Pixels.Length];
+        for (var y = 0; y < Height; y++) Array.Copy(Pixels, (Height - 1 - y) * Width, topFirst, y * Width, Width);
+        return PngEncoder.Encode(topFirst, Width, Height);
+    }
+
+    /// <summary>Writes the pixels to a PNG file; false (with an error logged) when the file cannot be written.</summary>
+    public bool SaveToPng(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllBytes(full, EncodeToPng());
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Texture '{Name}' could not be written to '{path}': {ex.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// A readable texture from PNG (or JPEG, BMP, TGA) bytes, or null with an error logged when they are not an image.
+    /// </summary>
+    public static Texture? Load(ReadOnlySpan<byte> encoded, string name = "Texture")
+    {
+        try
+        {
+            var image = StbImageSharp.ImageResult.FromMemory(encoded.ToArray(), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            var texture = new Texture(image.Width, image.Height, name);
+            var data = image.Data;
+            for (var y = 0; y < image.Height; y++)
+            {
+                // Images start at the top; textures keep the bottom row first.
+                var dst = (image.Height - 1 - y) * image.Width;
+                for (var x = 0; x < image.Width; x++)
+                {
+                    var i = (y * image.Width + x) * 4;
+                    texture.Pixels[dst + x] = new Color32(data[i], data[i + 1], data[i + 2], data[i + 3]);
+                }
+            }
+            texture.Apply();
+            return texture;
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Texture '{name}' could not be read: {ex.Message}");
+            return null;
+        }
+    }
 
     /// <summary>Samples at texture coordinates with bilinear filtering, honouring <see cref="Wrap"/>.</summary>
     public Color GetPixelBilinear(float u, float v)
@@ -102,6 +194,14 @@ public sealed class Texture
         }
         t.Apply();
         return t;
+    }
+
+    private void CheckBlock(int x, int y, int width, int height, int length)
+    {
+        if (x < 0 || y < 0 || width < 0 || height < 0 || x + width > Width || y + height > Height)
+            throw new ArgumentOutOfRangeException(nameof(x), $"block {x},{y} {width}x{height} is outside the {Width}x{Height} texture '{Name}'");
+        if (length < width * height)
+            throw new ArgumentException($"the buffer holds {length} pixels, the block needs {width * height}");
     }
 
     private void Wrapped(ref int x, ref int y)

@@ -23,28 +23,6 @@ public interface IFrameRenderer
     void Render();
 }
 
-/// <summary>Settings of a runtime.</summary>
-public sealed class EngineRuntimeOptions
-{
-    /// <summary>Fixed step length in seconds (default 1/60).</summary>
-    public float FixedDeltaTime { get; init; } = 1f / 60f;
-
-    /// <summary>Most fixed steps one frame may run to catch up (default 8); the backlog beyond is dropped.</summary>
-    public int MaxFixedStepsPerFrame { get; init; } = 8;
-
-    /// <summary>Frame deltas above this are clipped (default 1/3 s, so a hitch does not become a jump).</summary>
-    public float MaxDeltaTime { get; init; } = 1f / 3f;
-
-    /// <summary>Wall clock. Default: the system clock.</summary>
-    public TimeProvider? Clock { get; init; }
-
-    /// <summary>When the clock is a <see cref="ManualTimeProvider"/>, advance it by every frame's delta (default true).</summary>
-    public bool AdvanceManualClock { get; init; } = true;
-
-    /// <summary>Input source. Default: <see cref="NullInput"/>.</summary>
-    public IInputSource? Input { get; init; }
-}
-
 /// <summary>
 /// The frame loop and the home of all engine state (objects, scenes, routines, clocks). One runtime is current per
 /// process. A host supplies the frame deltas: the headless host of the tests steps it with a fixed clock; a windowed
@@ -55,13 +33,20 @@ public sealed class EngineRuntimeOptions
 /// <list type="number">
 /// <item>clocks advance; the input source takes this frame's state;</item>
 /// <item>pending start hooks (components enabled since the last frame that have not started);</item>
+/// <item>interface pointer and key events, hit-tested against the canvases as last drawn;</item>
 /// <item>0..N fixed steps, as the scaled-time accumulator allows (capped): fixed-step hooks, the physics step
-///   (integration, then contact and trigger hooks), routines waiting for the fixed step;</item>
+///   (integration, then contact and trigger hooks), routines waiting for the fixed step; timeline directors on
+///   the fixed step advance between the fixed-step hooks and the physics step;</item>
 /// <item>frame hooks;</item>
 /// <item>routines whose wait is over;</item>
 /// <item>frame-timed task waits, then main-thread continuations;</item>
-/// <item>clip animation (<see cref="ClipAnimation"/> components, then the registered animation step);</item>
+/// <item>timeline directors on game or unscaled time (<see cref="PlayableDirector"/>);</item>
+/// <item>clip animation (<see cref="ClipAnimation"/> components, then <see cref="Animator"/> components, then the
+///   registered animation step);</item>
+/// <item>tweens (<see cref="Engine.Tweens"/>), each by scaled or unscaled time;</item>
+/// <item>particle systems, then trails (<see cref="ParticleSystem"/>, <see cref="TrailRenderer"/>);</item>
 /// <item>late-frame hooks;</item>
+/// <item>interface layout and canvas draw lists (only what changed);</item>
 /// <item>the renderer, if one is set;</item>
 /// <item>end-of-frame routines;</item>
 /// <item>deferred destruction.</item>
@@ -197,7 +182,14 @@ public sealed class EngineRuntime : IDisposable
     internal SceneHost Scenes { get; }
     internal RoutineScheduler Routines { get; }
     internal TaskTimers Timers { get; }
-    internal ClipAnimationSystem ClipAnimations { get; } = new();
+    internal SteppedComponents<ClipAnimation> ClipAnimations { get; } = new();
+    internal TweenSystem Tweens { get; } = new();
+    internal ParticleSystems Particles { get; } = new();
+    internal DirectorSystem Directors { get; } = new();
+    internal SteppedComponents<Animator> Animators { get; } = new();
+
+    /// <summary>The interface canvases of this runtime: their layout, draw lists and pointer events.</summary>
+    public UiSystem Ui { get; } = new();
 
     /// <summary>Live components registered with the runtime (all kinds, transforms included).</summary>
     public int ComponentCount => _registry.LiveCount;
@@ -262,6 +254,7 @@ public sealed class EngineRuntime : IDisposable
             catch (Exception ex) { Log.Exception(ex); }
 
             RunPendingStarts();
+            Ui.ProcessInput();
             RunFixedSteps(scaled);
             Time.DeltaTime = scaled;
 
@@ -270,14 +263,22 @@ public sealed class EngineRuntime : IDisposable
             Timers.Run();
             Context.Pump();
 
-            ClipAnimations.Step(scaled);
+            Directors.StepFrame(scaled, dt);
+            ClipAnimations.Step(scaled, dt);
+            Animators.Step(scaled, dt);
             if (_animation is not null)
             {
                 try { _animation.Step(scaled); }
                 catch (Exception ex) { Log.Exception(ex); }
             }
+            Tweens.Step(scaled, dt);
+            Particles.Step(scaled, dt);
 
             Dispatch(_lateHooks, ComponentHooks.LateFrame);
+            Ui.Update();
+
+            try { AudioSystem.Step(scaled); }
+            catch (Exception ex) { Log.Exception(ex); }
 
             if (_renderer is not null)
             {
@@ -351,6 +352,7 @@ public sealed class EngineRuntime : IDisposable
             try
             {
                 Dispatch(_fixedHooks, ComponentHooks.FixedStep);
+                Directors.StepFixed((float)fixedDt);
                 if (_physics is not null)
                 {
                     try { _physics.Step((float)fixedDt); }

@@ -1,19 +1,53 @@
 namespace Engine;
 
-/// <summary>
-/// One key of a <see cref="KeyframeCurve"/>: a value at a time with the slopes (value per time unit) on its
-/// two sides. An infinite slope makes the curve hold the previous value up to the next key (a step).
-/// </summary>
-public readonly record struct Keyframe(float Time, float Value, float InTangent = 0f, float OutTangent = 0f);
+/// <summary>How the slopes of a key are found.</summary>
+public enum TangentMode
+{
+    /// <summary>The key's own <see cref="Keyframe.InTangent"/> and <see cref="Keyframe.OutTangent"/>.</summary>
+    Free,
+
+    /// <summary>Straight towards each neighbour: the slopes are the chords to the previous and next key.</summary>
+    Linear,
+
+    /// <summary>Holds the key's value up to the next key, then jumps (arriving at the key along the chord).</summary>
+    Constant,
+}
+
+/// <summary>What a curve does before its first key or after its last.</summary>
+public enum CurveWrapMode
+{
+    /// <summary>Holds the end key's value.</summary>
+    Clamp,
+
+    /// <summary>Repeats the key range.</summary>
+    Loop,
+
+    /// <summary>Repeats the key range forwards and backwards in turn.</summary>
+    PingPong,
+}
 
 /// <summary>
-/// A float curve through keys, cubic Hermite between neighbouring keys, clamped outside the key range
-/// (the first key's value before it, the last key's value after it). An empty curve evaluates to 0.
-/// Keys are kept sorted by time; evaluation allocates nothing.
+/// One key of a <see cref="KeyframeCurve"/>: a value at a time with the slopes (value per time unit) on its
+/// two sides. An infinite slope makes the curve hold the previous value up to the next key (a step). With a
+/// <see cref="Mode"/> other than <see cref="TangentMode.Free"/> the curve works out the slopes itself.
+/// </summary>
+public readonly record struct Keyframe(float Time, float Value, float InTangent = 0f, float OutTangent = 0f, TangentMode Mode = TangentMode.Free);
+
+/// <summary>
+/// A float curve through keys, cubic Hermite between neighbouring keys. Outside the key range it follows
+/// <see cref="PreWrapMode"/> and <see cref="PostWrapMode"/> (clamped by default: the first key's value before it,
+/// the last key's value after it). An empty curve evaluates to 0. Keys are kept sorted by time; evaluation allocates
+/// nothing.
 /// </summary>
 public sealed class KeyframeCurve
 {
     private Keyframe[] _keys;
+
+    /// <summary>Behaviour before the first key.</summary>
+    public CurveWrapMode PreWrapMode { get; set; }
+
+    /// <summary>Behaviour after the last key.</summary>
+    public CurveWrapMode PostWrapMode { get; set; }
 
     public KeyframeCurve(params Keyframe[] keys)
     {
@@ -62,6 +96,7 @@ public sealed class KeyframeCurve
         var sorted = new Keyframe[copy.Length];
         for (int i = 0; i < order.Length; i++) sorted[i] = copy[order[i]];
         _keys = sorted;
+        ApplyTangentModes();
     }
 
     /// <summary>Adds a key and answers its index; a key at an existing time is placed after it.</summary>
@@ -75,6 +110,7 @@ public sealed class KeyframeCurve
         next[index] = key;
         Array.Copy(_keys, index, next, index + 1, _keys.Length - index);
         _keys = next;
+        ApplyTangentModes();
         return index;
     }
 
@@ -85,7 +121,33 @@ public sealed class KeyframeCurve
         Array.Copy(_keys, next, index);
         Array.Copy(_keys, index + 1, next, index, _keys.Length - index - 1);
         _keys = next;
+        ApplyTangentModes();
     }
+
+    /// <summary>Works out the slopes of the keys whose mode is not <see cref="TangentMode.Free"/>.</summary>
+    private void ApplyTangentModes()
+    {
+        var keys = _keys;
+        for (int i = 0; i < keys.Length; i++)
+        {
+            var k = keys[i];
+            switch (k.Mode)
+            {
+                case TangentMode.Linear:
+                    float inSlope = i > 0 ? Chord(keys[i - 1], k) : 0f;
+                    float outSlope = i < keys.Length - 1 ? Chord(k, keys[i + 1]) : 0f;
+                    if (i == 0) inSlope = outSlope;
+                    if (i == keys.Length - 1) outSlope = inSlope;
+                    keys[i] = k with { InTangent = inSlope, OutTangent = outSlope };
+                    break;
+                case TangentMode.Constant:
+                    keys[i] = k with { InTangent = i > 0 ? Chord(keys[i - 1], k) : 0f, OutTangent = float.PositiveInfinity };
+                    break;
+            }
+        }
+    }
+
+    private static float Chord(in Keyframe a, in Keyframe b) => b.Time > a.Time ? (b.Value - a.Value) / (b.Time - a.Time) : 0f;
 
     /// <summary>Sets the slopes of key <paramref name="index"/> to the chord through its neighbours (flat at the ends).</summary>
     public void SmoothTangents(int index)
@@ -108,6 +170,15 @@ public sealed class KeyframeCurve
         var keys = _keys;
         int n = keys.Length;
         if (n == 0) return 0f;
+        if (n > 1 && float.IsFinite(time))
+        {
+            float first = keys[0].Time, last = keys[n - 1].Time, span = last - first;
+            if (span > 0f)
+            {
+                if (time < first && PreWrapMode != CurveWrapMode.Clamp) time = Wrap(time, first, span, PreWrapMode);
+                else if (time > last && PostWrapMode != CurveWrapMode.Clamp) time = Wrap(time, first, span, PostWrapMode);
+            }
+        }
         if (!(time > keys[0].Time)) return keys[0].Value;
         if (time >= keys[n - 1].Time) return keys[n - 1].Value;
 
@@ -134,6 +205,9 @@ public sealed class KeyframeCurve
         float h11 = s3 - s2;
         return h00 * k0.Value + h10 * dt * k0.OutTangent + h01 * k1.Value + h11 * dt * k1.InTangent;
     }
+
+    private static float Wrap(float time, float first, float span, CurveWrapMode mode) =>
+        first + (mode == CurveWrapMode.Loop ? MathEx.Repeat(time - first, span) : MathEx.PingPong(time - first, span));
 
     private static void Validate(in Keyframe key)
     {

@@ -9,6 +9,8 @@ namespace Game.Core;
 /// </summary>
 public sealed class NotificationCenter
 {
+    static NotificationCenter() => StaticServices.Register(() => _instance?.ClearAll());
+
     public delegate void NTCFunction(object? obj);
 
     /// <summary>One registration: an observing component and its callback.</summary>

@@ -6,6 +6,8 @@ namespace Game.DataTables;
 /// </summary>
 public sealed partial class DataTableManager
 {
+    static DataTableManager() => Engine.StaticServices.Register(() => _instance = null);
+
     private static DataTableManager? _instance;
 
     /// <summary>Which set of files was loaded last.</summary>

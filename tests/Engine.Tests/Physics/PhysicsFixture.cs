@@ -5,11 +5,11 @@ namespace Engine.Tests;
 /// <summary>A fresh runtime with default physics settings, and builders for small scenes.</summary>
 public abstract class PhysicsTest : EngineTest
 {
-    protected PhysicsTest() => Physics.ResetSettings();
+    protected PhysicsTest() => StaticServices.ResetAll();
 
     public override void Dispose()
     {
-        Physics.ResetSettings();
+        StaticServices.ResetAll();
         base.Dispose();
     }
 

@@ -82,3 +82,65 @@ public class KeyframeCurveTests
         Assert.Throws<ArgumentException>(() => new KeyframeCurve().AddKey(new Keyframe(0f, 0f, float.NaN)));
     }
 }
+
+public class KeyframeCurveModeTests
+{
+    private static KeyframeCurve Ramp(CurveWrapMode pre, CurveWrapMode post) =>
+        new(new Keyframe(1f, 0f, Mode: TangentMode.Linear), new Keyframe(3f, 2f, Mode: TangentMode.Linear)) { PreWrapMode = pre, PostWrapMode = post };
+
+    [Theory]
+    // pre, post, time, expected (a straight ramp from (1, 0) to (3, 2))
+    [InlineData(CurveWrapMode.Clamp, CurveWrapMode.Clamp, 0f, 0f)]
+    [InlineData(CurveWrapMode.Clamp, CurveWrapMode.Clamp, 5f, 2f)]
+    [InlineData(CurveWrapMode.Clamp, CurveWrapMode.Loop, 3.5f, 0.5f)]
+    [InlineData(CurveWrapMode.Clamp, CurveWrapMode.Loop, 6f, 1f)]
+    [InlineData(CurveWrapMode.Clamp, CurveWrapMode.PingPong, 3.5f, 1.5f)]
+    [InlineData(CurveWrapMode.Clamp, CurveWrapMode.PingPong, 5.5f, 0.5f)]
+    [InlineData(CurveWrapMode.Loop, CurveWrapMode.Clamp, 0.5f, 1.5f)]
+    [InlineData(CurveWrapMode.PingPong, CurveWrapMode.Clamp, 0.5f, 0.5f)]
+    [InlineData(CurveWrapMode.Loop, CurveWrapMode.Loop, 2f, 1f)] // inside the keys: no wrap
+    public void Wrap_modes_repeat_the_key_range(CurveWrapMode pre, CurveWrapMode post, float time, float expected)
+    {
+        Assert.Equal(expected, Ramp(pre, post).Evaluate(time), 4);
+    }
+
+    [Fact]
+    public void Linear_and_constant_keys_work_out_their_slopes()
+    {
+        var c = new KeyframeCurve(
+            new Keyframe(0f, 0f, Mode: TangentMode.Linear),
+            new Keyframe(1f, 2f, Mode: TangentMode.Constant),
+            new Keyframe(2f, 5f, 9f, 9f));
+        Assert.Equal(1f, c.Evaluate(0.5f), 4);   // straight into the constant key's neighbour line
+        Assert.Equal(2f, c.Evaluate(1.5f));      // held
+        Assert.Equal(5f, c.Evaluate(2f));
+        Assert.Equal(2f, c[0].OutTangent);
+    }
+
+    [Fact]
+    public void Json_round_trips_keys_modes_and_wraps()
+    {
+        var c = new KeyframeCurve(new Keyframe(0f, 1f, 0f, float.PositiveInfinity), new Keyframe(1f, 3f, 0.5f, -2f), new Keyframe(2f, 0f, Mode: TangentMode.Linear))
+        {
+            PostWrapMode = CurveWrapMode.PingPong,
+        };
+        var back = KeyframeCurveJson.Parse(KeyframeCurveJson.ToJson(c));
+        Assert.Equal(c.Keys.ToArray(), back.Keys.ToArray());
+        Assert.Equal(CurveWrapMode.PingPong, back.PostWrapMode);
+        for (float t = -1f; t < 5f; t += 0.37f) Assert.Equal(c.Evaluate(t), back.Evaluate(t));
+    }
+
+    [Theory]
+    [InlineData("[1,2]", "object")]
+    [InlineData("{\"keys\":3}", "keys")]
+    [InlineData("{\"keys\":[{\"value\":1}]}", "time")]
+    [InlineData("{\"keys\":[{\"time\":0,\"value\":\"x\"}]}", "number")]
+    [InlineData("{\"keys\":[],\"postWrap\":\"spin\"}", "postWrap")]
+    [InlineData("{\"keys\":[{\"time\":0,\"value\":1,\"mode\":\"7\"}]}", "mode")]
+    [InlineData("{\"keys\":[", "malformed")]
+    public void Bad_curve_json_names_its_fault(string json, string fragment)
+    {
+        var ex = Assert.Throws<FormatException>(() => KeyframeCurveJson.Parse(json));
+        Assert.Contains(fragment, ex.Message);
+    }
+}

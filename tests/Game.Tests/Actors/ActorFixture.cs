@@ -6,6 +6,7 @@ using Game.Protocol.Data;
 using Game.Protocol.Enums;
 using Game.Race.Actors;
 using Game.Race.Session;
+using Sample;
 
 namespace Game.Tests.Actors;
 
@@ -16,11 +17,11 @@ namespace Game.Tests.Actors;
 internal sealed class ActorFixture : IDisposable
 {
     public const long PlayerNo = 1001;
-    public const int CarItem = 10001;
-    public const int BikeItem = 10003;
-    public const int DriverItem = 30001;
-    public const int AIStatEasy = 1;
-    public const int AIStatHard = 2;
+    public const int CarItem = SampleTables.CarItem;
+    public const int BikeItem = SampleTables.BikeItem;
+    public const int DriverItem = SampleTables.DriverItem;
+    public const int AIStatEasy = SampleTables.AIStatEasy;
+    public const int AIStatHard = SampleTables.AIStatHard;
 
     public readonly EngineRuntime Runtime;
 
@@ -28,73 +29,19 @@ internal sealed class ActorFixture : IDisposable
     {
         Log.SetSinks();
         Runtime = EngineRuntime.CreateHeadless();
-        Physics.ResetSettings();
-        RaceStorage.Clear();
-        RaceManager.Reset();
-        TutorialManager.Reset();
-        GameManager.Reset();
-        ActorConstants.Source = null;
+        StaticServices.ResetAll();
         UserData.Instance.AccountSN = PlayerNo;
         RaceStorage.RoomInfo.RoomChiefNo = ownRoom ? PlayerNo : 2002;
         RaceStorage.RoomInfo.TotalLaps = 3;
         RaceModelTemplates.RegisterAll();
-        if (withTables) InstallTables(DataTableManager.Instance);
+        if (withTables) SampleTables.InstallRows(DataTableManager.Instance);
     }
 
     public void Dispose()
     {
-        RaceStorage.Clear();
-        RaceManager.Reset();
         Runtime.Dispose();
+        StaticServices.ResetAll();
     }
-
-    public static void InstallTables(DataTableManager tables)
-    {
-        var items = new ItemDataTable_List();
-        items.Add(CarItem, new ItemDataTable { SerialNo = CarItem, ItemType = ItemType.Vehicle, ItemTypeId = CarItem });
-        items.Add(BikeItem, new ItemDataTable { SerialNo = BikeItem, ItemType = ItemType.Vehicle, ItemTypeId = BikeItem });
-        items.Add(DriverItem, new ItemDataTable { SerialNo = DriverItem, ItemType = ItemType.Driver, ItemTypeId = 3001 });
-        tables.AddDataTable(ItemDataTable_List.NAME, items);
-
-        var vehicles = new VehicleDataTable_List();
-        vehicles.Add(CarItem, Vehicle(CarItem, RaceModelTemplates.CarPrefab, VehicleModelType.Car, 150f));
-        vehicles.Add(BikeItem, Vehicle(BikeItem, RaceModelTemplates.BikePrefab, VehicleModelType.Bike, 140f));
-        tables.AddDataTable(VehicleDataTable_List.NAME, vehicles);
-
-        var drivers = new DriverDataTable_List();
-        drivers.Add(3001, new DriverDataTable { SerialNo = 3001, Prefab = RaceModelTemplates.DriverPrefab });
-        tables.AddDataTable(DriverDataTable_List.NAME, drivers);
-
-        var ai = new AIStatDataTable_List();
-        ai.Add(AIStatEasy, new AIStatDataTable
-        {
-            SerialNo = AIStatEasy, Acceleration = 30, SecondAcceleration = 10, DriftAcceleration = -6, AccelSwitchRatio = 0.5f,
-            MaxVelocity = 120, AngleVelocity = 0.8f, Power = 5, Torque = 20, Mass = 90, NitroTank = 80, NitroCount = 1,
-        });
-        ai.Add(AIStatHard, new AIStatDataTable
-        {
-            SerialNo = AIStatHard, Acceleration = 45, SecondAcceleration = 18, DriftAcceleration = -4, AccelSwitchRatio = 0.6f,
-            MaxVelocity = 160, AngleVelocity = 1.1f, Power = 12, Torque = 50, Mass = 110, NitroTank = 100, NitroCount = 2,
-        });
-        tables.AddDataTable(AIStatDataTable_List.NAME, ai);
-
-        var levels = new AILevelDataTable_List();
-        levels.Add(1, new AILevelDataTable { SerialNo = 1, MaxDetectFrontDis = 25, TargetRoadDistance = 25 });
-        tables.AddDataTable(AILevelDataTable_List.NAME, levels);
-
-        var tunings = new VehicleStatTuningDataTable_List();
-        float[] add = [1f, 2f, 0.05f, 10f, 1f];
-        for (int t = 0; t < 5; t++)
-            tunings.Add(100 + t, new VehicleStatTuningDataTable { SerialNo = 100 + t, GroupNo = 1, TuningType = (StatTuningType)t, AddValue = add[t] });
-        tables.AddDataTable(VehicleStatTuningDataTable_List.NAME, tunings);
-    }
-
-    private static VehicleDataTable Vehicle(int serial, string prefab, VehicleModelType model, float maxVelocity) => new()
-    {
-        SerialNo = serial, Prefab = prefab, VehicleModelType = model, VehicleType = model == VehicleModelType.Bike ? VehicleType.Bike : VehicleType.Car,
-        Acceleration = 40, SecondAcceleration = 15, DriftAcceleration = -5, AccelSwitchRatio = 0.6f, MaxVelocity = maxVelocity,
-        AngleVelocity = 1f, Power = 10, Torque = 150, Mass = 100, NitroCount = 2, NitroTank = 100, StatTuningGroupID = 1, HP = 100,
-    };
 
     public static BattleUserInfo Participant(long no, byte index, int vehicleItem = CarItem, byte[]? tunings = null, ushort maxHP = 100,
         TeamType team = TeamType.None) => new()
@@ -104,7 +51,7 @@ internal sealed class ActorFixture : IDisposable
         PlayerType = no < 0 ? PlayerType.AI : PlayerType.Player,
         VehicleInfo = new Vehicle { SerialNo = vehicleItem, StatTunings = tunings ?? [] },
         DriverInfo = new Driver { SerialNo = DriverItem },
-        AILevelSN = no < 0 ? 1 : 0,
+        AILevelSN = no < 0 ? SampleTables.AILevel : 0,
         AIStatSN = no < 0 ? AIStatEasy : 0,
         MaxHP = maxHP,
         TeamType = team,

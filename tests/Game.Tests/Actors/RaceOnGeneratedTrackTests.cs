@@ -1,8 +1,10 @@
 using System.Numerics;
 using Engine;
+using Game.App;
 using Game.Race.Actors;
 using Game.Race.Session;
 using Game.Race.Track;
+using Sample;
 using static Game.Race.Actors.ActorUser;
 
 namespace Game.Tests.Actors;
@@ -17,19 +19,7 @@ public class RaceOnGeneratedTrackTests
         public void SetActiveReverse(bool value) => Shown = value;
     }
 
-    private static TrackManager Track(bool oval = false)
-    {
-        var track = oval ? TrackGenerator.BuildOvalTrack() : TrackGenerator.BuildSampleTrack();
-        track.Initialize();
-        // The road meshes answer the start-grid ray.
-        foreach (var r in SceneObject.FindObjectsOfType<MeshRenderer>(true))
-        {
-            if (r.SceneObject.Layer != Game.Core.Var.LAYER_TRACK_ROAD || r.SceneObject.GetComponent<Collider>() is not null) continue;
-            r.SceneObject.AddComponent<MeshCollider>().Mesh = r.Mesh;
-        }
-
-        return track;
-    }
+    private static TrackManager Track(bool oval = false) => TrackGenerator.Load(oval ? TrackGenerator.OvalTrackScene : TrackGenerator.SampleTrackScene);
 
     [Fact]
     public void Racers_are_placed_on_the_road_below_their_start_points()
@@ -101,7 +91,7 @@ public class RaceOnGeneratedTrackTests
         using var f = new ActorFixture();
         var track = Track(oval: true);
         var hud = new Hud();
-        Game.App.GameManager.SceneHud = hud;
+        GameManager.SceneHud = hud;
         var u = f.BuildPlayer();
         var rival = f.BuildRival();
         foreach (var racer in new ActorUser[] { u, rival })

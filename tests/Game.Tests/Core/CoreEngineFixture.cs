@@ -1,5 +1,8 @@
 using Engine;
+using Game.App;
 using Game.Core;
+using Game.Net;
+using Game.Race.Session;
 
 namespace Game.Tests.Core;
 
@@ -14,25 +17,13 @@ public abstract class CoreEngineTest : IDisposable
     {
         Runtime = EngineRuntime.CreateHeadless();
         Log.SetSinks(LogSink);
-        TimeWatchManager.ResetForTests();
-        UntilEventManager.ResetForTests();
-        TimeManager.ResetForTests();
-        NotificationCenter.Instance.ClearAll();
-        CurrentScene.Source = null;
-        GameConstants.Source = null;
-        ServerTime.Source = null;
-        GameOptionController.IntValueSource = null;
+        StaticServices.ResetAll();
     }
 
     public virtual void Dispose()
     {
-        NotificationCenter.Instance.ClearAll();
-        CurrentScene.Source = null;
-        GameConstants.Source = null;
-        ServerTime.Source = null;
-        GameOptionController.IntValueSource = null;
-        ResourceLoading.LoadBytesAsync = null;
         Runtime.Dispose();
+        StaticServices.ResetAll();
         Log.SetSinks(new ConsoleLogSink());
         GC.SuppressFinalize(this);
     }

@@ -8,7 +8,7 @@ public sealed class GameLayerMatrixTests : IDisposable
 {
     public GameLayerMatrixTests() => GameLayerMatrix.Apply();
 
-    public void Dispose() => Physics.ResetSettings();
+    public void Dispose() => StaticServices.ResetAll();
 
     [Theory]
     // vehicle bodies drive on the track and hit its solids, never each other

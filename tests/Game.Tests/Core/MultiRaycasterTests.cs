@@ -9,16 +9,9 @@ public sealed class MultiRaycasterTests : CoreEngineTest
 {
     public MultiRaycasterTests()
     {
-        Physics.ResetSettings();
         Box("road", new Vector3(0, 0, 0), new Vector3(10, 1, 10), Var.LAYER_TRACK_ROAD, trigger: false);
         Box("reset", new Vector3(0, 3, 0), new Vector3(2, 1, 2), Var.LAYER_TRACK_TRIGGER, trigger: true);
         Frames(1);
-    }
-
-    public override void Dispose()
-    {
-        Physics.ResetSettings();
-        base.Dispose();
     }
 
     private static void Box(string name, Vector3 position, Vector3 size, int layer, bool trigger)

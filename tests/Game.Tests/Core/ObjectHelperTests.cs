@@ -262,7 +262,7 @@ public sealed class ObjectHelperTests : CoreEngineTest
     [Fact]
     public void StopAudioSource_stops_a_playing_source_and_ignores_a_missing_one()
     {
-        var output = new RecordingAudioOutput();
+        var output = new NullAudioOutput();
         Engine.Audio.Output = output;
         try
         {

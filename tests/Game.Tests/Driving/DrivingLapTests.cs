@@ -5,6 +5,7 @@ using Game.Race.Actors;
 using Game.Race.Session;
 using Game.Race.Track;
 using Game.Tests.Actors;
+using Sample;
 using static Game.Race.Actors.ActorUser;
 
 namespace Game.Tests.Driving;
@@ -29,20 +30,6 @@ internal static class RoadFollower
         u.SetInputState(InputType.Right, angle > deadband);
     }
 
-    public static TrackManager SampleTrack()
-    {
-        var track = TrackGenerator.BuildSampleTrack();
-        track.Initialize();
-        foreach (var r in SceneObject.FindObjectsOfType<MeshRenderer>(true))
-        {
-            int layer = r.SceneObject.Layer;
-            if ((layer != Game.Core.Var.LAYER_TRACK_ROAD && layer != Game.Core.Var.LAYER_TRACK_FENCE) || r.SceneObject.GetComponent<Collider>() is not null) continue;
-            r.SceneObject.AddComponent<MeshCollider>().Mesh = r.Mesh;
-        }
-
-        return track;
-    }
-
     /// <summary>Puts the racer on its start point, free of the grid object, and starts it.</summary>
     public static void Start(ActorUser u, TrackManager track, int grid)
     {
@@ -64,7 +51,7 @@ public class DrivingLapTests
     public void A_racer_at_full_throttle_laps_the_sample_track_on_the_road_and_reaches_top_speed(int vehicle)
     {
         using var f = new ActorFixture();
-        var track = RoadFollower.SampleTrack();
+        var track = TrackGenerator.Load();
         var u = f.BuildPlayer(vehicle);
         RoadFollower.Start(u, track, 0);
         Assert.Equal(Vector3.One, u.Transform.LossyScale); // the grid point it was placed by lends it no scale
@@ -95,5 +82,40 @@ public class DrivingLapTests
         Assert.InRange(worstSlow, 0f, 0.5f);
         Assert.True(airborneSeen, "the jump over the gap was never flown");
         Assert.InRange(topKph, u.Stat.MaxSpeedKPH * 0.95f, u.Stat.MaxSpeedKPH * 1.02f);
+    }
+
+    [Fact]
+    public void The_start_grid_faces_down_the_straight_and_an_unsteered_car_stays_on_the_asphalt_to_the_ramp()
+    {
+        using var f = new ActorFixture();
+        var track = TrackGenerator.Load();
+        var waypoints = track.GetWaypoints_v2();
+        var straight = MathEx.Normalized(waypoints[20] - waypoints[0]);
+        foreach (var point in track.SingleStartPoints)
+        {
+            var forward = point.Transform.Forward;
+            Assert.InRange(MathF.Abs(MathEx.SignedAngle(straight, forward, Vector3.UnitY)), 0f, 0.25f);
+        }
+
+        // Both columns of the front row, with nothing but the throttle held.
+        const float dt = 1f / 60f;
+        for (int grid = 0; grid < 2; grid++)
+        {
+            var u = f.BuildPlayer();
+            RoadFollower.Start(u, track, grid);
+            float startX = u.Transform.Position.X;
+            int frames = 0;
+            for (; frames < 60 * 20 && u.TrackData.AccDistance < 75f; frames++)
+            {
+                f.Runtime.Step(dt);
+                if (frames > 30) Assert.True(u.TrackData.CurrentRoadType == RoadType.Main,
+                    $"grid {grid}: on {u.TrackData.CurrentRoadType} at {u.Transform.Position} after {u.TrackData.AccDistance:F0} m");
+            }
+
+            Assert.True(u.TrackData.AccDistance >= 75f, $"grid {grid}: only {u.TrackData.AccDistance:F0} m in {frames / 60f:F1} s");
+            Assert.InRange(u.Transform.Position.X - startX, -0.5f, 0.5f);
+            EngineObject.Destroy(u.SceneObject);
+            f.Runtime.Step(dt);
+        }
     }
 }

@@ -18,7 +18,7 @@ public class InvisibleWallTests
         {
             Log.SetSinks();
             _runtime = EngineRuntime.CreateHeadless();
-            Physics.ResetSettings();
+            StaticServices.ResetAll();
             Object = new SceneObject("Wall") { Layer = 19 };
             Object.Transform.Position = position;
             Container = Object.AddComponent<SplineContainer>();
@@ -38,8 +38,8 @@ public class InvisibleWallTests
 
         public void Dispose()
         {
-            Physics.ResetSettings();
             _runtime.Dispose();
+            StaticServices.ResetAll();
         }
     }
 

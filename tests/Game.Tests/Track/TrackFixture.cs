@@ -17,10 +17,7 @@ internal sealed class TrackFixture : IDisposable
     {
         Log.SetSinks();
         Runtime = EngineRuntime.CreateHeadless();
-        TrackRaceInfo.GimmickType = string.Empty;
-        TrackRaceInfo.TotalLaps = 1;
-        TrackRaceInfo.IsDriving = false;
-        Physics.ResetSettings();
+        StaticServices.ResetAll();
         ManagerObject = new SceneObject("TrackManager");
         Manager = ManagerObject.AddComponent<TrackManager>();
         Level = new SceneObject(TrackManager.V2_TRACK_ROOT);

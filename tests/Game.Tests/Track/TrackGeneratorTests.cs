@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Game.Race.Track;
+using Sample;
 
 namespace Game.Tests.Track;
 
@@ -12,10 +13,7 @@ public class TrackGeneratorTests
     {
         Log.SetSinks();
         using var runtime = EngineRuntime.CreateHeadless();
-        TrackGenerator.RegisterScenes();
-        SceneSystem.Load(TrackGenerator.SampleTrackScene);
-        var track = TrackManager.Instance;
-        track.Initialize(string.Empty);
+        var track = TrackGenerator.Load(TrackGenerator.SampleTrackScene);
 
         Assert.InRange(track.RoadTotalLength, 1200f, 1500f);
         Assert.Equal(2, track.MainRoad!.NumSplines);
@@ -61,10 +59,7 @@ public class TrackGeneratorTests
     {
         Log.SetSinks();
         using var runtime = EngineRuntime.CreateHeadless();
-        TrackGenerator.RegisterScenes();
-        SceneSystem.Load(TrackGenerator.OvalTrackScene);
-        var track = TrackManager.Instance;
-        track.Initialize(string.Empty);
+        var track = TrackGenerator.Load(TrackGenerator.OvalTrackScene);
         Assert.True(track.IsLoopRoad);
         Assert.Equal(1, track.MainRoad!.NumSplines);
         Assert.Empty(track.Shortcuts);

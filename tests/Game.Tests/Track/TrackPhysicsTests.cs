@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Game.Race.Track;
+using Sample;
 
 namespace Game.Tests.Track;
 
@@ -35,13 +36,8 @@ public class TrackPhysicsTests
         {
             Log.SetSinks();
             Runtime = EngineRuntime.CreateHeadless();
-            Physics.ResetSettings();
-            TrackRaceInfo.GimmickType = string.Empty;
-            TrackRaceInfo.IsDriving = false;
-            TrackGenerator.RegisterScenes();
-            SceneSystem.Load(scene);
-            Track = TrackManager.Instance;
-            Track.Initialize(string.Empty);
+            StaticServices.ResetAll();
+            Track = TrackGenerator.Load(scene);
         }
 
         public SplineMainRoad Road => Track.MainRoad!;
@@ -69,8 +65,8 @@ public class TrackPhysicsTests
 
         public void Dispose()
         {
-            Physics.ResetSettings();
             Runtime.Dispose();
+            StaticServices.ResetAll();
         }
     }
 

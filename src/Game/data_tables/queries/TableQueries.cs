@@ -11,6 +11,8 @@ namespace Game.DataTables;
 /// </summary>
 public sealed class TableQueries(DataTableManager tables)
 {
+    static TableQueries() => Engine.StaticServices.Register(() => _shared = null);
+
     private static TableQueries? _shared;
 
     private readonly Dictionary<byte, List<VehicleLevelDataTable>> _levelDic = new();

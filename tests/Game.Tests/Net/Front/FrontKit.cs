@@ -3,10 +3,14 @@ using System.Net;
 using System.Net.Security;
 using System.Net.Sockets;
 using Engine;
+using Game.App;
+using Game.ClientState;
 using Game.Core;
 using Game.Net;
 using Game.Net.Quelnet;
 using Game.Protocol;
+using Game.Race.Session;
+using Game.UI;
 using LocalServer;
 
 namespace Game.Tests.Net.Front;
@@ -86,11 +90,8 @@ public abstract class FrontTest : IDisposable
     {
         Runtime = EngineRuntime.CreateHeadless();
         Log.SetSinks(LogSink);
-        MonoDontDestroySingleton<NetworkManager>.ResetForTests();
-        GameManager.ResetForTests();
-        UserData.Instance.Clear();
+        StaticServices.ResetAll();
         UIPopupWrapper.Presenter = Popups;
-        ServerTime.Source = null;
     }
 
     /// <summary>Starts the local servers; they stop with the test.</summary>
@@ -162,11 +163,7 @@ public abstract class FrontTest : IDisposable
         _network?.Clear();
         foreach (var servers in _servers) servers.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
         Runtime.Dispose();
-        MonoDontDestroySingleton<NetworkManager>.ResetForTests();
-        GameManager.ResetForTests();
-        UIPopupWrapper.Presenter = null!;
-        UserData.Instance.Clear();
-        ServerTime.Source = null;
+        StaticServices.ResetAll();
         Log.SetSinks(new ConsoleLogSink());
         GC.SuppressFinalize(this);
     }

@@ -60,6 +60,18 @@ public class LobbyAccountWireTests
     }
 
     [Fact]
+    public void Tokens_and_session_keys_never_appear_in_a_message_text()
+    {
+        var texts = new IPacket[]
+        {
+            new RequestLobbyConnection { Token = "tok-secret" }, new RequestLobbyReconnection { AccountSN = 1, SessionKey = 987654321 },
+            new ResponseLobbyConnection { AccountSN = 2, SessionKey = 987654321 },
+        }.Select(m => m.ToString()!).ToList();
+        Assert.All(texts, t => Assert.DoesNotContain("tok-secret", t, StringComparison.Ordinal));
+        Assert.All(texts, t => Assert.DoesNotContain("987654321", t, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_lazy_member_set_to_absent_reads_as_a_new_empty_one()
     {
         var mails = new ResponseMails { Mails = [new Mail { MailID = 1 }] };

@@ -37,6 +37,18 @@ public sealed partial class AccountRules
     {
         var answer = WireRecord.Of(responseCode).With(("ResponseCode", Success));
         var outcome = new RuleOutcome(answer);
+        var wallet = (s.SC, s.FreeHC, s.PaidHC);
+        Dispatch(code, request, s, lookup, outcome, answer);
+        // One wallet push, first, whenever the balances moved; one ticket push, the last count.
+        outcome.Pushes.RemoveAll(p => p.Shape.Code == 6101);
+        if ((s.SC, s.FreeHC, s.PaidHC) != wallet) outcome.Pushes.Insert(0, Currency(s));
+        var lastTickets = outcome.Pushes.LastOrDefault(p => p.Shape.Code == 6106);
+        outcome.Pushes.RemoveAll(p => p.Shape.Code == 6106 && !ReferenceEquals(p, lastTickets));
+        return outcome;
+    }
+
+    private void Dispatch(int code, WireRecord request, AccountState s, IAccountLookup lookup, RuleOutcome outcome, WireRecord answer)
+    {
         switch (code)
         {
             case 5003: ChangeNickname(request, s, lookup, outcome); break;
@@ -85,7 +97,36 @@ public sealed partial class AccountRules
             case 5607: BuyTickets(request, s, outcome); break;
             default: throw Refuse(InvalidRequest, $"no rule for {code}");
         }
-        return outcome;
+    }
+
+    /// <summary>
+    /// Runs one request of an account inside one store transaction: stores the account when the rule changed it,
+    /// nothing on a refusal or a rule fault (reported as "refused" or "rule fault" with the reason).
+    /// </summary>
+    public RuleOutcome Run(AccountStore store, long account, int code, int responseCode, WireRecord request, Action<string, string>? report = null)
+    {
+        RuleOutcome? outcome = null;
+        store.Update(account, (state, lookup) =>
+        {
+            try
+            {
+                outcome = Handle(code, responseCode, request, state, lookup);
+                return outcome.Changed;
+            }
+            catch (RuleRefusal refusal)
+            {
+                outcome = Fail(responseCode, refusal.Code);
+                report?.Invoke("refused", $"refused with {refusal.Code}: {refusal.Message}");
+                return false;
+            }
+            catch (Exception e) when (e is OverflowException or ArgumentException or InvalidOperationException or IndexOutOfRangeException or KeyNotFoundException)
+            {
+                outcome = Fail(responseCode, InvalidRequest);
+                report?.Invoke("rule fault", $"{e.GetType().Name}: {e.Message}");
+                return false;
+            }
+        });
+        return outcome ?? Fail(responseCode, InvalidSession);
     }
 
     // ---- log-in ----

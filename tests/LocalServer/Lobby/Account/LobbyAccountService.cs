@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using LocalServer.Battle;
 using LocalServer.Wire;
 
@@ -22,9 +21,8 @@ public sealed class LobbyAccountService
     private static readonly Dictionary<int, int> AnswerCodes = BuildAnswers();
 
     private readonly LobbyScript _script;
-    private readonly ConcurrentQueue<string> _log = new();
-    private readonly ConcurrentQueue<LobbyIncident> _incidents = new();
-    private readonly ConcurrentQueue<string> _frameFaults = new();
+    private readonly RingLog<string> _log = new(LogCapacity);
+    private readonly RingLog<LobbyIncident> _incidents = new(LogCapacity);
 
     public LobbyAccountService(LobbyScript script, AccountStore store, SampleTables tables, TimeProvider? clock = null)
     {
@@ -52,9 +50,6 @@ public sealed class LobbyAccountService
 
     public IReadOnlyCollection<LobbyIncident> Incidents => _incidents.ToArray();
 
-    /// <summary>Game frames whose flags break the lobby's rule: 5001 compressed and encrypted, 5002 encrypted, every other plain.</summary>
-    public IReadOnlyCollection<string> FrameFaults => _frameFaults.ToArray();
-
     /// <summary>The answer code of a request; 0 for a notice or a code that is not a request.</summary>
     public static int AnswerOf(int requestCode) => AnswerCodes.GetValueOrDefault(requestCode);
 
@@ -80,8 +75,7 @@ public sealed class LobbyAccountService
     private void HandleCore(LobbyConnection connection, ReceivedMessage message)
     {
         var id = message.Id;
-        var expected = id switch { 5001 => (byte)(FrameFlags.Brotli | FrameFlags.Aes), 5002 => FrameFlags.Aes, _ => (byte)0 };
-        if (message.Flags != expected) _frameFaults.Enqueue($"frame {id}: flags {message.Flags:X2}, not {expected:X2}");
+        connection.Audit.CheckLobbyFlags(id, message.Flags);
         if (id == 6000)
         {
             Incident(id, "cheat", "cheat commands are not allowed");
@@ -144,31 +138,12 @@ public sealed class LobbyAccountService
         if (outcome.Code == RuleOutcome.Success) Social?.AccountChanged(session.AccountSN, id);
     }
 
-    private RuleOutcome Apply(long account, int id, int answer, WireRecord request, string name)
-    {
-        RuleOutcome? outcome = null;
-        Store.Update(account, (state, lookup) =>
+    private RuleOutcome Apply(long account, int id, int answer, WireRecord request, string name) =>
+        Rules.Run(Store, account, id, answer, request, (kind, detail) =>
         {
-            try
-            {
-                outcome = Rules.Handle(id, answer, request, state, lookup);
-                return outcome.Changed;
-            }
-            catch (RuleRefusal refusal)
-            {
-                outcome = RuleOutcome.Fail(answer, refusal.Code);
-                Write($"{id} {name}: refused with {refusal.Code}: {refusal.Message}");
-                return false;
-            }
-            catch (Exception e) when (e is OverflowException or ArgumentException or InvalidOperationException or IndexOutOfRangeException or KeyNotFoundException)
-            {
-                outcome = RuleOutcome.Fail(answer, RuleOutcome.InvalidRequest);
-                Incident((short)id, "rule fault", $"{name}: {e.GetType().Name}: {e.Message}");
-                return false;
-            }
+            if (kind == "refused") Write($"{id} {name}: {detail}");
+            else Incident((short)id, kind, $"{name}: {detail}");
         });
-        return outcome ?? RuleOutcome.Fail(answer, RuleOutcome.InvalidSession);
-    }
 
     private void Login(LobbyConnection connection, WireRecord request)
     {
@@ -240,12 +215,7 @@ public sealed class LobbyAccountService
     {
         _incidents.Enqueue(new LobbyIncident(code, kind, detail));
         Write($"{code} {kind}: {detail}");
-        while (_incidents.Count > LogCapacity && _incidents.TryDequeue(out _)) { }
     }
 
-    private void Write(string line)
-    {
-        _log.Enqueue(line);
-        while (_log.Count > LogCapacity && _log.TryDequeue(out _)) { }
-    }
+    private void Write(string line) => _log.Enqueue(line);
 }

@@ -50,9 +50,3 @@ public sealed class RuleOutcome
     /// <summary>The response of <paramref name="responseCode"/> carrying only a result code.</summary>
     public static RuleOutcome Fail(int responseCode, int code) => new(WireRecord.Of(responseCode).With(("ResponseCode", code)));
 }
-
-/// <summary>A rule refuses the request with a result code; the request changes nothing.</summary>
-public sealed class RuleRefusal(int code, string reason) : Exception(reason)
-{
-    public int Code { get; } = code;
-}

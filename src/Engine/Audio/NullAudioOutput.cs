@@ -1,0 +1,146 @@
+namespace Engine;
+
+/// <summary>
+/// The output without a device: nothing sounds, but every voice is kept with its latest settings, so tests can see
+/// what would be heard, and <see cref="Render"/> mixes the voices of clips made in code into PCM samples. Clips by
+/// address are answered from <see cref="Clips"/>, else made up as silent clips of <see cref="ClipLengths"/> (or
+/// <see cref="DefaultClipLength"/>) seconds, except addresses in <see cref="MissingClips"/>.
+/// </summary>
+public sealed class NullAudioOutput : IAudioOutput
+{
+    /// <summary>One voice with its current settings.</summary>
+    public sealed class Voice
+    {
+        public required SoundHandle Handle { get; init; }
+        public required AudioClip Clip { get; init; }
+        public string ClipAddress => Clip.Address ?? Clip.Name;
+        public float Gain { get; set; }
+        public float Pitch { get; set; }
+        public float Pan { get; set; }
+        public bool Loop { get; init; }
+        public bool Playing { get; set; } = true;
+
+        /// <summary>Position in the clip in seconds, advanced by <see cref="Render"/> only.</summary>
+        public double Position { get; set; }
+    }
+
+    private const int KeptVoices = 4096;
+
+    private readonly List<Voice> _voices = new();
+    private readonly Dictionary<int, Voice> _live = new();
+    private readonly Dictionary<string, AudioClip?> _loaded = new(StringComparer.Ordinal);
+    private int _nextId;
+
+    /// <summary>False: nothing reaches a device.</summary>
+    public bool IsAvailable => false;
+
+    public float MasterVolume { get; set; } = 1f;
+
+    /// <summary>Voices started, in order (the oldest stopped ones are dropped past a few thousand).</summary>
+    public IReadOnlyList<Voice> Voices => _voices;
+
+    /// <summary>Voices still sounding.</summary>
+    public int LiveCount => _live.Count;
+
+    /// <summary>Clips answered for these addresses.</summary>
+    public Dictionary<string, AudioClip> Clips { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Lengths of made-up clips by address.</summary>
+    public Dictionary<string, float> ClipLengths { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Addresses that answer no clip, as a missing file would.</summary>
+    public HashSet<string> MissingClips { get; } = new(StringComparer.Ordinal);
+
+    public float DefaultClipLength { get; set; } = 1f;
+
+    /// <summary>Stops of voices that were sounding.</summary>
+    public int StopCount { get; private set; }
+
+    public AudioClip? LoadClip(string address)
+    {
+        if (string.IsNullOrEmpty(address) || MissingClips.Contains(address)) return null;
+        if (Clips.TryGetValue(address, out var known)) return known;
+        if (_loaded.TryGetValue(address, out var held)) return held;
+        var length = ClipLengths.TryGetValue(address, out var s) ? s : DefaultClipLength;
+        var clip = AudioClip.FromFile(Path.GetFileNameWithoutExtension(address), address, (int)MathF.Round(length * 44_100), 1, 44_100);
+        _loaded[address] = clip;
+        return clip;
+    }
+
+    public SoundHandle Play(AudioClip clip, float gain, float pitch, float pan, bool loop, float startTime = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        var handle = new SoundHandle(++_nextId);
+        var voice = new Voice { Handle = handle, Clip = clip, Gain = gain, Pitch = pitch, Pan = pan, Loop = loop, Position = startTime };
+        if (_voices.Count >= KeptVoices) _voices.RemoveAll(static v => !v.Playing);
+        _voices.Add(voice);
+        _live[handle.Id] = voice;
+        return handle;
+    }
+
+    public void Update(SoundHandle voice, float gain, float pitch, float pan)
+    {
+        if (!_live.TryGetValue(voice.Id, out var v)) return;
+        v.Gain = gain;
+        v.Pitch = pitch;
+        v.Pan = pan;
+    }
+
+    public void Stop(SoundHandle voice)
+    {
+        if (!_live.Remove(voice.Id, out var v)) return;
+        v.Playing = false;
+        StopCount++;
+    }
+
+    public void StopAll()
+    {
+        foreach (var v in _live.Values)
+        {
+            v.Playing = false;
+            StopCount++;
+        }
+        _live.Clear();
+    }
+
+    public void EndFrame() { }
+
+    /// <summary>The voice of a handle, or null.</summary>
+    public Voice? Find(SoundHandle handle) => _live.GetValueOrDefault(handle.Id);
+
+    /// <summary>
+    /// Mixes the sounding voices of clips that hold samples into <paramref name="stereo"/> (interleaved left, right,
+    /// overwritten) at <paramref name="sampleRate"/>, advancing their positions. Pan is a linear balance: the far side
+    /// falls to 0 at full pan, the near side stays at the gain.
+    /// </summary>
+    public void Render(Span<float> stereo, int sampleRate)
+    {
+        stereo.Clear();
+        var frames = stereo.Length / 2;
+        foreach (var v in _live.Values)
+        {
+            var samples = v.Clip.Samples;
+            if (samples is null || v.Clip.SampleFrames == 0) continue;
+            var channels = v.Clip.Channels;
+            var left = v.Gain * MasterVolume * Math.Min(1f, 1f - v.Pan);
+            var right = v.Gain * MasterVolume * Math.Min(1f, 1f + v.Pan);
+            var step = (double)v.Pitch * v.Clip.Frequency / sampleRate;
+            var pos = v.Position * v.Clip.Frequency;
+            for (var f = 0; f < frames; f++)
+            {
+                if (pos >= v.Clip.SampleFrames)
+                {
+                    if (!v.Loop) break;
+                    pos %= v.Clip.SampleFrames;
+                }
+                var i = (int)pos * channels;
+                var l = samples[i];
+                var r = channels > 1 ? samples[i + 1] : l;
+                stereo[f * 2] += l * left;
+                stereo[f * 2 + 1] += r * right;
+                pos += step;
+            }
+            v.Position = pos / v.Clip.Frequency;
+        }
+    }
+}

@@ -1,0 +1,117 @@
+namespace Engine;
+
+/// <summary>Whether and how a renderer casts shadows (recorded; the backend draws at most a blob under the object).</summary>
+public enum ShadowCasting
+{
+    Off,
+    On,
+}
+
+/// <summary>
+/// Something drawn with a mesh and a material at its object's transform, for every camera whose culling mask holds
+/// the object's layer. <see cref="WillRenderObject"/> is raised once per camera that is about to draw it, on the main
+/// thread while that camera's draw list is built (<see cref="Camera.Current"/> is that camera), so a handler may
+/// change materials, property blocks or other cameras' matrices for this draw.
+/// </summary>
+public abstract class Renderer : Component
+{
+    private static readonly List<Renderer> _enabled = new();
+
+    private Material? _shared;
+    private bool _ownsInstance;
+    private ShaderProperties? _block;
+
+    /// <summary>The material shared with other renderers. Changing it changes every renderer that uses it.</summary>
+    public Material? SharedMaterial
+    {
+        get => _shared;
+        set
+        {
+            _shared = value;
+            _ownsInstance = false;
+        }
+    }
+
+    /// <summary>
+    /// This renderer's own material: the first read copies the shared material so changes stay local.
+    /// Assigning sets the shared material.
+    /// </summary>
+    public Material? Material
+    {
+        get
+        {
+            if (_shared is not null && !_ownsInstance)
+            {
+                _shared = _shared.Clone();
+                _ownsInstance = true;
+            }
+            return _shared;
+        }
+        set => SharedMaterial = value;
+    }
+
+    /// <summary>When false the renderer is skipped while staying enabled.</summary>
+    public bool Visible { get; set; } = true;
+
+    /// <summary>Recorded for the backend; see <see cref="ShadowCasting"/>.</summary>
+    public bool CastShadows { get; set; } = true;
+
+    public ShadowCasting ShadowCastingMode
+    {
+        get => CastShadows ? ShadowCasting.On : ShadowCasting.Off;
+        set => CastShadows = value != ShadowCasting.Off;
+    }
+
+    public bool ReceiveShadows { get; set; } = true;
+
+    /// <summary>Per-renderer overrides of material values, or null. Read by every draw of this renderer.</summary>
+    public ShaderProperties? PropertyBlock => _block;
+
+    /// <summary>Raised per camera about to draw this renderer (see the class summary).</summary>
+    public event Action<Camera>? WillRenderObject;
+
+    /// <summary>Every enabled renderer, in the order they were enabled.</summary>
+    public static IReadOnlyList<Renderer> AllEnabledRenderers => _enabled;
+
+    /// <summary>The mesh to draw now, in the object's own space, or null for nothing.</summary>
+    public abstract Mesh? DrawMesh { get; }
+
+    /// <summary>The world-space box round the mesh.</summary>
+    public Bounds WorldBounds => DrawMesh is { } mesh ? mesh.Bounds.Transformed(Transform.LocalToWorld) : new Bounds(Transform.Position, default);
+
+    /// <summary>Copies <paramref name="block"/> into this renderer's overrides (null or empty removes them).</summary>
+    public void SetPropertyBlock(ShaderProperties? block)
+    {
+        if (block is null || block.IsEmpty)
+        {
+            _block?.Clear();
+            return;
+        }
+        _block ??= new ShaderProperties();
+        _block.CopyFrom(block);
+    }
+
+    /// <summary>Fills <paramref name="block"/> with this renderer's overrides (empty when it has none).</summary>
+    public void GetPropertyBlock(ShaderProperties block)
+    {
+        ArgumentNullException.ThrowIfNull(block);
+        if (_block is null) block.Clear();
+        else block.CopyFrom(_block);
+    }
+
+    /// <summary>True when the renderer has something to draw now.</summary>
+    public bool CanDraw => Visible && IsActiveAndEnabled && SharedMaterial is not null && DrawMesh is not null;
+
+    internal void RaiseWillRender(Camera camera) => WillRenderObject?.Invoke(camera);
+
+    public override void OnEnable()
+    {
+        // Objects of a runtime that was torn down never say goodbye: drop them here.
+        _enabled.RemoveAll(static c => !Exists(c));
+        if (!_enabled.Contains(this)) _enabled.Add(this);
+    }
+
+    public override void OnDisable() => _enabled.Remove(this);
+
+    public override void OnDestroyed() => _enabled.Remove(this);
+}

@@ -1,0 +1,55 @@
+namespace Engine;
+
+/// <summary>
+/// The one reset of every static service, for tests that start from a fresh process state. A class that keeps
+/// process-wide state registers how to forget it, once, from its static constructor:
+/// <c>static RaceStorage() => StaticServices.Register(Clear);</c>. A class whose statics were never touched has no
+/// state to forget and is registered on its first use, so <see cref="ResetAll"/> reaches every service that can hold
+/// state. Registration is thread-safe; <see cref="ResetAll"/> runs on the thread that owns the services (the main
+/// thread of the runtime), between runs, never during a frame.
+/// </summary>
+public static class StaticServices
+{
+    private static readonly Lock Gate = new();
+    private static readonly List<Action> Resets = [];
+
+    /// <summary>How many resets are registered.</summary>
+    public static int Count
+    {
+        get
+        {
+            lock (Gate) return Resets.Count;
+        }
+    }
+
+    /// <summary>Adds a service's reset; resets run in the order their services were first used.</summary>
+    public static void Register(Action reset)
+    {
+        ArgumentNullException.ThrowIfNull(reset);
+        lock (Gate) Resets.Add(reset);
+    }
+
+    /// <summary>
+    /// Runs every registered reset. One that throws does not stop the others; the failures are thrown together
+    /// afterwards.
+    /// </summary>
+    public static void ResetAll()
+    {
+        Action[] resets;
+        lock (Gate) resets = [.. Resets];
+        List<Exception>? failures = null;
+        foreach (var reset in resets)
+        {
+            try
+            {
+                reset();
+            }
+            catch (Exception e)
+            {
+                (failures ??= []).Add(e);
+            }
+        }
+
+        if (failures is not null) throw new AggregateException("a static service could not be reset", failures);
+    }
+}

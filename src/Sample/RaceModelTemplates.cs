@@ -1,0 +1,209 @@
+using System.Numerics;
+using Engine;
+using Game.App;
+using Game.Core;
+using Game.Race.Actors;
+using Game.Race.Presentation;
+
+namespace Sample;
+
+/// <summary>
+/// The code-built models of the race: the sample table set's cars and bike with the full pivot chain of the vehicle
+/// model, its drivers and the respawn prop, registered as engine templates under the addresses the factory loads for
+/// the sample rows' prefab names. Parts are
+/// plain meshes so the desktop window can draw them; the body collider sits on the body root (the outer trigger,
+/// layer 14) and the vehicle model adds its solid inner copy (layer 15).
+/// </summary>
+public static class RaceModelTemplates
+{
+    public const string CarPrefab = "Car_Comet";
+    public const string SecondCarPrefab = "Car_Brute";
+    public const string BikePrefab = "Bike_Swift";
+    public const string DriverPrefab = "Driver_Ava";
+
+    /// <summary>The driver prefabs of the sample rows; each gets the one code-built driver figure.</summary>
+    public static readonly string[] DriverPrefabs = [DriverPrefab, "Driver_Bo", "Driver_Cy", "Driver_Dee", "Driver_Eli"];
+
+    public static readonly Vector3 CarBodySize = new(1.8f, 1.2f, 4.0f);
+    public static readonly Vector3 BikeBodySize = new(0.6f, 1.2f, 2.0f);
+    public const float WheelRadius = 0.35f;
+    public const float WheelThickness = 0.3f;
+    public const float FrontAxleZ = 1.4f;
+    public const float RearAxleZ = -1.3f;
+    public const float WheelTrackX = 0.8f;
+    public const float BodyClearance = 0.25f;
+
+    /// <summary>The pivots between the root and the body root, outermost first.</summary>
+    public static readonly string[] PivotChain =
+    [
+        VehicleModel.PIVOT_NAME, VehicleModel.PIVOT_DRIFT_NAME, VehicleModel.PIVOT_CENTER_NAME, VehicleModel.PIVOT_LEFT_NAME,
+        VehicleModel.PIVOT_RIGHT_NAME, VehicleModel.PIVOT_FRONT_NAME, VehicleModel.PIVOT_BACK_NAME,
+    ];
+
+    public static string VehicleAddress(string prefab) => AddressableAssetLoader.CombinePath(Var.VEHICLE_PATH, prefab, prefab);
+
+    public static string DriverAddress(string prefab) => AddressableAssetLoader.CombinePath(Var.CHARACTER_BODY, prefab, prefab);
+
+    public static string RespawnAddress => AddressableAssetLoader.CombinePath(Var.INGAME_ACT_RESPAWN_PATH, Var.INGAME_ACT_RESPAWN_NAME);
+
+    /// <summary>Registers every model (idempotent).</summary>
+    public static void RegisterAll()
+    {
+        Assets.RegisterTemplate(VehicleAddress(CarPrefab), () => BuildCar(CarPrefab, new Color(0.85f, 0.15f, 0.12f)));
+        Assets.RegisterTemplate(VehicleAddress(SecondCarPrefab), () => BuildCar(SecondCarPrefab, new Color(0.15f, 0.35f, 0.85f)));
+        Assets.RegisterTemplate(VehicleAddress(BikePrefab), () => BuildBike(BikePrefab, new Color(0.95f, 0.75f, 0.1f)));
+        foreach (var driver in DriverPrefabs) Assets.RegisterTemplate(DriverAddress(driver), () => BuildDriver(driver));
+        Assets.RegisterTemplate(RespawnAddress, BuildRespawnProp);
+        Assets.RegisterTemplate(AddressableAssetLoader.CombinePath(Var.SKID_MARK, Var.SKID_MARK_DRIFT_NAME), () => new SceneObject(Var.SKID_MARK_DRIFT_NAME));
+        if (!Assets.Exists<PhysicsMaterial>(VehicleModel.PHYSICS_MATERIAL_ADDRESS))
+            Assets.Register(VehicleModel.PHYSICS_MATERIAL_ADDRESS, new PhysicsMaterial("MatVehicleBody") { Friction = 0.1f, Bounciness = 0f });
+    }
+
+    // ---- vehicles ----
+
+    public static SceneObject BuildCar(string name, Color paint)
+    {
+        var root = BuildBody(name, CarBodySize, paint);
+        AddWheel(root, "Wheel_BL", 1, new Vector3(-WheelTrackX, WheelRadius, RearAxleZ));
+        AddWheel(root, "Wheel_BR", 2, new Vector3(WheelTrackX, WheelRadius, RearAxleZ));
+        AddWheel(root, "Wheel_FL", 3, new Vector3(-WheelTrackX, WheelRadius, FrontAxleZ));
+        AddWheel(root, "Wheel_FR", 4, new Vector3(WheelTrackX, WheelRadius, FrontAxleZ));
+        return root;
+    }
+
+    public static SceneObject BuildBike(string name, Color paint)
+    {
+        var root = BuildBody(name, BikeBodySize, paint);
+        AddWheel(root, "Wheel_B", 1, new Vector3(0f, WheelRadius, -0.8f));
+        AddWheel(root, "Wheel_F", 2, new Vector3(0f, WheelRadius, 0.8f));
+        return root;
+    }
+
+    private static SceneObject BuildBody(string name, Vector3 size, Color paint)
+    {
+        var root = new SceneObject(name) { Layer = Var.LAYER_VEHICLE };
+        var parent = root;
+        foreach (var pivot in PivotChain) parent = Child(parent, pivot);
+
+        var bodyRoot = Child(parent, Factory.NAME_VEHICLE_BODY_ROOT);
+        bodyRoot.Layer = Var.LAYER_VEHICLE;
+        var box = bodyRoot.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.Center = new Vector3(0f, BodyClearance + size.Y * 0.5f, 0f);
+        Child(bodyRoot, VehicleModel.VEHICLE_BOTTOM_NAME).Transform.LocalPosition = new Vector3(0f, BodyClearance, 0f);
+
+        var body = Child(bodyRoot, Factory.NAME_VEHICLE_BODY);
+        var suspension = Child(body, Factory.NAME_VEHICLE_SUS);
+        var bodyMesh = Child(suspension, Factory.NAME_VEHICLE_BODY_BASE_MODEL);
+        var lower = new Vector3(size.X, size.Y * 0.5f, size.Z);
+        Renderer(bodyMesh, Mesh.Box(lower), new Material(paint, name + "_Body"), new Vector3(0f, BodyClearance + lower.Y * 0.5f, 0f));
+        var cabin = Child(bodyMesh, "Cabin");
+        var cabinSize = new Vector3(size.X * 0.8f, size.Y * 0.45f, size.Z * 0.45f);
+        Renderer(cabin, Mesh.Box(cabinSize), new Material(new Color(0.15f, 0.17f, 0.2f), name + "_Glass"),
+            new Vector3(0f, lower.Y * 0.5f + cabinSize.Y * 0.5f, -size.Z * 0.08f));
+
+        Child(suspension, Factory.NAME_SHEET_POS).Transform.LocalPosition = new Vector3(0f, BodyClearance + lower.Y, -size.Z * 0.1f);
+        Child(suspension, Factory.NAME_VEHICLE_HANDLE).Transform.LocalPosition = new Vector3(0f, BodyClearance + lower.Y + 0.2f, size.Z * 0.12f);
+        Child(bodyRoot, Factory.NAME_CAMERA_TARGET).Transform.LocalPosition = new Vector3(0f, size.Y, 0f);
+
+        var spoiler = Child(body, Factory.NAME_SPOILER_POS);
+        spoiler.Transform.LocalPosition = new Vector3(0f, BodyClearance + lower.Y + 0.15f, -size.Z * 0.48f);
+        Renderer(Child(spoiler, "Spoiler_M"), Mesh.Box(new Vector3(size.X * 0.9f, 0.05f, 0.3f)), new Material(new Color(0.1f, 0.1f, 0.1f), name + "_Spoiler"), Vector3.Zero);
+        var fenderMaterial = new Material(paint, name + "_Fender");
+        foreach (var (fenderName, z) in new[] { (Factory.NAME_FRONT_FENDER, FrontAxleZ), (Factory.NAME_BACK_FENDER, RearAxleZ) })
+        {
+            var fender = Child(body, fenderName);
+            Renderer(fender, Mesh.Box(new Vector3(size.X + 0.05f, 0.08f, 0.8f)), fenderMaterial, new Vector3(0f, 2f * WheelRadius + 0.05f, z * 0.95f));
+        }
+
+        var plates = Child(body, Factory.NAME_NUMBERPLATE_POINT);
+        Child(plates, "Plate_Front").Transform.LocalPosition = new Vector3(0f, BodyClearance + 0.2f, size.Z * 0.5f);
+        Child(plates, "Plate_Back").Transform.LocalPosition = new Vector3(0f, BodyClearance + 0.2f, -size.Z * 0.5f);
+        var accessories = Child(body, Factory.NAME_ACCESSORY_POINT);
+        Child(accessories, "Acc_Slot_01").Transform.LocalPosition = new Vector3(0f, size.Y + BodyClearance, 0f);
+        Child(accessories, "Acc_Slot_02").Transform.LocalPosition = new Vector3(0f, BodyClearance + lower.Y, size.Z * 0.4f);
+        Child(body, Factory.NAME_FLAG_POINT).Transform.LocalPosition = new Vector3(0f, size.Y + BodyClearance, -size.Z * 0.45f);
+        Child(body, "FX_HeadLight").Transform.LocalPosition = new Vector3(0f, BodyClearance + 0.3f, size.Z * 0.5f);
+        Child(body, "FX_HeadLight_Me").Transform.LocalPosition = new Vector3(0f, BodyClearance + 0.3f, size.Z * 0.5f);
+        Child(body, "FX_BrakeLight").Transform.LocalPosition = new Vector3(0f, BodyClearance + 0.3f, -size.Z * 0.5f);
+
+        var shadow = Child(root, Factory.NAME_SHADOW);
+        Renderer(shadow, Mesh.Plane(size.X * 1.1f, size.Z * 1.05f), new Material(new Color(0.05f, 0.05f, 0.05f), name + "_Shadow"),
+            new Vector3(0f, 0.02f, 0f));
+        return root;
+    }
+
+    private static Mesh? _wheelMesh;
+
+    /// <summary>A wheel: a cylinder whose axle runs along x, so its mesh is as high as the wheel's diameter and as wide as its thickness.</summary>
+    public static Mesh WheelMesh()
+    {
+        if (_wheelMesh is not null) return _wheelMesh;
+        var m = Mesh.Cylinder(WheelRadius, WheelThickness, 20);
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+        var v = m.Vertices;
+        var n = m.Normals;
+        for (int i = 0; i < v.Length; i++) v[i] = Vector3.Transform(v[i], turn);
+        for (int i = 0; i < n.Length; i++) n[i] = Vector3.Transform(n[i], turn);
+        m.Vertices = v;
+        m.Normals = n;
+        m.RecalculateBounds();
+        m.Name = "WheelMesh";
+        return _wheelMesh = m;
+    }
+
+    private static readonly Material TyreMaterial = new(new Color(0.08f, 0.08f, 0.09f), "Tyre");
+
+    private static void AddWheel(SceneObject root, string positionName, int number, Vector3 localPosition)
+    {
+        var position = Child(root, positionName);
+        position.Transform.LocalPosition = localPosition;
+        var graphic = Child(position, $"{Factory.NAME_WHEEL_GRAPHIC}_{number:00}");
+        Renderer(Child(graphic, $"{Factory.NAME_WHEEL_MESH}_{number:00}"), WheelMesh(), TyreMaterial, Vector3.Zero);
+        var blurred = Child(graphic, $"{Factory.NAME_WHEEL_MESH}_{number:00}_BP");
+        Renderer(blurred, WheelMesh(), TyreMaterial, Vector3.Zero);
+        blurred.SetActive(false);
+    }
+
+    // ---- driver and props ----
+
+    public static SceneObject BuildDriver(string name)
+    {
+        var root = new SceneObject(name);
+        var suit = new Material(new Color(0.9f, 0.9f, 0.92f), name + "_Suit");
+        Renderer(Child(root, "Torso"), Mesh.Box(new Vector3(0.45f, 0.5f, 0.3f)), suit, new Vector3(0f, 0.25f, 0f));
+        Renderer(Child(root, "Head"), Mesh.Sphere(0.16f, 12, 8), new Material(new Color(0.95f, 0.8f, 0.2f), name + "_Helmet"),
+            new Vector3(0f, 0.68f, 0f));
+        return root;
+    }
+
+    public static SceneObject BuildRespawnProp()
+    {
+        var root = new SceneObject(Var.INGAME_ACT_RESPAWN_NAME);
+        root.AddComponent<AnimatedPart>().ClipName = "Respawn";
+        Child(root, Factory.NAME_RESET_CAM_POINT).AddComponent<AnimatedPart>().ClipName = "RespawnCamera";
+        var helicopter = Child(root, "h01");
+        helicopter.Transform.LocalPosition = new Vector3(0f, 6f, 0f);
+        Renderer(helicopter, Mesh.Box(new Vector3(1.2f, 1f, 3f)), new Material(new Color(0.3f, 0.35f, 0.3f), "Helicopter"), Vector3.Zero);
+        Child(Child(helicopter, "Dummy001"), "Dummy002");
+        var box = Child(root, "box");
+        box.Transform.LocalPosition = new Vector3(0f, 3f, 0f);
+        Renderer(box, Mesh.Box(new Vector3(2.2f, 0.1f, 4.4f)), new Material(new Color(0.6f, 0.5f, 0.3f), "RespawnBox"), Vector3.Zero);
+        return root;
+    }
+
+    private static SceneObject Child(SceneObject parent, string name)
+    {
+        var o = new SceneObject(name) { Layer = parent.Layer };
+        o.Transform.SetParent(parent.Transform, keepWorld: false);
+        return o;
+    }
+
+    private static void Renderer(SceneObject o, Mesh mesh, Material material, Vector3 localPosition)
+    {
+        if (localPosition != Vector3.Zero) o.Transform.LocalPosition = localPosition;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = material;
+    }
+}

@@ -1,0 +1,680 @@
+using System.Numerics;
+using Engine;
+using Game.Core;
+using Game.Protocol.Enums;
+using Game.Race.Track;
+
+namespace Sample;
+
+/// <summary>
+/// Builds track scenes in code under the names the track set-up reads: the track manager object as the root,
+/// the level root with the main road, shortcut, record lines and flight paths, road and side-strip meshes,
+/// fences, the start grid and the gimmick group root. Every spline-carrying object keeps the identity transform.
+/// </summary>
+public static class TrackGenerator
+{
+    public const string SampleTrackScene = "Track_Sample";
+    public const string OvalTrackScene = "Track_Oval";
+    public const string WaypointMarkersName = "WaypointMarkers";
+    public const string MainRoadMeshName = "RoadMesh_Main";
+    public const string SideStripMeshName = "RoadMesh_Side";
+    public const string ShortcutMeshName = "RoadMesh_Shortcut";
+    public const string FenceName = "Fence";
+    public const string FenceTopName = "FenceTop";
+    public const string ShortcutFenceName = "Fence_Shortcut";
+    public const string GroundName = "Ground";
+    public const string InvisibleWallName = "InvisibleWall";
+    public const string JumpRampName = "JumpRamp";
+    public const string ResetTriggerName = "ResetTrigger";
+    public const string JumpTag = "JUMP_NORMAL";
+
+    private const int RoadLayer = 17;
+    private const int FenceLayer = 19;
+    private const int TriggerLayer = 21;
+    private const int TerrainLayer = 25;
+    private const float MeshStep = 1f;
+    private const float FenceHeight = 1.2f;
+    private const float FenceTopWidth = 0.9f;
+    private const float WallHeight = 10f;
+    private const float WallSegment = 2f;
+
+    /// <summary>Registers both generated tracks as scenes.</summary>
+    public static void RegisterScenes()
+    {
+        // A race scene runs with the game's layer tables, whoever loads it.
+        SceneSystem.Register(SampleTrackScene, _ => { GameLayerMatrix.Apply(); BuildSampleTrack(); });
+        SceneSystem.Register(OvalTrackScene, _ => { GameLayerMatrix.Apply(); BuildOvalTrack(); });
+    }
+
+    /// <summary>
+    /// Opens a generated track the one way the window, the tests and the benchmarks all use: registers the scenes,
+    /// loads <paramref name="scene"/> (which applies the game's layer tables) and initialises its track manager.
+    /// </summary>
+    public static TrackManager Load(string scene = SampleTrackScene)
+    {
+        RegisterScenes();
+        SceneSystem.Load(scene);
+        var track = TrackManager.Instance;
+        track.Initialize();
+        return track;
+    }
+
+    /// <summary>Names of the generated track scenes, for track choice.</summary>
+    public static IReadOnlyList<string> SceneNames { get; } = [SampleTrackScene, OvalTrackScene];
+
+    // ---- layouts ----
+
+    /// <summary>
+    /// A closed loop of about 1.3 km from two splines: a long straight with a jump gap, a crest, a hairpin,
+    /// an S-bend narrowed in its middle and a banked curve; a shortcut across the infield.
+    /// </summary>
+    public static TrackManager BuildSampleTrack()
+    {
+        var up = Vector3.UnitY;
+        var bank = Vector3.Normalize(new Vector3(-0.35f, 1f, 0.1f));
+        // First spline: start straight, crest, hairpin, S-bend.
+        var a = new Spline();
+        AddKnots(a, up,
+            new(0, 0, 0), new(0, 0, 70), new(0, 0, 140), new(0, 0, 210), new(0, 3, 250), new(0, 6, 285), new(0, 3, 320),
+            new(0, 0, 355), new(8, 0, 410), new(40, 0, 445), new(85, 0, 448), new(118, 0, 420), new(125, 0, 375),
+            new(110, 0, 325), new(140, 0, 280), new(175, 0, 245), new(205, 0, 200));
+        a.SmoothTangents();
+        // Second spline: sweeping banked curve back to the start.
+        var b = new Spline();
+        AddKnots(b, up,
+            new(205, 0, 200), new(225, 0, 130), new(230, 3.5f, 60), new(215, 3.5f, -10), new(180, 3.5f, -60),
+            new(130, 3.5f, -90), new(75, 0, -95), new(28, 0, -72), new(0, 0, -40), new(0, 0, 0));
+        // The banked curve sits on a rise so that its low inner edge stays above the ground.
+        for (int i = 2; i <= 5; i++) b[i] = b[i].WithUp(bank);
+        b.SmoothTangents();
+        // The last 40 m run in line with the start straight: the start grid stands on them, facing down the straight.
+        AlignHandles(b, b.Count - 2, Vector3.UnitZ);
+        JoinEnds(a, b);
+
+        var shortcut = Spline.FromPoints([new(0, 0, 121), new(12, 0, 136), new(20, 0, 152), new(12, 0, 168), new(0, 0, 182)]);
+        var recordMain = Offset(a, b, 1.5f);
+        var recordS = Spline.FromPoints([new(100, 0, 330), new(128, 0, 284), new(170, 0, 248), new(200, 0, 205)]);
+        // The hairpin runs along a cliff: its outer side has no fence but an invisible wall.
+        float lengthA = a.GetLength();
+        var cliff = (a.GetTimeAtCurve(8, 0f) * lengthA, a.GetTimeAtCurve(12, 0f) * lengthA);
+        var track = Build("SampleTrack", [a, b], width: 8f, sideWidth: 3f, shortcut, [recordMain, recordS],
+            jumpGap: (90f, 15f), narrowing: (0.62f, 0.7f), cliff);
+        return track.Manager;
+    }
+
+    /// <summary>A plain oval of about 900 m on one closed spline, without shortcut or jump.</summary>
+    public static TrackManager BuildOvalTrack()
+    {
+        var points = new List<Vector3>();
+        for (int i = 0; i < 16; i++)
+        {
+            float angle = i / 16f * MathF.Tau;
+            points.Add(new Vector3(110f * (1f - MathF.Cos(angle)), 0, 200f * MathF.Sin(angle)));
+        }
+
+        var oval = Spline.FromPoints(points.ToArray(), closed: true);
+        var record = Spline.FromPoints(points.Select(p => p + Vector3.Normalize(new Vector3(110, 0, 0) - p) * 2f).ToArray(), closed: true);
+        return Build("OvalTrack", [oval], width: 10f, sideWidth: 4f, shortcut: null, [record], jumpGap: null, narrowing: null, cliff: null).Manager;
+    }
+
+    // ---- building ----
+
+    private readonly record struct Built(TrackManager Manager, SceneObject Level);
+
+    private static Built Build(string name, Spline[] roadSplines, float width, float sideWidth, Spline? shortcut, Spline[] recordLines,
+        (float start, float length)? jumpGap, (float from, float to)? narrowing, (float from, float to)? cliff)
+    {
+        RenderSettings.FogEnabled = false;
+        var root = new SceneObject(nameof(TrackManager));
+        var manager = root.AddComponent<TrackManager>();
+        var level = Child(root, TrackManager.V2_TRACK_ROOT);
+
+        var roadObject = Child(level, TrackManager.V2_TRACK_MAIN);
+        var container = roadObject.AddComponent<SplineContainer>();
+        foreach (var s in roadSplines) container.Add(s);
+        var road = roadObject.AddComponent<SplineMainRoad>();
+        road.Width = width;
+        road.SideWidth = sideWidth;
+        road.InitMainRoad();
+        road.CreateWaypoint();
+
+        var gap = (start: -1, end: -1);
+        if (jumpGap is { } g)
+        {
+            int first = (int)(g.start / SplineRoad.V2_WAYPOINT_SPACE);
+            int last = (int)MathF.Ceiling((g.start + g.length) / SplineRoad.V2_WAYPOINT_SPACE);
+            gap = (first, last);
+            for (int w = first; w < last; w++) road.DisabledWaypointList.Add(w);
+        }
+
+        if (narrowing is { } n)
+        {
+            int from = (int)(n.from * road.WaypointTotal), to = (int)(n.to * road.WaypointTotal);
+            var curve = new KeyframeCurve(new Keyframe(0f, 1f), new Keyframe(0.3f, 0.6f), new Keyframe(0.7f, 0.6f), new Keyframe(1f, 1f));
+            road.RoadWidthInfos.Add(new SplineRoad.RoadWidthInfo
+            {
+                startWaypoint = from,
+                endWaypoint = to,
+                widthCurves =
+                [
+                    new SplineRoad.WidthCurve { sectionType = SplineRoad.RoadSectionType.MainLeft, curve = curve },
+                    new SplineRoad.WidthCurve { sectionType = SplineRoad.RoadSectionType.MainRight, curve = curve },
+                ],
+            });
+        }
+
+        road.CreateWidthData();
+
+        SplineShortcut? shortcutRoad = null;
+        if (shortcut is not null)
+        {
+            var group = Child(level, TrackManager.V2_TRACK_SHORTCUT);
+            var so = Child(group, "Shortcut_1");
+            so.AddComponent<SplineContainer>().Add(shortcut);
+            shortcutRoad = so.AddComponent<SplineShortcut>();
+            shortcutRoad.Width = width * 0.6f;
+            shortcutRoad.SideWidth = 1.5f;
+            shortcutRoad.InitShortcut(road);
+            shortcutRoad.CreateWaypoint();
+            shortcutRoad.CreateWidthData();
+        }
+
+        if (recordLines.Length > 0)
+        {
+            var ro = Child(level, TrackManager.V2_RECORDLINE);
+            var rc = ro.AddComponent<SplineContainer>();
+            foreach (var s in recordLines) rc.Add(s);
+            var lines = ro.AddComponent<SplineRecordLine>();
+            if (recordLines.Length > 1) lines.Groups.Add(new RecordLineGroup { recordLineType = RecordLineType.Type1, splineIndex = [1] });
+        }
+
+        // Flight paths 8 m above the roads.
+        var flightRoot = Child(level, TrackManager.V2_FLIGHT_PATH);
+        var lift = Matrix4x4.CreateTranslation(0, 8, 0);
+        var mainFlight = Child(flightRoot, TrackManager.V2_TRACK_MAIN);
+        mainFlight.AddComponent<SplineContainer>().Add(Resampled(road, lift));
+        mainFlight.AddComponent<SplineFlight>();
+        if (shortcut is not null)
+        {
+            var sf = Child(flightRoot, "Shortcut_1");
+            sf.AddComponent<SplineContainer>().Add(Transformed(shortcut, lift));
+            sf.AddComponent<SplineFlight>();
+        }
+
+        // Meshes. Where the shortcut meets the main road the fences between them stay open.
+        var materials = new TrackMaterials();
+        Func<Vector3, bool>? nearShortcut = shortcutRoad is { IsValid: true }
+            ? Near(shortcutRoad.Container!, shortcutRoad.Width + shortcutRoad.SideWidth + 0.5f)
+            : null;
+        (float from, float to, int side)? cliffSide = null;
+        if (cliff is { } c) cliffSide = (c.from, c.to, OuterSide(road, c.from, c.to));
+        var wallPoints = BuildRoadMeshes(level, road, materials, gap, cliffSide, nearShortcut);
+        if (wallPoints.Count >= 2)
+        {
+            // The wall's front faces lie to the left of its direction: run it so that the road is on that side.
+            if (cliffSide!.Value.side < 0) wallPoints.Reverse();
+            AddInvisibleWall(level, Spline.FromPoints(wallPoints.ToArray()));
+        }
+
+        if (shortcutRoad is { IsValid: true }) BuildShortcutMesh(level, shortcutRoad, materials, Near(road.Container!, width + sideWidth + 0.5f));
+        if (gap.start >= 0) BuildJump(level, road, gap, materials);
+        BuildMarkers(level, road, materials);
+        BuildStartGrid(root, road, materials);
+
+        var gimmicks = new SceneObject(TrackManager.ROAD_OBJECT_ROOT);
+        gimmicks.Transform.SetParent(root.Transform);
+        Child(gimmicks, TrackManager.ROAD_OBJECT_DEFAULT_TYPE);
+        Child(gimmicks, "Night").SetActive(false);
+
+        AddLightAndGround(root, road, materials);
+        root.Name = nameof(TrackManager);
+        _ = name;
+        return new Built(manager, level);
+    }
+
+    private sealed class TrackMaterials
+    {
+        public readonly Material Asphalt = new(new Color(0.30f, 0.31f, 0.34f), "Asphalt");
+        public readonly Material Grass = new(new Color(0.50f, 0.70f, 0.34f), "SideStrip");
+        public readonly Material Shortcut = new(new Color(0.55f, 0.45f, 0.32f), "Dirt");
+        public readonly Material Fence = new(new Color(0.85f, 0.85f, 0.88f), "Fence") { DoubleSided = true };
+        public readonly Material FenceTop = new(new Color(0.86f, 0.16f, 0.12f), "FenceTop") { Unlit = true };
+        public readonly Material Marker = new(new Color(1f, 0.85f, 0.1f), "Marker") { Unlit = true };
+        public readonly Material Grid = new(new Color(0.9f, 0.2f, 0.2f), "Grid") { Unlit = true };
+        public readonly Material Ramp = new(new Color(0.85f, 0.45f, 0.15f), "Ramp");
+        public readonly Material Ground = new(new Color(0.25f, 0.34f, 0.22f), "Ground");
+    }
+
+    /// <summary>
+    /// Road, side strips and fences; along the cliff the fence on <c>cliff.side</c> (−1 left, +1 right) is left out and
+    /// the foot points of the wall that stands there instead are answered (every 5 m).
+    /// </summary>
+    private static List<Vector3> BuildRoadMeshes(SceneObject level, SplineMainRoad road, TrackMaterials m, (int start, int end) gap,
+        (float from, float to, int side)? cliff, Func<Vector3, bool>? openFence)
+    {
+        var wall = new List<Vector3>();
+        var main = new StripBuilder();
+        var sides = new StripBuilder();
+        var fences = new StripBuilder();
+        var tops = new StripBuilder();
+        var container = road.Container!;
+        float gapStart = gap.start * road.WaypointDistance, gapEnd = gap.end * road.WaypointDistance;
+        float before = 0f;
+        for (int i = 0; i < container.Count; i++)
+        {
+            float length = container.GetLength(i);
+            int steps = Math.Max(1, (int)MathF.Ceiling(length / MeshStep));
+            main.Break();
+            sides.Break();
+            fences.Break();
+            tops.Break();
+            for (int k = 0; k <= steps; k++)
+            {
+                float t = (float)k / steps;
+                float along = before + t * length;
+                if (gap.start >= 0 && along > gapStart && along < gapEnd)
+                {
+                    main.Break();
+                    sides.Break();
+                    fences.Break();
+                    tops.Break();
+                    continue;
+                }
+
+                var s = container.Evaluate(i, t);
+                var right = MathEx.Normalized(Vector3.Cross(s.Up, s.Tangent));
+                var w = road.GetRoadWidth(i, t);
+                var lMain = s.Position - right * w.MainL;
+                var rMain = s.Position + right * w.MainR;
+                var lSide = lMain - right * w.SideL;
+                var rSide = rMain + right * w.SideR;
+                main.Add(0, lMain, rMain, s.Up, along);
+                sides.Add(0, lSide, lMain, s.Up, along);
+                sides.Add(1, rMain, rSide, s.Up, along);
+                // Front faces towards the road, where the side rays of the cars come from.
+                var halfTop = right * (FenceTopWidth * 0.5f);
+                int cliffSide = cliff is { } c && along >= c.from && along <= c.to ? c.side : 0;
+                if (cliffSide != 0 && (int)along % 5 == 0 && (wall.Count == 0 || Vector3.Distance(wall[^1], s.Position) > 1f))
+                    wall.Add(cliffSide < 0 ? lSide : rSide);
+                bool openLeft = cliffSide < 0 || openFence?.Invoke(lSide) == true;
+                bool openRight = cliffSide > 0 || openFence?.Invoke(rSide) == true;
+                if (openLeft)
+                {
+                    fences.Break(0);
+                    tops.Break(0);
+                }
+                else
+                {
+                    var lTop = lSide + s.Up * FenceHeight;
+                    fences.Add(0, lTop, lSide, right, along);
+                    tops.Add(0, lTop - halfTop, lTop + halfTop, s.Up, along);
+                }
+
+                if (openRight)
+                {
+                    fences.Break(1);
+                    tops.Break(1);
+                }
+                else
+                {
+                    var rTop = rSide + s.Up * FenceHeight;
+                    fences.Add(1, rSide, rTop, -right, along);
+                    tops.Add(1, rTop - halfTop, rTop + halfTop, s.Up, along);
+                }
+            }
+
+            before += length;
+        }
+
+        Solid(level, MainRoadMeshName, main.Build(MainRoadMeshName), m.Asphalt, RoadLayer, collide: true);
+        Solid(level, SideStripMeshName, sides.Build(SideStripMeshName), m.Grass, RoadLayer, collide: true);
+        var fence = Solid(level, TrackManager.V2_TRACK_FENCE, fences.Build(FenceName), m.Fence, FenceLayer, collide: true);
+        // The rail along the top of the fence is drawn only: it marks the fence line in views from above.
+        Solid(fence, FenceTopName, tops.Build(FenceTopName), m.FenceTop, FenceLayer);
+        return wall;
+    }
+
+    /// <summary>The outer side of a bend between two distances: −1 left, +1 right (the side away from the bend's middle).</summary>
+    private static int OuterSide(SplineMainRoad road, float from, float to)
+    {
+        var centroid = Vector3.Zero;
+        const int samples = 16;
+        for (int k = 0; k <= samples; k++) centroid += road.GetPositionAtDistance(from + (to - from) * k / samples).position;
+        centroid /= samples + 1;
+        var (mid, dir) = road.GetPositionAtDistance((from + to) * 0.5f);
+        var right = MathEx.Normalized(Vector3.Cross(Vector3.UnitY, dir));
+        return Vector3.Dot(centroid - mid, right) > 0f ? -1 : 1;
+    }
+
+    private static void BuildShortcutMesh(SceneObject level, SplineShortcut shortcut, TrackMaterials m, Func<Vector3, bool> onMainRoad)
+    {
+        var strip = new StripBuilder();
+        var fences = new StripBuilder();
+        var tops = new StripBuilder();
+        var container = shortcut.Container!;
+        float length = container.GetLength(0);
+        int steps = Math.Max(1, (int)MathF.Ceiling(length / MeshStep));
+        float half = shortcut.Width + shortcut.SideWidth;
+        var halfTop = FenceTopWidth * 0.5f;
+        // Laid a little above the main road where they overlap, so the shortcut surface is the one met first; fenced
+        // where it runs apart from the main road.
+        for (int k = 0; k <= steps; k++)
+        {
+            float t = (float)k / steps;
+            float along = t * length;
+            var s = container.Evaluate(0, t);
+            var right = MathEx.Normalized(Vector3.Cross(s.Up, s.Tangent));
+            var lift = s.Up * 0.02f;
+            var left = s.Position - right * half + lift;
+            var rightEdge = s.Position + right * half + lift;
+            strip.Add(0, left, rightEdge, s.Up, along);
+            for (int side = 0; side < 2; side++)
+            {
+                var foot = side == 0 ? left : rightEdge;
+                if (onMainRoad(foot))
+                {
+                    fences.Break(side);
+                    tops.Break(side);
+                    continue;
+                }
+
+                var top = foot + s.Up * FenceHeight;
+                if (side == 0) fences.Add(0, top, foot, right, along);
+                else fences.Add(1, foot, top, -right, along);
+                tops.Add(side, top - right * halfTop, top + right * halfTop, s.Up, along);
+            }
+        }
+
+        var go = Solid(level, ShortcutMeshName, strip.Build(ShortcutMeshName), m.Shortcut, RoadLayer, collide: true);
+        go.Tag = NavmeshMovingTarget.ROAD_SHORTCUT_TAG;
+        var fence = Solid(level, ShortcutFenceName, fences.Build(ShortcutFenceName), m.Fence, FenceLayer, collide: true);
+        Solid(fence, FenceTopName, tops.Build(FenceTopName), m.FenceTop, FenceLayer);
+    }
+
+    /// <summary>A test for points within <paramref name="reach"/> metres (across the ground) of any spline of a container.</summary>
+    private static Func<Vector3, bool> Near(SplineContainer container, float reach)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int i = 0; i < container.Count; i++)
+        {
+            for (int k = 0; k <= 64; k++)
+            {
+                var p = container.EvaluatePosition(i, k / 64f);
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+        }
+
+        min -= new Vector3(reach + 10f);
+        max += new Vector3(reach + 10f);
+        return p =>
+        {
+            if (p.X < min.X || p.Z < min.Z || p.X > max.X || p.Z > max.Z) return false;
+            for (int i = 0; i < container.Count; i++)
+            {
+                var near = container.GetNearestPoint(i, p);
+                var d = near.Point - p;
+                if (d.X * d.X + d.Z * d.Z <= reach * reach) return true;
+            }
+
+            return false;
+        };
+    }
+
+    private static void BuildJump(SceneObject level, SplineMainRoad road, (int start, int end) gap, TrackMaterials m)
+    {
+        // A ramp over the last 12 m before the gap, rising to 1.5 m.
+        var strip = new StripBuilder();
+        float end = gap.start * road.WaypointDistance;
+        for (int k = 0; k <= 12; k++)
+        {
+            float d = end - 12f + k;
+            var (p, dir) = road.GetPositionAtDistance(d);
+            var right = MathEx.Normalized(Vector3.Cross(Vector3.UnitY, dir));
+            var h = Vector3.UnitY * (1.5f * k / 12f + 0.03f);
+            strip.Add(0, p - right * road.Width + h, p + right * road.Width + h, Vector3.UnitY, d);
+        }
+
+        var ramp = Solid(level, JumpRampName, strip.Build(JumpRampName), m.Ramp, RoadLayer, collide: true);
+        ramp.Tag = JumpTag;
+
+        // A reset zone filling the space below the gap, its top just under the road surface: a car that falls short
+        // of the landing is sent back to a waypoint before the ramp.
+        float gapLength = (gap.end - gap.start) * road.WaypointDistance;
+        var (center, direction) = road.GetPositionAtDistance((gap.start + gap.end) * 0.5f * road.WaypointDistance);
+        const float depth = 10f;
+        var reset = new SceneObject(ResetTriggerName) { Layer = TriggerLayer };
+        reset.SetActive(false);
+        reset.Transform.SetParent(level.Transform);
+        reset.Transform.SetPositionAndRotation(center - Vector3.UnitY * (0.6f + depth * 0.5f), MathEx.LookRotation(direction, Vector3.UnitY));
+        var box = reset.AddComponent<BoxCollider>();
+        box.Size = new Vector3(2f * (road.Width + road.SideWidth) + 4f, depth, gapLength + 6f);
+        box.IsTrigger = true;
+        var trigger = reset.AddComponent<ResetTrigger>();
+        int n = road.WaypointTotal;
+        trigger.ResetWayPoint = ((gap.start - ResetWaypointsBeforeGap) % n + n) % n;
+        reset.SetActive(true);
+    }
+
+    /// <summary>How far before the gap the reset zone puts a car back: behind the ramp, so it takes a run-up.</summary>
+    public const int ResetWaypointsBeforeGap = 6;
+
+    private static void BuildMarkers(SceneObject level, SplineMainRoad road, TrackMaterials m)
+    {
+        var vertices = new List<Vector3>();
+        var triangles = new List<int>();
+        var normals = new List<Vector3>();
+        for (int i = 0; i < road.WaypointTotal; i++)
+        {
+            var p = road.GetPosition(i) + road.GetUpVector(i) * 0.05f;
+            float size = i % 10 == 0 ? 0.8f : 0.35f;
+            var forward = road.GetPlane(i).Normal;
+            if (forward == Vector3.Zero) forward = Vector3.UnitZ;
+            var right = MathEx.Normalized(Vector3.Cross(Vector3.UnitY, forward)) * size;
+            forward *= size;
+            int a = vertices.Count;
+            vertices.AddRange([p - right - forward, p - right + forward, p + right + forward, p + right - forward]);
+            normals.AddRange([Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY]);
+            triangles.AddRange([a, a + 1, a + 2, a, a + 2, a + 3]);
+        }
+
+        var mesh = Mesh.FromVertices(vertices, triangles, normals: normals, name: WaypointMarkersName);
+        Solid(level, WaypointMarkersName, mesh, m.Marker, 0);
+    }
+
+    private static void BuildStartGrid(SceneObject root, SplineMainRoad road, TrackMaterials m)
+    {
+        var pointRoot = Child(root, TrackManager.START_POINT_ROOT);
+        var solo = Child(pointRoot, TrackManager.START_POINT);
+        var team = Child(pointRoot, TrackManager.START_POINT_TEAM);
+        var team1 = Child(team, TrackManager.START_POINT_TEAM_1);
+        var team2 = Child(team, TrackManager.START_POINT_TEAM_2);
+        // The grid mark's size is in its mesh: racers are parented to the points, so the points stay unscaled.
+        var box = Mesh.Box(new Vector3(2f, 0.1f, 4f));
+        for (int i = 0; i < 8; i++)
+        {
+            // Two columns 6 m apart, rows 8 m apart, the first row 4 m behind waypoint 0.
+            float back = 4f + 8f * (i / 2);
+            float side = i % 2 == 0 ? -3f : 3f;
+            var (p, dir) = road.GetPositionAtDistance(-back);
+            var right = MathEx.Normalized(Vector3.Cross(Vector3.UnitY, dir));
+            var rotation = MathEx.LookRotation(dir, Vector3.UnitY);
+            var pose = (p + right * side + Vector3.UnitY * 0.05f, rotation);
+            Point(solo, "StartPoint_" + i, pose, box, m.Grid);
+            Point(i % 2 == 0 ? team1 : team2, "TeamStartPoint_" + i, pose, box, m.Grid);
+        }
+    }
+
+    private static void Point(SceneObject parent, string name, (Vector3 position, Quaternion rotation) pose, Mesh mesh, Material material)
+    {
+        var go = Child(parent, name);
+        go.Transform.SetPositionAndRotation(pose.position, pose.rotation);
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = material;
+    }
+
+    private static void AddInvisibleWall(SceneObject level, Spline spline)
+    {
+        var wall = new SceneObject(InvisibleWallName) { Layer = FenceLayer };
+        wall.SetActive(false);
+        wall.Transform.SetParent(level.Transform);
+        wall.AddComponent<SplineContainer>().Add(spline);
+        wall.AddComponent<MeshCollider>();
+        var builder = wall.AddComponent<SplineInvisibleWall>();
+        builder.Height = WallHeight;
+        builder.SegmentDivide = WallSegment;
+        builder.Rebuild();
+        wall.SetActive(true);
+    }
+
+    private static void AddLightAndGround(SceneObject root, SplineMainRoad road, TrackMaterials m)
+    {
+        var sun = Child(root, "Sun");
+        sun.Transform.Rotation = MathEx.Euler(55f, -30f, 0f);
+        sun.AddComponent<DirectionalLight>().Intensity = 0.9f;
+
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in road.WayPoints)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+
+        var center = (min + max) / 2f;
+        var size = max - min + new Vector3(400f);
+        // The terrain catches what leaves the road; it is not road, so a car on it is off the track.
+        var ground = Solid(root, GroundName, Mesh.Plane(size.X, size.Z), m.Ground, TerrainLayer);
+        ground.Transform.Position = new Vector3(center.X, min.Y - 2f, center.Z);
+        ground.SetActive(false);
+        var box = ground.AddComponent<BoxCollider>();
+        box.Size = new Vector3(size.X, 1f, size.Z);
+        box.Center = new Vector3(0f, -0.5f, 0f);
+        ground.SetActive(true);
+    }
+
+    // ---- helpers ----
+
+    private static void AddKnots(Spline spline, Vector3 up, params Vector3[] points)
+    {
+        foreach (var p in points) spline.Add(new SplineKnot(p, Vector3.Zero, Vector3.Zero, up));
+    }
+
+    /// <summary>Matches the handles where the two splines meet, so the loop runs smoothly through its seams.</summary>
+    private static void JoinEnds(Spline a, Spline b)
+    {
+        Seam(a, a.Count - 1, b, 0);
+        Seam(b, b.Count - 1, a, 0);
+    }
+
+    /// <summary>Turns both handles of a knot along <paramref name="direction"/>, each a third of the way to its neighbour.</summary>
+    private static void AlignHandles(Spline spline, int index, Vector3 direction)
+    {
+        var p = spline[index].Position;
+        float before = Vector3.Distance(spline[index - 1].Position, p), after = Vector3.Distance(p, spline[index + 1].Position);
+        spline[index] = spline[index] with { TangentIn = -direction * before / 3f, TangentOut = direction * after / 3f };
+    }
+
+    private static void Seam(Spline endOf, int last, Spline startOf, int first)
+    {
+        var before = endOf[last - 1].Position;
+        var after = startOf[first + 1].Position;
+        var p = endOf[last].Position;
+        var dir = MathEx.Normalized(after - before);
+        endOf[last] = endOf[last] with { TangentIn = -dir * Vector3.Distance(before, p) / 3f };
+        startOf[first] = startOf[first] with { TangentOut = dir * Vector3.Distance(p, after) / 3f };
+    }
+
+    private static Spline Offset(Spline a, Spline b, float inward)
+    {
+        var points = new List<Vector3>();
+        foreach (var s in new[] { a, b })
+        {
+            for (int k = 0; k < s.Count - 1; k++)
+            {
+                var sample = s.Evaluate(s.GetTimeAtCurve(k, 0f));
+                var right = MathEx.Normalized(Vector3.Cross(sample.Up, sample.Tangent));
+                points.Add(sample.Position + right * inward);
+            }
+        }
+
+        return Spline.FromPoints(points.ToArray(), closed: true);
+    }
+
+    private static Spline Resampled(SplineMainRoad road, in Matrix4x4 lift)
+    {
+        var points = new List<Vector3>();
+        for (int i = 0; i < road.WaypointTotal; i += 10) points.Add(Vector3.Transform(road.GetPosition(i), lift));
+        return Spline.FromPoints(points.ToArray(), closed: true);
+    }
+
+    private static Spline Transformed(Spline spline, in Matrix4x4 m)
+    {
+        var copy = new Spline();
+        foreach (var k in spline.Knots) copy.Add(k with { Position = Vector3.Transform(k.Position, m) });
+        copy.Closed = spline.Closed;
+        return copy;
+    }
+
+    private static SceneObject Child(SceneObject parent, string name)
+    {
+        var go = new SceneObject(name);
+        go.Transform.SetParent(parent.Transform);
+        return go;
+    }
+
+    /// <summary>
+    /// A drawn mesh on its own object; with <paramref name="collide"/> also a mesh collider of the same triangles.
+    /// The object comes alive only once both hold the mesh, so ray queries see it before the first physics step.
+    /// </summary>
+    private static SceneObject Solid(SceneObject parent, string name, Mesh mesh, Material material, int layer, bool collide = false)
+    {
+        var go = new SceneObject(name) { Layer = layer };
+        go.SetActive(false);
+        go.Transform.SetParent(parent.Transform);
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = material;
+        if (collide) go.AddComponent<MeshCollider>().Mesh = mesh;
+        go.SetActive(true);
+        return go;
+    }
+
+    /// <summary>Builds ribbons of quads from pairs of points (left, right) laid one after another.</summary>
+    private sealed class StripBuilder
+    {
+        private readonly List<Vector3> _vertices = [];
+        private readonly List<Vector3> _normals = [];
+        private readonly List<Vector2> _uvs = [];
+        private readonly List<int> _triangles = [];
+        private readonly int[] _last = [-1, -1];
+
+        /// <summary>Ends the current ribbons: the next pair starts new ones.</summary>
+        public void Break()
+        {
+            _last[0] = -1;
+            _last[1] = -1;
+        }
+
+        /// <summary>Ends one ribbon.</summary>
+        public void Break(int ribbon) => _last[ribbon] = -1;
+
+        public void Add(int ribbon, Vector3 left, Vector3 right, Vector3 normal, float along)
+        {
+            int a = _vertices.Count;
+            _vertices.Add(left);
+            _vertices.Add(right);
+            _normals.Add(normal);
+            _normals.Add(normal);
+            _uvs.Add(new Vector2(0f, along * 0.1f));
+            _uvs.Add(new Vector2(1f, along * 0.1f));
+            int prev = _last[ribbon];
+            if (prev >= 0) _triangles.AddRange([prev, a, a + 1, prev, a + 1, prev + 1]);
+            _last[ribbon] = a;
+        }
+
+        public Mesh Build(string name) => Mesh.FromVertices(_vertices, _triangles, _uvs, normals: _normals, name: name);
+    }
+}

@@ -1,0 +1,102 @@
+using Engine;
+using Game.App;
+using Game.Core;
+using Game.Net;
+using Game.DataTables;
+using Game.Race.Actors;
+using Game.Race.Session;
+using Game.Race.Track;
+
+namespace Game.Tests.Core;
+
+/// <summary>The one reset of the static services: every service a fixture used to clear by hand comes back to its start.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class StaticResetTests : IDisposable
+{
+    private readonly EngineRuntime _runtime;
+
+    public StaticResetTests()
+    {
+        Log.SetSinks();
+        _runtime = EngineRuntime.CreateHeadless();
+    }
+
+    public void Dispose()
+    {
+        _runtime.Dispose();
+        StaticServices.ResetAll();
+    }
+
+    private sealed class NoPopups : Game.UI.IPopupPresenter
+    {
+        public void Show(Game.UI.PopupRequest popup)
+        {
+        }
+    }
+
+    [Fact]
+    public void One_reset_returns_the_race_client_core_and_table_services_to_their_start()
+    {
+        RaceStorage.RoomInfo.RoomChiefNo = 5;
+        RaceStorage.TestInfo.IsTest = true;
+        RaceStorage.IsRacing = true;
+        RaceStorage.RoomInfo.TotalLaps = 4;
+        RaceStorage.RoomInfo.GimmickType = "Night";
+        TrackRaceInfo.IsDriving = true;
+        RaceManager.ChangeState(RaceManager.RaceState.START);
+        RaceManager.ElapsedTime = 12f;
+        TutorialManager.IsTutorialActive = true;
+        App.GameManager.isServerConnected = true;
+        App.GameManager.GotoLoginScene();
+        ClientState.UserData.Instance.AccountSN = 1001;
+        ClientState.UserData.Instance.AuthToken = "token";
+        Game.UI.UIPopupWrapper.Presenter = new NoPopups();
+        ActorConstants.Source = _ => 1.0;
+        GameConstants.Source = _ => 1.0;
+        ServerTime.Source = () => DateTime.UnixEpoch;
+        CurrentScene.Source = () => SceneType.Lobby;
+        GameOptionController.IntValueSource = _ => 3;
+        ResourceLoading.LoadBytesAsync = (_, _, _) => Task.FromResult<byte[]?>(null);
+        var observer = new SceneObject("Observer").AddComponent<Transformless>();
+        NotificationCenter.Instance.AddObserver(observer, _ => { }, "Ping");
+        var tables = DataTableManager.Instance;
+        tables.AddDataTable(ConstantDataTable_List.NAME, new ConstantDataTable_List());
+        App.ConstantManager.Instance.Initialize();
+        Assert.True(ActorConstants.HasTable);
+        var queries = TableQueries.Shared;
+        Assert.NotNull(TimeManager.Instance);
+        GameLayerMatrix.Apply();
+
+        StaticServices.ResetAll();
+
+        Assert.Equal(0, RaceStorage.RoomInfo.RoomChiefNo);
+        Assert.False(RaceStorage.TestInfo.IsTest || RaceStorage.IsRacing);
+        Assert.Equal((1, string.Empty, false), (TrackRaceInfo.TotalLaps, TrackRaceInfo.GimmickType, TrackRaceInfo.IsDriving));
+        Assert.Null(RaceManager.CurrentState);
+        Assert.Equal(0f, RaceManager.ElapsedTime);
+        Assert.False(TutorialManager.IsTutorialActive);
+        Assert.False(App.GameManager.isServerConnected);
+        Assert.Equal((0L, string.Empty), (ClientState.UserData.Instance.AccountSN, ClientState.UserData.Instance.AuthToken));
+        Assert.Equal(0, App.GameManager.LoginSceneRequestCount);
+        Assert.IsNotType<NoPopups>(Game.UI.UIPopupWrapper.Presenter);
+        Assert.Null(ActorConstants.Source);
+        Assert.Null(GameConstants.Source);
+        Assert.Null(ServerTime.Source);
+        Assert.Null(CurrentScene.Source);
+        Assert.Null(GameOptionController.IntValueSource);
+        Assert.Null(ResourceLoading.LoadBytesAsync);
+        Assert.Equal(0, NotificationCenter.Instance.ObserverCount("Ping"));
+        Assert.NotSame(tables, DataTableManager.Instance);
+        Assert.False(DataTableManager.Instance.IsContains(ConstantDataTable_List.NAME));
+        Assert.False(App.ConstantManager.Instance.IsInitialized);
+        Assert.False(ActorConstants.HasTable);
+        Assert.NotSame(queries, TableQueries.Shared);
+        Assert.Same(DataTableManager.Instance, TableQueries.Shared.Tables);
+        Assert.Null(TimeManager.GetInstance);
+        Assert.False(Physics.GetIgnoreLayerCollision(Var.LAYER_VEHICLE, Var.LAYER_VEHICLE));
+    }
+
+    private sealed class Transformless : Component
+    {
+    }
+}
