@@ -35,13 +35,8 @@ public class LobbySocialWireTests
 
     [Theory]
     [MemberData(nameof(Golden))]
-    public void Writes_the_worked_bytes_and_reads_them_back(string name, object message, string hex)
-    {
-        var bytes = PacketSerializer.Serialize((IPacket)message);
-        Assert.True(hex == Hex.Format(bytes), $"{name}: {Hex.Format(bytes)}");
-        var read = PacketSerializer.Deserialize(((IPacket)message).GetPacketID(), bytes)!;
-        Assert.Equal(hex, Hex.Format(PacketSerializer.Serialize(read)));
-    }
+    public void Writes_the_worked_bytes_and_reads_them_back(string name, object message, string hex) =>
+        LobbyAccountWireTests.AssertWorkedBytes(name, (IPacket)message, hex);
 
     [Fact]
     public void Member_states_with_two_pairs_take_a_count_and_thirty_two_bytes()
@@ -147,20 +142,6 @@ public class LobbySocialWireTests
     }
 
     [Fact]
-    public void Every_class_survives_a_seeded_random_round_trip()
-    {
-        var random = new Random(33);
-        foreach (var (name, _, _) in LobbySocialCatalogueTests.Rows)
-        {
-            var type = LobbySocialCatalogueTests.TypeOf(name);
-            for (var round = 0; round < 4; round++)
-            {
-                var message = (IPacket)LobbyAccountWireTests.RandomValue(type, random, 0)!;
-                var bytes = PacketSerializer.Serialize(message);
-                var read = PacketSerializer.Deserialize(message.GetPacketID(), bytes);
-                Assert.NotNull(read);
-                Assert.True(bytes.AsSpan().SequenceEqual(PacketSerializer.Serialize(read!)), $"{name} round {round}");
-            }
-        }
-    }
+    public void Every_class_survives_a_seeded_random_round_trip() =>
+        LobbyAccountWireTests.AssertRandomRoundTrips(LobbySocialCatalogueTests.Rows.Select(r => LobbySocialCatalogueTests.TypeOf(r.Name)), 33);
 }
