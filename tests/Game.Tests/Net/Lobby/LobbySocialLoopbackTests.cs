@@ -385,4 +385,49 @@ public sealed class LobbySocialLoopbackTests : FrontTest
         Assert.True(Wait(() => _a.Count<ResponseBlockList>() == 4));
         Assert.Single(_a.Last<ResponseBlockList>()!.BlockList);
     }
+
+    [Fact]
+    public void Friend_and_party_rules_answer_with_their_codes_in_order()
+    {
+        StartThree();
+        // Each row runs after the ones above it, on the state they left.
+        var rows = new (string Name, Action Change, LobbyTestClient From, IPacket Request, Type Answer, ResponseCode Code)[]
+        {
+            ("refusal switched on", () => { }, _c, new RequestFriendRejectChange { RejectState = true }, typeof(ResponseFriendRejectChange), ResponseCode.Success),
+            ("a request to a refusing player", () => { }, _a, new RequestFriend { AccountSN = _c.Account }, typeof(ResponseFriend), ResponseCode.RejectFriend),
+            ("refusal switched off", () => { }, _c, new RequestFriendRejectChange { RejectState = false }, typeof(ResponseFriendRejectChange), ResponseCode.Success),
+            ("a request", () => { }, _a, new RequestFriend { AccountSN = _c.Account }, typeof(ResponseFriend), ResponseCode.Success),
+            ("the same request again", () => { }, _a, new RequestFriend { AccountSN = _c.Account }, typeof(ResponseFriend), ResponseCode.ExistFriendRequest),
+            ("the other way round", () => { }, _c, new RequestFriend { AccountSN = _a.Account }, typeof(ResponseFriend), ResponseCode.ExistFriendRequest),
+            ("the request withdrawn", () => { }, _a, new RequestFriendCancel { AccountSN = _c.Account }, typeof(ResponseFriendCancel), ResponseCode.Success),
+            ("a withdrawn request withdrawn again", () => { }, _a, new RequestFriendCancel { AccountSN = _c.Account }, typeof(ResponseFriendCancel), ResponseCode.NotFoundRequest),
+            ("asked again", () => { }, _a, new RequestFriend { AccountSN = _c.Account }, typeof(ResponseFriend), ResponseCode.Success),
+            ("answered eight days later", () => _clock.Now = Saturday.AddDays(8), _c, new RequestFriendReply { AccountSN = _a.Account, IsAccpet = true }, typeof(ResponseFriendReply), ResponseCode.ExpiredRequest),
+            ("the expired request is gone", () => { }, _c, new RequestFriendReply { AccountSN = _a.Account, IsAccpet = true }, typeof(ResponseFriendReply), ResponseCode.NotFoundRequest),
+            ("removing a player who is no friend", () => { }, _a, new RequestFriendRemove { AccountSN = _c.Account }, typeof(ResponseFriendRemove), ResponseCode.NotFoundUser),
+            ("unblocking a player not blocked", () => { }, _a, new RequestBlockCancel { AccountSN = _c.Account }, typeof(ResponseBlockCancel), ResponseCode.NotFoundUser),
+            ("a party invitation", () => { }, _a, new RequestPartyInvitation { TargetNickname = Nickname(_b) }, typeof(ResponsePartyInvitation), ResponseCode.Success),
+            ("an acceptance without invitation", () => { }, _c, new RequestPartyAcceptance { PartyID = 1 }, typeof(ResponsePartyAcceptance), ResponseCode.InvalidRequest),
+            ("the invited player accepts", () => { }, _b, new RequestPartyAcceptance { PartyID = 1 }, typeof(ResponsePartyAcceptance), ResponseCode.Success),
+            ("accepting twice", () => { }, _b, new RequestPartyAcceptance { PartyID = 1 }, typeof(ResponsePartyAcceptance), ResponseCode.AlreadyPartyJoin),
+            ("a member invites", () => { }, _b, new RequestPartyInvitation { TargetAccountSN = _c.Account }, typeof(ResponsePartyInvitation), ResponseCode.InvalidRequest),
+            ("the master invites a party member", () => { }, _a, new RequestPartyInvitation { TargetAccountSN = _b.Account }, typeof(ResponsePartyInvitation), ResponseCode.AlreadyPartyJoin),
+            ("a member kicks", () => { }, _b, new RequestPartyKick { KickAccountSN = _a.Account }, typeof(ResponsePartyKick), ResponseCode.InvalidRequest),
+            ("the status", () => { }, _b, new RequestPartyStatus(), typeof(ResponsePartyStatus), ResponseCode.Success),
+            ("the master kicks the member", () => { }, _a, new RequestPartyKick { KickAccountSN = _b.Account }, typeof(ResponsePartyKick), ResponseCode.Success),
+            ("the kicked member leaves", () => { }, _b, new RequestPartyLeave(), typeof(ResponsePartyLeave), ResponseCode.NotFoundParty),
+        };
+        foreach (var (name, change, from, request, answerType, code) in rows)
+        {
+            change();
+            var before = from.CountOf(answerType);
+            from.SendAny(request);
+            Assert.True(Wait(() => from.CountOf(answerType) > before), name);
+            Assert.True(code == from.LastCodeOf(answerType), $"{name}: {from.LastCodeOf(answerType)}");
+        }
+        Assert.True(Wait(() => _b.All<NotifyPartyKick>().Any(k => k.KickAccountSN == _b.Account)));
+        Assert.True(Wait(() => _c.All<NotifyFriendCancel>().Count(n => n.AccountSN == _a.Account) == 1));
+        Assert.True(Wait(() => _c.Count<NotifyFriend>() == 2));
+        Assert.Equal([_a.Account, _b.Account], _b.Last<ResponsePartyStatus>()!.MemberAccounts.Order());
+    }
 }

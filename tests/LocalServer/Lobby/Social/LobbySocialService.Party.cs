@@ -242,7 +242,18 @@ public sealed partial class LobbySocialService
         if (window.Key is null) throw Refuse(RuleOutcome.NotFoundSchedule, "no time attack window is open for the track");
         var free = (int)_tables.Constant(164, 3);
         var paid = (int)_tables.Constant(165, 5);
-        if (Store.TimeAttack(me, window.Key).Plays >= free + paid) throw Refuse(RuleOutcome.NotEnoughCount, "no plays left");
+        var plays = Store.TimeAttack(me, window.Key).Plays;
+        if (plays >= free + paid) throw Refuse(RuleOutcome.NotEnoughCount, "no plays left");
+        if (plays >= free)
+        {
+            // A play beyond the free ones costs the time attack price.
+            var (moneyType, price) = ((int)_tables.Constant(167, 2), (long)_tables.Constant(166, 50));
+            _accounts.Store.Update(me, (state, _) =>
+            {
+                AccountRules.Pay(state, moneyType, price);
+                return true;
+            });
+        }
         Store.CountPlay(me, window.Key, now);
         var roomID = _nextRoomID++;
         _matchedRooms[roomID] = ([me], window.Key);
