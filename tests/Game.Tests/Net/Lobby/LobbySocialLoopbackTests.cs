@@ -102,8 +102,9 @@ public sealed class LobbySocialLoopbackTests : FrontTest
         Assert.True(Wait(() => _c.Last<ResponsePartyAcceptance>() is not null));
         Assert.NotEqual(ResponseCode.Success, _c.Last<ResponsePartyAcceptance>()!.ResponseCode);
         _a.Send(new RequestPartyMemberReady());
+        Assert.True(Wait(() => _a.Last<ResponsePartyMemberReady>() is not null));
         _b.Send(new RequestPartyMemberReady());
-        Assert.True(Wait(() => _b.Last<ResponsePartyMemberReady>() is not null && _a.Last<ResponsePartyMemberReady>() is not null));
+        Assert.True(Wait(() => _b.Last<ResponsePartyMemberReady>() is not null));
         Assert.Equal([_a.Account, _b.Account], _b.Last<ResponsePartyMemberReady>()!.ReadyMembers.Order());
         Assert.True(Wait(() => _a.All<NotifyPartyMemberState>().Any(s => s.MemberState!.Contains(new(_b.Account, PartyMemberState.Ready)))));
 

@@ -192,11 +192,19 @@ public sealed partial class LobbySocialService
         {
             var account = _online.FirstOrDefault(o => o.Value == connection).Key;
             if (account == 0 || !_online.TryRemove(new KeyValuePair<long, LobbyConnection>(account, connection))) return;
-            LeaveChannel(account);
-            LeaveQueue(account);
-            LeaveRoomOnClose(account);
-            LeavePartyOnClose(account);
-            FriendsWentOffline(account);
+            try
+            {
+                LeaveChannel(account);
+                LeaveQueue(account);
+                LeaveRoomOnClose(account);
+                LeavePartyOnClose(account);
+                FriendsWentOffline(account);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // A close while the servers stop finds the stores closed; nothing is left to tell.
+                Incident(0, "close fault", e.GetType().Name);
+            }
         }
     }
 

@@ -37,6 +37,7 @@ public sealed class SocialStore : IDisposable
     private readonly object _gate = new();
     private readonly SqliteConnection _connection;
     private SqliteTransaction? _transaction;
+    private bool _disposed;
 
     public SocialStore(string databasePath)
     {
@@ -50,6 +51,7 @@ public sealed class SocialStore : IDisposable
     {
         lock (_gate)
         {
+            ObjectDisposedException.ThrowIf(_disposed, this);
             if (_transaction is not null)
             {
                 change();
@@ -278,6 +280,7 @@ public sealed class SocialStore : IDisposable
 
     private SqliteCommand Command(string sql, (string Name, object Value)[] parameters)
     {
+        ObjectDisposedException.ThrowIf(_disposed, this);
         var command = _connection.CreateCommand();
         command.CommandText = sql;
         command.Transaction = _transaction;
@@ -285,5 +288,13 @@ public sealed class SocialStore : IDisposable
         return command;
     }
 
-    public void Dispose() => _connection.Dispose();
+    /// <summary>Closes the file once no command runs; a command after it fails with <see cref="ObjectDisposedException"/>.</summary>
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _disposed = true;
+            _connection.Dispose();
+        }
+    }
 }
