@@ -19,7 +19,6 @@ public sealed class AttachSoundPlayer : Component
     private PlayType _playType;
     private string _soundName = string.Empty;
     private AudioSource? _audioSource;
-    private int _token;
     private readonly Action<AudioSource?> _onSource;
 
     public AttachSoundPlayer() => _onSource = OnSource;
@@ -42,13 +41,11 @@ public sealed class AttachSoundPlayer : Component
     public override void OnEnable()
     {
         if (_playType is not (PlayType.PlayActive or PlayType.PlayWhileActivated)) return;
-        _token++;
         SoundManager.Instance?.PlaySound(_soundName, SoundManager.SOUND_EXT, null, 0f, false, _onSource);
     }
 
     public override void OnDisable()
     {
-        _token++;
         if (_playType != PlayType.PlayWhileActivated || !EngineObject.Exists(_audioSource)) return;
         var slot = SoundManager.GetInstance?.GetSoundRes(_audioSource);
         if (slot is not null && SoundManager.IsSoundOf(slot, _soundName.Trim())) _audioSource!.Stop();
