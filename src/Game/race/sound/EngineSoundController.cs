@@ -286,6 +286,10 @@ public sealed class EngineSoundController : Component
             else
             {
                 var found = FindGearWithKPH(speed);
+                // Under throttle the gear is not dropped while its own range still holds the speed: the ranges
+                // overlap, and dropping back right after an upshift would shift up again at once, over and over.
+                if (_actor.IsThrottleOn && found.gearNo < _currentGear.gearNo && _currentGear.speedRange.X <= speed && speed < _currentGear.speedRange.Y)
+                    found = _currentGear;
                 if (!ReferenceEquals(found, _currentGear))
                 {
                     SetAudioVolume(_currentGear, 0f);
