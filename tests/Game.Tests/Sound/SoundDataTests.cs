@@ -1,3 +1,7 @@
+using System.Text.Json;
+using Engine;
+using Game.DataTables;
+using Game.Protocol.Enums;
 using Game.Race.Sound;
 
 namespace Game.Tests.Sound;
@@ -35,17 +39,29 @@ public sealed class SoundDataTests
     }
 
     [Fact]
-    public void The_sample_assets_read_as_json()
+    public void The_sample_sound_set_names_only_sound_rows_and_every_row_has_its_clip()
     {
-        var root = FindRepoFile("data/sample/Sounds/SoundData.json");
-        var data = System.Text.Json.JsonSerializer.Deserialize<SoundDataContainer>(File.ReadAllText(root), Engine.Assets.JsonOptions)!;
+        var rows = (SoundOptionDataTable_List)TableSource.ReadJson(() => new SoundOptionDataTable_List(),
+            File.ReadAllText(FindRepoFile("data/sample/SoundOptionDataTable.json")));
+        var keys = rows.DataList.Values.Cast<SoundOptionDataTable>().Select(r => r.Key).ToHashSet(StringComparer.OrdinalIgnoreCase);
+        var data = JsonSerializer.Deserialize<SoundDataContainer>(File.ReadAllText(FindRepoFile("data/sample/Sounds/SoundData.json")), Assets.JsonOptions)!;
+        var narrator = JsonSerializer.Deserialize<NarratorDataContainer>(File.ReadAllText(FindRepoFile("data/sample/Sounds/NarratorData.json")), Assets.JsonOptions)!;
         Assert.Equal(10, data.BGMList.Count);
         Assert.Equal(56, data.UIList.Count);
         Assert.Equal("", data.GetBgmName(BGMType.Matching));
-        Assert.True(data.SoundMixerDatas.HasDynamicValueDatas(Game.Protocol.Enums.SoundSubType.Voice));
-        var narrator = System.Text.Json.JsonSerializer.Deserialize<NarratorDataContainer>(
-            File.ReadAllText(FindRepoFile("data/sample/Sounds/NarratorData.json")), Engine.Assets.JsonOptions)!;
-        Assert.Contains(narrator.NarratorList, n => n.narratorType == NarratorDataContainer.NarratorType.FinalLap);
+        Assert.Equal(0.6f, data.SoundMixerDatas.Get(SoundSubType.Voice)!.InfluencedDatas[0].adjustValue);
+        var named = data.BGMList.Select(b => b.soundName).Concat(data.UIList.Select(u => u.soundName))
+            .Concat(narrator.NarratorList.SelectMany(n => n.soundName))
+            .Concat([data.CarEngineSound.shiftUpSoundName, data.CarEngineSound.popingSoundName]).Where(k => k.Length > 0);
+        Assert.All(named, k => Assert.Contains(k, keys));
+        Assert.Contains(rows.DataList.Values.Cast<SoundOptionDataTable>(), r => !string.Equals(r.Key, r.ResName, StringComparison.OrdinalIgnoreCase));
+        var folder = Path.GetDirectoryName(FindRepoFile("data/sample/Sounds/SoundData.json"))!;
+        foreach (var row in rows.DataList.Values.Cast<SoundOptionDataTable>())
+        {
+            if (row.SoundType >= (byte)SOUND_TYPE.MAX) continue;
+            var path = Path.Combine(folder, ((SOUND_TYPE)row.SoundType).ToString(), row.ResName + ".ogg");
+            Assert.True(File.Exists(path), path);
+        }
     }
 
     internal static string FindRepoFile(string relative)
