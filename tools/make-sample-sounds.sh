@@ -2,7 +2,8 @@
 # Makes the sample sound set: one small mono OGG clip for every resource name of data/sample/SoundOptionDataTable.json,
 # in the folder of its sound type (data/sample/Sounds/<Type>/<ResName>.ogg). Tones, loops and noises come from sox,
 # the narrator and voice lines from espeak-ng; both are installed with apt-get when missing.
-# usage: tools/make-sample-sounds.sh        (rewrites every clip; the output is committed)
+# usage: tools/make-sample-sounds.sh   (rewrites every clip; the output is committed. The encoder stamps each file
+# with a random stream number, so a re-run changes the bytes of every clip: commit only what changed on purpose.)
 set -euo pipefail
 root="$(cd "$(dirname "$0")/.." && pwd)"
 out="$root/data/sample/Sounds"
@@ -68,7 +69,7 @@ clip() {
     AMB_Crowd) tone "$o" 2 brownnoise bandpass 800 400 tremolo 3 30 vol 0.6 ;;
     VO_Driver_Win) say "$o" "yeah!" 70 ;;
     VO_Driver_Hit) say "$o" "ouch!" 70 ;;
-    UI_Click|UI_Click_Duplicate) tone "$o" 0.04 square 1800 fade 0 0.04 0.03 vol 0.4 ;;
+    UI_Click) tone "$o" 0.04 square 1800 fade 0 0.04 0.03 vol 0.4 ;;
     UI_Popup_Open) tone "$o" 0.12 sine 500-900 vol 0.5 ;;
     UI_Popup_Close) tone "$o" 0.12 sine 900-500 vol 0.5 ;;
     UI_Reward) tone "$o" 0.35 sine 784 sine 1047 vol 0.5 ;;

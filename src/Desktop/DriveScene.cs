@@ -22,10 +22,12 @@ public static class DriveScene
 
     public static void Build()
     {
-        TrackGenerator.Load();
         RaceModelTemplates.RegisterAll();
         var load = SampleTables.LoadTableSet(DataTableManager.Instance);
         if (!load.Success) Log.Error($"the sample table set did not load (stopped at {load.FailedTable}); the car cannot be built");
+        // The sound rows are read before the track's ambience starts playing.
+        DriveSounds.Boot();
+        TrackGenerator.Load();
         ConstantManager.Instance.Initialize(); // the driving constants of the set, as a player's client reads its tables
         RaceManager.DriftSettingData ??= DriftSettngDatas.CreateDefault();
         UserData.Instance.AccountSN = PlayerNo;
@@ -43,9 +45,11 @@ public static class DriveScene
         camera.Far = 3000f;
         camera.ClearColor = sky;
         var chase = cameraObject.AddComponent<ChaseCamera>();
+        cameraObject.AddComponent<AudioListener>();
         cameraObject.AddComponent<DriveHud>().Camera = chase;
         var boot = new SceneObject("DriveSetup").AddComponent<DriveSetup>();
         boot.Camera = chase;
+        boot.Sounds = boot.SceneObject.AddComponent<DriveSounds>();
     }
 
     public static BattleUserInfo Participant() => new()

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine;
+using Game.Race.Session;
 using Game.Race.Sound;
+using Game.Race.Track;
 
 namespace Sample;
 
@@ -34,6 +36,38 @@ public static class SampleSounds
             source.Loop = t == SOUND_TYPE.BGM;
         }
         return root;
+    }
+
+    /// <summary>
+    /// The generated track's ambience: a crowd at the grandstand (an emitter looping its sound from the start), wind
+    /// over the hairpin, and a cheer at the grandstand when the player reaches the goal.
+    /// </summary>
+    public static void AddTrackAmbience(Transform track, Vector3 grandstand, Vector3 hairpin)
+    {
+        ArgumentNullException.ThrowIfNull(track);
+        Emitter(track, "Ambience_Crowd", grandstand, EnvSoundSetting.SelectSoundType.RandomLoop, "AMB_Crowd");
+        Emitter(track, "Ambience_Wind", hairpin, EnvSoundSetting.SelectSoundType.RandomLoop, "AMB_Wind");
+        var cheer = new SceneObject("Ambience_Cheer");
+        cheer.Transform.SetParent(track, keepWorld: false);
+        cheer.Transform.LocalPosition = grandstand;
+        var player = cheer.AddComponent<AmbientSoundPlayerObject>();
+        player.PlaySoundDataList =
+        [
+            new PlaySoundData { SoundName = "VO_Driver_Win", PlayType = AmbientSoundPlayerObject.PlayType.RaceEvent, RaceEvent = RaceEvent.EventType.GOAL_IN },
+        ];
+        player.BuildPlayers();
+    }
+
+    private static void Emitter(Transform track, string name, Vector3 at, EnvSoundSetting.SelectSoundType select, params string[] sounds)
+    {
+        var o = new SceneObject(name);
+        o.SetActive(false);
+        o.Transform.SetParent(track, keepWorld: false);
+        o.Transform.LocalPosition = at;
+        var env = o.AddComponent<EnvSoundSetting>();
+        env.selectType = select;
+        env.soundName = sounds;
+        o.SetActive(true);
     }
 
     /// <summary>Fills an engine sound with the sample car's gears: [0, 45) [35, 90) [80, 140) [130, 400), pitch 0.8 → 1.6.</summary>

@@ -262,6 +262,30 @@ public sealed class SoundManagerTests
         Assert.Same(car.Transform, stay.Transform.Parent);
     }
 
+    [Fact]
+    public void An_offline_render_of_the_music_halves_under_a_narrator_line_ducking_by_half()
+    {
+        using var f = Standard();
+        f.Data.SoundMixerDatas.MixerTableList.Add(Mixer(SoundSubType.Narrator, (SoundSubType.BGM, 0.5f)));
+        var tone = new float[22050];
+        for (var i = 0; i < tone.Length; i++) tone[i] = 0.5f * MathF.Sin(i * 2f * MathF.PI * 440f / 22050f);
+        f.Output.Clips["Sounds/BGM/Music_A"] = AudioClip.Create("Music_A", tone, 1, 22050);
+        f.Output.Clips["Sounds/Narrator/Narration"] = AudioClip.Create("Narration", new float[22050], 1, 22050);
+        f.Sound.PlayBGM("Music_A");
+        f.Frames(1);
+        var full = Rms(f.Output);
+        f.Play("Narration");
+        f.Frames(1);
+        Assert.Equal(0.5f, Rms(f.Output) / full, 2);
+    }
+
+    private static float Rms(NullAudioOutput output)
+    {
+        var buffer = new float[2 * 2205];
+        output.Render(buffer, 22050);
+        return MathF.Sqrt(buffer.Sum(x => x * x) / buffer.Length);
+    }
+
     private static SoundMixerData Mixer(SoundSubType from, params (SoundSubType To, float Reduce)[] to) => new()
     {
         InfluentialType = from,

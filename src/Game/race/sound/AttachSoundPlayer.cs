@@ -41,7 +41,7 @@ public sealed class AttachSoundPlayer : Component
     public override void OnEnable()
     {
         if (_playType is not (PlayType.PlayActive or PlayType.PlayWhileActivated)) return;
-        SoundManager.Instance?.PlaySound(_soundName, SoundManager.SOUND_EXT, null, 0f, false, _onSource);
+        SoundManager.GetInstance?.PlaySound(_soundName, SoundManager.SOUND_EXT, null, 0f, false, _onSource);
     }
 
     public override void OnDisable()

@@ -142,7 +142,7 @@ public sealed class EngineSoundController : Component
     /// <summary>Plays the gear's key through the sound manager unless its source already plays; the source starts silent.</summary>
     public void LoadSound(GearAttr gear)
     {
-        if (_actor is null || SoundManager.Instance is not { } sound) return;
+        if (_actor is null || SoundManager.GetInstance is not { } sound) return;
         if (EngineObject.Exists(gear.audioSource) && gear.audioSource!.IsPlaying) return;
         var key = _actor.IsMe || string.IsNullOrEmpty(gear.audioNameOther) ? gear.audioName : gear.audioNameOther;
         var generation = _generation;

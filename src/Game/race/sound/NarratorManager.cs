@@ -34,6 +34,7 @@ public sealed class NarratorManager : MonoDontDestroySingleton<NarratorManager>
     private bool _nearGoalTrigger;
     private float _elapsedRace;
     private int _playToken;
+    private int _raceStarted;
     private ActorUser? _rankSource;
     private readonly Action<int> _rankHandler;
 
@@ -68,8 +69,10 @@ public sealed class NarratorManager : MonoDontDestroySingleton<NarratorManager>
     public async Task InitData()
     {
         _queue = new Queue<NarratorData>();
+        var raceBefore = _raceStarted;
         _narratorData ??= await Assets.LoadAsync<NarratorDataContainer>(Var.SOUND_PATH + DATA_NAME);
-        if (EngineObject.Exists(this)) SceneObject.SetActive(false);
+        // A race that began while the data was loading keeps its narrator on.
+        if (EngineObject.Exists(this) && raceBefore == _raceStarted) SceneObject.SetActive(false);
     }
 
     /// <summary>Sets the narrator data directly (tools and tests).</summary>
@@ -81,6 +84,7 @@ public sealed class NarratorManager : MonoDontDestroySingleton<NarratorManager>
     /// <summary>Starts a race: activates, observes the race and vehicle channels and resets the race's timers, queue, line and rank.</summary>
     public void Initialize()
     {
+        _raceStarted++;
         Activate();
         RaceNotify.RemoveObserver(this);
         VehicleNotify.RemoveObserver(this);
@@ -212,7 +216,7 @@ public sealed class NarratorManager : MonoDontDestroySingleton<NarratorManager>
     {
         if (data?.soundName is not { Count: > 0 } keys || !CheckCoolTime(data)) return;
         var key = keys[Math.Clamp(RandomIndex(keys.Count), 0, keys.Count - 1)];
-        if (string.IsNullOrEmpty(key) || SoundManager.Instance is not { } sound) return;
+        if (string.IsNullOrEmpty(key) || SoundManager.GetInstance is not { } sound) return;
         _currData = data;
         _remainPlayTime = float.MaxValue;
         var token = ++_playToken;

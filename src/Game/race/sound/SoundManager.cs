@@ -16,7 +16,8 @@ namespace Game.Race.Sound;
 /// (none), so callers treat none as failure. Delays and the end of sounds run on scaled frame time (the engine's
 /// audio time); the slots' set-up times come from a monotonic clock (<see cref="Clock"/>). "Is this sound playing"
 /// compares the slot's row key ignoring case, never the clip's name. Resource names from the table must be plain file
-/// names inside their sound folder.
+/// names inside their sound folder. Start-up creates the service (<see cref="MonoDontDestroySingleton{T}.Instance"/>);
+/// the sound components reach it through <see cref="MonoDontDestroySingleton{T}.GetInstance"/> and stay silent without it.
 /// </para>
 /// </summary>
 public sealed partial class SoundManager : MonoDontDestroySingleton<SoundManager>

@@ -50,7 +50,7 @@ public abstract class AmbientSoundPlayer
             _ => _parent.Transform,
         };
         StopOwnSound(data);
-        SoundManager.Instance?.PlaySound(name, SoundManager.SOUND_EXT, parent, data.DeayedTime, false, source => data.AudioSource = source);
+        SoundManager.GetInstance?.PlaySound(name, SoundManager.SOUND_EXT, parent, data.DeayedTime, false, source => data.AudioSource = source);
     }
 
     /// <summary>Stops the entry's remembered source when it still plays the entry's sound.</summary>

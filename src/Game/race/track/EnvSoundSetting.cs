@@ -110,7 +110,7 @@ public sealed class EnvSoundSetting : Component
         if (_state != State.Ready) return;
         var name = NextSoundName();
         if (string.IsNullOrEmpty(name)) return;
-        SoundManager.Instance?.PlaySound(name, SoundManager.SOUND_EXT, Transform, 0f, false, _onSource);
+        SoundManager.GetInstance?.PlaySound(name, SoundManager.SOUND_EXT, Transform, 0f, false, _onSource);
     }
 
     private void OnSource(AudioSource? source)
