@@ -196,3 +196,81 @@ public sealed class EngineSoundTests
         Assert.True(r.Engine.IsPlaying);
     }
 }
+
+[Collection(EngineCollection.Name)]
+public sealed class EngineSoundAllocationTests
+{
+    [Fact]
+    public void Eight_engine_sounds_through_shifts_pops_and_idle_allocate_nothing_in_steady_state()
+    {
+        using var f = new SoundFixture(Enumerable.Range(1, 4).Select(g => Row($"Engine_Gear{g}", SOUND_TYPE.Effect, SoundSubType.SfxSub1, loop: true, playType: 1))
+            .Concat([Row("Engine_ShiftUp", SOUND_TYPE.Effect, SoundSubType.SfxSub1), Row("Engine_Pop", SOUND_TYPE.Effect, SoundSubType.SfxSub1),
+                Row("Idle", SOUND_TYPE.Effect, SoundSubType.SfxSub1, loop: true)]).ToArray());
+        var actors = new FakeSoundActor[8];
+        var engines = new EngineSoundController[8];
+        for (var i = 0; i < 8; i++)
+        {
+            var car = new SceneObject("Car" + i);
+            actors[i] = new FakeSoundActor { Transform = car.Transform };
+            engines[i] = car.AddComponent<EngineSoundController>();
+            engines[i].Enabled = false;
+            Sample.SampleSounds.AuthorCarEngine(engines[i]);
+            engines[i].Random01 = () => 0.3f;
+            engines[i].Init(actors[i], isWorld: false);
+            engines[i].Enabled = true;
+        }
+        var output = new QuietOutput();
+        Audio.Output = output;
+        f.Frames(1);
+        var n = 0;
+        void Run(int frames)
+        {
+            for (var end = n + frames; n < end; n++)
+            {
+                for (var i = 0; i < 8; i++)
+                {
+                    // A sawtooth from standing to 200 km/h and down again, each car at its own phase.
+                    var t = ((n + i * 97) % 1200) / 600f;
+                    actors[i].SpeedKPH = t < 1f ? 200f * t : 200f * (2f - t);
+                    actors[i].IsThrottleOn = t < 1f;
+                }
+                f.Frames(1);
+            }
+        }
+        Run(2400);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var plays = output.Plays;
+        Run(2400);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(output.Plays - plays > 50, $"only {output.Plays - plays} sounds started");
+        Assert.True(f.Sound.AudioCount < 60);
+    }
+}
+
+/// <summary>An output without a device that allocates nothing per voice: silent clips of 0.3 s, counted starts.</summary>
+internal sealed class QuietOutput : IAudioOutput
+{
+    private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
+    private int _next;
+
+    public int Plays { get; private set; }
+    public bool IsAvailable => false;
+    public float MasterVolume { get; set; } = 1f;
+
+    public AudioClip? LoadClip(string address)
+    {
+        if (!_clips.TryGetValue(address, out var clip)) _clips[address] = clip = AudioClip.FromFile(Path.GetFileName(address), address, 13_230, 1, 44_100);
+        return clip;
+    }
+
+    public SoundHandle Play(AudioClip clip, float gain, float pitch, float pan, bool loop, float startTime = 0f)
+    {
+        Plays++;
+        return new SoundHandle(++_next);
+    }
+
+    public void Update(SoundHandle voice, float gain, float pitch, float pan) { }
+    public void Stop(SoundHandle voice) { }
+    public void StopAll() { }
+    public void EndFrame() { }
+}

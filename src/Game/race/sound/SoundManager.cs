@@ -336,7 +336,31 @@ public sealed partial class SoundManager : MonoDontDestroySingleton<SoundManager
             callback?.Invoke(null);
             return;
         }
+        // A clip already in the cache starts at once, without a closure: engine shifts and pops play this way.
+        if (TryGetCachedClip(name, type, path, out var cached))
+        {
+            StartSound(cached, type, name, parent, delay, isOtherMute, callback, forcePlay);
+            return;
+        }
+        LoadAndStart(path, name, soundExt, type, parent, delay, isOtherMute, callback, forcePlay);
+    }
+
+    // Apart from the request itself, so the closure is made only when a clip has to be loaded.
+    private void LoadAndStart(string? path, string name, string soundExt, SOUND_TYPE type, Transform? parent, float delay, bool isOtherMute,
+        Action<AudioSource?>? callback, bool forcePlay) =>
         LoadSound(name, soundExt, type, path, clip => StartSound(clip, type, name, parent, delay, isOtherMute, callback, forcePlay));
+
+    private bool TryGetCachedClip(string key, SOUND_TYPE type, string? path, out AudioClip clip)
+    {
+        clip = null!;
+        if (!_keyResnameLinkedDatas.TryGetValue(key, out var resName)) return false;
+        var folder = string.IsNullOrEmpty(path) ? SoundPath(type) : path;
+        var lookup = _loadedClips.GetAlternateLookup<ReadOnlySpan<char>>();
+        Span<char> buffer = stackalloc char[256];
+        if (folder.Length + resName.Length > buffer.Length) return false;
+        folder.AsSpan().CopyTo(buffer);
+        resName.AsSpan().CopyTo(buffer[folder.Length..]);
+        return lookup.TryGetValue(buffer[..(folder.Length + resName.Length)], out clip!);
     }
 
     private void StartSound(AudioClip? clip, SOUND_TYPE type, string name, Transform? parent, float delay, bool isOtherMute,
