@@ -9,7 +9,8 @@ namespace Bench;
 
 /// <summary>
 /// The sound of a race: the geared engine sound of 8 vehicles stepped through recorded speed profiles (10,000
-/// frames of accelerating, lifting off, braking and standing, each car at its own phase), and a play request that
+/// frames of accelerating, lifting off, braking and standing, each car at its own phase; the null output takes the
+/// voices, so its bookkeeping of started voices is part of the figure), and a play request that
 /// has to search a pool of 60 slots to its last one. Both should allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
@@ -81,16 +82,14 @@ public class SoundBenchmarks
             var random = new Random(seed);
             engine.Random01 = () => random.NextSingle();
             engine.Init(_actors[i], isWorld: false);
-            // Stepped by the benchmark itself, not by the frame loop.
-            engine.Play();
+            engine.Enabled = true;
             _engines[i] = engine;
         }
         _runtime.RunFrames(2, Dt);
-        foreach (var engine in _engines) engine.Enabled = false;
-        foreach (var engine in _engines) engine.Enabled = true;
-        _runtime.RunFrames(2, Dt);
         // Warm every path once: shifts, pops, idle.
         for (var f = 0; f < ProfileFrames; f++) EngineSoundFrame();
+        foreach (var engine in _engines)
+            if (!engine.IsPlaying) throw new InvalidOperationException("an engine sound is not playing");
     }
 
     [GlobalCleanup]
@@ -124,7 +123,10 @@ public class SoundBenchmarks
         return (speed, throttle);
     }
 
-    /// <summary>One frame of 8 engine sounds, each at its own place in the profile.</summary>
+    /// <summary>
+    /// One frame of 8 engine sounds, each at its own place in the profile: the engine frame runs the controllers,
+    /// the sound manager's end watch and the audio update of every playing source (gears, idles, shifts, pops).
+    /// </summary>
     [Benchmark]
     public void EngineSoundFrame()
     {
@@ -135,8 +137,8 @@ public class SoundBenchmarks
             var actor = _actors[i];
             actor.SpeedKPH = _speed[at];
             actor.IsThrottleOn = _throttle[at];
-            _engines[i].Step(Dt);
         }
+        _runtime.RunFrames(1, Dt);
     }
 
     /// <summary>A one-shot that finds its slot last in a pool of 60 (59 looping sounds hold the others), then ends.</summary>
