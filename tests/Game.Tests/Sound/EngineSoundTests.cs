@@ -77,6 +77,10 @@ public sealed class EngineSoundTests
         Assert.Null(r.Engine.LastGear);
         Assert.Equal(0f, r.G1.audioSource.Volume, 4);
         Assert.Equal(1f, r.G2.audioSource.Volume, 4);
+        // Still inside both ranges under throttle: the upper gear holds, no shift back and forth.
+        r.F.Frames(60);
+        Assert.Same(r.G2, r.Engine.CurrentGear);
+        Assert.Equal(1, r.F.VoicesOf("Shift"));
     }
 
     [Fact]
@@ -162,6 +166,23 @@ public sealed class EngineSoundTests
         Assert.False(r.Engine.IsIdle);
         Assert.Same(r.G1, r.Engine.CurrentGear);
         Assert.Equal(0, r.F.Output.Voices.Count(v => v.Clip.Name == "Idle" && v.Playing));
+    }
+
+    [Fact]
+    public void An_idle_sound_that_did_not_play_does_not_keep_the_engine_idle()
+    {
+        using var r = new Rig();
+        r.F.Sound.BgmOnly(true);
+        r.Actor.SpeedKPH = 0f;
+        r.F.Frames(2);
+        Assert.True(r.Engine.IsIdle);
+        Assert.Null(r.Engine.IdleSource);
+        r.F.Sound.BgmOnly(false);
+        r.Actor.SpeedKPH = 20f;
+        r.F.Frames(1);
+        Assert.False(r.Engine.IsIdle);
+        Assert.Same(r.G1, r.Engine.CurrentGear);
+        Assert.True(r.G1.audioSource!.IsPlaying);
     }
 
     [Fact]

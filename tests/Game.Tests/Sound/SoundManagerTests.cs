@@ -77,6 +77,8 @@ public sealed class SoundManagerTests
         Assert.Same(slot, f.Sound.BGMRes.Audio);
         Assert.Equal("Music_B", slot!.Clip!.Name);
         Assert.True(slot.IsPlaying);
+        f.Sound.ChangeBGMPitch(1.2f);
+        Assert.Equal(1.2f, slot.Pitch);
     }
 
     [Theory]
@@ -110,6 +112,39 @@ public sealed class SoundManagerTests
         Assert.Equal(["Music_A", "Loop", "Click"], loader.Released);
         f.Play("Loop");
         Assert.Equal(2, loader.Loads.Count(l => l == "Loop"));
+    }
+
+    [Fact]
+    public void A_preloaded_interface_sound_plays_from_the_cache_and_an_empty_entry_loads_nothing()
+    {
+        using var f = Standard();
+        var loader = new RecordingLoader();
+        f.Sound.ClipLoader = loader;
+        f.Data.UIList.Add(new SoundUIItem { type = UIType.Popup, soundName = "Click" });
+        f.Sound.LoadUISound(UIType.Noti);
+        Assert.Empty(loader.Loads);
+        f.Sound.LoadUISound(UIType.Popup);
+        Assert.Equal(["Click"], loader.Loads);
+        f.Sound.PlayUISound(UIType.Popup);
+        Assert.Equal(["Click"], loader.Loads);
+        Assert.Equal(1, f.VoicesOf("Click"));
+        f.Sound.StopUISound(UIType.Popup);
+        Assert.False(f.Sound.SoundList[0].IsPlaying);
+    }
+
+    [Fact]
+    public void A_slow_clip_that_arrives_in_music_only_mode_is_answered_with_none()
+    {
+        using var f = Standard();
+        var loader = new SlowLoader();
+        f.Sound.ClipLoader = loader;
+        var answers = new List<AudioSource?>();
+        f.Sound.PlaySound("Hit", callback: answers.Add);
+        Assert.Empty(answers);
+        f.Sound.BgmOnly(true);
+        loader.Finish();
+        Assert.Equal([null], answers);
+        Assert.Equal(0, f.VoicesOf("Hit"));
     }
 
     [Fact]
@@ -291,6 +326,20 @@ public sealed class SoundManagerTests
         InfluentialType = from,
         InfluencedDatas = to.Select(t => new SoundMixerInfluencedData { soundSubType = t.To, adjustValue = t.Reduce }).ToList(),
     };
+
+    private sealed class SlowLoader : SoundClipLoader
+    {
+        private readonly List<Action> _pending = [];
+
+        public override void Load(string folder, string resName, string extension, Action<AudioClip?> done) =>
+            _pending.Add(() => base.Load(folder, resName, extension, done));
+
+        public void Finish()
+        {
+            foreach (var p in _pending.ToList()) p();
+            _pending.Clear();
+        }
+    }
 
     private sealed class RecordingLoader : SoundClipLoader
     {
