@@ -12,7 +12,9 @@ namespace Desktop;
 
 /// <summary>
 /// A car of the sample table set on the generated sample track, driven with the keyboard: Up accelerates, Down
-/// brakes, Left and Right steer, Left Shift drifts towards the steered side. A plain chase camera follows it.
+/// brakes, Left and Right steer, Left Shift drifts towards the steered side. A plain chase camera follows it and
+/// hears the race: music, the car's gears, the narrator's countdown, the track's ambience, Space for an interface
+/// click and V for a shout that ducks the music.
 /// </summary>
 public static class DriveScene
 {
