@@ -156,6 +156,22 @@ public sealed class NarratorTests
         Assert.Equal(2, r.F.VoicesOf("AttackSuccess_0"));
     }
 
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void Finish_asks_for_the_retire_line_of_a_retired_player_and_switches_the_narrator_off(bool retired, int lines)
+    {
+        using var r = new Rig(Line(NarratorType.Retire), Line(NarratorType.GoalIn));
+        r.N.IsPlayerRetired = () => retired;
+        RaceNotify.SendNotify(RaceEvent.EventType.FINISH);
+        Assert.Equal(lines, r.F.VoicesOf("Retire_0"));
+        Assert.False(r.N.SceneObject.ActiveSelf);
+        var car = new SceneObject("Car").AddComponent<Game.Race.Actors.ActorVehicle>();
+        r.N.IsFocused = _ => true;
+        VehicleNotify.SendNotify(VehicleEvent.eType.GOAL, car);
+        Assert.Equal(0, r.F.VoicesOf("GoalIn_0"));
+    }
+
     [Fact]
     public void Countdown_events_request_their_lines_and_a_line_refused_in_music_only_mode_is_dropped()
     {

@@ -13,7 +13,8 @@ namespace Game.Race.Sound;
 /// Contracts: main thread only; timers run on scaled frame time. <see cref="InitData"/> once at start-up (leaves the
 /// object inactive); <see cref="Initialize"/> when a race sets up (activates the object, observes the race and vehicle
 /// channels and starts the race afresh: no queue, no current line, no rank yet); <see cref="DisableNarrator"/> when the
-/// race finishes. A line's cool time starts when it is played, so the first request of a line plays; a line whose
+/// race finishes (it also switches itself off on the race events FINISH, ENDING and EXCEPTION, after FINISH has asked
+/// for the retire line). A line's cool time starts when it is played, so the first request of a line plays; a line whose
 /// sound does not play (no row, no clip, music-only mode) is dropped and the queue moves on.
 /// </para>
 /// </summary>
@@ -291,6 +292,12 @@ public sealed class NarratorManager : MonoDontDestroySingleton<NarratorManager>
                 break;
             case RaceEvent.EventType.FINISH:
                 if (IsPlayerRetired()) EnqueueNarrator(NarratorType.Retire);
+                // The race is over for the narrator: the last line plays out, nothing new is requested.
+                DisableNarrator();
+                break;
+            case RaceEvent.EventType.ENDING:
+            case RaceEvent.EventType.EXCEPTION:
+                DisableNarrator();
                 break;
         }
     }
