@@ -1,6 +1,7 @@
 using Game.App;
 using Game.DataTables;
 using Game.Protocol.Data;
+using Game.Protocol.Enums;
 using Game.Protocol.Packet;
 
 namespace Game.ClientState;
@@ -35,18 +36,7 @@ public static class ProgressNotice
                     Core.Debug.LogError($"Can not Find missionPoolDataTable... [{mission.MissionSN}]");
                     continue;
                 }
-                list.Add(new MissionProgressNoticeData
-                {
-                    MissionData = mission,
-                    ContentsText = Localization.Text(row.MissionText),
-                    NoticeType = NoticeType.Mission,
-                    SubType = (int)group,
-                    ProgressOriginValue = origin,
-                    ProgressFinalValue = mission.Count,
-                    MaxValue = row.MissionCount,
-                    RewardDataTable = ClientTables.Row<ItemDataTable>(row.RewardItemID),
-                    RewardCount = row.RewardCount,
-                });
+                list.Add(FromPoolRow(new MissionProgressNoticeData { MissionData = mission }, NoticeType.Mission, row, group, origin, mission.Count));
             }
         }
         return list.Count > 0;
@@ -117,20 +107,24 @@ public static class ProgressNotice
                         Core.Debug.LogError($"Can not Find MissionPoolDataTable... [{challenge.ChallengeSN}]");
                         continue;
                     }
-                    list.Add(new ProgressNoticeData
-                    {
-                        ContentsText = Localization.Text(row.MissionText),
-                        NoticeType = NoticeType.RacePass,
-                        SubType = (int)group,
-                        ProgressOriginValue = origin,
-                        ProgressFinalValue = challenge.Count,
-                        MaxValue = row.MissionCount,
-                        RewardDataTable = ClientTables.Row<ItemDataTable>(row.RewardItemID),
-                        RewardCount = row.RewardCount,
-                    });
+                    list.Add(FromPoolRow(new ProgressNoticeData(), NoticeType.RacePass, row, group, origin, challenge.Count));
                 }
             }
         }
         return list.Count > 0;
+    }
+
+    /// <summary>Fills a mission or challenge notice from its mission pool row: text, target and reward.</summary>
+    private static ProgressNoticeData FromPoolRow(ProgressNoticeData notice, NoticeType type, MissionPoolDataTable row, MissionGroupType group, int origin, int final)
+    {
+        notice.ContentsText = Localization.Text(row.MissionText);
+        notice.NoticeType = type;
+        notice.SubType = (int)group;
+        notice.ProgressOriginValue = origin;
+        notice.ProgressFinalValue = final;
+        notice.MaxValue = row.MissionCount;
+        notice.RewardDataTable = ClientTables.Row<ItemDataTable>(row.RewardItemID);
+        notice.RewardCount = row.RewardCount;
+        return notice;
     }
 }
