@@ -4,7 +4,9 @@ using Game.ClientState;
 using Game.DataTables;
 using Game.Protocol.Data;
 using Game.Protocol.Enums;
+using Game.Core;
 using Game.Race.Actors;
+using Game.Race.Cameras;
 using Game.Race.Session;
 using Sample;
 
@@ -12,7 +14,7 @@ namespace Desktop;
 
 /// <summary>
 /// A car of the sample table set on the generated sample track, driven with the keyboard: Up accelerates, Down
-/// brakes, Left and Right steer, Left Shift drifts towards the steered side. A plain chase camera follows it.
+/// brakes, Left and Right steer, Left Shift drifts towards the steered side. The race camera's chase point follows it.
 /// </summary>
 public static class DriveScene
 {
@@ -38,14 +40,17 @@ public static class DriveScene
         RenderSettings.FogStart = 150f;
         RenderSettings.FogEnd = 900f;
 
-        var cameraObject = new SceneObject("ChaseCamera") { Tag = Camera.MainCameraTag };
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.Far = 3000f;
+        // The race camera object carries the rig; the lens sits on a child so the picture roll turns only the lens.
+        var rig = new SceneObject(Var.RACE_CAMERA_NAME);
+        rig.Transform.SetPositionAndRotation(new System.Numerics.Vector3(0, 30, -40), MathEx.LookRotation(new System.Numerics.Vector3(0, -0.5f, 1f)));
+        var lens = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
+        lens.Transform.SetParent(rig.Transform, keepWorld: false);
+        var camera = lens.AddComponent<Camera>();
         camera.ClearColor = sky;
-        var chase = cameraObject.AddComponent<ChaseCamera>();
-        cameraObject.AddComponent<DriveHud>().Camera = chase;
+        var raceCamera = rig.AddComponent<RaceCamera>();
+        rig.AddComponent<DriveHud>().Camera = raceCamera;
         var boot = new SceneObject("DriveSetup").AddComponent<DriveSetup>();
-        boot.Camera = chase;
+        boot.Camera = raceCamera;
     }
 
     public static BattleUserInfo Participant() => new()

@@ -1,5 +1,6 @@
 using Engine;
 using Game.Race.Actors;
+using Game.Race.Cameras;
 using Game.Race.Session;
 using Game.Race.Track;
 using static Game.Race.Actors.ActorUser;
@@ -9,10 +10,11 @@ namespace Desktop;
 /// <summary>Builds the player's car once the scene runs, puts it on the grid and starts it.</summary>
 public sealed class DriveSetup : Component
 {
-    public ChaseCamera? Camera { get; set; }
+    public RaceCamera? Camera { get; set; }
 
     public override void OnStart()
     {
+        Camera?.Initialize();
         var info = DriveScene.Participant();
         RaceStorage.Initialize([info]);
         Factory.CreateRaceUser<ActorPlayer>(info).ContinueWith(t =>
@@ -21,6 +23,22 @@ public sealed class DriveSetup : Component
             else if (t.Result is { } car) Place(car);
             else Log.Error("the car could not be built");
         }, TaskScheduler.FromCurrentSynchronizationContext());
+    }
+
+    private static async Task FollowAsync(RaceCamera camera, ActorPlayer car)
+    {
+        try
+        {
+            await camera.LoadCameraEnvironment();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+        if (!EngineObject.Exists(camera) || !EngineObject.Exists(car)) return;
+        if (!camera.IsLoadedCameraEnvironmentData) Log.Error("the camera environment did not load; the chase camera stays where it is");
+        camera.SetTargetVehicle(car);
+        camera.SetCameraPoint(RaceCamera.PointType.Default, false);
     }
 
     private void Place(ActorPlayer car)
@@ -34,6 +52,6 @@ public sealed class DriveSetup : Component
         // The keys decide the throttle here, not the race's full throttle.
         car.SetActorState(ActorState.THROTTLE_ON, false, 0);
         car.SceneObject.AddComponent<KeyboardDriving>().Car = car;
-        if (Camera is not null) Camera.Target = car;
+        if (Camera is { } camera) _ = FollowAsync(camera, car);
     }
 }
