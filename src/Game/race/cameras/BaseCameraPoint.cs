@@ -34,6 +34,11 @@ public abstract class BaseCameraPoint
 
     public Transform? TargetPoint => _targetPoint;
 
+    /// <summary>How often the point was entered and left (diagnostics of the point switching).</summary>
+    public int ExecuteCount { get; private set; }
+
+    public int ExitCount { get; private set; }
+
     public abstract RaceCamera.PointType GetPointType();
 
     public virtual void Initialize() { }
@@ -41,6 +46,7 @@ public abstract class BaseCameraPoint
     public virtual void Execute(object[]? parameters)
     {
         _isRunning = true;
+        ExecuteCount++;
         var t = _raceCamera.Transform;
         _prePosition = t.Position;
         _preRotation = t.Rotation;
@@ -51,7 +57,11 @@ public abstract class BaseCameraPoint
 
     public virtual void FixedUpdate() => UpdateSmoothReturning();
 
-    public virtual void Exit() => _isRunning = false;
+    public virtual void Exit()
+    {
+        _isRunning = false;
+        ExitCount++;
+    }
 
     public virtual void ChangeTargetUser() { }
 

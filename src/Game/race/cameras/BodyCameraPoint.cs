@@ -142,7 +142,7 @@ public class BodyCameraPoint(RaceCamera raceCamera, Action<bool>? endCallback) :
 
     public override void Exit()
     {
-        _isRunning = false;
+        base.Exit();
         _isPlay = false;
         _anim?.Stop();
         if (_raceCamera.TargetVehicle is { IsMe: true } me) me.SetActorState(ActorState.INPUT_LOCK, false, InputLockChannel);
