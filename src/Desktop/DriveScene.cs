@@ -4,7 +4,6 @@ using Game.ClientState;
 using Game.DataTables;
 using Game.Protocol.Data;
 using Game.Protocol.Enums;
-using Game.Core;
 using Game.Race.Actors;
 using Game.Race.Cameras;
 using Game.Race.Session;
@@ -40,15 +39,8 @@ public static class DriveScene
         RenderSettings.FogStart = 150f;
         RenderSettings.FogEnd = 900f;
 
-        // The race camera object carries the rig; the lens sits on a child so the picture roll turns only the lens.
-        var rig = new SceneObject(Var.RACE_CAMERA_NAME);
-        rig.Transform.SetPositionAndRotation(new System.Numerics.Vector3(0, 30, -40), MathEx.LookRotation(new System.Numerics.Vector3(0, -0.5f, 1f)));
-        var lens = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
-        lens.Transform.SetParent(rig.Transform, keepWorld: false);
-        var camera = lens.AddComponent<Camera>();
-        camera.ClearColor = sky;
-        var raceCamera = rig.AddComponent<RaceCamera>();
-        rig.AddComponent<DriveHud>().Camera = raceCamera;
+        var raceCamera = RaceCameraRig.Create(sky);
+        raceCamera.SceneObject.AddComponent<DriveHud>().Camera = raceCamera;
         var boot = new SceneObject("DriveSetup").AddComponent<DriveSetup>();
         boot.Camera = raceCamera;
     }

@@ -14,7 +14,6 @@ public sealed class DriveSetup : Component
 
     public override void OnStart()
     {
-        Camera?.Initialize();
         var info = DriveScene.Participant();
         RaceStorage.Initialize([info]);
         Factory.CreateRaceUser<ActorPlayer>(info).ContinueWith(t =>
@@ -23,22 +22,6 @@ public sealed class DriveSetup : Component
             else if (t.Result is { } car) Place(car);
             else Log.Error("the car could not be built");
         }, TaskScheduler.FromCurrentSynchronizationContext());
-    }
-
-    private static async Task FollowAsync(RaceCamera camera, ActorPlayer car)
-    {
-        try
-        {
-            await camera.LoadCameraEnvironment();
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-        }
-        if (!EngineObject.Exists(camera) || !EngineObject.Exists(car)) return;
-        if (!camera.IsLoadedCameraEnvironmentData) Log.Error("the camera environment did not load; the chase camera stays where it is");
-        camera.SetTargetVehicle(car);
-        camera.SetCameraPoint(RaceCamera.PointType.Default, false);
     }
 
     private void Place(ActorPlayer car)
@@ -52,6 +35,6 @@ public sealed class DriveSetup : Component
         // The keys decide the throttle here, not the race's full throttle.
         car.SetActorState(ActorState.THROTTLE_ON, false, 0);
         car.SceneObject.AddComponent<KeyboardDriving>().Car = car;
-        if (Camera is { } camera) _ = FollowAsync(camera, car);
+        if (Camera is { } camera) _ = RaceCameraRig.FollowAsync(camera, car);
     }
 }
