@@ -108,6 +108,34 @@ public class WindowSmokeTests
         }
     }
 
+    [NeedsDisplayFact]
+    public async Task The_start_menu_and_the_test_race_countdown_draw()
+    {
+        var dir = Directory.CreateTempSubdirectory("desktop-race-");
+        try
+        {
+            var menuPath = Path.Combine(dir.FullName, "menu.png");
+            var countPath = Path.Combine(dir.FullName, "count.png");
+            var (menuCode, menuOut) = await RunDesktop("--frames", "20", "--screenshot", menuPath);
+            var (countCode, countOut) = await RunDesktop(global::Desktop.Program.TestRaceSwitch, "--frames", "90", "--fps", "60", "--screenshot", countPath);
+            Assert.True(menuCode == 0, $"desktop run ended with {menuCode}:\n{menuOut}");
+            Assert.True(countCode == 0, $"desktop run ended with {countCode}:\n{countOut}");
+            var menu = PngImage.Read(menuPath);
+            // The menu's white text on its dark panel.
+            Assert.True(Count(menu, 440, 840, (r, g, b) => r > 200 && g > 200 && b > 200, 230, 430) > 200, "the start menu's text should show");
+            var count = PngImage.Read(countPath);
+            AssertNotBlank(count, minColours: 20);
+            // The debug overlay's panel at the top left, white text on it.
+            Assert.True(Count(count, 10, 430, (r, g, b) => r > 200 && g > 200 && b > 200, 10, 88) > 100, "the race overlay should show the state");
+            Assert.Contains("[RaceTestScene]", countOut);
+        }
+        finally
+        {
+            try { dir.Delete(recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
     private static int Count(PngImage image, int x0, int x1, Func<int, int, int, bool> match, int y0 = 0, int y1 = int.MaxValue)
     {
         int n = 0;
