@@ -36,15 +36,7 @@ public class RaceCameraBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.SetSinks();
-        _runtime = EngineRuntime.CreateHeadless();
-        StaticServices.ResetAll();
-        UserData.Instance.AccountSN = 1;
-        RaceStorage.RoomInfo.RoomChiefNo = 1;
-        RaceStorage.TestInfo.IsTest = true;
-        RaceModelTemplates.RegisterAll();
-        SampleTables.InstallRows(DataTableManager.Instance);
-        var track = TrackGenerator.Load();
+        (_runtime, var track) = SampleRace.Start();
         var info = new BattleUserInfo
         {
             No = 1, UserIndex = 0, PlayerType = PlayerType.Player, MaxHP = 100,
