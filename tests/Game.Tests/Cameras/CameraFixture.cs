@@ -10,7 +10,7 @@ namespace Game.Tests.Cameras;
 
 /// <summary>
 /// A race camera rig (lens on a child) with the default environment, filming the player's sample car standing at
-/// the origin facing +z. The car carries an "ItemCamera" rig with two half-second hit clips and a looping one.
+/// the origin facing +z. The car's "ItemCamera" rig gets two half-second hit clips, a looping one and a 1 s explosion.
 /// Fixed steps are run by hand through <see cref="Step"/>, so the car's own physics never moves it.
 /// </summary>
 internal sealed class CameraFixture : IDisposable
@@ -38,11 +38,9 @@ internal sealed class CameraFixture : IDisposable
         Car.RigidBody.IsKinematic = false;
         Car.Driving.CurMaxSpeedMPS = 50f;
 
-        var itemCamera = new SceneObject(RaceCamera.ITEM_CAMERA);
-        itemCamera.Transform.SetParent(Car.Transform, keepWorld: false);
-        itemCamera.Transform.LocalPosition = new Vector3(1f, 1.5f, 3f);
-        ItemAnimation = itemCamera.AddComponent<ClipAnimation>();
-        ItemAnimation.PlayAutomatically = false;
+        var itemCamera = OrvanUtility.FindGameObjectByNameRecursive(Car.SceneObject, RaceCamera.ITEM_CAMERA)!;
+        ItemAnimation = itemCamera.GetComponent<ClipAnimation>()!;
+        ItemAnimation.RemoveClip(RaceCamera.ANIM_ITEMCAMERA_VEHICLE_EXPLOSION);
         ItemAnimation.AddClip(new AnimationClip("HitA", 0.5f));
         ItemAnimation.AddClip(new AnimationClip("HitB", 0.5f));
         ItemAnimation.AddClip(new AnimationClip("HitLoop", 0.5f, AnimationWrapMode.Loop));
