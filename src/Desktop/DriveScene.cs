@@ -13,7 +13,9 @@ namespace Desktop;
 
 /// <summary>
 /// A car of the sample table set on the generated sample track, driven with the keyboard: Up accelerates, Down
-/// brakes, Left and Right steer, Left Shift drifts towards the steered side. The race camera's chase point follows it.
+/// brakes, Left and Right steer, Left Shift drifts towards the steered side. The race camera's chase point follows it
+/// and hears the race: music, the car's gears, the narrator's countdown, the track's ambience, Space for an interface
+/// click and V for a shout that ducks the music.
 /// </summary>
 public static class DriveScene
 {
@@ -23,10 +25,12 @@ public static class DriveScene
 
     public static void Build()
     {
-        TrackGenerator.Load();
         RaceModelTemplates.RegisterAll();
         var load = SampleTables.LoadTableSet(DataTableManager.Instance);
         if (!load.Success) Log.Error($"the sample table set did not load (stopped at {load.FailedTable}); the car cannot be built");
+        // The sound rows are read before the track's ambience starts playing.
+        DriveSounds.Boot();
+        TrackGenerator.Load();
         ConstantManager.Instance.Initialize(); // the driving constants of the set, as a player's client reads its tables
         RaceManager.DriftSettingData ??= DriftSettngDatas.CreateDefault();
         UserData.Instance.AccountSN = PlayerNo;
@@ -40,9 +44,11 @@ public static class DriveScene
         RenderSettings.FogEnd = 900f;
 
         var raceCamera = RaceCameraRig.Create(sky);
+        raceCamera.Cam.SceneObject.AddComponent<AudioListener>();
         raceCamera.SceneObject.AddComponent<DriveHud>().Camera = raceCamera;
         var boot = new SceneObject("DriveSetup").AddComponent<DriveSetup>();
         boot.Camera = raceCamera;
+        boot.Sounds = boot.SceneObject.AddComponent<DriveSounds>();
     }
 
     public static BattleUserInfo Participant() => new()

@@ -12,6 +12,8 @@ public sealed class DriveSetup : Component
 {
     public RaceCamera? Camera { get; set; }
 
+    public DriveSounds? Sounds { get; set; }
+
     public override void OnStart()
     {
         var info = DriveScene.Participant();
@@ -36,5 +38,6 @@ public sealed class DriveSetup : Component
         car.SetActorState(ActorState.THROTTLE_ON, false, 0);
         car.SceneObject.AddComponent<KeyboardDriving>().Car = car;
         if (Camera is { } camera) _ = RaceCameraRig.FollowAsync(camera, car);
+        Sounds?.Begin(car);
     }
 }
