@@ -20,18 +20,7 @@ namespace Bench;
 [MemoryDiagnoser]
 public class RaceSessionBenchmarks
 {
-    private sealed class Context : IPacketEncoderContext
-    {
-        private int _sequence;
-        public string PrivateCryptoKey => "bench-private";
-        public string CryptoKey => "bench-session";
-        public long UdpSessionID => 42;
-        public int MaxPacketSize => 4096;
-        public ushort GetOutgoingSequence(byte channelID) => (ushort)Interlocked.Increment(ref _sequence);
-        public void SetRetransmissionBuffer(byte channel, ushort sequence, byte[] data) { }
-    }
-
-    private readonly Context _context = new();
+    private readonly BenchEncoderContext _context = new();
     private readonly UdpPacketEncoder _encoder = new(AES.Encrypt256);
     private EngineRuntime _runtime = null!;
     private RaceManager _manager = null!;
@@ -48,20 +37,7 @@ public class RaceSessionBenchmarks
         RaceModelTemplates.RegisterAll();
         SampleTables.InstallRows(DataTableManager.Instance);
         TrackGenerator.Load();
-        var infos = new List<BattleUserInfo>();
-        for (int i = 0; i < 8; i++)
-        {
-            infos.Add(new BattleUserInfo
-            {
-                No = i == 0 ? 1 : -i,
-                UserIndex = (byte)i,
-                PlayerType = i == 0 ? PlayerType.Player : PlayerType.AI,
-                VehicleInfo = new Vehicle { SerialNo = SampleTables.CarItem },
-                DriverInfo = new Driver { SerialNo = SampleTables.DriverItem },
-                AIStatSN = SampleTables.AIStatEasy,
-                MaxHP = 100,
-            });
-        }
+        var infos = BenchRacers.Eight();
 
         RaceStorage.Initialize(infos);
         RaceStorage.RoomInfo.RoomChiefNo = 1;
