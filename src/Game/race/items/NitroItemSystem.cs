@@ -24,9 +24,10 @@ public sealed class NitroItemSystem(ActorUser user)
 
     public bool IsValid(int level) => false;
 
-    public void UseNitro()
-    {
-    }
+    /// <summary>How many times the nitro item was used.</summary>
+    public int UseCount { get; private set; }
+
+    public void UseNitro() => UseCount++;
 
     public void Clear(bool needCallback)
     {

@@ -23,4 +23,18 @@ public sealed class TrackItemInventory(ActorUser user)
     public void SetTrackItemSnapshot(object? items) => Snapshot = items;
 
     public void ClearTrackItem() => UpdateInventoryCallback?.Invoke();
+
+    /// <summary>Whether the two held items may be swapped.</summary>
+    public bool IsEnabledSwap { get; set; }
+
+    /// <summary>The items whose use was requested, in order.</summary>
+    public List<object> UseRequests { get; } = [];
+
+    public int SwapRequestCount { get; private set; }
+
+    /// <summary>Asks the server to use a held item.</summary>
+    public void RequestUseTrackItem(object item) => UseRequests.Add(item);
+
+    /// <summary>Asks the server to swap the two held items.</summary>
+    public void RequestSwapItem() => SwapRequestCount++;
 }
