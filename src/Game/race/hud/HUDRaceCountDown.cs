@@ -34,7 +34,7 @@ public sealed class HUDRaceCountDown : HudGroupBase, IReceiveRaceEventInHud
 
     public eState CurState => _curState;
 
-    public static float CountdownInterval => (float)ConstantManager.Instance.GetConstant(ConstantType.CountdownInterval);
+    public static float CountdownInterval => RaceConstants.Current.CountdownInterval;
 
     public override bool Initialize()
     {
