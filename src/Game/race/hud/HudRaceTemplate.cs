@@ -216,6 +216,7 @@ public static class HudRaceTemplate
         b.RectTransform.AnchoredPosition = position;
         var fx = UiFactory.CreateImage("PushFX", b.Transform, new Color(1f, 1f, 0.6f, 0.5f), new Vector2(150f, 150f));
         fx.RaycastTarget = false;
+        fx.SceneObject.SetActive(false);
         return (b.SceneObject.AddComponent<UIButton>(), b.SceneObject.AddComponent<UITouch>(), fx.SceneObject);
     }
 }
