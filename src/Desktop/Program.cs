@@ -12,6 +12,15 @@ public static class Program
     /// <summary>Opens the animation and effects stage (clip, particles, trail, tweens).</summary>
     public const string EffectsSwitch = "--effects";
 
+    /// <summary>Drives a car on the sample track without a race (the drive sandbox).</summary>
+    public const string DriveSwitch = "--drive";
+
+    /// <summary>Starts the offline test race at once, without the start menu.</summary>
+    public const string TestRaceSwitch = "--test-race";
+
+    /// <summary>The login scene's name: the start menu.</summary>
+    public const string LoginScene = "Login";
+
     /// <summary>Opens the demo scene with the interface sample screen over it.</summary>
     public const string UiSampleSwitch = "--ui-sample";
 
@@ -35,6 +44,8 @@ public static class Program
         var rest = new List<string>(args);
         bool demo = rest.Remove(DemoSwitch);
         bool effects = rest.Remove(EffectsSwitch);
+        bool drive = rest.Remove(DriveSwitch);
+        bool testRace = rest.Remove(TestRaceSwitch);
         bool uiSample = rest.Remove(UiSampleSwitch);
         var track = TrackView.TakeTrackArgument(rest);
         if (track is not null && !TrackView.IsKnown(track))
@@ -65,6 +76,12 @@ public static class Program
         }
         if (demo) return DesktopHost.Run(options, _ => DemoScene.Build());
         if (effects) return DesktopHost.Run(options, _ => EffectsScene.Build());
-        return DesktopHost.Run(options, _ => DriveScene.Build());
+        if (drive) return DesktopHost.Run(options, _ => DriveScene.Build());
+        if (testRace) return DesktopHost.Run(options, _ => TestRaceScene.Start());
+        return DesktopHost.Run(options, _ =>
+        {
+            SceneSystem.Register(LoginScene, _ => StartMenu.Build());
+            SceneSystem.Load(LoginScene);
+        });
     }
 }

@@ -22,9 +22,22 @@ public sealed partial class RaceManager
             return Task.CompletedTask;
         }
 
-        var task = m.SwitchAfter(m._switchTail, state, param);
-        m._switchTail = task;
-        return task;
+        var previous = m._switchTail;
+        var served = new TaskCompletionSource();
+        m._switchTail = served.Task;
+        return m.Serve(previous, state, param, served);
+    }
+
+    private async Task Serve(Task previous, RaceState state, object[]? param, TaskCompletionSource served)
+    {
+        try
+        {
+            await SwitchAfter(previous, state, param);
+        }
+        finally
+        {
+            served.TrySetResult();
+        }
     }
 
     private async Task SwitchAfter(Task previous, RaceState state, object[]? param)
@@ -61,6 +74,7 @@ public sealed partial class RaceManager
         catch (Exception e)
         {
             Log.Exception(e, this);
+            next.MarkEntered(); // a state that failed to enter may still be replaced
             if (state != RaceState.EXCEPTION) FailRace($"entering {state} failed");
         }
     }

@@ -18,6 +18,9 @@ public abstract class RaceStateBase(RaceManager manager)
 
     public abstract void Leave();
 
+    /// <summary>Marks the entry finished (after an entry that failed, so that the next state may replace this one).</summary>
+    internal void MarkEntered() => _isInitCompleted = true;
+
     public virtual void Update() { }
 
     public virtual void Stop() { }
