@@ -11,8 +11,8 @@ using Sample;
 namespace Desktop;
 
 /// <summary>
-/// A car of the sample table set on the generated sample track, driven with the keyboard: Up accelerates, Down
-/// brakes, Left and Right steer, Left Shift drifts towards the steered side. A plain chase camera follows it.
+/// A car of the sample table set on the generated sample track, driven through the race HUD and its keyboard twin:
+/// full throttle, Down brakes, Left and Right steer, Left Shift drifts towards the steered side. A plain chase camera follows it.
 /// </summary>
 public static class DriveScene
 {

@@ -31,9 +31,14 @@ public sealed class DriveSetup : Component
         car.TrackData.Clear();
         RaceManager.ChangeState(RaceManager.RaceState.START);
         car.EnterActionState(ActionState.Start);
-        // The keys decide the throttle here, not the race's full throttle.
-        car.SetActorState(ActorState.THROTTLE_ON, false, 0);
-        car.SceneObject.AddComponent<KeyboardDriving>().Car = car;
+        car.SetActorState(ActorState.INPUT_ON, true, 0);
+        car.SetActorState(ActorState.THROTTLE_ON, true, 0);
         if (Camera is not null) Camera.Target = car;
+        // The race HUD with its keyboard twin drives the car; the race's full throttle stays on.
+        var hud = Game.Race.Hud.HudRaceTemplate.Build();
+        Game.App.GameManager.SceneHud = hud;
+        hud.Initialize();
+        RaceNotify.SendNotify(RaceEvent.EventType.PREVIEW);
+        RaceNotify.SendNotify(RaceEvent.EventType.START);
     }
 }

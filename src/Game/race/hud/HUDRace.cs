@@ -11,7 +11,7 @@ namespace Game.Race.Hud;
 /// reaches the groups in registration order before the root's own UI state changes. The HUD is transparent until
 /// PREVIEW. Main thread only.
 /// </summary>
-public sealed partial class HUDRace : HUDBase
+public sealed partial class HUDRace : HUDBase, Track.IRaceHud
 {
     public enum UIState
     {

@@ -61,10 +61,10 @@ public static class HudRaceTemplate
         Anchor(lapPanel.RectTransform, new Vector2(1f, 1f), new Vector2(-16f, -16f));
         UiFactory.CreateLabel("LapTitle", lapPanel.Transform, "LAP", 18f, TextAnchor.MiddleLeft, new Vector2(60f, 30f)).RectTransform.AnchoredPosition = new Vector2(-70f, 22f);
         g.CurLapsText = UiFactory.CreateLabel("CurLaps", lapPanel.Transform, "1", 34f, TextAnchor.MiddleRight, new Vector2(60f, 40f));
-        g.CurLapsText.RectTransform.AnchoredPosition = new Vector2(10f, 18f);
+        g.CurLapsText.RectTransform.AnchoredPosition = new Vector2(-5f, 18f);
         g.TotalLapsText = UiFactory.CreateLabel("TotalLaps", lapPanel.Transform, "3", 22f, TextAnchor.MiddleLeft, new Vector2(60f, 30f));
-        g.TotalLapsText.RectTransform.AnchoredPosition = new Vector2(70f, 14f);
-        UiFactory.CreateLabel("Slash", lapPanel.Transform, "/", 22f, TextAnchor.MiddleCenter, new Vector2(20f, 30f)).RectTransform.AnchoredPosition = new Vector2(40f, 14f);
+        g.TotalLapsText.RectTransform.AnchoredPosition = new Vector2(75f, 14f);
+        UiFactory.CreateLabel("Slash", lapPanel.Transform, "/", 22f, TextAnchor.MiddleCenter, new Vector2(20f, 30f)).RectTransform.AnchoredPosition = new Vector2(38f, 14f);
         g.TimerecordText = UiFactory.CreateLabel("TimeRecord", lapPanel.Transform, "00:00:00", 24f, TextAnchor.MiddleCenter, new Vector2(200f, 30f));
         g.TimerecordText.RectTransform.AnchoredPosition = new Vector2(0f, -24f);
 
@@ -192,6 +192,7 @@ public static class HudRaceTemplate
         }
         else (button.Button, button.Touch, button.PushObj) = DriftWidget("DriftButton", drift.Transform, "DRIFT", Vector2.Zero);
         var lockMark = UiFactory.CreateLabel("Lock", drift.Transform, "LOCK", 20f);
+        lockMark.RectTransform.AnchoredPosition = new Vector2(0f, 90f);
         lockMark.Color = new Color(1f, 0.3f, 0.3f);
         lockMark.SceneObject.SetActive(false);
         button.DriftLockList.Add(lockMark.SceneObject);
