@@ -33,7 +33,7 @@ public sealed partial class HUDRace : HUDBase, Track.IRaceHud
     public HUDRaceCountDown? CountdownUI { get; set; }
     public HUDRaceInGame? InGameUI { get; set; }
     public HUDRaceRemainCountdown? RemainUI { get; set; }
-    public HudGroupBase? MinimapUI { get; set; }
+    public Minimap? MinimapUI { get; set; }
     public HudGroupBase? RankController { get; set; }
 
     /// <summary>The chat area (not used by the root itself).</summary>

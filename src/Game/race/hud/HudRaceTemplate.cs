@@ -15,7 +15,7 @@ public static class HudRaceTemplate
     public const string ObjectName = "HUDRace";
 
     /// <summary>Serial numbers of the customisable elements.</summary>
-    public const int SerialInGame = 1, SerialCountdown = 2, SerialRemain = 3, SerialSteer = 10, SerialDrift = 11;
+    public const int SerialInGame = 1, SerialCountdown = 2, SerialRemain = 3, SerialMinimap = 4, SerialSteer = 10, SerialDrift = 11;
 
     private static readonly Color Panel = new(0f, 0f, 0f, 0.45f);
     private static readonly Color Pad = new(1f, 1f, 1f, 0.25f);
@@ -30,6 +30,7 @@ public static class HudRaceTemplate
         hud.InGameUI = BuildInGame(canvas.Transform);
         hud.CountdownUI = BuildCountdown(canvas.Transform);
         hud.RemainUI = BuildRemain(canvas.Transform);
+        hud.MinimapUI = BuildMinimap(canvas.Transform);
         var pads = UiFactory.CreateStretched("ControllerRoot", canvas.Transform);
         hud.ControllerRoot = pads.Transform;
         var reverse = UiFactory.CreateLabel("ReversePanel", canvas.Transform, "WRONG WAY", 40f, TextAnchor.MiddleCenter, new Vector2(400f, 60f));
@@ -150,6 +151,40 @@ public static class HudRaceTemplate
         for (int i = 0; i < 10; i++) g.CountdownImages.Add(null);
         image.SceneObject.SetActive(false);
         return g;
+    }
+
+    private static Minimap BuildMinimap(Transform parent)
+    {
+        var g = Group<Minimap>("Minimap", parent, SerialMinimap, new Vector2(0f, 0.5f), new Vector2(240f, 240f), new Vector2(16f, 40f));
+        var back = UiFactory.CreateImage("Back", g.Transform, Panel, new Vector2(240f, 240f));
+        back.RaycastTarget = false;
+        back.SceneObject.AddComponent<RectMask>();
+        var img = UiFactory.CreateImage("Map", back.Transform, Color.White, new Vector2(200f, 200f));
+        img.RaycastTarget = false;
+        g.MinimapImg = img;
+        var container = UiFactory.CreateRect("Icons", img.Transform, new Vector2(200f, 200f));
+        g.IconContainerRect = container;
+        g.OtherRect = UiFactory.CreateStretched("Others", container.Transform);
+        g.MyRect = UiFactory.CreateStretched("Me", container.Transform);
+        g.MinimapIconPrefab = BuildMinimapIcon;
+        return g;
+    }
+
+    private static MinimapIcon BuildMinimapIcon(Transform parent)
+    {
+        var rect = UiFactory.CreateRect("Minimap_Icon", parent, new Vector2(16f, 16f));
+        var icon = rect.SceneObject.AddComponent<MinimapIcon>();
+        icon.MyIcon = Dot("Me", rect.Transform, new Color(1f, 0.85f, 0.1f), 16f);
+        icon.BlueIcon = Dot("Blue", rect.Transform, new Color(0.2f, 0.5f, 1f), 12f);
+        icon.RedIcon = Dot("Red", rect.Transform, new Color(0.95f, 0.25f, 0.2f), 12f);
+        return icon;
+    }
+
+    private static Image Dot(string name, Transform parent, Color color, float size)
+    {
+        var image = UiFactory.CreateImage(name, parent, color, new Vector2(size, size));
+        image.RaycastTarget = false;
+        return image;
     }
 
     private static SceneObject BuildPad(Transform parent, bool joystick, bool bothSides)
