@@ -34,6 +34,8 @@ public sealed partial class HUDRace : HUDBase, Track.IRaceHud
     public HUDRaceInGame? InGameUI { get; set; }
     public HUDRaceRemainCountdown? RemainUI { get; set; }
     public Minimap? MinimapUI { get; set; }
+    public HUDRaceUserHP? UserHPUI { get; set; }
+    public HudUserTopUI? UserTopUI { get; set; }
     public HudGroupBase? RankController { get; set; }
 
     /// <summary>The chat area (not used by the root itself).</summary>

@@ -15,7 +15,7 @@ public static class HudRaceTemplate
     public const string ObjectName = "HUDRace";
 
     /// <summary>Serial numbers of the customisable elements.</summary>
-    public const int SerialInGame = 1, SerialCountdown = 2, SerialRemain = 3, SerialMinimap = 4, SerialSteer = 10, SerialDrift = 11;
+    public const int SerialInGame = 1, SerialCountdown = 2, SerialRemain = 3, SerialMinimap = 4, SerialUserHP = 5, SerialTopBars = 6, SerialSteer = 10, SerialDrift = 11;
 
     private static readonly Color Panel = new(0f, 0f, 0f, 0.45f);
     private static readonly Color Pad = new(1f, 1f, 1f, 0.25f);
@@ -31,6 +31,8 @@ public static class HudRaceTemplate
         hud.CountdownUI = BuildCountdown(canvas.Transform);
         hud.RemainUI = BuildRemain(canvas.Transform);
         hud.MinimapUI = BuildMinimap(canvas.Transform);
+        hud.UserTopUI = BuildTopBars(canvas.Transform);
+        hud.UserHPUI = BuildUserHP(canvas.Transform);
         var pads = UiFactory.CreateStretched("ControllerRoot", canvas.Transform);
         hud.ControllerRoot = pads.Transform;
         var reverse = UiFactory.CreateLabel("ReversePanel", canvas.Transform, "WRONG WAY", 40f, TextAnchor.MiddleCenter, new Vector2(400f, 60f));
@@ -185,6 +187,60 @@ public static class HudRaceTemplate
         var image = UiFactory.CreateImage(name, parent, color, new Vector2(size, size));
         image.RaycastTarget = false;
         return image;
+    }
+
+    private static HUDRaceUserHP BuildUserHP(Transform parent)
+    {
+        var g = Group<HUDRaceUserHP>("UserHP", parent, SerialUserHP, new Vector2(0.5f, 1f), new Vector2(420f, 48f), new Vector2(0f, -16f));
+        g.BgHPImage = UiFactory.CreateImage("Background", g.Transform, Color.Black, new Vector2(360f, 26f));
+        g.BgHPImage.RectTransform.AnchoredPosition = new Vector2(30f, 0f);
+        g.PreHPImage = Bar("Back", g.BgHPImage.Transform, new Color(0.9f, 0.2f, 0.2f), new Vector2(352f, 18f));
+        g.CurHPImage = Bar("Front", g.BgHPImage.Transform, Color.White, new Vector2(352f, 18f));
+        g.CarImage = UiFactory.CreateImage("Car", g.Transform, Color.White, new Vector2(40f, 24f));
+        g.CarImage.RectTransform.AnchoredPosition = new Vector2(-180f, 0f);
+        return g;
+    }
+
+    private static Image Bar(string name, Transform parent, Color color, Vector2 size)
+    {
+        var image = UiFactory.CreateImage(name, parent, color, size);
+        image.RaycastTarget = false;
+        image.Type = ImageType.Filled;
+        image.FillMethod = FillMethod.Horizontal;
+        image.FillOrigin = FillOrigin.Left;
+        image.FillAmount = 1f;
+        return image;
+    }
+
+    private static HudUserTopUI BuildTopBars(Transform parent)
+    {
+        var g = Group<HudUserTopUI>("UserTopUI", parent, SerialTopBars, new Vector2(0.5f, 0.5f), new Vector2(1280f, 720f), Vector2.Zero);
+        var layer = UiFactory.CreateStretched("TopHPRoot", g.Transform);
+        g.TopHPRoot = layer.Transform;
+        g.EnemyHPTemplate = p => BuildOverheadBar(p, layer);
+        return g;
+    }
+
+    private static HUDRaceOtherUserHP BuildOverheadBar(Transform parent, RectTransform layer)
+    {
+        var rect = UiFactory.CreateRect("OtherUserHP", parent, new Vector2(90f, 30f));
+        var bar = rect.SceneObject.AddComponent<HUDRaceOtherUserHP>();
+        bar.ParentTransform = layer;
+        var root = UiFactory.CreateRect("Root", rect.Transform, new Vector2(90f, 30f));
+        bar.Root = root.SceneObject;
+        var back = UiFactory.CreateImage("Frame", root.Transform, new Color(0f, 0f, 0f, 0.7f), new Vector2(72f, 10f));
+        back.RectTransform.AnchoredPosition = new Vector2(9f, 0f);
+        bar.SliderPreHP = Bar("Back", back.Transform, new Color(0.9f, 0.9f, 0.9f), new Vector2(70f, 8f));
+        bar.SliderCurHP = Bar("Front", back.Transform, Color.White, new Vector2(70f, 8f));
+        bar.RankText = UiFactory.CreateLabel("Rank", root.Transform, "1", 16f, TextAnchor.MiddleCenter, new Vector2(18f, 20f));
+        bar.RankText.RectTransform.AnchoredPosition = new Vector2(-36f, 0f);
+        var emoticon = UiFactory.CreateRect("Emoticon", root.Transform, new Vector2(80f, 24f));
+        emoticon.AnchoredPosition = new Vector2(0f, 24f);
+        bar.EmoticonText = UiFactory.CreateLabel("Text", emoticon.Transform, string.Empty, 16f, TextAnchor.MiddleCenter, new Vector2(80f, 24f));
+        bar.EmoticonRoot = emoticon.SceneObject;
+        emoticon.SceneObject.SetActive(false);
+        root.SceneObject.SetActive(false);
+        return bar;
     }
 
     private static SceneObject BuildPad(Transform parent, bool joystick, bool bothSides)
