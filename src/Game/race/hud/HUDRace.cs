@@ -36,6 +36,7 @@ public sealed partial class HUDRace : HUDBase, Track.IRaceHud
     public Minimap? MinimapUI { get; set; }
     public HUDRaceUserHP? UserHPUI { get; set; }
     public HudUserTopUI? UserTopUI { get; set; }
+    public HudRearIndicator? RearIndicatorUI { get; set; }
     public HudGroupBase? RankController { get; set; }
 
     /// <summary>The chat area (not used by the root itself).</summary>

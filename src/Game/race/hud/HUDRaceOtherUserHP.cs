@@ -159,7 +159,7 @@ public sealed class HUDRaceOtherUserHP : UiElement, IRecyclingObjectInHud
         {
             forward = true;
             var reference = ParentTransform ?? RectTransform.ParentRect;
-            if (reference is not null) Transform.Position = HudScreenMark.Place(v, reference);
+            if (reference is not null) HudScreenMark.MoveTo(RectTransform, HudScreenMark.Place(v, reference));
             Transform.LocalScale = new Vector3(scale);
         }
 

@@ -15,7 +15,7 @@ public static class HudRaceTemplate
     public const string ObjectName = "HUDRace";
 
     /// <summary>Serial numbers of the customisable elements.</summary>
-    public const int SerialInGame = 1, SerialCountdown = 2, SerialRemain = 3, SerialMinimap = 4, SerialUserHP = 5, SerialTopBars = 6, SerialSteer = 10, SerialDrift = 11;
+    public const int SerialInGame = 1, SerialCountdown = 2, SerialRemain = 3, SerialMinimap = 4, SerialUserHP = 5, SerialTopBars = 6, SerialRear = 7, SerialSteer = 10, SerialDrift = 11;
 
     private static readonly Color Panel = new(0f, 0f, 0f, 0.45f);
     private static readonly Color Pad = new(1f, 1f, 1f, 0.25f);
@@ -33,6 +33,7 @@ public static class HudRaceTemplate
         hud.MinimapUI = BuildMinimap(canvas.Transform);
         hud.UserTopUI = BuildTopBars(canvas.Transform);
         hud.UserHPUI = BuildUserHP(canvas.Transform);
+        hud.RearIndicatorUI = BuildRearIndicator(canvas.Transform);
         var pads = UiFactory.CreateStretched("ControllerRoot", canvas.Transform);
         hud.ControllerRoot = pads.Transform;
         var reverse = UiFactory.CreateLabel("ReversePanel", canvas.Transform, "WRONG WAY", 40f, TextAnchor.MiddleCenter, new Vector2(400f, 60f));
@@ -241,6 +242,38 @@ public static class HudRaceTemplate
         emoticon.SceneObject.SetActive(false);
         root.SceneObject.SetActive(false);
         return bar;
+    }
+
+    private static HudRearIndicator BuildRearIndicator(Transform parent)
+    {
+        var g = Group<HudRearIndicator>("RearIndicator", parent, SerialRear, new Vector2(0.5f, 0.5f), new Vector2(1280f, 720f), Vector2.Zero);
+        var items = UiFactory.CreateStretched("Items", g.Transform);
+        g.ItemRoot = items;
+        g.ReferenceRect = UiFactory.CreateStretched("Reference", g.Transform);
+        g.IndicatorObjectTemplate = BuildRearIndicatorView;
+        return g;
+    }
+
+    private static RearIndicatorView BuildRearIndicatorView(Transform parent)
+    {
+        var rect = UiFactory.CreateRect("Indicator", parent, new Vector2(10f, 10f));
+        var view = rect.SceneObject.AddComponent<RearIndicatorView>();
+        var range = UiFactory.CreateRect("Range", rect.Transform, new Vector2(300f, 10f));
+        range.Pivot = new Vector2(0f, 0.5f);
+        view.Range = range;
+        Color[] teams = [new(1f, 1f, 1f, 0.8f), new(0.25f, 0.55f, 1f, 0.9f), new(0.95f, 0.3f, 0.25f, 0.9f)];
+        foreach (var colour in teams)
+        {
+            var bg = UiFactory.CreateImage("TeamBg", range.Transform, colour, new Vector2(34f, 34f));
+            bg.RectTransform.AnchorMin = bg.RectTransform.AnchorMax = new Vector2(1f, 0.5f);
+            bg.RaycastTarget = false;
+            view.TeamBg.Add(bg.SceneObject);
+        }
+
+        view.NumText = UiFactory.CreateLabel("Num", range.Transform, string.Empty, 22f, TextAnchor.MiddleCenter, new Vector2(34f, 34f));
+        view.NumText.RectTransform.AnchorMin = view.NumText.RectTransform.AnchorMax = new Vector2(1f, 0.5f);
+        view.NumText.Color = Color.Black;
+        return view;
     }
 
     private static SceneObject BuildPad(Transform parent, bool joystick, bool bothSides)

@@ -44,4 +44,14 @@ public static class HudScreenMark
             (viewport.Y - 0.5f) * reference.Height * scale.Y + world.Y,
             world.Z);
     }
+
+    /// <summary>Moves a HUD rectangle so its pivot sits at a world point (its anchored position takes the change).</summary>
+    public static void MoveTo(RectTransform rect, Vector3 world)
+    {
+        var current = rect.Position;
+        var scale = rect.ParentRect?.LossyScale ?? Vector3.One;
+        float sx = MathF.Abs(scale.X) < 1e-6f ? 1f : scale.X, sy = MathF.Abs(scale.Y) < 1e-6f ? 1f : scale.Y;
+        var delta = new Vector2((world.X - current.X) / sx, (world.Y - current.Y) / sy);
+        if (delta.LengthSquared() > 1e-8f) rect.AnchoredPosition += delta;
+    }
 }
