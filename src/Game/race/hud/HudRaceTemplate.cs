@@ -34,6 +34,7 @@ public static class HudRaceTemplate
         hud.UserTopUI = BuildTopBars(canvas.Transform);
         hud.UserHPUI = BuildUserHP(canvas.Transform);
         hud.RearIndicatorUI = BuildRearIndicator(canvas.Transform);
+        BuildDeviceState(canvas.Transform);
         var pads = UiFactory.CreateStretched("ControllerRoot", canvas.Transform);
         hud.ControllerRoot = pads.Transform;
         var reverse = UiFactory.CreateLabel("ReversePanel", canvas.Transform, "WRONG WAY", 40f, TextAnchor.MiddleCenter, new Vector2(400f, 60f));
@@ -274,6 +275,42 @@ public static class HudRaceTemplate
         view.NumText.RectTransform.AnchorMin = view.NumText.RectTransform.AnchorMax = new Vector2(1f, 0.5f);
         view.NumText.Color = Color.Black;
         return view;
+    }
+
+    private static DeviceStateInfo BuildDeviceState(Transform parent)
+    {
+        var root = UiFactory.CreateImage("DeviceState", parent, Panel, new Vector2(220f, 30f));
+        Anchor(root.RectTransform, new Vector2(1f, 1f), new Vector2(-16f, -112f));
+        root.RaycastTarget = false;
+        var info = root.SceneObject.AddComponent<DeviceStateInfo>();
+        info.Root = root.RectTransform;
+        info.LatencyConditionValues.AddRange([80, 150]);
+        info.BatteryConditionValues.AddRange([50, 20]);
+        Color[] grades = [new(0.4f, 1f, 0.4f), new(1f, 0.85f, 0.3f), new(1f, 0.35f, 0.3f)];
+        Fill(info.Latency, root.Transform, "ms", -55f, grades, charging: false);
+        Fill(info.Battery, root.Transform, "%", 55f, grades, charging: true);
+        return info;
+    }
+
+    private static void Fill(DeviceStateInfo.CachedVeiw view, Transform parent, string unit, float x, Color[] grades, bool charging)
+    {
+        var rect = UiFactory.CreateRect(unit == "ms" ? "Latency" : "Battery", parent, new Vector2(110f, 30f), new Vector2(x, 0f));
+        view.RootView = rect;
+        string[] marks = [charging ? "+" : "", "|||", "||", "|"];
+        foreach (var mark in marks)
+        {
+            var icon = UiFactory.CreateLabel("Grade", rect.Transform, mark, 16f, TextAnchor.MiddleLeft, new Vector2(30f, 30f));
+            icon.RectTransform.AnchoredPosition = new Vector2(-38f, 0f);
+            icon.SceneObject.SetActive(false);
+            view.Images.Add(icon.SceneObject);
+            view.Graphics.Add(icon);
+        }
+
+        view.ValueText = UiFactory.CreateLabel("Value", rect.Transform, "-", 16f, TextAnchor.MiddleRight, new Vector2(50f, 30f));
+        view.ValueText.RectTransform.AnchoredPosition = new Vector2(10f, 0f);
+        view.Graphics.Add(view.ValueText);
+        view.ConditionColor.AddRange(grades);
+        UiFactory.CreateLabel("Unit", rect.Transform, unit, 14f, TextAnchor.MiddleLeft, new Vector2(30f, 30f)).RectTransform.AnchoredPosition = new Vector2(45f, 0f);
     }
 
     private static SceneObject BuildPad(Transform parent, bool joystick, bool bothSides)
