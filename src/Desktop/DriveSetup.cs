@@ -11,6 +11,8 @@ public sealed class DriveSetup : Component
 {
     public ChaseCamera? Camera { get; set; }
 
+    public DriveSounds? Sounds { get; set; }
+
     public override void OnStart()
     {
         var info = DriveScene.Participant();
@@ -34,11 +36,14 @@ public sealed class DriveSetup : Component
         car.SetActorState(ActorState.INPUT_ON, true, 0);
         car.SetActorState(ActorState.THROTTLE_ON, true, 0);
         if (Camera is not null) Camera.Target = car;
-        // The race HUD with its keyboard twin drives the car; the race's full throttle stays on.
+        // The race HUD with its keyboard twin drives the car; the race's full throttle stays on. The sounds' preview
+        // and countdown reach the HUD.
         var hud = Game.Race.Hud.HudRaceTemplate.Build();
         Game.App.GameManager.SceneHud = hud;
         hud.Initialize();
-        RaceNotify.SendNotify(RaceEvent.EventType.PREVIEW);
-        RaceNotify.SendNotify(RaceEvent.EventType.START);
+        if (Sounds is null) RaceNotify.SendNotify(RaceEvent.EventType.PREVIEW);
+        Sounds?.Begin(car);
+        RaceNotify.SendNotify(RaceEvent.EventType.START_COUNT, -1);
+        if (Sounds is null) RaceNotify.SendNotify(RaceEvent.EventType.START);
     }
 }
