@@ -61,8 +61,8 @@ public class WindowSmokeTests
         {
             var restPath = Path.Combine(dir.FullName, "rest.png");
             var drivePath = Path.Combine(dir.FullName, "drive.png");
-            var rest = RunDesktop("--frames", "30", "--screenshot", restPath);
-            var drive = RunDesktop("--frames", "240", "--hold", "Up", "--screenshot", drivePath);
+            var rest = RunDesktop("--drive", "--frames", "30", "--screenshot", restPath);
+            var drive = RunDesktop("--drive", "--frames", "240", "--hold", "Up", "--screenshot", drivePath);
             var (restCode, restOut) = await rest;
             var (driveCode, driveOut) = await drive;
             Assert.True(restCode == 0, $"desktop run ended with {restCode}:\n{restOut}");
