@@ -279,16 +279,16 @@ public static class HudRaceTemplate
 
     private static DeviceStateInfo BuildDeviceState(Transform parent)
     {
-        var root = UiFactory.CreateImage("DeviceState", parent, Panel, new Vector2(220f, 30f));
-        Anchor(root.RectTransform, new Vector2(1f, 1f), new Vector2(-16f, -112f));
+        var root = UiFactory.CreateImage("DeviceState", parent, Panel, new Vector2(190f, 30f));
+        Anchor(root.RectTransform, new Vector2(1f, 1f), new Vector2(-246f, -16f));
         root.RaycastTarget = false;
         var info = root.SceneObject.AddComponent<DeviceStateInfo>();
         info.Root = root.RectTransform;
         info.LatencyConditionValues.AddRange([80, 150]);
         info.BatteryConditionValues.AddRange([50, 20]);
         Color[] grades = [new(0.4f, 1f, 0.4f), new(1f, 0.85f, 0.3f), new(1f, 0.35f, 0.3f)];
-        Fill(info.Latency, root.Transform, "ms", -55f, grades, charging: false);
-        Fill(info.Battery, root.Transform, "%", 55f, grades, charging: true);
+        Fill(info.Latency, root.Transform, "ms", -45f, grades, charging: false);
+        Fill(info.Battery, root.Transform, "%", 50f, grades, charging: true);
         return info;
     }
 
