@@ -3,7 +3,6 @@ using BenchmarkDotNet.Attributes;
 using Engine;
 using Game.ClientState;
 using Game.DataTables;
-using Game.Protocol.Data;
 using Game.Protocol.Enums;
 using Game.Race.Actors;
 using Game.Race.Hud;
@@ -33,21 +32,7 @@ public class HudBenchmarks
         RaceStorage.RoomInfo.RoomChiefNo = 1;
         RaceModelTemplates.RegisterAll();
         SampleTables.InstallRows(DataTableManager.Instance);
-        var infos = new List<BattleUserInfo>();
-        for (int i = 0; i < 8; i++)
-        {
-            infos.Add(new BattleUserInfo
-            {
-                No = i == 0 ? 1 : -i,
-                UserIndex = (byte)i,
-                PlayerType = i == 0 ? PlayerType.Player : PlayerType.AI,
-                VehicleInfo = new Vehicle { SerialNo = SampleTables.CarItem },
-                DriverInfo = new Driver { SerialNo = SampleTables.DriverItem },
-                AIStatSN = SampleTables.AIStatEasy,
-                MaxHP = 100,
-            });
-        }
-
+        var infos = BenchRacers.Eight();
         RaceStorage.Initialize(infos);
         for (int i = 0; i < 8; i++)
         {
