@@ -58,11 +58,6 @@ public static class ActorConstants
         [ConstantType.ElasticityBounceMinHeightWhenLanding] = 1.5,
         [ConstantType.SideRoadShakingAngle] = 3,
         [ConstantType.SideRoadShakingSpeed] = 40,
-        [ConstantType.TrackItemUsableCoolTime] = 1,
-        [ConstantType.AI_MaxDetectBackDis] = -2.5,
-        [ConstantType.AI_SuperCloseZDis] = 5,
-        [ConstantType.AI_SuperCloseXDis] = 4,
-        [ConstantType.AI_VehicleInterval] = 3.5,
     };
 
     public static double Get(ConstantType key)

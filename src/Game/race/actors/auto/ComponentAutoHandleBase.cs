@@ -61,14 +61,17 @@ public abstract partial class ComponentAutoHandleBase : ComponentBase, IFixedUpd
             _validDirectionAngle = row.ValidDirectionAngle;
         }
 
-        _maxDetectBackDis = DrivingTuning.Get(ConstantType.AI_MaxDetectBackDis);
-        _superCloseZDis = DrivingTuning.Get(ConstantType.AI_SuperCloseZDis);
-        _superCloseXDis = DrivingTuning.Get(ConstantType.AI_SuperCloseXDis);
-        _vehicleInterval = DrivingTuning.Get(ConstantType.AI_VehicleInterval);
+        _maxDetectBackDis = Constant(ConstantType.AI_MaxDetectBackDis, _maxDetectBackDis);
+        _superCloseZDis = Constant(ConstantType.AI_SuperCloseZDis, _superCloseZDis);
+        _superCloseXDis = Constant(ConstantType.AI_SuperCloseXDis, _superCloseXDis);
+        _vehicleInterval = Constant(ConstantType.AI_VehicleInterval, _vehicleInterval);
         _defaultOffset = TutorialManager.IsTutorialActive && _vehicle is { IsFocused: true } ? 0f : OrvanUtility.Random(0, 4);
     }
 
     public virtual void OnFixedUpdate() { }
+
+    /// <summary>The constant table's value; without a table the given starting value.</summary>
+    internal static float Constant(ConstantType key, float fallback) => ActorConstants.HasTable ? DrivingTuning.Get(key) : fallback;
 
     /// <summary>Releases a held key at once and restarts the start delay; the trees keep their places.</summary>
     public virtual void Reset()

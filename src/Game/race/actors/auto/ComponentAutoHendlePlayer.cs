@@ -23,11 +23,15 @@ public class ComponentAutoHendlePlayer : ComponentAutoHandleBase
         _handleRoot = BuildSteeringTree(PlayerPushTime);
     }
 
-    /// <summary>Releases the auto key and gives the inputs back to what the player presses.</summary>
+    /// <summary>
+    /// Releases the auto key and, when it held one, gives the inputs back to what the player presses (without a held
+    /// key the inputs already are the player's).
+    /// </summary>
     public override void Reset()
     {
+        bool held = _keyData.Key != DirectionType.NONE;
         base.Reset();
-        if (_player is null) return;
+        if (_player is null || !held) return;
         _player.SetInputState(Game.Protocol.Enums.InputType.Left, _player.IsInputLeft);
         _player.SetInputState(Game.Protocol.Enums.InputType.Right, _player.IsInputRight);
     }
