@@ -54,9 +54,10 @@ public class RaceWatchTests
             if (state == "move lock") car.SetActorState(ActorState.MOVE_LOCK, true, 0);
             var hold = (ComponentReset.CheckHold)car.FindComponent<ComponentReset>()!.GetCheck(ComponentReset.eCheckType.VehicleHolding);
             Frames(f, clock, hold.HoldVehicleMaxTime - 0.2f);
-            Assert.Empty(car.SyncRespawn.Requests);
+            Assert.Empty(car.FindComponent<ComponentReset>()!.RestartReasons);
             Frames(f, clock, 0.4f);
-            Assert.Equal(respawned, car.SyncRespawn.Requests.Any(r => r.reason == ComponentReset.eCheckType.VehicleHolding && r.animated));
+            Assert.Equal(respawned, car.FindComponent<ComponentReset>()!.RestartReasons.Contains(ComponentReset.eCheckType.VehicleHolding));
+            Assert.Equal(respawned, car.IsActionState(ActionState.Respawn)); // offline: taken at once, animated
         }
         finally
         {
@@ -74,9 +75,9 @@ public class RaceWatchTests
             var car = users[0];
             car.SetActorState(ActorState.FLY_ON, true, 7);
             Frames(f, clock, 0.25f);
-            Assert.Empty(car.SyncRespawn.Requests);
+            Assert.Empty(car.FindComponent<ComponentReset>()!.RestartReasons);
             Frames(f, clock, 0.2f);
-            Assert.Equal(ComponentReset.eCheckType.RoadMissing, Assert.Single(car.SyncRespawn.Requests).reason);
+            Assert.Equal(ComponentReset.eCheckType.RoadMissing, Assert.Single(car.FindComponent<ComponentReset>()!.RestartReasons));
         }
         finally
         {
@@ -98,7 +99,7 @@ public class RaceWatchTests
             var car = users[0];
             car.SetActorState(ActorState.FLY_ON, true, 7);
             Frames(f, clock, 0.2f);
-            Assert.Empty(car.SyncRespawn.Requests);
+            Assert.Empty(car.FindComponent<ComponentReset>()!.RestartReasons);
             Assert.Equal(3.5f + ComponentReset.LiftAboveRoad, car.Transform.Position.Y, 1e-3f);
         }
         finally

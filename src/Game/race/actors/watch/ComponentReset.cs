@@ -44,8 +44,10 @@ public partial class ComponentReset : ComponentBase, IUpdate
         for (int i = 0; i < _updateCount; i++) _update[i].Update();
     }
 
-    /// <summary>The number of respawns this component asked for.</summary>
-    public int RestartRequests { get; private set; }
+    private readonly List<eCheckType> _restartReasons = [];
+
+    /// <summary>Why this component asked for respawns, in order (a list kept for the race log and tests).</summary>
+    public IReadOnlyList<eCheckType> RestartReasons => _restartReasons;
 
     /// <summary>Moves the vehicle to the point's height, keeping its horizontal place, without vertical speed.</summary>
     public void SetPosition(Vector3 point)
@@ -64,9 +66,9 @@ public partial class ComponentReset : ComponentBase, IUpdate
     {
         var user = _user!;
         if (user.GetActorState(ActorState.RESPAWN_ON)) return;
-        RestartRequests++;
+        _restartReasons.Add(reason);
         Log.Info($"[Reset] racer {user.UserIndex} respawns: {reason} at {user.TrackData.AccDistance:F0} m");
-        user.SyncRespawn.RequestRespawnInfo(true, reason);
+        user.SyncRespawn.RequestRespawnInfo(true);
     }
 
     /// <summary>One check of the vehicle, run once per frame.</summary>
