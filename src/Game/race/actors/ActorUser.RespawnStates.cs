@@ -75,7 +75,15 @@ public abstract partial class ActorUser
             }
 
             _user.FxController?.RemoveEffect(FXType.Driving);
-            if (!RaceStorage.IsSpectator && _user.IsMe) ExplosionFeedbackCount++;
+            if (RaceStorage.IsSpectator) return;
+            if (_user.IsMe) ExplosionFeedbackCount++;
+            var others = RaceStorage.UserRankList;
+            for (int i = 0; i < others.Count; i++)
+            {
+                if (ReferenceEquals(others[i], _user) || others[i].FindComponent<ComponentCollisionPlayerToPlayer>() is not { } c) continue;
+                c.RemoveCollisionUserList(_user);
+                c.CheckRimLightOff();
+            }
         }
 
         /// <summary>Camera shakes and vibrations run for the local player's explosions (counted for the race camera).</summary>
