@@ -12,14 +12,27 @@ public static class Program
     /// <summary>Opens the animation and effects stage (clip, particles, trail, tweens).</summary>
     public const string EffectsSwitch = "--effects";
 
+    /// <summary>Drives a car on the sample track without a race (the drive sandbox).</summary>
+    public const string DriveSwitch = "--drive";
+
+    /// <summary>Starts the offline test race at once, without the start menu.</summary>
+    public const string TestRaceSwitch = "--test-race";
+
+    /// <summary>The login scene's name: the start menu.</summary>
+    public const string LoginScene = "Login";
+
+    /// <summary>Opens the demo scene with the interface sample screen over it.</summary>
+    public const string UiSampleSwitch = "--ui-sample";
+
     /// <summary>The whole command line: what this program chooses, then the window host's options.</summary>
     public static string Usage => $"""
-        Usage: Desktop [--track [NAME] | --demo | --effects] [host options]
+        Usage: Desktop [--track [NAME] | --demo | --effects | --ui-sample] [host options]
           (no choice)             drive a car of the sample table set on the sample track
           {TrackView.Switch} [NAME]          open a generated track in the track view; NAME is one of {string.Join(", ", TrackGenerator.SceneNames)}
                                   (default {TrackGenerator.SampleTrackScene})
           {DemoSwitch}                  open the engine demo scene
           {EffectsSwitch}               open the animation and effects stage
+          {UiSampleSwitch}             open the demo scene with the interface sample screen over it
         {HostOptions.Usage}
         """;
 
@@ -31,6 +44,9 @@ public static class Program
         var rest = new List<string>(args);
         bool demo = rest.Remove(DemoSwitch);
         bool effects = rest.Remove(EffectsSwitch);
+        bool drive = rest.Remove(DriveSwitch);
+        bool testRace = rest.Remove(TestRaceSwitch);
+        bool uiSample = rest.Remove(UiSampleSwitch);
         var track = TrackView.TakeTrackArgument(rest);
         if (track is not null && !TrackView.IsKnown(track))
         {
@@ -50,8 +66,22 @@ public static class Program
         }
         Log.Info("starting");
         if (track is not null) return DesktopHost.Run(options, _ => TrackView.Build(track));
+        if (uiSample)
+        {
+            return DesktopHost.Run(options, _ =>
+            {
+                DemoScene.Build();
+                UiSampleScreen.Build();
+            });
+        }
         if (demo) return DesktopHost.Run(options, _ => DemoScene.Build());
         if (effects) return DesktopHost.Run(options, _ => EffectsScene.Build());
-        return DesktopHost.Run(options, _ => DriveScene.Build());
+        if (drive) return DesktopHost.Run(options, _ => DriveScene.Build());
+        if (testRace) return DesktopHost.Run(options, _ => TestRaceScene.Start());
+        return DesktopHost.Run(options, _ =>
+        {
+            SceneSystem.Register(LoginScene, _ => StartMenu.Build());
+            SceneSystem.Load(LoginScene);
+        });
     }
 }

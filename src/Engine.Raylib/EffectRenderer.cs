@@ -110,13 +110,13 @@ internal sealed class EffectRenderer
         DrawnLastPass++;
     }
 
-    private static void Begin(ParticleBlend blend)
+    internal static void Begin(ParticleBlend blend)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(blend == ParticleBlend.Additive ? BlendMode.Additive : BlendMode.Alpha);
     }
 
-    private static void Quad(uint texture, Vector3 a, Vector3 b, Vector3 c, Vector3 d, float u0, float v0, float u1, float v1, EngineColor colour)
+    internal static void Quad(uint texture, Vector3 a, Vector3 b, Vector3 c, Vector3 d, float u0, float v0, float u1, float v1, EngineColor colour)
     {
         var k = (Color32)colour;
         Rlgl.CheckRenderBatchLimit(4);
@@ -136,7 +136,7 @@ internal sealed class EffectRenderer
     }
 
     /// <summary>A white disc with a soft edge: the default particle picture.</summary>
-    private static Engine.Texture SoftDot(int size)
+    internal static Engine.Texture SoftDot(int size)
     {
         var t = new Engine.Texture(size, size, "ParticleDot") { Wrap = TextureWrap.Clamp };
         float r = size / 2f;

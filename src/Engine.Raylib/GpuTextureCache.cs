@@ -184,7 +184,7 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         RlTexture gpu;
         fixed (Color32* p = texture.Pixels)
         {
-            var image = new Image
+            var image = new Raylib_cs.Image
             {
                 Data = p,
                 Width = texture.Width,

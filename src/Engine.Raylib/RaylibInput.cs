@@ -24,6 +24,8 @@ public sealed class RaylibInput : IInputSource
     private readonly bool[] _buttonsBefore = new bool[3];
     private readonly List<Touch> _touches = new(1);
     private Vector2 _lastPointer;
+    private char[] _typed = new char[16];
+    private int _typedCount;
 
     public RaylibInput(IEnumerable<Key>? heldKeys = null)
     {
@@ -44,6 +46,11 @@ public sealed class RaylibInput : IInputSource
 
     public IReadOnlyList<Touch> Touches => _touches;
 
+    /// <summary>The left mouse button is touch 0.</summary>
+    public int? MouseTouchId => 0;
+
+    public ReadOnlySpan<char> TypedText => _typed.AsSpan(0, _typedCount);
+
     public void Update()
     {
         Array.Copy(_now, _before, KeyCount);
@@ -62,6 +69,12 @@ public sealed class RaylibInput : IInputSource
         _lastPointer = PointerPosition;
         PointerPosition = Raylib.GetMousePosition();
         MouseWheel = Raylib.GetMouseWheelMoveV();
+        _typedCount = 0;
+        for (int cp = Raylib.GetCharPressed(); cp > 0; cp = Raylib.GetCharPressed())
+        {
+            if (_typedCount + 2 > _typed.Length) Array.Resize(ref _typed, _typed.Length * 2);
+            _typedCount += new System.Text.Rune(cp).EncodeToUtf16(_typed.AsSpan(_typedCount));
+        }
 
         _touches.Clear();
         bool down = _buttonsNow[0], was = _buttonsBefore[0];

@@ -157,6 +157,7 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBacken
 
     public void Dispose()
     {
+        DisposeUi();
         _meshes.Dispose();
         _textures.Dispose();
         _shaders.Dispose();
@@ -169,6 +170,9 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBacken
 
     /// <summary>After all cameras and the screen quads, before the overlay; screen space, origin at the top left.</summary>
     partial void DrawUiCanvas();
+
+    /// <summary>First thing in <see cref="Dispose"/>: drawing modules release what they hold.</summary>
+    partial void DisposeUi();
 
     private void DrawCamera(CameraPass pass)
     {

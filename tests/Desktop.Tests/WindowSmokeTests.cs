@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Engine;
 
 namespace Desktop.Tests;
 
@@ -60,8 +61,8 @@ public class WindowSmokeTests
         {
             var restPath = Path.Combine(dir.FullName, "rest.png");
             var drivePath = Path.Combine(dir.FullName, "drive.png");
-            var rest = RunDesktop("--frames", "30", "--screenshot", restPath);
-            var drive = RunDesktop("--frames", "240", "--hold", "Up", "--screenshot", drivePath);
+            var rest = RunDesktop(global::Desktop.Program.DriveSwitch, "--frames", "30", "--screenshot", restPath);
+            var drive = RunDesktop(global::Desktop.Program.DriveSwitch, "--frames", "240", "--hold", "Up", "--screenshot", drivePath);
             var (restCode, restOut) = await rest;
             var (driveCode, driveOut) = await drive;
             Assert.True(restCode == 0, $"desktop run ended with {restCode}:\n{restOut}");
@@ -107,10 +108,38 @@ public class WindowSmokeTests
         }
     }
 
-    private static int Count(PngImage image, int x0, int x1, Func<int, int, int, bool> match)
+    [NeedsDisplayFact]
+    public async Task The_start_menu_and_the_test_race_countdown_draw()
+    {
+        var dir = Directory.CreateTempSubdirectory("desktop-race-");
+        try
+        {
+            var menuPath = Path.Combine(dir.FullName, "menu.png");
+            var countPath = Path.Combine(dir.FullName, "count.png");
+            var (menuCode, menuOut) = await RunDesktop("--frames", "20", "--screenshot", menuPath);
+            var (countCode, countOut) = await RunDesktop(global::Desktop.Program.TestRaceSwitch, "--frames", "90", "--fps", "60", "--screenshot", countPath);
+            Assert.True(menuCode == 0, $"desktop run ended with {menuCode}:\n{menuOut}");
+            Assert.True(countCode == 0, $"desktop run ended with {countCode}:\n{countOut}");
+            var menu = PngImage.Read(menuPath);
+            // The menu's white text on its dark panel.
+            Assert.True(Count(menu, 440, 840, (r, g, b) => r > 200 && g > 200 && b > 200, 230, 430) > 200, "the start menu's text should show");
+            var count = PngImage.Read(countPath);
+            AssertNotBlank(count, minColours: 20);
+            // The debug overlay's panel at the top left, white text on it.
+            Assert.True(Count(count, 10, 430, (r, g, b) => r > 200 && g > 200 && b > 200, 10, 88) > 100, "the race overlay should show the state");
+            Assert.Contains("[RaceTestScene]", countOut);
+        }
+        finally
+        {
+            try { dir.Delete(recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    private static int Count(PngImage image, int x0, int x1, Func<int, int, int, bool> match, int y0 = 0, int y1 = int.MaxValue)
     {
         int n = 0;
-        for (var y = 0; y < image.Height; y++)
+        for (var y = y0; y < Math.Min(y1, image.Height); y++)
         {
             for (var x = x0; x < x1; x++)
             {
@@ -119,6 +148,55 @@ public class WindowSmokeTests
             }
         }
         return n;
+    }
+
+    [NeedsDisplayFact]
+    public async Task The_interface_sample_draws_over_the_scene_with_its_swatch_in_place_and_korean_text_from_a_hangul_font()
+    {
+        var dir = Directory.CreateTempSubdirectory("desktop-ui-");
+        try
+        {
+            var path = Path.Combine(dir.FullName, "ui.png");
+            var (code, output) = await RunDesktop(global::Desktop.Program.UiSampleSwitch, "--frames", "20", "--screenshot", path);
+            Assert.True(code == 0, $"desktop run ended with {code}:\n{output}");
+
+            var image = PngImage.Read(path);
+            AssertNotBlank(image);
+            AssertSkyAboveGround(image);
+            var (x, y, w, h) = global::Desktop.UiSampleScreen.SwatchRect;
+            var want = (Color32)global::Desktop.UiSampleScreen.SwatchColor;
+            foreach (var (px, py) in new[] { (x + 2, y + 2), (x + w / 2, y + h / 2), (x + w - 3, y + h - 3) })
+            {
+                var (r, g, b) = image[px, py];
+                Assert.True(Math.Abs(r - want.R) + Math.Abs(g - want.G) + Math.Abs(b - want.B) <= 12,
+                    $"pixel ({px}, {py}) inside the swatch is ({r}, {g}, {b}), expected ({want.R}, {want.G}, {want.B})");
+            }
+            // Textures keep their rows the right way up: the upper half of the two-tone image is yellow, the lower blue.
+            var (tx, ty, tw, th) = global::Desktop.UiSampleScreen.TwoToneRect;
+            var (ur, ug, ub) = image[tx + tw / 2, ty + th / 4];
+            var (lr, lg, lb) = image[tx + tw / 2, ty + th * 3 / 4];
+            Assert.True(ur > 200 && ug > 180 && ub < 90, $"the upper half should be yellow, found ({ur}, {ug}, {ub})");
+            Assert.True(lb > 180 && lr < 90, $"the lower half should be blue, found ({lr}, {lg}, {lb})");
+            // The raw image shows the second camera's render texture: the box's colour inside its rectangle.
+            var (mx, my, mw, mh) = global::Desktop.UiSampleScreen.ModelViewRect;
+            var model = (Color32)global::Desktop.UiSampleScreen.ModelColor;
+            int boxPixels = Count(image, mx, mx + mw, (r, g, b) => Math.Abs(r - model.R) + Math.Abs(g - model.G) + Math.Abs(b - model.B) <= 24, my, my + mh);
+            Assert.True(boxPixels > mw * mh / 8, $"the model view should show its box ({boxPixels} pixels of its colour)");
+            var (or, og, ob) = image[x + w + 4, y + h / 2];
+            Assert.False(Math.Abs(or - want.R) + Math.Abs(og - want.G) + Math.Abs(ob - want.B) <= 12, "the swatch spills past its right edge");
+
+            if (File.Exists("/usr/share/fonts/truetype/nanum/NanumGothic.ttf"))
+                Assert.Contains("NanumGothic.ttf", output);
+
+            // The sparks of the interface particle system over the panel (right half, top half of the picture).
+            int sparks = Count(image, image.Width / 2, image.Width, (r, g, b) => g > 200 && r < 140 && b < 150, 0, image.Height / 2);
+            Assert.True(sparks > 100, $"the interface particles should show over the panel ({sparks} green pixels)");
+        }
+        finally
+        {
+            try { dir.Delete(recursive: true); }
+            catch (IOException) { }
+        }
     }
 
     /// <summary>Share of sampled pixels whose colour differs clearly between two pictures of one size.</summary>

@@ -10,7 +10,9 @@ public static class Program
           --humans N       players a race room waits for (default 1)
           --rivals N       computer rivals per room (default 1)
           --content DIR    serve the table files of DIR
-          --seconds N      stop after N seconds (default: when Enter is pressed)
+          --data DIR       keep the lobby's accounts in DIR (default: a temporary folder removed at exit)
+          --tables DIR     the design sources the lobby's rules read (default: data/sample of the source tree)
+          --seconds N      stop after N seconds (default: when stopped with Ctrl+C or a termination signal, or when Enter is pressed at a terminal)
         """;
 
     public static async Task<int> Main(string[] args)
@@ -38,6 +40,14 @@ public static class Program
                     options.ContentFolder = value;
                     i++;
                     break;
+                case "--data" when !string.IsNullOrWhiteSpace(value):
+                    options.DataFolder = value;
+                    i++;
+                    break;
+                case "--tables" when !string.IsNullOrWhiteSpace(value):
+                    options.TablesFolder = value;
+                    i++;
+                    break;
                 case "--seconds" when TryInt(value, 1, 86_400, out var s):
                     seconds = s;
                     i++;
@@ -58,10 +68,43 @@ public static class Program
         Console.WriteLine($"web     http://127.0.0.1:{servers.Web.Port}/");
         Console.WriteLine($"lobby   tcp {servers.Lobby.EndPoint}");
         Console.WriteLine($"battle  udp {servers.Battle.EndPoint}");
+        Console.WriteLine($"data    {servers.DataFolder}");
         if (servers.Content is { } content) Console.WriteLine($"content {content.FolderUrl}");
-        if (seconds > 0) await Task.Delay(TimeSpan.FromSeconds(seconds));
-        else if (!Console.IsInputRedirected) Console.ReadLine();
+        await WaitUntilStoppedAsync(seconds);
         return 0;
+    }
+
+    /// <summary>
+    /// Returns after <paramref name="seconds"/> when given; otherwise when the process is asked to stop (Ctrl+C, a
+    /// termination signal) or, at a terminal, when Enter is pressed. Redirected input never ends the run.
+    /// </summary>
+    private static async Task WaitUntilStoppedAsync(int seconds)
+    {
+        var stopped = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stopped.TrySetResult();
+        };
+        using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, context =>
+        {
+            context.Cancel = true;
+            stopped.TrySetResult();
+        });
+        if (seconds > 0)
+        {
+            await Task.WhenAny(stopped.Task, Task.Delay(TimeSpan.FromSeconds(seconds))).ConfigureAwait(false);
+            return;
+        }
+        if (!Console.IsInputRedirected)
+        {
+            _ = Task.Run(() =>
+            {
+                Console.ReadLine();
+                stopped.TrySetResult();
+            });
+        }
+        await stopped.Task.ConfigureAwait(false);
     }
 
     private static bool TryInt(string? text, int min, int max, out int value) =>

@@ -183,7 +183,14 @@ public abstract class Component : EngineObject
 
     // ---- life cycle (engine side) ------------------------------------------------------------------------------
 
-    internal void Attach(SceneObject owner) => _owner = owner;
+    internal void Attach(SceneObject owner)
+    {
+        _owner = owner;
+        OnAttached();
+    }
+
+    /// <summary>Runs once when the component is put on its object, before any hook (also on an inactive object).</summary>
+    internal virtual void OnAttached() { }
 
     /// <summary>Runs the creation hook once.</summary>
     internal void CreateInternal()

@@ -27,6 +27,9 @@ public sealed class Transform : Component
     private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
 
+    /// <summary>The interface rectangle on the same object, if any (told of pose, parent and child-order changes).</summary>
+    internal RectTransform? Rect;
+
     internal Transform() { }
 
     /// <summary>
@@ -271,6 +274,7 @@ public sealed class Transform : Component
         var list = _parent._children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        _parent.Rect?.OnChildrenChanged();
     }
 
     /// <summary>Moves this transform first among its siblings.</summary>
@@ -311,6 +315,7 @@ public sealed class Transform : Component
         }
 
         var owner = SceneObject;
+        var oldParent = _parent;
         if (_parent is not null) _parent._children.Remove(this);
         else owner.Scene.RemoveRoot(owner);
 
@@ -343,6 +348,9 @@ public sealed class Transform : Component
         }
         Changed();
         owner.UpdateActiveInHierarchy(parent is null || parent.SceneObject.ActiveInHierarchy);
+        oldParent?.Rect?.OnChildrenChanged();
+        parent?.Rect?.OnChildrenChanged();
+        Rect?.OnParentChanged();
     }
 
     /// <summary>Makes every child a root, keeping world poses.</summary>
@@ -436,6 +444,7 @@ public sealed class Transform : Component
         Version++;
         _worldDirty = true;
         _inverseDirty = true;
+        Rect?.OnTransformChanged();
         for (int i = 0; i < _children.Count; i++) _children[i].Changed();
     }
 

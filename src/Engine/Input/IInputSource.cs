@@ -37,4 +37,10 @@ public interface IInputSource
 
     /// <summary>Touches of this frame.</summary>
     IReadOnlyList<Touch> Touches { get; }
+
+    /// <summary>The touch id under which <see cref="Touches"/> already reports the left mouse button, or null when it does not.</summary>
+    int? MouseTouchId => null;
+
+    /// <summary>Characters typed this frame, in order (text entry).</summary>
+    ReadOnlySpan<char> TypedText => default;
 }

@@ -39,6 +39,9 @@ public static class Input
     /// <summary>Touches of this frame.</summary>
     public static IReadOnlyList<Touch> Touches => Source.Touches;
 
+    /// <summary>Characters typed this frame.</summary>
+    public static ReadOnlySpan<char> TypedText => Source.TypedText;
+
     /// <summary>Number of touches this frame.</summary>
     public static int TouchCount => Source.Touches.Count;
 }

@@ -23,6 +23,9 @@ public sealed class ScriptedInput : IInputSource
     private readonly List<Touch> _touches = new();
     private readonly List<int> _scratch = new();
     private Vector2 _wheelPending;
+    private readonly List<char> _typedPending = new();
+    private char[] _typed = new char[16];
+    private int _typedCount;
 
     /// <summary>Holds <paramref name="key"/> from the next frame on.</summary>
     public void Press(Key key) { if (Valid(key)) _wanted[(int)key] = true; }
@@ -57,6 +60,12 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Adds wheel movement that the next frame reports (then it is spent).</summary>
     public void ScrollWheel(Vector2 delta) => _wheelPending += delta;
 
+    /// <summary>Queues typed characters that the next frame reports (then they are spent).</summary>
+    public void Type(string text) => _typedPending.AddRange(text ?? string.Empty);
+
+    /// <inheritdoc />
+    public ReadOnlySpan<char> TypedText => _typed.AsSpan(0, _typedCount);
+
     /// <summary>Puts a finger down (or moves it) at <paramref name="position"/>; the next frame reports Began, later Moved or Stationary.</summary>
     public void TouchAt(int id, Vector2 position) => _touchWanted[id] = (position, false, false);
 
@@ -87,6 +96,10 @@ public sealed class ScriptedInput : IInputSource
         Array.Copy(_buttonsWanted, _buttonsNow, ButtonCount);
         MouseWheel = _wheelPending;
         _wheelPending = Vector2.Zero;
+        if (_typed.Length < _typedPending.Count) _typed = new char[_typedPending.Count];
+        _typedPending.CopyTo(_typed);
+        _typedCount = _typedPending.Count;
+        _typedPending.Clear();
 
         _touches.Clear();
         _scratch.Clear();

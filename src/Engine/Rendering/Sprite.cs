@@ -5,7 +5,8 @@ namespace Engine;
 /// <summary>
 /// A rectangle of a texture shown as a flat quad: <see cref="PixelRect"/> in texture pixels from the bottom left
 /// (x, y, width, height), <see cref="Pivot"/> as a share of the rectangle, <see cref="PixelsPerUnit"/> texture pixels
-/// per world unit. Its quad mesh is built once and rebuilt when a field changes.
+/// per world unit. Its quad mesh is built once and rebuilt when a field changes. Interface images draw the same
+/// sprites, one canvas unit per sprite pixel, with <see cref="Border"/> for nine-slicing.
 /// </summary>
 public sealed class Sprite
 {
@@ -20,6 +21,9 @@ public sealed class Sprite
         _rect = pixelRect ?? new Vector4(0, 0, texture.Width, texture.Height);
         Name = name;
     }
+
+    /// <summary>A sprite over the whole of <paramref name="texture"/>.</summary>
+    public static Sprite FromTexture(ITexture texture, string? name = null) => new(texture, null, name ?? texture.Name);
 
     public string Name { get; set; }
 
@@ -42,6 +46,26 @@ public sealed class Sprite
         get => _pixelsPerUnit;
         set { _pixelsPerUnit = value > 0f ? value : 100f; _mesh = null; }
     }
+
+    /// <summary>Nine-slice border in pixels: left, bottom, right, top (interface images).</summary>
+    public Vector4 Border { get; set; }
+
+    /// <summary>True when a nine-slice border is set.</summary>
+    public bool HasBorder => Border != Vector4.Zero;
+
+    /// <summary><see cref="PixelRect"/> as a rectangle.</summary>
+    public UiRect Rect => new(_rect.X, _rect.Y, _rect.Z, _rect.W);
+
+    /// <summary>Size in texture pixels.</summary>
+    public Vector2 PixelSize => new(_rect.Z, _rect.W);
+
+    /// <summary>Texture coordinates of the lower-left corner (0..1, v up).</summary>
+    public Vector2 UvMin => new(_rect.X / Texture.Width, _rect.Y / Texture.Height);
+
+    /// <summary>Texture coordinates of the upper-right corner.</summary>
+    public Vector2 UvMax => new((_rect.X + _rect.Z) / Texture.Width, (_rect.Y + _rect.W) / Texture.Height);
+
+    public override string ToString() => Name;
 
     /// <summary>Size of the quad in world units.</summary>
     public Vector2 Size => new(_rect.Z / _pixelsPerUnit, _rect.W / _pixelsPerUnit);

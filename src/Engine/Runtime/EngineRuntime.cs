@@ -33,6 +33,7 @@ public interface IFrameRenderer
 /// <list type="number">
 /// <item>clocks advance; the input source takes this frame's state;</item>
 /// <item>pending start hooks (components enabled since the last frame that have not started);</item>
+/// <item>interface pointer and key events, hit-tested against the canvases as last drawn;</item>
 /// <item>0..N fixed steps, as the scaled-time accumulator allows (capped): fixed-step hooks, the physics step
 ///   (integration, then contact and trigger hooks), routines waiting for the fixed step; timeline directors on
 ///   the fixed step advance between the fixed-step hooks and the physics step;</item>
@@ -45,6 +46,7 @@ public interface IFrameRenderer
 /// <item>tweens (<see cref="Engine.Tweens"/>), each by scaled or unscaled time;</item>
 /// <item>particle systems, then trails (<see cref="ParticleSystem"/>, <see cref="TrailRenderer"/>);</item>
 /// <item>late-frame hooks;</item>
+/// <item>interface layout and canvas draw lists (only what changed);</item>
 /// <item>the renderer, if one is set;</item>
 /// <item>end-of-frame routines;</item>
 /// <item>deferred destruction.</item>
@@ -186,6 +188,9 @@ public sealed class EngineRuntime : IDisposable
     internal DirectorSystem Directors { get; } = new();
     internal SteppedComponents<Animator> Animators { get; } = new();
 
+    /// <summary>The interface canvases of this runtime: their layout, draw lists and pointer events.</summary>
+    public UiSystem Ui { get; } = new();
+
     /// <summary>Live components registered with the runtime (all kinds, transforms included).</summary>
     public int ComponentCount => _registry.LiveCount;
 
@@ -249,6 +254,7 @@ public sealed class EngineRuntime : IDisposable
             catch (Exception ex) { Log.Exception(ex); }
 
             RunPendingStarts();
+            Ui.ProcessInput();
             RunFixedSteps(scaled);
             Time.DeltaTime = scaled;
 
@@ -269,6 +275,7 @@ public sealed class EngineRuntime : IDisposable
             Particles.Step(scaled, dt);
 
             Dispatch(_lateHooks, ComponentHooks.LateFrame);
+            Ui.Update();
 
             try { AudioSystem.Step(scaled); }
             catch (Exception ex) { Log.Exception(ex); }

@@ -36,6 +36,13 @@ public static class Tweens
     /// <summary>An empty sequence (see <see cref="Engine.Sequence"/>).</summary>
     public static Sequence Sequence() => System.Rent<Sequence>();
 
+    /// <summary>Targets <paramref name="tween"/> at <paramref name="target"/> (so it dies with it) and hands it back typed.</summary>
+    internal static T Bind<T>(T tween, EngineObject target) where T : Tween
+    {
+        tween.SetTarget(target);
+        return tween;
+    }
+
     /// <summary>Kills the tweens whose target or id is <paramref name="targetOrId"/>; answers how many.</summary>
     public static int Kill(object targetOrId, bool complete = false)
     {

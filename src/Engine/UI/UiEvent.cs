@@ -61,18 +61,5 @@ public sealed class UiEvent
         }
     }
 
-    private static bool RemoveLast(ref Action[] listeners, Action? listener)
-    {
-        if (listener is null) return false;
-        for (int i = listeners.Length - 1; i >= 0; i--)
-        {
-            if (!listeners[i].Equals(listener)) continue;
-            var copy = new Action[listeners.Length - 1];
-            Array.Copy(listeners, 0, copy, 0, i);
-            Array.Copy(listeners, i + 1, copy, i, listeners.Length - i - 1);
-            listeners = copy;
-            return true;
-        }
-        return false;
-    }
+    private static bool RemoveLast(ref Action[] listeners, Action? listener) => ListenerArray.RemoveLast(ref listeners, listener);
 }

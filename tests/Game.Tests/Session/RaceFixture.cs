@@ -50,6 +50,12 @@ internal sealed class RaceFixture : IDisposable
         CurrentScene.Source = () => SceneType.Game;
         RaceStorage.RoomInfo.RoomID = 100;
         Manager = RaceManager.Instance;
+        Listen();
+    }
+
+    /// <summary>Records the race events (again after a scene load dropped the observers).</summary>
+    public void Listen()
+    {
         var probe = new SceneObject("events").AddComponent<EventProbe>();
         RaceNotify.AddObserver(probe, o =>
         {

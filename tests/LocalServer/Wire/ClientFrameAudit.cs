@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Text.RegularExpressions;
 
 namespace LocalServer.Wire;
@@ -13,7 +12,7 @@ public sealed partial class ClientFrameAudit
     /// <summary>The largest frame a client sends, on either transport.</summary>
     public const int MaxClientFrame = 1400;
 
-    private readonly ConcurrentQueue<string> _violations = new();
+    private readonly RingLog<string> _violations = new();
     private readonly int[] _framesPerChannel = new int[256];
     private long? _sessionId;
 
@@ -45,6 +44,16 @@ public sealed partial class ClientFrameAudit
             if (!isAck && BitConverter.ToUInt16(datagram.Slice(4, 2)) == 0 && count < ushort.MaxValue)
                 _violations.Enqueue($"frame {id}: sequence 0 on channel {channel} before its counter went round");
         }
+    }
+
+    /// <summary>
+    /// The flags of a game message on the lobby link: the log-in goes compressed and encrypted, the session resume
+    /// encrypted, every other message plain.
+    /// </summary>
+    public void CheckLobbyFlags(short id, byte flags)
+    {
+        var expected = id switch { 5001 => (byte)(FrameFlags.Brotli | FrameFlags.Aes), 5002 => FrameFlags.Aes, _ => (byte)0 };
+        if (flags != expected) _violations.Enqueue($"frame {id}: flags {flags:X2}, not {expected:X2}");
     }
 
     /// <summary>The plain record of a library packet (decrypted and inflated).</summary>

@@ -388,8 +388,30 @@ public sealed partial class RaceManager : MonoSingleton<RaceManager>
             int slot = team ? (p.TeamType == TeamType.Blue ? team1++ : team2++) : solo++;
             actor.UserInfo = p;
             actor.EnterActionState(ActorUser.ActionState.Ready);
-            StartPointPlacer?.Invoke(actor, team ? (p.TeamType == TeamType.Blue ? 1 : 2) : 0, slot);
+            int group = team ? (p.TeamType == TeamType.Blue ? 1 : 2) : 0;
+            if (StartPointPlacer is { } placer) placer(actor, group, slot);
+            else PlaceOnTrack(actor, group, slot);
         }
+    }
+
+    private static void PlaceOnTrack(ActorUser actor, int group, int slot)
+    {
+        if (Game.Race.Track.TrackManager.GetInstance is not { } track) return;
+        var point = group switch
+        {
+            1 => track.GetTeam1StartPoint(slot),
+            2 => track.GetTeam2StartPoint(slot),
+            _ => track.GetPlayerStartPoint(slot),
+        };
+        if (point is null)
+        {
+            Log.Error($"[RaceManager] no start point {slot} of group {group} for user {actor.UserIndex}");
+            return;
+        }
+
+        actor.SetActorPosition(point);
+        actor.Transform.SetParent(null);
+        actor.TrackData?.Clear();
     }
 
     /// <summary>Places a racer on a start point (group 0 solo, 1 and 2 teams; slot from 0); the track installs it.</summary>

@@ -1,0 +1,175 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Something a canvas draws on an interface rectangle: a colour, a raycast-target flag and triangles (or glyphs)
+/// built in the rectangle's local space. The local geometry is rebuilt only after <see cref="SetVerticesDirty"/>
+/// (a property or the rectangle's size changed); the canvas places it on screen when it rebuilds its draw list.
+/// One graphic per object.
+/// </summary>
+public abstract class Graphic : UiElement
+{
+    private Color _color = Color.White;
+    private bool _raycastTarget = true;
+    private bool _verticesDirty = true;
+    private UiMaterial? _material;
+    private Color _stateTint = Color.White;
+    private (int Transform, float Alpha, Canvas? Canvas, int Projection, int Mesh, Color Tint) _placedKey;
+    private bool _placed;
+    private readonly List<UiVertex> _placedVertices = new();
+
+    /// <summary>The local geometry (valid after <see cref="UpdateGeometry"/>).</summary>
+    protected UiMesh Mesh { get; } = new();
+
+    /// <summary>Changes whenever the local geometry is rebuilt.</summary>
+    protected int MeshVersion { get; private set; }
+
+    /// <summary>
+    /// True when what was placed on screen last time still holds: same pose, alpha, canvas projection, geometry and
+    /// tint. Otherwise remembers the new key and answers false (the caller places anew).
+    /// </summary>
+    private protected bool PlacementHolds(Canvas canvas, in Matrix4x4 localToWorld, float alpha)
+    {
+        int version = Transform.Version;
+        if (_placed && version == _placedKey.Transform && alpha == _placedKey.Alpha && ReferenceEquals(canvas, _placedKey.Canvas)
+            && canvas.ProjectionVersion == _placedKey.Projection && MeshVersion == _placedKey.Mesh && _stateTint.Equals(_placedKey.Tint)) return true;
+        _placedKey = (version, alpha, canvas, canvas.ProjectionVersion, MeshVersion, _stateTint);
+        _placed = true;
+        var r = RectTransform.Rect;
+        PlacedQuad = (Corner(canvas, localToWorld, r.X, r.Y), Corner(canvas, localToWorld, r.X, r.YMax),
+            Corner(canvas, localToWorld, r.XMax, r.YMax), Corner(canvas, localToWorld, r.XMax, r.Y));
+        return false;
+    }
+
+    /// <summary>The rectangle's screen corners (lower-left, upper-left, upper-right, lower-right) as last placed.</summary>
+    internal (Vector2 A, Vector2 B, Vector2 C, Vector2 D) PlacedQuad { get; private set; }
+
+    private static Vector2 Corner(Canvas canvas, in Matrix4x4 m, float x, float y) => canvas.WorldToScreen(Vector3.Transform(new Vector3(x, y, 0f), m));
+
+    internal override void Attached(RectTransform rect)
+    {
+        if (rect.Graphic is not null && !rect.Graphic.IsDestroyed)
+            Log.Error($"'{rect.Name}' already has a graphic; the second one is not drawn.", this);
+        else rect.Graphic = this;
+    }
+
+    /// <summary>Tint (multiplied into the texture; its alpha into the canvas groups' alpha).</summary>
+    public Color Color
+    {
+        get => _color;
+        set
+        {
+            if (_color == value) return;
+            _color = value;
+            SetVerticesDirty();
+        }
+    }
+
+    /// <summary>Shortcut for the alpha of <see cref="Color"/>.</summary>
+    public float Alpha
+    {
+        get => _color.A;
+        set => Color = _color with { A = value };
+    }
+
+    /// <summary>The tint of a control's selection state, multiplied into <see cref="Color"/> when drawn.</summary>
+    public Color StateTint
+    {
+        get => _stateTint;
+        internal set
+        {
+            if (_stateTint == value) return;
+            _stateTint = value;
+            MarkCanvasDirty();
+        }
+    }
+
+    /// <summary>The colour drawn: <see cref="Color"/> times <see cref="StateTint"/> times <paramref name="alpha"/>.</summary>
+    protected Color DrawColor(Color color, float alpha)
+    {
+        var c = color * _stateTint;
+        return c with { A = c.A * alpha };
+    }
+
+    /// <summary>When true, pointer raycasts stop at this graphic.</summary>
+    public bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set
+        {
+            if (_raycastTarget == value) return;
+            _raycastTarget = value;
+            MarkCanvasDirty();
+        }
+    }
+
+    /// <summary>An optional material copy with int properties (a stencil mask drawn as a plain graphic).</summary>
+    public UiMaterial? Material { get => _material; set { _material = value; MarkCanvasDirty(); } }
+
+    /// <summary>The texture the triangles sample (null: plain colour).</summary>
+    public virtual ITexture? MainTexture => null;
+
+    /// <summary>Raised after the local geometry was rebuilt.</summary>
+    public event Action? GeometryChanged;
+
+    /// <summary>Marks the local geometry for a rebuild before the next draw list.</summary>
+    public void SetVerticesDirty()
+    {
+        _verticesDirty = true;
+        MarkCanvasDirty();
+    }
+
+    /// <inheritdoc />
+    public override void OnEnable() => MarkCanvasDirty();
+
+    /// <inheritdoc />
+    public override void OnDisable() => MarkCanvasDirty();
+
+    /// <summary>Local triangles as built now (tests and tools).</summary>
+    public UiMesh LocalMesh
+    {
+        get
+        {
+            UpdateGeometry();
+            return Mesh;
+        }
+    }
+
+    /// <summary>Rebuilds the local geometry when it is dirty.</summary>
+    public void UpdateGeometry()
+    {
+        if (!_verticesDirty) return;
+        _verticesDirty = false;
+        Mesh.Clear();
+        MeshVersion++;
+        Populate(RectTransform.Rect);
+        GeometryChanged?.Invoke();
+    }
+
+    /// <summary>Builds the local triangles for <paramref name="rect"/> into <see cref="Mesh"/>.</summary>
+    protected abstract void Populate(UiRect rect);
+
+    /// <summary>
+    /// Places this graphic on screen through <paramref name="canvas"/> (again only when something moved) and, with
+    /// <paramref name="draw"/>, appends its draw to <paramref name="list"/>.
+    /// </summary>
+    internal virtual void Emit(UiDrawList list, Canvas canvas, in Matrix4x4 localToWorld, float alpha, bool clipped, UiRect clip, bool draw = true)
+    {
+        UpdateGeometry();
+        if (!PlacementHolds(canvas, localToWorld, alpha))
+        {
+            _placedVertices.Clear();
+            for (int i = 0; i < Mesh.Count; i++)
+            {
+                var v = Mesh[i];
+                var screen = canvas.WorldToScreen(Vector3.Transform(new Vector3(v.Position, 0f), localToWorld));
+                _placedVertices.Add(new UiVertex(screen, v.Uv, DrawColor(v.Color, alpha)));
+            }
+        }
+        if (!draw) return;
+        int first = list.VertexCount;
+        list.AddVertices(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_placedVertices));
+        list.AddCommand(new UiDrawCommand(UiDrawKind.Triangles, first, list.VertexCount - first, MainTexture, clipped, clip, this, null));
+    }
+}

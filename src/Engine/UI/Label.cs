@@ -1,0 +1,184 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Whether a label wraps its lines at the rectangle's width.</summary>
+public enum HorizontalWrapMode
+{
+    Wrap,
+    Overflow,
+}
+
+/// <summary>Whether lines below the rectangle are dropped.</summary>
+public enum VerticalWrapMode
+{
+    Truncate,
+    Overflow,
+}
+
+/// <summary>
+/// Text on a rectangle: font, size, colour, alignment, wrapping, line spacing, vertical overflow and auto-size (the
+/// largest whole size between <see cref="MinSize"/> and <see cref="MaxSize"/> at which the text fits). Measured with
+/// <see cref="UiSystem.FontMetrics"/>; <see cref="Graphic.GeometryChanged"/> follows every new layout.
+/// Numbers shown are the caller's to format (under the invariant culture).
+/// </summary>
+public sealed class Label : Graphic, ILayoutElement
+{
+    private readonly TextLayout _layout = new();
+    private readonly TextLayout _measure = new();
+    private readonly List<UiGlyph> _placedGlyphs = new();
+    private string _text = string.Empty;
+    private UiFont? _font;
+    private float _fontSize = 14f;
+    private TextAnchor _alignment = TextAnchor.UpperLeft;
+    private HorizontalWrapMode _horizontal = HorizontalWrapMode.Wrap;
+    private VerticalWrapMode _vertical = VerticalWrapMode.Truncate;
+    private float _lineSpacing = 1f;
+    private bool _bestFit;
+    private int _minSize = 10, _maxSize = 40;
+    private float _resolvedSize = 14f;
+
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            value ??= string.Empty;
+            if (string.Equals(_text, value, StringComparison.Ordinal)) return;
+            _text = value;
+            Changed();
+        }
+    }
+
+    public UiFont Font { get => _font ?? UiFont.Default; set { _font = value; Changed(); } }
+    public float FontSize { get => _fontSize; set { _fontSize = MathF.Max(0f, value); Changed(); } }
+    public TextAnchor Alignment { get => _alignment; set { _alignment = value; Changed(); } }
+    public HorizontalWrapMode HorizontalOverflow { get => _horizontal; set { _horizontal = value; Changed(); } }
+    public VerticalWrapMode VerticalOverflow { get => _vertical; set { _vertical = value; Changed(); } }
+    public float LineSpacing { get => _lineSpacing; set { _lineSpacing = value; Changed(); } }
+
+    /// <summary>Auto-size: the font size becomes the largest between <see cref="MinSize"/> and <see cref="MaxSize"/> that fits.</summary>
+    public bool BestFit { get => _bestFit; set { _bestFit = value; Changed(); } }
+    public int MinSize { get => _minSize; set { _minSize = Math.Max(1, value); Changed(); } }
+    public int MaxSize { get => _maxSize; set { _maxSize = Math.Max(1, value); Changed(); } }
+
+    /// <summary>The size the text is drawn at (the auto-size result when <see cref="BestFit"/> is on).</summary>
+    public float ResolvedFontSize
+    {
+        get
+        {
+            UpdateGeometry();
+            return _resolvedSize;
+        }
+    }
+
+    /// <summary>Laid-out glyphs in local space (valid after the geometry update).</summary>
+    public IReadOnlyList<TextGlyph> Glyphs
+    {
+        get
+        {
+            UpdateGeometry();
+            return _layout.Glyphs;
+        }
+    }
+
+    /// <summary>Number of lines drawn.</summary>
+    public int LineCount
+    {
+        get
+        {
+            UpdateGeometry();
+            return _layout.PlacedLineCount;
+        }
+    }
+
+    /// <summary>Width the text takes on one line per explicit line break, at the font size.</summary>
+    public float PreferredWidth
+    {
+        get
+        {
+            var metrics = UiSystem.Current.FontMetrics;
+            metrics.Prepare(Font, _text);
+            _measure.Run(_text, metrics, Font, _bestFit ? _maxSize : _fontSize, float.PositiveInfinity, _lineSpacing);
+            return _measure.Width;
+        }
+    }
+
+    /// <summary>Height the text takes wrapped at the current width, at the font size.</summary>
+    public float PreferredHeight
+    {
+        get
+        {
+            var wrapAt = _horizontal == HorizontalWrapMode.Wrap ? RectTransform.Rect.Width : float.PositiveInfinity;
+            var metrics = UiSystem.Current.FontMetrics;
+            metrics.Prepare(Font, _text);
+            _measure.Run(_text, metrics, Font, _bestFit ? _maxSize : _fontSize, wrapAt, _lineSpacing);
+            return _measure.Height;
+        }
+    }
+
+    public float MinWidth => 0f;
+    public float MinHeight => 0f;
+    public float FlexibleWidth => -1f;
+    public float FlexibleHeight => -1f;
+
+    private void Changed()
+    {
+        SetVerticesDirty();
+        LayoutRebuilder.MarkLayoutForRebuild(RectTransform);
+    }
+
+    /// <inheritdoc />
+    protected override void Populate(UiRect rect)
+    {
+        var metrics = UiSystem.Current.FontMetrics;
+        var font = Font;
+        metrics.Prepare(font, _text);
+        float wrapAt = _horizontal == HorizontalWrapMode.Wrap ? rect.Width : float.PositiveInfinity;
+        float size = _fontSize;
+        if (_bestFit)
+        {
+            int lo = Math.Min(_minSize, _maxSize), hi = Math.Max(_minSize, _maxSize), best = lo;
+            while (lo <= hi)
+            {
+                int mid = (lo + hi) / 2;
+                _layout.Run(_text, metrics, font, mid, wrapAt, _lineSpacing);
+                bool fits = _layout.Height <= rect.Height + 1e-3f && _layout.Width <= rect.Width + 1e-3f;
+                if (fits) { best = mid; lo = mid + 1; }
+                else hi = mid - 1;
+            }
+            size = best;
+        }
+        _resolvedSize = size;
+        _layout.Run(_text, metrics, font, size, wrapAt, _lineSpacing);
+        _layout.Place(rect, _alignment, _vertical == VerticalWrapMode.Truncate);
+    }
+
+    internal override void Emit(UiDrawList list, Canvas canvas, in Matrix4x4 localToWorld, float alpha, bool clipped, UiRect clip, bool draw = true)
+    {
+        UpdateGeometry();
+        var glyphs = _layout.Glyphs;
+        if (!PlacementHolds(canvas, localToWorld, alpha)) Place(canvas, localToWorld, alpha);
+        if (!draw || _placedGlyphs.Count == 0) return;
+        int first = list.GlyphCount;
+        list.AddGlyphs(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_placedGlyphs));
+        list.AddCommand(new UiDrawCommand(UiDrawKind.Text, first, list.GlyphCount - first, null, clipped, clip, this, Font));
+    }
+
+    private void Place(Canvas canvas, in Matrix4x4 localToWorld, float alpha)
+    {
+        var glyphs = _layout.Glyphs;
+        _placedGlyphs.Clear();
+        var origin = canvas.WorldToScreen(Vector3.Transform(Vector3.Zero, localToWorld));
+        var up = canvas.WorldToScreen(Vector3.Transform(Vector3.UnitY, localToWorld));
+        float scale = Vector2.Distance(origin, up);
+        float size = _resolvedSize * scale;
+        var color = DrawColor(Color, alpha);
+        for (int i = 0; i < glyphs.Count; i++)
+        {
+            var g = glyphs[i];
+            var p = canvas.WorldToScreen(Vector3.Transform(new Vector3(g.X, g.Top, 0f), localToWorld));
+            _placedGlyphs.Add(new UiGlyph(g.Codepoint, p, size, color));
+        }
+    }
+}

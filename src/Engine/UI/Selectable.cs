@@ -1,0 +1,145 @@
+namespace Engine;
+
+/// <summary>The look a control shows.</summary>
+public enum SelectionState
+{
+    Normal,
+    Highlighted,
+    Pressed,
+    Selected,
+    Disabled,
+}
+
+/// <summary>Tints of a control's states (multiplied into its target graphic's colour).</summary>
+public record struct ColorBlock(Color Normal, Color Highlighted, Color Pressed, Color Selected, Color Disabled)
+{
+    public static readonly ColorBlock Default = new(
+        Color.White, new Color(0.96f, 0.96f, 0.96f), new Color(0.78f, 0.78f, 0.78f), new Color(0.96f, 0.96f, 0.96f), new Color(0.78f, 0.78f, 0.78f, 0.5f));
+
+    public readonly Color For(SelectionState state) => state switch
+    {
+        SelectionState.Highlighted => Highlighted,
+        SelectionState.Pressed => Pressed,
+        SelectionState.Selected => Selected,
+        SelectionState.Disabled => Disabled,
+        _ => Normal,
+    };
+}
+
+/// <summary>
+/// Base of the controls: interactable flag (also through canvas groups), a selection state from hover, press and
+/// selection, and a colour tint on <see cref="TargetGraphic"/>. A press belongs to the pointer that made it: another
+/// pointer's down or up does not change it.
+/// </summary>
+public abstract class Selectable : UiElement, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, ISelectHandler, IDeselectHandler
+{
+    private bool _interactable = true;
+    private Graphic? _targetGraphic;
+    private ColorBlock _colors = ColorBlock.Default;
+    private int? _pressPointer;
+    private bool _pointerInside;
+    private bool _selected;
+
+    /// <summary>When false the control ignores input and shows <see cref="SelectionState.Disabled"/>.</summary>
+    public bool Interactable
+    {
+        get => _interactable;
+        set
+        {
+            if (_interactable == value) return;
+            _interactable = value;
+            if (!value) _pressPointer = null;
+            UpdateVisual();
+        }
+    }
+
+    /// <summary>The graphic tinted by the state (often the control's own image).</summary>
+    public Graphic? TargetGraphic
+    {
+        get => _targetGraphic;
+        set { _targetGraphic = value; UpdateVisual(); }
+    }
+
+    public ColorBlock Colors { get => _colors; set { _colors = value; UpdateVisual(); } }
+
+    /// <summary>True while a pointer that went down on the control is held.</summary>
+    public bool IsPressed => _pressPointer is not null;
+
+    /// <summary>The pointer holding the control, or null.</summary>
+    public int? PressingPointer => _pressPointer;
+
+    /// <summary>The state shown now.</summary>
+    public SelectionState CurrentSelectionState
+    {
+        get
+        {
+            if (!IsInteractable()) return SelectionState.Disabled;
+            if (_pressPointer is not null) return SelectionState.Pressed;
+            if (_selected) return SelectionState.Selected;
+            if (_pointerInside) return SelectionState.Highlighted;
+            return SelectionState.Normal;
+        }
+    }
+
+    /// <summary>True when the control reacts: interactable, active and allowed by every canvas group above.</summary>
+    public bool IsInteractable() => _interactable && IsActiveAndEnabled && CanvasGroup.AllowsInteraction(Transform);
+
+    /// <inheritdoc />
+    public override void OnEnable() => UpdateVisual();
+
+    /// <inheritdoc />
+    public override void OnDisable()
+    {
+        _pressPointer = null;
+        _pointerInside = false;
+        UpdateVisual();
+    }
+
+    public virtual void OnPointerDown(PointerEventData eventData)
+    {
+        if (!IsInteractable() || _pressPointer is not null) return;
+        _pressPointer = eventData.PointerId;
+        UiSystem.Current.Events.SetSelectedGameObject(SceneObject, eventData);
+        UpdateVisual();
+    }
+
+    public virtual void OnPointerUp(PointerEventData eventData)
+    {
+        if (_pressPointer != eventData.PointerId) return;
+        _pressPointer = null;
+        UpdateVisual();
+    }
+
+    /// <summary>True when <paramref name="eventData"/> comes from the pointer holding this control.</summary>
+    protected bool IsPressingPointer(PointerEventData eventData) => _pressPointer == eventData.PointerId;
+
+    public virtual void OnPointerEnter(PointerEventData eventData)
+    {
+        _pointerInside = true;
+        UpdateVisual();
+    }
+
+    public virtual void OnPointerExit(PointerEventData eventData)
+    {
+        _pointerInside = false;
+        UpdateVisual();
+    }
+
+    public virtual void OnSelect(PointerEventData? eventData)
+    {
+        _selected = true;
+        UpdateVisual();
+    }
+
+    public virtual void OnDeselect(PointerEventData? eventData)
+    {
+        _selected = false;
+        UpdateVisual();
+    }
+
+    /// <summary>Applies the state's tint to the target graphic.</summary>
+    protected void UpdateVisual()
+    {
+        if (_targetGraphic is { IsAlive: true } g) g.StateTint = _colors.For(CurrentSelectionState);
+    }
+}

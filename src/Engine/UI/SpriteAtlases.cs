@@ -1,0 +1,43 @@
+namespace Engine;
+
+/// <summary>
+/// Atlases by name, loaded once from "UI_Atlas/{name}" (a JSON index with its pages beside it) or registered in code.
+/// Sprites are asked for by atlas and sprite name; a missing one is logged once and answers null.
+/// </summary>
+public static class SpriteAtlases
+{
+    /// <summary>Folder of the atlas indexes under the assets folder.</summary>
+    public const string Folder = "UI_Atlas/";
+
+    private static readonly Dictionary<string, SpriteAtlas?> Cache = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
+
+    static SpriteAtlases() => StaticServices.Register(Clear);
+
+    /// <summary>Makes <paramref name="atlas"/> answer for its name.</summary>
+    public static void Register(SpriteAtlas atlas) => Cache[atlas.Name] = atlas;
+
+    /// <summary>The atlas named <paramref name="name"/> ("Popup/Common" reads "UI_Atlas/Popup/Common"), or null.</summary>
+    public static SpriteAtlas? Get(string name)
+    {
+        if (Cache.TryGetValue(name, out var atlas)) return atlas;
+        atlas = SpriteAtlas.Load(Folder + name);
+        Cache[name] = atlas;
+        return atlas;
+    }
+
+    /// <summary>The sprite <paramref name="sprite"/> of atlas <paramref name="atlas"/>, or null (logged once).</summary>
+    public static Sprite? GetSprite(string atlas, string sprite)
+    {
+        var found = Get(atlas)?.GetSprite(sprite);
+        if (found is null && Reported.Add(atlas + "/" + sprite)) Log.Warning($"Sprite '{sprite}' is not in atlas '{atlas}'.");
+        return found;
+    }
+
+    /// <summary>Forgets every atlas (tests, content reloads).</summary>
+    public static void Clear()
+    {
+        Cache.Clear();
+        Reported.Clear();
+    }
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Engine;
+
+/// <summary>Kind of one recorded interface draw.</summary>
+public enum UiDrawKind
+{
+    /// <summary>Textured triangles: <see cref="UiDrawCommand.Count"/> vertices from <see cref="UiDrawCommand.First"/>, three per triangle.</summary>
+    Triangles,
+
+    /// <summary>Glyphs of a label: <see cref="UiDrawCommand.Count"/> glyphs from <see cref="UiDrawCommand.First"/>.</summary>
+    Text,
+}
+
+/// <summary>One vertex in screen pixels from the bottom left, with its texture coordinate (v up) and colour.</summary>
+public readonly record struct UiVertex(Vector2 Position, Vector2 Uv, Color Color);
+
+/// <summary>One glyph in screen pixels: the top-left corner of its line box (from the bottom left), its pixel size and colour.</summary>
+public readonly record struct UiGlyph(int Codepoint, Vector2 TopLeft, float Size, Color Color);
+
+/// <summary>
+/// One recorded draw. <see cref="Texture"/> is an engine texture (<see cref="ITexture"/>: an image or a render
+/// texture), or null for plain colour. A clipped draw is cut to <see cref="Clip"/> (screen pixels, y up).
+/// </summary>
+public readonly record struct UiDrawCommand(UiDrawKind Kind, int First, int Count, ITexture? Texture, bool Clipped, UiRect Clip, Graphic Source, UiFont? Font);
+
+/// <summary>A raycast target as drawn: its screen quad (lower-left, upper-left, upper-right, lower-right) and clip.</summary>
+public readonly record struct UiHitTarget(Graphic Graphic, Vector2 A, Vector2 B, Vector2 C, Vector2 D, bool Clipped, UiRect Clip)
+{
+    /// <summary>True when <paramref name="p"/> lies in the quad and inside the clip.</summary>
+    public bool Contains(Vector2 p)
+    {
+        if (Clipped && !Clip.Contains(p)) return false;
+        float s1 = Cross(B - A, p - A), s2 = Cross(C - B, p - B), s3 = Cross(D - C, p - C), s4 = Cross(A - D, p - D);
+        bool neg = s1 < 0 || s2 < 0 || s3 < 0 || s4 < 0;
+        bool pos = s1 > 0 || s2 > 0 || s3 > 0 || s4 > 0;
+        return !(neg && pos);
+    }
+
+    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+}
+
+/// <summary>
+/// What one canvas draws, in order: commands over shared vertex and glyph buffers, and the raycast targets in draw
+/// order. Rebuilt only when something under the canvas changed; the buffers are reused (no allocation once grown).
+/// </summary>
+public sealed class UiDrawList
+{
+    private readonly List<UiVertex> _vertices = new(256);
+    private readonly List<UiGlyph> _glyphs = new(256);
+    private readonly List<UiDrawCommand> _commands = new(64);
+    private readonly List<UiHitTarget> _hits = new(64);
+
+    public ReadOnlySpan<UiVertex> Vertices => CollectionsMarshal.AsSpan(_vertices);
+    public ReadOnlySpan<UiGlyph> Glyphs => CollectionsMarshal.AsSpan(_glyphs);
+    public ReadOnlySpan<UiDrawCommand> Commands => CollectionsMarshal.AsSpan(_commands);
+    public ReadOnlySpan<UiHitTarget> HitTargets => CollectionsMarshal.AsSpan(_hits);
+
+    /// <summary>How many times the list was rebuilt.</summary>
+    public int Builds { get; private set; }
+
+    internal void Clear()
+    {
+        _vertices.Clear();
+        _glyphs.Clear();
+        _commands.Clear();
+        _hits.Clear();
+        Builds++;
+    }
+
+    internal int VertexCount => _vertices.Count;
+    internal int GlyphCount => _glyphs.Count;
+
+    internal void AddVertices(ReadOnlySpan<UiVertex> v) => _vertices.AddRange(v);
+    internal void AddGlyphs(ReadOnlySpan<UiGlyph> g) => _glyphs.AddRange(g);
+
+    internal void AddCommand(in UiDrawCommand c)
+    {
+        if (c.Count > 0) _commands.Add(c);
+    }
+
+    internal void AddHit(in UiHitTarget h) => _hits.Add(h);
+
+    /// <summary>The commands drawn for <paramref name="graphic"/> (tests and tools; allocates).</summary>
+    public List<UiDrawCommand> CommandsOf(Graphic graphic)
+    {
+        var list = new List<UiDrawCommand>();
+        foreach (var c in _commands) if (ReferenceEquals(c.Source, graphic)) list.Add(c);
+        return list;
+    }
+}
