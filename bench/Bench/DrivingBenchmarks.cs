@@ -13,8 +13,9 @@ using static Game.Race.Actors.ActorUser;
 namespace Bench;
 
 /// <summary>
-/// A race on the generated sample track: 8 cars at full throttle, each with its physics-step components and its
-/// ray-cast wheel chain, and the physics simulation of the whole scene.
+/// A race on the generated sample track: the player and 7 computer rivals at full throttle, each with its physics-step
+/// components (the rivals' steering, drift, item and boost trees included) and its ray-cast wheel chain, and the
+/// physics simulation of the whole scene.
 /// </summary>
 [MemoryDiagnoser]
 public class DrivingBenchmarks
@@ -50,6 +51,7 @@ public class DrivingBenchmarks
                 VehicleInfo = new Vehicle { SerialNo = SampleTables.CarItem },
                 DriverInfo = new Driver { SerialNo = SampleTables.DriverItem },
                 AIStatSN = SampleTables.AIStatEasy,
+                AILevelSN = i == 0 ? 0 : SampleTables.AILevel,
                 MaxHP = 100,
             });
         }
