@@ -40,21 +40,7 @@ public class DrivingBenchmarks
         RaceModelTemplates.RegisterAll();
         SampleTables.InstallRows(DataTableManager.Instance);
         _track = TrackGenerator.Load();
-        var infos = new List<BattleUserInfo>();
-        for (int i = 0; i < 8; i++)
-        {
-            infos.Add(new BattleUserInfo
-            {
-                No = i == 0 ? 1 : -i,
-                UserIndex = (byte)i,
-                PlayerType = i == 0 ? PlayerType.Player : PlayerType.AI,
-                VehicleInfo = new Vehicle { SerialNo = SampleTables.CarItem },
-                DriverInfo = new Driver { SerialNo = SampleTables.DriverItem },
-                AIStatSN = SampleTables.AIStatEasy,
-                AILevelSN = i == 0 ? 0 : SampleTables.AILevel,
-                MaxHP = 100,
-            });
-        }
+        var infos = BenchRacers.Eight();
 
         RaceStorage.Initialize(infos);
         RaceStorage.TestInfo.IsTest = true;

@@ -148,4 +148,25 @@ public sealed class PositionSyncTests
         Assert.Equal((byte)InputType.Right, r.Key);
         Assert.Equal(me.UserIndex, r.UserIndex);
     }
+
+    [Theory]
+    [InlineData(true, false, 1)] // online: to the server
+    [InlineData(false, false, 0)] // offline: nothing
+    [InlineData(true, true, 0)] // tutorial: to the tutorial only
+    public void Lap_reports_go_to_the_server_or_the_tutorial(bool online, bool tutorial, int sent)
+    {
+        using var f = new ActorFixture();
+        var me = f.BuildPlayer();
+        var packets = new List<Game.Protocol.Packet.NotificationLap>();
+        RaceBattleLink.Sender = (p, _) => { if (p is Game.Protocol.Packet.NotificationLap l) packets.Add(l); return true; };
+        Game.App.GameManager.isServerConnected = online;
+        TutorialManager.IsTutorialActive = tutorial;
+        byte? tutorialLap = null;
+        TutorialManager.UserLapsHook = i => tutorialLap = i;
+        RaceManager.ChangeState(RaceManager.RaceState.START);
+        me.SyncController.SendNotificationLap(12.7f, 830.9f);
+        Assert.Equal(sent, packets.Count);
+        if (sent == 1) Assert.Equal((12, 830), (packets[0].DriftedDistance, packets[0].RacedDistance));
+        Assert.Equal(tutorial ? me.UserIndex : null, tutorialLap);
+    }
 }

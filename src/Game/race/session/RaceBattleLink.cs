@@ -35,7 +35,8 @@ public static class RaceBattleLink
     public static int RoundTripMilliseconds => RoundTrip?.Invoke() ?? NetworkManager.GetInstance?.GetPing() ?? -1;
 
     /// <summary>Sends a message to the current server; false when nothing took it.</summary>
-    public static bool Send(IPacket packet, bool compress)
+    public static bool Send<T>(T packet, bool compress)
+        where T : class, IPacket
     {
         if (Sender is { } sender) return sender(packet, compress);
         return NetworkManager.GetInstance?.Request(packet, compress) ?? false;

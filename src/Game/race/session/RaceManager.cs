@@ -232,7 +232,7 @@ public sealed partial class RaceManager : MonoSingleton<RaceManager>
     public static void RebuildRank()
     {
         var list = RaceStorage.UserRankList;
-        list.Sort(RankOrder);
+        SortInPlace(list, RankOrder);
         bool team = RaceStorage.IsTeamBattle;
         var focused = RaceStorage.FocusedUser;
         int p = 0, red = 0, notRed = 0, unfocused = 0;
@@ -271,6 +271,23 @@ public sealed partial class RaceManager : MonoSingleton<RaceManager>
 
             last = u;
             p++;
+        }
+    }
+
+    /// <summary>Insertion sort: a race has a handful of racers, and the list's own sort allocates a comparison per call.</summary>
+    private static void SortInPlace(List<ActorUser> list, RankComparer order)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            int j = i - 1;
+            while (j >= 0 && order.Compare(list[j], item) > 0)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+
+            list[j + 1] = item;
         }
     }
 
