@@ -50,6 +50,10 @@ public sealed class LocalServers : IAsyncDisposable
         options.Rooms.LobbyPort = Lobby.EndPoint.Port;
         RaceRoom = new RaceRoomScript(Battle, Book, options.Rooms);
         Accounts = new LobbyAccountService(LobbyScript, Store, tables, options.Clock) { BattlePeerOf = RaceRoom.PeerOf };
+        Social = new Lobby.Social.LobbySocialService(Accounts, tables)
+        {
+            BattlePort = Battle.EndPoint.Port, LobbyPort = Lobby.EndPoint.Port, RoomSize = options.Rooms.HumansPerRoom,
+        };
         if (options.ContentFolder is { } folder) Content = ContentServer.Start(folder);
         Web = new WebApiServer(Book, options.WebPort)
         {
@@ -70,6 +74,9 @@ public sealed class LocalServers : IAsyncDisposable
     public AccountStore Store { get; }
 
     public LobbyAccountService Accounts { get; }
+
+    /// <summary>Friends, parties, channels, matchmaking, boards and custom rooms of the lobby.</summary>
+    public Lobby.Social.LobbySocialService Social { get; }
 
     public WebApiServer Web { get; }
 
@@ -97,6 +104,7 @@ public sealed class LocalServers : IAsyncDisposable
         await Lobby.DisposeAsync().ConfigureAwait(false);
         await Battle.DisposeAsync().ConfigureAwait(false);
         if (Content is not null) await Content.DisposeAsync().ConfigureAwait(false);
+        Social.Store.Dispose();
         Store.Dispose();
         if (_temporaryData is not null)
         {

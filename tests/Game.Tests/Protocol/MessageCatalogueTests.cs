@@ -336,7 +336,8 @@ public class MessageCatalogueTests
     {
         var classes = PacketRegistry.All.Where(e => e.Code >= 1 && e.Type.Namespace == "Game.Protocol.Packet").Select(e => e.Type.Name).Order();
         // The account, garage, economy and progression messages have their own catalogue table.
-        var lobbyAccount = Lobby.LobbyAccountCatalogueTests.Rows.Select(r => r.Name).Except(Identities.Select(row => (string)row[0]));
+        var lobbyAccount = Lobby.LobbyAccountCatalogueTests.Rows.Select(r => r.Name).Except(Identities.Select(row => (string)row[0]))
+            .Concat(Lobby.LobbySocialCatalogueTests.Rows.Select(r => r.Name).Where(n => n != "RequestWorldCoin"));
         Assert.Equal(Identities.Select(row => (string)row[0]).Concat(lobbyAccount).Order(), classes);
     }
 
@@ -369,7 +370,8 @@ public class MessageCatalogueTests
             .Select(t => t.Name)
             .Order();
         // The account, garage, economy and progression messages are checked member by member against the local lobby's own table.
-        var lobbyAccount = Lobby.LobbyAccountCatalogueTests.Rows.Select(r => r.Name).Except(Layouts.Select(row => (string)row[0]));
+        var lobbyAccount = Lobby.LobbyAccountCatalogueTests.Rows.Select(r => r.Name).Except(Layouts.Select(row => (string)row[0]))
+            .Concat(Lobby.LobbySocialCatalogueTests.Rows.Select(r => r.Name).Where(n => n != "RequestWorldCoin"));
         Assert.Equal(Layouts.Select(row => (string)row[0]).Concat(lobbyAccount).Order(), wire);
     }
 

@@ -37,11 +37,14 @@ public class LobbyAccountWireTests
 
     [Theory]
     [MemberData(nameof(Golden))]
-    public void Writes_the_worked_bytes_and_reads_them_back(string name, object message, string hex)
+    public void Writes_the_worked_bytes_and_reads_them_back(string name, object message, string hex) => AssertWorkedBytes(name, (IPacket)message, hex);
+
+    /// <summary>The message writes <paramref name="hex"/>, and what reads back from it writes the same.</summary>
+    internal static void AssertWorkedBytes(string name, IPacket message, string hex)
     {
-        var bytes = PacketSerializer.Serialize((IPacket)message);
+        var bytes = PacketSerializer.Serialize(message);
         Assert.True(hex == Hex.Format(bytes), $"{name}: {Hex.Format(bytes)}");
-        var read = PacketSerializer.Deserialize(((IPacket)message).GetPacketID(), bytes)!;
+        var read = PacketSerializer.Deserialize(message.GetPacketID(), bytes)!;
         Assert.Equal(hex, Hex.Format(PacketSerializer.Serialize(read)));
     }
 
@@ -134,12 +137,16 @@ public class LobbyAccountWireTests
     }
 
     [Fact]
-    public void Every_class_survives_a_seeded_random_round_trip()
+    public void Every_class_survives_a_seeded_random_round_trip() =>
+        AssertRandomRoundTrips(LobbyAccountCatalogueTests.Rows.Select(r => LobbyAccountCatalogueTests.TypeOf(r.Name)), 32);
+
+    /// <summary>Four seeded random messages of each class write, read back and write the same bytes again.</summary>
+    internal static void AssertRandomRoundTrips(IEnumerable<Type> types, int seed)
     {
-        var random = new Random(32);
-        foreach (var (name, _, _) in LobbyAccountCatalogueTests.Rows)
+        var random = new Random(seed);
+        foreach (var type in types)
         {
-            var type = LobbyAccountCatalogueTests.TypeOf(name);
+            var name = type.Name;
             for (var round = 0; round < 4; round++)
             {
                 var message = (IPacket)RandomValue(type, random, 0)!;

@@ -11,11 +11,11 @@ public class ServerCodecTests
     {
         var random = new Random(3232);
         var faults = new List<string>();
-        foreach (var (name, code, _) in LobbyAccountCatalogueTests.Rows)
+        foreach (var (name, code, _) in LobbySocialCatalogueTests.Whole)
         {
             for (var round = 0; round < 4; round++)
             {
-                var message = (IPacket)LobbyAccountWireTests.RandomValue(LobbyAccountCatalogueTests.TypeOf(name), random, 0)!;
+                var message = (IPacket)LobbyAccountWireTests.RandomValue(LobbySocialCatalogueTests.TypeOf(name), random, 0)!;
                 var bytes = PacketSerializer.Serialize(message);
                 var server = WireRecord.Read(LobbyLayouts.Message(code), bytes)!;
                 if (!bytes.AsSpan().SequenceEqual(server.ToBytes())) faults.Add($"{name} round {round}");

@@ -11,12 +11,12 @@ public class ServerLayoutTests
     {
         var faults = new List<string>();
         var records = new HashSet<Type>();
-        Assert.Equal(LobbyAccountCatalogueTests.Rows.Select(r => r.Code).Order(), LobbyLayouts.Messages.Keys.Order());
-        foreach (var (name, code, _) in LobbyAccountCatalogueTests.Rows)
+        Assert.Equal(LobbySocialCatalogueTests.Whole.Select(r => r.Code).Order(), LobbyLayouts.Messages.Keys.Order());
+        foreach (var (name, code, _) in LobbySocialCatalogueTests.Whole)
         {
             var shape = LobbyLayouts.Message(code);
             if (shape.Name != name) faults.Add($"{code}: server names it {shape.Name}");
-            Compare(LobbyAccountCatalogueTests.TypeOf(name), shape, faults, records);
+            Compare(LobbySocialCatalogueTests.TypeOf(name), shape, faults, records);
         }
         for (var checkedRecords = new HashSet<Type>(); records.Except(checkedRecords).FirstOrDefault() is { } record; checkedRecords.Add(record))
         {
@@ -44,6 +44,8 @@ public class ServerLayoutTests
         if (type.IsEnum) return Word(Enum.GetUnderlyingType(type), records);
         if (type.IsArray) return $"array<{Word(type.GetElementType()!, records)}>";
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return $"list<{Word(type.GetGenericArguments()[0], records)}>";
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(KeyValuePair<,>))
+            return $"pair<{Word(type.GetGenericArguments()[0], records)},{Word(type.GetGenericArguments()[1], records)}>";
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>))
             return $"map<{Word(type.GetGenericArguments()[0], records)},{Word(type.GetGenericArguments()[1], records)}>";
         var word = Type.GetTypeCode(type) switch
@@ -54,6 +56,7 @@ public class ServerLayoutTests
         };
         if (word is not null) return word;
         if (type == typeof(System.Numerics.Vector3)) return "f3";
+        if (type == typeof(System.Numerics.Quaternion)) return "f4";
         records.Add(type);
         return type.Name;
     }

@@ -273,7 +273,7 @@ public sealed partial class AccountRules
     }
 
     /// <summary>Takes a price in a currency kind: soft, hard (free first, then paid), paid hard, tickets; free kinds cost nothing.</summary>
-    private static void Pay(AccountState s, int moneyType, long amount)
+    internal static void Pay(AccountState s, int moneyType, long amount)
     {
         if (amount < 0) throw Refuse(InvalidRequest, "a negative price");
         if (amount == 0 || moneyType is 0 or 5) return;

@@ -39,6 +39,9 @@ public sealed class LobbyAccountService
 
     public TimeProvider Clock { get; }
 
+    /// <summary>The service of friends, parties, channels, boards and rooms; it takes its own codes and the relayed world messages.</summary>
+    public Social.LobbySocialService? Social { get; set; }
+
     /// <summary>Finds the battle link of an account during a race; progress pushes then travel on it.</summary>
     public Func<long, BattlePeer?>? BattlePeerOf { get; set; }
 
@@ -79,7 +82,13 @@ public sealed class LobbyAccountService
             Send(connection, WireRecord.Of(7000).With(("ResponseCode", RuleOutcome.NotEnoughPermission)));
             return;
         }
-        if (id is > 4000 and <= 5000) return; // relayed between clients; not the account service's
+        if (id is > 4000 and <= 5000)
+        {
+            // Relayed between clients by the social service, for a logged-in sender only.
+            if (_script.LoginOf(connection) is { } sender) Social?.Relay(connection, sender.AccountSN, message);
+            else Incident(id, "before log-in", $"world message {id} before a log-in on the connection");
+            return;
+        }
         if (id is < 5001 or > 6000 || !LobbyLayouts.Messages.TryGetValue(id, out var shape))
         {
             Incident(id, "dropped", $"code {id} is not a request this lobby takes from a client");
@@ -118,9 +127,15 @@ public sealed class LobbyAccountService
             _script.PauseNotices.Enqueue(request.Bool("IsPause"));
             return;
         }
+        if (Social is { } social && Lobby.Social.LobbySocialService.Takes(id))
+        {
+            social.Handle(connection, session.AccountSN, id, answer, request);
+            return;
+        }
         var outcome = Apply(session.AccountSN, id, answer, request, shape.Name);
         foreach (var push in outcome.Pushes) Send(connection, push);
         Send(connection, outcome.Answer!);
+        if (outcome.Code == RuleOutcome.Success) Social?.AccountChanged(session.AccountSN, id);
     }
 
     private RuleOutcome Apply(long account, int id, int answer, WireRecord request, string name) =>
@@ -146,6 +161,7 @@ public sealed class LobbyAccountService
         Write($"5001: account {account} logged in");
         Send(connection, Rules.LoginAnswer(state, sessionKey));
         foreach (var push in Rules.LoginPushes(state)) Send(connection, push);
+        Social?.LoggedIn(connection, account, resumed: false);
     }
 
     private void Resume(LobbyConnection connection, WireRecord request)
@@ -154,6 +170,7 @@ public sealed class LobbyAccountService
         if (session is null) Incident(5002, "resume refused", "no login holds the account and session key");
         else _script.Bind(connection, session);
         Send(connection, WireRecord.Of(6002).With(("ResponseCode", session is null ? RuleOutcome.InvalidSession : RuleOutcome.Success)));
+        if (session is not null) Social?.LoggedIn(connection, session.AccountSN, resumed: true);
     }
 
     /// <summary>

@@ -142,10 +142,10 @@ public static class LobbyLayouts
         """;
 
     /// <summary>The shared records by name.</summary>
-    public static IReadOnlyDictionary<string, RecordShape> Records { get; } = Parse(RecordText, withCode: false).ToDictionary(r => r.Name);
+    public static IReadOnlyDictionary<string, RecordShape> Records { get; } = Parse(RecordText + "\n" + Social.SocialLayouts.RecordText, withCode: false).ToDictionary(r => r.Name);
 
     /// <summary>The messages by code.</summary>
-    public static IReadOnlyDictionary<int, RecordShape> Messages { get; } = Parse(MessageText, withCode: true).ToDictionary(r => r.Code);
+    public static IReadOnlyDictionary<int, RecordShape> Messages { get; } = Parse(MessageText + "\n" + Social.SocialLayouts.MessageText, withCode: true).ToDictionary(r => r.Code);
 
     public static RecordShape Message(int code) =>
         Messages.TryGetValue(code, out var shape) ? shape : throw new ArgumentException($"No lobby message has the code {code}.", nameof(code));

@@ -102,7 +102,7 @@ public sealed class WireRecord
 
     private static void WriteValue(Stream output, WireWord word, object? value, bool lazy)
     {
-        Span<byte> raw = stackalloc byte[12];
+        Span<byte> raw = stackalloc byte[16];
         switch (word.Kind)
         {
             case "bool":
@@ -136,6 +136,14 @@ public sealed class WireRecord
                 for (var i = 0; i < 3; i++) BinaryPrimitives.WriteSingleLittleEndian(raw[(i * 4)..], v[i]);
                 output.Write(raw[..12]);
                 return;
+            case "f4":
+                var q = value as float[] ?? new float[4];
+                for (var i = 0; i < 4; i++) BinaryPrimitives.WriteSingleLittleEndian(raw[(i * 4)..], q[i]);
+                output.Write(raw[..16]);
+                return;
+            case "pair":
+                WritePair(output, word, value as List<object?>);
+                return;
             case "date":
                 var date = value is DateTime t ? t : default;
                 var bits = (ulong)date.Ticks | ((ulong)date.Kind << 62);
@@ -166,6 +174,32 @@ public sealed class WireRecord
             default:
                 throw new InvalidOperationException($"Unknown wire word {word}.");
         }
+    }
+
+    /// <summary>
+    /// A headerless pair of two fixed-width words: the first at offset 0, the second at the next multiple of its
+    /// width, the block rounded up to the larger width; the gaps are zero.
+    /// </summary>
+    private static void WritePair(Stream output, WireWord word, List<object?>? pair)
+    {
+        var (offset, size) = PairBlock(word);
+        using var first = new MemoryStream();
+        WriteValue(first, word.First!, pair is { Count: 2 } ? pair[0] : null, false);
+        using var second = new MemoryStream();
+        WriteValue(second, word.Second!, pair is { Count: 2 } ? pair[1] : null, false);
+        var block = new byte[size];
+        first.ToArray().CopyTo(block, 0);
+        second.ToArray().CopyTo(block, offset);
+        output.Write(block);
+    }
+
+    private static (int SecondOffset, int Size) PairBlock(WireWord word)
+    {
+        var (a, b) = (word.First!.Size, word.Second!.Size);
+        if (a == 0 || b == 0) throw new InvalidOperationException($"{word}: a pair holds fixed-width words only.");
+        var offset = (a + b - 1) / b * b;
+        var largest = Math.Max(a, b);
+        return (offset, (offset + b + largest - 1) / largest * largest);
     }
 
     private static void WriteCount(Stream output, int count)
@@ -222,6 +256,16 @@ public sealed class WireRecord
             case "f3":
                 var span = Take(bytes, ref offset, 12);
                 return new[] { BinaryPrimitives.ReadSingleLittleEndian(span), BinaryPrimitives.ReadSingleLittleEndian(span[4..]), BinaryPrimitives.ReadSingleLittleEndian(span[8..]) };
+            case "f4":
+                var q = Take(bytes, ref offset, 16);
+                return new[] { BinaryPrimitives.ReadSingleLittleEndian(q), BinaryPrimitives.ReadSingleLittleEndian(q[4..]), BinaryPrimitives.ReadSingleLittleEndian(q[8..]), BinaryPrimitives.ReadSingleLittleEndian(q[12..]) };
+            case "pair":
+            {
+                var (second, size) = PairBlock(word);
+                var block = Take(bytes, ref offset, size).ToArray();
+                var (o1, o2) = (0, second);
+                return new List<object?> { ReadValue(block, ref o1, word.First!, where), ReadValue(block, ref o2, word.Second!, where) };
+            }
             case "date":
                 var bits = BinaryPrimitives.ReadUInt64LittleEndian(Take(bytes, ref offset, 8));
                 if ((bits & TicksMask) > (ulong)DateTime.MaxValue.Ticks) throw new InvalidDataException($"{where}: a date beyond the greatest");

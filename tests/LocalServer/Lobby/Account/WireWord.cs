@@ -11,6 +11,7 @@ public sealed record WireWord(string Kind, string? Record = null, WireWord? Firs
         "i32" or "u32" or "f32" => 4,
         "i64" or "u64" or "f64" or "date" => 8,
         "f3" => 12,
+        "f4" => 16,
         _ => 0,
     };
 
@@ -18,6 +19,7 @@ public sealed record WireWord(string Kind, string? Record = null, WireWord? Firs
     {
         "rec" => Record!,
         "list" or "array" => $"{Kind}<{First}>",
+        "pair" => $"pair<{First},{Second}>",
         "map" => $"map<{First},{Second}>",
         _ => Kind,
     };
@@ -31,19 +33,19 @@ public sealed record WireWord(string Kind, string? Record = null, WireWord? Firs
         {
             return text switch
             {
-                "bool" or "i8" or "u8" or "i16" or "u16" or "i32" or "u32" or "i64" or "u64" or "f32" or "f64" or "date" or "f3" or "str" => new WireWord(text),
+                "bool" or "i8" or "u8" or "i16" or "u16" or "i32" or "u32" or "i64" or "u64" or "f32" or "f64" or "date" or "f3" or "f4" or "str" => new WireWord(text),
                 _ => new WireWord("rec", text),
             };
         }
         var kind = text[..open];
         var inner = text[(open + 1)..^1];
-        if (kind != "map") return new WireWord(kind, First: Parse(inner));
+        if (kind is not ("map" or "pair")) return new WireWord(kind, First: Parse(inner));
         var depth = 0;
         for (var i = 0; i < inner.Length; i++)
         {
             if (inner[i] == '<') depth++;
             else if (inner[i] == '>') depth--;
-            else if (inner[i] == ',' && depth == 0) return new WireWord("map", First: Parse(inner[..i]), Second: Parse(inner[(i + 1)..]));
+            else if (inner[i] == ',' && depth == 0) return new WireWord(kind, First: Parse(inner[..i]), Second: Parse(inner[(i + 1)..]));
         }
         throw new FormatException($"map without key and value: {text}");
     }
