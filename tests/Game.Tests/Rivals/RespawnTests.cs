@@ -47,11 +47,19 @@ public class RespawnTests
         var (f, car) = Started();
         using var _ = f;
         GameManager.isServerConnected = true;
+        var sent = new List<Game.Protocol.IPacket>();
+        RaceBattleLink.Sender = (p, _) =>
+        {
+            sent.Add(p);
+            return true;
+        };
         try
         {
             long now = 1_000_000;
             car.SyncRespawn.Clock = () => now;
             Assert.True(car.SyncRespawn.RequestRespawnInfo(true, Vector3.Zero));
+            var notice = Assert.IsType<Game.Protocol.Packet.NotificationWayPointReset>(Assert.Single(sent));
+            Assert.Equal((car.UserIndex, true), (notice.UserIndex, notice.IsPlayAnimation));
             // the relayed notice ends the freeze
             car.SyncRespawn.ReceiveRespawnInfo(false, Vector3.Zero, 100);
             var reset = car.GetActionState(ActionState.Invincibility);
@@ -62,12 +70,14 @@ public class RespawnTests
             Assert.False(car.SyncRespawn.RequestRespawnInfo(true, Vector3.Zero));
             Assert.False(car.GetActorState(ActorState.KINEMATIC_ON));
             Assert.True(car.IsVisibleVehicle);
+            Assert.Single(sent);
             now += Stopwatch.Frequency + 1;
             Assert.True(car.SyncRespawn.CheckInactionPlayable());
         }
         finally
         {
             GameManager.isServerConnected = false;
+            RaceBattleLink.Sender = null;
         }
     }
 

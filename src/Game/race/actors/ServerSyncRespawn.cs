@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using Game.App;
-using Game.Net;
 using Game.Protocol.Enums;
 using Game.Protocol.Packet;
 using Game.Race.Session;
@@ -79,7 +78,7 @@ public sealed class ServerSyncRespawn(ActorUser user)
             if (!CheckInactionPlayable()) return false;
             StopAllActorState();
             _lastInactionRequestTicks = inaction ? Math.Max(1, Clock()) : 0;
-            NetworkManager.Instance?.Request(new NotificationWayPointReset
+            RaceBattleLink.Send(new NotificationWayPointReset
             {
                 UserIndex = _user.UserIndex,
                 Position = position,

@@ -2,9 +2,7 @@ using System.Numerics;
 using Game.ClientState;
 using Game.App;
 using Game.Core;
-using Game.Net;
 using Game.Protocol.Enums;
-using Game.Protocol.Packet;
 using Game.Race.Items;
 using Game.Race.Session;
 
@@ -55,7 +53,7 @@ public sealed partial class VehicleHPController
         ArgumentNullException.ThrowIfNull(attacker);
         if (!RaceStorage.TestInfo.IsTest && GameManager.isServerConnected && !TutorialManager.IsTutorialActive)
         {
-            SendCollision(attacker, damageType, damageRatio);
+            _owner.SyncController.SendRequestCollisionUser(attacker.UserIndex, damageType, damageRatio);
             return;
         }
 
@@ -94,18 +92,6 @@ public sealed partial class VehicleHPController
         if (_owner.ItemEffectSystem.HasSuperItem) return 0f;
         if (attacker.ItemEffectSystem.HasSuperItem) return _owner.Stat.HP;
         return damageRatio;
-    }
-
-    private void SendCollision(ActorUser attacker, DamageType damageType, float damageRatio)
-    {
-        if (!_owner.IsLocalSimulation || !RaceManager.IsIngame || !GameManager.isServerConnected || TutorialManager.IsTutorialActive) return;
-        NetworkManager.Instance?.Request(new RequestCollision
-        {
-            TargetUserIndex = _owner.UserIndex,
-            AttackerUserIndex = attacker.UserIndex,
-            DamageType = damageType,
-            Damage = damageRatio,
-        }, false);
     }
 
     /// <summary>

@@ -15,12 +15,6 @@ public class ComponentDistance : ComponentBase, IUpdate
 
     private float _totalTrackLength;
 
-    /// <summary>
-    /// Reports a lap of a racer this client simulates (total drift distance, total race distance) to the battle
-    /// server; set by the position sync. Main thread.
-    /// </summary>
-    public static Action<ActorUser, float, float>? LapReporter { get; set; }
-
     public override void Init()
     {
         var tm = TrackManager.GetInstance;
@@ -74,6 +68,6 @@ public class ComponentDistance : ComponentBase, IUpdate
         bool tutorial = TutorialManager.IsTutorialActive;
         if (tutorial) user.SetLapTime((long)(RaceManager.ElapsedTime * 10_000_000.0));
         user.SetLap(laps, tutorial);
-        if (user.IsLocalSimulation) LapReporter?.Invoke(user, d.TotalDriftDistance, d.TotalRaceDistance);
+        if (user.IsLocalSimulation) user.SyncController.SendNotificationLap(d.TotalDriftDistance, d.TotalRaceDistance);
     }
 }
