@@ -30,15 +30,7 @@ public class DrivingBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.SetSinks();
-        _runtime = EngineRuntime.CreateHeadless();
-        StaticServices.ResetAll();
-        UserData.Instance.AccountSN = 1;
-        RaceStorage.RoomInfo.RoomChiefNo = 1;
-        RaceStorage.TestInfo.IsTest = true;
-        RaceModelTemplates.RegisterAll();
-        SampleTables.InstallRows(DataTableManager.Instance);
-        _track = TrackGenerator.Load();
+        (_runtime, _track) = SampleRace.Start();
         var infos = BenchRacers.Eight();
 
         RaceStorage.Initialize(infos);

@@ -6,14 +6,14 @@ namespace Desktop;
 
 /// <summary>
 /// The race state, the last countdown number and the player's lap, drawn over the picture until the race HUD exists;
-/// it also hands the player's car to the chase camera and the keyboard, and returns to the start menu after the race.
+/// it also hands the player's car to the race camera and the keyboard, and returns to the start menu after the race.
 /// </summary>
 public sealed class RaceDebugOverlay : Component
 {
     /// <summary>Seconds the ending stays on screen before the start menu comes back.</summary>
     public const float EndingSeconds = 5f;
 
-    public ChaseCamera? Camera { get; set; }
+    public Game.Race.Cameras.RaceCamera? Camera { get; set; }
 
     private string _count = "-";
     private float _ending;
@@ -33,7 +33,7 @@ public sealed class RaceDebugOverlay : Component
         if (!_attached && me is not null && EngineObject.Exists(me))
         {
             _attached = true;
-            if (Camera is not null) Camera.Target = me;
+            if (Camera is { } camera) _ = RaceCameraRig.FollowAsync(camera, me);
             me.SceneObject.AddComponent<KeyboardDriving>().Car = me;
         }
 
