@@ -1,5 +1,6 @@
 using Engine;
 using Game.Race.Actors;
+using Game.Race.Cameras;
 using Game.Race.Session;
 using Game.Race.Track;
 using static Game.Race.Actors.ActorUser;
@@ -9,7 +10,7 @@ namespace Desktop;
 /// <summary>Builds the player's car once the scene runs, puts it on the grid and starts it.</summary>
 public sealed class DriveSetup : Component
 {
-    public ChaseCamera? Camera { get; set; }
+    public RaceCamera? Camera { get; set; }
 
     public DriveSounds? Sounds { get; set; }
 
@@ -35,7 +36,7 @@ public sealed class DriveSetup : Component
         car.EnterActionState(ActionState.Start);
         car.SetActorState(ActorState.INPUT_ON, true, 0);
         car.SetActorState(ActorState.THROTTLE_ON, true, 0);
-        if (Camera is not null) Camera.Target = car;
+        if (Camera is { } camera) _ = RaceCameraRig.FollowAsync(camera, car);
         // The race HUD with its keyboard twin drives the car; the race's full throttle stays on. The sounds' preview
         // and countdown reach the HUD.
         var hud = Game.Race.Hud.HudRaceTemplate.Build();

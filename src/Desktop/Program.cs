@@ -24,6 +24,9 @@ public static class Program
     /// <summary>Opens the demo scene with the interface sample screen over it.</summary>
     public const string UiSampleSwitch = "--ui-sample";
 
+    /// <summary>Flies the directing rig's track preview over the sample track.</summary>
+    public const string PreviewSwitch = "--preview";
+
     /// <summary>The whole command line: what this program chooses, then the window host's options.</summary>
     public static string Usage => $"""
         Usage: Desktop [--track [NAME] | --demo | --effects | --ui-sample] [host options]
@@ -33,6 +36,7 @@ public static class Program
           {DemoSwitch}                  open the engine demo scene
           {EffectsSwitch}               open the animation and effects stage
           {UiSampleSwitch}             open the demo scene with the interface sample screen over it
+          {PreviewSwitch}               fly the track preview of the directing rig over the sample track
         {HostOptions.Usage}
         """;
 
@@ -47,6 +51,7 @@ public static class Program
         bool drive = rest.Remove(DriveSwitch);
         bool testRace = rest.Remove(TestRaceSwitch);
         bool uiSample = rest.Remove(UiSampleSwitch);
+        bool preview = rest.Remove(PreviewSwitch);
         var track = TrackView.TakeTrackArgument(rest);
         if (track is not null && !TrackView.IsKnown(track))
         {
@@ -77,6 +82,7 @@ public static class Program
         if (demo) return DesktopHost.Run(options, _ => DemoScene.Build());
         if (effects) return DesktopHost.Run(options, _ => EffectsScene.Build());
         if (drive) return DesktopHost.Run(options, _ => DriveScene.Build());
+        if (preview) return DesktopHost.Run(options, _ => TrackPreviewScene.Build());
         if (testRace) return DesktopHost.Run(options, _ => TestRaceScene.Start());
         return DesktopHost.Run(options, _ =>
         {

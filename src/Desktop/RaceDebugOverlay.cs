@@ -5,7 +5,7 @@ using Game.Race.Session;
 namespace Desktop;
 
 /// <summary>
-/// The race state and the last countdown number in a corner; it also hands the player's car to the chase camera
+/// The race state and the last countdown number in a corner; it also hands the player's car to the race camera
 /// (the race HUD's keyboard twin drives it), and returns to the start menu after the race.
 /// </summary>
 public sealed class RaceDebugOverlay : Component
@@ -13,7 +13,7 @@ public sealed class RaceDebugOverlay : Component
     /// <summary>Seconds the ending stays on screen before the start menu comes back.</summary>
     public const float EndingSeconds = 5f;
 
-    public ChaseCamera? Camera { get; set; }
+    public Game.Race.Cameras.RaceCamera? Camera { get; set; }
 
     private string _count = "-";
     private float _ending;
@@ -33,7 +33,7 @@ public sealed class RaceDebugOverlay : Component
         if (!_attached && me is not null && EngineObject.Exists(me))
         {
             _attached = true;
-            if (Camera is not null) Camera.Target = me;
+            if (Camera is { } camera) _ = RaceCameraRig.FollowAsync(camera, me);
         }
 
         if (RaceManager.StateType is RaceManager.RaceState.ENDING or RaceManager.RaceState.EXCEPTION)

@@ -8,7 +8,7 @@ namespace Desktop;
 
 /// <summary>
 /// An offline test race on the generated sample track: the player's car of the sample table set against two rivals,
-/// a chase camera, the keyboard controls and the race debug overlay (state and countdown until the race HUD exists).
+/// the race camera's chase point, the keyboard controls and the race debug overlay (state and countdown until the race HUD exists).
 /// Back to the start menu when the race is left or a few seconds after its ending.
 /// </summary>
 public static class TestRaceScene
@@ -33,12 +33,7 @@ public static class TestRaceScene
         }
 
         ConstantManager.Instance.Initialize();
-        var cameraObject = new SceneObject("ChaseCamera") { Tag = Camera.MainCameraTag };
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.Far = 3000f;
-        camera.ClearColor = new Color(0.53f, 0.71f, 0.9f);
-        RaceStorage.MainCamera = camera;
-        var chase = cameraObject.AddComponent<ChaseCamera>();
+        var chase = RaceCameraRig.Create(new Color(0.53f, 0.71f, 0.9f));
 
         var host = new SceneObject("RaceTestScene");
         host.SetActive(false);

@@ -136,6 +136,35 @@ public class WindowSmokeTests
         }
     }
 
+    [NeedsDisplayFact]
+    public async Task The_track_preview_flies_the_road_and_whitens_the_picture_around_a_cut()
+    {
+        var dir = Directory.CreateTempSubdirectory("desktop-preview-");
+        try
+        {
+            var earlyPath = Path.Combine(dir.FullName, "early.png");
+            var fadePath = Path.Combine(dir.FullName, "fade.png");
+            var early = RunDesktop(global::Desktop.Program.PreviewSwitch, "--frames", "60", "--screenshot", earlyPath);
+            // The first cut is 90 m in at 60 km/h; its 2 s fade starts a second before it.
+            var fade = RunDesktop(global::Desktop.Program.PreviewSwitch, "--frames", "310", "--screenshot", fadePath);
+            var (earlyCode, earlyOut) = await early;
+            var (fadeCode, fadeOut) = await fade;
+            Assert.True(earlyCode == 0, $"desktop run ended with {earlyCode}:\n{earlyOut}");
+            Assert.True(fadeCode == 0, $"desktop run ended with {fadeCode}:\n{fadeOut}");
+            var before = PngImage.Read(earlyPath);
+            var during = PngImage.Read(fadePath);
+            AssertNotBlank(before, minColours: 20);
+            Func<int, int, int, bool> pale = (r, g, b) => r > 190 && g > 190 && b > 190;
+            int paleBefore = Count(before, 0, before.Width, pale), paleDuring = Count(during, 0, during.Width, pale);
+            Assert.True(paleDuring > paleBefore + before.Width * before.Height / 4, $"pale pixels {paleBefore} before, {paleDuring} in the fade");
+        }
+        finally
+        {
+            try { dir.Delete(recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
     private static int Count(PngImage image, int x0, int x1, Func<int, int, int, bool> match, int y0 = 0, int y1 = int.MaxValue)
     {
         int n = 0;

@@ -69,7 +69,7 @@ public class HudControlsTests
     {
         var (f, me, keys) = KeyRace(race);
         using var _ = f;
-        me.ItemInventory.CurrentTrackItem = "missile";
+        me.ItemInventory.CurrentTrackItem = new Game.Race.Items.HeldTrackItem { Id = 7 };
         me.ItemInventory.IsEnabledSwap = true;
         keys.Tap(Key.LeftControl);
         keys.Tap(Key.LeftAlt);

@@ -141,7 +141,7 @@ public sealed class GameKeySensor : Component
                 return;
             }
 
-            if (p.ItemInventory.CurrentTrackItem is { } item) p.ItemInventory.RequestUseTrackItem(item);
+            if (p.ItemInventory.CurrentTrackItem is { } item) p.ItemInventory.RequestUseTrackItem(item.Id);
         }
     }
 
