@@ -4,7 +4,7 @@ using Sample;
 
 namespace Bench;
 
-/// <summary>The participants of the benchmark races: the player (account 1, index 0) and seven computer rivals.</summary>
+/// <summary>The participants of the benchmark races: the player (account 1, index 0) and seven computer rivals with their AI level row (so their trees run).</summary>
 internal static class BenchRacers
 {
     public static List<BattleUserInfo> Eight()
@@ -20,6 +20,7 @@ internal static class BenchRacers
                 VehicleInfo = new Vehicle { SerialNo = SampleTables.CarItem },
                 DriverInfo = new Driver { SerialNo = SampleTables.DriverItem },
                 AIStatSN = SampleTables.AIStatEasy,
+                AILevelSN = i == 0 ? 0 : SampleTables.AILevel,
                 MaxHP = 100,
             });
         }

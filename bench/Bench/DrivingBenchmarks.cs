@@ -13,8 +13,9 @@ using static Game.Race.Actors.ActorUser;
 namespace Bench;
 
 /// <summary>
-/// A race on the generated sample track: 8 cars at full throttle, each with its physics-step components and its
-/// ray-cast wheel chain, and the physics simulation of the whole scene.
+/// A race on the generated sample track: the player and 7 computer rivals at full throttle, each with its physics-step
+/// components (the rivals' steering, drift, item and boost trees included) and its ray-cast wheel chain, and the
+/// physics simulation of the whole scene.
 /// </summary>
 [MemoryDiagnoser]
 public class DrivingBenchmarks

@@ -11,7 +11,7 @@ public sealed class DriveHud : Component
     public override void OnLateFrame()
     {
         Overlay.FillRect(new Vector2(10, 10), new Vector2(630, 54), new Color(0f, 0f, 0f, 0.4f));
-        Overlay.Text("Up: throttle   Down: brake   Left/Right: steer   Left Shift: drift", new Vector2(18, 15), 20f, Color.White);
+        Overlay.Text("Left/Right: steer   Down: brake   Left Shift: drift   Left Ctrl: boost", new Vector2(18, 15), 20f, Color.White);
         var car = Camera?.TargetVehicle;
         if (car is null || !EngineObject.Exists(car)) return;
         float kmh = car.RigidBody.Velocity.Length() * 3.6f;

@@ -12,10 +12,10 @@ using Sample;
 namespace Desktop;
 
 /// <summary>
-/// A car of the sample table set on the generated sample track, driven with the keyboard: Up accelerates, Down
-/// brakes, Left and Right steer, Left Shift drifts towards the steered side. The race camera's chase point follows it
-/// and hears the race: music, the car's gears, the narrator's countdown, the track's ambience, Space for an interface
-/// click and V for a shout that ducks the music.
+/// A car of the sample table set on the generated sample track, driven through the race HUD and its keyboard twin:
+/// full throttle, Down brakes, Left and Right steer, Left Shift drifts towards the steered side. The race camera's chase
+/// point follows it and hears the race: music, the car's gears, the narrator's countdown, the track's ambience, Space for an
+/// interface click and V for a shout that ducks the music.
 /// </summary>
 public static class DriveScene
 {

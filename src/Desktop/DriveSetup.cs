@@ -34,10 +34,17 @@ public sealed class DriveSetup : Component
         car.TrackData.Clear();
         RaceManager.ChangeState(RaceManager.RaceState.START);
         car.EnterActionState(ActionState.Start);
-        // The keys decide the throttle here, not the race's full throttle.
-        car.SetActorState(ActorState.THROTTLE_ON, false, 0);
-        car.SceneObject.AddComponent<KeyboardDriving>().Car = car;
+        car.SetActorState(ActorState.INPUT_ON, true, 0);
+        car.SetActorState(ActorState.THROTTLE_ON, true, 0);
         if (Camera is { } camera) _ = RaceCameraRig.FollowAsync(camera, car);
+        // The race HUD with its keyboard twin drives the car; the race's full throttle stays on. The sounds' preview
+        // and countdown reach the HUD.
+        var hud = Game.Race.Hud.HudRaceTemplate.Build();
+        Game.App.GameManager.SceneHud = hud;
+        hud.Initialize();
+        if (Sounds is null) RaceNotify.SendNotify(RaceEvent.EventType.PREVIEW);
         Sounds?.Begin(car);
+        RaceNotify.SendNotify(RaceEvent.EventType.START_COUNT, -1);
+        if (Sounds is null) RaceNotify.SendNotify(RaceEvent.EventType.START);
     }
 }

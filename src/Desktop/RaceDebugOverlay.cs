@@ -5,8 +5,8 @@ using Game.Race.Session;
 namespace Desktop;
 
 /// <summary>
-/// The race state, the last countdown number and the player's lap, drawn over the picture until the race HUD exists;
-/// it also hands the player's car to the race camera and the keyboard, and returns to the start menu after the race.
+/// The race state and the last countdown number in a corner; it also hands the player's car to the race camera
+/// (the race HUD's keyboard twin drives it), and returns to the start menu after the race.
 /// </summary>
 public sealed class RaceDebugOverlay : Component
 {
@@ -34,7 +34,6 @@ public sealed class RaceDebugOverlay : Component
         {
             _attached = true;
             if (Camera is { } camera) _ = RaceCameraRig.FollowAsync(camera, me);
-            me.SceneObject.AddComponent<KeyboardDriving>().Car = me;
         }
 
         if (RaceManager.StateType is RaceManager.RaceState.ENDING or RaceManager.RaceState.EXCEPTION)
@@ -54,13 +53,8 @@ public sealed class RaceDebugOverlay : Component
     public override void OnLateFrame()
     {
         var state = RaceManager.StateType;
-        Overlay.FillRect(new Vector2(10, 10), new Vector2(420, 78), new Color(0f, 0f, 0f, 0.45f));
-        Overlay.Text($"race state {state}   count {_count}", new Vector2(18, 16), 22f, Color.White);
-        var me = RaceStorage.Me;
-        string lap = me is not null && EngineObject.Exists(me) ? $"lap {me.Driving.CurLaps}/{RaceStorage.RoomInfo.TotalLaps}" : "";
-        Overlay.Text($"{lap}   {RaceManager.TimeRecord,6:0.0} s", new Vector2(18, 44), 18f, new Color(0.9f, 0.9f, 0.9f));
-        if (state == RaceManager.RaceState.START_COUNT && _count != "-")
-            Overlay.Text(_count, new Vector2(610, 260), 96f, new Color(1f, 0.85f, 0.2f));
+        Overlay.FillRect(new Vector2(10, 10), new Vector2(360, 34), new Color(0f, 0f, 0f, 0.45f));
+        Overlay.Text($"race state {state}   count {_count}", new Vector2(18, 16), 20f, Color.White);
     }
 
     public override void OnDestroyed() => RaceNotify.RemoveObserver(this);

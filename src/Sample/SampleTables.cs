@@ -100,7 +100,12 @@ public static class SampleTables
         tables.AddDataTable(AIStatDataTable_List.NAME, ai);
 
         var levels = new AILevelDataTable_List();
-        levels.Add(AILevel, new AILevelDataTable { SerialNo = AILevel, MaxDetectFrontDis = 25, TargetRoadDistance = 25 });
+        levels.Add(AILevel, new AILevelDataTable
+        {
+            SerialNo = AILevel, UseItemMinDelay = 1f, UseItemMaxDelay = 3f, UseShieldMinDelay = 0.5f, UseShieldMaxDelay = 2f,
+            ControlPushTime = 0.1f, MaxDetectFrontDis = 25, MaxDetectXDis = 10, TargetRoadDistance = 25, ValidDirectionAngle = 3,
+            Nitro1ChargeRate = 50, Nitro2ChargeRate = 30, Nitro3ChargeRate = 20,
+        });
         tables.AddDataTable(AILevelDataTable_List.NAME, levels);
 
         var tunings = new VehicleStatTuningDataTable_List();

@@ -246,9 +246,12 @@ public sealed class RectTransform : Component
         var anchorRef = parentRect.Min + parentRect.Size * (_anchorMin + span * _pivot);
         var rect = new UiRect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
         bool resized = rect.Size != _rect.Size;
+        // A new pivot moves the rectangle inside its own space without resizing it: the drawn geometry follows too.
+        bool moved = rect.Min != _rect.Min;
         _rect = rect;
         var local = new Vector3(anchorRef + _anchoredPosition, _positionZ);
         if (Transform.LocalPosition != local) Transform.LocalPosition = local;
+        if (moved && !resized) Graphic?.SetVerticesDirty();
         if (resized)
         {
             Graphic?.SetVerticesDirty();

@@ -371,7 +371,11 @@ public sealed partial class RaceRoomScript : IDisposable
             _accounts.Remove(peer);
             if (!_members.Remove(peer, out var seat)) return;
             seat.Room.Members.Remove(seat.Member);
-            if (seat.Room.Members.Count == 0) _rooms.Remove(seat.Room.RoomID);
+            if (seat.Room.Members.Count == 0)
+            {
+                _rooms.Remove(seat.Room.RoomID);
+                _finishes.Remove(seat.Room);
+            }
         }
     }
 

@@ -203,22 +203,6 @@ public abstract partial class ActorUser
 
     // ---- hit, respawn and lock states ----
 
-    /// <summary>The vehicle is put back into driving: released, on the ground again, briefly passing through others.</summary>
-    public sealed class ResetState(ActorUser user) : OneShotState(user)
-    {
-        public override void Enter(object[] objects)
-        {
-            OffAll(ActorState.COLLIDER_OFF);
-            OffAll(ActorState.GRAVITY_OFF);
-            OffAll(ActorState.KINEMATIC_ON);
-            OffAll(ActorState.DRIFT_LOCK);
-            OffAll(ActorState.FLY_ON);
-            OffAll(ActorState.FLY_TRIGGER_ON);
-            _user.EnterActionState(ActionState.WheelDust);
-            _user.SetDisableCollision(ActorConstants.GetFloat(Game.Protocol.Enums.ConstantType.VehicleCollisionDelayReset));
-        }
-    }
-
     public sealed class CollisionState(ActorUser user) : OneShotState(user)
     {
         public override bool IsEnterCondition(ActionState prevState) =>
@@ -226,70 +210,6 @@ public abstract partial class ActorUser
     }
 
     public sealed class DamageState(ActorUser user) : OneShotState(user);
-
-    public sealed class ExplosionState(ActorUser user) : BaseActorState(user)
-    {
-        public override void Enter(object[] objects)
-        {
-            base.Enter(objects);
-            On(ActorState.EXPLOSION);
-            On(ActorState.COLLIDER_OFF);
-            On(ActorState.GRAVITY_OFF);
-            On(ActorState.KINEMATIC_ON);
-            _user.ExitActionState(ActionState.ImpulseJumping);
-            _user.ExitActionState(ActionState.WheelDust);
-        }
-
-        /// <summary>Only an active explosion ends; a stray end would clear every channel's drift lock.</summary>
-        public override void Exit(object[] objects)
-        {
-            if (!_isActive) return;
-            base.Exit(objects);
-            Off(ActorState.EXPLOSION);
-            OffAll(ActorState.DRIFT_LOCK);
-        }
-    }
-
-    public sealed class RespawnState(ActorUser user) : BaseActorState(user)
-    {
-        public override bool IsEnterCondition(ActionState prevState) =>
-            Game.Race.Session.RaceManager.IsIngame || Has(ActorState.THROTTLE_ON);
-
-        public override void Enter(object[] objects)
-        {
-            base.Enter(objects);
-            On(ActorState.RESPAWN_ON);
-            On(ActorState.LANDING_FX_OFF, 2);
-            On(ActorState.INVINCIBILITY);
-            _user.ExitActionState(ActionState.ImpulseJumping);
-        }
-
-        /// <summary>The end of an active respawn puts the vehicle back into driving, protected for a while.</summary>
-        public override void Exit(object[] objects)
-        {
-            if (!_isActive) return;
-            base.Exit(objects);
-            Off(ActorState.RESPAWN_ON);
-            Off(ActorState.LANDING_FX_OFF, 2);
-            _user.EnterActionState(ActionState.Reset);
-            _user.EnterActionState(ActionState.Invincibility);
-        }
-    }
-
-    public sealed class InvincibilityState(ActorUser user) : RestartingState(user)
-    {
-        public override void Enter(object[] objects)
-        {
-            base.Enter(objects);
-            On(ActorState.INVINCIBILITY);
-        }
-
-        public override void Exit(object[] objects)
-        {
-            base.Exit(objects);
-            Off(ActorState.INVINCIBILITY);
-        }
-    }
 
     public sealed class AccessEnemyState(ActorUser user) : OneShotState(user)
     {
@@ -351,55 +271,6 @@ public abstract partial class ActorUser
         {
             base.Enter(objects);
             OffAll(ActorState.FLY_TRIGGER_ON);
-        }
-    }
-
-    public sealed class ImpulseJumpingState(ActorUser user) : ChannelFlagState(user, 1, ActorState.INPUT_LOCK, ActorState.ITEM_LOCK,
-        ActorState.DRIFT_LOCK, ActorState.BOOST_LOCK, ActorState.COLLIDER_OFF, ActorState.FRICTIONLESS_ON, ActorState.LANDING_FX_OFF)
-    {
-        /// <summary>Explosion, Respawn and SpinVehicle end the jump whether or not one runs.</summary>
-        protected override bool ExitsOnlyWhenActive => true;
-
-        public override void Enter(object[] objects)
-        {
-            if (_isActive) Exit(NoArgs);
-            base.Enter(objects);
-            _user.ExitActionState(ActionState.SpinVehicle);
-            _user.ExitActionState(ActionState.ImpulseFall);
-        }
-    }
-
-    /// <summary>The landing bounce; not entered while the vehicle spins.</summary>
-    public sealed class ImpulseFallState(ActorUser user) : RestartingState(user)
-    {
-        public override void Enter(object[] objects)
-        {
-            if (_isActive) Exit(NoArgs);
-            if (_user.IsActionState(ActionState.SpinVehicle)) return;
-            base.Enter(objects);
-        }
-    }
-
-    public sealed class SpinVehicleState(ActorUser user)
-        : ChannelFlagState(user, 6, ActorState.INPUT_LOCK, ActorState.ITEM_LOCK, ActorState.DRIFT_LOCK)
-    {
-        public override void Enter(object[] objects)
-        {
-            if (_isActive) Exit(NoArgs);
-            if (Has(ActorState.FREEZING)) return;
-            base.Enter(objects);
-            _user.ExitActionState(ActionState.ImpulseJumping);
-        }
-    }
-
-    public sealed class PushVehicleState(ActorUser user) : ChannelFlagState(user, 2, ActorState.FRICTIONLESS_ON)
-    {
-        protected override bool ExitsOnlyWhenActive => true;
-
-        public override void Enter(object[] objects)
-        {
-            if (_isActive) Exit(NoArgs);
-            base.Enter(objects);
         }
     }
 }

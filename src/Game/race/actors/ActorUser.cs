@@ -320,7 +320,7 @@ public abstract partial class ActorUser : ActorVehicle, IActorItemHandProvider
     {
         if (IsFinish) return;
         SyncController.ClearSyncPosition();
-        HPController.ApplySnapshotHP(snapshot.CurrentHP);
+        HPController.ApplyHP(snapshot.CurrentHP);
         if (snapshot.Position != Vector3.Zero)
             SetRemoteUserPosition(snapshot.Position, snapshot.Rotation, snapshot.Velocity, snapshot.RaceDistance);
         ItemInventory.SetTrackItemSnapshot(snapshot.Items);

@@ -1,10 +1,152 @@
+using System.Diagnostics;
+using System.Numerics;
+using Game.App;
+using Game.Protocol.Enums;
+using Game.Protocol.Packet;
+using Game.Race.Session;
+using Game.Race.Track;
+using FXType = Game.Race.Presentation.VehicleFXController.FXType;
+
 namespace Game.Race.Actors;
 
 /// <summary>
-/// The racer's respawn exchange with the battle server. Stand-in until that part of the vehicle simulation is built: it
-/// holds the links and the state the actor framework needs.
+/// Puts a racer's vehicle back on the track: picks the respawn point, freezes and hides the vehicle when a request is
+/// taken, and respawns it at once (offline, tutorial) or through the battle server's relayed notice. Main thread;
+/// one per racer, built by its <see cref="ActorUser"/>.
 /// </summary>
 public sealed class ServerSyncRespawn(ActorUser user)
 {
-    public ActorUser User { get; } = user;
+    /// <summary>Waypoints behind the target waypoint where the standard respawn point lies.</summary>
+    public const int RespawnWaypointsBack = 5;
+
+    /// <summary>The gate between two animated requests without a constant table, seconds.</summary>
+    public const float DefaultRestartDelayTime = 2f;
+
+    private readonly ActorUser _user = user;
+
+    /// <summary>The monotonic time of the last animated request sent; none before one.</summary>
+    private long _lastInactionRequestTicks;
+
+    /// <summary>The clock of the animation gate: monotonic, so device clock changes cannot close it.</summary>
+    internal Func<long> Clock { get; set; } = Stopwatch.GetTimestamp;
+
+    public ActorUser User => _user;
+
+    private static float RestartDelayTime => ComponentAutoHandleBase.Constant(ConstantType.RestartDelayTime, DefaultRestartDelayTime);
+
+    /// <summary>The reset point five waypoints behind the target waypoint, stepped back past waypoints without resets.</summary>
+    public Vector3 GetRespawnPosition()
+    {
+        var tm = TrackManager.GetInstance;
+        if (tm is null) return _user.Transform.Position;
+        int index = GetRespawnIndex(_user.TrackData.TargetWayPoint, tm.WaypointCount);
+        int back = tm.GetDisableResetPointIdx(index);
+        return tm.GetResetPoint(_user.SceneObject, _user.TrackData.IsOnShortcut, index - back);
+    }
+
+    internal static int GetRespawnIndex(int targetWaypoint, int waypointCount)
+    {
+        int index = targetWaypoint - RespawnWaypointsBack;
+        return index < 0 ? index + waypointCount : index;
+    }
+
+    public bool RequestRespawnInfo(bool inaction) => RequestRespawnInfo(inaction, GetRespawnPosition());
+
+    public bool RequestRespawnInfo(bool inaction, bool isShortcut, int waypoint)
+    {
+        var tm = TrackManager.GetInstance;
+        var position = tm?.GetResetPoint(_user.SceneObject, isShortcut, waypoint) ?? _user.Transform.Position;
+        return RequestRespawnInfo(inaction, position);
+    }
+
+    /// <summary>
+    /// A respawn request at <paramref name="position"/>. Refused (vehicle untouched) while a respawn runs or while the
+    /// animation gate is closed for a vehicle this client reports; a taken request freezes and hides the vehicle.
+    /// </summary>
+    public bool RequestRespawnInfo(bool inaction, Vector3 position)
+    {
+        if (_user.GetActorState(ActorState.RESPAWN_ON)) return false;
+        if (!GameManager.isServerConnected || TutorialManager.IsTutorialActive)
+        {
+            StopAllActorState();
+            ReceiveRespawnInfo(inaction, position, _user.Stat.HP);
+            return true;
+        }
+
+        if (_user.IsLocalSimulation)
+        {
+            if (!CheckInactionPlayable()) return false;
+            StopAllActorState();
+            _lastInactionRequestTicks = inaction ? Math.Max(1, Clock()) : 0;
+            RaceBattleLink.Send(new NotificationWayPointReset
+            {
+                UserIndex = _user.UserIndex,
+                Position = position,
+                IsPlayAnimation = inaction,
+            }, false);
+            return true;
+        }
+
+        StopAllActorState();
+        return true;
+    }
+
+    /// <summary>Open before any animated request, then once the restart delay has passed.</summary>
+    public bool CheckInactionPlayable()
+    {
+        if (_lastInactionRequestTicks == 0) return true;
+        double seconds = (Clock() - _lastInactionRequestTicks) / (double)Stopwatch.Frequency;
+        return seconds >= RestartDelayTime;
+    }
+
+    /// <summary>Performs the respawn: places the vehicle along the road, sets the HP, and enters the respawn states.</summary>
+    public void ReceiveRespawnInfo(bool inaction, Vector3 position, int hp)
+    {
+        var tm = TrackManager.GetInstance;
+        var direction = tm?.GetRoadDirectionAtPosition_v2(position) ?? _user.Transform.Forward;
+        if (!float.IsFinite(direction.X + direction.Y + direction.Z) || direction.LengthSquared() < 1e-10f) direction = _user.Transform.Forward;
+        var t = _user.Transform;
+        t.Position = position;
+        t.LookAt(position + direction * 10f);
+        _user.RigidBody.Position = t.Position;
+        _user.RigidBody.Rotation = t.Rotation;
+        if (tm is not null && tm.WaypointCount > 0) _user.TrackData.SetDistance(tm.GetNearestWaypoint_v2(position));
+        var d = _user.Driving;
+        d.CurHP = d.PreHP = hp;
+        _user.UpdateActorDamageHPCallback?.Invoke(hp, hp);
+        StopAllActorState();
+        if (!inaction)
+        {
+            _user.EnterActionState(ActorUser.ActionState.Invincibility);
+            _user.EnterActionState(ActorUser.ActionState.Reset);
+        }
+        else
+        {
+            _user.EnterActionState(ActorUser.ActionState.Respawn, position, direction, RestartDelayTime);
+        }
+    }
+
+    /// <summary>Freezes and hides the vehicle and drops what it was doing.</summary>
+    public void StopAllActorState()
+    {
+        var d = _user.Driving;
+        d.SetDriftCancelation();
+        _user.RigidBody.Velocity = Vector3.Zero;
+        _user.RigidBody.AngularVelocity = Vector3.Zero;
+        d.CurSteer = 0f;
+        d.MoveWithImpulse = d.RotateWithImpulse = d.RotateLockImpulse = null;
+        _user.BoostSystem.ClearAll();
+        _user.ItemEffectSystem.ClearFinished();
+        _user.ItemInventory.ClearTrackItem();
+        _user.NitroItem.Clear(true);
+        _user.SetVisible(VisibleType.Reset, VisiblePosType.All, false);
+        _user.SetActorState(ActorState.COLLIDER_OFF, true, 0);
+        _user.SetActorState(ActorState.GRAVITY_OFF, true, 0);
+        _user.SetActorState(ActorState.KINEMATIC_ON, true, 0);
+        _user.SetActorState(ActorState.DRIFT_LOCK, true, 0);
+        _user.FxController?.RemoveEffect(FXType.Driving);
+        _user.ExitActionState(ActorUser.ActionState.Invincibility);
+        _user.ExitActionState(ActorUser.ActionState.Jump);
+        _user.ExitActionState(ActorUser.ActionState.WheelDust);
+    }
 }

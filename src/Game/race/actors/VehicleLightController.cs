@@ -7,4 +7,7 @@ namespace Game.Race.Actors;
 public sealed class VehicleLightController(ActorVehicle actor)
 {
     public ActorVehicle Actor { get; } = actor;
+
+    /// <summary>The vehicle is in a dark area: head lights on.</summary>
+    public bool DarkArea { get; set; }
 }

@@ -22,4 +22,9 @@ public sealed class AbilitySystem(ActorUser user)
     public float ActivePower { get; set; }
 
     public Vector3 LastDirection { get; set; }
+
+    /// <summary>An active ability's durability changed: the attacker's index and the racer's new HP.</summary>
+    public event Action<byte, int>? ChangeDurabilityHandler;
+
+    public void RaiseChangeDurability(byte attackerIdx, int hp) => ChangeDurabilityHandler?.Invoke(attackerIdx, hp);
 }

@@ -42,7 +42,16 @@ public sealed class BoostSystem
         _started.Add((boostType, args));
     }
 
-    public bool IsActivationCondition(BoostType boostType) => false;
+    private readonly HashSet<BoostType> _ready = [];
+
+    /// <summary>Whether the boost could start now; the stand-in answers what <see cref="SetActivationCondition"/> set.</summary>
+    public bool IsActivationCondition(BoostType boostType) => _ready.Contains(boostType);
+
+    public void SetActivationCondition(BoostType boostType, bool ready)
+    {
+        if (ready) _ready.Add(boostType);
+        else _ready.Remove(boostType);
+    }
 
     public void AddGauge(BoostType boostType, int chargingType, float value)
     {

@@ -22,11 +22,18 @@ public sealed class NitroItemSystem(ActorUser user)
 
     public void SetNitroItemSnapshot(object? nitroGauge) => Snapshot = nitroGauge;
 
-    public bool IsValid(int level) => false;
+    /// <summary>The charged nitro level (0 to <see cref="MaxLevel"/>).</summary>
+    public byte NitroLevel { get; set; }
 
-    public void UseNitro()
-    {
-    }
+    public bool IsGaugeFull { get; set; }
+
+    /// <summary>How many times the nitro item was used.</summary>
+    public int UseCount { get; private set; }
+
+    /// <summary>The nitro can be used at <paramref name="level"/>: below the charged level, or at it with the gauge full.</summary>
+    public bool IsValid(int level) => level < NitroLevel || (level == NitroLevel && IsGaugeFull);
+
+    public void UseNitro() => UseCount++;
 
     public void Clear(bool needCallback)
     {

@@ -29,6 +29,9 @@ public sealed class TrackItemEffectSystem(ActorUser user)
 
     public bool HasSuperItem { get; set; }
 
+    /// <summary>Explosions of this racer hide their effects.</summary>
+    public bool HideExplosiveEffects { get; set; }
+
     public int FrameCount { get; private set; }
 
     public int ClearFinishedCount { get; private set; }

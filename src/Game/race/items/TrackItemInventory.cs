@@ -14,13 +14,35 @@ public sealed class TrackItemInventory(ActorUser user)
 
     public Action? UpdateInventoryCallback;
 
-    public object? CurrentTrackItem { get; set; }
+    public HeldTrackItem? CurrentTrackItem { get; set; }
 
-    public bool IsAvailable => false;
+    /// <summary>A use or swap request waits for its answer.</summary>
+    public bool IsRequestPending { get; set; }
+
+    /// <summary>A current item exists, no request is pending and the racer has no item lock.</summary>
+    public bool IsAvailable => CurrentTrackItem is not null && !IsRequestPending && !User.GetActorState(ActorState.ITEM_LOCK);
+
+    /// <summary>The item ids whose use was requested, in order.</summary>
+    public List<int> UseRequests { get; } = [];
+
+    /// <summary>Asks to use the held item; the stand-in spends it at once.</summary>
+    public void RequestUseTrackItem(int itemId)
+    {
+        UseRequests.Add(itemId);
+        CurrentTrackItem = null;
+    }
 
     public object? Snapshot { get; private set; }
 
     public void SetTrackItemSnapshot(object? items) => Snapshot = items;
 
     public void ClearTrackItem() => UpdateInventoryCallback?.Invoke();
+
+    /// <summary>Whether the two held items may be swapped.</summary>
+    public bool IsEnabledSwap { get; set; }
+
+    public int SwapRequestCount { get; private set; }
+
+    /// <summary>Asks the server to swap the two held items.</summary>
+    public void RequestSwapItem() => SwapRequestCount++;
 }

@@ -373,8 +373,14 @@ public sealed partial class RaceManager : MonoSingleton<RaceManager>
         return actor;
     }
 
-    /// <summary>The in-race HUD: none is built yet; the debug overlay of the desktop shows the state instead.</summary>
-    public Task InitializeIngameUI() => Task.CompletedTask;
+    /// <summary>Builds the in-race HUD, makes it the scene's HUD and initialises it.</summary>
+    public Task InitializeIngameUI()
+    {
+        var hud = Hud.HudRaceTemplate.Build();
+        GameManager.SceneHud = hud;
+        hud.Initialize();
+        return Task.CompletedTask;
+    }
 
     /// <summary>Start-up finished: the order runs, the end countdown is off, the latency threshold is read.</summary>
     public void InitializeFinished()

@@ -187,7 +187,7 @@ public abstract partial class ActorUser
     {
         public const float DEFAULT_RESET_TIME = 3f;
 
-        /// <summary>Asks the racer's respawn service for an animated respawn; installed by the respawn synchronisation.</summary>
+        /// <summary>Replaces the racer's own respawn service (tests); without one the respawn sync is asked.</summary>
         public static Action<ActorUser>? RespawnRequest { get; set; }
 
         private float _resetTime = DEFAULT_RESET_TIME;
@@ -214,8 +214,14 @@ public abstract partial class ActorUser
             if (!(_elapsedSec > _resetTime)) return;
             _user.ExitActionState(ActionState.ReverseMove);
             var request = RespawnRequest;
-            if (request is null) Log.Warning($"[ReverseMove] {_user.SceneObject.Name} drove the wrong way for {_resetTime} s; no respawn service to ask");
-            else request(_user);
+            if (request is not null)
+            {
+                request(_user);
+                return;
+            }
+
+            Log.Info($"[ReverseMove] racer {_user.UserIndex} drove the wrong way for {_resetTime} s; respawning");
+            _user.SyncRespawn.RequestRespawnInfo(true);
         }
 
         public override void Exit(object[] objects)

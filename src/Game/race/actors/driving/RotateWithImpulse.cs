@@ -37,6 +37,8 @@ public sealed class RotateWithImpulse : ImpulseAction
     }
 
     public float Angle => _angle;
+    public float Velocity => _velocity;
+    public bool IsClockWise => _isClockWise;
     public float AngleAccum => _angleAccum;
     public Vector3 MaintainingSpeed => _maintainingSpeed;
 

@@ -1,0 +1,10 @@
+namespace Game.Race.Hud;
+
+/// <summary>The layout editor's shared state that the HUD elements report to. Stand-in for the settings screens' editor.</summary>
+public static class HudLayoutEditor
+{
+    static HudLayoutEditor() => Engine.StaticServices.Register(() => HasEditLayout = false);
+
+    /// <summary>Set when an element was moved in the editor since the layout was opened.</summary>
+    public static bool HasEditLayout { get; set; }
+}

@@ -1,0 +1,151 @@
+using Engine;
+using Game.Net;
+using Game.Protocol.Packet;
+using Game.Race.Track;
+
+namespace Game.Race.Session;
+
+/// <summary>
+/// The race scene's start-up: registered as the current Game scene, it runs eight counted steps (the track, items,
+/// the race supporter, in-race objects, two preloads, the racers, then the in-race HUD once the racers exist),
+/// raising the loading bar from 48 to 98, then marks the race manager initialised, registers the race's message
+/// handlers and enters LOADING. A step that fails is logged and the race ends with error 301, never with a frozen bar.
+/// After a reconnection of the device it asks the battle server for the race snapshot (one wait at a time, ended
+/// with the scene). Main thread.
+/// </summary>
+public sealed class RaceScene : Component
+{
+    public const float START_PROGRESS = 48f;
+    public const float END_PROGRESS = 98f;
+    public const int STEP_COUNT = 8;
+
+    /// <summary>The scene's quality-dependent scenery.</summary>
+    public QualityBasedObjectHider _objectHider = new();
+
+    private float _progress;
+    private int _completed;
+    private Task? _waitConnect;
+    private readonly CancellationTokenSource _sceneClosed = new();
+
+    public float Progress => _progress;
+
+    /// <summary>The start-up (completed when the race entered LOADING, or failed).</summary>
+    public Task? StartUp { get; private set; }
+
+    public override void OnCreate()
+    {
+        CurrentScene.Source = static () => SceneType.Game;
+        _progress = START_PROGRESS;
+        StartUp = IntializeRaceScene();
+    }
+
+    private void IncreaseLoadingProgress(float increaseValue)
+    {
+        _progress = Math.Min(_progress + increaseValue, 100f);
+        LoadingSceneController.SetLoadingProgress(_progress);
+    }
+
+    private void Count() => _completed++;
+
+    private async Task IntializeRaceScene()
+    {
+        var manager = RaceManager.Instance;
+        try
+        {
+            var steps = new List<Task>
+            {
+                IntializeOher(Count),
+                Step(3f, Count), // the track item manager and its data
+                InitializeRaceSupporter(manager, Count),
+                Step(1f, Count), // the in-race miscellaneous objects
+                Step(10f, Count), // the item resources
+                Step(10f, Count), // the race effects
+            };
+            var actors = manager.InitializeActor(6f, IncreaseLoadingProgress, Count);
+            steps.Add(actors);
+            await actors;
+            steps.Add(InitializeIngameUI(manager, Count));
+            await Task.WhenAll(steps);
+            if (_completed < STEP_COUNT) await Tasks.WaitUntil(() => _completed >= STEP_COUNT, _sceneClosed.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, this);
+            if (Exists(manager)) manager.FailRace("the race scene's start-up failed");
+            return;
+        }
+
+        _progress = END_PROGRESS;
+        LoadingSceneController.SetLoadingProgress(END_PROGRESS);
+        _objectHider.Execute();
+        manager.InitializeFinished();
+        if (NetworkManager.GetInstance is { } network) RaceResponseHandlers.Register(network.ResponseWrapper);
+        RaceManager.SetRaceState(RaceManager.RaceState.LOADING).Forget();
+    }
+
+    private async Task IntializeOher(Action end)
+    {
+        IncreaseLoadingProgress(2f);
+        await Tasks.NextFrame(_sceneClosed.Token);
+        if (TrackManager.GetInstance is { MainRoad: null } track) track.Initialize();
+        IncreaseLoadingProgress(8f);
+        await Tasks.NextFrame(_sceneClosed.Token);
+        IncreaseLoadingProgress(1f);
+        end();
+    }
+
+    /// <summary>A step whose work belongs to a part not built yet: it reports its share after a frame.</summary>
+    private async Task Step(float points, Action end)
+    {
+        await Tasks.NextFrame(_sceneClosed.Token);
+        IncreaseLoadingProgress(points);
+        end();
+    }
+
+    private async Task InitializeRaceSupporter(RaceManager manager, Action end)
+    {
+        await manager.InitializeRaceSupporter();
+        IncreaseLoadingProgress(2f);
+        end();
+    }
+
+    private async Task InitializeIngameUI(RaceManager manager, Action end)
+    {
+        await manager.InitializeIngameUI();
+        IncreaseLoadingProgress(3f);
+        end();
+    }
+
+    /// <summary>The device is online again: the race snapshot is asked for once the battle link is back (one wait at a time).</summary>
+    public void OnConnecedInternet()
+    {
+        if (_waitConnect is { IsCompleted: false }) return;
+        _waitConnect = WaitConnectBattleServer();
+    }
+
+    private async Task WaitConnectBattleServer()
+    {
+        try
+        {
+            await Tasks.WaitUntil(() => NetworkManager.GetInstance?.IsConnected == true, _sceneClosed.Token);
+            await Tasks.Delay(1f, false, _sceneClosed.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+
+        RaceBattleLink.Send(new RequestGameSnapshot(), false);
+    }
+
+    public override void OnDestroyed()
+    {
+        _sceneClosed.Cancel();
+        if (NetworkManager.GetInstance is { } network) RaceResponseHandlers.Unregister(network.ResponseWrapper);
+        RaceManager.GetInstance?.CancelRace();
+    }
+}

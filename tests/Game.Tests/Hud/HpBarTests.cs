@@ -1,0 +1,170 @@
+using System.Numerics;
+using Engine;
+using Game.Race.Hud;
+using Game.Race.Session;
+using Game.Tests.Actors;
+using static Game.Race.Session.RaceEvent;
+
+namespace Game.Tests.Hud;
+
+[Collection(EngineCollection.Name)]
+public class HpBarTests
+{
+    private const float Dt = 0.05f;
+
+    private static HUDRaceUserHP Gauge(HudFixture f, out Race.Actors.ActorPlayer me)
+    {
+        me = f.Player();
+        var hud = f.BuildHud();
+        HudFixture.Race(EventType.START);
+        hud.UserHPUI!.UpdateImmediatelyPlayerHP(1000, 1000);
+        return hud.UserHPUI;
+    }
+
+    /// <summary>Back fills after each frame of <see cref="Dt"/> for <paramref name="seconds"/>.</summary>
+    private static List<float> Run(HudFixture f, HUDRaceUserHP g, float seconds)
+    {
+        var list = new List<float>();
+        for (int i = 0; i < (int)MathF.Round(seconds / Dt); i++)
+        {
+            f.Frames(1, Dt);
+            list.Add(g.BackFill);
+        }
+
+        return list;
+    }
+
+    [Fact]
+    public void A_damage_drops_the_front_bar_at_once_and_trails_the_back_bar_after_the_delay()
+    {
+        using var f = new HudFixture();
+        var g = Gauge(f, out var me);
+        Assert.Same(me, g.FocusUser);
+        g.UpdatePlayerHP(600, 1000);
+        Assert.Equal(0.6f, g.FrontFill, 3);
+        Assert.Equal(1f, g.BackFill, 3);
+        var back = Run(f, g, 0.25f);
+        Assert.All(back, b => Assert.Equal(1f, b, 3)); // still waiting
+        Run(f, g, 0.6f);
+        Assert.Equal(0.6f, g.BackFill, 3);
+        Assert.False(g.IsTrailing);
+        Assert.Equal(g.CarColorSample[0], g.CarImage!.Color); // 0.6 is not below 0.5
+    }
+
+    [Fact]
+    public void A_heal_raises_the_back_bar_at_once_and_the_front_follows()
+    {
+        using var f = new HudFixture();
+        var g = Gauge(f, out _);
+        g.UpdateImmediatelyPlayerHP(200, 1000);
+        g.UpdatePlayerHPRecovery(300, 500, 1000);
+        Assert.Equal(0.5f, g.BackFill, 3);
+        Assert.Equal(0.2f, g.FrontFill, 3);
+        Assert.Equal(g.HpGageColorSample[0], g.PreHPImage!.Color);
+        Run(f, g, 0.9f);
+        Assert.Equal(0.5f, g.FrontFill, 3);
+        Assert.False(g.IsCarBlinking); // 0.5 is not below 0.25
+    }
+
+    [Fact]
+    public void A_second_hit_cancels_the_first_trail()
+    {
+        using var f = new HudFixture();
+        var g = Gauge(f, out _);
+        g.UpdatePlayerHP(800, 1000);
+        Run(f, g, 0.2f);
+        g.UpdatePlayerHP(500, 1000);
+        var back = Run(f, g, 0.25f);
+        Assert.All(back, b => Assert.Equal(1f, b, 3)); // the first trail would have started by now
+        Run(f, g, 0.6f);
+        Assert.Equal(0.5f, g.BackFill, 3);
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(2, 2)]
+    [InlineData(9, 7)]
+    [InlineData(-3, 0)]
+    public void The_rank_badge_clamps_the_rank(int rank, int shown)
+    {
+        using var f = new HudFixture();
+        var g = Gauge(f, out _);
+        for (int i = 0; i < 8; i++) g.Ranks.Add(null);
+        g.UpdateRank(rank);
+        Assert.Equal(shown, g.ShownRank);
+    }
+
+    [Fact]
+    public void A_spectator_switching_to_the_same_user_index_links_nothing_twice()
+    {
+        using var f = new HudFixture(userType: UserType.Spectator);
+        var a = f.Actors.BuildRival(-1, 1);
+        RaceStorage.MyInfo.UserType = UserType.Spectator;
+        RaceStorage.CameraTargetVehicle = a;
+        var hud = f.BuildHud();
+        var g = hud.UserHPUI!;
+        HudFixture.Race(EventType.START);
+        int before = a.UpdateActorDamageHPCallback!.GetInvocationList().Length;
+        HudFixture.Spectator(SpectatorEvent.eType.NOTIFY_CHANGE_OBSERVER_TARGET_PLAYER, a);
+        Assert.Equal(before, a.UpdateActorDamageHPCallback!.GetInvocationList().Length);
+    }
+
+    [Fact]
+    public void Overhead_bars_hide_behind_the_camera_off_screen_or_far_away_and_keep_updating()
+    {
+        using var f = new HudFixture();
+        var me = f.Player();
+        var rival = f.Actors.BuildRival(-1, 1);
+        var cameraObject = new SceneObject("RaceCamera");
+        var camera = cameraObject.AddComponent<Camera>();
+        RaceStorage.MainCamera = camera;
+        var hud = f.BuildHud();
+        var top = hud.UserTopUI!;
+        Assert.Equal(2, top.UserTopHPList.Count);
+        var bar = top.UserTopHPList.Single(b => b.Target == rival);
+        RaceManager.ChangeState(RaceManager.RaceState.START);
+        HudFixture.Race(EventType.START);
+        me.Transform.Position = new Vector3(0f, 0f, -100f);
+
+        (Vector3 at, bool shown)[] table = [(new(0f, 0f, 10f), true), (new(0f, 0f, -10f), false), (new(60f, 0f, 10f), false), (new(0f, 0f, 40f), false), (new(0f, 0f, 20f), true)];
+        foreach (var (at, shown) in table)
+        {
+            rival.Transform.Position = at - new Vector3(0f, rival.VehicleTable?.UserHPHeight ?? 1.5f, 0f);
+            f.Frames();
+            Assert.True(shown == bar.IsForward, $"at {at}");
+            Assert.Equal(shown, bar.Root!.ActiveSelf);
+        }
+
+        rival.Transform.Position = new Vector3(0f, 0f, -10f);
+        f.Frames();
+        rival.Driving.CurHP = 40;
+        rival.UpdateActorDamageHPCallback!.Invoke(40, 100);
+        Assert.Equal(0.4f, bar.FrontValue, 3); // hidden, still updated
+        Assert.False(bar.Root!.ActiveSelf);
+        Assert.Equal(1, bar.DamagePlays);
+    }
+
+    [Fact]
+    public void Bars_are_pooled_on_leave_and_join_and_emoticons_outside_0_to_3_are_ignored()
+    {
+        using var f = new HudFixture();
+        f.Player();
+        var rival = f.Actors.BuildRival(-1, 1);
+        var hud = f.BuildHud();
+        var top = hud.UserTopUI!;
+        var bar = top.UserTopHPList.Single(b => b.Target == rival);
+        rival.UsingEmoticon(2);
+        Assert.Equal(2, bar.ShownEmoticon);
+        rival.UsingEmoticon(7);
+        Assert.Equal(2, bar.ShownEmoticon);
+        VehicleNotify.SendNotify(VehicleEvent.eType.LEAVE_USER, rival);
+        Assert.Single(top.UserTopHPList);
+        Assert.False(bar.Used);
+        Assert.Null(rival.UpdateUsingEmoticonCallback);
+        VehicleNotify.SendNotify(VehicleEvent.eType.JOIN_USER, rival);
+        VehicleNotify.SendNotify(VehicleEvent.eType.JOIN_USER, rival);
+        Assert.Equal(2, top.UserTopHPList.Count);
+        Assert.Same(bar, top.UserTopHPList[^1]); // the idle bar is reused
+        Assert.Single(rival.UpdateUsingEmoticonCallback!.GetInvocationList());
+    }
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Engine;
+using Game.Race.Actors;
+using Game.Race.Hud;
+using Game.Race.Session;
+using Game.Tests.Actors;
+using static Game.Race.Session.RaceEvent;
+
+namespace Game.Tests.Hud;
+
+[Collection(EngineCollection.Name)]
+public class HudAllocationTests
+{
+    [Fact]
+    public void A_hud_frame_with_eight_users_allocates_nothing()
+    {
+        using var f = new HudFixture();
+        var infos = Enumerable.Range(0, 8).Select(i => ActorFixture.Participant(i == 0 ? ActorFixture.PlayerNo : -i, (byte)i)).ToList();
+        var racers = f.Actors.BuildAll(infos);
+        for (int i = 0; i < racers.Count; i++)
+        {
+            racers[i].Transform.Position = new Vector3(i % 2 * 3f, 0f, 40f - i * 5f);
+            racers[i].Driving.CurRank = i;
+            racers[i].Driving.TotalRaceDistance = 200f - i * 6f;
+        }
+
+        RaceStorage.MainCamera = new SceneObject("RaceCamera").AddComponent<Camera>();
+        var hud = f.BuildHud();
+        RaceManager.ChangeState(RaceManager.RaceState.START);
+        HudFixture.Race(EventType.PREVIEW);
+        HudFixture.Race(EventType.START);
+        var map = hud.MinimapUI!;
+        map.SetSizes(new Vector2(200f, 200f), new Vector2(400f, 400f));
+        foreach (var r in racers) map.JoinUser(r);
+        Assert.Equal(8, hud.UserTopUI!.UserTopHPList.Count);
+        Assert.Equal(7, hud.RearIndicatorUI!.Items.Count);
+        hud.UserHPUI!.UpdatePlayerHP(50, 100);
+
+        void Frame()
+        {
+            map.UpdateMinimapIcon();
+            map.SortByRank();
+            hud.UserTopUI.OnFrame();
+            hud.RearIndicatorUI.OnFrame();
+            hud.UserHPUI.OnFrame();
+        }
+
+        for (int i = 0; i < 5; i++) Frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Frame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Contains(hud.UserTopUI.UserTopHPList, b => b.IsForward);
+        Assert.Contains(hud.RearIndicatorUI.Items, item => item.IsShown);
+    }
+}

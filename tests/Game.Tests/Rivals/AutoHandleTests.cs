@@ -1,0 +1,176 @@
+using System.Numerics;
+using Game.Protocol.Enums;
+using Game.Race.Actors;
+using Game.Race.Session;
+using Game.Tests.Actors;
+
+namespace Game.Tests.Rivals;
+
+[Collection(EngineCollection.Name)]
+public class AutoHandleTests
+{
+    // rivals as (x, z) in the vehicle's frame; expected NewOffset and AvoidOffset (construction values: front 25, x 10,
+    // super close 5/4, interval 3.5, look-ahead 25)
+    public static TheoryData<float[], bool, float, float> Avoidance => new()
+    {
+        { [], false, 0f, 0f },
+        { [1f, 5f], true, -12.5f, -12.5f },
+        { [0f, 10f], true, -3.5f * 25f / 10f, -3.5f * 25f / 10f },         // straight ahead counts as right: evade left
+        { [-1f, 5f], true, 12.5f, 12.5f },
+        { [4f, 8f], true, 0f, 0f },                                        // already farther aside than the interval
+        { [1f, 5f, -3f, 2f], true, -12.5f, -0.5f * 25f / 2f },              // super-close rival on the evasion side
+        { [1f, 30f], false, 0f, 0f },                                      // beyond the front distance
+        { [11f, 5f], false, 0f, 0f },                                      // beyond the side distance
+        { [1f, -3f], false, 0f, 0f },                                      // behind the back distance
+    };
+
+    [Theory]
+    [MemberData(nameof(Avoidance))]
+    public void The_best_rival_ahead_moves_the_aim_to_the_other_side(float[] rivals, bool target, float newOffset, float avoid)
+    {
+        var c = new ComponentAutoHandleAI();
+        c.BeginDetect();
+        for (int i = 0; i < rivals.Length; i += 2) c.Scan(rivals[i], rivals[i + 1]);
+        c.FinishDetect();
+        Assert.Equal(target, c.AutoData.HasAvoidTarget);
+        Assert.Equal(newOffset, c.AutoData.NewOffset, 1e-4f);
+        Assert.Equal(avoid, c.AutoData.AvoidOffset, 1e-4f);
+    }
+
+    [Fact]
+    public void Of_two_rivals_with_equal_score_the_first_scanned_is_the_target()
+    {
+        var c = new ComponentAutoHandleAI();
+        c.BeginDetect();
+        c.Scan(-1f, 5f);
+        c.Scan(1f, 5f);
+        c.FinishDetect();
+        Assert.Equal(12.5f, c.AutoData.NewOffset, 1e-4f);
+    }
+
+    [Theory]
+    [InlineData(0f, false, false, 0f)]       // straight: relax towards the default offset (0 here)
+    [InlineData(10f, true, false, 0f)]       // curve to the right
+    [InlineData(-10f, false, true, 0f)]
+    [InlineData(3f, false, false, 0f)]       // under the corner angle
+    public void The_road_step_reads_curves_and_offsets(float turnDeg, bool right, bool left, float _)
+    {
+        var c = new ComponentAutoHandleAI();
+        float r = turnDeg * MathF.PI / 180f;
+        var tt = new Vector3(MathF.Sin(r), 0f, MathF.Cos(r));
+        var pos = new Vector3(2f, 0f, 1.5f);
+        c.ApplyRoad(pos, Vector3.UnitY, false, Vector3.Zero, new Vector3(0, 0, 3), new Vector3(0, 0, 25), Vector3.UnitZ, Vector3.UnitZ, tt,
+            Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, 1f / 60f);
+        Assert.Equal((right, left), (c.Road.IsRightCurve, c.Road.IsLeftCurve));
+        Assert.Equal(2f, c.AutoData.CurOffset, 1e-5f);                      // x right of the line
+        Assert.Equal(2f + (0f - 2f) * 0.25f, c.AutoData.NewOffset, 1e-5f);  // 15 × 1/60 of the way to 0
+    }
+
+    [Fact]
+    public void At_the_first_waypoint_the_line_point_is_that_waypoint()
+    {
+        var c = new ComponentAutoHandleAI();
+        var p0 = new Vector3(5f, 0f, 0f);
+        c.ApplyRoad(new Vector3(6f, 0f, 4f), Vector3.UnitY, true, p0, p0, new Vector3(5f, 0f, 25f), Vector3.UnitZ, Vector3.UnitZ,
+            Vector3.UnitZ, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, 0f);
+        Assert.Equal(1f, c.AutoData.CurOffset, 1e-5f);
+    }
+
+    [Theory]
+    [InlineData(0f, false, false)]
+    [InlineData(2.9f, false, false)]   // inside the 3° dead zone
+    [InlineData(10f, true, false)]
+    [InlineData(-10f, false, true)]
+    public void The_key_follows_the_aim_outside_the_dead_zone(float aimDeg, bool right, bool left)
+    {
+        var c = new ComponentAutoHandleAI();
+        float r = aimDeg * MathF.PI / 180f;
+        c.Road.TargetPointPosition = new Vector3(MathF.Sin(r), 0f, MathF.Cos(r)) * 20f;
+        c.Road.TargetPointRight = Vector3.UnitX;
+        c.ApplyKeyData(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY);
+        Assert.Equal((right, left), (c.AutoData.IsRight, c.AutoData.IsLeft));
+    }
+
+    private static void AimLeft(ComponentAutoHandleBase c, ActorUser user)
+    {
+        var t = user.Transform;
+        c.Road.TargetPointPosition = t.Position + t.Forward * 20f - t.Right * 10f;
+        c.Road.TargetPointRight = t.Right;
+    }
+
+    [Fact]
+    public void A_rival_waits_its_start_delay_then_steers_and_a_reset_releases_the_key()
+    {
+        using var f = new ActorFixture();
+        var rival = f.BuildAll([ActorFixture.Participant(-1, 1)])[0];
+        var c = rival.FindComponent<ComponentAutoHandleAI>()!;
+        RaceManager.ChangeState(RaceManager.RaceState.START);
+        rival.SetActorState(ActorState.AUTO_HANDLE_ON, true, 0);
+        AimLeft(c, rival);
+        Engine.Time.FixedDeltaTime = 1f / 32f;
+        for (int i = 0; i < 31; i++) c.OnFixedUpdate();
+        Assert.Equal(DirectionType.NONE, c.Keys.Key);
+        c.OnFixedUpdate(); // 1 s: steering begins, the tree picks the left key
+        Assert.Equal(DirectionType.LEFT, c.Keys.Key);
+        c.OnFixedUpdate();
+        Assert.True(rival.Driving.InputState.HasFlag(InputType.Left));
+
+        rival.SetActorState(ActorState.EXPLOSION, true, 0);
+        c.OnFixedUpdate();
+        Assert.Equal(DirectionType.NONE, c.Keys.Key);
+        Assert.False(rival.Driving.InputState.HasFlag(InputType.Left));
+        rival.SetActorState(ActorState.EXPLOSION, false, 0);
+        c.OnFixedUpdate();
+        Assert.Equal(DirectionType.NONE, c.Keys.Key); // a fresh start delay
+        Engine.Time.FixedDeltaTime = 1f / 60f;
+    }
+
+    [Theory]
+    [InlineData(RaceType.Speed, 100f, true)]
+    [InlineData(RaceType.Speed, 89f, false)]
+    [InlineData(RaceType.Item, 150f, false)]
+    public void A_rival_drifts_into_curves_only_fast_and_outside_item_races(RaceType type, float kph, bool drifts)
+    {
+        using var f = new ActorFixture();
+        var rival = f.BuildAll([ActorFixture.Participant(-1, 1)])[0];
+        var c = rival.FindComponent<ComponentAutoHandleAI>()!;
+        RaceStorage.RoomInfo.RoomRaceType = type;
+        RaceManager.ChangeState(RaceManager.RaceState.START);
+        rival.SetActorState(ActorState.AUTO_HANDLE_ON, true, 0);
+        for (int i = 0; i < 70; i++)
+        {
+            rival.Driving.CurSpeedKPH = kph;
+            rival.Driving.DriftState = DriftState.NONE;
+            c.Road.IsRightCurve = true;
+            c.OnFixedUpdate();
+        }
+
+        Assert.Equal(drifts ? DriftKeyState.DRIFT_RIGHT : DriftKeyState.NONE, rival.Driving.DriftKeyState);
+    }
+
+    [Fact]
+    public void The_players_auto_steering_takes_over_after_a_second_untouched_and_a_press_returns_control()
+    {
+        using var f = new ActorFixture();
+        var player = (ActorPlayer)f.BuildAll([ActorFixture.Participant(ActorFixture.PlayerNo, 0)])[0];
+        var c = player.FindComponent<ComponentAutoHendlePlayer>()!;
+        RaceManager.ChangeState(RaceManager.RaceState.START);
+        player.SetActorState(ActorState.AUTO_HANDLE_ON, true, 0);
+        player.SetActorState(ActorState.INPUT_ON, true, 0);
+        Engine.Time.FixedDeltaTime = 1f / 32f;
+        AimLeft(c, player);
+        for (int i = 0; i < 32; i++) c.OnFixedUpdate(); // exactly 1 s: not yet
+        Assert.Equal(DirectionType.NONE, c.Keys.Key);
+        c.OnFixedUpdate();
+        Assert.Equal(DirectionType.LEFT, c.Keys.Key);
+        c.OnFixedUpdate();
+        Assert.True(player.Driving.InputState.HasFlag(InputType.Left));
+
+        player.OnPressedRight(true, ButtonSourcesType.DirectionPad);
+        c.OnFixedUpdate();
+        Assert.Equal(DirectionType.NONE, c.Keys.Key);
+        Assert.False(player.Driving.InputState.HasFlag(InputType.Left));
+        Assert.True(player.Driving.InputState.HasFlag(InputType.Right));
+        Engine.Time.FixedDeltaTime = 1f / 60f;
+    }
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Game.Race.Actors;
+using Game.Race.Session;
+using Game.Tests.Actors;
+
+namespace Game.Tests.Rivals;
+
+[Collection(EngineCollection.Name)]
+public class GuideTests
+{
+    [Fact]
+    public void A_standing_vehicle_collapses_the_ribbon_and_it_shows_only_in_game_before_the_finish()
+    {
+        using var f = new ActorFixture();
+        var car = f.BuildPlayer();
+        Assert.Null(car.FindComponent<ComponentGuide>()); // the factory attaches it to no racer
+        var g = new ComponentGuide();
+        g.SetOwner(car, -1, -1);
+        g.OnLateUpdate();
+        Assert.Equal(6 * 9, g.GuideMesh.Triangles.Length); // ten points, two triangles between each pair
+        Assert.False(g.Renderer!.Enabled);
+        var v = g.GuideMesh.Vertices;
+        Assert.Equal(20, v.Length);
+        Assert.All(v, p => Assert.Equal(v[0].Y, p.Y, 1e-5f));
+        Assert.All(v, p => Assert.Equal(Vector3.Zero with { Y = v[0].Y }, p));
+        RaceManager.ChangeState(RaceManager.RaceState.START);
+        g.OnLateUpdate();
+        Assert.True(g.Renderer.Enabled);
+        car.SetActorState(ActorState.FINISH, true, 0);
+        g.OnLateUpdate();
+        Assert.False(g.Renderer.Enabled);
+    }
+
+    [Fact]
+    public void A_moving_vehicle_over_nothing_drops_the_points_along_a_parabola()
+    {
+        using var f = new ActorFixture();
+        var car = f.BuildPlayer();
+        var g = new ComponentGuide();
+        g.SetOwner(car, -1, -1);
+        car.SetActorStateOff(ActorState.KINEMATIC_ON);
+        car.RigidBody.Velocity = new Vector3(0f, 0f, 30f);
+        g.LateUpdateMesh();
+        var v = g.GuideMesh.Vertices;
+        for (int i = 2; i < 10; i++) Assert.True(v[2 * i].Y < v[2 * (i - 1)].Y, $"point {i} should fall");
+        Assert.True(v[18].Z > v[0].Z);
+    }
+}
