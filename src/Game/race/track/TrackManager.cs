@@ -479,6 +479,10 @@ public sealed partial class TrackManager : MonoSingleton<TrackManager>
 
     public Vector3 GetResetPoint(SceneObject? gameObject, bool isShortcut, int targetWaypoint) => GetPositionAtWaypoint_v2(targetWaypoint, isShortcut);
 
+    /// <summary>The track manager of the loaded scene when there is one; never creates one.</summary>
+    public static TrackManager? FindExisting() =>
+        GetInstance ?? (SceneObject.FindObjectOfType<TrackManager>(includeInactive: true) is not null ? Instance : null);
+
     // ---- gimmick registry ----
 
     public void AddGimmick(GimmickEffect gimmick)
