@@ -76,6 +76,7 @@ public sealed partial class TrackManager : MonoSingleton<TrackManager>
     private readonly List<SceneObject> _team1StartPointList = [];
     private readonly List<SceneObject> _team2StartPointList = [];
     private readonly List<GimmickEffect> _gimmickList = [];
+    private readonly List<GimmickBase> _gimmickBaseList = [];
     private RoadMaterialContainer? _roadMaterialContainer;
     private bool _exited;
 
@@ -239,6 +240,18 @@ public sealed partial class TrackManager : MonoSingleton<TrackManager>
             try
             {
                 g.OnExit();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, g);
+            }
+        }
+
+        foreach (var g in _gimmickBaseList.ToArray())
+        {
+            try
+            {
+                g.ExitOnce();
             }
             catch (Exception e)
             {
@@ -488,6 +501,12 @@ public sealed partial class TrackManager : MonoSingleton<TrackManager>
     public void AddGimmick(GimmickEffect gimmick)
     {
         if (!_gimmickList.Contains(gimmick)) _gimmickList.Add(gimmick);
+    }
+
+    /// <summary>Registers a gimmick's behaviour so the track's exit reaches it.</summary>
+    public void AddGimmickBase(GimmickBase gimmick)
+    {
+        if (!_gimmickBaseList.Contains(gimmick)) _gimmickBaseList.Add(gimmick);
     }
 
     public GimmickEffect? FindGimmick(int id)
