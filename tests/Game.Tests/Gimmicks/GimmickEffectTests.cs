@@ -1,0 +1,177 @@
+using System.Numerics;
+using Engine;
+using Game.App;
+using Game.Protocol.Packet;
+using Game.Race.Actors;
+using Game.Race.Session;
+using Game.Race.Track;
+using Game.Tests.Actors;
+
+namespace Game.Tests.Gimmicks;
+
+[Collection(EngineCollection.Name)]
+public class GimmickEffectTests
+{
+    private static GimmickEffect Effect(GimmickEffect.EffectType type, float duration, string name = "Effect")
+    {
+        var root = new SceneObject("TrackGimmickRoot");
+        var go = new SceneObject(name);
+        go.Transform.SetParent(root.Transform);
+        var e = go.AddComponent<GimmickEffect>();
+        e._effectType = type;
+        e._effectDuration = duration;
+        return e;
+    }
+
+    [Fact]
+    public void Ids_are_equal_for_two_builds_of_one_hierarchy_and_differ_by_path()
+    {
+        using var f = new ActorFixture();
+        var a = Effect(GimmickEffect.EffectType.None, 1f, "Pad");
+        var b = Effect(GimmickEffect.EffectType.None, 1f, "Pad");
+        var c = Effect(GimmickEffect.EffectType.None, 1f, "Pad2");
+        f.Runtime.Step(0.02f);
+        Assert.Equal(a.ID, b.ID);
+        Assert.NotEqual(a.ID, c.ID);
+        Assert.Equal(GimmickEffect.StableHash("TrackGimmickRoot/Pad"), a.ID);
+        Assert.Equal(GimmickEffect.POOL_STEP, a.PoolCount);
+    }
+
+    [Fact]
+    public void A_racer_passing_through_gets_nothing_and_nothing_is_sent_offline_or_in_a_tutorial()
+    {
+        using var f = new ActorFixture();
+        var me = f.BuildPlayer();
+        var sent = new List<object>();
+        RaceBattleLink.Sender = (p, _) => { sent.Add(p); return true; };
+        var e = Effect(GimmickEffect.EffectType.MaxSpeedLock, 2f);
+        e._maxSpeedLock = 30f;
+        me.SetActorState(ActorState.COLLIDER_PASS_ON, true, 0);
+        e.Execute(me);
+        Assert.Equal(0f, me.GimmickEffectSystem.MaxSpeedLock);
+        me.SetActorStateOff(ActorState.COLLIDER_PASS_ON);
+
+        GameManager.isServerConnected = false;
+        e.Execute(me);
+        Assert.Equal(30f, me.GimmickEffectSystem.MaxSpeedLock);
+        GameManager.isServerConnected = true;
+        TutorialManager.IsTutorialActive = true;
+        e.Execute(me);
+        TutorialManager.IsTutorialActive = false;
+        Assert.Empty(sent);
+        e.Execute(me);
+        var message = Assert.IsType<NotifyGimmickCollision>(Assert.Single(sent));
+        Assert.Equal(2f, message.StunTime);
+        GameManager.isServerConnected = false;
+        RaceBattleLink.Sender = null;
+    }
+
+    [Fact]
+    public void A_zero_delay_runs_inside_the_touch_and_a_zero_duration_drops_every_later_action()
+    {
+        using var f = new ActorFixture();
+        var me = f.BuildPlayer();
+        var e = Effect(GimmickEffect.EffectType.MaxSpeedLock | GimmickEffect.EffectType.MaxSpeedPercent, 0f);
+        e._maxSpeedLock = 30f;
+        e._maxSpeedPercentDelay = 0.5f;
+        e._maxSpeedPercent = 0.5f;
+        var seen = new List<float>();
+        e.AddFunc(0f, (u, _) => seen.Add(u.GimmickEffectSystem.MaxSpeedLock), me, Vector3.Zero);
+        e.ReceiveCollicion(me, Vector3.UnitZ);
+        // The lock ran at once, then the exit step (duration 0) took it off and dropped the delayed percent.
+        Assert.Equal(0, e.PendingCount);
+        e.RunDue(1f);
+        Assert.Equal(1f, me.GimmickEffectSystem.MaxSpeedPercent);
+        Assert.Equal(0f, me.GimmickEffectSystem.MaxSpeedLock);
+    }
+
+    [Fact]
+    public void Of_two_actions_due_in_one_frame_the_later_added_runs_first_and_the_earlier_next_frame()
+    {
+        using var f = new ActorFixture();
+        var me = f.BuildPlayer();
+        var e = Effect(GimmickEffect.EffectType.None, 5f);
+        var order = new List<string>();
+        e.AddFunc(0.1f, (_, _) => order.Add("first"), me, Vector3.Zero);
+        e.AddFunc(0.1f, (_, _) => order.Add("second"), me, Vector3.Zero);
+        e.RunDue(0.2f);
+        Assert.Equal(["second"], order);
+        e.RunDue(0.01f); // the walk stopped before the earlier entry: it has aged only from this frame on
+        Assert.Equal(["second"], order);
+        e.RunDue(0.1f);
+        Assert.Equal(["second", "first"], order);
+    }
+
+    [Fact]
+    public void Two_racers_keep_separate_actions_and_an_end_for_one_leaves_the_other()
+    {
+        using var f = new ActorFixture();
+        var me = f.BuildPlayer();
+        var rival = f.BuildRival();
+        var e = Effect(GimmickEffect.EffectType.MaxSpeedLock, 3f);
+        e._maxSpeedDelay = 0.5f;
+        e._maxSpeedLock = 25f;
+        e.ReceiveCollicion(me, Vector3.UnitZ);
+        e.ReceiveCollicion(rival, Vector3.UnitZ);
+        Assert.Equal(4, e.PendingCount);
+        e.ReceiveEnd(me);
+        Assert.Equal(2, e.PendingCount);
+        for (int i = 0; i < 10; i++) e.RunDue(0.1f);
+        Assert.Equal(0f, me.GimmickEffectSystem.MaxSpeedLock);
+        Assert.Equal(25f, rival.GimmickEffectSystem.MaxSpeedLock);
+        for (int i = 0; i < 30; i++) e.RunDue(0.1f);
+        Assert.Equal(0f, rival.GimmickEffectSystem.MaxSpeedLock);
+        Assert.True(e.PoolCount >= 4);
+    }
+
+    [Theory]
+    [InlineData(new[] { 30f, 20f }, new[] { 1f, 1f }, 20f, 1f)]
+    [InlineData(new[] { 0f, 0f }, new[] { 0.8f, 0.5f }, 0f, 0.4f)]
+    [InlineData(new[] { 0f }, new[] { 1.2f }, 0f, 1f)]
+    [InlineData(new[] { 0f, 40f }, new[] { 1f, 0.5f }, 40f, 0.5f)]
+    public void Max_speed_limits_combine_smallest_lock_and_compounding_reductions(float[] locks, float[] percents, float lockExpected,
+        float percentExpected)
+    {
+        using var f = new ActorFixture();
+        var s = new TrackGimmickEffectSystem(f.BuildPlayer());
+        for (int i = 0; i < locks.Length; i++)
+        {
+            s.SetMaxSpeedLock(i, locks[i]);
+            s.SetMaxSpeedPercent(i, percents[i]);
+        }
+
+        Assert.Equal(lockExpected, s.MaxSpeedLock);
+        Assert.Equal(percentExpected, s.MaxSpeedPercent, 1e-5f);
+        for (int i = 0; i < locks.Length; i++) s.RemoveGimmickEffect(i);
+        Assert.Equal(0f, s.MaxSpeedLock);
+        Assert.Equal(1f, s.MaxSpeedPercent);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 1f, AxisType.Z, CollisionType.Front)]
+    [InlineData(0f, 0f, -1f, AxisType.Z, CollisionType.Back)]
+    [InlineData(1f, 0f, 0f, AxisType.X, CollisionType.Side_R)]
+    [InlineData(-1f, 0f, 0.5f, AxisType.Y, CollisionType.Side_L)]
+    [InlineData(0.5f, 0f, 0.5f, AxisType.Y, CollisionType.Front)] // equal: front or back
+    public void The_impulse_jump_side_follows_the_hit_direction_on_its_axis(float x, float y, float z, AxisType axis, CollisionType expected) =>
+        Assert.Equal(expected, GimmickEffect.SideOf(new Vector3(x, y, z), axis));
+
+    [Fact]
+    public void A_wall_breaking_effect_rebuilds_the_wall_after_its_reset_time()
+    {
+        using var f = new ActorFixture();
+        var me = f.BuildPlayer();
+        var wall = BreakingWallTests.Wall(6);
+        wall.Transform.Position = new Vector3(200, 0, 0); // away from the car, whose body would break it again
+        var e = Effect(GimmickEffect.EffectType.DestroyGimmick, 1f);
+        e._breakingWall = wall;
+        e._resetSec = 0.5f;
+        f.Runtime.Step(0.02f);
+        e.ReceiveCollicion(me, Vector3.UnitZ);
+        Assert.True(wall.IsBroken);
+        f.Runtime.RunFrames(10, 0.02f);
+        Assert.True(wall.IsBroken);
+        f.Runtime.RunFrames(20, 0.02f);
+        Assert.False(wall.IsBroken);
+    }
+}
