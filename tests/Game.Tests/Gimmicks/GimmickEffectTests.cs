@@ -175,3 +175,40 @@ public class GimmickEffectTests
         Assert.False(wall.IsBroken);
     }
 }
+
+[Collection(EngineCollection.Name)]
+public class GimmickRelayTests
+{
+    public static TheoryData<byte, float, bool> Cases => new()
+    {
+        { 1, 0f, true }, // a remote rival
+        { 0, 0f, false }, // the player: applied here already
+        { 1, float.NaN, false }, // non-finite direction dropped
+        { 9, 0f, false }, // not in the race
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_relayed_touch_applies_only_to_racers_simulated_elsewhere(byte index, float x, bool applied)
+    {
+        using var f = new ActorFixture(ownRoom: false);
+        new SceneObject("TrackManager").AddComponent<TrackManager>();
+        var racers = f.BuildAll([ActorFixture.Participant(ActorFixture.PlayerNo, 0), ActorFixture.Participant(-1, 1)]);
+        var go = new SceneObject("Pad");
+        var e = go.AddComponent<GimmickEffect>();
+        e._effectType = GimmickEffect.EffectType.MaxSpeedLock;
+        e._effectDuration = 5f;
+        e._maxSpeedLock = 30f;
+        f.Runtime.Step(0.02f);
+        Assert.Same(e, TrackManager.GetInstance!.FindGimmick(e.ID));
+        bool result = GimmickResponseHandlers.OnNotifyGimmickCollision(new NotifyGimmickCollision
+        {
+            UserIndex = index, GimmickID = e.ID, Direction = new Vector3(x, 0, 1),
+        });
+        Assert.Equal(applied, result);
+        if (index < racers.Count) Assert.Equal(applied ? 30f : 0f, racers[index].GimmickEffectSystem.MaxSpeedLock);
+
+        GimmickResponseHandlers.OnNotifyGimmickEffectEnd(new NotifyGimmickEffectEnd { UserIndex = 1 });
+        Assert.Equal(0f, racers[1].GimmickEffectSystem.MaxSpeedLock);
+    }
+}

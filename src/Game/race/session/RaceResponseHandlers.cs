@@ -28,6 +28,7 @@ public static class RaceResponseHandlers
         wrapper.AddCallback(BattleS2C.ProtocolCode.NOTIFY_LAP, Lap);
         wrapper.AddCallback(BattleS2C.ProtocolCode.NOTIFY_CHECKERED_FLAG, Flag);
         wrapper.AddCallback(BattleS2C.ProtocolCode.NOTIFY_RACE_RESULT, Result);
+        Track.GimmickResponseHandlers.Register(wrapper);
     }
 
     public static void Unregister(ResponseWrapper wrapper)
@@ -37,6 +38,7 @@ public static class RaceResponseHandlers
         wrapper.RemoveCallback(BattleS2C.ProtocolCode.NOTIFY_LAP, Lap);
         wrapper.RemoveCallback(BattleS2C.ProtocolCode.NOTIFY_CHECKERED_FLAG, Flag);
         wrapper.RemoveCallback(BattleS2C.ProtocolCode.NOTIFY_RACE_RESULT, Result);
+        Track.GimmickResponseHandlers.Unregister(wrapper);
     }
 
     /// <summary>Each pose goes to its racer with the time pair the message gives for it.</summary>
