@@ -1,0 +1,103 @@
+using System.Numerics;
+using Engine;
+
+namespace Game.Race.Track;
+
+/// <summary>
+/// Animates a mesh through the tiles of a sprite sheet (left to right, then the next row down), one tile per
+/// 1/<see cref="frame"/> seconds, and can turn towards the main camera about its vertical axis. Main thread only;
+/// the per-frame path allocates nothing.
+/// </summary>
+public sealed class TileAnimation : Component
+{
+    public int tileX = 1;
+    public int tileY = 1;
+    public int maxTileCount = 10;
+    public int frame = 10;
+    public bool loop;
+    public bool Y_Billboard = true;
+    private float tileSizeX = 1f, tileSizeY = 1f;
+    private Mesh? mesh;
+    private Vector2[] defUV = [], newUV = [];
+    private float changeTime;
+    private int tileIndex;
+    private float _untilNext;
+    private bool _running;
+    private bool _initialised;
+
+    public int TileIndex => tileIndex;
+    public float ChangeTime => changeTime;
+
+    public override void OnEnable()
+    {
+        tileIndex = 0;
+        changeTime = frame > 0 ? 1f / frame : 0f;
+        _untilNext = changeTime;
+        _running = changeTime > 0f;
+    }
+
+    public override void OnDisable() => _running = false;
+
+    public void InitVariable()
+    {
+        _initialised = true;
+        tileSizeX = 1f / tileX;
+        tileSizeY = 1f / tileY;
+        mesh = GetComponent<MeshRenderer>()?.Mesh;
+        if (mesh is null) return;
+        var uvs = mesh.Uvs;
+        defUV = new Vector2[uvs.Length];
+        for (int i = 0; i < uvs.Length; i++) defUV[i] = new Vector2(uvs[i].X * tileSizeX, uvs[i].Y * tileSizeY + tileSizeY * (tileY - 1));
+        newUV = new Vector2[uvs.Length];
+    }
+
+    /// <summary>The sheet offset of frame <paramref name="index"/>: (column × width, row × height).</summary>
+    public static Vector2 TileOffset(int index, int tileX, int tileY) =>
+        new(index % tileX * (1f / tileX), (int)(index * (1f / tileX)) * (1f / tileY));
+
+    public override void OnFrame() => Advance(Time.DeltaTime);
+
+    /// <summary>Moves the sheet on by <paramref name="dt"/> seconds.</summary>
+    public void Advance(float dt)
+    {
+        if (!_initialised) InitVariable();
+        if (!_running) return;
+        _untilNext -= dt;
+        while (_running && _untilNext <= 1e-6f)
+        {
+            _untilNext += changeTime;
+            UpdateRepeat();
+        }
+    }
+
+    /// <summary>Shows the current tile, then moves to the next (stopping on the last without <see cref="loop"/>).</summary>
+    public void UpdateRepeat()
+    {
+        var offset = TileOffset(tileIndex, tileX, tileY);
+        if (mesh is not null)
+        {
+            for (int i = 0; i < defUV.Length; i++) newUV[i] = new Vector2(defUV[i].X + offset.X, defUV[i].Y - offset.Y);
+            mesh.Uvs = newUV;
+        }
+
+        tileIndex++;
+        if (tileIndex < maxTileCount) return;
+        if (loop) tileIndex = 0;
+        else
+        {
+            tileIndex = maxTileCount - 1;
+            _running = false;
+        }
+    }
+
+    public override void OnLateFrame()
+    {
+        if (!Y_Billboard || Camera.Main is not { } cam) return;
+        var d = cam.Transform.Position - Transform.Position;
+        d.Y = 0f;
+        if (d.Length() <= 0.00001f) return;
+        float pitch = Transform.EulerAngles.X;
+        float yaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
+        Transform.EulerAngles = new Vector3(pitch, yaw, 0f);
+    }
+}
