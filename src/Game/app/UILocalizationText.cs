@@ -29,10 +29,10 @@ public sealed class UILocalizationText : Component
     /// <summary>Writes the key's localised text into the label.</summary>
     public void UpdateLocalizing()
     {
-        if (IsDestroyed) return;
+        if (!Exists(this)) return;
         var label = SceneObject.GetComponent<Label>();
-        if (label is null || label.IsDestroyed) return;
-        label.Text = Texts.Localization(_localizationKey);
+        if (!Exists(label)) return;
+        label!.Text = Texts.Localization(_localizationKey);
     }
 
     public override void OnStart()
