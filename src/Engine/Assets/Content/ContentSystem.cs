@@ -204,6 +204,7 @@ public static class ContentSystem
             return SpriteAtlas.FromIndex(index, page =>
                 ContentCatalog.IsSafeRelativePath(page + ".png") ? Assets.LoadFile<Texture>(Path.Combine(folder, page + ".png")) : null) as T;
         }
+        if (typeof(T) == typeof(AudioClip)) return AudioClip.Load(file) as T;
         if (typeof(T) == typeof(ObjectTemplate))
         {
             var template = Assets.LoadFile<ObjectTemplate>(file);
