@@ -29,20 +29,7 @@ public class ProtocolBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var poses = new List<PositionSync>();
-        for (var i = 0; i < 8; i++)
-        {
-            poses.Add(new PositionSync
-            {
-                Rotation = Quaternion.CreateFromYawPitchRoll(i * 0.1f, 0.01f, 0),
-                Position = new Vector3(i * 3.5f, 0.2f, 120 + i),
-                Velocity = new Vector3(0.5f, 0, 30 + i),
-                AngularVelocity = new Vector3(0, 0.1f * i, 0),
-                RaceDistance = 1000 + i * 7.25f,
-                UserIndex = (byte)i,
-                Key = (byte)(i % 3),
-            });
-        }
+        var poses = Enumerable.Range(0, 8).Select(CodecBenchmarks.Pose).ToList();
         _positions = new NotificationPositionList { Time = 12.5f, Positions = poses };
 
         var relay = new NotifyPositionList { Positions = poses };

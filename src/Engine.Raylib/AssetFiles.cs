@@ -1,7 +1,10 @@
 using Raylib_cs;
 using EngineTexture = Engine.Texture;
 
-namespace Engine.Desktop;
+namespace Engine.Raylib;
+
+// Inside this namespace the bare name would mean the namespace itself.
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>
 /// Finds image and sound files for addresses under the asset folder (with or without their extension;

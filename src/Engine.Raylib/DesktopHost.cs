@@ -1,6 +1,9 @@
 using Raylib_cs;
 
-namespace Engine.Desktop;
+namespace Engine.Raylib;
+
+// Inside this namespace the bare name would mean the namespace itself.
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>
 /// Opens the window and runs the engine's frame loop in real time (or in steady steps for scripted runs):

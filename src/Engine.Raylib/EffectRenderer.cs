@@ -2,7 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using EngineColor = Engine.Color;
 
-namespace Engine.Desktop;
+namespace Engine.Raylib;
 
 /// <summary>
 /// Draws the world particle systems as camera-facing quads and the trails as camera-facing ribbons, inside a

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Engine.Desktop;
+namespace Engine.Raylib;
 
 /// <summary>Clears only the depth buffer (the drawing library clears colour and depth together).</summary>
 internal static unsafe class GlDepth

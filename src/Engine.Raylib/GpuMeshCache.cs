@@ -3,7 +3,10 @@ using Raylib_cs;
 using EngineMesh = Engine.Mesh;
 using RlMesh = Raylib_cs.Mesh;
 
-namespace Engine.Desktop;
+namespace Engine.Raylib;
+
+// Inside this namespace the bare name would mean the namespace itself.
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>
 /// Keeps one uploaded copy of every engine mesh that is drawn. A mesh is uploaded on first use and again

@@ -2,7 +2,10 @@ using Raylib_cs;
 using EngineTexture = Engine.Texture;
 using RlTexture = Raylib_cs.Texture2D;
 
-namespace Engine.Desktop;
+namespace Engine.Raylib;
+
+// Inside this namespace the bare name would mean the namespace itself.
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>
 /// GPU images of engine textures: uploaded copies of in-memory textures (again after each

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Engine.Desktop;
+namespace Engine.Raylib;
 
 /// <summary>
 /// Command-line settings of the desktop host. Scripted runs use them to draw a fixed number of frames

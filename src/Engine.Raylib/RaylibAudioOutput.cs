@@ -1,6 +1,9 @@
 using Raylib_cs;
 
-namespace Engine.Desktop;
+namespace Engine.Raylib;
+
+// Inside this namespace the bare name would mean the namespace itself.
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>
 /// Sound through Raylib's audio device, one voice per playing source. Short clips are loaded once and each voice plays

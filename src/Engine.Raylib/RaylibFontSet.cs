@@ -2,7 +2,10 @@ using System.Numerics;
 using Raylib_cs;
 using EngineColor = Engine.Color;
 
-namespace Engine.Desktop;
+namespace Engine.Raylib;
+
+// Inside this namespace the bare name would mean the namespace itself.
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>
 /// The interface's fonts as Raylib fonts, measured and drawn from the same glyphs. Each font is rasterised at

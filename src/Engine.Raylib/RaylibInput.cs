@@ -3,7 +3,10 @@ using Raylib_cs;
 using EngineMouseButton = Engine.MouseButton;
 using RlMouseButton = Raylib_cs.MouseButton;
 
-namespace Engine.Desktop;
+namespace Engine.Raylib;
+
+// Inside this namespace the bare name would mean the namespace itself.
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>
 /// Keyboard and mouse from the Raylib window as the engine's input source. The left mouse button doubles

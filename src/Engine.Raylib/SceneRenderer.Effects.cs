@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Engine.Desktop;
+namespace Engine.Raylib;
 
 public sealed partial class SceneRenderer
 {

@@ -1,4 +1,4 @@
-namespace Engine.Desktop;
+namespace Engine.Raylib;
 
 public sealed partial class SceneRenderer
 {

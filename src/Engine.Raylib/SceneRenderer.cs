@@ -3,7 +3,10 @@ using Raylib_cs;
 using EngineColor = Engine.Color;
 using RlColor = Raylib_cs.Color;
 
-namespace Engine.Desktop;
+namespace Engine.Raylib;
+
+// Inside this namespace the bare name would mean the namespace itself.
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>
 /// Draws one frame of the engine scene through Raylib, following the engine's <see cref="FramePlan"/>. Must run on

@@ -3,7 +3,10 @@ using Raylib_cs;
 using EngineShader = Engine.Shader;
 using RlShader = Raylib_cs.Shader;
 
-namespace Engine.Desktop;
+namespace Engine.Raylib;
+
+// Inside this namespace the bare name would mean the namespace itself.
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>
 /// The GLSL 330 code of every engine shader, compiled on first use, and the per-draw upload of property values

@@ -1,7 +1,10 @@
 using Raylib_cs;
 using EngineTexture = Engine.Texture;
 
-namespace Engine.Desktop;
+namespace Engine.Raylib;
+
+// Inside this namespace the bare name would mean the namespace itself.
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>
 /// The atlas build step: packs every PNG of a folder (sprite name = file name) into pages and writes them as

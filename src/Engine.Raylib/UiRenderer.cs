@@ -2,7 +2,10 @@ using System.Numerics;
 using Raylib_cs;
 using EngineTexture = Engine.Texture;
 
-namespace Engine.Desktop;
+namespace Engine.Raylib;
+
+// Inside this namespace the bare name would mean the namespace itself.
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>
 /// Draws the interface canvases in one pass after the 3D cameras: every canvas of <see cref="UiSystem.Canvases"/>

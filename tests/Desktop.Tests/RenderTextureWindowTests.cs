@@ -69,7 +69,7 @@ public class ShaderSourceTests
     {
         foreach (var name in Engine.Shader.Names)
         {
-            Assert.True(Engine.Desktop.ShaderLibrary.Sources.TryGetValue(name, out var code), $"no code for '{name}'");
+            Assert.True(Engine.Raylib.ShaderLibrary.Sources.TryGetValue(name, out var code), $"no code for '{name}'");
             var text = code.Vertex + code.Fragment;
             Assert.Contains("#version 330", code.Fragment);
             foreach (var property in Engine.Shader.Find(name)!.Properties)

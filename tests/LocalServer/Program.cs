@@ -10,7 +10,7 @@ public static class Program
           --humans N       players a race room waits for (default 1)
           --rivals N       computer rivals per room (default 1)
           --content DIR    serve the table files of DIR
-          --seconds N      stop after N seconds (default: when Enter is pressed)
+          --seconds N      stop after N seconds (default: when stopped with Ctrl+C or a termination signal, or when Enter is pressed at a terminal)
         """;
 
     public static async Task<int> Main(string[] args)
@@ -59,9 +59,41 @@ public static class Program
         Console.WriteLine($"lobby   tcp {servers.Lobby.EndPoint}");
         Console.WriteLine($"battle  udp {servers.Battle.EndPoint}");
         if (servers.Content is { } content) Console.WriteLine($"content {content.FolderUrl}");
-        if (seconds > 0) await Task.Delay(TimeSpan.FromSeconds(seconds));
-        else if (!Console.IsInputRedirected) Console.ReadLine();
+        await WaitUntilStoppedAsync(seconds);
         return 0;
+    }
+
+    /// <summary>
+    /// Returns after <paramref name="seconds"/> when given; otherwise when the process is asked to stop (Ctrl+C, a
+    /// termination signal) or, at a terminal, when Enter is pressed. Redirected input never ends the run.
+    /// </summary>
+    private static async Task WaitUntilStoppedAsync(int seconds)
+    {
+        var stopped = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stopped.TrySetResult();
+        };
+        using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, context =>
+        {
+            context.Cancel = true;
+            stopped.TrySetResult();
+        });
+        if (seconds > 0)
+        {
+            await Task.WhenAny(stopped.Task, Task.Delay(TimeSpan.FromSeconds(seconds))).ConfigureAwait(false);
+            return;
+        }
+        if (!Console.IsInputRedirected)
+        {
+            _ = Task.Run(() =>
+            {
+                Console.ReadLine();
+                stopped.TrySetResult();
+            });
+        }
+        await stopped.Task.ConfigureAwait(false);
     }
 
     private static bool TryInt(string? text, int min, int max, out int value) =>

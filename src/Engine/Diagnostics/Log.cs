@@ -14,12 +14,6 @@ public enum LogType
 /// <summary>One entry as it reaches the log hook and the sinks.</summary>
 public readonly record struct LogEntry(LogType Type, string Text, string StackTrace, object? Context);
 
-/// <summary>A destination for log entries (console, memory, file ...).</summary>
-public interface ILogSink
-{
-    void Write(in LogEntry entry);
-}
-
 /// <summary>
 /// The engine log. Every entry goes to the registered sinks and to <see cref="LogReceived"/>.
 /// Thread safe: entries may come from socket threads.
@@ -73,38 +67,4 @@ public static class Log
         try { LogReceived?.Invoke(type, text, stackTrace); }
         catch { /* same for hook subscribers */ }
     }
-}
-
-/// <summary>Writes entries to standard output / standard error.</summary>
-public sealed class ConsoleLogSink : ILogSink
-{
-    public void Write(in LogEntry entry)
-    {
-        var line = $"[{entry.Type}] {entry.Text}";
-        if (entry.Type >= LogType.Error) Console.Error.WriteLine(line);
-        else Console.WriteLine(line);
-    }
-}
-
-/// <summary>Keeps entries in memory; tests read them back.</summary>
-public sealed class MemoryLogSink : ILogSink
-{
-    private readonly List<LogEntry> _entries = new();
-
-    public IReadOnlyList<LogEntry> Entries
-    {
-        get { lock (_entries) return _entries.ToArray(); }
-    }
-
-    public void Write(in LogEntry entry)
-    {
-        lock (_entries) _entries.Add(entry);
-    }
-
-    public void Clear()
-    {
-        lock (_entries) _entries.Clear();
-    }
-
-    public bool Contains(string fragment) => Entries.Any(e => e.Text.Contains(fragment, StringComparison.Ordinal));
 }

@@ -18,44 +18,6 @@ public readonly record struct DrawItem(Renderer Renderer, Mesh Mesh, Material Ma
 }
 
 /// <summary>
-/// One camera's part of a frame: its matrices, target and clear, and its draw lists — <see cref="Opaque"/> in
-/// renderer order, then <see cref="Transparent"/> far to near. Reused from frame to frame; valid until the next build.
-/// </summary>
-public sealed class CameraPass
-{
-    internal readonly List<DrawItem> OpaqueList = new();
-    internal readonly List<DrawItem> TransparentList = new();
-
-    public Camera Camera { get; internal set; } = null!;
-
-    public Matrix4x4 View { get; internal set; }
-
-    public Matrix4x4 Projection { get; internal set; }
-
-    public Vector3 Eye { get; internal set; }
-
-    public RenderTexture? Target { get; internal set; }
-
-    /// <summary>The camera's rectangle in target pixels from the bottom left: x, y, width, height.</summary>
-    public Vector4 PixelRect { get; internal set; }
-
-    public CameraClearFlags ClearFlags { get; internal set; }
-
-    public Color ClearColor { get; internal set; }
-
-    public bool InvertCulling { get; internal set; }
-
-    /// <summary>True for the scene's main camera (debug lines are drawn in its view).</summary>
-    public bool IsMain { get; internal set; }
-
-    public ReadOnlySpan<DrawItem> Opaque => CollectionsMarshal.AsSpan(OpaqueList);
-
-    public ReadOnlySpan<DrawItem> Transparent => CollectionsMarshal.AsSpan(TransparentList);
-
-    public int DrawCount => OpaqueList.Count + TransparentList.Count;
-}
-
-/// <summary>
 /// Builds what a frame draws, without a window: the enabled cameras (those into render textures first, then the
 /// screen cameras, each group by <see cref="Camera.Depth"/>, ties in enabling order), and per camera the renderers its
 /// culling mask and view volume admit, raising each renderer's will-render hook for that camera. The desktop backend

@@ -2,16 +2,6 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>What changed on a spline, as told by <see cref="Spline.Changed"/>.</summary>
-public enum SplineModification
-{
-    KnotAdded,
-    KnotRemoved,
-    KnotChanged,
-    ClosedChanged,
-    Cleared,
-}
-
 /// <summary>
 /// A chain of cubic bezier curves through knots, optionally closed (the last knot joins the first).
 /// <para>

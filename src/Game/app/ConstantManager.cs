@@ -12,6 +12,8 @@ namespace Game.App;
 /// </summary>
 public sealed class ConstantManager
 {
+    static ConstantManager() => Engine.StaticServices.Register(ResetForTests);
+
     /// <summary>Slots of the constant array: one per <see cref="ConstantType"/> value below <c>Max</c> (slot 0 holds none).</summary>
     public const int CONSTANT_COUNT = (int)ConstantType.Max;
 
@@ -38,8 +40,14 @@ public sealed class ConstantManager
 
     public static ConstantManager Instance => _instance ??= new ConstantManager();
 
+    /// <summary>Forgets the process-wide manager and its values (tests that loaded a table of their own).</summary>
+    internal static void ResetForTests() => _instance = null;
+
     /// <summary>True once <see cref="Initialize"/> has built the array.</summary>
     public bool IsInitialized => _constantArr != null;
+
+    /// <summary>True once <see cref="Initialize"/> has read the constant table (not when the table was missing).</summary>
+    public bool HasTable { get; private set; }
 
     /// <summary>
     /// Builds the array from the constant table: per row in table order whose key is exactly the name of a constant,
@@ -49,7 +57,9 @@ public sealed class ConstantManager
     public void Initialize()
     {
         var values = new double[CONSTANT_COUNT];
-        if (_tables().GetDataTableList(ConstantDataTable_List.NAME) is ConstantDataTable_List list)
+        var list = _tables().GetDataTableList(ConstantDataTable_List.NAME) as ConstantDataTable_List;
+        HasTable = list is not null;
+        if (list is not null)
         {
             foreach (var row in list.Rows)
             {

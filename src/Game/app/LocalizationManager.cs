@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using Game.App;
 using Game.DataTables;
 using Game.Protocol.Enums;
 using Debug = Game.Core.Debug;
@@ -121,7 +122,7 @@ public sealed class LocalizationManager
             if (row.Key != null) map.TryAdd(row.Key, (korean ? row.KO : row.EN) ?? string.Empty);
         _languageDic = map;
         IsReadied = true;
-        if (ReferenceEquals(this, _instance)) Game.Core.Localization.TryLookup = TryLocalization;
+        if (ReferenceEquals(this, _instance)) Game.App.Localization.TryLookup = TryLocalization;
     }
 
     /// <summary>The text of the key (trimmed), or the key itself; line breaks written as backslash-n become line breaks.</summary>

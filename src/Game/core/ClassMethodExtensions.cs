@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Text;
 using Engine;
+using Game.App;
 using Game.Protocol;
 
 namespace Game.Core;

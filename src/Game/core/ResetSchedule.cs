@@ -1,3 +1,6 @@
+using Game.Net;
+using Game.Race.Session;
+
 namespace Game.Core;
 
 /// <summary>

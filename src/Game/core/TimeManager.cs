@@ -1,3 +1,6 @@
+using Game.App;
+using Game.Race.Session;
+
 namespace Game.Core;
 
 /// <summary>

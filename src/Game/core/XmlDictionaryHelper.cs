@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Xml;
 using System.Xml.Serialization;
+using Game.App;
 
 namespace Game.Core;
 

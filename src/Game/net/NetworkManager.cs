@@ -3,10 +3,13 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using Engine;
+using Game.App;
+using Game.ClientState;
 using Game.Core;
 using Game.Net.Quelnet;
 using Game.Protocol;
 using Game.Protocol.Packet;
+using Game.UI;
 
 namespace Game.Net;
 
@@ -37,6 +40,7 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
     private readonly ResponseWrapper _responseWrapper = new();
     private readonly ConcurrentQueue<(ServerPeer Peer, bool NeedWaiting)> _reconnectionPool = new();
     private readonly int[] _pendingReconnection = new int[2];
+    private readonly int[] _handshakes = new int[2];
     private Action<int> _disableTouchBlockEvent = static _ => { };
     private ServerPeer? _currentPeer;
     private ServerPeer[]? _peers;
@@ -67,6 +71,9 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
 
     /// <summary>Connect, reconnect and close time-out of the peers.</summary>
     public int PeerTimeoutMilliseconds { get; set; } = 10_000;
+
+    /// <summary>How long a connected link may hear nothing from its server before it is taken as lost. Set before the first frame.</summary>
+    public TimeSpan LinkTimeout { get; set; } = ServerPeer.DefaultLinkTimeout;
 
     /// <summary>How long a connect waits for the server to create the peer.</summary>
     public TimeSpan PeerCreationTimeout { get; set; } = TimeSpan.FromSeconds(30);
@@ -131,8 +138,8 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
         QuelnetDiagnostics.LogException = Debug.LogException;
         _peers =
         [
-            new ServerPeer(ServerType.Lobby, QNSocketMode.Tcp, Proxy, ClientClock) { TimeoutMilliseconds = PeerTimeoutMilliseconds },
-            new ServerPeer(ServerType.Battle, QNSocketMode.Udp, Proxy, ClientClock) { TimeoutMilliseconds = PeerTimeoutMilliseconds },
+            new ServerPeer(ServerType.Lobby, QNSocketMode.Tcp, Proxy, ClientClock) { TimeoutMilliseconds = PeerTimeoutMilliseconds, LinkTimeout = LinkTimeout },
+            new ServerPeer(ServerType.Battle, QNSocketMode.Udp, Proxy, ClientClock) { TimeoutMilliseconds = PeerTimeoutMilliseconds, LinkTimeout = LinkTimeout },
         ];
         foreach (var peer in _peers) SetPeer(peer);
         _currentPeer = _peers[(int)ServerType.Lobby];
@@ -372,6 +379,7 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
         // that accepts and then never answers must not keep the counter at zero.
         peer.HandshakeCompleted += (_, _) =>
         {
+            Interlocked.Increment(ref _handshakes[(int)peer.ServerType]);
             Interlocked.Exchange(ref _reconnectionCount, 0);
             Volatile.Write(ref _reconnectionSuspended, 0);
         };
@@ -521,12 +529,14 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
             {
                 try
                 {
+                    // One poll interval between looks, the first one included: a request queued right after the
+                    // start waits its turn like any other, however late this worker got going.
+                    await Task.Delay(MonitorPollInterval, Clock, token).ConfigureAwait(false);
                     if (_reconnectionPool.TryDequeue(out var request))
                     {
                         Volatile.Write(ref _pendingReconnection[(int)request.Peer.ServerType], 0);
                         await RunOnMainThreadAsync(() => ReconnectCoroutine(request.Peer, request.NeedWaiting), token).ConfigureAwait(false);
                     }
-                    await Task.Delay(MonitorPollInterval, Clock, token).ConfigureAwait(false);
                 }
                 catch (OperationCanceledException) when (token.IsCancellationRequested)
                 {
@@ -535,14 +545,6 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
                 catch (Exception e)
                 {
                     Debug.LogError(string.Format(CultureInfo.InvariantCulture, "{0}[{1}] Exception in Monitoring Task: {2}", LogPrefix, Environment.CurrentManagedThreadId, e));
-                    try
-                    {
-                        await Task.Delay(MonitorPollInterval, Clock, token).ConfigureAwait(false);
-                    }
-                    catch (OperationCanceledException)
-                    {
-                        break;
-                    }
                 }
             }
         }
@@ -571,7 +573,8 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
         }
         if (needWaiting) await Tasks.Delay(ReconnectionWaitSeconds);
         if (peer.NetBase is null || !ReferenceEquals(peer, _currentPeer) || peer.IsConnected) return;
-        if (await peer.ReconnectAsync())
+        var handshakes = Volatile.Read(ref _handshakes[(int)peer.ServerType]);
+        if (await peer.ReconnectAsync() && await WaitForHandshakeAsync(peer, handshakes))
         {
             ClearReconnectionPool();
             return;
@@ -579,6 +582,22 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
         var count = Interlocked.Increment(ref _reconnectionCount);
         Debug.LogError(string.Format(CultureInfo.InvariantCulture, "{0}[{1}] ReconnectCoroutine Reconnection Failed : {2}, {3}", LogPrefix, Environment.CurrentManagedThreadId, peer.ServerType, count));
         EnqueueReconnection(peer, true);
+    }
+
+    /// <summary>
+    /// Waits, frame by frame, until the peer's server completes a handshake after <paramref name="handshakesBefore"/>;
+    /// false when the connection drops first or the peer-creation time passes. A transport that comes up is no
+    /// reconnection yet: a UDP connect always succeeds, and a server may accept and never answer.
+    /// </summary>
+    private async Task<bool> WaitForHandshakeAsync(ServerPeer peer, int handshakesBefore)
+    {
+        var started = Clock.GetUtcNow();
+        while (Volatile.Read(ref _handshakes[(int)peer.ServerType]) == handshakesBefore)
+        {
+            if (!peer.IsConnected || Clock.GetUtcNow() - started > PeerCreationTimeout) return false;
+            await Tasks.NextFrame();
+        }
+        return true;
     }
 
     // ---- helpers -----------------------------------------------------------------------------------------------

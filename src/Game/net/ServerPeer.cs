@@ -40,13 +40,18 @@ public sealed class ServerPeer
     /// <summary>Socket errors that mean the server cannot be reached (handed to <see cref="DelServerCannotBeReached"/>).</summary>
     public static readonly IReadOnlySet<int> UnreachableErrors = new HashSet<int> { 10050, 10051, 10054, 10060, 10061 };
 
+    /// <summary>How long a connected link may hear nothing from its server before it is taken as lost.</summary>
+    public static readonly TimeSpan DefaultLinkTimeout = TimeSpan.FromSeconds(30);
+
     private readonly QNClientProxy _proxy;
+    private readonly ErrorLogThrottle _errorLog;
     private bool _cleared;
 
     public ServerPeer(ServerType serverType, QNSocketMode socketMode, QNClientProxy? proxy = null, TimeProvider? time = null)
     {
         ServerType = serverType;
         _proxy = proxy ?? QNClientProxy.Shared;
+        _errorLog = new ErrorLogThrottle(time);
         var client = new QNClient(time)
         {
             MaxPacketSize = QuelnetLimits.MaxPacketSize,
@@ -56,6 +61,10 @@ public sealed class ServerPeer
             NoDelay = true,
             ReceiveBufferSize = 2048,
             SendingQueueCapacity = 16,
+            // A server that went away is noticed (a UDP link has no close of its own) and taken as a lost connection.
+            LinkTimeout = DefaultLinkTimeout,
+            // Lost acknowledgements are outlasted, so a frame given up is one that did not get through.
+            ReliableResendLimit = 6,
         };
         NetBase = client;
         client.PeerCreated += OnPeerCreated;
@@ -123,6 +132,16 @@ public sealed class ServerPeer
         }
     }
 
+    /// <summary>How long the link may hear nothing from its server before it is taken as lost; zero: never.</summary>
+    public TimeSpan LinkTimeout
+    {
+        get => NetBase?.LinkTimeout ?? TimeSpan.Zero;
+        set
+        {
+            if (NetBase is { } client) client.LinkTimeout = value;
+        }
+    }
+
     public int IncomingTrafficMinLatency
     {
         set
@@ -187,8 +206,15 @@ public sealed class ServerPeer
 
     public void Refresh() => NetBase?.Refresh();
 
-    /// <summary>Runs the client's queued jobs on the calling (main) thread.</summary>
-    public void UpdateJob(Action<int>? notice) => NetBase?.UpdateJob(notice);
+    /// <summary>Runs the client's queued jobs on the calling (main) thread, then logs the counts of errors held back.</summary>
+    public void UpdateJob(Action<int>? notice)
+    {
+        NetBase?.UpdateJob(notice);
+        _errorLog.Flush();
+    }
+
+    /// <summary>Repeated errors of one kind are logged at a bounded rate; the rest are counted.</summary>
+    public ErrorLogThrottle ErrorLog => _errorLog;
 
     /// <summary>Runs a receive registration against the client; true whatever it answered.</summary>
     public bool RegisterReceiveFunction(DelRegisterReceiveFunction registration)
@@ -202,13 +228,16 @@ public sealed class ServerPeer
 
     public void StopTimerSyncTimer(object? sender, EventArgs args) => NetBase?.StopTimerSyncTimer(sender, args);
 
-    /// <summary>Drops the created-peer handler, closes the client, detaches it from the router and forgets it.</summary>
+    /// <summary>
+    /// Drops the created-peer handler, ends the client (closed, its timers stopped, its queued jobs dropped),
+    /// detaches it from the router and forgets it.
+    /// </summary>
     public void Clear()
     {
         DelCreatedPeer = null;
         var client = NetBase;
         if (client is null) return;
-        client.Close();
+        client.Dispose();
         _proxy.Detach(client);
         client.PeerCreated -= OnPeerCreated;
         client.PeerReconnected -= OnPeerReconnected;
@@ -234,7 +263,7 @@ public sealed class ServerPeer
     {
         if (exception is not SocketException socketError)
         {
-            Debug.LogException(exception);
+            if (_errorLog.Allow(exception, "[NetworkManager] " + ServerType)) Debug.LogException(exception);
             return;
         }
         var code = (int)socketError.SocketErrorCode;
@@ -245,7 +274,8 @@ public sealed class ServerPeer
             _ = ReportUnreachableAsync(handler, code);
             return;
         }
-        Debug.LogError(string.Format("[NetworkManager] {0} {1} {2}", "Error", ServerType, socketError.SocketErrorCode));
+        if (_errorLog.Allow(exception, "[NetworkManager] " + ServerType))
+            Debug.LogError(string.Format("[NetworkManager] {0} {1} {2}", "Error", ServerType, socketError.SocketErrorCode));
     }
 
     private async Task ReportUnreachableAsync(DelTask handler, int code)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.App;
 using Game.Race.Actors;
 using Game.Race.Session;
 using Game.Race.Track;
@@ -90,7 +91,7 @@ public class RaceOnGeneratedTrackTests
         using var f = new ActorFixture();
         var track = Track(oval: true);
         var hud = new Hud();
-        Game.App.GameManager.SceneHud = hud;
+        GameManager.SceneHud = hud;
         var u = f.BuildPlayer();
         var rival = f.BuildRival();
         foreach (var racer in new ActorUser[] { u, rival })

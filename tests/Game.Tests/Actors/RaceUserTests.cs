@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.App;
 using Game.Core;
 using Game.Protocol.Data;
 using Game.Protocol.Enums;
@@ -44,7 +45,7 @@ public class RaceUserTests
         var task = Factory.CreateRaceUser<ActorPlayer>(p);
         Assert.True(f.Runtime.RunUntilComplete(task));
         Assert.Null(await task);
-        Assert.Equal(1, Game.App.GameManager.GotoLoginSceneCount);
+        Assert.Equal(1, GameManager.LoginSceneRequestCount);
         Assert.Empty(RaceStorage.UserRankList);
     }
 

@@ -1,5 +1,8 @@
 using Engine;
+using Game.App;
 using Game.Core;
+using Game.Net;
+using Game.Race.Session;
 
 namespace Game.Tests.Core;
 

@@ -1,4 +1,5 @@
 using Game.Core;
+using Game.Race.Session;
 using static Game.Core.ResetSchedule;
 
 namespace Game.Tests.Core;

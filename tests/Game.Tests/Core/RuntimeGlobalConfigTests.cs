@@ -1,3 +1,4 @@
+using Game.App;
 using Game.Core;
 
 namespace Game.Tests.Core;

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Game.Core;
-using static Game.Core.GameOptionController;
+using static Game.App.GameOptionController;
 
 namespace Game.Tests.Core;
 

@@ -1,5 +1,7 @@
 using Engine;
+using Game.App;
 using Game.Core;
+using Game.Net;
 using Game.DataTables;
 using Game.Race.Actors;
 using Game.Race.Session;
@@ -25,9 +27,9 @@ public sealed class StaticResetTests : IDisposable
         StaticServices.ResetAll();
     }
 
-    private sealed class NoPopups : Game.Net.IPopupPresenter
+    private sealed class NoPopups : Game.UI.IPopupPresenter
     {
-        public void Show(Game.Net.PopupRequest popup)
+        public void Show(Game.UI.PopupRequest popup)
         {
         }
     }
@@ -45,11 +47,10 @@ public sealed class StaticResetTests : IDisposable
         RaceManager.ElapsedTime = 12f;
         TutorialManager.IsTutorialActive = true;
         App.GameManager.isServerConnected = true;
+        App.GameManager.GotoLoginScene();
         ClientState.UserData.Instance.AccountSN = 1001;
-        Game.Net.UserData.Instance.AccountSN = 1001;
-        Game.Net.UserData.Instance.AuthToken = "token";
-        Game.Net.GameManager.GotoLoginScene();
-        Game.Net.UIPopupWrapper.Presenter = new NoPopups();
+        ClientState.UserData.Instance.AuthToken = "token";
+        Game.UI.UIPopupWrapper.Presenter = new NoPopups();
         ActorConstants.Source = _ => 1.0;
         GameConstants.Source = _ => 1.0;
         ServerTime.Source = () => DateTime.UnixEpoch;
@@ -60,6 +61,8 @@ public sealed class StaticResetTests : IDisposable
         NotificationCenter.Instance.AddObserver(observer, _ => { }, "Ping");
         var tables = DataTableManager.Instance;
         tables.AddDataTable(ConstantDataTable_List.NAME, new ConstantDataTable_List());
+        App.ConstantManager.Instance.Initialize();
+        Assert.True(ActorConstants.HasTable);
         var queries = TableQueries.Shared;
         Assert.NotNull(TimeManager.Instance);
         GameLayerMatrix.Apply();
@@ -73,10 +76,9 @@ public sealed class StaticResetTests : IDisposable
         Assert.Equal(0f, RaceManager.ElapsedTime);
         Assert.False(TutorialManager.IsTutorialActive);
         Assert.False(App.GameManager.isServerConnected);
-        Assert.Equal(0, ClientState.UserData.Instance.AccountSN);
-        Assert.Equal((0L, string.Empty), (Game.Net.UserData.Instance.AccountSN, Game.Net.UserData.Instance.AuthToken));
-        Assert.Equal(0, Game.Net.GameManager.LoginSceneRequestCount);
-        Assert.IsNotType<NoPopups>(Game.Net.UIPopupWrapper.Presenter);
+        Assert.Equal((0L, string.Empty), (ClientState.UserData.Instance.AccountSN, ClientState.UserData.Instance.AuthToken));
+        Assert.Equal(0, App.GameManager.LoginSceneRequestCount);
+        Assert.IsNotType<NoPopups>(Game.UI.UIPopupWrapper.Presenter);
         Assert.Null(ActorConstants.Source);
         Assert.Null(GameConstants.Source);
         Assert.Null(ServerTime.Source);
@@ -86,6 +88,8 @@ public sealed class StaticResetTests : IDisposable
         Assert.Equal(0, NotificationCenter.Instance.ObserverCount("Ping"));
         Assert.NotSame(tables, DataTableManager.Instance);
         Assert.False(DataTableManager.Instance.IsContains(ConstantDataTable_List.NAME));
+        Assert.False(App.ConstantManager.Instance.IsInitialized);
+        Assert.False(ActorConstants.HasTable);
         Assert.NotSame(queries, TableQueries.Shared);
         Assert.Same(DataTableManager.Instance, TableQueries.Shared.Tables);
         Assert.Null(TimeManager.GetInstance);

@@ -1,4 +1,5 @@
 using System.Text;
+using Game.App;
 using Game.Core;
 
 namespace Game.Tests.Core;

@@ -84,6 +84,35 @@ public class DrivingComponentTests
         Assert.InRange(MathF.Abs(road.Car.Transform.Position.X), 0f, 0.05f); // straight ahead, no drift sideways
     }
 
+    [Theory]
+    // whole-track loss, bonus length, distance behind the leader, rank, expected limit over the top speed (m/s)
+    [InlineData(0f, 0, 0f, 1, 0f)]
+    [InlineData(0.2f, 0, 0f, 1, -1f)] // 20 % of the top speed, given back by the torque stat
+    [InlineData(0f, 100, 300f, 2, 6f)] // 3 bonus lengths behind at 2 m/s each
+    [InlineData(0f, 100, 3000f, 2, 10f)] // capped
+    [InlineData(0f, 100, 300f, 0, 0f)] // rank 0 (not ranked yet) has no speed bonus
+    public void The_track_row_of_the_race_reaches_the_speed_limit(float allTrack, int bonusLength, float behind, int rank, float expectedOverTop)
+    {
+        using var road = new FlatRoad();
+        RaceStorage.TrackTableData = new Game.DataTables.RaceTrackDataTable
+        {
+            SpeedDecreaseRatioByAllTrack = allTrack, BonusLength = (ushort)bonusLength, BonusVelocity = 2, MaxBonusVelocity = 10,
+            BonusAcceleration = 1, MaxBonusAcceleration = 4,
+        };
+        road.D.DistanceFromFirst = behind;
+        road.D.CurRank = rank;
+        road.Frames(1);
+        float top = road.Car.Stat.MaxSpeedMPS;
+        float expected = expectedOverTop < 0f ? top * (1f - allTrack * (1f - road.Car.Stat.Torque)) : top + expectedOverTop;
+        Assert.Equal(expected, road.D.CurMaxSpeedMPS, 1e-3f);
+
+        // The acceleration bonus does not ask for a rank.
+        Assert.Equal(bonusLength > 0 ? MathF.Min(behind / bonusLength, 4f) : 0f, ComponentThrottle.GetRankBonusSum(RaceStorage.TrackTableData, road.D), 1e-5f);
+        RaceStorage.TrackTableData = null;
+        road.Frames(1);
+        Assert.Equal(top, road.D.CurMaxSpeedMPS, 1e-3f);
+    }
+
     [Fact]
     public void Wheels_are_offset_only_while_the_body_is_not_kinematic()
     {

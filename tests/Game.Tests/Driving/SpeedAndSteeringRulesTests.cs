@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.DataTables;
 using Game.Race.Actors;
 
 namespace Game.Tests.Driving;
@@ -146,10 +147,11 @@ public class ThrottleRulesTests
     [InlineData(10f, 0f, 5f)] // behind with no bonus length: capped
     public void The_catch_up_bonus_grows_with_the_gap_and_is_capped(float gap, float length, float expected)
     {
-        Assert.Equal(expected, ThrottleRules.RankBonusSpeed(gap, length, 2f, 5f), 1e-5f);
-        Assert.Equal(expected, ThrottleRules.RankBonusAccel(gap, length, 2f, 5f), 1e-5f);
-        Assert.Equal(0f, ThrottleRules.RankBonusAccel(-50f, 100f, 2f, 5f));
-        Assert.Equal(-1f, ThrottleRules.RankBonusSpeed(-50f, 100f, 2f, 5f));
+        static RaceTrackDataTable Row(float length) =>
+            new() { BonusLength = (ushort)length, BonusVelocity = 2, BonusAcceleration = 2, MaxBonusVelocity = 5, MaxBonusAcceleration = 5 };
+        Assert.Equal((expected, expected), TableRules.CatchUpBonus(Row(length), gap, 1));
+        Assert.Equal(0f, TableRules.CatchUpBonus(Row(100f), -50f, 1).Acceleration);
+        Assert.Equal(-1f, TableRules.CatchUpBonus(Row(100f), -50f, 1).MaxSpeed);
     }
 }
 

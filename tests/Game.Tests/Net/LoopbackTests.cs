@@ -10,27 +10,13 @@ namespace Game.Tests.Net;
 /// <summary>The client peers against the local lobby and battle servers over real loopback sockets.</summary>
 public sealed class LoopbackTests
 {
-    private static LinkOptions Options(TimeProvider? time = null) => new() { PrivateKey = NetKit.PrivateKey, Time = time ?? TimeProvider.System };
+    private static LinkOptions Options(TimeProvider? time = null) => NetKit.ServerOptions(time);
 
-    private static async Task<QNClient> ConnectedTcp(LobbyServer server, NetKit.EventLog? log = null, TimeProvider? time = null)
-    {
-        var client = NetKit.TcpClient(time);
-        var created = false;
-        client.PeerCreated += (_, _) => created = true;
-        Assert.True(await client.ConnectAsync(server.EndPoint, 5000));
-        Assert.True(NetKit.PumpUntil(client, () => created), "no handshake");
-        return client;
-    }
+    private static Task<QNClient> ConnectedTcp(LobbyServer server, NetKit.EventLog? log = null, TimeProvider? time = null) =>
+        NetKit.Handshaken(NetKit.TcpClient(time), server.EndPoint);
 
-    private static async Task<QNClient> ConnectedUdp(System.Net.IPEndPoint endPoint, TimeProvider? time = null)
-    {
-        var client = NetKit.UdpClient(time);
-        var created = false;
-        client.PeerCreated += (_, _) => created = true;
-        Assert.True(await client.ConnectAsync(endPoint, 5000));
-        Assert.True(NetKit.PumpUntil(client, () => created), "no handshake");
-        return client;
-    }
+    private static Task<QNClient> ConnectedUdp(System.Net.IPEndPoint endPoint, TimeProvider? time = null) =>
+        NetKit.Handshaken(NetKit.UdpClient(time), endPoint);
 
     [Fact]
     public async Task Tcp_handshake_sets_the_session_key_and_encrypted_compressed_messages_flow_both_ways()

@@ -77,6 +77,19 @@ internal static class NetKit
         return client;
     }
 
+    /// <summary>Local server options with the tests' private key.</summary>
+    public static LocalServer.Wire.LinkOptions ServerOptions(TimeProvider? time = null) => new() { PrivateKey = PrivateKey, Time = time ?? TimeProvider.System };
+
+    /// <summary>Connects the client and drains its queue until the server has created its peer.</summary>
+    public static async Task<QNClient> Handshaken(QNClient client, IPEndPoint endPoint)
+    {
+        var created = false;
+        client.PeerCreated += (_, _) => created = true;
+        Assert.True(await client.ConnectAsync(endPoint, 5000));
+        Assert.True(PumpUntil(client, () => created), "no handshake");
+        return client;
+    }
+
     /// <summary>Drains the client's queue, as the game's fixed step does, until <paramref name="done"/> holds (bounded).</summary>
     public static bool PumpUntil(QNClient client, Func<bool> done, int timeoutMs = 5000, Action<int>? receivedAction = null)
     {

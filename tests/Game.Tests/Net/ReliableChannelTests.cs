@@ -134,6 +134,53 @@ public sealed class ReliableChannelTests
         Assert.Empty(log.Errors);
     }
 
+    public static TheoryData<string, ushort[], int> ReliableArrivals => new()
+    {
+        // name, sequences as they arrive on the reliable channel, frames delivered
+        { "a burst of 80 whose first copies were lost: the late ones come 79 behind the newest", [.. Enumerable.Range(2, 79).Select(i => (ushort)i), 1, .. Enumerable.Range(2, 79).Select(i => (ushort)i), 1], 80 },
+        { "the newest arrives first, the rest in reverse", [.. Enumerable.Range(1, 80).Select(i => (ushort)(81 - i))], 80 },
+        { "a copy of the newest passes no second time", [1, 2, 2, 1, 2], 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReliableArrivals))]
+    public void Reliable_channel_delivers_every_sequence_once_and_acknowledges_every_copy_however_far_behind(string name, ushort[] arrivals, int delivered)
+    {
+        var client = Connected(out var log);
+        var values = new List<int>();
+        client.On<ReliableNote>(31003, note => values.Add(note.Value));
+        foreach (var sequence in arrivals) Deliver(31003, 2, sequence, new RecordWriter(1).Int32(sequence).ToArray());
+        client.UpdateJob();
+        Assert.True(values.Count == delivered, name);
+        Assert.Equal(values.Count, values.Distinct().Count());
+        var acks = SentFrames((short)PrivateCode.UdpAck).Select(a => new RecordReader(a.Body).UInt16()).ToList();
+        Assert.Equal(arrivals, acks);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void Reliable_window_moves_past_a_sequence_that_never_comes_only_when_it_must()
+    {
+        var window = new ReliableReceiveWindow();
+        Assert.True(window.TryRegister(2));
+        Assert.Equal((ushort)0, window.Delivered);
+        var far = (ushort)(ReliableReceiveWindow.Capacity + 1);
+        Assert.True(window.TryRegister(far));
+        Assert.Equal(1, window.SkippedCount);
+        Assert.Equal((ushort)2, window.Delivered);
+        Assert.False(window.IsNew(1));
+        Assert.False(window.IsNew(far));
+        Assert.True(window.IsNew(3));
+
+        // Across the wrap of the sequence counter.
+        var wrapped = new ReliableReceiveWindow();
+        for (var i = 1; i <= 70000; i++) Assert.True(wrapped.TryRegister(unchecked((ushort)i)));
+        Assert.Equal(unchecked((ushort)70000), wrapped.Delivered);
+        Assert.False(wrapped.IsNew(unchecked((ushort)69990)));
+        Assert.True(wrapped.IsNew(unchecked((ushort)70001)));
+        Assert.Equal(0, wrapped.SkippedCount);
+    }
+
     [Fact]
     public void Ordered_channel_releases_in_sequence_whatever_the_arrival_order()
     {

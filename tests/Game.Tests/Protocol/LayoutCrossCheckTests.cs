@@ -285,22 +285,6 @@ public class LayoutCrossCheckTests
     };
 }
 
-public enum ByteWide : byte { First = 1, Second = 200 }
-
-public enum SByteWide : sbyte { Negative = -5, Positive = 5 }
-
-public enum ShortWide : short { Negative = -300, Positive = 300 }
-
-public enum UShortWide : ushort { First = 0, Second = 40000 }
-
-public enum IntWide { Negative = -70000, Positive = 70000 }
-
-public enum UIntWide : uint { First = 0, Second = 3_000_000_000 }
-
-public enum LongWide : long { Negative = -5_000_000_000, Positive = 5_000_000_000 }
-
-public enum ULongWide : ulong { First = 0, Second = 10_000_000_000_000_000_000 }
-
 /// <summary>One member of every fixed-width word, the string and an enum of every underlying width.</summary>
 public sealed class EveryKind
 {

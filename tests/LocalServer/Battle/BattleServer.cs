@@ -9,7 +9,9 @@ namespace LocalServer.Battle;
 /// <summary>
 /// A battle server on 127.0.0.1 over UDP: one datagram per frame, the peer handshake on channel 0, the link
 /// answers on channel 1, acknowledgements of every reliable frame (copies included), delivery of each reliable
-/// frame once, and resends of its own reliable frames until they are acknowledged (at most a few times).
+/// frame once, and resends of its own reliable frames until they are acknowledged (at most a few times). Rejects
+/// as the lobby gives them (a UDP client ends the link on one); an error with one client end point stays with it,
+/// and end points refused or silent for <see cref="PeerIdleTimeout"/> are forgotten but for the last few.
 /// </summary>
 public sealed class BattleServer : IAsyncDisposable
 {
@@ -18,7 +20,9 @@ public sealed class BattleServer : IAsyncDisposable
 
     private readonly Socket _socket = new(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
     private readonly CancellationTokenSource _stop = new();
+    private int _disposed;
     private readonly ConcurrentDictionary<EndPoint, BattlePeer> _peers = new();
+    private readonly RingLog<BattlePeer> _finished = new(32);
     private Task? _receiveLoop;
     private Task? _resendLoop;
 
@@ -42,10 +46,17 @@ public sealed class BattleServer : IAsyncDisposable
     /// <summary>False: never acknowledge client frames (to see the client's resends).</summary>
     public bool AcknowledgeClientFrames { get; set; } = true;
 
-    public IReadOnlyCollection<BattlePeer> Clients => _peers.Values.ToArray();
+    /// <summary>A client end point silent this long is forgotten.</summary>
+    public TimeSpan PeerIdleTimeout { get; set; } = TimeSpan.FromMinutes(2);
 
-    /// <summary>Every breach of the frame rules that clients made, over all client end points.</summary>
-    public IReadOnlyList<string> Violations => _peers.Values.SelectMany(p => p.Audit.Violations).ToArray();
+    /// <summary>The last finished client end points (refused or gone silent), then the live ones.</summary>
+    public IReadOnlyCollection<BattlePeer> Clients => _finished.Concat(_peers.Values).ToArray();
+
+    /// <summary>Client end points still live (not refused, not gone silent).</summary>
+    public int LivePeerCount => _peers.Count;
+
+    /// <summary>Every breach of the frame rules that clients made, over the client end points kept.</summary>
+    public IReadOnlyList<string> Violations => Clients.SelectMany(p => p.Audit.Violations).ToArray();
 
     /// <summary>Raised on the receive loop, once per reliable frame and for every unreliable one.</summary>
     public event Action<BattlePeer, UdpFrame, ReceivedMessage>? MessageReceived;
@@ -88,19 +99,32 @@ public sealed class BattleServer : IAsyncDisposable
             {
                 continue;
             }
+            var peer = _peers.GetOrAdd(result.RemoteEndPoint, endPoint => new BattlePeer(this, endPoint));
+            UdpFrame? frame = null;
             try
             {
-                var peer = _peers.GetOrAdd(result.RemoteEndPoint, endPoint => new BattlePeer(this, endPoint));
                 peer.Audit.CheckUdp(buffer.AsSpan(0, result.ReceivedBytes));
-                var frame = UdpFrame.Parse(buffer.AsSpan(0, result.ReceivedBytes));
+                frame = UdpFrame.Parse(buffer.AsSpan(0, result.ReceivedBytes));
                 if (frame is null) continue;
                 peer.Handle(frame);
             }
-            catch (Exception e) when (e is InvalidDataException or System.Security.Cryptography.CryptographicException or OverflowException)
+            catch (Exception e) when (e is not OperationCanceledException)
             {
-                // A frame the server cannot read is dropped; the loop goes on.
+                // Whatever goes wrong with one client's frame stays with that client: it gets the reject, the loop goes on.
+                peer.Refuse(RejectCodes.InvalidPacket, $"frame {frame?.Id}: {e.Message}");
             }
         }
+    }
+
+    /// <summary>Raised once when a client end point is forgotten, so that what was kept for it can go.</summary>
+    public event Action<BattlePeer>? PeerForgotten;
+
+    /// <summary>Moves a client end point from the live ones to the finished ones.</summary>
+    internal void Forget(BattlePeer peer)
+    {
+        if (!_peers.TryRemove(new KeyValuePair<EndPoint, BattlePeer>(peer.EndPoint, peer))) return;
+        _finished.Enqueue(peer);
+        PeerForgotten?.Invoke(peer);
     }
 
     private async Task ResendLoopAsync()
@@ -115,7 +139,12 @@ public sealed class BattleServer : IAsyncDisposable
             {
                 return;
             }
-            foreach (var peer in _peers.Values) peer.ResendDue(DateTime.UtcNow, ResendAfter, MaxResends);
+            var now = DateTime.UtcNow;
+            foreach (var peer in _peers.Values)
+            {
+                if (now - peer.LastHeard > PeerIdleTimeout) Forget(peer);
+                else peer.ResendDue(now, ResendAfter, MaxResends);
+            }
         }
     }
 
@@ -132,8 +161,10 @@ public sealed class BattleServer : IAsyncDisposable
         }
     }
 
+    /// <summary>Stops the server; a second call does nothing.</summary>
     public async ValueTask DisposeAsync()
     {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
         _stop.Cancel();
         _socket.Dispose();
         if (_receiveLoop is not null) await _receiveLoop.ConfigureAwait(false);
@@ -147,7 +178,7 @@ public sealed class BattlePeer : ServerLinkEnd
 {
     private readonly BattleServer _server;
     private readonly int[] _outgoing = new int[256];
-    private readonly HashSet<ushort>[] _seen = new HashSet<ushort>[256];
+    private readonly SeenSequences?[] _seen = new SeenSequences?[256];
     private readonly ConcurrentDictionary<(byte Channel, ushort Sequence), (byte[] Datagram, DateTime SentAt, int Resends)> _unacked = new();
 
     internal BattlePeer(BattleServer server, EndPoint endPoint)
@@ -159,23 +190,28 @@ public sealed class BattlePeer : ServerLinkEnd
 
     public EndPoint EndPoint { get; }
 
+    /// <summary>When the latest datagram of this client arrived.</summary>
+    public DateTime LastHeard { get; private set; } = DateTime.UtcNow;
+
     /// <summary>The client's session id from its latest frame.</summary>
     public long SessionId { get; private set; }
 
     /// <summary>Every datagram received from this client, copies included.</summary>
-    public ConcurrentQueue<UdpFrame> Frames { get; } = new();
+    public RingLog<UdpFrame> Frames { get; } = new();
 
     /// <summary>Game messages delivered (reliable ones once).</summary>
-    public ConcurrentQueue<(UdpFrame Frame, ReceivedMessage Message)> Messages { get; } = new();
+    public RingLog<(UdpFrame Frame, ReceivedMessage Message)> Messages { get; } = new();
 
     /// <summary>Acknowledgements the client sent, as (channel, sequence).</summary>
-    public ConcurrentQueue<(byte Channel, ushort Sequence)> AcksReceived { get; } = new();
+    public RingLog<(byte Channel, ushort Sequence)> AcksReceived { get; } = new();
 
     public int UnackedCount => _unacked.Count;
 
     internal void Handle(UdpFrame frame)
     {
         Frames.Enqueue(frame);
+        LastHeard = DateTime.UtcNow;
+        if (IsRefused) return;
         SessionId = frame.SessionId;
         if (frame.Id == PrivateIds.UdpAck)
         {
@@ -190,17 +226,15 @@ public sealed class BattlePeer : ServerLinkEnd
         if (BattleServer.ReliableChannels.Contains(frame.Channel))
         {
             if (_server.AcknowledgeClientFrames) SendAck(frame.Sequence, frame.Channel);
-            var seen = _seen[frame.Channel] ??= new HashSet<ushort>();
-            lock (seen)
-            {
-                if (!seen.Add(frame.Sequence)) return;
-            }
+            var seen = _seen[frame.Channel] ??= new SeenSequences();
+            if (!seen.Add(frame.Sequence)) return;
         }
         if (frame.Id <= 0)
         {
             HandlePrivate(frame.Id, frame.Flags, frame.Body);
             return;
         }
+        if (RefuseBeforeHandshake(frame.Id)) return;
         var message = new ReceivedMessage(frame.Id, frame.Flags, UnpackGame(frame.Body, frame.Flags));
         Messages.Enqueue((frame, message));
         _server.Deliver(this, frame, message);
@@ -252,6 +286,31 @@ public sealed class BattlePeer : ServerLinkEnd
         }
     }
 
-    /// <summary>Sends a reject; on UDP it only records the reason on the client until the client closes.</summary>
-    public override void Reject(int code, string message) => SendPrivate(PrivateIds.Reject, PrivateBodies.Reject(code, message));
+    /// <summary>Sends a reject (the client ends the link on it) and forgets this client end point.</summary>
+    public override void Reject(int code, string message)
+    {
+        SendPrivate(PrivateIds.Reject, PrivateBodies.Reject(code, message));
+        _server.Forget(this);
+    }
+}
+
+/// <summary>The reliable sequences of one channel taken so far; only the newest few thousand are remembered, so the counter may go round.</summary>
+internal sealed class SeenSequences
+{
+    private const int Kept = 4096;
+
+    private readonly HashSet<ushort> _set = new();
+    private readonly Queue<ushort> _order = new();
+
+    /// <summary>False for a copy of a sequence already taken.</summary>
+    public bool Add(ushort sequence)
+    {
+        lock (_set)
+        {
+            if (!_set.Add(sequence)) return false;
+            _order.Enqueue(sequence);
+            if (_order.Count > Kept) _set.Remove(_order.Dequeue());
+            return true;
+        }
+    }
 }

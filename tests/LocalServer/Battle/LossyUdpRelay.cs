@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 using LocalServer.Wire;
@@ -43,7 +42,7 @@ public sealed class LossyUdpRelay : IAsyncDisposable
 
     public IPEndPoint EndPoint => (IPEndPoint)_front.LocalEndPoint!;
 
-    public ConcurrentQueue<(bool Upstream, RelayVerdict Verdict, UdpFrame Frame)> Log { get; } = new();
+    public RingLog<(bool Upstream, RelayVerdict Verdict, UdpFrame Frame)> Log { get; } = new();
 
     public LossyUdpRelay Start()
     {

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using LocalServer.Lobby;
 using LocalServer.Web;
 using LocalServer.Wire;
@@ -122,6 +121,7 @@ public sealed class RaceRoomScript : IDisposable
         Options = options ?? new RaceRoomOptions();
         _battle.Options.IssuedPrivateKeys = Book.PrivateKeys;
         _battle.MessageReceived += OnMessage;
+        _battle.PeerForgotten += OnForgotten;
     }
 
     public LoginBook Book { get; }
@@ -129,13 +129,13 @@ public sealed class RaceRoomScript : IDisposable
     public RaceRoomOptions Options { get; }
 
     /// <summary>Requests refused or dropped, with the reason.</summary>
-    public ConcurrentQueue<string> Refusals { get; } = new();
+    public RingLog<string> Refusals { get; } = new();
 
     /// <summary>Pause notices as (account, paused).</summary>
-    public ConcurrentQueue<(long AccountSN, bool Paused)> PauseNotices { get; } = new();
+    public RingLog<(long AccountSN, bool Paused)> PauseNotices { get; } = new();
 
     /// <summary>Relayed messages as (from user index, to user index, code).</summary>
-    public ConcurrentQueue<(byte From, byte To, short Code)> Relayed { get; } = new();
+    public RingLog<(byte From, byte To, short Code)> Relayed { get; } = new();
 
     public RaceRoom? Room(long roomID)
     {
@@ -345,5 +345,21 @@ public sealed class RaceRoomScript : IDisposable
 
     private static byte[] Code(int code) => new RecordWriter(1).Int32(code).ToArray();
 
-    public void Dispose() => _battle.MessageReceived -= OnMessage;
+    /// <summary>A forgotten client leaves its room; an empty room goes.</summary>
+    private void OnForgotten(BattlePeer peer)
+    {
+        lock (_gate)
+        {
+            _accounts.Remove(peer);
+            if (!_members.Remove(peer, out var seat)) return;
+            seat.Room.Members.Remove(seat.Member);
+            if (seat.Room.Members.Count == 0) _rooms.Remove(seat.Room.RoomID);
+        }
+    }
+
+    public void Dispose()
+    {
+        _battle.MessageReceived -= OnMessage;
+        _battle.PeerForgotten -= OnForgotten;
+    }
 }

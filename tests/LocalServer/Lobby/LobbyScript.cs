@@ -30,15 +30,16 @@ public sealed class LobbyScript : IDisposable
         Book = book ?? throw new ArgumentNullException(nameof(book));
         _lobby.Options.IssuedPrivateKeys = Book.PrivateKeys;
         _lobby.MessageReceived += OnMessage;
+        _lobby.ConnectionClosed += OnClosed;
     }
 
     public LoginBook Book { get; }
 
     /// <summary>Pause notices in arrival order (true: paused).</summary>
-    public ConcurrentQueue<bool> PauseNotices { get; } = new();
+    public RingLog<bool> PauseNotices { get; } = new();
 
     /// <summary>Login and resumption requests refused, with the reason.</summary>
-    public ConcurrentQueue<string> Refusals { get; } = new();
+    public RingLog<string> Refusals { get; } = new();
 
     public LoginSession? LoginOf(LobbyConnection connection) => _logins.TryGetValue(connection, out var session) ? session : null;
 
@@ -100,5 +101,11 @@ public sealed class LobbyScript : IDisposable
         connection.Send(ResponseLobbyReconnection, new RecordWriter(1).Int32(session is null ? InvalidSession : 0).ToArray());
     }
 
-    public void Dispose() => _lobby.MessageReceived -= OnMessage;
+    private void OnClosed(LobbyConnection connection) => _logins.TryRemove(connection, out _);
+
+    public void Dispose()
+    {
+        _lobby.MessageReceived -= OnMessage;
+        _lobby.ConnectionClosed -= OnClosed;
+    }
 }

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 using LocalServer.Wire;
@@ -10,13 +9,20 @@ public sealed record ReceivedMessage(short Id, byte Flags, byte[] Record);
 
 /// <summary>
 /// A lobby server on 127.0.0.1 over TCP: frames with the 6-byte header, the peer handshake, ping, latency and
-/// server-time answers, server move and rejects. Game messages are handed to <see cref="MessageReceived"/>.
+/// server-time answers, server move and rejects. Game messages are handed to <see cref="MessageReceived"/>. A
+/// handshake no known key opens gets the invalid-key reject, a message before the handshake or one the server
+/// cannot take gets the invalid-packet reject; whatever goes wrong stays with that one connection. Closed
+/// connections beyond the last few are forgotten.
 /// </summary>
 public sealed class LobbyServer : IAsyncDisposable
 {
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource _stop = new();
-    private readonly ConcurrentQueue<LobbyConnection> _connections = new();
+    private int _disposed;
+    /// <summary>Closed connections kept for a look afterwards; older ones are forgotten.</summary>
+    public const int FinishedKept = 32;
+
+    private readonly List<LobbyConnection> _connections = new();
     private Task? _acceptLoop;
 
     public LobbyServer(LinkOptions? options = null)
@@ -30,13 +36,23 @@ public sealed class LobbyServer : IAsyncDisposable
 
     public IPEndPoint EndPoint => (IPEndPoint)_listener.LocalEndpoint;
 
-    public IReadOnlyCollection<LobbyConnection> Connections => _connections.ToArray();
+    /// <summary>The open connections and the last closed ones, in the order they were accepted.</summary>
+    public IReadOnlyCollection<LobbyConnection> Connections
+    {
+        get
+        {
+            lock (_connections) return _connections.ToArray();
+        }
+    }
 
-    /// <summary>Every breach of the frame rules that clients made, over all connections.</summary>
-    public IReadOnlyList<string> Violations => _connections.SelectMany(c => c.Audit.Violations).ToArray();
+    /// <summary>Every breach of the frame rules that clients made, over the connections kept.</summary>
+    public IReadOnlyList<string> Violations => Connections.SelectMany(c => c.Audit.Violations).ToArray();
 
     /// <summary>Raised on the connection's reader thread.</summary>
     public event Action<LobbyConnection, ReceivedMessage>? MessageReceived;
+
+    /// <summary>Raised once when a connection has closed, so that what was kept for it can go.</summary>
+    public event Action<LobbyConnection>? ConnectionClosed;
 
     public LobbyServer Start()
     {
@@ -51,7 +67,7 @@ public sealed class LobbyServer : IAsyncDisposable
         var deadline = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(5));
         while (DateTime.UtcNow < deadline)
         {
-            var all = _connections.ToArray();
+            var all = Connections.ToArray();
             if (all.Length >= count) return all[count - 1];
             await Task.Delay(5).ConfigureAwait(false);
         }
@@ -73,18 +89,36 @@ public sealed class LobbyServer : IAsyncDisposable
             }
             socket.NoDelay = true;
             var connection = new LobbyConnection(this, socket);
-            _connections.Enqueue(connection);
+            lock (_connections) _connections.Add(connection);
             connection.Start(_stop.Token);
         }
     }
 
     internal void Deliver(LobbyConnection connection, ReceivedMessage message) => MessageReceived?.Invoke(connection, message);
 
+    /// <summary>Forgets the oldest closed connections beyond <see cref="FinishedKept"/>.</summary>
+    internal void Finished(LobbyConnection connection)
+    {
+        ConnectionClosed?.Invoke(connection);
+        lock (_connections)
+        {
+            var closed = _connections.Count(c => c.IsClosed);
+            for (var i = 0; i < _connections.Count && closed > FinishedKept; i++)
+            {
+                if (!_connections[i].IsClosed) continue;
+                _connections.RemoveAt(i--);
+                closed--;
+            }
+        }
+    }
+
+    /// <summary>Stops the server; a second call does nothing.</summary>
     public async ValueTask DisposeAsync()
     {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
         _stop.Cancel();
         _listener.Stop();
-        foreach (var connection in _connections) connection.Close();
+        foreach (var connection in Connections) connection.Close();
         if (_acceptLoop is not null) await _acceptLoop.ConfigureAwait(false);
         _stop.Dispose();
     }
@@ -106,9 +140,9 @@ public sealed class LobbyConnection : ServerLinkEnd
     }
 
     /// <summary>Every frame received, in order, still packed.</summary>
-    public ConcurrentQueue<TcpFrame> Frames { get; } = new();
+    public RingLog<TcpFrame> Frames { get; } = new();
 
-    public ConcurrentQueue<ReceivedMessage> Messages { get; } = new();
+    public RingLog<ReceivedMessage> Messages { get; } = new();
 
     public bool IsClosed => Volatile.Read(ref _closed) != 0;
 
@@ -127,11 +161,18 @@ public sealed class LobbyConnection : ServerLinkEnd
                 Audit.CheckTcp(header, body.Length);
                 var frame = TcpFrame.FromParts(header, body);
                 Frames.Enqueue(frame);
-                Handle(frame);
+                try
+                {
+                    Handle(frame);
+                }
+                catch (Exception e) when (e is not OperationCanceledException)
+                {
+                    // Whatever goes wrong with one client's frame stays with that client: it gets the reject.
+                    Refuse(RejectCodes.InvalidPacket, $"frame {frame.Id}: {e.Message}");
+                }
             }
         }
-        catch (Exception e) when (e is SocketException or ObjectDisposedException or OperationCanceledException or InvalidDataException
-                                      or System.Security.Cryptography.CryptographicException or IOException)
+        catch (Exception e) when (e is SocketException or ObjectDisposedException or OperationCanceledException or IOException)
         {
         }
         Close();
@@ -151,17 +192,22 @@ public sealed class LobbyConnection : ServerLinkEnd
 
     private void Handle(TcpFrame frame)
     {
+        if (IsRefused) return;
         if (frame.Id <= 0)
         {
             HandlePrivate(frame.Id, frame.Flags, frame.Body);
             return;
         }
+        if (RefuseBeforeHandshake(frame.Id)) return;
         var message = new ReceivedMessage(frame.Id, frame.Flags, UnpackGame(frame.Body, frame.Flags));
         Messages.Enqueue(message);
         _server.Deliver(this, message);
     }
 
     private protected override void SendPacked(short id, byte flags, byte[] body) => SendRaw(new TcpFrame(id, flags, body).ToBytes());
+
+    private protected override void SendPackedTogether(IReadOnlyList<(short Id, byte Flags, byte[] Body)> frames) =>
+        SendRaw(frames.SelectMany(f => new TcpFrame(f.Id, f.Flags, f.Body).ToBytes()).ToArray());
 
     private protected override bool CloseAtHandshake()
     {
@@ -219,5 +265,6 @@ public sealed class LobbyConnection : ServerLinkEnd
         if (Interlocked.Exchange(ref _closed, 1) != 0) return;
         try { _socket.Shutdown(SocketShutdown.Both); } catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
         _socket.Dispose();
+        _server.Finished(this);
     }
 }

@@ -1,9 +1,9 @@
-using System.Collections.Concurrent;
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
+using LocalServer.Wire;
 
 namespace LocalServer.Web;
 
@@ -22,7 +22,7 @@ public sealed class WebApiServer : IAsyncDisposable
 
     private readonly TcpListener _listener;
     private readonly CancellationTokenSource _stop = new();
-    private readonly ConcurrentQueue<WebRequest> _requests = new();
+    private readonly RingLog<WebRequest> _requests = new();
     private readonly SemaphoreSlim _slots = new(16);
     private Task? _acceptLoop;
 

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Text.RegularExpressions;
 
 namespace LocalServer.Wire;
@@ -13,7 +12,7 @@ public sealed partial class ClientFrameAudit
     /// <summary>The largest frame a client sends, on either transport.</summary>
     public const int MaxClientFrame = 1400;
 
-    private readonly ConcurrentQueue<string> _violations = new();
+    private readonly RingLog<string> _violations = new();
     private readonly int[] _framesPerChannel = new int[256];
     private long? _sessionId;
 

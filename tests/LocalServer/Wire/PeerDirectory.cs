@@ -29,6 +29,9 @@ public sealed class LinkOptions
 
     public bool AnswerPing { get; set; } = true;
 
+    /// <summary>Game messages (id, record) sent right behind the handshake answer, encrypted under the new session key.</summary>
+    public Func<PeerRecord, IEnumerable<(short Id, byte[] Record)>>? SendWithHandshakeAnswer { get; set; }
+
     public long ServerTicks => Time.GetUtcNow().UtcTicks + ServerTimeOffset.Ticks;
 
     /// <summary>

@@ -1,6 +1,15 @@
-using System.Collections.Concurrent;
 
 namespace LocalServer.Wire;
+
+/// <summary>Reject codes a local server sends, as the transport defines them.</summary>
+public static class RejectCodes
+{
+    /// <summary>A frame the server cannot take: unreadable, or a message before the handshake.</summary>
+    public const int InvalidPacket = -6;
+
+    /// <summary>A handshake request that no known private key opens.</summary>
+    public const int InvalidAuthKey = -19;
+}
 
 /// <summary>
 /// A client's end on a local server, whatever the transport: it opens and answers the library's own packets
@@ -25,16 +34,47 @@ public abstract class ServerLinkEnd
     public string? HandshakeKey { get; private set; }
 
     /// <summary>The handshake requests seen on this link.</summary>
-    public ConcurrentQueue<PeerRequest> HandshakeRequests { get; } = new();
+    public RingLog<PeerRequest> HandshakeRequests { get; } = new();
 
     /// <summary>The frame rules this client broke.</summary>
     public ClientFrameAudit Audit { get; } = new();
+
+    /// <summary>Why this link was refused, with the reject code sent; empty while it is not.</summary>
+    public RingLog<(int Code, string Reason)> Refusals { get; } = new(64);
+
+    /// <summary>A reject was sent: the link takes nothing more.</summary>
+    public bool IsRefused => !Refusals.IsEmpty;
 
     /// <summary>Sends a reject with the code and message.</summary>
     public abstract void Reject(int code, string message);
 
     /// <summary>Sends one packed body as a frame of this transport.</summary>
     private protected abstract void SendPacked(short id, byte flags, byte[] body);
+
+    /// <summary>Sends several packed bodies; a stream transport writes them in one write.</summary>
+    private protected virtual void SendPackedTogether(IReadOnlyList<(short Id, byte Flags, byte[] Body)> frames)
+    {
+        foreach (var (id, flags, body) in frames) SendPacked(id, flags, body);
+    }
+
+    /// <summary>Refuses the link with the server's reject (code and reason recorded).</summary>
+    public void Refuse(int code, string reason)
+    {
+        if (IsRefused) return;
+        Refusals.Enqueue((code, reason));
+        Reject(code, reason);
+    }
+
+    /// <summary>
+    /// Refuses a game message that came before the handshake; answers true when it did. Without a handshake there
+    /// is no session key, and a server takes nothing from a peer it has not made.
+    /// </summary>
+    private protected bool RefuseBeforeHandshake(short id)
+    {
+        if (Peer is not null) return false;
+        Refuse(RejectCodes.InvalidPacket, $"message {id} before the handshake");
+        return true;
+    }
 
     /// <summary>Closes the link when a handshake arrives and the options ask for it; false where there is nothing to close.</summary>
     private protected virtual bool CloseAtHandshake() => false;
@@ -61,9 +101,30 @@ public abstract class ServerLinkEnd
     {
         var options = _options;
         string? handshakeKey = null;
-        var plain = id == PrivateIds.PeerCreateReq
-            ? options.OpenHandshake(body, flags, out handshakeKey)
-            : BodyCodec.Unpack(body, flags, options.PrivateKey);
+        byte[] plain;
+        if (id == PrivateIds.PeerCreateReq)
+        {
+            try
+            {
+                plain = options.OpenHandshake(body, flags, out handshakeKey);
+                PeerRequest.Read(plain);
+            }
+            catch (Exception e) when (e is System.Security.Cryptography.CryptographicException or InvalidDataException)
+            {
+                // A request no known private key opens: the client logged in elsewhere or holds a wrong key.
+                Refuse(RejectCodes.InvalidAuthKey, "INVALID_AUTH_KEY");
+                return;
+            }
+        }
+        else
+        {
+            if (Peer is null && id != PrivateIds.UdpAck)
+            {
+                Refuse(RejectCodes.InvalidPacket, $"library packet {id} before the handshake");
+                return;
+            }
+            plain = BodyCodec.Unpack(body, flags, options.PrivateKey);
+        }
         Audit.CheckPrivateRecord(id, plain);
         switch (id)
         {
@@ -80,7 +141,15 @@ public abstract class ServerLinkEnd
                 if (!options.AnswerHandshake) return;
                 var (peer, resumed) = _peers.Open(request);
                 Peer = peer;
-                SendPrivate(PrivateIds.PeerCreateAck, PeerDirectory.AnswerBody(peer, resumed, request.ClientCryptoKey ?? string.Empty), encrypt: true);
+                var answer = BodyCodec.Pack(PeerDirectory.AnswerBody(peer, resumed, request.ClientCryptoKey ?? string.Empty), false, HandshakeKey ?? options.PrivateKey);
+                var frames = new List<(short, byte, byte[])> { (PrivateIds.PeerCreateAck, answer.Flags, answer.Body) };
+                // Messages the options want right behind the answer, under the session key it carries.
+                foreach (var (messageId, record) in options.SendWithHandshakeAnswer?.Invoke(peer) ?? [])
+                {
+                    var (packed, packedFlags) = PackGame(record, false, encrypt: true);
+                    frames.Add((messageId, packedFlags, packed));
+                }
+                SendPackedTogether(frames);
                 break;
             case PrivateIds.Ping:
                 if (options.AnswerPing) SendPrivate(PrivateIds.Pong, PrivateBodies.Pong(PrivateBodies.TickOf(plain)));

@@ -28,10 +28,25 @@ public sealed class DeserializationException : Exception
     public override string Message =>
         RecordType is null ? base.Message : $"{RecordType.Name}{(MemberName is null ? "" : "." + MemberName)}: {base.Message}";
 
-    internal static DeserializationException Truncated(int needed, int remaining) =>
+    /// <summary>The error of a value that does not fit the bytes that remain.</summary>
+    public static DeserializationException Truncated(int needed, int remaining) =>
         new($"Ran out of bytes: {needed} needed, {remaining} remain.");
 
-    internal static DeserializationException MemberCount(Type type, int expected, int received) =>
+    /// <summary>The error of a date-time whose ticks lie beyond the greatest date.</summary>
+    public static DeserializationException DateBeyondGreatest(ulong ticks) =>
+        new($"Date-time ticks {ticks} lie beyond the greatest date.");
+
+    /// <summary>The error of a map entry without a key.</summary>
+    public static DeserializationException AbsentMapKey() => new("A map key is absent.");
+
+    /// <summary>The error of a key that appears twice in one map.</summary>
+    public static DeserializationException RepeatedMapKey<TKey>(TKey key) => new($"The map key {key} repeats.");
+
+    /// <summary>The error of a pair whose header is neither 2 nor the absent mark.</summary>
+    public static DeserializationException PairHeader(byte header) => new($"A pair header must be 2, not {header}.");
+
+    /// <summary>The error of a record header above the class's member count; names the class and both counts.</summary>
+    public static DeserializationException MemberCount(Type type, int expected, int received) =>
         new($"the class has {expected} members but the record header says {received}.")
         {
             RecordType = type,
@@ -40,7 +55,7 @@ public sealed class DeserializationException : Exception
         };
 
     /// <summary>Names the innermost record and member once; outer records leave it as it is.</summary>
-    internal void Locate(Type type, string? member)
+    public void Locate(Type type, string? member)
     {
         if (RecordType is not null) return;
         RecordType = type;

@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
@@ -30,22 +29,15 @@ internal sealed class StringFormatter : WireFormatter<string>
 /// <summary>62 bits of ticks and 2 bits of kind, as one uint64; ticks beyond the greatest date fail the read.</summary>
 internal sealed class DateTimeFormatter : WireFormatter<DateTime>
 {
-    private const ulong TicksMask = 0x3FFF_FFFF_FFFF_FFFF;
-
     public override void Write(ref WireWriter writer, DateTime value) => writer.WriteUnmanaged(Unsafe.As<DateTime, ulong>(ref value));
 
-    public override DateTime Read(ref WireReader reader)
-    {
-        var raw = reader.ReadUnmanaged<ulong>();
-        if ((raw & TicksMask) > (ulong)DateTime.MaxValue.Ticks)
-            throw new DeserializationException($"Date-time ticks {raw & TicksMask} lie beyond the greatest date.");
-        return Unsafe.As<ulong, DateTime>(ref raw);
-    }
+    public override DateTime Read(ref WireReader reader) => reader.ReadDateTime();
 }
 
-internal sealed class ListFormatter<T> : WireFormatter<List<T>>
+internal sealed class ListFormatter<T, TResolver> : WireFormatter<List<T>>
+    where TResolver : IFormatterResolver
 {
-    private readonly WireFormatter<T> _element = WireFormatterRegistry.Get<T>();
+    private readonly WireFormatter<T> _element = TResolver.Get<T>();
 
     public override void Write(ref WireWriter writer, List<T>? value)
     {
@@ -67,9 +59,10 @@ internal sealed class ListFormatter<T> : WireFormatter<List<T>>
     }
 }
 
-internal sealed class ArrayFormatter<T> : WireFormatter<T[]>
+internal sealed class ArrayFormatter<T, TResolver> : WireFormatter<T[]>
+    where TResolver : IFormatterResolver
 {
-    private readonly WireFormatter<T> _element = WireFormatterRegistry.Get<T>();
+    private readonly WireFormatter<T> _element = TResolver.Get<T>();
 
     public override void Write(ref WireWriter writer, T[]? value)
     {
@@ -93,11 +86,12 @@ internal sealed class ArrayFormatter<T> : WireFormatter<T[]>
 }
 
 /// <summary>int32 count, then key and value per entry; an absent or repeated key fails the read.</summary>
-internal sealed class MapFormatter<TKey, TValue> : WireFormatter<Dictionary<TKey, TValue>>
+internal sealed class MapFormatter<TKey, TValue, TResolver> : WireFormatter<Dictionary<TKey, TValue>>
     where TKey : notnull
+    where TResolver : IFormatterResolver
 {
-    private readonly WireFormatter<TKey> _key = WireFormatterRegistry.Get<TKey>();
-    private readonly WireFormatter<TValue> _value = WireFormatterRegistry.Get<TValue>();
+    private readonly WireFormatter<TKey> _key = TResolver.Get<TKey>();
+    private readonly WireFormatter<TValue> _value = TResolver.Get<TValue>();
 
     public override void Write(ref WireWriter writer, Dictionary<TKey, TValue>? value)
     {
@@ -120,19 +114,20 @@ internal sealed class MapFormatter<TKey, TValue> : WireFormatter<Dictionary<TKey
         var map = new Dictionary<TKey, TValue>(count);
         for (var i = 0; i < count; i++)
         {
-            var key = _key.Read(ref reader) ?? throw new DeserializationException("A map key is absent.");
+            var key = _key.Read(ref reader) ?? throw DeserializationException.AbsentMapKey();
             var value = _value.Read(ref reader);
-            if (!map.TryAdd(key, value!)) throw new DeserializationException($"The map key {key} repeats.");
+            if (!map.TryAdd(key, value!)) throw DeserializationException.RepeatedMapKey(key);
         }
         return map;
     }
 }
 
 /// <summary>A pair with a header: byte 2, then A, then B; 255 for an absent pair; any other header fails.</summary>
-internal sealed class PairFormatter<TFirst, TSecond> : WireFormatter<Tuple<TFirst, TSecond>>
+internal sealed class PairFormatter<TFirst, TSecond, TResolver> : WireFormatter<Tuple<TFirst, TSecond>>
+    where TResolver : IFormatterResolver
 {
-    private readonly WireFormatter<TFirst> _first = WireFormatterRegistry.Get<TFirst>();
-    private readonly WireFormatter<TSecond> _second = WireFormatterRegistry.Get<TSecond>();
+    private readonly WireFormatter<TFirst> _first = TResolver.Get<TFirst>();
+    private readonly WireFormatter<TSecond> _second = TResolver.Get<TSecond>();
 
     public override void Write(ref WireWriter writer, Tuple<TFirst, TSecond>? value)
     {
@@ -150,7 +145,7 @@ internal sealed class PairFormatter<TFirst, TSecond> : WireFormatter<Tuple<TFirs
     {
         var header = reader.ReadByte();
         if (header == RecordLayout.NullHeader) return null;
-        if (header != 2) throw new DeserializationException($"A pair header must be 2, not {header}.");
+        if (header != 2) throw DeserializationException.PairHeader(header);
         var first = _first.Read(ref reader);
         var second = _second.Read(ref reader);
         return Tuple.Create(first!, second!);
@@ -198,139 +193,4 @@ public static class RecordLayout
 
     /// <summary>The largest member count a header may carry; 250 to 254 are never written.</summary>
     public const int MaxMemberCount = 249;
-}
-
-/// <summary>
-/// A message or record class: one count byte, then its <see cref="MemberAttribute"/> properties in order.
-/// A read object is made without running the constructor, so members missing from a shorter record stay
-/// zero or absent; lazy accessors fill in their empty values on first access.
-/// </summary>
-internal sealed class RecordFormatter<T> : WireFormatter<T>
-    where T : class
-{
-    private MemberCodec<T>[]? _members;
-
-    /// <summary>The members in wire order, resolved on first use (so that member types may refer back to this one).</summary>
-    public MemberCodec<T>[] Members => _members ??= BuildMembers();
-
-    public override void Write(ref WireWriter writer, T? value)
-    {
-        if (value is null)
-        {
-            writer.WriteRecordHeader(RecordLayout.NullHeader);
-            return;
-        }
-        var members = Members;
-        writer.WriteRecordHeader((byte)members.Length);
-        foreach (var member in members) member.Write(ref writer, value);
-    }
-
-    public override T? Read(ref WireReader reader)
-    {
-        var members = Members;
-        var header = reader.ReadByte();
-        if (header == RecordLayout.NullHeader) return null;
-        if (header > members.Length) throw DeserializationException.MemberCount(typeof(T), members.Length, header);
-        var value = (T)RuntimeHelpers.GetUninitializedObject(typeof(T));
-        var index = 0;
-        try
-        {
-            for (; index < header; index++) members[index].Read(ref reader, value);
-        }
-        catch (DeserializationException error)
-        {
-            error.Locate(typeof(T), members[index].Name);
-            throw;
-        }
-        return value;
-    }
-
-    private static MemberCodec<T>[] BuildMembers()
-    {
-        var properties = typeof(T)
-            .GetProperties(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
-            .Select(p => (Property: p, Attribute: p.GetCustomAttribute<MemberAttribute>(inherit: true)))
-            .Where(p => p.Attribute is not null)
-            .OrderBy(p => p.Attribute!.Order)
-            .ToArray();
-        if (properties.Length > RecordLayout.MaxMemberCount)
-            throw new NotSupportedException($"{typeof(T).Name} has {properties.Length} members; a record holds at most {RecordLayout.MaxMemberCount}.");
-        var members = new MemberCodec<T>[properties.Length];
-        for (var i = 0; i < properties.Length; i++)
-        {
-            var (property, attribute) = properties[i];
-            if (attribute!.Order != i)
-                throw new NotSupportedException($"{typeof(T).Name}.{property.Name}: member order {attribute.Order} where {i} was expected (orders run from 0 without gaps or repeats).");
-            if (property.GetMethod is null || property.SetMethod is null)
-                throw new NotSupportedException($"{typeof(T).Name}.{property.Name}: a member needs a getter and a setter.");
-            var codecType = typeof(MemberCodec<,>).MakeGenericType(typeof(T), property.PropertyType);
-            members[i] = (MemberCodec<T>)Activator.CreateInstance(codecType, property)!;
-        }
-        return members;
-    }
-}
-
-/// <summary>Reads and writes one member of a record through its property accessors.</summary>
-internal abstract class MemberCodec<TRecord>
-{
-    protected MemberCodec(string name)
-    {
-        Name = name;
-    }
-
-    public string Name { get; }
-
-    public abstract Type ValueType { get; }
-
-    public abstract void Write(ref WireWriter writer, TRecord record);
-
-    public abstract void Read(ref WireReader reader, TRecord record);
-}
-
-internal sealed class MemberCodec<TRecord, TValue> : MemberCodec<TRecord>
-{
-    private readonly Func<TRecord, TValue> _get;
-    private readonly Action<TRecord, TValue> _set;
-    private readonly WireFormatter<TValue> _formatter;
-
-    public MemberCodec(PropertyInfo property)
-        : base(property.Name)
-    {
-        _get = property.GetMethod!.CreateDelegate<Func<TRecord, TValue>>();
-        _set = property.SetMethod!.CreateDelegate<Action<TRecord, TValue>>();
-        _formatter = WireFormatterRegistry.Get<TValue>();
-    }
-
-    public override Type ValueType => typeof(TValue);
-
-    public override void Write(ref WireWriter writer, TRecord record)
-    {
-        if (RawCopy.IsRaw)
-        {
-            // Fixed-width numbers, enums and vectors: copy the value's memory straight into the output.
-            Unsafe.WriteUnaligned(ref MemoryMarshal.GetReference(writer.Reserve(RawCopy.Size)), _get(record));
-            writer.Advance(RawCopy.Size);
-            return;
-        }
-        _formatter.Write(ref writer, _get(record));
-    }
-
-    public override void Read(ref WireReader reader, TRecord record)
-    {
-        if (RawCopy.IsRaw)
-        {
-            _set(record, Unsafe.ReadUnaligned<TValue>(ref MemoryMarshal.GetReference(reader.ReadBytes(RawCopy.Size))));
-            return;
-        }
-        _set(record, _formatter.Read(ref reader)!);
-    }
-
-    /// <summary>Whether <typeparamref name="TValue"/> is encoded as its plain memory (the registry's fixed-width encoding).</summary>
-    private static class RawCopy
-    {
-        public static readonly bool IsRaw = WireFormatterRegistry.Get<TValue>().GetType().IsGenericType
-            && WireFormatterRegistry.Get<TValue>().GetType().GetGenericTypeDefinition() == typeof(UnmanagedFormatter<>);
-
-        public static readonly int Size = IsRaw ? Unsafe.SizeOf<TValue>() : 0;
-    }
 }

@@ -1,3 +1,5 @@
+using System.ComponentModel;
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
@@ -42,6 +44,44 @@ public ref struct WireReader
         var value = Unsafe.ReadUnaligned<T>(ref Unsafe.Add(ref MemoryMarshal.GetReference(_span), _position));
         _position += size;
         return value;
+    }
+
+    /// <summary>
+    /// The first of the next <paramref name="count"/> bytes, which are consumed. For generated record codecs only, and
+    /// only after they have checked that <see cref="Remaining"/> holds <paramref name="count"/> bytes.
+    /// </summary>
+    [EditorBrowsable(EditorBrowsableState.Never)]
+    public ref byte TakeUnchecked(int count)
+    {
+        Debug.Assert((uint)count <= (uint)Remaining);
+        ref var first = ref Unsafe.Add(ref MemoryMarshal.GetReference(_span), _position);
+        _position += count;
+        return ref first;
+    }
+
+    /// <summary>A date-time: 62 bits of ticks and 2 bits of kind; ticks beyond the greatest date fail the read.</summary>
+    public DateTime ReadDateTime() => ToDateTime(ReadUnmanaged<ulong>());
+
+    /// <summary>The date-time of a raw wire value; fails for ticks beyond the greatest date.</summary>
+    public static DateTime ToDateTime(ulong raw)
+    {
+        const ulong ticksMask = 0x3FFF_FFFF_FFFF_FFFF;
+        if ((raw & ticksMask) > (ulong)DateTime.MaxValue.Ticks) throw DeserializationException.DateBeyondGreatest(raw & ticksMask);
+        return Unsafe.As<ulong, DateTime>(ref raw);
+    }
+
+    /// <summary>
+    /// Fills <paramref name="destination"/> with packed fixed-width elements in one copy. Fails as an element-by-element
+    /// read would, at the first element that does not fit.
+    /// </summary>
+    public void ReadUnmanagedElements<T>(Span<T> destination)
+        where T : unmanaged
+    {
+        var size = Unsafe.SizeOf<T>();
+        var bytes = (long)destination.Length * size;
+        if (bytes > Remaining) throw DeserializationException.Truncated(size, Remaining % size);
+        _span.Slice(_position, (int)bytes).CopyTo(MemoryMarshal.AsBytes(destination));
+        _position += (int)bytes;
     }
 
     /// <summary>The next <paramref name="count"/> bytes, after checking that they are there.</summary>

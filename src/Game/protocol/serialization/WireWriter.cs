@@ -30,16 +30,28 @@ public ref struct WireWriter
     /// <summary>A span of at least <paramref name="size"/> free bytes; commit what was used with <see cref="Advance"/>.</summary>
     public Span<byte> Reserve(int size)
     {
-        if (_span.Length - _buffered < size)
-        {
-            Flush();
-            _span = _output.GetSpan(Math.Max(size, MinimumChunk));
-            if (_span.Length < size) throw new InvalidOperationException("The output gave a span shorter than asked for.");
-        }
+        if (_span.Length - _buffered < size) Grow(size);
         return _span.Slice(_buffered);
     }
 
+    /// <summary>
+    /// The first of at least <paramref name="size"/> free bytes, for code that stores at fixed offsets and then commits
+    /// with <see cref="Advance"/> (generated record codecs).
+    /// </summary>
+    public ref byte ReserveRef(int size)
+    {
+        if (_span.Length - _buffered < size) Grow(size);
+        return ref Unsafe.Add(ref MemoryMarshal.GetReference(_span), _buffered);
+    }
+
     public void Advance(int count) => _buffered += count;
+
+    private void Grow(int size)
+    {
+        Flush();
+        _span = _output.GetSpan(Math.Max(size, MinimumChunk));
+        if (_span.Length < size) throw new InvalidOperationException("The output gave a span shorter than asked for.");
+    }
 
     /// <summary>Hands the buffered bytes to the output.</summary>
     public void Flush()
@@ -51,7 +63,7 @@ public ref struct WireWriter
 
     public void WriteByte(byte value)
     {
-        Reserve(1)[0] = value;
+        ReserveRef(1) = value;
         _buffered++;
     }
 
@@ -60,7 +72,7 @@ public ref struct WireWriter
         where T : unmanaged
     {
         var size = Unsafe.SizeOf<T>();
-        Unsafe.WriteUnaligned(ref MemoryMarshal.GetReference(Reserve(size)), value);
+        Unsafe.WriteUnaligned(ref ReserveRef(size), value);
         _buffered += size;
     }
 
@@ -73,6 +85,17 @@ public ref struct WireWriter
     public void WriteCollectionHeader(int count) => WriteUnmanaged(count);
 
     public void WriteNullCollection() => WriteUnmanaged(-1);
+
+    /// <summary>The int32 count, then the packed fixed-width elements in one copy (the bytes of an element-by-element write).</summary>
+    public void WriteUnmanagedElements<T>(ReadOnlySpan<T> items)
+        where T : unmanaged
+    {
+        var bytes = MemoryMarshal.AsBytes(items);
+        ref var first = ref ReserveRef(checked(bytes.Length + 4));
+        Unsafe.WriteUnaligned(ref first, items.Length);
+        bytes.CopyTo(MemoryMarshal.CreateSpan(ref Unsafe.Add(ref first, 4), bytes.Length));
+        _buffered += 4 + bytes.Length;
+    }
 
     /// <summary>
     /// Writes a string in its UTF-8 form: int32 ~byteCount, int32 UTF-16 length, the bytes. Null is -1, empty is 0.

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Engine;
+using Game.App;
 using Game.Core;
 using Game.DataTables;
 using Game.Protocol.Data;
@@ -176,7 +177,7 @@ public class ActorVehicle : ActorBase, ITrackTrackerOwner
 
     void ITrackTrackerOwner.SetReverseMove(bool on) => SetReverseMove(on);
 
-    IRaceHud? ITrackTrackerOwner.FindRaceHud() => Game.App.GameManager.SceneHud as IRaceHud;
+    IRaceHud? ITrackTrackerOwner.FindRaceHud() => GameManager.SceneHud as IRaceHud;
 
     protected virtual bool IsInReverseMove => false;
 

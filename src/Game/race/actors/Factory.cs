@@ -13,7 +13,8 @@ namespace Game.Race.Actors;
 /// <summary>
 /// Turns participant records into driving actors: loads the vehicle and driver models named by the design
 /// tables, finds the model's named parts, adds the actor class and its component set and registers the racer in
-/// the race storage. It also builds the respawn directing object.
+/// the race storage. It also builds the respawn directing object. What a built car runs each physics step and each frame,
+/// in order, is written down in this folder's README.md.
 /// </summary>
 public static class Factory
 {
@@ -302,10 +303,4 @@ public static class Factory
 
         return result;
     }
-}
-
-/// <summary>Marks an object of a code-built model that plays a named animation clip.</summary>
-public sealed class AnimatedPart : Component
-{
-    public string ClipName { get; set; } = string.Empty;
 }

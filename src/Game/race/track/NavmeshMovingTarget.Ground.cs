@@ -3,43 +3,6 @@ using Engine;
 
 namespace Game.Race.Track;
 
-/// <summary>One hit of the downward road ray.</summary>
-public readonly record struct GroundHit(Vector3 Point, Vector3 Normal, float Distance, SceneObject? Object);
-
-/// <summary>
-/// The downward ray the trackers cast against the road layer. It defaults to the physics scene's ray-all query;
-/// tests and tools may put their own caster in place (or none: nothing is ever below).
-/// </summary>
-public static class TrackGround
-{
-    /// <summary>Casts a ray and writes every hit (up to the span's length) into <c>hits</c>; answers the count.</summary>
-    public delegate int Caster(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, Span<GroundHit> hits);
-
-    public const int MaxHits = 10;
-
-    private static readonly RaycastHit[] _physicsHits = new RaycastHit[MaxHits];
-
-    /// <summary>The physics scene's ray-all query, nearest hit first, triggers by the global rule.</summary>
-    public static readonly Caster PhysicsCaster = PhysicsRaycastAll;
-
-    public static Caster? RaycastAll { get; set; } = PhysicsCaster;
-
-    private static int PhysicsRaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, Span<GroundHit> hits)
-    {
-        // The physics scene is driven from the main thread only, like the trackers, so one buffer serves every call.
-        var raw = _physicsHits.AsSpan(0, Math.Min(hits.Length, MaxHits));
-        int count = Engine.Physics.RaycastAll(origin, direction, raw, maxDistance, layerMask);
-        for (int i = 0; i < count; i++)
-        {
-            ref readonly var h = ref raw[i];
-            hits[i] = new GroundHit(h.Point, h.Normal, h.Distance, h.Collider?.SceneObject);
-        }
-
-        raw.Clear();
-        return count;
-    }
-}
-
 public sealed partial class NavmeshMovingTarget
 {
     public const string ROAD_SHORTCUT_TAG = "ROAD_SHORTCUT";

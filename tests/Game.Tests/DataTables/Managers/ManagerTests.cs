@@ -247,7 +247,8 @@ public class ProcessWideManagerTests
         finally
         {
             GameConstants.Source = null;
-            Game.Core.Localization.TryLookup = null;
+            ConstantManager.ResetForTests();
+            Game.App.Localization.TryLookup = null;
             if (constantsBefore != null) tables.AddDataTable(ConstantDataTable_List.NAME, constantsBefore);
             if (textsBefore != null) tables.AddDataTable(LocalizationDataTable_List.NAME, textsBefore);
         }

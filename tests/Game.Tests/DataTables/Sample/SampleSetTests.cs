@@ -1,6 +1,7 @@
 using Game.App;
 using Game.DataTables;
 using Game.Protocol.Enums;
+using Game.Race.Actors;
 using Game.Tests.DataTables.Schemas;
 
 namespace Game.Tests.DataTables.Sample;
@@ -80,6 +81,18 @@ public class SampleSetTests(SampleSetFixture sample) : IClassFixture<SampleSetFi
             Assert.True(ExtensionFunctions.TryGetTableData(modes, race, match, out _), $"{race} {match}");
         Assert.Equal(Enumerable.Range(1, 20), sample.List<LeagueDataTable_List>().Rows.Select(l => (int)l.LeagueType + 1));
         Assert.Equal([ShopDisplayType.Small, ShopDisplayType.Gacha, ShopDisplayType.Sequence], sample.List<ShopDataTable_List>().Rows.Select(s => s.DisplayType));
+    }
+
+    [Fact]
+    public void The_sample_constants_equal_the_built_in_starting_values_so_the_sample_set_drives_as_the_built_in_values_do()
+    {
+        var constants = new ConstantManager(sample.Tables);
+        constants.Initialize();
+        Assert.All(ActorConstants.BuiltInKeys, key =>
+        {
+            Assert.True(ActorConstants.TryGetBuiltIn(key, out var builtIn));
+            Assert.True(Math.Abs(builtIn - constants.GetConstant(key)) < 1e-9, $"{key}: table {constants.GetConstant(key)}, built in {builtIn}");
+        });
     }
 
     [Fact]

@@ -1,4 +1,6 @@
 using System.Collections.Concurrent;
+using Game.App;
+using Game.ClientState;
 using Game.Net;
 using Game.Net.Quelnet;
 using Game.Protocol;

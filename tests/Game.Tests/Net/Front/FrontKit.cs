@@ -3,10 +3,14 @@ using System.Net;
 using System.Net.Security;
 using System.Net.Sockets;
 using Engine;
+using Game.App;
+using Game.ClientState;
 using Game.Core;
 using Game.Net;
 using Game.Net.Quelnet;
 using Game.Protocol;
+using Game.Race.Session;
+using Game.UI;
 using LocalServer;
 
 namespace Game.Tests.Net.Front;

@@ -1,3 +1,5 @@
+using Game.App;
+using Game.ClientState;
 using Game.Core;
 using Game.Net;
 using Game.Protocol;

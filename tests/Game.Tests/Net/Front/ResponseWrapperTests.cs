@@ -1,5 +1,8 @@
+using Game.App;
+using Game.ClientState;
 using Game.Net;
 using Game.Net.Quelnet;
+using Game.Protocol;
 using Game.Protocol.Packet;
 
 namespace Game.Tests.Net.Front;
@@ -32,6 +35,43 @@ public sealed class ResponseWrapperTests : FrontTest
         lobby.Clear();
         battle.Clear();
         Assert.Empty(proxy.Clients);
+    }
+
+    [Theory]
+    [InlineData(6001, ResponseCode.Success, true)]
+    [InlineData(6001, ResponseCode.InvalidRequest, false)] // a refused lobby login is no connection
+    [InlineData(2001, ResponseCode.Success, true)]
+    [InlineData(2001, ResponseCode.InvalidRequest, true)] // any battle answer shows the server is there
+    public void The_connection_answers_set_the_game_managers_connected_flag(int code, ResponseCode responseCode, bool connected)
+    {
+        var proxy = new QNClientProxy();
+        var peer = new ServerPeer(code == 6001 ? ServerType.Lobby : ServerType.Battle, code == 6001 ? QNSocketMode.Tcp : QNSocketMode.Udp, proxy);
+        var wrapper = new ResponseWrapper();
+        Assert.True(wrapper.RegisterReceiveFunction(peer.NetBase!));
+        IPacket answer = code == 6001
+            ? new ResponseLobbyConnection { ResponseCode = responseCode, AccountSN = 42 }
+            : new ResponseBattleConnection { ResponseCode = responseCode };
+        var handler = (MessageHanderWithTESSIL)peer.NetBase!.MessageHandlers[code];
+
+        Assert.False(GameManager.isServerConnected);
+        handler.Method!.Invoke(handler.TargetObject, [answer]);
+        Assert.Equal(connected, GameManager.isServerConnected);
+        peer.Clear();
+    }
+
+    [Fact]
+    public void Going_back_to_the_login_scene_forgets_the_cached_cipher_keys_and_the_connection()
+    {
+        AES.AddKeyCache("private-key-of-the-ended-login");
+        GameManager.isServerConnected = true;
+        UserData.Instance.AccountSN = 42;
+
+        GameManager.GotoLoginScene();
+
+        Assert.False(AES.IsKeyCached("private-key-of-the-ended-login"));
+        Assert.False(GameManager.isServerConnected);
+        Assert.Equal(0, UserData.Instance.AccountSN);
+        Assert.Equal(1, GameManager.LoginSceneRequestCount);
     }
 
     [Fact]

@@ -1,4 +1,6 @@
 using Engine;
+using Game.App;
+using Game.ClientState;
 using Game.Net;
 using Game.Protocol;
 using LocalServer.Web;

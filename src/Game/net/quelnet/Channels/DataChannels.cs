@@ -204,6 +204,9 @@ public sealed class DataChannelState
     /// <summary>Received sequences of the reliable kinds and of the unreliable kind.</summary>
     public SlidingWindow ReceiveWindow { get; } = new();
 
+    /// <summary>What a reliable unordered channel has delivered, from its first sequence on.</summary>
+    public ReliableReceiveWindow Reliable { get; } = new();
+
     /// <summary>Sent frames of reliable kinds not yet acknowledged, by sequence.</summary>
     public ConcurrentDictionary<ushort, SentReliablePacketInfo> RetransmissionBuffer { get; } = new();
 

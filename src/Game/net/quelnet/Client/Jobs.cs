@@ -47,10 +47,10 @@ public sealed class QssHandlerWork : IQssJob
     public void Execute() => Event?.Invoke(this, EventArgs.Empty);
 }
 
-/// <summary>Runs a private command on a package that must be handled on the draining thread.</summary>
-public sealed class QssPrivateWork : IQssJob
+/// <summary>A job that carries an undecoded package; it owns the package's bytes.</summary>
+public abstract class QssPackageWork : IQssJob
 {
-    public QssPrivateWork(DefaultPackageInfo packageInfo, long executeTime, DelJob job)
+    protected QssPackageWork(DefaultPackageInfo packageInfo, long executeTime, DelJob job)
     {
         PackageInfo = packageInfo;
         PacketID = packageInfo.Key;
@@ -62,13 +62,28 @@ public sealed class QssPrivateWork : IQssJob
 
     public DelJob? Event { get; set; }
 
-    public bool IsUserCommand => false;
+    public abstract bool IsUserCommand { get; }
 
     public int PacketID { get; }
 
     public long ExecuteTime { get; }
 
     public void Execute() => Event?.Invoke(this, EventArgs.Empty);
+}
+
+/// <summary>Runs a private command on a package that must be handled on the draining thread.</summary>
+public sealed class QssPrivateWork(DefaultPackageInfo packageInfo, long executeTime, DelJob job) : QssPackageWork(packageInfo, executeTime, job)
+{
+    public override bool IsUserCommand => false;
+}
+
+/// <summary>
+/// Decodes a game message on the draining thread and hands it to its handler: a message that arrived behind a
+/// handshake answer not yet handled is read only once that answer has set the session key.
+/// </summary>
+public sealed class QssPendingHandlerWork(DefaultPackageInfo packageInfo, long executeTime, DelJob job) : QssPackageWork(packageInfo, executeTime, job)
+{
+    public override bool IsUserCommand => true;
 }
 
 /// <summary>Raises a connection event or an error on the draining thread.</summary>
@@ -102,6 +117,9 @@ public sealed class MainThreadJobQueue
     public int Count => _jobs.Count;
 
     public void Enqueue(IQssJob job) => _jobs.Enqueue(job ?? throw new ArgumentNullException(nameof(job)));
+
+    /// <summary>Drops every queued job without running it.</summary>
+    public void Clear() => _jobs.Clear();
 
     /// <summary>
     /// Runs jobs in arrival order until the queue is empty, jobs enqueued meanwhile included; after each game-message

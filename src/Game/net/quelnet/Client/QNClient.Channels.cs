@@ -21,6 +21,14 @@ public sealed partial class QNClient
     /// <summary>Reliable frames given up unacknowledged since this client was made.</summary>
     public long DroppedReliableFrames => Interlocked.Read(ref _droppedReliableFrames);
 
+    /// <summary>
+    /// 0: the library's own rule (resends after 1 s and 2 s, given up 3 s after the last send). Above 0: a frame is
+    /// resent up to this many times, after 1 s, 2 s, then every 4 s, and given up only when the last resend stayed
+    /// unacknowledged for 4 s, so that lost acknowledgements are outlasted and a frame given up is one that did not
+    /// get through.
+    /// </summary>
+    public int ReliableResendLimit { get; set; }
+
     public ushort GetOutgoingSequence(byte channelID)
     {
         var states = ChannelStates;
@@ -66,6 +74,8 @@ public sealed partial class QNClient
         }
     }
 
+    public bool IsUdpResentTimerRunning => _udpResentTimer is not null;
+
     public void StopUdpResentTimer(object? sender, EventArgs e)
     {
         var timer = Interlocked.Exchange(ref _udpResentTimer, null);
@@ -85,15 +95,17 @@ public sealed partial class QNClient
             var now = UtcNowTicks;
             if (now - LastActiveTicks > ServerSilenceLimit.Ticks) return;
             var types = ChannelTypes;
+            var givenUp = 0;
             for (var channel = 0; channel < states.Length; channel++)
             {
                 if (states[channel] is not { } state) continue;
-                Retransmit((byte)channel, state, now);
+                givenUp += Retransmit((byte)channel, state, now);
                 if (types is not null && channel < types.Length && (DataChannelType)types[channel] == DataChannelType.ReliableOrdered)
                 {
                     lock (state.Ordered.Gate) ReleaseOverdueGap(state.Ordered, (byte)channel);
                 }
             }
+            if (givenUp > 0 && IsLinkSupervised) EndLostLink(ErrorCode.ERROR_OVER_SEND_TIMEOUT_COUNT, $"{givenUp} reliable frame(s) did not get through");
         }
         catch (Exception e)
         {
@@ -105,28 +117,54 @@ public sealed partial class QNClient
         }
     }
 
-    private void Retransmit(byte channel, DataChannelState state, long now)
+    /// <summary>Resends the due frames of one channel and gives up the overdue ones; answers how many were given up.</summary>
+    private int Retransmit(byte channel, DataChannelState state, long now)
     {
+        var givenUp = 0;
+        var limit = ReliableResendLimit;
+        var steps = _retransmissionInterval;
         foreach (var entry in state.RetransmissionBuffer)
         {
             if (!IsConnected) continue;
             var info = entry.Value;
-            if (info.RetryCount < _retransmissionInterval.Length
-                && info.SentTime + _retransmissionInterval[info.RetryCount] * TimeSpan.TicksPerSecond <= now)
+            if (limit > 0)
             {
-                Send(info.Data);
-                info.SentTime = now;
-                info.RetryCount++;
-                QuelnetDiagnostics.Trace?.Invoke(string.Format("Retransmission {0} - TryCount: {1}, SentTime: {2}, CurrentTime: {3}",
-                    info.Sequence, info.RetryCount, new DateTime(info.SentTime, DateTimeKind.Utc), new DateTime(now, DateTimeKind.Utc)));
+                var wait = steps[Math.Min(info.RetryCount, steps.Length - 1)] * TimeSpan.TicksPerSecond;
+                if (info.SentTime + wait > now) continue;
+                if (info.RetryCount >= limit)
+                {
+                    if (state.RetransmissionBuffer.TryRemove(entry.Key, out _)) givenUp += GiveUp(channel, info);
+                    continue;
+                }
+                Resend(info, now);
+                continue;
+            }
+            if (info.RetryCount < steps.Length
+                && info.SentTime + steps[info.RetryCount] * TimeSpan.TicksPerSecond <= now)
+            {
+                Resend(info, now);
             }
             if (info.SentTime + GiveUpAfterLastSend.Ticks <= now && state.RetransmissionBuffer.TryRemove(entry.Key, out _))
-            {
-                // Reliable data that never got through is not passed over in silence: the game can resynchronise.
-                Interlocked.Increment(ref _droppedReliableFrames);
-                OnError(new QuelnetException(ErrorCode.ERROR_OVER_SEND_TIMEOUT_COUNT,
-                    $"Reliable frame {info.Sequence} on channel {channel} was given up unacknowledged after {info.RetryCount} resends."));
-            }
+                givenUp += GiveUp(channel, info);
         }
+        return givenUp;
+    }
+
+    private void Resend(SentReliablePacketInfo info, long now)
+    {
+        Send(info.Data);
+        info.SentTime = now;
+        info.RetryCount++;
+        QuelnetDiagnostics.Trace?.Invoke(string.Format("Retransmission {0} - TryCount: {1}, SentTime: {2}, CurrentTime: {3}",
+            info.Sequence, info.RetryCount, new DateTime(info.SentTime, DateTimeKind.Utc), new DateTime(now, DateTimeKind.Utc)));
+    }
+
+    /// <summary>Counts and reports a frame given up: reliable data that never got through is not passed over in silence.</summary>
+    private int GiveUp(byte channel, SentReliablePacketInfo info)
+    {
+        Interlocked.Increment(ref _droppedReliableFrames);
+        OnError(new QuelnetException(ErrorCode.ERROR_OVER_SEND_TIMEOUT_COUNT,
+            $"Reliable frame {info.Sequence} on channel {channel} was given up unacknowledged after {info.RetryCount} resends."));
+        return 1;
     }
 }

@@ -6,6 +6,9 @@ public sealed partial class QNClient
 {
     private const string ReceiveHandlingFailed = "Failed receive handling Types Key {0} --> PrivateCommands: {1}, MessageHandlers: {2}";
 
+    private int _pendingKeyAnswers;
+    private DelJob? _runPendingHandlerJob;
+
     /// <summary>
     /// Handles one received package on the receiving thread: tests it against its UDP channel, then runs the
     /// immediate private commands at once and queues everything else for the draining thread.
@@ -41,12 +44,20 @@ public sealed partial class QNClient
         return routed;
     }
 
-    /// <summary>Decodes a game message on this thread and queues its handler.</summary>
+    /// <summary>
+    /// Decodes a game message on this thread and queues its handler. Behind a handshake answer still in the queue
+    /// the message is queued undecoded instead: it may be encrypted under the session key that answer carries.
+    /// </summary>
     public bool IsMakeReceiveEvent(DefaultPackageInfo packetInfo)
     {
         if (!MessageHandlers.TryGetValue(packetInfo.Key, out var handler)) return false;
         try
         {
+            if (Volatile.Read(ref _pendingKeyAnswers) > 0)
+            {
+                Jobs.Enqueue(new QssPendingHandlerWork(packetInfo.Detach(), ExecuteTimeNow(), _runPendingHandlerJob ??= RunPendingHandlerJob));
+                return true;
+            }
             var disassembler = PacketDisassembler ?? throw new InvalidOperationException("This client has not been initialized.");
             if (disassembler.DisassemblePacket(packetInfo, handler.PacketType, CryptoKey) is not IPacket packet) return false;
             Jobs.Enqueue(new QssHandlerWork(packet, ExecuteTimeNow(), RunHandlerJob));
@@ -74,6 +85,21 @@ public sealed partial class QNClient
                 case PrivateCode.UdpAck:
                     command.ExecuteCommand(this, packageInfo);
                     break;
+                case PrivateCode.PeerCreateAck:
+                    // Until this answer has run, later game messages wait undecoded behind it.
+                    Interlocked.Increment(ref _pendingKeyAnswers);
+                    Jobs.Enqueue(new QssPrivateWork(packageInfo.Detach(), ExecuteTimeNow(), (job, _) =>
+                    {
+                        try
+                        {
+                            if (job is QssPrivateWork work) command.ExecuteCommand(this, work.PackageInfo);
+                        }
+                        finally
+                        {
+                            Interlocked.Decrement(ref _pendingKeyAnswers);
+                        }
+                    }));
+                    break;
                 default:
                     // The job outlives this receive, so it keeps its own copy of the body.
                     Jobs.Enqueue(new QssPrivateWork(packageInfo.Detach(), ExecuteTimeNow(), (job, _) =>
@@ -88,6 +114,32 @@ public sealed partial class QNClient
             OnError(e);
         }
         return true;
+    }
+
+    /// <summary>Decodes a message that waited behind a handshake answer, with the session key now set, and runs its handler.</summary>
+    private void RunPendingHandlerJob(IQssJob? job, EventArgs e)
+    {
+        if (job is not QssPendingHandlerWork work) return;
+        work.Event = null;
+        if (!MessageHandlers.TryGetValue(work.PackageInfo.Key, out var handler)) return;
+        IPacket? packet;
+        try
+        {
+            var disassembler = PacketDisassembler ?? throw new InvalidOperationException("This client has not been initialized.");
+            packet = disassembler.DisassemblePacket(work.PackageInfo, handler.PacketType, CryptoKey) as IPacket;
+        }
+        catch (Exception error)
+        {
+            OnError(error);
+            return;
+        }
+        if (packet is null)
+        {
+            OnError(new QuelnetException(ErrorCode.ERROR_MESSAGE_HANDLING_FAILED,
+                string.Format(ReceiveHandlingFailed, work.PacketID, PrivateCommands?.Count ?? 0, MessageHandlers.Count)));
+            return;
+        }
+        ExecuteReceiveEvent(packet);
     }
 
     private void HandleUdpPackage(DefaultPackageInfo package)
@@ -112,10 +164,10 @@ public sealed partial class QNClient
                 HandleOrdered(package, state);
                 return;
             case DataChannelType.ReliableUnordered:
-                if (!state.ReceiveWindow.IsNew(sequence))
+                if (!state.Reliable.IsNew(sequence))
                 {
                     // A copy of a frame already delivered: the first acknowledgement was lost, so acknowledge again.
-                    if (state.ReceiveWindow.IsDuplicate(sequence)) SendAck(sequence, package.ChannelID);
+                    SendAck(sequence, package.ChannelID);
                     return;
                 }
                 break;
@@ -176,8 +228,9 @@ public sealed partial class QNClient
     }
 
     /// <summary>
-    /// True when the package may be routed: not older than its channel allows, and on a reliable channel not a copy
-    /// already taken. On an unreliable or latest-only channel the newest sequence passes again.
+    /// True when the package may be routed: on a reliable channel not a copy already delivered (the channel knows
+    /// its start, so no sequence is too old to tell); on an unreliable or latest-only channel not older than the
+    /// channel allows, the newest sequence passing again.
     /// </summary>
     public bool IsUdpPacketDeliverable(DefaultPackageInfo package)
     {
@@ -186,7 +239,8 @@ public sealed partial class QNClient
         var state = ChannelStates![package.ChannelID];
         return (DataChannelType)types[package.ChannelID] switch
         {
-            DataChannelType.ReliableUnordered or DataChannelType.ReliableOrdered => state.ReceiveWindow.IsNew(package.Sequence),
+            DataChannelType.ReliableUnordered => state.Reliable.IsNew(package.Sequence),
+            DataChannelType.ReliableOrdered => state.Ordered.Classify(package.Sequence) is not OrderedArrival.Duplicate,
             DataChannelType.Unreliable => state.ReceiveWindow.IsNewOrNewest(package.Sequence),
             DataChannelType.UnreliableLatest => SlidingWindow.IsNewer(package.Sequence, state.IncommingSequence),
             _ => true,
@@ -201,6 +255,10 @@ public sealed partial class QNClient
         switch ((DataChannelType)ChannelTypes![package.ChannelID])
         {
             case DataChannelType.ReliableUnordered:
+                SendAck(package.Sequence, package.ChannelID);
+                state.Reliable.TryRegister(package.Sequence);
+                state.ReceiveWindow.TryRegister(package.Sequence);
+                break;
             case DataChannelType.ReliableOrdered:
                 SendAck(package.Sequence, package.ChannelID);
                 state.ReceiveWindow.TryRegister(package.Sequence);

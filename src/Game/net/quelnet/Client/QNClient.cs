@@ -7,7 +7,7 @@ namespace Game.Net.Quelnet;
 /// main-thread job queue, the UDP channels, the private commands with ping, latency and server time, and the
 /// table of game message handlers.
 /// </summary>
-public sealed partial class QNClient : QNClientBase, IPacketEncoderContext
+public sealed partial class QNClient : QNClientBase, IPacketEncoderContext, IDisposable
 {
     private IPacketEncoder? _packetEncoder;
     private Action<Exception>? _onJobError;
@@ -130,6 +130,24 @@ public sealed partial class QNClient : QNClientBase, IPacketEncoderContext
         var request = new PeerCreateReq { PrevPeerID = PeerID, PeerInstantKey = PeerInstantKey, ClientCryptoKey = ClientCryptoKey };
         Send(request, false);
         if (SocketMode == QNSocketMode.Udp) StartUdpResentTimer();
+        StartLinkWatch();
+    }
+
+    /// <summary>
+    /// Ends the client for good: closes the connection, stops the ping, sync, resend, latency and link timers at
+    /// once (they would otherwise wait for a close event that nobody drains any more) and drops the queued jobs.
+    /// Main thread; the client is not connected again afterwards.
+    /// </summary>
+    public void Dispose()
+    {
+        Close();
+        Session?.Close();
+        StopPingTimer(this, EventArgs.Empty);
+        StopTimerSyncTimer(this, EventArgs.Empty);
+        StopUdpResentTimer(this, EventArgs.Empty);
+        StopLinkWatch(this, EventArgs.Empty);
+        StopBurstWatchdog(this, EventArgs.Empty);
+        Jobs.Clear();
     }
 
     /// <summary>Registers an attribute-found handler; the id must be free.</summary>

@@ -105,10 +105,10 @@ public sealed class PongCommand() : PrivateCommand<PingAck>((int)PrivateCode.Pon
     public override void Execute(QNClient client, PingAck pong) => client.OnPong(pong);
 }
 
-/// <summary>Records the server's reject; the close that follows reads it.</summary>
+/// <summary>Records the server's reject; the close that follows reads it (on UDP the client closes).</summary>
 public sealed class RejectCommand() : PrivateCommand<Reject>((int)PrivateCode.Reject)
 {
-    public override void Execute(QNClient client, Reject reject) => client.CloseEventInfo = new CloseInfo(true, reject.ErrorCode);
+    public override void Execute(QNClient client, Reject reject) => client.OnReject(reject);
 }
 
 /// <summary>Hands the server-move acknowledgement to whoever waits for it (main thread).</summary>

@@ -1,20 +1,33 @@
 using System.Net;
 using System.Net.Security;
 using System.Net.Sockets;
+using System.Threading.Channels;
 
 namespace Game.Net.Quelnet;
 
 /// <summary>
 /// A TCP stream session, optionally TLS. Connects in the background, then runs one receive loop that hands each
-/// read to <see cref="DataReceived"/> before reading again. Sends are whole frames, written under a lock so that
-/// frames from several threads never interleave.
+/// read to <see cref="DataReceived"/> before reading again. Sends never write on the caller's thread: a frame is
+/// copied into a bounded sending queue and one writer puts the frames on the stream in order, each write bounded by
+/// the send time-out; a write that does not finish in time closes the session with a time-out error. Only a full
+/// queue makes a sender wait, and no longer than the writer's time-out. A close lets the queued frames go out
+/// (within the same bound) before the socket is released.
 /// </summary>
 public sealed class TcpClientSession : IClientSession
 {
+    /// <summary>Send time-out of a session whose <see cref="SendTimeOut"/> is not set.</summary>
+    public const int DefaultSendTimeOut = 3_000;
+
+    /// <summary>Sending queue capacity of a session whose <see cref="SendingQueueCapacity"/> is not set.</summary>
+    public const int DefaultSendingQueueCapacity = 64;
+
     private readonly SslClientAuthenticationOptions? _security;
-    private readonly object _sendLock = new();
     private Socket? _socket;
     private Stream? _stream;
+    private Channel<byte[]>? _sendQueue;
+    private Task? _writer;
+    private int _released;
+    private int _writeTimedOut;
     private byte[] _buffer = [];
     private ArraySegment<byte> _segment;
     private int _closed;
@@ -53,7 +66,6 @@ public sealed class TcpClientSession : IClientSession
     {
         ArgumentNullException.ThrowIfNull(remoteEndPoint);
         var socket = new Socket(remoteEndPoint.AddressFamily, SocketType.Stream, ProtocolType.Tcp) { NoDelay = NoDelay };
-        if (SendTimeOut > 0) socket.SendTimeout = SendTimeOut;
         if (LocalEndPoint is not null) socket.Bind(LocalEndPoint);
         _socket = socket;
         _ = ConnectAndReceiveAsync(socket, remoteEndPoint);
@@ -76,6 +88,13 @@ public sealed class TcpClientSession : IClientSession
             }
             _stream = stream;
             if (_buffer.Length == 0) SetBuffer(new ArraySegment<byte>(new byte[ReceiveBufferSize > 0 ? ReceiveBufferSize : 4096]));
+            var queue = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(SendingQueueCapacity > 0 ? SendingQueueCapacity : DefaultSendingQueueCapacity)
+            {
+                SingleReader = true,
+                FullMode = BoundedChannelFullMode.Wait,
+            });
+            _sendQueue = queue;
+            _writer = WriteLoopAsync(stream, queue.Reader);
             _connected = Volatile.Read(ref _closed) == 0;
         }
         catch (Exception e)
@@ -104,7 +123,7 @@ public sealed class TcpClientSession : IClientSession
             {
                 var segment = _segment;
                 var read = await stream.ReadAsync(segment.AsMemory()).ConfigureAwait(false);
-                if (read == 0) break;
+                if (read == 0 || Volatile.Read(ref _closed) != 0) break;
                 DataReceived?.Invoke(this, segment.Array!, segment.Offset, read);
             }
         }
@@ -119,42 +138,89 @@ public sealed class TcpClientSession : IClientSession
         Close();
     }
 
+    /// <summary>Queues a copy of the frame; false when the session is not connected or the queue is full.</summary>
     public bool TrySend(ArraySegment<byte> segment)
     {
-        if (!_connected || _stream is not { } stream) return false;
+        if (!_connected || _sendQueue is not { } queue) return false;
+        return queue.Writer.TryWrite(segment.AsSpan().ToArray());
+    }
+
+    /// <summary>Queues the segments as one write.</summary>
+    public bool TrySend(IList<ArraySegment<byte>> segments)
+    {
+        if (!_connected || _sendQueue is not { } queue) return false;
+        var total = 0;
+        foreach (var segment in segments) total += segment.Array is null ? 0 : segment.Count;
+        var bytes = new byte[total];
+        var at = 0;
+        foreach (var segment in segments)
+        {
+            if (segment.Array is null || segment.Count == 0) continue;
+            segment.AsSpan().CopyTo(bytes.AsSpan(at));
+            at += segment.Count;
+        }
+        return queue.Writer.TryWrite(bytes);
+    }
+
+    /// <summary>
+    /// Queues the frame; with the queue full, waits for room as long as the writer's time-out allows (the writer
+    /// then either moves on or closes the session). Fails when the session is or becomes closed.
+    /// </summary>
+    public void Send(ArraySegment<byte> segment)
+    {
+        if (TrySend(segment)) return;
+        var deadline = Environment.TickCount64 + 2L * EffectiveSendTimeOut;
+        var spin = new SpinWait();
+        while (_connected && Environment.TickCount64 < deadline)
+        {
+            spin.SpinOnce(sleep1Threshold: 10);
+            if (TrySend(segment)) return;
+        }
+        throw _connected
+            ? new TimeoutException($"The sending queue stayed full for {2L * EffectiveSendTimeOut} ms; the frame was not sent.")
+            : new InvalidOperationException("The socket is not connected.");
+    }
+
+    private int EffectiveSendTimeOut => SendTimeOut > 0 ? SendTimeOut : DefaultSendTimeOut;
+
+    /// <summary>Puts the queued frames on the stream in order; a write that overruns the send time-out closes the session.</summary>
+    private async Task WriteLoopAsync(Stream stream, ChannelReader<byte[]> reader)
+    {
+        var limit = TimeSpan.FromMilliseconds(EffectiveSendTimeOut);
+        using var timeout = new CancellationTokenSource();
+        // A write the transport does not give back in time is ended by releasing the socket under it.
+        using var onTimeout = timeout.Token.UnsafeRegister(static state => ((TcpClientSession)state!).AbortTimedOutWrite(), this);
         try
         {
-            lock (_sendLock) stream.Write(segment.AsSpan());
-            return true;
+            while (await reader.WaitToReadAsync().ConfigureAwait(false))
+            {
+                while (reader.TryRead(out var frame))
+                {
+                    timeout.CancelAfter(limit);
+                    await stream.WriteAsync(frame, timeout.Token).ConfigureAwait(false);
+                    if (!timeout.TryReset()) return;
+                }
+            }
         }
-        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException)
+        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or OperationCanceledException)
         {
-            ReportTransportFault(e);
+            // The server takes nothing for too long: the link is taken as timed out.
+            var timedOut = Volatile.Read(ref _writeTimedOut) != 0 || timeout.IsCancellationRequested;
+            ReportTransportFault(timedOut ? new SocketException((int)SocketError.TimedOut) : e);
             Close();
-            return false;
+        }
+        finally
+        {
+            Release();
         }
     }
 
-    public bool TrySend(IList<ArraySegment<byte>> segments)
+    private void AbortTimedOutWrite()
     {
-        if (!_connected || _stream is not { } stream) return false;
-        try
-        {
-            lock (_sendLock)
-            {
-                foreach (var segment in segments)
-                {
-                    if (segment.Array is not null && segment.Count > 0) stream.Write(segment.AsSpan());
-                }
-            }
-            return true;
-        }
-        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException)
-        {
-            ReportTransportFault(e);
-            Close();
-            return false;
-        }
+        Volatile.Write(ref _writeTimedOut, 1);
+        ReportTransportFault(new SocketException((int)SocketError.TimedOut));
+        Close();
+        Release();
     }
 
     /// <summary>Reports a stream or socket fault (as the socket error beneath it, when there is one) unless the session was closed.</summary>
@@ -163,21 +229,25 @@ public sealed class TcpClientSession : IClientSession
         if (Volatile.Read(ref _closed) == 0) Error?.Invoke(this, e.InnerException as SocketException ?? e);
     }
 
-    public void Send(ArraySegment<byte> segment)
-    {
-        if (!TrySend(segment) && !_connected) throw new InvalidOperationException("The socket is not connected.");
-    }
-
     public void Close()
     {
         if (Interlocked.Exchange(ref _closed, 1) != 0) return;
         var wasConnected = _connected;
         _connected = false;
+        LocalEndPoint = null;
+        // The writer lets the queued frames out and then releases the socket; without a writer it goes at once.
+        if (_sendQueue is { } queue && _writer is { IsCompleted: false }) queue.Writer.TryComplete();
+        else Release();
+        if (wasConnected) Closed?.Invoke(this, EventArgs.Empty);
+    }
+
+    private void Release()
+    {
+        if (Interlocked.Exchange(ref _released, 1) != 0) return;
+        _sendQueue?.Writer.TryComplete();
         try { _socket?.Shutdown(SocketShutdown.Both); } catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
         try { _stream?.Dispose(); } catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException) { }
         try { _socket?.Dispose(); } catch (ObjectDisposedException) { }
-        LocalEndPoint = null;
-        if (wasConnected) Closed?.Invoke(this, EventArgs.Empty);
     }
 
     public void SetBuffer(ArraySegment<byte> bufferSegment)

@@ -2,50 +2,6 @@ using System.Numerics;
 
 namespace Game.Race.Actors;
 
-/// <summary>Tuning of the exaggerated body tilt, read from the constant table.</summary>
-public struct ExaggeratedTuning
-{
-    public float SteerToOverMaxAngle;
-    public float SteerToOverDriftMaxAngle;
-    public float SteerToOverMaxTime;
-    public float SteerToOverMaxReturnTime;
-    public float UpMinTime;
-    public float BoostUpMaxTime;
-    public float CollisionUpMaxTime;
-    public float DownMinTime;
-    public float DownMaxTime;
-    public float MaxAngle;
-
-    /// <summary>The impulse values a tilt has before its constants are read.</summary>
-    public static ExaggeratedTuning Defaults => new()
-    {
-        UpMinTime = 0.1f,
-        BoostUpMaxTime = 0.6f,
-        CollisionUpMaxTime = 0.6f,
-        DownMinTime = 0.05f,
-        DownMaxTime = 0.2f,
-        MaxAngle = 10f,
-    };
-}
-
-/// <summary>What the over-steer tilt reads of the vehicle in one frame.</summary>
-public struct TiltInput
-{
-    public bool IsBike;
-    public bool IsShowGraphics;
-
-    /// <summary>Car: the vehicle over-steers; bike: it steers or drifts.</summary>
-    public bool IsOverSteering;
-
-    public DirectionType SteerDirection;
-    public float CurSteer;
-    public float CurSpeedMPS;
-    public float MaxSpeedMPS;
-    public DriftState DriftState;
-    public float DriftDirectionSign;
-    public float DeltaTime;
-}
-
 /// <summary>
 /// The arcade tilt of the vehicle body: a roll (car) or lean (bike) that builds while over-steering and returns
 /// afterwards, plus a short pitch-and-roll kick on a boost or a collision that hands a counter-swing to the

@@ -115,20 +115,4 @@ public static class ThrottleRules
         if (gimmickLock > 0f && gimmickLock < speed) speed = gimmickLock;
         return speed;
     }
-
-    /// <summary>Catch-up speed for a vehicle behind the leader, capped; a NaN (the leader with no bonus length) is 0.</summary>
-    public static float RankBonusSpeed(float distanceFromFirst, float bonusLength, float bonusVelocity, float maxBonusVelocity)
-    {
-        float b = distanceFromFirst / bonusLength * bonusVelocity;
-        if (float.IsNaN(b)) b = 0f;
-        return MathF.Min(b, maxBonusVelocity);
-    }
-
-    /// <summary>Catch-up acceleration: as the speed bonus but never negative.</summary>
-    public static float RankBonusAccel(float distanceFromFirst, float bonusLength, float bonusAcceleration, float maxBonusAcceleration)
-    {
-        float b = distanceFromFirst / bonusLength * bonusAcceleration;
-        if (float.IsNaN(b) || b < 0f) b = 0f;
-        return MathF.Min(b, maxBonusAcceleration);
-    }
 }

@@ -1,0 +1,11 @@
+namespace Engine;
+
+/// <summary>State of the battery.</summary>
+public enum BatteryStatus
+{
+    Unknown,
+    Charging,
+    Discharging,
+    NotCharging,
+    Full,
+}

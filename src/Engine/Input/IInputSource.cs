@@ -1,0 +1,46 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// A source of input state. The runtime calls <see cref="Update"/> once at the start of every frame; the queries
+/// answer for that frame.
+/// </summary>
+public interface IInputSource
+{
+    /// <summary>Takes this frame's state (edges computed against the previous frame).</summary>
+    void Update();
+
+    /// <summary>True while <paramref name="key"/> is held.</summary>
+    bool GetKey(Key key);
+
+    /// <summary>True in the frame <paramref name="key"/> went down.</summary>
+    bool GetKeyDown(Key key);
+
+    /// <summary>True in the frame <paramref name="key"/> went up.</summary>
+    bool GetKeyUp(Key key);
+
+    /// <summary>True while the mouse button is held.</summary>
+    bool GetMouseButton(MouseButton button);
+
+    /// <summary>True in the frame the mouse button went down.</summary>
+    bool GetMouseButtonDown(MouseButton button);
+
+    /// <summary>True in the frame the mouse button went up.</summary>
+    bool GetMouseButtonUp(MouseButton button);
+
+    /// <summary>Pointer position in screen pixels (origin top left).</summary>
+    Vector2 PointerPosition { get; }
+
+    /// <summary>Wheel movement this frame (y: vertical, positive away from the user).</summary>
+    Vector2 MouseWheel { get; }
+
+    /// <summary>Touches of this frame.</summary>
+    IReadOnlyList<Touch> Touches { get; }
+
+    /// <summary>The touch id under which <see cref="Touches"/> already reports the left mouse button, or null when it does not.</summary>
+    int? MouseTouchId => null;
+
+    /// <summary>Characters typed this frame, in order (text entry).</summary>
+    ReadOnlySpan<char> TypedText => default;
+}

@@ -1,0 +1,10 @@
+namespace Engine;
+
+internal enum TaskWaitKind
+{
+    NextFrame,
+    ScaledSeconds,
+    RealSeconds,
+    Until,
+    While,
+}

@@ -1,0 +1,27 @@
+namespace Game.App;
+
+/// <summary>
+/// Tuning constants by name as the core services read them. The constant table installs its reader in
+/// <see cref="Source"/>; a missing constant (or no table) reads as 0.
+/// </summary>
+public static class GameConstants
+{
+    static GameConstants() => Engine.StaticServices.Register(() => Source = null);
+
+    public const string ResetTime = "ResetTime";
+    public const string ResetDayOfWeek = "ResetDayOfWeek";
+
+    public static Func<string, double>? Source { get; set; }
+
+    public static double Get(string name)
+    {
+        var source = Source;
+        if (source == null) return 0;
+        try { return source(name); }
+        catch (Exception e)
+        {
+            Engine.Log.Exception(e);
+            return 0;
+        }
+    }
+}

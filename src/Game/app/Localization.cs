@@ -1,0 +1,37 @@
+namespace Game.App;
+
+/// <summary>
+/// Localised texts as the core helpers need them. The localisation service installs its lookup in
+/// <see cref="TryLookup"/>; without one every key is shown as itself. As on the service, the two characters
+/// backslash and n in a shown text (a key without a text included) become a line break.
+/// </summary>
+public static class Localization
+{
+    /// <summary>Looks a key up: true with the text, false when the key has none.</summary>
+    public delegate bool Lookup(string key, out string text);
+
+    public static Lookup? TryLookup { get; set; }
+
+    /// <summary>The text of <paramref name="key"/>, or the key itself when there is none; empty for no key.</summary>
+    public static string Text(string key)
+    {
+        if (key is null) return string.Empty;
+        return TryText(key, out var text) ? text : LineBreaks(key);
+    }
+
+    /// <summary>True with the text when the key has one; false with the key unchanged otherwise.</summary>
+    public static bool TryText(string key, out string text)
+    {
+        var lookup = TryLookup;
+        if (lookup != null && lookup(key, out var found))
+        {
+            text = found;
+            return true;
+        }
+        text = key;
+        return false;
+    }
+
+    private static string LineBreaks(string text) =>
+        text.Contains("\\n", StringComparison.Ordinal) ? text.Replace("\\n", "\n", StringComparison.Ordinal) : text;
+}

@@ -1,0 +1,104 @@
+using System.Text.Json;
+using Engine;
+using Game.App;
+
+namespace Game.Core;
+
+public enum VibrationType
+{
+    OneShot = 0,
+    Waveform = 1,
+}
+
+public enum VibrationPatternType
+{
+    None = 0,
+    Confirm = 1,
+    Confirm2 = 2,
+    ShortEffect = 3,
+    LongEffect = 4,
+    TouchEffect = 5,
+    NoticeEffect = 6,
+}
+
+/// <summary>Plays named haptic patterns on the device unless the player has switched vibration off.</summary>
+public sealed class GameVibrationController
+{
+    public const string DATA_NAME = "VibrationData";
+    public const string DATA_EXTENSION = ".asset";
+
+    private readonly Dictionary<VibrationPatternType, GameVibrationData> _dicVibration = new();
+    private readonly IVibrationDevice _device;
+    private readonly HashSet<VibrationPatternType> _reportedEmpty = new();
+
+    public GameVibrationController(IVibrationDevice? device = null) => _device = device ?? NoVibrationDevice.Instance;
+
+    public int PatternCount => _dicVibration.Count;
+
+    /// <summary>Initialises the device and loads the pattern asset; a missing or unreadable asset leaves no patterns.</summary>
+    public async Task Initialize()
+    {
+        _device.Initialize();
+        byte[]? bytes = null;
+        try
+        {
+            bytes = await ResourceLoading.LoadAsync(Var.VIBRATION_DATA_PATH + "/", DATA_NAME, DATA_EXTENSION);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+        if (bytes == null) return;
+        GameVibrationDataContainer? container;
+        try
+        {
+            container = JsonSerializer.Deserialize<GameVibrationDataContainer>(bytes, JsonUtility.Options);
+        }
+        catch (JsonException e)
+        {
+            Log.Error($"Vibration data could not be read: {e.Message}");
+            return;
+        }
+        Load(container);
+    }
+
+    /// <summary>Enters each record under its pattern; the first record of a pattern wins.</summary>
+    public void Load(GameVibrationDataContainer? container)
+    {
+        if (container?.DataList == null) return;
+        foreach (var data in container.DataList)
+            if (data != null) _dicVibration.TryAdd(data.PatternType, data);
+    }
+
+    public void Play(VibrationPatternType patternType)
+    {
+        if (GameOptionController.GetIntValue(GameOptionController.OptionType.Vibration) == 0) return;
+        if (!_dicVibration.TryGetValue(patternType, out var data)) return;
+        var patterns = data.Patterns ?? [];
+        var amplitudes = data.Amplitudes ?? [];
+        if (data.Type != VibrationType.OneShot)
+        {
+            if (patterns.Length == 0 || patterns.Length != amplitudes.Length)
+            {
+                ReportUnplayable(patternType);
+                return;
+            }
+            _device.PlayWaveform(patterns, amplitudes);
+        }
+        else
+        {
+            if (patterns.Length == 0 || amplitudes.Length == 0)
+            {
+                ReportUnplayable(patternType);
+                return;
+            }
+            _device.Vibrate(patterns[0], amplitudes[0]);
+        }
+    }
+
+    private void ReportUnplayable(VibrationPatternType patternType)
+    {
+        if (_reportedEmpty.Add(patternType))
+            Log.Warning($"Vibration pattern {patternType} has no playable durations and amplitudes.");
+    }
+}

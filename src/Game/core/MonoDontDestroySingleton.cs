@@ -1,0 +1,100 @@
+using Engine;
+
+namespace Game.Core;
+
+/// <summary>
+/// A service that is an engine component on a scene object surviving scene changes. It is found or
+/// created on first use; a later copy destroys itself; once the live instance has been destroyed,
+/// <see cref="Instance"/> yields nothing for the rest of the run (so shutdown code does not recreate it).
+/// </summary>
+public abstract class MonoDontDestroySingleton<T> : Component where T : MonoDontDestroySingleton<T>, new()
+{
+    static MonoDontDestroySingleton() => StaticServices.Register(ResetForTests);
+
+    private static T? _instance;
+    private static bool _isShuttingDown;
+    private static bool _replacing;
+
+    /// <summary>The service; found or created on first use, nothing once it has been destroyed.</summary>
+    public static T? Instance
+    {
+        get
+        {
+            if (_isShuttingDown) return null;
+            if (!Exists(_instance)) _instance = SceneObject.FindObjectOfType<T>(includeInactive: true);
+            if (!Exists(_instance)) _instance = SingletonHost.AddToNamedObject<T>();
+            return _instance;
+        }
+    }
+
+    /// <summary>The cached instance, without search or creation.</summary>
+    public static T? GetInstance => Exists(_instance) ? _instance : null;
+
+    public static bool IsNull => !Exists(_instance);
+
+    /// <summary>
+    /// Replaces any live instance with a fresh one. Replacing does not count as the service's end:
+    /// <see cref="Instance"/> keeps answering, now with the fresh instance.
+    /// </summary>
+    public static T CreateInstance()
+    {
+        if (Exists(_instance))
+        {
+            _replacing = true;
+            try { DestroyImmediate(_instance); }
+            finally { _replacing = false; }
+        }
+        _instance = SingletonHost.AddToNamedObject<T>();
+        return _instance;
+    }
+
+    /// <summary>True for a copy that found another live instance when it was created; it is destroyed at the end of the frame.</summary>
+    protected bool IsCondemned { get; private set; }
+
+    /// <summary>
+    /// Creation hook: a copy created while another instance lives destroys its scene object; the kept
+    /// instance is marked to survive scene changes and then runs <see cref="OnSingletonCreate"/>.
+    /// </summary>
+    public sealed override void OnCreate()
+    {
+        if (Exists(_instance) && !ReferenceEquals(_instance, this))
+        {
+            IsCondemned = true;
+            Destroy(SceneObject);
+            return;
+        }
+        SceneObject.KeepAcrossScenes();
+        OnSingletonCreate();
+    }
+
+    /// <summary>The derived service's own creation work; never run for a condemned copy.</summary>
+    protected virtual void OnSingletonCreate()
+    {
+    }
+
+    /// <summary>Destruction hook: the end of the live instance sets the stopping mark. Derived classes call it first.</summary>
+    public override void OnDestroyed()
+    {
+        if (ReferenceEquals(_instance, this) && !_replacing) _isShuttingDown = true;
+    }
+
+    /// <summary>Forgets the instance and the stopping mark (tests that start a new runtime).</summary>
+    internal static void ResetForTests()
+    {
+        _instance = null;
+        _isShuttingDown = false;
+        _replacing = false;
+    }
+}
+
+/// <summary>Where the engine-component services put a new instance.</summary>
+internal static class SingletonHost
+{
+    /// <summary>Adds a <typeparamref name="T"/> to the object named after the class, made when there is none.</summary>
+    public static T AddToNamedObject<T>() where T : Component, new()
+    {
+        string name = typeof(T).Name;
+        var host = SceneObject.Find(name) ?? new SceneObject(name);
+        return host.AddComponent<T>();
+    }
+}

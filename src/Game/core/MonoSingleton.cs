@@ -1,0 +1,36 @@
+using Engine;
+
+namespace Game.Core;
+
+/// <summary>
+/// A service that is an engine component living in one scene: found or created on first use and
+/// forgotten when destroyed, so a later access finds or creates one in the scene loaded then.
+/// </summary>
+public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>, new()
+{
+    static MonoSingleton() => StaticServices.Register(ResetForTests);
+
+    private static T? _instance;
+
+    public static T Instance
+    {
+        get
+        {
+            if (!Exists(_instance)) _instance = SceneObject.FindObjectOfType<T>(includeInactive: true);
+            if (!Exists(_instance)) _instance = SingletonHost.AddToNamedObject<T>();
+            return _instance!;
+        }
+    }
+
+    public static T? GetInstance => Exists(_instance) ? _instance : null;
+
+    public static bool IsNull => !Exists(_instance);
+
+    /// <summary>Destruction hook: forgets the cached instance when it is this one. Derived classes call it first.</summary>
+    public override void OnDestroyed()
+    {
+        if (ReferenceEquals(_instance, this)) _instance = null;
+    }
+
+    internal static void ResetForTests() => _instance = null;
+}

@@ -1,0 +1,70 @@
+using Game.Protocol;
+
+namespace Game.Net.Quelnet;
+
+public sealed partial class QNClient
+{
+    private ITimer? _linkTimer;
+    private long _lastProbeTicks;
+
+    /// <summary>
+    /// Zero: the link is not supervised. Otherwise a connection that hears nothing from its server (no answer, no
+    /// frame) for this long is closed as lost, with <see cref="ErrorCode.ERROR_UNHAPPYNETWORK_TIMEOUT"/>, and so is one
+    /// that gives up a reliable frame, with <see cref="ErrorCode.ERROR_OVER_SEND_TIMEOUT_COUNT"/>. After half this
+    /// time of quiet the client pings, so that a live but idle server is heard. A UDP link has no close of its own,
+    /// so without supervision a server that went away is never noticed.
+    /// </summary>
+    public TimeSpan LinkTimeout { get; set; }
+
+    public bool IsLinkSupervised => LinkTimeout > TimeSpan.Zero;
+
+    public bool IsLinkWatchRunning => _linkTimer is not null;
+
+    /// <summary>Starts (or restarts) the link watch of a new connection; the client's close stops it.</summary>
+    private void StartLinkWatch()
+    {
+        if (!IsLinkSupervised) return;
+        var period = TimeSpan.FromTicks(Math.Max(LinkTimeout.Ticks / 8, TimeSpan.TicksPerMillisecond * 10));
+        _lastProbeTicks = 0;
+        StartTimer(ref _linkTimer, LinkTick, period, period, StopLinkWatch);
+    }
+
+    public void StopLinkWatch(object? sender, EventArgs e) => StopTimer(ref _linkTimer, StopLinkWatch);
+
+    private void LinkTick()
+    {
+        if (!IsConnected || !IsLinkSupervised) return;
+        var now = UtcNowTicks;
+        var quiet = now - LastActiveTicks;
+        var timeout = LinkTimeout.Ticks;
+        if (quiet >= timeout)
+        {
+            EndLostLink(ErrorCode.ERROR_UNHAPPYNETWORK_TIMEOUT,
+                $"nothing was heard from the server for {LinkTimeout.TotalSeconds:0.###} s");
+            return;
+        }
+        if (quiet < timeout / 2 || EngineState != QNState.PeerCreated || now - Interlocked.Read(ref _lastProbeTicks) < timeout / 4) return;
+        Interlocked.Exchange(ref _lastProbeTicks, now);
+        Send(new PingReq { Tick = now, RTT = Ping }, false);
+    }
+
+    /// <summary>Closes a link taken as lost; the close carries <paramref name="code"/> unless a server reject is recorded.</summary>
+    internal void EndLostLink(int code, string why)
+    {
+        var session = Session;
+        if (session is null || !session.IsConnected) return;
+        OnError(new QuelnetException(code, $"The link to the server is taken as lost: {why}."));
+        if (!CloseEventInfo.IsReject) CloseEventInfo = new CloseInfo(false, code);
+        session.Close();
+    }
+
+    /// <summary>
+    /// Records the server's reject. The TCP server closes the connection after it; a UDP link has no close, so the
+    /// client ends it itself and the close carries the reject.
+    /// </summary>
+    internal void OnReject(Reject reject)
+    {
+        CloseEventInfo = new CloseInfo(true, reject.ErrorCode);
+        if (SocketMode == QNSocketMode.Udp && Session is { IsConnected: true } session) session.Close();
+    }
+}

@@ -1,0 +1,12 @@
+using Engine;
+
+namespace Game.Race.Actors;
+
+/// <summary>
+/// Stand-in for the track item hits, as the factory adds it: the actor calls it in its place in the run order; it does
+/// nothing yet. Its part of the vehicle simulation builds it here, with the same name and interfaces.
+/// </summary>
+public class ComponentCollisionTrackItem : ComponentBase, ITriggerEnter
+{
+    public virtual void OnTriggerEnter(Collider other) { }
+}

@@ -1,0 +1,11 @@
+namespace Game.Race.Actors;
+
+/// <summary>
+/// Stand-in for the distance and rank measure along the track, as the factory adds it: the actor calls it in its place
+/// in the run order; it does nothing yet. Its part of the vehicle simulation builds it here, with the same name and
+/// interfaces.
+/// </summary>
+public class ComponentDistance : ComponentBase, IUpdate
+{
+    public virtual void OnUpdate() { }
+}

@@ -1,0 +1,10 @@
+namespace Game.Race.Actors;
+
+/// <summary>
+/// Stand-in for the stuck and off-track reset, as the factory adds it: the actor calls it in its place in the run
+/// order; it does nothing yet. Its part of the vehicle simulation builds it here, with the same name and interfaces.
+/// </summary>
+public class ComponentReset : ComponentBase, IUpdate
+{
+    public virtual void OnUpdate() { }
+}

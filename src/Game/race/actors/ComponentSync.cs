@@ -1,0 +1,12 @@
+namespace Game.Race.Actors;
+
+/// <summary>
+/// Stand-in for the network position sync, as the factory adds it: the actor calls it in its place in the run order; it
+/// does nothing yet. Its part of the vehicle simulation builds it here, with the same name and interfaces.
+/// </summary>
+public class ComponentSync : ComponentBase, IUpdate, IDestroy
+{
+    public virtual void OnUpdate() { }
+
+    public virtual void Destroy() { }
+}

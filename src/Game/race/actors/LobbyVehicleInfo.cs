@@ -1,0 +1,13 @@
+using Engine;
+using Game.DataTables;
+
+namespace Game.Race.Actors;
+
+/// <summary>A vehicle shown in the lobby or garage.</summary>
+public class LobbyVehicleInfo : BaseVehicleInfo
+{
+    public VehicleDataTable? DataTable;
+    public Material[] MatArray = [];
+    public List<MeshRenderer> RendererList = [];
+    public List<System.Numerics.Vector3> ColliderPoints = [];
+}

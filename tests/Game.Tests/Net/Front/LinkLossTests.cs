@@ -1,0 +1,168 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using Game.App;
+using Game.Net;
+using Game.Net.Quelnet;
+using Game.Protocol;
+using LocalServer.Wire;
+
+namespace Game.Tests.Net.Front;
+
+/// <summary>What the connection front does when the link goes bad: a server gone, a flood of bad frames, a stuck stream, a clear.</summary>
+public sealed class LinkLossTests : FrontTest
+{
+    private NetworkManager ConnectedToBattle(LocalServer.LocalServers servers, Action<NetworkManager>? configure = null)
+    {
+        var network = StartNetwork(configure);
+        network.SetPrivateKey(servers.Battle.Options.PrivateKey);
+        var handshakes = 0;
+        network.Peers[1].HandshakeCompleted += (_, _) => handshakes++;
+        network.Connect("127.0.0.1", servers.Battle.EndPoint.Port, ServerType.Battle, false);
+        Assert.True(PumpUntil(() => handshakes == 1 && network.IsConnected));
+        return network;
+    }
+
+    [Fact]
+    public void A_battle_server_that_goes_away_is_noticed_retried_and_ends_in_the_connection_failed_popup()
+    {
+        var servers = Servers();
+        var network = ConnectedToBattle(servers, n =>
+        {
+            n.LinkTimeout = TimeSpan.FromMilliseconds(600);
+            n.MonitorPollInterval = TimeSpan.FromMilliseconds(10);
+            n.ReconnectionWaitSeconds = 0.05f;
+            n.PeerCreationTimeout = TimeSpan.FromSeconds(2);
+        });
+        var closes = new List<int>();
+        network.Peers[1].Closed += (_, e) => closes.Add(e.CloseCode);
+        // The live link stays up well past its time-out: the client pings when it has been quiet for a while.
+        PumpFor(1500);
+        Assert.True(network.IsConnected);
+        Assert.Empty(closes);
+
+        var stopping = servers.Battle.DisposeAsync().AsTask();
+        Assert.True(PumpUntil(() => stopping.IsCompleted));
+
+        Assert.True(PumpUntil(() => !Popups.Shown.IsEmpty, 20_000), string.Join(", ", closes));
+        var popup = Assert.Single(Popups.Shown);
+        Assert.Equal(ClientErrorCode.SERVER_CONNECTION_FAILED, popup.ErrorCode);
+        Assert.Equal(ErrorCode.ERROR_UNHAPPYNETWORK_TIMEOUT, closes[0]);
+        Assert.Equal(5, LogSink.Entries.Count(e => e.Text.Contains("ReconnectCoroutine Reconnection Failed : Battle,", StringComparison.Ordinal)));
+        Assert.True(LogSink.Contains("The link to the server is taken as lost"));
+        popup.OnConfirm!();
+        Assert.Equal(1, GameManager.LoginSceneRequestCount);
+    }
+
+    [Fact]
+    public void Clear_stops_every_timer_of_the_clients_and_drops_their_queued_jobs()
+    {
+        var servers = Servers();
+        var network = ConnectedToBattle(servers);
+        var client = network.Peers[1].NetBase!;
+        Assert.True(PumpUntil(() => client.IsSyncTimerRunning));
+        Assert.True(client.IsPingTimerRunning && client.IsUdpResentTimerRunning && client.IsLinkWatchRunning);
+        client.OnError(new InvalidOperationException("queued, never drained"));
+
+        network.Clear();
+
+        Assert.False(client.IsPingTimerRunning || client.IsSyncTimerRunning || client.IsUdpResentTimerRunning || client.IsLinkWatchRunning || client.IsLatencyBurstRunning);
+        Assert.Equal(0, client.PendingJobCount);
+        Assert.False(client.IsConnected);
+    }
+
+    [Fact]
+    public void A_flood_of_bad_frames_is_counted_and_logged_at_a_bounded_rate()
+    {
+        // A battle "server" that answers the client's first datagram with twenty thousand frames too short to read.
+        using var rogue = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        rogue.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        var network = StartNetwork();
+        network.SetPrivateKey("key of the login");
+        var peer = network.Peers[1];
+        network.Connect("127.0.0.1", ((IPEndPoint)rogue.LocalEndPoint!).Port, ServerType.Battle, false);
+        var first = new byte[2048];
+        EndPoint client = new IPEndPoint(IPAddress.Any, 0);
+        rogue.ReceiveTimeout = 5000;
+        var pending = Task.Run(() => rogue.ReceiveFrom(first, ref client));
+        Assert.True(PumpUntil(() => pending.IsCompleted));
+        const int flood = 20_000;
+        var errors = 0;
+        peer.NetBase!.Error += (_, e) =>
+        {
+            if (e is QuelnetException { Code: ErrorCode.ERROR_INVALID_PACKET }) errors++;
+        };
+        var bad = new byte[] { 1, 2, 3 };
+        for (var i = 0; i < flood; i++)
+        {
+            rogue.SendTo(bad, client);
+            if (i % 50 == 0) Thread.Sleep(1);
+        }
+        Assert.True(PumpUntil(() => errors >= flood / 4, 20_000), $"{errors} errors");
+        PumpFor(200);
+
+        var lines = LogSink.Entries.Count(e => e.Text.Contains("shorter than the 16-byte frame header", StringComparison.Ordinal));
+        Assert.InRange(lines, 1, 20);
+        Assert.True(peer.ErrorLog.SuppressedCount >= errors - lines, $"{peer.ErrorLog.SuppressedCount} counted of {errors}");
+    }
+
+    [Fact]
+    public void Held_back_errors_are_counted_per_kind_and_the_count_is_logged_when_the_window_ends()
+    {
+        var time = new Microsoft.Extensions.Time.Testing.FakeTimeProvider();
+        var throttle = new ErrorLogThrottle(time);
+        var allowed = new List<bool>();
+        for (var i = 0; i < 20; i++) allowed.Add(throttle.Allow(new QuelnetException(ErrorCode.ERROR_INVALID_PACKET, "bad"), "[test]"));
+        // Another kind has its own allowance.
+        Assert.True(throttle.Allow(new QuelnetException(ErrorCode.ERROR_MESSAGE_HANDLING_FAILED, "unknown"), "[test]"));
+        Assert.Equal(Enumerable.Repeat(true, 5).Concat(Enumerable.Repeat(false, 15)), allowed);
+
+        throttle.Flush();
+        Assert.False(LogSink.Contains("not logged"));
+        time.Advance(TimeSpan.FromSeconds(10));
+        throttle.Flush();
+        throttle.Flush();
+
+        var summary = Assert.Single(LogSink.Entries, e => e.Text.Contains("not logged", StringComparison.Ordinal));
+        Assert.Contains("[test] 15 more error(s) of kind QuelnetException (code -4)", summary.Text);
+        Assert.True(throttle.Allow(new QuelnetException(ErrorCode.ERROR_INVALID_PACKET, "bad"), "[test]"));
+        Assert.Equal(15, throttle.SuppressedCount);
+    }
+
+    [Fact]
+    public async Task A_lobby_that_stops_reading_never_blocks_the_sender_past_the_send_time_out()
+    {
+        // A lobby that accepts and then takes nothing, with a tiny receive window.
+        using var listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { ReceiveBufferSize = 1024 };
+        listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        listener.Listen();
+        var peer = new ServerPeer(ServerType.Lobby, QNSocketMode.Tcp, new QNClientProxy());
+        var accepting = listener.AcceptAsync();
+        var connecting = peer.ConnectAsync(listener.LocalEndPoint!);
+        Assert.True(PumpUntil(() => connecting.IsCompleted && accepting.IsCompleted));
+        Assert.True(await connecting);
+        using var accepted = await accepting;
+        var client = peer.NetBase!;
+        client.Socket!.SendBufferSize = 1024;
+        var errors = new List<Exception>();
+        client.Error += (_, e) => errors.Add(e);
+
+        var longest = TimeSpan.Zero;
+        var sending = Task.Run(() =>
+        {
+            for (var i = 0; i < 5000 && client.IsConnected; i++)
+            {
+                var watch = Stopwatch.StartNew();
+                client.Send(new byte[1400]);
+                if (watch.Elapsed > longest) longest = watch.Elapsed;
+            }
+        });
+
+        Assert.True(PumpUntil(() => sending.IsCompleted, 15_000), "a send blocked the sender");
+        Assert.False(client.IsConnected);
+        Assert.True(longest < TimeSpan.FromSeconds(8), $"one send took {longest}");
+        client.UpdateJob();
+        Assert.Contains(errors, e => e is SocketException { SocketErrorCode: SocketError.TimedOut });
+        peer.Clear();
+    }
+}

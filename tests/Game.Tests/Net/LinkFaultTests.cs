@@ -1,0 +1,244 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using Game.Net;
+using Game.Net.Quelnet;
+using Game.Protocol;
+using LocalServer.Battle;
+using LocalServer.Lobby;
+using LocalServer.Wire;
+using Microsoft.Extensions.Time.Testing;
+
+namespace Game.Tests.Net;
+
+/// <summary>Faults of the link seen against the local servers over real loopback sockets.</summary>
+public sealed class LinkFaultTests
+{
+    private static int ValueOf(ReceivedMessage message) => new RecordReader(message.Record).Int32();
+
+    [Fact]
+    public async Task A_burst_of_reliable_frames_with_a_third_of_the_datagrams_lost_arrives_whole_both_ways()
+    {
+        await using var server = new BattleServer(NetKit.ServerOptions()).Start();
+        var lossy = false;
+        var counter = 0;
+        await using var relay = new LossyUdpRelay(server.EndPoint, (_, _) =>
+            Volatile.Read(ref lossy) && Interlocked.Increment(ref counter) % 3 == 0 ? RelayVerdict.Drop : RelayVerdict.Pass).Start();
+        // The client's resend clock is moved by the test, so its resends after 1 s, 2 s and 4 s take no real time.
+        var time = new FakeTimeProvider(new DateTimeOffset(2031, 2, 1, 0, 0, 0, TimeSpan.Zero));
+        var client = NetKit.UdpClient(time);
+        client.ReliableResendLimit = 6;
+        var log = new NetKit.EventLog(client);
+        await NetKit.Handshaken(client, relay.EndPoint);
+        var peer = await server.WaitForPeerAsync();
+        var down = new List<int>();
+        client.On<ReliableNote>(31003, n => down.Add(n.Value));
+        Volatile.Write(ref lossy, true);
+
+        // Far more frames in flight than a 32-sequence window remembers, in both directions at once.
+        const int count = 80;
+        for (var i = 1; i <= count; i++)
+        {
+            peer.Send(31003, new RecordWriter(1).Int32(i).ToArray(), 2);
+            Assert.True(client.Send(new ReliableNote { Value = i }, false));
+        }
+        int[] Up() => peer.Messages.Where(m => m.Frame.Id == 31003).Select(m => ValueOf(m.Message)).ToArray();
+        for (var step = 0; step < 40 * 4 && !(down.Count >= count && Up().Length >= count); step++)
+        {
+            NetKit.PumpFor(client, 20);
+            time.Advance(TimeSpan.FromMilliseconds(250));
+        }
+        Assert.True(down.Count >= count && Up().Length >= count, $"down {down.Count}, up {Up().Length}");
+        NetKit.PumpFor(client, 300);
+
+        Assert.Equal(Enumerable.Range(1, count), down.Order());
+        Assert.Equal(Enumerable.Range(1, count), Up().Order());
+        Assert.Contains(relay.Log, e => e.Verdict == RelayVerdict.Drop && !e.Upstream && e.Frame.Channel == 2);
+        Assert.Equal(0, client.DroppedReliableFrames);
+        Assert.DoesNotContain(log.Errors, e => e is QuelnetException { Code: ErrorCode.ERROR_OVER_SEND_TIMEOUT_COUNT });
+        client.Close();
+    }
+
+    [Fact]
+    public async Task Frames_whose_acknowledgements_were_lost_are_not_given_up_only_the_one_that_never_arrived_is()
+    {
+        var time = new FakeTimeProvider(new DateTimeOffset(2031, 1, 1, 0, 0, 0, TimeSpan.Zero));
+        await using var server = new BattleServer(NetKit.ServerOptions(time)).Start();
+        var lossy = false;
+        var acksDropped = new ConcurrentDictionary<ushort, int>();
+        await using var relay = new LossyUdpRelay(server.EndPoint, (upstream, frame) =>
+        {
+            if (!Volatile.Read(ref lossy)) return RelayVerdict.Pass;
+            // Every copy of the fifth frame is lost; the first three acknowledgements of every frame are lost.
+            if (upstream) return frame.Channel == 2 && frame.Sequence == 5 ? RelayVerdict.Drop : RelayVerdict.Pass;
+            if (!frame.IsAck) return RelayVerdict.Pass;
+            var acked = new RecordReader(frame.Body);
+            var sequence = acked.UInt16();
+            if (acked.Byte() != 2) return RelayVerdict.Pass;
+            return acksDropped.AddOrUpdate(sequence, 1, (_, n) => n + 1) <= 3 ? RelayVerdict.Drop : RelayVerdict.Pass;
+        }).Start();
+        // The game's battle peer, as the connection manager configures it.
+        var peer = new ServerPeer(ServerType.Battle, QNSocketMode.Udp, new QNClientProxy(), time) { PrivateCryptoKey = NetKit.PrivateKey };
+        var client = peer.NetBase!;
+        var handshakes = 0;
+        peer.HandshakeCompleted += (_, _) => handshakes++;
+        Assert.True(await peer.ConnectAsync(relay.EndPoint));
+        Assert.True(NetKit.WaitUntil(() =>
+        {
+            peer.UpdateJob(null);
+            return handshakes == 1;
+        }));
+        var serverPeer = await server.WaitForPeerAsync();
+        Volatile.Write(ref lossy, true);
+
+        for (var i = 1; i <= 10; i++) Assert.True(client.Send(new ReliableNote { Value = i }, false));
+        for (var step = 0; step < 30 * 4; step++)
+        {
+            time.Advance(TimeSpan.FromMilliseconds(250));
+            Thread.Sleep(4);
+            peer.UpdateJob(null);
+        }
+
+        Assert.Equal(1, client.DroppedReliableFrames);
+        var up = serverPeer.Messages.Where(m => m.Frame.Id == 31003).Select(m => ValueOf(m.Message)).Order();
+        Assert.Equal(Enumerable.Range(1, 10).Where(v => v != 5), up);
+        peer.Clear();
+    }
+
+    [Fact]
+    public async Task A_frame_in_the_same_read_as_the_handshake_answer_is_read_with_the_key_that_answer_carries()
+    {
+        await using var server = new LobbyServer(NetKit.ServerOptions()).Start();
+        server.Options.SendWithHandshakeAnswer = _ => [(31002, new RecordWriter(1).String("right behind the answer").ToArray())];
+        var client = NetKit.TcpClient();
+        var log = new NetKit.EventLog(client);
+        var received = new List<string?>();
+        client.On<SecretNotice>(31002, n => received.Add(n.Text));
+
+        await NetKit.Handshaken(client, server.EndPoint);
+
+        Assert.True(NetKit.PumpUntil(client, () => received.Count == 1));
+        Assert.Equal("right behind the answer", received[0]);
+        Assert.Empty(log.Errors);
+        client.Close();
+    }
+
+    public static TheoryData<QNSocketMode> Transports => new() { QNSocketMode.Tcp, QNSocketMode.Udp };
+
+    [Theory]
+    [MemberData(nameof(Transports))]
+    public async Task A_handshake_under_a_wrong_key_gets_the_invalid_key_reject_and_the_platform_notice(QNSocketMode mode)
+    {
+        await using var lobby = new LobbyServer(NetKit.ServerOptions()).Start();
+        await using var battle = new BattleServer(NetKit.ServerOptions()).Start();
+        var client = mode == QNSocketMode.Tcp ? NetKit.TcpClient() : NetKit.UdpClient();
+        client.PrivateCryptoKey = "a key of another login";
+        client.IsAutoReconnection = true;
+        var log = new NetKit.EventLog(client);
+
+        Assert.True(await client.ConnectAsync(mode == QNSocketMode.Tcp ? lobby.EndPoint : battle.EndPoint, 5000));
+
+        Assert.True(NetKit.PumpUntil(client, () => log.Count("GotoPlatformAuth") == 1), string.Join(", ", log.Names));
+        var closed = (CloseEventArgs)log.Entries.Single(e => e.Name == "Closed").Args!;
+        Assert.Equal((ErrorCode.ERROR_REJECT_INVLID_AUTHKEY, true), (closed.CloseCode, closed.IsReject));
+        Assert.Equal(0, log.Count("Reconnect"));
+        ServerLinkEnd end = mode == QNSocketMode.Tcp ? lobby.Connections.Single() : battle.Clients.Single();
+        Assert.Equal(RejectCodes.InvalidAuthKey, Assert.Single(end.Refusals).Code);
+    }
+
+    [Fact]
+    public async Task Messages_before_the_handshake_or_that_break_the_server_are_refused_and_the_server_goes_on()
+    {
+        await using var lobby = new LobbyServer(NetKit.ServerOptions()).Start();
+        await using var battle = new BattleServer(NetKit.ServerOptions()).Start();
+        // A game message before any handshake, with a body that does not inflate.
+        var garbage = new byte[] { 0xDE, 0xAD, 0xBE, 0xEF, 1, 2, 3 };
+        using var udp = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        udp.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        udp.SendTo(new UdpFrame(1002, FrameFlags.Brotli, 2, 1, 42, garbage).ToBytes(), battle.EndPoint);
+        using var tcp = new TcpClient();
+        await tcp.ConnectAsync(lobby.EndPoint);
+        tcp.GetStream().Write(new TcpFrame(5001, FrameFlags.Brotli, garbage).ToBytes());
+
+        // Each rogue gets the reject.
+        var datagram = new byte[2048];
+        udp.ReceiveTimeout = 5000;
+        UdpFrame received;
+        do received = UdpFrame.Parse(datagram.AsSpan(0, udp.Receive(datagram)))!;
+        while (received.IsAck);
+        Assert.Equal((PrivateIds.Reject, RejectCodes.InvalidPacket), (received.Id, new RecordReader(received.Body).Int32()));
+        var header = new byte[TcpFrame.HeaderSize];
+        tcp.GetStream().ReadTimeout = 5000;
+        tcp.GetStream().ReadExactly(header);
+        var body = new byte[TcpFrame.BodyLengthOf(header)];
+        tcp.GetStream().ReadExactly(body);
+        Assert.Equal((PrivateIds.Reject, RejectCodes.InvalidPacket), (TcpFrame.FromParts(header, body).Id, new RecordReader(body).Int32()));
+
+        // A well-behaved client is still served by both.
+        var game = await NetKit.Handshaken(NetKit.UdpClient(), battle.EndPoint);
+        var lobbyClient = await NetKit.Handshaken(NetKit.TcpClient(), lobby.EndPoint);
+        Assert.Equal(1, battle.LivePeerCount);
+        game.Close();
+        lobbyClient.Close();
+    }
+
+    [Fact]
+    public void Server_logs_keep_their_newest_entries_only()
+    {
+        var log = new RingLog<int>(4);
+        Assert.True(log.IsEmpty);
+        for (var i = 1; i <= 10; i++) log.Enqueue(i);
+        Assert.Equal(new[] { 7, 8, 9, 10 }, log);
+        Assert.True(log.TryPeek(out var oldest));
+        Assert.Equal((7, 4, 10L), (oldest, log.Count, log.TotalAdded));
+    }
+}
+
+/// <summary>The local servers as a program and as long-running peers.</summary>
+public sealed class LocalServerLifetimeTests
+{
+    [Fact]
+    public void Without_a_time_limit_and_with_input_redirected_the_servers_run_until_stopped()
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet")
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(typeof(LocalServer.LocalServers).Assembly.Location);
+        start.ArgumentList.Add("--web-port");
+        start.ArgumentList.Add("0");
+        using var process = System.Diagnostics.Process.Start(start)!;
+        process.StandardInput.Close();
+        Assert.Contains("web", process.StandardOutput.ReadLine());
+        Assert.False(process.WaitForExit(1500), "the servers stopped on their own");
+
+        using (var kill = System.Diagnostics.Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
+
+        Assert.True(process.WaitForExit(10_000), "the servers did not stop when asked");
+        Assert.Equal(0, process.ExitCode);
+    }
+
+    [Fact]
+    public async Task Finished_peers_are_forgotten_and_only_the_last_few_are_kept_for_a_look()
+    {
+        await using var battle = new BattleServer(NetKit.ServerOptions()) { PeerIdleTimeout = TimeSpan.FromMilliseconds(200) }.Start();
+        var client = await NetKit.Handshaken(NetKit.UdpClient(), battle.EndPoint);
+        Assert.Equal(1, battle.LivePeerCount);
+        client.Close();
+        Assert.True(NetKit.WaitUntil(() => battle.LivePeerCount == 0));
+        Assert.Single(battle.Clients);
+
+        await using var lobby = new LobbyServer().Start();
+        for (var i = 0; i < LobbyServer.FinishedKept + 8; i++)
+        {
+            using var tcp = new TcpClient();
+            await tcp.ConnectAsync(lobby.EndPoint);
+            await lobby.WaitForConnectionAsync(Math.Min(i + 1, LobbyServer.FinishedKept + 1));
+        }
+        Assert.True(NetKit.WaitUntil(() => lobby.Connections.All(c => c.IsClosed)));
+        Assert.Equal(LobbyServer.FinishedKept, lobby.Connections.Count);
+    }
+}
