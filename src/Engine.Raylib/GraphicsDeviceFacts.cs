@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Engine.Desktop;
+namespace Engine.Raylib;
 
 /// <summary>Reads the graphics device's name from the GL driver once the window is open (left "unknown" when it cannot).</summary>
 internal static partial class GraphicsDeviceFacts

@@ -1,5 +1,6 @@
 using System.Text.Json;
 
+
 namespace Game.App;
 
 /// <summary>The version list of downloaded bundles, kept as an indented JSON object keyed by file name.</summary>

@@ -27,7 +27,7 @@ public sealed class AutoReleaseOnDestroy : Component
     public override void OnDestroyed()
     {
         if (string.IsNullOrEmpty(_name)) return;
-        _controller?.ReleaseGameObjectHandler(_hash);
+        (_controller ?? AddressableAssetLoader.Instance.HandleController).ReleaseGameObjectHandler(_hash);
         _name = string.Empty;
     }
 }

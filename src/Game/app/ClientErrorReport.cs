@@ -68,7 +68,7 @@ public sealed class ClientErrorReport : NormalSingleton<ClientErrorReport>
     }
 
     /// <summary>Takes the player's identity from the client user data.</summary>
-    public void SetUserData() => SetUserData(string.Empty, Game.Net.UserData.Instance.AccountSN);
+    public void SetUserData() => SetUserData(string.Empty, Game.ClientState.UserData.Instance.AccountSN);
 
     /// <summary>Takes the player's identity (called once the lobby login has filled it).</summary>
     public void SetUserData(string nick, long account)

@@ -1,3 +1,5 @@
+using Game.App.Torvic;
+
 namespace Game.App;
 
 /// <summary>Storage paths and file extensions of the app's assets.</summary>

@@ -1,7 +1,7 @@
 using System.Net;
 using Engine;
 
-namespace Game.App;
+namespace Game.App.Torvic;
 
 /// <summary>
 /// Awaitable operations over the content system: initialising it at a remote root, the catalogue update check and

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Game.App;
+namespace Game.App.Torvic;
 
 /// <summary>The content version file: one JSON object with the string members "Version" and "Path".</summary>
 public sealed class AddressableVersion

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game.App;
+namespace Game.App.Torvic;
 
 /// <summary>Outcome of a catalogue update check (and the update it led to).</summary>
 public readonly record struct UpdateCatalogData(bool IsError, ContentStatus Status, bool HasUpdate);

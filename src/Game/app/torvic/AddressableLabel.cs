@@ -1,4 +1,4 @@
-namespace Game.App;
+namespace Game.App.Torvic;
 
 /// <summary>Content labels; the text handed to the content system is the value's name.</summary>
 public enum AddressableLabel

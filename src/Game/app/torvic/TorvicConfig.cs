@@ -1,4 +1,4 @@
-namespace Game.App;
+namespace Game.App.Torvic;
 
 /// <summary>Content settings: folders and names of the downloadable content, and the remote root in use.</summary>
 public static class TorvicConfig
