@@ -50,7 +50,11 @@ public static class ResourceManager
     public const string CELL_ATLAS_FOLDER = "UI_Atlas/Cell/";
     public const string POPUP_FOLDER = "UI_Popup";
 
-    static ResourceManager() => StaticServices.Register(() => EnabledAddressableAssetOverride = null);
+    static ResourceManager() => StaticServices.Register(() =>
+    {
+        EnabledAddressableAssetOverride = null;
+        Clearing = null;
+    });
 
     /// <summary>Test-only switch that turns the remote content step on; none keeps it off.</summary>
     internal static bool? EnabledAddressableAssetOverride { get; set; }
@@ -197,12 +201,31 @@ public static class ResourceManager
     /// </summary>
     public static async Task Clear()
     {
+        Clearing?.Invoke();
         Loader.UnloadAllAssetBundle();
         GC.Collect();
         GC.WaitForPendingFinalizers();
         await Tasks.NextFrame();
         Assets.Clear();
     }
+
+    /// <summary>
+    /// <see cref="Load{T}(string,string,string,Action{T},string)"/> as a task that completes when the answer arrives (at once
+    /// for built-in assets), without the awaitable forms' frame test.
+    /// </summary>
+    public static Task<T?> LoadWhenAnswered<T>(string path, string name, string extension, string? suffix = null) where T : class
+    {
+        var answer = new TaskCompletionSource<T?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        Load<T>(path, name, extension, value => answer.TrySetResult(value), suffix);
+        return answer.Task;
+    }
+
+    /// <summary>The text of the built-in resource at <paramref name="address"/> (read at once); none when there is none.</summary>
+    public static string? LoadBuiltInText(string address) =>
+        !string.IsNullOrEmpty(address) && Assets.Exists<TextAsset>(address) ? Assets.Load<TextAsset>(address)?.Text : null;
+
+    /// <summary>Raised when <see cref="Clear"/> starts.</summary>
+    public static event Action? Clearing;
 
     private static async Task<T?> Await<T>(Action<Action<T?>> start) where T : class
     {
