@@ -61,6 +61,7 @@ public static class Program
             {
                 DemoScene.Build();
                 UiSampleScreen.Build();
+                ContentShowcase.Build();
             });
         }
         if (demo) return DesktopHost.Run(options, _ => DemoScene.Build());
