@@ -73,13 +73,15 @@ public abstract class ContentTest : IDisposable
         Log.SetSinks(Logs);
         AddressableAssetLoader.Destroy();
         Assets.Reset();
-        Packaged = new ContentFolder();
-        Cache = Path.Combine(Path.GetTempPath(), "content-cache-" + Guid.NewGuid().ToString("N"));
-        ResourceConfig.PersistentDataPathOverride = Path.Combine(Cache, "persistent");
+        _base = Path.Combine(Path.GetTempPath(), "content-test-" + Guid.NewGuid().ToString("N"));
+        ResourceConfig.DataPathOverride = Path.Combine(_base, "data");
+        ResourceConfig.PersistentDataPathOverride = Path.Combine(_base, "persistent");
+        Packaged = new ContentFolder(ResourceConfig.StreamingAssetBundlePath);
+        Cache = Path.GetFullPath(ResourceConfig.GetAssetBundlePath());
         AssetStartup.ConfigureContent();
-        ContentSystem.PackagedRoot = Packaged.Root;
-        ContentSystem.CacheRoot = Cache;
     }
+
+    private readonly string _base;
 
     protected EngineRuntime Runtime { get; }
 
@@ -127,8 +129,7 @@ public abstract class ContentTest : IDisposable
         StaticServices.ResetAll();
         ContentSystem.Reset();
         Log.SetSinks(new ConsoleLogSink());
-        Packaged.Dispose();
-        try { if (Directory.Exists(Cache)) Directory.Delete(Cache, recursive: true); }
+        try { if (Directory.Exists(_base)) Directory.Delete(_base, recursive: true); }
         catch (IOException) { }
         GC.SuppressFinalize(this);
     }

@@ -131,7 +131,7 @@ public sealed class AssetContentServer : IAsyncDisposable
     {
         _stop.Cancel();
         _listener.Close();
-        try { await _loop; }
+        try { await _loop.ConfigureAwait(false); }
         catch (Exception e) when (e is HttpListenerException or ObjectDisposedException) { }
         _stop.Dispose();
     }

@@ -97,7 +97,7 @@ public sealed class ChatReportRecorder : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         _listener.Close();
-        try { await _loop; }
+        try { await _loop.ConfigureAwait(false); }
         catch (Exception e) when (e is HttpListenerException or ObjectDisposedException) { }
     }
 }
