@@ -15,6 +15,9 @@ public static class Program
     /// <summary>Opens the demo scene with the interface sample screen over it.</summary>
     public const string UiSampleSwitch = "--ui-sample";
 
+    /// <summary>Also renders the main camera into a PNG file in the given folder (a camera screenshot).</summary>
+    public const string CameraShotSwitch = "--camera-shot";
+
     /// <summary>The whole command line: what this program chooses, then the window host's options.</summary>
     public static string Usage => $"""
         Usage: Desktop [--track [NAME] | --demo | --effects | --ui-sample] [host options]
@@ -24,6 +27,7 @@ public static class Program
           {DemoSwitch}                  open the engine demo scene
           {EffectsSwitch}               open the animation and effects stage
           {UiSampleSwitch}             open the demo scene with the interface sample screen over it
+          {CameraShotSwitch} FOLDER     also write a camera screenshot of the main camera into FOLDER
         {HostOptions.Usage}
         """;
 
@@ -36,6 +40,18 @@ public static class Program
         bool demo = rest.Remove(DemoSwitch);
         bool effects = rest.Remove(EffectsSwitch);
         bool uiSample = rest.Remove(UiSampleSwitch);
+        string? cameraShot = null;
+        int shotAt = rest.IndexOf(CameraShotSwitch);
+        if (shotAt >= 0)
+        {
+            if (shotAt + 1 >= rest.Count)
+            {
+                error.WriteLine($"{CameraShotSwitch} needs a folder");
+                return 2;
+            }
+            cameraShot = rest[shotAt + 1];
+            rest.RemoveRange(shotAt, 2);
+        }
         var track = TrackView.TakeTrackArgument(rest);
         if (track is not null && !TrackView.IsKnown(track))
         {
@@ -64,7 +80,14 @@ public static class Program
                 ContentShowcase.Build();
             });
         }
-        if (demo) return DesktopHost.Run(options, _ => DemoScene.Build());
+        if (demo)
+        {
+            return DesktopHost.Run(options, _ =>
+            {
+                DemoScene.Build();
+                if (cameraShot is not null) CameraShot.Build(cameraShot);
+            });
+        }
         if (effects) return DesktopHost.Run(options, _ => EffectsScene.Build());
         return DesktopHost.Run(options, _ => DriveScene.Build());
     }
