@@ -67,8 +67,20 @@ public sealed class ClientErrorReport : NormalSingleton<ClientErrorReport>
         _initialized = false;
     }
 
-    /// <summary>Takes the player's identity from the client user data.</summary>
-    public void SetUserData() => SetUserData(string.Empty, Game.ClientState.UserData.Instance.AccountSN);
+    /// <summary>
+    /// Takes the player's identity from the client user data (its account; the user data holds no nickname yet).
+    /// Before a login (account 0) the report keeps no identity line.
+    /// </summary>
+    public void SetUserData()
+    {
+        long account = Game.ClientState.UserData.Instance.AccountSN;
+        if (account == 0)
+        {
+            nickName = accountSN = string.Empty;
+            return;
+        }
+        SetUserData(string.Empty, account);
+    }
 
     /// <summary>Takes the player's identity (called once the lobby login has filled it).</summary>
     public void SetUserData(string nick, long account)

@@ -95,6 +95,21 @@ public sealed class ErrorReportTests : ContentTest
     }
 
     [Fact]
+    public void The_identity_comes_from_the_user_data_once_it_holds_an_account()
+    {
+        Start(On);
+        _report.SetUserData();
+        Throw("no account");
+        Assert.StartsWith("Device - ", Posted(1)[0].Fields["text"]);
+
+        Game.ClientState.UserData.Instance.AccountSN = 1001;
+        _report.SetUserData();
+        _clock.Advance(TimeSpan.FromSeconds(10));
+        Throw("account");
+        Assert.StartsWith("NickName :  (1001)\n", Posted(2)[1].Fields["text"]);
+    }
+
+    [Fact]
     public void Warnings_and_errors_post_nothing()
     {
         Start(On);
