@@ -12,7 +12,9 @@ namespace Desktop;
 
 /// <summary>
 /// A car of the sample table set on the generated sample track, driven with the keyboard: Up accelerates, Down
-/// brakes, Left and Right steer, Left Shift drifts towards the steered side. A plain chase camera follows it.
+/// brakes, Left and Right steer, Left Shift drifts towards the steered side. A plain chase camera follows it and
+/// hears the race: music, the car's gears, the narrator's countdown, the track's ambience, Space for an interface
+/// click and V for a shout that ducks the music.
 /// </summary>
 public static class DriveScene
 {
@@ -22,10 +24,12 @@ public static class DriveScene
 
     public static void Build()
     {
-        TrackGenerator.Load();
         RaceModelTemplates.RegisterAll();
         var load = SampleTables.LoadTableSet(DataTableManager.Instance);
         if (!load.Success) Log.Error($"the sample table set did not load (stopped at {load.FailedTable}); the car cannot be built");
+        // The sound rows are read before the track's ambience starts playing.
+        DriveSounds.Boot();
+        TrackGenerator.Load();
         ConstantManager.Instance.Initialize(); // the driving constants of the set, as a player's client reads its tables
         RaceManager.DriftSettingData ??= DriftSettngDatas.CreateDefault();
         UserData.Instance.AccountSN = PlayerNo;
@@ -43,9 +47,11 @@ public static class DriveScene
         camera.Far = 3000f;
         camera.ClearColor = sky;
         var chase = cameraObject.AddComponent<ChaseCamera>();
+        cameraObject.AddComponent<AudioListener>();
         cameraObject.AddComponent<DriveHud>().Camera = chase;
         var boot = new SceneObject("DriveSetup").AddComponent<DriveSetup>();
         boot.Camera = chase;
+        boot.Sounds = boot.SceneObject.AddComponent<DriveSounds>();
     }
 
     public static BattleUserInfo Participant() => new()

@@ -11,6 +11,8 @@ public sealed class DriveSetup : Component
 {
     public ChaseCamera? Camera { get; set; }
 
+    public DriveSounds? Sounds { get; set; }
+
     public override void OnStart()
     {
         var info = DriveScene.Participant();
@@ -35,5 +37,6 @@ public sealed class DriveSetup : Component
         car.SetActorState(ActorState.THROTTLE_ON, false, 0);
         car.SceneObject.AddComponent<KeyboardDriving>().Car = car;
         if (Camera is not null) Camera.Target = car;
+        Sounds?.Begin(car);
     }
 }

@@ -68,6 +68,8 @@ public static class RaceModelTemplates
         AddWheel(root, "Wheel_BR", 2, new Vector3(WheelTrackX, WheelRadius, RearAxleZ));
         AddWheel(root, "Wheel_FL", 3, new Vector3(-WheelTrackX, WheelRadius, FrontAxleZ));
         AddWheel(root, "Wheel_FR", 4, new Vector3(WheelTrackX, WheelRadius, FrontAxleZ));
+        // The geared engine sound, authored on the car; the driving effect binds it to its racer.
+        SampleSounds.AuthorCarEngine(root.AddComponent<Game.Race.Sound.EngineSoundController>());
         return root;
     }
 

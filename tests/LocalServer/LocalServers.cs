@@ -1,6 +1,7 @@
 using LocalServer.Battle;
 using LocalServer.Content;
 using LocalServer.Lobby;
+using LocalServer.Lobby.Account;
 using LocalServer.Web;
 using LocalServer.Wire;
 
@@ -16,6 +17,15 @@ public sealed class LocalServerOptions
     public string? ContentFolder { get; set; }
 
     public RaceRoomOptions Rooms { get; set; } = new();
+
+    /// <summary>The folder of the lobby's account store; none: a temporary folder removed when the servers stop.</summary>
+    public string? DataFolder { get; set; }
+
+    /// <summary>The design rows the lobby's rules read; none: the sample sources of the source tree.</summary>
+    public string? TablesFolder { get; set; }
+
+    /// <summary>The lobby's clock (tests move it to pass daily resets).</summary>
+    public TimeProvider? Clock { get; set; }
 }
 
 /// <summary>
@@ -28,12 +38,22 @@ public sealed class LocalServers : IAsyncDisposable
     private LocalServers(LocalServerOptions options)
     {
         Book = new LoginBook();
+        _temporaryData = options.DataFolder is null ? Path.Combine(Path.GetTempPath(), "lobby-" + Guid.NewGuid().ToString("N")) : null;
+        DataFolder = options.DataFolder ?? _temporaryData!;
+        var tables = options.TablesFolder is { } tablesFolder ? new SampleTables(tablesFolder) : SampleTables.FromSourceTree();
+        Store = new AccountStore(DataFolder, tables, options.Clock);
+        Book.AccountOf = Store.AccountFor;
         Lobby = new LobbyServer(new LinkOptions()).Start();
         Battle = new BattleServer(new LinkOptions()).Start();
         LobbyScript = new LobbyScript(Lobby, Book);
         options.Rooms.LobbyHost = "127.0.0.1";
         options.Rooms.LobbyPort = Lobby.EndPoint.Port;
         RaceRoom = new RaceRoomScript(Battle, Book, options.Rooms);
+        Accounts = new LobbyAccountService(LobbyScript, Store, tables, options.Clock) { BattlePeerOf = RaceRoom.PeerOf };
+        Social = new Lobby.Social.LobbySocialService(Accounts, tables)
+        {
+            BattlePort = Battle.EndPoint.Port, LobbyPort = Lobby.EndPoint.Port, RoomSize = options.Rooms.HumansPerRoom,
+        };
         if (options.ContentFolder is { } folder) Content = ContentServer.Start(folder);
         Web = new WebApiServer(Book, options.WebPort)
         {
@@ -44,7 +64,19 @@ public sealed class LocalServers : IAsyncDisposable
         }.Start();
     }
 
+    private readonly string? _temporaryData;
+
     public LoginBook Book { get; }
+
+    /// <summary>The folder of the account store.</summary>
+    public string DataFolder { get; }
+
+    public AccountStore Store { get; }
+
+    public LobbyAccountService Accounts { get; }
+
+    /// <summary>Friends, parties, channels, matchmaking, boards and custom rooms of the lobby.</summary>
+    public Lobby.Social.LobbySocialService Social { get; }
 
     public WebApiServer Web { get; }
 
@@ -60,13 +92,23 @@ public sealed class LocalServers : IAsyncDisposable
 
     public static LocalServers Start(LocalServerOptions? options = null) => new(options ?? new LocalServerOptions());
 
+    private int _disposed;
+
+    /// <summary>Stops every server; a second call does nothing.</summary>
     public async ValueTask DisposeAsync()
     {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
         LobbyScript.Dispose();
         RaceRoom.Dispose();
         await Web.DisposeAsync().ConfigureAwait(false);
         await Lobby.DisposeAsync().ConfigureAwait(false);
         await Battle.DisposeAsync().ConfigureAwait(false);
         if (Content is not null) await Content.DisposeAsync().ConfigureAwait(false);
+        Social.Store.Dispose();
+        Store.Dispose();
+        if (_temporaryData is not null)
+        {
+            try { Directory.Delete(_temporaryData, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
     }
 }

@@ -10,6 +10,8 @@ public static class Program
           --humans N       players a race room waits for (default 1)
           --rivals N       computer rivals per room (default 1)
           --content DIR    serve the table files of DIR
+          --data DIR       keep the lobby's accounts in DIR (default: a temporary folder removed at exit)
+          --tables DIR     the design sources the lobby's rules read (default: data/sample of the source tree)
           --seconds N      stop after N seconds (default: when stopped with Ctrl+C or a termination signal, or when Enter is pressed at a terminal)
         """;
 
@@ -38,6 +40,14 @@ public static class Program
                     options.ContentFolder = value;
                     i++;
                     break;
+                case "--data" when !string.IsNullOrWhiteSpace(value):
+                    options.DataFolder = value;
+                    i++;
+                    break;
+                case "--tables" when !string.IsNullOrWhiteSpace(value):
+                    options.TablesFolder = value;
+                    i++;
+                    break;
                 case "--seconds" when TryInt(value, 1, 86_400, out var s):
                     seconds = s;
                     i++;
@@ -58,6 +68,7 @@ public static class Program
         Console.WriteLine($"web     http://127.0.0.1:{servers.Web.Port}/");
         Console.WriteLine($"lobby   tcp {servers.Lobby.EndPoint}");
         Console.WriteLine($"battle  udp {servers.Battle.EndPoint}");
+        Console.WriteLine($"data    {servers.DataFolder}");
         if (servers.Content is { } content) Console.WriteLine($"content {content.FolderUrl}");
         await WaitUntilStoppedAsync(seconds);
         return 0;

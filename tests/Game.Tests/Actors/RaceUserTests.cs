@@ -247,7 +247,7 @@ public class RaceUserTests
         using var f = new ActorFixture();
         var u = f.BuildPlayer();
         var l = new SceneObject("Listener").AddComponent<NoticeListener>();
-        VehicleNotify.AddObserver(l, o => l.Events.Add((VehicleEvent)o!));
+        VehicleNotify.AddObserver(l, o => l.Events.Add(((VehicleNotify)o!).Event));
         u.SetActorStateOff(state);
         u.SetActorState(state, true, 2);
         u.SetActorState(state, true, 4);

@@ -10,7 +10,7 @@ public partial class IdentityCatalogueTests
 {
     /// <summary>The game's own message classes: the registry also holds the networking library's packets (codes 0 and below) and test messages.</summary>
     private static IEnumerable<PacketType> GameMessages =>
-        PacketRegistry.All.Where(e => e.Code >= 1 && e.Type.Namespace == "Game.Protocol.Packet");
+        PacketRegistry.All.Where(e => e.Code >= 1 && e.Type.Namespace is "Game.Protocol.Packet" or "Game.Protocol.Packet.Lobby");
 
     private static readonly (string Band, Type Codes, int Min, int Max)[] Bands =
     [
@@ -23,9 +23,9 @@ public partial class IdentityCatalogueTests
         ("LobbyS2C", typeof(Game.Protocol.LobbyS2C.ProtocolCode), 6001, 7000),
     ];
 
-    /// <summary>The 23 messages that a packet trace leaves out.</summary>
+    /// <summary>The 22 messages that a packet trace leaves out (the trap laid in the lobby world is logged).</summary>
     private static readonly int[] Unlogged =
-        [2, 12, 13, 14, 15, 16, 1023, 1025, 1030, 1034, 1035, 2018, 2019, 2021, 2022, 2027, 2047, 4001, 4003, 4004, 4005, 4006, 5998];
+        [2, 12, 13, 14, 15, 16, 1023, 1025, 1030, 1034, 1035, 2018, 2019, 2021, 2022, 2027, 2047, 4001, 4003, 4005, 4006, 5998];
 
     private static readonly int[] Encrypted = [2032, 5001, 5002, 6001];
 
@@ -93,7 +93,7 @@ public partial class IdentityCatalogueTests
             var packet = entry.Create();
             Assert.Equal(entry.Code, packet.GetPacketID());
             Assert.False(packet.IsAckResponse(), entry.Type.Name);
-            Assert.Equal("Game.Protocol.Packet", entry.Type.Namespace);
+            Assert.Equal(entry.Type.Name == "RequestWorldCoin" ? "Game.Protocol.Packet.Lobby" : "Game.Protocol.Packet", entry.Type.Namespace);
             Assert.True(KindFits(entry.Type.Name, constant.Band), $"{entry.Type.Name} in {constant.Band}");
         }
     }

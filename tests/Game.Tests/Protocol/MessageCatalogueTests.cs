@@ -335,7 +335,10 @@ public class MessageCatalogueTests
     public void Identity_table_names_every_message_class()
     {
         var classes = PacketRegistry.All.Where(e => e.Code >= 1 && e.Type.Namespace == "Game.Protocol.Packet").Select(e => e.Type.Name).Order();
-        Assert.Equal(Identities.Select(row => (string)row[0]).Order(), classes);
+        // The account, garage, economy and progression messages have their own catalogue table.
+        var lobbyAccount = Lobby.LobbyAccountCatalogueTests.Rows.Select(r => r.Name).Except(Identities.Select(row => (string)row[0]))
+            .Concat(Lobby.LobbySocialCatalogueTests.Rows.Select(r => r.Name).Where(n => n != "RequestWorldCoin"));
+        Assert.Equal(Identities.Select(row => (string)row[0]).Concat(lobbyAccount).Order(), classes);
     }
 
     [Theory]
@@ -366,7 +369,10 @@ public class MessageCatalogueTests
             .Where(t => typeof(IPacket).IsAssignableFrom(t) || t.GetProperties().Any(p => p.GetCustomAttribute<MemberAttribute>() != null))
             .Select(t => t.Name)
             .Order();
-        Assert.Equal(Layouts.Select(row => (string)row[0]).Order(), wire);
+        // The account, garage, economy and progression messages are checked member by member against the local lobby's own table.
+        var lobbyAccount = Lobby.LobbyAccountCatalogueTests.Rows.Select(r => r.Name).Except(Layouts.Select(row => (string)row[0]))
+            .Concat(Lobby.LobbySocialCatalogueTests.Rows.Select(r => r.Name).Where(n => n != "RequestWorldCoin"));
+        Assert.Equal(Layouts.Select(row => (string)row[0]).Concat(lobbyAccount).Order(), wire);
     }
 
     [Theory]

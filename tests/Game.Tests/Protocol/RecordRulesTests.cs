@@ -17,6 +17,10 @@ public class RecordRulesTests
         "NotifyTrackInfo.TrackCustomData",
         "NotifyRaceResult.CustomRaceLobbyReconnection",
         "ResponseLobbyConnection.AttendanceInfo",
+        "NotifyPartyMemberState.MemberState",
+        "NotifyCustomRaceLobbyJoin.Member",
+        "NotifyCustomRaceLobbySummary.Members",
+        "NotifyCustomRaceLobbyObserverToggle.MasterData",
     ];
 
     private static IEnumerable<Type> WireTypes() =>

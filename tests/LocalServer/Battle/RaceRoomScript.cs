@@ -345,6 +345,12 @@ public sealed class RaceRoomScript : IDisposable
 
     private static byte[] Code(int code) => new RecordWriter(1).Int32(code).ToArray();
 
+    /// <summary>The battle link that logged in last with the account, while one does; none otherwise.</summary>
+    public BattlePeer? PeerOf(long accountSN)
+    {
+        lock (_gate) return _accounts.Where(a => a.Value == accountSN).Select(a => a.Key).LastOrDefault();
+    }
+
     /// <summary>A forgotten client leaves its room; an empty room goes.</summary>
     private void OnForgotten(BattlePeer peer)
     {

@@ -43,8 +43,45 @@ public sealed class LobbyScript : IDisposable
 
     public LoginSession? LoginOf(LobbyConnection connection) => _logins.TryGetValue(connection, out var session) ? session : null;
 
+    /// <summary>The account service that answers every lobby message when set; the script then only checks log-ins for it.</summary>
+    public Account.LobbyAccountService? Accounts { get; set; }
+
+    /// <summary>
+    /// The log-in of an access token on this connection: the login it names, when that login's key opened the
+    /// handshake; none otherwise, with the reason recorded.
+    /// </summary>
+    internal LoginSession? Authenticate(LobbyConnection connection, string? token)
+    {
+        var session = Book.FindByToken(token);
+        if (session is null || !string.Equals(connection.HandshakeKey, session.PrivateKey, StringComparison.Ordinal))
+        {
+            Refusals.Enqueue(session is null ? "unknown access token" : "the handshake was not opened with this login's key");
+            return null;
+        }
+        return session;
+    }
+
+    /// <summary>The login of an account and lobby session key; none, with the reason recorded, when there is none.</summary>
+    internal LoginSession? AuthenticateResume(long accountSN, long sessionKey)
+    {
+        var session = Book.FindBySessionKey(accountSN, sessionKey);
+        if (session is null) Refusals.Enqueue("unknown account or session key");
+        return session;
+    }
+
+    internal void Bind(LobbyConnection connection, LoginSession session) => _logins[connection] = session;
+
+    /// <summary>The open connections logged in with the account.</summary>
+    internal IReadOnlyList<LobbyConnection> ConnectionsOf(long accountSN) =>
+        _logins.Where(l => l.Value.AccountSN == accountSN && !l.Key.IsClosed).Select(l => l.Key).ToArray();
+
     private void OnMessage(LobbyConnection connection, ReceivedMessage message)
     {
+        if (Accounts is { } accounts)
+        {
+            accounts.Handle(connection, message);
+            return;
+        }
         try
         {
             switch (message.Id)

@@ -146,6 +146,9 @@ public sealed class LobbyConnection : ServerLinkEnd
 
     public bool IsClosed => Volatile.Read(ref _closed) != 0;
 
+    /// <summary>Raised once when the connection closes, on the thread that closed it.</summary>
+    public event Action<LobbyConnection>? Closed;
+
     internal void Start(CancellationToken stop) => _ = ReadLoopAsync(stop);
 
     private async Task ReadLoopAsync(CancellationToken stop)
@@ -266,5 +269,6 @@ public sealed class LobbyConnection : ServerLinkEnd
         try { _socket.Shutdown(SocketShutdown.Both); } catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
         _socket.Dispose();
         _server.Finished(this);
+        Closed?.Invoke(this);
     }
 }

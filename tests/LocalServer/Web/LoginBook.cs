@@ -41,6 +41,9 @@ public sealed class LoginBook
     private readonly LinkedList<LoginSession> _sessions = new();
     private long _nextAccount = 10_000;
 
+    /// <summary>Where accounts come from when set (a store keeps them across runs); otherwise numbered from 10001 in memory.</summary>
+    public Func<string, long>? AccountOf { get; set; }
+
     public int Count
     {
         get
@@ -55,7 +58,7 @@ public sealed class LoginBook
         ArgumentException.ThrowIfNullOrEmpty(platformKey);
         lock (_gate)
         {
-            if (!_accounts.TryGetValue(platformKey, out var account)) _accounts[platformKey] = account = ++_nextAccount;
+            if (!_accounts.TryGetValue(platformKey, out var account)) _accounts[platformKey] = account = AccountOf?.Invoke(platformKey) ?? ++_nextAccount;
             var session = new LoginSession(account, platformKey, "jwt-" + Token(16), "pk-" + Token(24));
             _sessions.AddLast(session);
             while (_sessions.Count > Capacity) _sessions.RemoveFirst();

@@ -46,6 +46,16 @@ public sealed partial class ClientFrameAudit
         }
     }
 
+    /// <summary>
+    /// The flags of a game message on the lobby link: the log-in goes compressed and encrypted, the session resume
+    /// encrypted, every other message plain.
+    /// </summary>
+    public void CheckLobbyFlags(short id, byte flags)
+    {
+        var expected = id switch { 5001 => (byte)(FrameFlags.Brotli | FrameFlags.Aes), 5002 => FrameFlags.Aes, _ => (byte)0 };
+        if (flags != expected) _violations.Enqueue($"frame {id}: flags {flags:X2}, not {expected:X2}");
+    }
+
     /// <summary>The plain record of a library packet (decrypted and inflated).</summary>
     public void CheckPrivateRecord(short id, byte[] record)
     {

@@ -25,8 +25,9 @@ public sealed class DeserializationException : Exception
     /// <summary>For a member-count mismatch: the count the header carried.</summary>
     public int? ReceivedCount { get; private init; }
 
+    /// <summary>The fault with the record and member it was found in; a member-count error keeps its own text, which names the class.</summary>
     public override string Message =>
-        RecordType is null ? base.Message : $"{RecordType.Name}{(MemberName is null ? "" : "." + MemberName)}: {base.Message}";
+        RecordType is null || ExpectedCount is not null ? base.Message : $"{RecordType.Name}{(MemberName is null ? "" : "." + MemberName)}: {base.Message}";
 
     /// <summary>The error of a value that does not fit the bytes that remain.</summary>
     public static DeserializationException Truncated(int needed, int remaining) =>
@@ -47,7 +48,7 @@ public sealed class DeserializationException : Exception
 
     /// <summary>The error of a record header above the class's member count; names the class and both counts.</summary>
     public static DeserializationException MemberCount(Type type, int expected, int received) =>
-        new($"the class has {expected} members but the record header says {received}.")
+        new($"{type.FullName} property count is {expected} but binary's header maked as {received}, can't deserialize about versioning.")
         {
             RecordType = type,
             ExpectedCount = expected,

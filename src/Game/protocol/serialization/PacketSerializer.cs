@@ -54,6 +54,21 @@ public static class PacketSerializer
         return WireFormatterRegistry.Get<T>().Read(ref reader);
     }
 
+    /// <summary>
+    /// The fill form: reads the record of <paramref name="body"/> into <paramref name="message"/>. The members the
+    /// header announces replace its values (nested records and collections are read into the ones it holds); the
+    /// others keep theirs. With no message a new one is made, as <see cref="Deserialize{T}(ReadOnlySpan{byte})"/> makes
+    /// it; the absent header makes <paramref name="message"/> null. A header above the class's member count fails
+    /// before anything is changed.
+    /// </summary>
+    /// <exception cref="DeserializationException">The bytes do not hold a valid <typeparamref name="T"/>.</exception>
+    public static void DeserializeInto<T>(ReadOnlySpan<byte> body, ref T? message)
+        where T : class
+    {
+        var reader = new WireReader(body);
+        message = RecordFiller.Fill(ref reader, message);
+    }
+
     /// <summary>Reads the message class registered for <paramref name="protocolCode"/>.</summary>
     /// <exception cref="DeserializationException">No class has the code, or the bytes do not hold a valid message of it.</exception>
     public static IPacket? Deserialize(short protocolCode, ReadOnlySpan<byte> body)

@@ -13,7 +13,16 @@ public sealed class RaceRoomInfo
 
     public bool IsCustomRace;
     public RaceType RoomRaceType = RaceType.Speed;
-    public RaceMatchType MatchType = RaceMatchType.Solo;
+    public RaceMatchType RoomMatchType = RaceMatchType.Solo;
+
+    /// <summary>End of the waiting room's ready period.</summary>
+    public DateTime WaitingEndTime;
+
+    /// <summary>The instant the race starts (UTC); zero until the start information arrives.</summary>
+    public DateTime RaceBeginTime;
+
+    /// <summary>Time left until <see cref="RaceBeginTime"/>; zero once it has passed.</summary>
+    public TimeSpan RaceBeginRemainTime;
 
     /// <summary>The name of the gimmick group the room uses.</summary>
     public string GimmickType
@@ -29,5 +38,13 @@ public sealed class RaceRoomInfo
         set => Game.Race.Track.TrackRaceInfo.TotalLaps = value;
     }
 
-    public DateTime RaceBeginTime;
+    public int CurrentMatch = 1;
+    public int TotalMatch = 1;
+    public bool EnableWaitingRoom;
+    public int CointIdBegin;
+    public int CointIdEnd;
+
+    public bool IsLastMatch => CurrentMatch == TotalMatch;
+
+    public bool IsSpeedRaceType => RoomRaceType is RaceType.Speed or RaceType.TimeAttack;
 }

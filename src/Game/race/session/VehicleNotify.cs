@@ -3,16 +3,45 @@ using Game.Race.Actors;
 
 namespace Game.Race.Session;
 
-/// <summary>Posts vehicle notices synchronously to the observers of "VEHICLE_NOTIFICATION".</summary>
-public static class VehicleNotify
+/// <summary>
+/// A vehicle event and the racer it concerns, on the "VEHICLE_NOTIFICATION" channel. The static operations build the
+/// event, post it synchronously (every observer runs, in registration order, before the call returns) and manage
+/// observers. Main thread only.
+/// </summary>
+public sealed class VehicleNotify
 {
-    public const string NAME = "VEHICLE_NOTIFICATION";
+    public const string NOTIFICATION_NAME = "VEHICLE_NOTIFICATION";
 
-    public static void SendNotify(VehicleEvent.eType type, ActorVehicle? vehicle, params object[]? values) =>
-        NotificationCenter.Instance.PostNotification(NAME, new VehicleEvent(type, vehicle, values));
+    /// <summary>The channel name (kept for older callers).</summary>
+    public const string NAME = NOTIFICATION_NAME;
 
-    public static void AddObserver(Engine.Component observer, NotificationCenter.NTCFunction handler) =>
-        NotificationCenter.Instance.AddObserver(observer, handler, NAME);
+    public ActorVehicle? Vehicle;
 
-    public static void RemoveObserver(Engine.Component observer) => NotificationCenter.Instance.RemoveObserver(observer, NAME);
+    public VehicleEvent Event = null!;
+
+    public static void SendNotify(VehicleNotify notify) =>
+        NotificationCenter.Instance.PostNotification(NOTIFICATION_NAME, notify);
+
+    public static void SendNotify(VehicleEvent.eType type, ActorVehicle? vehicle) => SendNotify(type, vehicle, (object?[]?)null);
+
+    public static void SendNotify(VehicleEvent.eType type, ActorVehicle? vehicle, params object?[]? values)
+    {
+        var e = VehicleEvent.Create(type);
+        e.SetValue(values);
+        SendNotify(new VehicleNotify { Vehicle = vehicle, Event = e });
+    }
+
+    /// <summary>A vehicle event that comes from a collision.</summary>
+    public static void SendNotify(VehicleEvent.eType type, ActorVehicle? vehicle, Engine.Contact collisionInfo)
+    {
+        var e = VehicleEvent.Create(type);
+        e.CollisionInfo = collisionInfo;
+        SendNotify(new VehicleNotify { Vehicle = vehicle, Event = e });
+    }
+
+    public static void AddObserver(Engine.Component observerScript, NotificationCenter.NTCFunction function) =>
+        NotificationCenter.Instance.AddObserver(observerScript, function, NOTIFICATION_NAME);
+
+    public static void RemoveObserver(Engine.Component observerScript) =>
+        NotificationCenter.Instance.RemoveObserver(observerScript, NOTIFICATION_NAME);
 }

@@ -1,0 +1,22 @@
+using Game.Race.Actors;
+
+namespace Game.Race.Items;
+
+/// <summary>
+/// One item warning for a racer: the item coming and who sent it. Stand-in for the item warnings' record: the
+/// members the vehicle events carry; an empty pack (all members empty) is what a missing warning reads as.
+/// </summary>
+public sealed class TrackItemWarningPack
+{
+    /// <summary>The warning's kind as the item warnings number it; 0 for none.</summary>
+    public int WarningType;
+
+    /// <summary>The racer the item comes from; none when unknown.</summary>
+    public ActorUser? Attacker;
+
+    /// <summary>The racer the item goes to; none when unknown.</summary>
+    public ActorUser? Target;
+
+    /// <summary>The item's own object; none when unknown.</summary>
+    public object? Item;
+}

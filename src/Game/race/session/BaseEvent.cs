@@ -1,0 +1,70 @@
+using System.Numerics;
+
+namespace Game.Race.Session;
+
+/// <summary>
+/// The typed value bag of a race, vehicle or spectator event: every value goes into the list of its kind, and readers
+/// ask for the i-th value of a kind. Each list is created by the first value of its kind; a missing list or index reads
+/// as the kind's default. Main thread only; an event is made for one post and may be kept by an observer after it.
+/// </summary>
+public abstract class BaseEvent
+{
+    /// <summary>The posting script, when the poster gives one.</summary>
+    public object? Script;
+
+    public List<object?>? ValueObject;
+    public List<bool>? ValueBOOL;
+    public List<byte>? ValueBYTE;
+    public List<int>? ValueINT;
+    public List<float>? ValueFLT;
+    public List<string>? Valuetring;
+    public List<Vector3>? ValueV3;
+    public List<DateTime>? ValueDateTime;
+
+    /// <summary>Stores each value in order (see <see cref="SetValue(object)"/>); a null array stores nothing.</summary>
+    public void SetValue(object?[]? values)
+    {
+        if (values is null) return;
+        foreach (var value in values) SetValue(value!);
+    }
+
+    /// <summary>
+    /// Stores one value in the list of its exact run-time type: bool, byte, int, float, string, 3-vector, date-time;
+    /// anything else (enumeration values, records, actors, lists) and a null go to the object list.
+    /// </summary>
+    public virtual void SetValue(object value)
+    {
+        if (value is null) { SetObjectValue(null); return; }
+        var type = value.GetType();
+        if (type == typeof(bool)) SetBoolValue((bool)value);
+        else if (type == typeof(byte)) SetByteValue((byte)value);
+        else if (type == typeof(int)) SetIntValue((int)value);
+        else if (type == typeof(float)) SetFloatValue((float)value);
+        else if (type == typeof(string)) SetStringValue((string)value);
+        else if (type == typeof(Vector3)) SetVector3Value((Vector3)value);
+        else if (type == typeof(DateTime)) SetDateTimeValue((DateTime)value);
+        else SetObjectValue(value);
+    }
+
+    public void SetBoolValue(bool value) => (ValueBOOL ??= []).Add(value);
+    public void SetByteValue(byte value) => (ValueBYTE ??= []).Add(value);
+    public void SetIntValue(int value) => (ValueINT ??= []).Add(value);
+    public void SetFloatValue(float value) => (ValueFLT ??= []).Add(value);
+    public void SetStringValue(string value) => (Valuetring ??= []).Add(value);
+    public void SetVector3Value(Vector3 value) => (ValueV3 ??= []).Add(value);
+    public void SetDateTimeValue(DateTime value) => (ValueDateTime ??= []).Add(value);
+    public void SetObjectValue(object? value) => (ValueObject ??= []).Add(value);
+
+    public bool GetBoolValue(int index) => Get(ValueBOOL, index, false);
+    public byte GetByteValue(int index) => Get(ValueBYTE, index, (byte)0);
+    public int GetIntValue(int index) => Get(ValueINT, index, 0);
+    public float GetFloatValue(int index) => Get(ValueFLT, index, 0f);
+    public string GetStringValue(int index) => Get(Valuetring, index, string.Empty);
+    public Vector3 GetVector3Value(int index) => Get(ValueV3, index, Vector3.Zero);
+    public DateTime GetDateTimeValue(int index) => Get(ValueDateTime, index, DateTime.MinValue);
+    public object? GetObjectValue(int index) => Get(ValueObject, index, null);
+
+    /// <summary>The i-th value of a list, or <paramref name="fallback"/> when the list or the index is missing.</summary>
+    protected static T Get<T>(List<T>? list, int index, T fallback) =>
+        list is not null && index >= 0 && index < list.Count ? list[index] : fallback;
+}

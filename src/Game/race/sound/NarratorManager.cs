@@ -1,0 +1,360 @@
+using Engine;
+using Game.Core;
+using Game.Race.Actors;
+using Game.Race.Session;
+using static Game.Race.Sound.NarratorDataContainer;
+
+namespace Game.Race.Sound;
+
+/// <summary>
+/// The race's voice-over: race and vehicle events, the rank and a few timers map to lines of the narrator data,
+/// spoken one at a time through the sound manager with a queue, per-line cool times and three play types.
+/// <para>
+/// Contracts: main thread only; timers run on scaled frame time. <see cref="InitData"/> once at start-up (leaves the
+/// object inactive); <see cref="Initialize"/> when a race sets up (activates the object, observes the race and vehicle
+/// channels and starts the race afresh: no queue, no current line, no rank yet); <see cref="DisableNarrator"/> when the
+/// race finishes (it also switches itself off on the race events FINISH, ENDING and EXCEPTION, after FINISH has asked
+/// for the retire line). A line's cool time starts when it is played, so the first request of a line plays; a line whose
+/// sound does not play (no row, no clip, music-only mode) is dropped and the queue moves on.
+/// </para>
+/// </summary>
+public sealed class NarratorManager : MonoDontDestroySingleton<NarratorManager>
+{
+    public const int SYSTEM_NARRATION_VALUE = 100;
+    public const float NO_DAMAGE_NARRATION_SEC = 30.0f;
+    public const float GOAL_NARRATION_DISTANCE = 200f;
+
+    private NarratorDataContainer? _narratorData;
+    private AudioSource? _currAudio;
+    private NarratorData? _currData;
+    private Queue<NarratorData> _queue = new();
+    private float _remainPlayTime;
+    private readonly List<CooTimeData> _cooltimeList = [];
+    private float _elapsedDamageSec;
+    private int _lastRank = -1;
+    private bool _nearGoalTrigger;
+    private float _elapsedRace;
+    private int _playToken;
+    private int _raceStarted;
+    private ActorUser? _rankSource;
+    private readonly Action<int> _rankHandler;
+
+    public NarratorManager() => _rankHandler = RankEvent;
+
+    /// <summary>Picks an index 0..count − 1 (replace for tests).</summary>
+    public Func<int, int> RandomIndex { get; set; } = static count => Random.Shared.Next(count);
+
+    /// <summary>Whether a vehicle is the one the camera follows.</summary>
+    public Func<ActorVehicle?, bool> IsFocused { get; set; } = static v => EngineObject.Exists(v) && v!.IsFocused;
+
+    /// <summary>The player's remaining distance to the goal along the track; NaN without a player or track.</summary>
+    public Func<float> PlayerRemainDistance { get; set; } = static () =>
+        RaceStorage.Me is { } me && EngineObject.Exists(me) && me.TrackData is { } t && t.StartToFinishTrackLength > 0f ? t.GetRemainDistance() : float.NaN;
+
+    /// <summary>Whether the player's vehicle exists and has retired.</summary>
+    public Func<bool> IsPlayerRetired { get; set; } = static () => RaceStorage.Me is { } me && EngineObject.Exists(me) && me.Driving.IsRetire;
+
+    /// <summary>Whether the race is being driven (START or GOAL_IN).</summary>
+    public Func<bool> IsRacing { get; set; } = static () => RaceManager.IsIngame;
+
+    public NarratorData? CurrentLine => _currData;
+    public AudioSource? CurrentAudio => _currAudio;
+    public float RemainPlayTime => _remainPlayTime;
+    public int QueueCount => _queue.Count;
+    public IReadOnlyList<CooTimeData> CoolTimes => _cooltimeList;
+    public int LastRank => _lastRank;
+    public float ElapsedRace => _elapsedRace;
+    public NarratorDataContainer? Data => _narratorData;
+
+    /// <summary>Loads the narrator data once and deactivates the object.</summary>
+    public async Task InitData()
+    {
+        _queue = new Queue<NarratorData>();
+        var raceBefore = _raceStarted;
+        _narratorData ??= await Assets.LoadAsync<NarratorDataContainer>(Var.SOUND_PATH + DATA_NAME);
+        // A race that began while the data was loading keeps its narrator on.
+        if (EngineObject.Exists(this) && raceBefore == _raceStarted) SceneObject.SetActive(false);
+    }
+
+    /// <summary>Sets the narrator data directly (tools and tests).</summary>
+    public void SetData(NarratorDataContainer? data) => _narratorData = data;
+
+    /// <summary>Activates the object (the race's loading state).</summary>
+    public void Activate() => SceneObject.SetActive(true);
+
+    /// <summary>Starts a race: activates, observes the race and vehicle channels and resets the race's timers, queue, line and rank.</summary>
+    public void Initialize()
+    {
+        _raceStarted++;
+        Activate();
+        RaceNotify.RemoveObserver(this);
+        VehicleNotify.RemoveObserver(this);
+        RaceNotify.AddObserver(this, ReceiveRaceEvent);
+        VehicleNotify.AddObserver(this, ReceiveVehicleEvent);
+        _elapsedDamageSec = 0f;
+        _nearGoalTrigger = true;
+        _elapsedRace = 0f;
+        _queue.Clear();
+        _currData = null;
+        _currAudio = null;
+        _remainPlayTime = 0f;
+        _lastRank = -1;
+        _playToken++;
+        UnsubscribeRank();
+    }
+
+    /// <summary>Stops observing, lets go of the player's rank and deactivates the object.</summary>
+    public void DisableNarrator()
+    {
+        RaceNotify.RemoveObserver(this);
+        VehicleNotify.RemoveObserver(this);
+        UnsubscribeRank();
+        if (EngineObject.Exists(this)) SceneObject.SetActive(false);
+    }
+
+    public override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        UnsubscribeRank();
+    }
+
+    public override void OnFrame() => Step(Time.DeltaTime);
+
+    /// <summary>One frame of the narrator with the frame's duration <paramref name="dt"/>.</summary>
+    internal void Step(float dt)
+    {
+        _remainPlayTime -= dt;
+        UpdateCoolTime(dt);
+        UpdateNextNarrator();
+        if (!IsRacing()) return;
+        _elapsedRace += dt;
+        _elapsedDamageSec += dt;
+        if (_elapsedDamageSec > NO_DAMAGE_NARRATION_SEC)
+        {
+            EnqueueNarrator(NarratorType.NoDamage);
+            _elapsedDamageSec = 0f;
+        }
+        if (_nearGoalTrigger && PlayerRemainDistance() is var remain && !float.IsNaN(remain) && remain <= GOAL_NARRATION_DISTANCE)
+        {
+            EnqueueNarrator(NarratorType.Goal200m);
+            _nearGoalTrigger = false;
+        }
+    }
+
+    /// <summary>The first line of <paramref name="type"/> with <paramref name="option"/>, or none.</summary>
+    public NarratorData? GetNarratorData(NarratorType type, int option = 0)
+    {
+        if (_narratorData?.NarratorList is not { } list) return null;
+        foreach (var d in list)
+            if (d is not null && d.narratorType == type && d.options == option) return d;
+        return null;
+    }
+
+    /// <summary>True when the line's cool time has run out, or it has none yet (it starts when the line plays).</summary>
+    public bool CheckCoolTime(NarratorData data)
+    {
+        foreach (var c in _cooltimeList)
+            if (ReferenceEquals(c.NarratorData, data)) return c.Cooltime <= 0f;
+        return true;
+    }
+
+    public void AddCoolTime(NarratorData data, float t)
+    {
+        foreach (var c in _cooltimeList)
+        {
+            if (!ReferenceEquals(c.NarratorData, data)) continue;
+            c.Cooltime = t;
+            return;
+        }
+        _cooltimeList.Add(new CooTimeData { NarratorData = data, Cooltime = t });
+    }
+
+    public void UpdateCoolTime(float dt)
+    {
+        foreach (var c in _cooltimeList)
+            if (c.Cooltime > 0f) c.Cooltime -= dt;
+    }
+
+    public void UpdateNextNarrator()
+    {
+        if (_queue.Count == 0 || (_currData is not null && _remainPlayTime > 0f)) return;
+        PlayNarrator(_queue.Dequeue());
+    }
+
+    /// <summary>Requests the line of a moment: it plays, interrupts, waits in the queue or is dropped by its play type.</summary>
+    public void EnqueueNarrator(NarratorType type, int option = 0)
+    {
+        var entry = GetNarratorData(type, option);
+        if (entry is null || !CheckCoolTime(entry)) return;
+        if (_currData is null)
+        {
+            PlayNarrator(entry);
+            return;
+        }
+        switch (entry.playType)
+        {
+            case PlayType.Force:
+                _queue.Clear();
+                StopNarrator();
+                PlayNarrator(entry);
+                break;
+            case PlayType.Reserve:
+                if (entry.timeOut == 0f || _remainPlayTime < entry.timeOut) _queue.Enqueue(entry);
+                break;
+            case PlayType.ForceWithPriority:
+                if (_currData.priority <= entry.priority) _queue.Enqueue(entry);
+                else
+                {
+                    StopNarrator();
+                    PlayNarrator(entry);
+                }
+                break;
+        }
+    }
+
+    /// <summary>Speaks one line: a random key of it through the sound manager; the time left is the clip's length once it plays.</summary>
+    public void PlayNarrator(NarratorData? data)
+    {
+        if (data?.soundName is not { Count: > 0 } keys || !CheckCoolTime(data)) return;
+        var key = keys[Math.Clamp(RandomIndex(keys.Count), 0, keys.Count - 1)];
+        if (string.IsNullOrEmpty(key) || SoundManager.GetInstance is not { } sound) return;
+        _currData = data;
+        _remainPlayTime = float.MaxValue;
+        var token = ++_playToken;
+        sound.PlaySound(key, SoundManager.SOUND_EXT, null, 0f, false, source => OnLineSource(token, data, source));
+    }
+
+    private void OnLineSource(int token, NarratorData data, AudioSource? source)
+    {
+        if (token != _playToken)
+        {
+            // A later line or a new race took over while this clip was loading.
+            source?.Stop();
+            return;
+        }
+        if (source is null)
+        {
+            _currData = null;
+            _currAudio = null;
+            _remainPlayTime = -1f;
+            return;
+        }
+        _currAudio = source;
+        _remainPlayTime = source.ClipLength;
+        AddCoolTime(data, source.ClipLength + data.coolTime);
+    }
+
+    /// <summary>Stops the current line unless it is a system line (priority 100 or more).</summary>
+    public void StopNarrator()
+    {
+        if (_currData is null || _currData.priority >= SYSTEM_NARRATION_VALUE) return;
+        if (_remainPlayTime > 0f && EngineObject.Exists(_currAudio)) _currAudio!.Stop();
+        _currAudio = null;
+        _currData = null;
+    }
+
+    /// <summary>The player's rank changed (0 is first place).</summary>
+    public void RankEvent(int rank)
+    {
+        if (!IsRacing() || rank == _lastRank) return;
+        if (rank == 0) EnqueueNarrator(NarratorType.TakeLeader);
+        else if (_lastRank == 0) EnqueueNarrator(NarratorType.LoseLeader);
+        _lastRank = rank;
+    }
+
+    public void ReceiveRaceEvent(object? notification)
+    {
+        if (notification is not RaceNotify { Event: { } e }) return;
+        switch (e.Type)
+        {
+            case RaceEvent.EventType.PREVIEW:
+                if (RaceStorage.TrackTableData is { } track)
+                {
+                    EnqueueNarrator(NarratorType.ThemePreview, track.SerialNo / 10);
+                    EnqueueNarrator(NarratorType.WeatherPreview, track.Weather);
+                }
+                break;
+            case RaceEvent.EventType.START_COUNT:
+                if (e.ValueINT is not { Count: > 0 } ints) break;
+                switch (ints[0])
+                {
+                    case 3: EnqueueNarrator(NarratorType.StartCount3); break;
+                    case 2: EnqueueNarrator(NarratorType.StartCount2); break;
+                    case 1: EnqueueNarrator(NarratorType.StartCount1); break;
+                    case 0:
+                        EnqueueNarrator(NarratorType.Start);
+                        EnqueueNarrator(NarratorType.StartDelay);
+                        break;
+                }
+                break;
+            case RaceEvent.EventType.START:
+                SubscribeRank(RaceStorage.Me);
+                break;
+            case RaceEvent.EventType.FINISH:
+                if (IsPlayerRetired()) EnqueueNarrator(NarratorType.Retire);
+                // The race is over for the narrator: the last line plays out, nothing new is requested.
+                DisableNarrator();
+                break;
+            case RaceEvent.EventType.ENDING:
+            case RaceEvent.EventType.EXCEPTION:
+                DisableNarrator();
+                break;
+        }
+    }
+
+    public void ReceiveVehicleEvent(object? notification)
+    {
+        if (notification is not VehicleNotify { Event: { } e } n) return;
+        if (IsFocused(n.Vehicle))
+        {
+            switch (e.Type)
+            {
+                case VehicleEvent.eType.LAP_COUNT:
+                    if (e.ValueINT is not { Count: > 0 } ints) break;
+                    var lap = ints[0];
+                    if (RaceStorage.RoomInfo.TotalLaps == lap + 1) EnqueueNarrator(NarratorType.FinalLap);
+                    else if (lap is >= 1 and <= 10) EnqueueNarrator((NarratorType)(14 + lap));
+                    EnqueueNarrator(NarratorType.LapDelay);
+                    break;
+                case VehicleEvent.eType.GOAL:
+                    EnqueueNarrator(NarratorType.GoalIn);
+                    break;
+                case VehicleEvent.eType.TRACK_ITEM_ATTACK:
+                    EnqueueNarrator(NarratorType.AttackSuccess);
+                    break;
+                case VehicleEvent.eType.DAMAGE:
+                    _elapsedDamageSec = 0f;
+                    break;
+                case VehicleEvent.eType.ITEM_DEFENCE:
+                    EnqueueNarrator(NarratorType.Defence);
+                    break;
+                case VehicleEvent.eType.ITEM_HIT:
+                    EnqueueNarrator(NarratorType.ItemHit);
+                    _elapsedDamageSec = 0f;
+                    break;
+                case VehicleEvent.eType.EXPLOSION:
+                    EnqueueNarrator(NarratorType.MyExplosion);
+                    _elapsedDamageSec = 0f;
+                    break;
+            }
+            return;
+        }
+        if (e.Type == VehicleEvent.eType.EXPLOSION && e.ValueObject is { Count: > 0 } objects && objects[0] is ActorUser attacker
+            && RaceStorage.Me is { } me && ReferenceEquals(attacker, me))
+            EnqueueNarrator(NarratorType.EnemyExplosion);
+    }
+
+    private void SubscribeRank(ActorUser? me)
+    {
+        if (me is null || ReferenceEquals(me, _rankSource)) return;
+        UnsubscribeRank();
+        me.UpdateRankCallback += _rankHandler;
+        _rankSource = me;
+    }
+
+    private void UnsubscribeRank()
+    {
+        if (_rankSource is not null) _rankSource.UpdateRankCallback -= _rankHandler;
+        _rankSource = null;
+    }
+}

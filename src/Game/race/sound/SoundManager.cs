@@ -1,0 +1,611 @@
+using Engine;
+using Game.App;
+using Game.Core;
+using Game.DataTables;
+using Game.Race.Session;
+
+namespace Game.Race.Sound;
+
+/// <summary>
+/// The sound service of the client: one music slot and a pool of effect slots that only grows, sound keys resolved
+/// through the rows of the sound option table, a clip cache, and the play, stop and release operations for the whole
+/// client. Volumes, mute states and ducking are in the other part of this class.
+/// <para>
+/// Contracts: main thread only. A callback receives the audio source that plays, or none; every request answers its
+/// callback exactly once when its clip arrives or the request fails, including a request dropped in music-only mode
+/// (none), so callers treat none as failure. Delays and the end of sounds run on scaled frame time (the engine's
+/// audio time); the slots' set-up times come from a monotonic clock (<see cref="Clock"/>). "Is this sound playing"
+/// compares the slot's row key ignoring case, never the clip's name. Resource names from the table must be plain file
+/// names inside their sound folder. Start-up creates the service (<see cref="MonoDontDestroySingleton{T}.Instance"/>);
+/// the sound components reach it through <see cref="MonoDontDestroySingleton{T}.GetInstance"/> and stay silent without it.
+/// </para>
+/// </summary>
+public sealed partial class SoundManager : MonoDontDestroySingleton<SoundManager>
+{
+    public const string LAYER_BGM = "BGMLayer";
+    public const string LAYER_SOUND = "SoundLayer";
+    public const string SOUND_OPTION_NAME = "SoundOption";
+    public const string SOUND_OPTION_PATH = "Common/";
+    public const string SOUND_EXT = ".ogg";
+    public const int BGM_INDEX = 1000;
+    public const int START_AUDIO_COUNT = 20;
+
+    private static readonly string[] _soundPath =
+        ["Sounds/Master/", "Sounds/BGM/", "Sounds/Effect/", "Sounds/Ambient/", "Sounds/Voice/", "Sounds/UI/", "Sounds/Narrator/"];
+
+    private int audioCount = START_AUDIO_COUNT;
+    private readonly AudioSource?[] _soundOption = new AudioSource?[(int)SOUND_TYPE.MAX];
+    private readonly Dictionary<string, SoundOptionDataTable> _dicSoundOption = new(StringComparer.OrdinalIgnoreCase);
+    private List<SoundRes> _soundList = [];
+    private SceneObject? _bgmLayer;
+    private SceneObject? _soundLayer;
+    private SceneObject? _optionTemplate;
+    private SoundDataContainer? _soundDataContainer;
+    private Task? _dataLoad;
+    private readonly Dictionary<string, AudioClip> _loadedClips = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _keyResnameLinkedDatas = new(StringComparer.Ordinal);
+
+    /// <summary>The sound folder of a sound type ("Sounds/Effect/"); empty outside Master..Narrator.</summary>
+    public static string SoundPath(SOUND_TYPE type) => (uint)type < (uint)_soundPath.Length ? _soundPath[(int)type] : string.Empty;
+
+    /// <summary>Where clips come from; replace before playing (tests, tools).</summary>
+    public SoundClipLoader ClipLoader { get; set; } = new();
+
+    /// <summary>The monotonic clock of the slots' set-up times, in seconds (default: the engine's real time since start).</summary>
+    public Func<double> Clock { get; set; } = static () => Time.RealtimeSinceStartupPrecise;
+
+    internal double Now => Clock();
+
+    /// <summary>Number of pool slots (20 at creation; grows by one whenever every slot plays).</summary>
+    public int AudioCount => audioCount;
+
+    /// <summary>The effect pool in search order.</summary>
+    public IReadOnlyList<SoundRes> SoundList => _soundList;
+
+    /// <summary>The music slot (index 1000).</summary>
+    public SoundRes? BGMRes { get; private set; }
+
+    public SceneObject? BGMLayer => _bgmLayer;
+
+    public SceneObject? SoundLayer => _soundLayer;
+
+    /// <summary>Music-only mode: requests that are not forced are dropped (answered with none).</summary>
+    public bool IsBgmOnly { get; private set; }
+
+    /// <summary>Clips held in the cache.</summary>
+    public int LoadedClipCount => _loadedClips.Count;
+
+    protected override void OnSingletonCreate()
+    {
+        onAwake_Options();
+        IsBgmOnly = false;
+        CreateLayer();
+    }
+
+    public override void OnFrame()
+    {
+        // End-of-sound watch: one poll per frame over the pool, nothing allocated.
+        for (var i = 0; i < _soundList.Count; i++)
+        {
+            var slot = _soundList[i];
+            if (slot.Watching && !slot.IsPlaying) slot.CallbackStop();
+        }
+        if (curVolumeState is { } state) state.Poll();
+    }
+
+    // ---- layers -------------------------------------------------------------------------------------------------
+
+    /// <summary>Builds the option template, the music slot, the pool and the volume states (once when the manager wakes).</summary>
+    public void CreateLayer()
+    {
+        Array.Clear(_soundOption);
+        ClearSoundLayer();
+        _ = LoadOptionTemplate();
+
+        _bgmLayer = FindChild(LAYER_BGM);
+        if (_bgmLayer is null)
+        {
+            _bgmLayer = new SceneObject(LAYER_BGM);
+            _bgmLayer.Transform.SetParent(Transform, keepWorld: false);
+        }
+        if (BGMRes is null)
+            BGMRes = new SoundRes(BGM_INDEX, _bgmLayer.Transform, this);
+        else if (_bgmLayer.GetComponentInChildren<AudioSource>(includeInactive: true) is { } found)
+            BGMRes.Audio = found;
+        if (BGMRes.HasSource) BGMRes.Audio!.Mute = false;
+
+        _soundLayer = FindChild(LAYER_SOUND);
+        if (_soundLayer is null)
+        {
+            _soundLayer = new SceneObject(LAYER_SOUND);
+            _soundLayer.Transform.SetParent(Transform, keepWorld: false);
+        }
+
+        _soundList = new List<SoundRes>(audioCount);
+        for (var i = 0; i < audioCount; i++) _soundList.Add(new SoundRes(i, _soundLayer.Transform, this));
+        CreateVolumeStates();
+        SetVolumeState(BaseVolumeState.eVolumeState.Default, null);
+    }
+
+    private void ClearSoundLayer()
+    {
+        foreach (var slot in _soundList) slot.Destroy();
+        _soundList.Clear();
+    }
+
+    private async Task LoadOptionTemplate()
+    {
+        var template = await ResourceManager.LoadObject(SOUND_OPTION_PATH, SOUND_OPTION_NAME, Transform, isActive: true);
+        if (template is null) return;
+        if (EngineObject.Exists(_optionTemplate)) Destroy(_optionTemplate);
+        _optionTemplate = template;
+        var sources = template.GetComponentsInChildren<AudioSource>(includeInactive: true);
+        foreach (var source in sources)
+        {
+            var name = source.SceneObject.Name;
+            var type = SOUND_TYPE.Master;
+            if (!TryParseSoundType(name, out type)) Debug.LogError(name);
+            _soundOption[(int)type] = source;
+        }
+        // The template only lends its settings; it never plays.
+        template.SetActive(false);
+    }
+
+    private static bool TryParseSoundType(string name, out SOUND_TYPE type)
+    {
+        for (var t = SOUND_TYPE.Master; t < SOUND_TYPE.MAX; t++)
+        {
+            if (!string.Equals(t.ToString(), name, StringComparison.Ordinal)) continue;
+            type = t;
+            return true;
+        }
+        type = SOUND_TYPE.Master;
+        return false;
+    }
+
+    private SceneObject? FindChild(string name)
+    {
+        for (var i = 0; i < Transform.ChildCount; i++)
+        {
+            var child = Transform.GetChild(i).SceneObject;
+            if (child.Name == name) return child;
+        }
+        return null;
+    }
+
+    // ---- tables -------------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Builds the key maps from the sound option rows (first row of a key wins) and loads the sound data asset once.
+    /// Run after the asset patch and again after the table patch.
+    /// </summary>
+    public Task InitTable(DataTableManager? tables = null)
+    {
+        _dicSoundOption.Clear();
+        _keyResnameLinkedDatas.Clear();
+        if ((tables ?? DataTableManager.Instance).GetDataTableList(SoundOptionDataTable_List.NAME) is SoundOptionDataTable_List list)
+        {
+            foreach (var (_, r) in list.DataList)
+            {
+                if (r is not SoundOptionDataTable row || string.IsNullOrEmpty(row.Key)) continue;
+                _keyResnameLinkedDatas.TryAdd(row.Key, row.ResName);
+                if (!_dicSoundOption.TryAdd(row.Key, row)) Debug.LogError("table same key : " + row.Key);
+            }
+        }
+        return _soundDataContainer is not null ? Task.CompletedTask : _dataLoad ??= LoadSoundData();
+    }
+
+    private async Task LoadSoundData()
+    {
+        var data = await Assets.LoadAsync<SoundDataContainer>(Var.SOUND_PATH + SoundDataContainer.DATA_NAME);
+        _soundDataContainer ??= data;
+        _dataLoad = null;
+    }
+
+    /// <summary>Sets the sound data asset directly (tools and tests).</summary>
+    public void SetSoundDataContainer(SoundDataContainer? data) => _soundDataContainer = data;
+
+    public SoundDataContainer? GetSoundDataContainer() => _soundDataContainer;
+
+    /// <summary>The row of a sound key (ignoring case), or none.</summary>
+    public SoundOptionDataTable? GetSoundOptionData(string? name) =>
+        !string.IsNullOrEmpty(name) && _dicSoundOption.TryGetValue(name, out var row) ? row : null;
+
+    // ---- clips --------------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Loads the clip of a sound key into the cache and hands it (or none) to <paramref name="callback"/>. An empty
+    /// <paramref name="path"/> means the folder of <paramref name="type"/>.
+    /// </summary>
+    public void LoadSound(string? key, string soundExt, SOUND_TYPE type, string? path, Action<AudioClip?>? callback)
+    {
+        if (string.IsNullOrEmpty(key))
+        {
+            callback?.Invoke(null);
+            return;
+        }
+        var folder = string.IsNullOrEmpty(path) ? SoundPath(type) : path;
+        if (!_keyResnameLinkedDatas.TryGetValue(key, out var resName))
+        {
+            var row = GetSoundOptionData(key);
+            if (row is null)
+            {
+                Debug.LogError("can not find key  : " + key);
+                callback?.Invoke(null);
+                return;
+            }
+            resName = row.ResName;
+            _keyResnameLinkedDatas[key] = resName;
+        }
+        if (!SoundClipLoader.IsSafeResourceName(resName))
+        {
+            Debug.LogError($"sound resource name is not a plain file name : {key} -> {resName}");
+            callback?.Invoke(null);
+            return;
+        }
+        var cacheKey = folder + resName;
+        if (_loadedClips.TryGetValue(cacheKey, out var cached))
+        {
+            callback?.Invoke(cached);
+            return;
+        }
+        ClipLoader.Load(folder, resName, soundExt, clip =>
+        {
+            if (clip is not null) _loadedClips[cacheKey] = clip;
+            callback?.Invoke(clip);
+        });
+    }
+
+    /// <summary>Preloads the clip of an interface sound; an empty name does nothing.</summary>
+    public void LoadUISound(UIType type)
+    {
+        var name = _soundDataContainer?.GetUISoundName(type);
+        if (string.IsNullOrEmpty(name)) return;
+        var row = GetSoundOptionData(name);
+        LoadSound(name, SOUND_EXT, row is null ? SOUND_TYPE.UI : (SOUND_TYPE)row.SoundType, null, null);
+    }
+
+    // ---- playing ------------------------------------------------------------------------------------------------
+
+    /// <summary>Plays a sound by key. <paramref name="parent"/> is what a positioned sound follows (none = scene root).</summary>
+    public void PlaySound(string? name, string soundExt = SOUND_EXT, Transform? parent = null, float delay = 0f, bool isOtherMute = false,
+        Action<AudioSource?>? callback = null, bool forcePlay = false) =>
+        playSoundImpl(null, name, soundExt, parent, delay, isOtherMute, callback, forcePlay);
+
+    /// <summary><see cref="PlaySound(string?, string, Transform?, float, bool, Action{AudioSource?}?, bool)"/> from an explicit folder.</summary>
+    public void PlaySound(string? path, string? name, string soundExt, Transform? parent, float delay, bool isOtherMute,
+        Action<AudioSource?>? callback, bool forcePlay) =>
+        playSoundImpl(path, name, soundExt, parent, delay, isOtherMute, callback, forcePlay);
+
+    /// <summary>
+    /// Plays a sound that belongs to a vehicle: a row with <c>OnlyMine</c> 1 answers none for a vehicle that is not
+    /// focused; a positioned row follows the vehicle's pivot when no parent is given.
+    /// </summary>
+    public void PlayActorSound(string? name, string soundExt, ISoundActor? vehicle, Transform? parent = null, float delay = 0f,
+        bool isOtherMute = false, Action<AudioSource?>? callback = null, bool forcePlay = false) =>
+        PlayActorSound(null, name, soundExt, vehicle, parent, delay, isOtherMute, callback, forcePlay);
+
+    public void PlayActorSound(string? path, string? name, string soundExt, ISoundActor? vehicle, Transform? parent, float delay,
+        bool isOtherMute, Action<AudioSource?>? callback, bool forcePlay)
+    {
+        if (string.IsNullOrEmpty(name))
+        {
+            callback?.Invoke(null);
+            return;
+        }
+        if (GetSoundOptionData(name) is { } row && vehicle is not null)
+        {
+            if (row.OnlyMine == 1 && !vehicle.IsFocused)
+            {
+                callback?.Invoke(null);
+                return;
+            }
+            if (row.PlayType == 1 && parent is null) parent = vehicle.PivotTransform;
+        }
+        playSoundImpl(path, name, soundExt, parent, delay, isOtherMute, callback, forcePlay);
+    }
+
+    /// <summary>Plays the interface sound of <paramref name="type"/> (flat, no delay, no muting of others).</summary>
+    public void PlayUISound(UIType type, Action<AudioSource?>? callback = null, bool forcePlay = false) =>
+        playSoundImpl(null, _soundDataContainer?.GetUISoundName(type), SOUND_EXT, null, 0f, false, callback, forcePlay);
+
+    private void playSoundImpl(string? path, string? name, string soundExt, Transform? parent, float delay, bool isOtherMute,
+        Action<AudioSource?>? callback, bool forcePlay)
+    {
+        if (IsBgmOnly && !forcePlay)
+        {
+            callback?.Invoke(null);
+            return;
+        }
+        if (string.IsNullOrEmpty(name))
+        {
+            callback?.Invoke(null);
+            return;
+        }
+        var row = GetSoundOptionData(name);
+        if (row is null)
+        {
+            Debug.LogError("Not found sound data table : " + name);
+            callback?.Invoke(null);
+            return;
+        }
+        var type = (SOUND_TYPE)row.SoundType;
+        if (TemplateOf(type) is null)
+        {
+            Debug.LogError($"no sound option template for {type} : {name}");
+            callback?.Invoke(null);
+            return;
+        }
+        // A clip already in the cache starts at once, without a closure: engine shifts and pops play this way.
+        if (TryGetCachedClip(name, type, path, out var cached))
+        {
+            StartSound(cached, type, name, parent, delay, isOtherMute, callback, forcePlay);
+            return;
+        }
+        LoadAndStart(path, name, soundExt, type, parent, delay, isOtherMute, callback, forcePlay);
+    }
+
+    // Apart from the request itself, so the closure is made only when a clip has to be loaded.
+    private void LoadAndStart(string? path, string name, string soundExt, SOUND_TYPE type, Transform? parent, float delay, bool isOtherMute,
+        Action<AudioSource?>? callback, bool forcePlay) =>
+        LoadSound(name, soundExt, type, path, clip => StartSound(clip, type, name, parent, delay, isOtherMute, callback, forcePlay));
+
+    private bool TryGetCachedClip(string key, SOUND_TYPE type, string? path, out AudioClip clip)
+    {
+        clip = null!;
+        if (!_keyResnameLinkedDatas.TryGetValue(key, out var resName)) return false;
+        var folder = string.IsNullOrEmpty(path) ? SoundPath(type) : path;
+        var lookup = _loadedClips.GetAlternateLookup<ReadOnlySpan<char>>();
+        Span<char> buffer = stackalloc char[256];
+        if (folder.Length + resName.Length > buffer.Length) return false;
+        folder.AsSpan().CopyTo(buffer);
+        resName.AsSpan().CopyTo(buffer[folder.Length..]);
+        return lookup.TryGetValue(buffer[..(folder.Length + resName.Length)], out clip!);
+    }
+
+    private void StartSound(AudioClip? clip, SOUND_TYPE type, string name, Transform? parent, float delay, bool isOtherMute,
+        Action<AudioSource?>? callback, bool forcePlay)
+    {
+        // A clip that arrives late meets the mode of that moment.
+        if (clip is null || (IsBgmOnly && !forcePlay) || !EngineObject.Exists(this))
+        {
+            callback?.Invoke(null);
+            return;
+        }
+        var slot = FindFreeSlot();
+        if (!ApplyOption(slot, type, name))
+        {
+            callback?.Invoke(null);
+            return;
+        }
+        var audio = slot.Audio!;
+        if (audio.SpatialBlend != 0f) audio.Transform.SetParent(EngineObject.Exists(parent) ? parent : null, keepWorld: true);
+        else audio.Transform.SetParent(slot.Root.Transform, keepWorld: true);
+        audio.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+
+        audio.Enabled = true;
+        audio.Clip = clip;
+        audio.Volume = GetSoundVolume(slot);
+        if (delay > 0f) audio.PlayDelayed(delay);
+        else audio.Play();
+        audio.Mute = false;
+        slot.CheckPlaying();
+        if (isOtherMute) SetVolumeState(BaseVolumeState.eVolumeState.OtherMute, slot);
+        RegisterInfluence(slot);
+        callback?.Invoke(audio);
+    }
+
+    /// <summary>The first slot that is not playing (destroyed sources rebuilt on the way), else a new slot.</summary>
+    private SoundRes FindFreeSlot()
+    {
+        for (var i = 0; i < _soundList.Count; i++)
+        {
+            var slot = _soundList[i];
+            if (!slot.HasSource) slot.Refresh();
+            if (slot.IsPlaying) continue;
+            // A sound that ended this frame, before the watch saw it, is wound up before the slot is reused.
+            if (slot.Watching) slot.CallbackStop();
+            return slot;
+        }
+        var index = audioCount;
+        audioCount++;
+        var created = new SoundRes(index, _soundLayer?.Transform ?? Transform, this);
+        _soundList.Add(created);
+        return created;
+    }
+
+    private AudioSource? TemplateOf(SOUND_TYPE type) =>
+        (uint)type < (uint)_soundOption.Length && EngineObject.Exists(_soundOption[(int)type]) ? _soundOption[(int)type] : null;
+
+    /// <summary>Takes a slot for <paramref name="type"/> (first free one, else a new one) and applies that type's template to it.</summary>
+    public SoundRes GetSoundRes(SOUND_TYPE type)
+    {
+        var slot = FindFreeSlot();
+        ApplyOption(slot, type, string.Empty);
+        return slot;
+    }
+
+    /// <summary>The pool slot whose source is <paramref name="audio"/> and plays, or none.</summary>
+    public SoundRes? GetSoundRes(AudioSource? audio)
+    {
+        if (audio is null) return null;
+        foreach (var slot in _soundList)
+            if (ReferenceEquals(slot.Audio, audio) && slot.IsPlaying) return slot;
+        return null;
+    }
+
+    /// <summary>
+    /// Configures a slot from the row of <paramref name="name"/> and the template of its sound type (of
+    /// <paramref name="type"/> without a row). False, with an error logged, when that type has no template.
+    /// </summary>
+    public bool ApplyOption(SoundRes src, SOUND_TYPE type, string? name)
+    {
+        ArgumentNullException.ThrowIfNull(src);
+        var row = GetSoundOptionData(name);
+        src.Setup(row, type);
+        var templateType = row is null ? type : (SOUND_TYPE)row.SoundType;
+        var template = TemplateOf(templateType);
+        if (template is null)
+        {
+            Debug.LogError($"no sound option template for {templateType} : {name}");
+            return false;
+        }
+        if (!src.HasSource) src.Refresh();
+        var audio = src.Audio!;
+        audio.PlayOnEnable = template.PlayOnEnable;
+        audio.Priority = template.Priority;
+        var vol = row?.Volume ?? template.Volume;
+        audio.Volume = vol;
+        src.volume = vol;
+        audio.MinDistance = row?.MinDistance ?? template.MinDistance;
+        audio.MaxDistance = row?.MaxDistance ?? template.MaxDistance;
+        audio.Pitch = template.Pitch;
+        audio.PanStereo = template.PanStereo;
+        audio.ReverbZoneMix = template.ReverbZoneMix;
+        audio.DopplerLevel = template.DopplerLevel;
+        audio.Spread = template.Spread;
+        audio.SpatialBlend = row?.PlayType ?? template.SpatialBlend;
+        audio.RolloffMode = template.RolloffMode;
+        audio.Loop = type == SOUND_TYPE.BGM ? row is null || row.Loop == 1 : row is not null ? row.Loop == 1 : template.Loop;
+        audio.CustomRolloff = template.CustomRolloff;
+        audio.OutputGroup = template.OutputGroup;
+        return true;
+    }
+
+    /// <summary>A fresh copy of an option template source's settings.</summary>
+    public AudioSourceSettings? ApplyOption(AudioSource? option) => option?.Settings;
+
+    // ---- music --------------------------------------------------------------------------------------------------
+
+    /// <summary>Plays music on the music slot; the music already playing under that key is not restarted.</summary>
+    public void PlayBGM(string? name, string soundExt = SOUND_EXT)
+    {
+        if (string.IsNullOrEmpty(name) || BGMRes is null) return;
+        if (BGMRes.IsPlaying && IsSoundOf(BGMRes, name)) return;
+        LoadSound(name, soundExt, SOUND_TYPE.BGM, SoundPath(SOUND_TYPE.BGM), clip =>
+        {
+            if (clip is null || BGMRes is null || !ApplyOption(BGMRes, SOUND_TYPE.BGM, name)) return;
+            var audio = BGMRes.Audio!;
+            audio.Enabled = true;
+            audio.Clip = clip;
+            audio.Volume = MusicVolume();
+            audio.Play();
+        });
+    }
+
+    /// <summary>Plays the music named for <paramref name="type"/>.</summary>
+    public void PlayBGM(BGMType type) => PlayBGM(_soundDataContainer?.GetBgmName(type), SOUND_EXT);
+
+    /// <summary>Stops the music: any music without a name, else only the music of that key. The clip stays.</summary>
+    public void StopBGM(string? bgmName = null)
+    {
+        if (BGMRes is not { HasSource: true } || BGMRes.Audio!.Clip is null) return;
+        if (string.IsNullOrEmpty(bgmName) || IsSoundOf(BGMRes, bgmName)) BGMRes.Audio.Stop();
+    }
+
+    public void ChangeBGMPitch(float value)
+    {
+        if (BGMRes is { HasSource: true }) BGMRes.Audio!.Pitch = value;
+    }
+
+    public void RePlayBGM()
+    {
+        if (BGMRes is { HasSource: true }) BGMRes.Audio!.Mute = false;
+    }
+
+    // ---- stopping -----------------------------------------------------------------------------------------------
+
+    /// <summary>Stops every pool slot that plays the sound of key <paramref name="name"/>; the clips stay.</summary>
+    public void StopSound(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return;
+        var n = Math.Min(audioCount, _soundList.Count);
+        for (var i = 0; i < n; i++)
+        {
+            var slot = _soundList[i];
+            if (slot.HasSource && slot.Audio!.Clip is not null && IsSoundOf(slot, name)) slot.Audio.Stop();
+        }
+    }
+
+    /// <summary>Stops the first pool slot whose source is <paramref name="src"/>.</summary>
+    public void StopSound(AudioSource? src)
+    {
+        if (src is null) return;
+        foreach (var slot in _soundList)
+        {
+            if (!ReferenceEquals(slot.Audio, src)) continue;
+            if (slot.HasSource) src.Stop();
+            return;
+        }
+    }
+
+    public void StopUISound(UIType type) => StopSound(_soundDataContainer?.GetUISoundName(type));
+
+    public void StopAllUISound()
+    {
+        for (var t = (UIType)0; t < UIType.MAX; t++) StopUISound(t);
+    }
+
+    /// <summary>Releases the player's own engine sound (the engine sound under <see cref="RaceStorage.Me"/>).</summary>
+    public void StopEngineSound()
+    {
+        if (!EngineObject.Exists(RaceStorage.Me)) return;
+        RaceStorage.Me!.SceneObject.GetComponentInChildren<EngineSoundController>(includeInactive: true)?.ReleaseAllAudio();
+    }
+
+    /// <summary>
+    /// True when the slot plays the sound of key <paramref name="name"/>: its row's key ignoring case; without a row,
+    /// the clip's name.
+    /// </summary>
+    public static bool IsSoundOf(SoundRes slot, string name)
+    {
+        if (slot.Table is { } row) return string.Equals(row.Key, name, StringComparison.OrdinalIgnoreCase);
+        return slot.HasSource && slot.Audio!.Clip is { } clip && string.Equals(clip.Name, name, StringComparison.Ordinal);
+    }
+
+    // ---- modes and scenes ---------------------------------------------------------------------------------------
+
+    /// <summary>Music-only mode on stops every pool slot; off only clears the flag.</summary>
+    public void BgmOnly(bool isBgmOnly)
+    {
+        IsBgmOnly = isBgmOnly;
+        if (!isBgmOnly) return;
+        foreach (var slot in _soundList)
+            if (slot.HasSource) slot.Audio!.Stop();
+    }
+
+    /// <summary>Empties the effect pool and the clip cache (scene changes); the music, the key maps and the pool size stay.</summary>
+    public void RefreshSoundLayer()
+    {
+        foreach (var slot in _soundList)
+        {
+            if (!slot.HasSource)
+            {
+                slot.Refresh();
+                continue;
+            }
+            slot.Audio!.Stop();
+            slot.Audio.Clip = null;
+        }
+        foreach (var clip in _loadedClips.Values)
+        {
+            // The music's clip stays in use on its slot; it is loaded again only if the music changes.
+            ClipLoader.Release(clip.Name);
+        }
+        _loadedClips.Clear();
+    }
+
+    /// <summary>Has no effect.</summary>
+    public void ResetAudioMode()
+    {
+    }
+
+    /// <summary>The platform SDK level; 0 on the desktop.</summary>
+    public static int AndroidVersion() => 0;
+
+    public override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        ClearSoundLayer();
+    }
+}

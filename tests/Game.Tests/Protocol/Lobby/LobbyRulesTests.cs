@@ -1,0 +1,144 @@
+using LocalServer.Lobby.Account;
+using Microsoft.Extensions.Time.Testing;
+
+namespace Game.Tests.Protocol.Lobby;
+
+/// <summary>The local lobby's request rules over a real store file, without the network: one account, one case per row.</summary>
+public sealed class LobbyRulesTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "lobby-rules-" + Guid.NewGuid().ToString("N"));
+    private readonly FakeTimeProvider _clock = new(new DateTimeOffset(2030, 6, 1, 12, 0, 0, TimeSpan.Zero));
+    private readonly AccountStore _store;
+    private readonly AccountRules _rules;
+    private readonly long _account;
+
+    public LobbyRulesTests()
+    {
+        var tables = SampleTables.FromSourceTree();
+        _store = new AccountStore(_folder, tables, _clock);
+        _rules = new AccountRules(tables, new AccountSeeder(tables, _clock), _clock);
+        _account = _store.AccountFor("rules");
+    }
+
+    public void Dispose()
+    {
+        _store.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    private RuleOutcome Run(int code, params (string, object?)[] members) =>
+        _rules.Run(_store, _account, code, LobbyAccountService.AnswerOf(code), WireRecord.Of(code).With(members));
+
+    private AccountState State => _store.Load(_account)!;
+
+    [Fact]
+    public void A_new_account_is_seeded_from_the_tables()
+    {
+        var s = State;
+        Assert.Equal([1001], s.Vehicles.Keys);
+        Assert.Equal([3001], s.Drivers.Keys);
+        Assert.Equal((1001, 3001), (s.SelectedVehicle, s.SelectedDriver));
+        Assert.Equal((AccountSeeder.StartingSC, 2, 1), (s.SC, s.Mails.Count, s.Season));
+        Assert.Equal(0x00DC2828, s.Vehicles[1001].Paint);
+        Assert.Equal(2, s.Vehicles[1001].Accessories.Length);
+        Assert.NotEmpty(s.Missions);
+        Assert.NotEmpty(s.Challenges);
+        Assert.Equal(3, s.BluePrints.Count);
+        Assert.Equal(_account, _store.AccountFor("rules"));
+    }
+
+    [Fact]
+    public void The_first_nickname_change_is_free_and_later_ones_cost_hard_currency()
+    {
+        var other = _store.AccountFor("someone else");
+        Assert.Equal(RuleOutcome.DuplicatedNickname, Run(5003, ("Nickname", "racer" + other)).Code);
+        var free = State.FreeHC;
+        Assert.Equal(RuleOutcome.Success, Run(5003, ("Nickname", "Speedy1")).Code);
+        Assert.Equal(free, State.FreeHC);
+        var paid = Run(5003, ("Nickname", "Speedy2"));
+        Assert.Equal((RuleOutcome.Success, 6101), (paid.Code, paid.Pushes[0].Shape.Code));
+        Assert.Equal(free - 300, State.FreeHC);
+    }
+
+    [Fact]
+    public void Ticket_purchases_are_free_through_the_advertisements_then_rise_to_their_cap()
+    {
+        var hc = State.FreeHC + State.PaidHC;
+        var costs = new List<long>();
+        for (var i = 0; i < 9; i++)
+        {
+            var before = State.FreeHC + State.PaidHC;
+            Assert.Equal(RuleOutcome.Success, Run(5607, ("SeasonID", 1)).Code);
+            costs.Add(before - (State.FreeHC + State.PaidHC));
+        }
+        Assert.Equal([0, 0, 50, 75, 100, 125, 150, 175, 200], costs);
+        Assert.Equal(45, State.Tickets);
+        Assert.Equal(RuleOutcome.NotFoundSeason, Run(5607, ("SeasonID", 1 + 65536)).Code);
+        Assert.True(hc > 0);
+    }
+
+    public static TheoryData<string, int, (string, object?)[], int> Refusals => new()
+    {
+        { "unknown shop", 5005, [("ShopID", 99), ("ProductSN", 1), ("ProductCount", 1)], RuleOutcome.InvalidShop },
+        { "product of another pool", 5005, [("ShopID", 1), ("ProductSN", 5), ("ProductCount", 1)], RuleOutcome.InvalidProduct },
+        { "a product bought with real money", 5005, [("ShopID", 1), ("ProductSN", 2), ("ProductCount", 1)], RuleOutcome.InvalidProduct },
+        { "renewing a shop that never renews", 5006, [("ShopID", 2)], RuleOutcome.InvalidShop },
+        { "an unknown mail", 5102, [("MailID", 999L)], RuleOutcome.NotFoundMail },
+        { "a driver not held", 5402, [("DriverItemSN", 3002)], RuleOutcome.InvalidDriver },
+        { "a costume of another slot", 5401, [("DriverSN", 3001), ("ChangedAvatarItemSNs", new Dictionary<object, object?> { [0L] = 3102L })], RuleOutcome.InvalidDriverCostume },
+        { "a plate not held", 5501, [("VehicleItemSN", 1001), ("DecoItemSN", 22002), ("ItemType", 22)], RuleOutcome.InvalidVehicleDeco },
+        { "not a decoration kind", 5501, [("VehicleItemSN", 1001), ("DecoItemSN", 0), ("ItemType", 10)], RuleOutcome.InvalidVehicleDeco },
+        { "paint with alpha", 5504, [("VehicleItemSN", 1001), ("Paint", unchecked((int)0xFF00FF00))], RuleOutcome.InvalidRequest },
+        { "accessory slots of the wrong count", 5506, [("VehicleItemSN", 1001), ("AccessorySNs", new List<object?> { 0L })], RuleOutcome.InvalidRequest },
+        { "an accessory not held", 5506, [("VehicleItemSN", 1001), ("AccessorySNs", new List<object?> { 2004L, 0L })], RuleOutcome.InvalidVehicleDeco },
+        { "a decal not held", 5510, [("VehicleSN", 1001), ("Index", 0), ("Decal", WireRecord.Of("VehicleDecal").With(("SerialNo", 2001)))], RuleOutcome.InvalidVehicleDeco },
+        { "deleting a decal that is not there", 5511, [("VehicleSN", 1001), ("Index", 0)], RuleOutcome.InvalidDecalIndex },
+        { "an ability group still locked", 5523, [("VehicleItemSN", 1001), ("AbilityGroupSN", 2)], RuleOutcome.InvalidRequest },
+        { "a mission not complete", 5032, [("MissionGroupType", 1), ("MissionSN", 1)], RuleOutcome.NotEnoughCount },
+        { "a mission of another group", 5032, [("MissionGroupType", 2), ("MissionSN", 1)], RuleOutcome.InvalidRequest },
+        { "an achievement step not reached", 5052, [("Category", 2), ("AchievementType", 19), ("ConditionValue", 0)], RuleOutcome.NotEnoughCount },
+        { "a blueprint not full", 5071, [("BluePrintIndex", 0)], RuleOutcome.NotEnoughCount },
+        { "a blueprint outside the chain", 5071, [("BluePrintIndex", 200)], RuleOutcome.InvalidRequest },
+        { "another season", 5605, [("SeasonID", 2)], RuleOutcome.NotFoundSeason },
+        { "a gold reward without the gold pass", 5604, [("SeasonID", 1), ("IsGoldpassReward", true), ("Level", 1)], RuleOutcome.NotEnoughPermission },
+        { "a level not reached", 5604, [("SeasonID", 1), ("IsGoldpassReward", false), ("Level", 3)], RuleOutcome.NotEnoughCount },
+        { "a level that does not exist", 5604, [("SeasonID", 1), ("IsGoldpassReward", false), ("Level", 0)], RuleOutcome.InvalidRequest },
+        { "someone unknown", 5151, [("TargetAccountSN", 5L)], RuleOutcome.NotFoundUser },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void A_refused_request_answers_its_code_and_stores_nothing(string name, int code, (string, object?)[] members, int expected)
+    {
+        var bytes = File.ReadAllBytes(_store.DatabasePath);
+        var outcome = Run(code, members);
+        Assert.True(expected == outcome.Code, $"{name}: {outcome.Code}");
+        Assert.Equal(LobbyAccountService.AnswerOf(code), outcome.Answer!.Shape.Code);
+        Assert.Empty(outcome.Pushes);
+        Assert.Equal(bytes, File.ReadAllBytes(_store.DatabasePath));
+    }
+
+    [Fact]
+    public void Attendance_opens_again_after_the_daily_reset()
+    {
+        Assert.Equal(RuleOutcome.Success, Run(5042).Code);
+        _clock.Advance(TimeSpan.FromHours(12));
+        Assert.Equal(RuleOutcome.AlreadyTakenReward, Run(5042).Code);
+        _clock.Advance(TimeSpan.FromHours(6));
+        Assert.Equal(RuleOutcome.Success, Run(5042).Code);
+        Assert.Equal(2, State.AttendanceCount);
+    }
+
+    [Fact]
+    public void Finished_races_fill_the_blueprint_then_wait_for_the_daily_reset()
+    {
+        for (var i = 0; i < 4; i++) _store.Update(_account, (s, _) => { _rules.RaceFinished(s, new FinishedRace(2, 10, 100, 0)); return true; });
+        Assert.Equal([3, 0, 0], State.BluePrints.Select(b => b.Count));
+        Assert.Equal(RuleOutcome.Success, Run(5071, ("BluePrintIndex", 0)).Code);
+        Assert.Equal(RuleOutcome.AlreadyTakenReward, Run(5071, ("BluePrintIndex", 0)).Code);
+        _clock.Advance(TimeSpan.FromDays(1));
+        _store.Update(_account, (s, _) => { _rules.RaceFinished(s, new FinishedRace(2, 10, 100, 0)); return true; });
+        Assert.Equal([3, 1, 0], State.BluePrints.Select(b => b.Count));
+        Assert.Equal(50, State.Vehicles[1001].Exp);
+    }
+}

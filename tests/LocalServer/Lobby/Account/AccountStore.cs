@@ -1,0 +1,281 @@
+using System.Text.Json;
+using Microsoft.Data.Sqlite;
+
+namespace LocalServer.Lobby.Account;
+
+/// <summary>What a rule may ask of the store besides its own account, inside the same transaction.</summary>
+public interface IAccountLookup
+{
+    /// <summary>Whether another account than <paramref name="exceptAccount"/> holds the nickname (letter case ignored).</summary>
+    bool NicknameTaken(string nickname, long exceptAccount);
+
+    /// <summary>Another account's state, read only; null when there is none.</summary>
+    AccountState? Peek(long accountSN);
+}
+
+/// <summary>
+/// The lobby's accounts in one SQLite file: one row per account (keyed by its platform key too) and one table per
+/// kind of holding. A request loads its account whole inside a transaction, the rule changes the copy, and only a
+/// success writes it back and commits; a failure rolls back before anything was written, so the file stays as it
+/// was. Every command is parameterised. Calls are serialised; any thread may call.
+/// </summary>
+public sealed class AccountStore : IDisposable
+{
+    public const string FileName = "lobby.sqlite";
+
+    private const string Schema = """
+        CREATE TABLE IF NOT EXISTS meta (key TEXT PRIMARY KEY, value INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS accounts (
+            account_sn INTEGER PRIMARY KEY, platform_key TEXT NOT NULL UNIQUE, nickname TEXT NOT NULL UNIQUE COLLATE NOCASE,
+            nickname_changed INTEGER NOT NULL, profile_img INTEGER NOT NULL, friend_reject INTEGER NOT NULL,
+            attendance_time INTEGER NOT NULL, attendance_count INTEGER NOT NULL, connect_next INTEGER NOT NULL,
+            connect_ad_reset INTEGER NOT NULL, connect_pool INTEGER NOT NULL, connect_ad_count INTEGER NOT NULL,
+            daily_coin_count INTEGER NOT NULL, daily_coin_reset INTEGER NOT NULL, selected_driver INTEGER NOT NULL,
+            selected_vehicle INTEGER NOT NULL, sc INTEGER NOT NULL, free_hc INTEGER NOT NULL, paid_hc INTEGER NOT NULL,
+            tickets INTEGER NOT NULL, next_mail_id INTEGER NOT NULL, blueprint_end INTEGER NOT NULL, season INTEGER NOT NULL,
+            goldpass INTEGER NOT NULL, ticket_purchases INTEGER NOT NULL, normal_rewards TEXT NOT NULL, gold_rewards TEXT NOT NULL);
+        CREATE TABLE IF NOT EXISTS inventory (account_sn INTEGER NOT NULL, item_sn INTEGER NOT NULL, amount INTEGER NOT NULL, PRIMARY KEY (account_sn, item_sn));
+        CREATE TABLE IF NOT EXISTS drivers (account_sn INTEGER NOT NULL, item_sn INTEGER NOT NULL, hair_preset INTEGER NOT NULL, costumes TEXT NOT NULL, PRIMARY KEY (account_sn, item_sn));
+        CREATE TABLE IF NOT EXISTS vehicles (account_sn INTEGER NOT NULL, item_sn INTEGER NOT NULL, paint INTEGER NOT NULL, number_plate INTEGER NOT NULL,
+            wrapping INTEGER NOT NULL, flag INTEGER NOT NULL, accessories TEXT NOT NULL, decals TEXT NOT NULL, exp INTEGER NOT NULL, level INTEGER NOT NULL,
+            tuning_point INTEGER NOT NULL, stat_tunings TEXT NOT NULL, abilities TEXT NOT NULL, expire INTEGER NOT NULL, PRIMARY KEY (account_sn, item_sn));
+        CREATE TABLE IF NOT EXISTS shops (account_sn INTEGER NOT NULL, shop_id INTEGER NOT NULL, pool_id INTEGER NOT NULL, renewal_count INTEGER NOT NULL, purchases TEXT NOT NULL, PRIMARY KEY (account_sn, shop_id));
+        CREATE TABLE IF NOT EXISTS mails (account_sn INTEGER NOT NULL, mail_id INTEGER NOT NULL, mail_sn INTEGER NOT NULL, sent INTEGER NOT NULL, expire INTEGER NOT NULL,
+            is_read INTEGER NOT NULL, received INTEGER NOT NULL, items TEXT NOT NULL, PRIMARY KEY (account_sn, mail_id));
+        CREATE TABLE IF NOT EXISTS careers (account_sn INTEGER NOT NULL, career_type INTEGER NOT NULL, period_type INTEGER NOT NULL, sub_index INTEGER NOT NULL, value INTEGER NOT NULL,
+            PRIMARY KEY (account_sn, career_type, period_type, sub_index));
+        CREATE TABLE IF NOT EXISTS missions (account_sn INTEGER NOT NULL, position INTEGER NOT NULL, group_type INTEGER NOT NULL, mission_sn INTEGER NOT NULL, count INTEGER NOT NULL, taken INTEGER NOT NULL, PRIMARY KEY (account_sn, position));
+        CREATE TABLE IF NOT EXISTS achievements (account_sn INTEGER NOT NULL, position INTEGER NOT NULL, category INTEGER NOT NULL, type INTEGER NOT NULL, condition INTEGER NOT NULL,
+            count INTEGER NOT NULL, taken_sn INTEGER NOT NULL, PRIMARY KEY (account_sn, position));
+        CREATE TABLE IF NOT EXISTS blueprints (account_sn INTEGER NOT NULL, position INTEGER NOT NULL, count INTEGER NOT NULL, taken INTEGER NOT NULL, PRIMARY KEY (account_sn, position));
+        CREATE TABLE IF NOT EXISTS challenges (account_sn INTEGER NOT NULL, position INTEGER NOT NULL, group_type INTEGER NOT NULL, gold INTEGER NOT NULL, challenge_sn INTEGER NOT NULL,
+            count INTEGER NOT NULL, taken INTEGER NOT NULL, PRIMARY KEY (account_sn, position));
+        """;
+
+    private static readonly string[] ChildTables = ["inventory", "drivers", "vehicles", "shops", "mails", "careers", "missions", "achievements", "blueprints", "challenges"];
+
+    private readonly object _gate = new();
+    private readonly SqliteConnection _connection;
+    private readonly AccountSeeder _seeder;
+    private SqliteTransaction? _transaction;
+
+    public AccountStore(string folder, SampleTables tables, TimeProvider? clock = null)
+    {
+        Directory.CreateDirectory(folder);
+        DatabasePath = Path.Combine(folder, FileName);
+        _seeder = new AccountSeeder(tables, clock ?? TimeProvider.System);
+        _connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DatabasePath, Pooling = false }.ToString());
+        _connection.Open();
+        Execute(Schema);
+    }
+
+    public string DatabasePath { get; }
+
+    /// <summary>The account of a platform key, made and seeded on its first log-in.</summary>
+    public long AccountFor(string platformKey)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(platformKey);
+        lock (_gate)
+        {
+            var known = Scalar("SELECT account_sn FROM accounts WHERE platform_key = $key", ("$key", platformKey));
+            if (known is long existing) return existing;
+            using var transaction = Begin();
+            var next = Scalar("SELECT value FROM meta WHERE key = 'next_account'") as long? ?? 10_001;
+            Execute("INSERT INTO meta (key, value) VALUES ('next_account', $next) ON CONFLICT (key) DO UPDATE SET value = $next", ("$next", next + 1));
+            var state = _seeder.NewAccount(next, platformKey);
+            Save(state);
+            transaction.Commit();
+            _transaction = null;
+            return next;
+        }
+    }
+
+    /// <summary>Reads an account; null when there is none.</summary>
+    public AccountState? Load(long accountSN)
+    {
+        lock (_gate) return LoadLocked(accountSN);
+    }
+
+    /// <summary>
+    /// Runs <paramref name="change"/> on a copy of the account inside one transaction; stores the copy and commits when
+    /// it answers success, otherwise rolls back with nothing written. False when the account does not exist.
+    /// </summary>
+    public bool Update(long accountSN, Func<AccountState, IAccountLookup, bool> change)
+    {
+        lock (_gate)
+        {
+            using var transaction = Begin();
+            try
+            {
+                var state = LoadLocked(accountSN);
+                if (state is null || !change(state, new Lookup(this)))
+                {
+                    transaction.Rollback();
+                    return false;
+                }
+                Save(state);
+                transaction.Commit();
+                return true;
+            }
+            finally
+            {
+                _transaction = null;
+            }
+        }
+    }
+
+    private SqliteTransaction Begin() => _transaction = _connection.BeginTransaction(deferred: true);
+
+    private sealed class Lookup(AccountStore store) : IAccountLookup
+    {
+        public bool NicknameTaken(string nickname, long exceptAccount) =>
+            store.Scalar("SELECT 1 FROM accounts WHERE nickname = $nickname COLLATE NOCASE AND account_sn <> $account", ("$nickname", nickname), ("$account", exceptAccount)) is not null;
+
+        public AccountState? Peek(long accountSN) => store.LoadLocked(accountSN);
+    }
+
+    private AccountState? LoadLocked(long accountSN)
+    {
+        AccountState? state = null;
+        Query("SELECT * FROM accounts WHERE account_sn = $a", r => state = new AccountState
+        {
+            AccountSN = r.GetInt64(0), PlatformKey = r.GetString(1), Nickname = r.GetString(2), NicknameChanged = r.GetInt64(3) != 0,
+            ProfileImg = r.GetInt32(4), FriendReject = r.GetInt64(5) != 0, AttendanceTime = Date(r, 6), AttendanceCount = r.GetInt32(7),
+            ConnectNext = Date(r, 8), ConnectAdReset = Date(r, 9), ConnectPool = r.GetInt32(10), ConnectAdCount = r.GetInt32(11),
+            DailyCoinCount = r.GetInt32(12), DailyCoinReset = Date(r, 13), SelectedDriver = r.GetInt32(14), SelectedVehicle = r.GetInt32(15),
+            SC = r.GetInt64(16), FreeHC = r.GetInt64(17), PaidHC = r.GetInt64(18), Tickets = r.GetInt64(19), NextMailId = r.GetInt64(20),
+            BluePrintEnd = Date(r, 21), Season = r.GetInt32(22), Goldpass = r.GetInt64(23) != 0, TicketPurchases = r.GetInt32(24),
+            NormalRewards = Json<List<bool>>(r, 25), GoldRewards = Json<List<bool>>(r, 26),
+        }, ("$a", accountSN));
+        if (state is null) return null;
+        var a = ("$a", (object?)accountSN);
+        Query("SELECT item_sn, amount FROM inventory WHERE account_sn = $a ORDER BY item_sn", r => state.Inventory[r.GetInt32(0)] = r.GetInt64(1), a);
+        Query("SELECT item_sn, hair_preset, costumes FROM drivers WHERE account_sn = $a ORDER BY item_sn",
+            r => state.Drivers[r.GetInt32(0)] = new DriverState { HairPreset = r.GetInt32(1), Costumes = Json<Dictionary<int, int>>(r, 2) }, a);
+        Query("SELECT item_sn, paint, number_plate, wrapping, flag, accessories, decals, exp, level, tuning_point, stat_tunings, abilities, expire FROM vehicles WHERE account_sn = $a ORDER BY item_sn",
+            r => state.Vehicles[r.GetInt32(0)] = new VehicleState
+            {
+                Paint = r.GetInt32(1), NumberPlate = r.GetInt32(2), Wrapping = r.GetInt32(3), Flag = r.GetInt32(4), Accessories = Json<int[]>(r, 5),
+                Decals = Json<List<DecalState>>(r, 6), Exp = r.GetInt32(7), Level = r.GetInt32(8), TuningPoint = r.GetInt32(9),
+                StatTunings = Json<int[]>(r, 10), Abilities = Json<Dictionary<int, int>>(r, 11), Expire = Date(r, 12),
+            }, a);
+        Query("SELECT shop_id, pool_id, renewal_count, purchases FROM shops WHERE account_sn = $a ORDER BY shop_id",
+            r => state.Shops[r.GetInt32(0)] = new ShopState { PoolId = r.GetInt32(1), RenewalCount = r.GetInt32(2), Purchases = Json<Dictionary<int, int>>(r, 3) }, a);
+        Query("SELECT mail_id, mail_sn, sent, expire, is_read, received, items FROM mails WHERE account_sn = $a ORDER BY mail_id",
+            r => state.Mails.Add(new MailState
+            {
+                Id = r.GetInt64(0), MailSN = r.GetInt32(1), Sent = Date(r, 2), Expire = Date(r, 3), Read = r.GetInt64(4) != 0, Received = r.GetInt64(5) != 0,
+                Items = Json<Dictionary<int, int>>(r, 6),
+            }), a);
+        Query("SELECT career_type, period_type, sub_index, value FROM careers WHERE account_sn = $a ORDER BY career_type, period_type, sub_index",
+            r => state.Careers[(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2))] = r.GetInt32(3), a);
+        Query("SELECT group_type, mission_sn, count, taken FROM missions WHERE account_sn = $a ORDER BY position",
+            r => state.Missions.Add(new MissionState { Group = r.GetInt32(0), SerialNo = r.GetInt32(1), Count = r.GetInt32(2), Taken = r.GetInt64(3) != 0 }), a);
+        Query("SELECT category, type, condition, count, taken_sn FROM achievements WHERE account_sn = $a ORDER BY position",
+            r => state.Achievements.Add(new AchievementState { Category = r.GetInt32(0), Type = r.GetInt32(1), Condition = r.GetInt32(2), Count = r.GetInt32(3), TakenSN = r.GetInt32(4) }), a);
+        Query("SELECT count, taken FROM blueprints WHERE account_sn = $a ORDER BY position",
+            r => state.BluePrints.Add(new BluePrintState { Count = r.GetInt32(0), Taken = r.GetInt64(1) != 0 }), a);
+        Query("SELECT group_type, gold, challenge_sn, count, taken FROM challenges WHERE account_sn = $a ORDER BY position",
+            r => state.Challenges.Add(new ChallengeState { Group = r.GetInt32(0), Gold = r.GetInt64(1) != 0, SerialNo = r.GetInt32(2), Count = r.GetInt32(3), Taken = r.GetInt64(4) != 0 }), a);
+        return state;
+    }
+
+    private void Save(AccountState s)
+    {
+        Execute("""
+            INSERT INTO accounts VALUES ($a, $key, $nick, $changed, $img, $reject, $att_time, $att_count, $c_next, $c_reset, $c_pool, $c_ads,
+                $coins, $coin_reset, $driver, $vehicle, $sc, $free, $paid, $tickets, $next_mail, $bp_end, $season, $gold, $purchases, $normal, $golds)
+            ON CONFLICT (account_sn) DO UPDATE SET nickname = $nick, nickname_changed = $changed, profile_img = $img, friend_reject = $reject,
+                attendance_time = $att_time, attendance_count = $att_count, connect_next = $c_next, connect_ad_reset = $c_reset, connect_pool = $c_pool,
+                connect_ad_count = $c_ads, daily_coin_count = $coins, daily_coin_reset = $coin_reset, selected_driver = $driver, selected_vehicle = $vehicle,
+                sc = $sc, free_hc = $free, paid_hc = $paid, tickets = $tickets, next_mail_id = $next_mail, blueprint_end = $bp_end, season = $season,
+                goldpass = $gold, ticket_purchases = $purchases, normal_rewards = $normal, gold_rewards = $golds
+            """,
+            ("$a", s.AccountSN), ("$key", s.PlatformKey), ("$nick", s.Nickname), ("$changed", s.NicknameChanged), ("$img", s.ProfileImg),
+            ("$reject", s.FriendReject), ("$att_time", s.AttendanceTime.Ticks), ("$att_count", s.AttendanceCount), ("$c_next", s.ConnectNext.Ticks),
+            ("$c_reset", s.ConnectAdReset.Ticks), ("$c_pool", s.ConnectPool), ("$c_ads", s.ConnectAdCount), ("$coins", s.DailyCoinCount),
+            ("$coin_reset", s.DailyCoinReset.Ticks), ("$driver", s.SelectedDriver), ("$vehicle", s.SelectedVehicle), ("$sc", s.SC), ("$free", s.FreeHC),
+            ("$paid", s.PaidHC), ("$tickets", s.Tickets), ("$next_mail", s.NextMailId), ("$bp_end", s.BluePrintEnd.Ticks), ("$season", s.Season),
+            ("$gold", s.Goldpass), ("$purchases", s.TicketPurchases), ("$normal", ToJson(s.NormalRewards)), ("$golds", ToJson(s.GoldRewards)));
+        foreach (var table in ChildTables) Execute($"DELETE FROM {table} WHERE account_sn = $a", ("$a", s.AccountSN));
+        var a = ("$a", (object?)s.AccountSN);
+        foreach (var (item, amount) in s.Inventory)
+            Execute("INSERT INTO inventory VALUES ($a, $item, $amount)", a, ("$item", item), ("$amount", amount));
+        foreach (var (item, d) in s.Drivers)
+            Execute("INSERT INTO drivers VALUES ($a, $item, $hair, $costumes)", a, ("$item", item), ("$hair", d.HairPreset), ("$costumes", ToJson(d.Costumes)));
+        foreach (var (item, v) in s.Vehicles)
+        {
+            Execute("INSERT INTO vehicles VALUES ($a, $item, $paint, $plate, $wrap, $flag, $acc, $decals, $exp, $level, $tp, $stats, $abilities, $expire)", a,
+                ("$item", item), ("$paint", v.Paint), ("$plate", v.NumberPlate), ("$wrap", v.Wrapping), ("$flag", v.Flag), ("$acc", ToJson(v.Accessories)),
+                ("$decals", ToJson(v.Decals)), ("$exp", v.Exp), ("$level", v.Level), ("$tp", v.TuningPoint), ("$stats", ToJson(v.StatTunings)),
+                ("$abilities", ToJson(v.Abilities)), ("$expire", v.Expire.Ticks));
+        }
+        foreach (var (id, shop) in s.Shops)
+            Execute("INSERT INTO shops VALUES ($a, $id, $pool, $renewals, $purchases)", a, ("$id", id), ("$pool", shop.PoolId), ("$renewals", shop.RenewalCount), ("$purchases", ToJson(shop.Purchases)));
+        foreach (var m in s.Mails)
+        {
+            Execute("INSERT INTO mails VALUES ($a, $id, $sn, $sent, $expire, $read, $received, $items)", a, ("$id", m.Id), ("$sn", m.MailSN),
+                ("$sent", m.Sent.Ticks), ("$expire", m.Expire.Ticks), ("$read", m.Read), ("$received", m.Received), ("$items", ToJson(m.Items)));
+        }
+        foreach (var ((type, period, sub), value) in s.Careers)
+            Execute("INSERT INTO careers VALUES ($a, $type, $period, $sub, $value)", a, ("$type", type), ("$period", period), ("$sub", sub), ("$value", value));
+        for (var i = 0; i < s.Missions.Count; i++)
+        {
+            var m = s.Missions[i];
+            Execute("INSERT INTO missions VALUES ($a, $i, $group, $sn, $count, $taken)", a, ("$i", i), ("$group", m.Group), ("$sn", m.SerialNo), ("$count", m.Count), ("$taken", m.Taken));
+        }
+        for (var i = 0; i < s.Achievements.Count; i++)
+        {
+            var m = s.Achievements[i];
+            Execute("INSERT INTO achievements VALUES ($a, $i, $category, $type, $condition, $count, $taken)", a, ("$i", i), ("$category", m.Category),
+                ("$type", m.Type), ("$condition", m.Condition), ("$count", m.Count), ("$taken", m.TakenSN));
+        }
+        for (var i = 0; i < s.BluePrints.Count; i++)
+            Execute("INSERT INTO blueprints VALUES ($a, $i, $count, $taken)", a, ("$i", i), ("$count", s.BluePrints[i].Count), ("$taken", s.BluePrints[i].Taken));
+        for (var i = 0; i < s.Challenges.Count; i++)
+        {
+            var c = s.Challenges[i];
+            Execute("INSERT INTO challenges VALUES ($a, $i, $group, $gold, $sn, $count, $taken)", a, ("$i", i), ("$group", c.Group), ("$gold", c.Gold),
+                ("$sn", c.SerialNo), ("$count", c.Count), ("$taken", c.Taken));
+        }
+    }
+
+    private static DateTime Date(SqliteDataReader reader, int column) => new(reader.GetInt64(column), DateTimeKind.Utc);
+
+    private static T Json<T>(SqliteDataReader reader, int column) => JsonSerializer.Deserialize<T>(reader.GetString(column))!;
+
+    private static string ToJson<T>(T value) => JsonSerializer.Serialize(value);
+
+    private SqliteCommand Command(string sql, (string Name, object? Value)[] parameters)
+    {
+        var command = _connection.CreateCommand();
+        command.CommandText = sql;
+        command.Transaction = _transaction;
+        foreach (var (name, value) in parameters) command.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        return command;
+    }
+
+    private void Execute(string sql, params (string, object?)[] parameters)
+    {
+        using var command = Command(sql, parameters);
+        command.ExecuteNonQuery();
+    }
+
+    private object? Scalar(string sql, params (string, object?)[] parameters)
+    {
+        using var command = Command(sql, parameters);
+        return command.ExecuteScalar();
+    }
+
+    private void Query(string sql, Action<SqliteDataReader> row, params (string, object?)[] parameters)
+    {
+        using var command = Command(sql, parameters);
+        using var reader = command.ExecuteReader();
+        while (reader.Read()) row(reader);
+    }
+
+    public void Dispose()
+    {
+        lock (_gate) _connection.Dispose();
+    }
+}

@@ -1,0 +1,7 @@
+namespace LocalServer.Lobby.Account;
+
+public sealed class BluePrintState
+{
+    public int Count { get; set; }
+    public bool Taken { get; set; }
+}

@@ -1,0 +1,290 @@
+using System.Collections.Concurrent;
+using LocalServer.Lobby.Account;
+using LocalServer.Wire;
+
+namespace LocalServer.Lobby.Social;
+
+/// <summary>What a script does with the answer of one response code.</summary>
+public enum ScriptedAnswer
+{
+    /// <summary>The answer goes out as the rules made it.</summary>
+    AsMade,
+    /// <summary>The answer carries the scripted failure code and nothing else.</summary>
+    Fail,
+    /// <summary>The answer is kept back until <see cref="LobbySocialService.ReleaseHeld"/>.</summary>
+    HoldBack,
+    /// <summary>The answer goes out as a record of no members.</summary>
+    Empty,
+}
+
+/// <summary>
+/// The lobby's service for many players at once: friends and blocks, parties, public channels and their relays,
+/// matchmaking, league, daily ranking and time attack boards, world coins and custom race rooms. Lasting state lives
+/// in the <see cref="SocialStore"/>; connections, channels, parties, the match queue, rooms with their passwords and
+/// invitations live in memory, like a real server's session state. Every request acts for its own connection's
+/// account; names and passwords are length-capped, compared ordinally and never logged. Called on the connections'
+/// reader threads; one lock serialises the rules.
+/// </summary>
+public sealed partial class LobbySocialService
+{
+    public const int NameCapacity = 20;
+    public const int PasswordCapacity = 16;
+    public const int PageSize = 30;
+    public const int PartyCapacity = 4;
+    public static readonly TimeSpan RequestLifetime = TimeSpan.FromDays(7);
+
+    private static readonly HashSet<int> Codes = [.. SocialLayouts.MessageText.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+        .Select(line => int.Parse(line[..line.IndexOf(' ', StringComparison.Ordinal)], System.Globalization.CultureInfo.InvariantCulture))
+        .Where(code => code is > 5000 and <= 6000)];
+
+    private readonly object _gate = new();
+    private readonly LobbyAccountService _accounts;
+    private readonly SampleTables _tables;
+    private readonly ConcurrentDictionary<long, LobbyConnection> _online = new();
+    private readonly ConcurrentDictionary<int, (ScriptedAnswer Kind, int Code)> _script = new();
+    private readonly ConcurrentQueue<(LobbyConnection Connection, WireRecord Answer)> _held = new();
+    private readonly ConcurrentQueue<LobbyIncident> _incidents = new();
+    private readonly DateTime _startTime;
+
+    public LobbySocialService(LobbyAccountService accounts, SampleTables tables)
+    {
+        _accounts = accounts ?? throw new ArgumentNullException(nameof(accounts));
+        _tables = tables ?? throw new ArgumentNullException(nameof(tables));
+        Store = new SocialStore(accounts.Store.DatabasePath);
+        _startTime = Now;
+        accounts.Social = this;
+    }
+
+    public SocialStore Store { get; }
+
+    /// <summary>Address and port of the battle peer that races the rooms.</summary>
+    public string BattleHost { get; set; } = "127.0.0.1";
+
+    public int BattlePort { get; set; }
+
+    /// <summary>Address and port of this lobby, as the battle peer names it in a custom room's reconnection record.</summary>
+    public string LobbyHost { get; set; } = "127.0.0.1";
+
+    public int LobbyPort { get; set; }
+
+    /// <summary>Players one matched room holds; the battle peer fills the rest with rivals.</summary>
+    public int RoomSize { get; set; } = 1;
+
+    /// <summary>Players per public channel.</summary>
+    public int ChannelCapacity { get; set; } = 20;
+
+    /// <summary>Hostile or faulty input this service dropped or refused; no names, passwords or keys.</summary>
+    public IReadOnlyCollection<LobbyIncident> Incidents => _incidents.ToArray();
+
+    private DateTime Now => _accounts.Clock.GetUtcNow().UtcDateTime;
+
+    /// <summary>Whether this service answers the client-to-lobby code.</summary>
+    public static bool Takes(int code) => Codes.Contains(code);
+
+    /// <summary>Makes every answer of <paramref name="responseCode"/> fail, wait or go out empty; <see cref="ScriptedAnswer.AsMade"/> ends it.</summary>
+    public void Script(int responseCode, ScriptedAnswer kind, int failCode = RuleOutcome.InvalidRequest)
+    {
+        if (kind == ScriptedAnswer.AsMade) _script.TryRemove(responseCode, out _);
+        else _script[responseCode] = (kind, failCode);
+    }
+
+    /// <summary>Sends the answers kept back, in order.</summary>
+    public void ReleaseHeld()
+    {
+        while (_held.TryDequeue(out var held)) Send(held.Connection, held.Answer);
+    }
+
+    public bool IsOnline(long account) => _online.TryGetValue(account, out var c) && !c.IsClosed;
+
+    // ---- entry points from the account service ----
+
+    /// <summary>A log-in or resumption on <paramref name="connection"/>: the friend state, league state, channel and time attack pushes.</summary>
+    public void LoggedIn(LobbyConnection connection, long account, bool resumed)
+    {
+        lock (_gate)
+        {
+            var earlier = _online.TryGetValue(account, out var old) ? old : null;
+            _online[account] = connection;
+            connection.Closed += OnClosed;
+            if (earlier is not null && earlier != connection) earlier.Closed -= OnClosed;
+            FriendsLoggedIn(connection, account, announce: earlier is null || earlier.IsClosed);
+            LeagueLoggedIn(connection, account);
+            JoinChannel(connection, account);
+            if (resumed) ResumeRoomOrParty(account);
+        }
+    }
+
+    /// <summary>A request of this service's codes, after the log-in check; the answer (if the request has one) goes back on the connection.</summary>
+    public void Handle(LobbyConnection connection, long account, int code, int answerCode, WireRecord request)
+    {
+        lock (_gate)
+        {
+            var answer = answerCode == 0 ? null : WireRecord.Of(answerCode).With(("ResponseCode", RuleOutcome.Success));
+            _answerLater = false;
+            try
+            {
+                Dispatch(connection, account, code, request, answer);
+            }
+            catch (RuleRefusal refusal)
+            {
+                answer = answerCode == 0 ? null : WireRecord.Of(answerCode).With(("ResponseCode", refusal.Code));
+                if (answerCode == 0) Incident((short)code, "ignored", refusal.Message);
+            }
+            if (answer is not null && !_answerLater) Answer(connection, answer);
+        }
+    }
+
+    /// <summary>Set by a rule whose answer goes out later (a match answer waits for the room).</summary>
+    private bool _answerLater;
+
+    /// <summary>A request of the account service that succeeded: world and party members hear of driver, vehicle, nickname and image changes.</summary>
+    public void AccountChanged(long account, int code)
+    {
+        lock (_gate)
+        {
+            var state = _accounts.Store.Load(account);
+            if (state is null) return;
+            WireRecord? world = null, party = null;
+            switch (code)
+            {
+                case 5401 or 5402:
+                    world = WireRecord.Of(6062).With(("AccountSN", account), ("DriverInfo", DriverOf(state)));
+                    party = WireRecord.Of(3208).With(("TargetAccountSN", account), ("Driver", DriverOf(state)));
+                    break;
+                case 5501 or 5503 or 5504 or 5505 or 5506 or 5510 or 5511 or 5512:
+                    world = WireRecord.Of(6063).With(("AccountSN", account), ("VehicleInfo", VehicleOf(state)));
+                    party = WireRecord.Of(3209).With(("TargetAccountSN", account), ("Vehicle", VehicleOf(state)));
+                    break;
+                case 5003:
+                    world = WireRecord.Of(6064).With(("AccountSN", account), ("Nickname", state.Nickname));
+                    party = WireRecord.Of(3210).With(("TargetAccountSN", account), ("Nickname", state.Nickname));
+                    break;
+                case 5004:
+                    world = WireRecord.Of(6065).With(("AccountSN", account), ("ImageSN", state.ProfileImg));
+                    party = WireRecord.Of(3211).With(("TargetAccountSN", account), ("ImageSN", state.ProfileImg));
+                    break;
+            }
+            if (world is not null) foreach (var other in ChannelMates(account)) Push(other, world);
+            if (party is not null && PartyOf(account) is { } p) foreach (var other in p.Members.Where(m => m != account)) Push(other, party);
+        }
+    }
+
+    private void Dispatch(LobbyConnection connection, long account, int code, WireRecord request, WireRecord? answer)
+    {
+        switch (code)
+        {
+            case >= 5152 and <= 5164: FriendRequest(account, code, request, answer!); break;
+            case >= 5201 and <= 5207: PartyRequest(account, code, request, answer); break;
+            case >= 5251 and <= 5260: LeagueRequest(account, code, request, answer!); break;
+            case 5301: TutorialResult(request, answer!); break;
+            case >= 5303 and <= 5305: MatchRequest(account, code, request, answer!); break;
+            case >= 5311 and <= 5313: TimeAttackRequest(code, request, answer!); break;
+            case >= 5351 and <= 5366: RoomRequest(account, code, request, answer); break;
+            case 5061: WorldCoin(account, request, answer!); break;
+            case 5998: break;
+            default: throw new RuleRefusal(RuleOutcome.InvalidRequest, $"no rule for {code}");
+        }
+    }
+
+    private void OnClosed(LobbyConnection connection)
+    {
+        lock (_gate)
+        {
+            var account = _online.FirstOrDefault(o => o.Value == connection).Key;
+            if (account == 0 || !_online.TryRemove(new KeyValuePair<long, LobbyConnection>(account, connection))) return;
+            try
+            {
+                LeaveChannel(account);
+                LeaveQueue(account);
+                LeaveRoomOnClose(account);
+                LeavePartyOnClose(account);
+                FriendsWentOffline(account);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // A close while the servers stop finds the stores closed; nothing is left to tell.
+                Incident(0, "close fault", e.GetType().Name);
+            }
+        }
+    }
+
+    // ---- sending ----
+
+    private void Answer(LobbyConnection connection, WireRecord answer)
+    {
+        if (_script.TryGetValue(answer.Shape.Code, out var scripted))
+        {
+            switch (scripted.Kind)
+            {
+                case ScriptedAnswer.Fail:
+                    answer = WireRecord.Of(answer.Shape.Code).With(("ResponseCode", scripted.Code));
+                    break;
+                case ScriptedAnswer.HoldBack:
+                    _held.Enqueue((connection, answer));
+                    return;
+                case ScriptedAnswer.Empty:
+                    connection.Send((short)answer.Shape.Code, [0]);
+                    return;
+            }
+        }
+        Send(connection, answer);
+    }
+
+    private void Push(long account, WireRecord push)
+    {
+        if (_online.TryGetValue(account, out var connection)) Send(connection, push);
+    }
+
+    private static void Send(LobbyConnection connection, WireRecord record) => connection.Send((short)record.Shape.Code, record.ToBytes());
+
+    private void Incident(short code, string kind, string detail)
+    {
+        _incidents.Enqueue(new LobbyIncident(code, kind, detail));
+        while (_incidents.Count > LobbyAccountService.LogCapacity && _incidents.TryDequeue(out _)) { }
+    }
+
+    // ---- shared helpers ----
+
+    private static RuleRefusal Refuse(int code, string reason) => new(code, reason);
+
+    /// <summary>A name or password as sent: absent reads as empty; longer than <paramref name="capacity"/> is refused.</summary>
+    private static string Capped(string? text, int capacity, string what)
+    {
+        text ??= "";
+        if (text.Length > capacity) throw Refuse(RuleOutcome.InvalidRequest, $"{what} longer than {capacity}");
+        return text;
+    }
+
+    /// <summary>The target named by account or, when the nickname is not empty, by nickname; refused when there is none.</summary>
+    private long Target(long account, string? nickname)
+    {
+        var name = Capped(nickname, NameCapacity, "a nickname");
+        var target = name.Length > 0 ? Store.AccountByNickname(name) : account;
+        if (target <= 0 || !Store.AccountExists(target)) throw Refuse(RuleOutcome.NotFoundUser, "no such player");
+        return target;
+    }
+
+    private Account.AccountState State(long account) => _accounts.Store.Load(account) ?? throw Refuse(RuleOutcome.NotFoundUser, "no such player");
+
+    private WireRecord Profile(long account)
+    {
+        var state = State(account);
+        return WireRecord.Of("UserProfile").With(("AccountSN", account), ("Nickname", state.Nickname), ("LastConnection", Now),
+            ("ProfileImgSN", state.ProfileImg), ("League", Store.League(account, Season).Tier));
+    }
+
+    private static WireRecord DriverOf(Account.AccountState state) => WireRecord.Of("Driver").With(("SerialNo", state.SelectedDriver));
+
+    private static WireRecord VehicleOf(Account.AccountState state) =>
+        state.Vehicles.TryGetValue(state.SelectedVehicle, out var v) ? AccountRules.VehicleRecord(state.SelectedVehicle, v) : WireRecord.Of("Vehicle").With(("SerialNo", state.SelectedVehicle));
+
+    private void Grant(long account, int item, int count)
+    {
+        if (item <= 0 || count <= 0) return;
+        _accounts.Store.Update(account, (state, _) =>
+        {
+            state.Inventory[item] = checked(state.Inventory.GetValueOrDefault(item) + count);
+            return true;
+        });
+    }
+}
