@@ -116,47 +116,27 @@ public sealed class AddressableAssetLoader : NormalSingleton<AddressableAssetLoa
             return;
         }
         int hash = location.LocationHash;
-        bool holding = false;
-        SceneObject? made = null;
+        var template = await LoadShared(fullPath, name,
+            _handleController.GetGameObjectHandler(hash),
+            () => _handleController.AddGameObjectHandler(hash),
+            () => ContentSystem.LoadAsset<ObjectTemplate>(location),
+            () => _handleController.ReleaseGameObjectHandler(hash)) as ObjectTemplate;
+        if (template is null)
+        {
+            callback(null);
+            return;
+        }
+        SceneObject? made;
         try
         {
-            var entry = _handleController.GetGameObjectHandler(hash);
-            if (entry is not null)
-            {
-                _handleController.AddGameObjectHandler(hash);
-                holding = true;
-                await WaitDone(entry, fullPath);
-            }
-            else
-            {
-                var handle = ContentSystem.LoadAsset<ObjectTemplate>(location);
-                entry = _handleController.AddGameObjectHandler(hash);
-                entry.Handle = handle;
-                holding = true;
-                await handle.Task;
-                entry.IsDone = true;
-                entry.IsSucceeded = handle.Status == ContentStatus.Succeeded;
-                entry.Resource = handle.Result;
-                entry.Name = name;
-            }
-            if (!entry.IsSucceeded || entry.Resource is null)
-            {
-                holding = false;
-                _handleController.ReleaseGameObjectHandler(hash);
-                callback(null);
-                return;
-            }
-            made = entry.Resource.Instantiate(parent, worldPositionStays) ?? throw new InvalidOperationException($"template '{entry.Resource.Template}' is not registered");
+            made = template.Instantiate(parent, worldPositionStays) ?? throw new InvalidOperationException($"template '{template.Template}' is not registered");
             made.AddComponent<AutoReleaseOnDestroy>().RegisterHandle(name, hash, _handleController);
-            holding = false;
         }
         catch (Exception ex)
         {
             Engine.Log.Error($"[ADDRESSABLE] Load Asset exception : {fullPath}, ex={ex}");
-            // The reference this request took goes back, so a failed wait leaks nothing.
-            if (holding) _handleController.ReleaseGameObjectHandler(hash);
-            callback(null);
-            return;
+            _handleController.ReleaseGameObjectHandler(hash);
+            made = null;
         }
         callback(made);
     }
@@ -186,46 +166,11 @@ public sealed class AddressableAssetLoader : NormalSingleton<AddressableAssetLoa
             callback(null);
             return;
         }
-        bool holding = false;
-        AudioClip? clip;
-        try
-        {
-            var entry = _handleController.GetAudioClipHandler(fullPath);
-            if (entry is not null)
-            {
-                _handleController.AddAudioClipHandler(fullPath);
-                holding = true;
-                await WaitDone(entry, fullPath);
-            }
-            else
-            {
-                var handle = ContentSystem.LoadAsset<AudioClip>(location);
-                entry = _handleController.AddAudioClipHandler(fullPath);
-                entry.Handle = handle;
-                holding = true;
-                await handle.Task;
-                entry.IsDone = true;
-                entry.IsSucceeded = handle.Status == ContentStatus.Succeeded;
-                entry.Resource = handle.Result;
-                entry.Name = name;
-            }
-            if (!entry.IsSucceeded || entry.Resource is null)
-            {
-                holding = false;
-                _handleController.ReleaseAudioClipHandler(fullPath);
-                callback(null);
-                return;
-            }
-            clip = entry.Resource;
-        }
-        catch (Exception ex)
-        {
-            Engine.Log.Error($"[ADDRESSABLE] Load Asset exception : {fullPath}, ex={ex}");
-            if (holding) _handleController.ReleaseAudioClipHandler(fullPath);
-            callback(null);
-            return;
-        }
-        callback(clip);
+        callback(await LoadShared(fullPath, name,
+            _handleController.GetAudioClipHandler(fullPath),
+            () => _handleController.AddAudioClipHandler(fullPath),
+            () => ContentSystem.LoadAsset<AudioClip>(location),
+            () => _handleController.ReleaseAudioClipHandler(fullPath)) as AudioClip);
     }
 
     // ---- typed loads -------------------------------------------------------------------------------------------
@@ -254,46 +199,49 @@ public sealed class AddressableAssetLoader : NormalSingleton<AddressableAssetLoa
             return;
         }
         int hash = location.LocationHash;
+        var asset = await LoadShared(fullPath, name,
+            _handleController.GetHandler<T>(hash),
+            () => _handleController.AddHandler<T>(hash),
+            () => ContentSystem.LoadAsset<T>(location, string.IsNullOrEmpty(prefix) ? null : prefix),
+            () => _handleController.ReleaseHandler<T>(hash));
+        callback(asset as T);
+    }
+
+    /// <summary>
+    /// The shared part of every content load: takes a reference on the entry (an existing one is waited for, at most
+    /// 10 s of scaled game time; a missing one is made and its load started), and answers the loaded asset. When the
+    /// load did not succeed, or the wait ended in an error (logged), the reference goes back and the answer is none.
+    /// </summary>
+    private static async Task<object?> LoadShared(string fullPath, string name, AddressableHandlerBase? existing,
+        Func<AddressableHandlerBase> take, Func<ContentHandle> start, Action giveBack)
+    {
         bool holding = false;
-        T? answer;
         try
         {
-            var entry = _handleController.GetHandler<T>(hash);
-            if (entry is not null)
+            AddressableHandlerBase entry;
+            if (existing is not null)
             {
-                _handleController.AddHandler<T>(hash);
+                entry = take();
                 holding = true;
                 await WaitDone(entry, fullPath);
             }
             else
             {
-                var handle = ContentSystem.LoadAsset<T>(location, string.IsNullOrEmpty(prefix) ? null : prefix);
-                entry = _handleController.AddHandler<T>(hash);
-                entry.Handle = handle;
+                var handle = start();
+                entry = take();
                 holding = true;
+                entry.Attach(handle);
                 await handle.Task;
-                entry.IsDone = true;
-                entry.IsSucceeded = handle.Status == ContentStatus.Succeeded;
-                entry.Resource = handle.Result;
-                entry.Name = name;
+                entry.Fill(handle, name);
             }
-            if (!entry.IsSucceeded || entry.Resource is not T typed)
-            {
-                holding = false;
-                _handleController.ReleaseHandler<T>(hash);
-                callback(null);
-                return;
-            }
-            answer = typed;
+            if (entry.IsSucceeded && entry.UntypedResource is { } resource) return resource;
         }
         catch (Exception ex)
         {
             Engine.Log.Error($"[ADDRESSABLE] Load Asset exception : {fullPath}, ex={ex}");
-            if (holding) _handleController.ReleaseHandler<T>(hash);
-            callback(null);
-            return;
         }
-        callback(answer);
+        if (holding) giveBack();
+        return null;
     }
 
     /// <summary>Releases every finished texture, sprite, atlas and material entry.</summary>

@@ -51,14 +51,7 @@ public sealed class AddressableHandleController
     {
         var type = GetType<T>();
         if (!_handlers.TryGetValue(type, out var map)) _handlers[type] = map = [];
-        if (map.TryGetValue(hash, out var entry))
-        {
-            entry.RefCount++;
-            return entry;
-        }
-        entry = new AddressableHandler();
-        map[hash] = entry;
-        return entry;
+        return Take(map, hash);
     }
 
     /// <summary>The entry or none; takes no reference.</summary>
@@ -87,17 +80,7 @@ public sealed class AddressableHandleController
 
     // ---- object templates --------------------------------------------------------------------------------------
 
-    public AddressableGameObjectHandler AddGameObjectHandler(int hash)
-    {
-        if (_gameObjectHandlers.TryGetValue(hash, out var entry))
-        {
-            entry.RefCount++;
-            return entry;
-        }
-        entry = new AddressableGameObjectHandler();
-        _gameObjectHandlers[hash] = entry;
-        return entry;
-    }
+    public AddressableGameObjectHandler AddGameObjectHandler(int hash) => Take(_gameObjectHandlers, hash);
 
     public AddressableGameObjectHandler? GetGameObjectHandler(int hash) => _gameObjectHandlers.GetValueOrDefault(hash);
 
@@ -114,17 +97,7 @@ public sealed class AddressableHandleController
     // ---- audio clips -------------------------------------------------------------------------------------------
 
     /// <summary>Takes a reference on the audio entry of the content address <paramref name="address"/>.</summary>
-    public AddressableAudioClipHandler AddAudioClipHandler(string address)
-    {
-        if (_audioClipHandlers.TryGetValue(address, out var entry))
-        {
-            entry.RefCount++;
-            return entry;
-        }
-        entry = new AddressableAudioClipHandler();
-        _audioClipHandlers[address] = entry;
-        return entry;
-    }
+    public AddressableAudioClipHandler AddAudioClipHandler(string address) => Take(_audioClipHandlers, address);
 
     public AddressableAudioClipHandler? GetAudioClipHandler(string address) => _audioClipHandlers.GetValueOrDefault(address);
 
@@ -155,6 +128,19 @@ public sealed class AddressableHandleController
     }
 
     // ---- shared ------------------------------------------------------------------------------------------------
+
+    /// <summary>Takes a reference: an existing entry counts one more, a missing one is made with count 1.</summary>
+    private static TEntry Take<TKey, TEntry>(Dictionary<TKey, TEntry> map, TKey key) where TKey : notnull where TEntry : AddressableHandlerBase, new()
+    {
+        if (map.TryGetValue(key, out var entry))
+        {
+            entry.RefCount++;
+            return entry;
+        }
+        entry = new TEntry();
+        map[key] = entry;
+        return entry;
+    }
 
     private static void Release<TKey, TEntry>(Dictionary<TKey, TEntry> map, TKey key) where TKey : notnull where TEntry : AddressableHandlerBase
     {

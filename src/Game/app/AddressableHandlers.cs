@@ -19,6 +19,23 @@ public abstract class AddressableHandlerBase
 
     /// <summary>The content handle of the load (none until it has started).</summary>
     public abstract ContentHandle? ContentHandle { get; }
+
+    /// <summary>The loaded asset, untyped.</summary>
+    public abstract object? UntypedResource { get; }
+
+    /// <summary>Keeps the handle of the load just started.</summary>
+    internal abstract void Attach(ContentHandle handle);
+
+    /// <summary>Fills the entry from its finished load.</summary>
+    internal void Fill(ContentHandle handle, string name)
+    {
+        IsDone = true;
+        IsSucceeded = handle.Status == ContentStatus.Succeeded;
+        Name = name;
+        Keep(handle.UntypedResult);
+    }
+
+    private protected abstract void Keep(object? resource);
 }
 
 /// <summary>Entry of an asset of any type.</summary>
@@ -29,6 +46,12 @@ public sealed class AddressableHandler : AddressableHandlerBase
     public object? Resource { get; set; }
 
     public override ContentHandle? ContentHandle => Handle;
+
+    public override object? UntypedResource => Resource;
+
+    internal override void Attach(ContentHandle handle) => Handle = handle;
+
+    private protected override void Keep(object? resource) => Resource = resource;
 }
 
 /// <summary>Entry of an object template.</summary>
@@ -39,6 +62,12 @@ public sealed class AddressableGameObjectHandler : AddressableHandlerBase
     public ObjectTemplate? Resource { get; set; }
 
     public override ContentHandle? ContentHandle => Handle;
+
+    public override object? UntypedResource => Resource;
+
+    internal override void Attach(ContentHandle handle) => Handle = (ContentHandle<ObjectTemplate>)handle;
+
+    private protected override void Keep(object? resource) => Resource = resource as ObjectTemplate;
 }
 
 /// <summary>Entry of an audio clip.</summary>
@@ -49,4 +78,10 @@ public sealed class AddressableAudioClipHandler : AddressableHandlerBase
     public AudioClip? Resource { get; set; }
 
     public override ContentHandle? ContentHandle => Handle;
+
+    public override object? UntypedResource => Resource;
+
+    internal override void Attach(ContentHandle handle) => Handle = (ContentHandle<AudioClip>)handle;
+
+    private protected override void Keep(object? resource) => Resource = resource as AudioClip;
 }
