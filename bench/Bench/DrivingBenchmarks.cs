@@ -30,29 +30,8 @@ public class DrivingBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.SetSinks();
-        _runtime = EngineRuntime.CreateHeadless();
-        StaticServices.ResetAll();
-        UserData.Instance.AccountSN = 1;
-        RaceStorage.RoomInfo.RoomChiefNo = 1;
-        RaceStorage.TestInfo.IsTest = true;
-        RaceModelTemplates.RegisterAll();
-        SampleTables.InstallRows(DataTableManager.Instance);
-        _track = TrackGenerator.Load();
-        var infos = new List<BattleUserInfo>();
-        for (int i = 0; i < 8; i++)
-        {
-            infos.Add(new BattleUserInfo
-            {
-                No = i == 0 ? 1 : -i,
-                UserIndex = (byte)i,
-                PlayerType = i == 0 ? PlayerType.Player : PlayerType.AI,
-                VehicleInfo = new Vehicle { SerialNo = SampleTables.CarItem },
-                DriverInfo = new Driver { SerialNo = SampleTables.DriverItem },
-                AIStatSN = SampleTables.AIStatEasy,
-                MaxHP = 100,
-            });
-        }
+        (_runtime, _track) = SampleRace.Start();
+        var infos = BenchRacers.Eight();
 
         RaceStorage.Initialize(infos);
         RaceStorage.TestInfo.IsTest = true;

@@ -26,18 +26,7 @@ public sealed class BenchEcho : PacketBase<BenchEcho>
 [MemoryDiagnoser]
 public class NetBenchmarks
 {
-    private sealed class Context : IPacketEncoderContext
-    {
-        private int _sequence;
-        public string PrivateCryptoKey => "bench-private";
-        public string CryptoKey => "bench-session";
-        public long UdpSessionID => 42;
-        public int MaxPacketSize => 4096;
-        public ushort GetOutgoingSequence(byte channelID) => (ushort)Interlocked.Increment(ref _sequence);
-        public void SetRetransmissionBuffer(byte channel, ushort sequence, byte[] data) { }
-    }
-
-    private readonly Context _context = new();
+    private readonly BenchEncoderContext _context = new();
     private readonly UdpPacketEncoder _encoder = new(AES.Encrypt256);
     private readonly DefaultClientPacketDisassembler _reader = new(AES.Decrypt256);
     private readonly UdpClientReceiveFilter _filter = new();

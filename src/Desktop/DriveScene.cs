@@ -5,6 +5,7 @@ using Game.DataTables;
 using Game.Protocol.Data;
 using Game.Protocol.Enums;
 using Game.Race.Actors;
+using Game.Race.Cameras;
 using Game.Race.Session;
 using Sample;
 
@@ -12,8 +13,8 @@ namespace Desktop;
 
 /// <summary>
 /// A car of the sample table set on the generated sample track, driven with the keyboard: Up accelerates, Down
-/// brakes, Left and Right steer, Left Shift drifts towards the steered side. A plain chase camera follows it and
-/// hears the race: music, the car's gears, the narrator's countdown, the track's ambience, Space for an interface
+/// brakes, Left and Right steer, Left Shift drifts towards the steered side. The race camera's chase point follows it
+/// and hears the race: music, the car's gears, the narrator's countdown, the track's ambience, Space for an interface
 /// click and V for a shout that ducks the music.
 /// </summary>
 public static class DriveScene
@@ -42,15 +43,11 @@ public static class DriveScene
         RenderSettings.FogStart = 150f;
         RenderSettings.FogEnd = 900f;
 
-        var cameraObject = new SceneObject("ChaseCamera") { Tag = Camera.MainCameraTag };
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.Far = 3000f;
-        camera.ClearColor = sky;
-        var chase = cameraObject.AddComponent<ChaseCamera>();
-        cameraObject.AddComponent<AudioListener>();
-        cameraObject.AddComponent<DriveHud>().Camera = chase;
+        var raceCamera = RaceCameraRig.Create(sky);
+        raceCamera.Cam.SceneObject.AddComponent<AudioListener>();
+        raceCamera.SceneObject.AddComponent<DriveHud>().Camera = raceCamera;
         var boot = new SceneObject("DriveSetup").AddComponent<DriveSetup>();
-        boot.Camera = chase;
+        boot.Camera = raceCamera;
         boot.Sounds = boot.SceneObject.AddComponent<DriveSounds>();
     }
 

@@ -1,5 +1,6 @@
 using Engine;
 using Game.Race.Actors;
+using Game.Race.Cameras;
 using Game.Race.Session;
 using Game.Race.Track;
 using static Game.Race.Actors.ActorUser;
@@ -9,7 +10,7 @@ namespace Desktop;
 /// <summary>Builds the player's car once the scene runs, puts it on the grid and starts it.</summary>
 public sealed class DriveSetup : Component
 {
-    public ChaseCamera? Camera { get; set; }
+    public RaceCamera? Camera { get; set; }
 
     public DriveSounds? Sounds { get; set; }
 
@@ -36,7 +37,7 @@ public sealed class DriveSetup : Component
         // The keys decide the throttle here, not the race's full throttle.
         car.SetActorState(ActorState.THROTTLE_ON, false, 0);
         car.SceneObject.AddComponent<KeyboardDriving>().Car = car;
-        if (Camera is not null) Camera.Target = car;
+        if (Camera is { } camera) _ = RaceCameraRig.FollowAsync(camera, car);
         Sounds?.Begin(car);
     }
 }

@@ -12,11 +12,22 @@ public static class Program
     /// <summary>Opens the animation and effects stage (clip, particles, trail, tweens).</summary>
     public const string EffectsSwitch = "--effects";
 
+    /// <summary>Drives a car on the sample track without a race (the drive sandbox).</summary>
+    public const string DriveSwitch = "--drive";
+
+    /// <summary>Starts the offline test race at once, without the start menu.</summary>
+    public const string TestRaceSwitch = "--test-race";
+
+    /// <summary>The login scene's name: the start menu.</summary>
+    public const string LoginScene = "Login";
+
     /// <summary>Opens the demo scene with the interface sample screen over it.</summary>
     public const string UiSampleSwitch = "--ui-sample";
 
     /// <summary>Also renders the main camera into a PNG file in the given folder (a camera screenshot).</summary>
     public const string CameraShotSwitch = "--camera-shot";
+    /// <summary>Flies the directing rig's track preview over the sample track.</summary>
+    public const string PreviewSwitch = "--preview";
 
     /// <summary>The whole command line: what this program chooses, then the window host's options.</summary>
     public static string Usage => $"""
@@ -28,6 +39,7 @@ public static class Program
           {EffectsSwitch}               open the animation and effects stage
           {UiSampleSwitch}             open the demo scene with the interface sample screen over it
           {CameraShotSwitch} FOLDER     also write a camera screenshot of the main camera into FOLDER
+          {PreviewSwitch}               fly the track preview of the directing rig over the sample track
         {HostOptions.Usage}
         """;
 
@@ -39,6 +51,8 @@ public static class Program
         var rest = new List<string>(args);
         bool demo = rest.Remove(DemoSwitch);
         bool effects = rest.Remove(EffectsSwitch);
+        bool drive = rest.Remove(DriveSwitch);
+        bool testRace = rest.Remove(TestRaceSwitch);
         bool uiSample = rest.Remove(UiSampleSwitch);
         string? cameraShot = null;
         int shotAt = rest.IndexOf(CameraShotSwitch);
@@ -52,6 +66,7 @@ public static class Program
             cameraShot = rest[shotAt + 1];
             rest.RemoveRange(shotAt, 2);
         }
+        bool preview = rest.Remove(PreviewSwitch);
         var track = TrackView.TakeTrackArgument(rest);
         if (track is not null && !TrackView.IsKnown(track))
         {
@@ -89,6 +104,13 @@ public static class Program
             });
         }
         if (effects) return DesktopHost.Run(options, _ => EffectsScene.Build());
-        return DesktopHost.Run(options, _ => DriveScene.Build());
+        if (drive) return DesktopHost.Run(options, _ => DriveScene.Build());
+        if (preview) return DesktopHost.Run(options, _ => TrackPreviewScene.Build());
+        if (testRace) return DesktopHost.Run(options, _ => TestRaceScene.Start());
+        return DesktopHost.Run(options, _ =>
+        {
+            SceneSystem.Register(LoginScene, _ => StartMenu.Build());
+            SceneSystem.Load(LoginScene);
+        });
     }
 }

@@ -129,10 +129,39 @@ public static class RaceModelTemplates
         Child(body, "FX_HeadLight_Me").Transform.LocalPosition = new Vector3(0f, BodyClearance + 0.3f, size.Z * 0.5f);
         Child(body, "FX_BrakeLight").Transform.LocalPosition = new Vector3(0f, BodyClearance + 0.3f, -size.Z * 0.5f);
 
+        AddItemCamera(bodyRoot, size);
+
         var shadow = Child(root, Factory.NAME_SHADOW);
         Renderer(shadow, Mesh.Plane(size.X * 1.1f, size.Z * 1.05f), new Material(new Color(0.05f, 0.05f, 0.05f), name + "_Shadow"),
             new Vector3(0f, 0.02f, 0f));
         return root;
+    }
+
+    /// <summary>Name of the hit clip of the item camera rig (the sample items' camera clip names).</summary>
+    public const string ItemHitClip = "ItemHit";
+
+    /// <summary>
+    /// The body-shot camera rig: "ItemCamera" with an explosion shot swinging from behind to the side of the car and a
+    /// short hit shot from the front. Its clips move the rig itself; the camera rides it.
+    /// </summary>
+    private static void AddItemCamera(SceneObject bodyRoot, Vector3 size)
+    {
+        var rig = Child(bodyRoot, Game.Race.Cameras.RaceCamera.ITEM_CAMERA);
+        var anim = rig.AddComponent<ClipAnimation>();
+        anim.PlayAutomatically = false;
+        var explosion = new AnimationClip(Game.Race.Cameras.RaceCamera.ANIM_ITEMCAMERA_VEHICLE_EXPLOSION, 1.5f);
+        explosion.SetCurve("", AnimatedProperty.LocalPositionX, KeyframeCurve.EaseInOut(0f, 0f, 1.5f, size.Z * 1.5f));
+        explosion.SetCurve("", AnimatedProperty.LocalPositionY, KeyframeCurve.EaseInOut(0f, size.Y * 3f, 1.5f, size.Y * 2f));
+        explosion.SetCurve("", AnimatedProperty.LocalPositionZ, KeyframeCurve.EaseInOut(0f, -size.Z * 1.5f, 1.5f, 0f));
+        explosion.SetCurve("", AnimatedProperty.LocalEulerX, KeyframeCurve.Constant(20f));
+        explosion.SetCurve("", AnimatedProperty.LocalEulerY, KeyframeCurve.EaseInOut(0f, 0f, 1.5f, -90f));
+        anim.AddClip(explosion);
+        var hit = new AnimationClip(ItemHitClip, 1f);
+        hit.SetCurve("", AnimatedProperty.LocalPositionY, KeyframeCurve.Constant(size.Y * 1.5f));
+        hit.SetCurve("", AnimatedProperty.LocalPositionZ, KeyframeCurve.EaseInOut(0f, size.Z * 1.2f, 1f, size.Z * 2f));
+        hit.SetCurve("", AnimatedProperty.LocalEulerX, KeyframeCurve.Constant(15f));
+        hit.SetCurve("", AnimatedProperty.LocalEulerY, KeyframeCurve.Constant(180f));
+        anim.AddClip(hit);
     }
 
     private static Mesh? _wheelMesh;

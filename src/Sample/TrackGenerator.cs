@@ -32,6 +32,10 @@ public static class TrackGenerator
     private const int FenceLayer = 19;
     private const int TriggerLayer = 21;
     private const int TerrainLayer = 25;
+    // Drawn-only pieces sit on layers the race camera shows: the terrain's picture on the background layer (its
+    // collider stays on the terrain layer, which the race camera leaves out), road markings with the track objects.
+    private const int BackgroundLayer = 26;
+    private const int MarkingLayer = 20;
     private const float MeshStep = 1f;
     private const float FenceHeight = 1.2f;
     private const float FenceTopWidth = 0.9f;
@@ -481,7 +485,7 @@ public static class TrackGenerator
         }
 
         var mesh = Mesh.FromVertices(vertices, triangles, normals: normals, name: WaypointMarkersName);
-        Solid(level, WaypointMarkersName, mesh, m.Marker, 0);
+        Solid(level, WaypointMarkersName, mesh, m.Marker, MarkingLayer);
     }
 
     private static void BuildStartGrid(SceneObject root, SplineMainRoad road, TrackMaterials m)
@@ -547,8 +551,10 @@ public static class TrackGenerator
         var center = (min + max) / 2f;
         var size = max - min + new Vector3(400f);
         // The terrain catches what leaves the road; it is not road, so a car on it is off the track.
-        var ground = Solid(root, GroundName, Mesh.Plane(size.X, size.Z), m.Ground, TerrainLayer);
+        var ground = new SceneObject(GroundName) { Layer = TerrainLayer };
+        ground.Transform.SetParent(root.Transform);
         ground.Transform.Position = new Vector3(center.X, min.Y - 2f, center.Z);
+        Solid(ground, GroundName + "_Picture", Mesh.Plane(size.X, size.Z), m.Ground, BackgroundLayer).Transform.LocalPosition = Vector3.Zero;
         ground.SetActive(false);
         var box = ground.AddComponent<BoxCollider>();
         box.Size = new Vector3(size.X, 1f, size.Z);

@@ -61,8 +61,8 @@ public class WindowSmokeTests
         {
             var restPath = Path.Combine(dir.FullName, "rest.png");
             var drivePath = Path.Combine(dir.FullName, "drive.png");
-            var rest = RunDesktop("--frames", "30", "--screenshot", restPath);
-            var drive = RunDesktop("--frames", "240", "--hold", "Up", "--screenshot", drivePath);
+            var rest = RunDesktop(global::Desktop.Program.DriveSwitch, "--frames", "30", "--screenshot", restPath);
+            var drive = RunDesktop(global::Desktop.Program.DriveSwitch, "--frames", "240", "--hold", "Up", "--screenshot", drivePath);
             var (restCode, restOut) = await rest;
             var (driveCode, driveOut) = await drive;
             Assert.True(restCode == 0, $"desktop run ended with {restCode}:\n{restOut}");
@@ -100,6 +100,63 @@ public class WindowSmokeTests
             int cyan = Count(image, image.Width / 2, image.Width, (r, g, b) => g > 90 && b > 90 && r < g * 0.6);
             Assert.True(pink > 800, $"the particle fountain should be plainly visible ({pink} pink pixels)");
             Assert.True(cyan > 800, $"the trail should be plainly visible ({cyan} cyan pixels)");
+        }
+        finally
+        {
+            try { dir.Delete(recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    [NeedsDisplayFact]
+    public async Task The_start_menu_and_the_test_race_countdown_draw()
+    {
+        var dir = Directory.CreateTempSubdirectory("desktop-race-");
+        try
+        {
+            var menuPath = Path.Combine(dir.FullName, "menu.png");
+            var countPath = Path.Combine(dir.FullName, "count.png");
+            var (menuCode, menuOut) = await RunDesktop("--frames", "20", "--screenshot", menuPath);
+            var (countCode, countOut) = await RunDesktop(global::Desktop.Program.TestRaceSwitch, "--frames", "90", "--fps", "60", "--screenshot", countPath);
+            Assert.True(menuCode == 0, $"desktop run ended with {menuCode}:\n{menuOut}");
+            Assert.True(countCode == 0, $"desktop run ended with {countCode}:\n{countOut}");
+            var menu = PngImage.Read(menuPath);
+            // The menu's white text on its dark panel.
+            Assert.True(Count(menu, 440, 840, (r, g, b) => r > 200 && g > 200 && b > 200, 230, 430) > 200, "the start menu's text should show");
+            var count = PngImage.Read(countPath);
+            AssertNotBlank(count, minColours: 20);
+            // The debug overlay's panel at the top left, white text on it.
+            Assert.True(Count(count, 10, 430, (r, g, b) => r > 200 && g > 200 && b > 200, 10, 88) > 100, "the race overlay should show the state");
+            Assert.Contains("[RaceTestScene]", countOut);
+        }
+        finally
+        {
+            try { dir.Delete(recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    [NeedsDisplayFact]
+    public async Task The_track_preview_flies_the_road_and_whitens_the_picture_around_a_cut()
+    {
+        var dir = Directory.CreateTempSubdirectory("desktop-preview-");
+        try
+        {
+            var earlyPath = Path.Combine(dir.FullName, "early.png");
+            var fadePath = Path.Combine(dir.FullName, "fade.png");
+            var early = RunDesktop(global::Desktop.Program.PreviewSwitch, "--frames", "60", "--screenshot", earlyPath);
+            // The first cut is 90 m in at 60 km/h; its 2 s fade starts a second before it.
+            var fade = RunDesktop(global::Desktop.Program.PreviewSwitch, "--frames", "310", "--screenshot", fadePath);
+            var (earlyCode, earlyOut) = await early;
+            var (fadeCode, fadeOut) = await fade;
+            Assert.True(earlyCode == 0, $"desktop run ended with {earlyCode}:\n{earlyOut}");
+            Assert.True(fadeCode == 0, $"desktop run ended with {fadeCode}:\n{fadeOut}");
+            var before = PngImage.Read(earlyPath);
+            var during = PngImage.Read(fadePath);
+            AssertNotBlank(before, minColours: 20);
+            Func<int, int, int, bool> pale = (r, g, b) => r > 190 && g > 190 && b > 190;
+            int paleBefore = Count(before, 0, before.Width, pale), paleDuring = Count(during, 0, during.Width, pale);
+            Assert.True(paleDuring > paleBefore + before.Width * before.Height / 4, $"pale pixels {paleBefore} before, {paleDuring} in the fade");
         }
         finally
         {

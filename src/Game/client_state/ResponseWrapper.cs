@@ -185,6 +185,15 @@ public class ResponseWrapper
     [ProtocolMethod(BattleC2C.ProtocolCode.NOTIFY_BOOST_OFF, true)]
     private void OnNotifyBoostOff(NotifyBoostOff notify) => Dispatch(notify);
 
+    [ProtocolMethod(BattleS2C.ProtocolCode.NOTIFY_CHECKERED_FLAG, false)]
+    private void OnNotifyCheckeredFlag(NotifyCheckeredFlag notify) => Dispatch(notify);
+
+    [ProtocolMethod(BattleS2C.ProtocolCode.NOTIFY_LAP, false)]
+    private void OnNotifyLap(NotifyLap notify) => Dispatch(notify);
+
+    [ProtocolMethod(BattleS2C.ProtocolCode.NOTIFY_RACE_RESULT, false)]
+    private void OnNotifyRaceResult(NotifyRaceResult notify) => Dispatch(notify);
+
     [ProtocolMethod(BattleS2C.ProtocolCode.RESPONSE_RECOMMAND_LOBBY, false)]
     private void OnResponseRecommandLobby(ResponseRecommandLobby response) => Dispatch(response);
 }

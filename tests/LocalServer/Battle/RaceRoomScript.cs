@@ -20,6 +20,15 @@ public sealed class RaceRoomOptions
     /// <summary>Time from the last load end to the race start.</summary>
     public TimeSpan Countdown { get; set; } = TimeSpan.FromSeconds(3);
 
+    /// <summary>Laps of a race; the first racer to finish them shows the checkered flag.</summary>
+    public int Laps { get; set; } = 2;
+
+    /// <summary>Time from the checkered flag to the result when not every player has finished by then.</summary>
+    public TimeSpan CheckeredFlag { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>A user index the result leaves out (tests of a result without an entry); none when null.</summary>
+    public byte? OmitFromResult { get; set; }
+
     /// <summary>The lobby the recommended-lobby answer names.</summary>
     public string LobbyHost { get; set; } = "127.0.0.1";
 
@@ -74,7 +83,7 @@ public sealed class RaceRoom
 /// login, and the race room runs join, track info, ready, load and start in order. Messages that clients relay to
 /// each other (codes 1 to 1000) and the position lists go to the room's other players only, never back to the sender.
 /// </summary>
-public sealed class RaceRoomScript : IDisposable
+public sealed partial class RaceRoomScript : IDisposable
 {
     public const short RequestBattleConnection = 1001;
     public const short RequestRoomJoin = 1002;
@@ -237,6 +246,9 @@ public sealed class RaceRoomScript : IDisposable
                 break;
             case NotificationPositionList:
                 RelayPositions(room, member, message.Record);
+                break;
+            case NotificationLap:
+                OnLap(room, member, message.Record);
                 break;
             case RequestRoomLeave:
                 room.Members.Remove(member);

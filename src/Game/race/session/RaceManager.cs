@@ -1,14 +1,29 @@
+using Game.Core;
+using Engine;
+using Game.App;
+using Game.Protocol.Data;
+using Game.Protocol.Enums;
+using Game.Protocol.Packet;
 using Game.Race.Actors;
+using Game.UI;
 
 namespace Game.Race.Session;
 
 /// <summary>
-/// The race flow: the current race state and the requests the actors make of it. Stand-in for the race session's state
-/// machine: it holds the state and the few rules the actors rely on; tests drive it directly.
+/// Runs one race inside the race scene: the current race state and its forward-only switches, the race clock (every
+/// fixed step, also outside the Game scene), and per frame (only while the current scene is a Game scene) the state's
+/// update, the time scale, the latency warning, the race order and the position send. It builds the actors from the
+/// participants and stores the result. A scene-local singleton: found or created on first use, gone with the scene;
+/// callbacks that may come late use <see cref="MonoSingleton{T}.GetInstance"/> and never create one.
 /// </summary>
-public static class RaceManager
+/// <remarks>
+/// Main thread only. The static queries (<see cref="StateType"/>, <see cref="IsIngame"/>…) read the live manager; with
+/// none they read the state set by <see cref="ChangeState"/> (a drive without a race, tests). Every wait the race
+/// starts takes <see cref="RaceToken"/>, cancelled by <see cref="EndRace"/> and by the manager's destruction.
+/// </remarks>
+public sealed partial class RaceManager : MonoSingleton<RaceManager>
 {
-    static RaceManager() => Engine.StaticServices.Register(Reset);
+    static RaceManager() => StaticServices.Register(ResetStatics);
 
     /// <summary>The race states; also the index of an actor's race-state action.</summary>
     public enum RaceState
@@ -21,59 +36,505 @@ public static class RaceManager
         FINISH = 5,
         ENDING = 6,
         EXCEPTION = 7,
+
+        /// <summary>No state.</summary>
+        MAX = 8,
     }
 
-    private static RaceState? _current;
+    public const string IN_GAME_UI_NAME = "InGame_Hud";
+    public const float SEND_TRANSFORM_INTERVAL = 0f;
 
-    /// <summary>The current race state; null before the race has one.</summary>
-    public static RaceState? CurrentState => _current;
+    private static RaceState? _stateWithoutManager;
+    private static float _elapsedRaceTime;
 
-    /// <summary>The current race state (LOADING when there is none).</summary>
-    public static RaceState StateType => _current ?? RaceState.LOADING;
+    private float _curTimeScale = 1f;
+    private RaceStateBase? _curState;
+    private bool _isInit;
+    private bool _needRankUpdating;
+    private bool _isEndCountdownStarted;
+    private readonly float _rankUpdateInterval = 0.1f;
+    private float _elapsedRankUpdateTime;
+    private float _elapsedSendTime;
+    private bool _sentBadLatencyWarning;
+    private float _badLatency;
+    private int _curLatency;
+    private bool _isRetry;
+    private readonly Dictionary<RaceState, bool> _isNextToStateCondition = new() { [RaceState.FINISH] = false, [RaceState.ENDING] = false };
+    private bool _isApplicationPause;
+    private readonly List<PositionSync> _syncPositionList = [];
+    private readonly NotificationPositionList _positionMessage = new();
+    private CancellationTokenSource _raceCancellation = new();
+    private Task _switchTail = Task.CompletedTask;
+    private PauseHandler? _pauseHandler;
 
-    /// <summary>The race is in START or GOAL_IN.</summary>
-    public static bool IsIngame => _current is RaceState.START or RaceState.GOAL_IN;
-
-    public static bool IsDriving => _current is not null && IsIngame;
-
-    /// <summary>A race state is current and it is past START_COUNT.</summary>
-    public static bool IsGameStarting => _current is { } s && s > RaceState.START_COUNT;
-
-    /// <summary>Seconds since the race started (the tutorial lap time reads it).</summary>
-    public static float ElapsedTime { get; set; }
+    /// <summary>The flight synchronisation of jumping vehicles.</summary>
+    public RaceSyncFlight SyncFlight { get; private set; } = new();
 
     /// <summary>The drift tuning asset loaded with the race.</summary>
     public static DriftSettngDatas? DriftSettingData { get; set; }
 
-    /// <summary>Handles <see cref="SetRaceState"/> requests once the race session exists; without one the state changes at once.</summary>
-    public static Func<RaceState, object[]?, Task>? SetRaceStateHandler { get; set; }
+    /// <summary>Ends with the race: every fire-and-forget wait of the race takes it.</summary>
+    public CancellationToken RaceToken => _raceCancellation.Token;
 
-    /// <summary>Asks for a race state change.</summary>
-    public static Task SetRaceState(RaceState state, object[]? args = null)
+    /// <summary>The latency the warning compares (the battle round trip in milliseconds; 0 offline).</summary>
+    public int CurLatency => _curLatency;
+
+    public RaceStateBase? State => _curState;
+
+    public bool IsInit => _isInit;
+
+    public bool IsApplicationPause => _isApplicationPause;
+
+    public bool IsEndCountdownStarted => _isEndCountdownStarted;
+
+    public bool IsRetry => _isRetry;
+
+    /// <summary>The records of the last position message (reused from frame to frame).</summary>
+    public IReadOnlyList<PositionSync> SyncPositionList => _syncPositionList;
+
+    /// <summary>How many times the latency warning was shown in this race (at most once).</summary>
+    public bool SentBadLatencyWarning => _sentBadLatencyWarning;
+
+    // ---- static queries ----
+
+    /// <summary>The current race state; null before the race has one.</summary>
+    public static RaceState? CurrentState => GetInstance is { } m ? m._curState?.State : _stateWithoutManager;
+
+    /// <summary>The current race state; <see cref="RaceState.MAX"/> when there is none.</summary>
+    public static RaceState StateType => CurrentState ?? RaceState.MAX;
+
+    /// <summary>The race is in START or GOAL_IN.</summary>
+    public static bool IsIngame => CurrentState is RaceState.START or RaceState.GOAL_IN;
+
+    public static bool IsDriving => IsIngame;
+
+    /// <summary>A race state is current and it is past START_COUNT.</summary>
+    public static bool IsGameStarting => CurrentState is { } s && s > RaceState.START_COUNT && s != RaceState.MAX;
+
+    /// <summary>Seconds driven in START and GOAL_IN (the HUD's race timer, the tutorial lap time).</summary>
+    public static float ElapsedTime
     {
-        var handler = SetRaceStateHandler;
-        if (handler is not null) return handler(state, args);
-        ChangeState(state);
+        get => _elapsedRaceTime;
+        set => _elapsedRaceTime = value;
+    }
+
+    public static float TimeRecord => _elapsedRaceTime;
+
+    // ---- life cycle ----
+
+    public override void OnCreate()
+    {
+        _elapsedRaceTime = 0f;
+        _stateWithoutManager = null;
+    }
+
+    public override void OnStart()
+    {
+        _isApplicationPause = false;
+        _isRetry = false;
+        _pauseHandler = GameManager.PauseHandler;
+        _pauseHandler.OnPause += SetApplicationPaused;
+    }
+
+    public override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        if (Exists(_pauseHandler)) _pauseHandler!.OnPause -= SetApplicationPaused;
+        CancelRace();
+        LeaveRaceState();
+    }
+
+    /// <summary>Ends every wait the race started; a later wait gets a fresh token.</summary>
+    public void CancelRace()
+    {
+        _raceCancellation.Cancel();
+        _raceCancellation.Dispose();
+        _raceCancellation = new CancellationTokenSource();
+    }
+
+    // ---- per fixed step: the race clock ----
+
+    public override void OnFixedStep()
+    {
+        var begin = RaceStorage.RoomInfo.RaceBeginTime;
+        if (begin == default) return;
+        var now = RaceBattleLink.UtcNow;
+        RaceStorage.ServerSyncTime = (float)(now - begin).TotalSeconds;
+        if (begin >= now) RaceStorage.RoomInfo.RaceBeginRemainTime = begin - now;
+        else if (RaceStorage.RoomInfo.RaceBeginRemainTime != TimeSpan.Zero) RaceStorage.RoomInfo.RaceBeginRemainTime = TimeSpan.Zero;
+    }
+
+    // ---- per frame ----
+
+    public override void OnFrame()
+    {
+        if (CurrentScene.Type != SceneType.Game) return;
+        try
+        {
+            _curState?.Update();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, this);
+            FailRace($"the {_curState?.State} state's update failed");
+        }
+
+        ApplyTimeScale();
+        CheckLatency();
+        UpdateRank(Time.DeltaTime);
+        SendPositions(Time.DeltaTime);
+    }
+
+    private void ApplyTimeScale()
+    {
+        if (Time.TimeScale == _curTimeScale) return;
+        Time.TimeScale = _curTimeScale;
+        if (_curTimeScale > 0f) Time.FixedDeltaTime = _curTimeScale * (1f / TargetFrameRate);
+    }
+
+    /// <summary>The graphics controller's target frame rate (30 or 60).</summary>
+    public static int TargetFrameRate { get; set; } = 60;
+
+    private void CheckLatency()
+    {
+        if (_curState is null || _curState.State == RaceState.LOADING) return;
+        // The warning compares the battle peer's measured round trip with the constant (seconds), only while
+        // connected, and shows once per race.
+        _curLatency = RaceBattleLink.IsServerConnected ? Math.Max(0, RaceBattleLink.RoundTripMilliseconds) : 0;
+        if (_sentBadLatencyWarning || !RaceBattleLink.IsServerConnected || _curLatency <= 0) return;
+        if (_curLatency < _badLatency * 1000f) return;
+        _sentBadLatencyWarning = true;
+        UIPopupWrapper.ShowMessagePopup(Localization.Text("BadLatencyWarning"), null);
+    }
+
+    /// <summary>Sets the threshold the latency warning compares with (seconds); <see cref="InitializeFinished"/> reads the constant.</summary>
+    public void SetBadLatency(float seconds) => _badLatency = seconds;
+
+    private static readonly RankComparer RankOrder = new();
+
+    /// <summary>The race order: rebuilt every 0.1 s while in the race; finished racers first by their rank, then by distance.</summary>
+    public void UpdateRank(float deltaTime)
+    {
+        if (!IsIngame) return;
+        _elapsedRaceTime += deltaTime;
+        if (_elapsedRankUpdateTime < _rankUpdateInterval)
+        {
+            _elapsedRankUpdateTime += deltaTime;
+            return;
+        }
+
+        if (!_needRankUpdating) return;
+        _elapsedRankUpdateTime = 0f;
+        RebuildRank();
+    }
+
+    /// <summary>Sorts the racers and gives each its rank and playing rank (no allocation).</summary>
+    public static void RebuildRank()
+    {
+        var list = RaceStorage.UserRankList;
+        SortInPlace(list, RankOrder);
+        bool team = RaceStorage.IsTeamBattle;
+        var focused = RaceStorage.FocusedUser;
+        int p = 0, red = 0, notRed = 0, unfocused = 0;
+        ActorUser? lastRed = null, lastNotRed = null, last = null;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var u = list[i];
+            u.SetRank(i);
+            if (u.IsFinish)
+            {
+                u.SetPlayingRank(-1, -1, null);
+                continue;
+            }
+
+            if (team)
+            {
+                if (u.UserInfo.TeamType == TeamType.Red)
+                {
+                    u.SetPlayingRank(p, red, lastNotRed);
+                    red++;
+                    lastRed = u;
+                }
+                else
+                {
+                    u.SetPlayingRank(p, notRed, lastRed);
+                    notRed++;
+                    lastNotRed = u;
+                }
+            }
+            else
+            {
+                bool isFocused = ReferenceEquals(u, focused);
+                u.SetPlayingRank(p, isFocused ? 0 : unfocused, last);
+                if (!isFocused) unfocused++;
+            }
+
+            last = u;
+            p++;
+        }
+    }
+
+    /// <summary>Insertion sort: a race has a handful of racers, and the list's own sort allocates a comparison per call.</summary>
+    private static void SortInPlace(List<ActorUser> list, RankComparer order)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            int j = i - 1;
+            while (j >= 0 && order.Compare(list[j], item) > 0)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+
+            list[j + 1] = item;
+        }
+    }
+
+    private sealed class RankComparer : IComparer<ActorUser>
+    {
+        public int Compare(ActorUser? a, ActorUser? b)
+        {
+            if (ReferenceEquals(a, b)) return 0;
+            bool fa = a!.IsFinish, fb = b!.IsFinish;
+            if (fa != fb) return fa ? -1 : 1;
+            if (fa) return a.Driving.CurRank.CompareTo(b.Driving.CurRank);
+            return Distance(b).CompareTo(Distance(a));
+        }
+
+        private static float Distance(ActorUser u) => u.TrackData is { } t ? t.AccDistance : 0f;
+    }
+
+    /// <summary>Sends the poses of the unfinished racers this client simulates, every frame in the race, online only.</summary>
+    public void SendPositions(float deltaTime)
+    {
+        if (RaceStorage.Me is null || !IsIngame || _isApplicationPause || !RaceBattleLink.CanSend) return;
+        _elapsedSendTime += deltaTime;
+        if (_elapsedSendTime < SEND_TRANSFORM_INTERVAL) return;
+        var local = RaceStorage.LocalUserList;
+        bool rebuild = _syncPositionList.Count != local.Count;
+        if (rebuild) _syncPositionList.Clear();
+        for (int i = 0; i < local.Count; i++)
+        {
+            var u = local[i];
+            if (!EngineObject.Exists(u) || u.IsFinish) continue;
+            if (rebuild) _syncPositionList.Add(u.SyncController.SyncInfo);
+            u.SyncController.UpdateSyncInfo();
+        }
+
+        if (_syncPositionList.Count == 0) return;
+        _positionMessage.Time = RaceStorage.ServerSyncTime;
+        _positionMessage.DeltaTime = 0f;
+        _positionMessage.Positions = _syncPositionList;
+        RaceBattleLink.Send(_positionMessage, true);
+    }
+
+    // ---- set-up ----
+
+    /// <summary>Creates the flight synchronisation and loads the drift settings (the built-in ones without an asset).</summary>
+    public Task InitializeRaceSupporter()
+    {
+        SyncFlight = new RaceSyncFlight();
+        DriftSettingData ??= DriftSettngDatas.CreateDefault();
         return Task.CompletedTask;
     }
 
     /// <summary>
-    /// Enters a race state: on START_COUNT, START, FINISH and ENDING every racer of the race storage receives it,
-    /// in user-index order.
+    /// Builds one actor per participant in order (one after the other), reporting <paramref name="progress"/> shared
+    /// among them, then waits for every driver model, then calls <paramref name="endCallback"/>.
     /// </summary>
-    public static void ChangeState(RaceState state)
+    public async Task InitializeActor(float progress, Action<float>? updateProgressHandler, Action? endCallback)
     {
-        _current = state;
-        if (state is not (RaceState.START_COUNT or RaceState.START or RaceState.FINISH or RaceState.ENDING)) return;
-        foreach (var user in RaceStorage.UserDic.Values.ToArray()) user.ReceiveRaceState(state);
+        var users = RaceStorage.BattleUserList.ToArray();
+        float step = users.Length == 0 ? 0f : progress / users.Length;
+        foreach (var participant in users)
+        {
+            await CreateActor(participant);
+            updateProgressHandler?.Invoke(step);
+        }
+
+        endCallback?.Invoke();
     }
 
-    /// <summary>No race: no state, clock at 0, no drift data, no handler.</summary>
-    public static void Reset()
+    /// <summary>Builds one participant's actor (the player's or another's), shows it and posts <c>JOIN_USER</c>; none when the factory fails.</summary>
+    public async Task<ActorUser?> CreateActor(BattleUserInfo user)
     {
-        _current = null;
-        ElapsedTime = 0f;
+        ActorUser? actor = user.No == RaceStorage.MyInfo.AccountNo && RaceStorage.MyInfo.UserType == UserType.Player
+            ? await Factory.CreateRaceUser<ActorPlayer>(user)
+            : await Factory.CreateRaceUser<ActorOther>(user);
+        if (actor is null)
+        {
+            Log.Error($"[SCENE.CreateActor] actor is null, vehicleSerial={user.VehicleInfo.SerialNo}");
+            return null;
+        }
+
+        actor.SceneObject.SetActive(true);
+        VehicleNotify.SendNotify(VehicleEvent.eType.JOIN_USER, actor);
+        return actor;
+    }
+
+    /// <summary>The in-race HUD: none is built yet; the debug overlay of the desktop shows the state instead.</summary>
+    public Task InitializeIngameUI() => Task.CompletedTask;
+
+    /// <summary>Start-up finished: the order runs, the end countdown is off, the latency threshold is read.</summary>
+    public void InitializeFinished()
+    {
+        _isInit = true;
+        _needRankUpdating = true;
+        _isEndCountdownStarted = false;
+        _badLatency = RaceConstants.Current.BadLatency;
+    }
+
+    /// <summary>The test scene's start-up: supporter, actors, HUD, finished.</summary>
+    public async Task InitializeTest()
+    {
+        await InitializeRaceSupporter();
+        await InitializeActor(0f, null, null);
+        await InitializeIngameUI();
+        InitializeFinished();
+    }
+
+    /// <summary>Places every participant's actor on its start point (team races by team) in the Ready action state.</summary>
+    public static void InitializeUserPosition()
+    {
+        int team1 = 0, team2 = 0, solo = 0;
+        bool team = RaceStorage.IsTeamBattle;
+        foreach (var p in RaceStorage.BattleUserList)
+        {
+            if (!RaceStorage.UserDic.TryGetValue(p.UserIndex, out var actor) || !EngineObject.Exists(actor)) continue;
+            int slot = team ? (p.TeamType == TeamType.Blue ? team1++ : team2++) : solo++;
+            actor.UserInfo = p;
+            actor.EnterActionState(ActorUser.ActionState.Ready);
+            int group = team ? (p.TeamType == TeamType.Blue ? 1 : 2) : 0;
+            if (StartPointPlacer is { } placer) placer(actor, group, slot);
+            else PlaceOnTrack(actor, group, slot);
+        }
+    }
+
+    private static void PlaceOnTrack(ActorUser actor, int group, int slot)
+    {
+        if (Game.Race.Track.TrackManager.GetInstance is not { } track) return;
+        var point = group switch
+        {
+            1 => track.GetTeam1StartPoint(slot),
+            2 => track.GetTeam2StartPoint(slot),
+            _ => track.GetPlayerStartPoint(slot),
+        };
+        if (point is null)
+        {
+            Log.Error($"[RaceManager] no start point {slot} of group {group} for user {actor.UserIndex}");
+            return;
+        }
+
+        actor.SetActorPosition(point);
+        actor.Transform.SetParent(null);
+        actor.TrackData?.Clear();
+    }
+
+    /// <summary>Places a racer on a start point (group 0 solo, 1 and 2 teams; slot from 0); the track installs it.</summary>
+    public static Action<ActorUser, int, int>? StartPointPlacer { get; set; }
+
+    /// <summary>The end-of-race countdown of the checkered flag starts.</summary>
+    public void StartEndGameCountdown(DateTime expiredTime)
+    {
+        _isEndCountdownStarted = true;
+        RaceRemainCountdown.Start(this, expiredTime);
+    }
+
+    /// <summary>Stores the race result: the order freezes, each actor takes its entry, actors without one leave, the list is sorted by rank.</summary>
+    public void SetRaceResult(List<GameEndData> rankList, int rewardExp, int leagueScore)
+    {
+        _needRankUpdating = false;
+        RaceStorage.ResetResult();
+        var result = RaceStorage.ResultInfo;
+        result.RewardExp = rewardExp;
+        result.LeagueScore = leagueScore;
+        foreach (var entry in rankList ?? [])
+        {
+            if (entry is null) continue;
+            if (RaceStorage.TryGetActor(entry.UserIndex, out var actor)) actor!.SetResultInfo(entry);
+            if (entry.Win && result.WinTeam == TeamType.None) result.WinTeam = entry.Team;
+        }
+
+        foreach (var u in RaceStorage.UserRankList.ToArray())
+            if (u.GameEndData is null) LeaveUser(u.UserIndex, RaceStorage.RoomInfo.RoomChiefNo);
+        RaceStorage.UserRankList.Sort(static (a, b) =>
+        {
+            int ra = a.GameEndData?.Rank ?? 0, rb = b.GameEndData?.Rank ?? 0;
+            if (ra == 0 || rb == 0) return (ra == 0).CompareTo(rb == 0);
+            return ra.CompareTo(rb);
+        });
+    }
+
+    /// <summary>A racer leaves the race: its actor goes from every list and is destroyed; the last racer leaving ends the race with 304.</summary>
+    public void LeaveUser(byte userIndex, long chiefNo)
+    {
+        if (!RaceStorage.UserDic.TryGetValue(userIndex, out var actor)) return;
+        VehicleNotify.SendNotify(VehicleEvent.eType.LEAVE_USER, actor);
+        RaceStorage.UserDic.Remove(userIndex);
+        RaceStorage.UserRankList.Remove(actor);
+        RaceStorage.OtherUserList.Remove(actor);
+        RaceStorage.LocalUserList.Remove(actor); // a destroyed racer is never sent again
+        _syncPositionList.Remove(actor.SyncController.SyncInfo);
+        if (ReferenceEquals(RaceStorage.Me, actor)) RaceStorage.Me = null;
+        if (EngineObject.Exists(actor)) Destroy(actor.SceneObject);
+        RaceStorage.RoomInfo.RoomChiefNo = chiefNo;
+        if (RaceStorage.UserRankList.Count == 0) SetRaceState(RaceState.EXCEPTION, (int)Protocol.ClientErrorCode.RACE_LEFT_ALL_USER).Forget();
+    }
+
+    /// <summary>Holds a leave notice back until the loading state ends.</summary>
+    public void ReserveLeaveUser(byte userIndex, int chiefId) => RaceStorage.LeaveUserQ.Enqueue(new CachedLeaveUser(userIndex, chiefId));
+
+    /// <summary>Runs the held-back leave notices, each once.</summary>
+    public void ExecuteReservationLeaveUser()
+    {
+        while (RaceStorage.LeaveUserQ.TryDequeue(out var leave)) LeaveUser(leave.LeaveUserIndex, leave.ChiefID);
+    }
+
+    /// <summary>The time-attack result: the record times, rank and coins, and a finished result for the player.</summary>
+    public void SetTimeAttackResult(NotifyTimeAttackResult result)
+    {
+        RaceStorage.ResetResult();
+        var r = RaceStorage.ResultInfo;
+        r.BestRecordTime = (long)result.BestTime;
+        r.CurrRecordTime = (long)result.Time;
+        r.Rank = result.Rank;
+        r.GainCoin = result.Coin;
+        RaceStorage.Me?.SetResultInfo(new GameEndData { LapTime = 0, UserIndex = RaceStorage.Me.UserIndex, Rank = 1, Win = true, IsFinished = true });
+    }
+
+    public void SetTimeScale(float ratio) => _curTimeScale = ratio;
+
+    /// <summary>On pause the positions stop; on resume online they wait for the race snapshot, offline they go on at once.</summary>
+    public void SetApplicationPaused(bool pause)
+    {
+        if (pause) _isApplicationPause = true;
+        else if (!(RaceBattleLink.IsServerConnected && !TutorialManager.IsTutorialActive)) _isApplicationPause = false;
+    }
+
+    /// <summary>The race snapshot arrived after a resume: positions go out again.</summary>
+    public void ClearApplicationPause() => _isApplicationPause = false;
+
+    /// <summary>Raised when the race is left (the exception popup's OK, the end of the race); the application chooses the next scene.</summary>
+    public static event Action? RaceLeft;
+
+    /// <summary>Leaves the race: waits end and the application is asked for the next scene.</summary>
+    public void OnLeave() => EndRace();
+
+    /// <summary>Ends the race: every race wait ends, the race storage is cleared and the application takes the player on.</summary>
+    public void EndRace()
+    {
+        CancelRace();
+        RaceLeft?.Invoke();
+    }
+
+    private static void ResetStatics()
+    {
+        _stateWithoutManager = null;
+        _elapsedRaceTime = 0f;
         DriftSettingData = null;
-        SetRaceStateHandler = null;
+        StartPointPlacer = null;
+        RaceLeft = null;
+        TargetFrameRate = 60;
     }
 }

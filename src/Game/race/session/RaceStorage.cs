@@ -120,13 +120,7 @@ public static class RaceStorage
         IsRacing = true;
         NextInfo = new NextRaceInfo();
         AllUserLoadingComplete = false;
-        UserLoadingDic.Clear();
-        UserLoadingOrder.Clear();
-        OtherUserList.Clear();
-        LocalUserList.Clear();
-        UserDic.Clear();
-        UserRankList.Clear();
-        LeaveUserQ.Clear();
+        ClearRacerLists();
         Me = null;
 
         BattleUserList = serverInfo.UserList ?? [];
@@ -316,13 +310,7 @@ public static class RaceStorage
         var old = RoomInfo;
         IsRacing = true;
         NextInfo = new NextRaceInfo();
-        UserLoadingDic.Clear();
-        UserLoadingOrder.Clear();
-        OtherUserList.Clear();
-        LocalUserList.Clear();
-        UserDic.Clear();
-        UserRankList.Clear();
-        LeaveUserQ.Clear();
+        ClearRacerLists();
         TrackTableData = (tables ?? DataTableManager.Instance).GetDataTableOrNull<RaceTrackDataTable>(track);
         RoomInfo = new RaceRoomInfo
         {
@@ -357,6 +345,15 @@ public static class RaceStorage
         DirectingCamera = null;
         AllUserLoadingComplete = false;
         BattleUserList = [];
+        ClearRacerLists();
+        StartingItemCubes = [];
+        AbilityData = null;
+        CameraTargetVehicle = null;
+    }
+
+    /// <summary>Empties the loading records and the racer lists.</summary>
+    private static void ClearRacerLists()
+    {
         UserLoadingDic.Clear();
         UserLoadingOrder.Clear();
         OtherUserList.Clear();
@@ -364,9 +361,6 @@ public static class RaceStorage
         UserDic.Clear();
         UserRankList.Clear();
         LeaveUserQ.Clear();
-        StartingItemCubes = [];
-        AbilityData = null;
-        CameraTargetVehicle = null;
     }
 
     /// <summary>A new result record (the race manager fills it).</summary>

@@ -1,0 +1,99 @@
+using BenchmarkDotNet.Attributes;
+using Engine;
+using Game.App;
+using Game.ClientState;
+using Game.DataTables;
+using Game.Net.Quelnet;
+using Game.Protocol.Data;
+using Game.Protocol.Enums;
+using Game.Race.Actors;
+using Game.Race.Session;
+using Sample;
+
+namespace Bench;
+
+/// <summary>
+/// The race manager's per-frame work for 8 racers on the generated sample track, all simulated here: the position
+/// send (each record refreshed from its car, the list serialised, compressed and framed by the battle link's encoder)
+/// and the race order (sort, ranks and playing ranks).
+/// </summary>
+[MemoryDiagnoser]
+public class RaceSessionBenchmarks
+{
+    private readonly BenchEncoderContext _context = new();
+    private readonly UdpPacketEncoder _encoder = new(AES.Encrypt256);
+    private EngineRuntime _runtime = null!;
+    private RaceManager _manager = null!;
+    private int _bytes;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.SetSinks();
+        _runtime = EngineRuntime.CreateHeadless();
+        StaticServices.ResetAll();
+        AES.AddKeyCache(_context.CryptoKey);
+        UserData.Instance.AccountSN = 1;
+        RaceModelTemplates.RegisterAll();
+        SampleTables.InstallRows(DataTableManager.Instance);
+        TrackGenerator.Load();
+        var infos = BenchRacers.Eight();
+
+        RaceStorage.Initialize(infos);
+        RaceStorage.RoomInfo.RoomChiefNo = 1;
+        RaceStorage.RoomInfo.RoomID = 100;
+        for (int i = 0; i < 8; i++)
+        {
+            var task = i == 0
+                ? Factory.CreateRaceUser<ActorPlayer>(infos[i]).ContinueWith(t => (ActorUser)t.Result!)
+                : Factory.CreateRaceUser<ActorOther>(infos[i]).ContinueWith(t => (ActorUser)t.Result!);
+            var car = task.GetAwaiter().GetResult();
+            car.TrackData.RecalculateWayPoint(10f * i);
+        }
+
+        CurrentScene.Source = () => SceneType.Game;
+        GameManager.isServerConnected = true;
+        RaceBattleLink.Sender = (packet, compress) =>
+        {
+            _bytes = _encoder.Encode(packet.GetType(), packet, _context, compress).Length;
+            return true;
+        };
+        _manager = RaceManager.Instance;
+        _runtime.Step(1f / 60f);
+        _manager.InitializeFinished();
+        RaceManager.SetRaceState(RaceManager.RaceState.START).GetAwaiter().GetResult();
+        _manager.SendPositions(1f / 60f); // builds the reused list
+    }
+
+    /// <summary>One frame's position message: 8 records refreshed, serialised, compressed and framed.</summary>
+    [Benchmark]
+    public int PositionSend()
+    {
+        _manager.SendPositions(1f / 60f);
+        return _bytes;
+    }
+
+    /// <summary>Records refreshed only (the part the race owns).</summary>
+    [Benchmark]
+    public int PositionRefresh()
+    {
+        var local = RaceStorage.LocalUserList;
+        for (int i = 0; i < local.Count; i++) local[i].SyncController.UpdateSyncInfo();
+        return local.Count;
+    }
+
+    /// <summary>One rebuild of the race order of 8 racers.</summary>
+    [Benchmark]
+    public int RankUpdate()
+    {
+        RaceManager.RebuildRank();
+        return RaceStorage.UserRankList[0].UserIndex;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _runtime.Dispose();
+        StaticServices.ResetAll();
+    }
+}

@@ -1,0 +1,41 @@
+using Game.Protocol.Enums;
+using Game.Protocol.Packet;
+using Game.Race.Session;
+
+namespace Game.Race.Actors;
+
+public sealed partial class ServerSyncController
+{
+    /// <summary>Reports that this locally simulated racer was hit by another (online, in the race, outside a tutorial).</summary>
+    public void SendRequestCollisionUser(byte attackerIndex, DamageType damageType, float damageRatio)
+    {
+        if (!RaceBattleLink.IsServerConnected || !_owner.IsLocalSimulation || !RaceManager.IsIngame || TutorialManager.IsTutorialActive) return;
+        if (!float.IsFinite(damageRatio)) return;
+        RaceBattleLink.Send(new RequestCollision
+        {
+            AttackerUserIndex = attackerIndex, TargetUserIndex = _owner.UserInfo.UserIndex, Damage = damageRatio, DamageType = damageType,
+        }, false);
+    }
+
+    /// <summary>
+    /// Reports a completed lap of this locally simulated racer in the race: to the tutorial in a tutorial race,
+    /// otherwise to the battle server when connected (the distances in whole metres).
+    /// </summary>
+    public void SendNotificationLap(float driftDistance, float raceDistance)
+    {
+        if (!_owner.IsLocalSimulation || !RaceManager.IsIngame) return;
+        if (TutorialManager.IsTutorialActive)
+        {
+            TutorialManager.UpdateUserLaps(_owner.UserIndex);
+            return;
+        }
+
+        if (!RaceBattleLink.IsServerConnected) return;
+        RaceBattleLink.Send(new NotificationLap
+        {
+            UserIndex = _owner.UserIndex, DriftedDistance = Metres(driftDistance), RacedDistance = Metres(raceDistance),
+        }, false);
+    }
+
+    private static int Metres(float value) => float.IsFinite(value) ? (int)Math.Clamp(value, int.MinValue, int.MaxValue) : 0;
+}

@@ -1,0 +1,31 @@
+using System.Numerics;
+
+namespace Game.Race.Cameras;
+
+/// <summary>
+/// A short reaction of the race camera, started by <see cref="RaceCamera.ExecuteCameraEffect"/> and stopped by
+/// <see cref="RaceCamera.StopCameraEffect"/>. The playing flag is what the body shots poll. Main thread.
+/// </summary>
+public abstract class BaseCameraEffect(RaceCamera raceCamera) : RaceCamera.IEffectTypeProperty
+{
+    protected readonly RaceCamera _raceCamera = raceCamera;
+    protected bool _isPlaying;
+
+    public bool IsPlaying => _isPlaying;
+
+    public abstract RaceCamera.EffectType EffectType { get; }
+
+    public virtual void Execute(object[]? param) => _isPlaying = true;
+
+    public virtual void Stop()
+    {
+        _isPlaying = false;
+        _raceCamera.TargetAddPosForShake = Vector3.Zero;
+    }
+
+    /// <summary>Ends any running routine without side effects on the camera (the camera is going away).</summary>
+    public virtual void Cancel() { }
+
+    /// <summary>The field of view of the body shots, boxed once per request.</summary>
+    protected object MaxFov() => _raceCamera.CamEnv?.MaxFOV ?? 60f;
+}

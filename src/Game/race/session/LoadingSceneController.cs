@@ -1,0 +1,148 @@
+using Engine;
+using Game.Protocol.Packet;
+
+namespace Game.Race.Session;
+
+/// <summary>
+/// The loading UI's controller and the static entry of scene changes' progress: the bar never moves backwards, is
+/// capped at 100 and moves at 100 points a second towards the latest accepted report; each accepted step is stored
+/// in the player's loading record and, on the race page, sent to the battle server. At most one controller is alive
+/// (<see cref="Instance"/>). Main thread only.
+/// </summary>
+public sealed class LoadingSceneController : Component
+{
+    static LoadingSceneController() => StaticServices.Register(ResetStatics);
+
+    public const string SCENE_EXTENSION = ".orvan";
+    public const string SCENE_EMPTY = "Empty.orvan";
+    public const string SCENE_LOGIN = "Login";
+    public const string SCENE_LOBBY = "Lobby";
+    public const string SCENE_LOADING = "Loading.orvan";
+    public const string LOADING_SCENE_UI_NAME = "LoadingHUD";
+
+    /// <summary>The share of the bar that loading a race scene may fill.</summary>
+    public const float RACE_SCENE_PROGRESS_RATIO = 0.5f;
+
+    /// <summary>The loading page a change shows.</summary>
+    public enum PageType
+    {
+        Common,
+        Race,
+        Single,
+    }
+
+    private static LoadingSceneController? _instance;
+    private static bool _loadingCompleted;
+    private static bool _onlyLoadingHud;
+
+    private bool _isUpdating;
+    private float _curProgress = -1f;
+    private float _toProgress;
+    private UserLoadingInfo? _myLoadingInfo;
+
+    public static LoadingSceneController? Instance => Exists(_instance) ? _instance : null;
+
+    /// <summary>The loading bar reached 100 (immediate changes set it at once); the race's loading state waits for it.</summary>
+    public static bool LoadingCompleted
+    {
+        get => _loadingCompleted;
+        set => _loadingCompleted = value;
+    }
+
+    /// <summary>The race's loading state may move on: the bar is full, or no loading UI runs at all.</summary>
+    public static bool IsLoadingCompleted => _loadingCompleted;
+
+    /// <summary>The loading UI was shown by itself, without a scene change.</summary>
+    public static bool OnlyLoadingHud => _onlyLoadingHud;
+
+    public float CurProgress => _curProgress;
+
+    public bool IsUpdating => _isUpdating;
+
+    public PageType Page { get; set; } = PageType.Common;
+
+    public UserLoadingInfo? MyLoadingInfo
+    {
+        get => _myLoadingInfo;
+        set => _myLoadingInfo = value;
+    }
+
+    /// <summary>The loading tips' localisation keys.</summary>
+    public List<string> TipLocalKeyList { get; } = [];
+
+    public override void OnCreate()
+    {
+        if (Exists(_instance) && !ReferenceEquals(_instance, this)) Destroy(_instance!.SceneObject);
+        _instance = this;
+        _loadingCompleted = false;
+        _curProgress = -1f;
+    }
+
+    public override void OnDestroyed()
+    {
+        if (ReferenceEquals(_instance, this)) _instance = null;
+    }
+
+    /// <summary>Reports progress to the live controller; nothing without one.</summary>
+    public static void SetLoadingProgress(float progress) => Instance?.UpdateProgress(progress);
+
+    /// <summary>Removes the loading UI (the race states and the lobby HUD call it).</summary>
+    public static void DestroySceneUI()
+    {
+        _onlyLoadingHud = false;
+        if (Instance is { } live) Destroy(live.SceneObject);
+        else if (SceneObject.Find(LOADING_SCENE_UI_NAME) is { } o) Destroy(o);
+    }
+
+    /// <summary>A report: ignored unless above the value shown; otherwise the latest target of the smoothing run.</summary>
+    public void UpdateProgress(float progress)
+    {
+        if (!float.IsFinite(progress) || progress <= _curProgress) return;
+        _toProgress = Math.Min(progress, 100f);
+        if (!_isUpdating) AsyncUpdateProgress().Forget();
+    }
+
+    private async Task AsyncUpdateProgress()
+    {
+        _isUpdating = true;
+        try
+        {
+            float from = _curProgress < 0f ? 0f : _curProgress;
+            if (_curProgress < 0f) SetProgress(0f);
+            while (from < _toProgress && Exists(this))
+            {
+                from = Math.Min(from + Time.DeltaTime * 100f, _toProgress);
+                SetProgress(from);
+                await Tasks.NextFrame();
+            }
+
+            if (Exists(this)) SetProgress(_toProgress);
+        }
+        finally
+        {
+            _isUpdating = false;
+        }
+    }
+
+    /// <summary>Shows a value (above the one shown, at most 100), stores it in the player's record and sends it on the race page.</summary>
+    public void SetProgress(float progress)
+    {
+        if (!Exists(this) || !float.IsFinite(progress) || progress <= _curProgress) return;
+        _curProgress = Math.Min(progress, 100f);
+        if (Page == PageType.Common || _myLoadingInfo is null) return;
+        _myLoadingInfo.SetLoadingData(_curProgress, 1);
+        if (Page == PageType.Race && RaceBattleLink.CanSend)
+            RaceBattleLink.Send(new NotifySceneLoadState { UserIndex = _myLoadingInfo.UserInfo.UserIndex, Progress = _curProgress }, false);
+    }
+
+    /// <summary>The tip key of this moment; empty without tips.</summary>
+    public string GetTipMessage() =>
+        TipLocalKeyList.Count == 0 ? string.Empty : TipLocalKeyList[(int)(DateTime.UtcNow.Ticks % TipLocalKeyList.Count)];
+
+    private static void ResetStatics()
+    {
+        _instance = null;
+        _loadingCompleted = false;
+        _onlyLoadingHud = false;
+    }
+}

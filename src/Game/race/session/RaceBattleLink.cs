@@ -1,0 +1,44 @@
+using Game.Core;
+using Game.App;
+using Game.Net;
+using Game.Protocol;
+
+namespace Game.Race.Session;
+
+/// <summary>
+/// What the race asks of the battle connection: is it connected, the server clock, the measured round trip, and
+/// sending a message. The defaults go to the game manager and the network manager; tests install their own through
+/// <see cref="Sender"/>, <see cref="Clock"/> and <see cref="RoundTrip"/>. Main thread only.
+/// </summary>
+public static class RaceBattleLink
+{
+    static RaceBattleLink() => Engine.StaticServices.Register(() => (Sender, Clock, RoundTrip) = (null, null, null));
+
+    /// <summary>Replaces the network manager's send (message, compress the body) when set.</summary>
+    public static Func<IPacket, bool, bool>? Sender { get; set; }
+
+    /// <summary>Replaces the server clock (UTC) when set.</summary>
+    public static Func<DateTime>? Clock { get; set; }
+
+    /// <summary>Replaces the measured round trip (milliseconds, -1 when unknown) when set.</summary>
+    public static Func<int>? RoundTrip { get; set; }
+
+    /// <summary>The game is connected to its server (an offline race otherwise).</summary>
+    public static bool IsServerConnected => GameManager.isServerConnected;
+
+    /// <summary>A race message goes out: connected and no tutorial race running.</summary>
+    public static bool CanSend => IsServerConnected && !TutorialManager.IsTutorialActive;
+
+    public static DateTime UtcNow => Clock?.Invoke() ?? NetworkManager.GetInstance?.GetServerUtcNow() ?? DeviceClock.UtcNow;
+
+    /// <summary>The battle peer's last round trip in milliseconds; -1 when not connected.</summary>
+    public static int RoundTripMilliseconds => RoundTrip?.Invoke() ?? NetworkManager.GetInstance?.GetPing() ?? -1;
+
+    /// <summary>Sends a message to the current server; false when nothing took it.</summary>
+    public static bool Send<T>(T packet, bool compress)
+        where T : class, IPacket
+    {
+        if (Sender is { } sender) return sender(packet, compress);
+        return NetworkManager.GetInstance?.Request(packet, compress) ?? false;
+    }
+}

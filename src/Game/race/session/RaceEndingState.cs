@@ -1,0 +1,17 @@
+namespace Game.Race.Session;
+
+/// <summary>ENDING: the podium. The result screens leave the race from here.</summary>
+public sealed class RaceEndingState(RaceManager manager) : RaceStateBase(manager)
+{
+    public override RaceManager.RaceState State => RaceManager.RaceState.ENDING;
+
+    public override void Into(params object[] param)
+    {
+        LoadingSceneController.DestroySceneUI();
+        RaceNotify.SendNotify(RaceEvent.EventType.ENDING);
+        SendRaceStateNotify();
+        _isInitCompleted = true;
+    }
+
+    public override void Leave() { }
+}

@@ -1,0 +1,28 @@
+using Engine;
+namespace Game.Race.Session;
+
+/// <summary>LOADING: waits for the loading scene to report its loading completed, then asks for PREVIEW.</summary>
+public sealed class RaceLoadingState(RaceManager manager) : RaceStateBase(manager)
+{
+    private bool _loadingCompleted;
+
+    public override RaceManager.RaceState State => RaceManager.RaceState.LOADING;
+
+    public override void Into(params object[] param)
+    {
+        RaceNotify.SendNotify(RaceEvent.EventType.LOADING);
+        SendRaceStateNotify();
+        _loadingCompleted = false;
+        _isInitCompleted = true;
+    }
+
+    public override void Update()
+    {
+        if (_loadingCompleted || !LoadingSceneController.IsLoadingCompleted) return;
+        _loadingCompleted = true;
+        RaceManager.SetRaceState(RaceManager.RaceState.PREVIEW).Forget();
+    }
+
+    /// <summary>The leave notices held back during loading run now.</summary>
+    public override void Leave() => Manager.ExecuteReservationLeaveUser();
+}

@@ -1,0 +1,125 @@
+using Engine;
+using Game.Protocol.Packet;
+
+namespace Game.Race.Session;
+
+/// <summary>
+/// PREVIEW: places the racers, sets the camera target, announces the preview and learns the start time (from the
+/// server, or offline from the clock), then moves to START_COUNT once the start time is known and 0.5 s have passed
+/// (with the preview directing: once the time to the start is at most <see cref="ToNextSceneTime"/>).
+/// </summary>
+public sealed class RacePreviewState(RaceManager manager) : RaceStateBase(manager)
+{
+    public const float NEXT_STATE_CONTIDION_OFFSET_TIME = 0.1f;
+    public const float WAIT_TO_PLAY_DIRECTION_CAMERA_ANIMATION = 0.5f;
+
+    /// <summary>Offline wait before the start time is set when the directing camera forces the track view.</summary>
+    public const float FORCED_TRACK_VIEW_WAIT = 20f;
+
+    private float _toNextSceneTime;
+    private bool _loadingEnd;
+    private bool _isPlayPreview;
+    private float _elapsedTimeFromFirstPlayAnimation;
+    private Action<NotifyRaceStartInfo>? _startInfoCallback;
+
+    public override RaceManager.RaceState State => RaceManager.RaceState.PREVIEW;
+
+    public float ToNextSceneTime => _toNextSceneTime;
+
+    public bool IsPlayPreview => _isPlayPreview;
+
+    public override void Into(params object[] param)
+    {
+        _isInitCompleted = true;
+        StartUp();
+    }
+
+    private void StartUp()
+    {
+        if (TutorialManager.IsTutorialActive) TutorialManager.InitializeUserPosition();
+        else RaceManager.InitializeUserPosition();
+        _loadingEnd = false;
+
+        SetDefaultCameraTarget();
+        var directing = RaceStorage.DirectingCamera as IRaceDirectingCamera;
+        _isPlayPreview = directing is not null && !RaceStorage.TestInfo.IsTest && !TutorialManager.IsRunningStart;
+        var c = RaceConstants.Current;
+        if (_isPlayPreview) _toNextSceneTime = c.CountdownInterval * 4 + c.StartCountGoToNextGap + NEXT_STATE_CONTIDION_OFFSET_TIME;
+
+        SendRaceStateNotify();
+        RaceNotify.SendNotify(RaceEvent.EventType.PREVIEW);
+
+        if (TutorialManager.IsTutorialActive)
+        {
+            OfflineStart();
+        }
+        else if (RaceBattleLink.IsServerConnected)
+        {
+            _startInfoCallback = OnLoadingCompleteCallback;
+            RaceStartInfoReceiver.Add(_startInfoCallback);
+            RaceBattleLink.Send(new NotificationSceneLoadEnd { UserIndex = RaceStorage.Me?.UserIndex ?? 255 }, false);
+        }
+        else if (directing is { IsForceTrackView: true })
+        {
+            DelayedOfflineStart(Manager.RaceToken).Forget();
+        }
+        else
+        {
+            OfflineStart();
+        }
+    }
+
+    private async Task DelayedOfflineStart(CancellationToken token)
+    {
+        try { await Tasks.Delay(FORCED_TRACK_VIEW_WAIT, false, token); }
+        catch (OperationCanceledException) { return; }
+        if (ReferenceEquals(Manager.State, this)) OfflineStart();
+    }
+
+    /// <summary>The start time offline: now plus the mode's start delay in a tutorial's default start, else now plus 4 countdown intervals.</summary>
+    private void OfflineStart()
+    {
+        var now = RaceBattleLink.UtcNow;
+        double seconds = TutorialManager.IsTutorialActive && TutorialManager.IsDefaultStart
+            ? RaceStorage.ModeTableData?.StartDelay ?? 0f
+            : RaceConstants.Current.CountdownInterval * 4.0;
+        OnLoadingCompleteCallback(new NotifyRaceStartInfo { StartTicks = now.AddSeconds(seconds).Ticks });
+    }
+
+    /// <summary>The start time is known: the race clock runs from it.</summary>
+    public void OnLoadingCompleteCallback(NotifyRaceStartInfo info)
+    {
+        if (info is null || info.StartTicks < DateTime.MinValue.Ticks || info.StartTicks > DateTime.MaxValue.Ticks)
+        {
+            Log.Error("[RacePreviewState] a race start without a valid start time was ignored");
+            return;
+        }
+
+        _loadingEnd = true;
+        RaceStorage.AllUserLoadingComplete = true;
+        RaceStorage.RoomInfo.RaceBeginTime = new DateTime(info.StartTicks, DateTimeKind.Utc);
+        // The clock runs from the next fixed step; the remaining time is known at once.
+        var remain = RaceStorage.RoomInfo.RaceBeginTime - RaceBattleLink.UtcNow;
+        RaceStorage.RoomInfo.RaceBeginRemainTime = remain > TimeSpan.Zero ? remain : TimeSpan.Zero;
+    }
+
+    public override void Update()
+    {
+        if (_elapsedTimeFromFirstPlayAnimation <= WAIT_TO_PLAY_DIRECTION_CAMERA_ANIMATION)
+        {
+            _elapsedTimeFromFirstPlayAnimation += DeltaTime;
+            if (_elapsedTimeFromFirstPlayAnimation > WAIT_TO_PLAY_DIRECTION_CAMERA_ANIMATION) LoadingSceneController.DestroySceneUI();
+        }
+
+        if (!_loadingEnd || _elapsedTimeFromFirstPlayAnimation <= WAIT_TO_PLAY_DIRECTION_CAMERA_ANIMATION) return;
+        if (_isPlayPreview && RaceStorage.RoomInfo.RaceBeginRemainTime.TotalSeconds > _toNextSceneTime) return;
+        _loadingEnd = false;
+        RaceManager.SetRaceState(RaceManager.RaceState.START_COUNT).Forget();
+    }
+
+    public override void Leave()
+    {
+        if (_startInfoCallback is not null) RaceStartInfoReceiver.Remove(_startInfoCallback);
+        _startInfoCallback = null;
+    }
+}

@@ -1,0 +1,76 @@
+using Engine;
+using Game.ClientState;
+using Game.Protocol;
+using Game.Protocol.Packet;
+using BattleS2C = Game.Protocol.BattleS2C;
+
+namespace Game.Race.Session;
+
+/// <summary>
+/// The race's answers to the battle server's race messages: the start time, the other racers' poses, laps, the
+/// checkered flag and the result. Registered on the dispatcher for the life of a race scene
+/// (<see cref="Register"/>, <see cref="Unregister"/>); the client state's dispatcher takes them over. Every index
+/// the server names is checked: an unknown racer is skipped with a log. Main thread.
+/// </summary>
+public static class RaceResponseHandlers
+{
+    private static readonly Action<NotifyRaceStartInfo> StartInfo = RaceStartInfoReceiver.Receive;
+    private static readonly Action<NotifyPositionList> Positions = OnNotifyPositionList;
+    private static readonly Action<NotifyLap> Lap = OnNotifyLap;
+    private static readonly Action<NotifyCheckeredFlag> Flag = OnNotifyCheckeredFlag;
+    private static readonly Action<NotifyRaceResult> Result = OnNotifyRaceResult;
+
+    public static void Register(ResponseWrapper wrapper)
+    {
+        Unregister(wrapper);
+        wrapper.AddCallback(BattleS2C.ProtocolCode.NOTIFY_RACE_START_INFO, StartInfo);
+        wrapper.AddCallback(BattleS2C.ProtocolCode.NOTIFY_POSITION_LIST, Positions);
+        wrapper.AddCallback(BattleS2C.ProtocolCode.NOTIFY_LAP, Lap);
+        wrapper.AddCallback(BattleS2C.ProtocolCode.NOTIFY_CHECKERED_FLAG, Flag);
+        wrapper.AddCallback(BattleS2C.ProtocolCode.NOTIFY_RACE_RESULT, Result);
+    }
+
+    public static void Unregister(ResponseWrapper wrapper)
+    {
+        wrapper.RemoveCallback(BattleS2C.ProtocolCode.NOTIFY_RACE_START_INFO, StartInfo);
+        wrapper.RemoveCallback(BattleS2C.ProtocolCode.NOTIFY_POSITION_LIST, Positions);
+        wrapper.RemoveCallback(BattleS2C.ProtocolCode.NOTIFY_LAP, Lap);
+        wrapper.RemoveCallback(BattleS2C.ProtocolCode.NOTIFY_CHECKERED_FLAG, Flag);
+        wrapper.RemoveCallback(BattleS2C.ProtocolCode.NOTIFY_RACE_RESULT, Result);
+    }
+
+    /// <summary>Each pose goes to its racer with the time pair the message gives for it.</summary>
+    public static void OnNotifyPositionList(NotifyPositionList notify)
+    {
+        foreach (var p in notify.Positions)
+        {
+            if (p is null || !RaceStorage.TryGetActor(p.UserIndex, out var actor)) continue;
+            float time = 0f, delta = 0f;
+            if (notify.TimeInfo.TryGetValue(p.UserIndex, out var pair) && pair is not null) (time, delta) = (pair.Item1, pair.Item2);
+            actor!.SyncController.SetNotifyPosition(p.Key, time, delta, p.Position, p.Rotation, p.Velocity, p.AngularVelocity, p.RaceDistance);
+        }
+    }
+
+    /// <summary>The server's lap count of a racer: its lap time and the lap, which may end its race.</summary>
+    public static void OnNotifyLap(NotifyLap notify)
+    {
+        if (!RaceStorage.TryGetActor(notify.UserIndex, out var actor))
+        {
+            Log.Warning($"[RaceResponseHandlers] a lap of unknown user {notify.UserIndex} was ignored");
+            return;
+        }
+
+        actor!.SetLapTime(notify.LapTime);
+        actor.SetLap(notify.LapCount, true);
+    }
+
+    public static void OnNotifyCheckeredFlag(NotifyCheckeredFlag notify) => RaceManager.GetInstance?.StartEndGameCountdown(notify.ExpiredTime);
+
+    /// <summary>The result: stored, and the race may end.</summary>
+    public static void OnNotifyRaceResult(NotifyRaceResult notify)
+    {
+        if (RaceManager.GetInstance is not { } m) return;
+        m.SetRaceResult(notify.EndDatas, notify.RewardExp, notify.LeagueScore);
+        RaceManager.SetNextToStateCondition(RaceManager.RaceState.ENDING);
+    }
+}

@@ -1,0 +1,22 @@
+using Engine;
+namespace Game.Race.Session;
+
+/// <summary>START: the race runs; once FINISH is allowed (the checkered-flag countdown ran out) it moves there.</summary>
+public sealed class RaceStartState(RaceManager manager) : RaceStateBase(manager)
+{
+    public override RaceManager.RaceState State => RaceManager.RaceState.START;
+
+    public override void Into(params object[] param)
+    {
+        SendRaceStateNotify();
+        RaceNotify.SendNotify(RaceEvent.EventType.START);
+        _isInitCompleted = true;
+    }
+
+    public override void Update()
+    {
+        if (RaceManager.IsNextToStateCondition(RaceManager.RaceState.FINISH)) RaceManager.SetRaceState(RaceManager.RaceState.FINISH).Forget();
+    }
+
+    public override void Leave() { }
+}

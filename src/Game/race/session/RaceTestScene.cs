@@ -1,0 +1,229 @@
+using Engine;
+using Game.App;
+using Game.ClientState;
+using Game.DataTables;
+using Game.Protocol.Data;
+using Game.Protocol.Enums;
+using Game.Race.Actors;
+
+namespace Game.Race.Session;
+
+/// <summary>
+/// A race on a track without servers: builds the player and the computer rivals from its settings, fills the race
+/// storage as the server would, runs the race manager's test start-up and enters PREVIEW. Offline it also confirms
+/// the locally simulated racers' laps as the tracker counts them and, when the player crosses the line, builds a
+/// local result, so the race reaches GOAL_IN, the result board and ENDING. The scene's tables and track must be
+/// loaded before its first frame. Main thread.
+/// </summary>
+public sealed class RaceTestScene : Component
+{
+    /// <summary>A racer of the test race.</summary>
+    public sealed class PlayerInfo
+    {
+        public TeamType Team;
+        public int AILevel = 1;
+        public int AIStat = 1;
+        public int VehicleNo = 1;
+        public int DriverNo = 1;
+        public VehicleDecoInfo DecoInfo = new();
+    }
+
+    /// <summary>A racer's decoration; only numbers above 0 apply.</summary>
+    public sealed class VehicleDecoInfo
+    {
+        public int WrappingNo = -1;
+        public int AccessoryNo = -1;
+        public int NumberPlateNo = -1;
+        public bool UsePaint;
+
+        /// <summary>0xRRGGBB.</summary>
+        public uint Paint = 0xFFFFFF;
+    }
+
+    /// <summary>Seconds the result board stays before the race ends (the result screens are not built yet).</summary>
+    public const float RESULT_BOARD_TIME = 3f;
+
+    public RaceType _raceType = RaceType.Speed;
+    public RaceMatchType _modeType = RaceMatchType.Solo;
+    public PlayerInfo _avatarPlayerInfo = new();
+    public List<PlayerInfo> _enemyInfoList = [];
+    public bool LightOn;
+
+    /// <summary>The track row of the race.</summary>
+    public int TrackSerial = 9999;
+
+    /// <summary>The tables the race reads (the process-wide set by default).</summary>
+    public DataTableManager? Tables;
+
+    private bool _hideCondition => _raceType == RaceType.TimeAttack;
+
+    /// <summary>The start-up ran to PREVIEW (false when a table row was missing).</summary>
+    public bool IsStarted { get; private set; }
+
+    public override void OnCreate()
+    {
+        RaceStorage.InitializeTestInfo(_raceType, _modeType);
+        RaceStorage.RoomInfo.RoomRaceType = _raceType;
+        RaceStorage.RoomInfo.RoomMatchType = _modeType;
+        CurrentScene.Source = () => SceneType.Game;
+    }
+
+    public override void OnStart() => InitializeAsync().Forget();
+
+    private async Task InitializeAsync()
+    {
+        Log.Warning($"[RaceTestScene] the test scene is on: {SceneSystem.ActiveScene.Name}");
+        RaceStorage.InitializeTestInfo(_raceType, _modeType);
+        var tables = Tables ?? DataTableManager.Instance;
+        if (!ConstantManager.Instance.IsInitialized) ConstantManager.Instance.Initialize();
+        if (!InitPlayerData(tables)) return;
+        var manager = RaceManager.Instance;
+        RaceNotify.AddObserver(this, OnRaceEvent);
+        try
+        {
+            await manager.InitializeTest();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, this);
+            manager.FailRace("the test race's start-up failed");
+            return;
+        }
+
+        IsStarted = true;
+        await RaceManager.SetRaceState(RaceManager.RaceState.PREVIEW);
+    }
+
+    /// <summary>Builds the participants and the race storage; false (logged) without the player's vehicle row or the track row.</summary>
+    public bool InitPlayerData(DataTableManager tables)
+    {
+        UserData.Instance.AccountSN = 0;
+        var a = _avatarPlayerInfo;
+        var row = VehicleRow(tables, a.VehicleNo);
+        if (row is null)
+        {
+            Log.Error($"VehicleDataTable Error : {a.VehicleNo} is not found");
+            return false;
+        }
+
+        if (tables.GetDataTableOrNull<RaceTrackDataTable>(TrackSerial) is null)
+        {
+            Log.Error($"[RaceTestScene] RaceTrackDataTable Error : {TrackSerial} is not found");
+            return false;
+        }
+
+        var users = new List<BattleUserInfo> { User(a, 0, "Avatar", 0, PlayerType.Player, row) };
+        if (!_hideCondition)
+        {
+            for (int i = 0; i < _enemyInfoList.Count; i++)
+            {
+                var e = _enemyInfoList[i];
+                var enemyRow = VehicleRow(tables, e.VehicleNo);
+                if (enemyRow is null)
+                {
+                    Log.Error($"VehicleDataTable Error : {e.VehicleNo} is not found; rival {i + 1} stays out");
+                    continue;
+                }
+
+                users.Add(User(e, i + 1, string.Format(System.Globalization.CultureInfo.InvariantCulture, "Enemy_{0}", i + 1), (byte)(i + 2),
+                    PlayerType.AI, enemyRow));
+            }
+        }
+
+        RaceStorage.Initialize(new RaceServerInfo { RoomID = 100, RaceModeSN = 1, RaceTrackSN = TrackSerial, UserList = users, ChiefNo = 0 }, tables);
+        foreach (var u in RaceStorage.UserDic.Values) u.Driving.StartBoostType = 0;
+        return true;
+    }
+
+    /// <summary>The vehicle row of a vehicle number: the row of the vehicle item of that number, else the row itself.</summary>
+    private static VehicleDataTable? VehicleRow(DataTableManager tables, int vehicleNo)
+    {
+        if (tables.GetDataTableOrNull<ItemDataTable>(vehicleNo) is { ItemType: ItemType.Vehicle } item &&
+            tables.GetDataTableOrNull<VehicleDataTable>(item.ItemTypeId) is { } viaItem)
+            return viaItem;
+        return tables.GetDataTableOrNull<VehicleDataTable>(vehicleNo);
+    }
+
+    private static BattleUserInfo User(PlayerInfo p, long no, string name, byte index, PlayerType type, VehicleDataTable row)
+    {
+        var deco = p.DecoInfo ?? new VehicleDecoInfo();
+        var vehicle = new Vehicle
+        {
+            SerialNo = p.VehicleNo,
+            StatTunings = new byte[5],
+            Paint = deco.UsePaint ? (int)(deco.Paint & 0xFFFFFF) : (row.R << 16) | (row.G << 8) | row.B,
+        };
+        if (deco.WrappingNo > 0) vehicle.Wrapping = deco.WrappingNo;
+        if (deco.NumberPlateNo > 0) vehicle.NumberPlate = deco.NumberPlateNo;
+        return new BattleUserInfo
+        {
+            No = no, NickName = name, AILevelSN = p.AILevel, AIStatSN = p.AIStat, UserIndex = index, PlayerType = type, TeamType = p.Team,
+            VehicleInfo = vehicle, DriverInfo = new Driver { SerialNo = p.DriverNo }, MaxHP = (ushort)Math.Clamp(row.HP, 0, ushort.MaxValue),
+        };
+    }
+
+    public override void OnFrame()
+    {
+        if (!RaceManager.IsIngame || RaceBattleLink.IsServerConnected) return;
+        // Offline, the laps the tracker counts are confirmed here, as the server would.
+        foreach (var u in RaceStorage.LocalUserList)
+        {
+            if (!Exists(u) || u.IsFinish || u.TrackData is not { } track) continue;
+            if (track.LapCount > u.Driving.CurLaps) ConfirmLap(u, track.LapCount);
+        }
+    }
+
+    /// <summary>Confirms a racer's lap offline; the last lap finishes its race.</summary>
+    public static void ConfirmLap(ActorUser u, int lapCount)
+    {
+        u.SetLapTime(TimeSpan.FromSeconds(RaceManager.TimeRecord));
+        u.SetLap(lapCount, true);
+    }
+
+    private void OnRaceEvent(object? obj)
+    {
+        if (obj is not RaceNotify { Event: { } e } || RaceBattleLink.IsServerConnected) return;
+        switch (e.Type)
+        {
+            case RaceEvent.EventType.GOAL_IN:
+                SetLocalResult();
+                break;
+            case RaceEvent.EventType.RESULT_BOARD:
+                EndAfterBoard(RaceManager.GetInstance?.RaceToken ?? default).Forget();
+                break;
+        }
+    }
+
+    /// <summary>The local result: ranks by the race order, the player finished.</summary>
+    private static void SetLocalResult()
+    {
+        if (RaceManager.GetInstance is not { } m) return;
+        RaceManager.RebuildRank();
+        var list = new List<GameEndData>();
+        for (int i = 0; i < RaceStorage.UserRankList.Count; i++)
+        {
+            var u = RaceStorage.UserRankList[i];
+            list.Add(new GameEndData
+            {
+                UserIndex = u.UserIndex, Rank = (byte)(i + 1), Team = u.UserInfo.TeamType, IsFinished = u.IsFinish,
+                Win = i == 0, LapTime = u.Driving.TotalLapTime.Ticks,
+            });
+        }
+
+        m.SetRaceResult(list, 0, 0);
+        RaceManager.SetNextToStateCondition(RaceManager.RaceState.ENDING);
+    }
+
+    private static async Task EndAfterBoard(CancellationToken token)
+    {
+        try { await Tasks.Delay(RESULT_BOARD_TIME, false, token); }
+        catch (OperationCanceledException) { return; }
+        RaceManager.SetRaceState(RaceManager.RaceState.ENDING).Forget();
+    }
+
+    public override void OnDestroyed()
+    {
+        RaceNotify.RemoveObserver(this);
+        VehicleNotify.RemoveObserver(this);
+    }
+}

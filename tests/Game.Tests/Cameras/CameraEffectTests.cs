@@ -1,0 +1,176 @@
+using System.Numerics;
+using Engine;
+using Game.Race.Actors;
+using Game.Race.Cameras;
+using Game.Race.Items;
+using PT = Game.Race.Cameras.RaceCamera.PointType;
+using ET = Game.Race.Cameras.RaceCamera.EffectType;
+
+namespace Game.Tests.Cameras;
+
+[Collection(EngineCollection.Name)]
+public class CameraEffectTests
+{
+    [Fact]
+    public void A_shake_moves_the_camera_then_a_second_one_within_the_interval_does_nothing()
+    {
+        using var f = new CameraFixture(e => e.MaxShakeTime = 0.5f);
+        f.Camera.SetCameraPoint(PT.Default, false);
+        var shake = (ShakeEffect)f.Camera.GetCameraEffect(ET.Shake)!;
+        f.Camera.ExecuteCameraEffect(ET.Shake, 2f);
+        Assert.True(shake.IsShaking);
+        f.Frames(3);
+        Assert.NotEqual(Vector3.Zero, f.Camera.TargetAddPosForShake);
+        f.Frames(60);
+        Assert.False(shake.IsShaking);
+        Assert.Equal(Vector3.Zero, f.Camera.TargetAddPosForShake);
+        Assert.False(f.Camera.IsPlayCameraEffect(ET.Shake));
+
+        f.Camera.ExecuteCameraEffect(ET.Shake, 2f);
+        Assert.False(shake.IsShaking);
+        Assert.False(f.Camera.IsPlayCameraEffect(ET.Shake)); // a dropped request does not stay marked as playing
+    }
+
+    [Fact]
+    public void Effects_are_ignored_without_a_slot_and_stop_only_when_playing()
+    {
+        using var f = new CameraFixture();
+        f.Camera.SetCameraPoint(PT.Default, false);
+        f.Camera.ExecuteCameraEffect(ET.End);
+        f.Camera.ExecuteCameraEffect((ET)42);
+        Assert.False(f.Camera.IsPlayCameraEffect(ET.End));
+        f.Camera.StopCameraEffect(ET.ItemHit); // not playing: the item point is not exited
+        Assert.Equal(0, f.Point(PT.BodyItemCamera).ExitCount);
+    }
+
+    [Fact]
+    public void The_roll_reaches_180_degrees_in_half_a_second_and_returns_from_where_it_is()
+    {
+        using var f = new CameraFixture();
+        f.Camera.SetCameraPoint(PT.Default, false);
+        var roll = (ReverseEffect)f.Camera.GetCameraEffect(ET.Reverse)!;
+        f.Camera.ExecuteCameraEffect(ET.Reverse);
+        f.Frames(15);
+        Assert.Equal(90f, roll.CurrentAngle, 1);
+        f.Frames(16);
+        Assert.Equal(180f, roll.CurrentAngle);
+        Assert.False(roll.IsRolling);
+        Assert.True(Vector3.Dot(f.Camera.Cam.Transform.Up, f.Camera.Transform.Up) < -0.999f);
+
+        f.Camera.StopCameraEffect(ET.Reverse);
+        f.Frames(15);
+        f.Camera.ExecuteCameraEffect(ET.Reverse); // from 90 forward again
+        f.Camera.StopCameraEffect(ET.Reverse);    // and straight back from where it is
+        f.Frames(15);
+        Assert.Equal(45f, roll.CurrentAngle, 1);
+        f.Frames(16);
+        Assert.Equal(0f, roll.CurrentAngle);
+    }
+
+    [Fact]
+    public void Body_shots_play_their_clips_in_order_with_one_input_lock_flag_per_shot()
+    {
+        using var f = new CameraFixture();
+        f.Camera.SetCameraPoint(PT.Default, false);
+        var row = new TrackItemEffectData { IntValue2 = (int)ET.ItemHit, StringValue1 = "HitA/Missing/HitB", BoolValue1 = true };
+        f.Camera.ExecuteCameraEffect(ET.ItemHit, row);
+        var item = (BodyItemCameraPoint)f.Point(PT.BodyItemCamera);
+        Assert.Equal(PT.BodyItemCamera, f.Camera.CameraPointType);
+        Assert.Equal(2, item.QueuedClipCount);
+        Assert.Equal("HitA", item.PlayingClipName);
+        Assert.Equal(60f, f.Camera.Cam.FieldOfView);
+        Assert.True(f.Car.GetActorState(ActorState.INPUT_LOCK));
+        Assert.Same(f.ItemAnimation.Transform, f.Camera.Transform.Parent);
+
+        f.Step(30);
+        Assert.Equal("HitB", item.PlayingClipName);
+        Assert.False(f.Car.GetActorState(ActorState.INPUT_LOCK));
+        f.Step(30);
+        Assert.Equal(PT.Default, f.Camera.CameraPointType);
+        Assert.False(item.IsRunning);
+    }
+
+    [Fact]
+    public void A_looping_hit_clip_runs_until_the_hit_effect_stops()
+    {
+        using var f = new CameraFixture();
+        f.Camera.SetCameraPoint(PT.Default, false);
+        f.Camera.ExecuteCameraEffect(ET.ItemHit, "HitLoop");
+        f.Step(200);
+        Assert.Equal(PT.BodyItemCamera, f.Camera.CameraPointType);
+        f.Camera.StopCameraEffect(ET.ItemHit);
+        Assert.Equal(PT.Default, f.Camera.CameraPointType);
+        Assert.Same(f.Chase.TargetPoint, f.Camera.Transform.Parent);
+    }
+
+    [Fact]
+    public void A_repeat_item_shot_without_parameters_changes_nothing()
+    {
+        using var f = new CameraFixture();
+        f.Camera.SetCameraPoint(PT.Default, false);
+        f.Camera.ExecuteCameraEffect(ET.ItemHit, "HitLoop");
+        var item = f.Point(PT.BodyItemCamera);
+        int runs = item.ExecuteCount;
+        item.Execute(null);
+        Assert.Equal(runs, item.ExecuteCount);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_explosion_shot_ends_with_its_clip_and_a_jump_shot_only_starts_from_the_chase(bool fromChase)
+    {
+        using var f = new CameraFixture();
+        f.Camera.SetCameraPoint(PT.Default, false);
+        if (!fromChase) f.Camera.ExecuteCameraEffect(ET.ItemHit, "HitLoop");
+        f.Camera.ExecuteCameraEffect(ET.JumpTrigger, "HitA");
+        Assert.True(f.Camera.IsPlayCameraEffect(ET.JumpTrigger));
+        Assert.Equal(fromChase ? PT.Body : PT.BodyItemCamera, f.Camera.CameraPointType);
+
+        f.Camera.ExecuteCameraEffect(ET.Explosion);
+        Assert.Equal(PT.Body, f.Camera.CameraPointType);
+        Assert.Equal(RaceCamera.ANIM_ITEMCAMERA_VEHICLE_EXPLOSION, ((BodyCameraPoint)f.Point(PT.Body)).PlayingClipName);
+        f.Step(61);
+        Assert.Equal(PT.Default, f.Camera.CameraPointType);
+    }
+
+    [Theory]
+    [InlineData(0f, 1)]
+    [InlineData(0.5f, 30)]
+    public void A_respawn_shot_rides_the_prop_camera_for_its_wait(float wait, int steps)
+    {
+        using var f = new CameraFixture();
+        f.Camera.SetCameraPoint(PT.Default, false);
+        var prop = new RespawnObject(new SceneObject("Respawn")) { camAnim = new SceneObject("ResetCamPoint") };
+        f.Camera.ExecuteCameraEffect(ET.Restart, prop, wait);
+        Assert.Equal(PT.Restart, f.Camera.CameraPointType);
+        Assert.Same(prop.camAnim.Transform, f.Camera.Transform.Parent);
+        f.Step(steps - 1);
+        if (steps > 1) Assert.Equal(PT.Restart, f.Camera.CameraPointType);
+        f.Step();
+        Assert.Equal(PT.Default, f.Camera.CameraPointType);
+    }
+
+    [Fact]
+    public void A_respawn_shot_without_a_prop_camera_goes_back_to_the_chase()
+    {
+        using var f = new CameraFixture();
+        f.Camera.SetCameraPoint(PT.Default, false);
+        f.Camera.ExecuteCameraEffect(ET.Restart, "not a prop", 1f);
+        Assert.Equal(PT.Default, f.Camera.CameraPointType);
+    }
+
+    [Fact]
+    public void The_stay_holds_and_raises_the_look_point_then_catches_up_and_stops()
+    {
+        using var f = new CameraFixture();
+        f.Camera.SetCameraPoint(PT.Default, false);
+        f.Step(5);
+        var held = f.Chase.LookPoint;
+        f.Camera.ExecuteCameraEffect(ET.Stay);
+        f.Step(6);
+        Assert.Equal(held + new Vector3(0, 0.1f, 0), f.Chase.LookPoint);
+        f.Step(60);
+        Assert.False(f.Camera.IsPlayCameraEffect(ET.Stay));
+    }
+}

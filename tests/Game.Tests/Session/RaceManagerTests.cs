@@ -1,0 +1,298 @@
+using Engine;
+using Game.App;
+using Game.Protocol;
+using Game.Protocol.Data;
+using Game.Protocol.Enums;
+using Game.Protocol.Packet;
+using Game.Race.Actors;
+using Game.Race.Session;
+using Game.Tests.Actors;
+using static Game.Race.Session.RaceManager;
+
+namespace Game.Tests.Session;
+
+[Collection(EngineCollection.Name)]
+public sealed class RaceManagerTests
+{
+    [Fact]
+    public void States_move_only_forward_and_exception_comes_from_any_state()
+    {
+        using var f = new RaceFixture();
+        Assert.Equal(RaceState.MAX, StateType);
+        Assert.False(IsIngame || IsGameStarting || IsDriving);
+        f.Enter(RaceState.START);
+        Assert.True(IsIngame && IsGameStarting && IsDriving);
+        f.Enter(RaceState.PREVIEW);
+        Assert.Equal(RaceState.START, StateType);
+        // Two requests in a row: the later, earlier state never wins.
+        SetRaceState(RaceState.FINISH).Forget();
+        SetRaceState(RaceState.GOAL_IN).Forget();
+        Assert.Equal(RaceState.FINISH, StateType);
+        f.Enter(RaceState.EXCEPTION);
+        Assert.Equal(RaceState.EXCEPTION, StateType);
+        Assert.Equal(["START", "FINISH"], f.RaceEvents);
+    }
+
+    [Fact]
+    public void The_race_clock_runs_in_the_fixed_step_even_outside_the_game_scene()
+    {
+        using var f = new RaceFixture();
+        CurrentScene.Source = () => SceneType.Loading;
+        f.Frames(1);
+        Assert.Equal(0f, RaceStorage.ServerSyncTime); // no begin time: no clock
+        RaceStorage.RoomInfo.RaceBeginTime = f.Now.AddSeconds(2);
+        f.Frames(6);
+        Assert.InRange(RaceStorage.ServerSyncTime, -2f, -1.85f);
+        Assert.InRange(RaceStorage.RoomInfo.RaceBeginRemainTime.TotalSeconds, 1.85, 2.0);
+        f.Seconds(2.5f);
+        Assert.InRange(RaceStorage.ServerSyncTime, 0.4f, 0.6f);
+        Assert.Equal(TimeSpan.Zero, RaceStorage.RoomInfo.RaceBeginRemainTime);
+    }
+
+    private static void Place(ActorUser u, float distance) => u.TrackData.RecalculateWayPoint(distance);
+
+    [Fact]
+    public void The_order_puts_finished_racers_first_and_ranks_the_rest_by_distance()
+    {
+        using var f = new RaceFixture();
+        var r = f.Racers(ActorFixture.Participant(ActorFixture.PlayerNo, 0), ActorFixture.Participant(-1, 1),
+            ActorFixture.Participant(-2, 2), ActorFixture.Participant(-3, 3));
+        f.Manager.InitializeFinished();
+        Place(r[0], 50f);
+        Place(r[1], 80f);
+        Place(r[2], 10f);
+        Place(r[3], 30f);
+        r[2].SetActorState(ActorState.FINISH, true, 1);
+        r[2].Driving.CurRank = 0;
+        f.Enter(RaceState.START);
+        f.Seconds(0.2f);
+        Assert.Equal([2, 1, 0, 3], RaceStorage.UserRankList.Select(u => (int)u.UserIndex));
+        Assert.Equal(-1, r[2].Driving.PlayingRank);
+        Assert.Equal([0, 1, 2], new[] { r[1], r[0], r[3] }.Select(u => u.Driving.PlayingRank));
+        Assert.Equal(0, r[0].Driving.PlayingRankInTeam); // the focused racer's side rank
+        Assert.Equal(1, r[3].Driving.PlayingRankInTeam); // one unfocused racer (1) before it
+        Assert.Equal(r[0].UserIndex, r[3].Driving.PlayingFrontEnemyIndex);
+        Assert.Equal(ActorUser.NoUserIndex, r[1].Driving.PlayingFrontEnemyIndex);
+    }
+
+    [Theory]
+    [InlineData(true, false, false, RaceState.START, true)]
+    [InlineData(true, false, false, RaceState.GOAL_IN, true)]
+    [InlineData(false, false, false, RaceState.START, false)] // offline
+    [InlineData(true, true, false, RaceState.START, false)] // paused
+    [InlineData(true, false, true, RaceState.START, false)] // tutorial
+    [InlineData(true, false, false, RaceState.START_COUNT, false)] // before the start
+    public void Positions_go_out_compressed_every_frame_only_in_the_race_online(bool online, bool paused, bool tutorial, RaceState state, bool sends)
+    {
+        using var f = new RaceFixture(online);
+        f.Racers(ActorFixture.Participant(ActorFixture.PlayerNo, 0), ActorFixture.Participant(-1, 1));
+        f.Manager.InitializeFinished();
+        TutorialManager.IsTutorialActive = tutorial;
+        RaceStorage.RoomInfo.RaceBeginTime = f.Now.AddSeconds(30);
+        f.Frames(1);
+        f.Enter(state);
+        if (paused) f.Manager.SetApplicationPaused(true);
+        f.Sent.Clear();
+        f.Frames(3);
+        var sent = f.Sent.Where(s => s.Packet is NotificationPositionList).ToList();
+        if (!sends)
+        {
+            Assert.Empty(sent);
+            return;
+        }
+
+        Assert.Equal(3, sent.Count);
+        Assert.All(sent, s => Assert.True(s.Compressed));
+        var list = (NotificationPositionList)sent[0].Packet;
+        Assert.Same(((NotificationPositionList)sent[2].Packet).Positions, list.Positions); // the list is reused
+        Assert.Equal([0, 1], list.Positions!.Select(p => (int)p.UserIndex)); // the player and the chief's rival
+        Assert.Equal(0f, list.DeltaTime);
+    }
+
+    [Fact]
+    public void A_finished_local_racer_is_no_longer_refreshed_and_a_leaving_one_leaves_the_list()
+    {
+        using var f = new RaceFixture(online: true);
+        var r = f.Racers(ActorFixture.Participant(ActorFixture.PlayerNo, 0), ActorFixture.Participant(-1, 1));
+        f.Manager.InitializeFinished();
+        f.Enter(RaceState.START);
+        f.Frames(1);
+        f.Manager.LeaveUser(1, ActorFixture.PlayerNo);
+        f.Frames(2);
+        Assert.DoesNotContain(r[1], RaceStorage.LocalUserList);
+        var last = f.SentOf<NotificationPositionList>().Last();
+        Assert.Equal([0], last.Positions!.Select(p => (int)p.UserIndex));
+    }
+
+    [Theory]
+    [InlineData(false, 4f)]
+    [InlineData(true, 24f)] // the directing camera forces the track view: 20 s more
+    public void An_offline_preview_starts_four_intervals_from_now(bool forcedTrackView, float seconds)
+    {
+        using var f = new RaceFixture();
+        f.Racers(ActorFixture.Participant(ActorFixture.PlayerNo, 0));
+        RaceStorage.DirectingCamera = forcedTrackView ? new Directing(true) : null;
+        var t0 = f.Now;
+        f.Enter(RaceState.PREVIEW);
+        if (forcedTrackView) f.Seconds(20.05f);
+        Assert.InRange((RaceStorage.RoomInfo.RaceBeginTime - t0).TotalSeconds, seconds - 0.01, seconds + 0.1);
+        Assert.True(RaceStorage.AllUserLoadingComplete);
+        Assert.Contains("PREVIEW", f.RaceEvents);
+    }
+
+    private sealed record Directing(bool IsForceTrackView, bool IsPlayingTimeline = false) : IRaceDirectingCamera;
+
+    [Fact]
+    public void An_offline_test_preview_moves_to_the_countdown_after_half_a_second()
+    {
+        using var f = new RaceFixture();
+        f.Racers(ActorFixture.Participant(ActorFixture.PlayerNo, 0));
+        RaceStorage.TestInfo.IsTest = true;
+        f.Enter(RaceState.PREVIEW);
+        f.Seconds(0.45f);
+        Assert.Equal(RaceState.PREVIEW, StateType);
+        f.Seconds(0.1f);
+        Assert.Equal(RaceState.START_COUNT, StateType);
+    }
+
+    [Fact]
+    public void Online_the_preview_asks_the_server_and_takes_its_start_time()
+    {
+        using var f = new RaceFixture(online: true);
+        f.Racers(ActorFixture.Participant(ActorFixture.PlayerNo, 0));
+        f.Enter(RaceState.PREVIEW);
+        var loadEnd = Assert.Single(f.SentOf<NotificationSceneLoadEnd>());
+        Assert.Equal(0, loadEnd.UserIndex);
+        Assert.Equal(default, RaceStorage.RoomInfo.RaceBeginTime);
+        var start = f.Now.AddSeconds(6);
+        RaceStartInfoReceiver.Receive(new NotifyRaceStartInfo { StartTicks = start.Ticks });
+        Assert.Equal(start, RaceStorage.RoomInfo.RaceBeginTime);
+        f.Enter(RaceState.START_COUNT);
+        Assert.Equal(0, RaceStartInfoReceiver.Count); // the preview stopped listening
+    }
+
+    [Theory]
+    [InlineData(RaceType.Speed, RaceState.FINISH, "RESULT_BOARD")]
+    [InlineData(RaceType.TimeAttack, RaceState.ENDING, "ENDING")]
+    public void Finish_waits_three_seconds_then_shows_the_board_or_ends_a_time_attack(RaceType type, RaceState after, string last)
+    {
+        using var f = new RaceFixture();
+        RaceStorage.RoomInfo.RoomRaceType = type;
+        f.Enter(RaceState.START);
+        SetNextToStateCondition(RaceState.FINISH);
+        f.Frames(1);
+        Assert.Equal(RaceState.FINISH, StateType);
+        f.Seconds(2.9f);
+        Assert.Equal("FINISH", f.RaceEvents[^1]);
+        f.Seconds(0.2f);
+        Assert.Equal(after, StateType);
+        Assert.Equal(last, f.RaceEvents[^1]);
+    }
+
+    [Theory]
+    [InlineData(RaceType.Speed, RaceState.GOAL_IN, "RESULT_BOARD")]
+    [InlineData(RaceType.TimeAttack, RaceState.ENDING, "ENDING")]
+    public void Goal_in_waits_for_the_ending_to_be_allowed(RaceType type, RaceState after, string last)
+    {
+        using var f = new RaceFixture();
+        RaceStorage.RoomInfo.RoomRaceType = type;
+        f.Enter(RaceState.GOAL_IN);
+        f.Frames(5);
+        Assert.Equal("GOAL_IN", f.RaceEvents[^1]);
+        SetNextToStateCondition(RaceState.ENDING);
+        f.Frames(1);
+        Assert.Equal(after, StateType);
+        Assert.Equal(last, f.RaceEvents[^1]);
+    }
+
+    [Fact]
+    public void An_exception_without_arguments_shows_301_and_its_ok_blacks_the_camera()
+    {
+        using var f = new RaceFixture();
+        var camera = new SceneObject("RaceCamera").AddComponent<Camera>();
+        RaceStorage.MainCamera = camera;
+        bool left = false;
+        RaceLeft += () => left = true;
+        f.Enter(RaceState.EXCEPTION);
+        var popup = Assert.Single(f.Popups);
+        Assert.Equal(ClientErrorCode.RACE_EXCEPTION, popup.ErrorCode);
+        popup.OnConfirm!();
+        Assert.Equal(new Color(0, 0, 0, 1), camera.ClearColor);
+        Assert.Equal(0, camera.CullingMask);
+        Assert.True(left);
+    }
+
+    [Fact]
+    public void The_remaining_countdown_allows_finish_in_start()
+    {
+        using var f = new RaceFixture();
+        f.Enter(RaceState.START);
+        f.Manager.StartEndGameCountdown(f.Now.AddSeconds(1));
+        Assert.Equal("REMAIN_COUNT", f.RaceEvents[^1]);
+        f.Seconds(0.9f);
+        Assert.Equal(RaceState.START, StateType);
+        f.Seconds(0.2f);
+        Assert.Equal(RaceState.FINISH, StateType);
+    }
+
+    [Fact]
+    public void The_latency_warning_compares_the_round_trip_once_per_race_only_online()
+    {
+        using var f = new RaceFixture(online: true);
+        f.Manager.InitializeFinished(); // BadLatency 0.3 s
+        int ping = 100;
+        RaceBattleLink.RoundTrip = () => ping;
+        f.Enter(RaceState.START);
+        f.Frames(2);
+        Assert.Empty(f.Popups);
+        ping = 450;
+        f.Frames(2);
+        ping = 900;
+        f.Frames(2);
+        Assert.Single(f.Popups);
+        Assert.True(f.Manager.SentBadLatencyWarning);
+    }
+
+    [Fact]
+    public void A_failing_state_entry_ends_the_race_with_301()
+    {
+        using var f = new RaceFixture();
+        var probe = new SceneObject("bad").AddComponent<Throwing>();
+        RaceNotify.AddObserver(probe, o => { if (o is RaceNotify { Event.Type: RaceEvent.EventType.START }) throw new InvalidOperationException("boom"); });
+        f.Enter(RaceState.START);
+        f.Frames(1);
+        Assert.Equal(RaceState.EXCEPTION, StateType);
+        Assert.Equal(ClientErrorCode.RACE_EXCEPTION, Assert.Single(f.Popups).ErrorCode);
+    }
+
+    private sealed class Throwing : Component
+    {
+    }
+
+    [Fact]
+    public void The_last_racer_leaving_ends_the_race_with_304()
+    {
+        using var f = new RaceFixture();
+        f.Racers(ActorFixture.Participant(ActorFixture.PlayerNo, 0));
+        f.Enter(RaceState.START);
+        f.Manager.LeaveUser(0, 0);
+        Assert.Equal(RaceState.EXCEPTION, StateType);
+        Assert.Equal(ClientErrorCode.RACE_LEFT_ALL_USER, Assert.Single(f.Popups).ErrorCode);
+    }
+
+    [Fact]
+    public void The_result_sorts_by_rank_and_racers_without_an_entry_leave()
+    {
+        using var f = new RaceFixture();
+        f.Racers(ActorFixture.Participant(ActorFixture.PlayerNo, 0), ActorFixture.Participant(-1, 1), ActorFixture.Participant(-2, 2));
+        f.Enter(RaceState.START);
+        f.Manager.SetRaceResult([
+            new GameEndData { UserIndex = 1, Rank = 1, Win = true, Team = TeamType.Blue },
+            new GameEndData { UserIndex = 0, Rank = 0 },
+        ], 10, 5);
+        Assert.Equal([1, 0], RaceStorage.UserRankList.Select(u => (int)u.UserIndex));
+        Assert.False(RaceStorage.UserDic.ContainsKey(2));
+        Assert.Equal(TeamType.Blue, RaceStorage.ResultInfo.WinTeam);
+        Assert.Equal(10, RaceStorage.ResultInfo.RewardExp);
+    }
+}

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Engine;
+using Game.DataTables;
+using Game.Protocol.Enums;
+using Game.Race.Actors;
+using Game.Race.Session;
+using Game.Race.Track;
+using Sample;
+using static Game.Race.Session.RaceManager;
+
+namespace Game.Tests.Session;
+
+[Collection(EngineCollection.Name)]
+public sealed class RaceTestSceneTests
+{
+    private const int SampleTrack = 101;
+
+    private static RaceTestScene Scene(RaceType type, int rivals)
+    {
+        Assert.True(SampleTables.LoadTableSet(DataTableManager.Instance).Success);
+        TrackGenerator.Load();
+        var host = new SceneObject("RaceTestScene");
+        host.SetActive(false);
+        var scene = host.AddComponent<RaceTestScene>();
+        scene._raceType = type;
+        scene.TrackSerial = SampleTrack;
+        scene._avatarPlayerInfo = new RaceTestScene.PlayerInfo { VehicleNo = SampleTables.SetCarItem, DriverNo = SampleTables.SetDriverItem };
+        for (int i = 0; i < rivals; i++)
+            scene._enemyInfoList.Add(new RaceTestScene.PlayerInfo { VehicleNo = SampleTables.SetCarItem, DriverNo = SampleTables.SetDriverItem });
+        host.SetActive(true);
+        return scene;
+    }
+
+    [Theory]
+    [InlineData(RaceType.Speed, 2, new[] { 0, 2, 3 })]
+    [InlineData(RaceType.TimeAttack, 2, new[] { 0 })] // time attack: the player alone
+    public void The_test_race_builds_the_player_and_its_rivals(RaceType type, int rivals, int[] indexes)
+    {
+        using var f = new RaceFixture();
+        Scene(type, rivals);
+        f.Frames(3);
+        Assert.Equal(indexes, RaceStorage.BattleUserList.Select(u => (int)u.UserIndex));
+        Assert.Equal(new[] { "Avatar", "Enemy_1", "Enemy_2" }[..indexes.Length], RaceStorage.BattleUserList.Select(u => u.NickName));
+        Assert.Equal(indexes.Length, RaceStorage.UserDic.Count);
+        Assert.True(RaceStorage.TestInfo.IsTest);
+        Assert.Equal(type, RaceStorage.RaceType);
+    }
+
+    [Fact]
+    public void A_missing_player_vehicle_row_logs_and_starts_no_race()
+    {
+        using var f = new RaceFixture();
+        var sink = new MemoryLogSink();
+        Log.SetSinks(sink);
+        var scene = Scene(RaceType.Speed, 0);
+        scene._avatarPlayerInfo.VehicleNo = 424242;
+        f.Frames(3);
+        Assert.True(sink.Contains("VehicleDataTable Error : 424242 is not found"));
+        Assert.Equal(RaceState.MAX, StateType);
+    }
+
+    private static void DriveTo(ActorUser u, TrackManager track, int waypoint)
+    {
+        var points = track.GetWaypoints_v2();
+        int n = points.Length;
+        int w = ((waypoint % n) + n) % n;
+        var p = points[w];
+        var dir = Vector3.Normalize(points[(w + 1) % n] - p);
+        u.Transform.SetPositionAndRotation(p + dir * 0.5f + Vector3.UnitY * 0.3f, MathEx.LookRotation(dir, Vector3.UnitY));
+        u.TrackData.UpdateData();
+    }
+
+    [Fact]
+    public void An_offline_test_race_runs_from_preview_to_ending()
+    {
+        using var f = new RaceFixture();
+        Scene(RaceType.Speed, 2);
+        f.Listen();
+        f.Frames(5);
+        Assert.Equal(RaceState.PREVIEW, StateType);
+        f.Seconds(5.5f); // 0.5 s of preview, then the countdown of 4 intervals
+        Assert.Equal(RaceState.START, StateType);
+        Assert.True(f.RaceEvents.Contains("START_COUNT 0"), string.Join(",", f.RaceEvents));
+
+        // The computer drivers are stand-ins: the player is moved along the road by hand, lap after lap.
+        var me = RaceStorage.Me!;
+        var track = TrackManager.Instance;
+        EngineRuntime.Current.SetPhysics(null);
+        me.SetActorStateOff(ActorState.KINEMATIC_ON);
+        me.RigidBody.Velocity = new Vector3(0f, 0f, 1f);
+        me.TrackData.Clear();
+        int n = track.WaypointCount;
+        for (int w = 0; w <= n * RaceStorage.RoomInfo.TotalLaps + 2 && StateType == RaceState.START; w++)
+        {
+            DriveTo(me, track, w);
+            f.Frames(1);
+        }
+
+        Assert.Equal(RaceState.GOAL_IN, StateType);
+        Assert.NotNull(me.GameEndData);
+        Assert.Equal(1, me.GameEndData!.Rank);
+        f.Frames(2);
+        Assert.Contains("RESULT_BOARD", f.RaceEvents);
+        f.Seconds(3.2f);
+        Assert.Equal(RaceState.ENDING, StateType);
+        Assert.Equal(["PREVIEW", "START_COUNT -1", "START", "GOAL_IN", "RESULT_BOARD", "ENDING"],
+            f.RaceEvents.Where(e => e is "PREVIEW" or "START_COUNT -1" or "START" or "GOAL_IN" or "RESULT_BOARD" or "ENDING"));
+    }
+}

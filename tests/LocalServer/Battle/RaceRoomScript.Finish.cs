@@ -1,0 +1,109 @@
+using LocalServer.Wire;
+
+namespace LocalServer.Battle;
+
+/// <summary>
+/// The end of a scripted race: laps answered to every player, the checkered flag at the first finish, and the result
+/// for all once every player has finished or the flag's time ran out. A lap is taken only for the sender's own racer
+/// or, from the room master, for a computer rival; every count is bounded by the room's racers.
+/// </summary>
+public sealed partial class RaceRoomScript
+{
+    public const short NotificationLap = 1022;
+    public const short NotifyCheckeredFlag = 2016;
+    public const short NotifyLap = 2017;
+    public const short NotifyRaceResult = 2034;
+
+    private readonly Dictionary<RaceRoom, RaceFinish> _finishes = new();
+
+    /// <summary>Results sent, as (room id, entries).</summary>
+    public RingLog<(long RoomID, int Entries)> Results { get; } = new();
+
+    private sealed class RaceFinish
+    {
+        public readonly Dictionary<byte, int> Laps = new();
+        public readonly Dictionary<byte, long> LapTicks = new();
+        public readonly List<byte> Order = new();
+        public bool FlagShown;
+        public bool ResultSent;
+    }
+
+    private int RacerCount(RaceRoom room) => room.Members.Count + Options.Rivals;
+
+    private void OnLap(RaceRoom room, RoomMember member, byte[] record)
+    {
+        var reader = new RecordReader(record);
+        reader.Int32(); // drifted distance
+        reader.Int32(); // raced distance
+        var index = reader.Byte();
+        bool own = index == member.UserIndex;
+        bool rival = index >= room.Members.Count && index < RacerCount(room) && member.AccountSN == room.MasterAccountSN;
+        if (!own && !rival)
+        {
+            Refusals.Enqueue($"a lap of user {index} from user {member.UserIndex}");
+            return;
+        }
+        if (room.StartTicks == 0)
+        {
+            Refusals.Enqueue($"a lap of user {index} before the start");
+            return;
+        }
+        if (!_finishes.TryGetValue(room, out var finish)) _finishes[room] = finish = new RaceFinish();
+        if (finish.ResultSent || finish.Order.Contains(index)) return;
+        int laps = finish.Laps[index] = finish.Laps.GetValueOrDefault(index) + 1;
+        long lapTicks = Math.Max(0, _battle.Options.ServerTicks - room.StartTicks);
+        finish.LapTicks[index] = lapTicks;
+        Broadcast(room, NotifyLap, new RecordWriter(3).Int64(lapTicks).Byte(index).Byte((byte)Math.Min(laps, 255)).ToArray(), ReliableChannel);
+        if (laps < Options.Laps) return;
+        finish.Order.Add(index);
+        if (!finish.FlagShown)
+        {
+            finish.FlagShown = true;
+            var expiry = new DateTime(_battle.Options.ServerTicks, DateTimeKind.Utc) + Options.CheckeredFlag;
+            Broadcast(room, NotifyCheckeredFlag, new RecordWriter(2).DateTimeUtc(expiry).Byte(index).ToArray(), GameEventChannel);
+            _ = SendResultAfter(room, finish, Options.CheckeredFlag);
+        }
+        if (room.Members.All(m => finish.Order.Contains(m.UserIndex))) SendResult(room, finish);
+    }
+
+    private async Task SendResultAfter(RaceRoom room, RaceFinish finish, TimeSpan wait)
+    {
+        await Task.Delay(wait).ConfigureAwait(false);
+        try
+        {
+            lock (_gate) SendResult(room, finish);
+        }
+        catch (Exception e) when (e is ObjectDisposedException or InvalidOperationException or System.Net.Sockets.SocketException)
+        {
+            Refusals.Enqueue($"the result of room {room.RoomID} after the flag: {e.Message}");
+        }
+    }
+
+    /// <summary>The result: finishers in their order, then the others; rank 1 wins.</summary>
+    private void SendResult(RaceRoom room, RaceFinish finish)
+    {
+        if (finish.ResultSent || room.Members.Count == 0) return;
+        finish.ResultSent = true;
+        var ranked = new List<byte>(finish.Order);
+        for (byte i = 0; i < RacerCount(room); i++)
+            if (!ranked.Contains(i)) ranked.Add(i);
+        var entries = ranked.Where(i => i != Options.OmitFromResult).ToList();
+        var result = new RecordWriter(4).Int32(entries.Count);
+        foreach (var index in entries)
+        {
+            int rank = ranked.IndexOf(index) + 1;
+            bool finished = finish.Order.Contains(index);
+            result.Record(new RecordWriter(8)
+                .Int64(finish.LapTicks.GetValueOrDefault(index))
+                .Byte(index)
+                .Byte((byte)(index % 2 + 1))
+                .Byte((byte)rank)
+                .Byte(0)
+                .Byte(0)
+                .Bool(rank == 1)
+                .Bool(finished));
+        }
+        Broadcast(room, NotifyRaceResult, result.Int32(0).Int32(0).AbsentRecord().ToArray(), ReliableChannel);
+        Results.Enqueue((room.RoomID, entries.Count));
+    }
+}
