@@ -27,7 +27,7 @@ public static class Assets
     private static string _root = Path.Combine(AppContext.BaseDirectory, "Assets");
 
     /// <summary>Extensions tried, in order, for text and binary assets.</summary>
-    public static readonly string[] TextExtensions = [".txt", ".json", ".xml", ".bytes", ".csv", ".bin"];
+    public static readonly string[] TextExtensions = [".txt", ".json", ".xml", ".bytes", ".csv", ".bin", ".asset"];
 
     /// <summary>Options used for JSON data assets (fields included, names case-insensitive, comments allowed).</summary>
     public static readonly JsonSerializerOptions JsonOptions = new()
