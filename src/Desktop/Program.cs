@@ -24,6 +24,8 @@ public static class Program
     /// <summary>Opens the demo scene with the interface sample screen over it.</summary>
     public const string UiSampleSwitch = "--ui-sample";
 
+    /// <summary>Also renders the main camera into a PNG file in the given folder (a camera screenshot).</summary>
+    public const string CameraShotSwitch = "--camera-shot";
     /// <summary>Flies the directing rig's track preview over the sample track.</summary>
     public const string PreviewSwitch = "--preview";
 
@@ -36,6 +38,7 @@ public static class Program
           {DemoSwitch}                  open the engine demo scene
           {EffectsSwitch}               open the animation and effects stage
           {UiSampleSwitch}             open the demo scene with the interface sample screen over it
+          {CameraShotSwitch} FOLDER     also write a camera screenshot of the main camera into FOLDER
           {PreviewSwitch}               fly the track preview of the directing rig over the sample track
         {HostOptions.Usage}
         """;
@@ -51,6 +54,18 @@ public static class Program
         bool drive = rest.Remove(DriveSwitch);
         bool testRace = rest.Remove(TestRaceSwitch);
         bool uiSample = rest.Remove(UiSampleSwitch);
+        string? cameraShot = null;
+        int shotAt = rest.IndexOf(CameraShotSwitch);
+        if (shotAt >= 0)
+        {
+            if (shotAt + 1 >= rest.Count)
+            {
+                error.WriteLine($"{CameraShotSwitch} needs a folder");
+                return 2;
+            }
+            cameraShot = rest[shotAt + 1];
+            rest.RemoveRange(shotAt, 2);
+        }
         bool preview = rest.Remove(PreviewSwitch);
         var track = TrackView.TakeTrackArgument(rest);
         if (track is not null && !TrackView.IsKnown(track))
@@ -77,9 +92,17 @@ public static class Program
             {
                 DemoScene.Build();
                 UiSampleScreen.Build();
+                ContentShowcase.Build();
             });
         }
-        if (demo) return DesktopHost.Run(options, _ => DemoScene.Build());
+        if (demo)
+        {
+            return DesktopHost.Run(options, _ =>
+            {
+                DemoScene.Build();
+                if (cameraShot is not null) CameraShot.Build(cameraShot);
+            });
+        }
         if (effects) return DesktopHost.Run(options, _ => EffectsScene.Build());
         if (drive) return DesktopHost.Run(options, _ => DriveScene.Build());
         if (preview) return DesktopHost.Run(options, _ => TrackPreviewScene.Build());

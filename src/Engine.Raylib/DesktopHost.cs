@@ -55,8 +55,15 @@ public static class DesktopHost
         {
             build(runtime);
             var frame = 0;
+            var graphicsVersion = -1;
+            GraphicsDeviceFacts.Read();
             while (!Raylib.WindowShouldClose() && !runtime.HasQuit)
             {
+                if (graphicsVersion != GraphicsSettings.Version)
+                {
+                    graphicsVersion = GraphicsSettings.Version;
+                    ApplyGraphicsSettings(options);
+                }
                 var last = options.Frames is int n && frame + 1 >= n;
                 if (last && options.ScreenshotPath is { } shot) Screenshots.Request(shot);
                 runtime.Step(options.FixedDeltaTime ?? Raylib.GetFrameTime());
@@ -90,5 +97,16 @@ public static class DesktopHost
             Raylib.CloseWindow();
         }
         return exitCode;
+    }
+
+    /// <summary>Applies the game's frame rate and resolution requests (scripted runs keep their free-running pace).</summary>
+    private static void ApplyGraphicsSettings(HostOptions options)
+    {
+        if (options.Frames is null && GraphicsSettings.TargetFrameRate > 0) Raylib.SetTargetFPS(GraphicsSettings.TargetFrameRate);
+        if (GraphicsSettings.TryTakeResolutionRequest(out var request))
+        {
+            if (Raylib.IsWindowFullscreen() != request.FullScreen) Raylib.ToggleFullscreen();
+            Raylib.SetWindowSize(request.Width, request.Height);
+        }
     }
 }

@@ -46,6 +46,12 @@ internal sealed unsafe class GpuTextureCache : IDisposable
 
     public RlTexture Get(EngineTexture texture)
     {
+        if (texture.IsReleased)
+        {
+            // Released content draws nothing; its GPU copy goes with it.
+            if (_memory.Remove(texture, out var dropped)) Raylib.UnloadTexture(dropped.Gpu);
+            return Clear;
+        }
         if (_memory.TryGetValue(texture, out var held))
         {
             if (held.Version == texture.Version) return held.Gpu;

@@ -43,7 +43,9 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     /// Opens the default sound device. On Linux a machine with neither a sound card nor a sound server
     /// is detected up front, so no device is probed (and no driver noise printed).
     /// </summary>
-    public static RaylibAudioOutput Open() => Open(address => AssetFiles.Find(address, AssetFiles.SoundExtensions));
+    public static RaylibAudioOutput Open() => Open(address =>
+        // Content bundles are named by their full path; everything else is an asset address.
+        Path.IsPathRooted(address) ? (File.Exists(address) ? address : null) : AssetFiles.Find(address, AssetFiles.SoundExtensions));
 
     /// <param name="resolve">Turns a clip address into a file path, or null when there is no such file.</param>
     public static RaylibAudioOutput Open(Func<string, string?> resolve)

@@ -27,7 +27,7 @@ public static class Assets
     private static string _root = Path.Combine(AppContext.BaseDirectory, "Assets");
 
     /// <summary>Extensions tried, in order, for text and binary assets.</summary>
-    public static readonly string[] TextExtensions = [".txt", ".json", ".xml", ".bytes", ".csv", ".bin"];
+    public static readonly string[] TextExtensions = [".txt", ".json", ".xml", ".bytes", ".csv", ".bin", ".asset"];
 
     /// <summary>Options used for JSON data assets (fields included, names case-insensitive, comments allowed).</summary>
     public static readonly JsonSerializerOptions JsonOptions = new()
@@ -168,6 +168,33 @@ public static class Assets
         return Finish<T>(key, address, path, bytes, kind);
     }
 
+    /// <summary>
+    /// Reads the file at <paramref name="fullPath"/> (outside the assets folder too, such as a content bundle) as a
+    /// <typeparamref name="T"/> by the same rules as <see cref="Load{T}"/>; nothing is cached. Null (logged once) when it
+    /// is missing or unreadable.
+    /// </summary>
+    public static T? LoadFile<T>(string fullPath) where T : class
+    {
+        if (string.IsNullOrEmpty(fullPath) || !File.Exists(fullPath))
+        {
+            ReportMissing(fullPath, typeof(T).Name);
+            return null;
+        }
+        LoadKind kind;
+        lock (Gate)
+            kind = Loaders.ContainsKey(typeof(T)) ? LoadKind.Loader
+                : typeof(T) == typeof(TextAsset) || typeof(T) == typeof(string) || typeof(T) == typeof(byte[]) ? LoadKind.Text
+                : LoadKind.Json;
+        byte[] bytes;
+        try { bytes = kind == LoadKind.Loader ? [] : File.ReadAllBytes(fullPath); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            ReportUnreadable(fullPath, ex.Message);
+            return null;
+        }
+        return Decode<T>(fullPath, fullPath, bytes, kind);
+    }
+
     /// <summary>True when <paramref name="address"/> can be loaded as a <typeparamref name="T"/> (registered, cached or a file exists).</summary>
     public static bool Exists<T>(string address) where T : class =>
         TryPrepare<T>(address, out _, out var ready, out var path, out _, report: false) ? path is not null : ready is not null;
@@ -265,6 +292,14 @@ public static class Assets
 
     private static T? Finish<T>((string, Type) key, string address, string path, byte[] bytes, LoadKind kind) where T : class
     {
+        var typed = Decode<T>(address, path, bytes, kind);
+        if (typed is null) return null;
+        lock (Gate) Cache[key] = typed;
+        return typed;
+    }
+
+    private static T? Decode<T>(string address, string path, byte[] bytes, LoadKind kind) where T : class
+    {
         object? result;
         try
         {
@@ -294,7 +329,6 @@ public static class Assets
             ReportUnreadable(address, "no data");
             return null;
         }
-        lock (Gate) Cache[key] = typed;
         return typed;
     }
 

@@ -2,6 +2,14 @@ using System.Numerics;
 
 namespace Engine;
 
+/// <summary>Shadows a light casts.</summary>
+public enum LightShadows
+{
+    None,
+    Hard,
+    Soft,
+}
+
 /// <summary>
 /// Parallel light shining along its transform's forward axis. The first enabled one lights the scene;
 /// without one, surfaces get ambient light only.
@@ -13,6 +21,9 @@ public sealed class DirectionalLight : Component
     public Color Color { get; set; } = new(1f, 0.97f, 0.9f);
 
     public float Intensity { get; set; } = 1f;
+
+    /// <summary>Shadow kind asked for (recorded for the backend; nothing casts a shadow yet).</summary>
+    public LightShadows Shadows { get; set; } = LightShadows.Soft;
 
     /// <summary>The way the light travels (unit vector).</summary>
     public Vector3 Direction => Transform.Forward;

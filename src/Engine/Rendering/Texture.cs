@@ -44,6 +44,15 @@ public sealed class Texture : ITexture
     /// <summary>Bumped by <see cref="Apply"/>; the backend re-uploads when it changes.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// True once the content that loaded this texture has let it go: anything still showing it draws nothing (the
+    /// backend drops its GPU copy); reading its pixels stays safe.
+    /// </summary>
+    public bool IsReleased { get; private set; }
+
+    /// <summary>Marks the texture released (see <see cref="IsReleased"/>); a second call does nothing.</summary>
+    public void Release() => IsReleased = true;
+
     public Color32 GetPixel(int x, int y)
     {
         Wrapped(ref x, ref y);

@@ -44,7 +44,7 @@ public sealed class GameVersion : TSingleton<GameVersion>
         if (inited) return;
         try
         {
-            string? text = BuiltInResources.Text(CommitInfoResource);
+            string? text = ResourceManager.LoadBuiltInText(CommitInfoResource);
             var info = text == null ? null : GitCommitInfo.FromJson(text);
             if (info == null) throw new InvalidOperationException("git_commit_info is null");
             if (!string.IsNullOrEmpty(info.commit) && info.commit.Length >= 7) shortCommitID = info.commit[..6];

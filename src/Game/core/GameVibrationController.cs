@@ -42,7 +42,7 @@ public sealed class GameVibrationController
         byte[]? bytes = null;
         try
         {
-            bytes = await ResourceLoading.LoadAsync(Var.VIBRATION_DATA_PATH + "/", DATA_NAME, DATA_EXTENSION);
+            bytes = await ResourceManager.LoadWhenAnswered<byte[]>(Var.VIBRATION_DATA_PATH + "/", DATA_NAME, DATA_EXTENSION);
         }
         catch (Exception e)
         {

@@ -34,7 +34,7 @@ public abstract class RuntimeGlobalConfig<T> where T : RuntimeGlobalConfig<T>
     {
         try
         {
-            string? text = BuiltInResources.Text(ResourceName);
+            string? text = ResourceManager.LoadBuiltInText(ResourceName);
             instance = text == null ? null : JsonUtility.FromJson<T>(text);
         }
         catch (Exception e)

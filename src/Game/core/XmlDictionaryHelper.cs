@@ -44,7 +44,7 @@ public static class XmlDictionaryHelper
         byte[]? bytes = null;
         try
         {
-            bytes = await ResourceLoading.LoadAsync(path, fileName, ".xml");
+            bytes = await ResourceManager.LoadWhenAnswered<byte[]>(path, fileName, ".xml");
         }
         catch (Exception e)
         {
@@ -85,13 +85,12 @@ public static class XmlDictionaryHelper
     /// <summary>Writes <paramref name="resource"/> to the app's data folder under "/AssetBundles/" + path + fileName + ".xml".</summary>
     public static void Save(string path, string fileName, IDictionary resource)
     {
-        string file = ResourceLoading.AppDocumentPath + SaveFolder + path + fileName + ".xml";
+        string file = ResourceConfig.AppDocumentPath + SaveFolder + path + fileName + ".xml";
         using (var writer = new StreamWriter(file, append: false))
         {
             Serializer.Serialize(writer, DictonaryToList(resource));
         }
-        var clear = ResourceLoading.ClearAsync;
-        if (clear != null) _ = RunDetached(clear);
+        _ = RunDetached(ResourceManager.Clear);
     }
 
     /// <summary>The file text that <see cref="Save"/> writes for a dictionary.</summary>

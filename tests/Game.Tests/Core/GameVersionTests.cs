@@ -7,17 +7,22 @@ namespace Game.Tests.Core;
 [Collection(EngineCollection.Name)]
 public sealed class GameVersionTests : IDisposable
 {
-    private string? _commitInfo;
+    public GameVersionTests() => GameVersion.AppVersion = "1.2.3";
 
-    public GameVersionTests()
+    /// <summary>The built-in commit information the next version reads.</summary>
+    private string? CommitInfo
     {
-        BuiltInResources.LoadText = name => name == GameVersion.CommitInfoResource ? _commitInfo : null;
-        GameVersion.AppVersion = "1.2.3";
+        set
+        {
+            CommitInfo = value;
+            Engine.Assets.Reset();
+            if (value is not null) Engine.Assets.Register(GameVersion.CommitInfoResource, new Engine.TextAsset(GameVersion.CommitInfoResource, value));
+        }
     }
 
     public void Dispose()
     {
-        BuiltInResources.LoadText = null;
+        Engine.Assets.Reset();
         GameVersion.BuildBranchLabel = string.Empty;
         GameVersion.ReleaseInstance();
     }
@@ -29,7 +34,7 @@ public sealed class GameVersionTests : IDisposable
     [InlineData("\"{\\\"commit\\\":\\\"abcdef0123\\\",\\\"branch\\\":\\\"feature/abc\\\",\\\"build_number\\\":\\\"45\\\"}\"")]
     public void Commit_information_is_read_plain_or_as_a_string_literal(string text)
     {
-        _commitInfo = text;
+        CommitInfo = text;
         var version = new GameVersion();
         Assert.Equal(45, version.buildNumber);
         Assert.Equal("abc", version.branch);
@@ -39,7 +44,7 @@ public sealed class GameVersionTests : IDisposable
     [Fact]
     public void Version_text_forms()
     {
-        _commitInfo = Plain;
+        CommitInfo = Plain;
         var version = new GameVersion();
         Assert.Equal("Ver1.2.3-45", version.GetVersionString());
         Assert.Equal("1.2.3-45", version.GetVersionString(withoutPrerix_: true));
@@ -54,7 +59,7 @@ public sealed class GameVersionTests : IDisposable
     [Fact]
     public void Short_commit_ids_and_bad_build_numbers()
     {
-        _commitInfo = """{"commit":"abcdef","branch":"main","build_number":"x"}""";
+        CommitInfo = """{"commit":"abcdef","branch":"main","build_number":"x"}""";
         var version = new GameVersion();
         Assert.Null(version.ShortCommitID);
         Assert.Equal("main", version.branch);
@@ -64,7 +69,7 @@ public sealed class GameVersionTests : IDisposable
     [Fact]
     public void A_missing_asset_gives_the_fallback_labels()
     {
-        _commitInfo = null;
+        CommitInfo = null;
         var version = new GameVersion();
         Assert.Equal("develop", version.branch);
         Assert.Equal("Unknow", version.ShortCommitID);
@@ -74,7 +79,7 @@ public sealed class GameVersionTests : IDisposable
     [Fact]
     public void An_empty_asset_gives_an_empty_record()
     {
-        _commitInfo = "";
+        CommitInfo = "";
         var version = new GameVersion();
         Assert.Equal(string.Empty, version.branch);
         Assert.Equal(0, version.buildNumber);
@@ -103,7 +108,7 @@ public sealed class GameVersionTests : IDisposable
     [Fact]
     public void The_singleton_forwarders_create_and_release()
     {
-        _commitInfo = Plain;
+        CommitInfo = Plain;
         GameVersion.ReleaseInstance();
         var first = GameVersion.I;
         Assert.Same(first, GameVersion.Instance);

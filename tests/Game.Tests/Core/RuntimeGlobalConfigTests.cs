@@ -16,18 +16,10 @@ public sealed class RuntimeGlobalConfigTests : IDisposable
     {
     }
 
-    private readonly List<string> _asked = new();
+    public RuntimeGlobalConfigTests() =>
+        Engine.Assets.Register("Global Settings/DefaultFolderConfig", new Engine.TextAsset("DefaultFolderConfig", """{"Lives":3}"""));
 
-    public RuntimeGlobalConfigTests()
-    {
-        BuiltInResources.LoadText = name =>
-        {
-            _asked.Add(name);
-            return name == "Global Settings/DefaultFolderConfig" ? """{"Lives":3}""" : null;
-        };
-    }
-
-    public void Dispose() => BuiltInResources.LoadText = null;
+    public void Dispose() => Engine.Assets.Reset();
 
     [Theory]
     [InlineData("Assets/Resources/Global Settings", "Assets/Resources/Global Settings/", true, "Global Settings/")]
@@ -66,8 +58,8 @@ public sealed class RuntimeGlobalConfigTests : IDisposable
         Engine.Log.AddSink(sink);
         try
         {
+            Assert.Equal("UnmarkedConfig", UnmarkedConfig.ResourceName);
             Assert.Null(UnmarkedConfig.Instance);
-            Assert.Contains("UnmarkedConfig", _asked);
             Assert.True(sink.Contains("UnmarkedConfig/ : UnmarkedConfig is not exist"));
         }
         finally

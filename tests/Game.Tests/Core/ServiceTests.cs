@@ -209,17 +209,16 @@ public sealed class ServiceTests : CoreEngineTest
     public void Vibration_data_is_loaded_from_its_asset()
     {
         var json = System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(Patterns(), JsonUtility.Options);
-        string? asked = null;
-        ResourceLoading.LoadBytesAsync = (path, name, ext) => { asked = path + name + ext; return Task.FromResult<byte[]?>(json); };
+        // The built-in resource at the vibration data's address (its extension belongs to the content address).
+        Assets.Register("ScriptableObjectDatas/Vibration/VibrationData", json);
         var device = new RecordingVibration();
         var controller = new GameVibrationController(device);
         Assert.True(Runtime.RunUntilComplete(controller.Initialize()));
-        Assert.Equal("ScriptableObjectDatas/Vibration/VibrationData.asset", asked);
         Assert.Equal(4, controller.PatternCount);
         controller.Play(VibrationPatternType.Confirm);
         Assert.Equal(["init", "one 40/200"], device.Calls);
 
-        ResourceLoading.LoadBytesAsync = (_, _, _) => Task.FromResult<byte[]?>("not json"u8.ToArray());
+        Assets.Register("ScriptableObjectDatas/Vibration/VibrationData", "not json"u8.ToArray());
         var broken = new GameVibrationController(device);
         Assert.True(Runtime.RunUntilComplete(broken.Initialize()));
         Assert.Equal(0, broken.PatternCount);

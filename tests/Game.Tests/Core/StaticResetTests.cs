@@ -56,7 +56,7 @@ public sealed class StaticResetTests : IDisposable
         ServerTime.Source = () => DateTime.UnixEpoch;
         CurrentScene.Source = () => SceneType.Lobby;
         GameOptionController.IntValueSource = _ => 3;
-        ResourceLoading.LoadBytesAsync = (_, _, _) => Task.FromResult<byte[]?>(null);
+        ResourceConfig.PersistentDataPathOverride = "/somewhere";
         var observer = new SceneObject("Observer").AddComponent<Transformless>();
         NotificationCenter.Instance.AddObserver(observer, _ => { }, "Ping");
         var tables = DataTableManager.Instance;
@@ -84,7 +84,7 @@ public sealed class StaticResetTests : IDisposable
         Assert.Null(ServerTime.Source);
         Assert.Null(CurrentScene.Source);
         Assert.Null(GameOptionController.IntValueSource);
-        Assert.Null(ResourceLoading.LoadBytesAsync);
+        Assert.Null(ResourceConfig.PersistentDataPathOverride);
         Assert.Equal(0, NotificationCenter.Instance.ObserverCount("Ping"));
         Assert.NotSame(tables, DataTableManager.Instance);
         Assert.False(DataTableManager.Instance.IsContains(ConstantDataTable_List.NAME));

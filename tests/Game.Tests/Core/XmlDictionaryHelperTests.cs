@@ -9,21 +9,29 @@ namespace Game.Tests.Core;
 public sealed class XmlDictionaryHelperTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "xmldict-" + Guid.NewGuid().ToString("N"));
-    private readonly Dictionary<string, byte[]> _assets = new();
+    private readonly AssetsOf _assets = new();
 
     public XmlDictionaryHelperTests()
     {
         Directory.CreateDirectory(Path.Combine(_folder, "AssetBundles", "AnimationBlends"));
-        ResourceLoading.AppDocumentPath = _folder;
-        ResourceLoading.LoadBytesAsync = (path, name, ext) =>
-            Task.FromResult(_assets.TryGetValue(path + name + ext, out var bytes) ? bytes : null);
+        ResourceConfig.PersistentDataPathOverride = _folder;
     }
 
     public void Dispose()
     {
-        ResourceLoading.LoadBytesAsync = null;
-        ResourceLoading.ClearAsync = null;
+        ResourceConfig.PersistentDataPathOverride = null;
+        Engine.StaticServices.ResetAll();
+        Engine.Assets.Reset();
         Directory.Delete(_folder, recursive: true);
+    }
+
+    /// <summary>Built-in assets by "folder/name.xml": each one is registered under its address without the extension.</summary>
+    private sealed class AssetsOf
+    {
+        public byte[] this[string file]
+        {
+            set => Engine.Assets.Register(file.EndsWith(".xml", StringComparison.Ordinal) ? file[..^4] : file, value);
+        }
     }
 
     private const string Layout =
@@ -52,7 +60,7 @@ public sealed class XmlDictionaryHelperTests : IDisposable
     {
         var map = new Dictionary<string, float> { ["Idle"] = 0.25f, ["Run"] = 1.5f };
         bool cleared = false;
-        ResourceLoading.ClearAsync = () => { cleared = true; return Task.CompletedTask; };
+        ResourceManager.Clearing += () => cleared = true;
         XmlDictionaryHelper.Save("AnimationBlends/", "CarBlend", map);
         byte[] bytes = File.ReadAllBytes(Path.Combine(_folder, "AssetBundles", "AnimationBlends", "CarBlend.xml"));
         Assert.Equal(Layout.Replace("\n", Environment.NewLine), Encoding.UTF8.GetString(bytes));

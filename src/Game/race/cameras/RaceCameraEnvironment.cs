@@ -88,7 +88,7 @@ public sealed class RaceCameraEnvironment
         byte[]? bytes;
         try
         {
-            bytes = await ResourceLoading.LoadAsync(DATA_PATH, DATA_NAME, DATA_EXTENSION);
+            bytes = await ResourceManager.LoadWhenAnswered<byte[]>(DATA_PATH, DATA_NAME, DATA_EXTENSION);
         }
         catch (Exception e)
         {

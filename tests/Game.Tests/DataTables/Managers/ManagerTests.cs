@@ -208,6 +208,11 @@ public class LocalizationManagerTests
         Assert.Equal((LanguageType.KO, "안녕", 1), (manager.CurLanguage, manager.Localization("Greeting"), reloads));
         Assert.Single(log.Lines);
 
+        // The stored choice survives a restart: start-up reads it back.
+        manager.Initialize();
+        Assert.Equal((LanguageType.KO, "안녕"), (manager.CurLanguage, manager.Localization("Greeting")));
+
+        settings.DeleteKey(LocalizationManager.LANGUAGE_KEY);
         manager.Initialize();
         Assert.Equal((LanguageType.EN, "Hello"), (manager.CurLanguage, manager.Localization("Greeting")));
     }
