@@ -86,6 +86,18 @@ public static class ResourceManager
         Await<SceneObject>(done => LoadObject(path, name, done, parent, worldPositionStays, isActive));
 
     /// <summary>
+    /// <see cref="LoadObject(string,string,Action{SceneObject?},Transform?,bool,bool)"/> as a task that completes when the
+    /// answer arrives (at once for built-in templates), without the awaitable form's frame test.
+    /// </summary>
+    public static Task<SceneObject?> LoadObjectWhenAnswered(string path, string name, Transform? parent = null,
+        bool worldPositionStays = false, bool isActive = true)
+    {
+        var answer = new TaskCompletionSource<SceneObject?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        LoadObject(path, name, o => answer.TrySetResult(o), parent, worldPositionStays, isActive);
+        return answer.Task;
+    }
+
+    /// <summary>
     /// <paramref name="capacity"/> inactive objects of one template, each answered to <paramref name="callback"/> with its
     /// index in completion order; completes when all have answered (at its first test when the capacity is 0).
     /// </summary>

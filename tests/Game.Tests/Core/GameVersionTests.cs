@@ -14,7 +14,6 @@ public sealed class GameVersionTests : IDisposable
     {
         set
         {
-            CommitInfo = value;
             Engine.Assets.Reset();
             if (value is not null) Engine.Assets.Register(GameVersion.CommitInfoResource, new Engine.TextAsset(GameVersion.CommitInfoResource, value));
         }

@@ -149,7 +149,7 @@ public static class Factory
     public static async Task<T> LoadVehicle<T>(string rootPath, VehicleDataTable vehicleTable, bool isVisible) where T : BaseVehicleInfo, new()
     {
         var path = AddressableAssetLoader.CombinePath(rootPath, vehicleTable.Prefab);
-        var root = await ResourceManager.LoadObject(path, vehicleTable.Prefab, null, false, false)
+        var root = await ResourceManager.LoadObjectWhenAnswered(path, vehicleTable.Prefab, null, false, false)
                    ?? throw new InvalidOperationException($"[Factory] the vehicle model {path}/{vehicleTable.Prefab} could not be loaded");
         if (isVisible) root.SetActive(true);
         return CreateVehicleInfo<T>(root);
@@ -266,14 +266,14 @@ public static class Factory
     public static async Task<SceneObject?> LoadDriver(string rootPath, DriverDataTable table, Transform? parent, bool isActive)
     {
         var path = AddressableAssetLoader.CombinePath(rootPath, table.Prefab);
-        return await ResourceManager.LoadObject(path, table.Prefab, parent, false, isActive);
+        return await ResourceManager.LoadObjectWhenAnswered(path, table.Prefab, parent, false, isActive);
     }
 
     // ---- respawn directing object ----
 
     public static async Task<RespawnObject?> CreateRestartAct()
     {
-        var root = await ResourceManager.LoadObject(Var.INGAME_ACT_RESPAWN_PATH, Var.INGAME_ACT_RESPAWN_NAME);
+        var root = await ResourceManager.LoadObjectWhenAnswered(Var.INGAME_ACT_RESPAWN_PATH, Var.INGAME_ACT_RESPAWN_NAME);
         return root is null ? null : CreateRestartDirectionImpl(root);
     }
 

@@ -100,7 +100,7 @@ public sealed partial class SoundManager : MonoDontDestroySingleton<SoundManager
     {
         Array.Clear(_soundOption);
         ClearSoundLayer();
-        _ = LoadOptionTemplate();
+        LoadOptionTemplate();
 
         _bgmLayer = FindChild(LAYER_BGM);
         if (_bgmLayer is null)
@@ -133,9 +133,13 @@ public sealed partial class SoundManager : MonoDontDestroySingleton<SoundManager
         _soundList.Clear();
     }
 
-    private async Task LoadOptionTemplate()
+    // The callback form answers a built-in template at once, so the option slots exist before the first request of
+    // the frame that made the manager; a content template answers when it has loaded.
+    private void LoadOptionTemplate() =>
+        ResourceManager.LoadObject(SOUND_OPTION_PATH, SOUND_OPTION_NAME, TakeOptionTemplate, Transform, isActive: true);
+
+    private void TakeOptionTemplate(SceneObject? template)
     {
-        var template = await ResourceManager.LoadObject(SOUND_OPTION_PATH, SOUND_OPTION_NAME, Transform, isActive: true);
         if (template is null) return;
         if (EngineObject.Exists(_optionTemplate)) Destroy(_optionTemplate);
         _optionTemplate = template;
