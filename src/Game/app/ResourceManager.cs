@@ -91,11 +91,7 @@ public static class ResourceManager
     /// </summary>
     public static Task<SceneObject?> LoadObjectWhenAnswered(string path, string name, Transform? parent = null,
         bool worldPositionStays = false, bool isActive = true)
-    {
-        var answer = new TaskCompletionSource<SceneObject?>(TaskCreationOptions.RunContinuationsAsynchronously);
-        LoadObject(path, name, o => answer.TrySetResult(o), parent, worldPositionStays, isActive);
-        return answer.Task;
-    }
+        => WhenAnswered<SceneObject>(done => LoadObject(path, name, done, parent, worldPositionStays, isActive));
 
     /// <summary>
     /// <paramref name="capacity"/> inactive objects of one template, each answered to <paramref name="callback"/> with its
@@ -226,11 +222,7 @@ public static class ResourceManager
     /// for built-in assets), without the awaitable forms' frame test.
     /// </summary>
     public static Task<T?> LoadWhenAnswered<T>(string path, string name, string extension, string? suffix = null) where T : class
-    {
-        var answer = new TaskCompletionSource<T?>(TaskCreationOptions.RunContinuationsAsynchronously);
-        Load<T>(path, name, extension, value => answer.TrySetResult(value), suffix);
-        return answer.Task;
-    }
+        => WhenAnswered<T>(done => Load(path, name, extension, done, suffix));
 
     /// <summary>The text of the built-in resource at <paramref name="address"/> (read at once); none when there is none.</summary>
     public static string? LoadBuiltInText(string address) =>
@@ -238,6 +230,14 @@ public static class ResourceManager
 
     /// <summary>Raised when <see cref="Clear"/> starts.</summary>
     public static event Action? Clearing;
+
+    // The task of a callback-form load that completes with its answer, at once where the answer is at once.
+    private static Task<T?> WhenAnswered<T>(Action<Action<T?>> start) where T : class
+    {
+        var answer = new TaskCompletionSource<T?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        start(value => answer.TrySetResult(value));
+        return answer.Task;
+    }
 
     private static async Task<T?> Await<T>(Action<Action<T?>> start) where T : class
     {
