@@ -4,8 +4,8 @@ using Game.App;
 namespace Game.Race.Track;
 
 /// <summary>
-/// Two lists of scene objects shown or hidden by the device's graphics quality: on Low the low-spec list is hidden
-/// (the middle-spec list stays shown), on Default the middle-spec list is hidden, on High both show. Kept by its
+/// Two lists of scene objects shown or hidden by the device's graphics quality: on Low the list for low-end devices
+/// is hidden (the mid-range list stays shown), on Default the mid-range list is hidden, on High both show. Kept by its
 /// owner (the race scene, the lobby world); absent entries are skipped. Main thread.
 /// </summary>
 public sealed class QualityBasedObjectHider
