@@ -86,6 +86,11 @@ public sealed class Camera : Component
     /// </summary>
     public Material? PostEffect { get; set; }
 
+    /// <summary>Raised when the frame plan takes this camera, before it culls (mirror cameras set their matrices here).</summary>
+    public event Action<Camera>? PreRender;
+
+    internal void RaisePreRender() => PreRender?.Invoke(this);
+
     /// <summary>Size of the screen in pixels; the backend keeps it current, headless runs use 1280×720.</summary>
     public static Vector2 ScreenSize { get; set; } = new(1280, 720);
 
