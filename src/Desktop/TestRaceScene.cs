@@ -43,6 +43,7 @@ public static class TestRaceScene
         scene._enemyInfoList.Add(Racer());
         scene._enemyInfoList.Add(Racer());
         host.AddComponent<RaceDebugOverlay>().Camera = chase;
+        host.AddComponent<BoostFlames>();
         host.SetActive(true);
     }
 

@@ -37,7 +37,7 @@ public static class RaceEffectTemplates
     public static void RegisterAll()
     {
         Add(VehiclePath, "FX_VehicleStartButton", () => Burst("FX_VehicleStartButton", BlueFlame, 40, 0.5f, 6f, 0.25f));
-        Add(VehiclePath, "FX_VehicleMuzzleIdle", () => Stream("FX_VehicleMuzzleIdle", Flame, 30f, 0.15f, 2.5f, 0.12f, 8f, additive: true, tilt: Back));
+        Add(VehiclePath, "FX_VehicleMuzzleIdle", () => Stream("FX_VehicleMuzzleIdle", Flame, 45f, 0.12f, 3f, 0.16f, 8f, additive: true, tilt: Back, local: true));
         Add(VehiclePath, "FX_VehicleCollision", () => Burst("FX_VehicleCollision", Spark, 30, 0.35f, 9f, 0.08f, gravity: 1f));
         Add(VehiclePath, "FX_VehicleLanding", () => Burst("FX_VehicleLanding", new Color(0.75f, 0.7f, 0.62f, 0.7f), 25, 0.6f, 3f, 0.5f, additive: false, shape: ParticleShape.Sphere(0.8f)));
         Add(VehiclePath, "FX_VehicleJumpTrigger", () => Burst("FX_VehicleJumpTrigger", BlueFlame, 40, 0.6f, 5f, 0.3f));
@@ -50,7 +50,7 @@ public static class RaceEffectTemplates
         {
             int l = level;
             var sparkColor = l switch { 0 => Spark, 1 => new Color(1f, 0.6f, 0.2f), 2 => new Color(0.4f, 0.7f, 1f), _ => new Color(0.9f, 0.4f, 1f) };
-            Add(VehiclePath, "FX_VehicleDriftWheel" + l, () => Stream("FX_VehicleDriftWheel" + l, sparkColor, 50f + 20f * l, 0.3f, 5f, 0.07f + 0.01f * l, 35f, gravity: 1.5f, tilt: BackUp));
+            Add(VehiclePath, "FX_VehicleDriftWheel" + l, () => Stream("FX_VehicleDriftWheel" + l, sparkColor, 90f + 30f * l, 0.25f, 4f, 0.16f + 0.03f * l, 40f, gravity: 1f, tilt: BackUp, local: true));
             Add(VehiclePath, "FX_VehicleDrift" + l, () => Stream("FX_VehicleDrift" + l, sparkColor with { A = 0.6f }, l == 0 ? 0f : 12f * l, 0.3f, 0.3f, 0.35f + 0.1f * l, 60f));
         }
 
@@ -62,7 +62,7 @@ public static class RaceEffectTemplates
                 Add(VehiclePath, n, () => BoostLayer(n, color, k));
             }
 
-        Add(DustPath, DustAsphalt, () => Stream(DustAsphalt, new Color(0.8f, 0.8f, 0.82f, 0.35f), 18f, 0.7f, 1.2f, 0.35f, 25f, additive: false, grow: 2.5f, tilt: BackUp));
+        Add(DustPath, DustAsphalt, () => Stream(DustAsphalt, new Color(0.8f, 0.8f, 0.82f, 0.18f), 14f, 0.6f, 1.2f, 0.3f, 25f, additive: false, grow: 2.5f, tilt: BackUp));
         Add(DustPath, DustDirt, () => Stream(DustDirt, new Color(0.6f, 0.45f, 0.28f, 0.55f), 30f, 0.9f, 2f, 0.45f, 30f, additive: false, grow: 2.5f, tilt: BackUp));
         Add(DustPath, FX_WheelDust.OVER_STEER_DUST_NAME, () => Stream(FX_WheelDust.OVER_STEER_DUST_NAME, new Color(0.92f, 0.92f, 0.95f, 0.5f), 40f, 1.1f, 1.5f, 0.5f, 30f, additive: false, grow: 3.5f, tilt: BackUp));
         Add(Var.SKID_MARK, Var.SKID_MARK_DRIFT_NAME, SkidMark);
@@ -70,6 +70,57 @@ public static class RaceEffectTemplates
         Add(ItemUsePath, FX_TrackItem_Failed.FX_NAME, () => Burst(FX_TrackItem_Failed.FX_NAME, new Color(0.6f, 0.6f, 0.6f), 20, 0.6f, 2f, 0.3f));
         Add(PopArtPath, "FX_PopArt_Num", PopArtNumbers);
         Add(GimmickPath, "FX_Gimmick_Hit", () => Burst("FX_Gimmick_Hit", Spark, 40, 0.5f, 7f, 0.12f, gravity: 1f));
+    }
+
+    /// <summary>
+    /// The race effect rows 1 to 35 of the sample set as code (for the small code-built row set the tests and
+    /// benchmarks compute against); the editable source is data/sample/RaceFXDataTable.json.
+    /// </summary>
+    public static void InstallRows(Game.DataTables.DataTableManager tables)
+    {
+        var list = new Game.DataTables.RaceFXDataTable_List();
+        void Row(int serial, string name, string position, byte min, byte max, string sound) =>
+            list.Add(serial, new Game.DataTables.RaceFXDataTable
+            {
+                SerialNo = serial, FXType = "Vehicle", FXName = name, FXPath = VehiclePath, FXPosition = position, FXMinLevel = min,
+                FXMaxLevel = max, SoundName = sound, Desc = name,
+            });
+        Row(1, "FX_VehicleStartButton", "VEHICLE_PIVOT", 1, 1, "");
+        Row(2, "FX_VehicleMuzzleIdle", "VEHICLE_ENGINE", 1, 1, "");
+        Row(3, "FX_VehicleCollision", "VEHICLE_BODY", 1, 1, "SFX_Collision");
+        Row(4, "FX_VehicleLanding", "VEHICLE_WHEEL_F", 1, 1, "");
+        Row(5, "FX_VehicleDrift", "VEHICLE_BOOST", 0, 3, "");
+        Row(6, "FX_VehicleDriftWheel", "VEHICLE_WHEEL_RL", 0, 3, "");
+        Row(7, "FX_VehicleJumpTrigger", "VEHICLE_PIVOT", 1, 1, "");
+        Row(8, "FX_ExplosionVehicle", "VEHICLE_BODY", 1, 1, "");
+        Row(9, "FX_StartBoost0_1", "VEHICLE_BOOST", 1, 1, "");
+        Row(10, "FX_StartBoost0_2", "VEHICLE_BOOST", 1, 1, "");
+        Row(11, "FX_StartBoost0_3", "VEHICLE_BOOST", 1, 1, "");
+        Row(12, "FX_StartBoost1_1", "VEHICLE_BOOST", 1, 1, "");
+        Row(13, "FX_StartBoost1_2", "VEHICLE_BOOST", 1, 1, "");
+        Row(14, "FX_StartBoost1_3", "VEHICLE_BOOST", 1, 1, "");
+        Row(15, "FX_StartBoost2_1", "VEHICLE_BOOST", 1, 1, "");
+        Row(16, "FX_StartBoost2_2", "VEHICLE_BOOST", 1, 1, "");
+        Row(17, "FX_StartBoost2_3", "VEHICLE_BOOST", 1, 1, "");
+        Row(18, "FX_NitroBoost_1", "VEHICLE_BOOST", 1, 1, "");
+        Row(19, "FX_NitroBoost_2", "VEHICLE_BOOST", 1, 1, "");
+        Row(20, "FX_NitroBoost_3", "VEHICLE_BOOST", 1, 1, "");
+        Row(21, "FX_TwinBoost_1", "VEHICLE_BOOST", 1, 1, "");
+        Row(22, "FX_TwinBoost_2", "VEHICLE_BOOST", 1, 1, "");
+        Row(23, "FX_TwinBoost_3", "VEHICLE_BOOST", 1, 1, "");
+        Row(24, "FX_TurboBoost_1", "VEHICLE_BOOST", 1, 1, "");
+        Row(25, "FX_TurboBoost_2", "VEHICLE_BOOST", 1, 1, "");
+        Row(26, "FX_TurboBoost_3", "VEHICLE_BOOST", 1, 1, "");
+        Row(27, "FX_TriggerBoost1_1", "VEHICLE_BOOST", 1, 1, "");
+        Row(28, "FX_TriggerBoost1_2", "VEHICLE_BOOST", 1, 1, "");
+        Row(29, "FX_TriggerBoost1_3", "VEHICLE_BOOST", 1, 1, "");
+        Row(30, "FX_TriggerBoost2_1", "VEHICLE_BOOST", 1, 1, "");
+        Row(31, "FX_TriggerBoost2_2", "VEHICLE_BOOST", 1, 1, "");
+        Row(32, "FX_TriggerBoost2_3", "VEHICLE_BOOST", 1, 1, "");
+        Row(33, "FX_TrackItemAcquisition", "VEHICLE_BODY", 1, 1, "");
+        Row(34, "FX_TrackItemAcquisitionFinished", "VEHICLE_BODY", 1, 1, "");
+        Row(35, "FX_VehicleSmoke", "VEHICLE_ENGINE", 1, 1, "");
+        tables.AddDataTable(Game.DataTables.RaceFXDataTable_List.NAME, list);
     }
 
     private const string FX_HornName = FX_Horn.FX_HORN_NAME;
@@ -103,13 +154,15 @@ public static class RaceEffectTemplates
     /// effect loops until the holder hides it.
     /// </summary>
     private static SceneObject Stream(string name, Color color, float rate, float life, float speed, float size, float angle,
-        bool additive = true, float gravity = 0f, float grow = 1f, float tilt = Up)
+        bool additive = true, float gravity = 0f, float grow = 1f, float tilt = Up, bool local = false)
     {
         var o = new SceneObject(name) { Layer = Var.LAYER_VEHICLE_PARTS };
         var emitter = new SceneObject("Emitter");
         emitter.Transform.SetParent(o.Transform, false);
         emitter.Transform.LocalEulerAngles = new Vector3(tilt, 0f, 0f);
         var ps = System(emitter, color, additive);
+        // Flames stay on their car; dust, sparks and smoke are left behind in the world.
+        if (local) ps.SimulationSpace = ParticleSpace.Local;
         ps.Loop = true;
         ps.RateOverTime = rate;
         ps.StartLifetime = new MinMax(life * 0.6f, life);
@@ -146,8 +199,8 @@ public static class RaceEffectTemplates
     {
         var o = layer switch
         {
-            1 => Stream(name, Color.Lerp(color, Color.White, 0.5f), 70f, 0.18f, 7f, 0.22f, 4f, tilt: Back),
-            2 => Stream(name, color, 60f, 0.3f, 5f, 0.4f, 10f, grow: 0.4f, tilt: Back),
+            1 => Stream(name, Color.Lerp(color, Color.White, 0.35f) with { A = 0.7f }, 60f, 0.16f, 7f, 0.22f, 4f, tilt: Back, local: true),
+            2 => Stream(name, color with { A = 0.55f }, 60f, 0.3f, 6f, 0.45f, 12f, grow: 0.3f, tilt: Back, local: true),
             _ => Stream(name, Spark, 25f, 0.4f, 6f, 0.05f, 20f, gravity: 0.5f, tilt: Back),
         };
         return o;

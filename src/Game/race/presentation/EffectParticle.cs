@@ -26,10 +26,14 @@ public sealed class EffectParticle : EffectBase
             ps.Stopped += OnStopped;
         }
 
+        private bool _restarting;
+
         public void Play()
         {
             if (_ps is null) return;
+            _restarting = true;
             _ps.Stop(ParticleStopBehavior.StopEmittingAndClear);
+            _restarting = false;
             _ps.Play();
         }
 
@@ -37,12 +41,14 @@ public sealed class EffectParticle : EffectBase
 
         private void OnStopped(ParticleSystem _)
         {
-            if (_parent is not null && Exists(_parent) && Exists(this)) _parent.Hide();
+            if (!_restarting && _parent is not null && Exists(_parent) && Exists(this)) _parent.Hide();
         }
     }
 
     private bool _isMe;
     private bool _isPlaying;
+    private bool _restarting;
+    private bool _isInitialized;
     private bool _hasOnlyMe;
     private bool _hasOnlyOther;
     private ParticleSystem? _ps;
@@ -58,6 +64,7 @@ public sealed class EffectParticle : EffectBase
     public override void Initialize(string name)
     {
         base.Initialize(name);
+        _isInitialized = true;
         _ps = SceneObject.GetComponent<ParticleSystem>();
         _me = OrvanUtility.FindGameObjectByNameRecursive(SceneObject, OBJECT_NAME_ME);
         _other = OrvanUtility.FindGameObjectByNameRecursive(SceneObject, OBJECT_NAME_OTHER);
@@ -95,7 +102,7 @@ public sealed class EffectParticle : EffectBase
 
     private void OnRootStopped(ParticleSystem _)
     {
-        if (Exists(this)) Hide();
+        if (!_restarting && Exists(this)) Hide();
     }
 
     private bool OnlyOtherVariant(bool isMe) => (isMe && _hasOnlyOther) || (!isMe && _hasOnlyMe);
@@ -115,7 +122,9 @@ public sealed class EffectParticle : EffectBase
         OrvanUtility.SetActive(!isMe, _other);
         if (_ps is not null)
         {
+            _restarting = true;
             _ps.Stop(ParticleStopBehavior.StopEmittingAndClear);
+            _restarting = false;
             _ps.Play();
         }
         else if (_childFx is not null) _childFx.Play();
@@ -129,7 +138,8 @@ public sealed class EffectParticle : EffectBase
         else (_isMe ? _meFx : _otherFx)?.Replay();
     }
 
-    public override void OnEnable() => _isPlaying = true;
+    // Only an initialised effect counts as playing: the template is built active and switched off once on loading.
+    public override void OnEnable() => _isPlaying = _isInitialized;
 
     public override void OnDisable()
     {
