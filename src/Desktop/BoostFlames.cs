@@ -11,7 +11,8 @@ namespace Desktop;
 /// <summary>
 /// Shows boost flames in the window while the racers' boost system is still a stand-in that only records starts:
 /// every recorded start shows the boost kind's effect with its first row for the row's using time. B starts a nitro
-/// boost on the player's car. Main thread.
+/// boost on the player's car. It also puts the race's render features (the speed blur from the player's speed) on
+/// the scene. Main thread.
 /// </summary>
 public sealed class BoostFlames : Component
 {
@@ -30,11 +31,20 @@ public sealed class BoostFlames : Component
         _ => null,
     };
 
+    private RadialSpeedBlurController? _blur;
+
+    public override void OnCreate()
+    {
+        SceneObject.AddComponent<RenderFeatures>();
+        _blur = SceneObject.AddComponent<RadialSpeedBlurController>();
+    }
+
     public override void OnFrame()
     {
         foreach (var user in RaceStorage.UserDic.Values)
         {
             if (!Exists(user) || user.BoostSystem is not { } boosts) continue;
+            if (user.IsMe && _blur is not null && _blur.targetRigidbody is null) _blur.targetRigidbody = user.SceneObject.GetComponent<RigidBody>();
             if (user.IsMe && Input.GetKey(Key.B) && !_running.Exists(r => ReferenceEquals(r.user, user) && r.type == FXType.NitroBoost))
                 boosts.Start(BoostType.NITRO_BOOST);
             int seen = _seen.GetValueOrDefault(user);

@@ -7,11 +7,12 @@ namespace Sample;
 
 /// <summary>
 /// What the sample track shows beyond its roads: road surfaces (asphalt on the roads, dirt on the strips beside them)
-/// that choose the wheel dust, and a reflecting pond beside the start straight.
+/// that choose the wheel dust, a reflecting pond beside the start straight and a puddle across it.
 /// </summary>
 public static class TrackDressing
 {
     public const string PondName = "Pond";
+    public const string PuddleName = "Puddle";
 
     public static void Dress(TrackManager manager)
     {
@@ -31,6 +32,8 @@ public static class TrackDressing
                 if (road is not null) container.Set(road.InstanceId, m.DustName, m.SfxName);
         manager.SetTrackMeterialContainer(container);
         AddPond(manager.Transform, new Vector3(-24f, 0.08f, 45f), new Vector2(22f, 50f));
+        // A rain puddle across the start straight: the cars drive through their own reflections.
+        AddPond(manager.Transform, new Vector3(0f, 0.03f, 62f), new Vector2(15f, 14f)).Name = PuddleName;
     }
 
     /// <summary>A still water plane that mirrors the race (<see cref="ReflectionCameraForWater"/>).</summary>

@@ -80,6 +80,9 @@ public sealed class Camera : Component
     /// </summary>
     public string? CopyColorToGlobal { get; set; }
 
+    /// <summary>Divisor of the copy's width and height for <see cref="CopyColorToGlobal"/> (1: full size).</summary>
+    public int CopyColorDownsample { get; set; } = 1;
+
     /// <summary>
     /// When set, the camera's image is passed through this material's shader on its way to the target
     /// (a full-screen post pass such as the radial blur, with its one float as a material property).
