@@ -25,8 +25,8 @@ public sealed partial class VehicleFXController
         private int _prevGear;
         private bool _popPlayed;
         private float _oriVolume;
-        private readonly EngineSoundAttr _soundAttr;
-        private readonly float[] _gearSpeed;
+        private EngineSoundAttr _soundAttr;
+        private float[] _gearSpeed;
         private readonly EngineSoundController? _engineSound;
         private readonly Action<AudioSource?> _started;
 
@@ -54,6 +54,20 @@ public sealed partial class VehicleFXController
         }
 
         public IReadOnlyList<float> GearSpeed => _gearSpeed;
+
+        /// <summary>Shift and pop sounds started by the loop (probes for tests and benchmarks).</summary>
+        public int ShiftCount { get; private set; }
+
+        public int PopCount { get; private set; }
+
+        public float LastPitch { get; private set; } = 1f;
+
+        /// <summary>Uses other engine sound data (the gear bands follow it).</summary>
+        public void SetSoundAttr(EngineSoundAttr attr)
+        {
+            _soundAttr = attr;
+            _gearSpeed = GearSpeeds(attr.shiftUpCount, Vehicle.Stat.MaxSpeedMPS);
+        }
 
         public EngineSoundAttr SoundAttr => _soundAttr;
 
@@ -116,17 +130,23 @@ public sealed partial class VehicleFXController
 
             float speed = Vehicle.Driving.CurSpeedMPS;
             int gear = FindGearIndex(speed);
+            LastPitch = Pitch(speed, _gearSpeed[gear]);
             if (_audio is not null && EngineObject.Exists(_audio))
             {
-                _audio.Pitch = Pitch(speed, _gearSpeed[gear]);
+                _audio.Pitch = LastPitch;
                 if (_user is not null && !_user.IsActionState(ActorUser.ActionState.Invincibility))
                     _audio.Volume = _user.IsVisibleVehicle ? _oriVolume : 0f;
             }
 
-            if (_prevGear < gear && !string.IsNullOrEmpty(_soundAttr.shiftUpSoundName)) PlayActorSound(_soundAttr.shiftUpSoundName, Vehicle.Transform);
+            if (_prevGear < gear && !string.IsNullOrEmpty(_soundAttr.shiftUpSoundName))
+            {
+                ShiftCount++;
+                PlayActorSound(_soundAttr.shiftUpSoundName, Vehicle.Transform);
+            }
             if (!Vehicle.IsBike && gear == _soundAttr.popingGear && !_popPlayed && !string.IsNullOrEmpty(_soundAttr.popingSoundName) &&
                 Random01() < _soundAttr.popingRate)
             {
+                PopCount++;
                 PlayActorSound(_soundAttr.popingSoundName, Vehicle.Transform);
                 _popPlayed = true;
             }
@@ -138,8 +158,8 @@ public sealed partial class VehicleFXController
         /// <summary>Starts the per-frame loop without a sound source (tests drive the gear logic this way).</summary>
         internal void StartLoopForTest(AudioSource? source)
         {
-            _audio = source;
             _started(source);
+            _audio = source;
         }
     }
 }

@@ -35,7 +35,8 @@ public sealed partial class VehicleFXController
         /// <summary>HP changed: smoke on at 0 &lt; percent ≤ threshold, off at 0 or above it. A full HP of 0 gives no smoke.</summary>
         public void UpdateHP(int curHP, int fullHP)
         {
-            float percent = fullHP > 0 ? (float)curHP / fullHP * 100f : 0f;
+            // Multiplied first: 30 of 100 is exactly 30 %, not a hair above the threshold.
+            float percent = fullHP > 0 ? curHP * 100f / fullHP : 0f;
             if (_isActive)
             {
                 if (percent <= 0f || percent > _thresholdHpPercent) ClearFX();
