@@ -290,3 +290,41 @@ public sealed class VehicleEffectsTests : IDisposable
         }
     }
 }
+
+/// <summary>A race that preloads its effects instantiates none while it runs.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class PreloadedRaceTests
+{
+    [Fact]
+    public void After_loading_the_player_effects_of_a_race_are_all_pool_hits()
+    {
+        using var f = new ActorFixture();
+        Sample.RaceEffectTemplates.InstallRows(DataTableManager.Instance);
+        CurrentScene.Source = static () => SceneType.Game;
+        var participants = ActorFixture.FourRacers().Take(3).ToList();
+        RaceStorage.Initialize(participants);
+        var preload = RaceManager.Instance.VehicleFX.PreloadRaceFXResource(participants.Count, 10f, null, null);
+        Assert.True(f.Runtime.RunUntilComplete(preload));
+        var racers = participants.Select(f.Build).ToList();
+        int created = EffectManager.Instance.CreatedCount;
+        var fx = racers[0].FxController;
+        RaceManager.ChangeState(RaceManager.RaceState.START);
+        fx.ShowEffect(FXType.StartButton);
+        fx.ShowEffect(FXType.Muzzle);
+        for (int level = 0; level <= 3; level++)
+        {
+            fx.ShowEffect(FXType.Drift, level);
+            fx.ShowEffect(FXType.Drift_Charging, level);
+        }
+
+        fx.RemoveEffect(FXType.Drift);
+        fx.ShowEffect(FXType.NitroBoost, new RaceBoostDataTable { SerialNo = 8, FXList = [18, 19, 20] });
+        fx.ShowEffect(FXType.Collision, Vector3.One);
+        fx.ShowEffect(FXType.Landing);
+        fx.ShowEffect(FXType.JumpTrigger);
+        fx.ShowEffect(FXType.TrackItem_Acquisition);
+        for (int i = 0; i < 30; i++) f.Runtime.Step(1f / 60f);
+        Assert.Equal(created, EffectManager.Instance.CreatedCount);
+        Assert.Equal(0, EffectManager.Instance.CreateQueueCount);
+    }
+}

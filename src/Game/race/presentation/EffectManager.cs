@@ -52,6 +52,18 @@ public sealed class EffectManager : MonoSingleton<EffectManager>
             return;
         }
 
+        // A pool hit is placed at once without the placer closure a creation needs.
+        if (TryTakeIdle(name, out var idle))
+        {
+            Place(idle, parent, isFocus, callback);
+            return;
+        }
+
+        LoadMissed(path, name, parent, isFocus, callback);
+    }
+
+    // Apart from Load so that a pool hit does not pay for the closure of a creation.
+    private void LoadMissed(string path, string name, Transform? parent, bool isFocus, Action<EffectBase?>? callback) =>
         GetPool(path, name, effect =>
         {
             if (effect is null)
@@ -60,13 +72,29 @@ public sealed class EffectManager : MonoSingleton<EffectManager>
                 return;
             }
 
-            var p = parent ?? Transform;
-            effect.Transform.SetParent(p, keepWorld: false);
-            effect.Transform.SetPositionAndRotation(p.Position, p.Rotation);
-            if (isFocus) effect.Play(true, null);
-            else AddReservationVisibleQueue(effect);
-            callback?.Invoke(effect);
+            Place(effect, parent, isFocus, callback);
         });
+
+    private bool TryTakeIdle(string name, out EffectBase effect)
+    {
+        if (_pool is not null && _pool.TryGetValue(name, out var q) && q.Count > 0)
+        {
+            effect = q.Dequeue();
+            return true;
+        }
+
+        effect = null!;
+        return false;
+    }
+
+    private void Place(EffectBase effect, Transform? parent, bool isFocus, Action<EffectBase?>? callback)
+    {
+        var p = parent ?? Transform;
+        effect.Transform.SetParent(p, keepWorld: false);
+        effect.Transform.SetPositionAndRotation(p.Position, p.Rotation);
+        if (isFocus) effect.Play(true, null);
+        else AddReservationVisibleQueue(effect);
+        callback?.Invoke(effect);
     }
 
     /// <summary>The interface form of <see cref="Load"/>: the effect sits at the centre of <paramref name="parent"/>.</summary>
@@ -124,10 +152,10 @@ public sealed class EffectManager : MonoSingleton<EffectManager>
     /// <summary>An idle effect of the name at once, else a creation (queued in the race scene, at once elsewhere).</summary>
     public void GetPool(string path, string name, Action<EffectBase?>? callback)
     {
-        if (_pool is not null && _pool.TryGetValue(name, out var q) && q.Count > 0)
+        if (callback is null && _pool is not null && _pool.TryGetValue(name, out var idle) && idle.Count > 0) return;
+        if (TryTakeIdle(name, out var hit))
         {
-            if (callback is null) return;
-            callback(q.Dequeue());
+            callback!(hit);
             return;
         }
 
