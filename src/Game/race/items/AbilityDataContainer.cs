@@ -50,7 +50,7 @@ public sealed class AbilityDataContainer
     {
         try
         {
-            var data = JsonSerializer.Deserialize<AbilityDataContainer>(json, JsonUtility.Options);
+            var data = JsonSerializer.Deserialize<AbilityDataContainer>(json, TrackItemDataContainer.JsonOptions);
             data?.Initialize();
             return data;
         }
