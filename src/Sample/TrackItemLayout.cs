@@ -27,8 +27,8 @@ public static class TrackItemLayout
     /// <summary>Registers the cube template (idempotent).</summary>
     public static void RegisterTemplates() => Assets.RegisterTemplate(CubeAddress, BuildCube);
 
-    /// <summary>Adds the item points, coins and the boost pad to a built track.</summary>
-    public static void Add(SceneObject root, SplineMainRoad road)
+    /// <summary>Adds the item points and coins to a built track, and the boost pad when asked.</summary>
+    public static void Add(SceneObject root, SplineMainRoad road, bool boostPad)
     {
         RegisterTemplates();
         float length = road.TotalLength;
@@ -57,6 +57,7 @@ public static class TrackItemLayout
             BuildCoin(coins, i, p + Vector3.UnitY * 0.9f);
         }
 
+        if (!boostPad) return;
         var (padAt, padForward) = road.GetPositionAtDistance(BoostPadDistance);
         var pad = new SceneObject(BoostPadName) { Layer = Var.LAYER_TRACK_TRIGGER, Tag = ComponentTriggerGimmick.TRIGGER_BOOST_TYPE1 };
         pad.Transform.SetParent(root.Transform);
