@@ -15,6 +15,8 @@ namespace Game.Tests.Items;
 /// </summary>
 internal sealed class ItemFixture : IDisposable
 {
+    public const int SlotChangeItem = 6301;
+
     public readonly ActorFixture Actors;
     public readonly List<IPacket> Sent = [];
 
@@ -40,6 +42,8 @@ internal sealed class ItemFixture : IDisposable
         Add(BoostType.TRIGGER_BOOST, 1, 0, 1.5f, 18, 18);
         rows?.Invoke(boosts);
         var tables = DataTableManager.Instance;
+        if (tables.GetDataTableList(ItemDataTable_List.NAME) is ItemDataTable_List items)
+            items.Add(SlotChangeItem, new ItemDataTable { SerialNo = SlotChangeItem, ItemType = ItemType.SlotChange, ItemTypeId = SlotChangeItem });
         tables.AddDataTable(RaceBoostDataTable_List.NAME, boosts);
         var constants = new ConstantDataTable_List();
         int c = 1;

@@ -29,9 +29,9 @@ public sealed partial class TrackItemManager
     }
 
     /// <summary>The server granted a pick-up: the cube of the point hides and the picker receives the items.</summary>
-    public void AcquisitionTrackItemCube(NotifyCubeCollision notify)
+    public static void AcquisitionTrackItemCube(NotifyCubeCollision notify)
     {
-        if (notify.CubeIndex != ActorUser.NoUserIndex) GetCube(notify.CubeIndex)?.OnHide();
+        if (notify.CubeIndex != ActorUser.NoUserIndex) GetInstance?.GetCube(notify.CubeIndex)?.OnHide();
         if (!RaceStorage.TryGetActor(notify.UserIndex, out var user) || user is null)
         {
             Log.Warning($"[TrackItemManager] a pick-up of unknown user {notify.UserIndex} was ignored");

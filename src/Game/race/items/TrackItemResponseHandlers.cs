@@ -73,7 +73,7 @@ public static class TrackItemResponseHandlers
             TrackItemManager.GetInstance?.ResetTrackItemCube(answer.CubeIndex);
     }
 
-    public static void OnNotifyCubeCollision(NotifyCubeCollision notify) => TrackItemManager.GetInstance?.AcquisitionTrackItemCube(notify);
+    public static void OnNotifyCubeCollision(NotifyCubeCollision notify) => TrackItemManager.AcquisitionTrackItemCube(notify);
 
     public static void OnNotifyCubeRespawn(NotifyCubeRespawn notify)
     {
