@@ -22,6 +22,12 @@ public static class TrackItemLayout
     /// <summary>Distance along the main road of the boost pad, metres.</summary>
     public const float BoostPadDistance = 60f;
 
+    /// <summary>Distance along the main road of the first row of item points, metres (before the jump of the sample track).</summary>
+    public const float FirstRowDistance = 35f;
+
+    /// <summary>Height of the cube's centre above its item point, metres.</summary>
+    public const float CubeLift = 0.75f;
+
     public static string CubeAddress => AddressableAssetLoader.CombinePath(TrackItemManager.TRACK_ITEM_PATH, TrackItemManager.TRACK_ITEM_PREFAB);
 
     /// <summary>Registers the cube template (idempotent).</summary>
@@ -37,7 +43,7 @@ public static class TrackItemLayout
         items.Transform.SetParent(root.Transform);
         for (int row = 0; row < PointRows; row++)
         {
-            var (center, forward) = road.GetPositionAtDistance(length * (row + 0.75f) / PointRows);
+            var (center, forward) = road.GetPositionAtDistance(FirstRowDistance + length * row / PointRows);
             var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
             for (int lane = -1; lane <= 1; lane++)
             {
@@ -80,16 +86,19 @@ public static class TrackItemLayout
         var colliderObject = Child(root, "Trigger", Var.LAYER_TRACK_TRIGGER);
         var collider = colliderObject.AddComponent<BoxCollider>();
         collider.Size = new Vector3(1.4f, 1.4f, 1.4f);
+        collider.Center = new Vector3(0f, CubeLift, 0f);
         collider.IsTrigger = true;
         for (int i = 1; i <= 2; i++)
         {
             var model = Child(root, $"Cube{i}", Var.LAYER_TRACK_OBJECT);
+            model.Transform.LocalPosition = new Vector3(0f, CubeLift, 0f);
             Draw(model, Mesh.Box(new Vector3(1f, 1f, 1f)), i == 1 ? new Color(1f, 0.55f, 0.1f) : new Color(0.95f, 0.2f, 0.75f));
             var create = Child(root, $"CubeCreateFX{i}", Var.LAYER_TRACK_OBJECT);
             Draw(create, Mesh.Box(new Vector3(1.3f, 0.05f, 1.3f)), new Color(1f, 0.95f, 0.4f));
-            create.Transform.LocalPosition = new Vector3(0f, -0.6f, 0f);
+            create.Transform.LocalPosition = new Vector3(0f, CubeLift - 0.6f, 0f);
             var destroy = Child(root, $"CubeDestroyFX{i}", Var.LAYER_TRACK_OBJECT);
             Draw(destroy, Mesh.Box(new Vector3(0.3f, 0.3f, 0.3f)), new Color(0.5f, 0.5f, 0.5f));
+            destroy.Transform.LocalPosition = new Vector3(0f, 0.15f, 0f);
             if (i == 1) (cube._cubeObj1, cube._cubeCreateFX1, cube._cubeDestroyFX1) = (model, create, destroy);
             else (cube._cubeObj2, cube._cubeCreateFX2, cube._cubeDestroyFX2) = (model, create, destroy);
         }

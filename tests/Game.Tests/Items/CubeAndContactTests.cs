@@ -23,8 +23,8 @@ public class CubeAndContactTests
     }
 
     [Theory]
-    [InlineData(false, 1.4f, 0f)]
-    [InlineData(true, 2.9f, 0.75f)]
+    [InlineData(false, 1.4f, TrackItemLayout.CubeLift)]
+    [InlineData(true, 2.9f, TrackItemLayout.CubeLift + 0.75f)]
     public void A_double_cube_volume_is_one_and_a_half_metres_taller_and_centred_higher(bool isDouble, float height, float centre)
     {
         using var f = new ItemFixture();
@@ -33,7 +33,7 @@ public class CubeAndContactTests
         Assert.Equal(centre, cube._collider.Center.Y, 4);
         Assert.True(cube._collider.Enabled);
         Assert.Null(cube.Cubes[1].CubeObject!.GetComponent<Collider>());
-        Assert.Equal(1.5f, cube.Cubes[1].CubeObject!.Transform.LocalPosition.Y, 4);
+        Assert.Equal(TrackItemLayout.CubeLift + 1.5f, cube.Cubes[1].CubeObject!.Transform.LocalPosition.Y, 4);
         Assert.Equal(isDouble, cube.Cubes[1].CubeObject!.ActiveSelf);
         cube.OnHide();
         Assert.False(cube._collider.Enabled);
