@@ -30,6 +30,8 @@ public sealed class UserLeague
     /// <summary>How long a season rank stays fresh.</summary>
     public static readonly TimeSpan MyRankCacheTime = TimeSpan.FromMinutes(5);
 
+    static UserLeague() => Engine.StaticServices.Register(() => AccountSN = string.Empty);
+
     private List<BitFlagEntity>? _rewardFlags;
     private DateTime _lastMyRankUpdateTime = DateTime.MinValue;
 
@@ -199,6 +201,7 @@ public sealed class UserLeague
 
     internal void Reset()
     {
+        AccountSN = string.Empty;
         SeasonSN = Score = PrevScore = Rank = PrevRank = 0;
         CurrentLeague = PrevLeague = default;
         NextWeeklyResetTime = default;
