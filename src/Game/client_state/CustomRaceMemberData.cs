@@ -43,33 +43,25 @@ public sealed class CustomRaceMemberData
 
     public void SyncData(byte userIndex, CustomRaceLobbyMemberSummary? summary)
     {
-        if (summary is null)
-        {
-            ClearUser();
-            return;
-        }
-        UserIndex = userIndex;
-        AccountSN = summary.AccountSN;
-        Nickname = summary.Nickname ?? string.Empty;
-        VehicleItemSN = summary.VehicleSN;
-        DriverSN = summary.DriverSN;
-        PfpCode = summary.PfpCode;
-        VehicleLevel = summary.VehicleLevel;
+        if (summary is null) ClearUser();
+        else Set(userIndex, summary.AccountSN, summary.Nickname, summary.VehicleSN, summary.DriverSN, summary.PfpCode, summary.VehicleLevel);
     }
 
     public void SyncData(byte userIndex, CustomRaceMemberData? other)
     {
-        if (other is null)
-        {
-            ClearUser();
-            return;
-        }
+        if (other is null) ClearUser();
+        else Set(userIndex, other.AccountSN, other.Nickname, other.VehicleItemSN, other.DriverSN, other.PfpCode, other.VehicleLevel);
+    }
+
+    // The profile reference keeps its value.
+    private void Set(byte userIndex, long accountSN, string? nickname, int vehicleItemSN, int driverSN, int pfpCode, byte vehicleLevel)
+    {
         UserIndex = userIndex;
-        AccountSN = other.AccountSN;
-        Nickname = other.Nickname;
-        VehicleItemSN = other.VehicleItemSN;
-        DriverSN = other.DriverSN;
-        PfpCode = other.PfpCode;
-        VehicleLevel = other.VehicleLevel;
+        AccountSN = accountSN;
+        Nickname = nickname ?? string.Empty;
+        VehicleItemSN = vehicleItemSN;
+        DriverSN = driverSN;
+        PfpCode = pfpCode;
+        VehicleLevel = vehicleLevel;
     }
 }

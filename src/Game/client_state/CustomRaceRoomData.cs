@@ -200,6 +200,19 @@ public sealed class CustomRaceRoomData
         ClientRequest.Wrapper?.InvokeResponssSuccessCallBack(LobbyS2C.ProtocolCode.NOTIFY_CUSTOM_RACE_LOBBY_KICKOUT, notify, false);
     }
 
+    /// <summary>Asks to join a room with the player's selected vehicle and driver (invitations, the return from a race).</summary>
+    public static void RequestJoin(long roomID, string? password)
+    {
+        var info = UserData.Instance.UserInfo;
+        ClientRequest.Send(new RequestCustomRaceLobbyJoin
+        {
+            RoomID = roomID,
+            Password = password ?? string.Empty,
+            VehicleSN = info.SelectedVehicleItemSN,
+            DriverSN = info.SelectedDriverItemSN,
+        }, false);
+    }
+
     /// <summary>Ends every pending kick wait (the room was cleared or the lobby scene exits).</summary>
     public void CancelKickWait()
     {

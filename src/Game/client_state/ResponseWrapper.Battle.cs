@@ -57,14 +57,7 @@ public partial class ResponseWrapper
     private static void RejoinCustomRoom(Protocol.Data.CustomRaceLobbyReconnection back)
     {
         ContentsInstanceDataManager.CustomRaceRoom.RoomID = back.RoomID;
-        var info = UserData.Instance.UserInfo;
-        ClientRequest.Send(new RequestCustomRaceLobbyJoin
-        {
-            RoomID = back.RoomID,
-            Password = back.Password,
-            VehicleSN = info.SelectedVehicleItemSN,
-            DriverSN = info.SelectedDriverItemSN,
-        }, false);
+        CustomRaceRoomData.RequestJoin(back.RoomID, back.Password);
     }
 
     private static void OnSceneLoadState(NotifySceneLoadState notify)

@@ -117,14 +117,7 @@ public sealed class UserInvite
         {
             case InviteCustomRaceInfo room:
                 wrapper?.RegisterResponseCallBack(LobbyS2C.ProtocolCode.NOTIFY_CUSTOM_RACE_LOBBY_SUMMARY, SuccessCustomRaceJoin, null);
-                var info2 = UserData.Instance.UserInfo;
-                ClientRequest.Send(new RequestCustomRaceLobbyJoin
-                {
-                    RoomID = room.RoomID,
-                    Password = room.Password,
-                    VehicleSN = info2.SelectedVehicleItemSN,
-                    DriverSN = info2.SelectedDriverItemSN,
-                }, false);
+                CustomRaceRoomData.RequestJoin(room.RoomID, room.Password);
                 break;
             case InvitePartyInfo party:
                 wrapper?.RegisterResponseCallBack(LobbyS2C.ProtocolCode.RESPONSE_PARTY_ACCEPTANCE, SuccessPartyJoin, FailurePartyJoin);
