@@ -22,6 +22,9 @@ public sealed class HotTimeData
 
     public bool IsCheckerRunning => _checkerCanceller is not null;
 
+    /// <summary>How many checker loops run (one at most once a stop has been noticed).</summary>
+    internal int RunningCheckerCount { get; private set; }
+
     /// <summary>Reads the schedule table once (a missing table reads as no rows) and builds today's windows.</summary>
     public void Initialize()
     {
@@ -99,6 +102,7 @@ public sealed class HotTimeData
 
     private async Task RunChecker(CancellationTokenSource source)
     {
+        RunningCheckerCount++;
         try
         {
             while (!source.IsCancellationRequested)
@@ -112,6 +116,7 @@ public sealed class HotTimeData
         }
         finally
         {
+            RunningCheckerCount--;
             if (ReferenceEquals(_checkerCanceller, source)) _checkerCanceller = null;
             source.Dispose();
         }

@@ -83,12 +83,14 @@ public sealed class TimedContentTests : SocialTest
         hot.StartHotTimeScheduleChecker();
         hot.StartHotTimeScheduleChecker();
         runtime.RunFrames(3, 0.1f);
+        Assert.Equal(1, hot.RunningCheckerCount);
         Now = Monday.AddHours(10).AddSeconds(1);
         runtime.RunFrames(25, 0.1f);
         Assert.Equal(1, told);
         hot.StopHotTimeScheduleChecker();
         runtime.RunFrames(3, 0.1f);
         Assert.False(hot.IsCheckerRunning);
+        Assert.Equal(0, hot.RunningCheckerCount);
     }
 
     [Fact]
