@@ -35,9 +35,10 @@ public sealed class BoostShowcase : Component
         if (RaceStorage.Me is not { } me || !EngineObject.Exists(me)) return;
         if (RaceManager.StateType == RaceManager.RaceState.START_COUNT && RaceManager.GetInstance?.State is RaceCountState count)
         {
-            var c = RaceConstants.Current;
-            double left = RaceStorage.RoomInfo.RaceBeginRemainTime.TotalSeconds - c.StartCountGoToNextGap;
-            if (left < c.CountdownPerfect * 0.5f && count.RequestStartingBoost()) Say($"start pressed {left:0.00} s before the go: grade {me.Driving.StartBoostType}");
+            // The press comes as late as the countdown allows: its grade follows the frame clock, the go follows the real one.
+            double left = RaceStorage.RoomInfo.RaceBeginRemainTime.TotalSeconds;
+            if (left > 0.05) return;
+            if (count.RequestStartingBoost()) Say($"start pressed {left:0.00} s before the go: grade {me.Driving.StartBoostType}");
             return;
         }
 
