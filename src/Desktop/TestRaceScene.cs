@@ -46,7 +46,7 @@ public static class TestRaceScene
         scene._enemyInfoList.Add(Racer());
         scene._enemyInfoList.Add(Racer());
         host.AddComponent<RaceDebugOverlay>().Camera = chase;
-        host.AddComponent<BoostFlames>();
+        host.AddComponent<RaceLook>();
         host.SetActive(true);
     }
 
