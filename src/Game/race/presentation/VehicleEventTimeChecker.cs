@@ -19,10 +19,16 @@ public sealed class VehicleEventTimeChecker
     {
         public float LastTime;
         public float IntervalTime = intervalTime;
+        private bool _recorded;
 
-        public void Record() => LastTime = Time.RealtimeSinceStartup;
+        public void Record()
+        {
+            LastTime = Time.RealtimeSinceStartup;
+            _recorded = true;
+        }
 
-        public bool IsPossible() => LastTime + IntervalTime < Time.RealtimeSinceStartup;
+        /// <summary>True once the interval has passed since the last record; an event never recorded is always possible (the clock may start near 0).</summary>
+        public bool IsPossible() => !_recorded || LastTime + IntervalTime < Time.RealtimeSinceStartup;
     }
 
     private readonly ActorVehicle _vehicle;
