@@ -13,14 +13,13 @@ namespace Game.Race.Presentation;
 public sealed partial class VehicleFXController
 {
     /// <summary>Drift sparks at the rear wheels, one look per charge level; the drift sound once per drift.</summary>
-    public sealed class FX_Drift : FX_Base
+    public sealed class FX_Drift : FX_Levelled
     {
         private readonly VehicleFXContainer.VehicleFxData _fxData;
-        private int _level = int.MinValue;
         private readonly List<Transform> _fxParentList = [];
         private readonly Transform? _soundParent;
 
-        public FX_Drift(VehicleFXController parent) : base(parent)
+        public FX_Drift(VehicleFXController parent) : base(parent, int.MinValue)
         {
             _fxData = parent.Row(FxType.VehicleDriftWheel);
             _soundParent = Points?.GetTransform(PositionType.VEHICLE_PIVOT, 0);
@@ -35,34 +34,11 @@ public sealed partial class VehicleFXController
             }
         }
 
-        public int Level => _level;
-
-        public override void Execute(object?[] parameters) => _level = First<int>(parameters);
-
-        public override void ExecuteFX()
-        {
-            ClearFX();
-            int requested = _level;
-            var name = VehicleFXContainer.LevelName(_fxData.FXName, requested);
-            foreach (var p in _fxParentList)
-                Effects.Load(_fxData.FXPath, name, p, IsFocused, e =>
-                {
-                    if (e is null) return;
-                    if (_level != requested) e.Hide();
-                    else _fxList.Add(e);
-                });
-        }
+        public override void ExecuteFX() => ShowLevel(_fxData, _fxParentList);
 
         public override void ExecuteSound()
         {
             if (_audio is null) PlaySound(_fxData.SoundName, SOUND_EXT, _parent.SoundActor, _soundParent, 0f, false, null);
-        }
-
-        public override void Exit(object?[] parameters)
-        {
-            ClearFX();
-            ClearSound();
-            _level = int.MinValue;
         }
     }
 }

@@ -10,20 +10,8 @@ namespace Game.Race.Presentation;
 public sealed partial class VehicleFXController
 {
     /// <summary>The jump-trigger launch effect and sound.</summary>
-    public sealed class FX_JumpTrigger : FX_Base
+    public sealed class FX_JumpTrigger(VehicleFXController parent) : FX_RowAtPoint(parent, FxType.VehicleJumpTrigger)
     {
-        private readonly VehicleFXContainer.VehicleFxData _fxData;
-        private readonly Transform? _fxParent, _soundParent;
-
-        public FX_JumpTrigger(VehicleFXController parent) : base(parent)
-        {
-            _fxData = parent.Row(FxType.VehicleJumpTrigger);
-            _fxParent = Points?.GetTransform(_fxData.FXPosition, 0);
-            _soundParent = Points?.GetTransform(PositionType.VEHICLE_PIVOT, 0);
-        }
-
-        public override void ExecuteFX() => Effects.Load(_fxData.FXPath, _fxData.FXName, _fxParent, IsFocused, null);
-
         public override void ExecuteSound() => PlayActorSound(_fxData.SoundName, _soundParent);
     }
 }
