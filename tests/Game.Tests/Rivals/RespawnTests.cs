@@ -86,8 +86,7 @@ public class RespawnTests
     {
         var (f, car) = Started();
         using var _ = f;
-        var spawned = new List<(ActorUser, float)>();
-        RespawnObjectManager.SpawnObjectRestartDir = (u, _, _, t) => spawned.Add((u, t));
+        var props = RespawnPropTests.StartPool(out var pendingLoads);
         car.HPController.ApplyDamage(VehicleHPController.NoAttacker, DamageType.Item, 0, AttackResultType.Success);
         var explosion = (ExplosionState)car.GetActionState(ActionState.Explosion)!;
         Assert.True(explosion.IsActive);
@@ -98,7 +97,8 @@ public class RespawnTests
         Assert.False(explosion.IsActive);
         var respawn = (RespawnState)car.GetActionState(ActionState.Respawn)!;
         Assert.True(respawn.IsActive);
-        Assert.Equal((car, 2f), Assert.Single(spawned));
+        Assert.Single(props.Active);
+        Assert.Equal(1, props.PoolCount);
         Assert.Equal(100, car.Driving.CurHP);
         Assert.False(car.IsVisibleVehicle);
 
@@ -122,7 +122,6 @@ public class RespawnTests
         Assert.False(car.GetActorState(ActorState.INVINCIBILITY));
         Assert.True(inv.IsActive);
         Assert.True(car.IsVisibleVehicle);
-        RespawnObjectManager.SpawnObjectRestartDir = null;
     }
 
     [Fact]
