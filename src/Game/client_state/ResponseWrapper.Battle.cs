@@ -61,6 +61,13 @@ public partial class ResponseWrapper
         ResponseHandlerRow.Of<ResponseGameSnapshot>(BattleS2C.ProtocolCode.RESPONSE_GAME_SNAPSHOT, "OnGameSnapshot", static (_, _) => { }),
     ];
 
+    /// <summary>Back on the lobby after a custom race: the room is named again and joined with the player's gear.</summary>
+    private static void RejoinCustomRoom(Protocol.Data.CustomRaceLobbyReconnection back)
+    {
+        ContentsInstanceDataManager.CustomRaceRoom.RoomID = back.RoomID;
+        CustomRaceRoomData.RequestJoin(back.RoomID, back.Password);
+    }
+
     private static void OnSceneLoadState(NotifySceneLoadState notify)
     {
         if (!RaceStorage.UserLoadingDic.TryGetValue(notify.UserIndex, out var loading)) return;
@@ -117,13 +124,13 @@ public partial class ResponseWrapper
             }
             if (back is not null)
             {
-                RegisterResponseCallBack(LobbyS2C.ProtocolCode.RESPONSE_LOBBY_RECONNECTION, _ => ClientStateSeams.RejoinCustomRoom?.Invoke(back), null);
+                RegisterResponseCallBack(LobbyS2C.ProtocolCode.RESPONSE_LOBBY_RECONNECTION, _ => RejoinCustomRoom(back), null);
                 Net.NetworkManager.GetInstance?.Connect(back.LobbyDomain!, back.LobbyPort, Net.ServerType.Lobby, true);
             }
             else
             {
                 room.IsCustomRace = false;
-                ClientStateSeams.ClearCustomRoom?.Invoke();
+                ContentsInstanceDataManager.CustomRaceRoom.Clear();
             }
         }
         RaceManager.GetInstance?.SetRaceResult(notify.EndDatas, notify.RewardExp, notify.LeagueScore);
