@@ -18,6 +18,12 @@ public static class Program
     /// <summary>Starts the offline test race at once, without the start menu.</summary>
     public const string TestRaceSwitch = "--test-race";
 
+    /// <summary>With <see cref="TestRaceSwitch"/>: an item race (cubes on the road) instead of a speed race.</summary>
+    public const string ItemRaceSwitch = "--item-race";
+
+    /// <summary>With <see cref="TestRaceSwitch"/>: a scripted player that shows the start, drift, nitro, twin and pad boosts.</summary>
+    public const string BoostShowSwitch = "--boost-show";
+
     /// <summary>The login scene's name: the start menu.</summary>
     public const string LoginScene = "Login";
 
@@ -49,10 +55,11 @@ public static class Program
           {UiSampleSwitch}             open the demo scene with the interface sample screen over it
           {CameraShotSwitch} FOLDER     also write a camera screenshot of the main camera into FOLDER
           {PreviewSwitch}               fly the track preview of the directing rig over the sample track
-          {TestRaceSwitch} [{AutoSwitch}] [{WatchSwitch} N] [{RespawnSwitch} S]
-                                  an offline race against four rivals; {AutoSwitch}: the player's car drives itself;
-                                  {WatchSwitch} N: the camera follows racer N (1 to 4 the rivals);
-                                  {RespawnSwitch} S: the player's car respawns after S seconds of racing
+          {TestRaceSwitch} [{ItemRaceSwitch}] [{BoostShowSwitch}] [{AutoSwitch}] [{WatchSwitch} N] [{RespawnSwitch} S]
+                                  the offline test race against four rivals (an item race; a scripted player showing the boosts,
+                                  its shots into the {CameraShotSwitch} folder)
+                                  {AutoSwitch}: the player's car drives itself; {WatchSwitch} N: the camera follows racer N
+                                  (1 to 4 the rivals); {RespawnSwitch} S: the player's car respawns after S seconds of racing
         {HostOptions.Usage}
         """;
 
@@ -91,6 +98,8 @@ public static class Program
             }
             rest.RemoveRange(respawnAt, 2);
         }
+        bool itemRace = rest.Remove(ItemRaceSwitch);
+        bool boostShow = rest.Remove(BoostShowSwitch);
         bool uiSample = rest.Remove(UiSampleSwitch);
         string? cameraShot = null;
         int shotAt = rest.IndexOf(CameraShotSwitch);
@@ -144,7 +153,7 @@ public static class Program
         if (effects) return DesktopHost.Run(options, _ => EffectsScene.Build());
         if (drive) return DesktopHost.Run(options, _ => DriveScene.Build());
         if (preview) return DesktopHost.Run(options, _ => TrackPreviewScene.Build());
-        if (testRace) return DesktopHost.Run(options, _ => TestRaceScene.Start(auto, watch, respawnAfter));
+        if (testRace) return DesktopHost.Run(options, _ => TestRaceScene.Start(itemRace ? Game.Protocol.Enums.RaceType.Item : Game.Protocol.Enums.RaceType.Speed, boostShow, cameraShot, auto, watch, respawnAfter));
         return DesktopHost.Run(options, _ =>
         {
             SceneSystem.Register(LoginScene, _ => StartMenu.Build());

@@ -1,6 +1,7 @@
 using Engine;
 using Game.App;
 using Game.DataTables;
+using Game.Protocol.Enums;
 using Game.Race.Session;
 using Sample;
 
@@ -22,10 +23,11 @@ public static class TestRaceScene
     /// <param name="autoPlayer">The player's car drives itself (auto handling on once it exists).</param>
     /// <param name="watch">The racer the camera follows from the start; none when negative.</param>
     /// <param name="respawnAfter">Seconds of racing after which the player's car respawns; never when negative.</param>
-    public static void Start(bool autoPlayer = false, int watch = -1, float respawnAfter = -1f)
+    public static void Start(RaceType raceType = RaceType.Speed, bool boostShow = false, string? shotFolder = null,
+        bool autoPlayer = false, int watch = -1, float respawnAfter = -1f)
     {
         TrackGenerator.Load();
-        Build();
+        Build(raceType, boostShow, shotFolder);
         if (!autoPlayer && watch < 0 && respawnAfter < 0f) return;
         var view = new SceneObject(nameof(ScriptedRaceView)).AddComponent<ScriptedRaceView>();
         view.AutoPlayer = autoPlayer;
@@ -34,7 +36,7 @@ public static class TestRaceScene
     }
 
     /// <summary>Adds the race to the loaded track scene.</summary>
-    public static void Build()
+    public static void Build(RaceType raceType = RaceType.Speed, bool boostShow = false, string? shotFolder = null)
     {
         RaceModelTemplates.RegisterAll();
         if (!DataTableManager.Instance.IsContains(nameof(VehicleDataTable)))
@@ -50,6 +52,8 @@ public static class TestRaceScene
         host.SetActive(false);
         var scene = host.AddComponent<RaceTestScene>();
         scene.TrackSerial = SampleTrackRow;
+        scene._raceType = raceType;
+        if (boostShow) host.AddComponent<BoostShowcase>().ShotFolder = shotFolder;
         scene._avatarPlayerInfo = Racer();
         for (int i = 0; i < Rivals; i++) scene._enemyInfoList.Add(Racer());
         host.AddComponent<RaceDebugOverlay>().Camera = chase;
