@@ -26,16 +26,7 @@ public class GimmickBenchmarks
     public void Setup()
     {
         (_runtime, _) = SampleRace.Start();
-        var infos = BenchRacers.Eight();
-        RaceStorage.Initialize(infos);
-        RaceStorage.TestInfo.IsTest = true;
-        for (int i = 0; i < 8; i++)
-        {
-            var task = i == 0
-                ? Factory.CreateRaceUser<ActorPlayer>(infos[i]).ContinueWith(t => (ActorUser)t.Result!)
-                : Factory.CreateRaceUser<ActorOther>(infos[i]).ContinueWith(t => (ActorUser)t.Result!);
-            _cars.Add(task.GetAwaiter().GetResult());
-        }
+        _cars.AddRange(SampleRace.EightRacers());
 
         RaceManager.ChangeState(RaceManager.RaceState.START);
         _runtime.Step(Step);

@@ -13,12 +13,7 @@ namespace Game.Tests.Rivals;
 [Collection(EngineCollection.Name)]
 public class CollisionResponseTests
 {
-    private static (ActorFixture f, ActorUser car) Started()
-    {
-        var f = new ActorFixture();
-        RaceManager.ChangeState(RaceManager.RaceState.START);
-        return (f, f.BuildAll([ActorFixture.Participant(-1, 1)])[0]);
-    }
+    private static (ActorFixture f, ActorUser car) Started() => RespawnTests.Started();
 
     [Theory]
     [InlineData(ResponseCode.Success, 60, 60)]

@@ -14,7 +14,8 @@ namespace Game.Tests.Rivals;
 [Collection(EngineCollection.Name)]
 public class RespawnTests
 {
-    private static (ActorFixture f, ActorUser car) Started()
+    /// <summary>A rival (index 1, simulated here) in a started race.</summary>
+    internal static (ActorFixture f, ActorUser car) Started()
     {
         var f = new ActorFixture();
         RaceManager.ChangeState(RaceManager.RaceState.START);
