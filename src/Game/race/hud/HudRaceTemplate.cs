@@ -10,7 +10,7 @@ namespace Game.Race.Hud;
 /// 1: joystick and one drift button, 2: direction pad and left and right drift pads), and the keyboard twin.
 /// Main thread only; the caller calls <see cref="HUDRace.Initialize"/> when the race scene is ready.
 /// </summary>
-public static class HudRaceTemplate
+public static partial class HudRaceTemplate
 {
     public const string ObjectName = "HUDRace";
 
@@ -358,6 +358,7 @@ public static class HudRaceTemplate
         lockMark.SceneObject.SetActive(false);
         button.DriftLockList.Add(lockMark.SceneObject);
 
+        BuildItemControls(t);
         var show = rect.SceneObject.AddComponent<HudClip>();
         show.Length = 0.3f;
         show.Sample = time => pad.CanvasGroup.Alpha = pad.IsShow ? Math.Min(1f, time / 0.3f) : 0f;

@@ -8,6 +8,10 @@ public enum HudUISound
     Count_1 = 5,
     Count_Start = 6,
     Noti = 15,
+    ItemAcquisitionFinished = 40,
+    NitroGet1 = 41,
+    NitroGet2 = 42,
+    NitroGet3 = 43,
 }
 
 /// <summary>

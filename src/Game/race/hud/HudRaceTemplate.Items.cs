@@ -1,0 +1,154 @@
+using System.Numerics;
+using Engine;
+using Game.UI;
+
+namespace Game.Race.Hud;
+
+/// <summary>The item and nitro controls of the code-built control pads.</summary>
+public static partial class HudRaceTemplate
+{
+    public const int SerialItemButtons = 12, SerialNitroButton = 13, SerialNitroGauge = 14;
+
+    private const HudActivate.RaceTypeFlag BoostRaces = HudActivate.RaceTypeFlag.Speed | HudActivate.RaceTypeFlag.TimeAttack | HudActivate.RaceTypeFlag.Practice;
+
+    private static void BuildItemControls(Transform pad)
+    {
+        BuildItemButtons(pad);
+        BuildNitroButton(pad);
+        BuildNitroGauge(pad);
+    }
+
+    private static T PadGroup<T>(string name, Transform parent, int serial, Vector2 anchor, Vector2 size, Vector2 position) where T : HudGroupBase, new()
+    {
+        var g = Group<T>(name, parent, serial, anchor, size, position);
+        g.UserType = HudActivate.PlayUserType.Player;
+        return g;
+    }
+
+    private static HUDRaceItemButtons BuildItemButtons(Transform pad)
+    {
+        var g = PadGroup<HUDRaceItemButtons>("ItemButtons", pad, SerialItemButtons, new Vector2(1f, 0f), new Vector2(260f, 150f), new Vector2(-24f, 190f));
+        g.RaceTypeFlags = HudActivate.RaceTypeFlag.Item;
+        g.Button1 = ItemSlot("ItemButton1", g.Transform, new Vector2(-55f, 0f), 120f);
+        g.Button2 = ItemSlot("ItemButton2", g.Transform, new Vector2(70f, -15f), 80f);
+        var fx = UiFactory.CreateImage("AcquisitionFX", g.Transform, new Color(1f, 0.95f, 0.5f, 0.9f), new Vector2(36f, 36f));
+        fx.RaycastTarget = false;
+        g.AcquisitionFXObject = fx.SceneObject;
+        for (int i = 0; i < 4; i++) g.RouletteIcons.Add(null);
+        var swap = UiFactory.CreateButton("SlotChange", g.Transform, string.Empty, new Vector2(80f, 34f), new Color(0.15f, 0.2f, 0.3f, 0.85f));
+        swap.RectTransform.AnchoredPosition = new Vector2(70f, 55f);
+        g.SlotChangeBtn = swap.SceneObject.AddComponent<UIButton>();
+        var on = UiFactory.CreateLabel("On", swap.Transform, "SWAP", 16f, TextAnchor.MiddleLeft, new Vector2(50f, 30f));
+        var off = UiFactory.CreateLabel("Off", swap.Transform, "SWAP", 16f, TextAnchor.MiddleLeft, new Vector2(50f, 30f));
+        on.RectTransform.AnchoredPosition = off.RectTransform.AnchoredPosition = new Vector2(-10f, 0f);
+        off.Color = new Color(0.5f, 0.5f, 0.5f);
+        g.SlotChangeOn = on.SceneObject;
+        g.SlotChangeOff = off.SceneObject;
+        g.SlotChangeCount = UiFactory.CreateLabel("ITEM_COUNT", swap.Transform, "0", 16f, TextAnchor.MiddleRight, new Vector2(30f, 30f));
+        g.SlotChangeCount.RectTransform.AnchoredPosition = new Vector2(22f, 0f);
+        return g;
+    }
+
+    private static HUDRaceItemButton ItemSlot(string name, Transform parent, Vector2 position, float size)
+    {
+        var b = UiFactory.CreateButton(name, parent, string.Empty, new Vector2(size, size), new Color(0.1f, 0.1f, 0.15f, 0.6f));
+        b.RectTransform.AnchoredPosition = position;
+        var slot = b.SceneObject.AddComponent<HUDRaceItemButton>();
+        slot.Button = b.SceneObject.AddComponent<UIButton>();
+        var on = UiFactory.CreateRect("ItemOn", b.Transform, new Vector2(size, size));
+        slot.ItemOn = on.SceneObject;
+        var small = UiFactory.CreateImage("SmallIcon", on.Transform, new Color(0.3f, 0.7f, 1f, 0.9f), new Vector2(size * 0.8f, size * 0.8f));
+        small.RaycastTarget = false;
+        slot.SmallIcon = small.SceneObject;
+        var big = UiFactory.CreateImage("BigIcon", on.Transform, new Color(1f, 0.6f, 0.2f, 0.9f), new Vector2(size * 0.95f, size * 0.95f));
+        big.RaycastTarget = false;
+        slot.BigIcon = big.SceneObject;
+        var icon = UiFactory.CreateImage("Icon", on.Transform, Color.White, new Vector2(size * 0.6f, size * 0.6f));
+        icon.RaycastTarget = false;
+        slot.ItemIcons.Add(icon);
+        slot.IconName = UiFactory.CreateLabel("IconName", on.Transform, string.Empty, size > 100f ? 14f : 11f, TextAnchor.MiddleCenter, new Vector2(size, 20f));
+        slot.IconName.Color = Color.Black;
+        for (int i = 0; i < 3; i++)
+        {
+            var mark = UiFactory.CreateImage("Count" + (i + 1), on.Transform, new Color(1f, 1f, 0.3f), new Vector2(10f + i * 4f, 10f));
+            mark.RectTransform.AnchoredPosition = new Vector2(size * 0.35f, -size * 0.35f);
+            mark.RaycastTarget = false;
+            slot.ItemCountObjs.Add(mark.SceneObject);
+        }
+
+        var cool = UiFactory.CreateImage("CoolTime", b.Transform, new Color(0f, 0f, 0f, 0.6f), new Vector2(size, size));
+        cool.RaycastTarget = false;
+        cool.Type = ImageType.Filled;
+        cool.FillMethod = FillMethod.Radial360;
+        cool.FillAmount = 1f;
+        slot.CoolTimeImage = cool;
+        var push = UiFactory.CreateImage("PushFX", b.Transform, new Color(1f, 1f, 0.6f, 0.4f), new Vector2(size * 1.1f, size * 1.1f));
+        push.RaycastTarget = false;
+        slot.PushFX = push.SceneObject;
+        var roulette = UiFactory.CreateImage("RouletteIcon", b.Transform, Color.White, new Vector2(size * 0.6f, size * 0.6f));
+        roulette.RaycastTarget = false;
+        slot.RouletteIcon = roulette;
+        var finish = UiFactory.CreateImage("RouletteFinishFX", b.Transform, new Color(1f, 1f, 1f, 0.5f), new Vector2(size * 1.2f, size * 1.2f));
+        finish.RaycastTarget = false;
+        slot.RouletteFinishFX = finish.SceneObject;
+        return slot;
+    }
+
+    private static HUDRaceNitroButton BuildNitroButton(Transform pad)
+    {
+        var g = PadGroup<HUDRaceNitroButton>("NitroButton", pad, SerialNitroButton, new Vector2(1f, 0f), new Vector2(150f, 150f), new Vector2(-24f, 190f));
+        g.RaceTypeFlags = BoostRaces;
+        var b = UiFactory.CreateButton("Boost", g.Transform, "NITRO", new Vector2(120f, 120f), new Color(0.1f, 0.4f, 0.9f, 0.6f));
+        g.Button = b.SceneObject.AddComponent<UIButton>();
+        g.ChargingGauge = UiFactory.CreateSlider("ChargingGauge", g.Transform, new Vector2(130f, 12f));
+        g.ChargingGauge.RectTransform.AnchoredPosition = new Vector2(0f, -70f);
+        g.ChargingGauge.Interactable = false;
+        var handle = UiFactory.CreateImage("Handle", g.Transform, new Color(0.5f, 0.9f, 1f), new Vector2(8f, 20f));
+        handle.RaycastTarget = false;
+        handle.RectTransform.AnchoredPosition = new Vector2(0f, 66f);
+        g.ChargeHandle = handle.SceneObject;
+        var handleFx = UiFactory.CreateImage("HandleFX", handle.Transform, new Color(1f, 1f, 1f, 0.5f), new Vector2(14f, 26f));
+        handleFx.RaycastTarget = false;
+        g.ChargeHandleFX = handleFx.SceneObject;
+        var lockMark = UiFactory.CreateLabel("Lock", g.Transform, "LOCK", 18f);
+        g.ButtonLock = lockMark.SceneObject;
+        g.NitroImage = UiFactory.CreateLabel("NitroReady", b.Transform, "READY", 14f, TextAnchor.MiddleCenter, new Vector2(100f, 20f)).SceneObject;
+        RectTransform.Of(g.NitroImage).AnchoredPosition = new Vector2(0f, -30f);
+        g.TwinImage = UiFactory.CreateLabel("TwinReady", b.Transform, "TWIN", 14f, TextAnchor.MiddleCenter, new Vector2(100f, 20f)).SceneObject;
+        RectTransform.Of(g.TwinImage).AnchoredPosition = new Vector2(0f, 30f);
+        var particle = UiFactory.CreateImage("ButtonParticle", g.Transform, new Color(0.6f, 0.9f, 1f, 0.35f), new Vector2(140f, 140f));
+        particle.RaycastTarget = false;
+        g.ButtonParticle = particle.SceneObject;
+        for (int i = 0; i < 5; i++)
+        {
+            var frame = UiFactory.CreateImage("Tank" + i, g.Transform, new Color(0f, 0f, 0f, 0.6f), new Vector2(18f, 18f));
+            frame.RaycastTarget = false;
+            frame.RectTransform.AnchoredPosition = new Vector2(-85f, -50f + i * 24f);
+            g.Tank.CountRoots.Add(frame.SceneObject);
+            var full = UiFactory.CreateImage("Full", frame.Transform, new Color(0.3f, 0.8f, 1f), new Vector2(14f, 14f));
+            full.RaycastTarget = false;
+            g.Tank.Counts.Add(full.SceneObject);
+        }
+
+        return g;
+    }
+
+    private static HUDRaceNitroGauge BuildNitroGauge(Transform pad)
+    {
+        var g = PadGroup<HUDRaceNitroGauge>("NitroGauge", pad, SerialNitroGauge, new Vector2(0.5f, 1f), new Vector2(320f, 30f), new Vector2(0f, -70f));
+        g.RaceTypeFlags = BoostRaces;
+        var root = UiFactory.CreateRect("Root", g.Transform, new Vector2(320f, 30f));
+        g.NitroGaugeRoot = root.SceneObject;
+        var bg = UiFactory.CreateImage("Background", root.Transform, new Color(0f, 0f, 0f, 0.6f), new Vector2(300f, 16f));
+        bg.RaycastTarget = false;
+        g.NitroBG = bg.RectTransform;
+        g.NitroGauge = UiFactory.CreateSlider("Nitro", bg.Transform, new Vector2(300f, 16f));
+        g.NitroGauge.Interactable = false;
+        g.TwinGauge = UiFactory.CreateSlider("Twin", bg.Transform, new Vector2(300f, 16f));
+        g.TwinGauge.Interactable = false;
+        var point = UiFactory.CreateImage("TwinPoint", bg.Transform, new Color(1f, 0.8f, 0.2f, 0.6f), new Vector2(40f, 22f));
+        point.RaycastTarget = false;
+        g.TwinPoint = point.RectTransform;
+        return g;
+    }
+}
