@@ -32,6 +32,8 @@ public sealed class HUDRaceItemButton : Component
     /// <summary>Tints of a roulette icon without a sprite, by icon index.</summary>
     private static readonly Color[] RouletteTints = [new(1f, 0.35f, 0.3f), new(0.3f, 0.8f, 1f), new(1f, 0.85f, 0.2f), new(0.5f, 1f, 0.4f)];
 
+    private const string IconPrefix = "Icon_Item_";
+
     private bool _finishRunning;
     private float _finishElapsed;
 
@@ -104,7 +106,7 @@ public sealed class HUDRaceItemButton : Component
         else if (icon != _curItemIconName)
         {
             _curItemIconName = icon;
-            if (IconName is not null) IconName.Text = icon;
+            if (IconName is not null) IconName.Text = icon.StartsWith(IconPrefix, StringComparison.Ordinal) ? icon[IconPrefix.Length..] : icon;
             ResourceManager.LoadSprite(ResourceManager.AtlasType.IconTrackItem, icon, OnIconLoaded);
         }
 
@@ -124,7 +126,11 @@ public sealed class HUDRaceItemButton : Component
     private void OnIconLoaded(Sprite? sprite)
     {
         if (!EngineObject.Exists(this) || _trackItem is null || !RaceStorage.IsRacing) return;
-        foreach (var image in ItemIcons) image.Sprite = sprite;
+        foreach (var image in ItemIcons)
+        {
+            image.Sprite = sprite;
+            image.Enabled = sprite is not null;
+        }
     }
 
     public void ShowItem()
