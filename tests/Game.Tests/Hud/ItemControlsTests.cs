@@ -28,6 +28,7 @@ public class ItemControlsTests
             F = new ItemFixture(race: type);
             var rows = (ConstantDataTable_List)DataTableManager.Instance.GetDataTableList(ConstantDataTable_List.NAME)!;
             rows.Add(900, new ConstantDataTable { SerialNo = 900, Key = "TrackItemUsableCoolTime", Value = coolTime });
+            rows.Add(901, new ConstantDataTable { SerialNo = 901, Key = "TimeAttackGoldValue", Value = 10 });
             ConstantManager.Instance.Initialize();
             RaceStorage.MyInfo.UserType = UserType.Player;
             Me = F.Player();
@@ -249,5 +250,89 @@ public class ItemControlsTests
         Assert.All(g.Buttons, b => Assert.Equal(0.3f, b!.SceneObject.GetComponent<CanvasGroup>()!.Alpha));
         g.ReceiveVehicleEvent(Event(r.Me, VehicleEvent.eType.ITEM_LOCK_OFF));
         Assert.All(g.Buttons, b => Assert.Equal(1f, b!.SceneObject.GetComponent<CanvasGroup>()!.Alpha));
+    }
+
+    [Fact]
+    public void A_turbo_window_closing_without_a_press_hides_the_button_and_a_press_takes_the_window()
+    {
+        using var r = new Race(RaceType.Speed);
+        var t = r.Get<HUDRaceTurboButton>();
+        RaceManager.ChangeState(RaceManager.RaceState.START);
+        Assert.Equal(0f, t.CanvasGroup.Alpha);
+        t.ReceiveVehicleEvent(Event(r.Me, VehicleEvent.eType.TURBO_BOOST_TIMING_ON));
+        Assert.True(t.IsButtonShown);
+        Assert.Equal(1f, t.CanvasGroup.Alpha);
+        t.ReceiveVehicleEvent(Event(r.Me, VehicleEvent.eType.TURBO_BOOST_TIMING_OFF));
+        Assert.False(t.IsButtonShown);
+        t.ReceiveVehicleEvent(Event(r.Me, VehicleEvent.eType.TURBO_BOOST_TIMING_ON));
+        t.OnClickBoost();
+        Assert.False(t.IsButtonShown);
+        Assert.True(t.BoostFX!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(3f, 1.2f, 1.2f, 0.4f)]
+    [InlineData(3f, float.NaN, 3f, 1f)]
+    [InlineData(3f, 4f, 3f, 1f)]
+    [InlineData(3f, -1f, 3f, 1f)]
+    [InlineData(0f, 0f, 0f, 0f)]
+    public void The_escape_bar_takes_only_a_sound_server_answer_and_an_empty_hold_shows_an_empty_bar(float total, float answer, float remain, float fill)
+    {
+        using var r = new Race(RaceType.Item);
+        var e = r.Get<HUDRaceEscapeButton>();
+        RaceManager.ChangeState(RaceManager.RaceState.START);
+        var on = Event(r.Me, VehicleEvent.eType.ESCAPE_ON);
+        on.Event.SetValue(TrackItemType.IceCube);
+        on.Event.SetValue(total);
+        e.ReceiveVehicleEvent(on);
+        Assert.True(e.IsButtonShown);
+        e.ReceiveEscapeTouch(answer);
+        Assert.Equal(remain, e.CurrTime, 3);
+        e.UpdateDuration(0f);
+        Assert.Equal(fill, e.TimerImage!.FillAmount, 3);
+    }
+
+    [Fact]
+    public void The_escape_bar_empties_over_its_time_then_hides_while_the_button_stays_until_escape_off()
+    {
+        using var r = new Race(RaceType.Item);
+        var e = r.Get<HUDRaceEscapeButton>();
+        RaceManager.ChangeState(RaceManager.RaceState.START);
+        var on = Event(r.Me, VehicleEvent.eType.ESCAPE_ON);
+        on.Event.SetValue(TrackItemType.IceCube);
+        on.Event.SetValue(3f);
+        e.ReceiveVehicleEvent(on);
+        for (int i = 0; i < 29; i++) e.UpdateDuration(0.1f);
+        Assert.True(e.IsTimerShown);
+        Assert.Equal(0.1f / 3f, e.TimerImage!.FillAmount, 2);
+        e.UpdateDuration(0.2f);
+        Assert.False(e.IsTimerShown);
+        Assert.True(e.IsButtonShown);
+        e.ReceiveVehicleEvent(Event(r.Me, VehicleEvent.eType.ESCAPE_OFF));
+        Assert.False(e.IsButtonShown);
+    }
+
+    [Fact]
+    public void Coins_count_up_at_200_a_second_and_a_coin_during_the_count_extends_it()
+    {
+        using var r = new Race(RaceType.TimeAttack);
+        var c = r.Get<HUDRaceGainCoin>();
+        Assert.True(c.IsActive);
+        c.SetGainCoin(1);
+        r.F.Frames(1, 0.025f); // 5 gold
+        c.SetGainCoin(2);
+        r.F.Frames(3, 0.025f);
+        Assert.Equal(20, c.Shown);
+        Assert.True(c.IsCounting);
+        c.SetGainCoin(3);
+        r.F.Frames(2, 0.025f);
+        Assert.Equal(30, c.Shown);
+        r.F.Frames(1, 0.025f);
+        Assert.False(c.IsCounting);
+        Assert.Equal("30", c.CountText!.Text);
+        c.SetGainCoin(1); // below what is shown: ends at once, text kept
+        r.F.Frames(1, 0.025f);
+        Assert.False(c.IsCounting);
+        Assert.Equal("30", c.CountText.Text);
     }
 }

@@ -7,7 +7,7 @@ namespace Game.Race.Hud;
 /// <summary>The item and nitro controls of the code-built control pads.</summary>
 public static partial class HudRaceTemplate
 {
-    public const int SerialItemButtons = 12, SerialNitroButton = 13, SerialNitroGauge = 14;
+    public const int SerialItemButtons = 12, SerialNitroButton = 13, SerialNitroGauge = 14, SerialTurbo = 15, SerialEscape = 16, SerialGainCoin = 17;
 
     private const HudActivate.RaceTypeFlag BoostRaces = HudActivate.RaceTypeFlag.Speed | HudActivate.RaceTypeFlag.TimeAttack | HudActivate.RaceTypeFlag.Practice;
 
@@ -16,6 +16,50 @@ public static partial class HudRaceTemplate
         BuildItemButtons(pad);
         BuildNitroButton(pad);
         BuildNitroGauge(pad);
+        BuildTurboButton(pad);
+        BuildEscapeButton(pad);
+        BuildGainCoin(pad);
+    }
+
+    private static HUDRaceTurboButton BuildTurboButton(Transform pad)
+    {
+        var g = PadGroup<HUDRaceTurboButton>("TurboButton", pad, SerialTurbo, new Vector2(1f, 0f), new Vector2(120f, 120f), new Vector2(-200f, 24f));
+        var b = UiFactory.CreateButton("Boost", g.Transform, "TURBO", new Vector2(110f, 110f), new Color(0.9f, 0.2f, 0.5f, 0.7f));
+        g.BoostBtn = b.SceneObject.AddComponent<UIButton>();
+        var fx = UiFactory.CreateImage("BoostFX", g.Transform, new Color(1f, 0.6f, 0.8f, 0.4f), new Vector2(130f, 130f));
+        fx.RaycastTarget = false;
+        g.BoostFX = fx.SceneObject;
+        return g;
+    }
+
+    private static HUDRaceEscapeButton BuildEscapeButton(Transform pad)
+    {
+        var g = PadGroup<HUDRaceEscapeButton>("EscapeButton", pad, SerialEscape, new Vector2(0.5f, 0.5f), new Vector2(160f, 160f), new Vector2(0f, -110f));
+        g.RaceTypeFlags = HudActivate.RaceTypeFlag.Item;
+        var timer = UiFactory.CreateImage("Timer", g.Transform, new Color(1f, 0.8f, 0.2f, 0.8f), new Vector2(150f, 150f));
+        timer.RaycastTarget = false;
+        timer.Type = ImageType.Filled;
+        timer.FillMethod = FillMethod.Radial360;
+        g.TimerRoot = timer.SceneObject;
+        g.TimerImage = timer;
+        var b = UiFactory.CreateButton("Escape", g.Transform, "TAP!", new Vector2(120f, 120f), new Color(0.2f, 0.2f, 0.25f, 0.9f));
+        g.Button = b.SceneObject.AddComponent<UIButton>();
+        var fx = UiFactory.CreateImage("PushFX", g.Transform, new Color(1f, 1f, 1f, 0.3f), new Vector2(140f, 140f));
+        fx.RaycastTarget = false;
+        g.PushFX = fx.SceneObject;
+        return g;
+    }
+
+    private static HUDRaceGainCoin BuildGainCoin(Transform pad)
+    {
+        var g = PadGroup<HUDRaceGainCoin>("GainCoin", pad, SerialGainCoin, new Vector2(1f, 1f), new Vector2(160f, 40f), new Vector2(-16f, -380f));
+        g.RaceTypeFlags = HudActivate.RaceTypeFlag.TimeAttack;
+        var back = UiFactory.CreateImage("Back", g.Transform, Panel, new Vector2(160f, 40f));
+        back.RaycastTarget = false;
+        UiFactory.CreateLabel("Gold", back.Transform, "GOLD", 16f, TextAnchor.MiddleLeft, new Vector2(60f, 30f)).RectTransform.AnchoredPosition = new Vector2(-40f, 0f);
+        g.CountText = UiFactory.CreateLabel("Count", back.Transform, "0", 22f, TextAnchor.MiddleRight, new Vector2(80f, 30f));
+        g.CountText.RectTransform.AnchoredPosition = new Vector2(30f, 0f);
+        return g;
     }
 
     private static T PadGroup<T>(string name, Transform parent, int serial, Vector2 anchor, Vector2 size, Vector2 position) where T : HudGroupBase, new()
