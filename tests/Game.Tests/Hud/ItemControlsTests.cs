@@ -20,6 +20,7 @@ public class ItemControlsTests
     {
         public readonly ItemFixture F;
         public readonly ActorUser Me;
+        public readonly ActorUser[] Rivals;
         public readonly HUDRace Hud;
         public readonly List<VibrationPatternType> Vibrations = [];
 
@@ -31,7 +32,9 @@ public class ItemControlsTests
             rows.Add(901, new ConstantDataTable { SerialNo = 901, Key = "TimeAttackGoldValue", Value = 10 });
             ConstantManager.Instance.Initialize();
             RaceStorage.MyInfo.UserType = UserType.Player;
-            Me = F.Player();
+            var users = F.BuildAll(ActorFixture.Participant(ActorFixture.PlayerNo, 0), ActorFixture.Participant(-1, 1), ActorFixture.Participant(-2, 2));
+            Me = users[0];
+            Rivals = [users[1], users[2]];
             Me.SetActorState(ActorState.INPUT_ON, true, 0);
             RaceStorage.IsRacing = true;
             HudVibration.Played += Vibrations.Add;
@@ -334,5 +337,61 @@ public class ItemControlsTests
         r.F.Frames(1, 0.025f);
         Assert.False(c.IsCounting);
         Assert.Equal("30", c.CountText.Text);
+    }
+
+    private static TrackItem Item(ActorUser owner, int id, TrackItemType type) => new(owner, id, 104) { TrackItemType = type };
+
+    [Fact]
+    public void A_new_warning_pushes_the_banners_on_screen_out_and_a_third_skips_the_disappearing_first()
+    {
+        using var r = new Race(RaceType.Item);
+        var m = r.Get<HUDRaceActionMessage>();
+        RaceManager.ChangeState(RaceManager.RaceState.START);
+        m.ShowWarning(Item(r.Rivals[0], 1, TrackItemType.SharkMissile), r.Me);
+        Assert.Single(m.Pool);
+        Assert.True(m.Pool[0].IsActive);
+        m.ShowWarning(Item(r.Rivals[0], 2, TrackItemType.BowlingBall), r.Me);
+        Assert.Equal(2, m.Pool.Count);
+        Assert.True(m.Pool[0].IsHiding);
+        Assert.True(m.Pool[1].IsActive && !m.Pool[1].IsHiding);
+        m.ShowWarning(Item(r.Rivals[0], 3, TrackItemType.Banana), r.Me);
+        Assert.Equal(3, m.Pool.Count);
+        Assert.True(m.Pool[1].IsHiding);
+        Assert.Equal(TrackItemType.Banana, ((HUDRaceActionWarning)m.Pool[2]).ShownType);
+        m.ShowWarning(Item(r.Rivals[0], 4, TrackItemType.Banana), null); // not aimed at the focused user
+        Assert.Equal(3, m.Pool.Count);
+        r.Seconds(0.5f);
+        Assert.False(m.Pool[0].IsActive || m.Pool[1].IsActive);
+        m.ShowWarning(Item(r.Rivals[0], 5, TrackItemType.Banana), r.Me); // reuses the first free banner
+        Assert.Equal(3, m.Pool.Count);
+        Assert.True(m.Pool[0].IsActive);
+        m.ReceiveVehicleEvent(Event(r.Rivals[1], VehicleEvent.eType.GOAL));
+        Assert.All(m.Pool.Where(b => b.IsActive), b => Assert.True(b.IsHiding));
+    }
+
+    [Theory]
+    [InlineData(new[] { false, true }, 1)]
+    [InlineData(new[] { true, true }, 1)]
+    [InlineData(new[] { false, false }, 0)]
+    public void The_attacker_celebrates_once_when_one_of_its_hits_succeeds(bool[] hits, int celebrations)
+    {
+        using var r = new Race(RaceType.Item);
+        var m = r.Get<HUDRaceActionMessage>();
+        var results = hits.Select((h, i) => new TrackItemResultData { Target = r.Rivals[i], IsSuccess = h }).ToList();
+        results.Insert(0, new TrackItemResultData { Target = r.Me, IsSuccess = true }); // the attacker itself is skipped
+        m.ShowResult(Item(r.Me, 1, TrackItemType.SharkMissile), r.Me, results);
+        Assert.Equal(celebrations, m.Celebrations);
+    }
+
+    [Fact]
+    public void A_rivals_hit_counts_only_through_the_focused_target()
+    {
+        using var r = new Race(RaceType.Item);
+        var m = r.Get<HUDRaceActionMessage>();
+        var item = Item(r.Rivals[0], 1, TrackItemType.SharkMissile);
+        m.ShowResult(item, r.Rivals[0], [new TrackItemResultData { Target = r.Rivals[1], IsSuccess = true }]);
+        Assert.Equal(0, m.Celebrations);
+        m.ShowResult(item, r.Rivals[0], [new TrackItemResultData { Target = r.Rivals[1], IsSuccess = true }, new TrackItemResultData { Target = r.Me, IsSuccess = true }]);
+        Assert.Equal(1, m.Celebrations);
     }
 }

@@ -11,6 +11,27 @@ public static partial class HudRaceTemplate
 
     private const HudActivate.RaceTypeFlag BoostRaces = HudActivate.RaceTypeFlag.Speed | HudActivate.RaceTypeFlag.TimeAttack | HudActivate.RaceTypeFlag.Practice;
 
+    public const int SerialActionMessage = 18;
+
+    /// <summary>The item elements of the HUD's own canvas (outside the control pads).</summary>
+    private static void BuildItemScreen(Transform parent)
+    {
+        var g = Group<HUDRaceActionMessage>("ActionMessage", parent, SerialActionMessage, new Vector2(0.5f, 1f), new Vector2(420f, 90f), new Vector2(0f, -110f));
+        var rect = UiFactory.CreateImage("Warning", g.Transform, new Color(0.8f, 0.1f, 0.1f, 0.8f), new Vector2(400f, 80f));
+        rect.RaycastTarget = false;
+        var banner = rect.SceneObject.AddComponent<HUDRaceActionWarning>();
+        var icon = UiFactory.CreateImage("Icon", rect.Transform, Color.White, new Vector2(60f, 60f));
+        icon.RectTransform.AnchoredPosition = new Vector2(-160f, 0f);
+        icon.RaycastTarget = false;
+        banner.Icon = icon;
+        UiFactory.CreateLabel("Title", rect.Transform, "WARNING!", 28f, TextAnchor.MiddleCenter, new Vector2(240f, 40f)).RectTransform.AnchoredPosition = new Vector2(20f, 12f);
+        banner.Caption = UiFactory.CreateLabel("Item", rect.Transform, string.Empty, 18f, TextAnchor.MiddleCenter, new Vector2(240f, 30f));
+        banner.Caption.RectTransform.AnchoredPosition = new Vector2(20f, -20f);
+        foreach (var type in Enum.GetValues<Game.Protocol.Enums.TrackItemType>())
+            if (type is not (Game.Protocol.Enums.TrackItemType.Cube or Game.Protocol.Enums.TrackItemType.Coin)) banner.ValidType.Add(type);
+        g.Warning = banner;
+    }
+
     private static void BuildItemControls(Transform pad)
     {
         BuildItemButtons(pad);

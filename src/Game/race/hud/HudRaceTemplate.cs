@@ -35,6 +35,7 @@ public static partial class HudRaceTemplate
         hud.UserHPUI = BuildUserHP(canvas.Transform);
         hud.RearIndicatorUI = BuildRearIndicator(canvas.Transform);
         BuildDeviceState(canvas.Transform);
+        BuildItemScreen(canvas.Transform);
         var pads = UiFactory.CreateStretched("ControllerRoot", canvas.Transform);
         hud.ControllerRoot = pads.Transform;
         var reverse = UiFactory.CreateLabel("ReversePanel", canvas.Transform, "WRONG WAY", 40f, TextAnchor.MiddleCenter, new Vector2(400f, 60f));

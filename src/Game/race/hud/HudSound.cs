@@ -7,6 +7,7 @@ public enum HudUISound
     Count_2 = 4,
     Count_1 = 5,
     Count_Start = 6,
+    AttackWarning = 9,
     Noti = 15,
     ItemAcquisitionFinished = 40,
     NitroGet1 = 41,
