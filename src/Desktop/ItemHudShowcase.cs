@@ -7,7 +7,7 @@ namespace Desktop;
 /// <summary>
 /// Shows the item HUD of the offline item race (where touched cubes give nothing): one second into the race two
 /// items arrive in the same frame and fly to their slots, spin the roulette and show; two seconds later the item in
-/// hand is used (its cool time runs) and a third arrives. Screenshots of each step go into <see cref="ShotFolder"/>.
+/// hand is used (its cool time runs), then an incoming-attack warning shows. Screenshots of each step go into <see cref="ShotFolder"/>.
 /// </summary>
 public sealed class ItemHudShowcase : Component
 {
@@ -54,6 +54,15 @@ public sealed class ItemHudShowcase : Component
                 break;
             case 5 when t >= 4.3f:
                 Shot("item-cool-time");
+                _step++;
+                break;
+            case 6 when t >= 4.6f:
+                if ((Game.App.GameManager.SceneHud as HUDRace)?.SceneObject.GetComponentInChildren<HUDRaceActionMessage>() is { } messages)
+                    messages.ShowWarning(new Game.Race.Items.TrackItem(null, 9100, 104) { TrackItemType = Game.Protocol.Enums.TrackItemType.SharkMissile }, me);
+                _step++;
+                break;
+            case 7 when t >= 4.9f:
+                Shot("item-warning");
                 _step++;
                 break;
         }

@@ -32,6 +32,11 @@ public sealed class HUDRaceItemButton : Component
     /// <summary>Tints of a roulette icon without a sprite, by icon index.</summary>
     private static readonly Color[] RouletteTints = [new(1f, 0.35f, 0.3f), new(0.3f, 0.8f, 1f), new(1f, 0.85f, 0.2f), new(0.5f, 1f, 0.4f)];
 
+    private float _pushElapsed;
+
+    /// <summary>How long the press effect shows, in seconds.</summary>
+    public float PushTime { get; set; } = 0.3f;
+
     private const string IconPrefix = "Icon_Item_";
 
     private bool _finishRunning;
@@ -162,6 +167,7 @@ public sealed class HUDRaceItemButton : Component
     {
         if (RaceStorage.Me is not { } me || !EngineObject.Exists(me) || me.GetActorState(ActorState.ITEM_LOCK) || _isLocked || _trackItem is null) return;
         PushFX?.SetActive(true);
+        _pushElapsed = 0f;
         me.ItemInventory.RequestUseTrackItem(_trackItem.Id);
         HudVibration.Play(VibrationPatternType.TouchEffect);
     }
@@ -246,7 +252,7 @@ public sealed class HUDRaceItemButton : Component
             RouletteFinishFX?.SetActive(false);
         }
 
-        if (PushFX is { ActiveSelf: true } && !_isLocked) PushFX.SetActive(false);
+        if (PushFX is { ActiveSelf: true } && (_pushElapsed += dt) >= PushTime) PushFX.SetActive(false);
     }
 
     private void StepRoulette(float dt)
