@@ -30,6 +30,7 @@ public static class RaceResponseHandlers
         wrapper.AddCallback(BattleS2C.ProtocolCode.NOTIFY_RACE_RESULT, Result);
         Track.GimmickResponseHandlers.Register(wrapper);
         Items.TrackItemResponseHandlers.Register(wrapper);
+        Items.TrackItemUseResponseHandlers.Register(wrapper);
     }
 
     public static void Unregister(ResponseWrapper wrapper)
@@ -41,6 +42,7 @@ public static class RaceResponseHandlers
         wrapper.RemoveCallback(BattleS2C.ProtocolCode.NOTIFY_RACE_RESULT, Result);
         Track.GimmickResponseHandlers.Unregister(wrapper);
         Items.TrackItemResponseHandlers.Unregister(wrapper);
+        Items.TrackItemUseResponseHandlers.Unregister(wrapper);
     }
 
     /// <summary>Each pose goes to its racer with the time pair the message gives for it.</summary>
