@@ -31,6 +31,14 @@ public sealed class LoginHudView
     private static readonly Color Backdrop = new(0.06f, 0.07f, 0.1f);
     private static readonly Color Accent = new(0.95f, 0.55f, 0.1f);
 
+    /// <summary>Keeps a label's text on its key: written again once the texts are read.</summary>
+    private static void Localize(SceneObject? owner, string key, bool self = false)
+    {
+        if (owner is null) return;
+        var target = self ? owner : owner.Transform.Find("Label")?.SceneObject;
+        target?.AddComponent<UILocalizationText>().SetLocalizeKey(key);
+    }
+
     /// <summary>Builds the screen under a new overlay canvas; panels start hidden.</summary>
     public static LoginHudView Build(float logoShowSeconds = 3f, float clipSeconds = 0.5f)
     {
@@ -83,6 +91,13 @@ public sealed class LoginHudView
         slider.Interactable = false;
         var percent = UiFactory.CreateLabel("ProgressText", progress.Transform, "0 %", 22f, TextAnchor.MiddleCenter, new Vector2(200f, 34f));
         percent.RectTransform.AnchoredPosition = new Vector2(0f, -318f);
+
+        Localize(policy.SceneObject, "Login_PolicyToggle");
+        Localize(minor.SceneObject, "Login_MinorToggle");
+        Localize(terms.SceneObject, "Login_Terms");
+        Localize(policyLink.SceneObject, "Login_Policy");
+        Localize(start.SceneObject, "Login_Start");
+        Localize(progress.SceneObject.Transform.Find("ProgressTitle")?.SceneObject, "Login_Loading", self: true);
 
         var view = new LoginHudView
         {
