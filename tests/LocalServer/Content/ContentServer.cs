@@ -107,7 +107,7 @@ public sealed class ContentServer : IAsyncDisposable
             TcpClient client;
             try
             {
-                client = await _listener.AcceptTcpClientAsync(_stop.Token);
+                client = await _listener.AcceptTcpClientAsync(_stop.Token).ConfigureAwait(false);
             }
             catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
             {
@@ -255,7 +255,7 @@ public sealed class ContentServer : IAsyncDisposable
         _listener.Stop();
         try
         {
-            await _acceptLoop;
+            await _acceptLoop.ConfigureAwait(false);
         }
         catch (OperationCanceledException)
         {
