@@ -102,13 +102,18 @@ public sealed class LoginFlowTests : AppTest
         UserData.Instance.AccountSN = 42;
         GameManager.isServerConnected = true;
         kit.Hud.SetFlowState(LoginFlowType.Login);
+        kit.Hud.LoginState.WaitLoginLimitTimer().Forget();
+        Assert.True(kit.Hud.LoginState.IsLimitRunning);
         GameManager.GotoLoginScene();
         Steps(1);
         Assert.Equal(LoginFlowType.Splash, kit.Flow);
         Assert.Empty(kit.Loads);
         Assert.Equal(0, UserData.Instance.AccountSN);
         Assert.False(GameManager.IsOnline);
+        // The rewind left the login state: its time limit stopped and never shows its popup.
         Assert.False(kit.Hud.LoginState.IsLimitRunning);
+        Steps(60 * 11);
+        Assert.DoesNotContain(Game.Protocol.ClientErrorCode.SERVER_CONNECTION_FAILED, _popups.Codes);
     }
 
     [Fact]
