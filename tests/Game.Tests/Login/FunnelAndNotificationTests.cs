@@ -56,6 +56,18 @@ public sealed class FunnelAndNotificationTests : AppTest
     }
 
     [Fact]
+    public void The_built_in_funnel_table_ships_with_the_application_and_every_row_reads()
+    {
+        var manager = ThirdPartyManager.Instance;
+        manager.Initialize();
+        Assert.Equal(15, manager.Analytice!.FunnelCount);
+        Assert.False(LogSink.Contains("Can Not Find AnalyticsFunnelDataTable"));
+        Assert.False(LogSink.Contains("Parse Error"));
+        Assert.True(manager.Analytice.TryGetAdjustFunnelToken(EventFunnelType.Login_Complete, out var token));
+        Assert.Equal("local004", token);
+    }
+
+    [Fact]
     public void Events_before_initialisation_are_dropped_and_the_file_stays_bounded()
     {
         var manager = ThirdPartyManager.Instance;
