@@ -57,6 +57,7 @@ public static class TestRaceScene
         scene._avatarPlayerInfo = Racer();
         for (int i = 0; i < Rivals; i++) scene._enemyInfoList.Add(Racer());
         host.AddComponent<RaceDebugOverlay>().Camera = chase;
+        host.AddComponent<RaceLook>();
         host.SetActive(true);
     }
 
