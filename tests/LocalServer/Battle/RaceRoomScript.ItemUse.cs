@@ -60,6 +60,12 @@ public sealed partial class RaceRoomScript
         return use;
     }
 
+    private static Vector3 ReadVector(RecordReader reader)
+    {
+        var (x, y, z) = reader.Vector3();
+        return new Vector3(x, y, z);
+    }
+
     private int HPOf(RoomUse use, byte index) => use.HP.TryGetValue(index, out int hp) ? hp : StartHP;
 
     /// <summary>A hit on a racer: blocked by its shield (which it spends), else its HP after the damage.</summary>
@@ -109,11 +115,11 @@ public sealed partial class RaceRoomScript
                 int itemId = reader.Int32();
                 byte index = reader.Byte();
                 byte target = reader.Byte();
-                var dir = reader.Vector3();
+                var dir = ReadVector(reader);
                 if (!MaySpeakFor(room, member, index) || target >= RacerCount(room)) return;
                 var (blocked, hp) = Hit(use, target);
                 var notice = new RecordWriter(7).Byte(blocked ? TriggerShieldResult : (byte)0).Int32(itemId).Byte(index).Int32(HPOf(use, index))
-                    .Byte(target).Int32(hp).Vector3(dir);
+                    .Byte(target).Int32(hp).Vector3(dir.X, dir.Y, dir.Z);
                 Broadcast(room, NotifyItemTrigger, notice.ToArray(), GameEventChannel);
                 UseAnswers.Enqueue((room.RoomID, NotifyItemTrigger, blocked ? TriggerShieldResult : 0));
                 if (!blocked) _ = EndEffectLater(room, itemId, target);
@@ -126,7 +132,7 @@ public sealed partial class RaceRoomScript
                 break;
             case RequestCreateTrap:
             {
-                var position = reader.Vector3();
+                var position = ReadVector(reader);
                 reader.Int32();
                 int row = reader.Int32();
                 int waypoint = reader.Int32();
@@ -136,7 +142,7 @@ public sealed partial class RaceRoomScript
                 if (!MaySpeakFor(room, member, index) || !float.IsFinite(position.X + position.Y + position.Z)) return;
                 int trapId = use.NextTrapId++;
                 use.Traps[trapId] = index;
-                var notice = new RecordWriter(7).Vector3(position).Int32(trapId).Int32(row).Int32(waypoint).Bool(shortcut).Byte(trapType).Byte(index);
+                var notice = new RecordWriter(7).Vector3(position.X, position.Y, position.Z).Int32(trapId).Int32(row).Int32(waypoint).Bool(shortcut).Byte(trapType).Byte(index);
                 Broadcast(room, NotifyCreateTrap, notice.ToArray(), GameEventChannel);
                 UseAnswers.Enqueue((room.RoomID, NotifyCreateTrap, trapId));
                 _ = DestroyTrapLater(room, trapId);
@@ -146,7 +152,7 @@ public sealed partial class RaceRoomScript
             {
                 int trapId = reader.Int32();
                 byte index = reader.Byte();
-                var dir = reader.Vector3();
+                var dir = ReadVector(reader);
                 if (!MaySpeakFor(room, member, index)) return;
                 int code;
                 int hp = HPOf(use, index);
@@ -158,7 +164,7 @@ public sealed partial class RaceRoomScript
                     hp = after;
                 }
 
-                Broadcast(room, NotifyTrapCollision, new RecordWriter(5).Int32(code).Int32(trapId).Int32(hp).Byte(index).Vector3(dir).ToArray(), GameEventChannel);
+                Broadcast(room, NotifyTrapCollision, new RecordWriter(5).Int32(code).Int32(trapId).Int32(hp).Byte(index).Vector3(dir.X, dir.Y, dir.Z).ToArray(), GameEventChannel);
                 UseAnswers.Enqueue((room.RoomID, NotifyTrapCollision, code));
                 if (code != NotFoundTrap) Broadcast(room, NotifyDestoryTrap, new RecordWriter(1).Int32(trapId).ToArray(), GameEventChannel);
                 break;

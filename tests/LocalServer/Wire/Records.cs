@@ -32,10 +32,6 @@ public sealed class RecordWriter
 
     public RecordWriter Float32(float value) => Raw(BitConverter.GetBytes(value));
 
-    public RecordWriter Vector3(System.Numerics.Vector3 v) => Float32Raw(v.X).Float32Raw(v.Y).Float32Raw(v.Z);
-
-    private RecordWriter Float32Raw(float value) => Raw(BitConverter.GetBytes(value));
-
     /// <summary>A UTC date-time: its ticks with the UTC kind in the top two bits.</summary>
     public RecordWriter DateTimeUtc(DateTime value) => Raw(BitConverter.GetBytes((ulong)value.ToUniversalTime().Ticks | (1UL << 62)));
 
@@ -116,8 +112,6 @@ public sealed class RecordReader
     public int Int32() => Fixed<int>();
 
     public float Float32() => Fixed<float>();
-
-    public System.Numerics.Vector3 Vector3() => Fixed<System.Numerics.Vector3>();
 
     /// <summary>Bytes read so far (the header included).</summary>
     public int Offset => _offset;
