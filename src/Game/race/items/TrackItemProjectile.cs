@@ -40,7 +40,8 @@ public class TrackItemProjectile : Component
 
     public ProjectileState State => _state;
 
-    public bool IsPlayed => _state > ProjectileState.PlayWait;
+    /// <summary>The play ran (a trigger during the play wait leaves it false).</summary>
+    public bool IsPlayed { get; private set; }
 
     public ActorUser? Target => _targetUser;
 
@@ -61,6 +62,7 @@ public class TrackItemProjectile : Component
         _destroyTotalTime = _destroyDelay;
         _isDestroying = false;
         _state = ProjectileState.None;
+        IsPlayed = false;
         _targetUser = null;
         if (targetIndex != ActorUser.NoUserIndex && RaceStorage.UserDic.TryGetValue(targetIndex, out var target))
         {
@@ -104,6 +106,7 @@ public class TrackItemProjectile : Component
     public virtual void OnPlay()
     {
         _state = ProjectileState.Play;
+        IsPlayed = true;
         _root?.SceneObject.SetActive(true);
         if (_enableWarningMark && _targetUser is not null && _ownerUser is not null) TrackItemManager.StartWarning(_targetUser.UserIndex);
     }
