@@ -23,6 +23,7 @@ public abstract partial class ActorUser
             _user.FxController?.ShowEffect(FXType.Drift, 0);
             _user.FxController?.ShowEffect(FXType.Drift_Charging, 0);
             _user.SkidMarkPainter?.Install(SkidMarkType.Drift, SKID_MARK_NAME, SKID_MARK_WIDTH);
+            _user.LightController?.SetActiveBrakeLight(VehicleLightController.BrakeLightFlag.Drift, true);
             if (_user.IsLocalSimulation)
             {
                 var bit = _user.Driving.DriftKeyState == DriftKeyState.DRIFT_LEFT ? InputType.DriftLeft : InputType.DriftRight;
@@ -38,6 +39,7 @@ public abstract partial class ActorUser
             _user.FxController?.RemoveEffect(FXType.Drift);
             _user.FxController?.RemoveEffect(FXType.Drift_Charging);
             _user.SkidMarkPainter?.Uninstall(SkidMarkType.Drift);
+            _user.LightController?.SetActiveBrakeLight(VehicleLightController.BrakeLightFlag.Drift, false);
             if (_user.IsLocalSimulation) _user.SetInputState(InputType.DriftLeft | InputType.DriftRight, false);
         }
     }
