@@ -49,7 +49,8 @@ public static class DriverFigure
         var helmet = new Material(new Color(0.95f, 0.95f, 0.97f), name + "_Helmet");
         var visor = new Material(new Color(0.1f, 0.15f, 0.25f), name + "_Visor");
 
-        var root = new SceneObject(name);
+        // On the vehicle layer: the race camera leaves the default layer out.
+        var root = new SceneObject(name) { Layer = Game.Core.Var.LAYER_VEHICLE };
         var pivot = Child(root, DriverModel.DRIVER_PIVOT, Vector3.Zero);
         var bip = Child(pivot, "Bip001", Vector3.Zero);
         var pelvis = Child(bip, "Bip001 Pelvis", new Vector3(0f, 0.12f, 0f));
