@@ -112,6 +112,7 @@ public static class RaceModelTemplates
         var spoiler = Child(body, Factory.NAME_SPOILER_POS);
         spoiler.Transform.LocalPosition = new Vector3(0f, BodyClearance + lower.Y + 0.15f, -size.Z * 0.48f);
         Renderer(Child(spoiler, "Spoiler_M"), Mesh.Box(new Vector3(size.X * 0.9f, 0.05f, 0.3f)), new Material(new Color(0.1f, 0.1f, 0.1f), name + "_Spoiler"), Vector3.Zero);
+        SampleSpoiler.Author(bodyRoot, spoiler);
         var fenderMaterial = new Material(paint, name + "_Fender");
         foreach (var (fenderName, z) in new[] { (Factory.NAME_FRONT_FENDER, FrontAxleZ), (Factory.NAME_BACK_FENDER, RearAxleZ) })
         {

@@ -47,7 +47,10 @@ public sealed class VehicleSpolierController : Component
 
     public void Initialize()
     {
-        _anim = SceneObject.GetComponentInChildren<ClipAnimation>(true);
+        // The model's clip player holding the spoiler clips (a model may carry other clip players, such as camera rigs).
+        var players = SceneObject.GetComponentsInChildren<ClipAnimation>(true);
+        _anim = players.Find(p => p.GetClip(TURN_OFF_LOOP_NAME) is not null || p.GetClip(TURN_ON_NAME) is not null)
+            ?? (players.Count > 0 ? players[0] : null);
         if (_anim is null) return;
         _anim.PlayAutomatically = false;
         _turnOnAnim = _anim.GetClip(TURN_ON_NAME);
