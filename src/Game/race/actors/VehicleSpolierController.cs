@@ -38,6 +38,12 @@ public sealed class VehicleSpolierController : Component
     /// <summary>The boost bits now holding the spoiler open.</summary>
     public BoostType ActivationType => _activationType;
 
+    /// <summary>The activation bits as a mask (1, 2, 4 … 128).</summary>
+    public int Bits => (int)_activationType;
+
+    /// <summary>True while any boost holds the spoiler open.</summary>
+    public bool IsOpen => _activationType != BoostType.None;
+
     /// <summary>True once a clip player was found.</summary>
     public bool IsInitialized => _anim is not null;
 
