@@ -18,6 +18,9 @@ public static class Program
     /// <summary>Starts the offline test race at once, without the start menu.</summary>
     public const string TestRaceSwitch = "--test-race";
 
+    /// <summary>Watches the offline test race as a spectator; an optional number picks the camera mode at the start.</summary>
+    public const string SpectateSwitch = "--spectate";
+
     /// <summary>The login scene's name: the start menu.</summary>
     public const string LoginScene = "Login";
 
@@ -40,6 +43,9 @@ public static class Program
           {UiSampleSwitch}             open the demo scene with the interface sample screen over it
           {CameraShotSwitch} FOLDER     also write a camera screenshot of the main camera into FOLDER
           {PreviewSwitch}               fly the track preview of the directing rig over the sample track
+          {TestRaceSwitch}             run the offline test race at once
+          {SpectateSwitch} [MODE]        watch the test race as a spectator (camera mode MODE from the start;
+                                  C/X modes, P racer, R/U random modes/racers, H hide the HUD)
         {HostOptions.Usage}
         """;
 
@@ -67,6 +73,19 @@ public static class Program
             rest.RemoveRange(shotAt, 2);
         }
         bool preview = rest.Remove(PreviewSwitch);
+        byte spectateMode = 0;
+        int spectateAt = rest.IndexOf(SpectateSwitch);
+        bool spectate = spectateAt >= 0;
+        if (spectate)
+        {
+            rest.RemoveAt(spectateAt);
+            if (spectateAt < rest.Count && byte.TryParse(rest[spectateAt], System.Globalization.NumberStyles.None,
+                    System.Globalization.CultureInfo.InvariantCulture, out var mode))
+            {
+                spectateMode = mode;
+                rest.RemoveAt(spectateAt);
+            }
+        }
         var track = TrackView.TakeTrackArgument(rest);
         if (track is not null && !TrackView.IsKnown(track))
         {
@@ -106,6 +125,7 @@ public static class Program
         if (effects) return DesktopHost.Run(options, _ => EffectsScene.Build());
         if (drive) return DesktopHost.Run(options, _ => DriveScene.Build());
         if (preview) return DesktopHost.Run(options, _ => TrackPreviewScene.Build());
+        if (spectate) return DesktopHost.Run(options, _ => TestRaceScene.Start(spectate: true, spectateMode));
         if (testRace) return DesktopHost.Run(options, _ => TestRaceScene.Start());
         return DesktopHost.Run(options, _ =>
         {

@@ -16,14 +16,20 @@ public static class TestRaceScene
     /// <summary>The sample set's row of the generated sample track.</summary>
     public const int SampleTrackRow = 101;
 
-    public static void Start()
+    public static void Start() => Start(spectate: false, 0);
+
+    /// <summary>Loads the sample track and adds the race; <paramref name="spectate"/> watches it with five computer racers.</summary>
+    public static void Start(bool spectate, byte cameraMode)
     {
         TrackGenerator.Load();
-        Build();
+        Build(spectate, cameraMode);
     }
 
     /// <summary>Adds the race to the loaded track scene.</summary>
-    public static void Build()
+    public static void Build() => Build(spectate: false, 0);
+
+    /// <summary>Adds the race to the loaded track scene, watched as a spectator when asked (from camera mode <paramref name="cameraMode"/> on).</summary>
+    public static void Build(bool spectate, byte cameraMode)
     {
         RaceModelTemplates.RegisterAll();
         if (!DataTableManager.Instance.IsContains(nameof(VehicleDataTable)))
@@ -42,6 +48,14 @@ public static class TestRaceScene
         scene._avatarPlayerInfo = Racer();
         scene._enemyInfoList.Add(Racer());
         scene._enemyInfoList.Add(Racer());
+        scene.Spectate = spectate;
+        if (spectate)
+        {
+            for (int i = 0; i < 3; i++) scene._enemyInfoList.Add(Racer());
+            var controls = host.AddComponent<SpectatorControls>();
+            controls.Camera = chase;
+            controls.StartMode = cameraMode;
+        }
         host.AddComponent<RaceDebugOverlay>().Camera = chase;
         host.SetActive(true);
     }

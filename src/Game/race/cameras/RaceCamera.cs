@@ -182,6 +182,11 @@ public sealed class RaceCamera : Component
         Add(new BodyItemCameraPoint(this, end));
         Add(new ResetPoint(this, end));
         Add(new DirectionCameraPoint(this, end));
+        Add(new VehiclePivotPoint(this));
+        Add(new TrackPivotPoint(this));
+        Add(new TopViewPoint(this));
+        Add(new TrackingVehiclePivotPoint(this));
+        Add(new MinimapViewPoint(this));
         foreach (var point in _pointOrder) point.Initialize();
         _baseCameraPoint = (PointType.None, null);
         _effectCameraPoint = (PointType.None, null);
