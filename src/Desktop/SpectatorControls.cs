@@ -5,7 +5,7 @@ using Game.Race.Session;
 namespace Desktop;
 
 /// <summary>
-/// The spectator side of the test race: at PREVIEW it starts the spectator camera and films the first racer; at
+/// The spectator side of the test race: once the race shows (PREVIEW) it starts the spectator camera and films the first racer; at
 /// START it puts the camera on the requested mode (when one was given). Keys: C / X next / previous camera mode,
 /// P next racer, R random camera modes, U random racers, H hides or shows the HUD.
 /// </summary>
@@ -17,6 +17,7 @@ public sealed class SpectatorControls : Component
     public byte StartMode { get; set; }
 
     private bool _hudShown = true;
+    private bool _started;
 
     public override void OnStart() => RaceNotify.AddObserver(this, OnRace);
 
@@ -25,22 +26,19 @@ public sealed class SpectatorControls : Component
     private void OnRace(object? o)
     {
         if (o is not RaceNotify { Event: { } e }) return;
-        switch (e.Type)
-        {
-            case RaceEvent.EventType.PREVIEW:
-                ObserverCameraManager.Instance.PlayObserverCameraMode(Camera, () =>
-                {
-                    if (Camera is { } camera && RaceStorage.CameraTargetVehicle is { } target) _ = RaceCameraRig.FollowAsync(camera, target);
-                });
-                break;
-            case RaceEvent.EventType.START when StartMode != 0:
-                ObserverCameraManager.Instance.ChangeObserverCameraModeBySerialNo(StartMode);
-                break;
-        }
+        if (e.Type == RaceEvent.EventType.START && StartMode != 0) ObserverCameraManager.Instance.ChangeObserverCameraModeBySerialNo(StartMode);
     }
 
     public override void OnFrame()
     {
+        if (!_started && RaceManager.StateType >= RaceManager.RaceState.PREVIEW && RaceStorage.CameraTargetVehicle is { } first)
+        {
+            _started = true;
+            ObserverCameraManager.Instance.PlayObserverCameraMode(Camera, () =>
+            {
+                if (Camera is { } camera) _ = RaceCameraRig.FollowAsync(camera, first);
+            });
+        }
         if (!ObserverCameraManager.IsObserverCameraMode) return;
         var manager = ObserverCameraManager.Instance;
         if (Input.GetKeyDown(Key.C)) manager.ChangeObserverCameraModeBySerialNo(manager.GetNextCameraMode(manager.CurrentCameraMode));

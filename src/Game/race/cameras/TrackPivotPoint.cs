@@ -52,11 +52,22 @@ public sealed class TrackPivotPoint(RaceCamera raceCamera) : ObserverBaseCameraP
         base.Execute(parameters);
     }
 
+    /// <summary>
+    /// True when nothing is installed, or the car has reached the next install waypoint on the required lap. A car
+    /// installed for on the grid (behind the line, where the tracker's lap count does not rise at the first crossing)
+    /// would never meet a wrapped condition, so reaching the install distance ahead, within half a lap, counts too.
+    /// </summary>
     public bool CheckNextInstallCondition()
     {
         if (_installedConditionTargetWayPoint == -1) return true;
         var track = _raceCamera.TargetVehicle?.TrackData;
-        return track is not null && track.TargetWayPoint >= _nextInstallConditionTargetWayPoint && track.LapCount >= _nextInstallConditionTargetLapCount;
+        if (track is null) return false;
+        if (track.TargetWayPoint >= _nextInstallConditionTargetWayPoint && track.LapCount >= _nextInstallConditionTargetLapCount) return true;
+        int n = TrackManager.FindExisting()?.GetWaypoints_v2().Length ?? 0;
+        uint step = _observerCameraTableData?.CameraInstallData.NextInstallCamCondition ?? 0;
+        if (n <= 0 || step == 0) return false;
+        int ahead = ((track.TargetWayPoint - _installedConditionTargetWayPoint) % n + n) % n;
+        return ahead >= step && ahead <= n / 2;
     }
 
     public override void FixedUpdate()
