@@ -338,11 +338,17 @@ public sealed class ObserverCameraManager : MonoSingleton<ObserverCameraManager>
             if (_raceCamera!.TrackCamConfig is not { } config) return;
             if (!config.TryGetBypassTrackData(shortcut, waypoint, _currentCameraMode, TrackCameraConfig.BypassType.ChangeCameraType,
                     out var data, out var area) || data is null) return;
+            byte entered = _currentCameraMode;
+            if (data.ChangeCameraMode != entered)
+            {
+                ChangeObserverCameraModeBySerialNo(data.ChangeCameraMode);
+                // Refused during a fade: asked again next frame rather than forgotten.
+                if (_currentCameraMode != data.ChangeCameraMode) return;
+            }
             _hasBypass = true;
             _bypassCameraMode = data.ChangeCameraMode;
             _bypassTrackArea = area;
-            _beforeBypassCameraMode = _currentCameraMode;
-            if (data.ChangeCameraMode != _currentCameraMode) ChangeObserverCameraModeBySerialNo(data.ChangeCameraMode);
+            _beforeBypassCameraMode = entered;
             return;
         }
         var (begin, end) = _bypassTrackArea;
