@@ -39,6 +39,7 @@ public static class TestRaceScene
         }
 
         ConstantManager.Instance.Initialize();
+        if (!LocalizationManager.Instance.IsReadied) LocalizationManager.Instance.Initialize();
         var chase = RaceCameraRig.Create(new Color(0.53f, 0.71f, 0.9f));
 
         var host = new SceneObject("RaceTestScene");

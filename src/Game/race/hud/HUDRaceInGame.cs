@@ -37,6 +37,9 @@ public sealed class HUDRaceInGame : HudGroupBase, IReceiveRaceEventInHud, IRecei
     public SceneObject? Speaker { get; set; }
     public SceneObject? Mic { get; set; }
 
+    /// <summary>The rank board whose voice marks are cleared after a speaker change.</summary>
+    public HUDRaceRank? RankBoard { get; set; }
+
     /// <summary>Asks the server to respawn the player; installed by the respawn service.</summary>
     public static Action<ActorPlayer>? RequestRespawn { get; set; }
 

@@ -10,12 +10,13 @@ namespace Game.Race.Hud;
 /// 1: joystick and one drift button, 2: direction pad and left and right drift pads), and the keyboard twin.
 /// Main thread only; the caller calls <see cref="HUDRace.Initialize"/> when the race scene is ready.
 /// </summary>
-public static class HudRaceTemplate
+public static partial class HudRaceTemplate
 {
     public const string ObjectName = "HUDRace";
 
     /// <summary>Serial numbers of the customisable elements.</summary>
-    public const int SerialInGame = 1, SerialCountdown = 2, SerialRemain = 3, SerialMinimap = 4, SerialUserHP = 5, SerialTopBars = 6, SerialRear = 7, SerialSteer = 10, SerialDrift = 11;
+    public const int SerialInGame = 1, SerialCountdown = 2, SerialRemain = 3, SerialMinimap = 4, SerialUserHP = 5, SerialTopBars = 6, SerialRear = 7,
+        SerialRank = 8, SerialSpectator = 9, SerialSteer = 10, SerialDrift = 11, SerialObserverCamera = 12;
 
     private static readonly Color Panel = new(0f, 0f, 0f, 0.45f);
     private static readonly Color Pad = new(1f, 1f, 1f, 0.25f);
@@ -34,10 +35,14 @@ public static class HudRaceTemplate
         hud.UserTopUI = BuildTopBars(canvas.Transform);
         hud.UserHPUI = BuildUserHP(canvas.Transform);
         hud.RearIndicatorUI = BuildRearIndicator(canvas.Transform);
+        var rank = BuildRankBoard(canvas.Transform);
+        hud.RankController = rank;
+        hud.InGameUI.RankBoard = rank;
+        BuildSpectator(canvas.Transform, rank);
         BuildDeviceState(canvas.Transform);
         var pads = UiFactory.CreateStretched("ControllerRoot", canvas.Transform);
         hud.ControllerRoot = pads.Transform;
-        var reverse = UiFactory.CreateLabel("ReversePanel", canvas.Transform, "WRONG WAY", 40f, TextAnchor.MiddleCenter, new Vector2(400f, 60f));
+        var reverse = UiFactory.CreateLabel("ReversePanel", canvas.Transform, App.Localization.Text("InGame_WrongWay"), 40f, TextAnchor.MiddleCenter, new Vector2(400f, 60f));
         reverse.RectTransform.AnchoredPosition = new Vector2(0f, 160f);
         reverse.Color = new Color(1f, 0.3f, 0.2f);
         hud.ReversePanel = reverse.SceneObject;
@@ -64,7 +69,7 @@ public static class HudRaceTemplate
         var t = g.Transform;
         var lapPanel = UiFactory.CreateImage("LapPanel", t, Panel, new Vector2(220f, 90f));
         Anchor(lapPanel.RectTransform, new Vector2(1f, 1f), new Vector2(-16f, -16f));
-        UiFactory.CreateLabel("LapTitle", lapPanel.Transform, "LAP", 18f, TextAnchor.MiddleLeft, new Vector2(60f, 30f)).RectTransform.AnchoredPosition = new Vector2(-70f, 22f);
+        UiFactory.CreateLabel("LapTitle", lapPanel.Transform, App.Localization.Text("InGame_Lap"), 18f, TextAnchor.MiddleLeft, new Vector2(60f, 30f)).RectTransform.AnchoredPosition = new Vector2(-70f, 22f);
         g.CurLapsText = UiFactory.CreateLabel("CurLaps", lapPanel.Transform, "1", 34f, TextAnchor.MiddleRight, new Vector2(60f, 40f));
         g.CurLapsText.RectTransform.AnchoredPosition = new Vector2(-5f, 18f);
         g.TotalLapsText = UiFactory.CreateLabel("TotalLaps", lapPanel.Transform, "3", 22f, TextAnchor.MiddleLeft, new Vector2(60f, 30f));
@@ -79,9 +84,9 @@ public static class HudRaceTemplate
         g.SpeedMeterText.RectTransform.AnchoredPosition = new Vector2(-20f, 0f);
         UiFactory.CreateLabel("Unit", speedPanel.Transform, "km/h", 16f, TextAnchor.MiddleLeft, new Vector2(50f, 30f)).RectTransform.AnchoredPosition = new Vector2(60f, -10f);
 
-        g.AutoButton = SideButton("AutoButton", t, "AUTO", new Vector2(-16f, -130f));
+        g.AutoButton = SideButton("AutoButton", t, App.Localization.Text("InGame_Auto"), new Vector2(-16f, -130f));
         g.AutoActivation = g.AutoButton.SceneObject.AddComponent<UIObjectActivation>();
-        g.ResetButton = SideButton("ResetButton", t, "RESET", new Vector2(-16f, -180f));
+        g.ResetButton = SideButton("ResetButton", t, App.Localization.Text("InGame_Reset"), new Vector2(-16f, -180f));
         g.OpenEmoticonButton = SideButton("EmoticonButton", t, ":)", new Vector2(-16f, -230f));
         var balloon = UiFactory.CreateImage("EmoticonBalloon", t, Panel, new Vector2(220f, 50f));
         Anchor(balloon.RectTransform, new Vector2(1f, 1f), new Vector2(-110f, -230f));
@@ -123,9 +128,9 @@ public static class HudRaceTemplate
         g.CountDownAnim = clip;
         clip.Sample = time => number.Text = CountdownText(time, HUDRaceCountDown.CountdownInterval);
         clip.Length = 5f * HUDRaceCountDown.CountdownInterval;
-        g.StartGood = UiFactory.CreateLabel("StartGood", g.Transform, "GOOD START", 36f, TextAnchor.MiddleCenter, new Vector2(400f, 50f)).SceneObject;
+        g.StartGood = UiFactory.CreateLabel("StartGood", g.Transform, App.Localization.Text("InGame_StartGood"), 36f, TextAnchor.MiddleCenter, new Vector2(400f, 50f)).SceneObject;
         RectTransform.Of(g.StartGood).AnchoredPosition = new Vector2(0f, -100f);
-        g.StartPerfect = UiFactory.CreateLabel("StartPerfect", g.Transform, "PERFECT START", 36f, TextAnchor.MiddleCenter, new Vector2(400f, 50f)).SceneObject;
+        g.StartPerfect = UiFactory.CreateLabel("StartPerfect", g.Transform, App.Localization.Text("InGame_StartPerfect"), 36f, TextAnchor.MiddleCenter, new Vector2(400f, 50f)).SceneObject;
         RectTransform.Of(g.StartPerfect).AnchoredPosition = new Vector2(0f, -100f);
         g.StartGood.SetActive(false);
         g.StartPerfect.SetActive(false);
@@ -159,7 +164,7 @@ public static class HudRaceTemplate
 
     private static Minimap BuildMinimap(Transform parent)
     {
-        var g = Group<Minimap>("Minimap", parent, SerialMinimap, new Vector2(0f, 0.5f), new Vector2(240f, 240f), new Vector2(16f, 40f));
+        var g = Group<Minimap>("Minimap", parent, SerialMinimap, new Vector2(0f, 0.5f), new Vector2(240f, 240f), new Vector2(16f, -44f));
         var back = UiFactory.CreateImage("Back", g.Transform, Panel, new Vector2(240f, 240f));
         back.RaycastTarget = false;
         back.SceneObject.AddComponent<RectMask>();
