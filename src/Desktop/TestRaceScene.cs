@@ -32,6 +32,7 @@ public static class TestRaceScene
     public static void Build(bool spectate, byte cameraMode)
     {
         RaceModelTemplates.RegisterAll();
+        SampleHudAtlases.Register();
         if (!DataTableManager.Instance.IsContains(nameof(VehicleDataTable)))
         {
             var load = SampleTables.LoadTableSet(DataTableManager.Instance);

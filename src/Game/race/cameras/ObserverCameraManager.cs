@@ -82,7 +82,6 @@ public sealed class ObserverCameraManager : MonoSingleton<ObserverCameraManager>
     {
         base.OnDestroyed();
         _initialized = false;
-        RaceCamera.IsSpectatorManagerReady = false;
         RaceNotify.RemoveObserver(this);
         SpectatorNotify.RemoveObserver(this);
     }
@@ -132,7 +131,6 @@ public sealed class ObserverCameraManager : MonoSingleton<ObserverCameraManager>
         _currentTargetUser = RaceStorage.FocusedUser?.UserIndex ?? 0;
         _currentCameraMode = _raceCamera?.CurrentCameraMode ?? 0;
         _initialized = true;
-        RaceCamera.IsSpectatorManagerReady = true;
         callback?.Invoke();
     }
 

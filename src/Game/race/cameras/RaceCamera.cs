@@ -341,8 +341,8 @@ public sealed class RaceCamera : Component
         if (e.Type == SpectatorEvent.eType.NOTIFY_CHANGE_OBSERVER_TARGET_PLAYER) ChangeCameraTarget(notify.Vehicle);
     }
 
-    /// <summary>Set by the spectator camera manager while it is initialised.</summary>
-    public static bool IsSpectatorManagerReady { get; set; }
+    /// <summary>The spectator camera manager is initialised.</summary>
+    public static bool IsSpectatorManagerReady => ObserverCameraManager.IsObserverCameraMode;
 
     public override void OnFixedStep()
     {

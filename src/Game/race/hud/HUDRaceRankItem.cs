@@ -110,7 +110,7 @@ public sealed class HUDRaceRankItem : Component
     {
         _moveElapsedTime = _showWarningElapsedTime = 0f;
         _isInitialized = true;
-        startPosition = Transform.Position;
+        startPosition = WorldPosition(RectTransform);
         _parent = parent;
         Unsubscribe();
         _actor = actor;
@@ -224,6 +224,13 @@ public sealed class HUDRaceRankItem : Component
         RectTransform.AnchoredPosition = Vector2.Zero;
     }
 
+    /// <summary>The world position of a rectangle after its layout is brought up to date.</summary>
+    public static Vector3 WorldPosition(RectTransform rect)
+    {
+        _ = rect.Rect;
+        return rect.Transform.Position;
+    }
+
     /// <summary>
     /// Places a rectangle whose anchors sit on its parent's pivot at a world point (a rectangle owns its local
     /// position, so it is moved through its anchored position).
@@ -231,6 +238,7 @@ public sealed class HUDRaceRankItem : Component
     public static void PlaceAt(RectTransform rect, Vector3 world)
     {
         if (rect.Transform.Parent is not { } parent) return;
+        if (rect.ParentRect is { } parentRect) _ = parentRect.Rect;
         var local = parent.InverseTransformPoint(world);
         rect.AnchoredPosition = new Vector2(local.X, local.Y);
     }
@@ -243,7 +251,7 @@ public sealed class HUDRaceRankItem : Component
         _moveElapsedTime = 0f;
         if (_parent?.Slot(_lastMoveIndex) is { } slot) Transform.SetParent(slot.Transform, keepWorld: false);
         RectTransform.AnchoredPosition = Vector2.Zero;
-        startPosition = Transform.Position;
+        startPosition = WorldPosition(RectTransform);
         if (_parent?.FocusUser is not null && _actor is not null) UpdateParentSize(IsFocused);
     }
 
@@ -387,8 +395,10 @@ public sealed class HUDRaceRankItem : Component
             _moveQ.Dequeue();
             return;
         }
+        // Taken when a glide begins: the canvas may have been scaled since the row was seated.
+        if (_moveElapsedTime == 0f) startPosition = WorldPosition(RectTransform);
         _moveElapsedTime += dt;
-        var target = slot.Transform.Position;
+        var target = WorldPosition(slot);
         float t = Math.Clamp(_moveElapsedTime / MovePosTime, 0f, 1f);
         PlaceAt(RectTransform, startPosition + (target - startPosition) * t);
         if (_moveElapsedTime < MovePosTime) return;

@@ -99,11 +99,39 @@ public static partial class HudRaceTemplate
         }
 
         g.EmoticonBalloon = balloon.SceneObject;
-        g.Speaker = SideButton("Speaker", t, "SPK", new Vector2(-16f, -280f)).SceneObject;
-        g.Mic = SideButton("Mic", t, "MIC", new Vector2(-16f, -330f)).SceneObject;
+        (g.SpeakerButton, g.PopSpeakerState) = VoiceButton(g, t, "Speaker", "SPK", -280f, g.SpeakerStateIcons, g.BtnSpeakerStates);
+        (g.MicButton, g.PopMicState) = VoiceButton(g, t, "Mic", "MIC", -330f, g.MicStateIcons, g.BtnMicStates);
+        g.Speaker = g.SpeakerButton.SceneObject;
+        g.Mic = g.MicButton.SceneObject;
         var chief = UiFactory.CreateLabel("Chief", t, "CHIEF", 14f);
         g.Chief = chief.SceneObject;
         return g;
+    }
+
+    /// <summary>A voice side button with its four state marks and a pop-up of the three channel choices.</summary>
+    private static (UIButton, SceneObject) VoiceButton(HUDRaceInGame g, Transform t, string name, string text, float y, List<SceneObject> icons, List<UIButton> states)
+    {
+        var button = SideButton(name, t, text, new Vector2(-16f, y));
+        string[] marks = ["x", "ALL", "TEAM", "ON"];
+        foreach (var mark in marks)
+        {
+            var icon = UiFactory.CreateLabel(mark, button.Transform, mark, 10f, TextAnchor.LowerRight, new Vector2(76f, 38f));
+            icon.RaycastTarget = false;
+            icon.Color = new Color(0.6f, 1f, 0.6f);
+            icon.SceneObject.SetActive(false);
+            icons.Add(icon.SceneObject);
+        }
+        var pop = UiFactory.CreateImage(name + "States", t, Panel, new Vector2(200f, 44f));
+        Anchor(pop.RectTransform, new Vector2(1f, 1f), new Vector2(-104f, y));
+        string[] choices = ["MUTE", "ALL", "TEAM"];
+        for (int i = 0; i < choices.Length; i++)
+        {
+            var b = UiFactory.CreateButton(choices[i], pop.Transform, choices[i], new Vector2(60f, 36f), new Color(0.15f, 0.2f, 0.3f, 0.9f));
+            b.RectTransform.AnchoredPosition = new Vector2(-66f + i * 66f, 0f);
+            states.Add(b.SceneObject.AddComponent<UIButton>());
+        }
+        pop.SceneObject.SetActive(false);
+        return (button, pop.SceneObject);
     }
 
     private static UIButton SideButton(string name, Transform parent, string text, Vector2 position)
@@ -243,6 +271,9 @@ public static partial class HudRaceTemplate
         bar.RankText.RectTransform.AnchoredPosition = new Vector2(-36f, 0f);
         var emoticon = UiFactory.CreateRect("Emoticon", root.Transform, new Vector2(80f, 24f));
         emoticon.AnchoredPosition = new Vector2(0f, 24f);
+        bar.EmoticonIcon = UiFactory.CreateImage("Icon", emoticon.Transform, Color.White, new Vector2(28f, 28f));
+        bar.EmoticonIcon.RaycastTarget = false;
+        bar.EmoticonIcon.SceneObject.SetActive(false);
         bar.EmoticonText = UiFactory.CreateLabel("Text", emoticon.Transform, string.Empty, 16f, TextAnchor.MiddleCenter, new Vector2(80f, 24f));
         bar.EmoticonRoot = emoticon.SceneObject;
         emoticon.SceneObject.SetActive(false);
@@ -276,6 +307,10 @@ public static partial class HudRaceTemplate
             view.TeamBg.Add(bg.SceneObject);
         }
 
+        view.NumImg = UiFactory.CreateImage("NumImg", range.Transform, Color.White, new Vector2(30f, 30f));
+        view.NumImg.RectTransform.AnchorMin = view.NumImg.RectTransform.AnchorMax = new Vector2(1f, 0.5f);
+        view.NumImg.RaycastTarget = false;
+        view.NumImg.SceneObject.SetActive(false);
         view.NumText = UiFactory.CreateLabel("Num", range.Transform, string.Empty, 22f, TextAnchor.MiddleCenter, new Vector2(34f, 34f));
         view.NumText.RectTransform.AnchorMin = view.NumText.RectTransform.AnchorMax = new Vector2(1f, 0.5f);
         view.NumText.Color = Color.Black;
