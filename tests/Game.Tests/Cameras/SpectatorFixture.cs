@@ -28,11 +28,7 @@ internal sealed class SpectatorFixture : IDisposable
         Track = TrackGenerator.Load();
         Racers = Actors.BuildAll([ActorFixture.Participant(-1, 1), ActorFixture.Participant(-2, 2), ActorFixture.Participant(-3, 3)]);
         Assert.True(RaceStorage.IsSpectator);
-        var rig = new SceneObject(Var.RACE_CAMERA_NAME);
-        var lens = new SceneObject("Camera");
-        lens.Transform.SetParent(rig.Transform, keepWorld: false);
-        lens.AddComponent<Engine.Camera>();
-        Camera = rig.AddComponent<RaceCamera>();
+        Camera = NewRaceCamera();
         Camera.SetCameraEnvironment(CameraFixture.Environment(new RaceCameraEnvironmentData()));
         Camera.Initialize();
         var d = new SceneObject("RaceDirectingCamera");
@@ -44,6 +40,16 @@ internal sealed class SpectatorFixture : IDisposable
         Camera.SetTargetVehicle(Racers[0]);
         Manager = ObserverCameraManager.Instance;
         Manager.Initialize(table ?? ShippedTable(), Camera);
+    }
+
+    /// <summary>A race camera rig with its lens on a child "Camera".</summary>
+    public static RaceCamera NewRaceCamera()
+    {
+        var rig = new SceneObject(Var.RACE_CAMERA_NAME);
+        var lens = new SceneObject("Camera");
+        lens.Transform.SetParent(rig.Transform, keepWorld: false);
+        lens.AddComponent<Engine.Camera>();
+        return rig.AddComponent<RaceCamera>();
     }
 
     public static ObserverCameraScriptableDataTable ShippedTable()

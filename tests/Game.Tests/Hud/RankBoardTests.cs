@@ -164,10 +164,7 @@ public class RankBoardTests
     {
         using var f = new HudFixture(userType: UserType.Spectator);
         var (board, racers) = Board(f, 3, spectator: true);
-        var camera = new SceneObject("RaceCamera");
-        new SceneObject("Camera").Transform.SetParent(camera.Transform, false);
-        camera.Transform.GetChild(0).SceneObject.AddComponent<Camera>();
-        ObserverCameraManager.Instance.Initialize(new ObserverCameraScriptableDataTable(), camera.AddComponent<RaceCamera>());
+        ObserverCameraManager.Instance.Initialize(new ObserverCameraScriptableDataTable(), Cameras.SpectatorFixture.NewRaceCamera());
         HudFixture.Race(EventType.START);
         board.ShowHud();
         Assert.True(Row(board, racers[0]).Button!.Interactable);

@@ -27,13 +27,9 @@ public class SpectatorHudTests
             Racers = F.Actors.BuildAll(Enumerable.Range(1, 3).Select(i => ActorFixture.Participant(-i, (byte)i)));
             for (int i = 0; i < Racers.Count; i++) Racers[i].Driving.CurRank = i;
             RaceStorage.SetFollowCameraTargetActor(Racers[0]);
-            var camera = new SceneObject("RaceCamera");
-            var lens = new SceneObject("Camera");
-            lens.Transform.SetParent(camera.Transform, false);
-            lens.AddComponent<Camera>();
             var table = ObserverCameraScriptableDataTable.Parse(Encoding.UTF8.GetBytes("{ \"CameraSettingDataList\": [" + modes + "] }"));
             Manager = ObserverCameraManager.Instance;
-            Manager.Initialize(table, camera.AddComponent<RaceCamera>());
+            Manager.Initialize(table, Cameras.SpectatorFixture.NewRaceCamera());
             Hud = F.BuildHud();
             Controls = Hud.GetComponentInChildren<HudObserverCameraController>(includeInactive: true)!;
             Panel = Hud.GetComponentInChildren<HUDSpectator>(includeInactive: true)!;

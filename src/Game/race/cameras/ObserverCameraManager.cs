@@ -315,7 +315,11 @@ public sealed class ObserverCameraManager : MonoSingleton<ObserverCameraManager>
     {
         if (!IsObserverCameraMode) return;
         var followed = RaceStorage.CameraTargetVehicle;
+        var filmed = _raceCamera?.TargetVehicle;
         if (followed is not null && !IsLiveTarget(followed)) TargetMissing();
+        // A target chosen elsewhere without an announcement (the session's lost-target step) is followed properly.
+        else if (followed is not null && filmed is not null && !ReferenceEquals(filmed, followed) && !IsLiveTarget(filmed))
+            ChangeObserverCameraTarget(followed, false);
         UpdateBypass();
         if (_randomCameraManager is { IsInitialized: true, IsPlaying: true } random) random.Update(Time.UnscaledDeltaTime);
     }
