@@ -53,6 +53,9 @@ public class SpectatorHudTests
         f.Player();
         var hud = f.BuildHud();
         Assert.DoesNotContain(hud.HudActivateList, g => g is HUDSpectator or HudObserverCameraController);
+        HudFixture.Race(EventType.START);
+        var controls = hud.GetComponentInChildren<HudObserverCameraController>(includeInactive: true)!;
+        Assert.False(controls.RandomUserButton!.SceneObject.ActiveInHierarchy); // it lives under the rank board
     }
 
     [Fact]
@@ -64,6 +67,7 @@ public class SpectatorHudTests
         Assert.Equal(4, items.Count(i => i.IsInitialized));
         Assert.Equal([true, true, true, true, false, false, false, false], items.Select(i => i.Rect!.SceneObject.ActiveSelf));
         Assert.True(items[0].IsSelected);
+        Assert.True(w.Controls.RandomUserButton!.SceneObject.ActiveInHierarchy);
         Assert.Equal(w.Racers[0].UserInfo.NickName, w.Panel.WatchingUserNameText!.Text);
         Assert.Equal("1", w.Panel.WatchingUserRankText!.Text);
         w.Manager.ChangeObserverCameraTarget(w.Racers[2], false);

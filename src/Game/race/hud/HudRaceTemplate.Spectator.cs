@@ -227,6 +227,7 @@ public static partial class HudRaceTemplate
         var userRect = RectTransform.Of(c.RandomUserButton.SceneObject);
         userRect.AnchorMin = userRect.AnchorMax = userRect.Pivot = new Vector2(0f, 1f);
         c.EffectRoot.Add(c.RandomUserButton.SceneObject);
+        c.RandomUserButton.SceneObject.SetActive(false); // shown with the controls, which exist only for spectators
         c.RandomUserButtonActivation = Selectable(c.RandomUserButton);
 
         // Outside every group, so it takes the double tap while the whole HUD is hidden.
