@@ -21,6 +21,12 @@ public static class Program
     /// <summary>Watches the offline test race as a spectator; an optional number picks the camera mode at the start.</summary>
     public const string SpectateSwitch = "--spectate";
 
+    /// <summary>With <see cref="TestRaceSwitch"/>: an item race (cubes on the road) instead of a speed race.</summary>
+    public const string ItemRaceSwitch = "--item-race";
+
+    /// <summary>With <see cref="TestRaceSwitch"/>: a scripted player that shows the start, drift, nitro, twin and pad boosts.</summary>
+    public const string BoostShowSwitch = "--boost-show";
+
     /// <summary>The login scene's name: the start menu.</summary>
     public const string LoginScene = "Login";
 
@@ -43,7 +49,8 @@ public static class Program
           {UiSampleSwitch}             open the demo scene with the interface sample screen over it
           {CameraShotSwitch} FOLDER     also write a camera screenshot of the main camera into FOLDER
           {PreviewSwitch}               fly the track preview of the directing rig over the sample track
-          {TestRaceSwitch}             run the offline test race at once
+          {TestRaceSwitch} [{ItemRaceSwitch}] [{BoostShowSwitch}]  the offline test race (an item race; a scripted player showing the boosts,
+                                  its shots into the {CameraShotSwitch} folder)
           {SpectateSwitch} [MODE]        watch the test race as a spectator (camera mode MODE from the start;
                                   C/X modes, P racer, R/U random modes/racers, H hide the HUD)
         {HostOptions.Usage}
@@ -59,6 +66,8 @@ public static class Program
         bool effects = rest.Remove(EffectsSwitch);
         bool drive = rest.Remove(DriveSwitch);
         bool testRace = rest.Remove(TestRaceSwitch);
+        bool itemRace = rest.Remove(ItemRaceSwitch);
+        bool boostShow = rest.Remove(BoostShowSwitch);
         bool uiSample = rest.Remove(UiSampleSwitch);
         string? cameraShot = null;
         int shotAt = rest.IndexOf(CameraShotSwitch);
@@ -125,8 +134,9 @@ public static class Program
         if (effects) return DesktopHost.Run(options, _ => EffectsScene.Build());
         if (drive) return DesktopHost.Run(options, _ => DriveScene.Build());
         if (preview) return DesktopHost.Run(options, _ => TrackPreviewScene.Build());
-        if (spectate) return DesktopHost.Run(options, _ => TestRaceScene.Start(spectate: true, spectateMode));
-        if (testRace) return DesktopHost.Run(options, _ => TestRaceScene.Start());
+        if (testRace || spectate)
+            return DesktopHost.Run(options, _ => TestRaceScene.Start(itemRace ? Game.Protocol.Enums.RaceType.Item : Game.Protocol.Enums.RaceType.Speed,
+                boostShow, cameraShot, spectate, spectateMode));
         return DesktopHost.Run(options, _ =>
         {
             SceneSystem.Register(LoginScene, _ => StartMenu.Build());

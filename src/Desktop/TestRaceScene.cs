@@ -1,6 +1,7 @@
 using Engine;
 using Game.App;
 using Game.DataTables;
+using Game.Protocol.Enums;
 using Game.Race.Session;
 using Sample;
 
@@ -16,20 +17,20 @@ public static class TestRaceScene
     /// <summary>The sample set's row of the generated sample track.</summary>
     public const int SampleTrackRow = 101;
 
-    public static void Start() => Start(spectate: false, 0);
-
-    /// <summary>Loads the sample track and adds the race; <paramref name="spectate"/> watches it with five computer racers.</summary>
-    public static void Start(bool spectate, byte cameraMode)
+    /// <summary>
+    /// Loads the sample track and adds the race; <paramref name="spectate"/> watches it with five computer racers
+    /// (from camera mode <paramref name="cameraMode"/> on, 0 for the chase camera).
+    /// </summary>
+    public static void Start(RaceType raceType = RaceType.Speed, bool boostShow = false, string? shotFolder = null, bool spectate = false,
+        byte cameraMode = 0)
     {
         TrackGenerator.Load();
-        Build(spectate, cameraMode);
+        Build(raceType, boostShow, shotFolder, spectate, cameraMode);
     }
 
     /// <summary>Adds the race to the loaded track scene.</summary>
-    public static void Build() => Build(spectate: false, 0);
-
-    /// <summary>Adds the race to the loaded track scene, watched as a spectator when asked (from camera mode <paramref name="cameraMode"/> on).</summary>
-    public static void Build(bool spectate, byte cameraMode)
+    public static void Build(RaceType raceType = RaceType.Speed, bool boostShow = false, string? shotFolder = null, bool spectate = false,
+        byte cameraMode = 0)
     {
         RaceModelTemplates.RegisterAll();
         SampleHudAtlases.Register();
@@ -47,6 +48,8 @@ public static class TestRaceScene
         host.SetActive(false);
         var scene = host.AddComponent<RaceTestScene>();
         scene.TrackSerial = SampleTrackRow;
+        scene._raceType = raceType;
+        if (boostShow) host.AddComponent<BoostShowcase>().ShotFolder = shotFolder;
         scene._avatarPlayerInfo = Racer();
         scene._enemyInfoList.Add(Racer());
         scene._enemyInfoList.Add(Racer());

@@ -110,10 +110,12 @@ public class RankBoardTests
         RaceStorage.RoomInfo.RoomMatchType = match;
         var (board, racers) = Board(f, 3, spectator, [TeamType.Blue, TeamType.Blue, TeamType.Red]);
         Assert.Equal(shown, racers.Select(r => Row(board, r).IsShowUserInventory));
-        racers[0].ItemInventory.CurrentTrackItem = new HeldTrackItem { Id = 7, TrackItemType = TrackItemType.Shield };
+        racers[0].ItemInventory.CurrentTrackItem = new HeldTrackItem { Id = 7, TrackItemType = TrackItemType.Shield, UseCount = 2 };
         racers[0].ItemInventory.UpdateInventoryCallback?.Invoke();
         Assert.True(Row(board, racers[0]).TrackItemIcons[0].Root!.ActiveSelf);
-        Assert.Equal("Shield", Row(board, racers[0]).TrackItemIcons[0].Name!.Text);
+        var icon = Row(board, racers[0]).TrackItemIcons[0];
+        Assert.Equal("Shield", icon.Name!.Text);
+        Assert.Equal([false, true, false], icon.CountObjs.Select(o => o.ActiveSelf)); // the mark for two uses
     }
 
     [Theory]

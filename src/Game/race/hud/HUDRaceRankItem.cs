@@ -4,6 +4,7 @@ using Game.App;
 using Game.Protocol.Enums;
 using Game.Race.Actors;
 using Game.Race.Cameras;
+using Game.Race.Items;
 using Game.Race.Session;
 using Game.UI;
 
@@ -36,10 +37,7 @@ public sealed class HUDRaceRankItem : Component
     /// <summary>What one inventory slot holds, as the row shows it.</summary>
     public readonly record struct SlotItem(int ItemId, int Count, bool IsAcquisitionAction, TrackItemType Type);
 
-    /// <summary>
-    /// The items of a user's inventory slot (0 or 1): none for an empty slot. The item system installs its reader;
-    /// the default reads the held item as slot 0.
-    /// </summary>
+    /// <summary>The item of a user's inventory slot (0 or 1), none for an empty slot; the default reads the inventory.</summary>
     public static Func<ActorUser, int, SlotItem?> InventorySlot { get; set; } = DefaultSlot;
 
     /// <summary>Whether a racer holds a shield aimed at friends (the team warning needs the local player's).</summary>
@@ -52,10 +50,12 @@ public sealed class HUDRaceRankItem : Component
     });
 
     private static SlotItem? DefaultSlot(ActorUser user, int slot) =>
-        slot == 0 && user.ItemInventory?.CurrentTrackItem is { } item ? new SlotItem(item.Id, 1, false, item.TrackItemType) : null;
+        user.ItemInventory?.InventoryItems is { } items && (uint)slot < (uint)items.Count && items[slot] is { } item
+            ? new SlotItem(item.Id, item.UseCount, item.InventoryState == TrackItemInventoryState.AcquisitionAction, item.TrackItemType)
+            : null;
 
     private static bool DefaultShield(ActorUser user) =>
-        user.ItemInventory?.CurrentTrackItem is { TrackItemType: TrackItemType.Shield, TargetType: TargetType.Friendly };
+        user.ItemInventory?.HasTrackItem(TrackItemType.Shield, TargetType.Friendly, TargetCondition.None) == true;
 
     public UIButton? Button { get; set; }
     public SceneObject? Ping { get; set; }
