@@ -38,6 +38,15 @@ public static class Program
     /// <summary>Flies the directing rig's track preview over the sample track.</summary>
     public const string PreviewSwitch = "--preview";
 
+    /// <summary>With <see cref="TestRaceSwitch"/>: the player's car drives itself (auto handling on from the start).</summary>
+    public const string AutoSwitch = "--auto";
+
+    /// <summary>With <see cref="TestRaceSwitch"/>: the race camera follows racer N (0 the player, 1 to 4 the rivals) from the start.</summary>
+    public const string WatchSwitch = "--watch";
+
+    /// <summary>With <see cref="TestRaceSwitch"/>: the player's car asks for an animated respawn after S seconds of racing.</summary>
+    public const string RespawnSwitch = "--respawn-after";
+
     /// <summary>The whole command line: what this program chooses, then the window host's options.</summary>
     public static string Usage => $"""
         Usage: Desktop [--track [NAME] | --demo | --effects | --ui-sample] [host options]
@@ -49,8 +58,11 @@ public static class Program
           {UiSampleSwitch}             open the demo scene with the interface sample screen over it
           {CameraShotSwitch} FOLDER     also write a camera screenshot of the main camera into FOLDER
           {PreviewSwitch}               fly the track preview of the directing rig over the sample track
-          {TestRaceSwitch} [{ItemRaceSwitch}] [{BoostShowSwitch}]  the offline test race (an item race; a scripted player showing the boosts,
+          {TestRaceSwitch} [{ItemRaceSwitch}] [{BoostShowSwitch}] [{AutoSwitch}] [{WatchSwitch} N] [{RespawnSwitch} S]
+                                  the offline test race against four rivals (an item race; a scripted player showing the boosts,
                                   its shots into the {CameraShotSwitch} folder)
+                                  {AutoSwitch}: the player's car drives itself; {WatchSwitch} N: the camera follows racer N
+                                  (1 to 4 the rivals); {RespawnSwitch} S: the player's car respawns after S seconds of racing
           {SpectateSwitch} [MODE]        watch the test race as a spectator (camera mode MODE from the start;
                                   C/X modes, P racer, R/U random modes/racers, H hide the HUD)
         {HostOptions.Usage}
@@ -66,6 +78,31 @@ public static class Program
         bool effects = rest.Remove(EffectsSwitch);
         bool drive = rest.Remove(DriveSwitch);
         bool testRace = rest.Remove(TestRaceSwitch);
+        bool auto = rest.Remove(AutoSwitch);
+        int watch = -1;
+        int watchAt = rest.IndexOf(WatchSwitch);
+        if (watchAt >= 0)
+        {
+            if (watchAt + 1 >= rest.Count || !int.TryParse(rest[watchAt + 1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out watch)
+                || watch > TestRaceScene.Rivals)
+            {
+                error.WriteLine($"{WatchSwitch} needs a racer number from 0 to {TestRaceScene.Rivals}");
+                return 2;
+            }
+            rest.RemoveRange(watchAt, 2);
+        }
+        float respawnAfter = -1f;
+        int respawnAt = rest.IndexOf(RespawnSwitch);
+        if (respawnAt >= 0)
+        {
+            if (respawnAt + 1 >= rest.Count || !float.TryParse(rest[respawnAt + 1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out respawnAfter)
+                || !float.IsFinite(respawnAfter) || respawnAfter < 0f)
+            {
+                error.WriteLine($"{RespawnSwitch} needs a number of seconds of 0 or more");
+                return 2;
+            }
+            rest.RemoveRange(respawnAt, 2);
+        }
         bool itemRace = rest.Remove(ItemRaceSwitch);
         bool boostShow = rest.Remove(BoostShowSwitch);
         bool uiSample = rest.Remove(UiSampleSwitch);
@@ -136,7 +173,7 @@ public static class Program
         if (preview) return DesktopHost.Run(options, _ => TrackPreviewScene.Build());
         if (testRace || spectate)
             return DesktopHost.Run(options, _ => TestRaceScene.Start(itemRace ? Game.Protocol.Enums.RaceType.Item : Game.Protocol.Enums.RaceType.Speed,
-                boostShow, cameraShot, spectate, spectateMode));
+                boostShow, cameraShot, auto, watch, respawnAfter, spectate, spectateMode));
         return DesktopHost.Run(options, _ =>
         {
             SceneSystem.Register(LoginScene, _ => StartMenu.Build());

@@ -208,18 +208,48 @@ public static class RaceModelTemplates
         return root;
     }
 
+    /// <summary>Length of the respawn prop's clips, seconds.</summary>
+    public const float RespawnClipLength = 2.5f;
+
+    /// <summary>
+    /// The respawn prop: a helicopter flies in, lowers the crate onto the road, and flies off with its rotor turning;
+    /// the camera point glides in behind the crate (the prop's own front faces against the road, so "behind" is +z).
+    /// </summary>
     public static SceneObject BuildRespawnProp()
     {
         var root = new SceneObject(Var.INGAME_ACT_RESPAWN_NAME);
         root.AddComponent<AnimatedPart>().ClipName = "Respawn";
-        Child(root, Factory.NAME_RESET_CAM_POINT).AddComponent<AnimatedPart>().ClipName = "RespawnCamera";
+        var camPoint = Child(root, Factory.NAME_RESET_CAM_POINT);
+        camPoint.AddComponent<AnimatedPart>().ClipName = "RespawnCamera";
         var helicopter = Child(root, "h01");
-        helicopter.Transform.LocalPosition = new Vector3(0f, 6f, 0f);
+        helicopter.Transform.LocalPosition = new Vector3(0f, 7f, 0f);
         Renderer(helicopter, Mesh.Box(new Vector3(1.2f, 1f, 3f)), new Material(new Color(0.3f, 0.35f, 0.3f), "Helicopter"), Vector3.Zero);
+        var rotor = Child(helicopter, "Rotor");
+        Renderer(rotor, Mesh.Box(new Vector3(6f, 0.05f, 0.25f)), new Material(new Color(0.15f, 0.15f, 0.15f), "Rotor"), new Vector3(0f, 0.6f, 0f));
         Child(Child(helicopter, "Dummy001"), "Dummy002");
         var box = Child(root, "box");
         box.Transform.LocalPosition = new Vector3(0f, 3f, 0f);
         Renderer(box, Mesh.Box(new Vector3(2.2f, 0.1f, 4.4f)), new Material(new Color(0.6f, 0.5f, 0.3f), "RespawnBox"), Vector3.Zero);
+
+        float end = RespawnClipLength;
+        var drop = new AnimationClip("Respawn", end);
+        drop.SetCurve("h01", AnimatedProperty.LocalPositionY, new KeyframeCurve(new Keyframe(0f, 14f), new Keyframe(0.7f, 7f), new Keyframe(1.6f, 7f), new Keyframe(end, 16f)));
+        drop.SetCurve("h01", AnimatedProperty.LocalPositionZ, new KeyframeCurve(new Keyframe(0f, 8f), new Keyframe(0.7f, 0f), new Keyframe(1.6f, 0f), new Keyframe(end, -14f)));
+        drop.SetCurve("h01/Rotor", AnimatedProperty.LocalEulerY, KeyframeCurve.Linear(0f, 0f, end, 360f * 8f));
+        drop.SetCurve("box", AnimatedProperty.LocalPositionY, new KeyframeCurve(new Keyframe(0f, 6.3f), new Keyframe(0.7f, 6.3f), new Keyframe(1.4f, 0.1f), new Keyframe(end, 0.1f)));
+        drop.SetCurve("box", AnimatedProperty.LocalPositionZ, new KeyframeCurve(new Keyframe(0f, 8f), new Keyframe(0.7f, 0f), new Keyframe(end, 0f)));
+        var anim = root.AddComponent<ClipAnimation>();
+        anim.PlayAutomatically = false;
+        anim.Clip = drop;
+
+        var ride = new AnimationClip("RespawnCamera", end);
+        ride.SetCurve("", AnimatedProperty.LocalPositionY, KeyframeCurve.EaseInOut(0f, 7f, end, 3f));
+        ride.SetCurve("", AnimatedProperty.LocalPositionZ, KeyframeCurve.EaseInOut(0f, 16f, end, 9f));
+        ride.SetCurve("", AnimatedProperty.LocalEulerX, KeyframeCurve.EaseInOut(0f, 24f, end, 16f));
+        ride.SetCurve("", AnimatedProperty.LocalEulerY, KeyframeCurve.Constant(180f));
+        var camAnim = camPoint.AddComponent<ClipAnimation>();
+        camAnim.PlayAutomatically = false;
+        camAnim.Clip = ride;
         return root;
     }
 

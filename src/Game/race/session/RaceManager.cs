@@ -336,7 +336,7 @@ public sealed partial class RaceManager : MonoSingleton<RaceManager>
     {
         SyncFlight = new RaceSyncFlight();
         DriftSettingData ??= DriftSettngDatas.CreateDefault();
-        return Task.CompletedTask;
+        return InGameMiscellaneousManager.Instance.Initialize();
     }
 
     /// <summary>
