@@ -27,8 +27,11 @@ public static class Program
     /// <summary>With <see cref="TestRaceSwitch"/>: a scripted player that shows the start, drift, nitro, twin and pad boosts.</summary>
     public const string BoostShowSwitch = "--boost-show";
 
-    /// <summary>The login scene's name: the start menu.</summary>
+    /// <summary>The login scene's name: the login flow (or, with <see cref="StartMenuSwitch"/>, the start menu).</summary>
     public const string LoginScene = "Login";
+
+    /// <summary>Opens the start menu (offline test race) instead of the login flow.</summary>
+    public const string StartMenuSwitch = "--start-menu";
 
     /// <summary>Opens the demo scene with the interface sample screen over it.</summary>
     public const string UiSampleSwitch = "--ui-sample";
@@ -49,8 +52,11 @@ public static class Program
 
     /// <summary>The whole command line: what this program chooses, then the window host's options.</summary>
     public static string Usage => $"""
-        Usage: Desktop [--track [NAME] | --demo | --effects | --ui-sample] [host options]
-          (no choice)             drive a car of the sample table set on the sample track
+        Usage: Desktop [--start-menu | --test-race | --drive | --track [NAME] | --demo | --effects | --ui-sample] [host options]
+          (no choice)             the login flow: logo, title, table download, login, then the lobby
+                                  (needs the local servers: dotnet run --project tests/LocalServer -- --content FOLDER)
+          {StartMenuSwitch}            the start menu: [T] offline test race
+          {DriveSwitch}                  drive a car of the sample table set on the sample track
           {TrackView.Switch} [NAME]          open a generated track in the track view; NAME is one of {string.Join(", ", TrackGenerator.SceneNames)}
                                   (default {TrackGenerator.SampleTrackScene})
           {DemoSwitch}                  open the engine demo scene
@@ -106,6 +112,7 @@ public static class Program
         bool itemRace = rest.Remove(ItemRaceSwitch);
         bool boostShow = rest.Remove(BoostShowSwitch);
         bool uiSample = rest.Remove(UiSampleSwitch);
+        bool startMenu = rest.Remove(StartMenuSwitch);
         string? cameraShot = null;
         int shotAt = rest.IndexOf(CameraShotSwitch);
         if (shotAt >= 0)
@@ -174,10 +181,14 @@ public static class Program
         if (testRace || spectate)
             return DesktopHost.Run(options, _ => TestRaceScene.Start(itemRace ? Game.Protocol.Enums.RaceType.Item : Game.Protocol.Enums.RaceType.Speed,
                 boostShow, cameraShot, auto, watch, respawnAfter, spectate, spectateMode));
-        return DesktopHost.Run(options, _ =>
+        if (startMenu)
         {
-            SceneSystem.Register(LoginScene, _ => StartMenu.Build());
-            SceneSystem.Load(LoginScene);
-        });
+            return DesktopHost.Run(options, _ =>
+            {
+                SceneSystem.Register(LoginScene, _ => StartMenu.Build());
+                SceneSystem.Load(LoginScene);
+            });
+        }
+        return DesktopHost.Run(options, _ => Desktop.LoginScene.Start());
     }
 }
