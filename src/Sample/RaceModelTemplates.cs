@@ -54,7 +54,7 @@ public static class RaceModelTemplates
         Assets.RegisterTemplate(VehicleAddress(BikePrefab), () => BuildBike(BikePrefab, new Color(0.95f, 0.75f, 0.1f)));
         foreach (var driver in DriverPrefabs) Assets.RegisterTemplate(DriverAddress(driver), () => BuildDriver(driver));
         Assets.RegisterTemplate(RespawnAddress, BuildRespawnProp);
-        Assets.RegisterTemplate(AddressableAssetLoader.CombinePath(Var.SKID_MARK, Var.SKID_MARK_DRIFT_NAME), () => new SceneObject(Var.SKID_MARK_DRIFT_NAME));
+        RaceEffectTemplates.RegisterAll();
         if (!Assets.Exists<PhysicsMaterial>(VehicleModel.PHYSICS_MATERIAL_ADDRESS))
             Assets.Register(VehicleModel.PHYSICS_MATERIAL_ADDRESS, new PhysicsMaterial("MatVehicleBody") { Friction = 0.1f, Bounciness = 0f });
     }
@@ -130,6 +130,7 @@ public static class RaceModelTemplates
         Child(body, "FX_HeadLight").Transform.LocalPosition = new Vector3(0f, BodyClearance + 0.3f, size.Z * 0.5f);
         Child(body, "FX_HeadLight_Me").Transform.LocalPosition = new Vector3(0f, BodyClearance + 0.3f, size.Z * 0.5f);
         Child(body, "FX_BrakeLight").Transform.LocalPosition = new Vector3(0f, BodyClearance + 0.3f, -size.Z * 0.5f);
+        AddEffectPoints(bodyRoot, body, size);
 
         AddItemCamera(bodyRoot, size);
 
@@ -137,6 +138,29 @@ public static class RaceModelTemplates
         Renderer(shadow, Mesh.Plane(size.X * 1.1f, size.Z * 1.05f), new Material(new Color(0.05f, 0.05f, 0.05f), name + "_Shadow"),
             new Vector3(0f, 0.02f, 0f));
         return root;
+    }
+
+    /// <summary>
+    /// The effect attach points: exhaust and boost points side by side at the tail (so boost flames hide the exhaust),
+    /// body, front and pivot points, and the rear-wheel points on the ground (one centre point for a bike).
+    /// </summary>
+    private static void AddEffectPoints(SceneObject bodyRoot, SceneObject body, Vector3 size)
+    {
+        var tail = Child(body, "FX_Tail");
+        tail.Transform.LocalPosition = new Vector3(0f, BodyClearance + size.Y * 0.2f, -size.Z * 0.5f - 0.05f);
+        Child(tail, "FX_Engine");
+        Child(tail, "FX_Boost");
+        Child(body, "FX_Body").Transform.LocalPosition = new Vector3(0f, BodyClearance + size.Y * 0.5f, 0f);
+        Child(body, "FX_Front").Transform.LocalPosition = new Vector3(0f, BodyClearance + size.Y * 0.3f, size.Z * 0.5f);
+        Child(bodyRoot, "FX_Vehicle_Pivot").Transform.LocalPosition = new Vector3(0f, size.Y * 0.5f, 0f);
+        Child(bodyRoot, "FX_Wheel_F").Transform.LocalPosition = new Vector3(0f, 0.05f, FrontAxleZ);
+        bool bike = size.X < 1f;
+        if (bike) Child(bodyRoot, "FX_Wheel_R").Transform.LocalPosition = new Vector3(0f, 0.05f, -0.8f);
+        else
+        {
+            Child(bodyRoot, "FX_Wheel_RL").Transform.LocalPosition = new Vector3(-WheelTrackX, 0.05f, RearAxleZ);
+            Child(bodyRoot, "FX_Wheel_RR").Transform.LocalPosition = new Vector3(WheelTrackX, 0.05f, RearAxleZ);
+        }
     }
 
     /// <summary>Name of the hit clip of the item camera rig (the sample items' camera clip names).</summary>
