@@ -18,6 +18,9 @@ public static class Program
     /// <summary>Starts the offline test race at once, without the start menu.</summary>
     public const string TestRaceSwitch = "--test-race";
 
+    /// <summary>Watches the offline test race as a spectator; an optional number picks the camera mode at the start.</summary>
+    public const string SpectateSwitch = "--spectate";
+
     /// <summary>With <see cref="TestRaceSwitch"/>: an item race (cubes on the road) instead of a speed race.</summary>
     public const string ItemRaceSwitch = "--item-race";
 
@@ -66,6 +69,8 @@ public static class Program
                                   its shots into the {CameraShotSwitch} folder)
                                   {AutoSwitch}: the player's car drives itself; {WatchSwitch} N: the camera follows racer N
                                   (1 to 4 the rivals); {RespawnSwitch} S: the player's car respawns after S seconds of racing
+          {SpectateSwitch} [MODE]        watch the test race as a spectator (camera mode MODE from the start;
+                                  C/X modes, P racer, R/U random modes/racers, H hide the HUD)
         {HostOptions.Usage}
         """;
 
@@ -121,6 +126,19 @@ public static class Program
             rest.RemoveRange(shotAt, 2);
         }
         bool preview = rest.Remove(PreviewSwitch);
+        byte spectateMode = 0;
+        int spectateAt = rest.IndexOf(SpectateSwitch);
+        bool spectate = spectateAt >= 0;
+        if (spectate)
+        {
+            rest.RemoveAt(spectateAt);
+            if (spectateAt < rest.Count && byte.TryParse(rest[spectateAt], System.Globalization.NumberStyles.None,
+                    System.Globalization.CultureInfo.InvariantCulture, out var mode))
+            {
+                spectateMode = mode;
+                rest.RemoveAt(spectateAt);
+            }
+        }
         var track = TrackView.TakeTrackArgument(rest);
         if (track is not null && !TrackView.IsKnown(track))
         {
@@ -160,7 +178,9 @@ public static class Program
         if (effects) return DesktopHost.Run(options, _ => EffectsScene.Build());
         if (drive) return DesktopHost.Run(options, _ => DriveScene.Build());
         if (preview) return DesktopHost.Run(options, _ => TrackPreviewScene.Build());
-        if (testRace) return DesktopHost.Run(options, _ => TestRaceScene.Start(itemRace ? Game.Protocol.Enums.RaceType.Item : Game.Protocol.Enums.RaceType.Speed, boostShow, cameraShot, auto, watch, respawnAfter));
+        if (testRace || spectate)
+            return DesktopHost.Run(options, _ => TestRaceScene.Start(itemRace ? Game.Protocol.Enums.RaceType.Item : Game.Protocol.Enums.RaceType.Speed,
+                boostShow, cameraShot, auto, watch, respawnAfter, spectate, spectateMode));
         if (startMenu)
         {
             return DesktopHost.Run(options, _ =>
