@@ -92,7 +92,7 @@ public sealed class HUDRaceEscapeButton : HudGroupBase, IReceiveVehicleEventInHu
     {
         if (RaceStorage.Me is not { } me || !EngineObject.Exists(me)) return;
         PushFX?.SetActive(true);
-        TrackItemManager.GetInstance?.NotificationEscapeTouch(me, _trackItemType);
+        TrackItemManager.NotificationEscapeTouch(me, _trackItemType);
     }
 
     /// <summary>The server's remaining hold time; used only when finite and between 0 and the total.</summary>

@@ -1,23 +1,27 @@
+using Game.Race.Sound;
+
 namespace Game.Race.Hud;
 
-/// <summary>The UI sounds the race HUD plays, by sound id.</summary>
+/// <summary>The UI sounds the race HUD plays, by sound id (the values of <see cref="UIType"/>).</summary>
 public enum HudUISound
 {
-    Count_3 = 3,
-    Count_2 = 4,
-    Count_1 = 5,
-    Count_Start = 6,
-    AttackWarning = 9,
-    Noti = 15,
-    ItemAcquisitionFinished = 40,
-    NitroGet1 = 41,
-    NitroGet2 = 42,
-    NitroGet3 = 43,
+    Count_3 = UIType.Count_3,
+    Count_2 = UIType.Count_2,
+    Count_1 = UIType.Count_1,
+    Count_Start = UIType.Count_Start,
+    LapCount = UIType.LapCount,
+    FinalLab = UIType.FinalLab,
+    AttackWarning = UIType.AttackWarning,
+    Noti = UIType.Noti,
+    ItemAcquisitionFinished = UIType.ItemAcquisitionFinished,
+    NitroGet1 = UIType.NitroGet1,
+    NitroGet2 = UIType.NitroGet2,
+    NitroGet3 = UIType.NitroGet3,
 }
 
 /// <summary>
-/// The race HUD's door to the UI sounds: preload and play by id. Stand-in until the sound service takes it: it
-/// forwards to the installed handlers and counts plays. Main thread only.
+/// The race HUD's door to the interface sounds: preloads and plays go to the sound manager of the scene (nothing
+/// without one). Every call is also recorded, and test handlers may listen. Main thread only.
 /// </summary>
 public static class HudSound
 {
@@ -26,7 +30,7 @@ public static class HudSound
     public static Action<HudUISound, bool>? PlayHandler { get; set; }
     public static Action<HudUISound>? LoadHandler { get; set; }
 
-    /// <summary>Every play, in order.</summary>
+    /// <summary>Every play of this race HUD, in order (diagnostics and tests).</summary>
     public static List<HudUISound> Played { get; } = [];
 
     public static List<HudUISound> Loaded { get; } = [];
@@ -35,11 +39,13 @@ public static class HudSound
     {
         Loaded.Add(sound);
         LoadHandler?.Invoke(sound);
+        SoundManager.GetInstance?.LoadUISound((UIType)sound);
     }
 
     public static void PlayUISound(HudUISound sound, bool forcePlay = false)
     {
         Played.Add(sound);
         PlayHandler?.Invoke(sound, forcePlay);
+        SoundManager.GetInstance?.PlayUISound((UIType)sound, null, forcePlay);
     }
 }
