@@ -394,4 +394,37 @@ public class ItemControlsTests
         m.ShowResult(item, r.Rivals[0], [new TrackItemResultData { Target = r.Rivals[1], IsSuccess = true }, new TrackItemResultData { Target = r.Me, IsSuccess = true }]);
         Assert.Equal(1, m.Celebrations);
     }
+
+    [Fact]
+    public void An_item_hud_frame_with_two_flights_roulettes_a_cool_time_and_a_banner_allocates_nothing()
+    {
+        using var r = new Race(RaceType.Item);
+        var g = r.Get<HUDRaceItemButtons>();
+        var m = r.Get<HUDRaceActionMessage>();
+        g.RouletteTime = 30f;
+        g.AcquisitionTime = 0.2f;
+        r.Seconds(1f);
+        r.Me.ItemInventory.AddTrackItem(1, 104);
+        r.Me.ItemInventory.AddTrackItem(2, 107);
+        r.Seconds(1.2f);
+        Assert.False(g.Buttons[0]!.IsDoneRoulette || g.Buttons[1]!.IsDoneRoulette);
+        g.Buttons[0]!.BeginCoolTime();
+        m.ShowWarning(Item(r.Rivals[0], 3, TrackItemType.Banana), r.Me);
+        var banner = (HUDRaceActionWarning)m.Pool[0];
+        banner.Duration = 100f;
+
+        void Frame()
+        {
+            g.OnFrame();
+            g.Buttons[0]!.OnFrame();
+            g.Buttons[1]!.OnFrame();
+            banner.OnFrame();
+        }
+
+        for (int i = 0; i < 20; i++) Frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Frame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(g.Buttons[0]!.RouletteIconsShown > 1);
+    }
 }
