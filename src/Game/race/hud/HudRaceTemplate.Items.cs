@@ -17,13 +17,11 @@ public static partial class HudRaceTemplate
     private static void BuildItemScreen(Transform parent)
     {
         var g = Group<HUDRaceActionMessage>("ActionMessage", parent, SerialActionMessage, new Vector2(0.5f, 1f), new Vector2(420f, 90f), new Vector2(0f, -110f));
-        var rect = UiFactory.CreateImage("Warning", g.Transform, new Color(0.8f, 0.1f, 0.1f, 0.8f), new Vector2(400f, 80f));
-        rect.RaycastTarget = false;
-        var banner = rect.SceneObject.AddComponent<HUDRaceActionWarning>();
-        var icon = UiFactory.CreateImage("Icon", rect.Transform, Color.White, new Vector2(60f, 60f));
+        var rect = Flat("Warning", g.Transform, new Color(0.8f, 0.1f, 0.1f, 0.8f), new Vector2(400f, 80f));
+                var banner = rect.SceneObject.AddComponent<HUDRaceActionWarning>();
+        var icon = Flat("Icon", rect.Transform, Color.White, new Vector2(60f, 60f));
         icon.RectTransform.AnchoredPosition = new Vector2(-160f, 0f);
-        icon.RaycastTarget = false;
-        banner.Icon = icon;
+                banner.Icon = icon;
         UiFactory.CreateLabel("Title", rect.Transform, "WARNING!", 28f, TextAnchor.MiddleCenter, new Vector2(240f, 40f)).RectTransform.AnchoredPosition = new Vector2(20f, 12f);
         banner.Caption = UiFactory.CreateLabel("Item", rect.Transform, string.Empty, 18f, TextAnchor.MiddleCenter, new Vector2(240f, 30f));
         banner.Caption.RectTransform.AnchoredPosition = new Vector2(20f, -20f);
@@ -47,9 +45,8 @@ public static partial class HudRaceTemplate
         var g = PadGroup<HUDRaceTurboButton>("TurboButton", pad, SerialTurbo, new Vector2(1f, 0f), new Vector2(120f, 120f), new Vector2(-200f, 24f));
         var b = UiFactory.CreateButton("Boost", g.Transform, "TURBO", new Vector2(110f, 110f), new Color(0.9f, 0.2f, 0.5f, 0.7f));
         g.BoostBtn = b.SceneObject.AddComponent<UIButton>();
-        var fx = UiFactory.CreateImage("BoostFX", g.Transform, new Color(1f, 0.6f, 0.8f, 0.4f), new Vector2(130f, 130f));
-        fx.RaycastTarget = false;
-        g.BoostFX = fx.SceneObject;
+        var fx = Flat("BoostFX", g.Transform, new Color(1f, 0.6f, 0.8f, 0.4f), new Vector2(130f, 130f));
+                g.BoostFX = fx.SceneObject;
         return g;
     }
 
@@ -57,17 +54,15 @@ public static partial class HudRaceTemplate
     {
         var g = PadGroup<HUDRaceEscapeButton>("EscapeButton", pad, SerialEscape, new Vector2(0.5f, 0.5f), new Vector2(160f, 160f), new Vector2(0f, -110f));
         g.RaceTypeFlags = HudActivate.RaceTypeFlag.Item;
-        var timer = UiFactory.CreateImage("Timer", g.Transform, new Color(1f, 0.8f, 0.2f, 0.8f), new Vector2(150f, 150f));
-        timer.RaycastTarget = false;
-        timer.Type = ImageType.Filled;
+        var timer = Flat("Timer", g.Transform, new Color(1f, 0.8f, 0.2f, 0.8f), new Vector2(150f, 150f));
+                timer.Type = ImageType.Filled;
         timer.FillMethod = FillMethod.Radial360;
         g.TimerRoot = timer.SceneObject;
         g.TimerImage = timer;
         var b = UiFactory.CreateButton("Escape", g.Transform, "TAP!", new Vector2(120f, 120f), new Color(0.2f, 0.2f, 0.25f, 0.9f));
         g.Button = b.SceneObject.AddComponent<UIButton>();
-        var fx = UiFactory.CreateImage("PushFX", g.Transform, new Color(1f, 1f, 1f, 0.3f), new Vector2(140f, 140f));
-        fx.RaycastTarget = false;
-        g.PushFX = fx.SceneObject;
+        var fx = Flat("PushFX", g.Transform, new Color(1f, 1f, 1f, 0.3f), new Vector2(140f, 140f));
+                g.PushFX = fx.SceneObject;
         return g;
     }
 
@@ -75,12 +70,19 @@ public static partial class HudRaceTemplate
     {
         var g = PadGroup<HUDRaceGainCoin>("GainCoin", pad, SerialGainCoin, new Vector2(1f, 1f), new Vector2(160f, 40f), new Vector2(-16f, -380f));
         g.RaceTypeFlags = HudActivate.RaceTypeFlag.TimeAttack;
-        var back = UiFactory.CreateImage("Back", g.Transform, Panel, new Vector2(160f, 40f));
-        back.RaycastTarget = false;
-        UiFactory.CreateLabel("Gold", back.Transform, "GOLD", 16f, TextAnchor.MiddleLeft, new Vector2(60f, 30f)).RectTransform.AnchoredPosition = new Vector2(-40f, 0f);
+        var back = Flat("Back", g.Transform, Panel, new Vector2(160f, 40f));
+                UiFactory.CreateLabel("Gold", back.Transform, "GOLD", 16f, TextAnchor.MiddleLeft, new Vector2(60f, 30f)).RectTransform.AnchoredPosition = new Vector2(-40f, 0f);
         g.CountText = UiFactory.CreateLabel("Count", back.Transform, "0", 22f, TextAnchor.MiddleRight, new Vector2(80f, 30f));
         g.CountText.RectTransform.AnchoredPosition = new Vector2(30f, 0f);
         return g;
+    }
+
+    /// <summary>An image that takes no touches.</summary>
+    private static Image Flat(string name, Transform parent, Color color, Vector2 size)
+    {
+        var image = UiFactory.CreateImage(name, parent, color, size);
+        image.RaycastTarget = false;
+        return image;
     }
 
     private static T PadGroup<T>(string name, Transform parent, int serial, Vector2 anchor, Vector2 size, Vector2 position) where T : HudGroupBase, new()
@@ -96,9 +98,8 @@ public static partial class HudRaceTemplate
         g.RaceTypeFlags = HudActivate.RaceTypeFlag.Item;
         g.Button1 = ItemSlot("ItemButton1", g.Transform, new Vector2(-55f, 0f), 120f);
         g.Button2 = ItemSlot("ItemButton2", g.Transform, new Vector2(70f, -15f), 80f);
-        var fx = UiFactory.CreateImage("AcquisitionFX", g.Transform, new Color(1f, 0.95f, 0.5f, 0.9f), new Vector2(36f, 36f));
-        fx.RaycastTarget = false;
-        g.AcquisitionFXObject = fx.SceneObject;
+        var fx = Flat("AcquisitionFX", g.Transform, new Color(1f, 0.95f, 0.5f, 0.9f), new Vector2(36f, 36f));
+                g.AcquisitionFXObject = fx.SceneObject;
         for (int i = 0; i < 4; i++) g.RouletteIcons.Add(null);
         var swap = UiFactory.CreateButton("SlotChange", g.Transform, string.Empty, new Vector2(80f, 34f), new Color(0.15f, 0.2f, 0.3f, 0.85f));
         swap.RectTransform.AnchoredPosition = new Vector2(70f, 55f);
@@ -122,40 +123,32 @@ public static partial class HudRaceTemplate
         slot.Button = b.SceneObject.AddComponent<UIButton>();
         var on = UiFactory.CreateRect("ItemOn", b.Transform, new Vector2(size, size));
         slot.ItemOn = on.SceneObject;
-        var small = UiFactory.CreateImage("SmallIcon", on.Transform, new Color(0.3f, 0.7f, 1f, 0.9f), new Vector2(size * 0.8f, size * 0.8f));
-        small.RaycastTarget = false;
-        slot.SmallIcon = small.SceneObject;
-        var big = UiFactory.CreateImage("BigIcon", on.Transform, new Color(1f, 0.6f, 0.2f, 0.9f), new Vector2(size * 0.95f, size * 0.95f));
-        big.RaycastTarget = false;
-        slot.BigIcon = big.SceneObject;
-        var icon = UiFactory.CreateImage("Icon", on.Transform, Color.White, new Vector2(size * 0.6f, size * 0.6f));
-        icon.RaycastTarget = false;
-        slot.ItemIcons.Add(icon);
+        var small = Flat("SmallIcon", on.Transform, new Color(0.3f, 0.7f, 1f, 0.9f), new Vector2(size * 0.8f, size * 0.8f));
+                slot.SmallIcon = small.SceneObject;
+        var big = Flat("BigIcon", on.Transform, new Color(1f, 0.6f, 0.2f, 0.9f), new Vector2(size * 0.95f, size * 0.95f));
+                slot.BigIcon = big.SceneObject;
+        var icon = Flat("Icon", on.Transform, Color.White, new Vector2(size * 0.6f, size * 0.6f));
+                slot.ItemIcons.Add(icon);
         slot.IconName = UiFactory.CreateLabel("IconName", on.Transform, string.Empty, size > 100f ? 14f : 11f, TextAnchor.MiddleCenter, new Vector2(size, 20f));
         slot.IconName.Color = Color.Black;
         for (int i = 0; i < 3; i++)
         {
-            var mark = UiFactory.CreateImage("Count" + (i + 1), on.Transform, new Color(1f, 1f, 0.3f), new Vector2(10f + i * 4f, 10f));
+            var mark = Flat("Count" + (i + 1), on.Transform, new Color(1f, 1f, 0.3f), new Vector2(10f + i * 4f, 10f));
             mark.RectTransform.AnchoredPosition = new Vector2(size * 0.35f, -size * 0.35f);
-            mark.RaycastTarget = false;
-            slot.ItemCountObjs.Add(mark.SceneObject);
+                        slot.ItemCountObjs.Add(mark.SceneObject);
         }
 
-        var cool = UiFactory.CreateImage("CoolTime", b.Transform, new Color(0f, 0f, 0f, 0.6f), new Vector2(size, size));
-        cool.RaycastTarget = false;
-        cool.Type = ImageType.Filled;
+        var cool = Flat("CoolTime", b.Transform, new Color(0f, 0f, 0f, 0.6f), new Vector2(size, size));
+                cool.Type = ImageType.Filled;
         cool.FillMethod = FillMethod.Radial360;
         cool.FillAmount = 1f;
         slot.CoolTimeImage = cool;
-        var push = UiFactory.CreateImage("PushFX", b.Transform, new Color(1f, 1f, 0.6f, 0.4f), new Vector2(size * 1.1f, size * 1.1f));
-        push.RaycastTarget = false;
-        slot.PushFX = push.SceneObject;
-        var roulette = UiFactory.CreateImage("RouletteIcon", b.Transform, Color.White, new Vector2(size * 0.6f, size * 0.6f));
-        roulette.RaycastTarget = false;
-        slot.RouletteIcon = roulette;
-        var finish = UiFactory.CreateImage("RouletteFinishFX", b.Transform, new Color(1f, 1f, 1f, 0.5f), new Vector2(size * 1.2f, size * 1.2f));
-        finish.RaycastTarget = false;
-        slot.RouletteFinishFX = finish.SceneObject;
+        var push = Flat("PushFX", b.Transform, new Color(1f, 1f, 0.6f, 0.4f), new Vector2(size * 1.1f, size * 1.1f));
+                slot.PushFX = push.SceneObject;
+        var roulette = Flat("RouletteIcon", b.Transform, Color.White, new Vector2(size * 0.6f, size * 0.6f));
+                slot.RouletteIcon = roulette;
+        var finish = Flat("RouletteFinishFX", b.Transform, new Color(1f, 1f, 1f, 0.5f), new Vector2(size * 1.2f, size * 1.2f));
+                slot.RouletteFinishFX = finish.SceneObject;
         return slot;
     }
 
@@ -168,31 +161,26 @@ public static partial class HudRaceTemplate
         g.ChargingGauge = UiFactory.CreateSlider("ChargingGauge", g.Transform, new Vector2(130f, 12f));
         g.ChargingGauge.RectTransform.AnchoredPosition = new Vector2(0f, -70f);
         g.ChargingGauge.Interactable = false;
-        var handle = UiFactory.CreateImage("Handle", g.Transform, new Color(0.5f, 0.9f, 1f), new Vector2(8f, 20f));
-        handle.RaycastTarget = false;
-        handle.RectTransform.AnchoredPosition = new Vector2(0f, 66f);
+        var handle = Flat("Handle", g.Transform, new Color(0.5f, 0.9f, 1f), new Vector2(8f, 20f));
+                handle.RectTransform.AnchoredPosition = new Vector2(0f, 66f);
         g.ChargeHandle = handle.SceneObject;
-        var handleFx = UiFactory.CreateImage("HandleFX", handle.Transform, new Color(1f, 1f, 1f, 0.5f), new Vector2(14f, 26f));
-        handleFx.RaycastTarget = false;
-        g.ChargeHandleFX = handleFx.SceneObject;
+        var handleFx = Flat("HandleFX", handle.Transform, new Color(1f, 1f, 1f, 0.5f), new Vector2(14f, 26f));
+                g.ChargeHandleFX = handleFx.SceneObject;
         var lockMark = UiFactory.CreateLabel("Lock", g.Transform, "LOCK", 18f);
         g.ButtonLock = lockMark.SceneObject;
         g.NitroImage = UiFactory.CreateLabel("NitroReady", b.Transform, "READY", 14f, TextAnchor.MiddleCenter, new Vector2(100f, 20f)).SceneObject;
         RectTransform.Of(g.NitroImage).AnchoredPosition = new Vector2(0f, -30f);
         g.TwinImage = UiFactory.CreateLabel("TwinReady", b.Transform, "TWIN", 14f, TextAnchor.MiddleCenter, new Vector2(100f, 20f)).SceneObject;
         RectTransform.Of(g.TwinImage).AnchoredPosition = new Vector2(0f, 30f);
-        var particle = UiFactory.CreateImage("ButtonParticle", g.Transform, new Color(0.6f, 0.9f, 1f, 0.35f), new Vector2(140f, 140f));
-        particle.RaycastTarget = false;
-        g.ButtonParticle = particle.SceneObject;
+        var particle = Flat("ButtonParticle", g.Transform, new Color(0.6f, 0.9f, 1f, 0.35f), new Vector2(140f, 140f));
+                g.ButtonParticle = particle.SceneObject;
         for (int i = 0; i < 5; i++)
         {
-            var frame = UiFactory.CreateImage("Tank" + i, g.Transform, new Color(0f, 0f, 0f, 0.6f), new Vector2(18f, 18f));
-            frame.RaycastTarget = false;
-            frame.RectTransform.AnchoredPosition = new Vector2(-85f, -50f + i * 24f);
+            var frame = Flat("Tank" + i, g.Transform, new Color(0f, 0f, 0f, 0.6f), new Vector2(18f, 18f));
+                        frame.RectTransform.AnchoredPosition = new Vector2(-85f, -50f + i * 24f);
             g.Tank.CountRoots.Add(frame.SceneObject);
-            var full = UiFactory.CreateImage("Full", frame.Transform, new Color(0.3f, 0.8f, 1f), new Vector2(14f, 14f));
-            full.RaycastTarget = false;
-            g.Tank.Counts.Add(full.SceneObject);
+            var full = Flat("Full", frame.Transform, new Color(0.3f, 0.8f, 1f), new Vector2(14f, 14f));
+                        g.Tank.Counts.Add(full.SceneObject);
         }
 
         return g;
@@ -204,16 +192,14 @@ public static partial class HudRaceTemplate
         g.RaceTypeFlags = BoostRaces;
         var root = UiFactory.CreateRect("Root", g.Transform, new Vector2(320f, 30f));
         g.NitroGaugeRoot = root.SceneObject;
-        var bg = UiFactory.CreateImage("Background", root.Transform, new Color(0f, 0f, 0f, 0.6f), new Vector2(300f, 16f));
-        bg.RaycastTarget = false;
-        g.NitroBG = bg.RectTransform;
+        var bg = Flat("Background", root.Transform, new Color(0f, 0f, 0f, 0.6f), new Vector2(300f, 16f));
+                g.NitroBG = bg.RectTransform;
         g.NitroGauge = UiFactory.CreateSlider("Nitro", bg.Transform, new Vector2(300f, 16f));
         g.NitroGauge.Interactable = false;
         g.TwinGauge = UiFactory.CreateSlider("Twin", bg.Transform, new Vector2(300f, 16f));
         g.TwinGauge.Interactable = false;
-        var point = UiFactory.CreateImage("TwinPoint", bg.Transform, new Color(1f, 0.8f, 0.2f, 0.6f), new Vector2(40f, 22f));
-        point.RaycastTarget = false;
-        g.TwinPoint = point.RectTransform;
+        var point = Flat("TwinPoint", bg.Transform, new Color(1f, 0.8f, 0.2f, 0.6f), new Vector2(40f, 22f));
+                g.TwinPoint = point.RectTransform;
         return g;
     }
 }
