@@ -59,6 +59,10 @@ public sealed class HUDRaceNitroButton : HudGroupBase, IReceiveVehicleEventInHud
     public NitroTank Tank { get; } = new();
 
     private bool _clickHooked;
+    private float _particleElapsed;
+
+    /// <summary>How long the start effect shows, in seconds.</summary>
+    public float ParticleTime { get; set; } = 0.5f;
 
     private static ActorPlayer? Player => RaceStorage.Me is { } me && EngineObject.Exists(me) ? me : null;
 
@@ -113,6 +117,14 @@ public sealed class HUDRaceNitroButton : HudGroupBase, IReceiveVehicleEventInHud
     {
         if (vehicleNotify.Vehicle is not { IsMe: true } || !RaceManager.IsIngame) return;
         if (vehicleNotify.Event.Type is VehicleEvent.eType.NITRO_BOOST_ON or VehicleEvent.eType.TWIN_BOOST_ON)
+        {
             ButtonParticle?.SetActive(true);
+            _particleElapsed = 0f;
+        }
+    }
+
+    public override void OnFrame()
+    {
+        if (ButtonParticle is { ActiveSelf: true } && (_particleElapsed += Time.DeltaTime) >= ParticleTime) ButtonParticle.SetActive(false);
     }
 }
