@@ -45,7 +45,7 @@ public sealed class RaceDebugOverlay : Component
 
     private static void BackToMenu()
     {
-        if (RaceManager.GetInstance is { } m) m.EndRace();
+        if (RaceManager.GetInstance is { } m) m.EndRace(false);
         RaceStorage.Clear();
         SceneSystem.Load(Program.LoginScene);
     }

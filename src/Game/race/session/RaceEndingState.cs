@@ -10,6 +10,7 @@ public sealed class RaceEndingState(RaceManager manager) : RaceStateBase(manager
         LoadingSceneController.DestroySceneUI();
         RaceNotify.SendNotify(RaceEvent.EventType.ENDING);
         SendRaceStateNotify();
+        RaceStateCameras.SetPoint(Cameras.RaceCamera.PointType.Direction, true);
         _isInitCompleted = true;
     }
 
