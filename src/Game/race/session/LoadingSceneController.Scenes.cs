@@ -58,6 +58,15 @@ public sealed partial class LoadingSceneController
 
     private IEnumerable<BaseLoadingPage?> Pages => [_commonLoadingPage, _raceLoadingPage, _singleLoadingPage];
 
+    /// <summary>Reprograms the server-time sync (first after, then every, in milliseconds); the network manager's by default.</summary>
+    public static Action<int, int>? ServerSyncTimer { get; set; }
+
+    private static void ChangeServerSyncTimer(int dueTime, int period)
+    {
+        if (ServerSyncTimer is { } timer) timer(dueTime, period);
+        else NetworkManager.GetInstance?.ChangeServerSyncTimer(dueTime, period);
+    }
+
     /// <summary>A scene name a table or message may give: letters, digits, '_' and '-', at most 64; never a path or an address.</summary>
     public static bool IsSceneName(string? name)
     {
@@ -107,7 +116,7 @@ public sealed partial class LoadingSceneController
             {
                 _loadingCompleted = true;
                 await CallLoadAssetScene(SCENE_EMPTY);
-                NetworkManager.GetInstance?.ChangeServerSyncTimer(1000, 500);
+                ChangeServerSyncTimer(1000, 500);
                 if (address.StartsWith(SCENE_LOGIN, StringComparison.Ordinal)) await CallLoadBuiltInScene(SCENE_LOGIN);
                 else await CallLoadAssetScene(address);
             }
@@ -266,9 +275,9 @@ public sealed partial class LoadingSceneController
             await CallLoadAssetScene(SCENE_EMPTY);
             _blind?.SceneObject.SetActive(false);
             await Tasks.NextFrame();
-            NetworkManager.GetInstance?.ChangeServerSyncTimer(10, 50);
+            ChangeServerSyncTimer(10, 50);
             await Tasks.Delay(SYNC_PAUSE_SECONDS);
-            NetworkManager.GetInstance?.ChangeServerSyncTimer(-1, -1);
+            ChangeServerSyncTimer(-1, -1);
             if (!Exists(this)) return;
             if (!SceneSystem.IsRegistered(next)) throw new InvalidOperationException($"no scene under the address '{next}'");
             // The engine builds a scene in one go: its load's fraction goes from 0 to 1 in one step.
@@ -320,5 +329,7 @@ public sealed partial class LoadingSceneController
         SceneUnloadHandler = null;
         NextSceneLoaded = null;
         LastChange = Task.CompletedTask;
+        ServerSyncTimer = null;
+        LoadingHudBuilder = null;
     }
 }
