@@ -18,6 +18,21 @@ public static class Program
     /// <summary>Starts the offline test race at once, without the start menu.</summary>
     public const string TestRaceSwitch = "--test-race";
 
+    /// <summary>Starts the online race at once (web login, lobby, the battle server's scripted room).</summary>
+    public const string OnlineRaceSwitch = "--online-race";
+
+    /// <summary>Names the servers of the online race ("web=HOST:PORT,battle=HOST:PORT") instead of the local ones.</summary>
+    public const string ServersSwitch = "--servers";
+
+    /// <summary>The player's car drives itself (the driving assistance option on).</summary>
+    public const string AutoDriveSwitch = "--auto-drive";
+
+    /// <summary>Extra arguments for the local servers' process ("--humans 2 --laps 1"), one string.</summary>
+    public const string ServerArgsSwitch = "--server-args";
+
+    /// <summary>The servers the command line or the settings name; none: the local servers as their own process.</summary>
+    public static OnlineServers? OnlineServers { get; private set; }
+
     /// <summary>The login scene's name: the start menu.</summary>
     public const string LoginScene = "Login";
 
@@ -40,6 +55,11 @@ public static class Program
           {UiSampleSwitch}             open the demo scene with the interface sample screen over it
           {CameraShotSwitch} FOLDER     also write a camera screenshot of the main camera into FOLDER
           {PreviewSwitch}               fly the track preview of the directing rig over the sample track
+          {OnlineRaceSwitch}           start the online race at once
+          {ServersSwitch} web=H:P,battle=H:P   use these servers (else the settings' net.web.* and net.battle.*, else the
+                                  local servers, started as their own process)
+          {ServerArgsSwitch} "ARGS"     more options for the local servers (e.g. "--humans 2 --laps 1")
+          {AutoDriveSwitch}            the player's car drives itself
         {HostOptions.Usage}
         """;
 
@@ -67,6 +87,32 @@ public static class Program
             rest.RemoveRange(shotAt, 2);
         }
         bool preview = rest.Remove(PreviewSwitch);
+        bool onlineRace = rest.Remove(OnlineRaceSwitch);
+        bool autoDrive = rest.Remove(AutoDriveSwitch);
+        OnlineServers = null;
+        int serversAt = rest.IndexOf(ServersSwitch);
+        if (serversAt >= 0)
+        {
+            OnlineServers = serversAt + 1 < rest.Count ? Desktop.OnlineServers.Parse(rest[serversAt + 1]) : null;
+            if (OnlineServers is null)
+            {
+                error.WriteLine($"{ServersSwitch} needs web=HOST:PORT,battle=HOST:PORT");
+                return 2;
+            }
+            rest.RemoveRange(serversAt, 2);
+        }
+        string[] serverArgs = [];
+        int argsAt = rest.IndexOf(ServerArgsSwitch);
+        if (argsAt >= 0)
+        {
+            if (argsAt + 1 >= rest.Count)
+            {
+                error.WriteLine($"{ServerArgsSwitch} needs the servers' options");
+                return 2;
+            }
+            serverArgs = rest[argsAt + 1].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            rest.RemoveRange(argsAt, 2);
+        }
         var track = TrackView.TakeTrackArgument(rest);
         if (track is not null && !TrackView.IsKnown(track))
         {
@@ -107,10 +153,22 @@ public static class Program
         if (drive) return DesktopHost.Run(options, _ => DriveScene.Build());
         if (preview) return DesktopHost.Run(options, _ => TrackPreviewScene.Build());
         if (testRace) return DesktopHost.Run(options, _ => TestRaceScene.Start());
-        return DesktopHost.Run(options, _ =>
+        if (autoDrive) Game.App.GameOptionController.IntValueSource = t => t == Game.App.GameOptionController.OptionType.DrivingAssistance ? 1 : t == Game.App.GameOptionController.OptionType.Vibration ? 1 : 0;
+        OnlineServers ??= Desktop.OnlineServers.FromSettings();
+        // The local servers start as their own process with the window, unless other servers are named.
+        if (OnlineServers is null) OnlineRaceRoad.StartServers(serverArgs);
+        try
         {
-            SceneSystem.Register(LoginScene, _ => StartMenu.Build());
-            SceneSystem.Load(LoginScene);
-        });
+            return DesktopHost.Run(options, _ =>
+            {
+                DesktopScenes.Register();
+                SceneSystem.Load(LoginScene);
+                if (onlineRace) OnlineRaceRoad.Start(OnlineServers);
+            });
+        }
+        finally
+        {
+            OnlineRaceRoad.StopServers();
+        }
     }
 }

@@ -9,6 +9,12 @@ public static class Program
           --web-port N     web API port (default 7050; 0 picks a free one)
           --humans N       players a race room waits for (default 1)
           --rivals N       computer rivals per room (default 1)
+          --mode N         race mode row of every room (default 1)
+          --track N        race track row of every room (default 1)
+          --laps N         laps of a race (default 2)
+          --vehicle N      vehicle item of every racer (default 1001)
+          --driver N       driver item of every racer (default 2001)
+          --solo           racers without teams
           --content DIR    serve the table files of DIR
           --data DIR       keep the lobby's accounts in DIR (default: a temporary folder removed at exit)
           --tables DIR     the design sources the lobby's rules read (default: data/sample of the source tree)
@@ -35,6 +41,29 @@ public static class Program
                 case "--rivals" when TryInt(value, 0, 16, out var rivals):
                     options.Rooms.Rivals = rivals;
                     i++;
+                    break;
+                case "--mode" when TryInt(value, 1, int.MaxValue, out var mode):
+                    options.Rooms.RaceModeSN = mode;
+                    i++;
+                    break;
+                case "--track" when TryInt(value, 1, int.MaxValue, out var track):
+                    options.Rooms.RaceTrackID = track;
+                    i++;
+                    break;
+                case "--laps" when TryInt(value, 1, 99, out var laps):
+                    options.Rooms.Laps = laps;
+                    i++;
+                    break;
+                case "--vehicle" when TryInt(value, 1, int.MaxValue, out var vehicle):
+                    options.Rooms.VehicleSN = vehicle;
+                    i++;
+                    break;
+                case "--driver" when TryInt(value, 1, int.MaxValue, out var driver):
+                    options.Rooms.DriverSN = driver;
+                    i++;
+                    break;
+                case "--solo":
+                    options.Rooms.Teams = false;
                     break;
                 case "--content" when !string.IsNullOrWhiteSpace(value):
                     options.ContentFolder = value;
