@@ -65,6 +65,8 @@ public sealed class LocalServerProcess : IDisposable
 
         info.ArgumentList.Add("--web-port");
         info.ArgumentList.Add("0");
+        info.ArgumentList.Add("--parent");
+        info.ArgumentList.Add(Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         foreach (var a in arguments) info.ArgumentList.Add(a);
         var process = Process.Start(info) ?? throw new InvalidOperationException("the local servers did not start");
         int web = 0, battle = 0;

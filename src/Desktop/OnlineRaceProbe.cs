@@ -11,9 +11,15 @@ namespace Desktop;
 /// </summary>
 public sealed class OnlineRaceProbe : Component
 {
+    /// <summary>Seconds between scripted lap reports of the player's car in the race (a run where nobody drives); 0: none.</summary>
+    public static float LapEvery { get; set; }
+
     private readonly HashSet<byte> _seen = [];
+    private float _lap;
     private bool _flag;
     private bool _result;
+    private float _report;
+    private RaceManager.RaceState _state = RaceManager.RaceState.MAX;
 
     public override void OnStart() => RaceNotify.AddObserver(this, OnRace);
 
@@ -29,6 +35,26 @@ public sealed class OnlineRaceProbe : Component
 
     public override void OnFrame()
     {
+        if (RaceManager.StateType != _state)
+        {
+            _state = RaceManager.StateType;
+            Say($"race state {_state}");
+        }
+
+        if ((_report += Time.UnscaledDeltaTime) >= 10f)
+        {
+            _report = 0f;
+            var me = RaceStorage.Me;
+            Say($"state {RaceManager.StateType}, lap {me?.Driving.CurLaps ?? 0}, {me?.TrackData?.AccDistance ?? 0f:0} m, {Time.FrameCount} frames");
+        }
+
+        if (LapEvery > 0f && RaceManager.StateType == RaceManager.RaceState.START && RaceStorage.Me is { } player && (_lap += Time.DeltaTime) >= LapEvery)
+        {
+            _lap = 0f;
+            Say($"reports a lap of car {player.UserIndex}");
+            player.SyncController.SendNotificationLap(0f, player.TrackData?.AccDistance ?? 0f);
+        }
+
         foreach (var u in RaceStorage.OtherUserList)
         {
             if (!EngineObject.Exists(u) || u.IsLocalSimulation || !u.SyncController.HasSyncPosition || !_seen.Add(u.UserIndex)) continue;

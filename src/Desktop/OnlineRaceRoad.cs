@@ -183,6 +183,18 @@ public sealed class OnlineRaceRoad : Component
 
     private static void BackToMenu() => LoadingSceneController.LoadScene(LoadingSceneController.SCENE_LOGIN, true);
 
+    private bool _raced;
+
+    public override void OnFrame()
+    {
+        if (CurrentScene.Type == SceneType.Game) _raced = true;
+        else if (_raced && CurrentScene.Type == SceneType.Lobby)
+        {
+            _raced = false;
+            Say("back in the lobby");
+        }
+    }
+
     public override void OnLateFrame()
     {
         if (CurrentScene.Type is SceneType.Game or SceneType.Loading) return;

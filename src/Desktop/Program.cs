@@ -30,6 +30,12 @@ public static class Program
     /// <summary>Extra arguments for the local servers' process ("--humans 2 --laps 1"), one string.</summary>
     public const string ServerArgsSwitch = "--server-args";
 
+    /// <summary>Writes screenshots of the race's loading page, countdown and the lobby after it into a folder.</summary>
+    public const string StageShotsSwitch = "--stage-shots";
+
+    /// <summary>Reports a lap of the player's car every N seconds of the race (a scripted run in which nobody drives).</summary>
+    public const string LapEverySwitch = "--lap-every";
+
     /// <summary>The servers the command line or the settings name; none: the local servers as their own process.</summary>
     public static OnlineServers? OnlineServers { get; private set; }
 
@@ -60,6 +66,8 @@ public static class Program
                                   local servers, started as their own process)
           {ServerArgsSwitch} "ARGS"     more options for the local servers (e.g. "--humans 2 --laps 1")
           {AutoDriveSwitch}            the player's car drives itself
+          {LapEverySwitch} SECONDS     report a lap of the player's car every SECONDS of the race (scripted runs)
+          {StageShotsSwitch} FOLDER    screenshots of the race's loading page, countdown and the lobby after it
         {HostOptions.Usage}
         """;
 
@@ -100,6 +108,30 @@ public static class Program
                 return 2;
             }
             rest.RemoveRange(serversAt, 2);
+        }
+        string? stageShots = null;
+        int shotsAt = rest.IndexOf(StageShotsSwitch);
+        if (shotsAt >= 0)
+        {
+            if (shotsAt + 1 >= rest.Count)
+            {
+                error.WriteLine($"{StageShotsSwitch} needs a folder");
+                return 2;
+            }
+            stageShots = rest[shotsAt + 1];
+            rest.RemoveRange(shotsAt, 2);
+        }
+        OnlineRaceProbe.LapEvery = 0f;
+        int lapAt = rest.IndexOf(LapEverySwitch);
+        if (lapAt >= 0)
+        {
+            if (lapAt + 1 >= rest.Count || !float.TryParse(rest[lapAt + 1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var every) || !(every > 0f))
+            {
+                error.WriteLine($"{LapEverySwitch} needs seconds above 0");
+                return 2;
+            }
+            OnlineRaceProbe.LapEvery = every;
+            rest.RemoveRange(lapAt, 2);
         }
         string[] serverArgs = [];
         int argsAt = rest.IndexOf(ServerArgsSwitch);
@@ -163,6 +195,7 @@ public static class Program
             {
                 DesktopScenes.Register();
                 SceneSystem.Load(LoginScene);
+                if (stageShots is not null) StageShots.Start(stageShots);
                 if (onlineRace) OnlineRaceRoad.Start(OnlineServers);
             });
         }

@@ -15,6 +15,7 @@ public static class Program
           --vehicle N      vehicle item of every racer (default 1001)
           --driver N       driver item of every racer (default 2001)
           --solo           racers without teams
+          --parent PID     stop when the process PID ends (the game that started the servers)
           --content DIR    serve the table files of DIR
           --data DIR       keep the lobby's accounts in DIR (default: a temporary folder removed at exit)
           --tables DIR     the design sources the lobby's rules read (default: data/sample of the source tree)
@@ -25,6 +26,7 @@ public static class Program
     {
         var options = new LocalServerOptions { WebPort = 7050 };
         var seconds = 0;
+        var parent = 0;
         for (var i = 0; i < args.Length; i++)
         {
             var value = i + 1 < args.Length ? args[i + 1] : null;
@@ -60,6 +62,10 @@ public static class Program
                     break;
                 case "--driver" when TryInt(value, 1, int.MaxValue, out var driver):
                     options.Rooms.DriverSN = driver;
+                    i++;
+                    break;
+                case "--parent" when TryInt(value, 1, int.MaxValue, out var pid):
+                    parent = pid;
                     i++;
                     break;
                 case "--solo":
@@ -99,7 +105,7 @@ public static class Program
         Console.WriteLine($"battle  udp {servers.Battle.EndPoint}");
         Console.WriteLine($"data    {servers.DataFolder}");
         if (servers.Content is { } content) Console.WriteLine($"content {content.FolderUrl}");
-        await WaitUntilStoppedAsync(seconds);
+        await WaitUntilStoppedAsync(seconds, parent);
         return 0;
     }
 
@@ -107,9 +113,10 @@ public static class Program
     /// Returns after <paramref name="seconds"/> when given; otherwise when the process is asked to stop (Ctrl+C, a
     /// termination signal) or, at a terminal, when Enter is pressed. Redirected input never ends the run.
     /// </summary>
-    private static async Task WaitUntilStoppedAsync(int seconds)
+    private static async Task WaitUntilStoppedAsync(int seconds, int parent)
     {
         var stopped = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (parent > 0) _ = WatchParentAsync(parent, stopped);
         Console.CancelKeyPress += (_, e) =>
         {
             e.Cancel = true;
@@ -134,6 +141,25 @@ public static class Program
             });
         }
         await stopped.Task.ConfigureAwait(false);
+    }
+
+    /// <summary>Ends the run when the parent process is gone (checked every second).</summary>
+    private static async Task WatchParentAsync(int pid, TaskCompletionSource stopped)
+    {
+        while (!stopped.Task.IsCompleted)
+        {
+            try
+            {
+                using var p = System.Diagnostics.Process.GetProcessById(pid);
+                if (p.HasExited) break;
+            }
+            catch (ArgumentException)
+            {
+                break; // no such process any more
+            }
+            await Task.Delay(1000).ConfigureAwait(false);
+        }
+        stopped.TrySetResult();
     }
 
     private static bool TryInt(string? text, int min, int max, out int value) =>

@@ -10,7 +10,7 @@ public sealed class RaceEndingState(RaceManager manager) : RaceStateBase(manager
         LoadingSceneController.DestroySceneUI();
         RaceNotify.SendNotify(RaceEvent.EventType.ENDING);
         SendRaceStateNotify();
-        RaceStateCameras.SetPoint(Cameras.RaceCamera.PointType.Direction, true);
+        RaceStateCameras.SetDirectionPoint(true);
         _isInitCompleted = true;
     }
 

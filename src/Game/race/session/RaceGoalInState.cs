@@ -19,10 +19,13 @@ public sealed class RaceGoalInState(RaceManager manager) : RaceStateBase(manager
     {
         RaceNotify.SendNotify(RaceEvent.EventType.GOAL_IN);
         SendRaceStateNotify();
-        RaceStateCameras.Camera?.ReleaseCameraPoint();
         _isStateEnd = false;
         _endGoalInDirecting = false;
-        RaceStateCameras.SetPoint(Cameras.RaceCamera.PointType.Direction, true);
+        if (RaceStateCameras.Directing is not null)
+        {
+            RaceStateCameras.Camera?.ReleaseCameraPoint();
+            RaceStateCameras.SetPoint(Cameras.RaceCamera.PointType.Direction, true);
+        }
         // Without a directing rig there is no directing to wait for.
         if (!RaceStateCameras.Play(Cameras.RaceDirectingCamera.DirectingCameraCategoryType.GoalIn, Cameras.RaceDirectingCamera.PlayType.ForcePlay,
                 (Action)OnCallbackEndTimeLine))

@@ -44,7 +44,7 @@ public sealed class RacePreviewState(RaceManager manager) : RaceStateBase(manage
         if (RaceStateCameras.Camera is { IsLoadedCameraEnvironmentData: false } camera) camera.LoadCameraEnvironment().Forget();
         SetDefaultCameraTarget();
         if (TutorialManager.IsRunningStart) RaceStateCameras.SetPoint(RaceCamera.PointType.Default);
-        else RaceStateCameras.SetPoint(RaceCamera.PointType.Direction);
+        else RaceStateCameras.SetDirectionPoint();
         var directing = RaceStorage.DirectingCamera as IRaceDirectingCamera;
         _isPlayPreview = directing is not null && !RaceStorage.TestInfo.IsTest && !TutorialManager.IsRunningStart;
         var c = RaceConstants.Current;

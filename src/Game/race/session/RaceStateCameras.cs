@@ -29,6 +29,16 @@ public static class RaceStateCameras
     /// <summary>Enters a camera point with its arguments.</summary>
     public static void SetPoint(RaceCamera.PointType type, params object[] parameters) => Camera?.SetCameraPoint(type, parameters);
 
+    /// <summary>
+    /// Hands the camera to the directing (the direction point, which lets go of it); without a directing rig nothing
+    /// would film the race then, so the camera stays on (or returns to) its chase point.
+    /// </summary>
+    public static void SetDirectionPoint(params object[] parameters)
+    {
+        if (Directing is not null) SetPoint(RaceCamera.PointType.Direction, parameters);
+        else EnsureDefaultPoint();
+    }
+
     /// <summary>Enters the chase point when another point is current.</summary>
     public static void EnsureDefaultPoint(params object[] parameters)
     {
