@@ -13,6 +13,7 @@ public sealed class StageShots : Component
 
     private readonly HashSet<string> _taken = [];
     private float _lobbyTime;
+    private float _countTime;
 
     public static void Start(string folder)
     {
@@ -22,18 +23,10 @@ public sealed class StageShots : Component
         host.AddComponent<StageShots>().Folder = folder;
     }
 
-    public override void OnStart() => RaceNotify.AddObserver(this, OnRace);
-
-    private void OnRace(object? o)
-    {
-        if (o is RaceNotify { Event: { Type: RaceEvent.EventType.START_COUNT } e } && e.GetIntValue(0) == 2) Take("countdown");
-    }
-
     public override void OnFrame()
     {
-        // The race notices' observers are dropped at every scene change: listen again.
-        RaceNotify.RemoveObserver(this);
-        RaceNotify.AddObserver(this, OnRace);
+        // The countdown shows its numbers from about a second into the state.
+        if (RaceManager.StateType == RaceManager.RaceState.START_COUNT && (_countTime += Time.UnscaledDeltaTime) > 1.2f) Take("countdown");
         if (LoadingSceneController.Instance is { CurLoadingPage: RaceLoadingPage, CurProgress: >= 50f }) Take("loading");
         if (CurrentScene.Type == SceneType.Lobby && (_lobbyTime += Time.UnscaledDeltaTime) > 1f) Take("lobby");
     }
@@ -45,5 +38,4 @@ public sealed class StageShots : Component
         if (Screenshots.Request(path)) Console.WriteLine($"online: screenshot {path}");
     }
 
-    public override void OnDestroyed() => RaceNotify.RemoveObserver(this);
 }

@@ -19,7 +19,7 @@ public class OnlineRaceWindowTests
         using var servers = await LocalServerProcess.StartAsync(ServerArguments, TimeSpan.FromSeconds(120));
         var address = $"web=127.0.0.1:{servers.WebPort},battle=127.0.0.1:{servers.BattlePort}";
         var first = new Client(address, lapEvery: "4");
-        var second = new Client(address, lapEvery: "9");
+        var second = new Client(address, lapEvery: "6");
         try
         {
             var deadline = DateTime.UtcNow.AddSeconds(150);
