@@ -15,6 +15,8 @@ public abstract class BaseLoadingPage : Component
 
     protected LoadingSceneController? _parent;
     private CancellationTokenSource? _bgChangeCanceller;
+    private UserLoadingInfo? _followed;
+    private Action<float, int>? _handler;
 
     /// <summary>The controller the page follows.</summary>
     public LoadingSceneController? Parent => _parent;
@@ -73,7 +75,30 @@ public abstract class BaseLoadingPage : Component
         }
     }
 
-    public override void OnDestroyed() => _bgChangeCanceller?.Cancel();
+    public override void OnDestroyed()
+    {
+        _bgChangeCanceller?.Cancel();
+        StopFollowing();
+    }
+
+    /// <summary>A loading record's progress (percent) and latency; pages that follow a record show it.</summary>
+    public virtual void UpdateNetworkLoadingProgress(float progress, int latency) { }
+
+    /// <summary>Follows a loading record's progress (an earlier one is let go first); none follows nothing.</summary>
+    protected void Follow(UserLoadingInfo? record)
+    {
+        StopFollowing();
+        if (record is null) return;
+        _handler ??= UpdateNetworkLoadingProgress;
+        record.UpdateNetworkLoadingProgress += _handler;
+        _followed = record;
+    }
+
+    protected void StopFollowing()
+    {
+        if (_followed is not null && _handler is not null) _followed.UpdateNetworkLoadingProgress -= _handler;
+        _followed = null;
+    }
 
     /// <summary>A progress label: whole percent, halves to the even neighbour ("12%" for 12.5, "14%" for 13.5).</summary>
     public static string ProgressText(float progress) =>

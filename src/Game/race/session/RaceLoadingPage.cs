@@ -34,8 +34,6 @@ public sealed class RaceLoadingPage : BaseLoadingPage
     private RaceMatchType _raceMatchType;
     private readonly Dictionary<byte, LoadingUserCell> _userItemCells = [];
     private readonly List<LoadingUserCell> _emptyCells = [];
-    private UserLoadingInfo? _subscribed;
-    private Action<float, int>? _handler;
 
     /// <summary>The racers' cells by user index.</summary>
     public IReadOnlyDictionary<byte, LoadingUserCell> UserItemCells => _userItemCells;
@@ -74,7 +72,7 @@ public sealed class RaceLoadingPage : BaseLoadingPage
         _loadingProgressText?.SceneObject.SetActive(progress);
         if (!progress) return;
         ShowProgress(_loadingSlider, _loadingProgressText, 0f);
-        Subscribe(parent.MyLoadingInfo);
+        Follow(parent.MyLoadingInfo);
     }
 
     private void SetupCells(LoadingSceneController parent, bool team)
@@ -174,26 +172,5 @@ public sealed class RaceLoadingPage : BaseLoadingPage
         return null;
     }
 
-    public void UpdateNetworkLoadingProgress(float progress, int latency) => ShowProgress(_loadingSlider, _loadingProgressText, progress);
-
-    private void Subscribe(UserLoadingInfo? record)
-    {
-        Unsubscribe();
-        if (record is null) return;
-        _handler ??= UpdateNetworkLoadingProgress;
-        record.UpdateNetworkLoadingProgress += _handler;
-        _subscribed = record;
-    }
-
-    private void Unsubscribe()
-    {
-        if (_subscribed is not null && _handler is not null) _subscribed.UpdateNetworkLoadingProgress -= _handler;
-        _subscribed = null;
-    }
-
-    public override void OnDestroyed()
-    {
-        base.OnDestroyed();
-        Unsubscribe();
-    }
+    public override void UpdateNetworkLoadingProgress(float progress, int latency) => ShowProgress(_loadingSlider, _loadingProgressText, progress);
 }

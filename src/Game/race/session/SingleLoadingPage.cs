@@ -18,8 +18,6 @@ public sealed class SingleLoadingPage : BaseLoadingPage
 
     private RaceType _raceType;
     private RaceMatchType _raceMatchType;
-    private UserLoadingInfo? _subscribed;
-    private Action<float, int>? _handler;
 
     public override void Initialize(LoadingSceneController parent)
     {
@@ -31,32 +29,11 @@ public sealed class SingleLoadingPage : BaseLoadingPage
         SetText(_trackTotalLapText, RaceStorage.RoomInfo.TotalLaps.ToString(System.Globalization.CultureInfo.InvariantCulture));
         SetText(_tipsText, Localization.Text(parent.GetTipMessage()));
         ShowProgress(_loadingSlider, _loadingProgressText, 0f);
-        Subscribe(parent.MyLoadingInfo);
+        Follow(parent.MyLoadingInfo);
     }
 
     /// <summary>The title's localisation key ("Loading_Title_TimeAttack_Solo").</summary>
     public static string TitleKey(RaceType raceType, RaceMatchType matchType) => string.Format(System.Globalization.CultureInfo.InvariantCulture, TITLE_FORMAT, raceType, matchType);
 
-    public void UpdateNetworkLoadingProgress(float progress, int latency) => ShowProgress(_loadingSlider, _loadingProgressText, progress);
-
-    private void Subscribe(UserLoadingInfo? record)
-    {
-        Unsubscribe();
-        if (record is null) return;
-        _handler ??= UpdateNetworkLoadingProgress;
-        record.UpdateNetworkLoadingProgress += _handler;
-        _subscribed = record;
-    }
-
-    private void Unsubscribe()
-    {
-        if (_subscribed is not null && _handler is not null) _subscribed.UpdateNetworkLoadingProgress -= _handler;
-        _subscribed = null;
-    }
-
-    public override void OnDestroyed()
-    {
-        base.OnDestroyed();
-        Unsubscribe();
-    }
+    public override void UpdateNetworkLoadingProgress(float progress, int latency) => ShowProgress(_loadingSlider, _loadingProgressText, progress);
 }
