@@ -38,6 +38,11 @@ public static class Program
 
     /// <summary>The servers the command line or the settings name; none: the local servers as their own process.</summary>
     public static OnlineServers? OnlineServers { get; private set; }
+    /// <summary>With <see cref="TestRaceSwitch"/>: an item race (cubes on the road) instead of a speed race.</summary>
+    public const string ItemRaceSwitch = "--item-race";
+
+    /// <summary>With <see cref="TestRaceSwitch"/>: a scripted player that shows the start, drift, nitro, twin and pad boosts.</summary>
+    public const string BoostShowSwitch = "--boost-show";
 
     /// <summary>The login scene's name: the start menu.</summary>
     public const string LoginScene = "Login";
@@ -68,6 +73,8 @@ public static class Program
           {AutoDriveSwitch}            the player's car drives itself
           {LapEverySwitch} SECONDS     report a lap of the player's car every SECONDS of the race (scripted runs)
           {StageShotsSwitch} FOLDER    screenshots of the race's loading page, countdown and the lobby after it
+          {TestRaceSwitch} [{ItemRaceSwitch}] [{BoostShowSwitch}]  the offline test race (an item race; a scripted player showing the boosts,
+                                  its shots into the {CameraShotSwitch} folder)
         {HostOptions.Usage}
         """;
 
@@ -81,6 +88,8 @@ public static class Program
         bool effects = rest.Remove(EffectsSwitch);
         bool drive = rest.Remove(DriveSwitch);
         bool testRace = rest.Remove(TestRaceSwitch);
+        bool itemRace = rest.Remove(ItemRaceSwitch);
+        bool boostShow = rest.Remove(BoostShowSwitch);
         bool uiSample = rest.Remove(UiSampleSwitch);
         string? cameraShot = null;
         int shotAt = rest.IndexOf(CameraShotSwitch);
@@ -184,7 +193,7 @@ public static class Program
         if (effects) return DesktopHost.Run(options, _ => EffectsScene.Build());
         if (drive) return DesktopHost.Run(options, _ => DriveScene.Build());
         if (preview) return DesktopHost.Run(options, _ => TrackPreviewScene.Build());
-        if (testRace) return DesktopHost.Run(options, _ => TestRaceScene.Start());
+        if (testRace) return DesktopHost.Run(options, _ => TestRaceScene.Start(itemRace ? Game.Protocol.Enums.RaceType.Item : Game.Protocol.Enums.RaceType.Speed, boostShow, cameraShot));
         if (autoDrive) Game.App.GameOptionController.IntValueSource = t => t == Game.App.GameOptionController.OptionType.DrivingAssistance ? 1 : t == Game.App.GameOptionController.OptionType.Vibration ? 1 : 0;
         OnlineServers ??= Desktop.OnlineServers.FromSettings();
         // The local servers start as their own process with the window, unless other servers are named.
