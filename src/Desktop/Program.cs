@@ -38,6 +38,7 @@ public static class Program
 
     /// <summary>The servers the command line or the settings name; none: the local servers as their own process.</summary>
     public static OnlineServers? OnlineServers { get; private set; }
+
     /// <summary>With <see cref="TestRaceSwitch"/>: an item race (cubes on the road) instead of a speed race.</summary>
     public const string ItemRaceSwitch = "--item-race";
 
