@@ -71,12 +71,9 @@ public static class LoadingHudTemplate
         var page = Page(parent, "SingleLoadingPage", out var bg);
         var c = page.SceneObject.AddComponent<SingleLoadingPage>();
         c._bgImage = bg;
-        c._titleText = UiFactory.CreateLabel("Title", page, string.Empty, 34f, TextAnchor.MiddleCenter, new Vector2(700f, 50f));
-        c._titleText.RectTransform.AnchoredPosition = new Vector2(0f, 280f);
-        c._trackName = UiFactory.CreateLabel("TrackName", page, string.Empty, 28f, TextAnchor.MiddleCenter, new Vector2(700f, 40f));
-        c._trackName.RectTransform.AnchoredPosition = new Vector2(0f, 60f);
-        c._trackTotalLapText = UiFactory.CreateLabel("Laps", page, string.Empty, 22f, TextAnchor.MiddleCenter, new Vector2(300f, 30f));
-        c._trackTotalLapText.RectTransform.AnchoredPosition = new Vector2(0f, 20f);
+        c._titleText = Text(page, "Title", 34f, new Vector2(700f, 50f), new Vector2(0f, 280f), TextAnchor.MiddleCenter);
+        c._trackName = Text(page, "TrackName", 28f, new Vector2(700f, 40f), new Vector2(0f, 60f), TextAnchor.MiddleCenter);
+        c._trackTotalLapText = Text(page, "Laps", 22f, new Vector2(300f, 30f), new Vector2(0f, 20f), TextAnchor.MiddleCenter);
         (c._tipsText, c._loadingSlider, c._loadingProgressText) = Progress(page);
         page.SceneObject.SetActive(false);
         return c;
@@ -87,16 +84,11 @@ public static class LoadingHudTemplate
         var page = Page(parent, "RaceLoadingPage", out var bg);
         var c = page.SceneObject.AddComponent<RaceLoadingPage>();
         c._bgImage = bg;
-        c._titleText = UiFactory.CreateLabel("Title", page, string.Empty, 34f, TextAnchor.MiddleCenter, new Vector2(700f, 50f));
-        c._titleText.RectTransform.AnchoredPosition = new Vector2(0f, 310f);
-        c._trackName = UiFactory.CreateLabel("TrackName", page, string.Empty, 24f, TextAnchor.MiddleCenter, new Vector2(500f, 34f));
-        c._trackName.RectTransform.AnchoredPosition = new Vector2(0f, 265f);
-        c._trackLengthText = UiFactory.CreateLabel("TrackLength", page, string.Empty, 18f, TextAnchor.MiddleCenter, new Vector2(200f, 26f));
-        c._trackLengthText.RectTransform.AnchoredPosition = new Vector2(-220f, 232f);
-        c._weatherText = UiFactory.CreateLabel("Weather", page, string.Empty, 18f, TextAnchor.MiddleCenter, new Vector2(200f, 26f));
-        c._weatherText.RectTransform.AnchoredPosition = new Vector2(0f, 232f);
-        c._trackTotalLapText = UiFactory.CreateLabel("Laps", page, string.Empty, 18f, TextAnchor.MiddleCenter, new Vector2(200f, 26f));
-        c._trackTotalLapText.RectTransform.AnchoredPosition = new Vector2(220f, 232f);
+        c._titleText = Text(page, "Title", 34f, new Vector2(700f, 50f), new Vector2(0f, 310f), TextAnchor.MiddleCenter);
+        c._trackName = Text(page, "TrackName", 24f, new Vector2(500f, 34f), new Vector2(0f, 265f), TextAnchor.MiddleCenter);
+        c._trackLengthText = Text(page, "TrackLength", 18f, new Vector2(200f, 26f), new Vector2(-220f, 232f), TextAnchor.MiddleCenter);
+        c._weatherText = Text(page, "Weather", 18f, new Vector2(200f, 26f), new Vector2(0f, 232f), TextAnchor.MiddleCenter);
+        c._trackTotalLapText = Text(page, "Laps", 18f, new Vector2(200f, 26f), new Vector2(220f, 232f), TextAnchor.MiddleCenter);
 
         c._soloRoot = UiFactory.CreateRect("SoloRoot", page, new Vector2(1100f, 400f), new Vector2(0f, 10f));
         c._leftGroup = Column(c._soloRoot, "Left", -280f);
@@ -158,9 +150,9 @@ public static class LoadingHudTemplate
         return cell;
     }
 
-    private static Label Text(Transform parent, string name, float size, Vector2 box, Vector2 at)
+    private static Label Text(Transform parent, string name, float size, Vector2 box, Vector2 at, TextAnchor alignment = TextAnchor.MiddleLeft)
     {
-        var label = UiFactory.CreateLabel(name, parent, string.Empty, size, TextAnchor.MiddleLeft, box);
+        var label = UiFactory.CreateLabel(name, parent, string.Empty, size, alignment, box);
         label.RectTransform.AnchoredPosition = at;
         return label;
     }
