@@ -34,8 +34,10 @@ public class OnlineRaceWindowTests
             }
 
             Assert.True(first.Has("GOAL_IN") || second.Has("GOAL_IN"), first.Text + second.Text); // the winner crossed the line
-            Assert.True(first.Has("sees car 1"), first.Text);
-            Assert.True(second.Has("sees car 0"), second.Text);
+            // Either may join first: each sees the car of the other's seat.
+            int seenByFirst = first.Has("sees car 0") ? 0 : 1;
+            Assert.True(first.Has($"sees car {seenByFirst}"), first.Text);
+            Assert.True(second.Has($"sees car {1 - seenByFirst}"), second.Text);
             Assert.True(first.Has("back in the lobby") && second.Has("back in the lobby"), first.Text + second.Text);
         }
         finally
