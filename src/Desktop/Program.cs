@@ -45,8 +45,11 @@ public static class Program
     /// <summary>With <see cref="TestRaceSwitch"/>: a scripted player that shows the start, drift, nitro, twin and pad boosts.</summary>
     public const string BoostShowSwitch = "--boost-show";
 
-    /// <summary>The login scene's name: the start menu.</summary>
+    /// <summary>The login scene's name: the login flow (or, with <see cref="StartMenuSwitch"/>, the start menu).</summary>
     public const string LoginScene = "Login";
+
+    /// <summary>Opens the start menu (offline test race) instead of the login flow.</summary>
+    public const string StartMenuSwitch = "--start-menu";
 
     /// <summary>Opens the demo scene with the interface sample screen over it.</summary>
     public const string UiSampleSwitch = "--ui-sample";
@@ -56,10 +59,22 @@ public static class Program
     /// <summary>Flies the directing rig's track preview over the sample track.</summary>
     public const string PreviewSwitch = "--preview";
 
+    /// <summary>With <see cref="TestRaceSwitch"/>: the player's car drives itself (auto handling on from the start).</summary>
+    public const string AutoSwitch = "--auto";
+
+    /// <summary>With <see cref="TestRaceSwitch"/>: the race camera follows racer N (0 the player, 1 to 4 the rivals) from the start.</summary>
+    public const string WatchSwitch = "--watch";
+
+    /// <summary>With <see cref="TestRaceSwitch"/>: the player's car asks for an animated respawn after S seconds of racing.</summary>
+    public const string RespawnSwitch = "--respawn-after";
+
     /// <summary>The whole command line: what this program chooses, then the window host's options.</summary>
     public static string Usage => $"""
-        Usage: Desktop [--track [NAME] | --demo | --effects | --ui-sample] [host options]
-          (no choice)             drive a car of the sample table set on the sample track
+        Usage: Desktop [--start-menu | --test-race | --drive | --track [NAME] | --demo | --effects | --ui-sample] [host options]
+          (no choice)             the login flow: logo, title, table download, login, then the lobby
+                                  (needs the local servers: dotnet run --project tests/LocalServer -- --content FOLDER)
+          {StartMenuSwitch}            the start menu: [T] offline test race
+          {DriveSwitch}                  drive a car of the sample table set on the sample track
           {TrackView.Switch} [NAME]          open a generated track in the track view; NAME is one of {string.Join(", ", TrackGenerator.SceneNames)}
                                   (default {TrackGenerator.SampleTrackScene})
           {DemoSwitch}                  open the engine demo scene
@@ -74,8 +89,11 @@ public static class Program
           {AutoDriveSwitch}            the player's car drives itself
           {LapEverySwitch} SECONDS     report a lap of the player's car every SECONDS of the race (scripted runs)
           {StageShotsSwitch} FOLDER    screenshots of the race's loading page, countdown and the lobby after it
-          {TestRaceSwitch} [{ItemRaceSwitch}] [{BoostShowSwitch}]  the offline test race (an item race; a scripted player showing the boosts,
+          {TestRaceSwitch} [{ItemRaceSwitch}] [{BoostShowSwitch}] [{AutoSwitch}] [{WatchSwitch} N] [{RespawnSwitch} S]
+                                  the offline test race against four rivals (an item race; a scripted player showing the boosts,
                                   its shots into the {CameraShotSwitch} folder)
+                                  {AutoSwitch}: the player's car drives itself; {WatchSwitch} N: the camera follows racer N
+                                  (1 to 4 the rivals); {RespawnSwitch} S: the player's car respawns after S seconds of racing
         {HostOptions.Usage}
         """;
 
@@ -89,9 +107,35 @@ public static class Program
         bool effects = rest.Remove(EffectsSwitch);
         bool drive = rest.Remove(DriveSwitch);
         bool testRace = rest.Remove(TestRaceSwitch);
+        bool auto = rest.Remove(AutoSwitch);
+        int watch = -1;
+        int watchAt = rest.IndexOf(WatchSwitch);
+        if (watchAt >= 0)
+        {
+            if (watchAt + 1 >= rest.Count || !int.TryParse(rest[watchAt + 1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out watch)
+                || watch > TestRaceScene.Rivals)
+            {
+                error.WriteLine($"{WatchSwitch} needs a racer number from 0 to {TestRaceScene.Rivals}");
+                return 2;
+            }
+            rest.RemoveRange(watchAt, 2);
+        }
+        float respawnAfter = -1f;
+        int respawnAt = rest.IndexOf(RespawnSwitch);
+        if (respawnAt >= 0)
+        {
+            if (respawnAt + 1 >= rest.Count || !float.TryParse(rest[respawnAt + 1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out respawnAfter)
+                || !float.IsFinite(respawnAfter) || respawnAfter < 0f)
+            {
+                error.WriteLine($"{RespawnSwitch} needs a number of seconds of 0 or more");
+                return 2;
+            }
+            rest.RemoveRange(respawnAt, 2);
+        }
         bool itemRace = rest.Remove(ItemRaceSwitch);
         bool boostShow = rest.Remove(BoostShowSwitch);
         bool uiSample = rest.Remove(UiSampleSwitch);
+        bool startMenu = rest.Remove(StartMenuSwitch);
         string? cameraShot = null;
         int shotAt = rest.IndexOf(CameraShotSwitch);
         if (shotAt >= 0)
@@ -199,9 +243,10 @@ public static class Program
             return DesktopHost.Run(options, _ =>
             {
                 DesktopScenes.Register(); // the way back after the race (lobby, login scene)
-                TestRaceScene.Start(itemRace ? Game.Protocol.Enums.RaceType.Item : Game.Protocol.Enums.RaceType.Speed, boostShow, cameraShot);
+                TestRaceScene.Start(itemRace ? Game.Protocol.Enums.RaceType.Item : Game.Protocol.Enums.RaceType.Speed, boostShow, cameraShot, auto, watch, respawnAfter);
             });
         }
+        if (!startMenu && !onlineRace) return DesktopHost.Run(options, _ => Desktop.LoginScene.Start());
         if (autoDrive) Game.App.GameOptionController.IntValueSource = t => t == Game.App.GameOptionController.OptionType.DrivingAssistance ? 1 : t == Game.App.GameOptionController.OptionType.Vibration ? 1 : 0;
         OnlineServers ??= Desktop.OnlineServers.FromSettings();
         // The local servers start as their own process with the window, unless other servers are named.

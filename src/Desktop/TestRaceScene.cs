@@ -8,7 +8,7 @@ using Sample;
 namespace Desktop;
 
 /// <summary>
-/// An offline test race on the generated sample track: the player's car of the sample table set against two rivals,
+/// An offline test race on the generated sample track: the player's car of the sample table set against four rivals,
 /// the race camera's chase point, the keyboard controls and the race debug overlay (state and countdown until the race HUD exists).
 /// Back to the start menu when the race is left or a few seconds after its ending.
 /// </summary>
@@ -17,10 +17,22 @@ public static class TestRaceScene
     /// <summary>The sample set's row of the generated sample track.</summary>
     public const int SampleTrackRow = 101;
 
-    public static void Start(RaceType raceType = RaceType.Speed, bool boostShow = false, string? shotFolder = null)
+    /// <summary>Computer rivals of the test race.</summary>
+    public const int Rivals = 4;
+
+    /// <param name="autoPlayer">The player's car drives itself (auto handling on once it exists).</param>
+    /// <param name="watch">The racer the camera follows from the start; none when negative.</param>
+    /// <param name="respawnAfter">Seconds of racing after which the player's car respawns; never when negative.</param>
+    public static void Start(RaceType raceType = RaceType.Speed, bool boostShow = false, string? shotFolder = null,
+        bool autoPlayer = false, int watch = -1, float respawnAfter = -1f)
     {
         TrackGenerator.Load();
         Build(raceType, boostShow, shotFolder);
+        if (!autoPlayer && watch < 0 && respawnAfter < 0f) return;
+        var view = new SceneObject(nameof(ScriptedRaceView)).AddComponent<ScriptedRaceView>();
+        view.AutoPlayer = autoPlayer;
+        view.WatchIndex = watch;
+        view.RespawnAfter = respawnAfter;
     }
 
     /// <summary>Adds the race to the loaded track scene.</summary>
@@ -43,9 +55,9 @@ public static class TestRaceScene
         scene._raceType = raceType;
         if (boostShow) host.AddComponent<BoostShowcase>().ShotFolder = shotFolder;
         scene._avatarPlayerInfo = Racer();
-        scene._enemyInfoList.Add(Racer());
-        scene._enemyInfoList.Add(Racer());
+        for (int i = 0; i < Rivals; i++) scene._enemyInfoList.Add(Racer());
         host.AddComponent<RaceDebugOverlay>().Camera = chase;
+        host.AddComponent<RaceLook>();
         host.SetActive(true);
     }
 

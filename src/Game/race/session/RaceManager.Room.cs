@@ -233,6 +233,7 @@ public sealed partial class RaceManager
         }
 
         PopupsHidden?.Invoke();
+        Presentation.EffectManager.GetInstance?.Clear();
         bool nextRound = RaceStorage.NextInfo.HasNextRound;
         int nextTrack = RaceStorage.NextInfo.RaceTrackSN;
         RaceStorage.Clear();
