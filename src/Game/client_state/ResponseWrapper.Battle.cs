@@ -61,7 +61,6 @@ public partial class ResponseWrapper
         ResponseHandlerRow.Of<NotifyGimmickCollision>(BattleC2C.ProtocolCode.NOTIFY_GIMMICK_COLLISION, "OnGimmickCollision", static (_, _) => { }),
         ResponseHandlerRow.Of<NotifyGimmickEffectEnd>(BattleS2C.ProtocolCode.NOTIFY_GIMMICK_EFFECT_END, "OnGimmickEffectEnd", static (_, _) => { }),
         ResponseHandlerRow.Of<NotifyFlightPosition>(BattleC2C.ProtocolCode.NOTIFY_FLIGHT_POSITION, "OnFlightPosition", static (_, m) => RaceManager.GetInstance?.SyncFlight.ReceiveFlightPosition(m.UserIndex, m.IsShortcut, m.StartWayPoint, m.MoveDistance, m.Time)),
-        ResponseHandlerRow.Of<ResponseGameSnapshot>(BattleS2C.ProtocolCode.RESPONSE_GAME_SNAPSHOT, "OnGameSnapshot", static (_, _) => { }),
     ];
 
     /// <summary>Back on the lobby after a custom race: the room is named again and joined with the player's gear.</summary>
