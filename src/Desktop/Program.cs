@@ -39,6 +39,9 @@ public static class Program
     /// <summary>The servers the command line or the settings name; none: the local servers as their own process.</summary>
     public static OnlineServers? OnlineServers { get; private set; }
 
+    /// <summary>Watches the offline test race as a spectator; an optional number picks the camera mode at the start.</summary>
+    public const string SpectateSwitch = "--spectate";
+
     /// <summary>With <see cref="TestRaceSwitch"/>: an item race (cubes on the road) instead of a speed race.</summary>
     public const string ItemRaceSwitch = "--item-race";
 
@@ -94,6 +97,8 @@ public static class Program
                                   its shots into the {CameraShotSwitch} folder)
                                   {AutoSwitch}: the player's car drives itself; {WatchSwitch} N: the camera follows racer N
                                   (1 to 4 the rivals); {RespawnSwitch} S: the player's car respawns after S seconds of racing
+          {SpectateSwitch} [MODE]        watch the test race as a spectator (camera mode MODE from the start;
+                                  C/X modes, P racer, R/U random modes/racers, H hide the HUD)
         {HostOptions.Usage}
         """;
 
@@ -199,6 +204,19 @@ public static class Program
             serverArgs = rest[argsAt + 1].Split(' ', StringSplitOptions.RemoveEmptyEntries);
             rest.RemoveRange(argsAt, 2);
         }
+        byte spectateMode = 0;
+        int spectateAt = rest.IndexOf(SpectateSwitch);
+        bool spectate = spectateAt >= 0;
+        if (spectate)
+        {
+            rest.RemoveAt(spectateAt);
+            if (spectateAt < rest.Count && byte.TryParse(rest[spectateAt], System.Globalization.NumberStyles.None,
+                    System.Globalization.CultureInfo.InvariantCulture, out var mode))
+            {
+                spectateMode = mode;
+                rest.RemoveAt(spectateAt);
+            }
+        }
         var track = TrackView.TakeTrackArgument(rest);
         if (track is not null && !TrackView.IsKnown(track))
         {
@@ -238,12 +256,13 @@ public static class Program
         if (effects) return DesktopHost.Run(options, _ => EffectsScene.Build());
         if (drive) return DesktopHost.Run(options, _ => DriveScene.Build());
         if (preview) return DesktopHost.Run(options, _ => TrackPreviewScene.Build());
-        if (testRace)
+        if (testRace || spectate)
         {
             return DesktopHost.Run(options, _ =>
             {
                 DesktopScenes.Register(); // the way back after the race (lobby, login scene)
-                TestRaceScene.Start(itemRace ? Game.Protocol.Enums.RaceType.Item : Game.Protocol.Enums.RaceType.Speed, boostShow, cameraShot, auto, watch, respawnAfter);
+                TestRaceScene.Start(itemRace ? Game.Protocol.Enums.RaceType.Item : Game.Protocol.Enums.RaceType.Speed,
+                    boostShow, cameraShot, auto, watch, respawnAfter, spectate, spectateMode);
             });
         }
         if (!startMenu && !onlineRace) return DesktopHost.Run(options, _ => Desktop.LoginScene.Start());
