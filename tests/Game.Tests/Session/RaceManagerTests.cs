@@ -216,7 +216,7 @@ public sealed class RaceManagerTests
         f.Enter(RaceState.EXCEPTION);
         var popup = Assert.Single(f.Popups);
         Assert.Equal(ClientErrorCode.RACE_EXCEPTION, popup.ErrorCode);
-        popup.OnConfirm!();
+        popup.OnConfirm();
         Assert.Equal(new Color(0, 0, 0, 1), camera.ClearColor);
         Assert.Equal(0, camera.CullingMask);
         Assert.True(left);

@@ -1,0 +1,34 @@
+namespace Game.Lobby;
+
+/// <summary>The lobby's pages; <see cref="Max"/> means no page.</summary>
+public enum LobbyPageType
+{
+    LobbyWorld = 0,
+    LobbyMenu = 1,
+    Driver = 2,
+    Garage = 3,
+    WaitingRoom = 4,
+    CustomRace = 5,
+    Paint = 6,
+    Wrapping = 7,
+    Decal = 8,
+    NumberPlate = 9,
+    Accessory = 10,
+    DriverCostume = 11,
+    DriverFace = 12,
+    VehicleInventory = 13,
+    Tuning = 14,
+    FriendParty = 15,
+    Profile = 16,
+    FlagBalloon = 17,
+    League = 18,
+    Mail = 19,
+    Shop = 20,
+    MissionAchievement = 21,
+    TimeReward = 22,
+    AttendanceReward = 23,
+    Inventory = 24,
+    RacePass = 25,
+    TimeAttack = 26,
+    Max = 27,
+}
