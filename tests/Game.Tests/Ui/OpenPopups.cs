@@ -10,7 +10,8 @@ internal sealed record ShownMessage(UIPopupMessage Popup, string Title, string T
 {
     /// <summary>The client error whose text the message starts with (<see cref="ClientErrorCode.SUCCESS"/> for none).</summary>
     public ClientErrorCode ErrorCode =>
-        Enum.GetValues<ClientErrorCode>().Where(c => c != ClientErrorCode.SUCCESS).FirstOrDefault(c => Text.StartsWith(c.ToLocalization(), StringComparison.Ordinal));
+        Enum.GetValues<ClientErrorCode>().Where(c => c != ClientErrorCode.SUCCESS && Text.StartsWith(c.ToLocalization(), StringComparison.Ordinal))
+            .OrderByDescending(c => c.ToLocalization().Length).FirstOrDefault();
 
     /// <summary>The "(Response Code : n)" line's code, success without one.</summary>
     public ResponseCode ResponseCode
