@@ -32,6 +32,7 @@ public sealed partial class UIPopupManager : MonoDontDestroySingleton<UIPopupMan
         OnPopupHide = null;
         OnPopupShow = null;
         SoundPlayed = null;
+        LoaderOverride = null;
     });
 
     private readonly Dictionary<string, UIPopupBase> _popupDic = new(StringComparer.Ordinal);
@@ -46,6 +47,9 @@ public sealed partial class UIPopupManager : MonoDontDestroySingleton<UIPopupMan
 
     /// <summary>Called after a popup is shown; no screen assigns it.</summary>
     public static Action<UIPopupBase>? OnPopupShow { get; set; }
+
+    /// <summary>Replaces the resource facade as the popup loader (tests that hold an answer back).</summary>
+    internal static Action<string, Transform?, Action<SceneObject?>>? LoaderOverride { get; set; }
 
     /// <summary>Raised with the name of each popup sound as it is asked for (tests and the gallery listen).</summary>
     public static event Action<string>? SoundPlayed;
@@ -111,7 +115,8 @@ public sealed partial class UIPopupManager : MonoDontDestroySingleton<UIPopupMan
             onLoaded(pooled);
             return;
         }
-        ResourceManager.LoadPopup(name, Transform, o =>
+        var load = LoaderOverride ?? ResourceManager.LoadPopup;
+        load(name, Transform, o =>
         {
             if (o is null)
             {
