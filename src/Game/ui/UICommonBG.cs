@@ -10,7 +10,7 @@ public sealed class UICommonBG : UIPopupBase
     public override void OnCreate()
     {
         base.OnCreate();
-        _bgBtn = SceneObject.GetComponentInChildren<Button>();
+        _bgBtn = SceneObject.GetComponentInChildren<Button>(includeInactive: true);
         _bgBtn?.OnClick.AddListener(HideLastPopUp);
     }
 
