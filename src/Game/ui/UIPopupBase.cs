@@ -263,6 +263,9 @@ public abstract class UIPopupBase : Component
     /// <summary>True while the animator's layer-0 state has not reached its end, or the legacy animation plays.</summary>
     public bool IsPlayingAnimation()
     {
+        // A component added after creation (a screen that animates its popup by code) is found on first need.
+        if (!EngineObject.Exists(_baseAnimator)) _baseAnimator = GetComponent<Animator>();
+        if (!EngineObject.Exists(_baseAnimation)) _baseAnimation = GetComponent<ClipAnimation>();
         if (_baseAnimator is { Controller: not null } animator && EngineObject.Exists(animator))
             return animator.GetCurrentStateInfo(0).NormalizedTime < 1f;
         return _baseAnimation is { } anim && EngineObject.Exists(anim) && anim.IsPlaying;

@@ -57,7 +57,7 @@ public static partial class UIPopupTemplates
         popup.OpenSoundType = UIPopupBase.OPEN_SOUND_TYPE.None;
         var shot = UiFactory.CreateButton("ScreenShot", root.Transform, "Capture", new Vector2(140f, 50f), new Color(0.85f, 0.85f, 0.9f));
         shot.RectTransform.Set(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-30f, 30f), new Vector2(140f, 50f));
-        shot.SceneObject.GetComponentInChildren<Label>()!.Color = new Color(0.1f, 0.1f, 0.1f);
+        shot.SceneObject.GetComponentInChildren<Label>(true)!.Color = new Color(0.1f, 0.1f, 0.1f);
         popup.BtnScreenShot = shot;
         return popup.SceneObject;
     }

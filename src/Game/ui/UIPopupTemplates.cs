@@ -125,7 +125,7 @@ public static partial class UIPopupTemplates
         popup.OkBtn = Btn("OK", body, "OK", new Vector2(0f, -100f));
         popup.CancelBtn = Btn("Cancel", body, "Cancel", new Vector2(90f, -100f), color: new Color(0.35f, 0.35f, 0.4f));
         var money = Btn("Goods", body, string.Empty, new Vector2(0f, -100f), new Vector2(180f, 44f), new Color(0.2f, 0.55f, 0.3f));
-        var count = money.SceneObject.GetComponentInChildren<Label>()!;
+        var count = money.SceneObject.GetComponentInChildren<Label>(true)!;
         popup.MoneyBtn = money;
         popup.TopCancelBtn = CloseButton(body, size);
         popup.TopCancelBtn.SceneObject.Name = "TopCancel";
@@ -228,7 +228,7 @@ public static partial class UIPopupTemplates
         popup.Input = input;
         var accept = Btn("Accept", body, string.Empty, new Vector2(0f, -100f));
         Activation(accept);
-        accept.SceneObject.AddComponent<UICachedObject>().AddGroup(UIPopupInputMessage.BUTTON_TEXT, accept.SceneObject.GetComponentInChildren<Label>()!);
+        accept.SceneObject.AddComponent<UICachedObject>().AddGroup(UIPopupInputMessage.BUTTON_TEXT, accept.SceneObject.GetComponentInChildren<Label>(true)!);
         popup.AcceptBtn = accept;
         popup.BtnBaseClose = CloseButton(body, size);
         popup.TextInfoByPopupType.Add(new UIPopupInputMessage.TextInfo { PopupType = UIPopupInputMessage.InputPopupType.RequestFriend, TitleText = "Friend_Request_Title", MessageText = "Friend_Request_Message", ButtonText = "Friend_Request_Button" });
