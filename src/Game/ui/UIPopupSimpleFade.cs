@@ -78,6 +78,13 @@ public sealed class UIPopupSimpleFade : UIPopupBase
             UIPopupManager.Hide(SimpleFadePopup);
             SimpleFadePopup = null;
         }
+        // A popup still on its way is dropped on arrival, so a cancelled fade leaves nothing on screen.
+        if (_opening is { } opening && !opening.Task.IsCompleted)
+        {
+            UIPopupManager.Hide<UIPopupSimpleFade>();
+            _opening = null;
+            opening.TrySetResult(null);
+        }
     }
 
     private static async Task Fade(CanvasGroup group, float end, float duration)
