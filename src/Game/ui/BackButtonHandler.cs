@@ -13,7 +13,16 @@ namespace Game.UI;
 /// </summary>
 public sealed class BackButtonHandler
 {
-    static BackButtonHandler() => StaticServices.Register(() => QuitAction = null);
+    static BackButtonHandler() => StaticServices.Register(() =>
+    {
+        QuitAction = null;
+        TablesInUseOverride = null;
+    });
+
+    /// <summary>Replaces the table manager's load state as the "tables in use" test (tests).</summary>
+    internal static Func<bool>? TablesInUseOverride { get; set; }
+
+    private static bool TablesInUse => TablesInUseOverride?.Invoke() ?? DataTableManager.Instance.State != DataTableManager.LoadState.None;
 
     /// <summary>What the quit question's yes does; none quits the application.</summary>
     public static Action? QuitAction { get; set; }
@@ -24,7 +33,7 @@ public sealed class BackButtonHandler
     /// <summary>Runs <see cref="ExecuteBack"/> when the tables are in use and Escape was released this frame.</summary>
     public void Update()
     {
-        if (DataTableManager.Instance.State == DataTableManager.LoadState.None) return;
+        if (!TablesInUse) return;
         if (Input.GetKeyUp(Key.Escape)) ExecuteBack();
     }
 

@@ -156,7 +156,7 @@ public static partial class UIPopupTemplates
         var fade = new AnimationClip(YesNoCloseState, 0.2f);
         fade.SetCurve(string.Empty, "CanvasGroup.alpha", KeyframeCurve.Linear(0f, 1f, 0.2f, 0f));
         var idle = new AnimationClip("Idle", 0.1f);
-        idle.SetCurve(string.Empty, "CanvasGroup.alpha", KeyframeCurve.Constant(1f));
+        idle.SetCurve(string.Empty, "CanvasGroup.alpha", KeyframeCurve.Linear(0f, 1f, 0.1f, 1f));
         var controller = new AnimatorController(nameof(UIPopupMessageYesNo));
         var layer = controller.AddLayer("Base");
         layer.AddState("Idle", idle);
