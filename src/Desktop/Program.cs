@@ -24,6 +24,9 @@ public static class Program
     /// <summary>Opens the demo scene with the interface sample screen over it.</summary>
     public const string UiSampleSwitch = "--ui-sample";
 
+    /// <summary>Opens the popup gallery (a stage name may follow: message, toast, money, fade ...).</summary>
+    public const string UiGallerySwitch = UiGalleryScene.Switch;
+
     /// <summary>Also renders the main camera into a PNG file in the given folder (a camera screenshot).</summary>
     public const string CameraShotSwitch = "--camera-shot";
     /// <summary>Flies the directing rig's track preview over the sample track.</summary>
@@ -31,13 +34,14 @@ public static class Program
 
     /// <summary>The whole command line: what this program chooses, then the window host's options.</summary>
     public static string Usage => $"""
-        Usage: Desktop [--track [NAME] | --demo | --effects | --ui-sample] [host options]
+        Usage: Desktop [--track [NAME] | --demo | --effects | --ui-sample | --ui-gallery [STAGE]] [host options]
           (no choice)             drive a car of the sample table set on the sample track
           {TrackView.Switch} [NAME]          open a generated track in the track view; NAME is one of {string.Join(", ", TrackGenerator.SceneNames)}
                                   (default {TrackGenerator.SampleTrackScene})
           {DemoSwitch}                  open the engine demo scene
           {EffectsSwitch}               open the animation and effects stage
           {UiSampleSwitch}             open the demo scene with the interface sample screen over it
+          {UiGallerySwitch} [STAGE]     open the popup gallery; STAGE is tour (default) or one of {string.Join(", ", UiGalleryScene.Stages)}
           {CameraShotSwitch} FOLDER     also write a camera screenshot of the main camera into FOLDER
           {PreviewSwitch}               fly the track preview of the directing rig over the sample track
         {HostOptions.Usage}
@@ -54,6 +58,13 @@ public static class Program
         bool drive = rest.Remove(DriveSwitch);
         bool testRace = rest.Remove(TestRaceSwitch);
         bool uiSample = rest.Remove(UiSampleSwitch);
+        int galleryAt = rest.IndexOf(UiGallerySwitch);
+        string? gallery = galleryAt >= 0 ? UiGalleryScene.TakeStage(rest, galleryAt) : null;
+        if (gallery is not null && !UiGalleryScene.IsKnown(gallery))
+        {
+            error.WriteLine($"unknown gallery stage '{gallery}'; known: tour, {string.Join(", ", UiGalleryScene.Stages)}");
+            return 2;
+        }
         string? cameraShot = null;
         int shotAt = rest.IndexOf(CameraShotSwitch);
         if (shotAt >= 0)
@@ -86,6 +97,7 @@ public static class Program
         }
         Log.Info("starting");
         if (track is not null) return DesktopHost.Run(options, _ => TrackView.Build(track));
+        if (gallery is not null) return DesktopHost.Run(options, _ => UiGalleryScene.Build(gallery));
         if (uiSample)
         {
             return DesktopHost.Run(options, _ =>
@@ -93,6 +105,7 @@ public static class Program
                 DemoScene.Build();
                 UiSampleScreen.Build();
                 ContentShowcase.Build();
+                UiSampleScreen.ShowPopupSample();
             });
         }
         if (demo)
