@@ -1,5 +1,6 @@
 using Engine;
 using Game.App;
+using Game.ClientState;
 using Game.Core;
 using Game.Race.Sound;
 
@@ -75,10 +76,17 @@ public sealed partial class UIPopupManager : MonoDontDestroySingleton<UIPopupMan
     /// <summary>The pooled popup under <paramref name="name"/>, or none.</summary>
     public UIPopupBase? PooledPopup(string name) => _popupDic.TryGetValue(name, out var p) && EngineObject.Exists(p) ? p : null;
 
+    /// <summary>Asset names of the notice popups the client state asks about before it shows its own notices.</summary>
+    public const string MISSION_COMPLETE_NOTICE = "UIPopupMissionCompleteNotice";
+    public const string PROGRESS_NOTICE = "UIPopupProgressNotice";
+
     protected override void OnSingletonCreate()
     {
         SceneObject.Layer = Var.LAYER_UI_POPUP;
         UIPopupTemplates.EnsureRegistered();
+        // The client state's "is this notice open" questions are answered from the open stack unless a screen set them.
+        ClientStateSeams.IsMissionCompleteNoticeOpen ??= static () => IsPopupOpen(MISSION_COMPLETE_NOTICE);
+        ClientStateSeams.IsProgressNoticeOpen ??= static () => IsPopupOpen(PROGRESS_NOTICE);
     }
 
     /// <summary>Closes everything but <see cref="UIPopupBase.EPopupFlag.IgnoreHideAll"/> popups; each scene calls it when it starts.</summary>

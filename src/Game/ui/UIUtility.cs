@@ -128,7 +128,17 @@ public static partial class UIUtility
 
     /// <summary>The number in plain decimal, or <paramref name="format"/> filled with it.</summary>
     public static string GetString(long targetValue, string? format = null) =>
-        string.IsNullOrEmpty(format) ? targetValue.ToString(Inv) : SafeFormat(format, targetValue);
+        string.IsNullOrEmpty(format) ? Decimal(targetValue) : SafeFormat(format, targetValue);
+
+    private const int CachedNumbers = 10_000;
+    private static readonly string?[] NumberTexts = new string?[CachedNumbers];
+
+    /// <summary>Plain decimal; the texts of 0 to 9,999 are kept once made, so counting texts stop allocating.</summary>
+    private static string Decimal(long value)
+    {
+        if ((ulong)value >= CachedNumbers) return value.ToString(Inv);
+        return NumberTexts[value] ??= value.ToString(Inv);
+    }
 
     public static bool IsBetween(DateTime dt, DateTime start, DateTime end) => start <= dt && dt < end;
 
