@@ -7,6 +7,12 @@ public sealed class FadeTests : PopupTest
 {
     private readonly List<Action> _held = [];
 
+    private static T Completed<T>(Task<T> task)
+    {
+        Assert.True(task.IsCompletedSuccessfully, task.Status.ToString());
+        return task.Result;
+    }
+
     private void HoldLoads() =>
         UIPopupManager.LoaderOverride = (name, parent, done) => _held.Add(() => done(Assets.Instantiate(UIPopupTemplates.Folder + name, parent, false)));
 
@@ -18,7 +24,7 @@ public sealed class FadeTests : PopupTest
         var popup = UIPopupSimpleFade.SimpleFadePopup!;
         Assert.InRange(popup.FadeCanvasGroup!.Alpha, 0.2f, 0.8f); // half-way
         Seconds(0.25f);
-        Assert.Same(popup, fadeOut.Result);
+        Assert.Same(popup, Completed(fadeOut));
         Assert.Equal(1f, popup.FadeCanvasGroup.Alpha);
 
         UIPopupManager.Initialize(); // the next scene starts
@@ -26,10 +32,10 @@ public sealed class FadeTests : PopupTest
         var fadeIn = UIPopupSimpleFade.FadeIn(0.3f);
         Seconds(0.4f);
 
-        Assert.Same(popup, fadeIn.Result);
+        Assert.Same(popup, Completed(fadeIn));
         Assert.Equal(0f, popup.FadeCanvasGroup.Alpha);
         Assert.False(UIPopupSimpleFade.IsShowing());
-        Assert.Equal(1, SceneObject.FindObjectsOfType<UIPopupSimpleFade>(includeInactive: true).Count);
+        Assert.Single(SceneObject.FindObjectsOfType<UIPopupSimpleFade>(includeInactive: true));
     }
 
     [Fact]
@@ -62,8 +68,8 @@ public sealed class FadeTests : PopupTest
         var again = UIPopupSimpleFade.FadeOut(0.1f);
         Seconds(0.2f);
 
-        Assert.Same(first, again.Result);
-        Assert.Equal(1, SceneObject.FindObjectsOfType<UIPopupSimpleFade>(includeInactive: true).Count);
+        Assert.Same(first, Completed(again));
+        Assert.Single(SceneObject.FindObjectsOfType<UIPopupSimpleFade>(includeInactive: true));
     }
 
     [Fact]
@@ -79,8 +85,8 @@ public sealed class FadeTests : PopupTest
         Seconds(0.3f);
 
         Assert.True(first.IsCompletedSuccessfully && second.IsCompletedSuccessfully);
-        Assert.NotNull(first.Result);
-        Assert.Same(first.Result, second.Result);
+        Assert.NotNull(Completed(first));
+        Assert.Same(Completed(first), Completed(second));
     }
 
     [Fact]

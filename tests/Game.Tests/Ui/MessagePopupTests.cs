@@ -118,7 +118,7 @@ public sealed class MessagePopupTests : PopupTest
         Assert.Same(popup, UIPopupManager.GetOpenPopup<UIPopupMoneyMessage>());
         Assert.Equal("7", CountText(popup, 0));
         Assert.Single(popup.CostLines);
-        Assert.Single(popup.CostItem!.Transform.Parent!.SceneObject.GetComponentsInChildren<UICachedObject>().Where(c => c.SceneObject.ActiveSelf));
+        Assert.Single(popup.CostItem!.Transform.Parent!.SceneObject.GetComponentsInChildren<UICachedObject>(), c => c.SceneObject.ActiveSelf);
     }
 
     [Fact]

@@ -148,3 +148,39 @@ public sealed class UIUtilityTests : PopupTest
         Assert.Equal((true, 1, "5 pts"), (task.IsCompleted, callbacks, label.Text));
     }
 }
+
+public sealed class UIIconTests : PopupTest
+{
+    public UIIconTests() => UIPopupTemplates.EnsureRegistered();
+
+    [Theory]
+    [InlineData(Game.Protocol.Enums.ItemType.SoftCurrency, false, "Icon_SoftCurrency", "Icon_SoftCurrency")]
+    [InlineData(Game.Protocol.Enums.ItemType.TuningMaterial, false, "Icon_TuningKit", "Icon_TuningKit")]
+    [InlineData(Game.Protocol.Enums.ItemType.TuningMaterial, true, "Icon_TuningKit", "Icon_TuningKit_B")] // the small form names the grade
+    [InlineData(Game.Protocol.Enums.ItemType.Driver, false, "Icon_Driver_Ava", "Icon_Driver_Ava")]
+    [InlineData(Game.Protocol.Enums.ItemType.Face, false, "Icon_Costume_Face", "Icon_Costume_Face")] // every other type: the common atlas
+    [InlineData(Game.Protocol.Enums.ItemType.Spin, false, "Icon_Spin", "Icon_Spin")]
+    public void Item_icons_come_from_the_atlas_of_their_type(Game.Protocol.Enums.ItemType type, bool small, string icon, string sprite)
+    {
+        var row = new Game.DataTables.ItemDataTable { ItemType = type, Icon = icon, ItemGrade = Game.Protocol.Enums.ItemGrade.B };
+        Sprite? loaded = null;
+        UIUtility.LoadIcon(row, s => loaded = s, small);
+        Assert.Equal(sprite, loaded?.Name);
+    }
+
+    [Fact]
+    public void A_decoration_without_its_row_loads_nothing_and_gives_no_callback()
+    {
+        bool called = false;
+        UIUtility.LoadIcon(new Game.DataTables.ItemDataTable { ItemType = Game.Protocol.Enums.ItemType.Decal, ItemTypeId = 999, Icon = "x" }, _ => called = true);
+        Assert.False(called);
+    }
+
+    [Fact]
+    public void A_profile_serial_without_its_item_row_loads_the_default_driver_picture()
+    {
+        Sprite? loaded = null;
+        UIUtility.LoadProfileIcon(123456, s => loaded = s);
+        Assert.Equal("P_D_Driver_Default", loaded?.Name);
+    }
+}
