@@ -29,12 +29,6 @@ public static class ClientStateSeams
     /// <summary>Opens the progress notice popup with its shared list (<see cref="ProgressNoticePopupList"/>).</summary>
     public static Action<List<ProgressNoticeData>>? ShowProgressNotice { get; set; }
 
-    /// <summary>Asks the lobby to let the player back into the custom room after a custom race (the room model).</summary>
-    public static Action<CustomRaceLobbyReconnection>? RejoinCustomRoom { get; set; }
-
-    /// <summary>Forgets the custom race room (the room model).</summary>
-    public static Action? ClearCustomRoom { get; set; }
-
     /// <summary>Loads a race's track scene by its prefab name (the loading scene).</summary>
     public static Action<string>? LoadRaceScene { get; set; }
 
@@ -49,8 +43,6 @@ public static class ClientStateSeams
         ShowGainItem = null;
         IsProgressNoticeOpen = null;
         ShowProgressNotice = null;
-        RejoinCustomRoom = null;
-        ClearCustomRoom = null;
         LoadRaceScene = null;
         ProgressNoticePopupList.Clear();
     }

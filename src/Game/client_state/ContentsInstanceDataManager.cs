@@ -1,35 +1,63 @@
 namespace Game.ClientState;
 
 /// <summary>
-/// The session state of lobby features: for now the progress notices and the party's start; the room, party, hot
-/// time and time attack members follow with the social and competition models. Members are made once and live
-/// for the process; <see cref="Clear"/> empties them when the game returns to the login scene. Main thread only.
+/// The session state of lobby features: the custom race room, the party, the progress notices, the page jumps,
+/// the hot-time windows, the time-attack period and its two rankings, and the public channel the player is in.
+/// Members are made once and live for the process; <see cref="Clear"/> empties them when the game returns to the
+/// login scene. Main thread only.
 /// </summary>
 public static class ContentsInstanceDataManager
 {
-    static ContentsInstanceDataManager() => Engine.StaticServices.Register(Clear);
+    private static readonly HotTimeData _hotTime = new();
+
+    static ContentsInstanceDataManager() => Engine.StaticServices.Register(Reset);
+
+    public static CustomRaceRoomData CustomRaceRoom { get; } = new();
+
+    public static PartyData Party { get; } = new();
 
     public static ProgressNoticeDataContainer ProgressNoticeDatas { get; } = new();
 
-    /// <summary>The party state (its model completes it).</summary>
-    public static PartyState Party { get; } = new();
+    public static JumpToPage JumpToPageWhenEnterLobby { get; } = new();
 
-    /// <summary>Forgets the session content of the account that logged out.</summary>
+    /// <summary>The hot-time windows, read from the schedule table on first use.</summary>
+    public static HotTimeData HotTime
+    {
+        get
+        {
+            _hotTime.Initialize();
+            return _hotTime;
+        }
+    }
+
+    public static TimeAttackController TimeAttack { get; } = new();
+
+    public static TimeAttackRankerList CurrTimeAttackRanker { get; } = new(true);
+
+    public static TimeAttackRankerList PrevTimeAttackRanker { get; } = new(false);
+
+    /// <summary>The lobby world's public channel and its accounts.</summary>
+    public static WorldChannel Channel { get; } = new();
+
+    /// <summary>Forgets the session content of the account that logged out; the hot-time windows are the tables' and stay.</summary>
     public static void Clear()
     {
         ProgressNoticeDatas.ClearProgressNoticeData();
         ProgressNoticeDatas.ClearLeagueRewardData();
-        Party.Clear();
+        CustomRaceRoom.Clear();
+        Party.Reset();
+        JumpToPageWhenEnterLobby.Clear();
+        TimeAttack.Reset();
+        CurrTimeAttackRanker.Reset();
+        PrevTimeAttackRanker.Reset();
+        Channel.Clear();
     }
-}
 
-/// <summary>The party the player is in; until the party model lands, only whether it was set up for the session.</summary>
-public sealed class PartyState
-{
-    public bool IsInitialized { get; private set; }
-
-    /// <summary>Sets up the party state for a new lobby session.</summary>
-    public void Initialize() => IsInitialized = true;
-
-    public void Clear() => IsInitialized = false;
+    /// <summary>A fresh process state (tests): everything <see cref="Clear"/> forgets, and the hot-time windows.</summary>
+    private static void Reset()
+    {
+        Clear();
+        _hotTime.StopHotTimeScheduleChecker();
+        _hotTime.ResetForTests();
+    }
 }

@@ -53,6 +53,13 @@ public partial class ResponseWrapper
         ResponseHandlerRow.Of<NotifyTimeAttackResult>(BattleS2C.ProtocolCode.NOTIFY_TIME_ATTACK_RESULT, "OnNotifyTimeAttackResult", static (_, m) => RaceManager.GetInstance?.SetTimeAttackResult(m)),
     ];
 
+    /// <summary>Back on the lobby after a custom race: the room is named again and joined with the player's gear.</summary>
+    private static void RejoinCustomRoom(Protocol.Data.CustomRaceLobbyReconnection back)
+    {
+        ContentsInstanceDataManager.CustomRaceRoom.RoomID = back.RoomID;
+        CustomRaceRoomData.RequestJoin(back.RoomID, back.Password);
+    }
+
     private static void OnSceneLoadState(NotifySceneLoadState notify)
     {
         if (!RaceStorage.UserLoadingDic.TryGetValue(notify.UserIndex, out var loading)) return;
@@ -109,13 +116,13 @@ public partial class ResponseWrapper
             }
             if (back is not null)
             {
-                RegisterResponseCallBack(LobbyS2C.ProtocolCode.RESPONSE_LOBBY_RECONNECTION, _ => ClientStateSeams.RejoinCustomRoom?.Invoke(back), null);
+                RegisterResponseCallBack(LobbyS2C.ProtocolCode.RESPONSE_LOBBY_RECONNECTION, _ => RejoinCustomRoom(back), null);
                 Net.NetworkManager.GetInstance?.Connect(back.LobbyDomain!, back.LobbyPort, Net.ServerType.Lobby, true);
             }
             else
             {
                 room.IsCustomRace = false;
-                ClientStateSeams.ClearCustomRoom?.Invoke();
+                ContentsInstanceDataManager.CustomRaceRoom.Clear();
             }
         }
         RaceManager.GetInstance?.SetRaceResult(notify.EndDatas, notify.RewardExp, notify.LeagueScore);

@@ -37,12 +37,17 @@ public partial class ResponseWrapper
         user.Mission.RequestAchievementInfo(null);
         user.Mission.Attendance = response.AttendanceInfo;
         ContentsInstanceDataManager.Party.Initialize();
+        if (Engine.EngineRuntime.HasCurrent) user.Mission.StartConnectCounter();
         GameManager.isServerConnected = true;
         InvokeResponssSuccessCallBack(code, response, true);
     }
 
-    private void OnLobbyReconnection(ResponseLobbyReconnection response) =>
+    /// <summary>A resumed lobby connection is online again; a refused one leaves the flag as the close set it.</summary>
+    private void OnLobbyReconnection(ResponseLobbyReconnection response)
+    {
+        if (response.ResponseCode == ResponseCode.Success) GameManager.isServerConnected = true;
         Respond(LobbyS2C.ProtocolCode.RESPONSE_LOBBY_RECONNECTION, response.ResponseCode, response);
+    }
 
     private void OnNicknameChange(ResponseNicknameChange response)
     {

@@ -325,6 +325,7 @@ public sealed partial class UserData
         Currency.Reset();
         Inventory.Reset();
         Friend.Reset();
+        Invite.Reset();
         League.Reset();
         Mission.Reset();
         RacePass.Reset();

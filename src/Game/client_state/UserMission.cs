@@ -1,3 +1,4 @@
+using Engine;
 using Game.App;
 using Game.DataTables;
 using Game.Net;
@@ -40,6 +41,49 @@ public sealed class UserMission
 
     /// <summary>Counts connected seconds; the frame-driven connect counter calls it once per second of game time.</summary>
     public void AddConnectSeconds(int seconds) => _elapsedConnectSec += seconds;
+
+    private CancellationTokenSource? _connectCounter;
+
+    /// <summary>Whether connected seconds are being counted.</summary>
+    public bool IsCountingConnectTime => _connectCounter is not null;
+
+    /// <summary>
+    /// Starts counting connected seconds, one per second of game time, until <see cref="StopConnectCounter"/>; a
+    /// running count goes on as it is. The lobby connection starts it; the return to the login scene stops it.
+    /// </summary>
+    public void StartConnectCounter()
+    {
+        if (_connectCounter is not null) return;
+        var source = new CancellationTokenSource();
+        _connectCounter = source;
+        CountConnectSeconds(source).Forget();
+    }
+
+    public void StopConnectCounter()
+    {
+        var source = _connectCounter;
+        _connectCounter = null;
+        source?.Cancel();
+    }
+
+    private async Task CountConnectSeconds(CancellationTokenSource source)
+    {
+        try
+        {
+            while (!source.IsCancellationRequested)
+            {
+                await Engine.Tasks.Delay(1f, false, source.Token);
+                AddConnectSeconds(1);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        finally
+        {
+            source.Dispose();
+        }
+    }
 
     public List<Mission>? GetMissionList(MissionGroupType groupType) => _dictMissions.GetValueOrDefault(groupType);
 
@@ -231,6 +275,7 @@ public sealed class UserMission
     /// <summary>Forgets the account's lists (another account is coming); listeners stay.</summary>
     internal void Reset()
     {
+        StopConnectCounter();
         _dictMissions = new();
         _dictAchievement = new();
         Attendance = null;

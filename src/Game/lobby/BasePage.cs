@@ -1,3 +1,4 @@
+using Game.ClientState;
 using Game.UI;
 
 namespace Game.Lobby;

@@ -1,3 +1,5 @@
+using Game.ClientState;
+
 namespace Game.Lobby;
 
 /// <summary>

@@ -383,7 +383,11 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
             Interlocked.Exchange(ref _reconnectionCount, 0);
             Volatile.Write(ref _reconnectionSuspended, 0);
         };
-        peer.Closed += static (_, _) => { };
+        // A closed current connection is no longer online; the next connection answer sets the flag again.
+        peer.Closed += (_, _) =>
+        {
+            if (_currentPeer is null || ReferenceEquals(_currentPeer, peer)) GameManager.isServerConnected = false;
+        };
         peer.AutoReconnect += (_, _) => EnqueueReconnection(peer, true);
         peer.GotoPlatformAuth += (_, e) => OnGotoPlatformAuth(peer, e);
         peer.GotoLogin += (_, e) => OnGotoLogin(peer, e);

@@ -1,5 +1,6 @@
 using Engine;
 using Game.App;
+using Game.ClientState;
 using Game.DataTables;
 using Game.Lobby;
 using Game.Race.Session;

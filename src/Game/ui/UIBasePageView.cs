@@ -1,4 +1,5 @@
 using Engine;
+using Game.ClientState;
 using Game.Core;
 using Game.Lobby;
 using Game.Race.Session;
@@ -18,22 +19,6 @@ public class UIBasePageView : Component
 {
     public const string APPEAR_SUFFIX = "_appear";
     public const string DISAPPEAR_SUFFIX = "_disappear";
-
-    static UIBasePageView() => StaticServices.Register(() =>
-    {
-        CanDoInvitationPage = null;
-        ShowHasInvitations = null;
-        IsInviting = null;
-    });
-
-    /// <summary>Whether invitations may be shown on a page type (the invitation model); none allows none.</summary>
-    public static Func<LobbyPageType, bool>? CanDoInvitationPage { get; set; }
-
-    /// <summary>Shows the pending invitations (the invitation model).</summary>
-    public static Action? ShowHasInvitations { get; set; }
-
-    /// <summary>Whether the invitation model is still inviting; none counts as done.</summary>
-    public static Func<bool>? IsInviting { get; set; }
 
     private BasePage? _page;
     private CanvasGroup? _baseCanvasGroup;
@@ -67,7 +52,10 @@ public class UIBasePageView : Component
     /// <summary>The collected animation states, appear states first.</summary>
     public IReadOnlyList<AnimationState> AnimList => _animList;
 
+    /// <summary>The consecutive steps; subclasses add their own in <see cref="InitializeConsecutivePopup"/>.</summary>
     public IReadOnlyList<ConsecutiveBase> ConsecutiveList => _consecutiveList;
+
+    protected List<ConsecutiveBase> ConsecutiveSteps => _consecutiveList;
 
     public bool IsPlayingAnimation => EngineObject.Exists(_baseAnim) && _baseAnim!.IsPlaying;
 
@@ -122,7 +110,7 @@ public class UIBasePageView : Component
     public virtual void InitializeConsecutivePopup()
     {
         _consecutiveList.Clear();
-        if (CanDoInvitationPage?.Invoke(_pageType) == true) _consecutiveList.Add(new ConsecutiveInvite());
+        if (UserInvite.CanDoInvitationPage(_pageType)) _consecutiveList.Add(new ConsecutiveInvite());
     }
 
     public void SetAnimationClip(int index)
@@ -174,8 +162,8 @@ public class UIBasePageView : Component
     /// <summary>Shows the pending invitations and is done when the invitation model stops inviting.</summary>
     public sealed class ConsecutiveInvite : ConsecutiveBase
     {
-        public override bool IsDone => IsInviting?.Invoke() != true;
+        public override bool IsDone => !UserData.Instance.Invite.IsInviting;
 
-        public override void Execute() => ShowHasInvitations?.Invoke();
+        public override void Execute() => UserData.Instance.Invite.ShowHasInvitations();
     }
 }

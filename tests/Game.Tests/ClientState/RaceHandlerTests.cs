@@ -135,9 +135,24 @@ public sealed class RaceHandlerTests : ClientStateTest
         RaceStorage.RoomInfo.IsCustomRace = custom;
         ContentsInstanceDataManager.ProgressNoticeDatas.AddData(new ProgressNoticeData { NoticeType = NoticeType.Mission });
         var result = new NotifyRaceResult { LeagueScore = 30, EndDatas = [new GameEndData { UserIndex = 0 }] };
-        if (host is not null) result.CustomRaceLobbyReconnection = new CustomRaceLobbyReconnection { RoomID = 5, LobbyDomain = host, LobbyPort = port };
+        if (host is not null) result.CustomRaceLobbyReconnection = new CustomRaceLobbyReconnection { RoomID = 5, Password = "pw", LobbyDomain = host, LobbyPort = port };
+        ContentsInstanceDataManager.CustomRaceRoom.RoomID = 77;
+        var sent = new List<IPacket>();
+        ClientRequest.Sender = (packet, _) => { sent.Add(packet); return true; };
+        UserData.Instance.UserInfo = new UserInfo { SelectedVehicleItemSN = 3, SelectedDriverItemSN = 4 };
 
         Deliver(result);
+
+        // A custom race ends with its room forgotten, or named again and joined once the lobby takes the player back.
+        Assert.Equal(custom && !stillCustom ? 0 : 77, ContentsInstanceDataManager.CustomRaceRoom.RoomID);
+        if (stillCustom)
+        {
+            Wrapper.InvokeResponssSuccessCallBack(6002, new ResponseLobbyReconnection(), true);
+            Assert.Equal(5, ContentsInstanceDataManager.CustomRaceRoom.RoomID);
+            var join = Assert.IsType<RequestCustomRaceLobbyJoin>(Assert.Single(sent));
+            Assert.Equal((5L, "pw", 3, 4), (join.RoomID, join.Password, join.VehicleSN, join.DriverSN));
+            Wrapper.RegisterResponseCallBack(6002, null, null);
+        }
 
         Assert.Equal(!stillCustom, ContentsInstanceDataManager.ProgressNoticeDatas.LeagueRewardData.IsSettingData);
         Assert.Equal(stillCustom, RaceStorage.RoomInfo.IsCustomRace);

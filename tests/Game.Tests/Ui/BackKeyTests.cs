@@ -1,5 +1,6 @@
 using Engine;
 using Game.App;
+using Game.ClientState;
 using Game.Lobby;
 using Game.Race.Session;
 using Game.UI;
@@ -144,30 +145,56 @@ public sealed class BackKeyTests : PopupTest
         Assert.Equal(0f, group.Alpha);
     }
 
+    private sealed class Step : UIBasePageView.ConsecutiveBase
+    {
+        public int Runs;
+        public bool Done;
+
+        public override bool IsDone => Done;
+
+        public override void Execute() => Runs++;
+    }
+
+    private sealed class PageWithStep : UIBasePageView
+    {
+        public readonly Step Step = new();
+
+        public override void InitializeConsecutivePopup()
+        {
+            base.InitializeConsecutivePopup();
+            ConsecutiveSteps.Add(Step);
+        }
+    }
+
+    [Theory]
+    [InlineData(LobbyPageType.Garage, 2)] // the invitation step, then the page's own
+    [InlineData(LobbyPageType.Shop, 1)]
+    public void Pages_that_allow_invitations_show_them_first(LobbyPageType page, int steps)
+    {
+        var view = new SceneObject("Page").AddComponent<PageWithStep>();
+        view.Initialize(null, page);
+        Assert.Equal(steps, view.ConsecutiveList.Count);
+        Assert.Equal(steps == 2, view.ConsecutiveList[0] is UIBasePageView.ConsecutiveInvite);
+    }
+
     [Fact]
     public void Two_enters_run_two_chains_each_waiting_for_its_own_step_after_the_appear_animation()
     {
-        bool inviting = true;
-        int shows = 0;
-        UIBasePageView.CanDoInvitationPage = t => t == LobbyPageType.Garage;
-        UIBasePageView.ShowHasInvitations = () => shows++;
-        UIBasePageView.IsInviting = () => inviting;
-        var view = new SceneObject("Page").AddComponent<UIBasePageView>();
+        var view = new SceneObject("Page").AddComponent<PageWithStep>();
         var anim = view.SceneObject.AddComponent<ClipAnimation>();
         anim.PlayAutomatically = false;
         anim.AddClip(new AnimationClip("Page_appear", 0.2f));
-        view.Initialize(null, LobbyPageType.Garage);
-        Assert.Single(view.ConsecutiveList);
+        view.Initialize(null, LobbyPageType.Shop);
 
         view.PlayAnimation(0);
         view.Enter(null);
         view.Enter(null);
         Frames(2);
-        Assert.Equal(0, shows); // the appear animation plays
+        Assert.Equal(0, view.Step.Runs); // the appear animation plays
         Seconds(0.3f);
-        Assert.Equal(2, shows);
+        Assert.Equal(2, view.Step.Runs);
         Assert.True(view.IsUpdatingConsecutive);
-        inviting = false;
+        view.Step.Done = true;
         Frames(2);
         Assert.False(view.IsUpdatingConsecutive);
     }

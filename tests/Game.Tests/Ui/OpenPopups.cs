@@ -6,7 +6,7 @@ using Game.UI;
 namespace Game.Tests.Ui;
 
 /// <summary>A message popup on the open stack, as a test reads it.</summary>
-internal sealed record ShownMessage(UIPopupMessage Popup, string Title, string Text)
+public sealed record ShownMessage(UIPopupMessage Popup, string Title, string Text)
 {
     /// <summary>The client error whose text the message starts with (<see cref="ClientErrorCode.SUCCESS"/> for none).</summary>
     public ClientErrorCode ErrorCode =>
@@ -31,7 +31,7 @@ internal sealed record ShownMessage(UIPopupMessage Popup, string Title, string T
 }
 
 /// <summary>The message popups on the popup manager's open stack, bottom first.</summary>
-internal static class OpenPopups
+public static class OpenPopups
 {
     public static List<ShownMessage> Messages
     {

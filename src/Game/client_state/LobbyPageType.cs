@@ -1,6 +1,6 @@
-namespace Game.Lobby;
+namespace Game.ClientState;
 
-/// <summary>The lobby's pages; <see cref="Max"/> means no page.</summary>
+/// <summary>The lobby's pages by number, as the lobby HUD and its page events use them.</summary>
 public enum LobbyPageType
 {
     LobbyWorld = 0,
@@ -30,5 +30,7 @@ public enum LobbyPageType
     Inventory = 24,
     RacePass = 25,
     TimeAttack = 26,
+
+    /// <summary>No page.</summary>
     Max = 27,
 }

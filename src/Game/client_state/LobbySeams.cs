@@ -1,0 +1,153 @@
+using Game.Protocol.Data;
+using Game.Protocol.Enums;
+using Game.Protocol.Packet;
+
+namespace Game.ClientState;
+
+/// <summary>The lobby world as the social handlers drive it (its manager sets <see cref="LobbySeams.World"/>).</summary>
+public interface ILobbyWorld
+{
+    void UpdateWorldPosition(long accountSN, PositionSync position);
+
+    void ChangeProfileImage(long accountSN, int imageSN);
+
+    void SetChannelID(long channelID);
+
+    void AddChannelMember(ChannelMember member);
+
+    void RemoveChannelMember(long accountSN);
+
+    void ClearMembers();
+
+    void LeaveChannel();
+
+    void SendPlayerPosition();
+}
+
+/// <summary>The lobby world's items and traps (its manager sets <see cref="LobbySeams.WorldItems"/>).</summary>
+public interface IWorldItems
+{
+    void ItemActivation(NotifyWorldItemUse message);
+
+    void CreateTrap(NotifyWorldTrapCreate message);
+
+    void NotificationTrapCollision(NotifyWorldTrapCollision message);
+
+    void NotificationAimed(NotifyWorldAim message);
+}
+
+/// <summary>The voice chat service as the party uses it (the voice manager sets <see cref="LobbySeams.Voice"/>).</summary>
+public interface IVoiceChat
+{
+    bool IsMicrophoneGranted { get; }
+
+    /// <summary>Asks for the microphone permission without its notice; the callback gets the answer.</summary>
+    void CheckMicrophonePermission(Action<bool> answered);
+
+    /// <summary>Joins the party channel named <paramref name="channelName"/>; the callback reports success.</summary>
+    void JoinPartyChannel(string channelName, Action<bool> joined);
+
+    bool IsPartyChannelJoined { get; }
+
+    void LeavePartyChannel();
+
+    void SetPartyChannelMic();
+
+    /// <summary>The speaking callback (channel is party, user name, speaking, muted); null removes it.</summary>
+    void SetSpeakingCallback(Action<bool, string, bool, bool>? callback);
+}
+
+/// <summary>
+/// What the social, room and party state hands to systems that are not built yet: the lobby HUD's page, the lobby
+/// world and its items, the matchmaking popup, the custom race page, the voice and text chat, toasts and yes/no
+/// popups, the unlock effect. Each is a hook the owning system sets; an unset hook does nothing, and an unset
+/// query answers as if the screen were not shown. Main thread only.
+/// </summary>
+public static class LobbySeams
+{
+    static LobbySeams() => Engine.StaticServices.Register(Reset);
+
+    /// <summary>The current lobby page when the scene's HUD is the lobby HUD; null otherwise.</summary>
+    public static Func<LobbyPageType?>? CurrentLobbyPage { get; set; }
+
+    /// <summary>Whether the custom race page is current, entered and no longer animating (the kick wait polls it).</summary>
+    public static Func<bool>? IsCustomRacePageReady { get; set; }
+
+    public static ILobbyWorld? World { get; set; }
+
+    public static IWorldItems? WorldItems { get; set; }
+
+    public static IVoiceChat? Voice { get; set; }
+
+    /// <summary>A notice toast shown at once with the default duration.</summary>
+    public static Action<string>? ShowToast { get; set; }
+
+    /// <summary>A yes/no message popup: text, yes, no.</summary>
+    public static Action<string, Action, Action>? ShowYesNo { get; set; }
+
+    /// <summary>Whether the matchmaking popup is open.</summary>
+    public static Func<bool>? IsMatchPopupOpen { get; set; }
+
+    /// <summary>Opens the matchmaking popup with the last race mode, race type and match type it stored.</summary>
+    public static Action<int, RaceType, RaceMatchType>? ShowMatchPopup { get; set; }
+
+    public static Action? HideMatchPopup { get; set; }
+
+    /// <summary>Tells an open chat popup that a text chat (its number) ended.</summary>
+    public static Action<int>? DisableChat { get; set; }
+
+    /// <summary>Whether the game runs with its tutorial and unlock directing (the login screen switches it on).</summary>
+    public static Func<bool>? UseTutorial { get; set; }
+
+    /// <summary>Plays the unlock effect under a screen root and its sound.</summary>
+    public static Action<object>? ShowUnlockEffect { get; set; }
+
+    /// <summary>Requests the analytics funnel event of a feature unlock.</summary>
+    public static Action<ContentsType>? UnlockFunnelEvent { get; set; }
+
+    /// <summary>The matchmaking popup's shared answer slot, which the popup polls while it waits.</summary>
+    public static ResponseMatch? ResponseMatch { get; set; }
+
+    /// <summary>The race mode, type and match type the matchmaking popup last asked for.</summary>
+    public static (int RaceMode, RaceType RaceType, RaceMatchType MatchType) LastMatch { get; set; } = (0, RaceType.Item, RaceMatchType.Solo);
+
+    public static void SetLastRaceMatchType(RaceMatchType matchType) => LastMatch = LastMatch with { MatchType = matchType };
+
+    public static bool IsLobbyHud => CurrentLobbyPage?.Invoke() is not null;
+
+    /// <summary>The tutorial's handling of its race result (the tutorial manager).</summary>
+    public static Action<ResponseTutorialRaceResult>? TutorialRaceResult { get; set; }
+
+    /// <summary>A season score notice that arrived during a tutorial, held until the tutorial applies it.</summary>
+    public static NotifyRankingSeasonScore? CachedRankingSeasonScore { get; set; }
+
+    /// <summary>Hands the held season score to the league (the tutorial calls it at its end).</summary>
+    public static void ApplyCachedSeasonScore()
+    {
+        if (CachedRankingSeasonScore is not { } held) return;
+        CachedRankingSeasonScore = null;
+        UserData.Instance.League.SetData(held);
+    }
+
+    public static void Reset()
+    {
+        CurrentLobbyPage = null;
+        IsCustomRacePageReady = null;
+        World = null;
+        WorldItems = null;
+        Voice = null;
+        ShowToast = null;
+        ShowYesNo = null;
+        IsMatchPopupOpen = null;
+        ShowMatchPopup = null;
+        HideMatchPopup = null;
+        DisableChat = null;
+        UseTutorial = null;
+        ShowUnlockEffect = null;
+        UnlockFunnelEvent = null;
+        ResponseMatch = null;
+        TutorialRaceResult = null;
+        CachedRankingSeasonScore = null;
+        LastMatch = (0, RaceType.Item, RaceMatchType.Solo);
+    }
+}
