@@ -170,22 +170,14 @@ public class UIObjectActivation : Component, IPointerDownHandler, IPointerUpHand
     {
         if (!_isSingleState)
         {
-            OrvanUtility.SetActive(IsEnabled, DefaultObject);
-            OrvanUtility.SetActive(IsPressed, PressedObject);
-            OrvanUtility.SetActive(IsSelected, SelectedObject);
-            OrvanUtility.SetActive(IsFocused, FocusedObject);
-            OrvanUtility.SetActive(!IsEnabled, DisabledObject);
+            SetActiveAllObjectsMeetTheCondition();
             if (RebuildLayout) _requiredRebuild = true;
             StateChanged?.Invoke(this);
             return;
         }
         var picked = PickState();
         InvokeEvent(picked);
-        OrvanUtility.SetActive(picked == State.Default, DefaultObject);
-        OrvanUtility.SetActive(picked == State.Pressed, PressedObject);
-        OrvanUtility.SetActive(picked == State.Selected, SelectedObject);
-        OrvanUtility.SetActive(picked == State.Disabled, DisabledObject);
-        OrvanUtility.SetActive(picked == State.Focused, FocusedObject);
+        SetActiveSingleState(picked);
         if (RebuildLayout) _requiredRebuild = true;
         if (picked == State.Default && IsPressScale) SetScale(DefaultObject, IsPressed ? PressScale : DefaultScale);
         StateChanged?.Invoke(this);

@@ -252,6 +252,17 @@ public abstract class UIPopupBase : Component
 
     public void OnClickClose() => EscapeClose();
 
+    /// <summary>
+    /// The escape close of popups with a cancel handler: runs <paramref name="handler"/> and closes, but only when the
+    /// close can happen now, so a press refused during an animation runs nothing.
+    /// </summary>
+    protected bool EscapeCloseWith(Action? handler)
+    {
+        if (!IsFlag(EPopupFlag.SkipAnimCheckWhenClose) && IsPlayingAnimation()) return false;
+        handler?.Invoke();
+        return closeImpl(true);
+    }
+
     /// <summary>Asks the manager to close this popup unless an animation plays and <paramref name="skipAnimCheck"/> is false; true when asked.</summary>
     public bool closeImpl(bool skipAnimCheck)
     {

@@ -153,10 +153,5 @@ public sealed class UIPopupMoneyMessage : UIPopupBase
     }
 
     /// <summary>Runs the cancel handler and closes, but only when the close can happen now (not during an animation).</summary>
-    public override bool EscapeClose()
-    {
-        if (!IsFlag(EPopupFlag.SkipAnimCheckWhenClose) && IsPlayingAnimation()) return false;
-        _cancelButtonCallback?.Invoke();
-        return base.EscapeClose();
-    }
+    public override bool EscapeClose() => EscapeCloseWith(_cancelButtonCallback);
 }

@@ -7,9 +7,7 @@ public static partial class UIPopupTemplates
 {
     private static SceneObject BuildToast<T>(Color color) where T : UIPopupToastMessage, new()
     {
-        var popup = Root<T>(typeof(T).Name, out var root);
-        popup.PopupFlag = UIPopupBase.EPopupFlag.IgnoreCount;
-        popup.OpenSoundType = UIPopupBase.OPEN_SOUND_TYPE.None;
+        var popup = Root<T>(out var root, UIPopupBase.EPopupFlag.IgnoreCount, UIPopupBase.OPEN_SOUND_TYPE.None, UIPopupBase.CLOSE_SOUND_TYPE.None);
         popup.LayerType = UIPopupBase.LAYER_TYPE.Last;
         var panel = UiFactory.CreateImage("Body", root.Transform, color, new Vector2(640f, 64f));
         panel.RaycastTarget = false;
@@ -28,9 +26,7 @@ public static partial class UIPopupTemplates
 
     private static SceneObject BuildFade()
     {
-        var popup = Root<UIPopupSimpleFade>(nameof(UIPopupSimpleFade), out var root);
-        popup.PopupFlag = UIPopupBase.EPopupFlag.IgnoreHideAll | UIPopupBase.EPopupFlag.IgnoreCount;
-        popup.OpenSoundType = UIPopupBase.OPEN_SOUND_TYPE.None;
+        var popup = Root<UIPopupSimpleFade>(out var root, UIPopupBase.EPopupFlag.IgnoreHideAll | UIPopupBase.EPopupFlag.IgnoreCount, UIPopupBase.OPEN_SOUND_TYPE.None, UIPopupBase.CLOSE_SOUND_TYPE.None);
         popup.LayerType = UIPopupBase.LAYER_TYPE.Last;
         popup.OrderNo = 99;
         var group = popup.SceneObject.AddComponent<CanvasGroup>();
@@ -43,18 +39,14 @@ public static partial class UIPopupTemplates
 
     private static SceneObject BuildBackdrop()
     {
-        var popup = Root<UICommonBG>(nameof(UICommonBG), out var root);
-        popup.PopupFlag = UIPopupBase.EPopupFlag.IgnoreCount;
-        popup.OpenSoundType = UIPopupBase.OPEN_SOUND_TYPE.None;
+        var popup = Root<UICommonBG>(out var root, UIPopupBase.EPopupFlag.IgnoreCount, UIPopupBase.OPEN_SOUND_TYPE.None, UIPopupBase.CLOSE_SOUND_TYPE.None);
         FullScreenButton(root.Transform, BackdropColor);
         return popup.SceneObject;
     }
 
     private static SceneObject BuildScreenShot()
     {
-        var popup = Root<UIPopupScreenShot>(nameof(UIPopupScreenShot), out var root);
-        popup.PopupFlag = UIPopupBase.EPopupFlag.IgnoreCount | UIPopupBase.EPopupFlag.EnableDeviceEscape;
-        popup.OpenSoundType = UIPopupBase.OPEN_SOUND_TYPE.None;
+        var popup = Root<UIPopupScreenShot>(out var root, UIPopupBase.EPopupFlag.IgnoreCount | UIPopupBase.EPopupFlag.EnableDeviceEscape, UIPopupBase.OPEN_SOUND_TYPE.None, UIPopupBase.CLOSE_SOUND_TYPE.None);
         var shot = UiFactory.CreateButton("ScreenShot", root.Transform, "Capture", new Vector2(140f, 50f), new Color(0.85f, 0.85f, 0.9f));
         shot.RectTransform.Set(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-30f, 30f), new Vector2(140f, 50f));
         shot.SceneObject.GetComponentInChildren<Label>(true)!.Color = new Color(0.1f, 0.1f, 0.1f);
@@ -64,9 +56,7 @@ public static partial class UIPopupTemplates
 
     private static SceneObject BuildUserInfo()
     {
-        var popup = Root<UIPopupUserInfo>(nameof(UIPopupUserInfo), out var root);
-        popup.PopupFlag = UIPopupBase.EPopupFlag.EnableDeviceEscape;
-        popup.CloseSoundType = UIPopupBase.CLOSE_SOUND_TYPE.Default;
+        var popup = Root<UIPopupUserInfo>(out var root, UIPopupBase.EPopupFlag.EnableDeviceEscape);
         var size = new Vector2(460f, 200f);
         var body = Body(root.Transform, size, BodyColor).Transform;
         popup.NicknameText = Text("Nickname", body, string.Empty, 26f, new Vector2(400f, 60f), Vector2.Zero);

@@ -53,12 +53,18 @@ public static partial class UIPopupTemplates
     // ---- shared parts ------------------------------------------------------------------------------------------
 
     /// <summary>A popup root: an inactive canvas (so the popup's creation step waits for the manager) with a scaler and a raycaster.</summary>
-    private static T Root<T>(string name, out RectTransform root) where T : UIPopupBase, new()
+    private static T Root<T>(out RectTransform root, UIPopupBase.EPopupFlag flags,
+        UIPopupBase.OPEN_SOUND_TYPE open = UIPopupBase.OPEN_SOUND_TYPE.Default, UIPopupBase.CLOSE_SOUND_TYPE close = UIPopupBase.CLOSE_SOUND_TYPE.Default)
+        where T : UIPopupBase, new()
     {
-        var canvas = UiFactory.CreateCanvas(name, 0);
+        var canvas = UiFactory.CreateCanvas(typeof(T).Name, 0);
         canvas.SceneObject.SetActive(false);
         root = canvas.RectTransform;
-        return canvas.SceneObject.AddComponent<T>();
+        var popup = canvas.SceneObject.AddComponent<T>();
+        popup.PopupFlag = flags;
+        popup.OpenSoundType = open;
+        popup.CloseSoundType = close;
+        return popup;
     }
 
     private static Image Body(Transform parent, Vector2 size, Color color)
@@ -115,9 +121,7 @@ public static partial class UIPopupTemplates
 
     private static SceneObject BuildMessage()
     {
-        var popup = Root<UIPopupMessage>(nameof(UIPopupMessage), out var root);
-        popup.PopupFlag = UIPopupBase.EPopupFlag.EnableDeviceEscape;
-        popup.CloseSoundType = UIPopupBase.CLOSE_SOUND_TYPE.Default;
+        var popup = Root<UIPopupMessage>(out var root, UIPopupBase.EPopupFlag.EnableDeviceEscape);
         var size = new Vector2(560f, 300f);
         var body = Body(root.Transform, size, BodyColor).Transform;
         popup.TitelText = Text("Title", body, UIPopupMessage.DEFAULT_TITLE, 28f, new Vector2(480f, 40f), new Vector2(0f, 110f));
@@ -140,9 +144,7 @@ public static partial class UIPopupTemplates
 
     private static SceneObject BuildYesNo()
     {
-        var popup = Root<UIPopupMessageYesNo>(nameof(UIPopupMessageYesNo), out var root);
-        popup.PopupFlag = UIPopupBase.EPopupFlag.EnableDeviceEscape;
-        popup.CloseSoundType = UIPopupBase.CLOSE_SOUND_TYPE.Default;
+        var popup = Root<UIPopupMessageYesNo>(out var root, UIPopupBase.EPopupFlag.EnableDeviceEscape);
         popup.CloseAnimName = YesNoCloseState;
         var size = new Vector2(560f, 280f);
         var body = Body(root.Transform, size, BodyColor).Transform;
@@ -168,10 +170,7 @@ public static partial class UIPopupTemplates
 
     private static SceneObject BuildMoney()
     {
-        var popup = Root<UIPopupMoneyMessage>(nameof(UIPopupMoneyMessage), out var root);
-        popup.PopupFlag = UIPopupBase.EPopupFlag.EnableDeviceEscape;
-        popup.OpenSoundType = UIPopupBase.OPEN_SOUND_TYPE.Big;
-        popup.CloseSoundType = UIPopupBase.CLOSE_SOUND_TYPE.Default;
+        var popup = Root<UIPopupMoneyMessage>(out var root, UIPopupBase.EPopupFlag.EnableDeviceEscape, UIPopupBase.OPEN_SOUND_TYPE.Big, UIPopupBase.CLOSE_SOUND_TYPE.Default);
         popup.CloseAnimName = MoneyCloseClip;
         popup.EnoughColor = new Color(0.95f, 0.95f, 0.95f);
         popup.NotEnoughColor = new Color(1f, 0.3f, 0.25f);
@@ -216,9 +215,7 @@ public static partial class UIPopupTemplates
 
     private static SceneObject BuildInput()
     {
-        var popup = Root<UIPopupInputMessage>(nameof(UIPopupInputMessage), out var root);
-        popup.PopupFlag = UIPopupBase.EPopupFlag.EnableDeviceEscape | UIPopupBase.EPopupFlag.ImmediateDestroy;
-        popup.CloseSoundType = UIPopupBase.CLOSE_SOUND_TYPE.Default;
+        var popup = Root<UIPopupInputMessage>(out var root, UIPopupBase.EPopupFlag.EnableDeviceEscape | UIPopupBase.EPopupFlag.ImmediateDestroy);
         var size = new Vector2(560f, 300f);
         var body = Body(root.Transform, size, BodyColor).Transform;
         popup.TitleLabel = Text("Title", body, string.Empty, 28f, new Vector2(480f, 40f), new Vector2(0f, 110f));
