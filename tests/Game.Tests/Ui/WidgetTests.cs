@@ -139,3 +139,22 @@ public sealed class WidgetTests : PopupTest
         Assert.Equal(200f, label.RectTransform.Rect.Width, 3);
     }
 }
+
+public sealed class BillboardTests : PopupTest
+{
+    [Fact]
+    public void A_billboard_with_a_fixed_vertical_axis_turns_only_its_yaw_towards_the_camera()
+    {
+        var eye = new SceneObject("Eye") { Tag = Camera.MainCameraTag };
+        eye.AddComponent<Camera>();
+        eye.Transform.Position = new System.Numerics.Vector3(10f, 5f, 0f);
+        var sign = new SceneObject("Sign");
+        sign.Transform.EulerAngles = new System.Numerics.Vector3(10f, 0f, 0f);
+        sign.SetActive(false);
+        sign.AddComponent<BillboardObject>();
+        sign.SetActive(true);
+        Frames(1);
+        Assert.Equal(90f, sign.Transform.EulerAngles.Y, 1);
+        Assert.Equal(10f, sign.Transform.EulerAngles.X, 1);
+    }
+}
