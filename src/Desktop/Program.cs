@@ -18,6 +18,12 @@ public static class Program
     /// <summary>Starts the offline test race at once, without the start menu.</summary>
     public const string TestRaceSwitch = "--test-race";
 
+    /// <summary>With <see cref="TestRaceSwitch"/>: an item race (cubes on the road) instead of a speed race.</summary>
+    public const string ItemRaceSwitch = "--item-race";
+
+    /// <summary>With <see cref="TestRaceSwitch"/>: a scripted player that shows the start, drift, nitro, twin and pad boosts.</summary>
+    public const string BoostShowSwitch = "--boost-show";
+
     /// <summary>The login scene's name: the start menu.</summary>
     public const string LoginScene = "Login";
 
@@ -44,6 +50,8 @@ public static class Program
           {UiGallerySwitch} [STAGE]     open the popup gallery; STAGE is tour (default) or one of {string.Join(", ", UiGalleryScene.Stages)}
           {CameraShotSwitch} FOLDER     also write a camera screenshot of the main camera into FOLDER
           {PreviewSwitch}               fly the track preview of the directing rig over the sample track
+          {TestRaceSwitch} [{ItemRaceSwitch}] [{BoostShowSwitch}]  the offline test race (an item race; a scripted player showing the boosts,
+                                  its shots into the {CameraShotSwitch} folder)
         {HostOptions.Usage}
         """;
 
@@ -57,6 +65,8 @@ public static class Program
         bool effects = rest.Remove(EffectsSwitch);
         bool drive = rest.Remove(DriveSwitch);
         bool testRace = rest.Remove(TestRaceSwitch);
+        bool itemRace = rest.Remove(ItemRaceSwitch);
+        bool boostShow = rest.Remove(BoostShowSwitch);
         bool uiSample = rest.Remove(UiSampleSwitch);
         int galleryAt = rest.IndexOf(UiGallerySwitch);
         string? gallery = galleryAt >= 0 ? UiGalleryScene.TakeStage(rest, galleryAt) : null;
@@ -119,7 +129,7 @@ public static class Program
         if (effects) return DesktopHost.Run(options, _ => EffectsScene.Build());
         if (drive) return DesktopHost.Run(options, _ => DriveScene.Build());
         if (preview) return DesktopHost.Run(options, _ => TrackPreviewScene.Build());
-        if (testRace) return DesktopHost.Run(options, _ => TestRaceScene.Start());
+        if (testRace) return DesktopHost.Run(options, _ => TestRaceScene.Start(itemRace ? Game.Protocol.Enums.RaceType.Item : Game.Protocol.Enums.RaceType.Speed, boostShow, cameraShot));
         return DesktopHost.Run(options, _ =>
         {
             SceneSystem.Register(LoginScene, _ => StartMenu.Build());

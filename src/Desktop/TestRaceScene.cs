@@ -1,6 +1,7 @@
 using Engine;
 using Game.App;
 using Game.DataTables;
+using Game.Protocol.Enums;
 using Game.Race.Session;
 using Sample;
 
@@ -16,14 +17,14 @@ public static class TestRaceScene
     /// <summary>The sample set's row of the generated sample track.</summary>
     public const int SampleTrackRow = 101;
 
-    public static void Start()
+    public static void Start(RaceType raceType = RaceType.Speed, bool boostShow = false, string? shotFolder = null)
     {
         TrackGenerator.Load();
-        Build();
+        Build(raceType, boostShow, shotFolder);
     }
 
     /// <summary>Adds the race to the loaded track scene.</summary>
-    public static void Build()
+    public static void Build(RaceType raceType = RaceType.Speed, bool boostShow = false, string? shotFolder = null)
     {
         RaceModelTemplates.RegisterAll();
         if (!DataTableManager.Instance.IsContains(nameof(VehicleDataTable)))
@@ -39,6 +40,8 @@ public static class TestRaceScene
         host.SetActive(false);
         var scene = host.AddComponent<RaceTestScene>();
         scene.TrackSerial = SampleTrackRow;
+        scene._raceType = raceType;
+        if (boostShow) host.AddComponent<BoostShowcase>().ShotFolder = shotFolder;
         scene._avatarPlayerInfo = Racer();
         scene._enemyInfoList.Add(Racer());
         scene._enemyInfoList.Add(Racer());

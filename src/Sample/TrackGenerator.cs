@@ -232,6 +232,7 @@ public static class TrackGenerator
         Child(gimmicks, "Night").SetActive(false);
 
         AddLightAndGround(root, road, materials);
+        TrackItemLayout.Add(root, road, boostPad: jumpGap is not null);
         root.Name = nameof(TrackManager);
         _ = name;
         return new Built(manager, level);

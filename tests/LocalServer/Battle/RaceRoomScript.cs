@@ -117,6 +117,9 @@ public sealed partial class RaceRoomScript : IDisposable
     private const int FullRoom = 1011;
     private const int PositionSyncSize = 59;
 
+    /// <summary>The cubes of the track info: ids 100 upwards on points 0 upwards, the third one double.</summary>
+    public const int StartingCubes = 3;
+
     private readonly BattleServer _battle;
     private readonly object _gate = new();
     private readonly Dictionary<BattlePeer, long> _accounts = new();
@@ -250,6 +253,9 @@ public sealed partial class RaceRoomScript : IDisposable
             case NotificationLap:
                 OnLap(room, member, message.Record);
                 break;
+            case RequestCubeCollision or RequestItemValidation or RequestItemSlotChange:
+                OnItemMessage(room, member, message.Id, message.Record);
+                break;
             case RequestRoomLeave:
                 room.Members.Remove(member);
                 _members.Remove(peer);
@@ -298,8 +304,8 @@ public sealed partial class RaceRoomScript : IDisposable
             var index = (byte)(room.Members.Count + i);
             users.Record(UserInfo(-(i + 1), index, "Rival" + (i + 1), teamType: (byte)(index % 2 + 1), playerType: 1, aiLevel: 1));
         }
-        users.Int32(3);
-        for (byte slot = 0; slot < 3; slot++) users.Record(new RecordWriter(3).Int32(100 + slot).Byte(slot).Bool(slot == 2));
+        users.Int32(StartingCubes);
+        for (byte slot = 0; slot < StartingCubes; slot++) users.Record(new RecordWriter(3).Int32(100 + slot).Byte(slot).Bool(slot == 2));
         return users.AbsentRecord().Int32(0).Int32(0).ToArray();
     }
 
@@ -375,6 +381,7 @@ public sealed partial class RaceRoomScript : IDisposable
             {
                 _rooms.Remove(seat.Room.RoomID);
                 _finishes.Remove(seat.Room);
+                _items.Remove(seat.Room);
             }
         }
     }

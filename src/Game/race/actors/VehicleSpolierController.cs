@@ -8,7 +8,10 @@ public sealed class VehicleSpolierController
 {
     public int Bits { get; private set; }
 
-    public void TurnOn(int bit) => Bits |= 1 << bit;
+    /// <summary>Ors a boost bit (1, 2, 4 … 128) into the mask; the spoiler is open while the mask is not empty.</summary>
+    public void TurnOn(int bit) => Bits |= bit;
 
-    public void TurnOff(int bit) => Bits &= ~(1 << bit);
+    public void TurnOff(int bit) => Bits &= ~bit;
+
+    public bool IsOpen => Bits != 0;
 }

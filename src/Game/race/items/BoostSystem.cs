@@ -1,32 +1,100 @@
+using System.Numerics;
+using Engine;
+using Game.App;
+using Game.DataTables;
 using Game.Protocol.Enums;
+using Game.Protocol.Packet;
 using Game.Race.Actors;
+using Game.Race.Session;
 
 namespace Game.Race.Items;
 
 /// <summary>
-/// A racer's boosts and their gauges. Stand-in until the items and boosts are built: neutral values (no added speed or
-/// acceleration, factors of 1, no locks), and it counts the calls the actors make.
+/// A racer's boosts: the one entry that starts, stops, charges and clears the seven boost kinds, the fold of the
+/// running boosts into the numbers the vehicle and the race camera read every frame (handling of the top boost,
+/// stacked acceleration and top speed, camera extras, the field-of-view kick), and the boost messages to the other
+/// race clients for the racers this client simulates. Created with its racer (after the ability system and stats)
+/// and kept for the racer's life; the racer calls <see cref="OnUpdate"/> once per frame, which also steps the runs of
+/// the running boosts (no task per frame, so a frame allocates nothing). Main thread.
 /// </summary>
-public sealed class BoostSystem
+public sealed partial class BoostSystem
 {
+    public enum FOVSequenceType
+    {
+        None = 0,
+        FOVExcute = 1,
+        Boost = 2,
+    }
+
+    /// <summary>How many accepted start requests <see cref="Started"/> keeps (the oldest go first).</summary>
+    public const int StartLogLength = 64;
+
     private readonly ActorUser _user;
+    private StartBoost _startBoost = null!;
+    private TurboBoost _turboBoost = null!;
+    private DriftBoost _driftBoost = null!;
+    private NitroBoost _nitroBoost = null!;
+    private TwinBoost _twinBoost = null!;
+    private TriggerBoost _triggerBoost = null!;
+    private HyperBoost _hyperBoost = null!;
+    private readonly BoostBase[] _boosts = new BoostBase[(int)BoostType.MAX];
+    private bool _isActivity;
+    private float _handling = 1f;
+    private float _additionalAccel;
+    private float _additionalMaxSpeed;
+    private float _additionalCameraAngle;
+    private float _additionalCameraDistance;
+    private float _additionalCameraFOV;
+    private float _additionalCameraFOVOffsetWhenExecuteBoost;
+    private FOVSequenceType _fovSequenceType;
+    private float _firstOffsetValue;
+    private float _curAdditionalCameraFOVOffsetWhenExecuteBoost;
+    private BoostBase? _curFOVOffsetBoost;
+    private Tween? _riseTween;
+    private Tween? _fallTween;
+    private readonly Func<float> _kickGetter;
+    private readonly Action<float> _kickSetter;
+    private readonly Action _fallUpdate;
+    private readonly Action _fallComplete;
     private readonly List<(BoostType type, object[] args)> _started = [];
+    private readonly HashSet<BoostType> _forcedReady = [];
+    private readonly NotifyBoostOn _onMessage = new();
+    private readonly NotifyBoostOff _offMessage = new();
 
-    private BoostSystem(ActorUser user) => _user = user;
+    private BoostSystem(ActorUser user)
+    {
+        _user = user;
+        _kickGetter = () => _curAdditionalCameraFOVOffsetWhenExecuteBoost;
+        _kickSetter = v => _curAdditionalCameraFOVOffsetWhenExecuteBoost = v;
+        _fallUpdate = OnFallUpdate;
+        _fallComplete = StopCameraFOVOffsetValue;
+    }
 
-    public static BoostSystem Create(ActorUser user) => new(user);
+    /// <summary>Makes the system of a racer and initialises its kinds (which read the racer's stats and abilities).</summary>
+    public static BoostSystem Create(ActorUser user)
+    {
+        var system = new BoostSystem(user);
+        system.Initialize();
+        return system;
+    }
 
-    public float AdditionalMaxSpeed { get; set; }
+    public ActorUser User => _user;
+    public NitroBoost NitroBoost => _nitroBoost;
+    public TwinBoost TwinBoost => _twinBoost;
+    public bool IsActivity => _isActivity;
+    public float Handling => _handling;
+    public float AdditionalAccel => _additionalAccel;
+    public float AdditionalMaxSpeed => _additionalMaxSpeed;
+    public float AdditionalCameraAngle => _additionalCameraAngle;
+    public float AdditionalCameraDistance => _additionalCameraDistance;
+    public float AdditionalCameraFOV => _additionalCameraFOV;
+    public float AdditionalCameraFOVOffsetWhenExecuteBoost => _additionalCameraFOVOffsetWhenExecuteBoost;
+    public FOVSequenceType FOVSequence => _fovSequenceType;
 
-    public float AdditionalAccel { get; set; }
+    /// <summary>The kind object of a boost type; none for <c>MAX</c> or a value outside the enumeration.</summary>
+    public BoostBase? Get(BoostType type) => (int)type < _boosts.Length ? _boosts[(int)type] : null;
 
-    public float Handling { get; set; } = 1f;
-
-    public BoostState NitroBoost { get; } = new();
-
-    public BoostState TwinBoost { get; } = new();
-
-    /// <summary>The boosts started so far, in order.</summary>
+    /// <summary>The start requests that passed the boost lock, oldest first (at most <see cref="StartLogLength"/>).</summary>
     public IReadOnlyList<(BoostType type, object[] args)> Started => _started;
 
     public int StopAllCount { get; private set; }
@@ -35,37 +103,281 @@ public sealed class BoostSystem
 
     public int FrameCount { get; private set; }
 
-    /// <summary>Starts a boost; nothing while the racer's BOOST_LOCK is on.</summary>
+    public void Initialize()
+    {
+        _boosts[(int)BoostType.START_BOOST] = _startBoost = new StartBoost();
+        _boosts[(int)BoostType.TURBO_BOOST] = _turboBoost = new TurboBoost();
+        _boosts[(int)BoostType.DRIFT_BOOST] = _driftBoost = new DriftBoost();
+        _boosts[(int)BoostType.NITRO_BOOST] = _nitroBoost = new NitroBoost();
+        _boosts[(int)BoostType.TWIN_BOOST] = _twinBoost = new TwinBoost();
+        _boosts[(int)BoostType.HYPER_BOOST] = _hyperBoost = new HyperBoost();
+        _boosts[(int)BoostType.TRIGGER_BOOST] = _triggerBoost = new TriggerBoost();
+        for (int i = 0; i < _boosts.Length; i++) _boosts[i].Initialize(_user, this);
+        RefreshStat(BoostType.MAX);
+    }
+
+    // ---- per frame ----
+
+    /// <summary>The frame step: the runs of the running boosts and the turbo window, then the field-of-view kick.</summary>
+    public void OnUpdate()
+    {
+        FrameCount++;
+        for (int i = 0; i < _boosts.Length; i++) _boosts[i].Step();
+        UpdateCameraFOVOffsetValue();
+    }
+
+    public void Update() => OnUpdate();
+
+    // ---- by kind ----
+
+    /// <summary>
+    /// Starts a boost: nothing while the racer's BOOST_LOCK is on; the twin takes the nitro's rest, a nitro first
+    /// clears the twin; a kind whose condition fails runs its failure action when that condition holds.
+    /// </summary>
     public void Start(BoostType boostType, params object[] args)
     {
         if (_user.GetActorState(ActorState.BOOST_LOCK)) return;
+        if (_started.Count >= StartLogLength) _started.RemoveAt(0);
         _started.Add((boostType, args));
+        if (Get(boostType) is not { } boost) return;
+        if (boost.IsActivationCondition())
+        {
+            switch (boostType)
+            {
+                case BoostType.TWIN_BOOST:
+                    float rest = _nitroBoost.UsedGauge;
+                    _nitroBoost.Stop();
+                    _twinBoost.Start([rest]);
+                    break;
+                case BoostType.NITRO_BOOST:
+                    _twinBoost.Clear();
+                    _nitroBoost.Start(args);
+                    break;
+                default:
+                    boost.Start(args);
+                    break;
+            }
+        }
+        else if (boost.IsFailureActionCondition())
+        {
+            boost.FailureAction();
+        }
     }
 
-    private readonly HashSet<BoostType> _ready = [];
+    /// <summary>Another client's boost of a racer simulated there: runs until its off message.</summary>
+    public void StartForSync(BoostType boostType, byte boostLevel, Vector3 direction) => Get(boostType)?.StartForSync(boostLevel, direction);
 
-    /// <summary>Whether the boost could start now; the stand-in answers what <see cref="SetActivationCondition"/> set.</summary>
-    public bool IsActivationCondition(BoostType boostType) => _ready.Contains(boostType);
+    public void Stop(BoostType boostType) => Get(boostType)?.Stop();
 
+    public void AddGauge(BoostType boostType, BoostChargingType chargingType, float value) => Get(boostType)?.AddGauge(chargingType, value);
+
+    /// <summary>The charging kinds as the racer's components number them.</summary>
+    public void AddGauge(BoostType boostType, int chargingType, float value) => AddGauge(boostType, (BoostChargingType)chargingType, value);
+
+    /// <summary>Whether the kind could fire now (a forced answer when one is set).</summary>
+    public bool IsActivationCondition(BoostType boostType) =>
+        _forcedReady.Contains(boostType) || (Get(boostType)?.IsActivationCondition() ?? false);
+
+    /// <summary>Forces the answer of <see cref="IsActivationCondition(BoostType)"/> for a kind (tests, the item test panel); the start itself still asks the kind.</summary>
     public void SetActivationCondition(BoostType boostType, bool ready)
     {
-        if (ready) _ready.Add(boostType);
-        else _ready.Remove(boostType);
+        if (ready) _forcedReady.Add(boostType);
+        else _forcedReady.Remove(boostType);
     }
 
-    public void AddGauge(BoostType boostType, int chargingType, float value)
+    public void ShowButton(BoostType boostType)
     {
+        if (_user.IsFinish) return;
+        Get(boostType)?.ShowButton();
     }
 
-    public void StopAll() => StopAllCount++;
+    public void HideButton(BoostType boostType) => Get(boostType)?.HideButton();
 
-    public void ClearAll() => ClearAllCount++;
+    public void ShowButtonOnCondition(BoostType boostType) => Get(boostType)?.ShowButtonOnCondition();
 
-    /// <summary>The boosts' frame step, run by the racer once per frame.</summary>
-    public void OnUpdate() => FrameCount++;
-
-    public sealed class BoostState
+    public void SetChargedGaugeCallback(BoostType boostType, Action<float>? callback)
     {
-        public bool IsActivity { get; set; }
+        if (Get(boostType) is { } b) b.UpdateChargedGaugeCallback = callback;
+    }
+
+    public void SetUsedGaugeCallback(BoostType boostType, Action<float>? callback)
+    {
+        if (Get(boostType) is { } b) b.UpdateUsedGaugeCallback = callback;
+    }
+
+    public void SetFailedToUseCallback(BoostType boostType, Action? callback)
+    {
+        if (Get(boostType) is { } b) b.FailedToUseCallback = callback;
+    }
+
+    // ---- whole system ----
+
+    /// <summary>Stops every running boost (charges stay), then the kick reset.</summary>
+    public void StopAll()
+    {
+        StopAllCount++;
+        for (int i = 0; i < _boosts.Length; i++)
+            if (_boosts[i].IsActivity) _boosts[i].Stop();
+        StopCameraFOVOffsetValue();
+    }
+
+    /// <summary>Stops and clears every kind (charges and gauges dropped, the charge displays told 0), then the kick reset.</summary>
+    public void ClearAll()
+    {
+        ClearAllCount++;
+        for (int i = 0; i < _boosts.Length; i++)
+        {
+            _boosts[i].Clear();
+            _boosts[i].UpdateChargedGaugeCallback?.Invoke(0f);
+        }
+
+        StopCameraFOVOffsetValue();
+    }
+
+    // ---- folding ----
+
+    /// <summary>Folds the running boosts; a kick plays when the starting boost becomes the top boost.</summary>
+    public void RefreshStat(BoostType startingType)
+    {
+        var top = GetHighOrder();
+        _isActivity = top is not null;
+        _handling = top?.Data?.Handling ?? 1f;
+        float accel = 0f, maxSpeed = 0f;
+        for (int i = 0; i < _boosts.Length; i++)
+        {
+            accel += _boosts[i].AdditionalAccel;
+            maxSpeed += _boosts[i].AdditionalMaxSpeed;
+        }
+
+        _additionalAccel = accel;
+        _additionalMaxSpeed = maxSpeed;
+        _additionalCameraAngle = top?.AdditionalCameraAngle ?? 0f;
+        _additionalCameraDistance = top?.AdditionalCameraDistance ?? 0f;
+        _additionalCameraFOV = top?.AdditionalCameraFOV ?? 0f;
+        if (top is not null && top.BoostType == startingType) PlayCameraFOVOffsetValue(top);
+    }
+
+    /// <summary>The running boost of the greatest order; a later start wins a tie, then the lower index.</summary>
+    public BoostBase? GetHighOrder()
+    {
+        BoostBase? top = null;
+        for (int i = 0; i < _boosts.Length; i++)
+        {
+            var b = _boosts[i];
+            if (!b.IsActivity) continue;
+            if (top is null) { top = b; continue; }
+            byte order = b.Data?.Order ?? 0, topOrder = top.Data?.Order ?? 0;
+            if (order > topOrder || (order == topOrder && b.ActivityTime > top.ActivityTime)) top = b;
+        }
+
+        return top;
+    }
+
+    // ---- field-of-view kick ----
+
+    private void PlayCameraFOVOffsetValue(BoostBase boost)
+    {
+        var row = boost.Data;
+        float h = row?.AdditionalCameraFOVOffsetWhenExecuteBoost ?? 0f;
+        if (h <= 0f) return;
+        _curFOVOffsetBoost = boost;
+        if (_fovSequenceType != FOVSequenceType.None)
+        {
+            _firstOffsetValue += _curAdditionalCameraFOVOffsetWhenExecuteBoost;
+        }
+        else
+        {
+            _firstOffsetValue = 0f;
+            _additionalCameraFOVOffsetWhenExecuteBoost = 0f;
+        }
+
+        // A rise still running from an earlier kick would write the same value: it goes.
+        KillKickTweens();
+        _curAdditionalCameraFOVOffsetWhenExecuteBoost = 0f;
+        _fovSequenceType = FOVSequenceType.FOVExcute;
+        _riseTween = Tweens.To(_kickGetter, _kickSetter, h, KickHalfTime(row!)).SetEase(Ease.OutCubic);
+    }
+
+    private static float KickHalfTime(RaceBoostDataTable row) => Math.Max(0f, row.AdditionalCameraFOVSpeedWhenExecuteBoost * 0.5f);
+
+    private void UpdateCameraFOVOffsetValue()
+    {
+        if (!IsPlayCameraFOVOffsetValue()) return;
+        var row = _curFOVOffsetBoost!.Data!;
+        float h = row.AdditionalCameraFOVOffsetWhenExecuteBoost;
+        if (_fovSequenceType == FOVSequenceType.Boost)
+        {
+            _additionalCameraFOVOffsetWhenExecuteBoost = _curAdditionalCameraFOVOffsetWhenExecuteBoost;
+            return;
+        }
+
+        _additionalCameraFOVOffsetWhenExecuteBoost = Math.Min(_firstOffsetValue + _curAdditionalCameraFOVOffsetWhenExecuteBoost, h);
+        if (_curAdditionalCameraFOVOffsetWhenExecuteBoost < h) return;
+        _fovSequenceType = FOVSequenceType.Boost;
+        _firstOffsetValue = 0f;
+        _riseTween = null;
+        _fallTween = Tweens.To(_kickGetter, _kickSetter, 0f, KickHalfTime(row)).SetEase(Ease.OutCubic)
+            .OnUpdate(_fallUpdate).OnComplete(_fallComplete);
+    }
+
+    private bool IsPlayCameraFOVOffsetValue()
+    {
+        if (_curFOVOffsetBoost is null) return false;
+        if (!_curFOVOffsetBoost.IsActivity)
+        {
+            StopCameraFOVOffsetValue();
+            return false;
+        }
+
+        return _fovSequenceType != FOVSequenceType.None;
+    }
+
+    private void OnFallUpdate()
+    {
+        if (_fovSequenceType == FOVSequenceType.Boost) return;
+        var fall = _fallTween;
+        _fallTween = null;
+        fall?.Kill();
+    }
+
+    /// <summary>The kick reset: no kick boost, no phase, every kick value 0.</summary>
+    public void StopCameraFOVOffsetValue()
+    {
+        KillKickTweens();
+        _curFOVOffsetBoost = null;
+        _fovSequenceType = FOVSequenceType.None;
+        _firstOffsetValue = 0f;
+        _curAdditionalCameraFOVOffsetWhenExecuteBoost = 0f;
+        _additionalCameraFOVOffsetWhenExecuteBoost = 0f;
+    }
+
+    private void KillKickTweens()
+    {
+        var rise = _riseTween;
+        var fall = _fallTween;
+        _riseTween = _fallTween = null;
+        if (rise is { IsActive: true }) rise.Kill();
+        if (fall is { IsActive: true }) fall.Kill();
+    }
+
+    // ---- messages ----
+
+    /// <summary>Tells the other clients a boost started: only for a racer simulated here, online and outside tutorials.</summary>
+    public void SendNotifyBoostOn(BoostType type, byte level, Vector3 direction)
+    {
+        if (!_user.IsLocalSimulation || !RaceBattleLink.CanSend) return;
+        _onMessage.UserIndex = _user.UserIndex;
+        _onMessage.BoostType = type;
+        _onMessage.BoostLevel = level;
+        _onMessage.Direction = direction;
+        RaceBattleLink.Send(_onMessage, false);
+    }
+
+    public void SendNotifyBoostOff(BoostType type)
+    {
+        if (!_user.IsLocalSimulation || !RaceBattleLink.CanSend) return;
+        _offMessage.UserIndex = _user.UserIndex;
+        _offMessage.BoostType = type;
+        RaceBattleLink.Send(_offMessage, false);
     }
 }

@@ -1,11 +1,4 @@
-using Game.Protocol.Enums;
-
 namespace Game.Race.Items;
 
-/// <summary>The track item a racer holds: its id, kind and whom it targets.</summary>
-public sealed class HeldTrackItem
-{
-    public int Id;
-    public TrackItemType TrackItemType;
-    public TargetType TargetType;
-}
+/// <summary>An item made without a table row (tests, tools): kind and target given directly, one use.</summary>
+public sealed class HeldTrackItem() : TrackItem(null, 0, 0);

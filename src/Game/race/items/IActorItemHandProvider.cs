@@ -3,8 +3,9 @@ using Game.Race.Actors;
 namespace Game.Race.Items;
 
 /// <summary>
-/// What the item hand controller needs of a racer. Stand-in until the items and boosts are built: neutral values (no
-/// added speed or acceleration, factors of 1, no locks), and it counts the calls the actors make.
+/// What the item hand controller needs of its owner (a race user or a lobby-world vehicle), in calling order: the
+/// vehicle, the item source's add and update callbacks, the driver animation events, the usable item and the
+/// item-in-hand pose. Main thread.
 /// </summary>
 public interface IActorItemHandProvider
 {

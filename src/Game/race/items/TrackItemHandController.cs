@@ -1,10 +1,96 @@
+using Engine;
+using Game.Race.Actors;
+
 namespace Game.Race.Items;
 
 /// <summary>
-/// The item in the driver's hand. Stand-in until the items and boosts are built: neutral values (no added speed or
-/// acceleration, factors of 1, no locks), and it counts the calls the actors make.
+/// The item object in the player's driver's hand: only a usable (<c>Enable</c>) slot-0 item is put there, after a
+/// 0.1 s delay in which a newer item wins; the object shows between the driver animation's hand-enter and hand-exit
+/// events. Only the local player's hand subscribes; other racers' hands stay empty. Main thread.
 /// </summary>
-public sealed class TrackItemHandController(IActorItemHandProvider provider)
+public sealed class TrackItemHandController
 {
-    public IActorItemHandProvider Provider { get; } = provider;
+    public const int ItemHand_Enter = 10;
+    public const int ItemHand_Exit = 11;
+    public const int UseItem_Enter = 0;
+    public const int UseItem_Exit = 1;
+
+    /// <summary>The delay, in game seconds, before a delivered hand object is taken.</summary>
+    public const float HandDelay = 0.1f;
+
+    private readonly IActorItemHandProvider _owner;
+    private ITrackItemBase? _currTrackItem;
+    private string? _currTrackItemName;
+    private SceneObject? _currTrackItemObj;
+
+    public TrackItemHandController(IActorItemHandProvider provider)
+    {
+        _owner = provider;
+        if (!provider.GetActorVehicle().IsMe) return;
+        provider.RegistInventoryCallback(AddTrackItem, UpdateHand);
+        provider.SetDriverAnimationEventCallback(ItemHand_Enter, EnterHolding);
+        provider.SetDriverAnimationEventCallback(ItemHand_Exit, ExitHolding);
+        provider.SetDriverAnimationEventCallback(UseItem_Enter, EnterThrowing);
+        provider.SetDriverAnimationEventCallback(UseItem_Exit, ExitThrowing);
+    }
+
+    public IActorItemHandProvider Provider => _owner;
+
+    public ITrackItemBase? CurrTrackItem => _currTrackItem;
+
+    public SceneObject? HandObject => _currTrackItemObj;
+
+    public void AddTrackItem(int itemId) => UpdateHand();
+
+    public void UpdateHand()
+    {
+        var current = _owner.GetCurrentTrackItem() as ITrackItemBase;
+        if (!ReferenceEquals(current, _currTrackItem)) LoadTrackItemObject(current);
+    }
+
+    public void LoadTrackItemObject(ITrackItemBase? item)
+    {
+        if (_currTrackItemObj is not null) ReturnObject(_currTrackItemName, _currTrackItemObj);
+        _currTrackItemName = null;
+        _currTrackItemObj = null;
+        _currTrackItem = item is { InventoryState: TrackItemInventoryState.Enable } ? item : null;
+        if (_currTrackItem is { DataContainer.HoldingData.HasHoldingData: true } held && TrackItemManager.GetInstance is { } manager)
+        {
+            var lastItem = held;
+            manager.ExecuteTrackItemHoldingEffect(_owner.GetActorVehicle(), held, (name, obj) => ExecuteCallback(name, obj, lastItem).Forget());
+            return;
+        }
+
+        _owner.SetItemOnHand(false);
+    }
+
+    public async Task ExecuteCallback(string name, SceneObject? obj, ITrackItemBase lastItem)
+    {
+        _owner.SetItemOnHand(false);
+        await Tasks.Delay(HandDelay);
+        if (ReferenceEquals(_currTrackItem, lastItem))
+        {
+            _currTrackItemName = obj is null ? null : name;
+            _currTrackItemObj = obj;
+            obj?.SetActive(false);
+            _owner.SetItemOnHand(obj is not null);
+            return;
+        }
+
+        if (obj is not null) ReturnObject(name, obj);
+    }
+
+    private static void ReturnObject(string? name, SceneObject obj)
+    {
+        if (TrackItemManager.GetInstance is { } manager) manager.AddTrackItemHoldingEffectPool(name ?? obj.Name, obj);
+        else if (EngineObject.Exists(obj)) EngineObject.Destroy(obj);
+    }
+
+    public void EnterHolding() => _currTrackItemObj?.SetActive(true);
+
+    public void ExitHolding() => _currTrackItemObj?.SetActive(false);
+
+    public void EnterThrowing() { }
+
+    public void ExitThrowing() { }
 }

@@ -29,6 +29,7 @@ public static class RaceResponseHandlers
         wrapper.AddCallback(BattleS2C.ProtocolCode.NOTIFY_CHECKERED_FLAG, Flag);
         wrapper.AddCallback(BattleS2C.ProtocolCode.NOTIFY_RACE_RESULT, Result);
         Track.GimmickResponseHandlers.Register(wrapper);
+        Items.TrackItemResponseHandlers.Register(wrapper);
     }
 
     public static void Unregister(ResponseWrapper wrapper)
@@ -39,6 +40,7 @@ public static class RaceResponseHandlers
         wrapper.RemoveCallback(BattleS2C.ProtocolCode.NOTIFY_CHECKERED_FLAG, Flag);
         wrapper.RemoveCallback(BattleS2C.ProtocolCode.NOTIFY_RACE_RESULT, Result);
         Track.GimmickResponseHandlers.Unregister(wrapper);
+        Items.TrackItemResponseHandlers.Unregister(wrapper);
     }
 
     /// <summary>Each pose goes to its racer with the time pair the message gives for it.</summary>

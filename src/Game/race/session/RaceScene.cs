@@ -55,10 +55,10 @@ public sealed class RaceScene : Component
             var steps = new List<Task>
             {
                 IntializeOher(Count),
-                Step(3f, Count), // the track item manager and its data
+                InitializeTrackItems(Count),
                 InitializeRaceSupporter(manager, Count),
                 Step(1f, Count), // the in-race miscellaneous objects
-                Step(10f, Count), // the item resources
+                PreloadTrackItems(Count),
                 Step(10f, Count), // the race effects
             };
             var actors = manager.InitializeActor(6f, IncreaseLoadingProgress, Count);
@@ -103,6 +103,21 @@ public sealed class RaceScene : Component
     {
         await Tasks.NextFrame(_sceneClosed.Token);
         IncreaseLoadingProgress(points);
+        end();
+    }
+
+    private async Task InitializeTrackItems(Action end)
+    {
+        await Items.TrackItemManager.Instance.Initialize();
+        await Items.TrackItemManager.Instance.InitializeTrackItemData();
+        IncreaseLoadingProgress(3f);
+        end();
+    }
+
+    private async Task PreloadTrackItems(Action end)
+    {
+        await Tasks.NextFrame(_sceneClosed.Token);
+        await Items.TrackItemManager.Instance.PreloadTrackItemResource(10f, IncreaseLoadingProgress, null);
         end();
     }
 

@@ -81,6 +81,8 @@ public sealed class RaceTestScene : Component
         RaceNotify.AddObserver(this, OnRaceEvent);
         try
         {
+            await Items.TrackItemManager.Instance.Initialize();
+            await Items.TrackItemManager.Instance.InitializeTrackItemData(tables);
             await manager.InitializeTest();
         }
         catch (Exception e)

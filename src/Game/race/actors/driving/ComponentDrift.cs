@@ -12,7 +12,7 @@ namespace Game.Race.Actors;
 public class ComponentDrift : ComponentBase, IUpdate
 {
     /// <summary>The nitro and drift boost gauges' charging type for drifted distance.</summary>
-    public const int CHARGING_DRIFT_DISTANCE = 0;
+    public const int CHARGING_DRIFT_DISTANCE = (int)Items.BoostChargingType.DriftDistance;
 
     /// <summary>Channel of the low-speed drift lock.</summary>
     public const byte DRIFT_LOCK_CHANNEL = 7;

@@ -14,7 +14,7 @@ public class ComponentGroundHit : ComponentBase, IFixedUpdate
     public const float ConstConsiderFlyStateTime = GroundRules.CONSIDER_FLY_STATE_TIME;
 
     /// <summary>The nitro gauge's charging type for air time.</summary>
-    public const int CHARGING_AIR_TIME = 1;
+    public const int CHARGING_AIR_TIME = (int)Items.BoostChargingType.AirTime;
 
     protected float _accFromNonGroundedTime;
     protected float _curAddGravity;

@@ -11,7 +11,7 @@ namespace Game.Race.Actors;
 public class ComponentDistance : ComponentBase, IUpdate
 {
     /// <summary>The boost charging kind of distance driven.</summary>
-    public const int CHARGING_DRIVING_DISTANCE = 1;
+    public const int CHARGING_DRIVING_DISTANCE = (int)Items.BoostChargingType.DrivingDistance;
 
     private float _totalTrackLength;
 

@@ -1,0 +1,200 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Engine;
+using Game.Core;
+using Game.Protocol.Enums;
+using Game.Race.Session;
+
+namespace Game.Race.Items;
+
+/// <summary>
+/// The data asset of one track item kind ("TrackItems/EffectData/{AssetData}.asset"): what it shows while held and
+/// when used, its sound, aim, projectile, trap and warning, and its effect groups. Loaded and initialised by the track
+/// item manager at race start and shared read-only by every item of its kind; only the preload bookkeeping changes,
+/// during one preload run. Main thread.
+/// </summary>
+public sealed class TrackItemDataContainer
+{
+    public const string SUFFIX_RED_TEAM = "_Red";
+    public const string SUFFIX_BLUE_TEAM = "_Blue";
+
+    public enum ActivationType { Immediately = 0, Trigger = 1, TriggerGroup = 2, Defense = 3, Attack = 4, Trap = 5, Using = 6 }
+
+    [Flags]
+    public enum ApplyTargetType : byte { None = 0, Me = 1, Ally = 2, Enemy = 4 }
+
+    public enum ApplyEffectType { Buff = 0, Debuff = 1 }
+
+    public enum TimingType { Begin = 0, Doing = 1, Ending = 2 }
+
+    [Flags]
+    public enum MatchDedicatedType { None = 0, Solo = 1, Team = 2 }
+
+    public enum EffectType
+    {
+        MaxSpeed = 0, MaxSpeedPercent = 1, MaxSpeedLock = 2, CurrentSpeed = 3, CurrentSpeedPercent = 4, Accel = 5,
+        AccelPercent = 6, AccelLock = 7, Handling = 8, CameraData = 9, SpinVehicle = 10, PushVehicle = 11, Freezing = 12,
+        UnableToHandle = 13, UnableToMove = 14, EnableToKinematic = 15, UnableToItem = 16, UnableToDrift = 17,
+        EnableToSlip = 18, FX = 19, LoopObject = 20, TransformationVehicle = 21, TransformationDriver = 22,
+        TransformationAll = 23, ExaggeratedMovement = 24, ImpulseJumping = 25, WeakBody = 26, ItemHitCameraAnimation = 27,
+        HideExplosiveEffects = 28, TrapInstallation = 29, DriverAnimation = 30, Flight = 31, Spoiler = 32, Teleport = 33,
+        TeleportToTarget = 34, WorldTrailFX = 35, AutoDriving = 36, InvisibleObject = 37, CameraStay = 38, Sfx = 39,
+        SkidMark = 40, PlayTransformAnimation = 41, ConcentrationLine = 42, MAX = 43,
+    }
+
+    /// <summary>Loads <paramref name="count"/> instances of one resource; completes when they are ready.</summary>
+    public delegate Task PreloadFunction(string path, string name, int count);
+
+    /// <summary>The JSON form of the data assets: fields included, enumerations by name or number.</summary>
+    public static readonly JsonSerializerOptions JsonOptions = new(JsonUtility.Options) { Converters = { new JsonStringEnumConverter() } };
+
+    public MatchDedicatedType DedicatedType;
+    public TrackItemHoldingData HoldingData = new();
+    public TrackItemUsingData UsingData = new();
+    public TrackItemAimData AimData = new();
+    public TrackItemTrapData TrapData = new();
+    public TrackItemProjectileData ProjectileData = new();
+    public TrackItemUsingSfx UsingSfx = new();
+    public TrackItemWarningData WarningData = new();
+    public List<TrackItemEffectGroup> EffectList = [];
+
+    private readonly Dictionary<string, bool> _preloadChecking = [];
+
+    [JsonIgnore] public TrackItemEffectGroup DefenseEffect { get; private set; } = null!;
+    [JsonIgnore] public TrackItemEffectGroup AttackEffect { get; private set; } = null!;
+    [JsonIgnore] public TrackItemEffectGroup UsingEffect { get; private set; } = null!;
+    [JsonIgnore] public TrackItemEffectGroup EmptyEffect { get; private set; } = null!;
+
+    [JsonIgnore] public bool IsAllDedicated => (DedicatedType & (MatchDedicatedType.Solo | MatchDedicatedType.Team)) == (MatchDedicatedType.Solo | MatchDedicatedType.Team);
+    [JsonIgnore] public bool IsNoneDedicated => DedicatedType == MatchDedicatedType.None;
+
+    /// <summary>The resource names being preloaded (false) or preloaded (true) in the current run.</summary>
+    [JsonIgnore] public IReadOnlyDictionary<string, bool> PreloadChecking => _preloadChecking;
+
+    public void Initialize()
+    {
+        EffectList ??= [];
+        EmptyEffect = new TrackItemEffectGroup { IsChangeInHP = false, IsEmpty = true };
+        DefenseEffect = GetTrackItemEffectGroup(ActivationType.Defense, ApplyTargetType.None);
+        AttackEffect = GetTrackItemEffectGroup(ActivationType.Attack, ApplyTargetType.None);
+        UsingEffect = GetTrackItemEffectGroup(ActivationType.Using, ApplyTargetType.None);
+    }
+
+    /// <summary>The first group of the activation (holding every bit of the target when one is given); the empty group when none.</summary>
+    public TrackItemEffectGroup GetTrackItemEffectGroup(ActivationType activation, ApplyTargetType applyTarget)
+    {
+        foreach (var g in EffectList)
+        {
+            if (g is null || g.Activation != activation) continue;
+            if (applyTarget == ApplyTargetType.None || (g.ApplyTarget & applyTarget) == applyTarget) return g;
+        }
+
+        return EmptyEffect;
+    }
+
+    /// <summary>The first trap group of the trap kind whose target holds every bit asked (none is held by all).</summary>
+    public TrackItemEffectGroup GetTrackItemTrapEffectGroup(TrackItemTrapType trapType, ApplyTargetType applyTarget)
+    {
+        foreach (var g in EffectList)
+        {
+            if (g is null || g.Activation != ActivationType.Trap || g.TargetTrapType != trapType) continue;
+            if ((g.ApplyTarget & applyTarget) == applyTarget) return g;
+        }
+
+        return EmptyEffect;
+    }
+
+    /// <summary>The name plus "_Red" or "_Blue" in a team battle when both the container and the record are team-marked.</summary>
+    public string GetTeamResourceName(string oriName, TeamType teamType, IMatchTypeData? data)
+    {
+        if (!RaceStorage.IsTeamBattle || (DedicatedType & MatchDedicatedType.Team) == 0) return oriName;
+        if (data is null || (data.DedicatedType() & MatchDedicatedType.Team) == 0) return oriName;
+        return teamType switch
+        {
+            TeamType.Red => oriName + SUFFIX_RED_TEAM,
+            TeamType.Blue => oriName + SUFFIX_BLUE_TEAM,
+            _ => oriName,
+        };
+    }
+
+    /// <summary>Preloads every resource of the item, each step awaited; the bookkeeping is emptied at the end.</summary>
+    public async Task PreloadResource(TrackItemManager manager)
+    {
+        if (HoldingData.HasHoldingData) await PreloadResource(HoldingData.EffectPath, HoldingData.EffectName, HoldingData, manager.PreloadTrackItemHoldingEffect);
+        if (UsingData.HasUsingData) await PreloadResource(UsingData.EffectPath, UsingData.EffectName, UsingData, manager.PreloadTrackItemUsingEffect);
+        if (TrapData.HasTrap && manager.GetTrackItemTrapData(TrapData.TrapType) is { } trap)
+            await PreloadResource(trap.Path, trap.Name, TrapData, manager.PreloadTrackItemTrapPool);
+        if (ProjectileData.HasProjectile)
+            await PreloadResource(ProjectileData.ProjectilePath, ProjectileData.ProjectileName, ProjectileData, manager.PreloadTrackItemProjectilePool);
+        foreach (var group in EffectList) await PreloadTrackItemEffectGroupFX(group, manager);
+        _preloadChecking.Clear();
+    }
+
+    public async Task PreloadTrackItemEffectGroupFX(TrackItemEffectGroup group, TrackItemManager manager)
+    {
+        if (group is null || group.IsEmpty) return;
+        foreach (var e in group.EffectDataList)
+        {
+            if (e is null) continue;
+            switch (e.EffectType)
+            {
+                case EffectType.TransformationVehicle:
+                case EffectType.TransformationDriver:
+                case EffectType.TransformationAll:
+                    await manager.PreloadTrackItemTransformPool(e.StringValue1 ?? string.Empty, e.StringValue2 ?? string.Empty, 2);
+                    break;
+                case EffectType.FX:
+                    await PreloadResource(e.StringValue1 ?? string.Empty, e.StringValue2 ?? string.Empty, e, manager.PreloadEffect);
+                    break;
+                case EffectType.LoopObject:
+                    await PreloadResource(e.StringValue1 ?? string.Empty, e.StringValue2 ?? string.Empty, e, manager.PreloadTrackItemLoopObjectPool);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Preloads one resource (two instances, per colour when team-coloured), once per run; nothing for a race kind the item is not made for.</summary>
+    public async Task PreloadResource(string path, string name, IMatchTypeData data, PreloadFunction func)
+    {
+        bool team = RaceStorage.IsTeamBattle;
+        if (team && DedicatedType == MatchDedicatedType.Solo) return;
+        if (!team && DedicatedType == MatchDedicatedType.Team) return;
+        if (_preloadChecking.ContainsKey(name)) return;
+        _preloadChecking[name] = false;
+        if (team && DedicatedType != MatchDedicatedType.None && (data.DedicatedType() & MatchDedicatedType.Team) != 0)
+        {
+            await func(path, GetTeamResourceName(name, TeamType.Red, data), 2);
+            await func(path, GetTeamResourceName(name, TeamType.Blue, data), 2);
+        }
+        else
+        {
+            await func(path, name, 2);
+        }
+
+        _preloadChecking[name] = true;
+    }
+
+    /// <summary>Reads a container's JSON and initialises it; none (logged) when unreadable.</summary>
+    public static TrackItemDataContainer? Parse(ReadOnlySpan<byte> json, string name)
+    {
+        try
+        {
+            var c = JsonSerializer.Deserialize<TrackItemDataContainer>(json, JsonOptions);
+            if (c is null) return null;
+            c.HoldingData ??= new();
+            c.UsingData ??= new();
+            c.AimData ??= new();
+            c.TrapData ??= new();
+            c.ProjectileData ??= new();
+            c.UsingSfx ??= new();
+            c.WarningData ??= new();
+            c.Initialize();
+            return c;
+        }
+        catch (JsonException e)
+        {
+            Log.Error($"[TrackItemDataContainer] {name} could not be read: {e.Message}");
+            return null;
+        }
+    }
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Engine;
+using Game.App;
+using Game.Protocol;
+using Game.Protocol.Data;
+using Game.Protocol.Enums;
+using Game.Protocol.Packet;
+using Game.Race.Actors;
+using Game.Race.Session;
+
+namespace Game.Race.Items;
+
+public sealed partial class TrackItemManager
+{
+    /// <summary>The tutorial's cube hook (point index, user index); the tutorial races install it.</summary>
+    public static Action<byte, byte>? CubeCollisionHook { get; set; }
+
+    /// <summary>A cube was touched: online the pick-up request, in a tutorial its hook, otherwise nothing (the cube only hides).</summary>
+    public static void RequestCubeCollision(byte pointIndex, int itemId, byte userIndex)
+    {
+        if (TutorialManager.IsTutorialActive)
+        {
+            CubeCollisionHook?.Invoke(pointIndex, userIndex);
+            return;
+        }
+
+        if (!RaceBattleLink.IsServerConnected) return;
+        RaceBattleLink.Send(new RequestCubeCollision { ItemID = itemId, UserIndex = userIndex }, false);
+    }
+
+    /// <summary>The server granted a pick-up: the cube of the point hides and the picker receives the items.</summary>
+    public static void AcquisitionTrackItemCube(NotifyCubeCollision notify)
+    {
+        if (notify.CubeIndex != ActorUser.NoUserIndex) GetInstance?.GetCube(notify.CubeIndex)?.OnHide();
+        if (!RaceStorage.TryGetActor(notify.UserIndex, out var user) || user is null)
+        {
+            Log.Warning($"[TrackItemManager] a pick-up of unknown user {notify.UserIndex} was ignored");
+            return;
+        }
+
+        foreach (var item in notify.ItemInfo)
+            if (item is not null) user.ItemInventory.AddTrackItem(item.RoomItemID, item.TrackItemSN);
+    }
+
+    /// <summary>Online the validation request; offline (or in a tutorial) the item is consumed on the device at once.</summary>
+    public static void RequestItemValidation(ActorUser user, int itemId)
+    {
+        if (RaceBattleLink.CanSend)
+        {
+            RaceBattleLink.Send(new RequestItemValidation { ItemID = itemId, UserIndex = user.UserIndex }, false);
+            return;
+        }
+
+        // Offline the item is spent here; its effects belong to the offline item simulation.
+        user.ItemInventory.UseTrackItem(itemId);
+    }
+
+    public static void RequestItemActivation(ActorUser user, int itemId)
+    {
+        if (!RaceBattleLink.CanSend) return;
+        RaceBattleLink.Send(new RequestItemActivation { ItemID = itemId, UserIndex = user.UserIndex }, false);
+    }
+
+    /// <summary>
+    /// The held-item object of an item for its holder: a pooled one, else a freshly loaded one, handed to the callback
+    /// with its pool name (none when the item has no holding data or the load fails).
+    /// </summary>
+    public void ExecuteTrackItemHoldingEffect(ActorVehicle vehicle, ITrackItemBase item, Action<string, SceneObject?> callback)
+    {
+        var data = item.DataContainer;
+        if (data is null || !data.HoldingData.HasHoldingData)
+        {
+            callback(string.Empty, null);
+            return;
+        }
+
+        string name = data.GetTeamResourceName(data.HoldingData.EffectName, vehicle.TeamType, data.HoldingData);
+        if (GetTrackItemHoldingEffect(name) is { } pooled)
+        {
+            Attach(vehicle, data.HoldingData.PositionType, pooled);
+            callback(name, pooled);
+            return;
+        }
+
+        if (!ContentNames.IsSafe(data.HoldingData.EffectPath, name))
+        {
+            callback(name, null);
+            return;
+        }
+
+        ResourceManager.LoadObject(data.HoldingData.EffectPath, name, o =>
+        {
+            if (o is not null) Attach(vehicle, data.HoldingData.PositionType, o);
+            callback(name, o);
+        }, null, false, false);
+    }
+
+    private static void Attach(ActorVehicle vehicle, Presentation.TransformContainer.PositionType at, SceneObject obj)
+    {
+        var parent = vehicle.TransformContainer?.GetTransform(at) ?? vehicle.Transform;
+        obj.Transform.SetParent(parent, keepWorld: false);
+        obj.Transform.LocalPosition = Vector3.Zero;
+        obj.Transform.LocalRotation = Quaternion.Identity;
+    }
+
+    /// <summary>The offline and tutorial answer to a trap hit (the offline item simulation installs it); none: nothing happens.</summary>
+    public static Action<ActorUser, int, Vector3>? LocalTrapCollision { get; set; }
+
+    /// <summary>A racer simulated here ran into a trap: online the trap collision goes to the battle server, otherwise it is resolved on the device.</summary>
+    public static void NotificationTrapCollision(ActorUser user, int trapId, Vector3 hitDirection)
+    {
+        if (RaceBattleLink.CanSend)
+        {
+            RaceBattleLink.Send(new NotificationTrapCollision { TrapID = trapId, UserIndex = user.UserIndex, HitDirection = hitDirection }, false);
+            return;
+        }
+
+        LocalTrapCollision?.Invoke(user, trapId, hitDirection);
+    }
+}

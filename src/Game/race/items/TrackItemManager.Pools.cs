@@ -1,0 +1,104 @@
+using Engine;
+using Game.App;
+
+namespace Game.Race.Items;
+
+public sealed partial class TrackItemManager
+{
+    // Holding and use effects are queued under the caller's (team resource) name; the other pools under the object's
+    // own name, which the resource facade sets to the requested name when it instantiates.
+
+    public SceneObject? GetTrackItemHoldingEffect(string name) => _holdingEffectPool.Get(name);
+
+    public void AddTrackItemHoldingEffectPool(string name, SceneObject? holdingEffect) => _holdingEffectPool.Add(name, holdingEffect);
+
+    public Task PreloadTrackItemHoldingEffect(string path, string name, int capacity) => _holdingEffectPool.Preload(path, name, capacity);
+
+    public TrackItemUsingEffect? GetTrackItemUsingEffect(string name) => _usingEffectPool.Get(name)?.GetComponent<TrackItemUsingEffect>();
+
+    public void AddTrackItemUsingEffectPool(string name, TrackItemUsingEffect? usingEffect) => _usingEffectPool.Add(name, usingEffect?.SceneObject);
+
+    public Task PreloadTrackItemUsingEffect(string path, string name, int capacity) =>
+        _usingEffectPool.Preload(path, name, capacity, prepare: o => o.GetComponent<TrackItemUsingEffect>()?.Initialize());
+
+    public SceneObject? GetTrackItemTrap(string trapName) => _trapObjectPool.Get(trapName);
+
+    public void AddTrackItemTrapPool(SceneObject? trapObj) => _trapObjectPool.Add(trapObj?.Name ?? string.Empty, trapObj);
+
+    public Task PreloadTrackItemTrapPool(string path, string name, int capacity) => _trapObjectPool.Preload(path, name, capacity);
+
+    public SceneObject? GetTrackItemProjectile(string name) => _projectilePool.Get(name);
+
+    public void AddTrackItemProjectilPool(SceneObject? projectile) => _projectilePool.Add(projectile?.Name ?? string.Empty, projectile);
+
+    public Task PreloadTrackItemProjectilePool(string path, string name, int capacity) => _projectilePool.Preload(path, name, capacity);
+
+    public SceneObject? GetTrackItemLoopObject(string loopName) => _loopObjectPool.Get(loopName);
+
+    public void AddTrackItemLoopObjectPool(SceneObject? loopObj) => _loopObjectPool.Add(loopObj?.Name ?? string.Empty, loopObj);
+
+    public Task PreloadTrackItemLoopObjectPool(string path, string name, int capacity) => _loopObjectPool.Preload(path, name, capacity);
+
+    public SceneObject? GetTrackItemTransform(string name) => _transformPool.Get(name);
+
+    public void AddTrackItemTransformPool(SceneObject? transformObj) => _transformPool.Add(transformObj?.Name ?? string.Empty, transformObj);
+
+    public Task PreloadTrackItemTransformPool(string path, string name, int capacity) => _transformPool.Preload(path, name, capacity);
+
+    /// <summary>The effect pool's preload (the vehicle effects keep their own pool; here the objects wait in the loop pool's place).</summary>
+    public Task PreloadEffect(string path, string name, int capacity) => _loopObjectPool.Preload(path, name, capacity, queueName: "FX/" + name);
+
+    /// <summary>A pooled loop object, else a freshly loaded one, under <paramref name="parent"/> at its origin, active, to the callback.</summary>
+    public void LoadTrackItemLoopObjectPool(string path, string name, Transform? parent, Action<SceneObject>? callback) =>
+        LoadUnder(_loopObjectPool, path, name, parent, callback, "Not found Loop Object : ");
+
+    public void LoadTrackItemTransformPool(string path, string name, Transform? parent, Action<SceneObject>? callback) =>
+        LoadUnder(_transformPool, path, name, parent, callback, "Not found Transform Object : ");
+
+    /// <summary>A pooled projectile, else a freshly loaded one (no parent, inactive), to the callback.</summary>
+    public void LoadTrackItemProjectilePool(string path, string name, Action<SceneObject>? callback)
+    {
+        if (_projectilePool.Get(name) is { } pooled)
+        {
+            callback?.Invoke(pooled);
+            return;
+        }
+
+        LoadFresh(path, name, null, o => callback?.Invoke(o), "Not found Projectile : ");
+    }
+
+    private void LoadUnder(TrackItemObjectPool pool, string path, string name, Transform? parent, Action<SceneObject>? callback, string missing)
+    {
+        void Place(SceneObject o)
+        {
+            o.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+            o.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
+            o.SetActive(true);
+            callback?.Invoke(o);
+        }
+
+        if (pool.Get(name) is { } pooled)
+        {
+            pooled.Transform.SetParent(parent, keepWorld: false);
+            Place(pooled);
+            return;
+        }
+
+        LoadFresh(path, name, parent, Place, missing);
+    }
+
+    private static void LoadFresh(string path, string name, Transform? parent, Action<SceneObject> done, string missing)
+    {
+        if (!ContentNames.IsSafe(path, name))
+        {
+            Log.Error(missing + name);
+            return;
+        }
+
+        ResourceManager.LoadObject(path, name, o =>
+        {
+            if (o is null) Log.Error(missing + name);
+            else done(o);
+        }, parent, false, false);
+    }
+}

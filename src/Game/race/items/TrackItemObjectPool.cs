@@ -1,0 +1,72 @@
+using Engine;
+using Game.App;
+
+namespace Game.Race.Items;
+
+/// <summary>
+/// One pool of item scene objects: a first-in first-out queue per resource name, created on the first return under
+/// that name. A queued object is inactive and has no parent; handed-out objects are not tracked. Main thread.
+/// </summary>
+public sealed class TrackItemObjectPool
+{
+    private readonly Dictionary<string, Queue<SceneObject>> _queues = [];
+
+    /// <summary>The oldest queued object of the name; none for an empty or unknown name (nothing is created).</summary>
+    public SceneObject? Get(string name)
+    {
+        if (name is null || !_queues.TryGetValue(name, out var queue)) return null;
+        while (queue.Count > 0)
+        {
+            var o = queue.Dequeue();
+            if (EngineObject.Exists(o)) return o;
+        }
+
+        return null;
+    }
+
+    /// <summary>Un-parents and hides the object and queues it under the name.</summary>
+    public void Add(string name, SceneObject? obj)
+    {
+        if (name is null || !EngineObject.Exists(obj)) return;
+        obj!.Transform.SetParent(null);
+        obj.SetActive(false);
+        if (!_queues.TryGetValue(name, out var queue)) _queues[name] = queue = new Queue<SceneObject>();
+        queue.Enqueue(obj);
+    }
+
+    public int Count(string name) => _queues.TryGetValue(name, out var q) ? q.Count : 0;
+
+    public bool HasQueue(string name) => _queues.ContainsKey(name);
+
+    /// <summary>Loads <paramref name="capacity"/> instances in one batch; each that arrives is prepared and queued under <paramref name="queueName"/>.</summary>
+    public async Task Preload(string path, string name, int capacity, string? queueName = null, Action<SceneObject>? prepare = null)
+    {
+        if (!ContentNames.IsSafe(path, name))
+        {
+            Log.Error($"[TrackItemManager] the resource {path}/{name} lies outside the content and was not loaded");
+            return;
+        }
+
+        await ResourceManager.LoadObjectBundle(path, name, capacity, (_, o) =>
+        {
+            if (o is null) return;
+            prepare?.Invoke(o);
+            Add(queueName ?? name, o);
+        });
+    }
+
+    /// <summary>Destroys every queued object that still exists and forgets every queue.</summary>
+    public void Clear()
+    {
+        foreach (var queue in _queues.Values)
+        {
+            while (queue.Count > 0)
+            {
+                var o = queue.Dequeue();
+                if (EngineObject.Exists(o)) EngineObject.Destroy(o);
+            }
+        }
+
+        _queues.Clear();
+    }
+}

@@ -1,0 +1,146 @@
+using Engine;
+using Game.ClientState;
+using Game.Protocol;
+using Game.Protocol.Packet;
+using Game.Race.Actors;
+using Game.Race.Session;
+using BattleC2C = Game.Protocol.BattleC2C;
+using BattleS2C = Game.Protocol.BattleS2C;
+
+namespace Game.Race.Items;
+
+/// <summary>
+/// The race's answers to the cube, item, slot-change, ability and relayed boost messages. Every racer index, cube
+/// point and ability group the server or a peer names is checked; unknown ones are skipped with a log. A relayed boost
+/// naming a racer this client simulates is ignored (this client runs that racer's boosts itself). Registered for the
+/// life of a race scene. Main thread.
+/// </summary>
+public static class TrackItemResponseHandlers
+{
+    private static readonly Action<ResponseCubeCollision> CubeAnswer = OnResponseCubeCollision;
+    private static readonly Action<NotifyCubeCollision> CubeGrant = OnNotifyCubeCollision;
+    private static readonly Action<NotifyCubeRespawn> CubeRespawn = OnNotifyCubeRespawn;
+    private static readonly Action<ResponseItemValidation> Validation = OnResponseItemValidation;
+    private static readonly Action<ResponseItemSlotChange> SlotChange = OnResponseItemSlotChange;
+    private static readonly Action<NotifyAbilityEffectStart> AbilityStart = OnNotifyAbilityEffectStart;
+    private static readonly Action<NotifyAbilityEffectEnd> AbilityEnd = OnNotifyAbilityEffectEnd;
+    private static readonly Action<NotifyBoostOn> BoostOn = n => OnNotifyBoostOn(n);
+    private static readonly Action<NotifyBoostOff> BoostOff = n => OnNotifyBoostOff(n);
+
+    /// <summary>The dispatcher rows that only run these listeners.</summary>
+    public static IReadOnlyList<ResponseHandlerRow> Rows { get; } =
+    [
+        ResponseHandlerRow.Of<ResponseCubeCollision>(BattleS2C.ProtocolCode.RESPONSE_CUBE_COLLISION, "OnCubeCollision", static (_, _) => { }),
+        ResponseHandlerRow.Of<NotifyCubeCollision>(BattleS2C.ProtocolCode.NOTIFY_CUBE_COLLISION, "OnNotifyCubeCollision", static (_, _) => { }),
+        ResponseHandlerRow.Of<NotifyCubeRespawn>(BattleS2C.ProtocolCode.NOTIFY_CUBE_RESPAWN, "OnCubeRespawn", static (_, _) => { }),
+        ResponseHandlerRow.Of<ResponseItemValidation>(BattleS2C.ProtocolCode.RESPONSE_ITEM_VALIDATION, "OnItemValidation", static (_, _) => { }),
+        ResponseHandlerRow.Of<ResponseItemSlotChange>(BattleS2C.ProtocolCode.RESPONSE_ITEM_SLOT_CHANGE, "OnItemSlotChange", static (_, _) => { }),
+        ResponseHandlerRow.Of<NotifyAbilityEffectStart>(BattleS2C.ProtocolCode.NOTIFY_ABILITY_EFFECT_START, "OnAbilityEffectStart", static (_, _) => { }),
+        ResponseHandlerRow.Of<NotifyAbilityEffectEnd>(BattleS2C.ProtocolCode.NOTIFY_ABILITY_EFFECT_END, "OnAbilityEffectEnd", static (_, _) => { }),
+    ];
+
+    public static void Register(ResponseWrapper wrapper)
+    {
+        Unregister(wrapper);
+        wrapper.AddCallback(BattleS2C.ProtocolCode.RESPONSE_CUBE_COLLISION, CubeAnswer);
+        wrapper.AddCallback(BattleS2C.ProtocolCode.NOTIFY_CUBE_COLLISION, CubeGrant);
+        wrapper.AddCallback(BattleS2C.ProtocolCode.NOTIFY_CUBE_RESPAWN, CubeRespawn);
+        wrapper.AddCallback(BattleS2C.ProtocolCode.RESPONSE_ITEM_VALIDATION, Validation);
+        wrapper.AddCallback(BattleS2C.ProtocolCode.RESPONSE_ITEM_SLOT_CHANGE, SlotChange);
+        wrapper.AddCallback(BattleS2C.ProtocolCode.NOTIFY_ABILITY_EFFECT_START, AbilityStart);
+        wrapper.AddCallback(BattleS2C.ProtocolCode.NOTIFY_ABILITY_EFFECT_END, AbilityEnd);
+        wrapper.AddCallback(BattleC2C.ProtocolCode.NOTIFY_BOOST_ON, BoostOn);
+        wrapper.AddCallback(BattleC2C.ProtocolCode.NOTIFY_BOOST_OFF, BoostOff);
+    }
+
+    public static void Unregister(ResponseWrapper wrapper)
+    {
+        wrapper.RemoveCallback(BattleS2C.ProtocolCode.RESPONSE_CUBE_COLLISION, CubeAnswer);
+        wrapper.RemoveCallback(BattleS2C.ProtocolCode.NOTIFY_CUBE_COLLISION, CubeGrant);
+        wrapper.RemoveCallback(BattleS2C.ProtocolCode.NOTIFY_CUBE_RESPAWN, CubeRespawn);
+        wrapper.RemoveCallback(BattleS2C.ProtocolCode.RESPONSE_ITEM_VALIDATION, Validation);
+        wrapper.RemoveCallback(BattleS2C.ProtocolCode.RESPONSE_ITEM_SLOT_CHANGE, SlotChange);
+        wrapper.RemoveCallback(BattleS2C.ProtocolCode.NOTIFY_ABILITY_EFFECT_START, AbilityStart);
+        wrapper.RemoveCallback(BattleS2C.ProtocolCode.NOTIFY_ABILITY_EFFECT_END, AbilityEnd);
+        wrapper.RemoveCallback(BattleC2C.ProtocolCode.NOTIFY_BOOST_ON, BoostOn);
+        wrapper.RemoveCallback(BattleC2C.ProtocolCode.NOTIFY_BOOST_OFF, BoostOff);
+    }
+
+    /// <summary>A refused pick-up (cool time, full slots) shows the cube of that point again.</summary>
+    public static void OnResponseCubeCollision(ResponseCubeCollision answer)
+    {
+        if (answer.ResponseCode is ResponseCode.InvalidCubeCooltime or ResponseCode.TrackItemFull)
+            TrackItemManager.GetInstance?.ResetTrackItemCube(answer.CubeIndex);
+    }
+
+    public static void OnNotifyCubeCollision(NotifyCubeCollision notify) => TrackItemManager.AcquisitionTrackItemCube(notify);
+
+    public static void OnNotifyCubeRespawn(NotifyCubeRespawn notify)
+    {
+        if (TrackItemManager.GetInstance is not { } manager) return;
+        foreach (var cube in notify.Cubes)
+            if (cube is not null) manager.CreateTrackItemCube(cube.Index, cube.ItemID, cube.IsDouble, true).Forget();
+    }
+
+    public static void OnResponseItemValidation(ResponseItemValidation answer)
+    {
+        if (!Actor(answer.UserIndex, "validation", out var user)) return;
+        if (answer.ResponseCode == ResponseCode.NotFoundIngameItem) user.ItemInventory.DeleteTrackItem(answer.ItemID);
+        user.ItemInventory.ReceiveUsableTrackItem(answer.ItemID, answer.ResponseCode);
+    }
+
+    public static void OnResponseItemSlotChange(ResponseItemSlotChange answer)
+    {
+        if (Actor(answer.UserIndex, "slot change", out var user)) user.ItemInventory.ReceiveSwapItem(answer.ResponseCode);
+    }
+
+    public static void OnNotifyAbilityEffectStart(NotifyAbilityEffectStart notify)
+    {
+        if (!Actor(notify.ActivatorUserIndex, "ability start", out var activator)) return;
+        var item = activator.AbilitySystem.Active.GetActiveItem(notify.VehicleAbilityGroupSN);
+        if (item is null)
+        {
+            Log.Error($"Do not found Active Ability. User : {notify.ActivatorUserIndex} Ability SN : {notify.VehicleAbilityGroupSN}");
+            return;
+        }
+
+        foreach (var index in notify.TargetUserIndices ?? [])
+            if (RaceStorage.TryGetActor(index, out var target) && target is not null)
+                target.AbilitySystem.Active.ApplyActiveItem(notify.ActivatorUserIndex, item, notify.ApplyValue);
+    }
+
+    public static void OnNotifyAbilityEffectEnd(NotifyAbilityEffectEnd notify)
+    {
+        if (Actor(notify.UserIndex, "ability end", out var user)) user.AbilitySystem.Active.ReleaseActiveItem(notify.VehicleAbilityGroupSN);
+    }
+
+    /// <summary>Another client's boost; answers whether it was applied.</summary>
+    public static bool OnNotifyBoostOn(NotifyBoostOn notify)
+    {
+        if (!RaceStorage.UserDic.TryGetValue(notify.UserIndex, out var user) || user is null || user.IsLocalSimulation) return false;
+        var d = notify.Direction;
+        if (!float.IsFinite(d.X) || !float.IsFinite(d.Y) || !float.IsFinite(d.Z)) return false;
+        user.BoostSystem.StartForSync(notify.BoostType, notify.BoostLevel, d);
+        return true;
+    }
+
+    public static bool OnNotifyBoostOff(NotifyBoostOff notify)
+    {
+        if (!RaceStorage.UserDic.TryGetValue(notify.UserIndex, out var user) || user is null || user.IsLocalSimulation) return false;
+        user.BoostSystem.Stop(notify.BoostType);
+        return true;
+    }
+
+    private static bool Actor(byte index, string what, out ActorUser user)
+    {
+        if (RaceStorage.TryGetActor(index, out var found) && found is not null)
+        {
+            user = found;
+            return true;
+        }
+
+        Log.Warning($"[TrackItemResponseHandlers] a {what} of unknown user {index} was ignored");
+        user = null!;
+        return false;
+    }
+}
