@@ -32,19 +32,15 @@ public static class UIWidgetTemplates
         var content = scroll.Content!;
         var layout = content.SceneObject.GetComponent<VerticalLayoutGroup>()!;
 
-        var template = UiFactory.CreateButton("Item", content.Transform, string.Empty, new Vector2(size.X, itemHeight), ItemColor);
-        template.RectTransform.Set(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, itemHeight));
-        var marker = UiFactory.CreateImage("@Selected", template.Transform, SelectedColor, new Vector2(6f, itemHeight));
-        marker.RectTransform.Set(Vector2.Zero, new Vector2(0f, 1f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(6f, 0f));
-        marker.RaycastTarget = false;
-        marker.SceneObject.SetActive(false);
+        var template = MakeItem(content.Transform, size.X, itemHeight).SceneObject.GetComponent<RectTransform>()!;
+        template.Set(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, itemHeight));
 
         var dropdown = caption.SceneObject.AddComponent<CustomDropdown>();
         dropdown.CachedObject = cached;
         dropdown.DropdownPanel = panel.RectTransform;
         dropdown.ScrollRect = scroll;
         dropdown.LayoutGroup = layout;
-        dropdown.ItemTemplate = template.RectTransform;
+        dropdown.ItemTemplate = template;
         dropdown.ItemFactory = at => MakeItem(at, size.X, itemHeight);
         caption.SceneObject.SetActive(true);
         return dropdown;
