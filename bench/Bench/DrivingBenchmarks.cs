@@ -32,17 +32,7 @@ public class DrivingBenchmarks
     public void Setup()
     {
         (_runtime, _track) = SampleRace.Start();
-        var infos = BenchRacers.Eight();
-
-        RaceStorage.Initialize(infos);
-        RaceStorage.TestInfo.IsTest = true;
-        for (int i = 0; i < 8; i++)
-        {
-            var task = i == 0
-                ? Factory.CreateRaceUser<ActorPlayer>(infos[i]).ContinueWith(t => (ActorUser)t.Result!)
-                : Factory.CreateRaceUser<ActorOther>(infos[i]).ContinueWith(t => (ActorUser)t.Result!);
-            _cars.Add(task.GetAwaiter().GetResult());
-        }
+        _cars.AddRange(SampleRace.EightRacers());
 
         RaceManager.ChangeState(RaceManager.RaceState.START);
         PlaceOnGrid();

@@ -65,7 +65,12 @@ public class HudBenchmarks
         StaticServices.ResetAll();
     }
 
-    /// <summary>The per-frame work of the minimap, the overhead bars, the rear indicators and the HP gauge.</summary>
+    private int _frame;
+
+    /// <summary>
+    /// The per-frame work of the minimap, the overhead bars, the rear indicators, the HP gauge, the rank board's rows
+    /// (two racers swap places every 20 frames, so rows glide) and the race clock (new hundredths every frame).
+    /// </summary>
     [Benchmark]
     public int HudFrameOf8Users()
     {
@@ -74,6 +79,20 @@ public class HudBenchmarks
         _hud.UserTopUI!.OnFrame();
         _hud.RearIndicatorUI!.OnFrame();
         _hud.UserHPUI!.OnFrame();
+        if (_frame % 20 == 0)
+        {
+            bool swapped = _frame / 20 % 2 == 1;
+            _racers[6].UpdateRankCallback?.Invoke(swapped ? 7 : 6);
+            _racers[7].UpdateRankCallback?.Invoke(swapped ? 6 : 7);
+        }
+        var rows = ((HUDRaceRank)_hud.RankController!).Rows;
+        for (int r = 0; r < rows.Count; r++)
+        {
+            rows[r].Glide(0.02f);
+            rows[r].OnFrame();
+        }
+        _hud.InGameUI!.UpdateClock(75f + _frame * 0.013f);
+        _frame++;
         return _racers.Count;
     }
 }

@@ -1,6 +1,7 @@
 using Engine;
 using Game.ClientState;
 using Game.DataTables;
+using Game.Race.Actors;
 using Game.Race.Session;
 using Game.Race.Track;
 using Sample;
@@ -21,5 +22,22 @@ internal static class SampleRace
         RaceModelTemplates.RegisterAll();
         SampleTables.InstallRows(DataTableManager.Instance);
         return (runtime, TrackGenerator.Load());
+    }
+
+    /// <summary>The player and seven rivals of <see cref="BenchRacers.Eight"/>, built by the factory in index order.</summary>
+    public static List<ActorUser> EightRacers()
+    {
+        var infos = BenchRacers.Eight();
+        RaceStorage.Initialize(infos);
+        RaceStorage.TestInfo.IsTest = true;
+        var cars = new List<ActorUser>();
+        for (int i = 0; i < infos.Count; i++)
+        {
+            var task = i == 0
+                ? Factory.CreateRaceUser<ActorPlayer>(infos[i]).ContinueWith(t => (ActorUser)t.Result!)
+                : Factory.CreateRaceUser<ActorOther>(infos[i]).ContinueWith(t => (ActorUser)t.Result!);
+            cars.Add(task.GetAwaiter().GetResult());
+        }
+        return cars;
     }
 }

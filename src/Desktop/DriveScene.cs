@@ -26,6 +26,7 @@ public static class DriveScene
     public static void Build()
     {
         RaceModelTemplates.RegisterAll();
+        SampleHudAtlases.Register();
         var load = SampleTables.LoadTableSet(DataTableManager.Instance);
         if (!load.Success) Log.Error($"the sample table set did not load (stopped at {load.FailedTable}); the car cannot be built");
         // The sound rows are read before the track's ambience starts playing.
@@ -49,6 +50,7 @@ public static class DriveScene
         var boot = new SceneObject("DriveSetup").AddComponent<DriveSetup>();
         boot.Camera = raceCamera;
         boot.Sounds = boot.SceneObject.AddComponent<DriveSounds>();
+        boot.SceneObject.AddComponent<RaceLook>();
     }
 
     public static BattleUserInfo Participant() => new()

@@ -18,14 +18,20 @@ public static class Program
     /// <summary>Starts the offline test race at once, without the start menu.</summary>
     public const string TestRaceSwitch = "--test-race";
 
+    /// <summary>Watches the offline test race as a spectator; an optional number picks the camera mode at the start.</summary>
+    public const string SpectateSwitch = "--spectate";
+
     /// <summary>With <see cref="TestRaceSwitch"/>: an item race (cubes on the road) instead of a speed race.</summary>
     public const string ItemRaceSwitch = "--item-race";
 
     /// <summary>With <see cref="TestRaceSwitch"/>: a scripted player that shows the start, drift, nitro, twin and pad boosts.</summary>
     public const string BoostShowSwitch = "--boost-show";
 
-    /// <summary>The login scene's name: the start menu.</summary>
+    /// <summary>The login scene's name: the login flow (or, with <see cref="StartMenuSwitch"/>, the start menu).</summary>
     public const string LoginScene = "Login";
+
+    /// <summary>Opens the start menu (offline test race) instead of the login flow.</summary>
+    public const string StartMenuSwitch = "--start-menu";
 
     /// <summary>Opens the demo scene with the interface sample screen over it.</summary>
     public const string UiSampleSwitch = "--ui-sample";
@@ -38,10 +44,22 @@ public static class Program
     /// <summary>Flies the directing rig's track preview over the sample track.</summary>
     public const string PreviewSwitch = "--preview";
 
+    /// <summary>With <see cref="TestRaceSwitch"/>: the player's car drives itself (auto handling on from the start).</summary>
+    public const string AutoSwitch = "--auto";
+
+    /// <summary>With <see cref="TestRaceSwitch"/>: the race camera follows racer N (0 the player, 1 to 4 the rivals) from the start.</summary>
+    public const string WatchSwitch = "--watch";
+
+    /// <summary>With <see cref="TestRaceSwitch"/>: the player's car asks for an animated respawn after S seconds of racing.</summary>
+    public const string RespawnSwitch = "--respawn-after";
+
     /// <summary>The whole command line: what this program chooses, then the window host's options.</summary>
     public static string Usage => $"""
-        Usage: Desktop [--track [NAME] | --demo | --effects | --ui-sample | --ui-gallery [STAGE]] [host options]
-          (no choice)             drive a car of the sample table set on the sample track
+        Usage: Desktop [--start-menu | --test-race | --drive | --track [NAME] | --demo | --effects | --ui-sample | --ui-gallery [STAGE]] [host options]
+          (no choice)             the login flow: logo, title, table download, login, then the lobby
+                                  (needs the local servers: dotnet run --project tests/LocalServer -- --content FOLDER)
+          {StartMenuSwitch}            the start menu: [T] offline test race
+          {DriveSwitch}                  drive a car of the sample table set on the sample track
           {TrackView.Switch} [NAME]          open a generated track in the track view; NAME is one of {string.Join(", ", TrackGenerator.SceneNames)}
                                   (default {TrackGenerator.SampleTrackScene})
           {DemoSwitch}                  open the engine demo scene
@@ -50,8 +68,13 @@ public static class Program
           {UiGallerySwitch} [STAGE]     open the popup gallery; STAGE is tour (default) or one of {string.Join(", ", UiGalleryScene.Stages)}
           {CameraShotSwitch} FOLDER     also write a camera screenshot of the main camera into FOLDER
           {PreviewSwitch}               fly the track preview of the directing rig over the sample track
-          {TestRaceSwitch} [{ItemRaceSwitch}] [{BoostShowSwitch}]  the offline test race (an item race; a scripted player showing the boosts,
+          {TestRaceSwitch} [{ItemRaceSwitch}] [{BoostShowSwitch}] [{AutoSwitch}] [{WatchSwitch} N] [{RespawnSwitch} S]
+                                  the offline test race against four rivals (an item race; a scripted player showing the boosts,
                                   its shots into the {CameraShotSwitch} folder)
+                                  {AutoSwitch}: the player's car drives itself; {WatchSwitch} N: the camera follows racer N
+                                  (1 to 4 the rivals); {RespawnSwitch} S: the player's car respawns after S seconds of racing
+          {SpectateSwitch} [MODE]        watch the test race as a spectator (camera mode MODE from the start;
+                                  C/X modes, P racer, R/U random modes/racers, H hide the HUD)
         {HostOptions.Usage}
         """;
 
@@ -65,6 +88,31 @@ public static class Program
         bool effects = rest.Remove(EffectsSwitch);
         bool drive = rest.Remove(DriveSwitch);
         bool testRace = rest.Remove(TestRaceSwitch);
+        bool auto = rest.Remove(AutoSwitch);
+        int watch = -1;
+        int watchAt = rest.IndexOf(WatchSwitch);
+        if (watchAt >= 0)
+        {
+            if (watchAt + 1 >= rest.Count || !int.TryParse(rest[watchAt + 1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out watch)
+                || watch > TestRaceScene.Rivals)
+            {
+                error.WriteLine($"{WatchSwitch} needs a racer number from 0 to {TestRaceScene.Rivals}");
+                return 2;
+            }
+            rest.RemoveRange(watchAt, 2);
+        }
+        float respawnAfter = -1f;
+        int respawnAt = rest.IndexOf(RespawnSwitch);
+        if (respawnAt >= 0)
+        {
+            if (respawnAt + 1 >= rest.Count || !float.TryParse(rest[respawnAt + 1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out respawnAfter)
+                || !float.IsFinite(respawnAfter) || respawnAfter < 0f)
+            {
+                error.WriteLine($"{RespawnSwitch} needs a number of seconds of 0 or more");
+                return 2;
+            }
+            rest.RemoveRange(respawnAt, 2);
+        }
         bool itemRace = rest.Remove(ItemRaceSwitch);
         bool boostShow = rest.Remove(BoostShowSwitch);
         bool uiSample = rest.Remove(UiSampleSwitch);
@@ -75,6 +123,7 @@ public static class Program
             error.WriteLine($"unknown gallery stage '{gallery}'; known: tour, {string.Join(", ", UiGalleryScene.Stages)}");
             return 2;
         }
+        bool startMenu = rest.Remove(StartMenuSwitch);
         string? cameraShot = null;
         int shotAt = rest.IndexOf(CameraShotSwitch);
         if (shotAt >= 0)
@@ -88,6 +137,19 @@ public static class Program
             rest.RemoveRange(shotAt, 2);
         }
         bool preview = rest.Remove(PreviewSwitch);
+        byte spectateMode = 0;
+        int spectateAt = rest.IndexOf(SpectateSwitch);
+        bool spectate = spectateAt >= 0;
+        if (spectate)
+        {
+            rest.RemoveAt(spectateAt);
+            if (spectateAt < rest.Count && byte.TryParse(rest[spectateAt], System.Globalization.NumberStyles.None,
+                    System.Globalization.CultureInfo.InvariantCulture, out var mode))
+            {
+                spectateMode = mode;
+                rest.RemoveAt(spectateAt);
+            }
+        }
         var track = TrackView.TakeTrackArgument(rest);
         if (track is not null && !TrackView.IsKnown(track))
         {
@@ -129,11 +191,17 @@ public static class Program
         if (effects) return DesktopHost.Run(options, _ => EffectsScene.Build());
         if (drive) return DesktopHost.Run(options, _ => DriveScene.Build());
         if (preview) return DesktopHost.Run(options, _ => TrackPreviewScene.Build());
-        if (testRace) return DesktopHost.Run(options, _ => TestRaceScene.Start(itemRace ? Game.Protocol.Enums.RaceType.Item : Game.Protocol.Enums.RaceType.Speed, boostShow, cameraShot));
-        return DesktopHost.Run(options, _ =>
+        if (testRace || spectate)
+            return DesktopHost.Run(options, _ => TestRaceScene.Start(itemRace ? Game.Protocol.Enums.RaceType.Item : Game.Protocol.Enums.RaceType.Speed,
+                boostShow, cameraShot, auto, watch, respawnAfter, spectate, spectateMode));
+        if (startMenu)
         {
-            SceneSystem.Register(LoginScene, _ => StartMenu.Build());
-            SceneSystem.Load(LoginScene);
-        });
+            return DesktopHost.Run(options, _ =>
+            {
+                SceneSystem.Register(LoginScene, _ => StartMenu.Build());
+                SceneSystem.Load(LoginScene);
+            });
+        }
+        return DesktopHost.Run(options, _ => Desktop.LoginScene.Start());
     }
 }

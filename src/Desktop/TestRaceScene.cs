@@ -8,7 +8,7 @@ using Sample;
 namespace Desktop;
 
 /// <summary>
-/// An offline test race on the generated sample track: the player's car of the sample table set against two rivals,
+/// An offline test race on the generated sample track: the player's car of the sample table set against four rivals,
 /// the race camera's chase point, the keyboard controls and the race debug overlay (state and countdown until the race HUD exists).
 /// Back to the start menu when the race is left or a few seconds after its ending.
 /// </summary>
@@ -17,16 +17,32 @@ public static class TestRaceScene
     /// <summary>The sample set's row of the generated sample track.</summary>
     public const int SampleTrackRow = 101;
 
-    public static void Start(RaceType raceType = RaceType.Speed, bool boostShow = false, string? shotFolder = null)
+    /// <summary>Computer rivals of the test race.</summary>
+    public const int Rivals = 4;
+
+    /// <param name="autoPlayer">The player's car drives itself (auto handling on once it exists).</param>
+    /// <param name="watch">The racer the camera follows from the start; none when negative.</param>
+    /// <param name="respawnAfter">Seconds of racing after which the player's car respawns; never when negative.</param>
+    /// <param name="spectate">The race is watched as a spectator: the avatar drives as one more computer racer.</param>
+    /// <param name="cameraMode">The spectator camera mode from the start; 0 keeps the chase camera.</param>
+    public static void Start(RaceType raceType = RaceType.Speed, bool boostShow = false, string? shotFolder = null,
+        bool autoPlayer = false, int watch = -1, float respawnAfter = -1f, bool spectate = false, byte cameraMode = 0)
     {
         TrackGenerator.Load();
-        Build(raceType, boostShow, shotFolder);
+        Build(raceType, boostShow, shotFolder, spectate, cameraMode);
+        if (!autoPlayer && watch < 0 && respawnAfter < 0f) return;
+        var view = new SceneObject(nameof(ScriptedRaceView)).AddComponent<ScriptedRaceView>();
+        view.AutoPlayer = autoPlayer;
+        view.WatchIndex = watch;
+        view.RespawnAfter = respawnAfter;
     }
 
     /// <summary>Adds the race to the loaded track scene.</summary>
-    public static void Build(RaceType raceType = RaceType.Speed, bool boostShow = false, string? shotFolder = null)
+    public static void Build(RaceType raceType = RaceType.Speed, bool boostShow = false, string? shotFolder = null, bool spectate = false,
+        byte cameraMode = 0)
     {
         RaceModelTemplates.RegisterAll();
+        SampleHudAtlases.Register();
         if (!DataTableManager.Instance.IsContains(nameof(VehicleDataTable)))
         {
             var load = SampleTables.LoadTableSet(DataTableManager.Instance);
@@ -34,6 +50,7 @@ public static class TestRaceScene
         }
 
         ConstantManager.Instance.Initialize();
+        if (!LocalizationManager.Instance.IsReadied) LocalizationManager.Instance.Initialize();
         var chase = RaceCameraRig.Create(new Color(0.53f, 0.71f, 0.9f));
 
         var host = new SceneObject("RaceTestScene");
@@ -43,9 +60,17 @@ public static class TestRaceScene
         scene._raceType = raceType;
         if (boostShow) host.AddComponent<BoostShowcase>().ShotFolder = shotFolder;
         scene._avatarPlayerInfo = Racer();
-        scene._enemyInfoList.Add(Racer());
-        scene._enemyInfoList.Add(Racer());
+        for (int i = 0; i < Rivals; i++) scene._enemyInfoList.Add(Racer());
+        scene.Spectate = spectate;
+        if (spectate)
+        {
+            scene._enemyInfoList.Add(Racer());
+            var controls = host.AddComponent<SpectatorControls>();
+            controls.Camera = chase;
+            controls.StartMode = cameraMode;
+        }
         host.AddComponent<RaceDebugOverlay>().Camera = chase;
+        host.AddComponent<RaceLook>();
         host.SetActive(true);
     }
 

@@ -64,6 +64,8 @@ public static class DesktopHost
                     graphicsVersion = GraphicsSettings.Version;
                     ApplyGraphicsSettings(options);
                 }
+                foreach (var (key, from) in options.LaterKeys)
+                    if (from == frame) input.Hold(key, true);
                 var last = options.Frames is int n && frame + 1 >= n;
                 if (last && options.ScreenshotPath is { } shot) Screenshots.Request(shot);
                 runtime.Step(options.FixedDeltaTime ?? Raylib.GetFrameTime());

@@ -14,7 +14,7 @@ public sealed record HostOptions
           --width N, --height N   window size in pixels (default 1280 x 720)
           --frames N              stop after N frames; frames then advance by a steady --dt
           --dt SECONDS            steady frame time (default 1/60 with --frames, otherwise measured)
-          --hold KEY              keep KEY pressed the whole run (repeatable), e.g. --hold Right
+          --hold KEY[@FRAME]      keep KEY pressed the whole run, or from FRAME on (repeatable), e.g. --hold Right
           --hold-right            short for --hold Right
           --screenshot FILE.png   write a screenshot after the last frame (or on quitting)
           --fps N                 frame-rate cap (default 60)
@@ -35,6 +35,9 @@ public sealed record HostOptions
 
     public IReadOnlyList<Key> HeldKeys { get; init; } = [];
 
+    /// <summary>Keys pressed from a given frame on (<c>--hold KEY@FRAME</c>).</summary>
+    public IReadOnlyList<(Key Key, int Frame)> LaterKeys { get; init; } = [];
+
     public string? ScreenshotPath { get; init; }
 
     public int TargetFps { get; init; } = 60;
@@ -47,6 +50,7 @@ public sealed record HostOptions
         options = new HostOptions();
         error = null;
         var held = new List<Key>();
+        var later = new List<(Key, int)>();
         float? dt = null;
         for (var i = 0; i < args.Count; i++)
         {
@@ -81,9 +85,17 @@ public sealed record HostOptions
                         break;
                     case "--hold":
                         var name = Next();
+                        int from = 0;
+                        if (name.IndexOf('@') is var at and > 0)
+                        {
+                            if (!int.TryParse(name[(at + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out from))
+                                throw new FormatException($"--hold: '{name}' needs a frame number after '@'");
+                            name = name[..at];
+                        }
                         if (!Enum.TryParse<Key>(name, ignoreCase: true, out var key) || !Enum.IsDefined(key) || int.TryParse(name, out _))
                             throw new FormatException($"--hold: '{name}' is not a key name");
-                        held.Add(key);
+                        if (from > 0) later.Add((key, from));
+                        else held.Add(key);
                         break;
                     case "--hold-right": held.Add(Key.Right); break;
                     case "--screenshot":
@@ -105,6 +117,7 @@ public sealed record HostOptions
         options = options with
         {
             HeldKeys = held,
+            LaterKeys = later,
             FixedDeltaTime = dt ?? (options.Frames is not null ? 1f / 60f : null),
         };
         return true;

@@ -244,7 +244,9 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBacken
         {
             Raylib.EndTextureMode();
             target.DrawCount++;
-            if (pass.Target is not null && !string.IsNullOrEmpty(camera.CopyColorToGlobal)) Engine.Shader.SetGlobalTexture(camera.CopyColorToGlobal, pass.Target);
+            // The global names a copy of the finished image, never the camera's own target (which later draws may write).
+            if (pass.Target is not null && !string.IsNullOrEmpty(camera.CopyColorToGlobal))
+                Engine.Shader.SetGlobalTexture(camera.CopyColorToGlobal, GrabCopy(camera, pass.Target));
         }
         else Rlgl.Viewport(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
@@ -257,6 +259,18 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBacken
 
     private void DropIntermediatesOfGoneCameras()
     {
+        if (_grabCopies.Count > 0)
+        {
+            foreach (var (camera, texture) in _grabCopies)
+            {
+                if (EngineObject.Exists(camera) && !string.IsNullOrEmpty(camera.CopyColorToGlobal)) continue;
+                texture.Release();
+                _goneCameras.Add(camera);
+            }
+            foreach (var camera in _goneCameras) _grabCopies.Remove(camera);
+            _goneCameras.Clear();
+        }
+
         if (_intermediates.Count == 0) return;
         foreach (var (camera, texture) in _intermediates)
         {
@@ -266,6 +280,25 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBacken
         }
         foreach (var camera in _goneCameras) _intermediates.Remove(camera);
         _goneCameras.Clear();
+    }
+
+    private readonly Dictionary<Camera, RenderTexture> _grabCopies = new();
+
+    /// <summary>A copy of <paramref name="source"/> (downsampled by the camera's grab divisor) kept per camera.</summary>
+    private RenderTexture GrabCopy(Camera camera, RenderTexture source)
+    {
+        int div = Math.Max(1, camera.CopyColorDownsample);
+        int w = Math.Max(1, source.Width / div), h = Math.Max(1, source.Height / div);
+        if (!_grabCopies.TryGetValue(camera, out var copy))
+        {
+            copy = new RenderTexture(w, h, 0, name: camera.Name + " grab");
+            _grabCopies[camera] = copy;
+        }
+        else if (copy.Width != w || copy.Height != h) copy.Resize(w, h);
+        Raylib.BeginTextureMode(_textures.GetTarget(copy));
+        DrawScreenQuad(source, EngineColor.White, _blit, w, h);
+        Raylib.EndTextureMode();
+        return copy;
     }
 
     private RenderTexture Intermediate(Camera camera)
@@ -300,12 +333,12 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBacken
     }
 
     /// <summary>A texture (or white) times a colour over the whole screen through a quad shader's material.</summary>
-    private void DrawScreenQuad(ITexture? texture, EngineColor color, Material material)
+    private void DrawScreenQuad(ITexture? texture, EngineColor color, Material material, float? width = null, float? height = null)
     {
         var program = _shaders.Get(material.Shader);
         var main = _shaders.PrepareQuad(program, material);
         var image = texture is not null ? _textures.Get(texture) : main.Id != 0 ? main : _textures.White;
-        float w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        float w = width ?? Raylib.GetScreenWidth(), h = height ?? Raylib.GetScreenHeight();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Raylib.BeginShaderMode(program.Gpu);

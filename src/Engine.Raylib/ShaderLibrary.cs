@@ -114,6 +114,7 @@ internal sealed unsafe class ShaderLibrary : IDisposable
         uniform vec4 _MaskColor;
         uniform vec4 _EmissionColor;
         uniform float _Intensity;
+        uniform float _EffectIntensity;
         void main()
         {
             vec4 base = texture(texture0, mainUv()) * _Color * tint;
@@ -122,6 +123,11 @@ internal sealed unsafe class ShaderLibrary : IDisposable
             vec4 decal = texture(_DecalTex, texCoord);
             base.rgb = mix(base.rgb, decal.rgb, decal.a);
             vec3 rgb = shade(base.rgb) + _EmissionColor.rgb * _Intensity;
+            // Rim light: a warm glow on the edges facing away from the eye, by the effect intensity.
+            vec3 n = normalize(normal);
+            if (!gl_FrontFacing) n = -n;
+            float rim = pow(1.0 - max(dot(n, normalize(viewPos - worldPos)), 0.0), 2.0);
+            rgb += vec3(1.0, 0.85, 0.55) * rim * _EffectIntensity;
             finalColor = vec4(mix(rgb, fogColor, fogAmount()), base.a);
         }
         """;

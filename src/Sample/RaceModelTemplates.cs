@@ -54,7 +54,7 @@ public static class RaceModelTemplates
         Assets.RegisterTemplate(VehicleAddress(BikePrefab), () => BuildBike(BikePrefab, new Color(0.95f, 0.75f, 0.1f)));
         foreach (var driver in DriverPrefabs) Assets.RegisterTemplate(DriverAddress(driver), () => BuildDriver(driver));
         Assets.RegisterTemplate(RespawnAddress, BuildRespawnProp);
-        Assets.RegisterTemplate(AddressableAssetLoader.CombinePath(Var.SKID_MARK, Var.SKID_MARK_DRIFT_NAME), () => new SceneObject(Var.SKID_MARK_DRIFT_NAME));
+        RaceEffectTemplates.RegisterAll();
         if (!Assets.Exists<PhysicsMaterial>(VehicleModel.PHYSICS_MATERIAL_ADDRESS))
             Assets.Register(VehicleModel.PHYSICS_MATERIAL_ADDRESS, new PhysicsMaterial("MatVehicleBody") { Friction = 0.1f, Bounciness = 0f });
     }
@@ -128,6 +128,7 @@ public static class RaceModelTemplates
         Child(body, "FX_HeadLight").Transform.LocalPosition = new Vector3(0f, BodyClearance + 0.3f, size.Z * 0.5f);
         Child(body, "FX_HeadLight_Me").Transform.LocalPosition = new Vector3(0f, BodyClearance + 0.3f, size.Z * 0.5f);
         Child(body, "FX_BrakeLight").Transform.LocalPosition = new Vector3(0f, BodyClearance + 0.3f, -size.Z * 0.5f);
+        AddEffectPoints(bodyRoot, body, size);
 
         AddItemCamera(bodyRoot, size);
 
@@ -135,6 +136,29 @@ public static class RaceModelTemplates
         Renderer(shadow, Mesh.Plane(size.X * 1.1f, size.Z * 1.05f), new Material(new Color(0.05f, 0.05f, 0.05f), name + "_Shadow"),
             new Vector3(0f, 0.02f, 0f));
         return root;
+    }
+
+    /// <summary>
+    /// The effect attach points: exhaust and boost points side by side at the tail (so boost flames hide the exhaust),
+    /// body, front and pivot points, and the rear-wheel points on the ground (one centre point for a bike).
+    /// </summary>
+    private static void AddEffectPoints(SceneObject bodyRoot, SceneObject body, Vector3 size)
+    {
+        var tail = Child(body, "FX_Tail");
+        tail.Transform.LocalPosition = new Vector3(0f, BodyClearance + size.Y * 0.2f, -size.Z * 0.5f - 0.05f);
+        Child(tail, "FX_Engine");
+        Child(tail, "FX_Boost");
+        Child(body, "FX_Body").Transform.LocalPosition = new Vector3(0f, BodyClearance + size.Y * 0.5f, 0f);
+        Child(body, "FX_Front").Transform.LocalPosition = new Vector3(0f, BodyClearance + size.Y * 0.3f, size.Z * 0.5f);
+        Child(bodyRoot, "FX_Vehicle_Pivot").Transform.LocalPosition = new Vector3(0f, size.Y * 0.5f, 0f);
+        Child(bodyRoot, "FX_Wheel_F").Transform.LocalPosition = new Vector3(0f, 0.05f, FrontAxleZ);
+        bool bike = size.X < 1f;
+        if (bike) Child(bodyRoot, "FX_Wheel_R").Transform.LocalPosition = new Vector3(0f, 0.05f, -0.8f);
+        else
+        {
+            Child(bodyRoot, "FX_Wheel_RL").Transform.LocalPosition = new Vector3(-WheelTrackX, 0.05f, RearAxleZ);
+            Child(bodyRoot, "FX_Wheel_RR").Transform.LocalPosition = new Vector3(WheelTrackX, 0.05f, RearAxleZ);
+        }
     }
 
     /// <summary>Name of the hit clip of the item camera rig (the sample items' camera clip names).</summary>
@@ -208,18 +232,48 @@ public static class RaceModelTemplates
         return root;
     }
 
+    /// <summary>Length of the respawn prop's clips, seconds.</summary>
+    public const float RespawnClipLength = 2.5f;
+
+    /// <summary>
+    /// The respawn prop: a helicopter flies in, lowers the crate onto the road, and flies off with its rotor turning;
+    /// the camera point glides in behind the crate (the prop's own front faces against the road, so "behind" is +z).
+    /// </summary>
     public static SceneObject BuildRespawnProp()
     {
         var root = new SceneObject(Var.INGAME_ACT_RESPAWN_NAME);
         root.AddComponent<AnimatedPart>().ClipName = "Respawn";
-        Child(root, Factory.NAME_RESET_CAM_POINT).AddComponent<AnimatedPart>().ClipName = "RespawnCamera";
+        var camPoint = Child(root, Factory.NAME_RESET_CAM_POINT);
+        camPoint.AddComponent<AnimatedPart>().ClipName = "RespawnCamera";
         var helicopter = Child(root, "h01");
-        helicopter.Transform.LocalPosition = new Vector3(0f, 6f, 0f);
+        helicopter.Transform.LocalPosition = new Vector3(0f, 7f, 0f);
         Renderer(helicopter, Mesh.Box(new Vector3(1.2f, 1f, 3f)), new Material(new Color(0.3f, 0.35f, 0.3f), "Helicopter"), Vector3.Zero);
+        var rotor = Child(helicopter, "Rotor");
+        Renderer(rotor, Mesh.Box(new Vector3(6f, 0.05f, 0.25f)), new Material(new Color(0.15f, 0.15f, 0.15f), "Rotor"), new Vector3(0f, 0.6f, 0f));
         Child(Child(helicopter, "Dummy001"), "Dummy002");
         var box = Child(root, "box");
         box.Transform.LocalPosition = new Vector3(0f, 3f, 0f);
         Renderer(box, Mesh.Box(new Vector3(2.2f, 0.1f, 4.4f)), new Material(new Color(0.6f, 0.5f, 0.3f), "RespawnBox"), Vector3.Zero);
+
+        float end = RespawnClipLength;
+        var drop = new AnimationClip("Respawn", end);
+        drop.SetCurve("h01", AnimatedProperty.LocalPositionY, new KeyframeCurve(new Keyframe(0f, 14f), new Keyframe(0.7f, 7f), new Keyframe(1.6f, 7f), new Keyframe(end, 16f)));
+        drop.SetCurve("h01", AnimatedProperty.LocalPositionZ, new KeyframeCurve(new Keyframe(0f, 8f), new Keyframe(0.7f, 0f), new Keyframe(1.6f, 0f), new Keyframe(end, -14f)));
+        drop.SetCurve("h01/Rotor", AnimatedProperty.LocalEulerY, KeyframeCurve.Linear(0f, 0f, end, 360f * 8f));
+        drop.SetCurve("box", AnimatedProperty.LocalPositionY, new KeyframeCurve(new Keyframe(0f, 6.3f), new Keyframe(0.7f, 6.3f), new Keyframe(1.4f, 0.1f), new Keyframe(end, 0.1f)));
+        drop.SetCurve("box", AnimatedProperty.LocalPositionZ, new KeyframeCurve(new Keyframe(0f, 8f), new Keyframe(0.7f, 0f), new Keyframe(end, 0f)));
+        var anim = root.AddComponent<ClipAnimation>();
+        anim.PlayAutomatically = false;
+        anim.Clip = drop;
+
+        var ride = new AnimationClip("RespawnCamera", end);
+        ride.SetCurve("", AnimatedProperty.LocalPositionY, KeyframeCurve.EaseInOut(0f, 7f, end, 3f));
+        ride.SetCurve("", AnimatedProperty.LocalPositionZ, KeyframeCurve.EaseInOut(0f, 16f, end, 9f));
+        ride.SetCurve("", AnimatedProperty.LocalEulerX, KeyframeCurve.EaseInOut(0f, 24f, end, 16f));
+        ride.SetCurve("", AnimatedProperty.LocalEulerY, KeyframeCurve.Constant(180f));
+        var camAnim = camPoint.AddComponent<ClipAnimation>();
+        camAnim.PlayAutomatically = false;
+        camAnim.Clip = ride;
         return root;
     }
 

@@ -24,6 +24,9 @@ public sealed class LocalServerOptions
     /// <summary>The design rows the lobby's rules read; none: the sample sources of the source tree.</summary>
     public string? TablesFolder { get; set; }
 
+    /// <summary>A pause before each table file the content server answers (the bar is seen moving).</summary>
+    public TimeSpan ContentPace { get; set; }
+
     /// <summary>The lobby's clock (tests move it to pass daily resets).</summary>
     public TimeProvider? Clock { get; set; }
 }
@@ -54,7 +57,11 @@ public sealed class LocalServers : IAsyncDisposable
         {
             BattlePort = Battle.EndPoint.Port, LobbyPort = Lobby.EndPoint.Port, RoomSize = options.Rooms.HumansPerRoom,
         };
-        if (options.ContentFolder is { } folder) Content = ContentServer.Start(folder);
+        if (options.ContentFolder is { } folder)
+        {
+            Content = ContentServer.Start(folder);
+            Content.Pace = options.ContentPace;
+        }
         Web = new WebApiServer(Book, options.WebPort)
         {
             LobbyHost = "127.0.0.1",

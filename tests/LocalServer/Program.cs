@@ -10,6 +10,7 @@ public static class Program
           --humans N       players a race room waits for (default 1)
           --rivals N       computer rivals per room (default 1)
           --content DIR    serve the table files of DIR
+          --content-pace MS  pause MS milliseconds before each table file (so a progress bar is seen moving)
           --data DIR       keep the lobby's accounts in DIR (default: a temporary folder removed at exit)
           --tables DIR     the design sources the lobby's rules read (default: data/sample of the source tree)
           --seconds N      stop after N seconds (default: when stopped with Ctrl+C or a termination signal, or when Enter is pressed at a terminal)
@@ -38,6 +39,10 @@ public static class Program
                     break;
                 case "--content" when !string.IsNullOrWhiteSpace(value):
                     options.ContentFolder = value;
+                    i++;
+                    break;
+                case "--content-pace" when TryInt(value, 0, 60_000, out var pace):
+                    options.ContentPace = TimeSpan.FromMilliseconds(pace);
                     i++;
                     break;
                 case "--data" when !string.IsNullOrWhiteSpace(value):

@@ -80,11 +80,19 @@ public sealed class Camera : Component
     /// </summary>
     public string? CopyColorToGlobal { get; set; }
 
+    /// <summary>Divisor of the copy's width and height for <see cref="CopyColorToGlobal"/> (1: full size).</summary>
+    public int CopyColorDownsample { get; set; } = 1;
+
     /// <summary>
     /// When set, the camera's image is passed through this material's shader on its way to the target
     /// (a full-screen post pass such as the radial blur, with its one float as a material property).
     /// </summary>
     public Material? PostEffect { get; set; }
+
+    /// <summary>Raised when the frame plan takes this camera, before it culls (mirror cameras set their matrices here).</summary>
+    public event Action<Camera>? PreRender;
+
+    internal void RaisePreRender() => PreRender?.Invoke(this);
 
     /// <summary>Size of the screen in pixels; the backend keeps it current, headless runs use 1280×720.</summary>
     public static Vector2 ScreenSize { get; set; } = new(1280, 720);

@@ -87,6 +87,7 @@ public sealed class FramePlan
     private void Fill(CameraPass pass, Camera camera, bool isMain)
     {
         Camera.Current = camera;
+        camera.RaisePreRender();
         pass.Camera = camera;
         pass.IsMain = isMain;
         pass.Target = camera.TargetTexture;

@@ -27,7 +27,9 @@ public sealed class Label : Graphic, ILayoutElement
     private readonly TextLayout _layout = new();
     private readonly TextLayout _measure = new();
     private readonly List<UiGlyph> _placedGlyphs = new();
-    private string _text = string.Empty;
+    private string? _text = string.Empty;
+    private char[] _chars = [];
+    private int _charCount;
     private UiFont? _font;
     private float _fontSize = 14f;
     private TextAnchor _alignment = TextAnchor.UpperLeft;
@@ -40,14 +42,32 @@ public sealed class Label : Graphic, ILayoutElement
 
     public string Text
     {
-        get => _text;
+        get => _text ??= new string(_chars, 0, _charCount);
         set
         {
             value ??= string.Empty;
-            if (string.Equals(_text, value, StringComparison.Ordinal)) return;
+            if (_text is not null ? string.Equals(_text, value, StringComparison.Ordinal) : value.AsSpan().SequenceEqual(TextSpan)) return;
             _text = value;
+            _charCount = 0;
             Changed();
         }
+    }
+
+    /// <summary>The shown characters, without making a string of them.</summary>
+    public ReadOnlySpan<char> TextSpan => _text is not null ? _text.AsSpan() : _chars.AsSpan(0, _charCount);
+
+    /// <summary>
+    /// Shows the characters of <paramref name="text"/> without allocating (the buffer grows only when a longer text
+    /// comes); reading <see cref="Text"/> afterwards makes the string once. Equal characters change nothing.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (text.SequenceEqual(TextSpan)) return;
+        if (_chars.Length < text.Length) _chars = new char[Math.Max(text.Length, _chars.Length * 2)];
+        text.CopyTo(_chars);
+        _charCount = text.Length;
+        _text = null;
+        Changed();
     }
 
     public UiFont Font { get => _font ?? UiFont.Default; set { _font = value; Changed(); } }
@@ -98,8 +118,8 @@ public sealed class Label : Graphic, ILayoutElement
         get
         {
             var metrics = UiSystem.Current.FontMetrics;
-            metrics.Prepare(Font, _text);
-            _measure.Run(_text, metrics, Font, _bestFit ? _maxSize : _fontSize, float.PositiveInfinity, _lineSpacing);
+            metrics.Prepare(Font, TextSpan);
+            _measure.Run(TextSpan, metrics, Font, _bestFit ? _maxSize : _fontSize, float.PositiveInfinity, _lineSpacing);
             return _measure.Width;
         }
     }
@@ -111,8 +131,8 @@ public sealed class Label : Graphic, ILayoutElement
         {
             var wrapAt = _horizontal == HorizontalWrapMode.Wrap ? RectTransform.Rect.Width : float.PositiveInfinity;
             var metrics = UiSystem.Current.FontMetrics;
-            metrics.Prepare(Font, _text);
-            _measure.Run(_text, metrics, Font, _bestFit ? _maxSize : _fontSize, wrapAt, _lineSpacing);
+            metrics.Prepare(Font, TextSpan);
+            _measure.Run(TextSpan, metrics, Font, _bestFit ? _maxSize : _fontSize, wrapAt, _lineSpacing);
             return _measure.Height;
         }
     }
@@ -133,7 +153,7 @@ public sealed class Label : Graphic, ILayoutElement
     {
         var metrics = UiSystem.Current.FontMetrics;
         var font = Font;
-        metrics.Prepare(font, _text);
+        metrics.Prepare(font, TextSpan);
         float wrapAt = _horizontal == HorizontalWrapMode.Wrap ? rect.Width : float.PositiveInfinity;
         float size = _fontSize;
         if (_bestFit)
@@ -142,7 +162,7 @@ public sealed class Label : Graphic, ILayoutElement
             while (lo <= hi)
             {
                 int mid = (lo + hi) / 2;
-                _layout.Run(_text, metrics, font, mid, wrapAt, _lineSpacing);
+                _layout.Run(TextSpan, metrics, font, mid, wrapAt, _lineSpacing);
                 bool fits = _layout.Height <= rect.Height + 1e-3f && _layout.Width <= rect.Width + 1e-3f;
                 if (fits) { best = mid; lo = mid + 1; }
                 else hi = mid - 1;
@@ -150,7 +170,7 @@ public sealed class Label : Graphic, ILayoutElement
             size = best;
         }
         _resolvedSize = size;
-        _layout.Run(_text, metrics, font, size, wrapAt, _lineSpacing);
+        _layout.Run(TextSpan, metrics, font, size, wrapAt, _lineSpacing);
         _layout.Place(rect, _alignment, _vertical == VerticalWrapMode.Truncate);
     }
 

@@ -1,20 +1,32 @@
+using System.Globalization;
 using Engine;
 using Game.ClientState;
 using Game.Core;
+using Game.DataTables;
 using Game.Net;
 using Game.Net.Quelnet;
+using Game.Race.Session;
+using Game.Race.Sound;
+using Game.UI;
 
 namespace Game.App;
 
 /// <summary>
-/// Stand-in for the application's game manager: the switches the race and the server connection read (the
-/// game-server connection flag, the device quality, the current scene's HUD), its pause handler and the way back
-/// to the login scene. Start-up, the graphics controller and the connectivity watcher grow this class. Main thread
-/// only. The scene change itself belongs to the application; it subscribes to <see cref="LoginSceneRequested"/>.
+/// The application root: one engine object that lives from the first scene to the end of the process. Its creation
+/// runs the process-wide initialisation once (timers, graphics, options, connectivity watcher, pause forwarder,
+/// vibration); <see cref="InitializeGame"/> runs the asynchronous start-up the login scene triggers (base tables, SDK,
+/// analytics, app-update check, asset paths, managers); it fans the frame and pause callbacks out and implements the
+/// ways back: <see cref="GotoLoginScene"/>, <see cref="ReloadLobby"/> and <see cref="DuplicateConnection"/>. A second
+/// manager destroys its own object. The static switches (connection flag, device quality, scene HUD) are read by the
+/// race and the connection code. Main thread only; the asynchronous operations resume on the main thread.
 /// </summary>
-public static class GameManager
+public sealed class GameManager : MonoDontDestroySingleton<GameManager>
 {
-    static GameManager() => StaticServices.Register(ResetForTests);
+    static GameManager() => StaticServices.Register(ResetStatics);
+
+    public const string LoginSceneName = "Login";
+    public const string LobbySceneName = "Lobby";
+    public const string DuplicateConnectionKey = "Duplicate_Connection_Message";
 
     public enum QualityLevel
     {
@@ -24,12 +36,60 @@ public static class GameManager
     }
 
     private static PauseHandler? _pauseHandler;
+    private static bool _isServerConnected;
+
+    private bool _isInitialized;
+    private bool _isInitializedGame;
+    private SceneType _currentScene = SceneType.None;
+    private GameGraphicController? _graphicController;
+    private InternetHandler? _internetHandler;
+    private GameVibrationController? _vibration;
+
+    /// <summary>Whether the tutorial and the content-unlock rules apply; the login HUD sets it.</summary>
+    public bool UseTutorial { get; set; }
+
+    /// <summary>True once the application has begun to quit.</summary>
+    public static bool IsQuitting { get; private set; }
+
+    /// <summary>Invoked once per frame.</summary>
+    public event Action? UpdateCallback;
+
+    /// <summary>Invoked when the application pauses (true) or resumes (false).</summary>
+    public event Action<bool>? ApplicationPauseCallback;
 
     /// <summary>
-    /// True once the lobby or the battle connection answer arrived (the response dispatcher sets it); false means
-    /// an offline race. Cleared when the game goes back to the login scene.
+    /// Loads a scene by name: immediately (true) or through the loading scene. The application installs it; without
+    /// one the engine's scene system loads the scene when it is registered.
     /// </summary>
-    public static bool isServerConnected { get; set; }
+    public static Action<string, bool>? SceneLoader { get; set; }
+
+    /// <summary>Reloads the lobby scene (the loading controller's reload); none: the lobby is loaded again by name.</summary>
+    public static Func<Task>? LobbyReloader { get; set; }
+
+    /// <summary>The login scene's HUD while it is current (the login scene sets it).</summary>
+    public static HUDLogin? LoginHud { get; set; }
+
+    public bool InitializedGame => _isInitializedGame;
+
+    public GameGraphicController? GraphicController => _graphicController;
+
+    public InternetHandler? InternetHandler => _internetHandler;
+
+    public GameVibrationController? Vibration => _vibration;
+
+    public SceneType CurrentSceneType => _currentScene;
+
+    /// <summary>
+    /// True while the game is connected to its servers: set by the lobby and battle connection answers, cleared when
+    /// they fail and when the game returns to login (also when the connection manager gives up reconnecting).
+    /// </summary>
+    public static bool isServerConnected
+    {
+        get => _isServerConnected;
+        set => _isServerConnected = value;
+    }
+
+    public static bool IsOnline => isServerConnected;
 
     public static QualityLevel qualityLevel { get; set; } = QualityLevel.Default;
 
@@ -46,43 +106,204 @@ public static class GameManager
         get
         {
             if (EngineObject.Exists(_pauseHandler)) return _pauseHandler!;
-            var host = new SceneObject(nameof(GameManager));
+            if (GetInstance is { } manager)
+            {
+                _pauseHandler = manager.SceneObject.GetComponent<PauseHandler>() ?? manager.SceneObject.AddComponent<PauseHandler>();
+                return _pauseHandler;
+            }
+            var host = new SceneObject("GameManagerPause");
             host.KeepAcrossScenes();
             _pauseHandler = host.AddComponent<PauseHandler>();
             return _pauseHandler;
         }
     }
 
-    /// <summary>Raised by <see cref="GotoLoginScene"/> after the connection was asked to close.</summary>
+    /// <summary>Raised by <see cref="GotoLoginScene"/> after the client state was cleared.</summary>
     public static event Action? LoginSceneRequested;
 
     /// <summary>How many times the game was sent back to the login scene.</summary>
     public static int LoginSceneRequestCount { get; private set; }
 
+    /// <summary>How many times <see cref="Initialize"/> built the services (tests check it runs once).</summary>
+    public static int InitializeCount { get; private set; }
+
+    protected override void OnSingletonCreate()
+    {
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        Initialize();
+    }
+
+    /// <summary>Builds the device and input services once, in order.</summary>
+    public void Initialize()
+    {
+        if (_isInitialized) return;
+        _isInitialized = true;
+        InitializeCount++;
+        TimeWatchManager.CreateInstance();
+        _graphicController = new GameGraphicController();
+        _graphicController.Initialize();
+        GameOptionController.Initialize();
+        _internetHandler = new InternetHandler();
+        _internetHandler.Initialize(this);
+        _pauseHandler = SceneObject.GetComponent<PauseHandler>() ?? SceneObject.AddComponent<PauseHandler>();
+        _vibration = new GameVibrationController();
+        if (!CurrentScene.HasSceneManager) CurrentScene.Source = () => GetInstance?._currentScene ?? SceneType.None;
+    }
+
+    /// <summary>Records the scene that is current now (every scene calls it when it is created) and its HUD.</summary>
+    public void SetCurrentScene(SceneType type, object? hud = null)
+    {
+        _currentScene = type;
+        SceneHud = hud;
+        LoginHud = hud as HUDLogin;
+        CurrentScene.Source ??= () => GetInstance?._currentScene ?? SceneType.None;
+    }
+
+    /// <summary>Shadows on the main lights unless the device is low-end.</summary>
+    public void SetAutoShadowState() => _graphicController?.SetEnableShadow(qualityLevel != QualityLevel.Low);
+
+    public static void SetActiveServer(bool active) => isServerConnected = active;
+
+    public override void OnFrame() => UpdateCallback?.Invoke();
+
+    public override void OnApplicationPause(bool paused) => ApplicationPauseCallback?.Invoke(paused);
+
+    public override void OnApplicationQuit() => IsQuitting = true;
+
+    /// <summary>Loads the base tables and the English texts; a failure is logged and start-up goes on.</summary>
+    public static void InitBaseTable()
+    {
+        try
+        {
+            DataTableManager.Instance.InitializeBaseTables();
+            LocalizationManager.Instance.CurLanguage = Game.Protocol.Enums.LanguageType.EN;
+            LocalizationManager.Instance.CacheLocalizeDatas();
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+        }
+    }
+
     /// <summary>
-    /// Returns the game to the login scene: disconnects the current server connection without server move when it
-    /// is connected, forgets the account's secrets and the cached cipher keys, then asks the application for the
-    /// login scene.
+    /// The game's start-up, once per process: base tables, SDK initialisation (its result is not examined),
+    /// analytics, the app-update check (false ends start-up here: the splash never ends), remote settings, asset
+    /// paths, then the connection, error report and sound managers, and the landscape lock.
+    /// </summary>
+    public async Task InitializeGame()
+    {
+        if (_isInitializedGame) return;
+        await Tasks.Delay(0.5f);
+        InitBaseTable();
+        var zun = ZunManager.Instance!;
+        if (!await zun.Initialize()) Debug.LogWarning("[GameManager] The publisher SDK did not initialise; going on.");
+        ThirdPartyManager.Instance.Initialize();
+        if (!await zun.CheckAppUpdate()) return;
+        await zun.CheckInitializeInformation();
+        await AssetStartup.Run(zun.Info.AssetBundlePath);
+        _ = NetworkManager.Instance;
+        ClientErrorReport.Instance.Initialize();
+        _ = SoundManager.Instance;
+        _graphicController?.SetAutorotateLandscape();
+        _isInitializedGame = true;
+    }
+
+    /// <summary>Clears the race, the popups' owners, the music and all account and session state, then disconnects.</summary>
+    public static async Task Clear()
+    {
+        RaceStorage.Clear();
+        LoadingSceneController.DestroySceneUI();
+        SoundManager.GetInstance?.StopBGM();
+        isServerConnected = false;
+        UserData.Instance.Clear();
+        FirstDataManager.Reset();
+        AES.ClearKeyCache();
+        await Task.CompletedTask;
+        var network = NetworkManager.GetInstance;
+        if (network is not null && network.IsConnected) network.DisconnectSafeAsync(false).Forget();
+    }
+
+    /// <summary>
+    /// Returns to the login scene: clears the client state and, when the login scene is current, rewinds its HUD to
+    /// the splash; otherwise fades out over 0.3 s and loads the login scene immediately.
     /// </summary>
     public static void GotoLoginScene()
     {
-        var network = NetworkManager.GetInstance;
-        if (network is not null && network.IsConnected) network.DisconnectSafeAsync(false).Forget();
-        isServerConnected = false;
-        UserData.Instance.Clear();
-        AES.ClearKeyCache();
+        Clear().Forget();
         LoginSceneRequestCount++;
         LoginSceneRequested?.Invoke();
+        var manager = GetInstance;
+        if (manager is null) return;
+        if (manager._currentScene == SceneType.Login && LoginHud is { } hud)
+        {
+            hud.Rewind();
+            return;
+        }
+        FadeAndLoadLogin().Forget();
+    }
+
+    private static async Task FadeAndLoadLogin()
+    {
+        await ScreenFade.FadeOut(0.3f);
+        LoadScene(LoginSceneName, true);
+    }
+
+    /// <summary>Loads a scene through the installed loader, or the engine's scene system.</summary>
+    public static void LoadScene(string name, bool immediately)
+    {
+        if (SceneLoader is { } loader) loader(name, immediately);
+        else if (SceneSystem.IsRegistered(name)) SceneSystem.Load(name);
+        else Debug.LogError($"[GameManager] No scene named {name} can be loaded.");
+    }
+
+    /// <summary>Reloads the lobby behind a fade: 350 ms, a 1.5 s fade-out, the reload, and the fade removed 1 s later.</summary>
+    public static async Task ReloadLobby()
+    {
+        RaceStorage.Clear();
+        await Tasks.DelayMs(350);
+        await ScreenFade.FadeOut(1.5f);
+        if (LobbyReloader is { } reload) await reload();
+        else LoadScene(LobbySceneName, false);
+        try
+        {
+            if (ScreenFade.IsShowing)
+            {
+                await Tasks.Delay(1f);
+                ScreenFade.Hide();
+            }
+        }
+        catch (Exception)
+        {
+            // The fade may already be gone with its scene.
+        }
+    }
+
+    /// <summary>The duplicate-connection notice; its OK returns to the login scene.</summary>
+    public static void DuplicateConnection() =>
+        UIPopupWrapper.ShowMessagePopup(Localization.Text(DuplicateConnectionKey), GotoLoginScene);
+
+    public override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        UpdateCallback = null;
+        ApplicationPauseCallback = null;
     }
 
     /// <summary>Forgets the switches, counters and subscribers (tests that start a new runtime).</summary>
-    internal static void ResetForTests()
+    private static void ResetStatics()
     {
         _pauseHandler = null;
-        isServerConnected = false;
+        _isServerConnected = false;
         qualityLevel = QualityLevel.Default;
         SceneHud = null;
+        LoginHud = null;
         LoginSceneRequested = null;
         LoginSceneRequestCount = 0;
+        InitializeCount = 0;
+        SceneLoader = null;
+        LobbyReloader = null;
+        IsQuitting = false;
     }
 }

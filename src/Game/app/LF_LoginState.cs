@@ -1,39 +1,186 @@
 using System.Globalization;
 using Engine;
+using Game.App.Analytice;
 using Game.ClientState;
 using Game.Core;
 using Game.Net;
 using Game.Protocol;
+using Game.PublisherSdk;
+using Game.Race.Sound;
 using Game.UI;
 
 namespace Game.App;
 
 /// <summary>
-/// The login step of the login flow: the web login, then the access token into the user data, the private key into the
-/// server peers and the lobby connection, in that order. Refusals end in the login flow's popups. Stand-in for the
-/// login HUD's login state: the web login and the lobby connection, without the publisher login.
+/// The login step: the title with the start button and two consent toggles; start logs in to the publisher SDK
+/// (skipped while an SDK user is held), then to the game web server (the SDK user id as platform key, the SDK session
+/// token as proof in the Authorization header), connects to the lobby the answer names and waits for the lobby
+/// connection answer, the web login and the lobby connection together within 10 s of game time. On success it logs
+/// in to voice chat, prepares the new-item marks and analytics, plays the title's closing clip and, once the career
+/// data has arrived, lets the flow go on to the lobby. Every failure popup cancels the time limit; its OK re-enters
+/// the state. The session token and the private key are held in memory only, never logged or shown. Main thread.
 /// </summary>
-public sealed class LF_LoginState
+public sealed class LF_LoginState : LoginFlowState
 {
     public const string BeforeOpeningText = "This is before the server opens.";
+    public const string GUEST_KEY = "GUEST_KEY";
+    public const float LoginLimitSeconds = 10f;
+    public const int NickNameMaxLength = 12;
 
     private readonly GameWebApi _api;
+    private bool _isLoginSuccessed;
+    private bool _isLoginRequesting;
+    private CancellationTokenSource? _cancelLoginWating;
+    private bool _startEnabled;
 
     public LF_LoginState(GameWebApi api)
     {
         _api = api ?? throw new ArgumentNullException(nameof(api));
     }
 
-    /// <summary>
-    /// Logs in with the platform key and, when accepted, starts the lobby connection. True when the connection was
-    /// started; every refusal has shown its popup by then.
-    /// </summary>
-    public async Task<bool> RequestLogin(string platformKey, CancellationToken cancellationToken = default)
+    public bool IsLoginSuccessed => _isLoginSuccessed;
+
+    public bool IsLoginRequesting => _isLoginRequesting;
+
+    /// <summary>The start button's enabled look and state.</summary>
+    public bool StartEnabled => _startEnabled;
+
+    public bool IsLimitRunning => _cancelLoginWating is not null;
+
+    /// <summary>Whether the career data has arrived (the user data's flag unless a test sets it).</summary>
+    public Func<bool> CareerDataArrived { get; set; } = () => UserData.Instance.InitializedCareerData;
+
+    public override void Initialize(HUDLogin hudLogin)
     {
-        var result = await _api.LoginAsync(platformKey, cancellationToken);
+        base.Initialize(hudLogin);
+        var view = hudLogin.View;
+        view.StartButton.OnClick.AddListener(OnClickOnlineStartButton);
+        view.PolicyToggle.OnValueChanged.AddListener(OnChangedPolicyToggle);
+        view.MinorToggle.OnValueChanged.AddListener(OnChangedMinorToggle);
+        view.NickNameInput.OnValueChanged.AddListener(OnChangedInputID);
+        view.TermsButton.OnClick.AddListener(OnClickTermsButton);
+        view.PolicyButton.OnClick.AddListener(OnClickPolicyButton);
+    }
+
+    public override void Enter()
+    {
+        var view = Hud.View;
+        Hud.SetPanels(false, true, false);
+        view.PanelTitle.Play(appear: true);
+        view.NickNameInput.SceneObject.SetActive(false);
+        _isLoginSuccessed = false;
+        _isLoginRequesting = false;
+        view.PolicyToggle.SetIsOnWithoutNotify(true);
+        view.MinorToggle.SetIsOnWithoutNotify(true);
+        RefreshLoginButton();
+    }
+
+    public override void Exit()
+    {
+        Hud.View.PanelTitle.Play(appear: false);
+        CancelLimit();
+    }
+
+    public override void Update()
+    {
+        if (Input.GetKey(Key.Enter) && Hud.View.TitleRoot.ActiveSelf) OnClickOnlineStartButton();
+        if (_isLoginSuccessed && CareerDataArrived() && !Hud.View.PanelTitle.IsPlaying) Hud.SetNextFlowState();
+    }
+
+    public bool IsLoginCondition()
+    {
+        var view = Hud.View;
+        return view.PolicyToggle.IsOn && view.MinorToggle.IsOn && !_isLoginRequesting && !_isLoginSuccessed;
+    }
+
+    public void RefreshLoginButton()
+    {
+        _startEnabled = IsLoginCondition();
+        Hud.View.StartButton.Interactable = _startEnabled;
+    }
+
+    public void OnChangedPolicyToggle(bool _) => RefreshLoginButton();
+
+    public void OnChangedMinorToggle(bool _) => RefreshLoginButton();
+
+    public void OnChangedInputID(string value)
+    {
+        if (value is { Length: > NickNameMaxLength }) Hud.View.NickNameInput.Text = value[..NickNameMaxLength];
+        RefreshLoginButton();
+    }
+
+    public void OnClickTermsButton() => OpenUrl(Hud.Settings.TermsURL);
+
+    public void OnClickPolicyButton() => OpenUrl(Hud.Settings.PolicyURL);
+
+    private static void OpenUrl(string url)
+    {
+        if (!string.IsNullOrEmpty(url)) Device.UrlOpener.Open(url);
+    }
+
+    public void OnClickOnlineStartButton()
+    {
+        if (!IsLoginCondition() || !_startEnabled) return;
+        _isLoginSuccessed = false;
+        _isLoginRequesting = true;
+        RefreshLoginButton();
+        ThirdPartyManager.Instance.RequestAnalyticeFunnelEvent(EventFunnelType.Login_Start);
+        NetworkManager.Instance?.ResponseWrapper.RegisterResponseCallBack(Game.Protocol.LobbyS2C.ProtocolCode.RESPONSE_LOBBY_CONNECTION, SuccessLogin, FailureLogin);
+        Hud.SetAuthServerInfo();
+        VoiceChat.Current.SetAuthServer(Hud.AuthServerDomain, Hud.AuthServerPort);
+        RequestZUNLogin();
+    }
+
+    public void RequestZUNLogin()
+    {
+        var zun = ZunManager.Instance!;
+        if (zun.IsLogin) SuccessZUNLogin();
+        else zun.Login(SuccessZUNLogin, FailureZUNLogin);
+    }
+
+    public void SuccessZUNLogin() => RequestLogin(Hud.AuthServerDomain, Hud.AuthServerPort).Forget();
+
+    public void FailureZUNLogin(Game.PublisherSdk.ErrorCode errorCode)
+    {
+        _isLoginRequesting = false;
+        if (errorCode != Game.PublisherSdk.ErrorCode.UnderMaintenance) ShowExceptionPopup(ClientErrorCode.ZUN_LOGIN_FAILURE, 0);
+    }
+
+    /// <summary>The SDK user's id, or the empty text when none is logged in.</summary>
+    public static string GetUUID() => ZunManager.GetInstance?.UserData?.UserId ?? string.Empty;
+
+    /// <summary>The stored guest identifier, made and stored on first use (the login sequence does not use it).</summary>
+    public static string GetGuestUUID()
+    {
+        var id = Settings.GetString(GUEST_KEY, string.Empty);
+        if (id.Length > 0) return id;
+        id = Guid.NewGuid().ToString("D");
+        Settings.SetString(GUEST_KEY, id);
+        return id;
+    }
+
+    /// <summary>The flow's web login and lobby connection, within the time limit.</summary>
+    public async Task RequestLogin(string authServerDomainAddress, int authServerPort)
+    {
+        WaitLoginLimitTimer().Forget();
+        UserData.Instance.ID = GetUUID();
+        var token = ZunManager.GetInstance?.UserData?.SessionToken;
+        await WebLogin(UserData.Instance.ID, token, inFlow: true, CancellationToken.None);
+    }
+
+    /// <summary>
+    /// Logs in with the platform key (no SDK proof) and, when accepted, starts the lobby connection. True when the
+    /// connection was started; every refusal has shown its popup by then.
+    /// </summary>
+    public Task<bool> RequestLogin(string platformKey, CancellationToken cancellationToken = default) =>
+        WebLogin(platformKey, null, inFlow: false, cancellationToken);
+
+    private async Task<bool> WebLogin(string platformKey, string? sessionToken, bool inFlow, CancellationToken cancellationToken)
+    {
+        var result = await _api.LoginAsync(platformKey, sessionToken, cancellationToken);
         if (!result.IsSuccess)
         {
-            UIPopupWrapper.ShowClientErrorMessagePopup(ClientErrorCode.SERVER_CONNECTION_FAILED, ResponseCode.Success, null);
+            Failure(ClientErrorCode.SERVER_CONNECTION_FAILED, ResponseCode.Success, inFlow);
             return false;
         }
 
@@ -45,7 +192,7 @@ public sealed class LF_LoginState
                 if (string.IsNullOrEmpty(login.JwtToken) || string.IsNullOrEmpty(login.PrivateKey) || string.IsNullOrWhiteSpace(login.Domain))
                 {
                     Debug.LogError("[Login] The login answer lacks its access token, private key or lobby address; not connecting.");
-                    UIPopupWrapper.ShowClientErrorMessagePopup(ClientErrorCode.SERVER_CONNECTION_FAILED, ResponseCode.Success, null);
+                    Failure(ClientErrorCode.SERVER_CONNECTION_FAILED, ResponseCode.Success, inFlow);
                     return false;
                 }
                 var network = NetworkManager.Instance;
@@ -56,17 +203,95 @@ public sealed class LF_LoginState
                 }
                 UserData.Instance.AuthToken = login.JwtToken;
                 network.SetPrivateKey(login.PrivateKey);
-                network.Connect(login.Domain, login.Port, ServerType.Lobby, false);
+                if (inFlow && SoundManager.GetInstance is { } sound)
+                {
+                    sound.StopBGM();
+                    sound.PlayUISound(UIType.ButtonStart);
+                }
+                network.Connect(login.Domain, login.Port, Game.Net.ServerType.Lobby, false);
                 return true;
             case ResponseCode.ServiceUnavailable:
-                LogRefusal(result.ReasonPhrase, login.ResponseCode);
+                if (inFlow) CancelLimit();
                 UIPopupWrapper.ShowMessagePopup(BeforeOpeningText, () => EngineRuntime.Current.RequestQuit());
+                LogRefusal(result.ReasonPhrase, login.ResponseCode);
                 return false;
             default:
+                Failure(ClientErrorCode.SERVER_CONNECTION_FAILED, login.ResponseCode, inFlow);
                 LogRefusal(result.ReasonPhrase, login.ResponseCode);
-                UIPopupWrapper.ShowClientErrorMessagePopup(ClientErrorCode.SERVER_CONNECTION_FAILED, login.ResponseCode, null);
                 return false;
         }
+    }
+
+    private void Failure(ClientErrorCode code, ResponseCode responseCode, bool inFlow)
+    {
+        if (inFlow) ShowExceptionPopup(code, (int)responseCode);
+        else UIPopupWrapper.ShowClientErrorMessagePopup(code, responseCode, null);
+    }
+
+    /// <summary>The 10 s limit of the web login and lobby connection (game time); a popup when it runs out.</summary>
+    public async Task WaitLoginLimitTimer()
+    {
+        CancelLimit();
+        var source = new CancellationTokenSource();
+        _cancelLoginWating = source;
+        var ranOut = false;
+        try
+        {
+            await Tasks.Delay(LoginLimitSeconds, false, source.Token);
+            ranOut = !source.IsCancellationRequested;
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        finally
+        {
+            if (ReferenceEquals(_cancelLoginWating, source)) _cancelLoginWating = null;
+            source.Dispose();
+        }
+        if (ranOut) ShowExceptionPopup(ClientErrorCode.SERVER_CONNECTION_FAILED, 0);
+    }
+
+    private void CancelLimit()
+    {
+        var source = _cancelLoginWating;
+        _cancelLoginWating = null;
+        source?.Cancel();
+    }
+
+    /// <summary>The lobby connection answer arrived and was applied.</summary>
+    public void SuccessLogin(object? result)
+    {
+        CancelLimit();
+        _isLoginSuccessed = true;
+        _isLoginRequesting = false;
+        RefreshLoginButton();
+        var user = UserData.Instance;
+        var id = user.AccountSN.ToString(CultureInfo.InvariantCulture);
+        var voice = VoiceChat.Current;
+        (voice.IsLogIn ? voice.ReconnectVivox(id, user.NickName) : voice.LoginToVivox(id, user.NickName)).Forget();
+        FirstDataManager.Initialize();
+        ThirdPartyManager.Instance.LoginToFireBase(id);
+        ThirdPartyManager.Instance.RequestAnalyticeFunnelEvent(EventFunnelType.Login_Complete);
+        Hud.View.PanelTitle.Play(appear: false);
+    }
+
+    /// <summary>The lobby refused the connection: the nickname text for 1002, otherwise the connection-failed popup with the code.</summary>
+    public void FailureLogin(object? result)
+    {
+        CancelLimit();
+        _isLoginRequesting = false;
+        RefreshLoginButton();
+        var code = result is ResponseCode c ? c : ResponseCode.Success;
+        Debug.LogError(string.Format(CultureInfo.InvariantCulture, "RESPONSE_LOGIN [ResponseCode:{0}]", code));
+        if (code == ResponseCode.DuplicatedNickname) UIPopupWrapper.ShowMessagePopup(Localization.Text("NickName_SettingFail_Duplicated"), null);
+        else ShowExceptionPopup(ClientErrorCode.SERVER_CONNECTION_FAILED, (int)code);
+    }
+
+    /// <summary>A client error popup (the time limit stops); its OK re-enters the login state.</summary>
+    public void ShowExceptionPopup(ClientErrorCode errorCode, int responseCode)
+    {
+        CancelLimit();
+        UIPopupWrapper.ShowClientErrorMessagePopup(errorCode, (ResponseCode)responseCode, () => Hud.SetFlowState(LoginFlowType.Login));
     }
 
     private static void LogRefusal(string reason, ResponseCode code) =>

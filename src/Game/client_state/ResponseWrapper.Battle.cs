@@ -51,6 +51,14 @@ public partial class ResponseWrapper
         ResponseHandlerRow.Of<NotifyKickout>(BattleS2C.ProtocolCode.NOTIFY_KICKOUT, "OnKickout", static (_, _) => RaceManager.SetRaceState(RaceManager.RaceState.EXCEPTION, ClientErrorCode.RACE_KICK_OUT).Forget()),
         ResponseHandlerRow.Of<NotifyPositionList>(BattleS2C.ProtocolCode.NOTIFY_POSITION_LIST, nameof(OnPositionList), static (_, m) => OnPositionList(m)),
         ResponseHandlerRow.Of<NotifyTimeAttackResult>(BattleS2C.ProtocolCode.NOTIFY_TIME_ATTACK_RESULT, "OnNotifyTimeAttackResult", static (_, m) => RaceManager.GetInstance?.SetTimeAttackResult(m)),
+        // The race scene's listeners act on these (hits, respawns, gimmicks, flights).
+        ResponseHandlerRow.Of<NotifyWayPointReset>(BattleS2C.ProtocolCode.NOTIFY_WAY_POINT_RESET, "OnWayPointReset", static (_, _) => { }),
+        ResponseHandlerRow.Of<NotifyExplosionEnd>(BattleS2C.ProtocolCode.NOTIFY_EXPLOSION_END, "OnExplosionEnd", static (_, _) => { }),
+        ResponseHandlerRow.Of<NotifyImmuneEnd>(BattleS2C.ProtocolCode.NOTIFY_IMMUNE_END, "OnImmuneEnd", static (_, _) => { }),
+        ResponseHandlerRow.Of<NotifyGimmickCollision>(BattleC2C.ProtocolCode.NOTIFY_GIMMICK_COLLISION, "OnGimmickCollision", static (_, _) => { }),
+        ResponseHandlerRow.Of<NotifyGimmickEffectEnd>(BattleS2C.ProtocolCode.NOTIFY_GIMMICK_EFFECT_END, "OnGimmickEffectEnd", static (_, _) => { }),
+        ResponseHandlerRow.Of<NotifyFlightPosition>(BattleC2C.ProtocolCode.NOTIFY_FLIGHT_POSITION, "OnFlightPosition", static (_, m) => RaceManager.GetInstance?.SyncFlight.ReceiveFlightPosition(m.UserIndex, m.IsShortcut, m.StartWayPoint, m.MoveDistance, m.Time)),
+        ResponseHandlerRow.Of<ResponseGameSnapshot>(BattleS2C.ProtocolCode.RESPONSE_GAME_SNAPSHOT, "OnGameSnapshot", static (_, _) => { }),
     ];
 
     /// <summary>Back on the lobby after a custom race: the room is named again and joined with the player's gear.</summary>

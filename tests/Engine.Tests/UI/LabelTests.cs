@@ -66,6 +66,32 @@ public sealed class LabelTests : UiTest
     }
 
     [Fact]
+    public void Characters_set_without_a_string_lay_out_like_the_string_and_equal_ones_change_nothing()
+    {
+        var label = Make("x", new Vector2(200f, 40f));
+        int changes = 0;
+        label.GeometryChanged += () => changes++;
+        label.SetText("01:15:46".AsSpan());
+        Frame();
+        Assert.Equal(1, changes);
+        Assert.Equal(8, label.Glyphs.Count);
+        Assert.Equal("01:15:46", label.Text);
+        label.SetText("01:15:46".AsSpan());
+        label.Text = "01:15:46";
+        Frame();
+        Assert.Equal(1, changes);
+        Span<char> buffer = stackalloc char[8];
+        "01:15:47".AsSpan().CopyTo(buffer);
+        label.SetText(buffer);
+        Frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        buffer[^1] = '8';
+        label.SetText(buffer);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("01:15:48", label.Text);
+    }
+
+    [Fact]
     public void Glyphs_are_recorded_on_screen_with_the_canvas_scale()
     {
         Camera.ScreenSize = new Vector2(1920f, 1080f);

@@ -35,6 +35,10 @@ public class HudAllocationTests
         Assert.Equal(8, hud.UserTopUI!.UserTopHPList.Count);
         Assert.Equal(7, hud.RearIndicatorUI!.Items.Count);
         hud.UserHPUI!.UpdatePlayerHP(50, 100);
+        var board = (HUDRaceRank)hud.RankController!;
+        board.ShowHud();
+        var game = hud.InGameUI!;
+        int frame = 0;
 
         void Frame()
         {
@@ -43,12 +47,28 @@ public class HudAllocationTests
             hud.UserTopUI.OnFrame();
             hud.RearIndicatorUI.OnFrame();
             hud.UserHPUI.OnFrame();
+            // Racers 6 and 7 swap places every 20 frames: their rows glide, the board redraws numbers.
+            if (frame % 20 == 0)
+            {
+                bool swapped = frame / 20 % 2 == 1;
+                racers[6].UpdateRankCallback!(swapped ? 7 : 6);
+                racers[7].UpdateRankCallback!(swapped ? 6 : 7);
+            }
+            var rows = board.Rows;
+            for (int r = 0; r < rows.Count; r++)
+            {
+                rows[r].Glide(0.02f);
+                rows[r].OnFrame();
+            }
+            game.UpdateClock(75f + frame * 0.013f);
+            frame++;
         }
 
-        for (int i = 0; i < 5; i++) Frame();
+        for (int i = 0; i < 45; i++) Frame();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++) Frame();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("01:16:87", game.TimerecordText!.Text); // 75 + 144 × 0.013 s
         Assert.Contains(hud.UserTopUI.UserTopHPList, b => b.IsForward);
         Assert.Contains(hud.RearIndicatorUI.Items, item => item.IsShown);
     }

@@ -14,7 +14,8 @@ namespace Game.Tests.Rivals;
 [Collection(EngineCollection.Name)]
 public class RespawnTests
 {
-    private static (ActorFixture f, ActorUser car) Started()
+    /// <summary>A rival (index 1, simulated here) in a started race.</summary>
+    internal static (ActorFixture f, ActorUser car) Started()
     {
         var f = new ActorFixture();
         RaceManager.ChangeState(RaceManager.RaceState.START);
@@ -86,8 +87,7 @@ public class RespawnTests
     {
         var (f, car) = Started();
         using var _ = f;
-        var spawned = new List<(ActorUser, float)>();
-        RespawnObjectManager.SpawnObjectRestartDir = (u, _, _, t) => spawned.Add((u, t));
+        var props = RespawnPropTests.StartPool(out var pendingLoads);
         car.HPController.ApplyDamage(VehicleHPController.NoAttacker, DamageType.Item, 0, AttackResultType.Success);
         var explosion = (ExplosionState)car.GetActionState(ActionState.Explosion)!;
         Assert.True(explosion.IsActive);
@@ -98,7 +98,8 @@ public class RespawnTests
         Assert.False(explosion.IsActive);
         var respawn = (RespawnState)car.GetActionState(ActionState.Respawn)!;
         Assert.True(respawn.IsActive);
-        Assert.Equal((car, 2f), Assert.Single(spawned));
+        Assert.Single(props.Active);
+        Assert.Equal(1, props.PoolCount);
         Assert.Equal(100, car.Driving.CurHP);
         Assert.False(car.IsVisibleVehicle);
 
@@ -122,7 +123,6 @@ public class RespawnTests
         Assert.False(car.GetActorState(ActorState.INVINCIBILITY));
         Assert.True(inv.IsActive);
         Assert.True(car.IsVisibleVehicle);
-        RespawnObjectManager.SpawnObjectRestartDir = null;
     }
 
     [Fact]

@@ -194,7 +194,7 @@ public sealed class SoundManagerTests
         for (var t = SOUND_TYPE.Master; t < SOUND_TYPE.MAX; t++)
         {
             f.Sound.SetVolume(t, 0.1f * ((int)t + 1));
-            Assert.Equal(0.1f * ((int)t + 1), Settings.GetFloat("GameOption_" + (101 + (int)t)), 4);
+            Assert.Equal(0.1f * ((int)t + 1), Settings.GetFloat(GameOptionController.GetKey(GameOptionController.OptionType.MasterVolume + (int)t)), 4);
         }
     }
 

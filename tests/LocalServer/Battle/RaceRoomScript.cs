@@ -196,6 +196,7 @@ public sealed partial class RaceRoomScript : IDisposable
         }
         if (message.Id == RequestRecommandLobby)
         {
+            if (RefuseRecommendation(peer)) return;
             peer.Send(ResponseRecommandLobby, new RecordWriter(3).Int32(0).String(Options.LobbyHost).Int32(Options.LobbyPort).ToArray(), ReliableChannel);
             return;
         }
@@ -205,6 +206,7 @@ public sealed partial class RaceRoomScript : IDisposable
             return;
         }
         var (room, member) = seat;
+        if (HandleContact(room, member, message)) return;
         switch (message.Id)
         {
             case >= 1 and <= 1000:

@@ -66,6 +66,12 @@ public sealed class ContentServer : IAsyncDisposable
     /// <summary>Longest time a hanging answer is held before the connection is closed.</summary>
     public TimeSpan HangLimit { get; set; } = TimeSpan.FromSeconds(30);
 
+    /// <summary>
+    /// A pause before each table file is answered (the version list is never held), so a client's progress bar is
+    /// seen moving; zero by default.
+    /// </summary>
+    public TimeSpan Pace { get; set; } = TimeSpan.Zero;
+
     /// <summary>Serves another folder from now on (a switch of revision).</summary>
     public void ServeFolder(string folder) => _folder = folder;
 
@@ -101,7 +107,7 @@ public sealed class ContentServer : IAsyncDisposable
             TcpClient client;
             try
             {
-                client = await _listener.AcceptTcpClientAsync(_stop.Token);
+                client = await _listener.AcceptTcpClientAsync(_stop.Token).ConfigureAwait(false);
             }
             catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
             {
@@ -178,6 +184,7 @@ public sealed class ContentServer : IAsyncDisposable
                 return;
             }
 
+            if (Pace > TimeSpan.Zero && !name.Equals("Version.bytes", StringComparison.Ordinal)) await Task.Delay(Pace, _stop.Token);
             status = 200;
             Record();
             if (fault == ContentFault.Corrupt) body = body.Select(b => (byte)~b).ToArray();
@@ -248,7 +255,7 @@ public sealed class ContentServer : IAsyncDisposable
         _listener.Stop();
         try
         {
-            await _acceptLoop;
+            await _acceptLoop.ConfigureAwait(false);
         }
         catch (OperationCanceledException)
         {

@@ -52,6 +52,25 @@ public sealed class LoginBook
         }
     }
 
+    private readonly Dictionary<string, string> _proofs = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Checks the publisher session token a login presents for its platform key: the first token seen binds the key,
+    /// later logins must present the same one. A login without a token passes only while the key is unbound.
+    /// </summary>
+    public bool CheckProof(string platformKey, string? proof)
+    {
+        lock (_gate)
+        {
+            if (_proofs.TryGetValue(platformKey, out var bound))
+                return proof is not null && System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(
+                    System.Text.Encoding.UTF8.GetBytes(bound), System.Text.Encoding.UTF8.GetBytes(proof));
+            if (proof is null) return true;
+            _proofs[platformKey] = proof;
+            return true;
+        }
+    }
+
     /// <summary>A new login of the platform key's account (the same key keeps its account).</summary>
     public LoginSession Issue(string platformKey)
     {

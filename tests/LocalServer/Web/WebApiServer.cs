@@ -97,7 +97,7 @@ public sealed class WebApiServer : IAsyncDisposable
             timeout.CancelAfter(TimeSpan.FromSeconds(5));
             await using var stream = new NetworkStream(socket, ownsSocket: true);
             var request = await ReadRequestAsync(stream, timeout.Token).ConfigureAwait(false);
-            var (status, body) = request is null ? (400, "400") : Answer(request.Value.Method, request.Value.Target);
+            var (status, body) = request is null ? (400, "400") : Answer(request.Value.Method, request.Value.Target, request.Value.Proof);
             await WriteResponseAsync(stream, status, body, timeout.Token).ConfigureAwait(false);
         }
         catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
@@ -109,8 +109,11 @@ public sealed class WebApiServer : IAsyncDisposable
         }
     }
 
-    /// <summary>The request line's method and target, after reading the head and any body; null for a malformed request.</summary>
-    private static async Task<(string Method, string Target)?> ReadRequestAsync(Stream stream, CancellationToken token)
+    /// <summary>
+    /// The request line's method and target and the bearer proof of the Authorization header (none without one),
+    /// after reading the head and any body; null for a malformed request.
+    /// </summary>
+    private static async Task<(string Method, string Target, string? Proof)?> ReadRequestAsync(Stream stream, CancellationToken token)
     {
         var head = new MemoryStream();
         var one = new byte[1];
@@ -126,9 +129,16 @@ public sealed class WebApiServer : IAsyncDisposable
         var parts = lines[0].Split(' ');
         if (parts.Length != 3 || !parts[2].StartsWith("HTTP/1.", StringComparison.Ordinal)) return null;
         var length = 0;
+        string? proof = null;
         foreach (var line in lines.Skip(1))
         {
             var colon = line.IndexOf(':');
+            if (colon > 0 && line[..colon].Trim().Equals("Authorization", StringComparison.OrdinalIgnoreCase))
+            {
+                var value = line[(colon + 1)..].Trim();
+                proof = value.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase) ? value[7..].Trim() : null;
+                continue;
+            }
             if (colon <= 0 || !line[..colon].Trim().Equals("Content-Length", StringComparison.OrdinalIgnoreCase)) continue;
             if (!int.TryParse(line[(colon + 1)..].Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out length) || length > MaxBodyBytes) return null;
         }
@@ -140,10 +150,10 @@ public sealed class WebApiServer : IAsyncDisposable
             if (read == 0) return null;
             filled += read;
         }
-        return (parts[0], parts[1]);
+        return (parts[0], parts[1], proof);
     }
 
-    private (int Status, string Body) Answer(string method, string target)
+    private (int Status, string Body) Answer(string method, string target, string? proof)
     {
         var question = target.IndexOf('?');
         var path = question < 0 ? target : target[..question];
@@ -159,7 +169,7 @@ public sealed class WebApiServer : IAsyncDisposable
                 break;
             case ("GET", "/api/auth/login"):
                 platformKey = QueryValue(query, "platformKey");
-                answer = Login(platformKey);
+                answer = Login(platformKey, proof);
                 break;
             case ("POST", "/api/vivox/token"):
                 answer = (200, JsonSerializer.Serialize(new { IsSuccess = true, Token = "voice-" + Guid.NewGuid().ToString("N") }));
@@ -172,12 +182,15 @@ public sealed class WebApiServer : IAsyncDisposable
         return answer;
     }
 
-    private (int, string) Login(string? platformKey)
+    private (int, string) Login(string? platformKey, string? proof)
     {
         if (LoginFailStatus is { } failStatus) return (failStatus, "101");
         if (LoginRefusal is { } refusal) return (200, JsonSerializer.Serialize(new { ResponseCode = refusal }));
         // 10: the platform key is missing.
         if (string.IsNullOrEmpty(platformKey)) return (200, JsonSerializer.Serialize(new { ResponseCode = 10 }));
+        // A platform key belongs to the first publisher session token that logged it in; any other proof (or none,
+        // once bound) is refused.
+        if (!Book.CheckProof(platformKey, proof)) return (401, "11");
         var session = Book.Issue(platformKey);
         return (200, OmitPrivateKey
             ? JsonSerializer.Serialize(new { ResponseCode = 0, Domain = LobbyHost, Port = LobbyPort, JwtToken = session.Token })
@@ -199,7 +212,7 @@ public sealed class WebApiServer : IAsyncDisposable
     private static async Task WriteResponseAsync(Stream stream, int status, string body, CancellationToken token)
     {
         var payload = Encoding.UTF8.GetBytes(body);
-        var reason = status switch { 200 => "OK", 400 => "Bad Request", 404 => "Not Found", 500 => "Internal Server Error", 503 => "Service Unavailable", _ => "Error" };
+        var reason = status switch { 200 => "OK", 400 => "Bad Request", 401 => "Unauthorized", 404 => "Not Found", 500 => "Internal Server Error", 503 => "Service Unavailable", _ => "Error" };
         var head = $"HTTP/1.1 {status} {reason}\r\nContent-Type: application/json; charset=utf-8\r\nContent-Length: {payload.Length}\r\nConnection: close\r\n\r\n";
         await stream.WriteAsync(Encoding.ASCII.GetBytes(head), token).ConfigureAwait(false);
         await stream.WriteAsync(payload, token).ConfigureAwait(false);

@@ -35,6 +35,9 @@ public sealed class RecordWriter
     /// <summary>A UTC date-time: its ticks with the UTC kind in the top two bits.</summary>
     public RecordWriter DateTimeUtc(DateTime value) => Raw(BitConverter.GetBytes((ulong)value.ToUniversalTime().Ticks | (1UL << 62)));
 
+    /// <summary>A 3-vector member (three floats in one member).</summary>
+    public RecordWriter Vector3(float x, float y, float z) => Raw([.. BitConverter.GetBytes(x), .. BitConverter.GetBytes(y), .. BitConverter.GetBytes(z)]);
+
     /// <summary>A nested record (its own bytes, header included).</summary>
     public RecordWriter Record(RecordWriter nested) => Raw(nested.ToArray());
 
@@ -114,6 +117,17 @@ public sealed class RecordReader
     public int Offset => _offset;
 
     public long Int64() => Fixed<long>();
+
+    /// <summary>A 3-vector member (three floats in one member).</summary>
+    public (float X, float Y, float Z) Vector3()
+    {
+        if (!Next(12)) return default;
+        var x = BitConverter.ToSingle(_bytes, _offset);
+        var y = BitConverter.ToSingle(_bytes, _offset + 4);
+        var z = BitConverter.ToSingle(_bytes, _offset + 8);
+        _offset += 12;
+        return (x, y, z);
+    }
 
     public string? String()
     {

@@ -72,10 +72,18 @@ public sealed class GameWebApi : IDisposable
     }
 
     /// <summary>The login with the account's platform key (sent in the query, as the server expects).</summary>
-    public Task<WebCallResult<LoginData>> LoginAsync(string platformKey, CancellationToken cancellationToken = default)
+    public Task<WebCallResult<LoginData>> LoginAsync(string platformKey, CancellationToken cancellationToken = default) =>
+        LoginAsync(platformKey, null, cancellationToken);
+
+    /// <summary>
+    /// The login with the platform key in the query and, when given, the publisher session token that proves it in
+    /// the Authorization header ("Bearer"), so the server can check the key belongs to the caller.
+    /// </summary>
+    public Task<WebCallResult<LoginData>> LoginAsync(string platformKey, string? sessionToken, CancellationToken cancellationToken = default)
     {
         var query = LoginPath + "?platformKey=" + Uri.EscapeDataString(platformKey ?? string.Empty);
-        return CallAsync<LoginData>(HttpMethod.Get, query, null, carriesSecrets: true, cancellationToken);
+        var authorization = string.IsNullOrEmpty(sessionToken) ? null : new AuthenticationHeaderValue("Bearer", sessionToken);
+        return CallAsync<LoginData>(HttpMethod.Get, query, null, carriesSecrets: true, cancellationToken, authorization);
     }
 
     /// <summary>Asks for a voice chat token; answers the token, or null when the server issued none or the call failed.</summary>
@@ -86,7 +94,7 @@ public sealed class GameWebApi : IDisposable
         return result.IsSuccess && result.Value!.IsSuccess ? result.Value.Token : null;
     }
 
-    private async Task<WebCallResult<T>> CallAsync<T>(HttpMethod method, string pathAndQuery, HttpContent? content, bool carriesSecrets, CancellationToken cancellationToken)
+    private async Task<WebCallResult<T>> CallAsync<T>(HttpMethod method, string pathAndQuery, HttpContent? content, bool carriesSecrets, CancellationToken cancellationToken, AuthenticationHeaderValue? authorization = null)
         where T : class
     {
         var baseAddress = Settings.BaseAddress;
@@ -96,6 +104,7 @@ public sealed class GameWebApi : IDisposable
             return Refused<T>($"Plain HTTP to {Settings.Host} would carry secrets in the clear; use https or set {WebApiSettings.AllowPlainHttpKey}.");
 
         using var request = new HttpRequestMessage(method, new Uri(baseAddress, pathAndQuery)) { Content = content };
+        if (authorization is not null) request.Headers.Authorization = authorization;
         HttpResponseMessage response;
         string body;
         try

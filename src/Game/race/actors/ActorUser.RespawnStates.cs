@@ -156,7 +156,7 @@ public abstract partial class ActorUser
             _user.SetVisible(VisibleType.Respawn, VisiblePosType.All, false);
             _user.ExitActionState(ActionState.ImpulseJumping);
             _user.DriverController?.Execute(DriverController.DriverState.Reset);
-            RespawnObjectManager.SpawnObjectRestartDir?.Invoke(_user, _resetPos, _forward, _totalWaitTime);
+            InGameMiscellaneousManager.GetInstance?.SpawnObjectRestartDir(_user, _resetPos, _forward, _totalWaitTime);
         }
 
         public void Step(float dt)

@@ -260,17 +260,4 @@ public abstract partial class ActorUser
             _user.EnterActionState(ActionState.WheelDust);
         }
     }
-
-    public sealed class FlightState(ActorUser user) : ChannelFlagState(user, 5, ActorState.GRAVITY_OFF, ActorState.INPUT_LOCK,
-        ActorState.DRIFT_LOCK, ActorState.MOVE_LOCK, ActorState.COLLIDER_PASS_ON, ActorState.FRICTIONLESS_ON, ActorState.JUMP_TRIGGER_DISABLED)
-    {
-        /// <summary>Goal, Retire and Recovery end Flight whether or not the racer flies.</summary>
-        protected override bool ExitsOnlyWhenActive => true;
-
-        public override void Enter(object[] objects)
-        {
-            base.Enter(objects);
-            OffAll(ActorState.FLY_TRIGGER_ON);
-        }
-    }
 }

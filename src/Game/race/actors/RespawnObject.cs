@@ -3,11 +3,27 @@ using Engine;
 namespace Game.Race.Actors;
 
 /// <summary>
-/// The respawn directing object: the animated prop, its camera animation, helicopter and box. Stand-in until that part
-/// of the vehicle simulation is built: it holds the links and the state the actor framework needs.
+/// The respawn directing object: the prop's root with its clip animation, the helicopter, its root bone, the box, and
+/// the camera's clip animation on "ResetCamPoint". Built by <see cref="Factory.CreateRestartDirectionImpl"/>; any
+/// part may be absent. Main thread.
 /// </summary>
-public sealed class RespawnObject(SceneObject root)
+public sealed class RespawnObject(SceneObject root) : BaseMiscellaneousObject(root)
 {
-    public SceneObject Root { get; } = root;
+    /// <summary>The objects that carry the prop's and the camera's animations, and the prop's parts.</summary>
     public SceneObject? anim, camAnim, helicopter, helicopterRootBone, box;
+
+    /// <summary>The prop's clip animation (on <see cref="anim"/>).</summary>
+    public ClipAnimation? Animation => anim?.GetComponent<ClipAnimation>();
+
+    /// <summary>The camera's clip animation (on <see cref="camAnim"/>).</summary>
+    public ClipAnimation? CameraAnimation => camAnim?.GetComponent<ClipAnimation>();
+
+    /// <summary>Idle: not playing, both animations stopped, the root hidden.</summary>
+    public override void End()
+    {
+        isPlaying = false;
+        Animation?.Stop();
+        CameraAnimation?.Stop();
+        Root.SetActive(false);
+    }
 }

@@ -1,10 +1,111 @@
 using System.Numerics;
+using Engine;
+using Game.Race.Cameras;
+using Game.Race.Session;
 
 namespace Game.Race.Actors;
 
-/// <summary>The in-race respawn props; set by the race scene's prop manager (none headless).</summary>
-public static class RespawnObjectManager
+/// <summary>
+/// The pool of respawn props: two preloaded at set-up, taken oldest first at a respawn, loaded one more when all
+/// are playing (the pool then keeps it for good), and given back when their animation ends. The local player's
+/// respawn shows the helicopter and runs the race camera's restart effect; another racer's shows neither. A prop the
+/// factory cannot build is skipped and the respawn goes on without it. Main thread; owned by
+/// <see cref="InGameMiscellaneousManager"/>.
+/// </summary>
+public sealed class RespawnObjectManager
 {
-    /// <summary>Shows a respawn prop for a racer at a position facing a direction for a time, seconds.</summary>
-    public static Action<ActorUser, Vector3, Vector3, float>? SpawnObjectRestartDir { get; set; }
+    /// <summary>Props made at set-up.</summary>
+    public const int PreloadCount = 2;
+
+    private readonly Transform _root;
+    private readonly Func<Task<RespawnObject?>> _create;
+    private readonly Action<Action<RespawnObject?>> _load;
+    private readonly Queue<RespawnObject> _respawnObjectPool = new();
+    private readonly List<RespawnObject> _respawnActivateObjectList = new();
+    private readonly List<RespawnObject> _removeList = new();
+
+    /// <param name="root">The parent of every prop.</param>
+    /// <param name="create">The awaitable factory of the preloads; <see cref="Factory.CreateRestartAct()"/> when none.</param>
+    /// <param name="load">The callback factory of a spawn with an empty pool; <see cref="Factory.CreateRestartAct(Action{RespawnObject})"/> when none.</param>
+    public RespawnObjectManager(Transform root, Func<Task<RespawnObject?>>? create = null, Action<Action<RespawnObject?>>? load = null)
+    {
+        _root = root;
+        _create = create ?? Factory.CreateRestartAct;
+        _load = load ?? Factory.CreateRestartAct;
+    }
+
+    public int PoolCount => _respawnObjectPool.Count;
+
+    public IReadOnlyList<RespawnObject> Active => _respawnActivateObjectList;
+
+    /// <summary>Every prop made so far (pooled, playing or waiting for its load).</summary>
+    public int Created { get; private set; }
+
+    /// <summary>Preloads the props one after the other; a failed load is skipped.</summary>
+    public async Task Initialize()
+    {
+        for (int i = 0; i < PreloadCount; i++)
+        {
+            var o = await _create();
+            if (o is null) continue;
+            Adopt(o);
+            o.End();
+            _respawnObjectPool.Enqueue(o);
+        }
+    }
+
+    /// <summary>Shows a prop at <paramref name="pos"/>, its front against <paramref name="forward"/>, for <paramref name="waitTime"/> seconds.</summary>
+    public void SpawnObjectRestartDir(ActorUser actor, Vector3 pos, Vector3 forward, float waitTime)
+    {
+        if (_respawnObjectPool.TryDequeue(out var pooled))
+        {
+            SetUp(pooled, actor, pos, forward, waitTime);
+            return;
+        }
+        _load(o =>
+        {
+            if (o is null) return;
+            Adopt(o);
+            SetUp(o, actor, pos, forward, waitTime);
+        });
+    }
+
+    private void Adopt(RespawnObject o)
+    {
+        o.Root.Transform.SetParent(_root, keepWorld: false);
+        o.Root.Transform.LocalScale = Vector3.One;
+        Created++;
+    }
+
+    private void SetUp(RespawnObject o, ActorUser actor, Vector3 pos, Vector3 forward, float waitTime)
+    {
+        _respawnActivateObjectList.Add(o);
+        o.isPlaying = true;
+        var t = o.Root.Transform;
+        t.Position = pos;
+        if (forward.LengthSquared() > 1e-10f) t.LookAt(pos - 10f * forward);
+        o.Root.SetActive(true);
+        o.helicopter?.SetActive(actor.IsMe);
+        o.Animation?.Play();
+        o.CameraAnimation?.Play();
+        if (actor.IsMe && RaceStorage.MainCamera is RaceCamera camera && EngineObject.Exists(camera))
+            camera.ExecuteCameraEffect(RaceCamera.EffectType.Restart, o, waitTime);
+    }
+
+    /// <summary>Props whose animation has ended go back to the pool; a prop without an animation stays active.</summary>
+    public void Update()
+    {
+        if (_respawnActivateObjectList.Count == 0) return;
+        for (int i = 0; i < _respawnActivateObjectList.Count; i++)
+        {
+            var o = _respawnActivateObjectList[i];
+            var anim = o.Animation;
+            if (anim is null || anim.IsPlaying) continue;
+            o.End();
+            _respawnObjectPool.Enqueue(o);
+            _removeList.Add(o);
+        }
+        for (int i = 0; i < _removeList.Count; i++) _respawnActivateObjectList.Remove(_removeList[i]);
+        _removeList.Clear();
+    }
 }

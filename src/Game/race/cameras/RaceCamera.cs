@@ -182,6 +182,11 @@ public sealed class RaceCamera : Component
         Add(new BodyItemCameraPoint(this, end));
         Add(new ResetPoint(this, end));
         Add(new DirectionCameraPoint(this, end));
+        Add(new VehiclePivotPoint(this));
+        Add(new TrackPivotPoint(this));
+        Add(new TopViewPoint(this));
+        Add(new TrackingVehiclePivotPoint(this));
+        Add(new MinimapViewPoint(this));
         foreach (var point in _pointOrder) point.Initialize();
         _baseCameraPoint = (PointType.None, null);
         _effectCameraPoint = (PointType.None, null);
@@ -336,8 +341,8 @@ public sealed class RaceCamera : Component
         if (e.Type == SpectatorEvent.eType.NOTIFY_CHANGE_OBSERVER_TARGET_PLAYER) ChangeCameraTarget(notify.Vehicle);
     }
 
-    /// <summary>Set by the spectator camera manager while it is initialised.</summary>
-    public static bool IsSpectatorManagerReady { get; set; }
+    /// <summary>The spectator camera manager is initialised.</summary>
+    public static bool IsSpectatorManagerReady => ObserverCameraManager.IsObserverCameraMode;
 
     public override void OnFixedStep()
     {

@@ -20,7 +20,6 @@ public sealed class HUDRaceInGame : HudGroupBase, IReceiveRaceEventInHud, IRecei
 
     private long _shownClock = -1;
     private int _shownSpeed = int.MinValue;
-    private string? _speedText;
 
     public Label? TotalLapsText { get; set; }
     public Label? CurLapsText { get; set; }
@@ -37,10 +36,37 @@ public sealed class HUDRaceInGame : HudGroupBase, IReceiveRaceEventInHud, IRecei
     public SceneObject? Speaker { get; set; }
     public SceneObject? Mic { get; set; }
 
+    /// <summary>What a voice group shows: the index of its icon and of its state button.</summary>
+    public enum VoiceChatState { Mute = 0, All = 1, Team = 2, Normal = 3 }
+
+    public UIButton? SpeakerButton { get; set; }
+    public UIButton? MicButton { get; set; }
+
+    /// <summary>The speaker's and the microphone's icons, indexed by <see cref="VoiceChatState"/>.</summary>
+    public List<SceneObject> SpeakerStateIcons { get; } = [];
+    public List<SceneObject> MicStateIcons { get; } = [];
+    public SceneObject? PopSpeakerState { get; set; }
+    public SceneObject? PopMicState { get; set; }
+    public List<UIButton> BtnSpeakerStates { get; } = [];
+    public List<UIButton> BtnMicStates { get; } = [];
+
+    /// <summary>The local user is the master of a custom room that allows spectators; installed by the room state.</summary>
+    public static Func<bool> IsPrivilegedUser { get; set; } = static () => false;
+
+    public VoiceChatState ShownSpeakerState { get; private set; }
+    public VoiceChatState ShownMicState { get; private set; }
+
+    /// <summary>The rank board whose voice marks are cleared after a speaker change.</summary>
+    public HUDRaceRank? RankBoard { get; set; }
+
     /// <summary>Asks the server to respawn the player; installed by the respawn service.</summary>
     public static Action<ActorPlayer>? RequestRespawn { get; set; }
 
-    static HUDRaceInGame() => StaticServices.Register(() => RequestRespawn = null);
+    static HUDRaceInGame() => StaticServices.Register(() =>
+    {
+        RequestRespawn = null;
+        IsPrivilegedUser = static () => false;
+    });
 
     public ActorUser? TargetUser { get; private set; }
 
@@ -74,9 +100,136 @@ public sealed class HUDRaceInGame : HudGroupBase, IReceiveRaceEventInHud, IRecei
         EmoticonBalloon?.SetActive(false);
         if (ResetButton is not null) ResetButton.ButtonUpHandler += OnClickResetButton;
         RestartUseableSpeedLimit = (float)ConstantManager.Instance.GetConstant(ConstantType.RestartUseableSpeedLimit);
-        // No voice service in this build: without the microphone permission both voice buttons stay hidden.
-        Speaker?.SetActive(false);
-        Mic?.SetActive(false);
+        if (SpeakerButton is not null) SpeakerButton.ButtonUpHandler += OnClickSpeaker;
+        if (MicButton is not null) MicButton.ButtonUpHandler += OnClickMic;
+        for (int i = 0; i < BtnMicStates.Count; i++)
+        {
+            var state = (VoiceChatState)i;
+            BtnMicStates[i].ButtonUpHandler += () => ChangeMicState(state);
+        }
+        for (int i = 0; i < BtnSpeakerStates.Count; i++)
+        {
+            var state = (VoiceChatState)i;
+            BtnSpeakerStates[i].ButtonUpHandler += () => ChangeSpeakerState(state);
+        }
+        PopMicState?.SetActive(false);
+        PopSpeakerState?.SetActive(false);
+        if (!VivoxManager.IsPermissionGranted)
+        {
+            Speaker?.SetActive(false);
+            Mic?.SetActive(false);
+            return;
+        }
+        Speaker?.SetActive(true);
+        Mic?.SetActive(true);
+        if (VivoxManager.IsRaceChannelCompleted(RaceStorage.MatchType)) UpdateMicSpeaker();
+        else ShowVoice(VoiceChatState.Mute, VoiceChatState.Mute);
+    }
+
+    private static bool IsTeamMatch => RaceStorage.MatchType == RaceMatchType.Team;
+
+    private void ShowVoice(VoiceChatState speaker, VoiceChatState mic)
+    {
+        ShownSpeakerState = speaker;
+        ShownMicState = mic;
+        ActivateOnlyOne(SpeakerStateIcons, (int)speaker);
+        ActivateOnlyOne(MicStateIcons, (int)mic);
+    }
+
+    private static void ActivateOnlyOne(List<SceneObject> icons, int index)
+    {
+        for (int i = 0; i < icons.Count; i++) icons[i].SetActive(i == index);
+    }
+
+    /// <summary>The speaker and microphone icons from the voice service's switches, channels and mutes.</summary>
+    public void UpdateMicSpeaker()
+    {
+        if (!VivoxManager.SpeakerOn)
+        {
+            ShowVoice(VoiceChatState.Mute, VoiceChatState.Mute);
+            return;
+        }
+        bool mic = VivoxManager.MicOn;
+        if (!IsTeamMatch)
+        {
+            ShowVoice(VoiceChatState.Normal, mic ? VoiceChatState.Normal : VoiceChatState.Mute);
+            return;
+        }
+        bool allMuted = VivoxManager.IsChannelMute(ChatChannelType.RaceAll);
+        if (allMuted && VivoxManager.IsChannelMute(ChatChannelType.RaceTeam)) ShowVoice(VoiceChatState.Mute, VoiceChatState.Mute);
+        else if (!allMuted)
+            ShowVoice(VoiceChatState.All, !mic ? VoiceChatState.Mute : VivoxManager.MicChannel == ChatChannelType.RaceAll ? VoiceChatState.All : VoiceChatState.Team);
+        else ShowVoice(VoiceChatState.Team, mic ? VoiceChatState.Team : VoiceChatState.Mute);
+    }
+
+    public void OnClickSpeaker()
+    {
+        if (PopSpeakerState is { ActiveSelf: true })
+        {
+            PopSpeakerState.SetActive(false);
+            return;
+        }
+        PopMicState?.SetActive(false);
+        if (!VivoxManager.IsLogIn || !VivoxManager.IsPermissionGranted) return;
+        if (IsTeamMatch && !IsPrivilegedUser())
+        {
+            PopSpeakerState?.SetActive(true);
+            UpdateMicSpeaker();
+            return;
+        }
+        VivoxManager.SetSpeakerOn(!VivoxManager.SpeakerOn);
+        RankBoard?.ClearVoiceChatState();
+        UpdateMicSpeaker();
+    }
+
+    public void OnClickMic()
+    {
+        if (PopMicState is { ActiveSelf: true })
+        {
+            PopMicState.SetActive(false);
+            return;
+        }
+        PopSpeakerState?.SetActive(false);
+        if (!VivoxManager.IsLogIn || !VivoxManager.IsPermissionGranted || !VivoxManager.SpeakerOn) return;
+        if (IsTeamMatch && !IsPrivilegedUser())
+        {
+            if (!VivoxManager.IsChannelMute(ChatChannelType.RaceAll)) PopMicState?.SetActive(true);
+            else if (!VivoxManager.IsChannelMute(ChatChannelType.RaceTeam))
+            {
+                if (VivoxManager.MicOn) VivoxManager.SetMicOn(false);
+                else VivoxManager.SetChannelMic(ChatChannelType.RaceTeam);
+                RankBoard?.ClearVoiceChatState();
+            }
+            UpdateMicSpeaker();
+            return;
+        }
+        VivoxManager.SetMicOn(!VivoxManager.MicOn);
+        UpdateMicSpeaker();
+    }
+
+    public void ChangeMicState(VoiceChatState state)
+    {
+        switch (state)
+        {
+            case VoiceChatState.Team: VivoxManager.SetChannelMic(ChatChannelType.RaceTeam); break;
+            case VoiceChatState.All: VivoxManager.SetChannelMic(ChatChannelType.RaceAll); break;
+            case VoiceChatState.Mute: VivoxManager.SetMicOn(false); break;
+        }
+        PopMicState?.SetActive(false);
+        UpdateMicSpeaker();
+    }
+
+    public void ChangeSpeakerState(VoiceChatState state)
+    {
+        switch (state)
+        {
+            case VoiceChatState.Team: VivoxManager.SetChannelSpeaker(ChatChannelType.RaceTeam); break;
+            case VoiceChatState.All: VivoxManager.SetChannelSpeaker(ChatChannelType.RaceAll); break;
+            case VoiceChatState.Mute: VivoxManager.SetSpeakerOn(false); break;
+        }
+        RankBoard?.ClearVoiceChatState();
+        PopSpeakerState?.SetActive(false);
+        UpdateMicSpeaker();
     }
 
     public override void OnFrame()
@@ -93,15 +246,30 @@ public sealed class HUDRaceInGame : HudGroupBase, IReceiveRaceEventInHud, IRecei
         long c = (long)Math.Round(seconds * 100.0, MidpointRounding.ToEven);
         if (c == _shownClock) return;
         _shownClock = c;
-        TimerecordText.Text = FormatClock(c);
+        Span<char> text = stackalloc char[24];
+        TimerecordText.SetText(text[..FormatClock(c, text)]);
     }
 
     /// <summary>"{mm:D2}:{ss:D2}:{hh:D2}" of a count of hundredths; minutes go past 59.</summary>
     public static string FormatClock(long hundredths)
     {
+        Span<char> text = stackalloc char[24];
+        return new string(text[..FormatClock(hundredths, text)]);
+    }
+
+    /// <summary>Writes the clock text into <paramref name="destination"/> (at least 24 characters); returns its length.</summary>
+    public static int FormatClock(long hundredths, Span<char> destination)
+    {
         if (hundredths < 0) hundredths = 0;
         long minutes = hundredths / 6000, secs = hundredths % 6000 / 100, hund = hundredths % 100;
-        return $"{minutes:D2}:{secs:D2}:{hund:D2}";
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        minutes.TryFormat(destination, out int n, "D2", inv);
+        destination[n++] = ':';
+        secs.TryFormat(destination[n..], out int s2, "D2", inv);
+        n += s2;
+        destination[n++] = ':';
+        hund.TryFormat(destination[n..], out int h2, "D2", inv);
+        return n + h2;
     }
 
     private void UpdateSpeed()
@@ -110,8 +278,9 @@ public sealed class HUDRaceInGame : HudGroupBase, IReceiveRaceEventInHud, IRecei
         int speed = (int)Math.Round(user.Driving.CurSpeedKPH, MidpointRounding.ToEven);
         if (speed == _shownSpeed) return;
         _shownSpeed = speed;
-        _speedText = speed.ToString();
-        SpeedMeterText.Text = _speedText;
+        Span<char> text = stackalloc char[12];
+        speed.TryFormat(text, out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+        SpeedMeterText.SetText(text[..n]);
     }
 
     public void ReceiveRaceEvent(RaceNotify raceNotify)

@@ -237,5 +237,13 @@ public sealed class HUDRaceOtherUserHP : UiElement, IRecyclingObjectInHud
         if (EmoticonText is not null) EmoticonText.Text = EmoticonSprites[emoticonSN]["DN_Icon_Emoticon_".Length..];
         EmoticonRoot?.SetActive(false);
         EmoticonRoot?.SetActive(true);
+        int shown = emoticonSN;
+        App.ResourceManager.LoadSprite(App.ResourceManager.AtlasType.IconEmoticon, EmoticonSprites[emoticonSN], sprite =>
+        {
+            if (sprite is null || EmoticonIcon is null || ShownEmoticon != shown) return;
+            EmoticonIcon.Sprite = sprite;
+            EmoticonIcon.SceneObject.SetActive(true);
+            EmoticonText?.SceneObject.SetActive(false);
+        });
     }
 }

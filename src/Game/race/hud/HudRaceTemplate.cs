@@ -10,12 +10,13 @@ namespace Game.Race.Hud;
 /// 1: joystick and one drift button, 2: direction pad and left and right drift pads), and the keyboard twin.
 /// Main thread only; the caller calls <see cref="HUDRace.Initialize"/> when the race scene is ready.
 /// </summary>
-public static class HudRaceTemplate
+public static partial class HudRaceTemplate
 {
     public const string ObjectName = "HUDRace";
 
     /// <summary>Serial numbers of the customisable elements.</summary>
-    public const int SerialInGame = 1, SerialCountdown = 2, SerialRemain = 3, SerialMinimap = 4, SerialUserHP = 5, SerialTopBars = 6, SerialRear = 7, SerialSteer = 10, SerialDrift = 11;
+    public const int SerialInGame = 1, SerialCountdown = 2, SerialRemain = 3, SerialMinimap = 4, SerialUserHP = 5, SerialTopBars = 6, SerialRear = 7,
+        SerialRank = 8, SerialSpectator = 9, SerialSteer = 10, SerialDrift = 11, SerialObserverCamera = 12;
 
     private static readonly Color Panel = new(0f, 0f, 0f, 0.45f);
     private static readonly Color Pad = new(1f, 1f, 1f, 0.25f);
@@ -34,10 +35,14 @@ public static class HudRaceTemplate
         hud.UserTopUI = BuildTopBars(canvas.Transform);
         hud.UserHPUI = BuildUserHP(canvas.Transform);
         hud.RearIndicatorUI = BuildRearIndicator(canvas.Transform);
+        var rank = BuildRankBoard(canvas.Transform);
+        hud.RankController = rank;
+        hud.InGameUI.RankBoard = rank;
+        BuildSpectator(canvas.Transform, rank);
         BuildDeviceState(canvas.Transform);
         var pads = UiFactory.CreateStretched("ControllerRoot", canvas.Transform);
         hud.ControllerRoot = pads.Transform;
-        var reverse = UiFactory.CreateLabel("ReversePanel", canvas.Transform, "WRONG WAY", 40f, TextAnchor.MiddleCenter, new Vector2(400f, 60f));
+        var reverse = UiFactory.CreateLabel("ReversePanel", canvas.Transform, App.Localization.Text("InGame_WrongWay"), 40f, TextAnchor.MiddleCenter, new Vector2(400f, 60f));
         reverse.RectTransform.AnchoredPosition = new Vector2(0f, 160f);
         reverse.Color = new Color(1f, 0.3f, 0.2f);
         hud.ReversePanel = reverse.SceneObject;
@@ -64,7 +69,7 @@ public static class HudRaceTemplate
         var t = g.Transform;
         var lapPanel = UiFactory.CreateImage("LapPanel", t, Panel, new Vector2(220f, 90f));
         Anchor(lapPanel.RectTransform, new Vector2(1f, 1f), new Vector2(-16f, -16f));
-        UiFactory.CreateLabel("LapTitle", lapPanel.Transform, "LAP", 18f, TextAnchor.MiddleLeft, new Vector2(60f, 30f)).RectTransform.AnchoredPosition = new Vector2(-70f, 22f);
+        UiFactory.CreateLabel("LapTitle", lapPanel.Transform, App.Localization.Text("InGame_Lap"), 18f, TextAnchor.MiddleLeft, new Vector2(60f, 30f)).RectTransform.AnchoredPosition = new Vector2(-70f, 22f);
         g.CurLapsText = UiFactory.CreateLabel("CurLaps", lapPanel.Transform, "1", 34f, TextAnchor.MiddleRight, new Vector2(60f, 40f));
         g.CurLapsText.RectTransform.AnchoredPosition = new Vector2(-5f, 18f);
         g.TotalLapsText = UiFactory.CreateLabel("TotalLaps", lapPanel.Transform, "3", 22f, TextAnchor.MiddleLeft, new Vector2(60f, 30f));
@@ -79,9 +84,9 @@ public static class HudRaceTemplate
         g.SpeedMeterText.RectTransform.AnchoredPosition = new Vector2(-20f, 0f);
         UiFactory.CreateLabel("Unit", speedPanel.Transform, "km/h", 16f, TextAnchor.MiddleLeft, new Vector2(50f, 30f)).RectTransform.AnchoredPosition = new Vector2(60f, -10f);
 
-        g.AutoButton = SideButton("AutoButton", t, "AUTO", new Vector2(-16f, -130f));
+        g.AutoButton = SideButton("AutoButton", t, App.Localization.Text("InGame_Auto"), new Vector2(-16f, -130f));
         g.AutoActivation = g.AutoButton.SceneObject.AddComponent<UIObjectActivation>();
-        g.ResetButton = SideButton("ResetButton", t, "RESET", new Vector2(-16f, -180f));
+        g.ResetButton = SideButton("ResetButton", t, App.Localization.Text("InGame_Reset"), new Vector2(-16f, -180f));
         g.OpenEmoticonButton = SideButton("EmoticonButton", t, ":)", new Vector2(-16f, -230f));
         var balloon = UiFactory.CreateImage("EmoticonBalloon", t, Panel, new Vector2(220f, 50f));
         Anchor(balloon.RectTransform, new Vector2(1f, 1f), new Vector2(-110f, -230f));
@@ -94,11 +99,39 @@ public static class HudRaceTemplate
         }
 
         g.EmoticonBalloon = balloon.SceneObject;
-        g.Speaker = SideButton("Speaker", t, "SPK", new Vector2(-16f, -280f)).SceneObject;
-        g.Mic = SideButton("Mic", t, "MIC", new Vector2(-16f, -330f)).SceneObject;
+        (g.SpeakerButton, g.PopSpeakerState) = VoiceButton(g, t, "Speaker", "SPK", -280f, g.SpeakerStateIcons, g.BtnSpeakerStates);
+        (g.MicButton, g.PopMicState) = VoiceButton(g, t, "Mic", "MIC", -330f, g.MicStateIcons, g.BtnMicStates);
+        g.Speaker = g.SpeakerButton.SceneObject;
+        g.Mic = g.MicButton.SceneObject;
         var chief = UiFactory.CreateLabel("Chief", t, "CHIEF", 14f);
         g.Chief = chief.SceneObject;
         return g;
+    }
+
+    /// <summary>A voice side button with its four state marks and a pop-up of the three channel choices.</summary>
+    private static (UIButton, SceneObject) VoiceButton(HUDRaceInGame g, Transform t, string name, string text, float y, List<SceneObject> icons, List<UIButton> states)
+    {
+        var button = SideButton(name, t, text, new Vector2(-16f, y));
+        string[] marks = ["x", "ALL", "TEAM", "ON"];
+        foreach (var mark in marks)
+        {
+            var icon = UiFactory.CreateLabel(mark, button.Transform, mark, 10f, TextAnchor.LowerRight, new Vector2(76f, 38f));
+            icon.RaycastTarget = false;
+            icon.Color = new Color(0.6f, 1f, 0.6f);
+            icon.SceneObject.SetActive(false);
+            icons.Add(icon.SceneObject);
+        }
+        var pop = UiFactory.CreateImage(name + "States", t, Panel, new Vector2(200f, 44f));
+        Anchor(pop.RectTransform, new Vector2(1f, 1f), new Vector2(-104f, y));
+        string[] choices = ["MUTE", "ALL", "TEAM"];
+        for (int i = 0; i < choices.Length; i++)
+        {
+            var b = UiFactory.CreateButton(choices[i], pop.Transform, choices[i], new Vector2(60f, 36f), new Color(0.15f, 0.2f, 0.3f, 0.9f));
+            b.RectTransform.AnchoredPosition = new Vector2(-66f + i * 66f, 0f);
+            states.Add(b.SceneObject.AddComponent<UIButton>());
+        }
+        pop.SceneObject.SetActive(false);
+        return (button, pop.SceneObject);
     }
 
     private static UIButton SideButton(string name, Transform parent, string text, Vector2 position)
@@ -123,9 +156,9 @@ public static class HudRaceTemplate
         g.CountDownAnim = clip;
         clip.Sample = time => number.Text = CountdownText(time, HUDRaceCountDown.CountdownInterval);
         clip.Length = 5f * HUDRaceCountDown.CountdownInterval;
-        g.StartGood = UiFactory.CreateLabel("StartGood", g.Transform, "GOOD START", 36f, TextAnchor.MiddleCenter, new Vector2(400f, 50f)).SceneObject;
+        g.StartGood = UiFactory.CreateLabel("StartGood", g.Transform, App.Localization.Text("InGame_StartGood"), 36f, TextAnchor.MiddleCenter, new Vector2(400f, 50f)).SceneObject;
         RectTransform.Of(g.StartGood).AnchoredPosition = new Vector2(0f, -100f);
-        g.StartPerfect = UiFactory.CreateLabel("StartPerfect", g.Transform, "PERFECT START", 36f, TextAnchor.MiddleCenter, new Vector2(400f, 50f)).SceneObject;
+        g.StartPerfect = UiFactory.CreateLabel("StartPerfect", g.Transform, App.Localization.Text("InGame_StartPerfect"), 36f, TextAnchor.MiddleCenter, new Vector2(400f, 50f)).SceneObject;
         RectTransform.Of(g.StartPerfect).AnchoredPosition = new Vector2(0f, -100f);
         g.StartGood.SetActive(false);
         g.StartPerfect.SetActive(false);
@@ -159,7 +192,7 @@ public static class HudRaceTemplate
 
     private static Minimap BuildMinimap(Transform parent)
     {
-        var g = Group<Minimap>("Minimap", parent, SerialMinimap, new Vector2(0f, 0.5f), new Vector2(240f, 240f), new Vector2(16f, 40f));
+        var g = Group<Minimap>("Minimap", parent, SerialMinimap, new Vector2(0f, 0.5f), new Vector2(240f, 240f), new Vector2(16f, -44f));
         var back = UiFactory.CreateImage("Back", g.Transform, Panel, new Vector2(240f, 240f));
         back.RaycastTarget = false;
         back.SceneObject.AddComponent<RectMask>();
@@ -238,6 +271,9 @@ public static class HudRaceTemplate
         bar.RankText.RectTransform.AnchoredPosition = new Vector2(-36f, 0f);
         var emoticon = UiFactory.CreateRect("Emoticon", root.Transform, new Vector2(80f, 24f));
         emoticon.AnchoredPosition = new Vector2(0f, 24f);
+        bar.EmoticonIcon = UiFactory.CreateImage("Icon", emoticon.Transform, Color.White, new Vector2(28f, 28f));
+        bar.EmoticonIcon.RaycastTarget = false;
+        bar.EmoticonIcon.SceneObject.SetActive(false);
         bar.EmoticonText = UiFactory.CreateLabel("Text", emoticon.Transform, string.Empty, 16f, TextAnchor.MiddleCenter, new Vector2(80f, 24f));
         bar.EmoticonRoot = emoticon.SceneObject;
         emoticon.SceneObject.SetActive(false);
@@ -271,6 +307,10 @@ public static class HudRaceTemplate
             view.TeamBg.Add(bg.SceneObject);
         }
 
+        view.NumImg = UiFactory.CreateImage("NumImg", range.Transform, Color.White, new Vector2(30f, 30f));
+        view.NumImg.RectTransform.AnchorMin = view.NumImg.RectTransform.AnchorMax = new Vector2(1f, 0.5f);
+        view.NumImg.RaycastTarget = false;
+        view.NumImg.SceneObject.SetActive(false);
         view.NumText = UiFactory.CreateLabel("Num", range.Transform, string.Empty, 22f, TextAnchor.MiddleCenter, new Vector2(34f, 34f));
         view.NumText.RectTransform.AnchorMin = view.NumText.RectTransform.AnchorMax = new Vector2(1f, 0.5f);
         view.NumText.Color = Color.Black;

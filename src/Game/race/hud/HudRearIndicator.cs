@@ -35,6 +35,11 @@ public sealed class HudRearIndicator : HudGroupBase, IReceiveRaceEventInHud, IRe
     /// <summary>The place-number sprite names by place (2 and up).</summary>
     public IReadOnlyDictionary<int, string> SpriteResources => _spriteResources;
 
+    private readonly Dictionary<int, Sprite> _sprites = [];
+
+    /// <summary>The place-number sprites that have arrived, by place.</summary>
+    public IReadOnlyDictionary<int, Sprite> PlaceSprites => _sprites;
+
     public override bool Initialize()
     {
         if (!base.Initialize()) return false;
@@ -47,7 +52,16 @@ public sealed class HudRearIndicator : HudGroupBase, IReceiveRaceEventInHud, IRe
         }
 
         _spriteResources.Clear();
-        for (int p = 2; p <= _indicatorCount + 1; p++) _spriteResources[p] = string.Format(COUNT_IMAGE_NAME_FORMAT, p);
+        _sprites.Clear();
+        for (int p = 2; p <= _indicatorCount + 1; p++)
+        {
+            int place = p;
+            _spriteResources[p] = string.Format(System.Globalization.CultureInfo.InvariantCulture, COUNT_IMAGE_NAME_FORMAT, p);
+            App.ResourceManager.LoadSprite(App.ResourceManager.AtlasType.Common, _spriteResources[p], sprite =>
+            {
+                if (sprite is not null) _sprites[place] = sprite;
+            });
+        }
         ShowHud(HUDShowType.Race, false);
         return true;
     }
@@ -127,7 +141,19 @@ public sealed class HudRearIndicator : HudGroupBase, IReceiveRaceEventInHud, IRe
         public void SetChangeRank(int place)
         {
             ShownPlace = place;
-            if (_view?.NumText is { } text) text.Text = (uint)place < (uint)Places.Length ? Places[place] : place.ToString();
+            bool pictured = _parent is not null && _parent._sprites.TryGetValue(place, out var sprite) && _view?.NumImg is { } img && SetSprite(img, sprite);
+            if (_view?.NumText is { } text)
+            {
+                text.SceneObject.SetActive(!pictured);
+                if (!pictured) text.Text = (uint)place < (uint)Places.Length ? Places[place] : place.ToString();
+            }
+        }
+
+        private static bool SetSprite(Image image, Sprite sprite)
+        {
+            if (!ReferenceEquals(image.Sprite, sprite)) image.Sprite = sprite;
+            if (!image.SceneObject.ActiveSelf) image.SceneObject.SetActive(true);
+            return true;
         }
 
         public void Update()

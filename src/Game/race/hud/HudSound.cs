@@ -1,18 +1,22 @@
+using Game.Race.Sound;
+
 namespace Game.Race.Hud;
 
-/// <summary>The UI sounds the race HUD plays, by sound id.</summary>
+/// <summary>The UI sounds the race HUD plays, by sound id (the values of <see cref="UIType"/>).</summary>
 public enum HudUISound
 {
-    Count_3 = 3,
-    Count_2 = 4,
-    Count_1 = 5,
-    Count_Start = 6,
-    Noti = 15,
+    Count_3 = UIType.Count_3,
+    Count_2 = UIType.Count_2,
+    Count_1 = UIType.Count_1,
+    Count_Start = UIType.Count_Start,
+    LapCount = UIType.LapCount,
+    FinalLab = UIType.FinalLab,
+    Noti = UIType.Noti,
 }
 
 /// <summary>
-/// The race HUD's door to the UI sounds: preload and play by id. Stand-in until the sound service takes it: it
-/// forwards to the installed handlers and counts plays. Main thread only.
+/// The race HUD's door to the interface sounds: preloads and plays go to the sound manager of the scene (nothing
+/// without one). Every call is also recorded, and test handlers may listen. Main thread only.
 /// </summary>
 public static class HudSound
 {
@@ -21,7 +25,7 @@ public static class HudSound
     public static Action<HudUISound, bool>? PlayHandler { get; set; }
     public static Action<HudUISound>? LoadHandler { get; set; }
 
-    /// <summary>Every play, in order.</summary>
+    /// <summary>Every play of this race HUD, in order (diagnostics and tests).</summary>
     public static List<HudUISound> Played { get; } = [];
 
     public static List<HudUISound> Loaded { get; } = [];
@@ -30,11 +34,13 @@ public static class HudSound
     {
         Loaded.Add(sound);
         LoadHandler?.Invoke(sound);
+        SoundManager.GetInstance?.LoadUISound((UIType)sound);
     }
 
     public static void PlayUISound(HudUISound sound, bool forcePlay = false)
     {
         Played.Add(sound);
         PlayHandler?.Invoke(sound, forcePlay);
+        SoundManager.GetInstance?.PlayUISound((UIType)sound, null, forcePlay);
     }
 }

@@ -179,7 +179,18 @@ public sealed class VehicleModel : Component
 
     public void EnableRimLight(bool enable) => _isOnRimLight = enable;
 
-    public void ChangeRimLight(float value) => _rimLightValue = Math.Clamp(value, 0f, 1f);
+    public const string EFFECT_INTENSITY = "_EffectIntensity";
+
+    private readonly ShaderProperties _effectIntensityBlock = new();
+
+    /// <summary>Writes the rim-light intensity into the renderers whose material reads "_EffectIntensity".</summary>
+    public void ChangeRimLight(float value)
+    {
+        _rimLightValue = Math.Clamp(value, 0f, 1f);
+        _effectIntensityBlock.SetFloat(EFFECT_INTENSITY, _rimLightValue);
+        foreach (var r in _renderers)
+            if (Exists(r) && r.SharedMaterial is { } m && m.HasProperty(EFFECT_INTENSITY)) r.SetPropertyBlock(_effectIntensityBlock);
+    }
 
     public override void OnFrame()
     {

@@ -336,7 +336,7 @@ public sealed partial class RaceManager : MonoSingleton<RaceManager>
     {
         SyncFlight = new RaceSyncFlight();
         DriftSettingData ??= DriftSettngDatas.CreateDefault();
-        return Task.CompletedTask;
+        return InGameMiscellaneousManager.Instance.Initialize();
     }
 
     /// <summary>
@@ -395,6 +395,7 @@ public sealed partial class RaceManager : MonoSingleton<RaceManager>
     public async Task InitializeTest()
     {
         await InitializeRaceSupporter();
+        await VehicleFX.PreloadRaceFXResource(RaceStorage.BattleUserList.Count, 10f, null, null);
         await InitializeActor(0f, null, null);
         await InitializeIngameUI();
         InitializeFinished();
@@ -531,6 +532,7 @@ public sealed partial class RaceManager : MonoSingleton<RaceManager>
     public void EndRace()
     {
         CancelRace();
+        Presentation.EffectManager.GetInstance?.Clear();
         RaceLeft?.Invoke();
     }
 

@@ -29,6 +29,7 @@ public static class RaceResponseHandlers
         wrapper.AddCallback(BattleS2C.ProtocolCode.NOTIFY_CHECKERED_FLAG, Flag);
         wrapper.AddCallback(BattleS2C.ProtocolCode.NOTIFY_RACE_RESULT, Result);
         Track.GimmickResponseHandlers.Register(wrapper);
+        Actors.CollisionResponseHandlers.Register(wrapper);
         Items.TrackItemResponseHandlers.Register(wrapper);
     }
 
@@ -40,6 +41,7 @@ public static class RaceResponseHandlers
         wrapper.RemoveCallback(BattleS2C.ProtocolCode.NOTIFY_CHECKERED_FLAG, Flag);
         wrapper.RemoveCallback(BattleS2C.ProtocolCode.NOTIFY_RACE_RESULT, Result);
         Track.GimmickResponseHandlers.Unregister(wrapper);
+        Actors.CollisionResponseHandlers.Unregister(wrapper);
         Items.TrackItemResponseHandlers.Unregister(wrapper);
     }
 

@@ -49,6 +49,9 @@ public sealed class RaceTestScene : Component
     public List<PlayerInfo> _enemyInfoList = [];
     public bool LightOn;
 
+    /// <summary>The local user watches: the avatar drives as a computer rival under another account.</summary>
+    public bool Spectate;
+
     /// <summary>The track row of the race.</summary>
     public int TrackSerial = 9999;
 
@@ -114,7 +117,7 @@ public sealed class RaceTestScene : Component
             return false;
         }
 
-        var users = new List<BattleUserInfo> { User(a, 0, "Avatar", 0, PlayerType.Player, row) };
+        var users = new List<BattleUserInfo> { Spectate ? User(a, 100, "Avatar", 0, PlayerType.AI, row) : User(a, 0, "Avatar", 0, PlayerType.Player, row) };
         if (!_hideCondition)
         {
             for (int i = 0; i < _enemyInfoList.Count; i++)

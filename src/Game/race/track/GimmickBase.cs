@@ -180,7 +180,9 @@ public class GimmickBase : Component
     {
         foreach (var fx in fxList)
         {
-            if (!string.IsNullOrEmpty(fx.FxName)) HitEffectRequested?.Invoke(fx.FxName, target, fx.position);
+            if (string.IsNullOrEmpty(fx.FxName)) continue;
+            HitEffectRequested?.Invoke(fx.FxName, target, fx.position);
+            TrackEffects.ShowHit(null, fx.FxName, target, fx.position);
         }
     }
 

@@ -293,7 +293,9 @@ public class GimmickEffect : Component
 
     private void ShowFx(ActorUser user)
     {
-        if (!string.IsNullOrEmpty(_fxName)) EffectRequested?.Invoke(_fxPath, _fxName, user, _fxPositionType, _fxIsWorldObject);
+        if (string.IsNullOrEmpty(_fxName)) return;
+        EffectRequested?.Invoke(_fxPath, _fxName, user, _fxPositionType, _fxIsWorldObject);
+        TrackEffects.ShowHit(_fxPath, _fxName, user, _fxPositionType, _fxIsWorldObject);
     }
 
     private void PlaySfx(ActorUser user)

@@ -1,3 +1,4 @@
+using Game.Race.Presentation;
 using System.Numerics;
 using Engine;
 using Game.Race.Actors;
@@ -151,7 +152,11 @@ public sealed class TrackObjectNormal : TrackObjectBase
     /// <summary>The last step of the break: the destruction effect (when named), then the parts hidden.</summary>
     public void OnDestoryObject()
     {
-        if (!string.IsNullOrEmpty(_destroyFXName)) DestroyEffectRequested?.Invoke(_destroyFXPath, _destroyFXName, Transform.Position);
+        if (!string.IsNullOrEmpty(_destroyFXName))
+        {
+            DestroyEffectRequested?.Invoke(_destroyFXPath, _destroyFXName, Transform.Position);
+            TrackEffects.ShowAt(_destroyFXPath, _destroyFXName, Transform.Position);
+        }
         SetVisible(false);
         IsBroken = true;
     }

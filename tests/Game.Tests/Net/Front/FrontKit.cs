@@ -9,9 +9,11 @@ using Game.Core;
 using Game.Net;
 using Game.Net.Quelnet;
 using Game.Protocol;
+using Game.Protocol.Packet;
 using Game.Race.Session;
 using Game.UI;
 using LocalServer;
+using LocalServer.Web;
 
 namespace Game.Tests.Net.Front;
 
@@ -124,6 +126,32 @@ public abstract class FrontTest : IDisposable
             Thread.Sleep(1);
         }
         return done();
+    }
+
+    /// <summary>Logs in, joins room 7 (a room of one player) and runs it to the start.</summary>
+    protected NetworkManager StartRace(LocalServers servers, string login)
+    {
+        var network = StartNetwork();
+        NotifyTrackInfo? track = null;
+        NotifyRaceStartInfo? start = null;
+        int battleAnswers = 0;
+        network.ResponseWrapper.AddCallback<NotifyTrackInfo>(2032, t => track = t);
+        network.ResponseWrapper.AddCallback<ResponseBattleConnection>(2001, _ => battleAnswers++);
+        network.ResponseWrapper.AddCallback<NotifyRaceStartInfo>(2033, s => start = s);
+        using var api = new GameWebApi(new WebApiSettings { Host = "127.0.0.1", Port = servers.Web.Port });
+        var request = new LF_LoginState(api).RequestLogin(login);
+        Assert.True(PumpUntil(() => request.IsCompleted));
+        Assert.True(request.Result);
+        var session = servers.Book.FindByToken(UserData.Instance.AuthToken)!;
+        Assert.True(PumpUntil(() => UserData.Instance.AccountSN == session.AccountSN));
+        network.Connect("127.0.0.1", servers.Battle.EndPoint.Port, ServerType.Battle, true);
+        Assert.True(PumpUntil(() => battleAnswers == 1));
+        Assert.True(network.Request(new RequestRoomJoin { RoomID = 7 }, false));
+        Assert.True(PumpUntil(() => track is not null));
+        Assert.True(network.Request(new RequestReady { SelectedDriverItemSN = 2001, SelectedVehicleItemSN = 1001 }, false));
+        Assert.True(network.Request(new NotificationSceneLoadEnd { UserIndex = 0 }, false));
+        Assert.True(PumpUntil(() => start is not null));
+        return network;
     }
 
     protected void PumpFor(int milliseconds, float dt = Frame)

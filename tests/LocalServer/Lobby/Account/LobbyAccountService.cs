@@ -45,6 +45,15 @@ public sealed class LobbyAccountService
     /// <summary>Finds the battle link of an account during a race; progress pushes then travel on it.</summary>
     public Func<long, BattlePeer?>? BattlePeerOf { get; set; }
 
+    /// <summary>Login script: log-ins get no answer at all (the client's time limit runs out).</summary>
+    public bool SilentLogin { get; set; }
+
+    /// <summary>Login script: log-ins are refused with this response code in the 6001 answer (nothing is stored).</summary>
+    public int? LoginRefusalCode { get; set; }
+
+    /// <summary>Login script: the career push (3104) follows the log-in only after this delay.</summary>
+    public TimeSpan HistoryDelay { get; set; }
+
     /// <summary>The server log, newest last; holds no secrets.</summary>
     public IReadOnlyCollection<string> Log => _log.ToArray();
 
@@ -154,13 +163,29 @@ public sealed class LobbyAccountService
             Send(connection, RuleOutcome.Fail(6001, 11).Answer!);
             return;
         }
+        if (SilentLogin)
+        {
+            Write("5001: scripted silence");
+            return;
+        }
+        if (LoginRefusalCode is { } refusal)
+        {
+            Write($"5001: scripted refusal {refusal}");
+            Send(connection, RuleOutcome.Fail(6001, refusal).Answer!);
+            return;
+        }
         var account = Store.AccountFor(session.PlatformKey);
         var sessionKey = _script.Book.OpenLobbySession(session);
         _script.Bind(connection, session);
         var state = Store.Load(account)!;
         Write($"5001: account {account} logged in");
         Send(connection, Rules.LoginAnswer(state, sessionKey));
-        foreach (var push in Rules.LoginPushes(state)) Send(connection, push);
+        var delay = HistoryDelay;
+        foreach (var push in Rules.LoginPushes(state))
+        {
+            if (push.Shape.Code == 3104 && delay > TimeSpan.Zero) _ = SendLater(connection, push, delay);
+            else Send(connection, push);
+        }
         Social?.LoggedIn(connection, account, resumed: false);
     }
 
@@ -206,6 +231,12 @@ public sealed class LobbyAccountService
             for (var i = 0; i < count; i++) AccountRules.AddMail(state, 1, items ?? new Dictionary<int, int> { [1] = 100 }, now, now + lifetime);
             return true;
         });
+    }
+
+    private static async Task SendLater(LobbyConnection connection, WireRecord record, TimeSpan delay)
+    {
+        await Task.Delay(delay).ConfigureAwait(false);
+        if (!connection.IsClosed) Send(connection, record);
     }
 
     private static void Send(LobbyConnection connection, WireRecord record) =>

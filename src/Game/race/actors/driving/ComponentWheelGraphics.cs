@@ -59,7 +59,7 @@ public class ComponentWheelGraphics : ComponentBase, IUpdate
         {
             ResetWheel(w);
             _preSteerAngle = 0f;
-            v.SkidMarkPainter?.StopPainting(w.MeshRoot?.Position ?? v.Transform.Position);
+            v.SkidMarkPainter?.StopPainting(w.PositionType);
         }
     }
 
@@ -105,8 +105,8 @@ public class ComponentWheelGraphics : ComponentBase, IUpdate
             var before = w.GroundCollider;
             Suspension(w, d);
             var at = w.MeshRoot?.Position ?? v.Transform.Position;
-            if (w.IsGrounded && visible && (!d.IsOverSteering || w.IsOverSteering)) v.SkidMarkPainter?.UpdatePainting(at);
-            else v.SkidMarkPainter?.StopPainting(at);
+            if (w.IsGrounded && visible && (!d.IsOverSteering || w.IsOverSteering)) v.SkidMarkPainter?.UpdatePainting(w.PositionType);
+            else v.SkidMarkPainter?.StopPainting(w.PositionType);
             Dust(w, before);
             PlaceMesh(w);
             Spin(w, GetWheelSpeed(w.Radius));

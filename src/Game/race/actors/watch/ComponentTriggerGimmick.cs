@@ -3,6 +3,7 @@ using Engine;
 using Game.Core;
 using Game.Protocol.Enums;
 using Game.Race.Session;
+using Game.Race.Track;
 
 namespace Game.Race.Actors;
 
@@ -44,6 +45,13 @@ public partial class ComponentTriggerGimmick : ComponentBase, IUpdate, ITriggerE
                 return;
             case TRIGGER_HEAD_LIGHT:
                 user.LightController.DarkArea = true;
+                return;
+            case Var.TAG_GIMMICK_TRIGGER_1:
+            case Var.TAG_GIMMICK_TRIGGER_2:
+                // The effects act on racers simulated here (and reach the others by message); each gimmick kind
+                // decides itself whom its own reaction moves.
+                if (user.IsLocalSimulation) other.SceneObject.GetComponentInParent<GimmickEffect>()?.Execute(user);
+                other.SceneObject.GetComponent<GimmickObjectTrigger>()?.gimmick?.Execute(user);
                 return;
         }
     }

@@ -1,0 +1,168 @@
+using Engine;
+using Game.App.Analytice;
+using Game.Net;
+using Game.Race.Hud;
+using Game.Race.Session;
+
+namespace Game.App;
+
+/// <summary>
+/// The login scene's HUD: walks the player from the logo to the lobby through the login flow states Splash, Blocked,
+/// AssetPatch, TablePatch and Login, then End, which loads the lobby. The HUD owns the states, forwards the frame
+/// update to the current one and switches on request; setting the current state again leaves and re-enters it (how
+/// every failure popup retries). <see cref="Rewind"/> goes back to the splash without leaving the scene. Main thread.
+/// </summary>
+public sealed class HUDLogin : HUDBase
+{
+    /// <summary>The kind of game web server the flow talks to.</summary>
+    public enum ServerType
+    {
+        LOCAL = 0,
+        Dev = 1,
+        QA = 2,
+        IndiaQA = 3,
+        IndiaLive = 4,
+    }
+
+    private ServerType _serverType;
+    private LoginHudView? _view;
+    private LF_SplashState? _splashState;
+    private LF_BlockedState? _blockedState;
+    private LF_AssetState? _assetState;
+    private LF_TableState? _tableState;
+    private LF_LoginState? _loginState;
+    private readonly LoginFlowState?[] _loginFlowStates = new LoginFlowState?[5];
+    private LoginFlowState? _currFlowState;
+    private LoginFlowType _currFlow;
+    private string _authServerDomainAddress = string.Empty;
+    private int _authServerPort = WebApiSettings.DefaultPort;
+    private LoginSettings _settings = new();
+    private GameWebApi? _api;
+
+    public ServerType Server => _serverType;
+
+    public LoginHudView View => _view ?? throw new InvalidOperationException("The login HUD has no screen yet.");
+
+    public SceneObject CIRoot => View.CIRoot;
+
+    public SceneObject TitleRoot => View.TitleRoot;
+
+    public SceneObject ProgressRoot => View.ProgressRoot;
+
+    public LoginFlowType CurrentFlow => _currFlow;
+
+    public LoginFlowState? CurrentState => _currFlowState;
+
+    public LF_SplashState SplashState => _splashState!;
+
+    public LF_AssetState AssetState => _assetState!;
+
+    public LF_TableState TableState => _tableState!;
+
+    public LF_LoginState LoginState => _loginState!;
+
+    public string AuthServerDomain => _authServerDomainAddress;
+
+    public int AuthServerPort => _authServerPort;
+
+    public LoginSettings Settings => _settings;
+
+    /// <summary>The web API client of the flow (made from the settings on first use).</summary>
+    public GameWebApi Api => _api ??= new GameWebApi(_settings.Web);
+
+    /// <summary>The logo's total show time from the start of its appear clip.</summary>
+    public double CIShowTime { get; set; } = 3.0;
+
+    /// <summary>Sets the screen, settings and web client before <see cref="Initialize"/>; each defaults when not given.</summary>
+    public void Configure(LoginHudView? view = null, LoginSettings? settings = null, GameWebApi? api = null)
+    {
+        _view = view;
+        if (settings is not null) _settings = settings;
+        if (api is not null) _api = api;
+    }
+
+    public override void Initialize()
+    {
+        if (GameManager.GetInstance is { } manager) manager.UseTutorial = true;
+        _view ??= LoginHudView.Build();
+        SetPanels(false, false, false);
+        _splashState = new LF_SplashState { CIShowTime = CIShowTime };
+        _blockedState = new LF_BlockedState();
+        _assetState = new LF_AssetState();
+        _tableState = new LF_TableState();
+        _loginState = new LF_LoginState(Api);
+        _loginFlowStates[(int)LoginFlowType.Splash] = _splashState;
+        _loginFlowStates[(int)LoginFlowType.Blocked] = _blockedState;
+        _loginFlowStates[(int)LoginFlowType.AssetPatch] = _assetState;
+        _loginFlowStates[(int)LoginFlowType.TablePatch] = _tableState;
+        _loginFlowStates[(int)LoginFlowType.Login] = _loginState;
+        foreach (var state in _loginFlowStates) state!.Initialize(this);
+        _initialized = true;
+        _currFlow = LoginFlowType.Splash;
+        _currFlowState = _splashState;
+        _currFlowState.Enter();
+        if (ScreenFade.IsShowing) ScreenFade.FadeIn(0.3f, true).Forget();
+        RunPendingCallback();
+    }
+
+    public override void OnFrame() => _currFlowState?.Update();
+
+    /// <summary>Shows or hides the logo, title and progress panels.</summary>
+    public void SetPanels(bool ci, bool title, bool progress)
+    {
+        View.CIRoot.SetActive(ci);
+        View.TitleRoot.SetActive(title);
+        View.ProgressRoot.SetActive(progress);
+    }
+
+    public void SetNextFlowState()
+    {
+        if (_currFlow == LoginFlowType.End) return;
+        SetFlowState(_currFlow + 1);
+    }
+
+    /// <summary>Leaves the current state and enters <paramref name="flowType"/>; End hides the panels and loads the lobby.</summary>
+    public void SetFlowState(LoginFlowType flowType)
+    {
+        _currFlowState?.Exit();
+        _currFlow = flowType;
+        if (flowType < LoginFlowType.End)
+        {
+            _currFlowState = _loginFlowStates[(int)flowType];
+            _currFlowState!.Enter();
+            return;
+        }
+        _currFlowState = null;
+        SetPanels(false, false, false);
+        ThirdPartyManager.Instance.RequestAnalyticeFunnelEvent(EventFunnelType.FirstLobbySceneLoading_Start);
+        GameManager.LoadScene(GameManager.LobbySceneName, false);
+    }
+
+    /// <summary>Back to the splash without leaving the scene; the current state is left first, so its time limit stops.</summary>
+    public void Rewind()
+    {
+        _currFlowState?.Exit();
+        SetPanels(false, false, false);
+        _currFlow = LoginFlowType.Splash;
+        _currFlowState = _splashState;
+        _currFlowState?.Enter();
+    }
+
+    /// <summary>The game web server: server type IndiaLive, the configured host and port.</summary>
+    public void SetAuthServerInfo()
+    {
+        _serverType = ServerType.IndiaLive;
+        _authServerPort = _settings.Web.Port;
+        _authServerDomainAddress = _settings.Web.Host;
+    }
+
+    public override void Close()
+    {
+    }
+
+    public override void OnDestroyed()
+    {
+        if (ReferenceEquals(GameManager.LoginHud, this)) GameManager.LoginHud = null;
+        _currFlowState = null;
+    }
+}

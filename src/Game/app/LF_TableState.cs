@@ -1,0 +1,177 @@
+using System.Globalization;
+using Engine;
+using Game.App.Analytice;
+using Game.Core;
+using Game.DataTables;
+using Game.Net;
+using Game.Protocol;
+using Game.Protocol.Data;
+using Game.Race.Sound;
+using Game.UI;
+
+namespace Game.App;
+
+/// <summary>
+/// The table step: asks the game web server where the data tables are ("api/tool/tableinfo"), checks the answer's
+/// content address (host on the allowed list, a plain relative folder), downloads the table files, loads them with
+/// the constants and texts, starts the login music, runs the bar to full, holds it 0.2 s and moves on. The download
+/// is polled each frame on the main thread (progress, done, error); its end callback is never used. Every failure
+/// shows a client error popup whose OK re-enters this state.
+/// </summary>
+public sealed class LF_TableState : LoginFlowState
+{
+    public const string SUFFIX_PERCENT = " %";
+
+    private bool _isDone;
+    private bool _isProgressing;
+    private float _targetProgress;
+    private float _currProgress;
+    private float _elapsedDelayTime;
+    private readonly float _totalDelayTime = 0.2f;
+    private int _run;
+
+    public float CurrentProgress => _currProgress;
+
+    public float TargetProgress => _targetProgress;
+
+    public bool IsDone => _isDone;
+
+    /// <summary>The table manager the step drives.</summary>
+    public Func<DataTableManager> Tables { get; set; } = () => DataTableManager.Instance;
+
+    /// <summary>The folder address of the last download started (tests check it).</summary>
+    public string? LastFolderAddress { get; private set; }
+
+    public override void Enter()
+    {
+        Hud.SetPanels(false, false, true);
+        Hud.View.ProgressSlider.SceneObject.SetActive(true);
+        Hud.View.ProgressText.SceneObject.SetActive(true);
+        _isDone = _isProgressing = false;
+        _currProgress = _elapsedDelayTime = _targetProgress = 0f;
+        SetProgressUI(0f);
+        DataTablePatchProcess().Forget();
+    }
+
+    public override void Exit() => _run++;
+
+    public async Task DataTablePatchProcess()
+    {
+        var run = ++_run;
+        _isDone = _isProgressing = false;
+        _targetProgress = _currProgress = 0f;
+        SetProgressUI(0f);
+        Hud.SetAuthServerInfo();
+        var info = await GetDataVersionOrNull(Hud.AuthServerDomain, Hud.AuthServerPort);
+        if (run != _run) return;
+        if (info is null)
+        {
+            ShowExceptionPopup(ClientErrorCode.DATATABLE_VERIFICATION_FAILED, 0);
+            return;
+        }
+        var address = ContentAddress.TryBuild(info.CDNEndpoint, info.DataPath, Hud.Settings.ContentHosts, out var problem);
+        if (address is null)
+        {
+            Debug.LogError("[TablePatch] The table information cannot be used: " + problem + ".");
+            ShowExceptionPopup(ClientErrorCode.DATATABLE_VERIFICATION_FAILED, 0);
+            return;
+        }
+        ThirdPartyManager.Instance.RequestAnalyticeFunnelEvent(EventFunnelType.TableLoad_Start);
+        var tables = Tables();
+        LastFolderAddress = address;
+        tables.Download(address).Forget();
+        while (true)
+        {
+            if (run != _run) return;
+            if (tables.IsDoneDownloading) break;
+            if (tables.DownloadError != ClientErrorCode.SUCCESS)
+            {
+                ShowExceptionPopup(tables.DownloadError, 0);
+                return;
+            }
+            SetTargetProgress(tables.DownloadProgress);
+            await Tasks.NextFrame();
+        }
+        if (tables.DownloadError != ClientErrorCode.SUCCESS)
+        {
+            ShowExceptionPopup(tables.DownloadError, 0);
+            return;
+        }
+        tables.Initialize();
+        ConstantManager.Instance.Initialize();
+        LocalizationManager.Instance.Initialize();
+        if (SoundManager.GetInstance is { } sound)
+        {
+            await sound.InitTable();
+            if (run != _run) return;
+            sound.LoadUISound(UIType.ButtonStart);
+        }
+        ThirdPartyManager.Instance.RequestAnalyticeFunnelEvent(EventFunnelType.TableLoad_Complete);
+        SoundManager.GetInstance?.PlayBGM(BGMType.Login);
+        _elapsedDelayTime = 0f;
+        _targetProgress = 1f;
+        _isDone = true;
+        _isProgressing = true;
+    }
+
+    public override void Update()
+    {
+        if (_isProgressing)
+        {
+            if (_currProgress < _targetProgress)
+            {
+                _currProgress = Math.Min(_currProgress + Time.DeltaTime, _targetProgress);
+                SetProgressUI(_currProgress);
+            }
+            else if (_elapsedDelayTime < _totalDelayTime) _elapsedDelayTime += Time.DeltaTime;
+            else _isProgressing = false;
+        }
+        if (_isDone && !_isProgressing) Hud.SetNextFlowState();
+    }
+
+    /// <summary>0 resets the bar at once; another value becomes the target and restarts the hold.</summary>
+    public void SetTargetProgress(float value)
+    {
+        if (!float.IsFinite(value)) return;
+        if (value <= 0f)
+        {
+            _targetProgress = _currProgress = 0f;
+            SetProgressUI(0f);
+            return;
+        }
+        _targetProgress = Math.Min(value, 1f);
+        _elapsedDelayTime = 0f;
+        _isProgressing = true;
+    }
+
+    public void SetProgressUI(float value)
+    {
+        var view = Hud.View;
+        view.ProgressSlider.Value = value;
+        view.ProgressText.Text = ((int)(value * 100f)).ToString(CultureInfo.InvariantCulture) + SUFFIX_PERCENT;
+    }
+
+    /// <summary>The table-info request; null on any failure (logged, without the answer body).</summary>
+    public async Task<DataVersionInfo?> GetDataVersionOrNull(string host, int port)
+    {
+        var api = Hud.Api;
+        try
+        {
+            var result = await api.GetDataVersionInfoAsync();
+            if (result.IsSuccess) return result.Value;
+            if (result.Status != WebCallStatus.HttpFailure) Debug.LogError("HttpResponseMessage " + (result.Problem ?? result.Status.ToString()));
+            return null;
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            Debug.LogError("HttpResponseMessage " + e.Message);
+            return null;
+        }
+    }
+
+    public void ShowExceptionPopup(ClientErrorCode errorCode, int responseCode)
+    {
+        if (GameManager.IsQuitting) return;
+        UIPopupWrapper.ShowClientErrorMessagePopup(errorCode, (ResponseCode)responseCode, () => Hud.SetFlowState(LoginFlowType.TablePatch));
+    }
+}

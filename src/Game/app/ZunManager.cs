@@ -1,0 +1,177 @@
+using Engine;
+using Game.Core;
+using Game.PublisherSdk;
+
+namespace Game.App;
+
+/// <summary>
+/// The game's one point of contact with the publisher SDK during start-up and login: configuration and
+/// initialisation, the app-update check, the remote start-up settings and the login (stored session first, guest login
+/// when there is none). Each step waits for the SDK's callback, polled once per frame, for at most <see
+/// cref="WaitLimitSeconds"/> of unscaled time: an SDK that never answers counts as a failed initialisation, as
+/// permission to go on for the update check, and as a failed login. Main thread only.
+/// </summary>
+public sealed class ZunManager : MonoDontDestroySingleton<ZunManager>
+{
+    public const float WaitLimitSeconds = 30f;
+    public const string InitializeInfoKey = "initialize-info";
+
+    static ZunManager() => StaticServices.Register(() => _sdk = null);
+
+    private static IZunSdk? _sdk;
+
+    private bool _isInit;
+    private bool _isLoginRequesting;
+    private ZunUser? _userData;
+    private int _loginSerial;
+
+    /// <summary>The SDK the bridge calls; the local stand-in unless one is installed.</summary>
+    public static IZunSdk Sdk
+    {
+        get => _sdk ??= new LocalZunSdk();
+        set => _sdk = value;
+    }
+
+    public bool IsLoginRequesting => _isLoginRequesting;
+
+    /// <summary>The logged-in SDK user, null when none.</summary>
+    public ZunUser? UserData => _userData;
+
+    public bool IsLogin => _userData is not null;
+
+    public ZunInitializeInformation Info { get; } = new();
+
+    /// <summary>Waits until <paramref name="answered"/> holds or the limit passes; true when answered.</summary>
+    private static async Task<bool> WaitAnswer(Func<bool> answered)
+    {
+        float waited = 0f;
+        while (!answered())
+        {
+            if (waited >= WaitLimitSeconds) return false;
+            await Tasks.NextFrame();
+            waited += Time.UnscaledDeltaTime;
+        }
+        return true;
+    }
+
+    /// <summary>Loads the SDK configuration (active stage "live") and initialises the SDK once; false on any failure.</summary>
+    public async Task<bool> Initialize()
+    {
+        if (_isInit) return true;
+        var sdk = Sdk;
+        bool answered = false, failed = false;
+        sdk.LoadConfig(config =>
+        {
+            if (config is null) failed = true;
+            else config.SetActiveStage(ZunConfig.LiveStage);
+            answered = true;
+        });
+        if (!await WaitAnswer(() => answered))
+        {
+            Debug.LogError("[Zun] The SDK configuration did not load in time.");
+            return false;
+        }
+        if (failed)
+        {
+            Debug.LogError("[Zun] The SDK configuration is missing.");
+            return false;
+        }
+
+        answered = false;
+        sdk.Initialize(result =>
+        {
+            if (result.IsError) failed = true;
+            else _isInit = true;
+            answered = true;
+        });
+        if (!await WaitAnswer(() => answered))
+        {
+            Debug.LogError("[Zun] The SDK did not answer its initialisation in time.");
+            return false;
+        }
+        return !failed;
+    }
+
+    /// <summary>The store's app-update check; false only when the player declined a mandatory update (the application then quits).</summary>
+    public async Task<bool> CheckAppUpdate()
+    {
+        bool answered = false, pass = true;
+        Sdk.CheckAppUpdate(result =>
+        {
+            if (!result.IsError && result.Value?.UserActionType == AppUpdateUserActionType.MandatoryCancel)
+            {
+                pass = false;
+                EngineRuntime.Current.RequestQuit();
+            }
+            answered = true;
+        }, withUI: true);
+        if (!await WaitAnswer(() => answered)) Debug.LogWarning("[Zun] The app-update check did not answer in time; going on.");
+        return pass;
+    }
+
+    /// <summary>Reads the remote start-up settings into <see cref="Info"/>; nothing while downloadable assets are off.</summary>
+    public async Task CheckInitializeInformation()
+    {
+        if (!ResourceManager.EnabledAddressableAsset) return;
+        bool answered = false;
+        Sdk.GetPublicDCSInfo(InitializeInfoKey, DcsDataAccess.PreLogin, result =>
+        {
+            if (result.IsError) Debug.LogError(string.Format(System.Globalization.CultureInfo.InvariantCulture, "ZUN DCS Error : {0}\n{1}", result.Error!.Code, result.Error.Message));
+            else Info.Initialize(result.Value);
+            answered = true;
+        });
+        if (!await WaitAnswer(() => answered)) Debug.LogWarning("[Zun] The remote settings did not arrive in time; the packaged assets stay.");
+    }
+
+    /// <summary>
+    /// Logs in: the stored session, else a guest login. Exactly one of the callbacks runs: <paramref name="onFailure"/>
+    /// with the SDK's code, or <see cref="ErrorCode.TimedOut"/> when the SDK did not answer within the limit.
+    /// </summary>
+    public void Login(Action? onSuccess, Action<ErrorCode>? onFailure)
+    {
+        _userData = null;
+        _isLoginRequesting = true;
+        var serial = ++_loginSerial;
+        var sdk = Sdk;
+
+        void LoginCallback(ZunResult<ZunUser> result)
+        {
+            if (serial != _loginSerial || !_isLoginRequesting) return;
+            if (!result.IsError && result.Value is { } user)
+            {
+                LoginSuccessed(user);
+                onSuccess?.Invoke();
+            }
+            else
+            {
+                LoginFailure();
+                onFailure?.Invoke(result.Error?.Code ?? ErrorCode.Unknown);
+            }
+        }
+
+        sdk.AutoLogin(LoginCallback, () =>
+        {
+            if (serial == _loginSerial && _isLoginRequesting) sdk.Login(LoginCallback, PlatformType.Guest, isHeadless: false);
+        });
+        WatchLogin(serial, onFailure).Forget();
+    }
+
+    private async Task WatchLogin(int serial, Action<ErrorCode>? onFailure)
+    {
+        if (await WaitAnswer(() => serial != _loginSerial || !_isLoginRequesting)) return;
+        Debug.LogError("[Zun] The SDK login did not answer in time.");
+        _loginSerial++;
+        LoginFailure();
+        onFailure?.Invoke(ErrorCode.TimedOut);
+    }
+
+    public void Logout() => Sdk.Logout(null);
+
+    public void LoginSuccessed(ZunUser user)
+    {
+        _userData = user;
+        _isLoginRequesting = false;
+    }
+
+    public void LoginFailure() => _isLoginRequesting = false;
+}

@@ -1,0 +1,42 @@
+using Engine;
+
+namespace Game.Race.Presentation;
+
+public sealed partial class VehicleFXController
+{
+    /// <summary>A handler whose effects come in levels (drift sparks, drift charge): one level shows at a time.</summary>
+    public abstract class FX_Levelled(VehicleFXController parent, int idleLevel) : FX_Base(parent)
+    {
+        private readonly int _idleLevel = idleLevel;
+        protected int _level = idleLevel;
+
+        public int Level => _level;
+
+        public override void Execute(object?[] parameters) => _level = First<int>(parameters);
+
+        /// <summary>
+        /// Replaces the held effects with the current level's (the row's name followed by the level) on every parent;
+        /// an effect arriving after the level changed again is hidden at once.
+        /// </summary>
+        protected void ShowLevel(VehicleFXContainer.VehicleFxData row, IReadOnlyList<Transform> parents)
+        {
+            ClearFX();
+            int requested = _level;
+            var name = VehicleFXContainer.LevelName(row.FXName, requested);
+            foreach (var p in parents)
+                Effects.Load(row.FXPath, name, p, IsFocused, e =>
+                {
+                    if (e is null) return;
+                    if (_level != requested) e.Hide();
+                    else _fxList.Add(e);
+                });
+        }
+
+        public override void Exit(object?[] parameters)
+        {
+            ClearFX();
+            ClearSound();
+            _level = _idleLevel;
+        }
+    }
+}

@@ -1,0 +1,99 @@
+using Engine;
+using Game.App;
+
+namespace Sample;
+
+/// <summary>
+/// The race HUD's code-built sample sprites, registered as the atlases <c>Common</c> (place numbers
+/// "D_Hud_Imgf_2" to "D_Hud_Imgf_8" for the rear indicators) and <c>IconEmoticon</c> (the four emoticon faces).
+/// Drawn pixel by pixel at start-up; registering twice replaces them.
+/// </summary>
+public static class SampleHudAtlases
+{
+    public const int NumberSize = 32, FaceSize = 48;
+
+    public static readonly string[] Emoticons = ["DN_Icon_Emoticon_Happy", "DN_Icon_Emoticon_Anger", "DN_Icon_Emoticon_Cry", "DN_Icon_Emoticon_Tease"];
+
+    // 3 × 5 digit glyphs, rows top to bottom, bit 2 = left column.
+    private static readonly int[][] Digits =
+    [
+        [7, 5, 5, 5, 7], [2, 6, 2, 2, 7], [7, 1, 7, 4, 7], [7, 1, 7, 1, 7], [5, 5, 7, 1, 1],
+        [7, 4, 7, 1, 7], [7, 4, 7, 5, 7], [7, 1, 1, 2, 2], [7, 5, 7, 5, 7], [7, 5, 7, 1, 7],
+    ];
+
+    public static void Register()
+    {
+        var numbers = new List<SpriteSource>();
+        for (int place = 2; place <= 8; place++)
+            numbers.Add(new SpriteSource($"D_Hud_Imgf_{place}", Number(place)));
+        SpriteAtlases.Register(SpriteAtlas.Pack(nameof(ResourceManager.AtlasType.Common), numbers, 256));
+        var faces = new List<SpriteSource>();
+        for (int i = 0; i < Emoticons.Length; i++) faces.Add(new SpriteSource(Emoticons[i], Face(i)));
+        SpriteAtlases.Register(SpriteAtlas.Pack(nameof(ResourceManager.AtlasType.IconEmoticon), faces, 256));
+    }
+
+    /// <summary>A white disc with the place number in black.</summary>
+    public static Texture Number(int place)
+    {
+        var t = new Texture(NumberSize, NumberSize, $"D_Hud_Imgf_{place}");
+        var white = new Color32(255, 255, 255, 255);
+        var black = new Color32(15, 15, 20, 255);
+        Disc(t, white, NumberSize / 2f - 1f);
+        var glyph = Digits[place % 10];
+        const int scale = 4;
+        int x0 = (NumberSize - 3 * scale) / 2, y0 = (NumberSize + 5 * scale) / 2 - 1;
+        for (int row = 0; row < 5; row++)
+            for (int col = 0; col < 3; col++)
+                if ((glyph[row] >> (2 - col) & 1) != 0) Block(t, x0 + col * scale, y0 - (row + 1) * scale + 1, scale, black);
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>A face: yellow (happy), red (anger), blue (cry) or green (tease), eyes and a mouth.</summary>
+    public static Texture Face(int kind)
+    {
+        var t = new Texture(FaceSize, FaceSize, Emoticons[kind]);
+        Color32[] fills = [new(255, 210, 40, 255), new(235, 70, 50, 255), new(90, 150, 240, 255), new(110, 210, 90, 255)];
+        var ink = new Color32(30, 20, 20, 255);
+        Disc(t, fills[kind], FaceSize / 2f - 1f);
+        int eyeY = 30;
+        Block(t, 14, eyeY, 6, ink);
+        Block(t, 28, eyeY, 6, ink);
+        if (kind == 1)
+        {
+            for (int i = 0; i < 8; i++) t.Pixels[(eyeY + 8 + i / 2) * FaceSize + 12 + i] = ink;
+            for (int i = 0; i < 8; i++) t.Pixels[(eyeY + 11 - i / 2) * FaceSize + 28 + i] = ink;
+        }
+        for (int x = 14; x < 34; x++)
+        {
+            float u = (x - 24) / 10f;
+            int dy = kind switch { 0 => (int)(-6 * (1 - u * u)), 2 => (int)(5 * (1 - u * u)), 3 => (int)(-3 * u), _ => 0 };
+            Block(t, x, 14 + dy, 2, ink);
+        }
+        if (kind == 2) Block(t, 14, 22, 3, new Color32(200, 230, 255, 255));
+        if (kind == 3) Block(t, 28, 8, 5, new Color32(230, 60, 80, 255));
+        t.Apply();
+        return t;
+    }
+
+    private static void Disc(Texture t, Color32 color, float radius)
+    {
+        float c = (t.Width - 1) / 2f;
+        for (int y = 0; y < t.Height; y++)
+            for (int x = 0; x < t.Width; x++)
+            {
+                float dx = x - c, dy = y - c;
+                if (dx * dx + dy * dy <= radius * radius) t.Pixels[y * t.Width + x] = color;
+            }
+    }
+
+    private static void Block(Texture t, int x, int y, int size, Color32 color)
+    {
+        for (int j = 0; j < size; j++)
+            for (int i = 0; i < size; i++)
+            {
+                int px = x + i, py = y + j;
+                if ((uint)px < (uint)t.Width && (uint)py < (uint)t.Height) t.Pixels[py * t.Width + px] = color;
+            }
+    }
+}

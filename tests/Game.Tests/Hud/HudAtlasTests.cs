@@ -1,0 +1,50 @@
+using System.Numerics;
+using Engine;
+using Game.App;
+using Game.Race.Hud;
+using Game.Race.Session;
+using Sample;
+using static Game.Race.Session.RaceEvent;
+
+namespace Game.Tests.Hud;
+
+[Collection(EngineCollection.Name)]
+public class HudAtlasTests
+{
+    [Fact]
+    public void The_sample_atlases_answer_the_place_numbers_and_emoticons_and_the_hud_shows_them()
+    {
+        using var f = new HudFixture();
+        SampleHudAtlases.Register();
+        for (int p = 2; p <= 8; p++)
+        {
+            Sprite? sprite = null;
+            ResourceManager.LoadSprite(ResourceManager.AtlasType.Common, $"D_Hud_Imgf_{p}", s => sprite = s);
+            Assert.NotNull(sprite);
+        }
+        foreach (var name in HUDRaceOtherUserHP.EmoticonSprites)
+            Assert.NotNull(SpriteAtlases.GetSprite(nameof(ResourceManager.AtlasType.IconEmoticon), name));
+
+        var me = f.Player();
+        var rival = f.Actors.BuildRival(-1, 1);
+        RaceStorage.MainCamera = new SceneObject("cam").AddComponent<Camera>();
+        var hud = f.BuildHud();
+        RaceManager.ChangeState(RaceManager.RaceState.START);
+        HudFixture.Race(EventType.START);
+        (me.Driving.CurRank, rival.Driving.CurRank) = (0, 1);
+        me.Driving.TotalRaceDistance = 110f;
+        rival.Driving.TotalRaceDistance = 100f;
+        me.Transform.Position = new Vector3(0f, 0f, 20f);
+        rival.Transform.Position = new Vector3(0f, 0f, 10f);
+        f.Frames();
+        var view = Assert.Single(hud.RearIndicatorUI!.Items).View!;
+        Assert.Same(hud.RearIndicatorUI.PlaceSprites[2], view.NumImg!.Sprite);
+        Assert.False(view.NumText!.SceneObject.ActiveSelf);
+
+        var bar = hud.UserTopUI!.UserTopHPList.First(b => b.Target == rival);
+        bar.UpdateUsingEmoticon(2);
+        Assert.Equal("DN_Icon_Emoticon_Cry", bar.EmoticonIcon!.Sprite!.Name);
+        bar.UpdateUsingEmoticon(7);
+        Assert.Equal(2, bar.ShownEmoticon);
+    }
+}

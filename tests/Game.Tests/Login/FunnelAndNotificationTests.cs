@@ -1,0 +1,171 @@
+using System.Text.Json;
+using Engine;
+using Game.App;
+using Game.App.Analytice;
+using Game.DataTables;
+using Game.Protocol.Enums;
+
+namespace Game.Tests.Login;
+
+public sealed class FunnelAndNotificationTests : AppTest
+{
+    private const string Table = "Type,Key,Token\nPermission_Accept, perm_key , tok_perm\nLogin_Complete,login,tok_login\nNoSuchEvent,a,b\n12,a,b\nLogin_Start,short\n";
+
+    private ThirdPartyManager Start()
+    {
+        var manager = ThirdPartyManager.Instance;
+        manager.FunnelTableText = Table;
+        manager.Initialize();
+        return manager;
+    }
+
+    private List<JsonElement> Lines() =>
+        File.ReadAllLines(ThirdPartyManager.Instance.EventFile.Path).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+
+    [Fact]
+    public void The_first_login_complete_of_a_device_sends_first_true_and_counts_then_sends_no_parameter()
+    {
+        var manager = Start();
+        manager.RequestAnalyticeFunnelEvent(EventFunnelType.Login_Complete);
+        manager.RequestAnalyticeFunnelEvent(EventFunnelType.Login_Complete);
+        var sent = Sdk.AnalyticsEvents.Where(e => e.Name == "Login_Complete").ToList();
+        Assert.Equal("true", sent[0].Parameters["first"]);
+        Assert.Empty(sent[1].Parameters);
+        Assert.Equal(2, Settings.GetInt("Login_Complete"));
+        var lines = Lines().Where(l => l.GetProperty("name").GetString() == "Login_Complete").ToList();
+        Assert.Equal(["Firebase", "Adjust", "Firebase", "Adjust"], lines.Select(l => l.GetProperty("route").GetString()));
+        Assert.Equal("tok_login", lines[1].GetProperty("token").GetString());
+    }
+
+    [Fact]
+    public void Route_rules_analytics_list_attribution_tokens_and_the_launch_event()
+    {
+        var manager = Start();
+        Assert.Equal(2, manager.Analytice!.FunnelCount);
+        Assert.True(LogSink.Contains("EventFunnelType Parse Error"));
+        manager.RequestAnalyticeFunnelEvent(EventFunnelType.Permission_Accept);
+        manager.RequestAnalyticeFunnelEvent(EventFunnelType.Terms_Of_Service);
+        manager.RequestAnalyticeFunnelEvent(EventFunnelType.Store_Enter);
+        var lines = Lines().Select(l => (l.GetProperty("route").GetString(), l.GetProperty("name").GetString(), l.TryGetProperty("token", out var t) ? t.GetString() : null)).ToList();
+        Assert.Equal([
+            ("Firebase", "Launch_Application", null),
+            ("Adjust", "Permission_Accept", "tok_perm"),
+            ("Adjust", "Terms_Of_Service", "Terms_Of_Service"),
+        ], lines);
+        Assert.Equal(["Launch_Application"], Sdk.AnalyticsEvents.Select(e => e.Name));
+    }
+
+    [Fact]
+    public void The_built_in_funnel_table_ships_with_the_application_and_every_row_reads()
+    {
+        var manager = ThirdPartyManager.Instance;
+        manager.Initialize();
+        Assert.Equal(15, manager.Analytice!.FunnelCount);
+        Assert.False(LogSink.Contains("Can Not Find AnalyticsFunnelDataTable"));
+        Assert.False(LogSink.Contains("Parse Error"));
+        Assert.True(manager.Analytice.TryGetAdjustFunnelToken(EventFunnelType.Login_Complete, out var token));
+        Assert.Equal("local004", token);
+    }
+
+    [Fact]
+    public void Events_before_initialisation_are_dropped_and_the_file_stays_bounded()
+    {
+        var manager = ThirdPartyManager.Instance;
+        manager.RequestAnalyticeFunnelEvent(EventFunnelType.Login_Complete);
+        Assert.False(File.Exists(manager.EventFile.Path));
+        Start();
+        for (var i = 0; i < 200; i++) manager.RequestAnalyticeFunnelEvent(EventFunnelType.Login_Complete, "lap", i);
+        Assert.True(new FileInfo(manager.EventFile.Path).Length <= manager.EventFile.MaxBytes);
+        Assert.True(File.Exists(manager.EventFile.Path + ".1"));
+    }
+
+    [Theory]
+    [InlineData(RaceEventFunnelSubStateType.Start, 3, true, EventFunnelType.Race3_Start)]
+    [InlineData(RaceEventFunnelSubStateType.Finish, 1, true, EventFunnelType.Race1_Finish)]
+    [InlineData(RaceEventFunnelSubStateType.Start, 11, false, EventFunnelType.None)]
+    [InlineData(RaceEventFunnelSubStateType.None, 2, false, EventFunnelType.None)]
+    public void Race_steps_are_looked_up_by_name(RaceEventFunnelSubStateType sub, int count, bool found, EventFunnelType expected)
+    {
+        Assert.Equal(found, AnalyticeExtention.TryGetEventRaceFunnelType(sub, count, out var type));
+        Assert.Equal(expected, type);
+    }
+
+    [Fact]
+    public void A_jump_from_fifteen_to_forty_five_percent_raises_twenty_thirty_forty_on_three_frames()
+    {
+        Start();
+        var completion = new DrivingCompletionEvent(1, 100f, 1);
+        Assert.Equal(EventFunnelType.None, completion.Update(10f)); // rate 10 of race 1 has no event, the threshold goes
+        Assert.Equal(EventFunnelType.None, completion.Update(15f));
+        Assert.Equal(
+            [EventFunnelType.Race1_Driving_Completion_Rate20, EventFunnelType.Race1_Driving_Completion_Rate30, EventFunnelType.Race1_Driving_Completion_Rate40, EventFunnelType.None],
+            new[] { completion.Update(45f), completion.Update(45f), completion.Update(45f), completion.Update(45f) });
+        Assert.Equal(EventFunnelType.None, new DrivingCompletionEvent(3, 100f, 1).Update(90f));
+    }
+
+    private static PushNotificationsManager Push(DateTime serverUtc)
+    {
+        var rows = new List<LocalNotificationsDataTable>
+        {
+            new() { SerialNo = 1, ChannelId = LocalPushChannelId.BluePrint_Progress, TitleKey = "Push_Title_BluePrint", ContentsText = "Push_Text_BluePrint", IconId = "icon", LocalPushFireType = LocalPushFireType.ResetTime, TimeAddMinutes = 30 },
+        };
+        return new PushNotificationsManager { Rows = () => rows, ServerUtcNow = () => serverUtc, ResetHour = () => 5, ToLocal = t => t };
+    }
+
+    [Theory]
+    [InlineData(4, 0, 5, 30)]
+    [InlineData(6, 0, 24 + 5, 30)]
+    [InlineData(5, 30, 24 + 5, 30)]
+    public void A_reset_time_row_fires_after_the_next_daily_reset(int hour, int minute, int expectedHours, int expectedMinutes)
+    {
+        var day = new DateTime(2026, 12, 28, 0, 0, 0, DateTimeKind.Utc);
+        var push = Push(day.AddHours(hour).AddMinutes(minute));
+        push.ReservationByChannel(LocalPushChannelId.BluePrint_Progress);
+        var scheduled = PushNotificationsManager.Device.Scheduled.Single();
+        Assert.Equal(day.AddHours(expectedHours).AddMinutes(expectedMinutes), scheduled.FireTime);
+        Assert.False(scheduled.ShowInForeground);
+        Assert.Equal("BluePrint_Progress", scheduled.ChannelId);
+        Assert.NotNull(PushNotificationsManager.Device.GetChannel("BluePrint_Progress"));
+    }
+
+    [Fact]
+    public void A_complete_blueprint_cancels_the_pending_reminder_and_schedules_none()
+    {
+        var push = Push(new DateTime(2026, 12, 28, 4, 0, 0, DateTimeKind.Utc));
+        push.ReservationByChannel(LocalPushChannelId.BluePrint_Progress);
+        Assert.Single(PushNotificationsManager.Device.Scheduled);
+        PushNotificationsManager.IsBluePrintComplete = () => true;
+        push.ReservationByChannel(LocalPushChannelId.BluePrint_Progress);
+        Assert.Empty(PushNotificationsManager.Device.Scheduled);
+        Assert.Empty(push.ScheduledIds);
+    }
+
+    [Fact]
+    public void Permission_answers_one_below_level_33_asks_at_33_and_is_silent_once_the_option_key_exists()
+    {
+        var push = new PushNotificationsManager();
+        var answers = new List<int>();
+        push.CheckPermission(answers.Add);
+        PlatformPermissions.SdkInt = 33;
+        PlatformPermissions.IsGranted = _ => false;
+        PlatformPermissions.Request = (_, answer) => answer(false);
+        push.CheckPermission(answers.Add);
+        Assert.Equal([1, 0], answers);
+        GameOptionController.SetIntValue(GameOptionController.OptionType.PushPermission, 0, true);
+        push.CheckPermission(answers.Add);
+        Assert.Equal(2, answers.Count);
+    }
+
+    [Fact]
+    public void Construction_cancels_every_scheduled_notification_and_due_ones_fire_into_the_log()
+    {
+        var device = PushNotificationsManager.Device;
+        device.Schedule("x", "t", "b", "i", "i", DateTime.MinValue, string.Empty, false);
+        _ = new PushNotificationsManager();
+        Assert.Empty(device.Scheduled);
+        device.Schedule("x", "t", "b", "i", "i", new DateTime(2000, 1, 1), string.Empty, false);
+        device.FireDue(new DateTime(2001, 1, 1));
+        Assert.Single(device.Fired);
+        Assert.True(LogSink.Contains("[LocalPush] fired"));
+    }
+}

@@ -1,0 +1,182 @@
+using Engine;
+using Game.App;
+using Game.ClientState;
+using Game.Net;
+using Game.Race.Sound;
+using Game.Tests.Net.Front;
+using Game.UI;
+
+namespace Game.Tests.Login;
+
+/// <summary>The game manager, the flow framework and the splash, headless without servers.</summary>
+public sealed class LoginFlowTests : AppTest
+{
+    private readonly RecordingPopups _popups = new();
+
+    public LoginFlowTests() => UIPopupWrapper.Presenter = _popups;
+
+    [Fact]
+    public void A_second_manager_destroys_itself_and_the_first_initialises_once()
+    {
+        var first = GameManager.Instance!;
+        first.Initialize();
+        var copy = new SceneObject("Other").AddComponent<GameManager>();
+        Steps(1);
+        Assert.False(EngineObject.Exists(copy));
+        Assert.Same(first, GameManager.Instance);
+        Assert.Equal(1, GameManager.InitializeCount);
+        Assert.NotNull(first.GraphicController);
+        Assert.NotNull(first.InternetHandler);
+        Assert.True(GameOptionController.IsInitialized);
+    }
+
+    [Fact]
+    public void The_logo_shows_at_one_second_leaves_at_three_and_a_half_and_the_splash_ends_at_four()
+    {
+        var kit = new LoginKit(Temp, 1, Sdk, startGame: false);
+        kit.Hud.SplashState.InitializedGame = () => true;
+        var view = kit.Hud.View;
+        double Seconds(Func<bool> condition)
+        {
+            var frames = 0;
+            while (!condition() && frames < 600) { Runtime.Step(0.01f); frames++; }
+            return Time.TimeSinceStartPrecise;
+        }
+        Assert.Equal(1.0, Seconds(() => view.CIRoot.ActiveSelf), 1);
+        Assert.Equal(3.5, Seconds(() => !view.PanelCI.LastWasAppear), 1);
+        Assert.Equal(4.0, Seconds(() => kit.Flow != LoginFlowType.Splash), 1);
+    }
+
+    [Fact]
+    public void The_splash_waits_for_the_start_up_and_a_rewind_keeps_its_elapsed_time()
+    {
+        var kit = new LoginKit(Temp, 1, Sdk, startGame: false);
+        var ready = false;
+        kit.Hud.SplashState.InitializedGame = () => ready;
+        Steps(60 * 6);
+        Assert.Equal(LoginFlowType.Splash, kit.Flow);
+        Assert.Equal(LF_SplashState.UISplashStateType.CI_FINISHED, kit.Hud.SplashState.Step);
+
+        kit.Hud.Rewind();
+        Assert.Equal(LF_SplashState.UISplashStateType.WAIT, kit.Hud.SplashState.Step);
+        Steps(1);
+        Assert.Equal(LF_SplashState.UISplashStateType.CI_APPEAR, kit.Hud.SplashState.Step);
+
+        kit.Hud.SetFlowState(LoginFlowType.End);
+        kit.Hud.SetNextFlowState();
+        Assert.Equal(LoginFlowType.End, kit.Flow);
+        Assert.Null(kit.Hud.CurrentState);
+        Assert.Equal([("Lobby", false)], kit.Loads);
+    }
+
+    [Fact]
+    public void A_failed_sdk_initialisation_still_reaches_the_update_check_and_start_up_completes()
+    {
+        Sdk.Script = Game.PublisherSdk.LocalZunScript.FailInit;
+        var manager = GameManager.Instance!;
+        Run(manager.InitializeGame(), 600);
+        Assert.Contains("CheckAppUpdate", Sdk.Calls);
+        Assert.True(manager.InitializedGame);
+        Assert.NotNull(NetworkManager.GetInstance);
+        Assert.NotNull(SoundManager.GetInstance);
+        NetworkManager.GetInstance!.Clear();
+    }
+
+    [Fact]
+    public void A_declined_update_ends_start_up_before_the_managers_and_the_splash_stays()
+    {
+        Sdk.Script = Game.PublisherSdk.LocalZunScript.MandatoryCancel;
+        var kit = new LoginKit(Temp, 1, Sdk);
+        Steps(60 * 6);
+        Assert.False(kit.Manager.InitializedGame);
+        Assert.Null(NetworkManager.GetInstance);
+        Assert.Null(SoundManager.GetInstance);
+        Assert.Equal(LoginFlowType.Splash, kit.Flow);
+    }
+
+    [Fact]
+    public void Going_to_login_while_the_login_scene_is_current_rewinds_without_a_load_and_clears_the_account()
+    {
+        var kit = new LoginKit(Temp, 1, Sdk, startGame: false);
+        kit.Hud.SplashState.InitializedGame = () => true;
+        UserData.Instance.AccountSN = 42;
+        GameManager.isServerConnected = true;
+        kit.Hud.SetFlowState(LoginFlowType.Login);
+        kit.Hud.LoginState.WaitLoginLimitTimer().Forget();
+        Assert.True(kit.Hud.LoginState.IsLimitRunning);
+        GameManager.GotoLoginScene();
+        Steps(1);
+        Assert.Equal(LoginFlowType.Splash, kit.Flow);
+        Assert.Empty(kit.Loads);
+        Assert.Equal(0, UserData.Instance.AccountSN);
+        Assert.False(GameManager.IsOnline);
+        // The rewind left the login state: its time limit stopped and never shows its popup.
+        Assert.False(kit.Hud.LoginState.IsLimitRunning);
+        Steps(60 * 11);
+        Assert.DoesNotContain(Game.Protocol.ClientErrorCode.SERVER_CONNECTION_FAILED, _popups.Codes);
+    }
+
+    [Fact]
+    public void Going_to_login_from_another_scene_fades_out_and_loads_the_login_scene_immediately()
+    {
+        var manager = GameManager.Instance!;
+        var loads = new List<(string, bool)>();
+        GameManager.SceneLoader = (n, i) => loads.Add((n, i));
+        manager.SetCurrentScene(Game.Race.Session.SceneType.Lobby);
+        GameManager.GotoLoginScene();
+        Steps(10);
+        Assert.Empty(loads);
+        Steps(15);
+        Assert.Equal([("Login", true)], loads);
+    }
+
+    [Fact]
+    public void Reloading_the_lobby_waits_350_ms_fades_for_one_and_a_half_seconds_and_hides_the_fade_a_second_later()
+    {
+        _ = GameManager.Instance;
+        double reloadedAt = -1;
+        GameManager.LobbyReloader = () => { reloadedAt = Time.TimeSinceStartPrecise; return Task.CompletedTask; };
+        var task = GameManager.ReloadLobby();
+        while (reloadedAt < 0 && Time.TimeSinceStartPrecise < 5) Runtime.Step(0.01f);
+        Assert.InRange(reloadedAt, 1.84, 1.9);
+        Assert.True(ScreenFade.IsShowing);
+        while (!task.IsCompleted && Time.TimeSinceStartPrecise < 6) Runtime.Step(0.01f);
+        Assert.InRange(Time.TimeSinceStartPrecise, 2.84, 2.92);
+        Assert.False(ScreenFade.IsShowing);
+    }
+
+    [Fact]
+    public void Offline_at_start_warns_after_three_seconds_lost_later_warns_at_once_then_every_three_seconds()
+    {
+        var network = new FakeNetworkReachability { Reachability = NetworkReachability.NotReachable };
+        Device.Network = network;
+        var toasts = new List<double>();
+        AppToasts.Sink = _ => toasts.Add(Time.TimeSinceStartPrecise);
+        var manager = GameManager.Instance!;
+        var connected = 0;
+        manager.InternetHandler!.ConnectedHandler += () => connected++;
+        while (Time.TimeSinceStartPrecise < 7) Runtime.Step(0.05f);
+        Assert.Equal([3.0, 6.0], toasts.Select(t => Math.Round(t)));
+
+        network.Reachability = NetworkReachability.ViaLocalAreaNetwork;
+        Runtime.Step(0.05f);
+        Assert.Equal(1, connected);
+        toasts.Clear();
+        while (Time.TimeSinceStartPrecise < 10) Runtime.Step(0.05f);
+        Assert.Empty(toasts);
+
+        network.Reachability = NetworkReachability.NotReachable;
+        var lostAt = Time.TimeSinceStartPrecise;
+        while (Time.TimeSinceStartPrecise < 16.5) Runtime.Step(0.05f);
+        Assert.Equal([0.0, 3.0, 6.0], toasts.Select(t => Math.Round(t - lostAt)));
+    }
+
+    [Theory]
+    [InlineData(0.379f, "37 %")]
+    [InlineData(0f, "0 %")]
+    [InlineData(1f, "100 %")]
+    public void The_asset_bar_shows_whole_percent_truncated(float value, string text) => Assert.Equal(text, LF_AssetState.PercentText(value));
+
+    [Fact]
+    public void The_download_question_names_the_size_in_two_decimals() => Assert.Equal("1.50 KB", Game.Core.OrvanUtility.FormatBytes(1536));
+}

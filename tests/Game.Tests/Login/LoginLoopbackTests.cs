@@ -1,0 +1,289 @@
+using System.Diagnostics;
+using Engine;
+using Game.App;
+using Game.ClientState;
+using Game.Net;
+using Game.Protocol;
+using Game.PublisherSdk;
+using Game.Tests.Net.Front;
+using LocalServer;
+using LocalServer.Content;
+
+namespace Game.Tests.Login;
+
+/// <summary>The asset, table and login steps against the local servers on loopback.</summary>
+public sealed class LoginLoopbackTests : FrontTest
+{
+    private readonly string _temp = Path.Combine(Path.GetTempPath(), "login-loop-" + Guid.NewGuid().ToString("N"));
+    private LocalZunSdk _sdk;
+
+    public LoginLoopbackTests()
+    {
+        Directory.CreateDirectory(_temp);
+        Settings.Store = new MemorySettingsStore();
+        _sdk = new LocalZunSdk(Path.Combine(_temp, "session.json"));
+    }
+
+    private LocalServers StartServers(TimeSpan? pace = null) =>
+        Servers(new LocalServerOptions { ContentFolder = Sample.SampleTables.Folder, ContentPace = pace ?? TimeSpan.Zero });
+
+    private LoginKit Flow(LocalServers servers) => new(_temp, servers.Web.Port, _sdk);
+
+    private bool ReachLogin(LoginKit kit) => PumpUntil(() => kit.Flow == LoginFlowType.Login, 30_000);
+
+    private IEnumerable<PopupCode> Shown => Popups.Shown.Select(p => new PopupCode(p.ErrorCode, p.ResponseCode));
+
+    private readonly record struct PopupCode(ClientErrorCode Error, ResponseCode Response);
+
+    [Fact]
+    public void The_table_step_asks_the_web_api_downloads_from_the_named_folder_and_moves_to_login()
+    {
+        var servers = StartServers();
+        var kit = Flow(servers);
+        Assert.True(ReachLogin(kit));
+        Assert.Empty(Popups.Shown);
+        Assert.Equal([("GET", "/api/tool/tableinfo")], servers.Web.Requests.Select(r => (r.Method, r.Path)));
+        Assert.Equal($"http://127.0.0.1:{servers.Content!.Port}/tables/", kit.Hud.TableState.LastFolderAddress);
+        Assert.Equal("Version.bytes", servers.Content.Requests[0].FileName);
+        Assert.True(kit.Tables.Initialized);
+        Assert.True(kit.Hud.TableState.IsDone);
+        Assert.Equal(1f, kit.Hud.View.ProgressSlider.Value);
+    }
+
+    [Fact]
+    public void A_paced_download_moves_the_bar_and_after_the_last_table_the_login_begins_within_a_second_and_a_fifth()
+    {
+        var servers = StartServers(TimeSpan.FromMilliseconds(15));
+        var kit = Flow(servers);
+        Assert.True(PumpUntil(() => kit.Hud.TableState.TargetProgress is > 0.2f and < 0.9f, 30_000));
+        Assert.True(PumpUntil(() => kit.Hud.TableState.IsDone, 30_000));
+        var frames = 0;
+        while (kit.Flow != LoginFlowType.Login && frames < 200) { PumpFor(0); Runtime.Step(Frame); frames++; }
+        Assert.InRange(frames, 1, (int)(1.2f / Frame) + 3);
+    }
+
+    [Fact]
+    public void A_500_with_body_101_logs_and_shows_101_and_ok_retries()
+    {
+        var servers = StartServers();
+        servers.Web.TableInfoFailStatus = 500;
+        var kit = Flow(servers);
+        Assert.True(PumpUntil(() => !Popups.Shown.IsEmpty, 30_000));
+        Assert.Equal([new PopupCode(ClientErrorCode.DATATABLE_VERIFICATION_FAILED, ResponseCode.Success)], Shown);
+        Assert.Contains(LogSink.Entries, e => e.Text.Contains("HttpResponseMessage Internal Server Error 101", StringComparison.Ordinal));
+        servers.Web.TableInfoFailStatus = null;
+        Popups.Shown.Single().OnConfirm!();
+        Assert.True(ReachLogin(kit));
+        Assert.Equal(2, servers.Web.Requests.Count(r => r.Path == "/api/tool/tableinfo"));
+    }
+
+    [Fact]
+    public void A_content_host_off_the_allowed_list_shows_101_and_downloads_nothing()
+    {
+        var servers = StartServers();
+        servers.Web.ContentEndpoint = "evil.example:" + servers.Content!.Port;
+        Flow(servers);
+        Assert.True(PumpUntil(() => !Popups.Shown.IsEmpty, 30_000));
+        Assert.Equal(ClientErrorCode.DATATABLE_VERIFICATION_FAILED, Popups.Shown.Single().ErrorCode);
+        Assert.Empty(servers.Content.Requests);
+    }
+
+    [Theory]
+    [InlineData(ContentFault.Forbidden)]
+    [InlineData(ContentFault.Corrupt)]
+    public void A_failing_table_file_shows_the_code_the_download_reports(ContentFault fault)
+    {
+        var servers = StartServers();
+        var file = Game.DataTables.DataTableCatalog.LoadOrder[0].FileName;
+        servers.Content!.SetFault(file, fault);
+        var kit = Flow(servers);
+        Assert.True(PumpUntil(() => !Popups.Shown.IsEmpty, 30_000));
+        var shown = Popups.Shown.Single().ErrorCode;
+        Assert.Equal(kit.Tables.DownloadError, shown);
+        Assert.NotEqual(ClientErrorCode.SUCCESS, shown);
+        Assert.Equal(LoginFlowType.TablePatch, kit.Flow);
+    }
+
+    [Fact]
+    public void Start_is_ignored_with_a_toggle_off_or_pressed_twice_and_the_login_sends_the_sdk_proof()
+    {
+        var servers = StartServers();
+        var kit = Flow(servers);
+        Assert.True(ReachLogin(kit));
+        kit.Hud.View.PolicyToggle.IsOn = false;
+        Assert.False(kit.Hud.LoginState.StartEnabled);
+        kit.PressStart();
+        PumpFor(100);
+        Assert.DoesNotContain(servers.Web.Requests, r => r.Path == "/api/auth/login");
+        kit.Hud.View.PolicyToggle.IsOn = true;
+        kit.PressStart();
+        kit.PressStart();
+        Assert.True(PumpUntil(() => kit.Loads.Count == 1, 30_000));
+        Assert.Single(servers.Web.Requests, r => r.Path == "/api/auth/login");
+        Assert.Equal([("Lobby", false)], kit.Loads);
+        var login = servers.Web.Requests.Single(r => r.Path == "/api/auth/login");
+        Assert.Equal(ZunManager.Instance!.UserData!.UserId, login.PlatformKey);
+        // The key is bound to this session's token now: the key alone, or another token, is refused.
+        Assert.False(servers.Book.CheckProof(login.PlatformKey!, null));
+        Assert.False(servers.Book.CheckProof(login.PlatformKey!, "someone-else"));
+        Assert.True(servers.Book.CheckProof(login.PlatformKey!, ZunManager.Instance.UserData.SessionToken));
+        Assert.True(GameManager.IsOnline);
+        Assert.DoesNotContain(ZunManager.Instance.UserData.SessionToken, AllLogText());
+        Assert.DoesNotContain(UserData.Instance.AuthToken, AllLogText());
+    }
+
+    [Fact]
+    public async Task A_web_login_with_another_token_for_a_bound_key_is_refused_with_401()
+    {
+        var servers = StartServers();
+        servers.Book.CheckProof("taken-key", "first-token");
+        using var api = new GameWebApi(new WebApiSettings { Host = "127.0.0.1", Port = servers.Web.Port });
+        var task = api.LoginAsync("taken-key", "second-token");
+        Assert.True(PumpUntil(() => task.IsCompleted));
+        var result = await task;
+        Assert.Equal(WebCallStatus.HttpFailure, result.Status);
+        Assert.Equal(401, result.HttpStatus);
+    }
+
+    [Fact]
+    public void Answer_code_6_shows_the_fixed_text_and_ok_quits()
+    {
+        var servers = StartServers();
+        servers.Web.LoginRefusal = 6;
+        var kit = Flow(servers);
+        Assert.True(ReachLogin(kit));
+        kit.PressStart();
+        Assert.True(PumpUntil(() => !Popups.Shown.IsEmpty, 30_000));
+        var popup = Popups.Shown.Single();
+        Assert.Equal(LF_LoginState.BeforeOpeningText, popup.Text);
+        Assert.False(kit.Hud.LoginState.IsLimitRunning);
+        popup.OnConfirm!();
+        Runtime.Step(Frame);
+        Assert.True(Runtime.HasQuit);
+    }
+
+    [Fact]
+    public void A_silent_lobby_gives_one_201_after_ten_seconds_of_game_time_and_ok_lets_the_player_try_again()
+    {
+        var servers = StartServers();
+        servers.Accounts.SilentLogin = true;
+        var kit = Flow(servers);
+        Assert.True(ReachLogin(kit));
+        kit.PressStart();
+        Assert.True(PumpUntil(() => kit.Hud.LoginState.IsLimitRunning, 30_000));
+        Assert.True(PumpUntil(() => servers.Lobby.Connections.Count == 1, 30_000));
+        var started = Time.TimeSinceStartPrecise;
+        Assert.True(PumpUntil(() => !Popups.Shown.IsEmpty, 30_000, dt: 0.05f));
+        Assert.InRange(Time.TimeSinceStartPrecise - started, 8.5, 10.2);
+        PumpFor(300, dt: 0.1f);
+        Assert.Equal([new PopupCode(ClientErrorCode.SERVER_CONNECTION_FAILED, ResponseCode.Success)], Shown);
+        Popups.Shown.Single().OnConfirm!();
+        Assert.Equal(LoginFlowType.Login, kit.Flow);
+        Assert.True(kit.Hud.LoginState.StartEnabled);
+    }
+
+    [Theory]
+    [InlineData(1002)]
+    [InlineData(11)]
+    public void A_refused_lobby_login_applies_nothing_and_shows_the_nickname_text_or_201_with_its_code(int code)
+    {
+        var servers = StartServers();
+        servers.Accounts.LoginRefusalCode = code;
+        var kit = Flow(servers);
+        Assert.True(ReachLogin(kit));
+        kit.PressStart();
+        Assert.True(PumpUntil(() => !Popups.Shown.IsEmpty, 30_000));
+        PumpFor(100);
+        var popup = Popups.Shown.Single();
+        if (code == 1002) Assert.Equal(Localization.Text("NickName_SettingFail_Duplicated"), popup.Text);
+        else Assert.Equal(new PopupCode(ClientErrorCode.SERVER_CONNECTION_FAILED, (ResponseCode)code), new PopupCode(popup.ErrorCode, popup.ResponseCode));
+        Assert.Equal(0, UserData.Instance.AccountSN);
+        Assert.False(GameManager.IsOnline);
+        Assert.False(kit.Hud.LoginState.IsLimitRunning);
+        Assert.Empty(kit.Loads);
+    }
+
+    [Fact]
+    public void The_lobby_answer_before_the_careers_waits_with_the_button_disabled_then_requests_the_lobby()
+    {
+        var servers = StartServers();
+        servers.Accounts.HistoryDelay = TimeSpan.FromSeconds(1.5);
+        var kit = Flow(servers);
+        Assert.True(ReachLogin(kit));
+        kit.PressStart();
+        Assert.True(PumpUntil(() => kit.Hud.LoginState.IsLoginSuccessed, 30_000));
+        Assert.False(UserData.Instance.InitializedCareerData);
+        Assert.False(kit.Hud.LoginState.StartEnabled);
+        PumpFor(300);
+        Assert.Equal(LoginFlowType.Login, kit.Flow);
+        Assert.True(PumpUntil(() => kit.Loads.Count == 1, 30_000));
+        Assert.Equal(LoginFlowType.End, kit.Flow);
+    }
+
+    [Fact]
+    public void A_second_account_after_a_return_to_login_sees_nothing_of_the_first_and_the_held_sdk_user_skips_the_sdk_login()
+    {
+        var servers = StartServers();
+        var kit = Flow(servers);
+        Assert.True(ReachLogin(kit));
+        kit.PressStart();
+        Assert.True(PumpUntil(() => kit.Loads.Count == 1, 30_000));
+        var first = UserData.Instance.AccountSN;
+        Assert.True(FirstDataManager.IsInitialized);
+
+        // Back to login: the account and session state go; the login scene is current again.
+        kit.Manager.SetCurrentScene(Game.Race.Session.SceneType.Login, kit.Hud);
+        GameManager.GotoLoginScene();
+        Assert.Equal(0, UserData.Instance.AccountSN);
+        Assert.False(UserData.Instance.InitializedCareerData);
+        Assert.False(FirstDataManager.IsInitialized);
+        Assert.False(GameManager.IsOnline);
+        Assert.Equal(LoginFlowType.Splash, kit.Flow);
+        Assert.True(PumpUntil(() => kit.Flow == LoginFlowType.Login, 30_000));
+
+        // The same SDK user again: no SDK login call; the web login names the same key.
+        var autoLogins = _sdk.Calls.Count(c => c == "AutoLogin");
+        kit.PressStart();
+        Assert.True(PumpUntil(() => kit.Loads.Count == 2, 30_000));
+        Assert.Equal(autoLogins, _sdk.Calls.Count(c => c == "AutoLogin"));
+        Assert.Equal(first, UserData.Instance.AccountSN);
+
+        // Another player on this device: a fresh SDK session, another account, nothing carried over.
+        kit.Manager.SetCurrentScene(Game.Race.Session.SceneType.Login, kit.Hud);
+        GameManager.GotoLoginScene();
+        _sdk = new LocalZunSdk(Path.Combine(_temp, "other-session.json"));
+        ZunManager.Sdk = _sdk;
+        ZunManager.CreateInstance();
+        Assert.True(PumpUntil(() => kit.Flow == LoginFlowType.Login, 30_000));
+        var init = ZunManager.Instance!.Initialize();
+        Assert.True(PumpUntil(() => init.IsCompleted));
+        kit.PressStart();
+        Assert.True(PumpUntil(() => kit.Loads.Count == 3, 30_000));
+        Assert.NotEqual(first, UserData.Instance.AccountSN);
+        Assert.NotEqual(0, UserData.Instance.AccountSN);
+    }
+
+    [Fact]
+    public void Launch_to_lobby_headless_over_loopback_in_under_a_minute()
+    {
+        var clock = Stopwatch.StartNew();
+        var servers = StartServers();
+        var kit = Flow(servers);
+        Assert.True(ReachLogin(kit));
+        kit.PressStart();
+        Assert.True(PumpUntil(() => kit.Loads.Count == 1, 60_000));
+        Assert.True(clock.Elapsed < TimeSpan.FromMinutes(1), clock.Elapsed.ToString());
+        Assert.Empty(Popups.Shown);
+        Assert.NotEqual(0, UserData.Instance.AccountSN);
+        Assert.True(UserData.Instance.InitializedCareerData);
+        var names = File.ReadAllLines(ThirdPartyManager.Instance.EventFile.Path);
+        foreach (var e in new[] { "Launch_Application", "TableLoad_Complete", "Login_Complete" }) Assert.Contains(names, l => l.Contains($"\"{e}\"", StringComparison.Ordinal));
+    }
+
+    public override void Dispose()
+    {
+        NetworkManager.GetInstance?.Clear();
+        base.Dispose();
+        try { Directory.Delete(_temp, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}

@@ -1,0 +1,103 @@
+using Engine;
+using Game.App;
+using Game.PublisherSdk;
+using static Game.App.GameOptionController;
+
+namespace Game.Tests.Login;
+
+public sealed class OptionTests : AppTest
+{
+    [Fact]
+    public void With_nothing_stored_the_options_read_their_defaults()
+    {
+        GameOptionController.Initialize();
+        for (var t = OptionType.MasterVolume; t <= OptionType.NarratorVolume; t++) Assert.Equal(1f, GetFloatValue(t));
+        Assert.Equal(0.5f, GetFloatValue(OptionType.MicVolume));
+        Assert.Equal(0.5f, GetFloatValue(OptionType.SpeakerVolume));
+        Assert.Equal(1, GetIntValue(OptionType.DriftType));
+        Assert.Equal(1, GetIntValue(OptionType.Vibration));
+        Assert.Equal(1, GetIntValue(OptionType.AllowFriendInvites));
+        foreach (var t in new[] { OptionType.Language, OptionType.Controller, OptionType.DrivingAssistance, OptionType.PushNotifications, OptionType.NightPushNotifications })
+            Assert.Equal(0, GetIntValue(t));
+        Assert.Equal((int)GameManager.qualityLevel, GetIntValue(OptionType.GraphicLevel));
+        Assert.Equal("GameOption_GraphicLevel", GetKey(OptionType.GraphicLevel));
+        Assert.Equal("GameOption_MasterVolume", GetKey(OptionType.MasterVolume));
+    }
+
+    [Theory]
+    [InlineData("GameOption_GraphicLevel", 7, OptionType.GraphicLevel, 2)]
+    [InlineData("GameOption_GraphicLevel", -4, OptionType.GraphicLevel, 0)]
+    [InlineData("GameOption_Controller", 9, OptionType.Controller, 5)]
+    [InlineData("GameOption_DriftType", 3, OptionType.DriftType, 1)]
+    [InlineData("GameOption_Vibration", -1, OptionType.Vibration, 0)]
+    public void Stored_integers_out_of_range_are_clamped_on_read(string key, int stored, OptionType type, int expected)
+    {
+        Settings.SetInt(key, stored);
+        GameOptionController.Initialize();
+        Assert.Equal(expected, GetIntValue(type));
+    }
+
+    [Theory]
+    [InlineData(3f, 1f)]
+    [InlineData(-0.5f, 0f)]
+    [InlineData(float.NaN, 1f)]
+    [InlineData(0.25f, 0.25f)]
+    public void Stored_volumes_are_clamped_to_zero_to_one(float stored, float expected)
+    {
+        Settings.SetFloat(GetKey(OptionType.BGMVolume), stored);
+        GameOptionController.Initialize();
+        Assert.Equal(expected, GetFloatValue(OptionType.BGMVolume));
+        SetFloatValue(OptionType.BGMVolume, stored, false);
+        Assert.Equal(expected, Settings.GetFloat(GetKey(OptionType.BGMVolume)));
+    }
+
+    [Fact]
+    public void Push_reads_zero_without_an_initialised_sdk_or_the_permission_whatever_is_stored()
+    {
+        Settings.SetInt(LocalZunSdk.PushKey, 1);
+        GameOptionController.Initialize();
+        Assert.Equal(0, GetIntValue(OptionType.PushNotifications));
+        Run(ZunManager.Instance!.Initialize());
+        Assert.Equal(1, GetIntValue(OptionType.PushNotifications));
+        PlatformPermissions.IsGranted = _ => false;
+        Assert.Equal(0, GetIntValue(OptionType.PushPermission));
+        Assert.Equal(0, GetIntValue(OptionType.PushNotifications));
+    }
+
+    [Theory]
+    [InlineData(PushPermissionState.Granted, 1, 1)]
+    [InlineData(PushPermissionState.Granted, 0, 0)]
+    [InlineData(PushPermissionState.Denied, 1, 0)]
+    public void TrySetIntValue_on_push_without_permission_asks_and_stores_the_requested_value(PushPermissionState answer, int requested, int reported)
+    {
+        Run(ZunManager.Instance!.Initialize());
+        PlatformPermissions.IsGranted = _ => false;
+        Sdk.PermissionAnswer = answer;
+        int? result = null;
+        TrySetIntValue(OptionType.PushNotifications, requested, r => result = r);
+        Steps(2);
+        Assert.Contains("RequestPushPermission", Sdk.Calls);
+        Assert.Equal(reported, result);
+        Assert.Equal(requested, Settings.GetInt(GetKey(OptionType.PushNotifications), -1));
+        Assert.False(Sdk.GetPushStatus());
+    }
+
+    [Fact]
+    public void A_push_option_set_while_the_sdk_is_not_initialised_is_neither_stored_nor_applied()
+    {
+        var called = false;
+        TrySetIntValue(OptionType.PushNotifications, 1, _ => called = true);
+        Steps(2);
+        Assert.False(called);
+        Assert.False(HasValue(OptionType.PushNotifications));
+    }
+
+    [Fact]
+    public void A_volume_set_through_the_options_is_stored_with_the_same_value_and_reaches_the_sound_service()
+    {
+        var sound = Game.Race.Sound.SoundManager.Instance!;
+        SetFloatValue(OptionType.FXVolume, 0.4f, true);
+        Assert.Equal(0.4f, Settings.GetFloat(GetKey(OptionType.FXVolume)));
+        Assert.Equal(0.4f, sound.GetVolume(Game.Race.Sound.SOUND_TYPE.Effect, false), 4);
+    }
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Game.App;
+using Game.ClientState;
+using Game.Net;
+using Game.Protocol;
+using Game.Protocol.Enums;
+using Game.Protocol.Packet;
+using LocalServer;
+using LocalServer.Battle;
+using LocalServer.Web;
+
+namespace Game.Tests.Net.Front;
+
+/// <summary>The scripted room answers hits, respawns, gimmick touches, snapshots and lobby recommendations over loopback.</summary>
+public sealed class RaceContactTests : FrontTest
+{
+    private LocalServers Room() => Servers(new LocalServerOptions { Rooms = { HumansPerRoom = 1, Rivals = 1, Countdown = TimeSpan.Zero } });
+
+    [Fact]
+    public void Hits_take_HP_until_the_explosion_which_ends_later()
+    {
+        var servers = Room();
+        servers.RaceRoom.Contacts.CollisionPower = 60f;
+        servers.RaceRoom.Contacts.ExplosionEnd = TimeSpan.FromMilliseconds(300);
+        var network = StartRace(servers, "hitter");
+        var answers = new List<ResponseCollision>();
+        var ends = new List<NotifyExplosionEnd>();
+        network.ResponseWrapper.AddCallback<ResponseCollision>(2018, answers.Add);
+        network.ResponseWrapper.AddCallback<NotifyExplosionEnd>(2038, ends.Add);
+
+        // A hit on the rival (the room master reports it), one on a racer that is neither, a non-finite one, two more.
+        Assert.True(network.Request(new RequestCollision { Damage = 0.5f, AttackerUserIndex = 0, TargetUserIndex = 1, DamageType = DamageType.Collision }, false));
+        Assert.True(network.Request(new RequestCollision { Damage = 0.5f, AttackerUserIndex = 0, TargetUserIndex = 4 }, false));
+        Assert.True(network.Request(new RequestCollision { Damage = float.NaN, AttackerUserIndex = 1, TargetUserIndex = 0 }, false));
+        Assert.True(network.Request(new RequestCollision { Damage = 2f, AttackerUserIndex = 1, TargetUserIndex = 0 }, false));
+        Assert.True(network.Request(new RequestCollision { Damage = 1f, AttackerUserIndex = 1, TargetUserIndex = 0 }, false));
+        Assert.True(PumpUntil(() => answers.Count == 4));
+        Assert.Equal([(1, 70, ResponseCode.Success), (0, 0, ResponseCode.Error), (0, 40, ResponseCode.Success), (0, 0, ResponseCode.Success)],
+            answers.Select(a => ((int)a.TargetUserIndex, a.RemainingHP, a.ResponseCode)));
+        Assert.Equal(0, servers.RaceRoom.HPOf(7, 0));
+        Assert.Empty(ends);
+        Assert.True(PumpUntil(() => ends.Count == 1));
+        Assert.Equal(0, ends[0].UserIndex);
+        Assert.Contains(servers.RaceRoom.Refusals.ToArray(), r => r.Contains("1023 for user 4", StringComparison.Ordinal));
+
+        // Once exploded, a further hit reports the explosion and starts no second end.
+        Assert.True(network.Request(new RequestCollision { Damage = 1f, AttackerUserIndex = 1, TargetUserIndex = 0 }, false));
+        Assert.True(PumpUntil(() => answers.Count == 5));
+        Assert.Equal(AttackResultType.Fail_AlreadyExplosion, answers[4].AttackResultType);
+        PumpFor(500);
+        Assert.Single(ends);
+    }
+
+    [Theory]
+    [InlineData(false, 200)]
+    [InlineData(true, 400)]
+    public void A_respawn_comes_back_with_full_HP_then_its_invincibility_ends(bool animated, int immuneAfterMs)
+    {
+        var servers = Room();
+        servers.RaceRoom.Contacts.Invincibility = TimeSpan.FromMilliseconds(200);
+        servers.RaceRoom.Contacts.RespawnAnimation = TimeSpan.FromMilliseconds(200);
+        var network = StartRace(servers, "respawner");
+        var resets = new List<NotifyWayPointReset>();
+        var immune = new List<NotifyImmuneEnd>();
+        network.ResponseWrapper.AddCallback<NotifyWayPointReset>(2020, resets.Add);
+        network.ResponseWrapper.AddCallback<NotifyImmuneEnd>(2037, immune.Add);
+        Assert.True(network.Request(new RequestCollision { Damage = 1f, AttackerUserIndex = 1, TargetUserIndex = 0 }, false));
+        Assert.True(PumpUntil(() => servers.RaceRoom.HPOf(7, 0) < 100));
+
+        Assert.True(network.Request(new NotificationWayPointReset { Position = new Vector3(float.PositiveInfinity, 0, 0), UserIndex = 0 }, false));
+        Assert.True(network.Request(new NotificationWayPointReset { Position = new Vector3(1, 2, 3), UserIndex = 0, IsPlayAnimation = animated }, false));
+        var sent = Environment.TickCount64;
+        Assert.True(PumpUntil(() => resets.Count == 1));
+        Assert.Equal((new Vector3(1, 2, 3), 100, (byte)0, animated), (resets[0].Position, resets[0].HP, resets[0].UserIndex, resets[0].IsPlayAnimation));
+        Assert.Equal(100, servers.RaceRoom.HPOf(7, 0));
+        Assert.True(PumpUntil(() => immune.Count == 1));
+        Assert.InRange(Environment.TickCount64 - sent, immuneAfterMs - 50, immuneAfterMs + 1500);
+        Assert.Contains(servers.RaceRoom.Refusals.ToArray(), r => r.Contains("non-finite position", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_gimmick_touch_ends_its_effects_after_the_stun_and_a_snapshot_names_every_racer()
+    {
+        var servers = Room();
+        var network = StartRace(servers, "toucher");
+        var effectEnds = new List<NotifyGimmickEffectEnd>();
+        ResponseGameSnapshot? snapshot = null;
+        network.ResponseWrapper.AddCallback<NotifyGimmickEffectEnd>(2041, effectEnds.Add);
+        network.ResponseWrapper.AddCallback<ResponseGameSnapshot>(2045, s => snapshot = s);
+
+        Assert.True(network.Request(new NotifyGimmickCollision { UserIndex = 1, GimmickID = 42, StunTime = 0.3f }, false));
+        var sent = Environment.TickCount64;
+        Assert.True(PumpUntil(() => effectEnds.Count == 1));
+        Assert.True(Environment.TickCount64 - sent >= 250);
+        Assert.Equal(1, effectEnds[0].UserIndex);
+
+        Assert.True(network.Request(new RequestGameSnapshot(), false));
+        Assert.True(PumpUntil(() => snapshot is not null));
+        Assert.Equal(ResponseCode.Success, snapshot!.ResponseCode);
+        Assert.Equal([0, 1], snapshot.UserSnapshots.Select(u => (int)u.UserIndex));
+        Assert.All(snapshot.UserSnapshots, u => Assert.Equal(100, u.CurrentHP));
+        Assert.Equal(3, snapshot.Cubes.Count);
+    }
+
+    [Fact]
+    public void The_lobby_recommendation_fails_the_set_number_of_times_first()
+    {
+        var servers = Room();
+        servers.RaceRoom.Contacts.RecommendationFailures = 2;
+        var network = StartRace(servers, "leaver");
+        var answers = new List<ResponseRecommandLobby>();
+        network.ResponseWrapper.AddCallback<ResponseRecommandLobby>(2007, answers.Add);
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.True(network.Request(new RequestRecommandLobby(), false));
+            Assert.True(PumpUntil(() => answers.Count == i + 1));
+        }
+        Assert.Equal([ResponseCode.Error, ResponseCode.Error, ResponseCode.Success], answers.Select(a => a.ResponseCode));
+        Assert.Equal(servers.Lobby.EndPoint.Port, answers[2].HostUserPort);
+    }
+}
