@@ -56,7 +56,7 @@ public static class UIIconAtlases
         _registered = true;
         foreach (var (atlas, sprites) in Sets)
         {
-            if (SpriteAtlases.Get(atlas) is not null) continue;
+            if (SpriteAtlases.IsKnown(atlas) && SpriteAtlases.Get(atlas) is not null) continue;
             var sources = new List<SpriteSource>();
             foreach (var (name, color) in sprites) sources.Add(new SpriteSource(name, Disc(name, color)));
             SpriteAtlases.Register(SpriteAtlas.Pack(atlas, sources, 256));
