@@ -100,9 +100,10 @@ public static class RaceModelTemplates
         var lower = new Vector3(size.X, size.Y * 0.5f, size.Z);
         Renderer(bodyMesh, Mesh.Box(lower), new Material(paint, name + "_Body"), new Vector3(0f, BodyClearance + lower.Y * 0.5f, 0f));
         var cabin = Child(bodyMesh, "Cabin");
-        var cabinSize = new Vector3(size.X * 0.8f, size.Y * 0.45f, size.Z * 0.45f);
+        // A low windscreen in front of the open seat, so the driver shows.
+        var cabinSize = new Vector3(size.X * 0.8f, size.Y * 0.25f, 0.08f);
         Renderer(cabin, Mesh.Box(cabinSize), new Material(new Color(0.15f, 0.17f, 0.2f), name + "_Glass"),
-            new Vector3(0f, lower.Y * 0.5f + cabinSize.Y * 0.5f, -size.Z * 0.08f));
+            new Vector3(0f, lower.Y * 0.5f + cabinSize.Y * 0.5f, size.Z * 0.09f));
 
         Child(suspension, Factory.NAME_SHEET_POS).Transform.LocalPosition = new Vector3(0f, BodyClearance + lower.Y, -size.Z * 0.1f);
         Child(suspension, Factory.NAME_VEHICLE_HANDLE).Transform.LocalPosition = new Vector3(0f, BodyClearance + lower.Y + 0.2f, size.Z * 0.12f);
@@ -111,6 +112,7 @@ public static class RaceModelTemplates
         var spoiler = Child(body, Factory.NAME_SPOILER_POS);
         spoiler.Transform.LocalPosition = new Vector3(0f, BodyClearance + lower.Y + 0.15f, -size.Z * 0.48f);
         Renderer(Child(spoiler, "Spoiler_M"), Mesh.Box(new Vector3(size.X * 0.9f, 0.05f, 0.3f)), new Material(new Color(0.1f, 0.1f, 0.1f), name + "_Spoiler"), Vector3.Zero);
+        SampleSpoiler.Author(bodyRoot, spoiler);
         var fenderMaterial = new Material(paint, name + "_Fender");
         foreach (var (fenderName, z) in new[] { (Factory.NAME_FRONT_FENDER, FrontAxleZ), (Factory.NAME_BACK_FENDER, RearAxleZ) })
         {
@@ -222,15 +224,7 @@ public static class RaceModelTemplates
 
     // ---- driver and props ----
 
-    public static SceneObject BuildDriver(string name)
-    {
-        var root = new SceneObject(name);
-        var suit = new Material(new Color(0.9f, 0.9f, 0.92f), name + "_Suit");
-        Renderer(Child(root, "Torso"), Mesh.Box(new Vector3(0.45f, 0.5f, 0.3f)), suit, new Vector3(0f, 0.25f, 0f));
-        Renderer(Child(root, "Head"), Mesh.Sphere(0.16f, 12, 8), new Material(new Color(0.95f, 0.8f, 0.2f), name + "_Helmet"),
-            new Vector3(0f, 0.68f, 0f));
-        return root;
-    }
+    public static SceneObject BuildDriver(string name) => DriverFigure.Build(name);
 
     /// <summary>Length of the respawn prop's clips, seconds.</summary>
     public const float RespawnClipLength = 2.5f;

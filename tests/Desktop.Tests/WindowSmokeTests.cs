@@ -323,7 +323,7 @@ public class WindowSmokeTests
     }
 
     /// <summary>The built desktop program: beside the tests when copied there, else in its own output folder.</summary>
-    private static string DesktopAssembly()
+    internal static string DesktopAssembly()
     {
         var here = AppContext.BaseDirectory;
         if (File.Exists(Path.Combine(here, "Desktop.runtimeconfig.json")) && File.Exists(Path.Combine(here, "Desktop.dll")))

@@ -107,6 +107,8 @@ public class ActorVehicle : ActorBase, ITrackTrackerOwner
         TransformContainer = new TransformContainer();
         TransformContainer.Initialize(this);
         LightController = new VehicleLightController(this);
+        SpolierController = objectInfo.BodyRoot?.GetComponentInChildren<VehicleSpolierController>(true);
+        SpolierController?.Initialize();
         EventTimeChecker = new VehicleEventTimeChecker(this);
         FxController = SceneObject.GetOrAddComponent<VehicleFXController>();
         FxController.Initialize();

@@ -4,8 +4,10 @@ using Game.Race.Actors;
 namespace Game.Race.Presentation;
 
 /// <summary>
-/// A racer's driver: model visibility, animator callbacks and the pose it plays. Stand-in until the vehicle and driver
-/// presentation is built: it keeps what the actors asked for, so the race flow can be seen in tests.
+/// A race user's driver: the race's action states, boosts, items, gimmicks and HUD messages tell it which driver state
+/// to show with a small payload; each state's executor judges the call on its own (no priority) and passes it to the
+/// driver's animator (<see cref="DriverAnimatorCtrl"/>). Created once by the race user; no per-frame work of its own.
+/// Main thread.
 /// </summary>
 public sealed class DriverController
 {
@@ -26,50 +28,109 @@ public sealed class DriverController
         GoalIn = 12,
         UseItem = 13,
         TrackItem = 14,
+        End = 15,
     }
 
+    private readonly ActorUser _user;
+    private readonly DriverAnimatorCtrl _driverAnimCtrl;
+    private readonly DriverModel _driverModel;
+    private readonly BaseExecutor[] _executors;
+    private BaseExecutor? _curExecutor;
     private readonly List<DriverState> _played = [];
     private readonly Dictionary<int, Action> _animationCallbacks = [];
 
     public DriverController(ActorUser user)
     {
-        User = user;
-        driverModel = new DriverModel(user.DriverRoot?.SceneObject);
+        _user = user;
+        _driverAnimCtrl = user.SceneObject.AddComponent<DriverAnimatorCtrl>();
+        _driverAnimCtrl.Initialize(user);
+        _driverAnimCtrl.SetVehicleDriver();
+        _driverModel = new DriverModel();
+        _driverModel.Initialize(user, user.DriverRoot);
+        _executors = new BaseExecutor[(int)DriverState.End];
+        for (int i = 0; i < _executors.Length; i++) _executors[i] = new BaseExecutor(this, (DriverState)i);
     }
 
-    public ActorUser User { get; }
+    public ActorUser User => _user;
 
-    public DriverModel driverModel { get; }
+    public DriverAnimatorCtrl AnimatorController => _driverAnimCtrl;
 
-    public DriverState? CurrentState { get; private set; }
+    public DriverModel DriverModel => _driverModel;
 
-    /// <summary>Every pose played, in order.</summary>
+    /// <summary>The same model (the name the actors use).</summary>
+    public DriverModel driverModel => _driverModel;
+
+    /// <summary>The state of the executor that ran last; null before the first accepted call.</summary>
+    public DriverState? CurrentState => _curExecutor?.State;
+
+    /// <summary>Every accepted state, in order.</summary>
     public IReadOnlyList<DriverState> Played => _played;
 
     public bool HasItemOnHand { get; private set; }
 
+    /// <summary>Runs the state's executor when its enter condition holds; otherwise nothing.</summary>
     public void Execute(DriverState state, params object[] args)
     {
-        CurrentState = state;
+        if ((uint)state >= (uint)_executors.Length) return;
+        var executor = _executors[(int)state];
+        if (!executor.IsEnterCondition()) return;
+        _curExecutor = executor;
         _played.Add(state);
+        executor.Execute(args ?? []);
     }
 
-    public void SetAnimationCallback(int eventType, Action action) => _animationCallbacks[eventType] = action;
+    public void ExecuteRaceState() => Execute(DriverState.Race);
+
+    public bool IsActiveState(DriverState state) => _curExecutor is not null && _curExecutor.State == state;
+
+    public void SetAnimationCallback(int eventType, Action action)
+    {
+        _animationCallbacks[eventType] = action;
+        _driverAnimCtrl.SetCallback((AnimatorEvent.EventType)eventType, action);
+    }
+
+    public void SetAnimationEventCallback(AnimatorEvent.EventType eventType, Action action) => SetAnimationCallback((int)eventType, action);
 
     public bool HasAnimationCallback(int eventType) => _animationCallbacks.ContainsKey(eventType);
 
-    public void ItemOnHand(bool on) => HasItemOnHand = on;
+    public void ItemOnHand(bool on) => SetInventoryItem(on);
 
-    /// <summary>The driver model's renderers.</summary>
-    public sealed class DriverModel(SceneObject? root)
+    public void SetInventoryItem(bool hasItem)
     {
-        public bool IsVisible { get; private set; } = true;
+        HasItemOnHand = hasItem;
+        _driverAnimCtrl.ItemOnHand(hasItem);
+    }
 
-        public void SetVisibleModel(bool visible)
+    public void SetEnableAnim(bool enable) => _driverAnimCtrl.SetEnable(enable);
+
+    public void SetVisibleModel(bool visible) => _driverModel.SetVisibleModel(visible);
+
+    public void SetActiveUpsideDown(bool on) => _driverModel.SetActiveUpsideDown(on);
+
+    /// <summary>
+    /// One state's executor. Enter conditions: a boost is refused while the racer is frozen; every other state is
+    /// always accepted. Explosion hides the figure; stop and one-shot calls show nothing; the rest go to the animator.
+    /// </summary>
+    private sealed class BaseExecutor(DriverController parent, DriverState state)
+    {
+        public DriverState State { get; } = state;
+
+        public bool IsEnterCondition() => State != DriverState.Boost || !parent._user.GetActorState(ActorState.FREEZING);
+
+        public void Execute(object[] payload)
         {
-            IsVisible = visible;
-            if (root is null || !EngineObject.Exists(root)) return;
-            foreach (var r in root.GetComponentsInChildren<MeshRenderer>(true)) r.Visible = visible;
+            switch (State)
+            {
+                case DriverState.Stop:
+                case DriverState.OneShotAnimation:
+                    return;
+                case DriverState.Explosion:
+                    parent._driverModel.SetVisibleModel(false);
+                    return;
+                default:
+                    parent._driverAnimCtrl.SetAnimationType(State, payload);
+                    return;
+            }
         }
     }
 }

@@ -23,6 +23,8 @@ public abstract partial class ActorUser
             _user.FxController?.ShowEffect(FXType.Drift, 0);
             _user.FxController?.ShowEffect(FXType.Drift_Charging, 0);
             _user.SkidMarkPainter?.Install(SkidMarkType.Drift, SKID_MARK_NAME, SKID_MARK_WIDTH);
+            _user.LightController?.SetActiveBrakeLight(VehicleLightController.BrakeLightFlag.Drift, true);
+            _user.DriverController?.AnimatorController.SetDriftState(_user.Driving.DriftKeyState);
             if (_user.IsLocalSimulation)
             {
                 var bit = _user.Driving.DriftKeyState == DriftKeyState.DRIFT_LEFT ? InputType.DriftLeft : InputType.DriftRight;
@@ -38,6 +40,8 @@ public abstract partial class ActorUser
             _user.FxController?.RemoveEffect(FXType.Drift);
             _user.FxController?.RemoveEffect(FXType.Drift_Charging);
             _user.SkidMarkPainter?.Uninstall(SkidMarkType.Drift);
+            _user.LightController?.SetActiveBrakeLight(VehicleLightController.BrakeLightFlag.Drift, false);
+            _user.DriverController?.AnimatorController.SetDriftState(DriftKeyState.NONE);
             if (_user.IsLocalSimulation) _user.SetInputState(InputType.DriftLeft | InputType.DriftRight, false);
         }
     }

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Engine;
+using static Game.Race.Presentation.DriverAnimatorData;
+
+namespace Game.Race.Presentation;
+
+/// <summary>
+/// The driver's poses where no clip exists: every frame it writes each bone's rotation from the animation
+/// controller's parameters and current state: a lean into the steering, a stronger one in a drift, arms up in the
+/// air (two variants by the jump number), a lean back on a boost, a glance towards a rival alongside, a throw, and a
+/// waving celebration at the goal (head down on a retirement). The pose eases towards its target. It writes before
+/// the rig, which then fits hands and hips. Bones are found by name at start; missing ones are skipped. No
+/// allocation per frame; main thread.
+/// </summary>
+public sealed class DriverProceduralPose : Component
+{
+    /// <summary>Lean of the spine per unit of steering, degrees.</summary>
+    public const float SteerLeanDegrees = 12f;
+    public const float DriftLeanDegrees = 26f;
+    private const float EaseRate = 10f;
+
+    private static readonly int HashLeft = Animator.StringToHash(nameof(AnimatorBoolParameter.D_Left));
+    private static readonly int HashRight = Animator.StringToHash(nameof(AnimatorBoolParameter.D_Right));
+    private static readonly int HashFly = Animator.StringToHash(nameof(AnimatorBoolParameter.FlyOn));
+    private static readonly int HashBoost = Animator.StringToHash(nameof(AnimatorBoolParameter.IsOnBoost));
+    private static readonly int HashJumpNo = Animator.StringToHash(nameof(AnimatorIntParameter.JumpAnimNo));
+    private static readonly int HashDrift = Animator.StringToHash(nameof(AnimatorIntParameter.DriftType));
+    private static readonly int StateGoal = Animator.StringToHash(nameof(CarAnimationState.D_Final_Goal));
+    private static readonly int StateRetire = Animator.StringToHash(nameof(CarAnimationState.D_Final_Retire));
+    private static readonly int StateCheckL = Animator.StringToHash(nameof(CarAnimationState.D_Check_0_L));
+    private static readonly int StateCheckR = Animator.StringToHash(nameof(CarAnimationState.D_Check_0_R));
+    private static readonly int StateItemUse = Animator.StringToHash(nameof(CarAnimationState.D_Item_Use));
+    private static readonly int StateCeremony = Animator.StringToHash(nameof(DirectionAnimationState.S_Ceremony_1));
+
+    private Animator? _animator;
+    private Transform? _spine, _spine1, _neck, _head, _lUpper, _rUpper, _lFore, _rFore;
+    private float _lean, _back, _armsUp, _rightArmUp, _look, _throw, _celebrate, _slump;
+    private float _time;
+
+    /// <summary>The current lean, degrees (positive to the figure's right).</summary>
+    public float Lean => _lean;
+
+    public float ArmsUp => MathF.Max(_armsUp, _rightArmUp);
+
+    public float Celebrate => _celebrate;
+
+    public override void OnStart() => Bind();
+
+    public void Bind()
+    {
+        var t = Transform;
+        _animator = SceneObject.GetComponent<Animator>();
+        _spine = t.FindDescendant("Bip001 Spine");
+        _spine1 = t.FindDescendant("Bip001 Spine1");
+        _neck = t.FindDescendant("Bip001 Neck");
+        _head = t.FindDescendant("Bip001 Head");
+        _lUpper = t.FindDescendant("Bip001 L UpperArm");
+        _rUpper = t.FindDescendant("Bip001 R UpperArm");
+        _lFore = t.FindDescendant("Bip001 L Forearm");
+        _rFore = t.FindDescendant("Bip001 R Forearm");
+    }
+
+    public override void OnFrame() => Step(Time.DeltaTime);
+
+    public void Step(float dt)
+    {
+        var a = _animator;
+        if (a is null || a.Controller is null) return;
+        _time += dt;
+        var state = a.GetCurrentStateInfo(0);
+        int s = state.ShortNameHash;
+        bool goal = s == StateGoal || s == StateCeremony;
+        bool retire = s == StateRetire;
+
+        float steer = (a.GetBool(HashRight) ? 1f : 0f) - (a.GetBool(HashLeft) ? 1f : 0f);
+        int drift = a.GetInteger(HashDrift);
+        float leanTarget = drift == 1 ? -DriftLeanDegrees : drift == 2 ? DriftLeanDegrees : steer * SteerLeanDegrees;
+        bool fly = a.GetBool(HashFly);
+        int jumpNo = a.GetInteger(HashJumpNo);
+        float k = 1f - MathF.Exp(-EaseRate * dt);
+        _lean += (leanTarget - _lean) * k;
+        _back += ((a.GetBool(HashBoost) ? 1f : 0f) - _back) * k;
+        _armsUp += ((fly && jumpNo == 0 || goal ? 1f : 0f) - _armsUp) * k;
+        _rightArmUp += ((fly && jumpNo != 0 ? 1f : 0f) - _rightArmUp) * k;
+        _look += ((s == StateCheckL ? -1f : s == StateCheckR ? 1f : 0f) - _look) * k;
+        _throw += ((s == StateItemUse ? 1f : 0f) - _throw) * k;
+        _celebrate += ((goal ? 1f : 0f) - _celebrate) * k;
+        _slump += ((retire ? 1f : 0f) - _slump) * k;
+
+        float wave = _celebrate * MathF.Sin(_time * 9f) * 25f;
+        Set(_spine, -_back * 14f + _slump * 18f, 0f, -_lean * 0.5f);
+        Set(_spine1, -_back * 6f, _celebrate * MathF.Sin(_time * 4f) * 10f, -_lean * 0.5f);
+        Set(_neck, _slump * 25f, _look * 50f, _lean * 0.4f);
+        Set(_head, -_celebrate * 10f, 0f, 0f);
+        float lUp = _armsUp;
+        float rUp = MathF.Max(_armsUp, MathF.Max(_rightArmUp, _throw * 0.8f));
+        Set(_lUpper, -lUp * 150f, 0f, -lUp * 15f - wave * lUp);
+        Set(_rUpper, -rUp * 150f, 0f, rUp * 15f + wave * rUp);
+        Set(_lFore, -lUp * 20f, 0f, 0f);
+        Set(_rFore, -rUp * 20f, 0f, 0f);
+    }
+
+    private static void Set(Transform? bone, float x, float y, float z)
+    {
+        if (bone is not null) bone.LocalRotation = MathEx.Euler(x, y, z);
+    }
+}
