@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Protocol.Enums;
 using Game.Core;
 using Game.Race.Session;
 using Game.Race.Track;

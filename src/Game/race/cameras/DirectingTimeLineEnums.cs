@@ -1,12 +1,5 @@
 namespace Game.Race.Cameras;
 
-/// <summary>The kinds of directing timeline of the race scene (values shared with the data tables).</summary>
-public enum DirectingTimeLineType
-{
-    None = 0,
-    Podium = 1,
-}
-
 /// <summary>The directing a driver figure's animation controller is told it plays in.</summary>
 public enum DriverAnimationDirectionType
 {

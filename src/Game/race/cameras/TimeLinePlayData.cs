@@ -1,3 +1,4 @@
+using Game.Protocol.Enums;
 namespace Game.Race.Cameras;
 
 /// <summary>
