@@ -71,6 +71,7 @@ public static class TestRaceScene
             controls.StartMode = cameraMode;
         }
         host.AddComponent<RaceDebugOverlay>().Camera = chase;
+        host.AddComponent<PodiumView>().ShotFolder = shotFolder;
         host.AddComponent<RaceLook>();
         host.SetActive(true);
     }
