@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Numerics;
-using Game.App;
 using Game.ClientState;
 using Game.Net;
 using Game.Net.Quelnet;
@@ -8,7 +7,6 @@ using Game.Protocol;
 using Game.Protocol.Enums;
 using Game.Protocol.Packet;
 using LocalServer;
-using LocalServer.Web;
 
 namespace Game.Tests.Net.Front;
 
@@ -27,21 +25,10 @@ public sealed class ItemRaceLoopbackTests : FrontTest
     {
         var servers = Servers(new LocalServerOptions { Rooms = { HumansPerRoom = 2, Rivals = 1, Countdown = TimeSpan.Zero } });
         servers.RaceRoom.EffectTime = TimeSpan.FromMilliseconds(200);
-        var network = StartNetwork();
+        var network = LoginToBattle(servers, "item-one");
         var one = new ConcurrentQueue<IPacket>();
         var two = new ConcurrentQueue<IPacket>();
-        int battleAnswers = 0;
-        network.ResponseWrapper.AddCallback<ResponseBattleConnection>(2001, _ => battleAnswers++);
         Watch(network.ResponseWrapper, one);
-
-        using var api = new GameWebApi(new WebApiSettings { Host = "127.0.0.1", Port = servers.Web.Port });
-        var login = new LF_LoginState(api).RequestLogin("item-one");
-        Assert.True(PumpUntil(() => login.IsCompleted));
-        Assert.True(await login);
-        var session = servers.Book.FindByToken(UserData.Instance.AuthToken)!;
-        Assert.True(PumpUntil(() => UserData.Instance.AccountSN == session.AccountSN));
-        network.Connect("127.0.0.1", servers.Battle.EndPoint.Port, ServerType.Battle, true);
-        Assert.True(PumpUntil(() => battleAnswers == 1));
 
         // The second player on its own client.
         var playerTwo = servers.Book.Issue("item-two");
