@@ -43,11 +43,19 @@ public static partial class Factory
 
     /// <summary>
     /// Gives every plate point the plate material of the item (item 22001 when the serial names no item), creating the
-    /// standard plate model at points that carry none. A plate item without a decoration row fails before anything changes.
+    /// standard plate model at points that carry none. A plate item without a decoration row fails before anything changes;
+    /// with neither item in the tables the plates are left as they are (logged).
     /// </summary>
     public static async Task ApplyNumberPlate(BaseVehicleInfo modelInfo, int numberPlateItemSN)
     {
         var item = TableLookups.Row<ItemDataTable>(numberPlateItemSN) ?? TableLookups.Row<ItemDataTable>(Var.DEFAULT_NUMBER_PLATE_NO);
+        if (item is null)
+        {
+            // A table set without the standard plate item: the plates stay as authored rather than failing the model.
+            Log.Error($"[Factory] neither number plate item {numberPlateItemSN} nor the standard plate item {Var.DEFAULT_NUMBER_PLATE_NO} exists; the plates are left as they are");
+            return;
+        }
+
         var deco = TableLookups.GetItemTypeDataTable<VehicleDecoDataTable>(item)
                    ?? throw new InvalidDataException($"[Factory] number plate item {numberPlateItemSN} has no decoration row");
         var material = await ResourceManager.LoadWhenAnswered<Material>(Var.VEHICLE_NUMBER_PLATE_PATH, deco.Resource, ResourceConfig.MATERIAL_EXTENSION);
