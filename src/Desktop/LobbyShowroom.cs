@@ -56,8 +56,8 @@ public sealed class LobbyShowroom : Component
                 if (Driver?.Root is { } root)
                 {
                     if (!EngineObject.Exists(this)) { EngineObject.Destroy(root); return; }
-                    root.Transform.Position = new Vector3(1.9f, 0f, 1.2f);
-                    root.Transform.Rotation = MathEx.Euler(0f, 200f, 0f);
+                    root.Transform.Position = new Vector3(2.6f, 0f, -0.6f);
+                    root.Transform.Rotation = MathEx.Euler(0f, 230f, 0f);
                 }
             }
         }
