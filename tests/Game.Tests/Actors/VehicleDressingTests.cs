@@ -10,6 +10,7 @@ using Sample;
 
 namespace Game.Tests.Actors;
 
+[Collection(EngineCollection.Name)]
 public sealed class VehicleDressingTests : IDisposable
 {
     private const int PlateItem = 22001, OtherPlateItem = 22002, BarePlateItem = 22003;
