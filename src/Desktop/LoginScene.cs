@@ -45,7 +45,9 @@ public sealed class LobbyPlaceholder : Component
     public static void Build()
     {
         var cameraObject = new SceneObject("LobbyCamera") { Tag = Camera.MainCameraTag };
-        cameraObject.AddComponent<Camera>().ClearColor = new Color(0.12f, 0.16f, 0.22f);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.ClearColor = new Color(0.12f, 0.16f, 0.22f);
+        LobbyShowroom.Build(camera);
         var placeholder = new SceneObject("LobbyPlaceholder").AddComponent<LobbyPlaceholder>();
         GameManager.GetInstance?.SetCurrentScene(SceneType.Lobby, placeholder);
         ThirdPartyManager.Instance.RequestAnalyticeFunnelEvent(Game.App.Analytice.EventFunnelType.FirstLobbySceneLoading_Complete);
@@ -59,12 +61,13 @@ public sealed class LobbyPlaceholder : Component
     public override void OnLateFrame()
     {
         var user = UserData.Instance;
-        Overlay.FillRect(new Vector2(340, 200), new Vector2(600, 300), new Color(0f, 0f, 0f, 0.5f));
-        Overlay.FillRect(new Vector2(340, 200), new Vector2(600, 6), new Color(0.95f, 0.55f, 0.1f));
-        Overlay.Text("Lobby", new Vector2(370, 225), 40f, Color.White);
-        Overlay.Text($"{user.NickName}  (account {user.AccountSN.ToString(CultureInfo.InvariantCulture)})", new Vector2(370, 290), 24f, Color.White);
-        Overlay.Text(GameManager.IsOnline ? "online" : "offline", new Vector2(370, 330), 20f, new Color(0.6f, 0.9f, 0.6f));
-        Overlay.Text("The lobby pages are not built yet.", new Vector2(370, 390), 18f, new Color(0.8f, 0.8f, 0.8f));
-        Overlay.Text("[Esc] back to the login", new Vector2(370, 430), 18f, new Color(0.8f, 0.8f, 0.8f));
+        // The panel sits top left, beside the showroom's car and driver.
+        Overlay.FillRect(new Vector2(30, 30), new Vector2(520, 260), new Color(0f, 0f, 0f, 0.5f));
+        Overlay.FillRect(new Vector2(30, 30), new Vector2(520, 6), new Color(0.95f, 0.55f, 0.1f));
+        Overlay.Text("Lobby", new Vector2(60, 55), 40f, Color.White);
+        Overlay.Text($"{user.NickName}  (account {user.AccountSN.ToString(CultureInfo.InvariantCulture)})", new Vector2(60, 120), 24f, Color.White);
+        Overlay.Text(GameManager.IsOnline ? "online" : "offline", new Vector2(60, 160), 20f, new Color(0.6f, 0.9f, 0.6f));
+        Overlay.Text("The lobby pages are not built yet.", new Vector2(60, 210), 18f, new Color(0.8f, 0.8f, 0.8f));
+        Overlay.Text("[Esc] back to the login", new Vector2(60, 250), 18f, new Color(0.8f, 0.8f, 0.8f));
     }
 }

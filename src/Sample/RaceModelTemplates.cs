@@ -56,6 +56,7 @@ public static class RaceModelTemplates
         Assets.RegisterTemplate(RespawnAddress, BuildRespawnProp);
         RaceEffectTemplates.RegisterAll();
         PodiumTemplates.RegisterAll();
+        SampleDecorations.RegisterAll();
         if (!Assets.Exists<PhysicsMaterial>(VehicleModel.PHYSICS_MATERIAL_ADDRESS))
             Assets.Register(VehicleModel.PHYSICS_MATERIAL_ADDRESS, new PhysicsMaterial("MatVehicleBody") { Friction = 0.1f, Bounciness = 0f });
     }

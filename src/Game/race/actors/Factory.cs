@@ -16,7 +16,7 @@ namespace Game.Race.Actors;
 /// the race storage. It also builds the respawn directing object. What a built car runs each physics step and each frame,
 /// in order, is written down in this folder's README.md.
 /// </summary>
-public static class Factory
+public static partial class Factory
 {
     public const string NAME_SHADER_VEHICLE = "Torvic/Vehicle";
     public const string NAME_SHADER_DRIVER = "Torvic/Character";
@@ -130,7 +130,7 @@ public static class Factory
         try
         {
             CreateBattleVehicleInfo(info);
-            await ApplyVehicleDecoration(info, vehicleInfo, isLobby: false);
+            await ApplyVehicleDecoration(info, vehicleInfo, vehicleTable, isLobby: false);
         }
         catch
         {
@@ -141,9 +141,6 @@ public static class Factory
 
         return info;
     }
-
-    /// <summary>Dresses a vehicle with the paint, wrapping, decals, plate, accessories and flag of its record.</summary>
-    public static Task ApplyVehicleDecoration(BaseVehicleInfo info, Vehicle vehicleInfo, bool isLobby) => Task.CompletedTask;
 
     /// <summary>Loads the model named by the row's <c>Prefab</c> under <paramref name="rootPath"/> and finds its parts.</summary>
     public static async Task<T> LoadVehicle<T>(string rootPath, VehicleDataTable vehicleTable, bool isVisible) where T : BaseVehicleInfo, new()

@@ -8,5 +8,6 @@ public class LobbyDriverInfo
 {
     public DriverDataTable? DataTable;
     public SceneObject? Root, Shadow;
+    public Game.Race.Presentation.DriverAnimatorCtrl? DriverAnimation;
     public Material[] MatArray = [];
 }

@@ -7,6 +7,7 @@ namespace Game.Race.Actors;
 public class LobbyVehicleInfo : BaseVehicleInfo
 {
     public VehicleDataTable? DataTable;
+    public Game.Race.Presentation.LobbyVehicleAnimation? VehicleAnimation;
     public Material[] MatArray = [];
     public List<MeshRenderer> RendererList = [];
     public List<System.Numerics.Vector3> ColliderPoints = [];

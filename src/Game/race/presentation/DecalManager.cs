@@ -1,0 +1,207 @@
+using System.Numerics;
+using Engine;
+using Game.App;
+using Game.DataTables;
+using Game.Protocol.Data;
+using Game.Race.Actors;
+
+namespace Game.Race.Presentation;
+
+/// <summary>
+/// Paints vehicles' decals into their body texture ("_DecalTex"), one vehicle at a time. The factory queues a job per
+/// dressed body; the queue runs one state step per frame: None (target active) → Init (decal textures requested) →
+/// InitWait (until every texture answered) → Paint (decals painted on the CPU and committed) → Commit (callback).
+/// Jobs whose target is destroyed are dropped; jobs whose target is inactive wait. Main thread.
+/// </summary>
+public sealed class DecalManager
+{
+    public const int LOBBY_TEXTURE_SIZE = 2048;
+    /// <summary>The race texture size (1048, as the body textures are authored).</summary>
+    public const int RACE_TEXTURE_SIZE = 1048;
+    public const float SCALE_OFFSET = 0.2f;
+    public const float MAX_SCALE = 5.0f;
+    public const float MIN_SCALE = 0.7f;
+    public const string DECAL_VAR_NAME = "_DecalTex";
+    public const string DECAL_TEXTURE_PATH = "VehicleDeco/Texture/Decal/";
+    /// <summary>The user index of a job that belongs to no race user.</summary>
+    public const byte NoUser = 255;
+
+    public enum ePaintState { None = 0, Init = 1, InitWait = 2, Paint = 3, Commit = 4, End = 5 }
+
+    /// <summary>One queued job.</summary>
+    public sealed class PaintInfo
+    {
+        public bool IsLobby;
+        public ePaintState State;
+        public SceneObject? TargetBase;
+        public List<VehicleDecal> Decals = [];
+        public byte UserIndex;
+        public Action? FinishedCallback;
+        internal Texture?[] Textures = [];
+        internal int Pending;
+    }
+
+    private static DecalManager? _instance;
+    private readonly List<PaintInfo> _paintList = [];
+    private readonly List<byte> _workingList = [];
+    private PaintInfo? _curPaint;
+    private bool _pumping;
+
+    /// <summary>Depth of a decal's paint volume relative to its width.</summary>
+    public float Scale = 3f;
+
+    public static DecalManager Instance => _instance ??= new DecalManager();
+
+    /// <summary>Replaces the shared manager (tests); none makes a fresh one on next use.</summary>
+    public static void ResetInstance() => _instance = null;
+
+    /// <summary>A job of that user is unfinished.</summary>
+    public bool IsWorking(byte userIndex) => _workingList.Contains(userIndex);
+
+    /// <summary>No job is unfinished.</summary>
+    public bool IsFinish => _workingList.Count == 0;
+
+    /// <summary>Queues a job; an empty list calls <paramref name="finishedCallback"/> at once and queues nothing.</summary>
+    public void PaintDecals(bool isLobby, SceneObject? target, List<VehicleDecal> decals, byte userIndex, Action? finishedCallback)
+    {
+        if (decals.Count == 0)
+        {
+            finishedCallback?.Invoke();
+            return;
+        }
+
+        _paintList.Add(new PaintInfo { IsLobby = isLobby, TargetBase = target, Decals = [.. decals], UserIndex = userIndex, FinishedCallback = finishedCallback });
+        _workingList.Add(userIndex);
+        if (!_pumping) Pump().Forget();
+    }
+
+    private async Task Pump()
+    {
+        _pumping = true;
+        try
+        {
+            while (_curPaint is not null || _paintList.Count > 0)
+            {
+                Step();
+                await Tasks.NextFrame();
+            }
+        }
+        finally { _pumping = false; }
+    }
+
+    /// <summary>One queue step: picks the next job when none is current, then runs the current job's state.</summary>
+    public void Step()
+    {
+        if (_curPaint is null)
+        {
+            for (int i = 0; i < _paintList.Count; i++)
+            {
+                var job = _paintList[i];
+                if (!EngineObject.Exists(job.TargetBase))
+                {
+                    Drop(job);
+                    _paintList.RemoveAt(i--);
+                    continue;
+                }
+
+                if (!job.TargetBase!.ActiveInHierarchy) continue;
+                _curPaint = job;
+                _paintList.RemoveAt(i);
+                break;
+            }
+
+            if (_curPaint is null) return;
+        }
+
+        var cur = _curPaint;
+        if (!EngineObject.Exists(cur.TargetBase))
+        {
+            Drop(cur);
+            _curPaint = null;
+            return;
+        }
+
+        switch (cur.State)
+        {
+            case ePaintState.None: cur.State = ePaintState.Init; break;
+            case ePaintState.Init: LoadTextures(cur); break;
+            case ePaintState.InitWait: if (cur.Pending == 0) cur.State = ePaintState.Paint; break;
+            case ePaintState.Paint:
+                PaintJob(cur);
+                cur.State = ePaintState.Commit;
+                break;
+            case ePaintState.Commit:
+                _curPaint = null;
+                _workingList.Remove(cur.UserIndex);
+                cur.FinishedCallback?.Invoke();
+                break;
+        }
+    }
+
+    private void Drop(PaintInfo job) => _workingList.Remove(job.UserIndex);
+
+    private static void LoadTextures(PaintInfo job)
+    {
+        job.State = ePaintState.InitWait;
+        job.Textures = new Texture?[job.Decals.Count];
+        job.Pending = job.Decals.Count;
+        for (int i = 0; i < job.Decals.Count; i++)
+        {
+            int index = i;
+            LoadDecalTexture(Factory.DecorationOfItem(job.Decals[i].SerialNo), t =>
+            {
+                job.Textures[index] = t;
+                job.Pending--;
+            });
+        }
+    }
+
+    /// <summary>The decal texture of a decoration row (none without a row or sprite; a missing sprite is logged).</summary>
+    public static void LoadDecalTexture(VehicleDecoDataTable? table, Action<Texture?> callback)
+    {
+        if (table is null)
+        {
+            callback(null);
+            return;
+        }
+
+        ResourceManager.LoadSprite(DECAL_TEXTURE_PATH, table.Resource, sprite =>
+        {
+            if (sprite is null) Log.Error("Do not found decal texture : " + table.Resource);
+            callback(sprite?.Texture as Texture);
+        });
+    }
+
+    /// <summary>Paints every decal of the job into a fresh decal texture and puts it on the target's materials.</summary>
+    private void PaintJob(PaintInfo job)
+    {
+        var target = job.TargetBase!;
+        var renderer = target.GetComponent<MeshRenderer>();
+        if (renderer?.Mesh is not { } mesh) return;
+        int size = job.IsLobby ? LOBBY_TEXTURE_SIZE : RACE_TEXTURE_SIZE;
+        var texture = new Texture(size, size, DECAL_VAR_NAME);
+        texture.Fill(new Color32(255, 255, 255, 0));
+        for (int i = 0; i < job.Decals.Count; i++)
+        {
+            if (job.Textures[i] is not { } decal) continue;
+            var placement = job.Decals[i].Transform;
+            DecalPainter.Paint(texture, mesh, DecalMatrix(placement, decal), decal);
+        }
+
+        texture.Apply();
+        renderer.Material?.SetTexture(DECAL_VAR_NAME, texture);
+    }
+
+    /// <summary>The mesh-to-decal matrix of a stored placement (position and angles local to the body).</summary>
+    public Matrix4x4 DecalMatrix(OrvanTransform placement, Texture? decal)
+    {
+        float s = (placement.Scale * (MAX_SCALE - MIN_SCALE) + MIN_SCALE) * SCALE_OFFSET;
+        var v = new Vector3(placement.Reverse ? -s : s, s, s * Scale);
+        float aspect = decal is null || decal.Height == 0 ? 1f : (float)decal.Width / decal.Height;
+        if (aspect > 1) v.Y /= aspect;
+        else v.X *= aspect;
+        var a = placement.Angle * (MathF.PI / 180f);
+        var q = Quaternion.CreateFromYawPitchRoll(a.Y, a.X, a.Z);
+        return DecalPainter.MeshToDecal(placement.Position, q, placement.Rotation, v);
+    }
+}

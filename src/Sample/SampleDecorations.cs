@@ -1,0 +1,97 @@
+using System.Numerics;
+using Engine;
+using Game.App;
+using Game.Core;
+using Game.Race.Actors;
+using Game.Race.Presentation;
+
+namespace Sample;
+
+/// <summary>
+/// The sample decorations and lobby models: the display copies of the sample cars and drivers under the lobby roots,
+/// the standard number plate model and material, a roof light accessory, a checkered flag balloon, the Comet's flame
+/// wrapping and a star decal, at the addresses the dressing steps load for the sample decoration rows.
+/// </summary>
+public static class SampleDecorations
+{
+    public const string PlateMaterial = "Plate_Default";
+    public const string Accessory = "Acc_Spoiler";
+    public const string FlagBalloon = "Flag_Checkered";
+    public const string CometWrapping = "Wrap_Comet_Flames";
+    public const string StarDecal = "Decal_Star";
+
+    /// <summary>Registers every model, material and texture (idempotent).</summary>
+    public static void RegisterAll()
+    {
+        Assets.RegisterTemplate(Lobby(Var.VEHICLE_DP_PATH, RaceModelTemplates.CarPrefab),
+            () => RaceModelTemplates.BuildCar(RaceModelTemplates.CarPrefab, new Color(0.85f, 0.15f, 0.12f)));
+        Assets.RegisterTemplate(Lobby(Var.VEHICLE_DP_PATH, RaceModelTemplates.SecondCarPrefab),
+            () => RaceModelTemplates.BuildCar(RaceModelTemplates.SecondCarPrefab, new Color(0.15f, 0.35f, 0.85f)));
+        Assets.RegisterTemplate(Lobby(Var.VEHICLE_DP_PATH, RaceModelTemplates.BikePrefab),
+            () => RaceModelTemplates.BuildBike(RaceModelTemplates.BikePrefab, new Color(0.95f, 0.75f, 0.1f)));
+        foreach (var driver in RaceModelTemplates.DriverPrefabs)
+            Assets.RegisterTemplate(Lobby(Var.CHARACTER_DP, driver), () => RaceModelTemplates.BuildDriver(driver));
+
+        Assets.RegisterTemplate(At(Var.VEHICLE_NUMBER_PLATE_PATH, Var.DEFAULT_NUMBER_PLATE_NANE),
+            () => Model(Var.DEFAULT_NUMBER_PLATE_NANE, Mesh.Box(new Vector3(0.5f, 0.14f, 0.03f)), new Color(0.9f, 0.9f, 0.9f)));
+        Register(At(Var.VEHICLE_NUMBER_PLATE_PATH, PlateMaterial), new Material(new Color(0.95f, 0.85f, 0.2f), PlateMaterial));
+        Assets.RegisterTemplate(At(Var.VEHICLE_ACCESSORY_PATH, Accessory),
+            () => Model(Accessory, Mesh.Box(new Vector3(1.1f, 0.12f, 0.2f)), new Color(0.1f, 0.8f, 0.95f)));
+        Assets.RegisterTemplate(At(Var.VEHICLE_FLAG_PATH, FlagBalloon), BuildFlagBalloon);
+        Register(At(Var.VEHICLE_WRAP_PATH(RaceModelTemplates.CarPrefab), CometWrapping), new Material(new Color(1f, 0.45f, 0.05f), CometWrapping));
+        Register(At(DecalManager.DECAL_TEXTURE_PATH, StarDecal), StarTexture(64));
+    }
+
+    private static string Lobby(string root, string prefab) => AddressableAssetLoader.CombinePath(root, prefab, prefab);
+
+    private static string At(string folder, string name) => AddressableAssetLoader.CombinePath(folder, name);
+
+    private static void Register(string address, object asset) => Assets.Register(address, asset);
+
+    private static SceneObject Model(string name, Mesh mesh, Color color)
+    {
+        var o = new SceneObject(name) { Layer = Var.LAYER_VEHICLE_PARTS };
+        var mesher = new SceneObject(name + "_M") { Layer = Var.LAYER_VEHICLE_PARTS };
+        mesher.Transform.SetParent(o.Transform, keepWorld: false);
+        var renderer = mesher.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.SharedMaterial = new Material(color, name);
+        return o;
+    }
+
+    /// <summary>A balloon on a string, floating half a metre above its point.</summary>
+    private static SceneObject BuildFlagBalloon()
+    {
+        var root = Model(FlagBalloon, Mesh.Cylinder(0.01f, 0.6f, 6), new Color(0.2f, 0.2f, 0.2f));
+        root.Transform.GetChild(0).LocalPosition = new Vector3(0f, 0.3f, 0f);
+        var balloon = Model(FlagBalloon + "_Balloon", Mesh.Sphere(0.25f), Color.White);
+        balloon.Transform.SetParent(root.Transform, keepWorld: false);
+        balloon.Transform.LocalPosition = new Vector3(0f, 0.8f, 0f);
+        var checks = new Texture(8, 8, FlagBalloon) { Filter = TextureFilter.Point };
+        for (int y = 0; y < 8; y++)
+        for (int x = 0; x < 8; x++)
+            checks.SetPixel(x, y, ((x + y) & 1) == 0 ? new Color32(20, 20, 20) : new Color32(240, 240, 240));
+        checks.Apply();
+        balloon.GetComponentInChildren<MeshRenderer>()!.SharedMaterial = new Material(checks, FlagBalloon + "_Checks");
+        return root;
+    }
+
+    /// <summary>A white five-pointed star on a clear ground.</summary>
+    public static Texture StarTexture(int size)
+    {
+        var texture = new Texture(size, size, StarDecal);
+        var centre = new Vector2(size / 2f);
+        for (int y = 0; y < size; y++)
+        for (int x = 0; x < size; x++)
+        {
+            var d = new Vector2(x + 0.5f, y + 0.5f) - centre;
+            float angle = MathF.Atan2(d.Y, d.X);
+            float arm = MathF.Abs(MathF.Cos(2.5f * angle + MathF.PI / 2f));
+            float radius = size * (0.2f + 0.28f * arm);
+            texture.SetPixel(x, y, d.Length() <= radius ? new Color32(255, 255, 255) : new Color32(255, 255, 255, 0));
+        }
+
+        texture.Apply();
+        return texture;
+    }
+}
