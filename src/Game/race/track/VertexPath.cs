@@ -59,6 +59,9 @@ public sealed class VertexPath
     /// <summary>The path's frame at a distance: forward along the path, up as near world up as it allows.</summary>
     public Quaternion GetRotationAtDistance(float distance, bool loop) => MathEx.LookRotation(GetDirectionAtDistance(distance, loop), Vector3.UnitY);
 
+    /// <summary>The path's up at a distance (perpendicular to its direction, as near world up as it allows).</summary>
+    public Vector3 GetNormalAtDistance(float distance, bool loop) => Vector3.Transform(Vector3.UnitY, GetRotationAtDistance(distance, loop));
+
     /// <summary>The distance along the path of the point nearest <paramref name="point"/>.</summary>
     public float GetClosestDistanceAlongPath(Vector3 point)
     {
