@@ -116,3 +116,25 @@ public class RoadCreatorTests
         Assert.True(holder.GetComponent<MeshRenderer>()!.Mesh!.Triangles.Length > 0);
     }
 }
+
+[Collection(EngineCollection.Name)]
+public class PaddockLaneTests
+{
+    [Fact]
+    public void The_sample_tracks_paddock_lane_is_drawn_from_the_road_tools_and_nothing_collides_with_it()
+    {
+        Log.SetSinks();
+        using var runtime = EngineRuntime.CreateHeadless();
+        Sample.TrackGenerator.Load(Sample.TrackGenerator.SampleTrackScene);
+        runtime.Step(1f / 60f);
+        var lane = SceneObject.Find(Sample.TrackServiceRoad.LaneName)!;
+        var roads = lane.Transform.Find(RoadCreator.ROAD_ROOT)!;
+        Assert.Equal(3, roads.ChildCount);
+        var bay = lane.Transform.Find(Sample.TrackServiceRoad.BayName)!.SceneObject.GetComponent<ShortcutCreator>()!;
+        Assert.NotNull(bay.Transform.Find(ShortcutCreator.SHORTCUT_MESH_HOLDER_PREFIX + bay.Index));
+        // The bay leaves the lane's right edge where its start waypoint is.
+        var road = lane.GetComponent<RoadCreator>()!;
+        Assert.True(Vector3.Distance(road.GetSidePoint(bay.StartWayPoint * road.DistanceSpace, false), bay.Path!.GetPoint(0)) < 0.01f);
+        Assert.Empty(lane.GetComponentsInChildren<Collider>(includeInactive: true));
+    }
+}
