@@ -31,7 +31,11 @@ public static class TrackItemLayout
     public static string CubeAddress => AddressableAssetLoader.CombinePath(TrackItemManager.TRACK_ITEM_PATH, TrackItemManager.TRACK_ITEM_PREFAB);
 
     /// <summary>Registers the cube template (idempotent).</summary>
-    public static void RegisterTemplates() => Assets.RegisterTemplate(CubeAddress, BuildCube);
+    public static void RegisterTemplates()
+    {
+        Assets.RegisterTemplate(CubeAddress, BuildCube);
+        TrackItemTemplates.Register();
+    }
 
     /// <summary>Adds the item points and coins to a built track, and the boost pad when asked.</summary>
     public static void Add(SceneObject root, SplineMainRoad road, bool boostPad)

@@ -98,7 +98,11 @@ public sealed partial class RaceRoomScript
                 if (!MaySpeakFor(room, member, index)) return;
                 var held = items.Held.GetValueOrDefault(index);
                 int at = held?.FindIndex(i => i.Id == itemId) ?? -1;
-                if (at >= 0) held!.RemoveAt(at);
+                if (at >= 0)
+                {
+                    UseOf(room).Validated[itemId] = (index, held![at].Row);
+                    held.RemoveAt(at);
+                }
                 int result = at >= 0 ? 0 : NotFoundIngameItem;
                 member.Peer.Send(ResponseItemValidation, new RecordWriter(3).Int32(result).Int32(itemId).Byte(index).ToArray(), GameEventChannel);
                 ItemAnswers.Enqueue((room.RoomID, ResponseItemValidation, result));

@@ -258,6 +258,9 @@ public sealed partial class RaceRoomScript : IDisposable
             case RequestCubeCollision or RequestItemValidation or RequestItemSlotChange:
                 OnItemMessage(room, member, message.Id, message.Record);
                 break;
+            case RequestItemActivation or NotificationItemTrigger or NotificationEscapeTouch or RequestCreateTrap or NotificationTrapCollision:
+                OnItemUseMessage(room, member, message.Id, message.Record);
+                break;
             case RequestRoomLeave:
                 room.Members.Remove(member);
                 _members.Remove(peer);

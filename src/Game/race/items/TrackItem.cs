@@ -55,10 +55,33 @@ public class TrackItem : ITrackItemBase
     /// <summary>Uses left.</summary>
     public int UseCount { get; set; }
 
+    /// <summary>Invoked at every use (the HUD's item displays listen).</summary>
+    public Action? ChangeItemCountCallback;
+
+    private IReadOnlyDictionary<byte, byte>? _projectileInfo;
+    private System.Numerics.Vector3 _damageDirection;
+
+    public bool IsShieldItem => TrackItemType == TrackItemType.Shield;
+
     /// <summary>Counts one use off; answers whether uses remain.</summary>
     public bool UseItem()
     {
         if (UseCount > 0) UseCount--;
+        ChangeItemCountCallback?.Invoke();
         return UseCount > 0;
     }
+
+    /// <summary>Per target user index, the appearance variant the server chose for this item's projectile.</summary>
+    public void SetProjectileInfo(IReadOnlyDictionary<byte, byte>? info) => _projectileInfo = info;
+
+    public byte GetProjectileInfo(byte userIndex) =>
+        _projectileInfo is not null && _projectileInfo.TryGetValue(userIndex, out byte v) ? v : (byte)0;
+
+    public void SetDamageDirection(System.Numerics.Vector3 direction) => _damageDirection = direction;
+
+    /// <summary>Where a hit by this item comes from: the missile's stored heading, else the racer's forward.</summary>
+    public System.Numerics.Vector3 GetDamageDirection(ActorUser user) =>
+        TrackItemType == TrackItemType.SharkMissile ? _damageDirection : user.Transform.Forward;
+
+    public bool IsWorldItem() => false;
 }

@@ -1,36 +1,68 @@
+using System.Numerics;
+using Game.Protocol.Enums;
 using Game.Race.Actors;
+using Game.Race.Presentation;
+using Game.Race.Session;
+using static Game.Race.Items.TrackItemDataContainer;
 
 namespace Game.Race.Items;
 
 /// <summary>
-/// The item effects acting on a racer and their summed speed values. Stand-in until the items and boosts are built:
-/// neutral values (no added speed or acceleration, factors of 1, no locks), and it counts the calls the actors make.
+/// The item effects running on one racer: starts groups, replaces an effect of the same kind, keeps at most one
+/// debuff, runs the shield and battle-elephant defences and the attacker's follow-up effects, removes effects by item,
+/// clears them on explosion, respawn and finish, and sums their stat contributions into the values the speed,
+/// acceleration and steering components and the race camera read each frame. Created with the racer; main thread.
+/// Effect objects are pooled: an effect is stopped before it goes back to the pool.
 /// </summary>
 public sealed class TrackItemEffectSystem(ActorUser user)
 {
-    public ActorUser User { get; } = user;
+    [Flags]
+    public enum SuperTrackItem { None = 0, Elephant = 1 }
 
-    public float MaxSpeed { get; set; }
+    private readonly ActorUser _user = user;
+    private readonly List<TrackItemEffect> _effects = [];
+    private readonly List<TrackItemEffect> _attackerEffects = [];
+    private readonly Queue<TrackItemEffect> _itemEffectPool = new();
+    private readonly List<TrackItemProjectile> _projectiles = [];
+    private TrackItemEffect? _debuffEffect;
+    private SuperTrackItem _superItem;
 
-    public float MaxSpeedPercent { get; set; } = 1f;
+    public ActorUser User => _user;
 
-    public float MaxSpeedLock { get; set; }
+    /// <summary>Raised when a homing missile is launched at this racer.</summary>
+    public event Action? TrackItemWarningEvent;
 
-    public float Acceleration { get; set; }
+    public TrackItemEffect? DebuffEffect => _debuffEffect;
 
-    public float AccelerationPercent { get; set; } = 1f;
+    public IReadOnlyList<TrackItemEffect> Effects => _effects;
 
-    public float AccelerationLock { get; set; }
+    public IReadOnlyList<TrackItemEffect> AttackerEffects => _attackerEffects;
 
-    public float Handling { get; set; } = 1f;
+    public IReadOnlyList<TrackItemProjectile> Projectiles => _projectiles;
 
-    /// <summary>An item hit is playing on the racer.</summary>
-    public bool IsActingHit { get; set; }
+    public int PoolCount => _itemEffectPool.Count;
 
-    public bool HasSuperItem { get; set; }
+    /// <summary>A debuff effect is running on the racer.</summary>
+    public bool IsActingHit => _debuffEffect is not null;
 
-    /// <summary>Explosions of this racer hide their effects.</summary>
-    public bool HideExplosiveEffects { get; set; }
+    /// <summary>A battle elephant runs on the racer (setting it raises or drops the elephant bit, for tools and tests).</summary>
+    public bool HasSuperItem
+    {
+        get => _superItem != SuperTrackItem.None;
+        set => _superItem = value ? _superItem | SuperTrackItem.Elephant : _superItem & ~SuperTrackItem.Elephant;
+    }
+
+    public bool HideExplosiveEffects { get; private set; }
+    public float MaxSpeed { get; private set; }
+    public float MaxSpeedPercent { get; private set; } = 1f;
+    public float MaxSpeedLock { get; private set; }
+    public float Acceleration { get; private set; }
+    public float AccelerationPercent { get; private set; } = 1f;
+    public float AccelerationLock { get; private set; }
+    public float Handling { get; private set; } = 1f;
+    public float CameraFOV { get; private set; }
+    public float CameraDistance { get; private set; }
+    public float CameraAngle { get; private set; }
 
     public int FrameCount { get; private set; }
 
@@ -40,11 +72,297 @@ public sealed class TrackItemEffectSystem(ActorUser user)
 
     public object? Snapshot { get; private set; }
 
-    public void OnUpdate() => FrameCount++;
+    public int DefenseCount { get; private set; }
 
-    public void ClearFinished() => ClearFinishedCount++;
+    public int FailedCount { get; private set; }
 
-    public void RemoveAllProjectile() => RemoveAllProjectileCount++;
+    private Vector3 Forward => _user.Transform.Forward;
 
-    public void SetTrackItemEffectSnapshot(object? activeItems) => Snapshot = activeItems;
+    /// <summary>Starts a group of the item on this racer (see the replacement rules in the class summary).</summary>
+    public void ExecuteEffect(ITrackItemBase trackItem, TrackItemEffectGroup? effectGroup, Vector3 hitDirection)
+    {
+        if (effectGroup is null || effectGroup.IsEmpty || trackItem is null) return;
+        bool debuff = effectGroup.EffectType == ApplyEffectType.Debuff;
+        if (debuff && !RaceBattleLink.CanSend)
+            ClearEffect(new TrackItemEffectEndedInfo(TrackItemEffectEndedType.TimeOut, Vector3.UnitZ));
+
+        var effect = GetTrackItemEffect();
+        if (effectGroup.IsOneShot)
+        {
+            effect.Start(trackItem, effectGroup, hitDirection, null);
+            effect.Stop(default);
+            _itemEffectPool.Enqueue(effect);
+            return;
+        }
+
+        TrackItemEffect? predecessor = debuff ? _debuffEffect : null;
+        if (!debuff)
+        {
+            var type = TypeOf(trackItem);
+            foreach (var e in _effects)
+                if (e.TrackItemType == type && e.ActivationType == effectGroup.Activation)
+                {
+                    predecessor = e;
+                    break;
+                }
+        }
+
+        if (predecessor is not null) RemoveEffect(predecessor, false, new TrackItemEffectEndedInfo(TrackItemEffectEndedType.Duplication, Forward));
+        _effects.Add(effect);
+        if (debuff) _debuffEffect = effect;
+        else if (TypeOf(trackItem) == TrackItemType.BattleElephant) _superItem |= SuperTrackItem.Elephant;
+        effect.Start(trackItem, effectGroup, hitDirection, null);
+        UpdateEffectValue();
+    }
+
+    private static TrackItemType TypeOf(ITrackItemBase item) => (item as TrackItem)?.TrackItemType ?? default;
+
+    /// <summary>Ends the first effect of the item in the racer's (or the attack) list; nothing when none runs.</summary>
+    public void RemoveEffect(int trackItemId, bool isAttackerEffect, TrackItemEffectEndedInfo endedInfo)
+    {
+        var list = isAttackerEffect ? _attackerEffects : _effects;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].TrackItemId == trackItemId)
+            {
+                RemoveEffect(list[i], isAttackerEffect, endedInfo);
+                return;
+            }
+    }
+
+    private void RemoveEffect(TrackItemEffect effect, bool isAttackerEffect, TrackItemEffectEndedInfo endedInfo)
+    {
+        (isAttackerEffect ? _attackerEffects : _effects).Remove(effect);
+        var item = effect.TrackItem;
+        effect.Stop(endedInfo);
+        _itemEffectPool.Enqueue(effect);
+        if (ReferenceEquals(effect, _debuffEffect)) _debuffEffect = null;
+        else if (effect.TrackItemType == TrackItemType.BattleElephant) _superItem &= ~SuperTrackItem.Elephant;
+        VehicleNotify.SendNotify(VehicleEvent.eType.TRACK_ITEM_HIT_END, (item as TrackItem)?.Owner, _user, item);
+        UpdateEffectValue();
+    }
+
+    /// <summary>Stops every effect (attack effects included) without events.</summary>
+    public void ClearEffect(TrackItemEffectEndedInfo endedInfo)
+    {
+        if (_effects.Count == 0 && _attackerEffects.Count == 0) return;
+        foreach (var e in _effects)
+        {
+            e.Stop(endedInfo);
+            _itemEffectPool.Enqueue(e);
+        }
+
+        foreach (var e in _attackerEffects)
+        {
+            e.Stop(endedInfo);
+            _itemEffectPool.Enqueue(e);
+        }
+
+        _effects.Clear();
+        _attackerEffects.Clear();
+        _debuffEffect = null;
+        _superItem = SuperTrackItem.None;
+        UpdateEffectValue();
+    }
+
+    public void ClearFinished()
+    {
+        ClearFinishedCount++;
+        ClearEffect(new TrackItemEffectEndedInfo(TrackItemEffectEndedType.Finish, Vector3.Zero));
+    }
+
+    public void ExecuteDefenseEffect(TrackItemTriggerResultCode code) => Defend(code switch
+    {
+        TrackItemTriggerResultCode.Shield => TrackItemType.Shield,
+        TrackItemTriggerResultCode.BattleElephant => TrackItemType.BattleElephant,
+        _ => null,
+    });
+
+    public void ExecuteDefenseEffect(TrackItemActiveResultCode code) => Defend(code switch
+    {
+        TrackItemActiveResultCode.Shield => TrackItemType.Shield,
+        TrackItemActiveResultCode.BattleElephant => TrackItemType.BattleElephant,
+        _ => null,
+    });
+
+    public void ExecuteDefenseEffect(Protocol.ResponseCode code) => Defend((int)code switch
+    {
+        3010 => TrackItemType.Shield,
+        3013 => TrackItemType.BattleElephant,
+        _ => null,
+    });
+
+    public void ExecuteDefenseEffect(AttackResultType result) => Defend((int)result switch
+    {
+        6 => TrackItemType.Shield,
+        7 => TrackItemType.BattleElephant,
+        _ => null,
+    });
+
+    private void Defend(TrackItemType? type)
+    {
+        if (type is { } t) ExecuteDefenseEffect(t);
+    }
+
+    /// <summary>The running shield or elephant of that type plays its one-shot defence group; the running effect stays.</summary>
+    public void ExecuteDefenseEffect(TrackItemType trackItemType)
+    {
+        var source = GetTrackItemEffect(trackItemType);
+        if (source?.TrackItem is not { } item || item.DataContainer?.DefenseEffect is not { IsEmpty: false } group) return;
+        var effect = GetTrackItemEffect();
+        effect.Start(item, group, Vector3.Zero, null);
+        effect.Stop(default);
+        _itemEffectPool.Enqueue(effect);
+        DefenseCount++;
+        _user.DriverController?.Execute(DriverController.DriverState.UseItem, trackItemType, true);
+        VehicleNotify.SendNotify(VehicleEvent.eType.ITEM_DEFENCE, _user);
+    }
+
+    /// <summary>On the attacker: the attack group of its running use of the item, once its projectile hit <paramref name="target"/>.</summary>
+    public void ExecuteAttackEffect(TrackItemType trackItemType, Vector3 hitDirection, ActorUser? target, int attackUserRemainHP)
+    {
+        if (target is not null && target.AccountNo == _user.AccountNo) return;
+        TrackItemEffect? source = null;
+        foreach (var e in _effects)
+            if (e.TrackItemType == trackItemType && e.ActivationType == ActivationType.Immediately)
+            {
+                source = e;
+                break;
+            }
+
+        if (source?.TrackItem is not { } item || item.DataContainer?.AttackEffect is not { IsEmpty: false } group) return;
+        var effect = GetTrackItemEffect();
+        bool oneShot = group.IsOneShot;
+        if (!oneShot)
+        {
+            foreach (var e in _attackerEffects)
+                if (e.TrackItemType == trackItemType)
+                {
+                    RemoveEffect(e, true, new TrackItemEffectEndedInfo(TrackItemEffectEndedType.Duplication, Vector3.Zero));
+                    break;
+                }
+
+            _attackerEffects.Add(effect);
+        }
+
+        effect.Start(item, group, hitDirection, target);
+        effect.ApplyRemainHPAfterEffect(attackUserRemainHP);
+        if (oneShot)
+        {
+            effect.Stop(default);
+            _itemEffectPool.Enqueue(effect);
+        }
+
+        UpdateEffectValue();
+    }
+
+    /// <summary>The item reached nobody: the driver's failed use and the failed mark.</summary>
+    public void ExecuteFailedEffect(TrackItemType itemType)
+    {
+        FailedCount++;
+        _user.DriverController?.Execute(DriverController.DriverState.UseItem, itemType, false);
+    }
+
+    public bool HasTrackItemEffect(TrackItemType trackItemType) => GetTrackItemEffect(trackItemType) is not null;
+
+    public TrackItemEffect? GetTrackItemEffect(TrackItemType trackItemType)
+    {
+        foreach (var e in _effects)
+            if (e.TrackItemType == trackItemType) return e;
+        return null;
+    }
+
+    /// <summary>A stopped effect from the pool, or a new one for this racer.</summary>
+    public TrackItemEffect GetTrackItemEffect() => _itemEffectPool.Count > 0 ? _itemEffectPool.Dequeue() : new TrackItemEffect(_user, this);
+
+    /// <summary>Per frame: the running effects' clocks, delays and trap laying (an effect may end itself here).</summary>
+    public void OnUpdate()
+    {
+        FrameCount++;
+        for (int i = _effects.Count - 1; i >= 0; i--)
+            if (i < _effects.Count) _effects[i].Update();
+        for (int i = _attackerEffects.Count - 1; i >= 0; i--)
+            if (i < _attackerEffects.Count) _attackerEffects[i].Update();
+    }
+
+    public void Update() => OnUpdate();
+
+    /// <summary>Drops every listed effect whose item the snapshot no longer names; attack effects stay.</summary>
+    public void SetTrackItemEffectSnapshot(object? activeItems)
+    {
+        Snapshot = activeItems;
+        if (activeItems is not IEnumerable<int> ids) return;
+        for (int i = _effects.Count - 1; i >= 0; i--)
+        {
+            int id = _effects[i].TrackItemId;
+            bool found = false;
+            foreach (int a in ids)
+                if (a == id)
+                {
+                    found = true;
+                    break;
+                }
+
+            if (!found) RemoveEffect(_effects[i], false, new TrackItemEffectEndedInfo(TrackItemEffectEndedType.Finish, Vector3.Zero));
+        }
+    }
+
+    public void AddProjectile(TrackItemProjectile projectile)
+    {
+        _projectiles.Add(projectile);
+        if (projectile.IsHoming) TrackItemWarningEvent?.Invoke();
+    }
+
+    public void RemoveProjectile(TrackItemProjectile projectile) => _projectiles.Remove(projectile);
+
+    public void RemoveAllProjectile()
+    {
+        RemoveAllProjectileCount++;
+        while (_projectiles.Count > 0)
+        {
+            var p = _projectiles[0];
+            _projectiles.RemoveAt(0);
+            p.OnDestroyObject();
+        }
+    }
+
+    /// <summary>Recomputes the sums: adds and factors over all effects; the locks and camera values take the last non-zero one.</summary>
+    public void UpdateEffectValue()
+    {
+        ClearEffectValue();
+        Sum(_effects);
+        Sum(_attackerEffects);
+    }
+
+    private void Sum(List<TrackItemEffect> list)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var e = list[i];
+            if (e.HideExplosionEffect) HideExplosiveEffects = true;
+            MaxSpeed += e.MaxSpeed;
+            Acceleration += e.Acceleration;
+            MaxSpeedPercent *= e.MaxSpeedPercent;
+            AccelerationPercent *= e.AccelerationPercent;
+            Handling *= e.Handling;
+            // A later effect without a lock keeps an earlier lock: a buff ending must not lift a running slow-down.
+            if (e.MaxSpeedLock != 0f) MaxSpeedLock = e.MaxSpeedLock;
+            if (e.AccelerationLock != 0f) AccelerationLock = e.AccelerationLock;
+            if (e.CameraDis != 0f) CameraDistance = e.CameraDis;
+            if (e.CameraFOV != 0f) CameraFOV = e.CameraFOV;
+            if (e.CameraAngle != 0f) CameraAngle = e.CameraAngle;
+        }
+    }
+
+    public void ClearEffectValue()
+    {
+        HideExplosiveEffects = false;
+        MaxSpeed = 0f;
+        MaxSpeedPercent = 1f;
+        MaxSpeedLock = 0f;
+        Acceleration = 0f;
+        AccelerationPercent = 1f;
+        AccelerationLock = 0f;
+        Handling = 1f;
+        CameraFOV = CameraDistance = CameraAngle = 0f;
+    }
 }

@@ -1,12 +1,61 @@
+using Game.Protocol.Enums;
 using Game.Race.Actors;
 
 namespace Game.Race.Items;
 
 /// <summary>
-/// A racer's item events. Stand-in until the items and boosts are built: neutral values (no added speed or
-/// acceleration, factors of 1, no locks), and it counts the calls the actors make.
+/// The projectiles flying at one racer that wait for the battle server's word on whether they hit: per item id, the
+/// item and its callbacks, called first in, first out. Created with the racer; main thread.
 /// </summary>
 public sealed class TrackItemEventContainer(ActorUser user)
 {
+    public delegate void WaitTriggerEvent(int trackItemId, bool isSuccess);
+
+    public sealed class TriggerEventData(TrackItem trackItem)
+    {
+        public TrackItem TrackItem = trackItem;
+        public readonly Queue<WaitTriggerEvent> CallbackQ = new();
+    }
+
+    private readonly Dictionary<int, TriggerEventData> _waitTriggerDatas = [];
+
     public ActorUser User { get; } = user;
+
+    public int Count => _waitTriggerDatas.Count;
+
+    public void RegisterWaitTriggerEvent(TrackItem trackItem, WaitTriggerEvent callback)
+    {
+        if (!_waitTriggerDatas.TryGetValue(trackItem.Id, out var data))
+            _waitTriggerDatas[trackItem.Id] = data = new TriggerEventData(trackItem);
+        data.CallbackQ.Enqueue(callback);
+    }
+
+    /// <summary>Calls the oldest waiting callback of the item; the entry goes with its last callback.</summary>
+    public void CallWaitTriggerEvent(int trackItemId, bool isSuccess)
+    {
+        if (!_waitTriggerDatas.TryGetValue(trackItemId, out var data)) return;
+        if (data.CallbackQ.Count > 0)
+        {
+            var cb = data.CallbackQ.Dequeue();
+            if (data.CallbackQ.Count == 0) _waitTriggerDatas.Remove(trackItemId);
+            cb(trackItemId, isSuccess);
+            return;
+        }
+
+        _waitTriggerDatas.Remove(trackItemId);
+    }
+
+    public bool HasWaitTriggerEvent(int trackItemId) => _waitTriggerDatas.ContainsKey(trackItemId);
+
+    public TrackItem? GetWatiTriggerEventItem(TrackItemType trackItemType)
+    {
+        foreach (var data in _waitTriggerDatas.Values)
+            if (data.TrackItem.TrackItemType == trackItemType) return data.TrackItem;
+        return null;
+    }
+
+    public TrackItem? GetWatiTriggerEventItem(int trackItemId) =>
+        _waitTriggerDatas.TryGetValue(trackItemId, out var data) ? data.TrackItem : null;
+
+    public void RemoveAllWaitTriggerEvent() => _waitTriggerDatas.Clear();
 }

@@ -274,9 +274,6 @@ public sealed partial class TrackItemManager : MonoSingleton<TrackItemManager>
 
     // ---- clearing ----
 
-    /// <summary>Traps are not laid on the track yet; the entry into ENDING finds none.</summary>
-    public void DestroyAllTrap() { }
-
     public void ClearPool()
     {
         _holdingEffectPool.Clear();

@@ -1,32 +1,208 @@
+using System.Numerics;
 using Engine;
+using Game.Core;
 using Game.Protocol.Enums;
 using Game.Race.Actors;
+using Game.Race.Session;
 
 namespace Game.Race.Items;
 
 /// <summary>
-/// A trap lying on the track, as a vehicle's item contact sees it: its id, whether it is armed and whom it hits. The
-/// trap's own life (arming, rolling, bouncing, removal) belongs to the traps and grows this class. Main thread.
+/// A trap object on the track: placed and scaled by <see cref="Initialize"/>, shows its warning, builds up (skipped
+/// ahead when the build-up is longer than the delay), arms after the trap's delay (at once for 0), enables its trigger
+/// volume after the collider delay, and leaves on removal after its destroy delay. Offline, it asks for its own
+/// removal when delay plus duration have passed. The vehicle's item contact reads <see cref="IsActive"/>,
+/// <see cref="IsTarget"/> and <see cref="TrackItemTrapID"/>. Main thread; a frame allocates nothing.
 /// </summary>
 public class TrackItemTrapObject : Component
 {
     /// <summary>Tag of a trap's colliders.</summary>
     public const string TRAP_TAG = "TRACK_ITEM_TRAP";
 
-    public int TrackItemTrapID { get; set; }
+    /// <summary>Two callbacks on the trap's clock: one at the start time, one at the end time, each at most once.</summary>
+    public sealed class TimeAction(float startingTime, float endingTime, Action? startingAction, Action? endingAction)
+    {
+        private bool _started, _ended;
 
-    /// <summary>The trap is armed and can hit.</summary>
-    public bool IsActive { get; set; } = true;
+        public float StartingTime => startingTime;
+
+        public float EndingTime => endingTime;
+
+        public void Update(float time)
+        {
+            if (!_started && time >= startingTime)
+            {
+                _started = true;
+                startingAction?.Invoke();
+            }
+
+            if (!_ended && time >= endingTime)
+            {
+                _ended = true;
+                endingAction?.Invoke();
+            }
+        }
+    }
+
+    public SceneObject? _warningRoot;
+    public SceneObject? _beginRoot;
+    public SceneObject? _endRoot;
+    public SceneObject? _trapRoot;
+    public Collider? _collider;
+    public float _colliderDelay;
+    public float _destroyDelay;
+    /// <summary>Length of the build-up (0: none).</summary>
+    public float _beginLength;
+
+    private bool _isDestroyed, _isColliderOn, _armed, _destroyRequested;
+    private float _elapsedTime, _beginAnimTime, _curDestroyTime, _destroyClock;
+    private ActorUser? _owner;
+    private TrackItemTrap? _trackItemTrap;
+    private int _id;
+    private bool _manualActive = true;
+
+    public int TrackItemTrapID
+    {
+        get => _trackItemTrap?.Id ?? _id;
+        set => _id = value;
+    }
+
+    /// <summary>Bound to a live trap and armed (a stand-alone object answers its own flag).</summary>
+    public bool IsActive
+    {
+        get => _trackItemTrap is null ? _manualActive : !_isDestroyed && _armed;
+        set => _manualActive = value;
+    }
 
     /// <summary>The racer who laid it; none for a track trap.</summary>
-    public ActorUser? Owner { get; set; }
+    public ActorUser? Owner
+    {
+        get => _owner;
+        set => _owner = value;
+    }
 
     public TargetType TargetType { get; set; } = TargetType.Everyone;
 
-    /// <summary>Whether the trap hits this racer: a finished racer never, else by the trap's target type.</summary>
+    public TrackItemTrap? Trap => _trackItemTrap;
+
+    public bool IsColliderOn => _isColliderOn;
+
+    public bool IsArmed => _armed;
+
+    public bool IsDestroyed => _isDestroyed;
+
+    public float ElapsedTime => _elapsedTime;
+
+    public float BeginAnimTime => _beginAnimTime;
+
+    public TrackItemType TrackItemType => _trackItemTrap?.TrackItemType ?? default;
+
+    /// <summary>Whether the trap hits this racer: a finished racer never, else by the item's target rules.</summary>
     public virtual bool IsTarget(ActorUser user)
     {
         if (user is null || user.IsFinish) return false;
+        if (_trackItemTrap?.Table is { } row && Owner is not null) return TrackItemManager.IsTarget(Owner, user, row.TargetType, row.TargetCondition);
         return Owner is null ? TargetType != TargetType.Me : TrackItemManager.IsTarget(Owner, user, TargetType, TargetCondition.None);
     }
+
+    public virtual void Initialize(ActorUser? owner, TrackItemTrap trackItemTrap, bool isShortcut, int waypointIndex, Vector3 position, Vector3 direction)
+    {
+        _owner = owner;
+        _trackItemTrap = trackItemTrap;
+        _isDestroyed = _isColliderOn = _armed = _destroyRequested = false;
+        _elapsedTime = 0f;
+        _destroyClock = 0f;
+        _curDestroyTime = _destroyDelay;
+        SceneObject.SetActive(true);
+        _warningRoot?.SetActive(true);
+        _beginRoot?.SetActive(false);
+        _endRoot?.SetActive(false);
+        _trapRoot?.SetActive(false);
+        if (_collider is not null) _collider.Enabled = false;
+        Transform.Position = position;
+        var up = Physics.Raycast(position + Vector3.UnitY, -Vector3.UnitY, out var hit, 5f, Var.LAYER_MASK_ROAD) ? hit.Normal : Vector3.UnitY;
+        if (direction.LengthSquared() > 1e-10f) Transform.LookAt(position + direction, up);
+        if (trackItemTrap.TrapData is { Size: > 0f } data)
+        {
+            var s = new Vector3(data.Size);
+            if (_warningRoot is not null) _warningRoot.Transform.LocalScale = s;
+            if (_trapRoot is not null) _trapRoot.Transform.LocalScale = s;
+        }
+
+        // A build-up longer than the delay starts at once, skipped ahead by the difference.
+        _beginAnimTime = _beginLength > 0f ? trackItemTrap.Delay - _beginLength : 0f;
+        if (_beginAnimTime < 0f) _elapsedTime = -_beginAnimTime;
+        if (trackItemTrap.Delay <= 0f) Arm();
+    }
+
+    private void Arm()
+    {
+        if (_armed) return;
+        _armed = true;
+        _warningRoot?.SetActive(false);
+        _beginRoot?.SetActive(false);
+        _trapRoot?.SetActive(true);
+    }
+
+    public virtual void ReceiveSyncPosition(float time, Vector3 position, Vector3 forward) { }
+
+    /// <summary>A racer ran into the trap; the base leaves at once.</summary>
+    public virtual void ReceiveTrapCollsion(Vector3 hitDirection) => Hide();
+
+    /// <summary>Starts the removal; the object goes back to the pool after its destroy delay.</summary>
+    public virtual void Hide()
+    {
+        if (_isDestroyed) return;
+        _isDestroyed = true;
+        _isColliderOn = false;
+        if (_collider is not null) _collider.Enabled = false;
+        _trapRoot?.SetActive(false);
+        _warningRoot?.SetActive(false);
+        _endRoot?.SetActive(true);
+        _destroyClock = 0f;
+        if (_curDestroyTime <= 0f) HideImmediate();
+    }
+
+    /// <summary>Back to the pool at once.</summary>
+    public void HideImmediate()
+    {
+        _isDestroyed = true;
+        _trackItemTrap = null;
+        if (!EngineObject.Exists(SceneObject)) return;
+        if (TrackItemManager.GetInstance is { } m) m.AddTrackItemTrapPool(SceneObject);
+        else SceneObject.SetActive(false);
+    }
+
+    public void Step(float dt)
+    {
+        if (_trackItemTrap is not { } trap) return;
+        if (_isDestroyed)
+        {
+            _destroyClock += dt;
+            if (_destroyClock >= _curDestroyTime) HideImmediate();
+            return;
+        }
+
+        _elapsedTime += dt;
+        if (!_armed && _beginLength > 0f && _elapsedTime >= _beginAnimTime)
+        {
+            _warningRoot?.SetActive(false);
+            _beginRoot?.SetActive(true);
+        }
+
+        if (!_armed && _elapsedTime >= trap.Delay) Arm();
+        if (_armed && !_isColliderOn && _elapsedTime >= trap.Delay + _colliderDelay)
+        {
+            _isColliderOn = true;
+            if (_collider is not null) _collider.Enabled = true;
+        }
+
+        if (!_destroyRequested && !RaceBattleLink.CanSend && trap.TrapDuration > 0f && _elapsedTime >= trap.Delay + trap.TrapDuration)
+        {
+            _destroyRequested = true;
+            TrackItemManager.GetInstance?.ReceiveDestroyTrackItemTrap(trap.Id);
+        }
+    }
+
+    public override void OnFrame() => Step(Time.DeltaTime);
 }

@@ -1,0 +1,298 @@
+using System.Numerics;
+using Engine;
+using Game.ClientState;
+using Game.App;
+using Game.Core;
+using Game.Protocol;
+using Game.Protocol.Data;
+using Game.Protocol.Enums;
+using Game.Protocol.Packet;
+using Game.Race.Actors;
+using Game.Race.Presentation;
+using Game.Race.Session;
+using static Game.Race.Items.TrackItemDataContainer;
+
+namespace Game.Race.Items;
+
+public sealed partial class TrackItemManager
+{
+    private static float _lastSendEscapeTime;
+
+    /// <summary>Offline answers (the offline item simulation installs them): validation of a use, and a projectile's end.</summary>
+    public static Action<ActorUser, int>? LocalActivation { get; set; }
+
+    public static Action<ActorUser, int, Vector3>? LocalTrigger { get; set; }
+
+    /// <summary>The attack results posted, in order (the last 64; kept for tools and tests).</summary>
+    public static List<(ActorUser? attacker, ITrackItemBase item, int results)> AttackLog { get; } = [];
+
+    /// <summary>The server activated an item: the remote owner's use is counted, then the activation applies.</summary>
+    public static void ReceiveTrackItemActivation(NotifyItemActivation notify)
+    {
+        if (!RaceStorage.TryGetActor(notify.ActiveUserIndex, out var owner) || owner is null)
+        {
+            Log.Error($"Do not found TrackItem owner! {notify.ActiveUserIndex}");
+            return;
+        }
+
+        if (!owner.IsLocalSimulation) owner.ItemInventory.UseTrackItem(notify.ItemID);
+        if (owner.ItemInventory.GetTrackItem(notify.ItemID) is not { } item)
+        {
+            Log.Error($"Do not found TrackItem! {notify.ItemID}");
+            return;
+        }
+
+        if (!owner.IsTestUser) owner.DriverController?.Execute(DriverController.DriverState.UseItem, item.TrackItemType);
+        if (!owner.IsLocalSimulation) item.UseItem();
+        DoItemActivation(owner, notify.ItemID, notify.ProjectileInfo, notify.TargetUserIndices);
+    }
+
+    /// <summary>One activation: use effects, each target's effect, HP change and projectile, then the trap and the events.</summary>
+    public static void DoItemActivation(ActorUser owner, int itemId, IReadOnlyDictionary<byte, byte>? projectileInfo,
+        IReadOnlyList<TrackItemActiveResult> targetUserIndices)
+    {
+        if (owner.ItemInventory.GetTrackItem(itemId) is not { } item)
+        {
+            Log.Error($"Do not found TrackItem! {itemId}");
+            return;
+        }
+
+        var data = item.DataContainer;
+        item.SetProjectileInfo(projectileInfo);
+        var results = new List<TrackItemResultData>();
+        GetInstance?.ExecuteTrackItemUsingEffect(owner, item);
+        bool anySuccess = false;
+        foreach (var entry in targetUserIndices)
+        {
+            if (entry is null) continue;
+            if (!RaceStorage.UserDic.TryGetValue(entry.UserIndex, out var target))
+            {
+                Log.Warning($"[TrackItemManager] an activation result for unknown user {entry.UserIndex} was skipped");
+                continue;
+            }
+
+            var applyTarget = GetApplyTargetType(owner, target);
+            var group = data?.GetTrackItemEffectGroup(ActivationType.Immediately, applyTarget);
+            bool success = entry.ResultCode == TrackItemActiveResultCode.Success;
+            if (success)
+            {
+                anySuccess = true;
+                if (group is { IsEmpty: false } && entry.RemainingHP >= 1) target.ItemEffectSystem.ExecuteEffect(item, group, Vector3.Zero);
+                if (group is { IsChangeInHP: true }) ApplyHPChange(item, owner.UserIndex, target, entry.RemainingHP);
+            }
+            else target.ItemEffectSystem.ExecuteDefenseEffect(entry.ResultCode);
+
+            if (IsPostActionCondition(group, target, entry.ResultCode)) results.Add(new TrackItemResultData { Target = target, IsSuccess = success });
+            var shot = data?.ProjectileData;
+            if (shot is { HasProjectile: true } && shot.ApplyTarget != ApplyTargetType.None && (shot.ApplyTarget & applyTarget) == applyTarget)
+                GetInstance?.LoadTrackItemProjectile(item, target.UserIndex, success, item.GetProjectileInfo(entry.UserIndex));
+        }
+
+        if (!anySuccess) owner.ItemEffectSystem.ExecuteFailedEffect(item.TrackItemType);
+        if (data?.ProjectileData is { HasProjectile: true, ApplyTarget: ApplyTargetType.None })
+            GetInstance?.LoadTrackItemProjectile(item, ActorUser.NoUserIndex, true, 0);
+        if (data?.TrapData is { HasTrap: true } trap) RequestCreateTrap(owner, item, trap.TrapType);
+
+        var me = RaceStorage.Me;
+        if (me is not null && !ReferenceEquals(me, owner) && me.TeamType == owner.TeamType && item.TargetType == TargetType.Friendly
+            && RaceStorage.IsTeamBattle)
+            VehicleNotify.SendNotify(VehicleEvent.eType.TRACK_TEAM_ITEM_NOTIFY, owner, item, results);
+        PostAttack(owner, item, results);
+    }
+
+    /// <summary>The server's HP after a hit: a heal for a heal item, else item damage from the attacker's side.</summary>
+    private static void ApplyHPChange(TrackItem item, byte attackerIndex, ActorUser target, int remainingHP)
+    {
+        if (item.TrackItemType == TrackItemType.HealBox)
+        {
+            target.HPController.ApplyHeal(remainingHP);
+            return;
+        }
+
+        target.HPController.ApplyDamage(attackerIndex, DamageType.Item, item.GetDamageDirection(target), remainingHP);
+    }
+
+    /// <summary><c>TRACK_ITEM_ATTACK</c> for the attacker, then <c>ITEM_HIT</c> per result in list order; nothing for an empty list.</summary>
+    private static void PostAttack(ActorUser? attacker, ITrackItemBase item, List<TrackItemResultData> results)
+    {
+        if (results.Count == 0) return;
+        if (AttackLog.Count >= 64) AttackLog.RemoveAt(0);
+        AttackLog.Add((attacker, item, results.Count));
+        VehicleNotify.SendNotify(VehicleEvent.eType.TRACK_ITEM_ATTACK, attacker, item, results);
+        foreach (var r in results) VehicleNotify.SendNotify(VehicleEvent.eType.ITEM_HIT, r.Target);
+    }
+
+    /// <summary>An item of the activator ends another item's pending hit on the close target and acts on that target.</summary>
+    public static void ReceiveTrackItemForceClose(NotifyItemForceClose notify)
+    {
+        if (!RaceStorage.TryGetActor(notify.ActivationUserIndex, out var activator) || activator is null
+            || !RaceStorage.TryGetActor(notify.CloseTargetIndex, out var target) || target is null)
+        {
+            Log.Warning($"[TrackItemManager] a force close naming unknown users {notify.ActivationUserIndex}/{notify.CloseTargetIndex} was skipped");
+            return;
+        }
+
+        if (!activator.IsLocalSimulation) activator.ItemInventory.UseTrackItem(notify.ActivationItemID);
+        if (activator.ItemInventory.GetTrackItem(notify.ActivationItemID) is not { } item)
+        {
+            Log.Warning($"[TrackItemManager] a force close with unknown item {notify.ActivationItemID} was skipped");
+            return;
+        }
+
+        var closed = target.ItemEvent.GetWatiTriggerEventItem(notify.CloseItemID);
+        target.ItemEvent.CallWaitTriggerEvent(notify.CloseItemID, false);
+        VehicleNotify.SendNotify(VehicleEvent.eType.TRACK_ITEM_CANCEL, activator, item, new TrackItemResultData { Target = target, IsSuccess = true });
+        if (closed is not null) PostAttack(closed.Owner, closed, [new TrackItemResultData { Target = target, IsSuccess = false }]);
+        if (!activator.IsTestUser) activator.DriverController?.Execute(DriverController.DriverState.UseItem, item.TrackItemType);
+        DoItemActivation(activator, notify.ActivationItemID, null,
+            [new TrackItemActiveResult { UserIndex = target.UserIndex, RemainingHP = target.Driving.CurHP, ResultCode = TrackItemActiveResultCode.Success }]);
+    }
+
+    /// <summary>A projectile of a racer simulated here reached its target (or ended): online to the server, else the offline answer.</summary>
+    public static void NotificationItemTrigger(ActorUser owner, ActorUser? target, TrackItem trackItem, Vector3 hitDirection)
+    {
+        if (!owner.IsLocalSimulation) return;
+        if (!RaceBattleLink.CanSend)
+        {
+            LocalTrigger?.Invoke(owner, trackItem.Id, hitDirection);
+            return;
+        }
+
+        RaceBattleLink.Send(new NotificationItemTrigger
+        {
+            ItemID = trackItem.Id, UserIndex = owner.UserIndex, TargetIndex = target?.UserIndex ?? ActorUser.NoUserIndex, HitDirection = hitDirection,
+        }, false);
+    }
+
+    /// <summary>The hit of one target: its pending projectile resolves, then effect, HP, the attacker's attack effect and the events.</summary>
+    public static void ReceiveTrackItemTrigger(NotifyItemTrigger notify)
+    {
+        if (!RaceStorage.TryGetActor(notify.AttackUserIndex, out var attacker) || attacker is null)
+        {
+            Log.Error($"[TrackItemManager] Do not found user : {notify.AttackUserIndex}");
+            return;
+        }
+
+        if (attacker.ItemInventory.GetTrackItem(notify.ItemID) is not { } item)
+        {
+            Log.Error($"[TrackItemManager] Do not found item. {notify.AttackUserIndex} : {notify.ItemID}");
+            return;
+        }
+
+        if (!RaceStorage.UserDic.TryGetValue(notify.TargetIndex, out var target)) return;
+        var group = item.DataContainer?.GetTrackItemEffectGroup(ActivationType.Trigger, GetApplyTargetType(attacker, target));
+        bool success = notify.ResultCode == TrackItemTriggerResultCode.Success;
+        target.ItemEvent.CallWaitTriggerEvent(item.Id, success);
+        if (!success)
+        {
+            target.ItemEffectSystem.ExecuteDefenseEffect(notify.ResultCode);
+            attacker.ItemEffectSystem.ExecuteFailedEffect(item.TrackItemType);
+        }
+        else
+        {
+            if (group is { IsEmpty: false } && notify.TargetUserRemainingHP >= 1) target.ItemEffectSystem.ExecuteEffect(item, group, notify.HitDirection);
+            if (group is { IsChangeInHP: true }) ApplyHPChange(item, notify.AttackUserIndex, target, notify.TargetUserRemainingHP);
+        }
+
+        if (!attacker.IsTestUser)
+            attacker.ItemEffectSystem.ExecuteAttackEffect(item.TrackItemType, notify.HitDirection, target, notify.AttackUserRemainingHP);
+        if (IsPostActionCondition(group, target, notify.ResultCode))
+            PostAttack(attacker, item, [new TrackItemResultData { Target = target, IsSuccess = success }]);
+    }
+
+    /// <summary>The hits of an area item; no success at all runs the owner's failed effect once.</summary>
+    public static void ReceiveTrackItemTriggerList(NotifyItemTriggerList notify)
+    {
+        if (!RaceStorage.TryGetActor(notify.UserIndex, out var owner) || owner is null)
+        {
+            Log.Error($"[TrackItemManager] Do not found user : {notify.UserIndex}");
+            return;
+        }
+
+        if (owner.ItemInventory.GetTrackItem(notify.ItemID) is not { } item)
+        {
+            Log.Error($"[TrackItemManager] Do not found item. {notify.UserIndex} : {notify.ItemID}");
+            return;
+        }
+
+        var results = new List<TrackItemResultData>();
+        bool anySuccess = false;
+        foreach (var entry in notify.TargetUserIndices)
+        {
+            if (entry is null) continue;
+            if (!RaceStorage.UserDic.TryGetValue(entry.UserIndex, out var target))
+            {
+                Log.Warning($"[TrackItemManager] a trigger result for unknown user {entry.UserIndex} was skipped");
+                continue;
+            }
+
+            var group = item.DataContainer?.GetTrackItemEffectGroup(ActivationType.TriggerGroup, GetApplyTargetType(owner, target));
+            bool success = entry.ResultCode == TrackItemTriggerResultCode.Success;
+            target.ItemEvent.CallWaitTriggerEvent(item.Id, success);
+            if (success)
+            {
+                anySuccess = true;
+                if (group is { IsEmpty: false } && entry.RemainingHP >= 1) target.ItemEffectSystem.ExecuteEffect(item, group, entry.HitDirection);
+                if (group is { IsChangeInHP: true }) ApplyHPChange(item, owner.UserIndex, target, entry.RemainingHP);
+            }
+            else target.ItemEffectSystem.ExecuteDefenseEffect(entry.ResultCode);
+
+            if (IsPostActionCondition(group, target, entry.ResultCode)) results.Add(new TrackItemResultData { Target = target, IsSuccess = success });
+        }
+
+        if (!anySuccess) owner.ItemEffectSystem.ExecuteFailedEffect(item.TrackItemType);
+        PostAttack(owner, item, results);
+    }
+
+    /// <summary>A server-timed effect ran out (or its offline clock did).</summary>
+    public static void ReceiveTrackItemEffectEnded(NotifyTrackItemEffectEnd notify)
+    {
+        if (!RaceStorage.TryGetActor(notify.UserIndex, out var user) || user is null) return;
+        user.ItemEffectSystem.RemoveEffect(notify.ItemID, false, new TrackItemEffectEndedInfo(TrackItemEffectEndedType.TimeOut, user.Transform.Forward));
+    }
+
+    /// <summary>The escape tap, spaced by the escape cool time; offline the debuff's time left goes to the 2027 callback.</summary>
+    public static void NotificationEscapeTouch(ActorUser target, TrackItemType trackItemType)
+    {
+        if (!target.IsLocalSimulation) return;
+        float now = Time.RealtimeSinceStartup;
+        if (now < _lastSendEscapeTime) return;
+        _lastSendEscapeTime = now + (GetInstance?.SendEscapeIntervalTime ?? 0f);
+        if (RaceBattleLink.CanSend)
+        {
+            RaceBattleLink.Send(new NotificationEscapeTouch { UserIndex = target.UserIndex, ItemType = trackItemType }, false);
+            return;
+        }
+
+        float left = target.ItemEffectSystem.DebuffEffect?.ApplyEscapeTime() ?? 0f;
+        ClientRequest.Wrapper?.InvokeResponssSuccessCallBack(Protocol.BattleS2C.ProtocolCode.NOTIFY_ESCAPE_TOUCH, left, false);
+    }
+
+    /// <summary>The use effects on the owner: the pooled use object, the item's using group and its sound.</summary>
+    public void ExecuteTrackItemUsingEffect(ActorUser owner, TrackItem trackItem)
+    {
+        if (owner.IsTestUser || trackItem.DataContainer is not { } data) return;
+        if (data.UsingData.HasUsingData)
+        {
+            string name = data.GetTeamResourceName(data.UsingData.EffectName, owner.TeamType, data.UsingData);
+            var at = owner.TransformContainer?.GetTransform(data.UsingData.PositionType) ?? owner.Transform;
+            if (GetTrackItemUsingEffect(name) is { } pooled) pooled.OnPlay(owner, at, AddTrackItemUsingEffectPool);
+            else if (ContentNames.IsSafe(data.UsingData.EffectPath, name))
+                ResourceManager.LoadObject(data.UsingData.EffectPath, name, o =>
+                {
+                    if (o?.GetComponent<TrackItemUsingEffect>() is not { } use)
+                    {
+                        Log.Error("Not found Using Effect : " + name);
+                        return;
+                    }
+
+                    use.Initialize();
+                    use.OnPlay(owner, at, AddTrackItemUsingEffectPool);
+                }, null, false, false);
+        }
+
+        if (data.UsingEffect is { IsEmpty: false } group) owner.ItemEffectSystem.ExecuteEffect(trackItem, group, Vector3.Zero);
+        if (data.UsingSfx.HasUsingSfx)
+            Sound.SoundManager.GetInstance?.PlayActorSound(data.UsingSfx.SfxName, ".ogg", owner as Sound.ISoundActor, owner.Transform);
+    }
+}

@@ -1,0 +1,29 @@
+using Engine;
+using Game.Race.Actors;
+
+namespace Game.Race.Items;
+
+public sealed partial class TrackItemManager
+{
+    /// <summary>
+    /// Fires one projectile of the item at a target (255: none): a pooled object of the item's projectile name, else
+    /// its template, started with the target, the server's success and the appearance variant.
+    /// </summary>
+    public void LoadTrackItemProjectile(TrackItem item, byte targetIndex, bool isSuccess, byte appearanceIndex)
+    {
+        if (item.DataContainer?.ProjectileData is not { HasProjectile: true } data) return;
+        if (!ContentNames.IsSafe(data.ProjectilePath, data.ProjectileName)) return;
+        string name = item.DataContainer.GetTeamResourceName(data.ProjectileName, item.Owner?.TeamType ?? Protocol.Enums.TeamType.None, data);
+        LoadTrackItemProjectilePool(data.ProjectilePath, name, o =>
+        {
+            if (o.GetComponent<TrackItemProjectile>() is not { } projectile)
+            {
+                Log.Error("Not found Projectile : " + name);
+                return;
+            }
+
+            if (item.Owner is { } owner && EngineObject.Exists(owner.SceneObject)) o.Transform.Position = owner.Transform.Position;
+            projectile.Initialize(item, targetIndex, isSuccess, appearanceIndex);
+        });
+    }
+}

@@ -1,0 +1,201 @@
+using System.Numerics;
+using Engine;
+using Game.Core;
+using Game.Protocol;
+using Game.Protocol.Enums;
+using Game.Protocol.Packet;
+using Game.Race.Actors;
+using Game.Race.Session;
+using Game.Race.Track;
+
+namespace Game.Race.Items;
+
+public sealed partial class TrackItemManager
+{
+    private readonly Dictionary<int, TrackItemTrap> _traps = [];
+
+    /// <summary>The offline answer to a trap hit (the offline item simulation installs it): (racer, trap id, hit direction).</summary>
+    public static Action<ActorUser, int, Vector3>? LocalTrapTest { get; set; }
+
+    public IReadOnlyDictionary<int, TrackItemTrap> Traps => _traps;
+
+    /// <summary>
+    /// A point on the track <paramref name="dist"/> metres ahead of the racer, moved by <paramref name="offset"/> (never
+    /// beyond a fence) and set down on the road.
+    /// </summary>
+    public static void GetJumpPosition(ActorUser user, float dist, Vector3 offset, out bool isShortcut, out int waypointIndex,
+        out Vector3 position, out Vector3 direction)
+    {
+        var tracker = user.TrackData;
+        isShortcut = tracker?.IsOnShortcut ?? false;
+        waypointIndex = tracker?.TargetWayPoint ?? 0;
+        position = user.Transform.Position;
+        direction = tracker?.RoadClearlyDirection ?? user.Transform.Forward;
+        var track = TrackManager.GetInstance;
+        if (dist > 0f && track is not null && tracker is not null && track.GetSplineRoad_v2(waypointIndex, isShortcut) is { } road)
+        {
+            int w = road.GetWaypointAtDistance(waypointIndex, dist);
+            if (!isShortcut) waypointIndex = track.GetDisableWaypointLength_v2(w).index;
+            else waypointIndex = w;
+            var roadDir = tracker.RoadClearlyDirection;
+            float h = 0f;
+            if (roadDir.LengthSquared() >= float.Epsilon)
+                h = Vector3.Dot(position - track.GetPositionAtWaypoint_v2(tracker.TargetWayPoint, isShortcut), Vector3.Normalize(roadDir));
+            direction = track.GetCurrentPlane_v2(waypointIndex, isShortcut).Normal;
+            position = track.GetPositionAtWaypoint_v2(waypointIndex, isShortcut) - h * direction;
+        }
+
+        var n = tracker?.UserBelowNormal ?? Vector3.UnitY;
+        if (n.LengthSquared() < 1e-10f) n = Vector3.UnitY;
+        var v = Vector3.Zero;
+        if (offset.LengthSquared() >= 1e-10f)
+        {
+            v = dist != 0f && direction.LengthSquared() > 1e-10f
+                ? Vector3.Transform(offset, LookRotation(direction))
+                : user.Transform.TransformDirection(offset);
+            float len = v.Length();
+            var dir = len <= 1e-5f ? Vector3.Zero : v / len;
+            position = MultiRaycaster.Raycast(position + n, dir, out var fence, len, Var.LAYER_MASK_FENCE) ? fence.Point : position + v;
+        }
+
+        float lift = 1.5f + (v.Y < 0f ? -v.Y : 0f);
+        if (Physics.Raycast(position + n * lift, -n, out var ground, 40f, Var.LAYER_MASK_ROAD))
+            position = ground.Point + offset.Y * ground.Normal;
+    }
+
+    private static Quaternion LookRotation(Vector3 forward)
+    {
+        var f = Vector3.Normalize(forward);
+        var right = Vector3.Cross(Vector3.UnitY, f);
+        if (right.LengthSquared() < 1e-10f) right = Vector3.UnitX;
+        right = Vector3.Normalize(right);
+        var up = Vector3.Cross(f, right);
+        var m = new Matrix4x4(right.X, right.Y, right.Z, 0, up.X, up.Y, up.Z, 0, f.X, f.Y, f.Z, 0, 0, 0, 0, 1);
+        return Quaternion.CreateFromRotationMatrix(m);
+    }
+
+    /// <summary>A trap on item use, placed by the trap record's distance and offset; locally simulated owners only.</summary>
+    public static void RequestCreateTrap(ActorUser owner, TrackItem trackItem, TrackItemTrapType trapType)
+    {
+        if (!owner.IsLocalSimulation || GetInstance is not { } m) return;
+        var data = m.GetTrackItemTrapData(trapType);
+        GetJumpPosition(owner, data?.Distance ?? 0f, data?.Offset ?? Vector3.Zero, out bool shortcut, out int waypoint, out var position, out _);
+        m.RequestCreateTrap(owner.UserIndex, trackItem.Id, trackItem.TableSN, trapType, shortcut, waypoint, position);
+    }
+
+    /// <summary>A trap laid by an effect at a world position, set down on the road under it (none without road within 50).</summary>
+    public static void RequestCreateTrap(ActorUser owner, TrackItem trackItem, TrackItemTrapType trapType, Vector3 position)
+    {
+        if (!owner.IsLocalSimulation || GetInstance is not { } m) return;
+        var data = m.GetTrackItemTrapData(trapType);
+        var n = owner.TrackData?.UserBelowNormal ?? Vector3.UnitY;
+        if (n.LengthSquared() < 1e-10f) n = Vector3.UnitY;
+        var offset = Vector3.Transform(data?.Offset ?? Vector3.Zero, owner.Transform.Rotation);
+        if (!Physics.Raycast(position + offset + 3f * n, -n, out var hit, 50f, Var.LAYER_MASK_ROAD)) return;
+        m.RequestCreateTrap(owner.UserIndex, trackItem.Id, trackItem.TableSN, trapType, owner.TrackData?.IsOnShortcut ?? false,
+            owner.TrackData?.TargetWayPoint ?? 0, hit.Point);
+    }
+
+    /// <summary>Online the trap request; offline the creation notice is built here with the next offline id.</summary>
+    public void RequestCreateTrap(byte userIndex, int trackItemId, int trackItemTableSN, TrackItemTrapType trapType, bool isShortcut,
+        int waypoint, Vector3 position)
+    {
+        if (RaceBattleLink.CanSend)
+        {
+            RaceBattleLink.Send(new RequestCreateTrap
+            {
+                Position = position, ItemID = trackItemId, TrackItemTableSN = trackItemTableSN, WayPointIndex = waypoint,
+                IsShortcut = isShortcut, TrapType = trapType, UserIndex = userIndex,
+            }, false);
+            return;
+        }
+
+        ReceiveCreateTrackItemTrap(new NotifyCreateTrap
+        {
+            Position = position, TrapID = GenerateTestTrackItemId(), TrackItemTableSN = trackItemTableSN, WayPointIndex = waypoint,
+            IsShortcut = isShortcut, TrapType = trapType, UserIndex = userIndex,
+        });
+    }
+
+    public void ReceiveCreateTrackItemTrap(NotifyCreateTrap notify) =>
+        LoadTrap(notify.UserIndex, notify.TrapID, notify.TrackItemTableSN, notify.TrapType, notify.IsShortcut, notify.WayPointIndex,
+            notify.Position, Vector3.Zero);
+
+    /// <summary>Creates trap <paramref name="trapID"/> once; an unknown owner or a known id creates nothing.</summary>
+    public TrackItemTrap? LoadTrap(byte userIndex, int trapID, int trackItemSN, TrackItemTrapType trapType, bool isShortcut, int wayPointIndex,
+        Vector3 position, Vector3 direction)
+    {
+        if (!RaceStorage.TryGetActor(userIndex, out var owner) || owner is null || _traps.ContainsKey(trapID)) return null;
+        var trap = new TrackItemTrap(owner, trapID, trackItemSN, trapType);
+        _traps[trapID] = trap;
+        trap.LoadTrap(isShortcut, wayPointIndex, position, direction);
+        return trap;
+    }
+
+    /// <summary>A trap object from the pool, else from its template (no parent), to the callback.</summary>
+    public void LoadTrackItemTrap(string path, string name, Action<SceneObject> callback)
+    {
+        if (GetTrackItemTrap(name) is { } pooled)
+        {
+            callback(pooled);
+            return;
+        }
+
+        LoadFresh(path, name, null, callback, "Not found Trap : ");
+    }
+
+    public void ReceiveDestroyTrackItemTrap(int trackItemTrapID)
+    {
+        if (!_traps.Remove(trackItemTrapID, out var trap)) return;
+        trap.DestroyTrap();
+    }
+
+    public void DestroyAllTrap()
+    {
+        foreach (var trap in _traps.Values) trap.DestroyTrap();
+        _traps.Clear();
+    }
+
+    /// <summary>The server's trap hit: 3009 or an unknown trap is ignored; a blocked hit defends and fails the owner; the trap reacts.</summary>
+    public void ReceiveTrapCollision(NotifyTrapCollision notify)
+    {
+        if (notify.ResponseCode == ResponseCode.NotFoundTrap || !_traps.TryGetValue(notify.TrapID, out var trap)) return;
+        if (!RaceStorage.UserDic.TryGetValue(notify.UserIndex, out var racer)) return;
+        var group = trap.DataContainer?.GetTrackItemTrapEffectGroup(trap.TrapType, GetApplyTargetType(trap.Owner, racer));
+        bool success = notify.ResponseCode == ResponseCode.Success;
+        if (!success)
+        {
+            racer.ItemEffectSystem.ExecuteDefenseEffect(notify.ResponseCode);
+            trap.Owner?.ItemEffectSystem.ExecuteFailedEffect(trap.TrackItemType);
+        }
+        else
+        {
+            if (group is { IsEmpty: false } && notify.RemainingHP >= 1) racer.ItemEffectSystem.ExecuteEffect(trap, group, notify.HitDirection);
+            if (group is { IsChangeInHP: true })
+            {
+                if (trap.TrackItemType == TrackItemType.HealBox) racer.HPController.ApplyHeal(notify.RemainingHP);
+                else racer.HPController.ApplyDamage(trap.Owner?.UserIndex ?? ActorUser.NoUserIndex, DamageType.Item, trap.GetDamageDirection(racer), notify.RemainingHP);
+            }
+        }
+
+        List<TrackItemResultData>? results = IsPostActionCondition(group, racer, notify.ResponseCode)
+            ? [new TrackItemResultData { Target = racer, IsSuccess = success }]
+            : null;
+        if (group is { IsEmpty: false }) trap.ReceiveTrapCollsion(notify.HitDirection);
+        if (results is not null) PostAttack(trap.Owner, trap, results);
+    }
+
+    /// <summary>A moving trap of a locally simulated owner reports where it is (online only).</summary>
+    public static void NotifyTrapPosition(TrackItemTrap trap, Vector3 position, Vector3 forward)
+    {
+        if (trap.Owner is not { IsLocalSimulation: true } || !RaceBattleLink.CanSend) return;
+        RaceBattleLink.Send(new NotifyTrapPosition { TrapID = trap.Id, Time = (float)RaceStorage.ServerSyncTime, Position = position, Forward = forward }, false);
+    }
+
+    /// <summary>A relayed trap position; the owner's own client ignores the echo.</summary>
+    public void ReceiveTrapPosition(int trackItemTrapID, float time, Vector3 position, Vector3 forward)
+    {
+        if (!_traps.TryGetValue(trackItemTrapID, out var trap) || trap.Owner is { IsLocalSimulation: true }) return;
+        trap.ReceiveTrapSyncPosition(time, position, forward);
+    }
+}

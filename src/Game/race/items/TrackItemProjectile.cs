@@ -1,0 +1,182 @@
+using System.Numerics;
+using Engine;
+using Game.Race.Actors;
+using Game.Race.Session;
+
+namespace Game.Race.Items;
+
+/// <summary>
+/// The base of the projectile kinds: an item travelling from its user to a target (or resting on it). Taken from the
+/// manager's projectile pool and started with <see cref="Initialize"/>; waits one frame (and its play delay), plays,
+/// and ends either by reporting its hit (then waits for the server's trigger notice) or straight into its destroy wait,
+/// after which it goes back to the pool. The play wait is counted in frames here, so a release or a trigger simply
+/// cancels it and nothing outlives the race. Main thread; a frame allocates nothing.
+/// </summary>
+public class TrackItemProjectile : Component
+{
+    public enum ProjectileState { None = 0, PlayWait = 1, Play = 2, PlayEnd = 3, DestroyWait = 4, Destroy = 5 }
+
+    public enum ServerRequestType { None = 0, Tirgger = 1 }
+
+    public Transform? _root;
+    public bool _enableWarningMark;
+    public ServerRequestType _serverRequestType;
+    public float _playDelay;
+    public float _destroyDelay;
+
+    protected bool _isSuccess;
+    protected bool _isDestroying;
+    protected byte _appearanceIndex;
+    protected float _destoryTime;
+    protected float _destroyTotalTime;
+    protected TrackItem? _trackItem;
+    protected ActorUser? _ownerUser;
+    protected ActorUser? _targetUser;
+    protected ProjectileState _state;
+    private bool _playWaitPending;
+    private int _playWaitFrames;
+    private float _playWaitTime;
+    private TrackItemEventContainer.WaitTriggerEvent? _waitTrigger;
+
+    public ProjectileState State => _state;
+
+    /// <summary>The play ran (a trigger during the play wait leaves it false).</summary>
+    public bool IsPlayed { get; private set; }
+
+    public ActorUser? Target => _targetUser;
+
+    public TrackItem? Item => _trackItem;
+
+    /// <summary>Whether this kind homes in on its target (the target's warning is raised when it starts).</summary>
+    public virtual bool IsHoming => false;
+
+    public virtual bool IsStopSoundAtDestroyObject => false;
+
+    public virtual void Initialize(TrackItem trackItem, byte targetIndex, bool isSuccess, byte appearanceIndex)
+    {
+        _trackItem = trackItem;
+        _isSuccess = isSuccess;
+        _ownerUser = trackItem.Owner;
+        _appearanceIndex = appearanceIndex;
+        _destoryTime = 0f;
+        _destroyTotalTime = _destroyDelay;
+        _isDestroying = false;
+        _state = ProjectileState.None;
+        IsPlayed = false;
+        _targetUser = null;
+        if (targetIndex != ActorUser.NoUserIndex && RaceStorage.UserDic.TryGetValue(targetIndex, out var target))
+        {
+            _targetUser = target;
+            target.ItemEvent.RegisterWaitTriggerEvent(trackItem, _waitTrigger ??= WaitTriggerEvent);
+            target.ItemEffectSystem.AddProjectile(this);
+        }
+
+        SceneObject.SetActive(true);
+        WaitPlay();
+    }
+
+    private void WaitPlay()
+    {
+        _state = ProjectileState.PlayWait;
+        _root?.SceneObject.SetActive(false);
+        _playWaitPending = true;
+        _playWaitFrames = 1;
+        _playWaitTime = _playDelay;
+    }
+
+    private void StepPlayWait(float dt)
+    {
+        if (_playWaitFrames > 0)
+        {
+            _playWaitFrames--;
+            if (_playDelay <= 0f) FinishPlayWait();
+            return;
+        }
+
+        _playWaitTime -= dt;
+        if (_playWaitTime <= 0f) FinishPlayWait();
+    }
+
+    private void FinishPlayWait()
+    {
+        _playWaitPending = false;
+        OnPlay();
+    }
+
+    public virtual void OnPlay()
+    {
+        _state = ProjectileState.Play;
+        IsPlayed = true;
+        _root?.SceneObject.SetActive(true);
+        if (_enableWarningMark && _targetUser is not null && _ownerUser is not null) TrackItemManager.StartWarning(_targetUser.UserIndex);
+    }
+
+    /// <summary>End of flight: reports the hit (and waits for the answer) or goes straight to the destroy wait.</summary>
+    protected void OnDestroyOrRequestPacket()
+    {
+        _state = ProjectileState.PlayEnd;
+        if (_serverRequestType == ServerRequestType.Tirgger && _targetUser is not null && _ownerUser is not null && _trackItem is not null)
+        {
+            var d = Transform.Position - _targetUser.Transform.Position;
+            float len = d.Length();
+            var dir = len < 1e-5f ? Vector3.Zero : d / len;
+            if (_trackItem.TrackItemType == Protocol.Enums.TrackItemType.SharkMissile) _trackItem.SetDamageDirection(Transform.Forward);
+            TrackItemManager.NotificationItemTrigger(_ownerUser, _targetUser, _trackItem, dir);
+            return;
+        }
+
+        OnDestory();
+    }
+
+    /// <summary>The server's word on the hit of this item (the oldest projectile of the item on the target gets it).</summary>
+    public virtual void WaitTriggerEvent(int trackItemID, bool isSuccess)
+    {
+        if (_trackItem is not null && _trackItem.Id == trackItemID) OnDestory();
+    }
+
+    /// <summary>Starts the destroy wait; a pending play is cancelled.</summary>
+    public virtual void OnDestory()
+    {
+        if (_state >= ProjectileState.DestroyWait) return;
+        _state = ProjectileState.DestroyWait;
+        _targetUser?.ItemEffectSystem.RemoveProjectile(this);
+        _playWaitPending = false;
+    }
+
+    /// <summary>Releases the object back to the pool, once per use.</summary>
+    public virtual void OnDestroyObject()
+    {
+        if (_isDestroying) return;
+        _isDestroying = true;
+        _state = ProjectileState.Destroy;
+        _targetUser?.ItemEffectSystem.RemoveProjectile(this);
+        _trackItem = null;
+        _playWaitPending = false;
+        if (EngineObject.Exists(SceneObject)) TrackItemManager.GetInstance?.AddTrackItemProjectilPool(SceneObject);
+    }
+
+    /// <summary>One step; the frame hook calls it with the frame time (tests call it directly).</summary>
+    public void Step(float dt)
+    {
+        if (_state == ProjectileState.Destroy) return;
+        if (_playWaitPending)
+        {
+            StepPlayWait(dt);
+            return;
+        }
+
+        if (_state == ProjectileState.DestroyWait)
+        {
+            _destoryTime += dt;
+            if (_destoryTime >= _destroyTotalTime) OnDestroyObject();
+            return;
+        }
+
+        OnStep(dt);
+    }
+
+    /// <summary>The kind's own per-frame work outside the waits.</summary>
+    protected virtual void OnStep(float dt) { }
+
+    public override void OnFrame() => Step(Time.DeltaTime);
+}

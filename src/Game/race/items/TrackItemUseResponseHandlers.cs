@@ -1,0 +1,73 @@
+using Game.ClientState;
+using Game.Protocol.Packet;
+using Game.Race.Session;
+using BattleC2C = Game.Protocol.BattleC2C;
+using BattleS2C = Game.Protocol.BattleS2C;
+
+namespace Game.Race.Items;
+
+/// <summary>
+/// The race's answers to the item use, hit, force-close, effect-end and trap messages; each handler checks the racer,
+/// item and trap ids it is given (unknown ones are skipped with a log in the manager). Registered with the other item
+/// handlers for the life of a race scene. Main thread.
+/// </summary>
+public static class TrackItemUseResponseHandlers
+{
+    private static readonly Action<NotifyItemActivation> Activation = TrackItemManager.ReceiveTrackItemActivation;
+    private static readonly Action<NotifyItemTrigger> Trigger = TrackItemManager.ReceiveTrackItemTrigger;
+    private static readonly Action<NotifyItemTriggerList> TriggerList = TrackItemManager.ReceiveTrackItemTriggerList;
+    private static readonly Action<NotifyItemForceClose> ForceClose = TrackItemManager.ReceiveTrackItemForceClose;
+    private static readonly Action<NotifyTrackItemEffectEnd> EffectEnd = TrackItemManager.ReceiveTrackItemEffectEnded;
+    private static readonly Action<NotifyCreateTrap> CreateTrap = n => TrackItemManager.GetInstance?.ReceiveCreateTrackItemTrap(n);
+    private static readonly Action<NotifyDestoryTrap> DestroyTrap = n => TrackItemManager.GetInstance?.ReceiveDestroyTrackItemTrap(n.TrapID);
+    private static readonly Action<NotifyTrapCollision> TrapCollision = n => TrackItemManager.GetInstance?.ReceiveTrapCollision(n);
+    private static readonly Action<NotifyTrapPosition> TrapPosition = OnNotifyTrapPosition;
+
+    /// <summary>The dispatcher rows that only run these listeners.</summary>
+    public static IReadOnlyList<ResponseHandlerRow> Rows { get; } =
+    [
+        ResponseHandlerRow.Of<NotifyItemActivation>(BattleS2C.ProtocolCode.NOTIFY_ITEM_ACTIVATION, "OnItemActivation", static (_, _) => { }),
+        ResponseHandlerRow.Of<NotifyItemTrigger>(BattleS2C.ProtocolCode.NOTIFY_ITEM_TRIGGER, "OnItemTrigger", static (_, _) => { }),
+        ResponseHandlerRow.Of<NotifyItemTriggerList>(BattleS2C.ProtocolCode.NOTIFY_ITEM_TRIGGER_LIST, "OnItemTriggerList", static (_, _) => { }),
+        ResponseHandlerRow.Of<NotifyItemForceClose>(BattleS2C.ProtocolCode.NOTIFY_ITEM_FORCE_CLOSE, "OnItemForceClose", static (_, _) => { }),
+        ResponseHandlerRow.Of<NotifyTrackItemEffectEnd>(BattleS2C.ProtocolCode.NOTIFY_TRACK_ITEM_EFFECT_END, "OnTrackItemEffectEnd", static (_, _) => { }),
+        ResponseHandlerRow.Of<NotifyCreateTrap>(BattleS2C.ProtocolCode.NOTIFY_CREATE_TRAP, "OnCreateTrap", static (_, _) => { }),
+        ResponseHandlerRow.Of<NotifyDestoryTrap>(BattleS2C.ProtocolCode.NOTIFY_DESTORY_TRAP, "OnDestroyTrap", static (_, _) => { }),
+        ResponseHandlerRow.Of<NotifyTrapCollision>(BattleS2C.ProtocolCode.NOTIFY_TRAP_COLLISION, "OnTrapCollision", static (_, _) => { }),
+    ];
+
+    public static void Register(ResponseWrapper wrapper)
+    {
+        Unregister(wrapper);
+        wrapper.AddCallback(BattleS2C.ProtocolCode.NOTIFY_ITEM_ACTIVATION, Activation);
+        wrapper.AddCallback(BattleS2C.ProtocolCode.NOTIFY_ITEM_TRIGGER, Trigger);
+        wrapper.AddCallback(BattleS2C.ProtocolCode.NOTIFY_ITEM_TRIGGER_LIST, TriggerList);
+        wrapper.AddCallback(BattleS2C.ProtocolCode.NOTIFY_ITEM_FORCE_CLOSE, ForceClose);
+        wrapper.AddCallback(BattleS2C.ProtocolCode.NOTIFY_TRACK_ITEM_EFFECT_END, EffectEnd);
+        wrapper.AddCallback(BattleS2C.ProtocolCode.NOTIFY_CREATE_TRAP, CreateTrap);
+        wrapper.AddCallback(BattleS2C.ProtocolCode.NOTIFY_DESTORY_TRAP, DestroyTrap);
+        wrapper.AddCallback(BattleS2C.ProtocolCode.NOTIFY_TRAP_COLLISION, TrapCollision);
+        wrapper.AddCallback(BattleC2C.ProtocolCode.NOTIFY_TRAP_POSITION, TrapPosition);
+    }
+
+    public static void Unregister(ResponseWrapper wrapper)
+    {
+        wrapper.RemoveCallback(BattleS2C.ProtocolCode.NOTIFY_ITEM_ACTIVATION, Activation);
+        wrapper.RemoveCallback(BattleS2C.ProtocolCode.NOTIFY_ITEM_TRIGGER, Trigger);
+        wrapper.RemoveCallback(BattleS2C.ProtocolCode.NOTIFY_ITEM_TRIGGER_LIST, TriggerList);
+        wrapper.RemoveCallback(BattleS2C.ProtocolCode.NOTIFY_ITEM_FORCE_CLOSE, ForceClose);
+        wrapper.RemoveCallback(BattleS2C.ProtocolCode.NOTIFY_TRACK_ITEM_EFFECT_END, EffectEnd);
+        wrapper.RemoveCallback(BattleS2C.ProtocolCode.NOTIFY_CREATE_TRAP, CreateTrap);
+        wrapper.RemoveCallback(BattleS2C.ProtocolCode.NOTIFY_DESTORY_TRAP, DestroyTrap);
+        wrapper.RemoveCallback(BattleS2C.ProtocolCode.NOTIFY_TRAP_COLLISION, TrapCollision);
+        wrapper.RemoveCallback(BattleC2C.ProtocolCode.NOTIFY_TRAP_POSITION, TrapPosition);
+    }
+
+    /// <summary>A relayed trap position; a non-finite value is dropped.</summary>
+    public static void OnNotifyTrapPosition(NotifyTrapPosition n)
+    {
+        if (!float.IsFinite(n.Time) || !float.IsFinite(n.Position.X + n.Position.Y + n.Position.Z)
+            || !float.IsFinite(n.Forward.X + n.Forward.Y + n.Forward.Z)) return;
+        TrackItemManager.GetInstance?.ReceiveTrapPosition(n.TrapID, n.Time, n.Position, n.Forward);
+    }
+}

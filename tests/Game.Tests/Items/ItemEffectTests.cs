@@ -1,0 +1,276 @@
+using System.Numerics;
+using Game.DataTables;
+using Game.Protocol.Enums;
+using Game.Race.Actors;
+using Game.Race.Items;
+using Game.Race.Session;
+using Game.Tests.Actors;
+using static Game.Race.Items.TrackItemDataContainer;
+
+namespace Game.Tests.Items;
+
+[Collection(EngineCollection.Name)]
+public class ItemEffectTests
+{
+    internal const int Missile = 9901, Shield = 9902, Nitro = 9903, Layer = 9904;
+
+    internal static void AddRows()
+    {
+        if (DataTableManager.Instance.GetDataTableList(TrackItemDataTable_List.NAME) is not TrackItemDataTable_List list)
+        {
+            list = new TrackItemDataTable_List();
+            DataTableManager.Instance.AddDataTable(TrackItemDataTable_List.NAME, list);
+        }
+
+        void Row(int sn, TrackItemType type, float duration, float trigger, float ability) =>
+            list.Add(sn, new TrackItemDataTable
+            {
+                SerialNo = sn, TrackItemType = type, DurationTime = duration, TriggerDurationTime = trigger, AbilityValue = ability,
+                UseCount = 1, TargetType = TargetType.Enemy,
+            });
+        Row(Missile, TrackItemType.SharkMissile, 0f, 1.5f, 0f);
+        Row(Shield, TrackItemType.Shield, 5f, 0f, 1f);
+        Row(Nitro, TrackItemType.Nitro, 2f, 0f, 0f);
+        Row(Layer, TrackItemType.Banana, 0f, 0f, 3f);
+    }
+
+    internal static TrackItemEffectGroup Group(ActivationType activation, ApplyEffectType type, float duration, bool serverSync,
+        params TrackItemEffectData[] entries) =>
+        new() { Activation = activation, EffectType = type, EffectDuration = duration, SyncServerDuration = serverSync, EffectDataList = [.. entries] };
+
+    internal static TrackItemEffectData Entry(EffectType kind, float f1 = 0f, float delay = 0f, int i1 = 0, bool b1 = false, bool b2 = false,
+        TimingType timing = TimingType.Begin, string? s1 = null) =>
+        new() { EffectType = kind, FloatValue1 = f1, Delay = delay, IntValue1 = i1, BoolValue1 = b1, BoolValue2 = b2, TimingType = timing, StringValue1 = s1 };
+
+    private static (ItemFixture f, ActorUser me, ActorUser rival) Two()
+    {
+        var f = new ItemFixture(race: RaceType.Item);
+        AddRows();
+        var u = f.BuildAll(ActorFixture.Participant(ActorFixture.PlayerNo, 0), ActorFixture.Participant(-1, 1));
+        return (f, u[0], u[1]);
+    }
+
+    private static TrackItem Item(ActorUser owner, int id, int sn, params TrackItemEffectGroup[] groups)
+    {
+        var data = new TrackItemDataContainer { EffectList = [.. groups] };
+        data.Initialize();
+        return new TrackItem(owner, id, sn) { DataContainer = data };
+    }
+
+    [Fact]
+    public void Percent_entries_multiply_and_a_delayed_entry_past_the_duration_never_starts_but_its_stop_runs()
+    {
+        var (f, me, _) = Two();
+        using var _ = f;
+        var group = Group(ActivationType.Using, ApplyEffectType.Buff, 1f, false,
+            Entry(EffectType.MaxSpeedPercent, 50f), Entry(EffectType.MaxSpeedPercent, 80f),
+            Entry(EffectType.Sfx, delay: 1.5f, i1: 0, s1: "SFX_Late", timing: TimingType.Doing));
+        var item = Item(me, 1, Nitro, group);
+        var sys = me.ItemEffectSystem;
+        sys.ExecuteEffect(item, group, Vector3.Zero);
+        Assert.Equal(0.4f, sys.MaxSpeedPercent, 4);
+        var effect = sys.Effects.Single();
+        f.Frames(90, 1f / 60f);
+        Assert.Empty(sys.Effects);
+        Assert.Equal([("SFX_Late", false)], effect.SfxLog);
+        Assert.Equal(1f, sys.MaxSpeedPercent);
+        Assert.True(effect.IsStopped);
+    }
+
+    [Theory]
+    [InlineData(false, false, 0f, -3)]
+    [InlineData(true, false, 0f, 3)]
+    [InlineData(false, true, 1f, -3)]  // hit from the owner's right
+    [InlineData(false, true, -1f, 3)]
+    public void Spin_turns_follow_the_sign_rules(bool b1, bool b2, float hitX, int expected)
+    {
+        var (f, me, rival) = Two();
+        using var _ = f;
+        var entry = Entry(EffectType.SpinVehicle, 1f, i1: 3, b1: b1, b2: b2);
+        var group = Group(ActivationType.Trigger, ApplyEffectType.Debuff, 1f, false, entry);
+        var item = Item(me, 1, Missile, group);
+        var effect = rival.ItemEffectSystem.GetTrackItemEffect();
+        effect.Start(item, group, me.Transform.Right * hitX, null);
+        Assert.Equal(expected, effect.SpinTurns(entry));
+        effect.Stop(default);
+    }
+
+    [Fact]
+    public void Trap_laying_puts_one_trap_per_spacing_back_along_the_path_and_ends_with_its_count()
+    {
+        var (f, me, _) = Two();
+        using var _ = f;
+        var group = Group(ActivationType.Immediately, ApplyEffectType.Buff, 10f, false, new TrackItemEffectData
+        {
+            EffectType = EffectType.TrapInstallation, FloatValue1 = 10f, IntValue1 = (int)TrackItemTrapType.Banana,
+            IntValue2 = (int)TrackItemTrapType.BananaKing, BoolValue1 = true,
+        });
+        group.WaitTrapInstallation = true;
+        var item = Item(me, 1, Layer, group);
+        var start = me.Transform.Position;
+        me.ItemEffectSystem.ExecuteEffect(item, group, Vector3.Zero);
+        var effect = me.ItemEffectSystem.Effects.Single();
+        Assert.Equal(3, effect.TrapInstallationCount);
+        var fwd = Vector3.UnitZ;
+        me.Transform.Position = start + fwd * 25f;
+        effect.Update();
+        Assert.Equal(2, effect.TrapInstallationCount);
+        Assert.Equal(TrackItemTrapType.Banana, effect.LastTrap!.Value.type);
+        Assert.Equal(20f, Vector3.Distance(start, effect.LastTrap.Value.position), 3);
+        me.Transform.Position = start + fwd * 45f;
+        effect.Update();
+        me.Transform.Position = start + fwd * 55f;
+        effect.Update();
+        Assert.Equal(TrackItemTrapType.BananaKing, effect.LastTrap!.Value.type);
+        effect.Update();
+        Assert.Empty(me.ItemEffectSystem.Effects);
+    }
+
+    [Theory]
+    [InlineData(true, 0.5f, 120, false)]  // online: the server ends it
+    [InlineData(false, 0.5f, 40, true)]   // offline: the group's duration stands in for a missing table duration
+    [InlineData(false, 0f, 1, true)]      // offline, no duration at all: ends at once, never holding its lock
+    public void A_server_synced_effect_ends_by_its_own_clock_only_offline(bool online, float groupDuration, int frames, bool ended)
+    {
+        var (f, me, rival) = Two();
+        using var _ = f;
+        f.Online(online);
+        var group = Group(ActivationType.Trigger, ApplyEffectType.Debuff, groupDuration, true, Entry(EffectType.MaxSpeedLock, 36f));
+        var zero = Item(me, 8, Shield, group); // the shield row has no trigger duration
+        rival.ItemEffectSystem.ExecuteEffect(zero, group, Vector3.Zero);
+        Assert.Equal(10f, rival.ItemEffectSystem.MaxSpeedLock, 3);
+        f.Frames(frames);
+        Assert.Equal(ended, rival.ItemEffectSystem.Effects.Count == 0);
+        Assert.Equal(ended ? 0f : 10f, rival.ItemEffectSystem.MaxSpeedLock, 3);
+    }
+
+    [Fact]
+    public void Replacement_rules_and_the_offline_debuff_clear()
+    {
+        var (f, me, rival) = Two();
+        using var _ = f;
+        f.Online();
+        var events = new List<VehicleEvent.eType>();
+        var probe = new Engine.SceneObject("probe").AddComponent<TrackItemProjectile>();
+        VehicleNotify.AddObserver(probe, o => events.Add(((VehicleNotify)o!).Event.Type));
+        var sys = rival.ItemEffectSystem;
+        var debuffA = Group(ActivationType.Trigger, ApplyEffectType.Debuff, 0f, true, Entry(EffectType.MaxSpeed, 10f));
+        var debuffB = Group(ActivationType.Immediately, ApplyEffectType.Debuff, 0f, true, Entry(EffectType.MaxSpeed, 20f));
+        var buffUse = Group(ActivationType.Using, ApplyEffectType.Buff, 5f, false, Entry(EffectType.Accel, 3.6f));
+        var buffImm = Group(ActivationType.Immediately, ApplyEffectType.Buff, 5f, false, Entry(EffectType.Accel, 7.2f));
+        var missile = Item(me, 1, Missile, debuffA);
+        var other = Item(me, 2, Shield, debuffB);
+        var nitro1 = Item(rival, 3, Nitro, buffUse, buffImm);
+        var nitro2 = Item(rival, 4, Nitro, buffUse);
+        sys.ExecuteEffect(missile, debuffA, Vector3.Zero);
+        sys.ExecuteEffect(other, debuffB, Vector3.Zero);
+        Assert.Same(other, sys.DebuffEffect!.TrackItem);
+        Assert.Single(sys.Effects);
+        Assert.Contains(VehicleEvent.eType.TRACK_ITEM_HIT_END, events);
+        sys.ExecuteEffect(nitro1, buffUse, Vector3.Zero);
+        sys.ExecuteEffect(nitro1, buffImm, Vector3.Zero);
+        sys.ExecuteEffect(nitro2, buffUse, Vector3.Zero);
+        Assert.Equal([2, 3, 4], sys.Effects.Select(e => e.TrackItemId).Order());
+        Assert.Equal(3f, sys.Acceleration, 3);
+
+        f.Online(false);
+        events.Clear();
+        var stopped = sys.Effects.ToList();
+        sys.ExecuteEffect(missile, debuffA, Vector3.Zero);
+        Assert.All(stopped, e => Assert.True(e.IsStopped));
+        Assert.DoesNotContain(VehicleEvent.eType.TRACK_ITEM_HIT_END, events);
+        Assert.Single(sys.Effects);
+        VehicleNotify.RemoveObserver(probe);
+    }
+
+    [Theory]
+    [InlineData(true, 10f)]   // lock, then a buff without one: the lock stays
+    [InlineData(false, 10f)]  // the other order
+    public void Speed_locks_take_the_last_non_zero_lock(bool lockFirst, float expected)
+    {
+        var (f, me, rival) = Two();
+        using var _ = f;
+        f.Online();
+        var locker = Group(ActivationType.Trigger, ApplyEffectType.Debuff, 5f, false, Entry(EffectType.MaxSpeedLock, 36f));
+        var plain = Group(ActivationType.Using, ApplyEffectType.Buff, 5f, false, Entry(EffectType.MaxSpeed, 18f));
+        var a = Item(me, 1, Missile, locker);
+        var b = Item(rival, 2, Nitro, plain);
+        if (lockFirst)
+        {
+            rival.ItemEffectSystem.ExecuteEffect(a, locker, Vector3.Zero);
+            rival.ItemEffectSystem.ExecuteEffect(b, plain, Vector3.Zero);
+        }
+        else
+        {
+            rival.ItemEffectSystem.ExecuteEffect(b, plain, Vector3.Zero);
+            rival.ItemEffectSystem.ExecuteEffect(a, locker, Vector3.Zero);
+        }
+
+        Assert.Equal(expected, rival.ItemEffectSystem.MaxSpeedLock, 3);
+        Assert.Equal(5f, rival.ItemEffectSystem.MaxSpeed, 3);
+    }
+
+    [Fact]
+    public void A_shield_defends_with_a_one_shot_group_and_stays_and_one_account_never_attacks_itself()
+    {
+        var (f, me, rival) = Two();
+        using var _ = f;
+        var shieldRun = Group(ActivationType.Using, ApplyEffectType.Buff, 5f, false, Entry(EffectType.WeakBody));
+        var defense = Group(ActivationType.Defense, ApplyEffectType.Buff, 0f, false, Entry(EffectType.MaxSpeed, 90f));
+        var shield = Item(rival, 1, Shield, shieldRun, defense);
+        rival.ItemEffectSystem.ExecuteEffect(shield, shieldRun, Vector3.Zero);
+        rival.ItemEffectSystem.ExecuteDefenseEffect(TrackItemActiveResultCode.Shield);
+        rival.ItemEffectSystem.ExecuteDefenseEffect(TrackItemTriggerResultCode.MyShield);
+        Assert.Equal(1, rival.ItemEffectSystem.DefenseCount);
+        Assert.Single(rival.ItemEffectSystem.Effects);
+        Assert.Equal(0f, rival.ItemEffectSystem.MaxSpeed);
+
+        var use = Group(ActivationType.Immediately, ApplyEffectType.Buff, 5f, false, Entry(EffectType.Accel, 1f));
+        var attack = Group(ActivationType.Attack, ApplyEffectType.Buff, 2f, false, Entry(EffectType.Accel, 3.6f));
+        var missile = Item(me, 2, Missile, use, attack);
+        me.ItemEffectSystem.ExecuteEffect(missile, use, Vector3.Zero);
+        me.ItemEffectSystem.ExecuteAttackEffect(TrackItemType.SharkMissile, Vector3.UnitX, me, 100);
+        Assert.Empty(me.ItemEffectSystem.AttackerEffects);
+        me.ItemEffectSystem.ExecuteAttackEffect(TrackItemType.SharkMissile, Vector3.UnitX, rival, 100);
+        Assert.Single(me.ItemEffectSystem.AttackerEffects);
+    }
+
+    [Fact]
+    public void Wait_trigger_callbacks_run_first_in_first_out_and_the_entry_goes_with_the_last()
+    {
+        var (f, me, rival) = Two();
+        using var _ = f;
+        var item = new TrackItem(me, 5, Missile);
+        var calls = new List<string>();
+        rival.ItemEvent.RegisterWaitTriggerEvent(item, (id, ok) => calls.Add($"a{id}{ok}"));
+        rival.ItemEvent.RegisterWaitTriggerEvent(item, (id, ok) => calls.Add($"b{id}{ok}"));
+        rival.ItemEvent.CallWaitTriggerEvent(5, true);
+        Assert.True(rival.ItemEvent.HasWaitTriggerEvent(5));
+        Assert.Same(item, rival.ItemEvent.GetWatiTriggerEventItem(TrackItemType.SharkMissile));
+        rival.ItemEvent.CallWaitTriggerEvent(5, false);
+        rival.ItemEvent.CallWaitTriggerEvent(5, false);
+        Assert.Equal(["a5True", "b5False"], calls);
+        Assert.False(rival.ItemEvent.HasWaitTriggerEvent(5));
+    }
+
+    [Fact]
+    public void Held_HP_waits_for_the_stop_and_a_turbo_starts_on_stop()
+    {
+        var (f, me, rival) = Two();
+        using var _ = f;
+        var group = Group(ActivationType.Attack, ApplyEffectType.Buff, 1f, false, Entry(EffectType.MaxSpeed, 1f));
+        group.IsEnableTurboButton = true;
+        var item = Item(me, 1, Missile, group);
+        var effect = me.ItemEffectSystem.GetTrackItemEffect();
+        int hp = me.Driving.CurHP;
+        effect.Start(item, group, Vector3.Zero, rival);
+        effect.ApplyRemainHPAfterEffect(hp);
+        effect.ApplyRemainHPAfterEffect(hp - 30);
+        Assert.Equal(hp, me.Driving.CurHP);
+        int turbos = me.BoostSystem.Started.Count;
+        effect.Stop(default);
+        Assert.Equal(hp - 30, me.Driving.CurHP);
+        Assert.Equal(turbos + 1, me.BoostSystem.Started.Count);
+        Assert.Equal(BoostType.TURBO_BOOST, me.BoostSystem.Started[^1].type);
+    }
+}

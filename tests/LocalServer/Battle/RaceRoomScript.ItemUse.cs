@@ -1,0 +1,194 @@
+using System.Numerics;
+using LocalServer.Wire;
+
+namespace LocalServer.Battle;
+
+/// <summary>
+/// The scripted room's item use and trap rules, kept simple and apart from the client: an activation reaches every
+/// other racer (a shielded racer blocks it, else it loses <see cref="ItemDamage"/> HP), a projectile's trigger hits
+/// its target the same way, traps live for <see cref="TrapLife"/> or until a racer runs into them, and a successful
+/// hit's effect is ended by the server after <see cref="EffectTime"/>. Requests are taken only for the sender's racer
+/// or, from the master, a rival; unknown items and traps are answered as the client expects or refused.
+/// </summary>
+public sealed partial class RaceRoomScript
+{
+    public const short NotificationTrapCollision = 1026;
+    public const short RequestItemActivation = 1028;
+    public const short NotificationItemTrigger = 1029;
+    public const short NotificationEscapeTouch = 1030;
+    public const short RequestCreateTrap = 1031;
+    public const short NotifyTrapCollision = 2023;
+    public const short NotifyItemTrigger = 2026;
+    public const short NotifyEscapeTouch = 2027;
+    public const short NotifyCreateTrap = 2029;
+    public const short NotifyTrackItemEffectEnd = 2031;
+    public const short NotifyItemActivation = 2036;
+    public const short NotifyDestoryTrap = 2039;
+    public const int NotFoundTrap = 3009;
+    public const int TrapShield = 3010;
+    public const byte ShieldResult = 4;
+    public const byte TriggerShieldResult = 6;
+    public const int StartHP = 100;
+    public const byte PulseChannel = 7;
+
+    private readonly Dictionary<RaceRoom, RoomUse> _use = new();
+
+    /// <summary>Item rows that give their user a shield (blocking one hit) instead of attacking.</summary>
+    public HashSet<int> ShieldRows { get; } = [108];
+
+    public int ItemDamage { get; set; } = 20;
+
+    public TimeSpan TrapLife { get; set; } = TimeSpan.FromSeconds(20);
+
+    public TimeSpan EffectTime { get; set; } = TimeSpan.FromSeconds(3);
+
+    /// <summary>The item-use answers sent: room, code, result.</summary>
+    public RingLog<(long RoomID, short Code, int Result)> UseAnswers { get; } = new();
+
+    private sealed class RoomUse
+    {
+        public readonly Dictionary<int, (byte Owner, int Row)> Validated = new();
+        public readonly Dictionary<byte, int> HP = new();
+        public readonly HashSet<byte> Shielded = new();
+        public readonly Dictionary<int, byte> Traps = new();
+        public int NextTrapId = 50000;
+    }
+
+    private RoomUse UseOf(RaceRoom room)
+    {
+        if (!_use.TryGetValue(room, out var use)) _use[room] = use = new RoomUse();
+        return use;
+    }
+
+    private static Vector3 ReadVector(RecordReader reader)
+    {
+        var (x, y, z) = reader.Vector3();
+        return new Vector3(x, y, z);
+    }
+
+    private int HPOf(RoomUse use, byte index) => use.HP.TryGetValue(index, out int hp) ? hp : StartHP;
+
+    /// <summary>A hit on a racer: blocked by its shield (which it spends), else its HP after the damage.</summary>
+    private (bool blocked, int hp) Hit(RoomUse use, byte target)
+    {
+        if (use.Shielded.Remove(target)) return (true, HPOf(use, target));
+        int hp = Math.Max(0, HPOf(use, target) - ItemDamage);
+        use.HP[target] = hp;
+        return (false, hp);
+    }
+
+    private void OnItemUseMessage(RaceRoom room, RoomMember member, short id, byte[] record)
+    {
+        var reader = new RecordReader(record);
+        var use = UseOf(room);
+        switch (id)
+        {
+            case RequestItemActivation:
+            {
+                int itemId = reader.Int32();
+                byte index = reader.Byte();
+                if (!MaySpeakFor(room, member, index) || !use.Validated.Remove(itemId, out var item) || item.Owner != index)
+                {
+                    Refusals.Enqueue($"an activation of item {itemId} of user {index} from user {member.UserIndex}");
+                    return;
+                }
+
+                var results = new List<RecordWriter>();
+                if (ShieldRows.Contains(item.Row)) use.Shielded.Add(index);
+                else
+                    for (byte t = 0; t < RacerCount(room); t++)
+                    {
+                        if (t == index) continue;
+                        var (blocked, hp) = Hit(use, t);
+                        results.Add(new RecordWriter(3).Byte(blocked ? ShieldResult : (byte)0).Byte(t).Int32(hp));
+                        if (!blocked) _ = EndEffectLater(room, itemId, t);
+                    }
+
+                var list = new RecordWriter(4).Int32(results.Count);
+                foreach (var r in results) list.Record(r);
+                Broadcast(room, NotifyItemActivation, list.Int32(0).Int32(itemId).Byte(index).ToArray(), GameEventChannel);
+                UseAnswers.Enqueue((room.RoomID, NotifyItemActivation, results.Count));
+                break;
+            }
+            case NotificationItemTrigger:
+            {
+                int itemId = reader.Int32();
+                byte index = reader.Byte();
+                byte target = reader.Byte();
+                var dir = ReadVector(reader);
+                if (!MaySpeakFor(room, member, index) || target >= RacerCount(room)) return;
+                var (blocked, hp) = Hit(use, target);
+                var notice = new RecordWriter(7).Byte(blocked ? TriggerShieldResult : (byte)0).Int32(itemId).Byte(index).Int32(HPOf(use, index))
+                    .Byte(target).Int32(hp).Vector3(dir.X, dir.Y, dir.Z);
+                Broadcast(room, NotifyItemTrigger, notice.ToArray(), GameEventChannel);
+                UseAnswers.Enqueue((room.RoomID, NotifyItemTrigger, blocked ? TriggerShieldResult : 0));
+                if (!blocked) _ = EndEffectLater(room, itemId, target);
+                break;
+            }
+            case NotificationEscapeTouch:
+                reader.Byte();
+                if (!MaySpeakFor(room, member, reader.Byte())) return;
+                member.Peer.Send(NotifyEscapeTouch, new RecordWriter(2).Int32(0).Float32(0f).ToArray(), PulseChannel);
+                break;
+            case RequestCreateTrap:
+            {
+                var position = ReadVector(reader);
+                reader.Int32();
+                int row = reader.Int32();
+                int waypoint = reader.Int32();
+                bool shortcut = reader.Bool();
+                byte trapType = reader.Byte();
+                byte index = reader.Byte();
+                if (!MaySpeakFor(room, member, index) || !float.IsFinite(position.X + position.Y + position.Z)) return;
+                int trapId = use.NextTrapId++;
+                use.Traps[trapId] = index;
+                var notice = new RecordWriter(7).Vector3(position.X, position.Y, position.Z).Int32(trapId).Int32(row).Int32(waypoint).Bool(shortcut).Byte(trapType).Byte(index);
+                Broadcast(room, NotifyCreateTrap, notice.ToArray(), GameEventChannel);
+                UseAnswers.Enqueue((room.RoomID, NotifyCreateTrap, trapId));
+                _ = DestroyTrapLater(room, trapId);
+                break;
+            }
+            case NotificationTrapCollision:
+            {
+                int trapId = reader.Int32();
+                byte index = reader.Byte();
+                var dir = ReadVector(reader);
+                if (!MaySpeakFor(room, member, index)) return;
+                int code;
+                int hp = HPOf(use, index);
+                if (!use.Traps.Remove(trapId)) code = NotFoundTrap;
+                else
+                {
+                    var (blocked, after) = Hit(use, index);
+                    code = blocked ? TrapShield : 0;
+                    hp = after;
+                }
+
+                Broadcast(room, NotifyTrapCollision, new RecordWriter(5).Int32(code).Int32(trapId).Int32(hp).Byte(index).Vector3(dir.X, dir.Y, dir.Z).ToArray(), GameEventChannel);
+                UseAnswers.Enqueue((room.RoomID, NotifyTrapCollision, code));
+                if (code != NotFoundTrap) Broadcast(room, NotifyDestoryTrap, new RecordWriter(1).Int32(trapId).ToArray(), GameEventChannel);
+                break;
+            }
+        }
+    }
+
+    private async Task EndEffectLater(RaceRoom room, int itemId, byte target)
+    {
+        await Task.Delay(EffectTime).ConfigureAwait(false);
+        lock (_gate)
+        {
+            if (!_use.ContainsKey(room)) return;
+            Broadcast(room, NotifyTrackItemEffectEnd, new RecordWriter(2).Int32(itemId).Byte(target).ToArray(), GameEventChannel);
+        }
+    }
+
+    private async Task DestroyTrapLater(RaceRoom room, int trapId)
+    {
+        await Task.Delay(TrapLife).ConfigureAwait(false);
+        lock (_gate)
+        {
+            if (!_use.TryGetValue(room, out var use) || !use.Traps.Remove(trapId)) return;
+            Broadcast(room, NotifyDestoryTrap, new RecordWriter(1).Int32(trapId).ToArray(), GameEventChannel);
+        }
+    }
+}
