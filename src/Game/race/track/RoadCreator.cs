@@ -67,6 +67,12 @@ public sealed class RoadCreator : Component
     public float GetWidthAtDistance(float dis, float ratio)
     {
         var w = WayPointList.Count > 0 ? GetRoadWidth(WayPointList[GetIndexAtDistance(dis)]) : default;
+        return WidthAtRatio(w, ratio);
+    }
+
+    /// <summary>The signed lateral width of <paramref name="w"/> at <paramref name="ratio"/> (1 = main edge, 2 = strip edge; negative to the left).</summary>
+    public static float WidthAtRatio(in TrackManager.WaypointWidthData w, float ratio)
+    {
         float a = MathF.Abs(ratio);
         return ratio > 0f
             ? MathF.Min(a, 1f) * w.MainR + Math.Clamp(a - 1f, 0f, 1f) * w.SideR
@@ -91,12 +97,8 @@ public sealed class RoadCreator : Component
     public Vector3 GetSidePoint(float d, bool left)
     {
         if (_path is null) return Vector3.Zero;
-        bool loop = true;
-        var p = _path.GetPointAtDistance(d, loop);
-        var s = _path.GetDirectionAtDistance(d, loop);
-        s = Vector3.Cross(s, _path.GetNormalAtDistance(d, loop));
-        float len = s.Length();
-        s = len > 0.00001f ? s / len : Vector3.Zero;
+        var p = _path.GetPointAtDistance(d, true);
+        var s = _path.GetLeftAtDistance(d, true);
         var w = WayPointList.Count > 0 ? GetRoadWidth(WayPointList[GetIndexAtDistance(d)]) : default;
         return left ? p + (w.MainL + w.SideL) * s : p - (w.MainR + w.SideR) * s;
     }
@@ -127,8 +129,7 @@ public sealed class RoadCreator : Component
         {
             float d = _path.Length * i / (stations - 1);
             var p = _path.GetPointAtDistance(d, false);
-            var s = Vector3.Cross(_path.GetDirectionAtDistance(d, false), _path.GetNormalAtDistance(d, false));
-            s = s.Length() > 0.00001f ? Vector3.Normalize(s) : Vector3.Zero;
+            var s = _path.GetLeftAtDistance(d, false);
             var w = GetRoadWidth(WayPointList[GetIndexAtDistance(d)]);
             mainL.Add(p + w.MainL * s);
             mainR.Add(p - w.MainR * s);

@@ -111,14 +111,7 @@ public sealed class ShortcutCreator : Component
     }
 
     /// <summary>The signed lateral width at <paramref name="ratio"/> (1 = the main road's edge, 2 = the strip's edge; negative to the left).</summary>
-    public float GetWidthAtDistance(float dis, float ratio)
-    {
-        float a = MathF.Abs(ratio);
-        var w = _widthData;
-        return ratio > 0f
-            ? MathF.Min(a, 1f) * w.MainR + Math.Clamp(a - 1f, 0f, 1f) * w.SideR
-            : -(MathF.Min(a, 1f) * w.MainL + Math.Clamp(a - 1f, 0f, 1f) * w.SideL);
-    }
+    public float GetWidthAtDistance(float dis, float ratio) => RoadCreator.WidthAtRatio(_widthData, ratio);
 
     public TrackManager.WaypointWidthData GetRoadwidth(Vector3 position) => _widthData;
 
@@ -210,8 +203,7 @@ public sealed class ShortcutCreator : Component
         {
             float d = _path.Length * i / (stations - 1);
             var p = _path.GetPointAtDistance(d, false);
-            var s = Vector3.Cross(_path.GetDirectionAtDistance(d, false), _path.GetNormalAtDistance(d, false));
-            s = s.Length() > 0.00001f ? Vector3.Normalize(s) : Vector3.Zero;
+            var s = _path.GetLeftAtDistance(d, false);
             left.Add(p + MainLRoadWidth * s);
             right.Add(p - MainRRoadWidth * s);
         }
