@@ -105,6 +105,7 @@ public static class TrackGenerator
             jumpGap: (90f, 15f), narrowing: (0.62f, 0.7f), cliff);
         SampleSounds.AddTrackAmbience(track.Manager.Transform, grandstand: new Vector3(-14f, 2f, 20f), hairpin: new Vector3(60f, 4f, 470f));
         TrackDressing.Dress(track.Manager);
+        TrackServiceRoad.Add(track.Manager);
         SampleTrackCameraConfig.Add(track.Manager);
         PodiumTemplates.AddSceneData(track.Manager);
         var groups = track.Manager.Transform.Find(TrackManager.ROAD_OBJECT_ROOT)!.SceneObject;

@@ -25,6 +25,9 @@ public sealed class DirectionalLight : Component
     /// <summary>Shadow kind asked for (recorded for the backend; nothing casts a shadow yet).</summary>
     public LightShadows Shadows { get; set; } = LightShadows.Soft;
 
+    /// <summary>How the light was baked (recorded; the backend lights everything in real time).</summary>
+    public LightBakingOutput BakingOutput { get; set; }
+
     /// <summary>The way the light travels (unit vector).</summary>
     public Vector3 Direction => Transform.Forward;
 

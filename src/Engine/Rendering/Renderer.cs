@@ -64,6 +64,12 @@ public abstract class Renderer : Component
 
     public bool ReceiveShadows { get; set; } = true;
 
+    /// <summary>Which baked light map this renderer samples (-1 = none); recorded for the backend.</summary>
+    public int LightmapIndex { get; set; } = -1;
+
+    /// <summary>Scale (x, y) and offset (z, w) of this renderer's area in its light map; recorded for the backend.</summary>
+    public System.Numerics.Vector4 LightmapScaleOffset { get; set; } = new(1f, 1f, 0f, 0f);
+
     /// <summary>Per-renderer overrides of material values, or null. Read by every draw of this renderer.</summary>
     public ShaderProperties? PropertyBlock => _block;
 

@@ -59,6 +59,17 @@ public sealed class VertexPath
     /// <summary>The path's frame at a distance: forward along the path, up as near world up as it allows.</summary>
     public Quaternion GetRotationAtDistance(float distance, bool loop) => MathEx.LookRotation(GetDirectionAtDistance(distance, loop), Vector3.UnitY);
 
+    /// <summary>The path's up at a distance (perpendicular to its direction, as near world up as it allows).</summary>
+    public Vector3 GetNormalAtDistance(float distance, bool loop) => Vector3.Transform(Vector3.UnitY, GetRotationAtDistance(distance, loop));
+
+    /// <summary>The unit side axis at a distance (direction × normal: to the left), or zero where it has no length.</summary>
+    public Vector3 GetLeftAtDistance(float distance, bool loop)
+    {
+        var s = Vector3.Cross(GetDirectionAtDistance(distance, loop), GetNormalAtDistance(distance, loop));
+        float len = s.Length();
+        return len > 0.00001f ? s / len : Vector3.Zero;
+    }
+
     /// <summary>The distance along the path of the point nearest <paramref name="point"/>.</summary>
     public float GetClosestDistanceAlongPath(Vector3 point)
     {
