@@ -10,7 +10,8 @@ namespace Desktop;
 /// </summary>
 public static class UiGalleryLists
 {
-    private static readonly Color[] Grades =
+    /// <summary>The tiles' and cards' colours by grade (window checks read them).</summary>
+    public static readonly Color[] Grades =
     [
         new(0.45f, 0.47f, 0.5f), new(0.3f, 0.6f, 0.35f), new(0.25f, 0.45f, 0.85f),
         new(0.6f, 0.35f, 0.8f), new(0.9f, 0.6f, 0.2f), new(0.85f, 0.25f, 0.3f),
