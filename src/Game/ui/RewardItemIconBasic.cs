@@ -161,8 +161,14 @@ public class RewardItemIconBasic : Component
     public void OnClickIcon()
     {
         IconClickAction?.Invoke(this);
-        if (ShowItemInfo is not null) ShowItemInfo(_itemTable, _count);
-        else Log.Info($"item information: {_itemTable?.SerialNo ?? 0} x{_count}");
+        OpenItemInfo(_itemTable, _count);
+    }
+
+    /// <summary>Opens the item information popup for a row and count (<see cref="ShowItemInfo"/>; logged without it).</summary>
+    public static void OpenItemInfo(ItemDataTable? itemTable, int count)
+    {
+        if (ShowItemInfo is not null) ShowItemInfo(itemTable, count);
+        else Log.Info($"item information: {itemTable?.SerialNo ?? 0} x{count}");
     }
 
     private UICachedObject? Widget()
