@@ -1,12 +1,14 @@
 using System.Numerics;
 using Engine;
+using Game.DataTables;
+using Game.Protocol.Enums;
 using Game.UI;
 
 namespace Desktop;
 
 /// <summary>
 /// The gallery's list stage: a vertical list of 1,000 grid rows of four tiles and a horizontal strip of 200 cards,
-/// both recycling their views; the vertical list scrolls on by itself so the reuse is visible.
+/// both recycling their views, and a row of item icons; the vertical list scrolls on by itself so the reuse is visible.
 /// </summary>
 public static class UiGalleryLists
 {
@@ -46,10 +48,33 @@ public static class UiGalleryLists
         strip.Source = new Cards(card, 200);
         strip.ReloadData(1200f);
 
+        Icons(root.Transform);
+
         var note = UiFactory.CreateLabel("Note", root.Transform, string.Empty, 18f, TextAnchor.UpperLeft, new Vector2(560f, 200f));
         note.RectTransform.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(640f, -270f), new Vector2(560f, 200f));
         note.SceneObject.AddComponent<ViewCount>().Set(note, grid, strip);
         return root;
+    }
+
+    /// <summary>A row of item icons: counts, a duration, a received one, a new one and a drop rate.</summary>
+    private static void Icons(Transform parent)
+    {
+        (ItemType Type, ItemStockType Stock, ItemGrade Grade, int Count, string Icon)[] items =
+        [
+            (ItemType.Driver, ItemStockType.Stock, ItemGrade.S, 1, "Icon_Driver_Ava"), (ItemType.Driver, ItemStockType.Time, ItemGrade.A, 24, "Icon_Driver_Bo"),
+            (ItemType.SpinToken, ItemStockType.Stock, ItemGrade.B, 3, "Icon_SpinToken"), (ItemType.SoftCurrency, ItemStockType.Stock, ItemGrade.C, 1500, "Icon_SoftCurrency"),
+        ];
+        for (int i = 0; i < items.Length; i++)
+        {
+            var icon = UIItemIconTemplates.CreateRewardItemIcon("Reward" + i, parent);
+            icon.SceneObject.GetComponent<RectTransform>()!.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(650f + i * 135f, -340f), new Vector2(110f, 110f));
+            var (type, stock, grade, count, sprite) = items[i];
+            icon.SetItem(new ItemDataTable { SerialNo = 900 + i, ItemType = type, StockType = stock, ItemGrade = grade, Icon = sprite, Name = type.ToString(), Description = grade + " grade" }, count);
+            icon.SetReceivedItem(i == 0);
+            icon.SetNewItem(i == 1);
+            icon.ActiveProbability(i == 2);
+            icon.SetProbabilityText(12.5f);
+        }
     }
 
     private static CardView CopyCard(Transform at)
