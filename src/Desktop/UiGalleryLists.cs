@@ -39,10 +39,8 @@ public static class UiGalleryLists
         strip.SceneObject.GetComponent<RectTransform>()!.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(640f, -90f), new Vector2(560f, 150f));
         strip.Spacing = 10f;
         strip.Padding = 10f;
-        var card = UiFactory.CreateImage("Card", root.Transform, Grades[2]).SceneObject.AddComponent<CardView>();
+        var card = CopyCard(root.Transform);
         card.CellIdentifier = "Card";
-        card.Label = UiFactory.CreateLabel("Text", card.Transform, string.Empty, 18f);
-        card.Label.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         card.SceneObject.SetActive(false);
         strip.CellFactory = (_, at) => CopyCard(at);
         strip.Source = new Cards(card, 200);
