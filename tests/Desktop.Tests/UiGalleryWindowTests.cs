@@ -2,7 +2,7 @@ using Engine;
 
 namespace Desktop.Tests;
 
-/// <summary>The popup gallery drawn in the window: a message over the backdrop, the money popup, a toast and a fade half-way.</summary>
+/// <summary>The popup gallery drawn in the window: a message over the backdrop, the money popup, a toast, a fade half-way and the recycling lists.</summary>
 public class UiGalleryWindowTests
 {
     private static int Distance((byte R, byte G, byte B) pixel, Color32 want) =>
@@ -17,7 +17,7 @@ public class UiGalleryWindowTests
         try
         {
             string Shot(string stage) => Path.Combine(dir.FullName, stage + ".png");
-            var runs = new[] { ("message", 40), ("money", 40), ("toast", 40), ("fade", 60) }
+            var runs = new[] { ("message", 40), ("money", 40), ("toast", 40), ("fade", 60), ("lists", 40) }
                 .Select(s => (s.Item1, WindowSmokeTests.RunDesktop(global::Desktop.Program.UiGallerySwitch, s.Item1, "--frames", $"{s.Item2}", "--screenshot", Shot(s.Item1))))
                 .ToList();
             foreach (var (stage, run) in runs)
@@ -42,6 +42,11 @@ public class UiGalleryWindowTests
             var (r, g, b) = PngImage.Read(Shot("fade"))[100, 300];
             var full = (Color32)ground;
             Assert.True(g < full.G * 0.8 && g > 4, $"half-way through the fade the ground is ({r}, {g}, {b}), from {full}");
+            // The card strip, scrolled to 1,200, shows day 10 (a wide purple card) at its left; the grid covers the ground.
+            var lists = PngImage.Read(Shot("lists"));
+            var card = (Color32)global::Desktop.UiGalleryLists.Grades[3];
+            Assert.True(Distance(lists[720, 120], card) <= 12, $"a day-10 card pixel is {lists[720, 120]}, expected {card}");
+            Assert.True(Distance(lists[120, 300], full) > 30, $"the grid list should cover the ground, found {lists[120, 300]}");
         }
         finally
         {

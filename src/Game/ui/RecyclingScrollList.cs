@@ -1,0 +1,228 @@
+using System.Numerics;
+using Engine;
+
+namespace Game.UI;
+
+/// <summary>
+/// A scroll list that makes only as many row views as the viewport shows and reuses them while the player scrolls.
+/// Rows come from <see cref="Source"/> (count, size along the axis, a filled view); the list lays them out along
+/// <see cref="Direction"/> inside <see cref="ScrollRect"/>'s content (first row at the top or left), sizes the content
+/// to the rows, and on every scroll hides the views that left the viewport (kept for reuse by identifier) and asks the
+/// source for the rows that came in. Scrolling within the shown rows allocates nothing. Main thread only.
+/// </summary>
+public sealed class RecyclingScrollList : Component
+{
+    private readonly List<float> _offsets = new();
+    private readonly List<float> _sizes = new();
+    private readonly List<RecyclingCellView> _active = new();
+    private readonly List<RecyclingCellView> _recycled = new();
+    private ScrollRect? _scrollRect;
+    private Action<Vector2>? _onScroll;
+    private float _contentSize;
+    private int _createdCount;
+
+    /// <summary>The scroll view whose content holds the rows; its content must not carry a layout group.</summary>
+    public ScrollRect? ScrollRect
+    {
+        get => _scrollRect;
+        set
+        {
+            if (ReferenceEquals(_scrollRect, value)) return;
+            _onScroll ??= _ => RefreshVisibleCells();
+            _scrollRect?.OnValueChanged.RemoveListener(_onScroll);
+            _scrollRect = value;
+            if (_scrollRect is null) return;
+            _scrollRect.Vertical = Direction == ScrollDirection.Vertical;
+            _scrollRect.Horizontal = Direction == ScrollDirection.Horizontal;
+            _scrollRect.OnValueChanged.AddListener(_onScroll);
+        }
+    }
+
+    public ScrollDirection Direction { get; set; } = ScrollDirection.Vertical;
+
+    public IRecyclingListSource? Source { get; set; }
+
+    /// <summary>Space between rows along the axis.</summary>
+    public float Spacing { get; set; }
+
+    /// <summary>Space before the first row and after the last.</summary>
+    public float Padding { get; set; }
+
+    /// <summary>Makes a view like the template under the content (authoring; a copy of the template's object without it).</summary>
+    public Func<RecyclingCellView, Transform, RecyclingCellView>? CellFactory { get; set; }
+
+    /// <summary>The shown views in data order.</summary>
+    public IReadOnlyList<RecyclingCellView> ActiveCellViews => _active;
+
+    /// <summary>How many views the list has made (shown and recycled).</summary>
+    public int CreatedCellViewCount => _createdCount;
+
+    public int NumberOfCells => _sizes.Count;
+
+    /// <summary>The content's length along the axis.</summary>
+    public float ContentSize => _contentSize;
+
+    /// <summary>The viewport's length along the axis.</summary>
+    public float ViewportSize
+    {
+        get
+        {
+            if (_scrollRect is null) return 0f;
+            var rect = (_scrollRect.Viewport ?? _scrollRect.RectTransform).Rect;
+            return Direction == ScrollDirection.Vertical ? rect.Height : rect.Width;
+        }
+    }
+
+    /// <summary>How far the content is scrolled from its start (0 shows the first row at the top or left).</summary>
+    public float ScrollPosition
+    {
+        get
+        {
+            var content = _scrollRect?.Content;
+            if (content is null) return 0f;
+            return Direction == ScrollDirection.Vertical ? content.AnchoredPosition.Y : -content.AnchoredPosition.X;
+        }
+        set
+        {
+            var content = _scrollRect?.Content;
+            if (content is null) return;
+            float v = Math.Clamp(value, 0f, MathF.Max(0f, _contentSize - ViewportSize));
+            var p = content.AnchoredPosition;
+            if (Direction == ScrollDirection.Vertical) p.Y = v; else p.X = -v;
+            content.AnchoredPosition = p;
+            RefreshVisibleCells();
+        }
+    }
+
+    /// <summary>
+    /// Reads the rows again from the source: every shown view is recycled, the content is sized to the rows and the
+    /// list is scrolled to <paramref name="scrollPosition"/> (clamped), then the visible rows are asked for.
+    /// </summary>
+    public void ReloadData(float scrollPosition = 0f)
+    {
+        for (int i = _active.Count - 1; i >= 0; i--) Recycle(_active[i]);
+        _active.Clear();
+        _offsets.Clear();
+        _sizes.Clear();
+        int count = Source?.GetNumberOfCells(this) ?? 0;
+        float at = Padding;
+        for (int i = 0; i < count; i++)
+        {
+            float size = MathF.Max(0f, Source!.GetCellViewSize(this, i));
+            _offsets.Add(at);
+            _sizes.Add(size);
+            at += size + (i + 1 < count ? Spacing : 0f);
+        }
+        _contentSize = at + Padding;
+        var content = _scrollRect?.Content;
+        if (content is not null)
+        {
+            if (Direction == ScrollDirection.Vertical)
+                content.Set(new Vector2(0f, 1f), Vector2.One, new Vector2(0f, 1f), Vector2.Zero, new Vector2(0f, _contentSize));
+            else
+                content.Set(Vector2.Zero, new Vector2(0f, 1f), new Vector2(0f, 1f), Vector2.Zero, new Vector2(_contentSize, 0f));
+        }
+        ScrollPosition = scrollPosition;
+    }
+
+    /// <summary>Scrolls so row <paramref name="dataIndex"/> starts at the viewport's start (as far as the content allows).</summary>
+    public void JumpToDataIndex(int dataIndex)
+    {
+        if (dataIndex < 0 || dataIndex >= _offsets.Count) return;
+        ScrollPosition = _offsets[dataIndex];
+    }
+
+    /// <summary>Asks every shown view to redraw its data (<see cref="RecyclingCellView.RefreshCellView"/>).</summary>
+    public void RefreshActiveCellViews()
+    {
+        for (int i = 0; i < _active.Count; i++) _active[i].RefreshCellView();
+    }
+
+    /// <summary>
+    /// A view like <paramref name="template"/> for the source to fill: a recycled one of the same identifier, else a new
+    /// one under the content. <see cref="RecyclingCellView.AdditionalSettingsAfterGetCellView"/> runs on it before it is returned.
+    /// </summary>
+    public RecyclingCellView GetCellView(RecyclingCellView template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        RecyclingCellView? view = null;
+        for (int i = _recycled.Count - 1; i >= 0; i--)
+        {
+            if (_recycled[i].CellIdentifier != template.CellIdentifier) continue;
+            view = _recycled[i];
+            _recycled.RemoveAt(i);
+            break;
+        }
+        if (view is null)
+        {
+            var parent = _scrollRect?.Content?.Transform ?? Transform;
+            view = CellFactory?.Invoke(template, parent)
+                ?? (RecyclingCellView)ObjectCopy.Instantiate(template.SceneObject, parent, false).GetComponent(template.GetType())!;
+            view.CellIdentifier = template.CellIdentifier;
+            _createdCount++;
+        }
+        view.AdditionalSettingsAfterGetCellView();
+        return view;
+    }
+
+    /// <summary>Hides the views that left the viewport and asks the source for the rows that came into it.</summary>
+    public void RefreshVisibleCells()
+    {
+        if (_sizes.Count == 0 || Source is null) return;
+        float start = ScrollPosition;
+        float end = start + ViewportSize;
+        int first = FirstRowEndingAfter(start);
+        int last = first;
+        while (last + 1 < _offsets.Count && _offsets[last + 1] < end) last++;
+
+        for (int i = _active.Count - 1; i >= 0; i--)
+        {
+            var v = _active[i];
+            if (v.DataIndex >= first && v.DataIndex <= last) continue;
+            _active.RemoveAt(i);
+            Recycle(v);
+        }
+        int shownFirst = _active.Count > 0 ? _active[0].DataIndex : int.MaxValue;
+        int shownLast = _active.Count > 0 ? _active[^1].DataIndex : int.MinValue;
+        for (int d = first; d <= last; d++)
+        {
+            if (d >= shownFirst && d <= shownLast) continue;
+            var view = Source.GetCellView(this, d, d - first);
+            view.DataIndex = d;
+            view.Active = true;
+            Place(view, d);
+            view.SceneObject.SetActive(true);
+            if (d < shownFirst) _active.Insert(d - first, view);
+            else _active.Add(view);
+        }
+    }
+
+    private int FirstRowEndingAfter(float position)
+    {
+        int lo = 0, hi = _offsets.Count - 1;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (_offsets[mid] + _sizes[mid] <= position) lo = mid + 1; else hi = mid;
+        }
+        return lo;
+    }
+
+    private void Place(RecyclingCellView view, int dataIndex)
+    {
+        var rect = view.SceneObject.GetComponent<RectTransform>();
+        if (rect is null) return;
+        if (Direction == ScrollDirection.Vertical)
+            rect.Set(new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), new Vector2(0f, -_offsets[dataIndex]), new Vector2(0f, _sizes[dataIndex]));
+        else
+            rect.Set(Vector2.Zero, new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(_offsets[dataIndex], 0f), new Vector2(_sizes[dataIndex], 0f));
+    }
+
+    private void Recycle(RecyclingCellView view)
+    {
+        view.DataIndex = -1;
+        view.Active = false;
+        view.SceneObject.SetActive(false);
+        _recycled.Add(view);
+    }
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Engine;
+using K = Game.UI.RewardItemIconBasic.BasicItemIconGroupKey;
+
+namespace Game.UI;
+
+/// <summary>The item icon's asset built by code: a square tile with every group the icon draws through.</summary>
+public static class UIItemIconTemplates
+{
+    /// <summary>The grade backgrounds, E to S.</summary>
+    public static readonly Color[] GradeColors =
+    [
+        new(0.45f, 0.47f, 0.5f), new(0.3f, 0.6f, 0.35f), new(0.25f, 0.45f, 0.85f),
+        new(0.6f, 0.35f, 0.8f), new(0.9f, 0.6f, 0.2f), new(0.85f, 0.25f, 0.3f),
+    ];
+
+    /// <summary>
+    /// An icon of <paramref name="size"/> under <paramref name="parent"/>: the tile is the button (IconBtn), six grade
+    /// backgrounds, the item picture, three type badges (none, owned kind, bundle), name and description below, the
+    /// quantity area (none, count, duration) with its text, received marks (received, not yet), a new mark and a drop-rate box.
+    /// </summary>
+    public static RewardItemIconBasic CreateRewardItemIcon(string name, Transform? parent, float size = 110f)
+    {
+        var button = UiFactory.CreateButton(name, parent, string.Empty, new Vector2(size, size), new Color(0f, 0f, 0f, 0f));
+        button.SceneObject.SetActive(false);
+        var cached = button.SceneObject.AddComponent<UICachedObject>();
+        cached.AddGroup(nameof(K.IconBtn), button);
+
+        var grades = new Component[GradeColors.Length];
+        for (int i = 0; i < grades.Length; i++)
+        {
+            var bg = UiFactory.CreateImage("Grade" + i, button.Transform, GradeColors[i]);
+            Fill(bg.RectTransform);
+            bg.RaycastTarget = false;
+            grades[i] = bg;
+        }
+        cached.AddGroup(nameof(K.AOOGradeBg), grades);
+
+        var icon = UiFactory.CreateImage("Icon", button.Transform, Color.White, new Vector2(size * 0.6f, size * 0.6f));
+        icon.RaycastTarget = false;
+        cached.AddGroup(nameof(K.ItemIcon), icon);
+
+        cached.AddGroup(nameof(K.AOOIconType), Badge(button.Transform, "NoBadge", new Color(0f, 0f, 0f, 0f), size),
+            Badge(button.Transform, "Owned", new Color(0.1f, 0.1f, 0.1f, 0.8f), size), Badge(button.Transform, "Bundle", new Color(0.95f, 0.8f, 0.2f), size));
+
+        var quantityNone = UiFactory.CreateRect("QuantityNone", button.Transform);
+        var quantityCount = UiFactory.CreateRect("QuantityCount", button.Transform);
+        var quantityTime = UiFactory.CreateRect("QuantityTime", button.Transform);
+        var quantity = UiFactory.CreateLabel("Quantity", button.Transform, string.Empty, 16f, TextAnchor.LowerRight);
+        quantity.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(-8f, -6f));
+        cached.AddGroup(nameof(K.AOOTextType), quantityNone, quantityCount, quantityTime);
+        cached.AddGroup(nameof(K.QuantityText), quantity);
+
+        var itemName = UiFactory.CreateLabel("Name", button.Transform, string.Empty, 15f, TextAnchor.UpperCenter, new Vector2(size + 20f, 22f));
+        itemName.RectTransform.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, -2f), new Vector2(size + 20f, 22f));
+        cached.AddGroup(nameof(K.ItemName), itemName);
+        var description = UiFactory.CreateLabel("Description", button.Transform, string.Empty, 12f, TextAnchor.UpperCenter, new Vector2(size + 20f, 18f));
+        description.RectTransform.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(size + 20f, 18f));
+        cached.AddGroup(nameof(K.Desciption), description);
+
+        var received = UiFactory.CreateImage("Received", button.Transform, new Color(0f, 0f, 0f, 0.55f));
+        Fill(received.RectTransform);
+        received.RaycastTarget = false;
+        var notReceived = UiFactory.CreateRect("NotReceived", button.Transform);
+        cached.AddGroup(nameof(K.Received), received, notReceived);
+        received.SceneObject.SetActive(false);
+
+        var isNew = UiFactory.CreateImage("New", button.Transform, new Color(1f, 0.3f, 0.25f), new Vector2(14f, 14f));
+        isNew.RectTransform.Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-4f, -4f), new Vector2(14f, 14f));
+        isNew.SceneObject.SetActive(false);
+        cached.AddGroup(nameof(K.NewIcon), isNew);
+
+        var probability = UiFactory.CreateImage("Probability", button.Transform, new Color(0f, 0f, 0f, 0.6f), new Vector2(size, 20f));
+        probability.RectTransform.Set(new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, 20f));
+        var probabilityText = UiFactory.CreateLabel("Rate", probability.Transform, string.Empty, 14f);
+        Fill(probabilityText.RectTransform);
+        probability.SceneObject.SetActive(false);
+        cached.AddGroup(nameof(K.ProbabilityRoot), probability);
+        cached.AddGroup(nameof(K.ProbabilityText), probabilityText);
+
+        var widget = button.SceneObject.AddComponent<RewardItemIconBasic>();
+        button.SceneObject.SetActive(true);
+        return widget;
+    }
+
+    private static RectTransform Badge(Transform parent, string name, Color color, float size)
+    {
+        var badge = UiFactory.CreateImage(name, parent, color, new Vector2(size * 0.22f, size * 0.22f));
+        badge.RectTransform.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(4f, -4f), new Vector2(size * 0.22f, size * 0.22f));
+        badge.RaycastTarget = false;
+        return badge.RectTransform;
+    }
+
+    private static void Fill(RectTransform rect) => rect.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+}

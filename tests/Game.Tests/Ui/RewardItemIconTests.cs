@@ -1,0 +1,120 @@
+using Engine;
+using Game.DataTables;
+using Game.Protocol.Enums;
+using Game.UI;
+using K = Game.UI.RewardItemIconBasic.BasicItemIconGroupKey;
+
+namespace Game.Tests.Ui;
+
+public sealed class RewardItemIconTests : PopupTest
+{
+    private static RewardItemIconBasic Icon() => UIItemIconTemplates.CreateRewardItemIcon("Icon", UiFactory.CreateCanvas("Screen", 30).Transform);
+
+    private static ItemDataTable Row(ItemType type, ItemStockType stock, ItemGrade grade = ItemGrade.B) =>
+        new() { SerialNo = 9001, ItemType = type, StockType = stock, ItemGrade = grade, Name = "Item_Name", Description = "Item_Desc" };
+
+    private static int ShownEntry(RewardItemIconBasic icon, K group)
+    {
+        Assert.True(icon.ItemIconCachedObject!.TryGetCachedObjectGroup(group, out var g));
+        var shown = g.CachedComponentList.Select((c, i) => (c, i)).Where(x => x.c.SceneObject.ActiveSelf).Select(x => x.i).ToArray();
+        return shown.Length == 1 ? shown[0] : shown.Length == 0 ? -1 : -2;
+    }
+
+    private static string Text(RewardItemIconBasic icon, K group) =>
+        icon.ItemIconCachedObject!.TryGetObject(group, 0, out var c) && c is Label l ? l.Text : "(none)";
+
+    [Theory]
+    [InlineData(ItemStockType.Stock, 3, 1)]
+    [InlineData(ItemStockType.Time, 24, 2)]
+    [InlineData(ItemStockType.Time, -1, 0)]
+    [InlineData(ItemStockType.Single, 1, -1)]
+    public void The_quantity_area_follows_the_stock_type(ItemStockType stock, int count, int entry)
+    {
+        var icon = Icon();
+        icon.ItemIconCachedObject!.SetText(K.QuantityText, string.Empty);
+        icon.SetItem(Row(ItemType.Vehicle, stock), count);
+
+        if (entry >= 0) Assert.Equal(entry, ShownEntry(icon, K.AOOTextType));
+        else Assert.All(icon.ItemIconCachedObject.CachedObjectList!.First(g => g.GroupIdName == nameof(K.AOOTextType)).CachedComponentList, c => Assert.False(c.SceneObject.ActiveSelf));
+        string expected = (stock, count) switch
+        {
+            (ItemStockType.Stock, _) => "x3",
+            (ItemStockType.Time, >= 0) => UIUtility.ToStringLeftTimePair(TimeSpan.FromHours(24), 1, false),
+            _ => string.Empty,
+        };
+        Assert.Equal(expected, Text(icon, K.QuantityText));
+    }
+
+    [Theory]
+    [InlineData(ItemType.Vehicle, 1)]
+    [InlineData(ItemType.Driver, 1)]
+    [InlineData(ItemType.Wrapping, 1)]
+    [InlineData(ItemType.RandomBox, 2)]
+    [InlineData(ItemType.Package, 2)]
+    [InlineData(ItemType.SoftCurrency, 0)]
+    public void The_type_badge_and_the_grade_background_follow_the_row(ItemType type, int badge)
+    {
+        var icon = Icon();
+        icon.SetItem(Row(type, ItemStockType.Stock, ItemGrade.A), 1);
+        Assert.Equal(badge, ShownEntry(icon, K.AOOIconType));
+        Assert.Equal((int)ItemGrade.A, ShownEntry(icon, K.AOOGradeBg));
+        Assert.Equal(icon.ItemName, Text(icon, K.ItemName));
+    }
+
+    [Theory]
+    [InlineData(0.5f, ".5%")]
+    [InlineData(0f, "%")]
+    [InlineData(12.345f, "12.35%")]
+    public void Drop_rates_are_written_without_zero_digits(float rate, string text)
+    {
+        var icon = Icon();
+        icon.SetProbabilityText(rate);
+        Assert.Equal(text, Text(icon, K.ProbabilityText));
+    }
+
+    [Fact]
+    public void A_tap_runs_the_screens_handler_then_asks_for_the_information_popup_and_a_new_item_clears_the_handler()
+    {
+        var icon = Icon();
+        var row = Row(ItemType.Vehicle, ItemStockType.Stock);
+        var calls = new List<string>();
+        RewardItemIconBasic.ShowItemInfo = (r, n) => calls.Add($"info {r?.SerialNo} {n}");
+        try
+        {
+            icon.SetItem(row, 2);
+            icon.IconClickAction = i => calls.Add("screen");
+            icon.ItemIconCachedObject!.TryGetObject(K.IconBtn, 0, out var b);
+            ((Button)b!).OnClick.Invoke();
+            icon.SetItem(row, 5);
+            icon.OnClickIcon();
+            Assert.Equal(["screen", "info 9001 2", "info 9001 5"], calls);
+        }
+        finally { RewardItemIconBasic.ShowItemInfo = null; }
+    }
+
+    [Fact]
+    public void Empty_marks_and_a_missing_widget_or_row()
+    {
+        var icon = Icon();
+        icon.SetItem(Row(ItemType.Vehicle, ItemStockType.Stock, ItemGrade.S), 1);
+        icon.SetNewItem(true);
+        icon.ActiveProbability(true);
+        icon.SetReceivedItem(true);
+        Assert.Equal(0, ShownEntry(icon, K.Received));
+        icon.SetReceivedItem(false);
+        Assert.Equal(1, ShownEntry(icon, K.Received));
+
+        icon.SetEmpty();
+        Assert.Equal(0, ShownEntry(icon, K.AOOGradeBg));
+        Assert.Equal(-1, ShownEntry(icon, K.NewIcon));
+        Assert.Equal(-1, ShownEntry(icon, K.ProbabilityRoot));
+        Assert.Equal(-1, ShownEntry(icon, K.Received));
+        icon.ItemIconCachedObject!.TryGetObject(K.IconBtn, 0, out var b);
+        Assert.False(((Button)b!).Enabled);
+
+        Assert.False(icon.SetItem(-12345, 1));
+        var bare = new SceneObject("Bare").AddComponent<RewardItemIconBasic>();
+        bare.SetItem(Row(ItemType.Vehicle, ItemStockType.Stock), 1);
+        Assert.True(LogSink.Contains("[Bare] is Not Attach UICachedObject Component"));
+    }
+}
