@@ -251,7 +251,7 @@ public sealed class RaceManagerTests
         ping = 900;
         f.Frames(2);
         Assert.Empty(f.Popups); // a toast, not a message
-        Assert.Equal("BadLatencyWarning", UIPopupWrapper.CurrentToast?.MessageText?.Text);
+        Assert.Equal(Game.App.Localization.Text("BadLatencyWarning"), UIPopupWrapper.CurrentToast?.MessageText?.Text);
         Assert.True(f.Manager.SentBadLatencyWarning);
     }
 
