@@ -56,7 +56,7 @@ public sealed class ChatReportRecorder : IAsyncDisposable
         while (_forms.Count < count)
         {
             if (DateTime.UtcNow > end) return false;
-            await Task.Delay(10);
+            await Task.Delay(10).ConfigureAwait(false);
         }
         return true;
     }
@@ -66,13 +66,13 @@ public sealed class ChatReportRecorder : IAsyncDisposable
         while (true)
         {
             HttpListenerContext context;
-            try { context = await _listener.GetContextAsync(); }
+            try { context = await _listener.GetContextAsync().ConfigureAwait(false); }
             catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
             try
             {
                 var request = context.Request;
                 using var reader = new StreamReader(request.InputStream);
-                var body = await reader.ReadToEndAsync();
+                var body = await reader.ReadToEndAsync().ConfigureAwait(false);
                 if (request.HttpMethod != "POST" || request.Url?.AbsolutePath != MethodPath)
                 {
                     context.Response.StatusCode = 404;
@@ -85,7 +85,7 @@ public sealed class ChatReportRecorder : IAsyncDisposable
                 var answer = "{\"ok\":true}"u8.ToArray();
                 context.Response.ContentType = "application/json";
                 context.Response.ContentLength64 = answer.Length;
-                await context.Response.OutputStream.WriteAsync(answer);
+                await context.Response.OutputStream.WriteAsync(answer).ConfigureAwait(false);
                 context.Response.Close();
             }
             catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException)
