@@ -59,6 +59,7 @@ public static class TestRaceScene
         scene.TrackSerial = SampleTrackRow;
         scene._raceType = raceType;
         if (boostShow) host.AddComponent<BoostShowcase>().ShotFolder = shotFolder;
+        if (raceType == RaceType.Item) host.AddComponent<ItemRouletteStandIn>();
         scene._avatarPlayerInfo = Racer();
         for (int i = 0; i < Rivals; i++) scene._enemyInfoList.Add(Racer());
         scene.Spectate = spectate;

@@ -129,6 +129,7 @@ public sealed partial class TrackItemManager
     public void TestActivation(ActorUser owner, int trackItemId)
     {
         if (owner.ItemInventory.GetTrackItem(trackItemId) is not { } item) return;
+        Log.Info($"[TrackItemManager] offline use: racer {owner.UserIndex} fires {item.TrackItemType} (id {trackItemId})");
         if (item.TrackItemType == TrackItemType.BreadKnife) DoTestItemForceClose(owner, trackItemId);
         else DoTestActivation(owner, item, true);
     }
@@ -391,7 +392,11 @@ public sealed partial class TrackItemManager
         var notify = new NotifyCubeCollision { UserIndex = userIndex, CubeIndex = pointIndex };
         if (RaceStorage.TryGetActor(userIndex, out var user) && user is not null && !user.ItemInventory.IsFull
             && PickTestCubeItem(Random.Shared.Next()) is { } row)
+        {
             notify.ItemInfo.Add(new Item { RoomItemID = GenerateTestTrackItemId(), TrackItemSN = row.SerialNo });
+            Log.Info($"[TrackItemManager] offline pick-up: racer {userIndex} gets {row.TrackItemType} (id {notify.ItemInfo[0].RoomItemID})");
+        }
+
         AcquisitionTrackItemCube(notify);
     }
 
