@@ -108,6 +108,9 @@ public sealed partial class TrackItemManager
 
     private bool HasTestTargets(int trackItemID) => _testTargets?.ContainsKey(trackItemID) ?? false;
 
+    /// <summary>The traps the racer has run into offline (each counted once).</summary>
+    public int TestTrapHits(byte userIndex) => _userTrapHistory.TryGetValue(userIndex, out var list) ? list.Count : 0;
+
     public TrackItemTrap AddTestTrap(ActorUser? owner, int trackItemTrapID, int trackItemTableSN, TrackItemTrapType trapType)
     {
         var trap = new TrackItemTrap(owner, trackItemTrapID, trackItemTableSN, trapType);
