@@ -19,7 +19,7 @@ public static class LoginScene
     /// <summary>Registers the login and lobby scenes and loads the login scene.</summary>
     public static void Start()
     {
-        DesktopPopups.Install();
+        Game.UI.UIPopupManager.Initialize();
         GameManager.SceneLoader = (name, _) => SceneSystem.Load(name);
         SceneSystem.Register(Program.LoginScene, _ => Build());
         SceneSystem.Register(LobbyScene, _ => LobbyPlaceholder.Build());

@@ -18,6 +18,27 @@ public static class Program
     /// <summary>Starts the offline test race at once, without the start menu.</summary>
     public const string TestRaceSwitch = "--test-race";
 
+    /// <summary>Starts the online race at once (web login, lobby, the battle server's scripted room).</summary>
+    public const string OnlineRaceSwitch = "--online-race";
+
+    /// <summary>Names the servers of the online race ("web=HOST:PORT,battle=HOST:PORT") instead of the local ones.</summary>
+    public const string ServersSwitch = "--servers";
+
+    /// <summary>The player's car drives itself (the driving assistance option on).</summary>
+    public const string AutoDriveSwitch = "--auto-drive";
+
+    /// <summary>Extra arguments for the local servers' process ("--humans 2 --laps 1"), one string.</summary>
+    public const string ServerArgsSwitch = "--server-args";
+
+    /// <summary>Writes screenshots of the race's loading page, countdown and the lobby after it into a folder.</summary>
+    public const string StageShotsSwitch = "--stage-shots";
+
+    /// <summary>Reports a lap of the player's car every N seconds of the race (a scripted run in which nobody drives).</summary>
+    public const string LapEverySwitch = "--lap-every";
+
+    /// <summary>The servers the command line or the settings name; none: the local servers as their own process.</summary>
+    public static OnlineServers? OnlineServers { get; private set; }
+
     /// <summary>Watches the offline test race as a spectator; an optional number picks the camera mode at the start.</summary>
     public const string SpectateSwitch = "--spectate";
 
@@ -36,6 +57,9 @@ public static class Program
     /// <summary>Opens the demo scene with the interface sample screen over it.</summary>
     public const string UiSampleSwitch = "--ui-sample";
 
+    /// <summary>Opens the popup gallery (a stage name may follow: message, toast, money, fade ...).</summary>
+    public const string UiGallerySwitch = UiGalleryScene.Switch;
+
     /// <summary>Also renders the main camera into a PNG file in the given folder (a camera screenshot).</summary>
     public const string CameraShotSwitch = "--camera-shot";
     /// <summary>Flies the directing rig's track preview over the sample track.</summary>
@@ -52,7 +76,7 @@ public static class Program
 
     /// <summary>The whole command line: what this program chooses, then the window host's options.</summary>
     public static string Usage => $"""
-        Usage: Desktop [--start-menu | --test-race | --drive | --track [NAME] | --demo | --effects | --ui-sample] [host options]
+        Usage: Desktop [--start-menu | --test-race | --drive | --track [NAME] | --demo | --effects | --ui-sample | --ui-gallery [STAGE]] [host options]
           (no choice)             the login flow: logo, title, table download, login, then the lobby
                                   (needs the local servers: dotnet run --project tests/LocalServer -- --content FOLDER)
           {StartMenuSwitch}            the start menu: [T] offline test race
@@ -62,8 +86,16 @@ public static class Program
           {DemoSwitch}                  open the engine demo scene
           {EffectsSwitch}               open the animation and effects stage
           {UiSampleSwitch}             open the demo scene with the interface sample screen over it
+          {UiGallerySwitch} [STAGE]     open the popup gallery; STAGE is tour (default) or one of {string.Join(", ", UiGalleryScene.Stages)}
           {CameraShotSwitch} FOLDER     also write a camera screenshot of the main camera into FOLDER
           {PreviewSwitch}               fly the track preview of the directing rig over the sample track
+          {OnlineRaceSwitch}           start the online race at once
+          {ServersSwitch} web=H:P,battle=H:P   use these servers (else the settings' net.web.* and net.battle.*, else the
+                                  local servers, started as their own process)
+          {ServerArgsSwitch} "ARGS"     more options for the local servers (e.g. "--humans 2 --laps 1")
+          {AutoDriveSwitch}            the player's car drives itself
+          {LapEverySwitch} SECONDS     report a lap of the player's car every SECONDS of the race (scripted runs)
+          {StageShotsSwitch} FOLDER    screenshots of the race's loading page, countdown and the lobby after it
           {TestRaceSwitch} [{ItemRaceSwitch}] [{BoostShowSwitch}] [{AutoSwitch}] [{WatchSwitch} N] [{RespawnSwitch} S]
                                   the offline test race against four rivals (an item race; a scripted player showing the boosts,
                                   its shots into the {CameraShotSwitch} folder)
@@ -112,6 +144,13 @@ public static class Program
         bool itemRace = rest.Remove(ItemRaceSwitch);
         bool boostShow = rest.Remove(BoostShowSwitch);
         bool uiSample = rest.Remove(UiSampleSwitch);
+        int galleryAt = rest.IndexOf(UiGallerySwitch);
+        string? gallery = galleryAt >= 0 ? UiGalleryScene.TakeStage(rest, galleryAt) : null;
+        if (gallery is not null && !UiGalleryScene.IsKnown(gallery))
+        {
+            error.WriteLine($"unknown gallery stage '{gallery}'; known: tour, {string.Join(", ", UiGalleryScene.Stages)}");
+            return 2;
+        }
         bool startMenu = rest.Remove(StartMenuSwitch);
         string? cameraShot = null;
         int shotAt = rest.IndexOf(CameraShotSwitch);
@@ -126,6 +165,56 @@ public static class Program
             rest.RemoveRange(shotAt, 2);
         }
         bool preview = rest.Remove(PreviewSwitch);
+        bool onlineRace = rest.Remove(OnlineRaceSwitch);
+        bool autoDrive = rest.Remove(AutoDriveSwitch);
+        OnlineServers = null;
+        int serversAt = rest.IndexOf(ServersSwitch);
+        if (serversAt >= 0)
+        {
+            OnlineServers = serversAt + 1 < rest.Count ? Desktop.OnlineServers.Parse(rest[serversAt + 1]) : null;
+            if (OnlineServers is null)
+            {
+                error.WriteLine($"{ServersSwitch} needs web=HOST:PORT,battle=HOST:PORT");
+                return 2;
+            }
+            rest.RemoveRange(serversAt, 2);
+        }
+        string? stageShots = null;
+        int shotsAt = rest.IndexOf(StageShotsSwitch);
+        if (shotsAt >= 0)
+        {
+            if (shotsAt + 1 >= rest.Count)
+            {
+                error.WriteLine($"{StageShotsSwitch} needs a folder");
+                return 2;
+            }
+            stageShots = rest[shotsAt + 1];
+            rest.RemoveRange(shotsAt, 2);
+        }
+        OnlineRaceProbe.LapEvery = 0f;
+        int lapAt = rest.IndexOf(LapEverySwitch);
+        if (lapAt >= 0)
+        {
+            if (lapAt + 1 >= rest.Count || !float.TryParse(rest[lapAt + 1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var every) || !(every > 0f))
+            {
+                error.WriteLine($"{LapEverySwitch} needs seconds above 0");
+                return 2;
+            }
+            OnlineRaceProbe.LapEvery = every;
+            rest.RemoveRange(lapAt, 2);
+        }
+        string[] serverArgs = [];
+        int argsAt = rest.IndexOf(ServerArgsSwitch);
+        if (argsAt >= 0)
+        {
+            if (argsAt + 1 >= rest.Count)
+            {
+                error.WriteLine($"{ServerArgsSwitch} needs the servers' options");
+                return 2;
+            }
+            serverArgs = rest[argsAt + 1].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            rest.RemoveRange(argsAt, 2);
+        }
         byte spectateMode = 0;
         int spectateAt = rest.IndexOf(SpectateSwitch);
         bool spectate = spectateAt >= 0;
@@ -158,6 +247,7 @@ public static class Program
         }
         Log.Info("starting");
         if (track is not null) return DesktopHost.Run(options, _ => TrackView.Build(track));
+        if (gallery is not null) return DesktopHost.Run(options, _ => UiGalleryScene.Build(gallery));
         if (uiSample)
         {
             return DesktopHost.Run(options, _ =>
@@ -165,6 +255,7 @@ public static class Program
                 DemoScene.Build();
                 UiSampleScreen.Build();
                 ContentShowcase.Build();
+                UiSampleScreen.ShowPopupSample();
             });
         }
         if (demo)
@@ -179,16 +270,32 @@ public static class Program
         if (drive) return DesktopHost.Run(options, _ => DriveScene.Build());
         if (preview) return DesktopHost.Run(options, _ => TrackPreviewScene.Build());
         if (testRace || spectate)
-            return DesktopHost.Run(options, _ => TestRaceScene.Start(itemRace ? Game.Protocol.Enums.RaceType.Item : Game.Protocol.Enums.RaceType.Speed,
-                boostShow, cameraShot, auto, watch, respawnAfter, spectate, spectateMode));
-        if (startMenu)
         {
             return DesktopHost.Run(options, _ =>
             {
-                SceneSystem.Register(LoginScene, _ => StartMenu.Build());
-                SceneSystem.Load(LoginScene);
+                DesktopScenes.Register(); // the way back after the race (lobby, login scene)
+                TestRaceScene.Start(itemRace ? Game.Protocol.Enums.RaceType.Item : Game.Protocol.Enums.RaceType.Speed,
+                    boostShow, cameraShot, auto, watch, respawnAfter, spectate, spectateMode);
             });
         }
-        return DesktopHost.Run(options, _ => Desktop.LoginScene.Start());
+        if (!startMenu && !onlineRace) return DesktopHost.Run(options, _ => Desktop.LoginScene.Start());
+        if (autoDrive) Game.App.GameOptionController.IntValueSource = t => t == Game.App.GameOptionController.OptionType.DrivingAssistance ? 1 : t == Game.App.GameOptionController.OptionType.Vibration ? 1 : 0;
+        OnlineServers ??= Desktop.OnlineServers.FromSettings();
+        // The local servers start as their own process with the window, unless other servers are named.
+        if (OnlineServers is null) OnlineRaceRoad.StartServers(serverArgs);
+        try
+        {
+            return DesktopHost.Run(options, _ =>
+            {
+                DesktopScenes.Register();
+                SceneSystem.Load(LoginScene);
+                if (stageShots is not null) StageShots.Start(stageShots);
+                if (onlineRace) OnlineRaceRoad.Start(OnlineServers);
+            });
+        }
+        finally
+        {
+            OnlineRaceRoad.StopServers();
+        }
     }
 }

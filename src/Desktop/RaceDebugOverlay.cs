@@ -18,12 +18,15 @@ public sealed class RaceDebugOverlay : Component
     private string _count = "-";
     private float _ending;
     private bool _attached;
+    private float _board = -1f;
 
     public override void OnStart() => RaceNotify.AddObserver(this, OnRace);
 
     private void OnRace(object? o)
     {
         if (o is not RaceNotify { Event: { } e }) return;
+        // Online the result screens are not part of this client yet: the board gives way to the ending after a while.
+        if (e.Type == RaceEvent.EventType.RESULT_BOARD && RaceBattleLink.IsServerConnected) _board = 0f;
         if (e.Type == RaceEvent.EventType.START_COUNT) _count = e.GetIntValue(0) < 0 ? "-" : e.GetIntValue(0) == 0 ? "GO" : e.GetIntValue(0).ToString();
     }
 
@@ -36,6 +39,12 @@ public sealed class RaceDebugOverlay : Component
             if (Camera is { } camera) _ = RaceCameraRig.FollowAsync(camera, me);
         }
 
+        if (_board >= 0f && (_board += Time.DeltaTime) > RaceTestScene.RESULT_BOARD_TIME)
+        {
+            _board = -1f;
+            RaceManager.SetRaceState(RaceManager.RaceState.ENDING).Forget();
+        }
+
         if (RaceManager.StateType is RaceManager.RaceState.ENDING or RaceManager.RaceState.EXCEPTION)
         {
             _ending += Time.DeltaTime;
@@ -43,9 +52,17 @@ public sealed class RaceDebugOverlay : Component
         }
     }
 
-    private static void BackToMenu()
+    private void BackToMenu()
     {
-        if (RaceManager.GetInstance is { } m) m.EndRace();
+        _ending = float.MinValue; // once
+        // Online the race manager's road leaves: a lobby server from the battle server, then the lobby.
+        if (RaceBattleLink.IsServerConnected && RaceManager.GetInstance is { } online)
+        {
+            online.OnLeave();
+            return;
+        }
+
+        if (RaceManager.GetInstance is { } m) m.EndRace(false);
         RaceStorage.Clear();
         SceneSystem.Load(Program.LoginScene);
     }

@@ -5,7 +5,7 @@ namespace Desktop;
 
 /// <summary>
 /// The login scene's start menu until the login flow exists: "Test race" (T or 1) runs a race on the generated track
-/// offline; "Online race" (O or 2) is not built yet and says so. Drawn with the overlay text.
+/// offline; "Online race" (O or 2) logs in to the servers and races in their scripted room. Drawn with the overlay text.
 /// </summary>
 public sealed class StartMenu : Component
 {
@@ -17,7 +17,11 @@ public sealed class StartMenu : Component
     public override void OnFrame()
     {
         if (Input.GetKeyDown(Key.T) || Input.GetKeyDown(Key.Digit1)) TestRaceScene.Start();
-        else if (Input.GetKeyDown(Key.O) || Input.GetKeyDown(Key.Digit2)) _notice = "The online road (web login, lobby, race room) is not built yet.";
+        else if ((Input.GetKeyDown(Key.O) || Input.GetKeyDown(Key.Digit2)) && SceneObject.Find(nameof(OnlineRaceRoad)) is null)
+        {
+            OnlineRaceRoad.Start(Program.OnlineServers);
+            _notice = "Connecting...";
+        }
     }
 
     public override void OnLateFrame()
@@ -25,7 +29,7 @@ public sealed class StartMenu : Component
         Overlay.FillRect(new Vector2(440, 230), new Vector2(400, 200), new Color(0f, 0f, 0f, 0.6f));
         Overlay.Text("Valtorine", new Vector2(460, 245), 32f, Color.White);
         Overlay.Text($"[T] {TestRaceText}", new Vector2(470, 300), 24f, Color.White);
-        Overlay.Text($"[O] {OnlineRaceText}", new Vector2(470, 335), 24f, new Color(0.7f, 0.7f, 0.7f));
+        Overlay.Text($"[O] {OnlineRaceText}", new Vector2(470, 335), 24f, Color.White);
         if (_notice.Length > 0) Overlay.Text(_notice, new Vector2(450, 395), 14f, new Color(1f, 0.8f, 0.4f));
     }
 

@@ -116,7 +116,7 @@ public class WindowSmokeTests
         {
             var menuPath = Path.Combine(dir.FullName, "menu.png");
             var countPath = Path.Combine(dir.FullName, "count.png");
-            var (menuCode, menuOut) = await RunDesktop("--frames", "20", "--screenshot", menuPath);
+            var (menuCode, menuOut) = await RunDesktop(global::Desktop.Program.StartMenuSwitch, "--frames", "20", "--screenshot", menuPath);
             var (countCode, countOut) = await RunDesktop(global::Desktop.Program.TestRaceSwitch, "--frames", "90", "--fps", "60", "--screenshot", countPath);
             Assert.True(menuCode == 0, $"desktop run ended with {menuCode}:\n{menuOut}");
             Assert.True(countCode == 0, $"desktop run ended with {countCode}:\n{countOut}");
@@ -323,7 +323,7 @@ public class WindowSmokeTests
     }
 
     /// <summary>The built desktop program: beside the tests when copied there, else in its own output folder.</summary>
-    private static string DesktopAssembly()
+    internal static string DesktopAssembly()
     {
         var here = AppContext.BaseDirectory;
         if (File.Exists(Path.Combine(here, "Desktop.runtimeconfig.json")) && File.Exists(Path.Combine(here, "Desktop.dll")))

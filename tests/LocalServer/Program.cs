@@ -9,6 +9,13 @@ public static class Program
           --web-port N     web API port (default 7050; 0 picks a free one)
           --humans N       players a race room waits for (default 1)
           --rivals N       computer rivals per room (default 1)
+          --mode N         race mode row of every room (default 1)
+          --track N        race track row of every room (default 1)
+          --laps N         laps of a race (default 2)
+          --vehicle N      vehicle item of every racer (default 1001)
+          --driver N       driver item of every racer (default 2001)
+          --solo           racers without teams
+          --parent PID     stop when the process PID ends (the game that started the servers)
           --content DIR    serve the table files of DIR
           --content-pace MS  pause MS milliseconds before each table file (so a progress bar is seen moving)
           --data DIR       keep the lobby's accounts in DIR (default: a temporary folder removed at exit)
@@ -20,6 +27,7 @@ public static class Program
     {
         var options = new LocalServerOptions { WebPort = 7050 };
         var seconds = 0;
+        var parent = 0;
         for (var i = 0; i < args.Length; i++)
         {
             var value = i + 1 < args.Length ? args[i + 1] : null;
@@ -36,6 +44,33 @@ public static class Program
                 case "--rivals" when TryInt(value, 0, 16, out var rivals):
                     options.Rooms.Rivals = rivals;
                     i++;
+                    break;
+                case "--mode" when TryInt(value, 1, int.MaxValue, out var mode):
+                    options.Rooms.RaceModeSN = mode;
+                    i++;
+                    break;
+                case "--track" when TryInt(value, 1, int.MaxValue, out var track):
+                    options.Rooms.RaceTrackID = track;
+                    i++;
+                    break;
+                case "--laps" when TryInt(value, 1, 99, out var laps):
+                    options.Rooms.Laps = laps;
+                    i++;
+                    break;
+                case "--vehicle" when TryInt(value, 1, int.MaxValue, out var vehicle):
+                    options.Rooms.VehicleSN = vehicle;
+                    i++;
+                    break;
+                case "--driver" when TryInt(value, 1, int.MaxValue, out var driver):
+                    options.Rooms.DriverSN = driver;
+                    i++;
+                    break;
+                case "--parent" when TryInt(value, 1, int.MaxValue, out var pid):
+                    parent = pid;
+                    i++;
+                    break;
+                case "--solo":
+                    options.Rooms.Teams = false;
                     break;
                 case "--content" when !string.IsNullOrWhiteSpace(value):
                     options.ContentFolder = value;
@@ -75,7 +110,7 @@ public static class Program
         Console.WriteLine($"battle  udp {servers.Battle.EndPoint}");
         Console.WriteLine($"data    {servers.DataFolder}");
         if (servers.Content is { } content) Console.WriteLine($"content {content.FolderUrl}");
-        await WaitUntilStoppedAsync(seconds);
+        await WaitUntilStoppedAsync(seconds, parent);
         return 0;
     }
 
@@ -83,9 +118,10 @@ public static class Program
     /// Returns after <paramref name="seconds"/> when given; otherwise when the process is asked to stop (Ctrl+C, a
     /// termination signal) or, at a terminal, when Enter is pressed. Redirected input never ends the run.
     /// </summary>
-    private static async Task WaitUntilStoppedAsync(int seconds)
+    private static async Task WaitUntilStoppedAsync(int seconds, int parent)
     {
         var stopped = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (parent > 0) _ = WatchParentAsync(parent, stopped);
         Console.CancelKeyPress += (_, e) =>
         {
             e.Cancel = true;
@@ -110,6 +146,25 @@ public static class Program
             });
         }
         await stopped.Task.ConfigureAwait(false);
+    }
+
+    /// <summary>Ends the run when the parent process is gone (checked every second).</summary>
+    private static async Task WatchParentAsync(int pid, TaskCompletionSource stopped)
+    {
+        while (!stopped.Task.IsCompleted)
+        {
+            try
+            {
+                using var p = System.Diagnostics.Process.GetProcessById(pid);
+                if (p.HasExited) break;
+            }
+            catch (ArgumentException)
+            {
+                break; // no such process any more
+            }
+            await Task.Delay(1000).ConfigureAwait(false);
+        }
+        stopped.TrySetResult();
     }
 
     private static bool TryInt(string? text, int min, int max, out int value) =>

@@ -38,6 +38,9 @@ public partial class ResponseWrapper
         ResponseHandlerRow.Of<NotifyStartLoad>(BattleS2C.ProtocolCode.NOTIFY_START_LOAD, nameof(OnNotifyStartLoad), static (w, m) => w.OnNotifyStartLoad(m)),
         ResponseHandlerRow.Of<ResponseRoomJoin>(BattleS2C.ProtocolCode.RESPONSE_ROOM_JOIN, nameof(OnRoomJoin), static (w, m) => w.OnRoomJoin(m)),
         ResponseHandlerRow.Of<NotifyRoomLeave>(BattleS2C.ProtocolCode.NOTIFY_ROOM_LEAVE, "OnRoomLeave", static (_, m) => RaceManager.GetInstance?.LeaveUser(m.UserIndex, m.MasterAccountSN)),
+        ResponseHandlerRow.Of<NotifyChangeAI>(BattleS2C.ProtocolCode.NOTIFY_CHANGE_AI, "OnChangeAI", static (_, m) => RaceManager.GetInstance?.ChangePlayerToAI(m.UserIndex, m.MasterAccountSN)),
+        ResponseHandlerRow.Of<NotifyChangeMaster>(BattleS2C.ProtocolCode.NOTIFY_CHANGE_MASTER, "OnChangeMaster", static (_, m) => RaceManager.GetInstance?.ChangeChief(m.MasterAccountSN)),
+        ResponseHandlerRow.Of<ResponseGameSnapshot>(BattleS2C.ProtocolCode.RESPONSE_GAME_SNAPSHOT, "OnGameSnapshot", static (_, m) => RaceManager.GetInstance?.ResponseGameSnapshot(m)),
         ResponseHandlerRow.Of<NotifySceneLoadEnd>(BattleS2C.ProtocolCode.NOTIFY_SCENE_LOAD_END, "OnSceneLoadEnd", static (_, _) => { }),
         ResponseHandlerRow.Of<NotifyCarStart>(BattleS2C.ProtocolCode.NOTIFY_CAR_START, nameof(OnCarStart), static (_, m) => OnCarStart(m)),
         ResponseHandlerRow.Of<NotifyCheckeredFlag>(BattleS2C.ProtocolCode.NOTIFY_CHECKERED_FLAG, "OnCheckeredFlag", static (_, m) => RaceResponseHandlers.OnNotifyCheckeredFlag(m)),
@@ -58,7 +61,6 @@ public partial class ResponseWrapper
         ResponseHandlerRow.Of<NotifyGimmickCollision>(BattleC2C.ProtocolCode.NOTIFY_GIMMICK_COLLISION, "OnGimmickCollision", static (_, _) => { }),
         ResponseHandlerRow.Of<NotifyGimmickEffectEnd>(BattleS2C.ProtocolCode.NOTIFY_GIMMICK_EFFECT_END, "OnGimmickEffectEnd", static (_, _) => { }),
         ResponseHandlerRow.Of<NotifyFlightPosition>(BattleC2C.ProtocolCode.NOTIFY_FLIGHT_POSITION, "OnFlightPosition", static (_, m) => RaceManager.GetInstance?.SyncFlight.ReceiveFlightPosition(m.UserIndex, m.IsShortcut, m.StartWayPoint, m.MoveDistance, m.Time)),
-        ResponseHandlerRow.Of<ResponseGameSnapshot>(BattleS2C.ProtocolCode.RESPONSE_GAME_SNAPSHOT, "OnGameSnapshot", static (_, _) => { }),
     ];
 
     /// <summary>Back on the lobby after a custom race: the room is named again and joined with the player's gear.</summary>

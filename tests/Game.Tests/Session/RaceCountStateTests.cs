@@ -104,7 +104,7 @@ public sealed class RaceCountStateTests
     {
         using var f = new RaceFixture();
         Enter(f, 3f);
-        f.Manager.EndRace();
+        f.Manager.EndRace(false);
         f.Seconds(4f);
         Assert.Equal(["START_COUNT -1"], f.RaceEvents.Where(e => e.StartsWith("START_COUNT", StringComparison.Ordinal)));
     }

@@ -26,6 +26,14 @@ public sealed class RaceRoomOptions
     /// <summary>Time from the checkered flag to the result when not every player has finished by then.</summary>
     public TimeSpan CheckeredFlag { get; set; } = TimeSpan.FromSeconds(10);
 
+    /// <summary>The vehicle and driver items every racer of the track info drives.</summary>
+    public int VehicleSN { get; set; } = 1001;
+
+    public int DriverSN { get; set; } = 2001;
+
+    /// <summary>Racers get alternating teams (blue, red); false: no team (a solo race's loading page lists them in columns).</summary>
+    public bool Teams { get; set; } = true;
+
     /// <summary>A user index the result leaves out (tests of a result without an entry); none when null.</summary>
     public byte? OmitFromResult { get; set; }
 
@@ -303,24 +311,26 @@ public sealed partial class RaceRoomScript : IDisposable
             .Int64(room.RoomID)
             .Int32(room.Members.Count + Options.Rivals);
         foreach (var member in room.Members)
-            users.Record(UserInfo(member.AccountSN, member.UserIndex, "Racer" + member.AccountSN, teamType: (byte)(member.UserIndex % 2 + 1), playerType: 0, aiLevel: 0));
+            users.Record(UserInfo(member.AccountSN, member.UserIndex, "Racer" + member.AccountSN, Team(member.UserIndex), playerType: 0, aiLevel: 0));
         for (var i = 0; i < Options.Rivals; i++)
         {
             var index = (byte)(room.Members.Count + i);
-            users.Record(UserInfo(-(i + 1), index, "Rival" + (i + 1), teamType: (byte)(index % 2 + 1), playerType: 1, aiLevel: 1));
+            users.Record(UserInfo(-(i + 1), index, "Rival" + (i + 1), Team(index), playerType: 1, aiLevel: 1));
         }
         users.Int32(StartingCubes);
         for (byte slot = 0; slot < StartingCubes; slot++) users.Record(new RecordWriter(3).Int32(100 + slot).Byte(slot).Bool(slot == 2));
         return users.AbsentRecord().Int32(0).Int32(0).ToArray();
     }
 
-    private static RecordWriter UserInfo(long no, byte index, string name, byte teamType, byte playerType, int aiLevel) =>
+    private byte Team(byte index) => Options.Teams ? (byte)(index % 2 + 1) : (byte)0;
+
+    private RecordWriter UserInfo(long no, byte index, string name, byte teamType, byte playerType, int aiLevel) =>
         new RecordWriter(11)
             .Int64(no)
             .Byte(index)
             .String(name)
-            .Record(new RecordWriter(1).Int32(1001))
-            .Record(new RecordWriter(1).Int32(2001))
+            .Record(new RecordWriter(1).Int32(Options.VehicleSN))
+            .Record(new RecordWriter(1).Int32(Options.DriverSN))
             .Byte(teamType)
             .Byte(playerType)
             .Int32(0)

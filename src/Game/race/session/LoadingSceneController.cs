@@ -1,15 +1,24 @@
 using Engine;
+using Game.App;
+using Game.ClientState;
+using Game.Net;
+using Game.Protocol;
 using Game.Protocol.Packet;
+using Game.UI;
 
 namespace Game.Race.Session;
 
 /// <summary>
-/// The loading UI's controller and the static entry of scene changes' progress: the bar never moves backwards, is
-/// capped at 100 and moves at 100 points a second towards the latest accepted report; each accepted step is stored
-/// in the player's loading record and, on the race page, sent to the battle server. At most one controller is alive
-/// (<see cref="Instance"/>). Main thread only.
+/// The one entry of scene changes (<see cref="LoadScene"/>) and the loading UI's controller. A normal change shows
+/// the loading scene, drops to the empty scene, pauses 2 s with a fast server-time sync, loads the next scene behind
+/// the bar and activates it; an immediate change goes through the empty scene straight to the next one. Scenes are
+/// the engine's code-built scenes under their addresses (a name plus <see cref="SCENE_EXTENSION"/>; the login scene
+/// is built in under its plain name). A change that fails is logged and shows error 301, whose OK returns to the
+/// login scene; the bar never freezes. The bar never moves backwards, is capped at 100 and moves at 100 points a
+/// second towards the latest accepted report; each accepted step is stored in the player's loading record and, on
+/// the race page, sent to the battle server. At most one controller is alive (<see cref="Instance"/>). Main thread.
 /// </summary>
-public sealed class LoadingSceneController : Component
+public sealed partial class LoadingSceneController : Component
 {
     static LoadingSceneController() => StaticServices.Register(ResetStatics);
 
@@ -76,11 +85,16 @@ public sealed class LoadingSceneController : Component
         _instance = this;
         _loadingCompleted = false;
         _curProgress = -1f;
+        _blind?.SceneObject.SetActive(true);
+        foreach (var page in Pages) page?.SceneObject.SetActive(false);
     }
 
     public override void OnDestroyed()
     {
         if (ReferenceEquals(_instance, this)) _instance = null;
+        _isReloadingMode = false;
+        if (_curLoadingPage is not null && Exists(_curLoadingPage)) _curLoadingPage.Hide();
+        _curLoadingPage = null;
     }
 
     /// <summary>Reports progress to the live controller; nothing without one.</summary>
@@ -144,5 +158,6 @@ public sealed class LoadingSceneController : Component
         _instance = null;
         _loadingCompleted = false;
         _onlyLoadingHud = false;
+        ResetSceneStatics();
     }
 }

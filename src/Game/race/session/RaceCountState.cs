@@ -3,6 +3,7 @@ using Game.Protocol;
 using Game.Protocol.Enums;
 using Game.Protocol.Packet;
 using Game.Race.Actors;
+using Game.Race.Cameras;
 
 namespace Game.Race.Session;
 
@@ -67,7 +68,7 @@ public sealed class RaceCountState(RaceManager manager) : RaceStateBase(manager)
         if (_buttonShowTime > 0f) After(_buttonShowTime, true, token, static () => RaceNotify.SendNotify(RaceEvent.EventType.START_BUTTON_ON));
         else RaceNotify.SendNotify(RaceEvent.EventType.START_BUTTON_ON);
         After((float)_remainTimeToNextState, false, token, () => { if (!_doStarted) CallStartRace(); });
-        if (TutorialManager.IsRunningStart) SetDefaultCameraTarget();
+        if (TutorialManager.IsRunningStart) SetDefaultCameraTarget(true);
         for (int i = 0; i <= COUNTING_NUMBERS; i++)
         {
             float at = _countdownStartTime + _c.CountdownInterval * i;
@@ -87,9 +88,22 @@ public sealed class RaceCountState(RaceManager manager) : RaceStateBase(manager)
         action();
     }
 
-    private static void CountdownStep(int n)
+    private void CountdownStep(int n)
     {
-        if (!TutorialManager.IsRunningStart && n == 1) SetDefaultCameraTarget();
+        if (!TutorialManager.IsRunningStart)
+        {
+            if (n > 1 && !RaceStateCameras.IsPlaying(RaceDirectingCamera.DirectingCameraCategoryType.StartCount))
+            {
+                int i = COUNTING_NUMBERS - n;
+                float offset = Math.Max(_countDownTotalTime - _c.CountdownInterval * i - (float)RaceStorage.RoomInfo.RaceBeginRemainTime.TotalSeconds, 0f);
+                RaceStateCameras.Play(RaceDirectingCamera.DirectingCameraCategoryType.StartCount, RaceDirectingCamera.PlayType.ForcePlay, offset);
+            }
+            else if (n == 1)
+            {
+                RaceStateCameras.Stop(RaceDirectingCamera.DirectingCameraCategoryType.StartCount);
+                SetDefaultCameraTarget(true);
+            }
+        }
         RaceNotify.SendNotify(RaceEvent.EventType.START_COUNT, n);
     }
 
@@ -153,6 +167,7 @@ public sealed class RaceCountState(RaceManager manager) : RaceStateBase(manager)
 
     public override void Leave()
     {
-        if (RaceStorage.DirectingCamera is null) SetDefaultCameraTarget();
+        RaceStateCameras.Stop(RaceDirectingCamera.DirectingCameraCategoryType.StartCount);
+        if (RaceStorage.DirectingCamera is null) SetDefaultCameraTarget(true);
     }
 }

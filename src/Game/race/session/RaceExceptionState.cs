@@ -18,6 +18,7 @@ public sealed class RaceExceptionState(RaceManager manager) : RaceStateBase(mana
     public override void Into(params object[] param)
     {
         LoadingSceneController.DestroySceneUI();
+        RaceStateCameras.Directing?.StopCameraDirecting();
         if (param is { Length: > 0 } && param[0] is { } code)
         {
             try { ErrorCode = (ClientErrorCode)Convert.ToInt32(code, System.Globalization.CultureInfo.InvariantCulture); }
@@ -32,7 +33,8 @@ public sealed class RaceExceptionState(RaceManager manager) : RaceStateBase(mana
     /// <summary>The popup's OK: the race camera clears to black and draws nothing; the race is left.</summary>
     public void ExceptionMessageCallback()
     {
-        if (RaceStorage.MainCamera is Camera camera && EngineObject.Exists(camera))
+        var camera = RaceStateCameras.Camera?.Cam ?? RaceStorage.MainCamera as Camera;
+        if (camera is not null && EngineObject.Exists(camera))
         {
             camera.ClearFlags = CameraClearFlags.Color;
             camera.ClearColor = new Color(0f, 0f, 0f, 1f);

@@ -20,7 +20,16 @@ public sealed class RaceGoalInState(RaceManager manager) : RaceStateBase(manager
         RaceNotify.SendNotify(RaceEvent.EventType.GOAL_IN);
         SendRaceStateNotify();
         _isStateEnd = false;
-        _endGoalInDirecting = RaceStorage.DirectingCamera is null;
+        _endGoalInDirecting = false;
+        if (RaceStateCameras.Directing is not null)
+        {
+            RaceStateCameras.Camera?.ReleaseCameraPoint();
+            RaceStateCameras.SetPoint(Cameras.RaceCamera.PointType.Direction, true);
+        }
+        // Without a directing rig there is no directing to wait for.
+        if (!RaceStateCameras.Play(Cameras.RaceDirectingCamera.DirectingCameraCategoryType.GoalIn, Cameras.RaceDirectingCamera.PlayType.ForcePlay,
+                (Action)OnCallbackEndTimeLine))
+            _endGoalInDirecting = true;
         _isInitCompleted = true;
     }
 
@@ -35,5 +44,5 @@ public sealed class RaceGoalInState(RaceManager manager) : RaceStateBase(manager
         else RaceNotify.SendNotify(RaceEvent.EventType.RESULT_BOARD);
     }
 
-    public override void Leave() { }
+    public override void Leave() => RaceStateCameras.Stop(Cameras.RaceDirectingCamera.DirectingCameraCategoryType.GoalIn);
 }

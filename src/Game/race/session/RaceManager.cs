@@ -204,7 +204,7 @@ public sealed partial class RaceManager : MonoSingleton<RaceManager>
         if (_sentBadLatencyWarning || !RaceBattleLink.IsServerConnected || _curLatency <= 0) return;
         if (_curLatency < _badLatency * 1000f) return;
         _sentBadLatencyWarning = true;
-        UIPopupWrapper.ShowMessagePopup(Localization.Text("BadLatencyWarning"), null);
+        UIPopupWrapper.ShowToastLatencyWarning();
     }
 
     /// <summary>Sets the threshold the latency warning compares with (seconds); <see cref="InitializeFinished"/> reads the constant.</summary>
@@ -473,31 +473,6 @@ public sealed partial class RaceManager : MonoSingleton<RaceManager>
         });
     }
 
-    /// <summary>A racer leaves the race: its actor goes from every list and is destroyed; the last racer leaving ends the race with 304.</summary>
-    public void LeaveUser(byte userIndex, long chiefNo)
-    {
-        if (!RaceStorage.UserDic.TryGetValue(userIndex, out var actor)) return;
-        VehicleNotify.SendNotify(VehicleEvent.eType.LEAVE_USER, actor);
-        RaceStorage.UserDic.Remove(userIndex);
-        RaceStorage.UserRankList.Remove(actor);
-        RaceStorage.OtherUserList.Remove(actor);
-        RaceStorage.LocalUserList.Remove(actor); // a destroyed racer is never sent again
-        _syncPositionList.Remove(actor.SyncController.SyncInfo);
-        if (ReferenceEquals(RaceStorage.Me, actor)) RaceStorage.Me = null;
-        if (EngineObject.Exists(actor)) Destroy(actor.SceneObject);
-        RaceStorage.RoomInfo.RoomChiefNo = chiefNo;
-        if (RaceStorage.UserRankList.Count == 0) SetRaceState(RaceState.EXCEPTION, (int)Protocol.ClientErrorCode.RACE_LEFT_ALL_USER).Forget();
-    }
-
-    /// <summary>Holds a leave notice back until the loading state ends.</summary>
-    public void ReserveLeaveUser(byte userIndex, int chiefId) => RaceStorage.LeaveUserQ.Enqueue(new CachedLeaveUser(userIndex, chiefId));
-
-    /// <summary>Runs the held-back leave notices, each once.</summary>
-    public void ExecuteReservationLeaveUser()
-    {
-        while (RaceStorage.LeaveUserQ.TryDequeue(out var leave)) LeaveUser(leave.LeaveUserIndex, leave.ChiefID);
-    }
-
     /// <summary>The time-attack result: the record times, rank and coins, and a finished result for the player.</summary>
     public void SetTimeAttackResult(NotifyTimeAttackResult result)
     {
@@ -522,20 +497,6 @@ public sealed partial class RaceManager : MonoSingleton<RaceManager>
     /// <summary>The race snapshot arrived after a resume: positions go out again.</summary>
     public void ClearApplicationPause() => _isApplicationPause = false;
 
-    /// <summary>Raised when the race is left (the exception popup's OK, the end of the race); the application chooses the next scene.</summary>
-    public static event Action? RaceLeft;
-
-    /// <summary>Leaves the race: waits end and the application is asked for the next scene.</summary>
-    public void OnLeave() => EndRace();
-
-    /// <summary>Ends the race: every race wait ends, the race storage is cleared and the application takes the player on.</summary>
-    public void EndRace()
-    {
-        CancelRace();
-        Presentation.EffectManager.GetInstance?.Clear();
-        RaceLeft?.Invoke();
-    }
-
     private static void ResetStatics()
     {
         _stateWithoutManager = null;
@@ -543,6 +504,10 @@ public sealed partial class RaceManager : MonoSingleton<RaceManager>
         DriftSettingData = null;
         StartPointPlacer = null;
         RaceLeft = null;
+        RaceEnding = null;
+        PopupsHidden = null;
+        SnapshotCubes = null;
+        RetryRequested = null;
         TargetFrameRate = 60;
     }
 }

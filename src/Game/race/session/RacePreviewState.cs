@@ -1,4 +1,5 @@
 using Engine;
+using Game.Race.Cameras;
 using Game.Protocol.Packet;
 
 namespace Game.Race.Session;
@@ -40,11 +41,20 @@ public sealed class RacePreviewState(RaceManager manager) : RaceStateBase(manage
         else RaceManager.InitializeUserPosition();
         _loadingEnd = false;
 
+        if (RaceStateCameras.Camera is { IsLoadedCameraEnvironmentData: false } camera) camera.LoadCameraEnvironment().Forget();
         SetDefaultCameraTarget();
+        if (TutorialManager.IsRunningStart) RaceStateCameras.SetPoint(RaceCamera.PointType.Default);
+        else RaceStateCameras.SetDirectionPoint();
         var directing = RaceStorage.DirectingCamera as IRaceDirectingCamera;
         _isPlayPreview = directing is not null && !RaceStorage.TestInfo.IsTest && !TutorialManager.IsRunningStart;
         var c = RaceConstants.Current;
-        if (_isPlayPreview) _toNextSceneTime = c.CountdownInterval * 4 + c.StartCountGoToNextGap + NEXT_STATE_CONTIDION_OFFSET_TIME;
+        if (_isPlayPreview)
+        {
+            _toNextSceneTime = c.CountdownInterval * 4 + c.StartCountGoToNextGap + NEXT_STATE_CONTIDION_OFFSET_TIME;
+            // The track-preview popup is not part of this client yet: the directing plays on its own.
+            bool flyOver = directing!.IsForceTrackView || (RaceBattleLink.IsServerConnected && !RaceStorage.AllUserLoadingComplete);
+            RaceStateCameras.Play(RaceDirectingCamera.DirectingCameraCategoryType.Preview, RaceDirectingCamera.PlayType.ForcePlay, flyOver);
+        }
 
         SendRaceStateNotify();
         RaceNotify.SendNotify(RaceEvent.EventType.PREVIEW);
@@ -101,6 +111,7 @@ public sealed class RacePreviewState(RaceManager manager) : RaceStateBase(manage
         // The clock runs from the next fixed step; the remaining time is known at once.
         var remain = RaceStorage.RoomInfo.RaceBeginTime - RaceBattleLink.UtcNow;
         RaceStorage.RoomInfo.RaceBeginRemainTime = remain > TimeSpan.Zero ? remain : TimeSpan.Zero;
+        RaceStateCameras.Directing?.OnLoadingCompleteCallback(info);
     }
 
     public override void Update()
@@ -121,5 +132,11 @@ public sealed class RacePreviewState(RaceManager manager) : RaceStateBase(manage
     {
         if (_startInfoCallback is not null) RaceStartInfoReceiver.Remove(_startInfoCallback);
         _startInfoCallback = null;
+        if (RaceStateCameras.Directing is { } directing)
+        {
+            directing.StopCameraDirecting(RaceDirectingCamera.DirectingCameraCategoryType.Preview);
+            directing.ClearDirectionEndCallback();
+            directing.StartFadeOut(RaceDirectingCamera.NEXT_START_COUNT_FADE_KEY, RaceDirectingCamera.PlayType.Play, null);
+        }
     }
 }

@@ -10,6 +10,7 @@ public sealed class RaceStartState(RaceManager manager) : RaceStateBase(manager)
     {
         SendRaceStateNotify();
         RaceNotify.SendNotify(RaceEvent.EventType.START);
+        RaceStateCameras.EnsureDefaultPoint();
         _isInitCompleted = true;
     }
 

@@ -28,8 +28,11 @@ public abstract class RaceStateBase(RaceManager manager)
     /// <summary>Every racer receives this state.</summary>
     protected void SendRaceStateNotify() => RaceManager.SendRaceStateNotify(State);
 
-    /// <summary>The default camera target: the first ranked racer for a spectator or without a player, else the player.</summary>
-    protected static void SetDefaultCameraTarget()
+    /// <summary>
+    /// The default camera target: the first ranked racer for a spectator or without a player, else the player; the
+    /// race camera films it. With <paramref name="chasePoint"/> the camera also returns to its chase point.
+    /// </summary>
+    protected static void SetDefaultCameraTarget(bool chasePoint = false)
     {
         Game.Race.Actors.ActorUser? target = RaceStorage.IsSpectator || RaceStorage.Me is null
             ? (RaceStorage.UserRankList.Count > 0 ? RaceStorage.UserRankList[0] : null)
@@ -37,6 +40,8 @@ public abstract class RaceStateBase(RaceManager manager)
         if (target is null) return;
         if (RaceStorage.IsSpectator) RaceStorage.CameraTargetVehicle = target;
         else RaceStorage.SetFollowCameraTargetActor(target);
+        RaceStateCameras.Follow(target);
+        if (chasePoint) RaceStateCameras.EnsureDefaultPoint(false);
     }
 
     /// <summary>Seconds of frame time (scaled).</summary>

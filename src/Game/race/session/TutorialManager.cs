@@ -14,6 +14,9 @@ public static class TutorialManager
     /// <summary>A tutorial race runs and its data asks for a running start.</summary>
     public static bool IsRunningStart { get; set; }
 
+    /// <summary>The first tutorial race is the one being started (its loading shows the common page).</summary>
+    public static bool IsFirstTutorial { get; set; }
+
     /// <summary>A tutorial race runs with the standing countdown start.</summary>
     public static bool IsDefaultStart => IsTutorialActive && !IsRunningStart;
 
@@ -35,6 +38,7 @@ public static class TutorialManager
     {
         IsTutorialActive = false;
         IsRunningStart = false;
+        IsFirstTutorial = false;
         UserPositionHook = null;
         UserLapsHook = null;
     }

@@ -1,0 +1,53 @@
+using Engine;
+using Game.App;
+using Game.Core;
+using Game.DataTables;
+using Game.Race.Session;
+using Sample;
+
+namespace Desktop;
+
+/// <summary>
+/// The scenes of the desktop game under their addresses: the session's empty, loading and lobby scenes, the built-in
+/// login scene (the start menu) and one race scene per generated track (the track, the race camera, the race scene's
+/// start-up and the debug overlay). A return to the login scene goes there at once. Main thread.
+/// </summary>
+public static class DesktopScenes
+{
+    private static bool _loginHooked;
+
+    public static void Register()
+    {
+        SessionScenes.Register();
+        LoadingHudTemplate.Install();
+        SceneSystem.Register(Program.LoginScene, _ => StartMenu.Build());
+        SessionScenes.RegisterTrack(TrackGenerator.SampleTrackScene, () => { GameLayerMatrix.Apply(); TrackGenerator.BuildSampleTrack(); }, AddRace);
+        SessionScenes.RegisterTrack(TrackGenerator.OvalTrackScene, () => { GameLayerMatrix.Apply(); TrackGenerator.BuildOvalTrack(); }, AddRace);
+        if (_loginHooked) return;
+        _loginHooked = true;
+        GameManager.LoginSceneRequested += () => LoadingSceneController.LoadScene(LoadingSceneController.SCENE_LOGIN, true);
+    }
+
+    /// <summary>The sample table set, the racer models and the constants a race reads (once).</summary>
+    public static void LoadRaceTables()
+    {
+        RaceModelTemplates.RegisterAll();
+        if (!DataTableManager.Instance.IsContains(nameof(VehicleDataTable)))
+        {
+            var load = SampleTables.LoadTableSet(DataTableManager.Instance);
+            if (!load.Success) Log.Error($"the sample table set did not load (stopped at {load.FailedTable}); the race cannot be built");
+        }
+
+        if (!ConstantManager.Instance.IsInitialized) ConstantManager.Instance.Initialize();
+    }
+
+    private static void AddRace()
+    {
+        LoadRaceTables();
+        var camera = RaceCameraRig.Create(new Color(0.53f, 0.71f, 0.9f));
+        var host = new SceneObject(nameof(RaceScene));
+        host.AddComponent<RaceScene>();
+        host.AddComponent<RaceDebugOverlay>().Camera = camera;
+        host.AddComponent<OnlineRaceProbe>();
+    }
+}

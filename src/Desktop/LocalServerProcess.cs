@@ -1,0 +1,124 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine;
+
+namespace Desktop;
+
+/// <summary>
+/// The local lobby, battle and web peers as their own process (the LocalServer program of the source tree, run from
+/// its build output, else through <c>dotnet run</c>): started with free ports, its addresses read from the lines it
+/// prints, stopped with the window. Off the main thread only while it starts.
+/// </summary>
+public sealed class LocalServerProcess : IDisposable
+{
+    /// <summary>The project folder of the local servers, from the source tree's root.</summary>
+    public const string ProjectFolder = "tests/LocalServer";
+
+    private readonly Process _process;
+
+    private LocalServerProcess(Process process, int webPort, int battlePort)
+    {
+        _process = process;
+        WebPort = webPort;
+        BattlePort = battlePort;
+    }
+
+    public int WebPort { get; }
+
+    public int BattlePort { get; }
+
+    public bool HasExited => _process.HasExited;
+
+    /// <summary>The source tree's root (the folder holding Racing.slnx) above <paramref name="start"/>; null outside one.</summary>
+    public static string? FindSourceRoot(string start)
+    {
+        for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Racing.slnx"))) return dir.FullName;
+        return null;
+    }
+
+    /// <summary>
+    /// Starts the servers with <paramref name="arguments"/> (ports are always free ones) and waits up to
+    /// <paramref name="timeout"/> for their addresses; the process is stopped again when they do not come.
+    /// </summary>
+    public static async Task<LocalServerProcess> StartAsync(IReadOnlyList<string> arguments, TimeSpan timeout)
+    {
+        var root = FindSourceRoot(AppContext.BaseDirectory) ?? FindSourceRoot(Environment.CurrentDirectory)
+            ?? throw new InvalidOperationException("the local servers' source tree was not found (no Racing.slnx above the program)");
+        var built = Path.Combine(root, ProjectFolder, "bin", "Debug", "net10.0", "LocalServer.dll");
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+            WorkingDirectory = root,
+        };
+        if (File.Exists(built))
+        {
+            info.ArgumentList.Add(built);
+        }
+        else
+        {
+            foreach (var a in new[] { "run", "--project", Path.Combine(root, ProjectFolder), "--" }) info.ArgumentList.Add(a);
+        }
+
+        info.ArgumentList.Add("--web-port");
+        info.ArgumentList.Add("0");
+        info.ArgumentList.Add("--parent");
+        info.ArgumentList.Add(Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        foreach (var a in arguments) info.ArgumentList.Add(a);
+        var process = Process.Start(info) ?? throw new InvalidOperationException("the local servers did not start");
+        int web = 0, battle = 0;
+        var ready = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is not { } line) return;
+            if (line.StartsWith("web ", StringComparison.Ordinal)) web = PortOf(line);
+            else if (line.StartsWith("battle ", StringComparison.Ordinal)) battle = PortOf(line);
+            if (web > 0 && battle > 0) ready.TrySetResult();
+        };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is { Length: > 0 } line) Log.Warning($"[LocalServer] {line}"); };
+        process.EnableRaisingEvents = true;
+        process.Exited += (_, _) => ready.TrySetException(new InvalidOperationException($"the local servers stopped (exit code {process.ExitCode})"));
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        var finished = await Task.WhenAny(ready.Task, Task.Delay(timeout)).ConfigureAwait(false);
+        if (finished != ready.Task || ready.Task.IsFaulted)
+        {
+            Stop(process);
+            throw ready.Task.Exception?.InnerException ?? new TimeoutException("the local servers did not report their addresses in time");
+        }
+
+        Log.Info($"local servers: web port {web}, battle port {battle} (process {process.Id})");
+        return new LocalServerProcess(process, web, battle);
+    }
+
+    /// <summary>The port of a printed address ("web http://127.0.0.1:7050/", "battle udp 127.0.0.1:5000").</summary>
+    public static int PortOf(string line)
+    {
+        var text = line.TrimEnd('/');
+        int colon = text.LastIndexOf(':');
+        return colon >= 0 && int.TryParse(text.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port is > 0 and <= 65535
+            ? port
+            : 0;
+    }
+
+    private static void Stop(Process process)
+    {
+        try
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+        }
+        catch (InvalidOperationException)
+        {
+            // already gone
+        }
+    }
+
+    public void Dispose()
+    {
+        Stop(_process);
+        _process.Dispose();
+    }
+}

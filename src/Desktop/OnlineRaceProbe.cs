@@ -1,0 +1,78 @@
+using Engine;
+using Game.Race.Actors;
+using Game.Race.Session;
+
+namespace Desktop;
+
+/// <summary>
+/// Prints what an online race shows this client, for a player at a terminal and for the two-client loopback run:
+/// the other racers' cars once their first positions arrived, the checkered flag, the result and the lobby.
+/// Main thread.
+/// </summary>
+public sealed class OnlineRaceProbe : Component
+{
+    /// <summary>Seconds between scripted lap reports of the player's car in the race (a run where nobody drives); 0: none.</summary>
+    public static float LapEvery { get; set; }
+
+    private readonly HashSet<byte> _seen = [];
+    private float _lap;
+    private bool _flag;
+    private bool _result;
+    private float _report;
+    private RaceManager.RaceState _state = RaceManager.RaceState.MAX;
+
+    public override void OnStart() => RaceNotify.AddObserver(this, OnRace);
+
+    private void OnRace(object? o)
+    {
+        if (o is not RaceNotify { Event: { } e }) return;
+        if (e.Type == RaceEvent.EventType.REMAIN_COUNT && !_flag)
+        {
+            _flag = true;
+            Say("checkered flag");
+        }
+    }
+
+    public override void OnFrame()
+    {
+        if (RaceManager.StateType != _state)
+        {
+            _state = RaceManager.StateType;
+            Say($"race state {_state}");
+        }
+
+        if ((_report += Time.UnscaledDeltaTime) >= 10f)
+        {
+            _report = 0f;
+            var me = RaceStorage.Me;
+            Say($"state {RaceManager.StateType}, lap {me?.Driving.CurLaps ?? 0}, {me?.TrackData?.AccDistance ?? 0f:0} m, {Time.FrameCount} frames");
+        }
+
+        if (LapEvery > 0f && RaceManager.StateType == RaceManager.RaceState.START && RaceStorage.Me is { } player && (_lap += Time.DeltaTime) >= LapEvery)
+        {
+            _lap = 0f;
+            Say($"reports a lap of car {player.UserIndex}");
+            player.SyncController.SendNotificationLap(0f, player.TrackData?.AccDistance ?? 0f);
+        }
+
+        foreach (var u in RaceStorage.OtherUserList)
+        {
+            if (!EngineObject.Exists(u) || u.IsLocalSimulation || !u.SyncController.HasSyncPosition || !_seen.Add(u.UserIndex)) continue;
+            Say($"sees car {u.UserIndex} at {u.Transform.Position.X:0.0} {u.Transform.Position.Z:0.0}");
+        }
+
+        if (!_result && RaceStorage.UserRankList.Count > 0 && RaceStorage.UserRankList.TrueForAll(u => u.GameEndData is not null))
+        {
+            _result = true;
+            Say($"result {string.Join(" ", RaceStorage.UserRankList.Select(u => $"{u.UserIndex}:{u.GameEndData!.Rank}"))}");
+        }
+    }
+
+    private static void Say(string text)
+    {
+        Console.WriteLine($"online: {text}");
+        Log.Info($"[OnlineRaceProbe] {text}");
+    }
+
+    public override void OnDestroyed() => RaceNotify.RemoveObserver(this);
+}

@@ -1,0 +1,214 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Game.App;
+using Game.ClientState;
+using Game.DataTables;
+using Game.Net;
+using Game.Protocol.Packet;
+using Game.Race.Session;
+using Sample;
+using BattleS2C = Game.Protocol.BattleS2C;
+
+namespace Desktop;
+
+/// <summary>Where the online road finds its servers: the local ones started as their own process, or those a setting names.</summary>
+public sealed record OnlineServers(string WebHost, int WebPort, string BattleHost, int BattlePort)
+{
+    /// <summary>The settings keys of the battle server (the web API keeps its own).</summary>
+    public const string BattleHostKey = "net.battle.host";
+    public const string BattlePortKey = "net.battle.port";
+
+    /// <summary>"web=HOST:PORT,battle=HOST:PORT"; null when it does not parse (hosts checked, ports 1 to 65,535).</summary>
+    public static OnlineServers? Parse(string text)
+    {
+        string? web = null, battle = null;
+        foreach (var part in text.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (part.StartsWith("web=", StringComparison.Ordinal)) web = part[4..];
+            else if (part.StartsWith("battle=", StringComparison.Ordinal)) battle = part[7..];
+            else return null;
+        }
+
+        return HostPort(web, out var wh, out var wp) && HostPort(battle, out var bh, out var bp) ? new OnlineServers(wh, wp, bh, bp) : null;
+    }
+
+    /// <summary>The servers the settings name (the web API's host and port and the battle keys); null unless all are set.</summary>
+    public static OnlineServers? FromSettings()
+    {
+        if (!Settings.HasKey(WebApiSettings.HostKey) || !Settings.HasKey(BattleHostKey)) return null;
+        var web = WebApiSettings.Load();
+        string battle = Settings.GetString(BattleHostKey);
+        int port = Settings.GetInt(BattlePortKey);
+        return ResponseWrapper.IsLobbyAddress(battle, port) ? new OnlineServers(web.Host, web.Port, battle, port) : null;
+    }
+
+    private static bool HostPort(string? text, out string host, out int port)
+    {
+        host = string.Empty;
+        port = 0;
+        if (text is null) return false;
+        int colon = text.LastIndexOf(':');
+        if (colon <= 0 || !int.TryParse(text.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out port)) return false;
+        host = text[..colon];
+        return ResponseWrapper.IsLobbyAddress(host, port);
+    }
+}
+
+/// <summary>
+/// The start menu's online race: the local servers (unless a setting names others), the web login and lobby, the
+/// move to the battle server, the scripted room (join, track, ready), then the race scene through the loading scene;
+/// after the race the race manager's leave road returns to the lobby. Lives across scenes; its status line is drawn
+/// until the race scene takes over. Main thread.
+/// </summary>
+public sealed class OnlineRaceRoad : Component
+{
+    public const long RoomID = 1;
+
+    /// <summary>The local servers' race: the sample set's speed solo mode on the sample track.</summary>
+    public static readonly string[] LocalServerArguments = ["--mode", "3", "--track", "101", "--vehicle", "1001", "--driver", "3001", "--solo", "--rivals", "1"];
+
+    private static Task<LocalServerProcess>? _servers;
+
+    public string Status { get; private set; } = "starting";
+
+    /// <summary>The servers to use; none: the local servers as their own process.</summary>
+    public OnlineServers? Servers { get; set; }
+
+    /// <summary>Extra arguments for the local servers (after <see cref="LocalServerArguments"/>).</summary>
+    public List<string> ServerArguments { get; } = [];
+
+    /// <summary>The login name (a new account per name on the local servers).</summary>
+    public string PlayerName { get; set; } = "player-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Starts the road on an object that survives scene changes.</summary>
+    public static OnlineRaceRoad Start(OnlineServers? servers = null, IEnumerable<string>? serverArguments = null)
+    {
+        var host = new SceneObject(nameof(OnlineRaceRoad));
+        host.KeepAcrossScenes();
+        var road = host.AddComponent<OnlineRaceRoad>();
+        road.Servers = servers;
+        if (serverArguments is not null) road.ServerArguments.AddRange(serverArguments);
+        return road;
+    }
+
+    public override void OnStart() => Run().Forget();
+
+    private void Say(string status)
+    {
+        Status = status;
+        Console.WriteLine($"online: {status}");
+        Log.Info($"[OnlineRaceRoad] {status}");
+    }
+
+    private async Task Run()
+    {
+        try
+        {
+            var servers = Servers ?? await StartLocalServers();
+            DesktopScenes.LoadRaceTables();
+            var network = NetworkManager.Instance!;
+            await Tasks.NextFrame();
+            GameManager.LoginSceneRequested -= BackToMenu;
+            GameManager.LoginSceneRequested += BackToMenu;
+
+            Say("web login");
+            using var api = new GameWebApi(new WebApiSettings { Host = servers.WebHost, Port = servers.WebPort });
+            var login = new LF_LoginState(api).RequestLogin(PlayerName);
+            await Tasks.WaitUntil(() => login.IsCompleted);
+            if (!login.Result) throw new InvalidOperationException("the web login was refused");
+            await Tasks.WaitUntil(() => UserData.Instance.AccountSN != 0);
+            Say($"lobby: account {UserData.Instance.AccountSN}");
+
+            bool battleLogin = false;
+            Action<ResponseBattleConnection> answered = a => battleLogin = a.ResponseCode == Game.Protocol.ResponseCode.Success;
+            network.ResponseWrapper.AddCallback(BattleS2C.ProtocolCode.RESPONSE_BATTLE_CONNECTION, answered);
+            network.Connect(servers.BattleHost, servers.BattlePort, ServerType.Battle, true);
+            await Tasks.WaitUntil(() => battleLogin);
+            network.ResponseWrapper.RemoveCallback(BattleS2C.ProtocolCode.RESPONSE_BATTLE_CONNECTION, answered);
+            Say("battle server");
+
+            var wrapper = network.ResponseWrapper;
+            // The waiting room's page is not part of this client: the load notice always starts the race.
+            wrapper.RegisterResponseCallBack(BattleS2C.ProtocolCode.NOTIFY_START_LOAD, _ => LoadRace(), null);
+            wrapper.RegisterResponseCallBack(BattleS2C.ProtocolCode.RESPONSE_ROOM_JOIN, _ => Ready(network), code => Say($"the room refused the join ({code})"));
+            ClientStateSeams.LoadRaceScene = _ => LoadRace();
+            network.Request(new RequestRoomJoin { RoomID = RoomID }, false);
+            Say($"joining room {RoomID}");
+        }
+        catch (Exception e)
+        {
+            Say($"failed: {e.Message}");
+            Log.Exception(e, this);
+        }
+    }
+
+    private async Task<OnlineServers> StartLocalServers()
+    {
+        Say("waiting for the local servers");
+        if (_servers is { IsCompleted: true } done && (done.IsFaulted || done.Result.HasExited)) _servers = null;
+        var start = StartServers(ServerArguments);
+        await Tasks.WaitUntil(() => start.IsCompleted);
+        var running = start.Result;
+        return new OnlineServers("127.0.0.1", running.WebPort, "127.0.0.1", running.BattlePort);
+    }
+
+    /// <summary>Starts the local servers as their own process once (later calls share the start).</summary>
+    public static Task<LocalServerProcess> StartServers(IEnumerable<string>? extra = null) =>
+        _servers ??= LocalServerProcess.StartAsync([.. LocalServerArguments, .. extra ?? []], TimeSpan.FromSeconds(120));
+
+    private void Ready(NetworkManager network)
+    {
+        var me = RaceStorage.BattleUserList.Find(u => u.No == UserData.Instance.AccountSN);
+        Say($"room: {RaceStorage.BattleUserList.Count} racers on track {RaceStorage.TrackTableData?.PrefabName ?? "?"}");
+        network.Request(new RequestReady
+        {
+            SelectedDriverItemSN = me?.DriverInfo.SerialNo ?? SampleTables.SetDriverItem,
+            SelectedVehicleItemSN = me?.VehicleInfo.SerialNo ?? SampleTables.SetCarItem,
+        }, false);
+    }
+
+    private void LoadRace()
+    {
+        if (RaceStorage.TrackTableData is not { } track)
+        {
+            Say("no track row for the room's track");
+            return;
+        }
+
+        Say($"loading {track.PrefabName}");
+        RaceStorage.IsRacing = true;
+        LoadingSceneController.LoadScene(track.PrefabName, false);
+    }
+
+    private static void BackToMenu() => LoadingSceneController.LoadScene(LoadingSceneController.SCENE_LOGIN, true);
+
+    private bool _raced;
+
+    public override void OnFrame()
+    {
+        if (CurrentScene.Type == SceneType.Game) _raced = true;
+        else if (_raced && CurrentScene.Type == SceneType.Lobby)
+        {
+            _raced = false;
+            Say("back in the lobby");
+        }
+    }
+
+    public override void OnLateFrame()
+    {
+        if (CurrentScene.Type is SceneType.Game or SceneType.Loading) return;
+        Overlay.FillRect(new Vector2(10, 680), new Vector2(620, 30), new Color(0f, 0f, 0f, 0.5f));
+        Overlay.Text($"online: {Status}", new Vector2(18, 685), 18f, Color.White);
+    }
+
+    /// <summary>Stops the local servers started by the road (the window closed).</summary>
+    public static void StopServers()
+    {
+        if (_servers is { IsCompletedSuccessfully: true } started) started.Result.Dispose();
+        else _servers?.ContinueWith(t => { if (t.IsCompletedSuccessfully) t.Result.Dispose(); }, TaskScheduler.Default);
+        _servers = null;
+    }
+
+    public override void OnDestroyed() => GameManager.LoginSceneRequested -= BackToMenu;
+}

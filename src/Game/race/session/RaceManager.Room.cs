@@ -1,0 +1,270 @@
+using Engine;
+using Game.App;
+using Game.ClientState;
+using Game.Net;
+using Game.Protocol;
+using Game.Protocol.Enums;
+using Game.Protocol.Packet;
+using Game.Race.Actors;
+using Game.UI;
+using BattleS2C = Game.Protocol.BattleS2C;
+using LobbyS2C = Game.Protocol.LobbyS2C;
+
+namespace Game.Race.Session;
+
+// Room changes under a running race (leavers, seats handed to computer drivers, the room chief, snapshots) and the
+// road out of the race back to a lobby server.
+public sealed partial class RaceManager
+{
+    /// <summary>
+    /// A racer leaves the race. The last racer of the rank list leaving ends the race with 304 instead. Otherwise its
+    /// records go from every list (the locally simulated list too, so a destroyed racer is never sent again), a
+    /// camera that followed it picks another racer, <c>LEAVE_USER</c> is posted, its object is destroyed and the
+    /// chief is updated. An unknown index is logged and changes nothing.
+    /// </summary>
+    public void LeaveUser(byte leaveUserIndex, long chiefAccountNo)
+    {
+        var ranks = RaceStorage.UserRankList;
+        if (ranks.Count == 1 && ranks[0].UserIndex == leaveUserIndex)
+        {
+            SetRaceState(RaceState.EXCEPTION, (int)ClientErrorCode.RACE_LEFT_ALL_USER).Forget();
+            return;
+        }
+
+        if (!RaceStorage.UserDic.TryGetValue(leaveUserIndex, out var actor))
+        {
+            var present = new System.Text.StringBuilder();
+            foreach (var index in RaceStorage.UserDic.Keys)
+                present.Append(present.Length == 0 ? $"{index}" : $" / {index}");
+            Log.Error($"LeaveUser().... Can not Find User Index {leaveUserIndex}. - [userList : {present}]");
+            return;
+        }
+
+        RaceStorage.BattleUserList.RemoveAll(u => u.UserIndex == leaveUserIndex);
+        RaceStorage.UserLoadingDic.Remove(leaveUserIndex);
+        ranks.Remove(actor);
+        RaceStorage.OtherUserList.Remove(actor);
+        RaceStorage.UserDic.Remove(leaveUserIndex);
+        RaceStorage.LocalUserList.Remove(actor);
+        _syncPositionList.Remove(actor.SyncController.SyncInfo);
+        if (ReferenceEquals(RaceStorage.Me, actor)) RaceStorage.Me = null;
+        if ((RaceStorage.IsSpectator || Cameras.RaceCamera.IsSpectatorManagerReady) && ReferenceEquals(RaceStorage.CameraTargetVehicle, actor))
+            RaceStorage.TargetMissing();
+        else if (ReferenceEquals(RaceStorage.CameraTargetVehicle, actor)) RaceStorage.TargetMissing();
+
+        VehicleNotify.SendNotify(VehicleEvent.eType.LEAVE_USER, actor);
+        if (EngineObject.Exists(actor)) Destroy(actor.SceneObject);
+        ChangeChief(chiefAccountNo);
+    }
+
+    /// <summary>
+    /// A player's seat goes to a computer driver. With actors built, a remote actor becomes a computer driver (on
+    /// automatic driving when it is still racing in START or GOAL_IN); before, the participant record turns into one.
+    /// The chief changes either way.
+    /// </summary>
+    public void ChangePlayerToAI(byte leaveUserIndex, long chiefAccountNo)
+    {
+        if (RaceStorage.UserDic.Count > 0)
+        {
+            if (RaceStorage.UserDic.TryGetValue(leaveUserIndex, out var actor) && actor is ActorOther other)
+            {
+                other.SetActorType(ActorType.AI);
+                if (!other.IsFinish && IsIngame) other.SetActorState(ActorState.AUTO_HANDLE_ON, true, 0);
+            }
+
+            ChangeChief(chiefAccountNo);
+            return;
+        }
+
+        var record = RaceStorage.BattleUserList.Find(u => u.UserIndex == leaveUserIndex);
+        if (record is not null) record.PlayerType = PlayerType.AI;
+        if (chiefAccountNo != 0) RaceStorage.RoomInfo.RoomChiefNo = chiefAccountNo;
+    }
+
+    /// <summary>
+    /// A new room chief: the locally simulated list is rebuilt (the player, plus every computer driver when this
+    /// client is the chief now). Nothing for 0 or the current chief.
+    /// </summary>
+    public void ChangeChief(long chiefAccountNo)
+    {
+        if (chiefAccountNo == 0 || chiefAccountNo == RaceStorage.RoomInfo.RoomChiefNo) return;
+        RaceStorage.LocalUserList.Clear();
+        RaceStorage.RoomInfo.RoomChiefNo = chiefAccountNo;
+        bool mine = RaceStorage.IsMyRoom;
+        foreach (var actor in RaceStorage.UserDic.Values)
+        {
+            if (!EngineObject.Exists(actor)) continue;
+            if (mine && actor.UserInfo.PlayerType == PlayerType.AI)
+            {
+                actor.SyncController.Clear();
+                RaceStorage.LocalUserList.Add(actor);
+            }
+            else if (actor is ActorPlayer)
+            {
+                RaceStorage.LocalUserList.Add(actor);
+            }
+        }
+
+        _syncPositionList.Clear(); // rebuilt from the new list by the next send
+    }
+
+    /// <summary>Holds a leave notice back until the loading state ends.</summary>
+    public void ReserveLeaveUser(byte leaveUserIndex, int chiefID) => RaceStorage.LeaveUserQ.Enqueue(new CachedLeaveUser(leaveUserIndex, chiefID));
+
+    /// <summary>Runs the notices queued so far, each once, in queue order (notices queued meanwhile wait).</summary>
+    public void ExecuteReservationLeaveUser()
+    {
+        int count = RaceStorage.LeaveUserQ.Count;
+        for (int i = 0; i < count && RaceStorage.LeaveUserQ.TryDequeue(out var leave); i++) LeaveUser(leave.LeaveUserIndex, leave.ChiefID);
+    }
+
+    /// <summary>
+    /// The race snapshot after a resume: positions go out again; on success the end countdown, the chief and each
+    /// racer's state are restored from it.
+    /// </summary>
+    public void ResponseGameSnapshot(ResponseGameSnapshot snapshot)
+    {
+        _isApplicationPause = false;
+        if (snapshot is null || snapshot.ResponseCode != ResponseCode.Success) return;
+        if (snapshot.IsCheckeredFlag && !_isEndCountdownStarted) StartEndGameCountdown(snapshot.ExpiredTime);
+        ChangeChief(snapshot.MasterAccountSN);
+        foreach (var user in snapshot.UserSnapshots)
+            if (user is not null && RaceStorage.TryGetActor(user.UserIndex, out var actor)) actor!.SetSnapshot(user, true);
+        SnapshotCubes?.Invoke(snapshot.Cubes);
+    }
+
+    /// <summary>Restores the item cubes of a snapshot (the track item manager installs it).</summary>
+    public static Action<List<Protocol.Data.CubeCreateInfo>>? SnapshotCubes { get; set; }
+
+    /// <summary>Raised when the race is torn down (<see cref="EndRace"/>), before the next scene is asked for.</summary>
+    public static event Action? RaceLeft;
+
+    /// <summary>
+    /// Leaves the race. A tutorial, a custom race and an offline race end at once; an online race asks the battle
+    /// server for a lobby server first (its answer moves the connection there). A recommendation that keeps failing,
+    /// after the dispatcher's bounded retries, shows the client error and goes back to the login scene.
+    /// </summary>
+    public void OnLeave()
+    {
+        if (TutorialManager.IsTutorialActive)
+        {
+            TutorialManager.IsTutorialActive = false;
+            EndRace(true);
+            return;
+        }
+
+        if (RaceStorage.RoomInfo.IsCustomRace || !RaceBattleLink.IsServerConnected || ClientRequest.Wrapper is not { } wrapper)
+        {
+            EndRace(true);
+            return;
+        }
+
+        wrapper.RegisterResponseCallBack(BattleS2C.ProtocolCode.RESPONSE_RECOMMAND_LOBBY, a => MoveToLobby(a as ResponseRecommandLobby), LeaveFailed);
+        RaceBattleLink.Send(new RequestRecommandLobby(), false);
+    }
+
+    /// <summary>The result popup's retry: leaves through the ordinary road.</summary>
+    public void OnRetry()
+    {
+        _isRetry = false;
+        RetryRequested?.Invoke();
+        OnLeave();
+    }
+
+    /// <summary>What a retry reopens once the lobby is back (the match request of the last mode); the lobby installs it.</summary>
+    public static Action? RetryRequested { get; set; }
+
+    /// <summary>
+    /// The recommended lobby: a failure asks again; a success checks the address (a host name or address without
+    /// scheme or path, a port of 1 to 65,535), waits for the lobby resume answer and moves the connection there.
+    /// </summary>
+    public void MoveToLobby(ResponseRecommandLobby? answer)
+    {
+        var wrapper = ClientRequest.Wrapper;
+        if (answer is null || wrapper is null) return;
+        if (answer.ResponseCode != ResponseCode.Success)
+        {
+            wrapper.RegisterResponseCallBack(BattleS2C.ProtocolCode.RESPONSE_RECOMMAND_LOBBY, a => MoveToLobby(a as ResponseRecommandLobby), LeaveFailed);
+            RaceBattleLink.Send(new RequestRecommandLobby(), false);
+            return;
+        }
+
+        if (!ResponseWrapper.IsLobbyAddress(answer.HostDomain, answer.HostUserPort))
+        {
+            Log.Error($"[RaceManager] the recommended lobby address {answer.HostDomain}:{answer.HostUserPort} was refused");
+            LeaveFailed(ClientErrorCode.SERVER_CONNECTION_FAILED);
+            return;
+        }
+
+        wrapper.RegisterResponseCallBack(LobbyS2C.ProtocolCode.RESPONSE_LOBBY_RECONNECTION, _ => LobbyResumed(), LeaveFailed);
+        NetworkManager.GetInstance?.Connect(answer.HostDomain!, answer.HostUserPort, ServerType.Lobby, true);
+    }
+
+    private static void LobbyResumed()
+    {
+        if (GetInstance is { } m) m.EndRace(true);
+        else LoadingSceneController.LoadScene(LoadingSceneController.SCENE_LOBBY, false);
+    }
+
+    /// <summary>The way out failed: the client error, then the race is torn down and the game returns to the login scene.</summary>
+    private static void LeaveFailed(object? code)
+    {
+        Log.Error($"[RaceManager] leaving the race failed ({code}); back to the login scene");
+        UIPopupWrapper.ShowClientErrorMessagePopup(ClientErrorCode.SERVER_CONNECTION_FAILED, ResponseCode.Success, () =>
+        {
+            if (GetInstance is { } m) m.EndRace(false);
+            GameManager.GotoLoginScene();
+        });
+    }
+
+    /// <summary>
+    /// Tears the race down: every race wait ends, the racers' boosts, items, effects and gauges are cleared, popups
+    /// hidden, the race storage cleared, the music stopped; then, with <paramref name="gotoNextScene"/>, the next round
+    /// or the lobby loads.
+    /// </summary>
+    public void EndRace(bool gotoNextScene)
+    {
+        CancelRace();
+        foreach (var actor in RaceStorage.UserRankList.ToArray())
+        {
+            if (!EngineObject.Exists(actor)) continue;
+            try { RaceEnding?.Invoke(actor); }
+            catch (Exception e) { Log.Exception(e, this); }
+        }
+
+        PopupsHidden?.Invoke();
+        Presentation.EffectManager.GetInstance?.Clear();
+        bool nextRound = RaceStorage.NextInfo.HasNextRound;
+        int nextTrack = RaceStorage.NextInfo.RaceTrackSN;
+        RaceStorage.Clear();
+        Sound.SoundManager.GetInstance?.StopBGM();
+        RaceLeft?.Invoke();
+        if (!gotoNextScene) return;
+        if (nextRound) GotoNextRound(nextTrack);
+        else GotoLobby();
+    }
+
+    /// <summary>Hides every popup when the race is torn down (the popup framework installs it).</summary>
+    public static Action? PopupsHidden { get; set; }
+
+    /// <summary>Clears one racer's boosts, items, effects and gauge at the end of the race (the item and boost systems install it).</summary>
+    public static Action<ActorUser>? RaceEnding { get; set; }
+
+    /// <summary>The lobby loads, through the loading scene unless this is a retry.</summary>
+    public void GotoLobby() => LoadingSceneController.LoadScene(LoadingSceneController.SCENE_LOBBY, _isRetry);
+
+    /// <summary>The next round's track loads through the loading scene; a track without a row goes to the lobby.</summary>
+    public void GotoNextRound(int raceTrackSN)
+    {
+        var row = DataTables.DataTableManager.Instance.GetDataTableOrNull<DataTables.RaceTrackDataTable>(raceTrackSN);
+        if (row is null)
+        {
+            Log.Error($"[RaceManager] the next round's track {raceTrackSN} has no row; back to the lobby");
+            GotoLobby();
+            return;
+        }
+
+        RaceStorage.IsRacing = true;
+        LoadingSceneController.LoadScene(row.PrefabName, false);
+    }
+}

@@ -1,0 +1,44 @@
+using Engine;
+
+namespace Game.Race.Session;
+
+/// <summary>
+/// The scenes this client builds by code under their addresses: the empty scene, the loading scene and the lobby's
+/// stand-in. The application adds the built-in login scene and the track scenes. Main thread.
+/// </summary>
+public static class SessionScenes
+{
+    public static readonly Color ClearColor = new(0.05f, 0.06f, 0.09f);
+
+    public static void Register()
+    {
+        SceneSystem.Register(LoadingSceneController.SCENE_EMPTY, _ => Camera("EmptyCamera"));
+        SceneSystem.Register(LoadingSceneController.SCENE_LOADING, _ =>
+        {
+            Camera("LoadingCamera");
+            new SceneObject(nameof(LoadingScene)).AddComponent<LoadingScene>();
+        });
+        SceneSystem.Register(LoadingSceneController.SCENE_LOBBY + LoadingSceneController.SCENE_EXTENSION, _ =>
+        {
+            Camera("LobbyCamera");
+            new SceneObject("Lobby").AddComponent<LobbyPlaceholderHud>();
+        });
+    }
+
+    /// <summary>Registers a track scene under its address: the track's own builder, then <paramref name="addRace"/> (camera, race scene object).</summary>
+    public static void RegisterTrack(string prefabName, Action build, Action addRace)
+    {
+        if (!LoadingSceneController.IsSceneName(prefabName)) throw new ArgumentException($"'{prefabName}' is not a scene name", nameof(prefabName));
+        SceneSystem.Register(prefabName + LoadingSceneController.SCENE_EXTENSION, _ =>
+        {
+            build();
+            addRace();
+        });
+    }
+
+    private static void Camera(string name)
+    {
+        var o = new SceneObject(name) { Tag = Engine.Camera.MainCameraTag };
+        o.AddComponent<Engine.Camera>().ClearColor = ClearColor;
+    }
+}
