@@ -14,21 +14,12 @@ public class OfflineItemTests
 {
     private static (ItemFixture f, List<ActorUser> u) Three()
     {
-        var f = new ItemFixture(race: RaceType.Item);
-        AddRows();
-        var u = f.BuildAll(ActorFixture.Participant(ActorFixture.PlayerNo, 0), ActorFixture.Participant(-1, 1), ActorFixture.Participant(-2, 2));
+        var (f, u) = ItemLifeCycleTests.Three();
         f.Online(false);
         return (f, u);
     }
 
-    private static TrackItem Give(ActorUser owner, int id, int sn, params TrackItemEffectGroup[] groups)
-    {
-        var item = owner.ItemInventory.ForceAddTrackItem(id, sn);
-        var data = new TrackItemDataContainer { EffectList = [.. groups] };
-        data.Initialize();
-        item.DataContainer = data;
-        return item;
-    }
+    private static TrackItem Give(ActorUser owner, int id, int sn, params TrackItemEffectGroup[] groups) => ItemLifeCycleTests.Give(owner, id, sn, groups);
 
     private static void Shielded(ActorUser u)
     {
