@@ -169,7 +169,7 @@ public sealed partial class TrackItemManager
         if (isTrackItem)
             ReceiveTrackItemActivation(new NotifyItemActivation { TargetUserIndices = results, ItemID = trackItem.Id, ActiveUserIndex = owner.UserIndex });
         else
-            ReceiveNitroItemActivation?.Invoke(new NotifyNitroItemUse
+            ReceiveNitroItemActivation(new NotifyNitroItemUse
             {
                 TargetUserIndices = results, Item = new Item { RoomItemID = trackItem.Id, TrackItemSN = trackItem.TableSN }, ActiveUserIndex = owner.UserIndex,
             });
@@ -178,9 +178,6 @@ public sealed partial class TrackItemManager
             foreach (var target in targets)
                 if (target is not null) NitroChargerHook?.Invoke(target, trackItem.Table?.AbilityValue ?? 0f);
     }
-
-    /// <summary>The nitro-item activation handler (the nitro item gauge installs it); none: the message is dropped.</summary>
-    public static Action<NotifyNitroItemUse>? ReceiveNitroItemActivation { get; set; }
 
     /// <summary>A nitro charger moves the target's charge end earlier by the milliseconds given (the nitro item gauge installs it).</summary>
     public static Action<ActorUser, float>? NitroChargerHook { get; set; }
