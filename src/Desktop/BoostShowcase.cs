@@ -20,6 +20,7 @@ public sealed class BoostShowcase : Component
     private string _last = string.Empty;
     private readonly bool[] _on = new bool[(int)BoostType.MAX];
     private readonly Dictionary<int, string> _shots = [];
+    private readonly ItemShowcase _items = new();
 
     /// <summary>A folder for the showcase's screenshots (a few frames into the start, nitro and twin boosts; the cubes of an item race); none: no shots.</summary>
     public string? ShotFolder { get; set; }
@@ -66,7 +67,12 @@ public sealed class BoostShowcase : Component
             }
         }
 
-        if (RaceStorage.RaceType == RaceType.Item) return;
+        if (RaceStorage.RaceType == RaceType.Item)
+        {
+            _items.Step(ShotIn);
+            return;
+        }
+
         float t = Time.TimeSinceStart - _started;
         var b = me.BoostSystem;
         switch (_step)
@@ -111,7 +117,7 @@ public sealed class BoostShowcase : Component
         {
             int shown = m.TrackItemCubeList.Count(c => c.IsVisible);
             var slots = me.ItemInventory.InventoryItems;
-            line = $"cubes {shown}/{m.TrackItemCubeList.Count}   slots [{slots[0]?.TrackItemType.ToString() ?? "-"}] [{slots[1]?.TrackItemType.ToString() ?? "-"}]";
+            line = $"cubes {shown}/{m.TrackItemCubeList.Count}   slots [{slots[0]?.TrackItemType.ToString() ?? "-"}] [{slots[1]?.TrackItemType.ToString() ?? "-"}]   {_items.Last}";
         }
 
         Overlay.FillRect(new Vector2(10, 48), new Vector2(820, 30), new Color(0f, 0f, 0f, 0.45f));

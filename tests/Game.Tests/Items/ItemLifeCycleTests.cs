@@ -14,7 +14,7 @@ namespace Game.Tests.Items;
 [Collection(EngineCollection.Name)]
 public class ItemLifeCycleTests
 {
-    private static (ItemFixture f, List<ActorUser> u) Three()
+    internal static (ItemFixture f, List<ActorUser> u) Three()
     {
         var f = new ItemFixture(race: RaceType.Item);
         AddRows();
@@ -23,7 +23,7 @@ public class ItemLifeCycleTests
         return (f, u);
     }
 
-    private static TrackItem Give(ActorUser owner, int id, int sn, params TrackItemEffectGroup[] groups)
+    internal static TrackItem Give(ActorUser owner, int id, int sn, params TrackItemEffectGroup[] groups)
     {
         var item = owner.ItemInventory.ForceAddTrackItem(id, sn);
         var data = new TrackItemDataContainer { EffectList = [.. groups] };

@@ -171,7 +171,8 @@ public sealed partial class TrackItemManager
         if (!owner.IsLocalSimulation) return;
         if (!RaceBattleLink.CanSend)
         {
-            LocalTrigger?.Invoke(owner, trackItem.Id, hitDirection);
+            if (LocalTrigger is { } local) local(owner, trackItem.Id, hitDirection);
+            else GetInstance?.TestTrigger(owner, trackItem.Id, hitDirection);
             return;
         }
 

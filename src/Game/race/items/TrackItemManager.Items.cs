@@ -24,7 +24,13 @@ public sealed partial class TrackItemManager
             return;
         }
 
-        if (!RaceBattleLink.IsServerConnected) return;
+        if (!RaceBattleLink.IsServerConnected)
+        {
+            // The offline test race answers its own pick-ups; elsewhere offline the cube only hides.
+            if (RaceStorage.TestInfo.IsTest) GetInstance?.TestCubeCollision(pointIndex, userIndex);
+            return;
+        }
+
         RaceBattleLink.Send(new RequestCubeCollision { ItemID = itemId, UserIndex = userIndex }, false);
     }
 
@@ -51,8 +57,9 @@ public sealed partial class TrackItemManager
             return;
         }
 
-        // Offline the item is spent here; its effects belong to the offline item simulation.
-        user.ItemInventory.UseTrackItem(itemId);
+        if (LocalActivation is { } local) local(user, itemId);
+        else if (GetInstance is { } manager) manager.TestActivation(user, itemId);
+        else user.ItemInventory.UseTrackItem(itemId);
     }
 
     public static void RequestItemActivation(ActorUser user, int itemId)
@@ -115,6 +122,7 @@ public sealed partial class TrackItemManager
             return;
         }
 
-        LocalTrapCollision?.Invoke(user, trapId, hitDirection);
+        if (LocalTrapCollision is { } local) local(user, trapId, hitDirection);
+        else GetInstance?.TestTrap(user, trapId, hitDirection);
     }
 }

@@ -29,6 +29,7 @@ public sealed partial class TrackItemManager
     {
         if (_testDamageEffects.Count >= 64) _testDamageEffects.RemoveAt(0);
         _testDamageEffects.Add(target);
+        TestBreakIce(target);
     }
 
     /// <summary>An incoming-item warning is raised for the team.</summary>

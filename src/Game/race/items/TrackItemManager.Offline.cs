@@ -1,0 +1,418 @@
+using System.Numerics;
+using Engine;
+using Game.App;
+using Game.Core;
+using Game.DataTables;
+using Game.Protocol;
+using Game.Protocol.Data;
+using Game.Protocol.Enums;
+using Game.Protocol.Packet;
+using Game.Race.Actors;
+using Game.Race.Session;
+using static Game.Race.Items.TrackItemDataContainer;
+
+namespace Game.Race.Items;
+
+/// <summary>
+/// The offline answers: without a battle server (or in a tutorial) the manager decides item outcomes by fixed local
+/// rules, builds the server's own messages and hands them to the same handlers the server's messages reach. The id
+/// counter and the two dictionaries live as long as the manager. The waits run on the frame loop (main thread) and
+/// are started without being awaited.
+/// </summary>
+public sealed partial class TrackItemManager
+{
+    public const byte EmptyTargetIndex = ActorUser.NoUserIndex;
+
+    private Dictionary<int, List<ActorUser?>>? _testTargets;
+    private readonly Dictionary<byte, List<int>> _userTrapHistory = [];
+
+    // ---- rules ----
+
+    /// <summary>A target holding an active shield effect.</summary>
+    public static bool IsShielded(ActorUser target) => target.ItemEffectSystem.HasTrackItemEffect(TrackItemType.Shield);
+
+    public static TrackItemActiveResultCode GetTestActivationResult(ActorUser? target, bool isBuff, bool isProjectile)
+    {
+        if (target is null) return TrackItemActiveResultCode.NonTarget;
+        if (target.GetActorState(ActorState.FINISH)) return TrackItemActiveResultCode.Finished;
+        if (target.GetActorState(ActorState.EXPLOSION) || target.GetActorState(ActorState.RESPAWN_ON)) return TrackItemActiveResultCode.Explosion;
+        if (isBuff || isProjectile || !IsShielded(target)) return TrackItemActiveResultCode.Success;
+        return TrackItemActiveResultCode.Shield;
+    }
+
+    public static TrackItemTriggerResultCode GetTestTriggerResult(ActorUser? target, bool isBuff)
+    {
+        if (target is null) return TrackItemTriggerResultCode.NonTarget;
+        if (target.GetActorState(ActorState.FINISH)) return TrackItemTriggerResultCode.Finished;
+        if (target.GetActorState(ActorState.EXPLOSION)) return TrackItemTriggerResultCode.Explosion;
+        if (target.GetActorState(ActorState.RESPAWN_ON)) return TrackItemTriggerResultCode.Immune;
+        if (isBuff || !IsShielded(target)) return TrackItemTriggerResultCode.Success;
+        return TrackItemTriggerResultCode.Shield;
+    }
+
+    public static ResponseCode GetTestResponseResult(ActorUser? target, bool isBuff)
+    {
+        if (target is null || target.GetActorState(ActorState.FINISH) || target.GetActorState(ActorState.EXPLOSION)
+            || target.GetActorState(ActorState.RESPAWN_ON)) return ResponseCode.InvalidState;
+        if (isBuff || !IsShielded(target)) return ResponseCode.Success;
+        return ResponseCode.Shield;
+    }
+
+    /// <summary>The target's HP after a hit: heal capped at the maximum, damage floored at 0, the nano suit's own hit 0.</summary>
+    public static int TestHPControl(ActorUser? target, ITrackItemBase trackItem, TrackItemEffectGroup? group, bool isSuccess)
+    {
+        int hp = target?.Driving.CurHP ?? 0;
+        if (!isSuccess || group is not { IsChangeInHP: true } || target is null) return hp;
+        var (row, type) = trackItem switch
+        {
+            TrackItem i => (i.Table, i.TrackItemType),
+            TrackItemTrap t => (t.Table, t.TrackItemType),
+            _ => (null, default(TrackItemType)),
+        };
+        float value = row?.AbilityValue ?? 0f;
+        switch (type)
+        {
+            case TrackItemType.HealBox:
+                int max = target.Stat.HP;
+                return (int)Math.Min((long)hp + (long)(max * value), max);
+            case TrackItemType.NanoSuit when group.Activation == ActivationType.Trigger:
+                return 0;
+            case TrackItemType.NanoSuit:
+            case TrackItemType.SharkMissile:
+            case TrackItemType.CricketBat:
+            case TrackItemType.Thunderbolt:
+                return Math.Max(0, hp - (int)value);
+            default:
+                return hp;
+        }
+    }
+
+    /// <summary>The wait before a group hit, in milliseconds: the table's seconds rounded to the nearest millisecond.</summary>
+    public static int GetTestTriggerDelayMs(float seconds) =>
+        float.IsFinite(seconds) && seconds > 0f ? (int)Math.Round(seconds * 1000.0, MidpointRounding.AwayFromZero) : 0;
+
+    /// <summary>The unit vector from <paramref name="from"/> toward <paramref name="to"/>; zero when they (nearly) meet.</summary>
+    public static Vector3 GetTestHitDirection(Vector3 from, Vector3 to)
+    {
+        var d = to - from;
+        float len = d.Length();
+        return len <= 1e-5f ? Vector3.Zero : d / len;
+    }
+
+    // ---- bookkeeping ----
+
+    public void AddTestTargets(int trackItemID, List<ActorUser?> targets) => (_testTargets ??= [])[trackItemID] = targets;
+
+    public List<ActorUser?> GetTestTargets(int trackItemID) =>
+        _testTargets is not null && _testTargets.TryGetValue(trackItemID, out var list) ? list : [];
+
+    private bool HasTestTargets(int trackItemID) => _testTargets?.ContainsKey(trackItemID) ?? false;
+
+    /// <summary>The traps the racer has run into offline (each counted once).</summary>
+    public int TestTrapHits(byte userIndex) => _userTrapHistory.TryGetValue(userIndex, out var list) ? list.Count : 0;
+
+    public TrackItemTrap AddTestTrap(ActorUser? owner, int trackItemTrapID, int trackItemTableSN, TrackItemTrapType trapType)
+    {
+        var trap = new TrackItemTrap(owner, trackItemTrapID, trackItemTableSN, trapType);
+        _traps[trackItemTrapID] = trap;
+        return trap;
+    }
+
+    private static GroupChoice GroupFor(ITrackItemBase item, ActivationType activation, ActorUser? owner, ActorUser? target)
+    {
+        var group = item.DataContainer?.GetTrackItemEffectGroup(activation, GetApplyTargetType(owner, target));
+        return new GroupChoice(group, group is null || group.IsBuff);
+    }
+
+    private readonly record struct GroupChoice(TrackItemEffectGroup? Group, bool IsBuff);
+
+    // ---- activation ----
+
+    /// <summary>The offline answer to an item use: the bread knife closes a bicycle, every other item activates.</summary>
+    public void TestActivation(ActorUser owner, int trackItemId)
+    {
+        if (owner.ItemInventory.GetTrackItem(trackItemId) is not { } item) return;
+        Log.Info($"[TrackItemManager] offline use: racer {owner.UserIndex} fires {item.TrackItemType} (id {trackItemId})");
+        if (item.TrackItemType == TrackItemType.BreadKnife) DoTestItemForceClose(owner, trackItemId);
+        else DoTestActivation(owner, item, true);
+    }
+
+    public void DoTestActivation(ActorUser owner, TrackItem trackItem, bool isTrackItem)
+    {
+        var data = trackItem.DataContainer;
+        List<ActorUser?> targets;
+        if (data?.AimData.EnableAim == true) targets = [null];
+        else
+        {
+            var found = new List<ActorUser>();
+            if (trackItem.TrackItemType == TrackItemType.CricketBat) GetTargets(owner, TargetType.Enemy, TargetCondition.NearFront, ref found);
+            else GetTargets(owner, trackItem.TargetType, trackItem.TargetCondition, ref found);
+            targets = [.. found];
+        }
+
+        owner.ItemInventory.UseTrackItem(trackItem.Id);
+        bool isProjectile = data?.ProjectileData.HasProjectile == true;
+        var results = new List<TrackItemActiveResult>(targets.Count);
+        foreach (var target in targets)
+        {
+            var g = GroupFor(trackItem, ActivationType.Immediately, owner, target);
+            var code = GetTestActivationResult(target, g.IsBuff, isProjectile);
+            results.Add(new TrackItemActiveResult
+            {
+                ResultCode = code, UserIndex = target?.UserIndex ?? EmptyTargetIndex,
+                RemainingHP = TestHPControl(target, trackItem, g.Group, code == TrackItemActiveResultCode.Success),
+            });
+        }
+
+        AddTestTargets(trackItem.Id, targets);
+        _ = TestWaitTrigger(owner, trackItem);
+        if (isTrackItem)
+            ReceiveTrackItemActivation(new NotifyItemActivation { TargetUserIndices = results, ItemID = trackItem.Id, ActiveUserIndex = owner.UserIndex });
+        else
+            ReceiveNitroItemActivation(new NotifyNitroItemUse
+            {
+                TargetUserIndices = results, Item = new Item { RoomItemID = trackItem.Id, TrackItemSN = trackItem.TableSN }, ActiveUserIndex = owner.UserIndex,
+            });
+
+        if (trackItem.TrackItemType == TrackItemType.NitroCharger)
+            foreach (var target in targets)
+                if (target is not null) NitroChargerHook?.Invoke(target, trackItem.Table?.AbilityValue ?? 0f);
+    }
+
+    /// <summary>A nitro charger moves the target's charge end earlier by the milliseconds given (the nitro item gauge installs it).</summary>
+    public static Action<ActorUser, float>? NitroChargerHook { get; set; }
+
+    /// <summary>The offline nitro item: a fresh id, an item kept without a slot, then its activation.</summary>
+    public void TestNitroItemActivation(ActorUser owner, int trackItemSN)
+    {
+        var item = owner.ItemInventory.ForceAddTrackItem(GenerateTestTrackItemId(), trackItemSN);
+        DoTestActivation(owner, item, false);
+    }
+
+    /// <summary>The bread knife: the first racer in rank order on the owner's side with a bicycle waiting is freed.</summary>
+    public void DoTestItemForceClose(ActorUser owner, int trackItemId)
+    {
+        ActorUser? freed = null;
+        TrackItem? bicycle = null;
+        foreach (var u in RaceStorage.UserRankList)
+        {
+            if (u is null || owner.IsEnemy(u) && !ReferenceEquals(u, owner)) continue;
+            if (u.ItemEvent.GetWatiTriggerEventItem(TrackItemType.Bicycle) is not { } b) continue;
+            freed = u;
+            bicycle = b;
+            break;
+        }
+
+        owner.ItemInventory.UseTrackItem(trackItemId);
+        if (freed is null || bicycle is null)
+        {
+            ReceiveTrackItemActivation(new NotifyItemActivation { ItemID = trackItemId, ActiveUserIndex = owner.UserIndex });
+            return;
+        }
+
+        AddTestTargets(trackItemId, [freed]);
+        ReceiveTrackItemForceClose(new NotifyItemForceClose
+        {
+            CloseItemID = bicycle.Id, ActivationItemID = trackItemId, CloseTargetIndex = freed.UserIndex, ActivationUserIndex = owner.UserIndex,
+        });
+    }
+
+    // ---- hits ----
+
+    public Task TestWaitTrigger(ActorUser owner, TrackItem trackItem) =>
+        trackItem.TrackItemType == TrackItemType.Flash ? TestWaitFlashTrigger(owner, trackItem) : TestWaitTriggerList(owner, trackItem);
+
+    public async Task TestWaitTriggerList(ActorUser owner, TrackItem trackItem)
+    {
+        float delay = trackItem.Table?.ServerTriggerDelayTime ?? 0f;
+        if (!(delay > 0f)) return;
+        await Tasks.DelayMs(GetTestTriggerDelayMs(delay));
+        TestTriggerList(owner, trackItem, GetTestTargets(trackItem.Id));
+    }
+
+    /// <summary>One group hit for the qualifying targets (an empty list is sent too).</summary>
+    public void TestTriggerList(ActorUser owner, TrackItem trackItem, List<ActorUser?> targets)
+    {
+        bool isProjectile = trackItem.DataContainer?.ProjectileData.HasProjectile == true;
+        var results = new List<TrackItemTriggerResult>(targets.Count);
+        foreach (var target in targets)
+        {
+            if (isProjectile && target?.ItemEvent.HasWaitTriggerEvent(trackItem.Id) != true) continue;
+            var g = GroupFor(trackItem, ActivationType.TriggerGroup, owner, target);
+            var code = GetTestTriggerResult(target, g.IsBuff);
+            results.Add(new TrackItemTriggerResult
+            {
+                ResultCode = code, UserIndex = target?.UserIndex ?? EmptyTargetIndex,
+                RemainingHP = TestHPControl(target, trackItem, g.Group, code == TrackItemTriggerResultCode.Success),
+                HitDirection = target is null ? Vector3.Zero : GetTestHitDirection(target.Transform.Position, owner.Transform.Position),
+            });
+        }
+
+        ReceiveTrackItemTriggerList(new NotifyItemTriggerList { TargetUserIndices = results, ItemID = trackItem.Id, UserIndex = owner.UserIndex });
+    }
+
+    /// <summary>The flash: one group hit per frame of its duration for the racers in range, each again after its hit spacing.</summary>
+    public async Task TestWaitFlashTrigger(ActorUser owner, TrackItem trackItem)
+    {
+        var row = trackItem.Table;
+        await Tasks.Delay(row?.ServerTriggerDelayTime ?? 0f);
+        var lastHits = new Dictionary<byte, float>();
+        float elapsed = 0f;
+        float duration = row?.DurationTime ?? 0f;
+        while (elapsed < duration)
+        {
+            elapsed += Time.DeltaTime;
+            FlashStep(owner, trackItem, lastHits, Time.RealtimeSinceStartup);
+            await Tasks.NextFrame();
+        }
+    }
+
+    /// <summary>One frame of a flash at real time <paramref name="now"/>: the racers in range that may be hit again are hit.</summary>
+    public void FlashStep(ActorUser owner, TrackItem trackItem, Dictionary<byte, float> lastHits, float now)
+    {
+        var row = trackItem.Table;
+        float radius = row?.AttackRadius ?? 0f, spacing = row?.ConsecutiveHitDelay ?? 0f;
+        var at = owner.Transform.Position;
+        var hit = new List<ActorUser?>();
+        foreach (var u in RaceStorage.UserRankList)
+        {
+            if (u is null || ReferenceEquals(u, owner) || Vector3.Distance(u.Transform.Position, at) > radius) continue;
+            if (lastHits.TryGetValue(u.UserIndex, out float last) && now - last < spacing) continue;
+            lastHits[u.UserIndex] = now;
+            hit.Add(u);
+        }
+
+        AddTestTargets(trackItem.Id, hit);
+        TestTriggerList(owner, trackItem, hit);
+    }
+
+    /// <summary>The offline answer to a projectile's end: the registered targets decide, not the one the projectile named.</summary>
+    public void TestTrigger(ActorUser owner, int trackItemId, Vector3 hitDirection)
+    {
+        if (owner.ItemInventory.GetTrackItem(trackItemId) is not { } item || !HasTestTargets(trackItemId)) return;
+        bool isProjectile = item.DataContainer?.ProjectileData.HasProjectile == true;
+        foreach (var target in GetTestTargets(trackItemId).ToArray())
+        {
+            if (isProjectile && target?.ItemEvent.HasWaitTriggerEvent(trackItemId) != true) continue;
+            var g = GroupFor(item, ActivationType.Trigger, owner, target);
+            var code = GetTestTriggerResult(target, g.IsBuff);
+            ReceiveTrackItemTrigger(new NotifyItemTrigger
+            {
+                ResultCode = code, ItemID = trackItemId, AttackUserIndex = owner.UserIndex, AttackUserRemainingHP = owner.Driving.CurHP,
+                TargetIndex = target?.UserIndex ?? EmptyTargetIndex,
+                TargetUserRemainingHP = TestHPControl(target, item, g.Group, code == TrackItemTriggerResultCode.Success), HitDirection = hitDirection,
+            });
+        }
+    }
+
+    /// <summary>
+    /// The offline answer to a trap hit: once per trap and racer, none while a trap of the same kind holds the racer;
+    /// the trap kind's own group for the owner's relation to the racer decides.
+    /// </summary>
+    public void TestTrap(ActorUser target, int trackItemTrapId, Vector3 hitDirection)
+    {
+        if (!_traps.TryGetValue(trackItemTrapId, out var trap)) return;
+        if (!_userTrapHistory.TryGetValue(target.UserIndex, out var history)) _userTrapHistory[target.UserIndex] = history = [];
+        if (history.Contains(trackItemTrapId)) return;
+        history.Add(trackItemTrapId);
+        if (target.ItemEffectSystem.DebuffEffect?.TrackItem is TrackItemTrap held && held.TrapType == trap.TrapType) return;
+
+        var group = trap.DataContainer?.GetTrackItemTrapEffectGroup(trap.TrapType, GetApplyTargetType(trap.Owner, target));
+        var code = GetTestResponseResult(target, group is null || group.IsBuff);
+        ReceiveTrapCollision(new NotifyTrapCollision
+        {
+            ResponseCode = code, TrapID = trackItemTrapId, UserIndex = target.UserIndex, HitDirection = hitDirection,
+            RemainingHP = TestHPControl(target, trap, group, code == ResponseCode.Success),
+        });
+    }
+
+    /// <summary>A collision breaks the ice holding the racer.</summary>
+    public static void TestBreakIce(ActorUser target)
+    {
+        if (target.ItemEffectSystem.DebuffEffect is { TrackItemType: TrackItemType.IceCube } ice)
+            ReceiveTrackItemEffectEnded(new NotifyTrackItemEffectEnd { ItemID = ice.TrackItemId, UserIndex = target.UserIndex });
+    }
+
+    /// <summary>As the group wait up to its delay, then one hit for each registered target other than the owner.</summary>
+    public async Task TestWaitTriggerSingle(ActorUser owner, TrackItem trackItem)
+    {
+        float delay = trackItem.Table?.ServerTriggerDelayTime ?? 0f;
+        if (!(delay > 0f)) return;
+        await Tasks.DelayMs(GetTestTriggerDelayMs(delay));
+        foreach (var target in GetTestTargets(trackItem.Id).ToArray())
+            if (target is not null && !ReferenceEquals(target, owner))
+                TestTrigger(owner, trackItem.Id, GetTestHitDirection(target.Transform.Position, owner.Transform.Position));
+    }
+
+    /// <summary>The nano suit's chase: the first racer ahead is hit once within range, with a splash around it.</summary>
+    public async Task TestWaitNanoSuitTrigger(ActorUser owner, TrackItem trackItem)
+    {
+        var row = trackItem.Table;
+        await Tasks.Delay(row?.ServerTriggerDelayTime ?? 0f);
+        ActorUser? target = null;
+        foreach (var u in RaceStorage.UserRankList)
+            if (u is not null && !ReferenceEquals(u, owner) && u.Driving.TotalRaceDistance >= owner.Driving.TotalRaceDistance)
+            {
+                target = u;
+                break;
+            }
+
+        if (target is null) return;
+        AddTestTargets(trackItem.Id, [target]);
+        while (true)
+        {
+            float gap = target.Driving.TotalRaceDistance - owner.Driving.TotalRaceDistance;
+            if (gap < 0f) break;
+            if (gap <= (row?.ProjectileRange ?? 0f))
+            {
+                TestTrigger(owner, trackItem.Id, GetTestHitDirection(target.Transform.Position, owner.Transform.Position));
+                var splash = new List<ActorUser?>();
+                foreach (var u in RaceStorage.UserRankList)
+                    if (u is not null && !ReferenceEquals(u, owner) && !ReferenceEquals(u, target)
+                        && Vector3.Distance(u.Transform.Position, target.Transform.Position) <= (row?.AttackRadius ?? 0f)) splash.Add(u);
+                TestTriggerList(owner, trackItem, splash);
+                break;
+            }
+
+            await Tasks.NextFrame();
+        }
+
+        await Tasks.Delay((float)ConstantManager.Instance.GetConstant(ConstantType.NanoSuitEffectEndDelay));
+    }
+
+    // ---- offline pick-up in the test race ----
+
+    /// <summary>
+    /// A cube touched in the offline test race: the manager grants one item of a loaded kind (team-only kinds only in
+    /// team battles) with a fresh id, through the pick-up handler, as the battle server would. A full inventory
+    /// only hides the cube.
+    /// </summary>
+    public void TestCubeCollision(byte pointIndex, byte userIndex)
+    {
+        var notify = new NotifyCubeCollision { UserIndex = userIndex, CubeIndex = pointIndex };
+        if (RaceStorage.TryGetActor(userIndex, out var user) && user is not null && !user.ItemInventory.IsFull
+            && PickTestCubeItem(Random.Shared.Next()) is { } row)
+        {
+            notify.ItemInfo.Add(new Item { RoomItemID = GenerateTestTrackItemId(), TrackItemSN = row.SerialNo });
+            Log.Info($"[TrackItemManager] offline pick-up: racer {userIndex} gets {row.TrackItemType} (id {notify.ItemInfo[0].RoomItemID})");
+        }
+
+        AcquisitionTrackItemCube(notify);
+    }
+
+    /// <summary>The <paramref name="roll"/>-th (wrapped) item kind that has its data loaded; none without any.</summary>
+    public TrackItemDataTable? PickTestCubeItem(int roll)
+    {
+        var kinds = new List<TrackItemDataTable>();
+        foreach (var (sn, data) in _dataContainers)
+        {
+            if (data is null || DataTableManager.Instance.GetDataTableOrNull<TrackItemDataTable>(sn) is not { } row) continue;
+            if (row.IsTeamOnly && !RaceStorage.IsTeamBattle) continue;
+            kinds.Add(row);
+        }
+
+        if (kinds.Count == 0) return null;
+        kinds.Sort((a, b) => a.SerialNo.CompareTo(b.SerialNo));
+        return kinds[(int)((uint)roll % (uint)kinds.Count)];
+    }
+}

@@ -1,0 +1,152 @@
+using System.Numerics;
+using Game.Protocol;
+using Game.Protocol.Enums;
+using Game.Race.Actors;
+using Game.Race.Items;
+using Game.Tests.Actors;
+using static Game.Race.Items.TrackItemDataContainer;
+using static Game.Tests.Items.ItemEffectTests;
+
+namespace Game.Tests.Items;
+
+[Collection(EngineCollection.Name)]
+public class OfflineItemTests
+{
+    private static (ItemFixture f, List<ActorUser> u) Three()
+    {
+        var (f, u) = ItemLifeCycleTests.Three();
+        f.Online(false);
+        return (f, u);
+    }
+
+    private static TrackItem Give(ActorUser owner, int id, int sn, params TrackItemEffectGroup[] groups) => ItemLifeCycleTests.Give(owner, id, sn, groups);
+
+    private static void Shielded(ActorUser u)
+    {
+        var use = Group(ActivationType.Using, ApplyEffectType.Buff, 5f, false, Entry(EffectType.WeakBody));
+        u.ItemEffectSystem.ExecuteEffect(Give(u, 77, Shield, use), use, Vector3.Zero);
+    }
+
+    // state: none (no target), FINISH, EXPLOSION, RESPAWN_ON, plain, shielded; the columns are tested in order.
+    [Theory]
+    [InlineData("none", false, false, TrackItemActiveResultCode.NonTarget, TrackItemTriggerResultCode.NonTarget, ResponseCode.InvalidState)]
+    [InlineData("finish", false, false, TrackItemActiveResultCode.Finished, TrackItemTriggerResultCode.Finished, ResponseCode.InvalidState)]
+    [InlineData("explosion", false, false, TrackItemActiveResultCode.Explosion, TrackItemTriggerResultCode.Explosion, ResponseCode.InvalidState)]
+    [InlineData("respawn", false, false, TrackItemActiveResultCode.Explosion, TrackItemTriggerResultCode.Immune, ResponseCode.InvalidState)]
+    [InlineData("plain", false, false, TrackItemActiveResultCode.Success, TrackItemTriggerResultCode.Success, ResponseCode.Success)]
+    [InlineData("shielded", false, false, TrackItemActiveResultCode.Shield, TrackItemTriggerResultCode.Shield, ResponseCode.Shield)]
+    [InlineData("shielded", true, false, TrackItemActiveResultCode.Success, TrackItemTriggerResultCode.Success, ResponseCode.Success)]
+    [InlineData("shielded", false, true, TrackItemActiveResultCode.Success, TrackItemTriggerResultCode.Shield, ResponseCode.Shield)]
+    [InlineData("finish+shielded", false, false, TrackItemActiveResultCode.Finished, TrackItemTriggerResultCode.Finished, ResponseCode.InvalidState)]
+    public void The_result_rules_take_the_first_column_that_applies(string state, bool isBuff, bool isProjectile,
+        TrackItemActiveResultCode activation, TrackItemTriggerResultCode trigger, ResponseCode trap)
+    {
+        var (f, u) = Three();
+        using var _ = f;
+        ActorUser? target = state == "none" ? null : u[1];
+        if (state.Contains("shielded")) Shielded(u[1]);
+        if (state.StartsWith("finish")) u[1].SetActorState(ActorState.FINISH, true, 0);
+        if (state == "explosion") u[1].SetActorState(ActorState.EXPLOSION, true, 0);
+        if (state == "respawn") u[1].SetActorState(ActorState.RESPAWN_ON, true, 0);
+        Assert.Equal(activation, TrackItemManager.GetTestActivationResult(target, isBuff, isProjectile));
+        Assert.Equal(trigger, TrackItemManager.GetTestTriggerResult(target, isBuff));
+        Assert.Equal(trap, TrackItemManager.GetTestResponseResult(target, isBuff));
+    }
+
+    private static int _serial = 99500;
+
+    // (item, ability value, activation of the group, HP changes, success, current HP) -> HP left; max HP read from the racer.
+    [Theory]
+    [InlineData(TrackItemType.HealBox, 0.5f, ActivationType.Immediately, true, true, -1, -1)]
+    [InlineData(TrackItemType.HealBox, 0.25f, ActivationType.Immediately, true, true, 10, -2)]
+    [InlineData(TrackItemType.SharkMissile, 30.9f, ActivationType.Immediately, true, true, 50, 20)]
+    [InlineData(TrackItemType.Thunderbolt, 500f, ActivationType.Immediately, true, true, 50, 0)]
+    [InlineData(TrackItemType.CricketBat, 10f, ActivationType.Immediately, true, false, 50, 50)]
+    [InlineData(TrackItemType.CricketBat, 10f, ActivationType.Immediately, false, true, 50, 50)]
+    [InlineData(TrackItemType.NanoSuit, 10f, ActivationType.Trigger, true, true, 50, 0)]
+    [InlineData(TrackItemType.NanoSuit, 10f, ActivationType.TriggerGroup, true, true, 50, 40)]
+    [InlineData(TrackItemType.Banana, 10f, ActivationType.Immediately, true, true, 50, 50)]
+    public void The_hp_rule_caps_heals_floors_damage_and_zeroes_the_nano_suit_hit(TrackItemType type, float ability,
+        ActivationType activation, bool changesHP, bool success, int current, int expected)
+    {
+        var (f, u) = Three();
+        using var _ = f;
+        int max = u[1].Stat.HP;
+        // -1: at full HP, the heal reports the maximum; -2: the heal of 10 + max/4 (cut) under the cap.
+        u[1].Driving.CurHP = current == -1 ? max : current;
+        if (expected == -1) expected = max;
+        if (expected == -2) expected = Math.Min(max, 10 + (int)(max * 0.25f));
+        int sn = Interlocked.Increment(ref _serial);
+        var list = (Game.DataTables.TrackItemDataTable_List)Game.DataTables.DataTableManager.Instance.GetDataTableList(Game.DataTables.TrackItemDataTable_List.NAME)!;
+        list.Add(sn, new Game.DataTables.TrackItemDataTable { SerialNo = sn, TrackItemType = type, AbilityValue = ability, UseCount = 1 });
+        var item = new TrackItem(u[0], 500, sn);
+        var group = new TrackItemEffectGroup { Activation = activation, IsChangeInHP = changesHP };
+        Assert.Equal(expected, TrackItemManager.TestHPControl(u[1], item, group, success));
+        Assert.Equal(0, TrackItemManager.TestHPControl(null, item, group, success));
+    }
+
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(0.5f, 500)]
+    [InlineData(1.5f, 1500)]
+    [InlineData(0.0004f, 0)]
+    [InlineData(-1f, 0)]
+    [InlineData(float.NaN, 0)]
+    public void A_trigger_delay_waits_its_seconds_in_whole_milliseconds(float seconds, int ms) =>
+        Assert.Equal(ms, TrackItemManager.GetTestTriggerDelayMs(seconds));
+
+    [Fact]
+    public void An_aimed_item_without_a_target_answers_one_empty_result_and_fails()
+    {
+        var (f, u) = Three();
+        using var _ = f;
+        var m = TrackItemManager.Instance;
+        var item = Give(u[0], 40, Missile, Group(ActivationType.Immediately, ApplyEffectType.Debuff, 0f, false, Entry(EffectType.MaxSpeed, 1f)));
+        item.DataContainer!.AimData.EnableAim = true;
+        m.DoTestActivation(u[0], item, true);
+        var targets = m.GetTestTargets(40);
+        Assert.Single(targets);
+        Assert.Null(targets[0]);
+        Assert.Equal(TrackItemActiveResultCode.NonTarget, TrackItemManager.GetTestActivationResult(targets[0], false, false));
+        Assert.Equal(1, u[0].ItemEffectSystem.FailedCount);
+    }
+
+    [Fact]
+    public void Offline_ids_start_at_1_and_rise_across_pick_ups_and_nitro_items()
+    {
+        var (f, u) = Three();
+        using var _ = f;
+        var m = TrackItemManager.Instance;
+        Assert.Empty(m.GetTestTargets(12345));
+        m.TestNitroItemActivation(u[1], Nitro);
+        Assert.NotNull(u[1].ItemInventory.GetTrackItem(1));
+        Assert.Equal(2, m.GenerateTestTrackItemId());
+        var trap = m.AddTestTrap(u[1], m.GenerateTestTrackItemId(), Layer, TrackItemTrapType.Banana);
+        Assert.Equal(3, trap.Id);
+        Assert.Same(trap, m.Traps[3]);
+    }
+
+    [Fact]
+    public void A_trap_hits_a_racer_once_and_an_unknown_trap_not_at_all()
+    {
+        var (f, u) = Three();
+        using var _ = f;
+        var m = TrackItemManager.Instance;
+        var trap = m.AddTestTrap(u[1], m.GenerateTestTrackItemId(), Layer, TrackItemTrapType.Banana);
+        // The trap has no data here: the answer is a success with the HP unchanged, and the first hit is recorded.
+        u[0].Driving.CurHP = 42;
+        m.TestTrap(u[0], trap.Id, Vector3.UnitX);
+        m.TestTrap(u[0], trap.Id, Vector3.UnitX);
+        m.TestTrap(u[0], 999, Vector3.UnitX);
+        Assert.Equal(42, u[0].Driving.CurHP);
+        Assert.Equal(1, m.TestTrapHits(u[0].UserIndex));
+        Assert.Equal(0, m.TestTrapHits(u[2].UserIndex));
+    }
+
+    [Fact]
+    public void The_direction_of_a_hit_points_to_the_owner_and_is_zero_when_they_meet()
+    {
+        Assert.Equal(Vector3.UnitX, TrackItemManager.GetTestHitDirection(Vector3.Zero, new Vector3(5f, 0f, 0f)));
+        Assert.Equal(Vector3.Zero, TrackItemManager.GetTestHitDirection(Vector3.One, Vector3.One + new Vector3(1e-6f, 0f, 0f)));
+    }
+}
