@@ -31,7 +31,7 @@ public static class LoginScene
     {
         _servers = servers;
         Web = WebApiSettings.Load();
-        DesktopPopups.Install();
+        Game.UI.UIPopupManager.Initialize();
         SessionScenes.Register();
         LoadingHudTemplate.Install();
         DesktopScenes.RegisterTracks();

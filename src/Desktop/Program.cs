@@ -63,6 +63,9 @@ public static class Program
     /// <summary>Opens the demo scene with the interface sample screen over it.</summary>
     public const string UiSampleSwitch = "--ui-sample";
 
+    /// <summary>Opens the popup gallery (a stage name may follow: message, toast, money, fade ...).</summary>
+    public const string UiGallerySwitch = UiGalleryScene.Switch;
+
     /// <summary>Also renders the main camera into a PNG file in the given folder (a camera screenshot).</summary>
     public const string CameraShotSwitch = "--camera-shot";
     /// <summary>Flies the directing rig's track preview over the sample track.</summary>
@@ -79,7 +82,7 @@ public static class Program
 
     /// <summary>The whole command line: what this program chooses, then the window host's options.</summary>
     public static string Usage => $"""
-        Usage: Desktop [--start-menu | --test-race | --drive | --track [NAME] | --demo | --effects | --ui-sample] [host options]
+        Usage: Desktop [--start-menu | --test-race | --drive | --track [NAME] | --demo | --effects | --ui-sample | --ui-gallery [STAGE]] [host options]
           (no choice)             the login flow: logo, title, table download, login, then the lobby through the loading
                                   scene ([O] there: the online race); the local servers start as their own process with
                                   the sample tables unless {ServersSwitch} or the settings net.web.* name the web API
@@ -91,6 +94,7 @@ public static class Program
           {DemoSwitch}                  open the engine demo scene
           {EffectsSwitch}               open the animation and effects stage
           {UiSampleSwitch}             open the demo scene with the interface sample screen over it
+          {UiGallerySwitch} [STAGE]     open the popup gallery; STAGE is tour (default) or one of {string.Join(", ", UiGalleryScene.Stages)}
           {CameraShotSwitch} FOLDER     also write a camera screenshot of the main camera into FOLDER
           {PreviewSwitch}               fly the track preview of the directing rig over the sample track
           {OnlineRaceSwitch}           start the online race at once
@@ -179,6 +183,13 @@ public static class Program
         bool itemRace = rest.Remove(ItemRaceSwitch);
         bool boostShow = rest.Remove(BoostShowSwitch);
         bool uiSample = rest.Remove(UiSampleSwitch);
+        int galleryAt = rest.IndexOf(UiGallerySwitch);
+        string? gallery = galleryAt >= 0 ? UiGalleryScene.TakeStage(rest, galleryAt) : null;
+        if (gallery is not null && !UiGalleryScene.IsKnown(gallery))
+        {
+            error.WriteLine($"unknown gallery stage '{gallery}'; known: tour, {string.Join(", ", UiGalleryScene.Stages)}");
+            return 2;
+        }
         bool startMenu = rest.Remove(StartMenuSwitch);
         string? cameraShot = null;
         int shotAt = rest.IndexOf(CameraShotSwitch);
@@ -287,6 +298,7 @@ public static class Program
         }
         Log.Info("starting");
         if (track is not null) return DesktopHost.Run(options, _ => TrackView.Build(track));
+        if (gallery is not null) return DesktopHost.Run(options, _ => UiGalleryScene.Build(gallery));
         if (uiSample)
         {
             return DesktopHost.Run(options, _ =>
@@ -294,6 +306,7 @@ public static class Program
                 DemoScene.Build();
                 UiSampleScreen.Build();
                 ContentShowcase.Build();
+                UiSampleScreen.ShowPopupSample();
             });
         }
         if (demo)

@@ -110,6 +110,10 @@ public static class UiSampleScreen
         return canvas;
     }
 
+    /// <summary>The popup sample: a notice toast at the top of the screen that stays while the sample runs.</summary>
+    public static void ShowPopupSample() =>
+        Game.UI.UIPopupWrapper.ShowToastPopup("Interface sample: popups draw on the interface canvas", Game.UI.ToastMessagePopupType.Notice, 3600f);
+
     /// <summary>A box on its own layer far below the scene, seen by a camera that draws into a render texture.</summary>
     private static RenderTexture ModelView()
     {

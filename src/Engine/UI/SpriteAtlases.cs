@@ -26,6 +26,10 @@ public static class SpriteAtlases
         return atlas;
     }
 
+    /// <summary>True when an atlas named <paramref name="name"/> is registered, loaded, or has an index file to load (nothing logged).</summary>
+    public static bool IsKnown(string name) =>
+        Cache.TryGetValue(name, out var atlas) ? atlas is not null : Assets.Exists<TextAsset>(Folder + name);
+
     /// <summary>The sprite <paramref name="sprite"/> of atlas <paramref name="atlas"/>, or null (logged once).</summary>
     public static Sprite? GetSprite(string atlas, string sprite)
     {

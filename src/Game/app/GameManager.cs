@@ -251,7 +251,7 @@ public sealed class GameManager : MonoDontDestroySingleton<GameManager>
 
     private static async Task FadeAndLoadLogin()
     {
-        await ScreenFade.FadeOut(0.3f);
+        await UIPopupSimpleFade.FadeOut(0.3f);
         LoadScene(LoginSceneName, true);
     }
 
@@ -268,15 +268,15 @@ public sealed class GameManager : MonoDontDestroySingleton<GameManager>
     {
         RaceStorage.Clear();
         await Tasks.DelayMs(350);
-        await ScreenFade.FadeOut(1.5f);
+        await UIPopupSimpleFade.FadeOut(1.5f);
         if (LobbyReloader is { } reload) await reload();
         else LoadScene(LobbySceneName, false);
         try
         {
-            if (ScreenFade.IsShowing)
+            if (UIPopupSimpleFade.IsShowing())
             {
                 await Tasks.Delay(1f);
-                ScreenFade.Hide();
+                UIPopupManager.Hide<UIPopupSimpleFade>();
             }
         }
         catch (Exception)
@@ -287,7 +287,7 @@ public sealed class GameManager : MonoDontDestroySingleton<GameManager>
 
     /// <summary>The duplicate-connection notice; its OK returns to the login scene.</summary>
     public static void DuplicateConnection() =>
-        UIPopupWrapper.ShowMessagePopup(Localization.Text(DuplicateConnectionKey), GotoLoginScene);
+        UIPopupWrapper.ShowMessageOneButtonPopup(Localization.Text(DuplicateConnectionKey), GotoLoginScene);
 
     public override void OnDestroyed()
     {

@@ -3,6 +3,7 @@ using Game.App.Analytice;
 using Game.Net;
 using Game.Race.Hud;
 using Game.Race.Session;
+using Game.UI;
 
 namespace Game.App;
 
@@ -101,7 +102,7 @@ public sealed class HUDLogin : HUDBase
         _currFlow = LoginFlowType.Splash;
         _currFlowState = _splashState;
         _currFlowState.Enter();
-        if (ScreenFade.IsShowing) ScreenFade.FadeIn(0.3f, true).Forget();
+        if (UIPopupSimpleFade.IsShowing()) UIPopupSimpleFade.FadeIn(0.3f, true).Forget();
         RunPendingCallback();
     }
 

@@ -1,4 +1,5 @@
 using Engine;
+using Game.UI;
 
 namespace Game.App;
 
@@ -54,6 +55,6 @@ public sealed class InternetHandler
         _disconnectedElapsedTime += Time.DeltaTime;
         if (_disconnectedElapsedTime < _disconnectedWarningInterval) return;
         _disconnectedElapsedTime = 0f;
-        AppToasts.Show(Localization.Text(WarningKey));
+        UIPopupWrapper.ShowToastPopup(Localization.Text(WarningKey), ToastMessagePopupType.Default);
     }
 }

@@ -20,11 +20,6 @@ public sealed class LF_AssetState : LoginFlowState
 
     private readonly List<string> _remoteLabels = [AddressableLabel.Remote.ToString()];
 
-    /// <summary>The download question: text, OK, Cancel. The popup framework's two-button popup answers it; without one OK is taken.</summary>
-    public static Action<string, Action, Action>? AskDownload { get; set; }
-
-    static LF_AssetState() => StaticServices.Register(() => AskDownload = null);
-
     public override void Enter()
     {
         Hud.SetPanels(false, false, true);
@@ -109,8 +104,7 @@ public sealed class LF_AssetState : LoginFlowState
     public void ShowDownloadMessagePopup(long size)
     {
         var text = string.Format(CultureInfo.InvariantCulture, Localization.Text("DownloadAssetBundle"), OrvanUtility.FormatBytes(size));
-        if (AskDownload is { } ask) ask(text, () => DoDownloadAsync().Forget(), RetryAssetState);
-        else UIPopupWrapper.ShowMessagePopup(text, () => DoDownloadAsync().Forget());
+        UIPopupWrapper.ShowMessagePopup(text, () => DoDownloadAsync().Forget(), RetryAssetState);
     }
 
     public void RetryAssetState() => Hud.SetFlowState(LoginFlowType.AssetPatch);

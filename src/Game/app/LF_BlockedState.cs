@@ -16,5 +16,5 @@ public sealed class LF_BlockedState : LoginFlowState
     private void CheckBlock() => Hud.SetNextFlowState();
 
     /// <summary>A one-button notice whose OK re-enters this state.</summary>
-    public void ShowNoticePopup(string message) => UIPopupWrapper.ShowMessagePopup(message, () => Hud.SetFlowState(LoginFlowType.Blocked));
+    public void ShowNoticePopup(string message) => UIPopupWrapper.ShowMessageOneButtonPopup(message, () => Hud.SetFlowState(LoginFlowType.Blocked));
 }

@@ -212,7 +212,7 @@ public sealed class LF_LoginState : LoginFlowState
                 return true;
             case ResponseCode.ServiceUnavailable:
                 if (inFlow) CancelLimit();
-                UIPopupWrapper.ShowMessagePopup(BeforeOpeningText, () => EngineRuntime.Current.RequestQuit());
+                UIPopupWrapper.ShowMessageOneButtonPopup(BeforeOpeningText, () => EngineRuntime.Current.RequestQuit());
                 LogRefusal(result.ReasonPhrase, login.ResponseCode);
                 return false;
             default:

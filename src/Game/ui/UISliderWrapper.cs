@@ -17,6 +17,8 @@ public sealed class UISliderWrapper : Component
     public UiEvent<float> OnValueChanged => Slider.OnValueChanged;
 
     /// <summary>The slider's selection state; <see cref="SelectionState.Pressed"/> while a finger holds it.</summary>
+    public SelectionState CurrentSelectionState => SelectionState;
+
     public SelectionState SelectionState =>
         HeldOverride is { } held ? (held ? SelectionState.Pressed : SelectionState.Normal) : Slider.IsPressed ? SelectionState.Pressed : SelectionState.Normal;
 }

@@ -72,6 +72,11 @@ public sealed class SpriteAtlasTests : UiTest
             Assert.Equal("Missile", SpriteAtlases.GetSprite("IconTrackItem", "Missile")!.Name);
             Assert.Null(SpriteAtlases.GetSprite("IconTrackItem", "Nothing"));
             Assert.Null(SpriteAtlases.GetSprite("NoSuchAtlas", "Missile"));
+            // Asking whether an atlas is known loads nothing and logs nothing.
+            Logs.Clear();
+            Assert.True(SpriteAtlases.IsKnown("IconTrackItem"));
+            Assert.False(SpriteAtlases.IsKnown("NoAtlasAnywhere"));
+            Assert.Empty(Logs.Entries);
         }
         finally
         {

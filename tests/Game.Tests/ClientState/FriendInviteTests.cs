@@ -173,7 +173,7 @@ public sealed class FriendInviteTests : SocialTest
         Deliver(new ResponsePartyAcceptance { ResponseCode = code });
         Assert.Equal(text, PopupTexts.Last());
         Assert.True(Invite.IsInviting);
-        Shown.Last().OnConfirm!();
+        Shown.Last().OnConfirm();
         Assert.False(Invite.IsInviting);
     }
 

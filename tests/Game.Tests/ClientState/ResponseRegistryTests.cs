@@ -7,15 +7,9 @@ using Game.UI;
 
 namespace Game.Tests.State;
 
+[Collection(EngineCollection.Name)]
 public sealed class ResponseRegistryTests : ClientStateTest
 {
-    private sealed class Popups : IPopupPresenter
-    {
-        public readonly List<PopupRequest> Shown = [];
-
-        public void Show(PopupRequest request) => Shown.Add(request);
-    }
-
     [Fact]
     public void A_later_pair_replaces_the_earlier_and_the_second_answer_in_flight_only_updates_state()
     {
@@ -121,17 +115,16 @@ public sealed class ResponseRegistryTests : ClientStateTest
     [MemberData(nameof(PopupRows))]
     public void The_popup_rows_show_the_failure_text_before_the_failure_side(IPacket answer)
     {
-        var popups = new Popups();
-        UIPopupWrapper.Presenter = popups;
+        using var runtime = Engine.EngineRuntime.CreateHeadless();
         var order = new List<string>();
         Wrapper.RegisterResponseCallBack(answer.GetPacketID(), _ => order.Add("success"), p =>
         {
-            order.Add($"failure {p} after {popups.Shown.Count} popup");
+            order.Add($"failure {p} after {Game.Tests.Ui.OpenPopups.Messages.Count} popup");
         });
 
         Deliver(answer);
 
-        var popup = Assert.Single(popups.Shown);
+        var popup = Assert.Single(Game.Tests.Ui.OpenPopups.Messages);
         Assert.Equal("Response_Failed_InvalidRequest", popup.Text);
         Assert.Equal(string.Empty, popup.Title);
         Assert.Equal(["failure InvalidRequest after 1 popup"], order);

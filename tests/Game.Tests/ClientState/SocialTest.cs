@@ -12,7 +12,7 @@ namespace Game.Tests.State;
 
 /// <summary>
 /// Base of the social, room and timed-event tests: a server clock the test sets, the lobby events posted, the
-/// toasts, yes/no questions and one-button popups shown, and a few record makers.
+/// toasts, yes/no questions and one-button popups shown (the popup manager's shows), and a few record makers.
 /// </summary>
 public abstract class SocialTest : ClientStateTest
 {
@@ -20,14 +20,7 @@ public abstract class SocialTest : ClientStateTest
     {
     }
 
-    private sealed class Popups : IPopupPresenter
-    {
-        public readonly List<PopupRequest> Shown = [];
-
-        public void Show(PopupRequest popup) => Shown.Add(popup);
-    }
-
-    private readonly Popups _popups = new();
+    private readonly List<Game.Tests.Ui.ShownMessage> _popups = [];
 
     protected DateTime Now = new(2026, 12, 28, 11, 0, 0, DateTimeKind.Utc);
     protected readonly List<LobbyEvent> Events = [];
@@ -38,7 +31,10 @@ public abstract class SocialTest : ClientStateTest
     protected SocialTest()
     {
         ClientClock.Source = () => Now;
-        UIPopupWrapper.Presenter = _popups;
+        UIPopupManager.OnPopupShow = p =>
+        {
+            if (p is UIPopupMessage m) _popups.Add(new Game.Tests.Ui.ShownMessage(m, m.Param?.Title ?? string.Empty, m.Param?.Message ?? string.Empty));
+        };
         LobbySeams.ShowToast = Toasts.Add;
         LobbySeams.ShowYesNo = (text, yes, no) => Questions.Add((text, yes, no));
         LobbySeams.CurrentLobbyPage = () => Page;
@@ -46,9 +42,10 @@ public abstract class SocialTest : ClientStateTest
         Engine.Settings.Store = new MemorySettingsStore();
     }
 
-    protected IReadOnlyList<PopupRequest> Shown => _popups.Shown;
+    /// <summary>The message popups shown, in order.</summary>
+    protected IReadOnlyList<Game.Tests.Ui.ShownMessage> Shown => _popups;
 
-    protected IEnumerable<string> PopupTexts => _popups.Shown.Select(p => p.Text);
+    protected IEnumerable<string> PopupTexts => _popups.Select(p => p.Text);
 
     protected static void Constants(params (ConstantType Type, double Value)[] values)
     {

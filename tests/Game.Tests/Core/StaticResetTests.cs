@@ -27,13 +27,6 @@ public sealed class StaticResetTests : IDisposable
         StaticServices.ResetAll();
     }
 
-    private sealed class NoPopups : Game.UI.IPopupPresenter
-    {
-        public void Show(Game.UI.PopupRequest popup)
-        {
-        }
-    }
-
     [Fact]
     public void One_reset_returns_the_race_client_core_and_table_services_to_their_start()
     {
@@ -50,7 +43,8 @@ public sealed class StaticResetTests : IDisposable
         App.GameManager.GotoLoginScene();
         ClientState.UserData.Instance.AccountSN = 1001;
         ClientState.UserData.Instance.AuthToken = "token";
-        Game.UI.UIPopupWrapper.Presenter = new NoPopups();
+        Game.UI.UIPopupWrapper.ShowToastPopup("queued", Game.UI.ToastMessagePopupType.Default);
+        Game.UI.UIPopupWrapper.ShowToastPopup("waiting", Game.UI.ToastMessagePopupType.Default, 0f, false);
         ActorConstants.Source = _ => 1.0;
         GameConstants.Source = _ => 1.0;
         ServerTime.Source = () => DateTime.UnixEpoch;
@@ -78,7 +72,7 @@ public sealed class StaticResetTests : IDisposable
         Assert.False(App.GameManager.isServerConnected);
         Assert.Equal((0L, string.Empty), (ClientState.UserData.Instance.AccountSN, ClientState.UserData.Instance.AuthToken));
         Assert.Equal(0, App.GameManager.LoginSceneRequestCount);
-        Assert.IsNotType<NoPopups>(Game.UI.UIPopupWrapper.Presenter);
+        Assert.Equal((0, null), (Game.UI.UIPopupWrapper.QueuedToastCount, Game.UI.UIPopupWrapper.CurrentToast));
         Assert.Null(ActorConstants.Source);
         Assert.Null(GameConstants.Source);
         Assert.Null(ServerTime.Source);

@@ -13,8 +13,6 @@ public sealed class LoginFlowTests : AppTest
 {
     private readonly RecordingPopups _popups = new();
 
-    public LoginFlowTests() => UIPopupWrapper.Presenter = _popups;
-
     [Fact]
     public void A_second_manager_destroys_itself_and_the_first_initialises_once()
     {
@@ -139,10 +137,10 @@ public sealed class LoginFlowTests : AppTest
         var task = GameManager.ReloadLobby();
         while (reloadedAt < 0 && Time.TimeSinceStartPrecise < 5) Runtime.Step(0.01f);
         Assert.InRange(reloadedAt, 1.84, 1.9);
-        Assert.True(ScreenFade.IsShowing);
+        Assert.True(UIPopupSimpleFade.IsShowing());
         while (!task.IsCompleted && Time.TimeSinceStartPrecise < 6) Runtime.Step(0.01f);
         Assert.InRange(Time.TimeSinceStartPrecise, 2.84, 2.92);
-        Assert.False(ScreenFade.IsShowing);
+        Assert.False(UIPopupSimpleFade.IsShowing());
     }
 
     [Fact]
@@ -151,7 +149,10 @@ public sealed class LoginFlowTests : AppTest
         var network = new FakeNetworkReachability { Reachability = NetworkReachability.NotReachable };
         Device.Network = network;
         var toasts = new List<double>();
-        AppToasts.Sink = _ => toasts.Add(Time.TimeSinceStartPrecise);
+        UIPopupManager.OnPopupShow = p =>
+        {
+            if (p is UIPopupToastMessage t && t.MessageText?.Text == Localization.Text(InternetHandler.WarningKey)) toasts.Add(Time.TimeSinceStartPrecise);
+        };
         var manager = GameManager.Instance!;
         var connected = 0;
         manager.InternetHandler!.ConnectedHandler += () => connected++;

@@ -68,11 +68,11 @@ public sealed class LoginLoopbackTests : FrontTest
         var servers = StartServers();
         servers.Web.TableInfoFailStatus = 500;
         var kit = Flow(servers);
-        Assert.True(PumpUntil(() => !Popups.Shown.IsEmpty, 30_000));
+        Assert.True(PumpUntil(() => Popups.Shown.Count > 0, 30_000));
         Assert.Equal([new PopupCode(ClientErrorCode.DATATABLE_VERIFICATION_FAILED, ResponseCode.Success)], Shown);
         Assert.Contains(LogSink.Entries, e => e.Text.Contains("HttpResponseMessage Internal Server Error 101", StringComparison.Ordinal));
         servers.Web.TableInfoFailStatus = null;
-        Popups.Shown.Single().OnConfirm!();
+        Popups.Shown.Single().OnConfirm();
         Assert.True(ReachLogin(kit));
         Assert.Equal(2, servers.Web.Requests.Count(r => r.Path == "/api/tool/tableinfo"));
     }
@@ -83,7 +83,7 @@ public sealed class LoginLoopbackTests : FrontTest
         var servers = StartServers();
         servers.Web.ContentEndpoint = "evil.example:" + servers.Content!.Port;
         Flow(servers);
-        Assert.True(PumpUntil(() => !Popups.Shown.IsEmpty, 30_000));
+        Assert.True(PumpUntil(() => Popups.Shown.Count > 0, 30_000));
         Assert.Equal(ClientErrorCode.DATATABLE_VERIFICATION_FAILED, Popups.Shown.Single().ErrorCode);
         Assert.Empty(servers.Content.Requests);
     }
@@ -97,7 +97,7 @@ public sealed class LoginLoopbackTests : FrontTest
         var file = Game.DataTables.DataTableCatalog.LoadOrder[0].FileName;
         servers.Content!.SetFault(file, fault);
         var kit = Flow(servers);
-        Assert.True(PumpUntil(() => !Popups.Shown.IsEmpty, 30_000));
+        Assert.True(PumpUntil(() => Popups.Shown.Count > 0, 30_000));
         var shown = Popups.Shown.Single().ErrorCode;
         Assert.Equal(kit.Tables.DownloadError, shown);
         Assert.NotEqual(ClientErrorCode.SUCCESS, shown);
@@ -153,11 +153,12 @@ public sealed class LoginLoopbackTests : FrontTest
         var kit = Flow(servers);
         Assert.True(ReachLogin(kit));
         kit.PressStart();
-        Assert.True(PumpUntil(() => !Popups.Shown.IsEmpty, 30_000));
+        Assert.True(PumpUntil(() => Popups.Shown.Count > 0, 30_000));
         var popup = Popups.Shown.Single();
         Assert.Equal(LF_LoginState.BeforeOpeningText, popup.Text);
+        Assert.Equal(Game.UI.UIPopupMessage.eButtonType.OK, popup.Popup.ButtonType);
         Assert.False(kit.Hud.LoginState.IsLimitRunning);
-        popup.OnConfirm!();
+        popup.OnConfirm();
         Runtime.Step(Frame);
         Assert.True(Runtime.HasQuit);
     }
@@ -173,11 +174,11 @@ public sealed class LoginLoopbackTests : FrontTest
         Assert.True(PumpUntil(() => kit.Hud.LoginState.IsLimitRunning, 30_000));
         Assert.True(PumpUntil(() => servers.Lobby.Connections.Count == 1, 30_000));
         var started = Time.TimeSinceStartPrecise;
-        Assert.True(PumpUntil(() => !Popups.Shown.IsEmpty, 30_000, dt: 0.05f));
+        Assert.True(PumpUntil(() => Popups.Shown.Count > 0, 30_000, dt: 0.05f));
         Assert.InRange(Time.TimeSinceStartPrecise - started, 8.5, 10.2);
         PumpFor(300, dt: 0.1f);
         Assert.Equal([new PopupCode(ClientErrorCode.SERVER_CONNECTION_FAILED, ResponseCode.Success)], Shown);
-        Popups.Shown.Single().OnConfirm!();
+        Popups.Shown.Single().OnConfirm();
         Assert.Equal(LoginFlowType.Login, kit.Flow);
         Assert.True(kit.Hud.LoginState.StartEnabled);
     }
@@ -192,7 +193,7 @@ public sealed class LoginLoopbackTests : FrontTest
         var kit = Flow(servers);
         Assert.True(ReachLogin(kit));
         kit.PressStart();
-        Assert.True(PumpUntil(() => !Popups.Shown.IsEmpty, 30_000));
+        Assert.True(PumpUntil(() => Popups.Shown.Count > 0, 30_000));
         PumpFor(100);
         var popup = Popups.Shown.Single();
         if (code == 1002) Assert.Equal(Localization.Text("NickName_SettingFail_Duplicated"), popup.Text);

@@ -19,16 +19,10 @@ internal sealed class RaceFixture : IDisposable
     public readonly ActorFixture Actors;
     public readonly ManualTimeProvider Clock = new(new DateTimeOffset(2026, 3, 1, 12, 0, 0, TimeSpan.Zero));
     public readonly List<(IPacket Packet, bool Compressed)> Sent = [];
-    public readonly List<PopupRequest> Popups = [];
+    /// <summary>The message popups open on the popup manager's stack.</summary>
+    public List<Game.Tests.Ui.ShownMessage> Popups => Game.Tests.Ui.OpenPopups.Messages;
     public readonly List<string> RaceEvents = [];
     public readonly RaceManager Manager;
-
-    private sealed class Recorder : IPopupPresenter
-    {
-        public List<PopupRequest>? Into;
-
-        public void Show(PopupRequest popup) => Into!.Add(popup);
-    }
 
     private sealed class EventProbe : Component
     {
@@ -45,7 +39,6 @@ internal sealed class RaceFixture : IDisposable
             return true;
         };
         RaceBattleLink.RoundTrip = () => 0;
-        UIPopupWrapper.Presenter = new Recorder { Into = Popups };
         GameManager.isServerConnected = online;
         CurrentScene.Source = () => SceneType.Game;
         RaceStorage.RoomInfo.RoomID = 100;

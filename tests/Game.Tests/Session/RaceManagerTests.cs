@@ -7,6 +7,7 @@ using Game.Protocol.Packet;
 using Game.Race.Actors;
 using Game.Race.Session;
 using Game.Tests.Actors;
+using Game.UI;
 using static Game.Race.Session.RaceManager;
 
 namespace Game.Tests.Session;
@@ -216,7 +217,7 @@ public sealed class RaceManagerTests
         f.Enter(RaceState.EXCEPTION);
         var popup = Assert.Single(f.Popups);
         Assert.Equal(ClientErrorCode.RACE_EXCEPTION, popup.ErrorCode);
-        popup.OnConfirm!();
+        popup.OnConfirm();
         Assert.Equal(new Color(0, 0, 0, 1), camera.ClearColor);
         Assert.Equal(0, camera.CullingMask);
         Assert.True(left);
@@ -244,12 +245,13 @@ public sealed class RaceManagerTests
         RaceBattleLink.RoundTrip = () => ping;
         f.Enter(RaceState.START);
         f.Frames(2);
-        Assert.Empty(f.Popups);
+        Assert.Null(UIPopupWrapper.CurrentToast);
         ping = 450;
         f.Frames(2);
         ping = 900;
         f.Frames(2);
-        Assert.Single(f.Popups);
+        Assert.Empty(f.Popups); // a toast, not a message
+        Assert.Equal("BadLatencyWarning", UIPopupWrapper.CurrentToast?.MessageText?.Text);
         Assert.True(f.Manager.SentBadLatencyWarning);
     }
 

@@ -3,7 +3,6 @@ using Game.App;
 using Game.Protocol;
 using Game.Race.Session;
 using Game.Tests.Core;
-using Game.UI;
 
 namespace Game.Tests.Session;
 
@@ -12,12 +11,7 @@ public sealed class SceneSwitchTests : CoreEngineTest
 {
     private readonly List<string> _loaded = [];
     private readonly List<(int Due, int Period, double At)> _timers = [];
-    private readonly List<PopupRequest> _popups = [];
-
-    private sealed class Recorder(List<PopupRequest> into) : IPopupPresenter
-    {
-        public void Show(PopupRequest popup) => into.Add(popup);
-    }
+    private static List<Game.Tests.Ui.ShownMessage> Popups => Game.Tests.Ui.OpenPopups.Messages;
 
     public SceneSwitchTests()
     {
@@ -26,7 +20,6 @@ public sealed class SceneSwitchTests : CoreEngineTest
         SceneSystem.Register("Track_T" + LoadingSceneController.SCENE_EXTENSION, _ => new SceneObject("Track").AddComponent<FakeRaceScene>());
         SceneSystem.SceneLoaded += (s, _) => _loaded.Add(s.Name);
         LoadingSceneController.ServerSyncTimer = (due, period) => _timers.Add((due, period, Time.TimeSinceStartPrecise));
-        UIPopupWrapper.Presenter = new Recorder(_popups);
     }
 
     /// <summary>A track scene whose race start-up takes a few frames, raising the bar as the real one does.</summary>
@@ -112,11 +105,11 @@ public sealed class SceneSwitchTests : CoreEngineTest
     {
         LoadingSceneController.LoadScene(scene, false);
         Run(4f);
-        Assert.Equal(ClientErrorCode.RACE_EXCEPTION, Assert.Single(_popups).ErrorCode);
+        Assert.Equal(ClientErrorCode.RACE_EXCEPTION, Assert.Single(Popups).ErrorCode);
         Assert.True(LoadingSceneController.LoadingCompleted);
         Assert.Null(LoadingSceneController.Instance);
         int before = GameManager.LoginSceneRequestCount;
-        _popups[0].OnConfirm!();
+        Popups[0].OnConfirm();
         Assert.Equal(before + 1, GameManager.LoginSceneRequestCount);
     }
 

@@ -204,7 +204,7 @@ public sealed partial class RaceManager : MonoSingleton<RaceManager>
         if (_sentBadLatencyWarning || !RaceBattleLink.IsServerConnected || _curLatency <= 0) return;
         if (_curLatency < _badLatency * 1000f) return;
         _sentBadLatencyWarning = true;
-        UIPopupWrapper.ShowMessagePopup(Localization.Text("BadLatencyWarning"), null);
+        UIPopupWrapper.ShowToastLatencyWarning();
     }
 
     /// <summary>Sets the threshold the latency warning compares with (seconds); <see cref="InitializeFinished"/> reads the constant.</summary>

@@ -17,14 +17,12 @@ using LocalServer.Web;
 
 namespace Game.Tests.Net.Front;
 
-/// <summary>Records popups instead of showing them; confirms nothing unless asked.</summary>
-internal sealed class RecordingPopups : IPopupPresenter
+/// <summary>The message popups open on the popup manager's stack; confirms nothing unless asked.</summary>
+internal sealed class RecordingPopups
 {
-    public ConcurrentQueue<PopupRequest> Shown { get; } = new();
+    public List<Game.Tests.Ui.ShownMessage> Shown => Game.Tests.Ui.OpenPopups.Messages;
 
     public IEnumerable<ClientErrorCode> Codes => Shown.Select(p => p.ErrorCode);
-
-    public void Show(PopupRequest popup) => Shown.Enqueue(popup);
 }
 
 /// <summary>A transport whose connect fails with a chosen socket error.</summary>
@@ -93,7 +91,6 @@ public abstract class FrontTest : IDisposable
         Runtime = EngineRuntime.CreateHeadless();
         Log.SetSinks(LogSink);
         StaticServices.ResetAll();
-        UIPopupWrapper.Presenter = Popups;
     }
 
     /// <summary>Starts the local servers; they stop with the test.</summary>

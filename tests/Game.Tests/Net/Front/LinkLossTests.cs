@@ -44,13 +44,13 @@ public sealed class LinkLossTests : FrontTest
         var stopping = servers.Battle.DisposeAsync().AsTask();
         Assert.True(PumpUntil(() => stopping.IsCompleted));
 
-        Assert.True(PumpUntil(() => !Popups.Shown.IsEmpty, 20_000), string.Join(", ", closes));
+        Assert.True(PumpUntil(() => Popups.Shown.Count > 0, 20_000), string.Join(", ", closes));
         var popup = Assert.Single(Popups.Shown);
         Assert.Equal(ClientErrorCode.SERVER_CONNECTION_FAILED, popup.ErrorCode);
         Assert.Equal(ErrorCode.ERROR_UNHAPPYNETWORK_TIMEOUT, closes[0]);
         Assert.Equal(5, LogSink.Entries.Count(e => e.Text.Contains("ReconnectCoroutine Reconnection Failed : Battle,", StringComparison.Ordinal)));
         Assert.True(LogSink.Contains("The link to the server is taken as lost"));
-        popup.OnConfirm!();
+        popup.OnConfirm();
         Assert.Equal(1, GameManager.LoginSceneRequestCount);
     }
 

@@ -73,14 +73,14 @@ public sealed class NetworkManagerTests : FrontTest
         network.Peers[1].NetBase!.SessionFactory = new FailingSessionFactory(10060);
 
         network.Connect("127.0.0.1", 9, ServerType.Battle, true);
-        Assert.True(PumpUntil(() => !Popups.Shown.IsEmpty));
+        Assert.True(PumpUntil(() => Popups.Shown.Count > 0));
 
         var popup = Assert.Single(Popups.Shown);
         Assert.Equal((ClientErrorCode.SERVER_CONNECTION_FAILED, ResponseCode.Success), (popup.ErrorCode, popup.ResponseCode));
         Assert.Empty(network.QueuedReconnections);
         Assert.False(network.IsMarkedForResumption(ServerType.Battle));
         Assert.True(network.IsMarkedForResumption(ServerType.Lobby));
-        popup.OnConfirm!();
+        popup.OnConfirm();
         Assert.Equal(1, GameManager.LoginSceneRequestCount);
     }
 
@@ -94,7 +94,7 @@ public sealed class NetworkManagerTests : FrontTest
         });
 
         network.Connect("127.0.0.1", ClosedPort(), ServerType.Lobby, false);
-        Assert.True(PumpUntil(() => !Popups.Shown.IsEmpty, 15_000));
+        Assert.True(PumpUntil(() => Popups.Shown.Count > 0, 15_000));
         PumpFor(200);
 
         var popup = Assert.Single(Popups.Shown);
@@ -104,7 +104,7 @@ public sealed class NetworkManagerTests : FrontTest
         Assert.True(LogSink.Contains("ReconnectCoroutine Reconnection Failed : Lobby, 5"));
         Assert.Empty(network.QueuedReconnections);
         Assert.Equal(0, network.ReconnectionCount);
-        popup.OnConfirm!();
+        popup.OnConfirm();
         Assert.Equal(1, GameManager.LoginSceneRequestCount);
     }
 
@@ -159,7 +159,7 @@ public sealed class NetworkManagerTests : FrontTest
 
         if (popup is { } code)
         {
-            Assert.True(PumpUntil(() => !Popups.Shown.IsEmpty));
+            Assert.True(PumpUntil(() => Popups.Shown.Count > 0));
             Assert.Equal(code, Assert.Single(Popups.Shown).ErrorCode);
         }
         else

@@ -121,7 +121,7 @@ public sealed class WebApiTests : FrontTest
         if (error == ClientErrorCode.SUCCESS)
         {
             Assert.Equal(LF_LoginState.BeforeOpeningText, popup.Text);
-            popup.OnConfirm!();
+            popup.OnConfirm();
             Assert.True(Runtime.HasQuit);
         }
     }

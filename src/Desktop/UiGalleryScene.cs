@@ -1,0 +1,150 @@
+using System.Numerics;
+using Engine;
+using Game.App;
+using Game.ClientState;
+using Game.DataTables;
+using Game.Protocol.Enums;
+using Game.UI;
+using Sample;
+
+namespace Desktop;
+
+/// <summary>
+/// A gallery of the popup framework over a plain backdrop: each stage opens its popups as a player would meet them
+/// (a message over the backdrop, a toast burst, a money confirmation with one line too dear, a fade, a yes/no
+/// question, a text entry, the screenshot overlay). The "tour" stage walks every stage, three seconds each; the keys
+/// 1 to 8 open a stage at any time, Escape is the back button. Texts come from the sample table set.
+/// </summary>
+public static class UiGalleryScene
+{
+    public const string Switch = "--ui-gallery";
+
+    /// <summary>The stages by name, in tour order.</summary>
+    public static readonly string[] Stages = ["message", "toast", "money", "fade", "yesno", "input", "screenshot", "profile", "widgets"];
+
+    /// <summary>The background colour (window checks tell it apart from a popup body).</summary>
+    public static readonly Color Ground = new(0.32f, 0.42f, 0.36f);
+
+    public static bool IsKnown(string stage) => stage == "tour" || Array.IndexOf(Stages, stage) >= 0;
+
+    /// <summary>Takes the optional stage name after the switch; "tour" when none is given.</summary>
+    public static string TakeStage(List<string> args, int at)
+    {
+        string stage = "tour";
+        if (at + 1 < args.Count && !args[at + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            stage = args[at + 1];
+            args.RemoveAt(at + 1);
+        }
+        args.RemoveAt(at);
+        return stage;
+    }
+
+    public static void Build(string stage)
+    {
+        LoadTexts();
+        UserData.Instance.Currency.SetCurrency(1200, 30, 0);
+        UIPopupManager.Initialize();
+        var canvas = UiFactory.CreateCanvas("Gallery", -10);
+        var ground = UiFactory.CreateImage("Ground", canvas.Transform, Ground);
+        ground.RaycastTarget = false;
+        ground.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        var help = UiFactory.CreateLabel("Help", canvas.Transform,
+            "1 message  2 toasts  3 money  4 fade  5 yes/no  6 text entry  7 screenshot  8 profile  9 widgets  Esc back", 18f, TextAnchor.MiddleLeft, new Vector2(1200f, 30f));
+        help.RectTransform.Set(new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(20f, 14f), new Vector2(1200f, 30f));
+        _widgets = UiGalleryWidgets.Build(canvas.Transform);
+        _widgets.SceneObject.SetActive(false);
+        var driver = canvas.SceneObject.AddComponent<GalleryDriver>();
+        driver.Stage = stage;
+    }
+
+    private static void LoadTexts()
+    {
+        try
+        {
+            if (DataTableManager.Instance.State == DataTableManager.LoadState.None) SampleTables.LoadTableSet(DataTableManager.Instance);
+            LocalizationManager.Instance.Initialize();
+        }
+        catch (Exception ex) when (ex is IOException or InvalidOperationException)
+        {
+            Log.Warning($"The gallery shows the text keys: the sample texts could not be loaded ({ex.Message}).");
+        }
+    }
+
+    /// <summary>Opens one stage's popups, closing what the last stage left.</summary>
+    private static RectTransform? _widgets;
+
+    public static void Open(string stage)
+    {
+        if (_widgets is not null) _widgets.SceneObject.SetActive(stage == "widgets");
+        UIPopupManager.HideAll();
+        UIPopupWrapper.ClearToastPopup();
+        switch (stage)
+        {
+            case "message":
+                UIPopupManager.Show<UICommonBG>();
+                UIPopupWrapper.ShowMessagePopup(Localization.Text("NotEnough_Money"), () => { }, null, "Garage");
+                break;
+            case "toast":
+                UIPopupWrapper.ShowToastPopup(Localization.Text("BadLatencyWarning"), ToastMessagePopupType.Default, 1f);
+                UIPopupWrapper.ShowToastPopup(Localization.Text("ToastMsg_Coin_Max_1"), ToastMessagePopupType.Notice, 1f, false);
+                UIPopupWrapper.ShowToastPopup(Localization.Text("ToastMsg_Gold_Max_1"), ToastMessagePopupType.Default, 1f, false);
+                break;
+            case "money":
+                UIPopupManager.Show<UICommonBG>();
+                UIPopupWrapper.ShowMoneyMessagePopup("Upgrade", "Upgrade the engine?", () => { }, () => { },
+                    [new MoneyCost(MoneyType.SC, 1000), new MoneyCost(MoneyType.HC, 1500)]);
+                break;
+            case "fade":
+                UIPopupSimpleFade.FadeOut(2f).Forget();
+                break;
+            case "yesno":
+                UIPopupManager.Show<UICommonBG>();
+                UIPopupWrapper.ShowMessageYesNoButtonPopup(Localization.Text("Exit_Popup_Message"));
+                break;
+            case "input":
+                UIPopupManager.Show<UICommonBG>();
+                new UIPopupFriendMessageParam { PopupType = UIPopupInputMessage.InputPopupType.RequestFriend, AcceptCallback = name => UIPopupWrapper.ShowToastPopup(name, ToastMessagePopupType.Notice) }
+                    .Show<UIPopupInputMessage>();
+                break;
+            case "screenshot":
+                UIPopupManager.Show<UIPopupScreenShot>();
+                break;
+            case "profile":
+                UIPopupWrapper.ShowUserInfoPopup(new Game.Protocol.Packet.ResponseUserProfile
+                {
+                    UserProfile = new Game.Protocol.Data.UserProfile { AccountSN = 1001, Nickname = "Tester" },
+                });
+                break;
+        }
+    }
+
+    /// <summary>Runs the stages and the keys; the back button runs from here as the login and lobby scenes run it.</summary>
+    private sealed class GalleryDriver : Component
+    {
+        private static readonly Key[] Keys = [Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6, Key.Digit7, Key.Digit8, Key.Digit9];
+        private readonly BackButtonHandler _back = new();
+        private float _clock;
+        private int _tourIndex = -1;
+
+        public string Stage { get; set; } = "tour";
+
+        public override void OnStart()
+        {
+            if (Stage != "tour") Open(Stage);
+        }
+
+        public override void OnFrame()
+        {
+            for (int i = 0; i < Keys.Length; i++)
+                if (Input.GetKeyDown(Keys[i])) Open(Stages[i]);
+            if (Input.GetKeyUp(Key.Escape)) _back.ExecuteBack();
+            if (Stage != "tour") return;
+            _clock += Time.DeltaTime;
+            int index = (int)(_clock / 3f) % Stages.Length;
+            if (index == _tourIndex) return;
+            _tourIndex = index;
+            Open(Stages[index]);
+        }
+    }
+}

@@ -1,0 +1,301 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Game.App;
+using Game.DataTables;
+using Game.Protocol.Enums;
+
+namespace Game.UI;
+
+/// <summary>
+/// Interface text forms of durations, dates and sizes, icon loading by item, currency, league, emoticon, profile
+/// picture and stat type, counting a number in a text over time, and screen/canvas space conversions. Localised unit
+/// words are cached on first use and kept for the run. Main thread only.
+/// </summary>
+public static partial class UIUtility
+{
+    static UIUtility() => StaticServices.Register(ClearTextCaches);
+
+    private static string? _leftText = string.Empty;
+    private static string? _dayText = string.Empty;
+    private static string? _hoursText = string.Empty;
+    private static string? _minuteText = string.Empty;
+    private static string? _secondsText = string.Empty;
+    private static string? _suffixAgoHoursText;
+    private static string? _suffixAgoDaysText;
+    private static string? _suffixLeftHoursText;
+    private static string? _suffixLeftDaysText;
+
+    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+
+    /// <summary>Forgets the cached unit words (a language change in tests).</summary>
+    public static void ClearTextCaches()
+    {
+        _leftText = _dayText = _hoursText = _minuteText = _secondsText = string.Empty;
+        _suffixAgoHoursText = _suffixAgoDaysText = _suffixLeftHoursText = _suffixLeftDaysText = null;
+    }
+
+    private static string Cached(ref string? cache, string key)
+    {
+        if (string.IsNullOrEmpty(cache)) cache = Localization.Text(key);
+        return cache!;
+    }
+
+    // ---- text forms --------------------------------------------------------------------------------------------
+
+    /// <summary>One unit, not localised: "99D" at most, else days, hours, minutes or seconds with two digits; empty below 1 s.</summary>
+    public static string ToStringBriefTime(TimeSpan ts)
+    {
+        if (ts.TotalDays > 99) return "99D";
+        if (ts.TotalDays >= 1) return ((int)ts.TotalDays).ToString(Inv) + "D";
+        if (ts.Hours >= 1) return ts.Hours.ToString("00", Inv) + "H";
+        if (ts.Minutes >= 1) return ts.Minutes.ToString("00", Inv) + "M";
+        if (ts.Seconds >= 1) return ts.Seconds.ToString("00", Inv) + "S";
+        return string.Empty;
+    }
+
+    /// <summary>Whole hours (at least two digits), minutes and seconds: "26:05:09", or spaced " : ".</summary>
+    public static string ToStringColonTime(TimeSpan st, bool isSpace = false) =>
+        string.Format(Inv, isSpace ? "{0:00} : {1:D2} : {2:D2}" : "{0:00}:{1:D2}:{2:D2}", (int)st.TotalHours, st.Minutes, st.Seconds);
+
+    public static string ToStringAgoTime(TimeSpan ts) => ts.TotalDays >= 1
+        ? SafeFormat(Cached(ref _suffixAgoDaysText, "Lobby_Date_7"), ts.Days)
+        : SafeFormat(Cached(ref _suffixAgoHoursText, "Lobby_Date_6"), ts.Hours);
+
+    public static string ToStringLeftTime(TimeSpan ts) => ts.TotalDays >= 1
+        ? SafeFormat(Cached(ref _suffixLeftDaysText, "Lobby_Date_5"), ts.Days)
+        : SafeFormat(Cached(ref _suffixLeftHoursText, "Lobby_Date_4"), ts.Hours);
+
+    /// <summary>One or two localised units ("2d", "1d 14h"), followed by the "left" word when <paramref name="isShowLeft"/>.</summary>
+    public static string ToStringLeftTimePair(TimeSpan ts, int aUnitOfDigits = 1, bool isShowLeft = true)
+    {
+        if (aUnitOfDigits < 1) return string.Empty;
+        bool two = aUnitOfDigits >= 2;
+        string inner;
+        if (ts.TotalDays >= 1)
+        {
+            var day = Cached(ref _dayText, "Time_D");
+            inner = two
+                ? string.Format(Inv, "{0:0}{1} {2}{3}", (int)ts.TotalDays, day, ts.Hours, Cached(ref _hoursText, "Time_H"))
+                : string.Format(Inv, "{0:0}{1}", Math.Round(ts.TotalDays, MidpointRounding.AwayFromZero), day);
+        }
+        else if (ts.Hours >= 1)
+        {
+            var hours = Cached(ref _hoursText, "Time_H");
+            inner = two
+                ? string.Format(Inv, "{0:0}{1} {2}{3}", ts.Hours, hours, ts.Minutes, Cached(ref _minuteText, "Time_M"))
+                : string.Format(Inv, "{0:0}{1}", ts.Hours, hours);
+        }
+        else if (ts.Minutes >= 1)
+        {
+            var minutes = Cached(ref _minuteText, "Time_M");
+            inner = two
+                ? string.Format(Inv, "{0}{1} {2}{3}", ts.Minutes, minutes, ts.Seconds, Cached(ref _secondsText, "Time_S"))
+                : string.Format(Inv, "{0}{1}", ts.Minutes, minutes);
+        }
+        else inner = string.Format(Inv, "{0}{1}", ts.Seconds, Cached(ref _secondsText, "Time_S"));
+        return isShowLeft ? inner + " " + Cached(ref _leftText, "Time_Left") : inner;
+    }
+
+    /// <summary>Month, day and year joined by dots: "05.07.2025".</summary>
+    public static string ToStringDotSplitTime(DateTime dt) => dt.ToString("MM'.'dd'.'yyyy", Inv);
+
+    /// <summary>A byte count in units of 1024 with at most one decimal: "512 B", "1.5 KB", "4.8 MB".</summary>
+    public static string GetBytesReadable(long i)
+    {
+        long absolute = i < 0 ? -i : i;
+        string suffix;
+        double readable;
+        if (absolute >= 0x1000000000000000) { suffix = "EB"; readable = absolute >> 50; }
+        else if (absolute >= 0x4000000000000) { suffix = "PB"; readable = absolute >> 40; }
+        else if (absolute >= 0x10000000000) { suffix = "TB"; readable = absolute >> 30; }
+        else if (absolute >= 0x40000000) { suffix = "GB"; readable = absolute >> 20; }
+        else if (absolute >= 0x100000) { suffix = "MB"; readable = absolute >> 10; }
+        else if (absolute >= 0x400) { suffix = "KB"; readable = absolute; }
+        else return (i < 0 ? "-" : string.Empty) + absolute.ToString("0 B", Inv);
+        readable /= 1024;
+        return (i < 0 ? "-" : string.Empty) + readable.ToString("0.# ", Inv) + suffix;
+    }
+
+    /// <summary>"#RRGGBB" (or "#RRGGBB:AA") of 8-bit channels, each clamped to 0..1 and rounded.</summary>
+    public static string ToHexColor(Color clr, bool withAlpha = false)
+    {
+        static int C(float v) => (int)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f, MidpointRounding.AwayFromZero);
+        return withAlpha
+            ? string.Format(Inv, "#{0:X2}{1:X2}{2:X2}:{3:X2}", C(clr.R), C(clr.G), C(clr.B), C(clr.A))
+            : string.Format(Inv, "#{0:X2}{1:X2}{2:X2}", C(clr.R), C(clr.G), C(clr.B));
+    }
+
+    /// <summary>The number in plain decimal, or <paramref name="format"/> filled with it.</summary>
+    public static string GetString(long targetValue, string? format = null) =>
+        string.IsNullOrEmpty(format) ? Decimal(targetValue) : SafeFormat(format, targetValue);
+
+    private const int CachedNumbers = 10_000;
+    private static readonly string?[] NumberTexts = new string?[CachedNumbers];
+
+    /// <summary>Plain decimal; the texts of 0 to 9,999 are kept once made, so counting texts stop allocating.</summary>
+    private static string Decimal(long value)
+    {
+        if ((ulong)value >= CachedNumbers) return value.ToString(Inv);
+        return NumberTexts[value] ??= value.ToString(Inv);
+    }
+
+    public static bool IsBetween(DateTime dt, DateTime start, DateTime end) => start <= dt && dt < end;
+
+    public static bool IsBetween(TimeSpan ts, TimeSpan start, TimeSpan end) => start <= ts && ts < end;
+
+    /// <summary>A format with one placeholder filled; a format the value cannot fill is shown as it stands.</summary>
+    private static string SafeFormat(string format, object value)
+    {
+        try { return string.Format(Inv, format, value); }
+        catch (FormatException) { return format; }
+    }
+
+    // ---- icons -------------------------------------------------------------------------------------------------
+
+    public static void LoadCurrencyMiniIcon(MoneyType moneyType, Action<Sprite?> callback) =>
+        ResourceManager.LoadSprite(ResourceManager.AtlasType.Common, moneyType switch
+        {
+            MoneyType.IAP => "DN_Com_Icon_CurrencyTicket",
+            MoneyType.HC => "D2_Com_Icon_CurrencyGold",
+            _ => "D2_Com_Icon_CurrencySilver",
+        }, callback);
+
+    public static void LoadProfileIcon(int itemSN, Action<Sprite?> callback)
+    {
+        var row = DataTableManager.Instance.GetDataTableOrNull<ItemDataTable>(itemSN);
+        if (row is not null) LoadIcon(row, callback);
+        else ResourceManager.LoadSprite(ResourceManager.AtlasType.IconPFP, "P_D_Driver_Default", callback);
+    }
+
+    /// <summary>The item's icon by its type; a decoration without its decoration row loads nothing and gives no callback.</summary>
+    public static void LoadIcon(ItemDataTable itemTable, Action<Sprite?> callback, bool isSmall = false)
+    {
+        ArgumentNullException.ThrowIfNull(itemTable);
+        var icon = itemTable.Icon;
+        switch (itemTable.ItemType)
+        {
+            case ItemType.SoftCurrency or ItemType.HardCurrency or ItemType.RacepassTicket or ItemType.SpinToken or ItemType.SlotChange:
+                ResourceManager.LoadSprite(ResourceManager.AtlasType.IconEtc, icon, callback);
+                break;
+            case ItemType.Vehicle:
+                ResourceManager.LoadSprite("UI_Texture/Icon/Vehicle/", icon, callback);
+                break;
+            case ItemType.Decal or ItemType.Wrapping or ItemType.NumberPlate or ItemType.Accessory or ItemType.FlagBalloon:
+                var deco = DataTableManager.Instance.GetDataTableOrNull<VehicleDecoDataTable>(itemTable.ItemTypeId);
+                if (deco is null) return;
+                switch (deco.Type)
+                {
+                    case VehicleDecoType.Decal: ResourceManager.LoadSprite("VehicleDeco/Texture/Decal/", icon, callback); break;
+                    case VehicleDecoType.Wrapping: ResourceManager.LoadSprite("UI_Texture/Icon/VehicleWrapping/", icon, callback); break;
+                    case VehicleDecoType.NumberPlate: ResourceManager.LoadSprite(ResourceManager.AtlasType.IconVehicleNumberPlate, icon, callback); break;
+                    case VehicleDecoType.Accessory: ResourceManager.LoadSprite(ResourceManager.AtlasType.IconVehicleAccessory, icon, callback); break;
+                    case VehicleDecoType.FlagBalloon: ResourceManager.LoadSprite(ResourceManager.AtlasType.IconVehicleFlag, icon, callback); break;
+                }
+                break;
+            case ItemType.TuningMaterial:
+                ResourceManager.LoadSprite(ResourceManager.AtlasType.IconEtc, isSmall ? string.Format(Inv, "{0}_{1}", icon, itemTable.ItemGrade) : icon, callback);
+                break;
+            case ItemType.Driver:
+                ResourceManager.LoadSprite(ResourceManager.AtlasType.IconDriver, icon, callback);
+                break;
+            case ItemType.PFP:
+                ResourceManager.LoadSprite(ResourceManager.AtlasType.IconPFP, icon, callback);
+                break;
+            case ItemType.Package:
+                ResourceManager.LoadSprite("UI_Texture/Icon/Package/", icon, callback);
+                break;
+            case ItemType.RandomBox:
+                ResourceManager.LoadSprite("UI_Texture/Icon/RandomBox/", icon, callback);
+                break;
+            case ItemType.Spin:
+                ResourceManager.LoadSprite(ResourceManager.AtlasType.IconShopGoods, icon, callback);
+                break;
+            default:
+                ResourceManager.LoadSprite(ResourceManager.AtlasType.Common, icon, callback);
+                break;
+        }
+    }
+
+    /// <summary>The emoticon's sprite name: 1 anger, 2 cry, 3 tease, anything else happy.</summary>
+    public static string EmoticonSpriteName(int sn) => sn switch
+    {
+        1 => "DN_Icon_Emoticon_Anger",
+        2 => "DN_Icon_Emoticon_Cry",
+        3 => "DN_Icon_Emoticon_Tease",
+        _ => "DN_Icon_Emoticon_Happy",
+    };
+
+    public static void LoadEmoticonIcon(int sn, Action<Sprite?> callback) =>
+        ResourceManager.LoadSprite(ResourceManager.AtlasType.IconEmoticon, EmoticonSpriteName(sn), callback);
+
+    /// <summary>The first league row of <paramref name="type"/>; nothing is loaded without the list or the row.</summary>
+    public static void LoadLeagueIcon(LeagueType type, Action<Sprite?> callback)
+    {
+        if (DataTableManager.Instance.GetDataTableList<LeagueDataTable_List>(LeagueDataTable_List.NAME) is not { } list) return;
+        foreach (var row in list.Rows)
+        {
+            if (row.LeagueType != type) continue;
+            ResourceManager.LoadSprite(ResourceManager.AtlasType.IconLeague, row.Icon, callback);
+            return;
+        }
+    }
+
+    public static void LoadVehicleStatIcon(StatType type, Action<Sprite?> callback) =>
+        ResourceManager.LoadSprite(ResourceManager.AtlasType.IconVehicleInfo, ExtensionFunctions.GetIconName(type), callback);
+
+    // ---- space conversion and graphics -------------------------------------------------------------------------
+
+    private static Camera? CameraOf(Canvas? canvas) =>
+        canvas is { RenderMode: CanvasRenderMode.ScreenSpaceCamera } ? canvas.WorldCamera : null;
+
+    /// <summary>The world point on the canvas plane under a screen position.</summary>
+    public static Vector3 ScreenToWorldPoint(Canvas canvas, Vector2 screenPosition)
+    {
+        RectTransformUtility.ScreenPointToWorldPointInRectangle(canvas.RectTransform, screenPosition, out var world);
+        return world;
+    }
+
+    /// <summary>The screen point of a world position (z = 0).</summary>
+    public static Vector3 WorldToScreenPoint(Canvas canvas, Vector3 worldPosition)
+    {
+        var p = RectTransformUtility.WorldToScreenPoint(CameraOf(canvas), worldPosition);
+        return new Vector3(p.X, p.Y, 0f);
+    }
+
+    public static Vector3 GetScreenPosition(Transform trans, Vector3 worldPosition)
+    {
+        var canvas = trans.SceneObject.GetComponentInParent<Canvas>(true);
+        var p = RectTransformUtility.WorldToScreenPoint(canvas?.RootCanvas.WorldCamera, worldPosition);
+        return new Vector3(p.X, p.Y, 0f);
+    }
+
+    /// <summary>Replaces the alpha of the graphic's colour, keeping red, green and blue.</summary>
+    public static void SetAlpha(Graphic? graphic, float alpha)
+    {
+        if (graphic is not null) graphic.Color = graphic.Color with { A = alpha };
+    }
+
+    /// <summary>The clips of the animation's states in state order; with suffixes, those whose name ends with one (ignoring case).</summary>
+    public static List<AnimationClip> GetAnimationClips(ClipAnimation anim, IReadOnlyList<string>? endWithInName = null, bool ignoreDuplicateClip = false)
+    {
+        var list = new List<AnimationClip>();
+        foreach (var state in anim.States)
+        {
+            var clip = state.Clip;
+            if (endWithInName is null || endWithInName.Count == 0)
+            {
+                if (!ignoreDuplicateClip || !list.Contains(clip)) list.Add(clip);
+                continue;
+            }
+            foreach (var suffix in endWithInName)
+            {
+                if (clip.Name.EndsWith(suffix, StringComparison.OrdinalIgnoreCase) && (!ignoreDuplicateClip || !list.Contains(clip))) list.Add(clip);
+            }
+        }
+        return list;
+    }
+
+    /// <summary>The appear and disappear clips; a "DisAppear" clip also ends with "Appear" and is listed twice.</summary>
+    public static List<AnimationClip> GetAppearAndDisAppearClips(ClipAnimation anim) => GetAnimationClips(anim, ["Appear", "DisAppear"], false);
+}
