@@ -15,7 +15,8 @@ namespace Bench;
 /// <summary>
 /// The boost systems of 8 racers in one frame while every racer runs boosts (a local start boost whose run drains its
 /// gauge, a remote trigger boost and a field-of-view kick), with the engine frame that advances the kick tweens; and
-/// one take-and-return round of an item object pool.
+/// one take-and-return round of an item object pool; and a racer's item effect sums and effect frame with six item
+/// effects running at once (speed, acceleration, handling and camera entries, the last two with percentages and locks).
 /// </summary>
 [MemoryDiagnoser]
 public class ItemBenchmarks
@@ -63,7 +64,45 @@ public class ItemBenchmarks
         for (int i = 0; i < 4; i++) BoostFrameOf8Racers();
         var o = new SceneObject("Hold_Shield");
         _pool.Add(o.Name, o);
+        StartSixEffects(_racers[0]);
     }
+
+    private static readonly TrackItemType[] EffectItems =
+        [TrackItemType.Nitro, TrackItemType.SharkMissile, TrackItemType.Shield, TrackItemType.HealBox, TrackItemType.RubberDuck, TrackItemType.IceCube];
+
+    /// <summary>Six buffs of six item kinds, lasting for the whole run, on the racer.</summary>
+    private static void StartSixEffects(ActorUser racer)
+    {
+        if (DataTableManager.Instance.GetDataTableList(TrackItemDataTable_List.NAME) is not TrackItemDataTable_List rows)
+        {
+            rows = new TrackItemDataTable_List();
+            DataTableManager.Instance.AddDataTable(TrackItemDataTable_List.NAME, rows);
+        }
+
+        for (int i = 0; i < EffectItems.Length; i++)
+        {
+            int sn = 97001 + i;
+            rows.Add(sn, new TrackItemDataTable { SerialNo = sn, TrackItemType = EffectItems[i], DurationTime = 1e6f, UseCount = 1 });
+            var group = new TrackItemEffectGroup
+            {
+                Activation = TrackItemDataContainer.ActivationType.Using, EffectType = TrackItemDataContainer.ApplyEffectType.Buff, EffectDuration = 1e6f,
+                EffectDataList =
+                [
+                    Entry(TrackItemDataContainer.EffectType.MaxSpeed, 10f), Entry(TrackItemDataContainer.EffectType.MaxSpeedPercent, 90f + i),
+                    Entry(TrackItemDataContainer.EffectType.Accel, 5f), Entry(TrackItemDataContainer.EffectType.AccelPercent, 95f),
+                    Entry(TrackItemDataContainer.EffectType.Handling, 98f), Entry(TrackItemDataContainer.EffectType.CameraData, 1f),
+                    Entry(i % 3 == 0 ? TrackItemDataContainer.EffectType.MaxSpeedLock : TrackItemDataContainer.EffectType.AccelLock, 100f + i),
+                ],
+            };
+            var data = new TrackItemDataContainer { EffectList = [group] };
+            data.Initialize();
+            racer.ItemEffectSystem.ExecuteEffect(new TrackItem(racer, 97001 + i, sn) { DataContainer = data }, group, System.Numerics.Vector3.Zero);
+        }
+
+        if (racer.ItemEffectSystem.Effects.Count != EffectItems.Length) throw new InvalidOperationException("the six item effects did not all start");
+    }
+
+    private static TrackItemEffectData Entry(TrackItemDataContainer.EffectType kind, float value) => new() { EffectType = kind, FloatValue1 = value };
 
     [GlobalCleanup]
     public void Cleanup()
@@ -94,5 +133,24 @@ public class ItemBenchmarks
         var o = _pool.Get("Hold_Shield")!;
         _pool.Add("Hold_Shield", o);
         return o.GetHashCode();
+    }
+
+    /// <summary>Re-sums the six running item effects of one racer.</summary>
+    [Benchmark]
+    public float UpdateEffectValueOfSixEffects()
+    {
+        var system = _racers[0].ItemEffectSystem;
+        system.UpdateEffectValue();
+        return system.MaxSpeedPercent + system.AccelerationPercent + system.Handling;
+    }
+
+    /// <summary>One frame of the racer's effect system: each of the six effects' clock and delayed entries, then the sums.</summary>
+    [Benchmark]
+    public int EffectSystemFrameOfSixEffects()
+    {
+        var system = _racers[0].ItemEffectSystem;
+        system.Update();
+        system.UpdateEffectValue();
+        return system.Effects.Count;
     }
 }

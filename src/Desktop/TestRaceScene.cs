@@ -59,6 +59,7 @@ public static class TestRaceScene
         scene.TrackSerial = SampleTrackRow;
         scene._raceType = raceType;
         if (boostShow) host.AddComponent<BoostShowcase>().ShotFolder = shotFolder;
+        if (boostShow && raceType == RaceType.Item) host.AddComponent<ItemHudShowcase>().ShotFolder = shotFolder;
         scene._avatarPlayerInfo = Racer();
         for (int i = 0; i < Rivals; i++) scene._enemyInfoList.Add(Racer());
         scene.Spectate = spectate;
@@ -70,6 +71,7 @@ public static class TestRaceScene
             controls.StartMode = cameraMode;
         }
         host.AddComponent<RaceDebugOverlay>().Camera = chase;
+        host.AddComponent<PodiumView>().ShotFolder = shotFolder;
         host.AddComponent<RaceLook>();
         host.SetActive(true);
     }

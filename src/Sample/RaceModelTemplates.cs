@@ -55,6 +55,7 @@ public static class RaceModelTemplates
         foreach (var driver in DriverPrefabs) Assets.RegisterTemplate(DriverAddress(driver), () => BuildDriver(driver));
         Assets.RegisterTemplate(RespawnAddress, BuildRespawnProp);
         RaceEffectTemplates.RegisterAll();
+        PodiumTemplates.RegisterAll();
         if (!Assets.Exists<PhysicsMaterial>(VehicleModel.PHYSICS_MATERIAL_ADDRESS))
             Assets.Register(VehicleModel.PHYSICS_MATERIAL_ADDRESS, new PhysicsMaterial("MatVehicleBody") { Friction = 0.1f, Bounciness = 0f });
     }

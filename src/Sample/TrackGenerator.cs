@@ -106,6 +106,7 @@ public static class TrackGenerator
         SampleSounds.AddTrackAmbience(track.Manager.Transform, grandstand: new Vector3(-14f, 2f, 20f), hairpin: new Vector3(60f, 4f, 470f));
         TrackDressing.Dress(track.Manager);
         SampleTrackCameraConfig.Add(track.Manager);
+        PodiumTemplates.AddSceneData(track.Manager);
         var groups = track.Manager.Transform.Find(TrackManager.ROAD_OBJECT_ROOT)!.SceneObject;
         TrackGimmicks.Place(groups, track.Level.Transform.Find(TrackManager.V2_TRACK_MAIN)!.SceneObject.GetComponent<SplineMainRoad>()!);
         return track.Manager;

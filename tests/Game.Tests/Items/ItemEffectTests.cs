@@ -273,4 +273,69 @@ public class ItemEffectTests
         Assert.Equal(turbos + 1, me.BoostSystem.Started.Count);
         Assert.Equal(BoostType.TURBO_BOOST, me.BoostSystem.Started[^1].type);
     }
+    [Fact]
+    public void FX_entries_come_from_the_effect_pool_stay_on_the_racer_until_the_stop_and_Doing_shows_nothing()
+    {
+        var (f, me, _) = Two();
+        using var _ = f;
+        Engine.Assets.RegisterTemplate("FX_Item/Spark", () =>
+        {
+            var o = new Engine.SceneObject("Spark");
+            o.AddComponent<Game.Race.Presentation.EffectManual>()._isLoop = true;
+            return o;
+        });
+        var pool = Game.Race.Presentation.EffectManager.Instance;
+        int points = me.TransformContainer.GetAllTransform(Game.Race.Presentation.TransformContainer.PositionType.VEHICLE_PIVOT).Length;
+        Assert.True(points > 0);
+        Assert.True(f.Runtime.RunUntilComplete(pool.PreviousLoad("FX_Item/", "Spark", points * 2)));
+        TrackItemEffectData Fx(TimingType timing) => new()
+        {
+            EffectType = EffectType.FX, TimingType = timing, StringValue1 = "FX_Item/", StringValue2 = "Spark",
+            PositionType = Game.Race.Presentation.TransformContainer.PositionType.VEHICLE_PIVOT,
+        };
+        var group = Group(ActivationType.Using, ApplyEffectType.Buff, 1f, false, Fx(TimingType.Begin), Fx(TimingType.Doing), Fx(TimingType.Ending));
+        var sys = me.ItemEffectSystem;
+        sys.ExecuteEffect(Item(me, 1, Nitro, group), group, Vector3.Zero);
+        var effect = sys.Effects.Single();
+        Assert.Equal(points, effect.FxShown);
+        Assert.Equal(points, effect.HeldEffects.Count);
+        Assert.All(effect.HeldEffects, fx => Assert.True(fx.IsIgnorePool && fx.SceneObject.ActiveSelf));
+        Assert.Equal(points, pool.PoolCount("Spark"));
+        var held = effect.HeldEffects.ToList();
+
+        f.Frames(90);
+        Assert.True(effect.IsStopped);
+        Assert.Empty(effect.HeldEffects);
+        Assert.Equal(points * 2, effect.FxShown); // the ending entry played one-shot at the stop
+        Assert.All(held, fx => Assert.False(fx.IsIgnorePool));
+        Assert.Equal(points, pool.PoolCount("Spark"));
+
+        // An unsafe resource name loads nothing.
+        var bad = Group(ActivationType.Using, ApplyEffectType.Buff, 1f, false, new TrackItemEffectData
+        {
+            EffectType = EffectType.FX, TimingType = TimingType.Begin, StringValue1 = "../", StringValue2 = "Spark",
+            PositionType = Game.Race.Presentation.TransformContainer.PositionType.VEHICLE_PIVOT,
+        });
+        sys.ExecuteEffect(Item(me, 2, Nitro, bad), bad, Vector3.Zero);
+        Assert.Equal(0, sys.Effects.Single().FxShown);
+    }
+
+    [Theory]
+    [InlineData(AxisType.X, 1f, 0.2f, CollisionType.Side_R)]
+    [InlineData(AxisType.X, -1f, 5f, CollisionType.Side_L)]
+    [InlineData(AxisType.Z, 5f, 0.1f, CollisionType.Front)]
+    [InlineData(AxisType.Z, 0f, -1f, CollisionType.Back)]
+    [InlineData(AxisType.Y, 2f, 1f, CollisionType.Side_R)]
+    [InlineData(AxisType.Y, 1f, -2f, CollisionType.Back)]
+    public void An_impulse_jump_takes_its_hit_side_by_the_axis_rule(AxisType axis, float x, float z, CollisionType expected)
+    {
+        var (f, me, _) = Two();
+        using var _ = f;
+        var group = Group(ActivationType.Attack, ApplyEffectType.Debuff, 1f, false, Entry(EffectType.MaxSpeed, 1f));
+        var effect = me.ItemEffectSystem.GetTrackItemEffect();
+        var t = me.Transform;
+        effect.Start(Item(me, 1, Missile, group), group, t.Right * x + t.Forward * z, null);
+        Assert.Equal(expected, effect.HitSide(axis));
+        effect.Stop(default);
+    }
 }

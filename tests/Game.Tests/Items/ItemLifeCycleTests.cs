@@ -164,4 +164,28 @@ public class ItemLifeCycleTests
         missile.Step(1f / 60f);
         Assert.False(missile.IsPlayed);
     }
+    [Fact]
+    public void A_nitro_item_is_kept_outside_the_slots_and_activated_without_validation()
+    {
+        var (f, u) = Three();
+        using var _ = f;
+        var hit = Group(ActivationType.Immediately, ApplyEffectType.Debuff, 0f, true, Entry(EffectType.MaxSpeedLock, 18f));
+        hit.ApplyTarget = ApplyTargetType.Enemy;
+        hit.IsChangeInHP = true;
+        Give(u[0], 31, Missile, hit);
+        int hp2 = u[2].Driving.CurHP;
+        TrackItemManager.ReceiveNitroItemActivation(new NotifyNitroItemUse
+        {
+            ActiveUserIndex = 0, Item = new Item { RoomItemID = 31, TrackItemSN = Missile },
+            TargetUserIndices = [R(TrackItemActiveResultCode.Success, 2, hp2 - 25)],
+        });
+        Assert.Equal(hp2 - 25, u[2].Driving.CurHP);
+        Assert.True(u[2].ItemEffectSystem.IsActingHit);
+
+        // An item the owner does not hold yet is added to it; an unknown owner is skipped.
+        TrackItemManager.ReceiveNitroItemActivation(new NotifyNitroItemUse { ActiveUserIndex = 1, Item = new Item { RoomItemID = 32, TrackItemSN = Nitro } });
+        Assert.NotNull(u[1].ItemInventory.GetTrackItem(32));
+        TrackItemManager.ReceiveNitroItemActivation(new NotifyNitroItemUse { ActiveUserIndex = 9, Item = new Item { RoomItemID = 33, TrackItemSN = Nitro } });
+        Assert.All(u, r => Assert.Null(r.ItemInventory.GetTrackItem(33)));
+    }
 }

@@ -40,6 +40,7 @@ public static partial class HudRaceTemplate
         hud.InGameUI.RankBoard = rank;
         BuildSpectator(canvas.Transform, rank);
         BuildDeviceState(canvas.Transform);
+        BuildItemScreen(canvas.Transform);
         var pads = UiFactory.CreateStretched("ControllerRoot", canvas.Transform);
         hud.ControllerRoot = pads.Transform;
         var reverse = UiFactory.CreateLabel("ReversePanel", canvas.Transform, App.Localization.Text("InGame_WrongWay"), 40f, TextAnchor.MiddleCenter, new Vector2(400f, 60f));
@@ -398,6 +399,7 @@ public static partial class HudRaceTemplate
         lockMark.SceneObject.SetActive(false);
         button.DriftLockList.Add(lockMark.SceneObject);
 
+        BuildItemControls(t);
         var show = rect.SceneObject.AddComponent<HudClip>();
         show.Length = 0.3f;
         show.Sample = time => pad.CanvasGroup.Alpha = pad.IsShow ? Math.Min(1f, time / 0.3f) : 0f;

@@ -11,7 +11,12 @@ public enum HudUISound
     Count_Start = UIType.Count_Start,
     LapCount = UIType.LapCount,
     FinalLab = UIType.FinalLab,
+    AttackWarning = UIType.AttackWarning,
     Noti = UIType.Noti,
+    ItemAcquisitionFinished = UIType.ItemAcquisitionFinished,
+    NitroGet1 = UIType.NitroGet1,
+    NitroGet2 = UIType.NitroGet2,
+    NitroGet3 = UIType.NitroGet3,
 }
 
 /// <summary>

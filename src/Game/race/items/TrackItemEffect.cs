@@ -17,7 +17,7 @@ namespace Game.Race.Items;
 /// Owned and pooled by the effect system: <see cref="Start"/> resets the per-run state, <see cref="Stop"/> ends it. The
 /// action tables are built once per object, so a start or a frame allocates nothing of its own. Main thread.
 /// </summary>
-public sealed class TrackItemEffect
+public sealed partial class TrackItemEffect
 {
     private const float Kph = 1f / 3.6f;
 
@@ -78,8 +78,8 @@ public sealed class TrackItemEffect
             _user.Driving.SetDriftCancelation();
         }, _ => _user.SetActorState(ActorState.DRIFT_LOCK, false, 4));
         Flag(EffectType.EnableToSlip, ActorState.SLIP_ON);
-        On(EffectType.FX, d => { if (d.TimingType == TimingType.Begin) FxShown++; },
-            d => { if (d.TimingType == TimingType.Ending) FxShown++; });
+        On(EffectType.FX, d => { if (d.TimingType == TimingType.Begin) LoadFX(d, d.BoolValue1, d.BoolValue2); },
+            d => { if (d.TimingType == TimingType.Ending) LoadFX(d, true, d.BoolValue2); });
         Flag(EffectType.WeakBody, ActorState.WEAK_BODY);
         On(EffectType.HideExplosiveEffects, _ => HideExplosionEffect = true);
         On(EffectType.TrapInstallation, OnTrapInstallation);
@@ -95,6 +95,7 @@ public sealed class TrackItemEffect
         On(EffectType.ConcentrationLine,
             d => VehicleNotify.SendNotify(VehicleEvent.eType.CONCENTRATION_LINE, _user, d.IntValue1, true),
             d => VehicleNotify.SendNotify(VehicleEvent.eType.CONCENTRATION_LINE, _user, d.IntValue1, false));
+        RegisterPresentationKinds();
     }
 
     public ActorUser User => _user;
@@ -134,7 +135,7 @@ public sealed class TrackItemEffect
     public float CameraDis { get; private set; }
     public float CameraAngle { get; private set; }
 
-    /// <summary>Visual effects this effect asked for (the effect pool is not wired to item effects yet).</summary>
+    /// <summary>Visual effects this run asked the effect manager for (one per attachment point).</summary>
     public int FxShown { get; private set; }
 
     /// <summary>Sounds started and stopped by this effect, in order (kept for tools and tests; the last 16).</summary>
@@ -153,6 +154,7 @@ public sealed class TrackItemEffect
         _trapInstallationCount = !effectGroup.SyncServerDuration && effectGroup.WaitTrapInstallation ? (int)(row?.AbilityValue ?? 0f) : 0;
         _isStopped = false;
         HideExplosionEffect = false;
+        FxShown = 0;
         _elapsedTime = 0f;
         MaxSpeed = 0f;
         MaxSpeedPercent = 1f;
@@ -257,6 +259,7 @@ public sealed class TrackItemEffect
         if (_trapEntries.Count > 0) UpdateTrapInstallation();
         _trapEntries.Clear();
         _delayed.Clear();
+        ReleaseFX();
         ApplyRemainHP();
         if (_effectGroup is { } group)
         {

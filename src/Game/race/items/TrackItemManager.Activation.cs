@@ -47,6 +47,23 @@ public sealed partial class TrackItemManager
         DoItemActivation(owner, notify.ItemID, notify.ProjectileInfo, notify.TargetUserIndices);
     }
 
+    /// <summary>
+    /// A nitro-gauge item used at once: its owner keeps it outside the slots when it does not hold it yet, then it is
+    /// activated like any other item, without validation, inventory use or driver animation.
+    /// </summary>
+    public static void ReceiveNitroItemActivation(NotifyNitroItemUse notify)
+    {
+        if (!RaceStorage.TryGetActor(notify.ActiveUserIndex, out var owner) || owner is null)
+        {
+            Log.Error($"Do not found TrackItem owner! {notify.ActiveUserIndex}");
+            return;
+        }
+
+        var info = notify.Item;
+        if (owner.ItemInventory.GetTrackItem(info.RoomItemID) is null) owner.ItemInventory.ForceAddTrackItem(info.RoomItemID, info.TrackItemSN);
+        DoItemActivation(owner, info.RoomItemID, notify.ProjectileInfo, notify.TargetUserIndices);
+    }
+
     /// <summary>One activation: use effects, each target's effect, HP change and projectile, then the trap and the events.</summary>
     public static void DoItemActivation(ActorUser owner, int itemId, IReadOnlyDictionary<byte, byte>? projectileInfo,
         IReadOnlyList<TrackItemActiveResult> targetUserIndices)

@@ -14,6 +14,7 @@ namespace Game.Race.Items;
 public static class TrackItemUseResponseHandlers
 {
     private static readonly Action<NotifyItemActivation> Activation = TrackItemManager.ReceiveTrackItemActivation;
+    private static readonly Action<NotifyNitroItemUse> NitroActivation = TrackItemManager.ReceiveNitroItemActivation;
     private static readonly Action<NotifyItemTrigger> Trigger = TrackItemManager.ReceiveTrackItemTrigger;
     private static readonly Action<NotifyItemTriggerList> TriggerList = TrackItemManager.ReceiveTrackItemTriggerList;
     private static readonly Action<NotifyItemForceClose> ForceClose = TrackItemManager.ReceiveTrackItemForceClose;
@@ -27,6 +28,7 @@ public static class TrackItemUseResponseHandlers
     public static IReadOnlyList<ResponseHandlerRow> Rows { get; } =
     [
         ResponseHandlerRow.Of<NotifyItemActivation>(BattleS2C.ProtocolCode.NOTIFY_ITEM_ACTIVATION, "OnItemActivation", static (_, _) => { }),
+        ResponseHandlerRow.Of<NotifyNitroItemUse>(BattleS2C.ProtocolCode.NOTIFY_NITRO_ITEM_USE, "OnNitroItemUse", static (_, _) => { }),
         ResponseHandlerRow.Of<NotifyItemTrigger>(BattleS2C.ProtocolCode.NOTIFY_ITEM_TRIGGER, "OnItemTrigger", static (_, _) => { }),
         ResponseHandlerRow.Of<NotifyItemTriggerList>(BattleS2C.ProtocolCode.NOTIFY_ITEM_TRIGGER_LIST, "OnItemTriggerList", static (_, _) => { }),
         ResponseHandlerRow.Of<NotifyItemForceClose>(BattleS2C.ProtocolCode.NOTIFY_ITEM_FORCE_CLOSE, "OnItemForceClose", static (_, _) => { }),
@@ -40,6 +42,7 @@ public static class TrackItemUseResponseHandlers
     {
         Unregister(wrapper);
         wrapper.AddCallback(BattleS2C.ProtocolCode.NOTIFY_ITEM_ACTIVATION, Activation);
+        wrapper.AddCallback(BattleS2C.ProtocolCode.NOTIFY_NITRO_ITEM_USE, NitroActivation);
         wrapper.AddCallback(BattleS2C.ProtocolCode.NOTIFY_ITEM_TRIGGER, Trigger);
         wrapper.AddCallback(BattleS2C.ProtocolCode.NOTIFY_ITEM_TRIGGER_LIST, TriggerList);
         wrapper.AddCallback(BattleS2C.ProtocolCode.NOTIFY_ITEM_FORCE_CLOSE, ForceClose);
@@ -53,6 +56,7 @@ public static class TrackItemUseResponseHandlers
     public static void Unregister(ResponseWrapper wrapper)
     {
         wrapper.RemoveCallback(BattleS2C.ProtocolCode.NOTIFY_ITEM_ACTIVATION, Activation);
+        wrapper.RemoveCallback(BattleS2C.ProtocolCode.NOTIFY_NITRO_ITEM_USE, NitroActivation);
         wrapper.RemoveCallback(BattleS2C.ProtocolCode.NOTIFY_ITEM_TRIGGER, Trigger);
         wrapper.RemoveCallback(BattleS2C.ProtocolCode.NOTIFY_ITEM_TRIGGER_LIST, TriggerList);
         wrapper.RemoveCallback(BattleS2C.ProtocolCode.NOTIFY_ITEM_FORCE_CLOSE, ForceClose);

@@ -19,4 +19,10 @@ public sealed class TrackItemWarningPack
 
     /// <summary>The item's own object; none when unknown.</summary>
     public object? Item;
+
+    /// <summary>The warned item as the HUD shows it; none when unknown.</summary>
+    public ITrackItemBase? TrackItem;
+
+    /// <summary>The focused user (the player, or whom a spectator follows) when it is one of the targets; else none.</summary>
+    public ActorUser? FocusTarget;
 }

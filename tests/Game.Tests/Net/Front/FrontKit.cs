@@ -128,16 +128,12 @@ public abstract class FrontTest : IDisposable
         return done();
     }
 
-    /// <summary>Logs in, joins room 7 (a room of one player) and runs it to the start.</summary>
-    protected NetworkManager StartRace(LocalServers servers, string login)
+    /// <summary>Logs in over the web peer, then moves to the battle server and waits for its answer.</summary>
+    protected NetworkManager LoginToBattle(LocalServers servers, string login)
     {
         var network = StartNetwork();
-        NotifyTrackInfo? track = null;
-        NotifyRaceStartInfo? start = null;
         int battleAnswers = 0;
-        network.ResponseWrapper.AddCallback<NotifyTrackInfo>(2032, t => track = t);
         network.ResponseWrapper.AddCallback<ResponseBattleConnection>(2001, _ => battleAnswers++);
-        network.ResponseWrapper.AddCallback<NotifyRaceStartInfo>(2033, s => start = s);
         using var api = new GameWebApi(new WebApiSettings { Host = "127.0.0.1", Port = servers.Web.Port });
         var request = new LF_LoginState(api).RequestLogin(login);
         Assert.True(PumpUntil(() => request.IsCompleted));
@@ -146,6 +142,17 @@ public abstract class FrontTest : IDisposable
         Assert.True(PumpUntil(() => UserData.Instance.AccountSN == session.AccountSN));
         network.Connect("127.0.0.1", servers.Battle.EndPoint.Port, ServerType.Battle, true);
         Assert.True(PumpUntil(() => battleAnswers == 1));
+        return network;
+    }
+
+    /// <summary>Logs in, joins room 7 (a room of one player) and runs it to the start.</summary>
+    protected NetworkManager StartRace(LocalServers servers, string login)
+    {
+        var network = LoginToBattle(servers, login);
+        NotifyTrackInfo? track = null;
+        NotifyRaceStartInfo? start = null;
+        network.ResponseWrapper.AddCallback<NotifyTrackInfo>(2032, t => track = t);
+        network.ResponseWrapper.AddCallback<NotifyRaceStartInfo>(2033, s => start = s);
         Assert.True(network.Request(new RequestRoomJoin { RoomID = 7 }, false));
         Assert.True(PumpUntil(() => track is not null));
         Assert.True(network.Request(new RequestReady { SelectedDriverItemSN = 2001, SelectedVehicleItemSN = 1001 }, false));

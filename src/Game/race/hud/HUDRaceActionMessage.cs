@@ -1,0 +1,138 @@
+using Engine;
+using Game.Core;
+using Game.Race.Actors;
+using Game.Race.Items;
+using Game.Race.Presentation;
+using Game.Race.Session;
+
+namespace Game.Race.Hud;
+
+/// <summary>
+/// Action messages: the incoming-attack banner for the focused user (a pool of banners grown from one template; a new
+/// banner pushes those on screen into their disappearing), and the attacker's success pose and effect when one of its
+/// items hits. Hidden until the race START, hidden again at the goal or the end. Main thread only.
+/// </summary>
+public sealed class HUDRaceActionMessage : HudGroupBase, IReceiveRaceEventInHud, IReceiveVehicleEventInHud
+{
+    private readonly List<IHUDRaceActionBase> _warningList = [];
+
+    /// <summary>The template banner, also the pool's first member.</summary>
+    public HUDRaceActionWarning? Warning { get; set; }
+
+    public IReadOnlyList<IHUDRaceActionBase> Pool => _warningList;
+
+    /// <summary>Success poses struck so far (tests and tools).</summary>
+    public int Celebrations { get; private set; }
+
+    public override bool Initialize()
+    {
+        _warningList.Clear();
+        if (Warning is not null)
+        {
+            Warning.Initialize();
+            _warningList.Add(Warning);
+        }
+
+        HideHud();
+        return base.Initialize();
+    }
+
+    public void ReceiveRaceEvent(RaceNotify raceNotify)
+    {
+        if (!RaceManager.IsIngame) return;
+        switch (raceNotify.Event.Type)
+        {
+            case RaceEvent.EventType.START: ShowHud(); break;
+            case RaceEvent.EventType.GOAL_IN or RaceEvent.EventType.FINISH or RaceEvent.EventType.ENDING: HideHud(); break;
+        }
+    }
+
+    public void ReceiveVehicleEvent(VehicleNotify vehicleNotify)
+    {
+        if (!RaceManager.IsIngame) return;
+        var e = vehicleNotify.Event;
+        switch (e.Type)
+        {
+            case VehicleEvent.eType.GOAL or VehicleEvent.eType.ENDING:
+                Hide();
+                break;
+            case VehicleEvent.eType.TRACK_ITEM_ATTACK when vehicleNotify.Vehicle is { } attacker:
+                ShowResult(e.GetObjectValue(0) as ITrackItemBase, attacker, e.GetObjectValue(1) as List<TrackItemResultData>);
+                break;
+            case VehicleEvent.eType.TRACK_ITEM_CANCEL when vehicleNotify.Vehicle is { } attacker:
+                ShowCancelResult(e.GetObjectValue(0) as ITrackItemBase, attacker, e.GetObjectValue(1) as TrackItemResultData);
+                break;
+            case VehicleEvent.eType.TRACK_ITEM_WARNING:
+                var pack = e.GetTrackItemWarningValue(0);
+                ShowWarning(pack.TrackItem, pack.FocusTarget);
+                break;
+        }
+    }
+
+    public void ShowWarning(ITrackItemBase? trackItem, ActorUser? focusTarget)
+    {
+        if (focusTarget is not null && Warning is not null) OnShow(_warningList, Warning, trackItem, null, true);
+    }
+
+    /// <summary>Pushes the banners on screen into hiding and shows the item on the first free one (a new copy when none is free).</summary>
+    public void OnShow(List<IHUDRaceActionBase> list, HUDRaceActionWarning template, ITrackItemBase? trackItem, ActorUser? target, bool isSuccess)
+    {
+        IHUDRaceActionBase? free = null;
+        foreach (var banner in list)
+        {
+            if (banner.IsActive)
+            {
+                if (!banner.IsHiding) banner.Hide();
+            }
+            else free ??= banner;
+        }
+
+        if (free is null)
+        {
+            var copy = ObjectCopy.Instantiate(template.SceneObject, template.Transform.Parent, keepWorld: false);
+            copy.Transform.LocalPosition = template.Transform.LocalPosition;
+            free = copy.GetComponent<HUDRaceActionWarning>()!;
+            free.Initialize();
+            list.Add(free);
+        }
+
+        free.Show(trackItem, target, isSuccess);
+    }
+
+    public void ShowResult(ITrackItemBase? trackItem, ActorVehicle attacker, List<TrackItemResultData>? results)
+    {
+        if (results is null) return;
+        TrackItemResultData? deciding = null;
+        foreach (var r in results)
+        {
+            if (ReferenceEquals(r.Target, attacker)) continue;
+            if (attacker.IsFocused ? r.IsSuccess : r.Target is { IsFocused: true })
+            {
+                deciding = r;
+                break;
+            }
+        }
+
+        if (deciding is { IsSuccess: true }) Celebrate(trackItem, attacker);
+    }
+
+    public void ShowCancelResult(ITrackItemBase? trackItem, ActorVehicle attacker, TrackItemResultData? result)
+    {
+        if (result is null || !attacker.IsFocused || ReferenceEquals(result.Target, attacker)) return;
+        Celebrate(trackItem, attacker);
+    }
+
+    private void Celebrate(ITrackItemBase? trackItem, ActorVehicle attacker)
+    {
+        if (attacker.IsTestUser || attacker is not ActorUser user) return;
+        Celebrations++;
+        var type = (trackItem as TrackItem)?.TrackItemType ?? default;
+        user.DriverController?.Execute(DriverController.DriverState.UseItem, type, true);
+        if (EngineObject.Exists(user.FxController)) user.FxController.ShowEffect(VehicleFXController.FXType.TrackItem_Success);
+    }
+
+    public void Hide()
+    {
+        foreach (var banner in _warningList) banner.Hide();
+    }
+}

@@ -1,0 +1,255 @@
+using Engine;
+using Game.Core;
+using Game.Protocol.Data;
+using Game.Protocol.Enums;
+using Game.Race.Actors;
+using Game.Race.Cameras;
+using Game.Race.Session;
+using Game.Tests.Actors;
+
+namespace Game.Tests.Cameras;
+
+[Collection(EngineCollection.Name)]
+public class PodiumTests
+{
+    /// <summary>Racers with end data (rank, finished, won), the race camera, the manager initialised (clones made).</summary>
+    private sealed class PodiumFixture : IDisposable
+    {
+        public readonly ActorFixture Actors = new();
+        public readonly List<ActorUser> Racers;
+        public readonly DirectingTimeLineManager Manager;
+        public readonly RenderTexture Texture = new(320, 180);
+
+        public PodiumFixture(int racers = 5, RaceMatchType match = RaceMatchType.Solo, bool spectator = false)
+        {
+            var list = new List<BattleUserInfo> { ActorFixture.Participant(ActorFixture.PlayerNo, 0) };
+            for (int i = 1; i < racers; i++) list.Add(ActorFixture.Participant(-i, (byte)i));
+            Racers = Actors.BuildAll(list);
+            if (RaceStorage.UserRankList.Count == 0) RaceStorage.UserRankList.AddRange(Racers);
+            RaceStorage.RoomInfo.RoomMatchType = match;
+            if (spectator) RaceStorage.IsSpectator = true;
+            SpectatorFixture.NewRaceCamera();
+            Manager = DirectingTimeLineManager.Instance;
+            Manager.ResultRenderTextureProvider = () => Texture;
+            Manager.Initialize();
+            Actors.Runtime.RunFrames(2, 1f / 60f);
+        }
+
+        /// <summary>Orders the rank list by the given ranks (index i of <paramref name="ranks"/> is racer i) and sets end data.</summary>
+        public void End(int[] ranks, bool[]? finished = null, bool[]? won = null)
+        {
+            for (int i = 0; i < Racers.Count; i++)
+                Racers[i].GameEndData = new GameEndData
+                {
+                    UserIndex = Racers[i].UserIndex, Rank = (byte)ranks[i], IsFinished = finished?[i] ?? true, Win = won?[i] ?? false,
+                };
+            RaceStorage.UserRankList.Clear();
+            RaceStorage.UserRankList.AddRange(Racers.OrderBy(r => r.GameEndData!.Rank));
+        }
+
+        public void Play(bool force = false) =>
+            Manager.PlayTimeLine(new TimeLinePlayData(DirectingTimeLineType.Podium), force);
+
+        public Transform? DriverSlot(int racer) => Manager.GetDriverModel(DirectingTimeLineType.Podium, Racers[racer].UserIndex);
+
+        public void Dispose() => Actors.Dispose();
+    }
+
+    [Fact]
+    public void Every_racer_gets_a_parked_car_clone_without_physics_and_a_directing_driver()
+    {
+        using var f = new PodiumFixture(racers: 3);
+        Assert.Equal(DirectingTimeLineManager.PRELOAD_POS, f.Manager.Transform.Position);
+        Assert.Equal(3, f.Manager.CloneModels.Count);
+        foreach (var (index, record) in f.Manager.CloneModels)
+        {
+            Assert.Equal(index, record.UserIndex);
+            Assert.NotNull(record.VehicleRoot);
+            Assert.Equal($"[{index}]Vehicle (clone)", record.VehicleRoot!.Name);
+            Assert.Empty(record.VehicleRoot.GetComponentsInChildren<Collider>(true));
+            Assert.Empty(record.VehicleRoot.GetComponentsInChildren<RigidBody>(true));
+            Assert.NotNull(record.DriverRoot);
+            Assert.False(record.DriverAnimator!.Enabled);
+            Assert.Equal(TimeLineCloneObjectData.ObjectState.Cached, record.VehicleModelState);
+        }
+        // A second initialisation does nothing; a repeated user index stops the record making.
+        f.Manager.Initialize();
+        Assert.Equal(3, f.Manager.CloneModels.Count);
+        Assert.False(f.Manager.InitializeDirectionUserModels());
+    }
+
+    [Fact]
+    public void Lending_moves_the_parts_into_the_slot_replacing_its_placeholders_and_giving_back_restores_them()
+    {
+        using var f = new PodiumFixture(racers: 2);
+        var record = f.Manager.CloneModels[1];
+        int parts = record.VehicleRoot!.Transform.ChildCount;
+        Assert.True(parts > 0);
+        var slotA = new SceneObject("A");
+        for (int i = 0; i < 3; i++) new SceneObject("placeholder" + i).Transform.SetParent(slotA.Transform, false);
+        Assert.True(f.Manager.GetAppliedCloneVehicle(1, ref slotA));
+        Assert.Equal(parts, slotA.Transform.ChildCount);
+        Assert.Null(slotA.Transform.Find("placeholder0"));
+        Assert.Equal(0, record.VehicleRoot.Transform.ChildCount);
+        Assert.Equal(TimeLineCloneObjectData.ObjectState.Used, record.VehicleModelState);
+
+        // Lending to slot B first gives the parts back from A.
+        var slotB = new SceneObject("B");
+        Assert.True(f.Manager.GetAppliedCloneVehicle(1, ref slotB));
+        Assert.Equal(0, slotA.Transform.ChildCount);
+        Assert.Equal(parts, slotB.Transform.ChildCount);
+
+        f.Manager.ClearCloneObjects();
+        Assert.Equal(parts, record.VehicleRoot.Transform.ChildCount);
+        Assert.Equal(TimeLineCloneObjectData.ObjectState.Cached, record.VehicleModelState);
+        var none = new SceneObject("C");
+        Assert.False(f.Manager.GetAppliedCloneVehicle(77, ref none));
+    }
+
+    [Fact]
+    public void A_racer_object_named_as_the_body_root_is_copied_whole()
+    {
+        var o = new SceneObject(DirectingTimeLineManager.VEHICLE_BODY_ROOT);
+        Assert.Same(o, DirectingTimeLineManager.GetVehicleModel(o));
+        var holder = new SceneObject("car");
+        var deep = new SceneObject(DirectingTimeLineManager.VEHICLE_BODY_ROOT);
+        deep.Transform.SetParent(new SceneObject("x") { }.Transform, false);
+        deep.Transform.Parent!.SetParent(holder.Transform, false);
+        Assert.Same(deep, DirectingTimeLineManager.GetVehicleModel(holder));
+        Assert.Null(DirectingTimeLineManager.GetVehicleModel(new SceneObject("empty")));
+    }
+
+    [Theory]
+    // ranks of racers 0 (the player) .. 4, finished flags; expected places of racers (0 = not on the podium)
+    [InlineData(new[] { 5, 1, 2, 3, 4 }, new[] { true, true, true, true, true }, new[] { 0, 1, 2, 3, 0 }, true)]
+    [InlineData(new[] { 2, 1, 3, 4, 5 }, new[] { true, true, false, true, true }, new[] { 2, 1, 0, 0, 0 }, false)]
+    public void Solo_places_one_to_three_of_finished_racers_and_the_player_off_the_podium_on_the_point_board(
+        int[] ranks, bool[] finished, int[] places, bool meOnPointBoard)
+    {
+        using var f = new PodiumFixture();
+        f.End(ranks, finished);
+        f.Manager.PreLoadTimeLine(DirectingTimeLineType.Podium, true);
+        var podium = f.Manager.PodiumTimeLine!;
+        Assert.True(podium.IsLoaded);
+        for (int i = 1; i < f.Racers.Count; i++)
+        {
+            var slot = f.DriverSlot(i);
+            if (places[i] == 0) Assert.Null(slot);
+            else Assert.Equal($"@{places[i]:00}_Driver", slot!.SceneObject.Name);
+        }
+        var mine = f.DriverSlot(0);
+        if (meOnPointBoard) Assert.Equal("@PointBoard_Driver", mine!.SceneObject.Name);
+        else Assert.Equal($"@{places[0]:00}_Driver", mine!.SceneObject.Name);
+        Assert.Equal(!meOnPointBoard, podium.ExsistMeInPodiumUser);
+        var vehicle = f.Manager.GetVehicleModel(DirectingTimeLineType.Podium, f.Racers[0].UserIndex)!;
+        Assert.Equal(Var.LAYER_UI, vehicle.SceneObject.Layer);
+    }
+
+    [Fact]
+    public void The_player_on_the_podium_moves_to_the_point_board_at_step_two_and_the_camera_follows_the_board()
+    {
+        using var f = new PodiumFixture();
+        f.End([2, 1, 3, 4, 5]);
+        f.Play();
+        var podium = f.Manager.PodiumTimeLine!;
+        Assert.Equal(Podium.Step.WinBoard, podium.CurrentStep);
+        Assert.Equal("@02_Driver", f.DriverSlot(0)!.SceneObject.Name);
+        var camera = f.Manager.RenderCamera;
+        Assert.Same(f.Texture, camera.TargetTexture);
+        Assert.Equal(Podium.WINBOARD_CAMERA, camera.Transform.Parent!.SceneObject.Name);
+        Assert.Equal(1 << Var.LAYER_UI, camera.CullingMask);
+        f.Manager.NextStep(DirectingTimeLineType.Podium, -1);
+        Assert.Equal(Podium.Step.PointBoard, podium.CurrentStep);
+        Assert.Equal("@PointBoard_Driver", f.DriverSlot(0)!.SceneObject.Name);
+        Assert.Same(camera, f.Manager.RenderCamera);
+        Assert.Equal(Podium.POINTBOARD_CAMERA, camera.Transform.Parent!.SceneObject.Name);
+    }
+
+    [Fact]
+    public void A_spectator_is_never_on_the_point_board()
+    {
+        using var f = new PodiumFixture(spectator: true);
+        f.End([5, 1, 2, 3, 4]);
+        f.Manager.PreLoadTimeLine(DirectingTimeLineType.Podium, true);
+        Assert.Null(f.DriverSlot(0));
+    }
+
+    [Fact]
+    public void The_winning_team_of_three_stands_on_the_odd_slots_in_rank_order()
+    {
+        using var f = new PodiumFixture(match: RaceMatchType.Team);
+        foreach (var i in new[] { 1, 3, 4 }) f.Racers[i].UserInfo.TeamType = TeamType.Red;
+        RaceStorage.ResultInfo.WinTeam = TeamType.Red;
+        f.End([5, 1, 2, 3, 4], won: [false, true, false, true, true]);
+        f.Manager.PreLoadTimeLine(DirectingTimeLineType.Podium, true);
+        Assert.Equal("@Odd", f.Manager.PodiumTimeLine!.WinBoardUserRoot!.Name);
+        Assert.Equal(["@01_Driver", "@02_Driver", "@03_Driver"], new[] { 1, 3, 4 }.Select(i => f.DriverSlot(i)!.SceneObject.Name));
+        Assert.Equal("@Odd", f.DriverSlot(4)!.Parent!.SceneObject.Name);
+    }
+
+    [Fact]
+    public void A_second_play_queues_behind_the_podium_and_a_forced_play_replaces_it_after_returning_the_models()
+    {
+        using var f = new PodiumFixture(racers: 3);
+        f.End([1, 2, 3]);
+        f.Play();
+        Assert.True(f.Manager.IsPlayingDirection());
+        f.Play();
+        Assert.Equal(2, f.Manager.QueueCount);
+        var record = f.Manager.CloneModels[f.Racers[0].UserIndex];
+        Assert.Equal(TimeLineCloneObjectData.ObjectState.Used, record.VehicleModelState);
+
+        f.Play(force: true);
+        Assert.Equal(1, f.Manager.QueueCount);
+        Assert.Equal(DirectingTimeLineType.Podium, f.Manager.PlayingDirectingTimeLineType);
+
+        // The podium ends after its duration and stays at the head of the queue.
+        var podium = f.Manager.PodiumTimeLine!;
+        int steps = (int)MathF.Ceiling((float)podium.TimeLineDirector!.Duration / Time.FixedDeltaTime) + 2;
+        for (int i = 0; i < steps; i++) f.Manager.OnFixedStep();
+        Assert.Equal(BaseTimeLine.TimeLineState.Stop, podium.State);
+        Assert.Equal(1, f.Manager.QueueCount);
+        Assert.False(f.Manager.IsPlayingDirection());
+    }
+
+    [Fact]
+    public void Requests_of_a_type_without_a_timeline_are_dropped()
+    {
+        using var f = new PodiumFixture(racers: 2);
+        f.Manager.PlayTimeLine(new TimeLinePlayData(DirectingTimeLineType.None));
+        Assert.Equal(0, f.Manager.QueueCount);
+        Assert.Equal(DirectingTimeLineType.None, f.Manager.PlayingDirectingTimeLineType);
+    }
+
+    [Fact]
+    public void Driver_index_is_the_position_in_the_driver_table()
+    {
+        using var f = new PodiumFixture(racers: 1);
+        Assert.Equal(0, f.Manager.GetDriverIndex(f.Manager.DirectionDriverDatas[0].SerialNo));
+        Assert.Equal(-1, f.Manager.GetDriverIndex(-12345));
+        Assert.Null(f.Manager.GetDriverDataTable(-12345));
+    }
+
+    [Fact]
+    public void Signals_go_to_the_callback_of_their_kind_and_unknown_numbers_do_nothing()
+    {
+        using var f = new PodiumFixture(racers: 1);
+        var o = new SceneObject("set");
+        o.AddComponent<PlayableDirector>();
+        var listener = o.AddComponent<PlayableDirectorListener>();
+        listener.SignalReactionDataList.Add(new SignalReactionData { index = 1, SignalReceiverEventType = SignalReceiverEventType.UIEvent, UIEventType = UIEventType.ResultPopup_ShowWaitRecoard });
+        listener.SignalReactionDataList.Add(new SignalReactionData { index = 2, SignalReceiverEventType = SignalReceiverEventType.TimeLineObjectEvent, TimeLineObjectEventType = TimeLineObjectEventType.GetOffVehicle });
+        var seen = new List<string>();
+        listener.AddListener(UIEventType.ResultPopup_ShowWaitRecoard, d => seen.Add("ui" + d.index));
+        listener.AddListener(TimeLineObjectEventType.GetOffVehicle, d => seen.Add("obj" + d.index));
+        listener.AddListener(TimeLineObjectEventType.GetOffVehicle, d => seen.Add("obj2-" + d.index));
+        listener.CallBackFromTimeLine(1);
+        listener.CallBackFromTimeLine(2);
+        listener.CallBackFromTimeLine(9);
+        Assert.Equal(["ui1", "obj2-2"], seen);
+        Assert.True(listener.SignalReactionDataList[0].TryGetEventTypeToString(out var name));
+        Assert.Equal("ResultPopup_ShowWaitRecoard", name);
+        Assert.False(new SignalReactionData().TryGetEventTypeToString(out name));
+        Assert.Equal("None", name);
+    }
+}

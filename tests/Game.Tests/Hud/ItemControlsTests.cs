@@ -1,0 +1,430 @@
+using System.Numerics;
+using Engine;
+using Game.App;
+using Game.Core;
+using Game.DataTables;
+using Game.Protocol.Enums;
+using Game.Race.Actors;
+using Game.Race.Hud;
+using Game.Race.Items;
+using Game.Race.Session;
+using Game.Tests.Actors;
+using Game.Tests.Items;
+
+namespace Game.Tests.Hud;
+
+[Collection(EngineCollection.Name)]
+public class ItemControlsTests
+{
+    private sealed class Race : IDisposable
+    {
+        public readonly ItemFixture F;
+        public readonly ActorUser Me;
+        public readonly ActorUser[] Rivals;
+        public readonly HUDRace Hud;
+        public readonly List<VibrationPatternType> Vibrations = [];
+
+        public Race(RaceType type, double coolTime = 2)
+        {
+            F = new ItemFixture(race: type);
+            var rows = (ConstantDataTable_List)DataTableManager.Instance.GetDataTableList(ConstantDataTable_List.NAME)!;
+            rows.Add(900, new ConstantDataTable { SerialNo = 900, Key = "TrackItemUsableCoolTime", Value = coolTime });
+            rows.Add(901, new ConstantDataTable { SerialNo = 901, Key = "TimeAttackGoldValue", Value = 10 });
+            ConstantManager.Instance.Initialize();
+            RaceStorage.MyInfo.UserType = UserType.Player;
+            var users = F.BuildAll(ActorFixture.Participant(ActorFixture.PlayerNo, 0), ActorFixture.Participant(-1, 1), ActorFixture.Participant(-2, 2));
+            Me = users[0];
+            Rivals = [users[1], users[2]];
+            Me.SetActorState(ActorState.INPUT_ON, true, 0);
+            RaceStorage.IsRacing = true;
+            HudVibration.Played += Vibrations.Add;
+            Hud = HudRaceTemplate.Build();
+            GameManager.SceneHud = Hud;
+            Hud.Initialize();
+        }
+
+        public T Get<T>() where T : Component => Hud.SceneObject.GetComponentInChildren<T>(includeInactive: true)!;
+
+        public void Seconds(float s, float dt = 0.05f) => F.Frames((int)MathF.Round(s / dt), dt);
+
+        public void Dispose()
+        {
+            RaceStorage.IsRacing = false;
+            F.Dispose();
+        }
+    }
+
+    private static VehicleNotify Event(ActorUser me, VehicleEvent.eType type) => new() { Vehicle = me, Event = VehicleEvent.Create(type) };
+
+    [Theory]
+    [InlineData(2.4f, 2, 0.414f, true)]
+    [InlineData(3.0f, 3, 0.07f, false)]
+    [InlineData(0.5f, 0, 0.5f, true)]
+    public void The_charged_gauge_fills_the_tank_with_its_whole_part_and_the_slider_with_its_fraction(float gauge, int marks, float slider, bool fx)
+    {
+        using var r = new Race(RaceType.Speed);
+        var b = r.Get<HUDRaceNitroButton>();
+        Assert.True(b.IsActive);
+        b.UpdateChargedGauge(gauge);
+        Assert.Equal(marks, b.Tank.CurNitro);
+        Assert.Equal(marks, b.Tank.Counts.Count(c => c.ActiveSelf));
+        Assert.Equal(slider, b.ChargingGauge!.Value, 3);
+        Assert.Equal(fx, b.ChargeHandleFX!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_tank_vibrates_only_when_its_whole_count_changes_to_a_count_above_zero()
+    {
+        using var r = new Race(RaceType.Speed);
+        var b = r.Get<HUDRaceNitroButton>();
+        float[] gauges = [0.3f, 1.0f, 1.4f, 1.9f, 2.0f, 1.0f, 0f];
+        int[] expected = [0, 1, 1, 1, 2, 3, 3];
+        for (int i = 0; i < gauges.Length; i++)
+        {
+            b.UpdateChargedGauge(gauges[i]);
+            Assert.Equal(expected[i], r.Vibrations.Count(v => v == VibrationPatternType.NoticeEffect));
+        }
+    }
+
+    [Theory]
+    [InlineData(0.3f, 0.5f, 200f, 0.5f, -20f, 40f)]
+    [InlineData(0.45f, 0.6f, 300f, 0.5f, 7.5f, 45f)]
+    [InlineData(0f, 1f, 200f, 0f, 100f, 200f)]
+    public void The_twin_marker_sits_over_its_window_on_the_background(float min, float max, float width, float pivot, float x, float w)
+    {
+        using var r = new Race(RaceType.Speed);
+        var g = r.Get<HUDRaceNitroGauge>();
+        g.NitroBG!.SizeDelta = new Vector2(width, 16f);
+        g.NitroBG.Pivot = new Vector2(pivot, 0.5f);
+        g.SetTwinPoint(min, max);
+        Assert.Equal(x, g.TwinPoint!.AnchoredPosition.X, 3);
+        Assert.Equal(w, g.TwinPoint.SizeDelta.X, 3);
+    }
+
+    [Fact]
+    public void The_used_gauge_hides_the_marker_below_the_window_and_the_root_at_zero()
+    {
+        using var r = new Race(RaceType.Speed);
+        var g = r.Get<HUDRaceNitroGauge>();
+        RaceManager.ChangeState(RaceManager.RaceState.START);
+        g.ReceiveVehicleEvent(Event(r.Me, VehicleEvent.eType.NITRO_BOOST_ON));
+        Assert.True(g.IsActiveTwinPoint);
+        g.UpdateUsedGauge(0.7f);
+        Assert.True(g.IsActiveTwinPoint);
+        Assert.True(g.NitroGaugeRoot!.ActiveSelf);
+        g.UpdateUsedGauge(0.4f); // below 0.45
+        Assert.False(g.IsActiveTwinPoint);
+        g.UpdateUsedGauge(0f);
+        Assert.False(g.NitroGaugeRoot.ActiveSelf);
+        g.ReceiveVehicleEvent(Event(r.Me, VehicleEvent.eType.NITRO_BOOST_ON));
+        g.FailedToUseTwinBoost();
+        Assert.False(g.IsActiveTwinPoint);
+    }
+
+    [Fact]
+    public void Nitro_controls_are_not_active_in_item_races_and_item_buttons_only_there()
+    {
+        using (var r = new Race(RaceType.Item))
+        {
+            Assert.False(r.Get<HUDRaceNitroButton>().IsActive);
+            Assert.True(r.Get<HUDRaceItemButtons>().IsActive);
+        }
+
+        using (var r = new Race(RaceType.Speed))
+            Assert.False(r.Get<HUDRaceItemButtons>().IsActive);
+    }
+
+    [Fact]
+    public void Two_pick_ups_in_one_frame_fly_half_a_second_apart_to_their_own_slots_and_become_usable()
+    {
+        using var r = new Race(RaceType.Item);
+        var g = r.Get<HUDRaceItemButtons>();
+        r.Seconds(1f);
+        var inv = r.Me.ItemInventory;
+        inv.AddTrackItem(1, 104);
+        inv.AddTrackItem(2, 107);
+        Assert.True(g.GainFX(0)!.IsActive);
+        Assert.Equal(1, g.GainFX(0)!.TrackItemID);
+        Assert.Equal(1, g.QueuedAcquisitions);
+        r.Seconds(0.45f);
+        Assert.False(g.GainFX(1)!.IsActive);
+        r.Seconds(0.1f);
+        Assert.True(g.GainFX(1)!.IsActive);
+        Assert.Equal(2, g.GainFX(1)!.TrackItemID);
+        Assert.Same(g.Buttons[1], g.GainFX(1)!.Target);
+        r.Seconds(3f);
+        Assert.False(g.GainFX(0)!.IsActive || g.GainFX(1)!.IsActive);
+        Assert.Equal(TrackItemInventoryState.Enable, inv.InventoryItems[0]!.InventoryState);
+        Assert.Equal(TrackItemInventoryState.Disable, inv.InventoryItems[1]!.InventoryState);
+        Assert.True(g.Buttons[0]!.IsItemShown && g.Buttons[1]!.IsItemShown);
+        Assert.Equal(1, g.Buttons[0]!.TrackItemID);
+    }
+
+    [Fact]
+    public void A_pick_up_finding_both_effects_busy_waits_until_one_is_free()
+    {
+        using var r = new Race(RaceType.Item);
+        var g = r.Get<HUDRaceItemButtons>();
+        g.RouletteTime = 3f;
+        r.Seconds(1f);
+        var inv = r.Me.ItemInventory;
+        inv.AddTrackItem(1, 104);
+        inv.AddTrackItem(2, 107);
+        r.Seconds(0.6f);
+        Assert.True(g.GainFX(0)!.IsActive && g.GainFX(1)!.IsActive);
+        inv.DeleteTrackItem(1); // slot 0 used: item 2 moves up, a third arrives
+        inv.AddTrackItem(3, 104);
+        Assert.Equal(1, g.QueuedAcquisitions);
+        r.Seconds(6f);
+        Assert.Equal(0, g.QueuedAcquisitions);
+        Assert.Equal(TrackItemInventoryState.Enable, inv.InventoryItems[0]!.InventoryState);
+        Assert.Equal(TrackItemInventoryState.Disable, inv.InventoryItems[1]!.InventoryState);
+    }
+
+    [Fact]
+    public void An_item_removed_in_flight_ends_without_roulette_and_a_moved_one_retargets()
+    {
+        using var r = new Race(RaceType.Item);
+        var g = r.Get<HUDRaceItemButtons>();
+        r.Seconds(1f);
+        var inv = r.Me.ItemInventory;
+        inv.AddTrackItem(1, 104);
+        r.Seconds(0.6f);
+        inv.FinishTrackItemAcquisitionAction(1);
+        r.Seconds(2f);
+        inv.AddTrackItem(2, 107);
+        Assert.Same(g.Buttons[1], g.GainFX(0)!.Target);
+        inv.DeleteTrackItem(1); // the waiting item moves to slot 0 during its flight
+        r.Seconds(0.5f);
+        Assert.Same(g.Buttons[0], g.GainFX(0)!.Target);
+        Assert.False(g.Buttons[0]!.IsDoneRoulette);
+        inv.DeleteTrackItem(2);
+        r.Seconds(0.1f);
+        Assert.False(g.GainFX(0)!.IsActive);
+        Assert.True(g.Buttons[0]!.IsDoneRoulette && g.Buttons[1]!.IsDoneRoulette);
+
+        inv.AddTrackItem(3, 104);
+        r.Seconds(0.1f);
+        inv.DeleteTrackItem(3);
+        r.Seconds(1f);
+        Assert.False(g.GainFX(0)!.IsActive);
+        Assert.True(g.Buttons[0]!.IsDoneRoulette);
+    }
+
+    [Theory]
+    [InlineData(1f, 0.3f, 4)]
+    [InlineData(0.9f, 0.3f, 3)]
+    [InlineData(0.1f, 0.3f, 1)]
+    public void The_roulette_runs_whole_icon_periods(float time, float interval, int icons)
+    {
+        using var r = new Race(RaceType.Item);
+        var b = r.Get<HUDRaceItemButtons>().Buttons[0]!;
+        b.ActionRoulette(time, interval, [null, null, null]);
+        r.Seconds(3f);
+        Assert.True(b.IsDoneRoulette);
+        Assert.Equal(icons, b.RouletteIconsShown);
+        Assert.Contains(HudUISound.ItemAcquisitionFinished, HudSound.Played);
+    }
+
+    [Fact]
+    public void A_use_starts_the_cool_time_of_slot_0_an_explosion_clears_it_and_item_lock_dims()
+    {
+        using var r = new Race(RaceType.Item, coolTime: 2);
+        var g = r.Get<HUDRaceItemButtons>();
+        r.Seconds(1f);
+        var inv = r.Me.ItemInventory;
+        inv.AddTrackItem(1, 104);
+        inv.AddTrackItem(2, 107);
+        r.Seconds(4f);
+        var b0 = g.Buttons[0]!;
+        b0.OnClickButton();
+        Assert.Equal([1], inv.UseRequests);
+        Assert.True(b0.IsLocked);
+        Assert.False(g.Buttons[1]!.IsLocked);
+        r.Seconds(1f);
+        Assert.True(b0.IsLocked);
+        Assert.Equal(0.5f, b0.CoolTimeImage!.FillAmount, 1);
+        r.Seconds(1.05f);
+        Assert.False(b0.IsLocked);
+        inv.UsedCallback?.Invoke();
+        g.ReceiveVehicleEvent(Event(r.Me, VehicleEvent.eType.EXPLOSION));
+        Assert.False(b0.IsLocked);
+        g.ReceiveVehicleEvent(Event(r.Me, VehicleEvent.eType.ITEM_LOCK_ON));
+        Assert.All(g.Buttons, b => Assert.Equal(0.3f, b!.SceneObject.GetComponent<CanvasGroup>()!.Alpha));
+        g.ReceiveVehicleEvent(Event(r.Me, VehicleEvent.eType.ITEM_LOCK_OFF));
+        Assert.All(g.Buttons, b => Assert.Equal(1f, b!.SceneObject.GetComponent<CanvasGroup>()!.Alpha));
+    }
+
+    [Fact]
+    public void A_turbo_window_closing_without_a_press_hides_the_button_and_a_press_takes_the_window()
+    {
+        using var r = new Race(RaceType.Speed);
+        var t = r.Get<HUDRaceTurboButton>();
+        RaceManager.ChangeState(RaceManager.RaceState.START);
+        Assert.Equal(0f, t.CanvasGroup.Alpha);
+        t.ReceiveVehicleEvent(Event(r.Me, VehicleEvent.eType.TURBO_BOOST_TIMING_ON));
+        Assert.True(t.IsButtonShown);
+        Assert.Equal(1f, t.CanvasGroup.Alpha);
+        t.ReceiveVehicleEvent(Event(r.Me, VehicleEvent.eType.TURBO_BOOST_TIMING_OFF));
+        Assert.False(t.IsButtonShown);
+        t.ReceiveVehicleEvent(Event(r.Me, VehicleEvent.eType.TURBO_BOOST_TIMING_ON));
+        t.OnClickBoost();
+        Assert.False(t.IsButtonShown);
+        Assert.True(t.BoostFX!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(3f, 1.2f, 1.2f, 0.4f)]
+    [InlineData(3f, float.NaN, 3f, 1f)]
+    [InlineData(3f, 4f, 3f, 1f)]
+    [InlineData(3f, -1f, 3f, 1f)]
+    [InlineData(0f, 0f, 0f, 0f)]
+    public void The_escape_bar_takes_only_a_sound_server_answer_and_an_empty_hold_shows_an_empty_bar(float total, float answer, float remain, float fill)
+    {
+        using var r = new Race(RaceType.Item);
+        var e = r.Get<HUDRaceEscapeButton>();
+        RaceManager.ChangeState(RaceManager.RaceState.START);
+        var on = Event(r.Me, VehicleEvent.eType.ESCAPE_ON);
+        on.Event.SetValue(TrackItemType.IceCube);
+        on.Event.SetValue(total);
+        e.ReceiveVehicleEvent(on);
+        Assert.True(e.IsButtonShown);
+        e.ReceiveEscapeTouch(answer);
+        Assert.Equal(remain, e.CurrTime, 3);
+        e.UpdateDuration(0f);
+        Assert.Equal(fill, e.TimerImage!.FillAmount, 3);
+    }
+
+    [Fact]
+    public void The_escape_bar_empties_over_its_time_then_hides_while_the_button_stays_until_escape_off()
+    {
+        using var r = new Race(RaceType.Item);
+        var e = r.Get<HUDRaceEscapeButton>();
+        RaceManager.ChangeState(RaceManager.RaceState.START);
+        var on = Event(r.Me, VehicleEvent.eType.ESCAPE_ON);
+        on.Event.SetValue(TrackItemType.IceCube);
+        on.Event.SetValue(3f);
+        e.ReceiveVehicleEvent(on);
+        for (int i = 0; i < 29; i++) e.UpdateDuration(0.1f);
+        Assert.True(e.IsTimerShown);
+        Assert.Equal(0.1f / 3f, e.TimerImage!.FillAmount, 2);
+        e.UpdateDuration(0.2f);
+        Assert.False(e.IsTimerShown);
+        Assert.True(e.IsButtonShown);
+        e.ReceiveVehicleEvent(Event(r.Me, VehicleEvent.eType.ESCAPE_OFF));
+        Assert.False(e.IsButtonShown);
+    }
+
+    [Fact]
+    public void Coins_count_up_at_200_a_second_and_a_coin_during_the_count_extends_it()
+    {
+        using var r = new Race(RaceType.TimeAttack);
+        var c = r.Get<HUDRaceGainCoin>();
+        Assert.True(c.IsActive);
+        c.SetGainCoin(1);
+        r.F.Frames(1, 0.025f); // 5 gold
+        c.SetGainCoin(2);
+        r.F.Frames(3, 0.025f);
+        Assert.Equal(20, c.Shown);
+        Assert.True(c.IsCounting);
+        c.SetGainCoin(3);
+        r.F.Frames(2, 0.025f);
+        Assert.Equal(30, c.Shown);
+        r.F.Frames(1, 0.025f);
+        Assert.False(c.IsCounting);
+        Assert.Equal("30", c.CountText!.Text);
+        c.SetGainCoin(1); // below what is shown: ends at once, text kept
+        r.F.Frames(1, 0.025f);
+        Assert.False(c.IsCounting);
+        Assert.Equal("30", c.CountText.Text);
+    }
+
+    private static TrackItem Item(ActorUser owner, int id, TrackItemType type) => new(owner, id, 104) { TrackItemType = type };
+
+    [Fact]
+    public void A_new_warning_pushes_the_banners_on_screen_out_and_a_third_skips_the_disappearing_first()
+    {
+        using var r = new Race(RaceType.Item);
+        var m = r.Get<HUDRaceActionMessage>();
+        RaceManager.ChangeState(RaceManager.RaceState.START);
+        m.ShowWarning(Item(r.Rivals[0], 1, TrackItemType.SharkMissile), r.Me);
+        Assert.Single(m.Pool);
+        Assert.True(m.Pool[0].IsActive);
+        m.ShowWarning(Item(r.Rivals[0], 2, TrackItemType.BowlingBall), r.Me);
+        Assert.Equal(2, m.Pool.Count);
+        Assert.True(m.Pool[0].IsHiding);
+        Assert.True(m.Pool[1].IsActive && !m.Pool[1].IsHiding);
+        m.ShowWarning(Item(r.Rivals[0], 3, TrackItemType.Banana), r.Me);
+        Assert.Equal(3, m.Pool.Count);
+        Assert.True(m.Pool[1].IsHiding);
+        Assert.Equal(TrackItemType.Banana, ((HUDRaceActionWarning)m.Pool[2]).ShownType);
+        m.ShowWarning(Item(r.Rivals[0], 4, TrackItemType.Banana), null); // not aimed at the focused user
+        Assert.Equal(3, m.Pool.Count);
+        r.Seconds(0.5f);
+        Assert.False(m.Pool[0].IsActive || m.Pool[1].IsActive);
+        m.ShowWarning(Item(r.Rivals[0], 5, TrackItemType.Banana), r.Me); // reuses the first free banner
+        Assert.Equal(3, m.Pool.Count);
+        Assert.True(m.Pool[0].IsActive);
+        m.ReceiveVehicleEvent(Event(r.Rivals[1], VehicleEvent.eType.GOAL));
+        Assert.All(m.Pool.Where(b => b.IsActive), b => Assert.True(b.IsHiding));
+    }
+
+    [Theory]
+    [InlineData(new[] { false, true }, 1)]
+    [InlineData(new[] { true, true }, 1)]
+    [InlineData(new[] { false, false }, 0)]
+    public void The_attacker_celebrates_once_when_one_of_its_hits_succeeds(bool[] hits, int celebrations)
+    {
+        using var r = new Race(RaceType.Item);
+        var m = r.Get<HUDRaceActionMessage>();
+        var results = hits.Select((h, i) => new TrackItemResultData { Target = r.Rivals[i], IsSuccess = h }).ToList();
+        results.Insert(0, new TrackItemResultData { Target = r.Me, IsSuccess = true }); // the attacker itself is skipped
+        m.ShowResult(Item(r.Me, 1, TrackItemType.SharkMissile), r.Me, results);
+        Assert.Equal(celebrations, m.Celebrations);
+    }
+
+    [Fact]
+    public void A_rivals_hit_counts_only_through_the_focused_target()
+    {
+        using var r = new Race(RaceType.Item);
+        var m = r.Get<HUDRaceActionMessage>();
+        var item = Item(r.Rivals[0], 1, TrackItemType.SharkMissile);
+        m.ShowResult(item, r.Rivals[0], [new TrackItemResultData { Target = r.Rivals[1], IsSuccess = true }]);
+        Assert.Equal(0, m.Celebrations);
+        m.ShowResult(item, r.Rivals[0], [new TrackItemResultData { Target = r.Rivals[1], IsSuccess = true }, new TrackItemResultData { Target = r.Me, IsSuccess = true }]);
+        Assert.Equal(1, m.Celebrations);
+    }
+
+    [Fact]
+    public void An_item_hud_frame_with_two_flights_roulettes_a_cool_time_and_a_banner_allocates_nothing()
+    {
+        using var r = new Race(RaceType.Item);
+        var g = r.Get<HUDRaceItemButtons>();
+        var m = r.Get<HUDRaceActionMessage>();
+        g.RouletteTime = 30f;
+        g.AcquisitionTime = 0.2f;
+        r.Seconds(1f);
+        r.Me.ItemInventory.AddTrackItem(1, 104);
+        r.Me.ItemInventory.AddTrackItem(2, 107);
+        r.Seconds(1.2f);
+        Assert.False(g.Buttons[0]!.IsDoneRoulette || g.Buttons[1]!.IsDoneRoulette);
+        g.Buttons[0]!.BeginCoolTime();
+        m.ShowWarning(Item(r.Rivals[0], 3, TrackItemType.Banana), r.Me);
+        var banner = (HUDRaceActionWarning)m.Pool[0];
+        banner.Duration = 100f;
+
+        void Frame()
+        {
+            g.OnFrame();
+            g.Buttons[0]!.OnFrame();
+            g.Buttons[1]!.OnFrame();
+            banner.OnFrame();
+        }
+
+        for (int i = 0; i < 20; i++) Frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Frame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(g.Buttons[0]!.RouletteIconsShown > 1);
+    }
+}
