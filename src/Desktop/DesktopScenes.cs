@@ -21,11 +21,17 @@ public static class DesktopScenes
         SessionScenes.Register();
         LoadingHudTemplate.Install();
         SceneSystem.Register(Program.LoginScene, _ => StartMenu.Build());
-        SessionScenes.RegisterTrack(TrackGenerator.SampleTrackScene, () => { GameLayerMatrix.Apply(); TrackGenerator.BuildSampleTrack(); }, AddRace);
-        SessionScenes.RegisterTrack(TrackGenerator.OvalTrackScene, () => { GameLayerMatrix.Apply(); TrackGenerator.BuildOvalTrack(); }, AddRace);
+        RegisterTracks();
         if (_loginHooked) return;
         _loginHooked = true;
         GameManager.LoginSceneRequested += () => LoadingSceneController.LoadScene(LoadingSceneController.SCENE_LOGIN, true);
+    }
+
+    /// <summary>One race scene per generated track under its address.</summary>
+    public static void RegisterTracks()
+    {
+        SessionScenes.RegisterTrack(TrackGenerator.SampleTrackScene, () => { GameLayerMatrix.Apply(); TrackGenerator.BuildSampleTrack(); }, AddRace);
+        SessionScenes.RegisterTrack(TrackGenerator.OvalTrackScene, () => { GameLayerMatrix.Apply(); TrackGenerator.BuildOvalTrack(); }, AddRace);
     }
 
     /// <summary>The sample table set, the racer models and the constants a race reads (once).</summary>

@@ -3,44 +3,87 @@ using System.Numerics;
 using Engine;
 using Game.App;
 using Game.ClientState;
+using Game.Net;
+using Game.Race.Hud;
 using Game.Race.Session;
 
 namespace Desktop;
 
 /// <summary>
 /// The login road of the desktop: the login scene (the game manager, the login HUD and the start-up it triggers) and
-/// the lobby placeholder its end leads to. Scene changes go through the game manager's loader, which loads these
-/// scenes by name. Main thread.
+/// the lobby placeholder its end leads to through the loading scene. Every scene change of the game manager goes
+/// through the loading scene controller. The login waits for the local servers' process when it is still starting,
+/// and talks to its web port. Main thread.
 /// </summary>
 public static class LoginScene
 {
-    public const string LobbyScene = "Lobby";
+    private static Task<LocalServerProcess>? _servers;
 
-    /// <summary>Registers the login and lobby scenes and loads the login scene.</summary>
-    public static void Start()
+    /// <summary>The web API the login uses: the local servers' once they run, else the settings'.</summary>
+    public static WebApiSettings Web { get; private set; } = new();
+
+    /// <summary>
+    /// Registers the session's scenes (empty, loading), the login and lobby scenes and the track scenes, plugs the
+    /// game manager into the loading scene controller and loads the login scene. <paramref name="servers"/>: the
+    /// local servers' start, none when the settings name the web API.
+    /// </summary>
+    public static void Start(Task<LocalServerProcess>? servers)
     {
+        _servers = servers;
+        Web = WebApiSettings.Load();
         Game.UI.UIPopupManager.Initialize();
-        GameManager.SceneLoader = (name, _) => SceneSystem.Load(name);
+        SessionScenes.Register();
+        LoadingHudTemplate.Install();
+        DesktopScenes.RegisterTracks();
         SceneSystem.Register(Program.LoginScene, _ => Build());
-        SceneSystem.Register(LobbyScene, _ => LobbyPlaceholder.Build());
+        SceneSystem.Register(LoadingSceneController.SCENE_LOBBY + LoadingSceneController.SCENE_EXTENSION, _ => LobbyPlaceholder.Build());
+        LoadingSceneRoad.Install();
         SceneSystem.Load(Program.LoginScene);
     }
 
-    /// <summary>The login scene by code: camera, the manager (made once), the login HUD; then the game start-up.</summary>
+    /// <summary>The login scene by code: camera, the manager (made once), then the login HUD once the servers run.</summary>
     public static void Build()
     {
         var cameraObject = new SceneObject("LoginCamera") { Tag = Camera.MainCameraTag };
         cameraObject.AddComponent<Camera>().ClearColor = new Color(0.06f, 0.07f, 0.1f);
+        _ = GameManager.Instance!;
+        if (_servers is { IsCompleted: false }) new SceneObject("WaitingForServers").AddComponent<ServerWait>();
+        else BuildHud();
+    }
+
+    private static void BuildHud()
+    {
+        if (_servers is { IsCompletedSuccessfully: true } started) Web = Web with { Host = "127.0.0.1", Port = started.Result.WebPort };
+        else if (_servers is { IsFaulted: true } failed) Log.Error($"the local servers did not start: {failed.Exception?.InnerException?.Message}");
         var manager = GameManager.Instance!;
         var hud = new SceneObject("HUDLogin").AddComponent<HUDLogin>();
+        hud.Configure(settings: LoginSettings.Load() with { Web = Web });
         manager.SetCurrentScene(SceneType.Login, hud);
         hud.Initialize();
         manager.InitializeGame().Forget();
     }
+
+    /// <summary>Holds the login HUD back until the local servers report their ports; says so meanwhile.</summary>
+    private sealed class ServerWait : Component
+    {
+        public override void OnFrame()
+        {
+            if (_servers is { IsCompleted: false }) return;
+            BuildHud();
+            Destroy(SceneObject);
+        }
+
+        public override void OnLateFrame() =>
+            Overlay.Text("starting the local servers...", new Vector2(40, 680), 20f, new Color(0.8f, 0.8f, 0.8f));
+    }
 }
 
-/// <summary>The lobby until the lobby scene exists: who is logged in; Escape goes back to the login scene.</summary>
-public sealed class LobbyPlaceholder : Component
+/// <summary>
+/// The lobby until the lobby scene exists: a HUD that, once initialised, removes the loading UI (as the lobby's first
+/// page does) and says who is logged in. O starts the online race on the local servers' scripted room with this
+/// login; Escape goes back to the login scene.
+/// </summary>
+public sealed class LobbyPlaceholder : HUDBase
 {
     public static void Build()
     {
@@ -48,14 +91,28 @@ public sealed class LobbyPlaceholder : Component
         var camera = cameraObject.AddComponent<Camera>();
         camera.ClearColor = new Color(0.12f, 0.16f, 0.22f);
         LobbyShowroom.Build(camera);
-        var placeholder = new SceneObject("LobbyPlaceholder").AddComponent<LobbyPlaceholder>();
-        GameManager.GetInstance?.SetCurrentScene(SceneType.Lobby, placeholder);
-        ThirdPartyManager.Instance.RequestAnalyticeFunnelEvent(Game.App.Analytice.EventFunnelType.FirstLobbySceneLoading_Complete);
+        new SceneObject("LobbyPlaceholder").AddComponent<LobbyPlaceholder>();
     }
+
+    public override void OnStart() => Initialize();
+
+    public override void Initialize()
+    {
+        if (_initialized) return;
+        _initialized = true;
+        GameManager.GetInstance?.SetCurrentScene(SceneType.Lobby, this);
+        LoadingSceneController.DestroySceneUI();
+        ThirdPartyManager.Instance.RequestAnalyticeFunnelEvent(Game.App.Analytice.EventFunnelType.FirstLobbySceneLoading_Complete);
+        RunPendingCallback();
+    }
+
+    public override void Close() => _initialized = false;
 
     public override void OnFrame()
     {
         if (Input.GetKeyDown(Key.Escape)) GameManager.GotoLoginScene();
+        else if (Input.GetKeyDown(Key.O) && UserData.Instance.AccountSN != 0 && SceneObject.Find(nameof(OnlineRaceRoad)) is null)
+            OnlineRaceRoad.Start(Program.OnlineServers, useCurrentLogin: true);
     }
 
     public override void OnLateFrame()
@@ -68,6 +125,6 @@ public sealed class LobbyPlaceholder : Component
         Overlay.Text($"{user.NickName}  (account {user.AccountSN.ToString(CultureInfo.InvariantCulture)})", new Vector2(60, 120), 24f, Color.White);
         Overlay.Text(GameManager.IsOnline ? "online" : "offline", new Vector2(60, 160), 20f, new Color(0.6f, 0.9f, 0.6f));
         Overlay.Text("The lobby pages are not built yet.", new Vector2(60, 210), 18f, new Color(0.8f, 0.8f, 0.8f));
-        Overlay.Text("[Esc] back to the login", new Vector2(60, 250), 18f, new Color(0.8f, 0.8f, 0.8f));
+        Overlay.Text("[O] online race   [Esc] back to the login", new Vector2(60, 250), 18f, new Color(0.8f, 0.8f, 0.8f));
     }
 }

@@ -81,13 +81,17 @@ public sealed class OnlineRaceRoad : Component
     /// <summary>The login name (a new account per name on the local servers).</summary>
     public string PlayerName { get; set; } = "player-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>The road starts from the lobby with the login flow's account: no web or lobby login of its own.</summary>
+    public bool UseCurrentLogin { get; set; }
+
     /// <summary>Starts the road on an object that survives scene changes.</summary>
-    public static OnlineRaceRoad Start(OnlineServers? servers = null, IEnumerable<string>? serverArguments = null)
+    public static OnlineRaceRoad Start(OnlineServers? servers = null, IEnumerable<string>? serverArguments = null, bool useCurrentLogin = false)
     {
         var host = new SceneObject(nameof(OnlineRaceRoad));
         host.KeepAcrossScenes();
         var road = host.AddComponent<OnlineRaceRoad>();
         road.Servers = servers;
+        road.UseCurrentLogin = useCurrentLogin;
         if (serverArguments is not null) road.ServerArguments.AddRange(serverArguments);
         return road;
     }
@@ -109,15 +113,21 @@ public sealed class OnlineRaceRoad : Component
             DesktopScenes.LoadRaceTables();
             var network = NetworkManager.Instance!;
             await Tasks.NextFrame();
+            // With the login flow the game manager's own road leads back to login; the start menu has none.
             GameManager.LoginSceneRequested -= BackToMenu;
-            GameManager.LoginSceneRequested += BackToMenu;
+            if (GameManager.SceneLoader is null) GameManager.LoginSceneRequested += BackToMenu;
+            else GameManager.LoginSceneRequested += Leave;
 
-            Say("web login");
-            using var api = new GameWebApi(new WebApiSettings { Host = servers.WebHost, Port = servers.WebPort });
-            var login = new LF_LoginState(api).RequestLogin(PlayerName);
-            await Tasks.WaitUntil(() => login.IsCompleted);
-            if (!login.Result) throw new InvalidOperationException("the web login was refused");
-            await Tasks.WaitUntil(() => UserData.Instance.AccountSN != 0);
+            if (!UseCurrentLogin || UserData.Instance.AccountSN == 0)
+            {
+                Say("web login");
+                using var api = new GameWebApi(new WebApiSettings { Host = servers.WebHost, Port = servers.WebPort });
+                var login = new LF_LoginState(api).RequestLogin(PlayerName);
+                await Tasks.WaitUntil(() => login.IsCompleted);
+                if (!login.Result) throw new InvalidOperationException("the web login was refused");
+                await Tasks.WaitUntil(() => UserData.Instance.AccountSN != 0);
+            }
+
             Say($"lobby: account {UserData.Instance.AccountSN}");
 
             bool battleLogin = false;
@@ -183,6 +193,12 @@ public sealed class OnlineRaceRoad : Component
 
     private static void BackToMenu() => LoadingSceneController.LoadScene(LoadingSceneController.SCENE_LOGIN, true);
 
+    /// <summary>A return to login ends a road started from the lobby (the lobby starts a new one).</summary>
+    private void Leave()
+    {
+        if (Exists(this)) Destroy(SceneObject);
+    }
+
     private bool _raced;
 
     public override void OnFrame()
@@ -210,5 +226,9 @@ public sealed class OnlineRaceRoad : Component
         _servers = null;
     }
 
-    public override void OnDestroyed() => GameManager.LoginSceneRequested -= BackToMenu;
+    public override void OnDestroyed()
+    {
+        GameManager.LoginSceneRequested -= BackToMenu;
+        GameManager.LoginSceneRequested -= Leave;
+    }
 }

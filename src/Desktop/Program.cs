@@ -36,6 +36,12 @@ public static class Program
     /// <summary>Reports a lap of the player's car every N seconds of the race (a scripted run in which nobody drives).</summary>
     public const string LapEverySwitch = "--lap-every";
 
+    /// <summary>Milliseconds the local content peer waits per table file (the login's bar moves visibly); 0 none.</summary>
+    public const string ContentPaceSwitch = "--content-pace";
+
+    /// <summary>The content pace of the login flow's local servers unless <see cref="ContentPaceSwitch"/> names one.</summary>
+    public const int DefaultContentPace = 120;
+
     /// <summary>The servers the command line or the settings name; none: the local servers as their own process.</summary>
     public static OnlineServers? OnlineServers { get; private set; }
 
@@ -77,8 +83,10 @@ public static class Program
     /// <summary>The whole command line: what this program chooses, then the window host's options.</summary>
     public static string Usage => $"""
         Usage: Desktop [--start-menu | --test-race | --drive | --track [NAME] | --demo | --effects | --ui-sample | --ui-gallery [STAGE]] [host options]
-          (no choice)             the login flow: logo, title, table download, login, then the lobby
-                                  (needs the local servers: dotnet run --project tests/LocalServer -- --content FOLDER)
+          (no choice)             the login flow: logo, title, table download, login, then the lobby through the loading
+                                  scene ([O] there: the online race); the local servers start as their own process with
+                                  the sample tables unless {ServersSwitch} or the settings net.web.* name the web API
+          {ContentPaceSwitch} MS      the local content peer waits MS per table file (default {DefaultContentPace})
           {StartMenuSwitch}            the start menu: [T] offline test race
           {DriveSwitch}                  drive a car of the sample table set on the sample track
           {TrackView.Switch} [NAME]          open a generated track in the track view; NAME is one of {string.Join(", ", TrackGenerator.SceneNames)}
@@ -105,6 +113,37 @@ public static class Program
                                   C/X modes, P racer, R/U random modes/racers, H hide the HUD)
         {HostOptions.Usage}
         """;
+
+    /// <summary>
+    /// The login flow: the local servers start as their own process with the sample table set as their content
+    /// (paced so the bar is seen moving), unless the command line or the settings name the web API; the login talks
+    /// to the web port they report.
+    /// </summary>
+    private static int RunLoginFlow(HostOptions options, string[] serverArgs, int contentPace)
+    {
+        Task<LocalServerProcess>? servers = null;
+        if (OnlineServers is { } named)
+        {
+            Settings.SetString(Game.Net.WebApiSettings.HostKey, named.WebHost);
+            Settings.SetInt(Game.Net.WebApiSettings.PortKey, named.WebPort);
+        }
+        else if (!Settings.HasKey(Game.Net.WebApiSettings.HostKey))
+        {
+            servers = OnlineRaceRoad.StartServers([
+                "--content", SampleTables.Folder,
+                "--content-pace", contentPace.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                .. serverArgs]);
+        }
+
+        try
+        {
+            return DesktopHost.Run(options, _ => Desktop.LoginScene.Start(servers));
+        }
+        finally
+        {
+            OnlineRaceRoad.StopServers();
+        }
+    }
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
@@ -215,6 +254,18 @@ public static class Program
             serverArgs = rest[argsAt + 1].Split(' ', StringSplitOptions.RemoveEmptyEntries);
             rest.RemoveRange(argsAt, 2);
         }
+        int contentPace = DefaultContentPace;
+        int paceAt = rest.IndexOf(ContentPaceSwitch);
+        if (paceAt >= 0)
+        {
+            if (paceAt + 1 >= rest.Count || !int.TryParse(rest[paceAt + 1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out contentPace)
+                || contentPace > 60_000)
+            {
+                error.WriteLine($"{ContentPaceSwitch} needs milliseconds from 0 to 60000");
+                return 2;
+            }
+            rest.RemoveRange(paceAt, 2);
+        }
         byte spectateMode = 0;
         int spectateAt = rest.IndexOf(SpectateSwitch);
         bool spectate = spectateAt >= 0;
@@ -278,9 +329,9 @@ public static class Program
                     boostShow, cameraShot, auto, watch, respawnAfter, spectate, spectateMode);
             });
         }
-        if (!startMenu && !onlineRace) return DesktopHost.Run(options, _ => Desktop.LoginScene.Start());
         if (autoDrive) Game.App.GameOptionController.IntValueSource = t => t == Game.App.GameOptionController.OptionType.DrivingAssistance ? 1 : t == Game.App.GameOptionController.OptionType.Vibration ? 1 : 0;
         OnlineServers ??= Desktop.OnlineServers.FromSettings();
+        if (!startMenu && !onlineRace) return RunLoginFlow(options, serverArgs, contentPace);
         // The local servers start as their own process with the window, unless other servers are named.
         if (OnlineServers is null) OnlineRaceRoad.StartServers(serverArgs);
         try

@@ -24,6 +24,9 @@ public class ProgramTests
     [Theory]
     [InlineData("unknown track 'Nowhere'", "--track", "Nowhere")]
     [InlineData("unknown option '--fly'", "--fly")]
+    [InlineData("--content-pace needs milliseconds", "--content-pace")]
+    [InlineData("--content-pace needs milliseconds", "--content-pace", "-5")]
+    [InlineData("--content-pace needs milliseconds", "--content-pace", "60001")]
     public void A_bad_command_line_is_refused_without_opening_the_window(string message, params string[] args)
     {
         var error = new StringWriter();

@@ -165,7 +165,7 @@ public class WindowSmokeTests
         }
     }
 
-    private static int Count(PngImage image, int x0, int x1, Func<int, int, int, bool> match, int y0 = 0, int y1 = int.MaxValue)
+    internal static int Count(PngImage image, int x0, int x1, Func<int, int, int, bool> match, int y0 = 0, int y1 = int.MaxValue)
     {
         int n = 0;
         for (var y = y0; y < Math.Min(y1, image.Height); y++)

@@ -149,17 +149,22 @@ public sealed class GameManager : MonoDontDestroySingleton<GameManager>
         _internetHandler.Initialize(this);
         _pauseHandler = SceneObject.GetComponent<PauseHandler>() ?? SceneObject.AddComponent<PauseHandler>();
         _vibration = new GameVibrationController();
-        if (!CurrentScene.HasSceneManager) CurrentScene.Source = () => GetInstance?._currentScene ?? SceneType.None;
+        if (!CurrentScene.HasSceneManager) CurrentScene.Source = ManagerScene;
     }
 
-    /// <summary>Records the scene that is current now (every scene calls it when it is created) and its HUD.</summary>
+    /// <summary>
+    /// Records the scene that is current now (every scene calls it when it is created) and its HUD; the manager
+    /// answers the current scene type again (the loading and race scenes report their own while they run).
+    /// </summary>
     public void SetCurrentScene(SceneType type, object? hud = null)
     {
         _currentScene = type;
         SceneHud = hud;
         LoginHud = hud as HUDLogin;
-        CurrentScene.Source ??= () => GetInstance?._currentScene ?? SceneType.None;
+        CurrentScene.Source = ManagerScene;
     }
+
+    private static readonly Func<SceneType> ManagerScene = () => GetInstance?._currentScene ?? SceneType.None;
 
     /// <summary>Shadows on the main lights unless the device is low-end.</summary>
     public void SetAutoShadowState() => _graphicController?.SetEnableShadow(qualityLevel != QualityLevel.Low);

@@ -251,7 +251,8 @@ public sealed class RaceManagerTests
         ping = 900;
         f.Frames(2);
         Assert.Empty(f.Popups); // a toast, not a message
-        Assert.Equal(Game.App.Localization.Text("BadLatencyWarning"), UIPopupWrapper.CurrentToast?.MessageText?.Text);
+        // The text of the key (its localised text once an earlier test in the process loaded the texts).
+        Assert.Equal(Localization.Text("BadLatencyWarning"), UIPopupWrapper.CurrentToast?.MessageText?.Text);
         Assert.True(f.Manager.SentBadLatencyWarning);
     }
 

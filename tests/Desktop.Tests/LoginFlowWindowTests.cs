@@ -1,0 +1,34 @@
+namespace Desktop.Tests;
+
+/// <summary>
+/// A plain run of the desktop program: the local servers start as their own process, the login flow downloads the
+/// sample tables from them and logs in (Enter presses Start), and its end goes through the loading scene to the lobby.
+/// </summary>
+public class LoginFlowWindowTests
+{
+    [NeedsDisplayFact]
+    public async Task A_plain_run_starts_the_servers_and_reaches_the_lobby_through_the_loading_scene()
+    {
+        var dir = Directory.CreateTempSubdirectory("desktop-login-");
+        try
+        {
+            var path = Path.Combine(dir.FullName, "lobby.png");
+            // The splash waits for the servers and takes 4 s; Enter comes well after the title shows.
+            var (code, output) = await WindowSmokeTests.RunDesktop("--content-pace", "0", "--frames", "1000", "--hold", "Enter@600", "--screenshot", path);
+            Assert.True(code == 0, $"desktop run ended with {code}:\n{output}");
+            Assert.Contains("local servers: web port", output);
+            foreach (var e in new[] { "TableLoad_Complete", "Login_Complete", "FirstLobbySceneLoading_Start", "FirstLobbySceneLoading_Complete" })
+                Assert.Contains(e, output);
+            Assert.DoesNotContain("[LoadingSceneController]", output); // no failed scene change
+            var image = PngImage.Read(path);
+            // The lobby placeholder's orange top line and its white title on the dark panel.
+            Assert.True(WindowSmokeTests.Count(image, 340, 940, (r, g, b) => r > 200 && g is > 110 and < 170 && b < 60, 200, 206) > 1500, "the lobby panel's top line should show");
+            Assert.True(WindowSmokeTests.Count(image, 360, 500, (r, g, b) => r > 200 && g > 200 && b > 200, 220, 270) > 150, "the lobby title should show");
+        }
+        finally
+        {
+            try { dir.Delete(recursive: true); }
+            catch (IOException) { }
+        }
+    }
+}
