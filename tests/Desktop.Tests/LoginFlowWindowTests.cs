@@ -21,9 +21,9 @@ public class LoginFlowWindowTests
                 Assert.Contains(e, output);
             Assert.DoesNotContain("[LoadingSceneController]", output); // no failed scene change
             var image = PngImage.Read(path);
-            // The lobby placeholder's orange top line and its white title on the dark panel.
-            Assert.True(WindowSmokeTests.Count(image, 340, 940, (r, g, b) => r > 200 && g is > 110 and < 170 && b < 60, 200, 206) > 1500, "the lobby panel's top line should show");
-            Assert.True(WindowSmokeTests.Count(image, 360, 500, (r, g, b) => r > 200 && g > 200 && b > 200, 220, 270) > 150, "the lobby title should show");
+            // The lobby placeholder's orange top line and its white title on the dark panel, top left beside the showroom.
+            Assert.True(WindowSmokeTests.Count(image, 30, 550, (r, g, b) => r > 200 && g is > 110 and < 170 && b < 60, 30, 36) > 1500, "the lobby panel's top line should show");
+            Assert.True(WindowSmokeTests.Count(image, 50, 190, (r, g, b) => r > 200 && g > 200 && b > 200, 50, 100) > 150, "the lobby title should show");
         }
         finally
         {
