@@ -21,24 +21,16 @@ public static class CollisionResponseHandlers
     private static readonly Action<NotifyExplosionEnd> ExplosionEnd = OnExplosionEnd;
     private static readonly Action<NotifyImmuneEnd> ImmuneEnd = OnImmuneEnd;
 
-    public static void Register(ResponseWrapper wrapper)
-    {
-        Unregister(wrapper);
-        wrapper.AddCallback(BattleS2C.ProtocolCode.RESPONSE_COLLISION, Response);
-        wrapper.AddCallback(BattleS2C.ProtocolCode.NOTIFY_COLLISION, Notice);
-        wrapper.AddCallback(BattleS2C.ProtocolCode.NOTIFY_WAY_POINT_RESET, Reset);
-        wrapper.AddCallback(BattleS2C.ProtocolCode.NOTIFY_EXPLOSION_END, ExplosionEnd);
-        wrapper.AddCallback(BattleS2C.ProtocolCode.NOTIFY_IMMUNE_END, ImmuneEnd);
-    }
+    private static readonly ResponseCallbackSet Callbacks = new ResponseCallbackSet()
+        .On(BattleS2C.ProtocolCode.RESPONSE_COLLISION, Response)
+        .On(BattleS2C.ProtocolCode.NOTIFY_COLLISION, Notice)
+        .On(BattleS2C.ProtocolCode.NOTIFY_WAY_POINT_RESET, Reset)
+        .On(BattleS2C.ProtocolCode.NOTIFY_EXPLOSION_END, ExplosionEnd)
+        .On(BattleS2C.ProtocolCode.NOTIFY_IMMUNE_END, ImmuneEnd);
 
-    public static void Unregister(ResponseWrapper wrapper)
-    {
-        wrapper.RemoveCallback(BattleS2C.ProtocolCode.RESPONSE_COLLISION, Response);
-        wrapper.RemoveCallback(BattleS2C.ProtocolCode.NOTIFY_COLLISION, Notice);
-        wrapper.RemoveCallback(BattleS2C.ProtocolCode.NOTIFY_WAY_POINT_RESET, Reset);
-        wrapper.RemoveCallback(BattleS2C.ProtocolCode.NOTIFY_EXPLOSION_END, ExplosionEnd);
-        wrapper.RemoveCallback(BattleS2C.ProtocolCode.NOTIFY_IMMUNE_END, ImmuneEnd);
-    }
+    public static void Register(ResponseWrapper wrapper) => Callbacks.Register(wrapper);
+
+    public static void Unregister(ResponseWrapper wrapper) => Callbacks.Unregister(wrapper);
 
     /// <summary>The requester's result; an error answer applies nothing.</summary>
     public static void OnResponseCollision(ResponseCollision response)

@@ -39,32 +39,20 @@ public static class TrackItemResponseHandlers
         ResponseHandlerRow.Of<NotifyAbilityEffectEnd>(BattleS2C.ProtocolCode.NOTIFY_ABILITY_EFFECT_END, "OnAbilityEffectEnd", static (_, _) => { }),
     ];
 
-    public static void Register(ResponseWrapper wrapper)
-    {
-        Unregister(wrapper);
-        wrapper.AddCallback(BattleS2C.ProtocolCode.RESPONSE_CUBE_COLLISION, CubeAnswer);
-        wrapper.AddCallback(BattleS2C.ProtocolCode.NOTIFY_CUBE_COLLISION, CubeGrant);
-        wrapper.AddCallback(BattleS2C.ProtocolCode.NOTIFY_CUBE_RESPAWN, CubeRespawn);
-        wrapper.AddCallback(BattleS2C.ProtocolCode.RESPONSE_ITEM_VALIDATION, Validation);
-        wrapper.AddCallback(BattleS2C.ProtocolCode.RESPONSE_ITEM_SLOT_CHANGE, SlotChange);
-        wrapper.AddCallback(BattleS2C.ProtocolCode.NOTIFY_ABILITY_EFFECT_START, AbilityStart);
-        wrapper.AddCallback(BattleS2C.ProtocolCode.NOTIFY_ABILITY_EFFECT_END, AbilityEnd);
-        wrapper.AddCallback(BattleC2C.ProtocolCode.NOTIFY_BOOST_ON, BoostOn);
-        wrapper.AddCallback(BattleC2C.ProtocolCode.NOTIFY_BOOST_OFF, BoostOff);
-    }
+    private static readonly ResponseCallbackSet Callbacks = new ResponseCallbackSet()
+        .On(BattleS2C.ProtocolCode.RESPONSE_CUBE_COLLISION, CubeAnswer)
+        .On(BattleS2C.ProtocolCode.NOTIFY_CUBE_COLLISION, CubeGrant)
+        .On(BattleS2C.ProtocolCode.NOTIFY_CUBE_RESPAWN, CubeRespawn)
+        .On(BattleS2C.ProtocolCode.RESPONSE_ITEM_VALIDATION, Validation)
+        .On(BattleS2C.ProtocolCode.RESPONSE_ITEM_SLOT_CHANGE, SlotChange)
+        .On(BattleS2C.ProtocolCode.NOTIFY_ABILITY_EFFECT_START, AbilityStart)
+        .On(BattleS2C.ProtocolCode.NOTIFY_ABILITY_EFFECT_END, AbilityEnd)
+        .On(BattleC2C.ProtocolCode.NOTIFY_BOOST_ON, BoostOn)
+        .On(BattleC2C.ProtocolCode.NOTIFY_BOOST_OFF, BoostOff);
 
-    public static void Unregister(ResponseWrapper wrapper)
-    {
-        wrapper.RemoveCallback(BattleS2C.ProtocolCode.RESPONSE_CUBE_COLLISION, CubeAnswer);
-        wrapper.RemoveCallback(BattleS2C.ProtocolCode.NOTIFY_CUBE_COLLISION, CubeGrant);
-        wrapper.RemoveCallback(BattleS2C.ProtocolCode.NOTIFY_CUBE_RESPAWN, CubeRespawn);
-        wrapper.RemoveCallback(BattleS2C.ProtocolCode.RESPONSE_ITEM_VALIDATION, Validation);
-        wrapper.RemoveCallback(BattleS2C.ProtocolCode.RESPONSE_ITEM_SLOT_CHANGE, SlotChange);
-        wrapper.RemoveCallback(BattleS2C.ProtocolCode.NOTIFY_ABILITY_EFFECT_START, AbilityStart);
-        wrapper.RemoveCallback(BattleS2C.ProtocolCode.NOTIFY_ABILITY_EFFECT_END, AbilityEnd);
-        wrapper.RemoveCallback(BattleC2C.ProtocolCode.NOTIFY_BOOST_ON, BoostOn);
-        wrapper.RemoveCallback(BattleC2C.ProtocolCode.NOTIFY_BOOST_OFF, BoostOff);
-    }
+    public static void Register(ResponseWrapper wrapper) => Callbacks.Register(wrapper);
+
+    public static void Unregister(ResponseWrapper wrapper) => Callbacks.Unregister(wrapper);
 
     /// <summary>A refused pick-up (cool time, full slots) shows the cube of that point again.</summary>
     public static void OnResponseCubeCollision(ResponseCubeCollision answer)

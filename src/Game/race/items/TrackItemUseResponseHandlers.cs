@@ -38,34 +38,21 @@ public static class TrackItemUseResponseHandlers
         ResponseHandlerRow.Of<NotifyTrapCollision>(BattleS2C.ProtocolCode.NOTIFY_TRAP_COLLISION, "OnTrapCollision", static (_, _) => { }),
     ];
 
-    public static void Register(ResponseWrapper wrapper)
-    {
-        Unregister(wrapper);
-        wrapper.AddCallback(BattleS2C.ProtocolCode.NOTIFY_ITEM_ACTIVATION, Activation);
-        wrapper.AddCallback(BattleS2C.ProtocolCode.NOTIFY_NITRO_ITEM_USE, NitroActivation);
-        wrapper.AddCallback(BattleS2C.ProtocolCode.NOTIFY_ITEM_TRIGGER, Trigger);
-        wrapper.AddCallback(BattleS2C.ProtocolCode.NOTIFY_ITEM_TRIGGER_LIST, TriggerList);
-        wrapper.AddCallback(BattleS2C.ProtocolCode.NOTIFY_ITEM_FORCE_CLOSE, ForceClose);
-        wrapper.AddCallback(BattleS2C.ProtocolCode.NOTIFY_TRACK_ITEM_EFFECT_END, EffectEnd);
-        wrapper.AddCallback(BattleS2C.ProtocolCode.NOTIFY_CREATE_TRAP, CreateTrap);
-        wrapper.AddCallback(BattleS2C.ProtocolCode.NOTIFY_DESTORY_TRAP, DestroyTrap);
-        wrapper.AddCallback(BattleS2C.ProtocolCode.NOTIFY_TRAP_COLLISION, TrapCollision);
-        wrapper.AddCallback(BattleC2C.ProtocolCode.NOTIFY_TRAP_POSITION, TrapPosition);
-    }
+    private static readonly ResponseCallbackSet Callbacks = new ResponseCallbackSet()
+        .On(BattleS2C.ProtocolCode.NOTIFY_ITEM_ACTIVATION, Activation)
+        .On(BattleS2C.ProtocolCode.NOTIFY_NITRO_ITEM_USE, NitroActivation)
+        .On(BattleS2C.ProtocolCode.NOTIFY_ITEM_TRIGGER, Trigger)
+        .On(BattleS2C.ProtocolCode.NOTIFY_ITEM_TRIGGER_LIST, TriggerList)
+        .On(BattleS2C.ProtocolCode.NOTIFY_ITEM_FORCE_CLOSE, ForceClose)
+        .On(BattleS2C.ProtocolCode.NOTIFY_TRACK_ITEM_EFFECT_END, EffectEnd)
+        .On(BattleS2C.ProtocolCode.NOTIFY_CREATE_TRAP, CreateTrap)
+        .On(BattleS2C.ProtocolCode.NOTIFY_DESTORY_TRAP, DestroyTrap)
+        .On(BattleS2C.ProtocolCode.NOTIFY_TRAP_COLLISION, TrapCollision)
+        .On(BattleC2C.ProtocolCode.NOTIFY_TRAP_POSITION, TrapPosition);
 
-    public static void Unregister(ResponseWrapper wrapper)
-    {
-        wrapper.RemoveCallback(BattleS2C.ProtocolCode.NOTIFY_ITEM_ACTIVATION, Activation);
-        wrapper.RemoveCallback(BattleS2C.ProtocolCode.NOTIFY_NITRO_ITEM_USE, NitroActivation);
-        wrapper.RemoveCallback(BattleS2C.ProtocolCode.NOTIFY_ITEM_TRIGGER, Trigger);
-        wrapper.RemoveCallback(BattleS2C.ProtocolCode.NOTIFY_ITEM_TRIGGER_LIST, TriggerList);
-        wrapper.RemoveCallback(BattleS2C.ProtocolCode.NOTIFY_ITEM_FORCE_CLOSE, ForceClose);
-        wrapper.RemoveCallback(BattleS2C.ProtocolCode.NOTIFY_TRACK_ITEM_EFFECT_END, EffectEnd);
-        wrapper.RemoveCallback(BattleS2C.ProtocolCode.NOTIFY_CREATE_TRAP, CreateTrap);
-        wrapper.RemoveCallback(BattleS2C.ProtocolCode.NOTIFY_DESTORY_TRAP, DestroyTrap);
-        wrapper.RemoveCallback(BattleS2C.ProtocolCode.NOTIFY_TRAP_COLLISION, TrapCollision);
-        wrapper.RemoveCallback(BattleC2C.ProtocolCode.NOTIFY_TRAP_POSITION, TrapPosition);
-    }
+    public static void Register(ResponseWrapper wrapper) => Callbacks.Register(wrapper);
+
+    public static void Unregister(ResponseWrapper wrapper) => Callbacks.Unregister(wrapper);
 
     /// <summary>A relayed trap position; a non-finite value is dropped.</summary>
     public static void OnNotifyTrapPosition(NotifyTrapPosition n)
