@@ -30,7 +30,7 @@ public sealed class MaterialAtlasMaker
         public int Size;
         public int Channel = -1;
         public Int2 Pos;
-        public Texture? Diff, Mask, Bump, Spec;
+        public Texture? Diff, Mask, Bump, Specular;
         public int NewSize;
         public Material CurMat;
         public Material? NewMat;
@@ -43,11 +43,11 @@ public sealed class MaterialAtlasMaker
             Diff = mat.GetTexture(MainTex) as Texture;
             Mask = mat.GetTexture(MaskTex) as Texture;
             Bump = mat.GetTexture(BumpMap) as Texture;
-            Spec = mat.GetTexture(SpecMap) as Texture;
+            Specular = mat.GetTexture(SpecMap) as Texture;
             Size = Diff?.Width ?? 0;
             int half = Size / 2;
             if (Bump is not null && Bump.Width != half) Bump = Resize(Bump, half);
-            if (Spec is not null && Spec.Width != half) Spec = Resize(Spec, half);
+            if (Specular is not null && Specular.Width != half) Specular = Resize(Specular, half);
         }
 
         public bool IsArea(float x, float y) => Pos.X <= x && x < Pos.X + Size && Pos.Y <= y && y < Pos.Y + Size;
@@ -128,7 +128,7 @@ public sealed class MaterialAtlasMaker
                 var main = GetTextrue(s);
                 var mask = GetTextrue(s);
                 var bump = GetTextrue(s / 2);
-                var spec = GetTextrue(s / 2);
+                var specular = GetTextrue(s / 2);
                 var cursor = new Int2(0, 0);
                 while (index < _listTexInfo.Count)
                 {
@@ -141,7 +141,7 @@ public sealed class MaterialAtlasMaker
                     Copy(e.Diff, main, cursor.X, cursor.Y, e.Size, clearWhenMissing: false);
                     Copy(e.Mask, mask, cursor.X, cursor.Y, e.Size, clearWhenMissing: true);
                     Copy(e.Bump, bump, cursor.X / 2, cursor.Y / 2, half, clearWhenMissing: false);
-                    Copy(e.Spec, spec, cursor.X / 2, cursor.Y / 2, half, clearWhenMissing: true);
+                    Copy(e.Specular, specular, cursor.X / 2, cursor.Y / 2, half, clearWhenMissing: true);
                     cursor.X += e.Size;
                     index++;
                     if (cursor.X >= s)
@@ -154,11 +154,11 @@ public sealed class MaterialAtlasMaker
                 main.Apply();
                 mask.Apply();
                 bump.Apply();
-                spec.Apply();
+                specular.Apply();
                 _mat.SetTexture(MainTex, main);
                 _mat.SetTexture(MaskTex, mask);
                 _mat.SetTexture(BumpMap, bump);
-                _mat.SetTexture(SpecMap, spec);
+                _mat.SetTexture(SpecMap, specular);
                 channel++;
             }
 
