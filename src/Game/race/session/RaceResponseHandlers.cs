@@ -20,14 +20,16 @@ public static class RaceResponseHandlers
     private static readonly Action<NotifyCheckeredFlag> Flag = OnNotifyCheckeredFlag;
     private static readonly Action<NotifyRaceResult> Result = OnNotifyRaceResult;
 
+    private static readonly ResponseCallbackSet Callbacks = new ResponseCallbackSet()
+        .On(BattleS2C.ProtocolCode.NOTIFY_RACE_START_INFO, StartInfo)
+        .On(BattleS2C.ProtocolCode.NOTIFY_POSITION_LIST, Positions)
+        .On(BattleS2C.ProtocolCode.NOTIFY_LAP, Lap)
+        .On(BattleS2C.ProtocolCode.NOTIFY_CHECKERED_FLAG, Flag)
+        .On(BattleS2C.ProtocolCode.NOTIFY_RACE_RESULT, Result);
+
     public static void Register(ResponseWrapper wrapper)
     {
-        Unregister(wrapper);
-        wrapper.AddCallback(BattleS2C.ProtocolCode.NOTIFY_RACE_START_INFO, StartInfo);
-        wrapper.AddCallback(BattleS2C.ProtocolCode.NOTIFY_POSITION_LIST, Positions);
-        wrapper.AddCallback(BattleS2C.ProtocolCode.NOTIFY_LAP, Lap);
-        wrapper.AddCallback(BattleS2C.ProtocolCode.NOTIFY_CHECKERED_FLAG, Flag);
-        wrapper.AddCallback(BattleS2C.ProtocolCode.NOTIFY_RACE_RESULT, Result);
+        Callbacks.Register(wrapper);
         Track.GimmickResponseHandlers.Register(wrapper);
         Actors.CollisionResponseHandlers.Register(wrapper);
         Items.TrackItemResponseHandlers.Register(wrapper);
@@ -36,11 +38,7 @@ public static class RaceResponseHandlers
 
     public static void Unregister(ResponseWrapper wrapper)
     {
-        wrapper.RemoveCallback(BattleS2C.ProtocolCode.NOTIFY_RACE_START_INFO, StartInfo);
-        wrapper.RemoveCallback(BattleS2C.ProtocolCode.NOTIFY_POSITION_LIST, Positions);
-        wrapper.RemoveCallback(BattleS2C.ProtocolCode.NOTIFY_LAP, Lap);
-        wrapper.RemoveCallback(BattleS2C.ProtocolCode.NOTIFY_CHECKERED_FLAG, Flag);
-        wrapper.RemoveCallback(BattleS2C.ProtocolCode.NOTIFY_RACE_RESULT, Result);
+        Callbacks.Unregister(wrapper);
         Track.GimmickResponseHandlers.Unregister(wrapper);
         Actors.CollisionResponseHandlers.Unregister(wrapper);
         Items.TrackItemResponseHandlers.Unregister(wrapper);

@@ -19,18 +19,13 @@ public static class GimmickResponseHandlers
     private static readonly Action<NotifyGimmickCollision> Collision = n => OnNotifyGimmickCollision(n);
     private static readonly Action<NotifyGimmickEffectEnd> EffectEnd = OnNotifyGimmickEffectEnd;
 
-    public static void Register(ResponseWrapper wrapper)
-    {
-        Unregister(wrapper);
-        wrapper.AddCallback(BattleC2C.ProtocolCode.NOTIFY_GIMMICK_COLLISION, Collision);
-        wrapper.AddCallback(BattleS2C.ProtocolCode.NOTIFY_GIMMICK_EFFECT_END, EffectEnd);
-    }
+    private static readonly ResponseCallbackSet Callbacks = new ResponseCallbackSet()
+        .On(BattleC2C.ProtocolCode.NOTIFY_GIMMICK_COLLISION, Collision)
+        .On(BattleS2C.ProtocolCode.NOTIFY_GIMMICK_EFFECT_END, EffectEnd);
 
-    public static void Unregister(ResponseWrapper wrapper)
-    {
-        wrapper.RemoveCallback(BattleC2C.ProtocolCode.NOTIFY_GIMMICK_COLLISION, Collision);
-        wrapper.RemoveCallback(BattleS2C.ProtocolCode.NOTIFY_GIMMICK_EFFECT_END, EffectEnd);
-    }
+    public static void Register(ResponseWrapper wrapper) => Callbacks.Register(wrapper);
+
+    public static void Unregister(ResponseWrapper wrapper) => Callbacks.Unregister(wrapper);
 
     /// <summary>Applies another client's touch; answers whether it was applied.</summary>
     public static bool OnNotifyGimmickCollision(NotifyGimmickCollision notify)
