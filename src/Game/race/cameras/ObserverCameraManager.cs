@@ -424,14 +424,7 @@ public sealed class ObserverCameraManager : MonoSingleton<ObserverCameraManager>
     }
 
     /// <summary>A plain relative content name: not empty, not rooted, no "..", no scheme, no backslash.</summary>
-    public static bool IsSafeAssetName(string? name)
-    {
-        if (string.IsNullOrWhiteSpace(name)) return false;
-        if (name.Contains(':') || name.Contains('\\') || name.StartsWith('/') || Path.IsPathRooted(name)) return false;
-        foreach (var part in name.Split('/'))
-            if (part is ".." or "." || part.Length == 0) return false;
-        return true;
-    }
+    public static bool IsSafeAssetName(string? name) => ContentCatalog.IsSafeRelativePath(name);
 
     /// <summary>
     /// The object a mode attaches to: by exact name under the track manager's object (<c>Track</c>) or under the
