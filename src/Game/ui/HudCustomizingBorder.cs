@@ -51,6 +51,12 @@ public sealed class HudCustomizingBorder
         TargetScale = Vector3.Zero;
     }
 
+    /// <summary>A running curve ends at <paramref name="target"/> instead (the element was resized while the frame played).</summary>
+    public void Retarget(Vector3 target)
+    {
+        if (StartTime != 0f) TargetScale = target;
+    }
+
     public void Hide()
     {
         StartTime = 0f;

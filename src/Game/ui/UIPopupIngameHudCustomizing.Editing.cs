@@ -251,6 +251,7 @@ public sealed partial class UIPopupIngameHudCustomizing
         var scale = new Vector3(ScaleOfSlider(value));
         _selected.Root.LocalScale = scale;
         if (SelectBorder.Rect is { } border) border.LocalScale = scale;
+        SelectBorder.Retarget(scale);
         HasEditLayout = true;
     }
 

@@ -150,6 +150,7 @@ public sealed partial class UIPopupIngameHudCustomizing : UIPopupBase
         _held = MoveDirection.None;
         _pads.Clear();
         MakeDisplayOnly();
+        HudCopy?.SetActiveReverse(false);
 
         var presets = AppPreset.HudCustomizingValues;
         presets.TryGetValue(PresetNo, RaceType.Item, out var itemSet);
@@ -194,14 +195,18 @@ public sealed partial class UIPopupIngameHudCustomizing : UIPopupBase
         float now = Time.RealtimeSinceStartup;
         SelectBorder.Update(now);
         DeselectBorder.Update(now);
-        if (_selected is null || _held == MoveDirection.None || !EngineObject.Exists(_selected)) return;
-        _selected.Root.AnchoredPosition += _held switch
+        if (_selected is null || !EngineObject.Exists(_selected)) return;
+        if (_held != MoveDirection.None)
         {
-            MoveDirection.Up => new Vector2(0f, 1f),
-            MoveDirection.Down => new Vector2(0f, -1f),
-            MoveDirection.Left => new Vector2(-1f, 0f),
-            _ => new Vector2(1f, 0f),
-        };
+            _selected.Root.AnchoredPosition += _held switch
+            {
+                MoveDirection.Up => new Vector2(0f, 1f),
+                MoveDirection.Down => new Vector2(0f, -1f),
+                MoveDirection.Left => new Vector2(-1f, 0f),
+                _ => new Vector2(1f, 0f),
+            };
+        }
+        // The frame follows the element every frame: nudged, dragged, or placed by a layout pass after it was selected.
         if (SelectBorder.Rect is { } border) border.Transform.Position = _selected.Root.Transform.Position;
     }
 }

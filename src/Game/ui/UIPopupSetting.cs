@@ -98,8 +98,9 @@ public sealed partial class UIPopupSetting : UIPopupBase
         foreach (var page in pageList)
         {
             bool match = page.PageType == type;
-            if (match) page.Enter();
+            // The panel is shown before it is entered so that its appear clip can play.
             page.root?.SceneObject.SetActive(match);
+            if (match) page.Enter();
         }
     }
 
