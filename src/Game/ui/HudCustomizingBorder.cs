@@ -30,10 +30,21 @@ public sealed class HudCustomizingBorder
         Rect.SceneObject.SetActive(true);
         Rect.Pivot = pivot;
         Rect.SizeDelta = size;
-        Rect.Transform.Position = position;
+        MoveTo(position);
         Rect.LocalScale = startScale;
         TargetScale = target;
         StartTime = MathF.Max(now, 1e-6f);
+    }
+
+    /// <summary>Places the frame's pivot at a world position; kept through later layout passes (the anchored position moves too).</summary>
+    public void MoveTo(Vector3 position)
+    {
+        if (Rect is null) return;
+        Rect.EnsureLaidOut();
+        var before = Rect.Transform.LocalPosition;
+        Rect.Transform.Position = position;
+        var after = Rect.Transform.LocalPosition;
+        Rect.AnchoredPosition += new Vector2(after.X - before.X, after.Y - before.Y);
     }
 
     /// <summary>One frame: scale = curve(t / length) × target while running; at the end curve(1) × target, then idle.</summary>

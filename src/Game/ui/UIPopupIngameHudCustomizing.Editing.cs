@@ -228,10 +228,12 @@ public sealed partial class UIPopupIngameHudCustomizing
         if (_selected is not null && EngineObject.Exists(_selected) && SelectBorder.Rect is { } from)
         {
             float start = DeselectBorder.Curve.Evaluate(0f);
+            from.EnsureLaidOut();
             DeselectBorder.Play(from.Transform.Position, from.SizeDelta, from.Pivot, from.LocalScale, new Vector3(start), now);
         }
         _selected = element;
         element.ApplyDatasFromPrefab();
+        element.Root.EnsureLaidOut();
         SizeSlider?.SetValueWithoutNotify(SliderOfScale(element.Scale));
         OpacitySlider?.SetValueWithoutNotify(element.Alpha);
         var root = element.Root;
@@ -299,7 +301,8 @@ public sealed partial class UIPopupIngameHudCustomizing
         HasEditLayout = false;
         if (_selected is not null && EngineObject.Exists(_selected) && SelectBorder.Rect is { } border)
         {
-            border.Transform.Position = _selected.Root.Transform.Position;
+            _selected.Root.EnsureLaidOut();
+            SelectBorder.MoveTo(_selected.Root.Transform.Position);
             border.LocalScale = _selected.Root.LocalScale;
         }
         if (showMessage) UIPopupWrapper.ShowToastPopup(Localization.Text(MESSAGE_RESET_LAYOUT_DONE), ToastMessagePopupType.Notice);

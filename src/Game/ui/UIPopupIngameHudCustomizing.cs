@@ -206,7 +206,13 @@ public sealed partial class UIPopupIngameHudCustomizing : UIPopupBase
                 _ => new Vector2(1f, 0f),
             };
         }
-        // The frame follows the element every frame: nudged, dragged, or placed by a layout pass after it was selected.
-        if (SelectBorder.Rect is { } border) border.Transform.Position = _selected.Root.Transform.Position;
+    }
+
+    /// <summary>The frame follows the selection every frame, once the element's place for the frame is known (nudged, dragged or laid out).</summary>
+    public override void OnLateFrame()
+    {
+        if (_selected is null || !EngineObject.Exists(_selected)) return;
+        _selected.Root.EnsureLaidOut();
+        SelectBorder.MoveTo(_selected.Root.Transform.Position);
     }
 }
