@@ -131,6 +131,9 @@ public static class UIHudCustomizingTemplates
         var save = UiFactory.CreateButton("Save", t, Localization.Text(SaveKey), new Vector2(130f, 48f), new Color(0.2f, 0.55f, 0.3f));
         save.RectTransform.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(72f, 20f), new Vector2(130f, 48f));
         popup.SaveButton = save;
+        // Drawn last, the open lists lie over the rows below them; the mode list also over the pad dropdown.
+        popup.ControllerDropdown.Transform.SetAsLastSibling();
+        popup.ModeDropdown.Transform.SetAsLastSibling();
     }
 
     private static AnimationClip Slide(string name, float from, float to)

@@ -99,7 +99,6 @@ public static class UISettingTemplates
     private static void BuildGeneral(UIPopupSetting.GeneralPage page, Transform parent)
     {
         var content = Page(page, parent, "GeneralPage");
-        page.list.Add(DropdownCell(content, OptionType.Language, LanguageKeys));
         page.list.Add(ToggleCell(content, OptionType.PushNotifications));
         page.list.Add(ToggleCell(content, OptionType.NightPushNotifications));
         var permission = ToggleCell(content, OptionType.PushPermission);
@@ -108,6 +107,8 @@ public static class UISettingTemplates
         page.list.Add(permission);
         page.list.Add(ToggleCell(content, OptionType.AllowFriendInvites));
         page.list.Add(ToggleCell(content, OptionType.Vibration));
+        // Last on the page, its list opens upwards over the rows above, which are drawn before it.
+        page.list.Add(DropdownCell(content, OptionType.Language, LanguageKeys));
     }
 
     private static void BuildGraphic(UIPopupSetting.GraphicPage page, Transform parent)
@@ -224,6 +225,11 @@ public static class UISettingTemplates
         var cell = Cell(parent, option, UISettingCell.InputType.DropdownSelection);
         var dropdown = UIWidgetTemplates.CreateDropdown("Dropdown", cell.Transform, new Vector2(300f, 46f), 200f, 44f);
         dropdown.AutoSetSortOrder = true;
+        if (dropdown.DropdownPanel is { } list)
+        {
+            list.AnchorMin = list.AnchorMax = new Vector2(0.5f, 1f);
+            list.Pivot = new Vector2(0.5f, 0f);
+        }
         dropdown.SceneObject.GetComponent<RectTransform>()!.Set(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(300f, 46f));
         cell.dropdownSelection = new UISettingCell.DropdownSelection
         {
