@@ -268,4 +268,17 @@ public sealed class SettingsPopupTests : SettingsTest
         channel.Advance(0.3f);
         Assert.Equal(["RaceAll Mate True True", "RaceAll Rival False False"], reports);
     }
+
+    [Fact]
+    public void The_lobby_opens_the_settings_on_the_first_visit_only()
+    {
+        var lobby = new SceneObject("Lobby").AddComponent<Game.Race.Session.LobbyScene>();
+        Assert.True(lobby.CheckSelectController());
+        var popup = UIPopupManager.GetOpenPopup<UIPopupSetting>();
+        Assert.NotNull(popup);
+        UIPopupManager.Hide(popup);
+        Frames(2);
+        Assert.False(lobby.CheckSelectController());
+        Assert.False(UIPopupManager.IsPopupOpen<UIPopupSetting>());
+    }
 }
