@@ -59,7 +59,7 @@ public sealed partial class UIPopupIngameHudCustomizing
                 hud.ControlPad = cached;
             }
             bool matches = set is not null && set.ContorllerType == controllerType && set.ContorllerModeType == mode;
-            Keep(hud.ApplyCustomizingSettings(matches ? ToRaceSet(set!) : null));
+            Keep(hud.ApplyCustomizingSettings(matches ? set!.ToRaceHudSet() : null));
         }
         else
         {
@@ -77,7 +77,7 @@ public sealed partial class UIPopupIngameHudCustomizing
                 builtIn.SaveHUDCustomizingData(mode, controllerType, hud.SceneObject);
                 _builtIn[controllerType] = builtIn;
             }
-            Keep(hud.ApplyCustomizingSettings(set is null ? null : ToRaceSet(set)));
+            Keep(hud.ApplyCustomizingSettings(set?.ToRaceHudSet()));
             MakeEditable();
         }
 
@@ -96,15 +96,6 @@ public sealed partial class UIPopupIngameHudCustomizing
         if (pad is null || !EngineObject.Exists(pad)) return;
         if (ParkingRoot is not null) pad.Transform.SetParent(ParkingRoot, false);
         pad.SceneObject.SetActive(false);
-    }
-
-    /// <summary>The race HUD's form of a stored data set.</summary>
-    public static HUDCustomizingDataSet ToRaceSet(AppPreset.HUDCustomizingDataSet set)
-    {
-        var race = new HUDCustomizingDataSet { RaceType = set.ContorllerModeType, ContorllerType = set.ContorllerType };
-        foreach (var e in set.HudCustomizingDatas)
-            race.Set(new HUDCustomizingData { SerialNo = e.SerialNo, Position = e.Position.ToVector2(), Scale = e.Scale, Alpha = e.Alpha });
-        return race;
     }
 
     /// <summary>
@@ -295,7 +286,7 @@ public sealed partial class UIPopupIngameHudCustomizing
             foreach (var element in _elements)
             {
                 if (!EngineObject.Exists(element) || !builtIn.TryGetValue(element.SerialNo, out var entry)) continue;
-                element.SetCustomizingData(new HUDCustomizingData { SerialNo = entry!.SerialNo, Position = entry.Position.ToVector2(), Scale = entry.Scale, Alpha = entry.Alpha });
+                element.SetCustomizingData(entry!.ToRaceHudData());
             }
         }
         HasEditLayout = false;
