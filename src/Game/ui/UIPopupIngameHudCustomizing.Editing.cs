@@ -175,7 +175,7 @@ public sealed partial class UIPopupIngameHudCustomizing
     private void SwitchMode(RaceType mode)
     {
         int pad = 0;
-        if (AppPreset.HudCustomizingValues.TryGetValue(PresetNo, mode, out var set) && set is not null) pad = set.ContorllerType;
+        if (AppPreset.HudCustomizingValues.TryGetValue(PresetNo, mode, out var set) && set is not null) pad = PadOf(set);
         // The pad dropdown always names the pad that is built (pad 0 when the preset has no layout for the mode).
         ControllerDropdown?.SetSelectedItem(pad);
         ModeDropdown?.SetSelectedItem((int)mode);

@@ -34,6 +34,9 @@ public sealed partial class UIPopupIngameHudCustomizing : UIPopupBase
     /// <summary>The smallest element scale; the size slider's 0..1 spans this to <see cref="MinScale"/> + <see cref="ScaleSpan"/>.</summary>
     public const float MinScale = 0.5f, ScaleSpan = 1.5f;
 
+    /// <summary>The built-in control pads A, B and C.</summary>
+    public const int PadCount = 3;
+
     private enum MoveDirection { None, Up, Down, Left, Right }
 
     private readonly List<HudCustomizingComponent> _elements = [];
@@ -154,7 +157,7 @@ public sealed partial class UIPopupIngameHudCustomizing : UIPopupBase
 
         var presets = AppPreset.HudCustomizingValues;
         presets.TryGetValue(PresetNo, RaceType.Item, out var itemSet);
-        if (itemSet is not null) ControllerType = itemSet.ContorllerType;
+        if (itemSet is not null) ControllerType = PadOf(itemSet);
         BuildHud(itemSet, RaceType.Item, ControllerType);
 
         if (SidePanel is not null) SidePanel.AnchoredPosition = Vector2.Zero;
@@ -164,6 +167,14 @@ public sealed partial class UIPopupIngameHudCustomizing : UIPopupBase
             DROPDOWN_ITEM_TEXT_CONTROLLER_01, DROPDOWN_ITEM_TEXT_CONTROLLER_02, DROPDOWN_ITEM_TEXT_CONTROLLER_03));
         SelectBorder.Hide();
         DeselectBorder.Hide();
+    }
+
+    /// <summary>The pad a stored layout names; one that is not a built-in pad (a damaged store) is logged and pad 0 is used.</summary>
+    private static int PadOf(AppPreset.HUDCustomizingDataSet set)
+    {
+        if ((uint)set.ContorllerType < PadCount) return set.ContorllerType;
+        Log.Warning($"[HudLayout] A stored layout names the control pad {set.ContorllerType}, which does not exist; pad 0 is shown.");
+        return 0;
     }
 
     private static CustomDropdown.CustomDropDownParam Captions(Action<int> action, int initial, params string[] keys)

@@ -276,4 +276,21 @@ public sealed class HudCustomizingEditorTests : SettingsTest
         Assert.Equal(moved, Element(again, HudRaceTemplate.SerialMinimap).Root.AnchoredPosition);
         Assert.Equal(2, again.ControllerDropdown!.SelectedItemIndex);
     }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(7)]
+    public void A_stored_layout_naming_a_pad_that_does_not_exist_shows_pad_0_with_a_log(int pad)
+    {
+        var preset = new HUDCustomizingPreset(0);
+        preset.HUDCustomizingDataSets.Add(new Game.App.GameOptionController.HUDCustomizingDataSet { ContorllerModeType = RaceType.Item, ContorllerType = pad });
+        Settings.SetString(Presets.KeyOf(0), preset.ToJson());
+        HudCustomizingValues.LoadDatas();
+
+        var editor = OpenEditor(0);
+        Assert.Equal(0, editor.ControllerType);
+        Assert.Equal([0], editor.CreatedPads.Keys);
+        Assert.Equal(0, editor.ControllerDropdown!.SelectedItemIndex);
+        Assert.True(LogSink.Contains($"names the control pad {pad}, which does not exist"));
+    }
 }
