@@ -117,6 +117,24 @@ public sealed partial class UIPopupIngameHudCustomizing
             if (_subscribed.Add(element)) element.OnClickEvent += _onSelected;
         }
         foreach (var rule in root.GetComponentsInChildren<HudActivate>(includeInactive: true)) rule.InitializeCustomizing();
+        SendScreenWideElementsBack(root);
+    }
+
+    /// <summary>
+    /// An element as large as the HUD (a group spread over the whole screen) takes touches everywhere once it is
+    /// touchable; it goes behind the other elements of its parent, so every smaller element stays within reach and
+    /// the wide one is touched where nothing else is.
+    /// </summary>
+    private void SendScreenWideElementsBack(SceneObject root)
+    {
+        // The popup's reference screen: the HUD area is laid out over it only once the popup is drawn.
+        var size = SceneObject.GetComponent<CanvasScaler>()?.ReferenceResolution ?? new Vector2(1280f, 720f);
+        foreach (var element in root.GetComponentsInChildren<HudCustomizingComponent>(includeInactive: true))
+        {
+            element.Root.EnsureLaidOut();
+            var own = element.Root.Rect.Size;
+            if (own.X >= size.X - 1f && own.Y >= size.Y - 1f) element.Transform.SetAsFirstSibling();
+        }
     }
 
     private static Image AddTransparentImage(SceneObject holder)

@@ -293,4 +293,37 @@ public sealed class HudCustomizingEditorTests : SettingsTest
         Assert.Equal(0, editor.ControllerDropdown!.SelectedItemIndex);
         Assert.True(LogSink.Contains($"names the control pad {pad}, which does not exist"));
     }
+
+    [Fact]
+    public void A_touch_on_an_element_selects_it_and_a_drag_moves_it_and_marks_the_edit()
+    {
+        var screenBefore = Camera.ScreenSize;
+        Camera.ScreenSize = new Vector2(1280f, 720f);
+        try
+        {
+            var editor = OpenEditor(0);
+            Frames(5); // past the show delay
+            var input = Runtime.ScriptedInput!;
+            var minimap = Element(editor, HudRaceTemplate.SerialMinimap);
+            var start = minimap.Root.AnchoredPosition;
+            // The minimap sits at the left edge, 44 below the middle: its centre is (136, 404) from the top left.
+            input.TouchAt(1, new Vector2(136f, 404f));
+            Frames(1);
+            Assert.Same(minimap, editor.Selected); // over the screen-wide groups, which lie behind it
+            input.TouchAt(1, new Vector2(166f, 384f));
+            Frames(1);
+            input.TouchAt(1, new Vector2(186f, 364f));
+            Frames(1);
+            input.EndTouch(1);
+            Frames(1);
+
+            Assert.Equal(start + new Vector2(50f, 40f), minimap.Root.AnchoredPosition);
+            Assert.True(UIPopupIngameHudCustomizing.HasEditLayout);
+            Assert.Equal(minimap.Root.AnchoredPosition, minimap.Position);
+        }
+        finally
+        {
+            Camera.ScreenSize = screenBefore;
+        }
+    }
 }
