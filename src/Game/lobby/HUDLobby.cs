@@ -12,4 +12,7 @@ public class HUDLobby
     public BasePage? CurPage { get; set; }
 
     public LobbyPageType CurPageType => CurPage?.PageType ?? LobbyPageType.Max;
+
+    /// <summary>The 3D event viewer the popups show models through, or none.</summary>
+    public Lobby3DEventViewer? EventViewer { get; set; }
 }
