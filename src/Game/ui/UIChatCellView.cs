@@ -70,6 +70,7 @@ public sealed partial class UIChatCellView : RecyclingCellView
             var rootRect = root.GetComponent<RectTransform>()!;
             LayoutRebuilder.ForceRebuildLayoutImmediate(rootRect);
             _cellHeight = LayoutRebuilder.GetPreferredSize(rootRect, 1);
+            if (rootRect.SizeDelta.Y != _cellHeight) rootRect.SizeDelta = rootRect.SizeDelta with { Y = _cellHeight };
             var rect = RectTransform;
             if (rect.SizeDelta.Y != _cellHeight) rect.SizeDelta = rect.SizeDelta with { Y = _cellHeight };
             return;
