@@ -33,7 +33,10 @@ public sealed partial class UICurrency : Component
     private bool _listening;
     private bool _initialized;
 
-    /// <summary>The lobby scene's content-unlock controller, which the shop test reads; none outside the lobby (the shop stays shut).</summary>
+    /// <summary>
+    /// Where the shop test reads the content unlocks (tests, other hosts); when none, the lobby scene's controller is
+    /// used, and outside the lobby scene there is none and the shop stays shut.
+    /// </summary>
     public static Func<OpenContentsController?>? LobbyContents { get; set; }
 
     public Currency? SCDisplay { get; set; }
@@ -141,5 +144,9 @@ public sealed partial class UICurrency : Component
         LobbyNotify.SendNotify(LobbyEvent.EventType.ChangePage, (int)LobbyPageType.Shop);
     }
 
-    private static bool IsStoreOpen() => LobbyContents?.Invoke() is { } contents && contents.IsOpened(ContentsType.Store);
+    private static bool IsStoreOpen()
+    {
+        var contents = LobbyContents is { } source ? source() : SceneObject.FindObjectOfType<LobbyScene>()?.ContentsController;
+        return contents is not null && contents.IsOpened(ContentsType.Store);
+    }
 }
