@@ -26,17 +26,23 @@ internal static class TouchAreaRects
         {
             if (!EngineObject.Exists(image)) continue;
             image.RectTransform.GetWorldCorners(corners);
-            var min = new Vector2(float.MaxValue);
-            var max = new Vector2(float.MinValue);
-            for (int i = 0; i < 4; i++)
-            {
-                var p = canvas.WorldToScreen(corners[i]);
-                min = Vector2.Min(min, p);
-                max = Vector2.Max(max, p);
-            }
-            rects[count++] = UiRect.FromMinMax(min, max);
+            rects[count++] = Bounds(canvas, corners);
         }
         return count;
+    }
+
+    /// <summary>The screen bounding box of world corners through <paramref name="canvas"/> (without one, the corners are screen pixels).</summary>
+    public static UiRect Bounds(Canvas? canvas, ReadOnlySpan<Vector3> corners)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var c in corners)
+        {
+            var p = canvas?.WorldToScreen(c) ?? new Vector2(c.X, c.Y);
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        return UiRect.FromMinMax(min, max);
     }
 
     /// <summary>The first image on <paramref name="root"/> or below it (the default alpha target), or none.</summary>

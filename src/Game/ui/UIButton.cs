@@ -177,18 +177,7 @@ public sealed class UIButton : Component, IPointerDownHandler, IPointerUpHandler
     }
 
     /// <summary>The screen bounding box of four world corners through the button's canvas (as the rectangles are built).</summary>
-    public UiRect GetRect(ReadOnlySpan<Vector3> corners)
-    {
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        foreach (var c in corners)
-        {
-            var p = _canvas?.WorldToScreen(c) ?? new Vector2(c.X, c.Y);
-            min = Vector2.Min(min, p);
-            max = Vector2.Max(max, p);
-        }
-        return UiRect.FromMinMax(min, max);
-    }
+    public UiRect GetRect(ReadOnlySpan<Vector3> corners) => TouchAreaRects.Bounds(_canvas, corners);
 
     /// <summary>Forgets the rectangles (the next press rebuilds them).</summary>
     public void Clear() => _rectCount = 0;

@@ -23,17 +23,12 @@ public static class UIChatTemplates
     /// </summary>
     public static UIChatScroller CreateChatList(string name, Transform? parent, Vector2 size, TextChatType chatType)
     {
-        var background = UiFactory.CreateImage(name, parent, UIListTemplates.ListBackground, size);
-        background.SceneObject.SetActive(false);
-        var viewport = UiFactory.CreateStretched("Viewport", background.Transform);
-        viewport.SceneObject.AddComponent<RectMask>();
-        var content = UiFactory.CreateRect("Content", viewport.Transform);
-        var scroll = background.SceneObject.AddComponent<ScrollRect>();
-        scroll.Viewport = viewport;
-        scroll.Content = content;
+        var scroll = UIListTemplates.CreateMaskedScrollView(name, parent, size);
+        var background = scroll.SceneObject;
+        background.SetActive(false);
         scroll.Horizontal = false;
         var pool = UiFactory.CreateRect("Pool", background.Transform);
-        var list = background.SceneObject.AddComponent<UIChatScroller>();
+        var list = background.AddComponent<UIChatScroller>();
         list.ChatType = chatType;
         list.PoolRoot = pool.Transform;
         list.PaddingTop = 8f;
@@ -41,7 +36,7 @@ public static class UIChatTemplates
         list.Spacing = 6f;
         float width = size.X;
         list.CellTemplate = holder => CreateChatCell(holder, width);
-        background.SceneObject.SetActive(true);
+        background.SetActive(true);
         return list;
     }
 

@@ -140,18 +140,7 @@ public sealed class UITouch : Component
     }
 
     /// <inheritdoc cref="UIButton.GetRect"/>
-    public UiRect GetRect(ReadOnlySpan<Vector3> corners)
-    {
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        foreach (var c in corners)
-        {
-            var p = _canvas?.WorldToScreen(c) ?? new Vector2(c.X, c.Y);
-            min = Vector2.Min(min, p);
-            max = Vector2.Max(max, p);
-        }
-        return UiRect.FromMinMax(min, max);
-    }
+    public UiRect GetRect(ReadOnlySpan<Vector3> corners) => TouchAreaRects.Bounds(_canvas, corners);
 
     /// <summary>Forgets the rectangles; the next frame builds them again.</summary>
     public void Clear()
