@@ -160,8 +160,9 @@ public class TrackItemTrapObject : Component
         _beginAnim.Play();
         if (_beginAnimTime < 0f && _beginAnim[clip.Name] is { } state)
         {
+            // Skipped ahead by the excess (length − delay), so the clip ends exactly at the delay.
             state.Weight = 1f;
-            state.Time = clip.Length + _beginAnimTime;
+            state.Time = -_beginAnimTime;
         }
     }
 
