@@ -113,6 +113,21 @@ public class TransformAndLoopTests
     }
 
     [Fact]
+    public void A_duck_worn_again_replaces_the_first_and_keeps_the_vehicle_hidden()
+    {
+        var (f, me, _) = Two();
+        using var _ = f;
+        RegisterDuck();
+        var first = Worn(f, me, Duck, EffectType.TransformationVehicle, 5);
+        var again = Wear(EffectType.TransformationVehicle);
+        me.ItemEffectSystem.ExecuteEffect(Item(me, 5, Duck, again), again, Vector3.Zero);
+        f.Frames(3);
+        var second = Assert.Single(me.ItemEffectSystem.Effects.Single().TransformObjects);
+        Assert.False(second.IsReleased);
+        Assert.False(me.IsVisibleVehicle);
+    }
+
+    [Fact]
     public void A_release_cancels_the_pending_collider_enabling()
     {
         var (f, me, _) = Two();
