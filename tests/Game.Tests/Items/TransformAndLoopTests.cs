@@ -30,13 +30,6 @@ public class TransformAndLoopTests
         return (f, u[0], u[1]);
     }
 
-    private static TrackItem Item(ActorUser owner, int id, int sn, params TrackItemEffectGroup[] groups)
-    {
-        var data = new TrackItemDataContainer { EffectList = [.. groups] };
-        data.Initialize();
-        return new TrackItem(owner, id, sn) { DataContainer = data };
-    }
-
     /// <summary>A duck: its own body collider, a damage volume, a body, a two-second delay for time-out and explosion ends and a bounce-off.</summary>
     private static void RegisterDuck()
     {
