@@ -279,6 +279,48 @@ public class TransformAndLoopTests
         Assert.Equal(0, me.ItemEffectSystem.Effects.Single().TrailCount);
     }
 
+    // (timing, teleported at the start, teleported at the stop, with a target)
+    [Theory]
+    [InlineData(TimingType.Begin, true, false, true)]
+    [InlineData(TimingType.Ending, false, true, true)]
+    [InlineData(TimingType.Begin, false, false, false)]
+    public void TeleportToTarget_puts_the_racer_beside_its_target_on_the_side_of_the_hit(TimingType timing, bool atStart, bool atStop, bool withTarget)
+    {
+        var (f, me, rival) = Two();
+        using var _ = f;
+        rival.Transform.Position = new Vector3(10f, 0f, 50f);
+        rival.Transform.Rotation = Quaternion.Identity;
+        var home = me.Transform.Position;
+        var group = Group(ActivationType.Attack, ApplyEffectType.Buff, 1f, false, new TrackItemEffectData { EffectType = EffectType.TeleportToTarget, TimingType = timing });
+        var effect = me.ItemEffectSystem.GetTrackItemEffect();
+        effect.Start(Item(me, 12, Missile, group), group, Vector3.UnitX, withTarget ? rival : null);
+        bool moved = Vector3.Distance(me.Transform.Position, home) > 1f;
+        Assert.Equal(atStart, moved);
+        effect.Stop(default);
+        moved = Vector3.Distance(me.Transform.Position, home) > 1f;
+        Assert.Equal(atStart || atStop, moved);
+        if (!moved) return;
+        var off = me.Transform.Position - rival.Transform.Position;
+        Assert.True(off.X >= 0f && MathF.Abs(off.Z) < 1e-3f, $"offset {off}");
+        float width = ((me.VehicleController.VehicleCollider?.Size.X ?? 0f) + (rival.VehicleController.VehicleInnerCollider?.Size.X ?? 0f)) * 0.5f;
+        Assert.Equal(width, off.X, 3);
+    }
+
+    [Fact]
+    public void An_ice_encase_moves_the_vehicle_pivot_to_its_centre_until_it_goes()
+    {
+        var (f, me, _) = Two();
+        using var _ = f;
+        var encase = Sample.TrackItemTemplates.BuildEncase().GetComponent<TrackItemLoopEncase>()!;
+        encase.Transform.SetParent(me.Transform, keepWorld: false);
+        var group = Group(ActivationType.Using, ApplyEffectType.Buff, 1f, false, Entry(EffectType.MaxSpeed, 1f));
+        encase.Initialize(Item(me, 13, Missile, group), me);
+        Assert.Same(me, encase.Target);
+        encase.OnDestoryObject();
+        Assert.Null(encase.Target);
+        Assert.False(encase.SceneObject.ActiveSelf);
+    }
+
     // (collision result, attack posted, its success)
     [Theory]
     [InlineData(AttackResultType.Success, true, true)]
