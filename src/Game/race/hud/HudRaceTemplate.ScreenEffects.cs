@@ -30,10 +30,10 @@ public static partial class HudRaceTemplate
         var g = rect.SceneObject.AddComponent<HUDRaceConcentrationLine>();
         (int Count, float Inner, float Thickness, Color Color)[] looks =
         [
-            (18, 0.78f, 5f, new Color(1f, 1f, 1f, 0.22f)),
-            (30, 0.68f, 7f, new Color(1f, 1f, 1f, 0.35f)),
-            (40, 0.58f, 9f, new Color(0.6f, 0.9f, 1f, 0.45f)),
-            (56, 0.48f, 12f, new Color(1f, 0.85f, 0.55f, 0.55f)),
+            (18, 0.8f, 5f, new Color(1f, 1f, 1f, 0.4f)),
+            (30, 0.7f, 7f, new Color(1f, 1f, 1f, 0.55f)),
+            (40, 0.6f, 9f, new Color(0.6f, 0.9f, 1f, 0.65f)),
+            (56, 0.5f, 12f, new Color(1f, 0.85f, 0.55f, 0.8f)),
         ];
         for (int t = 0; t < looks.Length; t++)
         {
@@ -41,7 +41,7 @@ public static partial class HudRaceTemplate
             var lines = lineRect.SceneObject.AddComponent<HudSpeedLines>();
             (lines.LineCount, lines.InnerRadius, lines.Thickness, lines.Color) = looks[t];
             lines.RaycastTarget = false;
-            g.Lines.LineTypeData.Add(new(( LineType)t, lineRect.SceneObject));
+            g.Lines.LineTypeData.Add(new((LineType)t, lineRect.SceneObject));
         }
         g.Lines.LineMappings.Add(new(LineState.LowSpeed, LineType.Type_0));
         g.Lines.LineMappings.Add(new(LineState.HighSpeed, LineType.Type_1));

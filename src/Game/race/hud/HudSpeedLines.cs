@@ -16,7 +16,7 @@ public sealed class HudSpeedLines : Graphic
     /// <summary>How many wedges are drawn.</summary>
     public int LineCount { get; set; } = 24;
 
-    /// <summary>Where the wedges' tips end, as a share of the half diagonal (0: the centre, 1: the corners).</summary>
+    /// <summary>Where the wedges' tips end, as a share of the way from the centre to the edge (0: the centre, 1: the edge).</summary>
     public float InnerRadius { get; set; } = 0.6f;
 
     /// <summary>Width of a wedge's base in rectangle units.</summary>
@@ -40,19 +40,20 @@ public sealed class HudSpeedLines : Graphic
     protected override void Populate(UiRect rect)
     {
         var centre = rect.Center;
-        float half = new Vector2(rect.Width, rect.Height).Length() * 0.5f;
-        float outer = half * 1.05f;
+        var half = new Vector2(rect.Width, rect.Height) * 0.5f;
         var color = Color;
         var tipColor = color with { A = 0f };
         for (int i = 0; i < LineCount; i++)
         {
             float angle = (i + Noise(i, 0) * 0.8f) / LineCount * MathF.Tau;
             var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-            var side = new Vector2(-dir.Y, dir.X);
-            float inner = half * MathF.Min(0.98f, InnerRadius + Noise(i, 1) * 0.2f);
+            // Radii run on the ellipse through the edge midpoints, so a line reaches as far in on every side.
+            var reach = dir * half;
+            var side = Vector2.Normalize(new Vector2(-reach.Y, reach.X));
+            float inner = MathF.Min(0.98f, InnerRadius + Noise(i, 1) * 0.2f);
             float width = Thickness * (0.4f + Noise(i, 2) * 1.2f);
-            var tip = centre + dir * inner;
-            var baseMid = centre + dir * outer;
+            var tip = centre + reach * inner;
+            var baseMid = centre + reach * 1.5f;
             Mesh.AddTriangle(new UiVertex(tip, Vector2.Zero, tipColor), new UiVertex(baseMid + side * width, Vector2.Zero, color),
                 new UiVertex(baseMid - side * width, Vector2.Zero, color));
         }
