@@ -28,6 +28,7 @@ public enum CallbackEventType
 public abstract class HudFxElementBase
 {
     private readonly Action?[] _callBackEvents = new Action?[2];
+    private UiParticleSystem? _particle;
     protected bool _isPlaying;
     protected float _elapsedTime, _durationTime;
 
@@ -48,23 +49,31 @@ public abstract class HudFxElementBase
 
     protected bool HasDelay => PlayDelayTime > 0f;
 
+    /// <summary>True for the UI-particle kind: the base then finds the particles, shows, times and hides them.</summary>
+    protected virtual bool IsParticleKind => false;
+
+    /// <summary>The particle kind's UI particle system; taken from <see cref="Root"/> when not set.</summary>
+    protected UiParticleSystem? Particle { get => _particle; set => _particle = value; }
+
     /// <summary>Stores or replaces the action of <paramref name="type"/>.</summary>
     public void RegisterEventCallBack(CallbackEventType type, Action action)
     {
         if ((uint)type < (uint)_callBackEvents.Length) _callBackEvents[(int)type] = action;
     }
 
-    /// <summary>Forgets the callbacks; true when the element has its object.</summary>
+    /// <summary>Forgets the callbacks; true when the element has its object (and, for the particle kind, its particles).</summary>
     public virtual bool Initialize()
     {
         Array.Clear(_callBackEvents);
-        return Root is not null;
+        return Root is not null && (!IsParticleKind || InitializeParticle());
     }
 
+    /// <summary>Starts the timer; the particle kind shows its object at once unless there is a delay (showing starts its particles).</summary>
     public virtual void Play()
     {
         _isPlaying = true;
         _elapsedTime = 0f;
+        if (IsParticleKind) Root?.SetActive(!HasDelay);
     }
 
     /// <summary>The duration is reached: not playing, the <see cref="CallbackEventType.End"/> callback runs, then <see cref="Stop"/>.</summary>
@@ -75,46 +84,35 @@ public abstract class HudFxElementBase
         Stop();
     }
 
+    /// <summary>Not playing, timer back to 0; the particle kind hides its object first.</summary>
     public virtual void Stop()
     {
+        if (IsParticleKind) Root?.SetActive(false);
         _isPlaying = false;
         _elapsedTime = 0f;
     }
 
-    /// <summary>One frame while playing.</summary>
-    public virtual void Update() { }
-
-    // ---- the UI-particle kind, shared by the item and the track-object effects -------------------------------
-
     /// <summary>
-    /// Takes the UI particle system from <see cref="Root"/> when none is set; false without one. The duration becomes
-    /// the longest main duration of the particle systems under it, plus the delay.
+    /// One frame while playing; the particle kind advances its timer, shows its object once the delay has passed and
+    /// ends at the duration.
     /// </summary>
-    protected bool InitializeParticle(ref UiParticleSystem? particle)
+    public virtual void Update()
     {
-        particle ??= Root!.GetComponentInChildren<UiParticleSystem>(includeInactive: true);
-        if (particle is null) return false;
-        float longest = 0f;
-        foreach (var system in particle.SceneObject.GetComponentsInChildren<ParticleSystem>(includeInactive: true))
-            longest = MathF.Max(longest, system.Duration);
-        _durationTime = longest + (HasDelay ? PlayDelayTime : 0f);
-        return true;
-    }
-
-    /// <summary>Shows the object at once unless there is a delay (showing it starts its particles).</summary>
-    protected void PlayParticle()
-    {
-        Root?.SetActive(!HasDelay);
-    }
-
-    /// <summary>Advances the timer, shows the object once the delay has passed and ends at the duration.</summary>
-    protected void UpdateParticle()
-    {
+        if (!IsParticleKind) return;
         _elapsedTime += Time.DeltaTime;
         if (HasDelay && Root is { ActiveSelf: false } && _elapsedTime >= PlayDelayTime) Root.SetActive(true);
         if (_elapsedTime >= _durationTime) End();
     }
 
-    /// <summary>Hides the object.</summary>
-    protected void StopParticle() => Root?.SetActive(false);
+    /// <summary>The duration becomes the longest main duration of the particle systems under the particles, plus the delay.</summary>
+    private bool InitializeParticle()
+    {
+        _particle ??= Root!.GetComponentInChildren<UiParticleSystem>(includeInactive: true);
+        if (_particle is null) return false;
+        float longest = 0f;
+        foreach (var system in _particle.SceneObject.GetComponentsInChildren<ParticleSystem>(includeInactive: true))
+            longest = MathF.Max(longest, system.Duration);
+        _durationTime = longest + (HasDelay ? PlayDelayTime : 0f);
+        return true;
+    }
 }

@@ -97,25 +97,9 @@ public sealed partial class HudInGameItemEffectController
     /// <summary>An element shown by UI particles: its duration is the longest particle system's plus the delay.</summary>
     public abstract class ParticleHUD : HUDFxItemElement
     {
-        private UiParticleSystem? _rootParticle;
+        protected override bool IsParticleKind => true;
 
-        public UiParticleSystem? RootParticle { get => _rootParticle; set => _rootParticle = value; }
-
-        public override bool Initialize() => base.Initialize() && InitializeParticle(ref _rootParticle);
-
-        public override void Play()
-        {
-            base.Play();
-            PlayParticle();
-        }
-
-        public override void Update() => UpdateParticle();
-
-        public override void Stop()
-        {
-            StopParticle();
-            base.Stop();
-        }
+        public UiParticleSystem? RootParticle { get => Particle; set => Particle = value; }
     }
 
     public sealed class CricketBatHUDFxItem : AnimationHUD

@@ -15,55 +15,26 @@ namespace Game.Race.Hud;
 /// its first frame until it is destroyed, and the HUD root never registers it. Element timers run by the frame time
 /// only while the race is in game. Main thread only.
 /// </summary>
-public sealed partial class HudInGameItemEffectController : Component
+public sealed partial class HudInGameItemEffectController : HudFxControllerBase<HudInGameItemEffectController.HUDFxItemElement>
 {
-    private readonly List<HUDFxItemElement> _hudFxDic = [];
-    private bool _subscribed;
-
     public CricketBatHUDFxItem CricketBatRoot { get; set; } = new();
     public PortalHUDFxItem PortalRoot { get; set; } = new();
     public ChickenCoopHUDFxItem ChickenCoopRoot { get; set; } = new();
     public IceCubeHUDFxItem IceCubeRoot { get; set; } = new();
     public OilDrumHUDFxItem OilDrumRoot { get; set; } = new();
 
-    /// <summary>The elements that initialised, in the order cricket bat, portal, chicken coop, ice cube, oil drum.</summary>
-    public IReadOnlyList<HUDFxItemElement> Elements => _hudFxDic;
-
-    public override void OnStart()
+    /// <summary>In the order cricket bat, portal, chicken coop, ice cube, oil drum; each ends by stopping its type.</summary>
+    protected override void BuildElements()
     {
-        RaceNotify.AddObserver(this, reciveRaceEvent);
-        VehicleNotify.AddObserver(this, reciveVehicleEvent);
-        _subscribed = true;
-        _hudFxDic.Clear();
         HUDFxItemElement[] order = [CricketBatRoot, PortalRoot, ChickenCoopRoot, IceCubeRoot, OilDrumRoot];
         foreach (var element in order)
         {
-            if (!element.Initialize()) continue;
             var type = element.TrackItemType;
-            element.RegisterEventCallBack(CallbackEventType.End, () => StopElements(type));
-            _hudFxDic.Add(element);
+            Add(element, () => StopElements(type));
         }
     }
 
-    public override void OnDestroyed()
-    {
-        if (!_subscribed) return;
-        _subscribed = false;
-        RaceNotify.RemoveObserver(this);
-        VehicleNotify.RemoveObserver(this);
-    }
-
-    public override void OnFrame()
-    {
-        if (!RaceManager.IsIngame) return;
-        for (int i = 0; i < _hudFxDic.Count; i++)
-            if (_hudFxDic[i].IsPlaying) _hudFxDic[i].Update();
-    }
-
-    /// <summary>Race notifications change nothing here.</summary>
-    public void reciveRaceEvent(object? notification) { }
-
-    public void reciveVehicleEvent(object? notification)
+    public override void reciveVehicleEvent(object? notification)
     {
         if (notification is not VehicleNotify { Event: { } e } notify) return;
         switch (e.Type)
@@ -106,8 +77,9 @@ public sealed partial class HudInGameItemEffectController : Component
     /// <summary>The first listed element of <paramref name="type"/>, or none.</summary>
     public HUDFxItemElement? Find(TrackItemType type)
     {
-        for (int i = 0; i < _hudFxDic.Count; i++)
-            if (_hudFxDic[i].TrackItemType == type) return _hudFxDic[i];
+        var elements = Elements;
+        for (int i = 0; i < elements.Count; i++)
+            if (elements[i].TrackItemType == type) return elements[i];
         return null;
     }
 

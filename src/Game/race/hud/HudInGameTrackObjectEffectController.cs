@@ -12,14 +12,9 @@ namespace Game.Race.Hud;
 /// first frame until it is destroyed. Element timers run by the frame time only while the race is in game. Main
 /// thread only.
 /// </summary>
-public sealed class HudInGameTrackObjectEffectController : Component
+public sealed class HudInGameTrackObjectEffectController : HudFxControllerBase<HudInGameTrackObjectEffectController.HUDFxElement>
 {
-    private readonly List<HUDFxElement> _hudFxDic = [];
-    private bool _subscribed;
-
     public WaterSpray WaterSprayRoot { get; set; } = new();
-
-    public IReadOnlyList<HUDFxElement> Elements => _hudFxDic;
 
     /// <summary>A track-object effect, found by the tag of the trigger zone that shows it.</summary>
     public abstract class HUDFxElement : HudFxElementBase
@@ -33,25 +28,9 @@ public sealed class HudInGameTrackObjectEffectController : Component
     /// <summary>An element shown by UI particles: its duration is the longest particle system's plus the delay.</summary>
     public abstract class ParticleHUD : HUDFxElement
     {
-        private UiParticleSystem? _rootParticle;
+        protected override bool IsParticleKind => true;
 
-        public UiParticleSystem? RootParticle { get => _rootParticle; set => _rootParticle = value; }
-
-        public override bool Initialize() => base.Initialize() && InitializeParticle(ref _rootParticle);
-
-        public override void Play()
-        {
-            base.Play();
-            PlayParticle();
-        }
-
-        public override void Update() => UpdateParticle();
-
-        public override void Stop()
-        {
-            StopParticle();
-            base.Stop();
-        }
+        public UiParticleSystem? RootParticle { get => Particle; set => Particle = value; }
     }
 
     /// <summary>The water spray: a spectator, or the spectator camera, sees it only in camera mode 0.</summary>
@@ -66,39 +45,13 @@ public sealed class HudInGameTrackObjectEffectController : Component
         }
     }
 
-    public override void OnStart()
+    protected override void BuildElements()
     {
-        RaceNotify.AddObserver(this, reciveRaceEvent);
-        VehicleNotify.AddObserver(this, reciveVehicleEvent);
-        _subscribed = true;
-        _hudFxDic.Clear();
-        if (WaterSprayRoot.Initialize())
-        {
-            string tag = WaterSprayRoot.Tag;
-            WaterSprayRoot.RegisterEventCallBack(CallbackEventType.End, () => StopElements(tag));
-            _hudFxDic.Add(WaterSprayRoot);
-        }
+        string tag = WaterSprayRoot.Tag;
+        Add(WaterSprayRoot, () => StopElements(tag));
     }
 
-    public override void OnDestroyed()
-    {
-        if (!_subscribed) return;
-        _subscribed = false;
-        RaceNotify.RemoveObserver(this);
-        VehicleNotify.RemoveObserver(this);
-    }
-
-    public override void OnFrame()
-    {
-        if (!RaceManager.IsIngame) return;
-        for (int i = 0; i < _hudFxDic.Count; i++)
-            if (_hudFxDic[i].IsPlaying) _hudFxDic[i].Update();
-    }
-
-    /// <summary>Race notifications change nothing here.</summary>
-    public void reciveRaceEvent(object? notification) { }
-
-    public void reciveVehicleEvent(object? notification)
+    public override void reciveVehicleEvent(object? notification)
     {
         if (notification is not VehicleNotify { Event: { } e, Vehicle: { } vehicle }) return;
         if (e.Type is not (VehicleEvent.eType.TRACK_OBJECT_ON_TRIGGER_ENTER or VehicleEvent.eType.TRACK_OBJECT_ON_TRIGGER_EXIT)) return;
@@ -119,8 +72,9 @@ public sealed class HudInGameTrackObjectEffectController : Component
 
     public HUDFxElement? Find(string tag)
     {
-        for (int i = 0; i < _hudFxDic.Count; i++)
-            if (string.Equals(_hudFxDic[i].Tag, tag, StringComparison.Ordinal)) return _hudFxDic[i];
+        var elements = Elements;
+        for (int i = 0; i < elements.Count; i++)
+            if (string.Equals(elements[i].Tag, tag, StringComparison.Ordinal)) return elements[i];
         return null;
     }
 }

@@ -102,11 +102,8 @@ public static partial class HudRaceTemplate
     /// <summary>A swing of the bat across the screen, a yellow impact star and a red flash that fades, with a shake.</summary>
     private static SceneObject CricketBatLayer(Transform parent)
     {
-        var root = UiFactory.CreateStretched("CricketBatFX", parent);
+        var root = ScreenLayer("CricketBatFX", parent, new Color(1f, 0.2f, 0.1f, 0.3f));
         root.SceneObject.AddComponent<CanvasGroup>();
-        var flash = root.SceneObject.AddComponent<Image>();
-        flash.Color = new Color(1f, 0.2f, 0.1f, 0.3f);
-        flash.RaycastTarget = false;
         var star = Flat("Impact", root.Transform, new Color(1f, 0.9f, 0.3f, 0.85f), new Vector2(260f, 260f));
         star.Transform.LocalEulerAngles = new Vector3(0f, 0f, 45f);
         var inner = Flat("ImpactCore", star.Transform, new Color(1f, 1f, 0.9f, 0.95f), new Vector2(150f, 150f));
@@ -130,11 +127,8 @@ public static partial class HudRaceTemplate
     /// <summary>Frost over the screen: a pale blue wash, frozen edges and crystals, shimmering in a loop.</summary>
     private static SceneObject IceCubeLayer(Transform parent)
     {
-        var root = UiFactory.CreateStretched("IceCubeFX", parent);
+        var root = ScreenLayer("IceCubeFX", parent, new Color(0.6f, 0.85f, 1f, 0.28f));
         root.SceneObject.AddComponent<CanvasGroup>();
-        var wash = root.SceneObject.AddComponent<Image>();
-        wash.Color = new Color(0.6f, 0.85f, 1f, 0.28f);
-        wash.RaycastTarget = false;
         var frost = new Color(0.85f, 0.95f, 1f, 0.75f);
         (Vector2 Anchor, Vector2 Size)[] edges =
         [
@@ -159,6 +153,16 @@ public static partial class HudRaceTemplate
         return Animated(root.SceneObject, clip);
     }
 
+    /// <summary>A full-screen layer washed with <paramref name="tint"/> that lets touches through.</summary>
+    private static RectTransform ScreenLayer(string name, Transform parent, Color tint)
+    {
+        var root = UiFactory.CreateStretched(name, parent);
+        var wash = root.SceneObject.AddComponent<Image>();
+        wash.Color = tint;
+        wash.RaycastTarget = false;
+        return root;
+    }
+
     private static SceneObject Animated(SceneObject root, AnimationClip clip)
     {
         var anim = root.AddComponent<ClipAnimation>();
@@ -172,10 +176,7 @@ public static partial class HudRaceTemplate
     /// <summary>A full-screen tint with one UI particle system that starts when the layer shows.</summary>
     private static SceneObject ParticleLayer(string name, Transform parent, Color tint, Action<UiParticleSystem> tune)
     {
-        var root = UiFactory.CreateStretched(name, parent);
-        var wash = root.SceneObject.AddComponent<Image>();
-        wash.Color = tint;
-        wash.RaycastTarget = false;
+        var root = ScreenLayer(name, parent, tint);
         var emitter = UiFactory.CreateRect(name + "Particles", root.Transform, Vector2.Zero);
         var particles = emitter.SceneObject.AddComponent<UiParticleSystem>();
         particles.Loop = false;
