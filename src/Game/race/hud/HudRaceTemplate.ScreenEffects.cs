@@ -76,12 +76,14 @@ public static partial class HudRaceTemplate
             p.Duration = 2.5f;
             p.RateOverTime = 40f;
             p.StartSpeed = new MinMax(-160f, -60f);
-            p.StartSize = new MinMax(18f, 34f);
             p.StartLifetime = new MinMax(3f, 4.5f);
             p.StartRotation = new MinMax(0f, 360f);
             p.RotationSpeed = new MinMax(-180f, 180f);
             p.StartColor = new MinMaxColor(new Color(1f, 1f, 0.95f, 1f), new Color(0.95f, 0.85f, 0.6f, 1f));
             p.GravityModifier = 0.05f;
+            p.StartSize = new MinMax(30f, 52f);
+            // A feather: a slim vane around a darker quill.
+            p.Texture = ParticleTexture("Feather", (x, y) => MathF.Abs(x) < 0.04f && y < 0.9f ? 0.6f : x * x / 0.09f + y * y / 0.81f <= 1f ? 1f : 0f);
         });
         c.OilDrumRoot.Root = ParticleLayer("OilDrumFX", root.Transform, new Color(0.05f, 0.04f, 0.02f, 0.25f), p =>
         {
@@ -93,6 +95,13 @@ public static partial class HudRaceTemplate
             p.StartSize = new MinMax(90f, 220f);
             p.StartLifetime = 3f;
             p.StartColor = new MinMaxColor(new Color(0.08f, 0.06f, 0.03f, 0.92f), new Color(0.18f, 0.14f, 0.08f, 0.85f));
+            p.StartRotation = new MinMax(0f, 360f);
+            // A splat: a blob whose rim wobbles with the angle.
+            p.Texture = ParticleTexture("OilSplat", (x, y) =>
+            {
+                float a = MathF.Atan2(y, x);
+                return x * x + y * y <= MathF.Pow(0.62f + 0.18f * MathF.Sin(5f * a) + 0.1f * MathF.Cos(3f * a), 2f) ? 1f : 0f;
+            });
             p.GravityModifier = 0.02f;
             p.ColorOverLifetime = new ColorGradient(null, [new GradientAlphaKey(0f, 1f), new GradientAlphaKey(0.75f, 1f), new GradientAlphaKey(1f, 0f)]);
         });
@@ -151,6 +160,18 @@ public static partial class HudRaceTemplate
         var clip = new AnimationClip(IceCubeClip, 1f, AnimationWrapMode.Loop);
         clip.SetCurve(string.Empty, "CanvasGroup.alpha", new KeyframeCurve(new Keyframe(0f, 0.75f), new Keyframe(0.5f, 1f), new Keyframe(1f, 0.75f)));
         return Animated(root.SceneObject, clip);
+    }
+
+    /// <summary>A white 32 × 32 particle picture whose alpha is <paramref name="alpha"/> of a point in [−1, 1]².</summary>
+    private static Texture ParticleTexture(string name, Func<float, float, float> alpha)
+    {
+        const int size = 32;
+        var texture = new Texture(size, size, name);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+                texture.Pixels[y * size + x] = new Color32(255, 255, 255, (byte)(255f * Math.Clamp(alpha((x + 0.5f) / size * 2f - 1f, (y + 0.5f) / size * 2f - 1f), 0f, 1f)));
+        texture.Apply();
+        return texture;
     }
 
     /// <summary>A full-screen layer washed with <paramref name="tint"/> that lets touches through.</summary>
