@@ -19,6 +19,9 @@ public sealed class TrackItemAimSystem
     /// <summary>The target index that means "no target".</summary>
     public const byte NoTarget = ActorUser.NoUserIndex;
 
+    /// <summary>Degrees of rounding allowed at the cone's edge, so a candidate exactly at half the angle counts.</summary>
+    public const float AngleTolerance = 1e-3f;
+
     private readonly ActorUser _user;
     private ActorUser? _target;
     private TrackItem? _trackItem;
@@ -77,8 +80,10 @@ public sealed class TrackItemAimSystem
     {
         var prev = _trackItem;
         var cur = _user.ItemInventory?.CurrentTrackItem;
-        _trackItem = cur is { InventoryState: TrackItemInventoryState.Enable } ? cur : null;
+        // The same object in the first slot changes nothing, even when it is no longer usable; it stays the held item,
+        // so that its later removal still ends the phase (and releases the target) instead of leaving a stale lock.
         if (ReferenceEquals(prev, cur)) return;
+        _trackItem = cur is { InventoryState: TrackItemInventoryState.Enable } ? cur : null;
         _isStarting = true;
         if (_trackItem is { } item)
         {
@@ -144,7 +149,7 @@ public sealed class TrackItemAimSystem
         var p = _user.Transform.InverseTransformPoint(candidate.Transform.Position);
         distance = p.Length();
         if (_aimData is not { } aim) return false;
-        return distance <= aim.AimDistance && AngleFromForward(p) <= aim.AimAngle * 0.5f;
+        return distance <= aim.AimDistance && AngleFromForward(p) <= aim.AimAngle * 0.5f + AngleTolerance;
     }
 
     /// <summary>The angle in degrees between the local forward axis and a local point (0 for a point at the origin).</summary>
