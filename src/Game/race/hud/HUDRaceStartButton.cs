@@ -44,7 +44,7 @@ public sealed class HUDRaceStartButton : HudGroupBase, IReceiveRaceEventInHud
     /// <summary>The pulse's effect time in seconds (one per countdown step).</summary>
     public float FocusTime { get; private set; }
 
-    public bool IsFocusShown => BoostFocusFx is { ActiveSelf: true };
+    public bool IsFocusShown => BoostFocusFx is { ActiveInHierarchy: true };
     public bool IsButtonShown => BoostBtn is { SceneObject.ActiveSelf: true };
     public bool IsInteractable => BoostBtn is { } b && b.Interactable;
     public bool IsPerfectShown => BoostClickPerfectFx is { ActiveSelf: true };
