@@ -30,6 +30,9 @@ public sealed class HUDRaceActiveAbility : HudGroupBase, IReceiveRaceEventInHud
     /// <summary>The card template; it is also the first card. Children named "DESCRIPTION" (a label) and "ICON" (an image).</summary>
     public SceneObject? ActiveItem { get; set; }
 
+    /// <summary>Builds a further card under the given parent (code-built cards, whose interface parts a plain copy would not carry); none: copies of the template.</summary>
+    public Func<Transform, SceneObject>? CardFactory { get; set; }
+
     public bool IsEnded => _isEnded;
 
     /// <summary>The vertical distance between stacked cards.</summary>
@@ -75,7 +78,7 @@ public sealed class HUDRaceActiveAbility : HudGroupBase, IReceiveRaceEventInHud
         foreach (var item in _itemList)
             if (!item.IsActive) return item;
         if (ActiveItem is not { } template) return null;
-        var copy = ObjectCopy.Instantiate(template, Transform, keepWorld: false);
+        var copy = CardFactory?.Invoke(Transform) ?? ObjectCopy.Instantiate(template, Transform, keepWorld: false);
         if (RectTransform.Of(template) is { } from && RectTransform.Of(copy) is { } to)
             to.AnchoredPosition = from.AnchoredPosition - new System.Numerics.Vector2(0f, CardSpacing * _itemList.Count);
         var card = new ActiveAbilityItem(copy);

@@ -64,8 +64,16 @@ public static partial class HudRaceTemplate
 
     private static HUDRaceActiveAbility BuildActiveAbility(Transform parent)
     {
-        var g = Group<HUDRaceActiveAbility>("ActiveAbility", parent, SerialActiveAbility, new Vector2(0f, 1f), new Vector2(340f, 220f), new Vector2(16f, -150f));
-        var card = Flat("ActiveItem", g.Transform, new Color(0.05f, 0.15f, 0.3f, 0.85f), new Vector2(330f, 60f));
+        var g = Group<HUDRaceActiveAbility>("ActiveAbility", parent, SerialActiveAbility, new Vector2(0f, 1f), new Vector2(340f, 220f), new Vector2(270f, -210f));
+        g.ActiveItem = AbilityCard(g.Transform);
+        g.CardFactory = AbilityCard;
+        return g;
+    }
+
+    /// <summary>One ability card: icon, description and its show clip (fade and slide in, hold, fade out).</summary>
+    private static SceneObject AbilityCard(Transform parent)
+    {
+        var card = Flat("ActiveItem", parent, new Color(0.05f, 0.15f, 0.3f, 0.85f), new Vector2(330f, 60f));
         Anchor(card.RectTransform, new Vector2(0f, 1f), Vector2.Zero);
         card.SceneObject.AddComponent<CanvasGroup>();
         var icon = Flat(HUDRaceActiveAbility.ICON, card.Transform, new Color(0.5f, 0.9f, 1f, 1f), new Vector2(48f, 48f));
@@ -81,8 +89,7 @@ public static partial class HudRaceTemplate
         var slide = KeyframeCurve.EaseInOut(0f, -40f, 0.2f, 0f);
         show.SetCurve(string.Empty, "RectTransform.anchoredPosition.x", slide);
         anim.Clip = show;
-        g.ActiveItem = card.SceneObject;
-        return g;
+        return card.SceneObject;
     }
 
     private static HUDRaceStartButton BuildStartButton(Transform parent)

@@ -50,15 +50,15 @@ public sealed class TrackItemWarningChecker
 
     static TrackItemWarningChecker() => StaticServices.Register(static () => Track = TrackItemWarningTrack.Race);
 
-    public (int start, int end) MainWindow => (_mainStartIndex, _mainEndIndex);
+    [JsonIgnore] public (int start, int end) MainWindow => (_mainStartIndex, _mainEndIndex);
 
-    public (int start, int end) ShortcutWindow => (_shortcutStartIndex, _shortcutEndIndex);
+    [JsonIgnore] public (int start, int end) ShortcutWindow => (_shortcutStartIndex, _shortcutEndIndex);
 
     /// <summary>The solo race's one racer to warn, or none.</summary>
-    public ActorUser? SoloTarget => _target;
+    [JsonIgnore] public ActorUser? SoloTarget => _target;
 
     /// <summary>The team race's racers to warn.</summary>
-    public IReadOnlyList<ActorUser> TeamTargets => _targetList;
+    [JsonIgnore] public IReadOnlyList<ActorUser> TeamTargets => _targetList;
 
     /// <summary>Chooses whom to warn for this use and computes the stretch from the given position.</summary>
     public void Initialize(ITrackItemBase? trackItem, ActorUser owner, bool isShortcut, int waypointIndex)
