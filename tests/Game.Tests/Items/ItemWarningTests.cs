@@ -162,4 +162,22 @@ public class ItemWarningTests
         Assert.True(TrackItemManager.IsWarning(enemy.UserIndex));
         Assert.True(TrackItemManager.IsTeamWarining(TeamType.Red));
     }
+
+    [Fact]
+    public void The_flash_asset_warns_the_racers_ahead_of_its_user_at_its_activation()
+    {
+        using var r = new Race();
+        var file = Path.Combine(AppContext.BaseDirectory, "Assets", "TrackItems", "EffectData", "ItemData_Flash.asset");
+        var data = TrackItemDataContainer.Parse(File.ReadAllBytes(file), file)!;
+        Assert.Equal((true, WarningType.Front, 120f), (data.WarningData.HasWarning, data.WarningData.Warning!.Type, data.WarningData.Warning.Distance));
+        var (me, rival) = (r.Users[0], r.Users[1]);
+        r.Track.Places[rival] = (40, false);
+        r.Track.Places[me] = (49, false);
+        var flash = new HeldTrackItem { Id = 3, TrackItemType = TrackItemType.Flash, DataContainer = data };
+        TrackItemManager.ExecuteTrackItemWarning(rival, flash);
+        Assert.Same(me, Assert.Single(r.Warnings).FocusTarget);
+        r.Track.Places[me] = (30, false); // behind the user: not warned
+        TrackItemManager.ExecuteTrackItemWarning(rival, flash);
+        Assert.Single(r.Warnings);
+    }
 }
