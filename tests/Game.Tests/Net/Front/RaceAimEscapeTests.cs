@@ -1,11 +1,7 @@
-using Game.App;
-using Game.ClientState;
-using Game.Net;
 using Game.Protocol;
 using Game.Protocol.Enums;
 using Game.Protocol.Packet;
 using LocalServer;
-using LocalServer.Web;
 
 namespace Game.Tests.Net.Front;
 
@@ -13,35 +9,24 @@ namespace Game.Tests.Net.Front;
 public sealed class RaceAimEscapeTests : FrontTest
 {
     [Fact]
-    public async Task Escape_taps_shorten_the_holding_effect_and_aims_for_racers_of_others_are_refused()
+    public void Escape_taps_shorten_the_holding_effect_and_aims_for_racers_of_others_are_refused()
     {
         var servers = Servers(new LocalServerOptions { Rooms = { HumansPerRoom = 1, Rivals = 1, Countdown = TimeSpan.Zero } });
         var script = servers.RaceRoom;
         script.EffectTime = TimeSpan.FromSeconds(3);
         script.EscapeStep = TimeSpan.FromSeconds(0.5);
-        var network = StartNetwork();
+        var network = LoginToBattle(servers, "escaper");
         NotifyTrackInfo? track = null;
-        int battleAnswers = 0;
         var grants = new List<NotifyCubeCollision>();
         var validations = new List<ResponseItemValidation>();
         var activations = new List<NotifyItemActivation>();
         var escapes = new List<NotifyEscapeTouch>();
         var w = network.ResponseWrapper;
         w.AddCallback<NotifyTrackInfo>(2032, t => track = t);
-        w.AddCallback<ResponseBattleConnection>(2001, _ => battleAnswers++);
         w.AddCallback<NotifyCubeCollision>(2022, grants.Add);
         w.AddCallback<ResponseItemValidation>(2024, validations.Add);
         w.AddCallback<NotifyItemActivation>(2036, activations.Add);
         w.AddCallback<NotifyEscapeTouch>(2027, escapes.Add);
-
-        using var api = new GameWebApi(new WebApiSettings { Host = "127.0.0.1", Port = servers.Web.Port });
-        var login = new LF_LoginState(api).RequestLogin("escaper");
-        Assert.True(PumpUntil(() => login.IsCompleted));
-        Assert.True(await login);
-        var session = servers.Book.FindByToken(UserData.Instance.AuthToken)!;
-        Assert.True(PumpUntil(() => UserData.Instance.AccountSN == session.AccountSN));
-        network.Connect("127.0.0.1", servers.Battle.EndPoint.Port, ServerType.Battle, true);
-        Assert.True(PumpUntil(() => battleAnswers == 1));
         Assert.True(network.Request(new RequestRoomJoin { RoomID = 11 }, false));
         Assert.True(PumpUntil(() => track is not null));
 
