@@ -165,6 +165,26 @@ public class AimAndAbilityHudTests
     }
 
     [Fact]
+    public void A_locked_aim_frame_allocates_nothing()
+    {
+        using var r = Started(out var aim);
+        r.Rivals[0].Transform.Position = new Vector3(0f, 0f, 20f);
+        r.Hold(r.Me);
+        r.F.Frames(2);
+        r.Deliver();
+        Assert.Equal(AimState.Focusing, aim.State);
+        for (int i = 0; i < 10; i++) { r.Me.ItemAimSystem.OnUpdate(); aim.OnFrame(); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            r.Me.ItemAimSystem.OnUpdate();
+            aim.OnFrame();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void A_sound_that_arrives_after_the_marks_are_hidden_is_stopped_at_once()
     {
         using var r = Started(out var aim);
@@ -263,6 +283,20 @@ public class AimAndAbilityHudTests
         b.ReceiveRaceEvent(RaceEvt(RaceEvent.EventType.START_BUTTON_OFF));
         Assert.False(b.IsButtonShown);
         Assert.False(b.IsFocusShown);
+    }
+
+    [Fact]
+    public void A_spectator_sees_the_start_pulse_but_its_presses_do_nothing()
+    {
+        using var r = new Race(RaceType.Speed, spectator: true, beforeHud: _ => RaceStorage.Me = null);
+        var b = r.Get<HUDRaceStartButton>();
+        Assert.True(b.IsActive);
+        b.ReceiveRaceEvent(RaceEvt(RaceEvent.EventType.START_COUNT, 4));
+        b.ReceiveRaceEvent(RaceEvt(RaceEvent.EventType.START_BUTTON_ON));
+        Assert.True(b.IsFocusShown);
+        b.OnClickBoost();
+        Assert.Equal(0, b.PressCount);
+        Assert.False(b.IsPerfectShown);
     }
 
     [Fact]
