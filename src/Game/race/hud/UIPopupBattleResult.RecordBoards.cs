@@ -144,8 +144,8 @@ public sealed partial class UIPopupBattleResult
             void Done()
             {
                 EndingRequests++;
-                RaceManager.SetRaceState(RaceManager.RaceState.ENDING).Forget();
                 root?.SetActive(false);
+                RaceManager.SetRaceState(RaceManager.RaceState.ENDING).Forget();
             }
             if (!(HasDisappear && PlayClip(_rootAnim, _disappear, Done))) Done();
         }
@@ -161,6 +161,8 @@ public sealed partial class UIPopupBattleResult
             _isEnter = false;
             _autoDisappearCancel?.Cancel();
             if (_itemListAnimEventReceiver is not null) _itemListAnimEventReceiver.AnimatorHandler -= OnAnimationEvent;
+            // Cleared before it left by itself (the ending came first): it does not stay under the next board.
+            if (!_nextStateDone) _root?.SetActive(false);
         }
 
         /// <summary>A row appeared in the list clip (its index in the event).</summary>
