@@ -32,7 +32,6 @@ public static class BattleResultPopupTemplate
     {
         if (!Assets.HasTemplate(Address)) Assets.RegisterTemplate(Address, Build);
         RacePopupHooks.ShowHandler ??= ShowThroughManager;
-        RacePopupHooks.IsOpenHandler ??= static name => name == RacePopupHooks.BattleResult && UIPopupManager.Manager is not null && UIPopupManager.IsPopupOpen<UIPopupBattleResult>();
     }
 
     private static void ShowThroughManager(string popup, Session.RaceNotify? raceEvent)

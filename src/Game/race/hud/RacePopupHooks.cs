@@ -13,7 +13,7 @@ public static class RacePopupHooks
 
     private static readonly HashSet<string> Open = [];
 
-    static RacePopupHooks() => Engine.StaticServices.Register(() => { Open.Clear(); Shown.Clear(); ShowHandler = null; IsOpenHandler = null; });
+    static RacePopupHooks() => Engine.StaticServices.Register(() => { Open.Clear(); Shown.Clear(); ShowHandler = null; });
 
     /// <summary>Every show, in order: the popup's name and the race event it carries (none for an empty show).</summary>
     public static List<(string Popup, RaceNotify? RaceEvent)> Shown { get; } = [];
@@ -21,10 +21,7 @@ public static class RacePopupHooks
     /// <summary>The real popup manager's show, when installed.</summary>
     public static Action<string, RaceNotify?>? ShowHandler { get; set; }
 
-    /// <summary>The real popup manager's open check, when installed; it answers together with the stand-in's own list.</summary>
-    public static Func<string, bool>? IsOpenHandler { get; set; }
-
-    public static bool IsOpen(string popup) => Open.Contains(popup) || (IsOpenHandler?.Invoke(popup) ?? false);
+    public static bool IsOpen(string popup) => Open.Contains(popup);
 
     /// <summary>Shows a popup; an empty show (no race event) only creates it and leaves it closed.</summary>
     public static void Show(string popup, RaceNotify? raceEvent = null)

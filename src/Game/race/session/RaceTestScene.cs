@@ -40,7 +40,7 @@ public sealed class RaceTestScene : Component
         public uint Paint = 0xFFFFFF;
     }
 
-    /// <summary>Seconds the result board stays before the race ends when no result popup moves it on itself.</summary>
+    /// <summary>Seconds the result board stays before the race ends (the result screens are not built yet).</summary>
     public const float RESULT_BOARD_TIME = 3f;
 
     public RaceType _raceType = RaceType.Speed;
@@ -223,8 +223,6 @@ public sealed class RaceTestScene : Component
     {
         try { await Tasks.Delay(RESULT_BOARD_TIME, false, token); }
         catch (OperationCanceledException) { return; }
-        // The result popup's record board moves the race to its ending itself.
-        if (Hud.RacePopupHooks.IsOpen(Hud.RacePopupHooks.BattleResult)) return;
         RaceManager.SetRaceState(RaceManager.RaceState.ENDING).Forget();
     }
 
