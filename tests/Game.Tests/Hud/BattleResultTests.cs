@@ -258,3 +258,137 @@ public class BattleResultTests
         Assert.False(view.ScrollRect!.Enabled);
     }
 }
+
+[Collection(EngineCollection.Name)]
+public class BattleResultEndingTests
+{
+    private static UIPopupBattleResult Popup(HudFixture f, int count = 2)
+    {
+        var infos = Enumerable.Range(0, count).Select(i => ActorFixture.Participant(i == 0 ? ActorFixture.PlayerNo : -(i + 1), (byte)i)).ToList();
+        var racers = f.Actors.BuildAll(infos);
+        for (int i = 0; i < racers.Count; i++)
+            racers[i].GameEndData = new GameEndData { UserIndex = racers[i].UserIndex, Rank = (byte)(i + 1), IsFinished = true, Win = i == 0 };
+        var o = BattleResultPopupTemplate.Build();
+        o.SetActive(true);
+        var popup = o.GetComponent<UIPopupBattleResult>()!;
+        popup.Show(null);
+        return popup;
+    }
+
+    [Theory]
+    [InlineData(RaceType.Speed, false, UserType.Player, 2)]
+    [InlineData(RaceType.Speed, true, UserType.Player, 1)]
+    [InlineData(RaceType.Speed, false, UserType.Spectator, 1)]
+    [InlineData(RaceType.TimeAttack, false, UserType.Player, 1)]
+    public void Every_ending_sequence_leaves_the_race_once_its_boards_ran_out(RaceType raceType, bool custom, UserType user, int boards)
+    {
+        using var f = new HudFixture(raceType, user);
+        var popup = Popup(f);
+        RaceStorage.RoomInfo.IsCustomRace = custom;
+        if (user == UserType.Spectator) RaceStorage.IsSpectator = true;
+        HudFixture.Race(EventType.FINISH);
+        Assert.Equal(user == UserType.Spectator ? UIPopupBattleResult.RaceFinish.FinishType.GoalIn : UIPopupBattleResult.RaceFinish.FinishType.Retire, popup.RaceFinishBoard.Type);
+        popup.ShowResultBoard();
+        var seen = new List<UIPopupBattleResult.State>();
+        for (int frame = 0; frame < 60 * 80 && popup.CurrentState is not null; frame++)
+        {
+            if (seen.Count == 0 || seen[^1] != popup.CurrentStateType) seen.Add(popup.CurrentStateType);
+            f.Frames(1);
+        }
+        Assert.Equal(boards, seen.Count);
+        Assert.Null(popup.CurrentState);
+        Assert.Equal((1, 0), popup.LeaveRequests);
+    }
+
+    [Fact]
+    public void A_spectator_sees_the_goal_in_banner_on_finish()
+    {
+        using var f = new HudFixture(userType: UserType.Spectator);
+        var popup = Popup(f);
+        RaceStorage.IsSpectator = true;
+        HudFixture.Race(EventType.FINISH);
+        Assert.Equal(UIPopupBattleResult.RaceFinish.FinishType.GoalIn, popup.RaceFinishBoard.Type);
+        Assert.True(popup.RaceFinishBoard.Finish!.SceneObject.ActiveSelf);
+        Assert.False(popup.RaceFinishBoard.Retire!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_podium_picture_is_sized_from_the_board_view_and_kept()
+    {
+        using var f = new HudFixture();
+        var popup = Popup(f);
+        Assert.Null(popup.RenderTexture);
+        popup.ShowResultBoard();
+        var texture = popup.RenderTexture;
+        Assert.NotNull(texture);
+        Assert.Equal(((int)BattleResultPopupTemplate.PictureSize.X, (int)BattleResultPopupTemplate.PictureSize.Y), (texture!.Width, texture.Height));
+        Assert.Same(texture, popup.RenderTexture);
+        popup.EnterNextState();
+        Assert.Equal(UIPopupBattleResult.State.LeaguePointBoard, popup.CurrentStateType);
+        Assert.Same(texture, popup.RenderTexture);
+        Assert.Equal((560, 420), (texture.Width, texture.Height));
+    }
+
+    [Fact]
+    public void The_first_back_key_only_finishes_the_winners_board_appear_and_the_second_moves_on()
+    {
+        using var f = new HudFixture();
+        var popup = Popup(f);
+        popup.ShowResultBoard();
+        f.Frames(2);
+        popup.OnClickDeviceEscape();
+        Assert.Equal(UIPopupBattleResult.WinBoard.DirectionType.ShowDone, popup.Winners.Direction);
+        Assert.Equal(UIPopupBattleResult.State.WinBoard, popup.CurrentStateType);
+        f.Frames(2);
+        popup.OnClickDeviceEscape();
+        Assert.Equal(UIPopupBattleResult.WinBoard.DirectionType.Done, popup.Winners.Direction);
+        f.Frames(30);
+        Assert.Equal(UIPopupBattleResult.State.LeaguePointBoard, popup.CurrentStateType);
+    }
+
+    [Fact]
+    public void A_count_across_two_reward_blocks_plays_two_rewards_switches_the_league_and_promotes_before_the_buttons()
+    {
+        using var f = new HudFixture();
+        var popup = Popup(f);
+        var leagues = new Game.DataTables.LeagueDataTable_List();
+        int[] ends = [100, 200, 300, 450];
+        for (int i = 0; i < ends.Length; i++)
+            leagues.Add(i + 1, new Game.DataTables.LeagueDataTable { SerialNo = i + 1, LeagueType = (LeagueType)i, MinPoint = i == 0 ? 0 : ends[i - 1], MaxPoint = ends[i] });
+        var rewards = new Game.DataTables.LeaguePointRewardDataTable_List();
+        int[] points = [50, 150, 250, 350];
+        for (int i = 0; i < points.Length; i++)
+            rewards.Add(i + 1, new Game.DataTables.LeaguePointRewardDataTable { SerialNo = i + 1, LeagueType = (LeagueType)i, LeaguePopint = points[i], Reward = 1, RewardCount = 10 });
+        Game.DataTables.DataTableManager.Instance.AddDataTable(Game.DataTables.LeagueDataTable_List.NAME, leagues);
+        Game.DataTables.DataTableManager.Instance.AddDataTable(Game.DataTables.LeaguePointRewardDataTable_List.NAME, rewards);
+        UserData.Instance.League.Score = 40;
+        RaceStorage.ResultInfo.LeagueScore = 130;
+        var reward = ContentsInstanceDataManager.ProgressNoticeDatas.LeagueRewardData;
+        reward.IsSettingData = true;
+        reward.SourceLeagueType = LeagueType.BronzeⅢ;
+        reward.DestLeagueType = LeagueType.BronzeⅡ;
+        var order = new List<string>();
+        BattleResultHooks.ShowLeaguePromotion = (request, hidden) => { order.Add($"promotion {request.DestLeague}"); hidden(); };
+        int rewardSounds = 0;
+        BattleResultHooks.SoundPlayed += t => { if (t == Race.Sound.UIType.ResultLeagueRewards) rewardSounds++; };
+        popup.ShowResultBoard();
+        popup.EnterNextState();
+        var board = popup.LeagueBoard;
+        board.ProgressNoticeView!.Source = () => [];
+        Assert.Equal(LeagueType.BronzeⅢ, board.LeagueIconType);
+        Assert.Equal(3, board.RewardQueueCount);
+        f.Frames(60 * 2);
+        Assert.Equal(2, board.RewardBlocksPassed);
+        Assert.Equal(2, rewardSounds);
+        Assert.Equal(LeagueType.BronzeⅡ, board.LeagueIconType);
+        Assert.Equal("+130", board.GetLeaguePointText!.Text);
+        Assert.Equal(["promotion BronzeⅡ"], order);
+        Assert.Equal(UIPopupBattleResult.LeaguePointBoard.DirectionType.Done, board.Direction);
+        Assert.True(board.BtnNextRace!.SceneObject.ActiveSelf);
+        Assert.True(board.BtnGoLobby!.SceneObject.ActiveSelf);
+        Assert.False(board.BtnGoCustomLobby!.SceneObject.ActiveSelf);
+        board.BtnNextRace.Click();
+        f.Frames(30);
+        Assert.Equal((0, 1), popup.LeaveRequests);
+    }
+}

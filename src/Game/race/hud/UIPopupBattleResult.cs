@@ -58,6 +58,8 @@ public sealed partial class UIPopupBattleResult : UIPopupBase
     private RenderTexture? _renderTexture;
     private Func<RenderTexture?>? _textureProvider;
     private bool _created;
+    private int _leaves;
+    private int _retries;
 
     public UIPopupBattleResult()
     {
@@ -284,9 +286,20 @@ public sealed partial class UIPopupBattleResult : UIPopupBase
 
     public void OnClickNextStateBtn() => EnterNextState();
 
-    public void OnLeave() => RaceManager.GetInstance?.OnLeave();
+    /// <summary>How many times the popup left the race (<see cref="OnLeave"/>) or asked for the next race (<see cref="OnRetry"/>).</summary>
+    public (int Leaves, int Retries) LeaveRequests => (_leaves, _retries);
 
-    public void OnRetry() => RaceManager.GetInstance?.OnRetry();
+    public void OnLeave()
+    {
+        _leaves++;
+        RaceManager.GetInstance?.OnLeave();
+    }
+
+    public void OnRetry()
+    {
+        _retries++;
+        RaceManager.GetInstance?.OnRetry();
+    }
 
     // ---- services for the boards ------------------------------------------------------------------------------
 
