@@ -18,6 +18,9 @@ public sealed class PodiumView : Component
 
     public string? ShotFolder { get; set; }
 
+    /// <summary>Whether the offline laps are confirmed on the <see cref="OnlineRaceProbe.LapEvery"/> timer (not online).</summary>
+    public bool ConfirmLaps { get; set; } = true;
+
     private readonly HashSet<UIPopupBattleResult.State> _shot = [];
     private UIPopupBattleResult.State _board;
     private float _boardFor;
@@ -26,7 +29,7 @@ public sealed class PodiumView : Component
     public override void OnFrame()
     {
         // A scripted run (--lap-every) confirms the player's laps on a timer so the race reaches its finish.
-        if (OnlineRaceProbe.LapEvery > 0f && RaceManager.StateType == RaceManager.RaceState.START && RaceStorage.Me is { IsFinish: false } me
+        if (ConfirmLaps && OnlineRaceProbe.LapEvery > 0f && RaceManager.StateType == RaceManager.RaceState.START && RaceStorage.Me is { IsFinish: false } me
             && (_lap += Time.DeltaTime) >= OnlineRaceProbe.LapEvery)
         {
             _lap = 0f;
@@ -37,6 +40,7 @@ public sealed class PodiumView : Component
             : UIPopupManager.GetOpenPopup<UIPopupBattleResult>()?.CurrentStateType ?? UIPopupBattleResult.State.None;
         if (board != _board)
         {
+            if (board == UIPopupBattleResult.State.None) _shot.Clear();
             _board = board;
             _boardFor = 0f;
             return;

@@ -392,3 +392,16 @@ public class BattleResultEndingTests
         Assert.Equal((0, 1), popup.LeaveRequests);
     }
 }
+
+[Collection(EngineCollection.Name)]
+public class BattleResultTextTests
+{
+    [Theory]
+    [InlineData(1, "1st")]
+    [InlineData(2, "2nd")]
+    [InlineData(3, "3rd")]
+    [InlineData(5, "5th")]
+    [InlineData(0, "0")]
+    public void Ranks_read_with_their_label(int rank, string expected) =>
+        Assert.Equal(expected, UIBattleResultUserRecordItem.RankText(rank));
+}

@@ -39,7 +39,7 @@ public class UIBattleResultUserRecordItem : Component
         var cached = CachedObject;
         if (cached is null) return;
         cached.SetActive(GroupKey.FocusMe, RaceStorage.Me is { } me && me.UserIndex == data.UserIndex);
-        cached.SetText(GroupKey.Rank, string.Format("{0}{1}", data.Rank, OrvanUtility.GetRankUnit(data.Rank)));
+        cached.SetText(GroupKey.Rank, RankText(data.Rank));
         string nick = string.Empty;
         foreach (var user in RaceStorage.UserRankList)
             if (user.UserIndex == data.UserIndex) { nick = user.UserInfo.NickName ?? string.Empty; break; }
@@ -48,6 +48,15 @@ public class UIBattleResultUserRecordItem : Component
         RetireMark?.SetActive(!data.IsFinished);
         if (data.IsFinished) cached.SetText(GroupKey.LapTime, FormatLapTime(data.LapTime));
         cached.SetActive(GroupKey.Point, data.Team is TeamType.Blue or TeamType.Red);
+    }
+
+    /// <summary>The rank and its localised label ("1st"); without a label in the loaded texts, an English suffix.</summary>
+    public static string RankText(int rank)
+    {
+        if (rank <= 0) return rank.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string key = OrvanUtility.GetRankUnitKey(rank);
+        string unit = App.Localization.TryText(key, out var text) ? text : (rank % 100) is 11 or 12 or 13 ? "th" : (rank % 10) switch { 1 => "st", 2 => "nd", 3 => "rd", _ => "th" };
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}{1}", rank, unit);
     }
 
     /// <summary>
