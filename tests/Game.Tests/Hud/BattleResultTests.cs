@@ -405,3 +405,20 @@ public class BattleResultTextTests
     public void Ranks_read_with_their_label(int rank, string expected) =>
         Assert.Equal(expected, UIBattleResultUserRecordItem.RankText(rank));
 }
+
+[Collection(EngineCollection.Name)]
+public class BattleResultFunnelTests
+{
+    [Theory]
+    [InlineData(null, false, 2)]
+    [InlineData(null, true, 1)]
+    [InlineData(8, false, 9)]
+    [InlineData(9, false, 10)]
+    public void The_funnel_counts_the_total_races_plus_this_one(int? total, bool firstTutorial, int expected)
+    {
+        using var f = new HudFixture();
+        UserData.Instance.InitializeCareerData(total is { } t ? [new Career { CareerType = CareerType.TotalRaceCount, PeriodType = PeriodType.Total, Value = t }] : []);
+        TutorialManager.IsFirstTutorial = firstTutorial;
+        Assert.Equal(expected, UIPopupBattleResult.FunnelRaceCount());
+    }
+}

@@ -345,12 +345,20 @@ public sealed partial class UIPopupBattleResult : UIPopupBase
         if (sent) UIPopupWrapper.ShowToastPopup(Localization.Text(_msgAddFriend), ToastMessagePopupType.Notice);
     }
 
+    public const int MaxFunnelRaceCount = 9;
+
+    /// <summary>The race count of the funnel: the player's total race count (1 without the entry), plus this race unless the first tutorial runs.</summary>
+    public static int FunnelRaceCount()
+    {
+        int count = UserData.Instance.TryGetCareer(CareerType.TotalRaceCount, PeriodType.Total, out var career) && career is not null ? career.Value : 1;
+        return TutorialManager.IsFirstTutorial ? count : count + 1;
+    }
+
     /// <summary>The analytics funnel step of this race, sent only for the player's first nine races.</summary>
     public void RequestEventFunnel(RaceEventFunnelSubStateType raceEventFunnelSubStateType)
     {
-        int count = UserData.Instance.TryGetCareer(CareerType.TotalRaceCount, PeriodType.Total, out var career) && career is not null ? career.Value : 1;
-        if (!TutorialManager.IsFirstTutorial) count++;
-        if (count > 9) return;
+        int count = FunnelRaceCount();
+        if (count > MaxFunnelRaceCount) return;
         if (AnalyticeExtention.TryGetEventRaceFunnelType(raceEventFunnelSubStateType, count, out var type))
             ThirdPartyManager.Instance.RequestAnalyticeFunnelEvent(type, null, 0);
     }
