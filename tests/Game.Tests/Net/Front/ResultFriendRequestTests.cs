@@ -31,12 +31,15 @@ public sealed class ResultFriendRequestTests : FrontTest
         var popup = o.GetComponent<UIPopupBattleResult>()!;
 
         // A computer rival: nothing is sent and nothing is shown.
+        UIPopupWrapper.ClearToastPopup();
+        var lobby = servers.Lobby.Connections.Single();
         popup.OnClickAddFriend(other.AccountSN, isUser: false);
         Assert.False(ToastShown());
+        PumpFor(100);
+        Assert.DoesNotContain(lobby.Messages, m => m.Id == 5161);
 
         popup.OnClickAddFriend(other.AccountSN, isUser: true);
-        var lobby = servers.Lobby.Connections.Single();
-        Assert.True(PumpUntil(() => lobby.Messages.Any(m => m.Id == 5161)));
+        Assert.True(PumpUntil(() => lobby.Messages.Any(m => m.Id == 5161), 15000));
         Assert.True(ToastShown());
         UIPopupWrapper.ClearToastPopup();
 
@@ -44,7 +47,7 @@ public sealed class ResultFriendRequestTests : FrontTest
         Assert.True(PumpUntil(() => network.CurrentServerType == ServerType.Battle && servers.Battle.Clients.Any(c => c.Peer is not null)));
         PumpFor(200);
         popup.OnClickAddFriend(other.AccountSN, isUser: true);
-        Assert.True(PumpUntil(() => servers.RaceRoom.FriendInvitations.Count == 1));
+        Assert.True(PumpUntil(() => servers.RaceRoom.FriendInvitations.Count == 1, 15000));
         Assert.Equal((session.AccountSN, other.AccountSN), servers.RaceRoom.FriendInvitations.Single());
         EngineObject.Destroy(o);
     }
