@@ -251,12 +251,9 @@ public static class BattleResultPopupTemplate
         return board;
     }
 
-    private static RawImage Picture(string name, Transform parent)
-    {
-        var rect = Rect(name, parent, PictureSize, PictureAt);
-        var image = rect.SceneObject.AddComponent<RawImage>();
-        return image;
-    }
+    /// <summary>A podium picture view; the winners' board's size and place unless given.</summary>
+    private static RawImage Picture(string name, Transform parent, Vector2? size = null, Vector2? at = null) =>
+        Rect(name, parent, size ?? PictureSize, at ?? PictureAt).SceneObject.AddComponent<RawImage>();
 
     private static void BuildNameTags(Transform parent, UIPopupBattleResult popup)
     {
@@ -283,8 +280,7 @@ public static class BattleResultPopupTemplate
     {
         var root = BoardRoot("LeaguePointBoard", parent, 0.5f);
         var board = new UIPopupBattleResult.LeaguePointBoard { Root = root };
-        var view = Rect("PodiumRenderTextureView", root.Transform, new Vector2(560f, 420f), new Vector2(-330f, 20f));
-        board.PodiumView = view.SceneObject.AddComponent<RawImage>();
+        board.PodiumView = Picture("PodiumRenderTextureView", root.Transform, new Vector2(560f, 420f), new Vector2(-330f, 20f));
 
         var points = Box("Points", root.Transform, Panel, new Vector2(600f, 250f), new Vector2(310f, 150f));
         board.PointsRoot = points.SceneObject;
@@ -367,8 +363,7 @@ public static class BattleResultPopupTemplate
     {
         var root = BoardRoot("TimeAttackBoard", parent, 0.5f);
         var board = new UIPopupBattleResult.TimeAttackBoard { Root = root };
-        var view = Rect("PodiumRenderTextureView", root.Transform, new Vector2(620f, 460f), new Vector2(-300f, 10f));
-        board.PodiumView = view.SceneObject.AddComponent<RawImage>();
+        board.PodiumView = Picture("PodiumRenderTextureView", root.Transform, new Vector2(620f, 460f), new Vector2(-300f, 10f));
         var panel = Box("Panel", root.Transform, Panel, new Vector2(560f, 460f), new Vector2(320f, 10f));
         Text("Title", panel.Transform, "TIME ATTACK", 32f, new Vector2(520f, 44f), new Vector2(0f, 190f), color: Gold);
         Text("RankCaption", panel.Transform, "Rank", 22f, new Vector2(140f, 30f), new Vector2(-180f, 130f), TextAnchor.MiddleLeft);

@@ -187,16 +187,52 @@ public sealed partial class UIPopupBattleResult
         {
             if (LeaguePointSlider is not null)
                 LeaguePointSlider.Value = _currentBlockPointLength == 0 ? 0f : (point - _currentBlockBeginPoint) / (float)_currentBlockPointLength;
-            if (LeaguePointSliderText is not null) LeaguePointSliderText.Text = GaugeText(point, blockEnd);
+            if (LeaguePointSliderText is { } text)
+            {
+                // Written without making a string: the gauge moves every frame of the count.
+                Span<char> buffer = stackalloc char[48];
+                if (TryFormatGauge(buffer, point, blockEnd, out int written)) text.SetText(buffer[..written]);
+            }
+        }
+
+        private static bool TryFormatGauge(Span<char> buffer, int point, int blockEnd, out int written)
+        {
+            written = 0;
+            if (!point.TryFormat(buffer, out int a, "0,0", CultureInfo.InvariantCulture)) return false;
+            if (buffer.Length - a < 3) return false;
+            " / ".AsSpan().CopyTo(buffer[a..]);
+            if (!blockEnd.TryFormat(buffer[(a + 3)..], out int b, "0,0", CultureInfo.InvariantCulture)) return false;
+            written = a + 3 + b;
+            return true;
+        }
+
+        private void SetGainText(int gained)
+        {
+            if (GetLeaguePointText is not { } text) return;
+            Span<char> buffer = stackalloc char[16];
+            text.SetText(buffer[..FormatGain(buffer, gained)]);
         }
 
         /// <summary>The gauge text: both numbers with thousands separators and at least two digits ("1,234 / 5,000", "05").</summary>
-        public static string GaugeText(int point, int blockEnd) =>
-            point.ToString("0,0", CultureInfo.InvariantCulture) + " / " + blockEnd.ToString("0,0", CultureInfo.InvariantCulture);
+        public static string GaugeText(int point, int blockEnd)
+        {
+            Span<char> buffer = stackalloc char[48];
+            return TryFormatGauge(buffer, point, blockEnd, out int written) ? new string(buffer[..written]) : string.Empty;
+        }
 
         /// <summary>Points gained as shown: "+12", or "-7" for a loss.</summary>
-        public static string GainText(int gained) =>
-            gained < 0 ? gained.ToString(CultureInfo.InvariantCulture) : string.Format(CultureInfo.InvariantCulture, "+{0}", gained);
+        public static string GainText(int gained)
+        {
+            Span<char> buffer = stackalloc char[16];
+            return new string(buffer[..FormatGain(buffer, gained)]);
+        }
+
+        private static int FormatGain(Span<char> buffer, int gained)
+        {
+            int at = 0;
+            if (gained >= 0) buffer[at++] = '+';
+            return gained.TryFormat(buffer[at..], out int n, default, CultureInfo.InvariantCulture) ? at + n : 0;
+        }
 
         public override void Update()
         {
@@ -212,7 +248,7 @@ public sealed partial class UIPopupBattleResult
                     int gained = (int)(_elapasedTime / _leaguePointPointAnimTotalTime * leagueScore);
                     _currentPoint = UserData.Instance.League.Score + gained;
                     SetGauge(_currentPoint, head.LeaguePopint);
-                    if (GetLeaguePointText is not null) GetLeaguePointText.Text = GainText(gained);
+                    SetGainText(gained);
                 }
                 if (_currentPoint >= head.LeaguePopint) UpdateNextPointRewardBlock();
                 return;
@@ -220,7 +256,7 @@ public sealed partial class UIPopupBattleResult
             BattleResultHooks.StopSound(UIType.ResultLeagueGauge);
             _currentPoint = _toScore;
             SetGauge(_toScore, head.LeaguePopint);
-            if (GetLeaguePointText is not null) GetLeaguePointText.Text = GainText(leagueScore);
+            SetGainText(leagueScore);
             _elapasedTime = 0f;
             _isPlayLeaguePoint = false;
             var reward = ContentsInstanceDataManager.ProgressNoticeDatas.LeagueRewardData;
