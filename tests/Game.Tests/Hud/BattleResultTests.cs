@@ -422,3 +422,31 @@ public class BattleResultFunnelTests
         Assert.Equal(expected, UIPopupBattleResult.FunnelRaceCount());
     }
 }
+
+[Collection(EngineCollection.Name)]
+public class LeaderBoardItemTests
+{
+    [Theory]
+    [InlineData(true, (byte)0, "-", 50f)]
+    [InlineData(false, (byte)3, "3", 40f)]
+    public void A_leaderboard_row_shows_the_rank_or_a_dash_and_sizes_the_local_player_up(bool me, byte rank, string text, float size)
+    {
+        using var f = new HudFixture();
+        var racers = f.Actors.BuildAll([ActorFixture.Participant(ActorFixture.PlayerNo, 0), ActorFixture.Participant(-2, 1)]);
+        var actor = racers[me ? 0 : 1];
+        actor.GameEndData = new GameEndData { UserIndex = actor.UserIndex, Rank = rank, Win = rank == 1 };
+        var o = new SceneObject("Row");
+        var row = o.AddComponent<UIPopupBattleResultLearderBoardItem>();
+        row.RankText = UiFactory.CreateLabel("Rank", o.Transform, string.Empty);
+        row.DefeatRank = new SceneObject("Defeat");
+        row.MyLine = new SceneObject("MyLine");
+        row.Initialize(actor);
+        Assert.Equal(text, row.RankText.Text);
+        Assert.Equal(size, row.RankText.FontSize);
+        Assert.True(row.DefeatRank.ActiveSelf);
+        row.ShowFocusMe();
+        Assert.Equal(me, row.MyLine.ActiveSelf);
+        row.Clear();
+        Assert.False(row.IsInitialized);
+    }
+}
