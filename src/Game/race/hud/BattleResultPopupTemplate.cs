@@ -124,6 +124,19 @@ public static class BattleResultPopupTemplate
         return anim;
     }
 
+    /// <summary>A legacy animation whose one clip scales the object from <paramref name="from"/> to <paramref name="to"/>.</summary>
+    private static ClipAnimation ScaleClip(SceneObject target, string name, float length, float from, float to)
+    {
+        var anim = target.AddComponent<ClipAnimation>();
+        anim.PlayAutomatically = false;
+        var clip = new AnimationClip(name, length);
+        clip.SetCurve(string.Empty, AnimatedProperty.LocalScaleX, KeyframeCurve.Linear(0f, from, length, to));
+        clip.SetCurve(string.Empty, AnimatedProperty.LocalScaleY, KeyframeCurve.Linear(0f, from, length, to));
+        anim.AddClip(clip);
+        anim.Clip = clip;
+        return anim;
+    }
+
     // ---- finish banner -----------------------------------------------------------------------------------------
 
     private static UIPopupBattleResult.RaceFinish BuildRaceFinish(Transform parent)
@@ -297,14 +310,7 @@ public static class BattleResultPopupTemplate
         var fx = Box("RewardFx", points.Transform, new Color(1f, 0.9f, 0.4f, 0.45f), new Vector2(120f, 120f), new Vector2(220f, 30f));
         fx.SceneObject.SetActive(false);
         board.RewardIconFx = fx.SceneObject;
-        var rewardAnim = fx.SceneObject.AddComponent<ClipAnimation>();
-        rewardAnim.PlayAutomatically = false;
-        var pop = new AnimationClip("RewardIcon_Get", 0.4f);
-        pop.SetCurve(string.Empty, AnimatedProperty.LocalScaleX, KeyframeCurve.Linear(0f, 0.6f, 0.4f, 1.3f));
-        pop.SetCurve(string.Empty, AnimatedProperty.LocalScaleY, KeyframeCurve.Linear(0f, 0.6f, 0.4f, 1.3f));
-        rewardAnim.AddClip(pop);
-        rewardAnim.Clip = pop;
-        board.RewardIconAnim = rewardAnim;
+        board.RewardIconAnim = ScaleClip(fx.SceneObject, "RewardIcon_Get", 0.4f, 0.6f, 1.3f);
         var hot = Text("HotTime", points.Transform, "HOT TIME", 20f, new Vector2(140f, 28f), new Vector2(220f, 100f), color: new Color(1f, 0.5f, 0.2f, 1f));
         board.HotTimeIcon = hot.SceneObject;
 
@@ -346,14 +352,7 @@ public static class BattleResultPopupTemplate
         cell.Gauge = gauge;
         cell.CompleteMark = Text("Complete", box.Transform, "DONE", 16f, new Vector2(70f, 22f), new Vector2(100f, -6f), color: Gold).SceneObject;
         cell.Button = box.SceneObject.AddComponent<Button>();
-        var anim = box.SceneObject.AddComponent<ClipAnimation>();
-        anim.PlayAutomatically = false;
-        var spawn = new AnimationClip("NoticeCell_Spawn", 0.2f);
-        spawn.SetCurve(string.Empty, AnimatedProperty.LocalScaleX, KeyframeCurve.Linear(0f, 0.7f, 0.2f, 1f));
-        spawn.SetCurve(string.Empty, AnimatedProperty.LocalScaleY, KeyframeCurve.Linear(0f, 0.7f, 0.2f, 1f));
-        anim.AddClip(spawn);
-        anim.Clip = spawn;
-        cell.SpawnAnim = anim;
+        cell.SpawnAnim = ScaleClip(box.SceneObject, "NoticeCell_Spawn", 0.2f, 0.7f, 1f);
         return cell;
     }
 
