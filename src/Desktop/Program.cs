@@ -71,6 +71,9 @@ public static class Program
     /// <summary>Flies the directing rig's track preview over the sample track.</summary>
     public const string PreviewSwitch = "--preview";
 
+    /// <summary>The lobby showroom offline with a fully dressed sample car.</summary>
+    public const string ShowroomSwitch = "--showroom";
+
     /// <summary>With <see cref="TestRaceSwitch"/>: the player's car drives itself (auto handling on from the start).</summary>
     public const string AutoSwitch = "--auto";
 
@@ -97,6 +100,7 @@ public static class Program
           {UiGallerySwitch} [STAGE]     open the popup gallery; STAGE is tour (default) or one of {string.Join(", ", UiGalleryScene.Stages)}
           {CameraShotSwitch} FOLDER     also write a camera screenshot of the main camera into FOLDER
           {PreviewSwitch}               fly the track preview of the directing rig over the sample track
+          {ShowroomSwitch}              the lobby showroom offline, with a painted and dressed sample car
           {OnlineRaceSwitch}           start the online race at once
           {ServersSwitch} web=H:P,battle=H:P   use these servers (else the settings' net.web.* and net.battle.*, else the
                                   local servers, started as their own process)
@@ -204,6 +208,7 @@ public static class Program
             rest.RemoveRange(shotAt, 2);
         }
         bool preview = rest.Remove(PreviewSwitch);
+        bool showroom = rest.Remove(ShowroomSwitch);
         bool onlineRace = rest.Remove(OnlineRaceSwitch);
         bool autoDrive = rest.Remove(AutoDriveSwitch);
         OnlineServers = null;
@@ -320,6 +325,7 @@ public static class Program
         if (effects) return DesktopHost.Run(options, _ => EffectsScene.Build());
         if (drive) return DesktopHost.Run(options, _ => DriveScene.Build());
         if (preview) return DesktopHost.Run(options, _ => TrackPreviewScene.Build());
+        if (showroom) return DesktopHost.Run(options, _ => ShowroomScene.Build());
         if (testRace || spectate)
         {
             return DesktopHost.Run(options, _ =>

@@ -100,7 +100,7 @@ public static class RaceModelTemplates
         var suspension = Child(body, Factory.NAME_VEHICLE_SUS);
         var bodyMesh = Child(suspension, Factory.NAME_VEHICLE_BODY_BASE_MODEL);
         var lower = new Vector3(size.X, size.Y * 0.5f, size.Z);
-        Renderer(bodyMesh, Mesh.Box(lower), new Material(paint, name + "_Body"), new Vector3(0f, BodyClearance + lower.Y * 0.5f, 0f));
+        Renderer(bodyMesh, UnwrappedBox(lower), Paintable(paint, name + "_Body"), new Vector3(0f, BodyClearance + lower.Y * 0.5f, 0f));
         var cabin = Child(bodyMesh, "Cabin");
         // A low windscreen in front of the open seat, so the driver shows.
         var cabinSize = new Vector3(size.X * 0.8f, size.Y * 0.25f, 0.08f);
@@ -115,7 +115,7 @@ public static class RaceModelTemplates
         spoiler.Transform.LocalPosition = new Vector3(0f, BodyClearance + lower.Y + 0.15f, -size.Z * 0.48f);
         Renderer(Child(spoiler, "Spoiler_M"), Mesh.Box(new Vector3(size.X * 0.9f, 0.05f, 0.3f)), new Material(new Color(0.1f, 0.1f, 0.1f), name + "_Spoiler"), Vector3.Zero);
         SampleSpoiler.Author(bodyRoot, spoiler);
-        var fenderMaterial = new Material(paint, name + "_Fender");
+        var fenderMaterial = Paintable(paint, name + "_Fender");
         foreach (var (fenderName, z) in new[] { (Factory.NAME_FRONT_FENDER, FrontAxleZ), (Factory.NAME_BACK_FENDER, RearAxleZ) })
         {
             var fender = Child(body, fenderName);
@@ -278,6 +278,36 @@ public static class RaceModelTemplates
         var o = new SceneObject(name) { Layer = parent.Layer };
         o.Transform.SetParent(parent.Transform, keepWorld: false);
         return o;
+    }
+
+    /// <summary>
+    /// A painted part: a light primer under the paint, which the lit shader multiplies by "_MaskColor". The stock
+    /// colour is authored as the mask colour, so an undressed model shows it and a dressed one shows its paint.
+    /// </summary>
+    public static Material Paintable(Color stock, string name)
+    {
+        var material = new Material(new Color(0.95f, 0.95f, 0.95f), name);
+        material.SetColor(Factory.SHADER_MASK_COLOR, stock);
+        return material;
+    }
+
+    /// <summary>
+    /// A box whose six faces each take their own cell of a 3 × 2 grid of the texture (+x, −x, +y on the lower row,
+    /// −y, +z, −z above), so a texture painted through the texture coordinates, such as the decal texture, marks one
+    /// face only.
+    /// </summary>
+    public static Mesh UnwrappedBox(Vector3 size)
+    {
+        var mesh = Mesh.Box(size);
+        var uvs = mesh.Uvs;
+        for (int i = 0; i < uvs.Length; i++)
+        {
+            int face = i / 4;
+            uvs[i] = new Vector2(((face % 3) + uvs[i].X) / 3f, ((face / 3) + uvs[i].Y) / 2f);
+        }
+        mesh.Uvs = uvs;
+        mesh.Name = "UnwrappedBox";
+        return mesh;
     }
 
     private static void Renderer(SceneObject o, Mesh mesh, Material material, Vector3 localPosition)

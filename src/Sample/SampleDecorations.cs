@@ -40,7 +40,7 @@ public static class SampleDecorations
             () => Model(Accessory, Mesh.Box(new Vector3(1.1f, 0.12f, 0.2f)), new Color(0.1f, 0.8f, 0.95f)));
         Assets.RegisterTemplate(At(Var.VEHICLE_FLAG_PATH, FlagBalloon), BuildFlagBalloon);
         Register(At(Var.VEHICLE_WRAP_PATH(RaceModelTemplates.CarPrefab), CometWrapping), new Material(new Color(1f, 0.45f, 0.05f), CometWrapping));
-        Register(At(DecalManager.DECAL_TEXTURE_PATH, StarDecal), StarTexture(64));
+        Register(At(DecalManager.DECAL_TEXTURE_PATH, StarDecal), StarTexture(256));
     }
 
     /// <summary>The lobby copy of a vehicle carries the lobby clips and their event controller on its body root.</summary>
@@ -84,7 +84,7 @@ public static class SampleDecorations
         return root;
     }
 
-    /// <summary>A white five-pointed star on a clear ground.</summary>
+    /// <summary>A golden five-pointed star with a dark rim on a clear ground.</summary>
     public static Texture StarTexture(int size)
     {
         var texture = new Texture(size, size, StarDecal);
@@ -96,7 +96,11 @@ public static class SampleDecorations
             float angle = MathF.Atan2(d.Y, d.X);
             float arm = MathF.Abs(MathF.Cos(2.5f * angle + MathF.PI / 2f));
             float radius = size * (0.2f + 0.28f * arm);
-            texture.SetPixel(x, y, d.Length() <= radius ? new Color32(255, 255, 255) : new Color32(255, 255, 255, 0));
+            float r = d.Length();
+            var texel = r <= radius * 0.86f ? new Color32(255, 205, 40)
+                : r <= radius ? new Color32(60, 30, 10)
+                : new Color32(255, 255, 255, 0);
+            texture.SetPixel(x, y, texel);
         }
 
         texture.Apply();
