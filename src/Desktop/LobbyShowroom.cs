@@ -17,6 +17,7 @@ public sealed class LobbyShowroom : Component
     private const float TurnDegreesPerSecond = 12f;
     private const float ShowEverySeconds = 9f;
     private float _nextShow = 1f;
+    private int _idle = 1;
 
     public LobbyVehicleInfo? Vehicle { get; private set; }
     public LobbyDriverInfo? Driver { get; private set; }
@@ -87,6 +88,9 @@ public sealed class LobbyShowroom : Component
         if (_nextShow > 0f) return;
         _nextShow = ShowEverySeconds;
         Vehicle.VehicleAnimation?.PlayAnimations(SampleLobbyClips.ShowClip, SampleLobbyClips.IdleClip);
+        // The driver moves on to its next lobby idle: breathing, waving, looking around.
+        _idle = _idle % 3 + 1;
+        Driver?.DriverAnimation?.SetInt(Game.Race.Presentation.DriverAnimatorData.AnimatorIntParameter.SelectedLobbyIdleNo, _idle);
     }
 
     public override void OnDestroyed()

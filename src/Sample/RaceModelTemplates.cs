@@ -129,9 +129,13 @@ public static class RaceModelTemplates
         Child(accessories, "Acc_Slot_01").Transform.LocalPosition = new Vector3(0f, size.Y + BodyClearance, 0f);
         Child(accessories, "Acc_Slot_02").Transform.LocalPosition = new Vector3(0f, BodyClearance + lower.Y, size.Z * 0.4f);
         Child(body, Factory.NAME_FLAG_POINT).Transform.LocalPosition = new Vector3(0f, size.Y + BodyClearance, -size.Z * 0.45f);
-        Child(body, "FX_HeadLight").Transform.LocalPosition = new Vector3(0f, BodyClearance + 0.3f, size.Z * 0.5f);
-        Child(body, "FX_HeadLight_Me").Transform.LocalPosition = new Vector3(0f, BodyClearance + 0.3f, size.Z * 0.5f);
-        Child(body, "FX_BrakeLight").Transform.LocalPosition = new Vector3(0f, BodyClearance + 0.3f, -size.Z * 0.5f);
+        var headLight = Child(body, "FX_HeadLight");
+        headLight.Transform.LocalPosition = new Vector3(0f, BodyClearance + 0.3f, size.Z * 0.5f);
+        var headLightMe = Child(body, "FX_HeadLight_Me");
+        headLightMe.Transform.LocalPosition = new Vector3(0f, BodyClearance + 0.3f, size.Z * 0.5f);
+        var brakeLight = Child(body, "FX_BrakeLight");
+        brakeLight.Transform.LocalPosition = new Vector3(0f, BodyClearance + 0.3f, -size.Z * 0.5f);
+        AddLamps(name, size, headLight, headLightMe, brakeLight);
         AddEffectPoints(bodyRoot, body, size);
 
         AddItemCamera(bodyRoot, size);
@@ -140,6 +144,31 @@ public static class RaceModelTemplates
         Renderer(shadow, Mesh.Plane(size.X * 1.1f, size.Z * 1.05f), new Material(new Color(0.05f, 0.05f, 0.05f), name + "_Shadow"),
             new Vector3(0f, 0.02f, 0f));
         return root;
+    }
+
+    /// <summary>
+    /// The lamp meshes on the light points, which the light controller switches with their points: two lenses that
+    /// glow warm white under the head lights (one under a bike's), a pool of light on the road ahead for the player's
+    /// own head lights, and red lenses under the brake lights.
+    /// </summary>
+    private static void AddLamps(string name, Vector3 size, SceneObject head, SceneObject headMe, SceneObject brake)
+    {
+        var lens = new Material(Shader.Unlit, name + "_HeadLamp");
+        lens.SetColor("_Color", new Color(1f, 0.96f, 0.8f));
+        var red = new Material(Shader.Unlit, name + "_BrakeLamp");
+        red.SetColor("_Color", new Color(1f, 0.08f, 0.05f));
+        float[] xs = size.X < 1f ? [0f] : [-size.X * 0.32f, size.X * 0.32f];
+        for (int i = 0; i < xs.Length; i++)
+        {
+            Renderer(Child(head, "HeadLamp_" + (i + 1)), Mesh.Box(new Vector3(0.28f, 0.1f, 0.03f)), lens, new Vector3(xs[i], 0f, 0.01f));
+            Renderer(Child(brake, "BrakeLamp_" + (i + 1)), Mesh.Box(new Vector3(0.26f, 0.08f, 0.03f)), red, new Vector3(xs[i], 0.05f, -0.01f));
+        }
+
+        var pool = new Material(Shader.Additive, name + "_HeadLampPool");
+        pool.SetColor("_Color", new Color(0.5f, 0.47f, 0.35f, 0.6f));
+        var beam = Child(headMe, "HeadLampPool");
+        beam.Layer = Var.LAYER_VEHICLE_PARTS;
+        Renderer(beam, Mesh.Plane(size.X * 1.3f, 6f), pool, new Vector3(0f, -(BodyClearance + 0.3f) + 0.03f, 3.2f));
     }
 
     /// <summary>
