@@ -52,4 +52,6 @@ public static class VivoxManager
 
     /// <summary>Stores the callback (none removes it) and hands it to every joined channel.</summary>
     public static void SetSpeakingCallback(ParticipantCallback? callback) => Client.SetSpeakingCallback(callback);
+
+    public static Task LeaveChannelAsync(ChatChannelType type) => Client.LeaveChannelAsync(type);
 }
