@@ -16,6 +16,9 @@ public class HUDLobby
 
     public LobbyPageType CurPageType => CurPage?.PageType ?? LobbyPageType.Max;
 
+    /// <summary>The 3D event viewer the popups show models through, or none.</summary>
+    public Lobby3DEventViewer? EventViewer { get; set; }
+
     /// <summary>The blocks in force now; touches on the pages are refused while any is set.</summary>
     public LobbyBlockType BlockFlags { get; private set; }
 

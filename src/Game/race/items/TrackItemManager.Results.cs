@@ -1,3 +1,4 @@
+using Game.Core;
 using Game.Protocol.Enums;
 using Game.Race.Actors;
 
@@ -17,11 +18,18 @@ public sealed partial class TrackItemManager
 
     public static IReadOnlyList<ActorUser> TestDamageEffects => _testDamageEffects;
 
-    /// <summary>A collision result reached the target: its defence effect for the result runs here.</summary>
+    /// <summary>
+    /// A server-confirmed vehicle hit reached the target: a battle elephant running on the attacker counts it as its
+    /// attack (a success or a shielded hit), then the target's defence effect for the result runs.
+    /// </summary>
     public static void ReceiveCollision(ActorUser? attacker, ActorUser target, AttackResultType result)
     {
         if (_collisions.Count >= 64) _collisions.RemoveAt(0);
         _collisions.Add((attacker, target, result));
+        if (attacker is not null && result is AttackResultType.Success or AttackResultType.Shield
+            && attacker.ItemEffectSystem?.GetTrackItemEffect(TrackItemType.BattleElephant)?.TrackItem is { } elephant)
+            PostAttack(attacker, elephant, [new TrackItemResultData { Target = target, IsSuccess = result == AttackResultType.Success }]);
+        target.ItemEffectSystem?.ExecuteDefenseEffect(result);
     }
 
     /// <summary>The local damage side effect on the target (an ice-cube debuff on it ends).</summary>

@@ -287,6 +287,7 @@ public sealed partial class TrackItemManager : MonoSingleton<TrackItemManager>
     /// <summary>Releases the pools, the cubes and the data and destroys the manager; coins and objects in use stay.</summary>
     public void Clear()
     {
+        EndRaceScope();
         ClearPool();
         foreach (var cube in _trackItemCubeList)
             if (EngineObject.Exists(cube)) EngineObject.Destroy(cube.SceneObject);
