@@ -146,9 +146,7 @@ public sealed partial class RaceRoomScript
                 break;
             }
             case NotificationEscapeTouch:
-                reader.Byte();
-                if (!MaySpeakFor(room, member, reader.Byte())) return;
-                member.Peer.Send(NotifyEscapeTouch, new RecordWriter(2).Int32(0).Float32(0f).ToArray(), PulseChannel);
+                OnEscapeTouch(room, member, reader);
                 break;
             case RequestCreateTrap:
             {
@@ -210,7 +208,7 @@ public sealed partial class RaceRoomScript
 
     private async Task EndEffectLater(RaceRoom room, int itemId, byte target)
     {
-        await Task.Delay(EffectTime).ConfigureAwait(false);
+        await HoldEffect(room, itemId, target).ConfigureAwait(false);
         lock (_gate)
         {
             if (!_use.ContainsKey(room)) return;

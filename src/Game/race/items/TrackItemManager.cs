@@ -79,6 +79,8 @@ public sealed partial class TrackItemManager : MonoSingleton<TrackItemManager>
         await InitializeTrackItemCubePosition();
         InitializeTrackCoin();
         _sendEscapeIntervalTime = (float)ConstantManager.Instance.GetConstant(ConstantType.EscapeTouchCoolTime);
+        WarningReceiver.Destroy();
+        WarningReceiver.Initialize();
     }
 
     private async Task InitializeTrackItemCubePosition()
@@ -297,6 +299,7 @@ public sealed partial class TrackItemManager : MonoSingleton<TrackItemManager>
         _trackCoinList.Clear();
         _dataContainers.Clear();
         _trapDataContainer = null;
+        WarningReceiver.Destroy();
         if (EngineObject.Exists(this)) EngineObject.Destroy(SceneObject);
     }
 }

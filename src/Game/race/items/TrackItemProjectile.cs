@@ -108,7 +108,7 @@ public class TrackItemProjectile : Component
         _state = ProjectileState.Play;
         IsPlayed = true;
         _root?.SceneObject.SetActive(true);
-        if (_enableWarningMark && _targetUser is not null && _ownerUser is not null) TrackItemManager.StartWarning(_targetUser.UserIndex);
+        if (_enableWarningMark && _targetUser is not null && _ownerUser is not null) TrackItemManager.WarningReceiver.SendWarning(_ownerUser, _trackItem, _targetUser);
     }
 
     /// <summary>End of flight: reports the hit (and waits for the answer) or goes straight to the destroy wait.</summary>
