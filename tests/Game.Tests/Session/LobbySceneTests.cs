@@ -21,9 +21,11 @@ public sealed class LobbySceneTests : PopupTest
     private readonly List<IPacket> _sent = [];
     private DateTime _now = new(2026, 12, 28, 11, 0, 0, DateTimeKind.Utc);
     private LobbyScene _scene = null!;
+    private readonly ISettingsStore _previousStore = Settings.Store;
 
     public LobbySceneTests()
     {
+        Settings.Store = new MemorySettingsStore(); // the push permission question reads the store's keys
         ClientRequest.FallbackWrapper = _wrapper;
         ClientRequest.Sender = (packet, _) =>
         {
@@ -37,6 +39,7 @@ public sealed class LobbySceneTests : PopupTest
     public override void Dispose()
     {
         ClientRequest.FallbackWrapper = null;
+        Settings.Store = _previousStore;
         base.Dispose();
     }
 
