@@ -129,7 +129,7 @@ public sealed class DecalGarageTests : IDisposable
     }
 
     [Fact]
-    public void A_target_the_garage_set_is_painted_by_the_job_and_another_held_target_makes_the_job_wait()
+    public void A_target_the_garage_set_is_painted_by_the_job_and_another_held_target_is_handed_back()
     {
         var manager = DecalManager.Instance;
         var body = Body();
