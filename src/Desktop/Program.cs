@@ -17,6 +17,7 @@ public static class Program
 
     /// <summary>Starts the offline test race at once, without the start menu.</summary>
     public const string TestRaceSwitch = "--test-race";
+    public const string TutorialSwitch = "--tutorial";
 
     /// <summary>Starts the online race at once (web login, lobby, the battle server's scripted room).</summary>
     public const string OnlineRaceSwitch = "--online-race";
@@ -82,7 +83,7 @@ public static class Program
 
     /// <summary>The whole command line: what this program chooses, then the window host's options.</summary>
     public static string Usage => $"""
-        Usage: Desktop [--start-menu | --test-race | --drive | --track [NAME] | --demo | --effects | --ui-sample | --ui-gallery [STAGE]] [host options]
+        Usage: Desktop [--start-menu | --tutorial [N] | --test-race | --drive | --track [NAME] | --demo | --effects | --ui-sample | --ui-gallery [STAGE]] [host options]
           (no choice)             the login flow: logo, title, table download, login, then the lobby through the loading
                                   scene ([O] there: the online race); the local servers start as their own process with
                                   the sample tables unless {ServersSwitch} or the settings net.web.* name the web API
@@ -109,6 +110,9 @@ public static class Program
                                   its shots into the {CameraShotSwitch} folder)
                                   {AutoSwitch}: the player's car drives itself; {WatchSwitch} N: the camera follows racer N
                                   (1 to 4 the rivals); {RespawnSwitch} S: the player's car respawns after S seconds of racing
+          {TutorialSwitch} [N]        the start menu's tutorial race at once, without servers (N: which tutorial, 0 the
+                                  first; {AutoSwitch}: the player's car drives itself and uses its items; stage shots
+                                  into the {CameraShotSwitch} folder)
           {SpectateSwitch} [MODE]        watch the test race as a spectator (camera mode MODE from the start;
                                   C/X modes, P racer, R/U random modes/racers, H hide the HUD)
         {HostOptions.Usage}
@@ -155,6 +159,18 @@ public static class Program
         bool effects = rest.Remove(EffectsSwitch);
         bool drive = rest.Remove(DriveSwitch);
         bool testRace = rest.Remove(TestRaceSwitch);
+        int tutorial = -1;
+        int tutorialAt = rest.IndexOf(TutorialSwitch);
+        if (tutorialAt >= 0)
+        {
+            tutorial = 0;
+            if (tutorialAt + 1 < rest.Count && int.TryParse(rest[tutorialAt + 1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n))
+            {
+                tutorial = n;
+                rest.RemoveAt(tutorialAt + 1);
+            }
+            rest.RemoveAt(tutorialAt);
+        }
         bool auto = rest.Remove(AutoSwitch);
         int watch = -1;
         int watchAt = rest.IndexOf(WatchSwitch);
@@ -320,6 +336,15 @@ public static class Program
         if (effects) return DesktopHost.Run(options, _ => EffectsScene.Build());
         if (drive) return DesktopHost.Run(options, _ => DriveScene.Build());
         if (preview) return DesktopHost.Run(options, _ => TrackPreviewScene.Build());
+        if (tutorial >= 0)
+        {
+            return DesktopHost.Run(options, _ =>
+            {
+                DesktopScenes.Register();
+                SceneSystem.Load(LoginScene);
+                TutorialRoad.StartFromMenu(tutorial, auto, cameraShot);
+            });
+        }
         if (testRace || spectate)
         {
             return DesktopHost.Run(options, _ =>
