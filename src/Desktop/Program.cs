@@ -18,6 +18,7 @@ public static class Program
     /// <summary>Starts the offline test race at once, without the start menu.</summary>
     public const string TestRaceSwitch = "--test-race";
     public const string TutorialSwitch = "--tutorial";
+    public const string ItemPanelSwitch = "--item-panel";
 
     /// <summary>Starts the online race at once (web login, lobby, the battle server's scripted room).</summary>
     public const string OnlineRaceSwitch = "--online-race";
@@ -105,8 +106,9 @@ public static class Program
           {AutoDriveSwitch}            the player's car drives itself
           {LapEverySwitch} SECONDS     report a lap of the player's car every SECONDS of the race (scripted runs)
           {StageShotsSwitch} FOLDER    screenshots of the race's loading page, countdown and the lobby after it
-          {TestRaceSwitch} [{ItemRaceSwitch}] [{BoostShowSwitch}] [{AutoSwitch}] [{WatchSwitch} N] [{RespawnSwitch} S]
-                                  the offline test race against four rivals (an item race; a scripted player showing the boosts,
+          {TestRaceSwitch} [{ItemRaceSwitch}] [{ItemPanelSwitch}] [{BoostShowSwitch}] [{AutoSwitch}] [{WatchSwitch} N] [{RespawnSwitch} S]
+                                  the offline test race against four rivals (an item race; the developer's item test panel;
+                                  a scripted player showing the boosts,
                                   its shots into the {CameraShotSwitch} folder)
                                   {AutoSwitch}: the player's car drives itself; {WatchSwitch} N: the camera follows racer N
                                   (1 to 4 the rivals); {RespawnSwitch} S: the player's car respawns after S seconds of racing
@@ -197,6 +199,7 @@ public static class Program
             rest.RemoveRange(respawnAt, 2);
         }
         bool itemRace = rest.Remove(ItemRaceSwitch);
+        bool itemPanel = rest.Remove(ItemPanelSwitch);
         bool boostShow = rest.Remove(BoostShowSwitch);
         bool uiSample = rest.Remove(UiSampleSwitch);
         int galleryAt = rest.IndexOf(UiGallerySwitch);
@@ -351,7 +354,7 @@ public static class Program
             {
                 DesktopScenes.Register(); // the way back after the race (lobby, login scene)
                 TestRaceScene.Start(itemRace ? Game.Protocol.Enums.RaceType.Item : Game.Protocol.Enums.RaceType.Speed,
-                    boostShow, cameraShot, auto, watch, respawnAfter, spectate, spectateMode);
+                    boostShow, cameraShot, auto, watch, respawnAfter, spectate, spectateMode, itemPanel);
             });
         }
         if (autoDrive) Game.App.GameOptionController.IntValueSource = t => t == Game.App.GameOptionController.OptionType.DrivingAssistance ? 1 : t == Game.App.GameOptionController.OptionType.Vibration ? 1 : 0;

@@ -34,6 +34,9 @@ public sealed class TutorialRoad : Component
     /// <summary>The player's car drives itself and uses its items (scripted runs).</summary>
     public bool AutoPlayer { get; set; }
 
+    /// <summary>Seconds of racing after which the scripted player's car is taken over the line (its laps confirmed); never when negative.</summary>
+    public float FinishAfter { get; set; } = 40f;
+
     /// <summary>Where the stages' screenshots go; none when null.</summary>
     public string? ShotFolder { get; set; }
 
@@ -43,6 +46,7 @@ public sealed class TutorialRoad : Component
     private float _stateTime, _itemTime, _menuTime;
     private RaceManager.RaceState _lastState = (RaceManager.RaceState)(-1);
     private readonly HashSet<string> _taken = [];
+    private Vector3[]? _waypoints;
 
     /// <summary>Starts the road on an object that survives scene changes (one at a time).</summary>
     public static TutorialRoad? Start(int index = 0, bool autoPlayer = false, string? shotFolder = null)
@@ -68,8 +72,6 @@ public sealed class TutorialRoad : Component
         SampleTutorials.Register();
         if (!LocalizationManager.Instance.IsReadied) LocalizationManager.Instance.Initialize();
         CreateLocalPlayer();
-        // The driving assistance steers the scripted player's car from the start on.
-        if (AutoPlayer) GameOptionController.IntValueSource = t => t == GameOptionController.OptionType.DrivingAssistance ? 1 : 0;
         GameManager.isServerConnected = false;
         if (GameManager.Instance is { } manager) manager.UseTutorial = true;
         RaceNotify.AddObserver(this, OnRaceEvent);
@@ -145,10 +147,12 @@ public sealed class TutorialRoad : Component
         if (LoadingSceneController.Instance is { CurProgress: >= 50f }) Take("loading");
         switch (state)
         {
-            case RaceManager.RaceState.PREVIEW when _stateTime > 1f: Take("preview"); break;
-            case RaceManager.RaceState.START_COUNT when _stateTime > 1.2f: Take("countdown"); break;
+            case RaceManager.RaceState.PREVIEW when _stateTime > 0.3f: Take("preview"); break;
+            case RaceManager.RaceState.START_COUNT when _stateTime > 0.4f: Take("countdown"); break;
             case RaceManager.RaceState.START:
                 if (_stateTime > 25f) Take("racing");
+                if (RaceStorage.Me is { } dm && (int)(_stateTime / 10f) != (int)((_stateTime - dt) / 10f))
+                    Say($"racing {_stateTime:F0} s: lap {dm.Driving.CurLaps}, {dm.TrackData?.AccDistance ?? 0f:F0} m, {dm.Driving.CurSpeedKPH:F0} km/h");
                 if (_stateTime > 8f) Take("racing-early");
                 break;
             case RaceManager.RaceState.GOAL_IN or RaceManager.RaceState.FINISH when _stateTime > 1f && !_boardShown: Take("finish"); break;
@@ -194,10 +198,31 @@ public sealed class TutorialRoad : Component
         RaceManager.GetInstance?.OnLeave();
     }
 
-    // The scripted player: auto steering, the item of slot 0 once usable for a second, the nitro item when ready.
+    // The scripted player: steers at the road a few waypoints ahead, uses the item of slot 0 once it has been usable
+    // for a second and the nitro item from its second step.
     private void Drive(float dt)
     {
         if (!RaceManager.IsIngame || RaceStorage.Me is not { } me || !EngineObject.Exists(me)) return;
+        if (me.IsFinish) return;
+        if (FinishAfter >= 0f && RaceManager.StateType == RaceManager.RaceState.START && _stateTime > FinishAfter)
+        {
+            // The scripted newcomer's laps are confirmed as the tracker would count them at the line.
+            Say("the scripted player crosses the line");
+            RaceTestScene.ConfirmLap(me, RaceStorage.RoomInfo.TotalLaps);
+            return;
+        }
+
+        _waypoints ??= Game.Race.Track.TrackManager.GetInstance?.GetWaypoints_v2();
+        if (_waypoints is { Length: > 0 } points && me.TrackData is { } tracker)
+        {
+            int n = points.Length, w = tracker.TargetWayPoint + 4 + (int)(me.Driving.CurSpeedMPS / 8f);
+            var to = points[(w % n + n) % n] - me.Transform.Position;
+            var forward = me.Transform.Forward;
+            to.Y = forward.Y = 0f;
+            float angle = MathEx.SignedAngle(forward, to, Vector3.UnitY);
+            me.SetInputState(Game.Protocol.Enums.InputType.Left, angle < -1.5f);
+            me.SetInputState(Game.Protocol.Enums.InputType.Right, angle > 1.5f);
+        }
         var slot = me.ItemInventory.InventoryItems[0];
         if (slot is { InventoryState: Game.Race.Items.TrackItemInventoryState.Enable })
         {
