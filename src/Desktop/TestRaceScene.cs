@@ -61,6 +61,7 @@ public static class TestRaceScene
         scene.ShowItemTestPanel = itemPanel;
         if (boostShow) host.AddComponent<BoostShowcase>().ShotFolder = shotFolder;
         if (boostShow && raceType == RaceType.Item) host.AddComponent<ItemHudShowcase>().ShotFolder = shotFolder;
+        if (boostShow && raceType == RaceType.Item) host.AddComponent<ScreenFxShowcase>().ShotFolder = shotFolder;
         scene._avatarPlayerInfo = Racer();
         for (int i = 0; i < Rivals; i++) scene._enemyInfoList.Add(Racer());
         scene.Spectate = spectate;

@@ -13,14 +13,14 @@ namespace Desktop;
 /// A gallery of the popup framework over a plain backdrop: each stage opens its popups as a player would meet them
 /// (a message over the backdrop, a toast burst, a money confirmation with one line too dear, a fade, a yes/no
 /// question, a text entry, the screenshot overlay). The "tour" stage walks every stage, three seconds each; the keys
-/// 1 to 9 and 0 open a stage at any time, Escape is the back button. Texts come from the sample table set.
+/// 1 to 9, 0, C and T open a stage at any time, Escape is the back button. Texts come from the sample table set.
 /// </summary>
 public static class UiGalleryScene
 {
     public const string Switch = "--ui-gallery";
 
     /// <summary>The stages by name, in tour order.</summary>
-    public static readonly string[] Stages = ["message", "toast", "money", "fade", "yesno", "input", "screenshot", "profile", "widgets", "lists"];
+    public static readonly string[] Stages = ["message", "toast", "money", "fade", "yesno", "input", "screenshot", "profile", "widgets", "lists", "currency", "chat"];
 
     /// <summary>The background colour (window checks tell it apart from a popup body).</summary>
     public static readonly Color Ground = new(0.32f, 0.42f, 0.36f);
@@ -50,12 +50,16 @@ public static class UiGalleryScene
         ground.RaycastTarget = false;
         ground.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         var help = UiFactory.CreateLabel("Help", canvas.Transform,
-            "1 message  2 toasts  3 money  4 fade  5 yes/no  6 text entry  7 screenshot  8 profile  9 widgets  0 lists  Esc back", 18f, TextAnchor.MiddleLeft, new Vector2(1200f, 30f));
+            "1 message  2 toasts  3 money  4 fade  5 yes/no  6 text entry  7 screenshot  8 profile  9 widgets  0 lists  C currency  T chat  Esc back", 18f, TextAnchor.MiddleLeft, new Vector2(1200f, 30f));
         help.RectTransform.Set(new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(20f, 14f), new Vector2(1200f, 30f));
         _widgets = UiGalleryWidgets.Build(canvas.Transform);
         _widgets.SceneObject.SetActive(false);
         _lists = UiGalleryLists.Build(canvas.Transform);
         _lists.SceneObject.SetActive(false);
+        _shop = UiGalleryShop.Build(canvas.Transform);
+        _shop.SceneObject.SetActive(false);
+        _chat = UiGalleryChat.Build(canvas.Transform);
+        _chat.SceneObject.SetActive(false);
         var driver = canvas.SceneObject.AddComponent<GalleryDriver>();
         driver.Stage = stage;
     }
@@ -76,11 +80,15 @@ public static class UiGalleryScene
     /// <summary>Opens one stage's popups, closing what the last stage left.</summary>
     private static RectTransform? _widgets;
     private static RectTransform? _lists;
+    private static RectTransform? _shop;
+    private static RectTransform? _chat;
 
     public static void Open(string stage)
     {
         if (_widgets is not null) _widgets.SceneObject.SetActive(stage == "widgets");
         if (_lists is not null) _lists.SceneObject.SetActive(stage == "lists");
+        if (_shop is not null) _shop.SceneObject.SetActive(stage == "currency");
+        if (_chat is not null) _chat.SceneObject.SetActive(stage == "chat");
         UIPopupManager.HideAll();
         UIPopupWrapper.ClearToastPopup();
         switch (stage)
@@ -126,7 +134,7 @@ public static class UiGalleryScene
     /// <summary>Runs the stages and the keys; the back button runs from here as the login and lobby scenes run it.</summary>
     private sealed class GalleryDriver : Component
     {
-        private static readonly Key[] Keys = [Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6, Key.Digit7, Key.Digit8, Key.Digit9, Key.Digit0];
+        private static readonly Key[] Keys = [Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6, Key.Digit7, Key.Digit8, Key.Digit9, Key.Digit0, Key.C, Key.T];
         private readonly BackButtonHandler _back = new();
         private float _clock;
         private int _tourIndex = -1;

@@ -6,7 +6,8 @@ namespace Sample;
 /// <summary>
 /// The race HUD's code-built sample sprites, registered as the atlases <c>Common</c> (place numbers
 /// "D_Hud_Imgf_2" to "D_Hud_Imgf_8" for the rear indicators) and <c>IconEmoticon</c> (the four emoticon faces).
-/// Drawn pixel by pixel at start-up; registering twice replaces them.
+/// Drawn pixel by pixel at start-up, together with the item and ability icons of <see cref="SampleIconAtlases"/>;
+/// registering twice replaces them.
 /// </summary>
 public static class SampleHudAtlases
 {
@@ -30,6 +31,7 @@ public static class SampleHudAtlases
         var faces = new List<SpriteSource>();
         for (int i = 0; i < Emoticons.Length; i++) faces.Add(new SpriteSource(Emoticons[i], Face(i)));
         SpriteAtlases.Register(SpriteAtlas.Pack(nameof(ResourceManager.AtlasType.IconEmoticon), faces, 256));
+        SampleIconAtlases.Register();
     }
 
     /// <summary>A white disc with the place number in black.</summary>

@@ -2,7 +2,7 @@ using Engine;
 
 namespace Desktop.Tests;
 
-/// <summary>The popup gallery drawn in the window: a message over the backdrop, the money popup, a toast, a fade half-way and the recycling lists.</summary>
+/// <summary>The popup gallery drawn in the window: a message over the backdrop, the money popup, a toast, a fade half-way, the recycling lists, the currency bar and a chat list.</summary>
 public class UiGalleryWindowTests
 {
     private static int Distance((byte R, byte G, byte B) pixel, Color32 want) =>
@@ -17,7 +17,7 @@ public class UiGalleryWindowTests
         try
         {
             string Shot(string stage) => Path.Combine(dir.FullName, stage + ".png");
-            var runs = new[] { ("message", 40), ("money", 40), ("toast", 40), ("fade", 60), ("lists", 40) }
+            var runs = new[] { ("message", 40), ("money", 40), ("toast", 40), ("fade", 60), ("lists", 40), ("currency", 75), ("chat", 75) }
                 .Select(s => (s.Item1, WindowSmokeTests.RunDesktop(global::Desktop.Program.UiGallerySwitch, s.Item1, "--frames", $"{s.Item2}", "--screenshot", Shot(s.Item1))))
                 .ToList();
             foreach (var (stage, run) in runs)
@@ -47,6 +47,13 @@ public class UiGalleryWindowTests
             var card = (Color32)global::Desktop.UiGalleryLists.Grades[3];
             Assert.True(Distance(lists[720, 120], card) <= 12, $"a day-10 card pixel is {lists[720, 120]}, expected {card}");
             Assert.True(Distance(lists[120, 300], full) > 30, $"the grid list should cover the ground, found {lists[120, 300]}");
+            // The currency bar at the top right with its soft-currency icon; the chat list's own messages in their bubble.
+            var currency = PngImage.Read(Shot("currency"));
+            var coin = (Color32)Game.UI.UICurrencyTemplates.IconColors[0];
+            Assert.True(Distance(currency[446, 94], coin) <= 12, $"the soft-currency icon pixel is {currency[446, 94]}, expected {coin}");
+            var chat = PngImage.Read(Shot("chat"));
+            var mine = (Color32)Game.UI.UIChatTemplates.MyBubble.WithAlpha(1f);
+            Assert.True(Distance(chat[300, 270], mine) <= 30, $"a bubble of the player's own message is {chat[300, 270]}, expected about {mine}");
         }
         finally
         {

@@ -33,7 +33,6 @@ public partial class ResponseWrapper
         ResponseHandlerRow.Of<ResponseBattleConnection>(BattleS2C.ProtocolCode.RESPONSE_BATTLE_CONNECTION, nameof(OnBattleConnection), static (w, m) => w.OnBattleConnection(m)),
         ResponseHandlerRow.Of<NotifyWaitingRoomActivation>(BattleS2C.ProtocolCode.NOTIFY_WAITING_ROOM_ACTIVATION, nameof(OnNotifyWaitingRoomActivation), static (_, m) => OnNotifyWaitingRoomActivation(m)),
         ResponseHandlerRow.Of<ResponseReady>(BattleS2C.ProtocolCode.RESPONSE_READY, "OnResponseReady", static (_, _) => { }),
-        ResponseHandlerRow.Of<NotifyReady>(BattleS2C.ProtocolCode.NOTIFY_READY, "OnNotifyReady", static (_, _) => { }),
         ResponseHandlerRow.Of<ResponseRecommandLobby>(BattleS2C.ProtocolCode.RESPONSE_RECOMMAND_LOBBY, nameof(OnRecommandLobby), static (w, m) => w.OnRecommandLobby(m)),
         ResponseHandlerRow.Of<NotifyStartLoad>(BattleS2C.ProtocolCode.NOTIFY_START_LOAD, nameof(OnNotifyStartLoad), static (w, m) => w.OnNotifyStartLoad(m)),
         ResponseHandlerRow.Of<ResponseRoomJoin>(BattleS2C.ProtocolCode.RESPONSE_ROOM_JOIN, nameof(OnRoomJoin), static (w, m) => w.OnRoomJoin(m)),

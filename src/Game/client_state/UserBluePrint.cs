@@ -1,6 +1,7 @@
 using Game.Core;
 using Game.DataTables;
 using Game.Protocol.Data;
+using Game.Protocol.Enums;
 using Game.Protocol.Packet;
 
 namespace Game.ClientState;
@@ -95,6 +96,7 @@ public sealed class UserBluePrint
             _resetRegistered = true;
             time.RegisterRegularScheduleResetEvent(ResetSchedule.ResetEventType.Daily, ResetSchedule.CallbackInvokeType.Lobby, RequestBluePrint, false);
         }
+        RescheduleReminder();
     }
 
     private ProgressState GetProgressState(BluePrint record, BluePrintRewardDataTable? row, BluePrintData? previous)
@@ -161,7 +163,12 @@ public sealed class UserBluePrint
         entry.State = ProgressState.Complicated;
         entry.Data.RewardTaken = true;
         if (CurrentBluePrintData?.Index == index) UpdateCurrentBluePrintData();
+        RescheduleReminder();
     }
+
+    /// <summary>The device's blueprint reminder follows the chain: pending while the current blueprint is open, none once complete.</summary>
+    private static void RescheduleReminder() =>
+        App.ThirdPartyManager.Instance.PushNotifications?.ReservationByChannel(LocalPushChannelId.BluePrint_Progress);
 
     /// <summary>Counts one race on the current blueprint; true when it was counted.</summary>
     public bool SetCountingBluePrint()
@@ -171,7 +178,11 @@ public sealed class UserBluePrint
         var current = CurrentBluePrintData;
         if (current is null || current.State != ProgressState.Progressing || current.Table is null || current.IsComplate) return false;
         current.Data.Count++;
-        if (current.IsComplate) BluePrintLatastEndTime = ClientClock.ServerUtcNow;
+        if (current.IsComplate)
+        {
+            BluePrintLatastEndTime = ClientClock.ServerUtcNow;
+            RescheduleReminder();
+        }
         return true;
     }
 

@@ -83,6 +83,56 @@ public static class UIItemIconTemplates
         return widget;
     }
 
+    /// <summary>
+    /// A shop product tile of <paramref name="size"/>: an item icon, a discount ribbon over its top and a purchase-limit
+    /// strip below it ("current / max", a zero form of the current count, the refresh time).
+    /// </summary>
+    public static ProductIconBasic CreateProductIcon(string name, Transform? parent, float size = 110f, bool enableIconButton = false)
+    {
+        var root = UiFactory.CreateRect(name, parent, new Vector2(size, size + 70f));
+        root.SceneObject.SetActive(false);
+        var icon = CreateRewardItemIcon("ItemIcon", root.Transform, size);
+        icon.GetComponent<RectTransform>()!.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(size, size));
+
+        var discount = UiFactory.CreateImage("Discount", root.Transform, new Color(0.9f, 0.2f, 0.25f), new Vector2(size * 0.5f, 22f));
+        discount.RectTransform.Set(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(6f, 6f), new Vector2(size * 0.5f, 22f));
+        discount.RaycastTarget = false;
+        var discountText = UiFactory.CreateLabel("DiscountText", discount.Transform, string.Empty, 14f);
+        Fill(discountText.RectTransform);
+
+        var limit = UiFactory.CreateImage("Limit", root.Transform, new Color(0f, 0f, 0f, 0.55f), new Vector2(size, 40f));
+        limit.RectTransform.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(size, 40f));
+        limit.RaycastTarget = false;
+        var current = LimitLabel("Current", limit.Transform, new Vector2(-size * 0.25f, 10f), new Color(1f, 1f, 1f));
+        var zero = LimitLabel("CurrentZero", limit.Transform, new Vector2(-size * 0.25f, 10f), new Color(1f, 0.35f, 0.3f));
+        zero.Text = "0";
+        zero.SceneObject.SetActive(false);
+        var max = LimitLabel("Max", limit.Transform, new Vector2(size * 0.25f, 10f), new Color(0.8f, 0.85f, 0.9f));
+        var refreshRoot = UiFactory.CreateRect("RefreshTime", limit.Transform, new Vector2(size, 16f), new Vector2(0f, -10f));
+        var refresh = UiFactory.CreateLabel("RefreshText", refreshRoot.Transform, string.Empty, 12f);
+        Fill(refresh.RectTransform);
+
+        var tile = root.SceneObject.AddComponent<ProductIconBasic>();
+        tile.ItemIcon = icon;
+        tile.EnableRewardItemIconButton = enableIconButton;
+        tile.DiscountHud = new ProductIconBasic.ProductDiscountHud { Root = discount.SceneObject, DiscountText = discountText };
+        tile.LimitHud = new ProductIconBasic.ProductLimitHud
+        {
+            Root = limit.SceneObject, LimitTextCurrent = current, LimitTextCurrentZero = zero, LimitTextMax = max,
+            LimitRefreshTimeRoot = refreshRoot.SceneObject, LimitRefreshTimeText = refresh,
+        };
+        root.SceneObject.SetActive(true);
+        return tile;
+    }
+
+    private static Label LimitLabel(string name, Transform parent, Vector2 at, Color color)
+    {
+        var label = UiFactory.CreateLabel(name, parent, string.Empty, 15f, TextAnchor.MiddleCenter, new Vector2(50f, 18f));
+        label.RectTransform.AnchoredPosition = at;
+        label.Color = color;
+        return label;
+    }
+
     private static RectTransform Badge(Transform parent, string name, Color color, float size)
     {
         var badge = UiFactory.CreateImage(name, parent, color, new Vector2(size * 0.22f, size * 0.22f));

@@ -15,6 +15,16 @@ public static class UIListTemplates
     /// </summary>
     public static RecyclingScrollList CreateList(string name, Transform? parent, Vector2 size, ScrollDirection direction = ScrollDirection.Vertical)
     {
+        var scroll = CreateMaskedScrollView(name, parent, size);
+        var list = scroll.SceneObject.AddComponent<RecyclingScrollList>();
+        list.Direction = direction;
+        list.ScrollRect = scroll;
+        return list;
+    }
+
+    /// <summary>A scroll view of <paramref name="size"/> on a background image: a masked viewport filling it and an empty content.</summary>
+    public static ScrollRect CreateMaskedScrollView(string name, Transform? parent, Vector2 size)
+    {
         var background = UiFactory.CreateImage(name, parent, ListBackground, size);
         var viewport = UiFactory.CreateStretched("Viewport", background.Transform);
         viewport.SceneObject.AddComponent<RectMask>();
@@ -22,9 +32,6 @@ public static class UIListTemplates
         var scroll = background.SceneObject.AddComponent<ScrollRect>();
         scroll.Viewport = viewport;
         scroll.Content = content;
-        var list = background.SceneObject.AddComponent<RecyclingScrollList>();
-        list.Direction = direction;
-        list.ScrollRect = scroll;
-        return list;
+        return scroll;
     }
 }

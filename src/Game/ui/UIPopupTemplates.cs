@@ -30,6 +30,7 @@ public static partial class UIPopupTemplates
 
     private static readonly (string Name, Func<SceneObject> Build)[] All =
     [
+        (nameof(UIPopupItemInfoBasic), BuildItemInfo),
         (nameof(UIPopupMessage), BuildMessage),
         (nameof(UIPopupMessageYesNo), BuildYesNo),
         (nameof(UIPopupMoneyMessage), BuildMoney),

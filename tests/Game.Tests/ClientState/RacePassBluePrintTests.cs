@@ -137,6 +137,24 @@ public sealed class RacePassBluePrintTests : SocialTest
         Assert.Contains(LogSink.Entries, e => e.Text.Contains("unknown blueprint 9", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void The_device_reminder_is_pending_while_the_blueprint_is_open_and_cancelled_once_it_completes()
+    {
+        Rows(3);
+        Table<LocalNotificationsDataTable_List>(LocalNotificationsDataTable_List.NAME,
+            (1, new LocalNotificationsDataTable { SerialNo = 1, ChannelId = LocalPushChannelId.BluePrint_Progress, TitleKey = "t", ContentsText = "c", LocalPushFireType = LocalPushFireType.RemainTime, TimeAddMinutes = 60 }));
+        ThirdPartyManager.Instance.Initialize();
+        try
+        {
+            var device = PushNotificationsManager.Device;
+            Deliver(new ResponseBluePrint { BluePrint = [new() { Count = 2 }] });
+            Assert.Equal(["BluePrint_Progress"], device.Scheduled.Select(n => n.ChannelId));
+            Assert.True(Chain.SetCountingBluePrint());
+            Assert.Empty(device.Scheduled);
+        }
+        finally { ThirdPartyManager.Destroy(); }
+    }
+
     // ---- connection ------------------------------------------------------------------------------------------
 
     [Fact]

@@ -7,7 +7,7 @@ namespace Game.Race.Hud;
 
 /// <summary>
 /// The gold collected from coins, counted up at <see cref="IncreaseSpeed"/> gold per second toward the latest total.
-/// Follows the track item manager's coin-count callback. Main thread only.
+/// Follows the track item manager's coin-count callback; the shown number changes without allocating. Main thread only.
 /// </summary>
 public sealed class HUDRaceGainCoin : HudGroupBase
 {
@@ -70,6 +70,9 @@ public sealed class HUDRaceGainCoin : HudGroupBase
         int whole = (int)_counter;
         if (whole == _shown) return;
         _shown = whole;
-        if (CountText is not null) CountText.Text = whole.ToString();
+        if (CountText is null) return;
+        Span<char> digits = stackalloc char[11];
+        whole.TryFormat(digits, out int written, default, System.Globalization.CultureInfo.InvariantCulture);
+        CountText.SetText(digits[..written]);
     }
 }

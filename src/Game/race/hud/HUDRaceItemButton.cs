@@ -136,6 +136,7 @@ public sealed class HUDRaceItemButton : Component
             image.Sprite = sprite;
             image.Enabled = sprite is not null;
         }
+        IconName?.SceneObject.SetActive(sprite is null);
     }
 
     public void ShowItem()

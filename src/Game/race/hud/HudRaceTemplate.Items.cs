@@ -93,6 +93,9 @@ public static partial class HudRaceTemplate
         return g;
     }
 
+    /// <summary>The icons the roulette spins through (tinted blanks where the icon atlas is missing).</summary>
+    private static readonly string[] RouletteIconNames = ["Icon_Item_SharkMissile", "Icon_Item_Shield", "Icon_Item_Banana", "Icon_Item_Nitro"];
+
     private static HUDRaceItemButtons BuildItemButtons(Transform pad)
     {
         var g = PadGroup<HUDRaceItemButtons>("ItemButtons", pad, SerialItemButtons, new Vector2(1f, 0f), new Vector2(260f, 150f), new Vector2(-24f, 190f));
@@ -101,7 +104,13 @@ public static partial class HudRaceTemplate
         g.Button2 = ItemSlot("ItemButton2", g.Transform, new Vector2(70f, -15f), 80f);
         var fx = Flat("AcquisitionFX", g.Transform, new Color(1f, 0.95f, 0.5f, 0.9f), new Vector2(36f, 36f));
                 g.AcquisitionFXObject = fx.SceneObject;
-        for (int i = 0; i < 4; i++) g.RouletteIcons.Add(null);
+        for (int i = 0; i < RouletteIconNames.Length; i++) g.RouletteIcons.Add(null);
+        if (SpriteAtlases.IsKnown(nameof(App.ResourceManager.AtlasType.IconTrackItem)))
+            for (int i = 0; i < RouletteIconNames.Length; i++)
+            {
+                int index = i;
+                App.ResourceManager.LoadSprite(App.ResourceManager.AtlasType.IconTrackItem, RouletteIconNames[i], s => g.RouletteIcons[index] = s);
+            }
         var swap = UiFactory.CreateButton("SlotChange", g.Transform, string.Empty, new Vector2(80f, 34f), new Color(0.15f, 0.2f, 0.3f, 0.85f));
         swap.RectTransform.AnchoredPosition = new Vector2(70f, 55f);
         g.SlotChangeBtn = swap.SceneObject.AddComponent<UIButton>();

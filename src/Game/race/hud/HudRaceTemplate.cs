@@ -27,6 +27,7 @@ public static partial class HudRaceTemplate
         var root = canvas.SceneObject;
         root.AddComponent<GameKeySensor>();
         var hud = root.AddComponent<HUDRace>();
+        BuildScreenEffects(canvas.Transform);
 
         hud.InGameUI = BuildInGame(canvas.Transform);
         hud.CountdownUI = BuildCountdown(canvas.Transform);

@@ -25,7 +25,7 @@ public enum HudUISound
 /// </summary>
 public static class HudSound
 {
-    static HudSound() => Engine.StaticServices.Register(() => { PlayHandler = null; LoadHandler = null; Played.Clear(); Loaded.Clear(); });
+    static HudSound() => Engine.StaticServices.Register(() => { PlayHandler = null; LoadHandler = null; Played.Clear(); Loaded.Clear(); BGMPitch = 1f; });
 
     public static Action<HudUISound, bool>? PlayHandler { get; set; }
     public static Action<HudUISound>? LoadHandler { get; set; }
@@ -40,6 +40,15 @@ public static class HudSound
         Loaded.Add(sound);
         LoadHandler?.Invoke(sound);
         SoundManager.GetInstance?.LoadUISound((UIType)sound);
+    }
+
+    /// <summary>The background music pitch the HUD last set (1 until it sets one).</summary>
+    public static float BGMPitch { get; private set; } = 1f;
+
+    public static void ChangeBGMPitch(float pitch)
+    {
+        BGMPitch = pitch;
+        SoundManager.GetInstance?.ChangeBGMPitch(pitch);
     }
 
     public static void PlayUISound(HudUISound sound, bool forcePlay = false)

@@ -23,4 +23,7 @@ public interface IVoiceClient
     void SetChannelSpeaker(ChatChannelType type);
     void SetChannelMic(ChatChannelType type);
     void SetSpeakingCallback(VivoxManager.ParticipantCallback? callback);
+
+    /// <summary>Leaves that channel when joined (completes at once when not).</summary>
+    Task LeaveChannelAsync(ChatChannelType type) => Task.CompletedTask;
 }

@@ -20,12 +20,16 @@ public enum ChatChannelType
 /// the real client: it forwards to <see cref="Client"/>, a <see cref="NullVoiceClient"/> (no permission, nobody
 /// speaks) unless one is installed. Main thread only.
 /// </summary>
-public static class VivoxManager
+public static partial class VivoxManager
 {
     /// <summary>A participant's speaking or mute state changed (display name, not an account).</summary>
     public delegate void ParticipantCallback(ChatChannelType channelType, string username, bool isSpeaking, bool isMute);
 
-    static VivoxManager() => StaticServices.Register(() => Client = new NullVoiceClient());
+    static VivoxManager() => StaticServices.Register(() =>
+    {
+        Client = new NullVoiceClient();
+        _textChat = null;
+    });
 
     public static IVoiceClient Client { get; set; } = new NullVoiceClient();
 
@@ -52,4 +56,6 @@ public static class VivoxManager
 
     /// <summary>Stores the callback (none removes it) and hands it to every joined channel.</summary>
     public static void SetSpeakingCallback(ParticipantCallback? callback) => Client.SetSpeakingCallback(callback);
+
+    public static Task LeaveChannelAsync(ChatChannelType type) => Client.LeaveChannelAsync(type);
 }

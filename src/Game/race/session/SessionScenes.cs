@@ -3,8 +3,8 @@ using Engine;
 namespace Game.Race.Session;
 
 /// <summary>
-/// The scenes this client builds by code under their addresses: the empty scene, the loading scene and the lobby's
-/// stand-in. The application adds the built-in login scene and the track scenes. Main thread.
+/// The scenes this client builds by code under their addresses: the empty scene, the loading scene and the lobby
+/// (its scene object with the placeholder HUD). The application adds the built-in login scene and the track scenes. Main thread.
 /// </summary>
 public static class SessionScenes
 {
@@ -21,7 +21,9 @@ public static class SessionScenes
         SceneSystem.Register(LoadingSceneController.SCENE_LOBBY + LoadingSceneController.SCENE_EXTENSION, _ =>
         {
             Camera("LobbyCamera");
-            new SceneObject("Lobby").AddComponent<LobbyPlaceholderHud>();
+            var lobby = new SceneObject("Lobby");
+            lobby.AddComponent<LobbyScene>();
+            lobby.AddComponent<LobbyPlaceholderHud>();
         });
     }
 

@@ -1,0 +1,73 @@
+using Game.ClientState;
+using Game.Protocol.Enums;
+
+namespace Game.Lobby;
+
+// The lobby's notice popups that the lobby scene opens in its sequence and entry check. Stand-ins for the lobby
+// shell's popups: each says what the client state holds, and OK closes it.
+
+/// <summary>The player's daily rank rose since the last check.</summary>
+public sealed class UIPopupDailyRankingChange : LobbyNoticePopup
+{
+    public override string Title => "Daily ranking";
+
+    public override string Message()
+    {
+        var rank = UserData.Instance.DailyRank;
+        var passed = rank.GetLowerRankedUser()?.UserProfile.Nickname;
+        var line = rank.PrevRank > 0 ? $"Rank {rank.PrevRank} → {rank.CurrRank}" : $"Rank {rank.CurrRank}";
+        return string.IsNullOrEmpty(passed) ? line : $"{line}\nYou passed {passed}";
+    }
+}
+
+/// <summary>Missions or achievements completed since the last visit.</summary>
+public sealed class UIPopupMissionCompleteNotice : LobbyNoticePopup
+{
+    public override string Title => "Mission complete";
+
+    public override string Message()
+    {
+        var done = ContentsInstanceDataManager.ProgressNoticeDatas.ComplateValues;
+        if (done is not { Count: > 0 }) return string.Empty;
+        var first = done[0].ContentsText;
+        return done.Count == 1 ? first : $"{first}\nand {done.Count - 1} more";
+    }
+}
+
+/// <summary>A league bonus event is on.</summary>
+public sealed class UIPopupEventHotTime : LobbyNoticePopup
+{
+    public override string Title => "League bonus event";
+
+    public override string Message() => EventLine(HotTimeEventType.LeagueBonus);
+
+    internal static string EventLine(HotTimeEventType type)
+    {
+        var schedule = ContentsInstanceDataManager.HotTime.GetActiveSchedule(type);
+        return schedule.IsEmpty ? string.Empty : $"Until {schedule.EndDate:yyyy-MM-dd HH:mm} UTC";
+    }
+}
+
+/// <summary>A time-attack event is on.</summary>
+public sealed class UIPopupEventTimeAttack : LobbyNoticePopup
+{
+    public override string Title => "Time attack event";
+
+    public override string Message() => UIPopupEventHotTime.EventLine(HotTimeEventType.TimeAttack);
+}
+
+/// <summary>The first-visit guide to the race controls.</summary>
+public sealed class UIPopupHowToPlay : LobbyNoticePopup
+{
+    public override string Title => "How to play";
+
+    public override string Message() => "Steer with the arrows, drift with Shift,\nboost with Space and fire items with Ctrl.";
+}
+
+/// <summary>The matchmaking popup (while open, the lobby's entry check waits for the next visit).</summary>
+public sealed class UIPopupMatchRequest : LobbyNoticePopup
+{
+    public override string Title => "Matchmaking";
+
+    public override string Message() => "Looking for rivals…";
+}

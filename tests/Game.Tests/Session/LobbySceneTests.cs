@@ -1,0 +1,240 @@
+using Engine;
+using Game.App;
+using Game.ClientState;
+using Game.Core;
+using Game.DataTables;
+using Game.Lobby;
+using Game.Protocol;
+using Game.Protocol.Data;
+using Game.Protocol.Enums;
+using Game.Protocol.Packet;
+using Game.Race.Session;
+using Game.Tests.Ui;
+using Game.UI;
+
+namespace Game.Tests.Session;
+
+public sealed class LobbySceneTests : PopupTest
+{
+    private const long Me = 1001;
+    private readonly ResponseWrapper _wrapper = new();
+    private readonly List<IPacket> _sent = [];
+    private DateTime _now = new(2026, 12, 28, 11, 0, 0, DateTimeKind.Utc);
+    private LobbyScene _scene = null!;
+
+    public LobbySceneTests()
+    {
+        ClientRequest.FallbackWrapper = _wrapper;
+        ClientRequest.Sender = (packet, _) =>
+        {
+            _sent.Add(packet);
+            return true;
+        };
+        ClientClock.Source = () => _now;
+        UserData.Instance.AccountSN = Me;
+    }
+
+    public override void Dispose()
+    {
+        ClientRequest.FallbackWrapper = null;
+        base.Dispose();
+    }
+
+    private void Deliver(IPacket packet) =>
+        ResponseWrapper.Rows.First(r => r.Code == packet.GetPacketID() && r.MessageType == packet.GetType()).Bind(_wrapper)!.Execute(packet);
+
+    private static void Table<TList>(string name, params (int Serial, DataTableBase Row)[] rows) where TList : DataTableListBase, new()
+    {
+        var list = new TList();
+        foreach (var (serial, row) in rows) list.AddRow(serial, row);
+        DataTableManager.Instance.AddDataTable(name, list);
+    }
+
+    /// <summary>Closes these features for the player (they need more races than anyone has).</summary>
+    private static void Closed(params ContentsType[] types)
+    {
+        LobbySeams.UseTutorial = () => true;
+        Table<OpenContentsDataTable_List>(OpenContentsDataTable_List.NAME,
+            [.. types.Select((t, i) => (i + 1, (DataTableBase)new OpenContentsDataTable { SerialNo = i + 1, ContentsType = t, RaceCount = -1 }))]);
+    }
+
+    private static void ShopsKnown() => UserData.Instance.SetShopDatas([new Shop()]);
+
+    private LobbyScene Enter()
+    {
+        _scene = new SceneObject("Lobby").AddComponent<LobbyScene>();
+        Frames(2);
+        return _scene;
+    }
+
+    private int SentOf<T>() => _sent.Count(p => p is T);
+
+    private static bool Open<T>() where T : UIPopupBase => UIPopupManager.IsPopupOpen<T>();
+
+    [Theory]
+    [InlineData(true, false, 0)]  // the store is closed
+    [InlineData(false, true, 0)]  // the shop list is known
+    [InlineData(false, false, 1)] // asked once; the answer (a failure here) completes the check
+    public void The_entry_check_waits_for_the_shop_list_only_when_it_needs_it(bool storeClosed, bool shopsKnown, int asked)
+    {
+        if (storeClosed) Closed(ContentsType.Store, ContentsType.LeagueRanking);
+        else Closed(ContentsType.LeagueRanking);
+        if (shopsKnown) ShopsKnown();
+
+        var scene = Enter();
+
+        Assert.Equal(asked, SentOf<RequestShops>());
+        Assert.Equal(LobbyPageType.LobbyWorld, scene.Hud.CurPageType);
+        if (asked > 0)
+        {
+            Assert.Equal(EnterLobbyState.Progressing, scene.CheckedEnterLobbyState);
+            Assert.True(scene.Hud.IsBlocked);
+            scene.OnCheckEnterLobby(); // a second check while the answer is out asks nothing more
+            Assert.Equal(1, SentOf<RequestShops>());
+            Deliver(new ResponseShops { ResponseCode = ResponseCode.InvalidRequest });
+        }
+        Assert.Equal(EnterLobbyState.Done, scene.CheckedEnterLobbyState);
+        Assert.False(scene.Hud.IsBlocked);
+        Assert.Equal(LobbySceneSequence.SequenceType.Max, scene.LobbySequence.CurrentSequence);
+        Assert.False(scene.LobbySequence.IsRunning); // nothing to show: the queue ran through
+    }
+
+    [Fact]
+    public void Leaving_the_world_page_closes_the_mission_notice_without_moving_on_and_it_never_shows_twice_per_scene()
+    {
+        Closed(ContentsType.LeagueRanking);
+        ShopsKnown();
+        ContentsInstanceDataManager.ProgressNoticeDatas.AddData(new ProgressNoticeData { NoticeType = NoticeType.Mission, ContentsText = "Win 3 races", ProgressFinalValue = 3, MaxValue = 3 });
+
+        var scene = Enter();
+        Frames(2);
+        Assert.True(Open<UIPopupMissionCompleteNotice>());
+        Assert.Equal(LobbySceneSequence.SequenceType.Mission, scene.LobbySequence.CurrentSequence);
+
+        scene.Hud.ChangePage(LobbyPageType.LobbyMenu);
+        Frames(30);
+        Assert.False(Open<UIPopupMissionCompleteNotice>());
+        Assert.Equal(LobbySceneSequence.SequenceType.Mission, scene.LobbySequence.CurrentSequence);
+        Assert.False(scene.LobbySequence.IsRunning);
+
+        scene.Hud.ChangePage(LobbyPageType.LobbyWorld);
+        Frames(2);
+        Assert.False(Open<UIPopupMissionCompleteNotice>());
+        Assert.False(scene.LobbySequence.IsRunning);
+    }
+
+    [Fact]
+    public void Closing_a_notice_moves_the_queue_on()
+    {
+        Closed(ContentsType.LeagueRanking);
+        ShopsKnown();
+        ContentsInstanceDataManager.ProgressNoticeDatas.AddData(new ProgressNoticeData { NoticeType = NoticeType.Achievement, ContentsText = "First podium", ProgressFinalValue = 1, MaxValue = 1 });
+        var scene = Enter();
+        Frames(2);
+        var popup = UIPopupManager.GetOpenPopup<UIPopupMissionCompleteNotice>()!;
+        Assert.Equal("First podium", popup.MessageLabel!.Text);
+
+        popup.OkBtn!.OnClick.Invoke();
+        Frames(30);
+
+        Assert.False(scene.LobbySequence.IsRunning);
+        Assert.Equal(LobbySceneSequence.SequenceType.Max, scene.LobbySequence.CurrentSequence);
+    }
+
+    private static Ranker Ranked(long account, int score) => new() { Score = score, UserProfile = new UserProfile { AccountSN = account, Nickname = $"P{account}" } };
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)] // the answer arrives after the world page was left
+    public void A_rank_rise_shows_its_popup_unless_the_answer_comes_after_leaving_the_world_page(bool leaveFirst, bool shown)
+    {
+        ShopsKnown();
+        var scene = Enter();
+        Assert.Equal(1, SentOf<RequestDailyRanking>());
+        Deliver(new ResponseDailyRanking { Rankers = [Ranked(Me, 10), Ranked(2002, 50), Ranked(3003, 30)], NextUpdateTime = _now, ExpiryTime = _now.AddHours(12) });
+        Assert.False(Open<UIPopupDailyRankingChange>()); // first answer: nothing to compare with
+        UserData.Instance.DailyRank.AddLeagueScore(50); // a race: 60 points, first place
+
+        scene.Hud.ChangePage(LobbyPageType.LobbyMenu);
+        scene.Hud.ChangePage(LobbyPageType.LobbyWorld); // the queue replays and asks again
+        Assert.Equal(2, SentOf<RequestDailyRanking>());
+        if (leaveFirst) scene.Hud.ChangePage(LobbyPageType.LobbyMenu);
+        Deliver(new ResponseDailyRanking { Rankers = [Ranked(Me, 60), Ranked(2002, 50), Ranked(3003, 30)], NextUpdateTime = _now.AddMinutes(5), ExpiryTime = _now.AddHours(12) });
+        Frames(2);
+
+        Assert.Equal(shown, Open<UIPopupDailyRankingChange>());
+    }
+
+    private static HotTimeScheduleDataTable Bonus(int serial, string from, string to) =>
+        new() { SerialNo = serial, StartDate = "2026-12-01", EndDate = "2027-01-31", StartTime = from, EndTime = to, RepeatType = RepeatType.Daily, HotTimeEventType = HotTimeEventType.LeagueBonus };
+
+    [Fact]
+    public void Each_league_bonus_window_shows_its_popup_once()
+    {
+        Closed(ContentsType.LeagueRanking);
+        ShopsKnown();
+        Table<HotTimeScheduleDataTable_List>(HotTimeScheduleDataTable_List.NAME, (1, Bonus(1, "10:00:00", "12:00:00")), (2, Bonus(2, "14:00:00", "16:00:00")));
+        var scene = Enter();
+        Frames(2);
+        int Shown()
+        {
+            var popup = UIPopupManager.GetOpenPopup<UIPopupEventHotTime>();
+            if (popup is null) return 0;
+            popup.OkBtn!.OnClick.Invoke();
+            Frames(30);
+            return 1;
+        }
+        void Revisit()
+        {
+            scene.Hud.ChangePage(LobbyPageType.LobbyMenu);
+            scene.Hud.ChangePage(LobbyPageType.LobbyWorld);
+            Frames(2);
+        }
+
+        Assert.Equal(1, Shown());
+        Revisit();
+        Assert.Equal(0, Shown()); // same window
+        _now = _now.AddHours(4); // 15:00, the second window
+        Revisit();
+        Assert.Equal(1, Shown());
+        Revisit();
+        Assert.Equal(0, Shown());
+    }
+
+    [Fact]
+    public void A_player_in_a_custom_race_room_goes_straight_to_the_room_page()
+    {
+        ContentsInstanceDataManager.CustomRaceRoom.RoomID = 77;
+        var scene = Enter();
+
+        Assert.Equal(LobbyPageType.CustomRace, scene.Hud.CurPageType);
+        Assert.Equal(EnterLobbyState.None, scene.CheckedEnterLobbyState);
+        Assert.Equal(0, SentOf<RequestShops>() + SentOf<RequestDailyRanking>());
+    }
+
+    [Fact]
+    public void The_push_permission_is_asked_once_the_race_count_reaches_the_constant_and_never_again_once_answered()
+    {
+        Table<ConstantDataTable_List>(ConstantDataTable_List.NAME, (1, new ConstantDataTable { SerialNo = 1, Key = nameof(ConstantType.PushPermissionConditionValue), Value = 5 }));
+        ConstantManager.Instance.Initialize();
+        ThirdPartyManager.Instance.Initialize();
+        var asked = 0;
+        PlatformPermissions.SdkInt = 33;
+        PlatformPermissions.IsGranted = _ => false;
+        PlatformPermissions.Request = (name, answer) => { if (name == PushNotificationsManager.POST_NOTIFICATIONS_PERMISSION) asked++; answer(true); };
+        var key = GameOptionController.GetKey(GameOptionController.OptionType.PushPermission);
+        try
+        {
+            var scene = Enter();
+            UserData.Instance.AddCareerData(new Career { CareerType = CareerType.TotalRaceCount, PeriodType = PeriodType.Total, Value = 4 });
+            scene.CheckCloudMessagingPermission();
+            Assert.Equal((0, false), (asked, Settings.HasKey(key)));
+
+            UserData.Instance.AddCareerData(new Career { CareerType = CareerType.TotalRaceCount, PeriodType = PeriodType.Total, Value = 5 });
+            scene.CheckCloudMessagingPermission();
+            scene.CheckCloudMessagingPermission();
+            Assert.Equal((1, true), (asked, Settings.HasKey(key)));
+        }
+        finally { ThirdPartyManager.Destroy(); }
+    }
+}
