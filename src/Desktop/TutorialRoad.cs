@@ -209,6 +209,7 @@ public sealed class TutorialRoad : Component
             // The scripted newcomer's laps are confirmed as the tracker would count them at the line.
             Say("the scripted player crosses the line");
             RaceTestScene.ConfirmLap(me, RaceStorage.RoomInfo.TotalLaps);
+            me.SyncController.SendNotificationLap(me.Driving.TotalDriftDistance, me.Driving.TotalRaceDistance);
             return;
         }
 

@@ -111,6 +111,11 @@ public static partial class TutorialManager
         _life?.Dispose();
         _life = null;
         if (_runner is { } runner && EngineObject.Exists(runner)) EngineObject.Destroy(runner.SceneObject);
+        ClearManager();
+    }
+
+    private static void ClearManager()
+    {
         _runner = null;
         UninstallHooks();
         _isTutorialActive = _isTutorialMatching = _isFirstTutorial = _isEndedTutorialRace = false;
@@ -123,12 +128,7 @@ public static partial class TutorialManager
     public static void Reset()
     {
         _life = null;
-        _runner = null;
-        UninstallHooks();
-        _isTutorialActive = _isTutorialMatching = _isFirstTutorial = _isEndedTutorialRace = false;
-        _tutorialData = null;
-        _tutorialIndex = -1;
-        ClearRaceState();
+        ClearManager();
         _isDone = false;
         _tutorialRaceCount = 0;
         UserPositionHook = null;
