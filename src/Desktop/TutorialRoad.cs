@@ -35,14 +35,15 @@ public sealed class TutorialRoad : Component
     public bool AutoPlayer { get; set; }
 
     /// <summary>Seconds of racing after which the scripted player's car is taken over the line (its laps confirmed); never when negative.</summary>
-    public float FinishAfter { get; set; } = 40f;
+    public float FinishAfter { get; set; } = 30f;
 
     /// <summary>Where the stages' screenshots go; none when null.</summary>
     public string? ShotFolder { get; set; }
 
     public string Status { get; private set; } = "starting";
 
-    private bool _boardShown, _left, _raced;
+    private bool _boardShown, _left, _raced, _resultIn;
+    private float _resultTime;
     private float _stateTime, _itemTime, _menuTime;
     private RaceManager.RaceState _lastState = (RaceManager.RaceState)(-1);
     private readonly HashSet<string> _taken = [];
@@ -159,6 +160,15 @@ public sealed class TutorialRoad : Component
         }
 
         if (AutoPlayer) Drive(dt);
+        // The result is in (ENDING allowed) but no board was posted: the road shows the ending itself after the board's time.
+        if (!_boardShown && state is RaceManager.RaceState.GOAL_IN or RaceManager.RaceState.FINISH && RaceManager.IsNextToStateCondition(RaceManager.RaceState.ENDING))
+        {
+            if (!_resultIn) Say($"result in: rank {RaceStorage.Me?.GameEndData?.Rank}");
+            _resultIn = true;
+            if ((_resultTime += dt) > 1.5f) Take("result");
+            if (_resultTime > BoardSeconds) RaceManager.SetRaceState(RaceManager.RaceState.ENDING).Forget();
+        }
+
         if (_boardShown && state is RaceManager.RaceState.GOAL_IN or RaceManager.RaceState.FINISH)
         {
             if (_stateTime > 1.5f) Take("result");
