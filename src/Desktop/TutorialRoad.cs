@@ -183,7 +183,7 @@ public sealed class TutorialRoad : Component
         }
 
         // Back in the start menu: a last picture a second later, then the road ends.
-        if (_left && CurrentScene.Type != SceneType.Game && SceneObject.Find("Login") is not null && (_menuTime += dt) > 1f)
+        if (_left && RaceManager.GetInstance is null && SceneObject.Find("Login") is not null && (_menuTime += dt) > 1f)
         {
             Take("menu-after");
             Say("back in the start menu");
@@ -293,7 +293,7 @@ public sealed class TutorialRoad : Component
 
     public override void OnLateFrame()
     {
-        if (_raced || CurrentScene.Type is SceneType.Game or SceneType.Loading) return;
+        if ((_raced && !_left) || RaceManager.GetInstance is not null || CurrentScene.Type == SceneType.Loading) return;
         Overlay.FillRect(new Vector2(10, 680), new Vector2(620, 30), new Color(0f, 0f, 0f, 0.5f));
         Overlay.Text($"tutorial: {Status}", new Vector2(18, 685), 18f, Color.White);
     }
