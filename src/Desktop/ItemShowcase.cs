@@ -1,5 +1,8 @@
+using System.Numerics;
 using Engine;
 using Engine.Raylib;
+using Game.Protocol.Enums;
+using Game.Race.Actors;
 using Game.Race.Items;
 using Game.Race.Session;
 
@@ -8,7 +11,9 @@ namespace Desktop;
 /// <summary>
 /// The item part of the scripted test-race player: once the player's current item has been usable for a second it
 /// presses the item key (left control) through the window's input for one frame, so the use takes the keyboard's own
-/// road, and takes a shot a few frames later. Main thread; the boost showcase steps it in item races.
+/// road, and takes a shot a few frames later. After the item HUD's steps it stages traps (a banana laid ahead, then a
+/// rolling ball, a chicken coop and a drum handed to the player) and shoots, once per kind, the traps, missiles in
+/// flight and transformed rivals it sees ahead. Main thread; the boost showcase steps it in item races.
 /// </summary>
 public sealed class ItemShowcase
 {
@@ -24,6 +29,12 @@ public sealed class ItemShowcase
     /// <param name="shotIn">Schedules a shot (frames ahead, name).</param>
     public void Step(Action<int, string> shotIn)
     {
+        if (RaceStorage.Me is { } racer)
+        {
+            StepStage(racer);
+            ShootAhead(racer, shotIn);
+        }
+
         var input = Input.Source as RaylibInput;
         if (_pressed)
         {
@@ -47,5 +58,72 @@ public sealed class ItemShowcase
         Last = $"item key: {item.TrackItemType}";
         Log.Info($"[ItemShowcase] frame {Time.FrameCount}: item key pressed for {item.TrackItemType} (id {item.Id})");
         shotIn(12, "item-" + item.TrackItemType.ToString().ToLowerInvariant());
+    }
+
+    private readonly HashSet<string> _shotTaken = [];
+    private float _stageStart = -1f;
+    private int _stage;
+
+    /// <summary>
+    /// The trap stage, after the item HUD's own: a banana is laid on the road 30 m ahead (as the item test panel would),
+    /// then the player is handed a rolling ball, a chicken coop and a drum in turn, which it fires with the key.
+    /// </summary>
+    private void StepStage(ActorUser me)
+    {
+        if (_stageStart < 0f) _stageStart = Time.TimeSinceStart;
+        float t = Time.TimeSinceStart - _stageStart;
+        var inv = me.ItemInventory;
+        switch (_stage)
+        {
+            case 0 when t >= 6f && TrackItemManager.GetInstance is { } m:
+                TrackItemManager.GetJumpPosition(me, 30f, Vector3.Zero, out bool shortcut, out int waypoint, out var position, out _);
+                m.RequestCreateTrap(me.UserIndex, 9200, 123, TrackItemTrapType.Banana, shortcut, waypoint, position);
+                Log.Info($"[ItemShowcase] frame {Time.FrameCount}: a banana laid {Vector3.Distance(position, me.Transform.Position):0} m ahead");
+                _stage++;
+                break;
+            case 1 when t >= 8f && inv.CurrentTrackItem is null:
+                inv.AddTrackItem(9201, 111);
+                _stage++;
+                break;
+            case 2 when t >= 12f && inv.CurrentTrackItem is null:
+                inv.AddTrackItem(9202, 114);
+                _stage++;
+                break;
+            case 3 when t >= 16f && inv.CurrentTrackItem is null:
+                inv.AddTrackItem(9203, 116);
+                _stage++;
+                break;
+        }
+    }
+
+    /// <summary>
+    /// One shot per kind of what lies up to 30 m ahead in view (a still trap from 9 m, so the car does not hide it): an armed trap (any racer's), a missile in flight, a racer
+    /// wearing an item transform.
+    /// </summary>
+    private void ShootAhead(ActorUser me, Action<int, string> shotIn)
+    {
+        if (TrackItemManager.GetInstance is not { } manager) return;
+        foreach (var trap in manager.Traps.Values)
+            if (trap.TrapObject is { IsArmed: true } o) ShootIfAhead(me, o.Transform.Position, "trap-" + trap.TrapType.ToString().ToLowerInvariant(), shotIn);
+        foreach (var racer in RaceStorage.UserDic.Values)
+        {
+            if (ReferenceEquals(racer, me) || !EngineObject.Exists(racer)) continue;
+            foreach (var effect in racer.ItemEffectSystem.Effects)
+                if (effect.TransformObjects.Count > 0) ShootIfAhead(me, racer.Transform.Position, "transform-" + effect.TrackItemType.ToString().ToLowerInvariant(), shotIn);
+            foreach (var projectile in racer.ItemEffectSystem.Projectiles)
+                if (projectile is TrackItemProjectileMissile { State: TrackItemProjectile.ProjectileState.Play } missile)
+                    ShootIfAhead(me, missile.Transform.Position, "missile-flight", shotIn);
+        }
+    }
+
+    private void ShootIfAhead(ActorUser me, Vector3 at, string name, Action<int, string> shotIn)
+    {
+        if (_shotTaken.Contains(name)) return;
+        var d = at - me.Transform.Position;
+        float len = d.Length();
+        if (len < 3f || len > 30f || Vector3.Dot(d / len, me.Transform.Forward) < 0.8f || (len < 9f && name.StartsWith("trap-", StringComparison.Ordinal) && name != "trap-bowlingball")) return;
+        _shotTaken.Add(name);
+        Log.Info($"[ItemShowcase] frame {Time.FrameCount}: {name} {len:0} m ahead");
+        shotIn(1, name);
     }
 }

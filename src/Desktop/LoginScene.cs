@@ -88,7 +88,7 @@ public static class LoginScene
 /// <summary>
 /// The lobby until the lobby scene exists: a HUD that, once initialised, removes the loading UI (as the lobby's first
 /// page does) and says who is logged in. O starts the online race on the local servers' scripted room with this
-/// login; Escape goes back to the login scene.
+/// login; S opens the settings; Escape goes back to the login scene.
 /// </summary>
 public sealed class LobbyPlaceholder : HUDBase
 {
@@ -120,10 +120,12 @@ public sealed class LobbyPlaceholder : HUDBase
         if (Input.GetKeyDown(Key.Escape)) GameManager.GotoLoginScene();
         else if (Input.GetKeyDown(Key.O) && UserData.Instance.AccountSN != 0 && SceneObject.Find(nameof(OnlineRaceRoad)) is null)
             OnlineRaceRoad.Start(Program.OnlineServers, useCurrentLogin: true);
+        else if (Input.GetKeyDown(Key.S) && !Game.UI.UIPopupManager.IsPopupOpenedAny()) Game.UI.UIPopupManager.Show<Game.UI.UIPopupSetting>();
     }
 
     public override void OnLateFrame()
     {
+        if (Game.UI.UIPopupManager.IsPopupOpenedAny()) return; // the panel would cover the popup
         var user = UserData.Instance;
         // The panel sits top left, beside the showroom's car and driver.
         Overlay.FillRect(new Vector2(30, 30), new Vector2(520, 260), new Color(0f, 0f, 0f, 0.5f));
@@ -132,6 +134,6 @@ public sealed class LobbyPlaceholder : HUDBase
         Overlay.Text($"{user.NickName}  (account {user.AccountSN.ToString(CultureInfo.InvariantCulture)})", new Vector2(60, 120), 24f, Color.White);
         Overlay.Text(GameManager.IsOnline ? "online" : "offline", new Vector2(60, 160), 20f, new Color(0.6f, 0.9f, 0.6f));
         Overlay.Text("The lobby pages are not built yet.", new Vector2(60, 210), 18f, new Color(0.8f, 0.8f, 0.8f));
-        Overlay.Text("[O] online race   [Esc] back to the login", new Vector2(60, 250), 18f, new Color(0.8f, 0.8f, 0.8f));
+        Overlay.Text("[O] online race   [S] settings   [Esc] back to the login", new Vector2(60, 250), 18f, new Color(0.8f, 0.8f, 0.8f));
     }
 }

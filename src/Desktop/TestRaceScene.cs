@@ -61,7 +61,11 @@ public static class TestRaceScene
         scene.ShowItemTestPanel = itemPanel;
         if (boostShow) host.AddComponent<BoostShowcase>().ShotFolder = shotFolder;
         if (boostShow && raceType == RaceType.Item) host.AddComponent<ItemHudShowcase>().ShotFolder = shotFolder;
-        if (boostShow && raceType == RaceType.Item) host.AddComponent<ScreenFxShowcase>().ShotFolder = shotFolder;
+        if (boostShow && raceType == RaceType.Item)
+        {
+            host.AddComponent<AimHudShowcase>().ShotFolder = shotFolder;
+            host.AddComponent<ScreenFxShowcase>().ShotFolder = shotFolder;
+        }
         scene._avatarPlayerInfo = Racer();
         for (int i = 0; i < Rivals; i++) scene._enemyInfoList.Add(Racer());
         scene.Spectate = spectate;

@@ -7,13 +7,17 @@ using Game.Race.Items;
 namespace Sample;
 
 /// <summary>
-/// Code-built templates of the item objects the sample item rows name: the homing missile and the wait-trigger mark
-/// (projectiles), and the banana and ice-cube traps with their warning, armed and removal parts and trigger volume.
+/// Code-built templates of the item objects the sample item rows name, with code-made clips: one projectile of each
+/// kind (homing missile, immediate punch, animation swing, wait-trigger cloud), the traps (plain, the rolling ball and
+/// the bouncing coop and drum) with their warning, build-up, armed and removal parts and trigger volume, the loop
+/// objects (ice encase, shield ring, knife) and the item transforms (rubber duck, bicycle).
 /// </summary>
-public static class TrackItemTemplates
+public static partial class TrackItemTemplates
 {
     public const string ProjectilePath = "TrackItems/Projectile/";
     public const string TrapPath = "TrackItems/Trap/";
+    public const string LoopPath = "TrackItems/Loop/";
+    public const string TransformPath = "TrackItems/Transform/";
 
     /// <summary>Registers every template (idempotent).</summary>
     public static void Register()
@@ -22,6 +26,7 @@ public static class TrackItemTemplates
         Assets.RegisterTemplate(AddressableAssetLoader.CombinePath(ProjectilePath, "NanoSuitPunch"), BuildPunch);
         Assets.RegisterTemplate(AddressableAssetLoader.CombinePath(TrapPath, "Banana"), () => BuildTrap("Banana", new Color(1f, 0.9f, 0.1f)));
         Assets.RegisterTemplate(AddressableAssetLoader.CombinePath(TrapPath, "IceCube"), () => BuildTrap("IceCube", new Color(0.6f, 0.9f, 1f)));
+        RegisterMore();
     }
 
     public static SceneObject BuildMissile()
@@ -54,22 +59,43 @@ public static class TrackItemTemplates
         mark.Transform.LocalPosition = new Vector3(0f, 1.6f, 0f);
         Draw(mark, Mesh.Sphere(0.3f, 10, 6), new Color(0.9f, 0.2f, 0.2f));
         p._root = mark.Transform;
-        p._destroyDelay = 0.5f;
+        // The hit's clip decides how long it stays.
+        p._anim = Clips(root, false,
+            Clip("Success", 0.5f, ("Mark", AnimatedProperty.LocalScaleX, 1f, 2f), ("Mark", AnimatedProperty.LocalScaleY, 1f, 2f), ("Mark", AnimatedProperty.LocalScaleZ, 1f, 2f)),
+            Clip("Failure", 0.3f, ("Mark", AnimatedProperty.LocalScaleX, 1f, 0.2f), ("Mark", AnimatedProperty.LocalScaleY, 1f, 0.2f), ("Mark", AnimatedProperty.LocalScaleZ, 1f, 0.2f)));
+        p._successAnimName = "Success";
+        p._failureAnimName = "Failure";
+        p._destroyDelay = 0f;
         return root;
     }
 
     public static SceneObject BuildTrap(string name, Color color)
     {
+        var trap = TrapParts<TrackItemTrapObject>(name, out var armed);
+        Draw(Child(armed, "Peel", new Vector3(0f, 0.25f, 0f)), Mesh.Sphere(0.5f, 12, 8), color);
+        return trap.SceneObject;
+    }
+
+    /// <summary>
+    /// The parts every trap kind shares: a warning ring, a build-up (a drop from above, its default clip), the armed root
+    /// (returned empty), a removal puff with its shrinking clip, and the trigger volume.
+    /// </summary>
+    internal static T TrapParts<T>(string name, out SceneObject armed) where T : TrackItemTrapObject, new()
+    {
         var root = new SceneObject(name) { Layer = Var.LAYER_TRACK_ITEM };
-        var trap = root.AddComponent<TrackItemTrapObject>();
+        var trap = root.AddComponent<T>();
         var warning = Child(root, "Warning");
         Draw(warning, Mesh.Cylinder(0.9f, 0.03f, 16), new Color(1f, 0.3f, 0.2f));
-        var armed = Child(root, "Trap");
-        var peel = Child(armed, "Peel");
-        peel.Transform.LocalPosition = new Vector3(0f, 0.25f, 0f);
-        Draw(peel, Mesh.Sphere(0.5f, 12, 8), color);
+        var begin = Child(root, "Begin");
+        Draw(Child(begin, "Drop"), Mesh.Sphere(0.35f, 10, 6), new Color(0.9f, 0.9f, 0.9f));
+        trap._beginAnim = Clips(begin, false, Clip("Build", 0.3f, ("Drop", AnimatedProperty.LocalPositionY, 2f, 0.3f)));
+        trap._beginAnim.Clip = trap._beginAnim.GetClip("Build");
+        armed = Child(root, "Trap");
         var end = Child(root, "End");
-        Draw(end, Mesh.Box(0.3f), new Color(0.5f, 0.5f, 0.5f));
+        Draw(Child(end, "Puff"), Mesh.Sphere(0.6f, 10, 6), new Color(0.75f, 0.75f, 0.75f));
+        trap._endAnim = Clips(end, false, Clip("End", 0.35f, ("Puff", AnimatedProperty.LocalScaleX, 1f, 0.05f),
+            ("Puff", AnimatedProperty.LocalScaleY, 1f, 0.05f), ("Puff", AnimatedProperty.LocalScaleZ, 1f, 0.05f)));
+        trap._endAnimName = "End";
         var volume = Child(root, "Volume");
         volume.Layer = Var.LAYER_TRACK_TRIGGER;
         volume.Tag = TrackItemTrapObject.TRAP_TAG;
@@ -78,21 +104,30 @@ public static class TrackItemTemplates
         box.Center = new Vector3(0f, 0.6f, 0f);
         box.IsTrigger = true;
         trap._warningRoot = warning;
+        trap._beginRoot = begin;
         trap._trapRoot = armed;
         trap._endRoot = end;
         trap._collider = box;
-        trap._destroyDelay = 0.3f;
-        return root;
+        // The removal clip's length decides how long the removal lasts.
+        trap._destroyDelay = 0f;
+        return trap;
     }
 
-    private static SceneObject Child(SceneObject parent, string name)
+    internal static SceneObject Child(SceneObject parent, string name, Vector3 at)
+    {
+        var o = Child(parent, name);
+        o.Transform.LocalPosition = at;
+        return o;
+    }
+
+    internal static SceneObject Child(SceneObject parent, string name)
     {
         var o = new SceneObject(name) { Layer = parent.Layer };
         o.Transform.SetParent(parent.Transform, keepWorld: false);
         return o;
     }
 
-    private static void Draw(SceneObject o, Mesh mesh, Color color)
+    internal static void Draw(SceneObject o, Mesh mesh, Color color)
     {
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = mesh;

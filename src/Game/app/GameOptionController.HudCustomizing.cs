@@ -90,12 +90,7 @@ public static partial class GameOptionController
         private static void Publish(HUDCustomizingPreset preset)
         {
             foreach (var set in preset.HUDCustomizingDataSets)
-            {
-                var raceSet = new RaceHud.HUDCustomizingDataSet { RaceType = set.ContorllerModeType, ContorllerType = set.ContorllerType };
-                foreach (var entry in set.HudCustomizingDatas)
-                    raceSet.Set(new RaceHud.HUDCustomizingData { SerialNo = entry.SerialNo, Position = entry.Position.ToVector2(), Scale = entry.Scale, Alpha = entry.Alpha });
-                RaceHud.HudCustomizingDataManager.SetValue(preset.PresetNo, raceSet);
-            }
+                RaceHud.HudCustomizingDataManager.SetValue(preset.PresetNo, set.ToRaceHudSet());
         }
     }
 
@@ -273,6 +268,14 @@ public static partial class GameOptionController
         }
 
         public void Clear() => HudCustomizingDatas.Clear();
+
+        /// <summary>A copy in the race HUD's form (what the HUD applies to its elements).</summary>
+        public RaceHud.HUDCustomizingDataSet ToRaceHudSet()
+        {
+            var raceSet = new RaceHud.HUDCustomizingDataSet { RaceType = ContorllerModeType, ContorllerType = ContorllerType };
+            foreach (var entry in HudCustomizingDatas) raceSet.Set(entry.ToRaceHudData());
+            return raceSet;
+        }
     }
 
     /// <summary>A stored element entry: serial number, anchored position, uniform scale, opacity.</summary>
@@ -285,6 +288,8 @@ public static partial class GameOptionController
         public float Scale { get; set; } = 1f;
 
         public float Alpha { get; set; } = 1f;
+
+        public RaceHud.HUDCustomizingData ToRaceHudData() => new() { SerialNo = SerialNo, Position = Position.ToVector2(), Scale = Scale, Alpha = Alpha };
 
         public void Apply(RaceHud.IHUDCustomizingData source)
         {

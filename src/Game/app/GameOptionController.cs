@@ -145,15 +145,34 @@ public static partial class GameOptionController
         }
         if (Cache.TryGetValue(type, out int cached)) return cached;
         var key = GetKey(type);
-        var value = Settings.HasKey(key) ? Settings.GetInt(key) : Defaults.GetDefaultIntValue(type);
-        return ClampInt(type, value);
+        return ClampInt(type, Settings.HasKey(key) ? StoredInt(type, key) : Defaults.GetDefaultIntValue(type));
+    }
+
+    /// <summary>The stored integer; a value stored as another kind (a hand-edited file) is logged and reads as the default.</summary>
+    private static int StoredInt(OptionType type, string key)
+    {
+        var value = Settings.GetInt(key, int.MinValue);
+        if (value != int.MinValue || Settings.GetInt(key, int.MaxValue) != int.MaxValue) return value;
+        var fallback = Defaults.GetDefaultIntValue(type);
+        Log.Warning($"[Options] {key} is not stored as a whole number; the default {fallback} is used.");
+        return fallback;
+    }
+
+    /// <summary>The stored float; a value that is not a number (or stored as another kind) is logged and reads as the default.</summary>
+    private static float StoredFloat(OptionType type, string key)
+    {
+        var value = Settings.GetFloat(key, float.NaN);
+        if (float.IsFinite(value)) return value;
+        var fallback = Defaults.GetDefaultFloatValue(type);
+        Log.Warning($"[Options] {key} does not hold a usable number; the default {fallback.ToString(CultureInfo.InvariantCulture)} is used.");
+        return fallback;
     }
 
     public static float GetFloatValue(OptionType type)
     {
         if (Cache.TryGetValue(type, out float cached)) return cached;
         var key = GetKey(type);
-        return ClampFloat(type, Settings.HasKey(key) ? Settings.GetFloat(key) : Defaults.GetDefaultFloatValue(type));
+        return ClampFloat(type, Settings.HasKey(key) ? StoredFloat(type, key) : Defaults.GetDefaultFloatValue(type));
     }
 
     /// <summary>The float option, or <paramref name="defaultValue"/> when none is stored or cached.</summary>

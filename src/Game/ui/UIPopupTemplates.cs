@@ -49,6 +49,7 @@ public static partial class UIPopupTemplates
         foreach (var (name, build) in All)
             if (!Assets.HasTemplate(Folder + name)) Assets.RegisterTemplate(Folder + name, build);
         UIIconAtlases.EnsureRegistered();
+        UISettingTemplates.EnsureRegistered();
     }
 
     // ---- shared parts ------------------------------------------------------------------------------------------

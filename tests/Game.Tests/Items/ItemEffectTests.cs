@@ -50,7 +50,7 @@ public class ItemEffectTests
         return (f, u[0], u[1]);
     }
 
-    private static TrackItem Item(ActorUser owner, int id, int sn, params TrackItemEffectGroup[] groups)
+    internal static TrackItem Item(ActorUser owner, int id, int sn, params TrackItemEffectGroup[] groups)
     {
         var data = new TrackItemDataContainer { EffectList = [.. groups] };
         data.Initialize();

@@ -33,11 +33,11 @@ public class AIActionTests
         Assert.Equal([level0, level1, level2], counts);
     }
 
-    private static (ActorFixture f, ActorUser rival, ComponentAutoAIAction c) Rival(int roll = 0)
+    private static (ActorFixture f, ActorUser rival, ComponentAutoAIAction c) Rival(int roll = 0, TeamType team = TeamType.None)
     {
         var f = new ActorFixture();
         ComponentAutoAIAction.RollOverride = (_, _) => roll;
-        var rival = f.BuildAll([ActorFixture.Participant(-1, 1)])[0];
+        var rival = f.BuildAll([ActorFixture.Participant(-1, 1, team: team)])[0];
         ComponentAutoAIAction.RollOverride = null;
         RaceManager.ChangeState(RaceManager.RaceState.START);
         rival.SetActorState(ActorState.AUTO_HANDLE_ON, true, 0);
@@ -54,13 +54,12 @@ public class AIActionTests
     public void A_shield_goes_up_at_once_on_its_warning_other_items_wait_their_delay(TrackItemType type, TargetType target, string warning,
         bool usedAtOnce)
     {
-        var (f, rival, c) = Rival();
+        var (f, rival, c) = Rival(team: warning == "team" ? TeamType.Blue : TeamType.None);
         using var _ = f;
         rival.ItemInventory.CurrentTrackItem = new HeldTrackItem { Id = 7, TrackItemType = type, TargetType = target };
         c.OnFixedUpdate(); // the pass starts its random wait (the row's minimum: 0.5 s for shields, 1 s for items)
         Assert.Empty(rival.ItemInventory.UseRequests);
-        if (warning == "user") TrackItemManager.StartWarning(rival.UserIndex);
-        if (warning == "team") TrackItemManager.SetTeamWarning(rival.TeamType, true);
+        if (warning != "") TrackItemManager.StartWarning(rival.UserIndex); // a blue racer's warning is also its team's
         c.OnFixedUpdate();
         Assert.Equal(usedAtOnce ? [7] : Array.Empty<int>(), rival.ItemInventory.UseRequests);
     }

@@ -24,6 +24,7 @@ public sealed partial class RaceRoomScript
     public const short NotifyTrackItemEffectEnd = 2031;
     public const short NotifyItemActivation = 2036;
     public const short NotifyDestoryTrap = 2039;
+    public const short NotifyItemForceClose = 2040;
     public const int NotFoundTrap = 3009;
     public const int TrapShield = 3010;
     public const byte ShieldResult = 4;
@@ -35,6 +36,12 @@ public sealed partial class RaceRoomScript
 
     /// <summary>Item rows that give their user a shield (blocking one hit) instead of attacking.</summary>
     public HashSet<int> ShieldRows { get; } = [108];
+
+    /// <summary>
+    /// Item rows that call off a pending hit instead of attacking: the user's own pending hit first, else the first
+    /// racer's (by index) with one; with none pending they attack like any item.
+    /// </summary>
+    public HashSet<int> ForceCloseRows { get; } = [119];
 
     public int ItemDamage { get; set; } = 20;
 
@@ -51,6 +58,8 @@ public sealed partial class RaceRoomScript
         public readonly Dictionary<byte, int> HP = new();
         public readonly HashSet<byte> Shielded = new();
         public readonly Dictionary<int, byte> Traps = new();
+        /// <summary>Successful hits waiting for their projectile's trigger: (target, item), oldest first.</summary>
+        public readonly List<(byte Target, int Item)> Pending = new();
         public int NextTrapId = 50000;
     }
 
@@ -93,6 +102,14 @@ public sealed partial class RaceRoomScript
                     return;
                 }
 
+                if (ForceCloseRows.Contains(item.Row) && TakePending(use, index) is { } closed)
+                {
+                    var close = new RecordWriter(4).Int32(closed.Item).Int32(itemId).Byte(closed.Target).Byte(index);
+                    Broadcast(room, NotifyItemForceClose, close.ToArray(), GameEventChannel);
+                    UseAnswers.Enqueue((room.RoomID, NotifyItemForceClose, closed.Item));
+                    return;
+                }
+
                 var results = new List<RecordWriter>();
                 if (ShieldRows.Contains(item.Row)) use.Shielded.Add(index);
                 else
@@ -101,7 +118,9 @@ public sealed partial class RaceRoomScript
                         if (t == index) continue;
                         var (blocked, hp) = Hit(use, t);
                         results.Add(new RecordWriter(3).Byte(blocked ? ShieldResult : (byte)0).Byte(t).Int32(hp));
-                        if (!blocked) _ = EndEffectLater(room, itemId, t);
+                        if (blocked) continue;
+                        use.Pending.Add((t, itemId));
+                        _ = EndEffectLater(room, itemId, t);
                     }
 
                 var list = new RecordWriter(4).Int32(results.Count);
@@ -117,6 +136,7 @@ public sealed partial class RaceRoomScript
                 byte target = reader.Byte();
                 var dir = ReadVector(reader);
                 if (!MaySpeakFor(room, member, index) || target >= RacerCount(room)) return;
+                use.Pending.Remove((target, itemId));
                 var (blocked, hp) = Hit(use, target);
                 var notice = new RecordWriter(7).Byte(blocked ? TriggerShieldResult : (byte)0).Int32(itemId).Byte(index).Int32(HPOf(use, index))
                     .Byte(target).Int32(hp).Vector3(dir.X, dir.Y, dir.Z);
@@ -126,9 +146,7 @@ public sealed partial class RaceRoomScript
                 break;
             }
             case NotificationEscapeTouch:
-                reader.Byte();
-                if (!MaySpeakFor(room, member, reader.Byte())) return;
-                member.Peer.Send(NotifyEscapeTouch, new RecordWriter(2).Int32(0).Float32(0f).ToArray(), PulseChannel);
+                OnEscapeTouch(room, member, reader);
                 break;
             case RequestCreateTrap:
             {
@@ -172,9 +190,25 @@ public sealed partial class RaceRoomScript
         }
     }
 
+    /// <summary>The pending hit a force close ends: the user's own first, else the first by racer index; none when nothing waits.</summary>
+    private static (byte Target, int Item)? TakePending(RoomUse use, byte user)
+    {
+        int at = use.Pending.FindIndex(p => p.Target == user);
+        if (at < 0 && use.Pending.Count > 0)
+        {
+            byte lowest = use.Pending.Min(p => p.Target);
+            at = use.Pending.FindIndex(p => p.Target == lowest);
+        }
+
+        if (at < 0) return null;
+        var pending = use.Pending[at];
+        use.Pending.RemoveAt(at);
+        return pending;
+    }
+
     private async Task EndEffectLater(RaceRoom room, int itemId, byte target)
     {
-        await Task.Delay(EffectTime).ConfigureAwait(false);
+        await HoldEffect(room, itemId, target).ConfigureAwait(false);
         lock (_gate)
         {
             if (!_use.ContainsKey(room)) return;

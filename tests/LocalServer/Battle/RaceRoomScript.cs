@@ -202,6 +202,7 @@ public sealed partial class RaceRoomScript : IDisposable
             PauseNotices.Enqueue((accountSN, new RecordReader(message.Record).Bool()));
             return;
         }
+        if (HandleFriendInvitation(peer, accountSN, message.Id, message.Record)) return;
         if (message.Id == RequestRecommandLobby)
         {
             if (RefuseRecommendation(peer)) return;
@@ -217,6 +218,8 @@ public sealed partial class RaceRoomScript : IDisposable
         if (HandleContact(room, member, message)) return;
         switch (message.Id)
         {
+            case NotifyAim when !MayRelayAim(room, member, message.Record):
+                break;
             case >= 1 and <= 1000:
                 foreach (var other in room.Members)
                 {

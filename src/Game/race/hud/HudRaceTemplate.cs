@@ -42,6 +42,7 @@ public static partial class HudRaceTemplate
         BuildSpectator(canvas.Transform, rank);
         BuildDeviceState(canvas.Transform);
         BuildItemScreen(canvas.Transform);
+        BuildAimScreen(canvas.Transform);
         var pads = UiFactory.CreateStretched("ControllerRoot", canvas.Transform);
         hud.ControllerRoot = pads.Transform;
         var reverse = UiFactory.CreateLabel("ReversePanel", canvas.Transform, App.Localization.Text("InGame_WrongWay"), 40f, TextAnchor.MiddleCenter, new Vector2(400f, 60f));

@@ -1,3 +1,4 @@
+using Engine;
 using Game.Race.Sound;
 
 namespace Game.Race.Hud;
@@ -17,6 +18,8 @@ public enum HudUISound
     NitroGet1 = UIType.NitroGet1,
     NitroGet2 = UIType.NitroGet2,
     NitroGet3 = UIType.NitroGet3,
+    MissileTarget = UIType.MissileTarget,
+    AbilityActive = UIType.AbilityActive,
 }
 
 /// <summary>
@@ -25,10 +28,16 @@ public enum HudUISound
 /// </summary>
 public static class HudSound
 {
-    static HudSound() => Engine.StaticServices.Register(() => { PlayHandler = null; LoadHandler = null; Played.Clear(); Loaded.Clear(); BGMPitch = 1f; });
+    static HudSound() => Engine.StaticServices.Register(() => { PlayHandler = null; LoadHandler = null; SourceHandler = null; Played.Clear(); Loaded.Clear(); Stopped.Clear(); BGMPitch = 1f; });
 
     public static Action<HudUISound, bool>? PlayHandler { get; set; }
     public static Action<HudUISound>? LoadHandler { get; set; }
+
+    /// <summary>Answers a play that wants its audio source (tests; the sound manager otherwise).</summary>
+    public static Action<HudUISound, Action<AudioSource?>>? SourceHandler { get; set; }
+
+    /// <summary>Every audio source the HUD stopped, in order (diagnostics and tests).</summary>
+    public static List<AudioSource> Stopped { get; } = [];
 
     /// <summary>Every play of this race HUD, in order (diagnostics and tests).</summary>
     public static List<HudUISound> Played { get; } = [];
@@ -56,5 +65,23 @@ public static class HudSound
         Played.Add(sound);
         PlayHandler?.Invoke(sound, forcePlay);
         SoundManager.GetInstance?.PlayUISound((UIType)sound, null, forcePlay);
+    }
+
+    /// <summary>Plays a sound and hands its audio source to <paramref name="onSource"/> when it is ready (none without a sound manager).</summary>
+    public static void PlayUISound(HudUISound sound, Action<AudioSource?> onSource)
+    {
+        Played.Add(sound);
+        PlayHandler?.Invoke(sound, false);
+        if (SourceHandler is { } handler) handler(sound, onSource);
+        else if (SoundManager.GetInstance is { } manager) manager.PlayUISound((UIType)sound, onSource);
+        else onSource(null);
+    }
+
+    /// <summary>Stops a sound the HUD holds.</summary>
+    public static void StopSound(AudioSource source)
+    {
+        Stopped.Add(source);
+        if (SoundManager.GetInstance is { } manager) manager.StopSound(source);
+        else if (EngineObject.Exists(source)) source.Stop();
     }
 }

@@ -10,6 +10,8 @@ public interface ITrackItemBase
     int Id { get; }
     TrackItemInventoryState InventoryState { get; }
     TrackItemDataContainer? DataContainer { get; }
+    TrackItemType TrackItemType { get; }
+    ActorUser? Owner { get; }
 }
 
 /// <summary>

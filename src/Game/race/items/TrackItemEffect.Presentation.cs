@@ -18,9 +18,21 @@ namespace Game.Race.Items;
 public sealed partial class TrackItemEffect
 {
     private readonly List<EffectBase> _fxList = [];
+    private readonly List<TrackItemLoopObject> _loopList = [];
+    private readonly List<TrackItemTransform> _transformList = [];
+    private readonly List<(EffectBase fx, Transform point)> _trails = [];
 
     /// <summary>The visual effects held on the racer until this effect stops.</summary>
     public IReadOnlyList<EffectBase> HeldEffects => _fxList;
+
+    /// <summary>The loop objects kept on the racer until this effect stops.</summary>
+    public IReadOnlyList<TrackItemLoopObject> LoopObjects => _loopList;
+
+    /// <summary>The transform objects worn by the racer until this effect stops.</summary>
+    public IReadOnlyList<TrackItemTransform> TransformObjects => _transformList;
+
+    /// <summary>World trails following their attachment point while this effect runs.</summary>
+    public int TrailCount => _trails.Count;
 
     private void RegisterPresentationKinds()
     {
@@ -48,6 +60,166 @@ public sealed partial class TrackItemEffect
         });
         On(EffectType.ImpulseJumping, OnImpulseJumping);
         On(EffectType.Teleport, OnTeleport);
+        On(EffectType.TeleportToTarget, d => { if (d.TimingType == TimingType.Begin) OnTeleportToTarget(); },
+            d => { if (d.TimingType == TimingType.Ending) OnTeleportToTarget(); });
+        On(EffectType.LoopObject, LoadLoopObjects);
+        On(EffectType.TransformationVehicle, d => LoadTransform(d, TransformContainer.PositionType.VEHICLE_PIVOT));
+        On(EffectType.TransformationDriver, d => LoadTransform(d, TransformContainer.PositionType.VEHICLE_SHEET));
+        On(EffectType.TransformationAll, d => LoadTransform(d, TransformContainer.PositionType.VEHICLE_PIVOT));
+        On(EffectType.WorldTrailFX, LoadWorldTrail);
+        On(EffectType.PlayTransformAnimation, d => PlayTransformAnimation(d.StringValue1 ?? string.Empty));
+    }
+
+    /// <summary>The first transform object on the racer's object tree plays <paramref name="animName"/>; nothing without one.</summary>
+    public void PlayTransformAnimation(string animName) =>
+        _user.SceneObject.GetComponentInChildren<TrackItemTransform>()?.PlayAnimation(animName);
+
+    /// <summary>One loop object per attachment point of the entry's position, kept while the effect runs the same item.</summary>
+    private void LoadLoopObjects(TrackItemEffectData d)
+    {
+        if (_trackItem is not { } item || string.IsNullOrEmpty(d.StringValue2)) return;
+        if (TrackItemManager.GetInstance is not { } manager || _user.TransformContainer is not { } container) return;
+        string name = item.DataContainer?.GetTeamResourceName(d.StringValue2, item.Owner?.TeamType ?? TeamType.None, d) ?? d.StringValue2;
+        int itemId = TrackItemId;
+        foreach (var point in container.GetAllTransform(d.PositionType))
+        {
+            manager.LoadTrackItemLoopObjectPool(d.StringValue1 ?? string.Empty, name, point, o =>
+            {
+                var loop = o.GetComponent<TrackItemLoopObject>();
+                if (loop is null)
+                {
+                    manager.AddTrackItemLoopObjectPool(o);
+                    return;
+                }
+
+                if (_isStopped || itemId != TrackItemId) loop.OnDestoryObject();
+                else
+                {
+                    loop.Initialize(item, _user);
+                    _loopList.Add(loop);
+                }
+            });
+        }
+    }
+
+    /// <summary>One transform object at the racer's attachment point, worn while the effect runs the same item.</summary>
+    private void LoadTransform(TrackItemEffectData d, TransformContainer.PositionType position)
+    {
+        if (_trackItem is not { } item || string.IsNullOrEmpty(d.StringValue2)) return;
+        if (TrackItemManager.GetInstance is not { } manager) return;
+        var parent = _user.TransformContainer?.GetTransform(position) ?? _user.Transform;
+        int itemId = TrackItemId;
+        var kind = d.EffectType;
+        manager.LoadTrackItemTransformPool(d.StringValue1 ?? string.Empty, d.StringValue2, parent, o =>
+        {
+            var transform = o.GetComponent<TrackItemTransform>();
+            if (transform is null)
+            {
+                manager.AddTrackItemTransformPool(o);
+                return;
+            }
+
+            if (_isStopped || itemId != TrackItemId)
+            {
+                transform.OnDestoryObject();
+                return;
+            }
+
+            _user.VehicleController?.ResetPivotCenterTransform();
+            transform.Initialize(_user, item, kind);
+            _transformList.Add(transform);
+        });
+    }
+
+    /// <summary>A trail left in the world: it follows its attachment point while the effect runs, and stays when it stops.</summary>
+    private void LoadWorldTrail(TrackItemEffectData d)
+    {
+        var point = _user.TransformContainer?.GetTransform(d.PositionType);
+        if (point is null)
+        {
+            Log.Error($"do not found position. {d.PositionType}");
+            return;
+        }
+
+        if (string.IsNullOrEmpty(d.StringValue2) || EffectManager.GetInstance is not { } manager) return;
+        string path = d.StringValue1 ?? string.Empty;
+        if (!ContentNames.IsSafe(path, d.StringValue2))
+        {
+            Log.Warning($"[TrackItemEffect] skipped a trail with an unsafe name {d.StringValue2}");
+            return;
+        }
+
+        var position = point.Position;
+        var rotation = point.Rotation;
+        int itemId = TrackItemId;
+        manager.Load(path, d.StringValue2, null, _user.IsMe, fx =>
+        {
+            if (fx is null) return;
+            fx.Transform.SetPositionAndRotation(position, rotation);
+            fx.Replay();
+            if (!_isStopped && itemId == TrackItemId && EngineObject.Exists(point.SceneObject)) _trails.Add((fx, point));
+            else if (EngineObject.Exists(point.SceneObject)) fx.Transform.SetPositionAndRotation(point.Position, point.Rotation);
+        });
+    }
+
+    /// <summary>Moves the running trails to their attachment points.</summary>
+    private void UpdateTrails()
+    {
+        for (int i = _trails.Count - 1; i >= 0; i--)
+        {
+            var (fx, point) = _trails[i];
+            if (!fx.IsAlive || !EngineObject.Exists(point.SceneObject))
+            {
+                _trails.RemoveAt(i);
+                continue;
+            }
+
+            fx.Transform.SetPositionAndRotation(point.Position, point.Rotation);
+        }
+    }
+
+    /// <summary>Releases the loop objects and the transform objects (which leave by how the effect ended) and drops the trails.</summary>
+    private void ReleaseObjects(TrackItemEffectEndedInfo endedInfo)
+    {
+        for (int i = 0; i < _loopList.Count; i++) _loopList[i].OnDestoryObject();
+        _loopList.Clear();
+        for (int i = 0; i < _transformList.Count; i++) _transformList[i].Destroy(endedInfo);
+        _transformList.Clear();
+        UpdateTrails();
+        _trails.Clear();
+    }
+
+    /// <summary>Puts the racer beside its target (on the side the hit came from), facing the target's road, keeping its speed.</summary>
+    private void OnTeleportToTarget()
+    {
+        if (_target is not { } target || !EngineObject.Exists(target.SceneObject)) return;
+        _user.ExitActionState(ActorUser.ActionState.Flight);
+        var right = target.Transform.Right;
+        var offset = Vector3.Zero;
+        float rightLen = right.Length();
+        if (rightLen > 1e-5f)
+        {
+            right /= rightLen;
+            var projected = Vector3.Dot(_hitDirection, right) * right;
+            float len = projected.Length();
+            if (len >= 1e-5f) offset = projected / len;
+        }
+
+        float width = (_user.VehicleController?.VehicleCollider?.Size.X ?? 0f) + (target.VehicleController?.VehicleInnerCollider?.Size.X ?? 0f);
+        var position = target.Transform.Position + offset * (width * 0.5f);
+        float speed = _user.RigidBody?.Velocity.Length() ?? 0f;
+        var direction = target.TrackData?.RoadClearlyDirection ?? target.Transform.Forward;
+        _user.Transform.Position = position;
+        if (_user.RigidBody is { } rb) rb.Position = position;
+        if (direction.LengthSquared() > 1e-8f)
+        {
+            direction = Vector3.Normalize(direction);
+            _user.Transform.Rotation = MathEx.LookRotation(direction);
+            if (_user.RigidBody is { } body) body.Velocity = direction * speed;
+        }
+
+        if (target.TrackData is { } tracker) _user.TrackData?.SetDistance(tracker.TargetWayPoint);
+        VehicleNotify.SendNotify(VehicleEvent.eType.TELEPORT, _user, EffectType.TeleportToTarget, target);
     }
 
     /// <summary>Asks the effect manager for one visual effect per attachment point of the entry's position.</summary>

@@ -213,6 +213,7 @@ public sealed partial class TrackItemEffect
         _elapsedTime += Time.DeltaTime;
         if (MeasuresOwnDuration && CheckEnd(g)) return;
         if (_trapEntries.Count > 0) UpdateTrapInstallation();
+        if (_trails.Count > 0) UpdateTrails();
         for (int i = _delayed.Count - 1; i >= 0; i--)
         {
             var entry = _delayed[i];
@@ -260,6 +261,7 @@ public sealed partial class TrackItemEffect
         _trapEntries.Clear();
         _delayed.Clear();
         ReleaseFX();
+        ReleaseObjects(endedInfo);
         ApplyRemainHP();
         if (_effectGroup is { } group)
         {

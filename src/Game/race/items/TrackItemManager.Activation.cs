@@ -78,6 +78,7 @@ public sealed partial class TrackItemManager
         item.SetProjectileInfo(projectileInfo);
         var results = new List<TrackItemResultData>();
         GetInstance?.ExecuteTrackItemUsingEffect(owner, item);
+        ExecuteTrackItemWarning(owner, item);
         bool anySuccess = false;
         foreach (var entry in targetUserIndices)
         {

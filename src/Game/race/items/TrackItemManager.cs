@@ -79,6 +79,8 @@ public sealed partial class TrackItemManager : MonoSingleton<TrackItemManager>
         await InitializeTrackItemCubePosition();
         InitializeTrackCoin();
         _sendEscapeIntervalTime = (float)ConstantManager.Instance.GetConstant(ConstantType.EscapeTouchCoolTime);
+        WarningReceiver.Destroy();
+        WarningReceiver.Initialize();
     }
 
     private async Task InitializeTrackItemCubePosition()
@@ -287,6 +289,7 @@ public sealed partial class TrackItemManager : MonoSingleton<TrackItemManager>
     /// <summary>Releases the pools, the cubes and the data and destroys the manager; coins and objects in use stay.</summary>
     public void Clear()
     {
+        EndRaceScope();
         ClearPool();
         foreach (var cube in _trackItemCubeList)
             if (EngineObject.Exists(cube)) EngineObject.Destroy(cube.SceneObject);
@@ -296,6 +299,7 @@ public sealed partial class TrackItemManager : MonoSingleton<TrackItemManager>
         _trackCoinList.Clear();
         _dataContainers.Clear();
         _trapDataContainer = null;
+        WarningReceiver.Destroy();
         if (EngineObject.Exists(this)) EngineObject.Destroy(SceneObject);
     }
 }

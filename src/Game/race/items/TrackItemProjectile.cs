@@ -108,7 +108,7 @@ public class TrackItemProjectile : Component
         _state = ProjectileState.Play;
         IsPlayed = true;
         _root?.SceneObject.SetActive(true);
-        if (_enableWarningMark && _targetUser is not null && _ownerUser is not null) TrackItemManager.StartWarning(_targetUser.UserIndex);
+        if (_enableWarningMark && _targetUser is not null && _ownerUser is not null) TrackItemManager.WarningReceiver.SendWarning(_ownerUser, _trackItem, _targetUser);
     }
 
     /// <summary>End of flight: reports the hit (and waits for the answer) or goes straight to the destroy wait.</summary>
@@ -174,6 +174,39 @@ public class TrackItemProjectile : Component
 
         OnStep(dt);
     }
+
+    /// <summary>
+    /// Plays the success or failure clip that ends a projectile: with the clip, the destroy wait lasts its length when no
+    /// destroy delay is set; without it, the destroy delay.
+    /// </summary>
+    protected void PlayEndClip(ClipAnimation? anim, string? name)
+    {
+        if (anim is not null && !string.IsNullOrEmpty(name) && anim.GetClip(name) is { } clip)
+        {
+            if (_destroyDelay == 0f) _destroyTotalTime = clip.Length;
+            anim.Play(name);
+            return;
+        }
+
+        _destroyTotalTime = _destroyDelay;
+    }
+
+    /// <summary>Plays a named clip; nothing without the animation or the name.</summary>
+    protected static void PlayClip(ClipAnimation? anim, string? name)
+    {
+        if (anim is not null && !string.IsNullOrEmpty(name) && anim.GetClip(name) is not null) anim.Play(name);
+    }
+
+    /// <summary>Puts the object at the origin of <paramref name="parent"/>.</summary>
+    protected void AttachTo(Transform parent)
+    {
+        Transform.SetParent(parent, keepWorld: false);
+        Transform.LocalPosition = Vector3.Zero;
+        Transform.LocalRotation = Quaternion.Identity;
+    }
+
+    /// <summary>The destroy wait's length this time.</summary>
+    public float DestroyTotalTime => _destroyTotalTime;
 
     /// <summary>The kind's own per-frame work outside the waits.</summary>
     protected virtual void OnStep(float dt) { }

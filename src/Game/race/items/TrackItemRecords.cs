@@ -70,7 +70,7 @@ public sealed class TrackItemUsingSfx
 public sealed class TrackItemWarningData
 {
     public bool HasWarning;
-    public object? Warning;
+    public TrackItemWarningChecker? Warning;
 }
 
 /// <summary>One trap kind: its object, size, placement distance and offset, sound, and its table row (bound at start-up).</summary>

@@ -46,16 +46,24 @@ public class TrackItemTrapObject : Component
 
     public SceneObject? _warningRoot;
     public SceneObject? _beginRoot;
+    /// <summary>The build-up's clips; its default clip is the build-up (its length then decides the build-up's).</summary>
+    public ClipAnimation? _beginAnim;
     public SceneObject? _endRoot;
+    public ClipAnimation? _endAnim;
+    public string? _endAnimName;
     public SceneObject? _trapRoot;
+    public ClipAnimation? _loopAnim;
+    public string? _loopAnimName;
     public Collider? _collider;
     public float _colliderDelay;
     public float _destroyDelay;
-    /// <summary>Length of the build-up (0: none).</summary>
+    /// <summary>Length of the build-up without a build-up clip (0: none).</summary>
     public float _beginLength;
 
-    private bool _isDestroyed, _isColliderOn, _armed, _destroyRequested;
-    private float _elapsedTime, _beginAnimTime, _curDestroyTime, _destroyClock;
+    private bool _isDestroyed, _isColliderOn, _armed, _destroyRequested, _beginStarted;
+    private float _elapsedTime, _beginAnimTime, _destroyClock;
+    /// <summary>How long the removal lasts this time (the destroy delay, a removal clip's length or a bounce's delay).</summary>
+    protected float _curDestroyTime;
     private ActorUser? _owner;
     private TrackItemTrap? _trackItemTrap;
     private int _id;
@@ -109,12 +117,12 @@ public class TrackItemTrapObject : Component
     {
         _owner = owner;
         _trackItemTrap = trackItemTrap;
-        _isDestroyed = _isColliderOn = _armed = _destroyRequested = false;
+        _isDestroyed = _isColliderOn = _armed = _destroyRequested = _beginStarted = false;
         _elapsedTime = 0f;
         _destroyClock = 0f;
         _curDestroyTime = _destroyDelay;
         SceneObject.SetActive(true);
-        _warningRoot?.SetActive(true);
+        _warningRoot?.SetActive(false);
         _beginRoot?.SetActive(false);
         _endRoot?.SetActive(false);
         _trapRoot?.SetActive(false);
@@ -129,20 +137,49 @@ public class TrackItemTrapObject : Component
             if (_trapRoot is not null) _trapRoot.Transform.LocalScale = s;
         }
 
-        // A build-up longer than the delay starts at once, skipped ahead by the difference.
-        _beginAnimTime = _beginLength > 0f ? trackItemTrap.Delay - _beginLength : 0f;
-        if (_beginAnimTime < 0f) _elapsedTime = -_beginAnimTime;
+        // A build-up longer than the delay starts at once, its clip skipped ahead so that it still ends at the delay.
+        float length = BeginLength;
+        _beginAnimTime = length > 0f ? trackItemTrap.Delay - length : 0f;
         if (trackItemTrap.Delay <= 0f) Arm();
+        else if (_beginAnimTime > 0f) _warningRoot?.SetActive(true);
+        else StartBeginAction();
+    }
+
+    /// <summary>The build-up's length: its default clip's, else the configured one.</summary>
+    public float BeginLength => _beginAnim?.Clip is { } clip ? clip.Length : _beginLength;
+
+    /// <summary>Whether the warning root shows now (only before a build-up that starts after 0).</summary>
+    public bool IsWarningShown => _warningRoot?.ActiveSelf ?? false;
+
+    private void StartBeginAction()
+    {
+        _beginStarted = true;
+        _warningRoot?.SetActive(false);
+        _beginRoot?.SetActive(true);
+        if (_beginAnim?.Clip is not { } clip) return;
+        _beginAnim.Play();
+        if (_beginAnimTime < 0f && _beginAnim[clip.Name] is { } state)
+        {
+            // Skipped ahead by the excess (length − delay), so the clip ends exactly at the delay.
+            state.Weight = 1f;
+            state.Time = -_beginAnimTime;
+        }
     }
 
     private void Arm()
     {
         if (_armed) return;
         _armed = true;
+        _beginStarted = true;
         _warningRoot?.SetActive(false);
         _beginRoot?.SetActive(false);
         _trapRoot?.SetActive(true);
+        PlayClip(_loopAnim, _loopAnimName);
     }
+
+    /// <summary>Plays a named clip; nothing without the animation or the name.</summary>
+    protected static bool PlayClip(ClipAnimation? anim, string? name) =>
+        anim is not null && !string.IsNullOrEmpty(name) && anim.GetClip(name) is not null && anim.Play(name);
 
     public virtual void ReceiveSyncPosition(float time, Vector3 position, Vector3 forward) { }
 
@@ -159,6 +196,12 @@ public class TrackItemTrapObject : Component
         _trapRoot?.SetActive(false);
         _warningRoot?.SetActive(false);
         _endRoot?.SetActive(true);
+        if (_endAnim is not null && !string.IsNullOrEmpty(_endAnimName))
+        {
+            if (_curDestroyTime <= 0f && _endAnim.GetClip(_endAnimName) is { } clip) _curDestroyTime = clip.Length;
+            PlayClip(_endAnim, _endAnimName);
+        }
+
         _destroyClock = 0f;
         if (_curDestroyTime <= 0f) HideImmediate();
     }
@@ -167,13 +210,18 @@ public class TrackItemTrapObject : Component
     public void HideImmediate()
     {
         _isDestroyed = true;
+        _warningRoot?.SetActive(false);
+        _beginRoot?.SetActive(false);
+        _endRoot?.SetActive(false);
+        _trapRoot?.SetActive(false);
         _trackItemTrap = null;
         if (!EngineObject.Exists(SceneObject)) return;
         if (TrackItemManager.GetInstance is { } m) m.AddTrackItemTrapPool(SceneObject);
         else SceneObject.SetActive(false);
     }
 
-    public void Step(float dt)
+    /// <summary>One step; the frame hook calls it with the frame time (tests call it directly).</summary>
+    public virtual void Step(float dt)
     {
         if (_trackItemTrap is not { } trap) return;
         if (_isDestroyed)
@@ -184,11 +232,7 @@ public class TrackItemTrapObject : Component
         }
 
         _elapsedTime += dt;
-        if (!_armed && _beginLength > 0f && _elapsedTime >= _beginAnimTime)
-        {
-            _warningRoot?.SetActive(false);
-            _beginRoot?.SetActive(true);
-        }
+        if (!_beginStarted && _elapsedTime >= _beginAnimTime) StartBeginAction();
 
         if (!_armed && _elapsedTime >= trap.Delay) Arm();
         if (_armed && !_isColliderOn && _elapsedTime >= trap.Delay + _colliderDelay)

@@ -3,8 +3,8 @@ using Game.Race.Actors;
 namespace Game.Race.Items;
 
 /// <summary>
-/// One item warning for a racer: the item coming and who sent it. Stand-in for the item warnings' record: the
-/// members the vehicle events carry; an empty pack (all members empty) is what a missing warning reads as.
+/// One item warning for a racer: the item coming and who sent it. The value of the
+/// <c>TRACK_ITEM_WARNING</c> vehicle event; an empty pack (all members empty) is what a missing warning reads as.
 /// </summary>
 public sealed class TrackItemWarningPack
 {
@@ -25,4 +25,7 @@ public sealed class TrackItemWarningPack
 
     /// <summary>The focused user (the player, or whom a spectator follows) when it is one of the targets; else none.</summary>
     public ActorUser? FocusTarget;
+
+    /// <summary>The warned team mates of the focused user (the focused user itself is <see cref="FocusTarget"/>).</summary>
+    public List<ActorUser> OtherTargets { get; } = [];
 }

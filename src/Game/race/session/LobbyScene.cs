@@ -173,6 +173,9 @@ public sealed class LobbyScene : Component
     /// <summary>The first-visit control guide; answers whether it opened.</summary>
     public bool CheckHowToPlay() => ShowFirstVisit<UIPopupHowToPlay>(FirstDataType.Client_HowToPlay);
 
+    /// <summary>The settings on the first visit (to choose the controls); answers whether they opened.</summary>
+    public bool CheckSelectController() => ShowFirstVisit<UIPopupSetting>(FirstDataType.Client_SelectController);
+
     private bool ShowFirstVisit<T>(FirstDataType mark) where T : UIPopupBase
     {
         if (FirstDataManager.TryGetPrefsData(mark, out var value) && !string.Equals(value, bool.FalseString, StringComparison.OrdinalIgnoreCase)) return false;

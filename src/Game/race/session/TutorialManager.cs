@@ -45,11 +45,18 @@ public static partial class TutorialManager
         set => _isFirstTutorial = value;
     }
 
-    /// <summary>A tutorial race runs and its data asks for a rolling start.</summary>
-    public static bool IsRunningStart => _isTutorialActive && _tutorialData is { IsRunningStart: true };
+    // The rolling start of a tutorial without data (tests and tools set it).
+    private static bool _runningStart;
+
+    /// <summary>A tutorial race runs and its data asks for a rolling start (set only where no data is running).</summary>
+    public static bool IsRunningStart
+    {
+        get => _isTutorialActive && (_tutorialData is { } data ? data.IsRunningStart : _runningStart);
+        set => _runningStart = value;
+    }
 
     /// <summary>A tutorial race runs with the standing countdown start.</summary>
-    public static bool IsDefaultStart => _isTutorialActive && _tutorialData is not { IsRunningStart: true };
+    public static bool IsDefaultStart => _isTutorialActive && !IsRunningStart;
 
     public static bool IsEndedTutorialRace => _isTutorialActive && _isEndedTutorialRace;
 
@@ -121,6 +128,7 @@ public static partial class TutorialManager
         _isTutorialActive = _isTutorialMatching = _isFirstTutorial = _isEndedTutorialRace = false;
         _tutorialData = null;
         _tutorialIndex = -1;
+        _runningStart = false;
         ClearRaceState();
     }
 

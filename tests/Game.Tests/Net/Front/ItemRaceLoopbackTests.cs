@@ -123,10 +123,21 @@ public sealed class ItemRaceLoopbackTests : FrontTest
             Assert.True(PumpUntil(() => Of<NotifyTrapCollision>(two).Count() == 2));
             Assert.Equal((ResponseCode)LocalServer.Battle.RaceRoomScript.NotFoundTrap, Of<NotifyTrapCollision>(two).Last().ResponseCode);
 
+            // The second player's knife calls off the oldest pending hit (the first player's first item on the rival).
+            var knife = grants[1].ItemInfo.Single();
+            servers.RaceRoom.ForceCloseRows.Add(knife.TrackItemSN);
+            Assert.True(proxyTwo.Send(new RequestItemValidation { ItemID = knife.RoomItemID, UserIndex = 1 }, false));
+            Assert.True(proxyTwo.Send(new RequestItemActivation { ItemID = knife.RoomItemID, UserIndex = 1 }, false));
+            Assert.True(PumpUntil(() => Of<NotifyItemForceClose>(one).Any() && Of<NotifyItemForceClose>(two).Any()));
+            var closeNotice = Of<NotifyItemForceClose>(one).Single();
+            Assert.Equal((attacks[0].RoomItemID, knife.RoomItemID, (byte)2, (byte)1),
+                (closeNotice.CloseItemID, closeNotice.ActivationItemID, closeNotice.CloseTargetIndex, closeNotice.ActivationUserIndex));
+
             // The second player may not fire the first player's items.
             Assert.True(proxyTwo.Send(new RequestItemActivation { ItemID = attacks[0].RoomItemID, UserIndex = 0 }, false));
             Assert.True(PumpUntil(() => servers.RaceRoom.Refusals.ToArray().Any(r => r.Contains("activation", StringComparison.Ordinal))));
             Assert.Equal(3, Of<NotifyItemActivation>(one).Count());
+            Assert.Single(Of<NotifyItemForceClose>(one));
         }
         finally
         {
@@ -154,5 +165,6 @@ public sealed class ItemRaceLoopbackTests : FrontTest
         wrapper.AddCallback<NotifyCreateTrap>(2029, into.Enqueue);
         wrapper.AddCallback<NotifyTrapCollision>(2023, into.Enqueue);
         wrapper.AddCallback<NotifyDestoryTrap>(2039, into.Enqueue);
+        wrapper.AddCallback<NotifyItemForceClose>(2040, into.Enqueue);
     }
 }

@@ -1,0 +1,281 @@
+using System.Numerics;
+using Engine;
+using Game.Protocol.Enums;
+using Game.Race.Actors;
+using Game.Race.Presentation;
+using static Game.Race.Items.TrackItemDataContainer;
+
+namespace Game.Race.Items;
+
+/// <summary>
+/// What a transformation effect puts on a racer for its duration (a bicycle, a rubber duck): it hides the vehicle, the
+/// driver or both, may seat the driver on itself, plays its clips one after another, and leaves by how the effect
+/// ended (an optional bounce-off launch and a delayed release). Taken from the manager's transform pool and made ready
+/// by <see cref="Initialize"/>; <see cref="Destroy"/> restores the racer; <see cref="OnDestoryObject"/> releases it.
+/// Every wait runs on the race's token and a release cancels the waits of its use. Main thread.
+/// </summary>
+public class TrackItemTransform : Component
+{
+    public enum ActionType { None = 0, EXPLOSION_BOUNCE_OFF = 1 }
+
+    /// <summary>A destroy action: its kind, the ends it runs for, launch speed (km/h) and elevation (degrees).</summary>
+    public sealed class ActionProperty
+    {
+        public ActionType ActionType;
+        public TrackItemEffectEndedType EndedType;
+        public float FloatValue1;
+        public float FloatValue2;
+    }
+
+    /// <summary>Plays the object's clips in order (some left out), each when the one before has finished.</summary>
+    public sealed class AnimationSequence
+    {
+        private readonly List<AnimationState> _animList = [];
+        private ClipAnimation? _anim;
+        private bool _isPlaying, _waitingStart;
+        private int _index;
+        private CancellationTokenSource? _start;
+
+        public bool IsPlaying => _isPlaying;
+
+        /// <summary>The clips of the sequence, in the animation's order.</summary>
+        public IReadOnlyList<AnimationState> Clips => _animList;
+
+        public int Index => _index;
+
+        public void Initialize(ClipAnimation? anim, IReadOnlyList<string>? ignore)
+        {
+            _anim = anim;
+            _isPlaying = false;
+            _animList.Clear();
+            if (anim is null) return;
+            foreach (var state in anim.States)
+                if (ignore is null || !ignore.Contains(state.Name)) _animList.Add(state);
+            _index = 0;
+        }
+
+        /// <summary>Starts the sequence; its first clip plays 0.1 s of game time later.</summary>
+        public void Play()
+        {
+            if (_anim is null) return;
+            _isPlaying = true;
+            _waitingStart = true;
+            _start?.Cancel();
+            _start = new CancellationTokenSource();
+            TrackItemManager.After(0.1f, _start.Token, PlayNext);
+        }
+
+        /// <summary>Each frame: once the animation has stopped, the next clip, or the end of the sequence.</summary>
+        public void Step()
+        {
+            if (!_isPlaying || _waitingStart || _anim is null || _anim.IsPlaying) return;
+            if (_index < _animList.Count) PlayNext();
+            else _isPlaying = false;
+        }
+
+        private void PlayNext()
+        {
+            _waitingStart = false;
+            _start = null;
+            if (_anim is null || _index >= _animList.Count) return;
+            var state = _animList[_index++];
+            state.Weight = 1f;
+            _anim.Play(state.Name);
+        }
+
+        public void Stop()
+        {
+            if (_anim is null) return;
+            _isPlaying = _waitingStart = false;
+            _start?.Cancel();
+            _start = null;
+            _anim.Stop();
+        }
+    }
+
+    public Transform? _root;
+    public Transform? _sheetPosition;
+    public RigidBody? _rigidBody;
+    public Collider? _damageCollider;
+    /// <summary>Builders of the appearance variants; an index past the end takes the last.</summary>
+    public Func<SceneObject>[] _transformObjects = [];
+    public ClipAnimation? _anim;
+    public List<string> _ignoreStatingAnim = [];
+    public float _destroyDelay;
+    public TrackItemEffectEndedType _destroyDelayCondition;
+    public List<ActionProperty> _destoryActions = [];
+
+    private ActorUser? _user;
+    private ITrackItemBase? _trackItem;
+    private EffectType _effectType;
+    private readonly List<Collider> _colliders = [];
+    private readonly AnimationSequence _animSequence = new();
+    private SceneObject? _transformObj;
+    private CancellationTokenSource? _use;
+    private bool _released = true;
+
+    /// <summary>The random spin source (tests may seed it).</summary>
+    public Random SpinRandom { get; set; } = Random.Shared;
+
+    public ActorUser? User => _user;
+
+    public ITrackItemBase? TrackItem => _trackItem;
+
+    public EffectType EffectType => _effectType;
+
+    public IReadOnlyList<Collider> Colliders => _colliders;
+
+    public SceneObject? TransformObject => _transformObj;
+
+    public AnimationSequence Sequence => _animSequence;
+
+    public bool IsReleased => _released;
+
+    public void Initialize(ActorUser user, ITrackItemBase trackItem, EffectType effectType)
+    {
+        _user = user;
+        _trackItem = trackItem;
+        _effectType = effectType;
+        _released = false;
+        _use?.Cancel();
+        _use = new CancellationTokenSource();
+        _colliders.Clear();
+        SceneObject.GetComponentsInChildren(true, _colliders);
+        if (_damageCollider is not null) _colliders.Remove(_damageCollider);
+        if (_rigidBody is not null) _rigidBody.IsKinematic = true;
+        _anim ??= SceneObject.GetComponentInChildren<ClipAnimation>(true);
+        if (_damageCollider is not null) _damageCollider.Enabled = true;
+        Transform.LocalPosition = Vector3.Zero;
+        Transform.LocalRotation = Quaternion.Identity;
+        if (_transformObjects.Length > 0)
+        {
+            int index = Math.Min(trackItem is TrackItem item ? item.GetProjectileInfo(user.UserIndex) : 0, _transformObjects.Length - 1);
+            _transformObj = _transformObjects[index]();
+            _transformObj.Transform.SetParent(_root ?? Transform, keepWorld: false);
+            _transformObj.Transform.LocalPosition = Vector3.Zero;
+            _transformObj.Transform.LocalRotation = Quaternion.Identity;
+        }
+
+        var type = trackItem.TrackItemType;
+        if (type == Protocol.Enums.TrackItemType.Bicycle)
+            user.DriverController?.Execute(DriverController.DriverState.TrackItem, TrackItemAnimationType.Bicycle, true);
+        else if (type == Protocol.Enums.TrackItemType.RubberDuck)
+            for (int i = 0; i < _colliders.Count; i++) _colliders[i].Enabled = false;
+
+        _animSequence.Initialize(_anim, _ignoreStatingAnim);
+        _animSequence.Play();
+        OnVisibleActor(false);
+        OnEnableCollider(false);
+        GetOnSheet(true);
+    }
+
+    public override void OnFrame() => _animSequence.Step();
+
+    /// <summary>A collider entering one of its trigger volumes goes to its racer's trigger handling.</summary>
+    public override void OnTriggerEnter(Collider other) => _user?.OnTriggerEnter(other);
+
+    /// <summary>Hides (or shows) the parts the transform replaces, for the track-item reason.</summary>
+    public void OnVisibleActor(bool visible)
+    {
+        if (_user is null) return;
+        var pos = _effectType switch
+        {
+            EffectType.TransformationVehicle => VisiblePosType.Vehicle,
+            EffectType.TransformationDriver => VisiblePosType.Driver,
+            EffectType.TransformationAll => VisiblePosType.All,
+            _ => VisiblePosType.None,
+        };
+        if (pos != VisiblePosType.None) _user.SetVisible(VisibleType.TrackItem, pos, visible);
+    }
+
+    /// <summary>Switches the vehicle's collider (every kind but the driver's transform).</summary>
+    public void OnEnableCollider(bool enable)
+    {
+        if (_user is null || _effectType == EffectType.TransformationDriver) return;
+        _user.SetActorState(ActorState.COLLIDER_OFF, !enable, 2);
+    }
+
+    /// <summary>Seats the driver on the transform, or back on the vehicle's seat; nothing without a seat.</summary>
+    public void GetOnSheet(bool isActive)
+    {
+        if (_sheetPosition is null || _user?.DriverRoot is not { } driver) return;
+        var seat = isActive ? _sheetPosition : _user.VehicleController?.SheetPoint;
+        if (seat is null) return;
+        driver.SetParent(seat, keepWorld: false);
+        driver.LocalPosition = Vector3.Zero;
+        driver.LocalRotation = Quaternion.Identity;
+    }
+
+    /// <summary>Stops the clip sequence and plays <paramref name="animName"/>; nothing without an animation.</summary>
+    public void PlayAnimation(string animName)
+    {
+        if (_anim is null) return;
+        _animSequence.Stop();
+        if (!string.IsNullOrEmpty(animName) && _anim.GetClip(animName) is not null) _anim.Play(animName);
+    }
+
+    /// <summary>The effect ended: the racer is restored and the object leaves by the end's kind (at once or delayed).</summary>
+    public void Destroy(TrackItemEffectEndedInfo endedInfo)
+    {
+        if (_trackItem?.TrackItemType == Protocol.Enums.TrackItemType.RubberDuck) Transform.SetParent(null, keepWorld: true);
+        if (_damageCollider is not null) _damageCollider.Enabled = false;
+        var ended = endedInfo.EndedType;
+        for (int i = 0; i < _destoryActions.Count; i++)
+        {
+            var action = _destoryActions[i];
+            if ((action.EndedType & ended) == ended) RunDestroyAction(action, endedInfo);
+        }
+
+        OnVisibleActor(true);
+        OnEnableCollider(true);
+        GetOnSheet(false);
+        if (IsReleaseDelayed(ended)) TrackItemManager.After(_destroyDelay, _use?.Token ?? default, OnDestoryObject);
+        else OnDestoryObject();
+    }
+
+    /// <summary>Whether an end of this kind waits the destroy delay: every bit of it lies in the delay's condition.</summary>
+    public bool IsReleaseDelayed(TrackItemEffectEndedType ended) => _destroyDelay > 0f && (ended & ~_destroyDelayCondition) == 0;
+
+    private void RunDestroyAction(ActionProperty action, TrackItemEffectEndedInfo endedInfo)
+    {
+        if (action.ActionType != ActionType.EXPLOSION_BOUNCE_OFF) return;
+        if (_anim is not null) _anim.Enabled = false;
+        if (_rigidBody is null) return;
+        _rigidBody.IsKinematic = false;
+        _rigidBody.Velocity = TrackItemTrapCollisionAction.LaunchDirection(endedInfo.DamageDir, action.FloatValue2) * (action.FloatValue1 / 3.6f);
+        _rigidBody.AngularVelocity = new Vector3(SpinRandom.NextSingle() * 4f, SpinRandom.NextSingle() * 4f, SpinRandom.NextSingle() * 4f);
+        TrackItemManager.After(0.5f, _use?.Token ?? default, EnableColliders);
+    }
+
+    private void EnableColliders()
+    {
+        for (int i = 0; i < _colliders.Count; i++)
+            if (EngineObject.Exists(_colliders[i])) _colliders[i].Enabled = true;
+    }
+
+    /// <summary>The release: the variant goes, pending waits of this use are cancelled, the object returns to the pool.</summary>
+    public void OnDestoryObject()
+    {
+        if (_released) return;
+        _released = true;
+        _use?.Cancel();
+        _use = null;
+        _animSequence.Stop();
+        if (_anim is not null) _anim.Enabled = true;
+        if (_transformObj is not null)
+        {
+            EngineObject.Destroy(_transformObj);
+            _transformObj = null;
+        }
+
+        if (!EngineObject.Exists(SceneObject)) return;
+        if (TrackItemManager.GetInstance is { } m) m.AddTrackItemTransformPool(SceneObject);
+        else SceneObject.SetActive(false);
+    }
+
+    public override void OnDestroyed()
+    {
+        _use?.Cancel();
+        _animSequence.Stop();
+    }
+}

@@ -1,0 +1,185 @@
+using Engine;
+using Game.Protocol.Enums;
+using Game.Race.Actors;
+using Game.Race.Session;
+using Game.Race.Sound;
+
+namespace Game.Race.Items;
+
+/// <summary>
+/// Raises the incoming-item warnings: the vehicle event <c>TRACK_ITEM_WARNING</c> naming the watched racer and its
+/// warned team mates, the team warning sound, and a <see cref="WARNING_TIME"/> timer per racer (restarted by every
+/// warning naming it) and per team, which the computer drivers ask. One per item manager, from its start to its
+/// clear. The timers advance by the frame's game time in one waiting loop that runs while any timer runs (a single
+/// engine wait polled once per frame, so a frame allocates nothing). Main thread only.
+/// </summary>
+public sealed class TrackItemWarningReceiver
+{
+    public const float WARNING_TIME = 0.5f;
+
+    private readonly Dictionary<byte, UserWarningTimer> _warningTimers = [];
+    private readonly List<UserWarningTimer> _warningUpdatingList = [];
+    private readonly List<UserWarningTimer> _redTeamWaningList = [];
+    private readonly List<UserWarningTimer> _blueTeamWaningList = [];
+    private readonly Func<bool> _step;
+    private CancellationTokenSource? _timerCancel;
+
+    /// <summary>Plays the team warning sound (the sound manager by default; tests replace it).</summary>
+    public static Action<UIType> PlaySound { get; set; } = DefaultPlay;
+
+    static TrackItemWarningReceiver() => StaticServices.Register(static () => PlaySound = DefaultPlay);
+
+    private static void DefaultPlay(UIType type) => SoundManager.GetInstance?.PlayUISound(type);
+
+    public TrackItemWarningReceiver() => _step = Step;
+
+    /// <summary>The update loop runs.</summary>
+    public bool IsUpdating => _timerCancel is not null;
+
+    /// <summary>One idle timer for every racer of the race's user list.</summary>
+    public void Initialize()
+    {
+        foreach (var info in RaceStorage.BattleUserList)
+            if (info is not null) _warningTimers[info.UserIndex] = new UserWarningTimer(info.UserIndex, info.TeamType);
+    }
+
+    /// <summary>Warns one racer (the projectile and solo-race form).</summary>
+    public void SendWarning(ActorVehicle? attacker, ITrackItemBase? trackItem, ActorUser target)
+    {
+        AddTimer(target.UserIndex);
+        var watched = RaceStorage.FocusedUser;
+        if (watched is null || watched.IsEnemy(target)) return;
+        var pack = new TrackItemWarningPack { TrackItem = trackItem, Item = trackItem, Attacker = attacker as ActorUser };
+        if (target.IsFocused) pack.FocusTarget = target;
+        else pack.OtherTargets.Add(target);
+        Post(attacker, pack);
+    }
+
+    /// <summary>Warns every listed racer; the watched racer becomes the focus target, its friends the other targets.</summary>
+    public void SendWarning(ActorVehicle? attacker, ITrackItemBase? trackItem, IReadOnlyList<ActorUser> targets)
+    {
+        var watched = RaceStorage.FocusedUser;
+        TrackItemWarningPack? pack = null;
+        foreach (var target in targets)
+        {
+            if (target is null) continue;
+            AddTimer(target.UserIndex);
+            if (watched is null || watched.IsEnemy(target)) continue;
+            pack ??= new TrackItemWarningPack { TrackItem = trackItem, Item = trackItem, Attacker = attacker as ActorUser };
+            if (target.IsFocused) pack.FocusTarget = target;
+            else pack.OtherTargets.Add(target);
+        }
+
+        if (pack is not null) Post(attacker, pack);
+    }
+
+    private static void Post(ActorVehicle? attacker, TrackItemWarningPack pack)
+    {
+        if (pack.FocusTarget is null && pack.OtherTargets.Count == 0) return;
+        pack.Target = pack.FocusTarget ?? pack.OtherTargets[0];
+        VehicleNotify.SendNotify(VehicleEvent.eType.TRACK_ITEM_WARNING, attacker, pack);
+        if (RaceStorage.MatchType != RaceMatchType.Team || pack.OtherTargets.Count == 0) return;
+        if (RaceStorage.Me?.ItemHand?.CurrTrackItem is TrackItem { TrackItemType: TrackItemType.Shield, Table.TargetType: TargetType.Friendly })
+            PlaySound(UIType.TeamAttackWarning);
+    }
+
+    /// <summary>(Re)starts the racer's timer; the update loop starts when it was idle.</summary>
+    public void AddTimer(byte userIndex)
+    {
+        if (!_warningTimers.TryGetValue(userIndex, out var timer))
+        {
+            var team = RaceStorage.UserDic.TryGetValue(userIndex, out var user) && user is not null ? user.TeamType : TeamType.None;
+            _warningTimers[userIndex] = timer = new UserWarningTimer(userIndex, team);
+        }
+
+        bool start = _warningUpdatingList.Count == 0;
+        if (timer.IsDone)
+        {
+            if (timer.TeamType == TeamType.Blue) _blueTeamWaningList.Add(timer);
+            else if (timer.TeamType == TeamType.Red) _redTeamWaningList.Add(timer);
+            _warningUpdatingList.Add(timer);
+        }
+
+        timer.Start();
+        if (start && _timerCancel is null) UpdateTimer().Forget();
+    }
+
+    /// <summary>The racer's timer runs (a warning named it less than <see cref="WARNING_TIME"/> ago).</summary>
+    public bool IsWarning(byte userIndex) =>
+        _warningTimers.Count > 0 && _warningTimers.TryGetValue(userIndex, out var timer) && !timer.IsDone;
+
+    /// <summary>A timer of the team runs; false for any team but blue and red.</summary>
+    public bool IsTeamWarining(TeamType teamType) => teamType switch
+    {
+        TeamType.Blue => _blueTeamWaningList.Count > 0,
+        TeamType.Red => _redTeamWaningList.Count > 0,
+        _ => false,
+    };
+
+    /// <summary>Stops the loop and forgets every timer.</summary>
+    public void Destroy()
+    {
+        _timerCancel?.Cancel();
+        _timerCancel = null;
+        _warningTimers.Clear();
+        _warningUpdatingList.Clear();
+        _redTeamWaningList.Clear();
+        _blueTeamWaningList.Clear();
+    }
+
+    /// <summary>The update loop: one pass now, then one per frame until no timer runs.</summary>
+    public async Task UpdateTimer()
+    {
+        var cancel = new CancellationTokenSource();
+        _timerCancel = cancel;
+        try
+        {
+            if (Step()) await Tasks.WaitWhile(_step, cancel.Token);
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        finally
+        {
+            cancel.Dispose();
+            if (ReferenceEquals(_timerCancel, cancel)) _timerCancel = null;
+        }
+    }
+
+    /// <summary>One pass: every running timer gets the frame's game time; answers whether any still runs.</summary>
+    private bool Step()
+    {
+        float dt = Time.DeltaTime;
+        for (int i = 0; i < _warningUpdatingList.Count; i++)
+        {
+            var timer = _warningUpdatingList[i];
+            if (timer.Update(dt)) continue;
+            _warningUpdatingList.RemoveAt(i--);
+            _blueTeamWaningList.Remove(timer);
+            _redTeamWaningList.Remove(timer);
+        }
+
+        return _warningUpdatingList.Count > 0;
+    }
+
+    /// <summary>One racer's warning timer; a new timer is not running.</summary>
+    public sealed class UserWarningTimer(byte userIndex, TeamType teamType)
+    {
+        private float _elapsedTime = float.MaxValue;
+
+        public byte UserIndex => userIndex;
+
+        public TeamType TeamType => teamType;
+
+        public bool IsDone => _elapsedTime >= WARNING_TIME;
+
+        public void Start() => _elapsedTime = 0f;
+
+        /// <summary>Adds the frame time; answers whether the timer still runs.</summary>
+        public bool Update(float deltaTime)
+        {
+            if (_elapsedTime < float.MaxValue) _elapsedTime += deltaTime;
+            return _elapsedTime < WARNING_TIME;
+        }
+    }
+}

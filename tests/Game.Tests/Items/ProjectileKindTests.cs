@@ -1,0 +1,135 @@
+using System.Numerics;
+using System.Text.Json;
+using Engine;
+using Game.Race.Items;
+using Game.Tests.Actors;
+using static Game.Race.Items.TrackItemDataContainer;
+using static Game.Tests.Items.ItemEffectTests;
+
+namespace Game.Tests.Items;
+
+/// <summary>The clip-driven projectile kinds and the code-built templates the item data names.</summary>
+[Collection(EngineCollection.Name)]
+public class ProjectileKindTests
+{
+    private static float Run(TrackItemProjectile p, float dt = 0.02f, int max = 500)
+    {
+        float t = 0f;
+        for (int i = 0; i < max && p.State != TrackItemProjectile.ProjectileState.Destroy; i++)
+        {
+            p.Step(dt);
+            t += dt;
+        }
+
+        return t;
+    }
+
+    [Fact]
+    public void The_swing_ends_its_flight_with_its_attack_clip_and_stays_for_its_hit_clip()
+    {
+        var (f, u) = ItemLifeCycleTests.Three();
+        using var _ = f;
+        var item = ItemLifeCycleTests.Give(u[0], 71, Missile);
+        var swing = Sample.TrackItemTemplates.BuildSwing().GetComponent<TrackItemProjectileAnimation>()!;
+        swing._serverRequestType = TrackItemProjectile.ServerRequestType.Tirgger;
+        swing.Initialize(item, 1, true, 0);
+        Assert.Same(u[1].TransformContainer.GetTransform(Game.Race.Presentation.TransformContainer.PositionType.VEHICLE_PIVOT) ?? u[1].Transform, swing.Transform.Parent);
+        swing.Step(0.02f);
+        Assert.Equal(TrackItemProjectile.ProjectileState.Play, swing.State);
+        Assert.True(swing._anim!.IsPlayingClip("Attack"));
+        // The attack clip runs out: the hit is reported and the swing waits for the answer.
+        for (int i = 0; i < 40 && swing.State == TrackItemProjectile.ProjectileState.Play; i++)
+        {
+            f.Frames(1, 0.02f);
+            swing.Step(0.02f);
+        }
+
+        Assert.Equal(TrackItemProjectile.ProjectileState.PlayEnd, swing.State);
+        Assert.Contains(f.Sent, p => p is Game.Protocol.Packet.NotificationItemTrigger { ItemID: 71, TargetIndex: 1 });
+        u[1].ItemEvent.CallWaitTriggerEvent(71, true);
+        Assert.Equal(0.4f, swing.DestroyTotalTime, 3);
+        Assert.True(swing._anim.IsPlayingClip("Success"));
+        Assert.InRange(Run(swing), 0.38f, 0.44f);
+    }
+
+    // (success, destroy delay, expected destroy wait)
+    [Theory]
+    [InlineData(true, 0f, 0.5f)]
+    [InlineData(false, 0f, 0.3f)]
+    [InlineData(true, 0.8f, 0.8f)]
+    public void The_punch_stays_for_its_result_clip_unless_a_delay_is_set(bool success, float delay, float expected)
+    {
+        var (f, u) = ItemLifeCycleTests.Three();
+        using var _ = f;
+        var item = ItemLifeCycleTests.Give(u[0], 72, Missile);
+        var punch = Sample.TrackItemTemplates.BuildPunch().GetComponent<TrackItemProjectileImmediate>()!;
+        punch._destroyDelay = delay;
+        punch.Initialize(item, 2, success, 0);
+        punch.Step(0.02f);
+        Assert.Equal(TrackItemProjectile.ProjectileState.DestroyWait, punch.State);
+        Assert.Equal(expected, punch.DestroyTotalTime, 3);
+    }
+
+    [Fact]
+    public void A_clip_missing_from_the_projectile_falls_back_to_the_destroy_delay()
+    {
+        var (f, u) = ItemLifeCycleTests.Three();
+        using var _ = f;
+        var item = ItemLifeCycleTests.Give(u[0], 73, Missile);
+        var cloud = Sample.TrackItemTemplates.BuildCloud().GetComponent<TrackItemProjectileWaitTrigger>()!;
+        cloud._successAnimName = "Missing";
+        cloud.Initialize(item, 1, true, 9);
+        // An appearance index past the variants takes the last one, placed under the root.
+        Assert.Same(cloud._root, cloud.ProjectileObject!.Transform.Parent);
+        Assert.Equal(new Color(0.35f, 0.35f, 0.45f), cloud.ProjectileObject.GetComponent<MeshRenderer>()!.SharedMaterial!.Color);
+        cloud.Step(0.02f);
+        Assert.True(cloud._anim!.IsPlayingClip("Idle"));
+        u[1].ItemEvent.CallWaitTriggerEvent(73, true);
+        Assert.Equal(0f, cloud.DestroyTotalTime);
+        cloud.Step(0.02f);
+        Assert.Equal(TrackItemProjectile.ProjectileState.Destroy, cloud.State);
+    }
+
+    /// <summary>Every object the item data names (projectiles, traps, loop objects, transforms) has a code-built template.</summary>
+    [Fact]
+    public void Every_object_the_item_data_names_has_a_template()
+    {
+        Sample.TrackItemTemplates.Register();
+        var dir = Path.Combine(AppContext.BaseDirectory, "TrackItems", "EffectData");
+        if (!Directory.Exists(dir)) dir = FindAssets();
+        var named = new List<string>();
+        foreach (var file in Directory.GetFiles(dir, "*.asset"))
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(file));
+            Walk(doc.RootElement, named);
+        }
+
+        Assert.Contains("TrackItems/Trap/BowlingBall", named);
+        Assert.Contains("TrackItems/Transform/RubberDuck", named);
+        Assert.All(named, address => Assert.True(Assets.HasTemplate(address), address));
+    }
+
+    private static string FindAssets()
+    {
+        var d = new DirectoryInfo(AppContext.BaseDirectory);
+        while (d is not null && !Directory.Exists(Path.Combine(d.FullName, "src", "Game", "race", "items", "Assets"))) d = d.Parent;
+        return Path.Combine(d!.FullName, "src", "Game", "race", "items", "Assets", "TrackItems", "EffectData");
+    }
+
+    private static void Walk(JsonElement e, List<string> named)
+    {
+        if (e.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var x in e.EnumerateArray()) Walk(x, named);
+            return;
+        }
+
+        if (e.ValueKind != JsonValueKind.Object) return;
+        string? S(string p) => e.TryGetProperty(p, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+        if (S("ProjectileName") is { Length: > 0 } projectile) named.Add(S("ProjectilePath") + projectile);
+        if (S("Path") is { } path && S("Name") is { Length: > 0 } name) named.Add(path + name);
+        if (S("EffectType") is "LoopObject" or "TransformationVehicle" or "TransformationDriver" or "TransformationAll")
+            named.Add(S("StringValue1") + S("StringValue2"));
+        foreach (var p in e.EnumerateObject()) Walk(p.Value, named);
+    }
+}
