@@ -41,9 +41,12 @@ public static partial class TutorialManager
     /// <summary>The first tutorial race is the one being run (its loading shows the common page).</summary>
     public static bool IsFirstTutorial
     {
-        get => _isTutorialActive && _isFirstTutorial;
-        set => _isFirstTutorial = value;
+        get => (_isTutorialActive && _isFirstTutorial) || _firstTutorialSet;
+        set => _firstTutorialSet = value;
     }
+
+    // Set directly (tests and tools), without a running tutorial.
+    private static bool _firstTutorialSet;
 
     // The rolling start of a tutorial without data (tests and tools set it).
     private static bool _runningStart;
@@ -129,6 +132,7 @@ public static partial class TutorialManager
         _tutorialData = null;
         _tutorialIndex = -1;
         _runningStart = false;
+        _firstTutorialSet = false;
         ClearRaceState();
     }
 
