@@ -23,13 +23,7 @@ public class ActorBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.SetSinks();
-        _runtime = EngineRuntime.CreateHeadless();
-        StaticServices.ResetAll();
-        UserData.Instance.AccountSN = 1;
-        RaceStorage.RoomInfo.RoomChiefNo = 1;
-        RaceModelTemplates.RegisterAll();
-        SampleTables.InstallRows(DataTableManager.Instance);
+        _runtime = BenchRacers.StartRuntime();
         for (int i = 0; i < 8; i++)
         {
             var info = new BattleUserInfo

@@ -25,13 +25,7 @@ public class HudBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.SetSinks();
-        _runtime = EngineRuntime.CreateHeadless();
-        StaticServices.ResetAll();
-        UserData.Instance.AccountSN = 1;
-        RaceStorage.RoomInfo.RoomChiefNo = 1;
-        RaceModelTemplates.RegisterAll();
-        SampleTables.InstallRows(DataTableManager.Instance);
+        _runtime = BenchRacers.StartRuntime();
         var infos = BenchRacers.Eight();
         RaceStorage.Initialize(infos);
         for (int i = 0; i < 8; i++)

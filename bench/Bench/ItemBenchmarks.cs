@@ -28,13 +28,7 @@ public class ItemBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.SetSinks();
-        _runtime = EngineRuntime.CreateHeadless();
-        StaticServices.ResetAll();
-        UserData.Instance.AccountSN = 1;
-        RaceStorage.RoomInfo.RoomChiefNo = 1;
-        RaceModelTemplates.RegisterAll();
-        SampleTables.InstallRows(DataTableManager.Instance);
+        _runtime = BenchRacers.StartRuntime();
         var boosts = new RaceBoostDataTable_List();
         boosts.Add(1, new RaceBoostDataTable { SerialNo = 1, BoostType = BoostType.START_BOOST, BoostLevel = 3, Order = 3, UsingTime = 1e6f, Handling = 0.9f,
             AdditionalAccelKPH = 20, AdditionalMaxSpeedKPH = 20, AdditionalCameraFOVOffsetWhenExecuteBoost = 4f, AdditionalCameraFOVSpeedWhenExecuteBoost = 1e6f });

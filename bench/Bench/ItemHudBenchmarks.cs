@@ -30,13 +30,7 @@ public class ItemHudBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.SetSinks();
-        _runtime = EngineRuntime.CreateHeadless();
-        StaticServices.ResetAll();
-        UserData.Instance.AccountSN = 1;
-        RaceStorage.RoomInfo.RoomChiefNo = 1;
-        RaceModelTemplates.RegisterAll();
-        SampleTables.InstallRows(DataTableManager.Instance);
+        _runtime = BenchRacers.StartRuntime();
         var rows = new TrackItemDataTable_List();
         foreach (var (sn, kind) in new[] { (104, TrackItemType.SharkMissile), (107, TrackItemType.Shield), (106, TrackItemType.IceCube),
                      (110, TrackItemType.CricketBat), (112, TrackItemType.Portal), (114, TrackItemType.ChickenCoop), (116, TrackItemType.OilDrum) })

@@ -34,13 +34,7 @@ public class PresentationBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.SetSinks();
-        _runtime = EngineRuntime.CreateHeadless();
-        StaticServices.ResetAll();
-        UserData.Instance.AccountSN = 1;
-        RaceStorage.RoomInfo.RoomChiefNo = 1;
-        RaceModelTemplates.RegisterAll();
-        SampleTables.InstallRows(DataTableManager.Instance);
+        _runtime = BenchRacers.StartRuntime();
         RaceEffectTemplates.InstallRows(DataTableManager.Instance);
         var road = new SceneObject("Road") { Layer = Var.LAYER_TRACK_ROAD };
         road.AddComponent<MeshCollider>().Mesh = Mesh.Plane(4000f, 4000f, 8, 8);

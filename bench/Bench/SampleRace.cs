@@ -13,14 +13,8 @@ internal static class SampleRace
 {
     public static (EngineRuntime runtime, TrackManager track) Start()
     {
-        Log.SetSinks();
-        var runtime = EngineRuntime.CreateHeadless();
-        StaticServices.ResetAll();
-        UserData.Instance.AccountSN = 1;
-        RaceStorage.RoomInfo.RoomChiefNo = 1;
+        var runtime = BenchRacers.StartRuntime();
         RaceStorage.TestInfo.IsTest = true;
-        RaceModelTemplates.RegisterAll();
-        SampleTables.InstallRows(DataTableManager.Instance);
         return (runtime, TrackGenerator.Load());
     }
 

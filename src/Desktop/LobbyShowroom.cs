@@ -15,12 +15,21 @@ namespace Desktop;
 public sealed class LobbyShowroom : Component
 {
     private const float TurnDegreesPerSecond = 12f;
+    private const float ShowEverySeconds = 9f;
+    private float _nextShow = 1f;
+    private int _idle = 1;
 
     public LobbyVehicleInfo? Vehicle { get; private set; }
     public LobbyDriverInfo? Driver { get; private set; }
 
-    /// <summary>Light, floor and camera framing, then the models, loaded in the background.</summary>
-    public static LobbyShowroom Build(Camera camera)
+    private UserData.VehicleData? _vehicleData;
+    private int _driverItemSN;
+
+    /// <summary>
+    /// Light, floor and camera framing, then the models, loaded in the background: the given vehicle and driver, or
+    /// else the player's selected ones.
+    /// </summary>
+    public static LobbyShowroom Build(Camera camera, UserData.VehicleData? vehicle = null, int driverItemSN = 0)
     {
         RaceModelTemplates.RegisterAll();
         var sun = new SceneObject("LobbySun");
@@ -35,6 +44,8 @@ public sealed class LobbyShowroom : Component
         camera.Transform.Position = new Vector3(4.2f, 2.2f, 5.2f);
         camera.Transform.LookAt(new Vector3(0.6f, 0.6f, 0f));
         var stage = new SceneObject("LobbyShowroom").AddComponent<LobbyShowroom>();
+        stage._vehicleData = vehicle;
+        stage._driverItemSN = driverItemSN;
         stage.LoadModels().Forget();
         return stage;
     }
@@ -44,15 +55,16 @@ public sealed class LobbyShowroom : Component
         var user = UserData.Instance;
         try
         {
-            if (user.GetCurrentVehicleData() is { } vehicleData)
+            if ((_vehicleData ?? user.GetCurrentVehicleData()) is { } vehicleData)
             {
                 Vehicle = await Factory.CreateLobbyVehicle(vehicleData, true);
                 if (!EngineObject.Exists(this)) { EngineObject.Destroy(Vehicle.Root); return; }
             }
 
-            if (user.GetCurrentDriverData() is { } driverData)
+            int driverItem = _driverItemSN != 0 ? _driverItemSN : user.GetCurrentDriverData()?.DriverItemSN ?? 0;
+            if (driverItem != 0)
             {
-                Driver = await Factory.CreateLobbyDriver(driverData.DriverItemSN, null, true);
+                Driver = await Factory.CreateLobbyDriver(driverItem, null, true);
                 if (Driver?.Root is { } root)
                 {
                     if (!EngineObject.Exists(this)) { EngineObject.Destroy(root); return; }
@@ -69,8 +81,16 @@ public sealed class LobbyShowroom : Component
 
     public override void OnFrame()
     {
-        if (Vehicle?.Root is { } root && EngineObject.Exists(root))
-            root.Transform.Rotation = MathEx.Euler(0f, TurnDegreesPerSecond * Time.RealtimeSinceStartup, 0f);
+        if (Vehicle?.Root is not { } root || !EngineObject.Exists(root)) return;
+        root.Transform.Rotation = MathEx.Euler(0f, TurnDegreesPerSecond * Time.RealtimeSinceStartup, 0f);
+        // Now and then the car hops on its springs, then sways idly (the lobby clips and their timed effects).
+        _nextShow -= Time.DeltaTime;
+        if (_nextShow > 0f) return;
+        _nextShow = ShowEverySeconds;
+        Vehicle.VehicleAnimation?.PlayAnimations(SampleLobbyClips.ShowClip, SampleLobbyClips.IdleClip);
+        // The driver moves on to its next lobby idle: breathing, waving, looking around.
+        _idle = _idle % 3 + 1;
+        Driver?.DriverAnimation?.SetInt(Game.Race.Presentation.DriverAnimatorData.AnimatorIntParameter.SelectedLobbyIdleNo, _idle);
     }
 
     public override void OnDestroyed()

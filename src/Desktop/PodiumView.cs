@@ -1,77 +1,63 @@
-using System.Numerics;
 using Engine;
-using Game.Protocol.Enums;
-using Game.Race.Cameras;
+using Game.Race.Hud;
 using Game.Race.Session;
+using Game.UI;
 
 namespace Desktop;
 
 /// <summary>
-/// Shows the podium after the offline test race's finish, standing in for the result popup's podium picture: the
-/// racers' clones are made once the race is running, and when the result board opens the podium timeline plays into
-/// a render texture shown full-screen behind the boards. With <see cref="ShotFolder"/> it writes "podium.png" there
-/// two seconds later. With <see cref="OnlineRaceProbe.LapEvery"/> set the player's laps are confirmed on that timer.
-/// Main thread.
+/// Helps a scripted offline test race through its end: with <see cref="OnlineRaceProbe.LapEvery"/> set the player's
+/// laps are confirmed on that timer so the race reaches its finish, and with <see cref="ShotFolder"/> a screenshot of
+/// each result board is written there once it has been on screen for a moment ("record-board.png",
+/// "winners-board.png", "league-board.png", "time-attack-board.png"). The result popup itself shows the boards and
+/// the podium picture. Main thread.
 /// </summary>
 public sealed class PodiumView : Component
 {
+    private const float ShotDelay = 2.2f;
+
     public string? ShotFolder { get; set; }
 
-    private RenderTexture? _texture;
-    private float _shownFor = -1f;
-    private bool _shot;
+    /// <summary>Whether the offline laps are confirmed on the <see cref="OnlineRaceProbe.LapEvery"/> timer (not online).</summary>
+    public bool ConfirmLaps { get; set; } = true;
+
+    private readonly HashSet<UIPopupBattleResult.State> _shot = [];
+    private UIPopupBattleResult.State _board;
+    private float _boardFor;
     private float _lap;
-
-    public override void OnCreate() => RaceNotify.AddObserver(this, OnRaceEvent);
-
-    public override void OnDestroyed()
-    {
-        RaceNotify.RemoveObserver(this);
-        if (DirectingTimeLineManager.GetInstance is { } m) m.ResultRenderTextureProvider = null;
-    }
 
     public override void OnFrame()
     {
-        if (RaceManager.IsIngame && RaceStorage.UserRankList.Count > 0 && DirectingTimeLineManager.GetInstance is not { IsInitialized: true })
-            DirectingTimeLineManager.Instance.Initialize();
         // A scripted run (--lap-every) confirms the player's laps on a timer so the race reaches its finish.
-        if (OnlineRaceProbe.LapEvery > 0f && RaceManager.StateType == RaceManager.RaceState.START && RaceStorage.Me is { IsFinish: false } me
+        if (ConfirmLaps && OnlineRaceProbe.LapEvery > 0f && RaceManager.StateType == RaceManager.RaceState.START && RaceStorage.Me is { IsFinish: false } me
             && (_lap += Time.DeltaTime) >= OnlineRaceProbe.LapEvery)
         {
             _lap = 0f;
             RaceTestScene.ConfirmLap(me, me.Driving.CurLaps + 1);
         }
-        if (_shownFor < 0f) return;
-        _shownFor += Time.UnscaledDeltaTime;
-        if (_shot || ShotFolder is null || _shownFor < 2f) return;
-        _shot = true;
-        Directory.CreateDirectory(ShotFolder);
-        var path = Path.Combine(ShotFolder, "podium.png");
-        if (Screenshots.Request(path)) Console.WriteLine($"podium: screenshot {path}");
-    }
-
-    private void OnRaceEvent(object? obj)
-    {
-        if (obj is not RaceNotify { Event: { Type: RaceEvent.EventType.RESULT_BOARD } } || _shownFor >= 0f) return;
-        var manager = DirectingTimeLineManager.Instance;
-        manager.Initialize();
-        _texture ??= new RenderTexture(1280, 720, 24, name: "Podium view");
-        manager.ResultRenderTextureProvider = () => _texture;
-
-        var canvas = UiFactory.CreateCanvas("PodiumCanvas", sortingOrder: -10, referenceResolution: new Vector2(1280, 720));
-        canvas.Transform.SetParent(Transform, keepWorld: false);
-        var picture = UiFactory.CreateStretched("PodiumPicture", canvas.Transform);
-        picture.SceneObject.AddComponent<RawImage>().Texture = _texture;
-        manager.PlayTimeLine(new TimeLinePlayData(DirectingTimeLineType.Podium));
-        // The result popup covers the race: the other cameras stop drawing the world behind the podium picture.
-        var podiumCamera = manager.RenderCamera;
-        foreach (var camera in Camera.AllEnabled.ToArray())
+        if (ShotFolder is null) return;
+        var board = UIPopupManager.Manager is null ? UIPopupBattleResult.State.None
+            : UIPopupManager.GetOpenPopup<UIPopupBattleResult>()?.CurrentStateType ?? UIPopupBattleResult.State.None;
+        if (board != _board)
         {
-            if (ReferenceEquals(camera, podiumCamera) || camera.TargetTexture is not null || camera.Kind != CameraKind.Game) continue;
-            camera.CullingMask = 0;
-            camera.ClearFlags = CameraClearFlags.Color;
-            camera.ClearColor = new Color(0.08f, 0.1f, 0.16f);
+            if (board == UIPopupBattleResult.State.None) _shot.Clear();
+            _board = board;
+            _boardFor = 0f;
+            return;
         }
-        _shownFor = 0f;
+        _boardFor += Time.UnscaledDeltaTime;
+        if (_boardFor < ShotDelay || !_shot.Add(board)) return;
+        string? name = board switch
+        {
+            UIPopupBattleResult.State.TeamRecordBoard or UIPopupBattleResult.State.RankRecordBoard => "record-board.png",
+            UIPopupBattleResult.State.WinBoard => "winners-board.png",
+            UIPopupBattleResult.State.LeaguePointBoard => "league-board.png",
+            UIPopupBattleResult.State.TimeAttackBoard => "time-attack-board.png",
+            _ => null,
+        };
+        if (name is null) return;
+        Directory.CreateDirectory(ShotFolder);
+        var path = Path.Combine(ShotFolder, name);
+        if (Screenshots.Request(path)) Console.WriteLine($"result: screenshot {path}");
     }
 }

@@ -71,6 +71,15 @@ public static class Program
     /// <summary>Flies the directing rig's track preview over the sample track.</summary>
     public const string PreviewSwitch = "--preview";
 
+    /// <summary>Rides the code-built preview path over the sample track with the preview video stand-in.</summary>
+    public const string PreviewPathSwitch = "--preview-path";
+
+    /// <summary>The lobby showroom offline with a fully dressed sample car.</summary>
+    public const string ShowroomSwitch = "--showroom";
+
+    /// <summary>Paints a test decal on the GPU and on the CPU and compares the two pictures.</summary>
+    public const string DecalCheckSwitch = "--decal-check";
+
     /// <summary>With <see cref="TestRaceSwitch"/>: the player's car drives itself (auto handling on from the start).</summary>
     public const string AutoSwitch = "--auto";
 
@@ -97,6 +106,9 @@ public static class Program
           {UiGallerySwitch} [STAGE]     open the popup gallery; STAGE is tour (default) or one of {string.Join(", ", UiGalleryScene.Stages)}
           {CameraShotSwitch} FOLDER     also write a camera screenshot of the main camera into FOLDER
           {PreviewSwitch}               fly the track preview of the directing rig over the sample track
+          {PreviewPathSwitch}          ride the preview path over the sample track with the preview video stand-in
+          {ShowroomSwitch}              the lobby showroom offline, with a painted and dressed sample car
+          {DecalCheckSwitch} FOLDER      paint a test decal on the GPU and the CPU, compare, write both pictures
           {OnlineRaceSwitch}           start the online race at once
           {ServersSwitch} web=H:P,battle=H:P   use these servers (else the settings' net.web.* and net.battle.*, else the
                                   local servers, started as their own process)
@@ -203,7 +215,21 @@ public static class Program
             cameraShot = rest[shotAt + 1];
             rest.RemoveRange(shotAt, 2);
         }
+        bool previewPath = rest.Remove(PreviewPathSwitch);
         bool preview = rest.Remove(PreviewSwitch);
+        bool showroom = rest.Remove(ShowroomSwitch);
+        string? decalCheck = null;
+        int decalAt = rest.IndexOf(DecalCheckSwitch);
+        if (decalAt >= 0)
+        {
+            if (decalAt + 1 >= rest.Count)
+            {
+                error.WriteLine($"{DecalCheckSwitch} needs a folder");
+                return 2;
+            }
+            decalCheck = rest[decalAt + 1];
+            rest.RemoveRange(decalAt, 2);
+        }
         bool onlineRace = rest.Remove(OnlineRaceSwitch);
         bool autoDrive = rest.Remove(AutoDriveSwitch);
         OnlineServers = null;
@@ -320,6 +346,9 @@ public static class Program
         if (effects) return DesktopHost.Run(options, _ => EffectsScene.Build());
         if (drive) return DesktopHost.Run(options, _ => DriveScene.Build());
         if (preview) return DesktopHost.Run(options, _ => TrackPreviewScene.Build());
+        if (previewPath) return DesktopHost.Run(options, _ => PreviewPathScene.Build());
+        if (showroom) return DesktopHost.Run(options, _ => ShowroomScene.Build());
+        if (decalCheck is not null) return DesktopHost.Run(options, _ => DecalCheck.Build(decalCheck));
         if (testRace || spectate)
         {
             return DesktopHost.Run(options, _ =>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Race.Hud;
 using Game.Race.Session;
 
 namespace Desktop;
@@ -25,7 +26,7 @@ public sealed class RaceDebugOverlay : Component
     private void OnRace(object? o)
     {
         if (o is not RaceNotify { Event: { } e }) return;
-        // Online the result screens are not part of this client yet: the board gives way to the ending after a while.
+        // Online without the result popup the board gives way to the ending after a while.
         if (e.Type == RaceEvent.EventType.RESULT_BOARD && RaceBattleLink.IsServerConnected) _board = 0f;
         if (e.Type == RaceEvent.EventType.START_COUNT) _count = e.GetIntValue(0) < 0 ? "-" : e.GetIntValue(0) == 0 ? "GO" : e.GetIntValue(0).ToString();
     }
@@ -39,16 +40,19 @@ public sealed class RaceDebugOverlay : Component
             if (Camera is { } camera) _ = RaceCameraRig.FollowAsync(camera, me);
         }
 
+        // The result popup's boards move the race to its ending and leave it; without the popup this overlay does.
+        bool boards = RacePopupHooks.IsOpen(RacePopupHooks.BattleResult);
         if (_board >= 0f && (_board += Time.DeltaTime) > RaceTestScene.RESULT_BOARD_TIME)
         {
             _board = -1f;
-            RaceManager.SetRaceState(RaceManager.RaceState.ENDING).Forget();
+            if (!boards) RaceManager.SetRaceState(RaceManager.RaceState.ENDING).Forget();
         }
 
         if (RaceManager.StateType is RaceManager.RaceState.ENDING or RaceManager.RaceState.EXCEPTION)
         {
             _ending += Time.DeltaTime;
-            if (_ending > EndingSeconds || Input.GetKeyDown(Key.Enter)) BackToMenu();
+            bool byBoards = boards && RaceManager.StateType == RaceManager.RaceState.ENDING;
+            if ((_ending > EndingSeconds && !byBoards) || Input.GetKeyDown(Key.Enter)) BackToMenu();
         }
     }
 

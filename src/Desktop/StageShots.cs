@@ -5,7 +5,7 @@ namespace Desktop;
 
 /// <summary>
 /// Writes screenshots of the stages of a race into a folder: the race's loading page once its bar passes 50, the
-/// start countdown at "2", and the lobby after the race. Lives across scenes. Main thread.
+/// start countdown at "2", each result board, and the lobby after the race. Lives across scenes. Main thread.
 /// </summary>
 public sealed class StageShots : Component
 {
@@ -21,6 +21,9 @@ public sealed class StageShots : Component
         var host = new SceneObject(nameof(StageShots));
         host.KeepAcrossScenes();
         host.AddComponent<StageShots>().Folder = folder;
+        var boards = host.AddComponent<PodiumView>();
+        boards.ShotFolder = folder;
+        boards.ConfirmLaps = false;
     }
 
     public override void OnFrame()

@@ -8,12 +8,15 @@ namespace Sample;
 /// The code-built driver: a seated jointed figure with the named skeleton the rig, the costumes and the poses bind to
 /// ("Bip001 Pelvis", "Bip001 Spine1", "Bip001 L UpperArm" …), one box or sphere per bone, the "Pivot" the upside-down
 /// pose turns, the rig object with its default foot targets, hints and hip sources, the animation controller of
-/// "Assets/Animators/DriverAnimator.json" and the procedural pose. The figure faces +z with +x on its right; every
+/// "Assets/Animators/DriverAnimator.json", the procedural pose and the boost voice set. The figure faces +z with +x on its right; every
 /// bone's rest rotation is identity, so a pose is a rotation per bone.
 /// </summary>
 public static class DriverFigure
 {
     public const string ControllerFile = "Assets/Animators/DriverAnimator.json";
+
+    /// <summary>The sample voice the figure's boosts play.</summary>
+    public const string VoiceCheer = "VO_Driver_Win";
 
     private static AnimatorController? _controller;
     private static bool _controllerRead;
@@ -29,7 +32,7 @@ public static class DriverFigure
             var path = Path.Combine(AppContext.BaseDirectory, ControllerFile);
             try
             {
-                _controller = AnimatorControllerJson.Parse(File.ReadAllText(path), _ => null);
+                _controller = AnimatorControllerJson.Parse(File.ReadAllText(path), DriverLobbyClips.Get);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
             {
@@ -105,6 +108,12 @@ public static class DriverFigure
         root.AddComponent<AnimatorEvent>();
         root.AddComponent<DriverProceduralPose>();
         rig.AddComponent<ActorRigController>();
+        // The voice set: the sample set has one cheer, shouted when a nitro or a twin boost starts.
+        root.AddComponent<Game.Race.Actors.DriverSoundData>()._soundDatas =
+        [
+            new() { _soundType = Game.Race.Actors.DriverSoundData.SoundType.NitroBoost, _soundName = VoiceCheer },
+            new() { _soundType = Game.Race.Actors.DriverSoundData.SoundType.TwinBoost, _soundName = VoiceCheer },
+        ];
         return root;
     }
 

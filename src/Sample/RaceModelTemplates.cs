@@ -100,7 +100,7 @@ public static class RaceModelTemplates
         var suspension = Child(body, Factory.NAME_VEHICLE_SUS);
         var bodyMesh = Child(suspension, Factory.NAME_VEHICLE_BODY_BASE_MODEL);
         var lower = new Vector3(size.X, size.Y * 0.5f, size.Z);
-        Renderer(bodyMesh, Mesh.Box(lower), new Material(paint, name + "_Body"), new Vector3(0f, BodyClearance + lower.Y * 0.5f, 0f));
+        Renderer(bodyMesh, UnwrappedBox(lower), Paintable(paint, name + "_Body"), new Vector3(0f, BodyClearance + lower.Y * 0.5f, 0f));
         var cabin = Child(bodyMesh, "Cabin");
         // A low windscreen in front of the open seat, so the driver shows.
         var cabinSize = new Vector3(size.X * 0.8f, size.Y * 0.25f, 0.08f);
@@ -115,7 +115,7 @@ public static class RaceModelTemplates
         spoiler.Transform.LocalPosition = new Vector3(0f, BodyClearance + lower.Y + 0.15f, -size.Z * 0.48f);
         Renderer(Child(spoiler, "Spoiler_M"), Mesh.Box(new Vector3(size.X * 0.9f, 0.05f, 0.3f)), new Material(new Color(0.1f, 0.1f, 0.1f), name + "_Spoiler"), Vector3.Zero);
         SampleSpoiler.Author(bodyRoot, spoiler);
-        var fenderMaterial = new Material(paint, name + "_Fender");
+        var fenderMaterial = Paintable(paint, name + "_Fender");
         foreach (var (fenderName, z) in new[] { (Factory.NAME_FRONT_FENDER, FrontAxleZ), (Factory.NAME_BACK_FENDER, RearAxleZ) })
         {
             var fender = Child(body, fenderName);
@@ -129,9 +129,13 @@ public static class RaceModelTemplates
         Child(accessories, "Acc_Slot_01").Transform.LocalPosition = new Vector3(0f, size.Y + BodyClearance, 0f);
         Child(accessories, "Acc_Slot_02").Transform.LocalPosition = new Vector3(0f, BodyClearance + lower.Y, size.Z * 0.4f);
         Child(body, Factory.NAME_FLAG_POINT).Transform.LocalPosition = new Vector3(0f, size.Y + BodyClearance, -size.Z * 0.45f);
-        Child(body, "FX_HeadLight").Transform.LocalPosition = new Vector3(0f, BodyClearance + 0.3f, size.Z * 0.5f);
-        Child(body, "FX_HeadLight_Me").Transform.LocalPosition = new Vector3(0f, BodyClearance + 0.3f, size.Z * 0.5f);
-        Child(body, "FX_BrakeLight").Transform.LocalPosition = new Vector3(0f, BodyClearance + 0.3f, -size.Z * 0.5f);
+        var headLight = Child(body, "FX_HeadLight");
+        headLight.Transform.LocalPosition = new Vector3(0f, BodyClearance + 0.3f, size.Z * 0.5f);
+        var headLightMe = Child(body, "FX_HeadLight_Me");
+        headLightMe.Transform.LocalPosition = new Vector3(0f, BodyClearance + 0.3f, size.Z * 0.5f);
+        var brakeLight = Child(body, "FX_BrakeLight");
+        brakeLight.Transform.LocalPosition = new Vector3(0f, BodyClearance + 0.3f, -size.Z * 0.5f);
+        AddLamps(name, size, headLight, headLightMe, brakeLight);
         AddEffectPoints(bodyRoot, body, size);
 
         AddItemCamera(bodyRoot, size);
@@ -140,6 +144,31 @@ public static class RaceModelTemplates
         Renderer(shadow, Mesh.Plane(size.X * 1.1f, size.Z * 1.05f), new Material(new Color(0.05f, 0.05f, 0.05f), name + "_Shadow"),
             new Vector3(0f, 0.02f, 0f));
         return root;
+    }
+
+    /// <summary>
+    /// The lamp meshes on the light points, which the light controller switches with their points: two lenses that
+    /// glow warm white under the head lights (one under a bike's), a pool of light on the road ahead for the player's
+    /// own head lights, and red lenses under the brake lights.
+    /// </summary>
+    private static void AddLamps(string name, Vector3 size, SceneObject head, SceneObject headMe, SceneObject brake)
+    {
+        var lens = new Material(Shader.Unlit, name + "_HeadLamp");
+        lens.SetColor("_Color", new Color(1f, 0.96f, 0.8f));
+        var red = new Material(Shader.Unlit, name + "_BrakeLamp");
+        red.SetColor("_Color", new Color(1f, 0.08f, 0.05f));
+        float[] xs = size.X < 1f ? [0f] : [-size.X * 0.32f, size.X * 0.32f];
+        for (int i = 0; i < xs.Length; i++)
+        {
+            Renderer(Child(head, "HeadLamp_" + (i + 1)), Mesh.Box(new Vector3(0.28f, 0.1f, 0.03f)), lens, new Vector3(xs[i], 0f, 0.01f));
+            Renderer(Child(brake, "BrakeLamp_" + (i + 1)), Mesh.Box(new Vector3(0.26f, 0.08f, 0.03f)), red, new Vector3(xs[i], 0.05f, -0.01f));
+        }
+
+        var pool = new Material(Shader.Additive, name + "_HeadLampPool");
+        pool.SetColor("_Color", new Color(0.5f, 0.47f, 0.35f, 0.6f));
+        var beam = Child(headMe, "HeadLampPool");
+        beam.Layer = Var.LAYER_VEHICLE_PARTS;
+        Renderer(beam, Mesh.Plane(size.X * 1.3f, 6f), pool, new Vector3(0f, -(BodyClearance + 0.3f) + 0.03f, 3.2f));
     }
 
     /// <summary>
@@ -278,6 +307,36 @@ public static class RaceModelTemplates
         var o = new SceneObject(name) { Layer = parent.Layer };
         o.Transform.SetParent(parent.Transform, keepWorld: false);
         return o;
+    }
+
+    /// <summary>
+    /// A painted part: a light primer under the paint, which the lit shader multiplies by "_MaskColor". The stock
+    /// colour is authored as the mask colour, so an undressed model shows it and a dressed one shows its paint.
+    /// </summary>
+    public static Material Paintable(Color stock, string name)
+    {
+        var material = new Material(new Color(0.95f, 0.95f, 0.95f), name);
+        material.SetColor(Factory.SHADER_MASK_COLOR, stock);
+        return material;
+    }
+
+    /// <summary>
+    /// A box whose six faces each take their own cell of a 3 × 2 grid of the texture (+x, −x, +y on the lower row,
+    /// −y, +z, −z above), so a texture painted through the texture coordinates, such as the decal texture, marks one
+    /// face only.
+    /// </summary>
+    public static Mesh UnwrappedBox(Vector3 size)
+    {
+        var mesh = Mesh.Box(size);
+        var uvs = mesh.Uvs;
+        for (int i = 0; i < uvs.Length; i++)
+        {
+            int face = i / 4;
+            uvs[i] = new Vector2(((face % 3) + uvs[i].X) / 3f, ((face / 3) + uvs[i].Y) / 2f);
+        }
+        mesh.Uvs = uvs;
+        mesh.Name = "UnwrappedBox";
+        return mesh;
     }
 
     private static void Renderer(SceneObject o, Mesh mesh, Material material, Vector3 localPosition)

@@ -9,7 +9,7 @@ namespace Sample;
 
 /// <summary>
 /// The sample decorations and lobby models: the display copies of the sample cars and drivers under the lobby roots,
-/// the standard number plate model and material, a roof light accessory, a checkered flag balloon, the Comet's flame
+/// the lobby clips and clip tables (<see cref="SampleLobbyClips"/>), the standard number plate model and material, a roof light accessory, a checkered flag balloon, the Comet's flame
 /// wrapping and a star decal, at the addresses the dressing steps load for the sample decoration rows.
 /// </summary>
 public static class SampleDecorations
@@ -24,11 +24,12 @@ public static class SampleDecorations
     public static void RegisterAll()
     {
         Assets.RegisterTemplate(Lobby(Var.VEHICLE_DP_PATH, RaceModelTemplates.CarPrefab),
-            () => RaceModelTemplates.BuildCar(RaceModelTemplates.CarPrefab, new Color(0.85f, 0.15f, 0.12f)));
+            () => LobbyCopy(RaceModelTemplates.BuildCar(RaceModelTemplates.CarPrefab, new Color(0.85f, 0.15f, 0.12f)), RaceModelTemplates.CarPrefab));
         Assets.RegisterTemplate(Lobby(Var.VEHICLE_DP_PATH, RaceModelTemplates.SecondCarPrefab),
-            () => RaceModelTemplates.BuildCar(RaceModelTemplates.SecondCarPrefab, new Color(0.15f, 0.35f, 0.85f)));
+            () => LobbyCopy(RaceModelTemplates.BuildCar(RaceModelTemplates.SecondCarPrefab, new Color(0.15f, 0.35f, 0.85f)), RaceModelTemplates.SecondCarPrefab));
         Assets.RegisterTemplate(Lobby(Var.VEHICLE_DP_PATH, RaceModelTemplates.BikePrefab),
-            () => RaceModelTemplates.BuildBike(RaceModelTemplates.BikePrefab, new Color(0.95f, 0.75f, 0.1f)));
+            () => LobbyCopy(RaceModelTemplates.BuildBike(RaceModelTemplates.BikePrefab, new Color(0.95f, 0.75f, 0.1f)), RaceModelTemplates.BikePrefab));
+        SampleLobbyClips.RegisterAll();
         foreach (var driver in RaceModelTemplates.DriverPrefabs)
             Assets.RegisterTemplate(Lobby(Var.CHARACTER_DP, driver), () => RaceModelTemplates.BuildDriver(driver));
 
@@ -39,7 +40,14 @@ public static class SampleDecorations
             () => Model(Accessory, Mesh.Box(new Vector3(1.1f, 0.12f, 0.2f)), new Color(0.1f, 0.8f, 0.95f)));
         Assets.RegisterTemplate(At(Var.VEHICLE_FLAG_PATH, FlagBalloon), BuildFlagBalloon);
         Register(At(Var.VEHICLE_WRAP_PATH(RaceModelTemplates.CarPrefab), CometWrapping), new Material(new Color(1f, 0.45f, 0.05f), CometWrapping));
-        Register(At(DecalManager.DECAL_TEXTURE_PATH, StarDecal), StarTexture(64));
+        Register(At(DecalManager.DECAL_TEXTURE_PATH, StarDecal), StarTexture(256));
+    }
+
+    /// <summary>The lobby copy of a vehicle carries the lobby clips and their event controller on its body root.</summary>
+    private static SceneObject LobbyCopy(SceneObject model, string prefab)
+    {
+        SampleLobbyClips.Author(model, prefab);
+        return model;
     }
 
     private static string Lobby(string root, string prefab) => AddressableAssetLoader.CombinePath(root, prefab, prefab);
@@ -76,7 +84,7 @@ public static class SampleDecorations
         return root;
     }
 
-    /// <summary>A white five-pointed star on a clear ground.</summary>
+    /// <summary>A golden five-pointed star with a dark rim on a clear ground.</summary>
     public static Texture StarTexture(int size)
     {
         var texture = new Texture(size, size, StarDecal);
@@ -88,7 +96,11 @@ public static class SampleDecorations
             float angle = MathF.Atan2(d.Y, d.X);
             float arm = MathF.Abs(MathF.Cos(2.5f * angle + MathF.PI / 2f));
             float radius = size * (0.2f + 0.28f * arm);
-            texture.SetPixel(x, y, d.Length() <= radius ? new Color32(255, 255, 255) : new Color32(255, 255, 255, 0));
+            float r = d.Length();
+            var texel = r <= radius * 0.86f ? new Color32(255, 205, 40)
+                : r <= radius ? new Color32(60, 30, 10)
+                : new Color32(255, 255, 255, 0);
+            texture.SetPixel(x, y, texel);
         }
 
         texture.Apply();

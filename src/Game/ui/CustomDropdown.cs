@@ -90,7 +90,8 @@ public sealed class CustomDropdown : Component, ISelectHandler, IDeselectHandler
         UpdateDropdownSortOrder();
         if (_itemList.Count > 0)
         {
-            _selectedItemIndex = Math.Min(param.InitialIndex, _itemList.Count - 1);
+            // A starting index outside the captions (a stale stored choice) selects the nearest caption.
+            _selectedItemIndex = Math.Clamp(param.InitialIndex, 0, Math.Min(_itemList.Count, param.ItemCaptionList.Count) - 1);
             CachedObject?.SetText(CachedObjectKey.CaptionText, _itemList[_selectedItemIndex].ItemData.ItemTitle);
         }
         UpdateViewPortSize(param.DropdownVeiwPortMaxSize);

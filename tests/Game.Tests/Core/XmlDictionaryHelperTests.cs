@@ -88,8 +88,25 @@ public sealed class XmlDictionaryHelperTests : IDisposable
         Assert.Equal(new Dictionary<string, float> { ["Idle"] = 0.25f, ["Run"] = 1.5f }, map);
     }
 
+    [Theory]
+    [InlineData("xsd:string", "xsd:float")]
+    [InlineData("string", "float")]
+    [InlineData("s:string", "s:float")]
+    public void Both_type_forms_read_by_hand(string keyType, string valueType)
+    {
+        string text = Layout.Replace("xsd:string", keyType).Replace("xsd:float", valueType)
+            .Replace("xmlns:xsd=", "xmlns:s=\"http://www.w3.org/2001/XMLSchema\" xmlns:xsd=");
+        var map = XmlDictionaryHelper.Read<string, float>(Encoding.UTF8.GetBytes(text));
+        Assert.Equal(new Dictionary<string, float> { ["Idle"] = 0.25f, ["Run"] = 1.5f }, map);
+    }
+
     public static TheoryData<string, string> FaultyFiles => new()
     {
+        { "type of another namespace", Layout.Replace("xsd:float", "xsi:float") },
+        { "unknown value kind", Layout.Replace("xsd:float", "xsd:dateTime") },
+        { "another root", "<Dictionary><Entry/></Dictionary>" },
+        { "entry without value", "<ArrayOfEntry xmlns:xsi=\"http://www.w3.org/2001/XMLSchema-instance\"><Entry><Key xsi:type=\"string\">a</Key></Entry></ArrayOfEntry>" },
+        { "not a number", Layout.Replace(">0.25<", ">fast<") },
         { "empty root", "<?xml version=\"1.0\"?><ArrayOfEntry xmlns:xsi=\"http://www.w3.org/2001/XMLSchema-instance\" xmlns:xsd=\"http://www.w3.org/2001/XMLSchema\" />" },
         { "wrong value type", Layout.Replace("xsd:float", "xsd:string") },
         { "no type attribute", "<ArrayOfEntry><Entry><Key>a</Key><Value>1</Value></Entry></ArrayOfEntry>" },

@@ -36,6 +36,53 @@ public class DriverTests
     }
 
     [Fact]
+    public void The_figures_voice_set_is_bound_to_its_racer_and_the_first_entry_of_a_type_wins()
+    {
+        var (fx, player, driver, _) = Player();
+        using var _f = fx;
+        var voices = Assert.IsType<DriverSoundData>(driver.DriverSounds);
+        Assert.Same(player, voices.Actor);
+        Assert.True(voices.Has(DriverSoundData.SoundType.NitroBoost));
+        Assert.True(voices.Has(DriverSoundData.SoundType.TwinBoost));
+        Assert.False(voices.Has(DriverSoundData.SoundType.None));
+        driver.PlaySound(DriverSoundData.SoundType.None); // no entry: nothing, and no sound manager needed
+
+        var set = new SceneObject("Voices").AddComponent<DriverSoundData>();
+        set._soundDatas =
+        [
+            new() { _soundType = DriverSoundData.SoundType.NitroBoost, _soundName = "first" },
+            new() { _soundType = DriverSoundData.SoundType.NitroBoost, _soundName = "second" },
+            null!,
+        ];
+        set.Initialize(null);
+        Assert.True(set.Has(DriverSoundData.SoundType.NitroBoost));
+        Assert.Null(set.Actor);
+        set.PlaySound(DriverSoundData.SoundType.NitroBoost); // no sound manager: silent
+    }
+
+    [Fact]
+    public void The_lobby_driver_stands_in_its_idle_clips_and_waves_in_the_second()
+    {
+        using var fx = new ActorFixture();
+        var root = Sample.RaceModelTemplates.BuildDriver("Lobby");
+        var info = Factory.CreateLobbyDriverSubA(new Game.DataTables.DriverDataTable(), root);
+        float Y(string bone) => root.Transform.FindDescendant(bone, StringComparison.Ordinal)!.Position.Y;
+        fx.Runtime.RunFrames(60, 1f / 60f);
+        var animator = root.GetComponent<Animator>()!;
+        Assert.Equal(Animator.StringToHash("Idle_00"), animator.GetCurrentStateInfo(0).ShortNameHash);
+        Assert.True(Y("Bip001 Head") > 1.25f, $"head at {Y("Bip001 Head")}");
+        Assert.InRange(Y("Bip001 L Foot"), 0f, 0.15f);
+        Assert.True(Y("Bip001 R Hand") < Y("Bip001 Pelvis"));
+
+        info.DriverAnimation!.SetInt(DriverAnimatorData.AnimatorIntParameter.SelectedLobbyIdleNo, 2);
+        fx.Runtime.RunFrames(60, 1f / 60f);
+        Assert.Equal(Animator.StringToHash("Idle_01"), animator.GetCurrentStateInfo(0).ShortNameHash);
+        Assert.True(Y("Bip001 R Hand") > Y("Bip001 Head"), "the right hand waves above the head");
+        Assert.True(Y("Bip001 Head") > 1.25f, "the torso stays upright through the cross-fade");
+        Assert.True(Y("Bip001 L Hand") < Y("Bip001 Pelvis"));
+    }
+
+    [Fact]
     public void A_boost_is_refused_while_frozen()
     {
         var (fx, player, driver, animator) = Player();

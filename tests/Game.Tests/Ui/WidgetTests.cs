@@ -28,6 +28,20 @@ public sealed class WidgetTests : PopupTest
         Assert.False(dropdown.IsOpen);
     }
 
+    [Theory]
+    [InlineData(-1, 0)]
+    [InlineData(2, 2)]
+    [InlineData(7, 2)] // past the three captions shown (five items exist from the first fill)
+    public void A_starting_index_outside_the_captions_selects_the_nearest_one(int initial, int selected)
+    {
+        var dropdown = Dropdown(panelHeight: 1000f);
+        dropdown.Initialize(Captions(5));
+        var param = Captions(3);
+        param.InitialIndex = initial;
+        dropdown.Initialize(param);
+        Assert.Equal(selected, dropdown.SelectedItemIndex);
+    }
+
     [Fact]
     public void A_max_of_0_keeps_the_authored_length_unless_the_items_need_less()
     {

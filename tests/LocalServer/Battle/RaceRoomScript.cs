@@ -202,6 +202,7 @@ public sealed partial class RaceRoomScript : IDisposable
             PauseNotices.Enqueue((accountSN, new RecordReader(message.Record).Bool()));
             return;
         }
+        if (HandleFriendInvitation(peer, accountSN, message.Id, message.Record)) return;
         if (message.Id == RequestRecommandLobby)
         {
             if (RefuseRecommendation(peer)) return;

@@ -56,6 +56,7 @@ public sealed partial class DirectingTimeLineManager
             return null;
         }
         var copy = ObjectCopy.Instantiate(body, Transform, keepWorld: false);
+        CopyRendererData(body, copy);
         copy.Name = string.Format("[{0}]Vehicle (clone)", modelIndex);
         copy.Transform.LocalPosition = System.Numerics.Vector3.Zero;
         copy.Transform.LocalScale = System.Numerics.Vector3.One;
@@ -75,6 +76,27 @@ public sealed partial class DirectingTimeLineManager
         CreateDPDriver(user, record).Forget();
         EngineObject.DestroyImmediate(driver.SceneObject);
         return record;
+    }
+
+    /// <summary>
+    /// Gives the copy's mesh renderers the meshes, materials and paint of the original's (a copied renderer starts
+    /// empty): both trees have the same shape, so their renderers pair up in order.
+    /// </summary>
+    public static void CopyRendererData(SceneObject original, SceneObject copy)
+    {
+        var from = original.GetComponentsInChildren<MeshRenderer>(true);
+        var to = copy.GetComponentsInChildren<MeshRenderer>(true);
+        for (int i = 0; i < from.Count && i < to.Count; i++)
+        {
+            var a = from[i];
+            var b = to[i];
+            b.Mesh = a.Mesh;
+            b.SharedMaterial = a.SharedMaterial;
+            b.CastShadows = a.CastShadows;
+            b.ReceiveShadows = a.ReceiveShadows;
+            b.Visible = a.Visible;
+            if (a.PropertyBlock is { } block) b.SetPropertyBlock(block);
+        }
     }
 
     /// <summary>Loads the racer's directing driver under the manager; a failed load leaves the record without one.</summary>

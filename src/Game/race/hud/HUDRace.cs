@@ -112,6 +112,7 @@ public sealed partial class HUDRace : HUDBase, Track.IRaceHud
             }
 
             ReversePanel?.SetActive(false);
+            BattleResultPopupTemplate.EnsureRegistered();
             RacePopupHooks.Show(RacePopupHooks.BattleResult);
             RacePopupHooks.Show(RacePopupHooks.TrackPreview);
         }

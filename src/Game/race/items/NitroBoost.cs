@@ -129,6 +129,7 @@ public sealed class NitroBoost : BoostSystem.BoostBase
     protected override void OnStarted()
     {
         base.OnStarted();
+        _user.DriverController?.PlaySound(DriverSoundData.SoundType.NitroBoost);
         UpdateUsedGaugeCallback?.Invoke(UsedProgress);
         UpdateChargedGaugeCallback?.Invoke(ChargeValue());
     }

@@ -80,6 +80,7 @@ public sealed class TwinBoost : BoostSystem.BoostBase
     protected override void OnStarted()
     {
         base.OnStarted();
+        _user.DriverController?.PlaySound(DriverSoundData.SoundType.TwinBoost);
         UpdateUsedGaugeCallback?.Invoke(UsedProgress);
     }
 

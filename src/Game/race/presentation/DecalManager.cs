@@ -11,9 +11,10 @@ namespace Game.Race.Presentation;
 /// Paints vehicles' decals into their body texture ("_DecalTex"), one vehicle at a time. The factory queues a job per
 /// dressed body; the queue runs one state step per frame: None (target active) → Init (decal textures requested) →
 /// InitWait (until every texture answered) → Paint (decals painted on the CPU and committed) → Commit (callback).
-/// Jobs whose target is destroyed are dropped; jobs whose target is inactive wait. Main thread.
+/// Jobs whose target is destroyed are dropped; jobs whose target is inactive wait. The garage borrows the same
+/// painter interactively once the queue is idle (the garage side, in its own file). Main thread.
 /// </summary>
-public sealed class DecalManager
+public sealed partial class DecalManager
 {
     public const int LOBBY_TEXTURE_SIZE = 2048;
     /// <summary>The race texture size (1048, as the body textures are authored).</summary>
@@ -180,28 +181,66 @@ public sealed class DecalManager
         if (renderer?.Mesh is not { } mesh) return;
         int size = job.IsLobby ? LOBBY_TEXTURE_SIZE : RACE_TEXTURE_SIZE;
         var texture = new Texture(size, size, DECAL_VAR_NAME);
-        texture.Fill(new Color32(255, 255, 255, 0));
+        texture.Fill(Clear);
+        var mirrors = MirrorMatrices(target);
         for (int i = 0; i < job.Decals.Count; i++)
         {
             if (job.Textures[i] is not { } decal) continue;
-            var placement = job.Decals[i].Transform;
-            DecalPainter.Paint(texture, mesh, DecalMatrix(placement, decal), decal);
+            var p = job.Decals[i].Transform;
+            PaintWithMirrors(texture, mesh, DecalMatrix(p.Position, p.Angle, p.Rotation, p.Scale, p.Reverse, decal), decal, mirrors);
         }
 
         texture.Apply();
         renderer.Material?.SetTexture(DECAL_VAR_NAME, texture);
     }
 
-    /// <summary>The mesh-to-decal matrix of a stored placement (position and angles local to the body).</summary>
-    public Matrix4x4 DecalMatrix(OrvanTransform placement, Texture? decal)
+    /// <summary>The clear texel a decal texture starts from.</summary>
+    private static readonly Color32 Clear = new(255, 255, 255, 0);
+
+    /// <summary>Paints one decal, then once more through every mirror matrix of the target's cloners.</summary>
+    private static void PaintWithMirrors(Texture texture, Mesh mesh, Matrix4x4 meshToDecal, Texture decal, List<Matrix4x4> mirrors)
     {
-        float s = (placement.Scale * (MAX_SCALE - MIN_SCALE) + MIN_SCALE) * SCALE_OFFSET;
-        var v = new Vector3(placement.Reverse ? -s : s, s, s * Scale);
+        DecalPainter.Paint(texture, mesh, meshToDecal, decal);
+        foreach (var mirror in mirrors) DecalPainter.Paint(texture, mesh, mirror * meshToDecal, decal);
+    }
+
+    /// <summary>The mirror matrices of every enabled cloner on the target and below it, rebuilt for each submission.</summary>
+    private static List<Matrix4x4> MirrorMatrices(SceneObject target)
+    {
+        var list = new List<Matrix4x4>();
+        foreach (var cloner in target.GetComponentsInChildren<DecalMirrorCloner>())
+            if (cloner.Enabled) list.AddRange(cloner.Matrices);
+        return list;
+    }
+
+    /// <summary>The mesh-to-decal matrix of a stored placement (position and angles local to the body).</summary>
+    public Matrix4x4 DecalMatrix(OrvanTransform placement, Texture? decal) =>
+        DecalMatrix(placement.Position, placement.Angle, placement.Rotation, placement.Scale, placement.Reverse, decal);
+
+    /// <summary>
+    /// The mesh-to-decal matrix of a decal at <paramref name="position"/> with Euler <paramref name="angles"/> (degrees,
+    /// local to the body), turned by <paramref name="rotation"/> about its axis: width (scale × 4.3 + 0.7) × 0.2,
+    /// negative when reversed, the depth <see cref="Scale"/> times the width, and the texture's aspect taken off the
+    /// height (wide) or the width (tall).
+    /// </summary>
+    public Matrix4x4 DecalMatrix(Vector3 position, Vector3 angles, float rotation, float scale, bool reverse, Texture? decal) =>
+        DecalPainter.MeshToDecal(position, EulerRotation(angles), rotation, DecalSize(scale, reverse, decal));
+
+    /// <summary>The decal box's size vector (before any mirror of a cloner).</summary>
+    public Vector3 DecalSize(float scale, bool reverse, Texture? decal)
+    {
+        float s = (scale * (MAX_SCALE - MIN_SCALE) + MIN_SCALE) * SCALE_OFFSET;
+        var v = new Vector3(reverse ? -s : s, s, s * Scale);
         float aspect = decal is null || decal.Height == 0 ? 1f : (float)decal.Width / decal.Height;
         if (aspect > 1) v.Y /= aspect;
         else v.X *= aspect;
-        var a = placement.Angle * (MathF.PI / 180f);
-        var q = Quaternion.CreateFromYawPitchRoll(a.Y, a.X, a.Z);
-        return DecalPainter.MeshToDecal(placement.Position, q, placement.Rotation, v);
+        return v;
+    }
+
+    /// <summary>The rotation of Euler angles in degrees (about y, then x, then z).</summary>
+    public static Quaternion EulerRotation(Vector3 angles)
+    {
+        var a = angles * (MathF.PI / 180f);
+        return Quaternion.CreateFromYawPitchRoll(a.Y, a.X, a.Z);
     }
 }

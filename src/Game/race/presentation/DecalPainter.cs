@@ -7,7 +7,8 @@ namespace Game.Race.Presentation;
 /// The reference decal painter on the CPU: projects a decal through a box onto a mesh and writes it into the mesh's
 /// texture through the mesh's first UV set (texel row = v × height). A decal is a box of unit size in its own space
 /// (x and y across the decal, z its depth); texels whose surface point lies inside the box take the decal's texel at
-/// (x + 0.5, y + 0.5), blended by its alpha. Pure: no engine state, any thread.
+/// (x + 0.5, y + 0.5), blended by its alpha. Surfaces that turn nearly edge-on to the decal's depth axis are left
+/// alone. Pure: no engine state, any thread.
 /// </summary>
 public static class DecalPainter
 {
@@ -38,11 +39,24 @@ public static class DecalPainter
             var d0 = Vector3.Transform(vertices[i0], meshToDecal);
             var d1 = Vector3.Transform(vertices[i1], meshToDecal);
             var d2 = Vector3.Transform(vertices[i2], meshToDecal);
-            if (Outside(d0, d1, d2)) continue;
+            if (Outside(d0, d1, d2) || !Faces(d0, d1, d2)) continue;
             written += PaintTriangle(target, decal, uvs[i0], uvs[i1], uvs[i2], d0, d1, d2);
         }
 
         return written;
+    }
+
+    /// <summary>
+    /// Least share of a surface's normal along the decal's depth axis for it to take the decal: faces that the
+    /// projection only grazes (the roof above a decal on the flank) stay clean.
+    /// </summary>
+    public const float MinFacing = 0.25f;
+
+    private static bool Faces(Vector3 a, Vector3 b, Vector3 c)
+    {
+        var n = Vector3.Cross(b - a, c - a);
+        float length = n.Length();
+        return length > 0f && MathF.Abs(n.Z) / length >= MinFacing;
     }
 
     private static bool Outside(Vector3 a, Vector3 b, Vector3 c)

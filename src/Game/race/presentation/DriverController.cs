@@ -34,6 +34,7 @@ public sealed class DriverController
     private readonly ActorUser _user;
     private readonly DriverAnimatorCtrl _driverAnimCtrl;
     private readonly DriverModel _driverModel;
+    private readonly DriverSoundData? _driverSounds;
     private readonly BaseExecutor[] _executors;
     private BaseExecutor? _curExecutor;
     private readonly List<DriverState> _played = [];
@@ -47,6 +48,8 @@ public sealed class DriverController
         _driverAnimCtrl.SetVehicleDriver();
         _driverModel = new DriverModel();
         _driverModel.Initialize(user, user.DriverRoot);
+        _driverSounds = user.DriverRoot?.SceneObject.GetComponentInChildren<DriverSoundData>(true);
+        _driverSounds?.Initialize(user);
         _executors = new BaseExecutor[(int)DriverState.End];
         for (int i = 0; i < _executors.Length; i++) _executors[i] = new BaseExecutor(this, (DriverState)i);
     }
@@ -56,6 +59,12 @@ public sealed class DriverController
     public DriverAnimatorCtrl AnimatorController => _driverAnimCtrl;
 
     public DriverModel DriverModel => _driverModel;
+
+    /// <summary>The figure's voice set, or none.</summary>
+    public DriverSoundData? DriverSounds => _driverSounds;
+
+    /// <summary>Plays the driver's voice of that type when the figure has a voice set; nothing otherwise.</summary>
+    public void PlaySound(DriverSoundData.SoundType soundType) => _driverSounds?.PlaySound(soundType);
 
     /// <summary>The same model (the name the actors use).</summary>
     public DriverModel driverModel => _driverModel;

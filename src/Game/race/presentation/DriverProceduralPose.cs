@@ -8,7 +8,8 @@ namespace Game.Race.Presentation;
 /// The driver's poses where no clip exists: every frame it writes each bone's rotation from the animation
 /// controller's parameters and current state: a lean into the steering, a stronger one in a drift, arms up in the
 /// air (two variants by the jump number), a lean back on a boost, a glance towards a rival alongside, a throw, and a
-/// waving celebration at the goal (head down on a retirement). The pose eases towards its target. It writes before
+/// waving celebration at the goal (head down on a retirement). The lobby idles have clips, and the pose writes nothing
+/// while one plays. The pose eases towards its target. It writes before
 /// the rig, which then fits hands and hips. Bones are found by name at start; missing ones are skipped. No
 /// allocation per frame; main thread.
 /// </summary>
@@ -31,6 +32,9 @@ public sealed class DriverProceduralPose : Component
     private static readonly int StateCheckR = Animator.StringToHash(nameof(CarAnimationState.D_Check_0_R));
     private static readonly int StateItemUse = Animator.StringToHash(nameof(CarAnimationState.D_Item_Use));
     private static readonly int StateCeremony = Animator.StringToHash(nameof(DirectionAnimationState.S_Ceremony_1));
+    private static readonly int StateLobby0 = Animator.StringToHash(nameof(LobbyAnimationState.Idle_00));
+    private static readonly int StateLobby1 = Animator.StringToHash(nameof(LobbyAnimationState.Idle_01));
+    private static readonly int StateLobby2 = Animator.StringToHash(nameof(LobbyAnimationState.Idle_02));
 
     private Animator? _animator;
     private Transform? _spine, _spine1, _neck, _head, _lUpper, _rUpper, _lFore, _rFore;
@@ -69,6 +73,8 @@ public sealed class DriverProceduralPose : Component
         _time += dt;
         var state = a.GetCurrentStateInfo(0);
         int s = state.ShortNameHash;
+        // The lobby idles are clips of their own; the pose leaves their bones alone.
+        if (s == StateLobby0 || s == StateLobby1 || s == StateLobby2) return;
         bool goal = s == StateGoal || s == StateCeremony;
         bool retire = s == StateRetire;
 

@@ -23,10 +23,13 @@ public sealed class LobbyVehicleAnimation : BaseAnimation
         SetAnimation(found, found.SceneObject.GetComponent<AnimEventController>());
     }
 
-    public void PlayAnimation(string name)
+    public void PlayAnimation(string name) => PlayAnimations("", name);
+
+    /// <summary>Enables the body's clip player and plays the clips one after another (nothing without "@VehicleBodyRoot").</summary>
+    public void PlayAnimations(params string[] names)
     {
         if (_anim is null) return;
         if (!_anim.Enabled) _anim.Enabled = true;
-        PlayAnimation(null, "", name);
+        PlayAnimation(null, names);
     }
 }

@@ -31,7 +31,9 @@ public sealed class RaceFinishState(RaceManager manager) : RaceStateBase(manager
         _elapsedTime += DeltaTime;
         if (_elapsedTime < STAY_IN_STATE_TIME) return;
         if (RaceStorage.DirectingCamera is IRaceDirectingCamera { IsPlayingTimeline: true }) return;
+        if (Cameras.DirectingTimeLineManager.GetInstance?.IsPlayingDirection() == true) return;
         _isStateEnd = true;
+        Cameras.DirectingTimeLineManager.GetInstance?.PreLoadTimeLine(DirectingTimeLineType.Podium, true);
         if (RaceStorage.RaceType == RaceType.TimeAttack) RaceManager.SetRaceState(RaceManager.RaceState.ENDING).Forget();
         else RaceNotify.SendNotify(RaceEvent.EventType.RESULT_BOARD);
     }

@@ -40,6 +40,7 @@ public sealed class RaceGoalInState(RaceManager manager) : RaceStateBase(manager
     {
         if (_isStateEnd || !RaceManager.IsNextToStateCondition(RaceManager.RaceState.ENDING) || !_endGoalInDirecting) return;
         _isStateEnd = true;
+        Cameras.DirectingTimeLineManager.GetInstance?.PreLoadTimeLine(DirectingTimeLineType.Podium, true);
         if (RaceStorage.RaceType == RaceType.TimeAttack) RaceManager.SetRaceState(RaceManager.RaceState.ENDING).Forget();
         else RaceNotify.SendNotify(RaceEvent.EventType.RESULT_BOARD);
     }

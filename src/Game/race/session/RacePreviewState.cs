@@ -43,6 +43,8 @@ public sealed class RacePreviewState(RaceManager manager) : RaceStateBase(manage
 
         if (RaceStateCameras.Camera is { IsLoadedCameraEnvironmentData: false } camera) camera.LoadCameraEnvironment().Forget();
         SetDefaultCameraTarget();
+        // The podium clones are made from the racers as they stand at the preview.
+        DirectingTimeLineManager.Instance.Initialize();
         if (TutorialManager.IsRunningStart) RaceStateCameras.SetPoint(RaceCamera.PointType.Default);
         else RaceStateCameras.SetDirectionPoint();
         var directing = RaceStorage.DirectingCamera as IRaceDirectingCamera;
@@ -132,6 +134,7 @@ public sealed class RacePreviewState(RaceManager manager) : RaceStateBase(manage
     {
         if (_startInfoCallback is not null) RaceStartInfoReceiver.Remove(_startInfoCallback);
         _startInfoCallback = null;
+        DirectingTimeLineManager.GetInstance?.ClearCloneObjects();
         if (RaceStateCameras.Directing is { } directing)
         {
             directing.StopCameraDirecting(RaceDirectingCamera.DirectingCameraCategoryType.Preview);

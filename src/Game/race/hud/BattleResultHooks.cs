@@ -1,0 +1,102 @@
+using Game.ClientState;
+using Game.DataTables;
+using Game.Protocol.Enums;
+using Game.Race.Sound;
+using Game.UI;
+
+namespace Game.Race.Hud;
+
+/// <summary>
+/// What the race result popup asks of screens that are not part of the race: the match-request popup, the active
+/// tutorial's flags and its next step, the lobby world's coin counter, the league promotion and blueprint reward
+/// popups, and the lobby page a progress notice leads to. Each is a replaceable hook with a plain default, so the
+/// popup runs on its own in the race and in tests. Main thread only; reset with the engine's static services.
+/// </summary>
+public static class BattleResultHooks
+{
+    public const string MatchRequestPopup = "UIPopupMatchRequest";
+
+    static BattleResultHooks() => Engine.StaticServices.Register(Reset);
+
+    /// <summary>True while the match-request popup is open: the boards stay where they are.</summary>
+    public static Func<bool>? IsMatchRequestOpen { get; set; }
+
+    /// <summary>The active tutorial's "countdown at the finish" flag (true without tutorial data).</summary>
+    public static Func<bool>? TutorialUseCountdownAtFinish { get; set; }
+
+    /// <summary>The active tutorial's "no lobby button" flag (false without tutorial data).</summary>
+    public static Func<bool>? TutorialRemoveLobbyButton { get; set; }
+
+    /// <summary>Ends the running tutorial and starts the next one (after the race ended without a scene change).</summary>
+    public static Action? StartNextTutorial { get; set; }
+
+    /// <summary>The lobby world's gained-coin counter.</summary>
+    public static Action<int>? SetGainWorldCoin { get; set; }
+
+    /// <summary>Shows the league promotion popup; the callback runs when it hides. Without a screen it runs at once.</summary>
+    public static Action<LeaguePromotionRequest, Action>? ShowLeaguePromotion { get; set; }
+
+    /// <summary>Shows the blueprint reward popup (scene type, close time); the callback runs when it hides. Without a screen it runs at once.</summary>
+    public static Action<int, float, Action>? ShowBluePrintReward { get; set; }
+
+    /// <summary>Reserves the lobby page a progress notice's button leads to.</summary>
+    public static Action<ProgressNoticeData?>? ReserveLobbyPage { get; set; }
+
+    /// <summary>Raised with every UI sound the result screens ask for (tests listen).</summary>
+    public static event Action<UIType>? SoundPlayed;
+
+    /// <summary>Raised with every sound the result screens stop.</summary>
+    public static event Action<UIType>? SoundStopped;
+
+    internal static bool MatchRequestOpen() =>
+        IsMatchRequestOpen is { } f ? f() : UIPopupManager.Manager is not null && UIPopupManager.IsPopupOpen(MatchRequestPopup);
+
+    /// <summary>A tutorial is active and its data switches the finish countdown off.</summary>
+    internal static bool TutorialWithoutFinishCountdown() =>
+        Session.TutorialManager.IsTutorialActive && !(TutorialUseCountdownAtFinish?.Invoke() ?? true);
+
+    /// <summary>A tutorial is active and its data removes the lobby buttons.</summary>
+    internal static bool TutorialWithoutLobbyButton() =>
+        Session.TutorialManager.IsTutorialActive && (TutorialRemoveLobbyButton?.Invoke() ?? false);
+
+    internal static void PlaySound(UIType type)
+    {
+        SoundPlayed?.Invoke(type);
+        SoundManager.GetInstance?.PlayUISound(type);
+    }
+
+    internal static void StopSound(UIType type)
+    {
+        SoundStopped?.Invoke(type);
+        SoundManager.GetInstance?.StopUISound(type);
+    }
+
+    internal static void OpenPromotion(LeaguePromotionRequest request, Action hidden)
+    {
+        if (ShowLeaguePromotion is { } show) show(request, hidden);
+        else hidden();
+    }
+
+    internal static void OpenBluePrintReward(int sceneType, float closeTime, Action hidden)
+    {
+        if (ShowBluePrintReward is { } show) show(sceneType, closeTime, hidden);
+        else hidden();
+    }
+
+    private static void Reset()
+    {
+        IsMatchRequestOpen = null;
+        TutorialUseCountdownAtFinish = null;
+        TutorialRemoveLobbyButton = null;
+        StartNextTutorial = null;
+        SetGainWorldCoin = null;
+        ShowLeaguePromotion = null;
+        ShowBluePrintReward = null;
+        ReserveLobbyPage = null;
+        SoundPlayed = null;
+        SoundStopped = null;
+    }
+}
+
+/// <summary>What the league promotion popup shows: its type (Promotion 0), the two leagues, the show time and the level-up reward row.</summary>
+public sealed record LeaguePromotionRequest(int PopupType, LeagueType DestLeague, LeagueType SourceLeague, float ShowTime, LeaguePointRewardDataTable? LevelUpReward);

@@ -1,0 +1,380 @@
+using System.Globalization;
+using Engine;
+using Game.App;
+using Game.App.Analytice;
+using Game.ClientState;
+using Game.DataTables;
+using Game.Protocol.Enums;
+using Game.Race.Cameras;
+using Game.Race.Session;
+using Game.Race.Sound;
+using Game.UI;
+
+namespace Game.Race.Hud;
+
+public sealed partial class UIPopupBattleResult
+{
+    /// <summary>
+    /// The league point board: the points this race gained count up along a gauge split into reward blocks (the
+    /// league icon switching when a block reaches a league's end), then the promotion popup, the progress notices
+    /// and the blueprint reward popup, and finally the lobby and next-race buttons.
+    /// </summary>
+    public sealed class LeaguePointBoard : BaseState
+    {
+        public enum DirectionType { None = 0, PointCounting = 1, PointDone = 2, ProgressNoticeShowing = 3, ProgressNoticeDone = 4, Done = 5 }
+
+        public const float PromotionShowTime = 5f;
+        public const float BluePrintCloseTime = 5f;
+        public const int SceneTypeGame = 2;
+
+        private bool _isPlayLeaguePoint;
+        private int _currentBlockBeginPoint;
+        private int _currentPoint;
+        private int _currentBlockPointLength;
+        private DirectionType _currentDirectionType;
+        private int _fromScore;
+        private int _toScore;
+        private readonly Queue<LeagueDataTable> _leagueTableQueue = new();
+        private readonly Queue<LeaguePointRewardDataTable> _leaguePointRewardTableQueue = new();
+        private float _elapasedTime;
+        private float _leaguePointPointAnimTotalTime = 1f;
+        private int _showSerial;
+
+        public Button? BtnGoLobby { get; set; }
+        public Button? BtnGoCustomLobby { get; set; }
+        public Button? BtnNextRace { get; set; }
+        public Button? BtnSkip { get; set; }
+        public RawImage? PodiumView { get; set; }
+        public SceneObject? PointsRoot { get; set; }
+        public Image? LeagueIcon { get; set; }
+        public ClipAnimation? RewardIconAnim { get; set; }
+        public SceneObject? RewardIconFx { get; set; }
+        public RewardItemIconBasic? RewardIcon { get; set; }
+        public Label? GetLeaguePointText { get; set; }
+        public Slider? LeaguePointSlider { get; set; }
+        public Label? LeaguePointSliderText { get; set; }
+        public float LeaguePointPointAnimTotalTime { get => _leaguePointPointAnimTotalTime; set => _leaguePointPointAnimTotalTime = value; }
+        public SceneObject? HotTimeIcon { get; set; }
+        public UIProgressNoticeView? ProgressNoticeView { get; set; }
+
+        public DirectionType Direction => _currentDirectionType;
+        public bool IsPlayLeaguePoint => _isPlayLeaguePoint;
+        public int CurrentPoint => _currentPoint;
+        public int BlockBeginPoint => _currentBlockBeginPoint;
+        public int LeagueQueueCount => _leagueTableQueue.Count;
+        public LeagueType? HeadLeague => _leagueTableQueue.TryPeek(out var l) ? l.LeagueType : null;
+        public int RewardQueueCount => _leaguePointRewardTableQueue.Count;
+
+        /// <summary>Reward blocks passed during this showing (each played the reward effect and sound).</summary>
+        public int RewardBlocksPassed { get; private set; }
+
+        public override State State => State.LeaguePointBoard;
+
+        public override float GetTimeLimitToStay() => 30f;
+
+        public override void InitializeView(UIPopupBattleResult parent)
+        {
+            base.InitializeView(parent);
+            BtnGoLobby?.OnClick.AddListener(OnClickGoLobby);
+            BtnGoCustomLobby?.OnClick.AddListener(OnClickGoLobby);
+            BtnNextRace?.OnClick.AddListener(OnClickNextRace);
+            BtnSkip?.OnClick.AddListener(OnClickSkipButton);
+            ProgressNoticeView?.InitializeUI(notice =>
+            {
+                BattleResultHooks.ReserveLobbyPage?.Invoke(notice);
+                _parent?.OnLeave();
+            });
+            _isPlayLeaguePoint = false;
+            PodiumView?.SceneObject.SetActive(false);
+        }
+
+        public override void Enter()
+        {
+            _isEnter = true;
+            _root?.SetActive(true);
+            RewardBlocksPassed = 0;
+            int serial = ++_showSerial;
+            if (HasAppear)
+                PlayClip(_rootAnim, _appear, () =>
+                {
+                    if (serial != _showSerial || !_isEnter) return;
+                    _isPlayLeaguePoint = true;
+                    BattleResultHooks.PlaySound(UIType.ResultLeagueGauge);
+                });
+            _isPlayLeaguePoint = false;
+            _elapasedTime = 0f;
+            _currentDirectionType = DirectionType.PointCounting;
+            InitializeLeaguePoints();
+            if (PodiumView is not null)
+            {
+                PodiumView.Texture = _parent!.RenderTexture;
+                PodiumView.SceneObject.SetActive(true);
+            }
+            DirectingTimeLineManager.GetInstance?.NextStep(DirectingTimeLineType.Podium, 2);
+            BtnNextRace?.SceneObject.SetActive(false);
+            BtnGoLobby?.SceneObject.SetActive(false);
+            BtnGoCustomLobby?.SceneObject.SetActive(false);
+            BtnSkip?.SceneObject.SetActive(true);
+            HotTimeIcon?.SetActive(RaceStorage.ResultInfo.IsHotTime);
+            _parent!.RequestEventFunnel(RaceEventFunnelSubStateType.ShowMoveButton);
+        }
+
+        private void InitializeLeaguePoints()
+        {
+            if (RaceStorage.RoomInfo.IsCustomRace)
+            {
+                PointsRoot?.SetActive(false);
+                return;
+            }
+            _isPlayLeaguePoint = false;
+            PointsRoot?.SetActive(true);
+            _currentPoint = _fromScore = UserData.Instance.League.Score;
+            _toScore = _fromScore + RaceStorage.ResultInfo.LeagueScore;
+            var tables = DataTableManager.Instance;
+            var leagues = tables.GetDataTableList<LeagueDataTable_List>(LeagueDataTable_List.NAME);
+            var rewards = tables.GetDataTableList<LeaguePointRewardDataTable_List>(LeaguePointRewardDataTable_List.NAME);
+            _leagueTableQueue.Clear();
+            _leaguePointRewardTableQueue.Clear();
+            if (leagues is null || rewards is null) return;
+            foreach (var row in leagues.Rows)
+            {
+                if (row.MaxPoint < _fromScore) continue;
+                if (row.MinPoint > _toScore) break;
+                _leagueTableQueue.Enqueue(row);
+            }
+            if (GetLeaguePointText is not null) GetLeaguePointText.Text = "0";
+            if (_leagueTableQueue.TryPeek(out var head)) SetLeagueIcon(head.LeagueType);
+            _currentBlockBeginPoint = 0;
+            foreach (var row in rewards.Rows)
+            {
+                if (row.LeaguePopint < _fromScore)
+                {
+                    _currentBlockBeginPoint = row.LeaguePopint;
+                    continue;
+                }
+                _leaguePointRewardTableQueue.Enqueue(row);
+                if (row.LeaguePopint > _toScore) break;
+            }
+            if (_currentBlockBeginPoint == 0 && head is not null) _currentBlockBeginPoint = head.MinPoint;
+            SetLeaguePoints();
+        }
+
+        private void SetLeagueIcon(LeagueType type)
+        {
+            var icon = LeagueIcon;
+            if (icon is null) return;
+            LeagueIconType = type;
+            UIUtility.LoadLeagueIcon(type, sprite => { if (EngineObject.Exists(icon) && sprite is not null) icon.Sprite = sprite; });
+        }
+
+        /// <summary>The league whose icon the board shows.</summary>
+        public LeagueType? LeagueIconType { get; private set; }
+
+        private void SetLeaguePoints()
+        {
+            if (!_leaguePointRewardTableQueue.TryPeek(out var headReward)) return;
+            _currentBlockPointLength = headReward.LeaguePopint - _currentBlockBeginPoint;
+            SetGauge(_currentPoint, headReward.LeaguePopint);
+            if (RewardIcon is not null)
+            {
+                RewardIcon.SceneObject.SetActive(true);
+                RewardIcon.SetItem(headReward.Reward, headReward.RewardCount);
+                RewardIcon.SetNewItem(false);
+            }
+        }
+
+        private void SetGauge(int point, int blockEnd)
+        {
+            if (LeaguePointSlider is not null)
+                LeaguePointSlider.Value = _currentBlockPointLength == 0 ? 0f : (point - _currentBlockBeginPoint) / (float)_currentBlockPointLength;
+            if (LeaguePointSliderText is { } text)
+            {
+                // Written without making a string: the gauge moves every frame of the count.
+                Span<char> buffer = stackalloc char[48];
+                if (TryFormatGauge(buffer, point, blockEnd, out int written)) text.SetText(buffer[..written]);
+            }
+        }
+
+        private static bool TryFormatGauge(Span<char> buffer, int point, int blockEnd, out int written)
+        {
+            written = 0;
+            if (!point.TryFormat(buffer, out int a, "0,0", CultureInfo.InvariantCulture)) return false;
+            if (buffer.Length - a < 3) return false;
+            " / ".AsSpan().CopyTo(buffer[a..]);
+            if (!blockEnd.TryFormat(buffer[(a + 3)..], out int b, "0,0", CultureInfo.InvariantCulture)) return false;
+            written = a + 3 + b;
+            return true;
+        }
+
+        private void SetGainText(int gained)
+        {
+            if (GetLeaguePointText is not { } text) return;
+            Span<char> buffer = stackalloc char[16];
+            text.SetText(buffer[..FormatGain(buffer, gained)]);
+        }
+
+        /// <summary>The gauge text: both numbers with thousands separators and at least two digits ("1,234 / 5,000", "05").</summary>
+        public static string GaugeText(int point, int blockEnd)
+        {
+            Span<char> buffer = stackalloc char[48];
+            return TryFormatGauge(buffer, point, blockEnd, out int written) ? new string(buffer[..written]) : string.Empty;
+        }
+
+        /// <summary>Points gained as shown: "+12", or "-7" for a loss.</summary>
+        public static string GainText(int gained)
+        {
+            Span<char> buffer = stackalloc char[16];
+            return new string(buffer[..FormatGain(buffer, gained)]);
+        }
+
+        private static int FormatGain(Span<char> buffer, int gained)
+        {
+            int at = 0;
+            if (gained >= 0) buffer[at++] = '+';
+            return gained.TryFormat(buffer[at..], out int n, default, CultureInfo.InvariantCulture) ? at + n : 0;
+        }
+
+        public override void Update()
+        {
+            base.Update();
+            if (!_isPlayLeaguePoint || _leaguePointRewardTableQueue.Count == 0) return;
+            _elapasedTime += Time.DeltaTime;
+            var head = _leaguePointRewardTableQueue.Peek();
+            int leagueScore = RaceStorage.ResultInfo.LeagueScore;
+            if (_currentDirectionType == DirectionType.PointCounting && _elapasedTime < _leaguePointPointAnimTotalTime)
+            {
+                if (_currentPoint < head.LeaguePopint)
+                {
+                    int gained = (int)(_elapasedTime / _leaguePointPointAnimTotalTime * leagueScore);
+                    _currentPoint = UserData.Instance.League.Score + gained;
+                    SetGauge(_currentPoint, head.LeaguePopint);
+                    SetGainText(gained);
+                }
+                if (_currentPoint >= head.LeaguePopint) UpdateNextPointRewardBlock();
+                return;
+            }
+            BattleResultHooks.StopSound(UIType.ResultLeagueGauge);
+            _currentPoint = _toScore;
+            SetGauge(_toScore, head.LeaguePopint);
+            SetGainText(leagueScore);
+            _elapasedTime = 0f;
+            _isPlayLeaguePoint = false;
+            var reward = ContentsInstanceDataManager.ProgressNoticeDatas.LeagueRewardData;
+            if (reward.DestLeagueType > reward.SourceLeagueType && reward.IsSettingData)
+            {
+                LeaguePointRewardDataTable? levelUp = null;
+                if (DataTableManager.Instance.GetDataTableList<LeaguePointRewardDataTable_List>(LeaguePointRewardDataTable_List.NAME) is { } rows)
+                    foreach (var row in rows.Rows)
+                        if (row.LeagueType == reward.DestLeagueType) { levelUp = row; break; }
+                int serial = _showSerial;
+                BattleResultHooks.OpenPromotion(new LeaguePromotionRequest(0, reward.DestLeagueType, reward.SourceLeagueType, PromotionShowTime, levelUp),
+                    () => { if (serial == _showSerial && _isEnter) LeaguePointEndCallback(); });
+            }
+            else
+            {
+                LeaguePointEndCallback();
+            }
+        }
+
+        private void UpdateNextPointRewardBlock()
+        {
+            var passed = _leaguePointRewardTableQueue.Dequeue();
+            _currentBlockBeginPoint = passed.LeaguePopint;
+            if (_leagueTableQueue.TryPeek(out var league) && _currentBlockBeginPoint >= league.MaxPoint)
+            {
+                _leagueTableQueue.Dequeue();
+                if (_leagueTableQueue.TryPeek(out var next)) SetLeagueIcon(next.LeagueType);
+            }
+            RewardBlocksPassed++;
+            if (RewardIconFx is { } fx)
+            {
+                fx.SetActive(true);
+                foreach (var particles in fx.GetComponentsInChildren<ParticleSystem>(true)) particles.Play();
+            }
+            BattleResultHooks.PlaySound(UIType.ResultLeagueRewards);
+            if (!PlayClip(RewardIconAnim, RewardIconAnim?.Clip, () => RewardIconFx?.SetActive(false))) RewardIconFx?.SetActive(false);
+            SetLeaguePoints();
+        }
+
+        private void LeaguePointEndCallback()
+        {
+            _currentDirectionType = DirectionType.PointDone;
+            ProgressNoticeView?.SetupView();
+            if (RaceStorage.RoomInfo.IsCustomRace)
+            {
+                EndCallbackLeaguePointView();
+                return;
+            }
+            _currentDirectionType = DirectionType.ProgressNoticeShowing;
+            WaitForNotices(_showSerial).Forget();
+        }
+
+        private async Task WaitForNotices(int serial)
+        {
+            var view = ProgressNoticeView;
+            if (view is not null) await Tasks.WaitUntil(() => !EngineObject.Exists(view) || view.IsDoneSetupSpawn || serial != _showSerial);
+            if (serial != _showSerial || !_isEnter) return;
+            if (UserData.Instance.BluePrint.SetCountingBluePrint())
+                BattleResultHooks.OpenBluePrintReward(SceneTypeGame, BluePrintCloseTime, () => { if (serial == _showSerial && _isEnter) EndCallbackLeaguePointView(); });
+            else EndCallbackLeaguePointView();
+        }
+
+        private void EndCallbackLeaguePointView()
+        {
+            bool withheld = BattleResultHooks.TutorialWithoutLobbyButton();
+            bool custom = RaceStorage.RoomInfo.IsCustomRace;
+            BtnNextRace?.SceneObject.SetActive(!custom && !ContentsInstanceDataManager.Party.IsJoinedParty);
+            BtnGoLobby?.SceneObject.SetActive(!withheld && !custom);
+            BtnGoCustomLobby?.SceneObject.SetActive(!withheld && custom);
+            _currentDirectionType = DirectionType.Done;
+        }
+
+        public void OnClickSkipButton()
+        {
+            switch (_currentDirectionType)
+            {
+                case DirectionType.PointCounting:
+                    _currentDirectionType = DirectionType.PointDone;
+                    break;
+                case DirectionType.ProgressNoticeShowing:
+                    ProgressNoticeView?.SkipDirection();
+                    _currentDirectionType = DirectionType.ProgressNoticeDone;
+                    break;
+            }
+        }
+
+        public override void OnClickDeviceEscape()
+        {
+            if (_currentDirectionType == DirectionType.Done) OnClickGoLobby();
+            else OnClickSkipButton();
+        }
+
+        public void OnClickGoLobby() => LeaveBy(static p => p.OnLeave(), RaceEventFunnelSubStateType.ToLobby);
+
+        public void OnClickNextRace() => LeaveBy(static p => p.OnRetry(), RaceEventFunnelSubStateType.ToNextrace);
+
+        private void LeaveBy(Action<UIPopupBattleResult> leave, RaceEventFunnelSubStateType funnel)
+        {
+            if (!_isEnter) return;
+            _isEnter = false;
+            var parent = _parent!;
+            if (!(HasDisappear && PlayClip(_rootAnim, _disappear, () => leave(parent)))) leave(parent);
+            parent.RequestEventFunnel(funnel);
+        }
+
+        public void OnClickNextTutorialButton()
+        {
+            TutorialManager.IsTutorialActive = false;
+            RaceManager.GetInstance?.EndRace(false);
+            BattleResultHooks.StartNextTutorial?.Invoke();
+        }
+
+        public override void Exit()
+        {
+            _isEnter = false;
+            _showSerial++;
+            if (HasDisappear) PlayClip(_rootAnim, _disappear, null);
+            ProgressNoticeView?.Clear();
+        }
+    }
+}

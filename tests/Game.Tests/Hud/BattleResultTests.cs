@@ -1,0 +1,452 @@
+using Engine;
+using Game.ClientState;
+using Game.Protocol.Data;
+using Game.Protocol.Enums;
+using Game.Race.Actors;
+using Game.Race.Hud;
+using Game.Race.Session;
+using Game.Tests.Actors;
+using static Game.Race.Session.RaceEvent;
+
+namespace Game.Tests.Hud;
+
+[Collection(EngineCollection.Name)]
+public class BattleResultTests
+{
+    /// <summary>Racers 0..n-1 (the player first unless watching), ranked in that order with end data, and the popup shown empty.</summary>
+    private static (UIPopupBattleResult popup, List<ActorUser> racers) Popup(HudFixture f, int count, RaceMatchType match = RaceMatchType.Solo, bool endData = true)
+    {
+        RaceStorage.RoomInfo.RoomMatchType = match;
+        var infos = Enumerable.Range(0, count)
+            .Select(i => ActorFixture.Participant(i == 0 ? ActorFixture.PlayerNo : -(i + 1), (byte)i,
+                team: match == RaceMatchType.Team ? (i % 2 == 0 ? TeamType.Blue : TeamType.Red) : TeamType.None))
+            .ToList();
+        for (int i = 0; i < infos.Count; i++) infos[i].NickName = $"Racer{i}";
+        var racers = f.Actors.BuildAll(infos);
+        if (endData)
+            for (int i = 0; i < racers.Count; i++)
+                racers[i].GameEndData = new GameEndData { UserIndex = racers[i].UserIndex, Rank = (byte)(i + 1), IsFinished = true, Win = i == 0, Team = infos[i].TeamType, TeamPoint = (byte)(10 - i), LapTime = TimeSpan.FromSeconds(60 + i).Ticks };
+        var o = BattleResultPopupTemplate.Build();
+        o.SetActive(true);
+        var popup = o.GetComponent<UIPopupBattleResult>()!;
+        popup.Show(null);
+        return (popup, racers);
+    }
+
+    [Theory]
+    [InlineData(1, 2, 3, 45, "62:03:04")]
+    [InlineData(0, 1, 23, 500, "01:23:50")]
+    [InlineData(0, 0, 0, 9, "00:00:00")]
+    public void Lap_times_show_total_minutes_seconds_and_hundredths(int h, int m, int s, int ms, string expected) =>
+        Assert.Equal(expected, UIBattleResultUserRecordItem.FormatLapTime(new TimeSpan(0, h, m, s, ms).Ticks));
+
+    [Theory]
+    [InlineData(83.5, "01 : 23 : 500")]
+    [InlineData(6000.0, "100 : 00 : 000")]
+    public void Time_attack_times_show_whole_minutes_and_three_digit_milliseconds(double seconds, string expected) =>
+        Assert.Equal(expected, UIPopupBattleResult.TimeAttackBoard.ToStringColonTime(TimeSpan.FromSeconds(seconds).Ticks));
+
+    [Theory]
+    [InlineData(-7, "-7")]
+    [InlineData(12, "+12")]
+    [InlineData(0, "+0")]
+    public void League_gains_carry_a_plus_only_when_not_negative(int gained, string expected) =>
+        Assert.Equal(expected, UIPopupBattleResult.LeaguePointBoard.GainText(gained));
+
+    [Theory]
+    [InlineData(1234, 5000, "1,234 / 5,000")]
+    [InlineData(5, 50, "05 / 50")]
+    public void The_league_gauge_text_has_separators_and_two_digits(int point, int end, string expected) =>
+        Assert.Equal(expected, UIPopupBattleResult.LeaguePointBoard.GaugeText(point, end));
+
+    [Fact]
+    public void The_player_queue_goes_banner_record_board_and_a_second_goal_in_starts_again()
+    {
+        using var f = new HudFixture();
+        var (popup, _) = Popup(f, 3);
+        HudFixture.Race(EventType.GOAL_IN);
+        Assert.Equal(UIPopupBattleResult.State.RaceFinish, popup.CurrentStateType);
+        Assert.Equal(UIPopupBattleResult.RaceFinish.FinishType.GoalIn, popup.RaceFinishBoard.Type);
+        HudFixture.Race(EventType.RESULT_BOARD);
+        Assert.Equal(UIPopupBattleResult.State.RankRecordBoard, popup.CurrentStateType);
+        Assert.Equal(3, popup.RankRecordBoard.Items.Count);
+        Assert.Equal(1.2f, popup.RankRecordBoard.Slots[0].LocalScale.X, 3);
+        Assert.Equal(1f, popup.RankRecordBoard.Slots[1].LocalScale.X, 3);
+        HudFixture.Race(EventType.FINISH);
+        Assert.Equal(UIPopupBattleResult.State.RaceFinish, popup.CurrentStateType);
+        Assert.Equal(UIPopupBattleResult.RaceFinish.FinishType.Retire, popup.RaceFinishBoard.Type);
+        Assert.Equal(0, popup.QueueCount);
+    }
+
+    [Fact]
+    public void A_time_attack_race_ignores_the_result_board_and_ends_on_its_own_board()
+    {
+        using var f = new HudFixture(RaceType.TimeAttack);
+        var (popup, _) = Popup(f, 1);
+        HudFixture.Race(EventType.GOAL_IN);
+        HudFixture.Race(EventType.RESULT_BOARD);
+        Assert.Equal(UIPopupBattleResult.State.RaceFinish, popup.CurrentStateType);
+        popup.ShowResultBoard();
+        Assert.Equal(UIPopupBattleResult.State.TimeAttackBoard, popup.CurrentStateType);
+        Assert.Equal(0, popup.QueueCount);
+    }
+
+    [Theory]
+    [InlineData(false, false, 2)]
+    [InlineData(true, false, 1)]
+    public void The_ending_queue_holds_the_league_board_only_for_a_player_outside_custom_rooms(bool custom, bool spectator, int boards)
+    {
+        using var f = new HudFixture(userType: spectator ? UserType.Spectator : UserType.Player);
+        var (popup, _) = Popup(f, 2);
+        RaceStorage.RoomInfo.IsCustomRace = custom;
+        popup.ShowResultBoard();
+        Assert.Equal(UIPopupBattleResult.State.WinBoard, popup.CurrentStateType);
+        Assert.Equal(boards - 1, popup.QueueCount);
+    }
+
+    [Fact]
+    public void A_board_stays_while_a_match_request_is_open_and_moves_on_the_frame_after_it_closes()
+    {
+        using var f = new HudFixture();
+        var (popup, _) = Popup(f, 2);
+        bool open = true;
+        BattleResultHooks.IsMatchRequestOpen = () => open;
+        popup.ShowResultBoard();
+        f.Frames(11 * 60);
+        Assert.Equal(UIPopupBattleResult.State.WinBoard, popup.CurrentStateType);
+        open = false;
+        f.Frames(1);
+        Assert.Equal(UIPopupBattleResult.State.LeaguePointBoard, popup.CurrentStateType);
+    }
+
+    [Theory]
+    [InlineData(RaceMatchType.Team, 8, true)]
+    [InlineData(RaceMatchType.Solo, 8, false)]
+    [InlineData(RaceMatchType.Solo, 7, true)]
+    public void The_last_row_jumps_the_board_clip_to_two_seconds_within_the_board_limit(RaceMatchType match, int racers, bool jumps)
+    {
+        using var f = new HudFixture();
+        var (popup, _) = Popup(f, racers, match);
+        HudFixture.Race(EventType.RESULT_BOARD);
+        UIPopupBattleResult.RecordBaseState board = match == RaceMatchType.Team ? popup.TeamBoard : popup.RankRecordBoard;
+        var anim = board.Root!.GetComponent<ClipAnimation>()!;
+        board.OnAnimationEvent(new AnimationEvent(0f, "OnAnimationEvent", intParameter: racers - 1));
+        Assert.Equal(jumps, anim[anim.Clip!.Name]!.Time >= 2f);
+        // Indexes past the racers are ignored.
+        board.OnAnimationEvent(new AnimationEvent(0f, "OnAnimationEvent", intParameter: racers + 3));
+    }
+
+    [Fact]
+    public void Team_rows_map_by_rank_index_skip_racers_without_end_data_and_total_after_a_second()
+    {
+        using var f = new HudFixture();
+        var (popup, racers) = Popup(f, 4, RaceMatchType.Team);
+        racers[1].GameEndData = null;
+        HudFixture.Race(EventType.RESULT_BOARD);
+        var board = popup.TeamBoard;
+        Assert.Equal(3, board.Items.Count);
+        Assert.Null(board.RowAt(1));
+        Assert.Equal(10 + 8, board.BlueTotalPoint);
+        Assert.Equal(7, board.RedTotalPoint);
+        for (int i = 0; i < 4; i++) board.OnAnimationEvent(new AnimationEvent(0f, "OnAnimationEvent", intParameter: i));
+        f.Frames(50);
+        Assert.Equal("0", board.BluePoint!.Text);
+        f.Frames(120);
+        Assert.Equal("18", board.BluePoint.Text);
+        Assert.Equal("7", board.RedPoint!.Text);
+    }
+
+    [Fact]
+    public void The_rank_board_hides_ok_and_leaves_only_by_its_wait_moving_the_race_once()
+    {
+        using var f = new HudFixture();
+        var (popup, _) = Popup(f, 2);
+        HudFixture.Race(EventType.RESULT_BOARD);
+        var board = popup.RankRecordBoard;
+        Assert.False(board.OkButton!.SceneObject.ActiveSelf);
+        // The last row's event jumps the 2.5 s appear clip to 2 s; the 3 s wait follows its end.
+        f.Frames(60 * 3);
+        Assert.Equal(0, board.EndingRequests);
+        f.Frames(60 * 2);
+        Assert.Equal(1, board.EndingRequests);
+        board.OnClickOkButton();
+        Assert.Equal(1, board.EndingRequests);
+    }
+
+    [Fact]
+    public void A_friend_request_to_a_computer_rival_sends_nothing_and_shows_no_button()
+    {
+        using var f = new HudFixture();
+        var (popup, _) = Popup(f, 2);
+        UserData.Instance.Friend.Initialize([], [], []);
+        var hud = popup.NameHuds[0];
+        long? asked = null;
+        hud.SetActiveFriendButton(2002, isUser: false, (sn, user) => asked = sn);
+        Assert.All(hud.AddFriendBtn, b => Assert.False(b.SceneObject.ActiveSelf));
+        hud.SetActiveFriendButton(2002, isUser: true, (sn, user) => asked = sn);
+        bool valid = UIPopupBattleResult.NameHud.IsValidFriendRequesting(2002);
+        Assert.All(hud.AddFriendBtn, b => Assert.Equal(valid, b.SceneObject.ActiveSelf));
+        hud.OnClickAddFriend();
+        Assert.Equal(2002, asked);
+        Assert.All(hud.AddFriendBtn, b => Assert.False(b.SceneObject.ActiveSelf));
+        // The player's own account is never offered.
+        hud.SetActiveFriendButton(ActorFixture.PlayerNo, isUser: true, (_, _) => { });
+        Assert.All(hud.AddFriendBtn, b => Assert.False(b.SceneObject.ActiveSelf));
+        popup.OnClickAddFriend(2002, isUser: false);
+    }
+
+    [Fact]
+    public void Time_attack_rank_up_only_for_a_strictly_better_rank_and_equal_best_marks_a_new_record()
+    {
+        using var f = new HudFixture(RaceType.TimeAttack);
+        var (popup, _) = Popup(f, 1);
+        var result = RaceStorage.ResultInfo;
+        result.Rank = 5;
+        result.CurrRecordTime = result.BestRecordTime = TimeSpan.FromSeconds(83.5).Ticks;
+        result.GainCoin = 0;
+        ContentsInstanceDataManager.TimeAttack.GetTimeAttackRank();
+        ContentsInstanceDataManager.TimeAttack.SetTimeAttackRank(5);
+        popup.ShowResultBoard();
+        var board = popup.TimeAttack;
+        Assert.False(board.RankUpIcon!.ActiveSelf);
+        Assert.True(board.BestRecordNewIcon!.ActiveSelf);
+        Assert.Equal((1, 23, 500, 0), board.Decided);
+        board.OnClickSkip();
+        f.Frames(2);
+        Assert.Equal(("01", "23", "500", "0"), (board.CurrRecordMinutes!.Text, board.CurrRecordSeconds!.Text, board.CurrRecordMilliSeconds!.Text, board.GainCoin!.Text));
+        Assert.True(board.BtnGoLobby!.SceneObject.ActiveSelf);
+        Assert.False(board.BtnSkip!.SceneObject.ActiveSelf);
+        result.Rank = 4;
+        popup.ShowResultBoard();
+        Assert.True(board.RankUpIcon.ActiveSelf);
+        Assert.Equal(4, ContentsInstanceDataManager.TimeAttack.GetTimeAttackRank());
+    }
+
+    private static ProgressNoticeData Notice(NoticeType type, int final, int max) =>
+        new() { NoticeType = type, ProgressFinalValue = final, MaxValue = max, ContentsText = $"{type} {final}/{max}" };
+
+    [Fact]
+    public void Notices_sort_completed_first_make_lines_of_two_and_the_content_counts_one_gap_fewer_than_lines()
+    {
+        using var f = new HudFixture();
+        var (popup, _) = Popup(f, 1);
+        var view = popup.LeagueBoard.ProgressNoticeView!;
+        view.Source = () => [Notice(NoticeType.League, 1, 5), Notice(NoticeType.Mission, 3, 3), Notice(NoticeType.Achievement, 0, 2), Notice(NoticeType.RacePass, 1, 9), Notice(NoticeType.League, 2, 5)];
+        view.SetupView();
+        Assert.Equal(5, view.CellCount);
+        Assert.Equal(3, view.LineCount);
+        Assert.Equal(1, view.CellsInLine(2));
+        Assert.Equal(NoticeType.Mission, view.Notices[0].NoticeType);
+        Assert.Equal(view.CellSize * 3 + view.LineSpacing * 2, view.ScrollContentsSize, 3);
+        view.SkipDirection();
+        f.Frames(120);
+        Assert.True(view.IsDoneSetupSpawn);
+    }
+
+    [Fact]
+    public void Without_notices_the_view_is_ready_at_once_and_hidden_and_few_lines_leave_the_scroll_off()
+    {
+        using var f = new HudFixture();
+        var (popup, _) = Popup(f, 1);
+        var view = popup.LeagueBoard.ProgressNoticeView!;
+        view.Source = () => [];
+        view.SetupView();
+        Assert.True(view.IsDoneSetupSpawn);
+        Assert.False(view.ViewRoot!.SceneObject.ActiveSelf);
+        view.Source = () => [Notice(NoticeType.League, 1, 5)];
+        view.SetupView();
+        Assert.False(view.ScrollRect!.Enabled);
+    }
+}
+
+[Collection(EngineCollection.Name)]
+public class BattleResultEndingTests
+{
+    private static UIPopupBattleResult Popup(HudFixture f, int count = 2)
+    {
+        var infos = Enumerable.Range(0, count).Select(i => ActorFixture.Participant(i == 0 ? ActorFixture.PlayerNo : -(i + 1), (byte)i)).ToList();
+        var racers = f.Actors.BuildAll(infos);
+        for (int i = 0; i < racers.Count; i++)
+            racers[i].GameEndData = new GameEndData { UserIndex = racers[i].UserIndex, Rank = (byte)(i + 1), IsFinished = true, Win = i == 0 };
+        var o = BattleResultPopupTemplate.Build();
+        o.SetActive(true);
+        var popup = o.GetComponent<UIPopupBattleResult>()!;
+        popup.Show(null);
+        return popup;
+    }
+
+    [Theory]
+    [InlineData(RaceType.Speed, false, UserType.Player, 2)]
+    [InlineData(RaceType.Speed, true, UserType.Player, 1)]
+    [InlineData(RaceType.Speed, false, UserType.Spectator, 1)]
+    [InlineData(RaceType.TimeAttack, false, UserType.Player, 1)]
+    public void Every_ending_sequence_leaves_the_race_once_its_boards_ran_out(RaceType raceType, bool custom, UserType user, int boards)
+    {
+        using var f = new HudFixture(raceType, user);
+        var popup = Popup(f);
+        RaceStorage.RoomInfo.IsCustomRace = custom;
+        if (user == UserType.Spectator) RaceStorage.IsSpectator = true;
+        HudFixture.Race(EventType.FINISH);
+        Assert.Equal(user == UserType.Spectator ? UIPopupBattleResult.RaceFinish.FinishType.GoalIn : UIPopupBattleResult.RaceFinish.FinishType.Retire, popup.RaceFinishBoard.Type);
+        popup.ShowResultBoard();
+        var seen = new List<UIPopupBattleResult.State>();
+        for (int frame = 0; frame < 60 * 80 && popup.CurrentState is not null; frame++)
+        {
+            if (seen.Count == 0 || seen[^1] != popup.CurrentStateType) seen.Add(popup.CurrentStateType);
+            f.Frames(1);
+        }
+        Assert.Equal(boards, seen.Count);
+        Assert.Null(popup.CurrentState);
+        Assert.Equal((1, 0), popup.LeaveRequests);
+    }
+
+    [Fact]
+    public void A_spectator_sees_the_goal_in_banner_on_finish()
+    {
+        using var f = new HudFixture(userType: UserType.Spectator);
+        var popup = Popup(f);
+        RaceStorage.IsSpectator = true;
+        HudFixture.Race(EventType.FINISH);
+        Assert.Equal(UIPopupBattleResult.RaceFinish.FinishType.GoalIn, popup.RaceFinishBoard.Type);
+        Assert.True(popup.RaceFinishBoard.Finish!.SceneObject.ActiveSelf);
+        Assert.False(popup.RaceFinishBoard.Retire!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_podium_picture_is_sized_from_the_board_view_and_kept()
+    {
+        using var f = new HudFixture();
+        var popup = Popup(f);
+        Assert.Null(popup.RenderTexture);
+        popup.ShowResultBoard();
+        var texture = popup.RenderTexture;
+        Assert.NotNull(texture);
+        Assert.Equal(((int)BattleResultPopupTemplate.PictureSize.X, (int)BattleResultPopupTemplate.PictureSize.Y), (texture!.Width, texture.Height));
+        Assert.Same(texture, popup.RenderTexture);
+        popup.EnterNextState();
+        Assert.Equal(UIPopupBattleResult.State.LeaguePointBoard, popup.CurrentStateType);
+        Assert.Same(texture, popup.RenderTexture);
+        Assert.Equal((560, 420), (texture.Width, texture.Height));
+    }
+
+    [Fact]
+    public void The_first_back_key_only_finishes_the_winners_board_appear_and_the_second_moves_on()
+    {
+        using var f = new HudFixture();
+        var popup = Popup(f);
+        popup.ShowResultBoard();
+        f.Frames(2);
+        popup.OnClickDeviceEscape();
+        Assert.Equal(UIPopupBattleResult.WinBoard.DirectionType.ShowDone, popup.Winners.Direction);
+        Assert.Equal(UIPopupBattleResult.State.WinBoard, popup.CurrentStateType);
+        f.Frames(2);
+        popup.OnClickDeviceEscape();
+        Assert.Equal(UIPopupBattleResult.WinBoard.DirectionType.Done, popup.Winners.Direction);
+        f.Frames(30);
+        Assert.Equal(UIPopupBattleResult.State.LeaguePointBoard, popup.CurrentStateType);
+    }
+
+    [Fact]
+    public void A_count_across_two_reward_blocks_plays_two_rewards_switches_the_league_and_promotes_before_the_buttons()
+    {
+        using var f = new HudFixture();
+        var popup = Popup(f);
+        var leagues = new Game.DataTables.LeagueDataTable_List();
+        int[] ends = [100, 200, 300, 450];
+        for (int i = 0; i < ends.Length; i++)
+            leagues.Add(i + 1, new Game.DataTables.LeagueDataTable { SerialNo = i + 1, LeagueType = (LeagueType)i, MinPoint = i == 0 ? 0 : ends[i - 1], MaxPoint = ends[i] });
+        var rewards = new Game.DataTables.LeaguePointRewardDataTable_List();
+        int[] points = [50, 150, 250, 350];
+        for (int i = 0; i < points.Length; i++)
+            rewards.Add(i + 1, new Game.DataTables.LeaguePointRewardDataTable { SerialNo = i + 1, LeagueType = (LeagueType)i, LeaguePopint = points[i], Reward = 1, RewardCount = 10 });
+        Game.DataTables.DataTableManager.Instance.AddDataTable(Game.DataTables.LeagueDataTable_List.NAME, leagues);
+        Game.DataTables.DataTableManager.Instance.AddDataTable(Game.DataTables.LeaguePointRewardDataTable_List.NAME, rewards);
+        UserData.Instance.League.Score = 40;
+        RaceStorage.ResultInfo.LeagueScore = 130;
+        var reward = ContentsInstanceDataManager.ProgressNoticeDatas.LeagueRewardData;
+        reward.IsSettingData = true;
+        reward.SourceLeagueType = LeagueType.BronzeⅢ;
+        reward.DestLeagueType = LeagueType.BronzeⅡ;
+        var order = new List<string>();
+        BattleResultHooks.ShowLeaguePromotion = (request, hidden) => { order.Add($"promotion {request.DestLeague}"); hidden(); };
+        int rewardSounds = 0;
+        BattleResultHooks.SoundPlayed += t => { if (t == Race.Sound.UIType.ResultLeagueRewards) rewardSounds++; };
+        popup.ShowResultBoard();
+        popup.EnterNextState();
+        var board = popup.LeagueBoard;
+        board.ProgressNoticeView!.Source = () => [];
+        Assert.Equal(LeagueType.BronzeⅢ, board.LeagueIconType);
+        Assert.Equal(3, board.RewardQueueCount);
+        f.Frames(60 * 2);
+        Assert.Equal(2, board.RewardBlocksPassed);
+        Assert.Equal(2, rewardSounds);
+        Assert.Equal(LeagueType.BronzeⅡ, board.LeagueIconType);
+        Assert.Equal("+130", board.GetLeaguePointText!.Text);
+        Assert.Equal(["promotion BronzeⅡ"], order);
+        Assert.Equal(UIPopupBattleResult.LeaguePointBoard.DirectionType.Done, board.Direction);
+        Assert.True(board.BtnNextRace!.SceneObject.ActiveSelf);
+        Assert.True(board.BtnGoLobby!.SceneObject.ActiveSelf);
+        Assert.False(board.BtnGoCustomLobby!.SceneObject.ActiveSelf);
+        board.BtnNextRace.Click();
+        f.Frames(30);
+        Assert.Equal((0, 1), popup.LeaveRequests);
+    }
+}
+
+[Collection(EngineCollection.Name)]
+public class BattleResultTextTests
+{
+    [Theory]
+    [InlineData(1, "1st")]
+    [InlineData(2, "2nd")]
+    [InlineData(3, "3rd")]
+    [InlineData(5, "5th")]
+    [InlineData(0, "0")]
+    public void Ranks_read_with_their_label(int rank, string expected) =>
+        Assert.Equal(expected, UIBattleResultUserRecordItem.RankText(rank));
+}
+
+[Collection(EngineCollection.Name)]
+public class BattleResultFunnelTests
+{
+    [Theory]
+    [InlineData(null, false, 2)]
+    [InlineData(null, true, 1)]
+    [InlineData(8, false, 9)]
+    [InlineData(9, false, 10)]
+    public void The_funnel_counts_the_total_races_plus_this_one(int? total, bool firstTutorial, int expected)
+    {
+        using var f = new HudFixture();
+        UserData.Instance.InitializeCareerData(total is { } t ? [new Career { CareerType = CareerType.TotalRaceCount, PeriodType = PeriodType.Total, Value = t }] : []);
+        TutorialManager.IsFirstTutorial = firstTutorial;
+        Assert.Equal(expected, UIPopupBattleResult.FunnelRaceCount());
+    }
+}
+
+[Collection(EngineCollection.Name)]
+public class LeaderBoardItemTests
+{
+    [Theory]
+    [InlineData(true, (byte)0, "-", 50f)]
+    [InlineData(false, (byte)3, "3", 40f)]
+    public void A_leaderboard_row_shows_the_rank_or_a_dash_and_sizes_the_local_player_up(bool me, byte rank, string text, float size)
+    {
+        using var f = new HudFixture();
+        var racers = f.Actors.BuildAll([ActorFixture.Participant(ActorFixture.PlayerNo, 0), ActorFixture.Participant(-2, 1)]);
+        var actor = racers[me ? 0 : 1];
+        actor.GameEndData = new GameEndData { UserIndex = actor.UserIndex, Rank = rank, Win = rank == 1 };
+        var o = new SceneObject("Row");
+        var row = o.AddComponent<UIPopupBattleResultLearderBoardItem>();
+        row.RankText = UiFactory.CreateLabel("Rank", o.Transform, string.Empty);
+        row.DefeatRank = new SceneObject("Defeat");
+        row.MyLine = new SceneObject("MyLine");
+        row.Initialize(actor);
+        Assert.Equal(text, row.RankText.Text);
+        Assert.Equal(size, row.RankText.FontSize);
+        Assert.True(row.DefeatRank.ActiveSelf);
+        row.ShowFocusMe();
+        Assert.Equal(me, row.MyLine.ActiveSelf);
+        row.Clear();
+        Assert.False(row.IsInitialized);
+    }
+}
