@@ -72,7 +72,7 @@ public sealed class ItemRaceSceneLoopbackTests : FrontTest
         var who = new List<BattleUserInfo> { ActorFixture.Participant(me, 0), ActorFixture.Participant(-1, 1), ActorFixture.Participant(-2, 2) };
         foreach (var p in who.Skip(1)) p.AIStatSN = ActorFixture.AIStatHard;
         RaceStorage.Initialize(who);
-        var racers = who.Select(Build).ToList();
+        var racers = who.Select(p => ActorFixture.Build(Runtime, p)).ToList();
         var (player, shielded, shooter) = (racers[0], racers[1], racers[2]);
         for (int i = 0; i < racers.Count; i++)
         {
@@ -164,15 +164,6 @@ public sealed class ItemRaceSceneLoopbackTests : FrontTest
 
     private static string Seen(ConcurrentQueue<IPacket> seen) => string.Join("; ", seen.OfType<NotifyItemActivation>()
         .Select(a => $"{a.ActiveUserIndex}:{a.ItemID}->[{string.Join(",", a.TargetUserIndices.Select(r => $"{r.UserIndex}{r.ResultCode}"))}]"));
-
-    private ActorUser Build(BattleUserInfo p)
-    {
-        var task = p.No == UserData.Instance.AccountSN
-            ? Factory.CreateRaceUser<ActorPlayer>(p).ContinueWith(t => (ActorUser?)t.Result, TaskContinuationOptions.ExecuteSynchronously)
-            : Factory.CreateRaceUser<ActorOther>(p).ContinueWith(t => (ActorUser?)t.Result, TaskContinuationOptions.ExecuteSynchronously);
-        Assert.True(Runtime.RunUntilComplete(task));
-        return task.Result ?? throw new InvalidOperationException("no racer built");
-    }
 
     public override void Dispose()
     {
