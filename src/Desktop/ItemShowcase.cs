@@ -66,7 +66,8 @@ public sealed class ItemShowcase
 
     /// <summary>
     /// The trap stage, after the item HUD's own: a banana is laid on the road 30 m ahead (as the item test panel would),
-    /// then the player is handed a rolling ball, a chicken coop and a drum in turn, which it fires with the key.
+    /// then the player is handed a rolling ball, a chicken coop and a drum in turn, which it fires with the
+    /// key, and last a missile is launched ahead of it.
     /// </summary>
     private void StepStage(ActorUser me)
     {
@@ -93,11 +94,18 @@ public sealed class ItemShowcase
                 inv.AddTrackItem(9203, 116);
                 _stage++;
                 break;
+            case 4 when t >= 20f:
+                // A missile whose shot misses (as at a shielded rival): it flies its arc 25 m ahead of the player.
+                if (RaceStorage.UserDic.Values.FirstOrDefault(u => !ReferenceEquals(u, me)) is { } rival)
+                    TrackItemManager.GetInstance?.LoadTrackItemProjectile(inv.ForceAddTrackItem(9204, 104), rival.UserIndex, false, 0);
+                Log.Info($"[ItemShowcase] frame {Time.FrameCount}: a missile launched ahead");
+                _stage++;
+                break;
         }
     }
 
     /// <summary>
-    /// One shot per kind of what lies up to 30 m ahead in view (a still trap from 9 m, so the car does not hide it): an armed trap (any racer's), a missile in flight, a racer
+    /// One shot per kind of what lies up to 30 m ahead in view (a still trap from 9 m, so the car does not hide it): an armed trap (any racer's), a missile in flight, a rival
     /// wearing an item transform.
     /// </summary>
     private void ShootAhead(ActorUser me, Action<int, string> shotIn)
@@ -110,7 +118,7 @@ public sealed class ItemShowcase
             if (ReferenceEquals(racer, me) || !EngineObject.Exists(racer)) continue;
             foreach (var effect in racer.ItemEffectSystem.Effects)
                 if (effect.TransformObjects.Count > 0) ShootIfAhead(me, racer.Transform.Position, "transform-" + effect.TrackItemType.ToString().ToLowerInvariant(), shotIn);
-            foreach (var projectile in racer.ItemEffectSystem.Projectiles)
+            foreach (var projectile in racer.ItemEffectSystem.Projectiles) // listed with their targets
                 if (projectile is TrackItemProjectileMissile { State: TrackItemProjectile.ProjectileState.Play } missile)
                     ShootIfAhead(me, missile.Transform.Position, "missile-flight", shotIn);
         }

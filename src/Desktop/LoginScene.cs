@@ -54,7 +54,14 @@ public static class LoginScene
     private static void BuildHud()
     {
         if (_servers is { IsCompletedSuccessfully: true } started) Web = Web with { Host = "127.0.0.1", Port = started.Result.WebPort };
-        else if (_servers is { IsFaulted: true } failed) Log.Error($"the local servers did not start: {failed.Exception?.InnerException?.Message}");
+        else if (_servers is { IsFaulted: true } failed)
+        {
+            // No server to log in to: the start menu offers the tutorial race on the device first.
+            Log.Error($"the local servers did not start: {failed.Exception?.InnerException?.Message}");
+            StartMenu.ServersUnreachable = true;
+            StartMenu.Build();
+            return;
+        }
         var manager = GameManager.Instance!;
         var hud = new SceneObject("HUDLogin").AddComponent<HUDLogin>();
         hud.Configure(settings: LoginSettings.Load() with { Web = Web });

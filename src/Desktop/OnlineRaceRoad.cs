@@ -149,6 +149,7 @@ public sealed class OnlineRaceRoad : Component
         catch (Exception e)
         {
             Say($"failed: {e.Message}");
+            StartMenu.ServersUnreachable = true;
             Log.Exception(e, this);
         }
     }

@@ -1,6 +1,7 @@
 using Engine;
 using Game.Race.Hud;
 using Game.Race.Session;
+using Game.App;
 using Game.UI;
 
 namespace Desktop;
@@ -10,11 +11,18 @@ namespace Desktop;
 /// laps are confirmed on that timer so the race reaches its finish, and with <see cref="ShotFolder"/> a screenshot of
 /// each result board is written there once it has been on screen for a moment ("record-board.png",
 /// "winners-board.png", "league-board.png", "time-attack-board.png"). The result popup itself shows the boards and
-/// the podium picture. Main thread.
+/// the podium picture. With a folder, the race camera is also captured once the player's car has been in the goal
+/// for a moment ("goal-celebration.png": the goal-in shot with the driver's celebration, which the result board
+/// covers on screen). Main thread.
 /// </summary>
 public sealed class PodiumView : Component
 {
     private const float ShotDelay = 2.2f;
+
+    /// <summary>Game time (slowed in the goal) from the player's goal to the camera capture of the celebration.</summary>
+    public const float GoalShotDelay = 0.8f;
+
+    public const string GoalShotName = "goal-celebration";
 
     public string? ShotFolder { get; set; }
 
@@ -25,6 +33,8 @@ public sealed class PodiumView : Component
     private UIPopupBattleResult.State _board;
     private float _boardFor;
     private float _lap;
+    private float _goalFor;
+    private bool _goalTaken;
 
     public override void OnFrame()
     {
@@ -36,6 +46,12 @@ public sealed class PodiumView : Component
             RaceTestScene.ConfirmLap(me, me.Driving.CurLaps + 1);
         }
         if (ShotFolder is null) return;
+        if (!_goalTaken && RaceManager.StateType == RaceManager.RaceState.GOAL_IN && RaceStorage.Me is { IsFinish: true }
+            && (_goalFor += Time.DeltaTime) >= GoalShotDelay)
+        {
+            _goalTaken = true;
+            TakeGoalShot(ShotFolder).Forget();
+        }
         var board = UIPopupManager.Manager is null ? UIPopupBattleResult.State.None
             : UIPopupManager.GetOpenPopup<UIPopupBattleResult>()?.CurrentStateType ?? UIPopupBattleResult.State.None;
         if (board != _board)
@@ -59,5 +75,26 @@ public sealed class PodiumView : Component
         Directory.CreateDirectory(ShotFolder);
         var path = Path.Combine(ShotFolder, name);
         if (Screenshots.Request(path)) Console.WriteLine($"result: screenshot {path}");
+    }
+
+    /// <summary>Renders the main camera alone (no interface) into "goal-celebration.png" in the folder.</summary>
+    private static async Task TakeGoalShot(string folder)
+    {
+        if (Camera.Main is not { } camera)
+        {
+            Log.Warning("Goal shot: there is no main camera.");
+            return;
+        }
+        var shot = camera.SceneObject.GetOrAddComponent<CaptureScreenshot>();
+        (shot.width, shot.height, shot.RootFolder, shot.folder, shot.fileName) = (1280, 720, folder, "", GoalShotName);
+        var file = await shot.SaveScreenshotAsync();
+        if (file is null)
+        {
+            Log.Warning("Goal shot could not be written.");
+            return;
+        }
+        var path = Path.Combine(folder, GoalShotName + ".png");
+        File.Move(file, path, overwrite: true);
+        Console.WriteLine($"result: camera screenshot {path}");
     }
 }

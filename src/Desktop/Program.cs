@@ -17,6 +17,8 @@ public static class Program
 
     /// <summary>Starts the offline test race at once, without the start menu.</summary>
     public const string TestRaceSwitch = "--test-race";
+    public const string TutorialSwitch = "--tutorial";
+    public const string ItemPanelSwitch = "--item-panel";
 
     /// <summary>Starts the online race at once (web login, lobby, the battle server's scripted room).</summary>
     public const string OnlineRaceSwitch = "--online-race";
@@ -91,7 +93,7 @@ public static class Program
 
     /// <summary>The whole command line: what this program chooses, then the window host's options.</summary>
     public static string Usage => $"""
-        Usage: Desktop [--start-menu | --test-race | --drive | --track [NAME] | --demo | --effects | --ui-sample | --ui-gallery [STAGE]] [host options]
+        Usage: Desktop [--start-menu | --tutorial [N] | --test-race | --drive | --track [NAME] | --demo | --effects | --ui-sample | --ui-gallery [STAGE]] [host options]
           (no choice)             the login flow: logo, title, table download, login, then the lobby through the loading
                                   scene ([O] there: the online race); the local servers start as their own process with
                                   the sample tables unless {ServersSwitch} or the settings net.web.* name the web API
@@ -116,11 +118,15 @@ public static class Program
           {AutoDriveSwitch}            the player's car drives itself
           {LapEverySwitch} SECONDS     report a lap of the player's car every SECONDS of the race (scripted runs)
           {StageShotsSwitch} FOLDER    screenshots of the race's loading page, countdown and the lobby after it
-          {TestRaceSwitch} [{ItemRaceSwitch}] [{BoostShowSwitch}] [{AutoSwitch}] [{WatchSwitch} N] [{RespawnSwitch} S]
-                                  the offline test race against four rivals (an item race; a scripted player showing the boosts,
+          {TestRaceSwitch} [{ItemRaceSwitch}] [{ItemPanelSwitch}] [{BoostShowSwitch}] [{AutoSwitch}] [{WatchSwitch} N] [{RespawnSwitch} S]
+                                  the offline test race against four rivals (an item race; the developer's item test panel;
+                                  a scripted player showing the boosts,
                                   its shots into the {CameraShotSwitch} folder)
                                   {AutoSwitch}: the player's car drives itself; {WatchSwitch} N: the camera follows racer N
                                   (1 to 4 the rivals); {RespawnSwitch} S: the player's car respawns after S seconds of racing
+          {TutorialSwitch} [N]        the start menu's tutorial race at once, without servers (N: which tutorial, 0 the
+                                  first; {AutoSwitch}: the player's car drives itself and uses its items; stage shots
+                                  into the {CameraShotSwitch} folder)
           {SpectateSwitch} [MODE]        watch the test race as a spectator (camera mode MODE from the start;
                                   C/X modes, P racer, R/U random modes/racers, H hide the HUD)
         {HostOptions.Usage}
@@ -167,6 +173,18 @@ public static class Program
         bool effects = rest.Remove(EffectsSwitch);
         bool drive = rest.Remove(DriveSwitch);
         bool testRace = rest.Remove(TestRaceSwitch);
+        int tutorial = -1;
+        int tutorialAt = rest.IndexOf(TutorialSwitch);
+        if (tutorialAt >= 0)
+        {
+            tutorial = 0;
+            if (tutorialAt + 1 < rest.Count && int.TryParse(rest[tutorialAt + 1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n))
+            {
+                tutorial = n;
+                rest.RemoveAt(tutorialAt + 1);
+            }
+            rest.RemoveAt(tutorialAt);
+        }
         bool auto = rest.Remove(AutoSwitch);
         int watch = -1;
         int watchAt = rest.IndexOf(WatchSwitch);
@@ -193,6 +211,7 @@ public static class Program
             rest.RemoveRange(respawnAt, 2);
         }
         bool itemRace = rest.Remove(ItemRaceSwitch);
+        bool itemPanel = rest.Remove(ItemPanelSwitch);
         bool boostShow = rest.Remove(BoostShowSwitch);
         bool uiSample = rest.Remove(UiSampleSwitch);
         int galleryAt = rest.IndexOf(UiGallerySwitch);
@@ -349,13 +368,22 @@ public static class Program
         if (previewPath) return DesktopHost.Run(options, _ => PreviewPathScene.Build());
         if (showroom) return DesktopHost.Run(options, _ => ShowroomScene.Build());
         if (decalCheck is not null) return DesktopHost.Run(options, _ => DecalCheck.Build(decalCheck));
+        if (tutorial >= 0)
+        {
+            return DesktopHost.Run(options, _ =>
+            {
+                DesktopScenes.Register();
+                SceneSystem.Load(LoginScene);
+                TutorialRoad.StartFromMenu(tutorial, auto, cameraShot);
+            });
+        }
         if (testRace || spectate)
         {
             return DesktopHost.Run(options, _ =>
             {
                 DesktopScenes.Register(); // the way back after the race (lobby, login scene)
                 TestRaceScene.Start(itemRace ? Game.Protocol.Enums.RaceType.Item : Game.Protocol.Enums.RaceType.Speed,
-                    boostShow, cameraShot, auto, watch, respawnAfter, spectate, spectateMode);
+                    boostShow, cameraShot, auto, watch, respawnAfter, spectate, spectateMode, itemPanel);
             });
         }
         if (autoDrive) Game.App.GameOptionController.IntValueSource = t => t == Game.App.GameOptionController.OptionType.DrivingAssistance ? 1 : t == Game.App.GameOptionController.OptionType.Vibration ? 1 : 0;

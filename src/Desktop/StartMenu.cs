@@ -4,19 +4,29 @@ using Engine;
 namespace Desktop;
 
 /// <summary>
-/// The login scene's start menu until the login flow exists: "Test race" (T or 1) runs a race on the generated track
-/// offline; "Online race" (O or 2) logs in to the servers and races in their scripted room. Drawn with the overlay text.
+/// The login scene's start menu until the login flow exists: "Tutorial race" runs the first tutorial on the device
+/// (nothing downloaded, no server); "Test race" (T) runs a race on the generated track offline; "Online race" (O)
+/// logs in to the servers and races in their scripted room. On a fresh install, and whenever the servers could not be
+/// reached, the tutorial comes first (1 or U), else last (U). Drawn with the overlay text.
 /// </summary>
 public sealed class StartMenu : Component
 {
+    public const string TutorialRaceText = "Tutorial race";
     public const string TestRaceText = "Test race";
     public const string OnlineRaceText = "Online race";
 
+    /// <summary>The last online road ended without reaching the servers (set by the road).</summary>
+    public static bool ServersUnreachable { get; set; }
+
     private string _notice = string.Empty;
+
+    /// <summary>The tutorial is offered first.</summary>
+    public static bool TutorialFirst => TutorialRoad.IsFreshInstall || ServersUnreachable;
 
     public override void OnFrame()
     {
-        if (Input.GetKeyDown(Key.T) || Input.GetKeyDown(Key.Digit1)) TestRaceScene.Start();
+        if (Input.GetKeyDown(Key.U) || (TutorialFirst && Input.GetKeyDown(Key.Digit1))) StartTutorial();
+        else if (Input.GetKeyDown(Key.T) || (!TutorialFirst && Input.GetKeyDown(Key.Digit1))) TestRaceScene.Start();
         else if ((Input.GetKeyDown(Key.O) || Input.GetKeyDown(Key.Digit2)) && SceneObject.Find(nameof(OnlineRaceRoad)) is null)
         {
             OnlineRaceRoad.Start(Program.OnlineServers);
@@ -24,13 +34,28 @@ public sealed class StartMenu : Component
         }
     }
 
+    private void StartTutorial()
+    {
+        if (TutorialRoad.Start() is not null) _notice = "Finding rivals...";
+    }
+
     public override void OnLateFrame()
     {
-        Overlay.FillRect(new Vector2(440, 230), new Vector2(400, 200), new Color(0f, 0f, 0f, 0.6f));
+        Overlay.FillRect(new Vector2(440, 230), new Vector2(400, 235), new Color(0f, 0f, 0f, 0.6f));
         Overlay.Text("Valtorine", new Vector2(460, 245), 32f, Color.White);
-        Overlay.Text($"[T] {TestRaceText}", new Vector2(470, 300), 24f, Color.White);
-        Overlay.Text($"[O] {OnlineRaceText}", new Vector2(470, 335), 24f, Color.White);
-        if (_notice.Length > 0) Overlay.Text(_notice, new Vector2(450, 395), 14f, new Color(1f, 0.8f, 0.4f));
+        float y = 300f;
+        if (TutorialFirst) Line($"[1] {TutorialRaceText}", ref y, new Color(1f, 0.85f, 0.3f));
+        Line($"[T] {TestRaceText}", ref y, Color.White);
+        Line($"[O] {OnlineRaceText}", ref y, Color.White);
+        if (!TutorialFirst) Line($"[U] {TutorialRaceText}", ref y, Color.White);
+        if (ServersUnreachable) _notice = "The servers cannot be reached: play the tutorial offline.";
+        if (_notice.Length > 0) Overlay.Text(_notice, new Vector2(450, y + 10f), 14f, new Color(1f, 0.8f, 0.4f));
+    }
+
+    private static void Line(string text, ref float y, Color color)
+    {
+        Overlay.Text(text, new Vector2(470, y), 24f, color);
+        y += 35f;
     }
 
     /// <summary>The login scene with its menu, by code.</summary>

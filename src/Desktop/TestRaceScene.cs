@@ -26,10 +26,10 @@ public static class TestRaceScene
     /// <param name="spectate">The race is watched as a spectator: the avatar drives as one more computer racer.</param>
     /// <param name="cameraMode">The spectator camera mode from the start; 0 keeps the chase camera.</param>
     public static void Start(RaceType raceType = RaceType.Speed, bool boostShow = false, string? shotFolder = null,
-        bool autoPlayer = false, int watch = -1, float respawnAfter = -1f, bool spectate = false, byte cameraMode = 0)
+        bool autoPlayer = false, int watch = -1, float respawnAfter = -1f, bool spectate = false, byte cameraMode = 0, bool itemPanel = false)
     {
         TrackGenerator.Load();
-        Build(raceType, boostShow, shotFolder, spectate, cameraMode);
+        Build(raceType, boostShow, shotFolder, spectate, cameraMode, itemPanel);
         if (!autoPlayer && watch < 0 && respawnAfter < 0f) return;
         var view = new SceneObject(nameof(ScriptedRaceView)).AddComponent<ScriptedRaceView>();
         view.AutoPlayer = autoPlayer;
@@ -39,7 +39,7 @@ public static class TestRaceScene
 
     /// <summary>Adds the race to the loaded track scene.</summary>
     public static void Build(RaceType raceType = RaceType.Speed, bool boostShow = false, string? shotFolder = null, bool spectate = false,
-        byte cameraMode = 0)
+        byte cameraMode = 0, bool itemPanel = false)
     {
         RaceModelTemplates.RegisterAll();
         SampleHudAtlases.Register();
@@ -58,6 +58,7 @@ public static class TestRaceScene
         var scene = host.AddComponent<RaceTestScene>();
         scene.TrackSerial = SampleTrackRow;
         scene._raceType = raceType;
+        scene.ShowItemTestPanel = itemPanel;
         if (boostShow) host.AddComponent<BoostShowcase>().ShotFolder = shotFolder;
         if (boostShow && raceType == RaceType.Item) host.AddComponent<ItemHudShowcase>().ShotFolder = shotFolder;
         if (boostShow && raceType == RaceType.Item)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Game.App;
 using Game.Core;
+using Game.Protocol.Enums;
 using Game.Race.Items;
 using Game.Race.Presentation;
 
@@ -173,6 +174,7 @@ public static partial class TrackItemTemplates
     {
         var root = new SceneObject("RubberDuck") { Layer = Var.LAYER_TRACK_OBJECT };
         var t = root.AddComponent<TrackItemTransform>();
+        t._warningChecker = WearerWarning();
         var shape = Child(root, "Shape");
         t._root = shape.Transform;
         SceneObject Look(Color c)
@@ -215,11 +217,16 @@ public static partial class TrackItemTemplates
         return root;
     }
 
+    /// <summary>Racers close behind a transformed racer are warned; the stretch follows the wearer.</summary>
+    private static TrackItemWarningChecker WearerWarning() =>
+        new() { TargetType = TargetType.Enemy, Type = TrackItemWarningChecker.WarningType.Back, Distance = 50f, IsMovementObject = true };
+
     /// <summary>The bicycle the driver rides in place of the vehicle.</summary>
     public static SceneObject BuildBicycle()
     {
         var root = new SceneObject("Bicycle") { Layer = Var.LAYER_TRACK_OBJECT };
         var t = root.AddComponent<TrackItemTransform>();
+        t._warningChecker = WearerWarning();
         var frame = Child(root, "Frame");
         t._root = frame.Transform;
         var dark = new Color(0.2f, 0.2f, 0.2f);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Game.App;
 using Game.Core;
+using Game.Protocol.Enums;
 using Game.Race.Items;
 
 namespace Sample;
@@ -108,6 +109,8 @@ public static partial class TrackItemTemplates
         trap._trapRoot = armed;
         trap._endRoot = end;
         trap._collider = box;
+        // Racers coming up to the trap from behind are warned.
+        trap._warningChecker = new TrackItemWarningChecker { TargetType = TargetType.Enemy, Type = TrackItemWarningChecker.WarningType.Back, Distance = 100f };
         // The removal clip's length decides how long the removal lasts.
         trap._destroyDelay = 0f;
         return trap;

@@ -76,5 +76,6 @@ public partial class ResponseWrapper
     ];
 
     /// <summary>Every row of the dispatcher, in binding order.</summary>
-    public static IReadOnlyList<ResponseHandlerRow> Rows { get; } = [.. LobbyAccountRows, .. SocialRows, .. BattleRows, .. RelayRows, .. Race.Items.TrackItemResponseHandlers.Rows, .. Race.Items.TrackItemUseResponseHandlers.Rows, .. Race.Items.TrackItemAimResponseHandlers.Rows];
+    public static IReadOnlyList<ResponseHandlerRow> Rows { get; } = [.. LobbyAccountRows, .. SocialRows, .. BattleRows, .. RelayRows, .. Race.Items.TrackItemResponseHandlers.Rows, .. Race.Items.TrackItemUseResponseHandlers.Rows, .. Race.Items.TrackItemAimResponseHandlers.Rows,
+        .. Race.Items.NitroItemResponseHandlers.Rows];
 }

@@ -71,12 +71,15 @@ internal sealed class ActorFixture : IDisposable
         return result;
     }
 
-    public ActorUser Build(BattleUserInfo p)
+    public ActorUser Build(BattleUserInfo p) => Build(Runtime, p);
+
+    /// <summary>Builds one participant on <paramref name="runtime"/>: the player class for the signed-in account, else a rival.</summary>
+    public static ActorUser Build(EngineRuntime runtime, BattleUserInfo p)
     {
         var task = p.No == UserData.Instance.AccountSN
             ? Factory.CreateRaceUser<ActorPlayer>(p).ContinueWith(t => (ActorUser?)t.Result, TaskContinuationOptions.ExecuteSynchronously)
             : Factory.CreateRaceUser<ActorOther>(p).ContinueWith(t => (ActorUser?)t.Result, TaskContinuationOptions.ExecuteSynchronously);
-        Assert.True(Runtime.RunUntilComplete(task));
+        Assert.True(runtime.RunUntilComplete(task));
         return task.Result ?? throw new InvalidOperationException("no actor built");
     }
 

@@ -338,6 +338,9 @@ public class RaceUserTests
         Assert.Equal(TimeSpan.FromSeconds(300).Ticks, u.Driving.GoalInTimeRecord);
         Assert.True(u.IsFinish && u.GetActorState(ActorState.AUTO_HANDLE_ON));
         Assert.Equal(RaceManager.RaceState.GOAL_IN, RaceManager.CurrentState); // the local player's goal asks for GOAL_IN
+        var animator = u.DriverController.AnimatorController.Animator!;
+        Assert.True(animator.IsTriggerSet("GoalInTrigger")); // the driver celebrates its own goal
+        Assert.False(animator.IsTriggerSet("RetireTrigger"));
 
         var rival = f.BuildRival();
         rival.EnterActionState(ActionState.Retire);

@@ -59,7 +59,7 @@ public class HudControlsTests
         keys.Tap(Key.Up);
         f.Frames(3);
         Assert.Equal(boosts, asked);
-        Assert.Equal(nitros, me.NitroItem.UseCount);
+        Assert.Equal(nitros, me.NitroItem.UseAsked);
     }
 
     [Theory]

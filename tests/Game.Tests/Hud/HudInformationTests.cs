@@ -122,6 +122,10 @@ public class HudInformationTests
         Assert.Equal(perfect, hud.CountdownUI.StartPerfect!.ActiveSelf);
         Assert.Equal(HUDRaceCountDown.eState.Start, hud.CountdownUI.CurState);
         Assert.Equal(HudUISound.Count_Start, HudSound.Played[^1]);
+        // The grade's text goes after its show time; it does not stay into the race.
+        f.Frames((int)(hud.CountdownUI.StartGradeShowTime * 60f) + 5);
+        Assert.False(hud.CountdownUI.StartGood.ActiveSelf);
+        Assert.False(hud.CountdownUI.StartPerfect.ActiveSelf);
     }
 
     [Fact]

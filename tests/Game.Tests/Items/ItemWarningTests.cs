@@ -180,4 +180,44 @@ public class ItemWarningTests
         TrackItemManager.ExecuteTrackItemWarning(rival, flash);
         Assert.Single(r.Warnings);
     }
+
+    // The sample banana warns 100 m behind where it lies (waypoint 50, 10 m spacing: waypoints 40 to 50).
+    [Theory]
+    [InlineData(45, true)]
+    [InlineData(40, true)]
+    [InlineData(30, false)]
+    [InlineData(55, false)]
+    public void A_laid_trap_warns_the_watched_racer_coming_up_behind_it(int playerWaypoint, bool warned)
+    {
+        using var r = new Race();
+        var (me, rival) = (r.Users[0], r.Users[1]);
+        r.Track.Places[me] = (playerWaypoint, false);
+        var trap = Sample.TrackItemTemplates.BuildTrap("Banana", Engine.Color.White).GetComponent<TrackItemTrapObject>()!;
+        trap.Initialize(rival, new TrackItemTrap(rival, 31, 0, TrackItemTrapType.Banana), false, 50, System.Numerics.Vector3.Zero, System.Numerics.Vector3.UnitZ);
+        Assert.Empty(r.Warnings);
+        trap.Step(1f / 60f);
+        trap.Step(1f / 60f);
+        Assert.Equal(warned ? 1 : 0, r.Warnings.Count); // once per placement
+        if (warned) Assert.Same(me, r.Warnings[0].FocusTarget);
+    }
+
+    [Fact]
+    public void A_worn_transform_warns_the_racer_behind_its_wearer_as_the_stretch_follows_it()
+    {
+        using var r = new Race();
+        var (me, rival) = (r.Users[0], r.Users[1]);
+        r.Track.Places[me] = (30, false);
+        r.Track.Places[rival] = (50, false);
+        var duck = Sample.TrackItemTemplates.BuildRubberDuck().GetComponent<TrackItemTransform>()!;
+        duck.Initialize(rival, new TrackItem(rival, 41, 0), TrackItemDataContainer.EffectType.TransformationVehicle);
+        r.F.Frames(3);
+        Assert.Empty(r.Warnings); // 50 m behind the wearer at 50: waypoints 45 to 50
+        r.Track.Places[rival] = (33, false);
+        r.F.Frames(12, 0.05f); // past the refresh interval
+        Assert.Same(me, Assert.Single(r.Warnings).FocusTarget);
+        duck.OnDestoryObject();
+        r.Track.Places[me] = (32, false);
+        r.F.Frames(3, 0.05f);
+        Assert.Single(r.Warnings);
+    }
 }

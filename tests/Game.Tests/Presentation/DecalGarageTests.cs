@@ -129,6 +129,49 @@ public sealed class DecalGarageTests : IDisposable
     }
 
     [Fact]
+    public void A_target_the_garage_set_is_painted_by_the_job_and_another_held_target_is_handed_back()
+    {
+        var manager = DecalManager.Instance;
+        var body = Body();
+        manager.SetDecalTarget(true, body);
+        var shown = manager.DecalTexture!;
+        bool painted = false;
+        manager.PaintDecals(true, body, [Flank()], 4, () => painted = true);
+        Assert.True(_fx.Runtime.RunUntil(() => painted, 1f / 60f, 60));
+        Assert.Same(shown, body.GetComponent<MeshRenderer>()!.Material!.GetTexture(DecalManager.DECAL_VAR_NAME));
+        Assert.Equal(DecalManager.LOBBY_TEXTURE_SIZE, shown.Width);
+        Assert.True(Painted(shown, 0) > 100);
+        Assert.Null(manager.Target);
+        Assert.True(manager.IsFinish);
+
+        // A job for another vehicle while the garage edits one paints its own target and hands the garage's back.
+        var edited = Body("Edited");
+        manager.SetDecalTarget(false, edited);
+        bool previewed = false;
+        Run(manager.SetDecals([Flank(z: 1f), Flank(left: true)], () => previewed = true, 1));
+        Assert.True(previewed);
+        var editedShown = manager.DecalTexture!;
+        var preview = manager.CurDecal;
+        int editedRight = Painted(editedShown, 0), editedLeft = Painted(editedShown, 1);
+        var queued = Body("Queued");
+        painted = false;
+        manager.PaintDecals(false, queued, [Flank(left: true, z: -1f)], 5, () => painted = true);
+        Assert.True(_fx.Runtime.RunUntil(() => painted, 1f / 60f, 60));
+        var baked = (Texture)queued.GetComponent<MeshRenderer>()!.Material!.GetTexture(DecalManager.DECAL_VAR_NAME)!;
+        Assert.NotSame(editedShown, baked);
+        Assert.Equal(DecalManager.RACE_TEXTURE_SIZE, baked.Width);
+        Assert.True(Painted(baked, 1) > 100);
+        Assert.Equal(0, Painted(baked, 0));
+        Assert.Same(edited, manager.Target);
+        Assert.Same(editedShown, manager.DecalTexture);
+        Assert.Same(preview, manager.CurDecal);
+        Assert.Equal((editedRight, editedLeft), (Painted(editedShown, 0), Painted(editedShown, 1)));
+        manager.HidePreviewDecal(); // the garage's own preview is still its to hide
+        Assert.Equal(0, Painted(editedShown, 1));
+        Assert.False(manager.IsWorking(5));
+    }
+
+    [Fact]
     public void A_mirror_cloner_paints_each_decal_on_the_other_flank_too()
     {
         var manager = DecalManager.Instance;

@@ -109,18 +109,23 @@ public class AIActionTests
     {
         var (f, rival, c) = Rival();
         using var _ = f;
-        rival.NitroItem.MaxLevel = 2;
+        RaceStorage.RoomInfo.RoomRaceType = RaceType.Item;
+        Game.Tests.Items.NitroItemSystemTests.InstallSteps();
+        rival.VehicleTable!.NitroGroupID = Game.Tests.Items.NitroItemSystemTests.Group;
+        rival.NitroItem.Initialize(rival);
+        rival.VehicleTable.NitroGroupID = 0;
         ComponentAutoAIAction.RollOverride = (_, _) => 60; // level 1 of 50/30/20
         c.Init();
         ComponentAutoAIAction.RollOverride = null;
         Assert.Equal(2, c.NitroData.MaxLevel);
-        RaceStorage.RoomInfo.RoomRaceType = RaceType.Item;
-        rival.NitroItem.NitroLevel = 1;
+        var now = RaceBattleLink.UtcNow;
+        rival.NitroItem.ReceiveStartCharging(1, now, now.AddHours(1));
         c.OnFixedUpdate();
-        Assert.Equal(0, rival.NitroItem.UseCount);
-        rival.NitroItem.IsGaugeFull = true;
+        Assert.Equal(0, rival.NitroItem.UseAsked);
+        rival.NitroItem.ReceiveStartCharging(1, now.AddHours(-2), now.AddHours(-1));
+        Assert.True(rival.NitroItem.IsValid(1));
         c.OnFixedUpdate();
-        Assert.Equal(1, rival.NitroItem.UseCount);
+        Assert.Equal(1, rival.NitroItem.UseAsked);
         Assert.Empty(rival.BoostSystem.Started);
         Assert.False(ComponentAutoAIAction.TickTurboBoostTree);
     }

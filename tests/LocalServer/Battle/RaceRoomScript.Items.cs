@@ -28,6 +28,9 @@ public sealed partial class RaceRoomScript
     /// <summary>The track item rows a cube hands out, in turn.</summary>
     public static readonly int[] CubeItems = [104, 107, 110, 108, 122, 105];
 
+    /// <summary>The rows this script's cubes hand out, in turn (<see cref="CubeItems"/> unless a test sets its own).</summary>
+    public List<int> CubeRows { get; } = [.. CubeItems];
+
     private readonly Dictionary<RaceRoom, RoomItems> _items = new();
 
     /// <summary>Seconds from a pick-up to the cube's respawn notice.</summary>
@@ -82,7 +85,7 @@ public sealed partial class RaceRoomScript
                 var list = new RecordWriter(4).Int32(grants);
                 for (int i = 0; i < grants; i++)
                 {
-                    var item = (Id: items.NextItemId++, Row: CubeItems[items.NextRow++ % CubeItems.Length]);
+                    var item = (Id: items.NextItemId++, Row: CubeRows[items.NextRow++ % CubeRows.Count]);
                     held.Add(item);
                     list.Record(new RecordWriter(2).Int32(item.Id).Int32(item.Row));
                 }

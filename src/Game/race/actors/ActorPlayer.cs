@@ -29,6 +29,8 @@ public class ActorPlayer : ActorUser
         base.InitializeRaceState();
         AddRaceStateAction(RaceManager.RaceState.LOADING, () =>
             Assets.InstantiateAsync(Var.SKID_MARK + "/" + Var.SKID_MARK_DRIFT_NAME).Forget());
+        // The player's own goal is the celebration; the race closing on a player still racing is the retirement.
+        AddRaceStateAction(RaceManager.RaceState.GOAL_IN, () => DriverController.Execute(DriverController.DriverState.GoalIn, true));
         AddRaceStateAction(RaceManager.RaceState.FINISH, () => DriverController.Execute(DriverController.DriverState.GoalIn, false));
     }
 

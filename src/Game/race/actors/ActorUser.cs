@@ -167,6 +167,7 @@ public abstract partial class ActorUser : ActorVehicle, IActorItemHandProvider
         ItemAimSystem?.OnUpdate();
         ItemEffectSystem?.OnUpdate();
         BoostSystem?.OnUpdate();
+        NitroItem?.OnUpdate();
         UpdateAction?.Invoke();
     }
 

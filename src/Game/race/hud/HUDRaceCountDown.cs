@@ -108,6 +108,19 @@ public sealed class HUDRaceCountDown : HudGroupBase, IReceiveRaceEventInHud
             TargetUser = user;
     }
 
+    /// <summary>Seconds a start grade's text shows when no clip of its own plays it out.</summary>
+    public float StartGradeShowTime { get; set; } = 2f;
+
+    private float _gradeLeft;
+
+    public override void OnFrame()
+    {
+        // A grade text without a clip to end it goes after its show time (it must not stay into the race).
+        if (_gradeLeft <= 0f || (_gradeLeft -= Time.DeltaTime) > 0f) return;
+        if (StartGoodAnim is null) StartGood?.SetActive(false);
+        if (StartPerfectAnim is null) StartPerfect?.SetActive(false);
+    }
+
     public abstract class BaseState(HUDRaceCountDown parent)
     {
         protected readonly HUDRaceCountDown _parent = parent;
@@ -134,6 +147,7 @@ public sealed class HUDRaceCountDown : HudGroupBase, IReceiveRaceEventInHud
             _parent.StartPerfect?.SetActive(grade == 3);
             if (grade == 2) _parent.StartGoodAnim?.Play();
             if (grade == 3) _parent.StartPerfectAnim?.Play();
+            _parent._gradeLeft = grade is 2 or 3 ? _parent.StartGradeShowTime : 0f;
         }
     }
 }

@@ -35,6 +35,7 @@ public static partial class HudRaceTemplate
         BuildItemButtons(pad);
         BuildNitroButton(pad);
         BuildNitroGauge(pad);
+        BuildNitroItem(pad);
         BuildTurboButton(pad);
         BuildEscapeButton(pad);
         BuildGainCoin(pad);

@@ -176,11 +176,15 @@ public sealed partial class TrackItemManager
 
         if (trackItem.TrackItemType == TrackItemType.NitroCharger)
             foreach (var target in targets)
-                if (target is not null) NitroChargerHook?.Invoke(target, trackItem.Table?.AbilityValue ?? 0f);
+                if (target is not null) NitroChargerHook(target, trackItem.Table?.AbilityValue ?? 0f);
     }
 
-    /// <summary>A nitro charger moves the target's charge end earlier by the milliseconds given (the nitro item gauge installs it).</summary>
-    public static Action<ActorUser, float>? NitroChargerHook { get; set; }
+    /// <summary>A nitro charger brings the target's charge end forward by <paramref name="milliseconds"/> (offline).</summary>
+    public static void NitroChargerHook(ActorUser target, float milliseconds)
+    {
+        if (target.NitroItem is not { } gauge || gauge.EndTime == DateTime.MinValue || float.IsNaN(milliseconds)) return;
+        gauge.ReceiveChangeCharging(gauge.CurLevel, gauge.EndTime.AddMilliseconds(-milliseconds));
+    }
 
     /// <summary>The offline nitro item: a fresh id, an item kept without a slot, then its activation.</summary>
     public void TestNitroItemActivation(ActorUser owner, int trackItemSN)

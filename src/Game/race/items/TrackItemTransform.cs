@@ -105,6 +105,9 @@ public class TrackItemTransform : Component
     public TrackItemEffectEndedType _destroyDelayCondition;
     public List<ActionProperty> _destoryActions = [];
 
+    /// <summary>Warns the racers near the wearer while it is worn (none: no warning).</summary>
+    public TrackItemWarningChecker? _warningChecker;
+
     private ActorUser? _user;
     private ITrackItemBase? _trackItem;
     private EffectType _effectType;
@@ -167,9 +170,22 @@ public class TrackItemTransform : Component
         OnVisibleActor(false);
         OnEnableCollider(false);
         GetOnSheet(true);
+        if (_warningChecker is { } warning)
+        {
+            var (waypoint, onShortcut) = TrackItemWarningChecker.Track.Locate(user);
+            warning.Initialize(trackItem, user, onShortcut, waypoint);
+        }
     }
 
-    public override void OnFrame() => _animSequence.Step();
+    /// <summary>The clip sequence; while worn, the warned stretch follows the wearer and due warnings go out.</summary>
+    public override void OnFrame()
+    {
+        _animSequence.Step();
+        if (_released || _user is not { } user || _warningChecker is not { } warning) return;
+        var (waypoint, onShortcut) = TrackItemWarningChecker.Track.Locate(user);
+        warning.UpdateValidIndex(onShortcut, waypoint);
+        warning.UpdateValidArea();
+    }
 
     /// <summary>A collider entering one of its trigger volumes goes to its racer's trigger handling.</summary>
     public override void OnTriggerEnter(Collider other) => _user?.OnTriggerEnter(other);

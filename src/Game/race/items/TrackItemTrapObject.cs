@@ -60,12 +60,17 @@ public class TrackItemTrapObject : Component
     /// <summary>Length of the build-up without a build-up clip (0: none).</summary>
     public float _beginLength;
 
+    /// <summary>Warns the racers approaching where the trap lies (none: no warning).</summary>
+    public TrackItemWarningChecker? _warningChecker;
+
     private bool _isDestroyed, _isColliderOn, _armed, _destroyRequested, _beginStarted;
     private float _elapsedTime, _beginAnimTime, _destroyClock;
     /// <summary>How long the removal lasts this time (the destroy delay, a removal clip's length or a bounce's delay).</summary>
     protected float _curDestroyTime;
     private ActorUser? _owner;
     private TrackItemTrap? _trackItemTrap;
+    private bool _isShortcut;
+    private int _targetWaypoint;
     private int _id;
     private bool _manualActive = true;
 
@@ -117,6 +122,8 @@ public class TrackItemTrapObject : Component
     {
         _owner = owner;
         _trackItemTrap = trackItemTrap;
+        (_isShortcut, _targetWaypoint) = (isShortcut, waypointIndex);
+        if (owner is not null) _warningChecker?.Initialize(trackItemTrap, owner, isShortcut, waypointIndex);
         _isDestroyed = _isColliderOn = _armed = _destroyRequested = _beginStarted = false;
         _elapsedTime = 0f;
         _destroyClock = 0f;
@@ -232,6 +239,12 @@ public class TrackItemTrapObject : Component
         }
 
         _elapsedTime += dt;
+        if (_warningChecker is { } warning && _owner is not null)
+        {
+            warning.UpdateValidIndex(_isShortcut, _targetWaypoint);
+            warning.UpdateValidArea();
+        }
+
         if (!_beginStarted && _elapsedTime >= _beginAnimTime) StartBeginAction();
 
         if (!_armed && _elapsedTime >= trap.Delay) Arm();

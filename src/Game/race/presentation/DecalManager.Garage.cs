@@ -75,7 +75,8 @@ public sealed partial class DecalManager
     /// <summary>
     /// Repaints the target with every decal of the list; the one at <paramref name="selectIndex"/> (−1: none) becomes
     /// the preview instead. Waits for every decal texture, paints, waits one frame, shows the preview, then calls
-    /// <paramref name="finishedCallback"/>. Without a target only the callback runs.
+    /// <paramref name="finishedCallback"/>. Without a target, or when the target changes while the textures load, only
+    /// the callback runs.
     /// </summary>
     public async Task SetDecals(List<VehicleDecal> decalList, Action? finishedCallback, int selectIndex)
     {
@@ -99,7 +100,14 @@ public sealed partial class DecalManager
                 pending--;
             });
         }
+        var target = _targetBase;
         if (pending > 0) await Tasks.WaitUntil(() => pending == 0);
+        if (!ReferenceEquals(target, _targetBase))
+        {
+            // The target was released or replaced meanwhile: these decals are not the new target's.
+            finishedCallback?.Invoke();
+            return;
+        }
 
         for (int i = 0; i < decalList.Count; i++)
         {

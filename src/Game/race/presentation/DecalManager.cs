@@ -9,8 +9,9 @@ namespace Game.Race.Presentation;
 
 /// <summary>
 /// Paints vehicles' decals into their body texture ("_DecalTex"), one vehicle at a time. The factory queues a job per
-/// dressed body; the queue runs one state step per frame: None (target active) → Init (decal textures requested) →
-/// InitWait (until every texture answered) → Paint (decals painted on the CPU and committed) → Commit (callback).
+/// dressed body; the queue runs one state step per frame: None (the target becomes the paint target) → Init (the
+/// decals are painted through <see cref="SetDecals"/>) → InitWait (until it calls back) → Paint (committed, target
+/// released) → Commit (callback). A target the garage has already set is painted as it stands.
 /// Jobs whose target is destroyed are dropped; jobs whose target is inactive wait. The garage borrows the same
 /// painter interactively once the queue is idle (the garage side, in its own file). Main thread.
 /// </summary>
@@ -38,8 +39,6 @@ public sealed partial class DecalManager
         public List<VehicleDecal> Decals = [];
         public byte UserIndex;
         public Action? FinishedCallback;
-        internal Texture?[] Textures = [];
-        internal int Pending;
     }
 
     private static DecalManager? _instance;
@@ -124,37 +123,63 @@ public sealed partial class DecalManager
 
         switch (cur.State)
         {
-            case ePaintState.None: cur.State = ePaintState.Init; break;
-            case ePaintState.Init: LoadTextures(cur); break;
-            case ePaintState.InitWait: if (cur.Pending == 0) cur.State = ePaintState.Paint; break;
+            case ePaintState.None: StartJob(cur); break;
+            case ePaintState.Init:
+                cur.State = ePaintState.InitWait;
+                SetDecals(cur.Decals, () => cur.State = ePaintState.Paint, -1).Forget();
+                break;
+            case ePaintState.InitWait: break;
             case ePaintState.Paint:
-                PaintJob(cur);
+                CommitDecal();
+                FinishDecal();
                 cur.State = ePaintState.Commit;
                 break;
             case ePaintState.Commit:
                 _curPaint = null;
+                HandBack();
                 _workingList.Remove(cur.UserIndex);
                 cur.FinishedCallback?.Invoke();
                 break;
         }
     }
 
-    private void Drop(PaintInfo job) => _workingList.Remove(job.UserIndex);
-
-    private static void LoadTextures(PaintInfo job)
+    /// <summary>
+    /// Takes the job's target as the paint target, or keeps it when the garage has already set it (its texture is
+    /// then repainted). Another vehicle the garage still holds is put aside and handed back when the job ends.
+    /// </summary>
+    private void StartJob(PaintInfo job)
     {
-        job.State = ePaintState.InitWait;
-        job.Textures = new Texture?[job.Decals.Count];
-        job.Pending = job.Decals.Count;
-        for (int i = 0; i < job.Decals.Count; i++)
+        if (!EngineObject.Exists(_targetBase)) FinishDecal();
+        if (_targetBase is not null && !ReferenceEquals(_targetBase, job.TargetBase))
         {
-            int index = i;
-            LoadDecalTexture(Factory.DecorationOfItem(job.Decals[i].SerialNo), t =>
-            {
-                job.Textures[index] = t;
-                job.Pending--;
-            });
+            _setAside = new HeldTarget(_targetBase, _targetRenderer, _paintedTexture, _decalTexture, _previewShown, _curDecal);
+            FinishDecal();
         }
+        if (_targetBase is null) SetDecalTarget(job.IsLobby, job.TargetBase!);
+        job.State = ePaintState.Init;
+    }
+
+    /// <summary>The garage's target put aside while a job paints another vehicle.</summary>
+    private sealed record HeldTarget(SceneObject Target, MeshRenderer? Renderer, Texture? Painted, Texture? Shown, bool PreviewShown, DecalInfo? Preview);
+
+    private HeldTarget? _setAside;
+
+    /// <summary>Gives the garage back the target it held before the job (nothing when none was put aside).</summary>
+    private void HandBack()
+    {
+        if (_setAside is not { } held) return;
+        _setAside = null;
+        if (!EngineObject.Exists(held.Target)) return;
+        (_targetBase, _targetRenderer, _paintedTexture, _decalTexture, _previewShown, _curDecal) =
+            (held.Target, held.Renderer, held.Painted, held.Shown, held.PreviewShown, held.Preview);
+    }
+
+    /// <summary>Forgets a dropped job, and the paint target it held.</summary>
+    private void Drop(PaintInfo job)
+    {
+        _workingList.Remove(job.UserIndex);
+        if (_targetBase is not null && ReferenceEquals(_targetBase, job.TargetBase)) FinishDecal();
+        if (job == _curPaint) HandBack();
     }
 
     /// <summary>The decal texture of a decoration row (none without a row or sprite; a missing sprite is logged).</summary>
@@ -171,27 +196,6 @@ public sealed partial class DecalManager
             if (sprite is null) Log.Error("Do not found decal texture : " + table.Resource);
             callback(sprite?.Texture as Texture);
         });
-    }
-
-    /// <summary>Paints every decal of the job into a fresh decal texture and puts it on the target's materials.</summary>
-    private void PaintJob(PaintInfo job)
-    {
-        var target = job.TargetBase!;
-        var renderer = target.GetComponent<MeshRenderer>();
-        if (renderer?.Mesh is not { } mesh) return;
-        int size = job.IsLobby ? LOBBY_TEXTURE_SIZE : RACE_TEXTURE_SIZE;
-        var texture = new Texture(size, size, DECAL_VAR_NAME);
-        texture.Fill(Clear);
-        var mirrors = MirrorMatrices(target);
-        for (int i = 0; i < job.Decals.Count; i++)
-        {
-            if (job.Textures[i] is not { } decal) continue;
-            var p = job.Decals[i].Transform;
-            PaintWithMirrors(texture, mesh, DecalMatrix(p.Position, p.Angle, p.Rotation, p.Scale, p.Reverse, decal), decal, mirrors);
-        }
-
-        texture.Apply();
-        renderer.Material?.SetTexture(DECAL_VAR_NAME, texture);
     }
 
     /// <summary>The clear texel a decal texture starts from.</summary>

@@ -148,8 +148,11 @@ public sealed partial class RaceManager
     {
         if (TutorialManager.IsTutorialActive)
         {
-            TutorialManager.IsTutorialActive = false;
-            EndRace(true);
+            // Without a connection there is no lobby to return to: the way out is the start menu.
+            bool offline = !RaceBattleLink.IsServerConnected;
+            TutorialManager.EndTutorial();
+            EndRace(!offline);
+            if (offline) LoadingSceneController.LoadScene(LoadingSceneController.SCENE_LOGIN, true);
             return;
         }
 

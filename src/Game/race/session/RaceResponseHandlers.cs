@@ -34,6 +34,7 @@ public static class RaceResponseHandlers
         Actors.CollisionResponseHandlers.Register(wrapper);
         Items.TrackItemResponseHandlers.Register(wrapper);
         Items.TrackItemUseResponseHandlers.Register(wrapper);
+        Items.NitroItemResponseHandlers.Register(wrapper);
     }
 
     public static void Unregister(ResponseWrapper wrapper)
@@ -43,6 +44,7 @@ public static class RaceResponseHandlers
         Actors.CollisionResponseHandlers.Unregister(wrapper);
         Items.TrackItemResponseHandlers.Unregister(wrapper);
         Items.TrackItemUseResponseHandlers.Unregister(wrapper);
+        Items.NitroItemResponseHandlers.Unregister(wrapper);
     }
 
     /// <summary>Each pose goes to its racer with the time pair the message gives for it.</summary>

@@ -11,6 +11,7 @@ public sealed class RaceStartState(RaceManager manager) : RaceStateBase(manager)
         SendRaceStateNotify();
         RaceNotify.SendNotify(RaceEvent.EventType.START);
         RaceStateCameras.EnsureDefaultPoint();
+        if (TutorialManager.IsRunningStart) TutorialManager.ShowTrackItemCubeDelay();
         _isInitCompleted = true;
     }
 

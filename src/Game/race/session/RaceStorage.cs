@@ -89,7 +89,8 @@ public static class RaceStorage
     public static RaceType RaceType => RoomInfo.RoomRaceType;
 
     /// <summary>The player owns the room (or a developer test race runs); the player's account is the one <see cref="MyInfo"/> holds.</summary>
-    public static bool IsMyRoom => (UserData.Instance.AccountSN != 0 && UserData.Instance.AccountSN == RoomInfo.RoomChiefNo) || TestInfo.IsTest;
+    public static bool IsMyRoom =>
+        (UserData.Instance.AccountSN != 0 && UserData.Instance.AccountSN == RoomInfo.RoomChiefNo) || TestInfo.IsTest || TutorialManager.IsTutorialActive;
 
     public static bool Is1v1Battle => ModeTableData?.HeadCount == 2;
 

@@ -52,6 +52,9 @@ public sealed class RaceTestScene : Component
     /// <summary>The local user watches: the avatar drives as a computer rival under another account.</summary>
     public bool Spectate;
 
+    /// <summary>The developer's item test panel shows on a canvas of its own once the race is set up.</summary>
+    public bool ShowItemTestPanel;
+
     /// <summary>The track row of the race.</summary>
     public int TrackSerial = 9999;
 
@@ -96,6 +99,7 @@ public sealed class RaceTestScene : Component
         }
 
         IsStarted = true;
+        if (ShowItemTestPanel) Items.TrackItemTestPanel.Build();
         await RaceManager.SetRaceState(RaceManager.RaceState.PREVIEW);
     }
 

@@ -1,0 +1,302 @@
+using System.Numerics;
+using Engine;
+using Game.App;
+using Game.ClientState;
+using Game.Protocol.Data;
+using Game.Race.Actors;
+using Game.Race.Session;
+using Sample;
+
+namespace Desktop;
+
+/// <summary>
+/// The start menu's tutorial race, which needs nothing downloaded and no server: a local player (account 0, a
+/// nickname, the bundled default car and driver), the tutorial switch, the local matchmaking, the race state built
+/// from the bundled "Tutorials" container and the track loaded through the loading scene. After the race the result
+/// board shows for a few seconds (Enter goes on at once), the ending follows, and the way out leads back to the start
+/// menu; N on the ending starts the next tutorial. A finished tutorial is remembered in the settings. Lives across
+/// scenes until it is back in the menu. Main thread.
+/// </summary>
+public sealed class TutorialRoad : Component
+{
+    /// <summary>The settings key set once a tutorial race was run to its end.</summary>
+    public const string TutorialDoneKey = "tutorial.done";
+
+    public const string PlayerName = "Newcomer";
+
+    /// <summary>Seconds the result board and the ending show before the road goes on.</summary>
+    public float BoardSeconds { get; set; } = 6f;
+    public float EndingSeconds { get; set; } = 4f;
+
+    /// <summary>The tutorial to run (0: the first, the one a new player meets).</summary>
+    public int TutorialIndex { get; set; }
+
+    /// <summary>The player's car drives itself and uses its items (scripted runs).</summary>
+    public bool AutoPlayer { get; set; }
+
+    /// <summary>Seconds of racing after which the scripted player's car is taken over the line (its laps confirmed); never when negative.</summary>
+    public float FinishAfter { get; set; } = 30f;
+
+    /// <summary>Where the stages' screenshots go; none when null.</summary>
+    public string? ShotFolder { get; set; }
+
+    public string Status { get; private set; } = "starting";
+
+    private bool _boardShown, _left, _raced, _resultIn;
+    private float _resultTime;
+    private float _stateTime, _itemTime, _menuTime;
+    private RaceManager.RaceState _lastState = (RaceManager.RaceState)(-1);
+    private readonly HashSet<string> _taken = [];
+    private Vector3[]? _waypoints;
+
+    /// <summary>Starts the road on an object that survives scene changes (one at a time).</summary>
+    public static TutorialRoad? Start(int index = 0, bool autoPlayer = false, string? shotFolder = null)
+    {
+        if (SceneObject.Find(nameof(TutorialRoad)) is not null) return null;
+        var host = new SceneObject(nameof(TutorialRoad));
+        host.KeepAcrossScenes();
+        var road = host.AddComponent<TutorialRoad>();
+        road.TutorialIndex = index;
+        road.AutoPlayer = autoPlayer;
+        road.ShotFolder = shotFolder;
+        if (shotFolder is not null) Directory.CreateDirectory(shotFolder);
+        return road;
+    }
+
+    /// <summary>No tutorial was run to its end on this device yet.</summary>
+    public static bool IsFreshInstall => !Settings.HasKey(TutorialDoneKey);
+
+    public override void OnStart()
+    {
+        DesktopScenes.LoadRaceTables();
+        SampleHudAtlases.Register();
+        SampleTutorials.Register();
+        if (!LocalizationManager.Instance.IsReadied) LocalizationManager.Instance.Initialize();
+        CreateLocalPlayer();
+        GameManager.isServerConnected = false;
+        if (GameManager.Instance is { } manager) manager.UseTutorial = true;
+        RaceNotify.AddObserver(this, OnRaceEvent);
+        Begin().Forget();
+    }
+
+    // The bundled content is the asset loader's local set: with no download, every other address answers "none" at once.
+    private async Task Begin()
+    {
+        if (!AddressableAssetLoader.Instance.IsReadied) await AddressableAssetLoader.Instance.InitializeLocal();
+        Say("matching");
+        await TutorialManager.StartTutorialMatching(Matched);
+    }
+
+    /// <summary>The guest player: account 0, the bundled default car and driver (the sample set's car and driver items).</summary>
+    public static void CreateLocalPlayer()
+    {
+        var user = UserData.Instance;
+        user.AccountSN = 0;
+        user.NickName = PlayerName;
+        var info = new UserInfo { SelectedVehicleItemSN = SampleTables.SetCarItem, SelectedDriverItemSN = SampleTables.SetDriverItem };
+        var row = Game.DataTables.DataTableManager.Instance.GetDataTableOrNull<Game.DataTables.VehicleDataTable>(SampleTables.SetCarItem);
+        info.Vehicles[SampleTables.SetCarItem] = new Vehicle
+        {
+            SerialNo = SampleTables.SetCarItem, StatTunings = new byte[5], Paint = row is null ? 0xFFFFFF : (row.R << 16) | (row.G << 8) | row.B,
+        };
+        info.Drivers[SampleTables.SetDriverItem] = new Driver { SerialNo = SampleTables.SetDriverItem };
+        user.UserInfo = info;
+    }
+
+    private void Matched()
+    {
+        if (!TutorialManager.SelectTutorial(TutorialContainer.Load(), TutorialIndex, TutorialIndex == 0) || !TutorialManager.LoadTutorialRace())
+        {
+            Say("the tutorial could not start (see the log)");
+            return;
+        }
+
+        Say($"loading \"{TutorialManager.TutorialData?.Name}\"");
+    }
+
+    private void Say(string status)
+    {
+        Status = status;
+        Console.WriteLine($"tutorial: {status}");
+        Log.Info($"[TutorialRoad] {status}");
+    }
+
+    private void OnRaceEvent(object? obj)
+    {
+        if (obj is not RaceNotify { Event: { } e }) return;
+        if (e.Type == RaceEvent.EventType.RESULT_BOARD)
+        {
+            _boardShown = true;
+            _stateTime = 0f;
+            Say("result board");
+        }
+    }
+
+    public override void OnFrame()
+    {
+        float dt = Time.UnscaledDeltaTime;
+        var state = RaceManager.StateType;
+        if (state != _lastState)
+        {
+            _lastState = state;
+            _stateTime = 0f;
+            if (CurrentScene.Type == SceneType.Game) Say($"race {state}");
+        }
+        else _stateTime += dt;
+
+        if (CurrentScene.Type == SceneType.Game) _raced = true;
+        if (LoadingSceneController.Instance is { CurProgress: >= 50f }) Take("loading");
+        switch (state)
+        {
+            case RaceManager.RaceState.PREVIEW when _stateTime > 0.3f: Take("preview"); break;
+            case RaceManager.RaceState.START_COUNT when _stateTime > 0.4f: Take("countdown"); break;
+            case RaceManager.RaceState.START:
+                if (_stateTime > 25f) Take("racing");
+                if (RaceStorage.Me is { } dm && (int)(_stateTime / 10f) != (int)((_stateTime - dt) / 10f))
+                    Say($"racing {_stateTime:F0} s: lap {dm.Driving.CurLaps}, {dm.TrackData?.AccDistance ?? 0f:F0} m, {dm.Driving.CurSpeedKPH:F0} km/h");
+                if (_stateTime > 8f) Take("racing-early");
+                break;
+            case RaceManager.RaceState.GOAL_IN or RaceManager.RaceState.FINISH when _stateTime > 1f && !_boardShown: Take("finish"); break;
+        }
+
+        if (AutoPlayer) Drive(dt);
+        // The result is in (ENDING allowed) but no board was posted: the road shows the ending itself after the board's time.
+        if (!_boardShown && state is RaceManager.RaceState.GOAL_IN or RaceManager.RaceState.FINISH && RaceManager.IsNextToStateCondition(RaceManager.RaceState.ENDING))
+        {
+            if (!_resultIn) Say($"result in: rank {RaceStorage.Me?.GameEndData?.Rank}");
+            _resultIn = true;
+            if ((_resultTime += dt) > 1.5f) Take("result");
+            if (_resultTime > BoardSeconds) RaceManager.SetRaceState(RaceManager.RaceState.ENDING).Forget();
+        }
+
+        if (_boardShown && state is RaceManager.RaceState.GOAL_IN or RaceManager.RaceState.FINISH)
+        {
+            if (_stateTime > 1.5f) Take("result");
+            if (_stateTime > BoardSeconds || Input.GetKeyDown(Key.Enter)) RaceManager.SetRaceState(RaceManager.RaceState.ENDING).Forget();
+        }
+
+        if (state == RaceManager.RaceState.ENDING && !_left)
+        {
+            if (_stateTime > 1f) Take("ending");
+            if (Input.GetKeyDown(Key.N) && NextTutorial()) return;
+            if (_stateTime > EndingSeconds || Input.GetKeyDown(Key.Enter)) Leave();
+        }
+
+        // Back in the start menu: a last picture a second later, then the road ends.
+        if (_left && RaceManager.GetInstance is null && SceneObject.Find("Login") is not null && (_menuTime += dt) > 1f)
+        {
+            Take("menu-after");
+            Say("back in the start menu");
+            Destroy(SceneObject);
+        }
+    }
+
+    private bool NextTutorial()
+    {
+        Settings.SetInt(TutorialDoneKey, 1);
+        _boardShown = false;
+        if (!TutorialManager.StartNextTutorial(TutorialContainer.Load())) return false;
+        Say($"next tutorial: \"{TutorialManager.TutorialData?.Name}\"");
+        return true;
+    }
+
+    private void Leave()
+    {
+        _left = true;
+        Settings.SetInt(TutorialDoneKey, 1);
+        Say("leaving to the start menu");
+        RaceManager.GetInstance?.OnLeave();
+    }
+
+    // The scripted player: steers at the road a few waypoints ahead, uses the item of slot 0 once it has been usable
+    // for a second and the nitro item from its second step.
+    private void Drive(float dt)
+    {
+        if (!RaceManager.IsIngame || RaceStorage.Me is not { } me || !EngineObject.Exists(me)) return;
+        if (me.IsFinish) return;
+        if (FinishAfter >= 0f && RaceManager.StateType == RaceManager.RaceState.START && _stateTime > FinishAfter)
+        {
+            // The scripted newcomer's laps are confirmed as the tracker would count them at the line.
+            Say("the scripted player crosses the line");
+            RaceTestScene.ConfirmLap(me, RaceStorage.RoomInfo.TotalLaps);
+            me.SyncController.SendNotificationLap(me.Driving.TotalDriftDistance, me.Driving.TotalRaceDistance);
+            return;
+        }
+
+        _waypoints ??= Game.Race.Track.TrackManager.GetInstance?.GetWaypoints_v2();
+        if (_waypoints is { Length: > 0 } points && me.TrackData is { } tracker)
+        {
+            int n = points.Length, w = tracker.TargetWayPoint + 4 + (int)(me.Driving.CurSpeedMPS / 8f);
+            var to = points[(w % n + n) % n] - me.Transform.Position;
+            var forward = me.Transform.Forward;
+            to.Y = forward.Y = 0f;
+            float angle = MathEx.SignedAngle(forward, to, Vector3.UnitY);
+            me.SetInputState(Game.Protocol.Enums.InputType.Left, angle < -1.5f);
+            me.SetInputState(Game.Protocol.Enums.InputType.Right, angle > 1.5f);
+        }
+        var slot = me.ItemInventory.InventoryItems[0];
+        if (slot is { InventoryState: Game.Race.Items.TrackItemInventoryState.Enable })
+        {
+            if ((_itemTime += dt) > 1f)
+            {
+                _itemTime = 0f;
+                me.ItemInventory.RequestUseTrackItem(slot.Id);
+            }
+        }
+        else _itemTime = 0f;
+
+        if (me.NitroItem.IsValid(1)) me.NitroItem.UseNitro();
+    }
+
+    private void Take(string name)
+    {
+        if (ShotFolder is null || !_taken.Add(name)) return;
+        var path = Path.Combine(ShotFolder, "tutorial-" + name + ".png");
+        if (Screenshots.Request(path)) Console.WriteLine($"tutorial: screenshot {path}");
+    }
+
+    /// <summary>
+    /// A scripted newcomer: the start menu shows for half a second (its picture taken), then its tutorial entry is
+    /// chosen and the road runs.
+    /// </summary>
+    public static void StartFromMenu(int index, bool autoPlayer, string? shotFolder)
+    {
+        var host = new SceneObject(nameof(MenuChoice));
+        host.KeepAcrossScenes();
+        var choice = host.AddComponent<MenuChoice>();
+        (choice.Index, choice.AutoPlayer, choice.ShotFolder) = (index, autoPlayer, shotFolder);
+    }
+
+    private sealed class MenuChoice : Component
+    {
+        public int Index;
+        public bool AutoPlayer;
+        public string? ShotFolder;
+        private int _frames;
+
+        public override void OnFrame()
+        {
+            if (SceneObject.Find("Login") is null) return;
+            _frames++;
+            if (_frames == 20 && ShotFolder is not null)
+            {
+                Directory.CreateDirectory(ShotFolder);
+                var path = Path.Combine(ShotFolder, "tutorial-menu.png");
+                if (Screenshots.Request(path)) Console.WriteLine($"tutorial: screenshot {path}");
+            }
+
+            if (_frames < 30) return;
+            Start(Index, AutoPlayer, ShotFolder);
+            Destroy(SceneObject);
+        }
+    }
+
+    public override void OnLateFrame()
+    {
+        if ((_raced && !_left) || RaceManager.GetInstance is not null || CurrentScene.Type == SceneType.Loading) return;
+        Overlay.FillRect(new Vector2(10, 680), new Vector2(620, 30), new Color(0f, 0f, 0f, 0.5f));
+        Overlay.Text($"tutorial: {Status}", new Vector2(18, 685), 18f, Color.White);
+    }
+
+    public override void OnDestroyed() => RaceNotify.RemoveObserver(this);
+}

@@ -1,0 +1,271 @@
+using Engine;
+using Game.App;
+using Game.ClientState;
+using Game.DataTables;
+using Game.Protocol;
+using Game.Protocol.Data;
+using Game.Protocol.Enums;
+using Game.Protocol.Packet;
+using Game.Race.Actors;
+using Game.Race.Items;
+
+namespace Game.Race.Session;
+
+/// <summary>Starting a tutorial race, the result request and its answer (on the device when there is no connection).</summary>
+public static partial class TutorialManager
+{
+    public const float DefaultResultTimeout = 10f;
+
+    private static CancellationTokenSource? _life;
+    private static TutorialRunner? _runner;
+    private static int _tutorialIndex = -1;
+
+    /// <summary>Seconds to wait for the lobby's result answer online before the race ends with the client error.</summary>
+    public static float ResultTimeout { get; set; } = DefaultResultTimeout;
+
+    /// <summary>The index of the running tutorial in the container, −1 when none.</summary>
+    public static int TutorialIndex => _tutorialIndex;
+
+    /// <summary>The local matchmaking: the switch on, 4 s, the callback, 1 s, then <see cref="StartTutorial"/> (not awaited).</summary>
+    public static async Task StartTutorialMatching(Action? matchingCallback)
+    {
+        Begin();
+        _isTutorialMatching = true;
+        var token = _life!.Token;
+        try
+        {
+            await Tasks.Delay(4f, false, token);
+            matchingCallback?.Invoke();
+            await Tasks.Delay(1f, false, token);
+        }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+
+        StartTutorial().Forget();
+    }
+
+    /// <summary>Waits a frame (the next-tutorial buttons call it after the race has ended).</summary>
+    public static async Task StartTutorial()
+    {
+        try { await Tasks.NextFrame(_life?.Token ?? CancellationToken.None); }
+        catch (OperationCanceledException) { }
+    }
+
+    /// <summary>The switch on, a fresh life for the waits, the per-frame step and the hooks the race code calls.</summary>
+    private static void Begin()
+    {
+        if (_life is null || _life.IsCancellationRequested)
+        {
+            _life?.Dispose();
+            _life = new CancellationTokenSource();
+        }
+
+        _isTutorialActive = true;
+        if (_runner is null || !EngineObject.Exists(_runner))
+        {
+            var host = new SceneObject(nameof(TutorialManager));
+            host.KeepAcrossScenes();
+            _runner = host.AddComponent<TutorialRunner>();
+        }
+
+        TrackItemManager.CubeCollisionHook = CollisionTrackItemCube;
+        TrackItemInventory.TutorialDefenseCheck = CheckAllowAttackOnDefense;
+        LobbySeams.TutorialRaceResult = ResponseTutorialRaceResult;
+    }
+
+    private static void UninstallHooks()
+    {
+        if (TrackItemManager.CubeCollisionHook == (Action<byte, byte>)CollisionTrackItemCube) TrackItemManager.CubeCollisionHook = null;
+        if (TrackItemInventory.TutorialDefenseCheck == (Action<TrackItem>)CheckAllowAttackOnDefense) TrackItemInventory.TutorialDefenseCheck = null;
+        if (LobbySeams.TutorialRaceResult == (Action<ResponseTutorialRaceResult>)ResponseTutorialRaceResult) LobbySeams.TutorialRaceResult = null;
+        TrackItemManager.TutorialUseUserLockOn = false;
+    }
+
+    /// <summary>
+    /// Takes tutorial <paramref name="index"/> of the container as the running one: its data, the first-tutorial flag,
+    /// the scripted events in firing order and the player's first pick-ups. False (logged) when there is no such tutorial.
+    /// </summary>
+    public static bool SelectTutorial(TutorialContainer? container, int index, bool isFirst)
+    {
+        if (container is null || index < 0 || index >= container.Tutorials.Count)
+        {
+            Log.Error($"[TutorialManager] there is no tutorial {index} in \"{TUTORIAL_CONTAINER_NAME}\"");
+            return false;
+        }
+
+        Begin();
+        _tutorialIndex = index;
+        _tutorialData = container.Tutorials[index];
+        _isFirstTutorial = isFirst;
+        _isEndedTutorialRace = false;
+        ClearRaceState();
+        var events = new List<TutorialDataContainer.EventTrackItemData>(_tutorialData.EventTrackItems);
+        events.Sort(static (a, b) => a.TriggerLap != b.TriggerLap ? a.TriggerLap.CompareTo(b.TriggerLap) : a.TriggerIndex.CompareTo(b.TriggerIndex));
+        foreach (var e in events) _eventTrackItemQ.Enqueue(e);
+        foreach (var sn in _tutorialData.UserTrackItems) _acquisitionItemQ.Enqueue(sn);
+        TrackItemManager.TutorialUseUserLockOn = _tutorialData.UseUserLockOn;
+        return true;
+    }
+
+    /// <summary>
+    /// Fills the race state as a track-information message would (a room of its own, the player as the room chief, the
+    /// tutorial's users and starting cubes), then loads the track through the loading scene. False (logged) without
+    /// the track or mode row, or with rival data that cannot be used.
+    /// </summary>
+    public static bool LoadTutorialRace(DataTableManager? tables = null)
+    {
+        tables ??= DataTableManager.Instance;
+        if (_tutorialData is not { } data) return false;
+        var track = tables.GetDataTableOrNull<RaceTrackDataTable>(data.RaceTrackSN);
+        if (track is null || tables.GetDataTableOrNull<RaceModeDataTable>(data.RaceModeSN) is null)
+        {
+            Log.Error($"[TutorialManager] the tutorial's track {data.RaceTrackSN} or mode {data.RaceModeSN} has no row");
+            return false;
+        }
+
+        List<BattleUserInfo> users;
+        try
+        {
+            users = GetBattleUserList(data, tables);
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Error($"[TutorialManager] {e.Message}");
+            return false;
+        }
+
+        RaceStorage.Initialize(new RaceServerInfo
+        {
+            RoomID = TutorialRoomID, RaceModeSN = data.RaceModeSN, RaceTrackSN = data.RaceTrackSN, ChiefNo = UserData.Instance.AccountSN,
+            UserList = users, StartingItemBoxes = GetStartingCubeList(track),
+        }, tables);
+        RaceStorage.IsRacing = true;
+        _isTutorialMatching = false;
+        LoadingSceneController.LoadScene(track.PrefabName, false);
+        return true;
+    }
+
+    /// <summary>The room number of a tutorial race (not 0: the countdown treats room 0 as a lost room).</summary>
+    public const long TutorialRoomID = 900;
+
+    /// <summary>The next tutorial of the container after the running one ends; false when it was the last.</summary>
+    public static bool StartNextTutorial(TutorialContainer? container)
+    {
+        int next = _tutorialIndex + 1;
+        if (container is null || next >= container.Tutorials.Count) return false;
+        RaceManager.GetInstance?.EndRace(false);
+        if (!SelectTutorial(container, next, false)) return false;
+        StartTutorial().Forget();
+        return LoadTutorialRace();
+    }
+
+    // ---- the result ----
+
+    /// <summary>Sends the race's result to the lobby (answered on the device when not connected).</summary>
+    public static void RequestTutorialRaceResult()
+    {
+        if (_isEndedTutorialRace) return;
+        _isEndedTutorialRace = true;
+        var me = RaceStorage.Me;
+        var request = new RequestTutorialRaceResult
+        {
+            TotalRaceDistance = me?.TrackData?.AccDistance ?? 0f,
+            Rank = (byte)Math.Clamp(RankOf(me) + 1, 0, byte.MaxValue),
+            DestroyedCarsCount = me?.Driving.EnemyExplosionCount ?? 0,
+            IsFinished = (me?.Driving.GoalInTimeRecord ?? 0) > 0,
+            LapTime = me?.Driving.GoalInTimeRecord ?? 0,
+        };
+        foreach (var u in RaceStorage.UserRankList) request.UserIndexList.Add(u.UserIndex);
+
+        if (!GameManager.isServerConnected)
+        {
+            ResponseTutorialRaceResult(BuildLocalResult(request));
+            return;
+        }
+
+        ClientRequest.Send(request, false);
+        AwaitResultAnswer(RaceToken).Forget();
+    }
+
+    private static int RankOf(ActorUser? user) => user is null ? 0 : Math.Max(0, RaceStorage.UserRankList.IndexOf(user));
+
+    private static async Task AwaitResultAnswer(CancellationToken token)
+    {
+        try { await Tasks.Delay(ResultTimeout, true, token); }
+        catch (OperationCanceledException) { return; }
+        if (RaceManager.StateType is RaceManager.RaceState.ENDING or RaceManager.RaceState.EXCEPTION || _resultApplied) return;
+        Log.Warning("[TutorialManager] the lobby did not answer the tutorial result; the race ends with the client error");
+        RaceManager.SetRaceState(RaceManager.RaceState.EXCEPTION, ClientErrorCode.RACE_EXCEPTION).Forget();
+    }
+
+    private static bool _resultApplied;
+
+    /// <summary>The lobby's answer as the device gives it offline: the player's end record, no experience or league score, team points for every racer.</summary>
+    public static ResponseTutorialRaceResult BuildLocalResult(RequestTutorialRaceResult request)
+    {
+        var order = SortedRanks();
+        var me = RaceStorage.Me;
+        int p = me is null ? 0 : Math.Max(0, order.IndexOf(me));
+        bool finished = (me?.Driving.GoalInTimeRecord ?? 0) > 0;
+        var answer = new ResponseTutorialRaceResult
+        {
+            ResponseCode = ResponseCode.Success, RewardExp = 0, LeagueScore = 0,
+            EndData = new GameEndData
+            {
+                LapTime = request.LapTime, UserIndex = me?.UserIndex ?? 0, Team = me?.TeamType ?? TeamType.None, Rank = (byte)(p + 1),
+                IsFinished = finished, Win = RaceStorage.IsTeamBattle ? p < (order.Count + 1) / 2 : finished && p < 3,
+            },
+        };
+        for (int i = 0; i < order.Count; i++) answer.TeamBattlePoints[order[i].UserIndex] = (byte)Math.Max(0, order.Count - i);
+        return answer;
+    }
+
+    /// <summary>Finished racers first by goal-in time, then the unfinished in their present order.</summary>
+    public static List<ActorUser> SortedRanks()
+    {
+        var finished = new List<ActorUser>();
+        var unfinished = new List<ActorUser>();
+        foreach (var u in RaceStorage.UserRankList)
+            (u.Driving.GoalInTimeRecord > 0 ? finished : unfinished).Add(u);
+        finished.Sort(static (a, b) => a.Driving.GoalInTimeRecord.CompareTo(b.Driving.GoalInTimeRecord));
+        finished.AddRange(unfinished);
+        return finished;
+    }
+
+    /// <summary>The lobby's answer: the end list in result order to the race manager, and ENDING allowed.</summary>
+    public static void ResponseTutorialRaceResult(ResponseTutorialRaceResult recPacket)
+    {
+        _resultApplied = true;
+        var order = SortedRanks();
+        var mine = recPacket.EndData;
+        var list = new List<GameEndData>(order.Count);
+        for (int p = 0; p < order.Count; p++)
+        {
+            var u = order[p];
+            if (u.IsMe)
+            {
+                list.Add(mine);
+                continue;
+            }
+
+            bool finished = u.Driving.GoalInTimeRecord > 0;
+            bool win = RaceStorage.IsTeamBattle ? (u.TeamType == mine.Team) == mine.Win : finished && p < 3;
+            list.Add(new GameEndData
+            {
+                LapTime = u.Driving.GoalInTimeRecord, UserIndex = u.UserIndex, Team = u.TeamType, Rank = (byte)(p + 1),
+                TeamPoint = recPacket.TeamBattlePoints.GetValueOrDefault(u.UserIndex), Star = 0, Win = win, IsFinished = finished,
+            });
+        }
+
+        RaceManager.GetInstance?.SetRaceResult(list, recPacket.RewardExp, recPacket.LeagueScore);
+        RaceManager.SetNextToStateCondition(RaceManager.RaceState.ENDING);
+    }
+}
+
+/// <summary>The tutorial's per-frame step, on an object that survives scene changes while the tutorial lasts.</summary>
+public sealed class TutorialRunner : Component
+{
+    public override void OnFrame() => TutorialManager.UpdateEventTrackItem();
+}

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Engine;
+using Game.App;
+
+namespace Game.Race.Session;
+
+/// <summary>
+/// The pulsing circle that points a first-time player at a control: an appear clip, an idle clip for
+/// <see cref="_disAppearDelay"/> seconds, a disappear clip, then the circle removes itself; a looping circle idles
+/// until it is disabled. Disabled or finished, it is destroyed unless <see cref="SetDontDestroy"/> was called.
+/// Created over any interface rectangle by <see cref="Create"/>, or kept by an interface asset (the item button's
+/// indicator). Main thread only.
+/// </summary>
+public sealed class UITutorialTargetCircle : Component
+{
+    public const string ObjectName = "UITutorialTargetCircle";
+
+    private static readonly Vector2 _halfVector2 = new(0.5f, 0.5f);
+
+    public ClipAnimation? _anim;
+    public string _appearName = "Appear";
+    public string _idleName = "Idle";
+    public string _disAppearName = "Disappear";
+    public float _disAppearDelay = 3f;
+
+    private bool _isLoop;
+    private bool _isRunningAppear;
+    private bool _isRunningIdle;
+    private bool _dontDestroy;
+    private float _disApopearDelayElapsedTime;
+
+    public bool IsLoop => _isLoop;
+    public bool IsRunningAppear => _isRunningAppear;
+    public bool IsRunningIdle => _isRunningIdle;
+    public bool DontDestroy => _dontDestroy;
+
+    /// <summary>The clip now playing, or null (diagnostics and tests).</summary>
+    public string? PlayingClip =>
+        _anim is null ? null : _anim.IsPlayingClip(_appearName) ? _appearName : _anim.IsPlayingClip(_idleName) ? _idleName
+            : _anim.IsPlayingClip(_disAppearName) ? _disAppearName : null;
+
+    /// <summary>
+    /// Loads the circle object under <paramref name="root"/>, centres it on the root's rectangle, plays it and hands it
+    /// to <paramref name="callback"/> (nothing when the template is missing).
+    /// </summary>
+    public static void Create(Transform root, bool isLoop, Action<UITutorialTargetCircle>? callback)
+    {
+        ResourceManager.LoadObject(ResourceManager.POPUP_FOLDER, ObjectName, o =>
+        {
+            if (o is null || !EngineObject.Exists(root)) return;
+            var circle = o.GetComponent<UITutorialTargetCircle>() ?? o.AddComponent<UITutorialTargetCircle>();
+            var rect = RectTransform.Of(root.SceneObject);
+            var size = rect.SizeDelta;
+            o.Transform.LocalPosition = new Vector3(size.X * _halfVector2.X - size.X * rect.Pivot.X, size.Y * _halfVector2.Y - size.Y * rect.Pivot.Y, 0f);
+            circle.Play(isLoop);
+            callback?.Invoke(circle);
+        }, root, false, true);
+    }
+
+    /// <summary>The code-built interface object: a ring image with its three clips (a pop in, a pulse, a fade out).</summary>
+    public static void RegisterTemplate()
+    {
+        string address = ResourceManager.POPUP_FOLDER + "/" + ObjectName;
+        if (Assets.HasTemplate(address)) return;
+        Assets.RegisterTemplate(address, static () =>
+        {
+            var o = new SceneObject(ObjectName);
+            RectTransform.Of(o).SizeDelta = new Vector2(120f, 120f);
+            var ring = o.AddComponent<Image>();
+            ring.Color = new Color(1f, 0.85f, 0.2f, 0.55f);
+            var anim = o.AddComponent<ClipAnimation>();
+            anim.PlayAutomatically = false;
+            anim.AddClip(Scale("Appear", 0.3f, AnimationWrapMode.Once, (0f, 0.2f), (0.3f, 1f)));
+            anim.AddClip(Scale("Idle", 1f, AnimationWrapMode.Loop, (0f, 1f), (0.5f, 1.15f), (1f, 1f)));
+            anim.AddClip(Scale("Disappear", 0.3f, AnimationWrapMode.Once, (0f, 1f), (0.3f, 0f)));
+            var circle = o.AddComponent<UITutorialTargetCircle>();
+            circle._anim = anim;
+            return o;
+        });
+    }
+
+    private static AnimationClip Scale(string name, float length, AnimationWrapMode mode, params (float t, float v)[] keys)
+    {
+        var clip = new AnimationClip(name, length, mode);
+        var frames = new Keyframe[keys.Length];
+        for (int i = 0; i < keys.Length; i++) frames[i] = new Keyframe(keys[i].t, keys[i].v);
+        clip.SetCurve("", AnimatedProperty.LocalScaleX, new KeyframeCurve(frames));
+        clip.SetCurve("", AnimatedProperty.LocalScaleY, new KeyframeCurve(frames));
+        return clip;
+    }
+
+    public override void OnCreate() => _anim ??= SceneObject.GetComponent<ClipAnimation>();
+
+    /// <summary>Starts over: without loop the appear clip, with loop the idle clip at once.</summary>
+    public void Play(bool isLoop)
+    {
+        _isLoop = isLoop;
+        _disApopearDelayElapsedTime = 0f;
+        _isRunningAppear = !isLoop;
+        _isRunningIdle = isLoop;
+        _anim?.Play(isLoop ? _idleName : _appearName);
+    }
+
+    public void SetDontDestroy() => _dontDestroy = true;
+
+    public override void OnFrame()
+    {
+        if (_anim is { IsPlaying: true })
+        {
+            if (!_isRunningIdle || _isLoop) return;
+            _disApopearDelayElapsedTime += Time.DeltaTime;
+            if (_disApopearDelayElapsedTime < _disAppearDelay) return;
+            _isRunningIdle = false;
+            _anim.Play(_disAppearName);
+            return;
+        }
+
+        if (_isRunningAppear)
+        {
+            _isRunningAppear = false;
+            _isRunningIdle = true;
+            _anim?.Play(_idleName);
+            return;
+        }
+
+        // A looping circle stays in its idle clip (played again when the clip itself does not loop).
+        if (_isLoop && _isRunningIdle)
+        {
+            _anim?.Play(_idleName);
+            return;
+        }
+
+        if (!_dontDestroy) Destroy(SceneObject);
+    }
+
+    public override void OnDisable()
+    {
+        if (!_dontDestroy && EngineObject.Exists(SceneObject)) Destroy(SceneObject);
+    }
+}

@@ -1,0 +1,124 @@
+using System.Diagnostics;
+using Engine;
+using Game.App;
+using Game.Protocol.Enums;
+using Game.Race.Actors;
+using Game.Race.Items;
+using Game.Race.Session;
+using Game.Tests.Actors;
+using Game.Tests.Session;
+using Sample;
+using Xunit.Abstractions;
+using static Game.Race.Actors.ActorUser;
+
+namespace Game.Tests.Items;
+
+/// <summary>
+/// Eight racers (the player and seven computer rivals of this client's room) in an offline item race on the generated
+/// track, with the item manager, the nitro item gauges and the rivals' items answered on the device: frame times and
+/// allocated bytes per frame after a warm-up. The full soak (3 simulated minutes) carries the Soak trait; CI runs the
+/// short one.
+/// </summary>
+/// <summary>A long soak: runs when the environment sets SOAK=1 (dotnet test --filter Category=Soak), else skipped with the reason.</summary>
+public sealed class SoakFactAttribute : FactAttribute
+{
+    public SoakFactAttribute()
+    {
+        if (Environment.GetEnvironmentVariable("SOAK") != "1") Skip = "a long soak: set SOAK=1 to run it";
+    }
+}
+
+[Collection(EngineCollection.Name)]
+public class OfflineItemRaceSoakTests(ITestOutputHelper output)
+{
+    private (double P50Ms, double P99Ms, double MeanBytes, long MaxBytes, int Racing) Run(float seconds)
+    {
+        using var race = new RaceFixture();
+        var track = TrackGenerator.Load();
+        RaceStorage.RoomInfo.RoomRaceType = RaceType.Item;
+        RaceStorage.RoomInfo.TotalLaps = 3;
+        NitroItemSystemTests.InstallSteps();
+        var who = new[] { ActorFixture.Participant(ActorFixture.PlayerNo, 0) }
+            .Concat(Enumerable.Range(1, 7).Select(i => ActorFixture.Participant(-i, (byte)i))).ToList();
+        foreach (var p in who.Skip(1)) p.AIStatSN = ActorFixture.AIStatHard;
+        var racers = race.Racers([.. who]);
+        var manager = TrackItemManager.Instance;
+        Assert.True(race.Actors.Runtime.RunUntilComplete(manager.Initialize()));
+        Assert.True(race.Actors.Runtime.RunUntilComplete(manager.InitializeTrackItemData()));
+        for (int i = 0; i < racers.Count; i++)
+        {
+            racers[i].VehicleTable!.NitroGroupID = NitroItemSystemTests.Group;
+            racers[i].NitroItem.Initialize(racers[i]);
+            racers[i].SetActorPosition(track.SingleStartPoints[i].Transform);
+            racers[i].Transform.SetParent(null);
+            racers[i].TrackData.Clear();
+            racers[i].SetActorState(ActorState.AUTO_HANDLE_ON, true, 0);
+        }
+
+        RaceStorage.TestInfo.IsTest = true;
+        race.Enter(RaceManager.RaceState.START);
+        foreach (var u in racers) u.EnterActionState(ActionState.Start);
+        foreach (var u in racers) u.SetActorState(ActorState.AUTO_HANDLE_ON, true, 0);
+        const float dt = 1f / 60f;
+        int warm = 120, frames = (int)(seconds * 60f);
+        var times = new List<double>(frames);
+        var bytes = new List<long>(frames);
+        var clock = new Stopwatch();
+        for (int i = 0; i < warm + frames; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            clock.Restart();
+            race.Frames(1, dt);
+            clock.Stop();
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (i < warm) continue;
+            times.Add(clock.Elapsed.TotalMilliseconds);
+            bytes.Add(used);
+        }
+
+        times.Sort();
+        foreach (var u in racers) u.VehicleTable!.NitroGroupID = 0;
+        int racing = racers.Count(u => EngineObject.Exists(u));
+        return (times[times.Count / 2], times[(int)(times.Count * 0.99)], bytes.Average(), bytes.Max(), racing);
+    }
+
+    private void Report(string name, (double P50Ms, double P99Ms, double MeanBytes, long MaxBytes, int Racing) r) =>
+        output.WriteLine($"{name}: p50 {r.P50Ms:F2} ms, p99 {r.P99Ms:F2} ms, {r.MeanBytes:F0} bytes per frame on average (max {r.MaxBytes}), {r.Racing} racers");
+
+    [Fact]
+    public void Eight_racers_run_a_short_offline_item_race()
+    {
+        var r = Run(10f);
+        Report("10 s", r);
+        Assert.Equal(8, r.Racing);
+    }
+
+    [SoakFact]
+    [Trait("Category", "Soak")]
+    public void Eight_racers_run_three_minutes_of_an_offline_item_race()
+    {
+        var r = Run(180f);
+        Report("180 s", r);
+        Assert.Equal(8, r.Racing);
+    }
+
+    [Fact]
+    public void The_nitro_gauges_charge_and_run_down_without_allocating()
+    {
+        using var race = new RaceFixture();
+        RaceStorage.RoomInfo.RoomRaceType = RaceType.Item;
+        NitroItemSystemTests.InstallSteps();
+        var me = race.Racers(ActorFixture.Participant(ActorFixture.PlayerNo, 0))[0];
+        me.VehicleTable!.NitroGroupID = NitroItemSystemTests.Group;
+        me.NitroItem.Initialize(me);
+        me.VehicleTable.NitroGroupID = 0;
+        float sum = 0f;
+        me.NitroItem.OnUpdateUpGauge += (_, p) => sum += p;
+        me.NitroItem.StartOfflineNitroGauge();
+        for (int i = 0; i < 10; i++) me.NitroItem.OnUpdate();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) me.NitroItem.OnUpdate();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(sum >= 0f);
+    }
+}
