@@ -82,7 +82,8 @@ public sealed partial class TrackItemManager
         bool anySuccess = false;
         foreach (var entry in targetUserIndices)
         {
-            if (entry is null) continue;
+            // The "no target" entry (an aimed item fired at nobody) names no racer: nothing to apply, nothing to report.
+            if (entry is null || entry.UserIndex == ActorUser.NoUserIndex) continue;
             if (!RaceStorage.UserDic.TryGetValue(entry.UserIndex, out var target))
             {
                 Log.Warning($"[TrackItemManager] an activation result for unknown user {entry.UserIndex} was skipped");
