@@ -85,12 +85,7 @@ public partial class ResponseWrapper
     /// <summary>A racer's start-boost grade; an index without a racer is skipped with a log.</summary>
     private static void OnCarStart(NotifyCarStart notify)
     {
-        if (!RaceStorage.TryGetActor(notify.UserIndex, out var actor))
-        {
-            Debug.LogWarning($"[ResponseWrapper] a start of unknown user {notify.UserIndex} was ignored");
-            return;
-        }
-        actor!.Driving.StartBoostType = notify.Boost;
+        if (RaceStorage.FindNamedRacer(notify.UserIndex, nameof(ResponseWrapper), "start") is { } actor) actor.Driving.StartBoostType = notify.Boost;
     }
 
     /// <summary>Each pose goes to its racer with its time pair; an entry without a pair or without a racer is skipped.</summary>

@@ -4,7 +4,6 @@ using Game.Lobby;
 using Game.Protocol;
 using Game.Protocol.Data;
 using Game.Protocol.Packet;
-using Game.Race.Actors;
 using Game.Race.Session;
 using BattleC2C = Game.Protocol.BattleC2C;
 using BattleS2C = Game.Protocol.BattleS2C;
@@ -56,19 +55,19 @@ public partial class ResponseWrapper
 
     private static void OnEmoticonChat(NotifyEmoticonChat notify)
     {
-        if (RacerOf(notify.UserIndex, "emoticon") is { } user) user.UsingEmoticon(notify.EmoticonSN);
+        if (RaceStorage.FindNamedRacer(notify.UserIndex, nameof(ResponseWrapper), "emoticon") is { } user) user.UsingEmoticon(notify.EmoticonSN);
     }
 
     private static void OnChangeNetState(NotifyChangeNetState notify)
     {
-        if (RacerOf(notify.UserIndex, "net state") is { } user) user.NetState.SetNetState(notify.IsOffline, notify.UserSnapshot);
+        if (RaceStorage.FindNamedRacer(notify.UserIndex, nameof(ResponseWrapper), "net state") is { } user) user.NetState.SetNetState(notify.IsOffline, notify.UserSnapshot);
     }
 
     /// <summary>An item the server no longer knows leaves the racer's slots.</summary>
     private static void OnItemActivation(ResponseItemActivation answer)
     {
         if (answer.ResponseCode != ResponseCode.NotFoundIngameItem) return;
-        if (RacerOf(answer.UserIndex, "item activation") is { } user) user.ItemInventory.DeleteTrackItem(answer.ItemID);
+        if (RaceStorage.FindNamedRacer(answer.UserIndex, nameof(ResponseWrapper), "item activation") is { } user) user.ItemInventory.DeleteTrackItem(answer.ItemID);
     }
 
     private static void OnCreateTrap(ResponseCreateTrap answer)
@@ -76,11 +75,4 @@ public partial class ResponseWrapper
         if (answer.ResponseCode != ResponseCode.Success) Debug.LogError($"Create Trap error : {answer.ResponseCode}");
     }
 
-    /// <summary>The racer of a relayed index; an unknown one is skipped with a log.</summary>
-    private static ActorUser? RacerOf(byte userIndex, string what)
-    {
-        if (RaceStorage.TryGetActor(userIndex, out var actor) && actor is not null) return actor;
-        Debug.LogWarning($"[ResponseWrapper] a {what} of unknown user {userIndex} was ignored");
-        return null;
-    }
 }

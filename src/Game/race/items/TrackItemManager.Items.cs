@@ -38,11 +38,7 @@ public sealed partial class TrackItemManager
     public static void AcquisitionTrackItemCube(NotifyCubeCollision notify)
     {
         if (notify.CubeIndex != ActorUser.NoUserIndex) GetInstance?.GetCube(notify.CubeIndex)?.OnHide();
-        if (!RaceStorage.TryGetActor(notify.UserIndex, out var user) || user is null)
-        {
-            Log.Warning($"[TrackItemManager] a pick-up of unknown user {notify.UserIndex} was ignored");
-            return;
-        }
+        if (RaceStorage.FindNamedRacer(notify.UserIndex, nameof(TrackItemManager), "pick-up") is not { } user) return;
 
         foreach (var item in notify.ItemInfo)
             if (item is not null) user.ItemInventory.AddTrackItem(item.RoomItemID, item.TrackItemSN);

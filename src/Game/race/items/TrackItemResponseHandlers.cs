@@ -121,14 +121,7 @@ public static class TrackItemResponseHandlers
 
     private static bool Actor(byte index, string what, out ActorUser user)
     {
-        if (RaceStorage.TryGetActor(index, out var found) && found is not null)
-        {
-            user = found;
-            return true;
-        }
-
-        Log.Warning($"[TrackItemResponseHandlers] a {what} of unknown user {index} was ignored");
-        user = null!;
-        return false;
+        user = RaceStorage.FindNamedRacer(index, nameof(TrackItemResponseHandlers), what)!;
+        return user is not null;
     }
 }

@@ -62,11 +62,7 @@ public static class RaceResponseHandlers
     /// <summary>The server's lap count of a racer: its lap time and the lap, which may end its race.</summary>
     public static void OnNotifyLap(NotifyLap notify)
     {
-        if (!RaceStorage.TryGetActor(notify.UserIndex, out var actor))
-        {
-            Log.Warning($"[RaceResponseHandlers] a lap of unknown user {notify.UserIndex} was ignored");
-            return;
-        }
+        if (RaceStorage.FindNamedRacer(notify.UserIndex, nameof(RaceResponseHandlers), "lap") is not { } actor) return;
 
         actor!.SetLapTime(notify.LapTime);
         actor.SetLap(notify.LapCount, true);
