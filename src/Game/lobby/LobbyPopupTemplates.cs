@@ -28,28 +28,16 @@ public static class LobbyPopupTemplates
             if (!Assets.HasTemplate(UIPopupTemplates.Folder + name)) Assets.RegisterTemplate(UIPopupTemplates.Folder + name, build);
     }
 
-    /// <summary>An inactive canvas (the manager activates it) with a dimmed backdrop, the body, title, message and OK.</summary>
+    /// <summary>The shared popup root (inactive until the manager shows it) with a dimmed backdrop, the body, title, message and OK.</summary>
     private static SceneObject Build<T>() where T : LobbyNoticePopup, new()
     {
-        var canvas = UiFactory.CreateCanvas(typeof(T).Name, 0);
-        canvas.SceneObject.SetActive(false);
-        var popup = canvas.SceneObject.AddComponent<T>();
-        popup.PopupFlag = UIPopupBase.EPopupFlag.EnableDeviceEscape;
-        var backdrop = UiFactory.CreateImage("Backdrop", canvas.Transform, UIPopupTemplates.BackdropColor);
+        var popup = UIPopupTemplates.Root<T>(out var root, UIPopupBase.EPopupFlag.EnableDeviceEscape, close: UIPopupBase.CLOSE_SOUND_TYPE.None);
+        var backdrop = UiFactory.CreateImage("Backdrop", root.Transform, UIPopupTemplates.BackdropColor);
         backdrop.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        var body = UiFactory.CreateImage("Body", canvas.Transform, UIPopupTemplates.BodyColor, BodySize);
-        body.RectTransform.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, BodySize);
-        popup.TitleLabel = Label("Title", body.Transform, 28f, new Vector2(480f, 40f), new Vector2(0f, 105f));
-        popup.MessageLabel = Label("Message", body.Transform, 22f, new Vector2(500f, 120f), new Vector2(0f, 10f));
-        popup.OkBtn = UiFactory.CreateButton("OK", body.Transform, "OK", new Vector2(150f, 44f));
-        popup.OkBtn.RectTransform.AnchoredPosition = new Vector2(0f, -100f);
-        return canvas.SceneObject;
-    }
-
-    private static Label Label(string name, Transform parent, float size, Vector2 box, Vector2 at)
-    {
-        var label = UiFactory.CreateLabel(name, parent, string.Empty, size, TextAnchor.MiddleCenter, box);
-        label.RectTransform.AnchoredPosition = at;
-        return label;
+        var body = UIPopupTemplates.Body(root.Transform, BodySize, UIPopupTemplates.BodyColor).Transform;
+        popup.TitleLabel = UIPopupTemplates.Text("Title", body, string.Empty, 28f, new Vector2(480f, 40f), new Vector2(0f, 105f));
+        popup.MessageLabel = UIPopupTemplates.Text("Message", body, string.Empty, 22f, new Vector2(500f, 120f), new Vector2(0f, 10f));
+        popup.OkBtn = UIPopupTemplates.Btn("OK", body, "OK", new Vector2(0f, -100f));
+        return popup.SceneObject;
     }
 }

@@ -55,7 +55,7 @@ public static partial class UIPopupTemplates
     // ---- shared parts ------------------------------------------------------------------------------------------
 
     /// <summary>A popup root: an inactive canvas (so the popup's creation step waits for the manager) with a scaler and a raycaster.</summary>
-    private static T Root<T>(out RectTransform root, UIPopupBase.EPopupFlag flags,
+    internal static T Root<T>(out RectTransform root, UIPopupBase.EPopupFlag flags,
         UIPopupBase.OPEN_SOUND_TYPE open = UIPopupBase.OPEN_SOUND_TYPE.Default, UIPopupBase.CLOSE_SOUND_TYPE close = UIPopupBase.CLOSE_SOUND_TYPE.Default)
         where T : UIPopupBase, new()
     {
@@ -69,21 +69,21 @@ public static partial class UIPopupTemplates
         return popup;
     }
 
-    private static Image Body(Transform parent, Vector2 size, Color color)
+    internal static Image Body(Transform parent, Vector2 size, Color color)
     {
         var body = UiFactory.CreateImage("Body", parent, color, size);
         body.RectTransform.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, size);
         return body;
     }
 
-    private static Label Text(string name, Transform parent, string text, float size, Vector2 box, Vector2 at, TextAnchor anchor = TextAnchor.MiddleCenter)
+    internal static Label Text(string name, Transform parent, string text, float size, Vector2 box, Vector2 at, TextAnchor anchor = TextAnchor.MiddleCenter)
     {
         var label = UiFactory.CreateLabel(name, parent, text, size, anchor, box);
         label.RectTransform.AnchoredPosition = at;
         return label;
     }
 
-    private static Button Btn(string name, Transform parent, string text, Vector2 at, Vector2? size = null, Color? color = null)
+    internal static Button Btn(string name, Transform parent, string text, Vector2 at, Vector2? size = null, Color? color = null)
     {
         var button = UiFactory.CreateButton(name, parent, text, size ?? new Vector2(150f, 44f), color);
         button.RectTransform.AnchoredPosition = at;
