@@ -53,9 +53,12 @@ public sealed class LobbyScene : Component
         _hud = new HUDLobby();
         _hud.PageEntered += OnPageEntered;
         _hud.PageLeft += OnPageLeft;
-        CurrentScene.Source = static () => SceneType.Lobby;
-        GameManager.GetInstance?.SetCurrentScene(SceneType.Lobby, _hud);
-        GameManager.SceneHud = _hud;
+        if (GameManager.GetInstance is { } manager) manager.SetCurrentScene(SceneType.Lobby, _hud);
+        else
+        {
+            CurrentScene.Source = static () => SceneType.Lobby;
+            GameManager.SceneHud = _hud;
+        }
         LobbyNotify.AddObserver(this, OnLobbyNotify);
         LobbyPopupTemplates.EnsureRegistered();
         UIPopupManager.Initialize();
