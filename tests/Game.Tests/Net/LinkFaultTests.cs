@@ -22,8 +22,22 @@ public sealed class LinkFaultTests
         await using var server = new BattleServer(NetKit.ServerOptions()).Start();
         var lossy = false;
         var counter = 0;
-        await using var relay = new LossyUdpRelay(server.EndPoint, (_, _) =>
-            Volatile.Read(ref lossy) && Interlocked.Increment(ref counter) % 3 == 0 ? RelayVerdict.Drop : RelayVerdict.Pass).Start();
+        // Every third datagram is lost, but no one frame, and no one acknowledgement, more than twice: the two
+        // relay loops interleave differently from run to run, and an unbounded streak on one frame would outlast any
+        // resend limit by chance rather than show a fault of the link.
+        var losses = new ConcurrentDictionary<(bool Upstream, bool Ack, byte Channel, ushort Sequence), int>();
+        await using var relay = new LossyUdpRelay(server.EndPoint, (upstream, frame) =>
+        {
+            if (!Volatile.Read(ref lossy) || Interlocked.Increment(ref counter) % 3 != 0) return RelayVerdict.Pass;
+            var key = (upstream, frame.IsAck, frame.Channel, frame.Sequence);
+            if (frame.IsAck && frame.Body.Length >= 3)
+            {
+                var acked = new RecordReader(frame.Body);
+                var sequence = acked.UInt16();
+                key = (upstream, true, acked.Byte(), sequence);
+            }
+            return losses.AddOrUpdate(key, 1, (_, n) => n + 1) <= 2 ? RelayVerdict.Drop : RelayVerdict.Pass;
+        }).Start();
         // The client's resend clock is moved by the test, so its resends after 1 s, 2 s and 4 s take no real time.
         var time = new FakeTimeProvider(new DateTimeOffset(2031, 2, 1, 0, 0, 0, TimeSpan.Zero));
         var client = NetKit.UdpClient(time);
