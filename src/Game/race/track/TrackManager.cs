@@ -190,6 +190,9 @@ public sealed partial class TrackManager : MonoSingleton<TrackManager>
                 if (s.IsValid) s.CreateWidthData();
             }
         }
+
+        // 8. Trackers registered before the roads existed (racers built while the race scene starts) get the main road now.
+        foreach (var target in _navmeshMovingTargets.Values) target.SetRoadInfo(GetWaypoints_v2(), 0, RoadTotalLength, IsLoopRoad);
     }
 
     private void FindStartPoints()
@@ -465,7 +468,7 @@ public sealed partial class TrackManager : MonoSingleton<TrackManager>
 
     // ---- trackers ----
 
-    /// <summary>Registers a vehicle's tracker (first registration wins) and hands it the main road.</summary>
+    /// <summary>Registers a vehicle's tracker (first registration wins) and hands it the main road (again when the track is built later).</summary>
     public void AddMovingTarget(NavmeshMovingTarget target)
     {
         int id = target.SceneObject.InstanceId;
