@@ -33,6 +33,13 @@ public abstract partial class ComponentAutoHandleBase : ComponentBase, IFixedUpd
     protected float _startDelay = 1f;
     protected float _startDelayElapsedTime;
     protected float _defaultOffset;
+
+    /// <summary>
+    /// In a curve the aim is the line itself rather than the blend from the current offset. Aiming a look-ahead
+    /// point that keeps most of the current offset lets a car on the inside of a tight curve aim further inside each
+    /// step, so it spirals off the road instead of closing onto the line.
+    /// </summary>
+    protected bool _aimLineInCurves;
     protected RootNode? _handleRoot;
 
     protected readonly DrivingData _drivingData = new();
@@ -162,8 +169,9 @@ public abstract partial class ComponentAutoHandleBase : ComponentBase, IFixedUpd
         _roadData.IsLeftCurve = a < -VALID_CORNER_ANGLE;
         var d = _drivingData;
         d.CurOffset = Vector3.Dot(Vector3.Cross(U, T), pos - B);
-        float z = _roadData.IsLeftCurve || _roadData.IsRightCurve ? 0f : (d.CurOffset >= 0f ? _defaultOffset : -_defaultOffset);
-        d.NewOffset = d.CurOffset + (z - d.CurOffset) * Math.Clamp(dt * RECOVER_SPEED, 0f, 1f);
+        bool curve = _roadData.IsLeftCurve || _roadData.IsRightCurve;
+        float z = curve ? 0f : (d.CurOffset >= 0f ? _defaultOffset : -_defaultOffset);
+        d.NewOffset = curve && _aimLineInCurves ? 0f : d.CurOffset + (z - d.CurOffset) * Math.Clamp(dt * RECOVER_SPEED, 0f, 1f);
         _roadData.TargetPointPosition = pt;
         _roadData.TargetPointRight = Vector3.Cross(ut, tt);
         _roadData.DirPointUp = vehicleUp;

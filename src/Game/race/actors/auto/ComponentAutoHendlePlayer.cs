@@ -5,7 +5,8 @@ namespace Game.Race.Actors;
 
 /// <summary>
 /// Steers the local player's car when auto handling is on and the player has not pressed left or right for more
-/// than <see cref="_noTouchTime"/> seconds; any press hands the inputs back in the same step.
+/// than <see cref="_noTouchTime"/> seconds; any press hands the inputs back in the same step. In curves it aims at the
+/// line itself (see <see cref="ComponentAutoHandleBase._aimLineInCurves"/>).
 /// </summary>
 public class ComponentAutoHendlePlayer : ComponentAutoHandleBase
 {
@@ -21,6 +22,7 @@ public class ComponentAutoHendlePlayer : ComponentAutoHandleBase
         base.Init();
         _player = _owner as ActorPlayer;
         _handleRoot = BuildSteeringTree(PlayerPushTime);
+        _aimLineInCurves = true;
     }
 
     /// <summary>
