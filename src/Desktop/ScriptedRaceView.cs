@@ -1,14 +1,16 @@
 using Engine;
+using Game.App;
 using Game.Race.Actors;
 using Game.Race.Cameras;
+using Game.Race.Hud;
 using Game.Race.Session;
 
 namespace Desktop;
 
 /// <summary>
-/// Options of a scripted test race: the player's car drives itself (auto handling on once it exists) and the race
-/// camera follows another racer for the whole race, and the player's car asks for a respawn after a set time. Removes
-/// itself when nothing is left to do.
+/// Options of a scripted test race: the player's car drives itself (the race HUD's AUTO pressed once the race has
+/// started, as a player switches on the driving assistance), the race camera follows another racer for the whole
+/// race, and the player's car asks for a respawn after a set time. Removes itself when nothing is left to do.
 /// </summary>
 public sealed class ScriptedRaceView : Component
 {
@@ -25,10 +27,13 @@ public sealed class ScriptedRaceView : Component
     public override void OnFrame()
     {
         if (RaceStorage.Me is not { } me) return;
-        if (AutoPlayer)
+        // The race's start sets the auto handling from the driving-assistance option, so the scripted player presses
+        // AUTO once the start has run (and again should anything switch it off while it races).
+        if (AutoPlayer && RaceManager.IsIngame && !me.IsFinish && !me.IsStartPending && me.GetActorState(ActorState.INPUT_ON)
+            && !me.GetActorState(ActorState.AUTO_HANDLE_ON))
         {
-            me.SetActorState(ActorState.AUTO_HANDLE_ON, true, 0);
-            AutoPlayer = false;
+            if (GameManager.SceneHud is HUDRace { InGameUI: { } hud }) hud.OnClickAutoButton();
+            else me.SetActorState(ActorState.AUTO_HANDLE_ON, true, 0);
         }
         // The chase camera takes the player once its environment has loaded, at a moment of its own: the watched
         // racer is given back to it whenever it has another.
@@ -42,6 +47,7 @@ public sealed class ScriptedRaceView : Component
             _raced += Time.DeltaTime;
             if (_raced >= RespawnAfter && me.SyncRespawn.RequestRespawnInfo(true)) RespawnAfter = -1f;
         }
+        if (me.IsFinish) AutoPlayer = false;
         if (!AutoPlayer && WatchIndex < 0 && RespawnAfter < 0f) EngineObject.Destroy(SceneObject);
     }
 }

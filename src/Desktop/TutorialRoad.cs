@@ -35,7 +35,7 @@ public sealed class TutorialRoad : Component
     public bool AutoPlayer { get; set; }
 
     /// <summary>Seconds of racing after which the scripted player's car is taken over the line (its laps confirmed); never when negative.</summary>
-    public float FinishAfter { get; set; } = 30f;
+    public float FinishAfter { get; set; } = 120f;
 
     /// <summary>Where the stages' screenshots go; none when null.</summary>
     public string? ShotFolder { get; set; }
