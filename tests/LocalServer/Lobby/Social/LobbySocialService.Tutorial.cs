@@ -7,7 +7,7 @@ namespace LocalServer.Lobby.Social;
 /// rank 1 of a finished race wins), the scripted experience and league score, and team points for every racer of the
 /// request's rank list (the first gets as many as there are racers, the last 1). The league score goes to the account's
 /// league, whose season score is pushed (6251) before the answer, while the client still runs the tutorial. A failure
-/// code comes from <see cref="Script"/> on 6301.
+/// code scripted with <see cref="Script"/> on 6301 grants nothing.
 /// </summary>
 public sealed partial class LobbySocialService
 {
@@ -24,6 +24,7 @@ public sealed partial class LobbySocialService
         var order = request.List("UserIndexList") ?? [];
         var points = new Dictionary<object, object?>();
         for (var i = 0; i < order.Count && i < byte.MaxValue; i++) points[order[i]!] = (long)(order.Count - i);
+        if (_script.TryGetValue(6301, out var scripted) && scripted.Kind == ScriptedAnswer.Fail) return; // a refused result grants nothing
         answer.With(("EndData", WireRecord.Of("GameEndData").With(("LapTime", request.Int("LapTime")), ("UserIndex", 0L), ("Team", 1L), ("Rank", rank),
                 ("Win", finished && rank == 1), ("IsFinished", finished))),
             ("RewardExp", (long)TutorialRewardExp), ("LeagueScore", (long)TutorialLeagueScore), ("TeamBattlePoints", points));
