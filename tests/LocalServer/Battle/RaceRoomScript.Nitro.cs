@@ -106,10 +106,15 @@ public sealed partial class RaceRoomScript
         return Nitro.StepTime is { } time ? steps.Select(s => s with { ChargeTime = time }).ToArray() : steps;
     }
 
-    /// <summary>The nitro group rows of the vehicle by step, in table order; a step charges as long as its first row says.</summary>
-    private static IReadOnlyList<NitroStep> TableSteps(SampleTables tables, int vehicleSN)
+    /// <summary>
+    /// The nitro group rows of the vehicle item (its item row names the vehicle row) by step, in table order; a step
+    /// charges as long as its first row says. A vehicle the tables do not know charges the built-in steps.
+    /// </summary>
+    private static IReadOnlyList<NitroStep> TableSteps(SampleTables tables, int vehicleItemSN)
     {
-        var group = tables.Row("VehicleDataTable", "SerialNo", vehicleSN) is { } vehicle ? SampleTables.Int(vehicle, "NitroGroupID") : -1;
+        var serial = tables.Row("ItemDataTable", "SerialNo", vehicleItemSN) is { } item ? SampleTables.Int(item, "ItemTypeId") : vehicleItemSN;
+        if (tables.Row("VehicleDataTable", "SerialNo", serial) is not { } vehicle) return DefaultSteps;
+        var group = SampleTables.Int(vehicle, "NitroGroupID");
         return tables.Where("NitroGroupDataTable", r => SampleTables.Int(r, "GroupID") == group)
             .GroupBy(r => (byte)SampleTables.Int(r, "Step"))
             .OrderBy(g => g.Key)

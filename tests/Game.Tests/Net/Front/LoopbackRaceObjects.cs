@@ -71,10 +71,11 @@ internal sealed class LoopbackRaceObjects
         return new LoopbackRaceObjects(road, racers, items);
     }
 
-    /// <summary>The race starts: the START state, every racer in its start action.</summary>
+    /// <summary>The race starts: the START state (through the race manager when there is one), every racer in its start action.</summary>
     public void Start()
     {
-        RaceManager.ChangeState(RaceManager.RaceState.START);
+        if (RaceManager.GetInstance is null) RaceManager.ChangeState(RaceManager.RaceState.START);
+        else Assert.True(RaceManager.SetRaceState(RaceManager.RaceState.START).IsCompleted);
         foreach (var u in Racers) u.EnterActionState(ActorUser.ActionState.Start);
     }
 
