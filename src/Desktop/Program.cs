@@ -62,6 +62,15 @@ public static class Program
     /// <summary>Opens the start menu (offline test race) instead of the login flow.</summary>
     public const string StartMenuSwitch = "--start-menu";
 
+    /// <summary>The login flow even on a fresh install (where the plain run opens the start menu with the tutorial first).</summary>
+    public const string LoginSwitch = "--login";
+
+    /// <summary>Keeps the settings in the named file instead of the user's settings file (scripted runs, tests).</summary>
+    public const string SettingsSwitch = "--settings";
+
+    /// <summary>With <see cref="TutorialSwitch"/> and <see cref="AutoSwitch"/>: seconds of racing before the scripted player is taken over the line.</summary>
+    public const string FinishAfterSwitch = "--finish-after";
+
     /// <summary>Opens the demo scene with the interface sample screen over it.</summary>
     public const string UiSampleSwitch = "--ui-sample";
 
@@ -93,12 +102,15 @@ public static class Program
 
     /// <summary>The whole command line: what this program chooses, then the window host's options.</summary>
     public static string Usage => $"""
-        Usage: Desktop [--start-menu | --tutorial [N] | --test-race | --drive | --track [NAME] | --demo | --effects | --ui-sample | --ui-gallery [STAGE]] [host options]
-          (no choice)             the login flow: logo, title, table download, login, then the lobby through the loading
+        Usage: Desktop [--login | --start-menu | --tutorial [N] | --test-race | --drive | --track [NAME] | --demo | --effects | --ui-sample | --ui-gallery [STAGE]] [host options]
+          (no choice)             on a fresh install (no tutorial run to its end yet): the start menu, "[1] {StartMenu.TutorialRaceText}"
+                                  first (offline, no server), [L] log in (the login flow below); afterwards the login flow
+          {LoginSwitch}                 the login flow: logo, title, table download, login, then the lobby through the loading
                                   scene ([O] there: the online race); the local servers start as their own process with
                                   the sample tables unless {ServersSwitch} or the settings net.web.* name the web API
           {ContentPaceSwitch} MS      the local content peer waits MS per table file (default {DefaultContentPace})
-          {StartMenuSwitch}            the start menu: [T] offline test race
+          {SettingsSwitch} FILE         keep the settings in FILE (default: settings.json in the user's data folder)
+          {StartMenuSwitch}            the start menu: tutorial race, [T] offline test race, [O] online race
           {DriveSwitch}                  drive a car of the sample table set on the sample track
           {TrackView.Switch} [NAME]          open a generated track in the track view; NAME is one of {string.Join(", ", TrackGenerator.SceneNames)}
                                   (default {TrackGenerator.SampleTrackScene})
@@ -125,8 +137,10 @@ public static class Program
                                   {AutoSwitch}: the player's car drives itself; {WatchSwitch} N: the camera follows racer N
                                   (1 to 4 the rivals); {RespawnSwitch} S: the player's car respawns after S seconds of racing
           {TutorialSwitch} [N]        the start menu's tutorial race at once, without servers (N: which tutorial, 0 the
-                                  first; {AutoSwitch}: the player's car drives itself and uses its items; stage shots
-                                  into the {CameraShotSwitch} folder)
+                                  first; {AutoSwitch}: a scripted newcomer drives, uses its items and moves through the
+                                  result boards; {FinishAfterSwitch} S: it is taken over the line after S seconds of
+                                  racing (default 30); with --frames the program ends back in the start menu; stage
+                                  shots into the {CameraShotSwitch} folder; N on the boards: the next tutorial)
           {SpectateSwitch} [MODE]        watch the test race as a spectator (camera mode MODE from the start;
                                   C/X modes, P racer, R/U random modes/racers, H hide the HUD)
         {HostOptions.Usage}
@@ -139,12 +153,25 @@ public static class Program
     /// </summary>
     private static int RunLoginFlow(HostOptions options, string[] serverArgs, int contentPace)
     {
-        Task<LocalServerProcess>? servers = null;
-        if (OnlineServers is { } named)
+        try
         {
-            Settings.SetString(Game.Net.WebApiSettings.HostKey, named.WebHost);
-            Settings.SetInt(Game.Net.WebApiSettings.PortKey, named.WebPort);
+            return DesktopHost.Run(options, _ => StartLoginRoad(serverArgs, contentPace));
         }
+        finally
+        {
+            OnlineRaceRoad.StopServers();
+        }
+    }
+
+    /// <summary>
+    /// Starts the login road in the running window: the servers the command line names, else the settings' web API,
+    /// else the local servers as their own process. The caller stops the local servers when the window closes.
+    /// </summary>
+    public static void StartLoginRoad(string[] serverArgs, int contentPace)
+    {
+        Task<LocalServerProcess>? servers = null;
+        Game.Net.WebApiSettings? web = null;
+        if (OnlineServers is { } named) web = Game.Net.WebApiSettings.Load() with { Host = named.WebHost, Port = named.WebPort };
         else if (!Settings.HasKey(Game.Net.WebApiSettings.HostKey))
         {
             servers = OnlineRaceRoad.StartServers([
@@ -153,14 +180,14 @@ public static class Program
                 .. serverArgs]);
         }
 
-        try
-        {
-            return DesktopHost.Run(options, _ => Desktop.LoginScene.Start(servers));
-        }
-        finally
-        {
-            OnlineRaceRoad.StopServers();
-        }
+        Desktop.LoginScene.Start(servers, web);
+    }
+
+    /// <summary>The settings file of a run: the one the command line names, else the user's settings file.</summary>
+    private static void OpenSettings(string? path)
+    {
+        var store = Settings.UseFile(path);
+        if (store.RecoveredFromCorruptFile) Log.Warning($"the settings file {store.FilePath} could not be read; it was kept aside and the settings start empty");
     }
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
@@ -222,6 +249,31 @@ public static class Program
             return 2;
         }
         bool startMenu = rest.Remove(StartMenuSwitch);
+        bool login = rest.Remove(LoginSwitch);
+        string? settingsFile = null;
+        int settingsAt = rest.IndexOf(SettingsSwitch);
+        if (settingsAt >= 0)
+        {
+            if (settingsAt + 1 >= rest.Count || string.IsNullOrWhiteSpace(rest[settingsAt + 1]))
+            {
+                error.WriteLine($"{SettingsSwitch} needs a file");
+                return 2;
+            }
+            settingsFile = rest[settingsAt + 1];
+            rest.RemoveRange(settingsAt, 2);
+        }
+        float finishAfter = 30f;
+        int finishAt = rest.IndexOf(FinishAfterSwitch);
+        if (finishAt >= 0)
+        {
+            if (finishAt + 1 >= rest.Count || !float.TryParse(rest[finishAt + 1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out finishAfter)
+                || !float.IsFinite(finishAfter) || finishAfter < 0f)
+            {
+                error.WriteLine($"{FinishAfterSwitch} needs a number of seconds of 0 or more");
+                return 2;
+            }
+            rest.RemoveRange(finishAt, 2);
+        }
         string? cameraShot = null;
         int shotAt = rest.IndexOf(CameraShotSwitch);
         if (shotAt >= 0)
@@ -342,6 +394,7 @@ public static class Program
             return 0;
         }
         Log.Info("starting");
+        OpenSettings(settingsFile);
         if (track is not null) return DesktopHost.Run(options, _ => TrackView.Build(track));
         if (gallery is not null) return DesktopHost.Run(options, _ => UiGalleryScene.Build(gallery));
         if (uiSample)
@@ -374,7 +427,8 @@ public static class Program
             {
                 DesktopScenes.Register();
                 SceneSystem.Load(LoginScene);
-                TutorialRoad.StartFromMenu(tutorial, auto, cameraShot);
+                // A scripted newcomer with a frame bound ends the program once back in the start menu.
+                TutorialRoad.StartFromMenu(tutorial, auto, cameraShot, finishAfter, quitWhenBack: auto && options.Frames is not null);
             });
         }
         if (testRace || spectate)
@@ -388,9 +442,13 @@ public static class Program
         }
         if (autoDrive) Game.App.GameOptionController.IntValueSource = t => t == Game.App.GameOptionController.OptionType.DrivingAssistance ? 1 : t == Game.App.GameOptionController.OptionType.Vibration ? 1 : 0;
         OnlineServers ??= Desktop.OnlineServers.FromSettings();
-        if (!startMenu && !onlineRace) return RunLoginFlow(options, serverArgs, contentPace);
-        // The local servers start as their own process with the window, unless other servers are named.
-        if (OnlineServers is null) OnlineRaceRoad.StartServers(serverArgs);
+        if (login || (!startMenu && !onlineRace && !TutorialRoad.IsFreshInstall)) return RunLoginFlow(options, serverArgs, contentPace);
+        // A fresh install opens the start menu with the tutorial first; its log-in entry goes on to the login road.
+        bool newcomer = !startMenu && !onlineRace;
+        StartMenu.LoginRoad = newcomer ? () => StartLoginRoad(serverArgs, contentPace) : null;
+        // The local servers start as their own process with the window, unless other servers are named (the
+        // newcomer's menu starts them only when asked to log in).
+        if (OnlineServers is null && !newcomer) OnlineRaceRoad.StartServers(serverArgs);
         try
         {
             return DesktopHost.Run(options, _ =>

@@ -306,6 +306,13 @@ public class WindowSmokeTests
         start.Environment["LP_NUM_THREADS"] = "2";
         start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
+        // Every run is a fresh install with settings of its own, unless the test names a settings file.
+        var settings = Path.Combine(Path.GetTempPath(), $"desktop-settings-{Guid.NewGuid():N}.json");
+        if (!args.Contains(global::Desktop.Program.SettingsSwitch))
+        {
+            start.ArgumentList.Add(global::Desktop.Program.SettingsSwitch);
+            start.ArgumentList.Add(settings);
+        }
         using var process = Process.Start(start) ?? throw new InvalidOperationException("could not start the desktop program");
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
@@ -318,6 +325,10 @@ public class WindowSmokeTests
         {
             process.Kill(entireProcessTree: true);
             throw new TimeoutException("the desktop program did not finish within 120 s");
+        }
+        finally
+        {
+            File.Delete(settings);
         }
         return (process.ExitCode, await stdout + await stderr);
     }
