@@ -71,6 +71,9 @@ public static class Program
     /// <summary>With <see cref="TutorialSwitch"/> and <see cref="AutoSwitch"/>: seconds of racing before the scripted player is taken over the line.</summary>
     public const string FinishAfterSwitch = "--finish-after";
 
+    /// <summary>With <see cref="TutorialSwitch"/> and <see cref="AutoSwitch"/>: the scripted player takes the next tutorial after the first one's boards.</summary>
+    public const string NextTutorialSwitch = "--next-tutorial";
+
     /// <summary>Opens the demo scene with the interface sample screen over it.</summary>
     public const string UiSampleSwitch = "--ui-sample";
 
@@ -140,7 +143,8 @@ public static class Program
                                   first; {AutoSwitch}: a scripted newcomer drives, uses its items and moves through the
                                   result boards; {FinishAfterSwitch} S: it is taken over the line after S seconds of
                                   racing (default 30); with --frames the program ends back in the start menu; stage
-                                  shots into the {CameraShotSwitch} folder; N on the boards: the next tutorial)
+                                  shots into the {CameraShotSwitch} folder; N on the boards: the next tutorial;
+                                  {NextTutorialSwitch}: the scripted player takes it after the first race's boards)
           {SpectateSwitch} [MODE]        watch the test race as a spectator (camera mode MODE from the start;
                                   C/X modes, P racer, R/U random modes/racers, H hide the HUD)
         {HostOptions.Usage}
@@ -250,6 +254,7 @@ public static class Program
         }
         bool startMenu = rest.Remove(StartMenuSwitch);
         bool login = rest.Remove(LoginSwitch);
+        bool nextTutorial = rest.Remove(NextTutorialSwitch);
         string? settingsFile = null;
         int settingsAt = rest.IndexOf(SettingsSwitch);
         if (settingsAt >= 0)
@@ -428,7 +433,7 @@ public static class Program
                 DesktopScenes.Register();
                 SceneSystem.Load(LoginScene);
                 // A scripted newcomer with a frame bound ends the program once back in the start menu.
-                TutorialRoad.StartFromMenu(tutorial, auto, cameraShot, finishAfter, quitWhenBack: auto && options.Frames is not null);
+                TutorialRoad.StartFromMenu(tutorial, auto, cameraShot, finishAfter, quitWhenBack: auto && options.Frames is not null, nextTutorial);
             });
         }
         if (testRace || spectate)
@@ -446,6 +451,8 @@ public static class Program
         // A fresh install opens the start menu with the tutorial first; its log-in entry goes on to the login road.
         bool newcomer = !startMenu && !onlineRace;
         StartMenu.LoginRoad = newcomer ? () => StartLoginRoad(serverArgs, contentPace) : null;
+        // The menu's tutorial entry: a scripted newcomer with --auto (its stage shots into the camera-shot folder).
+        TutorialRoad.MenuRoad = (auto, cameraShot, finishAfter, auto && options.Frames is not null);
         // The local servers start as their own process with the window, unless other servers are named (the
         // newcomer's menu starts them only when asked to log in).
         if (OnlineServers is null && !newcomer) OnlineRaceRoad.StartServers(serverArgs);

@@ -24,12 +24,14 @@ public sealed class StartMenu : Component
     public static bool ServersUnreachable { get; set; }
 
     private string _notice = string.Empty;
+    private int _frames;
 
     /// <summary>The tutorial is offered first.</summary>
     public static bool TutorialFirst => TutorialRoad.IsFreshInstall || ServersUnreachable;
 
     public override void OnFrame()
     {
+        if (++_frames == 20 && TutorialRoad.MenuRoad.ShotFolder is { } shots) TutorialRoad.TakeMenuShot(shots);
         if (LoginRoad is { } login && Input.GetKeyDown(Key.L) && SceneObject.Find(nameof(TutorialRoad)) is null && SceneObject.Find(nameof(OnlineRaceRoad)) is null)
         {
             _notice = "Starting the login...";
@@ -46,12 +48,12 @@ public sealed class StartMenu : Component
 
     private void StartTutorial()
     {
-        if (TutorialRoad.Start() is not null) _notice = "Finding rivals...";
+        if (TutorialRoad.StartFromMenuEntry() is not null) _notice = "Finding rivals...";
     }
 
     public override void OnLateFrame()
     {
-        Overlay.FillRect(new Vector2(440, 230), new Vector2(400, LoginRoad is null ? 235 : 290), new Color(0f, 0f, 0f, 0.6f));
+        Overlay.FillRect(new Vector2(440, 230), new Vector2(400, LoginRoad is null ? 235 : 270), new Color(0f, 0f, 0f, 0.6f));
         Overlay.Text("Valtorine", new Vector2(460, 245), 32f, Color.White);
         float y = 300f;
         if (TutorialFirst)

@@ -37,6 +37,9 @@ public sealed class TutorialRoad : Component
     /// <summary>Seconds of racing after which the scripted player's car is taken over the line (its laps confirmed); never when negative.</summary>
     public float FinishAfter { get; set; } = 30f;
 
+    /// <summary>The scripted player takes the next-tutorial button at the end of the boards (once) instead of leaving.</summary>
+    public bool NextTutorialAtEnd { get; set; }
+
     /// <summary>The program ends once the road is back in the start menu (a scripted run).</summary>
     public bool QuitWhenBack { get; set; }
 
@@ -48,17 +51,40 @@ public sealed class TutorialRoad : Component
     /// <summary>Seconds at the line with the result in before the road moves to the ending itself (a fallback).</summary>
     public float StuckSeconds { get; set; } = 15f;
 
+    /// <summary>Seconds at the line without the result (rivals still racing) before the road asks for it (a fallback).</summary>
+    public float ResultWaitLimit { get; set; } = 90f;
+
     /// <summary>Seconds of ending after which the road leaves itself when the boards did not (a fallback).</summary>
     public float EndingLimit { get; set; } = 60f;
 
     private bool _boardShown, _left, _raced, _resultIn;
     private float _resultTime;
-    private float _stateTime, _itemTime, _menuTime, _boardTime, _pressTime;
-    private RaceManager? _listened;
+    private float _stateTime, _itemTime, _menuTime, _boardTime, _pressTime, _lineTime;
+    private bool _listenAgain = true, _raceEnded;
     private UIPopupBattleResult.State _board;
     private RaceManager.RaceState _lastState = (RaceManager.RaceState)(-1);
     private readonly HashSet<string> _taken = [];
     private Vector3[]? _waypoints;
+
+    /// <summary>How the start menu's tutorial entry runs the road (a scripted newcomer of the plain run); plain play by default.</summary>
+    public static (bool AutoPlayer, string? ShotFolder, float FinishAfter, bool QuitWhenBack) MenuRoad { get; set; } = (false, null, 30f, false);
+
+    /// <summary>The start menu's tutorial entry: the road as <see cref="MenuRoad"/> says.</summary>
+    public static TutorialRoad? StartFromMenuEntry()
+    {
+        var (auto, shots, finishAfter, quit) = MenuRoad;
+        if (Start(0, auto, shots) is not { } road) return null;
+        (road.FinishAfter, road.QuitWhenBack) = (finishAfter, quit);
+        return road;
+    }
+
+    /// <summary>The start menu's picture in the shot folder (once per run).</summary>
+    public static void TakeMenuShot(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, "tutorial-menu.png");
+        if (!File.Exists(path) && Screenshots.Request(path)) Console.WriteLine($"tutorial: screenshot {path}");
+    }
 
     /// <summary>Starts the road on an object that survives scene changes (one at a time).</summary>
     public static TutorialRoad? Start(int index = 0, bool autoPlayer = false, string? shotFolder = null)
@@ -85,6 +111,7 @@ public sealed class TutorialRoad : Component
         if (!LocalizationManager.Instance.IsReadied) LocalizationManager.Instance.Initialize();
         CreateLocalPlayer();
         GameManager.isServerConnected = false;
+        SceneSystem.SceneLoaded += OnSceneLoaded;
         if (GameManager.Instance is { } manager) manager.UseTutorial = true;
         Begin().Forget();
     }
@@ -141,13 +168,14 @@ public sealed class TutorialRoad : Component
         }
     }
 
-    // Every scene change empties the notification centre, so the road (kept across scenes) listens again to each new
-    // race manager's race.
+    // Every scene change empties the notification centre, so the road (kept across scenes) listens again once the new
+    // scene has a race.
+    private void OnSceneLoaded(Scene scene, LoadMode mode) => _listenAgain = true;
+
     private void ListenToRace()
     {
-        if (RaceManager.GetInstance is not { } manager || ReferenceEquals(manager, _listened)) return;
-        _listened = manager;
-        _boardShown = false;
+        if (!_listenAgain || RaceManager.GetInstance is null) return;
+        _listenAgain = false;
         RaceNotify.RemoveObserver(this);
         RaceNotify.AddObserver(this, OnRaceEvent);
     }
@@ -163,6 +191,7 @@ public sealed class TutorialRoad : Component
             _stateTime = 0f;
             if (CurrentScene.Type == SceneType.Game) Say($"race {state}");
             if (state == RaceManager.RaceState.ENDING) Done();
+            if (state == RaceManager.RaceState.LOADING) _boardShown = _raceEnded = false;
         }
         else _stateTime += dt;
 
@@ -170,8 +199,11 @@ public sealed class TutorialRoad : Component
         if (LoadingSceneController.Instance is { CurProgress: >= 50f }) Take("loading");
         switch (state)
         {
-            case RaceManager.RaceState.PREVIEW when _stateTime > 0.3f: Take("preview"); break;
-            case RaceManager.RaceState.START_COUNT when _stateTime > 0.4f: Take("countdown"); break;
+            // The racers placed for the start, once the loading page has made way (a standing start's preview is short).
+            case RaceManager.RaceState.PREVIEW or RaceManager.RaceState.START_COUNT when LoadingSceneController.Instance is null && _stateTime < 0.3f:
+                Take("preview");
+                break;
+            case RaceManager.RaceState.START_COUNT when _stateTime > 1f: Take("countdown"); break;
             case RaceManager.RaceState.START:
                 if (_stateTime > 25f || (FinishAfter >= 0f && _stateTime > FinishAfter - 1f)) Take("racing");
                 if (RaceStorage.Me is { } dm && (int)(_stateTime / 10f) != (int)((_stateTime - dt) / 10f))
@@ -187,6 +219,12 @@ public sealed class TutorialRoad : Component
 
         // Bounded fallbacks: the result boards lead the way out, but a road never stays where nothing moves on.
         bool atLine = state is RaceManager.RaceState.GOAL_IN or RaceManager.RaceState.FINISH;
+        // A tutorial without the finish countdown waits for every racer; rivals that never come home would hold it.
+        if (atLine && !TutorialManager.IsEndedTutorialRace && TutorialManager.IsTutorialActive && (_lineTime += dt) > ResultWaitLimit)
+        {
+            Say($"fallback: the rivals did not all finish within {ResultWaitLimit:F0} s; the result is asked for now");
+            TutorialManager.RequestTutorialRaceResult();
+        }
         if (atLine && RaceManager.IsNextToStateCondition(RaceManager.RaceState.ENDING))
         {
             if (!_resultIn) Say($"result in: rank {RaceStorage.Me?.GameEndData?.Rank}");
@@ -209,7 +247,7 @@ public sealed class TutorialRoad : Component
         }
 
         // Back in the start menu: a last picture a second later, then the road ends.
-        if (_raced && RaceManager.GetInstance is null && SceneObject.Find("Login") is not null && (_menuTime += dt) > 1f)
+        if (_raced && RaceManager.GetInstance is null && SceneObject.Find("Login")?.GetComponent<StartMenu>() is not null && (_menuTime += dt) > 1f)
         {
             Take("menu-after");
             Say("back in the start menu");
@@ -224,7 +262,9 @@ public sealed class TutorialRoad : Component
     /// </summary>
     private void FollowBoards(float dt)
     {
-        var popup = Game.UI.UIPopupManager.Manager is null ? null : Game.UI.UIPopupManager.GetOpenPopup<UIPopupBattleResult>();
+        // A race torn down for the next tutorial has no boards to follow.
+        var popup = Game.UI.UIPopupManager.Manager is null || _raceEnded ? null
+            : Game.UI.UIPopupManager.GetOpenPopup<UIPopupBattleResult>();
         var board = popup?.CurrentStateType ?? UIPopupBattleResult.State.None;
         if (board != _board)
         {
@@ -248,6 +288,13 @@ public sealed class TutorialRoad : Component
         if (!AutoPlayer || board is not (UIPopupBattleResult.State.WinBoard or UIPopupBattleResult.State.LeaguePointBoard)) return;
         if ((_pressTime += dt) < BoardSeconds) return;
         _pressTime = 0f;
+        // At the league board's end the scripted player takes the next tutorial when asked to (its button), else leaves.
+        if (NextTutorialAtEnd && board == UIPopupBattleResult.State.LeaguePointBoard
+            && popup.LeagueBoard.Direction == UIPopupBattleResult.LeaguePointBoard.DirectionType.Done && NextTutorial())
+        {
+            NextTutorialAtEnd = false;
+            return;
+        }
         popup.OnClickDeviceEscape();
     }
 
@@ -257,9 +304,10 @@ public sealed class TutorialRoad : Component
         Done();
         string next = TutorialContainer.Load()!.Tutorials[TutorialManager.TutorialIndex + 1].Name;
         Say($"next tutorial: \"{next}\"");
+        _raceEnded = true;
         _raced = false;
         _resultIn = false;
-        _resultTime = 0f;
+        _resultTime = _lineTime = 0f;
         // The result boards' tutorial button: the race ends without a scene change and the next tutorial loads.
         if (Game.UI.UIPopupManager.Manager is not null && Game.UI.UIPopupManager.GetOpenPopup<UIPopupBattleResult>() is { } popup)
             popup.LeagueBoard.OnClickNextTutorialButton();
@@ -339,12 +387,12 @@ public sealed class TutorialRoad : Component
     /// A scripted newcomer: the start menu shows for half a second (its picture taken), then its tutorial entry is
     /// chosen and the road runs.
     /// </summary>
-    public static void StartFromMenu(int index, bool autoPlayer, string? shotFolder, float finishAfter = 30f, bool quitWhenBack = false)
+    public static void StartFromMenu(int index, bool autoPlayer, string? shotFolder, float finishAfter = 30f, bool quitWhenBack = false, bool nextTutorial = false)
     {
         var host = new SceneObject(nameof(MenuChoice));
         host.KeepAcrossScenes();
         var choice = host.AddComponent<MenuChoice>();
-        (choice.Index, choice.AutoPlayer, choice.ShotFolder, choice.FinishAfter, choice.QuitWhenBack) = (index, autoPlayer, shotFolder, finishAfter, quitWhenBack);
+        (choice.Index, choice.AutoPlayer, choice.ShotFolder, choice.FinishAfter, choice.QuitWhenBack, choice.NextTutorial) = (index, autoPlayer, shotFolder, finishAfter, quitWhenBack, nextTutorial);
     }
 
     private sealed class MenuChoice : Component
@@ -353,22 +401,17 @@ public sealed class TutorialRoad : Component
         public bool AutoPlayer;
         public string? ShotFolder;
         public float FinishAfter = 30f;
-        public bool QuitWhenBack;
+        public bool QuitWhenBack, NextTutorial;
         private int _frames;
 
         public override void OnFrame()
         {
             if (SceneObject.Find("Login") is null) return;
             _frames++;
-            if (_frames == 20 && ShotFolder is not null)
-            {
-                Directory.CreateDirectory(ShotFolder);
-                var path = Path.Combine(ShotFolder, "tutorial-menu.png");
-                if (Screenshots.Request(path)) Console.WriteLine($"tutorial: screenshot {path}");
-            }
+            if (_frames == 20 && ShotFolder is not null) TakeMenuShot(ShotFolder);
 
             if (_frames < 30) return;
-            if (Start(Index, AutoPlayer, ShotFolder) is { } road) (road.FinishAfter, road.QuitWhenBack) = (FinishAfter, QuitWhenBack);
+            if (Start(Index, AutoPlayer, ShotFolder) is { } road) (road.FinishAfter, road.QuitWhenBack, road.NextTutorialAtEnd) = (FinishAfter, QuitWhenBack, NextTutorial);
             Destroy(SceneObject);
         }
     }
@@ -380,5 +423,9 @@ public sealed class TutorialRoad : Component
         Overlay.Text($"tutorial: {Status}", new Vector2(18, 685), 18f, Color.White);
     }
 
-    public override void OnDestroyed() => RaceNotify.RemoveObserver(this);
+    public override void OnDestroyed()
+    {
+        SceneSystem.SceneLoaded -= OnSceneLoaded;
+        RaceNotify.RemoveObserver(this);
+    }
 }

@@ -51,7 +51,8 @@ public static class BattleResultPopupTemplate
         canvas.SceneObject.SetActive(false);
         var root = canvas.RectTransform.Transform;
         var popup = canvas.SceneObject.AddComponent<UIPopupBattleResult>();
-        popup.PopupFlag = UIPopupBase.EPopupFlag.EnableDeviceEscape | UIPopupBase.EPopupFlag.IgnoreCount;
+        // One popup per race: its boards are laid out for that race's racers, so a closed popup is not kept for the next.
+        popup.PopupFlag = UIPopupBase.EPopupFlag.EnableDeviceEscape | UIPopupBase.EPopupFlag.IgnoreCount | UIPopupBase.EPopupFlag.ImmediateDestroy;
         popup.OpenSoundType = UIPopupBase.OPEN_SOUND_TYPE.None;
         popup.CloseSoundType = UIPopupBase.CLOSE_SOUND_TYPE.None;
 
