@@ -60,7 +60,7 @@ public sealed class TutorialRoad : Component
     private bool _boardShown, _left, _raced, _resultIn;
     private float _resultTime;
     private float _stateTime, _itemTime, _menuTime, _boardTime, _pressTime, _lineTime;
-    private bool _listenAgain = true, _raceEnded;
+    private bool _listenAgain = true, _raceEnded, _boardsSeen;
     private UIPopupBattleResult.State _board;
     private RaceManager.RaceState _lastState = (RaceManager.RaceState)(-1);
     private readonly HashSet<string> _taken = [];
@@ -191,7 +191,7 @@ public sealed class TutorialRoad : Component
             _stateTime = 0f;
             if (CurrentScene.Type == SceneType.Game) Say($"race {state}");
             if (state == RaceManager.RaceState.ENDING) Done();
-            if (state == RaceManager.RaceState.LOADING) _boardShown = _raceEnded = false;
+            if (state == RaceManager.RaceState.LOADING) _boardShown = _raceEnded = _boardsSeen = false;
         }
         else _stateTime += dt;
 
@@ -241,7 +241,7 @@ public sealed class TutorialRoad : Component
 
         if (state == RaceManager.RaceState.ENDING && !_left)
         {
-            if (_stateTime > 1f && _board == UIPopupBattleResult.State.None) Take("ending");
+            if (_stateTime > 1f && !_boardsSeen) Take("ending"); // only an ending without the popup's boards
             if (Input.GetKeyDown(Key.Enter)) Leave("leaving to the start menu");
             else if (_stateTime > EndingLimit) Leave("fallback: the boards did not leave the race; leaving to the start menu");
         }
@@ -271,6 +271,7 @@ public sealed class TutorialRoad : Component
             _board = board;
             _boardTime = 0f;
             if (board != UIPopupBattleResult.State.None) Say($"board {board}");
+            if (board != UIPopupBattleResult.State.None) _boardsSeen = true;
         }
         else _boardTime += dt;
 
