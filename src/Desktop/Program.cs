@@ -144,7 +144,7 @@ public static class Program
                                   result boards; {FinishAfterSwitch} S: it is taken over the line after S seconds of
                                   racing (default 30); with --frames the program ends back in the start menu; stage
                                   shots into the {CameraShotSwitch} folder; N on the boards: the next tutorial;
-                                  {NextTutorialSwitch}: the scripted player takes it after the first race's boards)
+                                  with {NextTutorialSwitch} the scripted player takes it after the first race's boards)
           {SpectateSwitch} [MODE]        watch the test race as a spectator (camera mode MODE from the start;
                                   C/X modes, P racer, R/U random modes/racers, H hide the HUD)
         {HostOptions.Usage}
@@ -194,6 +194,25 @@ public static class Program
         if (store.RecoveredFromCorruptFile) Log.Warning($"the settings file {store.FilePath} could not be read; it was kept aside and the settings start empty");
     }
 
+    /// <summary>
+    /// Takes "SWITCH SECONDS" (0 or more) off the command line; <paramref name="absent"/> without the switch. False, with
+    /// the message written, when the number is missing or bad.
+    /// </summary>
+    private static bool TakeSeconds(List<string> rest, string name, float absent, TextWriter error, out float seconds)
+    {
+        seconds = absent;
+        int at = rest.IndexOf(name);
+        if (at < 0) return true;
+        if (at + 1 >= rest.Count || !float.TryParse(rest[at + 1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out seconds)
+            || !float.IsFinite(seconds) || seconds < 0f)
+        {
+            error.WriteLine($"{name} needs a number of seconds of 0 or more");
+            return false;
+        }
+        rest.RemoveRange(at, 2);
+        return true;
+    }
+
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
     /// <summary>Reads the command line and runs the chosen scene; help and errors go to the given writers.</summary>
@@ -229,18 +248,7 @@ public static class Program
             }
             rest.RemoveRange(watchAt, 2);
         }
-        float respawnAfter = -1f;
-        int respawnAt = rest.IndexOf(RespawnSwitch);
-        if (respawnAt >= 0)
-        {
-            if (respawnAt + 1 >= rest.Count || !float.TryParse(rest[respawnAt + 1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out respawnAfter)
-                || !float.IsFinite(respawnAfter) || respawnAfter < 0f)
-            {
-                error.WriteLine($"{RespawnSwitch} needs a number of seconds of 0 or more");
-                return 2;
-            }
-            rest.RemoveRange(respawnAt, 2);
-        }
+        if (!TakeSeconds(rest, RespawnSwitch, -1f, error, out float respawnAfter)) return 2;
         bool itemRace = rest.Remove(ItemRaceSwitch);
         bool itemPanel = rest.Remove(ItemPanelSwitch);
         bool boostShow = rest.Remove(BoostShowSwitch);
@@ -267,18 +275,7 @@ public static class Program
             settingsFile = rest[settingsAt + 1];
             rest.RemoveRange(settingsAt, 2);
         }
-        float finishAfter = 30f;
-        int finishAt = rest.IndexOf(FinishAfterSwitch);
-        if (finishAt >= 0)
-        {
-            if (finishAt + 1 >= rest.Count || !float.TryParse(rest[finishAt + 1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out finishAfter)
-                || !float.IsFinite(finishAfter) || finishAfter < 0f)
-            {
-                error.WriteLine($"{FinishAfterSwitch} needs a number of seconds of 0 or more");
-                return 2;
-            }
-            rest.RemoveRange(finishAt, 2);
-        }
+        if (!TakeSeconds(rest, FinishAfterSwitch, 30f, error, out float finishAfter)) return 2;
         string? cameraShot = null;
         int shotAt = rest.IndexOf(CameraShotSwitch);
         if (shotAt >= 0)

@@ -50,7 +50,7 @@ public class TutorialRoadWindowTests
             {
                 var path = Path.Combine(dir.FullName, $"tutorial-{stage}.png");
                 Assert.True(File.Exists(path), $"no picture of the stage '{stage}':\n{output}");
-                AssertPicture(PngImage.Read(path), stage, minColours, maxShare);
+                WindowSmokeTests.AssertNotBlank(PngImage.Read(path), minColours, maxShare, stage);
             }
 
             // The record board's gold title and the rows' white names on its dark panel.
@@ -69,23 +69,5 @@ public class TutorialRoadWindowTests
             try { dir.Delete(recursive: true); }
             catch (IOException) { }
         }
-    }
-
-    /// <summary>At least <paramref name="minColours"/> distinct colours (5 bits a channel) and no colour over <paramref name="maxShare"/> of the picture.</summary>
-    private static void AssertPicture(PngImage image, string stage, int minColours, double maxShare)
-    {
-        var counts = new Dictionary<int, int>();
-        for (var y = 0; y < image.Height; y += 2)
-        {
-            for (var x = 0; x < image.Width; x += 2)
-            {
-                var (r, g, b) = image[x, y];
-                var key = (r >> 3) << 10 | (g >> 3) << 5 | (b >> 3);
-                counts[key] = counts.GetValueOrDefault(key) + 1;
-            }
-        }
-        var total = image.Width / 2 * (image.Height / 2);
-        Assert.True(counts.Count >= minColours, $"{stage}: only {counts.Count} distinct colours, the picture looks blank");
-        Assert.True(counts.Values.Max() < total * maxShare, $"{stage}: one colour covers {counts.Values.Max() * 100 / total}% of the picture");
     }
 }
