@@ -14,9 +14,12 @@ namespace Desktop;
 /// The start menu's tutorial race, which needs nothing downloaded and no server: a local player (account 0, a
 /// nickname, the bundled default car and driver), the tutorial switch, the local matchmaking, the race state built
 /// from the bundled "Tutorials" container and the track loaded through the loading scene. After the race the result
-/// board shows for a few seconds (Enter goes on at once), the ending follows, and the way out leads back to the start
-/// menu; N on the ending starts the next tutorial. A finished tutorial is remembered in the settings. Lives across
-/// scenes until it is back in the menu. Main thread.
+/// popup's boards lead the way (record board, then on the ending the winners' and league boards, whose end leaves the
+/// race back to the start menu); N on the boards starts the next tutorial, Enter skips ahead. The road only watches,
+/// takes the stages' pictures and, for the scripted player, presses through the boards; its own time limits are
+/// fallbacks for a race that would otherwise stay where it is. A tutorial run to its ending is remembered in the
+/// settings file. Lives across scenes until it is back in the menu; every scene change empties the race bus, so it
+/// listens again after each load. Main thread.
 /// </summary>
 public sealed class TutorialRoad : Component
 {
