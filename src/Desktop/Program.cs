@@ -142,7 +142,7 @@ public static class Program
           {TutorialSwitch} [N]        the start menu's tutorial race at once, without servers (N: which tutorial, 0 the
                                   first; {AutoSwitch}: a scripted newcomer drives, uses its items and moves through the
                                   result boards; {FinishAfterSwitch} S: it is taken over the line after S seconds of
-                                  racing (default 30); with --frames the program ends back in the start menu; stage
+                                  racing (default 120); with --frames the program ends back in the start menu; stage
                                   shots into the {CameraShotSwitch} folder; N on the boards: the next tutorial;
                                   with {NextTutorialSwitch} the scripted player takes it after the first race's boards)
           {SpectateSwitch} [MODE]        watch the test race as a spectator (camera mode MODE from the start;
@@ -275,7 +275,7 @@ public static class Program
             settingsFile = rest[settingsAt + 1];
             rest.RemoveRange(settingsAt, 2);
         }
-        if (!TakeSeconds(rest, FinishAfterSwitch, 30f, error, out float finishAfter)) return 2;
+        if (!TakeSeconds(rest, FinishAfterSwitch, 120f, error, out float finishAfter)) return 2;
         string? cameraShot = null;
         int shotAt = rest.IndexOf(CameraShotSwitch);
         if (shotAt >= 0)
