@@ -65,8 +65,8 @@ public sealed class ItemRaceSceneLoopbackTests : FrontTest
         SampleTables.InstallRows(DataTableManager.Instance);
         ConstantManager.Instance.Initialize();
         TrackItemTemplates.Register();
-        // A trap hits whom its item row targets; the sample banana row targets its own layer, so this race's banana is aimed at the rivals.
-        DataTableManager.Instance.GetDataTableOrNull<TrackItemDataTable>(BananaRow)!.TargetType = TargetType.Enemy;
+        // A trap hits whom its item row targets: the sample banana's rivals.
+        Assert.Equal(TargetType.Enemy, DataTableManager.Instance.GetDataTableOrNull<TrackItemDataTable>(BananaRow)!.TargetType);
         var road = TrackGenerator.Load();
         ComponentAutoAIAction.RollOverride = (min, _) => min;
         var who = new List<BattleUserInfo> { ActorFixture.Participant(me, 0), ActorFixture.Participant(-1, 1), ActorFixture.Participant(-2, 2) };
