@@ -121,6 +121,33 @@ public class ProjectileKindTests
         Assert.All(named, address => Assert.True(Assets.HasTemplate(address), address));
     }
 
+    /// <summary>Every sound the item data names (use, trap and projectile sounds) has a row of the sample sound options.</summary>
+    [Fact]
+    public void Every_sound_the_item_data_names_has_a_sound_option_row()
+    {
+        var sounds = new HashSet<string>();
+        void Sounds(JsonElement e)
+        {
+            if (e.ValueKind == JsonValueKind.Array) foreach (var x in e.EnumerateArray()) Sounds(x);
+            if (e.ValueKind != JsonValueKind.Object) return;
+            foreach (var p in e.EnumerateObject())
+                if (p.Name is "SfxName" or "ProjectileSfx" && p.Value.GetString() is { Length: > 0 } name) sounds.Add(name);
+                else Sounds(p.Value);
+        }
+
+        foreach (var file in Directory.GetFiles(FindAssets(), "*.asset"))
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(file));
+            Sounds(doc.RootElement);
+        }
+
+        var options = Path.Combine(FindAssets(), "..", "..", "..", "..", "..", "..", "..", "data", "sample", "SoundOptionDataTable.json");
+        using var rows = JsonDocument.Parse(File.ReadAllText(options));
+        var keys = rows.RootElement.EnumerateArray().Select(r => r.GetProperty("Key").GetString()).ToHashSet();
+        Assert.Contains("SFX_Trap_Banana", sounds);
+        Assert.All(sounds, s => Assert.True(keys.Contains(s), s));
+    }
+
     private static string FindAssets()
     {
         var d = new DirectoryInfo(AppContext.BaseDirectory);
