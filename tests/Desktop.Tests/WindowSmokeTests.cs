@@ -246,7 +246,8 @@ public class WindowSmokeTests
     }
 
     /// <summary>Not one flat colour: many colours, none covering most of the picture.</summary>
-    private static void AssertNotBlank(PngImage image, int minColours = 200)
+    /// <summary>More than <paramref name="minColours"/> distinct colours (5 bits a channel) and no colour over <paramref name="maxShare"/> of the picture.</summary>
+    internal static void AssertNotBlank(PngImage image, int minColours = 200, double maxShare = 0.6, string what = "the picture")
     {
         var counts = new Dictionary<int, int>();
         for (var y = 0; y < image.Height; y += 2)
@@ -259,8 +260,8 @@ public class WindowSmokeTests
             }
         }
         var total = image.Width / 2 * (image.Height / 2);
-        Assert.True(counts.Count > minColours, $"only {counts.Count} distinct colours: the picture looks blank");
-        Assert.True(counts.Values.Max() < total * 0.6, "one colour covers most of the picture");
+        Assert.True(counts.Count > minColours, $"{what}: only {counts.Count} distinct colours, it looks blank");
+        Assert.True(counts.Values.Max() < total * maxShare, $"{what}: one colour covers {counts.Values.Max() * 100 / total}% of it");
     }
 
     /// <summary>The top rows are sky (blue above red), the bottom rows are ground (green above blue).</summary>
@@ -306,6 +307,13 @@ public class WindowSmokeTests
         start.Environment["LP_NUM_THREADS"] = "2";
         start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
+        // Every run is a fresh install with settings of its own, unless the test names a settings file.
+        var settings = Path.Combine(Path.GetTempPath(), $"desktop-settings-{Guid.NewGuid():N}.json");
+        if (!args.Contains(global::Desktop.Program.SettingsSwitch))
+        {
+            start.ArgumentList.Add(global::Desktop.Program.SettingsSwitch);
+            start.ArgumentList.Add(settings);
+        }
         using var process = Process.Start(start) ?? throw new InvalidOperationException("could not start the desktop program");
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
@@ -318,6 +326,10 @@ public class WindowSmokeTests
         {
             process.Kill(entireProcessTree: true);
             throw new TimeoutException("the desktop program did not finish within 120 s");
+        }
+        finally
+        {
+            File.Delete(settings);
         }
         return (process.ExitCode, await stdout + await stderr);
     }
