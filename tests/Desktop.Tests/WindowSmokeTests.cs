@@ -293,7 +293,10 @@ public class WindowSmokeTests
         return pixels == 0 ? double.NaN : (double)sum / pixels;
     }
 
-    internal static async Task<(int ExitCode, string Output)> RunDesktop(params string[] args)
+    internal static Task<(int ExitCode, string Output)> RunDesktop(params string[] args) => RunDesktop(TimeSpan.FromSeconds(120), args);
+
+    /// <summary>Runs the desktop program to its end; <paramref name="limit"/> only stops a run that hangs.</summary>
+    internal static async Task<(int ExitCode, string Output)> RunDesktop(TimeSpan limit, params string[] args)
     {
         var dll = DesktopAssembly();
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
@@ -317,7 +320,7 @@ public class WindowSmokeTests
         using var process = Process.Start(start) ?? throw new InvalidOperationException("could not start the desktop program");
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(120));
+        using var timeout = new CancellationTokenSource(limit);
         try
         {
             await process.WaitForExitAsync(timeout.Token);
@@ -325,7 +328,7 @@ public class WindowSmokeTests
         catch (OperationCanceledException)
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the desktop program did not finish within 120 s");
+            throw new TimeoutException($"the desktop program did not finish within {limit.TotalSeconds:0} s");
         }
         finally
         {
