@@ -19,14 +19,17 @@ public sealed class LinkFaultTests
     [Fact]
     public async Task A_burst_of_reliable_frames_with_a_third_of_the_datagrams_lost_arrives_whole_both_ways()
     {
-        await using var server = new BattleServer(NetKit.ServerOptions()).Start();
+        // The server resends on the real clock; it keeps at it far longer than the losses need, so that only the
+        // client's resends, on the test's clock, are measured against them.
+        await using var server = new BattleServer(NetKit.ServerOptions()) { MaxResends = 50 }.Start();
+        var flight = new LinkFlight();
         var lossy = false;
         var counter = 0;
         // Every third datagram is lost, but no one frame, and no one acknowledgement, more than twice: the two
         // relay loops interleave differently from run to run, and an unbounded streak on one frame would outlast any
         // resend limit by chance rather than show a fault of the link.
         var losses = new ConcurrentDictionary<(bool Upstream, bool Ack, byte Channel, ushort Sequence), int>();
-        await using var relay = new LossyUdpRelay(server.EndPoint, (upstream, frame) =>
+        await using var relay = new LossyUdpRelay(server.EndPoint, flight.Rule((upstream, frame) =>
         {
             if (!Volatile.Read(ref lossy) || Interlocked.Increment(ref counter) % 3 != 0) return RelayVerdict.Pass;
             var key = (upstream, frame.IsAck, frame.Channel, frame.Sequence);
@@ -37,10 +40,12 @@ public sealed class LinkFaultTests
                 key = (upstream, true, acked.Byte(), sequence);
             }
             return losses.AddOrUpdate(key, 1, (_, n) => n + 1) <= 2 ? RelayVerdict.Drop : RelayVerdict.Pass;
-        }).Start();
-        // The client's resend clock is moved by the test, so its resends after 1 s, 2 s and 4 s take no real time.
+        })).Start();
+        // The client's resend clock is moved by the test, so its resends after 1 s, 2 s and 4 s take no real time;
+        // it moves only once the link has settled, so a loaded machine's delays never count as lost datagrams.
         var time = new FakeTimeProvider(new DateTimeOffset(2031, 2, 1, 0, 0, 0, TimeSpan.Zero));
         var client = NetKit.UdpClient(time);
+        client.SessionFactory = flight.Sessions;
         client.ReliableResendLimit = 6;
         var log = new NetKit.EventLog(client);
         await NetKit.Handshaken(client, relay.EndPoint);
@@ -60,9 +65,10 @@ public sealed class LinkFaultTests
         for (var step = 0; step < 40 * 4 && !(down.Count >= count && Up().Length >= count); step++)
         {
             NetKit.PumpFor(client, 20);
+            flight.Settle(() => client.UpdateJob());
             time.Advance(TimeSpan.FromMilliseconds(250));
         }
-        Assert.True(down.Count >= count && Up().Length >= count, $"down {down.Count}, up {Up().Length}");
+        Assert.True(down.Count >= count && Up().Length >= count, $"down {down.Count}, up {Up().Length}, settles timed out {flight.TimedOutSettles}");
         NetKit.PumpFor(client, 300);
 
         Assert.Equal(Enumerable.Range(1, count), down.Order());
@@ -78,9 +84,10 @@ public sealed class LinkFaultTests
     {
         var time = new FakeTimeProvider(new DateTimeOffset(2031, 1, 1, 0, 0, 0, TimeSpan.Zero));
         await using var server = new BattleServer(NetKit.ServerOptions(time)).Start();
+        var flight = new LinkFlight();
         var lossy = false;
         var acksDropped = new ConcurrentDictionary<ushort, int>();
-        await using var relay = new LossyUdpRelay(server.EndPoint, (upstream, frame) =>
+        await using var relay = new LossyUdpRelay(server.EndPoint, flight.Rule((upstream, frame) =>
         {
             if (!Volatile.Read(ref lossy)) return RelayVerdict.Pass;
             // Every copy of the fifth frame is lost; the first three acknowledgements of every frame are lost.
@@ -90,10 +97,12 @@ public sealed class LinkFaultTests
             var sequence = acked.UInt16();
             if (acked.Byte() != 2) return RelayVerdict.Pass;
             return acksDropped.AddOrUpdate(sequence, 1, (_, n) => n + 1) <= 3 ? RelayVerdict.Drop : RelayVerdict.Pass;
-        }).Start();
-        // The game's battle peer, as the connection manager configures it.
+        })).Start();
+        // The game's battle peer, as the connection manager configures it; its clock moves only once the link has
+        // settled, so a loaded machine's delays never count as lost acknowledgements.
         var peer = new ServerPeer(ServerType.Battle, QNSocketMode.Udp, new QNClientProxy(), time) { PrivateCryptoKey = NetKit.PrivateKey };
         var client = peer.NetBase!;
+        client.SessionFactory = flight.Sessions;
         var handshakes = 0;
         peer.HandshakeCompleted += (_, _) => handshakes++;
         Assert.True(await peer.ConnectAsync(relay.EndPoint));
@@ -108,10 +117,10 @@ public sealed class LinkFaultTests
         for (var i = 1; i <= 10; i++) Assert.True(client.Send(new ReliableNote { Value = i }, false));
         for (var step = 0; step < 30 * 4; step++)
         {
+            flight.Settle(() => peer.UpdateJob(null));
             time.Advance(TimeSpan.FromMilliseconds(250));
-            Thread.Sleep(4);
-            peer.UpdateJob(null);
         }
+        flight.Settle(() => peer.UpdateJob(null));
 
         Assert.Equal(1, client.DroppedReliableFrames);
         var up = serverPeer.Messages.Where(m => m.Frame.Id == 31003).Select(m => ValueOf(m.Message)).Order();
