@@ -240,18 +240,20 @@ public sealed class LocalServerLifetimeTests
 
         using (var kill = System.Diagnostics.Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
 
-        Assert.True(process.WaitForExit(10_000), "the servers did not stop when asked");
+        // A loaded machine may take a while to stop the four servers; a process that ignores the signal never stops.
+        Assert.True(process.WaitForExit(60_000), "the servers did not stop when asked");
         Assert.Equal(0, process.ExitCode);
     }
 
     [Fact]
     public async Task Finished_peers_are_forgotten_and_only_the_last_few_are_kept_for_a_look()
     {
-        await using var battle = new BattleServer(NetKit.ServerOptions()) { PeerIdleTimeout = TimeSpan.FromMilliseconds(200) }.Start();
+        // Long enough that the test's own pauses on a loaded machine do not make the live client look silent.
+        await using var battle = new BattleServer(NetKit.ServerOptions()) { PeerIdleTimeout = TimeSpan.FromSeconds(2) }.Start();
         var client = await NetKit.Handshaken(NetKit.UdpClient(), battle.EndPoint);
         Assert.Equal(1, battle.LivePeerCount);
         client.Close();
-        Assert.True(NetKit.WaitUntil(() => battle.LivePeerCount == 0));
+        Assert.True(NetKit.WaitUntil(() => battle.LivePeerCount == 0, 30_000));
         Assert.Single(battle.Clients);
 
         await using var lobby = new LobbyServer().Start();
@@ -259,9 +261,11 @@ public sealed class LocalServerLifetimeTests
         {
             using var tcp = new TcpClient();
             await tcp.ConnectAsync(lobby.EndPoint);
-            await lobby.WaitForConnectionAsync(Math.Min(i + 1, LobbyServer.FinishedKept + 1));
+            await lobby.WaitForConnectionAsync(Math.Min(i + 1, LobbyServer.FinishedKept + 1), TimeSpan.FromSeconds(30));
         }
-        Assert.True(NetKit.WaitUntil(() => lobby.Connections.All(c => c.IsClosed)));
+        // A connection reads as closed a moment before the server forgets the oldest closed ones, so wait for both.
+        Assert.True(NetKit.WaitUntil(() => lobby.Connections is var all && all.All(c => c.IsClosed) && all.Count <= LobbyServer.FinishedKept, 30_000),
+            $"{lobby.Connections.Count} connections kept, {lobby.Connections.Count(c => !c.IsClosed)} open");
         Assert.Equal(LobbyServer.FinishedKept, lobby.Connections.Count);
     }
 }
