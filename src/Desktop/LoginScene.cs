@@ -32,6 +32,8 @@ public static class LoginScene
         _servers = servers;
         Web = WebApiSettings.Load();
         Game.UI.UIPopupManager.Initialize();
+        // The bundled sound option template: without it the login music, clicks and the lobby car stay silent.
+        Sample.SampleSounds.RegisterTemplate();
         SessionScenes.Register();
         LoadingHudTemplate.Install();
         DesktopScenes.RegisterTracks();

@@ -51,7 +51,7 @@ public sealed class LocalServers : IAsyncDisposable
         LobbyScript = new LobbyScript(Lobby, Book);
         options.Rooms.LobbyHost = "127.0.0.1";
         options.Rooms.LobbyPort = Lobby.EndPoint.Port;
-        RaceRoom = new RaceRoomScript(Battle, Book, options.Rooms);
+        RaceRoom = new RaceRoomScript(Battle, Book, options.Rooms) { Tables = tables };
         Accounts = new LobbyAccountService(LobbyScript, Store, tables, options.Clock) { BattlePeerOf = RaceRoom.PeerOf };
         Social = new Lobby.Social.LobbySocialService(Accounts, tables)
         {

@@ -118,6 +118,7 @@ public static class Program
             stopped.TrySetResult();
         });
         await using var servers = LocalServers.Start(options);
+        servers.RaceRoom.Nitro.Enabled = true;
         Console.WriteLine($"web     http://127.0.0.1:{servers.Web.Port}/");
         Console.WriteLine($"lobby   tcp {servers.Lobby.EndPoint}");
         Console.WriteLine($"battle  udp {servers.Battle.EndPoint}");

@@ -110,21 +110,12 @@ public sealed partial class RaceRoomScript
                     return;
                 }
 
-                var results = new List<RecordWriter>();
+                var results = new List<(byte Code, byte Target, int HP)>();
                 if (ShieldRows.Contains(item.Row)) use.Shielded.Add(index);
-                else
-                    for (byte t = 0; t < RacerCount(room); t++)
-                    {
-                        if (t == index) continue;
-                        var (blocked, hp) = Hit(use, t);
-                        results.Add(new RecordWriter(3).Byte(blocked ? ShieldResult : (byte)0).Byte(t).Int32(hp));
-                        if (blocked) continue;
-                        use.Pending.Add((t, itemId));
-                        _ = EndEffectLater(room, itemId, t);
-                    }
+                else results.AddRange(AttackOthers(room, use, index, itemId));
 
                 var list = new RecordWriter(4).Int32(results.Count);
-                foreach (var r in results) list.Record(r);
+                foreach (var (code, target, hp) in results) list.Record(new RecordWriter(3).Byte(code).Byte(target).Int32(hp));
                 Broadcast(room, NotifyItemActivation, list.Int32(0).Int32(itemId).Byte(index).ToArray(), GameEventChannel);
                 UseAnswers.Enqueue((room.RoomID, NotifyItemActivation, results.Count));
                 break;
@@ -188,6 +179,25 @@ public sealed partial class RaceRoomScript
                 break;
             }
         }
+    }
+
+    /// <summary>
+    /// An attack on every racer but the user: a shielded racer blocks it (and spends the shield), every other one is hit,
+    /// waits for the projectile's trigger and has the effect ended later. The results in racer order.
+    /// </summary>
+    private List<(byte Code, byte Target, int HP)> AttackOthers(RaceRoom room, RoomUse use, byte user, int itemId)
+    {
+        var results = new List<(byte Code, byte Target, int HP)>();
+        for (byte t = 0; t < RacerCount(room); t++)
+        {
+            if (t == user) continue;
+            var (blocked, hp) = Hit(use, t);
+            results.Add((blocked ? ShieldResult : (byte)0, t, hp));
+            if (blocked) continue;
+            use.Pending.Add((t, itemId));
+            _ = EndEffectLater(room, itemId, t);
+        }
+        return results;
     }
 
     /// <summary>The pending hit a force close ends: the user's own first, else the first by racer index; none when nothing waits.</summary>

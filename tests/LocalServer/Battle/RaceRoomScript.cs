@@ -252,6 +252,7 @@ public sealed partial class RaceRoomScript : IDisposable
                 {
                     room.StartTicks = _battle.Options.ServerTicks + Options.Countdown.Ticks;
                     Broadcast(room, NotifyRaceStartInfo, new RecordWriter(1).Int64(room.StartTicks).ToArray(), GameEventChannel);
+                    StartNitroGauges(room);
                 }
                 break;
             case NotificationCarStart:
@@ -271,6 +272,9 @@ public sealed partial class RaceRoomScript : IDisposable
                 break;
             case RequestItemActivation or NotificationItemTrigger or NotificationEscapeTouch or RequestCreateTrap or NotificationTrapCollision:
                 OnItemUseMessage(room, member, message.Id, message.Record);
+                break;
+            case RequestNitroItemUse:
+                OnNitroUse(room, member, message.Record);
                 break;
             case RequestRoomLeave:
                 room.Members.Remove(member);
@@ -400,12 +404,14 @@ public sealed partial class RaceRoomScript : IDisposable
                 _rooms.Remove(seat.Room.RoomID);
                 _finishes.Remove(seat.Room);
                 _items.Remove(seat.Room);
+                _nitro.Remove(seat.Room);
             }
         }
     }
 
     public void Dispose()
     {
+        _nitroStop.Cancel();
         _battle.MessageReceived -= OnMessage;
         _battle.PeerForgotten -= OnForgotten;
     }

@@ -161,9 +161,23 @@ public sealed class LobbyScene : Component
         ClientRequest.Wrapper?.RegisterResponseCallBack(LobbyS2C.ProtocolCode.RESPONSE_SHOPS, OnShopAnswer, OnShopAnswer);
         _waitingResponse = true;
         ClientRequest.Send(new RequestShops(), false);
+        AwaitShopAnswer().Forget();
         TimeManager.GetInstance?.RegisterRegularScheduleResetEvent(ResetSchedule.ResetEventType.Daily, ResetSchedule.CallbackInvokeType.Lobby,
             static () => ClientRequest.Send(new RequestShops(), false), false);
         return _isCheckedShopData;
+    }
+
+    /// <summary>How long the entry check waits for the shop list before it goes on as after a failed answer.</summary>
+    public static float ShopAnswerTimeout { get; set; } = 5f;
+
+    /// <summary>A shop list that never comes (a lost message, a silent server) must not keep the lobby blocked.</summary>
+    private async Task AwaitShopAnswer()
+    {
+        await Tasks.Delay(ShopAnswerTimeout, true);
+        if (!_waitingResponse || _exited || !EngineObject.Exists(this)) return;
+        Log.Warning("[LobbyScene] the shop list was not answered in time; the entry check goes on without it");
+        ClientRequest.Wrapper?.UnRegisterResponseCallBack(LobbyS2C.ProtocolCode.RESPONSE_SHOPS);
+        OnShopAnswer(null);
     }
 
     private void OnShopAnswer(object? _)

@@ -57,63 +57,41 @@ public sealed class ItemRaceSceneLoopbackTests : FrontTest
 
         // The race objects as the race scene builds them: the tables, the track, the racers, the item manager and its cubes.
         long me = UserData.Instance.AccountSN;
-        RaceStorage.RoomInfo.RoomChiefNo = me;
-        RaceStorage.RoomInfo.RoomRaceType = RaceType.Item;
-        RaceStorage.RoomInfo.TotalLaps = 3;
-        RaceModelTemplates.RegisterAll();
-        Assert.True(SampleTables.LoadTableSet(DataTableManager.Instance).Success);
-        SampleTables.InstallRows(DataTableManager.Instance);
-        ConstantManager.Instance.Initialize();
-        TrackItemTemplates.Register();
-        // A trap hits whom its item row targets; the sample banana row targets its own layer, so this race's banana is aimed at the rivals.
-        DataTableManager.Instance.GetDataTableOrNull<TrackItemDataTable>(BananaRow)!.TargetType = TargetType.Enemy;
-        var road = TrackGenerator.Load();
         ComponentAutoAIAction.RollOverride = (min, _) => min;
         var who = new List<BattleUserInfo> { ActorFixture.Participant(me, 0), ActorFixture.Participant(-1, 1), ActorFixture.Participant(-2, 2) };
         foreach (var p in who.Skip(1)) p.AIStatSN = ActorFixture.AIStatHard;
-        RaceStorage.Initialize(who);
-        var racers = who.Select(p => ActorFixture.Build(Runtime, p)).ToList();
+        // A trap hits whom its item row targets; the sample banana row targets its own layer, so this race's banana is aimed at the rivals.
+        var race = LoopbackRaceObjects.Build(Runtime, network.ResponseWrapper, track, who, me, laps: 3, (BananaRow, TargetType.Enemy));
+        var racers = race.Racers;
         var (player, shielded, shooter) = (racers[0], racers[1], racers[2]);
-        for (int i = 0; i < racers.Count; i++)
-        {
-            racers[i].SetActorPosition(road.SingleStartPoints[i % road.SingleStartPoints.Count].Transform);
-            racers[i].Transform.SetParent(null);
-            racers[i].TrackData.Clear();
-        }
-
-        var items = TrackItemManager.Instance;
-        Assert.True(Runtime.RunUntilComplete(items.Initialize()));
-        Assert.True(Runtime.RunUntilComplete(items.InitializeTrackItemData()));
-        foreach (var cube in track.Cubes) Assert.True(Runtime.RunUntilComplete(items.CreateTrackItemCube(cube.Index, cube.ItemID, cube.IsDouble, true)));
-        RaceResponseHandlers.Register(network.ResponseWrapper);
+        var items = race.Items;
 
         Assert.True(network.Request(new RequestReady { SelectedDriverItemSN = 2001, SelectedVehicleItemSN = 1001 }, false));
         Assert.True(network.Request(new NotificationSceneLoadEnd { UserIndex = 0 }, false));
         Assert.True(PumpUntil(() => seen.OfType<NotifyRaceStartInfo>().Any()));
-        RaceManager.ChangeState(RaceManager.RaceState.START);
-        foreach (var u in racers) u.EnterActionState(ActionState.Start);
+        race.Start();
         foreach (var u in racers.Skip(1)) u.SetActorState(ActorState.AUTO_HANDLE_ON, true, 0);
 
         // Cubes: the player drives through the double one, the rivals through the single ones.
         var doubleCube = track.Cubes.Single(c => c.IsDouble);
         var singles = track.Cubes.Where(c => !c.IsDouble).ToArray();
-        items.GetCube(doubleCube.Index)!.OnTrigger(player.VehicleController.VehicleInnerCollider!);
+        race.DriveThroughCube(player, doubleCube.Index);
         Assert.True(PumpUntil(() => player.ItemInventory.InventoryItems.Count(i => i is not null) == 2));
         Assert.False(items.GetCube(doubleCube.Index)!.IsVisible);
         Assert.Equal([MissileRow, BananaRow], player.ItemInventory.InventoryItems.Select(i => i!.TableSN));
 
         // The first rival's tree raises its shield as soon as it holds one; then the second rival's tree fires its
         // missile: the shield blocks it for the first rival, the player is hit.
-        items.GetCube(singles[0].Index)!.OnTrigger(shielded.VehicleController.VehicleInnerCollider!);
+        race.DriveThroughCube(shielded, singles[0].Index);
         Assert.True(PumpUntil(() => Activations(seen, 1).Any(), 8000), Trace(servers));
         Assert.Empty(Activations(seen, 1).Single().TargetUserIndices);
-        items.GetCube(singles[1].Index)!.OnTrigger(shooter.VehicleController.VehicleInnerCollider!);
+        race.DriveThroughCube(shooter, singles[1].Index);
         Assert.True(PumpUntil(() => Activations(seen, 2).Any(), 8000), Trace(servers));
         Assert.Equal([(TrackItemActiveResultCode.Success, (byte)0), (TrackItemActiveResultCode.Shield, (byte)1)],
             Activations(seen, 2).Single().TargetUserIndices.Select(r => (r.ResultCode, r.UserIndex)));
 
         // The player's missile: the shield is spent, both rivals are hit; the missiles fly, report their hits and spin their targets.
-        Assert.True(PumpUntil(() => Usable(player), 5000), $"{player.ItemInventory.CurrentTrackItemState} lock {player.GetActorState(ActorState.ITEM_LOCK)}");
+        Assert.True(PumpUntil(() => LoopbackRaceObjects.Usable(player), 5000), $"{player.ItemInventory.CurrentTrackItemState} lock {player.GetActorState(ActorState.ITEM_LOCK)}");
         player.ItemInventory.RequestUseTrackItem(player.ItemInventory.CurrentTrackItem!.Id);
         Assert.True(PumpUntil(() => Activations(seen, 0).Any(), 5000), Trace(servers));
         Assert.True(Activations(seen, 0).Count() == 1, Seen(seen));
@@ -130,7 +108,7 @@ public sealed class ItemRaceSceneLoopbackTests : FrontTest
         }, 8000), Trace(servers) + Seen(seen) + string.Join(" | ", states) + string.Join(" | ", seen.OfType<NotifyItemTrigger>().Select(t => $"{t.ItemID}:{t.AttackUserIndex}->{t.TargetIndex} {t.ResultCode}")));
 
         // The banana: laid behind the player, armed, then the first rival drives into it.
-        Assert.True(PumpUntil(() => Usable(player), 5000), $"{player.ItemInventory.CurrentTrackItemState} lock {player.GetActorState(ActorState.ITEM_LOCK)}");
+        Assert.True(PumpUntil(() => LoopbackRaceObjects.Usable(player), 5000), $"{player.ItemInventory.CurrentTrackItemState} lock {player.GetActorState(ActorState.ITEM_LOCK)}");
         Assert.Equal(BananaRow, player.ItemInventory.CurrentTrackItem!.TableSN);
         player.ItemInventory.RequestUseTrackItem(player.ItemInventory.CurrentTrackItem!.Id);
         Assert.True(PumpUntil(() => seen.OfType<NotifyCreateTrap>().Any(t => t.UserIndex == 0), 5000), Trace(servers) + Seen(seen));
@@ -138,22 +116,13 @@ public sealed class ItemRaceSceneLoopbackTests : FrontTest
         Assert.Equal(TrackItemTrapType.Banana, laid.TrapType);
         TrackItemTrap? banana = null;
         Assert.True(PumpUntil(() => items.Traps.TryGetValue(laid.TrapID, out banana) && banana.TrapObject is { IsActive: true }, 5000));
-        var volume = banana!.TrapObject!.SceneObject.GetComponentsInChildren<Collider>(true).First(c => c.SceneObject.CompareTag(TrackItemTrapObject.TRAP_TAG));
         int effectsBefore = shielded.ItemEffectSystem.Effects.Count;
-        shielded.FindComponent<ComponentCollisionTrackItem>()!.OnTriggerEnter(volume);
+        race.RunInto(shielded, banana!);
         Assert.True(PumpUntil(() => seen.OfType<NotifyTrapCollision>().Any(c => c.TrapID == laid.TrapID), 5000), Trace(servers));
         var run = seen.OfType<NotifyTrapCollision>().Single(c => c.TrapID == laid.TrapID);
         Assert.Equal((ResponseCode.Success, (byte)1), (run.ResponseCode, run.UserIndex));
         Assert.Contains(laid.TrapID, shielded.FindComponent<ComponentCollisionTrackItem>()!.TrapHistory);
         Assert.True(PumpUntil(() => shielded.ItemEffectSystem.Effects.Count > effectsBefore || shielded.CurrentStateType == ActionState.SpinVehicle, 3000));
-    }
-
-    /// <summary>The item HUD ends the player's pick-up show; then the slot-0 item is usable once no item lock holds.</summary>
-    private static bool Usable(ActorUser player)
-    {
-        foreach (var item in player.ItemInventory.InventoryItems)
-            if (item is not null) player.ItemInventory.FinishTrackItemAcquisitionAction(item.Id);
-        return player.ItemInventory.IsAvailable;
     }
 
     private static IEnumerable<NotifyItemActivation> Activations(ConcurrentQueue<IPacket> seen, byte user) =>

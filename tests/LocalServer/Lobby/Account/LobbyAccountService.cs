@@ -51,6 +51,9 @@ public sealed class LobbyAccountService
     /// <summary>Login script: log-ins are refused with this response code in the 6001 answer (nothing is stored).</summary>
     public int? LoginRefusalCode { get; set; }
 
+    /// <summary>Shop script: shop list requests (5007) get no answer at all (the client's time limit runs out).</summary>
+    public bool SilentShops { get; set; }
+
     /// <summary>Login script: the career push (3104) follows the log-in only after this delay.</summary>
     public TimeSpan HistoryDelay { get; set; }
 
@@ -134,6 +137,11 @@ public sealed class LobbyAccountService
         if (id == 5999)
         {
             _script.PauseNotices.Enqueue(request.Bool("IsPause"));
+            return;
+        }
+        if (id == 5007 && SilentShops)
+        {
+            Write("5007: scripted silence");
             return;
         }
         if (Social is { } social && Lobby.Social.LobbySocialService.Takes(id))

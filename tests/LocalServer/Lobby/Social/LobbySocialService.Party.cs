@@ -260,12 +260,4 @@ public sealed partial class LobbySocialService
         answer.With(("RoomID", roomID), ("BattleIP", BattleHost), ("BattlePort", BattlePort));
         Push(me, TimeAttackStatus(me, window));
     }
-
-    private void TutorialResult(WireRecord request, WireRecord answer)
-    {
-        var rank = request.Int("Rank");
-        var finished = request.Bool("IsFinished");
-        answer.With(("EndData", WireRecord.Of("GameEndData").With(("LapTime", request.Int("LapTime")), ("Rank", rank), ("Win", finished && rank == 1),
-            ("IsFinished", finished))));
-    }
 }

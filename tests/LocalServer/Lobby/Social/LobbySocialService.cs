@@ -176,7 +176,7 @@ public sealed partial class LobbySocialService
             case >= 5152 and <= 5164: FriendRequest(account, code, request, answer!); break;
             case >= 5201 and <= 5207: PartyRequest(account, code, request, answer); break;
             case >= 5251 and <= 5260: LeagueRequest(account, code, request, answer!); break;
-            case 5301: TutorialResult(request, answer!); break;
+            case 5301: TutorialResult(account, request, answer!); break;
             case >= 5303 and <= 5305: MatchRequest(account, code, request, answer!); break;
             case >= 5311 and <= 5313: TimeAttackRequest(code, request, answer!); break;
             case >= 5351 and <= 5366: RoomRequest(account, code, request, answer); break;
