@@ -103,6 +103,7 @@ public sealed class LinkFaultTests
         var peer = new ServerPeer(ServerType.Battle, QNSocketMode.Udp, new QNClientProxy(), time) { PrivateCryptoKey = NetKit.PrivateKey };
         var client = peer.NetBase!;
         client.SessionFactory = flight.Sessions;
+        var log = new NetKit.EventLog(client);
         var handshakes = 0;
         peer.HandshakeCompleted += (_, _) => handshakes++;
         Assert.True(await peer.ConnectAsync(relay.EndPoint));
@@ -122,7 +123,9 @@ public sealed class LinkFaultTests
         }
         flight.Settle(() => peer.UpdateJob(null));
 
-        Assert.Equal(1, client.DroppedReliableFrames);
+        Assert.True(client.DroppedReliableFrames == 1, $"{client.DroppedReliableFrames} given up; connected {client.IsConnected}, "
+            + $"settles timed out {flight.TimedOutSettles}, events {string.Join("; ", log.Entries.Select(e => $"{e.Name} {e.Args}"))}, "
+            + $"refusals {string.Join("; ", serverPeer.Refusals.Select(r => r.Code + " " + r.Reason))}");
         var up = serverPeer.Messages.Where(m => m.Frame.Id == 31003).Select(m => ValueOf(m.Message)).Order();
         Assert.Equal(Enumerable.Range(1, 10).Where(v => v != 5), up);
         peer.Clear();
