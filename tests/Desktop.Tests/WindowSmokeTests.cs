@@ -309,7 +309,9 @@ public class WindowSmokeTests
         using var process = Process.Start(start) ?? throw new InvalidOperationException("could not start the desktop program");
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(120));
+        // Only a program that hangs runs this long: a run counts frames, not seconds, and on a loaded machine the
+        // software renderer of several windows at once may take minutes over a thousand frames.
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(480));
         try
         {
             await process.WaitForExitAsync(timeout.Token);
@@ -317,7 +319,7 @@ public class WindowSmokeTests
         catch (OperationCanceledException)
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the desktop program did not finish within 120 s");
+            throw new TimeoutException("the desktop program did not finish within 480 s");
         }
         return (process.ExitCode, await stdout + await stderr);
     }
