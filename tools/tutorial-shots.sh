@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # The newcomer's road under a virtual screen: the start menu's tutorial race, with no server and nothing downloaded,
-# played by the scripted player to the result board and back to the menu; each stage's screenshot is checked to
-# exist and not be blank (a picture of one colour compresses to a few hundred bytes).
+# played by the scripted player through the result boards and back to the menu (the program then ends); each stage's
+# screenshot is checked to exist and not be blank (a picture of one colour compresses to a few hundred bytes).
 # Usage: tools/tutorial-shots.sh [FOLDER]   (needs DISPLAY, or Xvfb to start one)
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -16,9 +16,12 @@ if [ -z "${DISPLAY:-}" ]; then
   sleep 1
 fi
 dotnet build -v q src/Desktop >/dev/null
-timeout 900 dotnet run --no-build --project src/Desktop -- --tutorial --auto --camera-shot "$out" --frames 12000 | grep '^tutorial:' || true
+# Settings of its own: the run is a fresh install and leaves the user's settings alone.
+rm -f "$out/settings.json"
+timeout 900 dotnet run --no-build --project src/Desktop -- --tutorial --auto --finish-after 10 --camera-shot "$out" \
+  --settings "$out/settings.json" --frames 4000 --dt 0.05 | grep '^tutorial:' || true
 status=0
-for stage in menu loading preview racing finish result menu-after; do
+for stage in menu loading preview countdown racing finish result result-win result-league menu-after; do
   f="$out/tutorial-$stage.png"
   if [ ! -s "$f" ]; then echo "missing: $f"; status=1; continue; fi
   size=$(stat -c %s "$f")

@@ -24,8 +24,17 @@ public static class DesktopScenes
         RegisterTracks();
         if (_loginHooked) return;
         _loginHooked = true;
-        GameManager.LoginSceneRequested += () => LoadingSceneController.LoadScene(LoadingSceneController.SCENE_LOGIN, true);
+        GameManager.LoginSceneRequested += LoadLoginScene;
     }
+
+    /// <summary>The login flow takes over the login scene (its game manager loads it): the start menu's return is unhooked.</summary>
+    public static void UnhookLoginScene()
+    {
+        GameManager.LoginSceneRequested -= LoadLoginScene;
+        _loginHooked = false;
+    }
+
+    private static void LoadLoginScene() => LoadingSceneController.LoadScene(LoadingSceneController.SCENE_LOGIN, true);
 
     /// <summary>One race scene per generated track under its address.</summary>
     public static void RegisterTracks()

@@ -11,9 +11,9 @@ namespace Desktop;
 /// <summary>
 /// The item part of the scripted test-race player: once the player's current item has been usable for a second it
 /// presses the item key (left control) through the window's input for one frame, so the use takes the keyboard's own
-/// road, and takes a shot a few frames later. After the item HUD's steps it stages traps (a banana laid ahead, then a
-/// rolling ball, a chicken coop and a drum handed to the player) and shoots, once per kind, the traps, missiles in
-/// flight and transformed rivals it sees ahead. Main thread; the boost showcase steps it in item races.
+/// road, and takes a shot a few frames later. After the item HUD's steps it stages traps (a rival's banana laid ahead
+/// of the player, then a rolling ball, a chicken coop and a drum handed to the player) and shoots, once per kind, the
+/// traps, missiles in flight and transformed rivals it sees ahead. Main thread; the boost showcase steps it in item races.
 /// </summary>
 public sealed class ItemShowcase
 {
@@ -65,7 +65,8 @@ public sealed class ItemShowcase
     private int _stage;
 
     /// <summary>
-    /// The trap stage, after the item HUD's own: a banana is laid on the road 30 m ahead (as the item test panel would),
+    /// The trap stage, after the item HUD's own: a rival's banana is laid on the road 30 m ahead of the player (as the
+    /// item test panel would),
     /// then the player is handed a rolling ball, a chicken coop and a drum in turn, which it fires with the
     /// key, and last a missile is launched ahead of it.
     /// </summary>
@@ -77,9 +78,11 @@ public sealed class ItemShowcase
         switch (_stage)
         {
             case 0 when t >= 6f && TrackItemManager.GetInstance is { } m:
+                // A rival's banana: a trap hits the others, never the racer who laid it.
                 TrackItemManager.GetJumpPosition(me, 30f, Vector3.Zero, out bool shortcut, out int waypoint, out var position, out _);
-                m.RequestCreateTrap(me.UserIndex, 9200, 123, TrackItemTrapType.Banana, shortcut, waypoint, position);
-                Log.Info($"[ItemShowcase] frame {Time.FrameCount}: a banana laid {Vector3.Distance(position, me.Transform.Position):0} m ahead");
+                var layer = RaceStorage.UserDic.Values.FirstOrDefault(u => !ReferenceEquals(u, me)) ?? me;
+                m.RequestCreateTrap(layer.UserIndex, 9200, 123, TrackItemTrapType.Banana, shortcut, waypoint, position);
+                Log.Info($"[ItemShowcase] frame {Time.FrameCount}: racer {layer.UserIndex}'s banana laid {Vector3.Distance(position, me.Transform.Position):0} m ahead of the player");
                 _stage++;
                 break;
             case 1 when t >= 8f && inv.CurrentTrackItem is null:

@@ -25,12 +25,14 @@ public static class LoginScene
     /// <summary>
     /// Registers the session's scenes (empty, loading), the login and lobby scenes and the track scenes, plugs the
     /// game manager into the loading scene controller and loads the login scene. <paramref name="servers"/>: the
-    /// local servers' start, none when the settings name the web API.
+    /// local servers' start, none when the settings name the web API; <paramref name="web"/>: the web API to use in
+    /// place of the settings' (servers named on the command line).
     /// </summary>
-    public static void Start(Task<LocalServerProcess>? servers)
+    public static void Start(Task<LocalServerProcess>? servers, WebApiSettings? web = null)
     {
         _servers = servers;
-        Web = WebApiSettings.Load();
+        Web = web ?? WebApiSettings.Load();
+        DesktopScenes.UnhookLoginScene(); // the login scene's own road returns to login from here on
         Game.UI.UIPopupManager.Initialize();
         // The bundled sound option template: without it the login music, clicks and the lobby car stay silent.
         Sample.SampleSounds.RegisterTemplate();

@@ -62,6 +62,18 @@ public static class Program
     /// <summary>Opens the start menu (offline test race) instead of the login flow.</summary>
     public const string StartMenuSwitch = "--start-menu";
 
+    /// <summary>The login flow even on a fresh install (where the plain run opens the start menu with the tutorial first).</summary>
+    public const string LoginSwitch = "--login";
+
+    /// <summary>Keeps the settings in the named file instead of the user's settings file (scripted runs, tests).</summary>
+    public const string SettingsSwitch = "--settings";
+
+    /// <summary>With <see cref="TutorialSwitch"/> and <see cref="AutoSwitch"/>: seconds of racing before the scripted player is taken over the line.</summary>
+    public const string FinishAfterSwitch = "--finish-after";
+
+    /// <summary>With <see cref="TutorialSwitch"/> and <see cref="AutoSwitch"/>: the scripted player takes the next tutorial after the first one's boards.</summary>
+    public const string NextTutorialSwitch = "--next-tutorial";
+
     /// <summary>Opens the demo scene with the interface sample screen over it.</summary>
     public const string UiSampleSwitch = "--ui-sample";
 
@@ -93,12 +105,15 @@ public static class Program
 
     /// <summary>The whole command line: what this program chooses, then the window host's options.</summary>
     public static string Usage => $"""
-        Usage: Desktop [--start-menu | --tutorial [N] | --test-race | --drive | --track [NAME] | --demo | --effects | --ui-sample | --ui-gallery [STAGE]] [host options]
-          (no choice)             the login flow: logo, title, table download, login, then the lobby through the loading
+        Usage: Desktop [--login | --start-menu | --tutorial [N] | --test-race | --drive | --track [NAME] | --demo | --effects | --ui-sample | --ui-gallery [STAGE]] [host options]
+          (no choice)             on a fresh install (no tutorial run to its end yet): the start menu, "[1] {StartMenu.TutorialRaceText}"
+                                  first (offline, no server), [L] log in (the login flow below); afterwards the login flow
+          {LoginSwitch}                 the login flow: logo, title, table download, login, then the lobby through the loading
                                   scene ([O] there: the online race); the local servers start as their own process with
                                   the sample tables unless {ServersSwitch} or the settings net.web.* name the web API
           {ContentPaceSwitch} MS      the local content peer waits MS per table file (default {DefaultContentPace})
-          {StartMenuSwitch}            the start menu: [T] offline test race
+          {SettingsSwitch} FILE         keep the settings in FILE (default: settings.json in the user's data folder)
+          {StartMenuSwitch}            the start menu: tutorial race, [T] offline test race, [O] online race
           {DriveSwitch}                  drive a car of the sample table set on the sample track
           {TrackView.Switch} [NAME]          open a generated track in the track view; NAME is one of {string.Join(", ", TrackGenerator.SceneNames)}
                                   (default {TrackGenerator.SampleTrackScene})
@@ -125,8 +140,11 @@ public static class Program
                                   {AutoSwitch}: the player's car drives itself; {WatchSwitch} N: the camera follows racer N
                                   (1 to 4 the rivals); {RespawnSwitch} S: the player's car respawns after S seconds of racing
           {TutorialSwitch} [N]        the start menu's tutorial race at once, without servers (N: which tutorial, 0 the
-                                  first; {AutoSwitch}: the player's car drives itself and uses its items; stage shots
-                                  into the {CameraShotSwitch} folder)
+                                  first; {AutoSwitch}: a scripted newcomer drives, uses its items and moves through the
+                                  result boards; {FinishAfterSwitch} S: it is taken over the line after S seconds of
+                                  racing (default 30); with --frames the program ends back in the start menu; stage
+                                  shots into the {CameraShotSwitch} folder; N on the boards: the next tutorial;
+                                  with {NextTutorialSwitch} the scripted player takes it after the first race's boards)
           {SpectateSwitch} [MODE]        watch the test race as a spectator (camera mode MODE from the start;
                                   C/X modes, P racer, R/U random modes/racers, H hide the HUD)
         {HostOptions.Usage}
@@ -139,12 +157,25 @@ public static class Program
     /// </summary>
     private static int RunLoginFlow(HostOptions options, string[] serverArgs, int contentPace)
     {
-        Task<LocalServerProcess>? servers = null;
-        if (OnlineServers is { } named)
+        try
         {
-            Settings.SetString(Game.Net.WebApiSettings.HostKey, named.WebHost);
-            Settings.SetInt(Game.Net.WebApiSettings.PortKey, named.WebPort);
+            return DesktopHost.Run(options, _ => StartLoginRoad(serverArgs, contentPace));
         }
+        finally
+        {
+            OnlineRaceRoad.StopServers();
+        }
+    }
+
+    /// <summary>
+    /// Starts the login road in the running window: the servers the command line names, else the settings' web API,
+    /// else the local servers as their own process. The caller stops the local servers when the window closes.
+    /// </summary>
+    public static void StartLoginRoad(string[] serverArgs, int contentPace)
+    {
+        Task<LocalServerProcess>? servers = null;
+        Game.Net.WebApiSettings? web = null;
+        if (OnlineServers is { } named) web = Game.Net.WebApiSettings.Load() with { Host = named.WebHost, Port = named.WebPort };
         else if (!Settings.HasKey(Game.Net.WebApiSettings.HostKey))
         {
             servers = OnlineRaceRoad.StartServers([
@@ -153,14 +184,33 @@ public static class Program
                 .. serverArgs]);
         }
 
-        try
+        Desktop.LoginScene.Start(servers, web);
+    }
+
+    /// <summary>The settings file of a run: the one the command line names, else the user's settings file.</summary>
+    private static void OpenSettings(string? path)
+    {
+        var store = Settings.UseFile(path);
+        if (store.RecoveredFromCorruptFile) Log.Warning($"the settings file {store.FilePath} could not be read; it was kept aside and the settings start empty");
+    }
+
+    /// <summary>
+    /// Takes "SWITCH SECONDS" (0 or more) off the command line; <paramref name="absent"/> without the switch. False, with
+    /// the message written, when the number is missing or bad.
+    /// </summary>
+    private static bool TakeSeconds(List<string> rest, string name, float absent, TextWriter error, out float seconds)
+    {
+        seconds = absent;
+        int at = rest.IndexOf(name);
+        if (at < 0) return true;
+        if (at + 1 >= rest.Count || !float.TryParse(rest[at + 1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out seconds)
+            || !float.IsFinite(seconds) || seconds < 0f)
         {
-            return DesktopHost.Run(options, _ => Desktop.LoginScene.Start(servers));
+            error.WriteLine($"{name} needs a number of seconds of 0 or more");
+            return false;
         }
-        finally
-        {
-            OnlineRaceRoad.StopServers();
-        }
+        rest.RemoveRange(at, 2);
+        return true;
     }
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
@@ -198,18 +248,7 @@ public static class Program
             }
             rest.RemoveRange(watchAt, 2);
         }
-        float respawnAfter = -1f;
-        int respawnAt = rest.IndexOf(RespawnSwitch);
-        if (respawnAt >= 0)
-        {
-            if (respawnAt + 1 >= rest.Count || !float.TryParse(rest[respawnAt + 1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out respawnAfter)
-                || !float.IsFinite(respawnAfter) || respawnAfter < 0f)
-            {
-                error.WriteLine($"{RespawnSwitch} needs a number of seconds of 0 or more");
-                return 2;
-            }
-            rest.RemoveRange(respawnAt, 2);
-        }
+        if (!TakeSeconds(rest, RespawnSwitch, -1f, error, out float respawnAfter)) return 2;
         bool itemRace = rest.Remove(ItemRaceSwitch);
         bool itemPanel = rest.Remove(ItemPanelSwitch);
         bool boostShow = rest.Remove(BoostShowSwitch);
@@ -222,6 +261,21 @@ public static class Program
             return 2;
         }
         bool startMenu = rest.Remove(StartMenuSwitch);
+        bool login = rest.Remove(LoginSwitch);
+        bool nextTutorial = rest.Remove(NextTutorialSwitch);
+        string? settingsFile = null;
+        int settingsAt = rest.IndexOf(SettingsSwitch);
+        if (settingsAt >= 0)
+        {
+            if (settingsAt + 1 >= rest.Count || string.IsNullOrWhiteSpace(rest[settingsAt + 1]))
+            {
+                error.WriteLine($"{SettingsSwitch} needs a file");
+                return 2;
+            }
+            settingsFile = rest[settingsAt + 1];
+            rest.RemoveRange(settingsAt, 2);
+        }
+        if (!TakeSeconds(rest, FinishAfterSwitch, 30f, error, out float finishAfter)) return 2;
         string? cameraShot = null;
         int shotAt = rest.IndexOf(CameraShotSwitch);
         if (shotAt >= 0)
@@ -342,6 +396,7 @@ public static class Program
             return 0;
         }
         Log.Info("starting");
+        OpenSettings(settingsFile);
         if (track is not null) return DesktopHost.Run(options, _ => TrackView.Build(track));
         if (gallery is not null) return DesktopHost.Run(options, _ => UiGalleryScene.Build(gallery));
         if (uiSample)
@@ -374,7 +429,8 @@ public static class Program
             {
                 DesktopScenes.Register();
                 SceneSystem.Load(LoginScene);
-                TutorialRoad.StartFromMenu(tutorial, auto, cameraShot);
+                // A scripted newcomer with a frame bound ends the program once back in the start menu.
+                TutorialRoad.StartFromMenu(tutorial, auto, cameraShot, finishAfter, quitWhenBack: auto && options.Frames is not null, nextTutorial);
             });
         }
         if (testRace || spectate)
@@ -388,9 +444,15 @@ public static class Program
         }
         if (autoDrive) Game.App.GameOptionController.IntValueSource = t => t == Game.App.GameOptionController.OptionType.DrivingAssistance ? 1 : t == Game.App.GameOptionController.OptionType.Vibration ? 1 : 0;
         OnlineServers ??= Desktop.OnlineServers.FromSettings();
-        if (!startMenu && !onlineRace) return RunLoginFlow(options, serverArgs, contentPace);
-        // The local servers start as their own process with the window, unless other servers are named.
-        if (OnlineServers is null) OnlineRaceRoad.StartServers(serverArgs);
+        if (login || (!startMenu && !onlineRace && !TutorialRoad.IsFreshInstall)) return RunLoginFlow(options, serverArgs, contentPace);
+        // A fresh install opens the start menu with the tutorial first; its log-in entry goes on to the login road.
+        bool newcomer = !startMenu && !onlineRace;
+        StartMenu.LoginRoad = newcomer ? () => StartLoginRoad(serverArgs, contentPace) : null;
+        // The menu's tutorial entry: a scripted newcomer with --auto (its stage shots into the camera-shot folder).
+        TutorialRoad.MenuRoad = (auto, cameraShot, finishAfter, auto && options.Frames is not null);
+        // The local servers start as their own process with the window, unless other servers are named (the
+        // newcomer's menu starts them only when asked to log in).
+        if (OnlineServers is null && !newcomer) OnlineRaceRoad.StartServers(serverArgs);
         try
         {
             return DesktopHost.Run(options, _ =>

@@ -48,7 +48,8 @@ public sealed class RaceDebugOverlay : Component
             if (!boards) RaceManager.SetRaceState(RaceManager.RaceState.ENDING).Forget();
         }
 
-        if (RaceManager.StateType is RaceManager.RaceState.ENDING or RaceManager.RaceState.EXCEPTION)
+        // The tutorial road leads its own way out (the next tutorial replaces the race without a scene change).
+        if (RaceManager.StateType is RaceManager.RaceState.ENDING or RaceManager.RaceState.EXCEPTION && SceneObject.Find(nameof(TutorialRoad)) is null)
         {
             _ending += Time.DeltaTime;
             bool byBoards = boards && RaceManager.StateType == RaceManager.RaceState.ENDING;

@@ -4,28 +4,40 @@ using Engine;
 namespace Desktop;
 
 /// <summary>
-/// The login scene's start menu until the login flow exists: "Tutorial race" runs the first tutorial on the device
-/// (nothing downloaded, no server); "Test race" (T) runs a race on the generated track offline; "Online race" (O)
-/// logs in to the servers and races in their scripted room. On a fresh install, and whenever the servers could not be
-/// reached, the tutorial comes first (1 or U), else last (U). Drawn with the overlay text.
+/// The login scene's start menu: "Tutorial race" runs the first tutorial on the device (nothing downloaded, no server);
+/// "Log in" (L, where the program offers it: the plain run on a fresh install) goes on to the login road; "Test race"
+/// (T) runs a race on the generated track offline; "Online race" (O) logs in to the servers and races in their
+/// scripted room. On a fresh install, and whenever the servers could not be reached, the tutorial comes first (1 or U),
+/// else last (U). Drawn with the overlay text.
 /// </summary>
 public sealed class StartMenu : Component
 {
     public const string TutorialRaceText = "Tutorial race";
     public const string TestRaceText = "Test race";
     public const string OnlineRaceText = "Online race";
+    public const string LoginText = "Log in (online)";
+
+    /// <summary>The login road the menu's log-in entry starts; none: the menu has no such entry.</summary>
+    public static Action? LoginRoad { get; set; }
 
     /// <summary>The last online road ended without reaching the servers (set by the road).</summary>
     public static bool ServersUnreachable { get; set; }
 
     private string _notice = string.Empty;
+    private int _frames;
 
     /// <summary>The tutorial is offered first.</summary>
     public static bool TutorialFirst => TutorialRoad.IsFreshInstall || ServersUnreachable;
 
     public override void OnFrame()
     {
-        if (Input.GetKeyDown(Key.U) || (TutorialFirst && Input.GetKeyDown(Key.Digit1))) StartTutorial();
+        if (++_frames == 20 && TutorialRoad.MenuRoad.ShotFolder is { } shots) TutorialRoad.TakeMenuShot(shots);
+        if (LoginRoad is { } login && Input.GetKeyDown(Key.L) && SceneObject.Find(nameof(TutorialRoad)) is null && SceneObject.Find(nameof(OnlineRaceRoad)) is null)
+        {
+            _notice = "Starting the login...";
+            login();
+        }
+        else if (Input.GetKeyDown(Key.U) || (TutorialFirst && Input.GetKeyDown(Key.Digit1))) StartTutorial();
         else if (Input.GetKeyDown(Key.T) || (!TutorialFirst && Input.GetKeyDown(Key.Digit1))) TestRaceScene.Start();
         else if ((Input.GetKeyDown(Key.O) || Input.GetKeyDown(Key.Digit2)) && SceneObject.Find(nameof(OnlineRaceRoad)) is null)
         {
@@ -36,15 +48,21 @@ public sealed class StartMenu : Component
 
     private void StartTutorial()
     {
-        if (TutorialRoad.Start() is not null) _notice = "Finding rivals...";
+        if (TutorialRoad.StartFromMenuEntry() is not null) _notice = "Finding rivals...";
     }
 
     public override void OnLateFrame()
     {
-        Overlay.FillRect(new Vector2(440, 230), new Vector2(400, 235), new Color(0f, 0f, 0f, 0.6f));
+        Overlay.FillRect(new Vector2(440, 230), new Vector2(400, LoginRoad is null ? 235 : 270), new Color(0f, 0f, 0f, 0.6f));
         Overlay.Text("Valtorine", new Vector2(460, 245), 32f, Color.White);
         float y = 300f;
-        if (TutorialFirst) Line($"[1] {TutorialRaceText}", ref y, new Color(1f, 0.85f, 0.3f));
+        if (TutorialFirst)
+        {
+            Line($"[1] {TutorialRaceText}", ref y, new Color(1f, 0.85f, 0.3f));
+            Overlay.Text("offline, no server needed", new Vector2(520, y - 8f), 14f, new Color(0.85f, 0.85f, 0.85f));
+            y += 12f;
+        }
+        if (LoginRoad is not null) Line($"[L] {LoginText}", ref y, Color.White);
         Line($"[T] {TestRaceText}", ref y, Color.White);
         Line($"[O] {OnlineRaceText}", ref y, Color.White);
         if (!TutorialFirst) Line($"[U] {TutorialRaceText}", ref y, Color.White);

@@ -4,6 +4,7 @@ using Game.App;
 using Game.ClientState;
 using Game.Protocol.Data;
 using Game.Race.Actors;
+using Game.Race.Hud;
 using Game.Race.Session;
 using Sample;
 
@@ -13,9 +14,12 @@ namespace Desktop;
 /// The start menu's tutorial race, which needs nothing downloaded and no server: a local player (account 0, a
 /// nickname, the bundled default car and driver), the tutorial switch, the local matchmaking, the race state built
 /// from the bundled "Tutorials" container and the track loaded through the loading scene. After the race the result
-/// board shows for a few seconds (Enter goes on at once), the ending follows, and the way out leads back to the start
-/// menu; N on the ending starts the next tutorial. A finished tutorial is remembered in the settings. Lives across
-/// scenes until it is back in the menu. Main thread.
+/// popup's boards lead the way (record board, then on the ending the winners' and league boards, whose end leaves the
+/// race back to the start menu); N on the boards starts the next tutorial, Enter skips ahead. The road only watches,
+/// takes the stages' pictures and, for the scripted player, presses through the boards; its own time limits are
+/// fallbacks for a race that would otherwise stay where it is. A tutorial run to its ending is remembered in the
+/// settings file. Lives across scenes until it is back in the menu; every scene change empties the race bus, so it
+/// listens again after each load. Main thread.
 /// </summary>
 public sealed class TutorialRoad : Component
 {
@@ -24,9 +28,8 @@ public sealed class TutorialRoad : Component
 
     public const string PlayerName = "Newcomer";
 
-    /// <summary>Seconds the result board and the ending show before the road goes on.</summary>
-    public float BoardSeconds { get; set; } = 6f;
-    public float EndingSeconds { get; set; } = 4f;
+    /// <summary>Seconds the scripted player looks at each of the winners' and league boards before its back key.</summary>
+    public float BoardSeconds { get; set; } = 2.5f;
 
     /// <summary>The tutorial to run (0: the first, the one a new player meets).</summary>
     public int TutorialIndex { get; set; }
@@ -37,17 +40,54 @@ public sealed class TutorialRoad : Component
     /// <summary>Seconds of racing after which the scripted player's car is taken over the line (its laps confirmed); never when negative.</summary>
     public float FinishAfter { get; set; } = 30f;
 
+    /// <summary>The scripted player takes the next-tutorial button at the end of the boards (once) instead of leaving.</summary>
+    public bool NextTutorialAtEnd { get; set; }
+
+    /// <summary>The program ends once the road is back in the start menu (a scripted run).</summary>
+    public bool QuitWhenBack { get; set; }
+
     /// <summary>Where the stages' screenshots go; none when null.</summary>
     public string? ShotFolder { get; set; }
 
     public string Status { get; private set; } = "starting";
 
+    /// <summary>Seconds at the line with the result in before the road moves to the ending itself (a fallback).</summary>
+    public float StuckSeconds { get; set; } = 15f;
+
+    /// <summary>Seconds at the line without the result (rivals still racing) before the road asks for it (a fallback).</summary>
+    public float ResultWaitLimit { get; set; } = 90f;
+
+    /// <summary>Seconds of ending after which the road leaves itself when the boards did not (a fallback).</summary>
+    public float EndingLimit { get; set; } = 60f;
+
     private bool _boardShown, _left, _raced, _resultIn;
     private float _resultTime;
-    private float _stateTime, _itemTime, _menuTime;
+    private float _stateTime, _itemTime, _menuTime, _boardTime, _pressTime, _lineTime;
+    private bool _listenAgain = true, _raceEnded, _boardsSeen;
+    private UIPopupBattleResult.State _board;
     private RaceManager.RaceState _lastState = (RaceManager.RaceState)(-1);
     private readonly HashSet<string> _taken = [];
     private Vector3[]? _waypoints;
+
+    /// <summary>How the start menu's tutorial entry runs the road (a scripted newcomer of the plain run); plain play by default.</summary>
+    public static (bool AutoPlayer, string? ShotFolder, float FinishAfter, bool QuitWhenBack) MenuRoad { get; set; } = (false, null, 30f, false);
+
+    /// <summary>The start menu's tutorial entry: the road as <see cref="MenuRoad"/> says.</summary>
+    public static TutorialRoad? StartFromMenuEntry()
+    {
+        var (auto, shots, finishAfter, quit) = MenuRoad;
+        if (Start(0, auto, shots) is not { } road) return null;
+        (road.FinishAfter, road.QuitWhenBack) = (finishAfter, quit);
+        return road;
+    }
+
+    /// <summary>The start menu's picture in the shot folder (once per run).</summary>
+    public static void TakeMenuShot(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, "tutorial-menu.png");
+        if (!File.Exists(path) && Screenshots.Request(path)) Console.WriteLine($"tutorial: screenshot {path}");
+    }
 
     /// <summary>Starts the road on an object that survives scene changes (one at a time).</summary>
     public static TutorialRoad? Start(int index = 0, bool autoPlayer = false, string? shotFolder = null)
@@ -74,8 +114,8 @@ public sealed class TutorialRoad : Component
         if (!LocalizationManager.Instance.IsReadied) LocalizationManager.Instance.Initialize();
         CreateLocalPlayer();
         GameManager.isServerConnected = false;
+        SceneSystem.SceneLoaded += OnSceneLoaded;
         if (GameManager.Instance is { } manager) manager.UseTutorial = true;
-        RaceNotify.AddObserver(this, OnRaceEvent);
         Begin().Forget();
     }
 
@@ -127,20 +167,34 @@ public sealed class TutorialRoad : Component
         if (e.Type == RaceEvent.EventType.RESULT_BOARD)
         {
             _boardShown = true;
-            _stateTime = 0f;
             Say("result board");
         }
+    }
+
+    // Every scene change empties the notification centre, so the road (kept across scenes) listens again once the new
+    // scene has a race.
+    private void OnSceneLoaded(Scene scene, LoadMode mode) => _listenAgain = true;
+
+    private void ListenToRace()
+    {
+        if (!_listenAgain || RaceManager.GetInstance is null) return;
+        _listenAgain = false;
+        RaceNotify.RemoveObserver(this);
+        RaceNotify.AddObserver(this, OnRaceEvent);
     }
 
     public override void OnFrame()
     {
         float dt = Time.UnscaledDeltaTime;
+        ListenToRace();
         var state = RaceManager.StateType;
         if (state != _lastState)
         {
             _lastState = state;
             _stateTime = 0f;
             if (CurrentScene.Type == SceneType.Game) Say($"race {state}");
+            if (state == RaceManager.RaceState.ENDING) Done();
+            if (state == RaceManager.RaceState.LOADING) _boardShown = _raceEnded = _boardsSeen = false;
         }
         else _stateTime += dt;
 
@@ -148,63 +202,141 @@ public sealed class TutorialRoad : Component
         if (LoadingSceneController.Instance is { CurProgress: >= 50f }) Take("loading");
         switch (state)
         {
-            case RaceManager.RaceState.PREVIEW when _stateTime > 0.3f: Take("preview"); break;
-            case RaceManager.RaceState.START_COUNT when _stateTime > 0.4f: Take("countdown"); break;
+            // The racers placed for the start, once the loading page has made way (a standing start's preview is short).
+            case RaceManager.RaceState.PREVIEW or RaceManager.RaceState.START_COUNT when LoadingSceneController.Instance is null && _stateTime < 0.3f:
+                Take("preview");
+                break;
+            case RaceManager.RaceState.START_COUNT when _stateTime > 1f: Take("countdown"); break;
             case RaceManager.RaceState.START:
-                if (_stateTime > 25f) Take("racing");
+                if (_stateTime > 25f || (FinishAfter >= 0f && _stateTime > FinishAfter - 1f)) Take("racing");
                 if (RaceStorage.Me is { } dm && (int)(_stateTime / 10f) != (int)((_stateTime - dt) / 10f))
                     Say($"racing {_stateTime:F0} s: lap {dm.Driving.CurLaps}, {dm.TrackData?.AccDistance ?? 0f:F0} m, {dm.Driving.CurSpeedKPH:F0} km/h");
-                if (_stateTime > 8f) Take("racing-early");
+                if (_stateTime > Math.Min(8f, FinishAfter >= 0f ? FinishAfter / 2f : 8f)) Take("racing-early");
                 break;
             case RaceManager.RaceState.GOAL_IN or RaceManager.RaceState.FINISH when _stateTime > 1f && !_boardShown: Take("finish"); break;
         }
 
         if (AutoPlayer) Drive(dt);
-        // The result is in (ENDING allowed) but no board was posted: the road shows the ending itself after the board's time.
-        if (!_boardShown && state is RaceManager.RaceState.GOAL_IN or RaceManager.RaceState.FINISH && RaceManager.IsNextToStateCondition(RaceManager.RaceState.ENDING))
+        FollowBoards(dt);
+        if (Input.GetKeyDown(Key.N) && state is RaceManager.RaceState.GOAL_IN or RaceManager.RaceState.FINISH or RaceManager.RaceState.ENDING && NextTutorial()) return;
+
+        // Bounded fallbacks: the result boards lead the way out, but a road never stays where nothing moves on.
+        bool atLine = state is RaceManager.RaceState.GOAL_IN or RaceManager.RaceState.FINISH;
+        // A tutorial without the finish countdown waits for every racer; rivals that never come home would hold it.
+        if (atLine && !TutorialManager.IsEndedTutorialRace && TutorialManager.IsTutorialActive && (_lineTime += dt) > ResultWaitLimit)
+        {
+            Say($"fallback: the rivals did not all finish within {ResultWaitLimit:F0} s; the result is asked for now");
+            TutorialManager.RequestTutorialRaceResult();
+        }
+        if (atLine && RaceManager.IsNextToStateCondition(RaceManager.RaceState.ENDING))
         {
             if (!_resultIn) Say($"result in: rank {RaceStorage.Me?.GameEndData?.Rank}");
             _resultIn = true;
-            if ((_resultTime += dt) > 1.5f) Take("result");
-            if (_resultTime > BoardSeconds) RaceManager.SetRaceState(RaceManager.RaceState.ENDING).Forget();
-        }
-
-        if (_boardShown && state is RaceManager.RaceState.GOAL_IN or RaceManager.RaceState.FINISH)
-        {
-            if (_stateTime > 1.5f) Take("result");
-            if (_stateTime > BoardSeconds || Input.GetKeyDown(Key.Enter)) RaceManager.SetRaceState(RaceManager.RaceState.ENDING).Forget();
+            _resultTime += dt;
+            bool skip = _boardShown && Input.GetKeyDown(Key.Enter);
+            if (skip || _resultTime > StuckSeconds)
+            {
+                if (!skip) Say(_boardShown ? "fallback: the record board did not move on; the ending follows" : "fallback: no result board came; the ending follows");
+                _resultTime = float.MinValue;
+                RaceManager.SetRaceState(RaceManager.RaceState.ENDING).Forget();
+            }
         }
 
         if (state == RaceManager.RaceState.ENDING && !_left)
         {
-            if (_stateTime > 1f) Take("ending");
-            if (Input.GetKeyDown(Key.N) && NextTutorial()) return;
-            if (_stateTime > EndingSeconds || Input.GetKeyDown(Key.Enter)) Leave();
+            if (_stateTime > 1f && !_boardsSeen) Take("ending"); // only an ending without the popup's boards
+            if (Input.GetKeyDown(Key.Enter)) Leave("leaving to the start menu");
+            else if (_stateTime > EndingLimit) Leave("fallback: the boards did not leave the race; leaving to the start menu");
         }
 
         // Back in the start menu: a last picture a second later, then the road ends.
-        if (_left && RaceManager.GetInstance is null && SceneObject.Find("Login") is not null && (_menuTime += dt) > 1f)
+        if (_raced && RaceManager.GetInstance is null && SceneObject.Find("Login")?.GetComponent<StartMenu>() is not null && (_menuTime += dt) > 1f)
         {
             Take("menu-after");
             Say("back in the start menu");
             Destroy(SceneObject);
+            if (QuitWhenBack) EngineRuntime.Current.RequestQuit();
         }
+    }
+
+    /// <summary>
+    /// The result popup's boards: a picture of each, and, for the scripted player, the device's back key on each board
+    /// after <see cref="BoardSeconds"/> (the winners' board moves on, the league board skips its count, then leaves).
+    /// </summary>
+    private void FollowBoards(float dt)
+    {
+        // A race torn down for the next tutorial has no boards to follow.
+        var popup = Game.UI.UIPopupManager.Manager is null || _raceEnded ? null
+            : Game.UI.UIPopupManager.GetOpenPopup<UIPopupBattleResult>();
+        var board = popup?.CurrentStateType ?? UIPopupBattleResult.State.None;
+        if (board != _board)
+        {
+            _board = board;
+            _boardTime = 0f;
+            if (board != UIPopupBattleResult.State.None) Say($"board {board}");
+            if (board != UIPopupBattleResult.State.None) _boardsSeen = true;
+        }
+        else _boardTime += dt;
+
+        if (popup is null || _boardTime < 1.2f) return;
+        switch (board)
+        {
+            case UIPopupBattleResult.State.RankRecordBoard or UIPopupBattleResult.State.TeamRecordBoard: Take("result"); break;
+            case UIPopupBattleResult.State.WinBoard: Take("result-win"); break;
+            case UIPopupBattleResult.State.LeaguePointBoard:
+                Take("result-league");
+                if (popup.LeagueBoard.Direction == UIPopupBattleResult.LeaguePointBoard.DirectionType.Done && _boardTime > 2f) Take("result-league-end");
+                break;
+        }
+
+        if (!AutoPlayer || board is not (UIPopupBattleResult.State.WinBoard or UIPopupBattleResult.State.LeaguePointBoard)) return;
+        if ((_pressTime += dt) < BoardSeconds) return;
+        _pressTime = 0f;
+        // At the league board's end the scripted player takes the next tutorial when asked to (its button), else leaves.
+        if (NextTutorialAtEnd && board == UIPopupBattleResult.State.LeaguePointBoard
+            && popup.LeagueBoard.Direction == UIPopupBattleResult.LeaguePointBoard.DirectionType.Done && NextTutorial())
+        {
+            NextTutorialAtEnd = false;
+            return;
+        }
+        popup.OnClickDeviceEscape();
     }
 
     private bool NextTutorial()
     {
-        Settings.SetInt(TutorialDoneKey, 1);
-        _boardShown = false;
-        if (!TutorialManager.StartNextTutorial(TutorialContainer.Load())) return false;
-        Say($"next tutorial: \"{TutorialManager.TutorialData?.Name}\"");
+        if (!TutorialManager.HasNextTutorial) return false;
+        Done();
+        string next = TutorialContainer.Load()!.Tutorials[TutorialManager.TutorialIndex + 1].Name;
+        Say($"next tutorial: \"{next}\"");
+        _raceEnded = true;
+        _raced = false;
+        _resultIn = false;
+        _resultTime = _lineTime = 0f;
+        // The result boards' tutorial button: the race ends without a scene change and the next tutorial loads.
+        if (Game.UI.UIPopupManager.Manager is not null && Game.UI.UIPopupManager.GetOpenPopup<UIPopupBattleResult>() is { } popup)
+            popup.LeagueBoard.OnClickNextTutorialButton();
+        else
+        {
+            TutorialManager.IsTutorialActive = false;
+            RaceManager.GetInstance?.EndRace(false);
+            TutorialManager.StartNextTutorialOrLeave();
+        }
         return true;
     }
 
-    private void Leave()
+    // A tutorial race was run to its end: remembered in the settings file.
+    private static void Done()
+    {
+        if (Settings.GetInt(TutorialDoneKey) == 1) return;
+        Settings.SetInt(TutorialDoneKey, 1);
+        Settings.Save();
+    }
+
+    private void Leave(string why)
     {
         _left = true;
-        Settings.SetInt(TutorialDoneKey, 1);
-        Say("leaving to the start menu");
+        Done();
+        Say(why);
         RaceManager.GetInstance?.OnLeave();
     }
 
@@ -259,12 +391,12 @@ public sealed class TutorialRoad : Component
     /// A scripted newcomer: the start menu shows for half a second (its picture taken), then its tutorial entry is
     /// chosen and the road runs.
     /// </summary>
-    public static void StartFromMenu(int index, bool autoPlayer, string? shotFolder)
+    public static void StartFromMenu(int index, bool autoPlayer, string? shotFolder, float finishAfter = 30f, bool quitWhenBack = false, bool nextTutorial = false)
     {
         var host = new SceneObject(nameof(MenuChoice));
         host.KeepAcrossScenes();
         var choice = host.AddComponent<MenuChoice>();
-        (choice.Index, choice.AutoPlayer, choice.ShotFolder) = (index, autoPlayer, shotFolder);
+        (choice.Index, choice.AutoPlayer, choice.ShotFolder, choice.FinishAfter, choice.QuitWhenBack, choice.NextTutorial) = (index, autoPlayer, shotFolder, finishAfter, quitWhenBack, nextTutorial);
     }
 
     private sealed class MenuChoice : Component
@@ -272,31 +404,32 @@ public sealed class TutorialRoad : Component
         public int Index;
         public bool AutoPlayer;
         public string? ShotFolder;
+        public float FinishAfter = 30f;
+        public bool QuitWhenBack, NextTutorial;
         private int _frames;
 
         public override void OnFrame()
         {
             if (SceneObject.Find("Login") is null) return;
             _frames++;
-            if (_frames == 20 && ShotFolder is not null)
-            {
-                Directory.CreateDirectory(ShotFolder);
-                var path = Path.Combine(ShotFolder, "tutorial-menu.png");
-                if (Screenshots.Request(path)) Console.WriteLine($"tutorial: screenshot {path}");
-            }
+            if (_frames == 20 && ShotFolder is not null) TakeMenuShot(ShotFolder);
 
             if (_frames < 30) return;
-            Start(Index, AutoPlayer, ShotFolder);
+            if (Start(Index, AutoPlayer, ShotFolder) is { } road) (road.FinishAfter, road.QuitWhenBack, road.NextTutorialAtEnd) = (FinishAfter, QuitWhenBack, NextTutorial);
             Destroy(SceneObject);
         }
     }
 
     public override void OnLateFrame()
     {
-        if ((_raced && !_left) || RaceManager.GetInstance is not null || CurrentScene.Type == SceneType.Loading) return;
+        if (RaceManager.GetInstance is not null || CurrentScene.Type == SceneType.Loading) return;
         Overlay.FillRect(new Vector2(10, 680), new Vector2(620, 30), new Color(0f, 0f, 0f, 0.5f));
         Overlay.Text($"tutorial: {Status}", new Vector2(18, 685), 18f, Color.White);
     }
 
-    public override void OnDestroyed() => RaceNotify.RemoveObserver(this);
+    public override void OnDestroyed()
+    {
+        SceneSystem.SceneLoaded -= OnSceneLoaded;
+        RaceNotify.RemoveObserver(this);
+    }
 }

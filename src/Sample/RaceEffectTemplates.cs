@@ -10,7 +10,9 @@ namespace Sample;
 /// <summary>
 /// The code-built race effects under "FX_InGame/" and "TrackItems/Prefabs/": boost flames, drift sparks and charge
 /// glows per level, wheel dust per road surface with the over-steer smoke, explosion, collision sparks, landing puffs,
-/// exhaust flames, damage smoke, the skid-mark look, item success and failure and the pop-art numbers. Particle
+/// exhaust flames (the idle ones and the heavy ones of the sample cars that name them), damage smoke, the skid-mark
+/// look, item success and failure, the item use puff, the item hit effects (shield block, flash, heal, nitro charge)
+/// and the pop-art numbers. Particle
 /// effects are world-space billboards on the vehicle-parts layer (which the race camera draws).
 /// </summary>
 public static class RaceEffectTemplates
@@ -20,6 +22,14 @@ public static class RaceEffectTemplates
     private const string FX_WheelDustPath = "FX_InGame/VehicleWheelDust/";
     public const string ItemUsePath = "TrackItems/Prefabs/ItemUse/";
     public const string PopArtPath = "TrackItems/Prefabs/_PopArt/";
+    public const string ItemFxPath = "TrackItems/FX/";
+    public const string ItemUsingPath = "TrackItems/Using/";
+
+    /// <summary>The use puff every sample item data names.</summary>
+    public const string UseCommon = "Use_Common";
+
+    /// <summary>The heavy exhaust of the sample cars whose vehicle row names it as their engine effect.</summary>
+    public const string ExhaustHeavy = "FX_Exhaust_Heavy";
     public const string GimmickPath = TrackEffects.GIMMICK_FX_PATH;
 
     /// <summary>Dust names of the sample road surfaces.</summary>
@@ -69,6 +79,12 @@ public static class RaceEffectTemplates
         Add(ItemUsePath, FX_TrackItem_Success.FX_NAME, () => Burst(FX_TrackItem_Success.FX_NAME, new Color(1f, 0.9f, 0.2f), 30, 0.8f, 3f, 0.3f));
         Add(ItemUsePath, FX_TrackItem_Failed.FX_NAME, () => Burst(FX_TrackItem_Failed.FX_NAME, new Color(0.6f, 0.6f, 0.6f), 20, 0.6f, 2f, 0.3f));
         Add(PopArtPath, "FX_PopArt_Num", PopArtNumbers);
+        Add(VehiclePath, ExhaustHeavy, () => Stream(ExhaustHeavy, new Color(1f, 0.4f, 0.08f), 70f, 0.18f, 4f, 0.24f, 10f, additive: true, tilt: Back, local: true));
+        Add(ItemUsingPath, UseCommon, UsePuff);
+        Add(ItemFxPath, "FX_ShieldBlock", () => Burst("FX_ShieldBlock", new Color(0.45f, 0.8f, 1f), 45, 0.5f, 6f, 0.25f, shape: ParticleShape.Sphere(1.4f)));
+        Add(ItemFxPath, "FX_Flash", () => Burst("FX_Flash", new Color(1f, 1f, 0.9f), 60, 0.6f, 10f, 0.5f, shape: ParticleShape.Sphere(0.8f)));
+        Add(ItemFxPath, "FX_Heal", () => Burst("FX_Heal", new Color(0.4f, 1f, 0.45f), 30, 1f, 2f, 0.25f, gravity: -0.3f, shape: ParticleShape.Sphere(1f)));
+        Add(ItemFxPath, "FX_NitroCharge", () => Burst("FX_NitroCharge", BlueFlame, 30, 0.8f, 3f, 0.22f, gravity: -0.2f, shape: ParticleShape.Sphere(1f)));
         Add(GimmickPath, "FX_Gimmick_Hit", () => Burst("FX_Gimmick_Hit", Spark, 40, 0.5f, 7f, 0.12f, gravity: 1f));
     }
 
@@ -234,6 +250,21 @@ public static class RaceEffectTemplates
         r.CastShadows = false;
         o.AddComponent<VehicleSkidMark>()._meshFilter = r;
         return o;
+    }
+
+    /// <summary>
+    /// The item use puff: a bright burst for the watched car ("Me") and a smaller one for the others ("Other"); the use
+    /// effect stops itself and goes back to its pool after 0.6 s.
+    /// </summary>
+    private static SceneObject UsePuff()
+    {
+        var root = new SceneObject(UseCommon) { Layer = Var.LAYER_VEHICLE_PARTS };
+        root.AddComponent<Game.Race.Items.TrackItemUsingEffect>()._duration = 0.6f;
+        var me = Burst(Game.Race.Items.TrackItemUsingEffect.ME_NAME, new Color(1f, 0.95f, 0.6f), 30, 0.45f, 4f, 0.25f, shape: ParticleShape.Sphere(0.6f));
+        var other = Burst(Game.Race.Items.TrackItemUsingEffect.OTHER_NAME, new Color(1f, 0.95f, 0.6f, 0.7f), 15, 0.35f, 3f, 0.2f, shape: ParticleShape.Sphere(0.5f));
+        me.Transform.SetParent(root.Transform, false);
+        other.Transform.SetParent(root.Transform, false);
+        return root;
     }
 
     private static SceneObject PopArtNumbers()

@@ -11,7 +11,7 @@ namespace Sample;
 /// Code-built templates of the item objects the sample item rows name, with code-made clips: one projectile of each
 /// kind (homing missile, immediate punch, animation swing, wait-trigger cloud), the traps (plain, the rolling ball and
 /// the bouncing coop and drum) with their warning, build-up, armed and removal parts and trigger volume, the loop
-/// objects (ice encase, shield ring, knife) and the item transforms (rubber duck, bicycle).
+/// objects (ice encase, shield ring, knife), the item transforms (rubber duck, bicycle) and the held look of each kind.
 /// </summary>
 public static partial class TrackItemTemplates
 {
@@ -28,6 +28,7 @@ public static partial class TrackItemTemplates
         Assets.RegisterTemplate(AddressableAssetLoader.CombinePath(TrapPath, "Banana"), () => BuildTrap("Banana", new Color(1f, 0.9f, 0.1f)));
         Assets.RegisterTemplate(AddressableAssetLoader.CombinePath(TrapPath, "IceCube"), () => BuildTrap("IceCube", new Color(0.6f, 0.9f, 1f)));
         RegisterMore();
+        RegisterHeld();
     }
 
     public static SceneObject BuildMissile()

@@ -1,7 +1,7 @@
 namespace Desktop.Tests;
 
 /// <summary>
-/// A plain run of the desktop program: the local servers start as their own process, the login flow downloads the
+/// The login road of the desktop program (the plain run once a tutorial was played; <c>--login</c> here): the local servers start as their own process, the login flow downloads the
 /// sample tables from them and logs in (Enter presses Start), and its end goes through the loading scene to the lobby.
 /// </summary>
 public class LoginFlowWindowTests
@@ -14,7 +14,7 @@ public class LoginFlowWindowTests
         {
             var path = Path.Combine(dir.FullName, "lobby.png");
             // The splash waits for the servers and takes 4 s; Enter comes well after the title shows.
-            var (code, output) = await WindowSmokeTests.RunDesktop("--content-pace", "0", "--frames", "1000", "--hold", "Enter@600", "--screenshot", path);
+            var (code, output) = await WindowSmokeTests.RunDesktop(global::Desktop.Program.LoginSwitch, "--content-pace", "0", "--frames", "1000", "--hold", "Enter@600", "--screenshot", path);
             Assert.True(code == 0, $"desktop run ended with {code}:\n{output}");
             Assert.Contains("local servers: web port", output);
             foreach (var e in new[] { "TableLoad_Complete", "Login_Complete", "FirstLobbySceneLoading_Start", "FirstLobbySceneLoading_Complete" })

@@ -16,7 +16,7 @@ public class ProgramTests
 
         var help = output.ToString();
         string[] options =
-            ["--track", "--demo", "--width", "--height", "--frames", "--dt", "--hold", "--hold-right", "--screenshot", "--fps", "--help"];
+            ["--track", "--demo", "--login", "--settings", "--finish-after", "--next-tutorial", "--width", "--height", "--frames", "--dt", "--hold", "--hold-right", "--screenshot", "--fps", "--help"];
         Assert.All(options, o => Assert.Matches($@"(^|\s){o}(\s|,|$)", help));
         Assert.All(TrackGenerator.SceneNames, name => Assert.Contains(name, help));
     }
@@ -27,6 +27,8 @@ public class ProgramTests
     [InlineData("--content-pace needs milliseconds", "--content-pace")]
     [InlineData("--content-pace needs milliseconds", "--content-pace", "-5")]
     [InlineData("--content-pace needs milliseconds", "--content-pace", "60001")]
+    [InlineData("--finish-after needs a number of seconds", "--tutorial", "--finish-after", "-1")]
+    [InlineData("--settings needs a file", "--settings")]
     public void A_bad_command_line_is_refused_without_opening_the_window(string message, params string[] args)
     {
         var error = new StringWriter();

@@ -246,7 +246,8 @@ public class WindowSmokeTests
     }
 
     /// <summary>Not one flat colour: many colours, none covering most of the picture.</summary>
-    private static void AssertNotBlank(PngImage image, int minColours = 200)
+    /// <summary>More than <paramref name="minColours"/> distinct colours (5 bits a channel) and no colour over <paramref name="maxShare"/> of the picture.</summary>
+    internal static void AssertNotBlank(PngImage image, int minColours = 200, double maxShare = 0.6, string what = "the picture")
     {
         var counts = new Dictionary<int, int>();
         for (var y = 0; y < image.Height; y += 2)
@@ -259,8 +260,8 @@ public class WindowSmokeTests
             }
         }
         var total = image.Width / 2 * (image.Height / 2);
-        Assert.True(counts.Count > minColours, $"only {counts.Count} distinct colours: the picture looks blank");
-        Assert.True(counts.Values.Max() < total * 0.6, "one colour covers most of the picture");
+        Assert.True(counts.Count > minColours, $"{what}: only {counts.Count} distinct colours, it looks blank");
+        Assert.True(counts.Values.Max() < total * maxShare, $"{what}: one colour covers {counts.Values.Max() * 100 / total}% of it");
     }
 
     /// <summary>The top rows are sky (blue above red), the bottom rows are ground (green above blue).</summary>
@@ -292,7 +293,12 @@ public class WindowSmokeTests
         return pixels == 0 ? double.NaN : (double)sum / pixels;
     }
 
-    internal static async Task<(int ExitCode, string Output)> RunDesktop(params string[] args)
+    // Only a program that hangs runs this long: a run counts frames, not seconds, and on a loaded machine the software
+    // renderer of several windows at once may take minutes over a thousand frames.
+    internal static Task<(int ExitCode, string Output)> RunDesktop(params string[] args) => RunDesktop(TimeSpan.FromSeconds(480), args);
+
+    /// <summary>Runs the desktop program to its end; <paramref name="limit"/> only stops a run that hangs.</summary>
+    internal static async Task<(int ExitCode, string Output)> RunDesktop(TimeSpan limit, params string[] args)
     {
         var dll = DesktopAssembly();
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
@@ -306,12 +312,17 @@ public class WindowSmokeTests
         start.Environment["LP_NUM_THREADS"] = "2";
         start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
+        // Every run is a fresh install with settings of its own, unless the test names a settings file.
+        var settings = Path.Combine(Path.GetTempPath(), $"desktop-settings-{Guid.NewGuid():N}.json");
+        if (!args.Contains(global::Desktop.Program.SettingsSwitch))
+        {
+            start.ArgumentList.Add(global::Desktop.Program.SettingsSwitch);
+            start.ArgumentList.Add(settings);
+        }
         using var process = Process.Start(start) ?? throw new InvalidOperationException("could not start the desktop program");
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        // Only a program that hangs runs this long: a run counts frames, not seconds, and on a loaded machine the
-        // software renderer of several windows at once may take minutes over a thousand frames.
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(480));
+        using var timeout = new CancellationTokenSource(limit);
         try
         {
             await process.WaitForExitAsync(timeout.Token);
@@ -319,7 +330,11 @@ public class WindowSmokeTests
         catch (OperationCanceledException)
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the desktop program did not finish within 480 s");
+            throw new TimeoutException($"the desktop program did not finish within {limit.TotalSeconds:0} s");
+        }
+        finally
+        {
+            File.Delete(settings);
         }
         return (process.ExitCode, await stdout + await stderr);
     }

@@ -1,5 +1,6 @@
 using Engine;
 using Game.Race.Hud;
+using Game.Race.Session;
 using static Game.Race.Hud.DeviceStateInfo;
 
 namespace Game.Tests.Hud;
@@ -61,5 +62,36 @@ public class DeviceStateTests
             Assert.False(info.Battery.RootView!.SceneObject.ActiveSelf);
         }
         finally { Device.UseDesktopDefaults(); }
+    }
+
+    [Fact]
+    public void Offline_the_latency_shows_dashes_until_a_connection_gives_a_number_which_then_stays_when_it_drops()
+    {
+        using var f = new HudFixture();
+        var hud = f.BuildHud();
+        var info = hud.SceneObject.GetComponentInChildren<DeviceStateInfo>()!;
+        Game.App.GameManager.isServerConnected = false;
+        RaceBattleLink.RoundTrip = () => 120;
+        try
+        {
+            info.Setup();
+            info.UpdateView();
+            Assert.Equal(DeviceStateInfo.UnknownText, info.Latency.ValueText!.Text);
+            Assert.Equal(-1, info.Latency.ShownImage);
+            Assert.All(info.Latency.Images, i => Assert.False(i!.ActiveSelf));
+            Game.App.GameManager.isServerConnected = true;
+            info.UpdateLatency();
+            Assert.Equal("120", info.Latency.ValueText.Text);
+            Assert.Equal(2, info.Latency.ShownImage);
+            Game.App.GameManager.isServerConnected = false;
+            RaceBattleLink.RoundTrip = () => 40;
+            info.UpdateLatency();
+            Assert.Equal("120", info.Latency.ValueText.Text);
+        }
+        finally
+        {
+            Game.App.GameManager.isServerConnected = false;
+            RaceBattleLink.RoundTrip = null;
+        }
     }
 }

@@ -24,7 +24,7 @@ public class ItemControlsTests
         public readonly HUDRace Hud;
         public readonly List<VibrationPatternType> Vibrations = [];
 
-        public Race(RaceType type, double coolTime = 2)
+        public Race(RaceType type, double coolTime = 2, Action? beforeHud = null)
         {
             F = new ItemFixture(race: type);
             var rows = (ConstantDataTable_List)DataTableManager.Instance.GetDataTableList(ConstantDataTable_List.NAME)!;
@@ -38,6 +38,7 @@ public class ItemControlsTests
             Me.SetActorState(ActorState.INPUT_ON, true, 0);
             RaceStorage.IsRacing = true;
             HudVibration.Played += Vibrations.Add;
+            beforeHud?.Invoke();
             Hud = HudRaceTemplate.Build();
             GameManager.SceneHud = Hud;
             Hud.Initialize();
@@ -158,6 +159,61 @@ public class ItemControlsTests
         Assert.Equal(TrackItemInventoryState.Disable, inv.InventoryItems[1]!.InventoryState);
         Assert.True(g.Buttons[0]!.IsItemShown && g.Buttons[1]!.IsItemShown);
         Assert.Equal(1, g.Buttons[0]!.TrackItemID);
+    }
+
+    // Until the tutorial is done (the game uses the tutorial, fewer career races than the tutorial count) the slot-0
+    // button's circle shows, looping, while its item is usable, and goes when it is used; the first tutorial race
+    // hides the item controls until the first item arrives.
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void The_tutorial_circle_points_at_a_usable_item_and_goes_when_it_is_used(bool useTutorial, bool circle)
+    {
+        GameManager? manager = null;
+        try
+        {
+            using var r = new Race(RaceType.Item, beforeHud: () =>
+            {
+                var rows = (ConstantDataTable_List)DataTableManager.Instance.GetDataTableList(ConstantDataTable_List.NAME)!;
+                rows.Add(902, new ConstantDataTable { SerialNo = 902, Key = "TutorialBattleCount", Value = 3 });
+                ConstantManager.Instance.Initialize();
+                TutorialManager.Reset();
+                manager = GameManager.Instance!;
+                manager.UseTutorial = useTutorial;
+                TutorialManager.IsFirstTutorial = useTutorial;
+            });
+            var g = r.Get<HUDRaceItemButtons>();
+            var b0 = g.Buttons[0]!;
+            Assert.NotNull(b0.TutorialIndicator);
+            Assert.Equal(!useTutorial, b0.SceneObject.ActiveSelf);
+            r.Seconds(1f);
+            var inv = r.Me.ItemInventory;
+            inv.AddTrackItem(1, 104);
+            Assert.True(b0.SceneObject.ActiveSelf && g.Buttons[1]!.SceneObject.ActiveSelf);
+            Assert.False(b0.TutorialIndicator!.SceneObject.ActiveSelf);
+            r.Seconds(3f);
+            Assert.Equal(TrackItemInventoryState.Enable, inv.InventoryItems[0]!.InventoryState);
+            Assert.Equal(!useTutorial, TutorialManager.IsTutorialDone());
+            Assert.Equal(circle, b0.TutorialIndicator!.SceneObject.ActiveSelf);
+            Assert.False(g.Buttons[1]!.TutorialIndicator!.SceneObject.ActiveSelf);
+            if (circle)
+            {
+                Assert.True(b0.TutorialIndicator.IsLoop);
+                r.Seconds(5f);
+                Assert.Equal("Idle", b0.TutorialIndicator.PlayingClip);
+            }
+
+            inv.UseTrackItem(1);
+            r.Seconds(0.1f);
+            Assert.Null(inv.InventoryItems[0]);
+            Assert.True(EngineObject.Exists(b0.TutorialIndicator));
+            Assert.False(b0.TutorialIndicator.SceneObject.ActiveSelf);
+        }
+        finally
+        {
+            if (manager is not null) manager.UseTutorial = false;
+            TutorialManager.Reset();
+        }
     }
 
     [Fact]

@@ -149,4 +149,32 @@ public class OfflineItemTests
         Assert.Equal(Vector3.UnitX, TrackItemManager.GetTestHitDirection(Vector3.Zero, new Vector3(5f, 0f, 0f)));
         Assert.Equal(Vector3.Zero, TrackItemManager.GetTestHitDirection(Vector3.One, Vector3.One + new Vector3(1e-6f, 0f, 0f)));
     }
+
+    // The sample traps (their item rows and data assets): a laid trap hits the other racers, never the one who laid it
+    // nor, in a team race, its team mates; the hit's trap group applies to whoever the trap hits.
+    [Theory]
+    [InlineData(106, "ItemData_IceCube", TrackItemTrapType.IceCube)]
+    [InlineData(114, "ItemData_ChickenCoop", TrackItemTrapType.ChickenCoop)]
+    [InlineData(116, "ItemData_OilDrum", TrackItemTrapType.Drum)]
+    [InlineData(123, "ItemData_Banana", TrackItemTrapType.Banana)]
+    public void A_sample_trap_hits_the_other_racers_not_its_layer(int row, string asset, TrackItemTrapType trapType)
+    {
+        using var f = new ItemFixture(race: RaceType.Item);
+        var u = f.BuildAll(ActorFixture.Participant(ActorFixture.PlayerNo, 0, team: TeamType.Blue), ActorFixture.Participant(-1, 1, team: TeamType.Red),
+            ActorFixture.Participant(-2, 2, team: TeamType.Blue));
+        Assert.True(Sample.SampleTables.LoadTableSet(Game.DataTables.DataTableManager.Instance).Success);
+        var table = Game.DataTables.DataTableManager.Instance.GetDataTableOrNull<Game.DataTables.TrackItemDataTable>(row)!;
+        bool Hits(ActorUser layer, ActorUser racer) => TrackItemManager.IsTarget(layer, racer, table.TargetType, table.TargetCondition);
+        Assert.True(Hits(u[1], u[0]) && Hits(u[0], u[1]) && Hits(u[0], u[2]));
+        Assert.False(Hits(u[0], u[0]));
+        Game.Race.Session.RaceStorage.RoomInfo.RoomMatchType = RaceMatchType.Team;
+        Assert.True(Hits(u[1], u[0]));
+        Assert.False(Hits(u[0], u[2]));
+
+        var file = Path.Combine(AppContext.BaseDirectory, "Assets", "TrackItems", "EffectData", asset + ".asset");
+        var data = TrackItemDataContainer.Parse(File.ReadAllBytes(file), file)!;
+        Assert.Equal(trapType, data.TrapData.TrapType);
+        foreach (var relation in new[] { ApplyTargetType.Enemy, ApplyTargetType.Ally })
+            Assert.False(data.GetTrackItemTrapEffectGroup(trapType, relation).IsEmpty);
+    }
 }

@@ -90,11 +90,15 @@ public class ProjectileKindTests
         Assert.Equal(TrackItemProjectile.ProjectileState.Destroy, cloud.State);
     }
 
-    /// <summary>Every object the item data names (projectiles, traps, loop objects, transforms) has a code-built template.</summary>
+    /// <summary>
+    /// Every object the item data names (projectiles, traps, loop objects, transforms, held looks, use and hit effects)
+    /// and every engine effect a sample vehicle row names has a code-built template.
+    /// </summary>
     [Fact]
     public void Every_object_the_item_data_names_has_a_template()
     {
         Sample.TrackItemTemplates.Register();
+        Sample.RaceEffectTemplates.RegisterAll();
         var dir = Path.Combine(AppContext.BaseDirectory, "TrackItems", "EffectData");
         if (!Directory.Exists(dir)) dir = FindAssets();
         var named = new List<string>();
@@ -106,7 +110,42 @@ public class ProjectileKindTests
 
         Assert.Contains("TrackItems/Trap/BowlingBall", named);
         Assert.Contains("TrackItems/Transform/RubberDuck", named);
+        Assert.Contains("TrackItems/Using/Use_Common", named);
+        Assert.Contains("TrackItems/FX/FX_ShieldBlock", named);
+        Assert.Contains("TrackItems/Holding/Hold_Banana", named);
+        var vehicles = Path.Combine(Path.GetDirectoryName(FindAssets())!, "..", "..", "..", "..", "..", "..", "data", "sample", "VehicleDataTable.json");
+        using (var rows = JsonDocument.Parse(File.ReadAllText(vehicles)))
+            foreach (var row in rows.RootElement.EnumerateArray())
+                if (row.GetProperty("EngineEffect").GetString() is { Length: > 0 } engine) named.Add(Sample.RaceEffectTemplates.VehiclePath + engine);
+        Assert.Contains("FX_InGame/Vehicle/FX_Exhaust_Heavy", named);
         Assert.All(named, address => Assert.True(Assets.HasTemplate(address), address));
+    }
+
+    /// <summary>Every sound the item data names (use, trap and projectile sounds) has a row of the sample sound options.</summary>
+    [Fact]
+    public void Every_sound_the_item_data_names_has_a_sound_option_row()
+    {
+        var sounds = new HashSet<string>();
+        void Sounds(JsonElement e)
+        {
+            if (e.ValueKind == JsonValueKind.Array) foreach (var x in e.EnumerateArray()) Sounds(x);
+            if (e.ValueKind != JsonValueKind.Object) return;
+            foreach (var p in e.EnumerateObject())
+                if (p.Name is "SfxName" or "ProjectileSfx" && p.Value.GetString() is { Length: > 0 } name) sounds.Add(name);
+                else Sounds(p.Value);
+        }
+
+        foreach (var file in Directory.GetFiles(FindAssets(), "*.asset"))
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(file));
+            Sounds(doc.RootElement);
+        }
+
+        var options = Path.Combine(FindAssets(), "..", "..", "..", "..", "..", "..", "..", "data", "sample", "SoundOptionDataTable.json");
+        using var rows = JsonDocument.Parse(File.ReadAllText(options));
+        var keys = rows.RootElement.EnumerateArray().Select(r => r.GetProperty("Key").GetString()).ToHashSet();
+        Assert.Contains("SFX_Trap_Banana", sounds);
+        Assert.All(sounds, s => Assert.True(keys.Contains(s), s));
     }
 
     private static string FindAssets()
@@ -128,7 +167,8 @@ public class ProjectileKindTests
         string? S(string p) => e.TryGetProperty(p, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
         if (S("ProjectileName") is { Length: > 0 } projectile) named.Add(S("ProjectilePath") + projectile);
         if (S("Path") is { } path && S("Name") is { Length: > 0 } name) named.Add(path + name);
-        if (S("EffectType") is "LoopObject" or "TransformationVehicle" or "TransformationDriver" or "TransformationAll")
+        if (S("EffectName") is { Length: > 0 } effect) named.Add(S("EffectPath") + effect);
+        if (S("EffectType") is "LoopObject" or "TransformationVehicle" or "TransformationDriver" or "TransformationAll" or "FX")
             named.Add(S("StringValue1") + S("StringValue2"));
         foreach (var p in e.EnumerateObject()) Walk(p.Value, named);
     }

@@ -2,7 +2,11 @@ using Game.Race.Session;
 
 namespace Game.Race.Cameras;
 
-/// <summary>The player's finish shot; calls the goal-in end callback once its clip has stopped, then stops.</summary>
+/// <summary>
+/// The player's finish shot; calls the goal-in end callback once its clip is no longer playing, then stops. A rig
+/// without a clip player, or without the goal-in clip, has no shot to wait for: the callback comes at the first fixed
+/// step.
+/// </summary>
 public sealed class GoalInView : DirectingCameraBase
 {
     private Action? _goalInSlowEndCallback;
@@ -27,8 +31,8 @@ public sealed class GoalInView : DirectingCameraBase
     public override bool Update()
     {
         if (!base.Update()) return false;
-        var anim = _parent.Animation;
-        if (anim is null || anim.IsPlaying) return true;
+        var clip = _parent._goalInSlowMotionCamAnim;
+        if (_parent.Animation is { } anim && !string.IsNullOrEmpty(clip) && anim.IsPlayingClip(clip)) return true;
         var callback = _goalInSlowEndCallback;
         _goalInSlowEndCallback = null;
         callback?.Invoke();

@@ -51,7 +51,8 @@ public static class BattleResultPopupTemplate
         canvas.SceneObject.SetActive(false);
         var root = canvas.RectTransform.Transform;
         var popup = canvas.SceneObject.AddComponent<UIPopupBattleResult>();
-        popup.PopupFlag = UIPopupBase.EPopupFlag.EnableDeviceEscape | UIPopupBase.EPopupFlag.IgnoreCount;
+        // One popup per race: its boards are laid out for that race's racers, so a closed popup is not kept for the next.
+        popup.PopupFlag = UIPopupBase.EPopupFlag.EnableDeviceEscape | UIPopupBase.EPopupFlag.IgnoreCount | UIPopupBase.EPopupFlag.ImmediateDestroy;
         popup.OpenSoundType = UIPopupBase.OPEN_SOUND_TYPE.None;
         popup.CloseSoundType = UIPopupBase.CLOSE_SOUND_TYPE.None;
 
@@ -319,6 +320,7 @@ public static class BattleResultPopupTemplate
         board.BtnGoLobby = Btn("Lobby", root.Transform, "LOBBY", new Vector2(340f, -310f), new Vector2(160f, 52f));
         board.BtnGoCustomLobby = Btn("CustomLobby", root.Transform, "ROOM", new Vector2(340f, -310f), new Vector2(160f, 52f));
         board.BtnNextRace = Btn("NextRace", root.Transform, "NEXT RACE", new Vector2(520f, -310f), new Vector2(160f, 52f), new Color(0.2f, 0.5f, 0.9f, 1f));
+        board.BtnNextTutorial = Btn("NextTutorial", root.Transform, "NEXT TUTORIAL", new Vector2(100f, -310f), new Vector2(260f, 52f), new Color(0.95f, 0.6f, 0.15f, 1f));
         return board;
     }
 

@@ -44,7 +44,22 @@ public sealed class DeviceStateInfo : Component
             _shownValue = value;
             ValueText.Text = value.ToString();
         }
+
+        /// <summary>No value yet (never connected): "--" without a grade icon, in the neutral colour.</summary>
+        public void ShowUnknown()
+        {
+            ShownImage = -1;
+            foreach (var image in Images) image?.SetActive(false);
+            foreach (var g in Graphics) g.Color = UnknownColor;
+            _shownValue = int.MinValue;
+            if (ValueText is not null) ValueText.Text = UnknownText;
+        }
     }
+
+    /// <summary>The latency text before any server answered.</summary>
+    public const string UnknownText = "--";
+
+    private static readonly Color UnknownColor = new(0.75f, 0.75f, 0.75f);
 
     /// <summary>The battery view: image 0 is the charging icon.</summary>
     public sealed class BatteryCachedVeiw : CachedVeiw
@@ -84,6 +99,8 @@ public sealed class DeviceStateInfo : Component
         Root?.SceneObject.SetActive(true);
         Latency.RootView?.SceneObject.SetActive(true);
         Battery.RootView?.SceneObject.SetActive(true);
+        // Offline (a tutorial, the test race) there is no latency to show: "-- ms" until a connection gives one.
+        if (!GameManager.isServerConnected) Latency.ShowUnknown();
         IsInitialized = true;
     }
 
@@ -102,7 +119,7 @@ public sealed class DeviceStateInfo : Component
         UpdateBattery();
     }
 
-    /// <summary>Only while connected; otherwise the view keeps its last look.</summary>
+    /// <summary>Only while connected; otherwise the view keeps its last look ("--" when it never had a value).</summary>
     public void UpdateLatency()
     {
         if (!GameManager.isServerConnected) return;

@@ -54,6 +54,13 @@ public sealed class HUDRaceItemButton : Component
     public Image? RouletteIcon { get; set; }
     public SceneObject? RouletteFinishFX { get; set; }
 
+    /// <summary>
+    /// The pulsing circle that points a first-time player at the button (may be absent). Kept by the button
+    /// (<see cref="UITutorialTargetCircle.SetDontDestroy"/>), it shows, looping, while the tutorial is not done and the
+    /// button shows a usable item.
+    /// </summary>
+    public UITutorialTargetCircle? TutorialIndicator { get; set; }
+
     /// <summary>Text that shows the icon's name when the atlas has no sprite for it (the code-built HUD).</summary>
     public Label? IconName { get; set; }
 
@@ -126,6 +133,21 @@ public sealed class HUDRaceItemButton : Component
             }
         }
         else ShowItem();
+
+        RefreshTutorialIndicator();
+    }
+
+    /// <summary>
+    /// Until the tutorial is done: the indicator shows exactly while the button holds a usable item (state
+    /// <c>Enable</c>), and starts its looping pulse each time it appears.
+    /// </summary>
+    public void RefreshTutorialIndicator()
+    {
+        if (TutorialIndicator is not { } indicator || !EngineObject.Exists(indicator) || TutorialManager.IsTutorialDone()) return;
+        bool usable = _trackItem is { InventoryState: TrackItemInventoryState.Enable };
+        if (indicator.SceneObject.ActiveSelf == usable) return;
+        indicator.SceneObject.SetActive(usable);
+        if (usable) indicator.Play(true);
     }
 
     private void OnIconLoaded(Sprite? sprite)

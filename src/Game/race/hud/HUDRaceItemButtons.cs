@@ -219,6 +219,14 @@ public sealed class HUDRaceItemButtons : HudGroupBase, IReceiveVehicleEventInHud
         _isActiveSlotChange = (inv?.SlotChangeItemCount ?? 0) > 0;
         RefreshSlotChange();
         SlotChangeBtn?.SceneObject.SetActive(_isActiveSlotChange);
+        if (TutorialManager.IsFirstTutorial)
+        {
+            // The first tutorial race shows the item controls only once its first item arrives.
+            Button1?.SceneObject.SetActive(false);
+            Button2?.SceneObject.SetActive(false);
+            SlotChangeBtn?.SceneObject.SetActive(false);
+        }
+
         return true;
     }
 

@@ -159,6 +159,12 @@ public static partial class HudRaceTemplate
                 slot.RouletteIcon = roulette;
         var finish = Flat("RouletteFinishFX", b.Transform, new Color(1f, 1f, 1f, 0.5f), new Vector2(size * 1.2f, size * 1.2f));
                 slot.RouletteFinishFX = finish.SceneObject;
+        // The tutorial's pointer at the button: kept by the button, hidden until a usable item shows.
+        var circle = Session.UITutorialTargetCircle.Build(size * 1.35f);
+        circle.SceneObject.Transform.SetParent(b.Transform, false);
+        circle.SetDontDestroy();
+        circle.SceneObject.SetActive(false);
+        slot.TutorialIndicator = circle;
         return slot;
     }
 

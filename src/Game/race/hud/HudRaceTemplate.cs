@@ -350,10 +350,11 @@ public static partial class HudRaceTemplate
         }
 
         view.ValueText = UiFactory.CreateLabel("Value", rect.Transform, "-", 16f, TextAnchor.MiddleRight, new Vector2(50f, 30f));
-        view.ValueText.RectTransform.AnchoredPosition = new Vector2(10f, 0f);
+        view.ValueText.RectTransform.AnchoredPosition = new Vector2(4f, 0f);
         view.Graphics.Add(view.ValueText);
         view.ConditionColor.AddRange(grades);
-        UiFactory.CreateLabel("Unit", rect.Transform, unit, 14f, TextAnchor.MiddleLeft, new Vector2(30f, 30f)).RectTransform.AnchoredPosition = new Vector2(45f, 0f);
+        // The unit starts a few units right of the value's right edge (29).
+        UiFactory.CreateLabel("Unit", rect.Transform, unit, 14f, TextAnchor.MiddleLeft, new Vector2(30f, 30f)).RectTransform.AnchoredPosition = new Vector2(48f, 0f);
     }
 
     private static SceneObject BuildPad(Transform parent, bool joystick, bool bothSides)

@@ -44,6 +44,9 @@ public sealed partial class UIPopupBattleResult
         public Button? BtnGoCustomLobby { get; set; }
         public Button? BtnNextRace { get; set; }
         public Button? BtnSkip { get; set; }
+
+        /// <summary>The tutorial button of the layout: shown at the end while a tutorial runs that has a next one.</summary>
+        public Button? BtnNextTutorial { get; set; }
         public RawImage? PodiumView { get; set; }
         public SceneObject? PointsRoot { get; set; }
         public Image? LeagueIcon { get; set; }
@@ -79,6 +82,7 @@ public sealed partial class UIPopupBattleResult
             BtnGoCustomLobby?.OnClick.AddListener(OnClickGoLobby);
             BtnNextRace?.OnClick.AddListener(OnClickNextRace);
             BtnSkip?.OnClick.AddListener(OnClickSkipButton);
+            BtnNextTutorial?.OnClick.AddListener(OnClickNextTutorialButton);
             ProgressNoticeView?.InitializeUI(notice =>
             {
                 BattleResultHooks.ReserveLobbyPage?.Invoke(notice);
@@ -115,6 +119,7 @@ public sealed partial class UIPopupBattleResult
             BtnGoLobby?.SceneObject.SetActive(false);
             BtnGoCustomLobby?.SceneObject.SetActive(false);
             BtnSkip?.SceneObject.SetActive(true);
+            BtnNextTutorial?.SceneObject.SetActive(false);
             HotTimeIcon?.SetActive(RaceStorage.ResultInfo.IsHotTime);
             _parent!.RequestEventFunnel(RaceEventFunnelSubStateType.ShowMoveButton);
         }
@@ -326,6 +331,7 @@ public sealed partial class UIPopupBattleResult
             BtnNextRace?.SceneObject.SetActive(!custom && !ContentsInstanceDataManager.Party.IsJoinedParty);
             BtnGoLobby?.SceneObject.SetActive(!withheld && !custom);
             BtnGoCustomLobby?.SceneObject.SetActive(!withheld && custom);
+            BtnNextTutorial?.SceneObject.SetActive(TutorialManager.IsTutorialActive && TutorialManager.HasNextTutorial);
             _currentDirectionType = DirectionType.Done;
         }
 

@@ -120,6 +120,7 @@ public sealed partial class UIPopupBattleResult : UIPopupBase
 
     public override void OnDestroyed()
     {
+        RacePopupHooks.Close(RacePopupHooks.BattleResult);
         RaceNotify.RemoveObserver(this);
         VehicleNotify.RemoveObserver(this);
         if (DirectingTimeLineManager.GetInstance is { } m && ReferenceEquals(m.ResultRenderTextureProvider, _textureProvider))
@@ -160,7 +161,12 @@ public sealed partial class UIPopupBattleResult : UIPopupBase
         if (ParamAs<UIPopupBattleResultParam>(parameter) is { raceEvent: { } e }) HandleRaceEvent(e);
     }
 
-    public override void Hide(bool fromEscapeKey) => base.Hide(false);
+    /// <summary>Closes the popup; the race HUD opens a new one with the next race's finish.</summary>
+    public override void Hide(bool fromEscapeKey)
+    {
+        RacePopupHooks.Close(RacePopupHooks.BattleResult);
+        base.Hide(false);
+    }
 
     public override void OnClickDeviceEscape() => _currentState?.OnClickDeviceEscape();
 

@@ -93,7 +93,14 @@ public sealed partial class TrackItemManager
 
         ResourceManager.LoadObject(data.HoldingData.EffectPath, name, o =>
         {
-            if (o is not null) Attach(vehicle, data.HoldingData.PositionType, o);
+            if (o is null)
+            {
+                Log.Error("Not found Holding Effect : " + name);
+                callback(string.Empty, null);
+                return;
+            }
+
+            Attach(vehicle, data.HoldingData.PositionType, o);
             callback(name, o);
         }, null, false, false);
     }

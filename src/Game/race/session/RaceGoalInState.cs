@@ -6,12 +6,18 @@ namespace Game.Race.Session;
 /// <summary>
 /// GOAL_IN: the local player crossed the line. Once ENDING is allowed (the result arrived, or the time-attack
 /// countdown ran out) and the goal-in directing is over, a time-attack race moves to ENDING and any other race shows
-/// the result board. Without a directing camera there is no directing to wait for.
+/// the result board. Without a directing camera there is no directing to wait for; a directing that has not ended
+/// <see cref="DIRECTING_LIMIT"/> seconds (unscaled) after the finish is taken as ended, with a warning, so a shot that
+/// never reports its end cannot hold the race at the line.
 /// </summary>
 public sealed class RaceGoalInState(RaceManager manager) : RaceStateBase(manager)
 {
+    /// <summary>Seconds of real time the goal-in directing may take before the state stops waiting for it.</summary>
+    public const float DIRECTING_LIMIT = 12f;
+
     private bool _endGoalInDirecting;
     private bool _isStateEnd;
+    private float _directingTime;
 
     public override RaceManager.RaceState State => RaceManager.RaceState.GOAL_IN;
 
@@ -21,6 +27,7 @@ public sealed class RaceGoalInState(RaceManager manager) : RaceStateBase(manager
         SendRaceStateNotify();
         _isStateEnd = false;
         _endGoalInDirecting = false;
+        _directingTime = 0f;
         if (RaceStateCameras.Directing is not null)
         {
             RaceStateCameras.Camera?.ReleaseCameraPoint();
@@ -36,8 +43,16 @@ public sealed class RaceGoalInState(RaceManager manager) : RaceStateBase(manager
     /// <summary>The goal-in directing ended.</summary>
     public void OnCallbackEndTimeLine() => _endGoalInDirecting = true;
 
+    /// <summary>The goal-in directing has ended (or is no longer waited for).</summary>
+    public bool IsGoalInDirectingEnded => _endGoalInDirecting;
+
     public override void Update()
     {
+        if (!_endGoalInDirecting && (_directingTime += Time.UnscaledDeltaTime) >= DIRECTING_LIMIT)
+        {
+            Log.Warning($"[RaceGoalInState] the goal-in directing did not end within {DIRECTING_LIMIT} s; the race goes on without it");
+            _endGoalInDirecting = true;
+        }
         if (_isStateEnd || !RaceManager.IsNextToStateCondition(RaceManager.RaceState.ENDING) || !_endGoalInDirecting) return;
         _isStateEnd = true;
         Cameras.DirectingTimeLineManager.GetInstance?.PreLoadTimeLine(DirectingTimeLineType.Podium, true);

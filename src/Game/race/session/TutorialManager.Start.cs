@@ -73,7 +73,14 @@ public static partial class TutorialManager
         TrackItemManager.CubeCollisionHook = CollisionTrackItemCube;
         TrackItemInventory.TutorialDefenseCheck = CheckAllowAttackOnDefense;
         LobbySeams.TutorialRaceResult = ResponseTutorialRaceResult;
+        Hud.BattleResultHooks.TutorialUseCountdownAtFinish = UseCountdownAtFinish;
+        Hud.BattleResultHooks.TutorialRemoveLobbyButton = RemoveLobbyButton;
+        Hud.BattleResultHooks.StartNextTutorial = StartNextTutorialOrLeave;
     }
+
+    private static bool UseCountdownAtFinish() => _tutorialData?.UseCountdownAtFinish ?? true;
+
+    private static bool RemoveLobbyButton() => _tutorialData?.RemoveLobbyButton ?? false;
 
     private static void UninstallHooks()
     {
@@ -81,6 +88,9 @@ public static partial class TutorialManager
         if (TrackItemInventory.TutorialDefenseCheck == (Action<TrackItem>)CheckAllowAttackOnDefense) TrackItemInventory.TutorialDefenseCheck = null;
         if (LobbySeams.TutorialRaceResult == (Action<ResponseTutorialRaceResult>)ResponseTutorialRaceResult) LobbySeams.TutorialRaceResult = null;
         TrackItemManager.TutorialUseUserLockOn = false;
+        if (Hud.BattleResultHooks.TutorialUseCountdownAtFinish == (Func<bool>)UseCountdownAtFinish) Hud.BattleResultHooks.TutorialUseCountdownAtFinish = null;
+        if (Hud.BattleResultHooks.TutorialRemoveLobbyButton == (Func<bool>)RemoveLobbyButton) Hud.BattleResultHooks.TutorialRemoveLobbyButton = null;
+        if (Hud.BattleResultHooks.StartNextTutorial == (Action)StartNextTutorialOrLeave) Hud.BattleResultHooks.StartNextTutorial = null;
     }
 
     /// <summary>
@@ -159,6 +169,23 @@ public static partial class TutorialManager
         if (!SelectTutorial(container, next, false)) return false;
         StartTutorial().Forget();
         return LoadTutorialRace();
+    }
+
+    /// <summary>The container holds a tutorial after the running (or last run) one.</summary>
+    public static bool HasNextTutorial => _tutorialIndex >= 0 && TutorialContainer.Load() is { } c && _tutorialIndex + 1 < c.Tutorials.Count;
+
+    /// <summary>
+    /// The result boards' next-tutorial button, after the race was torn down without a scene change: the next tutorial
+    /// of the container; after the last one (or when it cannot start) the tutorial ends and the way out follows, the
+    /// login scene offline and the lobby when connected, so the player is never left on a torn-down race.
+    /// </summary>
+    public static void StartNextTutorialOrLeave()
+    {
+        if (StartNextTutorial(TutorialContainer.Load())) return;
+        Log.Info("[TutorialManager] no next tutorial to start; leaving the tutorial");
+        bool online = GameManager.isServerConnected;
+        EndTutorial();
+        LoadingSceneController.LoadScene(online ? LoadingSceneController.SCENE_LOBBY : LoadingSceneController.SCENE_LOGIN, !online);
     }
 
     // ---- the result ----

@@ -57,26 +57,55 @@ public sealed class UITutorialTargetCircle : Component
         }, root, false, true);
     }
 
-    /// <summary>The code-built interface object: a ring image with its three clips (a pop in, a pulse, a fade out).</summary>
+    /// <summary>The code-built interface object (<see cref="Build"/>) as the template "UI_Popup/UITutorialTargetCircle".</summary>
     public static void RegisterTemplate()
     {
         string address = ResourceManager.POPUP_FOLDER + "/" + ObjectName;
         if (Assets.HasTemplate(address)) return;
-        Assets.RegisterTemplate(address, static () =>
-        {
-            var o = new SceneObject(ObjectName);
-            RectTransform.Of(o).SizeDelta = new Vector2(120f, 120f);
-            var ring = o.AddComponent<Image>();
-            ring.Color = new Color(1f, 0.85f, 0.2f, 0.55f);
-            var anim = o.AddComponent<ClipAnimation>();
-            anim.PlayAutomatically = false;
-            anim.AddClip(Scale("Appear", 0.3f, AnimationWrapMode.Once, (0f, 0.2f), (0.3f, 1f)));
-            anim.AddClip(Scale("Idle", 1f, AnimationWrapMode.Loop, (0f, 1f), (0.5f, 1.15f), (1f, 1f)));
-            anim.AddClip(Scale("Disappear", 0.3f, AnimationWrapMode.Once, (0f, 1f), (0.3f, 0f)));
-            var circle = o.AddComponent<UITutorialTargetCircle>();
-            circle._anim = anim;
-            return o;
-        });
+        Assets.RegisterTemplate(address, static () => Build().SceneObject);
+    }
+
+    /// <summary>
+    /// A code-built circle of <paramref name="size"/> interface units: a ring image that takes no touches (so the control
+    /// under it still does) with its three clips (a pop in, a pulse, a fade out). Not played yet.
+    /// </summary>
+    public static UITutorialTargetCircle Build(float size = 120f)
+    {
+        var o = new SceneObject(ObjectName);
+        RectTransform.Of(o).SizeDelta = new Vector2(size, size);
+        var ring = o.AddComponent<Image>();
+        ring.Sprite = RingSprite();
+        ring.Color = new Color(1f, 0.85f, 0.2f, 0.9f);
+        ring.RaycastTarget = false;
+        var anim = o.AddComponent<ClipAnimation>();
+        anim.PlayAutomatically = false;
+        anim.AddClip(Scale("Appear", 0.3f, AnimationWrapMode.Once, (0f, 0.2f), (0.3f, 1f)));
+        anim.AddClip(Scale("Idle", 1f, AnimationWrapMode.Loop, (0f, 1f), (0.5f, 1.15f), (1f, 1f)));
+        anim.AddClip(Scale("Disappear", 0.3f, AnimationWrapMode.Once, (0f, 1f), (0.3f, 0f)));
+        var circle = o.AddComponent<UITutorialTargetCircle>();
+        circle._anim = anim;
+        return circle;
+    }
+
+    private static Sprite? _ring;
+
+    /// <summary>A soft-edged white ring, drawn once and shared.</summary>
+    private static Sprite RingSprite()
+    {
+        if (_ring is not null) return _ring;
+        const int n = 64;
+        var texture = new Texture(n, n, "TutorialRing");
+        float c = (n - 1) * 0.5f, outer = n * 0.5f - 1f, inner = outer - 7f;
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c));
+                float a = Math.Clamp(Math.Min(outer - d, d - inner), 0f, 1.5f) / 1.5f;
+                texture.SetPixel(x, y, new Color32(255, 255, 255, (byte)(a * 255f)));
+            }
+
+        texture.Apply();
+        return _ring = new Sprite(texture, name: "TutorialRing");
     }
 
     private static AnimationClip Scale(string name, float length, AnimationWrapMode mode, params (float t, float v)[] keys)

@@ -60,7 +60,7 @@ public sealed class ItemRaceSceneLoopbackTests : FrontTest
         ComponentAutoAIAction.RollOverride = (min, _) => min;
         var who = new List<BattleUserInfo> { ActorFixture.Participant(me, 0), ActorFixture.Participant(-1, 1), ActorFixture.Participant(-2, 2) };
         foreach (var p in who.Skip(1)) p.AIStatSN = ActorFixture.AIStatHard;
-        // A trap hits whom its item row targets; the sample banana row targets its own layer, so this race's banana is aimed at the rivals.
+        // A trap hits whom its item row targets: this race's banana is aimed at the rivals (as the sample row is).
         var race = LoopbackRaceObjects.Build(Runtime, network.ResponseWrapper, track, who, me, laps: 3, (BananaRow, TargetType.Enemy));
         var racers = race.Racers;
         var (player, shielded, shooter) = (racers[0], racers[1], racers[2]);
