@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Engine;
 using Game.App;
@@ -63,6 +64,10 @@ public sealed class TutorialRoad : Component
     private bool _boardShown, _left, _raced, _resultIn;
     private float _resultTime;
     private float _stateTime, _itemTime, _menuTime, _boardTime, _pressTime, _lineTime;
+    private long _stateFrom = Stopwatch.GetTimestamp();
+
+    /// <summary>Real seconds in the current race state.</summary>
+    private double StateSeconds => Stopwatch.GetElapsedTime(_stateFrom).TotalSeconds;
     private bool _listenAgain = true, _raceEnded, _boardsSeen;
     private UIPopupBattleResult.State _board;
     private RaceManager.RaceState _lastState = (RaceManager.RaceState)(-1);
@@ -192,6 +197,7 @@ public sealed class TutorialRoad : Component
         {
             _lastState = state;
             _stateTime = 0f;
+            _stateFrom = Stopwatch.GetTimestamp();
             if (CurrentScene.Type == SceneType.Game) Say($"race {state}");
             if (state == RaceManager.RaceState.ENDING) Done();
             if (state == RaceManager.RaceState.LOADING) _boardShown = _raceEnded = _boardsSeen = false;
@@ -202,18 +208,23 @@ public sealed class TutorialRoad : Component
         if (LoadingSceneController.Instance is { CurProgress: >= 50f }) Take("loading");
         switch (state)
         {
-            // The racers placed for the start, once the loading page has made way (a standing start's preview is short).
-            case RaceManager.RaceState.PREVIEW or RaceManager.RaceState.START_COUNT when LoadingSceneController.Instance is null && _stateTime < 0.3f:
-                Take("preview");
+            // The racers placed for the start on the first frame without the loading page (a standing start's preview is
+            // short, and a slow machine draws few frames of it); the count a second later by either clock (it runs on the
+            // real one), so long frames cannot skip it.
+            case RaceManager.RaceState.PREVIEW or RaceManager.RaceState.START_COUNT when LoadingSceneController.Instance is null:
+                if (!_taken.Contains("preview")) Take("preview");
+                else if (state == RaceManager.RaceState.START_COUNT && (_stateTime > 1f || StateSeconds > 1.0))
+                    Take("countdown");
                 break;
-            case RaceManager.RaceState.START_COUNT when _stateTime > 1f: Take("countdown"); break;
             case RaceManager.RaceState.START:
                 if (_stateTime > 25f || (FinishAfter >= 0f && _stateTime > FinishAfter - 1f)) Take("racing");
                 if (RaceStorage.Me is { } dm && (int)(_stateTime / 10f) != (int)((_stateTime - dt) / 10f))
                     Say($"racing {_stateTime:F0} s: lap {dm.Driving.CurLaps}, {dm.TrackData?.AccDistance ?? 0f:F0} m, {dm.Driving.CurSpeedKPH:F0} km/h");
                 if (_stateTime > Math.Min(8f, FinishAfter >= 0f ? FinishAfter / 2f : 8f)) Take("racing-early");
                 break;
-            case RaceManager.RaceState.GOAL_IN or RaceManager.RaceState.FINISH when _stateTime > 1f && !_boardShown: Take("finish"); break;
+            case RaceManager.RaceState.GOAL_IN or RaceManager.RaceState.FINISH when (_stateTime > 1f || StateSeconds > 1.0) && !_boardShown:
+                Take("finish");
+                break;
         }
 
         if (AutoPlayer) Drive(dt);

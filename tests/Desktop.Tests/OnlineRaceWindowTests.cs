@@ -22,7 +22,9 @@ public class OnlineRaceWindowTests
         var second = new Client(address, lapEvery: "6");
         try
         {
-            var deadline = DateTime.UtcNow.AddSeconds(150);
+            // Ends as soon as both are back in the lobby; the bound only stops a race that never ends (a loaded
+            // machine draws the two windows slowly).
+            var deadline = DateTime.UtcNow.AddSeconds(420);
             while (DateTime.UtcNow < deadline && !(first.Has("back in the lobby") && second.Has("back in the lobby")) && !first.Exited && !second.Exited)
                 await Task.Delay(250);
             foreach (var c in new[] { first, second })

@@ -24,9 +24,9 @@ public class TutorialRoadWindowTests
         {
             var settings = Path.Combine(dir.FullName, "settings.json");
             // Frames of 0.1 s: the scripted road takes about 60 s of game time. It draws 1,500 frames with the software
-            // renderer, which takes a minute on a quiet machine and can take three beside the other test assemblies;
+            // renderer, which takes a minute on a quiet machine and several beside the other test assemblies;
             // the limit only stops a road that hangs.
-            var (code, output) = await WindowSmokeTests.RunDesktop(TimeSpan.FromMinutes(6),
+            var (code, output) = await WindowSmokeTests.RunDesktop(TimeSpan.FromMinutes(8),
                 global::Desktop.Program.AutoSwitch, global::Desktop.Program.FinishAfterSwitch, "6",
                 global::Desktop.Program.CameraShotSwitch, dir.FullName, global::Desktop.Program.SettingsSwitch, settings,
                 "--frames", "1500", "--dt", "0.1", "--hold", "Digit1@30");

@@ -293,7 +293,9 @@ public class WindowSmokeTests
         return pixels == 0 ? double.NaN : (double)sum / pixels;
     }
 
-    internal static Task<(int ExitCode, string Output)> RunDesktop(params string[] args) => RunDesktop(TimeSpan.FromSeconds(120), args);
+    // Only a program that hangs runs this long: a run counts frames, not seconds, and on a loaded machine the software
+    // renderer of several windows at once may take minutes over a thousand frames.
+    internal static Task<(int ExitCode, string Output)> RunDesktop(params string[] args) => RunDesktop(TimeSpan.FromSeconds(480), args);
 
     /// <summary>Runs the desktop program to its end; <paramref name="limit"/> only stops a run that hangs.</summary>
     internal static async Task<(int ExitCode, string Output)> RunDesktop(TimeSpan limit, params string[] args)

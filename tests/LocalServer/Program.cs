@@ -104,25 +104,9 @@ public static class Program
             }
         }
 
-        await using var servers = LocalServers.Start(options);
-        servers.RaceRoom.Nitro.Enabled = true;
-        Console.WriteLine($"web     http://127.0.0.1:{servers.Web.Port}/");
-        Console.WriteLine($"lobby   tcp {servers.Lobby.EndPoint}");
-        Console.WriteLine($"battle  udp {servers.Battle.EndPoint}");
-        Console.WriteLine($"data    {servers.DataFolder}");
-        if (servers.Content is { } content) Console.WriteLine($"content {content.FolderUrl}");
-        await WaitUntilStoppedAsync(seconds, parent);
-        return 0;
-    }
-
-    /// <summary>
-    /// Returns after <paramref name="seconds"/> when given; otherwise when the process is asked to stop (Ctrl+C, a
-    /// termination signal) or, at a terminal, when Enter is pressed. Redirected input never ends the run.
-    /// </summary>
-    private static async Task WaitUntilStoppedAsync(int seconds, int parent)
-    {
+        // Stop requests are heard before the addresses are announced: whoever started the servers may ask them to
+        // stop as soon as it has read the first line, and a signal must never end the process before it has cleaned up.
         var stopped = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        if (parent > 0) _ = WatchParentAsync(parent, stopped);
         Console.CancelKeyPress += (_, e) =>
         {
             e.Cancel = true;
@@ -133,6 +117,24 @@ public static class Program
             context.Cancel = true;
             stopped.TrySetResult();
         });
+        await using var servers = LocalServers.Start(options);
+        servers.RaceRoom.Nitro.Enabled = true;
+        Console.WriteLine($"web     http://127.0.0.1:{servers.Web.Port}/");
+        Console.WriteLine($"lobby   tcp {servers.Lobby.EndPoint}");
+        Console.WriteLine($"battle  udp {servers.Battle.EndPoint}");
+        Console.WriteLine($"data    {servers.DataFolder}");
+        if (servers.Content is { } content) Console.WriteLine($"content {content.FolderUrl}");
+        await WaitUntilStoppedAsync(stopped, seconds, parent);
+        return 0;
+    }
+
+    /// <summary>
+    /// Returns after <paramref name="seconds"/> when given; otherwise when <paramref name="stopped"/> completes (Ctrl+C,
+    /// a termination signal, the parent gone) or, at a terminal, when Enter is pressed. Redirected input never ends the run.
+    /// </summary>
+    private static async Task WaitUntilStoppedAsync(TaskCompletionSource stopped, int seconds, int parent)
+    {
+        if (parent > 0) _ = WatchParentAsync(parent, stopped);
         if (seconds > 0)
         {
             await Task.WhenAny(stopped.Task, Task.Delay(TimeSpan.FromSeconds(seconds))).ConfigureAwait(false);

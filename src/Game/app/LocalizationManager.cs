@@ -20,6 +20,8 @@ public sealed class LocalizationManager
 
     private static LocalizationManager? _instance;
 
+    static LocalizationManager() => Engine.StaticServices.Register(ResetForTests);
+
     private readonly Func<DataTableManager> _tables;
     private readonly Func<ISettingsStore> _settings;
     private Dictionary<string, string> _languageDic = new(StringComparer.Ordinal);
@@ -43,6 +45,13 @@ public sealed class LocalizationManager
     }
 
     public static LocalizationManager Instance => _instance ??= new LocalizationManager();
+
+    /// <summary>Forgets the process-wide manager and the text lookup it installed, so texts start as their keys again.</summary>
+    internal static void ResetForTests()
+    {
+        _instance = null;
+        Game.App.Localization.TryLookup = null;
+    }
 
     /// <summary>Called after a language change so every screen is built again with the new texts (the lobby reload).</summary>
     public Action? ReloadLobby { get; set; }

@@ -139,22 +139,6 @@ public class OrvanUtilityMathTests
     public void GetExcelRound_rounds_halves_away_from_zero_exactly(double value, int digit, double expected) =>
         Assert.Equal(expected, OrvanUtility.GetExcelRound(value, digit));
 
-    [Fact]
-    public void Seeded_draws_stay_in_range()
-    {
-        OrvanUtility.SeedRandom(1234);
-        var seen = new HashSet<int>();
-        for (int i = 0; i < 600; i++)
-        {
-            int dice = OrvanUtility.RandomDice();
-            Assert.InRange(dice, 1, 6);
-            seen.Add(dice);
-            Assert.InRange(OrvanUtility.Random(-3, 3), -3, 2);
-        }
-        Assert.Equal(6, seen.Count);
-        Assert.Equal(5, OrvanUtility.Random(5, 5)); // empty range gives its start
-    }
-
     [Theory]
     [InlineData(-1, 0)]
     [InlineData(0, 0)]

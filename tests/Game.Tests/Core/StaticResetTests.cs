@@ -6,6 +6,7 @@ using Game.DataTables;
 using Game.Race.Actors;
 using Game.Race.Session;
 using Game.Race.Track;
+using Game.Tests.DataTables;
 
 namespace Game.Tests.Core;
 
@@ -57,6 +58,10 @@ public sealed class StaticResetTests : IDisposable
         tables.AddDataTable(ConstantDataTable_List.NAME, new ConstantDataTable_List());
         App.ConstantManager.Instance.Initialize();
         Assert.True(ActorConstants.HasTable);
+        tables.AddDataTable(LocalizationDataTable_List.NAME, TableFixtures.Texts((1, "Greeting", "Hello")));
+        var texts = LocalizationManager.Instance;
+        texts.Initialize();
+        Assert.Equal("Hello", Localization.Text("Greeting"));
         var queries = TableQueries.Shared;
         Assert.NotNull(TimeManager.Instance);
         GameLayerMatrix.Apply();
@@ -84,6 +89,9 @@ public sealed class StaticResetTests : IDisposable
         Assert.False(DataTableManager.Instance.IsContains(ConstantDataTable_List.NAME));
         Assert.False(App.ConstantManager.Instance.IsInitialized);
         Assert.False(ActorConstants.HasTable);
+        Assert.NotSame(texts, LocalizationManager.Instance);
+        Assert.Null(Localization.TryLookup);
+        Assert.Equal("Greeting", Localization.Text("Greeting"));
         Assert.NotSame(queries, TableQueries.Shared);
         Assert.Same(DataTableManager.Instance, TableQueries.Shared.Tables);
         Assert.Null(TimeManager.GetInstance);

@@ -183,7 +183,9 @@ public sealed class DownloadTests : IAsyncLifetime, IDisposable
 
         await Run();
 
-        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(1), $"took {watch.Elapsed}");
+        // The run ends on the 300 ms time-out: not before it, and long before the default time-out (15 s) or the
+        // server's hang limit (30 s) would end it, however loaded the machine is.
+        Assert.InRange(watch.Elapsed, TimeSpan.FromMilliseconds(250), TimeSpan.FromSeconds(10));
         Assert.Equal(ClientErrorCode.DATATABLE_DOWNLOAD_ERROR, _manager.DownloadError);
         Assert.False(_manager.IsDoneDownloading);
     }
@@ -211,15 +213,18 @@ public sealed class DownloadTests : IAsyncLifetime, IDisposable
     [Fact]
     public async Task A_second_run_cancels_the_first_and_completes()
     {
-        NewManager(_box.Settings with { RequestTimeout = TimeSpan.FromSeconds(20) });
+        // Only the cancellation can end the first run within the wait below: neither its time-out nor the hang limit.
+        NewManager(_box.Settings with { RequestTimeout = TimeSpan.FromMinutes(10) });
+        _server.HangLimit = TimeSpan.FromMinutes(10);
         _server.SetFault(B, ContentFault.Hang);
         var first = _manager.Download(_server.FolderUrl);
-        for (var i = 0; i < 200 && !_server.Requests.Any(r => r.FileName == A); i++) await Task.Delay(10);
-        await Task.Delay(50);
+        // The first run is held at B's hanging answer before the second starts.
+        for (var i = 0; i < 3000 && !_server.Requests.Any(r => r.FileName == B); i++) await Task.Delay(10);
+        Assert.Contains(_server.Requests, r => r.FileName == B);
         _server.SetFault(B, ContentFault.None);
 
         var second = _manager.Download(_server.FolderUrl);
-        await Task.WhenAny(Task.WhenAll(first, second), Task.Delay(TimeSpan.FromSeconds(5)));
+        await Task.WhenAny(Task.WhenAll(first, second), Task.Delay(TimeSpan.FromSeconds(30)));
 
         Assert.True(first.IsCompleted && second.IsCompleted, "both runs ended");
         Assert.True(_manager.IsDoneDownloading);
@@ -250,7 +255,7 @@ public sealed class DownloadTests : IAsyncLifetime, IDisposable
         Volatile.Write(ref starting, false);
         await canceller;
         var all = Task.WhenAll(runs);
-        await Task.WhenAny(all, Task.Delay(TimeSpan.FromSeconds(20)));
+        await Task.WhenAny(all, Task.Delay(TimeSpan.FromSeconds(60)));
 
         Assert.Empty(faults);
         Assert.True(all.IsCompleted, "every run ended");

@@ -31,6 +31,9 @@ public sealed class LoginLoopbackTests : FrontTest
 
     private bool ReachLogin(LoginKit kit) => PumpUntil(() => kit.Flow == LoginFlowType.Login, 30_000);
 
+    // After the start button the web login and the lobby run within the login's 10 s game-time limit, so those waits
+    // keep the game clock to the real one: the limit must not run out only because frames run faster than the servers.
+
     private IEnumerable<PopupCode> Shown => Popups.Shown.Select(p => new PopupCode(p.ErrorCode, p.ResponseCode));
 
     private readonly record struct PopupCode(ClientErrorCode Error, ResponseCode Response);
@@ -118,7 +121,7 @@ public sealed class LoginLoopbackTests : FrontTest
         kit.Hud.View.PolicyToggle.IsOn = true;
         kit.PressStart();
         kit.PressStart();
-        Assert.True(PumpUntil(() => kit.Loads.Count == 1, 30_000));
+        Assert.True(PumpUntilInRealTime(() => kit.Loads.Count == 1));
         Assert.Single(servers.Web.Requests, r => r.Path == "/api/auth/login");
         Assert.Equal([("Lobby", false)], kit.Loads);
         var login = servers.Web.Requests.Single(r => r.Path == "/api/auth/login");
@@ -153,7 +156,7 @@ public sealed class LoginLoopbackTests : FrontTest
         var kit = Flow(servers);
         Assert.True(ReachLogin(kit));
         kit.PressStart();
-        Assert.True(PumpUntil(() => Popups.Shown.Count > 0, 30_000));
+        Assert.True(PumpUntilInRealTime(() => Popups.Shown.Count > 0));
         var popup = Popups.Shown.Single();
         Assert.Equal(LF_LoginState.BeforeOpeningText, popup.Text);
         Assert.Equal(Game.UI.UIPopupMessage.eButtonType.OK, popup.Popup.ButtonType);
@@ -193,7 +196,7 @@ public sealed class LoginLoopbackTests : FrontTest
         var kit = Flow(servers);
         Assert.True(ReachLogin(kit));
         kit.PressStart();
-        Assert.True(PumpUntil(() => Popups.Shown.Count > 0, 30_000));
+        Assert.True(PumpUntilInRealTime(() => Popups.Shown.Count > 0));
         PumpFor(100);
         var popup = Popups.Shown.Single();
         if (code == 1002) Assert.Equal(Localization.Text("NickName_SettingFail_Duplicated"), popup.Text);
@@ -212,12 +215,12 @@ public sealed class LoginLoopbackTests : FrontTest
         var kit = Flow(servers);
         Assert.True(ReachLogin(kit));
         kit.PressStart();
-        Assert.True(PumpUntil(() => kit.Hud.LoginState.IsLoginSuccessed, 30_000));
+        Assert.True(PumpUntilInRealTime(() => kit.Hud.LoginState.IsLoginSuccessed));
         Assert.False(UserData.Instance.InitializedCareerData);
         Assert.False(kit.Hud.LoginState.StartEnabled);
         PumpFor(300);
         Assert.Equal(LoginFlowType.Login, kit.Flow);
-        Assert.True(PumpUntil(() => kit.Loads.Count == 1, 30_000));
+        Assert.True(PumpUntilInRealTime(() => kit.Loads.Count == 1));
         Assert.Equal(LoginFlowType.End, kit.Flow);
     }
 
@@ -228,7 +231,7 @@ public sealed class LoginLoopbackTests : FrontTest
         var kit = Flow(servers);
         Assert.True(ReachLogin(kit));
         kit.PressStart();
-        Assert.True(PumpUntil(() => kit.Loads.Count == 1, 30_000));
+        Assert.True(PumpUntilInRealTime(() => kit.Loads.Count == 1));
         var first = UserData.Instance.AccountSN;
         Assert.True(FirstDataManager.IsInitialized);
 
@@ -245,7 +248,7 @@ public sealed class LoginLoopbackTests : FrontTest
         // The same SDK user again: no SDK login call; the web login names the same key.
         var autoLogins = _sdk.Calls.Count(c => c == "AutoLogin");
         kit.PressStart();
-        Assert.True(PumpUntil(() => kit.Loads.Count == 2, 30_000));
+        Assert.True(PumpUntilInRealTime(() => kit.Loads.Count == 2));
         Assert.Equal(autoLogins, _sdk.Calls.Count(c => c == "AutoLogin"));
         Assert.Equal(first, UserData.Instance.AccountSN);
 
@@ -259,7 +262,7 @@ public sealed class LoginLoopbackTests : FrontTest
         var init = ZunManager.Instance!.Initialize();
         Assert.True(PumpUntil(() => init.IsCompleted));
         kit.PressStart();
-        Assert.True(PumpUntil(() => kit.Loads.Count == 3, 30_000));
+        Assert.True(PumpUntilInRealTime(() => kit.Loads.Count == 3));
         Assert.NotEqual(first, UserData.Instance.AccountSN);
         Assert.NotEqual(0, UserData.Instance.AccountSN);
     }
@@ -272,7 +275,7 @@ public sealed class LoginLoopbackTests : FrontTest
         var kit = Flow(servers);
         Assert.True(ReachLogin(kit));
         kit.PressStart();
-        Assert.True(PumpUntil(() => kit.Loads.Count == 1, 60_000));
+        Assert.True(PumpUntilInRealTime(() => kit.Loads.Count == 1, 60_000));
         Assert.True(clock.Elapsed < TimeSpan.FromMinutes(1), clock.Elapsed.ToString());
         Assert.Empty(Popups.Shown);
         Assert.NotEqual(0, UserData.Instance.AccountSN);

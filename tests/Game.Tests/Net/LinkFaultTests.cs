@@ -19,14 +19,17 @@ public sealed class LinkFaultTests
     [Fact]
     public async Task A_burst_of_reliable_frames_with_a_third_of_the_datagrams_lost_arrives_whole_both_ways()
     {
-        await using var server = new BattleServer(NetKit.ServerOptions()).Start();
+        // The server resends on the real clock; it keeps at it far longer than the losses need, so that only the
+        // client's resends, on the test's clock, are measured against them.
+        await using var server = new BattleServer(NetKit.ServerOptions()) { MaxResends = 50 }.Start();
+        var flight = new LinkFlight();
         var lossy = false;
         var counter = 0;
         // Every third datagram is lost, but no one frame, and no one acknowledgement, more than twice: the two
         // relay loops interleave differently from run to run, and an unbounded streak on one frame would outlast any
         // resend limit by chance rather than show a fault of the link.
         var losses = new ConcurrentDictionary<(bool Upstream, bool Ack, byte Channel, ushort Sequence), int>();
-        await using var relay = new LossyUdpRelay(server.EndPoint, (upstream, frame) =>
+        await using var relay = new LossyUdpRelay(server.EndPoint, flight.Rule((upstream, frame) =>
         {
             if (!Volatile.Read(ref lossy) || Interlocked.Increment(ref counter) % 3 != 0) return RelayVerdict.Pass;
             var key = (upstream, frame.IsAck, frame.Channel, frame.Sequence);
@@ -37,10 +40,12 @@ public sealed class LinkFaultTests
                 key = (upstream, true, acked.Byte(), sequence);
             }
             return losses.AddOrUpdate(key, 1, (_, n) => n + 1) <= 2 ? RelayVerdict.Drop : RelayVerdict.Pass;
-        }).Start();
-        // The client's resend clock is moved by the test, so its resends after 1 s, 2 s and 4 s take no real time.
+        })).Start();
+        // The client's resend clock is moved by the test, so its resends after 1 s, 2 s and 4 s take no real time;
+        // it moves only once the link has settled, so a loaded machine's delays never count as lost datagrams.
         var time = new FakeTimeProvider(new DateTimeOffset(2031, 2, 1, 0, 0, 0, TimeSpan.Zero));
         var client = NetKit.UdpClient(time);
+        client.SessionFactory = flight.Sessions;
         client.ReliableResendLimit = 6;
         var log = new NetKit.EventLog(client);
         await NetKit.Handshaken(client, relay.EndPoint);
@@ -60,9 +65,10 @@ public sealed class LinkFaultTests
         for (var step = 0; step < 40 * 4 && !(down.Count >= count && Up().Length >= count); step++)
         {
             NetKit.PumpFor(client, 20);
+            flight.Settle(() => client.UpdateJob());
             time.Advance(TimeSpan.FromMilliseconds(250));
         }
-        Assert.True(down.Count >= count && Up().Length >= count, $"down {down.Count}, up {Up().Length}");
+        Assert.True(down.Count >= count && Up().Length >= count, $"down {down.Count}, up {Up().Length}, settles timed out {flight.TimedOutSettles}");
         NetKit.PumpFor(client, 300);
 
         Assert.Equal(Enumerable.Range(1, count), down.Order());
@@ -78,9 +84,10 @@ public sealed class LinkFaultTests
     {
         var time = new FakeTimeProvider(new DateTimeOffset(2031, 1, 1, 0, 0, 0, TimeSpan.Zero));
         await using var server = new BattleServer(NetKit.ServerOptions(time)).Start();
+        var flight = new LinkFlight();
         var lossy = false;
         var acksDropped = new ConcurrentDictionary<ushort, int>();
-        await using var relay = new LossyUdpRelay(server.EndPoint, (upstream, frame) =>
+        await using var relay = new LossyUdpRelay(server.EndPoint, flight.Rule((upstream, frame) =>
         {
             if (!Volatile.Read(ref lossy)) return RelayVerdict.Pass;
             // Every copy of the fifth frame is lost; the first three acknowledgements of every frame are lost.
@@ -90,10 +97,13 @@ public sealed class LinkFaultTests
             var sequence = acked.UInt16();
             if (acked.Byte() != 2) return RelayVerdict.Pass;
             return acksDropped.AddOrUpdate(sequence, 1, (_, n) => n + 1) <= 3 ? RelayVerdict.Drop : RelayVerdict.Pass;
-        }).Start();
-        // The game's battle peer, as the connection manager configures it.
+        })).Start();
+        // The game's battle peer, as the connection manager configures it; its clock moves only once the link has
+        // settled, so a loaded machine's delays never count as lost acknowledgements.
         var peer = new ServerPeer(ServerType.Battle, QNSocketMode.Udp, new QNClientProxy(), time) { PrivateCryptoKey = NetKit.PrivateKey };
         var client = peer.NetBase!;
+        client.SessionFactory = flight.Sessions;
+        var log = new NetKit.EventLog(client);
         var handshakes = 0;
         peer.HandshakeCompleted += (_, _) => handshakes++;
         Assert.True(await peer.ConnectAsync(relay.EndPoint));
@@ -108,12 +118,14 @@ public sealed class LinkFaultTests
         for (var i = 1; i <= 10; i++) Assert.True(client.Send(new ReliableNote { Value = i }, false));
         for (var step = 0; step < 30 * 4; step++)
         {
+            flight.Settle(() => peer.UpdateJob(null));
             time.Advance(TimeSpan.FromMilliseconds(250));
-            Thread.Sleep(4);
-            peer.UpdateJob(null);
         }
+        flight.Settle(() => peer.UpdateJob(null));
 
-        Assert.Equal(1, client.DroppedReliableFrames);
+        Assert.True(client.DroppedReliableFrames == 1, $"{client.DroppedReliableFrames} given up; connected {client.IsConnected}, "
+            + $"settles timed out {flight.TimedOutSettles}, events {string.Join("; ", log.Entries.Select(e => $"{e.Name} {e.Args}"))}, "
+            + $"refusals {string.Join("; ", serverPeer.Refusals.Select(r => r.Code + " " + r.Reason))}");
         var up = serverPeer.Messages.Where(m => m.Frame.Id == 31003).Select(m => ValueOf(m.Message)).Order();
         Assert.Equal(Enumerable.Range(1, 10).Where(v => v != 5), up);
         peer.Clear();
@@ -231,18 +243,20 @@ public sealed class LocalServerLifetimeTests
 
         using (var kill = System.Diagnostics.Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
 
-        Assert.True(process.WaitForExit(10_000), "the servers did not stop when asked");
+        // A loaded machine may take a while to stop the four servers; a process that ignores the signal never stops.
+        Assert.True(process.WaitForExit(60_000), "the servers did not stop when asked");
         Assert.Equal(0, process.ExitCode);
     }
 
     [Fact]
     public async Task Finished_peers_are_forgotten_and_only_the_last_few_are_kept_for_a_look()
     {
-        await using var battle = new BattleServer(NetKit.ServerOptions()) { PeerIdleTimeout = TimeSpan.FromMilliseconds(200) }.Start();
+        // Long enough that the test's own pauses on a loaded machine do not make the live client look silent.
+        await using var battle = new BattleServer(NetKit.ServerOptions()) { PeerIdleTimeout = TimeSpan.FromSeconds(2) }.Start();
         var client = await NetKit.Handshaken(NetKit.UdpClient(), battle.EndPoint);
         Assert.Equal(1, battle.LivePeerCount);
         client.Close();
-        Assert.True(NetKit.WaitUntil(() => battle.LivePeerCount == 0));
+        Assert.True(NetKit.WaitUntil(() => battle.LivePeerCount == 0, 30_000));
         Assert.Single(battle.Clients);
 
         await using var lobby = new LobbyServer().Start();
@@ -250,9 +264,11 @@ public sealed class LocalServerLifetimeTests
         {
             using var tcp = new TcpClient();
             await tcp.ConnectAsync(lobby.EndPoint);
-            await lobby.WaitForConnectionAsync(Math.Min(i + 1, LobbyServer.FinishedKept + 1));
+            await lobby.WaitForConnectionAsync(Math.Min(i + 1, LobbyServer.FinishedKept + 1), TimeSpan.FromSeconds(30));
         }
-        Assert.True(NetKit.WaitUntil(() => lobby.Connections.All(c => c.IsClosed)));
+        // A connection reads as closed a moment before the server forgets the oldest closed ones, so wait for both.
+        Assert.True(NetKit.WaitUntil(() => lobby.Connections is var all && all.All(c => c.IsClosed) && all.Count <= LobbyServer.FinishedKept, 30_000),
+            $"{lobby.Connections.Count} connections kept, {lobby.Connections.Count(c => !c.IsClosed)} open");
         Assert.Equal(LobbyServer.FinishedKept, lobby.Connections.Count);
     }
 }

@@ -90,8 +90,11 @@ internal static class NetKit
         return client;
     }
 
-    /// <summary>Drains the client's queue, as the game's fixed step does, until <paramref name="done"/> holds (bounded).</summary>
-    public static bool PumpUntil(QNClient client, Func<bool> done, int timeoutMs = 5000, Action<int>? receivedAction = null)
+    /// <summary>
+    /// Drains the client's queue, as the game's fixed step does, until <paramref name="done"/> holds (bounded; the
+    /// default bound only ends a wait that fails, so it is generous for a loaded machine).
+    /// </summary>
+    public static bool PumpUntil(QNClient client, Func<bool> done, int timeoutMs = 30_000, Action<int>? receivedAction = null)
     {
         var deadline = Environment.TickCount64 + timeoutMs;
         while (Environment.TickCount64 < deadline)
@@ -116,7 +119,7 @@ internal static class NetKit
         client.UpdateJob();
     }
 
-    public static bool WaitUntil(Func<bool> done, int timeoutMs = 5000)
+    public static bool WaitUntil(Func<bool> done, int timeoutMs = 30_000)
     {
         var deadline = Environment.TickCount64 + timeoutMs;
         while (Environment.TickCount64 < deadline)

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Engine;
+using Game.Core;
 using Game.Race.Actors;
 using Game.Race.Session;
 using Game.Tests.Actors;
@@ -17,6 +18,9 @@ public class RivalRaceSoakTests
     public void The_player_and_four_rivals_finish_three_laps_of_the_generated_track()
     {
         using var f = new ActorFixture();
+        // The rivals' behaviour trees draw from the shared generator, which otherwise takes its seed from the clock
+        // (and from whatever earlier tests drew): one seed makes every run the same race.
+        OrvanUtility.SeedRandom(1);
         var track = TrackGenerator.Load();
         RaceStorage.RoomInfo.TotalLaps = 3;
         var who = new[] { ActorFixture.Participant(ActorFixture.PlayerNo, 0) }

@@ -71,12 +71,28 @@ public sealed class LossyUdpRelay : IAsyncDisposable
                 continue;
             }
             var datagram = buffer.AsSpan(0, result.ReceivedBytes).ToArray();
-            if (upstream) _client = result.RemoteEndPoint;
             var frame = UdpFrame.Parse(datagram);
+            if (!FromOwnPeer(upstream, result.RemoteEndPoint, frame)) continue;
             var verdict = frame is null ? RelayVerdict.Pass : _rule(upstream, frame);
             if (frame is not null) Log.Enqueue((upstream, verdict, frame));
             Forward(upstream, datagram, verdict);
         }
+    }
+
+    /// <summary>
+    /// True for a datagram of this relay's own client or server. A port the system hands out again may still be the
+    /// address a peer of another test sends to; such strays are not passed on. The client end point is the first
+    /// sender's, and moves only with a handshake request (a client that connects again from a new socket).
+    /// </summary>
+    private bool FromOwnPeer(bool upstream, EndPoint sender, UdpFrame? frame)
+    {
+        if (!upstream) return sender.Equals(_server);
+        if (_client is null || sender.Equals(_client) || frame?.Id == PrivateIds.PeerCreateReq)
+        {
+            _client = sender;
+            return true;
+        }
+        return false;
     }
 
     private void Forward(bool upstream, byte[] datagram, RelayVerdict verdict)

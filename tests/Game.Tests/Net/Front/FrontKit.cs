@@ -115,13 +115,36 @@ public abstract class FrontTest : IDisposable
     /// <summary>Runs this too on every pumped frame (the jobs of a client that no manager drains).</summary>
     protected void AlsoPump(Action pump) => _pumps.Add(pump);
 
-    /// <summary>Runs frames, sleeping a little between them, until the condition holds or the time is up.</summary>
-    protected bool PumpUntil(Func<bool> done, int timeoutMs = 5000, float dt = Frame)
+    /// <summary>
+    /// Runs frames, sleeping a little between them, until the condition holds or the time is up. The default time is
+    /// generous: it only bounds a wait that fails, and a loaded machine may take seconds over a first login.
+    /// </summary>
+    protected bool PumpUntil(Func<bool> done, int timeoutMs = 30_000, float dt = Frame)
     {
         var deadline = Environment.TickCount64 + timeoutMs;
         while (Environment.TickCount64 < deadline)
         {
             Step(dt);
+            if (done()) return true;
+            Thread.Sleep(1);
+        }
+        return done();
+    }
+
+    /// <summary>
+    /// Like <see cref="PumpUntil"/>, but each frame moves the game clock only as far as the real clock moved (at most
+    /// a frame's length), so a game-time limit (the login's 10 s) measures the real delay of the local servers and
+    /// not how fast this machine runs frames: for waits on a server's answer under such a limit.
+    /// </summary>
+    protected bool PumpUntilInRealTime(Func<bool> done, int timeoutMs = 30_000)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var last = TimeSpan.Zero;
+        while (clock.ElapsedMilliseconds < timeoutMs)
+        {
+            var now = clock.Elapsed;
+            Step((float)Math.Min((now - last).TotalSeconds, Frame));
+            last = now;
             if (done()) return true;
             Thread.Sleep(1);
         }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Game.Protocol;
 using Game.Protocol.Enums;
 using Game.Protocol.Packet;
@@ -13,8 +14,10 @@ public sealed class RaceAimEscapeTests : FrontTest
     {
         var servers = Servers(new LocalServerOptions { Rooms = { HumansPerRoom = 1, Rivals = 1, Countdown = TimeSpan.Zero } });
         var script = servers.RaceRoom;
-        script.EffectTime = TimeSpan.FromSeconds(3);
-        script.EscapeStep = TimeSpan.FromSeconds(0.5);
+        // An effect long enough to outlast the round trips of a loaded machine, and a tap that takes off more than
+        // they take, so that the answer shows the tap whatever time passed.
+        script.EffectTime = TimeSpan.FromSeconds(30);
+        script.EscapeStep = TimeSpan.FromSeconds(10);
         var network = LoginToBattle(servers, "escaper");
         NotifyTrackInfo? track = null;
         var grants = new List<NotifyCubeCollision>();
@@ -37,13 +40,15 @@ public sealed class RaceAimEscapeTests : FrontTest
         int itemId = grants[0].ItemInfo[0].RoomItemID;
         Assert.True(network.Request(new RequestItemValidation { ItemID = itemId, UserIndex = 1 }, false));
         Assert.True(PumpUntil(() => validations.Count == 1));
+        var held = Stopwatch.StartNew(); // the effect starts after this and the tap is answered before it is read
         Assert.True(network.Request(new RequestItemActivation { ItemID = itemId, UserIndex = 1 }, false));
         Assert.True(PumpUntil(() => activations.Count == 1));
 
         Assert.True(network.Request(new NotificationEscapeTouch { ItemType = TrackItemType.SharkMissile, UserIndex = 0 }, false));
         Assert.True(PumpUntil(() => escapes.Count == 1));
+        var passed = (float)held.Elapsed.TotalSeconds;
         Assert.Equal(itemId, escapes[0].ItemID);
-        Assert.InRange(escapes[0].RemainingTime, 1.5f, 2.5f);
+        Assert.InRange(escapes[0].RemainingTime, 20f - passed - 0.01f, 20.01f); // 30 s less the 10 s tap, less the time passed
         Assert.True(network.Request(new NotificationEscapeTouch { ItemType = TrackItemType.SharkMissile, UserIndex = 1 }, false));
         Assert.True(PumpUntil(() => escapes.Count == 2));
         Assert.Equal((0, 0f), (escapes[1].ItemID, escapes[1].RemainingTime)); // nothing holds the rival

@@ -1,0 +1,27 @@
+using Game.Core;
+
+namespace Game.Tests.Core;
+
+/// <summary>
+/// The shared generator is process-wide and not safe across threads (the rivals' behaviour trees draw from it while a
+/// race runs), so its tests run in the serial collection.
+/// </summary>
+[Collection(EngineCollection.Name)]
+public class OrvanUtilityRandomTests
+{
+    [Fact]
+    public void Seeded_draws_stay_in_range()
+    {
+        OrvanUtility.SeedRandom(1234);
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 600; i++)
+        {
+            int dice = OrvanUtility.RandomDice();
+            Assert.InRange(dice, 1, 6);
+            seen.Add(dice);
+            Assert.InRange(OrvanUtility.Random(-3, 3), -3, 2);
+        }
+        Assert.Equal(6, seen.Count);
+        Assert.Equal(5, OrvanUtility.Random(5, 5)); // empty range gives its start
+    }
+}
