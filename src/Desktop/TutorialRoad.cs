@@ -219,7 +219,7 @@ public sealed class TutorialRoad : Component
             case RaceManager.RaceState.START:
                 if (_stateTime > 25f || (FinishAfter >= 0f && _stateTime > FinishAfter - 1f)) Take("racing");
                 if (RaceStorage.Me is { } dm && (int)(_stateTime / 10f) != (int)((_stateTime - dt) / 10f))
-                    Say($"racing {_stateTime:F0} s: lap {dm.Driving.CurLaps}, {dm.TrackData?.AccDistance ?? 0f:F0} m, {dm.Driving.CurSpeedKPH:F0} km/h");
+                    Say($"racing {_stateTime:F0} s: lap {dm.Driving.CurLaps}, {dm.TrackData?.AccDistance ?? 0f:F0} m, {dm.Driving.CurSpeedKPH:F0} km/h at ({dm.Transform.Position.X:F1}, {dm.Transform.Position.Y:F1}, {dm.Transform.Position.Z:F1})");
                 if (_stateTime > Math.Min(8f, FinishAfter >= 0f ? FinishAfter / 2f : 8f)) Take("racing-early");
                 break;
             case RaceManager.RaceState.GOAL_IN or RaceManager.RaceState.FINISH when (_stateTime > 1f || StateSeconds > 1.0) && !_boardShown:

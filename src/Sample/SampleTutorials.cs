@@ -56,7 +56,7 @@ public static class SampleTutorials
         EnemyTrackItems = [new() { TrackItemSN = SharkMissile, Rate = 2 }, new() { TrackItemSN = Banana, Rate = 1 }, new() { TrackItemSN = IceCube, Rate = 1 }],
         EventTrackItems =
         [
-            new() { TrackItemSN = CricketBat, TriggerLap = 0, TriggerIndex = 30 },
+            new() { TrackItemSN = CricketBat, TriggerLap = 0, TriggerIndex = 70 }, // after the jump, before the crest
             new() { TrackItemSN = Banana, TriggerLap = 1, TriggerIndex = 10, RespawnIndex = 35 },
         ],
         UseUserLockOn = true,

@@ -451,8 +451,9 @@ public static class TrackGenerator
         var ramp = Solid(level, JumpRampName, strip.Build(JumpRampName), m.Ramp, RoadLayer, collide: true);
         ramp.Tag = JumpTag;
 
-        // A reset zone filling the space below the gap, its top just under the road surface: a car that falls short
-        // of the landing is sent back to a waypoint before the ramp.
+        // A reset zone filling the space below the gap and below the road around it, its top just under the road
+        // surface: a car that falls short of the landing is sent back to a waypoint before the ramp, also when it
+        // rolls on under the landing or drives out sideways where the gap has no fences.
         float gapLength = (gap.end - gap.start) * road.WaypointDistance;
         var (center, direction) = road.GetPositionAtDistance((gap.start + gap.end) * 0.5f * road.WaypointDistance);
         const float depth = 10f;
@@ -461,7 +462,7 @@ public static class TrackGenerator
         reset.Transform.SetParent(level.Transform);
         reset.Transform.SetPositionAndRotation(center - Vector3.UnitY * (0.6f + depth * 0.5f), MathEx.LookRotation(direction, Vector3.UnitY));
         var box = reset.AddComponent<BoxCollider>();
-        box.Size = new Vector3(2f * (road.Width + road.SideWidth) + 4f, depth, gapLength + 6f);
+        box.Size = new Vector3(2f * (road.Width + road.SideWidth + ResetZoneMarginSide), depth, gapLength + 2f * ResetZoneMarginAlong);
         box.IsTrigger = true;
         var trigger = reset.AddComponent<ResetTrigger>();
         int n = road.WaypointTotal;
@@ -469,8 +470,17 @@ public static class TrackGenerator
         reset.SetActive(true);
     }
 
-    /// <summary>How far before the gap the reset zone puts a car back: behind the ramp, so it takes a run-up.</summary>
-    public const int ResetWaypointsBeforeGap = 6;
+    /// <summary>
+    /// How far before the gap the reset zone puts a car back, in waypoints: far enough behind the ramp that a car
+    /// starting from rest there reaches the speed that clears the gap.
+    /// </summary>
+    public const int ResetWaypointsBeforeGap = 20;
+
+    /// <summary>How far the reset zone reaches beyond the gap's ends under the road, m.</summary>
+    public const float ResetZoneMarginAlong = 15f;
+
+    /// <summary>How far the reset zone reaches beyond the road's sides, m.</summary>
+    public const float ResetZoneMarginSide = 12f;
 
     private static void BuildMarkers(SceneObject level, SplineMainRoad road, TrackMaterials m)
     {

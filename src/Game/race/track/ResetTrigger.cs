@@ -22,12 +22,26 @@ public sealed class ResetTrigger : Component
     /// <summary>The waypoint index counts on the shortcut instead of the main road.</summary>
     public bool IsShortcutWayPoint { get => _isShortcutWayPoint; set => _isShortcutWayPoint = value; }
 
+    // Bodies whose request was refused (a respawn was running) while they stayed inside: asked again each step.
+    private readonly List<Collider> _refused = [];
+
     public override void OnTriggerEnter(Collider other)
     {
-        if (other is null || other.Layer != Var.LAYER_VEHICLE_BODY) return;
-        var racer = other.SceneObject.GetComponentInParent<IResetZoneRacer>();
-        if (racer is not null) OnExecute(racer);
+        if (Racer(other) is not { } racer || OnExecute(racer)) return;
+        if (!_refused.Contains(other)) _refused.Add(other);
     }
+
+    /// <summary>A racer whose request was refused is asked again while it stays inside, until one is taken.</summary>
+    public override void OnTriggerStay(Collider other)
+    {
+        if (_refused.Count == 0 || !_refused.Contains(other)) return;
+        if (Racer(other) is not { } racer || OnExecute(racer)) _refused.Remove(other);
+    }
+
+    public override void OnTriggerExit(Collider other) => _refused.Remove(other);
+
+    private static IResetZoneRacer? Racer(Collider? other) =>
+        other is null || other.Layer != Var.LAYER_VEHICLE_BODY ? null : other.SceneObject.GetComponentInParent<IResetZoneRacer>();
 
     /// <summary>
     /// Requests the racer's respawn at this zone's waypoint when it is simulated here or the race is not in its
