@@ -430,7 +430,7 @@ public static class Program
                 DesktopScenes.Register();
                 SceneSystem.Load(LoginScene);
                 // A scripted newcomer with a frame bound ends the program once back in the start menu.
-                TutorialRoad.StartFromMenu(tutorial, auto, cameraShot, finishAfter, quitWhenBack: auto && options.Frames is not null, nextTutorial);
+                TutorialRoad.StartFromMenu(new(tutorial, auto, cameraShot, finishAfter, QuitWhenBack: auto && options.Frames is not null, nextTutorial));
             });
         }
         if (testRace || spectate)
@@ -449,7 +449,7 @@ public static class Program
         bool newcomer = !startMenu && !onlineRace;
         StartMenu.LoginRoad = newcomer ? () => StartLoginRoad(serverArgs, contentPace) : null;
         // The menu's tutorial entry: a scripted newcomer with --auto (its stage shots into the camera-shot folder).
-        TutorialRoad.MenuRoad = (auto, cameraShot, finishAfter, auto && options.Frames is not null);
+        TutorialRoad.MenuRoad = new(0, auto, cameraShot, finishAfter, auto && options.Frames is not null);
         // The local servers start as their own process with the window, unless other servers are named (the
         // newcomer's menu starts them only when asked to log in).
         if (OnlineServers is null && !newcomer) OnlineRaceRoad.StartServers(serverArgs);

@@ -74,15 +74,23 @@ public sealed class TutorialRoad : Component
     private readonly HashSet<string> _taken = [];
     private Vector3[]? _waypoints;
 
+    /// <summary>
+    /// How a road runs: which tutorial, the scripted player, where the stages' pictures go (the start menu's too),
+    /// when the scripted player is taken over the line, whether the program ends back in the menu and whether the
+    /// scripted player takes the next tutorial at the end of the boards.
+    /// </summary>
+    public readonly record struct Options(int Index = 0, bool AutoPlayer = false, string? ShotFolder = null, float FinishAfter = 30f,
+        bool QuitWhenBack = false, bool NextTutorial = false);
+
     /// <summary>How the start menu's tutorial entry runs the road (a scripted newcomer of the plain run); plain play by default.</summary>
-    public static (bool AutoPlayer, string? ShotFolder, float FinishAfter, bool QuitWhenBack) MenuRoad { get; set; } = (false, null, 30f, false);
+    public static Options MenuRoad { get; set; } = new();
 
     /// <summary>The start menu's tutorial entry: the road as <see cref="MenuRoad"/> says.</summary>
     public static TutorialRoad? StartFromMenuEntry()
     {
-        var (auto, shots, finishAfter, quit) = MenuRoad;
-        if (Start(0, auto, shots) is not { } road) return null;
-        (road.FinishAfter, road.QuitWhenBack) = (finishAfter, quit);
+        var o = MenuRoad;
+        if (Start(o.Index, o.AutoPlayer, o.ShotFolder) is not { } road) return null;
+        (road.FinishAfter, road.QuitWhenBack, road.NextTutorialAtEnd) = (o.FinishAfter, o.QuitWhenBack, o.NextTutorial);
         return road;
     }
 
@@ -284,8 +292,11 @@ public sealed class TutorialRoad : Component
         {
             _board = board;
             _boardTime = 0f;
-            if (board != UIPopupBattleResult.State.None) Say($"board {board}");
-            if (board != UIPopupBattleResult.State.None) _boardsSeen = true;
+            if (board != UIPopupBattleResult.State.None)
+            {
+                Say($"board {board}");
+                _boardsSeen = true;
+            }
         }
         else _boardTime += dt;
 
@@ -399,34 +410,25 @@ public sealed class TutorialRoad : Component
     }
 
     /// <summary>
-    /// A scripted newcomer: the start menu shows for half a second (its picture taken), then its tutorial entry is
-    /// chosen and the road runs.
+    /// A scripted newcomer: the start menu shows for half a second (the menu takes its picture), then its tutorial
+    /// entry is chosen and the road runs as <paramref name="options"/> say.
     /// </summary>
-    public static void StartFromMenu(int index, bool autoPlayer, string? shotFolder, float finishAfter = 30f, bool quitWhenBack = false, bool nextTutorial = false)
+    public static void StartFromMenu(Options options)
     {
+        MenuRoad = options;
         var host = new SceneObject(nameof(MenuChoice));
         host.KeepAcrossScenes();
-        var choice = host.AddComponent<MenuChoice>();
-        (choice.Index, choice.AutoPlayer, choice.ShotFolder, choice.FinishAfter, choice.QuitWhenBack, choice.NextTutorial) = (index, autoPlayer, shotFolder, finishAfter, quitWhenBack, nextTutorial);
+        host.AddComponent<MenuChoice>();
     }
 
     private sealed class MenuChoice : Component
     {
-        public int Index;
-        public bool AutoPlayer;
-        public string? ShotFolder;
-        public float FinishAfter = 30f;
-        public bool QuitWhenBack, NextTutorial;
         private int _frames;
 
         public override void OnFrame()
         {
-            if (SceneObject.Find("Login") is null) return;
-            _frames++;
-            if (_frames == 20 && ShotFolder is not null) TakeMenuShot(ShotFolder);
-
-            if (_frames < 30) return;
-            if (Start(Index, AutoPlayer, ShotFolder) is { } road) (road.FinishAfter, road.QuitWhenBack, road.NextTutorialAtEnd) = (FinishAfter, QuitWhenBack, NextTutorial);
+            if (SceneObject.Find("Login") is null || ++_frames < 30) return;
+            StartFromMenuEntry();
             Destroy(SceneObject);
         }
     }
