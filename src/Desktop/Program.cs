@@ -213,6 +213,25 @@ public static class Program
         return true;
     }
 
+    /// <summary>
+    /// Takes "SWITCH VALUE" off the command line; <paramref name="value"/> is null without the switch. False, with
+    /// "SWITCH needs WHAT" written, when the value is missing (or blank, unless <paramref name="allowBlank"/>).
+    /// </summary>
+    private static bool TakeValue(List<string> rest, string name, string what, TextWriter error, out string? value, bool allowBlank = true)
+    {
+        value = null;
+        int at = rest.IndexOf(name);
+        if (at < 0) return true;
+        if (at + 1 >= rest.Count || (!allowBlank && string.IsNullOrWhiteSpace(rest[at + 1])))
+        {
+            error.WriteLine($"{name} needs {what}");
+            return false;
+        }
+        value = rest[at + 1];
+        rest.RemoveRange(at, 2);
+        return true;
+    }
+
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
     /// <summary>Reads the command line and runs the chosen scene; help and errors go to the given writers.</summary>
@@ -263,46 +282,13 @@ public static class Program
         bool startMenu = rest.Remove(StartMenuSwitch);
         bool login = rest.Remove(LoginSwitch);
         bool nextTutorial = rest.Remove(NextTutorialSwitch);
-        string? settingsFile = null;
-        int settingsAt = rest.IndexOf(SettingsSwitch);
-        if (settingsAt >= 0)
-        {
-            if (settingsAt + 1 >= rest.Count || string.IsNullOrWhiteSpace(rest[settingsAt + 1]))
-            {
-                error.WriteLine($"{SettingsSwitch} needs a file");
-                return 2;
-            }
-            settingsFile = rest[settingsAt + 1];
-            rest.RemoveRange(settingsAt, 2);
-        }
+        if (!TakeValue(rest, SettingsSwitch, "a file", error, out string? settingsFile, allowBlank: false)) return 2;
         if (!TakeSeconds(rest, FinishAfterSwitch, 120f, error, out float finishAfter)) return 2;
-        string? cameraShot = null;
-        int shotAt = rest.IndexOf(CameraShotSwitch);
-        if (shotAt >= 0)
-        {
-            if (shotAt + 1 >= rest.Count)
-            {
-                error.WriteLine($"{CameraShotSwitch} needs a folder");
-                return 2;
-            }
-            cameraShot = rest[shotAt + 1];
-            rest.RemoveRange(shotAt, 2);
-        }
+        if (!TakeValue(rest, CameraShotSwitch, "a folder", error, out string? cameraShot)) return 2;
         bool previewPath = rest.Remove(PreviewPathSwitch);
         bool preview = rest.Remove(PreviewSwitch);
         bool showroom = rest.Remove(ShowroomSwitch);
-        string? decalCheck = null;
-        int decalAt = rest.IndexOf(DecalCheckSwitch);
-        if (decalAt >= 0)
-        {
-            if (decalAt + 1 >= rest.Count)
-            {
-                error.WriteLine($"{DecalCheckSwitch} needs a folder");
-                return 2;
-            }
-            decalCheck = rest[decalAt + 1];
-            rest.RemoveRange(decalAt, 2);
-        }
+        if (!TakeValue(rest, DecalCheckSwitch, "a folder", error, out string? decalCheck)) return 2;
         bool onlineRace = rest.Remove(OnlineRaceSwitch);
         bool autoDrive = rest.Remove(AutoDriveSwitch);
         OnlineServers = null;
@@ -317,18 +303,7 @@ public static class Program
             }
             rest.RemoveRange(serversAt, 2);
         }
-        string? stageShots = null;
-        int shotsAt = rest.IndexOf(StageShotsSwitch);
-        if (shotsAt >= 0)
-        {
-            if (shotsAt + 1 >= rest.Count)
-            {
-                error.WriteLine($"{StageShotsSwitch} needs a folder");
-                return 2;
-            }
-            stageShots = rest[shotsAt + 1];
-            rest.RemoveRange(shotsAt, 2);
-        }
+        if (!TakeValue(rest, StageShotsSwitch, "a folder", error, out string? stageShots)) return 2;
         OnlineRaceProbe.LapEvery = 0f;
         int lapAt = rest.IndexOf(LapEverySwitch);
         if (lapAt >= 0)
@@ -341,18 +316,8 @@ public static class Program
             OnlineRaceProbe.LapEvery = every;
             rest.RemoveRange(lapAt, 2);
         }
-        string[] serverArgs = [];
-        int argsAt = rest.IndexOf(ServerArgsSwitch);
-        if (argsAt >= 0)
-        {
-            if (argsAt + 1 >= rest.Count)
-            {
-                error.WriteLine($"{ServerArgsSwitch} needs the servers' options");
-                return 2;
-            }
-            serverArgs = rest[argsAt + 1].Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            rest.RemoveRange(argsAt, 2);
-        }
+        if (!TakeValue(rest, ServerArgsSwitch, "the servers' options", error, out string? serverOptions)) return 2;
+        string[] serverArgs = serverOptions?.Split(' ', StringSplitOptions.RemoveEmptyEntries) ?? [];
         int contentPace = DefaultContentPace;
         int paceAt = rest.IndexOf(ContentPaceSwitch);
         if (paceAt >= 0)
