@@ -171,6 +171,33 @@ public sealed class FrameCodecTests
         Assert.Equal("from the server", ((SecretNotice)Reader.DisassemblePacket(Cut(frame), typeof(SecretNotice), key)!).Text);
     }
 
+    /// <summary>
+    /// A wrong key sometimes decrypts to a valid padding and a record of noise (about one try in 250 here); the server
+    /// must take that for a wrong key and go on to the next, whatever the noise makes the reader throw.
+    /// </summary>
+    [Fact]
+    public void Handshake_opens_with_its_own_key_whatever_wrong_keys_are_tried_first()
+    {
+        var request = new RecordWriter(3).Int32(0).String("").String(Guid.NewGuid().ToString("D")).ToArray();
+        var (body, flags) = BodyCodec.Pack(request, compress: false, encryptKey: "pk-right");
+        var wrong = Enumerable.Range(0, 3000).Select(i => "pk-wrong-" + i).ToArray();
+        var options = new LinkOptions { IssuedPrivateKeys = () => wrong.Append("pk-right") };
+
+        Assert.Equal(request, options.OpenHandshake(body, flags, out var key));
+        Assert.Equal("pk-right", key);
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue)]
+    [InlineData(0x4000_0000)]
+    [InlineData(~int.MaxValue)]
+    [InlineData(-100)]
+    public void A_string_length_past_the_record_is_a_bad_record(int header)
+    {
+        var record = new byte[] { 1 }.Concat(BitConverter.GetBytes(header)).Concat(new byte[8]).ToArray();
+        Assert.Throws<InvalidDataException>(() => new RecordReader(record).String());
+    }
+
     private static DefaultPackageInfo Cut(byte[] tcpFrame)
     {
         var output = new List<DefaultPackageInfo>();

@@ -44,7 +44,7 @@ public sealed class LinkOptions
     /// The record of a handshake request and the private key that opened it. With issued keys, the key whose
     /// plain text reads as a well-formed request wins; a request no known key opens is refused.
     /// </summary>
-    internal byte[] OpenHandshake(byte[] body, byte flags, out string key)
+    public byte[] OpenHandshake(byte[] body, byte flags, out string key)
     {
         var issued = IssuedPrivateKeys?.Invoke()?.ToArray() ?? [];
         if (issued.Length == 0 || (flags & FrameFlags.Aes) == 0)
@@ -63,8 +63,10 @@ public sealed class LinkOptions
                     return plain;
                 }
             }
-            catch (Exception e) when (e is CryptographicException or InvalidDataException)
+            catch (Exception)
             {
+                // Whatever a wrong key yields (a bad padding, or by chance a padding that passes and a record of
+                // noise), it is not this request's key; the next candidate is tried.
             }
         }
         throw new InvalidDataException("No known private key opens the handshake request.");

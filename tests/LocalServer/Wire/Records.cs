@@ -138,14 +138,15 @@ public sealed class RecordReader
         if (header == 0) return string.Empty;
         if (header > 0)
         {
-            var byteCount = checked(header * 2);
-            if (_offset + byteCount > _bytes.Length) throw new InvalidDataException("A string runs past the record.");
+            // Compared without multiplying, so that a huge length is a bad record and not an arithmetic overflow.
+            if (header > (_bytes.Length - _offset) / 2) throw new InvalidDataException("A string runs past the record.");
+            var byteCount = header * 2;
             var text = Encoding.Unicode.GetString(_bytes, _offset, byteCount);
             _offset += byteCount;
             return text;
         }
         var utf8Length = ~header;
-        if (_offset + 4 + utf8Length > _bytes.Length || utf8Length < 0) throw new InvalidDataException("A string runs past the record.");
+        if (utf8Length > _bytes.Length - _offset - 4) throw new InvalidDataException("A string runs past the record.");
         _offset += 4;
         var value = Encoding.UTF8.GetString(_bytes, _offset, utf8Length);
         _offset += utf8Length;
