@@ -141,7 +141,9 @@ public sealed class ClientErrorReport : NormalSingleton<ClientErrorReport>
         ]);
         try
         {
-            using var _ = await client.PostAsync(address, form);
+            // Nothing after the post needs the main thread, so its end does not wait for a frame: a report sent
+            // while the game stops (or one frame loop gives way to another) still finishes.
+            using var _ = await client.PostAsync(address, form).ConfigureAwait(false);
         }
         catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or IOException)
         {

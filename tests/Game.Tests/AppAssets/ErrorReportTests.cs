@@ -109,6 +109,19 @@ public sealed class ErrorReportTests : ContentTest
         Assert.StartsWith("NickName :  (1001)\n", Posted(2)[1].Fields["text"]);
     }
 
+    /// <summary>
+    /// A post must end without the main thread: a report sent in the last frame, or one overtaken by a later report
+    /// whose end the caller waits for, is otherwise left waiting for a frame that never comes.
+    /// </summary>
+    [Fact]
+    public void A_post_ends_without_any_frame_being_run()
+    {
+        Start(On);
+        Throw("last frame");
+        Assert.True(_report.LastUpload.Wait(TimeSpan.FromSeconds(15)));
+        Assert.True(_recorder.WaitFor(1, TimeSpan.FromSeconds(10)).GetAwaiter().GetResult());
+    }
+
     [Fact]
     public void Warnings_and_errors_post_nothing()
     {
