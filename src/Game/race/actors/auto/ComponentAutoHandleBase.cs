@@ -289,25 +289,33 @@ public abstract partial class ComponentAutoHandleBase : ComponentBase, IFixedUpd
         _drivingData.IsLeft = angle < -_validDirectionAngle;
     }
 
-    /// <summary>The steering tree: hold a side's key for <paramref name="pushTime"/> while the aim lies that way, else release.</summary>
-    protected RootNode BuildSteeringTree(float pushTime) =>
+    /// <summary>
+    /// The steering tree: hold a side's key for <paramref name="pushTime"/> while the aim lies that way, else release.
+    /// With <paramref name="releaseOnAim"/> a hold ends early in the step the aim comes back inside the dead zone (or
+    /// crosses to the other side), so a long push time cannot carry the car across its line at speed.
+    /// </summary>
+    protected RootNode BuildSteeringTree(float pushTime, bool releaseOnAim = false) =>
         new BehaviorTreeBuilder()
             .AddComposite(new SelectorNode())
                 .AddComposite(new SequenceNode())
                     .AddDecorator(new IfNode(() => _drivingData.IsLeft))
                     .AddDecorator(new KeyNode(_keyData, DirectionType.LEFT))
-                    .AddDecorator(new WaitTimeNode(pushTime))
+                    .AddDecorator(Hold(pushTime, releaseOnAim ? () => _drivingData.IsLeft : null))
                 .End()
                 .AddComposite(new SequenceNode())
                     .AddDecorator(new IfNode(() => _drivingData.IsRight))
                     .AddDecorator(new KeyNode(_keyData, DirectionType.RIGHT))
-                    .AddDecorator(new WaitTimeNode(pushTime))
+                    .AddDecorator(Hold(pushTime, releaseOnAim ? () => _drivingData.IsRight : null))
                 .End()
                 .AddComposite(new SequenceNode())
                     .AddDecorator(new KeyNode(_keyData, DirectionType.NONE))
                 .End()
             .End()
             .Root;
+
+    /// <summary>A key's hold: the full push time, or as long as <paramref name="aimed"/> holds and at most the push time.</summary>
+    private static BaseNode Hold(float pushTime, Func<bool>? aimed) =>
+        aimed is null ? new WaitTimeNode(pushTime) : new WaitEvasionSideNode(pushTime, aimed);
 
     protected bool IsHandlingBlocked(ActorUser user) =>
         user.GetActorState(ActorState.EXPLOSION) || user.GetActorState(ActorState.RESPAWN_ON) ||
