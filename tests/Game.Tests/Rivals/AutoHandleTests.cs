@@ -125,11 +125,22 @@ public class AutoHandleTests
         Engine.Time.FixedDeltaTime = 1f / 60f;
     }
 
+    private static void Aim(ComponentAutoHandleBase c, ActorUser user, float side)
+    {
+        var t = user.Transform;
+        c.Road.TargetPointPosition = t.Position + t.Forward * 20f + t.Right * side;
+        c.Road.TargetPointRight = t.Right;
+    }
+
+    // The aim 10 m right (or left, or straight ahead) of the car, 20 m on, in a right curve.
     [Theory]
-    [InlineData(RaceType.Speed, 100f, true)]
-    [InlineData(RaceType.Speed, 89f, false)]
-    [InlineData(RaceType.Item, 150f, false)]
-    public void A_rival_drifts_into_curves_only_fast_and_outside_item_races(RaceType type, float kph, bool drifts)
+    [InlineData(RaceType.Speed, 100f, 10f, true)]
+    [InlineData(RaceType.Speed, 89f, 10f, false)]    // too slow
+    [InlineData(RaceType.Item, 150f, 10f, false)]    // never in an item race
+    [InlineData(RaceType.Speed, 100f, 0f, false)]    // the curve asks for no turn yet
+    [InlineData(RaceType.Speed, 100f, -10f, false)]  // the car has to turn out of the curve
+    public void A_rival_drifts_into_curves_only_fast_outside_item_races_and_while_it_turns_that_way(RaceType type, float kph, float aim,
+        bool drifts)
     {
         using var f = new ActorFixture();
         var rival = f.BuildAll([ActorFixture.Participant(-1, 1)])[0];
@@ -142,10 +153,73 @@ public class AutoHandleTests
             rival.Driving.CurSpeedKPH = kph;
             rival.Driving.DriftState = DriftState.NONE;
             c.Road.IsRightCurve = true;
+            Aim(c, rival, aim);
             c.OnFixedUpdate();
         }
 
         Assert.Equal(drifts ? DriftKeyState.DRIFT_RIGHT : DriftKeyState.NONE, rival.Driving.DriftKeyState);
+    }
+
+    // A drift to the right, still in the right curve and far off the middle of the road (where the drift is otherwise kept).
+    [Theory]
+    [InlineData(-10f, DriftKeyState.NONE)]         // the aim lies left: let go at once
+    [InlineData(0f, DriftKeyState.DRIFT_RIGHT)]    // inside the dead zone: kept
+    [InlineData(10f, DriftKeyState.DRIFT_RIGHT)]   // still turning into the curve: kept
+    public void A_rival_lets_a_drift_go_as_soon_as_it_has_to_steer_against_it(float aim, DriftKeyState expected)
+    {
+        using var f = new ActorFixture();
+        var rival = f.BuildAll([ActorFixture.Participant(-1, 1)])[0];
+        var c = rival.FindComponent<ComponentAutoHandleAI>()!;
+        RaceManager.ChangeState(RaceManager.RaceState.START);
+        rival.SetActorState(ActorState.AUTO_HANDLE_ON, true, 0);
+        for (int i = 0; i < 61; i++) c.OnFixedUpdate(); // past the start delay
+        rival.Driving.CurSpeedKPH = 120f;
+        rival.Driving.DriftState = DriftState.DRIFT_IN;
+        rival.Driving.DriftKeyState = DriftKeyState.DRIFT_RIGHT;
+        c.Road.IsRightCurve = true;
+        Aim(c, rival, aim);
+        c.OnFixedUpdate();
+        Assert.Equal(expected, rival.Driving.DriftKeyState);
+    }
+
+    // 2 m right of a straight line; the look-ahead tangent turned by the given angle.
+    [Theory]
+    [InlineData(10f, true)]
+    [InlineData(-10f, true)]
+    [InlineData(0f, false)]
+    public void A_rival_aims_at_the_line_itself_in_a_curve_and_relaxes_towards_its_lane_on_a_straight(float turnDeg, bool curve)
+    {
+        using var f = new ActorFixture();
+        var rival = f.BuildAll([ActorFixture.Participant(-1, 1)])[0];
+        var c = rival.FindComponent<ComponentAutoHandleAI>()!;
+        float r = turnDeg * MathF.PI / 180f;
+        var tt = new Vector3(MathF.Sin(r), 0f, MathF.Cos(r));
+        c.ApplyRoad(new Vector3(2f, 0f, 1.5f), Vector3.UnitY, false, Vector3.Zero, new Vector3(0, 0, 3), new Vector3(0, 0, 25), Vector3.UnitZ,
+            Vector3.UnitZ, tt, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, 1f / 60f);
+        Assert.Equal(curve ? 0f : 2f + (c.DefaultOffset - 2f) * 0.25f, c.AutoData.NewOffset, 1e-5f);
+    }
+
+    // ControlPushTime 0.1 s at 60 steps a second: a press without the early release would last six steps.
+    [Fact]
+    public void A_rivals_steering_hold_ends_in_the_step_after_the_aim_is_reached()
+    {
+        using var f = new ActorFixture();
+        var rival = f.BuildAll([ActorFixture.Participant(-1, 1)])[0];
+        var c = rival.FindComponent<ComponentAutoHandleAI>()!;
+        RaceManager.ChangeState(RaceManager.RaceState.START);
+        rival.SetActorState(ActorState.AUTO_HANDLE_ON, true, 0);
+        Aim(c, rival, 0f);
+        for (int i = 0; i < 61; i++) c.OnFixedUpdate(); // past the start delay, aim ahead: no key
+        Assert.Equal(DirectionType.NONE, c.Keys.Key);
+        Aim(c, rival, -10f);
+        c.OnFixedUpdate();
+        Assert.Equal(DirectionType.LEFT, c.Keys.Key);
+        Aim(c, rival, 0f);
+        c.OnFixedUpdate(); // the hold sees the aim reached and ends
+        c.OnFixedUpdate();
+        Assert.Equal(DirectionType.NONE, c.Keys.Key);
+        c.OnFixedUpdate(); // the released key reaches the inputs in the following step
+        Assert.False(rival.Driving.InputState.HasFlag(InputType.Left));
     }
 
     [Fact]
