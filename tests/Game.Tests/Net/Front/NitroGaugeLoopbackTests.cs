@@ -19,9 +19,9 @@ public sealed class NitroGaugeLoopbackTests : FrontTest
     private const long RoomID = 2115;
     private static readonly TimeSpan Step = TimeSpan.FromSeconds(60);
 
-    private (LocalServers Servers, NetworkManager Network, ConcurrentQueue<IPacket> Seen) StartRace(IReadOnlyList<NitroStep>? steps = null)
+    private (LocalServers Servers, NetworkManager Network, ConcurrentQueue<IPacket> Seen) StartRace(IReadOnlyList<NitroStep>? steps = null, int raceMode = 1)
     {
-        var servers = Servers(new LocalServerOptions { Rooms = { HumansPerRoom = 1, Rivals = 2, Countdown = TimeSpan.Zero } });
+        var servers = Servers(new LocalServerOptions { Rooms = { HumansPerRoom = 1, Rivals = 2, Countdown = TimeSpan.Zero, RaceModeSN = raceMode } });
         servers.RaceRoom.Nitro.Enabled = true;
         servers.RaceRoom.Nitro.StepTime = steps is null ? Step : null;
         servers.RaceRoom.Nitro.Steps = steps;
@@ -130,8 +130,9 @@ public sealed class NitroGaugeLoopbackTests : FrontTest
     [Fact]
     public void A_nitro_charger_brings_the_charging_steps_of_its_side_forward()
     {
-        // Step 0 is over at once and grants the charger; step 1 charges for a minute.
-        var (servers, network, seen) = StartRace([new NitroStep(0, TimeSpan.Zero, [122]), new NitroStep(1, Step, [103])]);
+        // Step 0 is over at once and grants the charger; step 1 charges for a minute. A team race (mode 2): the
+        // charger is for the user's team.
+        var (servers, network, seen) = StartRace([new NitroStep(0, TimeSpan.Zero, [122]), new NitroStep(1, Step, [103])], raceMode: 2);
         Assert.True(PumpUntil(() => Starts(seen).Count(s => s.NitroStep == 1) == 3), Trace(servers, seen));
         var charging = Starts(seen).Where(s => s.NitroStep == 1).ToDictionary(s => s.UserIndex);
 
