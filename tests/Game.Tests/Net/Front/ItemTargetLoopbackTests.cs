@@ -11,7 +11,8 @@ namespace Game.Tests.Net.Front;
 /// Cube items reach whom their sample row's target type names, as the client reads it: the owner, its side, the other
 /// sides, everyone or everyone else. Four racers (the player and three rivals it speaks for as the room master);
 /// teams alternate blue and red, and count only in the team mode. A help (a shield, a heal) costs no one HP, a trap
-/// item hits no one at its use, an attack costs each enemy it reaches HP unless a shield blocks it.
+/// item hits no one at its use, an attack costs each enemy it reaches HP unless a shield blocks it; a finished racer
+/// is out of reach.
 /// </summary>
 public sealed class ItemTargetLoopbackTests : FrontTest
 {
@@ -32,8 +33,13 @@ public sealed class ItemTargetLoopbackTests : FrontTest
         w.AddCallback<NotifyCubeRespawn>(2030, seen.Enqueue);
         w.AddCallback<ResponseItemValidation>(2024, seen.Enqueue);
         w.AddCallback<NotifyItemActivation>(2036, seen.Enqueue);
+        w.AddCallback<NotifyRaceStartInfo>(2033, seen.Enqueue);
+        w.AddCallback<NotifyLap>(2017, seen.Enqueue);
         Assert.True(network.Request(new RequestRoomJoin { RoomID = RoomID }, false));
         Assert.True(PumpUntil(() => seen.OfType<NotifyTrackInfo>().Any()));
+        Assert.True(network.Request(new RequestReady { SelectedDriverItemSN = 2001, SelectedVehicleItemSN = 1001 }, false));
+        Assert.True(network.Request(new NotificationSceneLoadEnd { UserIndex = 0 }, false));
+        Assert.True(PumpUntil(() => seen.OfType<NotifyRaceStartInfo>().Any()));
         return (servers, network, seen);
     }
 
@@ -89,5 +95,14 @@ public sealed class ItemTargetLoopbackTests : FrontTest
         Assert.Equal("0/1/80 0/2/60 0/3/60", Use(room, 0, Missile)); // the shield was spent on the first
         Assert.Equal("0/2/90", Use(room, 2, HealBox));                // 30 of the full 100 back
         Assert.Equal("0/2/100", Use(room, 2, HealBox));               // never above the full HP
+    }
+
+    [Fact]
+    public void A_finished_racer_is_out_of_reach()
+    {
+        var room = Room(SoloMode);
+        for (int lap = 0; lap < 2; lap++) Assert.True(room.Network.Request(new NotificationLap { UserIndex = 3 }, false));
+        Assert.True(PumpUntil(() => room.Seen.OfType<NotifyLap>().Count(l => l.UserIndex == 3) == 2));
+        Assert.Equal("0/1/80 0/2/80", Use(room, 0, Missile));
     }
 }
