@@ -11,8 +11,9 @@ namespace Game.Tests.Net.Front;
 
 /// <summary>
 /// The battle peer's nitro gauges as the client reads them over loopback: the charge steps of every racer from the
-/// race start, a moved filled time, the answer to a use and the items the used step grants, with their targets. The
-/// steps charge for a minute, so nothing moves by itself during a test: a step is completed by moving its filled time.
+/// race start, a moved filled time, the answer to a use and the items the used step grants, with their targets, and
+/// the gauges a game snapshot carries. The steps charge for a minute, so nothing moves by itself during a test: a step
+/// is completed by moving its filled time.
 /// </summary>
 public sealed class NitroGaugeLoopbackTests : FrontTest
 {
@@ -146,6 +147,37 @@ public sealed class NitroGaugeLoopbackTests : FrontTest
             charger.TargetUserIndices.Select(r => (r.ResultCode, r.UserIndex)));
         var moved = seen.OfType<NotifyNitroChargeUpdate>().Single();
         Assert.Equal(((byte)2, (byte)1, charging[2].ExpiredTime - TimeSpan.FromMilliseconds(1500)), (moved.UserIndex, moved.NitroStep, moved.ExpiredTime));
+    }
+
+    [Fact]
+    public void A_snapshot_carries_the_charging_the_full_and_the_emptied_gauges()
+    {
+        var (servers, network, seen) = StartRace();
+        servers.RaceRoom.Nitro.ChargeDelay = Step; // a used gauge stays empty for the test
+        network.ResponseWrapper.AddCallback<ResponseGameSnapshot>(2045, seen.Enqueue);
+        var raceStart = seen.OfType<NotifyRaceStartInfo>().Single().StartTicks;
+
+        // The player: step 0 complete, then used. The first rival: all three steps full. The second: step 0
+        // charging, full 10 s sooner than it started out.
+        Complete(servers, seen, 0);
+        Assert.True(network.Request(new RequestNitroItemUse { UserIndex = 0 }, false));
+        Assert.True(PumpUntil(() => seen.OfType<ResponseNitroItemUse>().Any() && seen.OfType<NotifyNitroItemUse>().Any()), Trace(servers, seen));
+        Assert.Equal(ResponseCode.Success, seen.OfType<ResponseNitroItemUse>().Single().ResponseCode);
+        for (int i = 0; i < 3; i++) Complete(servers, seen, 1);
+        servers.RaceRoom.MoveNitroFilledTime(RoomID, 2, TimeSpan.FromSeconds(10));
+        Assert.True(PumpUntil(() => seen.OfType<NotifyNitroChargeUpdate>().Any(u => u.UserIndex == 2)));
+
+        Assert.True(network.Request(new RequestGameSnapshot(), false));
+        Assert.True(PumpUntil(() => seen.OfType<ResponseGameSnapshot>().Any()));
+        var gauges = seen.OfType<ResponseGameSnapshot>().Single().UserSnapshots.ToDictionary(u => u.UserIndex, u => u.NitroGauge);
+        Assert.Equal(3, gauges.Count);
+        var full = seen.OfType<NotifyNitroChargeUpdate>().Last(u => u.UserIndex == 1);
+        // Empty after the use (what a client reads as no gauge), past the last step when all are full, the moved step.
+        Assert.Equal((DateTime.MaxValue.Ticks, DateTime.MaxValue.Ticks, (byte)0), (gauges[0].StartTime.Ticks, gauges[0].ExpiredTime.Ticks, gauges[0].NitroStep));
+        Assert.Equal((Starts(seen, 1).Last().StartTime, full.ExpiredTime, (byte)3), (gauges[1].StartTime, gauges[1].ExpiredTime, gauges[1].NitroStep));
+        Assert.Equal((raceStart, raceStart + (Step - TimeSpan.FromSeconds(10)).Ticks, (byte)0),
+            (gauges[2].StartTime.Ticks, gauges[2].ExpiredTime.Ticks, gauges[2].NitroStep));
+        Assert.All(gauges.Values, g => Assert.Equal(DateTimeKind.Utc, g.StartTime.Kind));
     }
 
     [Fact]
