@@ -62,7 +62,10 @@ public static class DesktopScenes
         var camera = RaceCameraRig.Create(new Color(0.53f, 0.71f, 0.9f));
         var host = new SceneObject(nameof(RaceScene));
         host.AddComponent<RaceScene>();
-        host.AddComponent<RaceDebugOverlay>().Camera = camera;
+        // The tutorial and the online race are a player's: no developer state in the corner.
+        var overlay = host.AddComponent<RaceDebugOverlay>();
+        overlay.Camera = camera;
+        overlay.ShowState = false;
         host.AddComponent<OnlineRaceProbe>();
     }
 }

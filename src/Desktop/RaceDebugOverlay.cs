@@ -16,6 +16,13 @@ public sealed class RaceDebugOverlay : Component
 
     public Game.Race.Cameras.RaceCamera? Camera { get; set; }
 
+    /// <summary>Whether the race state and count show in the corner (developer races); a player's race leaves them out.</summary>
+    public bool ShowState { get; set; } = true;
+
+    private string _text = string.Empty;
+    private RaceManager.RaceState _shownState = (RaceManager.RaceState)(-1);
+    private string _shownCount = string.Empty;
+
     private string _count = "-";
     private float _ending;
     private bool _attached;
@@ -74,9 +81,16 @@ public sealed class RaceDebugOverlay : Component
 
     public override void OnLateFrame()
     {
+        if (!ShowState) return;
         var state = RaceManager.StateType;
+        // The text is made again only when it changes, not every frame.
+        if (state != _shownState || !ReferenceEquals(_count, _shownCount))
+        {
+            (_shownState, _shownCount) = (state, _count);
+            _text = $"race state {state}   count {_count}";
+        }
         Overlay.FillRect(new Vector2(10, 10), new Vector2(360, 34), new Color(0f, 0f, 0f, 0.45f));
-        Overlay.Text($"race state {state}   count {_count}", new Vector2(18, 16), 20f, Color.White);
+        Overlay.Text(_text, new Vector2(18, 16), 20f, Color.White);
     }
 
     public override void OnDestroyed() => RaceNotify.RemoveObserver(this);

@@ -118,8 +118,8 @@ public sealed class ErrorReportTests : ContentTest
     {
         Start(On);
         Throw("last frame");
-        Assert.True(_report.LastUpload.Wait(TimeSpan.FromSeconds(15)));
-        Assert.True(_recorder.WaitFor(1, TimeSpan.FromSeconds(10)).GetAwaiter().GetResult());
+        Assert.True(SpinWait.SpinUntil(() => _report.LastUpload.IsCompleted, TimeSpan.FromSeconds(15)));
+        Assert.Single(_recorder.Forms);
     }
 
     [Fact]

@@ -135,6 +135,102 @@ public class ItemControlsTests
             Assert.False(r.Get<HUDRaceItemButtons>().IsActive);
     }
 
+    /// <summary>The screen rectangle (min and max corners) over every picture an element can show, hidden ones too.</summary>
+    private static (Vector2 Min, Vector2 Max) Extent(Component element)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        Span<Vector3> corners = stackalloc Vector3[4];
+        foreach (var graphic in element.SceneObject.GetComponentsInChildren<Graphic>(includeInactive: true))
+        {
+            graphic.RectTransform.GetWorldCorners(corners);
+            foreach (var c in corners)
+            {
+                min = Vector2.Min(min, new Vector2(c.X, c.Y));
+                max = Vector2.Max(max, new Vector2(c.X, c.Y));
+            }
+        }
+
+        return (min, max);
+    }
+
+    private static void AssertApart(Component a, Component b)
+    {
+        var (amin, amax) = Extent(a);
+        var (bmin, bmax) = Extent(b);
+        bool overlap = amin.X < bmax.X && bmin.X < amax.X && amin.Y < bmax.Y && bmin.Y < amax.Y;
+        Assert.False(overlap, $"{a.SceneObject.Name} {amin}..{amax} covers {b.SceneObject.Name} {bmin}..{bmax}");
+    }
+
+    private static HUDCustomizingDataSet Layout(params (int Serial, Vector2 Position, float Scale, float Alpha)[] entries)
+    {
+        var set = new HUDCustomizingDataSet { RaceType = RaceType.Item };
+        foreach (var (serial, position, scale, alpha) in entries) set.Set(new HUDCustomizingData { SerialNo = serial, Position = position, Scale = scale, Alpha = alpha });
+        return set;
+    }
+
+    // The nitro-item button keeps clear of both item slots with the swap button, and of the drift and turbo
+    // buttons, on every control pad: built in, from a stored layout
+    // that keeps the built-in places, and from a layout stored by earlier builds, which put the nitro-item button
+    // over the second item slot (that spot now reads as the built-in place; the entry's size and opacity hold).
+    [Theory]
+    [InlineData(0, "built in")]
+    [InlineData(1, "built in")]
+    [InlineData(2, "built in")]
+    [InlineData(0, "stored")]
+    [InlineData(2, "stored")]
+    [InlineData(0, "stored by earlier builds")]
+    [InlineData(1, "stored by earlier builds")]
+    [InlineData(2, "stored by earlier builds")]
+    public void The_item_race_controls_on_the_right_keep_clear_of_each_other(int pad, string layout)
+    {
+        using var r = new Race(RaceType.Item);
+        Assert.True(r.Hud.CreateController(pad));
+        var set = layout switch
+        {
+            "stored" => Layout((HudRaceTemplate.SerialItemButtons, new Vector2(-24f, 190f), 1f, 1f), (HudRaceTemplate.SerialNitroItem, HudRaceTemplate.NitroItemPosition, 1f, 1f)),
+            "stored by earlier builds" => Layout((HudRaceTemplate.SerialItemButtons, new Vector2(-24f, 190f), 1f, 1f), (HudRaceTemplate.SerialNitroItem, HudRaceTemplate.FormerNitroItemPosition, 0.9f, 0.8f)),
+            _ => null,
+        };
+        r.Hud.ApplyCustomizingSettings(set);
+        var controls = r.Hud.ControlPad!;
+        var items = controls.GetComponentInChildren<HUDRaceItemButtons>(includeInactive: true)!;
+        var nitro = controls.GetComponentInChildren<HUDRaceNitroItem>(includeInactive: true)!;
+        var drift = controls.GetComponentInChildren<HUDRaceDriftButton>(includeInactive: true)!;
+        var turbo = controls.GetComponentInChildren<HUDRaceTurboButton>(includeInactive: true)!;
+        var nitroLayout = nitro.GetComponent<HudCustomizingComponent>()!;
+        Assert.Equal(HudRaceTemplate.NitroItemPosition, nitroLayout.Root.AnchoredPosition);
+        if (layout == "stored by earlier builds") Assert.Equal((0.9f, 0.8f), (nitroLayout.Scale, nitroLayout.Alpha));
+        AssertApart(nitro, items);
+        AssertApart(nitro, drift);
+        AssertApart(nitro, turbo);
+    }
+
+    [Fact]
+    public void A_nitro_item_the_player_moved_stays_where_the_layout_puts_it()
+    {
+        using var r = new Race(RaceType.Item);
+        var moved = new Vector2(-24f, 360f);
+        r.Hud.ApplyCustomizingSettings(Layout((HudRaceTemplate.SerialNitroItem, moved, 1f, 1f)));
+        var nitro = r.Hud.ControlPad!.GetComponentInChildren<HUDRaceNitroItem>(includeInactive: true)!;
+        Assert.Equal(moved, nitro.GetComponent<HudCustomizingComponent>()!.Root.AnchoredPosition);
+    }
+
+    // A layout entry goes to every element of its serial number: each element of the HUD has a number of its own.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Every_customisable_element_has_its_own_serial_number(int pad)
+    {
+        using var r = new Race(RaceType.Item);
+        Assert.True(r.Hud.CreateController(pad));
+        var pads = r.Hud.SceneObject.GetComponentsInChildren<HUDRaceController>(includeInactive: true).Where(c => !ReferenceEquals(c, r.Hud.ControlPad));
+        foreach (var other in pads) EngineObject.DestroyImmediate(other.SceneObject);
+        var serials = r.Hud.SceneObject.GetComponentsInChildren<HudCustomizingComponent>(includeInactive: true).Select(c => c.SerialNo).ToList();
+        Assert.Equal(serials.Count, serials.Distinct().Count());
+    }
+
     [Fact]
     public void Two_pick_ups_in_one_frame_fly_half_a_second_apart_to_their_own_slots_and_become_usable()
     {
@@ -159,6 +255,44 @@ public class ItemControlsTests
         Assert.Equal(TrackItemInventoryState.Disable, inv.InventoryItems[1]!.InventoryState);
         Assert.True(g.Buttons[0]!.IsItemShown && g.Buttons[1]!.IsItemShown);
         Assert.Equal(1, g.Buttons[0]!.TrackItemID);
+    }
+
+    // Each flying pick-up shows the picked item's own icon over its glow; the second effect, a copy of the first
+    // made at set-up, keeps the first one's look.
+    [Fact]
+    public void A_flying_pick_up_shows_the_picked_items_icon()
+    {
+        using var r = new Race(RaceType.Item, beforeHud: Sample.SampleHudAtlases.Register);
+        var g = r.Get<HUDRaceItemButtons>();
+        r.Seconds(1f);
+        if (DataTableManager.Instance.GetDataTableList(TrackItemDataTable_List.NAME) is not TrackItemDataTable_List rows)
+            DataTableManager.Instance.AddDataTable(TrackItemDataTable_List.NAME, rows = new TrackItemDataTable_List());
+        (int Row, string Icon)[] picked = [(9921, "Icon_Item_Banana"), (9922, "Icon_Item_Shield")];
+        foreach (var (row, icon) in picked)
+            if (rows.Get(row) is null) rows.Add(row, new TrackItemDataTable { SerialNo = row, TrackItemType = TrackItemType.Banana, UseCount = 1, TrackItemIcon = icon });
+        var inv = r.Me.ItemInventory;
+        inv.AddTrackItem(1, picked[0].Row);
+        inv.AddTrackItem(2, picked[1].Row);
+        void InFlight(int i)
+        {
+            var fx = g.GainFX(i)!;
+            Assert.True(fx.IsActive);
+            var look = fx.Icon!;
+            string icon = picked[i].Icon;
+            Assert.Equal(icon, look.IconName);
+            Assert.True(look.SceneObject.ActiveInHierarchy);
+            Assert.True(look.Icon!.Enabled);
+            Assert.Equal(icon, look.Icon.Sprite?.Name);
+            Assert.Equal(new Vector2(64f, 64f), look.Glow!.RectTransform.SizeDelta);
+            Assert.Equal(new Vector2(56f, 56f), look.Icon.RectTransform.SizeDelta);
+            Assert.Equal(g.GainFX(0)!.Icon!.Glow!.Color, look.Glow.Color);
+        }
+
+        r.Seconds(0.1f);
+        InFlight(0);
+        r.Seconds(0.45f); // the second flight starts half a second after the first
+        InFlight(1);
+        Assert.NotEqual(g.GainFX(0)!.Icon!.Icon!.Sprite, g.GainFX(1)!.Icon!.Icon!.Sprite);
     }
 
     // Until the tutorial is done (the game uses the tutorial, fewer career races than the tutorial count) the slot-0

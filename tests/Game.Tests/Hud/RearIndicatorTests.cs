@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Protocol.Data;
 using Game.Race.Hud;
 using Game.Race.Session;
 using static Game.Race.Session.RaceEvent;
@@ -62,5 +63,43 @@ public class RearIndicatorTests
         RaceStorage.MainCamera = null;
         f.Frames();
         Assert.True(item.View!.RectTransform.Position.Length() < 0.01f); // no race camera: the zero position
+    }
+    // A result carries the 1-based result rank in CurRank, which is no place in the race order: the last chaser's
+    // place would run past the place sprites. Racers whose result is in (the chaser or the focused user) show nothing
+    // and log nothing, while a chaser still racing behind a focused user still racing keeps its indicator.
+    [Theory]
+    [InlineData(new[] { 0, 1, 2 }, false, false)] // every result: the boards show
+    [InlineData(new[] { 0 }, false, false)] // the focused user's own result
+    [InlineData(new[] { 2 }, true, false)] // only the last chaser's result
+    [InlineData(new[] { 1 }, false, true)]
+    public void Racers_whose_result_is_in_show_no_indicator_and_log_no_place_error(int[] resulted, bool firstShown, bool secondShown)
+    {
+        using var f = new HudFixture();
+        using var log = new Game.Tests.DataTables.Managers.LogCapture("RearIndicator Index error");
+        var me = f.Player();
+        var a = f.Actors.BuildRival(-1, 1);
+        var b = f.Actors.BuildRival(-2, 2);
+        RaceStorage.MainCamera = new SceneObject("cam").AddComponent<Camera>();
+        var rear = f.BuildHud().RearIndicatorUI!;
+        RaceManager.ChangeState(RaceManager.RaceState.START);
+        HudFixture.Race(EventType.START);
+        ActorUserPlace(me, 0, 130f);
+        ActorUserPlace(a, 1, 120f);
+        ActorUserPlace(b, 2, 110f);
+        f.Frames();
+        Assert.All(rear.Items, i => Assert.True(i.IsShown));
+        Game.Race.Actors.ActorUser[] users = [me, a, b];
+        foreach (int i in resulted) users[i].SetResultInfo(new GameEndData { UserIndex = users[i].UserIndex, Rank = (byte)(i + 1), IsFinished = true });
+        RaceManager.ChangeState(RaceManager.RaceState.GOAL_IN);
+        f.Frames(130);
+        Assert.Empty(log.Lines);
+        Assert.Equal([firstShown, secondShown], rear.Items.Select(i => i.IsShown));
+    }
+
+    private static void ActorUserPlace(Game.Race.Actors.ActorUser user, int rank, float distance)
+    {
+        user.Driving.CurRank = rank;
+        user.Driving.TotalRaceDistance = distance;
+        user.Transform.Position = new Vector3(0f, 0f, distance - 100f);
     }
 }

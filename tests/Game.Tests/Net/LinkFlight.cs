@@ -77,9 +77,10 @@ internal sealed class LinkFlight
     /// <summary>
     /// Runs <paramref name="pump"/> (the client's drain) until the link has settled, then once more so that what
     /// arrived last is handled. A datagram the system itself lost (a full socket buffer) never arrives: after
-    /// <paramref name="timeoutMs"/> what is missing is excused and the call answers false.
+    /// <paramref name="timeoutMs"/> what is missing is excused and the call answers false. The time is generous: on
+    /// loopback such a loss is rare, while a loaded machine may hold a receive loop's thread back for seconds.
     /// </summary>
-    public bool Settle(Action pump, int timeoutMs = 2000)
+    public bool Settle(Action pump, int timeoutMs = 10_000)
     {
         var deadline = Environment.TickCount64 + timeoutMs;
         while (!IsSettled)

@@ -35,7 +35,8 @@ public sealed class ContactRules
 /// hears the HP left (2018), the others the same result (2019), and a hit that empties the HP ends its explosion
 /// (2038) a set time later. A respawn (1024) goes to every player with the position echoed and full HP (2020), then
 /// its invincibility ends (2037). A gimmick touch (17) is relayed as every client message is, and the room ends the
-/// racer's gimmick effects (2041) after the stun time. A snapshot request (1033) gets the room's racers (2045).
+/// racer's gimmick effects (2041) after the stun time. A snapshot request (1033) gets the room's racers (2045), each
+/// with the nitro gauge the room keeps for it.
 /// </summary>
 public sealed partial class RaceRoomScript
 {
@@ -194,7 +195,7 @@ public sealed partial class RaceRoomScript
         }
     }
 
-    /// <summary>The room's racers without poses (all zero), with their laps and HP, and the three cubes of the track info.</summary>
+    /// <summary>The room's racers without poses (all zero), with their laps, HP and nitro gauges, and the three cubes of the track info.</summary>
     private byte[] Snapshot(RaceRoom room)
     {
         var finish = _finishes.GetValueOrDefault(room);
@@ -217,7 +218,7 @@ public sealed partial class RaceRoomScript
                 .Byte(i)
                 .Int32(0)
                 .Int32(0)
-                .AbsentRecord());
+                .Record(NitroGaugeSnapshot(room, i)));
         }
         answer.Int32(3);
         for (byte slot = 0; slot < 3; slot++) answer.Record(new RecordWriter(3).Int32(100 + slot).Byte(slot).Bool(slot == 2));

@@ -4,9 +4,9 @@ using LocalServer.Wire;
 namespace LocalServer.Battle;
 
 /// <summary>
-/// The scripted room's item use and trap rules, kept simple and apart from the client: an activation reaches every
-/// other racer (a shielded racer blocks it, else it loses <see cref="ItemDamage"/> HP), a projectile's trigger hits
-/// its target the same way, traps live for <see cref="TrapLife"/> or until a racer runs into them, and a successful
+/// The scripted room's item use and trap rules, kept simple and apart from the client: an activation reaches the racers
+/// its row's target type names (see <see cref="Reach"/>; an enemy hit by it blocks it with a shield, else loses
+/// <see cref="ItemDamage"/> HP), a projectile's trigger hits its target the same way, traps live for <see cref="TrapLife"/> or until a racer runs into them, and a successful
 /// hit's effect is ended by the server after <see cref="EffectTime"/>. Requests are taken only for the sender's racer
 /// or, from the master, a rival; unknown items and traps are answered as the client expects or refused.
 /// </summary>
@@ -34,12 +34,12 @@ public sealed partial class RaceRoomScript
 
     private readonly Dictionary<RaceRoom, RoomUse> _use = new();
 
-    /// <summary>Item rows that give their user a shield (blocking one hit) instead of attacking.</summary>
-    public HashSet<int> ShieldRows { get; } = [108];
+    /// <summary>Item rows that raise a shield (blocking one hit) on the racers they reach, besides the rows of the Shield kind.</summary>
+    public HashSet<int> ShieldRows { get; } = [];
 
     /// <summary>
-    /// Item rows that call off a pending hit instead of attacking: the user's own pending hit first, else the first
-    /// racer's (by index) with one; with none pending they attack like any item.
+    /// Item rows that call off a pending hit instead of reaching their targets: the user's own pending hit first, else
+    /// the first racer's (by index) with one; with none pending they act like any item.
     /// </summary>
     public HashSet<int> ForceCloseRows { get; } = [119];
 
@@ -110,9 +110,7 @@ public sealed partial class RaceRoomScript
                     return;
                 }
 
-                var results = new List<(byte Code, byte Target, int HP)>();
-                if (ShieldRows.Contains(item.Row)) use.Shielded.Add(index);
-                else results.AddRange(AttackOthers(room, use, index, itemId));
+                var results = Reach(room, use, index, itemId, item.Row);
 
                 var list = new RecordWriter(4).Int32(results.Count);
                 foreach (var (code, target, hp) in results) list.Record(new RecordWriter(3).Byte(code).Byte(target).Int32(hp));
@@ -182,22 +180,16 @@ public sealed partial class RaceRoomScript
     }
 
     /// <summary>
-    /// An attack on every racer but the user: a shielded racer blocks it (and spends the shield), every other one is hit,
-    /// waits for the projectile's trigger and has the effect ended later. The results in racer order.
+    /// An attack on one racer: a shielded racer blocks it (and spends the shield), any other one is hit, waits for the
+    /// projectile's trigger and has the effect ended later.
     /// </summary>
-    private List<(byte Code, byte Target, int HP)> AttackOthers(RaceRoom room, RoomUse use, byte user, int itemId)
+    private (byte Code, byte Target, int HP) Attack(RaceRoom room, RoomUse use, byte target, int itemId)
     {
-        var results = new List<(byte Code, byte Target, int HP)>();
-        for (byte t = 0; t < RacerCount(room); t++)
-        {
-            if (t == user) continue;
-            var (blocked, hp) = Hit(use, t);
-            results.Add((blocked ? ShieldResult : (byte)0, t, hp));
-            if (blocked) continue;
-            use.Pending.Add((t, itemId));
-            _ = EndEffectLater(room, itemId, t);
-        }
-        return results;
+        var (blocked, hp) = Hit(use, target);
+        if (blocked) return (ShieldResult, target, hp);
+        use.Pending.Add((target, itemId));
+        _ = EndEffectLater(room, itemId, target);
+        return (0, target, hp);
     }
 
     /// <summary>The pending hit a force close ends: the user's own first, else the first by racer index; none when nothing waits.</summary>

@@ -202,25 +202,12 @@ public sealed partial class RaceRoomScript
         foreach (var row in rows) AnnounceNitroItem(room, index, row);
     }
 
-    /// <summary>One granted item: a fresh room item id, its targets by the row's target type, then the nitro charger's move.</summary>
+    /// <summary>One granted item: a fresh room item id, its targets as a cube item's (<see cref="Reach"/>), then the nitro charger's move.</summary>
     private void AnnounceNitroItem(RaceRoom room, byte owner, int row)
     {
         int itemId = ItemsOf(room).NextItemId++;
         var use = UseOf(room);
-        var results = new List<(byte Code, byte Target, int HP)>();
-        switch (ItemText(row, "TargetType"))
-        {
-            case "Me" or "":
-                results.Add((0, owner, HPOf(use, owner)));
-                break;
-            case "Friendly":
-                for (byte t = 0; t < RacerCount(room); t++)
-                    if (t == owner || (Team(t) != 0 && Team(t) == Team(owner))) results.Add((0, t, HPOf(use, t)));
-                break;
-            default:
-                results.AddRange(AttackOthers(room, use, owner, itemId));
-                break;
-        }
+        var results = Reach(room, use, owner, itemId, row);
         var notice = new RecordWriter(4).Int32(results.Count);
         foreach (var (code, target, hp) in results) notice.Record(new RecordWriter(3).Byte(code).Byte(target).Int32(hp));
         notice.Int32(0).Record(new RecordWriter(2).Int32(itemId).Int32(row)).Byte(owner);
@@ -248,6 +235,22 @@ public sealed partial class RaceRoomScript
         var notice = new RecordWriter(3).DateTimeUtc(gauge.Filled).Byte(index).Byte((byte)gauge.Step);
         Broadcast(room, NotifyNitroChargeUpdate, notice.ToArray(), GameEventChannel);
         NitroNotices.Enqueue((room.RoomID, NotifyNitroChargeUpdate, index, gauge.Step));
+    }
+
+    private static readonly DateTime NoTime = DateTime.SpecifyKind(DateTime.MaxValue, DateTimeKind.Utc);
+
+    /// <summary>
+    /// The racer's gauge as a snapshot carries it: the charging step with its start and filled times; past the last step
+    /// when the last is full; step 0 with both times at the largest date-time (what a client reads as an empty gauge)
+    /// while it is empty after a use, and when the room runs no gauge for the racer.
+    /// </summary>
+    private RecordWriter NitroGaugeSnapshot(RaceRoom room, byte index)
+    {
+        var record = new RecordWriter(3);
+        if (_nitro.GetValueOrDefault(room)?.GetValueOrDefault(index) is not { Step: >= 0 } gauge)
+            return record.DateTimeUtc(NoTime).DateTimeUtc(NoTime).Byte(0);
+        bool allFull = gauge.Step == gauge.Steps.Count - 1 && gauge.IsFull(ServerNow);
+        return record.DateTimeUtc(gauge.Start).DateTimeUtc(gauge.Filled).Byte((byte)(allFull ? gauge.Steps.Count : gauge.Step));
     }
 
     private string ItemText(int row, string field) =>

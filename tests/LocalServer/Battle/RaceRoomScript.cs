@@ -235,7 +235,7 @@ public sealed partial class RaceRoomScript : IDisposable
                 member.Ready = true;
                 peer.Send(ResponseReady, Code(0), ReliableChannel);
                 var notice = new RecordWriter(4).Byte(member.UserIndex)
-                    .Record(new RecordWriter(1).Int32(member.VehicleSN))
+                    .Raw(EntryVehicle(member.AccountSN, member.VehicleSN))
                     .Record(new RecordWriter(1).Int32(member.DriverSN))
                     .UInt16(100).ToArray();
                 Broadcast(room, NotifyReady, notice, GameEventChannel);
@@ -318,7 +318,7 @@ public sealed partial class RaceRoomScript : IDisposable
             .Int64(room.RoomID)
             .Int32(room.Members.Count + Options.Rivals);
         foreach (var member in room.Members)
-            users.Record(UserInfo(member.AccountSN, member.UserIndex, "Racer" + member.AccountSN, Team(member.UserIndex), playerType: 0, aiLevel: 0));
+            users.Record(UserInfo(member.AccountSN, member.UserIndex, EntryName(member.AccountSN), Team(member.UserIndex), playerType: 0, aiLevel: 0));
         for (var i = 0; i < Options.Rivals; i++)
         {
             var index = (byte)(room.Members.Count + i);
@@ -336,7 +336,7 @@ public sealed partial class RaceRoomScript : IDisposable
             .Int64(no)
             .Byte(index)
             .String(name)
-            .Record(new RecordWriter(1).Int32(Options.VehicleSN))
+            .Raw(EntryVehicle(no, 0))
             .Record(new RecordWriter(1).Int32(Options.DriverSN))
             .Byte(teamType)
             .Byte(playerType)

@@ -24,6 +24,7 @@ public sealed class HUDRaceItemButtons : HudGroupBase, IReceiveVehicleEventInHud
 
         private readonly HUDRaceItemButtons _parent;
         private readonly SceneObject? _fx;
+        private readonly HudAcquisitionIcon? _icon;
         private int _trackItemID, _inventoryIndex;
         private float _elapsedTime, _rouletteElapsed;
         private Vector3 _startPos, _endPos;
@@ -34,8 +35,12 @@ public sealed class HUDRaceItemButtons : HudGroupBase, IReceiveVehicleEventInHud
         {
             _parent = parent;
             _fx = fx;
+            _icon = fx?.GetComponent<HudAcquisitionIcon>();
             _fx?.SetActive(false);
         }
+
+        /// <summary>The picture the effect moves: the picked item's icon over a glow (none on a bare effect).</summary>
+        public HudAcquisitionIcon? Icon => _icon;
 
         public int TrackItemID => _trackItemID;
         public int InventoryIndex => _inventoryIndex;
@@ -52,7 +57,17 @@ public sealed class HUDRaceItemButtons : HudGroupBase, IReceiveVehicleEventInHud
             _startPos = start;
             _endPos = end;
             _step = Phase.Flight;
+            _icon?.Show(IconOf(trackItemID, inventoryIndex));
             _fx?.SetActive(true);
+        }
+
+        /// <summary>The icon name of the item in flight: the item in its slot, or wherever the inventory holds it now.</summary>
+        private static string? IconOf(int trackItemID, int inventoryIndex)
+        {
+            if (Player is not { } me) return null;
+            var items = me.ItemInventory.InventoryItems;
+            int slot = (uint)inventoryIndex < (uint)items.Count && items[inventoryIndex]?.Id == trackItemID ? inventoryIndex : me.ItemInventory.GetTrackItemIndex(trackItemID);
+            return (uint)slot < (uint)items.Count ? items[slot]?.Table?.TrackItemIcon : null;
         }
 
         public void SetEndPosition(Vector3 end) => _endPos = end;

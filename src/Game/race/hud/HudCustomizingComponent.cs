@@ -11,7 +11,7 @@ namespace Game.Race.Hud;
 /// </summary>
 public sealed class HudCustomizingComponent : UiElement, IHUDCustomizingData, IPointerDownHandler, IDragHandler, IBeginDragHandler, IEndDragHandler
 {
-    private Vector2 _position;
+    private Vector2 _position, _builtInPosition;
     private float _scale = 1f;
     private float _alpha = 1f;
     private CanvasGroup? _canvasGroup;
@@ -23,6 +23,12 @@ public sealed class HudCustomizingComponent : UiElement, IHUDCustomizingData, IP
     public Action<HudCustomizingComponent>? OnClickEvent;
 
     public int SerialNo { get; set; }
+
+    /// <summary>
+    /// Where earlier builds placed the element, when it has moved since: a stored layout entry that still holds that
+    /// spot was never moved by the player and takes the present built-in position (keeping its scale and opacity).
+    /// </summary>
+    public Vector2? FormerBuiltInPosition { get; set; }
 
     public Vector2 Position { get => _position; set => _position = value; }
 
@@ -51,7 +57,7 @@ public sealed class HudCustomizingComponent : UiElement, IHUDCustomizingData, IP
     /// <summary>Sets the built-in look (editor data of the template).</summary>
     public void SetBuiltIn(Vector2 position, float scale, float alpha)
     {
-        _position = position;
+        _position = _builtInPosition = position;
         _scale = scale;
         _alpha = alpha;
     }
@@ -67,11 +73,15 @@ public sealed class HudCustomizingComponent : UiElement, IHUDCustomizingData, IP
 
     public void InitializeCustomizingView() => ApplyDatasFromPrefab();
 
-    /// <summary>Copies an entry's position, scale and opacity and applies them; nothing without an entry.</summary>
+    /// <summary>
+    /// Copies an entry's position, scale and opacity and applies them; nothing without an entry. An entry at the
+    /// <see cref="FormerBuiltInPosition"/> takes the built-in position.
+    /// </summary>
     public void SetCustomizingData(IHUDCustomizingData? customizingData)
     {
         if (customizingData is null) return;
-        _position = customizingData.Position;
+        bool former = FormerBuiltInPosition is { } old && Vector2.DistanceSquared(customizingData.Position, old) < 1e-4f;
+        _position = former ? _builtInPosition : customizingData.Position;
         _scale = customizingData.Scale;
         _alpha = customizingData.Alpha;
         UpdateView();

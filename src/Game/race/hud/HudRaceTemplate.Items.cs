@@ -102,8 +102,7 @@ public static partial class HudRaceTemplate
         g.RaceTypeFlags = HudActivate.RaceTypeFlag.Item;
         g.Button1 = ItemSlot("ItemButton1", g.Transform, new Vector2(-55f, 0f), 120f);
         g.Button2 = ItemSlot("ItemButton2", g.Transform, new Vector2(70f, -15f), 80f);
-        var fx = Flat("AcquisitionFX", g.Transform, new Color(1f, 0.95f, 0.5f, 0.9f), new Vector2(36f, 36f));
-                g.AcquisitionFXObject = fx.SceneObject;
+        g.AcquisitionFXObject = AcquisitionIcon(g.Transform).SceneObject;
         for (int i = 0; i < RouletteIconNames.Length; i++) g.RouletteIcons.Add(null);
         if (SpriteAtlases.IsKnown(nameof(App.ResourceManager.AtlasType.IconTrackItem)))
             for (int i = 0; i < RouletteIconNames.Length; i++)
@@ -123,6 +122,17 @@ public static partial class HudRaceTemplate
         g.SlotChangeCount = UiFactory.CreateLabel("ITEM_COUNT", swap.Transform, "0", 16f, TextAnchor.MiddleRight, new Vector2(30f, 30f));
         g.SlotChangeCount.RectTransform.AnchoredPosition = new Vector2(22f, 0f);
         return g;
+    }
+
+    /// <summary>The flying pick-up: the picked item's icon over a soft glow.</summary>
+    private static HudAcquisitionIcon AcquisitionIcon(Transform parent)
+    {
+        var root = UiFactory.CreateRect("AcquisitionFX", parent, new Vector2(64f, 64f));
+        var fx = root.SceneObject.AddComponent<HudAcquisitionIcon>();
+        fx.Glow = Flat("Glow", root.Transform, new Color(1f, 0.95f, 0.5f, 0.45f), new Vector2(64f, 64f));
+        fx.Icon = Flat("Icon", root.Transform, Color.White, new Vector2(56f, 56f));
+        fx.Icon.Enabled = false;
+        return fx;
     }
 
     private static HUDRaceItemButton ItemSlot(string name, Transform parent, Vector2 position, float size)

@@ -4,18 +4,22 @@ using Game.UI;
 
 namespace Game.Race.Hud;
 
-/// <summary>The nitro-item button of item races (where the nitro button sits in races with the nitro boost).</summary>
+/// <summary>The nitro-item button of item races, left of the item buttons (which sit where the nitro button sits in races with the nitro boost).</summary>
 public static partial class HudRaceTemplate
 {
     public const int SerialNitroItem = 31;
+
+    /// <summary>The nitro-item button's place (from the lower right corner), and the one earlier builds gave it, over the item buttons.</summary>
+    public static readonly Vector2 NitroItemPosition = new(-330f, 190f), FormerNitroItemPosition = new(-24f, 190f);
 
     /// <summary>Levels the code-built button shows (a slider and an icon each).</summary>
     public const int NitroItemLevels = 3;
 
     private static HUDRaceNitroItem BuildNitroItem(Transform pad)
     {
-        var g = PadGroup<HUDRaceNitroItem>("NitroItem", pad, SerialNitroItem, new Vector2(1f, 0f), new Vector2(150f, 150f), new Vector2(-24f, 190f));
+        var g = PadGroup<HUDRaceNitroItem>("NitroItem", pad, SerialNitroItem, new Vector2(1f, 0f), new Vector2(150f, 150f), NitroItemPosition);
         g.RaceTypeFlags = HudActivate.RaceTypeFlag.Item;
+        g.GetComponent<HudCustomizingComponent>()!.FormerBuiltInPosition = FormerNitroItemPosition;
         var b = UiFactory.CreateButton("Use", g.Transform, "NITRO", new Vector2(120f, 120f), new Color(0.1f, 0.7f, 0.5f, 0.6f));
         g.Button = b.SceneObject.AddComponent<UIButton>();
         for (int k = 0; k < NitroItemLevels; k++)

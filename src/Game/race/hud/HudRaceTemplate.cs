@@ -16,7 +16,7 @@ public static partial class HudRaceTemplate
 
     /// <summary>Serial numbers of the customisable elements.</summary>
     public const int SerialInGame = 1, SerialCountdown = 2, SerialRemain = 3, SerialMinimap = 4, SerialUserHP = 5, SerialTopBars = 6, SerialRear = 7,
-        SerialRank = 8, SerialSpectator = 9, SerialSteer = 10, SerialDrift = 11, SerialObserverCamera = 12;
+        SerialRank = 8, SerialSpectator = 9, SerialSteer = 10, SerialDrift = 11, SerialObserverCamera = 19;
 
     private static readonly Color Panel = new(0f, 0f, 0f, 0.45f);
     private static readonly Color Pad = new(1f, 1f, 1f, 0.25f);

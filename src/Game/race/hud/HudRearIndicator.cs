@@ -9,7 +9,8 @@ namespace Game.Race.Hud;
 /// <summary>
 /// Warns about chasers: one indicator per other race user, drawn around the focused vehicle's screen position,
 /// turned towards the chaser, coloured by its team and labelled with its place; shown only while the chaser trails
-/// by more than <see cref="ShowIndicatorRange"/>.X and at most .Y. A frame allocates nothing. Main thread only.
+/// by more than <see cref="ShowIndicatorRange"/>.X and at most .Y, and only while neither racer's result is in.
+/// A frame allocates nothing. Main thread only.
 /// </summary>
 public sealed class HudRearIndicator : HudGroupBase, IReceiveRaceEventInHud, IReceiveVehicleEventInHud
 {
@@ -160,6 +161,14 @@ public sealed class HudRearIndicator : HudGroupBase, IReceiveRaceEventInHud, IRe
         {
             if (_view is null || _parent is null || _targetActor is null || !EngineObject.Exists(_targetActor)) return;
             if (RaceStorage.FocusedUser is not { } focused || !EngineObject.Exists(focused)) return;
+            // A result's rank is 1-based, not a place in the race order: once either racer's result is in, the
+            // race between them is over and nothing is shown.
+            if (HasResult(_targetActor) || HasResult(focused))
+            {
+                SetActive(false);
+                return;
+            }
+
             HudScreenMark.MoveTo(_view.RectTransform, GetPosition(focused.Transform));
             int chaserPlace = _targetActor.Driving.CurRank + 1, focusedPlace = focused.Driving.CurRank + 1;
             float d = focused.Driving.TotalRaceDistance - _targetActor.Driving.TotalRaceDistance;
@@ -181,6 +190,8 @@ public sealed class HudRearIndicator : HudGroupBase, IReceiveRaceEventInHud, IRe
                 SetActive(false);
             }
         }
+
+        private static bool HasResult(ActorVehicle racer) => racer is ActorUser { GameEndData: not null };
 
         /// <summary>The focused vehicle's screen mark; zero without a race camera.</summary>
         public Vector3 GetPosition(Transform target)

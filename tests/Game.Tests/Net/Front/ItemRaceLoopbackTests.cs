@@ -18,13 +18,15 @@ namespace Game.Tests.Net.Front;
 public sealed class ItemRaceLoopbackTests : FrontTest
 {
     private const long RoomID = 27;
-    private const int ShieldRow = 108;
+    private const int ShieldRow = 107;
 
     [Fact]
     public async Task Items_fired_by_one_player_hit_the_other_and_a_shield_blocks_one_hit()
     {
         var servers = Servers(new LocalServerOptions { Rooms = { HumansPerRoom = 2, Rivals = 1, Countdown = TimeSpan.Zero } });
         servers.RaceRoom.EffectTime = TimeSpan.FromMilliseconds(200);
+        servers.RaceRoom.CubeRows.Clear();
+        servers.RaceRoom.CubeRows.AddRange([104, 110, 119, ShieldRow]); // a missile and a bat, a knife, a shield
         var network = LoginToBattle(servers, "item-one");
         var one = new ConcurrentQueue<IPacket>();
         var two = new ConcurrentQueue<IPacket>();
@@ -76,12 +78,13 @@ public sealed class ItemRaceLoopbackTests : FrontTest
             var shield = grants[2].ItemInfo.Single();
             Assert.Equal(ShieldRow, shield.TrackItemSN);
 
-            // The second player raises its shield: nobody is reached.
+            // The second player raises its shield: it reaches its owner alone.
             Assert.True(proxyTwo.Send(new RequestItemValidation { ItemID = shield.RoomItemID, UserIndex = 1 }, false));
             Assert.True(PumpUntil(() => Of<ResponseItemValidation>(two).Any()));
             Assert.True(proxyTwo.Send(new RequestItemActivation { ItemID = shield.RoomItemID, UserIndex = 1 }, false));
             Assert.True(PumpUntil(() => Of<NotifyItemActivation>(one).Count() == 1 && Of<NotifyItemActivation>(two).Count() == 1));
-            Assert.Empty(Of<NotifyItemActivation>(one).Single().TargetUserIndices);
+            Assert.Equal([(TrackItemActiveResultCode.Success, (byte)1, 100)],
+                Of<NotifyItemActivation>(one).Single().TargetUserIndices.Select(r => (r.ResultCode, r.UserIndex, r.RemainingHP)));
 
             // The first player's first item: the shield blocks it for the second player, the rival loses HP.
             Fire(network, attacks[0].RoomItemID);

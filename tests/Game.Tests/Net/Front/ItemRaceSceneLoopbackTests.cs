@@ -84,7 +84,7 @@ public sealed class ItemRaceSceneLoopbackTests : FrontTest
         // missile: the shield blocks it for the first rival, the player is hit.
         race.DriveThroughCube(shielded, singles[0].Index);
         Assert.True(PumpUntil(() => Activations(seen, 1).Any(), 8000), Trace(servers));
-        Assert.Empty(Activations(seen, 1).Single().TargetUserIndices);
+        Assert.Equal([(TrackItemActiveResultCode.Success, (byte)1)], Activations(seen, 1).Single().TargetUserIndices.Select(r => (r.ResultCode, r.UserIndex)));
         race.DriveThroughCube(shooter, singles[1].Index);
         Assert.True(PumpUntil(() => Activations(seen, 2).Any(), 8000), Trace(servers));
         Assert.Equal([(TrackItemActiveResultCode.Success, (byte)0), (TrackItemActiveResultCode.Shield, (byte)1)],

@@ -11,17 +11,18 @@ namespace Game.Tests.Net.Front;
 
 /// <summary>
 /// The battle peer's nitro gauges as the client reads them over loopback: the charge steps of every racer from the
-/// race start, a moved filled time, the answer to a use and the items the used step grants, with their targets. The
-/// steps charge for a minute, so nothing moves by itself during a test: a step is completed by moving its filled time.
+/// race start, a moved filled time, the answer to a use and the items the used step grants, with their targets, and
+/// the gauges a game snapshot carries. The steps charge for a minute, so nothing moves by itself during a test: a step
+/// is completed by moving its filled time.
 /// </summary>
 public sealed class NitroGaugeLoopbackTests : FrontTest
 {
     private const long RoomID = 2115;
     private static readonly TimeSpan Step = TimeSpan.FromSeconds(60);
 
-    private (LocalServers Servers, NetworkManager Network, ConcurrentQueue<IPacket> Seen) StartRace(IReadOnlyList<NitroStep>? steps = null)
+    private (LocalServers Servers, NetworkManager Network, ConcurrentQueue<IPacket> Seen) StartRace(IReadOnlyList<NitroStep>? steps = null, int raceMode = 1)
     {
-        var servers = Servers(new LocalServerOptions { Rooms = { HumansPerRoom = 1, Rivals = 2, Countdown = TimeSpan.Zero } });
+        var servers = Servers(new LocalServerOptions { Rooms = { HumansPerRoom = 1, Rivals = 2, Countdown = TimeSpan.Zero, RaceModeSN = raceMode } });
         servers.RaceRoom.Nitro.Enabled = true;
         servers.RaceRoom.Nitro.StepTime = steps is null ? Step : null;
         servers.RaceRoom.Nitro.Steps = steps;
@@ -130,8 +131,9 @@ public sealed class NitroGaugeLoopbackTests : FrontTest
     [Fact]
     public void A_nitro_charger_brings_the_charging_steps_of_its_side_forward()
     {
-        // Step 0 is over at once and grants the charger; step 1 charges for a minute.
-        var (servers, network, seen) = StartRace([new NitroStep(0, TimeSpan.Zero, [122]), new NitroStep(1, Step, [103])]);
+        // Step 0 is over at once and grants the charger; step 1 charges for a minute. A team race (mode 2): the
+        // charger is for the user's team.
+        var (servers, network, seen) = StartRace([new NitroStep(0, TimeSpan.Zero, [122]), new NitroStep(1, Step, [103])], raceMode: 2);
         Assert.True(PumpUntil(() => Starts(seen).Count(s => s.NitroStep == 1) == 3), Trace(servers, seen));
         var charging = Starts(seen).Where(s => s.NitroStep == 1).ToDictionary(s => s.UserIndex);
 
@@ -145,6 +147,37 @@ public sealed class NitroGaugeLoopbackTests : FrontTest
             charger.TargetUserIndices.Select(r => (r.ResultCode, r.UserIndex)));
         var moved = seen.OfType<NotifyNitroChargeUpdate>().Single();
         Assert.Equal(((byte)2, (byte)1, charging[2].ExpiredTime - TimeSpan.FromMilliseconds(1500)), (moved.UserIndex, moved.NitroStep, moved.ExpiredTime));
+    }
+
+    [Fact]
+    public void A_snapshot_carries_the_charging_the_full_and_the_emptied_gauges()
+    {
+        var (servers, network, seen) = StartRace();
+        servers.RaceRoom.Nitro.ChargeDelay = Step; // a used gauge stays empty for the test
+        network.ResponseWrapper.AddCallback<ResponseGameSnapshot>(2045, seen.Enqueue);
+        var raceStart = seen.OfType<NotifyRaceStartInfo>().Single().StartTicks;
+
+        // The player: step 0 complete, then used. The first rival: all three steps full. The second: step 0
+        // charging, full 10 s sooner than it started out.
+        Complete(servers, seen, 0);
+        Assert.True(network.Request(new RequestNitroItemUse { UserIndex = 0 }, false));
+        Assert.True(PumpUntil(() => seen.OfType<ResponseNitroItemUse>().Any() && seen.OfType<NotifyNitroItemUse>().Any()), Trace(servers, seen));
+        Assert.Equal(ResponseCode.Success, seen.OfType<ResponseNitroItemUse>().Single().ResponseCode);
+        for (int i = 0; i < 3; i++) Complete(servers, seen, 1);
+        servers.RaceRoom.MoveNitroFilledTime(RoomID, 2, TimeSpan.FromSeconds(10));
+        Assert.True(PumpUntil(() => seen.OfType<NotifyNitroChargeUpdate>().Any(u => u.UserIndex == 2)));
+
+        Assert.True(network.Request(new RequestGameSnapshot(), false));
+        Assert.True(PumpUntil(() => seen.OfType<ResponseGameSnapshot>().Any()));
+        var gauges = seen.OfType<ResponseGameSnapshot>().Single().UserSnapshots.ToDictionary(u => u.UserIndex, u => u.NitroGauge);
+        Assert.Equal(3, gauges.Count);
+        var full = seen.OfType<NotifyNitroChargeUpdate>().Last(u => u.UserIndex == 1);
+        // Empty after the use (what a client reads as no gauge), past the last step when all are full, the moved step.
+        Assert.Equal((DateTime.MaxValue.Ticks, DateTime.MaxValue.Ticks, (byte)0), (gauges[0].StartTime.Ticks, gauges[0].ExpiredTime.Ticks, gauges[0].NitroStep));
+        Assert.Equal((Starts(seen, 1).Last().StartTime, full.ExpiredTime, (byte)3), (gauges[1].StartTime, gauges[1].ExpiredTime, gauges[1].NitroStep));
+        Assert.Equal((raceStart, raceStart + (Step - TimeSpan.FromSeconds(10)).Ticks, (byte)0),
+            (gauges[2].StartTime.Ticks, gauges[2].ExpiredTime.Ticks, gauges[2].NitroStep));
+        Assert.All(gauges.Values, g => Assert.Equal(DateTimeKind.Utc, g.StartTime.Kind));
     }
 
     [Fact]

@@ -1,0 +1,31 @@
+using LocalServer.Lobby.Account;
+using LocalServer.Wire;
+
+namespace LocalServer.Battle;
+
+/// <summary>The race entries' names and vehicles: a player's as the lobby keeps them, a rival's as its table row paints it.</summary>
+public sealed partial class RaceRoomScript
+{
+    /// <summary>
+    /// The record bytes of an account's vehicle as the lobby keeps it (paint, plate, decals, tuning); vehicle 0 asks
+    /// for the selected one. Null when the account holds no such vehicle. Without it a vehicle goes out with its
+    /// table colour, as a rival's does.
+    /// </summary>
+    public Func<long, int, byte[]?>? VehicleRecordOf { get; set; }
+
+    /// <summary>An account's nickname as the lobby keeps it; without one (or for none) the entry is "Racer" and the account.</summary>
+    public Func<long, string?>? NicknameOf { get; set; }
+
+    private string EntryName(long accountSN) => NicknameOf?.Invoke(accountSN) is { Length: > 0 } name ? name : "Racer" + accountSN;
+
+    /// <summary>The vehicle record of an entry: the account's own for a player, else the table's colour on the serial.</summary>
+    private byte[] EntryVehicle(long accountSN, int vehicleSN)
+    {
+        if (accountSN > 0 && VehicleRecordOf?.Invoke(accountSN, vehicleSN) is { Length: > 0 } own) return own;
+        var serial = vehicleSN != 0 ? vehicleSN : Options.VehicleSN;
+        var paint = Tables?.Row("VehicleDataTable", "SerialNo", serial) is { } row
+            ? (int)(SampleTables.Int(row, "R") << 16 | SampleTables.Int(row, "G") << 8 | SampleTables.Int(row, "B"))
+            : 0;
+        return new RecordWriter(2).Int32(serial).Int32(paint).ToArray();
+    }
+}
