@@ -199,6 +199,40 @@ public class AutoHandleTests
         Assert.Equal(curve ? 0f : 2f + (c.DefaultOffset - 2f) * 0.25f, c.AutoData.NewOffset, 1e-5f);
     }
 
+    [Fact]
+    public void A_rivals_handling_step_on_the_track_allocates_nothing()
+    {
+        using var f = new ActorFixture();
+        var track = Sample.TrackGenerator.Load();
+        var racers = f.BuildAll([ActorFixture.Participant(-1, 1), ActorFixture.Participant(-2, 2)]);
+        for (int i = 0; i < racers.Count; i++)
+        {
+            racers[i].SetActorPosition(track.SingleStartPoints[i].Transform);
+            racers[i].Transform.SetParent(null);
+            racers[i].TrackData.Clear();
+            racers[i].TrackData.UpdateData();
+        }
+
+        var rival = racers[0];
+        var c = rival.FindComponent<ComponentAutoHandleAI>()!;
+        RaceManager.ChangeState(RaceManager.RaceState.START);
+        rival.SetActorState(ActorState.AUTO_HANDLE_ON, true, 0);
+        int pressed = 0;
+        void Step(int i)
+        {
+            rival.Driving.CurSpeedKPH = 120f; // fast, steering both ways in turn
+            rival.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (i % 40 < 20 ? 0.3f : -0.3f));
+            c.OnFixedUpdate();
+            if (c.Keys.Key != DirectionType.NONE) pressed++;
+        }
+
+        for (int i = 0; i < 120; i++) Step(i);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 400; i++) Step(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(pressed > 0, "the rival never pressed a key");
+    }
+
     // ControlPushTime 0.1 s at 60 steps a second: a press without the early release would last six steps.
     [Fact]
     public void A_rivals_steering_hold_ends_in_the_step_after_the_aim_is_reached()
