@@ -38,6 +38,21 @@ internal static class RivalLapSweep
     public static RivalLap[] RunTestRace(string scene, int seed, int rivals = 4, float limitSeconds = 75f) =>
         Run(scene, seed, 1, true, rivals, limitSeconds);
 
+    /// <summary>Puts each racer on its grid point, free of the grid object, and starts an offline test race.</summary>
+    public static void StartFromGrid(IReadOnlyList<ActorUser> racers, Game.Race.Track.TrackManager track)
+    {
+        for (int i = 0; i < racers.Count; i++)
+        {
+            racers[i].SetActorPosition(track.SingleStartPoints[i].Transform);
+            racers[i].Transform.SetParent(null);
+            racers[i].TrackData.Clear();
+        }
+
+        RaceStorage.TestInfo.IsTest = true;
+        RaceManager.ChangeState(RaceManager.RaceState.START);
+        foreach (var u in racers) u.EnterActionState(ActionState.Start);
+    }
+
     private static RivalLap[] Run(string scene, int seed, int aiStat, bool tableSet, int rivals, float limitSeconds)
     {
         using var f = new ActorFixture();
@@ -61,16 +76,7 @@ internal static class RivalLapSweep
         }
 
         var racers = f.BuildAll(who);
-        for (int i = 0; i < racers.Count; i++)
-        {
-            racers[i].SetActorPosition(track.SingleStartPoints[i].Transform);
-            racers[i].Transform.SetParent(null);
-            racers[i].TrackData.Clear();
-        }
-
-        RaceStorage.TestInfo.IsTest = true;
-        RaceManager.ChangeState(RaceManager.RaceState.START);
-        foreach (var u in racers) u.EnterActionState(ActionState.Start);
+        StartFromGrid(racers, track);
         const float dt = 1f / 60f;
         int n = racers.Count;
         var done = new float[n];

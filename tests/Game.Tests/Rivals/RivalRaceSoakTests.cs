@@ -27,16 +27,7 @@ public class RivalRaceSoakTests
             .Concat(Enumerable.Range(1, 4).Select(i => ActorFixture.Participant(-i, (byte)i))).ToList();
         foreach (var p in who.Skip(1)) p.AIStatSN = ActorFixture.AIStatHard; // the easy row's 120 km/h cannot clear the jump gap
         var racers = f.BuildAll(who);
-        for (int i = 0; i < racers.Count; i++)
-        {
-            racers[i].SetActorPosition(track.SingleStartPoints[i].Transform);
-            racers[i].Transform.SetParent(null);
-            racers[i].TrackData.Clear();
-        }
-
-        RaceStorage.TestInfo.IsTest = true;
-        RaceManager.ChangeState(RaceManager.RaceState.START);
-        foreach (var u in racers) u.EnterActionState(ActionState.Start);
+        RivalLapSweep.StartFromGrid(racers, track);
         var waypoints = track.GetWaypoints_v2();
         const float dt = 1f / 60f;
         var clock = Stopwatch.StartNew();
