@@ -225,6 +225,9 @@ public sealed class TutorialRoad : Component
                     Take("countdown");
                 break;
             case RaceManager.RaceState.START:
+                // The count runs on the real clock: a loaded machine may draw only a frame or two of it, so a count
+                // not pictured yet is pictured at its end, the "GO" of the first racing frame.
+                if (_taken.Contains("preview") && !_taken.Contains("countdown")) Take("countdown");
                 if (_stateTime > 25f || (FinishAfter >= 0f && _stateTime > FinishAfter - 1f)) Take("racing");
                 if (RaceStorage.Me is { } dm && (int)(_stateTime / 10f) != (int)((_stateTime - dt) / 10f))
                     Say($"racing {_stateTime:F0} s: lap {dm.Driving.CurLaps}, {dm.TrackData?.AccDistance ?? 0f:F0} m, {dm.Driving.CurSpeedKPH:F0} km/h at ({dm.Transform.Position.X:F1}, {dm.Transform.Position.Y:F1}, {dm.Transform.Position.Z:F1})");
