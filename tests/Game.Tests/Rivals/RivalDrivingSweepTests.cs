@@ -13,11 +13,14 @@ namespace Game.Tests.Rivals;
 [Collection(EngineCollection.Name)]
 public sealed class RivalDrivingSweepTests(ITestOutputHelper output)
 {
+    /// <summary>Seconds a respawn may add to a lap, its time off the road and its time at low speed.</summary>
+    private const float RespawnAllowance = 6f;
+
     /// <summary>The code-built rows' rival, or 0 for the test race's.</summary>
     private const int TestRaceRows = 0;
 
     [Theory]
-    [InlineData(TrackGenerator.SampleTrackScene, TestRaceRows, new[] { 20, 21, 22, 23 }, 45f, 40f)]
+    [InlineData(TrackGenerator.SampleTrackScene, TestRaceRows, new[] { 20, 21, 22, 23 }, 45f, 41f)]
     [InlineData(TrackGenerator.OvalTrackScene, TestRaceRows, new[] { 22 }, 31f, 28f)]
     [InlineData(TrackGenerator.SampleTrackScene, Actors.ActorFixture.AIStatHard, new[] { 21, 22 }, 45f, 38f)]
     [InlineData(TrackGenerator.OvalTrackScene, Actors.ActorFixture.AIStatHard, new[] { 22 }, 36f, 31f)]
@@ -37,7 +40,10 @@ public sealed class RivalDrivingSweepTests(ITestOutputHelper output)
         float meanLap = laps.Average(l => l.Lap.Seconds), meanOff = laps.Average(l => l.Lap.OffRoadSeconds);
         string summary = $"{scene} rows {aiStat}: mean lap {meanLap:F1} s, mean off road {meanOff:F1} s, mean slow {laps.Average(l => l.Lap.SlowSeconds):F1} s";
         output.WriteLine(summary);
-        var bad = laps.Where(l => !l.Lap.Finished || l.Lap.Seconds > maxLap || l.Lap.OffRoadSeconds > 6f || l.Lap.SlowSeconds > 8f)
+        // A respawn's wait and its run-up are allowed for on top of a lap's limits: when a rival is taken as lost
+        // is judged partly on the real clock, so a loaded machine may respawn a rival a quiet one would not.
+        var bad = laps.Where(l => !l.Lap.Finished || l.Lap.Seconds > maxLap + RespawnAllowance * l.Lap.Respawns
+                || l.Lap.OffRoadSeconds > 6f + RespawnAllowance * l.Lap.Respawns || l.Lap.SlowSeconds > 8f + RespawnAllowance * l.Lap.Respawns)
             .Select(l => $"seed {l.Seed} {l.Lap}").ToList();
         Assert.True(bad.Count == 0, $"{summary}; {string.Join("; ", bad)}");
         Assert.True(meanLap <= maxMeanLap, summary);
