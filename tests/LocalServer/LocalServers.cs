@@ -54,10 +54,8 @@ public sealed class LocalServers : IAsyncDisposable
         RaceRoom = new RaceRoomScript(Battle, Book, options.Rooms) { Tables = tables };
         Accounts = new LobbyAccountService(LobbyScript, Store, tables, options.Clock) { BattlePeerOf = RaceRoom.PeerOf };
         // A player races in the car and under the name the lobby keeps for the account.
-        RaceRoom.VehicleRecordOf = (account, vehicle) => Store.Load(account) is { } state
-            && state.Vehicles.TryGetValue(vehicle == 0 ? state.SelectedVehicle : vehicle, out var owned)
-                ? AccountRules.VehicleRecord(vehicle == 0 ? state.SelectedVehicle : vehicle, owned).ToBytes()
-                : null;
+        RaceRoom.VehicleRecordOf = (account, vehicle) =>
+            Store.Load(account) is { } state ? AccountRules.HeldVehicleRecord(state, vehicle)?.ToBytes() : null;
         RaceRoom.NicknameOf = account => Store.Load(account)?.Nickname;
         Social = new Lobby.Social.LobbySocialService(Accounts, tables)
         {

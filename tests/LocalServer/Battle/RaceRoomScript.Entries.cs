@@ -23,9 +23,7 @@ public sealed partial class RaceRoomScript
     {
         if (accountSN > 0 && VehicleRecordOf?.Invoke(accountSN, vehicleSN) is { Length: > 0 } own) return own;
         var serial = vehicleSN != 0 ? vehicleSN : Options.VehicleSN;
-        var paint = Tables?.Row("VehicleDataTable", "SerialNo", serial) is { } row
-            ? (int)(SampleTables.Int(row, "R") << 16 | SampleTables.Int(row, "G") << 8 | SampleTables.Int(row, "B"))
-            : 0;
+        var paint = Tables?.Row("VehicleDataTable", "SerialNo", serial) is { } row ? AccountSeeder.TablePaint(row) : 0;
         return new RecordWriter(2).Int32(serial).Int32(paint).ToArray();
     }
 }

@@ -126,6 +126,13 @@ public sealed partial class AccountRules
 
     private JsonElement VehicleRow(long item) => _tables.Row("VehicleDataTable", "SerialNo", item) ?? throw Refuse(InvalidVehicle, $"no vehicle row {item}");
 
+    /// <summary>The record of a vehicle the account holds (item 0: the selected one); null when it holds no such vehicle.</summary>
+    public static WireRecord? HeldVehicleRecord(AccountState s, int item = 0)
+    {
+        if (item == 0) item = s.SelectedVehicle;
+        return s.Vehicles.TryGetValue(item, out var v) ? VehicleRecord(item, v) : null;
+    }
+
     public static WireRecord VehicleRecord(int item, VehicleState v) => WireRecord.Of("Vehicle").With(
         ("SerialNo", item), ("Paint", v.Paint), ("NumberPlate", v.NumberPlate), ("Wrapping", v.Wrapping), ("Flag", v.Flag), ("Accessories", v.Accessories),
         ("Decals", v.Decals.Select(d => (object?)WireRecord.Of("VehicleDecal").With(("SerialNo", d.SerialNo), ("Transform", WireRecord.Of("OrvanTransform").With(
@@ -179,7 +186,7 @@ public sealed partial class AccountRules
         var item = request.Int("VehicleItemSN");
         var vehicle = OwnedVehicle(s, item);
         var row = VehicleRow(item);
-        var paint = reset ? (int)(SampleTables.Int(row, "R") << 16 | SampleTables.Int(row, "G") << 8 | SampleTables.Int(row, "B")) : (int)request.Int("Paint");
+        var paint = reset ? AccountSeeder.TablePaint(row) : (int)request.Int("Paint");
         if ((paint & unchecked((int)0xFF00_0000)) != 0) throw Refuse(InvalidRequest, "a paint colour with bits above blue, green and red");
         Pay(s, SampleTables.Money(row, "PaintCostType"), SampleTables.Int(row, "PaintCostValue"));
         vehicle.Paint = paint;

@@ -138,12 +138,16 @@ public sealed class AccountSeeder
         state.Inventory[itemSN] = checked(state.Inventory.GetValueOrDefault(itemSN) + count);
     }
 
+    /// <summary>A vehicle row's own colour (its R, G and B) as 0xRRGGBB, the paint a new vehicle starts with.</summary>
+    public static int TablePaint(System.Text.Json.JsonElement vehicleRow) =>
+        (int)(SampleTables.Int(vehicleRow, "R") << 16 | SampleTables.Int(vehicleRow, "G") << 8 | SampleTables.Int(vehicleRow, "B"));
+
     public VehicleState NewVehicle(int itemSN)
     {
         var row = _tables.Row("VehicleDataTable", "SerialNo", itemSN);
         var vehicle = new VehicleState { NumberPlate = 22001 };
         if (row is not { } r) return vehicle;
-        vehicle.Paint = (int)(SampleTables.Int(r, "R") << 16 | SampleTables.Int(r, "G") << 8 | SampleTables.Int(r, "B"));
+        vehicle.Paint = TablePaint(r);
         vehicle.Accessories = new int[Math.Clamp(SampleTables.Int(r, "AccSlotCount"), 0, 16)];
         foreach (var group in _tables.Where("VehicleAbilityGroupDataTable", g => SampleTables.Int(g, "GroupID") == SampleTables.Int(r, "AbilityGroupID")))
             vehicle.Abilities[(int)SampleTables.Int(group, "SerialNo")] = 0;

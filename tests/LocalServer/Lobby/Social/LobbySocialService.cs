@@ -276,7 +276,7 @@ public sealed partial class LobbySocialService
     private static WireRecord DriverOf(Account.AccountState state) => WireRecord.Of("Driver").With(("SerialNo", state.SelectedDriver));
 
     private static WireRecord VehicleOf(Account.AccountState state) =>
-        state.Vehicles.TryGetValue(state.SelectedVehicle, out var v) ? AccountRules.VehicleRecord(state.SelectedVehicle, v) : WireRecord.Of("Vehicle").With(("SerialNo", state.SelectedVehicle));
+        AccountRules.HeldVehicleRecord(state) ?? WireRecord.Of("Vehicle").With(("SerialNo", state.SelectedVehicle));
 
     private void Grant(long account, int item, int count)
     {
