@@ -283,7 +283,7 @@ public static class Program
         bool login = rest.Remove(LoginSwitch);
         bool nextTutorial = rest.Remove(NextTutorialSwitch);
         if (!TakeValue(rest, SettingsSwitch, "a file", error, out string? settingsFile, allowBlank: false)) return 2;
-        if (!TakeSeconds(rest, FinishAfterSwitch, 120f, error, out float finishAfter)) return 2;
+        if (!TakeSeconds(rest, FinishAfterSwitch, TutorialRoad.DefaultFinishAfter, error, out float finishAfter)) return 2;
         if (!TakeValue(rest, CameraShotSwitch, "a folder", error, out string? cameraShot)) return 2;
         bool previewPath = rest.Remove(PreviewPathSwitch);
         bool preview = rest.Remove(PreviewSwitch);

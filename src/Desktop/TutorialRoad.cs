@@ -38,8 +38,11 @@ public sealed class TutorialRoad : Component
     /// <summary>The player's car drives itself and uses its items (scripted runs).</summary>
     public bool AutoPlayer { get; set; }
 
+    /// <summary>The scripted player's <see cref="FinishAfter"/> unless the command line names another.</summary>
+    public const float DefaultFinishAfter = 120f;
+
     /// <summary>Seconds of racing after which the scripted player's car is taken over the line (its laps confirmed); never when negative.</summary>
-    public float FinishAfter { get; set; } = 120f;
+    public float FinishAfter { get; set; } = DefaultFinishAfter;
 
     /// <summary>The scripted player takes the next-tutorial button at the end of the boards (once) instead of leaving.</summary>
     public bool NextTutorialAtEnd { get; set; }
@@ -79,7 +82,7 @@ public sealed class TutorialRoad : Component
     /// when the scripted player is taken over the line, whether the program ends back in the menu and whether the
     /// scripted player takes the next tutorial at the end of the boards.
     /// </summary>
-    public readonly record struct Options(int Index = 0, bool AutoPlayer = false, string? ShotFolder = null, float FinishAfter = 30f,
+    public readonly record struct Options(int Index = 0, bool AutoPlayer = false, string? ShotFolder = null, float FinishAfter = DefaultFinishAfter,
         bool QuitWhenBack = false, bool NextTutorial = false);
 
     /// <summary>How the start menu's tutorial entry runs the road (a scripted newcomer of the plain run); plain play by default.</summary>
