@@ -26,10 +26,11 @@ public sealed partial class RaceRoomScript
         var type = ItemText(row, "TrackItemType");
         bool shield = type == "Shield" || ShieldRows.Contains(row);
         bool trap = TrapItemTypes.Contains(type);
+        var targetType = ItemText(row, "TargetType");
         var finished = _finishes.GetValueOrDefault(room)?.Order;
         for (byte t = 0; t < RacerCount(room); t++)
         {
-            if (finished?.Contains(t) == true || !IsTargetType(room, owner, t, ItemText(row, "TargetType"))) continue;
+            if (finished?.Contains(t) == true || !IsTargetType(room, owner, t, targetType)) continue;
             if (!IsEnemy(room, owner, t))
             {
                 if (shield) use.Shielded.Add(t);
