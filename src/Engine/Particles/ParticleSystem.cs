@@ -99,6 +99,9 @@ public class ParticleSystem : Component, IComponentCopy, IFrameStepped
 
     // ---- emission and shape -----------------------------------------------------------------------------------
 
+    /// <summary>When false no particle is born (the run's clock goes on, nothing is made up later); live particles keep going.</summary>
+    public bool EmissionEnabled { get; set; } = true;
+
     /// <summary>Particles per second while emitting.</summary>
     public float RateOverTime { get; set; } = 10f;
 
@@ -257,7 +260,7 @@ public class ParticleSystem : Component, IComponentCopy, IFrameStepped
         p.StopAction = StopAction; p.RateOverTime = RateOverTime; p.Bursts = (ParticleBurst[])_bursts.Clone();
         p.Shape = Shape; p.ColorOverLifetime = ColorOverLifetime; p.SizeOverLifetime = SizeOverLifetime;
         p.SheetColumns = SheetColumns; p.SheetRows = SheetRows; p.SheetStartFrame = SheetStartFrame;
-        p.SheetCycles = SheetCycles; p.Texture = Texture; p.Blend = Blend; p.RenderEnabled = RenderEnabled;
+        p.SheetCycles = SheetCycles; p.Texture = Texture; p.Blend = Blend; p.RenderEnabled = RenderEnabled; p.EmissionEnabled = EmissionEnabled;
         if (this is UiParticleSystem ui && p is UiParticleSystem uiCopy) uiCopy.CanvasGravity = ui.CanvasGravity;
     }
 
@@ -376,7 +379,7 @@ public class ParticleSystem : Component, IComponentCopy, IFrameStepped
     /// <summary>Emits one particle born at <paramref name="at"/>; <paramref name="index"/> is its random identity, fixed by what emitted it (never by frame lengths).</summary>
     private void EmitAt(double at, uint index)
     {
-        if (_count >= MaxParticles) return;
+        if (_count >= MaxParticles || !EmissionEnabled) return;
         if (_count == _particles.Length)
         {
             int size = _particles.Length * 2;

@@ -87,8 +87,6 @@ public sealed partial class UIPopupManager : MonoDontDestroySingleton<UIPopupMan
         // The client state's "is this notice open" questions are answered from the open stack unless a screen set them.
         ClientStateSeams.IsMissionCompleteNoticeOpen ??= static () => IsPopupOpen(MISSION_COMPLETE_NOTICE);
         ClientStateSeams.IsProgressNoticeOpen ??= static () => IsPopupOpen(PROGRESS_NOTICE);
-        // A race torn down (its way out, or the next tutorial without a scene change) closes its popups.
-        Race.Session.RaceManager.PopupsHidden ??= HideAll;
         // The social and room state's toasts and questions open here unless a screen took them over.
         LobbySeams.ShowToast ??= static text => UIPopupWrapper.ShowToastPopup(text, ToastMessagePopupType.Notice);
         LobbySeams.ShowYesNo ??= static (text, yes, no) => UIPopupWrapper.ShowMessageYesNoButtonPopup(text, yes, no);

@@ -127,6 +127,27 @@ public sealed class LobbySceneTests : PopupTest
     }
 
     [Fact]
+    public void A_retried_race_reopens_the_match_request_on_the_first_visit_of_the_world_page_only()
+    {
+        Closed(ContentsType.LeagueRanking);
+        ShopsKnown();
+        int opened = 0;
+        LobbyScene.EnterLobbyWorldCallback = () =>
+        {
+            opened++;
+            LobbyScene.ShowMatchRequest(5, RaceType.Speed, RaceMatchType.Solo); // no matchmaking popup installed: the plain one
+        };
+        var scene = Enter();
+        Assert.Equal(1, opened);
+        Assert.True(Open<UIPopupMatchRequest>());
+        Assert.Equal(EnterLobbyState.Begin, scene.CheckedEnterLobbyState); // the entry check waits for the next visit
+        scene.Hud.ChangePage(LobbyPageType.LobbyMenu);
+        scene.Hud.ChangePage(LobbyPageType.LobbyWorld);
+        Assert.Equal(1, opened);
+        Assert.Null(LobbyScene.EnterLobbyWorldCallback);
+    }
+
+    [Fact]
     public void Closing_a_notice_moves_the_queue_on()
     {
         Closed(ContentsType.LeagueRanking);

@@ -58,4 +58,10 @@ public static partial class VivoxManager
     public static void SetSpeakingCallback(ParticipantCallback? callback) => Client.SetSpeakingCallback(callback);
 
     public static Task LeaveChannelAsync(ChatChannelType type) => Client.LeaveChannelAsync(type);
+
+    /// <summary>Leaves every channel (those not joined complete at once); the leaving runs on without being awaited.</summary>
+    public static void LeaveAllChannels()
+    {
+        for (var type = ChatChannelType.Party; type < ChatChannelType.None; type++) LeaveChannelAsync(type).Forget();
+    }
 }

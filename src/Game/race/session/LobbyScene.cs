@@ -24,6 +24,8 @@ namespace Game.Race.Session;
 /// </summary>
 public sealed class LobbyScene : Component
 {
+    static LobbyScene() => StaticServices.Register(static () => EnterLobbyWorldCallback = null);
+
     private EnterLobbyState _enterLobbyState;
     private bool _isCheckedShopData;
     private bool _waitingResponse;
@@ -217,8 +219,23 @@ public sealed class LobbyScene : Component
         if (obj is LobbyNotify { Event: { } lobbyEvent }) _hud.OnLobbyEvent(lobbyEvent);
     }
 
+    /// <summary>Run once when the lobby world page is next entered, then cleared (a retried race reopens its match request here).</summary>
+    public static Action? EnterLobbyWorldCallback { get; set; }
+
+    /// <summary>Opens the match request of a race mode (the lobby's matchmaking popup when one is installed, else the plain one).</summary>
+    public static void ShowMatchRequest(int raceMode, RaceType raceType, RaceMatchType matchType)
+    {
+        if (LobbySeams.ShowMatchPopup is { } show) show(raceMode, raceType, matchType);
+        else UIPopupManager.Show<UIPopupMatchRequest>();
+    }
+
     private void OnPageEntered(LobbyPageType type)
     {
+        if (type == LobbyPageType.LobbyWorld && EnterLobbyWorldCallback is { } entry)
+        {
+            EnterLobbyWorldCallback = null;
+            entry();
+        }
         if (type == LobbyPageType.LobbyWorld) _lobbySequence?.PlayFromLobbyWorld();
         else if (type == LobbyPageType.LobbyMenu && _enterLobbyState == EnterLobbyState.Begin) OnCheckEnterLobby();
     }

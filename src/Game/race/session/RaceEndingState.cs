@@ -10,6 +10,7 @@ public sealed class RaceEndingState(RaceManager manager) : RaceStateBase(manager
         LoadingSceneController.DestroySceneUI();
         RaceNotify.SendNotify(RaceEvent.EventType.ENDING);
         SendRaceStateNotify();
+        Sound.SoundManager.GetInstance?.PlayBGM(Sound.BGMType.Podium);
         RaceStateCameras.SetDirectionPoint(true);
         _isInitCompleted = true;
     }

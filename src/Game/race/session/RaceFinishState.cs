@@ -22,6 +22,7 @@ public sealed class RaceFinishState(RaceManager manager) : RaceStateBase(manager
         SendRaceStateNotify();
         _elapsedTime = 0f;
         _isStateEnd = false;
+        Sound.SoundManager.GetInstance?.PlayBGM(Sound.BGMType.Finish);
         _isInitCompleted = true;
     }
 

@@ -37,6 +37,7 @@ public sealed class RaceGoalInState(RaceManager manager) : RaceStateBase(manager
         if (!RaceStateCameras.Play(Cameras.RaceDirectingCamera.DirectingCameraCategoryType.GoalIn, Cameras.RaceDirectingCamera.PlayType.ForcePlay,
                 (Action)OnCallbackEndTimeLine))
             _endGoalInDirecting = true;
+        Sound.SoundManager.GetInstance?.PlayBGM(Sound.BGMType.GoalIn);
         _isInitCompleted = true;
     }
 

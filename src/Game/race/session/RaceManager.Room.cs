@@ -166,16 +166,17 @@ public sealed partial class RaceManager
         RaceBattleLink.Send(new RequestRecommandLobby(), false);
     }
 
-    /// <summary>The result popup's retry: leaves through the ordinary road.</summary>
+    /// <summary>
+    /// The result popup's retry: after a race of a known mode the lobby world page, once entered, opens the match
+    /// request of that mode again; then the race is left through the ordinary road.
+    /// </summary>
     public void OnRetry()
     {
         _isRetry = false;
-        RetryRequested?.Invoke();
+        var last = ClientState.LobbySeams.LastMatch;
+        if (last.RaceMode > 0) LobbyScene.EnterLobbyWorldCallback = () => LobbyScene.ShowMatchRequest(last.RaceMode, last.RaceType, last.MatchType);
         OnLeave();
     }
-
-    /// <summary>What a retry reopens once the lobby is back (the match request of the last mode); the lobby installs it.</summary>
-    public static Action? RetryRequested { get; set; }
 
     /// <summary>
     /// The recommended lobby: a failure asks again; a success checks the address (a host name or address without
@@ -221,9 +222,10 @@ public sealed partial class RaceManager
     }
 
     /// <summary>
-    /// Tears the race down: every race wait ends, the racers' boosts, items, effects and gauges are cleared, popups
-    /// hidden, the race storage cleared, the music stopped; then, with <paramref name="gotoNextScene"/>, the next round
-    /// or the lobby loads.
+    /// Tears the race down: every race wait ends; each ranked racer's boosts, items, item effects and nitro gauge are
+    /// cleared; popups hidden, the race scene closed, the track items, the effects and the race storage cleared, the
+    /// voice channels left, the music stopped; then, with <paramref name="gotoNextScene"/>, the next round or the
+    /// lobby loads.
     /// </summary>
     public void EndRace(bool gotoNextScene)
     {
@@ -231,15 +233,17 @@ public sealed partial class RaceManager
         foreach (var actor in RaceStorage.UserRankList.ToArray())
         {
             if (!EngineObject.Exists(actor)) continue;
-            try { RaceEnding?.Invoke(actor); }
+            try { ClearRacer(actor); }
             catch (Exception e) { Log.Exception(e, this); }
         }
 
-        PopupsHidden?.Invoke();
+        UIPopupManager.HideAll();
+        Items.TrackItemManager.GetInstance?.Clear();
         Presentation.EffectManager.GetInstance?.Clear();
         bool nextRound = RaceStorage.NextInfo.HasNextRound;
         int nextTrack = RaceStorage.NextInfo.RaceTrackSN;
         RaceStorage.Clear();
+        Hud.VivoxManager.LeaveAllChannels();
         Sound.SoundManager.GetInstance?.StopBGM();
         RaceLeft?.Invoke();
         if (!gotoNextScene) return;
@@ -247,11 +251,14 @@ public sealed partial class RaceManager
         else GotoLobby();
     }
 
-    /// <summary>Hides every popup when the race is torn down (the popup framework installs it).</summary>
-    public static Action? PopupsHidden { get; set; }
-
-    /// <summary>Clears one racer's boosts, items, effects and gauge at the end of the race (the item and boost systems install it).</summary>
-    public static Action<ActorUser>? RaceEnding { get; set; }
+    /// <summary>One racer at the end of the race: boosts, item inventory, item effects (as on finishing) and nitro gauge.</summary>
+    private static void ClearRacer(ActorUser actor)
+    {
+        actor.BoostSystem?.ClearAll();
+        actor.ItemInventory?.ClearTrackItem();
+        actor.ItemEffectSystem?.ClearFinished();
+        actor.NitroItem?.Clear(true);
+    }
 
     /// <summary>The lobby loads, through the loading scene unless this is a retry.</summary>
     public void GotoLobby() => LoadingSceneController.LoadScene(LoadingSceneController.SCENE_LOBBY, _isRetry);

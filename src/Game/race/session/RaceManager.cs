@@ -504,10 +504,7 @@ public sealed partial class RaceManager : MonoSingleton<RaceManager>
         DriftSettingData = null;
         StartPointPlacer = null;
         RaceLeft = null;
-        RaceEnding = null;
-        PopupsHidden = null;
         SnapshotCubes = null;
-        RetryRequested = null;
         TargetFrameRate = 60;
     }
 }

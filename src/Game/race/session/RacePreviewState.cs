@@ -37,6 +37,9 @@ public sealed class RacePreviewState(RaceManager manager) : RaceStateBase(manage
 
     private void StartUp()
     {
+        PlayPreviewBGM();
+        // The gimmicks and track objects start afresh for the race (also after a test race on the same scene).
+        Game.Race.Track.TrackManager.GetInstance?.ResetAllTrackObject();
         if (TutorialManager.IsTutorialActive) TutorialManager.InitializeUserPosition();
         else RaceManager.InitializeUserPosition();
         _loadingEnd = false;

@@ -1,17 +1,22 @@
 using Engine;
 namespace Game.Race.Session;
 
-/// <summary>START: the race runs; once FINISH is allowed (the checkered-flag countdown ran out) it moves there.</summary>
+/// <summary>
+/// START: the scenery's detail levels switch on, the track's race music follows, the race runs; once FINISH is
+/// allowed (the checkered-flag countdown ran out) it moves there.
+/// </summary>
 public sealed class RaceStartState(RaceManager manager) : RaceStateBase(manager)
 {
     public override RaceManager.RaceState State => RaceManager.RaceState.START;
 
     public override void Into(params object[] param)
     {
+        RaceManager.SetEnabledLODGroups(true);
+        PlayTrackBGM();
+        if (TutorialManager.IsRunningStart) TutorialManager.ShowTrackItemCubeDelay();
         SendRaceStateNotify();
         RaceNotify.SendNotify(RaceEvent.EventType.START);
         RaceStateCameras.EnsureDefaultPoint();
-        if (TutorialManager.IsRunningStart) TutorialManager.ShowTrackItemCubeDelay();
         _isInitCompleted = true;
     }
 

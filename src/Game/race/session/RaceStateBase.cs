@@ -1,3 +1,4 @@
+using Engine;
 namespace Game.Race.Session;
 
 /// <summary>
@@ -42,6 +43,49 @@ public abstract class RaceStateBase(RaceManager manager)
         else RaceStorage.SetFollowCameraTargetActor(target);
         RaceStateCameras.Follow(target);
         if (chasePoint) RaceStateCameras.EnsureDefaultPoint(false);
+    }
+
+    /// <summary>Seconds the track's race music waits after the start.</summary>
+    public const float TRACK_BGM_DELAY = 0.5f;
+
+    /// <summary>A number from 0 below its argument: the draw of the track's race music (tests set it).</summary>
+    public static Func<int, int> BgmDraw { get; set; } = static bound => Random.Shared.Next(bound);
+
+    static RaceStateBase() => Engine.StaticServices.Register(static () => BgmDraw = static bound => Random.Shared.Next(bound));
+
+    /// <summary>The track's preview music, after the sound layers were refreshed; nothing without a track row.</summary>
+    protected static void PlayPreviewBGM()
+    {
+        if (RaceStorage.TrackTableData is not { } track || Sound.SoundManager.GetInstance is not { } sound) return;
+        sound.RefreshSoundLayer();
+        sound.PlayBGM(track.PreviewBGM, Sound.SoundManager.SOUND_EXT);
+    }
+
+    /// <summary>The track's race music, <see cref="TRACK_BGM_DELAY"/> s (scaled) from now, while there is still a track row.</summary>
+    protected void PlayTrackBGM()
+    {
+        if (RaceStorage.TrackTableData is null) return;
+        PlayTrackBGMAfterDelay(Manager.RaceToken).Forget();
+    }
+
+    private static async Task PlayTrackBGMAfterDelay(CancellationToken token)
+    {
+        try { await Engine.Tasks.Delay(TRACK_BGM_DELAY, false, token); }
+        catch (OperationCanceledException) { return; }
+        if (RaceStorage.TrackTableData is null) return;
+        Sound.SoundManager.GetInstance?.PlayBGM(GetBGMName(), Sound.SoundManager.SOUND_EXT);
+    }
+
+    /// <summary>
+    /// A piece of the track's music group (<c>BGM</c> of the track row) drawn by the pieces' rates, in table order;
+    /// none without the table, a track row or a piece with weight.
+    /// </summary>
+    public static string? GetBGMName()
+    {
+        if (RaceStorage.TrackTableData is not { } track) return null;
+        if (DataTables.DataTableManager.Instance.GetDataTableList<DataTables.RaceTrackBGMDataTable_List>(DataTables.RaceTrackBGMDataTable_List.NAME) is not { } list)
+            return null;
+        return DataTables.TableRules.DrawTrackMusic(list.Rows.ToList(), track.BGM, BgmDraw);
     }
 
     /// <summary>Seconds of frame time (scaled).</summary>

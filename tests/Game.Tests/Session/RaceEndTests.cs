@@ -1,0 +1,92 @@
+using Engine;
+using Game.ClientState;
+using Game.Protocol.Enums;
+using Game.Race.Actors;
+using Game.Race.Hud;
+using Game.Race.Session;
+using Game.Tests.Actors;
+
+namespace Game.Tests.Session;
+
+/// <summary>The race's tear-down (each racer's items and boosts, the item manager, the voice channels) and the retry's way back to matchmaking.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class RaceEndTests
+{
+    /// <summary>A voice client that records the channels it was asked to leave.</summary>
+    private sealed class LeavingVoice : IVoiceClient
+    {
+        public readonly List<ChatChannelType> Left = [];
+        public bool IsPermissionGranted => true;
+        public bool IsLogIn => true;
+        public bool SpeakerOn => true;
+        public bool MicOn => false;
+        public ChatChannelType MicChannel => ChatChannelType.RaceAll;
+        public bool IsChannelMute(ChatChannelType type) => false;
+        public bool IsRaceChannelCompleted(RaceMatchType matchType) => true;
+        public void SetSpeakerOn(bool on) { }
+        public void SetMicOn(bool on) { }
+        public void SetChannelSpeaker(ChatChannelType type) { }
+        public void SetChannelMic(ChatChannelType type) { }
+        public void SetSpeakingCallback(VivoxManager.ParticipantCallback? callback) { }
+
+        public Task LeaveChannelAsync(ChatChannelType type)
+        {
+            Left.Add(type);
+            return Task.CompletedTask;
+        }
+    }
+
+    [Theory]
+    [InlineData(false)] // the next tutorial: torn down, no scene load
+    [InlineData(true)] // the way to the lobby
+    public void Ending_the_race_clears_every_racers_boosts_items_effects_and_gauge_the_item_manager_and_the_voice_channels(bool gotoNextScene)
+    {
+        using var f = new RaceFixture();
+        var voice = new LeavingVoice();
+        VivoxManager.Client = voice;
+        var racers = f.Racers(ActorFixture.Participant(ActorFixture.PlayerNo, 0), ActorFixture.Participant(-1, 1));
+        var items = Game.Race.Items.TrackItemManager.Instance;
+        var now = f.Now;
+        foreach (var r in racers)
+        {
+            r.ItemInventory.AddTrackItem(9, 104);
+            r.NitroItem.ReceiveStartCharging(1, now, now.AddHours(1));
+        }
+        int[] boostClears = [.. racers.Select(r => r.BoostSystem.ClearAllCount)];
+        int[] effectClears = [.. racers.Select(r => r.ItemEffectSystem.ClearFinishedCount)];
+
+        f.Manager.EndRace(gotoNextScene);
+
+        for (int i = 0; i < racers.Count; i++)
+        {
+            var r = racers[i];
+            Assert.Equal(boostClears[i] + 1, r.BoostSystem.ClearAllCount);
+            Assert.Equal(effectClears[i] + 1, r.ItemEffectSystem.ClearFinishedCount);
+            Assert.Null(r.ItemInventory.CurrentTrackItem);
+            Assert.All(r.ItemInventory.InventoryItems, Assert.Null);
+            Assert.False(r.NitroItem.IsCharging);
+        }
+        f.Frames(1); // objects go at the end of the frame
+        Assert.False(EngineObject.Exists(items));
+        Assert.Null(Game.Race.Items.TrackItemManager.GetInstance);
+        Assert.Equal([ChatChannelType.Party, ChatChannelType.RaceAll, ChatChannelType.RaceTeam, ChatChannelType.Club, ChatChannelType.World], voice.Left);
+        Assert.Empty(RaceStorage.UserDic);
+    }
+
+    [Theory]
+    [InlineData(0, false)] // no race mode known: the lobby opens plainly
+    [InlineData(5, true)]
+    public void A_retry_after_a_race_of_a_known_mode_reopens_its_match_request_on_the_lobby_world_page(int lastMode, bool reopens)
+    {
+        using var f = new RaceFixture();
+        LobbySeams.LastMatch = (lastMode, RaceType.Speed, RaceMatchType.Team);
+        (int, RaceType, RaceMatchType)? shown = null;
+        LobbySeams.ShowMatchPopup = (mode, type, match) => shown = (mode, type, match);
+        f.Racers(ActorFixture.Participant(ActorFixture.PlayerNo, 0));
+        f.Manager.OnRetry();
+        Assert.Empty(RaceStorage.UserDic); // left through the ordinary road
+        Assert.Equal(reopens, LobbyScene.EnterLobbyWorldCallback is not null);
+        LobbyScene.EnterLobbyWorldCallback?.Invoke();
+        Assert.Equal(reopens ? (5, RaceType.Speed, RaceMatchType.Team) : null, shown);
+    }
+}
