@@ -67,7 +67,7 @@ public static class SampleDecorations
         return o;
     }
 
-    /// <summary>A balloon on a string, floating half a metre above its point.</summary>
+    /// <summary>A balloon on a string, floating half a metre above its point, with its idle and running loops and its motion controller.</summary>
     private static SceneObject BuildFlagBalloon()
     {
         var root = Model(FlagBalloon, Mesh.Cylinder(0.01f, 0.6f, 6), new Color(0.2f, 0.2f, 0.2f));
@@ -81,6 +81,20 @@ public static class SampleDecorations
             checks.SetPixel(x, y, ((x + y) & 1) == 0 ? new Color32(20, 20, 20) : new Color32(240, 240, 240));
         checks.Apply();
         balloon.GetComponentInChildren<MeshRenderer>()!.SharedMaterial = new Material(checks, FlagBalloon + "_Checks");
+
+        // Idle: a slow bob; running: the balloon trails back and shakes in the wind.
+        var anim = root.AddComponent<ClipAnimation>();
+        anim.PlayAutomatically = false;
+        string path = balloon.Name;
+        var idle = new AnimationClip(FlagBalloon + FlagMovementController.IDLE_SUFFIX, 2f, AnimationWrapMode.Loop);
+        idle.SetCurve(path, AnimatedProperty.LocalPositionY, new KeyframeCurve(new Keyframe(0f, 0.8f), new Keyframe(1f, 0.86f), new Keyframe(2f, 0.8f)));
+        anim.AddClip(idle);
+        var run = new AnimationClip(FlagBalloon + FlagMovementController.RUN_SUFFIX, 0.5f, AnimationWrapMode.Loop);
+        run.SetCurve(path, AnimatedProperty.LocalPositionZ, KeyframeCurve.Constant(-0.25f));
+        run.SetCurve(path, AnimatedProperty.LocalPositionY, KeyframeCurve.Constant(0.72f));
+        run.SetCurve(path, AnimatedProperty.LocalEulerZ, new KeyframeCurve(new Keyframe(0f, -8f), new Keyframe(0.25f, 8f), new Keyframe(0.5f, -8f)));
+        anim.AddClip(run);
+        root.AddComponent<FlagMovementController>();
         return root;
     }
 

@@ -50,6 +50,9 @@ public static partial class TrackItemTemplates
         missile._enableWarningMark = true;
         missile._flightTime = 1.4f;
         missile._destroyDelay = 0.3f;
+        // The racer it homes in on feels it coming: the chase camera shakes while it flies.
+        missile._cameraEffectType = Game.Race.Cameras.RaceCamera.EffectType.Shake;
+        missile._cameraEffectName = "SharkMissile_Shake";
         return root;
     }
 

@@ -196,6 +196,40 @@ public sealed class VehicleDressingTests : IDisposable
     }
 
     [Fact]
+    public void A_race_car_s_flag_balloon_follows_it_from_its_set_up_and_a_lobby_balloon_keeps_its_idle_loop()
+    {
+        var p = ActorFixture.Participant(ActorFixture.PlayerNo, 0);
+        p.VehicleInfo.Flag = FlagItem;
+        Game.Race.Session.RaceStorage.Initialize([p]);
+        var player = _fx.Build(p);
+        var point = OrvanUtility.FindGameObjectByNameRecursive(player.SceneObject, Factory.NAME_FLAG_POINT)!.Transform;
+        var flag = point.GetChild(0).SceneObject.GetComponent<FlagMovementController>();
+        Assert.NotNull(flag);
+        Assert.Same(player, flag.Actor); // bound by the vehicle's set-up, before the balloon's first frame
+
+        _fx.Runtime.Step(0.1f);
+        var anim = flag.SceneObject.GetComponent<ClipAnimation>()!;
+        Assert.True(anim.IsPlayingClip(SampleDecorations.FlagBalloon + FlagMovementController.IDLE_SUFFIX));
+        var start = player.Transform.Position;
+        for (int i = 1; i <= 10; i++)
+        {
+            player.Transform.Position = start + player.Transform.Forward * (0.5f * i); // 5 m/s
+            _fx.Runtime.Step(0.1f);
+        }
+        Assert.Equal(FlagMovementController.AnimState.Run, flag.CurrentState);
+        Assert.True(anim.IsPlayingClip(SampleDecorations.FlagBalloon + FlagMovementController.RUN_SUFFIX));
+
+        var lobby = Car();
+        Run(Factory.ApplyFlagBalloon(lobby, FlagItem));
+        var lobbyFlag = lobby.FlagPoint!.GetChild(0).SceneObject.GetComponent<FlagMovementController>()!;
+        _fx.Runtime.Step(0.1f);
+        lobby.Root.Transform.Position += new Vector3(0f, 0f, 3f);
+        _fx.Runtime.Step(0.1f);
+        Assert.Null(lobbyFlag.Actor);
+        Assert.Equal(FlagMovementController.AnimState.Idle, lobbyFlag.CurrentState);
+    }
+
+    [Fact]
     public void Decals_are_painted_in_later_frames_and_an_empty_list_keeps_the_decal_texture()
     {
         var car = Car();

@@ -27,12 +27,7 @@ internal sealed class CameraFixture : IDisposable
     {
         Actors = new ActorFixture();
         tune?.Invoke(Env);
-        var rig = new SceneObject(Var.RACE_CAMERA_NAME);
-        var lens = new SceneObject("Camera");
-        lens.Transform.SetParent(rig.Transform, keepWorld: false);
-        lens.AddComponent<Engine.Camera>();
-        Camera = rig.AddComponent<RaceCamera>();
-        Camera.SetCameraEnvironment(Environment(Env));
+        Camera = Rig(Env);
         Car = Actors.BuildPlayer();
         Car.Transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
         Car.RigidBody.IsKinematic = false;
@@ -49,6 +44,18 @@ internal sealed class CameraFixture : IDisposable
         RaceManager.ChangeState(RaceManager.RaceState.START);
         Camera.Initialize();
         Camera.SetTargetVehicle(Car);
+    }
+
+    /// <summary>A race camera rig (rig, lens, camera) over one environment record, not yet initialised.</summary>
+    public static RaceCamera Rig(RaceCameraEnvironmentData env)
+    {
+        var rig = new SceneObject(Var.RACE_CAMERA_NAME);
+        var lens = new SceneObject("Camera");
+        lens.Transform.SetParent(rig.Transform, keepWorld: false);
+        lens.AddComponent<Engine.Camera>();
+        var camera = rig.AddComponent<RaceCamera>();
+        camera.SetCameraEnvironment(Environment(env));
+        return camera;
     }
 
     public static RaceCameraEnvironment Environment(params RaceCameraEnvironmentData[] records)

@@ -1,6 +1,10 @@
 using System.Numerics;
 using System.Text.Json;
 using Engine;
+using Game.DataTables;
+using Game.Protocol.Enums;
+using Game.Race.Cameras;
+using Game.Race.Sound;
 using Game.Race.Items;
 using Game.Tests.Actors;
 using static Game.Race.Items.TrackItemDataContainer;
@@ -88,6 +92,100 @@ public class ProjectileKindTests
         Assert.Equal(0f, cloud.DestroyTotalTime);
         cloud.Step(0.02f);
         Assert.Equal(TrackItemProjectile.ProjectileState.Destroy, cloud.State);
+    }
+
+    private static TrackItemProjectileMissile SoundingMissile(TrackItem item, RaceCamera.EffectType? effect = null)
+    {
+        item.DataContainer!.ProjectileData.ProjectileSfx = "SFX_SharkMissile";
+        var missile = Sample.TrackItemTemplates.BuildMissile().GetComponent<TrackItemProjectileMissile>()!;
+        if (effect is { } type) missile._cameraEffectType = type;
+        return missile;
+    }
+
+    /// <summary>Runs <paramref name="body"/> with a sound manager over the missile's sound row and an initialised race camera.</summary>
+    private static void WithCameraAndSound(Action<NullAudioOutput, RaceCamera> body)
+    {
+        var output = new NullAudioOutput();
+        try
+        {
+            Game.Tests.Sound.SoundFixture.Install(output, new DataTableManager(), new SoundDataContainer(),
+                Game.Tests.Sound.SoundFixture.Row("SFX_SharkMissile", SOUND_TYPE.Effect, SoundSubType.SfxSub2, playType: 1, resName: "SFX_Boost"));
+            var camera = Game.Tests.Cameras.CameraFixture.Rig(new RaceCameraEnvironmentData { MaxShakeTime = 10f });
+            camera.Initialize();
+            body(output, camera);
+        }
+        finally
+        {
+            Game.Tests.Sound.SoundFixture.Uninstall();
+        }
+    }
+
+    // (owner index, target index, the camera shakes)
+    [Theory]
+    [InlineData(1, 0, true)]     // a rival's missile at the player
+    [InlineData(0, 1, false)]    // the player's missile at a rival: not the camera's vehicle
+    [InlineData(0, 255, false)]  // no target: no camera effect, a plain sound
+    public void A_missile_shakes_the_camera_of_the_vehicle_it_homes_in_on_and_sounds_until_its_destroy_wait(int owner, int target, bool shakes)
+    {
+        var (f, u) = ItemLifeCycleTests.Three();
+        using var _ = f;
+        WithCameraAndSound((output, camera) =>
+        {
+            var item = ItemLifeCycleTests.Give(u[owner], 81, Missile);
+            var missile = SoundingMissile(item);
+            if (target != 255) u[target].Transform.Position = u[owner].Transform.Position + new Vector3(0f, 0f, 30f);
+            missile.Initialize(item, (byte)target, true, 0);
+            Assert.Empty(output.Voices); // nothing during the play wait
+            missile.Step(1f / 60f);
+
+            Assert.Equal(TrackItemProjectile.ProjectileState.Play, missile.State);
+            Assert.Equal(shakes, ((ShakeEffect)camera.GetCameraEffect(RaceCamera.EffectType.Shake)!).IsShaking);
+            Assert.Equal(shakes, missile.IsPlayedCamEffect);
+            var voice = Assert.Single(output.Voices);
+            Assert.Equal("SFX_Boost", voice.Clip.Name);
+            Assert.Same(missile.Transform, missile.Audio!.Transform.Parent); // the sound flies with the missile
+            for (float t = 0f; t < missile._flightTime - 1e-4f; t += 0.1f) missile.Step(0.1f);
+
+            Assert.False(missile.IsPlayedCamEffect); // the end of the flight stops the camera effect
+            if (target != 255)
+            {
+                Assert.Equal(TrackItemProjectile.ProjectileState.PlayEnd, missile.State);
+                Assert.True(missile.Audio.IsPlaying); // the sound lasts until the destroy wait
+                u[target].ItemEvent.CallWaitTriggerEvent(81, true);
+            }
+            Assert.Equal(TrackItemProjectile.ProjectileState.DestroyWait, missile.State);
+            Assert.Null(missile.Audio);
+            Assert.False(voice.Playing);
+        });
+    }
+
+    [Fact]
+    public void A_missile_s_camera_shot_ends_with_its_flight_and_a_release_mid_flight_ends_its_shot_and_its_sound()
+    {
+        var (f, u) = ItemLifeCycleTests.Three();
+        using var _ = f;
+        WithCameraAndSound((output, camera) =>
+        {
+            var first = ItemLifeCycleTests.Give(u[1], 82, Missile);
+            var flying = SoundingMissile(first, RaceCamera.EffectType.ItemEventAction);
+            u[0].Transform.Position = u[1].Transform.Position + new Vector3(0f, 0f, 30f);
+            flying.Initialize(first, 0, true, 0);
+            flying.Step(1f / 60f);
+            Assert.True(camera.IsPlayCameraEffect(RaceCamera.EffectType.ItemEventAction));
+            for (float t = 0f; t < flying._flightTime - 1e-4f; t += 0.1f) flying.Step(0.1f);
+            Assert.Equal(TrackItemProjectile.ProjectileState.PlayEnd, flying.State);
+            Assert.False(camera.IsPlayCameraEffect(RaceCamera.EffectType.ItemEventAction));
+
+            var second = ItemLifeCycleTests.Give(u[2], 83, Missile);
+            var released = SoundingMissile(second, RaceCamera.EffectType.ItemEventAction);
+            released.Initialize(second, 0, true, 0);
+            released.Step(1f / 60f);
+            Assert.True(camera.IsPlayCameraEffect(RaceCamera.EffectType.ItemEventAction));
+            u[0].ItemEffectSystem.RemoveAllProjectile();
+            Assert.Equal(TrackItemProjectile.ProjectileState.Destroy, released.State);
+            Assert.False(camera.IsPlayCameraEffect(RaceCamera.EffectType.ItemEventAction));
+            Assert.False(output.Voices[^1].Playing);
+        });
     }
 
     /// <summary>

@@ -28,7 +28,16 @@ internal sealed class SoundFixture : IDisposable
         Log.SetSinks(LogSink);
         StaticServices.ResetAll();
         Settings.Store = new MemorySettingsStore();
-        Audio.Output = Output;
+        Sound = Install(Output, Tables, Data, rows);
+    }
+
+    /// <summary>
+    /// The null output and a sound manager over <paramref name="rows"/> in the current runtime (the sample option
+    /// template, the given sound data asset); <see cref="Uninstall"/> takes the output away again.
+    /// </summary>
+    public static SoundManager Install(NullAudioOutput output, DataTableManager tables, SoundDataContainer data, params SoundOptionDataTable[] rows)
+    {
+        Audio.Output = output;
         SampleSounds.RegisterTemplate();
         var list = new SoundOptionDataTable_List();
         var serial = 1;
@@ -37,17 +46,20 @@ internal sealed class SoundFixture : IDisposable
             row.SerialNo = serial;
             list.AddRow(serial++, row);
         }
-        Tables.AddDataTable(SoundOptionDataTable_List.NAME, list);
-        Sound = SoundManager.Instance!;
-        Sound.SetSoundDataContainer(Data);
-        Assert.True(Sound.InitTable(Tables).IsCompleted);
+        tables.AddDataTable(SoundOptionDataTable_List.NAME, list);
+        var sound = SoundManager.Instance!;
+        sound.SetSoundDataContainer(data);
+        Assert.True(sound.InitTable(tables).IsCompleted);
+        return sound;
     }
+
+    public static void Uninstall() => Audio.Output = null!;
 
     public void Dispose()
     {
         Runtime.Dispose();
         StaticServices.ResetAll();
-        Audio.Output = null!;
+        Uninstall();
         Log.SetSinks(new ConsoleLogSink());
     }
 

@@ -109,6 +109,10 @@ public class ActorVehicle : ActorBase, ITrackTrackerOwner
         LightController = new VehicleLightController(this);
         SpolierController = objectInfo.BodyRoot?.GetComponentInChildren<VehicleSpolierController>(true);
         SpolierController?.Initialize();
+        // The flag balloon follows this vehicle.
+        if (objectInfo.FlagPoint is { ChildCount: > 0 } flagPoint
+            && flagPoint.GetChild(0).SceneObject.GetComponent<FlagMovementController>() is { } flag)
+            flag.SetActorUser(this);
         EventTimeChecker = new VehicleEventTimeChecker(this);
         FxController = SceneObject.GetOrAddComponent<VehicleFXController>();
         FxController.Initialize();

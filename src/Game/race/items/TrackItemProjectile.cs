@@ -1,7 +1,10 @@
 using System.Numerics;
 using Engine;
 using Game.Race.Actors;
+using Game.Race.Cameras;
+using Game.Race.Presentation;
 using Game.Race.Session;
+using Game.Race.Sound;
 
 namespace Game.Race.Items;
 
@@ -10,7 +13,9 @@ namespace Game.Race.Items;
 /// manager's projectile pool and started with <see cref="Initialize"/>; waits one frame (and its play delay), plays,
 /// and ends either by reporting its hit (then waits for the server's trigger notice) or straight into its destroy wait,
 /// after which it goes back to the pool. The play wait is counted in frames here, so a release or a trigger simply
-/// cancels it and nothing outlives the race. Main thread; a frame allocates nothing.
+/// cancels it and nothing outlives the race. At play it runs its camera effect when its target is the focused vehicle
+/// and starts the item's projectile sound; the destroy wait stops both (the sound at the release for kinds that keep
+/// it to the end). Main thread; a frame allocates nothing.
 /// </summary>
 public class TrackItemProjectile : Component
 {
@@ -23,9 +28,15 @@ public class TrackItemProjectile : Component
     public ServerRequestType _serverRequestType;
     public float _playDelay;
     public float _destroyDelay;
+    public RaceCamera.EffectType _cameraEffectType;
+    public string _cameraEffectName = string.Empty;
+    public float _cameraEffectCurveTime;
+    public KeyframeCurve? _cameraEffectCurve;
 
     protected bool _isSuccess;
     protected bool _isDestroying;
+    protected bool _isPlayedCamEffect;
+    protected AudioSource? _audio;
     protected byte _appearanceIndex;
     protected float _destoryTime;
     protected float _destroyTotalTime;
@@ -37,6 +48,7 @@ public class TrackItemProjectile : Component
     private int _playWaitFrames;
     private float _playWaitTime;
     private TrackItemEventContainer.WaitTriggerEvent? _waitTrigger;
+    private Action<AudioSource?>? _onAudio;
 
     public ProjectileState State => _state;
 
@@ -46,6 +58,15 @@ public class TrackItemProjectile : Component
     public ActorUser? Target => _targetUser;
 
     public TrackItem? Item => _trackItem;
+
+    /// <summary>The camera effect of this use runs on the race camera (until the destroy wait stops it).</summary>
+    public bool IsPlayedCamEffect => _isPlayedCamEffect;
+
+    /// <summary>The source playing the projectile's sound; none before it arrives or without a sound.</summary>
+    public AudioSource? Audio => _audio;
+
+    /// <summary>Only the item event action hands its curve and time to the camera.</summary>
+    private bool IsShowCurve => _cameraEffectType == RaceCamera.EffectType.ItemEventAction;
 
     /// <summary>Whether this kind homes in on its target (the target's warning is raised when it starts).</summary>
     public virtual bool IsHoming => false;
@@ -61,6 +82,8 @@ public class TrackItemProjectile : Component
         _destoryTime = 0f;
         _destroyTotalTime = _destroyDelay;
         _isDestroying = false;
+        _isPlayedCamEffect = false;
+        _audio = null;
         _state = ProjectileState.None;
         IsPlayed = false;
         _targetUser = null;
@@ -107,14 +130,79 @@ public class TrackItemProjectile : Component
     {
         _state = ProjectileState.Play;
         IsPlayed = true;
+        PlayCameraEffect();
+        PlaySound();
         _root?.SceneObject.SetActive(true);
         if (_enableWarningMark && _targetUser is not null && _ownerUser is not null) TrackItemManager.WarningReceiver.SendWarning(_ownerUser, _trackItem, _targetUser);
+    }
+
+    /// <summary>The camera effect on the race camera, only when the target is the vehicle the camera follows.</summary>
+    private void PlayCameraEffect()
+    {
+        if (_targetUser is not { IsFocused: true } || string.IsNullOrEmpty(_cameraEffectName)) return;
+        if (RaceStorage.MainCamera is not RaceCamera camera) return;
+        var record = new TrackItemEffectData
+        {
+            IntValue1 = (int)(_trackItem?.TrackItemType ?? default),
+            IntValue2 = (int)_cameraEffectType,
+            StringValue1 = _cameraEffectName,
+        };
+        if (IsShowCurve)
+        {
+            record.FloatValue4 = _cameraEffectCurveTime;
+            record.AnimationCurve = _cameraEffectCurve;
+        }
+        camera.ExecuteCameraEffect(_cameraEffectType, record);
+        _isPlayedCamEffect = true;
+    }
+
+    private void StopCameraEffect()
+    {
+        if (!_isPlayedCamEffect) return;
+        _isPlayedCamEffect = false;
+        if (RaceStorage.MainCamera is RaceCamera camera) camera.StopCameraEffect(_cameraEffectType);
+    }
+
+    /// <summary>The item's projectile sound at this object: the target's sound when there is a target, else a plain one.</summary>
+    private void PlaySound()
+    {
+        string? sfx = _trackItem?.DataContainer?.ProjectileData.ProjectileSfx;
+        if (string.IsNullOrEmpty(sfx) || SoundManager.GetInstance is not { } sound) return;
+        _onAudio ??= OnAudio;
+        if (_targetUser is { } target)
+        {
+            var link = EngineObject.Exists(target.FxController) ? target.FxController.SoundActor : new ActorSoundLink(target);
+            sound.PlayActorSound(sfx, SoundManager.SOUND_EXT, link, Transform, 0f, false, _onAudio);
+        }
+        else sound.PlaySound(sfx, SoundManager.SOUND_EXT, Transform, 0f, false, _onAudio);
+    }
+
+    // The source may come after the object was hidden or its sound was already stopped (a clip still loading): it is
+    // stopped at once then.
+    private void OnAudio(AudioSource? source)
+    {
+        if (source is null) return;
+        bool stopped = _state == ProjectileState.Destroy || (_state == ProjectileState.DestroyWait && !IsStopSoundAtDestroyObject);
+        if (stopped || !EngineObject.Exists(this) || !SceneObject.ActiveInHierarchy)
+        {
+            if (EngineObject.Exists(source)) source.Stop();
+            return;
+        }
+        _audio = source;
+    }
+
+    private void StopSound()
+    {
+        var audio = _audio;
+        _audio = null;
+        if (audio is not null && EngineObject.Exists(audio) && audio.IsPlaying) audio.Stop();
     }
 
     /// <summary>End of flight: reports the hit (and waits for the answer) or goes straight to the destroy wait.</summary>
     protected void OnDestroyOrRequestPacket()
     {
         _state = ProjectileState.PlayEnd;
+        StopCameraEffect();
         if (_serverRequestType == ServerRequestType.Tirgger && _targetUser is not null && _ownerUser is not null && _trackItem is not null)
         {
             var d = Transform.Position - _targetUser.Transform.Position;
@@ -140,6 +228,8 @@ public class TrackItemProjectile : Component
         if (_state >= ProjectileState.DestroyWait) return;
         _state = ProjectileState.DestroyWait;
         _targetUser?.ItemEffectSystem.RemoveProjectile(this);
+        StopCameraEffect();
+        if (!IsStopSoundAtDestroyObject) StopSound();
         _playWaitPending = false;
     }
 
@@ -151,6 +241,9 @@ public class TrackItemProjectile : Component
         _state = ProjectileState.Destroy;
         _targetUser?.ItemEffectSystem.RemoveProjectile(this);
         _trackItem = null;
+        // A use released without its destroy wait (its target's projectiles removed) leaves no camera effect or sound behind.
+        StopCameraEffect();
+        StopSound();
         _playWaitPending = false;
         if (EngineObject.Exists(SceneObject)) TrackItemManager.GetInstance?.AddTrackItemProjectilPool(SceneObject);
     }
