@@ -187,6 +187,33 @@ public sealed class ClipAnimation : Component, IComponentCopy, IFrameStepped
         return clone;
     }
 
+    /// <summary>
+    /// Fades in a copy of the clip named <paramref name="name"/> (the state <see cref="PlayQueued"/> would make) over
+    /// <paramref name="fadeLength"/> seconds: at once with <see cref="QueueMode.PlayNow"/>, while every playing clip,
+    /// the clip's own state included, fades out and stops; so a clip that already plays starts again without a jump.
+    /// With <see cref="QueueMode.CompleteOthers"/> and clips playing the copy waits for them and then starts at full
+    /// weight, there being nothing left to fade from. A fade of 0 or less is <see cref="PlayQueued"/>. Null when the
+    /// clip cannot play.
+    /// </summary>
+    public AnimationState? CrossFadeQueued(string name, float fadeLength = 0.3f, QueueMode mode = QueueMode.CompleteOthers)
+    {
+        if (!(fadeLength > 0f) || (mode == QueueMode.CompleteOthers && IsPlaying)) return PlayQueued(name, mode);
+        var source = Playable(name);
+        if (source is null) return null;
+        var clone = new AnimationState(name + QueuedCloneSuffix, source.Clip) { IsQueuedClone = true, WrapMode = source.WrapMode, Speed = source.Speed };
+        for (int i = _states.Count - 1; i >= 0; i--)
+        {
+            var other = _states[i];
+            if (other.Queued) StopState(other);
+            else if (other.Enabled) FadeTo(other, 0f, fadeLength, stop: true);
+        }
+        _states.Add(clone);
+        clone.SetWeightRaw(0f);
+        Start(clone);
+        FadeTo(clone, 1f, fadeLength, stop: false);
+        return clone;
+    }
+
     /// <summary>Stops every clip and rewinds it.</summary>
     public void Stop()
     {

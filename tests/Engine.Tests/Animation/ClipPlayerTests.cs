@@ -108,6 +108,35 @@ public sealed class ClipPlayerTests : PhysicsTest
     }
 
     [Fact]
+    public void A_queued_cross_fade_restarts_a_playing_clip_without_a_jump()
+    {
+        var (anim, arm) = Rig();
+        anim.AddClip(Slide("Run", 1f, AnimationWrapMode.Loop, to: 10f));
+        anim.Play("Run");
+        Runtime.RunFrames(30, Dt); // half-way: x = 5
+        var clone = anim.CrossFadeQueued("Run", 0.5f, QueueMode.PlayNow)!;
+        Assert.Equal("Run - Queued Clone", clone.Name);
+        Assert.True(clone.IsPlaying);
+        Assert.Equal(0f, clone.Weight);
+        Runtime.RunFrames(1, Dt);
+        Assert.InRange(arm.LocalPosition.X, 4f, 5.2f); // the old pass still holds the pose
+        Assert.True(clone.Weight is > 0f and < 0.1f);
+        Runtime.RunFrames(30, Dt);
+        Assert.Equal(1f, clone.Weight);
+        Assert.False(anim.IsPlayingClip("Run")); // the original faded out and stopped
+        Assert.True(anim.IsPlayingClip("Run - Queued Clone"));
+
+        // Waiting for the others: nothing to fade from when its turn comes.
+        anim.AddClip(Slide("Once", 0.2f, AnimationWrapMode.Once));
+        anim.Play("Once");
+        var later = anim.CrossFadeQueued("Run", 0.5f)!;
+        Assert.False(later.IsPlaying);
+        Runtime.RunFrames(15, Dt);
+        Assert.True(later.IsPlaying);
+        Assert.Equal(1f, later.Weight);
+    }
+
+    [Fact]
     public void Sample_moves_a_child_trigger_and_its_collider_follows_at_the_next_physics_step()
     {
         var gimmick = new SceneObject("Gimmick");

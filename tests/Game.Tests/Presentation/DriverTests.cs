@@ -36,6 +36,18 @@ public class DriverTests
     }
 
     [Fact]
+    public void The_driver_keeps_its_latest_states_not_every_call_of_a_race()
+    {
+        var (fx, _, driver, _) = Player();
+        using var __ = fx;
+        for (int i = 0; i < 100 * DriverController.PlayedHistoryLength; i++) driver.Execute(DState.Race);
+        driver.Execute(DState.GoalIn);
+        Assert.Equal(DriverController.PlayedHistoryLength, driver.Played.Count);
+        Assert.Equal(DState.GoalIn, driver.Played[^1]);
+        Assert.Equal(DState.GoalIn, driver.CurrentState);
+    }
+
+    [Fact]
     public void The_figures_voice_set_is_bound_to_its_racer_and_the_first_entry_of_a_type_wins()
     {
         var (fx, player, driver, _) = Player();

@@ -17,4 +17,23 @@ public class HudSoundTests
         Assert.Equal(1, f.VoicesOf("Beep"));
         Assert.Equal([HudUISound.Noti], HudSound.Played);
     }
+
+    [Fact]
+    public void A_long_session_keeps_the_latest_plays_and_stops_and_each_loaded_sound_once()
+    {
+        using var f = new SoundFixture();
+        var source = new Engine.SceneObject("Voice").AddComponent<Engine.AudioSource>();
+        for (int i = 0; i < 10 * HudSound.HistoryLength; i++)
+        {
+            HudSound.LoadUISound(HudUISound.Noti);
+            HudSound.LoadUISound(HudUISound.LapCount);
+            HudSound.PlayUISound(i % 2 == 0 ? HudUISound.Noti : HudUISound.LapCount);
+            HudSound.StopSound(source);
+        }
+        HudSound.PlayUISound(HudUISound.FinalLab);
+        Assert.Equal([HudUISound.Noti, HudUISound.LapCount], HudSound.Loaded);
+        Assert.Equal(HudSound.HistoryLength, HudSound.Played.Count);
+        Assert.Equal([HudUISound.LapCount, HudUISound.FinalLab], HudSound.Played.Skip(HudSound.HistoryLength - 2));
+        Assert.Equal(HudSound.HistoryLength, HudSound.Stopped.Count);
+    }
 }

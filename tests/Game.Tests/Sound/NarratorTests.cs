@@ -127,33 +127,105 @@ public sealed class NarratorTests
         Assert.Equal(1, r.N.QueueCount);
     }
 
-    [Fact]
-    public void Rank_changes_request_the_lead_lines_and_the_first_change_of_a_race_needs_a_lead_to_lose()
+    // The player's rank at START (its grid place; -1 unranked), the changes reported after it, the lead lines heard.
+    [Theory]
+    [InlineData(3, new[] { 2 }, new string[0])]                      // never led: no lead lost
+    [InlineData(-1, new[] { 2 }, new string[0])]
+    [InlineData(0, new[] { 2 }, new[] { "LoseLeader" })]             // from pole
+    [InlineData(2, new[] { 0 }, new[] { "TakeLeader" })]
+    [InlineData(-1, new[] { 0 }, new[] { "TakeLeader" })]
+    [InlineData(3, new[] { 2, 2, 0, 1, 3 }, new[] { "TakeLeader", "LoseLeader" })] // a repeat and a change behind say nothing
+    public void The_lead_lines_compare_with_the_players_rank_at_the_start(int gridRank, int[] changes, string[] heard)
     {
         using var r = new Rig(Line(NarratorType.TakeLeader), Line(NarratorType.LoseLeader));
-        r.N.RankEvent(2);
-        Assert.Null(r.N.CurrentLine);
-        r.N.RankEvent(0);
-        Assert.Equal(NarratorType.TakeLeader, r.N.CurrentLine!.narratorType);
-        r.N.RankEvent(3);
-        Assert.Equal(NarratorType.LoseLeader, r.N.CurrentLine!.narratorType);
-        r.N.Initialize();
-        Assert.Equal(-1, r.N.LastRank);
-        Assert.Null(r.N.CurrentLine);
+        var me = new SceneObject("Me").AddComponent<Game.Race.Actors.ActorPlayer>();
+        me.Driving.CurRank = gridRank;
+        RaceStorage.Me = me;
+        RaceNotify.SendNotify(RaceEvent.EventType.START);
+        Assert.Equal(gridRank, r.N.LastRank);
+        var spoken = new List<string>();
+        foreach (var rank in changes)
+        {
+            int before = r.F.VoicesOf("TakeLeader_0") + r.F.VoicesOf("LoseLeader_0");
+            me.SetRank(rank);
+            if (r.F.VoicesOf("TakeLeader_0") + r.F.VoicesOf("LoseLeader_0") > before) spoken.Add(r.N.CurrentLine!.narratorType.ToString());
+            r.N.Step(6f); // the line (5 s) ends before the next change
+        }
+        Assert.Equal(heard, spoken);
     }
 
     [Fact]
-    public void The_first_request_of_a_line_with_a_cool_time_plays_and_the_cool_time_runs_from_its_end()
+    public void The_last_race_leaves_no_rank_behind_and_ranks_outside_the_race_are_ignored()
     {
-        using var r = new Rig(Line(NarratorType.AttackSuccess, coolTime: 5f));
+        using var r = new Rig(Line(NarratorType.TakeLeader), Line(NarratorType.LoseLeader));
+        var me = new SceneObject("Me").AddComponent<Game.Race.Actors.ActorPlayer>();
+        RaceStorage.Me = me;
+        me.Driving.CurRank = 1;
+        RaceNotify.SendNotify(RaceEvent.EventType.START);
+        me.SetRank(0);
+        Assert.Equal(NarratorType.TakeLeader, r.N.CurrentLine!.narratorType);
+        r.N.Step(6f);
+        // The next race starts the winner fifth: its first step forward is no lost lead.
+        r.N.Initialize();
+        me.Driving.CurRank = 5;
+        RaceNotify.SendNotify(RaceEvent.EventType.START);
+        me.SetRank(4);
+        Assert.Null(r.N.CurrentLine);
+        r.Racing = false;
+        r.N.RankEvent(0);
+        Assert.Null(r.N.CurrentLine);
+        Assert.Equal(4, r.N.LastRank);
+    }
+
+    // A line's cool time and the racing time before its first request; whether that request plays, and whether a
+    // request 6 s after the fresh cool time began (or after a played line's clip and cool time) plays.
+    [Theory]
+    [InlineData(0f, 0f, true, true)]      // no cool time: the first request plays
+    [InlineData(5f, 0f, false, true)]     // the first request only starts the cool time
+    [InlineData(5f, 10f, false, true)]    // even late in the race: the play's own check meets the fresh entry
+    [InlineData(20f, 10f, false, false)]  // 14 s of it are still to run
+    public void A_lines_first_request_starts_its_cool_time(float coolTime, float racedBefore, bool firstPlays, bool laterPlays)
+    {
+        using var r = new Rig(Line(NarratorType.AttackSuccess, coolTime: coolTime));
+        r.N.Step(racedBefore);
         r.N.EnqueueNarrator(NarratorType.AttackSuccess);
-        Assert.Equal(1, r.F.VoicesOf("AttackSuccess_0"));
+        Assert.Equal(firstPlays ? 1 : 0, r.F.VoicesOf("AttackSuccess_0"));
+        if (firstPlays) r.N.Step(5f + coolTime); // a played line waits its clip (5 s) and its cool time
+        else Assert.Equal(coolTime, r.N.CoolTimes.Single().Cooltime, 3);
         r.N.Step(6f);
         r.N.EnqueueNarrator(NarratorType.AttackSuccess);
+        Assert.Equal((firstPlays ? 1 : 0) + (laterPlays ? 1 : 0), r.F.VoicesOf("AttackSuccess_0"));
+    }
+
+    [Fact]
+    public void A_played_line_waits_its_clip_and_its_cool_time_and_the_cool_times_outlive_the_race()
+    {
+        using var r = new Rig(Line(NarratorType.AttackSuccess, coolTime: 5f));
+        r.N.EnqueueNarrator(NarratorType.AttackSuccess); // starts the cool time
+        r.N.Step(5f);
+        r.N.EnqueueNarrator(NarratorType.AttackSuccess);
         Assert.Equal(1, r.F.VoicesOf("AttackSuccess_0"));
-        r.N.Step(4.5f);
+        Assert.Equal(10f, r.N.CoolTimes.Single().Cooltime, 3);
+        r.N.Initialize();
+        r.N.Step(9.5f);
+        r.N.EnqueueNarrator(NarratorType.AttackSuccess);
+        Assert.Equal(1, r.F.VoicesOf("AttackSuccess_0"));
+        r.N.Step(1f);
         r.N.EnqueueNarrator(NarratorType.AttackSuccess);
         Assert.Equal(2, r.F.VoicesOf("AttackSuccess_0"));
+    }
+
+    [Fact]
+    public void A_queued_line_whose_cool_time_started_with_its_request_is_dropped_when_its_turn_comes()
+    {
+        using var r = new Rig(Line(NarratorType.Start), Line(NarratorType.LapDelay, PlayType.Reserve, coolTime: 8f));
+        r.N.Step(10f);
+        r.N.EnqueueNarrator(NarratorType.Start);
+        r.N.EnqueueNarrator(NarratorType.LapDelay); // 8 s ≤ 10 s raced: it waits
+        Assert.Equal(1, r.N.QueueCount);
+        r.N.Step(5.5f);
+        Assert.Equal(0, r.N.QueueCount);
+        Assert.Equal(0, r.F.VoicesOf("LapDelay_0"));
     }
 
     [Theory]

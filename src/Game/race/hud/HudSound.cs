@@ -1,4 +1,5 @@
 using Engine;
+using Game.Core;
 using Game.Race.Sound;
 
 namespace Game.Race.Hud;
@@ -24,7 +25,8 @@ public enum HudUISound
 
 /// <summary>
 /// The race HUD's door to the interface sounds: preloads and plays go to the sound manager of the scene (nothing
-/// without one). Every call is also recorded, and test handlers may listen. Main thread only.
+/// without one). The recent plays and stops and the sounds loaded are recorded (bounded: a long session keeps the
+/// last <see cref="HistoryLength"/> of each, and each loaded sound once), and test handlers may listen. Main thread only.
 /// </summary>
 public static class HudSound
 {
@@ -36,17 +38,21 @@ public static class HudSound
     /// <summary>Answers a play that wants its audio source (tests; the sound manager otherwise).</summary>
     public static Action<HudUISound, Action<AudioSource?>>? SourceHandler { get; set; }
 
-    /// <summary>Every audio source the HUD stopped, in order (diagnostics and tests).</summary>
-    public static List<AudioSource> Stopped { get; } = [];
+    /// <summary>How many of the latest plays and stops are kept.</summary>
+    public const int HistoryLength = 64;
 
-    /// <summary>Every play of this race HUD, in order (diagnostics and tests).</summary>
-    public static List<HudUISound> Played { get; } = [];
+    /// <summary>The latest audio sources the HUD stopped, oldest first (diagnostics and tests).</summary>
+    public static RecentList<AudioSource> Stopped { get; } = new(HistoryLength);
 
+    /// <summary>The latest plays of the race HUD, oldest first (diagnostics and tests).</summary>
+    public static RecentList<HudUISound> Played { get; } = new(HistoryLength);
+
+    /// <summary>Each sound the HUD asked to load, once, in the order of its first load.</summary>
     public static List<HudUISound> Loaded { get; } = [];
 
     public static void LoadUISound(HudUISound sound)
     {
-        Loaded.Add(sound);
+        if (!Loaded.Contains(sound)) Loaded.Add(sound);
         LoadHandler?.Invoke(sound);
         SoundManager.GetInstance?.LoadUISound((UIType)sound);
     }

@@ -7,7 +7,8 @@ namespace Game.Race.Presentation;
 /// Plays a list of legacy clip names one after another on a clip player, starting each next clip early by its blend
 /// time (from the object's <see cref="AnimEventController"/>) so the two cross-fade, and calls the list's end
 /// callback exactly once: when a list with a non-looping last clip ends, when a new list replaces it, or when the
-/// scheduler is stopped. A looping last clip ends the scheduling but keeps playing. Stepped every frame; main thread.
+/// scheduler is stopped. A looping last clip ends the scheduling but keeps playing. Members that choose a looping
+/// clip by the actor's state keep their conditions in <see cref="_loopConditions"/>. Stepped every frame; main thread.
 /// </summary>
 public class BaseAnimation : Component
 {
@@ -18,6 +19,10 @@ public class BaseAnimation : Component
     private float _curAnimTime;
     private ActorVehicle? _actor;
     protected ClipAnimation? _anim;
+    /// <summary>The item a member plays for; the scheduler does not read it.</summary>
+    protected byte _itemType;
+    /// <summary>The looping-clip conditions of a member, in the order they are asked.</summary>
+    protected LoopConditionBase[] _loopConditions = [];
     protected AnimEventController? _animEvent;
     private AnimationClip? _curClip;
     private Action? _animEndCallback;
@@ -31,6 +36,13 @@ public class BaseAnimation : Component
 
     public virtual string? IDLE_ANIM => null;
 
+    /// <summary>The actor the clips are for (none for a lobby body).</summary>
+    public ActorVehicle? Actor => _actor;
+
+    /// <summary>Starts over for a race user.</summary>
+    public virtual void Initialize(ActorUser? user) => Initialize((ActorVehicle?)user);
+
+    /// <summary>Starts over for an actor: the next clip plays without a cross-fade; nothing is locked or scheduled.</summary>
     public virtual void Initialize(ActorVehicle? actor)
     {
         _actor = actor;
@@ -139,11 +151,30 @@ public class BaseAnimation : Component
         float b = _animEvent.GetBlend(name);
         if (b > 0f)
         {
-            if (state.Weight == 1f || state.Enabled) state.Weight = 0f;
-            if (state.Enabled) anim.PlayQueued(name, QueueMode.PlayNow);
+            bool enabled = state.Enabled;
+            if (state.Weight == 1f || enabled) state.Weight = 0f;
+            // A clip that already plays starts again as a copy that still fades in.
+            if (enabled) anim.CrossFadeQueued(name, b, QueueMode.PlayNow);
             else anim.CrossFade(name, b);
         }
         else if (state.Enabled) anim.PlayQueued(name, QueueMode.PlayNow);
         else anim.Play(name);
+    }
+
+    /// <summary>A condition under which a member loops a clip, asked with the parent's actor at its making.</summary>
+    public abstract class LoopConditionBase
+    {
+        protected readonly BaseAnimation _parent;
+        protected readonly ActorVehicle? _actor;
+
+        protected LoopConditionBase(BaseAnimation parent)
+        {
+            _parent = parent;
+            _actor = parent._actor;
+        }
+
+        public abstract bool IsCondition();
+
+        public abstract string GetAnimationName();
     }
 }

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Core;
 using Game.Race.Actors;
 
 namespace Game.Race.Presentation;
@@ -37,7 +38,7 @@ public sealed class DriverController
     private readonly DriverSoundData? _driverSounds;
     private readonly BaseExecutor[] _executors;
     private BaseExecutor? _curExecutor;
-    private readonly List<DriverState> _played = [];
+    private readonly RecentList<DriverState> _played = new(PlayedHistoryLength);
     private readonly Dictionary<int, Action> _animationCallbacks = [];
 
     public DriverController(ActorUser user)
@@ -72,7 +73,10 @@ public sealed class DriverController
     /// <summary>The state of the executor that ran last; null before the first accepted call.</summary>
     public DriverState? CurrentState => _curExecutor?.State;
 
-    /// <summary>Every accepted state, in order.</summary>
+    /// <summary>How many of the latest accepted states <see cref="Played"/> keeps.</summary>
+    public const int PlayedHistoryLength = 32;
+
+    /// <summary>The latest accepted states, oldest first (the race state is asked for many times a lap).</summary>
     public IReadOnlyList<DriverState> Played => _played;
 
     public bool HasItemOnHand { get; private set; }

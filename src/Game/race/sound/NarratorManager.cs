@@ -12,9 +12,12 @@ namespace Game.Race.Sound;
 /// <para>
 /// Contracts: main thread only; timers run on scaled frame time. <see cref="InitData"/> once at start-up (leaves the
 /// object inactive); <see cref="Initialize"/> when a race sets up (activates the object, observes the race and vehicle
-/// channels and starts the race afresh: no queue, no current line, no rank yet); <see cref="DisableNarrator"/> when the
-/// race finishes (it also switches itself off on the race events FINISH, ENDING and EXCEPTION, after FINISH has asked
-/// for the retire line). A line's cool time starts when it is played, so the first request of a line plays; a line whose
+/// channels and starts the race afresh: no queue, no current line); <see cref="DisableNarrator"/> when the race
+/// finishes (it also switches itself off on the race events FINISH, ENDING and EXCEPTION, after FINISH has asked for
+/// the retire line). Cool times carry over from race to race. A line's first request only starts its cool time
+/// (the check that makes its entry is followed by the play's own check, which the fresh entry fails), unless its cool
+/// time is 0; a played line waits its clip's length plus its cool time. The lead lines compare with the player's rank
+/// at the race's START (its grid place), so a player who never led is never told the lead is lost. A line whose
 /// sound does not play (no row, no clip, music-only mode) is dropped and the queue moves on.
 /// </para>
 /// </summary>
@@ -31,7 +34,7 @@ public sealed class NarratorManager : MonoDontDestroySingleton<NarratorManager>
     private float _remainPlayTime;
     private readonly List<CooTimeData> _cooltimeList = [];
     private float _elapsedDamageSec;
-    private int _lastRank = -1;
+    private int _lastRank;
     private bool _nearGoalTrigger;
     private float _elapsedRace;
     private int _playToken;
@@ -82,7 +85,7 @@ public sealed class NarratorManager : MonoDontDestroySingleton<NarratorManager>
     /// <summary>Activates the object (the race's loading state).</summary>
     public void Activate() => SceneObject.SetActive(true);
 
-    /// <summary>Starts a race: activates, observes the race and vehicle channels and resets the race's timers, queue, line and rank.</summary>
+    /// <summary>Starts a race: activates, observes the race and vehicle channels and resets the race's timers, queue and line.</summary>
     public void Initialize()
     {
         _raceStarted++;
@@ -98,7 +101,6 @@ public sealed class NarratorManager : MonoDontDestroySingleton<NarratorManager>
         _currData = null;
         _currAudio = null;
         _remainPlayTime = 0f;
-        _lastRank = -1;
         _playToken++;
         UnsubscribeRank();
     }
@@ -150,12 +152,16 @@ public sealed class NarratorManager : MonoDontDestroySingleton<NarratorManager>
         return null;
     }
 
-    /// <summary>True when the line's cool time has run out, or it has none yet (it starts when the line plays).</summary>
+    /// <summary>
+    /// True when the line's cool time has run out. A line without a cool-time entry gets one holding its own cool
+    /// time, and passes when that cool time is no longer than the racing time so far.
+    /// </summary>
     public bool CheckCoolTime(NarratorData data)
     {
         foreach (var c in _cooltimeList)
             if (ReferenceEquals(c.NarratorData, data)) return c.Cooltime <= 0f;
-        return true;
+        _cooltimeList.Add(new CooTimeData { NarratorData = data, Cooltime = data.coolTime });
+        return data.coolTime <= _elapsedRace;
     }
 
     public void AddCoolTime(NarratorData data, float t)
@@ -346,7 +352,10 @@ public sealed class NarratorManager : MonoDontDestroySingleton<NarratorManager>
 
     private void SubscribeRank(ActorUser? me)
     {
-        if (me is null || ReferenceEquals(me, _rankSource)) return;
+        if (me is null) return;
+        // The lead is judged from where the player starts this race, not from the last race or first place.
+        _lastRank = me.Driving.CurRank;
+        if (ReferenceEquals(me, _rankSource)) return;
         UnsubscribeRank();
         me.UpdateRankCallback += _rankHandler;
         _rankSource = me;
