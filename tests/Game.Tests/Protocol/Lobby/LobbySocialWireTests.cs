@@ -106,7 +106,7 @@ public class LobbySocialWireTests
     public void The_world_coin_request_names_its_own_namespace_in_the_count_error()
     {
         var error = Assert.Throws<DeserializationException>(() => PacketSerializer.Deserialize<RequestWorldCoin>(Hex.Parse("02 01 00 00 00 02 00 00 00")));
-        Assert.Equal("Game.Protocol.Packet.Lobby.RequestWorldCoin property count is 1 but binary's header maked as 2, can't deserialize about versioning.", error.Message);
+        Assert.Equal("Common.Protocol.Packet.Lobby.RequestWorldCoin property count is 1 but binary's header maked as 2, can't deserialize about versioning.", error.Message);
     }
 
     [Fact]
