@@ -142,6 +142,16 @@ public class LobbySocialWireTests
     }
 
     [Fact]
+    public void An_unset_world_pose_goes_out_as_the_absent_marker_and_reads_back_null()
+    {
+        var bytes = PacketSerializer.Serialize(new NotifyWorldPosition { TargetSN = 4, Time = 3, DeltaTime = 0.2f });
+        Assert.Equal($"04 FF 04 00 00 00 00 00 00 00 00 00 40 40 CD CC 4C 3E", Hex.Format(bytes));
+        var read = PacketSerializer.Deserialize<NotifyWorldPosition>(bytes)!;
+        Assert.Null(read.PositionSync);
+        Assert.Equal((4L, 3f), (read.TargetSN, read.Time));
+    }
+
+    [Fact]
     public void Every_class_survives_a_seeded_random_round_trip() =>
         LobbyAccountWireTests.AssertRandomRoundTrips(LobbySocialCatalogueTests.Rows.Select(r => LobbySocialCatalogueTests.TypeOf(r.Name)), 33);
 }
