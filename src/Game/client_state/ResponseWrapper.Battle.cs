@@ -53,6 +53,8 @@ public partial class ResponseWrapper
         ResponseHandlerRow.Of<NotifyKickout>(BattleS2C.ProtocolCode.NOTIFY_KICKOUT, "OnKickout", static (_, _) => RaceManager.SetRaceState(RaceManager.RaceState.EXCEPTION, ClientErrorCode.RACE_KICK_OUT).Forget()),
         ResponseHandlerRow.Of<NotifyPositionList>(BattleS2C.ProtocolCode.NOTIFY_POSITION_LIST, nameof(OnPositionList), static (_, m) => OnPositionList(m)),
         ResponseHandlerRow.Of<NotifyTimeAttackResult>(BattleS2C.ProtocolCode.NOTIFY_TIME_ATTACK_RESULT, "OnNotifyTimeAttackResult", static (_, m) => RaceManager.GetInstance?.SetTimeAttackResult(m)),
+        // The podium's add-friend answer: the sent request is kept, then the popup's pair hears it.
+        ResponseHandlerRow.Of<ResponseFriendInvitation>(BattleS2C.ProtocolCode.RESPONSE_FRIEND_INVITATION, "OnFriendInvitation", static (w, m) => w.State(m, m.ResponseCode, () => Friends.AddSentFriendRequesting(m.FriendRequest))),
         // The race scene's listeners act on these (hits, respawns, gimmicks, flights).
         ResponseHandlerRow.Of<NotifyWayPointReset>(BattleS2C.ProtocolCode.NOTIFY_WAY_POINT_RESET, "OnWayPointReset", static (_, _) => { }),
         ResponseHandlerRow.Of<NotifyExplosionEnd>(BattleS2C.ProtocolCode.NOTIFY_EXPLOSION_END, "OnExplosionEnd", static (_, _) => { }),

@@ -433,7 +433,11 @@ public partial class ResponseWrapper
     private static void OnWorldPosition(NotifyWorldPosition notify)
     {
         if (IsMine(notify.TargetSN) || !InChannel(notify, notify.TargetSN)) return;
-        var pose = notify.PositionSync;
+        if (notify.PositionSync is not { } pose)
+        {
+            Debug.LogWarning($"[ResponseWrapper] a world position of {notify.TargetSN} without a pose was dropped");
+            return;
+        }
         if (!float.IsFinite(notify.Time) || !Finite(notify, pose.Position) || !Finite(notify, pose.Velocity) || !Finite(notify, pose.AngularVelocity)
             || !float.IsFinite(pose.Rotation.X) || !float.IsFinite(pose.Rotation.Y) || !float.IsFinite(pose.Rotation.Z) || !float.IsFinite(pose.Rotation.W))
         {

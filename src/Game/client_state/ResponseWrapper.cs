@@ -36,23 +36,25 @@ public partial class ResponseWrapper
     public void UnRegisterResponseCallBack(int protocolCode) => _responseCallBack.Remove(protocolCode);
 
     /// <summary>
-    /// Calls the success side of the code's pair with <paramref name="param"/>. With <paramref name="unRegisterCallback"/>
-    /// the pair is taken out before it is called, so the callback may register a new pair for its own code (a retry)
-    /// and a callback that throws leaves nothing behind. Nothing happens when no pair is registered.
+    /// Calls the success side of the code's pair with <paramref name="param"/>, then, with
+    /// <paramref name="unRegisterCallback"/>, removes the code's pair. The removal follows the call: a callback that
+    /// throws keeps its pair (the error goes to the networking library), and a pair that the callback registers for
+    /// its own code is the one removed, so a retry must register from a later step. A null side calls nothing, but
+    /// the pair still goes. Nothing happens when no pair is registered.
     /// </summary>
     public void InvokeResponssSuccessCallBack(int protocolCode, object? param, bool unRegisterCallback)
     {
         if (!_responseCallBack.TryGetValue(protocolCode, out var pair)) return;
-        if (unRegisterCallback) _responseCallBack.Remove(protocolCode);
         pair.Success?.Invoke(param);
+        if (unRegisterCallback) _responseCallBack.Remove(protocolCode);
     }
 
     /// <summary>The same as <see cref="InvokeResponssSuccessCallBack"/> with the failure side.</summary>
     public void InvokeResponssFailureCallBack(int protocolCode, object? param, bool unRegisterCallback)
     {
         if (!_responseCallBack.TryGetValue(protocolCode, out var pair)) return;
-        if (unRegisterCallback) _responseCallBack.Remove(protocolCode);
         pair.Failure?.Invoke(param);
+        if (unRegisterCallback) _responseCallBack.Remove(protocolCode);
     }
 
     // ---- typed listeners -----------------------------------------------------------------------------------------

@@ -57,28 +57,55 @@ public sealed class ResponseRegistryTests : ClientStateTest
         Assert.Equal((side, argument), seen);
     }
 
-    [Fact]
-    public void A_retry_registered_inside_its_own_callback_survives()
+    /// <summary>What a success callback does while its one-shot pair is invoked, and whether a pair is left after.</summary>
+    public static TheoryData<string, bool, bool> CallbackOrders => new()
     {
-        var tries = 0;
-        void Ask() => Wrapper.RegisterResponseCallBack(6008, _ => { if (++tries < 2) Ask(); }, null);
-        Ask();
+        // the callback's act, registered while it ran, registered after
+        { "returns", true, false },
+        { "throws", true, true },
+        // The retry replaces the pair being invoked, and the removal that follows the call takes it.
+        { "registers a retry for its own code", true, false },
+        { "registers a pair for another code", true, false },
+    };
 
-        Deliver(new ResponseShop { ShopInfo = new Shop { ShopId = 3 } });
-        Assert.True(Wrapper.IsRegistered(6008));
-        Deliver(new ResponseShop { ShopInfo = new Shop { ShopId = 3 } });
+    [Theory]
+    [MemberData(nameof(CallbackOrders))]
+    public void A_pair_is_called_then_removed_so_a_throw_keeps_it_and_a_retry_inside_is_the_one_removed(string act, bool registeredWhileCalled, bool registeredAfter)
+    {
+        bool? seenWhileCalled = null;
+        Wrapper.RegisterResponseCallBack(6008, _ =>
+        {
+            seenWhileCalled = Wrapper.IsRegistered(6008);
+            switch (act)
+            {
+                case "throws": throw new InvalidOperationException("page gone");
+                case "registers a retry for its own code": Wrapper.RegisterResponseCallBack(6008, _ => { }, null); break;
+                case "registers a pair for another code": Wrapper.RegisterResponseCallBack(6007, _ => { }, null); break;
+            }
+        }, null);
 
-        Assert.Equal(2, tries);
-        Assert.False(Wrapper.IsRegistered(6008));
+        if (act == "throws") Assert.Throws<InvalidOperationException>(() => Deliver(new ResponseShop()));
+        else Deliver(new ResponseShop { ShopInfo = new Shop { ShopId = 3 } });
+
+        Assert.Equal(registeredWhileCalled, seenWhileCalled);
+        Assert.Equal(registeredAfter, Wrapper.IsRegistered(6008));
+        Assert.Equal(act == "registers a pair for another code", Wrapper.IsRegistered(6007));
     }
 
     [Fact]
-    public void A_throwing_callback_leaves_no_stale_pair()
+    public void A_retry_registered_from_a_later_step_is_answered()
     {
-        Wrapper.RegisterResponseCallBack(6008, _ => throw new InvalidOperationException("page gone"), null);
+        var tries = 0;
+        Action? later = null;
+        void Ask() => Wrapper.RegisterResponseCallBack(6008, _ => { if (++tries < 2) later = Ask; }, null);
+        Ask();
 
-        Assert.Throws<InvalidOperationException>(() => Deliver(new ResponseShop()));
+        Deliver(new ResponseShop { ShopInfo = new Shop { ShopId = 3 } });
+        Assert.False(Wrapper.IsRegistered(6008));
+        later!();
+        Deliver(new ResponseShop { ShopInfo = new Shop { ShopId = 3 } });
 
+        Assert.Equal(2, tries);
         Assert.False(Wrapper.IsRegistered(6008));
     }
 

@@ -36,7 +36,8 @@ public sealed class WorldHandlerTests : SocialTest
 
     public static TheoryData<string, IPacket, LobbyEvent.EventType?> Relays => new()
     {
-        { "a pose of a channel member", new NotifyWorldPosition { TargetSN = 2, Time = 1 }, LobbyEvent.EventType.WorldPosition },
+        { "a pose of a channel member", new NotifyWorldPosition { TargetSN = 2, Time = 1, PositionSync = new PositionSync() }, LobbyEvent.EventType.WorldPosition },
+        { "a channel member's position without a pose", new NotifyWorldPosition { TargetSN = 2, Time = 1 }, null },
         { "the player's own pose", new NotifyWorldPosition { TargetSN = 1 }, null },
         { "a pose of an account outside the channel", new NotifyWorldPosition { TargetSN = 4 }, null },
         { "a pose that is not finite", new NotifyWorldPosition { TargetSN = 2, PositionSync = new PositionSync { Position = new Vector3(float.NaN, 0, 0) } }, null },

@@ -21,6 +21,7 @@ public class RecordRulesTests
         "NotifyCustomRaceLobbyJoin.Member",
         "NotifyCustomRaceLobbySummary.Members",
         "NotifyCustomRaceLobbyObserverToggle.MasterData",
+        "NotifyWorldPosition.PositionSync",
     ];
 
     private static IEnumerable<Type> WireTypes() =>

@@ -8,9 +8,8 @@ namespace Game.Protocol.Packet;
 [Packet(LobbyC2C.ProtocolCode.NOTIFY_WORLD_POSITION, LogTracking = false)]
 public sealed class NotifyWorldPosition : PacketBase<NotifyWorldPosition>
 {
-    private PositionSync? _positionSync;
-
-    [Member(0)] public PositionSync PositionSync { get => _positionSync ??= new(); set => _positionSync = value; }
+    /// <summary>The sender's vehicle pose; an unset one goes out as the absent marker and reads back as null.</summary>
+    [Member(0)] public PositionSync? PositionSync { get; set; }
     /// <summary>The sending player's account.</summary>
     [Member(1)] public long TargetSN { get; set; }
     /// <summary>Seconds since the sender's lobby world started, in server time.</summary>

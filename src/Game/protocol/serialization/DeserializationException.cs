@@ -46,14 +46,39 @@ public sealed class DeserializationException : Exception
     /// <summary>The error of a pair whose header is neither 2 nor the absent mark.</summary>
     public static DeserializationException PairHeader(byte header) => new($"A pair header must be 2, not {header}.");
 
-    /// <summary>The error of a record header above the class's member count; names the class and both counts.</summary>
+    /// <summary>The error of a record header above the class's member count; names the class (by its wire name) and both counts.</summary>
     public static DeserializationException MemberCount(Type type, int expected, int received) =>
-        new($"{type.FullName} property count is {expected} but binary's header maked as {received}, can't deserialize about versioning.")
+        new($"{WireName(type)} property count is {expected} but binary's header maked as {received}, can't deserialize about versioning.")
         {
             RecordType = type,
             ExpectedCount = expected,
             ReceivedCount = received,
         };
+
+    /// <summary>
+    /// The full name the peers know a class by: the messages live in "Common.Protocol.Packet" (a lobby world coin
+    /// request in its ".Lobby" part) and the shared records in "Common.Data"; any other class keeps its own full name.
+    /// </summary>
+    public static string WireName(Type type)
+    {
+        var ns = type.Namespace ?? string.Empty;
+        var wire = ns switch
+        {
+            _ when InNamespace(ns, PacketNamespace) => WirePacketNamespace + ns[PacketNamespace.Length..],
+            _ when InNamespace(ns, DataNamespace) => WireDataNamespace + ns[DataNamespace.Length..],
+            _ => null,
+        };
+        var full = type.FullName ?? type.Name;
+        return wire is null || full.Length <= ns.Length ? full : wire + full[ns.Length..];
+    }
+
+    private const string PacketNamespace = "Game.Protocol.Packet";
+    private const string WirePacketNamespace = "Common.Protocol.Packet";
+    private const string DataNamespace = "Game.Protocol.Data";
+    private const string WireDataNamespace = "Common.Data";
+
+    private static bool InNamespace(string ns, string root) =>
+        ns.StartsWith(root, StringComparison.Ordinal) && (ns.Length == root.Length || ns[root.Length] == '.');
 
     /// <summary>Names the innermost record and member once; outer records leave it as it is.</summary>
     public void Locate(Type type, string? member)

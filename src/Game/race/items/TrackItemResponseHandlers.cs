@@ -31,7 +31,7 @@ public static class TrackItemResponseHandlers
     public static IReadOnlyList<ResponseHandlerRow> Rows { get; } =
     [
         ResponseHandlerRow.Of<ResponseCubeCollision>(BattleS2C.ProtocolCode.RESPONSE_CUBE_COLLISION, "OnCubeCollision", static (_, _) => { }),
-        ResponseHandlerRow.Of<NotifyCubeCollision>(BattleS2C.ProtocolCode.NOTIFY_CUBE_COLLISION, "OnNotifyCubeCollision", static (_, _) => { }),
+        ResponseHandlerRow.Of<NotifyCubeCollision>(BattleS2C.ProtocolCode.NOTIFY_CUBE_COLLISION, "OnCubeCollision", static (_, _) => { }),
         ResponseHandlerRow.Of<NotifyCubeRespawn>(BattleS2C.ProtocolCode.NOTIFY_CUBE_RESPAWN, "OnCubeRespawn", static (_, _) => { }),
         ResponseHandlerRow.Of<ResponseItemValidation>(BattleS2C.ProtocolCode.RESPONSE_ITEM_VALIDATION, "OnItemValidation", static (_, _) => { }),
         ResponseHandlerRow.Of<ResponseItemSlotChange>(BattleS2C.ProtocolCode.RESPONSE_ITEM_SLOT_CHANGE, "OnItemSlotChange", static (_, _) => { }),

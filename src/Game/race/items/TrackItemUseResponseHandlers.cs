@@ -31,11 +31,12 @@ public static class TrackItemUseResponseHandlers
         ResponseHandlerRow.Of<NotifyNitroItemUse>(BattleS2C.ProtocolCode.NOTIFY_NITRO_ITEM_USE, "OnNitroItemUse", static (_, _) => { }),
         ResponseHandlerRow.Of<NotifyItemTrigger>(BattleS2C.ProtocolCode.NOTIFY_ITEM_TRIGGER, "OnItemTrigger", static (_, _) => { }),
         ResponseHandlerRow.Of<NotifyItemTriggerList>(BattleS2C.ProtocolCode.NOTIFY_ITEM_TRIGGER_LIST, "OnItemTriggerList", static (_, _) => { }),
-        ResponseHandlerRow.Of<NotifyItemForceClose>(BattleS2C.ProtocolCode.NOTIFY_ITEM_FORCE_CLOSE, "OnItemForceClose", static (_, _) => { }),
+        ResponseHandlerRow.Of<NotifyItemForceClose>(BattleS2C.ProtocolCode.NOTIFY_ITEM_FORCE_CLOSE, "OnNotifyItemForceClose", static (_, _) => { }),
         ResponseHandlerRow.Of<NotifyTrackItemEffectEnd>(BattleS2C.ProtocolCode.NOTIFY_TRACK_ITEM_EFFECT_END, "OnTrackItemEffectEnd", static (_, _) => { }),
         ResponseHandlerRow.Of<NotifyCreateTrap>(BattleS2C.ProtocolCode.NOTIFY_CREATE_TRAP, "OnCreateTrap", static (_, _) => { }),
-        ResponseHandlerRow.Of<NotifyDestoryTrap>(BattleS2C.ProtocolCode.NOTIFY_DESTORY_TRAP, "OnDestroyTrap", static (_, _) => { }),
+        ResponseHandlerRow.Of<NotifyDestoryTrap>(BattleS2C.ProtocolCode.NOTIFY_DESTORY_TRAP, "OnDestoryTrap", static (_, _) => { }),
         ResponseHandlerRow.Of<NotifyTrapCollision>(BattleS2C.ProtocolCode.NOTIFY_TRAP_COLLISION, "OnTrapCollision", static (_, _) => { }),
+        ResponseHandlerRow.Of<NotifyTrapPosition>(BattleC2C.ProtocolCode.NOTIFY_TRAP_POSITION, "OnTrapPosition", static (_, _) => { }),
     ];
 
     private static readonly ResponseCallbackSet Callbacks = new ResponseCallbackSet()

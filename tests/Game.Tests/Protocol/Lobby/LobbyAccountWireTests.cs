@@ -92,8 +92,22 @@ public class LobbyAccountWireTests
     {
         var code = ((IPacket)Activator.CreateInstance(LobbyAccountCatalogueTests.TypeOf(name))!).GetPacketID();
         var error = Assert.Throws<DeserializationException>(() => PacketSerializer.Deserialize(code, Hex.Parse(hex)));
-        Assert.Equal($"Game.Protocol.Packet.{name} property count is {declared} but binary's header maked as {header}, can't deserialize about versioning.", error.Message);
+        Assert.Equal($"Common.Protocol.Packet.{name} property count is {declared} but binary's header maked as {header}, can't deserialize about versioning.", error.Message);
     }
+
+    public static TheoryData<Type, string> WireNames => new()
+    {
+        { typeof(ResponseMailRead), "Common.Protocol.Packet.ResponseMailRead" },
+        { typeof(Game.Protocol.Packet.Lobby.RequestWorldCoin), "Common.Protocol.Packet.Lobby.RequestWorldCoin" },
+        { typeof(Mail), "Common.Data.Mail" },
+        // A class outside the protocol keeps its own name.
+        { typeof(Game.Tests.Net.TestNotice), "Game.Tests.Net.TestNotice" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WireNames))]
+    public void The_count_error_names_a_class_as_the_peers_know_it(Type type, string name) =>
+        Assert.StartsWith(name + " property count is 0 but binary's header maked as 3,", DeserializationException.MemberCount(type, 0, 3).Message);
 
     [Fact]
     public void The_absent_header_takes_one_byte_and_gives_no_message()

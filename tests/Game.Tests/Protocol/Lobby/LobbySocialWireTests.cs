@@ -106,7 +106,7 @@ public class LobbySocialWireTests
     public void The_world_coin_request_names_its_own_namespace_in_the_count_error()
     {
         var error = Assert.Throws<DeserializationException>(() => PacketSerializer.Deserialize<RequestWorldCoin>(Hex.Parse("02 01 00 00 00 02 00 00 00")));
-        Assert.Equal("Game.Protocol.Packet.Lobby.RequestWorldCoin property count is 1 but binary's header maked as 2, can't deserialize about versioning.", error.Message);
+        Assert.Equal("Common.Protocol.Packet.Lobby.RequestWorldCoin property count is 1 but binary's header maked as 2, can't deserialize about versioning.", error.Message);
     }
 
     [Fact]
@@ -139,6 +139,16 @@ public class LobbySocialWireTests
         Assert.Empty(read.TeamBattlePoints);
         Assert.Equal(0, read.EndData.Rank);
         Assert.Empty(PacketSerializer.Deserialize<NotifyLeaguePointRewardFlags>(PacketSerializer.Serialize(new NotifyLeaguePointRewardFlags()))!.LeaguePointReward);
+    }
+
+    [Fact]
+    public void An_unset_world_pose_goes_out_as_the_absent_marker_and_reads_back_null()
+    {
+        var bytes = PacketSerializer.Serialize(new NotifyWorldPosition { TargetSN = 4, Time = 3, DeltaTime = 0.2f });
+        Assert.Equal($"04 FF 04 00 00 00 00 00 00 00 00 00 40 40 CD CC 4C 3E", Hex.Format(bytes));
+        var read = PacketSerializer.Deserialize<NotifyWorldPosition>(bytes)!;
+        Assert.Null(read.PositionSync);
+        Assert.Equal((4L, 3f), (read.TargetSN, read.Time));
     }
 
     [Fact]

@@ -111,7 +111,7 @@ internal static class SocialLayouts
         6902 NotifyPublicChannelLeave: ChannelID i64
         6903 NotifyPublicChannelJoinMember: Member ChannelMember lazy
         6904 NotifyPublicChannelLeaveMember: AccountSN i64
-        4001 NotifyWorldPosition: PositionSync PositionSync lazy; TargetSN i64; Time f32; DeltaTime f32
+        4001 NotifyWorldPosition: PositionSync PositionSync; TargetSN i64; Time f32; DeltaTime f32
         4002 NotifyWorldEmoticonChat: AccountSN i64; EmoticonSN u8
         4003 NotifyWorldItemUse: ItemSN i32; OwnerAccountSN i64; TargetAccountSN i64
         4004 NotifyWorldTrapCreate: ItemID i32; ItemSN i32; OwnerAccountSN i64; TrapType u8; Position f3
