@@ -3,6 +3,7 @@ using Game.App;
 using Game.Core;
 using Game.DataTables;
 using Game.Race.Session;
+using Game.Race.Sound;
 using Sample;
 
 namespace Desktop;
@@ -43,7 +44,10 @@ public static class DesktopScenes
         SessionScenes.RegisterTrack(TrackGenerator.OvalTrackScene, () => { GameLayerMatrix.Apply(); TrackGenerator.BuildOvalTrack(); }, AddRace);
     }
 
-    /// <summary>The sample table set, the racer models and the constants a race reads (once).</summary>
+    /// <summary>
+    /// What every race road reads first (once): the racer models, the sample table set, the constants, the texts and
+    /// the sound rows. The login flow reads its downloaded tables itself; a road that comes after it keeps them.
+    /// </summary>
     public static void LoadRaceTables()
     {
         RaceModelTemplates.RegisterAll();
@@ -54,6 +58,19 @@ public static class DesktopScenes
         }
 
         if (!ConstantManager.Instance.IsInitialized) ConstantManager.Instance.Initialize();
+        if (!LocalizationManager.Instance.IsReadied) LocalizationManager.Instance.Initialize();
+        PrepareSound();
+    }
+
+    /// <summary>
+    /// The sound manager with the sound rows of the loaded tables and the narrator's data, each read once: every road
+    /// (start menu, tutorial, test race, online race, drive) plays its engines, boosts and voices through them. The
+    /// option template is registered at program start (<see cref="Program"/>).
+    /// </summary>
+    public static void PrepareSound()
+    {
+        if (SoundManager.Instance is { SoundOptionCount: 0 } sound) _ = sound.InitTable();
+        if (NarratorManager.Instance is { Data: null } narrator) _ = narrator.InitData();
     }
 
     private static void AddRace()

@@ -34,8 +34,6 @@ public static class LoginScene
         Web = web ?? WebApiSettings.Load();
         DesktopScenes.UnhookLoginScene(); // the login scene's own road returns to login from here on
         Game.UI.UIPopupManager.Initialize();
-        // The bundled sound option template: without it the login music, clicks and the lobby car stay silent.
-        Sample.SampleSounds.RegisterTemplate();
         SessionScenes.Register();
         LoadingHudTemplate.Install();
         DesktopScenes.RegisterTracks();

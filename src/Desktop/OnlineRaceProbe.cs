@@ -6,7 +6,8 @@ namespace Desktop;
 
 /// <summary>
 /// Prints what an online race shows this client, for a player at a terminal and for the two-client loopback run:
-/// the other racers' cars once their first positions arrived, the checkered flag, the result and the lobby.
+/// the other racers' cars once their first positions arrived, the checkered flag, the result and the lobby, and while
+/// racing a status line every 10 s. Says nothing in an offline race (a tutorial, the test race): it leaves at once.
 /// Main thread.
 /// </summary>
 public sealed class OnlineRaceProbe : Component
@@ -21,7 +22,19 @@ public sealed class OnlineRaceProbe : Component
     private float _report;
     private RaceManager.RaceState _state = RaceManager.RaceState.MAX;
 
-    public override void OnStart() => RaceNotify.AddObserver(this, OnRace);
+    /// <summary>Seconds between two status lines while racing.</summary>
+    public const float ReportEvery = 10f;
+
+    public override void OnStart()
+    {
+        // The race scene is built for every road; only a race with the battle server is probed.
+        if (!RaceBattleLink.CanSend)
+        {
+            Destroy(this);
+            return;
+        }
+        RaceNotify.AddObserver(this, OnRace);
+    }
 
     private void OnRace(object? o)
     {
@@ -41,7 +54,8 @@ public sealed class OnlineRaceProbe : Component
             Say($"race state {_state}");
         }
 
-        if ((_report += Time.UnscaledDeltaTime) >= 10f)
+        bool racing = RaceManager.StateType is RaceManager.RaceState.START or RaceManager.RaceState.GOAL_IN;
+        if (racing && (_report += Time.UnscaledDeltaTime) >= ReportEvery)
         {
             _report = 0f;
             var me = RaceStorage.Me;

@@ -159,7 +159,7 @@ public static class Program
     {
         try
         {
-            return DesktopHost.Run(options, _ => StartLoginRoad(serverArgs, contentPace));
+            return RunWindow(options, _ => StartLoginRoad(serverArgs, contentPace));
         }
         finally
         {
@@ -233,6 +233,16 @@ public static class Program
     }
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>
+    /// Opens the window and builds the first scene. The sample sound set's option template is registered first, once
+    /// for every road (start menu, login, races, drive): without it nothing of a race or the login can be heard.
+    /// </summary>
+    private static int RunWindow(HostOptions options, Action<EngineRuntime> build) => DesktopHost.Run(options, runtime =>
+    {
+        SampleSounds.RegisterTemplate();
+        build(runtime);
+    });
 
     /// <summary>Reads the command line and runs the chosen scene; help and errors go to the given writers.</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
@@ -362,11 +372,11 @@ public static class Program
         }
         Log.Info("starting");
         OpenSettings(settingsFile);
-        if (track is not null) return DesktopHost.Run(options, _ => TrackView.Build(track));
-        if (gallery is not null) return DesktopHost.Run(options, _ => UiGalleryScene.Build(gallery));
+        if (track is not null) return RunWindow(options, _ => TrackView.Build(track));
+        if (gallery is not null) return RunWindow(options, _ => UiGalleryScene.Build(gallery));
         if (uiSample)
         {
-            return DesktopHost.Run(options, _ =>
+            return RunWindow(options, _ =>
             {
                 DemoScene.Build();
                 UiSampleScreen.Build();
@@ -376,21 +386,21 @@ public static class Program
         }
         if (demo)
         {
-            return DesktopHost.Run(options, _ =>
+            return RunWindow(options, _ =>
             {
                 DemoScene.Build();
                 if (cameraShot is not null) CameraShot.Build(cameraShot);
             });
         }
-        if (effects) return DesktopHost.Run(options, _ => EffectsScene.Build());
-        if (drive) return DesktopHost.Run(options, _ => DriveScene.Build());
-        if (preview) return DesktopHost.Run(options, _ => TrackPreviewScene.Build());
-        if (previewPath) return DesktopHost.Run(options, _ => PreviewPathScene.Build());
-        if (showroom) return DesktopHost.Run(options, _ => ShowroomScene.Build());
-        if (decalCheck is not null) return DesktopHost.Run(options, _ => DecalCheck.Build(decalCheck));
+        if (effects) return RunWindow(options, _ => EffectsScene.Build());
+        if (drive) return RunWindow(options, _ => DriveScene.Build());
+        if (preview) return RunWindow(options, _ => TrackPreviewScene.Build());
+        if (previewPath) return RunWindow(options, _ => PreviewPathScene.Build());
+        if (showroom) return RunWindow(options, _ => ShowroomScene.Build());
+        if (decalCheck is not null) return RunWindow(options, _ => DecalCheck.Build(decalCheck));
         if (tutorial >= 0)
         {
-            return DesktopHost.Run(options, _ =>
+            return RunWindow(options, _ =>
             {
                 DesktopScenes.Register();
                 SceneSystem.Load(LoginScene);
@@ -400,7 +410,7 @@ public static class Program
         }
         if (testRace || spectate)
         {
-            return DesktopHost.Run(options, _ =>
+            return RunWindow(options, _ =>
             {
                 DesktopScenes.Register(); // the way back after the race (lobby, login scene)
                 TestRaceScene.Start(itemRace ? Game.Protocol.Enums.RaceType.Item : Game.Protocol.Enums.RaceType.Speed,
@@ -420,7 +430,7 @@ public static class Program
         if (OnlineServers is null && !newcomer) OnlineRaceRoad.StartServers(serverArgs);
         try
         {
-            return DesktopHost.Run(options, _ =>
+            return RunWindow(options, _ =>
             {
                 DesktopScenes.Register();
                 SceneSystem.Load(LoginScene);

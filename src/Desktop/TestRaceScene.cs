@@ -41,16 +41,8 @@ public static class TestRaceScene
     public static void Build(RaceType raceType = RaceType.Speed, bool boostShow = false, string? shotFolder = null, bool spectate = false,
         byte cameraMode = 0, bool itemPanel = false)
     {
-        RaceModelTemplates.RegisterAll();
+        DesktopScenes.LoadRaceTables();
         SampleHudAtlases.Register();
-        if (!DataTableManager.Instance.IsContains(nameof(VehicleDataTable)))
-        {
-            var load = SampleTables.LoadTableSet(DataTableManager.Instance);
-            if (!load.Success) Log.Error($"the sample table set did not load (stopped at {load.FailedTable}); the race cannot be built");
-        }
-
-        ConstantManager.Instance.Initialize();
-        if (!LocalizationManager.Instance.IsReadied) LocalizationManager.Instance.Initialize();
         var chase = RaceCameraRig.Create(new Color(0.53f, 0.71f, 0.9f));
 
         var host = new SceneObject("RaceTestScene");

@@ -127,7 +127,6 @@ public sealed class TutorialRoad : Component
         DesktopScenes.LoadRaceTables();
         SampleHudAtlases.Register();
         SampleTutorials.Register();
-        if (!LocalizationManager.Instance.IsReadied) LocalizationManager.Instance.Initialize();
         CreateLocalPlayer();
         GameManager.isServerConnected = false;
         SceneSystem.SceneLoaded += OnSceneLoaded;

@@ -32,7 +32,7 @@ public sealed class FunnelEventFile
     public void Write(string route, string name, IReadOnlyDictionary<string, object>? parameters, string? token)
     {
         var line = Line(route, name, parameters, token);
-        Debug.Log($"[Analytice] {route} {name}" + (token is null ? string.Empty : " " + token));
+        Debug.Log($"[Analytics] {route} {name}" + (token is null ? string.Empty : " " + token));
         try
         {
             var folder = System.IO.Path.GetDirectoryName(Path);
@@ -46,7 +46,7 @@ public sealed class FunnelEventFile
         {
             if (_failed) return;
             _failed = true;
-            Debug.LogWarning($"[Analytice] The funnel event file could not be written ({e.GetType().Name}); events go to the log only.");
+            Debug.LogWarning($"[Analytics] The funnel event file could not be written ({e.GetType().Name}); events go to the log only.");
         }
     }
 

@@ -35,6 +35,7 @@ public sealed class FunnelAndNotificationTests : AppTest
         var lines = Lines().Where(l => l.GetProperty("name").GetString() == "Login_Complete").ToList();
         Assert.Equal(["Firebase", "Adjust", "Firebase", "Adjust"], lines.Select(l => l.GetProperty("route").GetString()));
         Assert.Equal("tok_login", lines[1].GetProperty("token").GetString());
+        Assert.True(LogSink.Contains("[Analytics] Adjust Login_Complete tok_login"), string.Join("\n", LogSink.Entries.Select(e => e.Text)));
     }
 
     [Fact]

@@ -75,6 +75,9 @@ public sealed partial class SoundManager : MonoDontDestroySingleton<SoundManager
     /// <summary>Clips held in the cache.</summary>
     public int LoadedClipCount => _loadedClips.Count;
 
+    /// <summary>Sound option rows read by <see cref="InitTable"/>; 0 before the tables were read.</summary>
+    public int SoundOptionCount => _dicSoundOption.Count;
+
     protected override void OnSingletonCreate()
     {
         onAwake_Options();

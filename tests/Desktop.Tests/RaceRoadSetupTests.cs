@@ -1,0 +1,64 @@
+using Engine;
+using Game.App;
+using Game.Race.Sound;
+using Sample;
+
+namespace Desktop.Tests;
+
+/// <summary>What every race road (tutorial, test race, online race) reads before its race, and the online probe's silence offline.</summary>
+[Collection(nameof(TrackViewTests))]
+public class RaceRoadSetupTests
+{
+    private sealed class Headless : IDisposable
+    {
+        public readonly MemoryLogSink Log = new();
+        public readonly EngineRuntime Runtime;
+
+        public Headless()
+        {
+            Engine.Log.SetSinks(Log);
+            Runtime = EngineRuntime.CreateHeadless();
+            StaticServices.ResetAll();
+            Settings.Store = new MemorySettingsStore();
+            Audio.Output = new NullAudioOutput();
+            // What the program registers for every road before its first scene.
+            SampleSounds.RegisterTemplate();
+        }
+
+        public void Dispose()
+        {
+            Runtime.Dispose();
+            StaticServices.ResetAll();
+            Audio.Output = null!;
+            Engine.Log.SetSinks(new ConsoleLogSink());
+        }
+    }
+
+    [Theory]
+    [InlineData("VO_Driver_Win")]
+    [InlineData("Engine_Gear1")]
+    public void A_race_road_reads_the_sound_rows_so_its_engines_and_voices_are_found(string sound)
+    {
+        using var h = new Headless();
+        DesktopScenes.LoadRaceTables();
+        h.Runtime.Step(1f / 60f);
+
+        Assert.NotNull(SoundManager.Instance!.GetSoundOptionData(sound));
+        SoundManager.Instance.PlaySound(sound);
+        Assert.False(h.Log.Contains("Not found sound data table"), string.Join("\n", h.Log.Entries.Select(e => e.Text)));
+        Assert.True(LocalizationManager.Instance.IsReadied); // the popups of a start-menu road read their texts
+    }
+
+    [Theory]
+    [InlineData(false, false)] // the test race: no server
+    [InlineData(true, true)]   // the online race
+    public void The_online_probe_stays_only_in_a_race_with_the_battle_server(bool connected, bool stays)
+    {
+        using var h = new Headless();
+        GameManager.isServerConnected = connected;
+        var probe = new SceneObject("RaceScene").AddComponent<OnlineRaceProbe>();
+        for (int i = 0; i < 3; i++) h.Runtime.Step(1f / 60f);
+
+        Assert.Equal(stays, EngineObject.Exists(probe));
+    }
+}
