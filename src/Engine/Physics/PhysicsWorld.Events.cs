@@ -101,7 +101,9 @@ internal sealed partial class PhysicsWorld
             bool swapped = false;
             for (int k = 0; k < 4; k++)
             {
-                if ((cd.UsageMask & (1u << k)) == 0) continue;
+                // A contact counts when it is valid now or pushed in this step's solve: one the solve pushed apart
+                // loses its validity bit in the same step, yet its impulse was applied.
+                if ((cd.UsageMask & ((1u << k) | (1u << (k + 4)))) == 0) continue;
                 ref var c = ref ContactAt(ref cd, k);
                 var n = Conv.V(c.Normal);
                 var w1 = Conv.V(pos1 + c.RelativePosition1);

@@ -141,6 +141,43 @@ public sealed class MeshContactTests : PhysicsTest
         Assert.True(rec.Count("ContactEnter:pads") >= 1);
     }
 
+    [Theory]
+    // Head on, glancing and steep, fast and at walking pace: the contacts that stop the body mostly part again within
+    // the step that pushed it.
+    [InlineData(0f, 20f)]
+    [InlineData(30f, 40f)]
+    [InlineData(60f, 40f)]
+    [InlineData(30f, 5f)]
+    public void EveryStepInWhichAWallPushesABodyIsHeard(float angle, float speed)
+    {
+        // A wall in the x = 0 plane facing -x; a car-sized box driven into it under a steady force.
+        var wall = FlatMesh("wall", 20, 2f);
+        wall.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+        var car = Box("car", new Vector3(-3f, 1f, 0f), new Vector3(4f, 1.2f, 1.8f));
+        car.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -angle * MathF.PI / 180f);
+        var rb = Body(car, mass: 300f, gravity: false);
+        rb.CollisionDetectionMode = CollisionDetectionMode.ContinuousSpeculative;
+        var dir = Vector3.Transform(Vector3.UnitX, car.Transform.Rotation);
+        rb.Velocity = dir * speed;
+        var rec = car.AddComponent<PhysicsRecorder>();
+        const float force = 3000f;
+        int pushed = 0, unheard = 0;
+        for (int i = 0; i < 120; i++)
+        {
+            var before = rb.Velocity;
+            int heard = rec.Journal.Count;
+            rb.AddForce(dir * force);
+            Steps(1);
+            if ((rb.Velocity - before - dir * (force / 300f * Dt)).Length() <= 0.5f) continue;
+            pushed++;
+            if (rec.Journal.Count == heard) unheard++;
+        }
+
+        Assert.True(pushed > 0, "the wall never pushed the body");
+        Assert.Equal(0, unheard);
+        Assert.True(rec.Count("ContactEnter:wall") >= 1);
+    }
+
     [Fact]
     public void MovedAndTurnedMeshesCollideAndAnswerRaysWhereTheyAre()
     {
