@@ -39,7 +39,23 @@ public class HudInformationTests
 
         Assert.Equal(["1", "2", "3", "3"], shown);
         VehicleNotify.SendNotify(VehicleEvent.eType.LAP_COUNT, me, 0);
+        VehicleNotify.SendNotify(VehicleEvent.eType.GOAL, me);
+        Assert.Equal("3", laps.Text);
+    }
+
+    [Fact]
+    public void A_rivals_goal_leaves_the_players_lap()
+    {
+        using var f = new HudFixture();
+        var me = f.Player();
+        var rival = f.Actors.BuildRival(-1, 1);
+        var hud = f.BuildHud();
+        var laps = hud.InGameUI!.CurLapsText!;
+        VehicleNotify.SendNotify(VehicleEvent.eType.LAP_COUNT, me, 1);
+        VehicleNotify.SendNotify(VehicleEvent.eType.GOAL, rival);
         VehicleNotify.SendNotify(VehicleEvent.eType.GOAL, null);
+        Assert.Equal("2", laps.Text);
+        VehicleNotify.SendNotify(VehicleEvent.eType.GOAL, me);
         Assert.Equal("3", laps.Text);
     }
 

@@ -296,15 +296,17 @@ public sealed class HUDRaceInGame : HudGroupBase, IReceiveRaceEventInHud, IRecei
     {
         switch (vehicleNotify.Event.Type)
         {
+            // Only the followed racer's goal fills the counter: a rival crossing the line leaves the lap being driven.
             case VehicleEvent.eType.GOAL:
-                if (CurLapsText is not null) CurLapsText.Text = RaceStorage.RoomInfo.TotalLaps.ToString();
+                if (CurLapsText is not null && IsTarget(vehicleNotify.Vehicle)) CurLapsText.Text = RaceStorage.RoomInfo.TotalLaps.ToString();
                 break;
             case VehicleEvent.eType.LAP_COUNT:
-                if (TargetUser is not null && vehicleNotify.Vehicle is { } v && v.UserIndex == TargetUser.UserIndex)
-                    UpdateLapsCount(vehicleNotify.Event.GetIntValue(0));
+                if (IsTarget(vehicleNotify.Vehicle)) UpdateLapsCount(vehicleNotify.Event.GetIntValue(0));
                 break;
         }
     }
+
+    private bool IsTarget(ActorVehicle? vehicle) => TargetUser is not null && vehicle is not null && vehicle.UserIndex == TargetUser.UserIndex;
 
     public override void ReceiveSpectatorEvent(SpectatorNotify spectatorNotify)
     {
