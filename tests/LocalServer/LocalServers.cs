@@ -29,6 +29,24 @@ public sealed class LocalServerOptions
 
     /// <summary>The lobby's clock (tests move it to pass daily resets).</summary>
     public TimeProvider? Clock { get; set; }
+
+    /// <summary>Port of the lobby (TCP); 0 picks a free one.</summary>
+    public int LobbyPort { get; set; }
+
+    /// <summary>Port of the battle server (UDP); 0 picks a free one.</summary>
+    public int BattlePort { get; set; }
+
+    /// <summary>
+    /// The key of a handshake made before any web login (the library's own packets only): it opens no account, since
+    /// the lobby and battle logins take only a handshake opened with the login's own key.
+    /// </summary>
+    public string HandshakeKey { get; set; } = "local-private-key";
+
+    /// <summary>How long a web login waits for its token to be used.</summary>
+    public TimeSpan LoginLifetime { get; set; } = TimeSpan.FromMinutes(10);
+
+    /// <summary>Time-outs, the connection cap and the send queues of the lobby and battle servers.</summary>
+    public ConnectionLimits Limits { get; set; } = new();
 }
 
 /// <summary>
@@ -40,14 +58,15 @@ public sealed class LocalServers : IAsyncDisposable
 {
     private LocalServers(LocalServerOptions options)
     {
-        Book = new LoginBook();
+        Book = new LoginBook(options.Clock) { LoginLifetime = options.LoginLifetime };
         _temporaryData = options.DataFolder is null ? Path.Combine(Path.GetTempPath(), "lobby-" + Guid.NewGuid().ToString("N")) : null;
         DataFolder = options.DataFolder ?? _temporaryData!;
         var tables = options.TablesFolder is { } tablesFolder ? new SampleTables(tablesFolder) : SampleTables.FromSourceTree();
         Store = new AccountStore(DataFolder, tables, options.Clock);
         Book.AccountOf = Store.AccountFor;
-        Lobby = new LobbyServer(new LinkOptions()).Start();
-        Battle = new BattleServer(new LinkOptions()).Start();
+        Book.Proofs = Store;
+        Lobby = new LobbyServer(new LinkOptions { PrivateKey = options.HandshakeKey }, options.LobbyPort, options.Limits).Start();
+        Battle = new BattleServer(new LinkOptions { PrivateKey = options.HandshakeKey }, options.BattlePort, options.Limits).Start();
         LobbyScript = new LobbyScript(Lobby, Book);
         options.Rooms.LobbyHost = "127.0.0.1";
         options.Rooms.LobbyPort = Lobby.EndPoint.Port;

@@ -7,6 +7,13 @@ public static class Program
     private const string Usage = """
         Runs the game's servers on 127.0.0.1: web API (HTTP), lobby (TCP), battle (UDP) and, with a folder, content (HTTP).
           --web-port N     web API port (default 7050; 0 picks a free one)
+          --lobby-port N   lobby port (TCP; default 0, a free one)
+          --battle-port N  battle port (UDP; default 0, a free one)
+          --max-connections N  open connections each of the lobby and battle servers takes (default 1000)
+          --handshake-timeout S  seconds a new connection has to complete its handshake (default 10)
+          --idle-timeout S  seconds a connection may stay silent before it is closed (default 60)
+          --login-lifetime S  seconds a web login waits for its token to be used (default 600)
+          --handshake-key TEXT  the key of handshakes made before any login (opens no account)
           --humans N       players a race room waits for (default 1)
           --rivals N       computer rivals per room (default 1)
           --mode N         race mode row of every room (default 1)
@@ -35,6 +42,34 @@ public static class Program
             {
                 case "--web-port" when TryInt(value, 0, 65535, out var port):
                     options.WebPort = port;
+                    i++;
+                    break;
+                case "--lobby-port" when TryInt(value, 0, 65535, out var lobbyPort):
+                    options.LobbyPort = lobbyPort;
+                    i++;
+                    break;
+                case "--battle-port" when TryInt(value, 0, 65535, out var battlePort):
+                    options.BattlePort = battlePort;
+                    i++;
+                    break;
+                case "--max-connections" when TryInt(value, 1, 100_000, out var cap):
+                    options.Limits.MaxConnections = cap;
+                    i++;
+                    break;
+                case "--handshake-timeout" when TryInt(value, 1, 3600, out var handshake):
+                    options.Limits.HandshakeTimeout = TimeSpan.FromSeconds(handshake);
+                    i++;
+                    break;
+                case "--idle-timeout" when TryInt(value, 1, 86_400, out var idle):
+                    options.Limits.IdleTimeout = TimeSpan.FromSeconds(idle);
+                    i++;
+                    break;
+                case "--login-lifetime" when TryInt(value, 1, 86_400, out var lifetime):
+                    options.LoginLifetime = TimeSpan.FromSeconds(lifetime);
+                    i++;
+                    break;
+                case "--handshake-key" when !string.IsNullOrEmpty(value):
+                    options.HandshakeKey = value;
                     i++;
                     break;
                 case "--humans" when TryInt(value, 1, 16, out var humans):
@@ -117,7 +152,17 @@ public static class Program
             context.Cancel = true;
             stopped.TrySetResult();
         });
-        await using var servers = LocalServers.Start(options);
+        LocalServers started;
+        try
+        {
+            started = LocalServers.Start(options);
+        }
+        catch (System.Net.Sockets.SocketException e)
+        {
+            Console.Error.WriteLine($"A server could not take its port ({e.SocketErrorCode}): {e.Message}");
+            return 1;
+        }
+        await using var servers = started;
         servers.RaceRoom.Nitro.Enabled = true;
         Console.WriteLine($"web     http://127.0.0.1:{servers.Web.Port}/");
         Console.WriteLine($"lobby   tcp {servers.Lobby.EndPoint}");

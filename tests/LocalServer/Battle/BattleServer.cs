@@ -26,13 +26,25 @@ public sealed class BattleServer : IAsyncDisposable
     private Task? _receiveLoop;
     private Task? _resendLoop;
 
-    public BattleServer(LinkOptions? options = null)
+    /// <param name="options">How the library-level requests are answered.</param>
+    /// <param name="port">The port to bind; 0 picks a free one.</param>
+    /// <param name="limits">The handshake time-out and the cap on client end points; the defaults when none.</param>
+    public BattleServer(LinkOptions? options = null, int port = 0, ConnectionLimits? limits = null)
     {
         Options = options ?? new LinkOptions();
-        _socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        Limits = limits ?? new ConnectionLimits();
+        _socket.Bind(new IPEndPoint(IPAddress.Loopback, port));
     }
 
     public LinkOptions Options { get; }
+
+    public ConnectionLimits Limits { get; }
+
+    /// <summary>Client end points refused or forgotten by the server, with the reason; no secrets.</summary>
+    public IReadOnlyCollection<string> Log => _log;
+
+    private readonly RingLog<string> _log = new();
+    private int _capLogged;
 
     public PeerDirectory Peers { get; } = new();
 
@@ -99,7 +111,17 @@ public sealed class BattleServer : IAsyncDisposable
             {
                 continue;
             }
-            var peer = _peers.GetOrAdd(result.RemoteEndPoint, endPoint => new BattlePeer(this, endPoint));
+            if (!_peers.TryGetValue(result.RemoteEndPoint, out var peer))
+            {
+                // Past the cap a new end point's datagrams are dropped; the log says so once per time the cap is reached.
+                if (_peers.Count >= Limits.MaxConnections)
+                {
+                    if (Interlocked.Exchange(ref _capLogged, 1) == 0) _log.Enqueue($"dropping datagrams of new end points: {Limits.MaxConnections} are live");
+                    continue;
+                }
+                Volatile.Write(ref _capLogged, 0);
+                peer = _peers.GetOrAdd(result.RemoteEndPoint, endPoint => new BattlePeer(this, endPoint));
+            }
             UdpFrame? frame = null;
             try
             {
@@ -120,9 +142,10 @@ public sealed class BattleServer : IAsyncDisposable
     public event Action<BattlePeer>? PeerForgotten;
 
     /// <summary>Moves a client end point from the live ones to the finished ones.</summary>
-    internal void Forget(BattlePeer peer)
+    internal void Forget(BattlePeer peer, string? reason = null)
     {
         if (!_peers.TryRemove(new KeyValuePair<EndPoint, BattlePeer>(peer.EndPoint, peer))) return;
+        if (reason is not null) _log.Enqueue($"forgot {peer.EndPoint}: {reason}");
         _finished.Enqueue(peer);
         PeerForgotten?.Invoke(peer);
     }
@@ -142,7 +165,8 @@ public sealed class BattleServer : IAsyncDisposable
             var now = DateTime.UtcNow;
             foreach (var peer in _peers.Values)
             {
-                if (now - peer.LastHeard > PeerIdleTimeout) Forget(peer);
+                if (now - peer.LastHeard > PeerIdleTimeout) Forget(peer, $"silent for {PeerIdleTimeout.TotalSeconds:0.#} s");
+                else if (peer.Peer is null && now - peer.FirstHeard > Limits.HandshakeTimeout) Forget(peer, $"no handshake within {Limits.HandshakeTimeout.TotalSeconds:0.#} s");
                 else peer.ResendDue(now, ResendAfter, MaxResends);
             }
         }
@@ -192,6 +216,9 @@ public sealed class BattlePeer : ServerLinkEnd
 
     /// <summary>When the latest datagram of this client arrived.</summary>
     public DateTime LastHeard { get; private set; } = DateTime.UtcNow;
+
+    /// <summary>When the first datagram of this client arrived.</summary>
+    public DateTime FirstHeard { get; } = DateTime.UtcNow;
 
     /// <summary>The client's session id from its latest frame.</summary>
     public long SessionId { get; private set; }

@@ -182,6 +182,12 @@ public sealed partial class RaceRoomScript : IDisposable
             var account = login.Int64();
             var session = Book.FindBySessionKey(account, login.Int64());
             if (session is null) Refusals.Enqueue("battle login with an unknown account or session key");
+            else if (!string.Equals(peer.HandshakeKey, session.PrivateKey, StringComparison.Ordinal))
+            {
+                // A session key alone reaches no account: the handshake must have been opened with the login's key.
+                Refusals.Enqueue("battle login on a handshake not opened with the login's key");
+                session = null;
+            }
             else _accounts[peer] = account;
             peer.Send(ResponseBattleConnection, Code(session is null ? InvalidSession : 0), ReliableChannel);
             return;

@@ -7,8 +7,9 @@ namespace LocalServer.Lobby;
 /// <summary>
 /// The lobby's login rules on top of <see cref="LobbyServer"/>: the login request must carry an access token the web
 /// API handed out, on a connection whose handshake was opened with that login's private key; it is answered with
-/// the account and a fresh session key. A resumption must present the account and session key of a login.
-/// Pause notices are recorded.
+/// the account and a fresh session key. A token is used once (its own peer's reconnection aside), and a login of an
+/// account closes the account's earlier connection. A resumption must present the account and session key of the
+/// account's lobby session, on a handshake opened with that login's key. Pause notices are recorded.
 /// </summary>
 public sealed class LobbyScript : IDisposable
 {
@@ -48,28 +49,53 @@ public sealed class LobbyScript : IDisposable
 
     /// <summary>
     /// The log-in of an access token on this connection: the login it names, when that login's key opened the
-    /// handshake; none otherwise, with the reason recorded.
+    /// handshake and the token is unused (or this is its own peer's reconnection); none otherwise, with the reason
+    /// recorded. The token is used by this call.
     /// </summary>
     internal LoginSession? Authenticate(LobbyConnection connection, string? token)
     {
-        var session = Book.FindByToken(token);
-        if (session is null || !string.Equals(connection.HandshakeKey, session.PrivateKey, StringComparison.Ordinal))
+        var known = Book.FindByToken(token);
+        if (known is null || !string.Equals(connection.HandshakeKey, known.PrivateKey, StringComparison.Ordinal) || connection.Peer is not { } peer)
         {
-            Refusals.Enqueue(session is null ? "unknown access token" : "the handshake was not opened with this login's key");
+            Refusals.Enqueue(known is null ? "unknown or expired access token" : "the handshake was not opened with this login's key");
+            return null;
+        }
+        var (session, refusal) = Book.UseToken(token, peer.PeerId, connection.PeerResumed);
+        if (session is null) Refusals.Enqueue(refusal!);
+        return session;
+    }
+
+    /// <summary>
+    /// The login of an account and lobby session key, when that login's key opened this connection's handshake; none,
+    /// with the reason recorded, otherwise. A session key alone resumes nothing.
+    /// </summary>
+    internal LoginSession? AuthenticateResume(LobbyConnection connection, long accountSN, long sessionKey)
+    {
+        var session = Book.FindBySessionKey(accountSN, sessionKey);
+        if (session is null) Refusals.Enqueue("unknown account or session key");
+        else if (!string.Equals(connection.HandshakeKey, session.PrivateKey, StringComparison.Ordinal))
+        {
+            Refusals.Enqueue("the handshake was not opened with this login's key");
             return null;
         }
         return session;
     }
 
-    /// <summary>The login of an account and lobby session key; none, with the reason recorded, when there is none.</summary>
-    internal LoginSession? AuthenticateResume(long accountSN, long sessionKey)
+    /// <summary>
+    /// Makes the login the connection's; the account's other open connections are closed (the newest login wins),
+    /// and a connection that closed meanwhile is let go at once.
+    /// </summary>
+    internal void Bind(LobbyConnection connection, LoginSession session)
     {
-        var session = Book.FindBySessionKey(accountSN, sessionKey);
-        if (session is null) Refusals.Enqueue("unknown account or session key");
-        return session;
+        foreach (var earlier in ConnectionsOf(session.AccountSN))
+        {
+            if (earlier == connection) continue;
+            Refusals.Enqueue($"account {session.AccountSN} logged in on another connection; the earlier one is closed");
+            earlier.Close();
+        }
+        _logins[connection] = session;
+        if (connection.IsClosed) _logins.TryRemove(connection, out _);
     }
-
-    internal void Bind(LobbyConnection connection, LoginSession session) => _logins[connection] = session;
 
     /// <summary>The open connections logged in with the account.</summary>
     internal IReadOnlyList<LobbyConnection> ConnectionsOf(long accountSN) =>
@@ -106,15 +132,14 @@ public sealed class LobbyScript : IDisposable
 
     private void Login(LobbyConnection connection, string? token)
     {
-        var session = Book.FindByToken(token);
-        if (session is null || !string.Equals(connection.HandshakeKey, session.PrivateKey, StringComparison.Ordinal))
+        var session = Authenticate(connection, token);
+        if (session is null)
         {
-            Refusals.Enqueue(session is null ? "unknown access token" : "the handshake was not opened with this login's key");
             connection.Send(ResponseLobbyConnection, new RecordWriter(1).Int32(InvalidToken).ToArray(), encrypt: true);
             return;
         }
+        Bind(connection, session);
         var sessionKey = Book.OpenLobbySession(session);
-        _logins[connection] = session;
         var userInfo = new RecordWriter(5).Int32(0).Int32(0).Int32(0).Int32(0).Int32(0);
         var answer = new RecordWriter(10)
             .Int32(0)
@@ -132,9 +157,8 @@ public sealed class LobbyScript : IDisposable
 
     private void Resume(LobbyConnection connection, long accountSN, long sessionKey)
     {
-        var session = Book.FindBySessionKey(accountSN, sessionKey);
-        if (session is null) Refusals.Enqueue("unknown account or session key");
-        else _logins[connection] = session;
+        var session = AuthenticateResume(connection, accountSN, sessionKey);
+        if (session is not null) Bind(connection, session);
         connection.Send(ResponseLobbyReconnection, new RecordWriter(1).Int32(session is null ? InvalidSession : 0).ToArray());
     }
 

@@ -9,32 +9,52 @@ public sealed record ReceivedMessage(short Id, byte Flags, byte[] Record);
 
 /// <summary>
 /// A lobby server on 127.0.0.1 over TCP: frames with the 6-byte header, the peer handshake, ping, latency and
-/// server-time answers, server move and rejects. Game messages are handed to <see cref="MessageReceived"/>. A
-/// handshake no known key opens gets the invalid-key reject, a message before the handshake or one the server
-/// cannot take gets the invalid-packet reject; whatever goes wrong stays with that one connection. Closed
-/// connections beyond the last few are forgotten.
+/// server-time answers, server move and rejects. Game messages are handed to <see cref="MessageReceived"/> on the
+/// server's own handler threads, one connection's in the order they came. A handshake no known key opens gets the
+/// invalid-key reject, a message before the handshake or one the server cannot take gets the invalid-packet reject;
+/// whatever goes wrong stays with that one connection. A connection that does not complete its handshake in time,
+/// falls silent, or does not read what it is sent is closed, and connections past the cap are refused
+/// (<see cref="Limits"/>); the server log says which and why. Closed connections beyond the last few are forgotten.
 /// </summary>
 public sealed class LobbyServer : IAsyncDisposable
 {
-    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+    private readonly TcpListener _listener;
     private readonly CancellationTokenSource _stop = new();
     private int _disposed;
     /// <summary>Closed connections kept for a look afterwards; older ones are forgotten.</summary>
     public const int FinishedKept = 32;
 
     private readonly List<LobbyConnection> _connections = new();
+    private readonly RingLog<string> _log = new();
+    private HandlerPool? _handlers;
     private Task? _acceptLoop;
+    private Task? _sweepLoop;
+    private int _open;
+    private int _nextIndex;
 
-    public LobbyServer(LinkOptions? options = null)
+    /// <param name="options">How the library-level requests are answered.</param>
+    /// <param name="port">The port to listen on; 0 picks a free one.</param>
+    /// <param name="limits">Time-outs, the connection cap and the send queues; the defaults when none.</param>
+    public LobbyServer(LinkOptions? options = null, int port = 0, ConnectionLimits? limits = null)
     {
         Options = options ?? new LinkOptions();
+        Limits = limits ?? new ConnectionLimits();
+        _listener = new TcpListener(IPAddress.Loopback, port);
     }
 
     public LinkOptions Options { get; }
 
+    public ConnectionLimits Limits { get; }
+
     public PeerDirectory Peers { get; } = new();
 
     public IPEndPoint EndPoint => (IPEndPoint)_listener.LocalEndpoint;
+
+    /// <summary>Connections closed or refused by the server, with the reason; no secrets.</summary>
+    public IReadOnlyCollection<string> Log => _log;
+
+    /// <summary>Connections open now.</summary>
+    public int OpenCount => Volatile.Read(ref _open);
 
     /// <summary>The open connections and the last closed ones, in the order they were accepted.</summary>
     public IReadOnlyCollection<LobbyConnection> Connections
@@ -48,7 +68,7 @@ public sealed class LobbyServer : IAsyncDisposable
     /// <summary>Every breach of the frame rules that clients made, over the connections kept.</summary>
     public IReadOnlyList<string> Violations => Connections.SelectMany(c => c.Audit.Violations).ToArray();
 
-    /// <summary>Raised on the connection's reader thread.</summary>
+    /// <summary>Raised on one of the server's handler threads; one connection's messages in order.</summary>
     public event Action<LobbyConnection, ReceivedMessage>? MessageReceived;
 
     /// <summary>Raised once when a connection has closed, so that what was kept for it can go.</summary>
@@ -56,8 +76,10 @@ public sealed class LobbyServer : IAsyncDisposable
 
     public LobbyServer Start()
     {
-        _listener.Start();
+        _handlers = new HandlerPool(Limits.HandlerThreads, "lobby");
+        _listener.Start(512);
         _acceptLoop = AcceptLoopAsync();
+        _sweepLoop = SweepLoopAsync();
         return this;
     }
 
@@ -83,22 +105,67 @@ public sealed class LobbyServer : IAsyncDisposable
             {
                 socket = await _listener.AcceptSocketAsync(_stop.Token).ConfigureAwait(false);
             }
-            catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or SocketException)
+            catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException)
             {
                 return;
             }
+            catch (SocketException)
+            {
+                // One failed accept (the client gave up in the backlog) leaves the listener as it was.
+                continue;
+            }
+            if (Interlocked.Increment(ref _open) > Limits.MaxConnections)
+            {
+                Interlocked.Decrement(ref _open);
+                Write($"refused {socket.RemoteEndPoint}: {Limits.MaxConnections} connections are open");
+                try { socket.LingerState = new LingerOption(true, 0); } catch (SocketException) { }
+                socket.Dispose();
+                continue;
+            }
             socket.NoDelay = true;
-            var connection = new LobbyConnection(this, socket);
+            var connection = new LobbyConnection(this, socket, Interlocked.Increment(ref _nextIndex));
             lock (_connections) _connections.Add(connection);
             connection.Start(_stop.Token);
         }
     }
 
+    /// <summary>Closes, once a second, the connections past their handshake or silence time-out.</summary>
+    private async Task SweepLoopAsync()
+    {
+        while (!_stop.IsCancellationRequested)
+        {
+            try
+            {
+                await Task.Delay(TimeSpan.FromMilliseconds(250), _stop.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+            var now = Environment.TickCount64;
+            foreach (var connection in Connections)
+            {
+                if (connection.IsClosed) continue;
+                if (connection.Peer is null && now - connection.AcceptedAt > Limits.HandshakeTimeout.TotalMilliseconds)
+                    connection.Drop($"no handshake within {Limits.HandshakeTimeout.TotalSeconds:0.#} s");
+                else if (now - connection.LastHeard > Limits.IdleTimeout.TotalMilliseconds)
+                    connection.Drop($"silent for {Limits.IdleTimeout.TotalSeconds:0.#} s");
+            }
+        }
+    }
+
+    /// <summary>Hands a game message to the handlers on the connection's lane; the task ends when it was handled.</summary>
+    internal Task Dispatch(LobbyConnection connection, Action handle) =>
+        _handlers?.Run(connection.Index, handle) ?? Task.CompletedTask;
+
     internal void Deliver(LobbyConnection connection, ReceivedMessage message) => MessageReceived?.Invoke(connection, message);
+
+    internal void Write(string line) => _log.Enqueue(line);
 
     /// <summary>Forgets the oldest closed connections beyond <see cref="FinishedKept"/>.</summary>
     internal void Finished(LobbyConnection connection)
     {
+        Interlocked.Decrement(ref _open);
         ConnectionClosed?.Invoke(connection);
         lock (_connections)
         {
@@ -120,155 +187,8 @@ public sealed class LobbyServer : IAsyncDisposable
         _listener.Stop();
         foreach (var connection in Connections) connection.Close();
         if (_acceptLoop is not null) await _acceptLoop.ConfigureAwait(false);
+        if (_sweepLoop is not null) await _sweepLoop.ConfigureAwait(false);
+        _handlers?.Dispose();
         _stop.Dispose();
-    }
-}
-
-/// <summary>One client connection of the lobby server.</summary>
-public sealed class LobbyConnection : ServerLinkEnd
-{
-    private readonly LobbyServer _server;
-    private readonly Socket _socket;
-    private readonly object _sendLock = new();
-    private int _closed;
-
-    internal LobbyConnection(LobbyServer server, Socket socket)
-        : base(server.Options, server.Peers)
-    {
-        _server = server;
-        _socket = socket;
-    }
-
-    /// <summary>Every frame received, in order, still packed.</summary>
-    public RingLog<TcpFrame> Frames { get; } = new();
-
-    public RingLog<ReceivedMessage> Messages { get; } = new();
-
-    public bool IsClosed => Volatile.Read(ref _closed) != 0;
-
-    /// <summary>Raised once when the connection closes, on the thread that closed it.</summary>
-    public event Action<LobbyConnection>? Closed;
-
-    internal void Start(CancellationToken stop) => _ = ReadLoopAsync(stop);
-
-    private async Task ReadLoopAsync(CancellationToken stop)
-    {
-        var header = new byte[TcpFrame.HeaderSize];
-        try
-        {
-            while (!stop.IsCancellationRequested)
-            {
-                if (!await ReadExactlyAsync(header, stop).ConfigureAwait(false)) break;
-                var body = new byte[TcpFrame.BodyLengthOf(header)];
-                if (body.Length > 0 && !await ReadExactlyAsync(body, stop).ConfigureAwait(false)) break;
-                Audit.CheckTcp(header, body.Length);
-                var frame = TcpFrame.FromParts(header, body);
-                Frames.Enqueue(frame);
-                try
-                {
-                    Handle(frame);
-                }
-                catch (Exception e) when (e is not OperationCanceledException)
-                {
-                    // Whatever goes wrong with one client's frame stays with that client: it gets the reject.
-                    Refuse(RejectCodes.InvalidPacket, $"frame {frame.Id}: {e.Message}");
-                }
-            }
-        }
-        catch (Exception e) when (e is SocketException or ObjectDisposedException or OperationCanceledException or IOException)
-        {
-        }
-        Close();
-    }
-
-    private async Task<bool> ReadExactlyAsync(byte[] buffer, CancellationToken stop)
-    {
-        var filled = 0;
-        while (filled < buffer.Length)
-        {
-            var read = await _socket.ReceiveAsync(buffer.AsMemory(filled), SocketFlags.None, stop).ConfigureAwait(false);
-            if (read == 0) return false;
-            filled += read;
-        }
-        return true;
-    }
-
-    private void Handle(TcpFrame frame)
-    {
-        if (IsRefused) return;
-        if (frame.Id <= 0)
-        {
-            HandlePrivate(frame.Id, frame.Flags, frame.Body);
-            return;
-        }
-        if (RefuseBeforeHandshake(frame.Id)) return;
-        var message = new ReceivedMessage(frame.Id, frame.Flags, UnpackGame(frame.Body, frame.Flags));
-        Messages.Enqueue(message);
-        _server.Deliver(this, message);
-    }
-
-    private protected override void SendPacked(short id, byte flags, byte[] body) => SendRaw(new TcpFrame(id, flags, body).ToBytes());
-
-    private protected override void SendPackedTogether(IReadOnlyList<(short Id, byte Flags, byte[] Body)> frames) =>
-        SendRaw(frames.SelectMany(f => new TcpFrame(f.Id, f.Flags, f.Body).ToBytes()).ToArray());
-
-    private protected override bool CloseAtHandshake()
-    {
-        Close();
-        return true;
-    }
-
-    /// <summary>Sends a game message; encryption uses the session key of the handshake.</summary>
-    public void Send(short id, byte[] record, bool compress = false, bool encrypt = false) => SendRaw(BuildFrame(id, record, compress, encrypt));
-
-    /// <summary>The bytes of a game message frame, for tests that cut or join frames themselves.</summary>
-    public byte[] BuildFrame(short id, byte[] record, bool compress = false, bool encrypt = false)
-    {
-        var (body, flags) = PackGame(record, compress, encrypt);
-        return new TcpFrame(id, flags, body).ToBytes();
-    }
-
-    public void SendRaw(ReadOnlySpan<byte> bytes)
-    {
-        if (IsClosed) return;
-        try
-        {
-            lock (_sendLock) _socket.Send(bytes);
-        }
-        catch (Exception e) when (e is SocketException or ObjectDisposedException)
-        {
-            Close();
-        }
-    }
-
-    /// <summary>Writes <paramref name="bytes"/> in two writes, split at <paramref name="splitAt"/>, with a pause between.</summary>
-    public async Task SendSplitAsync(byte[] bytes, int splitAt, TimeSpan pause)
-    {
-        SendRaw(bytes.AsSpan(0, splitAt));
-        await Task.Delay(pause).ConfigureAwait(false);
-        SendRaw(bytes.AsSpan(splitAt));
-    }
-
-    /// <summary>Sends a reject with the code, then ends the stream; the connection closes once the client has closed too.</summary>
-    public override void Reject(int code, string message)
-    {
-        SendPrivate(PrivateIds.Reject, PrivateBodies.Reject(code, message));
-        try { _socket.Shutdown(SocketShutdown.Send); } catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
-    }
-
-    /// <summary>Closes with a reset instead of an orderly shutdown.</summary>
-    public void Abort()
-    {
-        try { _socket.LingerState = new LingerOption(true, 0); } catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
-        Close();
-    }
-
-    public void Close()
-    {
-        if (Interlocked.Exchange(ref _closed, 1) != 0) return;
-        try { _socket.Shutdown(SocketShutdown.Both); } catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
-        _socket.Dispose();
-        _server.Finished(this);
-        Closed?.Invoke(this);
     }
 }

@@ -1,16 +1,19 @@
 using System.Security.Cryptography;
+using System.Text;
 
 namespace LocalServer.Web;
 
 /// <summary>One web login: the account, the access token and private key handed out, and the lobby session key.</summary>
 public sealed class LoginSession
 {
-    internal LoginSession(long accountSN, string platformKey, string token, string privateKey)
+    internal LoginSession(long accountSN, string platformKey, string token, string privateKey, long order, DateTimeOffset expires)
     {
         AccountSN = accountSN;
         PlatformKey = platformKey;
         Token = token;
         PrivateKey = privateKey;
+        Order = order;
+        Expires = expires;
     }
 
     public long AccountSN { get; }
@@ -24,96 +27,210 @@ public sealed class LoginSession
     /// <summary>The session key the lobby gave this login; 0 until the lobby login.</summary>
     public long SessionKey { get; internal set; }
 
+    /// <summary>When the login, while its token is not used, stops being valid.</summary>
+    public DateTimeOffset Expires { get; }
+
+    /// <summary>The lobby peer whose connection used the token; none while it is unused.</summary>
+    public int? UsedByPeer { get; internal set; }
+
+    /// <summary>Issued in this order (a later login of an account replaces the earlier ones).</summary>
+    internal long Order { get; }
+
     public override string ToString() => $"LoginSession(account {AccountSN})";
 }
 
+/// <summary>Where the platform keys' bound proofs are kept (a store keeps them across runs).</summary>
+public interface IProofBindings
+{
+    /// <summary>The hash of the proof bound to the platform key; none while it is unbound.</summary>
+    string? BoundProof(string platformKey);
+
+    /// <summary>Binds the hash to the platform key unless one is bound already; answers the one bound afterwards.</summary>
+    string BindProof(string platformKey, string proofHash);
+}
+
 /// <summary>
-/// The accounts and logins shared by the local web API, lobby and battle servers: each login gets a fresh access
-/// token and private key; the lobby checks the token and the key that opened the handshake, the battle server the
-/// account and session key. Keeps the latest <see cref="Capacity"/> logins.
+/// The accounts and logins shared by the local web API, lobby and battle servers. Each login gets a fresh access
+/// token and private key and stays valid, however many logins come after, until its token is used or its time-out
+/// (<see cref="LoginLifetime"/>) passes. A token is used once: the lobby login binds it to the connection's peer, and
+/// only that peer's own reconnection may present it again. A lobby login of an account ends the account's earlier
+/// logins (their tokens and session keys no longer work). The lobby checks the token and the key that opened the
+/// handshake, the battle server the account, session key and handshake key.
 /// </summary>
 public sealed class LoginBook
 {
-    public const int Capacity = 64;
-
     private readonly object _gate = new();
     private readonly Dictionary<string, long> _accounts = new(StringComparer.Ordinal);
-    private readonly LinkedList<LoginSession> _sessions = new();
+    private readonly Dictionary<string, LoginSession> _byToken = new(StringComparer.Ordinal);
+    private readonly Dictionary<long, LoginSession> _lobbySessions = new();
     private long _nextAccount = 10_000;
+    private long _order;
+
+    public LoginBook(TimeProvider? clock = null)
+    {
+        Clock = clock ?? TimeProvider.System;
+    }
+
+    public TimeProvider Clock { get; }
+
+    /// <summary>How long a login waits for its token to be used.</summary>
+    public TimeSpan LoginLifetime { get; set; } = TimeSpan.FromMinutes(10);
 
     /// <summary>Where accounts come from when set (a store keeps them across runs); otherwise numbered from 10001 in memory.</summary>
     public Func<string, long>? AccountOf { get; set; }
 
+    /// <summary>Where the proof bindings live; in memory unless a store is set.</summary>
+    public IProofBindings Proofs { get; set; } = new MemoryProofBindings();
+
+    /// <summary>Logins that can still be used or are an account's lobby session.</summary>
     public int Count
     {
         get
         {
-            lock (_gate) return _sessions.Count;
+            lock (_gate)
+            {
+                Prune();
+                return _byToken.Count;
+            }
         }
     }
 
-    private readonly Dictionary<string, string> _proofs = new(StringComparer.Ordinal);
-
     /// <summary>
-    /// Checks the publisher session token a login presents for its platform key: the first token seen binds the key,
-    /// later logins must present the same one. A login without a token passes only while the key is unbound.
+    /// Checks the publisher session token a login presents for its platform key: the first token seen binds the key
+    /// (its hash is kept, never the token), later logins must present the same one. A login without a token passes
+    /// only while the key is unbound.
     /// </summary>
     public bool CheckProof(string platformKey, string? proof)
     {
-        lock (_gate)
-        {
-            if (_proofs.TryGetValue(platformKey, out var bound))
-                return proof is not null && System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(
-                    System.Text.Encoding.UTF8.GetBytes(bound), System.Text.Encoding.UTF8.GetBytes(proof));
-            if (proof is null) return true;
-            _proofs[platformKey] = proof;
-            return true;
-        }
+        var bound = Proofs.BoundProof(platformKey);
+        if (proof is null) return bound is null;
+        var hash = HashOf(proof);
+        bound ??= Proofs.BindProof(platformKey, hash);
+        return CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(bound), Encoding.ASCII.GetBytes(hash));
     }
+
+    /// <summary>The hash a proof is kept under.</summary>
+    public static string HashOf(string proof) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(proof)));
 
     /// <summary>A new login of the platform key's account (the same key keeps its account).</summary>
     public LoginSession Issue(string platformKey)
     {
         ArgumentException.ThrowIfNullOrEmpty(platformKey);
+        long account;
         lock (_gate)
         {
-            if (!_accounts.TryGetValue(platformKey, out var account)) _accounts[platformKey] = account = AccountOf?.Invoke(platformKey) ?? ++_nextAccount;
-            var session = new LoginSession(account, platformKey, "jwt-" + Token(16), "pk-" + Token(24));
-            _sessions.AddLast(session);
-            while (_sessions.Count > Capacity) _sessions.RemoveFirst();
+            if (!_accounts.TryGetValue(platformKey, out account) && AccountOf is null) _accounts[platformKey] = account = ++_nextAccount;
+        }
+        // A store makes a new account in a transaction of its own, outside the book's lock.
+        if (account == 0)
+        {
+            account = AccountOf!(platformKey);
+            lock (_gate) _accounts.TryAdd(platformKey, account);
+        }
+        lock (_gate)
+        {
+            Prune();
+            var session = new LoginSession(account, platformKey, "jwt-" + Token(16), "pk-" + Token(24), ++_order, Clock.GetUtcNow() + LoginLifetime);
+            _byToken[session.Token] = session;
             return session;
         }
     }
 
+    /// <summary>The valid login of a token, used or not; none for an unknown, expired or replaced one.</summary>
     public LoginSession? FindByToken(string? token)
     {
         if (string.IsNullOrEmpty(token)) return null;
-        lock (_gate) return _sessions.LastOrDefault(s => string.Equals(s.Token, token, StringComparison.Ordinal));
+        lock (_gate)
+        {
+            Prune();
+            return _byToken.GetValueOrDefault(token);
+        }
     }
 
-    /// <summary>The latest login of the account that holds this lobby session key.</summary>
+    /// <summary>
+    /// Uses a token for a lobby login on the peer <paramref name="peerId"/>: an unused token is bound to that peer; a
+    /// used one is taken again only on a handshake that resumed the same peer (the client's own reconnection).
+    /// Answers the login, or none with the reason.
+    /// </summary>
+    public (LoginSession? Session, string? Refusal) UseToken(string? token, int peerId, bool resumedPeer)
+    {
+        if (string.IsNullOrEmpty(token)) return (null, "no access token");
+        lock (_gate)
+        {
+            Prune();
+            if (!_byToken.TryGetValue(token, out var session)) return (null, "unknown or expired access token");
+            if (session.UsedByPeer is null)
+            {
+                session.UsedByPeer = peerId;
+                return (session, null);
+            }
+            return resumedPeer && session.UsedByPeer == peerId ? (session, null) : (null, "the access token was used already");
+        }
+    }
+
+    /// <summary>The account's lobby session of this session key; none when the key is not the account's current one.</summary>
     public LoginSession? FindBySessionKey(long accountSN, long sessionKey)
     {
         if (sessionKey == 0) return null;
-        lock (_gate) return _sessions.LastOrDefault(s => s.AccountSN == accountSN && s.SessionKey == sessionKey);
+        lock (_gate) return _lobbySessions.TryGetValue(accountSN, out var session) && session.SessionKey == sessionKey ? session : null;
     }
 
-    /// <summary>Gives the login a fresh lobby session key and answers it.</summary>
+    /// <summary>
+    /// Makes the login its account's lobby session with a fresh session key, and answers the key. The account's
+    /// earlier logins end: their tokens and session keys no longer work.
+    /// </summary>
     public long OpenLobbySession(LoginSession session)
     {
         ArgumentNullException.ThrowIfNull(session);
         long key;
         do key = BitConverter.ToInt64(RandomNumberGenerator.GetBytes(8)) & long.MaxValue;
         while (key == 0);
-        lock (_gate) session.SessionKey = key;
+        lock (_gate)
+        {
+            session.SessionKey = key;
+            session.UsedByPeer ??= 0;
+            _lobbySessions[session.AccountSN] = session;
+            foreach (var other in _byToken.Values.Where(s => s.AccountSN == session.AccountSN && s != session && (s.Order < session.Order || s.UsedByPeer is not null)).ToArray())
+                _byToken.Remove(other.Token);
+        }
         return key;
     }
 
-    /// <summary>The private keys handed out, newest first.</summary>
+    /// <summary>The private keys a handshake may be opened with: the unused logins' first, newest first, then the lobby sessions'.</summary>
     public IReadOnlyList<string> PrivateKeys()
     {
-        lock (_gate) return _sessions.Reverse().Select(s => s.PrivateKey).ToArray();
+        lock (_gate)
+        {
+            Prune();
+            return _byToken.Values.OrderBy(s => s.UsedByPeer is null ? 0 : 1).ThenByDescending(s => s.Order).Select(s => s.PrivateKey).ToArray();
+        }
+    }
+
+    /// <summary>Drops the unused logins past their time-out.</summary>
+    private void Prune()
+    {
+        var now = Clock.GetUtcNow();
+        List<string>? expired = null;
+        foreach (var (token, session) in _byToken)
+            if (session.UsedByPeer is null && session.Expires <= now) (expired ??= []).Add(token);
+        if (expired is not null) foreach (var token in expired) _byToken.Remove(token);
     }
 
     private static string Token(int bytes) => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(bytes));
+
+    /// <summary>Bindings kept only while the process runs.</summary>
+    private sealed class MemoryProofBindings : IProofBindings
+    {
+        private readonly Dictionary<string, string> _bound = new(StringComparer.Ordinal);
+
+        public string? BoundProof(string platformKey)
+        {
+            lock (_bound) return _bound.GetValueOrDefault(platformKey);
+        }
+
+        public string BindProof(string platformKey, string proofHash)
+        {
+            lock (_bound) return _bound.TryAdd(platformKey, proofHash) ? proofHash : _bound[platformKey];
+        }
+    }
 }

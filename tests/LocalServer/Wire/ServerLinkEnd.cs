@@ -30,6 +30,9 @@ public abstract class ServerLinkEnd
     /// <summary>The peer of the completed handshake, if any.</summary>
     public PeerRecord? Peer { get; private set; }
 
+    /// <summary>Whether the completed handshake resumed the client's previous peer (its id and instant key matched).</summary>
+    public bool PeerResumed { get; private set; }
+
     /// <summary>The private key that opened the latest handshake request.</summary>
     public string? HandshakeKey { get; private set; }
 
@@ -140,6 +143,7 @@ public abstract class ServerLinkEnd
                 }
                 if (!options.AnswerHandshake) return;
                 var (peer, resumed) = _peers.Open(request);
+                PeerResumed = resumed;
                 Peer = peer;
                 var answer = BodyCodec.Pack(PeerDirectory.AnswerBody(peer, resumed, request.ClientCryptoKey ?? string.Empty), false, HandshakeKey ?? options.PrivateKey);
                 var frames = new List<(short, byte, byte[])> { (PrivateIds.PeerCreateAck, answer.Flags, answer.Body) };

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
 
@@ -17,14 +18,17 @@ public interface IAccountLookup
 /// The lobby's accounts in one SQLite file: one row per account (keyed by its platform key too) and one table per
 /// kind of holding. A request loads its account whole inside a transaction, the rule changes the copy, and only a
 /// success writes it back and commits; a failure rolls back before anything was written, so the file stays as it
-/// was. Every command is parameterised. Calls are serialised; any thread may call.
+/// was. The file is in write-ahead-log mode: a read works on a connection of its own from the last commit and never
+/// waits for a write; writes are serialised and each is one short transaction. The platform keys' bound login
+/// proofs (their hashes) live here too. Every command is parameterised; any thread may call.
 /// </summary>
-public sealed class AccountStore : IDisposable
+public sealed class AccountStore : IDisposable, Web.IProofBindings
 {
     public const string FileName = "lobby.sqlite";
 
     private const string Schema = """
         CREATE TABLE IF NOT EXISTS meta (key TEXT PRIMARY KEY, value INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS platform_proofs (platform_key TEXT PRIMARY KEY, proof_hash TEXT NOT NULL);
         CREATE TABLE IF NOT EXISTS accounts (
             account_sn INTEGER PRIMARY KEY, platform_key TEXT NOT NULL UNIQUE, nickname TEXT NOT NULL UNIQUE COLLATE NOCASE,
             nickname_changed INTEGER NOT NULL, profile_img INTEGER NOT NULL, friend_reject INTEGER NOT NULL,
@@ -54,19 +58,25 @@ public sealed class AccountStore : IDisposable
 
     private static readonly string[] ChildTables = ["inventory", "drivers", "vehicles", "shops", "mails", "careers", "missions", "achievements", "blueprints", "challenges"];
 
-    private readonly object _gate = new();
-    private readonly SqliteConnection _connection;
+    /// <summary>Read connections kept open for reuse; more are opened while all are busy.</summary>
+    private const int ReadersKept = 16;
+
+    private readonly object _writeGate = new();
+    private readonly StoreConnection _writer;
+    private readonly ConcurrentBag<StoreConnection> _readers = new();
     private readonly AccountSeeder _seeder;
-    private SqliteTransaction? _transaction;
+    private int _disposed;
 
     public AccountStore(string folder, SampleTables tables, TimeProvider? clock = null)
     {
         Directory.CreateDirectory(folder);
         DatabasePath = Path.Combine(folder, FileName);
         _seeder = new AccountSeeder(tables, clock ?? TimeProvider.System);
-        _connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DatabasePath, Pooling = false }.ToString());
-        _connection.Open();
-        Execute(Schema);
+        _writer = StoreConnection.Open(DatabasePath);
+        // Write-ahead logging: readers see the last commit and never wait for a writer, and a commit is one append to
+        // the log, which a killed process does not undo.
+        _writer.Execute("PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL;");
+        _writer.Execute(Schema);
     }
 
     public string DatabasePath { get; }
@@ -75,69 +85,110 @@ public sealed class AccountStore : IDisposable
     public long AccountFor(string platformKey)
     {
         ArgumentException.ThrowIfNullOrEmpty(platformKey);
-        lock (_gate)
+        if (Read(db => db.Scalar("SELECT account_sn FROM accounts WHERE platform_key = $key", ("$key", platformKey))) is long known) return known;
+        lock (_writeGate)
         {
-            var known = Scalar("SELECT account_sn FROM accounts WHERE platform_key = $key", ("$key", platformKey));
-            if (known is long existing) return existing;
-            using var transaction = Begin();
-            var next = Scalar("SELECT value FROM meta WHERE key = 'next_account'") as long? ?? 10_001;
-            Execute("INSERT INTO meta (key, value) VALUES ('next_account', $next) ON CONFLICT (key) DO UPDATE SET value = $next", ("$next", next + 1));
-            var state = _seeder.NewAccount(next, platformKey);
-            Save(state);
-            transaction.Commit();
-            _transaction = null;
-            return next;
+            using var transaction = _writer.Begin();
+            try
+            {
+                if (_writer.Scalar("SELECT account_sn FROM accounts WHERE platform_key = $key", ("$key", platformKey)) is long existing) return existing;
+                var next = _writer.Scalar("SELECT value FROM meta WHERE key = 'next_account'") as long? ?? 10_001;
+                _writer.Execute("INSERT INTO meta (key, value) VALUES ('next_account', $next) ON CONFLICT (key) DO UPDATE SET value = $next", ("$next", next + 1));
+                Save(_writer, _seeder.NewAccount(next, platformKey));
+                transaction.Commit();
+                return next;
+            }
+            finally
+            {
+                _writer.Transaction = null;
+            }
         }
     }
 
-    /// <summary>Reads an account; null when there is none.</summary>
-    public AccountState? Load(long accountSN)
-    {
-        lock (_gate) return LoadLocked(accountSN);
-    }
+    /// <summary>Reads an account as of the last commit, without waiting for a write under way; null when there is none.</summary>
+    public AccountState? Load(long accountSN) => Read(db => LoadFrom(db, accountSN));
 
     /// <summary>
-    /// Runs <paramref name="change"/> on a copy of the account inside one transaction; stores the copy and commits when
-    /// it answers success, otherwise rolls back with nothing written. False when the account does not exist.
+    /// Runs <paramref name="change"/> on a copy of the account inside one write transaction; stores the copy and
+    /// commits when it answers success, otherwise rolls back with nothing written. False when the account does not
+    /// exist. Writes are serialised; the change should only compute.
     /// </summary>
     public bool Update(long accountSN, Func<AccountState, IAccountLookup, bool> change)
     {
-        lock (_gate)
+        lock (_writeGate)
         {
-            using var transaction = Begin();
+            using var transaction = _writer.Begin();
             try
             {
-                var state = LoadLocked(accountSN);
-                if (state is null || !change(state, new Lookup(this)))
+                var state = LoadFrom(_writer, accountSN);
+                if (state is null || !change(state, new Lookup(_writer)))
                 {
                     transaction.Rollback();
                     return false;
                 }
-                Save(state);
+                Save(_writer, state);
                 transaction.Commit();
                 return true;
             }
             finally
             {
-                _transaction = null;
+                _writer.Transaction = null;
             }
         }
     }
 
-    private SqliteTransaction Begin() => _transaction = _connection.BeginTransaction(deferred: true);
+    /// <summary>The hash of the proof bound to a platform key; none while it is unbound.</summary>
+    public string? BoundProof(string platformKey) =>
+        Read(db => db.Scalar("SELECT proof_hash FROM platform_proofs WHERE platform_key = $key", ("$key", platformKey))) as string;
 
-    private sealed class Lookup(AccountStore store) : IAccountLookup
+    /// <summary>Binds the proof hash to the platform key unless one is bound; answers the one bound afterwards.</summary>
+    public string BindProof(string platformKey, string proofHash)
     {
-        public bool NicknameTaken(string nickname, long exceptAccount) =>
-            store.Scalar("SELECT 1 FROM accounts WHERE nickname = $nickname COLLATE NOCASE AND account_sn <> $account", ("$nickname", nickname), ("$account", exceptAccount)) is not null;
-
-        public AccountState? Peek(long accountSN) => store.LoadLocked(accountSN);
+        lock (_writeGate)
+        {
+            _writer.Execute("INSERT INTO platform_proofs (platform_key, proof_hash) VALUES ($key, $hash) ON CONFLICT (platform_key) DO NOTHING",
+                ("$key", platformKey), ("$hash", proofHash));
+            return (string)_writer.Scalar("SELECT proof_hash FROM platform_proofs WHERE platform_key = $key", ("$key", platformKey))!;
+        }
     }
 
-    private AccountState? LoadLocked(long accountSN)
+    /// <summary>Runs <paramref name="read"/> in one read transaction (one snapshot) on a read connection of its own.</summary>
+    private T Read<T>(Func<StoreConnection, T> read)
+    {
+        ObjectDisposedException.ThrowIf(Volatile.Read(ref _disposed) != 0, this);
+        if (!_readers.TryTake(out var db)) db = StoreConnection.Open(DatabasePath);
+        try
+        {
+            using var transaction = db.Begin(write: false);
+            try
+            {
+                return read(db);
+            }
+            finally
+            {
+                transaction.Commit();
+                db.Transaction = null;
+            }
+        }
+        finally
+        {
+            if (_readers.Count < ReadersKept && Volatile.Read(ref _disposed) == 0) _readers.Add(db);
+            else db.Dispose();
+        }
+    }
+
+    private sealed class Lookup(StoreConnection db) : IAccountLookup
+    {
+        public bool NicknameTaken(string nickname, long exceptAccount) =>
+            db.Scalar("SELECT 1 FROM accounts WHERE nickname = $nickname COLLATE NOCASE AND account_sn <> $account", ("$nickname", nickname), ("$account", exceptAccount)) is not null;
+
+        public AccountState? Peek(long accountSN) => LoadFrom(db, accountSN);
+    }
+
+    private static AccountState? LoadFrom(StoreConnection db, long accountSN)
     {
         AccountState? state = null;
-        Query("SELECT * FROM accounts WHERE account_sn = $a", r => state = new AccountState
+        db.Query("SELECT * FROM accounts WHERE account_sn = $a", r => state = new AccountState
         {
             AccountSN = r.GetInt64(0), PlatformKey = r.GetString(1), Nickname = r.GetString(2), NicknameChanged = r.GetInt64(3) != 0,
             ProfileImg = r.GetInt32(4), FriendReject = r.GetInt64(5) != 0, AttendanceTime = Date(r, 6), AttendanceCount = r.GetInt32(7),
@@ -149,40 +200,40 @@ public sealed class AccountStore : IDisposable
         }, ("$a", accountSN));
         if (state is null) return null;
         var a = ("$a", (object?)accountSN);
-        Query("SELECT item_sn, amount FROM inventory WHERE account_sn = $a ORDER BY item_sn", r => state.Inventory[r.GetInt32(0)] = r.GetInt64(1), a);
-        Query("SELECT item_sn, hair_preset, costumes FROM drivers WHERE account_sn = $a ORDER BY item_sn",
+        db.Query("SELECT item_sn, amount FROM inventory WHERE account_sn = $a ORDER BY item_sn", r => state.Inventory[r.GetInt32(0)] = r.GetInt64(1), a);
+        db.Query("SELECT item_sn, hair_preset, costumes FROM drivers WHERE account_sn = $a ORDER BY item_sn",
             r => state.Drivers[r.GetInt32(0)] = new DriverState { HairPreset = r.GetInt32(1), Costumes = Json<Dictionary<int, int>>(r, 2) }, a);
-        Query("SELECT item_sn, paint, number_plate, wrapping, flag, accessories, decals, exp, level, tuning_point, stat_tunings, abilities, expire FROM vehicles WHERE account_sn = $a ORDER BY item_sn",
+        db.Query("SELECT item_sn, paint, number_plate, wrapping, flag, accessories, decals, exp, level, tuning_point, stat_tunings, abilities, expire FROM vehicles WHERE account_sn = $a ORDER BY item_sn",
             r => state.Vehicles[r.GetInt32(0)] = new VehicleState
             {
                 Paint = r.GetInt32(1), NumberPlate = r.GetInt32(2), Wrapping = r.GetInt32(3), Flag = r.GetInt32(4), Accessories = Json<int[]>(r, 5),
                 Decals = Json<List<DecalState>>(r, 6), Exp = r.GetInt32(7), Level = r.GetInt32(8), TuningPoint = r.GetInt32(9),
                 StatTunings = Json<int[]>(r, 10), Abilities = Json<Dictionary<int, int>>(r, 11), Expire = Date(r, 12),
             }, a);
-        Query("SELECT shop_id, pool_id, renewal_count, purchases FROM shops WHERE account_sn = $a ORDER BY shop_id",
+        db.Query("SELECT shop_id, pool_id, renewal_count, purchases FROM shops WHERE account_sn = $a ORDER BY shop_id",
             r => state.Shops[r.GetInt32(0)] = new ShopState { PoolId = r.GetInt32(1), RenewalCount = r.GetInt32(2), Purchases = Json<Dictionary<int, int>>(r, 3) }, a);
-        Query("SELECT mail_id, mail_sn, sent, expire, is_read, received, items FROM mails WHERE account_sn = $a ORDER BY mail_id",
+        db.Query("SELECT mail_id, mail_sn, sent, expire, is_read, received, items FROM mails WHERE account_sn = $a ORDER BY mail_id",
             r => state.Mails.Add(new MailState
             {
                 Id = r.GetInt64(0), MailSN = r.GetInt32(1), Sent = Date(r, 2), Expire = Date(r, 3), Read = r.GetInt64(4) != 0, Received = r.GetInt64(5) != 0,
                 Items = Json<Dictionary<int, int>>(r, 6),
             }), a);
-        Query("SELECT career_type, period_type, sub_index, value FROM careers WHERE account_sn = $a ORDER BY career_type, period_type, sub_index",
+        db.Query("SELECT career_type, period_type, sub_index, value FROM careers WHERE account_sn = $a ORDER BY career_type, period_type, sub_index",
             r => state.Careers[(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2))] = r.GetInt32(3), a);
-        Query("SELECT group_type, mission_sn, count, taken FROM missions WHERE account_sn = $a ORDER BY position",
+        db.Query("SELECT group_type, mission_sn, count, taken FROM missions WHERE account_sn = $a ORDER BY position",
             r => state.Missions.Add(new MissionState { Group = r.GetInt32(0), SerialNo = r.GetInt32(1), Count = r.GetInt32(2), Taken = r.GetInt64(3) != 0 }), a);
-        Query("SELECT category, type, condition, count, taken_sn FROM achievements WHERE account_sn = $a ORDER BY position",
+        db.Query("SELECT category, type, condition, count, taken_sn FROM achievements WHERE account_sn = $a ORDER BY position",
             r => state.Achievements.Add(new AchievementState { Category = r.GetInt32(0), Type = r.GetInt32(1), Condition = r.GetInt32(2), Count = r.GetInt32(3), TakenSN = r.GetInt32(4) }), a);
-        Query("SELECT count, taken FROM blueprints WHERE account_sn = $a ORDER BY position",
+        db.Query("SELECT count, taken FROM blueprints WHERE account_sn = $a ORDER BY position",
             r => state.BluePrints.Add(new BluePrintState { Count = r.GetInt32(0), Taken = r.GetInt64(1) != 0 }), a);
-        Query("SELECT group_type, gold, challenge_sn, count, taken FROM challenges WHERE account_sn = $a ORDER BY position",
+        db.Query("SELECT group_type, gold, challenge_sn, count, taken FROM challenges WHERE account_sn = $a ORDER BY position",
             r => state.Challenges.Add(new ChallengeState { Group = r.GetInt32(0), Gold = r.GetInt64(1) != 0, SerialNo = r.GetInt32(2), Count = r.GetInt32(3), Taken = r.GetInt64(4) != 0 }), a);
         return state;
     }
 
-    private void Save(AccountState s)
+    private static void Save(StoreConnection db, AccountState s)
     {
-        Execute("""
+        db.Execute("""
             INSERT INTO accounts VALUES ($a, $key, $nick, $changed, $img, $reject, $att_time, $att_count, $c_next, $c_reset, $c_pool, $c_ads,
                 $coins, $coin_reset, $driver, $vehicle, $sc, $free, $paid, $tickets, $next_mail, $bp_end, $season, $gold, $purchases, $normal, $golds)
             ON CONFLICT (account_sn) DO UPDATE SET nickname = $nick, nickname_changed = $changed, profile_img = $img, friend_reject = $reject,
@@ -197,45 +248,45 @@ public sealed class AccountStore : IDisposable
             ("$coin_reset", s.DailyCoinReset.Ticks), ("$driver", s.SelectedDriver), ("$vehicle", s.SelectedVehicle), ("$sc", s.SC), ("$free", s.FreeHC),
             ("$paid", s.PaidHC), ("$tickets", s.Tickets), ("$next_mail", s.NextMailId), ("$bp_end", s.BluePrintEnd.Ticks), ("$season", s.Season),
             ("$gold", s.Goldpass), ("$purchases", s.TicketPurchases), ("$normal", ToJson(s.NormalRewards)), ("$golds", ToJson(s.GoldRewards)));
-        foreach (var table in ChildTables) Execute($"DELETE FROM {table} WHERE account_sn = $a", ("$a", s.AccountSN));
+        foreach (var table in ChildTables) db.Execute($"DELETE FROM {table} WHERE account_sn = $a", ("$a", s.AccountSN));
         var a = ("$a", (object?)s.AccountSN);
         foreach (var (item, amount) in s.Inventory)
-            Execute("INSERT INTO inventory VALUES ($a, $item, $amount)", a, ("$item", item), ("$amount", amount));
+            db.Execute("INSERT INTO inventory VALUES ($a, $item, $amount)", a, ("$item", item), ("$amount", amount));
         foreach (var (item, d) in s.Drivers)
-            Execute("INSERT INTO drivers VALUES ($a, $item, $hair, $costumes)", a, ("$item", item), ("$hair", d.HairPreset), ("$costumes", ToJson(d.Costumes)));
+            db.Execute("INSERT INTO drivers VALUES ($a, $item, $hair, $costumes)", a, ("$item", item), ("$hair", d.HairPreset), ("$costumes", ToJson(d.Costumes)));
         foreach (var (item, v) in s.Vehicles)
         {
-            Execute("INSERT INTO vehicles VALUES ($a, $item, $paint, $plate, $wrap, $flag, $acc, $decals, $exp, $level, $tp, $stats, $abilities, $expire)", a,
+            db.Execute("INSERT INTO vehicles VALUES ($a, $item, $paint, $plate, $wrap, $flag, $acc, $decals, $exp, $level, $tp, $stats, $abilities, $expire)", a,
                 ("$item", item), ("$paint", v.Paint), ("$plate", v.NumberPlate), ("$wrap", v.Wrapping), ("$flag", v.Flag), ("$acc", ToJson(v.Accessories)),
                 ("$decals", ToJson(v.Decals)), ("$exp", v.Exp), ("$level", v.Level), ("$tp", v.TuningPoint), ("$stats", ToJson(v.StatTunings)),
                 ("$abilities", ToJson(v.Abilities)), ("$expire", v.Expire.Ticks));
         }
         foreach (var (id, shop) in s.Shops)
-            Execute("INSERT INTO shops VALUES ($a, $id, $pool, $renewals, $purchases)", a, ("$id", id), ("$pool", shop.PoolId), ("$renewals", shop.RenewalCount), ("$purchases", ToJson(shop.Purchases)));
+            db.Execute("INSERT INTO shops VALUES ($a, $id, $pool, $renewals, $purchases)", a, ("$id", id), ("$pool", shop.PoolId), ("$renewals", shop.RenewalCount), ("$purchases", ToJson(shop.Purchases)));
         foreach (var m in s.Mails)
         {
-            Execute("INSERT INTO mails VALUES ($a, $id, $sn, $sent, $expire, $read, $received, $items)", a, ("$id", m.Id), ("$sn", m.MailSN),
+            db.Execute("INSERT INTO mails VALUES ($a, $id, $sn, $sent, $expire, $read, $received, $items)", a, ("$id", m.Id), ("$sn", m.MailSN),
                 ("$sent", m.Sent.Ticks), ("$expire", m.Expire.Ticks), ("$read", m.Read), ("$received", m.Received), ("$items", ToJson(m.Items)));
         }
         foreach (var ((type, period, sub), value) in s.Careers)
-            Execute("INSERT INTO careers VALUES ($a, $type, $period, $sub, $value)", a, ("$type", type), ("$period", period), ("$sub", sub), ("$value", value));
+            db.Execute("INSERT INTO careers VALUES ($a, $type, $period, $sub, $value)", a, ("$type", type), ("$period", period), ("$sub", sub), ("$value", value));
         for (var i = 0; i < s.Missions.Count; i++)
         {
             var m = s.Missions[i];
-            Execute("INSERT INTO missions VALUES ($a, $i, $group, $sn, $count, $taken)", a, ("$i", i), ("$group", m.Group), ("$sn", m.SerialNo), ("$count", m.Count), ("$taken", m.Taken));
+            db.Execute("INSERT INTO missions VALUES ($a, $i, $group, $sn, $count, $taken)", a, ("$i", i), ("$group", m.Group), ("$sn", m.SerialNo), ("$count", m.Count), ("$taken", m.Taken));
         }
         for (var i = 0; i < s.Achievements.Count; i++)
         {
             var m = s.Achievements[i];
-            Execute("INSERT INTO achievements VALUES ($a, $i, $category, $type, $condition, $count, $taken)", a, ("$i", i), ("$category", m.Category),
+            db.Execute("INSERT INTO achievements VALUES ($a, $i, $category, $type, $condition, $count, $taken)", a, ("$i", i), ("$category", m.Category),
                 ("$type", m.Type), ("$condition", m.Condition), ("$count", m.Count), ("$taken", m.TakenSN));
         }
         for (var i = 0; i < s.BluePrints.Count; i++)
-            Execute("INSERT INTO blueprints VALUES ($a, $i, $count, $taken)", a, ("$i", i), ("$count", s.BluePrints[i].Count), ("$taken", s.BluePrints[i].Taken));
+            db.Execute("INSERT INTO blueprints VALUES ($a, $i, $count, $taken)", a, ("$i", i), ("$count", s.BluePrints[i].Count), ("$taken", s.BluePrints[i].Taken));
         for (var i = 0; i < s.Challenges.Count; i++)
         {
             var c = s.Challenges[i];
-            Execute("INSERT INTO challenges VALUES ($a, $i, $group, $gold, $sn, $count, $taken)", a, ("$i", i), ("$group", c.Group), ("$gold", c.Gold),
+            db.Execute("INSERT INTO challenges VALUES ($a, $i, $group, $gold, $sn, $count, $taken)", a, ("$i", i), ("$group", c.Group), ("$gold", c.Gold),
                 ("$sn", c.SerialNo), ("$count", c.Count), ("$taken", c.Taken));
         }
     }
@@ -246,36 +297,10 @@ public sealed class AccountStore : IDisposable
 
     private static string ToJson<T>(T value) => JsonSerializer.Serialize(value);
 
-    private SqliteCommand Command(string sql, (string Name, object? Value)[] parameters)
-    {
-        var command = _connection.CreateCommand();
-        command.CommandText = sql;
-        command.Transaction = _transaction;
-        foreach (var (name, value) in parameters) command.Parameters.AddWithValue(name, value ?? DBNull.Value);
-        return command;
-    }
-
-    private void Execute(string sql, params (string, object?)[] parameters)
-    {
-        using var command = Command(sql, parameters);
-        command.ExecuteNonQuery();
-    }
-
-    private object? Scalar(string sql, params (string, object?)[] parameters)
-    {
-        using var command = Command(sql, parameters);
-        return command.ExecuteScalar();
-    }
-
-    private void Query(string sql, Action<SqliteDataReader> row, params (string, object?)[] parameters)
-    {
-        using var command = Command(sql, parameters);
-        using var reader = command.ExecuteReader();
-        while (reader.Read()) row(reader);
-    }
-
     public void Dispose()
     {
-        lock (_gate) _connection.Dispose();
+        if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
+        lock (_writeGate) _writer.Dispose();
+        while (_readers.TryTake(out var reader)) reader.Dispose();
     }
 }

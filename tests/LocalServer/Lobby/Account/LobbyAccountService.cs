@@ -167,7 +167,7 @@ public sealed class LobbyAccountService
         var session = _script.Authenticate(connection, request.Str("Token"));
         if (session is null)
         {
-            Incident(5001, "log-in refused", "the access token names no login of this connection");
+            Incident(5001, "log-in refused", "the access token names no unused login of this connection");
             Send(connection, RuleOutcome.Fail(6001, 11).Answer!);
             return;
         }
@@ -183,8 +183,8 @@ public sealed class LobbyAccountService
             return;
         }
         var account = Store.AccountFor(session.PlatformKey);
-        var sessionKey = _script.Book.OpenLobbySession(session);
         _script.Bind(connection, session);
+        var sessionKey = _script.Book.OpenLobbySession(session);
         var state = Store.Load(account)!;
         Write($"5001: account {account} logged in");
         Send(connection, Rules.LoginAnswer(state, sessionKey));
@@ -199,8 +199,8 @@ public sealed class LobbyAccountService
 
     private void Resume(LobbyConnection connection, WireRecord request)
     {
-        var session = _script.AuthenticateResume(request.Int("AccountSN"), request.Int("SessionKey"));
-        if (session is null) Incident(5002, "resume refused", "no login holds the account and session key");
+        var session = _script.AuthenticateResume(connection, request.Int("AccountSN"), request.Int("SessionKey"));
+        if (session is null) Incident(5002, "resume refused", "no login of this connection's handshake holds the account and session key");
         else _script.Bind(connection, session);
         Send(connection, WireRecord.Of(6002).With(("ResponseCode", session is null ? RuleOutcome.InvalidSession : RuleOutcome.Success)));
         if (session is not null) Social?.LoggedIn(connection, session.AccountSN, resumed: true);

@@ -103,14 +103,17 @@ public sealed partial class LobbySocialService
     {
         lock (_gate)
         {
+            // Heard before anything is kept for the connection: a close from here on leaves whatever it joined.
+            connection.Closed += OnClosed;
             var earlier = _online.TryGetValue(account, out var old) ? old : null;
             _online[account] = connection;
-            connection.Closed += OnClosed;
             if (earlier is not null && earlier != connection) earlier.Closed -= OnClosed;
             FriendsLoggedIn(connection, account, announce: earlier is null || earlier.IsClosed);
             LeagueLoggedIn(connection, account);
             JoinChannel(connection, account);
             if (resumed) ResumeRoomOrParty(account);
+            // A client that closed right after its login answer, before its close could be heard, leaves again now.
+            if (connection.IsClosed) OnClosed(connection);
         }
     }
 

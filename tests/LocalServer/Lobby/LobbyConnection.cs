@@ -1,0 +1,266 @@
+using System.Net.Sockets;
+using System.Threading.Channels;
+using LocalServer.Wire;
+
+namespace LocalServer.Lobby;
+
+/// <summary>
+/// One client connection of the lobby server. Whatever is sent to it goes into its own bounded queue, which a writer
+/// of its own drains with a time-out on every write; a send never waits on the socket, so no lock is held while
+/// bytes go out. A client whose queue overflows or whose write times out is disconnected, and the server log says so
+/// once.
+/// </summary>
+public sealed class LobbyConnection : ServerLinkEnd
+{
+    /// <summary>Queued after a reject: the writer ends the stream there.</summary>
+    private static readonly byte[] EndOfStream = [];
+
+    private readonly LobbyServer _server;
+    private readonly Socket _socket;
+    private readonly Channel<byte[]> _outgoing = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
+    private long _queuedBytes;
+    private long _lastHeard;
+    private int _closed;
+    private string? _dropReason;
+
+    internal LobbyConnection(LobbyServer server, Socket socket, int index)
+        : base(server.Options, server.Peers)
+    {
+        _server = server;
+        _socket = socket;
+        Index = index;
+        AcceptedAt = _lastHeard = Environment.TickCount64;
+        RemoteEndPoint = socket.RemoteEndPoint?.ToString() ?? "?";
+    }
+
+    /// <summary>The order in which the server accepted this connection, from 1.</summary>
+    public int Index { get; }
+
+    public string RemoteEndPoint { get; }
+
+    /// <summary>When the connection was accepted, in <see cref="Environment.TickCount64"/> milliseconds.</summary>
+    internal long AcceptedAt { get; }
+
+    /// <summary>When the last frame arrived, in <see cref="Environment.TickCount64"/> milliseconds.</summary>
+    internal long LastHeard => Volatile.Read(ref _lastHeard);
+
+    /// <summary>Every frame received, in order, still packed.</summary>
+    public RingLog<TcpFrame> Frames { get; } = new();
+
+    public RingLog<ReceivedMessage> Messages { get; } = new();
+
+    public bool IsClosed => Volatile.Read(ref _closed) != 0;
+
+    /// <summary>Why the server disconnected this client (a time-out, a full send queue); none when it did not.</summary>
+    public string? DropReason => Volatile.Read(ref _dropReason);
+
+    /// <summary>Bytes waiting in the send queue.</summary>
+    public long QueuedBytes => Interlocked.Read(ref _queuedBytes);
+
+    /// <summary>Raised once when the connection closes, on the thread that closed it.</summary>
+    public event Action<LobbyConnection>? Closed;
+
+    internal void Start(CancellationToken stop)
+    {
+        _ = WriteLoopAsync();
+        _ = ReadLoopAsync(stop);
+    }
+
+    private async Task ReadLoopAsync(CancellationToken stop)
+    {
+        var header = new byte[TcpFrame.HeaderSize];
+        try
+        {
+            while (!stop.IsCancellationRequested && !IsClosed)
+            {
+                if (!await ReadExactlyAsync(header, stop).ConfigureAwait(false)) break;
+                var body = new byte[TcpFrame.BodyLengthOf(header)];
+                if (body.Length > 0 && !await ReadExactlyAsync(body, stop).ConfigureAwait(false)) break;
+                Volatile.Write(ref _lastHeard, Environment.TickCount64);
+                Audit.CheckTcp(header, body.Length);
+                var frame = TcpFrame.FromParts(header, body);
+                Frames.Enqueue(frame);
+                try
+                {
+                    if (Take(frame) is { } message) await _server.Dispatch(this, () => _server.Deliver(this, message)).ConfigureAwait(false);
+                }
+                catch (Exception e) when (e is not OperationCanceledException)
+                {
+                    // Whatever goes wrong with one client's frame stays with that client: it gets the reject.
+                    Refuse(RejectCodes.InvalidPacket, $"frame {frame.Id}: {e.Message}");
+                }
+            }
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException or OperationCanceledException or IOException)
+        {
+        }
+        Close();
+    }
+
+    private async Task<bool> ReadExactlyAsync(byte[] buffer, CancellationToken stop)
+    {
+        var filled = 0;
+        while (filled < buffer.Length)
+        {
+            var read = await _socket.ReceiveAsync(buffer.AsMemory(filled), SocketFlags.None, stop).ConfigureAwait(false);
+            if (read == 0) return false;
+            filled += read;
+        }
+        return true;
+    }
+
+    /// <summary>Answers a library packet at once; a game message is returned for the handlers.</summary>
+    private ReceivedMessage? Take(TcpFrame frame)
+    {
+        if (IsRefused) return null;
+        if (frame.Id <= 0)
+        {
+            HandlePrivate(frame.Id, frame.Flags, frame.Body);
+            return null;
+        }
+        if (RefuseBeforeHandshake(frame.Id)) return null;
+        var message = new ReceivedMessage(frame.Id, frame.Flags, UnpackGame(frame.Body, frame.Flags));
+        Messages.Enqueue(message);
+        return message;
+    }
+
+    /// <summary>Drains the send queue, joining what is waiting into one write, each write bounded by the write time-out.</summary>
+    private async Task WriteLoopAsync()
+    {
+        var reader = _outgoing.Reader;
+        var buffer = new byte[64 * 1024];
+        try
+        {
+            while (await reader.WaitToReadAsync().ConfigureAwait(false))
+            {
+                var filled = 0;
+                var end = false;
+                while (!end && reader.TryPeek(out var next) && (filled == 0 || filled + next.Length <= buffer.Length))
+                {
+                    reader.TryRead(out _);
+                    if (ReferenceEquals(next, EndOfStream))
+                    {
+                        end = true;
+                        break;
+                    }
+                    if (next.Length > buffer.Length) Array.Resize(ref buffer, next.Length);
+                    next.CopyTo(buffer, filled);
+                    filled += next.Length;
+                }
+                if (filled > 0) await WriteAsync(buffer.AsMemory(0, filled)).ConfigureAwait(false);
+                Interlocked.Add(ref _queuedBytes, -filled);
+                if (end) _socket.Shutdown(SocketShutdown.Send);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            Drop($"a write took longer than {_server.Limits.WriteTimeout.TotalSeconds:0.#} s");
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException or IOException)
+        {
+            Close();
+        }
+        // The queue ends when the connection closes: what was queued before has been written, the socket can go.
+        Dispose();
+    }
+
+    private async Task WriteAsync(ReadOnlyMemory<byte> bytes)
+    {
+        using var timeout = new CancellationTokenSource(_server.Limits.WriteTimeout);
+        while (!bytes.IsEmpty)
+        {
+            var sent = await _socket.SendAsync(bytes, SocketFlags.None, timeout.Token).ConfigureAwait(false);
+            bytes = bytes[sent..];
+        }
+    }
+
+    private protected override void SendPacked(short id, byte flags, byte[] body) => Enqueue(new TcpFrame(id, flags, body).ToBytes());
+
+    private protected override void SendPackedTogether(IReadOnlyList<(short Id, byte Flags, byte[] Body)> frames) =>
+        Enqueue(frames.SelectMany(f => new TcpFrame(f.Id, f.Flags, f.Body).ToBytes()).ToArray());
+
+    private protected override bool CloseAtHandshake()
+    {
+        Close();
+        return true;
+    }
+
+    /// <summary>Sends a game message; encryption uses the session key of the handshake.</summary>
+    public void Send(short id, byte[] record, bool compress = false, bool encrypt = false) => Enqueue(BuildFrame(id, record, compress, encrypt));
+
+    /// <summary>The bytes of a game message frame, for tests that cut or join frames themselves.</summary>
+    public byte[] BuildFrame(short id, byte[] record, bool compress = false, bool encrypt = false)
+    {
+        var (body, flags) = PackGame(record, compress, encrypt);
+        return new TcpFrame(id, flags, body).ToBytes();
+    }
+
+    public void SendRaw(ReadOnlySpan<byte> bytes) => Enqueue(bytes.ToArray());
+
+    /// <summary>Queues bytes for the writer; a client with more than the send queue's bytes waiting is disconnected.</summary>
+    private void Enqueue(byte[] bytes)
+    {
+        if (IsClosed) return;
+        var limit = _server.Limits.SendQueueBytes;
+        if (Interlocked.Add(ref _queuedBytes, bytes.Length) > limit)
+        {
+            Interlocked.Add(ref _queuedBytes, -bytes.Length);
+            Drop($"more than {limit} bytes waiting to be sent");
+            return;
+        }
+        if (!_outgoing.Writer.TryWrite(bytes)) Interlocked.Add(ref _queuedBytes, -bytes.Length);
+    }
+
+    /// <summary>Writes <paramref name="bytes"/> in two writes, split at <paramref name="splitAt"/>, with a pause between.</summary>
+    public async Task SendSplitAsync(byte[] bytes, int splitAt, TimeSpan pause)
+    {
+        SendRaw(bytes.AsSpan(0, splitAt));
+        await Task.Delay(pause).ConfigureAwait(false);
+        SendRaw(bytes.AsSpan(splitAt));
+    }
+
+    /// <summary>Sends a reject with the code, then ends the stream; the connection closes once the client has closed too.</summary>
+    public override void Reject(int code, string message)
+    {
+        SendPrivate(PrivateIds.Reject, PrivateBodies.Reject(code, message));
+        _outgoing.Writer.TryWrite(EndOfStream);
+    }
+
+    /// <summary>
+    /// Disconnects the client at once for <paramref name="reason"/> (nothing more is written), and logs it; only the
+    /// first reason of a connection is kept and logged.
+    /// </summary>
+    public void Drop(string reason)
+    {
+        if (Interlocked.CompareExchange(ref _dropReason, reason, null) is null && !IsClosed)
+            _server.Write($"connection {Index} ({RemoteEndPoint}) dropped: {reason}");
+        Abort();
+    }
+
+    /// <summary>Closes with a reset instead of an orderly shutdown; what is still queued is not written.</summary>
+    public void Abort()
+    {
+        try { _socket.LingerState = new LingerOption(true, 0); } catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
+        Close();
+        Dispose();
+    }
+
+    /// <summary>
+    /// Closes the connection: it takes nothing more and sends nothing more than what was queued, which the writer
+    /// still writes (bounded by the write time-out) before the socket goes.
+    /// </summary>
+    public void Close()
+    {
+        if (Interlocked.Exchange(ref _closed, 1) != 0) return;
+        _outgoing.Writer.TryComplete();
+        try { _socket.Shutdown(SocketShutdown.Receive); } catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
+        _server.Finished(this);
+        Closed?.Invoke(this);
+    }
+
+    private void Dispose()
+    {
+        try { _socket.Shutdown(SocketShutdown.Both); } catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
+        _socket.Dispose();
+    }
+}

@@ -1,0 +1,30 @@
+namespace LocalServer.Wire;
+
+/// <summary>
+/// How long a local server waits for its clients and how many it takes: the handshake and silence time-outs, the
+/// cap on open connections, and each connection's send queue (its size and the time one write may take). A client
+/// that breaks one of them is disconnected, and the server log says why, once.
+/// </summary>
+public sealed class ConnectionLimits
+{
+    /// <summary>A connection that has not completed its handshake this long after it was accepted is closed.</summary>
+    public TimeSpan HandshakeTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>
+    /// A connection nothing was heard from this long is closed (the client pings well within it; twice the
+    /// client's own link time-out, so a client is never cut off by the server before it would give up itself).
+    /// </summary>
+    public TimeSpan IdleTimeout { get; set; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>Open connections one server keeps; further ones are closed as soon as they are accepted.</summary>
+    public int MaxConnections { get; set; } = 1000;
+
+    /// <summary>Bytes one connection may have waiting to be sent; a client that lets more pile up is disconnected.</summary>
+    public int SendQueueBytes { get; set; } = 1 << 20;
+
+    /// <summary>The longest one write to a client may take before the client is disconnected.</summary>
+    public TimeSpan WriteTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>Game message handlers of a lobby server run on this many threads of their own, never on the shared pool.</summary>
+    public int HandlerThreads { get; set; } = Math.Clamp(Environment.ProcessorCount, 2, 16);
+}
