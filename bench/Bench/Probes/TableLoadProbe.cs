@@ -57,6 +57,7 @@ public static class TableLoadProbe
         var clock = Stopwatch.StartNew();
         SyntheticTableSet.Load(settings, folder, set);
         clock.Stop();
+        Console.Error.WriteLine($"GC pause {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms, gen0/1/2 {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}");
         long used = GC.GetTotalAllocatedBytes(precise: true) - before;
         if (Environment.GetEnvironmentVariable("TABLE_PROBE_WARM") == "1")
         {
