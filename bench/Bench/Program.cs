@@ -1,8 +1,26 @@
 using BenchmarkDotNet.Running;
+using Bench.Probes;
 
 namespace Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    /// <summary>BenchmarkDotNet's switcher, or with "probe NAME" one of the probes that print percentiles and cold figures.</summary>
+    public static int Main(string[] args)
+    {
+        if (args.Length >= 2 && args[0] == "probe")
+        {
+            var rest = args[2..];
+            switch (args[1])
+            {
+                case "tables": return TableLoadProbe.Run(rest);
+                default:
+                    Console.Error.WriteLine($"unknown probe '{args[1]}' (tables)");
+                    return 2;
+            }
+        }
+
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

@@ -18,6 +18,8 @@ public static class MD5String
     /// <summary>The 16-byte MD5 digest. Safe from any thread.</summary>
     public static byte[] ComputeHash(byte[] data) => MD5.HashData(data);
 
+    public static byte[] ComputeHash(ReadOnlySpan<byte> data) => MD5.HashData(data);
+
     /// <summary>The MD5 digest as 32 uppercase hexadecimal digits.</summary>
     public static string GetHashString(byte[] data) => Convert.ToHexString(MD5.HashData(data));
 

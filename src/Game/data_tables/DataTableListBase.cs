@@ -76,25 +76,33 @@ public abstract class DataTableListBase<TRow> : DataTableListBase where TRow : D
         int count = reader.ReadUInt16();
         Reserve(Count + count);
         var rowReader = new TableReader(reader.Buffer, reader.AbsolutePosition, 0);
-        for (var i = 0; i < count; i++)
+        rowReader.ShareTexts();
+        try
         {
-            var serialNo = reader.ReadInt32();
-            var length = reader.ReadInt32();
-            if (length < 0) throw new TableFormatException($"row {serialNo} has a negative length {length}");
-            var take = Math.Min(length, reader.Remaining);
-            rowReader.Reset(reader.Buffer, reader.AbsolutePosition, take);
-            reader.Skip(take);
-            var row = new TRow();
-            try
+            for (var i = 0; i < count; i++)
             {
-                row.Load(rowReader);
-            }
-            catch (TableFormatException e)
-            {
-                throw new TableFormatException($"row {serialNo}: {e.Message}");
-            }
+                var serialNo = reader.ReadInt32();
+                var length = reader.ReadInt32();
+                if (length < 0) throw new TableFormatException($"row {serialNo} has a negative length {length}");
+                var take = Math.Min(length, reader.Remaining);
+                rowReader.Reset(reader.Buffer, reader.AbsolutePosition, take);
+                reader.Skip(take);
+                var row = new TRow();
+                try
+                {
+                    row.Load(rowReader);
+                }
+                catch (TableFormatException e)
+                {
+                    throw new TableFormatException($"row {serialNo}: {e.Message}");
+                }
 
-            Insert(serialNo, row);
+                Insert(serialNo, row);
+            }
+        }
+        finally
+        {
+            rowReader.EndSharedTexts();
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Security.Cryptography;
 using Game.Core;
 using Game.Protocol;
@@ -99,10 +100,14 @@ public sealed partial class DataTableLoader
         {
             var length = new FileInfo(path).Length;
             if (length > _settings.MaxBodyBytes) throw new TableFormatException($"file of {length} bytes, more than the {_settings.MaxBodyBytes} allowed");
-            var bytes = File.ReadAllBytes(path);
-            if (_workingVersion != null && !_workingVersion.IsValid(fileName, bytes)) throw new TableFormatException("Invalid table data");
-            var body = Decryption(bytes);
-            datatableList.Load(new TableReader(body));
+            // The stored file and its body live in pooled buffers for the parse only: the rows copy what they keep.
+            using (var stored = ReadRented(path, (int)length))
+            {
+                if (_workingVersion != null && !_workingVersion.IsValid(fileName, stored.Span)) throw new TableFormatException("Invalid table data");
+                using var body = _cipher.DecryptionRented(stored.Span, _settings.MaxBodyBytes);
+                datatableList.Load(new TableReader(body.Buffer, body.Offset, body.Length));
+            }
+
             AddDataTableList(dataName, datatableList);
             return true;
         }
@@ -111,6 +116,31 @@ public sealed partial class DataTableLoader
             Debug.LogError($"{dataName}, {fileName}: {e.Message}");
             if (ifErrorDelete) DeleteFailed(path);
             return false;
+        }
+    }
+
+    /// <summary>The whole file in a pooled buffer; a file that changed length while it was read fails.</summary>
+    private static RentedBody ReadRented(string path, int length)
+    {
+        var buffer = ArrayPool<byte>.Shared.Rent(Math.Max(length, 1));
+        try
+        {
+            using var handle = File.OpenHandle(path);
+            var read = 0;
+            while (read < length)
+            {
+                var n = RandomAccess.Read(handle, buffer.AsSpan(read, length - read), read);
+                if (n == 0) break;
+                read += n;
+            }
+
+            if (read != length || RandomAccess.GetLength(handle) != length) throw new IOException("the file changed while it was read");
+            return new RentedBody(buffer, 0, length);
+        }
+        catch
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+            throw;
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.Collections.Concurrent;
 using System.Globalization;
@@ -65,6 +66,45 @@ public sealed class TableCipher
         return Unpack(packed, maxBodyBytes);
     }
 
+    /// <summary>
+    /// Decrypts and unpacks stored bytes into a buffer rented from the shared pool, for a reader that is done with the
+    /// body before the buffer goes back (the full load reads each table this way, so its large bodies never land on the
+    /// garbage-collected heap). Any fault throws, with nothing left rented.
+    /// </summary>
+    public RentedBody DecryptionRented(ReadOnlySpan<byte> input, int maxBodyBytes = int.MaxValue)
+    {
+        using var aes = Aes.Create();
+        aes.Key = _key;
+        byte[]? packed = ArrayPool<byte>.Shared.Rent(Math.Max(input.Length, 1));
+        try
+        {
+            var n = aes.DecryptCbc(input, _iv, packed, PaddingMode.PKCS7);
+            var (offset, length, difference) = ReadHeader(packed.AsSpan(0, n), maxBodyBytes);
+            if (difference == 0)
+            {
+                var stored = new RentedBody(packed, offset, (int)length);
+                packed = null;
+                return stored;
+            }
+
+            var payload = packed.AsSpan(offset, n - offset);
+            CheckMatchOffsets(payload, length);
+            var body = ArrayPool<byte>.Shared.Rent((int)length);
+            var decoded = LZ4Codec.Decode(payload, body.AsSpan(0, (int)length));
+            if (decoded != length)
+            {
+                ArrayPool<byte>.Shared.Return(body);
+                throw new TableFormatException($"LZ4 block decoded to {decoded} bytes, {length} announced");
+            }
+
+            return new RentedBody(body, 0, (int)length);
+        }
+        finally
+        {
+            if (packed != null) ArrayPool<byte>.Shared.Return(packed);
+        }
+    }
+
     /// <summary>Packs and encrypts a plain body into its stored form.</summary>
     public byte[] Encryption(ReadOnlySpan<byte> body, bool compress = true)
     {
@@ -76,6 +116,21 @@ public sealed class TableCipher
     public static byte[] Unpack(ReadOnlySpan<byte> packed, int maxBodyBytes = int.MaxValue)
     {
         if (packed.IsEmpty) return [];
+        var (offset, length, difference) = ReadHeader(packed, maxBodyBytes);
+        var payload = packed[offset..];
+        if (difference == 0) return payload.ToArray();
+
+        CheckMatchOffsets(payload, length);
+        var body = new byte[length];
+        var decoded = LZ4Codec.Decode(payload, body);
+        if (decoded != length) throw new TableFormatException($"LZ4 block decoded to {decoded} bytes, {length} announced");
+        return body;
+    }
+
+    /// <summary>The packed header: where the payload starts, the body's length and the length difference (0: stored as is).</summary>
+    private static (int PayloadOffset, long Length, long Difference) ReadHeader(ReadOnlySpan<byte> packed, int maxBodyBytes)
+    {
+        if (packed.IsEmpty) return (0, 0, 0);
         var header = packed[0];
         if ((header & 0x07) != 0) throw new TableFormatException($"packed format version {header & 0x07} is not supported");
         var fieldSize = (header >> 6) switch { 0 => 0, 1 => 1, 2 => 2, _ => 4 };
@@ -88,16 +143,9 @@ public sealed class TableCipher
             2 => BinaryPrimitives.ReadUInt16LittleEndian(field),
             _ => BinaryPrimitives.ReadUInt32LittleEndian(field),
         };
-        var payload = packed[(1 + fieldSize)..];
-        var length = payload.Length + difference;
+        var length = packed.Length - (1 + fieldSize) + difference;
         if (length > maxBodyBytes) throw new TableFormatException($"packed body announces {length} bytes, more than the {maxBodyBytes} allowed");
-        if (difference == 0) return payload.ToArray();
-
-        CheckMatchOffsets(payload, length);
-        var body = new byte[length];
-        var decoded = LZ4Codec.Decode(payload, body);
-        if (decoded != length) throw new TableFormatException($"LZ4 block decoded to {decoded} bytes, {length} announced");
-        return body;
+        return (1 + fieldSize, length, difference);
     }
 
     /// <summary>

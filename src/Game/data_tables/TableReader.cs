@@ -14,7 +14,10 @@ public sealed class TableReader : RowFields
 {
     private const int StackTextLimit = 256;
 
+    private static readonly Func<ReadOnlySpan<byte>, string> Utf8 = static b => Encoding.UTF8.GetString(b);
+
     private byte[] _buffer;
+    private TextCache? _texts;
     private int _start;
     private int _position;
     private int _end;
@@ -41,6 +44,7 @@ public sealed class TableReader : RowFields
     {
         if ((uint)offset > (uint)buffer.Length || (uint)count > (uint)(buffer.Length - offset))
             throw new ArgumentOutOfRangeException(nameof(count));
+        if (_texts != null && !ReferenceEquals(buffer, _buffer)) _texts.Reset(buffer);
         _buffer = buffer;
         _start = offset;
         _position = offset;
@@ -48,6 +52,24 @@ public sealed class TableReader : RowFields
     }
 
     internal byte[] Buffer => _buffer;
+
+    /// <summary>
+    /// From now on a short text this reader has decoded from the same buffer before comes back as the same string
+    /// (the list routine turns it on for the rows of one table).
+    /// </summary>
+    internal void ShareTexts()
+    {
+        _texts ??= TextCache.Rent();
+        _texts.Reset(_buffer);
+    }
+
+    /// <summary>Ends <see cref="ShareTexts"/>: the cache goes back for the next table's reader.</summary>
+    internal void EndSharedTexts()
+    {
+        if (_texts == null) return;
+        TextCache.Return(_texts);
+        _texts = null;
+    }
 
     internal int AbsolutePosition => _position;
 
@@ -120,7 +142,14 @@ public sealed class TableReader : RowFields
         return count;
     }
 
-    private string DecodeText(int count) => count == 0 ? string.Empty : Encoding.UTF8.GetString(Take(count));
+    private string DecodeText(int count)
+    {
+        if (count == 0) return string.Empty;
+        if (_texts == null || count > TextCache.MaxBytes) return Encoding.UTF8.GetString(Take(count));
+        var at = _position;
+        Take(count);
+        return _texts.Get(at, count, Utf8);
+    }
 
     /// <summary>Decodes a text of <paramref name="count"/> bytes into characters and hands them to <paramref name="use"/>.</summary>
     private TResult WithChars<TResult>(int count, Func<ReadOnlySpan<char>, TResult> use)

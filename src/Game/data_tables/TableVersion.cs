@@ -116,7 +116,7 @@ public sealed class TableVersion
     }
 
     /// <summary>True when the list has an entry for the file name less its extension and the bytes' MD5 equals its digest.</summary>
-    public bool IsValid(string fname, byte[] input)
+    public bool IsValid(string fname, ReadOnlySpan<byte> input)
     {
         if (fname.Length < extension_len) return false;
         return _tableDataDic.TryGetValue(fname[..^extension_len], out var entry)

@@ -248,4 +248,50 @@ public sealed class LoadingTests : IDisposable
         Assert.Equal("ResetTime", back.Get(3)!.Key);
         Assert.False(File.Exists(Path.Combine(_box.TablePath, "0000000A.bytes")));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Rows_keep_nothing_of_the_pooled_buffers_and_a_recurring_text_is_one_string(bool compress)
+    {
+        var longText = new string('x', TextCache.MaxBytes + 1);
+        var list = new LocalizationDataTable_List();
+        for (var i = 1; i <= 300; i++)
+            list.Add(i, new LocalizationDataTable { SerialNo = i, Key = "Key_" + i, EN = i % 2 == 0 ? "Even" : "Odd", KO = longText });
+        Directory.CreateDirectory(_box.TablePath);
+        var stored = TableRevisionWriter.StoredBytes(list, _box.Cipher, compress);
+        File.WriteAllBytes(Path.Combine(_box.TablePath, "00000002.bytes"), stored);
+
+        var loader = new DataTableLoader(_box.Settings);
+        var loaded = new LocalizationDataTable_List();
+        Assert.True(loader.Load(_box.TablePath, "00000002.bytes", "T2", loaded, ifErrorDelete: false));
+
+        // The file and body buffers went back to the pool: whatever writes into them next must not reach the rows.
+        for (var i = 0; i < 8; i++) System.Buffers.ArrayPool<byte>.Shared.Rent(stored.Length).AsSpan().Fill(0xEE);
+        var rows = loaded.Rows.ToList();
+        Assert.Equal(300, rows.Count);
+        for (var i = 0; i < rows.Count; i++)
+        {
+            Assert.Equal("Key_" + (i + 1), rows[i].Key);
+            Assert.Equal(i % 2 == 0 ? "Odd" : "Even", rows[i].EN);
+            Assert.Equal(longText, rows[i].KO);
+        }
+
+        Assert.Same(rows[0].EN, rows[2].EN);
+        Assert.Same(rows[1].EN, rows[299].EN);
+        Assert.NotSame(rows[0].Key, rows[1].Key);
+    }
+
+    [Fact]
+    public void A_truncated_or_altered_file_fails_its_table_through_the_pooled_path()
+    {
+        Directory.CreateDirectory(_box.TablePath);
+        var stored = TableRevisionWriter.StoredBytes(TableFixtures.Constants((1, "ResetTime", 5)), _box.Cipher);
+        var loader = new DataTableLoader(_box.Settings);
+        foreach (var broken in new[] { stored[..^1], stored[..^16], [.. stored[..^1], (byte)(stored[^1] ^ 0x55)] })
+        {
+            File.WriteAllBytes(Path.Combine(_box.TablePath, "00000001.bytes"), broken);
+            Assert.False(loader.Load(_box.TablePath, "00000001.bytes", "T1", new ConstantDataTable_List(), ifErrorDelete: false));
+        }
+    }
 }

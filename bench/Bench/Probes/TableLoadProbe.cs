@@ -1,0 +1,75 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Bench.Probes;
+
+/// <summary>
+/// The cold table load: the synthetic set (72 tables of 5,000 rows) written once, then loaded by fresh processes, each
+/// timing its first full load (start-up JIT included) and the bytes it allocated, against the bytes of the table bodies.
+/// </summary>
+public static class TableLoadProbe
+{
+    public static int Run(string[] args)
+    {
+        if (args.Length >= 2 && args[0] == "load") return LoadOnce(args[1]);
+
+        var folder = Path.Combine(Path.GetTempPath(), "table-probe-" + Environment.ProcessId);
+        try
+        {
+            SyntheticTableSet.Write(folder, out var bodyBytes);
+            Console.WriteLine($"table bodies: {bodyBytes / 1e6:F1} MB in {SyntheticTableSet.Tables} tables of {SyntheticTableSet.Rows} rows");
+            var runs = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 5;
+            var cold = new List<(double Ms, long Bytes)>();
+            for (var i = 0; i < runs; i++) cold.Add(Child(folder));
+            foreach (var (ms, bytes) in cold)
+                Console.WriteLine($"cold load: {ms:F0} ms, {bytes / 1e6:F1} MB allocated ({(double)bytes / bodyBytes:F2} x the bodies)");
+            cold.Sort();
+            Console.WriteLine($"cold load median: {cold[cold.Count / 2].Ms:F0} ms");
+            return 0;
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static (double Ms, long Bytes) Child(string folder)
+    {
+        var self = Environment.ProcessPath ?? throw new InvalidOperationException("no process path");
+        var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
+        var entry = typeof(TableLoadProbe).Assembly.Location;
+        if (!Path.GetFileNameWithoutExtension(self).Equals("Bench", StringComparison.OrdinalIgnoreCase)) start.ArgumentList.Add(entry);
+        foreach (var a in new[] { "probe", "tables", "load", folder }) start.ArgumentList.Add(a);
+        using var child = Process.Start(start) ?? throw new InvalidOperationException("the load process did not start");
+        var line = child.StandardOutput.ReadToEnd().Trim();
+        child.WaitForExit();
+        var parts = line.Split(' ');
+        if (child.ExitCode != 0 || parts.Length != 2) throw new InvalidOperationException("the load process failed: " + line);
+        return (double.Parse(parts[0], CultureInfo.InvariantCulture), long.Parse(parts[1], CultureInfo.InvariantCulture));
+    }
+
+    private static int LoadOnce(string folder)
+    {
+        Engine.Log.SetSinks();
+        var settings = SyntheticTableSet.SettingsFor(folder);
+        var set = SyntheticTableSet.Entries();
+        long before = GC.GetTotalAllocatedBytes(precise: true);
+        var clock = Stopwatch.StartNew();
+        SyntheticTableSet.Load(settings, folder, set);
+        clock.Stop();
+        Console.Error.WriteLine($"GC pause {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms, gen0/1/2 {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}");
+        long used = GC.GetTotalAllocatedBytes(precise: true) - before;
+        if (Environment.GetEnvironmentVariable("TABLE_PROBE_WARM") == "1")
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                var again = Stopwatch.StartNew();
+                SyntheticTableSet.Load(settings, folder, set);
+                Console.Error.WriteLine($"warm load: {again.Elapsed.TotalMilliseconds:F0} ms, GC pause so far {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms, gen0/1/2 {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}");
+            }
+        }
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{clock.Elapsed.TotalMilliseconds:F1} {used}"));
+        return 0;
+    }
+}

@@ -1,0 +1,95 @@
+namespace Game.DataTables;
+
+/// <summary>
+/// The texts already decoded from one table body, so a text that recurs in many rows (a description key, an icon or
+/// prefab name, a unit) is one string rather than one per row. Looked up by the text's UTF-8 bytes where they lie in
+/// the body, so a hit decodes and allocates nothing. Short texts only, and a bounded number of them.
+/// </summary>
+internal sealed class TextCache
+{
+    /// <summary>Longer texts are decoded each time: they seldom recur and cost more to compare.</summary>
+    public const int MaxBytes = 64;
+
+    private const int MaxEntries = 4096;
+
+    private struct Entry
+    {
+        public int Hash;
+        public int Offset;
+        public int Length;
+        public string? Text;
+    }
+
+    [ThreadStatic] private static TextCache? _spare;
+
+    private Entry[] _entries = new Entry[256];
+    private int _count;
+    private byte[] _body = [];
+
+    /// <summary>A cache for one table's load: this thread's spare one, so its table is grown once per thread, not once per table.</summary>
+    public static TextCache Rent()
+    {
+        var cache = _spare ?? new TextCache();
+        _spare = null;
+        return cache;
+    }
+
+    /// <summary>Hands the cache back for the next table; it keeps no text or body after that.</summary>
+    public static void Return(TextCache cache)
+    {
+        cache.Reset([]);
+        _spare = cache;
+    }
+
+    /// <summary>Forgets every text and looks into <paramref name="body"/> from now on.</summary>
+    public void Reset(byte[] body)
+    {
+        if (_count > 0) Array.Clear(_entries);
+        _count = 0;
+        _body = body;
+    }
+
+    /// <summary>The text of the <paramref name="length"/> bytes at <paramref name="offset"/> of the body.</summary>
+    public string Get(int offset, int length, Func<ReadOnlySpan<byte>, string> decode)
+    {
+        var bytes = new ReadOnlySpan<byte>(_body, offset, length);
+        var hash = Hash(bytes);
+        var mask = _entries.Length - 1;
+        for (var i = hash & mask; ; i = (i + 1) & mask)
+        {
+            ref var e = ref _entries[i];
+            if (e.Text == null)
+            {
+                var text = decode(bytes);
+                if (_count >= MaxEntries) return text;
+                e = new Entry { Hash = hash, Offset = offset, Length = length, Text = text };
+                if (++_count * 2 > _entries.Length) Grow();
+                return text;
+            }
+
+            if (e.Hash == hash && e.Length == length && bytes.SequenceEqual(new ReadOnlySpan<byte>(_body, e.Offset, length))) return e.Text;
+        }
+    }
+
+    private void Grow()
+    {
+        var old = _entries;
+        _entries = new Entry[old.Length * 2];
+        var mask = _entries.Length - 1;
+        foreach (var e in old)
+        {
+            if (e.Text == null) continue;
+            var i = e.Hash & mask;
+            while (_entries[i].Text != null) i = (i + 1) & mask;
+            _entries[i] = e;
+        }
+    }
+
+    /// <summary>FNV-1a over the bytes, kept positive.</summary>
+    private static int Hash(ReadOnlySpan<byte> bytes)
+    {
+        var h = 2166136261u;
+        foreach (var b in bytes) h = (h ^ b) * 16777619u;
+        return (int)(h & 0x7FFFFFFF);
+    }
+}
