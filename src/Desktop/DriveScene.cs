@@ -45,7 +45,6 @@ public static class DriveScene
         RenderSettings.FogEnd = 900f;
 
         var raceCamera = RaceCameraRig.Create(sky);
-        raceCamera.Cam.SceneObject.AddComponent<AudioListener>();
         raceCamera.SceneObject.AddComponent<DriveHud>().Camera = raceCamera;
         var boot = new SceneObject("DriveSetup").AddComponent<DriveSetup>();
         boot.Camera = raceCamera;

@@ -4,6 +4,7 @@ using Engine;
 using Game.App;
 using Game.ClientState;
 using Game.Net;
+using Game.Race.Cameras;
 using Game.Race.Hud;
 using Game.Race.Session;
 
@@ -48,6 +49,7 @@ public static class LoginScene
     {
         var cameraObject = new SceneObject("LoginCamera") { Tag = Camera.MainCameraTag };
         cameraObject.AddComponent<Camera>().ClearColor = new Color(0.06f, 0.07f, 0.1f);
+        LumetraCameraController.Install(cameraObject, SceneType.Login);
         _ = GameManager.Instance!;
         if (_servers is { IsCompleted: false }) new SceneObject("WaitingForServers").AddComponent<ServerWait>();
         else BuildHud();
@@ -99,6 +101,7 @@ public sealed class LobbyPlaceholder : HUDBase
         var cameraObject = new SceneObject("LobbyCamera") { Tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();
         camera.ClearColor = new Color(0.12f, 0.16f, 0.22f);
+        LumetraCameraController.Install(cameraObject, SceneType.Lobby);
         LobbyShowroom.Build(camera);
         new SceneObject("LobbyPlaceholder").AddComponent<LobbyPlaceholder>();
     }

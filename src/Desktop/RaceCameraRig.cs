@@ -3,6 +3,7 @@ using Engine;
 using Game.Core;
 using Game.Race.Actors;
 using Game.Race.Cameras;
+using Game.Race.Session;
 
 namespace Desktop;
 
@@ -16,6 +17,7 @@ public static class RaceCameraRig
         var lens = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
         lens.Transform.SetParent(rig.Transform, keepWorld: false);
         lens.AddComponent<Camera>().ClearColor = clearColor;
+        LumetraCameraController.Install(lens, SceneType.Game);
         var raceCamera = rig.AddComponent<RaceCamera>();
         raceCamera.Initialize();
         return raceCamera;

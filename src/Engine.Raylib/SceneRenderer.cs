@@ -209,17 +209,7 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBacken
             Raylib.EndScissorMode();
         }
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        // Raylib stores matrices for column vectors: the transpose of System.Numerics' layout.
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(pass.Projection));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(pass.View));
-        Rlgl.EnableDepthTest();
-        if (pass.InvertCulling) Rlgl.SetCullFace(0);
+        BeginCameraMatrices(pass);
 
         var light = DirectionalLight.Main;
         var lightDir = light is null ? Vector3.UnitY * -1f : light.Direction;
@@ -244,17 +234,46 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBacken
         {
             Raylib.EndTextureMode();
             target.DrawCount++;
-            // The global names a copy of the finished image, never the camera's own target (which later draws may write).
-            if (pass.Target is not null && !string.IsNullOrEmpty(camera.CopyColorToGlobal))
-                Engine.Shader.SetGlobalTexture(camera.CopyColorToGlobal, GrabCopy(camera, pass.Target));
+            if (!string.IsNullOrEmpty(camera.CopyColorToGlobal))
+            {
+                // The global names a copy of the finished image, never the camera's own target, which the renderers
+                // drawn after the copy (and later draws) write.
+                Engine.Shader.SetGlobalTexture(camera.CopyColorToGlobal, GrabCopy(camera, target));
+                if (pass.AfterGrab.Length > 0) DrawAfterGrab(pass, target);
+            }
         }
         else Rlgl.Viewport(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
-        if (intermediate is not null)
-        {
-            if (!string.IsNullOrEmpty(camera.CopyColorToGlobal)) Engine.Shader.SetGlobalTexture(camera.CopyColorToGlobal, intermediate);
-            DrawScreenQuad(intermediate, EngineColor.White, camera.PostEffect ?? _blit);
-        }
+        if (intermediate is not null) DrawScreenQuad(intermediate, EngineColor.White, camera.PostEffect ?? _blit);
+    }
+
+    /// <summary>The camera's projection and view for the 3D draws that follow (ended by <c>EndMode3D</c>).</summary>
+    private static void BeginCameraMatrices(CameraPass pass)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        // Raylib stores matrices for column vectors: the transpose of System.Numerics' layout.
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(pass.Projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(pass.View));
+        Rlgl.EnableDepthTest();
+        if (pass.InvertCulling) Rlgl.SetCullFace(0);
+    }
+
+    /// <summary>The renderers that read the colour copy, drawn over the finished image with its depth.</summary>
+    private void DrawAfterGrab(CameraPass pass, RenderTexture target)
+    {
+        Raylib.BeginTextureMode(_textures.GetTarget(target));
+        var rect = pass.PixelRect;
+        Rlgl.Viewport((int)rect.X, (int)rect.Y, Math.Max(1, (int)rect.Z), Math.Max(1, (int)rect.W));
+        BeginCameraMatrices(pass);
+        foreach (ref readonly var item in pass.AfterGrab) Draw(item);
+        if (pass.InvertCulling) Rlgl.SetCullFace(1);
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
     }
 
     private void DropIntermediatesOfGoneCameras()

@@ -84,6 +84,27 @@ public sealed class Camera : Component
     public int CopyColorDownsample { get; set; } = 1;
 
     /// <summary>
+    /// With <see cref="CopyColorToGlobal"/> set: the layers (bit n = layer n) whose opaque renderers, drawn with a
+    /// shader of one of <see cref="GrabFilteredPassTags"/>, are drawn after the copy instead of with the other opaque
+    /// renderers, so their materials can read the copied image. 0 (default): none.
+    /// </summary>
+    public int GrabFilteredLayerMask { get; set; }
+
+    /// <summary>The shader pass tags of the renderers <see cref="GrabFilteredLayerMask"/> picks (none: no renderer).</summary>
+    public IReadOnlyList<string>? GrabFilteredPassTags { get; set; }
+
+    /// <summary>True when <paramref name="renderer"/>'s draw with <paramref name="material"/> waits for the colour copy.</summary>
+    internal bool DrawsAfterGrab(Renderer renderer, Material material)
+    {
+        if (GrabFilteredLayerMask == 0 || string.IsNullOrEmpty(CopyColorToGlobal) || material.IsTransparent || GrabFilteredPassTags is not { } tags) return false;
+        int layer = renderer.SceneObject.Layer;
+        if ((uint)layer >= 32 || (GrabFilteredLayerMask & (1 << layer)) == 0) return false;
+        for (int i = 0; i < tags.Count; i++)
+            if (tags[i] == material.Shader.PassTag) return true;
+        return false;
+    }
+
+    /// <summary>
     /// When set, the camera's image is passed through this material's shader on its way to the target
     /// (a full-screen post pass such as the radial blur, with its one float as a material property).
     /// </summary>

@@ -11,6 +11,7 @@ public sealed class CameraPass
 {
     internal readonly List<DrawItem> OpaqueList = new();
     internal readonly List<DrawItem> TransparentList = new();
+    internal readonly List<DrawItem> AfterGrabList = new();
 
     public Camera Camera { get; internal set; } = null!;
 
@@ -38,5 +39,8 @@ public sealed class CameraPass
 
     public ReadOnlySpan<DrawItem> Transparent => CollectionsMarshal.AsSpan(TransparentList);
 
-    public int DrawCount => OpaqueList.Count + TransparentList.Count;
+    /// <summary>Opaque renderers drawn after the camera's colour copy, in renderer order (<see cref="Camera.GrabFilteredLayerMask"/>).</summary>
+    public ReadOnlySpan<DrawItem> AfterGrab => CollectionsMarshal.AsSpan(AfterGrabList);
+
+    public int DrawCount => OpaqueList.Count + TransparentList.Count + AfterGrabList.Count;
 }

@@ -96,6 +96,7 @@ public sealed class FramePlan
         pass.ClearColor = camera.ClearFlags == CameraClearFlags.Skybox ? RenderSettings.SkyColor : camera.ClearColor;
         pass.OpaqueList.Clear();
         pass.TransparentList.Clear();
+        pass.AfterGrabList.Clear();
         var renderers = Renderer.AllEnabledRenderers;
         if (camera.CullingMask != 0)
         {
@@ -115,6 +116,7 @@ public sealed class FramePlan
                 if (mesh is null || material is null) continue;
                 var item = new DrawItem(renderer, mesh, material, renderer.Transform.LocalToWorld, Vector3.DistanceSquared(bounds.Center, eye));
                 if (material.IsTransparent) pass.TransparentList.Add(item);
+                else if (camera.DrawsAfterGrab(renderer, material)) pass.AfterGrabList.Add(item);
                 else pass.OpaqueList.Add(item);
             }
             if (pass.TransparentList.Count > 1) pass.TransparentList.Sort(_farFirst);

@@ -41,6 +41,15 @@ public sealed class Shader
     public const string Blit = "Engine/Blit";
     public const string RadialBlur = "Engine/RadialBlur";
 
+    /// <summary>The pass tag of the shaders that draw lit scene objects (and of the see-through and special ones).</summary>
+    public const string PassForward = "Forward";
+
+    /// <summary>The pass tag of the plain unlit scene shader.</summary>
+    public const string PassUnlit = "Unlit";
+
+    /// <summary>The pass tag of the full-screen shaders (blits, post effects), which no scene object is drawn with.</summary>
+    public const string PassScreen = "Screen";
+
     private static readonly Dictionary<string, Shader> _byName = new(StringComparer.Ordinal);
     private static readonly Vector4 White = Vector4.One;
 
@@ -99,6 +108,12 @@ public sealed class Shader
         Name = name;
         Blend = blend;
         Properties = properties;
+        PassTag = name switch
+        {
+            Unlit => PassUnlit,
+            Blit or RadialBlur => PassScreen,
+            _ => PassForward,
+        };
         var slot = 0;
         TextureSlots = new int[properties.Length];
         for (var i = 0; i < properties.Length; i++) TextureSlots[i] = properties[i].Kind == ShaderPropertyKind.Texture ? slot++ : -1;
@@ -108,6 +123,9 @@ public sealed class Shader
     public string Name { get; }
 
     public ShaderBlend Blend { get; }
+
+    /// <summary>Which kind of pass draws with it (<see cref="PassForward"/>, <see cref="PassUnlit"/>, <see cref="PassScreen"/>): pipeline passes pick objects by it.</summary>
+    public string PassTag { get; }
 
     /// <summary>The properties it reads, in a fixed order; textures take sampler slots in this order.</summary>
     public IReadOnlyList<ShaderProperty> Properties { get; }

@@ -54,6 +54,33 @@ public sealed class FramePlanTests : EngineTest
         Assert.Equal(drawn.Length, _plan.DrawCount);
     }
 
+    // The camera's colour copy and its filtered layer; then which renderers wait for the copy. Renderers: opaque lit
+    // and unlit on layer 9, a see-through one on 9, a full-screen-shaded one on 9, and an opaque lit one on layer 0.
+    [Theory]
+    [InlineData(true, 1 << 9, new[] { "Lit9", "Unlit9" })]
+    [InlineData(true, 0, new string[0])]        // no filtered layer
+    [InlineData(false, 1 << 9, new string[0])]  // no copy: nothing to wait for
+    [InlineData(true, -1, new[] { "Lit0", "Lit9", "Unlit9" })]
+    public void Renderers_of_the_grab_layer_wait_for_the_colour_copy(bool copy, int layers, string[] afterGrab)
+    {
+        var camera = MakeCamera("Eye");
+        camera.CopyColorToGlobal = copy ? "_CustomCameraTexture" : null;
+        camera.GrabFilteredLayerMask = layers;
+        camera.GrabFilteredPassTags = [Shader.PassForward, Shader.PassUnlit];
+        MakeRenderer("Lit0", 0, new Material(Color.White));
+        MakeRenderer("Lit9", 9, new Material(Color.White));
+        MakeRenderer("Unlit9", 9, new Material(Shader.Unlit));
+        MakeRenderer("Glass9", 9, new Material(Shader.Transparent));
+        MakeRenderer("Screen9", 9, new Material(Shader.RadialBlur));
+
+        _plan.Build();
+
+        var pass = _plan.Passes[0];
+        Assert.Equal(afterGrab, pass.AfterGrab.ToArray().Select(d => d.Renderer.SceneObject.Name).Order());
+        Assert.Equal(["Glass9"], pass.Transparent.ToArray().Select(d => d.Renderer.SceneObject.Name));
+        Assert.Equal(5, pass.DrawCount);
+    }
+
     [Fact]
     public void Cameras_into_textures_come_first_then_screen_cameras_by_depth()
     {

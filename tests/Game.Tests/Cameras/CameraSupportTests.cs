@@ -1,4 +1,5 @@
 using Engine;
+using Game.App;
 using Game.Race.Cameras;
 using Game.Race.Session;
 using Game.Tests.Core;
@@ -46,6 +47,71 @@ public class CameraSupportTests : CoreEngineTest
         Frames(1);
         Assert.True(c.GetComponent<AudioListener>()!.Enabled);
         Assert.True(c.IsListenerCounted);
+    }
+
+    // The camera's scene and the device class; then the volume layers its pipeline data ends with (post-processing is
+    // always switched off, and the overlay stack emptied at creation).
+    [Theory]
+    [InlineData(SceneType.Game, GameManager.QualityLevel.High, 1)]
+    [InlineData(SceneType.Lobby, GameManager.QualityLevel.High, 1)]
+    [InlineData(SceneType.Game, GameManager.QualityLevel.Default, 0)]
+    [InlineData(SceneType.Game, GameManager.QualityLevel.Low, 0)]
+    [InlineData(SceneType.Loading, GameManager.QualityLevel.High, 0)] // the loading scene never gets a volume mask
+    public void Post_processing_is_switched_off_and_only_a_high_end_scene_camera_reads_the_default_volumes(SceneType scene, GameManager.QualityLevel quality, int mask)
+    {
+        var before = GameManager.qualityLevel;
+        GameManager.qualityLevel = quality;
+        try
+        {
+            var o = new SceneObject("Eye");
+            o.AddComponent<Camera>();
+            var data = o.AddComponent<CameraPipelineData>();
+            data.CameraStack.Add(new SceneObject("Overlay").AddComponent<Camera>());
+            data.VolumeLayerMask = 1 << 5;
+            var c = LumetraCameraController.Install(o, scene);
+            Assert.Same(data, c.PipelineData);
+            Assert.Empty(data.CameraStack);
+            Assert.False(data.RenderPostProcessing);
+            Assert.Equal(mask, data.VolumeLayerMask);
+            Assert.Equal(scene, c.TargetScene);
+            c.Enabled = false;
+            data.VolumeLayerMask = 1 << 5;
+            c.Enabled = true; // each enable sets the layers again
+            Assert.Equal(mask == 0 ? 0 : (1 << 5) | 1, data.VolumeLayerMask);
+        }
+        finally
+        {
+            GameManager.qualityLevel = before;
+        }
+    }
+
+    [Fact]
+    public void A_camera_without_pipeline_data_keeps_only_the_listener_part()
+    {
+        var o = new SceneObject("Bare");
+        o.AddComponent<AudioListener>();
+        var c = o.AddComponent<LumetraCameraController>();
+        c.InitializePostProcessing();
+        Assert.Null(c.PipelineData);
+        Assert.True(c.IsListenerCounted);
+    }
+
+    // The scenes built by code carry the support components on their cameras.
+    [Theory]
+    [InlineData(LoadingSceneController.SCENE_EMPTY, "EmptyCamera", SceneType.None, null)]
+    [InlineData(LoadingSceneController.SCENE_LOADING, "LoadingCamera", SceneType.Loading, null)]
+    [InlineData(LoadingSceneController.SCENE_LOBBY + LoadingSceneController.SCENE_EXTENSION, "LobbyCamera", SceneType.Lobby, BaseCamera.SCENE_TYPE.LOBBY)]
+    public void The_scene_cameras_carry_their_controllers(string address, string camera, SceneType scene, BaseCamera.SCENE_TYPE? kind)
+    {
+        SessionScenes.Register();
+        SceneSystem.Load(address);
+        Frames(1);
+        var o = SceneObject.Find(camera)!;
+        Assert.Equal(scene, o.GetComponent<LumetraCameraController>()!.TargetScene);
+        Assert.NotNull(o.GetComponent<CameraPipelineData>());
+        Assert.NotNull(o.GetComponent<AudioListener>());
+        Assert.Equal(kind, o.GetComponent<BaseCamera>()?._sceneType);
+        Assert.True(o.GetComponent<BaseCamera>()?._postProcessing ?? true);
     }
 
     [Theory]

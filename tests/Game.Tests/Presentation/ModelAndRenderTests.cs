@@ -110,18 +110,44 @@ public sealed class ModelAndRenderTests : IDisposable
         Assert.Equal((w, h), (pass.Width, pass.Height));
     }
 
-    [Fact]
-    public void Only_cameras_into_textures_get_the_grab()
+    // Where the camera draws; then whether it gets the grab and its filtered pass (every camera is asked; one whose
+    // image goes straight to the screen gets neither).
+    [Theory]
+    [InlineData(false, false, false)]
+    [InlineData(true, false, true)]   // into a render texture
+    [InlineData(false, true, true)]   // onto the screen through a post effect: an intermediate image
+    [InlineData(true, true, true)]
+    public void Every_camera_off_the_back_buffer_gets_the_grab_and_its_filtered_pass(bool texture, bool postEffect, bool grabbed)
     {
         var feature = new GrabPassFeature();
+        feature._settings.layerMask = 1 << 9;
         feature.Create();
-        var screen = new SceneObject("Screen").AddComponent<Camera>();
-        var offscreen = new SceneObject("Off").AddComponent<Camera>();
-        offscreen.TargetTexture = new RenderTexture(64, 64);
-        feature.AddRenderPasses(screen);
-        feature.AddRenderPasses(offscreen);
-        Assert.Null(screen.CopyColorToGlobal);
-        Assert.Equal("_CustomCameraTexture", offscreen.CopyColorToGlobal);
+        Assert.Equal(GrabPassFeature.AFTER_RENDERING_TRANSPARENTS + 1, feature.FilteredPass!.RenderPassEvent);
+        var camera = new SceneObject("Eye").AddComponent<Camera>();
+        if (texture) camera.TargetTexture = new RenderTexture(64, 64);
+        if (postEffect) camera.PostEffect = new Material(Engine.Shader.RadialBlur);
+        feature.AddRenderPasses(camera);
+        Assert.Equal(grabbed ? "_CustomCameraTexture" : null, camera.CopyColorToGlobal);
+        Assert.Equal(grabbed ? 1 << 9 : 0, camera.GrabFilteredLayerMask);
+        if (grabbed) Assert.Equal([Engine.Shader.PassForward, Engine.Shader.PassUnlit], camera.GrabFilteredPassTags!);
+
+        // A camera that comes to draw straight to the screen loses both passes.
+        camera.TargetTexture = null;
+        camera.PostEffect = null;
+        feature.AddRenderPasses(camera);
+        Assert.Null(camera.CopyColorToGlobal);
+        Assert.Equal(0, camera.GrabFilteredLayerMask);
+    }
+
+    [Fact]
+    public void The_race_features_run_the_grab_on_every_camera()
+    {
+        var features = new SceneObject("Look").AddComponent<RenderFeatures>();
+        Assert.True(features.UseGrab);
+        var mirror = new SceneObject("Mirror").AddComponent<Camera>();
+        mirror.TargetTexture = new RenderTexture(32, 32);
+        _f.Runtime.Step(1f / 60f);
+        Assert.Equal("_CustomCameraTexture", mirror.CopyColorToGlobal);
     }
 
     // ---- reflections ----

@@ -93,7 +93,8 @@ public sealed partial class DriverAnimation
         }
     }
 
-    private sealed class ResetAnim(DriverAnimation parent) : BaseAnim(parent)
+    /// <summary>Switches the clips on and starts the loop clip at once when it is not the clip playing now.</summary>
+    private class LoopClipNowAnim(DriverAnimation parent) : BaseAnim(parent)
     {
         public override void Execute(Action? callback, object?[] payload)
         {
@@ -103,7 +104,8 @@ public sealed partial class DriverAnimation
         }
     }
 
-    private sealed class GimmickTriggerAnim(DriverAnimation parent) : BaseAnim(parent)
+    /// <summary>Starts at once the clip the payload names.</summary>
+    private class PayloadClipAnim(DriverAnimation parent) : BaseAnim(parent)
     {
         public override void Execute(Action? callback, object?[] payload)
         {
@@ -112,24 +114,13 @@ public sealed partial class DriverAnimation
         }
     }
 
-    private sealed class OneShotAnim(DriverAnimation parent) : BaseAnim(parent)
-    {
-        public override void Execute(Action? callback, object?[] payload)
-        {
-            if (NameOf(payload) is { } name) _parent.PlayAnimationImmediate(callback, _parent.GetBikeAnimationName(name));
-            else callback?.Invoke();
-        }
-    }
+    private sealed class ResetAnim(DriverAnimation parent) : LoopClipNowAnim(parent);
 
-    private sealed class GoalInAnim(DriverAnimation parent) : BaseAnim(parent)
-    {
-        public override void Execute(Action? callback, object?[] payload)
-        {
-            _parent.SetEnable(true);
-            if (NewLoopClip() is { } clip) _parent.PlayAnimationImmediate(callback, clip);
-            else callback?.Invoke();
-        }
-    }
+    private sealed class GimmickTriggerAnim(DriverAnimation parent) : PayloadClipAnim(parent);
+
+    private sealed class OneShotAnim(DriverAnimation parent) : PayloadClipAnim(parent);
+
+    private sealed class GoalInAnim(DriverAnimation parent) : LoopClipNowAnim(parent);
 
     private sealed class LoopConditionReady(DriverAnimation parent) : LoopConditionBase(parent)
     {

@@ -12,8 +12,8 @@ public sealed class RenderFeatures : Component
 
     public GrabPassFeature Grab { get; } = new();
 
-    /// <summary>Runs the grab feature too (off by default: no sample material reads the grabbed image yet).</summary>
-    public bool UseGrab { get; set; }
+    /// <summary>Runs the grab feature too (on by default, for every camera).</summary>
+    public bool UseGrab { get; set; } = true;
 
     public override void OnCreate()
     {

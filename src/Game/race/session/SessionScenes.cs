@@ -12,15 +12,15 @@ public static class SessionScenes
 
     public static void Register()
     {
-        SceneSystem.Register(LoadingSceneController.SCENE_EMPTY, _ => Camera("EmptyCamera"));
+        SceneSystem.Register(LoadingSceneController.SCENE_EMPTY, _ => Camera("EmptyCamera", SceneType.None));
         SceneSystem.Register(LoadingSceneController.SCENE_LOADING, _ =>
         {
-            Camera("LoadingCamera");
+            Camera("LoadingCamera", SceneType.Loading);
             new SceneObject(nameof(LoadingScene)).AddComponent<LoadingScene>();
         });
         SceneSystem.Register(LoadingSceneController.SCENE_LOBBY + LoadingSceneController.SCENE_EXTENSION, _ =>
         {
-            Camera("LobbyCamera");
+            Camera("LobbyCamera", SceneType.Lobby);
             var lobby = new SceneObject("Lobby");
             lobby.AddComponent<LobbyScene>();
             lobby.AddComponent<LobbyPlaceholderHud>();
@@ -38,9 +38,10 @@ public static class SessionScenes
         });
     }
 
-    private static void Camera(string name)
+    private static void Camera(string name, SceneType scene)
     {
         var o = new SceneObject(name) { Tag = Engine.Camera.MainCameraTag };
         o.AddComponent<Engine.Camera>().ClearColor = ClearColor;
+        Game.Race.Cameras.LumetraCameraController.Install(o, scene);
     }
 }
