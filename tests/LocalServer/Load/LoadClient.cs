@@ -8,11 +8,12 @@ using LocalServer.Wire;
 namespace LocalServer.Load;
 
 /// <summary>
-/// A scripted lobby client of the load run, written on the server's own codec: the web login, the handshake under
-/// the login's private key, the lobby login, then one request at a time with its answer timed from the write to the
-/// arrival of the answer's frame. Pings the server as the game does. Loopback only.
+/// A scripted lobby client of the load run and of the server tests, written on the server's own codec: the web
+/// login, the handshake under a private key (the login's, or any other to play a client that holds a wrong one),
+/// the lobby login, then one request at a time with its answer timed from the write to the arrival of the answer's
+/// frame. Pings the server as the game does; can stop reading to play a stalled client. Loopback only.
 /// </summary>
-internal sealed class LoadClient : IAsyncDisposable
+public sealed class LoadClient : IAsyncDisposable
 {
     private static readonly TimeSpan PingPeriod = TimeSpan.FromSeconds(10);
 
@@ -26,16 +27,36 @@ internal sealed class LoadClient : IAsyncDisposable
     private int _pendingCode;
     private Task? _readLoop;
     private Task? _pingLoop;
+    private volatile bool _stopReading;
 
-    private LoadClient(string token, string privateKey)
+    private LoadClient(string token, string privateKey, int? receiveBuffer, int previousPeer = 0, string previousInstantKey = "")
     {
         Token = token;
         _privateKey = privateKey;
+        _previousPeer = previousPeer;
+        _previousInstantKey = previousInstantKey;
+        if (receiveBuffer is { } size) _socket.ReceiveBufferSize = size;
     }
+
+    private readonly int _previousPeer;
+    private readonly string _previousInstantKey;
 
     public string Token { get; }
 
+    public string PrivateKey => _privateKey;
+
     public long Account { get; private set; }
+
+    /// <summary>The peer the handshake answer gave, and its instant key (a reconnection presents both).</summary>
+    public int PeerId { get; private set; }
+
+    public string InstantKey { get; private set; } = string.Empty;
+
+    /// <summary>Whether the handshake answer says the previous peer was resumed.</summary>
+    public bool Resumed { get; private set; }
+
+    /// <summary>Whether the server has closed the connection.</summary>
+    public bool IsClosed => _readLoop is { IsCompleted: true };
 
     /// <summary>Frames the server sent, pushes included.</summary>
     public int FramesReceived;
@@ -44,24 +65,14 @@ internal sealed class LoadClient : IAsyncDisposable
     public string? Failure { get; private set; }
 
     /// <summary>The web login of <paramref name="platformKey"/> with its proof, then the lobby handshake and login.</summary>
-    public static async Task<LoadClient> LoginAsync(HttpClient http, IPEndPoint lobby, string platformKey, string proof, TimeSpan timeout)
+    public static async Task<LoadClient> LoginAsync(HttpClient http, IPEndPoint lobby, string platformKey, string proof, TimeSpan timeout, int? receiveBuffer = null)
     {
-        using var limit = new CancellationTokenSource(timeout);
-        using var request = new HttpRequestMessage(HttpMethod.Get, $"/api/auth/login?platformKey={Uri.EscapeDataString(platformKey)}");
-        request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", proof);
-        using var response = await http.SendAsync(request, limit.Token).ConfigureAwait(false);
-        var json = JsonDocument.Parse(await response.Content.ReadAsStringAsync(limit.Token).ConfigureAwait(false)).RootElement;
-        if (!response.IsSuccessStatusCode || json.ValueKind != JsonValueKind.Object || json.GetProperty("ResponseCode").GetInt32() != 0)
-            throw new InvalidOperationException($"web login {platformKey}: status {(int)response.StatusCode}");
-        var client = new LoadClient(json.GetProperty("JwtToken").GetString()!, json.GetProperty("PrivateKey").GetString()!);
+        var (token, privateKey) = await WebLoginAsync(http, platformKey, proof, timeout).ConfigureAwait(false);
+        var client = await ConnectAsync(lobby, privateKey, timeout, token, receiveBuffer).ConfigureAwait(false);
         try
         {
-            await client.ConnectAsync(lobby, limit.Token).ConfigureAwait(false);
-            var answer = await client.RequestAsync(5001, new RecordWriter(1).String(client.Token).ToArray(), compress: true, encrypt: true, timeout).ConfigureAwait(false);
-            var reader = new RecordReader(answer.Record);
-            var code = reader.Int32();
+            var code = await client.LobbyLoginAsync(timeout).ConfigureAwait(false);
             if (code != 0) throw new InvalidOperationException($"lobby login {platformKey}: code {code}");
-            client.Account = reader.Int64();
             return client;
         }
         catch
@@ -71,11 +82,68 @@ internal sealed class LoadClient : IAsyncDisposable
         }
     }
 
+    /// <summary>The web login: the access token and private key it answers.</summary>
+    public static async Task<(string Token, string PrivateKey)> WebLoginAsync(HttpClient http, string platformKey, string? proof, TimeSpan timeout)
+    {
+        using var limit = new CancellationTokenSource(timeout);
+        using var request = new HttpRequestMessage(HttpMethod.Get, $"/api/auth/login?platformKey={Uri.EscapeDataString(platformKey)}");
+        if (proof is not null) request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", proof);
+        using var response = await http.SendAsync(request, limit.Token).ConfigureAwait(false);
+        var text = await response.Content.ReadAsStringAsync(limit.Token).ConfigureAwait(false);
+        var json = response.IsSuccessStatusCode ? JsonDocument.Parse(text).RootElement : default;
+        if (json.ValueKind != JsonValueKind.Object || json.GetProperty("ResponseCode").GetInt32() != 0)
+            throw new InvalidOperationException($"web login {platformKey}: status {(int)response.StatusCode}");
+        return (json.GetProperty("JwtToken").GetString()!, json.GetProperty("PrivateKey").GetString()!);
+    }
+
+    /// <summary>
+    /// A connection whose handshake was made with <paramref name="privateKey"/> (and, for a reconnection, the
+    /// previous peer's id and instant key); no lobby login yet.
+    /// </summary>
+    public static async Task<LoadClient> ConnectAsync(IPEndPoint lobby, string privateKey, TimeSpan timeout, string token = "", int? receiveBuffer = null,
+        LoadClient? reconnectionOf = null)
+    {
+        var client = new LoadClient(token, privateKey, receiveBuffer, reconnectionOf?.PeerId ?? 0, reconnectionOf?.InstantKey ?? string.Empty);
+        try
+        {
+            using var limit = new CancellationTokenSource(timeout);
+            await client.ConnectAsync(lobby, limit.Token).ConfigureAwait(false);
+            return client;
+        }
+        catch
+        {
+            await client.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+    }
+
+    /// <summary>Sends the lobby login with the token; answers the login answer's code (the account is kept on success).</summary>
+    public async Task<int> LobbyLoginAsync(TimeSpan timeout, string? token = null)
+    {
+        var answer = await RequestAsync(5001, new RecordWriter(1).String(token ?? Token).ToArray(), compress: true, encrypt: true, timeout).ConfigureAwait(false);
+        var reader = new RecordReader(answer.Record);
+        var code = reader.Int32();
+        if (code == 0) Account = reader.Int64();
+        return code;
+    }
+
+    /// <summary>The session key the handshake agreed (game messages are encrypted with it).</summary>
+    public Task<string> LinkKey => _sessionKey.Task;
+
+    /// <summary>Stops reading from the socket (what the server sends piles up); the connection stays open.</summary>
+    public void StopReading() => _stopReading = true;
+
+    /// <summary>Sends a message without waiting for anything.</summary>
+    public async Task SendAsync(WireRecord message)
+    {
+        await WriteAsync((short)message.Shape.Code, message.ToBytes(), 0).ConfigureAwait(false);
+    }
+
     private async Task ConnectAsync(IPEndPoint lobby, CancellationToken token)
     {
         await _socket.ConnectAsync(lobby, token).ConfigureAwait(false);
         _readLoop = ReadLoopAsync();
-        var handshake = new RecordWriter(3).Int32(0).String(string.Empty).String(_clientKey).ToArray();
+        var handshake = new RecordWriter(3).Int32(_previousPeer).String(_previousInstantKey).String(_clientKey).ToArray();
         await WriteAsync(PrivateIds.PeerCreateReq, BodyCodec.Encrypt(_privateKey, handshake), FrameFlags.Aes).ConfigureAwait(false);
         await _sessionKey.Task.WaitAsync(token).ConfigureAwait(false);
         _pingLoop = PingLoopAsync();
@@ -120,6 +188,7 @@ internal sealed class LoadClient : IAsyncDisposable
         {
             while (true)
             {
+                if (_stopReading) await Task.Delay(Timeout.Infinite, _stop.Token).ConfigureAwait(false);
                 await ReadExactlyAsync(header).ConfigureAwait(false);
                 var body = new byte[TcpFrame.BodyLengthOf(header)];
                 await ReadExactlyAsync(body).ConfigureAwait(false);
@@ -147,8 +216,13 @@ internal sealed class LoadClient : IAsyncDisposable
         {
             case PrivateIds.PeerCreateAck:
                 var ack = new RecordReader(BodyCodec.Unpack(frame.Body, frame.Flags, _privateKey));
-                ack.Int32();
-                _sessionKey.TrySetResult(BodyCodec.DecryptText(_clientKey, ack.String()!));
+                PeerId = ack.Int32();
+                var sessionKey = BodyCodec.DecryptText(_clientKey, ack.String()!);
+                ack.String();
+                ack.String();
+                InstantKey = ack.String() ?? string.Empty;
+                Resumed = ack.Bool();
+                _sessionKey.TrySetResult(sessionKey);
                 return;
             case PrivateIds.Reject:
                 Failure = "rejected: " + new RecordReader(BodyCodec.Unpack(frame.Body, frame.Flags, _privateKey)).Int32();
