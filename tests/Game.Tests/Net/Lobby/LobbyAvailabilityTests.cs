@@ -110,4 +110,74 @@ public sealed class LobbyAvailabilityTests
             return false;
         }
     }
+
+    [Fact]
+    public async Task A_server_killed_in_the_middle_of_a_purchase_stream_keeps_every_answered_purchase_and_no_half_one()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "lobby-kill-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var start = new ProcessStartInfo("dotnet") { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var arg in new[] { typeof(LocalServers).Assembly.Location, "--web-port", "0", "--data", data }) start.ArgumentList.Add(arg);
+            using var process = Process.Start(start)!;
+            var answered = new Dictionary<long, int>();
+            try
+            {
+                var web = new Uri(process.StandardOutput.ReadLine()!.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]);
+                var lobby = IPEndPoint.Parse(process.StandardOutput.ReadLine()!.Split(' ', StringSplitOptions.RemoveEmptyEntries)[2]);
+                using var http = new HttpClient { BaseAddress = web };
+                var clients = await Task.WhenAll(Enumerable.Range(0, 40).Select(i => LoadClient.LoginAsync(http, lobby, "buyer-" + i, "p-" + i, Limit)));
+                foreach (var client in clients) answered[client.Account] = 0;
+                var total = 0;
+                var streams = clients.Select(client => Task.Run(async () =>
+                {
+                    // Ticket purchases one after another until the money runs out or the server is gone.
+                    for (var i = 0; i < 300; i++)
+                    {
+                        var (record, _) = await client.RequestAsync(WireRecord.Of(5607).With(("SeasonID", 1)), Limit);
+                        if (new RecordReader(record).Int32() != RuleOutcome.Success) return;
+                        lock (answered) answered[client.Account]++;
+                        Interlocked.Increment(ref total);
+                    }
+                })).ToArray();
+                Assert.True(NetKit.WaitUntil(() => Volatile.Read(ref total) >= 150 || streams.All(s => s.IsCompleted), 60_000), "the purchases did not get going");
+                process.Kill();
+                process.WaitForExit(30_000);
+                await Task.WhenAll(streams.Select(s => s.ContinueWith(_ => { }, TaskScheduler.Default)));
+                Assert.Contains(streams, s => s.IsFaulted);
+                foreach (var client in clients) await client.DisposeAsync();
+            }
+            finally
+            {
+                if (!process.HasExited) process.Kill();
+            }
+
+            // Each account holds exactly what some number of whole purchases gives: every answered one, and at most
+            // the one in flight when the server died.
+            var tables = SampleTables.FromSourceTree();
+            using var store = new AccountStore(data, tables);
+            var reference = Path.Combine(data, "reference");
+            using var fresh = new AccountStore(reference, tables);
+            var rules = new AccountRules(tables, new AccountSeeder(tables, TimeProvider.System), TimeProvider.System);
+            var purchased = fresh.AccountFor("reference");
+            var after = new List<(long, long, long, long, int)> { Money(fresh.Load(purchased)!) };
+            for (var n = 1; n <= answered.Values.Max() + 1; n++)
+            {
+                rules.Run(fresh, purchased, 5607, LobbyAccountService.AnswerOf(5607), WireRecord.Of(5607).With(("SeasonID", 1)));
+                after.Add(Money(fresh.Load(purchased)!));
+            }
+            foreach (var (account, count) in answered)
+            {
+                var state = store.Load(account)!;
+                Assert.InRange(state.TicketPurchases, count, count + 1);
+                Assert.Equal(after[Math.Min(state.TicketPurchases, after.Count - 1)], Money(state));
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private static (long SC, long FreeHC, long PaidHC, long Tickets, int Purchases) Money(AccountState s) => (s.SC, s.FreeHC, s.PaidHC, s.Tickets, s.TicketPurchases);
 }
