@@ -27,6 +27,8 @@ public static class Program
           --content-pace MS  pause MS milliseconds before each table file (so a progress bar is seen moving)
           --data DIR       keep the lobby's accounts in DIR (default: a temporary folder removed at exit)
           --tables DIR     the design sources the lobby's rules read (default: data/sample of the source tree)
+          --load N         instead of serving: the load run, N clients logging in at once and making account and
+                           social requests for --seconds (default 60) with --load-pause MS between them (default 100)
           --seconds N      stop after N seconds (default: when stopped with Ctrl+C or a termination signal, or when Enter is pressed at a terminal)
         """;
 
@@ -35,6 +37,8 @@ public static class Program
         var options = new LocalServerOptions { WebPort = 7050 };
         var seconds = 0;
         var parent = 0;
+        var load = 0;
+        var loadPause = 100;
         for (var i = 0; i < args.Length; i++)
         {
             var value = i + 1 < args.Length ? args[i + 1] : null;
@@ -70,6 +74,14 @@ public static class Program
                     break;
                 case "--handshake-key" when !string.IsNullOrEmpty(value):
                     options.HandshakeKey = value;
+                    i++;
+                    break;
+                case "--load" when TryInt(value, 2, 10_000, out var clients):
+                    load = clients;
+                    i++;
+                    break;
+                case "--load-pause" when TryInt(value, 0, 60_000, out var pause):
+                    loadPause = pause;
                     i++;
                     break;
                 case "--humans" when TryInt(value, 1, 16, out var humans):
@@ -137,6 +149,13 @@ public static class Program
                     Console.Error.WriteLine(Usage);
                     return 2;
             }
+        }
+
+        if (load > 0)
+        {
+            var report = await Load.LoadRun.RunAsync(load, TimeSpan.FromSeconds(seconds > 0 ? seconds : 60), TimeSpan.FromMilliseconds(loadPause), Console.Out);
+            Console.WriteLine(report);
+            return report.LoggedIn == load && report.TimedOut == 0 && report.Dropped == 0 ? 0 : 1;
         }
 
         // Stop requests are heard before the addresses are announced: whoever started the servers may ask them to

@@ -123,6 +123,7 @@ public sealed class LobbyServer : IAsyncDisposable
                 continue;
             }
             socket.NoDelay = true;
+            if (Limits.SocketSendBuffer > 0) socket.SendBufferSize = Limits.SocketSendBuffer;
             var connection = new LobbyConnection(this, socket, Interlocked.Increment(ref _nextIndex));
             lock (_connections) _connections.Add(connection);
             connection.Start(_stop.Token);

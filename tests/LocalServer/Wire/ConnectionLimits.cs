@@ -25,6 +25,12 @@ public sealed class ConnectionLimits
     /// <summary>The longest one write to a client may take before the client is disconnected.</summary>
     public TimeSpan WriteTimeout { get; set; } = TimeSpan.FromSeconds(10);
 
+    /// <summary>
+    /// The socket send buffer of each connection in bytes (what the system holds for a client beyond the send
+    /// queue); 0 leaves the system's own, which grows with the link.
+    /// </summary>
+    public int SocketSendBuffer { get; set; }
+
     /// <summary>Game message handlers of a lobby server run on this many threads of their own, never on the shared pool.</summary>
     public int HandlerThreads { get; set; } = Math.Clamp(Environment.ProcessorCount, 2, 16);
 }

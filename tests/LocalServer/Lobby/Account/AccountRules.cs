@@ -106,7 +106,8 @@ public sealed partial class AccountRules
     public RuleOutcome Run(AccountStore store, long account, int code, int responseCode, WireRecord request, Action<string, string>? report = null)
     {
         RuleOutcome? outcome = null;
-        store.Update(account, (state, lookup) =>
+        // A request that changes nothing is answered from the last commit and never waits for a write.
+        store.ReadOrUpdate(account, (state, lookup) =>
         {
             try
             {

@@ -74,8 +74,9 @@ public sealed class AccountStore : IDisposable, Web.IProofBindings
         _seeder = new AccountSeeder(tables, clock ?? TimeProvider.System);
         _writer = StoreConnection.Open(DatabasePath);
         // Write-ahead logging: readers see the last commit and never wait for a writer, and a commit is one append to
-        // the log, which a killed process does not undo.
-        _writer.Execute("PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL;");
+        // the log, which a killed process does not undo (the log is synced at its checkpoints, not at every commit:
+        // only a machine that loses power may lose the newest commits, never half of one).
+        _writer.Execute("PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL;");
         _writer.Execute(Schema);
     }
 
@@ -134,6 +135,36 @@ public sealed class AccountStore : IDisposable, Web.IProofBindings
             {
                 _writer.Transaction = null;
             }
+        }
+    }
+
+    /// <summary>
+    /// Like <see cref="Update"/>, for a change that often changes nothing (a list, a profile, a refused purchase):
+    /// it runs first on a copy read from the last commit, without the write lock; only when that run answers success
+    /// does it run again on the current state inside a write transaction, and that run is the one stored. False when
+    /// nothing was stored.
+    /// </summary>
+    public bool ReadOrUpdate(long accountSN, Func<AccountState, IAccountLookup, bool> change)
+    {
+        var wouldChange = Read(db => LoadFrom(db, accountSN) is { } state && change(state, new Lookup(db)));
+        return wouldChange && Update(accountSN, change);
+    }
+
+    /// <summary>An account's name, image and friend-request setting as of the last commit (one row, not the whole account); none when there is none.</summary>
+    public AccountSummary? Summary(long accountSN) => Read(db =>
+    {
+        AccountSummary? summary = null;
+        db.Query("SELECT nickname, profile_img, friend_reject FROM accounts WHERE account_sn = $a",
+            r => summary = new AccountSummary(accountSN, r.GetString(0), r.GetInt32(1), r.GetInt64(2) != 0), ("$a", accountSN));
+        return summary;
+    });
+
+    /// <summary>Sets an account's friend-request setting in one short write; false when there is no such account.</summary>
+    public bool SetFriendReject(long accountSN, bool reject)
+    {
+        lock (_writeGate)
+        {
+            return (long)_writer.Scalar("UPDATE accounts SET friend_reject = $r WHERE account_sn = $a; SELECT changes();", ("$r", reject), ("$a", accountSN))! > 0;
         }
     }
 

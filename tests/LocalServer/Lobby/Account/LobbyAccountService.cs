@@ -168,7 +168,7 @@ public sealed class LobbyAccountService
         if (session is null)
         {
             Incident(5001, "log-in refused", "the access token names no unused login of this connection");
-            Send(connection, RuleOutcome.Fail(6001, 11).Answer!);
+            Send(connection, RuleOutcome.Fail(6001, RuleOutcome.InvalidToken).Answer!);
             return;
         }
         if (SilentLogin)

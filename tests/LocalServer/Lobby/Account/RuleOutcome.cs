@@ -11,6 +11,9 @@ public sealed class RuleOutcome
     public const int NotFoundUser = 2;
     public const int NotEnoughPermission = 5;
     public const int InvalidSession = 105;
+
+    /// <summary>The lobby login's token names no usable login.</summary>
+    public const int InvalidToken = 11;
     public const int ExpiredRequest = 106;
     public const int NotFoundSchedule = 110;
     public const int DuplicatedNickname = 1002;

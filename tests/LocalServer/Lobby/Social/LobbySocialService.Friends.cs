@@ -33,7 +33,7 @@ public sealed partial class LobbySocialService
             case 5164: RemoveFriend(me, request.Int("AccountSN"), answer); break;
             case 5152: Block(me, Target(request.Int("AccountSN"), request.Str("Nickname")), answer); break;
             case 5153:
-                answer.With(("BlockList", Store.Blocks(me).ToDictionary(b => (object)b, b => (object?)State(b).Nickname)));
+                answer.With(("BlockList", Store.Blocks(me).ToDictionary(b => (object)b, b => (object?)Summary(b).Nickname)));
                 break;
             case 5154:
                 var target = request.Int("AccountSN");
@@ -42,11 +42,7 @@ public sealed partial class LobbySocialService
                 break;
             case 5160:
                 var reject = request.Bool("RejectState");
-                _accounts.Store.Update(me, (state, _) =>
-                {
-                    state.FriendReject = reject;
-                    return true;
-                });
+                _accounts.Store.SetFriendReject(me, reject);
                 answer.With(("RejectState", reject));
                 break;
             default: throw Refuse(RuleOutcome.InvalidRequest, $"no rule for {code}");
@@ -57,7 +53,7 @@ public sealed partial class LobbySocialService
     {
         if (target == me) throw Refuse(RuleOutcome.InvalidRequest, "a request to oneself");
         if (Store.BlockedEitherWay(me, target)) throw Refuse(BlockUser, "blocked");
-        if (State(target).FriendReject) throw Refuse(RejectFriend, "the player refuses requests");
+        if (Summary(target).FriendReject) throw Refuse(RejectFriend, "the player refuses requests");
         if (Store.AreFriends(me, target)) throw Refuse(AlreadyFriend, "already friends");
         if (Store.RequestTime(me, target) is not null || Store.RequestTime(target, me) is not null) throw Refuse(ExistFriendRequest, "a request is pending");
         if (Store.SentRequests(me).Count >= SentLimit) throw Refuse(MyFriendRequestFull, "too many sent requests");
@@ -121,7 +117,7 @@ public sealed partial class LobbySocialService
             Store.RemoveFriends(me, target);
             Store.AddBlock(me, target);
         });
-        answer.With(("AccountSN", target), ("Nickname", State(target).Nickname));
+        answer.With(("AccountSN", target), ("Nickname", Summary(target).Nickname));
         if (wereFriends) Push(target, WireRecord.Of(3004).With(("AccountSN", me)));
         else if (hadRequest) Push(target, WireRecord.Of(3002).With(("AccountSN", me)));
     }

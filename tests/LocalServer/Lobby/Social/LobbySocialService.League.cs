@@ -257,7 +257,7 @@ public sealed partial class LobbySocialService
     }
 
     private WireRecord TimeRanker(BoardRow row, int rank) =>
-        WireRecord.Of("TimeAttackRanker").With(("AccountSN", row.AccountSN), ("Time", row.Score), ("Nickname", State(row.AccountSN).Nickname), ("Rank", rank));
+        WireRecord.Of("TimeAttackRanker").With(("AccountSN", row.AccountSN), ("Time", row.Score), ("Nickname", Summary(row.AccountSN).Nickname), ("Rank", rank));
 
     // ---- finished races ----
 

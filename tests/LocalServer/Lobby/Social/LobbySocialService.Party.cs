@@ -72,7 +72,7 @@ public sealed partial class LobbySocialService
             Push(me, WireRecord.Of(6205).With(("PartyID", party.ID), ("MasterAccountSN", me), ("PartyState", party.State)));
         }
         party.Invited.Add(target);
-        Push(target, WireRecord.Of(3201).With(("MasterNickname", State(me).Nickname), ("PartyID", party.ID)));
+        Push(target, WireRecord.Of(3201).With(("MasterNickname", Summary(me).Nickname), ("PartyID", party.ID)));
     }
 
     private void Accept(long me, long partyID, WireRecord answer)
@@ -126,7 +126,7 @@ public sealed partial class LobbySocialService
         var master = Store.AccountByNickname(masterNickname);
         if (master == 0 || PartyOf(master) is not { } party || party.Master != master || !party.Invited.Remove(me))
             throw Refuse(RuleOutcome.InvalidRequest, "no invitation from that master");
-        Push(master, WireRecord.Of(3205).With(("Nickname", State(me).Nickname)));
+        Push(master, WireRecord.Of(3205).With(("Nickname", Summary(me).Nickname)));
     }
 
     private void MarkReady(long me, WireRecord answer)

@@ -257,7 +257,7 @@ public sealed partial class LobbySocialService
         if (!IsOnline(target)) throw Refuse(RuleOutcome.NotFoundUser, "the player is not online");
         if (Store.BlockedEitherWay(me, target)) throw Refuse(BlockUser, "blocked");
         if (room.IsFull) throw Refuse(FullRoom, "the room is full");
-        Push(target, WireRecord.Of(6375).With(("RoomID", room.ID), ("Password", room.Password), ("MasterNickname", State(me).Nickname)));
+        Push(target, WireRecord.Of(6375).With(("RoomID", room.ID), ("Password", room.Password), ("MasterNickname", Summary(me).Nickname)));
     }
 
     private void ToggleObserver(CustomRoom room, long master)

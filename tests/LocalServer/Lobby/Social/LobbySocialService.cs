@@ -143,10 +143,12 @@ public sealed partial class LobbySocialService
     /// <summary>A request of the account service that succeeded: world and party members hear of driver, vehicle, nickname and image changes.</summary>
     public void AccountChanged(long account, int code)
     {
+        // Most requests change nothing the others see: they neither read the account again nor wait for the rules.
+        if (code is not (5401 or 5402 or 5501 or 5503 or 5504 or 5505 or 5506 or 5510 or 5511 or 5512 or 5003 or 5004)) return;
+        var state = _accounts.Store.Load(account);
+        if (state is null) return;
         lock (_gate)
         {
-            var state = _accounts.Store.Load(account);
-            if (state is null) return;
             WireRecord? world = null, party = null;
             switch (code)
             {
@@ -269,9 +271,12 @@ public sealed partial class LobbySocialService
 
     private Account.AccountState State(long account) => _accounts.Store.Load(account) ?? throw Refuse(RuleOutcome.NotFoundUser, "no such player");
 
+    /// <summary>An account's name, image and friend-request setting, without loading its holdings.</summary>
+    private AccountSummary Summary(long account) => _accounts.Store.Summary(account) ?? throw Refuse(RuleOutcome.NotFoundUser, "no such player");
+
     private WireRecord Profile(long account)
     {
-        var state = State(account);
+        var state = Summary(account);
         return WireRecord.Of("UserProfile").With(("AccountSN", account), ("Nickname", state.Nickname), ("LastConnection", Now),
             ("ProfileImgSN", state.ProfileImg), ("League", Store.League(account, Season).Tier));
     }

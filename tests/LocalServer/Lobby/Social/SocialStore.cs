@@ -43,6 +43,9 @@ public sealed class SocialStore : IDisposable
     {
         _connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = databasePath, Pooling = false, DefaultTimeout = 30 }.ToString());
         _connection.Open();
+        // The file is in write-ahead-log mode (the account store sets it): a commit survives a killed process, and
+        // this connection's reads never wait for the account store's writes.
+        Execute("PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL;");
         Execute(Schema);
     }
 
