@@ -331,12 +331,13 @@ public sealed partial class RaceManager : MonoSingleton<RaceManager>
 
     // ---- set-up ----
 
-    /// <summary>Creates the flight synchronisation and loads the drift settings (the built-in ones without an asset).</summary>
+    /// <summary>Reads the race effect rows, creates the flight synchronisation and loads the drift settings (the built-in ones without an asset).</summary>
     public Task InitializeRaceSupporter()
     {
+        _ = VehicleFX;
         SyncFlight = new RaceSyncFlight();
         DriftSettingData ??= DriftSettngDatas.CreateDefault();
-        return InGameMiscellaneousManager.Instance.Initialize();
+        return Task.CompletedTask;
     }
 
     /// <summary>
@@ -391,7 +392,7 @@ public sealed partial class RaceManager : MonoSingleton<RaceManager>
         _badLatency = RaceConstants.Current.BadLatency;
     }
 
-    /// <summary>The test scene's start-up: supporter, actors, HUD, finished.</summary>
+    /// <summary>The test scene's start-up: supporter, the race effects, actors, HUD, finished.</summary>
     public async Task InitializeTest()
     {
         await InitializeRaceSupporter();
