@@ -43,6 +43,7 @@ public static class TestRaceScene
     {
         RaceModelTemplates.RegisterAll();
         SampleHudAtlases.Register();
+        SampleSounds.RegisterTemplate();
         if (!DataTableManager.Instance.IsContains(nameof(VehicleDataTable)))
         {
             var load = SampleTables.LoadTableSet(DataTableManager.Instance);

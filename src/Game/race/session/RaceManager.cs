@@ -168,7 +168,7 @@ public sealed partial class RaceManager : MonoSingleton<RaceManager>
 
     public override void OnFrame()
     {
-        if (CurrentScene.Type != SceneType.Game) return;
+        if (SceneManager.CurrentSceneType != SceneType.Game) return;
         try
         {
             _curState?.Update();
@@ -374,12 +374,16 @@ public sealed partial class RaceManager : MonoSingleton<RaceManager>
         return actor;
     }
 
-    /// <summary>Builds the in-race HUD, makes it the scene's HUD and initialises it.</summary>
+    /// <summary>Builds the in-race HUD and gives it to the current scene as its HUD, which initialises it.</summary>
     public Task InitializeIngameUI()
     {
         var hud = Hud.HudRaceTemplate.Build();
-        GameManager.SceneHud = hud;
-        hud.Initialize();
+        if (SceneManager.GetInstance?.CurScene is { } scene) scene.SetHud(hud);
+        else
+        {
+            GameManager.SceneHud = hud;
+            hud.Initialize();
+        }
         return Task.CompletedTask;
     }
 

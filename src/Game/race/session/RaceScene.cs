@@ -14,7 +14,7 @@ namespace Game.Race.Session;
 /// After a reconnection of the device it asks the battle server for the race snapshot (one wait at a time, ended
 /// with the scene). Main thread.
 /// </summary>
-public sealed class RaceScene : Component
+public sealed class RaceScene : BaseScene
 {
     public const float START_PROGRESS = 48f;
     public const float END_PROGRESS = 98f;
@@ -34,9 +34,11 @@ public sealed class RaceScene : Component
     /// <summary>The start-up (completed when the race entered LOADING, or failed).</summary>
     public Task? StartUp { get; private set; }
 
-    public override void OnCreate()
+    public override SceneType SceneType => SceneType.Game;
+
+    public override void Initialize()
     {
-        CurrentScene.Source = static () => SceneType.Game;
+        base.Initialize();
         _progress = START_PROGRESS;
         StartUp = IntializeRaceScene();
     }
@@ -172,7 +174,8 @@ public sealed class RaceScene : Component
         RaceBattleLink.Send(new RequestGameSnapshot(), false);
     }
 
-    public override void OnDestroyed()
+    /// <summary>The scene closes: its waits end, the connection watch and the race's message handlers go, the race's own waits end.</summary>
+    public override void Exit()
     {
         _sceneClosed.Cancel();
         if (_internet is not null)

@@ -16,7 +16,7 @@ namespace Game.Race.Session;
 /// loaded before its first frame. In track viewer mode it builds no race: the race camera flies along the main road
 /// under the up and down arrows. Main thread.
 /// </summary>
-public sealed class RaceTestScene : Component
+public sealed class RaceTestScene : BaseScene
 {
     /// <summary>A racer of the test race.</summary>
     public sealed class PlayerInfo
@@ -84,12 +84,20 @@ public sealed class RaceTestScene : Component
     /// <summary>The start-up ran to PREVIEW (false when a table row was missing).</summary>
     public bool IsStarted { get; private set; }
 
+    public override SceneType SceneType => SceneType.Game;
+
+    /// <summary>The room's race and match type first, then the scene registers and initialises.</summary>
     public override void OnCreate()
+    {
+        InitializeTestRoomInfo();
+        base.OnCreate();
+    }
+
+    private void InitializeTestRoomInfo()
     {
         RaceStorage.InitializeTestInfo(_raceType, _modeType);
         RaceStorage.RoomInfo.RoomRaceType = _raceType;
         RaceStorage.RoomInfo.RoomMatchType = _modeType;
-        CurrentScene.Source = () => SceneType.Game;
     }
 
     public override void OnStart() => InitializeAsync().Forget();
@@ -112,9 +120,10 @@ public sealed class RaceTestScene : Component
                 return;
             }
 
-            var sound = Sound.SoundManager.Instance;
-            if (sound is not null) await sound.InitTable(tables);
-            if (Sound.NarratorManager.Instance is { } narrator) await narrator.InitData();
+            // The sound rows are read at once; the sound and narrator data assets finish loading while the race starts
+            // (the race needs them only from the goal on), so the start-up does not wait on files.
+            Sound.SoundManager.Instance?.InitTable(tables).Forget();
+            Sound.NarratorManager.Instance?.InitData().Forget();
             await Items.TrackItemManager.Instance.InitializeTrackItemData(tables);
             if (!InitPlayerData(tables)) return;
             RaceNotify.AddObserver(this, OnRaceEvent);
@@ -292,7 +301,7 @@ public sealed class RaceTestScene : Component
         RaceManager.SetRaceState(RaceManager.RaceState.ENDING).Forget();
     }
 
-    public override void OnDestroyed()
+    public override void Exit()
     {
         RaceNotify.RemoveObserver(this);
         VehicleNotify.RemoveObserver(this);
