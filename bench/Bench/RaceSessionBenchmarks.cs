@@ -51,7 +51,7 @@ public class RaceSessionBenchmarks
             car.TrackData.RecalculateWayPoint(10f * i);
         }
 
-        CurrentScene.Source = () => SceneType.Game;
+        HudScene.Enter(SceneType.Game);
         GameManager.isServerConnected = true;
         RaceBattleLink.Sender = (packet, compress) =>
         {

@@ -66,12 +66,14 @@ public static class LoginScene
             StartMenu.Build();
             return;
         }
-        var manager = GameManager.Instance!;
+        _ = GameManager.Instance!;
         var hud = new SceneObject("HUDLogin").AddComponent<HUDLogin>();
         hud.Configure(settings: LoginSettings.Load() with { Web = Web });
-        manager.SetCurrentScene(SceneType.Login, hud);
-        hud.Initialize();
-        manager.InitializeGame().Forget();
+        // The login scene's object: it becomes current, initialises the HUD and starts the game's start-up.
+        var host = new SceneObject("LoginScene");
+        host.SetActive(false);
+        host.AddComponent<Game.Race.Session.LoginScene>().Hud = hud;
+        host.SetActive(true);
     }
 
     /// <summary>Holds the login HUD back until the local servers report their ports; says so meanwhile.</summary>
@@ -103,7 +105,7 @@ public sealed class LobbyPlaceholder : HUDBase
         camera.ClearColor = new Color(0.12f, 0.16f, 0.22f);
         LumetraCameraController.Install(cameraObject, SceneType.Lobby);
         LobbyShowroom.Build(camera);
-        new SceneObject("LobbyPlaceholder").AddComponent<LobbyPlaceholder>();
+        HudScene.Enter(SceneType.Lobby, new SceneObject("LobbyPlaceholder").AddComponent<LobbyPlaceholder>());
     }
 
     public override void OnStart() => Initialize();
@@ -112,7 +114,6 @@ public sealed class LobbyPlaceholder : HUDBase
     {
         if (_initialized) return;
         _initialized = true;
-        GameManager.GetInstance?.SetCurrentScene(SceneType.Lobby, this);
         LoadingSceneController.DestroySceneUI();
         ThirdPartyManager.Instance.RequestAnalyticeFunnelEvent(Game.App.Analytice.EventFunnelType.FirstLobbySceneLoading_Complete);
         RunPendingCallback();

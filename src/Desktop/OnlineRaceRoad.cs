@@ -204,8 +204,8 @@ public sealed class OnlineRaceRoad : Component
 
     public override void OnFrame()
     {
-        if (CurrentScene.Type == SceneType.Game) _raced = true;
-        else if (_raced && CurrentScene.Type == SceneType.Lobby)
+        if (SceneManager.CurrentSceneType == SceneType.Game) _raced = true;
+        else if (_raced && SceneManager.CurrentSceneType == SceneType.Lobby)
         {
             _raced = false;
             Say("back in the lobby");
@@ -214,7 +214,7 @@ public sealed class OnlineRaceRoad : Component
 
     public override void OnLateFrame()
     {
-        if (CurrentScene.Type is SceneType.Game or SceneType.Loading) return;
+        if (SceneManager.CurrentSceneType is SceneType.Game or SceneType.Loading) return;
         Overlay.FillRect(new Vector2(10, 680), new Vector2(620, 30), new Color(0f, 0f, 0f, 0.5f));
         Overlay.Text($"online: {Status}", new Vector2(18, 685), 18f, Color.White);
     }

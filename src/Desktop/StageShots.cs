@@ -31,7 +31,7 @@ public sealed class StageShots : Component
         // The countdown shows its numbers from about a second into the state.
         if (RaceManager.StateType == RaceManager.RaceState.START_COUNT && (_countTime += Time.UnscaledDeltaTime) > 1.2f) Take("countdown");
         if (LoadingSceneController.Instance is { CurLoadingPage: RaceLoadingPage, CurProgress: >= 50f }) Take("loading");
-        if (CurrentScene.Type == SceneType.Lobby && (_lobbyTime += Time.UnscaledDeltaTime) > 1f) Take("lobby");
+        if (SceneManager.CurrentSceneType == SceneType.Lobby && (_lobbyTime += Time.UnscaledDeltaTime) > 1f) Take("lobby");
     }
 
     private void Take(string name)

@@ -208,13 +208,13 @@ public sealed class TutorialRoad : Component
             _lastState = state;
             _stateTime = 0f;
             _stateFrom = Stopwatch.GetTimestamp();
-            if (CurrentScene.Type == SceneType.Game) Say($"race {state}");
+            if (SceneManager.CurrentSceneType == SceneType.Game) Say($"race {state}");
             if (state == RaceManager.RaceState.ENDING) Done();
             if (state == RaceManager.RaceState.LOADING) _boardShown = _raceEnded = _boardsSeen = false;
         }
         else _stateTime += dt;
 
-        if (CurrentScene.Type == SceneType.Game) _raced = true;
+        if (SceneManager.CurrentSceneType == SceneType.Game) _raced = true;
         if (LoadingSceneController.Instance is { CurProgress: >= 50f }) Take("loading");
         switch (state)
         {
@@ -440,7 +440,7 @@ public sealed class TutorialRoad : Component
 
     public override void OnLateFrame()
     {
-        if (RaceManager.GetInstance is not null || CurrentScene.Type == SceneType.Loading) return;
+        if (RaceManager.GetInstance is not null || SceneManager.CurrentSceneType == SceneType.Loading) return;
         Overlay.FillRect(new Vector2(10, 680), new Vector2(620, 30), new Color(0f, 0f, 0f, 0.5f));
         Overlay.Text($"tutorial: {Status}", new Vector2(18, 685), 18f, Color.White);
     }

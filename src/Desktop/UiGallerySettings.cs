@@ -27,7 +27,7 @@ public static class UiGallerySettings
         else if (stage == HudEdit)
         {
             // The editor's elements take touches only in the lobby, where the settings open it.
-            CurrentScene.Source = static () => SceneType.Lobby;
+            HudScene.Enter(SceneType.Lobby);
             UIPopupManager.Show<UIPopupIngameHudCustomizing>(new UIPopupIngameHudCustomizingParam { PressetNo = 0 }, SelectMinimap);
         }
     }

@@ -40,7 +40,6 @@ public sealed class GameManager : MonoDontDestroySingleton<GameManager>
 
     private bool _isInitialized;
     private bool _isInitializedGame;
-    private SceneType _currentScene = SceneType.None;
     private GameGraphicController? _graphicController;
     private InternetHandler? _internetHandler;
     private GameVibrationController? _vibration;
@@ -77,7 +76,10 @@ public sealed class GameManager : MonoDontDestroySingleton<GameManager>
 
     public GameVibrationController? Vibration => _vibration;
 
-    public SceneType CurrentSceneType => _currentScene;
+    /// <summary>The scene manager the game manager owns (the process's one).</summary>
+    public SceneManager SceneManager => SceneManager.Instance;
+
+    public SceneType CurrentSceneType => SceneManager.CurSceneType;
 
     /// <summary>
     /// True while the game is connected to its servers: set by the lobby and battle connection answers, cleared when
@@ -149,22 +151,11 @@ public sealed class GameManager : MonoDontDestroySingleton<GameManager>
         _internetHandler.Initialize(this);
         _pauseHandler = SceneObject.GetComponent<PauseHandler>() ?? SceneObject.AddComponent<PauseHandler>();
         _vibration = new GameVibrationController();
-        if (!CurrentScene.HasSceneManager) CurrentScene.Source = ManagerScene;
+        _ = SceneManager.Instance;
     }
 
-    /// <summary>
-    /// Records the scene that is current now (every scene calls it when it is created) and its HUD; the manager
-    /// answers the current scene type again (the loading and race scenes report their own while they run).
-    /// </summary>
-    public void SetCurrentScene(SceneType type, object? hud = null)
-    {
-        _currentScene = type;
-        SceneHud = hud;
-        LoginHud = hud as HUDLogin;
-        CurrentScene.Source = ManagerScene;
-    }
-
-    private static readonly Func<SceneType> ManagerScene = () => GetInstance?._currentScene ?? SceneType.None;
+    /// <summary>Makes <paramref name="scene"/> the current scene (every scene object calls it when it is created).</summary>
+    public void SetCurrentScene(BaseScene scene) => SceneManager.SetCurrentScene(scene);
 
     /// <summary>Shadows on the main lights unless the device is low-end.</summary>
     public void SetAutoShadowState() => _graphicController?.SetEnableShadow(qualityLevel != QualityLevel.Low);
@@ -241,7 +232,7 @@ public sealed class GameManager : MonoDontDestroySingleton<GameManager>
         LoginSceneRequested?.Invoke();
         var manager = GetInstance;
         if (manager is null) return;
-        if (manager._currentScene == SceneType.Login && LoginHud is { } hud)
+        if (manager.CurrentSceneType == SceneType.Login && LoginHud is { } hud)
         {
             hud.Rewind();
             return;

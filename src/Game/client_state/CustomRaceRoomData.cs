@@ -189,7 +189,7 @@ public sealed class CustomRaceRoomData
         var token = _kickWait.Token;
         try
         {
-            await Engine.Tasks.WaitUntil(() => CurrentScene.Type == SceneType.Lobby, token);
+            await Engine.Tasks.WaitUntil(() => SceneManager.CurrentSceneType == SceneType.Lobby, token);
             await Engine.Tasks.WaitUntil(() => LobbySeams.CurrentLobbyPage?.Invoke() == LobbyPageType.CustomRace, token);
             await Engine.Tasks.WaitUntil(() => LobbySeams.IsCustomRacePageReady?.Invoke() == true, token);
         }

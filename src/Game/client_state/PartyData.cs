@@ -135,7 +135,7 @@ public sealed class PartyData
             else voice.CheckMicrophonePermission(_ => JoinVivoxChannel(id, false));
         }
         LobbySeams.SetLastRaceMatchType(RaceMatchType.Team);
-        if (CurrentScene.Type == SceneType.Lobby) SendReadyState();
+        if (SceneManager.CurrentSceneType == SceneType.Lobby) SendReadyState();
         CreateCallback?.Invoke();
     }
 

@@ -240,7 +240,7 @@ public partial class ResponseWrapper
     /// <summary>During a race the notices wait for the result screens; in the lobby they go to the notice popup.</summary>
     private static void DeliverNotices(List<ProgressNoticeData> list)
     {
-        if (CurrentScene.Type == SceneType.Game)
+        if (SceneManager.CurrentSceneType == SceneType.Game)
         {
             ContentsInstanceDataManager.ProgressNoticeDatas.AddDatas(list);
             return;

@@ -26,7 +26,7 @@ public partial class ResponseWrapper
 
     /// <summary>The waiting-room page the lobby shows now, or none.</summary>
     private static UIWaitingRoomPage? ShownWaitingRoom() =>
-        CurrentScene.Type == SceneType.Lobby && App.GameManager.SceneHud is HUDLobby { CurPage: UIWaitingRoomPage page } ? page : null;
+        SceneManager.CurrentSceneType == SceneType.Lobby && App.GameManager.SceneHud is HUDLobby { CurPage: UIWaitingRoomPage page } ? page : null;
 
     private static BattleUserInfo? ListedUser(byte userIndex) => RaceStorage.BattleUserList.Find(u => u.UserIndex == userIndex);
 

@@ -39,7 +39,7 @@ public sealed class TimeManager : MonoDontDestroySingleton<TimeManager>
         if (!Schedule.IsInitialized) Initialize();
     }
 
-    public override void OnFrame() => Schedule.Update(CurrentScene.HasSceneManager ? CurrentScene.Type : null);
+    public override void OnFrame() => Schedule.Update(SceneManager.GetInstance?.CurSceneType);
 
     public void RegisterRegularScheduleResetEvent(ResetSchedule.ResetEventType resetEventType, ResetSchedule.CallbackInvokeType callbackInvokeType, Action callback, bool allowDuplicateRegister) =>
         Schedule.RegisterRegularScheduleResetEvent(resetEventType, callbackInvokeType, callback, allowDuplicateRegister);

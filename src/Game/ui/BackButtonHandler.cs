@@ -46,7 +46,7 @@ public sealed class BackButtonHandler
             open[open.Count - 1].OnClickDeviceEscape();
             return;
         }
-        switch (CurrentScene.Type)
+        switch (SceneManager.CurrentSceneType)
         {
             case SceneType.Lobby:
                 if (GameManager.SceneHud is not HUDLobby lobby || lobby.CurPage is not { } page) return;

@@ -64,7 +64,7 @@ public class UIBasePageView : Component
         _page = page;
         _pageType = pageType;
         _isInitialized = true;
-        _isLobbyScene = CurrentScene.Type == SceneType.Lobby;
+        _isLobbyScene = SceneManager.CurrentSceneType == SceneType.Lobby;
         _baseAnim = SceneObject.GetComponentInChildren<ClipAnimation>(true);
         _animList.Clear();
         if (EngineObject.Exists(_baseAnim) && _baseAnim!.Enabled)

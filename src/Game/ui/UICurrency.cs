@@ -140,7 +140,7 @@ public sealed partial class UICurrency : Component
     /// <summary>Opens the shop page: only for a display present, in the lobby scene, with the shop content open.</summary>
     public void OnClickCurrencyButton(CurrencyType currencyType)
     {
-        if (GetCurrency(currencyType) is null || CurrentScene.Type != SceneType.Lobby || !IsStoreOpen()) return;
+        if (GetCurrency(currencyType) is null || SceneManager.CurrentSceneType != SceneType.Lobby || !IsStoreOpen()) return;
         LobbyNotify.SendNotify(LobbyEvent.EventType.ChangePage, (int)LobbyPageType.Shop);
     }
 

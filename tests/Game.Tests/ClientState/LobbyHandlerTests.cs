@@ -135,7 +135,7 @@ public sealed class LobbyHandlerTests : ClientStateTest
         Table<Game.DataTables.MissionPoolDataTable_List>(Game.DataTables.MissionPoolDataTable_List.NAME,
             (40, new Game.DataTables.MissionPoolDataTable { SerialNo = 40, MissionCount = 5, MissionText = "Mission_40" }));
         UserData.Instance.Mission.UpdateMissionData(new ResponseMissions { Missions = { [MissionGroupType.Daily] = [new Mission { MissionSN = 40, Count = 1 }] } });
-        CurrentScene.Source = () => scene;
+        HudScene.Enter(scene, keepAcrossScenes: true);
         var opened = 0;
         ClientStateSeams.ShowProgressNotice = _ => opened++;
 
@@ -144,7 +144,6 @@ public sealed class LobbyHandlerTests : ClientStateTest
         Assert.Equal(kept, ContentsInstanceDataManager.ProgressNoticeDatas.Values.Count);
         Assert.Equal(shown, opened);
         Assert.Equal(shown, ClientStateSeams.ProgressNoticePopupList.Count);
-        CurrentScene.Source = null;
     }
 
     [Fact]

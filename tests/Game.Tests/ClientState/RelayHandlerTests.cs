@@ -36,7 +36,7 @@ public sealed class RelayHandlerTests : ClientStateTest
         var hud = new HUDLobby();
         hud.ChangePage(page);
         Game.App.GameManager.SceneHud = hud;
-        CurrentScene.Source = () => scene;
+        HudScene.Enter(scene, keepAcrossScenes: true);
 
         Deliver(new NotifyChangeVehicle { UserIndex = 1, VehicleSN = 77 });
         Deliver(new NotifyReady { UserIndex = 0, Vehicle = new Vehicle { SerialNo = 55 }, Driver = new Driver { SerialNo = 9 }, MaxHP = 321 });

@@ -113,7 +113,7 @@ public sealed class RoomPartyTests : SocialTest
         runtime.RunFrames(3, 0.02f);
         Assert.Null(delivered);
 
-        CurrentScene.Source = () => SceneType.Lobby;
+        HudScene.Enter(SceneType.Lobby, keepAcrossScenes: true);
         Page = LobbyPageType.CustomRace;
         LobbySeams.IsCustomRacePageReady = () => true;
         runtime.RunFrames(5, 0.02f);

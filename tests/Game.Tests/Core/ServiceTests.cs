@@ -281,8 +281,7 @@ public sealed class ServiceTests : CoreEngineTest
         var now = new DateTime(2026, 3, 10, 4, 59, 0, DateTimeKind.Utc);
         ServerTime.Source = () => now;
         GameConstants.Source = name => name == GameConstants.ResetTime ? 5 : 0;
-        var scene = SceneType.Game;
-        CurrentScene.Source = () => scene;
+        HudScene.Enter(SceneType.Game, keepAcrossScenes: true);
         var manager = TimeManager.Instance!;
         Assert.Equal(5, manager.ResetTime);
         Assert.Equal(TimeSpan.FromMinutes(1), manager.DailyResetRemainTime);
@@ -294,7 +293,7 @@ public sealed class ServiceTests : CoreEngineTest
         now = now.AddMinutes(1);
         Frames(1);
         Assert.Equal(["race"], calls);
-        scene = SceneType.Lobby;
+        HudScene.Enter(SceneType.Lobby, keepAcrossScenes: true);
         Frames(1);
         Assert.Equal(["race", "lobby"], calls);
     }

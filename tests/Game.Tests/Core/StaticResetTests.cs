@@ -49,7 +49,7 @@ public sealed class StaticResetTests : IDisposable
         ActorConstants.Source = _ => 1.0;
         GameConstants.Source = _ => 1.0;
         ServerTime.Source = () => DateTime.UnixEpoch;
-        CurrentScene.Source = () => SceneType.Lobby;
+        HudScene.Enter(SceneType.Lobby, keepAcrossScenes: true);
         GameOptionController.IntValueSource = _ => 3;
         ResourceConfig.PersistentDataPathOverride = "/somewhere";
         var observer = new SceneObject("Observer").AddComponent<Transformless>();
@@ -81,7 +81,7 @@ public sealed class StaticResetTests : IDisposable
         Assert.Null(ActorConstants.Source);
         Assert.Null(GameConstants.Source);
         Assert.Null(ServerTime.Source);
-        Assert.Null(CurrentScene.Source);
+        Assert.Null(SceneManager.GetInstance);
         Assert.Null(GameOptionController.IntValueSource);
         Assert.Null(ResourceConfig.PersistentDataPathOverride);
         Assert.Equal(0, NotificationCenter.Instance.ObserverCount("Ping"));

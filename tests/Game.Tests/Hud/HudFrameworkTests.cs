@@ -99,7 +99,7 @@ public class HudFrameworkTests
         c.ApplyDatasFromPrefab();
         Assert.Equal(0.5f, c.Alpha);
 
-        CurrentScene.Source = () => SceneType.Lobby;
+        HudScene.Enter(SceneType.Lobby, keepAcrossScenes: true);
         c.Initialize(null);
         int touched = 0;
         c.OnClickEvent = _ => touched++;

@@ -49,7 +49,7 @@ public sealed class LaunchThroughLoadingTests : FrontTest
         Assert.Equal(100f, loading.CurProgress);
         Assert.Null(LoadingSceneController.Instance); // the lobby removed the loading UI
         Assert.Equal([LoadingSceneController.SCENE_LOADING, LoadingSceneController.SCENE_EMPTY, "Lobby.orvan"], _loaded);
-        Assert.Equal(SceneType.Lobby, CurrentScene.Type);
+        Assert.Equal(SceneType.Lobby, SceneManager.CurrentSceneType);
         Assert.NotEqual(0, UserData.Instance.AccountSN);
         Assert.Empty(Popups.Shown);
 

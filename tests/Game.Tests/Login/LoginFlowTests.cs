@@ -120,7 +120,7 @@ public sealed class LoginFlowTests : AppTest
         var manager = GameManager.Instance!;
         var loads = new List<(string, bool)>();
         GameManager.SceneLoader = (n, i) => loads.Add((n, i));
-        manager.SetCurrentScene(Game.Race.Session.SceneType.Lobby);
+        Game.Race.Session.HudScene.Enter(Game.Race.Session.SceneType.Lobby);
         GameManager.GotoLoginScene();
         Steps(10);
         Assert.Empty(loads);

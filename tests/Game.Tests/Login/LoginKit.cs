@@ -29,8 +29,7 @@ internal sealed class LoginKit
         Hud = new SceneObject("HUDLogin").AddComponent<HUDLogin>();
         var hosts = contentHost is null ? LoginSettings.LoopbackHosts : [.. LoginSettings.LoopbackHosts, contentHost];
         Hud.Configure(LoginHudView.Build(), new LoginSettings { Web = new WebApiSettings { Host = "127.0.0.1", Port = webPort }, ContentHosts = hosts });
-        Manager.SetCurrentScene(SceneType.Login, Hud);
-        Hud.Initialize();
+        HudScene.Enter(SceneType.Login, Hud, keepAcrossScenes: true); // initialises the HUD
         Hud.TableState.Tables = () => Tables;
         if (startGame) Manager.InitializeGame().Forget();
     }

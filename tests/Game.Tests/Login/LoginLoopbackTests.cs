@@ -236,7 +236,7 @@ public sealed class LoginLoopbackTests : FrontTest
         Assert.True(FirstDataManager.IsInitialized);
 
         // Back to login: the account and session state go; the login scene is current again.
-        kit.Manager.SetCurrentScene(Game.Race.Session.SceneType.Login, kit.Hud);
+        Assert.Equal(Game.Race.Session.SceneType.Login, Game.Race.Session.SceneManager.CurrentSceneType);
         GameManager.GotoLoginScene();
         Assert.Equal(0, UserData.Instance.AccountSN);
         Assert.False(UserData.Instance.InitializedCareerData);
@@ -253,7 +253,7 @@ public sealed class LoginLoopbackTests : FrontTest
         Assert.Equal(first, UserData.Instance.AccountSN);
 
         // Another player on this device: a fresh SDK session, another account, nothing carried over.
-        kit.Manager.SetCurrentScene(Game.Race.Session.SceneType.Login, kit.Hud);
+        Assert.Equal(Game.Race.Session.SceneType.Login, Game.Race.Session.SceneManager.CurrentSceneType);
         GameManager.GotoLoginScene();
         _sdk = new LocalZunSdk(Path.Combine(_temp, "other-session.json"));
         ZunManager.Sdk = _sdk;

@@ -57,7 +57,7 @@ public sealed class EffectPoolTests : IDisposable
     public void A_pool_hit_calls_back_before_Load_returns_and_a_race_miss_waits_for_the_drain()
     {
         Fill(1);
-        CurrentScene.Source = static () => SceneType.Game;
+        HudScene.Enter(SceneType.Game, keepAcrossScenes: true);
         EffectBase? got = null;
         Manager.Load(Path, "Spark", null, true, e => got = e);
         Assert.NotNull(got);
@@ -75,7 +75,7 @@ public sealed class EffectPoolTests : IDisposable
     public void Five_unfocused_hits_play_three_then_two_in_request_order_and_a_hidden_one_keeps_its_slot()
     {
         Fill(5);
-        CurrentScene.Source = static () => SceneType.Game;
+        HudScene.Enter(SceneType.Game, keepAcrossScenes: true);
         var got = new List<EffectBase>();
         for (int i = 0; i < 5; i++) Manager.Load(Path, "Spark", null, false, e => got.Add(e!));
         Assert.Equal(5, got.Count);
@@ -91,7 +91,7 @@ public sealed class EffectPoolTests : IDisposable
     public void A_missing_asset_gives_two_errors_and_two_placeholders_pooled_under_the_name_then_pool_hits()
     {
         Assert.True(_runtime.RunUntilComplete(Game.App.AddressableAssetLoader.Instance.InitializeLocal()));
-        CurrentScene.Source = static () => SceneType.Game;
+        HudScene.Enter(SceneType.Game, keepAcrossScenes: true);
         var got = new List<EffectBase?>();
         Manager.Load(Path, "Nothing", null, true, got.Add);
         Manager.Load(Path, "Nothing", null, true, got.Add);

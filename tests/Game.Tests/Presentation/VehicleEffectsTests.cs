@@ -245,7 +245,7 @@ public sealed class VehicleEffectsTests : IDisposable
     public void Sparks_of_a_level_that_arrive_after_the_next_level_was_shown_are_hidden()
     {
         var u = _f.BuildPlayer();
-        CurrentScene.Source = static () => SceneType.Game;
+        HudScene.Enter(SceneType.Game, keepAcrossScenes: true);
         var fx = u.FxController;
         fx.ShowEffect(FXType.Drift, 0);
         fx.ShowEffect(FXType.Drift, 1);
@@ -300,7 +300,7 @@ public sealed class PreloadedRaceTests
     {
         using var f = new ActorFixture();
         Sample.RaceEffectTemplates.InstallRows(DataTableManager.Instance);
-        CurrentScene.Source = static () => SceneType.Game;
+        HudScene.Enter(SceneType.Game, keepAcrossScenes: true);
         var participants = ActorFixture.FourRacers().Take(3).ToList();
         RaceStorage.Initialize(participants);
         var preload = RaceManager.Instance.VehicleFX.PreloadRaceFXResource(participants.Count, 10f, null, null);

@@ -40,7 +40,7 @@ internal sealed class RaceFixture : IDisposable
         };
         RaceBattleLink.RoundTrip = () => 0;
         GameManager.isServerConnected = online;
-        CurrentScene.Source = () => SceneType.Game;
+        HudScene.Enter(SceneType.Game, keepAcrossScenes: true);
         RaceStorage.RoomInfo.RoomID = 100;
         Manager = RaceManager.Instance;
         Listen();

@@ -38,7 +38,7 @@ public sealed class RaceManagerTests
     public void The_race_clock_runs_in_the_fixed_step_even_outside_the_game_scene()
     {
         using var f = new RaceFixture();
-        CurrentScene.Source = () => SceneType.Loading;
+        HudScene.Enter(SceneType.Loading, keepAcrossScenes: true);
         f.Frames(1);
         Assert.Equal(0f, RaceStorage.ServerSyncTime); // no begin time: no clock
         RaceStorage.RoomInfo.RaceBeginTime = f.Now.AddSeconds(2);

@@ -35,6 +35,78 @@ public sealed class RaceSceneTests
     }
 
     [Fact]
+    public void Start_up_preloads_the_race_effects_into_the_pools_one_per_racer_and_level()
+    {
+        using var f = new RaceFixture();
+        foreach (var n in new[] { "FX_Plain", "FX_Level1", "FX_Level2" })
+            Assets.RegisterTemplate("FX_InGame/Vehicle/" + n, () => new SceneObject(n).AddComponent<Game.Race.Presentation.EffectEmpty>().SceneObject);
+        var fx = new Game.DataTables.RaceFXDataTable_List();
+        fx.Add(1, new Game.DataTables.RaceFXDataTable { SerialNo = 1, FXName = "FX_Plain", FXPath = "FX_InGame/Vehicle/", FXMinLevel = 1, FXMaxLevel = 1 });
+        fx.Add(2, new Game.DataTables.RaceFXDataTable { SerialNo = 2, FXName = "FX_Level", FXPath = "FX_InGame/Vehicle/", FXMinLevel = 1, FXMaxLevel = 2 });
+        Game.DataTables.DataTableManager.Instance.AddDataTable(Game.DataTables.RaceFXDataTable_List.NAME, fx);
+        Sample.TrackGenerator.Load();
+        RaceStorage.Initialize([ActorFixture.Participant(ActorFixture.PlayerNo, 0), ActorFixture.Participant(-1, 1), ActorFixture.Participant(-2, 2)]);
+        var scene = new SceneObject("RaceScene").AddComponent<RaceScene>();
+        f.Actors.Runtime.RunUntilComplete(scene.StartUp!);
+        Assert.True(scene.StartUp!.IsCompletedSuccessfully, $"{scene.StartUp.Status} {scene.StartUp.Exception} {scene.Progress} {RaceManager.StateType}");
+        var effects = Game.Race.Presentation.EffectManager.Instance;
+        Assert.Equal(3, effects.PoolCount("FX_Plain"));
+        Assert.Equal(3, effects.PoolCount("FX_Level1"));
+        Assert.Equal(3, effects.PoolCount("FX_Level2"));
+        Assert.NotNull(Game.Race.Actors.InGameMiscellaneousManager.GetInstance?.Respawns);
+    }
+
+    [Theory]
+    [InlineData(Game.App.GameManager.QualityLevel.Default, LightShadows.Soft)]
+    [InlineData(Game.App.GameManager.QualityLevel.Low, LightShadows.None)]
+    public void Start_up_sets_the_shadows_for_the_device_and_a_connection_back_mid_race_asks_for_the_snapshot_once_the_peer_is_up(
+        Game.App.GameManager.QualityLevel quality, LightShadows shadows)
+    {
+        using var f = new RaceFixture(online: true);
+        var network = new FakeNetworkReachability { Reachability = NetworkReachability.ViaLocalAreaNetwork };
+        Device.Network = network;
+        try
+        {
+            Game.App.GameManager.qualityLevel = quality;
+            var game = Game.App.GameManager.Instance!;
+            Sample.TrackGenerator.Load();
+            var sun = new SceneObject("Sun") { Tag = Game.App.GameGraphicController.MAIN_LIGHT_TAG };
+            var light = sun.AddComponent<DirectionalLight>();
+            light.Shadows = shadows == LightShadows.None ? LightShadows.Soft : LightShadows.None;
+            RaceStorage.Initialize([ActorFixture.Participant(ActorFixture.PlayerNo, 0)]);
+            bool peerUp = false;
+            RaceBattleLink.PeerConnected = () => peerUp;
+            var scene = new SceneObject("RaceScene").AddComponent<RaceScene>();
+            f.Actors.Runtime.RunUntilComplete(scene.StartUp!);
+            Assert.Equal(shadows, light.Shadows);
+
+            network.Reachability = NetworkReachability.NotReachable;
+            f.Frames(2);
+            network.Reachability = NetworkReachability.ViaLocalAreaNetwork;
+            f.Seconds(2f); // the device is back, the battle peer not yet
+            Assert.Empty(f.SentOf<Game.Protocol.Packet.RequestGameSnapshot>());
+            peerUp = true;
+            f.Seconds(0.9f);
+            Assert.Empty(f.SentOf<Game.Protocol.Packet.RequestGameSnapshot>());
+            f.Seconds(0.2f);
+            Assert.Single(f.SentOf<Game.Protocol.Packet.RequestGameSnapshot>());
+
+            EngineObject.Destroy(scene.SceneObject); // a closed race scene no longer listens
+            f.Frames(1);
+            network.Reachability = NetworkReachability.NotReachable;
+            f.Frames(2);
+            network.Reachability = NetworkReachability.ViaLocalAreaNetwork;
+            f.Seconds(2f);
+            Assert.Single(f.SentOf<Game.Protocol.Packet.RequestGameSnapshot>());
+        }
+        finally
+        {
+            Device.Network = new DesktopNetworkReachability();
+            Game.App.GameManager.qualityLevel = Game.App.GameManager.QualityLevel.Default;
+        }
+    }
+
+    [Fact]
     public void A_failing_start_up_step_ends_the_race_with_301()
     {
         using var f = new RaceFixture();

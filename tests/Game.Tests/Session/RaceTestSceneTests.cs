@@ -59,6 +59,54 @@ public sealed class RaceTestSceneTests
         Assert.Equal(RaceState.MAX, StateType);
     }
 
+    [Theory]
+    [InlineData(true, false, 1)] // up: forward
+    [InlineData(false, true, -1)] // down: backward, wrapping at the start
+    [InlineData(true, true, 1)] // both: forward only
+    [InlineData(false, false, 0)]
+    public void The_track_viewer_flies_the_race_camera_along_the_road_under_the_arrows_and_builds_no_race(bool up, bool down, int sign)
+    {
+        using var f = new RaceFixture();
+        var input = new ScriptedInput();
+        Input.Source = input;
+        try
+        {
+            Assert.True(SampleTables.LoadTableSet(DataTableManager.Instance).Success);
+            TrackGenerator.Load();
+            var rig = new SceneObject(Game.Core.Var.RACE_CAMERA_NAME);
+            new SceneObject("Camera").AddComponent<Camera>().Transform.SetParent(rig.Transform, keepWorld: false);
+            var camera = rig.AddComponent<Game.Race.Cameras.RaceCamera>();
+            camera.Initialize();
+            var host = new SceneObject("RaceTestScene");
+            host.SetActive(false);
+            var scene = host.AddComponent<RaceTestScene>();
+            scene._trackViewer = true;
+            scene._trackViewerSpeedKPH = 36f; // 10 m/s
+            scene._trackViewerHeight = 3f;
+            host.SetActive(true);
+            f.Frames(3);
+            float total = TrackManager.Instance.RoadTotalLength;
+            Assert.True(total > 100f);
+            Assert.Equal(total, scene.TotalLength);
+            Assert.Empty(RaceStorage.BattleUserList);
+            Assert.Equal(RaceState.MAX, StateType);
+
+            if (up) input.Press(Key.Up);
+            if (down) input.Press(Key.Down);
+            f.Seconds(1f);
+            input.ReleaseAll();
+            float moved = sign >= 0 ? scene.CurrLength : scene.CurrLength - total;
+            Assert.InRange(moved, sign * 10f - 0.5f, sign * 10f + 0.5f);
+            var (position, direction) = TrackManager.Instance.GetPositionAtDistance_v2(scene.CurrLength);
+            Assert.True(Vector3.Distance(position + Vector3.UnitY * 3f, camera.Transform.Position) < 0.01f);
+            if (direction != Vector3.Zero) Assert.True(Vector3.Dot(Vector3.Normalize(direction), camera.Transform.Forward) > 0.99f);
+        }
+        finally
+        {
+            Input.Source = new NullInput();
+        }
+    }
+
     private static void DriveTo(ActorUser u, TrackManager track, int waypoint)
     {
         var points = track.GetWaypoints_v2();

@@ -77,7 +77,7 @@ public sealed class SceneSwitchTests : CoreEngineTest
         // The lobby's first page removes the loading UI.
         Run(0.1f);
         Assert.Null(LoadingSceneController.Instance);
-        Assert.Equal(SceneType.Lobby, CurrentScene.Type);
+        Assert.Equal(SceneType.Lobby, SceneManager.CurrentSceneType);
     }
 
     [Fact]

@@ -22,7 +22,7 @@ public sealed class BackKeyTests : PopupTest
         BackButtonHandler.QuitAction = () => _quits++;
         BackButtonHandler.TablesInUseOverride = () => true;
         _hook = new SceneObject("Scene").AddComponent<BackButtonFrameHook>();
-        CurrentScene.Source = () => SceneType.Login;
+        HudScene.Enter(SceneType.Login, keepAcrossScenes: true);
     }
 
     public override void Dispose()
@@ -80,7 +80,7 @@ public sealed class BackKeyTests : PopupTest
     {
         var hud = new HUDLobby { CurPage = new BasePage(type) { PageView = view } };
         GameManager.SceneHud = hud;
-        CurrentScene.Source = () => SceneType.Lobby;
+        HudScene.Enter(SceneType.Lobby, keepAcrossScenes: true);
         return hud;
     }
 
@@ -124,7 +124,7 @@ public sealed class BackKeyTests : PopupTest
 
         foreach (var scene in new[] { SceneType.Game, SceneType.Loading })
         {
-            CurrentScene.Source = () => scene;
+            HudScene.Enter(scene, keepAcrossScenes: true);
             PressBack();
             Assert.False(UIPopupManager.IsPopupOpenedAny(true));
         }

@@ -120,11 +120,11 @@ public sealed class CurrencyBarTests : PopupTest
         UICurrency.LobbyContents = () => contents;
         bar.UpdateButtonInteractable();
         Assert.True(shop.Interactable);
-        CurrentScene.Source = () => SceneType.Game;
+        HudScene.Enter(SceneType.Game, keepAcrossScenes: true);
         shop.OnClick.Invoke();
         Assert.Empty(pages);
 
-        CurrentScene.Source = () => SceneType.Lobby;
+        HudScene.Enter(SceneType.Lobby, keepAcrossScenes: true);
         shop.OnClick.Invoke();
         Assert.Equal([(int)LobbyPageType.Shop], pages);
 

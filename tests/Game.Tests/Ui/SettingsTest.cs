@@ -17,7 +17,7 @@ public abstract class SettingsTest : PopupTest
         Settings.Store = Store;
         UiFactory.RegisterTemplates();
         UIPopupTemplates.EnsureRegistered();
-        CurrentScene.Source = static () => SceneType.Lobby;
+        HudScene.Enter(SceneType.Lobby, keepAcrossScenes: true);
     }
 
     /// <summary>Answers the yes/no question on top: yes or no.</summary>

@@ -32,7 +32,7 @@ public sealed class DriverSoundData : Component
             if (sound is null || string.IsNullOrEmpty(_soundName)) return;
             if (actor is not null && EngineObject.Exists(actor))
                 sound.PlayActorSound(_soundName, SoundManager.SOUND_EXT, new ActorSoundLink(actor));
-            else if (CurrentScene.Type != SceneType.Game) sound.PlaySound(_soundName, SoundManager.SOUND_EXT);
+            else if (SceneManager.CurrentSceneType != SceneType.Game) sound.PlaySound(_soundName, SoundManager.SOUND_EXT);
         }
     }
 

@@ -40,7 +40,7 @@ public sealed class GameKeySensor : Component
 
     public override void OnFrame()
     {
-        bool race = CurrentScene.Type == SceneType.Game || !CurrentScene.HasSceneManager;
+        bool race = SceneManager.GetInstance is not { } scenes || scenes.CurSceneType == SceneType.Game;
         if (race != _isRaceScene)
         {
             _isRaceScene = race;

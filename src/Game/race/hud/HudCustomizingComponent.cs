@@ -66,7 +66,7 @@ public sealed class HudCustomizingComponent : UiElement, IHUDCustomizingData, IP
     public void Initialize(IHUDCustomizingData? customizingData)
     {
         _onClickPointOffset = Vector2.Zero;
-        _isCustomizingView = CurrentScene.Type == SceneType.Lobby;
+        _isCustomizingView = SceneManager.CurrentSceneType == SceneType.Lobby;
         if (_isCustomizingView) ApplyDatasFromPrefab();
         SetCustomizingData(customizingData);
     }

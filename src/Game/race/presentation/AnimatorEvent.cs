@@ -162,7 +162,7 @@ public sealed class AnimatorEvent : Component
         var sound = SoundManager.GetInstance;
         if (sound is null || string.IsNullOrEmpty(name)) return;
         if (_actor is not null) sound.PlayActorSound(name, SoundManager.SOUND_EXT, _actor as ISoundActor, _actor.Transform);
-        else if (CurrentScene.Type != SceneType.Game) sound.PlaySound(name, SoundManager.SOUND_EXT);
+        else if (SceneManager.CurrentSceneType != SceneType.Game) sound.PlaySound(name, SoundManager.SOUND_EXT);
     }
 
     /// <summary>Runs one call of the fixed operation list.</summary>

@@ -159,7 +159,7 @@ public sealed class EffectManager : MonoSingleton<EffectManager>
             return;
         }
 
-        if (CurrentScene.Type == SceneType.Game) AddReservationCreateQueue(path, name, callback);
+        if (SceneManager.CurrentSceneType == SceneType.Game) AddReservationCreateQueue(path, name, callback);
         else CreateFX(path, name, callback);
     }
 

@@ -20,7 +20,6 @@ public sealed class LobbyPlaceholderHud : HUDBase
     {
         if (_initialized) return;
         _initialized = true;
-        CurrentScene.Source = static () => SceneType.Lobby;
         LoadingSceneController.DestroySceneUI();
         RunPendingCallback();
     }

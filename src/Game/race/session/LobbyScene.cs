@@ -22,7 +22,7 @@ namespace Game.Race.Session;
 /// at Progressing until its answer), then the notice sequence. Leaving and entering the lobby world page stops and
 /// replays the sequence. Main thread; the shop answer and popup closings arrive as main-thread callbacks.
 /// </summary>
-public sealed class LobbyScene : Component
+public sealed class LobbyScene : BaseScene
 {
     static LobbyScene() => StaticServices.Register(static () => EnterLobbyWorldCallback = null);
 
@@ -43,24 +43,17 @@ public sealed class LobbyScene : Component
     /// <summary>The scene's HUD when it is the lobby HUD, else none.</summary>
     public HUDLobby? LobbyView => GameManager.SceneHud as HUDLobby;
 
-    public SceneType SceneType => SceneType.Lobby;
+    public override SceneType SceneType => SceneType.Lobby;
 
     /// <summary>The lobby HUD this scene made (also set as the scene's HUD).</summary>
-    public HUDLobby Hud => _hud;
+    public new HUDLobby Hud => _hud;
 
-    public override void OnCreate() => Initialize();
-
-    public void Initialize()
+    public override void Initialize()
     {
         _hud = new HUDLobby();
         _hud.PageEntered += OnPageEntered;
         _hud.PageLeft += OnPageLeft;
-        if (GameManager.GetInstance is { } manager) manager.SetCurrentScene(SceneType.Lobby, _hud);
-        else
-        {
-            CurrentScene.Source = static () => SceneType.Lobby;
-            GameManager.SceneHud = _hud;
-        }
+        SetHud(_hud);
         LobbyNotify.AddObserver(this, OnLobbyNotify);
         LobbyPopupTemplates.EnsureRegistered();
         UIPopupManager.Initialize();
@@ -90,7 +83,6 @@ public sealed class LobbyScene : Component
         ContentsInstanceDataManager.HotTime.StartHotTimeScheduleChecker();
     }
 
-    public override void OnDestroyed() => Exit();
 
     /// <summary>A player in a custom race room goes to the room page; answers whether it did.</summary>
     public bool CheckEnterCustomRaceRoom()
@@ -203,7 +195,7 @@ public sealed class LobbyScene : Component
         return true;
     }
 
-    public void Exit()
+    public override void Exit()
     {
         if (_exited) return;
         _exited = true;

@@ -8,11 +8,11 @@ namespace Game.Race.Session;
 /// <summary>
 /// What the race asks of the battle connection: is it connected, the server clock, the measured round trip, and
 /// sending a message. The defaults go to the game manager and the network manager; tests install their own through
-/// <see cref="Sender"/>, <see cref="Clock"/> and <see cref="RoundTrip"/>. Main thread only.
+/// <see cref="Sender"/>, <see cref="Clock"/>, <see cref="RoundTrip"/> and <see cref="PeerConnected"/>. Main thread only.
 /// </summary>
 public static class RaceBattleLink
 {
-    static RaceBattleLink() => Engine.StaticServices.Register(() => (Sender, Clock, RoundTrip) = (null, null, null));
+    static RaceBattleLink() => Engine.StaticServices.Register(() => (Sender, Clock, RoundTrip, PeerConnected) = (null, null, null, null));
 
     /// <summary>Replaces the network manager's send (message, compress the body) when set.</summary>
     public static Func<IPacket, bool, bool>? Sender { get; set; }
@@ -22,6 +22,12 @@ public static class RaceBattleLink
 
     /// <summary>Replaces the measured round trip (milliseconds, -1 when unknown) when set.</summary>
     public static Func<int>? RoundTrip { get; set; }
+
+    /// <summary>Replaces the network manager's answer to "is the current peer connected" when set.</summary>
+    public static Func<bool>? PeerConnected { get; set; }
+
+    /// <summary>The current server peer's transport is connected.</summary>
+    public static bool IsPeerConnected => PeerConnected?.Invoke() ?? NetworkManager.GetInstance?.IsConnected == true;
 
     /// <summary>The game is connected to its server (an offline race otherwise).</summary>
     public static bool IsServerConnected => GameManager.isServerConnected;

@@ -238,6 +238,7 @@ public sealed partial class RaceManager
         }
 
         UIPopupManager.HideAll();
+        SceneManager.GetInstance?.CurScene?.Close();
         Items.TrackItemManager.GetInstance?.Clear();
         Presentation.EffectManager.GetInstance?.Clear();
         bool nextRound = RaceStorage.NextInfo.HasNextRound;

@@ -168,7 +168,7 @@ public sealed partial class RaceManager : MonoSingleton<RaceManager>
 
     public override void OnFrame()
     {
-        if (CurrentScene.Type != SceneType.Game) return;
+        if (SceneManager.CurrentSceneType != SceneType.Game) return;
         try
         {
             _curState?.Update();
@@ -331,12 +331,13 @@ public sealed partial class RaceManager : MonoSingleton<RaceManager>
 
     // ---- set-up ----
 
-    /// <summary>Creates the flight synchronisation and loads the drift settings (the built-in ones without an asset).</summary>
+    /// <summary>Reads the race effect rows, creates the flight synchronisation and loads the drift settings (the built-in ones without an asset).</summary>
     public Task InitializeRaceSupporter()
     {
+        _ = VehicleFX;
         SyncFlight = new RaceSyncFlight();
         DriftSettingData ??= DriftSettngDatas.CreateDefault();
-        return InGameMiscellaneousManager.Instance.Initialize();
+        return Task.CompletedTask;
     }
 
     /// <summary>
@@ -373,12 +374,16 @@ public sealed partial class RaceManager : MonoSingleton<RaceManager>
         return actor;
     }
 
-    /// <summary>Builds the in-race HUD, makes it the scene's HUD and initialises it.</summary>
+    /// <summary>Builds the in-race HUD and gives it to the current scene as its HUD, which initialises it.</summary>
     public Task InitializeIngameUI()
     {
         var hud = Hud.HudRaceTemplate.Build();
-        GameManager.SceneHud = hud;
-        hud.Initialize();
+        if (SceneManager.GetInstance?.CurScene is { } scene) scene.SetHud(hud);
+        else
+        {
+            GameManager.SceneHud = hud;
+            hud.Initialize();
+        }
         return Task.CompletedTask;
     }
 
@@ -391,7 +396,7 @@ public sealed partial class RaceManager : MonoSingleton<RaceManager>
         _badLatency = RaceConstants.Current.BadLatency;
     }
 
-    /// <summary>The test scene's start-up: supporter, actors, HUD, finished.</summary>
+    /// <summary>The test scene's start-up: supporter, the race effects, actors, HUD, finished.</summary>
     public async Task InitializeTest()
     {
         await InitializeRaceSupporter();

@@ -6,14 +6,15 @@ using Game.Race.Track;
 namespace Game.Race.Session;
 
 /// <summary>
-/// The race scene's start-up: registered as the current Game scene, it runs eight counted steps (the track, items,
-/// the race supporter, in-race objects, two preloads, the racers, then the in-race HUD once the racers exist),
-/// raising the loading bar from 48 to 98, then marks the race manager initialised, registers the race's message
-/// handlers and enters LOADING. A step that fails is logged and the race ends with error 301, never with a frozen bar.
+/// The race scene's start-up: registered as the current Game scene, it runs eight counted steps (popups, the track
+/// and the narrator; items; the race supporter; in-race objects; the item and the race effect preloads through the
+/// effect pools; the racers; then the in-race HUD once the racers exist), each raising the loading bar from 48 to 98
+/// as its work is done, then marks the race manager initialised, sets the shadows for the device, listens to the
+/// device's connection, registers the race's message handlers and enters LOADING. A step that fails is logged and the race ends with error 301, never with a frozen bar.
 /// After a reconnection of the device it asks the battle server for the race snapshot (one wait at a time, ended
 /// with the scene). Main thread.
 /// </summary>
-public sealed class RaceScene : Component
+public sealed class RaceScene : BaseScene
 {
     public const float START_PROGRESS = 48f;
     public const float END_PROGRESS = 98f;
@@ -25,6 +26,7 @@ public sealed class RaceScene : Component
     private float _progress;
     private int _completed;
     private Task? _waitConnect;
+    private App.InternetHandler? _internet;
     private readonly CancellationTokenSource _sceneClosed = new();
 
     public float Progress => _progress;
@@ -32,9 +34,11 @@ public sealed class RaceScene : Component
     /// <summary>The start-up (completed when the race entered LOADING, or failed).</summary>
     public Task? StartUp { get; private set; }
 
-    public override void OnCreate()
+    public override SceneType SceneType => SceneType.Game;
+
+    public override void Initialize()
     {
-        CurrentScene.Source = static () => SceneType.Game;
+        base.Initialize();
         _progress = START_PROGRESS;
         StartUp = IntializeRaceScene();
     }
@@ -57,9 +61,9 @@ public sealed class RaceScene : Component
                 IntializeOher(Count),
                 InitializeTrackItems(Count),
                 InitializeRaceSupporter(manager, Count),
-                Step(1f, Count), // the in-race miscellaneous objects
+                InitializeInGameMiscellaneousObjects(Count),
                 PreloadTrackItems(Count),
-                Step(10f, Count), // the race effects
+                manager.VehicleFX.PreloadRaceFXResource(RaceStorage.BattleUserList.Count, 10f, IncreaseLoadingProgress, Count),
             };
             var actors = manager.InitializeActor(6f, IncreaseLoadingProgress, Count);
             steps.Add(actors);
@@ -83,34 +87,44 @@ public sealed class RaceScene : Component
         LoadingSceneController.SetLoadingProgress(END_PROGRESS);
         _objectHider.Execute();
         manager.InitializeFinished();
+        var game = App.GameManager.GetInstance;
+        game?.SetAutoShadowState();
+        if (game?.InternetHandler is { } internet)
+        {
+            internet.ConnectedHandler += OnConnecedInternet;
+            internet.DisconnectedHandler += OnDisconnecedInternet;
+            _internet = internet;
+        }
         if (NetworkManager.GetInstance is { } network) RaceResponseHandlers.Register(network.ResponseWrapper);
         RaceManager.SetRaceState(RaceManager.RaceState.LOADING).Forget();
     }
 
     private async Task IntializeOher(Action end)
     {
+        UI.UIPopupManager.Initialize();
         IncreaseLoadingProgress(2f);
         await Tasks.NextFrame(_sceneClosed.Token);
         if (TrackManager.GetInstance is { MainRoad: null } track) track.Initialize();
         IncreaseLoadingProgress(8f);
         await Tasks.NextFrame(_sceneClosed.Token);
+        Sound.NarratorManager.GetInstance?.Initialize();
         IncreaseLoadingProgress(1f);
-        end();
-    }
-
-    /// <summary>A step whose work belongs to a part not built yet: it reports its share after a frame.</summary>
-    private async Task Step(float points, Action end)
-    {
-        await Tasks.NextFrame(_sceneClosed.Token);
-        IncreaseLoadingProgress(points);
         end();
     }
 
     private async Task InitializeTrackItems(Action end)
     {
         await Items.TrackItemManager.Instance.Initialize();
+        IncreaseLoadingProgress(2f);
         await Items.TrackItemManager.Instance.InitializeTrackItemData();
-        IncreaseLoadingProgress(3f);
+        IncreaseLoadingProgress(1f);
+        end();
+    }
+
+    private async Task InitializeInGameMiscellaneousObjects(Action end)
+    {
+        await Actors.InGameMiscellaneousManager.Instance.Initialize();
+        IncreaseLoadingProgress(1f);
         end();
     }
 
@@ -135,6 +149,9 @@ public sealed class RaceScene : Component
         end();
     }
 
+    /// <summary>The device lost its connection: nothing to do (the connection's own watch reports it).</summary>
+    public void OnDisconnecedInternet() { }
+
     /// <summary>The device is online again: the race snapshot is asked for once the battle link is back (one wait at a time).</summary>
     public void OnConnecedInternet()
     {
@@ -146,7 +163,7 @@ public sealed class RaceScene : Component
     {
         try
         {
-            await Tasks.WaitUntil(() => NetworkManager.GetInstance?.IsConnected == true, _sceneClosed.Token);
+            await Tasks.WaitUntil(static () => RaceBattleLink.IsPeerConnected, _sceneClosed.Token);
             await Tasks.Delay(1f, false, _sceneClosed.Token);
         }
         catch (OperationCanceledException)
@@ -157,9 +174,16 @@ public sealed class RaceScene : Component
         RaceBattleLink.Send(new RequestGameSnapshot(), false);
     }
 
-    public override void OnDestroyed()
+    /// <summary>The scene closes: its waits end, the connection watch and the race's message handlers go, the race's own waits end.</summary>
+    public override void Exit()
     {
         _sceneClosed.Cancel();
+        if (_internet is not null)
+        {
+            _internet.ConnectedHandler -= OnConnecedInternet;
+            _internet.DisconnectedHandler -= OnDisconnecedInternet;
+            _internet = null;
+        }
         if (NetworkManager.GetInstance is { } network) RaceResponseHandlers.Unregister(network.ResponseWrapper);
         RaceManager.GetInstance?.CancelRace();
     }

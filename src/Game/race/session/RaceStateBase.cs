@@ -58,6 +58,7 @@ public abstract class RaceStateBase(RaceManager manager)
     {
         if (RaceStorage.TrackTableData is not { } track || Sound.SoundManager.GetInstance is not { } sound) return;
         sound.RefreshSoundLayer();
+        Log.Info($"[Race] preview music {track.PreviewBGM}");
         sound.PlayBGM(track.PreviewBGM, Sound.SoundManager.SOUND_EXT);
     }
 
@@ -72,8 +73,10 @@ public abstract class RaceStateBase(RaceManager manager)
     {
         try { await Engine.Tasks.Delay(TRACK_BGM_DELAY, false, token); }
         catch (OperationCanceledException) { return; }
-        if (RaceStorage.TrackTableData is null) return;
-        Sound.SoundManager.GetInstance?.PlayBGM(GetBGMName(), Sound.SoundManager.SOUND_EXT);
+        if (RaceStorage.TrackTableData is null || Sound.SoundManager.GetInstance is not { } sound) return;
+        var name = GetBGMName();
+        Log.Info($"[Race] race music {name ?? "(none)"}");
+        sound.PlayBGM(name, Sound.SoundManager.SOUND_EXT);
     }
 
     /// <summary>

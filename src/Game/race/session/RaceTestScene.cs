@@ -13,9 +13,10 @@ namespace Game.Race.Session;
 /// storage as the server would, runs the race manager's test start-up and enters PREVIEW. Offline it also confirms
 /// the locally simulated racers' laps as the tracker counts them and, when the player crosses the line, builds a
 /// local result, so the race reaches GOAL_IN, the result board and ENDING. The scene's tables and track must be
-/// loaded before its first frame. Main thread.
+/// loaded before its first frame. In track viewer mode it builds no race: the race camera flies along the main road
+/// under the up and down arrows. Main thread.
 /// </summary>
-public sealed class RaceTestScene : Component
+public sealed class RaceTestScene : BaseScene
 {
     /// <summary>A racer of the test race.</summary>
     public sealed class PlayerInfo
@@ -49,6 +50,23 @@ public sealed class RaceTestScene : Component
     public List<PlayerInfo> _enemyInfoList = [];
     public bool LightOn;
 
+    /// <summary>Track viewer: no race, the race camera flies along the main road under the up and down arrows.</summary>
+    public bool _trackViewer;
+
+    /// <summary>The track viewer's speed, km/h.</summary>
+    public float _trackViewerSpeedKPH = 60f;
+
+    /// <summary>The track viewer's camera height over the road, metres.</summary>
+    public float _trackViewerHeight = 2f;
+
+    private float _totalLength;
+    private float _currLength;
+
+    /// <summary>The main road's length and the track viewer's distance along it, metres.</summary>
+    public float TotalLength => _totalLength;
+
+    public float CurrLength => _currLength;
+
     /// <summary>The local user watches: the avatar drives as a computer rival under another account.</summary>
     public bool Spectate;
 
@@ -66,12 +84,20 @@ public sealed class RaceTestScene : Component
     /// <summary>The start-up ran to PREVIEW (false when a table row was missing).</summary>
     public bool IsStarted { get; private set; }
 
+    public override SceneType SceneType => SceneType.Game;
+
+    /// <summary>The room's race and match type first, then the scene registers and initialises.</summary>
     public override void OnCreate()
+    {
+        InitializeTestRoomInfo();
+        base.OnCreate();
+    }
+
+    private void InitializeTestRoomInfo()
     {
         RaceStorage.InitializeTestInfo(_raceType, _modeType);
         RaceStorage.RoomInfo.RoomRaceType = _raceType;
         RaceStorage.RoomInfo.RoomMatchType = _modeType;
-        CurrentScene.Source = () => SceneType.Game;
     }
 
     public override void OnStart() => InitializeAsync().Forget();
@@ -82,14 +108,28 @@ public sealed class RaceTestScene : Component
         RaceStorage.InitializeTestInfo(_raceType, _modeType);
         var tables = Tables ?? DataTableManager.Instance;
         if (!ConstantManager.Instance.IsInitialized) ConstantManager.Instance.Initialize();
-        if (!InitPlayerData(tables)) return;
+        if (Track.TrackManager.GetInstance is { MainRoad: null } track) track.Initialize();
+        FirstDataManager.Initialize();
         var manager = RaceManager.Instance;
-        RaceNotify.AddObserver(this, OnRaceEvent);
         try
         {
             await Items.TrackItemManager.Instance.Initialize();
+            if (_trackViewer)
+            {
+                _totalLength = Track.TrackManager.GetInstance?.RoadTotalLength ?? 0f;
+                return;
+            }
+
+            // The sound rows are read at once; the sound and narrator data assets finish loading while the race starts
+            // (the race needs them only from the goal on), so the start-up does not wait on files.
+            Sound.SoundManager.Instance?.InitTable(tables).Forget();
+            Sound.NarratorManager.Instance?.InitData().Forget();
             await Items.TrackItemManager.Instance.InitializeTrackItemData(tables);
+            if (!InitPlayerData(tables)) return;
+            RaceNotify.AddObserver(this, OnRaceEvent);
             await manager.InitializeTest();
+            UI.UIPopupManager.Initialize();
+            await InGameMiscellaneousManager.Instance.Initialize();
         }
         catch (Exception e)
         {
@@ -173,6 +213,11 @@ public sealed class RaceTestScene : Component
 
     public override void OnFrame()
     {
+        if (_trackViewer)
+        {
+            UpdateTrackViewer();
+            return;
+        }
         if (!RaceManager.IsIngame || RaceBattleLink.IsServerConnected) return;
         // Offline, the laps the tracker counts are confirmed here, as the server would.
         foreach (var u in RaceStorage.LocalUserList)
@@ -180,6 +225,32 @@ public sealed class RaceTestScene : Component
             if (!Exists(u) || u.IsFinish || u.TrackData is not { } track) continue;
             if (track.LapCount > u.Driving.CurLaps) ConfirmLap(u, track.LapCount);
         }
+    }
+
+    /// <summary>
+    /// The track viewer's step: the up arrow moves the camera forward along the main road at the viewer's speed (the
+    /// down arrow, when up is not held, backwards), wrapping at the road's ends; the race camera stands at that point
+    /// raised by the viewer's height and looks along the road.
+    /// </summary>
+    public void UpdateTrackViewer()
+    {
+        float step = _trackViewerSpeedKPH / 3.6f * Time.DeltaTime;
+        if (Input.GetKey(Key.Up))
+        {
+            _currLength += step;
+            if (_currLength > _totalLength) _currLength -= _totalLength;
+        }
+        else if (Input.GetKey(Key.Down))
+        {
+            _currLength -= step;
+            if (_currLength < 0f) _currLength += _totalLength;
+        }
+
+        if (Track.TrackManager.GetInstance is not { } track || RaceStorage.MainCamera is not Component camera) return;
+        var (position, direction) = track.GetPositionAtDistance_v2(_currLength);
+        var up = System.Numerics.Vector3.UnitY * _trackViewerHeight;
+        camera.Transform.Position = position + up;
+        camera.Transform.LookAt(position + direction + up, System.Numerics.Vector3.UnitY);
     }
 
     /// <summary>Confirms a racer's lap offline; the last lap finishes its race.</summary>
@@ -230,7 +301,7 @@ public sealed class RaceTestScene : Component
         RaceManager.SetRaceState(RaceManager.RaceState.ENDING).Forget();
     }
 
-    public override void OnDestroyed()
+    public override void Exit()
     {
         RaceNotify.RemoveObserver(this);
         VehicleNotify.RemoveObserver(this);
