@@ -342,7 +342,8 @@ public sealed class HUDRaceInGame : HudGroupBase, IReceiveRaceEventInHud, IRecei
     {
         if (RaceStorage.Me is not { } me) return;
         if (RestartUseableSpeedLimit < me.Driving.CurSpeedKPH || me.IsActionState(ActorUser.ActionState.Respawn)) return;
-        me.SyncRespawn.RequestRespawnInfo(true);
+        if (me.SyncRespawn.RequestRespawnInfo(true))
+            Log.Info($"[Reset] racer {me.UserIndex} respawns: reset button at {me.TrackData.AccDistance:F0} m");
     }
 
     /// <summary>Opens a hidden balloon; closes a shown one.</summary>
