@@ -31,7 +31,7 @@ public sealed class ItemShowcase
     {
         if (RaceStorage.Me is { } racer)
         {
-            StepStage(racer);
+            StepStage(racer, shotIn);
             ShootAhead(racer, shotIn);
         }
 
@@ -63,14 +63,15 @@ public sealed class ItemShowcase
     private readonly HashSet<string> _shotTaken = [];
     private float _stageStart = -1f;
     private int _stage;
+    private TrackItemProjectileMissile? _watched;
 
     /// <summary>
     /// The trap stage, after the item HUD's own: a rival's banana is laid on the road 30 m ahead of the player (as the
     /// item test panel would),
     /// then the player is handed a rolling ball, a chicken coop and a drum in turn, which it fires with the
-    /// key, and last a missile is launched ahead of it.
+    /// key, a missile is launched ahead of it, and last a rival fires a missile at it.
     /// </summary>
-    private void StepStage(ActorUser me)
+    private void StepStage(ActorUser me, Action<int, string> shotIn)
     {
         if (_stageStart < 0f) _stageStart = Time.TimeSinceStart;
         float t = Time.TimeSinceStart - _stageStart;
@@ -102,6 +103,28 @@ public sealed class ItemShowcase
                 if (RaceStorage.UserDic.Values.FirstOrDefault(u => !ReferenceEquals(u, me)) is { } rival)
                     TrackItemManager.GetInstance?.LoadTrackItemProjectile(inv.ForceAddTrackItem(9204, 104), rival.UserIndex, false, 0);
                 Log.Info($"[ItemShowcase] frame {Time.FrameCount}: a missile launched ahead");
+                _stage++;
+                break;
+            case 5 when t >= 24f:
+                // A rival's missile at the player: the chase camera shakes and the missile's sound flies with it.
+                if (RaceStorage.UserDic.Values.FirstOrDefault(u => !ReferenceEquals(u, me)) is { } shooter)
+                {
+                    TrackItemManager.GetInstance?.LoadTrackItemProjectile(shooter.ItemInventory.ForceAddTrackItem(9205, 104), me.UserIndex, true, 0);
+                    Log.Info($"[ItemShowcase] frame {Time.FrameCount}: racer {shooter.UserIndex} fires a missile at the player");
+                }
+                _stage++;
+                break;
+            case 6:
+                // Followed through its flight: reported once its sound plays (its clip may still be loading at first) or as it ends.
+                _watched ??= me.ItemEffectSystem.Projectiles.OfType<TrackItemProjectileMissile>().FirstOrDefault();
+                if (_watched is null || _watched.State <= TrackItemProjectile.ProjectileState.PlayWait) break;
+                bool flying = _watched.State == TrackItemProjectile.ProjectileState.Play;
+                if (flying && _watched.Audio is null) break;
+                bool shaking = RaceStorage.MainCamera is Game.Race.Cameras.RaceCamera camera
+                    && camera.GetCameraEffect(Game.Race.Cameras.RaceCamera.EffectType.Shake) is Game.Race.Cameras.ShakeEffect { IsShaking: true };
+                Log.Info($"[ItemShowcase] frame {Time.FrameCount}: the missile at the player ({_watched.State}, camera effect played {_watched.IsPlayedCamEffect}): "
+                    + $"camera shaking {shaking}, sound {_watched.Audio?.Clip?.Name ?? "none"} playing {_watched.Audio?.IsPlaying ?? false}");
+                if (flying) shotIn(1, "missile-at-player");
                 _stage++;
                 break;
         }

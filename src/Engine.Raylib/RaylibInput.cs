@@ -51,8 +51,14 @@ public sealed class RaylibInput : IInputSource
 
     public ReadOnlySpan<char> TypedText => _typed.AsSpan(0, _typedCount);
 
+    /// <summary>Whether the window had the input focus at the start of this frame.</summary>
+    public bool HasFocus { get; private set; } = true;
+
     public void Update()
     {
+        bool focused = Raylib.IsWindowFocused();
+        if (focused != HasFocus) Log.Info(focused ? "[Input] the window has the input focus again" : "[Input] the window lost the input focus");
+        HasFocus = focused;
         Array.Copy(_now, _before, KeyCount);
         for (var i = 1; i < KeyCount; i++)
         {

@@ -43,4 +43,7 @@ public interface IInputSource
 
     /// <summary>Characters typed this frame, in order (text entry).</summary>
     ReadOnlySpan<char> TypedText => default;
+
+    /// <summary>Whether the application's window has the input focus this frame; sources without a window answer true.</summary>
+    bool HasFocus => true;
 }

@@ -42,6 +42,9 @@ public static class Input
     /// <summary>Characters typed this frame.</summary>
     public static ReadOnlySpan<char> TypedText => Source.TypedText;
 
+    /// <summary>Whether the application's window has the input focus (true headless unless the source says otherwise).</summary>
+    public static bool HasFocus => Source.HasFocus;
+
     /// <summary>Number of touches this frame.</summary>
     public static int TouchCount => Source.Touches.Count;
 }

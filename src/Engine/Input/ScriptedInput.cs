@@ -57,6 +57,9 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Pointer position read from now on.</summary>
     public Vector2 PointerPosition { get; set; }
 
+    /// <summary>Whether the window has the input focus; true until a test takes it away.</summary>
+    public bool HasFocus { get; set; } = true;
+
     /// <summary>Adds wheel movement that the next frame reports (then it is spent).</summary>
     public void ScrollWheel(Vector2 delta) => _wheelPending += delta;
 

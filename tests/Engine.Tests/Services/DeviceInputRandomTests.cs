@@ -68,6 +68,17 @@ public sealed class DeviceInputRandomTests : EngineTest
     }
 
     [Fact]
+    public void Window_focus_reads_true_headless_until_a_scripted_source_takes_it_away()
+    {
+        Assert.True(Input.HasFocus);
+        Assert.True(((IInputSource)NullInput.Instance).HasFocus);
+        Runtime.ScriptedInput!.HasFocus = false;
+        Assert.False(Input.HasFocus);
+        Runtime.ScriptedInput.HasFocus = true;
+        Assert.True(Input.HasFocus);
+    }
+
+    [Fact]
     public void Scripted_touches_and_wheel()
     {
         var input = Runtime.ScriptedInput!;

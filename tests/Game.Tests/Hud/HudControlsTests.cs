@@ -146,7 +146,7 @@ public class HudControlsTests
         slider.Value = 0.1f;
         f.Frames();
         Assert.True(me.IsInputLeft);
-        HUDRaceDirectionPad.ApplicationFocused = () => false;
+        f.Runtime.ScriptedInput!.HasFocus = false;
         f.Frames();
         Assert.False(me.IsInputLeft);
         Assert.False(stick.IsPressed);
@@ -181,7 +181,7 @@ public class HudControlsTests
 
         pad.OnDownRight();
         me.SetActorState(ActorState.AUTO_HANDLE_ON, true, 0);
-        HUDRaceDirectionPad.ApplicationFocused = () => false;
+        f.Runtime.ScriptedInput!.HasFocus = false;
         f.Frames();
         Assert.True(me.IsInputRight); // automatic handling keeps the press
         me.SetActorState(ActorState.AUTO_HANDLE_ON, false, 0);

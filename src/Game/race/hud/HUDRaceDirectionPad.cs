@@ -18,11 +18,6 @@ public sealed class HUDRaceDirectionPad : Component
     public UITouch? RightArrow { get; set; }
     public UITouch? DownArrow { get; set; }
 
-    /// <summary>Whether the application has the input focus (the window installs its reader).</summary>
-    public static Func<bool> ApplicationFocused { get; set; } = static () => true;
-
-    static HUDRaceDirectionPad() => StaticServices.Register(() => ApplicationFocused = static () => true);
-
     private static ActorPlayer? Player => RaceStorage.Me is { } me && EngineObject.Exists(me) ? me : null;
 
     public override void OnStart() => Initialize();
@@ -61,7 +56,7 @@ public sealed class HUDRaceDirectionPad : Component
 
     public void UpdateIsApplicationFocused(ActorPlayer p)
     {
-        if (ApplicationFocused() || p.GetActorState(ActorState.AUTO_HANDLE_ON)) return;
+        if (Input.HasFocus || p.GetActorState(ActorState.AUTO_HANDLE_ON)) return;
         p.OnPressedLeft(false, ButtonSourcesType.DirectionPad);
         p.OnPressedRight(false, ButtonSourcesType.DirectionPad);
         p.OnPressedDown(false);

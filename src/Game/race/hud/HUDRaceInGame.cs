@@ -1,5 +1,7 @@
 using Engine;
 using Game.App;
+using Game.ClientState;
+using Game.Core;
 using Game.Net;
 using Game.Protocol.Packet;
 using Game.Protocol.Enums;
@@ -20,6 +22,7 @@ public sealed class HUDRaceInGame : HudGroupBase, IReceiveRaceEventInHud, IRecei
 
     private long _shownClock = -1;
     private int _shownSpeed = int.MinValue;
+    private Action? _hideBalloon;
 
     public Label? TotalLapsText { get; set; }
     public Label? CurLapsText { get; set; }
@@ -50,23 +53,21 @@ public sealed class HUDRaceInGame : HudGroupBase, IReceiveRaceEventInHud, IRecei
     public List<UIButton> BtnSpeakerStates { get; } = [];
     public List<UIButton> BtnMicStates { get; } = [];
 
-    /// <summary>The local user is the master of a custom room that allows spectators; installed by the room state.</summary>
-    public static Func<bool> IsPrivilegedUser { get; set; } = static () => false;
+    /// <summary>The local user is the master of a custom room that allows spectators.</summary>
+    public static bool IsPrivilegedUser
+    {
+        get
+        {
+            var room = ContentsInstanceDataManager.CustomRaceRoom;
+            return room.EnableObserver && room.AmIMaster;
+        }
+    }
 
     public VoiceChatState ShownSpeakerState { get; private set; }
     public VoiceChatState ShownMicState { get; private set; }
 
     /// <summary>The rank board whose voice marks are cleared after a speaker change.</summary>
     public HUDRaceRank? RankBoard { get; set; }
-
-    /// <summary>Asks the server to respawn the player; installed by the respawn service.</summary>
-    public static Action<ActorPlayer>? RequestRespawn { get; set; }
-
-    static HUDRaceInGame() => StaticServices.Register(() =>
-    {
-        RequestRespawn = null;
-        IsPrivilegedUser = static () => false;
-    });
 
     public ActorUser? TargetUser { get; private set; }
 
@@ -171,7 +172,7 @@ public sealed class HUDRaceInGame : HudGroupBase, IReceiveRaceEventInHud, IRecei
         }
         PopMicState?.SetActive(false);
         if (!VivoxManager.IsLogIn || !VivoxManager.IsPermissionGranted) return;
-        if (IsTeamMatch && !IsPrivilegedUser())
+        if (IsTeamMatch && !IsPrivilegedUser)
         {
             PopSpeakerState?.SetActive(true);
             UpdateMicSpeaker();
@@ -191,7 +192,7 @@ public sealed class HUDRaceInGame : HudGroupBase, IReceiveRaceEventInHud, IRecei
         }
         PopSpeakerState?.SetActive(false);
         if (!VivoxManager.IsLogIn || !VivoxManager.IsPermissionGranted || !VivoxManager.SpeakerOn) return;
-        if (IsTeamMatch && !IsPrivilegedUser())
+        if (IsTeamMatch && !IsPrivilegedUser)
         {
             if (!VivoxManager.IsChannelMute(ChatChannelType.RaceAll)) PopMicState?.SetActive(true);
             else if (!VivoxManager.IsChannelMute(ChatChannelType.RaceTeam))
@@ -338,23 +339,46 @@ public sealed class HUDRaceInGame : HudGroupBase, IReceiveRaceEventInHud, IRecei
         AutoActivation?.OnSelectedObject(on);
     }
 
+    /// <summary>Puts the player back on the road (with the respawn animation) when slow enough and not already respawning.</summary>
     public void OnClickResetButton()
     {
         if (RaceStorage.Me is not { } me) return;
         if (RestartUseableSpeedLimit < me.Driving.CurSpeedKPH || me.IsActionState(ActorUser.ActionState.Respawn)) return;
-        RequestRespawn?.Invoke(me);
+        if (me.SyncRespawn.RequestRespawnInfo(true))
+            Log.Info($"[Reset] racer {me.UserIndex} respawns: reset button at {me.TrackData.AccDistance:F0} m");
     }
 
+    /// <summary>Opens a hidden balloon; closes a shown one.</summary>
     public void OnClickOpenEmoticonBalloon()
     {
         if (EmoticonBalloon is null) return;
-        EmoticonBalloon.SetActive(!EmoticonBalloon.ActiveSelf);
+        if (!EmoticonBalloon.ActiveSelf)
+        {
+            EmoticonBalloon.GetComponent<ClipAnimation>()?.Stop();
+            EmoticonBalloon.Transform.LocalScale = System.Numerics.Vector3.One;
+            EmoticonBalloon.SetActive(true);
+            return;
+        }
+        CloseEmoticonBalloon();
+    }
+
+    /// <summary>Plays the balloon's disappearing and hides it at the clip's end (at once without the clip).</summary>
+    public void CloseEmoticonBalloon()
+    {
+        if (EmoticonBalloon is not { ActiveSelf: true } balloon) return;
+        var anim = balloon.GetComponent<ClipAnimation>();
+        if (anim?.GetClip(EmoticonBalloonDisappear) is null)
+        {
+            balloon.SetActive(false);
+            return;
+        }
+        OrvanUtility.Play(anim, EmoticonBalloonDisappear, _hideBalloon ??= () => EmoticonBalloon?.SetActive(false));
     }
 
     /// <summary>Closes the balloon and shows emoticon <paramref name="idx"/> (0 to 3) locally in the tutorial, else sends it.</summary>
     public void OnClickEmoticon(int idx)
     {
-        EmoticonBalloon?.SetActive(false);
+        CloseEmoticonBalloon();
         if (RaceStorage.Me is not { } me || (uint)idx > 3) return;
         if (TutorialManager.IsTutorialActive)
         {

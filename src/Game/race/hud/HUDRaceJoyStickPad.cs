@@ -70,7 +70,7 @@ public sealed class HUDRaceJoyStickPad : Component
 
     public void UpdateIsApplicationFocused(ActorPlayer p)
     {
-        if (HUDRaceDirectionPad.ApplicationFocused() || p.GetActorState(ActorState.AUTO_HANDLE_ON)) return;
+        if (Input.HasFocus || p.GetActorState(ActorState.AUTO_HANDLE_ON)) return;
         _isPressed = false;
         Slider?.Slider.SetValueWithoutNotify(0.5f);
         _preValue = 0.5f;

@@ -102,6 +102,12 @@ public static partial class HudRaceTemplate
         }
 
         g.EmoticonBalloon = balloon.SceneObject;
+        var balloonAnim = balloon.SceneObject.AddComponent<ClipAnimation>();
+        balloonAnim.PlayAutomatically = false;
+        var disappear = new AnimationClip(HUDRaceInGame.EmoticonBalloonDisappear, 0.18f);
+        foreach (var axis in new[] { AnimatedProperty.LocalScaleX, AnimatedProperty.LocalScaleY })
+            disappear.SetCurve(string.Empty, axis, KeyframeCurve.EaseInOut(0f, 1f, 0.18f, 0.1f));
+        balloonAnim.AddClip(disappear);
         (g.SpeakerButton, g.PopSpeakerState) = VoiceButton(g, t, "Speaker", "SPK", -280f, g.SpeakerStateIcons, g.BtnSpeakerStates);
         (g.MicButton, g.PopMicState) = VoiceButton(g, t, "Mic", "MIC", -330f, g.MicStateIcons, g.BtnMicStates);
         g.Speaker = g.SpeakerButton.SceneObject;
