@@ -73,6 +73,38 @@ public sealed class ReliableChannelTests
     private void Deliver(short id, byte channel, ushort sequence, byte[] record, byte flags = 0) =>
         _sessions.Last.Receive(new UdpFrame(id, flags, channel, sequence, 0, record).ToBytes());
 
+    public static TheoryData<string> SessionEndsMidReceive => ["a reject datagram", "the link watch's timer"];
+
+    [Theory]
+    [MemberData(nameof(SessionEndsMidReceive))]
+    public void A_session_closed_while_its_datagram_is_handled_closes_once_without_a_second_error(string how)
+    {
+        var client = NetKit.UdpClient(_time);
+        client.SessionFactory = _sessions;
+        client.LinkTimeout = TimeSpan.FromSeconds(1);
+        var log = new NetKit.EventLog(client);
+        Assert.True(client.ConnectAsync(NetKit.Loopback(9), 1000).GetAwaiter().GetResult());
+        client.UpdateJob();
+        if (how == "the link watch's timer")
+        {
+            // The watch's tick comes due on its timer while the receive runs: the session closes under the receive loop.
+            client.SetReceiveHandler(_ => _time.Advance(TimeSpan.FromSeconds(2)));
+            Deliver((short)PrivateCode.Pong, 1, 1, PrivateBodies.Pong(0));
+        }
+        else
+        {
+            Deliver((short)PrivateCode.Reject, 1, 1, PrivateBodies.Reject(ErrorCode.ERROR_REJECT_FORCE, "go away"));
+        }
+        client.UpdateJob();
+
+        Assert.False(client.IsConnected);
+        var closed = (CloseEventArgs)Assert.Single(log.Entries, e => e.Name == "Closed").Args!;
+        Assert.Equal(how == "a reject datagram", closed.IsReject);
+        Assert.DoesNotContain(log.Errors, e => e is InvalidOperationException);
+        if (how == "a reject datagram") Assert.Empty(log.Errors);
+        else Assert.Equal([ErrorCode.ERROR_UNHAPPYNETWORK_TIMEOUT], log.Errors.OfType<QuelnetException>().Select(e => e.Code));
+    }
+
     [Fact]
     public void Unacknowledged_frame_is_resent_at_one_and_three_seconds_then_given_up_and_reported()
     {
