@@ -7,9 +7,10 @@ namespace Game.App;
 /// The driving completion steps of a new player's first two races: each frame, the local racer's distance over the
 /// whole race length in whole percent; when it reaches the next of the thresholds 10, 20, … 100, the event
 /// "Race{n}_Driving_Completion_Rate{t}" is raised when it exists, and the threshold is dropped; at most one per
-/// frame, so a jump passes its thresholds on consecutive frames. Main thread.
+/// frame, so a jump passes its thresholds on consecutive frames. Driven by its <see cref="FunnelEventChecker"/>
+/// with the local racer's distance; main thread.
 /// </summary>
-public sealed class DrivingCompletionEvent
+public sealed class DrivingCompletionEvent : FunnelEventChecker.BaseEventClass
 {
     public const string EVENT_NAME_FORMAT = "Race{0}_Driving_Completion_Rate{1}";
 
@@ -23,9 +24,15 @@ public sealed class DrivingCompletionEvent
         for (var t = 10; t <= 100; t += 10) _thresholds.Enqueue(t);
     }
 
-    public int RacePlayCount { get; }
+    public override int RacePlayCount { get; }
 
     public int RemainingThresholds => _thresholds.Count;
+
+    /// <summary>The frame's step with the local racer's total race distance; nothing while the race has no local racer.</summary>
+    public override void Update()
+    {
+        if (Race.Session.RaceStorage.Me is { } me) Update(me.Driving.TotalRaceDistance);
+    }
 
     /// <summary>One frame's step with the local racer's total race distance; answers the event raised, or None.</summary>
     public EventFunnelType Update(float raceDistance)

@@ -97,7 +97,15 @@ public sealed class LF_TableState : LoginFlowState
             ShowExceptionPopup(tables.DownloadError, 0);
             return;
         }
-        tables.Initialize();
+        // A load that fails (a table, or the version list itself) is not gone on with: its popup re-enters this
+        // step, whose download fetches the list again.
+        var load = tables.Initialize();
+        if (!load.Success)
+        {
+            Debug.LogError($"[TablePatch] The tables did not load (stopped at {load.FailedTable}).");
+            ShowExceptionPopup(load.Error, 0);
+            return;
+        }
         ConstantManager.Instance.Initialize();
         LocalizationManager.Instance.Initialize();
         if (SoundManager.GetInstance is { } sound)

@@ -82,8 +82,9 @@ public sealed partial class DataTableManager
     /// <summary>
     /// The full load from the table folder in the fixed order, stopping at the first table that fails. Digests are
     /// checked against the pending version list of a run, or else against the committed one of the last run; with no
-    /// committed list none are checked. A committed list that exists but cannot be read vouches for no file, so the
-    /// load fails at its first table as it does for a file without a digest (the next download run fetches every file).
+    /// committed list none are checked. A committed list that exists but cannot be read fails the load before any
+    /// table, as the version list's own failure: no table is blamed and no file is deleted, since the files may well
+    /// be sound (the table step's retry runs a download, which fetches the list again).
     /// </summary>
     public DataTableLoadResult Initialize(IReadOnlyList<DataTableSetEntry>? tables = null)
     {
@@ -93,7 +94,11 @@ public sealed partial class DataTableManager
         _loader.AddErrorHandler(LogError);
         _dataTableInitErrorCount = 0;
         var version = _downloader.TempCachedTableVersion;
-        if (version == null && !_downloader.TryReadCommittedVersion(out version)) version = new TableVersion();
+        if (version == null && !_downloader.TryReadCommittedVersion(out version))
+        {
+            LogError(DataTableDownloader.VERSION_FILE_NAME);
+            return new DataTableLoadResult(false, DataTableDownloader.VERSION_FILE_NAME, 0);
+        }
         var result = _loader.Init(version, Settings.TablePath, tables);
         return _dataTableInitErrorCount == 0 ? result : result with { Success = false };
     }

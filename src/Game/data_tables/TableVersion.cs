@@ -77,12 +77,18 @@ public sealed class TableVersion
     /// <summary>Decrypts, unpacks and parses stored bytes, adding their entries in order.</summary>
     public void Load(byte[] input, TableCipher cipher, int maxBytes = int.MaxValue) => LoadBody(cipher.Decryption(input, maxBytes));
 
-    /// <summary>Parses a plain body. Bad names, a repeated name or a digest that is not 16 bytes fail the list.</summary>
+    /// <summary>The fewest bytes any entry takes, sound or not: a one-byte name length and the digest length.</summary>
+    private const int MinEntryBytes = 1 + 4;
+
+    /// <summary>
+    /// Parses a plain body. Bad names, a repeated name or a digest that is not 16 bytes fail the list, each with its
+    /// own text; a count is refused as more than the data holds only when not even the smallest entries would fit.
+    /// </summary>
     public void LoadBody(byte[] body)
     {
         var r = new TableReader(body);
         var count = r.ReadUInt32();
-        if (count > (uint)(r.Remaining / (1 + 8 + 4 + DigestLength)))
+        if (count > (uint)(r.Remaining / MinEntryBytes))
             throw new TableFormatException($"version list announces {count} entries, more than its data holds");
         for (var i = 0u; i < count; i++)
         {

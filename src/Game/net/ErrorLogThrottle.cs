@@ -70,11 +70,32 @@ public sealed class ErrorLogThrottle
         }
     }
 
-    private void Report((Type Type, int Code) key, Window window)
+    /// <summary>
+    /// Logs the count of every window that holds errors back, over or not, and forgets the windows: for an owner
+    /// that goes away, so that a count held back is never lost.
+    /// </summary>
+    public void FlushAll()
+    {
+        if (_anySuppressed)
+        {
+            var now = _time.GetUtcNow();
+            foreach (var (key, window) in _windows)
+            {
+                var span = now - window.Start;
+                Report(key, window, span < WindowLength ? span : WindowLength);
+            }
+        }
+        _anySuppressed = false;
+        _windows.Clear();
+    }
+
+    private void Report((Type Type, int Code) key, Window window) => Report(key, window, WindowLength);
+
+    private static void Report((Type Type, int Code) key, Window window, TimeSpan span)
     {
         if (window.Suppressed == 0) return;
         Debug.LogError(string.Format(CultureInfo.InvariantCulture, "{0} {1} more error(s) of kind {2} (code {3}) in {4:0.#} s were not logged.",
-            window.Source ?? "[Network]", window.Suppressed, key.Type.Name, key.Code, WindowLength.TotalSeconds));
+            window.Source ?? "[Network]", window.Suppressed, key.Type.Name, key.Code, span.TotalSeconds));
         window.Suppressed = 0;
     }
 

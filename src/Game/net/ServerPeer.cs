@@ -230,10 +230,11 @@ public sealed class ServerPeer
 
     /// <summary>
     /// Drops the created-peer handler, ends the client (closed, its timers stopped, its queued jobs dropped),
-    /// detaches it from the router and forgets it.
+    /// detaches it from the router and forgets it; the counts of errors held back from the log are logged first.
     /// </summary>
     public void Clear()
     {
+        _errorLog.FlushAll();
         DelCreatedPeer = null;
         var client = NetBase;
         if (client is null) return;

@@ -180,9 +180,9 @@ public sealed class LoadingTests : IDisposable
 
     [Theory]
     [MemberData(nameof(UnreadableLists))]
-    public void A_version_list_that_exists_but_cannot_be_read_fails_the_full_load(string kind)
+    public void A_version_list_that_exists_but_cannot_be_read_fails_the_full_load_and_deletes_nothing(string kind)
     {
-        WriteFive(_box.TablePath);
+        var written = WriteFive(_box.TablePath);
         var list = Path.Combine(_box.TablePath, DataTableDownloader.VERSION_FILE_NAME);
         switch (kind)
         {
@@ -206,11 +206,39 @@ public sealed class LoadingTests : IDisposable
         var result = manager.Initialize(Five);
 
         Assert.False(result.Success, kind);
-        Assert.Equal(("T1", 0), (result.FailedTable, result.LoadedCount));
+        // The list is what failed: no table is blamed, and the sound table files all stay.
+        Assert.Equal((DataTableDownloader.VERSION_FILE_NAME, 0), (result.FailedTable, result.LoadedCount));
         Assert.Equal(ClientErrorCode.DATATABLE_VERIFICATION_FAILED, result.Error);
         Assert.Equal(1, Reports());
         Assert.False(manager.IsContains("T1"));
-        Assert.True(_log.Contains(DataTableDownloader.VERSION_FILE_NAME));
+        Assert.True(_log.Contains("[DataTableManager] Load Table Error : " + DataTableDownloader.VERSION_FILE_NAME));
+        Assert.False(_log.Contains("Invalid table data"));
+        Assert.All(Five, t => Assert.Equal(written[t.FileName], File.ReadAllBytes(Path.Combine(_box.TablePath, t.FileName))));
+    }
+
+    /// <summary>Version list bodies and what their refusal names.</summary>
+    public static TheoryData<string, Func<byte[]>, string> BadListBodies => new()
+    {
+        { "short names", () => ListBody(3, w => { w.Write7BitText("A"); w.WriteInt32(16); w.WriteBytes(new byte[16]); }), "names a file 'A' that is not eight hexadecimal digits" },
+        { "empty digests", () => ListBody(3, w => { w.Write7BitText("0000000A"); w.WriteInt32(0); }), "entry 0000000A has a digest of 0 bytes" },
+        { "one entry fewer than announced", () => ListBody(2, w => { w.Write7BitText("0000000A"); w.WriteInt32(16); w.WriteBytes(new byte[16]); }, entries: 1), "needed" },
+        { "a count no data could hold", () => ListBody(uint.MaxValue, w => { w.Write7BitText("0000000A"); w.WriteInt32(16); w.WriteBytes(new byte[16]); }, entries: 1), "announces 4294967295 entries, more than its data holds" },
+    };
+
+    private static byte[] ListBody(uint count, Action<TableWriter> entry, int? entries = null)
+    {
+        var w = new TableWriter();
+        w.WriteUInt32(count);
+        for (var i = 0; i < (entries ?? (int)count); i++) entry(w);
+        return w.ToArray();
+    }
+
+    [Theory]
+    [MemberData(nameof(BadListBodies))]
+    public void A_refused_version_list_names_what_is_wrong(string kind, Func<byte[]> body, string problem)
+    {
+        var error = Assert.Throws<TableFormatException>(() => new TableVersion().LoadBody(body()));
+        Assert.True(error.Message.Contains(problem, StringComparison.Ordinal), $"{kind}: {error.Message}");
     }
 
     [Fact]

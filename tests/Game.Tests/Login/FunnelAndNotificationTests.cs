@@ -2,6 +2,9 @@ using System.Text.Json;
 using Engine;
 using Game.App;
 using Game.App.Analytice;
+using Game.ClientState;
+using Game.Protocol.Data;
+using Game.Race.Session;
 using Game.DataTables;
 using Game.Protocol.Enums;
 
@@ -102,6 +105,42 @@ public sealed class FunnelAndNotificationTests : AppTest
             [EventFunnelType.Race1_Driving_Completion_Rate20, EventFunnelType.Race1_Driving_Completion_Rate30, EventFunnelType.Race1_Driving_Completion_Rate40, EventFunnelType.None],
             new[] { completion.Update(45f), completion.Update(45f), completion.Update(45f), completion.Update(45f) });
         Assert.Equal(EventFunnelType.None, new DrivingCompletionEvent(3, 100f, 1).Update(90f));
+    }
+
+    private const string RaceTable = "Type,Key,Token\nRace1_Start,a,r1s\nRace1_Finish,a,r1f\nRace1_Lap2,a,r1l2\nRace2_Start,a,r2s\nRace2_Finish,a,r2f\nRace3_Start,a,r3s\nRace3_Finish,a,r3f\n";
+
+    public static TheoryData<int, RaceType, bool, string[], bool> FunnelRaces => new()
+    {
+        // races before this one, race type, custom race, Adjust tokens at START then GOAL_IN, completion tracked
+        { 0, RaceType.Item, false, ["r1s", "r1f"], true },
+        { 1, RaceType.Speed, false, ["r2s", "r2f"], true },
+        { 2, RaceType.Item, false, ["r3s", "r3f"], false },
+        { 0, RaceType.Item, true, [], false },
+        { 0, RaceType.TimeAttack, false, [], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(FunnelRaces))]
+    public void The_loading_state_puts_a_checker_on_item_and_speed_races_that_reports_their_start_and_finish(int before, RaceType type, bool custom, string[] tokens, bool completion)
+    {
+        var manager = ThirdPartyManager.Instance;
+        manager.FunnelTableText = RaceTable;
+        manager.Initialize();
+        if (before > 0) UserData.Instance.AddCareerData(new Career { CareerType = CareerType.TotalRaceCount, PeriodType = PeriodType.Total, Value = before });
+        RaceStorage.RoomInfo.IsCustomRace = custom;
+        RaceStorage.RoomInfo.RoomRaceType = type;
+
+        new RaceLoadingState(null!).Into();
+        var checker = SceneObject.FindObjectOfType<FunnelEventChecker>();
+        Runtime.Step(Frame);
+        RaceNotify.SendNotify(RaceEvent.EventType.START);
+        RaceNotify.SendNotify(RaceEvent.EventType.GOAL_IN);
+
+        Assert.Equal(tokens.Length > 0, checker is not null);
+        Assert.Equal(completion, checker?.DrivingCompletion is not null);
+        if (checker is not null) Assert.Equal(FunnelEventChecker.ObjectName, checker.SceneObject.Name);
+        var sent = Lines().Where(l => l.GetProperty("route").GetString() == "Adjust").Select(l => l.GetProperty("token").GetString()).ToArray();
+        Assert.Equal(tokens, sent);
     }
 
     private static PushNotificationsManager Push(DateTime serverUtc)

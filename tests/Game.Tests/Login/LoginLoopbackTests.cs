@@ -108,6 +108,31 @@ public sealed class LoginLoopbackTests : FrontTest
     }
 
     [Fact]
+    public void A_revision_whose_tables_do_not_all_load_shows_101_and_ok_fetches_the_list_again()
+    {
+        // A revision that lists and serves every sample table but the catalog's second: it downloads whole, then the
+        // full load stops at the missing table.
+        var folder = Path.Combine(_temp, "revision");
+        var missing = Game.DataTables.DataTableCatalog.LoadOrder[1].FileName;
+        var files = Directory.GetFiles(Sample.SampleTables.Folder, "*.bytes").Select(Path.GetFileName)
+            .Where(n => Game.DataTables.TableVersion.IsValidFileName(n!) && n != missing)
+            .Select(n => (n!, File.ReadAllBytes(Path.Combine(Sample.SampleTables.Folder, n!)))).ToList();
+        Game.DataTables.TableRevisionWriter.WriteRevision(folder, files, Game.DataTables.TableCipher.For(new Game.DataTables.DataTableSettings()));
+        var servers = Servers(new LocalServerOptions { ContentFolder = folder });
+        var kit = Flow(servers);
+
+        Assert.True(PumpUntil(() => Popups.Shown.Count > 0, 30_000));
+        Assert.Equal([new PopupCode(ClientErrorCode.DATATABLE_VERIFICATION_FAILED, ResponseCode.Success)], Shown);
+        Assert.True(kit.Tables.IsDoneDownloading);
+        Assert.Equal(LoginFlowType.TablePatch, kit.Flow);
+        PumpFor(300);
+        Assert.NotEqual(LoginFlowType.Login, kit.Flow);
+
+        Popups.Shown.Single().OnConfirm();
+        Assert.True(PumpUntil(() => servers.Content!.Requests.Count(r => r.FileName == "Version.bytes") == 2, 30_000));
+    }
+
+    [Fact]
     public void Start_is_ignored_with_a_toggle_off_or_pressed_twice_and_the_login_sends_the_sdk_proof()
     {
         var servers = StartServers();

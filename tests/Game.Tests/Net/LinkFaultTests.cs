@@ -132,6 +132,41 @@ public sealed class LinkFaultTests
     }
 
     [Fact]
+    public async Task An_ordered_frame_lost_for_longer_than_the_old_gap_wait_but_resent_in_time_is_delivered_in_order()
+    {
+        // The server resends on the real clock, far longer than the test needs; the client's clock is the test's.
+        await using var server = new BattleServer(NetKit.ServerOptions()) { MaxResends = 1000 }.Start();
+        var holding = true;
+        await using var relay = new LossyUdpRelay(server.EndPoint, (upstream, frame) =>
+            !upstream && !frame.IsAck && frame.Channel == 3 && frame.Sequence == 2 && Volatile.Read(ref holding) ? RelayVerdict.Drop : RelayVerdict.Pass).Start();
+        var time = new FakeTimeProvider(new DateTimeOffset(2031, 3, 1, 0, 0, 0, TimeSpan.Zero));
+        var client = NetKit.UdpClient(time);
+        // The game's resend rule, which the server's resends stand in for.
+        client.ReliableResendLimit = 6;
+        var log = new NetKit.EventLog(client);
+        await NetKit.Handshaken(client, relay.EndPoint);
+        var peer = await server.WaitForPeerAsync();
+        var delivered = new List<int>();
+        client.On<OrderedNote>(31004, n => delivered.Add(n.Value));
+
+        for (var i = 1; i <= 5; i++) peer.Send(31004, new RecordWriter(1).Int32(i).ToArray(), 3);
+        Assert.True(NetKit.PumpUntil(client, () => client.ChannelStates![3].Ordered.HeldCount == 3), $"held {client.ChannelStates![3].Ordered.HeldCount}");
+        // Ten seconds on the client's clock: past a 6 s gap wait, well inside the 23 s the sender keeps resending.
+        for (var step = 0; step < 40; step++)
+        {
+            time.Advance(TimeSpan.FromMilliseconds(250));
+            client.UpdateJob();
+        }
+        Assert.Equal([1], delivered);
+        Volatile.Write(ref holding, false);
+
+        Assert.True(NetKit.PumpUntil(client, () => delivered.Count == 5), string.Join(",", delivered));
+        Assert.Equal([1, 2, 3, 4, 5], delivered);
+        Assert.DoesNotContain(log.Errors, e => e is QuelnetException { Code: ErrorCode.ERROR_OVER_SEND_TIMEOUT_COUNT });
+        client.Close();
+    }
+
+    [Fact]
     public async Task A_frame_in_the_same_read_as_the_handshake_answer_is_read_with_the_key_that_answer_carries()
     {
         await using var server = new LobbyServer(NetKit.ServerOptions()).Start();

@@ -73,6 +73,38 @@ public sealed class ReliableChannelTests
     private void Deliver(short id, byte channel, ushort sequence, byte[] record, byte flags = 0) =>
         _sessions.Last.Receive(new UdpFrame(id, flags, channel, sequence, 0, record).ToBytes());
 
+    public static TheoryData<string> SessionEndsMidReceive => ["a reject datagram", "the link watch's timer"];
+
+    [Theory]
+    [MemberData(nameof(SessionEndsMidReceive))]
+    public void A_session_closed_while_its_datagram_is_handled_closes_once_without_a_second_error(string how)
+    {
+        var client = NetKit.UdpClient(_time);
+        client.SessionFactory = _sessions;
+        client.LinkTimeout = TimeSpan.FromSeconds(1);
+        var log = new NetKit.EventLog(client);
+        Assert.True(client.ConnectAsync(NetKit.Loopback(9), 1000).GetAwaiter().GetResult());
+        client.UpdateJob();
+        if (how == "the link watch's timer")
+        {
+            // The watch's tick comes due on its timer while the receive runs: the session closes under the receive loop.
+            client.SetReceiveHandler(_ => _time.Advance(TimeSpan.FromSeconds(2)));
+            Deliver((short)PrivateCode.Pong, 1, 1, PrivateBodies.Pong(0));
+        }
+        else
+        {
+            Deliver((short)PrivateCode.Reject, 1, 1, PrivateBodies.Reject(ErrorCode.ERROR_REJECT_FORCE, "go away"));
+        }
+        client.UpdateJob();
+
+        Assert.False(client.IsConnected);
+        var closed = (CloseEventArgs)Assert.Single(log.Entries, e => e.Name == "Closed").Args!;
+        Assert.Equal(how == "a reject datagram", closed.IsReject);
+        Assert.DoesNotContain(log.Errors, e => e is InvalidOperationException);
+        if (how == "a reject datagram") Assert.Empty(log.Errors);
+        else Assert.Equal([ErrorCode.ERROR_UNHAPPYNETWORK_TIMEOUT], log.Errors.OfType<QuelnetException>().Select(e => e.Code));
+    }
+
     [Fact]
     public void Unacknowledged_frame_is_resent_at_one_and_three_seconds_then_given_up_and_reported()
     {
@@ -210,6 +242,51 @@ public sealed class ReliableChannelTests
         client.UpdateJob();
         Assert.Equal(new[] { 1, 3 }, values);
         Assert.Contains(log.Errors, e => e.Message.Contains("1 frame(s) from sequence 2"));
+    }
+
+    public static TheoryData<int, double, bool> GapWaits => new()
+    {
+        // resend limit, the sender's resend span in seconds, supervised link
+        { 0, 6, false },
+        { 6, 23, false },
+        { 6, 23, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(GapWaits))]
+    public void An_ordered_gap_is_waited_for_as_long_as_the_sender_resends_then_reported_and_a_supervised_link_ends(int limit, double span, bool supervised)
+    {
+        var client = NetKit.UdpClient(_time);
+        client.SessionFactory = _sessions;
+        client.ReliableResendLimit = limit;
+        if (supervised) client.LinkTimeout = TimeSpan.FromMinutes(5);
+        var log = new NetKit.EventLog(client);
+        Assert.True(client.ConnectAsync(NetKit.Loopback(9), 1000).GetAwaiter().GetResult());
+        client.UpdateJob();
+        // The handshake request is acknowledged, so that only the gap can end the link.
+        Deliver((short)PrivateCode.UdpAck, 1, 0, PrivateBodies.UdpAck(1, 0), FrameFlags.Ack);
+        var values = new List<int>();
+        client.On<OrderedNote>(31004, note => values.Add(note.Value));
+        Assert.Equal(TimeSpan.FromSeconds(span), QNClient.ReliableResendSpan(limit));
+
+        Deliver(31004, 3, 1, new RecordWriter(1).Int32(1).ToArray());
+        Deliver(31004, 3, 3, new RecordWriter(1).Int32(3).ToArray());
+        var steps = (int)(span * 4);
+        for (var i = 1; i <= steps + 2; i++)
+        {
+            _time.Advance(TimeSpan.FromMilliseconds(250));
+            Deliver((short)PrivateCode.Pong, 1, (ushort)i, new RecordWriter(1).Int64(0).ToArray());
+            client.UpdateJob();
+            // Just before the span ends the frame is still waited for; the sender may yet resend it.
+            if (i == steps - 1) Assert.Equal([1], values);
+        }
+
+        Assert.Equal([1, 3], values);
+        Assert.Contains(log.Errors, e => e.Message.Contains("1 frame(s) from sequence 2"));
+        Assert.Equal(!supervised, client.IsConnected);
+        Assert.Equal(supervised ? 1 : 0, log.Count("Closed"));
+        Assert.Equal(supervised, log.Errors.Any(e => e.Message.Contains("taken as lost: ordered channel 3 never received 1 frame(s) from sequence 2")));
+        Assert.Equal(0, client.DroppedReliableFrames);
     }
 
     [Fact]

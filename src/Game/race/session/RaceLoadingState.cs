@@ -1,7 +1,7 @@
 using Engine;
 namespace Game.Race.Session;
 
-/// <summary>LOADING: waits for the loading scene to report its loading completed, then asks for PREVIEW.</summary>
+/// <summary>LOADING: puts the funnel checker on the race, waits for the loading scene to report its loading completed, then asks for PREVIEW.</summary>
 public sealed class RaceLoadingState(RaceManager manager) : RaceStateBase(manager)
 {
     private bool _loadingCompleted;
@@ -10,6 +10,8 @@ public sealed class RaceLoadingState(RaceManager manager) : RaceStateBase(manage
 
     public override void Into(params object[] param)
     {
+        // A new player's first race steps go to the analytics funnel (item and speed races that are not custom).
+        App.FunnelEventChecker.Attach();
         RaceNotify.SendNotify(RaceEvent.EventType.LOADING);
         SendRaceStateNotify();
         _loadingCompleted = false;

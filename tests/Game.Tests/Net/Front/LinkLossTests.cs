@@ -130,6 +130,22 @@ public sealed class LinkLossTests : FrontTest
     }
 
     [Fact]
+    public void A_peer_cleared_inside_the_window_still_logs_what_it_held_back()
+    {
+        var time = new Microsoft.Extensions.Time.Testing.FakeTimeProvider();
+        var peer = new ServerPeer(ServerType.Battle, QNSocketMode.Udp, new QNClientProxy(), time);
+        for (var i = 0; i < 8; i++) peer.NetBase!.OnError(new QuelnetException(ErrorCode.ERROR_INVALID_PACKET, "bad"));
+        peer.UpdateJob(null);
+        time.Advance(TimeSpan.FromSeconds(2));
+        Assert.False(LogSink.Contains("not logged"));
+
+        peer.Clear();
+
+        var summary = Assert.Single(LogSink.Entries, e => e.Text.Contains("not logged", StringComparison.Ordinal));
+        Assert.Contains("[NetworkManager] Battle 3 more error(s) of kind QuelnetException (code -4) in 2 s", summary.Text);
+    }
+
+    [Fact]
     public async Task A_lobby_that_stops_reading_never_blocks_the_sender_past_the_send_time_out()
     {
         // A lobby that accepts and then takes nothing, with a tiny receive window.

@@ -15,8 +15,34 @@ public sealed partial class QNClient
     private object? _udpResentState;
     private long _droppedReliableFrames;
 
-    /// <summary>How long an ordered channel holds later frames for a missing one before it goes on without it.</summary>
-    public TimeSpan ReorderGapTimeout { get; set; } = TimeSpan.FromSeconds(6);
+    private TimeSpan? _reorderGapTimeout;
+
+    /// <summary>
+    /// How long an ordered channel holds later frames for a missing one before it goes on without it. Unless set, it
+    /// is <see cref="ReliableResendSpan"/> of this client's <see cref="ReliableResendLimit"/>: both ends of a link run
+    /// one resend rule, so the missing frame is waited for as long as its sender keeps resending it, and a gap that
+    /// outlasts that is a frame the sender gave up (never one still on its way, which would be acknowledged on
+    /// arrival and yet never delivered).
+    /// </summary>
+    public TimeSpan ReorderGapTimeout
+    {
+        get => _reorderGapTimeout ?? ReliableResendSpan(ReliableResendLimit);
+        set => _reorderGapTimeout = value;
+    }
+
+    /// <summary>
+    /// How long after its first send a reliable frame that stays unacknowledged is given up, under the resend rule
+    /// of <paramref name="resendLimit"/> (see <see cref="ReliableResendLimit"/>): 6 s by the library's own rule, 23 s
+    /// with the game's limit of 6.
+    /// </summary>
+    public static TimeSpan ReliableResendSpan(int resendLimit)
+    {
+        var steps = _retransmissionInterval;
+        if (resendLimit <= 0) return TimeSpan.FromSeconds(steps[0] + steps[1]) + GiveUpAfterLastSend;
+        var seconds = 0;
+        for (var retry = 0; retry <= resendLimit; retry++) seconds += steps[Math.Min(retry, steps.Length - 1)];
+        return TimeSpan.FromSeconds(seconds);
+    }
 
     /// <summary>Reliable frames given up unacknowledged since this client was made.</summary>
     public long DroppedReliableFrames => Interlocked.Read(ref _droppedReliableFrames);

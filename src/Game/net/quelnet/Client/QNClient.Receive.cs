@@ -213,18 +213,23 @@ public sealed partial class QNClient
         }
     }
 
-    /// <summary>Gives up on a gap of an ordered channel once its oldest held frame has waited the reorder time-out.</summary>
+    /// <summary>
+    /// Gives up on a gap of an ordered channel once its oldest held frame has waited the reorder time-out, the span in
+    /// which the sender resends: the missing frame was given up by its sender. Reliable data that never got through is
+    /// reported, and a supervised link is then taken as lost, as the sending side takes it when it gives a frame up.
+    /// </summary>
     private void ReleaseOverdueGap(OrderedReceiveState ordered, byte channel)
     {
         if (ordered.OldestArrival is not { } oldest || UtcNowTicks - oldest < ReorderGapTimeout.Ticks) return;
         var (from, count) = ordered.SkipGap();
-        OnError(new QuelnetException(ErrorCode.ERROR_OVER_SEND_TIMEOUT_COUNT,
-            $"Ordered channel {channel} gave up waiting for {count} frame(s) from sequence {from}; delivery goes on."));
+        var gap = $"{count} frame(s) from sequence {from}";
+        OnError(new QuelnetException(ErrorCode.ERROR_OVER_SEND_TIMEOUT_COUNT, $"Ordered channel {channel} gave up waiting for {gap}; delivery goes on."));
         var released = ordered.Released;
         released.Clear();
         ordered.TakeReady(released);
         foreach (var next in released) Route(next);
         released.Clear();
+        if (IsLinkSupervised) EndLostLink(ErrorCode.ERROR_OVER_SEND_TIMEOUT_COUNT, $"ordered channel {channel} never received {gap}");
     }
 
     /// <summary>

@@ -495,6 +495,9 @@ public abstract class QNClientBase
             session.SetBuffer(new ArraySegment<byte>(new byte[ReceiveBufferSize > 0 ? ReceiveBufferSize : 2048]));
         foreach (var package in result.Packages)
         {
+            // A package may end the session (a reject), or the link watch may close it meanwhile: the rest of the
+            // segment belongs to a session that is over.
+            if (!session.IsConnected) break;
             try
             {
                 HandlePackage(package);

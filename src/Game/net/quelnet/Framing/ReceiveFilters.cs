@@ -33,10 +33,16 @@ public abstract class ReceiveFilter
 /// <summary>The outcome of one <see cref="ReceivePipelineProcessor.Process"/> call.</summary>
 public readonly record struct ProcessResult(ProcessState State, IReadOnlyList<DefaultPackageInfo> Packages, string? Problem);
 
-/// <summary>Runs a receive filter over each received segment. One instance per session; not for concurrent use.</summary>
+/// <summary>
+/// Runs a receive filter over each received segment. One instance per client; a segment is processed by one
+/// receive at a time, but a close may reset the pipeline from another thread (the link watch's timer) or from
+/// inside a package's handling (a reject): the filter is reset under the same lock as it runs, and the packages of a
+/// call are the caller's own, so neither the reset nor a later call changes what a caller is still walking.
+/// </summary>
 public sealed class ReceivePipelineProcessor
 {
     private readonly List<DefaultPackageInfo> _packages = new(4);
+    private readonly object _gate = new();
 
     public ReceivePipelineProcessor(ReceiveFilter filter)
     {
@@ -45,18 +51,23 @@ public sealed class ReceivePipelineProcessor
 
     public ReceiveFilter Filter { get; }
 
-    /// <summary>The packages are valid until the next call (the list is reused).</summary>
+    /// <summary>Cuts one segment into packages; the package list is the caller's to keep.</summary>
     public ProcessResult Process(ArraySegment<byte> segment)
     {
-        _packages.Clear();
-        var state = Filter.Filter(segment, _packages, out var problem);
-        return new ProcessResult(state, _packages, problem);
+        lock (_gate)
+        {
+            _packages.Clear();
+            var state = Filter.Filter(segment, _packages, out var problem);
+            IReadOnlyList<DefaultPackageInfo> packages = _packages.Count == 0 ? [] : _packages.ToArray();
+            _packages.Clear();
+            return new ProcessResult(state, packages, problem);
+        }
     }
 
+    /// <summary>Forgets any partial frame; packages already handed out stay with their callers.</summary>
     public void Reset()
     {
-        _packages.Clear();
-        Filter.Reset();
+        lock (_gate) Filter.Reset();
     }
 }
 
