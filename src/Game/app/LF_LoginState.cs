@@ -83,7 +83,7 @@ public sealed class LF_LoginState : LoginFlowState
 
     public override void Update()
     {
-        if (Input.GetKey(Key.Enter) && Hud.View.TitleRoot.ActiveSelf) OnClickOnlineStartButton();
+        if (Input.GetKeyDown(Key.Enter) && Hud.View.TitleRoot.ActiveSelf) OnClickOnlineStartButton();
         if (_isLoginSuccessed && CareerDataArrived() && !Hud.View.PanelTitle.IsPlaying) Hud.SetNextFlowState();
     }
 
