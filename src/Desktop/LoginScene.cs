@@ -32,6 +32,8 @@ public static class LoginScene
     {
         _servers = servers;
         Web = web ?? WebApiSettings.Load();
+        // A failed step's popup offers the offline road beside the retry; the start menu's log-in entry comes back here.
+        LoginFlowState.OfflineRoad = () => PlayOffline(servers, web);
         DesktopScenes.UnhookLoginScene(); // the login scene's own road returns to login from here on
         Game.UI.UIPopupManager.Initialize();
         SessionScenes.Register();
@@ -40,6 +42,20 @@ public static class LoginScene
         SceneSystem.Register(Program.LoginScene, _ => Build());
         SceneSystem.Register(LoadingSceneController.SCENE_LOBBY + LoadingSceneController.SCENE_EXTENSION, _ => LobbyPlaceholder.Build());
         LoadingSceneRoad.Install();
+        SceneSystem.Load(Program.LoginScene);
+    }
+
+    /// <summary>
+    /// Leaves the login for the start menu with the tutorial first (nothing there needs a server); its log-in entry
+    /// starts this login road again.
+    /// </summary>
+    public static void PlayOffline(Task<LocalServerProcess>? servers, WebApiSettings? web)
+    {
+        Log.Info("[LoginScene] the player chose to play offline");
+        LoginFlowState.OfflineRoad = null;
+        StartMenu.ServersUnreachable = true;
+        StartMenu.LoginRoad = () => Start(servers, web);
+        DesktopScenes.Register();
         SceneSystem.Load(Program.LoginScene);
     }
 
@@ -66,6 +82,8 @@ public static class LoginScene
         }
         var manager = GameManager.Instance!;
         var hud = new SceneObject("HUDLogin").AddComponent<HUDLogin>();
+        // The back button: closes the top popup (an error's back is the offline road), else asks to quit.
+        hud.SceneObject.AddComponent<Game.UI.BackButtonFrameHook>();
         hud.Configure(settings: LoginSettings.Load() with { Web = Web });
         manager.SetCurrentScene(SceneType.Login, hud);
         hud.Initialize();
