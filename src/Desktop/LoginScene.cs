@@ -33,6 +33,8 @@ public static class LoginScene
     {
         _servers = servers;
         Web = web ?? WebApiSettings.Load();
+        // A failed step's popup offers the offline road beside the retry; the start menu's log-in entry comes back here.
+        LoginFlowState.OfflineRoad = () => PlayOffline(servers, web);
         DesktopScenes.UnhookLoginScene(); // the login scene's own road returns to login from here on
         Game.UI.UIPopupManager.Initialize();
         SessionScenes.Register();
@@ -41,6 +43,20 @@ public static class LoginScene
         SceneSystem.Register(Program.LoginScene, _ => Build());
         SceneSystem.Register(LoadingSceneController.SCENE_LOBBY + LoadingSceneController.SCENE_EXTENSION, _ => LobbyPlaceholder.Build());
         LoadingSceneRoad.Install();
+        SceneSystem.Load(Program.LoginScene);
+    }
+
+    /// <summary>
+    /// Leaves the login for the start menu with the tutorial first (nothing there needs a server); its log-in entry
+    /// starts this login road again.
+    /// </summary>
+    public static void PlayOffline(Task<LocalServerProcess>? servers, WebApiSettings? web)
+    {
+        Log.Info("[LoginScene] the player chose to play offline");
+        LoginFlowState.OfflineRoad = null;
+        StartMenu.ServersUnreachable = true;
+        StartMenu.LoginRoad = () => Start(servers, web);
+        DesktopScenes.Register();
         SceneSystem.Load(Program.LoginScene);
     }
 
@@ -68,6 +84,8 @@ public static class LoginScene
         }
         _ = GameManager.Instance!;
         var hud = new SceneObject("HUDLogin").AddComponent<HUDLogin>();
+        // The back button: closes the top popup (an error's back is the offline road), else asks to quit.
+        hud.SceneObject.AddComponent<Game.UI.BackButtonFrameHook>();
         hud.Configure(settings: LoginSettings.Load() with { Web = Web });
         // The login scene's object: it becomes current, initialises the HUD and starts the game's start-up.
         var host = new SceneObject("LoginScene");

@@ -191,7 +191,7 @@ public static class Program
     private static void OpenSettings(string? path)
     {
         var store = Settings.UseFile(path);
-        if (store.RecoveredFromCorruptFile) Log.Warning($"the settings file {store.FilePath} could not be read; it was kept aside and the settings start empty");
+        StartNotices.Check(store, Device.SystemInfo.PersistentDataPath);
     }
 
     /// <summary>
@@ -236,12 +236,14 @@ public static class Program
 
     /// <summary>
     /// Opens the window and builds the first scene. The sample sound set's option template is registered first, once
-    /// for every road (start menu, login, races, drive): without it nothing of a race or the login can be heard.
+    /// for every road (start menu, login, races, drive): without it nothing of a race or the login can be heard. The
+    /// start's notices (settings reset, data folder not writable) come as toasts in the first scene.
     /// </summary>
     private static int RunWindow(HostOptions options, Action<EngineRuntime> build) => DesktopHost.Run(options, runtime =>
     {
         SampleSounds.RegisterTemplate();
         build(runtime);
+        StartNotices.ShowWhenReady();
     });
 
     /// <summary>Reads the command line and runs the chosen scene; help and errors go to the given writers.</summary>

@@ -32,7 +32,12 @@ public sealed class StartMenu : Component
     public override void OnFrame()
     {
         if (++_frames == 20 && TutorialRoad.MenuRoad.ShotFolder is { } shots) TutorialRoad.TakeMenuShot(shots);
-        if (LoginRoad is { } login && Input.GetKeyDown(Key.L) && SceneObject.Find(nameof(TutorialRoad)) is null && SceneObject.Find(nameof(OnlineRaceRoad)) is null)
+        // While a popup is open (the quit question) the menu's keys wait; the back button goes to the popup.
+        if (Game.UI.UIPopupManager.OpenedPopupList.Count > 0)
+        {
+            if (Input.GetKeyUp(Key.Escape)) Back();
+        }
+        else if (LoginRoad is { } login && Input.GetKeyDown(Key.L) && SceneObject.Find(nameof(TutorialRoad)) is null && SceneObject.Find(nameof(OnlineRaceRoad)) is null)
         {
             _notice = "Starting the login...";
             login();
@@ -44,6 +49,15 @@ public sealed class StartMenu : Component
             OnlineRaceRoad.Start(Program.OnlineServers);
             _notice = "Connecting...";
         }
+        else if (Input.GetKeyUp(Key.Escape)) Back();
+    }
+
+    /// <summary>The back button: closes the top popup (when it allows), else asks whether to quit.</summary>
+    private static void Back()
+    {
+        var open = Game.UI.UIPopupManager.OpenedPopupList;
+        if (open.Count > 0) open[^1].OnClickDeviceEscape();
+        else Game.UI.BackButtonHandler.AskToQuit();
     }
 
     private void StartTutorial()
@@ -53,6 +67,8 @@ public sealed class StartMenu : Component
 
     public override void OnLateFrame()
     {
+        // The overlay text draws over the interface: a popup (the quit question) has the screen to itself.
+        if (Game.UI.UIPopupManager.OpenedPopupList.Count > 0) return;
         Overlay.FillRect(new Vector2(440, 230), new Vector2(400, LoginRoad is null ? 235 : 270), new Color(0f, 0f, 0f, 0.6f));
         Overlay.Text("Valtorine", new Vector2(460, 245), 32f, Color.White);
         float y = 300f;
@@ -66,6 +82,8 @@ public sealed class StartMenu : Component
         Line($"[T] {TestRaceText}", ref y, Color.White);
         Line($"[O] {OnlineRaceText}", ref y, Color.White);
         if (!TutorialFirst) Line($"[U] {TutorialRaceText}", ref y, Color.White);
+        Overlay.Text("[Esc] quit", new Vector2(470, y - 4f), 14f, new Color(0.75f, 0.75f, 0.75f));
+        y += 14f;
         if (ServersUnreachable) _notice = "The servers cannot be reached: play the tutorial offline.";
         if (_notice.Length > 0) Overlay.Text(_notice, new Vector2(450, y + 10f), 14f, new Color(1f, 0.8f, 0.4f));
     }

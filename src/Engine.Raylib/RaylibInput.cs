@@ -9,13 +9,51 @@ namespace Engine.Raylib;
 using Raylib = Raylib_cs.Raylib;
 
 /// <summary>
+/// The device reads behind <see cref="RaylibInput"/>: what is held now, and the presses since the last frame that may
+/// already have ended (a tap or click shorter than a frame).
+/// </summary>
+internal interface IRawButtons
+{
+    bool IsKeyDown(KeyboardKey key);
+
+    /// <summary>The next key pressed since the last poll, <see cref="KeyboardKey.Null"/> when none is left.</summary>
+    KeyboardKey NextPressedKey();
+
+    /// <summary>True while the button (0 left, 1 right, 2 middle) is held.</summary>
+    bool IsMouseButtonDown(int button);
+
+    /// <summary>True when the button is held or was pressed since the last call, even if it was let go already.</summary>
+    bool WasMouseButtonPressed(int button);
+}
+
+/// <summary>
 /// Keyboard and mouse from the Raylib window as the engine's input source. The left mouse button doubles
 /// as touch 0. Keys listed in <see cref="HeldKeys"/> read as held whatever the keyboard does (scripted runs).
+/// A key or button pressed and let go between two frames reads as down for one frame and up in the next, so a short
+/// tap or click reaches every reader (held, went down, went up) like a longer one.
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
     private const int KeyCount = (int)Key.Back + 1;
     private static readonly KeyboardKey[] Map = BuildMap();
+    private static readonly Dictionary<KeyboardKey, int> Unmap = BuildUnmap();
+
+    /// <summary>Raylib's own reads, with the window's sticky buttons for clicks shorter than a frame.</summary>
+    private sealed class WindowButtons : IRawButtons
+    {
+        private GlfwStickyButtons? _sticky;
+
+        public bool IsKeyDown(KeyboardKey key) => Raylib.IsKeyDown(key);
+
+        public KeyboardKey NextPressedKey() => (KeyboardKey)Raylib.GetKeyPressed();
+
+        public bool IsMouseButtonDown(int button) => Raylib.IsMouseButtonDown((RlMouseButton)button);
+
+        public bool WasMouseButtonPressed(int button) => (_sticky ??= GlfwStickyButtons.Open()).WasPressed(button);
+    }
+
+    private readonly IRawButtons _raw;
+    private readonly bool[] _pressed = new bool[KeyCount];
 
     private readonly bool[] _now = new bool[KeyCount];
     private readonly bool[] _before = new bool[KeyCount];
@@ -28,7 +66,13 @@ public sealed class RaylibInput : IInputSource
     private int _typedCount;
 
     public RaylibInput(IEnumerable<Key>? heldKeys = null)
+        : this(new WindowButtons(), heldKeys)
     {
+    }
+
+    internal RaylibInput(IRawButtons raw, IEnumerable<Key>? heldKeys = null)
+    {
+        _raw = raw;
         foreach (var key in heldKeys ?? []) Hold(key, true);
     }
 
@@ -59,19 +103,34 @@ public sealed class RaylibInput : IInputSource
         bool focused = Raylib.IsWindowFocused();
         if (focused != HasFocus) Log.Info(focused ? "[Input] the window has the input focus again" : "[Input] the window lost the input focus");
         HasFocus = focused;
+        UpdateButtons();
+        ReadPointer();
+    }
+
+    /// <summary>Keys and mouse buttons of this frame: held now, or pressed since the last frame (then down for this one frame).</summary>
+    internal void UpdateButtons()
+    {
         Array.Copy(_now, _before, KeyCount);
+        Array.Clear(_pressed);
+        for (var key = _raw.NextPressedKey(); key != KeyboardKey.Null; key = _raw.NextPressedKey())
+        {
+            if (Unmap.TryGetValue(key, out var index)) _pressed[index] = true;
+        }
         for (var i = 1; i < KeyCount; i++)
         {
             var rl = Map[i];
-            _now[i] = _forced[i] || (rl != KeyboardKey.Null && Raylib.IsKeyDown(rl));
+            _now[i] = _forced[i] || _pressed[i] || (rl != KeyboardKey.Null && _raw.IsKeyDown(rl));
         }
         // Android's back key has no desktop twin: Escape stands in for it.
         _now[(int)Key.Back] |= _now[(int)Key.Escape];
+        _pressed[(int)Key.Back] |= _pressed[(int)Key.Escape];
 
         Array.Copy(_buttonsNow, _buttonsBefore, 3);
-        _buttonsNow[0] = Raylib.IsMouseButtonDown(RlMouseButton.Left);
-        _buttonsNow[1] = Raylib.IsMouseButtonDown(RlMouseButton.Right);
-        _buttonsNow[2] = Raylib.IsMouseButtonDown(RlMouseButton.Middle);
+        for (var b = 0; b < 3; b++) _buttonsNow[b] = _raw.IsMouseButtonDown(b) || _raw.WasMouseButtonPressed(b);
+    }
+
+    private void ReadPointer()
+    {
         _lastPointer = PointerPosition;
         PointerPosition = Raylib.GetMousePosition();
         MouseWheel = Raylib.GetMouseWheelMoveV();
@@ -95,7 +154,8 @@ public sealed class RaylibInput : IInputSource
 
     public bool GetKey(Key key) => Valid(key) && _now[(int)key];
 
-    public bool GetKeyDown(Key key) => Valid(key) && _now[(int)key] && !_before[(int)key];
+    /// <summary>True in the frame the key went down, also when it was let go and pressed again between two frames.</summary>
+    public bool GetKeyDown(Key key) => Valid(key) && _now[(int)key] && (!_before[(int)key] || _pressed[(int)key]);
 
     public bool GetKeyUp(Key key) => Valid(key) && !_now[(int)key] && _before[(int)key];
 
@@ -109,6 +169,14 @@ public sealed class RaylibInput : IInputSource
     public static KeyboardKey ToRaylib(Key key) => (uint)key < KeyCount ? Map[(int)key] : KeyboardKey.Null;
 
     private static bool Valid(Key key) => (uint)key < KeyCount;
+
+    private static Dictionary<KeyboardKey, int> BuildUnmap()
+    {
+        var unmap = new Dictionary<KeyboardKey, int>();
+        for (var i = 1; i < KeyCount; i++)
+            if (Map[i] != KeyboardKey.Null) unmap.TryAdd(Map[i], i);
+        return unmap;
+    }
 
     private static KeyboardKey[] BuildMap()
     {

@@ -83,7 +83,7 @@ public sealed class LF_LoginState : LoginFlowState
 
     public override void Update()
     {
-        if (Input.GetKey(Key.Enter) && Hud.View.TitleRoot.ActiveSelf) OnClickOnlineStartButton();
+        if (Input.GetKeyDown(Key.Enter) && Hud.View.TitleRoot.ActiveSelf) OnClickOnlineStartButton();
         if (_isLoginSuccessed && CareerDataArrived() && !Hud.View.PanelTitle.IsPlaying) Hud.SetNextFlowState();
     }
 
@@ -291,7 +291,7 @@ public sealed class LF_LoginState : LoginFlowState
     public void ShowExceptionPopup(ClientErrorCode errorCode, int responseCode)
     {
         CancelLimit();
-        UIPopupWrapper.ShowClientErrorMessagePopup(errorCode, (ResponseCode)responseCode, () => Hud.SetFlowState(LoginFlowType.Login));
+        ShowRetryPopup(errorCode, responseCode, () => Hud.SetFlowState(LoginFlowType.Login));
     }
 
     private static void LogRefusal(string reason, ResponseCode code) =>

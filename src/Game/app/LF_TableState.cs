@@ -180,6 +180,6 @@ public sealed class LF_TableState : LoginFlowState
     public void ShowExceptionPopup(ClientErrorCode errorCode, int responseCode)
     {
         if (GameManager.IsQuitting) return;
-        UIPopupWrapper.ShowClientErrorMessagePopup(errorCode, (ResponseCode)responseCode, () => Hud.SetFlowState(LoginFlowType.TablePatch));
+        ShowRetryPopup(errorCode, responseCode, () => Hud.SetFlowState(LoginFlowType.TablePatch));
     }
 }

@@ -1,3 +1,6 @@
+using Game.Protocol;
+using Game.UI;
+
 namespace Game.App;
 
 /// <summary>The steps of the login flow, in order.</summary>
@@ -17,7 +20,36 @@ public enum LoginFlowType
 /// </summary>
 public abstract class LoginFlowState
 {
+    static LoginFlowState() => Engine.StaticServices.Register(() => OfflineRoad = null);
+
     protected HUDLogin? _loginViewer;
+
+    /// <summary>
+    /// The road to play without the servers (the program's offline start with the tutorial first). When set, a failed
+    /// step's popup offers it beside the retry, and the back button takes it; none: the popup offers only the retry.
+    /// </summary>
+    public static Action? OfflineRoad { get; set; }
+
+    /// <summary>
+    /// The popup of a failed step: the client error's text (with the response code when not 0); OK retries the step,
+    /// the second button (and the back button) leaves for <see cref="OfflineRoad"/> when there is one.
+    /// </summary>
+    public static void ShowRetryPopup(ClientErrorCode errorCode, int responseCode, Action retry)
+    {
+        if (OfflineRoad is not { } offline)
+        {
+            UIPopupWrapper.ShowClientErrorMessagePopup(errorCode, responseCode, retry);
+            return;
+        }
+        UIPopupWrapper.ShowMessagePopup(UIPopupWrapper.ClientErrorText(errorCode, responseCode), retry, offline, string.Empty,
+            TextOr(RetryTextKey, "Retry"), TextOr(PlayOfflineTextKey, "Play offline"));
+    }
+
+    // Tables downloaded by an older build may lack the two button texts: the popup still reads well.
+    private static string TextOr(string key, string english) => Localization.TryText(key, out var text) ? text : english;
+
+    public const string RetryTextKey = "Login_Retry";
+    public const string PlayOfflineTextKey = "Login_PlayOffline";
 
     public HUDLogin Hud => _loginViewer ?? throw new InvalidOperationException("The state has no login HUD yet.");
 

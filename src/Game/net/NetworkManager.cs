@@ -41,12 +41,14 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
     private readonly ConcurrentQueue<(ServerPeer Peer, bool NeedWaiting)> _reconnectionPool = new();
     private readonly int[] _pendingReconnection = new int[2];
     private readonly int[] _handshakes = new int[2];
+    private readonly int[] _linkUp = new int[2];
     private Action<int> _disableTouchBlockEvent = static _ => { };
     private ServerPeer? _currentPeer;
     private ServerPeer[]? _peers;
     private int _reconnectionCount;
     private int _reconnectionSuspended;
     private int _reconnectionMaxCount = 5;
+    private long _reconnectionStartTicks;
     private Task? _monitoringTask;
     private CancellationTokenSource? _cancellationTokenSource = new();
     private MainThreadContext? _mainContext;
@@ -86,6 +88,13 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
 
     /// <summary>Game-time wait before a reconnection attempt that asks for waiting.</summary>
     public float ReconnectionWaitSeconds { get; set; } = 3f;
+
+    /// <summary>
+    /// How long a lost connection is retried, from its loss, before the game gives up with the connection-failed popup
+    /// (whichever comes first of this and <see cref="ReconnectionMaxCount"/> failed attempts). A battle server that
+    /// vanished answers no handshake: each attempt would otherwise wait the whole peer-creation time.
+    /// </summary>
+    public TimeSpan ReconnectionTimeout { get; set; } = ServerPeer.DefaultLinkTimeout;
 
     /// <summary>Failed reconnection attempts in a row before the game gives up.</summary>
     public int ReconnectionMaxCount
@@ -194,6 +203,7 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
         }
         InitPeerDelegate(_currentPeer, isServerMove);
         Volatile.Write(ref _reconnectionSuspended, 0);
+        Interlocked.Exchange(ref _reconnectionStartTicks, 0);
         _ = RunConnectAsync(ip, port, serverType);
     }
 
@@ -380,12 +390,15 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
         peer.HandshakeCompleted += (_, _) =>
         {
             Interlocked.Increment(ref _handshakes[(int)peer.ServerType]);
+            Volatile.Write(ref _linkUp[(int)peer.ServerType], 1);
             Interlocked.Exchange(ref _reconnectionCount, 0);
+            Interlocked.Exchange(ref _reconnectionStartTicks, 0);
             Volatile.Write(ref _reconnectionSuspended, 0);
         };
         // A closed current connection is no longer online; the next connection answer sets the flag again.
         peer.Closed += (_, _) =>
         {
+            Volatile.Write(ref _linkUp[(int)peer.ServerType], 0);
             if (_currentPeer is null || ReferenceEquals(_currentPeer, peer)) GameManager.isServerConnected = false;
         };
         peer.AutoReconnect += (_, _) => EnqueueReconnection(peer, true);
@@ -513,6 +526,8 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
         var index = (int)peer.ServerType;
         if (index >= _pendingReconnection.Length) return;
         if (Interlocked.Exchange(ref _pendingReconnection[index], 1) == 1) return;
+        // The first request of a run marks when the connection was lost; the run's time is counted from here.
+        Interlocked.CompareExchange(ref _reconnectionStartTicks, Math.Max(1, Clock.GetUtcNow().UtcTicks), 0);
         _reconnectionPool.Enqueue((peer, needWaiting));
     }
 
@@ -562,9 +577,10 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
     /// <summary>One reconnection attempt, on the main thread.</summary>
     private async Task ReconnectCoroutine(ServerPeer peer, bool needWaiting)
     {
-        // A request for a peer that was cleared, that is no longer current or that is connected again is stale.
-        if (peer.NetBase is null || !ReferenceEquals(peer, _currentPeer) || peer.IsConnected) return;
-        if (Volatile.Read(ref _reconnectionCount) >= _reconnectionMaxCount)
+        // A request for a peer that was cleared, that is no longer current or that is connected again is stale. A
+        // transport that is up without a handshake is no connection yet (a UDP connect always succeeds).
+        if (peer.NetBase is null || !ReferenceEquals(peer, _currentPeer) || IsLinkUp(peer)) return;
+        if (Volatile.Read(ref _reconnectionCount) >= _reconnectionMaxCount || ReconnectionTimeLeft() <= TimeSpan.Zero)
         {
             Volatile.Write(ref _reconnectionSuspended, 1);
             Refresh();
@@ -572,11 +588,12 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
             ClearReconnectionPool();
             // The run of attempts is over: the next one starts from zero.
             Interlocked.Exchange(ref _reconnectionCount, 0);
+            Interlocked.Exchange(ref _reconnectionStartTicks, 0);
             UIPopupWrapper.ShowClientErrorMessagePopup(ClientErrorCode.SERVER_CONNECTION_FAILED, ResponseCode.Success, GameManager.GotoLoginScene);
             return;
         }
-        if (needWaiting) await Tasks.Delay(ReconnectionWaitSeconds);
-        if (peer.NetBase is null || !ReferenceEquals(peer, _currentPeer) || peer.IsConnected) return;
+        if (needWaiting) await Tasks.Delay(Math.Min(ReconnectionWaitSeconds, (float)Math.Max(0d, ReconnectionTimeLeft().TotalSeconds)));
+        if (peer.NetBase is null || !ReferenceEquals(peer, _currentPeer) || IsLinkUp(peer)) return;
         var handshakes = Volatile.Read(ref _handshakes[(int)peer.ServerType]);
         if (await peer.ReconnectAsync() && await WaitForHandshakeAsync(peer, handshakes))
         {
@@ -598,10 +615,21 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
         var started = Clock.GetUtcNow();
         while (Volatile.Read(ref _handshakes[(int)peer.ServerType]) == handshakesBefore)
         {
-            if (!peer.IsConnected || Clock.GetUtcNow() - started > PeerCreationTimeout) return false;
+            if (!peer.IsConnected || Clock.GetUtcNow() - started > PeerCreationTimeout || ReconnectionTimeLeft() <= TimeSpan.Zero) return false;
             await Tasks.NextFrame();
         }
         return true;
+    }
+
+    /// <summary>The peer's transport is up and its server completed a handshake on it.</summary>
+    private bool IsLinkUp(ServerPeer peer) => peer.IsConnected && Volatile.Read(ref _linkUp[(int)peer.ServerType]) == 1;
+
+    /// <summary>What is left of the current run's <see cref="ReconnectionTimeout"/>; the whole of it when no run is under way.</summary>
+    private TimeSpan ReconnectionTimeLeft()
+    {
+        var start = Interlocked.Read(ref _reconnectionStartTicks);
+        if (start == 0) return ReconnectionTimeout;
+        return ReconnectionTimeout - TimeSpan.FromTicks(Clock.GetUtcNow().UtcTicks - start);
     }
 
     // ---- helpers -----------------------------------------------------------------------------------------------

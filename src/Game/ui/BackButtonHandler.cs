@@ -62,8 +62,12 @@ public sealed class BackButtonHandler
             default:
                 return;
         }
-        UIPopupWrapper.ShowMessageYesNoButtonPopup(Localization.Text("Exit_Popup_Message"), Quit, null, string.Empty);
+        AskToQuit();
     }
+
+    /// <summary>The quit question: yes quits the application, no closes it.</summary>
+    public static void AskToQuit() =>
+        UIPopupWrapper.ShowMessageYesNoButtonPopup(Localization.Text("Exit_Popup_Message"), Quit, null, string.Empty);
 
     private static void Quit()
     {

@@ -39,7 +39,11 @@ public static class UIPopupWrapper
     // ---- message boxes -----------------------------------------------------------------------------------------
 
     /// <summary>A message with OK and Cancel when an OK handler is given, else OK alone.</summary>
-    public static void ShowMessagePopup(string message, Action? okButtonCallback = null, Action? cancelButtonCallback = null, string title = "")
+    public static void ShowMessagePopup(string message, Action? okButtonCallback = null, Action? cancelButtonCallback = null, string title = "") =>
+        ShowMessagePopup(message, okButtonCallback, cancelButtonCallback, title, null, null);
+
+    /// <summary>The same with the OK and Cancel buttons' own texts (none keeps the usual ones).</summary>
+    public static void ShowMessagePopup(string message, Action? okButtonCallback, Action? cancelButtonCallback, string title, string? okText, string? cancelText)
     {
         if (LoggedInstead(message, okButtonCallback)) return;
         new UIPopupMessageParam
@@ -49,6 +53,8 @@ public static class UIPopupWrapper
             ButtonType = okButtonCallback is null ? UIPopupMessage.eButtonType.OK : UIPopupMessage.eButtonType.OK_N_CANCEL,
             OkButtonCallback = okButtonCallback,
             CancelButtonCallback = cancelButtonCallback,
+            OkText = okText,
+            CancelText = cancelText,
         }.Show<UIPopupMessage>();
     }
 
@@ -86,11 +92,15 @@ public static class UIPopupWrapper
     /// A one-button message with the localised text of the error ("E_" + its name), followed by
     /// "\n(Response Code : n)" when <paramref name="responseCode"/> is not 0; the callback runs on OK.
     /// </summary>
-    public static void ShowClientErrorMessagePopup(ClientErrorCode errorCode, int responseCode = 0, Action? callback = null)
+    public static void ShowClientErrorMessagePopup(ClientErrorCode errorCode, int responseCode = 0, Action? callback = null) =>
+        ShowMessageOneButtonPopup(ClientErrorText(errorCode, responseCode), callback, string.Empty);
+
+    /// <summary>The client error popup's text: the localised error, then the response code when it is not 0.</summary>
+    public static string ClientErrorText(ClientErrorCode errorCode, int responseCode)
     {
         var text = errorCode.ToLocalization();
         if (responseCode != 0) text += string.Format(CultureInfo.InvariantCulture, "\n(Response Code : {0})", responseCode);
-        ShowMessageOneButtonPopup(text, callback, string.Empty);
+        return text;
     }
 
     /// <summary>The server-connection form: the response code as the server's enumeration.</summary>

@@ -65,7 +65,7 @@ public class DeviceStateTests
     }
 
     [Fact]
-    public void Offline_the_latency_shows_dashes_until_a_connection_gives_a_number_which_then_stays_when_it_drops()
+    public void Offline_the_latency_shows_dashes_until_a_connection_gives_a_number_and_a_lost_link_never_keeps_it()
     {
         using var f = new HudFixture();
         var hud = f.BuildHud();
@@ -83,10 +83,19 @@ public class DeviceStateTests
             info.UpdateLatency();
             Assert.Equal("120", info.Latency.ValueText.Text);
             Assert.Equal(2, info.Latency.ShownImage);
+            // The server goes away: the old number and its grade give way to the lost look.
             Game.App.GameManager.isServerConnected = false;
+            RaceBattleLink.RoundTrip = () => 0;
+            info.UpdateLatency();
+            Assert.Equal(DeviceStateInfo.UnknownText, info.Latency.ValueText.Text);
+            Assert.Equal((int)StateType.Low, info.Latency.ShownImage);
+            Assert.Equal(info.Latency.ConditionColor[2], info.Latency.ValueText.Color);
+            // A new connection shows its number again.
+            Game.App.GameManager.isServerConnected = true;
             RaceBattleLink.RoundTrip = () => 40;
             info.UpdateLatency();
-            Assert.Equal("120", info.Latency.ValueText.Text);
+            Assert.Equal("40", info.Latency.ValueText.Text);
+            Assert.Equal(1, info.Latency.ShownImage);
         }
         finally
         {

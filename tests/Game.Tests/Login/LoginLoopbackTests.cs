@@ -5,6 +5,7 @@ using Game.ClientState;
 using Game.Net;
 using Game.Protocol;
 using Game.PublisherSdk;
+using Game.UI;
 using Game.Tests.Net.Front;
 using LocalServer;
 using LocalServer.Content;
@@ -78,6 +79,31 @@ public sealed class LoginLoopbackTests : FrontTest
         Popups.Shown.Single().OnConfirm();
         Assert.True(ReachLogin(kit));
         Assert.Equal(2, servers.Web.Requests.Count(r => r.Path == "/api/tool/tableinfo"));
+    }
+
+    [Theory]
+    [InlineData("offline button")]
+    [InlineData("back button")]
+    public void With_the_servers_unreachable_the_failed_steps_popup_also_leads_to_offline_play(string way)
+    {
+        var servers = StartServers();
+        servers.Web.TableInfoFailStatus = 500;
+        var offline = 0;
+        LoginFlowState.OfflineRoad = () => offline++;
+        var kit = Flow(servers);
+        Assert.True(PumpUntil(() => Popups.Shown.Count > 0, 30_000));
+
+        var shown = Popups.Shown.Single();
+        Assert.Equal(ClientErrorCode.DATATABLE_VERIFICATION_FAILED, shown.ErrorCode);
+        Assert.Equal(UIPopupMessage.eButtonType.OK_N_CANCEL, shown.Popup.ButtonType);
+        Assert.Equal(["Retry", "Play offline"], new[] { shown.Popup.OkBtn!, shown.Popup.CancelBtn! }.Select(b => b.SceneObject.GetComponentInChildren<Label>()!.Text));
+        if (way == "back button") shown.Popup.OnClickDeviceEscape();
+        else shown.Popup.OnClickCancel();
+        PumpFor(100);
+
+        Assert.Equal(1, offline);
+        Assert.Empty(Popups.Shown);
+        Assert.Equal(1, servers.Web.Requests.Count(r => r.Path == "/api/tool/tableinfo")); // no retry behind the player's back
     }
 
     [Fact]

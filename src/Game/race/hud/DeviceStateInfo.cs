@@ -7,7 +7,7 @@ namespace Game.Race.Hud;
 /// <summary>
 /// Shows the connection latency and the battery, each as a number, an icon of one of three grades and a grade
 /// colour. The numbers are read once a second (the platform battery is a file read on the desktop) and the text is
-/// written only when it changes. Main thread only.
+/// written only when it changes. A lost link shows as "--" in the worst grade. Main thread only.
 /// </summary>
 public sealed class DeviceStateInfo : Component
 {
@@ -54,9 +54,17 @@ public sealed class DeviceStateInfo : Component
             _shownValue = int.MinValue;
             if (ValueText is not null) ValueText.Text = UnknownText;
         }
+
+        /// <summary>The link was lost: "--" with the worst grade's icon and colour, never the last good number.</summary>
+        public void ShowLost()
+        {
+            Show((int)StateType.Low, StateType.Low, int.MinValue);
+            _shownValue = int.MinValue;
+            if (ValueText is not null) ValueText.Text = UnknownText;
+        }
     }
 
-    /// <summary>The latency text before any server answered.</summary>
+    /// <summary>The latency text before any server answered, and while the link is lost.</summary>
     public const string UnknownText = "--";
 
     private static readonly Color UnknownColor = new(0.75f, 0.75f, 0.75f);
@@ -119,10 +127,21 @@ public sealed class DeviceStateInfo : Component
         UpdateBattery();
     }
 
-    /// <summary>Only while connected; otherwise the view keeps its last look ("--" when it never had a value).</summary>
+    /// <summary>The server answered once since this widget started: a later loss is shown as a lost link.</summary>
+    public bool HadLink { get; private set; }
+
+    /// <summary>
+    /// While connected, the round trip and its grade. Without a connection: "--" when there never was one (an offline
+    /// race), and the lost look once a link this widget showed went away, so a dead server never keeps a good number.
+    /// </summary>
     public void UpdateLatency()
     {
-        if (!GameManager.isServerConnected) return;
+        if (!GameManager.isServerConnected)
+        {
+            if (HadLink) Latency.ShowLost();
+            return;
+        }
+        HadLink = true;
         int latency = RaceBattleLink.RoundTripMilliseconds;
         Latency.UpdateView(GetLatencyState(latency), latency);
     }
