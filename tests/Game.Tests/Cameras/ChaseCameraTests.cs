@@ -110,11 +110,14 @@ public class ChaseCameraTests
     }
 
     [Theory]
-    // A fence this far behind the rear bumper (the free camera stands 0.7 m behind it at a standstill), and one at
-    // the same place with the car turned round in the step before (the soft point lags behind the turn).
-    [InlineData(0.05f, 0f)]
+    // A wall this far behind the rear bumper (the free camera stands 0.7 m behind it at a standstill); crossing the
+    // car (negative) close behind the point the camera looks at, as when a hard hit presses the car into it or the
+    // rear rides over a rail; and one behind the bumper with the car turned round in the step before (the soft
+    // point lags behind the turn).
+    [InlineData(-1.95f, 0f)]
+    [InlineData(-1.85f, 0f)]
+    [InlineData(-1.3f, 0f)]
     [InlineData(0.4f, 0f)]
-    [InlineData(0.65f, 0f)]
     [InlineData(0.4f, 150f)]
     public void The_camera_never_ends_inside_or_under_the_car_it_follows(float behindBumper, float turn)
     {
