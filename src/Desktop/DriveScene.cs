@@ -57,7 +57,12 @@ public static class DriveScene
         No = PlayerNo,
         UserIndex = 0,
         PlayerType = PlayerType.Player,
-        VehicleInfo = new Vehicle { SerialNo = CarItem },
+        // Painted in its row's colour, as every race paints a car: a record without paint is black.
+        VehicleInfo = new Vehicle
+        {
+            SerialNo = CarItem,
+            Paint = (TableLookups.VehicleOfItem(CarItem) ?? TableLookups.Row<VehicleDataTable>(CarItem)) is { } row ? TableLookups.TablePaint(row) : 0xFFFFFF,
+        },
         DriverInfo = new Driver { SerialNo = DriverItem },
         MaxHP = 100,
     };

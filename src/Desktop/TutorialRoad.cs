@@ -152,7 +152,7 @@ public sealed class TutorialRoad : Component
         var row = Game.DataTables.DataTableManager.Instance.GetDataTableOrNull<Game.DataTables.VehicleDataTable>(SampleTables.SetCarItem);
         info.Vehicles[SampleTables.SetCarItem] = new Vehicle
         {
-            SerialNo = SampleTables.SetCarItem, StatTunings = new byte[5], Paint = row is null ? 0xFFFFFF : (row.R << 16) | (row.G << 8) | row.B,
+            SerialNo = SampleTables.SetCarItem, StatTunings = new byte[5], Paint = row is null ? 0xFFFFFF : Game.Race.Actors.TableLookups.TablePaint(row),
         };
         info.Drivers[SampleTables.SetDriverItem] = new Driver { SerialNo = SampleTables.SetDriverItem };
         user.UserInfo = info;

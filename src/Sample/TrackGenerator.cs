@@ -24,6 +24,7 @@ public static class TrackGenerator
     public const string ShortcutFenceName = "Fence_Shortcut";
     public const string GroundName = "Ground";
     public const string InvisibleWallName = "InvisibleWall";
+    public const string CliffEdgeName = "CliffEdge";
     public const string JumpRampName = "JumpRamp";
     public const string ResetTriggerName = "ResetTrigger";
     public const string JumpTag = "JUMP_NORMAL";
@@ -224,7 +225,8 @@ public static class TrackGenerator
         {
             // The wall's front faces lie to the left of its direction: run it so that the road is on that side.
             if (cliffSide!.Value.side < 0) wallPoints.Reverse();
-            AddInvisibleWall(level, Spline.FromPoints(wallPoints.ToArray()));
+            var wall = AddInvisibleWall(level, Spline.FromPoints(wallPoints.ToArray()));
+            BuildCliffEdge(level, wall, materials);
         }
 
         if (shortcutRoad is { IsValid: true }) BuildShortcutMesh(level, shortcutRoad, materials, Near(road.Container!, width + sideWidth + 0.5f));
@@ -255,6 +257,8 @@ public static class TrackGenerator
         public readonly Material Grid = new(new Color(0.9f, 0.2f, 0.2f), "Grid") { Unlit = true };
         public readonly Material Ramp = new(new Color(0.85f, 0.45f, 0.15f), "Ramp");
         public readonly Material Ground = new(new Color(0.25f, 0.34f, 0.22f), "Ground");
+        public readonly Material Rock = new(new Color(0.52f, 0.49f, 0.45f), "Rock");
+        public readonly Material CliffFace = new(new Color(0.38f, 0.33f, 0.28f), "CliffFace") { DoubleSided = true };
     }
 
     /// <summary>
@@ -537,7 +541,84 @@ public static class TrackGenerator
         r.SharedMaterial = material;
     }
 
-    private static void AddInvisibleWall(SceneObject level, Spline spline)
+    /// <summary>Height of the stone blocks that mark the cliff's edge, m.</summary>
+    public const float CliffBlockHeight = 0.8f;
+
+    private const float CliffBlockLength = 1.6f, CliffBlockGap = 0.5f, CliffBlockDepth = 0.7f, CliffDrop = 4f;
+
+    /// <summary>
+    /// What a driver sees where the invisible wall stands: a row of stone blocks whose inner faces stand on the wall's
+    /// foot line, and the rock face falling from their outer side to below the terrain. Drawn only; the wall collides.
+    /// </summary>
+    private static void BuildCliffEdge(SceneObject level, SplineInvisibleWall wall, TrackMaterials m)
+    {
+        var blocks = new List<Vector3>();
+        var blockNormals = new List<Vector3>();
+        var blockTriangles = new List<int>();
+        var face = new StripBuilder();
+        var feet = wall.FootPoints;
+        float along = 0f, next = 0f;
+        for (int i = 0; i + 1 < feet.Count; i++)
+        {
+            var a = feet[i];
+            var b = feet[i + 1];
+            float length = Vector3.Distance(a, b);
+            if (length < 1e-3f) continue;
+            var dir = (b - a) / length;
+            // The wall's front faces look to the left of its run, where the road is; the cliff lies to the right.
+            var outward = MathEx.Normalized(Vector3.Cross(Vector3.UnitY, dir));
+            var outerA = a + outward * CliffBlockDepth;
+            face.Add(0, outerA, outerA - Vector3.UnitY * CliffDrop, outward, along);
+            if (i + 2 == feet.Count)
+            {
+                var outerB = b + outward * CliffBlockDepth;
+                face.Add(0, outerB, outerB - Vector3.UnitY * CliffDrop, outward, along + length);
+            }
+
+            while (next + CliffBlockLength <= along + length)
+            {
+                var centre = a + dir * (next - along + CliffBlockLength * 0.5f) + outward * (CliffBlockDepth * 0.5f + 0.02f);
+                AddBlock(blocks, blockNormals, blockTriangles, centre, dir, outward);
+                next += CliffBlockLength + CliffBlockGap;
+            }
+
+            along += length;
+        }
+
+        var edge = new SceneObject(CliffEdgeName) { Layer = MarkingLayer };
+        edge.Transform.SetParent(level.Transform);
+        Solid(edge, CliffEdgeName + "_Blocks", Mesh.FromVertices(blocks, blockTriangles, normals: blockNormals, name: CliffEdgeName + "_Blocks"), m.Rock, MarkingLayer);
+        Solid(edge, CliffEdgeName + "_Face", face.Build(CliffEdgeName + "_Face"), m.CliffFace, MarkingLayer);
+    }
+
+    /// <summary>One stone block of the cliff's edge: its long side along <paramref name="dir"/>, its foot on the road's level.</summary>
+    private static void AddBlock(List<Vector3> vertices, List<Vector3> normals, List<int> triangles, Vector3 centre, Vector3 dir, Vector3 outward)
+    {
+        var up = Vector3.UnitY;
+        var x = dir * (CliffBlockLength * 0.5f);
+        var z = outward * (CliffBlockDepth * 0.5f);
+        var y = up * CliffBlockHeight;
+        // Four sides and the top, each a quad with its own normal (the bottom is never seen).
+        Span<(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 n)> quads =
+        [
+            (centre - x - z, centre + x - z, centre + x - z + y, centre - x - z + y, -outward),
+            (centre + x + z, centre - x + z, centre - x + z + y, centre + x + z + y, outward),
+            (centre + x - z, centre + x + z, centre + x + z + y, centre + x - z + y, dir),
+            (centre - x + z, centre - x - z, centre - x - z + y, centre - x + z + y, -dir),
+            (centre - x - z + y, centre + x - z + y, centre + x + z + y, centre - x + z + y, up),
+        ];
+        foreach (var q in quads)
+        {
+            int i = vertices.Count;
+            vertices.AddRange([q.a, q.b, q.c, q.d]);
+            normals.AddRange([q.n, q.n, q.n, q.n]);
+            // Wound so that the face looks along its normal.
+            if (Vector3.Dot(Vector3.Cross(q.b - q.a, q.c - q.a), q.n) >= 0f) triangles.AddRange([i, i + 1, i + 2, i, i + 2, i + 3]);
+            else triangles.AddRange([i, i + 2, i + 1, i, i + 3, i + 2]);
+        }
+    }
+
+    private static SplineInvisibleWall AddInvisibleWall(SceneObject level, Spline spline)
     {
         var wall = new SceneObject(InvisibleWallName) { Layer = FenceLayer };
         wall.SetActive(false);
@@ -549,6 +630,7 @@ public static class TrackGenerator
         builder.SegmentDivide = WallSegment;
         builder.Rebuild();
         wall.SetActive(true);
+        return builder;
     }
 
     private static void AddLightAndGround(SceneObject root, SplineMainRoad road, TrackMaterials m)

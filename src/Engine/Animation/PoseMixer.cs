@@ -80,12 +80,31 @@ internal sealed class PoseMixer
                 stale = true;
                 continue;
             }
-            float value = ch.Weight >= 0.9999f
-                ? ch.Sum / ch.Weight
-                : AnimationClip.Read(ch.Target, ch.Curve, ch.Component) * (1f - ch.Weight) + ch.Sum;
+            float value;
+            if (ch.Weight >= 0.9999f) value = ch.Sum / ch.Weight;
+            else
+            {
+                float now = AnimationClip.Read(ch.Target, ch.Curve, ch.Component);
+                // An angle reads back in 0..360: blend from the turn nearest the clips' own value, so that easing from
+                // 0 towards -6 degrees passes -3, not 177.
+                if (IsAngle(ch.Curve.Property)) now = Nearest(now, ch.Sum / ch.Weight);
+                value = now * (1f - ch.Weight) + ch.Sum;
+            }
             AnimationClip.Write(ch.Target, ch.Curve, ch.Component, value);
         }
         if (stale) Reset();
+    }
+
+    private static bool IsAngle(AnimatedProperty p) =>
+        p is AnimatedProperty.LocalEulerX or AnimatedProperty.LocalEulerY or AnimatedProperty.LocalEulerZ;
+
+    /// <summary><paramref name="angle"/> moved by whole turns to within half a turn of <paramref name="near"/>, degrees.</summary>
+    private static float Nearest(float angle, float near)
+    {
+        float d = (angle - near) % 360f;
+        if (d > 180f) d -= 360f;
+        else if (d < -180f) d += 360f;
+        return near + d;
     }
 
     private void Bind(Transform root, ClipBinding binding, AnimationClip clip)

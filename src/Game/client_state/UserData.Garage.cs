@@ -39,7 +39,7 @@ public sealed partial class UserData
     public static Vehicle DefaultVehicle(int itemSN, ItemDataTable? itemRow)
     {
         var vehicle = new Vehicle { SerialNo = itemSN };
-        if (itemRow is not null && ClientTables.Row<VehicleDataTable>(itemRow.ItemTypeId) is { } row) vehicle.Paint = (row.R << 16) | (row.G << 8) | row.B;
+        if (itemRow is not null && ClientTables.Row<VehicleDataTable>(itemRow.ItemTypeId) is { } row) vehicle.Paint = Game.Race.Actors.TableLookups.TablePaint(row);
         return vehicle;
     }
 

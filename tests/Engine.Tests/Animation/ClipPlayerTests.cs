@@ -84,6 +84,44 @@ public sealed class ClipPlayerTests : PhysicsTest
         Assert.Equal(10f, arm.LocalPosition.X, 4);
     }
 
+    [Theory]
+    // A small tilt below zero, which reads back as nearly a full turn, eased in from a clip that moves the arm but
+    // does not turn it (so the angle blends with the value it has) and back out again.
+    [InlineData(AnimatedProperty.LocalEulerX, -6f)]
+    [InlineData(AnimatedProperty.LocalEulerZ, -1.5f)]
+    [InlineData(AnimatedProperty.LocalEulerY, 8f)]
+    public void A_cross_faded_angle_eases_the_short_way_round(AnimatedProperty property, float angle)
+    {
+        var (anim, arm) = Rig();
+        var tilt = new AnimationClip("Tilt", wrapMode: AnimationWrapMode.Loop);
+        tilt.SetCurve("Arm", property, KeyframeCurve.Constant(angle));
+        anim.AddClip(tilt);
+        var rest = new AnimationClip("Rest", wrapMode: AnimationWrapMode.Loop);
+        rest.SetCurve("Arm", AnimatedProperty.LocalPositionY, KeyframeCurve.Constant(0.2f));
+        anim.AddClip(rest);
+        anim.Play("Rest");
+        Runtime.RunFrames(3, Dt);
+
+        float worst = 0f;
+        void Watch(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                Runtime.RunFrames(1, Dt);
+                // The arm never turns further from rest than the clip's own angle.
+                var q = arm.LocalRotation;
+                float turned = 2f * MathF.Acos(Math.Clamp(MathF.Abs(q.W), 0f, 1f)) * 180f / MathF.PI;
+                worst = MathF.Max(worst, turned);
+            }
+        }
+
+        anim.CrossFade("Tilt", 0.3f);
+        Watch(30);
+        anim.CrossFade("Rest", 0.3f);
+        Watch(30);
+        Assert.True(worst <= MathF.Abs(angle) + 0.01f, $"turned {worst:F1} degrees for a clip of {angle} degrees");
+    }
+
     [Fact]
     public void A_queued_play_starts_its_clone_when_the_first_clip_ends_and_goes_when_done()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.App;
 using Game.Core;
 using Game.Protocol.Enums;
 using Game.Race.Actors;
@@ -71,6 +72,53 @@ public class RaceWatchTests
         Frames(f, clock, 0.4f);
         Assert.Equal(respawned, car.FindComponent<ComponentReset>()!.RestartReasons.Contains(ComponentReset.eCheckType.VehicleHolding));
         Assert.Equal(respawned, car.IsActionState(ActionState.Respawn)); // offline: taken at once, animated
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_car_driven_into_a_solid_block_is_held_there_and_respawned_within_the_hold_time(bool online)
+    {
+        using var f = new ActorFixture();
+        var track = Sample.TrackGenerator.Load();
+        var u = f.BuildPlayer();
+        Driving.RoadFollower.Start(u, track, 0);
+        // Not a fence: nothing turns the car away, it pushes against the block with its throttle on.
+        var block = new SceneObject("Block");
+        block.Transform.SetPositionAndRotation(u.Transform.Position + u.Transform.Forward * 4f + Vector3.UnitY, u.Transform.Rotation);
+        block.AddComponent<BoxCollider>().Size = new Vector3(8f, 3f, 1f);
+        var sent = new List<Game.Protocol.IPacket>();
+        GameManager.isServerConnected = online;
+        RaceBattleLink.Sender = (p, _) =>
+        {
+            sent.Add(p);
+            return true;
+        };
+        try
+        {
+            var reset = u.FindComponent<ComponentReset>()!;
+            var hold = (ComponentReset.CheckHold)reset.GetCheck(ComponentReset.eCheckType.VehicleHolding);
+            const float dt = 1f / 60f;
+            float limit = hold.HoldVehicleMaxTime + 1.5f, t = 0f;
+            for (; t < limit && reset.RestartReasons.Count == 0; t += dt) f.Runtime.Step(dt);
+            Assert.Equal(ComponentReset.eCheckType.VehicleHolding, Assert.Single(reset.RestartReasons));
+            Assert.True(t > hold.HoldVehicleMaxTime, $"respawned after {t:F1} s, before the hold time");
+            if (online)
+            {
+                var notice = Assert.IsType<Game.Protocol.Packet.NotificationWayPointReset>(Assert.Single(sent));
+                Assert.Equal((u.UserIndex, true), (notice.UserIndex, notice.IsPlayAnimation));
+                u.SyncRespawn.ReceiveRespawnInfo(notice.IsPlayAnimation, notice.Position, 100); // the server's relay
+            }
+            else Assert.Empty(sent);
+
+            Assert.True(u.IsActionState(ActionState.Respawn));
+            Assert.True(Vector3.Distance(u.Transform.Position, block.Transform.Position) > 3f);
+        }
+        finally
+        {
+            GameManager.isServerConnected = false;
+            RaceBattleLink.Sender = null;
+        }
     }
 
     [Fact]

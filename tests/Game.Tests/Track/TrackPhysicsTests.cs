@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Core;
 using Game.Race.Track;
 using Sample;
 
@@ -230,6 +231,34 @@ public class TrackPhysicsTests
         }
 
         Assert.True(checkedPoints >= 5);
+    }
+
+    [Fact]
+    public void The_invisible_wall_stands_behind_stone_blocks_a_driver_sees_and_nothing_but_the_wall_collides_there()
+    {
+        using var t = new Loaded(TrackGenerator.SampleTrackScene);
+        var wall = SceneObject.Find(TrackGenerator.InvisibleWallName)!.GetComponent<SplineInvisibleWall>()!;
+        var edge = SceneObject.Find(TrackGenerator.CliffEdgeName)!;
+        var renderers = edge.GetComponentsInChildren<MeshRenderer>();
+        Assert.NotEmpty(renderers);
+        Assert.All(renderers, r => Assert.True(r.Enabled && r.SceneObject.Layer == Var.LAYER_TRACK_OBJECT));
+        Assert.Empty(edge.GetComponentsInChildren<Collider>(includeInactive: true));
+        var blocks = renderers.Single(r => r.Mesh!.Name.EndsWith("_Blocks", StringComparison.Ordinal)).Mesh!;
+        var tops = blocks.Vertices.Where(v => v.Y > TrackGenerator.CliffBlockHeight * 0.5f).ToArray();
+
+        // Along the whole wall, a block top stands within a block's length of every foot point, just outside the wall.
+        for (int i = 1; i < wall.FootPoints.Count - 1; i++)
+        {
+            var foot = wall.FootPoints[i];
+            float nearest = tops.Min(v => Vector2.Distance(new Vector2(v.X, v.Z), new Vector2(foot.X, foot.Z)));
+            Assert.True(nearest < 1.6f, $"no block near the wall at {foot}: nearest {nearest:F1} m");
+        }
+
+        int w = t.Track.GetNearestWaypoint_v2(wall.FootPoints[wall.FootPoints.Count / 2]);
+        var centre = t.Track.GetPositionAtWaypoint_v2(w, false);
+        float wallReach = wall.FootPoints.Min(f => Vector2.Distance(new Vector2(f.X, f.Z), new Vector2(centre.X, centre.Z)));
+        float blockReach = tops.Min(v => Vector2.Distance(new Vector2(v.X, v.Z), new Vector2(centre.X, centre.Z)));
+        Assert.InRange(blockReach - wallReach, -0.05f, 0.5f);
     }
 
     [Fact]

@@ -17,6 +17,9 @@ public static class TableLookups
     /// <summary>The vehicle row an item serial points to.</summary>
     public static VehicleDataTable? VehicleOfItem(int itemSerialNo) => GetItemTypeDataTable<VehicleDataTable>(Row<ItemDataTable>(itemSerialNo));
 
+    /// <summary>The colour a vehicle row gives a car that has no paint of its own, as a record's 0xRRGGBB paint.</summary>
+    public static int TablePaint(VehicleDataTable row) => (row.R << 16) | (row.G << 8) | row.B;
+
     /// <summary>The driver row an item serial points to.</summary>
     public static DriverDataTable? DriverOfItem(int itemSerialNo) => GetItemTypeDataTable<DriverDataTable>(Row<ItemDataTable>(itemSerialNo));
 

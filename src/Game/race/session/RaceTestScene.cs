@@ -200,7 +200,7 @@ public sealed class RaceTestScene : BaseScene
         {
             SerialNo = p.VehicleNo,
             StatTunings = new byte[5],
-            Paint = deco.UsePaint ? (int)(deco.Paint & 0xFFFFFF) : (row.R << 16) | (row.G << 8) | row.B,
+            Paint = deco.UsePaint ? (int)(deco.Paint & 0xFFFFFF) : TableLookups.TablePaint(row),
         };
         if (deco.WrappingNo > 0) vehicle.Wrapping = deco.WrappingNo;
         if (deco.NumberPlateNo > 0) vehicle.NumberPlate = deco.NumberPlateNo;

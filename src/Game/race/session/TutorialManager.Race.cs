@@ -142,7 +142,7 @@ public static partial class TutorialManager
     {
         var v = new Vehicle { SerialNo = vehicleTable?.SerialNo ?? serialNo, StatTunings = new byte[5] };
         if (vehicleTable is null) return v;
-        v.Paint = (vehicleTable.R << 16) | (vehicleTable.G << 8) | vehicleTable.B;
+        v.Paint = TableLookups.TablePaint(vehicleTable);
         var tunings = new List<AbilityTuningData>();
         if (vehicleTable.AbilityGroupID != 0)
             foreach (var a in TableQueries.Shared.GetVehicleAbilityGroupDataTables(vehicleTable.AbilityGroupID))
