@@ -409,8 +409,10 @@ public static partial class HudRaceTemplate
             (button.RightButton, button.RightTouch, button.PushObjRight) = DriftWidget("DriftRight", drift.Transform, "DRIFT >", new Vector2(75f, 0f));
         }
         else (button.Button, button.Touch, button.PushObj) = DriftWidget("DriftButton", drift.Transform, "DRIFT", Vector2.Zero);
-        var lockMark = UiFactory.CreateLabel("Lock", drift.Transform, "LOCK", 20f);
-        lockMark.RectTransform.AnchoredPosition = new Vector2(0f, 90f);
+        // On the button's lower half, clear of the nitro controls above the button.
+        var lockMark = UiFactory.CreateLabel("Lock", drift.Transform, "LOCK", 20f, TextAnchor.MiddleCenter, new Vector2(120f, 26f));
+        lockMark.RectTransform.AnchoredPosition = new Vector2(0f, -44f);
+        lockMark.RaycastTarget = false;
         lockMark.Color = new Color(1f, 0.3f, 0.3f);
         lockMark.SceneObject.SetActive(false);
         button.DriftLockList.Add(lockMark.SceneObject);
