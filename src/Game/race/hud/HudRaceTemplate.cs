@@ -43,7 +43,7 @@ public static partial class HudRaceTemplate
         hud.RankController = rank;
         hud.InGameUI.RankBoard = rank;
         BuildSpectator(canvas.Transform, rank);
-        BuildDeviceState(canvas.Transform);
+        hud.DeviceStateUI = BuildDeviceState(canvas.Transform);
         BuildItemScreen(canvas.Transform);
         BuildAimScreen(canvas.Transform);
         var pads = UiFactory.CreateStretched("ControllerRoot", canvas.Transform);
