@@ -51,6 +51,7 @@ public static class DesktopScenes
     public static void LoadRaceTables()
     {
         RaceModelTemplates.RegisterAll();
+        SampleHudAtlases.RegisterInGame();
         if (!DataTableManager.Instance.IsContains(nameof(VehicleDataTable)))
         {
             var load = SampleTables.LoadTableSet(DataTableManager.Instance);

@@ -29,6 +29,8 @@ public static class DriveScene
         SampleHudAtlases.Register();
         var load = SampleTables.LoadTableSet(DataTableManager.Instance);
         if (!load.Success) Log.Error($"the sample table set did not load (stopped at {load.FailedTable}); the car cannot be built");
+        // The HUD's texts come from the set's text table, as in a race.
+        if (!LocalizationManager.Instance.IsReadied) LocalizationManager.Instance.Initialize();
         // The sound rows are read before the track's ambience starts playing.
         DriveSounds.Boot();
         TrackGenerator.Load();
@@ -57,6 +59,7 @@ public static class DriveScene
         No = PlayerNo,
         UserIndex = 0,
         PlayerType = PlayerType.Player,
+        NickName = RaceTestScene.RacerName(DataTableManager.Instance, new RaceTestScene.PlayerInfo { DriverNo = DriverItem }, "Player"),
         // Painted in its row's colour, as every race paints a car: a record without paint is black.
         VehicleInfo = new Vehicle
         {

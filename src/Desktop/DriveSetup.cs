@@ -45,6 +45,13 @@ public sealed class DriveSetup : Component
         if (Sounds is null) RaceNotify.SendNotify(RaceEvent.EventType.PREVIEW);
         Sounds?.Begin(car);
         RaceNotify.SendNotify(RaceEvent.EventType.START_COUNT, -1);
-        if (Sounds is null) RaceNotify.SendNotify(RaceEvent.EventType.START);
+        if (Sounds is null) Go();
+    }
+
+    /// <summary>The start as a race's countdown ends it: the start button leaves, then the race starts.</summary>
+    public static void Go()
+    {
+        RaceNotify.SendNotify(RaceEvent.EventType.START_BUTTON_OFF);
+        RaceNotify.SendNotify(RaceEvent.EventType.START);
     }
 }

@@ -46,6 +46,6 @@ public sealed class DriveSounds : Component
         var count = Countdown[_next++].Count;
         SoundManager.GetInstance?.PlayUISound(count switch { 3 => UIType.Count_3, 2 => UIType.Count_2, 1 => UIType.Count_1, _ => UIType.Count_Start });
         RaceNotify.SendNotify(RaceEvent.EventType.START_COUNT, count);
-        if (count == 0) RaceNotify.SendNotify(RaceEvent.EventType.START);
+        if (count == 0) DriveSetup.Go();
     }
 }

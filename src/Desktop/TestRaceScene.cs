@@ -58,12 +58,12 @@ public static class TestRaceScene
             host.AddComponent<AimHudShowcase>().ShotFolder = shotFolder;
             host.AddComponent<ScreenFxShowcase>().ShotFolder = shotFolder;
         }
-        scene._avatarPlayerInfo = Racer();
-        for (int i = 0; i < Rivals; i++) scene._enemyInfoList.Add(Racer());
+        scene._avatarPlayerInfo = Racer(0);
+        for (int i = 0; i < Rivals; i++) scene._enemyInfoList.Add(Racer(i + 1));
         scene.Spectate = spectate;
         if (spectate)
         {
-            scene._enemyInfoList.Add(Racer());
+            scene._enemyInfoList.Add(Racer(Rivals + 1));
             var controls = host.AddComponent<SpectatorControls>();
             controls.Camera = chase;
             controls.StartMode = cameraMode;
@@ -74,5 +74,7 @@ public static class TestRaceScene
         host.SetActive(true);
     }
 
-    private static RaceTestScene.PlayerInfo Racer() => new() { VehicleNo = SampleTables.SetCarItem, DriverNo = SampleTables.SetDriverItem };
+    /// <summary>The sample set's five drivers, one per racer in turn; each racer is named after its driver.</summary>
+    private static RaceTestScene.PlayerInfo Racer(int n) =>
+        new() { VehicleNo = SampleTables.SetCarItem, DriverNo = SampleTables.SetDriverItem + n % SampleTables.SetDrivers };
 }

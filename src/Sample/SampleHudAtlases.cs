@@ -5,13 +5,14 @@ namespace Sample;
 
 /// <summary>
 /// The race HUD's code-built sample sprites, registered as the atlases <c>Common</c> (place numbers
-/// "D_Hud_Imgf_2" to "D_Hud_Imgf_8" for the rear indicators) and <c>IconEmoticon</c> (the four emoticon faces).
+/// "D_Hud_Imgf_2" to "D_Hud_Imgf_8" for the rear indicators), <c>IconEmoticon</c> (the four emoticon faces) and
+/// <c>SceneIngame</c> (the remaining-time countdown's ten digits and the HP gauge's car).
 /// Drawn pixel by pixel at start-up, together with the item and ability icons of <see cref="SampleIconAtlases"/>;
 /// registering twice replaces them.
 /// </summary>
 public static class SampleHudAtlases
 {
-    public const int NumberSize = 32, FaceSize = 48;
+    public const int NumberSize = 32, FaceSize = 48, CountSize = 96, CarWidth = 40, CarHeight = 24;
 
     public static readonly string[] Emoticons = ["DN_Icon_Emoticon_Happy", "DN_Icon_Emoticon_Anger", "DN_Icon_Emoticon_Cry", "DN_Icon_Emoticon_Tease"];
 
@@ -31,7 +32,72 @@ public static class SampleHudAtlases
         var faces = new List<SpriteSource>();
         for (int i = 0; i < Emoticons.Length; i++) faces.Add(new SpriteSource(Emoticons[i], Face(i)));
         SpriteAtlases.Register(SpriteAtlas.Pack(nameof(ResourceManager.AtlasType.IconEmoticon), faces, 256));
+        RegisterInGame();
         SampleIconAtlases.Register();
+    }
+
+    /// <summary>Registers the <c>SceneIngame</c> atlas alone (a race whose other atlases come from elsewhere).</summary>
+    public static void RegisterInGame()
+    {
+        var inGame = new List<SpriteSource>();
+        for (int n = 0; n < 10; n++)
+        {
+            string name = string.Format(System.Globalization.CultureInfo.InvariantCulture, Game.Race.Hud.HUDRaceRemainCountdown.COUNT_SPRITE_NAME_FORMAT, n);
+            inGame.Add(new SpriteSource(name, CountDigit(n, name)));
+        }
+        inGame.Add(new SpriteSource(Game.Race.Hud.HUDRaceUserHP.CAR_SPRITE_NAME, Car()));
+        SpriteAtlases.Register(SpriteAtlas.Pack(Game.Race.Hud.HudRaceTemplate.InGameAtlas, inGame, 512));
+    }
+
+    /// <summary>A remaining second: a red disc with a white rim and the white digit, shadowed.</summary>
+    public static Texture CountDigit(int digit, string name)
+    {
+        var t = new Texture(CountSize, CountSize, name);
+        Disc(t, new Color32(255, 255, 255, 255), CountSize / 2f - 1f);
+        Disc(t, new Color32(215, 55, 40, 255), CountSize / 2f - 6f);
+        const int scale = 12;
+        int x0 = (CountSize - 3 * scale) / 2, yTop = (CountSize + 5 * scale) / 2;
+        Glyph(t, digit, x0 + 3, yTop - 3, scale, new Color32(90, 15, 10, 255));
+        Glyph(t, digit, x0, yTop, scale, new Color32(255, 255, 255, 255));
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>The HP gauge's car seen from the side, white (the gauge tints it), wheels and window darker.</summary>
+    public static Texture Car()
+    {
+        var t = new Texture(CarWidth, CarHeight, Game.Race.Hud.HUDRaceUserHP.CAR_SPRITE_NAME);
+        var body = new Color32(255, 255, 255, 255);
+        var glass = new Color32(150, 160, 175, 255);
+        var wheel = new Color32(60, 60, 66, 255);
+        for (int y = 5; y < 13; y++)
+            for (int x = 2; x < 38; x++)
+                if (!(y == 12 && (x < 4 || x > 35))) t.Pixels[y * CarWidth + x] = body;
+        for (int y = 13; y < 20; y++)
+        {
+            int slope = y - 13;
+            for (int x = 10 + slope; x < 29 - slope / 2; x++)
+                t.Pixels[y * CarWidth + x] = y is > 14 and < 19 && x > 12 + slope && x < 27 - slope / 2 && x != 19 ? glass : body;
+        }
+        foreach (int cx in new[] { 10, 30 })
+            for (int y = 0; y < 11; y++)
+                for (int x = cx - 5; x <= cx + 5; x++)
+                {
+                    float dx = x - cx, dy = y - 5;
+                    float d2 = dx * dx + dy * dy;
+                    if (d2 <= 20.25f) t.Pixels[y * CarWidth + x] = d2 <= 4f ? glass : wheel;
+                }
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>Draws a 3 × 5 digit glyph with its top-left block at (<paramref name="x0"/>, <paramref name="yTop"/>), rows downwards.</summary>
+    private static void Glyph(Texture t, int digit, int x0, int yTop, int scale, Color32 color)
+    {
+        var glyph = Digits[digit % 10];
+        for (int row = 0; row < 5; row++)
+            for (int col = 0; col < 3; col++)
+                if ((glyph[row] >> (2 - col) & 1) != 0) Block(t, x0 + col * scale, yTop - (row + 1) * scale, scale, color);
     }
 
     /// <summary>A white disc with the place number in black.</summary>

@@ -47,4 +47,23 @@ public class HudAtlasTests
         bar.UpdateUsingEmoticon(7);
         Assert.Equal(2, bar.ShownEmoticon);
     }
+
+    [Fact]
+    public void The_remaining_time_countdown_shows_ten_drawn_digits_and_the_hp_gauge_a_car()
+    {
+        using var f = new HudFixture();
+        SampleHudAtlases.Register();
+        var hud = f.BuildHud();
+        var remain = hud.RemainUI!;
+        Assert.Equal(10, remain.CountdownImages.Count);
+        Assert.All(remain.CountdownImages, Assert.NotNull);
+        Assert.Equal(10, remain.CountdownImages.Select(s => s!.Name).Distinct().Count());
+        // Each digit is a picture of its own, not one plain square in ten names.
+        var looks = Enumerable.Range(0, 10).Select(n => string.Join(",", SampleHudAtlases.CountDigit(n, "d").Pixels.Select(p => p.R))).Distinct().Count();
+        Assert.Equal(10, looks);
+        Assert.Equal(Color.White, remain.CountdownImage!.Color);
+
+        Assert.Equal(HUDRaceUserHP.CAR_SPRITE_NAME, hud.UserHPUI!.CarImage!.Sprite?.Name);
+        Assert.Contains(SampleHudAtlases.Car().Pixels, p => p.A == 0); // a shape, not a filled box
+    }
 }

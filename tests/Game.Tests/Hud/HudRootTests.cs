@@ -59,6 +59,21 @@ public class HudRootTests
         Assert.DoesNotContain(itemOnly, hud.HudActivateList);
     }
 
+    [Theory]
+    [InlineData(EventType.GOAL_IN)]
+    [InlineData(EventType.FINISH)]
+    [InlineData(EventType.ENDING)]
+    public void The_latency_widget_leaves_when_the_result_boards_open(EventType end)
+    {
+        using var f = new HudFixture();
+        var hud = f.BuildHud();
+        var widget = hud.SceneObject.GetComponentInChildren<DeviceStateInfo>()!.SceneObject;
+        HudFixture.Race(EventType.START);
+        Assert.True(widget.ActiveInHierarchy);
+        HudFixture.Race(end);
+        Assert.False(widget.ActiveInHierarchy); // no "-- ms" floating over the boards and the podium
+    }
+
     [Fact]
     public void The_result_popup_opens_once_at_the_race_end()
     {

@@ -206,6 +206,52 @@ public class ItemControlsTests
         AssertApart(nitro, turbo);
     }
 
+    /// <summary>The screen rectangle of one picture.</summary>
+    private static (Vector2 Min, Vector2 Max) Extent(Graphic graphic)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        graphic.RectTransform.GetWorldCorners(corners);
+        var min = new Vector2(MathF.Min(corners[0].X, corners[2].X), MathF.Min(corners[0].Y, corners[2].Y));
+        var max = new Vector2(MathF.Max(corners[0].X, corners[2].X), MathF.Max(corners[0].Y, corners[2].Y));
+        return (min, max);
+    }
+
+    private static void AssertApart(Graphic a, (Vector2 Min, Vector2 Max) b, string what)
+    {
+        var (amin, amax) = Extent(a);
+        bool overlap = amin.X < b.Max.X && b.Min.X < amax.X && amin.Y < b.Max.Y && b.Min.Y < amax.Y;
+        Assert.False(overlap, $"{a.SceneObject.Name} {amin}..{amax} covers {what} {b.Min}..{b.Max}");
+    }
+
+    // The drift button's LOCK mark sits on the button, not over the nitro gauge above it; the nitro item's name
+    // stays readable above the level's icon.
+    [Theory]
+    [InlineData(RaceType.Speed, 0)]
+    [InlineData(RaceType.Speed, 2)]
+    [InlineData(RaceType.Item, 0)]
+    [InlineData(RaceType.Item, 1)]
+    public void Lock_marks_and_names_keep_clear_of_the_controls_beside_them(RaceType type, int pad)
+    {
+        using var r = new Race(type);
+        Assert.True(r.Hud.CreateController(pad));
+        var controls = r.Hud.ControlPad!;
+        var drift = controls.GetComponentInChildren<HUDRaceDriftButton>(includeInactive: true)!;
+        foreach (var mark in drift.DriftLockList)
+        {
+            var label = mark.GetComponent<Label>()!;
+            AssertApart(label, Extent(controls.GetComponentInChildren<HUDRaceNitroButton>(includeInactive: true)!), "the nitro button");
+            AssertApart(label, Extent(controls.GetComponentInChildren<HUDRaceNitroItem>(includeInactive: true)!), "the nitro item");
+            AssertApart(label, Extent(controls.GetComponentInChildren<HUDRaceItemButtons>(includeInactive: true)!), "the item buttons");
+        }
+
+        var nitro = controls.GetComponentInChildren<HUDRaceNitroItem>(includeInactive: true)!;
+        var name = nitro.Button!.SceneObject.Transform.Find("Label")!.SceneObject.GetComponent<Label>()!;
+        Assert.Equal("NITRO", name.Text);
+        foreach (var root in nitro.IconRoots)
+            foreach (var picture in root.GetComponentsInChildren<Graphic>(includeInactive: true))
+                AssertApart(name, Extent(picture), picture.SceneObject.Name);
+    }
+
     [Fact]
     public void A_nitro_item_the_player_moved_stays_where_the_layout_puts_it()
     {

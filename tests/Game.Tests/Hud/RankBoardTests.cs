@@ -119,6 +119,24 @@ public class RankBoardTests
     }
 
     [Theory]
+    [InlineData("Icon_Item_SharkMissile", true)]
+    [InlineData("", false)] // no icon: the name stands in, on one line
+    public void A_held_item_shows_its_icon_and_a_name_never_breaks_inside_a_word(string iconName, bool icon)
+    {
+        using var f = new HudFixture();
+        Sample.SampleHudAtlases.Register();
+        var (board, racers) = Board(f, 2);
+        HUDRaceRankItem.InventorySlot = (u, i) => i == 0 && u == racers[0] ? new HUDRaceRankItem.SlotItem(7, 1, false, TrackItemType.SharkMissile, iconName) : null;
+        racers[0].ItemInventory.UpdateInventoryCallback?.Invoke();
+        var slot = Row(board, racers[0]).TrackItemIcons[0];
+        Assert.True(slot.Root!.ActiveSelf);
+        Assert.Equal(icon ? iconName : null, slot.Icons[0].Sprite?.Name);
+        Assert.Equal(!icon, slot.Name!.SceneObject.ActiveSelf);
+        Assert.Equal(1, slot.Name.LineCount); // not "SharkMissil" over "e"
+        Assert.True(slot.Name.ResolvedFontSize < slot.Name.MaxSize, "a name wider than its slot is drawn smaller");
+    }
+
+    [Theory]
     [InlineData(TargetType.Friendly, true)]
     [InlineData(TargetType.Me, false)]
     public void The_team_warning_needs_the_player_to_hold_a_friendly_shield(TargetType shield, bool shown)

@@ -26,7 +26,7 @@ public sealed class RaceTestSceneTests
         scene.TrackSerial = SampleTrack;
         scene._avatarPlayerInfo = new RaceTestScene.PlayerInfo { VehicleNo = SampleTables.SetCarItem, DriverNo = SampleTables.SetDriverItem };
         for (int i = 0; i < rivals; i++)
-            scene._enemyInfoList.Add(new RaceTestScene.PlayerInfo { VehicleNo = SampleTables.SetCarItem, DriverNo = SampleTables.SetDriverItem });
+            scene._enemyInfoList.Add(new RaceTestScene.PlayerInfo { VehicleNo = SampleTables.SetCarItem, DriverNo = SampleTables.SetDriverItem + 1 + i });
         host.SetActive(true);
         return scene;
     }
@@ -38,9 +38,11 @@ public sealed class RaceTestSceneTests
     {
         using var f = new RaceFixture();
         Scene(type, rivals);
+        Game.App.LocalizationManager.Instance.Initialize();
         f.Frames(3);
         Assert.Equal(indexes, RaceStorage.BattleUserList.Select(u => (int)u.UserIndex));
-        Assert.Equal(new[] { "Avatar", "Enemy_1", "Enemy_2" }[..indexes.Length], RaceStorage.BattleUserList.Select(u => u.NickName));
+        // Each racer is named after its driver (the sample's drivers Ava, Bo, Cy), not "Avatar" and "Enemy_1".
+        Assert.Equal(new[] { "Ava", "Bo", "Cy" }[..indexes.Length], RaceStorage.BattleUserList.Select(u => u.NickName));
         Assert.Equal(indexes.Length, RaceStorage.UserDic.Count);
         Assert.True(RaceStorage.TestInfo.IsTest);
         Assert.Equal(type, RaceStorage.RaceType);
@@ -118,19 +120,9 @@ public sealed class RaceTestSceneTests
         u.TrackData.UpdateData();
     }
 
-    [Fact]
-    public void An_offline_test_race_runs_from_preview_to_ending()
+    /// <summary>The computer drivers are stand-ins: the player is moved along the road by hand, lap after lap, to the line.</summary>
+    private static ActorUser DriveToGoal(RaceFixture f)
     {
-        using var f = new RaceFixture();
-        Scene(RaceType.Speed, 2);
-        f.Listen();
-        f.Frames(5);
-        Assert.Equal(RaceState.PREVIEW, StateType);
-        f.Seconds(5.5f); // 0.5 s of preview, then the countdown of 4 intervals
-        Assert.Equal(RaceState.START, StateType);
-        Assert.True(f.RaceEvents.Contains("START_COUNT 0"), string.Join(",", f.RaceEvents));
-
-        // The computer drivers are stand-ins: the player is moved along the road by hand, lap after lap.
         var me = RaceStorage.Me!;
         var track = TrackManager.Instance;
         EngineRuntime.Current.SetPhysics(null);
@@ -143,7 +135,41 @@ public sealed class RaceTestSceneTests
             DriveTo(me, track, w);
             f.Frames(1);
         }
+        return me;
+    }
 
+    [Fact]
+    public void The_first_three_finishers_win_and_a_racer_still_on_the_road_does_not()
+    {
+        using var f = new RaceFixture();
+        Scene(RaceType.Speed, 3);
+        f.Frames(5);
+        f.Seconds(5.5f);
+        Assert.Equal(RaceState.START, StateType);
+        var rivals = RaceStorage.UserRankList.Where(u => !u.IsMe).OrderBy(u => u.UserIndex).ToList();
+        RaceTestScene.ConfirmLap(rivals[0], RaceStorage.RoomInfo.TotalLaps);
+        RaceTestScene.ConfirmLap(rivals[1], RaceStorage.RoomInfo.TotalLaps);
+        var me = DriveToGoal(f);
+        Assert.Equal(RaceState.GOAL_IN, StateType);
+        Assert.Equal(3, me.GameEndData!.Rank);
+        // The winners' board tags every winner on the podium: all three finishers, not the first alone.
+        Assert.All(new[] { rivals[0], rivals[1], me }, u => Assert.True(u.GameEndData!.Win, u.UserInfo.NickName));
+        Assert.False(rivals[2].GameEndData!.Win);
+    }
+
+    [Fact]
+    public void An_offline_test_race_runs_from_preview_to_ending()
+    {
+        using var f = new RaceFixture();
+        Scene(RaceType.Speed, 2);
+        f.Listen();
+        f.Frames(5);
+        Assert.Equal(RaceState.PREVIEW, StateType);
+        f.Seconds(5.5f); // 0.5 s of preview, then the countdown of 4 intervals
+        Assert.Equal(RaceState.START, StateType);
+        Assert.True(f.RaceEvents.Contains("START_COUNT 0"), string.Join(",", f.RaceEvents));
+
+        var me = DriveToGoal(f);
         Assert.Equal(RaceState.GOAL_IN, StateType);
         Assert.NotNull(me.GameEndData);
         Assert.Equal(1, me.GameEndData!.Rank);

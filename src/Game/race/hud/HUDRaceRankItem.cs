@@ -35,7 +35,7 @@ public sealed class HUDRaceRankItem : Component
     }
 
     /// <summary>What one inventory slot holds, as the row shows it.</summary>
-    public readonly record struct SlotItem(int ItemId, int Count, bool IsAcquisitionAction, TrackItemType Type);
+    public readonly record struct SlotItem(int ItemId, int Count, bool IsAcquisitionAction, TrackItemType Type, string Icon = "");
 
     /// <summary>The item of a user's inventory slot (0 or 1), none for an empty slot; the default reads the inventory.</summary>
     public static Func<ActorUser, int, SlotItem?> InventorySlot { get; set; } = DefaultSlot;
@@ -51,7 +51,8 @@ public sealed class HUDRaceRankItem : Component
 
     private static SlotItem? DefaultSlot(ActorUser user, int slot) =>
         user.ItemInventory?.InventoryItems is { } items && (uint)slot < (uint)items.Count && items[slot] is { } item
-            ? new SlotItem(item.Id, item.UseCount, item.InventoryState == TrackItemInventoryState.AcquisitionAction, item.TrackItemType)
+            ? new SlotItem(item.Id, item.UseCount, item.InventoryState == TrackItemInventoryState.AcquisitionAction, item.TrackItemType,
+                item.Table?.TrackItemIcon ?? string.Empty)
             : null;
 
     private static bool DefaultShield(ActorUser user) =>
@@ -281,9 +282,30 @@ public sealed class HUDRaceRankItem : Component
             if (held is not { } item) continue;
             ShowCount(entry, item.Count);
             foreach (var image in entry.Icons) image.SceneObject.SetActive(false);
-            if (entry.Name is not null) entry.Name.Text = item.Type.ToString();
-            foreach (var image in entry.Icons) image.SceneObject.SetActive(true);
+            // The item's name stands in until its icon arrives (and for an item without one).
+            if (entry.Name is not null)
+            {
+                entry.Name.Text = item.Type.ToString();
+                entry.Name.SceneObject.SetActive(true);
+            }
+            foreach (var image in entry.Icons)
+            {
+                image.Sprite = null;
+                image.SceneObject.SetActive(true);
+            }
+            if (item.Icon.Length > 0) ResourceManager.LoadSprite(ResourceManager.AtlasType.IconTrackItem, item.Icon, sprite => OnItemIcon(entry, id, sprite));
         }
+    }
+
+    private void OnItemIcon(TrackItemIcon entry, int itemId, Sprite? sprite)
+    {
+        if (!Exists(this) || sprite is null || entry.TrackItem != itemId) return;
+        foreach (var image in entry.Icons)
+        {
+            image.Sprite = sprite;
+            image.SceneObject.SetActive(true);
+        }
+        entry.Name?.SceneObject.SetActive(false);
     }
 
     public void AddTrackItemInventory(int itemId) => UpdateTrackItemInventory();

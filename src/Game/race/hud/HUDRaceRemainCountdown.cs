@@ -10,6 +10,9 @@ namespace Game.Race.Hud;
 /// </summary>
 public sealed class HUDRaceRemainCountdown : HudGroupBase, IReceiveRaceEventInHud
 {
+    /// <summary>Names of the countdown's sprites in the in-race atlas, by remaining second.</summary>
+    public const string COUNT_SPRITE_NAME_FORMAT = "D_Hud_RemainCount_{0}";
+
     private CancellationTokenSource? _cancelToken;
     private int _previousCount;
     private DateTime _expiredTime;

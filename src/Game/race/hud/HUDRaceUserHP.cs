@@ -34,6 +34,9 @@ public sealed class HUDRaceUserHP : HudGroupBase, IReceiveRaceEventInHud
     public Image? BgHPImage { get; set; }
     public Image? PreHPImage { get; set; }
     public Image? CurHPImage { get; set; }
+    /// <summary>Name of the car icon's sprite in the in-race atlas.</summary>
+    public const string CAR_SPRITE_NAME = "D_Hud_HP_Car";
+
     public Image? CarImage { get; set; }
     public Image? RankImage { get; set; }
 

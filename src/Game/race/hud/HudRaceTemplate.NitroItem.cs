@@ -22,6 +22,10 @@ public static partial class HudRaceTemplate
         g.GetComponent<HudCustomizingComponent>()!.FormerBuiltInPosition = FormerNitroItemPosition;
         var b = UiFactory.CreateButton("Use", g.Transform, "NITRO", new Vector2(120f, 120f), new Color(0.1f, 0.7f, 0.5f, 0.6f));
         g.Button = b.SceneObject.AddComponent<UIButton>();
+        // The name along the top edge, so the level's icon below it leaves it readable.
+        var name = b.SceneObject.Transform.Find("Label")!.SceneObject.GetComponent<Label>()!;
+        name.FontSize = 16f;
+        name.RectTransform.Set(new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(0f, 24f));
         for (int k = 0; k < NitroItemLevels; k++)
         {
             var slider = UiFactory.CreateSlider("Level" + k, g.Transform, new Vector2(130f, 12f));
@@ -29,12 +33,12 @@ public static partial class HudRaceTemplate
             slider.Interactable = false;
             g.Sliders.Add(slider);
             var root = Flat("IconRoot" + k, g.Transform, new Color(1f, 1f, 1f, 0.15f), new Vector2(56f, 56f));
-            root.RectTransform.AnchoredPosition = new Vector2(0f, 12f);
+            root.RectTransform.AnchoredPosition = new Vector2(0f, -2f);
             g.IconRoots.Add(root.SceneObject);
             var icon = Flat("Icon", root.Transform, Color.White, new Vector2(48f, 48f));
             icon.Enabled = false;
             g.Icons.Add(icon);
-            UiFactory.CreateLabel("Step", root.Transform, "LV" + (k + 1), 14f, TextAnchor.MiddleCenter, new Vector2(60f, 18f)).RectTransform.AnchoredPosition = new Vector2(0f, -36f);
+            UiFactory.CreateLabel("Step", root.Transform, "LV" + (k + 1), 14f, TextAnchor.MiddleCenter, new Vector2(60f, 16f)).RectTransform.AnchoredPosition = new Vector2(0f, -37f);
         }
 
         var handle = Flat("Handle", g.Transform, new Color(0.5f, 1f, 0.8f), new Vector2(8f, 20f));

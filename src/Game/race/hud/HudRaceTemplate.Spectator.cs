@@ -79,6 +79,12 @@ public static partial class HudRaceTemplate
             icon.Icons.Add(slotRoot);
             icon.Name = UiFactory.CreateLabel("Name", slotRoot.Transform, string.Empty, 8f, TextAnchor.MiddleCenter, new Vector2(22f, 20f));
             icon.Name.Color = Color.Black;
+            // A name that stands in for a missing icon shrinks onto one line rather than breaking inside a word.
+            icon.Name.HorizontalOverflow = HorizontalWrapMode.Overflow;
+            icon.Name.BestFit = true;
+            icon.Name.MinSize = 4;
+            icon.Name.MaxSize = 8;
+            icon.Name.RaycastTarget = false;
             for (int k = 2; k <= 3; k++)
             {
                 var count = UiFactory.CreateLabel($"x{k}", slotRoot.Transform, $"x{k}", 9f, TextAnchor.LowerRight, new Vector2(22f, 20f));

@@ -18,6 +18,9 @@ public static partial class HudRaceTemplate
     public const int SerialInGame = 1, SerialCountdown = 2, SerialRemain = 3, SerialMinimap = 4, SerialUserHP = 5, SerialTopBars = 6, SerialRear = 7,
         SerialRank = 8, SerialSpectator = 9, SerialSteer = 10, SerialDrift = 11, SerialObserverCamera = 19;
 
+    /// <summary>The atlas of the HUD's own pictures (the countdown's digits, the HP gauge's car).</summary>
+    public const string InGameAtlas = nameof(App.ResourceManager.AtlasType.SceneIngame);
+
     private static readonly Color Panel = new(0f, 0f, 0f, 0.45f);
     private static readonly Color Pad = new(1f, 1f, 1f, 0.25f);
 
@@ -40,7 +43,7 @@ public static partial class HudRaceTemplate
         hud.RankController = rank;
         hud.InGameUI.RankBoard = rank;
         BuildSpectator(canvas.Transform, rank);
-        BuildDeviceState(canvas.Transform);
+        hud.DeviceStateUI = BuildDeviceState(canvas.Transform);
         BuildItemScreen(canvas.Transform);
         BuildAimScreen(canvas.Transform);
         var pads = UiFactory.CreateStretched("ControllerRoot", canvas.Transform);
@@ -193,8 +196,12 @@ public static partial class HudRaceTemplate
     {
         var g = Group<HUDRaceRemainCountdown>("RemainCountdown", parent, SerialRemain, new Vector2(0.5f, 1f), new Vector2(120f, 120f), new Vector2(0f, -120f));
         var image = UiFactory.CreateImage("Count", g.Transform, new Color(1f, 0.4f, 0.3f, 0.9f), new Vector2(100f, 100f));
+        image.RaycastTarget = false;
         g.CountdownImage = image;
-        for (int i = 0; i < 10; i++) g.CountdownImages.Add(null);
+        for (int i = 0; i < 10; i++)
+            g.CountdownImages.Add(InGameSprite(string.Format(System.Globalization.CultureInfo.InvariantCulture, HUDRaceRemainCountdown.COUNT_SPRITE_NAME_FORMAT, i)));
+        // The digits bring their own colours; the plain colour is for a race without the atlas.
+        if (g.CountdownImages[0] is not null) image.Color = Color.White;
         image.SceneObject.SetActive(false);
         return g;
     }
@@ -242,8 +249,14 @@ public static partial class HudRaceTemplate
         g.CurHPImage = Bar("Front", g.BgHPImage.Transform, Color.White, new Vector2(352f, 18f));
         g.CarImage = UiFactory.CreateImage("Car", g.Transform, Color.White, new Vector2(40f, 24f));
         g.CarImage.RectTransform.AnchoredPosition = new Vector2(-180f, 0f);
+        g.CarImage.Sprite = InGameSprite(HUDRaceUserHP.CAR_SPRITE_NAME);
+        g.CarImage.RaycastTarget = false;
         return g;
     }
+
+    /// <summary>A sprite of the in-race atlas; none (nothing logged) while no such atlas is known.</summary>
+    public static Sprite? InGameSprite(string name) =>
+        SpriteAtlases.IsKnown(InGameAtlas) ? SpriteAtlases.GetSprite(InGameAtlas, name) : null;
 
     private static Image Bar(string name, Transform parent, Color color, Vector2 size)
     {
@@ -402,8 +415,10 @@ public static partial class HudRaceTemplate
             (button.RightButton, button.RightTouch, button.PushObjRight) = DriftWidget("DriftRight", drift.Transform, "DRIFT >", new Vector2(75f, 0f));
         }
         else (button.Button, button.Touch, button.PushObj) = DriftWidget("DriftButton", drift.Transform, "DRIFT", Vector2.Zero);
-        var lockMark = UiFactory.CreateLabel("Lock", drift.Transform, "LOCK", 20f);
-        lockMark.RectTransform.AnchoredPosition = new Vector2(0f, 90f);
+        // On the button's lower half, clear of the nitro controls above the button.
+        var lockMark = UiFactory.CreateLabel("Lock", drift.Transform, "LOCK", 20f, TextAnchor.MiddleCenter, new Vector2(120f, 26f));
+        lockMark.RectTransform.AnchoredPosition = new Vector2(0f, -44f);
+        lockMark.RaycastTarget = false;
         lockMark.Color = new Color(1f, 0.3f, 0.3f);
         lockMark.SceneObject.SetActive(false);
         button.DriftLockList.Add(lockMark.SceneObject);

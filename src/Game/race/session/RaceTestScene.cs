@@ -27,6 +27,9 @@ public sealed class RaceTestScene : BaseScene
         public int VehicleNo = 1;
         public int DriverNo = 1;
         public VehicleDecoInfo DecoInfo = new();
+
+        /// <summary>The racer's shown name; none takes the name of its driver item.</summary>
+        public string? Name;
     }
 
     /// <summary>A racer's decoration; only numbers above 0 apply.</summary>
@@ -161,7 +164,8 @@ public sealed class RaceTestScene : BaseScene
             return false;
         }
 
-        var users = new List<BattleUserInfo> { Spectate ? User(a, 100, "Avatar", 0, PlayerType.AI, row) : User(a, 0, "Avatar", 0, PlayerType.Player, row) };
+        string avatar = RacerName(tables, a, "Avatar");
+        var users = new List<BattleUserInfo> { Spectate ? User(a, 100, avatar, 0, PlayerType.AI, row) : User(a, 0, avatar, 0, PlayerType.Player, row) };
         if (!_hideCondition)
         {
             for (int i = 0; i < _enemyInfoList.Count; i++)
@@ -174,14 +178,24 @@ public sealed class RaceTestScene : BaseScene
                     continue;
                 }
 
-                users.Add(User(e, i + 1, string.Format(System.Globalization.CultureInfo.InvariantCulture, "Enemy_{0}", i + 1), (byte)(i + 2),
-                    PlayerType.AI, enemyRow));
+                users.Add(User(e, i + 1, RacerName(tables, e, string.Format(System.Globalization.CultureInfo.InvariantCulture, "Enemy_{0}", i + 1)),
+                    (byte)(i + 2), PlayerType.AI, enemyRow));
             }
         }
 
         RaceStorage.Initialize(new RaceServerInfo { RoomID = 100, RaceModeSN = 1, RaceTrackSN = TrackSerial, UserList = users, ChiefNo = 0 }, tables);
         foreach (var u in RaceStorage.UserDic.Values) u.Driving.StartBoostType = 0;
         return true;
+    }
+
+    /// <summary>A racer's name: its own, else its driver item's text ("Ava"), else <paramref name="fallback"/>.</summary>
+    public static string RacerName(DataTableManager tables, PlayerInfo racer, string fallback)
+    {
+        if (!string.IsNullOrEmpty(racer.Name)) return racer.Name;
+        if (tables.GetDataTableOrNull<ItemDataTable>(racer.DriverNo) is { ItemType: ItemType.Driver, Name: { Length: > 0 } key } &&
+            Localization.TryText(key, out var text))
+            return text;
+        return fallback;
     }
 
     /// <summary>The vehicle row of a vehicle number: the row of the vehicle item of that number, else the row itself.</summary>
@@ -274,7 +288,7 @@ public sealed class RaceTestScene : BaseScene
         }
     }
 
-    /// <summary>The local result: ranks by the race order, the player finished.</summary>
+    /// <summary>The local result: ranks by the race order, the player finished; the first three finishers win (the podium's name tags), in a team race the leader's team.</summary>
     private static void SetLocalResult()
     {
         if (RaceManager.GetInstance is not { } m) return;
@@ -286,7 +300,8 @@ public sealed class RaceTestScene : BaseScene
             list.Add(new GameEndData
             {
                 UserIndex = u.UserIndex, Rank = (byte)(i + 1), Team = u.UserInfo.TeamType, IsFinished = u.IsFinish,
-                Win = i == 0, LapTime = u.Driving.TotalLapTime.Ticks,
+                Win = RaceStorage.IsTeamBattle ? u.UserInfo.TeamType == RaceStorage.UserRankList[0].UserInfo.TeamType : u.IsFinish && i < 3,
+                LapTime = u.Driving.TotalLapTime.Ticks,
             });
         }
 
