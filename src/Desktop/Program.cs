@@ -19,6 +19,7 @@ public static class Program
     public const string TestRaceSwitch = "--test-race";
     public const string TutorialSwitch = "--tutorial";
     public const string ItemPanelSwitch = "--item-panel";
+    public const string TrackViewerSwitch = "--track-viewer";
 
     /// <summary>Starts the online race at once (web login, lobby, the battle server's scripted room).</summary>
     public const string OnlineRaceSwitch = "--online-race";
@@ -133,12 +134,13 @@ public static class Program
           {AutoDriveSwitch}            the player's car drives itself
           {LapEverySwitch} SECONDS     report a lap of the player's car every SECONDS of the race (scripted runs)
           {StageShotsSwitch} FOLDER    screenshots of the race's loading page, countdown and the lobby after it
-          {TestRaceSwitch} [{ItemRaceSwitch}] [{ItemPanelSwitch}] [{BoostShowSwitch}] [{AutoSwitch}] [{WatchSwitch} N] [{RespawnSwitch} S]
+          {TestRaceSwitch} [{ItemRaceSwitch}] [{ItemPanelSwitch}] [{BoostShowSwitch}] [{AutoSwitch}] [{WatchSwitch} N] [{RespawnSwitch} S] [{TrackViewerSwitch}]
                                   the offline test race against four rivals (an item race; the developer's item test panel;
                                   a scripted player showing the boosts,
                                   its shots into the {CameraShotSwitch} folder)
                                   {AutoSwitch}: the player's car drives itself; {WatchSwitch} N: the camera follows racer N
-                                  (1 to 4 the rivals); {RespawnSwitch} S: the player's car respawns after S seconds of racing
+                                  (1 to 4 the rivals); {RespawnSwitch} S: the player's car respawns after S seconds of racing;
+                                  {TrackViewerSwitch}: no race, the race camera flies along the road (up and down arrows)
           {TutorialSwitch} [N]        the start menu's tutorial race at once, without servers (N: which tutorial, 0 the
                                   first; {AutoSwitch}: a scripted newcomer drives, uses its items and moves through the
                                   result boards; {FinishAfterSwitch} S: it is taken over the line after S seconds of
@@ -282,6 +284,7 @@ public static class Program
         if (!TakeSeconds(rest, RespawnSwitch, -1f, error, out float respawnAfter)) return 2;
         bool itemRace = rest.Remove(ItemRaceSwitch);
         bool itemPanel = rest.Remove(ItemPanelSwitch);
+        bool trackViewer = rest.Remove(TrackViewerSwitch);
         bool boostShow = rest.Remove(BoostShowSwitch);
         bool uiSample = rest.Remove(UiSampleSwitch);
         int galleryAt = rest.IndexOf(UiGallerySwitch);
@@ -416,7 +419,7 @@ public static class Program
             {
                 DesktopScenes.Register(); // the way back after the race (lobby, login scene)
                 TestRaceScene.Start(itemRace ? Game.Protocol.Enums.RaceType.Item : Game.Protocol.Enums.RaceType.Speed,
-                    boostShow, cameraShot, auto, watch, respawnAfter, spectate, spectateMode, itemPanel);
+                    boostShow, cameraShot, auto, watch, respawnAfter, spectate, spectateMode, itemPanel, trackViewer);
             });
         }
         if (autoDrive) Game.App.GameOptionController.IntValueSource = t => t == Game.App.GameOptionController.OptionType.DrivingAssistance ? 1 : t == Game.App.GameOptionController.OptionType.Vibration ? 1 : 0;

@@ -25,11 +25,14 @@ public static class TestRaceScene
     /// <param name="respawnAfter">Seconds of racing after which the player's car respawns; never when negative.</param>
     /// <param name="spectate">The race is watched as a spectator: the avatar drives as one more computer racer.</param>
     /// <param name="cameraMode">The spectator camera mode from the start; 0 keeps the chase camera.</param>
+    /// <param name="trackViewer">No race: the race camera flies along the road under the up and down arrows.</param>
     public static void Start(RaceType raceType = RaceType.Speed, bool boostShow = false, string? shotFolder = null,
-        bool autoPlayer = false, int watch = -1, float respawnAfter = -1f, bool spectate = false, byte cameraMode = 0, bool itemPanel = false)
+        bool autoPlayer = false, int watch = -1, float respawnAfter = -1f, bool spectate = false, byte cameraMode = 0, bool itemPanel = false,
+        bool trackViewer = false)
     {
         TrackGenerator.Load();
-        Build(raceType, boostShow, shotFolder, spectate, cameraMode, itemPanel);
+        Build(raceType, boostShow, shotFolder, spectate, cameraMode, itemPanel, trackViewer);
+        if (trackViewer) return;
         if (!autoPlayer && watch < 0 && respawnAfter < 0f) return;
         var view = new SceneObject(nameof(ScriptedRaceView)).AddComponent<ScriptedRaceView>();
         view.AutoPlayer = autoPlayer;
@@ -39,7 +42,7 @@ public static class TestRaceScene
 
     /// <summary>Adds the race to the loaded track scene.</summary>
     public static void Build(RaceType raceType = RaceType.Speed, bool boostShow = false, string? shotFolder = null, bool spectate = false,
-        byte cameraMode = 0, bool itemPanel = false)
+        byte cameraMode = 0, bool itemPanel = false, bool trackViewer = false)
     {
         DesktopScenes.LoadRaceTables();
         SampleHudAtlases.Register();
@@ -51,6 +54,7 @@ public static class TestRaceScene
         scene.TrackSerial = SampleTrackRow;
         scene._raceType = raceType;
         scene.ShowItemTestPanel = itemPanel;
+        scene._trackViewer = trackViewer;
         if (boostShow) host.AddComponent<BoostShowcase>().ShotFolder = shotFolder;
         if (boostShow && raceType == RaceType.Item) host.AddComponent<ItemHudShowcase>().ShotFolder = shotFolder;
         if (boostShow && raceType == RaceType.Item)
