@@ -152,6 +152,22 @@ public class CameraEffectTests
     }
 
     [Fact]
+    public void A_respawn_prop_that_ends_before_its_shot_hands_the_camera_back_to_the_chase()
+    {
+        using var f = new CameraFixture();
+        f.Camera.SetCameraPoint(PT.Default, false);
+        var root = new SceneObject("Respawn");
+        var prop = new RespawnObject(root) { camAnim = new SceneObject("ResetCamPoint") };
+        prop.camAnim.Transform.SetParent(root.Transform, keepWorld: false);
+        f.Camera.ExecuteCameraEffect(ET.Restart, prop, 5f);
+        Assert.True(f.Camera.Transform.IsChildOf(root.Transform));
+        prop.End(); // the prop's clip ran out before the shot's wait
+        Assert.False(f.Camera.Transform.IsChildOf(root.Transform));
+        Assert.True(f.Camera.SceneObject.ActiveInHierarchy);
+        Assert.Equal(PT.Default, f.Camera.CameraPointType);
+    }
+
+    [Fact]
     public void A_respawn_shot_without_a_prop_camera_goes_back_to_the_chase()
     {
         using var f = new CameraFixture();

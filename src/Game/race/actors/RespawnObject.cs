@@ -1,4 +1,5 @@
 using Engine;
+using Game.Race.Session;
 
 namespace Game.Race.Actors;
 
@@ -18,9 +19,14 @@ public sealed class RespawnObject(SceneObject root) : BaseMiscellaneousObject(ro
     /// <summary>The camera's clip animation (on <see cref="camAnim"/>).</summary>
     public ClipAnimation? CameraAnimation => camAnim?.GetComponent<ClipAnimation>();
 
-    /// <summary>Idle: not playing, both animations stopped, the root hidden.</summary>
+    /// <summary>
+    /// Idle: not playing, both animations stopped, the root hidden. A race camera still riding the prop's camera is
+    /// sent back to its chase point first, since hidden with the prop it would stop stepping and never come back.
+    /// </summary>
     public override void End()
     {
+        if (RaceStorage.MainCamera is Cameras.RaceCamera camera && EngineObject.Exists(camera) && camera.Transform.IsChildOf(Root.Transform))
+            camera.ExitCameraPoint(Cameras.RaceCamera.PointType.Restart);
         isPlaying = false;
         Animation?.Stop();
         CameraAnimation?.Stop();

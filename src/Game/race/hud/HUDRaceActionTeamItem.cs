@@ -8,10 +8,10 @@ namespace Game.Race.Hud;
 
 /// <summary>
 /// The team-item banner: a teammate's item use with the item's icon, the teammate's nickname and the background of
-/// its team (element 0 blue, 1 red), on screen for <see cref="Duration"/> seconds with its appear, idle and disappear
-/// clips. Outside a team match it stays invisible. Main thread only.
+/// its team (element 0 blue, 1 red), on screen for its duration with its appear, idle and disappear clips. Outside a
+/// team match it stays invisible. Main thread only.
 /// </summary>
-public sealed class HUDRaceActionTeamItem : Component, IHUDRaceActionBase
+public sealed class HUDRaceActionTeamItem : HudActionBanner
 {
     public const string APPEAR_SUFFIX = HudActionMessage.APPEAR_SUFFIX;
     public const string IDEL_SUFFIX = HudActionMessage.IDLE_SUFFIX;
@@ -23,17 +23,13 @@ public sealed class HUDRaceActionTeamItem : Component, IHUDRaceActionBase
         public List<SceneObject> Bg { get; } = [];
     }
 
-    private bool _isActive, _isHiding;
-    private float _elapsedTime;
     private Action? _onAppeared;
 
-    public float Duration { get; set; } = 2f;
     public ActionMessage UseTeamItem { get; set; } = new();
 
-    public bool IsActive => _isActive;
-    public bool IsHiding => _isHiding;
+    protected override HudActionMessage? ShownMessage => UseTeamItem;
 
-    public void Initialize()
+    public override void Initialize()
     {
         if (RaceStorage.MatchType != RaceMatchType.Team)
         {
@@ -41,16 +37,13 @@ public sealed class HUDRaceActionTeamItem : Component, IHUDRaceActionBase
             return;
         }
         UseTeamItem.Initialize(withIdle: true);
-        _isActive = _isHiding = false;
+        MarkInactive();
         SceneObject.SetActive(false);
     }
 
-    public void Show(ITrackItemBase? trackItem, ActorUser? user, bool isSuccess)
+    public override void Show(ITrackItemBase? trackItem, ActorUser? user, bool isSuccess)
     {
-        SceneObject.SetActive(true);
-        _isActive = true;
-        _isHiding = false;
-        _elapsedTime = 0f;
+        BeginShow();
         var team = user?.TeamType ?? TeamType.None;
         if (UseTeamItem.Bg.Count > 0) UseTeamItem.Bg[0].SetActive(team == TeamType.Blue);
         if (UseTeamItem.Bg.Count > 1) UseTeamItem.Bg[1].SetActive(team == TeamType.Red);
@@ -60,36 +53,13 @@ public sealed class HUDRaceActionTeamItem : Component, IHUDRaceActionBase
     // The idle loop follows the appearing only while the banner is still on screen and not yet leaving it.
     private void OnAppeared()
     {
-        if (_isActive && !_isHiding) UseTeamItem.PlayIdle();
-    }
-
-    /// <summary>Only a banner on screen that is not already leaving plays its disappearing.</summary>
-    public void Hide()
-    {
-        if (!_isActive || _isHiding) return;
-        _isHiding = true;
-        UseTeamItem.PlayDisappear();
-    }
-
-    public override void OnFrame()
-    {
-        if (!_isActive) return;
-        if (!_isHiding)
-        {
-            _elapsedTime += Time.DeltaTime;
-            if (_elapsedTime >= Duration) Hide();
-            return;
-        }
-        if (UseTeamItem.IsPlaying) return;
-        _isActive = _isHiding = false;
-        UseTeamItem.Root?.SetActive(false);
-        SceneObject.SetActive(false);
+        if (IsActive && !IsHiding) UseTeamItem.PlayIdle();
     }
 
     /// <summary>In the race, any vehicle's goal or ending runs the banner's time out, so it leaves on its next frame.</summary>
     public void ReceiveVehicleEvent(VehicleNotify vehicleNotify)
     {
         if (!RaceManager.IsIngame) return;
-        if (vehicleNotify.Event.Type is VehicleEvent.eType.GOAL or VehicleEvent.eType.ENDING) _elapsedTime = Duration;
+        if (vehicleNotify.Event.Type is VehicleEvent.eType.GOAL or VehicleEvent.eType.ENDING) TimeOut();
     }
 }
