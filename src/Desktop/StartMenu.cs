@@ -52,14 +52,14 @@ public sealed class StartMenu : Component
         else if (Input.GetKeyUp(Key.Escape)) Back();
     }
 
-    /// <summary>A popup other than a toast is open (a toast leaves the menu as it is).</summary>
+    /// <summary>A popup that asks something is open (a toast or a fade leaves the menu as it is).</summary>
     private static bool IsPopupOpen => TopPopup() is not null;
 
     private static Game.UI.UIPopupBase? TopPopup()
     {
         var open = Game.UI.UIPopupManager.OpenedPopupList;
         for (var i = open.Count - 1; i >= 0; i--)
-            if (open[i] is not Game.UI.UIPopupToastMessage) return open[i];
+            if (open[i] is not Game.UI.UIPopupToastMessage && !open[i].IgnoreCount) return open[i];
         return null;
     }
 
