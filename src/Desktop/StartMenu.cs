@@ -33,7 +33,7 @@ public sealed class StartMenu : Component
     {
         if (++_frames == 20 && TutorialRoad.MenuRoad.ShotFolder is { } shots) TutorialRoad.TakeMenuShot(shots);
         // While a popup is open (the quit question) the menu's keys wait; the back button goes to the popup.
-        if (Game.UI.UIPopupManager.OpenedPopupList.Count > 0)
+        if (IsPopupOpen)
         {
             if (Input.GetKeyUp(Key.Escape)) Back();
         }
@@ -52,11 +52,21 @@ public sealed class StartMenu : Component
         else if (Input.GetKeyUp(Key.Escape)) Back();
     }
 
+    /// <summary>A popup that asks something is open (a toast or a fade leaves the menu as it is).</summary>
+    private static bool IsPopupOpen => TopPopup() is not null;
+
+    private static Game.UI.UIPopupBase? TopPopup()
+    {
+        var open = Game.UI.UIPopupManager.OpenedPopupList;
+        for (var i = open.Count - 1; i >= 0; i--)
+            if (open[i] is not Game.UI.UIPopupToastMessage && !open[i].IgnoreCount) return open[i];
+        return null;
+    }
+
     /// <summary>The back button: closes the top popup (when it allows), else asks whether to quit.</summary>
     private static void Back()
     {
-        var open = Game.UI.UIPopupManager.OpenedPopupList;
-        if (open.Count > 0) open[^1].OnClickDeviceEscape();
+        if (TopPopup() is { } popup) popup.OnClickDeviceEscape();
         else Game.UI.BackButtonHandler.AskToQuit();
     }
 
@@ -68,7 +78,7 @@ public sealed class StartMenu : Component
     public override void OnLateFrame()
     {
         // The overlay text draws over the interface: a popup (the quit question) has the screen to itself.
-        if (Game.UI.UIPopupManager.OpenedPopupList.Count > 0) return;
+        if (IsPopupOpen) return;
         Overlay.FillRect(new Vector2(440, 230), new Vector2(400, LoginRoad is null ? 235 : 270), new Color(0f, 0f, 0f, 0.6f));
         Overlay.Text("Valtorine", new Vector2(460, 245), 32f, Color.White);
         float y = 300f;

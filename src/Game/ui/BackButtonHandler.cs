@@ -65,9 +65,13 @@ public sealed class BackButtonHandler
         AskToQuit();
     }
 
-    /// <summary>The quit question: yes quits the application, no closes it.</summary>
+    /// <summary>The quit question: yes quits the application, no closes it. Before any text table is read (an offline
+    /// start) it asks in English.</summary>
     public static void AskToQuit() =>
-        UIPopupWrapper.ShowMessageYesNoButtonPopup(Localization.Text("Exit_Popup_Message"), Quit, null, string.Empty);
+        UIPopupWrapper.ShowMessageYesNoButtonPopup(Localization.TryText(ExitTextKey, out var text) ? text : ExitFallbackText, Quit, null, string.Empty);
+
+    public const string ExitTextKey = "Exit_Popup_Message";
+    public const string ExitFallbackText = "Do you want to quit the game?";
 
     private static void Quit()
     {

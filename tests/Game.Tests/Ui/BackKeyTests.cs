@@ -61,7 +61,7 @@ public sealed class BackKeyTests : PopupTest
     {
         PressBack();
         var question = UIPopupManager.GetOpenPopup<UIPopupMessageYesNo>()!;
-        Assert.Equal("Exit_Popup_Message", question.MessageLabel!.Text);
+        Assert.Equal(BackButtonHandler.ExitFallbackText, question.MessageLabel!.Text); // no text table here: never the bare key
 
         Seconds(0.5f); // past the show delay
         Assert.False(question.IsPlayingAnimation(), question.SceneObject.GetComponent<Animator>()!.GetCurrentStateInfo(0).ToString());
