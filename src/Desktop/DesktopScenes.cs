@@ -59,6 +59,7 @@ public static class DesktopScenes
         }
 
         if (!ConstantManager.Instance.IsInitialized) ConstantManager.Instance.Initialize();
+        // The loading page and the HUD show the set's texts, not their keys.
         if (!LocalizationManager.Instance.IsReadied) LocalizationManager.Instance.Initialize();
         PrepareSound();
     }

@@ -18,8 +18,9 @@ public static class UIItemIconTemplates
     /// An icon of <paramref name="size"/> under <paramref name="parent"/>: the tile is the button (IconBtn), six grade
     /// backgrounds, the item picture, three type badges (none, owned kind, bundle), name and description below, the
     /// quantity area (none, count, duration) with its text, received marks (received, not yet), a new mark and a drop-rate box.
+    /// Without <paramref name="description"/> the tile shows the name alone (a tile beside other texts).
     /// </summary>
-    public static RewardItemIconBasic CreateRewardItemIcon(string name, Transform? parent, float size = 110f)
+    public static RewardItemIconBasic CreateRewardItemIcon(string name, Transform? parent, float size = 110f, bool description = true)
     {
         var button = UiFactory.CreateButton(name, parent, string.Empty, new Vector2(size, size), new Color(0f, 0f, 0f, 0f));
         button.SceneObject.SetActive(false);
@@ -54,9 +55,12 @@ public static class UIItemIconTemplates
         var itemName = UiFactory.CreateLabel("Name", button.Transform, string.Empty, 15f, TextAnchor.UpperCenter, new Vector2(size + 20f, 22f));
         itemName.RectTransform.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, -2f), new Vector2(size + 20f, 22f));
         cached.AddGroup(nameof(K.ItemName), itemName);
-        var description = UiFactory.CreateLabel("Description", button.Transform, string.Empty, 12f, TextAnchor.UpperCenter, new Vector2(size + 20f, 18f));
-        description.RectTransform.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(size + 20f, 18f));
-        cached.AddGroup(nameof(K.Desciption), description);
+        if (description)
+        {
+            var text = UiFactory.CreateLabel("Description", button.Transform, string.Empty, 12f, TextAnchor.UpperCenter, new Vector2(size + 20f, 18f));
+            text.RectTransform.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(size + 20f, 18f));
+            cached.AddGroup(nameof(K.Desciption), text);
+        }
 
         var received = UiFactory.CreateImage("Received", button.Transform, new Color(0f, 0f, 0f, 0.55f));
         Fill(received.RectTransform);

@@ -301,12 +301,13 @@ public static class BattleResultPopupTemplate
         Text("Title", points.Transform, "LEAGUE POINTS", 26f, new Vector2(560f, 36f), new Vector2(0f, 100f), color: Gold);
         board.LeagueIcon = Box("LeagueIcon", points.Transform, Color.White, new Vector2(80f, 80f), new Vector2(-230f, 20f));
         board.GetLeaguePointText = Text("GetPoint", points.Transform, "0", 40f, new Vector2(200f, 50f), new Vector2(-60f, 40f), color: new Color(0.5f, 1f, 0.6f, 1f));
-        var slider = UiFactory.CreateSlider("Gauge", points.Transform, new Vector2(420f, 26f));
-        slider.RectTransform.AnchoredPosition = new Vector2(20f, -30f);
+        // The gauge ends left of the reward tile, whose name shows under it (the name alone: "Coins", not "Coins" over "Coins.").
+        var slider = UiFactory.CreateSlider("Gauge", points.Transform, new Vector2(340f, 26f));
+        slider.RectTransform.AnchoredPosition = new Vector2(-20f, -30f);
         slider.Interactable = false;
         board.LeaguePointSlider = slider;
-        board.LeaguePointSliderText = Text("GaugeText", points.Transform, "00 / 00", 22f, new Vector2(420f, 30f), new Vector2(20f, -66f));
-        board.RewardIcon = UIItemIconTemplates.CreateRewardItemIcon("RewardIcon", points.Transform, 90f);
+        board.LeaguePointSliderText = Text("GaugeText", points.Transform, "00 / 00", 22f, new Vector2(340f, 30f), new Vector2(-20f, -66f));
+        board.RewardIcon = UIItemIconTemplates.CreateRewardItemIcon("RewardIcon", points.Transform, 90f, description: false);
         RectTransform.Of(board.RewardIcon.SceneObject).AnchoredPosition = new Vector2(220f, 30f);
         var fx = Box("RewardFx", points.Transform, new Color(1f, 0.9f, 0.4f, 0.45f), new Vector2(120f, 120f), new Vector2(220f, 30f));
         fx.SceneObject.SetActive(false);

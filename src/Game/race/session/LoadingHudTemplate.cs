@@ -73,7 +73,8 @@ public static class LoadingHudTemplate
         c._bgImage = bg;
         c._titleText = Text(page, "Title", 34f, new Vector2(700f, 50f), new Vector2(0f, 280f), TextAnchor.MiddleCenter);
         c._trackName = Text(page, "TrackName", 28f, new Vector2(700f, 40f), new Vector2(0f, 60f), TextAnchor.MiddleCenter);
-        c._trackTotalLapText = Text(page, "Laps", 22f, new Vector2(300f, 30f), new Vector2(0f, 20f), TextAnchor.MiddleCenter);
+        Caption(page, "LapsCaption", LapsCaptionKey, 22f, new Vector2(150f, 30f), new Vector2(-80f, 20f));
+        c._trackTotalLapText = Text(page, "Laps", 22f, new Vector2(150f, 30f), new Vector2(80f, 20f));
         (c._tipsText, c._loadingSlider, c._loadingProgressText) = Progress(page);
         page.SceneObject.SetActive(false);
         return c;
@@ -86,9 +87,13 @@ public static class LoadingHudTemplate
         c._bgImage = bg;
         c._titleText = Text(page, "Title", 34f, new Vector2(700f, 50f), new Vector2(0f, 310f), TextAnchor.MiddleCenter);
         c._trackName = Text(page, "TrackName", 24f, new Vector2(500f, 34f), new Vector2(0f, 265f), TextAnchor.MiddleCenter);
-        c._trackLengthText = Text(page, "TrackLength", 18f, new Vector2(200f, 26f), new Vector2(-220f, 232f), TextAnchor.MiddleCenter);
-        c._weatherText = Text(page, "Weather", 18f, new Vector2(200f, 26f), new Vector2(0f, 232f), TextAnchor.MiddleCenter);
-        c._trackTotalLapText = Text(page, "Laps", 18f, new Vector2(200f, 26f), new Vector2(220f, 232f), TextAnchor.MiddleCenter);
+        // Each figure follows its caption on one line: "Length (m) 1800   Weather Day   Laps 2".
+        Caption(page, "TrackLengthCaption", LengthCaptionKey, 18f, new Vector2(120f, 26f), new Vector2(-300f, 232f));
+        c._trackLengthText = Text(page, "TrackLength", 18f, new Vector2(120f, 26f), new Vector2(-175f, 232f));
+        Caption(page, "WeatherCaption", WeatherCaptionKey, 18f, new Vector2(110f, 26f), new Vector2(-50f, 232f));
+        c._weatherText = Text(page, "Weather", 18f, new Vector2(110f, 26f), new Vector2(65f, 232f));
+        Caption(page, "LapsCaption", LapsCaptionKey, 18f, new Vector2(110f, 26f), new Vector2(195f, 232f));
+        c._trackTotalLapText = Text(page, "Laps", 18f, new Vector2(70f, 26f), new Vector2(290f, 232f));
 
         c._soloRoot = UiFactory.CreateRect("SoloRoot", page, new Vector2(1100f, 400f), new Vector2(0f, 10f));
         c._leftGroup = Column(c._soloRoot, "Left", -280f);
@@ -140,14 +145,31 @@ public static class LoadingHudTemplate
         cell._profileIcon = UiFactory.CreateImage("Profile", root.Transform, new Color(0.8f, 0.8f, 0.85f), new Vector2(60f, 60f), new Vector2(-220f, 0f));
         cell._userName = Text(root.Transform, "Name", 22f, new Vector2(240f, 30f), new Vector2(-60f, 18f));
         cell._vehicleName = Text(root.Transform, "Vehicle", 16f, new Vector2(240f, 24f), new Vector2(-60f, -10f));
-        cell._vehicleLevelText = Text(root.Transform, "Level", 16f, new Vector2(60f, 24f), new Vector2(100f, 18f));
-        cell._latencyImage = UiFactory.CreateImage("LatencyDot", root.Transform, Color.White, new Vector2(14f, 14f), new Vector2(160f, 18f));
-        cell._latencyText = Text(root.Transform, "Latency", 16f, new Vector2(60f, 24f), new Vector2(210f, 18f));
+        // The level and the latency each with its caption or unit ("Lv. 3", "42 ms"), not as bare numbers.
+        Caption(root.Transform, "LevelCaption", LevelCaptionKey, 16f, new Vector2(30f, 24f), new Vector2(78f, 18f));
+        cell._vehicleLevelText = Text(root.Transform, "Level", 16f, new Vector2(40f, 24f), new Vector2(115f, 18f));
+        cell._latencyImage = UiFactory.CreateImage("LatencyDot", root.Transform, Color.White, new Vector2(14f, 14f), new Vector2(150f, 18f));
+        cell._latencyText = Text(root.Transform, "Latency", 16f, new Vector2(44f, 24f), new Vector2(200f, 18f), TextAnchor.MiddleRight);
+        var unit = Text(root.Transform, "LatencyUnit", 14f, new Vector2(28f, 24f), new Vector2(238f, 18f));
+        unit.Text = "ms";
+        unit.Color = new Color(0.7f, 0.75f, 0.85f);
         cell._loadingSlider = UiFactory.CreateSlider("Bar", root.Transform, new Vector2(400f, 14f));
         cell._loadingSlider.RectTransform.AnchoredPosition = new Vector2(40f, -30f);
         cell._loadingSlider.Interactable = false;
         cell._playerFocusImg = UiFactory.CreateImage("Focus", root.Transform, new Color(1f, 0.85f, 0.2f, 0.9f), new Vector2(8f, 84f), new Vector2(-256f, 0f));
         return cell;
+    }
+
+    /// <summary>Text keys of the captions beside the track's figures.</summary>
+    public const string LengthCaptionKey = "Loading_Caption_Length", WeatherCaptionKey = "Loading_Caption_Weather", LapsCaptionKey = "Loading_Caption_Laps",
+        LevelCaptionKey = "Loading_Caption_Level";
+
+    /// <summary>A dimmed caption, right-aligned against the figure that follows it.</summary>
+    private static void Caption(Transform parent, string name, string key, float size, Vector2 box, Vector2 at)
+    {
+        var label = Text(parent, name, size, box, at, TextAnchor.MiddleRight);
+        label.Text = App.Localization.Text(key);
+        label.Color = new Color(0.7f, 0.75f, 0.85f);
     }
 
     private static Label Text(Transform parent, string name, float size, Vector2 box, Vector2 at, TextAnchor alignment = TextAnchor.MiddleLeft)
