@@ -43,13 +43,15 @@ internal sealed class HeadlessItemRace : IDisposable
     /// <summary>Errors and exceptions the race logged (the first few kept).</summary>
     public ErrorLog Errors { get; } = new();
 
-    private HeadlessItemRace(int racers)
+    private HeadlessItemRace(int racers, int laps)
     {
         Racers = racers;
         Log.SetSinks(Errors);
         Log.MinimumType = LogType.Error;
         Runtime = EngineRuntime.CreateHeadless(Step);
         StaticServices.ResetAll();
+        // The rivals' trees draw from the shared generator: one seed makes every run the same race.
+        Game.Core.OrvanUtility.SeedRandom(1);
         SampleSounds.RegisterTemplate();
         var track = TrackGenerator.Load();
 
@@ -58,6 +60,8 @@ internal sealed class HeadlessItemRace : IDisposable
         var tables = DataTableManager.Instance;
         var load = SampleTables.LoadTableSet(tables);
         if (!load.Success) throw new InvalidOperationException($"the sample table set did not load (stopped at {load.FailedTable})");
+        if (tables.GetDataTableOrNull<RaceTrackDataTable>(SampleTrackRow) is not { } trackRow) throw new InvalidOperationException($"no track row {SampleTrackRow}");
+        trackRow.LapCount = (byte)Math.Clamp(laps, 1, byte.MaxValue);
         if (!ConstantManager.Instance.IsInitialized) ConstantManager.Instance.Initialize();
         if (!LocalizationManager.Instance.IsReadied) LocalizationManager.Instance.Initialize();
         if (SoundManager.Instance is { } sound) _ = sound.InitTable();
@@ -84,11 +88,14 @@ internal sealed class HeadlessItemRace : IDisposable
         host.SetActive(true);
     }
 
-    /// <summary>Builds the race and runs it to its first racing frame (the countdown over, the player's car on auto).</summary>
-    public static HeadlessItemRace Start(int racers, int maxFrames = 60 * 60)
+    /// <summary>
+    /// Builds the race of <paramref name="laps"/> laps (a lap takes the rivals about 40 s) and runs it to its first
+    /// racing frame (the countdown over, the player's car on auto).
+    /// </summary>
+    public static HeadlessItemRace Start(int racers, int laps = 3, int maxFrames = 60 * 60)
     {
         if (racers < 1) throw new ArgumentOutOfRangeException(nameof(racers), "at least the player races");
-        var race = new HeadlessItemRace(racers);
+        var race = new HeadlessItemRace(racers, laps);
         for (int i = 0; i < maxFrames && !race.IsRacing; i++) race.Frame();
         if (!race.IsRacing) throw new InvalidOperationException($"the race did not start within {maxFrames} frames (state {RaceManager.StateType}); {race.Errors}");
         return race;

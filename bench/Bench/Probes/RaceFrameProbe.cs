@@ -12,13 +12,19 @@ namespace Bench.Probes;
 /// </summary>
 public static class RaceFrameProbe
 {
-    private const string Usage = "probe race [--racers N] [--frames N] [--warm N]";
+    private const string Usage = "probe race [--racers N] [--frames N] [--warm N] [--stacks]";
 
     public static int Run(string[] args)
     {
         int racers = 8, frames = 3000, warm = 1200;
+        bool stacks = false;
         for (int i = 0; i < args.Length; i++)
         {
+            if (args[i] == "--stacks")
+            {
+                stacks = true;
+                continue;
+            }
             int value = 0;
             if (i + 1 >= args.Length || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out value) || value == 0) return Fail($"'{args[i]}' needs a whole number above 0");
             switch (args[i])
@@ -31,7 +37,7 @@ public static class RaceFrameProbe
             i++;
         }
 
-        var result = Measure(racers, warm, frames);
+        var result = Measure(racers, warm, frames, stacks);
         Print(result);
         return result.Measured == frames && result.Errors == 0 ? 0 : 1;
     }
@@ -46,12 +52,16 @@ public static class RaceFrameProbe
     /// <summary>What one run measured.</summary>
     public sealed record Result(int Racers, int Warm, int Measured, double[] Ms, long[] Bytes, int[] FrameNumbers, int Sends, int FrameBytes,
         int StillRacing, float LeastDistance, int Gen0, int Gen1, int Gen2, double GcPauseMs, int Errors, string ErrorText,
-        List<(string Type, int Ticks, long Bytes)> TickTypes);
+        List<(string Type, int Ticks, long Bytes)> TickTypes, List<(string Site, string Path, string Type, int Ticks, long Bytes)>? Sites);
 
-    /// <summary>Builds the race, runs <paramref name="warm"/> racing frames, then measures up to <paramref name="frames"/> more.</summary>
-    public static Result Measure(int racers, int warm, int frames)
+    /// <summary>
+    /// Builds the race, runs <paramref name="warm"/> racing frames, then measures up to <paramref name="frames"/> more;
+    /// with <paramref name="stacks"/> a trace session records where the window's allocation ticks came from.
+    /// </summary>
+    public static Result Measure(int racers, int warm, int frames, bool stacks = false)
     {
-        using var race = HeadlessItemRace.Start(racers);
+        // Enough laps that nobody finishes inside the window (a lap takes the fastest about 35 s).
+        using var race = HeadlessItemRace.Start(racers, laps: 2 + (warm + frames) / 1800);
         using var ticks = new AllocationTicks();
         for (int i = 0; i < warm && race.IsRacing; i++) race.Frame();
 
@@ -63,6 +73,7 @@ public static class RaceFrameProbe
         var pause = GC.GetTotalPauseDuration();
         double tickMs = 1000.0 / Stopwatch.Frequency;
         int n = 0;
+        using var trace = stacks ? new AllocationStacks() : null;
         ticks.Switch(true);
         while (n < frames && race.IsRacing)
         {
@@ -78,11 +89,12 @@ public static class RaceFrameProbe
             n++;
         }
         ticks.Switch(false);
+        var sites = trace?.Stop(15);
 
         var (still, least) = race.Progress();
         return new Result(racers, warm, n, ms[..n], bytes[..n], numbers[..n], race.Sends - sendsBefore, race.LastFrameBytes, still, least,
             GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2,
-            (GC.GetTotalPauseDuration() - pause).TotalMilliseconds, race.Errors.Count, race.Errors.ToString(), ticks.Top(12));
+            (GC.GetTotalPauseDuration() - pause).TotalMilliseconds, race.Errors.Count, race.Errors.ToString(), ticks.Top(12), sites);
     }
 
     private static void Print(Result r)
@@ -122,6 +134,12 @@ public static class RaceFrameProbe
         {
             Console.WriteLine("allocation ticks (about one per 100 KB) by type:");
             foreach (var (type, count, tickBytes) in r.TickTypes) Console.WriteLine(string.Create(c, $"  {count,4} ticks {tickBytes / 1024.0,9:F0} KB  {type}"));
+        }
+        if (r.Sites is { } sites)
+        {
+            Console.WriteLine("allocation ticks by site (a trace session ran: the frame times above are slowed by it):");
+            foreach (var (site, path, type, count, siteBytes) in sites)
+                Console.WriteLine(string.Create(c, $"  {count,4} ticks {siteBytes / 1024.0,9:F0} KB  {type} in {site}{(path.Length > 0 ? " < " + path : "")}"));
         }
     }
 
