@@ -29,13 +29,16 @@ internal sealed class AllocationStacks : IDisposable
         _copy = Task.Run(() => _session.EventStream.CopyTo(_file));
     }
 
-    /// <summary>Ends the session and answers the allocating sites by the bytes their ticks stand for, most first.</summary>
+    /// <summary>
+    /// Ends the session and answers the allocating sites (method and type) by the bytes their ticks stand for, most
+    /// first, each with the path of its heaviest tick.
+    /// </summary>
     public List<(string Site, string Path, string Type, int Ticks, long Bytes)> Stop(int count)
     {
         _session.Stop();
         _copy.Wait();
         _file.Dispose();
-        var sites = new Dictionary<(string, string, string), (int Ticks, long Bytes)>();
+        var sites = new Dictionary<(string Site, string Type), (int Ticks, long Bytes, string Path, long Heaviest)>();
         string etlx = TraceLog.CreateFromEventPipeDataFile(_path);
         try
         {
@@ -44,9 +47,10 @@ internal sealed class AllocationStacks : IDisposable
             {
                 if (e is not GCAllocationTickTraceData tick) continue;
                 var (site, path) = Describe(e.CallStack());
-                var key = (site, path, tick.TypeName ?? "?");
+                var key = (site, tick.TypeName ?? "?");
                 sites.TryGetValue(key, out var seen);
-                sites[key] = (seen.Ticks + 1, seen.Bytes + tick.AllocationAmount64);
+                long bytes = tick.AllocationAmount64;
+                sites[key] = (seen.Ticks + 1, seen.Bytes + bytes, bytes > seen.Heaviest ? path : seen.Path, Math.Max(bytes, seen.Heaviest));
             }
         }
         finally
@@ -54,19 +58,20 @@ internal sealed class AllocationStacks : IDisposable
             File.Delete(etlx);
         }
         return sites.OrderByDescending(kv => kv.Value.Bytes).Take(count)
-            .Select(kv => (kv.Key.Item1, kv.Key.Item2, kv.Key.Item3, kv.Value.Ticks, kv.Value.Bytes)).ToList();
+            .Select(kv => (kv.Key.Site, kv.Value.Path, kv.Key.Type, kv.Value.Ticks, kv.Value.Bytes)).ToList();
     }
 
-    /// <summary>The first method outside the runtime's libraries, and the next few game and engine methods up the stack.</summary>
+    /// <summary>The first method outside the runtime's libraries, and the game and engine methods up the stack from it (the probe's own left off).</summary>
     private static (string Site, string Path) Describe(TraceCallStack? stack)
     {
         var game = new List<string>();
-        for (var s = stack; s is not null && game.Count < 8; s = s.Caller)
+        for (var s = stack; s is not null && game.Count < 12; s = s.Caller)
         {
             string name = s.CodeAddress.FullMethodName;
             if (string.IsNullOrEmpty(name) || name.StartsWith("System.", StringComparison.Ordinal) || name.StartsWith("Microsoft.", StringComparison.Ordinal)
                 || name.StartsWith("Interop", StringComparison.Ordinal))
                 continue;
+            if (name.StartsWith("Bench.Probes.", StringComparison.Ordinal) || name.StartsWith("Bench.Program", StringComparison.Ordinal)) break;
             game.Add(Short(name));
         }
         return game.Count == 0 ? ("(runtime only)", "") : (game[0], string.Join(" < ", game.Skip(1)));

@@ -39,8 +39,14 @@ public static class RaceFrameProbe
 
         var result = Measure(racers, warm, frames, stacks);
         Print(result);
-        return result.Measured == frames && result.Errors == 0 ? 0 : 1;
+        // The figures are a race's only when every racer raced the whole window without an error.
+        bool raced = result.Measured == frames && result.Errors == 0 && result.StillRacing == racers && result.LeastDistance >= MinimumDistance(warm + frames);
+        if (!raced) Console.WriteLine("not a whole race: a racer left, stood still, or the race stopped racing or logged errors");
+        return raced ? 0 : 1;
     }
+
+    /// <summary>The least a racer should cover in that many racing frames: a third of the slowest rival's pace of about 30 m/s, after a start of 4 s.</summary>
+    public static float MinimumDistance(int frames) => Math.Max(0f, (frames / 60f - 4f) * 10f);
 
     private static int Fail(string problem)
     {
