@@ -1,0 +1,220 @@
+using System.Numerics;
+using Engine;
+using Game.App;
+using Game.DataTables;
+using Game.Net.Quelnet;
+using Game.Protocol.Enums;
+using Game.Race.Actors;
+using Game.Race.Cameras;
+using Game.Race.Hud;
+using Game.Race.Session;
+using Game.Race.Sound;
+using Game.Race.Track;
+using Sample;
+
+namespace Bench;
+
+/// <summary>
+/// The desktop's offline item test race (<c>--test-race --item-race --auto</c>) without the window: the sample table
+/// set, models, HUD atlases and sound rows, the generated track, the race camera, the race test scene with the player
+/// and its rivals (the HUD, sound controllers and item manager come with the race's own start-up), one frame of
+/// 1/60 s with one physics step. The player drives itself as the HUD's AUTO button makes it. The position send runs
+/// every racing frame as it does online: the race manager's send, each message framed by the battle link's encoder and
+/// dropped. More racers than the track's eight grid places line up behind the grid in the same two columns.
+/// </summary>
+internal sealed class HeadlessItemRace : IDisposable
+{
+    public const float Step = 1f / 60f;
+    public const int SampleTrackRow = 101;
+
+    private readonly BenchEncoderContext _context = new();
+    private readonly UdpPacketEncoder _encoder = new(AES.Encrypt256);
+
+    public EngineRuntime Runtime { get; }
+    public RaceTestScene Scene { get; }
+    public int Racers { get; }
+
+    /// <summary>Position messages framed so far.</summary>
+    public int Sends { get; private set; }
+
+    /// <summary>Bytes of the last framed position message (what would go on the wire).</summary>
+    public int LastFrameBytes { get; private set; }
+
+    /// <summary>Errors and exceptions the race logged (the first few kept).</summary>
+    public ErrorLog Errors { get; } = new();
+
+    private HeadlessItemRace(int racers, int laps)
+    {
+        Racers = racers;
+        Log.SetSinks(Errors);
+        Log.MinimumType = LogType.Error;
+        Runtime = EngineRuntime.CreateHeadless(Step);
+        StaticServices.ResetAll();
+        // The rivals' trees draw from the shared generator: one seed makes every run the same race.
+        Game.Core.OrvanUtility.SeedRandom(1);
+        SampleSounds.RegisterTemplate();
+        var track = TrackGenerator.Load();
+
+        RaceModelTemplates.RegisterAll();
+        SampleHudAtlases.Register();
+        var tables = DataTableManager.Instance;
+        var load = SampleTables.LoadTableSet(tables);
+        if (!load.Success) throw new InvalidOperationException($"the sample table set did not load (stopped at {load.FailedTable})");
+        if (tables.GetDataTableOrNull<RaceTrackDataTable>(SampleTrackRow) is not { } trackRow) throw new InvalidOperationException($"no track row {SampleTrackRow}");
+        trackRow.LapCount = (byte)Math.Clamp(laps, 1, byte.MaxValue);
+        if (!ConstantManager.Instance.IsInitialized) ConstantManager.Instance.Initialize();
+        if (!LocalizationManager.Instance.IsReadied) LocalizationManager.Instance.Initialize();
+        if (SoundManager.Instance is { } sound) _ = sound.InitTable();
+        if (NarratorManager.Instance is { } narrator) _ = narrator.InitData();
+        CreateRaceCamera();
+        if (racers > track.SingleStartPoints.Count) RaceManager.StartPointPlacer = ExtendedGrid(track, racers);
+
+        AES.AddKeyCache(_context.CryptoKey);
+        RaceBattleLink.Sender = (packet, compress) =>
+        {
+            LastFrameBytes = _encoder.Encode(packet.GetType(), packet, _context, compress).Length;
+            Sends++;
+            return true;
+        };
+
+        var host = new SceneObject(nameof(RaceTestScene));
+        host.SetActive(false);
+        Scene = host.AddComponent<RaceTestScene>();
+        Scene.TrackSerial = SampleTrackRow;
+        Scene._raceType = RaceType.Item;
+        Scene._avatarPlayerInfo = Racer(0);
+        for (int i = 1; i < racers; i++) Scene._enemyInfoList.Add(Racer(i));
+        host.AddComponent<OnlinePositionSend>();
+        host.SetActive(true);
+    }
+
+    /// <summary>
+    /// Builds the race of <paramref name="laps"/> laps (a lap takes the rivals about 40 s) and runs it to its first
+    /// racing frame (the countdown over, the player's car on auto).
+    /// </summary>
+    public static HeadlessItemRace Start(int racers, int laps = 3, int maxFrames = 60 * 60)
+    {
+        if (racers < 1) throw new ArgumentOutOfRangeException(nameof(racers), "at least the player races");
+        var race = new HeadlessItemRace(racers, laps);
+        for (int i = 0; i < maxFrames && !race.IsRacing; i++) race.Frame();
+        if (!race.IsRacing) throw new InvalidOperationException($"the race did not start within {maxFrames} frames (state {RaceManager.StateType}); {race.Errors}");
+        return race;
+    }
+
+    /// <summary>The player's car races: the race is in its START state and the player has not finished.</summary>
+    public bool IsRacing => RaceManager.StateType == RaceManager.RaceState.START && RaceStorage.Me is { IsFinish: false };
+
+    /// <summary>The probe's work before a frame: the player's AUTO pressed once it can drive (as the desktop's scripted player does).</summary>
+    public void BeforeFrame()
+    {
+        if (RaceStorage.Me is not { } me || !RaceManager.IsIngame || me.IsFinish || me.IsStartPending) return;
+        if (!me.GetActorState(ActorState.INPUT_ON) || me.GetActorState(ActorState.AUTO_HANDLE_ON)) return;
+        if (GameManager.SceneHud is HUDRace { InGameUI: { } hud }) hud.OnClickAutoButton();
+        else me.SetActorState(ActorState.AUTO_HANDLE_ON, true, 0);
+    }
+
+    /// <summary>One frame with the probe's work before it.</summary>
+    public void Frame()
+    {
+        BeforeFrame();
+        Runtime.Step(Step);
+    }
+
+    /// <summary>Racers still in the race, and the shortest distance any of them has covered (metres).</summary>
+    public (int Racing, float LeastDistance) Progress()
+    {
+        int n = 0;
+        float least = float.MaxValue;
+        foreach (var u in RaceStorage.UserDic.Values)
+        {
+            if (!EngineObject.Exists(u)) continue;
+            n++;
+            least = Math.Min(least, u.Driving.TotalRaceDistance);
+        }
+        return (n, n == 0 ? 0f : least);
+    }
+
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        StaticServices.ResetAll();
+        Log.MinimumType = LogType.Info;
+        Log.SetSinks(new ConsoleLogSink());
+    }
+
+    /// <summary>The sample set's five drivers in turn on the set's car, as the desktop's test race picks them.</summary>
+    private static RaceTestScene.PlayerInfo Racer(int n) =>
+        new() { VehicleNo = SampleTables.SetCarItem, DriverNo = SampleTables.SetDriverItem + n % SampleTables.SetDrivers };
+
+    /// <summary>The race camera rig: its lens on a child with the camera controller, as the desktop builds it.</summary>
+    private static void CreateRaceCamera()
+    {
+        var rig = new SceneObject(Game.Core.Var.RACE_CAMERA_NAME);
+        rig.Transform.SetPositionAndRotation(new Vector3(0, 30, -40), MathEx.LookRotation(new Vector3(0, -0.5f, 1f)));
+        var lens = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
+        lens.Transform.SetParent(rig.Transform, keepWorld: false);
+        lens.AddComponent<Camera>();
+        LumetraCameraController.Install(lens, SceneType.Game);
+        rig.AddComponent<RaceCamera>().Initialize();
+    }
+
+    /// <summary>The track's grid places, then more rows of two 8 m apart behind them along the road.</summary>
+    private static Action<ActorUser, int, int> ExtendedGrid(TrackManager track, int racers)
+    {
+        var places = new List<Transform>();
+        for (int i = 0; i < racers; i++)
+        {
+            if (i < track.SingleStartPoints.Count)
+            {
+                places.Add(track.SingleStartPoints[i].Transform);
+                continue;
+            }
+
+            float back = 4f + 8f * (i / 2);
+            float side = i % 2 == 0 ? -3f : 3f;
+            var (p, dir) = track.GetPositionAtDistance_v2(-back);
+            var right = MathEx.Normalized(Vector3.Cross(Vector3.UnitY, dir));
+            var place = new SceneObject("BenchStartPoint_" + i);
+            place.Transform.SetPositionAndRotation(p + right * side + Vector3.UnitY * 0.05f, MathEx.LookRotation(dir, Vector3.UnitY));
+            places.Add(place.Transform);
+        }
+
+        return (actor, _, slot) =>
+        {
+            actor.SetActorPosition(places[Math.Min(slot, places.Count - 1)]);
+            actor.Transform.SetParent(null);
+            actor.TrackData?.Clear();
+        };
+    }
+
+    /// <summary>
+    /// The race manager's position send as it runs online: the race stays offline (laps confirmed on the device, the
+    /// local result) and only the send sees a connected game.
+    /// </summary>
+    private sealed class OnlinePositionSend : Component
+    {
+        public override void OnFrame()
+        {
+            if (RaceManager.GetInstance is not { } manager || GameManager.isServerConnected) return;
+            GameManager.isServerConnected = true;
+            try { manager.SendPositions(Time.DeltaTime); }
+            finally { GameManager.isServerConnected = false; }
+        }
+    }
+
+    /// <summary>Counts the errors and exceptions logged and keeps the first few.</summary>
+    internal sealed class ErrorLog : ILogSink
+    {
+        private readonly List<string> _first = [];
+        public int Count { get; private set; }
+
+        public void Write(in LogEntry entry)
+        {
+            if (entry.Type < LogType.Error) return;
+            Count++;
+            if (_first.Count < 5) _first.Add(entry.Text);
+        }
+
+        public override string ToString() => Count == 0 ? "no errors logged" : $"{Count} errors logged, first: {string.Join(" | ", _first)}";
+    }
+}

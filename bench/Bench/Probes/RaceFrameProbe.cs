@@ -1,0 +1,171 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Bench.Probes;
+
+/// <summary>
+/// The full race frame of the headless offline item race (<see cref="HeadlessItemRace"/>): after a warm-up of racing
+/// frames, frame times (p50, p99, maximum) and the bytes each frame allocated on the main thread over a bounded
+/// window of racing frames, with the frames that allocated most and the types behind the runtime's allocation ticks.
+/// Only <c>EngineRuntime.Step</c> is inside the clock and the byte count; the probe's own work (the AUTO press,
+/// reading the clock, storing figures) stays outside. Stops when the window is full or the race stops racing.
+/// </summary>
+public static class RaceFrameProbe
+{
+    private const string Usage = "probe race [--racers N] [--frames N] [--warm N] [--stacks]";
+
+    public static int Run(string[] args)
+    {
+        int racers = 8, frames = 3000, warm = 1200;
+        bool stacks = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--stacks")
+            {
+                stacks = true;
+                continue;
+            }
+            int value = 0;
+            if (i + 1 >= args.Length || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out value) || value == 0) return Fail($"'{args[i]}' needs a whole number above 0");
+            switch (args[i])
+            {
+                case "--racers": racers = value; break;
+                case "--frames": frames = value; break;
+                case "--warm": warm = value; break;
+                default: return Fail($"unknown option '{args[i]}'");
+            }
+            i++;
+        }
+
+        var result = Measure(racers, warm, frames, stacks);
+        Print(result);
+        // The figures are a race's only when every racer raced the whole window without an error.
+        bool raced = result.Measured == frames && result.Errors == 0 && result.StillRacing == racers && result.LeastDistance >= MinimumDistance(warm + frames);
+        if (!raced) Console.WriteLine("not a whole race: a racer left, stood still, or the race stopped racing or logged errors");
+        return raced ? 0 : 1;
+    }
+
+    /// <summary>The least a racer should cover in that many racing frames: a third of the slowest rival's pace of about 30 m/s, after a start of 4 s.</summary>
+    public static float MinimumDistance(int frames) => Math.Max(0f, (frames / 60f - 4f) * 10f);
+
+    private static int Fail(string problem)
+    {
+        Console.Error.WriteLine(problem);
+        Console.Error.WriteLine(Usage);
+        return 2;
+    }
+
+    /// <summary>What one run measured.</summary>
+    public sealed record Result(int Racers, int Warm, int Measured, double[] Ms, long[] Bytes, int[] FrameNumbers, int Sends, int FrameBytes,
+        int StillRacing, float LeastDistance, int Gen0, int Gen1, int Gen2, double GcPauseMs, int Errors, string ErrorText,
+        List<(string Type, int Ticks, long Bytes)> TickTypes, List<(string Site, string Path, string Type, int Ticks, long Bytes)>? Sites);
+
+    /// <summary>
+    /// Builds the race, runs <paramref name="warm"/> racing frames, then measures up to <paramref name="frames"/> more;
+    /// with <paramref name="stacks"/> a trace session records where the window's allocation ticks came from.
+    /// </summary>
+    public static Result Measure(int racers, int warm, int frames, bool stacks = false)
+    {
+        // Enough laps that nobody finishes inside the window (a lap takes the fastest about 35 s).
+        using var race = HeadlessItemRace.Start(racers, laps: 2 + (warm + frames) / 1800);
+        using var ticks = new AllocationTicks();
+        for (int i = 0; i < warm && race.IsRacing; i++) race.Frame();
+
+        var ms = new double[frames];
+        var bytes = new long[frames];
+        var numbers = new int[frames];
+        int sendsBefore = race.Sends;
+        int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
+        var pause = GC.GetTotalPauseDuration();
+        double tickMs = 1000.0 / Stopwatch.Frequency;
+        int n = 0;
+        using var trace = stacks ? new AllocationStacks() : null;
+        ticks.Switch(true);
+        while (n < frames && race.IsRacing)
+        {
+            race.BeforeFrame();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            race.Runtime.Step(HeadlessItemRace.Step);
+            long end = Stopwatch.GetTimestamp();
+            long after = GC.GetAllocatedBytesForCurrentThread();
+            ms[n] = (end - start) * tickMs;
+            bytes[n] = after - before;
+            numbers[n] = warm + n;
+            n++;
+        }
+        ticks.Switch(false);
+        var sites = trace?.Stop(15);
+
+        var (still, least) = race.Progress();
+        return new Result(racers, warm, n, ms[..n], bytes[..n], numbers[..n], race.Sends - sendsBefore, race.LastFrameBytes, still, least,
+            GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2,
+            (GC.GetTotalPauseDuration() - pause).TotalMilliseconds, race.Errors.Count, race.Errors.ToString(), ticks.Top(12), sites);
+    }
+
+    private static void Print(Result r)
+    {
+        var c = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(c, $"race frame: {r.Racers} racers (the player and {r.Racers - 1} rivals), offline item race, 1/60 s, position send on"));
+        Console.WriteLine(string.Create(c, $"load average {LoadAverage()} on {Environment.ProcessorCount} cores; warm-up {r.Warm} racing frames, {r.Measured} measured"));
+        if (r.Measured == 0)
+        {
+            Console.WriteLine("no racing frame measured (the race stopped racing in the warm-up)");
+            return;
+        }
+
+        var sorted = (double[])r.Ms.Clone();
+        Array.Sort(sorted);
+        double p50 = Percentile(sorted, 0.50);
+        Console.WriteLine(string.Create(c,
+            $"frame time: p50 {p50:F3} ms, p90 {Percentile(sorted, 0.90):F3} ms, p99 {Percentile(sorted, 0.99):F3} ms, max {sorted[^1]:F3} ms, mean {sorted.Average():F3} ms; p50 per racer {p50 * 1000 / r.Racers:F1} µs"));
+        int allocating = r.Bytes.Count(b => b > 0);
+        long total = r.Bytes.Sum();
+        var byteSorted = (long[])r.Bytes.Clone();
+        Array.Sort(byteSorted);
+        Console.WriteLine(string.Create(c,
+            $"bytes per frame: p50 {byteSorted[byteSorted.Length / 2]} B, max {byteSorted[^1]} B, mean {(double)total / r.Measured:F0} B; {allocating} of {r.Measured} frames allocate, {total} B in all"));
+        var recurring = r.Bytes.Where(b => b > 0).GroupBy(b => b).OrderByDescending(g => g.Count()).Take(3).Select(g => $"{g.Key} B x {g.Count()}");
+        if (allocating > 0) Console.WriteLine("commonest allocating frames: " + string.Join(", ", recurring));
+        var largest = Enumerable.Range(0, r.Measured).Where(i => r.Bytes[i] > 0).OrderByDescending(i => r.Bytes[i]).Take(8)
+            .Select(i => string.Create(c, $"#{r.FrameNumbers[i]} {r.Bytes[i]} B ({r.Ms[i]:F2} ms)"));
+        if (allocating > 0) Console.WriteLine("largest allocating frames (racing frame number): " + string.Join(", ", largest));
+        var slowest = Enumerable.Range(0, r.Measured).OrderByDescending(i => r.Ms[i]).Take(5)
+            .Select(i => string.Create(c, $"#{r.FrameNumbers[i]} {r.Ms[i]:F2} ms ({r.Bytes[i]} B)"));
+        Console.WriteLine("slowest frames: " + string.Join(", ", slowest));
+        Console.WriteLine(string.Create(c, $"GC in the window: gen0 {r.Gen0}, gen1 {r.Gen1}, gen2 {r.Gen2}, pause {r.GcPauseMs:F1} ms"));
+        Console.WriteLine(string.Create(c, $"position send: {r.Sends} messages in {r.Measured} frames, the last framed to {r.FrameBytes} B"));
+        Console.WriteLine(string.Create(c, $"racers still in the race {r.StillRacing}, the least distance covered {r.LeastDistance:F0} m; {r.ErrorText}"));
+        if (r.TickTypes.Count > 0)
+        {
+            Console.WriteLine("allocation ticks (about one per 100 KB) by type:");
+            foreach (var (type, count, tickBytes) in r.TickTypes) Console.WriteLine(string.Create(c, $"  {count,4} ticks {tickBytes / 1024.0,9:F0} KB  {type}"));
+        }
+        if (r.Sites is { } sites)
+        {
+            Console.WriteLine("allocation ticks by site (a trace session ran: the frame times above are slowed by it):");
+            foreach (var (site, path, type, count, siteBytes) in sites)
+                Console.WriteLine(string.Create(c, $"  {count,4} ticks {siteBytes / 1024.0,9:F0} KB  {type} in {site}{(path.Length > 0 ? " < " + path : "")}"));
+        }
+    }
+
+    /// <summary>The nearest-rank percentile of sorted values.</summary>
+    private static double Percentile(double[] sorted, double p) => sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
+
+    private static string LoadAverage()
+    {
+        try
+        {
+            var parts = File.ReadAllText("/proc/loadavg").Split(' ');
+            return string.Join(' ', parts.Take(3));
+        }
+        catch (IOException)
+        {
+            return "unknown";
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return "unknown";
+        }
+    }
+}
