@@ -228,8 +228,12 @@ public sealed class TutorialRoad : Component
                 break;
             case RaceManager.RaceState.START:
                 // The count runs on the real clock: a loaded machine may draw only a frame or two of it, so a count
-                // not pictured yet is pictured at its end, the "GO" of the first racing frame.
+                // not pictured yet is pictured at its end, the "GO" of the first racing frame. The loading page stays
+                // over the whole preview, and a machine that drew the preview for longer than the count lasts meets
+                // no frame of the count at all: the racers are then pictured on the first racing frame, the count on
+                // the next.
                 if (_taken.Contains("preview") && !_taken.Contains("countdown")) Take("countdown");
+                if (!_taken.Contains("preview") && LoadingSceneController.Instance is null) Take("preview");
                 if (_stateTime > 25f || (FinishAfter >= 0f && _stateTime > FinishAfter - 1f)) Take("racing");
                 if (RaceStorage.Me is { } dm && (int)(_stateTime / 10f) != (int)((_stateTime - dt) / 10f))
                     Say($"racing {_stateTime:F0} s: lap {dm.Driving.CurLaps}, {dm.TrackData?.AccDistance ?? 0f:F0} m, {dm.Driving.CurSpeedKPH:F0} km/h at ({dm.Transform.Position.X:F1}, {dm.Transform.Position.Y:F1}, {dm.Transform.Position.Z:F1})");

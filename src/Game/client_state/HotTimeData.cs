@@ -17,13 +17,14 @@ public sealed class HotTimeData
     private readonly Dictionary<HotTimeEventType, List<HotTimeDataTable>> _tableList = [];
     private readonly Dictionary<HotTimeEventType, HotTimeSchedules> _todatyHotTimes = [];
     private CancellationTokenSource? _checkerCanceller;
+    private readonly HashSet<CancellationTokenSource> _runningCheckers = [];
 
     public bool IsInitialized => _isInitialized;
 
     public bool IsCheckerRunning => _checkerCanceller is not null;
 
     /// <summary>How many checker loops run (one at most once a stop has been noticed).</summary>
-    internal int RunningCheckerCount { get; private set; }
+    internal int RunningCheckerCount => _runningCheckers.Count;
 
     /// <summary>Reads the schedule table once (a missing table reads as no rows) and builds today's windows.</summary>
     public void Initialize()
@@ -102,7 +103,7 @@ public sealed class HotTimeData
 
     private async Task RunChecker(CancellationTokenSource source)
     {
-        RunningCheckerCount++;
+        _runningCheckers.Add(source);
         try
         {
             while (!source.IsCancellationRequested)
@@ -116,15 +117,22 @@ public sealed class HotTimeData
         }
         finally
         {
-            RunningCheckerCount--;
+            _runningCheckers.Remove(source);
             if (ReferenceEquals(_checkerCanceller, source)) _checkerCanceller = null;
             source.Dispose();
         }
     }
 
-    /// <summary>Forgets the read table and the windows (a fresh process state).</summary>
+    /// <summary>
+    /// Forgets the read table, the windows and the checker (a fresh process state). A checker whose runtime ended
+    /// while it waited never resumes (the runtime drops its waits), so it is forgotten here rather than left counted
+    /// as running; should its runtime step again, it only ends.
+    /// </summary>
     internal void ResetForTests()
     {
+        _checkerCanceller?.Cancel();
+        _checkerCanceller = null;
+        _runningCheckers.Clear();
         _isInitialized = false;
         _tableList.Clear();
         _todatyHotTimes.Clear();

@@ -73,23 +73,51 @@ public sealed class TimedContentTests : SocialTest
     {
         using var runtime = Engine.EngineRuntime.CreateHeadless();
         Schedule(Row(1, "someday", "2027-01-31", RepeatType.Daily), Row(2, "2026-12-01", "2027-01-31", RepeatType.Daily, from: "25:99"), Row(3, "2026-12-01", "2027-01-31", RepeatType.Daily));
+        // The windows are read a second before the 10:00 window opens, as the checker then sees them.
+        Now = Monday.AddHours(9).AddMinutes(59).AddSeconds(59);
         var hot = ContentsInstanceDataManager.HotTime;
         Assert.Single(hot.GetHotTimeTableList(HotTimeEventType.TimeAttack));
         Assert.Equal(2, LogSink.Entries.Count(e => e.Text.Contains("do not parse", StringComparison.Ordinal)));
 
-        var told = 0;
-        Now = Monday.AddHours(9).AddMinutes(59).AddSeconds(59);
-        Windows(Now).UpdateStateCallback += _ => told++;
+        var told = new List<HotTimeSchedule>();
+        Windows(Now).UpdateStateCallback += told.Add;
         hot.StartHotTimeScheduleChecker();
         hot.StartHotTimeScheduleChecker();
         runtime.RunFrames(3, 0.1f);
         Assert.Equal(1, hot.RunningCheckerCount);
+        Assert.Empty(told);
         Now = Monday.AddHours(10).AddSeconds(1);
         runtime.RunFrames(25, 0.1f);
-        Assert.Equal(1, told);
+        Assert.Equal(Monday.AddHours(10), Assert.Single(told).StartDate);
         hot.StopHotTimeScheduleChecker();
         runtime.RunFrames(3, 0.1f);
         Assert.False(hot.IsCheckerRunning);
+        Assert.Equal(0, hot.RunningCheckerCount);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_checker_left_waiting_by_an_ended_runtime_is_gone_from_a_fresh_state(bool runtimeEndsFirst)
+    {
+        var ended = Engine.EngineRuntime.CreateHeadless();
+        ContentsInstanceDataManager.HotTime.StartHotTimeScheduleChecker();
+        ended.RunFrames(3, 0.1f);
+        // A test that leaves the lobby running ends: its fixture resets the process state, and the next test's new
+        // runtime ends the old one, in either order. The checker's wait is dropped with its runtime.
+        if (runtimeEndsFirst) ended.Dispose();
+        Engine.StaticServices.ResetAll();
+        ended.Dispose();
+
+        var hot = ContentsInstanceDataManager.HotTime;
+        Assert.False(hot.IsCheckerRunning);
+        Assert.Equal(0, hot.RunningCheckerCount);
+        using var runtime = Engine.EngineRuntime.CreateHeadless();
+        hot.StartHotTimeScheduleChecker();
+        runtime.RunFrames(3, 0.1f);
+        Assert.Equal(1, hot.RunningCheckerCount);
+        hot.StopHotTimeScheduleChecker();
+        runtime.RunFrames(3, 0.1f);
         Assert.Equal(0, hot.RunningCheckerCount);
     }
 
