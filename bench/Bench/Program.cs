@@ -14,8 +14,9 @@ public static class Program
             switch (args[1])
             {
                 case "tables": return TableLoadProbe.Run(rest);
+                case "driving": return DrivingProbe.Run(rest);
                 default:
-                    Console.Error.WriteLine($"unknown probe '{args[1]}' (tables)");
+                    Console.Error.WriteLine($"unknown probe '{args[1]}' (tables, driving)");
                     return 2;
             }
         }

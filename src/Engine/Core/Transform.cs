@@ -34,9 +34,14 @@ public sealed class Transform : Component
 
     /// <summary>
     /// Changes whenever this transform's local or world pose may have changed: its own writes, a write to an ancestor,
-    /// and re-parenting. Systems (physics, rendering caches) compare it with the value they saw last.
+    /// and re-parenting (a write of the values already held is no change). Systems (physics, rendering caches) compare it with the value they saw last.
     /// </summary>
     public int Version { get; private set; }
+
+    private static int _hierarchyVersion;
+
+    /// <summary>Changes whenever any transform anywhere is re-parented (systems that cache ownership by ancestry compare it).</summary>
+    internal static int HierarchyVersion => Volatile.Read(ref _hierarchyVersion);
 
     // ---- local pose --------------------------------------------------------------------------------------------
 
@@ -44,21 +49,31 @@ public sealed class Transform : Component
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; Changed(); }
+        set
+        {
+            if (value == _localPosition) return;
+            _localPosition = value;
+            Changed();
+        }
     }
 
     /// <summary>Rotation relative to the parent (normalised on write).</summary>
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = SafeNormalize(value); Changed(); }
+        set => SetLocalRotation(SafeNormalize(value));
     }
 
     /// <summary>Scale relative to the parent.</summary>
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; Changed(); }
+        set
+        {
+            if (value == _localScale) return;
+            _localScale = value;
+            Changed();
+        }
     }
 
     /// <summary>Local rotation as Euler degrees (z, then x, then y), each read back in 0..360.</summary>
@@ -74,11 +89,7 @@ public sealed class Transform : Component
     public Vector3 Position
     {
         get { UpdateWorld(); return _localToWorld.Translation; }
-        set
-        {
-            _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
-            Changed();
-        }
+        set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
     }
 
     /// <summary>World rotation.</summary>
@@ -88,8 +99,7 @@ public sealed class Transform : Component
         set
         {
             var v = SafeNormalize(value);
-            _localRotation = _parent is null ? v : SafeNormalize(Quaternion.Inverse(_parent.Rotation) * v);
-            Changed();
+            SetLocalRotation(_parent is null ? v : SafeNormalize(Quaternion.Inverse(_parent.Rotation) * v));
         }
     }
 
@@ -153,24 +163,29 @@ public sealed class Transform : Component
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         var r = SafeNormalize(rotation);
-        if (_parent is null)
-        {
-            _localPosition = position;
-            _localRotation = r;
-        }
-        else
-        {
-            _localPosition = _parent.InverseTransformPoint(position);
-            _localRotation = SafeNormalize(Quaternion.Inverse(_parent.Rotation) * r);
-        }
-        Changed();
+        if (_parent is null) SetLocalPose(position, r);
+        else SetLocalPose(_parent.InverseTransformPoint(position), SafeNormalize(Quaternion.Inverse(_parent.Rotation) * r));
     }
 
     /// <summary>Sets local position and rotation in one write.</summary>
     public void SetLocalPositionAndRotation(Vector3 localPosition, Quaternion localRotation)
     {
+        SetLocalPose(localPosition, SafeNormalize(localRotation));
+    }
+
+    // A write of the values already held changes nothing: no version, no cache or layout work.
+    private void SetLocalRotation(Quaternion normalized)
+    {
+        if (normalized == _localRotation) return;
+        _localRotation = normalized;
+        Changed();
+    }
+
+    private void SetLocalPose(Vector3 localPosition, Quaternion normalizedRotation)
+    {
+        if (localPosition == _localPosition && normalizedRotation == _localRotation) return;
         _localPosition = localPosition;
-        _localRotation = SafeNormalize(localRotation);
+        _localRotation = normalizedRotation;
         Changed();
     }
 
@@ -320,6 +335,7 @@ public sealed class Transform : Component
         else owner.Scene.RemoveRoot(owner);
 
         _parent = parent;
+        Interlocked.Increment(ref _hierarchyVersion);
         if (parent is not null)
         {
             parent._children.Add(this);

@@ -20,6 +20,11 @@ public abstract class Collider : Component
     internal int GeometryVersion;
     internal int SyncedGeometryVersion = -1;
     internal int SyncedTransformVersion = -1;
+    // Where the pieces were last fitted on their body (valid until the pieces are rebuilt).
+    internal Vector3 FitPosition;
+    internal Quaternion FitRotation;
+    internal Vector3 FitScale;
+    internal bool FitValid;
     internal int PhysicsSlot = -1;
     internal int TriggerSlot = -1;
 
