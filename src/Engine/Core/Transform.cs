@@ -38,6 +38,9 @@ public sealed class Transform : Component
     /// </summary>
     public int Version { get; private set; }
 
+    /// <summary>Changes with this transform's own writes and re-parenting only (not with its ancestors' moves).</summary>
+    internal int LocalVersion { get; private set; }
+
     private static int _hierarchyVersion;
 
     /// <summary>Changes whenever any transform anywhere is re-parented (systems that cache ownership by ancestry compare it).</summary>
@@ -457,18 +460,23 @@ public sealed class Transform : Component
 
     private void Changed()
     {
+        LocalVersion++;
+        Invalidate();
+    }
+
+    private void Invalidate()
+    {
         Version++;
         _worldDirty = true;
         _inverseDirty = true;
         Rect?.OnTransformChanged();
-        for (int i = 0; i < _children.Count; i++) _children[i].Changed();
+        for (int i = 0; i < _children.Count; i++) _children[i].Invalidate();
     }
 
     private void UpdateWorld()
     {
         if (!_worldDirty) return;
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation);
-        local.Translation = _localPosition;
+        var local = LocalMatrix(_localPosition, _localRotation, _localScale);
         if (_parent is null)
         {
             _localToWorld = local;
@@ -482,6 +490,18 @@ public sealed class Transform : Component
         }
         _worldDirty = false;
         _inverseDirty = true;
+    }
+
+    /// <summary>Scale, then rotation, then translation (the same as composing the three matrices, without the products).</summary>
+    private static Matrix4x4 LocalMatrix(Vector3 t, Quaternion q, Vector3 s)
+    {
+        float xx = q.X * q.X, yy = q.Y * q.Y, zz = q.Z * q.Z;
+        float xy = q.X * q.Y, wz = q.Z * q.W, xz = q.Z * q.X, wy = q.Y * q.W, yz = q.Y * q.Z, wx = q.X * q.W;
+        return new Matrix4x4(
+            (1f - 2f * (yy + zz)) * s.X, 2f * (xy + wz) * s.X, 2f * (xz - wy) * s.X, 0f,
+            2f * (xy - wz) * s.Y, (1f - 2f * (zz + xx)) * s.Y, 2f * (yz + wx) * s.Y, 0f,
+            2f * (xz + wy) * s.Z, 2f * (yz - wx) * s.Z, (1f - 2f * (yy + xx)) * s.Z, 0f,
+            t.X, t.Y, t.Z, 1f);
     }
 
     private static float Div(float a, float b) => b == 0f ? a : a / b;

@@ -223,44 +223,52 @@ internal sealed class BodyProxy
             c.SyncedGeometryVersion = c.GeometryVersion;
             return;
         }
+        var t = Transform;
         var ct = c.Transform;
-        var (relPos, relRot) = RelativePose(ct);
-        var scale = ct.LossyScale;
-        c.FitParts(relPos, relRot, scale);
-        c.FitPosition = relPos;
-        c.FitRotation = relRot;
-        c.FitScale = scale;
-        c.FitValid = true;
+        Vector3 relPos;
+        Quaternion relRot;
+        if (ReferenceEquals(ct, t))
+        {
+            relPos = -_comOffset;
+            relRot = Quaternion.Identity;
+        }
+        else
+        {
+            var invRot = Quaternion.Inverse(Conv.SafeRotation(t.Rotation));
+            relPos = Vector3.Transform(ct.Position - t.Position, invRot) - _comOffset;
+            relRot = Conv.SafeRotation(invRot * Conv.SafeRotation(ct.Rotation));
+        }
+        c.FitParts(relPos, relRot, ct.LossyScale);
+        c.FitChainKey = ChainKey(ct, t);
+        c.FitBodyScale = t.LossyScale;
+        c.FitValid = c.FitChainKey >= 0;
         c.SyncedTransformVersion = ct.Version;
         c.SyncedGeometryVersion = c.GeometryVersion;
     }
 
     /// <summary>
-    /// Fits a collider whose transform was written, unless its place on the body stayed where it was fitted last
-    /// (within rounding): moving the body moves every collider's transform with it.
+    /// Fits a collider whose transform changed, unless its place on the body cannot have: moving the body changes
+    /// every collider's transform with it, but only a write between the collider's object and the body's (or a new
+    /// scale of the body) moves the collider on the body.
     /// </summary>
     public void Refit(Collider c)
     {
-        if (c is MeshCollider || !c.FitValid) { Fit(c); return; }
+        var t = Transform;
         var ct = c.Transform;
-        var (relPos, relRot) = RelativePose(ct);
-        if (ct.LossyScale != c.FitScale || Vector3.DistanceSquared(relPos, c.FitPosition) > FitTolerance * FitTolerance
-            || (relRot - c.FitRotation).LengthSquared() > FitTolerance * FitTolerance) { Fit(c); return; }
+        if (c is MeshCollider || !c.FitValid || ChainKey(ct, t) != c.FitChainKey || t.LossyScale != c.FitBodyScale) { Fit(c); return; }
         c.SyncedTransformVersion = ct.Version;
     }
 
-    /// <summary>How far (metres, or in quaternion terms) a collider may drift on its body before it is fitted again.</summary>
-    private const float FitTolerance = 1e-5f;
-
-    /// <summary>The object's origin and rotation in this body's frame (about the centre of mass).</summary>
-    private (Vector3 Position, Quaternion Rotation) RelativePose(Transform ct)
+    /// <summary>The sum of the local versions from <paramref name="from"/> up to (not including) <paramref name="body"/>; -1 when the body is not above it.</summary>
+    private static int ChainKey(Transform from, Transform body)
     {
-        var t = Transform;
-        if (ReferenceEquals(ct, t)) return (-_comOffset, Quaternion.Identity);
-        var invRot = Quaternion.Inverse(Conv.SafeRotation(t.Rotation));
-        var relPos = Vector3.Transform(ct.Position - t.Position, invRot) - _comOffset;
-        var relRot = Conv.SafeRotation(invRot * Conv.SafeRotation(ct.Rotation));
-        return (relPos, relRot);
+        int key = 0;
+        for (var x = from; x is not null; x = x.Parent)
+        {
+            if (ReferenceEquals(x, body)) return key;
+            key += x.LocalVersion;
+        }
+        return -1;
     }
 
     /// <summary>Recomputes mass, centre of mass and inertia from the solid colliders, then refits every piece.</summary>

@@ -381,6 +381,8 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
             for (int i = 0; i < _colliders.Count; i++)
             {
                 var c = _colliders[i];
+                // A re-parented object may have changed a collider's place on its body.
+                c.FitValid = false;
                 var want = FindBody(c);
                 if (want != c.Proxy?.Body || c.Proxy is null)
                 {
