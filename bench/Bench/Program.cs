@@ -15,8 +15,9 @@ public static class Program
             {
                 case "tables": return TableLoadProbe.Run(rest);
                 case "driving": return DrivingProbe.Run(rest);
+                case "hooks": return HookDispatchProbe.Run(rest);
                 default:
-                    Console.Error.WriteLine($"unknown probe '{args[1]}' (tables, driving)");
+                    Console.Error.WriteLine($"unknown probe '{args[1]}' (tables, driving, hooks)");
                     return 2;
             }
         }

@@ -290,6 +290,8 @@ public sealed class Transform : Component
     {
         if (_parent is null) { SceneObject.Scene.MoveRoot(SceneObject, index); return; }
         var list = _parent._children;
+        // Already there: the order (and so the interface's draw order) stays as it is.
+        if (ReferenceEquals(list[Math.Clamp(index, 0, list.Count - 1)], this)) return;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
         _parent.Rect?.OnChildrenChanged();
