@@ -8,7 +8,7 @@ using Sample;
 
 namespace Bench;
 
-/// <summary>The participants of the benchmark races: the player (account 1, index 0) and seven computer rivals with their AI level row (so their trees run).</summary>
+/// <summary>The participants of the benchmark races: the player (account 1, index 0) and computer rivals (seven in most races) with their AI level row (so their trees run).</summary>
 internal static class BenchRacers
 {
     /// <summary>A fresh headless runtime, logs off, the player's account (1) as the room chief, the race model templates and the sample rows.</summary>
@@ -24,10 +24,13 @@ internal static class BenchRacers
         return runtime;
     }
 
-    public static List<BattleUserInfo> Eight()
+    public static List<BattleUserInfo> Eight() => Racers(8);
+
+    /// <summary>The player (index 0) and <paramref name="count"/> − 1 computer rivals.</summary>
+    public static List<BattleUserInfo> Racers(int count)
     {
         var infos = new List<BattleUserInfo>();
-        for (int i = 0; i < 8; i++)
+        for (int i = 0; i < count; i++)
         {
             infos.Add(new BattleUserInfo
             {

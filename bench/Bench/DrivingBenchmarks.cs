@@ -1,3 +1,4 @@
+using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine;
 using Game.ClientState;
@@ -13,9 +14,9 @@ using static Game.Race.Actors.ActorUser;
 namespace Bench;
 
 /// <summary>
-/// A race on the generated sample track: the player and 7 computer rivals at full throttle, each with its physics-step
-/// components (the rivals' steering, drift, item and boost trees included) and its ray-cast wheel chain, and the
-/// physics simulation of the whole scene.
+/// A race on the generated sample track: the player and 7 (or 31) computer rivals at full throttle, each with its
+/// physics-step components (the rivals' steering, drift, item and boost trees included) and its ray-cast wheel chain,
+/// and the physics simulation of the whole scene. The cost per racer is the mean divided by <see cref="Racers"/>.
 /// </summary>
 [MemoryDiagnoser]
 public class DrivingBenchmarks
@@ -26,13 +27,19 @@ public class DrivingBenchmarks
     private const int Steps = 120;
     private EngineRuntime _runtime = null!;
     private readonly List<ActorUser> _cars = [];
+    private readonly List<Transform> _grid = [];
     private TrackManager _track = null!;
+
+    /// <summary>Racers on the grid: the track's eight start points, and two-abreast rows behind them for more.</summary>
+    [Params(8, 32)]
+    public int Racers { get; set; } = 8;
 
     [GlobalSetup]
     public void Setup()
     {
         (_runtime, _track) = SampleRace.Start();
-        _cars.AddRange(SampleRace.EightRacers());
+        _cars.AddRange(SampleRace.Racers(Racers));
+        BuildGrid();
 
         RaceManager.ChangeState(RaceManager.RaceState.START);
         PlaceOnGrid();
@@ -49,13 +56,34 @@ public class DrivingBenchmarks
         for (int i = 0; i < _cars.Count; i++)
         {
             var car = _cars[i];
-            car.SetActorPosition(_track.SingleStartPoints[i].Transform);
+            car.SetActorPosition(_grid[i]);
             car.Transform.SetParent(null);
             car.TrackData.Clear();
             car.EnterActionState(ActionState.Start);
         }
 
         for (int i = 0; i < 30; i++) _runtime.Step(Step);
+    }
+
+    private void BuildGrid()
+    {
+        var points = _track.SingleStartPoints;
+        for (int i = 0; i < _cars.Count; i++)
+        {
+            if (i < points.Count)
+            {
+                _grid.Add(points[i].Transform);
+                continue;
+            }
+
+            // The track's own grid spacing: two columns 6 m apart, rows 8 m apart, the first row 4 m behind the line.
+            float back = 4f + 8f * (i / 2);
+            var (p, dir) = _track.GetPositionAtDistance_v2(-back);
+            var right = MathEx.Normalized(Vector3.Cross(Vector3.UnitY, dir));
+            var point = new SceneObject("BenchStartPoint_" + i).Transform;
+            point.SetPositionAndRotation(p + right * (i % 2 == 0 ? -3f : 3f) + Vector3.UnitY * 0.05f, MathEx.LookRotation(dir, Vector3.UnitY));
+            _grid.Add(point);
+        }
     }
 
     [GlobalCleanup]
@@ -70,15 +98,18 @@ public class DrivingBenchmarks
     /// chain and the physics simulation, then the cars' frame components and trackers.
     /// </summary>
     [Benchmark(OperationsPerInvoke = Steps)]
-    public int FrameOf8CarsWithWheelsAndPhysics()
+    public int FrameWithWheelsAndPhysics()
     {
         for (int s = 0; s < Steps; s++) _runtime.Step(Step);
         return _cars.Count;
     }
 
+    /// <summary>One frame, for the probe that times frames one by one.</summary>
+    public void StepOnce() => _runtime.Step(Step);
+
     /// <summary>The same without the physics simulation: the driving model's own share (per step).</summary>
     [Benchmark(OperationsPerInvoke = Steps)]
-    public int FixedStepOf8CarsWithWheels()
+    public int FixedStepWithWheels()
     {
         for (int s = 0; s < Steps; s++)
         {

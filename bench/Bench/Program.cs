@@ -15,8 +15,10 @@ public static class Program
             {
                 case "tables": return TableLoadProbe.Run(rest);
                 case "race": return RaceFrameProbe.Run(rest);
+                case "driving": return DrivingProbe.Run(rest);
+                case "hooks": return HookDispatchProbe.Run(rest);
                 default:
-                    Console.Error.WriteLine($"unknown probe '{args[1]}' (tables, race)");
+                    Console.Error.WriteLine($"unknown probe '{args[1]}' (tables, race, driving, hooks)");
                     return 2;
             }
         }

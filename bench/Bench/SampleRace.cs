@@ -19,9 +19,12 @@ internal static class SampleRace
     }
 
     /// <summary>The player and seven rivals of <see cref="BenchRacers.Eight"/>, built by the factory in index order.</summary>
-    public static List<ActorUser> EightRacers()
+    public static List<ActorUser> EightRacers() => Racers(8);
+
+    /// <summary>The player and <paramref name="count"/> − 1 rivals, built by the factory in index order.</summary>
+    public static List<ActorUser> Racers(int count)
     {
-        var infos = BenchRacers.Eight();
+        var infos = BenchRacers.Racers(count);
         RaceStorage.Initialize(infos);
         RaceStorage.TestInfo.IsTest = true;
         var cars = new List<ActorUser>();

@@ -34,9 +34,17 @@ public sealed class Transform : Component
 
     /// <summary>
     /// Changes whenever this transform's local or world pose may have changed: its own writes, a write to an ancestor,
-    /// and re-parenting. Systems (physics, rendering caches) compare it with the value they saw last.
+    /// and re-parenting (a write of the values already held is no change). Systems (physics, rendering caches) compare it with the value they saw last.
     /// </summary>
     public int Version { get; private set; }
+
+    /// <summary>Changes with this transform's own writes and re-parenting only (not with its ancestors' moves).</summary>
+    internal int LocalVersion { get; private set; }
+
+    private static int _hierarchyVersion;
+
+    /// <summary>Changes whenever any transform anywhere is re-parented (systems that cache ownership by ancestry compare it).</summary>
+    internal static int HierarchyVersion => Volatile.Read(ref _hierarchyVersion);
 
     // ---- local pose --------------------------------------------------------------------------------------------
 
@@ -44,21 +52,31 @@ public sealed class Transform : Component
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; Changed(); }
+        set
+        {
+            if (value == _localPosition) return;
+            _localPosition = value;
+            Changed();
+        }
     }
 
     /// <summary>Rotation relative to the parent (normalised on write).</summary>
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = SafeNormalize(value); Changed(); }
+        set => SetLocalRotation(SafeNormalize(value));
     }
 
     /// <summary>Scale relative to the parent.</summary>
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; Changed(); }
+        set
+        {
+            if (value == _localScale) return;
+            _localScale = value;
+            Changed();
+        }
     }
 
     /// <summary>Local rotation as Euler degrees (z, then x, then y), each read back in 0..360.</summary>
@@ -74,11 +92,7 @@ public sealed class Transform : Component
     public Vector3 Position
     {
         get { UpdateWorld(); return _localToWorld.Translation; }
-        set
-        {
-            _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
-            Changed();
-        }
+        set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
     }
 
     /// <summary>World rotation.</summary>
@@ -88,8 +102,7 @@ public sealed class Transform : Component
         set
         {
             var v = SafeNormalize(value);
-            _localRotation = _parent is null ? v : SafeNormalize(Quaternion.Inverse(_parent.Rotation) * v);
-            Changed();
+            SetLocalRotation(_parent is null ? v : SafeNormalize(Quaternion.Inverse(_parent.Rotation) * v));
         }
     }
 
@@ -153,24 +166,29 @@ public sealed class Transform : Component
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         var r = SafeNormalize(rotation);
-        if (_parent is null)
-        {
-            _localPosition = position;
-            _localRotation = r;
-        }
-        else
-        {
-            _localPosition = _parent.InverseTransformPoint(position);
-            _localRotation = SafeNormalize(Quaternion.Inverse(_parent.Rotation) * r);
-        }
-        Changed();
+        if (_parent is null) SetLocalPose(position, r);
+        else SetLocalPose(_parent.InverseTransformPoint(position), SafeNormalize(Quaternion.Inverse(_parent.Rotation) * r));
     }
 
     /// <summary>Sets local position and rotation in one write.</summary>
     public void SetLocalPositionAndRotation(Vector3 localPosition, Quaternion localRotation)
     {
+        SetLocalPose(localPosition, SafeNormalize(localRotation));
+    }
+
+    // A write of the values already held changes nothing: no version, no cache or layout work.
+    private void SetLocalRotation(Quaternion normalized)
+    {
+        if (normalized == _localRotation) return;
+        _localRotation = normalized;
+        Changed();
+    }
+
+    private void SetLocalPose(Vector3 localPosition, Quaternion normalizedRotation)
+    {
+        if (localPosition == _localPosition && normalizedRotation == _localRotation) return;
         _localPosition = localPosition;
-        _localRotation = SafeNormalize(localRotation);
+        _localRotation = normalizedRotation;
         Changed();
     }
 
@@ -272,6 +290,8 @@ public sealed class Transform : Component
     {
         if (_parent is null) { SceneObject.Scene.MoveRoot(SceneObject, index); return; }
         var list = _parent._children;
+        // Already there: the order (and so the interface's draw order) stays as it is.
+        if (ReferenceEquals(list[Math.Clamp(index, 0, list.Count - 1)], this)) return;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
         _parent.Rect?.OnChildrenChanged();
@@ -320,6 +340,7 @@ public sealed class Transform : Component
         else owner.Scene.RemoveRoot(owner);
 
         _parent = parent;
+        Interlocked.Increment(ref _hierarchyVersion);
         if (parent is not null)
         {
             parent._children.Add(this);
@@ -441,18 +462,23 @@ public sealed class Transform : Component
 
     private void Changed()
     {
+        LocalVersion++;
+        Invalidate();
+    }
+
+    private void Invalidate()
+    {
         Version++;
         _worldDirty = true;
         _inverseDirty = true;
         Rect?.OnTransformChanged();
-        for (int i = 0; i < _children.Count; i++) _children[i].Changed();
+        for (int i = 0; i < _children.Count; i++) _children[i].Invalidate();
     }
 
     private void UpdateWorld()
     {
         if (!_worldDirty) return;
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation);
-        local.Translation = _localPosition;
+        var local = LocalMatrix(_localPosition, _localRotation, _localScale);
         if (_parent is null)
         {
             _localToWorld = local;
@@ -466,6 +492,18 @@ public sealed class Transform : Component
         }
         _worldDirty = false;
         _inverseDirty = true;
+    }
+
+    /// <summary>Scale, then rotation, then translation (the same as composing the three matrices, without the products).</summary>
+    private static Matrix4x4 LocalMatrix(Vector3 t, Quaternion q, Vector3 s)
+    {
+        float xx = q.X * q.X, yy = q.Y * q.Y, zz = q.Z * q.Z;
+        float xy = q.X * q.Y, wz = q.Z * q.W, xz = q.Z * q.X, wy = q.Y * q.W, yz = q.Y * q.Z, wx = q.X * q.W;
+        return new Matrix4x4(
+            (1f - 2f * (yy + zz)) * s.X, 2f * (xy + wz) * s.X, 2f * (xz - wy) * s.X, 0f,
+            2f * (xy - wz) * s.Y, (1f - 2f * (zz + xx)) * s.Y, 2f * (yz + wx) * s.Y, 0f,
+            2f * (xz + wy) * s.Z, 2f * (yz - wx) * s.Z, (1f - 2f * (yy + xx)) * s.Z, 0f,
+            t.X, t.Y, t.Z, 1f);
     }
 
     private static float Div(float a, float b) => b == 0f ? a : a / b;

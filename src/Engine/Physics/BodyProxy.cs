@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -6,8 +7,23 @@ using JBody = Jitter2.Dynamics.RigidBody;
 namespace Engine;
 
 /// <summary>One simulated body: a <see cref="RigidBody"/> component with its compound shape, or one static collider.</summary>
+/// <remarks>
+/// Poses and velocities of moving bodies are written straight into the simulation's body data. The simulation's own
+/// setters would re-insert every piece into the broad phase on each write (and, for a pose, drop the body's contacts);
+/// here a piece is re-inserted only when its new bounds leave the margin its broad-phase node already has, which keeps
+/// the broad phase exact, and contacts are kept through the small per-step corrections the game makes.
+/// </remarks>
 internal sealed class BodyProxy
 {
+    /// <summary>
+    /// A pose change up to this far (metres, at the body's origin) and <see cref="SmallMoveAngle"/> keeps the body's
+    /// contacts; a larger one is a jump, after which they are found anew.
+    /// </summary>
+    public const float SmallMoveDistance = 0.25f;
+
+    /// <summary>Radians; see <see cref="SmallMoveDistance"/>.</summary>
+    public const float SmallMoveAngle = 0.1f;
+
     public readonly PhysicsWorld World;
     public readonly JBody J;
     public readonly RigidBody? Body;
@@ -16,6 +32,9 @@ internal sealed class BodyProxy
     public int Slot = -1;
     public int WrittenVersion = -1;
     public Vector3 PreStepVelocity;
+
+    /// <summary>True while the velocity changed since the broad phase last saw it (continuous bodies sweep their bounds by it).</summary>
+    public bool SweepStale;
     private bool _massDirty = true;
     private Vector3 _comOffset;
     private Vector3 _lastLinearDamping = new(float.NaN);
@@ -54,13 +73,64 @@ internal sealed class BodyProxy
     public Vector3 Velocity
     {
         get => Conv.V(J.Velocity);
-        set => J.Velocity = Conv.J(value);
+        set
+        {
+            var v = Conv.J(value);
+            if (!InPlace) { J.Velocity = v; return; }
+            ref var data = ref J.Data;
+            if (data.Velocity == v) return;
+            data.Velocity = v;
+            MarkSweepStale();
+        }
     }
 
     public Vector3 AngularVelocity
     {
         get => Conv.V(J.AngularVelocity);
-        set => J.AngularVelocity = Conv.J(value);
+        set
+        {
+            var w = Conv.J(value);
+            if (!InPlace) { J.AngularVelocity = w; return; }
+            ref var data = ref J.Data;
+            if (data.AngularVelocity == w) return;
+            data.AngularVelocity = w;
+            MarkSweepStale();
+        }
+    }
+
+    /// <summary>
+    /// Moving bodies that are awake take writes into their data: they never fall asleep here, so the wake-up the
+    /// simulation's setters schedule is not needed.
+    /// </summary>
+    private bool InPlace => J.IsActive && J.MotionType != MotionType.Static;
+
+    private void MarkSweepStale()
+    {
+        if (SweepStale || !J.EnableCcd) return;
+        SweepStale = true;
+        World.SweepChanged(this);
+    }
+
+    /// <summary>
+    /// Brings the broad phase up to date with the pose and velocity in the body data: each piece's bounds are
+    /// recomputed, and a piece is re-inserted only when they left its node's margin.
+    /// </summary>
+    public void RefreshBounds(float dt)
+    {
+        SweepStale = false;
+        if (!J.IsValid) return;
+        var tree = J.World.DynamicTree;
+        var nodes = tree.Nodes;
+        foreach (var shape in J.Shapes)
+        {
+            shape.UpdateWorldBoundingBox(dt);
+            int node = ((IDynamicTreeProxy)shape).NodePtr;
+            if ((uint)node >= (uint)nodes.Length || !nodes[node].ExpandedBox.Contains(shape.WorldBoundingBox))
+            {
+                tree.Update(shape, dt);
+                nodes = tree.Nodes;
+            }
+        }
     }
 
     public void MarkMassDirty() => _massDirty = true;
@@ -86,16 +156,51 @@ internal sealed class BodyProxy
         J.EnableCcd = Body.CollisionDetectionMode == CollisionDetectionMode.ContinuousSpeculative;
     }
 
-    /// <summary>Places the simulated body where the transform says.</summary>
-    public void PullPoseFromTransform()
+    /// <summary>
+    /// Places the simulated body where the transform says. With <paramref name="keepContactsOnSmallMove"/> a moving
+    /// body that moves only a little (see <see cref="SmallMoveDistance"/>) keeps its contacts; otherwise the move is a
+    /// jump and they are found anew.
+    /// </summary>
+    public void PullPoseFromTransform(bool keepContactsOnSmallMove = false, float dt = 0f)
     {
         var t = Transform;
         var rot = Conv.SafeRotation(t.Rotation);
         var pos = t.Position;
         if (!Conv.Finite(pos)) pos = Vector3.Zero;
-        J.Orientation = Conv.J(rot);
-        J.Position = Conv.J(pos + Vector3.Transform(_comOffset, rot));
         WrittenVersion = t.Version;
+        var jq = Conv.J(rot);
+        var jp = Conv.J(pos + Vector3.Transform(_comOffset, rot));
+        if (keepContactsOnSmallMove && InPlace && IsSmallMove(pos, rot))
+        {
+            ref var data = ref J.Data;
+            if (data.Position == jp && data.Orientation == jq) return;
+            data.Position = jp;
+            if (data.Orientation != jq)
+            {
+                data.Orientation = jq;
+                if (data.MotionType == MotionType.Dynamic)
+                    JSymmetricMatrix.Transform(J.InverseInertia, JMatrix.CreateFromQuaternion(jq), out data.InverseInertiaWorld);
+            }
+            RefreshBounds(dt);
+            return;
+        }
+        SetPose(jp, jq);
+    }
+
+    private bool IsSmallMove(Vector3 objectPosition, Quaternion rotation)
+    {
+        if (Vector3.DistanceSquared(objectPosition, ObjectPosition) > SmallMoveDistance * SmallMoveDistance) return false;
+        // The angle between the two orientations: 2·acos|⟨a, b⟩|, compared without the arc cosine.
+        float dot = MathF.Abs(Quaternion.Dot(rotation, ObjectRotation));
+        return dot >= MathF.Cos(SmallMoveAngle * 0.5f);
+    }
+
+    /// <summary>A jump to a pose: one refit of the broad phase, and the body's contacts are found anew.</summary>
+    private void SetPose(in JVector position, in JQuaternion orientation)
+    {
+        // The orientation goes into the data first, so the position setter's single update sees both.
+        J.Data.Orientation = orientation;
+        J.Position = position;
     }
 
     /// <summary>Writes the simulated pose back to the transform.</summary>
@@ -119,13 +224,51 @@ internal sealed class BodyProxy
             return;
         }
         var t = Transform;
-        var invRot = Quaternion.Inverse(Conv.SafeRotation(t.Rotation));
         var ct = c.Transform;
-        var relPos = Vector3.Transform(ct.Position - t.Position, invRot) - _comOffset;
-        var relRot = Conv.SafeRotation(invRot * Conv.SafeRotation(ct.Rotation));
+        Vector3 relPos;
+        Quaternion relRot;
+        if (ReferenceEquals(ct, t))
+        {
+            relPos = -_comOffset;
+            relRot = Quaternion.Identity;
+        }
+        else
+        {
+            var invRot = Quaternion.Inverse(Conv.SafeRotation(t.Rotation));
+            relPos = Vector3.Transform(ct.Position - t.Position, invRot) - _comOffset;
+            relRot = Conv.SafeRotation(invRot * Conv.SafeRotation(ct.Rotation));
+        }
         c.FitParts(relPos, relRot, ct.LossyScale);
+        c.FitChainKey = ChainKey(ct, t);
+        c.FitBodyScale = t.LossyScale;
+        c.FitValid = c.FitChainKey >= 0;
         c.SyncedTransformVersion = ct.Version;
         c.SyncedGeometryVersion = c.GeometryVersion;
+    }
+
+    /// <summary>
+    /// Fits a collider whose transform changed, unless its place on the body cannot have: moving the body changes
+    /// every collider's transform with it, but only a write between the collider's object and the body's (or a new
+    /// scale of the body) moves the collider on the body.
+    /// </summary>
+    public void Refit(Collider c)
+    {
+        var t = Transform;
+        var ct = c.Transform;
+        if (c is MeshCollider || !c.FitValid || ChainKey(ct, t) != c.FitChainKey || t.LossyScale != c.FitBodyScale) { Fit(c); return; }
+        c.SyncedTransformVersion = ct.Version;
+    }
+
+    /// <summary>The sum of the local versions from <paramref name="from"/> up to (not including) <paramref name="body"/>; -1 when the body is not above it.</summary>
+    private static int ChainKey(Transform from, Transform body)
+    {
+        int key = 0;
+        for (var x = from; x is not null; x = x.Parent)
+        {
+            if (ReferenceEquals(x, body)) return key;
+            key += x.LocalVersion;
+        }
+        return -1;
     }
 
     /// <summary>Recomputes mass, centre of mass and inertia from the solid colliders, then refits every piece.</summary>
@@ -192,8 +335,7 @@ internal sealed class BodyProxy
             J.SetMassInertia(in fallback, mass, false);
         }
         _comOffset = com;
-        J.Orientation = Conv.J(keepRot);
-        J.Position = Conv.J(keepPos + Vector3.Transform(_comOffset, keepRot));
+        SetPose(Conv.J(keepPos + Vector3.Transform(_comOffset, keepRot)), Conv.J(keepRot));
         foreach (var c in Colliders) Fit(c);
     }
 

@@ -20,6 +20,11 @@ public abstract class Collider : Component
     internal int GeometryVersion;
     internal int SyncedGeometryVersion = -1;
     internal int SyncedTransformVersion = -1;
+    // What the pieces were last fitted to: the local versions from this object up to the body's, and the body's scale
+    // (valid until the pieces are rebuilt or the hierarchy changes).
+    internal int FitChainKey;
+    internal Vector3 FitBodyScale;
+    internal bool FitValid;
     internal int PhysicsSlot = -1;
     internal int TriggerSlot = -1;
 

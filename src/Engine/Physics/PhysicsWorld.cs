@@ -26,6 +26,10 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
     private readonly List<RigidBody> _bodies = new();
     private readonly List<ConstantForce> _constantForces = new();
     private readonly List<BodyProxy> _proxies = new();
+    private readonly List<MeshCollider> _meshColliders = new();
+    private readonly List<BodyProxy> _sweepStale = new();
+    private bool _structureDirty;
+    private int _seenHierarchyVersion;
     private readonly Dictionary<ulong, IColliderPart> _parts = new();
     private Vector3 _appliedGravity = new(float.NaN);
     private int _stamp;
@@ -70,6 +74,8 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
         c.World = this;
         c.PhysicsSlot = _colliders.Count;
         _colliders.Add(c);
+        if (c is MeshCollider mc) _meshColliders.Add(mc);
+        _structureDirty = true;
         if (c.IsTrigger) AddTrigger(c);
         Attach(c, FindBody(c));
     }
@@ -80,6 +86,8 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
         Detach(c);
         RemoveAt(_colliders, c.PhysicsSlot, static (x, i) => x.PhysicsSlot = i);
         c.PhysicsSlot = -1;
+        if (c is MeshCollider mc) _meshColliders.Remove(mc);
+        _structureDirty = true;
         if (c.TriggerSlot >= 0) RemoveTrigger(c);
         c.World = null;
     }
@@ -90,6 +98,7 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
         b.World = this;
         b.PhysicsSlot = _bodies.Count;
         _bodies.Add(b);
+        _structureDirty = true;
         var j = _world.CreateRigidBody();
         var proxy = new BodyProxy(this, j, b, null);
         b.Proxy = proxy;
@@ -122,6 +131,7 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
         b.Proxy = null;
         RemoveAt(_bodies, b.PhysicsSlot, static (x, i) => x.PhysicsSlot = i);
         b.PhysicsSlot = -1;
+        _structureDirty = true;
         b.World = null;
         foreach (var c in moving) if (c.IsActiveAndEnabled) Attach(c, FindBody(c));
     }
@@ -183,6 +193,11 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
     {
         RemoveAt(_proxies, p.Slot, static (x, i) => x.Slot = i);
         p.Slot = -1;
+        if (p.SweepStale)
+        {
+            _sweepStale.Remove(p);
+            p.SweepStale = false;
+        }
         if (p.J.IsValid) _world.Remove(p.J);
     }
 
@@ -249,9 +264,13 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
         else proxy.MarkMassDirty();
     }
 
+    /// <summary>A continuous body's velocity changed: its swept bounds are refreshed once before the next step.</summary>
+    internal void SweepChanged(BodyProxy p) => _sweepStale.Add(p);
+
     private static void RebuildParts(Collider c)
     {
         c.Parts.Clear();
+        c.FitValid = false;
         c.CreateParts();
     }
 
@@ -284,34 +303,18 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
             _appliedGravity = gravity;
         }
 
-        // Structure: colliders whose owning body changed (re-parenting, bodies added or removed) move over.
-        for (int i = 0; i < _colliders.Count; i++)
-        {
-            var c = _colliders[i];
-            var want = FindBody(c);
-            var have = c.Proxy?.Body;
-            if (want != have || c.Proxy is null)
-            {
-                Detach(c);
-                Attach(c, want);
-            }
-            else if (c is MeshCollider mc && (mc.SourceChanged || mc.SyncedGeometryVersion != mc.GeometryVersion || mc.NeedsRebuild(mc.Transform.LossyScale)))
-            {
-                if (mc.SourceChanged) mc.RefreshFromSource();
-                Detach(c);
-                Attach(c, null);
-            }
-        }
+        SyncStructure();
 
         for (int i = 0; i < _proxies.Count; i++)
         {
             var p = _proxies[i];
-            if (p.Transform.Version != p.WrittenVersion) p.PullPoseFromTransform();
+            // The game corrects its cars' poses every step: a small correction keeps the body's contacts.
+            if (p.Transform.Version != p.WrittenVersion) p.PullPoseFromTransform(keepContactsOnSmallMove: true, dt);
             for (int k = 0; k < p.Colliders.Count; k++)
             {
                 var c = p.Colliders[k];
                 if (c.SyncedGeometryVersion != c.GeometryVersion) { p.MarkMassDirty(); }
-                else if (c.SyncedTransformVersion != c.Transform.Version) p.Fit(c);
+                else if (c.SyncedTransformVersion != c.Transform.Version) p.Refit(c);
             }
             if (p.MassDirty) p.UpdateMass();
             ApplyMaterial(p);
@@ -351,12 +354,51 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
                 var half = Conv.J(force * 0.5f);
                 p.J.AddForce(half, true);
             }
-            p.J.Velocity = v;
+            p.Velocity = Conv.V(v);
             if (torque != Vector3.Zero)
             {
                 p.AngularVelocity += p.ApplyInverseInertia(torque * (0.5f * dt));
                 p.J.Torque += Conv.J(torque * 0.5f);
             }
+        }
+
+        // Continuous bodies sweep their bounds by their velocity: once per step for those whose velocity changed.
+        for (int i = 0; i < _sweepStale.Count; i++) _sweepStale[i].RefreshBounds(dt);
+        _sweepStale.Clear();
+    }
+
+    /// <summary>
+    /// Colliders whose owning body changed (bodies or colliders added or removed, re-parenting) move over; the walk
+    /// runs only after such a change. Mesh colliders rebuild when their source, geometry or scale changed.
+    /// </summary>
+    private void SyncStructure()
+    {
+        int hierarchy = Transform.HierarchyVersion;
+        if (_structureDirty || hierarchy != _seenHierarchyVersion)
+        {
+            _structureDirty = false;
+            _seenHierarchyVersion = hierarchy;
+            for (int i = 0; i < _colliders.Count; i++)
+            {
+                var c = _colliders[i];
+                // A re-parented object may have changed a collider's place on its body.
+                c.FitValid = false;
+                var want = FindBody(c);
+                if (want != c.Proxy?.Body || c.Proxy is null)
+                {
+                    Detach(c);
+                    Attach(c, want);
+                }
+            }
+        }
+
+        for (int i = 0; i < _meshColliders.Count; i++)
+        {
+            var mc = _meshColliders[i];
+            if (mc.Proxy is null || !(mc.SourceChanged || mc.SyncedGeometryVersion != mc.GeometryVersion || mc.NeedsRebuild(mc.Transform.LossyScale))) continue;
+            if (mc.SourceChanged) mc.RefreshFromSource();
+            Detach(mc);
+            Attach(mc, null);
         }
     }
 

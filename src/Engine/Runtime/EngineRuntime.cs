@@ -370,33 +370,56 @@ public sealed class EngineRuntime : IDisposable
 
     private static void Dispatch(HookList list, ComponentHooks hook)
     {
-        list.BeginIterate();
-        int n = list.Count;
-        int i = 0;
-        while (i < n)
+        // Components added during the dispatch wait for the next one; removed ones are skipped (their slot is null).
+        var items = list.BeginIterate();
+        int start = 0;
+        while (start < items.Length)
         {
             try
             {
-                switch (hook)
-                {
-                    case ComponentHooks.FixedStep:
-                        for (; i < n; i++) list[i]?.OnFixedStep();
-                        break;
-                    case ComponentHooks.Frame:
-                        for (; i < n; i++) list[i]?.OnFrame();
-                        break;
-                    default:
-                        for (; i < n; i++) list[i]?.OnLateFrame();
-                        break;
-                }
+                RunHooks(items, start, hook, list);
+                break;
             }
             catch (Exception ex)
             {
-                Log.Exception(ex, list[i]);
-                i++;
+                // The loop notes where it is, so that a throwing hook is reported and the rest still run.
+                int at = list.Cursor;
+                Log.Exception(ex, items[at]);
+                start = at + 1;
             }
         }
         list.EndIterate();
+    }
+
+    private static void RunHooks(ReadOnlySpan<Component?> items, int start, ComponentHooks hook, HookList list)
+    {
+        switch (hook)
+        {
+            case ComponentHooks.FixedStep:
+                for (int i = start; i < items.Length; i++)
+                {
+                    if (items[i] is not { } c) continue;
+                    list.Cursor = i;
+                    c.OnFixedStep();
+                }
+                break;
+            case ComponentHooks.Frame:
+                for (int i = start; i < items.Length; i++)
+                {
+                    if (items[i] is not { } c) continue;
+                    list.Cursor = i;
+                    c.OnFrame();
+                }
+                break;
+            default:
+                for (int i = start; i < items.Length; i++)
+                {
+                    if (items[i] is not { } c) continue;
+                    list.Cursor = i;
+                    c.OnLateFrame();
+                }
+                break;
+        }
     }
 
     private void RunPendingStarts()

@@ -182,6 +182,40 @@ public sealed class LifecycleTests : EngineTest
     }
 
     [Fact]
+    public void A_component_destroyed_after_the_hook_list_grew_in_the_same_dispatch_misses_its_hook()
+    {
+        // Re-enabled components go to the end of the hook list; enough of them grow it while the frame walks it.
+        var toggled = new List<FrameOnly>();
+        for (int i = 0; i < 100; i++) toggled.Add(new SceneObject("t" + i).AddComponent<FrameOnly>());
+        var killer = new SceneObject("a").AddComponent<GrowThenDestroy>();
+        var victim = Add<Recorder>(new SceneObject("b"), "v");
+        Runtime.Step(Dt);
+        foreach (var t in toggled) t.Enabled = false;
+        killer.Toggled = toggled;
+        killer.Victim = victim;
+        Journal.Clear();
+        Runtime.Step(Dt);
+        Assert.Equal(["v.Fixed", "v.Disable", "v.Destroyed"], Journal);
+        Runtime.Step(Dt);
+        // The re-enabled ones joined the list during the dispatch: they run from the next frame on.
+        Assert.All(toggled, t => Assert.Equal(2, t.Frames));
+    }
+
+    private sealed class GrowThenDestroy : Component
+    {
+        public List<FrameOnly>? Toggled;
+        public EngineObject? Victim;
+
+        public override void OnFrame()
+        {
+            if (Toggled is null) return;
+            foreach (var t in Toggled) t.Enabled = true;
+            Toggled = null;
+            EngineObject.DestroyImmediate(Victim);
+        }
+    }
+
+    [Fact]
     public void A_component_added_during_a_frame_starts_at_the_next_frame()
     {
         var o = new SceneObject("o");

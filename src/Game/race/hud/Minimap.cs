@@ -144,7 +144,8 @@ public sealed class Minimap : HudGroupBase, IReceiveRaceEventInHud, IReceiveVehi
             if (_minimapSize.X > 0f && _minimapSize.Y > 0f)
                 img.Pivot = new Vector2((pos.X + container.X + _minimapHalfSize.X) / _minimapSize.X, (pos.Y + container.Y + _minimapHalfSize.Y) / _minimapSize.Y);
             img.AnchoredPosition = Vector2.Zero;
-            var road = TrackManager.GetInstance is { } track ? track.GetRoadDirectionAtPosition_v2(world) : t.Forward;
+            // The road direction the focused user's track tracker keeps at the user's place on the road.
+            var road = obj.User?.TrackData is { } tracker ? tracker.RoadClearlyDirection : t.Forward;
             img.Transform.LocalEulerAngles = GetMiniMapAngles(road, 0.3f);
             icon.Transform.LocalEulerAngles = GetUserAngles(focused, icon);
         }
