@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Engine;
 using Game.App;
+using Game.Net.Quelnet;
+using Game.Protocol;
 using Game.Protocol.Enums;
 using Game.Race.Actors;
 using Game.Race.Items;
@@ -31,9 +33,12 @@ public sealed class SoakFactAttribute : FactAttribute
 [Collection(EngineCollection.Name)]
 public class OfflineItemRaceSoakTests(ITestOutputHelper output)
 {
-    private (double P50Ms, double P99Ms, double MeanBytes, long MaxBytes, int Racing) Run(float seconds)
+    /// <summary>
+    /// The race as the offline item race starts it: eight racers on their start points with the item manager, the
+    /// nitro gauges and the effect pools loaded, entered into START and driving themselves.
+    /// </summary>
+    private static List<ActorUser> StartRace(RaceFixture race)
     {
-        using var race = new RaceFixture();
         var track = TrackGenerator.Load();
         RaceStorage.RoomInfo.RoomRaceType = RaceType.Item;
         RaceStorage.RoomInfo.TotalLaps = 3;
@@ -45,6 +50,7 @@ public class OfflineItemRaceSoakTests(ITestOutputHelper output)
         var manager = TrackItemManager.Instance;
         Assert.True(race.Actors.Runtime.RunUntilComplete(manager.Initialize()));
         Assert.True(race.Actors.Runtime.RunUntilComplete(manager.InitializeTrackItemData()));
+        Assert.True(race.Actors.Runtime.RunUntilComplete(RaceManager.Instance.VehicleFX.PreloadRaceFXResource(racers.Count, 10f, null, null)));
         for (int i = 0; i < racers.Count; i++)
         {
             racers[i].VehicleTable!.NitroGroupID = NitroItemSystemTests.Group;
@@ -59,6 +65,13 @@ public class OfflineItemRaceSoakTests(ITestOutputHelper output)
         race.Enter(RaceManager.RaceState.START);
         foreach (var u in racers) u.EnterActionState(ActionState.Start);
         foreach (var u in racers) u.SetActorState(ActorState.AUTO_HANDLE_ON, true, 0);
+        return racers;
+    }
+
+    private (double P50Ms, double P99Ms, double MeanBytes, long MaxBytes, int Racing) Run(float seconds)
+    {
+        using var race = new RaceFixture();
+        var racers = StartRace(race);
         const float dt = 1f / 60f;
         int warm = 120, frames = (int)(seconds * 60f);
         var times = new List<double>(frames);
@@ -100,6 +113,105 @@ public class OfflineItemRaceSoakTests(ITestOutputHelper output)
         var r = Run(180f);
         Report("180 s", r);
         Assert.Equal(8, r.Racing);
+    }
+
+    /// <summary>The battle link's encoder behind the race's sender: every message is framed into the frame buffer and dropped.</summary>
+    private sealed class FramingLink : IPacketEncoderContext
+    {
+        private readonly UdpPacketEncoder _encoder = new(AES.Encrypt256);
+        private int _sequence;
+
+        public int Frames { get; private set; }
+
+        public string PrivateCryptoKey => "race-private";
+        public string CryptoKey => "race-session";
+        public long UdpSessionID => 42;
+        public int MaxPacketSize => QuelnetLimits.MaxPacketSize;
+        public ushort GetOutgoingSequence(byte channelID) => unchecked((ushort)++_sequence);
+        public void SetRetransmissionBuffer(byte channel, ushort sequence, ReadOnlySpan<byte> frame) { }
+
+        public bool Send(IPacket packet, bool compress)
+        {
+            if (_encoder.EncodeFrame(packet.GetType(), packet, this, compress).Count > 0) Frames++;
+            return true;
+        }
+    }
+
+    /// <summary>One frame of the offline race, then the position send as an online race makes it at the end of its frame.</summary>
+    private static void FrameWithPositionSend(RaceFixture race)
+    {
+        race.Frames(1, RaceFixture.Dt);
+        GameManager.isServerConnected = true;
+        try
+        {
+            race.Manager.SendPositions(RaceFixture.Dt);
+        }
+        finally
+        {
+            GameManager.isServerConnected = false;
+        }
+    }
+
+    [Fact]
+    public void The_position_send_of_eight_racers_allocates_nothing_in_a_warm_race()
+    {
+        using var race = new RaceFixture();
+        var racers = StartRace(race);
+        var link = new FramingLink();
+        RaceBattleLink.Sender = link.Send;
+        for (int i = 0; i < 300; i++) FrameWithPositionSend(race);
+
+        long sending = 0;
+        int sent = link.Frames;
+        for (int i = 0; i < 300; i++)
+        {
+            race.Frames(1, RaceFixture.Dt);
+            GameManager.isServerConnected = true;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            race.Manager.SendPositions(RaceFixture.Dt);
+            sending += GC.GetAllocatedBytesForCurrentThread() - before;
+            GameManager.isServerConnected = false;
+        }
+
+        foreach (var u in racers) u.VehicleTable!.NitroGroupID = 0;
+        Assert.Equal(300, link.Frames - sent);
+        Assert.Equal(0, sending);
+    }
+
+    /// <summary>
+    /// The whole racing frame of eight racers with the position send, after a warm-up, in windows of 200 frames (the
+    /// allowance of the other allocation tests: three tries). The frames that still allocate are listed.
+    /// </summary>
+    [Fact(Skip = "still allocating: the physics step's contact bookkeeping (about 100 to 500 B on contact frames), the offline answer to a rival's nitro use (about 5 to 10 KB a use), the action states' per-frame hooks (about 100 B a jump) and the boost and collision state arguments")]
+    public void Racing_frames_of_eight_racers_allocate_nothing_once_warm()
+    {
+        using var race = new RaceFixture();
+        var racers = StartRace(race);
+        var link = new FramingLink();
+        RaceBattleLink.Sender = link.Send;
+        for (int i = 0; i < 900; i++) FrameWithPositionSend(race);
+        long allocated = 0;
+        var allocating = new List<string>();
+        for (int window = 0; window < 3; window++)
+        {
+            allocated = 0;
+            allocating.Clear();
+            for (int i = 0; i < 200; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                FrameWithPositionSend(race);
+                long used = GC.GetAllocatedBytesForCurrentThread() - before;
+                allocated += used;
+                if (used > 0) allocating.Add($"frame {i} of window {window}: {used} B");
+            }
+
+            if (allocated == 0) break;
+        }
+
+        foreach (var line in allocating) output.WriteLine(line);
+        foreach (var u in racers) u.VehicleTable!.NitroGroupID = 0;
+        Assert.Equal(8, racers.Count(u => EngineObject.Exists(u)));
+        Assert.Equal(0, allocated);
     }
 
     [Fact]

@@ -65,6 +65,40 @@ public abstract partial class ActorUser
         s.Enter(objects ?? NoArgs);
     }
 
+    /// <summary>
+    /// Enters a state with one value argument without allocating: the value travels boxed once per distinct value (an
+    /// enum value, a flag, a small number) in an argument array reused at each nesting depth. The state reads its
+    /// arguments while it enters and keeps none of them.
+    /// </summary>
+    public void EnterActionState<T>(ActionState state, T value)
+        where T : struct
+    {
+        var args = ActionArgs.Rent(value);
+        try
+        {
+            EnterActionState(state, args);
+        }
+        finally
+        {
+            ActionArgs.Return(args);
+        }
+    }
+
+    /// <summary>Ends a state with one value argument, as <see cref="EnterActionState{T}(ActionState, T)"/> enters one.</summary>
+    public void ExitActionState<T>(ActionState state, T value)
+        where T : struct
+    {
+        var args = ActionArgs.Rent(value);
+        try
+        {
+            ExitActionState(state, args);
+        }
+        finally
+        {
+            ActionArgs.Return(args);
+        }
+    }
+
     /// <summary>Ends a state; no condition, and the record of the last entered state stays.</summary>
     public virtual void ExitActionState(ActionState state, params object[]? objects)
     {
