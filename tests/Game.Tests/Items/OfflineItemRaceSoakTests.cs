@@ -182,7 +182,7 @@ public class OfflineItemRaceSoakTests(ITestOutputHelper output)
     /// The whole racing frame of eight racers with the position send, after a warm-up, in windows of 200 frames (the
     /// allowance of the other allocation tests: three tries). The frames that still allocate are listed.
     /// </summary>
-    [Fact(Skip = "still allocating: the physics step's contact bookkeeping (about 100 to 500 B on contact frames), the offline answer to a rival's nitro use (about 5 to 10 KB a use), the action states' per-frame hooks (about 100 B a jump) and the boost and collision state arguments")]
+    [Fact(Skip = "still allocating: the offline answer to a rival's nitro use (about 5 to 8 KB a use), the focused player's first skid mark (its look loads, about 840 KB), boost pads (the boost log keeps each start's arguments) and some physics contacts (60 to 500 B)")]
     public void Racing_frames_of_eight_racers_allocate_nothing_once_warm()
     {
         using var race = new RaceFixture();
