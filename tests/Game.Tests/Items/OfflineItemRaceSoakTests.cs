@@ -137,14 +137,19 @@ public class OfflineItemRaceSoakTests(ITestOutputHelper output)
         }
     }
 
-    /// <summary>One frame of the offline race, then the position send as an online race makes it at the end of its frame.</summary>
-    private static void FrameWithPositionSend(RaceFixture race)
+    /// <summary>
+    /// One frame of the offline race, then the position send as an online race makes it at the end of its frame;
+    /// answers the bytes the send allocated.
+    /// </summary>
+    private static long FrameWithPositionSend(RaceFixture race)
     {
         race.Frames(1, RaceFixture.Dt);
         GameManager.isServerConnected = true;
         try
         {
+            long before = GC.GetAllocatedBytesForCurrentThread();
             race.Manager.SendPositions(RaceFixture.Dt);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
         }
         finally
         {
@@ -152,26 +157,24 @@ public class OfflineItemRaceSoakTests(ITestOutputHelper output)
         }
     }
 
+    /// <summary>The started race with its position send framed by <paramref name="link"/>, after <paramref name="frames"/> frames.</summary>
+    private static List<ActorUser> WarmRace(RaceFixture race, int frames, FramingLink link)
+    {
+        var racers = StartRace(race);
+        RaceBattleLink.Sender = link.Send;
+        for (int i = 0; i < frames; i++) FrameWithPositionSend(race);
+        return racers;
+    }
+
     [Fact]
     public void The_position_send_of_eight_racers_allocates_nothing_in_a_warm_race()
     {
         using var race = new RaceFixture();
-        var racers = StartRace(race);
         var link = new FramingLink();
-        RaceBattleLink.Sender = link.Send;
-        for (int i = 0; i < 300; i++) FrameWithPositionSend(race);
-
+        var racers = WarmRace(race, 300, link);
         long sending = 0;
         int sent = link.Frames;
-        for (int i = 0; i < 300; i++)
-        {
-            race.Frames(1, RaceFixture.Dt);
-            GameManager.isServerConnected = true;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            race.Manager.SendPositions(RaceFixture.Dt);
-            sending += GC.GetAllocatedBytesForCurrentThread() - before;
-            GameManager.isServerConnected = false;
-        }
+        for (int i = 0; i < 300; i++) sending += FrameWithPositionSend(race);
 
         foreach (var u in racers) u.VehicleTable!.NitroGroupID = 0;
         Assert.Equal(300, link.Frames - sent);
@@ -186,10 +189,7 @@ public class OfflineItemRaceSoakTests(ITestOutputHelper output)
     public void Racing_frames_of_eight_racers_allocate_nothing_once_warm()
     {
         using var race = new RaceFixture();
-        var racers = StartRace(race);
-        var link = new FramingLink();
-        RaceBattleLink.Sender = link.Send;
-        for (int i = 0; i < 900; i++) FrameWithPositionSend(race);
+        var racers = WarmRace(race, 900, new FramingLink());
         long allocated = 0;
         var allocating = new List<string>();
         for (int window = 0; window < 3; window++)
