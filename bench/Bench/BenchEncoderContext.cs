@@ -11,5 +11,5 @@ internal sealed class BenchEncoderContext : IPacketEncoderContext
     public long UdpSessionID => 42;
     public int MaxPacketSize => 4096;
     public ushort GetOutgoingSequence(byte channelID) => (ushort)Interlocked.Increment(ref _sequence);
-    public void SetRetransmissionBuffer(byte channel, ushort sequence, byte[] data) { }
+    public void SetRetransmissionBuffer(byte channel, ushort sequence, ReadOnlySpan<byte> frame) { }
 }

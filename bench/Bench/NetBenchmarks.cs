@@ -1,6 +1,9 @@
+using System.Buffers;
+using System.IO.Compression;
 using System.Net;
 using System.Net.Sockets;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using Game.Net.Quelnet;
 using Game.Protocol;
 using Game.Protocol.Enums;
@@ -21,9 +24,13 @@ public sealed class BenchEcho : PacketBase<BenchEcho>
 
 /// <summary>
 /// The frame codec both ways (serialise, Brotli, AES, header; and filter, decrypt, inflate, read) for a 1 KB and a
-/// 60-byte body, and reliable round trips over loopback UDP against a reflector.
+/// 60-byte body, each beside its baseline: the same serialiser, Brotli and AES calls on the same bytes into reused
+/// buffers, with no framing (the ratio is the framing's cost, the allocation difference what the framing adds); and
+/// reliable round trips over loopback UDP against a reflector.
 /// </summary>
 [MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory, BenchmarkLogicalGroupRule.ByParams)]
+[CategoriesColumn]
 public class NetBenchmarks
 {
     private readonly BenchEncoderContext _context = new();
@@ -31,13 +38,19 @@ public class NetBenchmarks
     private readonly DefaultClientPacketDisassembler _reader = new(AES.Decrypt256);
     private readonly UdpClientReceiveFilter _filter = new();
     private readonly List<DefaultPackageInfo> _packages = new();
+    private readonly ArrayBufferWriter<byte> _plain = new(2048);
+    private readonly ArrayBufferWriter<byte> _packed = new(2048);
+    private readonly byte[] _sealed = new byte[2048];
+    private readonly byte[] _opened = new byte[2048];
+    private readonly byte[] _inflated = new byte[4096];
     private BenchSealed _message = null!;
     private byte[] _frame = null!;
+    private byte[] _cipher = null!;
 
     [Params(60, 1024)]
     public int BodyBytes { get; set; }
 
-    [GlobalSetup(Targets = [nameof(EncodeFrame), nameof(DecodeFrame)])]
+    [GlobalSetup(Targets = [nameof(EncodeFrame), nameof(DecodeFrame), nameof(EncodeRaw), nameof(DecodeRaw)])]
     public void SetUpCodec()
     {
         AES.AddKeyCache(_context.CryptoKey);
@@ -46,17 +59,39 @@ public class NetBenchmarks
         new Random(7).NextBytes(payload.AsSpan(0, payload.Length / 2));
         _message = new BenchSealed { Payload = payload };
         _frame = _encoder.Encode(_message, _context, true);
+        _cipher = _frame[UdpPacketHeaderInfo.HEADER_SIZE..];
     }
 
-    [Benchmark]
-    public int EncodeFrame() => _encoder.Encode(_message, _context, true).Length;
+    /// <summary>The frame as the client sends it: into the encoder's frame buffer.</summary>
+    [BenchmarkCategory("encode"), Benchmark]
+    public int EncodeFrame() => _encoder.EncodeFrame(_message, _context, true).Count;
 
-    [Benchmark]
+    /// <summary>The primitives alone on the same message: serialise, Brotli, AES into reused buffers.</summary>
+    [BenchmarkCategory("encode"), Benchmark(Baseline = true)]
+    public int EncodeRaw()
+    {
+        _plain.ResetWrittenCount();
+        PacketSerializer.Serialize(_plain, _message);
+        _packed.ResetWrittenCount();
+        BodyCompression.Compress(_plain.WrittenSpan, _packed);
+        return AES.Encrypt256(_context.CryptoKey, _packed.WrittenSpan, _sealed);
+    }
+
+    [BenchmarkCategory("decode"), Benchmark]
     public int DecodeFrame()
     {
         _packages.Clear();
         _filter.Filter(new ArraySegment<byte>(_frame), _packages, out _);
         return _reader.DisassemblePacket<BenchSealed>(_packages[0], _context.CryptoKey)!.Payload!.Length;
+    }
+
+    /// <summary>The primitives alone on the same body: AES, Brotli and the record read from reused buffers.</summary>
+    [BenchmarkCategory("decode"), Benchmark(Baseline = true)]
+    public int DecodeRaw()
+    {
+        var opened = AES.Decrypt256(_context.CryptoKey, _cipher, _opened);
+        BrotliDecoder.TryDecompress(_opened.AsSpan(0, opened), _inflated, out var inflated);
+        return PacketSerializer.Deserialize<BenchSealed>(_inflated.AsSpan(0, inflated))!.Payload!.Length;
     }
 
     private Socket? _reflector;
@@ -109,7 +144,7 @@ public class NetBenchmarks
     private readonly BenchEcho _echo = new() { Value = 1 };
 
     /// <summary>One reliable message out and back, handled on the draining thread.</summary>
-    [Benchmark]
+    [BenchmarkCategory("loopback"), Benchmark]
     public int ReliableRoundTrip()
     {
         var target = _received + 1;

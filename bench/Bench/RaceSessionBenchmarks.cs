@@ -1,4 +1,6 @@
+using System.Buffers;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using Engine;
 using Game.App;
 using Game.ClientState;
@@ -15,15 +17,21 @@ namespace Bench;
 /// <summary>
 /// The race manager's per-frame work for 8 racers on the generated sample track, all simulated here: the position
 /// send (each record refreshed from its car, the list serialised, compressed and framed by the battle link's encoder)
-/// and the race order (sort, ranks and playing ranks).
+/// and the race order (sort, ranks and playing ranks). The position send stands beside its baseline: the same records
+/// refreshed, serialised and compressed into reused buffers, without the race's send path and the framing.
 /// </summary>
 [MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
 public class RaceSessionBenchmarks
 {
     private readonly BenchEncoderContext _context = new();
     private readonly UdpPacketEncoder _encoder = new(AES.Encrypt256);
     private EngineRuntime _runtime = null!;
     private RaceManager _manager = null!;
+    private readonly ArrayBufferWriter<byte> _plain = new(2048);
+    private readonly ArrayBufferWriter<byte> _packed = new(2048);
+    private Game.Protocol.IPacket? _sent;
     private int _bytes;
 
     [GlobalSetup]
@@ -55,7 +63,8 @@ public class RaceSessionBenchmarks
         GameManager.isServerConnected = true;
         RaceBattleLink.Sender = (packet, compress) =>
         {
-            _bytes = _encoder.Encode(packet.GetType(), packet, _context, compress).Length;
+            _sent = packet;
+            _bytes = _encoder.EncodeFrame(packet.GetType(), packet, _context, compress).Count;
             return true;
         };
         _manager = RaceManager.Instance;
@@ -66,15 +75,28 @@ public class RaceSessionBenchmarks
     }
 
     /// <summary>One frame's position message: 8 records refreshed, serialised, compressed and framed.</summary>
-    [Benchmark]
+    [BenchmarkCategory("position send"), Benchmark]
     public int PositionSend()
     {
         _manager.SendPositions(1f / 60f);
         return _bytes;
     }
 
+    /// <summary>The same 8 records refreshed, then the message serialised and compressed into reused buffers.</summary>
+    [BenchmarkCategory("position send"), Benchmark(Baseline = true)]
+    public int PositionSendRaw()
+    {
+        var local = RaceStorage.LocalUserList;
+        for (int i = 0; i < local.Count; i++) local[i].SyncController.UpdateSyncInfo();
+        _plain.ResetWrittenCount();
+        Game.Protocol.PacketSerializer.Serialize(_plain, _sent!);
+        _packed.ResetWrittenCount();
+        BodyCompression.Compress(_plain.WrittenSpan, _packed);
+        return _packed.WrittenCount;
+    }
+
     /// <summary>Records refreshed only (the part the race owns).</summary>
-    [Benchmark]
+    [BenchmarkCategory("race"), Benchmark]
     public int PositionRefresh()
     {
         var local = RaceStorage.LocalUserList;
@@ -83,7 +105,7 @@ public class RaceSessionBenchmarks
     }
 
     /// <summary>One rebuild of the race order of 8 racers.</summary>
-    [Benchmark]
+    [BenchmarkCategory("race"), Benchmark]
     public int RankUpdate()
     {
         RaceManager.RebuildRank();

@@ -197,8 +197,29 @@ public class ParticleSystem : Component, IComponentCopy, IFrameStepped
             if (_playing || _count > 0) return;
         }
         if (_playing) return;
+        ReservePeak();
         BeginRun();
         if (Prewarm && Loop && Duration > 0f) StepCore(Duration);
+    }
+
+    /// <summary>
+    /// Grows the particle buffers in one step to the most particles a run can hold at once (the rate over the longest
+    /// life, plus every burst of the cycles that life spans, at most <see cref="MaxParticles"/>), so that a run reaching
+    /// its peak allocates nothing. <see cref="Play"/> calls it; a pool calls it while it loads so that no run pays.
+    /// </summary>
+    public void ReservePeak()
+    {
+        float life = MathF.Max(MathF.Max(StartLifetime.Min, StartLifetime.Max), 0f);
+        double peak = Math.Ceiling(Math.Max(RateOverTime, 0f) * life);
+        double cycles = Loop && Duration > 0f ? Math.Ceiling(life / Duration) + 1 : 1;
+        foreach (var burst in _bursts) peak += (double)Math.Max(burst.Count, 0) * Math.Max(burst.Cycles, 1) * cycles;
+        int target = (int)Math.Min(MaxParticles, peak + 1);
+        int size = _particles.Length;
+        if (target <= size) return;
+        while (size < target) size *= 2;
+        Array.Resize(ref _particles, size);
+        Array.Resize(ref _born, size);
+        Array.Resize(ref _spin, size);
     }
 
     /// <summary>Stops emitting; with <see cref="ParticleStopBehavior.StopEmittingAndClear"/> every particle goes too.</summary>

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Engine;
 using Game.App;
+using Game.Net.Quelnet;
+using Game.Protocol;
 using Game.Protocol.Enums;
 using Game.Race.Actors;
 using Game.Race.Items;
@@ -31,9 +33,12 @@ public sealed class SoakFactAttribute : FactAttribute
 [Collection(EngineCollection.Name)]
 public class OfflineItemRaceSoakTests(ITestOutputHelper output)
 {
-    private (double P50Ms, double P99Ms, double MeanBytes, long MaxBytes, int Racing) Run(float seconds)
+    /// <summary>
+    /// The race as the offline item race starts it: eight racers on their start points with the item manager, the
+    /// nitro gauges and the effect pools loaded, entered into START and driving themselves.
+    /// </summary>
+    private static List<ActorUser> StartRace(RaceFixture race)
     {
-        using var race = new RaceFixture();
         var track = TrackGenerator.Load();
         RaceStorage.RoomInfo.RoomRaceType = RaceType.Item;
         RaceStorage.RoomInfo.TotalLaps = 3;
@@ -45,6 +50,7 @@ public class OfflineItemRaceSoakTests(ITestOutputHelper output)
         var manager = TrackItemManager.Instance;
         Assert.True(race.Actors.Runtime.RunUntilComplete(manager.Initialize()));
         Assert.True(race.Actors.Runtime.RunUntilComplete(manager.InitializeTrackItemData()));
+        Assert.True(race.Actors.Runtime.RunUntilComplete(RaceManager.Instance.VehicleFX.PreloadRaceFXResource(racers.Count, 10f, null, null)));
         for (int i = 0; i < racers.Count; i++)
         {
             racers[i].VehicleTable!.NitroGroupID = NitroItemSystemTests.Group;
@@ -59,6 +65,13 @@ public class OfflineItemRaceSoakTests(ITestOutputHelper output)
         race.Enter(RaceManager.RaceState.START);
         foreach (var u in racers) u.EnterActionState(ActionState.Start);
         foreach (var u in racers) u.SetActorState(ActorState.AUTO_HANDLE_ON, true, 0);
+        return racers;
+    }
+
+    private (double P50Ms, double P99Ms, double MeanBytes, long MaxBytes, int Racing) Run(float seconds)
+    {
+        using var race = new RaceFixture();
+        var racers = StartRace(race);
         const float dt = 1f / 60f;
         int warm = 120, frames = (int)(seconds * 60f);
         var times = new List<double>(frames);
@@ -100,6 +113,105 @@ public class OfflineItemRaceSoakTests(ITestOutputHelper output)
         var r = Run(180f);
         Report("180 s", r);
         Assert.Equal(8, r.Racing);
+    }
+
+    /// <summary>The battle link's encoder behind the race's sender: every message is framed into the frame buffer and dropped.</summary>
+    private sealed class FramingLink : IPacketEncoderContext
+    {
+        private readonly UdpPacketEncoder _encoder = new(AES.Encrypt256);
+        private int _sequence;
+
+        public int Frames { get; private set; }
+
+        public string PrivateCryptoKey => "race-private";
+        public string CryptoKey => "race-session";
+        public long UdpSessionID => 42;
+        public int MaxPacketSize => QuelnetLimits.MaxPacketSize;
+        public ushort GetOutgoingSequence(byte channelID) => unchecked((ushort)++_sequence);
+        public void SetRetransmissionBuffer(byte channel, ushort sequence, ReadOnlySpan<byte> frame) { }
+
+        public bool Send(IPacket packet, bool compress)
+        {
+            if (_encoder.EncodeFrame(packet.GetType(), packet, this, compress).Count > 0) Frames++;
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// One frame of the offline race, then the position send as an online race makes it at the end of its frame;
+    /// answers the bytes the send allocated.
+    /// </summary>
+    private static long FrameWithPositionSend(RaceFixture race)
+    {
+        race.Frames(1, RaceFixture.Dt);
+        GameManager.isServerConnected = true;
+        try
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            race.Manager.SendPositions(RaceFixture.Dt);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        finally
+        {
+            GameManager.isServerConnected = false;
+        }
+    }
+
+    /// <summary>The started race with its position send framed by <paramref name="link"/>, after <paramref name="frames"/> frames.</summary>
+    private static List<ActorUser> WarmRace(RaceFixture race, int frames, FramingLink link)
+    {
+        var racers = StartRace(race);
+        RaceBattleLink.Sender = link.Send;
+        for (int i = 0; i < frames; i++) FrameWithPositionSend(race);
+        return racers;
+    }
+
+    [Fact]
+    public void The_position_send_of_eight_racers_allocates_nothing_in_a_warm_race()
+    {
+        using var race = new RaceFixture();
+        var link = new FramingLink();
+        var racers = WarmRace(race, 300, link);
+        long sending = 0;
+        int sent = link.Frames;
+        for (int i = 0; i < 300; i++) sending += FrameWithPositionSend(race);
+
+        foreach (var u in racers) u.VehicleTable!.NitroGroupID = 0;
+        Assert.Equal(300, link.Frames - sent);
+        Assert.Equal(0, sending);
+    }
+
+    /// <summary>
+    /// The whole racing frame of eight racers with the position send, after a warm-up, in windows of 200 frames (the
+    /// allowance of the other allocation tests: three tries). The frames that still allocate are listed.
+    /// </summary>
+    [Fact(Skip = "still allocating: the offline answer to a rival's nitro use (about 5 to 8 KB a use), the focused player's first skid mark (its look loads, about 840 KB), boost pads (the boost log keeps each start's arguments) and some physics contacts (60 to 500 B)")]
+    public void Racing_frames_of_eight_racers_allocate_nothing_once_warm()
+    {
+        using var race = new RaceFixture();
+        var racers = WarmRace(race, 900, new FramingLink());
+        long allocated = 0;
+        var allocating = new List<string>();
+        for (int window = 0; window < 3; window++)
+        {
+            allocated = 0;
+            allocating.Clear();
+            for (int i = 0; i < 200; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                FrameWithPositionSend(race);
+                long used = GC.GetAllocatedBytesForCurrentThread() - before;
+                allocated += used;
+                if (used > 0) allocating.Add($"frame {i} of window {window}: {used} B");
+            }
+
+            if (allocated == 0) break;
+        }
+
+        foreach (var line in allocating) output.WriteLine(line);
+        foreach (var u in racers) u.VehicleTable!.NitroGroupID = 0;
+        Assert.Equal(8, racers.Count(u => EngineObject.Exists(u)));
+        Assert.Equal(0, allocated);
     }
 
     [Fact]

@@ -20,7 +20,7 @@ public sealed class FrameCodecTests
 
         public ushort GetOutgoingSequence(byte channelID) => (ushort)++_counters[channelID];
 
-        public void SetRetransmissionBuffer(byte channel, ushort sequence, byte[] data) => Kept.Add((channel, sequence));
+        public void SetRetransmissionBuffer(byte channel, ushort sequence, ReadOnlySpan<byte> frame) => Kept.Add((channel, sequence));
     }
 
     private static readonly TcpPacketEncoder Tcp = new(AES.Encrypt256);
@@ -92,6 +92,75 @@ public sealed class FrameCodecTests
         Assert.Empty(context.Kept);
         var next = Udp.Encode(new ReliableNote(), context, false);
         Assert.Equal((ushort)1, UdpPacketEncoder.SequenceOf(next));
+    }
+
+    /// <summary>
+    /// The frame codec both ways over a warmed thread: a frame encoded into the frame buffer allocates nothing but
+    /// what the cipher allocates for itself on the same bytes, and a datagram read back allocates nothing but the
+    /// shares of the cipher and of Brotli and the record it yields (what the serializer alone allocates for it).
+    /// </summary>
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void Udp_frames_cost_no_allocation_beyond_the_cipher_and_the_record(bool compress, bool encrypt)
+    {
+        const int rounds = 200;
+        // A cipher of the test's own, so that no other test's keys (the shared key cache) move the figures.
+        using var aes = System.Security.Cryptography.Aes.Create();
+        aes.Key = new byte[32];
+        var vector = new byte[16];
+        var pkcs7 = System.Security.Cryptography.PaddingMode.PKCS7;
+        DelEncrypt seal = (_, plain, dest) => aes.EncryptCbc(plain, vector, dest, pkcs7);
+        DelDecrypt open = (_, cipher, dest) => aes.DecryptCbc(cipher, vector, dest, pkcs7);
+        var udp = new UdpPacketEncoder(seal);
+        var reader = new DefaultClientPacketDisassembler(open);
+        var context = new Context();
+        context.Kept.Capacity = 4 * rounds; // the test context notes each frame offered for keeping
+        var text = new string('p', 300);
+        IPacket message = encrypt ? new SecretNotice { Text = text } : new TestNotice { Value = 7, Text = text };
+        var plain = PacketSerializer.Serialize(message);
+        var packed = new System.Buffers.ArrayBufferWriter<byte>();
+        BodyCompression.Compress(plain, packed);
+        var body = compress ? packed.WrittenSpan.ToArray() : plain;
+        var cipher = encrypt ? aes.EncryptCbc(body, vector, pkcs7) : body;
+        var scratch = new byte[body.Length + AES.PADDING_SIZE];
+        var filter = new UdpClientReceiveFilter();
+        var output = new List<DefaultPackageInfo>(1);
+
+        // The least of three windows: the run time may set something up once inside a window (a method tiering up).
+        long Measure(Action step)
+        {
+            for (var i = 0; i < 10; i++) step();
+            var least = long.MaxValue;
+            for (var window = 0; window < 3; window++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                for (var i = 0; i < rounds; i++) step();
+                least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+            return least;
+        }
+
+        var encode = Measure(() => udp.EncodeFrame(message.GetType(), message, context, compress));
+        var frame = udp.EncodeFrame(message.GetType(), message, context, compress).AsSpan().ToArray();
+        var decode = Measure(() =>
+        {
+            output.Clear();
+            filter.Filter(new ArraySegment<byte>(frame), output, out _);
+            reader.DisassemblePacket(output[0], message.GetType(), context.CryptoKey);
+        });
+        var encryptOwn = encrypt ? Measure(() => seal("", body, scratch)) : 0;
+        var decryptOwn = encrypt ? Measure(() => open("", cipher, scratch)) : 0;
+        var inflated = new byte[plain.Length + 256];
+        var inflateOwn = compress ? Measure(() => System.IO.Compression.BrotliDecoder.TryDecompress(body, inflated, out _)) : 0;
+        var record = Measure(() => PacketSerializer.Deserialize(message.GetPacketID(), plain));
+
+        Assert.Equal(cipher, frame[16..]);
+        Assert.Equal(encryptOwn, encode);
+        Assert.Equal(decryptOwn + inflateOwn + record, decode);
+        Assert.Equal(PacketSerializer.Serialize(message), PacketSerializer.Serialize((IPacket)reader.DisassemblePacket(output[0], message.GetType(), context.CryptoKey)!));
     }
 
     [Fact]

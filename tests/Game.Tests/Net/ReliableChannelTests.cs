@@ -131,6 +131,25 @@ public sealed class ReliableChannelTests
     }
 
     [Fact]
+    public void A_resent_frame_is_the_frame_first_sent_though_later_frames_went_through_the_same_frame_buffer()
+    {
+        var client = Connected(out _);
+        client.Send(new ReliableNote { Value = 1 }, false);
+        var first = _sessions.Last.Sent.Last();
+        for (var i = 0; i < 20; i++) client.Send(new LatestNote { Value = 100 + i }, true);
+        client.Send(new OrderedNote { Value = 2 }, false);
+        client.Send(new BulkNote { Payload = new byte[600] }, false);
+        for (var step = 1; step <= 4; step++)
+        {
+            _time.Advance(TimeSpan.FromMilliseconds(250));
+            Deliver((short)PrivateCode.Pong, 1, (ushort)step, new RecordWriter(1).Int64(0).ToArray());
+        }
+        var copies = _sessions.Last.Sent.Where(d => Parse(d).Id == 31003).ToList();
+        Assert.Equal(2, copies.Count);
+        Assert.All(copies, copy => Assert.Equal(first, copy));
+    }
+
+    [Fact]
     public void Nothing_is_resent_while_the_server_is_silent_and_an_ack_ends_resending()
     {
         var client = Connected(out _);

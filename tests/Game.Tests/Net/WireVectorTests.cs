@@ -30,7 +30,7 @@ public sealed class WireVectorTests
 
         public ushort GetOutgoingSequence(byte channelID) => (ushort)++_counters[channelID];
 
-        public void SetRetransmissionBuffer(byte channel, ushort sequence, byte[] data)
+        public void SetRetransmissionBuffer(byte channel, ushort sequence, ReadOnlySpan<byte> frame)
         {
         }
     }

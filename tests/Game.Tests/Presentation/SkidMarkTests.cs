@@ -144,6 +144,29 @@ public sealed class SkidMarkTests : IDisposable
     }
 
     [Fact]
+    public void Installing_and_removing_reasons_of_a_loaded_look_allocates_nothing()
+    {
+        var (_, p, loads) = Painter();
+        p.Install(SkidMarkType.OverSteering, "FX_SkidMark", 0.2f);
+        loads[0].done(Look("FX_SkidMark"));
+        void Cycle()
+        {
+            p.Install(SkidMarkType.OverSteering, "FX_SkidMark", 0.2f);
+            p.Install(SkidMarkType.Drift, "FX_SkidMark", 0.3f);
+            Assert.True(p.IsInstalled(SkidMarkType.Drift));
+            p.Uninstall(SkidMarkType.OverSteering);
+            p.Uninstall(SkidMarkType.Drift);
+        }
+
+        Cycle();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Cycle();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(p.IsActive);
+        Assert.Single(loads);
+    }
+
+    [Fact]
     public void Nothing_is_installed_on_a_low_end_device_or_with_an_empty_name()
     {
         var (_, p, loads) = Painter();

@@ -65,6 +65,62 @@ public abstract partial class ActorUser
         s.Enter(objects ?? NoArgs);
     }
 
+    /// <summary>
+    /// Enters a state with value arguments without allocating (see <see cref="ActionArgs"/>): the overloads of one,
+    /// two and three values stand for the argument arrays of the states that take only values.
+    /// </summary>
+    public void EnterActionState<T1>(ActionState state, T1 a)
+        where T1 : struct
+    {
+        var args = ActionArgs.Rent(1);
+        ActionArgs.Put(args, 0, a);
+        Change(true, state, args);
+    }
+
+    public void EnterActionState<T1, T2>(ActionState state, T1 a, T2 b)
+        where T1 : struct
+        where T2 : struct
+    {
+        var args = ActionArgs.Rent(2);
+        ActionArgs.Put(args, 0, a);
+        ActionArgs.Put(args, 1, b);
+        Change(true, state, args);
+    }
+
+    public void EnterActionState<T1, T2, T3>(ActionState state, T1 a, T2 b, T3 c)
+        where T1 : struct
+        where T2 : struct
+        where T3 : struct
+    {
+        var args = ActionArgs.Rent(3);
+        ActionArgs.Put(args, 0, a);
+        ActionArgs.Put(args, 1, b);
+        ActionArgs.Put(args, 2, c);
+        Change(true, state, args);
+    }
+
+    /// <summary>Ends a state with one value argument, as <see cref="EnterActionState{T1}(ActionState, T1)"/> enters one.</summary>
+    public void ExitActionState<T1>(ActionState state, T1 a)
+        where T1 : struct
+    {
+        var args = ActionArgs.Rent(1);
+        ActionArgs.Put(args, 0, a);
+        Change(false, state, args);
+    }
+
+    private void Change(bool enter, ActionState state, object[] args)
+    {
+        try
+        {
+            if (enter) EnterActionState(state, args);
+            else ExitActionState(state, args);
+        }
+        finally
+        {
+            ActionArgs.Return(args);
+        }
+    }
+
     /// <summary>Ends a state; no condition, and the record of the last entered state stays.</summary>
     public virtual void ExitActionState(ActionState state, params object[]? objects)
     {

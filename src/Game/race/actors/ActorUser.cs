@@ -45,10 +45,10 @@ public abstract partial class ActorUser : ActorVehicle, IActorItemHandProvider
     private int _invisibleDriverBit;
 
     /// <summary>Per-frame work of the active action states, in the order they were entered.</summary>
-    public Action? UpdateAction;
+    public StateHooks UpdateAction = new();
 
     /// <summary>Per-physics-step work of the active action states, in the order they were entered.</summary>
-    public Action? FixedUpdateAction;
+    public StateHooks FixedUpdateAction = new();
 
     public Action<int>? UpdateRankCallback;
     public Action<int>? UpdateNetworkLatency;
@@ -158,7 +158,7 @@ public abstract partial class ActorUser : ActorVehicle, IActorItemHandProvider
     public override void OnFixedStep()
     {
         base.OnFixedStep();
-        FixedUpdateAction?.Invoke();
+        FixedUpdateAction.Invoke();
     }
 
     public override void OnFrame()
@@ -168,7 +168,7 @@ public abstract partial class ActorUser : ActorVehicle, IActorItemHandProvider
         ItemEffectSystem?.OnUpdate();
         BoostSystem?.OnUpdate();
         NitroItem?.OnUpdate();
-        UpdateAction?.Invoke();
+        UpdateAction.Invoke();
     }
 
     protected override bool IsInReverseMove => IsActionState(ActionState.ReverseMove);

@@ -70,6 +70,8 @@ public sealed class EffectParticle : EffectBase
         _other = OrvanUtility.FindGameObjectByNameRecursive(SceneObject, OBJECT_NAME_OTHER);
         _hasOnlyMe = _me is not null && _other is null;
         _hasOnlyOther = _other is not null && _me is null;
+        // A pooled effect is made while the race loads: its particle buffers reach their peak size now, not in a run.
+        foreach (var system in SceneObject.GetComponentsInChildren<ParticleSystem>(includeInactive: true)) system.ReservePeak();
         if (_ps is not null)
         {
             _ps.Stopped += OnRootStopped;

@@ -121,7 +121,23 @@ public sealed class VehicleFXContainer
         }
 
         done.Clear();
+        await PreloadWheelDust(capacity);
         endCallback?.Invoke();
+    }
+
+    /// <summary>
+    /// The wheel dust is named by the loaded track's roads rather than by a row: each road's dust for the two rear
+    /// wheels of every vehicle, and the over-steer smoke once per vehicle, so that a racer reaching new ground or
+    /// over-steering takes its effect from the pool. Nothing without a track.
+    /// </summary>
+    private static async Task PreloadWheelDust(int capacity)
+    {
+        if (Track.TrackManager.GetInstance is not { } track) return;
+        var names = new SortedSet<string>(StringComparer.Ordinal);
+        track.CollectRoadDustNames(names);
+        foreach (var dust in names)
+            await EffectManager.Instance.PreviousLoad(VehicleFXController.FX_WheelDust.DUST_PATH, dust, 2 * capacity);
+        await EffectManager.Instance.PreviousLoad(VehicleFXController.FX_WheelDust.DUST_PATH, VehicleFXController.FX_WheelDust.OVER_STEER_DUST_NAME, capacity);
     }
 
     private static readonly Dictionary<(string, int), string> _levelNames = [];

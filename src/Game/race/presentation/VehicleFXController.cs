@@ -191,6 +191,33 @@ public sealed partial class VehicleFXController : Component
     /// <summary>A show without parameters (allocates no parameter array).</summary>
     public void ShowEffect(FXType type) => ShowEffect(type, []);
 
+    private readonly object?[][] _oneParameter = [new object?[1], new object?[1], new object?[1], new object?[1]];
+    private int _oneParameterDepth;
+
+    /// <summary>
+    /// A show with one parameter, in a parameter array reused at each nesting depth (a show that shows another takes
+    /// the next): the handlers read their parameters while they run and keep none.
+    /// </summary>
+    public void ShowEffect(FXType type, object? parameter)
+    {
+        if (_oneParameterDepth >= _oneParameter.Length)
+        {
+            ShowEffect(type, [parameter]);
+            return;
+        }
+        var parameters = _oneParameter[_oneParameterDepth++];
+        parameters[0] = parameter;
+        try
+        {
+            ShowEffect(type, parameters);
+        }
+        finally
+        {
+            parameters[0] = null;
+            _oneParameterDepth--;
+        }
+    }
+
     public void RemoveEffect(FXType type, params object?[] parameters)
     {
         if (!_dicFxType.TryGetValue(type, out var fx)) return;

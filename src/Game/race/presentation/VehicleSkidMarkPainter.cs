@@ -60,6 +60,8 @@ public sealed class VehicleSkidMarkPainter
     private readonly Dictionary<WheelPositionType, WheelSkidData> _skidMarkDatas = [];
     private readonly Dictionary<string, VehicleSkidMark?> _skidMarks = new(StringComparer.Ordinal);
     private readonly List<InstallInfo> _installHistory = [];
+    /// <summary>One reason record per kind, made on its first install and reused, so that installing allocates nothing.</summary>
+    private readonly InstallInfo?[] _infoByType = new InstallInfo?[(int)SkidMarkType.OverSteering + 1];
     private readonly bool[] _recallCut = new bool[3];
 
     public VehicleSkidMarkPainter(ActorVehicle vehicle)
@@ -86,7 +88,14 @@ public sealed class VehicleSkidMarkPainter
 
     public WheelSkidData? Wheel(WheelPositionType type) => _skidMarkDatas.GetValueOrDefault(type);
 
-    public bool IsInstalled(SkidMarkType type) => _installHistory.Exists(i => i.SkidMarkType == type);
+    public bool IsInstalled(SkidMarkType type) => IndexOf(type) >= 0;
+
+    private int IndexOf(SkidMarkType type)
+    {
+        for (int i = 0; i < _installHistory.Count; i++)
+            if (_installHistory[i].SkidMarkType == type) return i;
+        return -1;
+    }
 
     /// <summary>Where looks come from (the resource manager by default; tests hold loads back).</summary>
     public Action<string, string, Action<SceneObject?>> LoadLook { get; set; } =
@@ -95,8 +104,9 @@ public sealed class VehicleSkidMarkPainter
     public void Install(SkidMarkType type, string skidMarkName, float width)
     {
         if (GameManager.IsLowDevice || _vehicle is null || string.IsNullOrEmpty(skidMarkName)) return;
-        _installHistory.RemoveAll(i => i.SkidMarkType == type);
-        var info = new InstallInfo(type, skidMarkName, width);
+        int at = IndexOf(type);
+        if (at >= 0) _installHistory.RemoveAt(at);
+        var info = InfoFor(type, skidMarkName, width);
         _installHistory.Add(info);
         if (skidMarkName != _curSkidMarkName)
         {
@@ -110,7 +120,7 @@ public sealed class VehicleSkidMarkPainter
     public void Uninstall(SkidMarkType type)
     {
         if (!IsActive) return;
-        int at = _installHistory.FindIndex(i => i.SkidMarkType == type);
+        int at = IndexOf(type);
         if (at < 0) return;
         var removed = _installHistory[at];
         _installHistory.RemoveAt(at);
@@ -132,32 +142,45 @@ public sealed class VehicleSkidMarkPainter
         _curInstallInfo = last;
     }
 
+    private InstallInfo InfoFor(SkidMarkType type, string name, float width)
+    {
+        int i = (int)type;
+        if ((uint)i >= (uint)_infoByType.Length) return new InstallInfo(type, name, width);
+        var info = _infoByType[i] ??= new InstallInfo(type, name, width);
+        info.SkidMarkName = name;
+        info.Width = width;
+        return info;
+    }
+
     private void Load(InstallInfo info)
     {
         _curSkidMarkName = info.SkidMarkName;
         if (!_skidMarks.ContainsKey(info.SkidMarkName))
         {
             _skidMarks[info.SkidMarkName] = null;
-            if (EffectManager.IsCatalogueKey(SKID_MARK_PATH, info.SkidMarkName))
-                LoadLook(SKID_MARK_PATH, info.SkidMarkName, o => Loaded(info, o));
-            else Debug.LogError("Refused skid-mark address outside the content: " + info.SkidMarkName);
+            // The record is reused by later installs of its kind: the load keeps the name and width it was asked with.
+            string name = info.SkidMarkName;
+            float width = info.Width;
+            if (EffectManager.IsCatalogueKey(SKID_MARK_PATH, name))
+                LoadLook(SKID_MARK_PATH, name, o => Loaded(name, width, o));
+            else Debug.LogError("Refused skid-mark address outside the content: " + name);
         }
 
         _curSkidMark = _skidMarks[info.SkidMarkName];
     }
 
-    private void Loaded(InstallInfo info, SceneObject? o)
+    private void Loaded(string name, float width, SceneObject? o)
     {
         if (o is null)
         {
-            Debug.LogError(info.SkidMarkName + " is not found skid mark!");
+            Debug.LogError(name + " is not found skid mark!");
             return;
         }
 
         var mark = o.GetOrAddComponent<VehicleSkidMark>();
-        mark.Initialize(info.Width);
-        _skidMarks[info.SkidMarkName] = mark;
-        if (info.SkidMarkName != _curSkidMarkName) return;
+        mark.Initialize(width);
+        _skidMarks[name] = mark;
+        if (name != _curSkidMarkName) return;
         _curSkidMark = mark;
         Recall();
     }

@@ -47,6 +47,16 @@ public sealed class RoadMaterialContainer : Component
     public string GetDustName(int roadInstanceId) =>
         roadInstanceId == 0 ? string.Empty : _dustDic.TryGetValue(roadInstanceId, out var n) ? n : BaseDustName;
 
+    /// <summary>Adds every dust effect name the roads of this track can give (the base one included, empty ones left out).</summary>
+    public void CollectDustNames(ISet<string> names)
+    {
+        if (!string.IsNullOrEmpty(BaseDustName)) names.Add(BaseDustName);
+        foreach (var material in RoadMaterials)
+            if (!string.IsNullOrEmpty(material.DustName)) names.Add(material.DustName);
+        foreach (var name in _dustDic.Values)
+            if (!string.IsNullOrEmpty(name)) names.Add(name);
+    }
+
     public string GetSfxName(int roadInstanceId) =>
         roadInstanceId == 0 ? string.Empty : _sfxDic.TryGetValue(roadInstanceId, out var n) ? n : BaseSfxName;
 

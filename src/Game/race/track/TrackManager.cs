@@ -537,6 +537,9 @@ public sealed partial class TrackManager : MonoSingleton<TrackManager>
 
     public string GetRoadDustName(int roadInstanceID) => _roadMaterialContainer?.GetDustName(roadInstanceID) ?? string.Empty;
 
+    /// <summary>Adds the dust effect names the loaded track's roads can give; none without road surfaces.</summary>
+    public void CollectRoadDustNames(ISet<string> names) => _roadMaterialContainer?.CollectDustNames(names);
+
     public string GetRoadSfxName(int roadInstanceID) => _roadMaterialContainer?.GetSfxName(roadInstanceID) ?? string.Empty;
 
     // ---- start points ----

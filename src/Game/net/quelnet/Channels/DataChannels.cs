@@ -97,7 +97,7 @@ public sealed class SentReliablePacketInfo
 {
     public ushort Sequence { get; init; }
 
-    /// <summary>The whole frame as sent; resent unchanged.</summary>
+    /// <summary>The whole frame as sent, in an array of its own (never the encoder's frame buffer); resent unchanged.</summary>
     public required byte[] Data { get; init; }
 
     /// <summary>UTC ticks of the last transmission.</summary>

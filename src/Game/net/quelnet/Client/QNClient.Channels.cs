@@ -62,13 +62,14 @@ public sealed partial class QNClient
         return state.NextOutgoingSequence();
     }
 
-    public void SetRetransmissionBuffer(byte channel, ushort sequence, byte[] data)
+    /// <summary>Keeps a copy of a sent frame of a reliable channel for resending; other channels keep nothing.</summary>
+    public void SetRetransmissionBuffer(byte channel, ushort sequence, ReadOnlySpan<byte> frame)
     {
         var types = ChannelTypes;
         var states = ChannelStates;
         if (types is null || states is null || channel >= types.Length || states[channel] is not { } state) return;
         if (!DataChannelHelper.IsReliable((DataChannelType)types[channel])) return;
-        state.RetransmissionBuffer[sequence] = new SentReliablePacketInfo { Sequence = sequence, Data = data, SentTime = UtcNowTicks, RetryCount = 0 };
+        state.RetransmissionBuffer[sequence] = new SentReliablePacketInfo { Sequence = sequence, Data = frame.ToArray(), SentTime = UtcNowTicks, RetryCount = 0 };
     }
 
     /// <summary>Acknowledges one received reliable frame.</summary>

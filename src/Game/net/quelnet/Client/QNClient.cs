@@ -93,11 +93,13 @@ public sealed partial class QNClient : QNClientBase, IPacketEncoderContext, IDis
     /// </summary>
     public override bool Send<T>(T packet, bool isCompress)
     {
-        byte[] frame;
+        // The frame lies in the encoder's per-thread buffer: it is sent (or copied by the transport) before this
+        // thread encodes again, and a frame kept for resending was copied when it was kept.
+        ArraySegment<byte> frame;
         try
         {
             var encoder = _packetEncoder ?? throw new InvalidOperationException("This client has not been initialized.");
-            frame = encoder.Encode(packet, this, isCompress);
+            frame = encoder.EncodeFrame(packet, this, isCompress);
         }
         catch (Exception e)
         {
@@ -110,12 +112,12 @@ public sealed partial class QNClient : QNClientBase, IPacketEncoderContext, IDis
     /// <summary>Sends a message known only by its run-time type.</summary>
     public bool Send(IPacket packet, bool isCompress)
     {
-        byte[] frame;
+        ArraySegment<byte> frame;
         try
         {
             ArgumentNullException.ThrowIfNull(packet);
             var encoder = _packetEncoder ?? throw new InvalidOperationException("This client has not been initialized.");
-            frame = encoder.Encode(packet.GetType(), packet, this, isCompress);
+            frame = encoder.EncodeFrame(packet.GetType(), packet, this, isCompress);
         }
         catch (Exception e)
         {

@@ -45,13 +45,18 @@ public static class BodyCompression
         output.Advance(written);
     }
 
+    /// <summary>The first inflate goes into a pooled buffer of at least this size, so that the bodies of game messages inflate in one call.</summary>
+    public const int FirstInflateSize = 4096;
+
     /// <summary>
     /// Decompresses one whole Brotli stream into a buffer rented from the shared pool; the caller disposes it.
-    /// A stream that is not Brotli, is cut short, or inflates beyond <paramref name="limit"/> bytes fails.
+    /// A stream that is not Brotli, is cut short, or inflates beyond <paramref name="limit"/> bytes fails. A body
+    /// that fits the first buffer is inflated by one call that allocates nothing; a larger one (or a bad one) goes
+    /// through a streaming decoder, which grows its buffer and tells the faults apart.
     /// </summary>
     public static ArrayPoolHelper<byte> Decompress(ReadOnlySpan<byte> source, out int length, int limit = QuelnetLimits.MaxDecompressedBodySize)
     {
-        var size = Math.Clamp(source.Length * 4, 256, limit);
+        var size = Math.Clamp(source.Length * 8, Math.Min(FirstInflateSize, limit), limit);
         var buffer = new ArrayPoolHelper<byte>(size);
         try
         {

@@ -5,14 +5,18 @@ namespace Game.Net.Quelnet;
 /// <summary>
 /// One received frame: packet id, flags, the UDP channel and sequence, and the body bytes. The body may lie in more
 /// than one segment, and a segment may point into the session's receive buffer: such a package is valid only
-/// until the session receives again. <see cref="Detach"/> makes a package that owns its bytes.
+/// until the session receives again; the UDP filter even hands out one package object that it fills anew for each
+/// datagram. <see cref="Detach"/> makes a package that owns its bytes, for keeping past the next receive.
 /// </summary>
 public sealed class DefaultPackageInfo
 {
     private static readonly ArraySegment<byte>[] NoSegments = [];
 
-    private readonly ArraySegment<byte>[] _data;
-    private readonly PacketHeaderFlags _packetHeaderFlags;
+    private ArraySegment<byte>[] _data;
+    private PacketHeaderFlags _packetHeaderFlags;
+
+    /// <summary>The one-segment body array of a package that is filled anew for each frame.</summary>
+    private ArraySegment<byte>[]? _single;
 
     /// <summary>A TCP package.</summary>
     public DefaultPackageInfo(short key, IReadOnlyList<ArraySegment<byte>>? data, PacketHeaderFlags flags, ushort length)
@@ -37,19 +41,19 @@ public sealed class DefaultPackageInfo
     }
 
     /// <summary>The packet id of the header.</summary>
-    public short Key { get; }
+    public short Key { get; private set; }
 
     /// <summary>The body bytes in order.</summary>
     public IReadOnlyList<ArraySegment<byte>> Data => _data;
 
     /// <summary>Header size plus the body length field of the header.</summary>
-    public ushort Length { get; }
+    public ushort Length { get; private set; }
 
     /// <summary>UDP: the sequence field; TCP: 0.</summary>
-    public ushort Sequence { get; }
+    public ushort Sequence { get; private set; }
 
     /// <summary>UDP: the channel field; TCP: 0.</summary>
-    public byte ChannelID { get; }
+    public byte ChannelID { get; private set; }
 
     public PacketHeaderFlags HeaderFlags => _packetHeaderFlags;
 
@@ -70,6 +74,30 @@ public sealed class DefaultPackageInfo
             foreach (var segment in _data) total += segment.Count;
             return total;
         }
+    }
+
+    /// <summary>
+    /// Fills this package with the fields of a new UDP frame whose body is <paramref name="body"/> (empty: none),
+    /// without allocating; whoever held the package before sees the new frame.
+    /// </summary>
+    internal DefaultPackageInfo Refill(short key, ArraySegment<byte> body, PacketHeaderFlags flags, ushort length, ushort sequence, byte channelId)
+    {
+        if (body.Count == 0)
+        {
+            _data = NoSegments;
+        }
+        else
+        {
+            var single = _single ??= new ArraySegment<byte>[1];
+            single[0] = body;
+            _data = single;
+        }
+        Key = key;
+        _packetHeaderFlags = flags;
+        Length = length;
+        Sequence = sequence;
+        ChannelID = channelId;
+        return this;
     }
 
     /// <summary>The body as one new array.</summary>

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 using Game.Protocol;
 
 namespace Game.Net.Quelnet;
@@ -22,56 +23,131 @@ public interface IPacketEncoderContext
     /// <summary>UDP only: draws the next sequence of a channel.</summary>
     ushort GetOutgoingSequence(byte channelID);
 
-    /// <summary>UDP only: keeps a sent frame of a reliable channel for resending.</summary>
-    void SetRetransmissionBuffer(byte channel, ushort sequence, byte[] data);
+    /// <summary>
+    /// UDP only: a sent frame of a channel that may keep it for resending. The bytes lie in the encoder's frame
+    /// buffer, which the next encode on this thread overwrites: a context that keeps the frame keeps its own copy.
+    /// </summary>
+    void SetRetransmissionBuffer(byte channel, ushort sequence, ReadOnlySpan<byte> frame);
 }
 
 /// <summary>Turns one message into one complete frame.</summary>
 public interface IPacketEncoder
 {
+    /// <summary>The frame as a new array the caller owns.</summary>
     byte[] Encode<T>(T packet, IPacketEncoderContext client, bool isCompression)
         where T : class, IPacket;
 
+    /// <summary>The frame of a message known by its run-time type, as a new array the caller owns.</summary>
     byte[] Encode(Type type, object obj, IPacketEncoderContext client, bool isCompression);
+
+    /// <summary>
+    /// The frame in this thread's frame buffer, without allocating: valid until the next encode on the same
+    /// thread. The caller sends it at once (the transports send or copy the bytes before they return) and keeps
+    /// nothing of it; a frame kept for resending was copied by <see cref="IPacketEncoderContext.SetRetransmissionBuffer"/>.
+    /// </summary>
+    ArraySegment<byte> EncodeFrame<T>(T packet, IPacketEncoderContext client, bool isCompression)
+        where T : class, IPacket;
+
+    /// <summary>The frame of a message known by its run-time type, in this thread's frame buffer (see the generic form).</summary>
+    ArraySegment<byte> EncodeFrame(Type type, object obj, IPacketEncoderContext client, bool isCompression);
 }
 
-/// <summary>The body steps shared by both encoders: serialise, compress when asked, encrypt when the message asks.</summary>
-internal static class BodyEncoder
+/// <summary>
+/// The steps both frame encoders share: the body serialised, compressed when asked and encrypted when the message
+/// asks, each step writing into a per-thread buffer and the last one straight into the frame buffer behind the
+/// room left for the header; then the transport's own header in front. Nothing is allocated once the buffers have
+/// grown to the largest frame of the thread.
+/// </summary>
+public abstract class FramePacketEncoder : IPacketEncoder
 {
+    [ThreadStatic]
+    private static ArrayBufferWriter<byte>? t_frame;
+
     [ThreadStatic]
     private static ArrayBufferWriter<byte>? t_plain;
 
     [ThreadStatic]
     private static ArrayBufferWriter<byte>? t_compressed;
 
-    /// <summary>The body so far, in a per-thread buffer valid until the next call on this thread.</summary>
-    public static ReadOnlySpan<byte> Serialize<T>(T packet, bool compress)
-        where T : class, IPacket
+    private readonly DelEncrypt _delEncrypt;
+    private readonly int _headerSize;
+
+    private protected FramePacketEncoder(DelEncrypt delEncrypt, int headerSize)
     {
-        var plain = Scratch(ref t_plain);
-        PacketSerializer.Serialize(plain, packet);
-        return compress ? Compress(plain.WrittenSpan) : plain.WrittenSpan;
+        _delEncrypt = delEncrypt ?? throw new ArgumentNullException(nameof(delEncrypt));
+        _headerSize = headerSize;
     }
 
-    public static ReadOnlySpan<byte> Serialize(Type type, object obj, bool compress)
+    public byte[] Encode<T>(T packet, IPacketEncoderContext client, bool isCompression)
+        where T : class, IPacket => EncodeFrame(packet, client, isCompression).AsSpan().ToArray();
+
+    public byte[] Encode(Type type, object obj, IPacketEncoderContext client, bool isCompression) =>
+        EncodeFrame(type, obj, client, isCompression).AsSpan().ToArray();
+
+    public ArraySegment<byte> EncodeFrame<T>(T packet, IPacketEncoderContext client, bool isCompression)
+        where T : class, IPacket
+    {
+        ArgumentNullException.ThrowIfNull(packet);
+        return Build(packet, new TypedBody<T>(packet), client, isCompression);
+    }
+
+    public ArraySegment<byte> EncodeFrame(Type type, object obj, IPacketEncoderContext client, bool isCompression)
     {
         ArgumentNullException.ThrowIfNull(obj);
         if (obj is not IPacket packet || !type.IsInstanceOfType(obj))
             throw new ArgumentException($"{obj.GetType().Name} is not a message of type {type.Name}.", nameof(obj));
-        var plain = Scratch(ref t_plain);
-        PacketRegistry.Get(type).Write(plain, packet);
-        return compress ? Compress(plain.WrittenSpan) : plain.WrittenSpan;
+        return Build(packet, new RegisteredBody(PacketRegistry.Get(type), packet), client, isCompression);
     }
 
-    private static ReadOnlySpan<byte> Compress(ReadOnlySpan<byte> plain)
+    /// <summary>Writes the header into the first bytes of <paramref name="frame"/>, whose body is already in place.</summary>
+    private protected abstract void WriteHeader(Span<byte> frame, IPacket packet, short id, int bodyLength, bool isCompression, bool encrypted, IPacketEncoderContext client);
+
+    private ArraySegment<byte> Build<TBody>(IPacket packet, TBody source, IPacketEncoderContext client, bool compress)
+        where TBody : struct, IBodySource
     {
-        var compressed = Scratch(ref t_compressed);
-        BodyCompression.Compress(plain, compressed);
-        return compressed.WrittenSpan;
+        var id = packet.GetPacketID();
+        var encrypted = packet.IsEncryption();
+        var frame = Scratch(ref t_frame);
+        frame.GetSpan(_headerSize);
+        frame.Advance(_headerSize);
+        if (!compress && !encrypted)
+        {
+            source.Write(frame);
+        }
+        else
+        {
+            var plain = Scratch(ref t_plain);
+            source.Write(plain);
+            if (!encrypted)
+            {
+                BodyCompression.Compress(plain.WrittenSpan, frame);
+            }
+            else
+            {
+                var body = plain.WrittenSpan;
+                if (compress)
+                {
+                    var compressed = Scratch(ref t_compressed);
+                    BodyCompression.Compress(body, compressed);
+                    body = compressed.WrittenSpan;
+                }
+                var key = KeyFor(id, client);
+                var written = _delEncrypt(key, body, frame.GetSpan(body.Length + AES.PADDING_SIZE));
+                frame.Advance(written);
+            }
+        }
+
+        var bodyLength = frame.WrittenCount - _headerSize;
+        if (bodyLength > QuelnetLimits.MaxBodyLength)
+            throw new ArgumentException($"A body of {bodyLength} bytes does not fit the 16-bit length field.", nameof(packet));
+        if (!MemoryMarshal.TryGetArray(frame.WrittenMemory, out var segment))
+            throw new InvalidOperationException("The frame buffer is not an array.");
+        WriteHeader(segment.AsSpan(), packet, id, bodyLength, compress, encrypted, client);
+        return segment;
     }
 
     /// <summary>The key text for an encrypted body: private packets use the private key, game messages the session key.</summary>
-    public static string KeyFor(short packetId, IPacketEncoderContext client)
+    private static string KeyFor(short packetId, IPacketEncoderContext client)
     {
         var key = packetId <= 0 ? client.PrivateCryptoKey : client.CryptoKey;
         if (string.IsNullOrEmpty(key))
@@ -89,49 +165,21 @@ internal static class BodyEncoder
         writer.ResetWrittenCount();
         return writer;
     }
-}
 
-/// <summary>
-/// The steps both frame encoders share: the body (serialised, compressed when asked), encrypted into a stack or
-/// pooled area when the message asks, then handed to the transport's own framing.
-/// </summary>
-public abstract class FramePacketEncoder : IPacketEncoder
-{
-    private readonly DelEncrypt _delEncrypt;
-
-    private protected FramePacketEncoder(DelEncrypt delEncrypt)
+    private interface IBodySource
     {
-        _delEncrypt = delEncrypt ?? throw new ArgumentNullException(nameof(delEncrypt));
+        void Write(IBufferWriter<byte> output);
     }
 
-    public byte[] Encode<T>(T packet, IPacketEncoderContext client, bool isCompression)
+    private readonly struct TypedBody<T>(T packet) : IBodySource
         where T : class, IPacket
     {
-        ArgumentNullException.ThrowIfNull(packet);
-        return Finish(packet, BodyEncoder.Serialize(packet, isCompression), client, isCompression);
+        public void Write(IBufferWriter<byte> output) => PacketSerializer.Serialize(output, packet);
     }
 
-    public byte[] Encode(Type type, object obj, IPacketEncoderContext client, bool isCompression) =>
-        Finish((IPacket)obj, BodyEncoder.Serialize(type, obj, isCompression), client, isCompression);
-
-    /// <summary>The complete frame around a finished body.</summary>
-    private protected abstract byte[] Frame(IPacket packet, short id, ReadOnlySpan<byte> body, bool isCompression, bool encrypted, IPacketEncoderContext client);
-
-    private byte[] Finish(IPacket packet, ReadOnlySpan<byte> body, IPacketEncoderContext client, bool isCompression)
+    private readonly struct RegisteredBody(PacketType entry, IPacket packet) : IBodySource
     {
-        var id = packet.GetPacketID();
-        if (!packet.IsEncryption()) return Frame(packet, id, body, isCompression, false, client);
-        var key = BodyEncoder.KeyFor(id, client);
-        var size = body.Length + AES.PADDING_SIZE;
-        if (size > QuelnetLimits.StackAreaLimit)
-        {
-            using var area = new ArrayPoolHelper<byte>(size);
-            var written = _delEncrypt(key, body, area.Span);
-            return Frame(packet, id, area.Span[..written], isCompression, true, client);
-        }
-        Span<byte> stackArea = stackalloc byte[size];
-        var n = _delEncrypt(key, body, stackArea);
-        return Frame(packet, id, stackArea[..n], isCompression, true, client);
+        public void Write(IBufferWriter<byte> output) => entry.Write(output, packet);
     }
 }
 
@@ -139,45 +187,46 @@ public abstract class FramePacketEncoder : IPacketEncoder
 public sealed class TcpPacketEncoder : FramePacketEncoder
 {
     public TcpPacketEncoder(DelEncrypt delEncrypt)
-        : base(delEncrypt)
+        : base(delEncrypt, TcpPacketHeaderInfo.HEADER_SIZE)
     {
     }
 
-    private protected override byte[] Frame(IPacket packet, short id, ReadOnlySpan<byte> body, bool isCompression, bool encrypted, IPacketEncoderContext client) =>
-        AssemblePacket(id, body, isCompression, encrypted);
+    private protected override void WriteHeader(Span<byte> frame, IPacket packet, short id, int bodyLength, bool isCompression, bool encrypted, IPacketEncoderContext client) =>
+        TcpPacketHeaderInfo.Write(frame, id, Flags(isCompression, encrypted), (ushort)bodyLength);
 
     public static byte[] AssemblePacket(short packetID, ReadOnlySpan<byte> packetData, bool isCompressed, bool isEncrypted)
     {
         if (packetData.Length > QuelnetLimits.MaxBodyLength)
             throw new ArgumentException($"A body of {packetData.Length} bytes does not fit the 16-bit length field.", nameof(packetData));
         var frame = new byte[packetData.Length + TcpPacketHeaderInfo.HEADER_SIZE];
-        var flags = TcpPacketHeaderInfo.BuildHeaderFlag(new PacketHeaderFlagBuildOption(isCompressed, isEncrypted, false, false));
-        TcpPacketHeaderInfo.Write(frame, packetID, flags, (ushort)packetData.Length);
+        TcpPacketHeaderInfo.Write(frame, packetID, Flags(isCompressed, isEncrypted), (ushort)packetData.Length);
         packetData.CopyTo(frame.AsSpan(TcpPacketHeaderInfo.HEADER_SIZE));
         return frame;
     }
+
+    private static PacketHeaderFlags Flags(bool isCompressed, bool isEncrypted) =>
+        TcpPacketHeaderInfo.BuildHeaderFlag(new PacketHeaderFlagBuildOption(isCompressed, isEncrypted, false, false));
 }
 
 /// <summary>
 /// Frames of the battle link: the 16-byte header with channel, sequence and session id, then the body. A frame
-/// that will be refused for its size draws no sequence and is not kept for resending.
+/// that will be refused for its size draws no sequence and is not offered for resending.
 /// </summary>
 public sealed class UdpPacketEncoder : FramePacketEncoder
 {
     public UdpPacketEncoder(DelEncrypt delEncrypt)
-        : base(delEncrypt)
+        : base(delEncrypt, UdpPacketHeaderInfo.HEADER_SIZE)
     {
     }
 
-    private protected override byte[] Frame(IPacket packet, short id, ReadOnlySpan<byte> body, bool isCompression, bool encrypted, IPacketEncoderContext client)
+    private protected override void WriteHeader(Span<byte> frame, IPacket packet, short id, int bodyLength, bool isCompression, bool encrypted, IPacketEncoderContext client)
     {
         var isAck = packet.IsAckResponse();
         var channel = (byte)packet.GetDataChannel();
-        var oversize = body.Length + UdpPacketHeaderInfo.HEADER_SIZE > client.MaxPacketSize;
+        var oversize = bodyLength + UdpPacketHeaderInfo.HEADER_SIZE > client.MaxPacketSize;
         var sequence = isAck || oversize ? (ushort)0 : client.GetOutgoingSequence(channel);
-        var frame = AssemblePacket(id, body, isCompression, encrypted, client.UdpSessionID, sequence, channel, isAck);
+        UdpPacketHeaderInfo.Write(frame, id, Flags(isCompression, encrypted, isAck), (DataChannel)channel, sequence, (ushort)bodyLength, client.UdpSessionID);
         if (!isAck && !oversize) client.SetRetransmissionBuffer(channel, sequence, frame);
-        return frame;
     }
 
     public static byte[] AssemblePacket(short packetID, ReadOnlySpan<byte> packetData, bool isCompressed, bool isEncrypted,
@@ -186,8 +235,7 @@ public sealed class UdpPacketEncoder : FramePacketEncoder
         if (packetData.Length > QuelnetLimits.MaxBodyLength)
             throw new ArgumentException($"A body of {packetData.Length} bytes does not fit the 16-bit length field.", nameof(packetData));
         var frame = new byte[packetData.Length + UdpPacketHeaderInfo.HEADER_SIZE];
-        var flags = UdpPacketHeaderInfo.BuildHeaderFlag(new PacketHeaderFlagBuildOption(isCompressed, isEncrypted, true, isAck));
-        UdpPacketHeaderInfo.Write(frame, packetID, flags, (DataChannel)channel, sequence, (ushort)packetData.Length, sessionID);
+        UdpPacketHeaderInfo.Write(frame, packetID, Flags(isCompressed, isEncrypted, isAck), (DataChannel)channel, sequence, (ushort)packetData.Length, sessionID);
         packetData.CopyTo(frame.AsSpan(UdpPacketHeaderInfo.HEADER_SIZE));
         return frame;
     }
@@ -195,4 +243,7 @@ public sealed class UdpPacketEncoder : FramePacketEncoder
     /// <summary>Reads the sequence field of a UDP frame.</summary>
     internal static ushort SequenceOf(ReadOnlySpan<byte> frame) =>
         BinaryPrimitives.ReadUInt16LittleEndian(frame.Slice(UdpPacketHeaderInfo.SEQUENCE_BLOCK_OFFSET, UdpPacketHeaderInfo.SEQUENCE_BLOCK_SIZE));
+
+    private static PacketHeaderFlags Flags(bool isCompressed, bool isEncrypted, bool isAck) =>
+        UdpPacketHeaderInfo.BuildHeaderFlag(new PacketHeaderFlagBuildOption(isCompressed, isEncrypted, true, isAck));
 }

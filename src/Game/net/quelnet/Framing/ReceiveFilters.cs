@@ -177,10 +177,14 @@ public sealed class TcpClientReceiveFilter : FixedHeaderReceiveFilter
 /// <summary>
 /// Takes one UDP datagram as one frame with the 16-byte header. Bytes past the announced body length stay part of
 /// the body. A datagram shorter than the header, one without the UDP flag and one that ends before its announced
-/// body are dropped and named as a problem; the session goes on.
+/// body are dropped and named as a problem; the session goes on. The package handed out is one object filled anew
+/// for each datagram, so a steady stream of datagrams allocates nothing here: it is valid until the next call, as
+/// the datagram's bytes are, and a receiver that keeps it past that keeps <see cref="DefaultPackageInfo.Detach"/>.
 /// </summary>
 public sealed class UdpClientReceiveFilter : ReceiveFilter
 {
+    private readonly DefaultPackageInfo _package = new(0, null, PacketHeaderFlags.None, 0, 0, 0);
+
     public override ProcessState Filter(ArraySegment<byte> data, List<DefaultPackageInfo> output, out string? problem)
     {
         var span = data.AsSpan();
@@ -201,10 +205,8 @@ public sealed class UdpClientReceiveFilter : ReceiveFilter
             return ProcessState.Completed;
         }
         problem = null;
-        ArraySegment<byte>[] body = bodyAvailable == 0
-            ? []
-            : new[] { new ArraySegment<byte>(data.Array!, data.Offset + UdpPacketHeaderInfo.HEADER_SIZE, bodyAvailable) };
-        output.Add(new DefaultPackageInfo(id, body, flags, (ushort)(bodyLength + UdpPacketHeaderInfo.HEADER_SIZE), sequence, (byte)channel));
+        var body = new ArraySegment<byte>(data.Array!, data.Offset + UdpPacketHeaderInfo.HEADER_SIZE, bodyAvailable);
+        output.Add(_package.Refill(id, body, flags, (ushort)(bodyLength + UdpPacketHeaderInfo.HEADER_SIZE), sequence, (byte)channel));
         return ProcessState.Completed;
     }
 

@@ -39,7 +39,10 @@ public interface IClientSession
     /// <summary>Starts connecting; the outcome comes through the events.</summary>
     void Connect(EndPoint remoteEndPoint);
 
-    /// <summary>Sends one frame; false when it could not be handed to the transport.</summary>
+    /// <summary>
+    /// Sends one frame; false when it could not be handed to the transport. The bytes are sent or copied before the
+    /// call returns: the caller may reuse the segment afterwards (the encoder's frame buffer relies on it).
+    /// </summary>
     bool TrySend(ArraySegment<byte> segment);
 
     bool TrySend(IList<ArraySegment<byte>> segments);

@@ -1,0 +1,91 @@
+using System.Runtime.CompilerServices;
+
+namespace Game.Race.Actors;
+
+/// <summary>
+/// Value argument arrays of the action states, reused so that a steady race changes states without allocating: one
+/// array per nesting depth and length (a state that enters another while it enters takes the next depth); the boxes
+/// of recurring values (enum values, flags, small numbers) kept once per value, and the boxes of other values (a
+/// point, a speed) kept per depth and place and overwritten in place. The states read their arguments while they
+/// enter or exit and keep neither the array nor a box. Main thread, as the states are.
+/// </summary>
+internal static class ActionArgs
+{
+    public const int MaxLength = 3;
+    private const int MaxDepth = 8;
+    private const int SmallNumbers = 256;
+
+    private static readonly object?[][][] s_arrays = new object?[MaxDepth][][];
+    private static readonly object?[][] s_boxes = new object?[MaxDepth][];
+    private static int s_depth;
+
+    /// <summary>An array of <paramref name="length"/> places for one state change; give it back with <see cref="Return"/>.</summary>
+    public static object[] Rent(int length)
+    {
+        if (s_depth >= MaxDepth || length > MaxLength) return new object[length];
+        var byLength = s_arrays[s_depth] ??= new object?[MaxLength + 1][];
+        var array = byLength[length] ??= new object?[length];
+        s_depth++;
+        return array!;
+    }
+
+    /// <summary>Puts <paramref name="value"/> at <paramref name="index"/> of an array from <see cref="Rent"/>.</summary>
+    public static void Put<T>(object[] args, int index, T value)
+        where T : struct
+    {
+        if (Boxes<T>.TryKept(value, out var kept))
+        {
+            args[index] = kept;
+            return;
+        }
+
+        int depth = s_depth - 1;
+        if (depth < 0 || depth >= MaxDepth || !IsRented(args))
+        {
+            args[index] = value;
+            return;
+        }
+
+        var boxes = s_boxes[depth] ??= new object?[MaxLength];
+        if (boxes[index] is T)
+        {
+            // The box of the last change at this place: overwritten in place rather than made anew.
+            Unsafe.Unbox<T>(boxes[index]!) = value;
+        }
+        else
+        {
+            boxes[index] = value;
+        }
+
+        args[index] = boxes[index]!;
+    }
+
+    public static void Return(object[] args)
+    {
+        if (s_depth == 0 || !IsRented(args)) return;
+        s_depth--;
+        Array.Clear(args);
+    }
+
+    private static bool IsRented(object[] args) =>
+        s_depth > 0 && s_depth <= MaxDepth && args.Length <= MaxLength && ReferenceEquals(s_arrays[s_depth - 1]?[args.Length], args);
+
+    /// <summary>The kept boxes of one value type: enums, flags and numbers from 0 to 255.</summary>
+    private static class Boxes<T>
+        where T : struct
+    {
+        private static readonly bool s_keeps = typeof(T).IsEnum || typeof(T) == typeof(bool) || typeof(T) == typeof(int) || typeof(T) == typeof(byte);
+        private static readonly Dictionary<T, object> s_kept = [];
+
+        public static bool TryKept(T value, out object box)
+        {
+            box = null!;
+            if (!s_keeps) return false;
+            if (s_kept.TryGetValue(value, out box!)) return true;
+            if (typeof(T) == typeof(int) ? (uint)Unsafe.As<T, int>(ref value) >= SmallNumbers : s_kept.Count >= SmallNumbers) return false;
+            box = value;
+            s_kept[value] = box;
+            return true;
+        }
+    }
+}

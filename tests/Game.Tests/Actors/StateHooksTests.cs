@@ -1,0 +1,90 @@
+using System.Numerics;
+using Game.Race.Actors;
+using static Game.Race.Actors.ActorUser;
+
+namespace Game.Tests.Actors;
+
+public sealed class StateHooksTests
+{
+    [Fact]
+    public void Work_runs_in_order_removed_work_stops_at_once_and_added_work_waits_for_the_next_pass()
+    {
+        var hooks = new StateHooks();
+        var ran = new List<string>();
+        Action a = () => ran.Add("a"), c = () => ran.Add("c"), late = () => ran.Add("late");
+        Action? b = null;
+        b = () =>
+        {
+            ran.Add("b");
+            hooks -= b; // a state that ends itself in its own update
+            hooks -= c;
+            hooks += late;
+        };
+        hooks += a;
+        hooks += b;
+        hooks += c;
+        hooks.Invoke();
+        hooks.Invoke();
+        Assert.Equal(["a", "b", "a", "late"], ran);
+        Assert.Equal(2, hooks.Count);
+
+        // As with an event, removing takes the last added copy and removing what is not there changes nothing.
+        hooks += a;
+        hooks -= a;
+        hooks -= c;
+        ran.Clear();
+        hooks.Invoke();
+        Assert.Equal(["a", "late"], ran);
+    }
+
+    [Fact]
+    public void Steady_adding_and_removing_allocates_nothing()
+    {
+        var hooks = new StateHooks();
+        int calls = 0;
+        Action one = () => calls++, two = () => calls += 2;
+        void Cycle()
+        {
+            hooks += one;
+            hooks += two;
+            hooks.Invoke();
+            hooks -= one;
+            hooks.Invoke();
+            hooks -= two;
+        }
+
+        Cycle();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Cycle();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(101 * 5, calls);
+    }
+}
+
+[Collection(EngineCollection.Name)]
+public sealed class ActionStateArgumentTests
+{
+    /// <summary>Jumps, landings, wheel dust and collisions pass value arguments: in a steady race they allocate nothing.</summary>
+    [Fact]
+    public void Value_arguments_reach_the_states_and_allocate_nothing_once_warm()
+    {
+        using var f = new ActorFixture();
+        var car = f.BuildPlayer();
+        void Cycle()
+        {
+            car.EnterActionState(ActionState.Jump, (int)JumpState.eJumpType.FLY_TRIGGER);
+            Assert.True(car.GetActorState(ActorState.FLY_TRIGGER_ON));
+            car.ExitActionState(ActionState.Jump);
+            car.EnterActionState(ActionState.WheelDust, true);
+            car.EnterActionState(ActionState.WheelDust, false);
+            car.EnterActionState(ActionState.AccessEnemy, DirectionType.LEFT);
+            car.ExitActionState(ActionState.AccessEnemy);
+        }
+
+        for (int i = 0; i < 3; i++) Cycle();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) Cycle();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(car.IsActionState(ActionState.Jump));
+    }
+}
