@@ -1,14 +1,22 @@
 using System.Numerics;
 using Engine;
+using Game.App;
 using Game.Core;
+using Game.DataTables;
+using Game.Protocol.Data;
 using Game.Race.Actors;
+using Game.Race.Session;
+using Game.Race.Track;
 using Game.Tests.Actors;
 using Game.Tests.Driving;
 using Sample;
 
 namespace Game.Tests.Rivals;
 
-/// <summary>The player's driving assistance: its aim in curves, and whole laps of the generated tracks from the grid.</summary>
+/// <summary>
+/// The player's driving assistance: its aim in curves and beside rivals, whole laps of the generated tracks from the
+/// grid, and the first tutorial's two laps among its rivals.
+/// </summary>
 [Collection(EngineCollection.Name)]
 public sealed class PlayerAutoDrivingTests
 {
@@ -61,5 +69,87 @@ public sealed class PlayerAutoDrivingTests
         Assert.True(u.TrackData.LapCount >= 1, $"no lap in 40 s; {where}");
         Assert.True(contacts == 0, where);
         Assert.True(slow <= 2.5f, where);
+    }
+
+    // The sample track's main road is 8 m to either side of its middle; the line runs 1.5 m right of the middle.
+    [Theory]
+    [InlineData(-258.9f, -6.3f)]  // evading a rival close ahead on the right: the aim stays on the road's left
+    [InlineData(12.5f, 3.3f)]
+    [InlineData(2f, 2f)]          // on the road: left alone
+    public void The_players_aim_beside_a_rival_stays_on_the_road(float avoid, float kept)
+    {
+        var c = new ComponentAutoHendlePlayer();
+        c.Init();
+        c.ApplyAimBounds(new TrackManager.WaypointWidthData(8f, 8f, 3f, 3f), 1.5f);
+        c.AutoData.AvoidOffset = avoid;
+        c.KeepAimOnRoad();
+        Assert.Equal(kept, c.AutoData.AvoidOffset, 1e-4f);
+
+        c.ApplyAimBounds(default, 1.5f); // no widths: the aim is the avoidance's
+        c.AutoData.AvoidOffset = avoid;
+        c.KeepAimOnRoad();
+        Assert.Equal(avoid, c.AutoData.AvoidOffset);
+    }
+
+    /// <summary>Seconds off the main road that count as leaving it: the tracker's side flips for a frame or two where the jump link leaves the straight.</summary>
+    private const float OffRoadStretch = 0.25f;
+
+    // The first tutorial's race with AUTO pressed at the start: the sample table set's car against the tutorial's three
+    // rivals, their top speeds capped along the race, so the player catches them and has to pass them in the bends.
+    // Chasing a rival's evasion used to take the player off the road and along the kerb (seed 5 here).
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 1)]
+    [InlineData(2, 5)]
+    [InlineData(3, 2)]
+    [InlineData(3, 3)]
+    public void A_player_on_auto_handling_races_the_first_tutorial_among_its_rivals_on_the_road(int grid, int seed)
+    {
+        using var f = new ActorFixture();
+        Assert.True(SampleTables.LoadTableSet(DataTableManager.Instance).Success);
+        ConstantManager.Instance.Initialize();
+        RaceManager.DriftSettingData = DriftSettngDatas.CreateDefault();
+        OrvanUtility.SeedRandom(seed);
+        var track = TrackGenerator.Load(TrackGenerator.SampleTrackScene);
+        var tutorial = SampleTutorials.StandingStart();
+        var who = new List<BattleUserInfo> { ActorFixture.Participant(ActorFixture.PlayerNo, 0, SampleTables.SetCarItem) };
+        for (int i = 1; i <= tutorial.EnemyVehicleList.Count; i++)
+        {
+            var rival = ActorFixture.Participant(-i, (byte)i, tutorial.EnemyVehicleList[i - 1].VehicleSN);
+            rival.AIStatSN = tutorial.EnemyVehicleList[i - 1].AIStatSN;
+            who.Add(rival);
+        }
+
+        foreach (var p in who) p.DriverInfo.SerialNo = SampleTables.SetDriverItem;
+        var racers = f.BuildAll(who);
+        var me = racers[0];
+        var order = racers.Skip(1).ToList();
+        order.Insert(grid, me);
+        RivalLapSweep.StartFromGrid(order, track);
+        for (int i = 1; i < racers.Count; i++)
+        {
+            var e = tutorial.EnemyVehicleList[i - 1];
+            racers[i].Stat.ApplyTutorialAIVehicleStat(e.MaxSpeedKPH, e.AccelerationKPH);
+            racers[i].FindComponent<ComponentMaxSpeed>()!.SetTutorialSpeedLimits(tutorial.EnemyMaxSpeedLimitData, racers[i].TrackData.StartToFinishTrackLength);
+        }
+
+        me.SetActorState(ActorState.AUTO_HANDLE_ON, true, 0);
+        const float dt = 1f / 60f;
+        float off = 0f, stretch = 0f;
+        int frames = 0;
+        for (; frames < 90 * 60 && me.TrackData.LapCount < 2; frames++)
+        {
+            f.Runtime.Step(dt);
+            if (Math.Abs(me.TrackData.PosWidthRatio) > 1f) stretch += dt;
+            else
+            {
+                if (stretch > OffRoadStretch) off += stretch;
+                stretch = 0f;
+            }
+        }
+
+        string where = $"grid {grid} seed {seed}: {frames * dt:F1} s, {me.TrackData.AccDistance:F0} m, {off:F1} s off the road";
+        Assert.True(me.TrackData.LapCount >= 2, $"not two laps in 90 s; {where}");
+        Assert.True(off <= 1f, where);
     }
 }

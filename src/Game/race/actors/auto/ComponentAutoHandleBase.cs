@@ -40,6 +40,20 @@ public abstract partial class ComponentAutoHandleBase : ComponentBase, IFixedUpd
     /// step, so it spirals off the road instead of closing onto the line.
     /// </summary>
     protected bool _aimLineInCurves;
+
+    /// <summary>
+    /// The aim after avoidance stays on the main road, within <see cref="AimRoadRatio"/> of its half widths. Evading a
+    /// rival close ahead can ask for an aim many metres to the side; a car that follows it leaves the road, and on a
+    /// straight the aim then keeps most of the offset it has, so it stays out there and meets the next bend from the verge.
+    /// </summary>
+    protected bool _keepAimOnRoad;
+
+    /// <summary>
+    /// How far to either side of the road's middle a road-bounded aim may lie, as a share of that side's half width:
+    /// a car aiming there still has room for the swing of its steering and a nudge from a rival before the edge.
+    /// </summary>
+    public const float AimRoadRatio = 0.6f;
+
     protected RootNode? _handleRoot;
 
     protected readonly DrivingData _drivingData = new();
@@ -94,6 +108,7 @@ public abstract partial class ComponentAutoHandleBase : ComponentBase, IFixedUpd
     {
         UpdateCurrentRoadData();
         UpdateDetectUser();
+        if (_keepAimOnRoad) KeepAimOnRoad();
         UpdateKeyData();
         UpdateKey();
     }
@@ -116,10 +131,13 @@ public abstract partial class ComponentAutoHandleBase : ComponentBase, IFixedUpd
         int w = track.TargetWayPoint;
         int p = Math.Max(0, w - 1);
         Vector3 pw, pp, tw, tp, uw, up, pt, tt, ut;
+        bool shortcut = track.CurrentRoadType == RoadType.Shortcut;
+        int t;
         var line = tm.GetRecordLineInfo(track);
         if (line is not null)
         {
-            int t = tm.GetRecordLineWaypoint(w, _targetRoadDistance, track.RecordLineType);
+            shortcut = false; // a record line runs along the main road's waypoints
+            t = tm.GetRecordLineWaypoint(w, _targetRoadDistance, track.RecordLineType);
             pw = tm.GetRecordLinePosition(line, w);
             pp = tm.GetRecordLinePosition(line, p);
             pt = tm.GetRecordLinePosition(line, t);
@@ -132,8 +150,7 @@ public abstract partial class ComponentAutoHandleBase : ComponentBase, IFixedUpd
         }
         else
         {
-            bool shortcut = track.CurrentRoadType == RoadType.Shortcut;
-            int t = tm.GetWaypointWithJump_v2(w, _targetRoadDistance, shortcut);
+            t = tm.GetWaypointWithJump_v2(w, _targetRoadDistance, shortcut);
             pw = tm.GetPositionAtWaypoint_v2(w, shortcut);
             pp = tm.GetPositionAtWaypoint_v2(p, shortcut);
             pt = tm.GetPositionAtWaypoint_v2(t, shortcut);
@@ -147,7 +164,28 @@ public abstract partial class ComponentAutoHandleBase : ComponentBase, IFixedUpd
 
         var transform = vehicle.Transform;
         ApplyRoad(transform.Position, transform.Up, w == p, pp, pw, pt, Unit(tp), Unit(tw), Unit(tt), up, uw, ut, Time.DeltaTime);
+        if (_keepAimOnRoad)
+            ApplyAimBounds(tm.GetRoadWidth_v2(t, shortcut), Vector3.Dot(_roadData.TargetPointRight, pt - tm.GetPositionAtWaypoint_v2(t, shortcut)));
     }
+
+    /// <summary>
+    /// The aim's bounds at the look-ahead point from the main road's widths there and the line's signed distance from
+    /// the road's middle (positive to the right); without widths the aim is unbounded.
+    /// </summary>
+    internal void ApplyAimBounds(TrackManager.WaypointWidthData width, float lineSide)
+    {
+        if (width.MainL <= 0f && width.MainR <= 0f)
+        {
+            (_roadData.AimMin, _roadData.AimMax) = (float.NegativeInfinity, float.PositiveInfinity);
+            return;
+        }
+
+        (_roadData.AimMin, _roadData.AimMax) = (-width.MainL * AimRoadRatio - lineSide, width.MainR * AimRoadRatio - lineSide);
+    }
+
+    /// <summary>Keeps the aim after avoidance between the road's bounds at the look-ahead point.</summary>
+    internal void KeepAimOnRoad() =>
+        _drivingData.AvoidOffset = Math.Clamp(_drivingData.AvoidOffset, _roadData.AimMin, _roadData.AimMax);
 
     /// <summary>The road step on given line samples: p the waypoint behind, w the target, t the look-ahead.</summary>
     internal void ApplyRoad(Vector3 pos, Vector3 vehicleUp, bool samePoint, Vector3 pp, Vector3 pw, Vector3 pt, Vector3 tp,

@@ -6,7 +6,8 @@ namespace Game.Race.Actors;
 /// <summary>
 /// Steers the local player's car when auto handling is on and the player has not pressed left or right for more
 /// than <see cref="_noTouchTime"/> seconds; any press hands the inputs back in the same step. In curves it aims at the
-/// line itself (see <see cref="ComponentAutoHandleBase._aimLineInCurves"/>).
+/// line itself (see <see cref="ComponentAutoHandleBase._aimLineInCurves"/>), and it evades rivals only as far as the
+/// road reaches (see <see cref="ComponentAutoHandleBase._keepAimOnRoad"/>).
 /// </summary>
 public class ComponentAutoHendlePlayer : ComponentAutoHandleBase
 {
@@ -23,6 +24,7 @@ public class ComponentAutoHendlePlayer : ComponentAutoHandleBase
         _player = _owner as ActorPlayer;
         _handleRoot = BuildSteeringTree(PlayerPushTime);
         _aimLineInCurves = true;
+        _keepAimOnRoad = true;
     }
 
     /// <summary>
