@@ -352,7 +352,7 @@ public static partial class HudRaceTemplate
         root.RaycastTarget = false;
         var info = root.SceneObject.AddComponent<DeviceStateInfo>();
         info.Root = root.RectTransform;
-        info.LatencyConditionValues.AddRange([80, 150]);
+        info.LatencyConditionValues.AddRange([DeviceStateInfo.GoodLatency, DeviceStateInfo.FairLatency]);
         info.BatteryConditionValues.AddRange([50, 20]);
         Color[] grades = [new(0.4f, 1f, 0.4f), new(1f, 0.85f, 0.3f), new(1f, 0.35f, 0.3f)];
         Fill(info.Latency, root.Transform, "ms", -45f, grades, charging: false);
