@@ -8,7 +8,8 @@ namespace Sample;
 /// "D_Hud_Imgf_2" to "D_Hud_Imgf_8" for the rear indicators), <c>IconEmoticon</c> (the four emoticon faces) and
 /// <c>SceneIngame</c> (the remaining-time countdown's ten digits and the HP gauge's car).
 /// Drawn pixel by pixel at start-up, together with the item and ability icons of <see cref="SampleIconAtlases"/>;
-/// registering twice replaces them.
+/// registering twice replaces them. The place numbers join whatever else the <c>Common</c> atlas holds (the
+/// interface's currency icons).
 /// </summary>
 public static class SampleHudAtlases
 {
@@ -28,7 +29,7 @@ public static class SampleHudAtlases
         var numbers = new List<SpriteSource>();
         for (int place = 2; place <= 8; place++)
             numbers.Add(new SpriteSource($"D_Hud_Imgf_{place}", Number(place)));
-        SpriteAtlases.Register(SpriteAtlas.Pack(nameof(ResourceManager.AtlasType.Common), numbers, 256));
+        SpriteAtlases.Merge(SpriteAtlas.Pack(nameof(ResourceManager.AtlasType.Common), numbers, 256));
         var faces = new List<SpriteSource>();
         for (int i = 0; i < Emoticons.Length; i++) faces.Add(new SpriteSource(Emoticons[i], Face(i)));
         SpriteAtlases.Register(SpriteAtlas.Pack(nameof(ResourceManager.AtlasType.IconEmoticon), faces, 256));

@@ -89,6 +89,31 @@ public sealed class SpriteAtlas
         return atlas;
     }
 
+    /// <summary>
+    /// One atlas named as <paramref name="first"/> that holds the sprites of both: a name in both answers with the
+    /// sprite of <paramref name="second"/>, and a page of <paramref name="first"/> left with no sprite is dropped.
+    /// </summary>
+    public static SpriteAtlas Combine(SpriteAtlas first, SpriteAtlas second)
+    {
+        ArgumentNullException.ThrowIfNull(first);
+        ArgumentNullException.ThrowIfNull(second);
+        var atlas = new SpriteAtlas(first.Name);
+        atlas._pages.AddRange(second._pages);
+        foreach (var e in second._entries) atlas.Add(e, second._pages[e.Page]);
+        var moved = new Dictionary<int, int>();
+        foreach (var e in first._entries)
+        {
+            if (atlas._sprites.ContainsKey(e.Name)) continue;
+            if (!moved.TryGetValue(e.Page, out int page))
+            {
+                moved[e.Page] = page = atlas._pages.Count;
+                atlas._pages.Add(first._pages[e.Page]);
+            }
+            atlas.Add(e with { Page = page }, first._pages[e.Page]);
+        }
+        return atlas;
+    }
+
     /// <summary>Builds an atlas from an index and its page textures; bad entries are logged and left out.</summary>
     public static SpriteAtlas FromIndex(SpriteAtlasIndex index, Func<string, Texture?> loadPage)
     {

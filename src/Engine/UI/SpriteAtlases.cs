@@ -17,6 +17,18 @@ public static class SpriteAtlases
     /// <summary>Makes <paramref name="atlas"/> answer for its name.</summary>
     public static void Register(SpriteAtlas atlas) => Cache[atlas.Name] = atlas;
 
+    /// <summary>
+    /// Adds the sprites of <paramref name="atlas"/> to the atlas of its name (registered or loaded), a sprite of the
+    /// same name replaced; registers it as it stands when there is none yet. Two sets of sprites that share an atlas
+    /// name live together this way, whichever comes first.
+    /// </summary>
+    public static void Merge(SpriteAtlas atlas)
+    {
+        ArgumentNullException.ThrowIfNull(atlas);
+        var known = IsKnown(atlas.Name) ? Get(atlas.Name) : null;
+        Cache[atlas.Name] = known is null ? atlas : SpriteAtlas.Combine(known, atlas);
+    }
+
     /// <summary>The atlas named <paramref name="name"/> ("Popup/Common" reads "UI_Atlas/Popup/Common"), or null.</summary>
     public static SpriteAtlas? Get(string name)
     {

@@ -7,7 +7,7 @@ namespace Game.UI;
 /// "IconVehicleInfo", "IconLeague", "IconDriver", "IconShopGoods" and the three decoration atlases), with simple
 /// sprites of the project's own: a coloured disc per currency, emoticon, stat type, default profile picture and per
 /// icon name of the sample table set. An atlas already known by name (a
-/// file under the assets folder or one a screen registered) is left as it is.
+/// file under the assets folder or one a screen registered) keeps its sprites and gains only those it lacks.
 /// </summary>
 public static class UIIconAtlases
 {
@@ -56,10 +56,11 @@ public static class UIIconAtlases
         _registered = true;
         foreach (var (atlas, sprites) in Sets)
         {
-            if (SpriteAtlases.IsKnown(atlas) && SpriteAtlases.Get(atlas) is not null) continue;
+            var known = SpriteAtlases.IsKnown(atlas) ? SpriteAtlases.Get(atlas) : null;
             var sources = new List<SpriteSource>();
-            foreach (var (name, color) in sprites) sources.Add(new SpriteSource(name, Disc(name, color)));
-            SpriteAtlases.Register(SpriteAtlas.Pack(atlas, sources, 256));
+            foreach (var (name, color) in sprites)
+                if (known?.GetSprite(name) is null) sources.Add(new SpriteSource(name, Disc(name, color)));
+            if (sources.Count > 0) SpriteAtlases.Merge(SpriteAtlas.Pack(atlas, sources, 256));
         }
     }
 

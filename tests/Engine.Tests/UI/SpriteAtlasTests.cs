@@ -83,4 +83,34 @@ public sealed class SpriteAtlasTests : UiTest
             SpriteAtlases.Clear();
         }
     }
+
+    [Fact]
+    public void A_merged_atlas_keeps_the_sprites_of_both_sets_and_the_newer_of_a_shared_name()
+    {
+        SpriteAtlases.Clear();
+        try
+        {
+            var red = new Color32(255, 0, 0);
+            var blue = new Color32(0, 0, 255);
+            SpriteAtlases.Merge(SpriteAtlas.Pack("Common", [new SpriteSource("Coin", Solid(8, 8, red)), new SpriteSource("Shared", Solid(4, 4, red))], 64));
+            SpriteAtlases.Merge(SpriteAtlas.Pack("Common", [new SpriteSource("Place", Solid(6, 6, blue)), new SpriteSource("Shared", Solid(4, 4, blue))], 64));
+            var atlas = SpriteAtlases.Get("Common")!;
+            Assert.Equal(["Coin", "Place", "Shared"], atlas.SpriteNames.Order());
+            Assert.Equal(red, PixelOf(atlas.GetSprite("Coin")!));
+            Assert.Equal(blue, PixelOf(atlas.GetSprite("Place")!));
+            Assert.Equal(blue, PixelOf(atlas.GetSprite("Shared")!));
+            // A page whose every sprite was replaced goes; one still in use stays.
+            Assert.Equal(2, atlas.Pages.Count);
+        }
+        finally
+        {
+            SpriteAtlases.Clear();
+        }
+    }
+
+    private static Color32 PixelOf(Sprite sprite)
+    {
+        var page = (Texture)sprite.Texture;
+        return page.Pixels[(int)sprite.PixelRect.Y * page.Width + (int)sprite.PixelRect.X];
+    }
 }

@@ -167,4 +167,23 @@ public class HpBarTests
         Assert.Same(bar, top.UserTopHPList[^1]); // the idle bar is reused
         Assert.Single(rival.UpdateUsingEmoticonCallback!.GetInvocationList());
     }
+
+    [Fact]
+    public void The_overhead_tags_and_the_rest_of_the_hud_draw_under_an_open_message_popup()
+    {
+        using var f = new HudFixture();
+        f.Player();
+        var hud = f.BuildHud();
+        HudFixture.Race(EventType.START);
+        new Game.UI.UIPopupMessageParam { Message = "lost", ButtonType = Game.UI.UIPopupMessage.eButtonType.OK }.Show<Game.UI.UIPopupMessage>();
+        f.Frames(10); // past the popup's delayed reveal
+        var popup = Game.UI.UIPopupManager.GetOpenPopup<Game.UI.UIPopupMessage>()!;
+        var order = UiSystem.Current.Canvases.ToArray().ToList();
+        var hudCanvas = hud.SceneObject.GetComponent<Canvas>()!;
+        var tags = hud.UserTopUI!.TopHPRoot!.SceneObject.GetComponentInParent<Canvas>()!;
+        int popupAt = order.IndexOf(popup.SceneObject.GetComponent<Canvas>()!);
+        Assert.True(popupAt >= 0);
+        Assert.InRange(order.IndexOf(hudCanvas), 0, popupAt - 1);
+        Assert.InRange(order.IndexOf(tags), 0, popupAt - 1);
+    }
 }

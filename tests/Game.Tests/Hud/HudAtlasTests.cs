@@ -66,4 +66,20 @@ public class HudAtlasTests
         Assert.Equal(HUDRaceUserHP.CAR_SPRITE_NAME, hud.UserHPUI!.CarImage!.Sprite?.Name);
         Assert.Contains(SampleHudAtlases.Car().Pixels, p => p.A == 0); // a shape, not a filled box
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_place_numbers_and_the_currency_icons_share_the_common_atlas_whichever_registers_first(bool hudFirst)
+    {
+        using var f = new HudFixture();
+        if (hudFirst) SampleHudAtlases.Register();
+        Game.UI.UIIconAtlases.EnsureRegistered();
+        if (!hudFirst) SampleHudAtlases.Register();
+        var common = nameof(ResourceManager.AtlasType.Common);
+        Assert.NotNull(SpriteAtlases.GetSprite(common, "D_Hud_Imgf_2"));
+        Assert.NotNull(SpriteAtlases.GetSprite(common, "D2_Com_Icon_CurrencyGold"));
+        // The sample's drawn emoticon faces are kept, not swapped for plain discs.
+        Assert.Equal(SampleHudAtlases.FaceSize, SpriteAtlases.GetSprite(nameof(ResourceManager.AtlasType.IconEmoticon), "DN_Icon_Emoticon_Happy")!.PixelSize.X);
+    }
 }

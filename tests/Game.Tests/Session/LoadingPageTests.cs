@@ -105,11 +105,12 @@ public sealed class LoadingPageTests : CoreEngineTest
     }
 
     [Theory]
-    [InlineData(30, 1f, 0f, 0f)]
-    [InlineData(31, 1f, 235f / 255f, 4f / 255f)]
-    [InlineData(69, 1f, 235f / 255f, 4f / 255f)]
-    [InlineData(70, 0f, 1f, 0f)]
-    public void Latency_colours_go_red_yellow_green(int latency, float r, float g, float b)
+    [InlineData(1, 0f, 1f, 0f)] // a short round trip is good, as the HUD's latency widget grades it
+    [InlineData(80, 0f, 1f, 0f)]
+    [InlineData(81, 1f, 235f / 255f, 4f / 255f)]
+    [InlineData(150, 1f, 235f / 255f, 4f / 255f)]
+    [InlineData(151, 1f, 0f, 0f)]
+    public void Latency_colours_go_green_yellow_red_as_the_round_trip_grows(int latency, float r, float g, float b)
     {
         var cell = LoadingHudTemplate.BuildCell(new SceneObject("parent").Transform, LoadingUserCellType.Solo);
         cell.UpdateNetworkLoadingProgress(50f, latency);

@@ -82,6 +82,9 @@ public sealed class DeviceStateInfo : Component
     public CachedVeiw Latency { get; } = new();
     public BatteryCachedVeiw Battery { get; } = new();
 
+    /// <summary>The latency grades' thresholds the game's screens share: up to 80 ms good, up to 150 ms fair, beyond poor.</summary>
+    public const int GoodLatency = 80, FairLatency = 150;
+
     /// <summary>Latency thresholds in milliseconds, ascending.</summary>
     public List<int> LatencyConditionValues { get; } = [];
 

@@ -24,9 +24,15 @@ public static partial class HudRaceTemplate
     private static readonly Color Panel = new(0f, 0f, 0f, 0.45f);
     private static readonly Color Pad = new(1f, 1f, 1f, 0.25f);
 
+    /// <summary>
+    /// The HUD canvas's draw order: under every popup (the default popups start at
+    /// <see cref="UI.UIPopupManager.START_DEFAULT_SORT_ORDER"/>), so a message over the race hides the overhead tags too.
+    /// </summary>
+    public const int SORTING_ORDER = 5;
+
     public static HUDRace Build()
     {
-        var canvas = UiFactory.CreateCanvas(ObjectName, 20);
+        var canvas = UiFactory.CreateCanvas(ObjectName, SORTING_ORDER);
         var root = canvas.SceneObject;
         root.AddComponent<GameKeySensor>();
         var hud = root.AddComponent<HUDRace>();
@@ -346,7 +352,7 @@ public static partial class HudRaceTemplate
         root.RaycastTarget = false;
         var info = root.SceneObject.AddComponent<DeviceStateInfo>();
         info.Root = root.RectTransform;
-        info.LatencyConditionValues.AddRange([80, 150]);
+        info.LatencyConditionValues.AddRange([DeviceStateInfo.GoodLatency, DeviceStateInfo.FairLatency]);
         info.BatteryConditionValues.AddRange([50, 20]);
         Color[] grades = [new(0.4f, 1f, 0.4f), new(1f, 0.85f, 0.3f), new(1f, 0.35f, 0.3f)];
         Fill(info.Latency, root.Transform, "ms", -45f, grades, charging: false);

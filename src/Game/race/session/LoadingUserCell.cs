@@ -13,7 +13,10 @@ namespace Game.Race.Session;
 /// </summary>
 public sealed class LoadingUserCell : Component
 {
-    /// <summary>Latency colours: up to 30 red, 31 to 69 yellow, 70 and more green.</summary>
+    /// <summary>
+    /// Latency colours, graded as the HUD's latency widget grades (a short round trip is good): green up to
+    /// <see cref="Hud.DeviceStateInfo.GoodLatency"/> ms, yellow up to <see cref="Hud.DeviceStateInfo.FairLatency"/> ms, red beyond.
+    /// </summary>
     public static readonly Color LowLatencyColor = new(1f, 0f, 0f, 1f);
     public static readonly Color MiddleLatencyColor = new(1f, 235f / 255f, 4f / 255f, 1f);
     public static readonly Color HighLatencyColor = new(0f, 1f, 0f, 1f);
@@ -95,7 +98,8 @@ public sealed class LoadingUserCell : Component
         if (_latencyImage is not null && Exists(_latencyImage)) _latencyImage.Color = LatencyColor(latency);
     }
 
-    public static Color LatencyColor(int latency) => latency <= 30 ? LowLatencyColor : latency < 70 ? MiddleLatencyColor : HighLatencyColor;
+    public static Color LatencyColor(int latency) =>
+        latency <= Hud.DeviceStateInfo.GoodLatency ? HighLatencyColor : latency <= Hud.DeviceStateInfo.FairLatency ? MiddleLatencyColor : LowLatencyColor;
 
     /// <summary>The cell type of a racer: by team in item and speed races, Practice in practice, Solo in time attack, else None.</summary>
     public static LoadingUserCellType GetConvertCellType(RaceType raceType, TeamType teamType) => raceType switch
