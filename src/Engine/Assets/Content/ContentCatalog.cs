@@ -70,12 +70,17 @@ public sealed class ContentCatalog
     public static string HashOf(ReadOnlySpan<byte> bytes) => Convert.ToHexStringLower(SHA256.HashData(bytes));
 
     /// <summary>True for a relative, slash-separated path without "..", roots or empty parts.</summary>
-    public static bool IsSafeRelativePath(string? path)
+    public static bool IsSafeRelativePath(string? path) => path is not null && IsSafeRelativePath(path.AsSpan());
+
+    /// <summary><see cref="IsSafeRelativePath(string)"/> of a span; allocates nothing.</summary>
+    public static bool IsSafeRelativePath(ReadOnlySpan<char> path)
     {
-        if (string.IsNullOrWhiteSpace(path) || path.Contains('\\') || path.Contains('\0') || path.Contains(':')) return false;
-        if (path.StartsWith('/')) return false;
-        foreach (var part in path.Split('/'))
-            if (part.Length == 0 || part == "." || part == "..") return false;
+        if (path.IsWhiteSpace() || path.IndexOfAny('\\', '\0', ':') >= 0 || path[0] == '/') return false;
+        foreach (var range in path.Split('/'))
+        {
+            var part = path[range];
+            if (part.Length == 0 || part is "." || part is "..") return false;
+        }
         return true;
     }
 }

@@ -27,11 +27,23 @@ public class ActorPlayer : ActorUser
     public override void InitializeRaceState()
     {
         base.InitializeRaceState();
-        AddRaceStateAction(RaceManager.RaceState.LOADING, () =>
-            Assets.InstantiateAsync(Var.SKID_MARK + "/" + Var.SKID_MARK_DRIFT_NAME).Forget());
+        AddRaceStateAction(RaceManager.RaceState.LOADING, PreloadSkidMark);
         // The player's own goal is the celebration; the race closing on a player still racing is the retirement.
         AddRaceStateAction(RaceManager.RaceState.GOAL_IN, () => DriverController.Execute(DriverController.DriverState.GoalIn, true));
         AddRaceStateAction(RaceManager.RaceState.FINISH, () => DriverController.Execute(DriverController.DriverState.GoalIn, false));
+    }
+
+    /// <summary>
+    /// Loads the drift and over-steer skid-mark look into the painter while the race loads (both reasons installed and
+    /// removed at once), so that the first skid of the race finds its look and its buffers ready.
+    /// </summary>
+    public void PreloadSkidMark()
+    {
+        if (SkidMarkPainter is not { } painter) return;
+        painter.Install(VehicleSkidMarkPainter.SkidMarkType.Drift, SKID_MARK_NAME, SKID_MARK_WIDTH);
+        painter.Install(VehicleSkidMarkPainter.SkidMarkType.OverSteering, SKID_MARK_NAME, SKID_MARK_WIDTH);
+        painter.Uninstall(VehicleSkidMarkPainter.SkidMarkType.OverSteering);
+        painter.Uninstall(VehicleSkidMarkPainter.SkidMarkType.Drift);
     }
 
     private bool InputAccepted => GetActorState(ActorState.INPUT_ON) && !GetActorState(ActorState.INPUT_LOCK);

@@ -181,8 +181,26 @@ public sealed class EffectManager : MonoSingleton<EffectManager>
     }
 
     /// <summary>True when folder and name make a relative content address (no root, "..", scheme or backslash).</summary>
-    public static bool IsCatalogueKey(string? path, string name) =>
-        ContentCatalog.IsSafeRelativePath(AddressableAssetLoader.CombinePath(path ?? string.Empty, name));
+    public static bool IsCatalogueKey(string? path, string name)
+    {
+        path ??= string.Empty;
+        name ??= string.Empty;
+        int length = path.Length + 1 + name.Length;
+        if (length > 512) return ContentCatalog.IsSafeRelativePath(AddressableAssetLoader.CombinePath(path, name));
+        // The address the loader combines ("//" made "/"), built on the stack so that the test allocates nothing.
+        Span<char> joined = stackalloc char[length];
+        path.CopyTo(joined);
+        joined[path.Length] = '/';
+        name.CopyTo(joined[(path.Length + 1)..]);
+        Span<char> address = stackalloc char[length];
+        int n = 0;
+        for (int i = 0; i < length; i++)
+        {
+            address[n++] = joined[i];
+            if (joined[i] == '/' && i + 1 < length && joined[i + 1] == '/') i++;
+        }
+        return ContentCatalog.IsSafeRelativePath(address[..n]);
+    }
 
     /// <summary>The awaitable <see cref="CreateFX(string,string,Action{EffectBase})"/>: the created effect, none after <see cref="Clear"/>.</summary>
     public Task<EffectBase?> CreateFX(string path, string name)
