@@ -97,6 +97,12 @@ public abstract class Renderer : Component
         _block.CopyFrom(block);
     }
 
+    /// <summary>
+    /// Makes room in this renderer's overrides for <paramref name="count"/> values while it loads, so that a later
+    /// <see cref="SetPropertyBlock"/> of that many allocates nothing (empty overrides draw as none).
+    /// </summary>
+    public void ReservePropertyBlock(int count) => (_block ??= new ShaderProperties()).EnsureCapacity(count);
+
     /// <summary>Fills <paramref name="block"/> with this renderer's overrides (empty when it has none).</summary>
     public void GetPropertyBlock(ShaderProperties block)
     {

@@ -81,6 +81,9 @@ public sealed class ShaderProperties
 
     public void Clear() => _values.Clear();
 
+    /// <summary>Makes room for <paramref name="count"/> values, so that setting or copying that many allocates nothing.</summary>
+    public void EnsureCapacity(int count) => _values.EnsureCapacity(count);
+
     /// <summary>Replaces every value with those of <paramref name="other"/>.</summary>
     public void CopyFrom(ShaderProperties other)
     {

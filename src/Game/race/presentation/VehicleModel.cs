@@ -109,6 +109,9 @@ public sealed class VehicleModel : Component
         _sheetPoint = OrvanUtility.FindGameObjectByNameRecursive(SceneObject, SHEET_POINT);
         _renderers.Clear();
         SceneObject.GetComponentsInChildren(true, _renderers);
+        // The rim light writes one value into each renderer's overrides; their room is made now, not at the first glow.
+        _effectIntensityBlock.EnsureCapacity(1);
+        foreach (var r in _renderers) r.ReservePropertyBlock(1);
         _handle = info.Handle?.Transform;
         _vehicleBottom = Transform.Find(VEHICLE_BOTTOM_NAME);
         _suspension = info.Suspension?.Transform;
