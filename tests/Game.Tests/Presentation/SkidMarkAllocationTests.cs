@@ -10,9 +10,6 @@ namespace Game.Tests.Presentation;
 [Collection(EngineCollection.Name)]
 public sealed class SkidMarkAllocationTests
 {
-    /// <summary>The most a painter's reason bookkeeping may take at an install and removal (its records and searches).</summary>
-    private const long ReasonBookkeeping = 256;
-
     [Fact]
     public void The_race_load_readies_the_look_so_the_first_oversteer_skid_builds_no_buffers()
     {
@@ -40,6 +37,6 @@ public sealed class SkidMarkAllocationTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         FirstSkid(car);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.InRange(allocated, 0, ReasonBookkeeping);
+        Assert.Equal(0, allocated);
     }
 }
