@@ -72,7 +72,7 @@ internal sealed class HeadlessItemRace : IDisposable
         AES.AddKeyCache(_context.CryptoKey);
         RaceBattleLink.Sender = (packet, compress) =>
         {
-            LastFrameBytes = _encoder.Encode(packet.GetType(), packet, _context, compress).Length;
+            LastFrameBytes = _encoder.EncodeFrame(packet.GetType(), packet, _context, compress).Count;
             Sends++;
             return true;
         };
