@@ -45,13 +45,14 @@ public static class DesktopScenes
     }
 
     /// <summary>
-    /// What every race road reads first (once): the racer models, the sample table set, the constants, the texts and
+    /// What every race road reads first (once): the racer models, the HUD pictures and profile pictures, the sample table set, the constants, the texts and
     /// the sound rows. The login flow reads its downloaded tables itself; a road that comes after it keeps them.
     /// </summary>
     public static void LoadRaceTables()
     {
         RaceModelTemplates.RegisterAll();
         SampleHudAtlases.RegisterInGame();
+        SampleProfilePictures.Register();
         if (!DataTableManager.Instance.IsContains(nameof(VehicleDataTable)))
         {
             var load = SampleTables.LoadTableSet(DataTableManager.Instance);

@@ -7,7 +7,8 @@ namespace Sample;
 /// The race HUD's code-built sample sprites, registered as the atlases <c>Common</c> (place numbers
 /// "D_Hud_Imgf_2" to "D_Hud_Imgf_8" for the rear indicators), <c>IconEmoticon</c> (the four emoticon faces) and
 /// <c>SceneIngame</c> (the remaining-time countdown's ten digits and the HP gauge's car).
-/// Drawn pixel by pixel at start-up, together with the item and ability icons of <see cref="SampleIconAtlases"/>;
+/// Drawn pixel by pixel at start-up, together with the item and ability icons of <see cref="SampleIconAtlases"/> and
+/// the profile pictures of <see cref="SampleProfilePictures"/>;
 /// registering twice replaces them. The place numbers join whatever else the <c>Common</c> atlas holds (the
 /// interface's currency icons).
 /// </summary>
@@ -35,6 +36,7 @@ public static class SampleHudAtlases
         SpriteAtlases.Register(SpriteAtlas.Pack(nameof(ResourceManager.AtlasType.IconEmoticon), faces, 256));
         RegisterInGame();
         SampleIconAtlases.Register();
+        SampleProfilePictures.Register();
     }
 
     /// <summary>Registers the <c>SceneIngame</c> atlas alone (a race whose other atlases come from elsewhere).</summary>

@@ -663,4 +663,22 @@ public class ItemControlsTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(g.Buttons[0]!.RouletteIconsShown > 1);
     }
+
+    // The charging pulse is an effect of its own: no square over the button outside it, locked or not.
+    [Fact]
+    public void The_nitro_item_shows_its_charging_pulse_only_while_it_runs()
+    {
+        using var r = new Race(RaceType.Item);
+        var nitro = r.Get<HUDRaceNitroItem>();
+        r.Seconds(0.2f);
+        Assert.False(nitro.SliderFXCharging!.ActiveSelf);
+        nitro.SetChargedProgress(0, 0.5f);
+        Assert.True(nitro.SliderFXCharging.ActiveSelf);
+        r.Seconds(nitro.SliderFXChargingTime + 0.2f);
+        Assert.False(nitro.SliderFXCharging.ActiveSelf);
+        nitro.SetEnableLock(true);
+        r.Seconds(0.2f);
+        Assert.False(nitro.SliderFXCharging.ActiveSelf);
+        Assert.Equal(0.3f, nitro.CanvasGroup.Alpha, 3);
+    }
 }

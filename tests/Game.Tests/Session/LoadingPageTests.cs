@@ -159,4 +159,14 @@ public sealed class LoadingPageTests : CoreEngineTest
         mine.SetLoadingData(12.5f, 1);
         Assert.Equal("12%", controller._singleLoadingPage!._loadingProgressText!.Text);
     }
+
+    [Fact]
+    public void A_racer_cell_shows_the_racers_profile_picture_not_a_plain_box()
+    {
+        Sample.SampleProfilePictures.Register();
+        var cell = LoadingHudTemplate.BuildCell(new SceneObject("parent").Transform, LoadingUserCellType.Solo);
+        cell.SetUserData(new UserLoadingInfo(new BattleUserInfo { No = 7, UserIndex = 1, NickName = "Ava" }), null);
+        Assert.Equal(Sample.SampleProfilePictures.DefaultName, cell._profileIcon!.Sprite?.Name);
+        Assert.Equal(Color.White, cell._profileIcon.Color);
+    }
 }

@@ -185,6 +185,7 @@ public sealed class HUDRaceNitroItem : HudGroupBase, IReceiveVehicleEventInHud
     {
         CancelChargingFX();
         _pulseTime = 0f;
+        SliderFXCharging?.SetActive(true);
         SetUpProgress(level, progress);
     }
 
@@ -220,7 +221,9 @@ public sealed class HUDRaceNitroItem : HudGroupBase, IReceiveVehicleEventInHud
     private void CancelChargingFX()
     {
         _pulseTime = -1f;
-        if (SliderFXCharging is not null) SliderFXCharging.Transform.LocalScale = Vector3.One;
+        if (SliderFXCharging is null) return;
+        SliderFXCharging.Transform.LocalScale = Vector3.One;
+        SliderFXCharging.SetActive(false); // shown only while its pulse runs, never as a box over the icon
     }
 
     /// <summary>Dimmed to 0.3 while items are locked and no drain runs.</summary>

@@ -79,6 +79,17 @@ public sealed class LoadingUserCell : Component
         _handler ??= UpdateNetworkLoadingProgress;
         _progressLoadingInfo.UpdateNetworkLoadingProgress += _handler;
 
+        if (_profileIcon is not null && Exists(_profileIcon))
+        {
+            var shown = user;
+            UI.UIUtility.LoadProfileIcon(user.UserInfo.ProfileImgSN, sprite =>
+            {
+                if (_profileIcon is null || !Exists(_profileIcon) || !ReferenceEquals(_userLoadingInfo, shown) || sprite is null) return;
+                _profileIcon.Sprite = sprite;
+                _profileIcon.Color = Color.White;
+            });
+        }
+
         Set(_userName, user.UserInfo.NickName ?? string.Empty);
         Set(_vehicleName, _vehicleItemTable is null ? string.Empty : Localization.Text(_vehicleItemTable.Name));
         int grade = _vehicleItemTable is null ? -1 : (int)_vehicleItemTable.ItemGrade;
