@@ -142,7 +142,7 @@ public static class Program
                                   (1 to 4 the rivals); {RespawnSwitch} S: the player's car respawns after S seconds of racing;
                                   {TrackViewerSwitch}: no race, the race camera flies along the road (up and down arrows)
           {TutorialSwitch} [N]        the start menu's tutorial race at once, without servers (N: which tutorial, 0 the
-                                  first; {AutoSwitch}: a scripted newcomer drives, uses its items and moves through the
+                                  first; {AutoSwitch}: a scripted newcomer drives on AUTO, uses its items, moves through the
                                   result boards; {FinishAfterSwitch} S: it is taken over the line after S seconds of
                                   racing (default 120); with --frames the program ends back in the start menu; stage
                                   shots into the {CameraShotSwitch} folder; N on the boards: the next tutorial;

@@ -75,7 +75,6 @@ public sealed class TutorialRoad : Component
     private UIPopupBattleResult.State _board;
     private RaceManager.RaceState _lastState = (RaceManager.RaceState)(-1);
     private readonly HashSet<string> _taken = [];
-    private Vector3[]? _waypoints;
 
     /// <summary>
     /// How a road runs: which tutorial, the scripted player, where the stages' pictures go (the start menu's too),
@@ -371,8 +370,9 @@ public sealed class TutorialRoad : Component
         RaceManager.GetInstance?.OnLeave();
     }
 
-    // The scripted player: steers at the road a few waypoints ahead, uses the item of slot 0 once it has been usable
-    // for a second and the nitro item from its second step.
+    // The scripted player: presses AUTO once the race's start has run (the start sets the auto handling from the
+    // driving-assistance option) and again should anything switch it off, as a newcomer would let the car drive; uses
+    // the item of slot 0 once it has been usable for a second and the nitro item from its second step.
     private void Drive(float dt)
     {
         if (!RaceManager.IsIngame || RaceStorage.Me is not { } me || !EngineObject.Exists(me)) return;
@@ -386,17 +386,12 @@ public sealed class TutorialRoad : Component
             return;
         }
 
-        _waypoints ??= Game.Race.Track.TrackManager.GetInstance?.GetWaypoints_v2();
-        if (_waypoints is { Length: > 0 } points && me.TrackData is { } tracker)
+        if (!me.IsStartPending && me.GetActorState(ActorState.INPUT_ON) && !me.GetActorState(ActorState.AUTO_HANDLE_ON))
         {
-            int n = points.Length, w = tracker.TargetWayPoint + 4 + (int)(me.Driving.CurSpeedMPS / 8f);
-            var to = points[(w % n + n) % n] - me.Transform.Position;
-            var forward = me.Transform.Forward;
-            to.Y = forward.Y = 0f;
-            float angle = MathEx.SignedAngle(forward, to, Vector3.UnitY);
-            me.SetInputState(Game.Protocol.Enums.InputType.Left, angle < -1.5f);
-            me.SetInputState(Game.Protocol.Enums.InputType.Right, angle > 1.5f);
+            if (GameManager.SceneHud is HUDRace { InGameUI: { } hud }) hud.OnClickAutoButton();
+            else me.SetActorState(ActorState.AUTO_HANDLE_ON, true, 0);
         }
+
         var slot = me.ItemInventory.InventoryItems[0];
         if (slot is { InventoryState: Game.Race.Items.TrackItemInventoryState.Enable })
         {

@@ -20,6 +20,9 @@ public sealed class GameKeySensor : Component
         End = 3,
     }
 
+    /// <summary>The keys that steer and brake (the direction pad's twins).</summary>
+    public const Key LeftKeyCode = Key.Left, RightKeyCode = Key.Right, BrakeKeyCode = Key.Down;
+
     private readonly List<BaseKey> _listKey = [];
     private readonly DriftKey _driftKey;
     private bool _isRaceScene;
@@ -94,21 +97,21 @@ public sealed class GameKeySensor : Component
         }
     }
 
-    private sealed class LeftKey() : BaseKey(Key.Left, InputType.Press)
+    private sealed class LeftKey() : BaseKey(LeftKeyCode, InputType.Press)
     {
         public override void Execute(ActorPlayer p) { if (!p.Driving.IsPressedLeft) p.OnPressedLeft(true, ButtonSourcesType.DirectionPad); }
         public override void UpdatePressState(ActorPlayer p) => Execute(p);
         public override void Quit(ActorPlayer p) => p.OnPressedLeft(false, ButtonSourcesType.DirectionPad);
     }
 
-    private sealed class RightKey() : BaseKey(Key.Right, InputType.Press)
+    private sealed class RightKey() : BaseKey(RightKeyCode, InputType.Press)
     {
         public override void Execute(ActorPlayer p) { if (!p.Driving.IsPressedRight) p.OnPressedRight(true, ButtonSourcesType.DirectionPad); }
         public override void UpdatePressState(ActorPlayer p) => Execute(p);
         public override void Quit(ActorPlayer p) => p.OnPressedRight(false, ButtonSourcesType.DirectionPad);
     }
 
-    private sealed class DownKey() : BaseKey(Key.Down, InputType.Press)
+    private sealed class DownKey() : BaseKey(BrakeKeyCode, InputType.Press)
     {
         public override void Execute(ActorPlayer p) => p.OnPressedDown(true);
         public override void Quit(ActorPlayer p) => p.OnPressedDown(false);

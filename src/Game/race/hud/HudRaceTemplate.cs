@@ -7,7 +7,8 @@ namespace Game.Race.Hud;
 /// <summary>
 /// Builds the race HUD object by code: the canvas with <see cref="HUDRace"/>, the in-race information, the two
 /// countdowns, the control pad's root and the three control-pad templates (0: direction pad and one drift button,
-/// 1: joystick and one drift button, 2: direction pad and left and right drift pads), and the keyboard twin.
+/// 1: joystick and one drift button, 2: direction pad and left and right drift pads), the keyboard twin and the first
+/// tutorial's key hint.
 /// Main thread only; the caller calls <see cref="HUDRace.Initialize"/> when the race scene is ready.
 /// </summary>
 public static partial class HudRaceTemplate
@@ -36,6 +37,7 @@ public static partial class HudRaceTemplate
         var root = canvas.SceneObject;
         root.AddComponent<GameKeySensor>();
         var hud = root.AddComponent<HUDRace>();
+        root.AddComponent<HUDRaceKeyHint>();
         BuildScreenEffects(canvas.Transform);
 
         hud.InGameUI = BuildInGame(canvas.Transform);

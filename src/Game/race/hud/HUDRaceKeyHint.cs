@@ -1,0 +1,140 @@
+using System.Numerics;
+using Engine;
+using Game.Race.Session;
+
+namespace Game.Race.Hud;
+
+/// <summary>
+/// The first tutorial's key hint: from the countdown until <see cref="ShowSeconds"/> into the race the keyboard twin's
+/// steering and brake keys stand on the control pad's buttons (a key cap on the left, right and brake pads) under the
+/// captions "Steer" and "Brake"; on the joystick pad one caption with the steering keys stands above the stick. It is
+/// built on the pad in use the first time it shows, each piece in a canvas group of its own that ignores the pad's, so
+/// it shows while the pad is still hidden for the countdown, and fades out over <see cref="FadeSeconds"/>. Nothing
+/// outside the first tutorial. On the race HUD's root; main thread.
+/// </summary>
+public sealed class HUDRaceKeyHint : Component
+{
+    /// <summary>Seconds into the race at which the hint is gone.</summary>
+    public const float ShowSeconds = 10f;
+
+    public const float FadeSeconds = 0.5f;
+
+    public const string SteerTextKey = "InGame_KeyHint_Steer", BrakeTextKey = "InGame_KeyHint_Brake";
+
+    private static readonly Color CapColor = new(0.08f, 0.1f, 0.16f, 0.85f);
+    private static readonly Color CaptionColor = new(0f, 0f, 0f, 0.55f);
+
+    private readonly List<CanvasGroup> _groups = [];
+    private HUDRaceController? _builtOn;
+
+    /// <summary>The hint's opacity this frame (0 when hidden).</summary>
+    public float Alpha { get; private set; }
+
+    /// <summary>The texts the hint shows, in building order (captions and key caps).</summary>
+    public List<string> Texts { get; } = [];
+
+    /// <summary>The first tutorial a newcomer meets is running.</summary>
+    public static bool IsFirstTutorial => TutorialManager.IsTutorialActive && TutorialManager.TutorialIndex == 0;
+
+    /// <summary>The hint's opacity in a race state after <paramref name="raceSeconds"/> of racing.</summary>
+    public static float AlphaAt(RaceManager.RaceState state, float raceSeconds) => state switch
+    {
+        RaceManager.RaceState.START_COUNT => 1f,
+        RaceManager.RaceState.START => Math.Clamp((ShowSeconds - raceSeconds) / FadeSeconds, 0f, 1f),
+        _ => 0f,
+    };
+
+    /// <summary>How a key of the keyboard twin reads on a key cap.</summary>
+    public static string KeyName(Key key) => key switch
+    {
+        Key.Left => "\u2190",
+        Key.Right => "\u2192",
+        Key.Up => "\u2191",
+        Key.Down => "\u2193",
+        _ => key.ToString(),
+    };
+
+    public override void OnFrame()
+    {
+        float alpha = IsFirstTutorial && RaceStorage.Me is not null ? AlphaAt(RaceManager.StateType, RaceManager.ElapsedTime) : 0f;
+        if (alpha > 0f && GetComponent<HUDRace>()?.ControlPad is { } pad && !ReferenceEquals(pad, _builtOn)) Build(pad);
+        if (alpha == Alpha) return;
+        Alpha = alpha;
+        foreach (var g in _groups)
+        {
+            if (!EngineObject.Exists(g)) continue;
+            g.Alpha = alpha;
+            g.SceneObject.SetActive(alpha > 0f);
+        }
+    }
+
+    private void Build(HUDRaceController pad)
+    {
+        foreach (var g in _groups)
+            if (EngineObject.Exists(g)) Destroy(g.SceneObject);
+        _groups.Clear();
+        Texts.Clear();
+        _builtOn = pad;
+        string steer = App.Localization.Text(SteerTextKey);
+        if (pad.GetComponentInChildren<HUDRaceDirectionPad>() is { LeftArrow: { } left, RightArrow: { } right, DownArrow: { } down })
+        {
+            Cap(left.Transform, GameKeySensor.LeftKeyCode);
+            Cap(right.Transform, GameKeySensor.RightKeyCode);
+            Cap(down.Transform, GameKeySensor.BrakeKeyCode);
+            Caption(steer, left.Transform, right.Transform);
+            Caption(App.Localization.Text(BrakeTextKey), down.Transform, down.Transform);
+        }
+        else if (pad.GetComponentInChildren<HUDRaceJoyStickPad>() is { } stick)
+        {
+            Caption($"{steer}  {KeyName(GameKeySensor.LeftKeyCode)} {KeyName(GameKeySensor.RightKeyCode)}", stick.Transform, stick.Transform, inside: true);
+        }
+    }
+
+    // A key cap on the lower part of a pad button.
+    private void Cap(Transform button, Key key)
+    {
+        var group = Group("KeyHint_" + key, button, new Vector2(56f, 28f), new Vector2(0f, -30f));
+        AddBack(group, CapColor);
+        AddText(group, KeyName(key), 22f);
+    }
+
+    // A caption over the buttons from first to last, just above their top edge (or, inside, over the element's top part).
+    private void Caption(string text, Transform first, Transform last, bool inside = false)
+    {
+        var a = RectOf(first);
+        var b = RectOf(last);
+        float x0 = a.AnchoredPosition.X - a.SizeDelta.X * 0.5f, x1 = b.AnchoredPosition.X + b.SizeDelta.X * 0.5f;
+        float top = a.AnchoredPosition.Y + a.SizeDelta.Y * 0.5f;
+        var position = inside ? new Vector2(0f, a.SizeDelta.Y * 0.5f - 16f) : new Vector2((x0 + x1) * 0.5f, top + 18f);
+        var group = Group("KeyHint_Caption", inside ? first : first.Parent!, new Vector2(Math.Max(x1 - x0, 100f), 28f), position);
+        AddBack(group, CaptionColor);
+        AddText(group, text, 17f);
+    }
+
+    private CanvasGroup Group(string name, Transform parent, Vector2 size, Vector2 position)
+    {
+        var rect = UiFactory.CreateRect(name, parent, size, position);
+        var group = rect.SceneObject.AddComponent<CanvasGroup>();
+        group.IgnoreParentGroups = true;
+        group.BlocksRaycasts = false;
+        group.Alpha = Alpha;
+        rect.SceneObject.SetActive(Alpha > 0f);
+        _groups.Add(group);
+        return group;
+    }
+
+    private static RectTransform RectOf(Transform t) => RectTransform.Of(t.SceneObject);
+
+    private static void AddBack(CanvasGroup group, Color color)
+    {
+        var image = UiFactory.CreateImage("Back", group.Transform, color, RectOf(group.Transform).SizeDelta);
+        image.RaycastTarget = false;
+    }
+
+    private void AddText(CanvasGroup group, string text, float size)
+    {
+        var label = UiFactory.CreateLabel("Text", group.Transform, text, size, TextAnchor.MiddleCenter, RectOf(group.Transform).SizeDelta);
+        label.RaycastTarget = false;
+        Texts.Add(text);
+    }
+}
