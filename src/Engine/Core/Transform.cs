@@ -23,6 +23,11 @@ public sealed class Transform : Component
 
     private bool _worldDirty = true;
     private bool _inverseDirty = true;
+    // True once the version or the world pose was read after the last change. Only a read transform passes a change
+    // on to its children: below an unread one nothing was read either, so everything there is changed already.
+    // (A read marks the ancestors read too.)
+    private bool _observed;
+    private int _version;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
@@ -36,7 +41,14 @@ public sealed class Transform : Component
     /// Changes whenever this transform's local or world pose may have changed: its own writes, a write to an ancestor,
     /// and re-parenting (a write of the values already held is no change). Systems (physics, rendering caches) compare it with the value they saw last.
     /// </summary>
-    public int Version { get; private set; }
+    public int Version
+    {
+        get
+        {
+            if (!_observed) MarkObserved();
+            return _version;
+        }
+    }
 
     /// <summary>Changes with this transform's own writes and re-parenting only (not with its ancestors' moves).</summary>
     internal int LocalVersion { get; private set; }
@@ -468,7 +480,9 @@ public sealed class Transform : Component
 
     private void Invalidate()
     {
-        Version++;
+        if (!_observed) return;
+        _observed = false;
+        _version++;
         _worldDirty = true;
         _inverseDirty = true;
         Rect?.OnTransformChanged();
@@ -492,6 +506,12 @@ public sealed class Transform : Component
         }
         _worldDirty = false;
         _inverseDirty = true;
+        _observed = true;
+    }
+
+    private void MarkObserved()
+    {
+        for (var t = this; t is not null && !t._observed; t = t._parent) t._observed = true;
     }
 
     /// <summary>Scale, then rotation, then translation (the same as composing the three matrices, without the products).</summary>
