@@ -55,7 +55,10 @@ public sealed class Transform : Component
 
     private static int _hierarchyVersion;
 
-    /// <summary>Changes whenever any transform anywhere is re-parented (systems that cache ownership by ancestry compare it).</summary>
+    /// <summary>
+    /// Changes whenever a transform with a collider on it or below it is re-parented anywhere (the physics step caches
+    /// which body each collider belongs to by ancestry).
+    /// </summary>
     internal static int HierarchyVersion => Volatile.Read(ref _hierarchyVersion);
 
     // ---- local pose --------------------------------------------------------------------------------------------
@@ -352,7 +355,7 @@ public sealed class Transform : Component
         else owner.Scene.RemoveRoot(owner);
 
         _parent = parent;
-        Interlocked.Increment(ref _hierarchyVersion);
+        if (HasCollider(this)) Interlocked.Increment(ref _hierarchyVersion);
         if (parent is not null)
         {
             parent._children.Add(this);
@@ -524,6 +527,16 @@ public sealed class Transform : Component
             2f * (xy - wz) * s.Y, (1f - 2f * (zz + xx)) * s.Y, 2f * (yz + wx) * s.Y, 0f,
             2f * (xz + wy) * s.Z, 2f * (yz - wx) * s.Z, (1f - 2f * (yy + xx)) * s.Z, 0f,
             t.X, t.Y, t.Z, 1f);
+    }
+
+    private static bool HasCollider(Transform t)
+    {
+        var so = t.SceneObject;
+        for (int i = 0; i < so.ComponentCount; i++)
+            if (so.GetComponentAt(i) is Collider) return true;
+        for (int i = 0; i < t._children.Count; i++)
+            if (HasCollider(t._children[i])) return true;
+        return false;
     }
 
     private static float Div(float a, float b) => b == 0f ? a : a / b;

@@ -140,8 +140,17 @@ internal sealed partial class PhysicsWorld
         var jo = Conv.J(origin);
         var jd = Conv.J(direction);
         _candidates.Clear();
-        var sink = new ListSink(_candidates);
-        _world.DynamicTree.Query(ref sink, in jo, in jd);
+        if ((layerMask & ConvexLayers()) == 0)
+        {
+            // Only meshes can answer: no walk along the whole ray through the simulation's tree.
+            for (int i = 0; i < _meshParts.Count; i++)
+                if (_meshParts[i].RigidBody is not null) _candidates.Add(_meshParts[i]);
+        }
+        else
+        {
+            var sink = new ListSink(_candidates);
+            _world.DynamicTree.Query(ref sink, in jo, in jd);
+        }
         RayLimit = maxDistance;
         int found = 0;
         for (int k = 0; k < _candidates.Count; k++)
