@@ -37,9 +37,10 @@ public static class DrivingProbe
             return 0;
         }
 
-        // Racer counts take turns, so a change in the machine's load falls on each of them alike.
+        // Racer counts take turns, so a change in the machine's load falls on each of them alike; the first round
+        // only warms up (the JIT's tiers settle while every count has run once).
         var frames = counts.ToDictionary(c => c, _ => new List<double>());
-        for (int round = 0; round < 2; round++)
+        for (int round = 0; round < 3; round++)
         {
             foreach (var count in counts)
             {
@@ -52,7 +53,7 @@ public static class DrivingProbe
                     {
                         long t0 = Stopwatch.GetTimestamp();
                         race.StepOnce();
-                        list.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                        if (round > 0) list.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                     }
                 }
                 race.Cleanup();

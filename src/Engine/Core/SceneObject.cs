@@ -76,9 +76,16 @@ public sealed class SceneObject : EngineObject
                 Log.Error($"Layer {value} is outside 0..31; '{_name}' keeps layer {_layer}.", this);
                 return;
             }
+            if (_layer == value) return;
             _layer = value;
+            Interlocked.Increment(ref _layerVersion);
         }
     }
+
+    private static int _layerVersion;
+
+    /// <summary>Changes whenever any object anywhere changes layer (systems that cache per-layer sets compare it).</summary>
+    internal static int LayerVersion => Volatile.Read(ref _layerVersion);
 
     /// <summary>The object's own active flag.</summary>
     public bool ActiveSelf => _activeSelf;

@@ -23,6 +23,11 @@ public sealed class Transform : Component
 
     private bool _worldDirty = true;
     private bool _inverseDirty = true;
+    // True once the version or the world pose was read after the last change. Only a read transform passes a change
+    // on to its children: below an unread one nothing was read either, so everything there is changed already.
+    // (A read marks the ancestors read too.)
+    private bool _observed;
+    private int _version;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
@@ -36,14 +41,24 @@ public sealed class Transform : Component
     /// Changes whenever this transform's local or world pose may have changed: its own writes, a write to an ancestor,
     /// and re-parenting (a write of the values already held is no change). Systems (physics, rendering caches) compare it with the value they saw last.
     /// </summary>
-    public int Version { get; private set; }
+    public int Version
+    {
+        get
+        {
+            if (!_observed) MarkObserved();
+            return _version;
+        }
+    }
 
     /// <summary>Changes with this transform's own writes and re-parenting only (not with its ancestors' moves).</summary>
     internal int LocalVersion { get; private set; }
 
     private static int _hierarchyVersion;
 
-    /// <summary>Changes whenever any transform anywhere is re-parented (systems that cache ownership by ancestry compare it).</summary>
+    /// <summary>
+    /// Changes whenever a transform with a collider on it or below it is re-parented anywhere (the physics step caches
+    /// which body each collider belongs to by ancestry).
+    /// </summary>
     internal static int HierarchyVersion => Volatile.Read(ref _hierarchyVersion);
 
     // ---- local pose --------------------------------------------------------------------------------------------
@@ -340,7 +355,7 @@ public sealed class Transform : Component
         else owner.Scene.RemoveRoot(owner);
 
         _parent = parent;
-        Interlocked.Increment(ref _hierarchyVersion);
+        if (HasCollider(this)) Interlocked.Increment(ref _hierarchyVersion);
         if (parent is not null)
         {
             parent._children.Add(this);
@@ -468,7 +483,9 @@ public sealed class Transform : Component
 
     private void Invalidate()
     {
-        Version++;
+        if (!_observed) return;
+        _observed = false;
+        _version++;
         _worldDirty = true;
         _inverseDirty = true;
         Rect?.OnTransformChanged();
@@ -492,6 +509,12 @@ public sealed class Transform : Component
         }
         _worldDirty = false;
         _inverseDirty = true;
+        _observed = true;
+    }
+
+    private void MarkObserved()
+    {
+        for (var t = this; t is not null && !t._observed; t = t._parent) t._observed = true;
     }
 
     /// <summary>Scale, then rotation, then translation (the same as composing the three matrices, without the products).</summary>
@@ -504,6 +527,16 @@ public sealed class Transform : Component
             2f * (xy - wz) * s.Y, (1f - 2f * (zz + xx)) * s.Y, 2f * (yz + wx) * s.Y, 0f,
             2f * (xz + wy) * s.Z, 2f * (yz - wx) * s.Z, (1f - 2f * (yy + xx)) * s.Z, 0f,
             t.X, t.Y, t.Z, 1f);
+    }
+
+    private static bool HasCollider(Transform t)
+    {
+        var so = t.SceneObject;
+        for (int i = 0; i < so.ComponentCount; i++)
+            if (so.GetComponentAt(i) is Collider) return true;
+        for (int i = 0; i < t._children.Count; i++)
+            if (HasCollider(t._children[i])) return true;
+        return false;
     }
 
     private static float Div(float a, float b) => b == 0f ? a : a / b;

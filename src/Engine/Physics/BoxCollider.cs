@@ -33,9 +33,10 @@ public sealed class BoxCollider : Collider
     internal override void FitParts(Vector3 relPos, Quaternion relRot, Vector3 scale)
     {
         var s = SafeScale(scale);
-        _box!.Size = Conv.J(Vector3.Max(_size * s, new Vector3(MinExtent)));
-        _part!.Translation = Conv.J(relPos + Vector3.Transform(Center * s, relRot));
-        _part.Transformation = Conv.Rotation(relRot);
+        var size = Conv.J(Vector3.Max(_size * s, new Vector3(MinExtent)));
+        bool resized = _box!.Size != size;
+        if (resized) _box.Size = size;
+        _part!.Place(Conv.J(relPos + Vector3.Transform(Center * s, relRot)), Conv.Rotation(relRot), resized);
     }
 
     internal override void AccumulateMass(ref MassAccumulator mass)

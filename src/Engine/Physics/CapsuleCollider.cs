@@ -75,10 +75,13 @@ public sealed class CapsuleCollider : Collider
     internal override void FitParts(Vector3 relPos, Quaternion relRot, Vector3 scale)
     {
         var (r, half) = WorldSize(scale);
-        _capsule!.Radius = r;
-        _capsule.Length = 2f * half;
-        _part!.Translation = Conv.J(relPos + Vector3.Transform(Center * SafeScale(scale), relRot));
-        _part.Transformation = Conv.Rotation(relRot * AxisRotation);
+        bool resized = _capsule!.Radius != r || _capsule.Length != 2f * half;
+        if (resized)
+        {
+            _capsule.Radius = r;
+            _capsule.Length = 2f * half;
+        }
+        _part!.Place(Conv.J(relPos + Vector3.Transform(Center * SafeScale(scale), relRot)), Conv.Rotation(relRot * AxisRotation), resized);
     }
 
     internal override void AccumulateMass(ref MassAccumulator mass)

@@ -145,7 +145,10 @@ internal sealed partial class PhysicsWorld
             int t = _meshTriangles[i];
             var tri = Triangle(mesh.Tree, t, meshBody, out var triPosition, out float triExtent);
             ulong triId = mesh.TriangleId(t);
-            if (NarrowPhase.MprEpa(in shape, in tri, in da.Orientation, in db.Orientation, in da.Position, in triPosition,
+            PlaneSpan(shape, mesh, t, in triPosition, out var planeNormal, out float lowest, out float highest);
+            // A piece wholly on one side of the triangle's plane cannot overlap the triangle: no overlap test then.
+            bool straddles = lowest <= PlaneTolerance && highest >= -PlaneTolerance;
+            if (straddles && NarrowPhase.MprEpa(in shape, in tri, in da.Orientation, in db.Orientation, in da.Position, in triPosition,
                     out var pA, out var pB, out var n, out float depth))
             {
                 if (!FilterMeshEdge(mesh, t, shape, in tri, in triPosition, ref pA, ref pB, ref n, ref depth)) continue;
@@ -160,7 +163,7 @@ internal sealed partial class PhysicsWorld
                 }
                 continue;
             }
-            if (!swept || !CanReach(shape, mesh, t, in triPosition, extent)) continue;
+            if (!swept || !CanReach(in da, in planeNormal, lowest, highest, extent)) continue;
             _world.GetArbiter(shapeId, triId, out var arbiter);
             if (arbiter is not null && (arbiter.Handle.Data.UsageMask & 0xF) == 0xF) continue;
             var status = NarrowPhase.Sweep(in shape, in tri, in da.Orientation, in db.Orientation, in da.Position, in triPosition,
@@ -181,20 +184,28 @@ internal sealed partial class PhysicsWorld
 
     private CollisionManifold _manifold;
 
-    /// <summary>
-    /// Whether the piece could touch triangle <paramref name="t"/>'s plane within the swept window: a piece wholly on
-    /// one side and further from the plane than its motion towards it can carry it needs no sweep.
-    /// </summary>
-    private bool CanReach(RigidBodyShape shape, MeshPart mesh, int t, in JVector triPosition, float extent)
+    // Beyond this from a triangle's plane (metres) a piece is taken to be clear of the triangle.
+    private const float PlaneTolerance = 1e-4f;
+
+    /// <summary>The piece's lowest and highest points along triangle <paramref name="t"/>'s normal, from the triangle's plane.</summary>
+    private static void PlaneSpan(RigidBodyShape shape, MeshPart mesh, int t, in JVector triPosition, out JVector n, out float lowest, out float highest)
     {
-        ref var da = ref shape.RigidBody.Data;
-        var n = JVector.Transform(Conv.J(mesh.Tree.Normal(t)), mesh.RigidBody.Data.Orientation);
+        ref var da = ref shape.RigidBody!.Data;
+        n = JVector.Transform(Conv.J(mesh.Tree.Normal(t)), mesh.RigidBody!.Data.Orientation);
         var local = JVector.ConjugatedTransform(n, da.Orientation);
         shape.SupportMap(local, out var front);
         shape.SupportMap(-local, out var back);
         var offset = da.Position - triPosition;
-        float highest = JVector.Dot(JVector.Transform(front, da.Orientation) + offset, n);
-        float lowest = JVector.Dot(JVector.Transform(back, da.Orientation) + offset, n);
+        highest = JVector.Dot(JVector.Transform(front, da.Orientation) + offset, n);
+        lowest = JVector.Dot(JVector.Transform(back, da.Orientation) + offset, n);
+    }
+
+    /// <summary>
+    /// Whether the piece could touch a triangle's plane within the swept window: a piece wholly on one side and further
+    /// from the plane than its motion towards it can carry it needs no sweep.
+    /// </summary>
+    private bool CanReach(in RigidBodyData da, in JVector n, float lowest, float highest, float extent)
+    {
         float reach = (MathF.Abs(JVector.Dot(da.Velocity, n)) + extent * da.AngularVelocity.Length()) * _stepDt * SweepLookAhead + ContactTolerance;
         return lowest <= reach && highest >= -reach;
     }

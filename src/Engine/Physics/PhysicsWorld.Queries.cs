@@ -60,6 +60,9 @@ internal sealed partial class PhysicsWorld
         RayLimit = maxDistance;
         try
         {
+            // A ray that only meshes can answer (the wheel rays look for the road) asks them directly: the tree's
+            // boxes around whole meshes would let it visit most of the tree.
+            if ((layerMask & ConvexLayers()) == 0) return RaycastMeshes(origin, direction, maxDistance, ref hit);
             if (!_world.DynamicTree.RayCast(Conv.J(origin), Conv.J(direction), maxDistance, _rayPre, _rayPost,
                     out var proxy, out var normal, out float lambda)) return false;
             if (proxy is not IColliderPart part || lambda > maxDistance) return false;
@@ -70,6 +73,49 @@ internal sealed partial class PhysicsWorld
         {
             RayLimit = float.MaxValue;
         }
+    }
+
+    private bool RaycastMeshes(Vector3 origin, Vector3 direction, float maxDistance, ref RaycastHit hit)
+    {
+        var jo = Conv.J(origin);
+        var jd = Conv.J(direction);
+        MeshPart? best = null;
+        float bestLambda = maxDistance;
+        JVector bestNormal = default;
+        int bestTriangle = -1;
+        for (int i = 0; i < _meshParts.Count; i++)
+        {
+            var part = _meshParts[i];
+            if (part.RigidBody is null || !RayAccepts(part.Owner)) continue;
+            RayLimit = bestLambda;
+            if (!part.RayCast(in jo, in jd, out var normal, out float lambda) || !(lambda > 0f) || !(lambda < bestLambda)) continue;
+            best = part;
+            bestLambda = lambda;
+            bestNormal = normal;
+            bestTriangle = part.LastRayTriangle;
+        }
+        if (best is null) return false;
+        Fill(ref hit, best, origin, direction, bestLambda, bestNormal);
+        hit.TriangleIndex = bestTriangle;
+        return true;
+    }
+
+    private int _convexLayers;
+    private int _convexLayersStamp = -1;
+    private int _convexLayersLayerVersion = -1;
+
+    /// <summary>The layers of the colliders that are not meshes, kept until colliders come or go or an object changes layer.</summary>
+    private int ConvexLayers()
+    {
+        int layers = SceneObject.LayerVersion;
+        if (_convexLayersStamp == _registrations && _convexLayersLayerVersion == layers) return _convexLayers;
+        int mask = 0;
+        for (int i = 0; i < _colliders.Count; i++)
+            if (_colliders[i] is not MeshCollider) mask |= 1 << _colliders[i].Layer;
+        _convexLayers = mask;
+        _convexLayersStamp = _registrations;
+        _convexLayersLayerVersion = layers;
+        return mask;
     }
 
     private static void Fill(ref RaycastHit hit, IColliderPart part, Vector3 origin, Vector3 direction, float lambda, in JVector normal)
@@ -94,8 +140,17 @@ internal sealed partial class PhysicsWorld
         var jo = Conv.J(origin);
         var jd = Conv.J(direction);
         _candidates.Clear();
-        var sink = new ListSink(_candidates);
-        _world.DynamicTree.Query(ref sink, in jo, in jd);
+        if ((layerMask & ConvexLayers()) == 0)
+        {
+            // Only meshes can answer: no walk along the whole ray through the simulation's tree.
+            for (int i = 0; i < _meshParts.Count; i++)
+                if (_meshParts[i].RigidBody is not null) _candidates.Add(_meshParts[i]);
+        }
+        else
+        {
+            var sink = new ListSink(_candidates);
+            _world.DynamicTree.Query(ref sink, in jo, in jd);
+        }
         RayLimit = maxDistance;
         int found = 0;
         for (int k = 0; k < _candidates.Count; k++)

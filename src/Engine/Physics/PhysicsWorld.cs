@@ -29,6 +29,8 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
     private readonly List<MeshCollider> _meshColliders = new();
     private readonly List<BodyProxy> _sweepStale = new();
     private bool _structureDirty;
+    // Counts collider registrations and removals (caches of the collider set compare it).
+    private int _registrations;
     private int _seenHierarchyVersion;
     private readonly Dictionary<ulong, IColliderPart> _parts = new();
     private Vector3 _appliedGravity = new(float.NaN);
@@ -76,6 +78,7 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
         _colliders.Add(c);
         if (c is MeshCollider mc) _meshColliders.Add(mc);
         _structureDirty = true;
+        _registrations++;
         if (c.IsTrigger) AddTrigger(c);
         Attach(c, FindBody(c));
     }
@@ -88,6 +91,7 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
         c.PhysicsSlot = -1;
         if (c is MeshCollider mc) _meshColliders.Remove(mc);
         _structureDirty = true;
+        _registrations++;
         if (c.TriggerSlot >= 0) RemoveTrigger(c);
         c.World = null;
     }

@@ -36,9 +36,10 @@ public sealed class SphereCollider : Collider
 
     internal override void FitParts(Vector3 relPos, Quaternion relRot, Vector3 scale)
     {
-        _sphere!.Radius = WorldRadius(scale);
-        _part!.Translation = Conv.J(relPos + Vector3.Transform(Center * SafeScale(scale), relRot));
-        _part.Transformation = Conv.Rotation(relRot);
+        float radius = WorldRadius(scale);
+        bool resized = _sphere!.Radius != radius;
+        if (resized) _sphere.Radius = radius;
+        _part!.Place(Conv.J(relPos + Vector3.Transform(Center * SafeScale(scale), relRot)), Conv.Rotation(relRot), resized);
     }
 
     internal override void AccumulateMass(ref MassAccumulator mass)

@@ -22,6 +22,28 @@ public sealed class QueryTests : PhysicsTest
         Assert.False(Physics.Raycast(new Vector3(0.3f, -5, 0.7f), Vector3.UnitY, out _, 100f, RoadMask));
     }
 
+    [Fact]
+    public void ARayForMeshLayersTakesTheNearestMeshAndSeesABoxThatMovesIntoItsLayers()
+    {
+        // Rays that only meshes can answer take a shorter road; a box joining one of their layers must still count.
+        FlatMesh("low", 4, 5f, y: 0f, layer: RoadLayer);
+        FlatMesh("high", 4, 5f, y: 2f, layer: RoadLayer + 1);
+        var box = Box("box", new Vector3(0, 4, 0), Vector3.One, layer: 3);
+        Steps(1);
+        int mask = RoadMask | (1 << (RoadLayer + 1));
+        Assert.True(Physics.Raycast(new Vector3(0.5f, 10, 0.5f), -Vector3.UnitY, out var hit, 100f, mask));
+        Assert.Equal(("high", 8f), (hit.Collider!.Name, MathF.Round(hit.Distance, 3)));
+        Assert.True(hit.TriangleIndex >= 0);
+        Assert.True(Physics.Raycast(new Vector3(0.5f, 10, 0.5f), -Vector3.UnitY, out hit, 100f, RoadMask));
+        Assert.Equal("low", hit.Collider!.Name);
+        Assert.False(Physics.Raycast(new Vector3(0.5f, 10, 0.5f), -Vector3.UnitY, out _, 7.9f, mask));
+
+        box.Layer = RoadLayer;
+        Assert.True(Physics.Raycast(new Vector3(0.2f, 10, 0.2f), -Vector3.UnitY, out hit, 100f, mask));
+        Assert.Equal("box", hit.Collider!.Name);
+        Assert.Equal(-1, hit.TriangleIndex);
+    }
+
     [Theory]
     [InlineData(0f, 0f)]   // a corner shared by six triangles
     [InlineData(5f, 0f)]   // an edge between two cells
