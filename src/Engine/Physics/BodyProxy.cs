@@ -75,12 +75,8 @@ internal sealed class BodyProxy
         get => Conv.V(J.Velocity);
         set
         {
-            var v = Conv.J(value);
-            if (!InPlace) { J.Velocity = v; return; }
-            ref var data = ref J.Data;
-            if (data.Velocity == v) return;
-            data.Velocity = v;
-            MarkSweepStale();
+            if (InPlace) WriteInPlace(ref J.Data.Velocity, Conv.J(value));
+            else J.Velocity = Conv.J(value);
         }
     }
 
@@ -89,13 +85,16 @@ internal sealed class BodyProxy
         get => Conv.V(J.AngularVelocity);
         set
         {
-            var w = Conv.J(value);
-            if (!InPlace) { J.AngularVelocity = w; return; }
-            ref var data = ref J.Data;
-            if (data.AngularVelocity == w) return;
-            data.AngularVelocity = w;
-            MarkSweepStale();
+            if (InPlace) WriteInPlace(ref J.Data.AngularVelocity, Conv.J(value));
+            else J.AngularVelocity = Conv.J(value);
         }
+    }
+
+    private void WriteInPlace(ref JVector field, in JVector value)
+    {
+        if (field == value) return;
+        field = value;
+        MarkSweepStale();
     }
 
     /// <summary>

@@ -395,31 +395,41 @@ public sealed class EngineRuntime : IDisposable
     {
         switch (hook)
         {
-            case ComponentHooks.FixedStep:
-                for (int i = start; i < items.Length; i++)
-                {
-                    if (items[i] is not { } c) continue;
-                    list.Cursor = i;
-                    c.OnFixedStep();
-                }
-                break;
-            case ComponentHooks.Frame:
-                for (int i = start; i < items.Length; i++)
-                {
-                    if (items[i] is not { } c) continue;
-                    list.Cursor = i;
-                    c.OnFrame();
-                }
-                break;
-            default:
-                for (int i = start; i < items.Length; i++)
-                {
-                    if (items[i] is not { } c) continue;
-                    list.Cursor = i;
-                    c.OnLateFrame();
-                }
-                break;
+            case ComponentHooks.FixedStep: RunHooks<FixedStepHook>(items, start, list); break;
+            case ComponentHooks.Frame: RunHooks<FrameHook>(items, start, list); break;
+            default: RunHooks<LateFrameHook>(items, start, list); break;
         }
+    }
+
+    // One loop per hook (the struct makes the call direct to the component's override, as in a hand-written loop).
+    private static void RunHooks<THook>(ReadOnlySpan<Component?> items, int start, HookList list) where THook : struct, IHookCall
+    {
+        for (int i = start; i < items.Length; i++)
+        {
+            if (items[i] is not { } c) continue;
+            list.Cursor = i;
+            THook.Call(c);
+        }
+    }
+
+    private interface IHookCall
+    {
+        static abstract void Call(Component c);
+    }
+
+    private struct FixedStepHook : IHookCall
+    {
+        public static void Call(Component c) => c.OnFixedStep();
+    }
+
+    private struct FrameHook : IHookCall
+    {
+        public static void Call(Component c) => c.OnFrame();
+    }
+
+    private struct LateFrameHook : IHookCall
+    {
+        public static void Call(Component c) => c.OnLateFrame();
     }
 
     private void RunPendingStarts()
