@@ -87,14 +87,15 @@ public sealed class TableCipher
                 return stored;
             }
 
-            var payload = packed.AsSpan(offset, n - offset);
-            CheckMatchOffsets(payload, length);
             var body = ArrayPool<byte>.Shared.Rent((int)length);
-            var decoded = LZ4Codec.Decode(payload, body.AsSpan(0, (int)length));
-            if (decoded != length)
+            try
+            {
+                DecodeBlock(packed.AsSpan(offset, n - offset), body.AsSpan(0, (int)length));
+            }
+            catch
             {
                 ArrayPool<byte>.Shared.Return(body);
-                throw new TableFormatException($"LZ4 block decoded to {decoded} bytes, {length} announced");
+                throw;
             }
 
             return new RentedBody(body, 0, (int)length);
@@ -120,11 +121,17 @@ public sealed class TableCipher
         var payload = packed[offset..];
         if (difference == 0) return payload.ToArray();
 
-        CheckMatchOffsets(payload, length);
         var body = new byte[length];
-        var decoded = LZ4Codec.Decode(payload, body);
-        if (decoded != length) throw new TableFormatException($"LZ4 block decoded to {decoded} bytes, {length} announced");
+        DecodeBlock(payload, body);
         return body;
+    }
+
+    /// <summary>Checks an LZ4 block's matches, then decodes it into exactly <paramref name="body"/>; any fault throws.</summary>
+    private static void DecodeBlock(ReadOnlySpan<byte> payload, Span<byte> body)
+    {
+        CheckMatchOffsets(payload, body.Length);
+        var decoded = LZ4Codec.Decode(payload, body);
+        if (decoded != body.Length) throw new TableFormatException($"LZ4 block decoded to {decoded} bytes, {body.Length} announced");
     }
 
     /// <summary>The packed header: where the payload starts, the body's length and the length difference (0: stored as is).</summary>
