@@ -9,7 +9,26 @@ namespace Game.Lobby;
 /// </summary>
 public class BasePage
 {
+    /// <summary>The page's camera settings (editor values).</summary>
+    public sealed class CameraInfo
+    {
+        public bool useCamera;
+        public bool useMainCamera;
+        public System.Numerics.Vector3 BaseAngles;
+        public float BaseDist;
+        public float BikeBaseDist;
+        public float FOV = 45f;
+        public float Offset;
+        public float Height;
+    }
+
     public BasePage(LobbyPageType pageType) => PageType = pageType;
+
+    /// <summary>The page's camera settings, or none for a page that shows no 3D lobby camera.</summary>
+    public CameraInfo? CamInfo { get; set; }
+
+    /// <summary>The page's default camera distance.</summary>
+    public virtual float GetBaseDistance() => CamInfo?.BaseDist ?? 0f;
 
     public LobbyPageType PageType { get; }
 

@@ -1,5 +1,6 @@
 using Game.ClientState;
 using Game.Core;
+using Game.Lobby.Shell;
 
 namespace Game.Lobby;
 
@@ -11,6 +12,22 @@ namespace Game.Lobby;
 /// </summary>
 public class HUDLobby
 {
+    /// <summary>The base of the HUD's page controllers: the HUD they serve, then their asset check and initialisation.</summary>
+    public abstract class LobbyControllerBase : Engine.Component
+    {
+        protected HUDLobby? _hudLobby;
+
+        /// <summary>Runs <paramref name="onNext"/> when the controller's assets are ready.</summary>
+        public virtual void CheckAssetInitialized(Action onNext) => onNext();
+
+        /// <summary>Called once by the HUD; <paramref name="onAssetInit"/> runs when the controller is ready.</summary>
+        public virtual void Initialize(HUDLobby hudLobby, Action? onAssetInit)
+        {
+            _hudLobby = hudLobby;
+            onAssetInit?.Invoke();
+        }
+    }
+
     /// <summary>The page shown now, or none.</summary>
     public BasePage? CurPage { get; set; }
 
