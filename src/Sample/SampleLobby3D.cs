@@ -116,21 +116,26 @@ public static class SampleLobby3D
         _ => new Color(0.34f, 0.28f, 0.24f),
     };
 
-    /// <summary>The main lobby hall: a wide floor, pillars and a back wall, serving one area.</summary>
-    public static SceneObject BuildHall(string name, AreaType area)
+    /// <summary>The main lobby hall: a wide floor, pillars and a back wall for each of the Lobby and World areas (<paramref name="main"/> first).</summary>
+    public static SceneObject BuildHall(string name, AreaType main)
     {
         var root = new SceneObject(name);
         var model = root.AddComponent<Lobby3DMain>();
         model._environmentData = new Lobby3DBase.AreaEnvironmentData { FogColor = new Color(0.5f, 0.6f, 0.75f), FogStart = 25f, FogEnd = 120f };
-        var info = BuildArea(root.Transform, area, Vector3.Zero, area == AreaType.World ? new Color(0.3f, 0.42f, 0.3f) : new Color(0.36f, 0.34f, 0.42f));
-        for (int i = -2; i <= 2; i++)
-            Box("Pillar" + (i + 2), info.AreaRoot!.Transform, new Vector3(i * 5f, 2.5f, 9f), new Vector3(0.8f, 5f, 0.8f), new Color(0.7f, 0.68f, 0.62f));
-        model._areaInfos.Add(info);
-        model._camCollider.Add(KeepOut(info.AreaRoot!.Transform));
+        var other = main == AreaType.World ? AreaType.Lobby : AreaType.World;
+        foreach (var (area, at) in new[] { (main, Vector3.Zero), (other, new Vector3(0f, 0f, 60f)) })
+        {
+            var info = BuildArea(root.Transform, area, at, area == AreaType.World ? new Color(0.3f, 0.42f, 0.3f) : new Color(0.36f, 0.34f, 0.42f));
+            for (int i = -2; i <= 2; i++)
+                Box("Pillar" + (i + 2), info.AreaRoot!.Transform, new Vector3(i * 5f, 2.5f, 9f), new Vector3(0.8f, 5f, 0.8f), new Color(0.7f, 0.68f, 0.62f));
+            model._areaInfos.Add(info);
+            model._camCollider.Add(KeepOut(info.AreaRoot!.Transform));
+        }
         return root;
     }
 
-    private static Lobby3DBase.AreaInfo BuildArea(Transform parent, AreaType area, Vector3 at, Color tint)
+    /// <summary>One area: floor, back wall (a track object), stand, driver, car and bike stands, a slot group of three and the camera rig.</summary>
+    public static Lobby3DBase.AreaInfo BuildArea(Transform parent, AreaType area, Vector3 at, Color tint)
     {
         var areaRoot = new SceneObject("Area_" + area);
         areaRoot.Transform.SetParent(parent, keepWorld: false);
