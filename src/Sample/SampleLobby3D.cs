@@ -127,7 +127,7 @@ public static class SampleLobby3D
         {
             var info = BuildArea(root.Transform, area, at, area == AreaType.World ? new Color(0.3f, 0.42f, 0.3f) : new Color(0.36f, 0.34f, 0.42f));
             for (int i = -2; i <= 2; i++)
-                Box("Pillar" + (i + 2), info.AreaRoot!.Transform, new Vector3(i * 5f, 2.5f, 9f), new Vector3(0.8f, 5f, 0.8f), new Color(0.7f, 0.68f, 0.62f));
+                Box("Pillar" + (i + 2), info.AreaRoot!.Transform, new Vector3(i * 5f, 2.5f, 7f), new Vector3(0.8f, 5f, 0.8f), new Color(0.7f, 0.68f, 0.62f));
             model._areaInfos.Add(info);
             model._camCollider.Add(KeepOut(info.AreaRoot!.Transform));
         }
@@ -141,7 +141,7 @@ public static class SampleLobby3D
         areaRoot.Transform.SetParent(parent, keepWorld: false);
         areaRoot.Transform.LocalPosition = at;
         Disc("Floor", areaRoot.Transform, 7f, tint);
-        Box("BackWall", areaRoot.Transform, new Vector3(0f, 3f, 12f), new Vector3(30f, 6f, 0.4f), (tint * 1.3f).WithAlpha(1f), Var.LAYER_TRACK_OBJECT);
+        Box("BackWall", areaRoot.Transform, new Vector3(0f, 3f, 8f), new Vector3(30f, 6f, 0.4f), (tint * 1.3f).WithAlpha(1f), Var.LAYER_TRACK_OBJECT);
         Disc("Stand", areaRoot.Transform, 2.6f, new Color(0.55f, 0.56f, 0.6f), 0.12f);
 
         var driverRoot = Node("DriverRoot", areaRoot.Transform, new Vector3(2.4f, 0.12f, 0.6f), MathEx.Euler(0f, 200f, 0f));
@@ -151,7 +151,7 @@ public static class SampleLobby3D
         var slots = new SceneObject("Slots");
         slots.Transform.SetParent(areaRoot.Transform, keepWorld: false);
         var positions = new Transform[3];
-        for (int i = 0; i < positions.Length; i++) positions[i] = Node("Slot" + i, slots.Transform, new Vector3(-5f + i * 5f, 0f, 6f), Quaternion.Identity);
+        for (int i = 0; i < positions.Length; i++) positions[i] = Node("Slot" + i, slots.Transform, new Vector3(-5f + i * 5f, 0f, 5f), Quaternion.Identity);
 
         var probe = new SceneObject("ReflectionProbe");
         probe.Transform.SetParent(areaRoot.Transform, keepWorld: false);
@@ -182,7 +182,7 @@ public static class SampleLobby3D
     {
         var o = new SceneObject("CameraKeepOut");
         o.Transform.SetParent(areaRoot, keepWorld: false);
-        o.Transform.LocalPosition = new Vector3(0f, 3f, 14f);
+        o.Transform.LocalPosition = new Vector3(0f, 3f, 10f);
         var box = o.AddComponent<BoxCollider>();
         box.Size = new Vector3(34f, 10f, 4f);
         box.IsTrigger = true;
