@@ -58,7 +58,11 @@ public static class UiGalleryShop
     {
         RaceModelTemplates.RegisterAll();
         SampleDecorations.RegisterAll();
-        if (Game.Race.Actors.TableLookups.Row<VehicleDataTable>(SampleTables.CarItem) is null) SampleTables.InstallRows(DataTableManager.Instance);
+        if (!DataTableManager.Instance.IsContains(nameof(VehicleDataTable)))
+        {
+            var load = SampleTables.LoadTableSet(DataTableManager.Instance);
+            if (!load.Success) Log.Error($"[Gallery] the sample table set did not load (stopped at {load.FailedTable})");
+        }
         var viewer = SampleLobby3D.BuildEventViewer();
         var sun = new SceneObject("Viewer light");
         sun.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.6f, 0.9f, 0f);
@@ -73,8 +77,8 @@ public static class UiGalleryShop
             RenderTextureInitializeData = new Lobby3DEventViewer.RenderTextureInitializeData { RenderTextureSize = (372, 252), IsActiveBg = true },
         };
         view.Initialize();
-        view.UpdateSimpleModel(ItemType.Vehicle, SampleTables.CarItem).Forget();
-        var caption = UiFactory.CreateLabel("Caption", frame.Transform, "Event viewer: vehicle " + SampleTables.CarItem, 16f, TextAnchor.MiddleLeft, new Vector2(380f, 24f));
+        view.UpdateSimpleModel(ItemType.Vehicle, SampleTables.SetCarItem).Forget();
+        var caption = UiFactory.CreateLabel("Caption", frame.Transform, "Event viewer: vehicle " + SampleTables.SetCarItem, 16f, TextAnchor.MiddleLeft, new Vector2(380f, 24f));
         caption.RectTransform.Set(new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0f, -4f), new Vector2(380f, 24f));
     }
 

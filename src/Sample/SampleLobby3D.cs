@@ -98,7 +98,7 @@ public static class SampleLobby3D
         root.Transform.LocalPosition = new Vector3(0f, 0f, 200f);
         var model = root.AddComponent<Lobby3DMain>();
         model._environmentData = new Lobby3DBase.AreaEnvironmentData { FogColor = new Color(0.16f, 0.18f, 0.24f), FogStart = 14f, FogEnd = 60f };
-        model._changeModelColor = new Color(1f, 1f, 1f, 1f);
+        model._changeModelColor = new Color(0.1f, 0.12f, 0.18f);
         for (int i = 0; i < StudioAreas.Length; i++)
         {
             var info = BuildArea(root.Transform, StudioAreas[i], StudioSpacing * i, StudioTint(i));
@@ -144,7 +144,7 @@ public static class SampleLobby3D
         Box("BackWall", areaRoot.Transform, new Vector3(0f, 3f, 8f), new Vector3(30f, 6f, 0.4f), (tint * 1.3f).WithAlpha(1f), Var.LAYER_TRACK_OBJECT);
         Disc("Stand", areaRoot.Transform, 2.6f, new Color(0.55f, 0.56f, 0.6f), 0.12f);
 
-        var driverRoot = Node("DriverRoot", areaRoot.Transform, new Vector3(2.4f, 0.12f, 0.6f), MathEx.Euler(0f, 200f, 0f));
+        var driverRoot = Node("DriverRoot", areaRoot.Transform, new Vector3(2.9f, 0.12f, -1.3f), MathEx.Euler(0f, 210f, 0f));
         var vehicleRoot = Node("VehicleRoot", areaRoot.Transform, new Vector3(-0.4f, 0.12f, 0f), MathEx.Euler(0f, 150f, 0f));
         var bikeRoot = Node("BikeRoot", areaRoot.Transform, new Vector3(-0.4f, 0.12f, 0f), MathEx.Euler(0f, 150f, 0f));
 
