@@ -131,12 +131,21 @@ public sealed class Lobby3DControllerTests : IDisposable
         C.ClearObject(LobbyPageType.Mail);
         C.SetActivateObject(LobbyPageType.Mail, "Floor", false);
         Assert.Null(C.GetVariableTransform(LobbyPageType.Mail, 0, 0));
-        Assert.Null(C.GetLobbyWorld());
 
         Assert.Equal(2, called);
         Assert.Contains(_fx.Logs.Entries, e => e.Text.Contains("no page option for Mail"));
         Assert.Null(C.DriverInfo);
     }
+
+    [Fact]
+    public void The_lobby_world_is_given_only_as_the_world_areas_own_class()
+    {
+        _fx.Change(LobbyPageType.Max, LobbyPageType.LobbyWorld);
+        Assert.NotNull(C.GetLobbyWorld<Lobby3DMain>());
+        Assert.Null(C.GetLobbyWorld<WorldLike>());
+    }
+
+    private sealed class WorldLike : Lobby3DMain;
 
     [Fact]
     public void Before_the_first_page_the_asset_check_drops_its_action_and_no_camera_is_given()

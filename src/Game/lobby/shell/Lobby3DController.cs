@@ -235,10 +235,12 @@ public class Lobby3DController : HUDLobby.LobbyControllerBase
 
     // ---- queries -----------------------------------------------------------------------------------------------------
 
-    /// <summary>The model of the lobby world page's area when it is a lobby world; none otherwise (and for no option, logged).</summary>
-    public Lobby3DMain? GetLobbyWorld() =>
-        PageModel(LobbyPageType.LobbyWorld, nameof(GetLobbyWorld), out var model) && model is Lobby3DMain main
-        && main.GetType().Name == "LobbyWorld" ? main : null;
+    /// <summary>
+    /// The model of the lobby world page's area when it is a <typeparamref name="TWorld"/> (the lobby world's area
+    /// class); none when the area has no model or one of another class, or the page has no option (logged).
+    /// </summary>
+    public TWorld? GetLobbyWorld<TWorld>() where TWorld : Lobby3DMain =>
+        PageModel(LobbyPageType.LobbyWorld, nameof(GetLobbyWorld), out var model) ? model as TWorld : null;
 
     public Transform? GetVariableTransform(LobbyPageType page, int varIndex, int posIndex) =>
         PageModel(page, nameof(GetVariableTransform), out var model) && model is not null
