@@ -55,7 +55,7 @@ public sealed class DesktopSystemInfo : ISystemInfo
     private string? _deviceId;
 
     /// <summary>The identifier stored at <paramref name="path"/>, or a new one written there (a damaged file is replaced).</summary>
-    internal static string ReadOrMakeDeviceId(string path)
+    public static string ReadOrMakeDeviceId(string path)
     {
         try
         {

@@ -3,7 +3,10 @@ using Engine;
 
 namespace Game.PublisherSdk.Core;
 
-/// <summary>Loading of assets built into the app (addresses without extension) and reading of files off the main thread.</summary>
+/// <summary>
+/// Loading of assets built into the app (addresses without extension) and reading of files off the main thread. The
+/// loading routines answer in a later frame, never inside the call that starts them.
+/// </summary>
 public static class ResUtil
 {
     /// <summary>The configuration asset at <paramref name="filePath"/>, loaded at once; null with an error naming the path when there is none.</summary>
@@ -18,7 +21,8 @@ public static class ResUtil
     public static IEnumerator LoadScriptableObject<T>(string filePath, Action<T?> callback) where T : class
     {
         var load = Assets.Exists<T>(filePath) ? Assets.LoadAsync<T>(filePath) : Task.FromResult<T?>(null);
-        while (!load.IsCompleted) yield return null;
+        do yield return null;
+        while (!load.IsCompleted);
         var asset = load.IsCompletedSuccessfully ? load.Result : null;
         if (asset is null) LogMissing(filePath);
         callback?.Invoke(asset);
@@ -28,7 +32,8 @@ public static class ResUtil
     public static IEnumerator LoadJsonFromFile(string filePath, Action<string?> callback)
     {
         var load = Assets.Exists<TextAsset>(filePath) ? Assets.LoadAsync<TextAsset>(filePath) : Task.FromResult<TextAsset?>(null);
-        while (!load.IsCompleted) yield return null;
+        do yield return null;
+        while (!load.IsCompleted);
         var asset = load.IsCompletedSuccessfully ? load.Result : null;
         if (asset is null) Log.Error("Json file not found at path: " + filePath);
         callback?.Invoke(asset?.Text);
