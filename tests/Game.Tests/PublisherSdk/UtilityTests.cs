@@ -155,6 +155,33 @@ public sealed class UtilityTests : SdkTest
         Assert.Equal(expected, ZunUtil.GetOSDetail());
     }
 
+    [Theory]
+    [InlineData("hi", 250, 250)]
+    [InlineData("https://127.0.0.1:7060/device?code=ABCD-1234", 92, 92)]
+    [InlineData("로그인 코드 7QX-2PL · https://example.test/link?user=guest&state=xyz", 200, 150)]
+    [InlineData("x", 21, 21)]
+    public void A_qr_image_reads_back_as_its_text(string text, int width, int height)
+    {
+        var image = ZunUtil.CreateQrCodeImage(text, width, height);
+        Assert.Equal((width, height), (image.Width, image.Height));
+        Assert.All(image.Pixels, p => Assert.True(p == new Color32(0, 0, 0, 255) || p == new Color32(255, 255, 255, 255)));
+        Assert.Equal(text, QrReader.Read(image));
+    }
+
+    [Theory]
+    [InlineData(120)]
+    [InlineData(150)]
+    [InlineData(213)]
+    public void Long_codes_take_larger_versions_with_several_blocks(int length)
+    {
+        var text = string.Concat(Enumerable.Range(0, length).Select(i => (char)('a' + i % 26)));
+        Assert.Equal(text, QrReader.Read(ZunUtil.CreateQrCodeImage(text, 400, 400)));
+    }
+
+    [Fact]
+    public void A_text_too_long_for_the_largest_code_is_refused() =>
+        Assert.Throws<ArgumentException>(() => ZunUtil.CreateQrCodeImage(new string('a', QrEncoder.MaxBytes + 1), 100, 100));
+
     private static SceneObject Child(SceneObject parent, string name)
     {
         var o = new SceneObject(name);

@@ -8,7 +8,7 @@ namespace Game.PublisherSdk.Core;
 
 /// <summary>
 /// The SDK's static toolbox: clock readings in the services' forms, the sign-in flow's random verifier and challenge,
-/// address and text helpers, a character mask, searches of the object hierarchy for the SDK screens, the store link
+/// address and text helpers, a character mask, a QR code image, searches of the object hierarchy for the SDK screens, the store link
 /// and the platform descriptions of the SDK's profile. Times come from the engine's clock.
 /// </summary>
 public static class ZunUtil
@@ -141,6 +141,31 @@ public static class ZunUtil
     public static void DeleteChildren(Transform transform, bool exceptFirstElement)
     {
         for (int i = exceptFirstElement ? 1 : 0; i < transform.ChildCount; i++) EngineObject.Destroy(transform.GetChild(i).SceneObject);
+    }
+
+    // ---- images ----------------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The QR code of <paramref name="code"/> as a <paramref name="width"/> × <paramref name="height"/> texture: the
+    /// modules scaled up to fill it with no quiet zone, pixel (x, y) opaque black where module (x, y) is dark, opaque
+    /// white elsewhere; point-sampled and finalised.
+    /// </summary>
+    public static Texture CreateQrCodeImage(string code, int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        var modules = QrEncoder.Encode(code);
+        int n = modules.GetLength(0);
+        var texture = new Texture(width, height, "QR") { Filter = TextureFilter.Point, Wrap = TextureWrap.Clamp };
+        var black = new Color32(0, 0, 0, 255);
+        var white = new Color32(255, 255, 255, 255);
+        for (int y = 0; y < height; y++)
+        {
+            int row = (int)((long)y * n / height);
+            for (int x = 0; x < width; x++) texture.SetPixel(x, y, modules[row, (int)((long)x * n / width)] ? black : white);
+        }
+        texture.Apply();
+        return texture;
     }
 
     // ---- platform and store ----------------------------------------------------------------------------------------
