@@ -6,12 +6,43 @@ using Game.UI;
 
 namespace Game.Tests.Lobby;
 
-/// <summary>A page of any type, for a bare lobby HUD.</summary>
+/// <summary>A page of any type that records its entries, exits, sounds, clicks and, when asked, fails to enter.</summary>
 public sealed class FixturePage : BasePage
 {
     public LobbyPageType Type { get; set; } = LobbyPageType.Max;
 
     public override LobbyPageType PageType => Type;
+
+    public List<object?[]> Entered { get; } = [];
+    public List<bool> Exited { get; } = [];
+    public List<string> Clicks { get; } = [];
+    public int Sounds { get; private set; }
+    public bool FailEnter { get; set; }
+
+    public FixturePage With(LobbyPageType type)
+    {
+        Type = type;
+        return this;
+    }
+
+    public override async Task Enter(object?[] parameters)
+    {
+        if (FailEnter) throw new InvalidOperationException("the page failed to enter");
+        Entered.Add(parameters);
+        await base.Enter(parameters);
+    }
+
+    public override void Exit(bool isBack)
+    {
+        Exited.Add(isBack);
+        base.Exit(isBack);
+    }
+
+    public override void PlayPageChangeSound() => Sounds++;
+
+    public override void OnPointerClick(RaycastHit hit, PointerEventData data) => Clicks.Add("click " + Time.TimeSinceStart.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture));
+
+    public override void OnPointerDoubleClick(RaycastHit hit, PointerEventData data) => Clicks.Add("double " + Time.TimeSinceStart.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture));
 }
 
 /// <summary>Bare lobby HUDs (no template, no page change) that show a given page, for the code that only reads the lobby's page.</summary>

@@ -138,7 +138,7 @@ public abstract partial class BasePage : Component
     /// <summary>True while the view plays an animation; false without a view.</summary>
     public bool IsAniPlaying() => PageView is { IsPlayingAnimation: true };
 
-    public void PlayPageChangeSound() => SoundManager.GetInstance?.PlaySound(PAGE_CHAGNE_SOUND, SoundManager.SOUND_EXT);
+    public virtual void PlayPageChangeSound() => SoundManager.GetInstance?.PlaySound(PAGE_CHAGNE_SOUND, SoundManager.SOUND_EXT);
 
     /// <summary>Asks for the lobby world page.</summary>
     public static void GotoLobbyPage() => LobbyNotify.SendNotify(LobbyEvent.EventType.ChangePage, LobbyPageType.LobbyWorld);

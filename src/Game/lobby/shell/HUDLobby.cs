@@ -79,6 +79,9 @@ public sealed partial class HUDLobby : HUDBase
 
     public static bool IsRenderTexturePage(LobbyPageType type) => Array.IndexOf(_renderTexturePageList, type) >= 0;
 
+    /// <summary>Whether leaving <paramref name="left"/> for <paramref name="next"/> releases the left page's render-texture camera.</summary>
+    internal static bool ReleasesRenderTexture(LobbyPageType left, LobbyPageType next) => IsRenderTexturePage(left) && !IsRenderTexturePage(next);
+
     public bool IsInStack(LobbyPageType type) => _pageHistory.Contains(type);
 
     public BasePage? GetPage(LobbyPageType type) => UIController?.GetPage(type);
@@ -179,7 +182,7 @@ public sealed partial class HUDLobby : HUDBase
                     Log.Error("PlayFadeOut(0.01f)");
                 }
             }
-            if (IsRenderTexturePage(PrePageType) && !IsRenderTexturePage(nextType)) lobby3D?.OnCameraRenderTexture(PrePageType, null);
+            if (ReleasesRenderTexture(PrePageType, nextType)) lobby3D?.OnCameraRenderTexture(PrePageType, null);
             if (nextType == LobbyPageType.LobbyWorld) LoadingSceneController.SetLoadingProgress(40f);
 
             var newPage = UIController?.TransitB_AcquireInstance(nextType);

@@ -61,6 +61,9 @@ public sealed class Lobby3DController : HUDLobby.LobbyControllerBase
         if (Model(_curArea) is not null) onNext();
     }
 
+    /// <summary>Makes <paramref name="model"/> the model of <paramref name="area"/> (the main lobby installer).</summary>
+    public void SetLobbyModel(AreaType area, Lobby3DBase? model) => _dicAreaModel[area] = model;
+
     private Lobby3DBase? Model(AreaType area) => _dicAreaModel.GetValueOrDefault(area) is { } model && EngineObject.Exists(model) ? model : null;
 
     public float CamDist => Model(_curArea)?.CamDist ?? 0f;
