@@ -11,11 +11,6 @@ namespace Game.Lobby.World;
 /// </summary>
 public sealed class ComponentWorldCollision : ComponentBase, ITriggerEnter, ITriggerStay, ITriggerExit
 {
-    public const string TAG_BOOST_TYPE1 = "TRIGGER_BOOST_TYPE1";
-    public const string TAG_BOOST_TYPE2 = "TRIGGER_BOOST_TYPE2";
-    public const string TAG_GIMMICK_1 = "GIMMICK_TRIGGER_1";
-    public const string TAG_GIMMICK_2 = "GIMMICK_TRIGGER_2";
-
     private ActorWorld? _actorWorld;
 
     public override void Init() => _actorWorld = _owner as ActorWorld;
@@ -55,15 +50,15 @@ public sealed class ComponentWorldCollision : ComponentBase, ITriggerEnter, ITri
     private static void TrackTrigger(ActorWorld a, Collider other)
     {
         var o = other.SceneObject;
-        if (o.CompareTag(TAG_BOOST_TYPE1) || o.CompareTag(TAG_BOOST_TYPE2))
+        if (o.CompareTag(Var.TAG_TRIGGER_BOOST_TYPE1) || o.CompareTag(Var.TAG_TRIGGER_BOOST_TYPE2))
         {
             var d = a.Driving;
             var direction = d.PreForward * (d.CurSpeedKPH < 0f ? -1f : 1f);
-            a.EnterActionState(ActorWorld.ExState.TriggerBoost, o.CompareTag(TAG_BOOST_TYPE1) ? 0 : 1, direction);
+            a.EnterActionState(ActorWorld.ExState.TriggerBoost, o.CompareTag(Var.TAG_TRIGGER_BOOST_TYPE1) ? 0 : 1, direction);
             return;
         }
 
-        if (!o.CompareTag(TAG_GIMMICK_1) && !o.CompareTag(TAG_GIMMICK_2)) return;
+        if (!o.CompareTag(Var.TAG_GIMMICK_TRIGGER_1) && !o.CompareTag(Var.TAG_GIMMICK_TRIGGER_2)) return;
         // A gimmick effect above the trigger acts on a racer; a lobby car has none, so only the split runs.
         if (o.GetComponent<GimmickObjectTrigger>() is { gimmick: GimmickObjectsSplit split }) split.Execute();
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Core;
 using Game.Race.Actors;
 
 namespace Game.Lobby.World;
@@ -7,11 +8,9 @@ namespace Game.Lobby.World;
 /// <summary>My lobby car running into a live trap that may hit it: the hit is reported with the direction to the trap.</summary>
 public sealed class ComponentWorldCollisionWorldItem : ComponentBase, ITriggerEnter
 {
-    public const string TAG_TRACK_ITEM_TRAP = "TRACK_ITEM_TRAP";
-
     public void OnTriggerEnter(Collider other)
     {
-        if (_owner is not ActorWorld a || !other.SceneObject.CompareTag(TAG_TRACK_ITEM_TRAP)) return;
+        if (_owner is not ActorWorld a || !other.SceneObject.CompareTag(Var.TAG_TRACK_ITEM_TRAP)) return;
         if (other.GetComponentInParent<WorldItemTrapObject>() is not { IsTrapActive: true } trap || !trap.IsTarget(a)) return;
         var toTrap = other.Transform.Position - a.Transform.Position;
         float length = toTrap.Length();

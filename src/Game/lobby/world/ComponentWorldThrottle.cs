@@ -32,10 +32,12 @@ public sealed class ComponentWorldThrottle : ComponentThrottle
         float accel = ThrottleRules.BaseAccel(d.CurSpeedKPH, d.CurMaxSpeedKPH, stat.AccelSwitchRatio, d.IsDriftInAction, stat.FirstAccelMPS,
                           stat.SecondAccelMPS, stat.DriftAccelMPS, _accelDecreaseByOverSpeed)
                       + LobbyWorldManager.GetAddAccel() + a.ItemSystem.Acceleration + a.BoostAccel;
-        d.CurAccelMPS = Accel(SpeedRatio(d.CurSpeedKPH, d.CurMaxSpeedKPH), d.CurThrottle, accel, d.CurMaxSpeedMPS, d.CurSpeedMPS);
+        // Without a top speed (an item can bring it to 0) the accelerator does not drive: the car coasts.
+        bool drives = d.CurThrottle < 0f || (d.CurThrottle > 0f && d.CurMaxSpeedKPH > 0f);
+        d.CurAccelMPS = drives ? Accel(SpeedRatio(d.CurSpeedKPH, d.CurMaxSpeedKPH), d.CurThrottle, accel, d.CurMaxSpeedMPS, d.CurSpeedMPS) : 0f;
 
         var velocity = _vehicleVelocity;
-        if (d.CurThrottle != 0f)
+        if (drives)
         {
             if (d.IsWheelGroundedAny) velocity += _vehicleForward * d.CurAccelMPS * dt;
         }
