@@ -27,6 +27,15 @@ internal sealed class WorldFixture : IDisposable
         new() { SerialNo = 11, BoostType = Game.Protocol.Enums.BoostType.TRIGGER_BOOST, BoostLevel = 1, UsingTime = 1.5f, AdditionalMaxSpeedKPH = 36, AdditionalAccelKPH = 18, AdditionalCurSpeedKPH = 9, ImpulseAngle = 6, BikeImpulseAngle = 4 },
     ];
 
+    /// <summary>The body-bounce constants, which the built-in starting values leave at 0.</summary>
+    public static readonly Dictionary<Game.Protocol.Enums.ConstantType, double> Elastic = new()
+    {
+        [Game.Protocol.Enums.ConstantType.ElasticityShakingTime] = 0.3, [Game.Protocol.Enums.ConstantType.ElasticityShakingHalve] = 0.5,
+        [Game.Protocol.Enums.ConstantType.ElasticityBounceHalve] = 0.4, [Game.Protocol.Enums.ConstantType.ElasticityBounceMinVelocity] = 0.5,
+        [Game.Protocol.Enums.ConstantType.ElasticityBounceMaxVelocity] = 4, [Game.Protocol.Enums.ConstantType.ElasticityBounceStartMinVelocity] = 1,
+        [Game.Protocol.Enums.ConstantType.ElasticityBounceMagnification] = 0.5,
+    };
+
     public static readonly DateTime ServerStart = new(2026, 12, 20, 13, 0, 0, DateTimeKind.Utc);
 
     public readonly ActorFixture Fixture;
@@ -37,6 +46,7 @@ internal sealed class WorldFixture : IDisposable
     public WorldFixture(bool withRoad = true)
     {
         Fixture = new ActorFixture();
+        ActorConstants.Source = k => Elastic.TryGetValue(k, out var v) ? v : ActorConstants.TryGetBuiltIn(k, out var b) ? b : 0;
         var boosts = new RaceBoostDataTable_List();
         foreach (var row in BoostRows) boosts.Add(row.SerialNo, row);
         DataTableManager.Instance.AddDataTable(RaceBoostDataTable_List.NAME, boosts);
