@@ -59,12 +59,15 @@ public sealed class ComponentWorldSync : ComponentBase, IUpdate
 
         float dt = Time.DeltaTime;
         if (_forceSendTime > 0f) _forceSendTime -= dt;
-        else if (!(MathF.Abs(v.Driving.CurSpeedKPH) > 1f) && !v.Driving.IsPressedDirection) return;
+        else if (!IsMoving(v.Driving.CurSpeedKPH, v.Driving.IsPressedDirection)) return;
         _elapsedTime += dt;
         if (_elapsedTime < SEND_INTERVAL) return;
         _elapsedTime -= SEND_INTERVAL;
         SendTrnasform();
     }
+
+    /// <summary>Whether my car's send clock runs outside the forced window: faster than 1 km/h, or a direction pressed.</summary>
+    public static bool IsMoving(float curKph, bool pressedDirection) => MathF.Abs(curKph) > 1f || pressedDirection;
 
     /// <summary>Sends my car's pose now and keeps it as my last known position.</summary>
     public void SendTrnasform()
