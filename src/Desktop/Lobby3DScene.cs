@@ -44,18 +44,29 @@ public sealed class Lobby3DScene : Component
 
         var scene = new SceneObject("Lobby3DScene").AddComponent<Lobby3DScene>();
         scene._controller = SampleLobby3D.BuildController(scene.Transform);
-        scene._controller.Initialize(new HUDLobby(), null);
+        scene._controller.Initialize(new SceneObject("HUDLobby").AddComponent<HUDLobby>(), () => { });
         scene.Go(LobbyPageType.Garage);
     }
 
-    private static BasePage Page(LobbyPageType type) => new(type)
+    /// <summary>A page of the scene: only its type and its camera settings count here.</summary>
+    private sealed class StudioPage : BasePage
     {
-        CamInfo = new BasePage.CameraInfo
+        public LobbyPageType Type;
+
+        public override LobbyPageType PageType => Type;
+    }
+
+    private static BasePage Page(LobbyPageType type)
+    {
+        var page = new SceneObject("Page" + type).AddComponent<StudioPage>();
+        page.Type = type;
+        page.CamInfo = new BasePage.CameraInfo
         {
             useCamera = true, useMainCamera = true, BaseAngles = new Vector3(12f, type == LobbyPageType.Driver ? 60f : 28f, 0f),
             BaseDist = type is LobbyPageType.LobbyMenu or LobbyPageType.LobbyWorld ? 9f : 7.5f, FOV = 40f, Height = 1.2f, Offset = 0.4f,
-        },
-    };
+        };
+        return page;
+    }
 
     private void Go(LobbyPageType to)
     {

@@ -3,6 +3,7 @@ using Engine;
 using Game.ClientState;
 using Game.Core;
 using Game.Lobby.Shell;
+using Game.Lobby.World;
 using Game.UI;
 using static Game.Lobby.Shell.Lobby3DController;
 
@@ -23,6 +24,14 @@ public static class SampleLobby3D
     public static readonly AreaType[] StudioAreas = [AreaType.Driver, AreaType.Garage, AreaType.WaitingRoom, AreaType.CustomRace];
 
     private static readonly Vector3 StudioSpacing = new(0f, 0f, 40f);
+
+    /// <summary>Registers the lobby's 3D content: the studio and viewer stage templates and both main lobby folders (idempotent).</summary>
+    public static void RegisterAll()
+    {
+        RegisterMainLobbies();
+        Assets.RegisterTemplate(Lobby3DController.STUDIO_TEMPLATE, () => BuildStudio().SceneObject);
+        Assets.RegisterTemplate(Lobby3DEventViewer.STAGE_TEMPLATE, () => BuildEventViewer().SceneObject);
+    }
 
     /// <summary>Registers both main lobby folders (templates, light maps, reflection and data assets); idempotent.</summary>
     public static void RegisterMainLobbies()
@@ -120,7 +129,7 @@ public static class SampleLobby3D
     public static SceneObject BuildHall(string name, AreaType main)
     {
         var root = new SceneObject(name);
-        var model = root.AddComponent<Lobby3DMain>();
+        var model = main == AreaType.World ? root.AddComponent<LobbyWorld>() : root.AddComponent<Lobby3DMain>();
         model._environmentData = new Lobby3DBase.AreaEnvironmentData { FogColor = new Color(0.5f, 0.6f, 0.75f), FogStart = 25f, FogEnd = 120f };
         var other = main == AreaType.World ? AreaType.Lobby : AreaType.World;
         foreach (var (area, at) in new[] { (main, Vector3.Zero), (other, new Vector3(0f, 0f, 60f)) })

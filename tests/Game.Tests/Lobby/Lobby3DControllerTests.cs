@@ -138,14 +138,14 @@ public sealed class Lobby3DControllerTests : IDisposable
     }
 
     [Fact]
-    public void The_lobby_world_is_given_only_as_the_world_areas_own_class()
+    public void The_lobby_world_is_given_only_when_the_world_areas_model_is_one()
     {
+        Assert.Null(C.GetLobbyWorld()); // not installed yet
         _fx.Change(LobbyPageType.Max, LobbyPageType.LobbyWorld);
-        Assert.NotNull(C.GetLobbyWorld<Lobby3DMain>());
-        Assert.Null(C.GetLobbyWorld<WorldLike>());
+        Assert.IsType<Game.Lobby.World.LobbyWorld>(C.GetLobbyWorld());
+        C.SetLobbyModel(AreaType.World, _fx.Studio);
+        Assert.Null(C.GetLobbyWorld()); // a model of another class
     }
-
-    private sealed class WorldLike : Lobby3DMain;
 
     [Fact]
     public void Before_the_first_page_the_asset_check_drops_its_action_and_no_camera_is_given()
@@ -165,6 +165,6 @@ public sealed class Lobby3DControllerTests : IDisposable
     {
         var controller = SampleLobby3D.BuildController();
         controller._pageOptions.Add(new PageOption { Page = LobbyPageType.Garage, Area = AreaType.Driver });
-        Assert.Throws<InvalidOperationException>(() => controller.Initialize(_fx.Hud, null));
+        Assert.Throws<InvalidOperationException>(() => controller.Initialize(_fx.Hud, () => { }));
     }
 }

@@ -20,7 +20,7 @@ internal sealed class Lobby3DFixture : IDisposable
     public readonly MemoryLogSink Logs = new();
     public readonly List<(LobbyBlockType Block, bool On)> Blocks = [];
     public readonly Lobby3DController Controller;
-    public readonly HUDLobby Hud = new();
+    public readonly HUDLobby Hud = new SceneObject("HUDLobby").AddComponent<HUDLobby>();
 
     public Lobby3DFixture()
     {
@@ -43,15 +43,17 @@ internal sealed class Lobby3DFixture : IDisposable
         {
             if (o is LobbyNotify { Event: { Type: LobbyEvent.EventType.Block } e } && e.GetObjectValue(0) is LobbyBlockType b) Blocks.Add((b, e.GetBoolValue(0)));
         });
-        Controller.Initialize(Hud, null);
+        Controller.Initialize(Hud, () => { });
     }
 
     public Lobby3DMain Studio => (Lobby3DMain)Controller.AssureModel(Lobby3DController.AreaType.Garage)!;
 
-    public static BasePage Page(LobbyPageType type, float dist = 6f, float fov = 38f, bool useCamera = true) => new(type)
+    public static BasePage Page(LobbyPageType type, float dist = 6f, float fov = 38f, bool useCamera = true)
     {
-        CamInfo = new BasePage.CameraInfo { useCamera = useCamera, useMainCamera = true, BaseAngles = new(10f, 30f, 0f), BaseDist = dist, FOV = fov, Height = 1.2f, Offset = 0.5f },
-    };
+        var page = new SceneObject("Page" + type).AddComponent<FixturePage>().With(type);
+        page.CamInfo = new BasePage.CameraInfo { useCamera = useCamera, useMainCamera = true, BaseAngles = new(10f, 30f, 0f), BaseDist = dist, FOV = fov, Height = 1.2f, Offset = 0.5f };
+        return page;
+    }
 
     /// <summary>The four 3D steps of a page change from <paramref name="from"/> to <paramref name="to"/>, as the HUD runs them; the two fade times.</summary>
     public (float Out, float In, Lobby3DBase? Model) Change(LobbyPageType from, LobbyPageType to, BasePage? page = null)

@@ -3,6 +3,7 @@ using Engine;
 using Game.ClientState;
 using Game.Core;
 using Game.Race.Actors;
+using Game.Lobby.World;
 using Game.Race.Session;
 
 namespace Game.Lobby.Shell;
@@ -50,6 +51,9 @@ public class Lobby3DController : HUDLobby.LobbyControllerBase
     }
 
     public const string RENDER_TEXTURE_CAMERA = "RenderTexture Camera";
+
+    /// <summary>The template of the lobby scene's studio model (the area model of the studio pages), when the content has one.</summary>
+    public const string STUDIO_TEMPLATE = "Lobby3D/Lobby3DMain";
 
     /// <summary>The layers a page's render-texture camera draws: vehicles, vehicle parts, track objects, see-through effects.</summary>
     public static int RenderTextureCameraMask =>
@@ -99,9 +103,9 @@ public class Lobby3DController : HUDLobby.LobbyControllerBase
         if (AssureModel(_curArea) is not null) onNext();
     }
 
-    public override void Initialize(HUDLobby hudLobby, Action? onAssetInit)
+    public override void Initialize(HUDLobby hudLobby, Action onAssetInit)
     {
-        _hudLobby = hudLobby;
+        base.Initialize(hudLobby, onAssetInit);
         foreach (var option in _pageOptions)
         {
             if (!_dicPageOption.TryAdd(option.Page, option))
@@ -235,12 +239,21 @@ public class Lobby3DController : HUDLobby.LobbyControllerBase
 
     // ---- queries -----------------------------------------------------------------------------------------------------
 
+    /// <summary>The model of the lobby world page's area when it is a lobby world; none otherwise, or for no option (logged).</summary>
+    public LobbyWorld? GetLobbyWorld() =>
+        PageModel(LobbyPageType.LobbyWorld, nameof(GetLobbyWorld), out var model) ? model as LobbyWorld : null;
+
     /// <summary>
-    /// The model of the lobby world page's area when it is a <typeparamref name="TWorld"/> (the lobby world's area
-    /// class); none when the area has no model or one of another class, or the page has no option (logged).
+    /// The scene's area models from the content: the studio (<see cref="STUDIO_TEMPLATE"/>) for every area it serves,
+    /// and the pairs of the main lobby areas, which the installer fills. Without a studio the studio pages show no 3D.
     /// </summary>
-    public TWorld? GetLobbyWorld<TWorld>() where TWorld : Lobby3DMain =>
-        PageModel(LobbyPageType.LobbyWorld, nameof(GetLobbyWorld), out var model) ? model as TWorld : null;
+    public void AddSceneModels()
+    {
+        if (Assets.HasTemplate(STUDIO_TEMPLATE) && Assets.Instantiate(STUDIO_TEMPLATE)?.GetComponent<Lobby3DMain>() is { } studio)
+            foreach (var info in studio._areaInfos) _areaModelMaps.Add(new AreaModelPair { Area = info.AreaType, Model = studio });
+        foreach (var area in new[] { AreaType.Lobby, AreaType.World })
+            if (!_areaModelMaps.Exists(p => p.Area == area)) _areaModelMaps.Add(new AreaModelPair { Area = area });
+    }
 
     public Transform? GetVariableTransform(LobbyPageType page, int varIndex, int posIndex) =>
         PageModel(page, nameof(GetVariableTransform), out var model) && model is not null
@@ -250,9 +263,9 @@ public class Lobby3DController : HUDLobby.LobbyControllerBase
 
     public void SetLobbyModel(AreaType area, Lobby3DBase model)
     {
-        var pair = _areaModelMaps.Find(p => p.Area == area)
-                   ?? throw new InvalidOperationException($"[Lobby3DController] area {area} has no area-model pair");
-        pair.Model = model;
+        var pair = _areaModelMaps.Find(p => p.Area == area);
+        if (pair is null) _areaModelMaps.Add(new AreaModelPair { Area = area, Model = model });
+        else pair.Model = model;
         _dicAreaModel[area] = model;
         model.Initialize(this);
         model.SceneObject.SetActive(area == _curArea);

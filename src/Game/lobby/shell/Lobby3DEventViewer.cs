@@ -68,6 +68,9 @@ public sealed partial class Lobby3DEventViewer : Component
         public BGType BGType;
     }
 
+    /// <summary>The template of the viewer on its stage, when the content has one.</summary>
+    public const string STAGE_TEMPLATE = "Lobby3D/Lobby3DEventViewer";
+
     public SceneObject? _root;
     public UICachedObject? _eventViewObjects;
     public ClipAnimation? _animation;
@@ -100,6 +103,20 @@ public sealed partial class Lobby3DEventViewer : Component
     public Camera? ViewerCamera => _camera;
 
     // ---- set-up --------------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The viewer on its stage from the content (<see cref="STAGE_TEMPLATE"/>), on its own object; without one, a
+    /// viewer without stage content under <paramref name="bareStage"/>, playing that object's clips.
+    /// </summary>
+    public static Lobby3DEventViewer Create(Transform? bareStage = null)
+    {
+        if (Assets.HasTemplate(STAGE_TEMPLATE) && Assets.Instantiate(STAGE_TEMPLATE)?.GetComponent<Lobby3DEventViewer>() is { } staged) return staged;
+        var holder = new SceneObject("Lobby3DEventViewer") { Layer = Var.LAYER_UI_POPUP };
+        if (bareStage is not null) holder.Transform.SetParent(bareStage, keepWorld: false);
+        var viewer = holder.AddComponent<Lobby3DEventViewer>();
+        viewer._animation = bareStage?.SceneObject.GetComponent<ClipAnimation>();
+        return viewer;
+    }
 
     /// <summary>Hides the stage and records the clips by the presentation type they are named after; a clip of another name fails.</summary>
     public void Initialize()
