@@ -27,13 +27,16 @@ internal sealed class WorldFixture : IDisposable
         new() { SerialNo = 11, BoostType = Game.Protocol.Enums.BoostType.TRIGGER_BOOST, BoostLevel = 1, UsingTime = 1.5f, AdditionalMaxSpeedKPH = 36, AdditionalAccelKPH = 18, AdditionalCurSpeedKPH = 9, ImpulseAngle = 6, BikeImpulseAngle = 4 },
     ];
 
-    /// <summary>The body-bounce constants, which the built-in starting values leave at 0.</summary>
+    /// <summary>The body-bounce constants, which the built-in starting values leave at 0, and the fence constants.</summary>
     public static readonly Dictionary<Game.Protocol.Enums.ConstantType, double> Elastic = new()
     {
         [Game.Protocol.Enums.ConstantType.ElasticityShakingTime] = 0.3, [Game.Protocol.Enums.ConstantType.ElasticityShakingHalve] = 0.5,
         [Game.Protocol.Enums.ConstantType.ElasticityBounceHalve] = 0.4, [Game.Protocol.Enums.ConstantType.ElasticityBounceMinVelocity] = 0.5,
         [Game.Protocol.Enums.ConstantType.ElasticityBounceMaxVelocity] = 4, [Game.Protocol.Enums.ConstantType.ElasticityBounceStartMinVelocity] = 1,
         [Game.Protocol.Enums.ConstantType.ElasticityBounceMagnification] = 0.5,
+        [Game.Protocol.Enums.ConstantType.CollisionFenceForwardRotationSpeed] = 120, [Game.Protocol.Enums.ConstantType.CollisionFenceForwardAddAngle] = 5,
+        [Game.Protocol.Enums.ConstantType.CollisionFenceForwardLossSpeedRate] = 0.5, [Game.Protocol.Enums.ConstantType.CollisionFenceReverseRotationSpeed] = 180,
+        [Game.Protocol.Enums.ConstantType.CollideSpeedDecreaseBounce] = 0.8, [Game.Protocol.Enums.ConstantType.CollideSpeedDecreaseSpin] = 0.4,
     };
 
     public static readonly DateTime ServerStart = new(2026, 12, 20, 13, 0, 0, DateTimeKind.Utc);
