@@ -163,8 +163,8 @@ public abstract class ComponentCollisionFenceBase : ComponentBase
             keep += (1f - keep) * vehicle.Stat.Torque;
             vehicle.RigidBody.Velocity = v * keep;
             vehicle.RigidBody.AngularVelocity = Vector3.Zero;
-            d.RotateWithImpulse = new RotateWithImpulse(side, N, _collisionFenceReverseRotationSpeed, r + g);
-            d.MoveWithImpulse = new MoveWithImpulse(n, moveSpeed, moveDistance);
+            d.StartRotateWithImpulse(side, N, _collisionFenceReverseRotationSpeed, r + g);
+            d.StartMoveWithImpulse(n, moveSpeed, moveDistance);
         }
         else
         {
@@ -176,7 +176,7 @@ public abstract class ComponentCollisionFenceBase : ComponentBase
                 var heading = OrvanUtility.Rotation(f, N, side ? turn : -turn);
                 float speed = d.PreVelocity.Length() - _lossSpeed * _collisionFenceForwardLossSpeedRate;
                 float R = _collisionFenceForwardRotationSpeed;
-                d.RotateWithImpulse = new RotateWithImpulse(side, N, 0.3f * R + k * 0.7f * R, turn, heading * speed);
+                d.StartRotateWithImpulse(side, N, 0.3f * R + k * 0.7f * R, turn, heading * speed);
                 d.MoveWithImpulse = null;
             }
         }
