@@ -13,7 +13,7 @@ public static partial class StringExtension
         SnakeCase = 2,
     }
 
-    private static readonly TextInfo EnglishText = CultureInfo.GetCultureInfo("en-US").TextInfo;
+    private static readonly TextInfo EnglishText = EnglishTextInfo();
 
     /// <summary>Title case by the "en-US" rules (words written all in capitals stay as they are).</summary>
     public static string CapitalizeAllLetter(string key) => EnglishText.ToTitleCase(key);
@@ -31,6 +31,19 @@ public static partial class StringExtension
         StringCases.SnakeCase => key.Replace('_', ' '),
         _ => key,
     };
+
+    // Without culture data (invariant globalisation) the invariant rules, which title-case alike.
+    private static TextInfo EnglishTextInfo()
+    {
+        try
+        {
+            return CultureInfo.GetCultureInfo("en-US").TextInfo;
+        }
+        catch (CultureNotFoundException)
+        {
+            return CultureInfo.InvariantCulture.TextInfo;
+        }
+    }
 
     [GeneratedRegex(@"(\B[A-Z])")]
     private static partial Regex InnerCapital();
