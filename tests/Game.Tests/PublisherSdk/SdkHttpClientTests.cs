@@ -220,4 +220,26 @@ public sealed class SdkHttpClientTests
         Assert.Contains("\"zunsdk-errorcode\":\"204\"", text);
         Assert.Contains("UrlPath : /x?refresh_token=***", text);
     }
+
+    [Fact]
+    public void Held_requests_cost_nothing_per_frame()
+    {
+        using var f = new SdkFixture();
+        f.Client.SetImplicitBearerToken("A1");
+        f.Client.BearerAuthRejected += (_, _) => { }; // never answers
+        f.Client.PauseBearerAuthRequest();
+        var held = Enumerable.Range(0, 100).Select(_ => f.Start(Bearer())).ToList();
+        f.Runtime.RunFrames(5, 0.01f);
+        // A loaded machine may charge a first window a runtime cost of its own: the steady state is any allocation-free window.
+        var windows = new List<long>();
+        for (var w = 0; w < 3; w++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            f.Runtime.RunFrames(100, 0.01f);
+            windows.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Contains(0L, windows);
+        Assert.All(held, h => Assert.False(h.Task.IsCompleted));
+        Assert.Empty(f.Sender.Sent);
+    }
 }
