@@ -5,7 +5,8 @@ namespace Game.PublisherSdk.Core;
 
 /// <summary>
 /// The desktop web request facility over the runtime's HTTP client: one cookie store, redirects followed here up to the
-/// request's limit (a redirect to another origin drops the Authorization and Cookie headers), a time limit per exchange.
+/// request's limit (a redirect to another origin drops the Authorization and Cookie headers; one to plain http off
+/// loopback is not followed), a time limit per exchange.
 /// </summary>
 public sealed class HttpWebRequestSender : IWebRequestSender
 {
@@ -44,9 +45,11 @@ public sealed class HttpWebRequestSender : IWebRequestSender
                 using var message = Build(method, url, headers, body);
                 using var response = await _http.SendAsync(message, HttpCompletionOption.ResponseContentRead, cts.Token).ConfigureAwait(false);
                 var code = (int)response.StatusCode;
-                if (IsRedirect(code) && response.Headers.Location is { } location && redirects < limit)
+                var next = IsRedirect(code) && response.Headers.Location is { } location && redirects < limit
+                    ? (location.IsAbsoluteUri ? location : new Uri(url, location))
+                    : null;
+                if (next is not null && ZunHttpClient.IsAllowedAddress(next)) // a redirect to plain http off loopback is not followed
                 {
-                    var next = location.IsAbsoluteUri ? location : new Uri(url, location);
                     if (code == 303 || ((code == 301 || code == 302) && method == HttpMethod.Post))
                     {
                         method = HttpMethod.Get;
