@@ -1,9 +1,6 @@
 namespace Game.PublisherSdk.Core;
 
-/// <summary>
-/// One deployment stage of the SDK configuration (stand-in: the fields the transport and the logger read; the
-/// configuration issue adds the plug-in settings and the asset).
-/// </summary>
+/// <summary>One deployment stage of the SDK configuration (a record of the configuration asset).</summary>
 public sealed class ZunConfig
 {
     public string Stage = string.Empty;
@@ -13,5 +10,6 @@ public sealed class ZunConfig
     public bool EnableDebugLog;
     public int TelemetryIntervalSeconds = 60;
     public bool EnableLoginAnotherAccount = true;
+    public Extensions? Extensions;
     public bool EnableGameServer;
 }

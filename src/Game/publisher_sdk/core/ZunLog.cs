@@ -25,6 +25,8 @@ public static class ZunLog
     private static string? _hashId;
     private static LogType _filter = LogType.Info;
 
+    static ZunLog() => StaticServices.Register(ResetForTests);
+
     /// <summary>5 hex characters identifying this process run.</summary>
     public static string HashId
     {
@@ -36,7 +38,7 @@ public static class ZunLog
     public static IWebRequestSender RemoteSender { get; set; } = HttpWebRequestSender.Shared;
 
     /// <summary>The base address with a trailing "/" and "client_logs/datadog".</summary>
-    public static string RemoteLogPath => ZunUtil.EnsureTrailingSlash(ZunSDK.GetConfig()?.BaseUrl) + "client_logs/datadog";
+    public static string RemoteLogPath => ZunUtil.EnsureTrailingSlash(ZunSDK.GetConfig().BaseUrl) + "client_logs/datadog";
 
     /// <summary>The logger's output, created at first use.</summary>
     internal static ZunLogHandler Handler
@@ -47,20 +49,8 @@ public static class ZunLog
         }
     }
 
-    private static bool DebugEnabled
-    {
-        get
-        {
-            try
-            {
-                return ZunSDK.GetConfig()?.EnableDebugLog ?? false;
-            }
-            catch (Exception ex) when (ex is InvalidOperationException or IOException or ArgumentException)
-            {
-                return false; // no configuration to read: no debug lines
-            }
-        }
-    }
+    // The active stage when one is set (nothing is loaded for a debug switch).
+    private static bool DebugEnabled => ZunSDK.PeekConfig()?.EnableDebugLog == true;
 
     public static void Log(object? message)
     {
