@@ -16,6 +16,8 @@ public class LobbyShellBenchmarks
 {
     private sealed class StillModel : Lobby3DBase
     {
+        public override EModelType ModelType => EModelType.Main;
+
         public override float CamDist => 5f;
 
         public override Vector3 CamAngles => new(10f, 30f, 0f);
