@@ -93,27 +93,11 @@ public partial class ActorWorld
             _totalAngle = _remainAngle = _rotationCount * 360f;
             _elapsedTime = 0f;
             TurnedAngle = 0f;
-            float half = _duration / 2f;
-            _g = half > 0f ? -2f * _height / (half * half) : 0f;
-            _v0 = -half * _g;
+            (_v0, _g) = ImpulseThrow.Hop(_duration, _height);
 
-            _axisSign = _collisionType is CollisionType.Front or CollisionType.Side_L ? -1f : 1f;
-            _axisType = _collisionType switch
-            {
-                CollisionType.Front or CollisionType.Back => AxisType.X,
-                CollisionType.Side_L or CollisionType.Side_R => AxisType.Z,
-                _ => AxisType.Y,
-            };
-            if (OrvanUtility.Random(0, 2) == 0) _axisOffset = -_axisOffset;
-            var t = a.Transform;
-            var world = _collisionType switch
-            {
-                CollisionType.Front or CollisionType.Back => t.Right,
-                CollisionType.Side_L or CollisionType.Side_R => t.Forward,
-                _ => Vector3.UnitZ,
-            };
-            var axis = OrvanUtility.Rotation(world * _axisSign, t.Up, _axisOffset);
-            _axis = axis.LengthSquared() < 1e-10f ? Vector3.Zero : Vector3.Normalize(axis);
+            (_axisType, _axisSign) = ImpulseThrow.AxisOf(_collisionType);
+            _axisOffset = ImpulseThrow.DrawOffsetSign(_axisOffset);
+            _axis = ImpulseThrow.TurnAxis(_collisionType, a.Transform, _axisSign, _axisOffset);
 
             var d = a.Driving;
             d.ExaggeratedImpulseForceStop = true;
@@ -132,10 +116,7 @@ public partial class ActorWorld
         {
             if (!_isActive) return;
             _elapsedTime += dt;
-            float step = _totalAngle * dt / _duration;
-            _remainAngle -= step;
-            float applied = _remainAngle < 0f ? step + _remainAngle : step;
-            if (_remainAngle < 0f) _remainAngle = 0f;
+            float applied = ImpulseThrow.TurnStep(_totalAngle, _duration, dt, ref _remainAngle);
             TurnedAngle += applied;
             var model = _actor.BodyModel;
             model?.SetPivotCenterRotation(_axisType, applied * _axisSign, _axisOffset);

@@ -99,26 +99,10 @@ public abstract partial class ActorUser
             _totalAngle = _remainAngle = _rotationCount * 360f;
             _elapsedTime = 0f;
             TurnedAngle = 0f;
-            float h = _duration * 0.5f;
-            _g = -2f * _height / (h * h);
-            _v0 = -_g * h;
-            _axisSign = _collisionType is CollisionType.Front or CollisionType.Side_L ? -1f : 1f;
-            _axisType = _collisionType switch
-            {
-                CollisionType.Front or CollisionType.Back => AxisType.X,
-                CollisionType.Side_L or CollisionType.Side_R => AxisType.Z,
-                _ => AxisType.Y,
-            };
-            if (OrvanUtility.Random(0, 2) == 0) _axisOffset = -_axisOffset;
-            var t = _user.Transform;
-            var world = _collisionType switch
-            {
-                CollisionType.Front or CollisionType.Back => t.Right,
-                CollisionType.Side_L or CollisionType.Side_R => t.Forward,
-                _ => Vector3.UnitZ,
-            };
-            var axis = OrvanUtility.Rotation(world * _axisSign, t.Up, _axisOffset);
-            _axis = axis.LengthSquared() < 1e-10f ? Vector3.Zero : Vector3.Normalize(axis);
+            (_v0, _g) = ImpulseThrow.Hop(_duration, _height);
+            (_axisType, _axisSign) = ImpulseThrow.AxisOf(_collisionType);
+            _axisOffset = ImpulseThrow.DrawOffsetSign(_axisOffset);
+            _axis = ImpulseThrow.TurnAxis(_collisionType, _user.Transform, _axisSign, _axisOffset);
             var d = _user.Driving;
             d.ExaggeratedImpulseForceStop = true;
             d.SetDriftCancelation();
@@ -133,10 +117,7 @@ public abstract partial class ActorUser
         public void Step(float dt)
         {
             _elapsedTime += dt;
-            float step = _totalAngle * dt / _duration;
-            _remainAngle -= step;
-            float applied = _remainAngle < 0f ? step + _remainAngle : step;
-            if (_remainAngle < 0f) _remainAngle = 0f;
+            float applied = ImpulseThrow.TurnStep(_totalAngle, _duration, dt, ref _remainAngle);
             TurnedAngle += applied;
             var model = _user.BodyModel;
             model?.SetPivotCenterRotation(_axisType, applied * _axisSign, _axisOffset);
