@@ -153,6 +153,24 @@ public static class LobbyParser
         return ErrorCode.None;
     }
 
+    /// <summary>
+    /// The frame as logs may show it: the value of every line whose name holds "token", "secret", "password" or
+    /// "authorization" (any letter case) is masked.
+    /// </summary>
+    public static string MaskSecrets(string? frame)
+    {
+        if (string.IsNullOrEmpty(frame))
+            return frame ?? string.Empty;
+        var lines = frame.Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var separator = lines[i].IndexOf(':');
+            if (separator > 0 && WebSocket.IsSecretName(lines[i][..separator]))
+                lines[i] = lines[i][..separator] + ": ***";
+        }
+        return string.Join('\n', lines);
+    }
+
     private static string FormatValue(string name, LobbyFrameLayout.Kind kind, object? value)
     {
         var text = kind switch
