@@ -12,7 +12,7 @@ namespace Desktop;
 
 /// <summary>
 /// The login road of the desktop: the login scene (the game manager, the login HUD and the start-up it triggers) and
-/// the lobby placeholder its end leads to through the loading scene. Every scene change of the game manager goes
+/// the lobby scene its end leads to through the loading scene. Every scene change of the game manager goes
 /// through the loading scene controller. The login waits for the local servers' process when it is still starting,
 /// and talks to its web port. Main thread.
 /// </summary>
@@ -41,7 +41,7 @@ public static class LoginScene
         LoadingHudTemplate.Install();
         DesktopScenes.RegisterTracks();
         SceneSystem.Register(Program.LoginScene, _ => Build());
-        SceneSystem.Register(LoadingSceneController.SCENE_LOBBY + LoadingSceneController.SCENE_EXTENSION, _ => LobbyPlaceholder.Build());
+        SceneSystem.Register(LoadingSceneController.SCENE_LOBBY + LoadingSceneController.SCENE_EXTENSION, _ => DesktopLobby.Build());
         LoadingSceneRoad.Install();
         SceneSystem.Load(Program.LoginScene);
     }
@@ -110,11 +110,10 @@ public static class LoginScene
 }
 
 /// <summary>
-/// The lobby until the lobby scene exists: a HUD that, once initialised, removes the loading UI (as the lobby's first
-/// page does) and says who is logged in. O starts the online race on the local servers' scripted room with this
-/// login; S opens the settings; Escape goes back to the login scene.
+/// The lobby scene on the desktop: the game's lobby scene and HUD over the showroom's car and driver (the 3D lobby's
+/// stand-in); the menu's online race starts the online road on the local servers with this login. Main thread.
 /// </summary>
-public sealed class LobbyPlaceholder : HUDBase
+public static class DesktopLobby
 {
     public static void Build()
     {
@@ -123,41 +122,13 @@ public sealed class LobbyPlaceholder : HUDBase
         camera.ClearColor = new Color(0.12f, 0.16f, 0.22f);
         LumetraCameraController.Install(cameraObject, SceneType.Lobby);
         LobbyShowroom.Build(camera);
-        HudScene.Enter(SceneType.Lobby, new SceneObject("LobbyPlaceholder").AddComponent<LobbyPlaceholder>());
+        Game.Lobby.Shell.UILobbyMenuPage.OnlineRace = StartOnlineRace;
+        SessionScenes.BuildLobby();
     }
 
-    public override void OnStart() => Initialize();
-
-    public override void Initialize()
+    private static void StartOnlineRace()
     {
-        if (_initialized) return;
-        _initialized = true;
-        LoadingSceneController.DestroySceneUI();
-        ThirdPartyManager.Instance.RequestAnalyticeFunnelEvent(Game.App.Analytice.EventFunnelType.FirstLobbySceneLoading_Complete);
-        RunPendingCallback();
-    }
-
-    public override void Close() => _initialized = false;
-
-    public override void OnFrame()
-    {
-        if (Input.GetKeyDown(Key.Escape)) GameManager.GotoLoginScene();
-        else if (Input.GetKeyDown(Key.O) && UserData.Instance.AccountSN != 0 && SceneObject.Find(nameof(OnlineRaceRoad)) is null)
+        if (UserData.Instance.AccountSN != 0 && SceneObject.Find(nameof(OnlineRaceRoad)) is null)
             OnlineRaceRoad.Start(Program.OnlineServers, useCurrentLogin: true);
-        else if (Input.GetKeyDown(Key.S) && !Game.UI.UIPopupManager.IsPopupOpenedAny()) Game.UI.UIPopupManager.Show<Game.UI.UIPopupSetting>();
-    }
-
-    public override void OnLateFrame()
-    {
-        if (Game.UI.UIPopupManager.IsPopupOpenedAny()) return; // the panel would cover the popup
-        var user = UserData.Instance;
-        // The panel sits top left, beside the showroom's car and driver.
-        Overlay.FillRect(new Vector2(30, 30), new Vector2(520, 260), new Color(0f, 0f, 0f, 0.5f));
-        Overlay.FillRect(new Vector2(30, 30), new Vector2(520, 6), new Color(0.95f, 0.55f, 0.1f));
-        Overlay.Text("Lobby", new Vector2(60, 55), 40f, Color.White);
-        Overlay.Text($"{user.NickName}  (account {user.AccountSN.ToString(CultureInfo.InvariantCulture)})", new Vector2(60, 120), 24f, Color.White);
-        Overlay.Text(GameManager.IsOnline ? "online" : "offline", new Vector2(60, 160), 20f, new Color(0.6f, 0.9f, 0.6f));
-        Overlay.Text("The lobby pages are not built yet.", new Vector2(60, 210), 18f, new Color(0.8f, 0.8f, 0.8f));
-        Overlay.Text("[O] online race   [S] settings   [Esc] back to the login", new Vector2(60, 250), 18f, new Color(0.8f, 0.8f, 0.8f));
     }
 }

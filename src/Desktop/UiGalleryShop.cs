@@ -4,6 +4,7 @@ using Game.App;
 using Game.ClientState;
 using Game.DataTables;
 using Game.Lobby;
+using Game.Lobby.Shell;
 using Game.Protocol.Enums;
 using Game.UI;
 using Sample;

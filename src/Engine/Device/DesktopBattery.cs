@@ -1,9 +1,21 @@
+using Microsoft.Win32.SafeHandles;
+
 namespace Engine;
 
-/// <summary>Reads the first battery the system reports (Linux power-supply folder); unknown elsewhere or without one.</summary>
+/// <summary>
+/// Reads the first battery the system reports (Linux power-supply folder); unknown elsewhere or without one. The
+/// folder is searched once (a machine's battery does not come and go while it runs); its charge and state files are
+/// kept open and read again from their start into a small buffer, so a reading allocates nothing. A file that stops
+/// reading is opened again at the next reading.
+/// </summary>
 public sealed class DesktopBattery : IBattery
 {
+    private const int ReadBytes = 32;
+
     private readonly string _root;
+    private bool _searched;
+    private string? _capacityPath, _statusPath;
+    private SafeFileHandle? _capacity, _status;
 
     /// <summary>Reads batteries under <paramref name="powerSupplyRoot"/> (default /sys/class/power_supply).</summary>
     public DesktopBattery(string powerSupplyRoot = "/sys/class/power_supply") => _root = powerSupplyRoot;
@@ -12,9 +24,9 @@ public sealed class DesktopBattery : IBattery
     {
         get
         {
-            var dir = FindBattery();
-            if (dir is null) return -1f;
-            var text = TryRead(Path.Combine(dir, "capacity"));
+            if (!Found()) return -1f;
+            Span<byte> buffer = stackalloc byte[ReadBytes];
+            var text = Read(ref _capacity, _capacityPath!, buffer);
             return int.TryParse(text, out int pct) && pct >= 0 ? Math.Clamp(pct / 100f, 0f, 1f) : -1f;
         }
     }
@@ -23,17 +35,29 @@ public sealed class DesktopBattery : IBattery
     {
         get
         {
-            var dir = FindBattery();
-            if (dir is null) return BatteryStatus.Unknown;
-            return TryRead(Path.Combine(dir, "status")) switch
-            {
-                "Charging" => BatteryStatus.Charging,
-                "Discharging" => BatteryStatus.Discharging,
-                "Not charging" => BatteryStatus.NotCharging,
-                "Full" => BatteryStatus.Full,
-                _ => BatteryStatus.Unknown,
-            };
+            if (!Found()) return BatteryStatus.Unknown;
+            Span<byte> buffer = stackalloc byte[ReadBytes];
+            var text = Read(ref _status, _statusPath!, buffer);
+            if (text.SequenceEqual("Charging"u8)) return BatteryStatus.Charging;
+            if (text.SequenceEqual("Discharging"u8)) return BatteryStatus.Discharging;
+            if (text.SequenceEqual("Not charging"u8)) return BatteryStatus.NotCharging;
+            if (text.SequenceEqual("Full"u8)) return BatteryStatus.Full;
+            return BatteryStatus.Unknown;
         }
+    }
+
+    private bool Found()
+    {
+        if (!_searched)
+        {
+            _searched = true;
+            if (FindBattery() is { } dir)
+            {
+                _capacityPath = Path.Combine(dir, "capacity");
+                _statusPath = Path.Combine(dir, "status");
+            }
+        }
+        return _capacityPath is not null;
     }
 
     private string? FindBattery()
@@ -42,15 +66,29 @@ public sealed class DesktopBattery : IBattery
         {
             if (!Directory.Exists(_root)) return null;
             foreach (var d in Directory.EnumerateDirectories(_root))
-                if (TryRead(Path.Combine(d, "type")) == "Battery") return d;
+            {
+                var type = Path.Combine(d, "type");
+                if (File.Exists(type) && File.ReadAllText(type).Trim() == "Battery") return d;
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
         return null;
     }
 
-    private static string? TryRead(string path)
+    /// <summary>The file's text from its start, without surrounding white space; empty when it cannot be read.</summary>
+    private static ReadOnlySpan<byte> Read(ref SafeFileHandle? handle, string path, Span<byte> buffer)
     {
-        try { return File.Exists(path) ? File.ReadAllText(path).Trim() : null; }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
+        try
+        {
+            handle ??= File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            int n = RandomAccess.Read(handle, buffer, 0);
+            return buffer[..n].Trim(" \t\r\n"u8);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            handle?.Dispose();
+            handle = null;
+            return default;
+        }
     }
 }

@@ -35,4 +35,46 @@ public sealed class DesktopSystemInfo : ISystemInfo
     public string OperatingSystem => System.Runtime.InteropServices.RuntimeInformation.OSDescription;
 
     public int ProcessorCount => Environment.ProcessorCount;
+
+    /// <summary>
+    /// A random identifier made on first use and kept in the persistent data folder ("device-id"), so it stays the
+    /// same across runs; when the folder cannot be written, one per process.
+    /// </summary>
+    public string DeviceUniqueIdentifier
+    {
+        get
+        {
+            lock (_idGate) return _deviceId ??= ReadOrMakeDeviceId(Path.Combine(PersistentDataPath, DeviceIdFile));
+        }
+    }
+
+    /// <summary>The file, in the persistent data folder, that holds the device identifier.</summary>
+    public const string DeviceIdFile = "device-id";
+
+    private readonly Lock _idGate = new();
+    private string? _deviceId;
+
+    /// <summary>The identifier stored at <paramref name="path"/>, or a new one written there (a damaged file is replaced).</summary>
+    public static string ReadOrMakeDeviceId(string path)
+    {
+        try
+        {
+            if (File.Exists(path) && Guid.TryParse(File.ReadAllText(path).Trim(), out var stored)) return stored.ToString("D");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The device identifier could not be read: {e.Message}");
+        }
+        var made = Guid.NewGuid().ToString("D");
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, made);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The device identifier could not be stored: {e.Message}");
+        }
+        return made;
+    }
 }

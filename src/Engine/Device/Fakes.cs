@@ -68,6 +68,7 @@ public sealed class FakeSystemInfo : ISystemInfo
     public string DeviceModel { get; set; } = "test-device";
     public string OperatingSystem { get; set; } = "test-os";
     public int ProcessorCount { get; set; } = 4;
+    public string DeviceUniqueIdentifier { get; set; } = "0f8e2c4a-1b3d-4e5f-9a7b-6c5d4e3f2a1b";
 }
 
 /// <summary>All device fakes at once.</summary>

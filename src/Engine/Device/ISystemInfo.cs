@@ -26,4 +26,7 @@ public interface ISystemInfo
 
     /// <summary>Logical processor count.</summary>
     int ProcessorCount { get; }
+
+    /// <summary>The device's unique identifier: stable for the device across runs (the desktop keeps one per user).</summary>
+    string DeviceUniqueIdentifier { get; }
 }

@@ -55,7 +55,8 @@ internal sealed partial class PhysicsWorld
         long key = PairKey(a, b);
         if (!pairs.TryGetValue(key, out var rec))
         {
-            rec = _pairPool.Count > 0 ? _pairPool.Pop() : new PairRecord();
+            if (_pairPool.Count == 0) GrowPairPool();
+            rec = _pairPool.Pop();
             rec.A = a;
             rec.B = b;
             rec.Key = key;
@@ -83,6 +84,16 @@ internal sealed partial class PhysicsWorld
             }
         }
         return rec;
+    }
+
+    /// <summary>
+    /// Records come in batches as large as the pairs already held (at least 16), so the pool, like the pair tables,
+    /// doubles: a race reaches its peak of touching pairs after a few growths, not one allocation per new peak.
+    /// </summary>
+    private void GrowPairPool()
+    {
+        int batch = Math.Max(16, _contactPairs.Count + _triggerPairs.Count);
+        for (int i = 0; i < batch; i++) _pairPool.Push(new PairRecord());
     }
 
     private void CollectContacts()

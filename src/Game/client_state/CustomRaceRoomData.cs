@@ -190,7 +190,7 @@ public sealed class CustomRaceRoomData
         try
         {
             await Engine.Tasks.WaitUntil(() => SceneManager.CurrentSceneType == SceneType.Lobby, token);
-            await Engine.Tasks.WaitUntil(() => LobbySeams.CurrentLobbyPage?.Invoke() == LobbyPageType.CustomRace, token);
+            await Engine.Tasks.WaitUntil(() => Game.Lobby.Shell.HUDLobby.CurrentLobbyPage == LobbyPageType.CustomRace, token);
             await Engine.Tasks.WaitUntil(() => LobbySeams.IsCustomRacePageReady?.Invoke() == true, token);
         }
         catch (OperationCanceledException)

@@ -17,6 +17,6 @@ public sealed class JumpToPage
     public void Invoke()
     {
         if (!_reservationQueue.TryDequeue(out var next)) return;
-        LobbyNotify.SendNotify(LobbyEvent.EventType.ChangePage, (int)next.Page, next.Param);
+        LobbyNotify.SendNotify(LobbyEvent.EventType.ChangePage, next.Page, next.Param);
     }
 }

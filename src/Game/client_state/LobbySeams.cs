@@ -58,7 +58,7 @@ public interface IVoiceChat
 }
 
 /// <summary>
-/// What the social, room and party state hands to systems that are not built yet: the lobby HUD's page, the lobby
+/// What the social, room and party state hands to systems that are not built yet: the lobby
 /// world and its items, the matchmaking popup, the custom race page, the voice and text chat, toasts and yes/no
 /// popups, the unlock effect. Each is a hook the owning system sets; an unset hook does nothing, and an unset
 /// query answers as if the screen were not shown. Main thread only.
@@ -66,9 +66,6 @@ public interface IVoiceChat
 public static class LobbySeams
 {
     static LobbySeams() => Engine.StaticServices.Register(Reset);
-
-    /// <summary>The current lobby page when the scene's HUD is the lobby HUD; null otherwise.</summary>
-    public static Func<LobbyPageType?>? CurrentLobbyPage { get; set; }
 
     /// <summary>Whether the custom race page is current, entered and no longer animating (the kick wait polls it).</summary>
     public static Func<bool>? IsCustomRacePageReady { get; set; }
@@ -113,8 +110,6 @@ public static class LobbySeams
 
     public static void SetLastRaceMatchType(RaceMatchType matchType) => LastMatch = LastMatch with { MatchType = matchType };
 
-    public static bool IsLobbyHud => CurrentLobbyPage?.Invoke() is not null;
-
     /// <summary>The tutorial's handling of its race result (the tutorial manager).</summary>
     public static Action<ResponseTutorialRaceResult>? TutorialRaceResult { get; set; }
 
@@ -131,7 +126,6 @@ public static class LobbySeams
 
     public static void Reset()
     {
-        CurrentLobbyPage = null;
         IsCustomRacePageReady = null;
         World = null;
         WorldItems = null;

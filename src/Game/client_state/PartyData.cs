@@ -124,8 +124,8 @@ public sealed class PartyData
         _speakingMembers.Clear();
         _members.Clear();
         AddMember(MakeMyMemberData(), false);
-        if (LobbySeams.CurrentLobbyPage?.Invoke() is { } page && page != LobbyPageType.FriendParty)
-            LobbyNotify.SendNotify(LobbyEvent.EventType.ChangePage, (int)LobbyPageType.LobbyWorld);
+        if (Game.Lobby.Shell.HUDLobby.CurrentLobbyPage is { } page && page != LobbyPageType.FriendParty)
+            LobbyNotify.SendNotify(LobbyEvent.EventType.ChangePage, LobbyPageType.LobbyWorld);
         if (IsMyParty) Toast(MESSAGE_CREATED);
         IsUnableRacing = state != PartyState.None && MasterAccountSN != MyAccount;
         var id = PartyID;

@@ -21,9 +21,6 @@ public partial class ResponseWrapper
 
     private int _recommandLobbyRetries;
 
-    /// <summary>The waiting-room page number the lobby's page event takes.</summary>
-    public const int WaitingRoomPage = 4;
-
     private static readonly ResponseHandlerRow[] BattleRows =
     [
         ResponseHandlerRow.Of<NotifySceneLoadState>(BattleC2C.ProtocolCode.NOTIFY_SCENE_LOAD_STATE, nameof(OnSceneLoadState), static (_, m) => OnSceneLoadState(m)),
@@ -81,7 +78,7 @@ public partial class ResponseWrapper
     private static void OnNotifyWaitingRoomActivation(NotifyWaitingRoomActivation notify)
     {
         RaceStorage.RoomInfo.EnableWaitingRoom = notify.EnableWaitingRoom;
-        if (notify.EnableWaitingRoom) LobbyNotify.SendNotify(LobbyEvent.EventType.ChangePage, WaitingRoomPage);
+        if (notify.EnableWaitingRoom) LobbyNotify.SendNotify(LobbyEvent.EventType.ChangePage, LobbyPageType.WaitingRoom);
     }
 
     /// <summary>A racer's start-boost grade; an index without a racer is skipped with a log.</summary>

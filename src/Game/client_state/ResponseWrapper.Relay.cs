@@ -1,6 +1,7 @@
 using Engine;
 using Game.Core;
 using Game.Lobby;
+using Game.Lobby.Shell;
 using Game.Protocol;
 using Game.Protocol.Data;
 using Game.Protocol.Packet;

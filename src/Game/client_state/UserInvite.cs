@@ -64,7 +64,7 @@ public sealed class UserInvite
     public bool CanDoInvitationImmediatelyParty() => CanDoInvitationImmediately();
 
     private bool CanDoInvitationImmediately() =>
-        !IsInviting && LobbySeams.CurrentLobbyPage?.Invoke() is { } page && CanDoInvitationPage(page);
+        !IsInviting && Game.Lobby.Shell.HUDLobby.CurrentLobbyPage is { } page && CanDoInvitationPage(page);
 
     /// <summary>Whether an invitation may be shown on the page.</summary>
     public static bool CanDoInvitationPage(LobbyPageType page) => page switch
@@ -129,7 +129,7 @@ public sealed class UserInvite
     private void SuccessCustomRaceJoin(object? _)
     {
         ClearInvitationList();
-        LobbyNotify.SendNotify(LobbyEvent.EventType.ChangePage, (int)LobbyPageType.CustomRace);
+        LobbyNotify.SendNotify(LobbyEvent.EventType.ChangePage, LobbyPageType.CustomRace);
     }
 
     private void SuccessPartyJoin(object? _)

@@ -10,7 +10,7 @@ namespace Game.Lobby;
 /// vehicle or a driver) on a turntable into a render texture, which the popups show in a raw image. The models come
 /// from <see cref="VehicleModelFactory"/> and <see cref="DriverModelFactory"/> (the sample set builds them by code);
 /// without a factory the viewer shows its backdrop only. Created by the lobby scene on its HUD
-/// (<see cref="HUDLobby.EventViewer"/>). Main thread only.
+/// (<see cref="Shell.HUDLobby.EventViewer"/>). Main thread only.
 /// </summary>
 public sealed class Lobby3DEventViewer : Component
 {
@@ -63,6 +63,9 @@ public sealed class Lobby3DEventViewer : Component
         root.Transform.Position = new Vector3(0f, -500f, 0f);
         return root.AddComponent<Lobby3DEventViewer>();
     }
+
+    /// <summary>Called once by the lobby HUD; the stand-in builds its rig on first use.</summary>
+    public void Initialize() { }
 
     /// <summary>Prepares the viewer for a popup: the texture at the popup's size, the camera on, the model cleared.</summary>
     public void InitializeByPopup(RenderTextureInitializeData? data)

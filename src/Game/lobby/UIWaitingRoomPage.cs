@@ -1,4 +1,5 @@
 using Game.ClientState;
+using Game.Lobby.Shell;
 
 namespace Game.Lobby;
 
@@ -10,7 +11,7 @@ public class UIWaitingRoomPage : BasePage
 {
     private readonly Dictionary<byte, (int VehicleSN, bool IsReady)> _seats = [];
 
-    public UIWaitingRoomPage() : base(LobbyPageType.WaitingRoom) { }
+    public override LobbyPageType PageType => LobbyPageType.WaitingRoom;
 
     /// <summary>The seats by user index: the vehicle serial shown and whether the participant is ready.</summary>
     public IReadOnlyDictionary<byte, (int VehicleSN, bool IsReady)> Seats => _seats;

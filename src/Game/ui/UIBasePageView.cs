@@ -2,6 +2,7 @@ using Engine;
 using Game.ClientState;
 using Game.Core;
 using Game.Lobby;
+using Game.Lobby.Shell;
 using Game.Race.Session;
 
 namespace Game.UI;

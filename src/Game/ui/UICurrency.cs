@@ -141,7 +141,7 @@ public sealed partial class UICurrency : Component
     public void OnClickCurrencyButton(CurrencyType currencyType)
     {
         if (GetCurrency(currencyType) is null || SceneManager.CurrentSceneType != SceneType.Lobby || !IsStoreOpen()) return;
-        LobbyNotify.SendNotify(LobbyEvent.EventType.ChangePage, (int)LobbyPageType.Shop);
+        LobbyNotify.SendNotify(LobbyEvent.EventType.ChangePage, LobbyPageType.Shop);
     }
 
     private static bool IsStoreOpen()

@@ -3,6 +3,7 @@ using Game.App;
 using Game.ClientState;
 using Game.DataTables;
 using Game.Lobby;
+using Game.Lobby.Shell;
 using Game.Protocol.Enums;
 using EventType = Game.Lobby.Lobby3DEventViewer.LobbyEventType;
 

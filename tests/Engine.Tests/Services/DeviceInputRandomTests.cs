@@ -50,6 +50,39 @@ public sealed class DeviceInputRandomTests : EngineTest
     }
 
     [Fact]
+    public void Desktop_battery_reads_the_current_charge_and_state_without_allocating()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "power-" + Guid.NewGuid().ToString("N"));
+        var ac = Directory.CreateDirectory(Path.Combine(root, "AC"));
+        var bat = Directory.CreateDirectory(Path.Combine(root, "BAT0"));
+        try
+        {
+            File.WriteAllText(Path.Combine(ac.FullName, "type"), "Mains\n");
+            File.WriteAllText(Path.Combine(bat.FullName, "type"), "Battery\n");
+            File.WriteAllText(Path.Combine(bat.FullName, "capacity"), "57\n");
+            File.WriteAllText(Path.Combine(bat.FullName, "status"), "Discharging\n");
+            var b = new DesktopBattery(root);
+            Assert.Equal(0.57f, b.Level, 3);
+            Assert.Equal(BatteryStatus.Discharging, b.Status);
+
+            File.WriteAllText(Path.Combine(bat.FullName, "capacity"), "100\n");
+            File.WriteAllText(Path.Combine(bat.FullName, "status"), "Not charging\n");
+            Assert.Equal(1f, b.Level, 3);
+            Assert.Equal(BatteryStatus.NotCharging, b.Status);
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            float sum = 0f;
+            for (int i = 0; i < 100; i++) sum += b.Level + (int)b.Status;
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.True(sum > 0f);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Scripted_keys_go_down_hold_and_up_on_frame_edges()
     {
         var input = Runtime.ScriptedInput!;

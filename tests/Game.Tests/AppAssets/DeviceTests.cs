@@ -132,5 +132,6 @@ public sealed class DeviceTests : ContentTest
         public string DeviceModel => "Test";
         public string OperatingSystem => "TestOS";
         public int ProcessorCount => 4;
+        public string DeviceUniqueIdentifier => "test-device-id";
     }
 }

@@ -190,7 +190,7 @@ public sealed class FriendInviteTests : SocialTest
         Deliver(new NotifyCustomRaceLobbySummary { RoomID = 40, Members = new() { [0] = Seat(1) } });
 
         Assert.False(Invite.IsInviting);
-        Assert.Contains(Events, e => e.Type == Game.Core.LobbyEvent.EventType.ChangePage && e.GetIntValue(0) == (int)LobbyPageType.CustomRace);
+        Assert.Contains(Events, e => e.Type == Game.Core.LobbyEvent.EventType.ChangePage && Equals(e.GetObjectValue(0), LobbyPageType.CustomRace));
         Assert.DoesNotContain(LogSink.Entries, e => e.Text.Contains("door", StringComparison.Ordinal));
     }
 }

@@ -1,6 +1,7 @@
 using Engine;
 using Game.ClientState;
 using Game.Lobby;
+using Game.Lobby.Shell;
 using Game.Protocol;
 using Game.Protocol.Data;
 using Game.Protocol.Packet;
@@ -33,9 +34,9 @@ public sealed class RelayHandlerTests : ClientStateTest
     public void Vehicle_changes_and_ready_marks_reach_the_listed_entry_and_only_a_shown_waiting_room(SceneType scene, LobbyPageType page, bool seated)
     {
         RaceStorage.Initialize([ActorFixture.Participant(1001, 0), ActorFixture.Participant(1002, 1)]);
-        var hud = new HUDLobby();
-        hud.ChangePage(page);
-        Game.App.GameManager.SceneHud = hud;
+        var hud = page == LobbyPageType.WaitingRoom
+            ? Game.Tests.Lobby.LobbyHudFixture.Showing(new SceneObject("WaitingRoom").AddComponent<UIWaitingRoomPage>())
+            : Game.Tests.Lobby.LobbyHudFixture.OnPage(page)!;
         HudScene.Enter(scene, keepAcrossScenes: true);
 
         Deliver(new NotifyChangeVehicle { UserIndex = 1, VehicleSN = 77 });

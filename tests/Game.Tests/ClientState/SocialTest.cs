@@ -26,7 +26,18 @@ public abstract class SocialTest : ClientStateTest
     protected readonly List<LobbyEvent> Events = [];
     protected readonly List<string> Toasts = [];
     protected readonly List<(string Text, Action Yes, Action No)> Questions = [];
-    protected LobbyPageType? Page;
+    private LobbyPageType? _page;
+
+    /// <summary>The lobby page shown (a bare lobby HUD on it), none out of the lobby.</summary>
+    protected LobbyPageType? Page
+    {
+        get => _page;
+        set
+        {
+            _page = value;
+            Game.Tests.Lobby.LobbyHudFixture.OnPage(value);
+        }
+    }
 
     protected SocialTest()
     {
@@ -37,7 +48,6 @@ public abstract class SocialTest : ClientStateTest
         };
         LobbySeams.ShowToast = Toasts.Add;
         LobbySeams.ShowYesNo = (text, yes, no) => Questions.Add((text, yes, no));
-        LobbySeams.CurrentLobbyPage = () => Page;
         LobbyNotify.AddObserver(new SceneObject("watcher").AddComponent<Watcher>(), o => Events.Add(((LobbyNotify)o!).Event));
         Engine.Settings.Store = new MemorySettingsStore();
     }

@@ -128,7 +128,7 @@ public sealed class TimedContentTests : SocialTest
         jump.Reservation(LobbyPageType.League, null);
         jump.Reservation(LobbyPageType.RacePass, 4);
         jump.Invoke();
-        Assert.Equal((int)LobbyPageType.League, Assert.Single(Events).GetIntValue(0));
+        Assert.Equal(LobbyPageType.League, Assert.Single(Events).GetObjectValue(0));
         Assert.True(jump.IsReservation);
     }
 

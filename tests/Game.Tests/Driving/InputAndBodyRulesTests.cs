@@ -470,6 +470,40 @@ public class ImpulseActionTests
         Assert.InRange(steps, 30, 32);
     }
 
+    [Fact]
+    public void A_racer_restarts_its_one_push_and_spin_as_fresh_ones_without_allocating()
+    {
+        var d = new DrivingData();
+        var push = d.StartMoveWithImpulse(new Vector3(0, 0, 2), 12f, 4f);
+        var spin = d.StartRotateWithImpulse(true, Vector3.UnitY, 360f, 90f);
+        for (int i = 0; i < 10; i++)
+        {
+            push.Advance(1f / 60f, out _);
+            spin.Advance(1f / 60f, out _);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var again = d.StartMoveWithImpulse(Vector3.UnitX, 6f, 2f);
+        var spinAgain = d.StartRotateWithImpulse(false, Vector3.UnitY, 180f, 45f, new Vector3(1, 0, 0));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(push, again);
+        Assert.Same(again, d.MoveWithImpulse);
+        Assert.Same(spinAgain, d.RotateWithImpulse);
+
+        var fresh = new MoveWithImpulse(Vector3.UnitX, 6f, 2f);
+        var freshSpin = new RotateWithImpulse(false, Vector3.UnitY, 180f, 45f, new Vector3(1, 0, 0));
+        for (int i = 0; i < 60; i++)
+        {
+            Assert.Equal(fresh.Advance(1f / 60f, out var m1), again.Advance(1f / 60f, out var m2));
+            Assert.Equal(m1, m2);
+            Assert.Equal(freshSpin.Advance(1f / 60f, out float s1), spinAgain.Advance(1f / 60f, out float s2));
+            Assert.Equal(s1, s2);
+        }
+        Assert.Equal(fresh.DistanceAccum, again.DistanceAccum);
+        Assert.Equal(freshSpin.AngleAccum, spinAgain.AngleAccum);
+        Assert.Equal(freshSpin.MaintainingSpeed, spinAgain.MaintainingSpeed);
+    }
+
     [Theory]
     [InlineData(0f, 100f)]
     [InlineData(-5f, 100f)]

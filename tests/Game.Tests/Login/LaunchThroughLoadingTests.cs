@@ -29,7 +29,7 @@ public sealed class LaunchThroughLoadingTests : FrontTest
         SceneSystem.SceneLoaded += (scene, _) => _loaded.Add(scene.Name);
     }
 
-    private static LobbyPlaceholderHud? Lobby => SceneObject.Find("Lobby")?.GetComponent<LobbyPlaceholderHud>();
+    private static Game.Lobby.Shell.HUDLobby? Lobby => SceneObject.Find(Game.Lobby.Shell.HUDLobbyTemplate.ObjectName)?.GetComponent<Game.Lobby.Shell.HUDLobby>();
 
     [Fact]
     public void Launch_to_lobby_through_the_loading_scene_then_reload_and_back_to_login()
@@ -45,7 +45,7 @@ public sealed class LaunchThroughLoadingTests : FrontTest
         var loading = LoadingSceneController.Instance!;
         Assert.Equal(LoadingSceneController.PageType.Common, loading.Page);
         Assert.Equal(LoadingSceneController.SCENE_LOBBY + LoadingSceneController.SCENE_EXTENSION, LoadingSceneController.LoadNextSceneName);
-        Assert.True(PumpUntil(() => Lobby is { IsInitialized: true }, 30_000));
+        Assert.True(PumpUntil(() => Lobby is { IsInitialized: true, CurPageType: LobbyPageType.LobbyWorld, IsPageChanging: false }, 30_000));
         Assert.Equal(100f, loading.CurProgress);
         Assert.Null(LoadingSceneController.Instance); // the lobby removed the loading UI
         Assert.Equal([LoadingSceneController.SCENE_LOADING, LoadingSceneController.SCENE_EMPTY, "Lobby.orvan"], _loaded);
@@ -58,7 +58,7 @@ public sealed class LaunchThroughLoadingTests : FrontTest
         var reload = GameManager.ReloadLobby();
         Assert.True(PumpUntil(() => reload.IsCompleted, 30_000));
         Assert.Equal([LoadingSceneController.SCENE_EMPTY, "Lobby.orvan"], _loaded);
-        Assert.True(Lobby is { IsInitialized: true });
+        Assert.True(PumpUntil(() => Lobby is { IsInitialized: true, CurPageType: LobbyPageType.LobbyWorld }, 30_000));
 
         // Back to login from the lobby: the immediate road through the empty scene to the built-in login scene.
         _loaded.Clear();

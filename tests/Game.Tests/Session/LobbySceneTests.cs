@@ -67,7 +67,21 @@ public sealed class LobbySceneTests : PopupTest
     {
         _scene = new SceneObject("Lobby").AddComponent<LobbyScene>();
         Frames(2);
+        Settle();
         return _scene;
+    }
+
+    /// <summary>Runs frames until the lobby's page change in progress (if any) is done.</summary>
+    private void Settle()
+    {
+        for (int i = 0; i < 60 && _scene.Hud.IsPageChanging; i++) Frames(1);
+        Assert.False(_scene.Hud.IsPageChanging);
+    }
+
+    private void Show(LobbyPageType page)
+    {
+        _scene.Hud.ChangePage(page);
+        Settle();
     }
 
     private int SentOf<T>() => _sent.Count(p => p is T);
@@ -114,13 +128,13 @@ public sealed class LobbySceneTests : PopupTest
         Assert.True(Open<UIPopupMissionCompleteNotice>());
         Assert.Equal(LobbySceneSequence.SequenceType.Mission, scene.LobbySequence.CurrentSequence);
 
-        scene.Hud.ChangePage(LobbyPageType.LobbyMenu);
+        Show(LobbyPageType.LobbyMenu);
         Frames(30);
         Assert.False(Open<UIPopupMissionCompleteNotice>());
         Assert.Equal(LobbySceneSequence.SequenceType.Mission, scene.LobbySequence.CurrentSequence);
         Assert.False(scene.LobbySequence.IsRunning);
 
-        scene.Hud.ChangePage(LobbyPageType.LobbyWorld);
+        Show(LobbyPageType.LobbyWorld);
         Frames(2);
         Assert.False(Open<UIPopupMissionCompleteNotice>());
         Assert.False(scene.LobbySequence.IsRunning);
@@ -141,8 +155,8 @@ public sealed class LobbySceneTests : PopupTest
         Assert.Equal(1, opened);
         Assert.True(Open<UIPopupMatchRequest>());
         Assert.Equal(EnterLobbyState.Begin, scene.CheckedEnterLobbyState); // the entry check waits for the next visit
-        scene.Hud.ChangePage(LobbyPageType.LobbyMenu);
-        scene.Hud.ChangePage(LobbyPageType.LobbyWorld);
+        Show(LobbyPageType.LobbyMenu);
+        Show(LobbyPageType.LobbyWorld);
         Assert.Equal(1, opened);
         Assert.Null(LobbyScene.EnterLobbyWorldCallback);
     }
@@ -179,10 +193,10 @@ public sealed class LobbySceneTests : PopupTest
         Assert.False(Open<UIPopupDailyRankingChange>()); // first answer: nothing to compare with
         UserData.Instance.DailyRank.AddLeagueScore(50); // a race: 60 points, first place
 
-        scene.Hud.ChangePage(LobbyPageType.LobbyMenu);
-        scene.Hud.ChangePage(LobbyPageType.LobbyWorld); // the queue replays and asks again
+        Show(LobbyPageType.LobbyMenu);
+        Show(LobbyPageType.LobbyWorld); // the queue replays and asks again
         Assert.Equal(2, SentOf<RequestDailyRanking>());
-        if (leaveFirst) scene.Hud.ChangePage(LobbyPageType.LobbyMenu);
+        if (leaveFirst) Show(LobbyPageType.LobbyMenu);
         Deliver(new ResponseDailyRanking { Rankers = [Ranked(Me, 60), Ranked(2002, 50), Ranked(3003, 30)], NextUpdateTime = _now.AddMinutes(5), ExpiryTime = _now.AddHours(12) });
         Frames(2);
 
@@ -210,8 +224,8 @@ public sealed class LobbySceneTests : PopupTest
         }
         void Revisit()
         {
-            scene.Hud.ChangePage(LobbyPageType.LobbyMenu);
-            scene.Hud.ChangePage(LobbyPageType.LobbyWorld);
+            Show(LobbyPageType.LobbyMenu);
+            Show(LobbyPageType.LobbyWorld);
             Frames(2);
         }
 

@@ -2,6 +2,7 @@ using Engine;
 using Game.App;
 using Game.ClientState;
 using Game.Lobby;
+using Game.Lobby.Shell;
 using Game.Race.Session;
 using Game.UI;
 using static Game.UI.UIPopupBase;
@@ -78,8 +79,7 @@ public sealed class BackKeyTests : PopupTest
 
     private static HUDLobby Lobby(LobbyPageType type, UIBasePageView? view = null)
     {
-        var hud = new HUDLobby { CurPage = new BasePage(type) { PageView = view } };
-        GameManager.SceneHud = hud;
+        var hud = Game.Tests.Lobby.LobbyHudFixture.OnPage(type, view)!;
         HudScene.Enter(SceneType.Lobby, keepAcrossScenes: true);
         return hud;
     }

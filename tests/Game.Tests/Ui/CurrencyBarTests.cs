@@ -106,11 +106,11 @@ public sealed class CurrencyBarTests : PopupTest
     [Fact]
     public void The_shop_buttons_act_only_in_the_lobby_scene_with_the_shop_open()
     {
-        var pages = new List<int>();
+        var pages = new List<object?>();
         LobbyNotify.AddObserver(new SceneObject("Watcher").AddComponent<Watcher>(), o =>
         {
             var e = ((LobbyNotify)o!).Event;
-            if (e.Type == LobbyEvent.EventType.ChangePage) pages.Add(e.GetIntValue(0));
+            if (e.Type == LobbyEvent.EventType.ChangePage) pages.Add(e.GetObjectValue(0));
         });
         var bar = Bar();
         var shop = bar.GetCurrency(T.HC)!.Button!;
@@ -126,7 +126,7 @@ public sealed class CurrencyBarTests : PopupTest
 
         HudScene.Enter(SceneType.Lobby, keepAcrossScenes: true);
         shop.OnClick.Invoke();
-        Assert.Equal([(int)LobbyPageType.Shop], pages);
+        Assert.Equal([LobbyPageType.Shop], pages);
 
         UICurrency.LobbyContents = null;
         bar.OnClickCurrencyButton(T.HC);

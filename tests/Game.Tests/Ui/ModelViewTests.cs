@@ -2,6 +2,7 @@ using Engine;
 using Game.App;
 using Game.DataTables;
 using Game.Lobby;
+using Game.Lobby.Shell;
 using Game.Protocol.Enums;
 using Game.UI;
 using EventType = Game.Lobby.Lobby3DEventViewer.LobbyEventType;

@@ -15,7 +15,7 @@ public sealed class DesktopZunNativeLibrary : IZunNativeLibrary
 
     public int SdkInt => 30;
 
-    public string GetPackageName() => "com.valtorine.racing";
+    public string GetPackageName() => ZunUtil.ApplicationIdentifier;
 
     public string? GetInstallerPackageName(string packageName) => string.Empty;
 

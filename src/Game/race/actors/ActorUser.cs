@@ -16,7 +16,7 @@ namespace Game.Race.Actors;
 /// abilities, nitro, network state), results, per-cause visibility, laps and ranks, the race-state actions and
 /// the action-state machine.
 /// </summary>
-public abstract partial class ActorUser : ActorVehicle, IActorItemHandProvider
+public abstract partial class ActorUser : ActorVehicle, IActorItemHandProvider, IActorAction
 {
     /// <summary>User index meaning "no racer".</summary>
     public const byte NoUserIndex = 255;
@@ -124,23 +124,9 @@ public abstract partial class ActorUser : ActorVehicle, IActorItemHandProvider
 
     private void ApplyStateSideEffect(ActorState state, bool on)
     {
+        if (ApplyBodyProperty(state, on)) return;
         switch (state)
         {
-            case ActorState.KINEMATIC_ON:
-                if (RigidBody is not null) RigidBody.IsKinematic = on;
-                break;
-            case ActorState.GRAVITY_OFF:
-                if (RigidBody is not null) RigidBody.UseGravity = !on;
-                break;
-            case ActorState.COLLIDER_OFF:
-                if (VehicleController?.VehicleCollider is { } outer) outer.Enabled = !on;
-                break;
-            case ActorState.COLLIDER_INNER_OFF:
-                if (VehicleController?.VehicleInnerCollider is { } inner) inner.Enabled = !on;
-                break;
-            case ActorState.COLLIDER_LAYER_OFF:
-                if (VehicleController?.VehicleCollider is { } c) c.SceneObject.Layer = on ? Var.LAYER_ONLY_ROAD : Var.LAYER_VEHICLE;
-                break;
             case ActorState.DRIFT_LOCK:
                 VehicleNotify.SendNotify(on ? VehicleEvent.eType.DRIFT_LOCK_ON : VehicleEvent.eType.DRIFT_LOCK_OFF, this);
                 break;

@@ -135,6 +135,34 @@ public class ActorVehicle : ActorBase, ITrackTrackerOwner
         WheelController.TrackData = TrackData;
     }
 
+    /// <summary>
+    /// The body property that follows a state flag: kinematic, gravity, the outer and inner colliders and the
+    /// collider's layer (only-road while on). False for a flag without one.
+    /// </summary>
+    protected bool ApplyBodyProperty(ActorState state, bool on)
+    {
+        switch (state)
+        {
+            case ActorState.KINEMATIC_ON:
+                if (RigidBody is not null) RigidBody.IsKinematic = on;
+                return true;
+            case ActorState.GRAVITY_OFF:
+                if (RigidBody is not null) RigidBody.UseGravity = !on;
+                return true;
+            case ActorState.COLLIDER_OFF:
+                if (VehicleController?.VehicleCollider is { } outer) outer.Enabled = !on;
+                return true;
+            case ActorState.COLLIDER_INNER_OFF:
+                if (VehicleController?.VehicleInnerCollider is { } inner) inner.Enabled = !on;
+                return true;
+            case ActorState.COLLIDER_LAYER_OFF:
+                if (VehicleController?.VehicleCollider is { } c) c.SceneObject.Layer = on ? Var.LAYER_ONLY_ROAD : Var.LAYER_VEHICLE;
+                return true;
+            default:
+                return false;
+        }
+    }
+
     /// <summary>Side friction of the wheel system; 0 while the position follows the server.</summary>
     public void SetWheelFricition(float value) => WheelController.SideFriction = IsRemoteSimulation ? 0f : value;
 

@@ -68,6 +68,29 @@ public sealed class DrivingData
     public bool ExaggeratedImpulseForceStop;
     public Vector3 ExaggeratedImpulseAngle, ExaggeratedShakingAngle;
     public ImpulseAction? MoveWithImpulse, RotateWithImpulse, RotateLockImpulse;
+    private MoveWithImpulse? _spareMove;
+    private RotateWithImpulse? _spareSpin;
+
+    /// <summary>
+    /// Starts a push as <see cref="MoveWithImpulse"/>, replacing the one running. The racer keeps one push object and
+    /// restarts it, so a collision or gimmick push allocates nothing.
+    /// </summary>
+    public MoveWithImpulse StartMoveWithImpulse(Vector3 direction, float velocity, float distance)
+    {
+        var push = _spareMove is null ? _spareMove = new MoveWithImpulse(direction, velocity, distance) : _spareMove.Restart(direction, velocity, distance);
+        MoveWithImpulse = push;
+        return push;
+    }
+
+    /// <summary>Starts a spin as <see cref="RotateWithImpulse"/>, replacing the one running (one reused spin object, as for the push).</summary>
+    public RotateWithImpulse StartRotateWithImpulse(bool clockWise, Vector3 axis, float velocity, float angleDegree, Vector3 maintainingSpeed = default)
+    {
+        var spin = _spareSpin is null
+            ? _spareSpin = new RotateWithImpulse(clockWise, axis, velocity, angleDegree, maintainingSpeed)
+            : _spareSpin.Restart(clockWise, axis, velocity, angleDegree, maintainingSpeed);
+        RotateWithImpulse = spin;
+        return spin;
+    }
     public float DecelerationRatioOfArea;
     public float FlightSpeedMPS;
 

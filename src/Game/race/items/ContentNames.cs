@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Game.Race.Items;
 
 /// <summary>
@@ -6,16 +8,25 @@ namespace Game.Race.Items;
 /// </summary>
 public static class ContentNames
 {
+    private static readonly SearchValues<char> NameBreakers = SearchValues.Create("/\\:\0");
+
     public static bool IsSafeName(string? name) =>
-        !string.IsNullOrEmpty(name) && name != "." && name != ".." && name.IndexOfAny(['/', '\\', ':', '\0']) < 0;
+        !string.IsNullOrEmpty(name) && name != "." && name != ".." && name.AsSpan().IndexOfAny(NameBreakers) < 0;
 
     public static bool IsSafePath(string? path)
     {
         if (string.IsNullOrEmpty(path)) return true;
         if (path.Contains('\0') || path.Contains(':') || path[0] is '/' or '\\') return false;
-        foreach (var part in path.Split('/', '\\'))
-            if (part == "..") return false;
-        return true;
+        // Each piece between separators, read in place.
+        var rest = path.AsSpan();
+        while (true)
+        {
+            int cut = rest.IndexOfAny('/', '\\');
+            var part = cut < 0 ? rest : rest[..cut];
+            if (part.SequenceEqual("..")) return false;
+            if (cut < 0) return true;
+            rest = rest[(cut + 1)..];
+        }
     }
 
     public static bool IsSafe(string? path, string? name) => IsSafePath(path) && IsSafeName(name);

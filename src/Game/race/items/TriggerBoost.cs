@@ -26,7 +26,7 @@ public sealed class TriggerBoost : BoostSystem.BoostBase
     }
 
     /// <summary>Wheel side friction while the boost runs: 0.1 slipping, else 0 frictionless, else 0.5.</summary>
-    public static float WheelFriction(ActorUser user) =>
+    public static float WheelFriction(ActorBase user) =>
         user.GetActorState(ActorState.SLIP_ON) ? 0.1f : user.GetActorState(ActorState.FRICTIONLESS_ON) ? 0f : 0.5f;
 
     /// <summary>The unit vector of (0.5 × the unit velocity + the pad direction); zero for a vector of length 1e-5 or less.</summary>

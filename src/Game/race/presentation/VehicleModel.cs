@@ -182,6 +182,9 @@ public sealed class VehicleModel : Component
 
     public void EnableRimLight(bool enable) => _isOnRimLight = enable;
 
+    /// <summary>Whether the rim light is switched on (its value fades towards it).</summary>
+    public bool IsRimLightOn => _isOnRimLight;
+
     public const string EFFECT_INTENSITY = "_EffectIntensity";
 
     private readonly ShaderProperties _effectIntensityBlock = new();

@@ -4,6 +4,7 @@ using Game.App.Analytice;
 using Game.ClientState;
 using Game.Core;
 using Game.Lobby;
+using Game.Lobby.Shell;
 using Game.Protocol;
 using Game.Protocol.Enums;
 using Game.Protocol.Packet;
@@ -50,11 +51,10 @@ public sealed class LobbyScene : BaseScene
 
     public override void Initialize()
     {
-        _hud = new HUDLobby();
-        _hud.PageEntered += OnPageEntered;
-        _hud.PageLeft += OnPageLeft;
+        // The scene's own HUD when the scene data holds one, else the code-built template's.
+        _hud = SceneObject.FindObjectOfType<HUDLobby>() ?? HUDLobbyTemplate.Create();
+        _hud.OnPageChange += OnPageChange;
         SetHud(_hud);
-        LobbyNotify.AddObserver(this, OnLobbyNotify);
         LobbyPopupTemplates.EnsureRegistered();
         UIPopupManager.Initialize();
         SoundManager.GetInstance?.RefreshSoundLayer();
@@ -88,7 +88,7 @@ public sealed class LobbyScene : BaseScene
     public bool CheckEnterCustomRaceRoom()
     {
         if (ContentsInstanceDataManager.CustomRaceRoom.RoomID == 0) return false;
-        LobbyNotify.SendNotify(LobbyEvent.EventType.ChangePage, (int)LobbyPageType.CustomRace);
+        LobbyNotify.SendNotify(LobbyEvent.EventType.ChangePage, LobbyPageType.CustomRace);
         return true;
     }
 
@@ -199,16 +199,10 @@ public sealed class LobbyScene : BaseScene
     {
         if (_exited) return;
         _exited = true;
-        LobbyNotify.RemoveObserver(this);
         SoundManager.GetInstance?.StopBGM();
         ContentsInstanceDataManager.HotTime.StopHotTimeScheduleChecker();
         _lobbySequence?.Stop();
         if (ReferenceEquals(GameManager.SceneHud, _hud)) GameManager.SceneHud = null;
-    }
-
-    private void OnLobbyNotify(object? obj)
-    {
-        if (obj is LobbyNotify { Event: { } lobbyEvent }) _hud.OnLobbyEvent(lobbyEvent);
     }
 
     /// <summary>Run once when the lobby world page is next entered, then cleared (a retried race reopens its match request here).</summary>
@@ -221,8 +215,11 @@ public sealed class LobbyScene : BaseScene
         else UIPopupManager.Show<UIPopupMatchRequest>();
     }
 
-    private void OnPageEntered(LobbyPageType type)
+    // The end of every page change: entering the world runs its pending entry and replays the notice sequence;
+    // leaving it stops the sequence; the menu runs an entry check that waited at Begin.
+    private void OnPageChange(LobbyPageType type)
     {
+        if (_hud.PrePageType == LobbyPageType.LobbyWorld && type != LobbyPageType.LobbyWorld) _lobbySequence?.Stop();
         if (type == LobbyPageType.LobbyWorld && EnterLobbyWorldCallback is { } entry)
         {
             EnterLobbyWorldCallback = null;
@@ -230,10 +227,5 @@ public sealed class LobbyScene : BaseScene
         }
         if (type == LobbyPageType.LobbyWorld) _lobbySequence?.PlayFromLobbyWorld();
         else if (type == LobbyPageType.LobbyMenu && _enterLobbyState == EnterLobbyState.Begin) OnCheckEnterLobby();
-    }
-
-    private void OnPageLeft(LobbyPageType type)
-    {
-        if (type == LobbyPageType.LobbyWorld) _lobbySequence?.Stop();
     }
 }

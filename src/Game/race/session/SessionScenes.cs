@@ -4,7 +4,7 @@ namespace Game.Race.Session;
 
 /// <summary>
 /// The scenes this client builds by code under their addresses: the empty scene, the loading scene and the lobby
-/// (its scene object with the placeholder HUD). The application adds the built-in login scene and the track scenes. Main thread.
+/// (its scene object, which makes the lobby HUD). The application adds the built-in login scene and the track scenes. Main thread.
 /// </summary>
 public static class SessionScenes
 {
@@ -21,10 +21,16 @@ public static class SessionScenes
         SceneSystem.Register(LoadingSceneController.SCENE_LOBBY + LoadingSceneController.SCENE_EXTENSION, _ =>
         {
             Camera("LobbyCamera", SceneType.Lobby);
-            var lobby = new SceneObject("Lobby");
-            lobby.AddComponent<LobbyScene>();
-            lobby.AddComponent<LobbyPlaceholderHud>();
+            BuildLobby();
         });
+    }
+
+    /// <summary>The lobby scene's object; the scene makes its HUD from the lobby HUD template.</summary>
+    public static LobbyScene BuildLobby()
+    {
+        var lobby = new SceneObject("Lobby");
+        lobby.AddComponent<Game.UI.BackButtonFrameHook>();
+        return lobby.AddComponent<LobbyScene>();
     }
 
     /// <summary>Registers a track scene under its address: the track's own builder, then <paramref name="addRace"/> (camera, race scene object).</summary>

@@ -59,7 +59,7 @@ public abstract class GimmickLoop : GimmickBase
 
     public override void ApplyImpulse(ActorUser target, Vector3 direction, float force, float distance)
     {
-        target.Driving.MoveWithImpulse = new MoveWithImpulse(direction, force, distance);
+        target.Driving.StartMoveWithImpulse(direction, force, distance);
         base.Execute(target);
     }
 }

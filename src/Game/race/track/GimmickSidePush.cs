@@ -53,7 +53,7 @@ public sealed class GimmickSidePush : GimmickCycle
     public override void ExecuteSe(ActorUser target)
     {
         if (!CheckTargetState(target) || !target.IsLocalSimulation || !target.IsMe) return;
-        target.Driving.MoveWithImpulse = new MoveWithImpulse(AwayFromGimmick(target), secondForce, secondForce);
+        target.Driving.StartMoveWithImpulse(AwayFromGimmick(target), secondForce, secondForce);
         React(target, secondDriverAni, secondVehicleAni);
     }
 }

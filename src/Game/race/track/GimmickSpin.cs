@@ -72,6 +72,6 @@ public sealed class GimmickSpin : GimmickLoop
         var forward = target.Transform.Forward;
         float side = Vector3.Cross(Transform.Position - target.Transform.Position, forward).Y > 0f ? 70f : -70f;
         var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, side * MathF.PI / 180f);
-        target.Driving.MoveWithImpulse = new MoveWithImpulse(Vector3.Transform(forward, turn), 4f, 3f);
+        target.Driving.StartMoveWithImpulse(Vector3.Transform(forward, turn), 4f, 3f);
     }
 }

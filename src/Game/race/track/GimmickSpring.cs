@@ -67,7 +67,7 @@ public sealed class GimmickSpring : GimmickCycle
     public override void ApplyImpulse(ActorUser target, System.Numerics.Vector3 direction, float force, float distance)
     {
         if (direction.LengthSquared() < 1e-10f) return;
-        target.Driving.MoveWithImpulse = new MoveWithImpulse(direction, force, distance);
+        target.Driving.StartMoveWithImpulse(direction, force, distance);
         React(target, driverAnimation, vehicleAnimation);
     }
 
@@ -75,7 +75,7 @@ public sealed class GimmickSpring : GimmickCycle
     {
         if (!CheckTargetState(target) || target.IsActionState(ActorUser.ActionState.Invincibility)) return;
         if (!target.IsLocalSimulation || !target.IsMe) return;
-        target.Driving.MoveWithImpulse = new MoveWithImpulse(AwayFromGimmick(target), force, force);
+        target.Driving.StartMoveWithImpulse(AwayFromGimmick(target), force, force);
         React(target, driverAnimation, vehicleAnimation);
     }
 }

@@ -15,23 +15,6 @@ public class ComponentCollisionFence : ComponentCollisionFenceBase, ICollisionEn
 
     private void OnContact(Contact contact, bool enter)
     {
-        var vehicle = _vehicle;
-        if (vehicle is null || contact.SceneObject.Layer != Var.LAYER_TRACK_FENCE || !vehicle.IsLocalSimulation) return;
-        CheckContactPoint(contact.Points);
-        float now = Time.RealtimeSinceStartup;
-        if (_lastCollisionTime > now) return;
-        _lastCollisionTime = now + COLLISION_INTERVAL;
-        if (enter) vehicle.Driving.SetDriftCancelation();
-        var d = vehicle.Driving;
-        var info = new CollisionInfo
-        {
-            Point = d.FenceContectPoint,
-            Normal = d.FenceContectNormal,
-            Impulse = contact.Impulse,
-            RelativeVelocity = contact.RelativeVelocity,
-        };
-        var n = info.Normal;
-        _lossSpeed = n.LengthSquared() < float.Epsilon ? 0f : Math.Abs(System.Numerics.Vector3.Dot(d.PreVelocity, System.Numerics.Vector3.Normalize(n)));
-        ImplCollisionImpuse(info);
+        if (TryTakeContact(contact, enter, out var info)) ImplCollisionImpuse(info);
     }
 }

@@ -90,6 +90,34 @@ public abstract class ComponentCollisionFenceBase : ComponentBase
         d.IsVehicleBottomHit = _colliderBottomHeight >= local;
     }
 
+    /// <summary>
+    /// A fence contact of a locally simulated vehicle, at most one every 0.1 s of real time: averages the contact
+    /// into the driving data, cancels a drift on the first touch, fills the hit record and the speed lost into the
+    /// fence. False for another layer, a vehicle simulated elsewhere or a contact inside the interval.
+    /// </summary>
+    protected bool TryTakeContact(Contact contact, bool enter, out CollisionInfo info)
+    {
+        info = default;
+        var vehicle = _vehicle;
+        if (vehicle is null || contact.SceneObject.Layer != Var.LAYER_TRACK_FENCE || !vehicle.IsLocalSimulation) return false;
+        CheckContactPoint(contact.Points);
+        float now = Time.RealtimeSinceStartup;
+        if (_lastCollisionTime > now) return false;
+        _lastCollisionTime = now + COLLISION_INTERVAL;
+        var d = vehicle.Driving;
+        if (enter) d.SetDriftCancelation();
+        info = new CollisionInfo
+        {
+            Point = d.FenceContectPoint,
+            Normal = d.FenceContectNormal,
+            Impulse = contact.Impulse,
+            RelativeVelocity = contact.RelativeVelocity,
+        };
+        var n = info.Normal;
+        _lossSpeed = n.LengthSquared() < float.Epsilon ? 0f : Math.Abs(Vector3.Dot(d.PreVelocity, Vector3.Normalize(n)));
+        return true;
+    }
+
     /// <summary>The response to one fence hit.</summary>
     public void ImplCollisionImpuse(in CollisionInfo info)
     {
@@ -135,8 +163,8 @@ public abstract class ComponentCollisionFenceBase : ComponentBase
             keep += (1f - keep) * vehicle.Stat.Torque;
             vehicle.RigidBody.Velocity = v * keep;
             vehicle.RigidBody.AngularVelocity = Vector3.Zero;
-            d.RotateWithImpulse = new RotateWithImpulse(side, N, _collisionFenceReverseRotationSpeed, r + g);
-            d.MoveWithImpulse = new MoveWithImpulse(n, moveSpeed, moveDistance);
+            d.StartRotateWithImpulse(side, N, _collisionFenceReverseRotationSpeed, r + g);
+            d.StartMoveWithImpulse(n, moveSpeed, moveDistance);
         }
         else
         {
@@ -148,7 +176,7 @@ public abstract class ComponentCollisionFenceBase : ComponentBase
                 var heading = OrvanUtility.Rotation(f, N, side ? turn : -turn);
                 float speed = d.PreVelocity.Length() - _lossSpeed * _collisionFenceForwardLossSpeedRate;
                 float R = _collisionFenceForwardRotationSpeed;
-                d.RotateWithImpulse = new RotateWithImpulse(side, N, 0.3f * R + k * 0.7f * R, turn, heading * speed);
+                d.StartRotateWithImpulse(side, N, 0.3f * R + k * 0.7f * R, turn, heading * speed);
                 d.MoveWithImpulse = null;
             }
         }

@@ -241,7 +241,7 @@ public class ComponentCollisionPlayerToPlayer : ComponentBase, ITriggerEnter, IT
         dir = len > 1e-5f ? dir / len : Vector3.Zero;
         float d = BounceDistance(info.Impulse.Length(), _collisionMovementImpulsePower);
         user.RigidBody.Velocity = info.AfterVelocity;
-        user.Driving.MoveWithImpulse = new MoveWithImpulse(dir, BounceSpeedPerDistance * d, d);
+        user.Driving.StartMoveWithImpulse(dir, BounceSpeedPerDistance * d, d);
     }
 
     /// <summary>The bounce distance: at least 2 m, at most the movement impulse power.</summary>

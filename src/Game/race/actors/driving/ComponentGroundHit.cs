@@ -52,7 +52,7 @@ public class ComponentGroundHit : ComponentBase, IFixedUpdate
         if (force is not null && force.Force.Y != _curAddGravity) force.Force = new Vector3(0f, _curAddGravity, 0f);
     }
 
-    public void CheckFlying()
+    public virtual void CheckFlying()
     {
         var user = _user;
         if (user is null) return;

@@ -70,15 +70,21 @@ public class ComponentWheelGraphics : ComponentBase, IUpdate
         if (w.MeshRoot is { } m) m.LocalPosition = Vector3.Zero;
     }
 
-    private void UpdateWheelGraphics()
+    /// <summary>Whether the front wheels follow the steering (in a race only while it is driving).</summary>
+    protected virtual bool IsSteeringShown => RaceManager.IsDriving;
+
+    /// <summary>The front wheels' target steering angle, degrees.</summary>
+    protected virtual float SteerTarget(ActorVehicle v, DrivingData d) =>
+        WheelGraphicRules.SteerTarget(d.IsDriftInAction, v.IsBike, d.CurSteer, d.DriftDirectionSign, d.CurSpeedMPS, v.Stat.MaxSpeedMPS);
+
+    protected void UpdateWheelGraphics()
     {
         var v = _vehicle!;
         if (v.GetActorState(ActorState.FREEZING)) return;
         _isKinematic = false;
         bool visible = _user?.IsVisibleVehicle ?? true;
         var d = v.Driving;
-        float dt = Time.DeltaTime;
-        bool driving = RaceManager.IsDriving;
+        bool driving = IsSteeringShown;
 
         foreach (var w in v.WheelFList)
         {
@@ -86,12 +92,13 @@ public class ComponentWheelGraphics : ComponentBase, IUpdate
             Suspension(w, d);
             Dust(w, before);
             PlaceMesh(w);
-            float target = WheelGraphicRules.SteerTarget(d.IsDriftInAction, v.IsBike, d.CurSteer, d.DriftDirectionSign, d.CurSpeedMPS, v.Stat.MaxSpeedMPS);
+            float target = SteerTarget(v, d);
             float spin = GetWheelSpeed(w.Radius);
             if (w.Parent is { } p)
             {
                 var e = p.LocalEulerAngles;
                 float y = driving ? _preSteerAngle + (target - _preSteerAngle) * WheelGraphicRules.STEER_FOLLOW : 0f;
+                if (float.IsNaN(y)) y = 0f;
                 p.LocalEulerAngles = new Vector3(e.X, y, e.Z);
                 _preSteerAngle = y;
                 v.VehicleController?.SetHandleAngles(e.X, y, e.Z);
@@ -111,8 +118,6 @@ public class ComponentWheelGraphics : ComponentBase, IUpdate
             PlaceMesh(w);
             Spin(w, GetWheelSpeed(w.Radius));
         }
-
-        _ = dt;
     }
 
     private void Suspension(WheelData w, DrivingData d)

@@ -14,17 +14,24 @@ public sealed class MoveWithImpulse : ImpulseAction
 
     public override bool IsFinished => _finished;
 
-    private readonly float _distance;
+    private float _distance;
     private float _distanceAccum;
     private float _deltaTime;
-    private readonly float _velocity;
-    private readonly Vector3 _direction;
+    private float _velocity;
+    private Vector3 _direction;
 
-    public MoveWithImpulse(Vector3 inDirection, float inVelocity, float inDistance)
+    public MoveWithImpulse(Vector3 inDirection, float inVelocity, float inDistance) => Restart(inDirection, inVelocity, inDistance);
+
+    /// <summary>This push started afresh, as a new one of these values would be (the racer's reused push).</summary>
+    internal MoveWithImpulse Restart(Vector3 inDirection, float inVelocity, float inDistance)
     {
+        _finished = false;
         _direction = MathEx.Normalized(inDirection);
         _velocity = inVelocity;
         _distance = inDistance;
+        _distanceAccum = 0f;
+        _deltaTime = 0f;
+        return this;
     }
 
     public float Distance => _distance;

@@ -14,26 +14,34 @@ public sealed class RotateWithImpulse : ImpulseAction
 
     public override bool IsFinished => _finished;
 
-    private readonly bool _isClockWise;
-    private readonly float _angle;
+    private bool _isClockWise;
+    private float _angle;
     private float _angleAccum;
     private float _deltaTime;
-    private readonly float _velocity;
+    private float _velocity;
     private Vector3 _rotateAxis;
-    private readonly Vector3 _maintainingSpeed;
+    private Vector3 _maintainingSpeed;
 
     public RotateWithImpulse(bool inClockWise, Vector3 inRotateAxis, float inVelocity, float inAngleDegree)
         : this(inClockWise, inRotateAxis, inVelocity, inAngleDegree, Vector3.Zero)
     {
     }
 
-    public RotateWithImpulse(bool inClockWise, Vector3 inRotateAxis, float inVelocity, float inAngleDegree, Vector3 maintainingSpeed)
+    public RotateWithImpulse(bool inClockWise, Vector3 inRotateAxis, float inVelocity, float inAngleDegree, Vector3 maintainingSpeed) =>
+        Restart(inClockWise, inRotateAxis, inVelocity, inAngleDegree, maintainingSpeed);
+
+    /// <summary>This spin started afresh, as a new one of these values would be (the racer's reused spin).</summary>
+    internal RotateWithImpulse Restart(bool inClockWise, Vector3 inRotateAxis, float inVelocity, float inAngleDegree, Vector3 maintainingSpeed)
     {
+        _finished = false;
         _isClockWise = inClockWise;
         _rotateAxis = MathEx.Normalized(inRotateAxis);
         _velocity = inVelocity;
         _angle = inAngleDegree;
         _maintainingSpeed = maintainingSpeed;
+        _angleAccum = 0f;
+        _deltaTime = 0f;
+        return this;
     }
 
     public float Angle => _angle;

@@ -1,4 +1,4 @@
-namespace Game.Lobby;
+namespace Game.Lobby.Shell;
 
 /// <summary>Why the lobby's pages refuse touches now; independent bits, the lobby blocks while any is set.</summary>
 [Flags]

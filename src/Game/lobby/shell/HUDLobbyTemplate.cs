@@ -1,0 +1,202 @@
+using System.Numerics;
+using Engine;
+using Game.ClientState;
+using Game.Core;
+using Game.Lobby.Garage;
+using Game.Lobby.World;
+using AreaType = Game.Lobby.Shell.Lobby3DController.AreaType;
+
+namespace Game.Lobby.Shell;
+
+/// <summary>
+/// The lobby HUD built by code: a canvas with the HUD and its 2D and 3D controllers, the touch pad (tagged
+/// "TOUCH_PAD", under everything), the page root with the lobby's pages (each with its camera settings), the input
+/// blocker and the fade curtain on top, and the event viewer's stage on layer 6 with a clip per viewer event. The page
+/// options give each page its 3D area. The pages' view panels are templates "UI_HUD_Lobby/{Type}PageView"
+/// (<see cref="EnsureRegistered"/>). Main thread.
+/// </summary>
+public static class HUDLobbyTemplate
+{
+    public const string ObjectName = "HUDLobby";
+    public const string StageName = "Lobby3DEventViewerStage";
+    public const int StageLayer = 6;
+    public const float StageClipSeconds = 1f;
+
+    public static readonly Color BarColor = new(0.08f, 0.1f, 0.15f, 0.88f);
+    public static readonly Color PageButtonColor = new(0.22f, 0.42f, 0.78f);
+    public static readonly Color ActionButtonColor = new(0.85f, 0.45f, 0.1f);
+
+    /// <summary>The page options: each page's 3D area.</summary>
+    public static readonly (LobbyPageType Page, AreaType Area)[] PageAreas =
+    [
+        (LobbyPageType.LobbyWorld, AreaType.World),
+        (LobbyPageType.LobbyMenu, AreaType.Lobby),
+        (LobbyPageType.Driver, AreaType.Driver),
+        (LobbyPageType.Garage, AreaType.Garage),
+        (LobbyPageType.WaitingRoom, AreaType.WaitingRoom),
+        (LobbyPageType.CustomRace, AreaType.CustomRace),
+    ];
+
+    /// <summary>A new lobby HUD (not yet initialised: the lobby scene initialises it when it takes it).</summary>
+    public static HUDLobby Create()
+    {
+        EnsureRegistered();
+        var canvas = UiFactory.CreateCanvas(ObjectName, 0);
+        var root = canvas.RectTransform.Transform;
+        var hud = canvas.SceneObject.AddComponent<HUDLobby>();
+
+        var pad = Stretched(UiFactory.CreateImage("TouchPad", root, new Color(0f, 0f, 0f, 0f)));
+        pad.SceneObject.Tag = LobbyTouchController.TouchPadTag;
+        hud.TouchController = pad.SceneObject.AddComponent<LobbyTouchController>();
+
+        var pageRoot = UiFactory.CreateStretched("PageRoot", root);
+        var ui = canvas.SceneObject.AddComponent<LobbyUIController>();
+        ui.PageRoot = pageRoot.Transform;
+        Page<UILobbyWorldPage>(pageRoot.Transform, Camera(baseDist: 8f, angles: new Vector3(15f, 0f, 0f)));
+        Page<UILobbyMenuPage>(pageRoot.Transform, Camera(baseDist: 7f, angles: new Vector3(10f, 20f, 0f)));
+        Page<UIDriverPage>(pageRoot.Transform, Camera(baseDist: 3f, angles: new Vector3(5f, 0f, 0f), minDist: 2f, maxDist: 5f, autoRotation: 0.2f));
+        Page<UIGaragePage>(pageRoot.Transform, Camera(baseDist: 5.5f, angles: new Vector3(12f, 30f, 0f), minDist: 3.5f, maxDist: 8f, autoRotation: 0.2f));
+        Page<UIWaitingRoomPage>(pageRoot.Transform, Camera(baseDist: 6f, angles: new Vector3(10f, 0f, 0f)));
+        Page<UICustomRacePage>(pageRoot.Transform, Camera(baseDist: 6f, angles: new Vector3(10f, 0f, 0f)));
+
+        var blocker = Stretched(UiFactory.CreateImage("Blocker", root, new Color(0f, 0f, 0f, 0f)));
+        blocker.SceneObject.SetActive(false);
+        ui.BlockObject = blocker.SceneObject;
+        var curtain = Stretched(UiFactory.CreateImage("FadeCurtain", root, new Color(0f, 0f, 0f, 1f)));
+        curtain.SceneObject.SetActive(false);
+        ui.FadeOutImage = curtain;
+        hud.UIController = ui;
+
+        var lobby3D = canvas.SceneObject.AddComponent<Lobby3DController>();
+        foreach (var (page, area) in PageAreas) lobby3D.PageOptions.Add(new Lobby3DController.PageOption(page, area));
+        hud.Lobby3DController = lobby3D;
+
+        var stage = new SceneObject(StageName) { Layer = StageLayer };
+        stage.Transform.SetParent(root, keepWorld: false);
+        var clips = stage.AddComponent<ClipAnimation>();
+        clips.PlayAutomatically = false;
+        foreach (var name in Enum.GetNames<Lobby3DEventViewer.LobbyEventType>())
+            if (name != nameof(Lobby3DEventViewer.LobbyEventType.None)) clips.AddClip(new AnimationClip(name, StageClipSeconds));
+        // The stage's slot: the event viewer lives on it.
+        hud.EventViewer = Lobby3DEventViewer.Create(stage.Transform);
+        return hud;
+    }
+
+    private static T Stretched<T>(T graphic) where T : Graphic
+    {
+        graphic.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        return graphic;
+    }
+
+    private static BasePage.CameraInfo Camera(float baseDist, Vector3 angles, float minDist = 0f, float maxDist = 0f, float autoRotation = 0f) => new()
+    {
+        useCamera = true,
+        BaseAngles = angles,
+        MinAngle = new Vector3(-10f, -180f, 0f),
+        MaxAngle = new Vector3(45f, 180f, 0f),
+        BaseDist = baseDist,
+        BikeBaseDist = baseDist * 0.8f,
+        MinDist = minDist,
+        MaxDist = maxDist,
+        ResetCameraControlSettingTime = minDist > 0f ? 5f : 0f,
+        Height = 1f,
+        AutoRotationSpeed = autoRotation,
+    };
+
+    private static T Page<T>(Transform pageRoot, BasePage.CameraInfo camera) where T : BasePage, new()
+    {
+        var rect = UiFactory.CreateStretched(typeof(T).Name, pageRoot);
+        var page = rect.SceneObject.AddComponent<T>();
+        page.CamInfo = camera;
+        return page;
+    }
+
+    // ---- page views --------------------------------------------------------------------------------------------
+
+    private static readonly (LobbyPageType Type, string Title, bool Back, LobbyPageType[] Pages)[] Views =
+    [
+        (LobbyPageType.LobbyWorld, "Lobby world", false, [LobbyPageType.LobbyMenu, LobbyPageType.Garage, LobbyPageType.Driver]),
+        (LobbyPageType.LobbyMenu, "Menu", true, [LobbyPageType.Garage, LobbyPageType.Driver]),
+        (LobbyPageType.Garage, "Garage", true, [LobbyPageType.Driver]),
+        (LobbyPageType.Driver, "Driver", true, [LobbyPageType.Garage]),
+        (LobbyPageType.WaitingRoom, "Waiting room", false, []),
+        (LobbyPageType.CustomRace, "Custom race room", false, [LobbyPageType.LobbyWorld]),
+    ];
+
+    /// <summary>The button caption of a page.</summary>
+    public static string PageCaption(LobbyPageType type) => type switch
+    {
+        LobbyPageType.LobbyWorld => "World",
+        LobbyPageType.LobbyMenu => "Menu",
+        _ => type.ToString(),
+    };
+
+    /// <summary>Registers the view panels not yet registered.</summary>
+    public static void EnsureRegistered()
+    {
+        foreach (var view in Views)
+        {
+            var address = BasePage.PAGE_VIEW_GROUP + "/" + string.Format(System.Globalization.CultureInfo.InvariantCulture, BasePage.PAGE_VIEW_NAME_FORMAT, view.Type);
+            if (!Assets.HasTemplate(address)) Assets.RegisterTemplate(address, () => BuildView(view.Type, view.Title, view.Back, view.Pages));
+        }
+    }
+
+    private static SceneObject BuildView(LobbyPageType type, string title, bool back, LobbyPageType[] pages)
+    {
+        var rect = UiFactory.CreateRect(type + "PageView", null, new Vector2(1280f, 720f));
+        var view = rect.SceneObject.AddComponent<LobbyStandInPageView>();
+        view.EnableDeviceEscape = back;
+        var bar = UiFactory.CreateImage("TopBar", rect.Transform, BarColor);
+        bar.RectTransform.Set(new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, 76f));
+        float titleX = 24f;
+        if (back)
+        {
+            var backButton = UiFactory.CreateButton("BackButton", bar.Transform, "< Back", new Vector2(130f, 52f), PageButtonColor);
+            backButton.RectTransform.Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(130f, 52f));
+            view.BackButton = backButton;
+            titleX = 170f;
+        }
+        var titleLabel = UiFactory.CreateLabel("Title", bar.Transform, title, 34f, TextAnchor.MiddleLeft, new Vector2(600f, 60f));
+        titleLabel.RectTransform.Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(titleX, 0f), new Vector2(600f, 60f));
+        view.TitleLabel = titleLabel;
+        var info = UiFactory.CreateLabel("Info", rect.Transform, string.Empty, 22f, TextAnchor.MiddleLeft, new Vector2(760f, 36f));
+        info.RectTransform.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(24f, -92f), new Vector2(760f, 36f));
+        view.InfoLabel = info;
+
+        var column = new List<(string Caption, Color Color, Action Click)>();
+        foreach (var page in pages)
+        {
+            var target = page;
+            column.Add((PageCaption(target), PageButtonColor, () => LobbyNotify.SendNotify(LobbyEvent.EventType.ChangePage, target)));
+        }
+        if (type == LobbyPageType.LobbyMenu)
+        {
+            column.Add(("Online race", ActionButtonColor, UILobbyMenuPage.OnClickOnlineRace));
+            column.Add(("Settings", ActionButtonColor, UILobbyMenuPage.OnClickSettings));
+        }
+        for (int i = 0; i < column.Count; i++)
+        {
+            var (caption, color, click) = column[i];
+            var button = UiFactory.CreateButton(caption.Replace(' ', '_') + "Button", rect.Transform, caption, new Vector2(260f, 56f), color);
+            button.RectTransform.Set(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-28f, -110f - 72f * i), new Vector2(260f, 56f));
+            button.OnClick.AddListener(click);
+        }
+        if (type is LobbyPageType.Garage or LobbyPageType.Driver)
+        {
+            StepButton(rect.Transform, view, "PreviousButton", "< Previous", -150f, -1);
+            StepButton(rect.Transform, view, "NextButton", "Next >", 150f, 1);
+        }
+        return rect.SceneObject;
+    }
+
+    private static void StepButton(Transform parent, LobbyStandInPageView view, string name, string caption, float x, int step)
+    {
+        var button = UiFactory.CreateButton(name, parent, caption, new Vector2(220f, 56f), PageButtonColor);
+        button.RectTransform.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(x, 36f), new Vector2(220f, 56f));
+        button.OnClick.AddListener(() =>
+        {
+            if (view.Page is UIGaragePage garage) garage.ShowOwned(step);
+            else if (view.Page is UIDriverPage driver) driver.ShowOwned(step);
+        });
+    }
+}

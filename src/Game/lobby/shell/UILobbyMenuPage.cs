@@ -1,0 +1,33 @@
+using Game.ClientState;
+using Game.Protocol.Enums;
+using Game.Race.Session;
+using Game.UI;
+
+namespace Game.Lobby.Shell;
+
+/// <summary>
+/// The lobby menu page. Stand-in for the lobby menu until it is built: a page with camera settings whose view leads
+/// to the garage and the driver room, opens the online race and the settings, and goes back to the world. Main thread.
+/// </summary>
+public sealed class UILobbyMenuPage : BasePage, IStandInPage
+{
+    static UILobbyMenuPage() => Engine.StaticServices.Register(static () => OnlineRace = null);
+
+    /// <summary>Starts the online race; none opens the match request of a solo item race.</summary>
+    public static Action? OnlineRace { get; set; }
+
+    public override LobbyPageType PageType => LobbyPageType.LobbyMenu;
+
+    public void RefreshInfo(LobbyStandInPageView view) => view.SetInfo("Race, tune your car, dress your driver");
+
+    public static void OnClickOnlineRace()
+    {
+        if (OnlineRace is { } start) start();
+        else LobbyScene.ShowMatchRequest(0, RaceType.Item, RaceMatchType.Solo);
+    }
+
+    public static void OnClickSettings()
+    {
+        if (!UIPopupManager.IsPopupOpenedAny()) UIPopupManager.Show<UIPopupSetting>();
+    }
+}

@@ -1,0 +1,75 @@
+using Engine;
+
+namespace Game.PublisherSdk.Core;
+
+/// <summary>
+/// The SDK's platform predicates. They answer for one <see cref="PlatformProfile"/>, the phone one unless a test or the
+/// developer setting chose another before the SDK started; <see cref="Fix"/> (called at SDK start) freezes it, so no
+/// code path changes platform while the SDK runs.
+/// </summary>
+public static class PlatformUtil
+{
+    private static PlatformProfile _profile = PlatformProfile.Phone;
+    private static bool _fixed;
+
+    static PlatformUtil() => StaticServices.Register(Reset);
+
+    /// <summary>The profile the predicates answer for.</summary>
+    public static PlatformProfile Profile => _profile;
+
+    /// <summary>True once <see cref="Fix"/> ran: <see cref="SetProfile"/> is refused from then on.</summary>
+    public static bool IsFixed => _fixed;
+
+    /// <summary>Chooses the profile; false (and a warning, nothing changed) once the SDK has started.</summary>
+    public static bool SetProfile(PlatformProfile profile)
+    {
+        if (_fixed)
+        {
+            if (profile != _profile) Log.Warning($"[ZUN] The SDK platform stays {_profile}: it is chosen before the SDK starts.");
+            return profile == _profile;
+        }
+        _profile = profile;
+        return true;
+    }
+
+    /// <summary>
+    /// Reads a profile name as the developer setting gives it ("phone", "desktop", "console", any letter case); false
+    /// for anything else.
+    /// </summary>
+    public static bool TryParseProfile(string? text, out PlatformProfile profile) =>
+        Enum.TryParse(text?.Trim(), ignoreCase: true, out profile) && Enum.IsDefined(profile) && !int.TryParse(text, out _);
+
+    /// <summary>Freezes the profile (the SDK's start-up calls it).</summary>
+    public static void Fix() => _fixed = true;
+
+    private static void Reset()
+    {
+        _profile = PlatformProfile.Phone;
+        _fixed = false;
+    }
+
+    private static bool Phone => _profile == PlatformProfile.Phone;
+    private static bool Desktop => _profile == PlatformProfile.Desktop;
+    private static bool Console => _profile == PlatformProfile.Console;
+
+    public static bool IsMobile => Phone;
+    public static bool IsMobileNotEditor => Phone;
+    public static bool IsAndroid => Phone;
+    public static bool IsAndroidOrEditor => Phone;
+    public static bool IsIOS => false;
+    public static bool IsIOSorEditor => false;
+    public static bool IsPc => Desktop;
+    public static bool IsPcNotEditor => Desktop;
+
+    /// <summary>A desktop profile on a Windows machine.</summary>
+    public static bool IsWindow => Desktop && OperatingSystem.IsWindows();
+
+    /// <summary>A desktop profile on a Mac.</summary>
+    public static bool IsMac => Desktop && OperatingSystem.IsMacOS();
+
+    public static bool IsConsole => Console;
+    public static bool IsConsoleOrEditor => Console;
+
+    /// <summary>True when the environment variable "SteamDeck" is "1".</summary>
+    public static bool IsSteamDeck => Environment.GetEnvironmentVariable("SteamDeck") == "1";
+}

@@ -1,0 +1,101 @@
+using Engine;
+
+namespace Game.PublisherSdk.Core;
+
+/// <summary>
+/// The publisher SDK's single entry point: its state, the SDK host object and the accessors the SDK's parts use.
+/// Every member is static and works on one instance made on first use; called on the main thread. (Start-up, the
+/// service clients and the operations join with their parts.)
+/// </summary>
+public sealed class ZunSDK
+{
+    /// <summary>The SDK version the headers and telemetry carry.</summary>
+    public const string SdkVersion = "2.10.0";
+
+    /// <summary>The name of the scene-surviving SDK host object.</summary>
+    public const string HostObjectName = "ZunSDK";
+
+    private static Lazy<ZunSDK> _instance = new(() => new ZunSDK(), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    private bool _isInitialized;
+    private ZunOptions? _options;
+    private ZunConfig? _config;
+    private CoroutineRunner? _coroutineRunner;
+    private readonly ZunInputController _inputController;
+    private IZunEventListener? _eventListener;
+
+    static ZunSDK() => StaticServices.Register(() => _instance = new Lazy<ZunSDK>(() => new ZunSDK(), LazyThreadSafetyMode.ExecutionAndPublication));
+
+    private ZunSDK() => _inputController = new ZunInputController();
+
+    internal static ZunSDK Instance => _instance.Value;
+
+    public static bool IsInitialized => Instance._isInitialized;
+
+    public static ZunOptions? GetOptions() => Instance._options;
+
+    public static IZunEventListener? GetEventListener() => Instance._eventListener;
+
+    /// <summary>Sets the run-time options (the start-up does, with the game's or the default ones).</summary>
+    public static void SetZunOptions(ZunOptions? options) => Instance._options = options;
+
+    /// <summary>Keeps the game's listener of SDK events (none is allowed).</summary>
+    public static void AddZunListeners(IZunEventListener? listener) => Instance._eventListener = listener;
+
+    /// <summary>Marks the SDK started or stopped (the start-up and the disconnect do).</summary>
+    internal static void SetInitialized(bool value) => Instance._isInitialized = value;
+
+    /// <summary>Makes <paramref name="config"/> the active configuration stage.</summary>
+    public static void SetConfig(ZunConfig config) => Instance._config = config ?? throw new ArgumentNullException(nameof(config));
+
+    /// <summary>
+    /// The active configuration stage; when none is set, the asset's active stage, loaded at once and kept. Throws when
+    /// the asset or its active stage is missing.
+    /// </summary>
+    public static ZunConfig GetConfig()
+    {
+        var sdk = Instance;
+        return sdk._config ??= (ZunConfigSO.LoadFromFile() ?? throw new InvalidOperationException(ZunConfigSO.MissingAssetMessage)).ActiveConfig;
+    }
+
+    /// <summary>The active stage when one is set, without loading anything.</summary>
+    internal static ZunConfig? PeekConfig() => _instance.IsValueCreated ? _instance.Value._config : null;
+
+    /// <summary>The SDK's routine runner, making the SDK host object first when it is missing or destroyed.</summary>
+    public static CoroutineRunner GetCoroutineRunner()
+    {
+        var sdk = Instance;
+        if (!EngineObject.Exists(sdk._coroutineRunner)) CreateZunSdkObject();
+        return sdk._coroutineRunner!;
+    }
+
+    /// <summary>
+    /// Finds the host object named "ZunSDK" and takes its runner; when there is none, makes it with the main-thread
+    /// queue and the runner and keeps it across scenes. An existing host is never given a second set.
+    /// </summary>
+    public static void CreateZunSdkObject()
+    {
+        var sdk = Instance;
+        var host = SceneObject.Find(HostObjectName);
+        if (host is null)
+        {
+            host = new SceneObject(HostObjectName);
+            host.AddComponent<ZunSyncContext>();
+            sdk._coroutineRunner = host.AddComponent<CoroutineRunner>();
+            host.KeepAcrossScenes();
+            return;
+        }
+        host.GetOrAddComponent<ZunSyncContext>();
+        sdk._coroutineRunner = host.GetOrAddComponent<CoroutineRunner>();
+    }
+
+    public static ZunInputController GetInputController() => Instance._inputController;
+
+    /// <summary>Stores the controller type and raises the change event (also when the type stays the same).</summary>
+    public static void SetInputController(InputControllerType type) => Instance._inputController.SetControllerType(type);
+
+    public static InputControllerType GetSDKInputController() => Instance._inputController.GetControllerType();
+
+    /// <summary>The device id of the SDK's headers and records.</summary>
+    public static string GetDeviceId() => ZunDeviceProvider.GetZunDeviceId();
+}
