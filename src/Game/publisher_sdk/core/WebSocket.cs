@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Text;
 
@@ -117,6 +118,54 @@ public sealed class WebSocket : IWebSocket
         proxyUsername = username;
         proxyPassword = password;
         isProxySet = true;
+    }
+
+    /// <summary>
+    /// The SDK's handshake headers, in this order: app id (namespace and app version), device id, SDK version,
+    /// analytics id, user agent (SDK version, session language and country, engine, device kind, "Android", OS detail,
+    /// device model), device model, device language, device country, store. <paramref name="sessionId"/> is not used.
+    /// </summary>
+    public static Dictionary<string, string> GetWebSocketCustomHeaders(string? sessionId, WebSocketSessionInfo session)
+    {
+        var config = ZunSDK.PeekConfig();
+        var options = ZunSDK.GetOptions();
+        var model = DeviceModel();
+        var headers = new Dictionary<string, string>
+        {
+            ["x-zun-app-id"] = (config?.Namespace ?? string.Empty) + ";" + (options?.AppVersion ?? string.Empty),
+            ["x-zun-device-id"] = ZunDeviceProvider.GetZunDeviceId(),
+            ["x-zun-sdk-version"] = ZunSDK.SdkVersion,
+            ["x-zun-analytics-id"] = session.AnalyticsId,
+            ["x-zun-ua"] = ZunSDK.SdkVersion + ";" + session.LanguageCode + ";" + session.CountryCode + ";orvan;"
+                + ZunUtil.GetDevice() + ";Android;" + ZunUtil.GetOSDetail() + ";" + model,
+            ["x-zun-model"] = model,
+            ["x-zun-lang-code-device"] = DeviceLanguageCode(),
+            ["x-zun-country-code-device"] = session.SystemCountry,
+            ["x-zun-store"] = (options?.Store ?? default).ToString(),
+        };
+        // Assigned a second time with the same value; the entry keeps its first place.
+        headers["x-zun-analytics-id"] = session.AnalyticsId;
+        return headers;
+    }
+
+    /// <summary>The device's own language (the system's, not the game's formatting culture); "en" when it has none.</summary>
+    internal static string DeviceLanguageCode()
+    {
+        var culture = CultureInfo.InstalledUICulture;
+        return string.IsNullOrEmpty(culture.Name) ? "en" : culture.TwoLetterISOLanguageName;
+    }
+
+    private static string DeviceModel()
+    {
+        try
+        {
+            return Engine.Device.SystemInfo.DeviceModel ?? string.Empty;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            ZunLog.LogWarning("The device model could not be read: " + e.Message);
+            return string.Empty;
+        }
     }
 
     /// <summary>The opening handshake as the debug log shows it: the subprotocol (the access token) masked.</summary>
