@@ -126,6 +126,7 @@ public static class Program
           {PreviewSwitch}               fly the track preview of the directing rig over the sample track
           {PreviewPathSwitch}          ride the preview path over the sample track with the preview video stand-in
           {ShowroomSwitch}              the lobby showroom offline, with a painted and dressed sample car
+          {Lobby3DScene.Switch}              the 3D lobby offline: the garage studio (N next car, D driver, G garage, M hall, W world hall, R corner view)
           {DecalCheckSwitch} FOLDER      paint a test decal on the GPU and the CPU, compare, write both pictures
           {OnlineRaceSwitch}           start the online race at once
           {ServersSwitch} web=H:P,battle=H:P   use these servers (else the settings' net.web.* and net.battle.*, else the
@@ -303,6 +304,7 @@ public static class Program
         bool previewPath = rest.Remove(PreviewPathSwitch);
         bool preview = rest.Remove(PreviewSwitch);
         bool showroom = rest.Remove(ShowroomSwitch);
+        bool lobby3D = rest.Remove(Lobby3DScene.Switch);
         if (!TakeValue(rest, DecalCheckSwitch, "a folder", error, out string? decalCheck)) return 2;
         bool onlineRace = rest.Remove(OnlineRaceSwitch);
         bool autoDrive = rest.Remove(AutoDriveSwitch);
@@ -402,6 +404,7 @@ public static class Program
         if (preview) return RunWindow(options, _ => TrackPreviewScene.Build());
         if (previewPath) return RunWindow(options, _ => PreviewPathScene.Build());
         if (showroom) return RunWindow(options, _ => ShowroomScene.Build());
+        if (lobby3D) return RunWindow(options, _ => Lobby3DScene.Build());
         if (decalCheck is not null) return RunWindow(options, _ => DecalCheck.Build(decalCheck));
         if (tutorial >= 0)
         {

@@ -56,8 +56,14 @@ public static class UiGalleryShop
 
     private static void ModelPicture(Transform parent)
     {
-        SampleEventViewerModels.Install();
-        var viewer = Lobby3DEventViewer.Create();
+        RaceModelTemplates.RegisterAll();
+        SampleDecorations.RegisterAll();
+        if (!DataTableManager.Instance.IsContains(nameof(VehicleDataTable)))
+        {
+            var load = SampleTables.LoadTableSet(DataTableManager.Instance);
+            if (!load.Success) Log.Error($"[Gallery] the sample table set did not load (stopped at {load.FailedTable})");
+        }
+        var viewer = SampleLobby3D.BuildEventViewer();
         var sun = new SceneObject("Viewer light");
         sun.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.6f, 0.9f, 0f);
         sun.AddComponent<DirectionalLight>().Intensity = 0.9f;
@@ -68,11 +74,11 @@ public static class UiGalleryShop
         var view = new UIRenderTextureModelView
         {
             Viewer = picture,
-            RenderTextureInitializeData = new RenderTextureInitializeData { Width = 372, Height = 252 },
+            RenderTextureInitializeData = new Lobby3DEventViewer.RenderTextureInitializeData { RenderTextureSize = (372, 252), IsActiveBg = true },
         };
         view.Initialize();
-        view.UpdateSimpleModel(ItemType.Vehicle, 1001).Forget();
-        var caption = UiFactory.CreateLabel("Caption", frame.Transform, "Event viewer: vehicle 1001", 16f, TextAnchor.MiddleLeft, new Vector2(380f, 24f));
+        view.UpdateSimpleModel(ItemType.Vehicle, SampleTables.SetCarItem).Forget();
+        var caption = UiFactory.CreateLabel("Caption", frame.Transform, "Event viewer: vehicle " + SampleTables.SetCarItem, 16f, TextAnchor.MiddleLeft, new Vector2(380f, 24f));
         caption.RectTransform.Set(new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0f, -4f), new Vector2(380f, 24f));
     }
 

@@ -155,6 +155,17 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBacken
     /// <inheritdoc />
     public bool ReadPixels(RenderTexture source, Texture destination) => _textures.ReadPixels(source, destination);
 
+    /// <inheritdoc />
+    public bool Clear(RenderTexture target, EngineColor color)
+    {
+        // Raylib keeps one texture target at a time; a clear asked for inside a camera's draw would end that draw.
+        if (Camera.Current is not null) return false;
+        Raylib.BeginTextureMode(_textures.GetTarget(target));
+        Raylib.ClearBackground(ToRl(color));
+        Raylib.EndTextureMode();
+        return true;
+    }
+
     public void Dispose()
     {
         DisposeUi();
@@ -215,7 +226,7 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBacken
         var lightDir = light is null ? Vector3.UnitY * -1f : light.Direction;
         var lightColor = light is null ? Vector3.Zero : ToVec3(light.Color) * light.Intensity;
         var fogRange = new Vector2(RenderSettings.FogStart, RenderSettings.FogEnd);
-        _shaders.SetScene(lightDir, lightColor, ToVec3(RenderSettings.AmbientColor), pass.Eye, RenderSettings.FogEnabled, ToVec3(RenderSettings.FogColor), fogRange);
+        _shaders.SetScene(lightDir, lightColor, ToVec3(RenderSettings.AmbientColor) + ReflectionLight(), pass.Eye, RenderSettings.FogEnabled, ToVec3(RenderSettings.FogColor), fogRange);
 
         foreach (ref readonly var item in pass.Opaque) Draw(item);
         DrawCameraEffects(pass);
@@ -245,6 +256,13 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBacken
         else Rlgl.Viewport(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
         if (intermediate is not null) DrawScreenQuad(intermediate, EngineColor.White, camera.PostEffect ?? _blit);
+    }
+
+    /// <summary>The environment reflection's light, added to the ambient term (the backend has no reflection probes).</summary>
+    private static Vector3 ReflectionLight()
+    {
+        var tint = RenderSettings.ReflectionTint;
+        return ToVec3(tint) * tint.A;
     }
 
     /// <summary>The camera's projection and view for the 3D draws that follow (ended by <c>EndMode3D</c>).</summary>

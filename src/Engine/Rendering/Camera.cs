@@ -167,6 +167,37 @@ public sealed class Camera : Component
     /// <summary>Every enabled camera, in the order they were enabled.</summary>
     public static IReadOnlyList<Camera> AllEnabled => _enabled;
 
+    /// <summary>
+    /// Takes every setting of <paramref name="other"/>: lens, clear, layers, order, rectangle, target, kind, culling
+    /// side, colour copy, post effect, matrix overrides, and the pose (world position and rotation of its transform).
+    /// The enabled flag and the <see cref="PreRender"/> listeners stay this camera's own.
+    /// </summary>
+    public void CopyFrom(Camera other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        if (ReferenceEquals(other, this)) return;
+        FieldOfView = other.FieldOfView;
+        Near = other.Near;
+        Far = other.Far;
+        CullingMask = other.CullingMask;
+        ClearColor = other.ClearColor;
+        ClearFlags = other.ClearFlags;
+        Depth = other.Depth;
+        Rect = other.Rect;
+        TargetTexture = other.TargetTexture;
+        InvertCulling = other.InvertCulling;
+        Kind = other.Kind;
+        CopyColorToGlobal = other.CopyColorToGlobal;
+        CopyColorDownsample = other.CopyColorDownsample;
+        GrabFilteredLayerMask = other.GrabFilteredLayerMask;
+        GrabFilteredPassTags = other.GrabFilteredPassTags;
+        PostEffect = other.PostEffect;
+        _worldToCamera = other._worldToCamera;
+        _projection = other._projection;
+        Transform.Position = other.Transform.Position;
+        Transform.Rotation = other.Transform.Rotation;
+    }
+
     /// <summary>Whether objects on <paramref name="layer"/> are drawn by this camera.</summary>
     public bool Draws(int layer) => (uint)layer < 32 && (CullingMask & (1 << layer)) != 0;
 

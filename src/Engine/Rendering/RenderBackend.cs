@@ -8,6 +8,9 @@ public interface IRenderBackend
 {
     /// <summary>Copies a render texture's image into a readable texture of the same size (main thread).</summary>
     bool ReadPixels(RenderTexture source, Texture destination);
+
+    /// <summary>Fills a render texture's colour with <paramref name="color"/> and clears its depth, then restores the previous target (main thread).</summary>
+    bool Clear(RenderTexture target, Color color);
 }
 
 /// <summary>The installed drawing backend, or null headless.</summary>

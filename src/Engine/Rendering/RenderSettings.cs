@@ -1,6 +1,6 @@
 namespace Engine;
 
-/// <summary>Scene-wide drawing settings: ambient light and linear distance fog.</summary>
+/// <summary>Scene-wide drawing settings: ambient light, sky, environment reflection, light maps and linear distance fog.</summary>
 public static class RenderSettings
 {
     /// <summary>Light that reaches every surface, added to the directional light.</summary>
@@ -22,6 +22,34 @@ public static class RenderSettings
     /// <summary>Distance from the camera where the fog colour covers everything.</summary>
     public static float FogEnd { get; set; } = 200f;
 
+    /// <summary>Where environment reflections come from.</summary>
+    public static ReflectionMode DefaultReflectionMode { get; set; } = ReflectionMode.Skybox;
+
+    /// <summary>The cube map reflections use in <see cref="ReflectionMode.Custom"/> mode (data; the backend draws <see cref="ReflectionTint"/>).</summary>
+    public static ITexture? CustomReflection { get; set; }
+
+    /// <summary>The light the environment reflection adds to every lit surface (black: none).</summary>
+    public static Color ReflectionTint { get; set; } = new(0f, 0f, 0f, 0f);
+
+    /// <summary>The scene's light maps in light-map index order (data: the backend bakes nothing).</summary>
+    public static IReadOnlyList<LightmapData> Lightmaps { get; set; } = [];
+
+    /// <summary>The lighting in force now, as one value.</summary>
+    public static LightingProfile CaptureLighting() =>
+        new(AmbientColor, SkyColor, DefaultReflectionMode, CustomReflection, ReflectionTint, Lightmaps.ToArray());
+
+    /// <summary>Puts <paramref name="profile"/> in force: ambient, sky, reflection and light maps exactly as it holds them.</summary>
+    public static void ApplyLighting(LightingProfile profile)
+    {
+        ArgumentNullException.ThrowIfNull(profile);
+        AmbientColor = profile.Ambient;
+        SkyColor = profile.SkyTint;
+        DefaultReflectionMode = profile.ReflectionMode;
+        CustomReflection = profile.ReflectionTexture;
+        ReflectionTint = profile.ReflectionTint;
+        Lightmaps = profile.Lightmaps.ToArray();
+    }
+
     /// <summary>How much of the fog colour covers a point at <paramref name="distance"/> from the camera (0..1).</summary>
     public static float FogFactor(float distance)
     {
@@ -40,5 +68,9 @@ public static class RenderSettings
         FogColor = new Color(0.62f, 0.74f, 0.86f);
         FogStart = 30f;
         FogEnd = 200f;
+        DefaultReflectionMode = ReflectionMode.Skybox;
+        CustomReflection = null;
+        ReflectionTint = new Color(0f, 0f, 0f, 0f);
+        Lightmaps = [];
     }
 }

@@ -111,6 +111,24 @@ public sealed class RenderTexture : ITexture
         return RenderBackend.Current is { } backend && backend.ReadPixels(this, destination);
     }
 
+    /// <summary>How many times <see cref="Clear"/> ran on this texture.</summary>
+    public int ClearCount { get; private set; }
+
+    /// <summary>The colour of the last <see cref="Clear"/>, or none before the first.</summary>
+    public Color? LastClearColor { get; private set; }
+
+    /// <summary>
+    /// Fills the image with <paramref name="color"/> and clears its depth at once, outside any camera's draw (the
+    /// previous target is restored). Headless runs only record the clear; answers whether a backend did it.
+    /// </summary>
+    public bool Clear(Color color)
+    {
+        ClearCount++;
+        LastClearColor = color;
+        IsCreated = true;
+        return RenderBackend.Current is { } backend && backend.Clear(this, color);
+    }
+
     /// <summary>Reads the image back and writes it as a PNG file; false when it could not.</summary>
     public bool SaveToPng(string path)
     {

@@ -5,7 +5,7 @@ using Game.DataTables;
 using Game.Lobby;
 using Game.Lobby.Shell;
 using Game.Protocol.Enums;
-using EventType = Game.Lobby.Lobby3DEventViewer.LobbyEventType;
+using EventType = Game.Lobby.Shell.Lobby3DEventViewer.LobbyEventType;
 
 namespace Game.UI;
 
@@ -19,7 +19,7 @@ public sealed class UIRenderTextureModelView
     private HUDLobby? _hud;
 
     /// <summary>The event viewer's render-texture settings for this popup.</summary>
-    public RenderTextureInitializeData? RenderTextureInitializeData { get; set; }
+    public Lobby3DEventViewer.RenderTextureInitializeData? RenderTextureInitializeData { get; set; }
 
     /// <summary>The viewer presentation to play; None lets each load pick its own.</summary>
     public EventType LobbyEventType { get; set; }
@@ -27,7 +27,7 @@ public sealed class UIRenderTextureModelView
     /// <summary>The raw image that shows the texture.</summary>
     public RawImage? Viewer { get; set; }
 
-    private Lobby3DEventViewer? EventViewer => _hud?.EventViewer is { IsAlive: true } v ? v : null;
+    private Lobby3DEventViewer? EventViewer => _hud?.EventViewer is { } v && Engine.EngineObject.Exists(v) ? v : null;
 
     /// <summary>Takes the lobby HUD, prepares its event viewer for this popup and makes the picture transparent until a model shows.</summary>
     public void Initialize()

@@ -5,6 +5,7 @@ using Game.Core;
 using Game.Lobby.Shell;
 using Game.Tests.Ui;
 using Game.UI;
+using Sample;
 
 namespace Game.Tests.Lobby;
 
@@ -17,6 +18,8 @@ public sealed class FakeAreaModel : Lobby3DBase
     public override float CamDist => Dist;
 
     public override Vector3 CamAngles => Angles;
+
+    public override EModelType ModelType => EModelType.Main;
 
     public override void Initialize(Lobby3DController parent) { }
 }
@@ -35,6 +38,7 @@ public abstract class LobbyHudTest : PopupTest
     protected LobbyHudTest()
     {
         UIPopupTemplates.EnsureRegistered();
+        SampleLobby3D.RegisterAll(); // the lobby's 3D content: studio, main lobbies, viewer stage
         LobbyNotify.AddObserver(new SceneObject("Watcher").AddComponent<Watcher>(), o => Posted.Add(((LobbyNotify)o!).Event));
     }
 

@@ -1,70 +1,84 @@
 using Engine;
 using Game.App;
 using Game.DataTables;
+using Game.ClientState;
+using Game.Core;
 using Game.Lobby;
 using Game.Lobby.Shell;
+using Sample;
 using Game.Protocol.Enums;
 using Game.UI;
-using EventType = Game.Lobby.Lobby3DEventViewer.LobbyEventType;
+using EventType = Game.Lobby.Shell.Lobby3DEventViewer.LobbyEventType;
 
 namespace Game.Tests.Ui;
 
 public sealed class ModelViewTests : PopupTest
 {
-    private readonly List<string> _built = [];
-
     private (UIRenderTextureModelView View, Lobby3DEventViewer Viewer) LobbyView(EventType type = EventType.None)
     {
-        Lobby3DEventViewer.VehicleModelFactory = (sn, wrap) => { _built.Add($"vehicle {sn} {wrap?.SerialNo ?? 0}"); return new SceneObject("Car " + sn); };
-        Lobby3DEventViewer.DriverModelFactory = sn => { _built.Add($"driver {sn}"); return new SceneObject("Driver " + sn); };
-        var viewer = Lobby3DEventViewer.Create();
+        RaceModelTemplates.RegisterAll();
+        SampleDecorations.RegisterAll();
+        SampleTables.InstallRows(DataTableManager.Instance);
+        UserData.Instance.AddDriver(SampleTables.DriverItem, null);
+        var viewer = SampleLobby3D.BuildEventViewer();
         GameManager.SceneHud = new HUDLobby { EventViewer = viewer };
         var canvas = UiFactory.CreateCanvas("Popup", 10);
         var image = UiFactory.CreateStretched("Picture", canvas.Transform).SceneObject.AddComponent<RawImage>();
         var view = new UIRenderTextureModelView
         {
             Viewer = image, LobbyEventType = type,
-            RenderTextureInitializeData = new RenderTextureInitializeData { Width = 300, Height = 200, ShowBackground = false },
+            RenderTextureInitializeData = new Lobby3DEventViewer.RenderTextureInitializeData { RenderTextureSize = (300, 200) },
         };
         view.Initialize();
         return (view, viewer);
     }
 
     [Theory]
-    [InlineData(ItemType.Vehicle, "vehicle 10001 0", EventType.EventShopModelVhicleView)]
-    [InlineData(ItemType.Wrapping, "vehicle 10001 0", EventType.EventShopModelVhicleView)]
-    [InlineData(ItemType.Driver, "driver 10001", EventType.EventShopModelDriverView)]
-    [InlineData(ItemType.Decal, null, EventType.None)]
-    public async Task A_simple_model_loads_by_item_type_into_the_picture_and_plays_its_default_presentation(ItemType type, string? built, EventType played)
+    [InlineData(ItemType.Vehicle, SampleTables.CarItem, true, EventType.EventShopModelVhicleView)]
+    [InlineData(ItemType.Wrapping, SampleTables.CarItem, true, EventType.EventShopModelVhicleView)]
+    [InlineData(ItemType.Driver, SampleTables.DriverItem, false, EventType.EventShopModelDriverView)]
+    public async Task A_simple_model_loads_by_item_type_into_the_picture_and_plays_its_default_presentation(ItemType type, int serial, bool vehicle, EventType played)
     {
         var (view, viewer) = LobbyView();
         Assert.Equal(0f, view.Viewer!.Color.A); // transparent until a model shows
-        Assert.Equal((300, 200), (viewer.Texture!.Width, viewer.Texture.Height));
+        Assert.Equal((300, 200), (viewer.TargetTexture!.Width, viewer.TargetTexture.Height));
+        Assert.False(viewer.IsShown);
+
+        await view.UpdateSimpleModel(type, serial);
+
         Assert.True(viewer.IsShown);
-
-        await view.UpdateSimpleModel(type, 10001);
-
-        Assert.Equal(built is null ? [] : [built], _built);
         Assert.Equal(Color.White, view.Viewer.Color);
         Assert.Equal(played, viewer.PlayingType);
-        Assert.Equal(built is null ? null : viewer.Texture, view.Viewer.Texture);
-        Assert.Equal(built is not null, viewer.Model is not null);
-        if (viewer.Model is { } model) Assert.Equal(Lobby3DEventViewer.ViewerLayer, model.Layer);
+        Assert.Same(viewer.TargetTexture, view.Viewer.Texture);
+        var model = vehicle ? viewer.LoadedVehicle?.Root : viewer.LoadedDriver?.Root;
+        Assert.NotNull(model);
+        Assert.All(model!.GetComponentsInChildren<Transform>(true), t => Assert.Equal(Var.LAYER_UI_POPUP, t.SceneObject.Layer));
+    }
+
+    [Fact]
+    public async Task An_item_without_a_model_shows_nothing()
+    {
+        var (view, viewer) = LobbyView();
+        await view.UpdateSimpleModel(ItemType.Decal, 1);
+        Assert.Null(view.Viewer!.Texture);
+        Assert.Null(viewer.LoadedVehicle);
+        Assert.Null(viewer.LoadedDriver);
     }
 
     [Fact]
     public async Task The_popups_presentation_type_wins_and_hiding_stops_the_viewer()
     {
         var (view, viewer) = LobbyView(EventType.EventNewGainDriver);
-        await view.UpdateProfileModel(20002, null);
+        await view.UpdateProfileModel(SampleTables.DriverItem, Lobby3DEventViewer.CatalogueOrOwnVehicle(SampleTables.CarItem, false));
         Assert.Equal(EventType.EventNewGainDriver, viewer.PlayingType);
-        var turn = viewer.Model!.Transform.Parent!.Rotation;
+        var turn = viewer.LoadedDriver!.Root!.Transform.Parent!.Parent!.Rotation;
         Frames(10);
-        Assert.NotEqual(turn, viewer.Model.Transform.Parent!.Rotation); // the turntable turns
+        Assert.NotEqual(turn, viewer.LoadedDriver.Root.Transform.Parent!.Parent!.Rotation); // the clip turns the stands
 
         view.Hide();
         Assert.False(viewer.IsShown);
-        Assert.Null(viewer.Model);
+        Assert.Null(viewer.LoadedDriver);
+        Assert.Null(viewer.LoadedVehicle);
     }
 
     [Fact]

@@ -68,7 +68,8 @@ public static class HUDLobbyTemplate
         hud.UIController = ui;
 
         var lobby3D = canvas.SceneObject.AddComponent<Lobby3DController>();
-        foreach (var (page, area) in PageAreas) lobby3D.PageOptions.Add(new Lobby3DController.PageOption(page, area));
+        foreach (var (page, area) in PageAreas) lobby3D._pageOptions.Add(new Lobby3DController.PageOption { Page = page, Area = area, ChangeType = Lobby3DController.ChangeType.FadeOutIn });
+        lobby3D.AddSceneModels();
         hud.Lobby3DController = lobby3D;
 
         var stage = new SceneObject(StageName) { Layer = StageLayer };
@@ -77,7 +78,7 @@ public static class HUDLobbyTemplate
         clips.PlayAutomatically = false;
         foreach (var name in Enum.GetNames<Lobby3DEventViewer.LobbyEventType>())
             if (name != nameof(Lobby3DEventViewer.LobbyEventType.None)) clips.AddClip(new AnimationClip(name, StageClipSeconds));
-        // The stage's slot: the event viewer lives on it.
+        // The content's stage when there is one, else a bare viewer on this stage.
         hud.EventViewer = Lobby3DEventViewer.Create(stage.Transform);
         return hud;
     }
@@ -195,8 +196,7 @@ public static class HUDLobbyTemplate
         button.RectTransform.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(x, 36f), new Vector2(220f, 56f));
         button.OnClick.AddListener(() =>
         {
-            if (view.Page is UIGaragePage garage) garage.ShowOwned(step);
-            else if (view.Page is UIDriverPage driver) driver.ShowOwned(step);
+            if (view.Page is OwnedModelPage page) page.ShowOwned(step);
         });
     }
 }

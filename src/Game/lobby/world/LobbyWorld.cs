@@ -5,9 +5,9 @@ namespace Game.Lobby.World;
 /// <summary>
 /// The shared lobby world area. Stands in for the world area (its channel members' cars, spawn points, coins,
 /// camera and board), which the world page grows here: it holds the world's tuning values and my car, and hands a
-/// member's position to that member's car.
+/// member's position to that member's car. It is the main lobby model of the world area (the world hall's root carries it).
 /// </summary>
-public class LobbyWorld : Component
+public class LobbyWorld : Shell.Lobby3DMain
 {
     private readonly Dictionary<long, ActorWorld> _actors = [];
 

@@ -1,0 +1,308 @@
+using System.Numerics;
+using Engine;
+using Game.ClientState;
+using Game.Core;
+using Game.Lobby.Shell;
+using Game.Lobby.World;
+using Game.UI;
+using static Game.Lobby.Shell.Lobby3DController;
+
+namespace Sample;
+
+/// <summary>
+/// The lobby's 3D scene data built by code: the studio <see cref="Lobby3DMain"/> of the four studio areas (driver,
+/// garage, waiting room, custom race: stands, camera rig, a slot group, keep-out boxes, fog), the main lobby folders
+/// "LobbyMain_Base" and "LobbyMain_World" (a hall template and a JSON "LobbyMainData.asset" with light maps and a
+/// reflection), the 3D lobby controller with the page options, and the event viewer's stage on the popup layer.
+/// </summary>
+public static class SampleLobby3D
+{
+    public const string StudioName = "Lobby3DMain";
+    public const string HallBaseTemplate = "LobbyMain_Base/LobbyMain_Base";
+    public const string HallWorldTemplate = "LobbyMain_World/LobbyMain_World";
+
+    public static readonly AreaType[] StudioAreas = [AreaType.Driver, AreaType.Garage, AreaType.WaitingRoom, AreaType.CustomRace];
+
+    private static readonly Vector3 StudioSpacing = new(0f, 0f, 40f);
+
+    /// <summary>Registers the lobby's 3D content: the studio and viewer stage templates and both main lobby folders (idempotent).</summary>
+    public static void RegisterAll()
+    {
+        RegisterMainLobbies();
+        Assets.RegisterTemplate(Lobby3DController.STUDIO_TEMPLATE, () => BuildStudio().SceneObject);
+        Assets.RegisterTemplate(Lobby3DEventViewer.STAGE_TEMPLATE, () => BuildEventViewer().SceneObject);
+    }
+
+    /// <summary>Registers both main lobby folders (templates, light maps, reflection and data assets); idempotent.</summary>
+    public static void RegisterMainLobbies()
+    {
+        Folder(LobbyMainModelController.LOBBY_MAIN_BASE, HallBaseTemplate, AreaType.Lobby, new Color(0.32f, 0.36f, 0.44f),
+            new Color(0.28f, 0.36f, 0.52f), new Color(0.35f, 0.42f, 0.55f, 0.25f), 2);
+        Folder(LobbyMainModelController.LOBBY_MAIN_WORLD, HallWorldTemplate, AreaType.World, new Color(0.42f, 0.42f, 0.38f),
+            new Color(0.55f, 0.72f, 0.9f), new Color(0.5f, 0.55f, 0.45f, 0.2f), 1);
+    }
+
+    private static void Folder(string folder, string template, AreaType area, Color ambient, Color sky, Color reflection, int lightmaps)
+    {
+        var names = new List<string>();
+        for (int i = 0; i < lightmaps; i++)
+        {
+            var name = $"{folder}/Lightmap-{i}_comp_light";
+            Assets.Register(name, Flat(ambient, name));
+            names.Add(name);
+        }
+        var probe = $"{folder}/ReflectionProbe-0";
+        Assets.Register(probe, Flat(reflection, probe));
+        var data = new LobbyMainDataContainer
+        {
+            Prefab = template, LightmapLight = names, EnvironmentReflection = probe,
+            Ambient = [ambient.R, ambient.G, ambient.B, 1f], SkyTint = [sky.R, sky.G, sky.B, 1f],
+            ReflectionTint = [reflection.R, reflection.G, reflection.B, reflection.A],
+        };
+        var json = System.Text.Json.JsonSerializer.Serialize(data, new System.Text.Json.JsonSerializerOptions { WriteIndented = true });
+        Assets.Register($"{folder}/{LobbyMainModelController.LOBBY_MAIN_DATA}", new TextAsset(LobbyMainModelController.LOBBY_MAIN_DATA, json));
+        Assets.RegisterTemplate(template, () => BuildHall(template[(template.IndexOf('/') + 1)..], area));
+    }
+
+    private static Texture Flat(Color c, string name)
+    {
+        var t = new Texture(4, 4, name);
+        for (int i = 0; i < t.Pixels.Length; i++) t.Pixels[i] = new Color32((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), 255);
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>
+    /// The 3D lobby controller on a new object: page options (the world stand-in to World, the menu to Lobby, the four
+    /// studio pages to their areas), the studio's area-model pairs and empty pairs for Lobby and World.
+    /// </summary>
+    public static Lobby3DController BuildController(Transform? parent = null)
+    {
+        RegisterMainLobbies();
+        var holder = new SceneObject("Lobby3DController");
+        if (parent is not null) holder.Transform.SetParent(parent, keepWorld: false);
+        var controller = holder.AddComponent<Lobby3DController>();
+        controller._pageOptions =
+        [
+            Option(LobbyPageType.LobbyWorld, AreaType.World),
+            Option(LobbyPageType.LobbyMenu, AreaType.Lobby),
+            Option(LobbyPageType.Driver, AreaType.Driver),
+            Option(LobbyPageType.Garage, AreaType.Garage),
+            Option(LobbyPageType.WaitingRoom, AreaType.WaitingRoom),
+            Option(LobbyPageType.CustomRace, AreaType.CustomRace),
+        ];
+        var studio = BuildStudio(holder.Transform);
+        controller._areaModelMaps = [new AreaModelPair { Area = AreaType.Lobby }, new AreaModelPair { Area = AreaType.World }];
+        foreach (var area in StudioAreas) controller._areaModelMaps.Add(new AreaModelPair { Area = area, Model = studio });
+        return controller;
+    }
+
+    private static PageOption Option(LobbyPageType page, AreaType area) => new() { Page = page, Area = area, ChangeType = ChangeType.FadeOutIn };
+
+    /// <summary>The studio: one area per studio page, side by side, each with a floor, a back wall, stands and a camera rig.</summary>
+    public static Lobby3DMain BuildStudio(Transform? parent = null)
+    {
+        var root = new SceneObject(StudioName);
+        if (parent is not null) root.Transform.SetParent(parent, keepWorld: false);
+        root.Transform.LocalPosition = new Vector3(0f, 0f, 200f);
+        var model = root.AddComponent<Lobby3DMain>();
+        model._environmentData = new Lobby3DBase.AreaEnvironmentData { FogColor = new Color(0.16f, 0.18f, 0.24f), FogStart = 14f, FogEnd = 60f };
+        model._changeModelColor = new Color(0.1f, 0.12f, 0.18f);
+        for (int i = 0; i < StudioAreas.Length; i++)
+        {
+            var info = BuildArea(root.Transform, StudioAreas[i], StudioSpacing * i, StudioTint(i));
+            model._areaInfos.Add(info);
+            model._camCollider.Add(KeepOut(info.AreaRoot!.Transform));
+        }
+        return model;
+    }
+
+    private static Color StudioTint(int i) => i switch
+    {
+        0 => new Color(0.30f, 0.26f, 0.36f),
+        1 => new Color(0.24f, 0.28f, 0.34f),
+        2 => new Color(0.26f, 0.32f, 0.28f),
+        _ => new Color(0.34f, 0.28f, 0.24f),
+    };
+
+    /// <summary>The main lobby hall: a wide floor, pillars and a back wall for each of the Lobby and World areas (<paramref name="main"/> first).</summary>
+    public static SceneObject BuildHall(string name, AreaType main)
+    {
+        var root = new SceneObject(name);
+        var model = main == AreaType.World ? root.AddComponent<LobbyWorld>() : root.AddComponent<Lobby3DMain>();
+        model._environmentData = new Lobby3DBase.AreaEnvironmentData { FogColor = new Color(0.5f, 0.6f, 0.75f), FogStart = 25f, FogEnd = 120f };
+        var other = main == AreaType.World ? AreaType.Lobby : AreaType.World;
+        foreach (var (area, at) in new[] { (main, Vector3.Zero), (other, new Vector3(0f, 0f, 60f)) })
+        {
+            var info = BuildArea(root.Transform, area, at, area == AreaType.World ? new Color(0.3f, 0.42f, 0.3f) : new Color(0.36f, 0.34f, 0.42f));
+            for (int i = -2; i <= 2; i++)
+                Box("Pillar" + (i + 2), info.AreaRoot!.Transform, new Vector3(i * 5f, 2.5f, 7f), new Vector3(0.8f, 5f, 0.8f), new Color(0.7f, 0.68f, 0.62f));
+            model._areaInfos.Add(info);
+            model._camCollider.Add(KeepOut(info.AreaRoot!.Transform));
+        }
+        return root;
+    }
+
+    /// <summary>One area: floor, back wall (a track object), stand, driver, car and bike stands, a slot group of three and the camera rig.</summary>
+    public static Lobby3DBase.AreaInfo BuildArea(Transform parent, AreaType area, Vector3 at, Color tint)
+    {
+        var areaRoot = new SceneObject("Area_" + area);
+        areaRoot.Transform.SetParent(parent, keepWorld: false);
+        areaRoot.Transform.LocalPosition = at;
+        Disc("Floor", areaRoot.Transform, 7f, tint);
+        Box("BackWall", areaRoot.Transform, new Vector3(0f, 3f, 8f), new Vector3(30f, 6f, 0.4f), (tint * 1.3f).WithAlpha(1f), Var.LAYER_TRACK_OBJECT);
+        Disc("Stand", areaRoot.Transform, 2.6f, new Color(0.55f, 0.56f, 0.6f), 0.12f);
+
+        var driverRoot = Node("DriverRoot", areaRoot.Transform, new Vector3(2.9f, 0.12f, -1.3f), MathEx.Euler(0f, 210f, 0f));
+        var vehicleRoot = Node("VehicleRoot", areaRoot.Transform, new Vector3(-0.4f, 0.12f, 0f), MathEx.Euler(0f, 150f, 0f));
+        var bikeRoot = Node("BikeRoot", areaRoot.Transform, new Vector3(-0.4f, 0.12f, 0f), MathEx.Euler(0f, 150f, 0f));
+
+        var slots = new SceneObject("Slots");
+        slots.Transform.SetParent(areaRoot.Transform, keepWorld: false);
+        var positions = new Transform[3];
+        for (int i = 0; i < positions.Length; i++) positions[i] = Node("Slot" + i, slots.Transform, new Vector3(-5f + i * 5f, 0f, 5f), Quaternion.Identity);
+
+        var probe = new SceneObject("ReflectionProbe");
+        probe.Transform.SetParent(areaRoot.Transform, keepWorld: false);
+
+        var camRoot = Node("CamRoot", parent, at, Quaternion.Identity);
+        var pivot = Node("CamPivot", camRoot, Vector3.Zero, Quaternion.Identity);
+        var dist = Node("CamDist", pivot, new Vector3(0f, 0f, -6f), Quaternion.Identity);
+        var point = Node("CamPoint", dist, Vector3.Zero, Quaternion.Identity);
+        var eye = Node("Cam", point, Vector3.Zero, Quaternion.Identity);
+        var cam = eye.SceneObject.AddComponent<Camera>();
+        cam.FieldOfView = 40f;
+        cam.ClearFlags = CameraClearFlags.Color;
+        cam.ClearColor = new Color(0.12f, 0.13f, 0.17f);
+        cam.CullingMask = ~(1 << Var.LAYER_UI_POPUP);
+        eye.SceneObject.Tag = Camera.MainCameraTag;
+
+        return new Lobby3DBase.AreaInfo
+        {
+            AreaType = area, ReflectionProbe = probe, AreaRoot = areaRoot, DriverRoot = driverRoot, VehicleRoot = vehicleRoot, BikeRoot = bikeRoot,
+            CamRoot = camRoot, CamPivot = pivot, CamDist = dist, CamPoint = point, Cam = cam,
+            VariableInfo = [new Lobby3DBase.VariableAreaInfo { Root = slots, PosArray = positions }],
+            _driverBoxPoints = [new Vector3(2.0f, 0f, 0.2f), new Vector3(2.8f, 1.8f, 1.0f)],
+        };
+    }
+
+    /// <summary>A keep-out box around the back wall: a camera pushed into it is pulled in to the wall.</summary>
+    private static BoxCollider KeepOut(Transform areaRoot)
+    {
+        var o = new SceneObject("CameraKeepOut");
+        o.Transform.SetParent(areaRoot, keepWorld: false);
+        o.Transform.LocalPosition = new Vector3(0f, 3f, 10f);
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = new Vector3(34f, 10f, 4f);
+        box.IsTrigger = true;
+        return box;
+    }
+
+    // ---- the event viewer's stage --------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The event viewer on its stage far below the lobby, every part on the popup layer: backdrops (a group and one per
+    /// background type), the model ring, the three stands, the stage camera and one clip per presentation type.
+    /// </summary>
+    public static Lobby3DEventViewer BuildEventViewer(Transform? parent = null)
+    {
+        var holder = new SceneObject("Lobby3DEventViewer");
+        if (parent is not null) holder.Transform.SetParent(parent, keepWorld: false);
+        holder.Transform.Position = new Vector3(0f, -500f, 0f);
+        var viewer = holder.AddComponent<Lobby3DEventViewer>();
+
+        var root = new SceneObject("StageRoot");
+        root.Transform.SetParent(holder.Transform, keepWorld: false);
+        var bg = new SceneObject("BGRoot");
+        bg.Transform.SetParent(root.Transform, keepWorld: false);
+        var bgTypes = new SceneObject("BGTypes");
+        bgTypes.Transform.SetParent(root.Transform, keepWorld: false);
+        var backdrop = Box("Backdrop", bg.Transform, new Vector3(0f, 1.5f, 4f), new Vector3(12f, 6f, 0.2f), new Color(0.16f, 0.2f, 0.28f));
+        var none = Node("BG_None", bgTypes.Transform, Vector3.Zero, Quaternion.Identity);
+        var newVehicle = Box("BG_NewVehicle", bgTypes.Transform, new Vector3(0f, 1.5f, 3.8f), new Vector3(8f, 4f, 0.1f), new Color(0.55f, 0.42f, 0.12f));
+        var newDriver = Box("BG_NewDriver", bgTypes.Transform, new Vector3(0f, 1.5f, 3.8f), new Vector3(8f, 4f, 0.1f), new Color(0.2f, 0.42f, 0.6f));
+        var ring = Disc("ModelRing", root.Transform, 2.4f, new Color(0.85f, 0.8f, 0.55f), 0.05f);
+
+        var turntable = Node("Turntable", root.Transform, Vector3.Zero, MathEx.Euler(0f, 150f, 0f));
+        var driverRoot = Node("DriverRoot", turntable, new Vector3(0f, 0.05f, 0f), Quaternion.Identity);
+        var vehicleRoot = Node("VehicleRoot", turntable, new Vector3(0f, 0.05f, 0f), Quaternion.Identity);
+        var bikeRoot = Node("BikeRoot", turntable, new Vector3(0f, 0.05f, 0f), Quaternion.Identity);
+
+        var eye = Node("StageCamera", holder.Transform, new Vector3(0f, 1.6f, -6.5f), MathEx.Euler(10f, 0f, 0f));
+        var cam = eye.SceneObject.AddComponent<Camera>();
+        cam.FieldOfView = 35f;
+        cam.Depth = -10f;
+        cam.CullingMask = 1 << Var.LAYER_UI_POPUP;
+        var light = Node("StageLight", holder.Transform, Vector3.Zero, MathEx.Euler(40f, -30f, 0f));
+        light.SceneObject.AddComponent<DirectionalLight>().Intensity = 0.9f;
+
+        var groups = holder.AddComponent<UICachedObject>();
+        groups.AddGroup(nameof(Lobby3DEventViewer.EventViewCachedObjectsType.BGRoot), bg.Transform);
+        groups.AddGroup(nameof(Lobby3DEventViewer.EventViewCachedObjectsType.ActiveBGType), none, newVehicle, newDriver);
+        groups.AddGroup(nameof(Lobby3DEventViewer.EventViewCachedObjectsType.ActiveModelRing), ring);
+
+        var clips = turntable.SceneObject.AddComponent<ClipAnimation>();
+        clips.PlayAutomatically = false;
+        foreach (var type in Enum.GetValues<Lobby3DEventViewer.LobbyEventType>())
+        {
+            if (type == Lobby3DEventViewer.LobbyEventType.None) continue;
+            bool gain = type is Lobby3DEventViewer.LobbyEventType.EventNewGainVehicle or Lobby3DEventViewer.LobbyEventType.EventNewGainDriver;
+            float length = gain ? 2.5f : 6f;
+            var clip = new AnimationClip(type.ToString(), length, AnimationWrapMode.Once);
+            clip.SetCurve("", AnimatedProperty.LocalEulerY, KeyframeCurve.Linear(0f, 150f, length, 150f + (gain ? 180f : 360f)));
+            if (gain) clip.SetCurve("", AnimatedProperty.LocalPositionY, new KeyframeCurve(new Keyframe(0f, -0.6f), new Keyframe(0.6f, 0.1f), new Keyframe(1f, 0f)));
+            clips.AddClip(clip);
+        }
+
+        root.SetLayerRecursively(Var.LAYER_UI_POPUP);
+        eye.SceneObject.Layer = Var.LAYER_UI_POPUP;
+        viewer._root = root;
+        viewer._eventViewObjects = groups;
+        viewer._animation = clips;
+        viewer._camera = cam;
+        viewer._driverRoot = driverRoot;
+        viewer._vehicleRoot = vehicleRoot;
+        viewer._bikeRoot = bikeRoot;
+        viewer.Initialize();
+        return viewer;
+    }
+
+    // ---- shapes --------------------------------------------------------------------------------------------------
+
+    private static Transform Node(string name, Transform parent, Vector3 localPosition, Quaternion localRotation)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent, keepWorld: false);
+        o.Transform.LocalPosition = localPosition;
+        o.Transform.LocalRotation = localRotation;
+        return o.Transform;
+    }
+
+    private static Transform Disc(string name, Transform parent, float radius, Color color, float height = 0.05f)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent, keepWorld: false);
+        o.Transform.LocalPosition = new Vector3(0f, height * 0.5f - 0.05f, 0f);
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = Mesh.Cylinder(radius, height, 48);
+        r.SharedMaterial = new Material(color, name);
+        return o.Transform;
+    }
+
+    private static Transform Box(string name, Transform parent, Vector3 localPosition, Vector3 size, Color color, int? colliderLayer = null)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent, keepWorld: false);
+        o.Transform.LocalPosition = localPosition;
+        o.Transform.LocalScale = size;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = Mesh.Box(1f);
+        r.SharedMaterial = new Material(color, name);
+        if (colliderLayer is { } layer)
+        {
+            o.Layer = layer;
+            o.AddComponent<BoxCollider>();
+        }
+        return o.Transform;
+    }
+}
