@@ -37,6 +37,17 @@ public class WebSocketHeaderTests
     }
 
     [Fact]
+    public void Without_a_session_the_session_values_are_empty()
+    {
+        Build();
+        if (ZunSDK.GetSession() is not null) return; // another test of this collection made one
+        var headers = WebSocket.GetWebSocketCustomHeaders("unused");
+        Assert.Equal("", headers["x-zun-analytics-id"]);
+        Assert.StartsWith("2.10.0;;;orvan;", headers["x-zun-ua"]);
+        Assert.Equal(9, headers.Count);
+    }
+
+    [Fact]
     public async Task The_handshake_carries_exactly_these_headers_in_order()
     {
         var headers = Build();

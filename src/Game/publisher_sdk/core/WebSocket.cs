@@ -120,6 +120,15 @@ public sealed class WebSocket : IWebSocket
         isProxySet = true;
     }
 
+    /// <summary>The SDK's handshake headers with the current login session's values (empty ones without a session).</summary>
+    public static Dictionary<string, string> GetWebSocketCustomHeaders(string? sessionId)
+    {
+        var session = ZunSDK.GetSession();
+        return GetWebSocketCustomHeaders(sessionId, new WebSocketSessionInfo(session?.AnalyticsId ?? string.Empty,
+            session?.LanguageCode ?? string.Empty, session?.CountryCode ?? string.Empty,
+            session?.GetSystemCountry() ?? string.Empty));
+    }
+
     /// <summary>
     /// The SDK's handshake headers, in this order: app id (namespace and app version), device id, SDK version,
     /// analytics id, user agent (SDK version, session language and country, engine, device kind, "Android", OS detail,
