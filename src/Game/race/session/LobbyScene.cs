@@ -4,6 +4,7 @@ using Game.App.Analytice;
 using Game.ClientState;
 using Game.Core;
 using Game.Lobby;
+using Game.Lobby.Social;
 using Game.Protocol;
 using Game.Protocol.Enums;
 using Game.Protocol.Packet;
