@@ -155,12 +155,8 @@ public sealed class LocalVoiceClient : IVoiceClient
     /// <summary>Speech activity in place of audio: relayed to the channel this client transmits to.</summary>
     public void Speak(bool speaking) => _service.Speak(this, speaking);
 
-    /// <summary>The connection drops: the recovering event, and the client is out of its channels at the service.</summary>
-    public void DropConnection()
-    {
-        foreach (var name in _active.ToArray()) _service.Leave(this, name);
-        ConnectionRecovering?.Invoke();
-    }
+    /// <summary>The connection drops (the recovering event); the client still counts its channels as joined.</summary>
+    public void DropConnection() => ConnectionRecovering?.Invoke();
 
     /// <summary>The connection comes back (the restored event).</summary>
     public void Restore() => ConnectionRecovered?.Invoke();

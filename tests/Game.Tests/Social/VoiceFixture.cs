@@ -15,6 +15,8 @@ internal sealed class VoiceFixture : IDisposable
     public readonly EngineRuntime Runtime;
     public readonly LocalVoiceService Service = new();
     public readonly LocalVoiceClient Client;
+    public readonly List<string> Toasts = [];
+    public readonly List<string> Popups = [];
     private readonly bool _ownsRuntime;
 
     public VoiceFixture(bool login = true, bool permission = true, EngineRuntime? runtime = null, IPermissionService? permissions = null)
@@ -32,6 +34,8 @@ internal sealed class VoiceFixture : IDisposable
         }
         Client = new LocalVoiceClient(Service);
         VivoxManager.Initialize(Client, new VoiceServiceSettings("https://voice.test", "test", "issuer")).GetAwaiter().GetResult();
+        VivoxManager.ShowToast = Toasts.Add;
+        VivoxManager.ShowMessage = Popups.Add;
         if (permission) VivoxManager.CheckPermission(null, false);
         if (login) Login();
     }
@@ -73,7 +77,11 @@ internal sealed class VoiceFixture : IDisposable
     public void Dispose()
     {
         Device.Permissions = new DesktopPermissionService();
-        if (!_ownsRuntime) return;
+        if (!_ownsRuntime)
+        {
+            VivoxManager.Reset();
+            return;
+        }
         Runtime.Dispose();
         StaticServices.ResetAll();
     }

@@ -67,7 +67,7 @@ public static partial class VivoxManager
         else if (!IsAndroid12AndUp()) return true;
         else if (Permissions.ShouldShowRequestPermissionRationale(GetBluetoothConnectPermissionCode())) return true;
         else notice = true;
-        if (notice && _showPermissionNotice) UIPopupWrapper.ShowMessagePopup(Localization.Text(PermissionNoticeKey));
+        if (notice && _showPermissionNotice) ShowMessage(Localization.Text(PermissionNoticeKey));
         return false;
     }
 

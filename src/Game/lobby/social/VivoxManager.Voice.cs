@@ -46,7 +46,12 @@ public static partial class VivoxManager
         Settings.Save();
     }
 
-    private static void Toast(string text) => UIPopupWrapper.ShowToastPopup(text, ToastMessagePopupType.Notice, 0f, true);
+    /// <summary>Shows a notice toast at once (tests read what was shown).</summary>
+    internal static Action<string> ShowToast { get; set; } = DefaultToast;
+
+    private static void DefaultToast(string text) => UIPopupWrapper.ShowToastPopup(text, ToastMessagePopupType.Notice, 0f, true);
+
+    private static void Toast(string text) => ShowToast(text);
 
     // ---- transmission ---------------------------------------------------------------------------------------------
 

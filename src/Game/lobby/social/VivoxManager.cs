@@ -37,6 +37,11 @@ public static partial class VivoxManager
     public const string MessageRecovering = "The chat server connection recovering.";
     public const string MessageMaintenance = "The chat server is under maintenance.";
 
+    /// <summary>A one-button message popup without title or callback (tests read what was shown).</summary>
+    internal static Action<string> ShowMessage { get; set; } = DefaultMessage;
+
+    private static void DefaultMessage(string text) => UIPopupWrapper.ShowMessagePopup(text);
+
     private static IVoiceClient? _client;
     private static VoiceServiceSettings? _settings;
     private static readonly Dictionary<ChatChannelType, VvChannelInfo> _channels = [];
@@ -170,6 +175,8 @@ public static partial class VivoxManager
         IsAppBackground = false;
         AuthServerAddress = string.Empty;
         AuthServerPort = 0;
+        ShowToast = DefaultToast;
+        ShowMessage = DefaultMessage;
         State = VivoxState.Disconnect;
     }
 
@@ -263,7 +270,7 @@ public static partial class VivoxManager
     public static bool CheckState(bool showMsg)
     {
         if (State == VivoxState.Connected) return true;
-        if (showMsg) UIPopupWrapper.ShowMessagePopup(State == VivoxState.Recovering ? MessageRecovering : MessageMaintenance);
+        if (showMsg) ShowMessage(State == VivoxState.Recovering ? MessageRecovering : MessageMaintenance);
         return false;
     }
 
