@@ -160,4 +160,22 @@ public sealed class ChannelTextTests
         VivoxManager.SendTextMessage(ChatChannelType.World, "hi");
         Assert.Equal([VivoxManager.MessageMaintenance], f.Popups);
     }
+
+    [Fact]
+    public void A_message_received_at_the_cap_and_a_text_that_fits_allocate_nothing()
+    {
+        using var f = new VoiceFixture();
+        var world = f.Join(ChatChannelType.World, "1");
+        world.MsgCallback = static _ => { };
+        VivoxManager.RegisterNewMessageCallback(static _ => { });
+        var messages = Enumerable.Range(0, 200).Select(i => new VivoxMessage { ChannelName = world.ChannelName, MessageText = $"00000001 {i}" }).ToArray();
+        for (int i = 0; i < 60; i++) f.Client.Deliver(messages[i]);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 60; i < 200; i++) f.Client.Deliver(messages[i]);
+        var fits = VivoxManager.TruncateByByteSize("short enough", 200, Encoding.UTF8);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal("short enough", fits);
+        Assert.Equal(50, world.Messages.Count);
+    }
 }

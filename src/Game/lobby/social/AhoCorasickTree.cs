@@ -141,10 +141,11 @@ public sealed class AhoCorasickTree
     public string ReplaceAll(string text, char replacement)
     {
         if (string.IsNullOrEmpty(text)) return text ?? string.Empty;
-        var found = new List<string>(FindAll(text.ToLowerInvariant(), true));
+        var lowered = text.ToLowerInvariant();
+        var found = new List<string>(FindAll(lowered, true));
         if (found.Count == 0) return text;
-        found.Sort((a, b) => b.Length.CompareTo(a.Length));
-        var lower = new StringBuilder(text.ToLowerInvariant());
+        found.Sort(static (a, b) => b.Length.CompareTo(a.Length));
+        var lower = new StringBuilder(lowered);
         var result = new StringBuilder(text);
         foreach (var word in found)
         {
