@@ -189,4 +189,31 @@ public sealed class VoiceQueueTests
         Assert.False(VivoxManager.IsJoinedChannel(ChatChannelType.World, true));
         Assert.Equal([popup], f.Popups);
     }
+
+    [Fact]
+    public void Without_a_voice_service_the_login_neither_succeeds_nor_fails_and_channels_are_never_joined()
+    {
+        StaticServices.ResetAll();
+        using var runtime = EngineRuntime.CreateHeadless();
+        var log = new MemoryLogSink();
+        Log.SetSinks(log);
+        try
+        {
+            VivoxManager.Initialize(new NullVoiceClient(), new VoiceServiceSettings("", "", "")).GetAwaiter().GetResult();
+            var told = new List<bool>();
+            VivoxManager.LoginToVivox("2", "me", told.Add);
+            VivoxManager.JoinChannel(ChatChannelType.World, "1", told.Add);
+            runtime.RunFrames(20 * 60, 1f / 60f);
+            Assert.Empty(told);
+            Assert.Equal(VState.Disconnect, VivoxManager.State);
+            Assert.False(VivoxManager.IsLogIn || VivoxManager.SpeakerOn || VivoxManager.MicOn);
+            Assert.DoesNotContain(log.Entries, e => e.Type >= LogType.Warning);
+            VivoxManager.LogoutVivox().GetAwaiter().GetResult();
+        }
+        finally
+        {
+            Log.SetSinks(new ConsoleLogSink());
+            StaticServices.ResetAll();
+        }
+    }
 }

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text;
 using Engine;
-using Game.Core;
 using Game.ClientState;
+using Game.Core;
 
 namespace Game.Lobby.Social;
 

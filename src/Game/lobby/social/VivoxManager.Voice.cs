@@ -1,8 +1,8 @@
 using System.Globalization;
 using Engine;
-using Game.Core;
 using Game.App;
 using Game.ClientState;
+using Game.Core;
 using Game.UI;
 
 namespace Game.Lobby.Social;

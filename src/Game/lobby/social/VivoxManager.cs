@@ -1,7 +1,7 @@
 using System.Globalization;
 using Engine;
-using Game.Core;
 using Game.ClientState;
+using Game.Core;
 using Game.Protocol.Enums;
 using Game.UI;
 
@@ -195,7 +195,8 @@ public static partial class VivoxManager
     /// </summary>
     public static void LoginToVivox(string playerId, string name, Action<bool>? callback = null)
     {
-        if (_client is not { } client) return;
+        // Without a voice service there is nothing to log in to, and nothing has failed.
+        if (_client is not { } client || client is NullVoiceClient) return;
         _loginCallback = callback;
         var generation = ++_loginGeneration;
         _loginPending = true;

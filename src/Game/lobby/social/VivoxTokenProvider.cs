@@ -3,8 +3,8 @@ using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
 using Engine;
-using Game.Core;
 using Game.ClientState;
+using Game.Core;
 using Game.Protocol.Data;
 
 namespace Game.Lobby.Social;
