@@ -1,6 +1,6 @@
-namespace Game.UI;
+namespace Game.Lobby.Social;
 
-/// <summary>The chat popup's tabs: which chat a list shows.</summary>
+/// <summary>The kinds of text chat the chat screens show (a tab each).</summary>
 public enum TextChatType
 {
     System = 0,
