@@ -21,9 +21,9 @@ public class LoginFlowWindowTests
                 Assert.Contains(e, output);
             Assert.DoesNotContain("[LoadingSceneController]", output); // no failed scene change
             var image = PngImage.Read(path);
-            // The lobby placeholder's orange top line and its white title on the dark panel, top left beside the showroom.
-            Assert.True(WindowSmokeTests.Count(image, 30, 550, (r, g, b) => r > 200 && g is > 110 and < 170 && b < 60, 30, 36) > 1500, "the lobby panel's top line should show");
-            Assert.True(WindowSmokeTests.Count(image, 50, 190, (r, g, b) => r > 200 && g > 200 && b > 200, 50, 100) > 150, "the lobby title should show");
+            // The lobby world page: its white title in the dark top bar, and its blue page buttons on the right.
+            Assert.True(WindowSmokeTests.Count(image, 20, 220, (r, g, b) => r > 200 && g > 200 && b > 200, 15, 62) > 150, "the lobby world's title should show");
+            Assert.True(WindowSmokeTests.Count(image, 995, 1250, (r, g, b) => b > 170 && r is > 30 and < 90 && g is > 80 and < 130, 112, 164) > 5000, "the lobby world's page buttons should show");
         }
         finally
         {

@@ -1,5 +1,6 @@
 using LocalServer.Battle;
 using LocalServer.Content;
+using LocalServer.Identity;
 using LocalServer.Lobby;
 using LocalServer.Lobby.Account;
 using LocalServer.Web;
@@ -45,6 +46,9 @@ public sealed class LocalServerOptions
     /// <summary>How long a web login waits for its token to be used.</summary>
     public TimeSpan LoginLifetime { get; set; } = TimeSpan.FromMinutes(10);
 
+    /// <summary>Port of the publisher SDK's identity service (HTTP); 0 picks a free one, -1 starts none.</summary>
+    public int IdentityPort { get; set; }
+
     /// <summary>Time-outs, the connection cap and the send queues of the lobby and battle servers.</summary>
     public ConnectionLimits Limits { get; set; } = new();
 }
@@ -58,6 +62,8 @@ public sealed class LocalServers : IAsyncDisposable
 {
     private LocalServers(LocalServerOptions options)
     {
+        // First, so that a taken port fails the start before any other server holds a socket.
+        if (options.IdentityPort >= 0) Identity = IdentityService.Start(options.IdentityPort);
         Book = new LoginBook(options.Clock) { LoginLifetime = options.LoginLifetime };
         _temporaryData = options.DataFolder is null ? Path.Combine(Path.GetTempPath(), "lobby-" + Guid.NewGuid().ToString("N")) : null;
         DataFolder = options.DataFolder ?? _temporaryData!;
@@ -120,6 +126,9 @@ public sealed class LocalServers : IAsyncDisposable
 
     public ContentServer? Content { get; }
 
+    /// <summary>The publisher SDK's identity service, or none when not asked for.</summary>
+    public IdentityService? Identity { get; }
+
     public static LocalServers Start(LocalServerOptions? options = null) => new(options ?? new LocalServerOptions());
 
     private int _disposed;
@@ -134,6 +143,7 @@ public sealed class LocalServers : IAsyncDisposable
         await Lobby.DisposeAsync().ConfigureAwait(false);
         await Battle.DisposeAsync().ConfigureAwait(false);
         if (Content is not null) await Content.DisposeAsync().ConfigureAwait(false);
+        if (Identity is not null) await Identity.DisposeAsync().ConfigureAwait(false);
         Social.Store.Dispose();
         Store.Dispose();
         if (_temporaryData is not null)

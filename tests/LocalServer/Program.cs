@@ -7,6 +7,8 @@ public static class Program
     private const string Usage = """
         Runs the game's servers on 127.0.0.1: web API (HTTP), lobby (TCP), battle (UDP) and, with a folder, content (HTTP).
           --web-port N     web API port (default 7050; 0 picks a free one)
+          --identity-port N  the publisher SDK's identity service port (HTTP; default 7060; 0 picks a free one;
+                           when taken, the other servers run without it)
           --lobby-port N   lobby port (TCP; default 0, a free one)
           --battle-port N  battle port (UDP; default 0, a free one)
           --max-connections N  open connections each of the lobby and battle servers takes (default 1000)
@@ -34,7 +36,7 @@ public static class Program
 
     public static async Task<int> Main(string[] args)
     {
-        var options = new LocalServerOptions { WebPort = 7050 };
+        var options = new LocalServerOptions { WebPort = 7050, IdentityPort = 7060 };
         var seconds = 0;
         var parent = 0;
         var load = 0;
@@ -46,6 +48,10 @@ public static class Program
             {
                 case "--web-port" when TryInt(value, 0, 65535, out var port):
                     options.WebPort = port;
+                    i++;
+                    break;
+                case "--identity-port" when TryInt(value, 0, 65535, out var identityPort):
+                    options.IdentityPort = identityPort;
                     i++;
                     break;
                 case "--lobby-port" when TryInt(value, 0, 65535, out var lobbyPort):
@@ -174,7 +180,7 @@ public static class Program
         LocalServers started;
         try
         {
-            started = LocalServers.Start(options);
+            started = StartWithIdentityIfFree(options);
         }
         catch (System.Net.Sockets.SocketException e)
         {
@@ -188,6 +194,11 @@ public static class Program
         Console.WriteLine($"battle  udp {servers.Battle.EndPoint}");
         Console.WriteLine($"data    {servers.DataFolder}");
         if (servers.Content is { } content) Console.WriteLine($"content {content.FolderUrl}");
+        if (servers.Identity is { } identity)
+        {
+            identity.Log = Console.Out;
+            Console.WriteLine($"identity {identity.BaseUrl}/");
+        }
         await WaitUntilStoppedAsync(stopped, seconds, parent);
         return 0;
     }
@@ -213,6 +224,24 @@ public static class Program
             });
         }
         await stopped.Task.ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// Starts the servers; when the identity service's port is taken (another run holds it), the others start
+    /// without it, since the game does not need it yet.
+    /// </summary>
+    private static LocalServers StartWithIdentityIfFree(LocalServerOptions options)
+    {
+        try
+        {
+            return LocalServers.Start(options);
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException && options.IdentityPort > 0)
+        {
+            Console.Error.WriteLine($"The identity service could not take port {options.IdentityPort} ({e.Message}); the other servers run without it.");
+            options.IdentityPort = -1;
+            return LocalServers.Start(options);
+        }
     }
 
     /// <summary>Ends the run when the parent process is gone (checked every second).</summary>

@@ -28,6 +28,7 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
     private readonly List<BodyProxy> _proxies = new();
     private readonly List<MeshCollider> _meshColliders = new();
     private readonly List<BodyProxy> _sweepStale = new();
+    private readonly List<Collider> _movingColliders = new();
     private bool _structureDirty;
     // Counts collider registrations and removals (caches of the collider set compare it).
     private int _registrations;
@@ -129,7 +130,10 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
     {
         if (b.World != this || b.Proxy is null) return;
         var proxy = b.Proxy;
-        var moving = proxy.Colliders.ToArray();
+        // The colliders move to whatever body is left above them, through a scratch list (no step runs meanwhile).
+        var moving = _movingColliders;
+        moving.Clear();
+        moving.AddRange(proxy.Colliders);
         foreach (var c in moving) Detach(c);
         RemoveProxy(proxy);
         b.Proxy = null;
@@ -138,6 +142,7 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
         _structureDirty = true;
         b.World = null;
         foreach (var c in moving) if (c.IsActiveAndEnabled) Attach(c, FindBody(c));
+        moving.Clear();
     }
 
     public void Register(ConstantForce f)

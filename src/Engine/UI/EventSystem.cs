@@ -33,7 +33,14 @@ public sealed class EventSystem
     private SceneObject? _selected;
     private bool _mousePressed;
 
-    internal EventSystem(UiSystem ui) => _ui = ui;
+    internal EventSystem(UiSystem ui)
+    {
+        _ui = ui;
+        Navigator = new KeyboardNavigator(ui);
+    }
+
+    /// <summary>Keyboard use of the controls: focus moves with Tab, Enter and Space press, arrows step.</summary>
+    public KeyboardNavigator Navigator { get; }
 
     /// <summary>When false, no pointer or key events are sent.</summary>
     public bool Enabled { get; set; } = true;
@@ -124,6 +131,7 @@ public sealed class EventSystem
         foreach (var touch in CollectionsMarshal.AsSpan(_touches)) ProcessTouch(touch);
         ProcessMouseHover();
         ProcessWheel();
+        Navigator.Process(this);
         if (CurrentSelected is { } selected) ExecuteEvents.Execute<IUpdateSelectedHandler, int>(selected, 0, static (h, _) => h.OnUpdateSelected());
     }
 

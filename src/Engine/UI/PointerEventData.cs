@@ -50,4 +50,8 @@ public sealed class PointerEventData
     public void Use() => Used = true;
 
     internal void Reset() => Used = false;
+
+    /// <summary>Pointer data of no real pointer (keys standing in for a finger), at <paramref name="position"/> moved by <paramref name="delta"/>.</summary>
+    public static PointerEventData Synthetic(int pointerId, Vector2 position, Vector2 delta) =>
+        new() { PointerId = pointerId, Position = position, PressPosition = position - delta, Delta = delta };
 }

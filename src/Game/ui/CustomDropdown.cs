@@ -9,7 +9,7 @@ namespace Game.UI;
 /// selection shown on the items' state components, and a sort order that can be taken from the parent canvas once.
 /// Leaving the dropdown (a deselect outside it) closes the panel. Main thread only.
 /// </summary>
-public sealed class CustomDropdown : Component, ISelectHandler, IDeselectHandler
+public sealed class CustomDropdown : Component, ISelectHandler, IDeselectHandler, IKeyboardStepHandler
 {
     /// <summary>Group names of the caption's and the items' cached objects.</summary>
     public enum CachedObjectKey { CaptionIcon = 0, CaptionText = 1, ItemText = 2 }
@@ -125,6 +125,15 @@ public sealed class CustomDropdown : Component, ISelectHandler, IDeselectHandler
         if (item is null) return;
         UpdateSelectedItem(item.ItemData);
         if (callBackAction) _onClickAction?.Invoke(index);
+    }
+
+    /// <summary>The arrow keys on the focused dropdown: the next or previous item is chosen and reported.</summary>
+    public bool OnKeyboardStep(int direction)
+    {
+        int next = Math.Clamp(_selectedItemIndex + direction, 0, Math.Max(0, _itemList.Count - 1));
+        if (next == _selectedItemIndex) return true;
+        SetSelectedItem(next, true);
+        return true;
     }
 
     public void OpenDropdown(bool isOpen)

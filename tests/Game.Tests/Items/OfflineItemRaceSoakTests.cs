@@ -37,10 +37,10 @@ public class OfflineItemRaceSoakTests(ITestOutputHelper output)
     /// The race as the offline item race starts it: eight racers on their start points with the item manager, the
     /// nitro gauges and the effect pools loaded, entered into START and driving themselves.
     /// </summary>
-    private static List<ActorUser> StartRace(RaceFixture race)
+    private static List<ActorUser> StartRace(RaceFixture race, RaceType type = RaceType.Item)
     {
         var track = TrackGenerator.Load();
-        RaceStorage.RoomInfo.RoomRaceType = RaceType.Item;
+        RaceStorage.RoomInfo.RoomRaceType = type;
         RaceStorage.RoomInfo.TotalLaps = 3;
         NitroItemSystemTests.InstallSteps();
         var who = new[] { ActorFixture.Participant(ActorFixture.PlayerNo, 0) }
@@ -158,9 +158,9 @@ public class OfflineItemRaceSoakTests(ITestOutputHelper output)
     }
 
     /// <summary>The started race with its position send framed by <paramref name="link"/>, after <paramref name="frames"/> frames.</summary>
-    private static List<ActorUser> WarmRace(RaceFixture race, int frames, FramingLink link)
+    private static List<ActorUser> WarmRace(RaceFixture race, int frames, FramingLink link, RaceType type = RaceType.Item)
     {
-        var racers = StartRace(race);
+        var racers = StartRace(race, type);
         RaceBattleLink.Sender = link.Send;
         for (int i = 0; i < frames; i++) FrameWithPositionSend(race);
         return racers;
@@ -183,13 +183,16 @@ public class OfflineItemRaceSoakTests(ITestOutputHelper output)
 
     /// <summary>
     /// The whole racing frame of eight racers with the position send, after a warm-up, in windows of 200 frames (the
-    /// allowance of the other allocation tests: three tries). The frames that still allocate are listed.
+    /// allowance of the other allocation tests: three tries), in a speed race and in an item race. The frames that
+    /// still allocate are listed.
     /// </summary>
-    [Fact(Skip = "still allocating: the offline answer to a rival's nitro use (about 5 to 8 KB a use), the focused player's first skid mark (its look loads, about 840 KB), boost pads (the boost log keeps each start's arguments) and some physics contacts (60 to 500 B)")]
-    public void Racing_frames_of_eight_racers_allocate_nothing_once_warm()
+    [Theory]
+    [InlineData(RaceType.Speed, Skip = "still allocating now and then: an explosion and its respawn (the kept damage record, the explosion notice's values, the collision pass routine), the physics library's own pools and tables growing to a new peak, and in the first window the player's first skid mark (this fixture does not preload it as the race scene does)")]
+    [InlineData(RaceType.Item, Skip = "still allocating at every item use (about 4 KB a nitro use, more for projectiles and traps): the offline answer builds the server's messages, a new item kept forever with its targets, the trigger waits; projectile and trap objects are built at use; and what the speed race still allocates")]
+    public void Racing_frames_of_eight_racers_allocate_nothing_once_warm(RaceType type)
     {
         using var race = new RaceFixture();
-        var racers = WarmRace(race, 900, new FramingLink());
+        var racers = WarmRace(race, 900, new FramingLink(), type);
         long allocated = 0;
         var allocating = new List<string>();
         for (int window = 0; window < 3; window++)

@@ -13,6 +13,10 @@ public sealed class FixturePage : BasePage
 
     public override LobbyPageType PageType => Type;
 
+    public Game.Protocol.Enums.VehicleModelType VehicleModel { get; set; }
+
+    public override Game.Protocol.Enums.VehicleModelType VehicleModelType => VehicleModel;
+
     public List<object?[]> Entered { get; } = [];
     public List<bool> Exited { get; } = [];
     public List<string> Clicks { get; } = [];

@@ -164,6 +164,10 @@ public sealed class FacadeAndConfigTests : SdkTest
     {
         Assert.Equal(ok, PlatformUtil.TryParseProfile(text, out var profile));
         if (ok) Assert.Equal(expected, profile);
+        Settings.SetString(PlatformUtil.ProfileSettingKey, text);
+        PlatformUtil.UseDeveloperSetting();
+        Assert.Equal(expected, PlatformUtil.Profile);
+        Assert.Equal(!ok, Logs.Contains("names no SDK platform"));
     }
 
     [Fact]

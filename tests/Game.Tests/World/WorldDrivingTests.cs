@@ -215,4 +215,73 @@ public class WorldDrivingTests
         car.FindComponent<ComponentWorldCollision>()!.OnTriggerEnter(box);
         Assert.Equal(0, split.PlayCount);
     }
+
+    [Theory]
+    [InlineData(0f, 1f)] // head on at the fence: the full turn speed
+    [InlineData(75f, 0.65f)] // 75° off head on (105° from the normal): part of it
+    public void A_fence_hit_turns_my_car_along_the_fence_keeping_most_of_its_speed(float yawDegrees, float share)
+    {
+        using var w = new WorldFixture();
+        var car = w.Driving();
+        var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathF.PI / 180f);
+        car.Transform.Rotation = turned;
+        car.RigidBody.Rotation = turned;
+        var fence = car.FindComponent<ComponentWorldCollisionFence>()!;
+        var forward = car.Transform.Forward;
+        car.Driving.PreVelocity = forward * 10f;
+        car.RigidBody.Velocity = forward * 10f;
+        fence.Respond(new ComponentCollisionFenceBase.CollisionInfo { Point = car.Transform.Position + forward, Normal = -Vector3.UnitZ });
+
+        var rotate = Assert.IsType<RotateWithImpulse>(car.Driving.RotateWithImpulse);
+        Assert.Null(car.Driving.MoveWithImpulse);
+        Assert.Equal(0f, car.WheelController.SideFriction);
+        Assert.Equal(ExaggeratedType.Collision, car.Driving.ExaggeratedImpulseType);
+        float a = 180f - yawDegrees;
+        Assert.Equal(a - 90f + 5f, rotate.Angle, 2);
+        Assert.Equal(share * 120f, rotate.Velocity, 2);
+        Assert.True(rotate.MaintainingSpeed.Length() > 0f && rotate.MaintainingSpeed.Length() <= 10.01f);
+        w.Seconds(2f);
+        // Turned towards the fence's line: less of the heading points into it than before.
+        Assert.True(MathF.Abs(car.Transform.Forward.Z) < MathF.Max(0.2f, MathF.Abs(forward.Z) - 0.1f), $"heading {car.Transform.Forward}: not along the fence");
+    }
+
+    [Fact]
+    public void Holding_left_at_top_speed_turns_my_car_about_60_degrees_a_second()
+    {
+        using var w = new WorldFixture();
+        var car = w.Driving();
+        car.SetActorState(ActorState.THROTTLE_ON, true, 0);
+        w.Seconds(10f);
+        var before = car.Transform.Forward;
+        car.OnPressedLeft(true, ButtonSourcesType.DirectionPad);
+        w.Seconds(1f);
+        var after = car.Transform.Forward;
+        float turned = MathF.Acos(Math.Clamp(Vector3.Dot(before, after), -1f, 1f)) * 180f / MathF.PI;
+        Assert.InRange(turned, 35f, 62f); // the steering ramps up over its first quarter second
+        Assert.True(car.Driving.CurSteer < 0f, "left steers negative");
+    }
+
+    [Fact]
+    public void My_car_driven_head_on_into_a_fence_turns_along_it_and_drives_on()
+    {
+        using var w = new WorldFixture();
+        var car = w.Driving();
+        var fence = new SceneObject("Fence") { Layer = Var.LAYER_TRACK_FENCE };
+        fence.Transform.Position = new Vector3(0f, 1f, 14f);
+        fence.AddComponent<BoxCollider>().Size = new Vector3(60f, 2f, 1f);
+        car.SetActorState(ActorState.THROTTLE_ON, true, 0);
+        w.Seconds(5f);
+        var forward = car.Transform.Forward;
+        Assert.True(MathF.Abs(forward.X) > 0.95f, $"heading {forward}: not along the fence");
+        Assert.True(car.Transform.Position.Z < 13.5f, $"{car.Transform.Position}: through the fence");
+        Assert.True(car.Driving.CurSpeedKPH > 20f, $"{car.Driving.CurSpeedKPH} km/h after the hit");
+        Assert.Equal(-Vector3.UnitZ, car.Driving.FenceContectNormal, new Vec3Near(1e-3f));
+    }
+
+    private sealed class Vec3Near(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+
+        public int GetHashCode(Vector3 v) => 0;
+    }
 }

@@ -27,13 +27,16 @@ internal sealed class WorldFixture : IDisposable
         new() { SerialNo = 11, BoostType = Game.Protocol.Enums.BoostType.TRIGGER_BOOST, BoostLevel = 1, UsingTime = 1.5f, AdditionalMaxSpeedKPH = 36, AdditionalAccelKPH = 18, AdditionalCurSpeedKPH = 9, ImpulseAngle = 6, BikeImpulseAngle = 4 },
     ];
 
-    /// <summary>The body-bounce constants, which the built-in starting values leave at 0.</summary>
+    /// <summary>The body-bounce constants, which the built-in starting values leave at 0, and the fence constants.</summary>
     public static readonly Dictionary<Game.Protocol.Enums.ConstantType, double> Elastic = new()
     {
         [Game.Protocol.Enums.ConstantType.ElasticityShakingTime] = 0.3, [Game.Protocol.Enums.ConstantType.ElasticityShakingHalve] = 0.5,
         [Game.Protocol.Enums.ConstantType.ElasticityBounceHalve] = 0.4, [Game.Protocol.Enums.ConstantType.ElasticityBounceMinVelocity] = 0.5,
         [Game.Protocol.Enums.ConstantType.ElasticityBounceMaxVelocity] = 4, [Game.Protocol.Enums.ConstantType.ElasticityBounceStartMinVelocity] = 1,
         [Game.Protocol.Enums.ConstantType.ElasticityBounceMagnification] = 0.5,
+        [Game.Protocol.Enums.ConstantType.CollisionFenceForwardRotationSpeed] = 120, [Game.Protocol.Enums.ConstantType.CollisionFenceForwardAddAngle] = 5,
+        [Game.Protocol.Enums.ConstantType.CollisionFenceForwardLossSpeedRate] = 0.5, [Game.Protocol.Enums.ConstantType.CollisionFenceReverseRotationSpeed] = 180,
+        [Game.Protocol.Enums.ConstantType.CollideSpeedDecreaseBounce] = 0.8, [Game.Protocol.Enums.ConstantType.CollideSpeedDecreaseSpin] = 0.4,
     };
 
     public static readonly DateTime ServerStart = new(2026, 12, 20, 13, 0, 0, DateTimeKind.Utc);
@@ -46,58 +49,78 @@ internal sealed class WorldFixture : IDisposable
     public WorldFixture(bool withRoad = true)
     {
         Fixture = new ActorFixture();
-        ActorConstants.Source = k => Elastic.TryGetValue(k, out var v) ? v : ActorConstants.TryGetBuiltIn(k, out var b) ? b : 0;
-        var boosts = new RaceBoostDataTable_List();
-        foreach (var row in BoostRows) boosts.Add(row.SerialNo, row);
-        DataTableManager.Instance.AddDataTable(RaceBoostDataTable_List.NAME, boosts);
-        ClientClock.Source = () => ServerStart + TimeSpan.FromSeconds(Time.TimeSinceStartPrecise);
         ClientRequest.Sender = (p, _) =>
         {
             Sent.Add(p);
             return true;
         };
+        World = InstallWorld(withRoad);
         Manager = LobbyWorldManager.Instance!;
-        World = new SceneObject("LobbyWorld").AddComponent<LobbyWorldArea>();
-        Manager.World = World;
+    }
+
+    /// <summary>
+    /// The world's rows, constants and clock (server time = the engine's time since start), the world manager with a
+    /// world area, the sample pool and (unless told otherwise) a flat road; on a runtime with the sample rows.
+    /// </summary>
+    public static LobbyWorldArea InstallWorld(bool withRoad = true)
+    {
+        var boosts = new RaceBoostDataTable_List();
+        foreach (var row in BoostRows) boosts.Add(row.SerialNo, row);
+        DataTableManager.Instance.AddDataTable(RaceBoostDataTable_List.NAME, boosts);
+        ActorConstants.Source = k => Elastic.TryGetValue(k, out var v) ? v : ActorConstants.TryGetBuiltIn(k, out var b) ? b : 0;
+        ClientClock.Source = () => ServerStart + TimeSpan.FromSeconds(Time.TimeSinceStartPrecise);
+        var world = new SceneObject("LobbyWorld").AddComponent<LobbyWorldArea>();
+        LobbyWorldManager.Instance!.World = world;
         WorldSyncPosition.Preload();
-        if (!withRoad) return;
-        var ground = new SceneObject("Road") { Layer = Var.LAYER_TRACK_ROAD };
-        ground.AddComponent<MeshCollider>().Mesh = Mesh.Plane(4000f, 4000f);
+        if (withRoad)
+        {
+            var ground = new SceneObject("Road") { Layer = Var.LAYER_TRACK_ROAD };
+            ground.AddComponent<MeshCollider>().Mesh = Mesh.Plane(4000f, 4000f);
+        }
+
+        return world;
+    }
+
+    /// <summary>Builds a member's car through the factory and enters it in the world (my account gives my car).</summary>
+    public static ActorWorld Build(EngineRuntime runtime, LobbyWorldArea world, long no, int vehicle = ActorFixture.CarItem)
+    {
+        var task = Factory.CreateWorldUser<ActorWorld>(ActorFixture.Participant(no, 0, vehicle));
+        Assert.True(runtime.RunUntilComplete(task));
+        var car = task.Result ?? throw new InvalidOperationException("no car built");
+        if (car.IsMe) world.MyActor = car;
+        else world.AddActor(car);
+        return car;
+    }
+
+    /// <summary>Wakes a car at <paramref name="at"/> and runs frames until it rests on its wheels.</summary>
+    public static void Settle(EngineRuntime runtime, ActorWorld car, Vector3 at)
+    {
+        car.EnterActionState(ActorWorld.ExState.Normal);
+        car.Transform.Position = at;
+        car.RigidBody.Position = at;
+        car.RigidBody.Velocity = Vector3.Zero;
+        int calm = 0;
+        for (int i = 0; i < 600 && calm < 10; i++)
+        {
+            float y = car.Transform.Position.Y;
+            runtime.Step(Dt);
+            calm = car.Driving.IsWheelGroundedAll && MathF.Abs(car.Transform.Position.Y - y) < 0.001f ? calm + 1 : 0;
+        }
+
+        Assert.Equal(10, calm);
     }
 
     public EngineRuntime Runtime => Fixture.Runtime;
 
     public int SentPositions => Sent.Count(p => p is NotifyWorldPosition);
 
-    /// <summary>Builds a member's car through the factory; my account gives my car.</summary>
-    public ActorWorld Build(long no, int vehicle = ActorFixture.CarItem)
-    {
-        var task = Factory.CreateWorldUser<ActorWorld>(ActorFixture.Participant(no, 0, vehicle));
-        Assert.True(Runtime.RunUntilComplete(task));
-        var car = task.Result ?? throw new InvalidOperationException("no car built");
-        if (car.IsMe) World.MyActor = car;
-        else World.AddActor(car);
-        return car;
-    }
+    public ActorWorld Build(long no, int vehicle = ActorFixture.CarItem) => Build(Runtime, World, no, vehicle);
 
     /// <summary>A car woken at <paramref name="at"/> on the road and settled on its wheels.</summary>
     public ActorWorld Driving(long no = ActorFixture.PlayerNo, Vector3? at = null, int vehicle = ActorFixture.CarItem)
     {
         var car = Build(no, vehicle);
-        car.Transform.Position = at ?? Vector3.Zero;
-        car.EnterActionState(ActorWorld.ExState.Normal);
-        car.Transform.Position = at ?? Vector3.Zero;
-        car.RigidBody.Position = car.Transform.Position;
-        car.RigidBody.Velocity = Vector3.Zero;
-        int calm = 0;
-        for (int i = 0; i < 600 && calm < 10; i++)
-        {
-            float y = car.Transform.Position.Y;
-            Runtime.Step(Dt);
-            calm = car.Driving.IsWheelGroundedAll && MathF.Abs(car.Transform.Position.Y - y) < 0.001f ? calm + 1 : 0;
-        }
-
-        Assert.Equal(10, calm);
+        Settle(Runtime, car, at ?? Vector3.Zero);
         return car;
     }
 

@@ -1,7 +1,5 @@
-using System.Globalization;
 using Game.ClientState;
 using Game.Core;
-using Game.Lobby.Shell;
 
 namespace Game.Lobby.Garage;
 
@@ -10,42 +8,16 @@ namespace Game.Lobby.Garage;
 /// that shows the player's vehicle and steps through the owned ones (each step posts a vehicle load with the next or
 /// previous owned serial); its view leads to the driver room and back. Main thread.
 /// </summary>
-public sealed class UIGaragePage : BasePage, IStandInPage
+public sealed class UIGaragePage : OwnedModelPage
 {
-    private int _shown;
-
     public override LobbyPageType PageType => LobbyPageType.Garage;
 
-    /// <summary>The vehicle serial shown now (0 before the first load).</summary>
-    public int ShownVehicleSN => _shown;
+    protected override IEnumerable<int> OwnedSerials => UserData.Instance.UserInfo.Vehicles.Keys;
 
-    public override Task InitializeModel(HUDLobby lobby, object?[] parameters)
-    {
-        _shown = UserData.Instance.GetCurrentVehicleData()?.VehicleItemSN ?? UserData.Instance.UserInfo.SelectedVehicleItemSN;
-        return LoadShown();
-    }
+    protected override int SelectedSerial =>
+        UserData.Instance.GetCurrentVehicleData()?.VehicleItemSN ?? UserData.Instance.UserInfo.SelectedVehicleItemSN;
 
-    /// <summary>Shows the next (<paramref name="step"/> 1) or previous (−1) owned vehicle.</summary>
-    public void ShowOwned(int step)
-    {
-        _shown = OwnedSerialCycle.Step(UserData.Instance.UserInfo.Vehicles.Keys, _shown, step);
-        _ = LoadShown();
-    }
+    protected override string Noun => "Car";
 
-    private Task LoadShown()
-    {
-        var done = new TaskCompletionSource();
-        LobbyNotify.SendNotify(LobbyEvent.EventType.LoadVehicle, PageType, _shown, (Action)(() =>
-        {
-            if (PageView is LobbyStandInPageView view) RefreshInfo(view);
-            done.TrySetResult();
-        }));
-        return done.Task;
-    }
-
-    public void RefreshInfo(LobbyStandInPageView view)
-    {
-        var owned = UserData.Instance.UserInfo.Vehicles.Keys.Order().ToList();
-        view.SetInfo(string.Create(CultureInfo.InvariantCulture, $"Car {owned.IndexOf(_shown) + 1} of {owned.Count}  (serial {_shown})"));
-    }
+    protected override void PostLoad(int serial, Action done) => LobbyNotify.SendNotify(LobbyEvent.EventType.LoadVehicle, PageType, serial, done);
 }

@@ -106,9 +106,23 @@ public sealed partial class HUDLobby : HUDBase
         waiter.WaitAsync(() => AssetInitialized = true);
         LobbyNotify.AddObserver(this, EventListener);
         FillReceiveTable();
+        UiSystem.Current.Events.Navigator.ScopeProvider = KeyboardScope;
     }
 
-    public override void Close() => LobbyNotify.RemoveObserver(this);
+    public override void Close()
+    {
+        LobbyNotify.RemoveObserver(this);
+        var navigator = UiSystem.Current.Events.Navigator;
+        if (navigator.ScopeProvider == (Func<SceneObject?>)KeyboardScope) navigator.ScopeProvider = null;
+    }
+
+    /// <summary>What the keys reach: the top popup's controls, else the current page's.</summary>
+    private SceneObject? KeyboardScope()
+    {
+        var open = UIPopupManager.OpenedPopupList;
+        if (open.Count > 0) return open[open.Count - 1].SceneObject;
+        return CurPage?.PageView?.SceneObject;
+    }
 
     /// <summary>The bus observer: the event's handler, when this HUD has one for its type.</summary>
     public void EventListener(object? obj)

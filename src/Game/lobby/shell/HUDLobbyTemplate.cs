@@ -197,8 +197,7 @@ public static class HUDLobbyTemplate
         button.RectTransform.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(x, 36f), new Vector2(220f, 56f));
         button.OnClick.AddListener(() =>
         {
-            if (view.Page is UIGaragePage garage) garage.ShowOwned(step);
-            else if (view.Page is UIDriverPage driver) driver.ShowOwned(step);
+            if (view.Page is OwnedModelPage page) page.ShowOwned(step);
         });
     }
 }

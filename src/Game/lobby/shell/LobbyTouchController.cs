@@ -46,6 +46,62 @@ public sealed class LobbyTouchController : HUDLobby.LobbyControllerBase, IBeginD
         OnTouchPosition(touches);
         RememberPositions(touches);
         OnMouseScroll();
+        OnPadKeys();
+    }
+
+    // ---- keys for the touch pad (desktop) ----------------------------------------------------------------------
+
+    /// <summary>The pointer id of the keys that stand in for a finger on the touch pad.</summary>
+    public const int KeyPointerId = -2;
+
+    /// <summary>Pixels a held turn key drags per frame.</summary>
+    public const float KeyDragPixels = 8f;
+
+    /// <summary>Scroll steps a zoom key press makes (as one wheel step).</summary>
+    public const float KeyZoomSteps = 1f;
+
+    private bool _keyDragging;
+
+    /// <summary>
+    /// W, A, S, D drag over the touch pad (turn the camera) while held; Q zooms out and E in by a wheel step; C taps
+    /// the pad's centre (two taps within the click threshold are a double tap). Only while no popup is open, nothing
+    /// blocks the pages and no text field has the focus.
+    /// </summary>
+    private void OnPadKeys()
+    {
+        var hud = HudLobby;
+        bool usable = hud is not null && !hud.IsBlocked && !Game.UI.UIPopupManager.IsPopupOpenedAny() && Events.Navigator.Focused is not InputField;
+        var drag = usable ? KeyDrag() : Vector2.Zero;
+        var centre = UiSystem.Current.ScreenSize * 0.5f;
+        if (drag != Vector2.Zero)
+        {
+            var data = PointerEventData.Synthetic(KeyPointerId, centre + drag, drag);
+            if (!_keyDragging)
+            {
+                _keyDragging = true;
+                Raise(hud!.OnBegineDragArray, data);
+            }
+            else Raise(hud!.OnDragArray, data);
+        }
+        else if (_keyDragging)
+        {
+            _keyDragging = false;
+            if (hud is not null) Raise(hud.OnEndDragArray, PointerEventData.Synthetic(KeyPointerId, centre, Vector2.Zero));
+        }
+        if (!usable) return;
+        if (Input.GetKeyDown(Key.Q)) hud!.OnMouseScroll?.Invoke(-KeyZoomSteps * WheelScale);
+        if (Input.GetKeyDown(Key.E)) hud!.OnMouseScroll?.Invoke(KeyZoomSteps * WheelScale);
+        if (Input.GetKeyDown(Key.C) && !_keyDragging) Raise(hud!.OnPointerClickArray, PointerEventData.Synthetic(KeyPointerId, centre, Vector2.Zero));
+    }
+
+    private static Vector2 KeyDrag()
+    {
+        var d = Vector2.Zero;
+        if (Input.GetKey(Key.A)) d.X -= KeyDragPixels;
+        if (Input.GetKey(Key.D)) d.X += KeyDragPixels;
+        if (Input.GetKey(Key.W)) d.Y += KeyDragPixels;
+        if (Input.GetKey(Key.S)) d.Y -= KeyDragPixels;
+        return d;
     }
 
     // Two fingers: the change of their distance since the last frame, scaled.

@@ -50,7 +50,8 @@ public sealed class ComponentWorldCollisionFence : ComponentCollisionFenceBase, 
         return angle > 0f ? CollisionType.Side_R : CollisionType.Side_L;
     }
 
-    private void Respond(in CollisionInfo info)
+    /// <summary>The response to one handled fence contact (tests call it with a made contact).</summary>
+    internal void Respond(in CollisionInfo info)
     {
         var a = _actorWorld!;
         var d = a.Driving;

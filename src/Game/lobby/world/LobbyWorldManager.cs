@@ -27,7 +27,10 @@ public sealed class LobbyWorldManager : MonoDontDestroySingleton<LobbyWorldManag
     }
 
     /// <summary>The lobby car's top speed of the world, km/h; the default without a world.</summary>
-    public static float VehicleMaxSpeedKPH => GetInstance?.World?.Setting.vehicleMaxSpeedKPH ?? new DefaultSetting().vehicleMaxSpeedKPH;
+    public static float VehicleMaxSpeedKPH => GetInstance?.World?.Setting.vehicleMaxSpeedKPH ?? Defaults.vehicleMaxSpeedKPH;
+
+    /// <summary>The tuning a world starts with.</summary>
+    private static readonly DefaultSetting Defaults = new();
 
     public static float GetAddAccel() => GetInstance?.World?.Setting.addAccel ?? 0f;
 

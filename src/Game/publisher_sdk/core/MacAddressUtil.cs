@@ -11,7 +11,10 @@ public static class MacAddressUtil
     private static readonly string[] SkippedDescriptions = ["bluetooth", "vpn", "vmware", "virtual"];
     private static readonly string[] SkippedNames = ["utun", "bridge"];
 
-    /// <summary>The MD5 of the chosen interface's address as lower-case hex digits, as 32 lower-case hex digits; null (with a warning) when none qualifies.</summary>
+    /// <summary>
+    /// The chosen interface's address written as lower-case hex, hashed with MD5 and given as 32 lower-case hex digits;
+    /// null (with a warning) when no interface qualifies.
+    /// </summary>
     public static string? GetMacAddress() => GetMacAddress(SafeInterfaces());
 
     internal static string? GetMacAddress(IEnumerable<NetworkInterface> interfaces)

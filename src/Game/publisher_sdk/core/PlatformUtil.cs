@@ -39,6 +39,21 @@ public static class PlatformUtil
     public static bool TryParseProfile(string? text, out PlatformProfile profile) =>
         Enum.TryParse(text?.Trim(), ignoreCase: true, out profile) && Enum.IsDefined(profile) && !int.TryParse(text, out _);
 
+    /// <summary>The settings key of the developer setting that chooses the profile ("phone", "desktop" or "console").</summary>
+    public const string ProfileSettingKey = "Sdk.Platform";
+
+    /// <summary>
+    /// Takes the profile from the developer setting when one is stored (the SDK's start-up calls it before
+    /// <see cref="Fix"/>); a value that names no profile is reported and changes nothing.
+    /// </summary>
+    public static void UseDeveloperSetting()
+    {
+        var text = Settings.GetString(ProfileSettingKey, string.Empty);
+        if (string.IsNullOrWhiteSpace(text)) return;
+        if (TryParseProfile(text, out var profile)) SetProfile(profile);
+        else Log.Warning($"[ZUN] The setting {ProfileSettingKey} = '{text}' names no SDK platform (phone, desktop, console); the SDK stays {_profile}.");
+    }
+
     /// <summary>Freezes the profile (the SDK's start-up calls it).</summary>
     public static void Fix() => _fixed = true;
 

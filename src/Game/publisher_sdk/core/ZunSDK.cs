@@ -1,4 +1,5 @@
 using Engine;
+using Game.PublisherSdk.Auth;
 
 namespace Game.PublisherSdk.Core;
 
@@ -23,6 +24,8 @@ public sealed class ZunSDK
     private CoroutineRunner? _coroutineRunner;
     private readonly ZunInputController _inputController;
     private IZunEventListener? _eventListener;
+    private LoginSession? _session;
+    private ZunHttpClient? _httpClient;
 
     static ZunSDK() => StaticServices.Register(() => _instance = new Lazy<ZunSDK>(() => new ZunSDK(), LazyThreadSafetyMode.ExecutionAndPublication));
 
@@ -31,6 +34,9 @@ public sealed class ZunSDK
     internal static ZunSDK Instance => _instance.Value;
 
     public static bool IsInitialized => Instance._isInitialized;
+
+    /// <summary>Started, with a session that holds a login.</summary>
+    public static bool IsLoggedIn => IsInitialized && Instance._session is { IsLoggedIn: true };
 
     public static ZunOptions? GetOptions() => Instance._options;
 
@@ -98,4 +104,44 @@ public sealed class ZunSDK
 
     /// <summary>The device id of the SDK's headers and records.</summary>
     public static string GetDeviceId() => ZunDeviceProvider.GetZunDeviceId();
+
+    /// <summary>The login session (none before <see cref="CreateZunAPIs"/>).</summary>
+    public static LoginSession? GetSession() => Instance._session;
+
+    /// <summary>The shared HTTP client, made on first use.</summary>
+    public static ZunHttpClient GetHttpClient()
+    {
+        if (Instance._httpClient is null) CreateZunHttpClient();
+        return Instance._httpClient!;
+    }
+
+    /// <summary>Makes the shared client when there is none; gives it the configuration's client id (empty secret) and base address.</summary>
+    public static void CreateZunHttpClient()
+    {
+        var sdk = Instance;
+        sdk._httpClient ??= new ZunHttpClient();
+        var config = GetConfig();
+        sdk._httpClient.SetCredentials(config.ClientId, string.Empty);
+        sdk._httpClient.SetBaseUri(config.BaseUrl);
+    }
+
+    /// <summary>Makes the login session over the shared client (the service clients join with the start-up).</summary>
+    public static void CreateZunAPIs()
+    {
+        var sdk = Instance;
+        sdk._session = new LoginSession(GetHttpClient());
+        if (sdk._options?.LanguageCode is { } language) sdk._session.LanguageCode = language;
+    }
+
+    /// <summary>Sets the session's language (none before the session exists; an empty one is ignored).</summary>
+    public static void SetLanguageCode(string? language)
+    {
+        if (Instance._session is { } session && !string.IsNullOrEmpty(language)) session.LanguageCode = language;
+    }
+
+    /// <summary>The session's language; the empty text before the session exists.</summary>
+    public static string GetLanguageCode() => Instance._session?.LanguageCode ?? string.Empty;
+
+    /// <summary>Forgets the instance (tests start from a clean facade).</summary>
+    internal static void ResetForTests() => _instance = new Lazy<ZunSDK>(() => new ZunSDK(), LazyThreadSafetyMode.ExecutionAndPublication);
 }

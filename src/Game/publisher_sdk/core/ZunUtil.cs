@@ -200,6 +200,14 @@ public static class ZunUtil
         }
     }
 
+    /// <summary>False before the SDK has started; then whether the session's language is Arabic or Urdu ("ar", "ur", any letter case).</summary>
+    public static bool IsRtlLang()
+    {
+        if (!ZunSDK.IsInitialized) return false;
+        var language = ZunSDK.GetLanguageCode();
+        return string.Equals(language, "ar", StringComparison.OrdinalIgnoreCase) || string.Equals(language, "ur", StringComparison.OrdinalIgnoreCase);
+    }
+
     /// <summary>The store link of the app for <paramref name="marketType"/>; an argument error for a store without one.</summary>
     public static string GetMarketUrl(StoreType marketType) => marketType switch
     {
@@ -211,4 +219,21 @@ public static class ZunUtil
 
     /// <summary>Ends the application.</summary>
     public static void Quit() => Device.Application.Quit();
+
+    /// <summary>
+    /// The websocket form of a service address: https becomes wss, http becomes ws (loopback hosts only; another http
+    /// host gives the empty text, as does any other scheme or a malformed address); host, port and path are kept, and
+    /// the path ends with exactly one "/", so the lobby appends "lobby/".
+    /// </summary>
+    public static string ConvertUrlToWebSocketUrl(string? url)
+    {
+        if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri)) return string.Empty;
+        string scheme;
+        if (uri.Scheme == Uri.UriSchemeHttps) scheme = "wss";
+        else if (uri.Scheme == Uri.UriSchemeHttp && ZunHttpClient.IsAllowedAddress(uri)) scheme = "ws";
+        else return string.Empty;
+        var builder = new UriBuilder(uri) { Scheme = scheme, Port = uri.IsDefaultPort ? -1 : uri.Port, Query = string.Empty, Fragment = string.Empty };
+        builder.Path = builder.Path.TrimEnd('/') + "/";
+        return builder.Uri.AbsoluteUri;
+    }
 }

@@ -60,6 +60,14 @@ internal static class ActionArgs
         args[index] = boxes[index]!;
     }
 
+    /// <summary>
+    /// <paramref name="value"/> boxed: the kept box of a recurring value (an enum, a flag, a number from 0 to 255),
+    /// else a new box. Kept boxes are shared and never written.
+    /// </summary>
+    public static object Box<T>(T value)
+        where T : struct =>
+        Boxes<T>.TryKept(value, out var kept) ? kept : value;
+
     public static void Return(object[] args)
     {
         if (s_depth == 0 || !IsRented(args)) return;

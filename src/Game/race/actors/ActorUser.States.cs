@@ -69,6 +69,23 @@ public abstract partial class ActorUser
     /// Enters a state with value arguments without allocating (see <see cref="ActionArgs"/>): the overloads of one,
     /// two and three values stand for the argument arrays of the states that take only values.
     /// </summary>
+    /// <summary>Enters a state with one object argument, in a reused argument array (the states keep the argument, never the array).</summary>
+    public void EnterActionState(ActionState state, object a)
+    {
+        var args = ActionArgs.Rent(1);
+        args[0] = a;
+        Change(true, state, args);
+    }
+
+    /// <summary>Enters a state with two object arguments, as <see cref="EnterActionState(ActionState, object)"/> does one.</summary>
+    public void EnterActionState(ActionState state, object a, object b)
+    {
+        var args = ActionArgs.Rent(2);
+        args[0] = a;
+        args[1] = b;
+        Change(true, state, args);
+    }
+
     public void EnterActionState<T1>(ActionState state, T1 a)
         where T1 : struct
     {

@@ -25,6 +25,9 @@ public class ActorVehicle : ActorBase, ITrackTrackerOwner
     public BattleUserInfo UserInfo = new();
     public StatData Stat = new();
     public DrivingData Driving = new();
+
+    /// <summary>This vehicle's value-less notices by event kind, all built at the first send (see <see cref="VehicleNotify"/>).</summary>
+    internal VehicleNotify[]? PlainNotices;
     public TransformContainer TransformContainer = null!;
     public VehicleController VehicleController = null!;
     public VehicleSpolierController? SpolierController;

@@ -68,8 +68,9 @@ public sealed class DrivingData
     public bool ExaggeratedImpulseForceStop;
     public Vector3 ExaggeratedImpulseAngle, ExaggeratedShakingAngle;
     public ImpulseAction? MoveWithImpulse, RotateWithImpulse, RotateLockImpulse;
-    private MoveWithImpulse? _spareMove;
-    private RotateWithImpulse? _spareSpin;
+    // Built with the racer: a push or spin started mid-race only restarts one.
+    private readonly MoveWithImpulse _spareMove = new(Vector3.UnitZ, 0f, 0f);
+    private readonly RotateWithImpulse _spareSpin = new(true, Vector3.UnitY, 0f, 0f);
 
     /// <summary>
     /// Starts a push as <see cref="MoveWithImpulse"/>, replacing the one running. The racer keeps one push object and
@@ -77,7 +78,7 @@ public sealed class DrivingData
     /// </summary>
     public MoveWithImpulse StartMoveWithImpulse(Vector3 direction, float velocity, float distance)
     {
-        var push = _spareMove is null ? _spareMove = new MoveWithImpulse(direction, velocity, distance) : _spareMove.Restart(direction, velocity, distance);
+        var push = _spareMove.Restart(direction, velocity, distance);
         MoveWithImpulse = push;
         return push;
     }
@@ -85,9 +86,7 @@ public sealed class DrivingData
     /// <summary>Starts a spin as <see cref="RotateWithImpulse"/>, replacing the one running (one reused spin object, as for the push).</summary>
     public RotateWithImpulse StartRotateWithImpulse(bool clockWise, Vector3 axis, float velocity, float angleDegree, Vector3 maintainingSpeed = default)
     {
-        var spin = _spareSpin is null
-            ? _spareSpin = new RotateWithImpulse(clockWise, axis, velocity, angleDegree, maintainingSpeed)
-            : _spareSpin.Restart(clockWise, axis, velocity, angleDegree, maintainingSpeed);
+        var spin = _spareSpin.Restart(clockWise, axis, velocity, angleDegree, maintainingSpeed);
         RotateWithImpulse = spin;
         return spin;
     }

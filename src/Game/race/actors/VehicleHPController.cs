@@ -25,6 +25,7 @@ public sealed partial class VehicleHPController
 
     private readonly ActorUser _owner;
     private readonly Dictionary<DamageResultType, ActionBase> _damageActions;
+    private readonly DamageInfo _passingDamage = new();
 
     public VehicleHPController(ActorUser owner)
     {
@@ -124,27 +125,29 @@ public sealed partial class VehicleHPController
         if (remainHP == d.CurHP) return;
         d.PreHP = d.CurHP;
         d.CurHP = remainHP;
-        var info = new DamageInfo
-        {
-            Target = _owner,
-            Damage = d.PreHP - d.CurHP,
-            DamageResult = DamageResultType.None,
-            DamageType = damageType,
-            DamageDir = damageDir,
-            HideExplosiveEffects = _owner.ItemEffectSystem.HideExplosiveEffects,
-        };
+        int damage = d.PreHP - d.CurHP;
+        var result = damage <= 0 ? DamageResultType.None : d.CurHP == 0 ? DamageResultType.Explosion : DamageResultType.Damage;
+        // The explosion keeps its record (the respawn reads it); the other results read theirs only while they run,
+        // so the controller fills one record again for them.
+        var info = result == DamageResultType.Explosion ? new DamageInfo() : _passingDamage;
+        info.Target = _owner;
+        info.Damage = damage;
+        info.DamageResult = DamageResultType.None;
+        info.DamageType = damageType;
+        info.DamageDir = damageDir;
+        info.HideExplosiveEffects = _owner.ItemEffectSystem.HideExplosiveEffects;
         ActorUser? attacker = null;
         if (attackerIdx != NoAttacker) RaceStorage.UserDic.TryGetValue(attackerIdx, out attacker);
-        if (info.Damage > 0)
+        if (damage > 0)
         {
-            info.DamageResult = d.CurHP == 0 ? DamageResultType.Explosion : DamageResultType.Damage;
-            _owner.UpdateActorDamageHPCallback?.Invoke(d.CurHP, _owner.Stat.HP);
+            info.DamageResult = result;
+        _owner.UpdateActorDamageHPCallback?.Invoke(d.CurHP, _owner.Stat.HP);
             if (_owner.IsMe || (RaceStorage.Me is { } me && attacker is not null && ReferenceEquals(me, attacker)))
-                ShowPopArtHPFont(-info.Damage);
+                ShowPopArtHPFont(-damage);
         }
 
-        _damageActions[info.DamageResult].Execute(attacker, info);
-        if (info.DamageResult == DamageResultType.Explosion && attacker is not null) attacker.Driving.EnemyExplosionCount++;
+        _damageActions[result].Execute(attacker, info);
+        if (result == DamageResultType.Explosion && attacker is not null) attacker.Driving.EnemyExplosionCount++;
     }
 
     /// <summary>Raises (or sets) the HP to <paramref name="resultHP"/>; the HUD hears of the heal whatever its sign.</summary>

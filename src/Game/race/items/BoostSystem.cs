@@ -56,7 +56,7 @@ public sealed partial class BoostSystem
     private readonly Action<float> _kickSetter;
     private readonly Action _fallUpdate;
     private readonly Action _fallComplete;
-    private readonly List<(BoostType type, object[] args)> _started = [];
+    private readonly List<(BoostType type, object[] args)> _started = new(StartLogLength);
     private readonly HashSet<BoostType> _forcedReady = [];
     private readonly NotifyBoostOn _onMessage = new();
     private readonly NotifyBoostOff _offMessage = new();

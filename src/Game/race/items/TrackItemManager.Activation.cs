@@ -24,7 +24,7 @@ public sealed partial class TrackItemManager
     public static Action<ActorUser, int, Vector3>? LocalTrigger { get; set; }
 
     /// <summary>The attack results posted, in order (the last 64; kept for tools and tests).</summary>
-    public static List<(ActorUser? attacker, ITrackItemBase item, int results)> AttackLog { get; } = [];
+    public static List<(ActorUser? attacker, ITrackItemBase item, int results)> AttackLog { get; } = new(64);
 
     /// <summary>The server activated an item: the remote owner's use is counted, then the activation applies.</summary>
     public static void ReceiveTrackItemActivation(NotifyItemActivation notify)

@@ -8,8 +8,9 @@ public sealed partial class TrackItemManager
 {
     static TrackItemManager() => Engine.StaticServices.Register(Reset);
 
-    private static readonly List<(ActorUser? attacker, ActorUser target, AttackResultType result)> _collisions = [];
-    private static readonly List<ActorUser> _testDamageEffects = [];
+    // Both logs keep their last 64 entries in lists of that size from the start, so a race never grows them.
+    private static readonly List<(ActorUser? attacker, ActorUser target, AttackResultType result)> _collisions = new(64);
+    private static readonly List<ActorUser> _testDamageEffects = new(64);
 
     /// <summary>The collision results that reached their targets, in order (the item defence effects read them).</summary>
     public static IReadOnlyList<(ActorUser? attacker, ActorUser target, AttackResultType result)> Collisions => _collisions;

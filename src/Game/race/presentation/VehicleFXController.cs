@@ -218,6 +218,11 @@ public sealed partial class VehicleFXController : Component
         }
     }
 
+    /// <summary>A show with one value parameter, boxed once per recurring value (a level, a kind): a steady race allocates nothing for it.</summary>
+    public void ShowEffect<T>(FXType type, T parameter)
+        where T : struct =>
+        ShowEffect(type, ActionArgs.Box(parameter));
+
     public void RemoveEffect(FXType type, params object?[] parameters)
     {
         if (!_dicFxType.TryGetValue(type, out var fx)) return;

@@ -17,7 +17,7 @@ public abstract class BaseScene : Component
     private bool _closed;
 
     /// <summary>
-    /// The scene's HUD (a HUD component, or the lobby's page host), or none. Set before the scene object is created, it
+    /// The scene's HUD (a HUD component), or none. Set before the scene object is created, it
     /// is the HUD the scene carries from the start (initialised by <see cref="Initialize"/>); later, <see cref="SetHud"/>.
     /// </summary>
     public object? Hud

@@ -22,7 +22,32 @@ public sealed class VehicleNotify
     public static void SendNotify(VehicleNotify notify) =>
         NotificationCenter.Instance.PostNotification(NOTIFICATION_NAME, notify);
 
-    public static void SendNotify(VehicleEvent.eType type, ActorVehicle? vehicle) => SendNotify(type, vehicle, (object?[]?)null);
+    /// <summary>
+    /// A value-less event of a vehicle. Such a notice holds nothing but its kind and vehicle, so each vehicle keeps one
+    /// per kind (all built at its first such send) and posts it again (observers read notices and never change them): a racer's state changes post
+    /// without allocating.
+    /// </summary>
+    public static void SendNotify(VehicleEvent.eType type, ActorVehicle? vehicle)
+    {
+        int kind = (int)type;
+        if (vehicle is null || (uint)kind >= (uint)PlainKinds)
+        {
+            SendNotify(type, vehicle, (object?[]?)null);
+            return;
+        }
+
+        SendNotify((vehicle.PlainNotices ??= PlainNoticesOf(vehicle))[kind]);
+    }
+
+    /// <summary>A notice of every kind for <paramref name="vehicle"/>, built together so that no later kind's first send allocates mid-race.</summary>
+    private static VehicleNotify[] PlainNoticesOf(ActorVehicle vehicle)
+    {
+        var notices = new VehicleNotify[PlainKinds];
+        for (int i = 0; i < notices.Length; i++) notices[i] = new VehicleNotify { Vehicle = vehicle, Event = VehicleEvent.Create((VehicleEvent.eType)i) };
+        return notices;
+    }
+
+    private static readonly int PlainKinds = (int)Enum.GetValues<VehicleEvent.eType>().Max() + 1;
 
     public static void SendNotify(VehicleEvent.eType type, ActorVehicle? vehicle, params object?[]? values)
     {

@@ -24,7 +24,8 @@ public class ComponentCollisionPlayerToPlayer : ComponentBase, ITriggerEnter, IT
 
     private float _collisionMovementImpulsePower = 3f;
     private float _collisionIpulseRatio = 0.002f;
-    private readonly Dictionary<byte, float> _nextCollisionTimes = [];
+    // Sized for a full grid of other racers, so a race's first hits do not grow it.
+    private readonly Dictionary<byte, float> _nextCollisionTimes = new(32);
     private readonly List<Collider> _collders = [];
     private bool _hasColliders;
     private readonly List<ActorUser> _colliderUserList = [];

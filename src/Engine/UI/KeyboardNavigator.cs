@@ -1,0 +1,185 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>A control that arrow keys step (a dropdown of its own, a stepper); true when it took the step.</summary>
+public interface IKeyboardStepHandler
+{
+    bool OnKeyboardStep(int direction);
+}
+
+/// <summary>
+/// Keyboard use of the interface's controls: Tab and Shift+Tab move a visible focus over the interactable controls
+/// of the navigation scope (in reading order: top to bottom, then left to right), Enter and Space press the focused
+/// one, and the arrow keys step a focused dropdown, slider or toggle (or any control with an
+/// <see cref="IKeyboardStepHandler"/>). The scope is <see cref="ScopeProvider"/>'s object, else the top-most canvas
+/// that has an interactable control. Escape is left to the back key. A click of the mouse hides the focus frame
+/// until the next Tab. While a text field is focused only Tab moves on. Main thread; a frame without keys allocates nothing.
+/// </summary>
+public sealed class KeyboardNavigator
+{
+    public static readonly Color FocusColor = new(1f, 0.85f, 0.2f, 1f);
+    public const float FocusThickness = 3f;
+
+    private readonly UiSystem _ui;
+    private readonly List<Selectable> _candidates = new(32);
+    private readonly List<Selectable> _found = new(64);
+    private readonly Dictionary<Graphic, (Vector2 Min, Vector2 Max)> _bounds = new(64);
+    private Selectable? _focused;
+    private bool _showFocus;
+
+    internal KeyboardNavigator(UiSystem ui) => _ui = ui;
+
+    /// <summary>The object whose controls the keys reach (a top popup, a page); none: the top-most canvas with controls.</summary>
+    public Func<SceneObject?>? ScopeProvider { get; set; }
+
+    /// <summary>The focused control, or none.</summary>
+    public Selectable? Focused => _focused is { IsAlive: true } f && f.IsInteractable() ? f : null;
+
+    /// <summary>Whether the focus frame shows (after a Tab, until a mouse press).</summary>
+    public bool ShowsFocus => _showFocus && Focused is not null;
+
+    internal void Process(EventSystem events)
+    {
+        if (Input.GetMouseButtonDown(MouseButton.Left)) _showFocus = false;
+        bool shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
+        if (Input.GetKeyDown(Key.Tab)) Move(events, shift ? -1 : 1);
+        else if (Focused is { } focused && focused is not InputField)
+        {
+            if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter) || Input.GetKeyDown(Key.Space)) Press(focused);
+            else if (Input.GetKeyDown(Key.Right) || Input.GetKeyDown(Key.Up)) Step(focused, 1);
+            else if (Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.Down)) Step(focused, -1);
+        }
+        if (ShowsFocus) DrawFocus(Focused!);
+    }
+
+    /// <summary>Moves the focus by <paramref name="direction"/> over the scope's controls (round); the first Tab takes the first.</summary>
+    public void Move(EventSystem events, int direction)
+    {
+        CollectCandidates();
+        if (_candidates.Count == 0)
+        {
+            _focused = null;
+            return;
+        }
+        int at = Focused is { } f ? _candidates.IndexOf(f) : -1;
+        int next = at < 0 ? (direction > 0 ? 0 : _candidates.Count - 1) : ((at + direction) % _candidates.Count + _candidates.Count) % _candidates.Count;
+        _focused = _candidates[next];
+        _showFocus = true;
+        events.SetSelectedGameObject(_focused.SceneObject);
+    }
+
+    /// <summary>Presses a control as a click would: a button clicks, a toggle flips, a dropdown opens or closes.</summary>
+    public static void Press(Selectable control)
+    {
+        switch (control)
+        {
+            case Button button: button.Click(); break;
+            case Toggle toggle: toggle.IsOn = !toggle.IsOn; break;
+            case Dropdown dropdown:
+                if (dropdown.IsExpanded) dropdown.Hide();
+                else dropdown.Show();
+                break;
+        }
+    }
+
+    /// <summary>Steps a control by one: a dropdown's choice, a slider's value (a tenth of its range, or one whole number), a toggle on or off.</summary>
+    public static bool Step(Selectable control, int direction)
+    {
+        if (control.SceneObject.GetComponentInParent<IKeyboardStepHandler>() is { } handler && handler.OnKeyboardStep(direction)) return true;
+        switch (control)
+        {
+            case Dropdown dropdown when dropdown.Options.Count > 0:
+                dropdown.Value = Math.Clamp(dropdown.Value + direction, 0, dropdown.Options.Count - 1);
+                return true;
+            case Slider slider:
+                float step = slider.WholeNumbers ? 1f : (slider.MaxValue - slider.MinValue) / 10f;
+                slider.Value += direction * step;
+                return true;
+            case Toggle toggle:
+                toggle.IsOn = direction > 0;
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    // The scope's interactable controls that are drawn now, in reading order.
+    private void CollectCandidates()
+    {
+        _candidates.Clear();
+        CollectBounds();
+        var scope = ScopeProvider?.Invoke();
+        if (scope is { IsAlive: true }) AddControls(scope);
+        else
+        {
+            var canvases = _ui.Canvases;
+            for (int c = canvases.Length - 1; c >= 0 && _candidates.Count == 0; c--)
+            {
+                if (canvases[c].SceneObject.GetComponent<GraphicRaycaster>() is not { IsActiveAndEnabled: true }) continue;
+                AddControls(canvases[c].SceneObject);
+            }
+        }
+        // Reading order on the screen: rows from the top (screen y grows upwards), then left to right.
+        _candidates.Sort((a, b) =>
+        {
+            var pa = Centre(a);
+            var pb = Centre(b);
+            if (MathF.Abs(pa.Y - pb.Y) > 8f) return pb.Y.CompareTo(pa.Y);
+            return pa.X.CompareTo(pb.X);
+        });
+    }
+
+    private void AddControls(SceneObject root)
+    {
+        root.GetComponentsInChildren(false, _found);
+        foreach (var s in _found)
+        {
+            if (s.IsInteractable() && Graphic(s) is { } g && _bounds.ContainsKey(g)) _candidates.Add(s);
+        }
+    }
+
+    // The graphic that stands for the control on screen: its target, its own, else the first one under it.
+    private static Graphic? Graphic(Selectable s) => s.TargetGraphic ?? s.SceneObject.GetComponent<Graphic>() ?? s.SceneObject.GetComponentInChildren<Graphic>();
+
+    private void CollectBounds()
+    {
+        _bounds.Clear();
+        foreach (var canvas in _ui.Canvases)
+        {
+            foreach (ref readonly var hit in canvas.DrawList.HitTargets)
+            {
+                var min = Vector2.Min(Vector2.Min(hit.A, hit.B), Vector2.Min(hit.C, hit.D));
+                var max = Vector2.Max(Vector2.Max(hit.A, hit.B), Vector2.Max(hit.C, hit.D));
+                _bounds[hit.Graphic] = (min, max);
+            }
+        }
+    }
+
+    private Vector2 Centre(Selectable s) => Graphic(s) is { } g && _bounds.TryGetValue(g, out var b) ? (b.Min + b.Max) * 0.5f : Vector2.Zero;
+
+    private void DrawFocus(Selectable focused)
+    {
+        if (Graphic(focused) is not { } g) return;
+        (Vector2 Min, Vector2 Max) box = default;
+        bool found = false;
+        foreach (var canvas in _ui.Canvases)
+        {
+            foreach (ref readonly var hit in canvas.DrawList.HitTargets)
+            {
+                if (!ReferenceEquals(hit.Graphic, g)) continue;
+                box = (Vector2.Min(Vector2.Min(hit.A, hit.B), Vector2.Min(hit.C, hit.D)), Vector2.Max(Vector2.Max(hit.A, hit.B), Vector2.Max(hit.C, hit.D)));
+                found = true;
+            }
+        }
+        if (!found) return;
+        // Overlay positions run from the top left; the hit quads from the bottom left.
+        float h = _ui.ScreenSize.Y, t = FocusThickness;
+        var topLeft = new Vector2(box.Min.X - t, h - box.Max.Y - t);
+        var size = box.Max - box.Min + new Vector2(2f * t);
+        Overlay.FillRect(topLeft, new Vector2(size.X, t), FocusColor);
+        Overlay.FillRect(topLeft + new Vector2(0f, size.Y - t), new Vector2(size.X, t), FocusColor);
+        Overlay.FillRect(topLeft, new Vector2(t, size.Y), FocusColor);
+        Overlay.FillRect(topLeft + new Vector2(size.X - t, 0f), new Vector2(t, size.Y), FocusColor);
+    }
+}

@@ -1,0 +1,18 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Game.PublisherSdk.Core;
+
+/// <summary>Writes an <see cref="ErrorCode"/> as "401 (Unauthorized)" (empty parentheses for an unnamed value); reading is not supported.</summary>
+public sealed class ErrorCodeConverter : JsonConverter<ErrorCode>
+{
+    public static string Format(ErrorCode code) =>
+        string.Format(CultureInfo.InvariantCulture, "{0} ({1})", (int)code, Enum.IsDefined(code) ? code.ToString() : string.Empty);
+
+    public override ErrorCode Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
+        throw new NotImplementedException();
+
+    public override void Write(Utf8JsonWriter writer, ErrorCode value, JsonSerializerOptions options) =>
+        writer.WriteStringValue(Format(value));
+}

@@ -1,0 +1,382 @@
+using System.Collections;
+using System.Globalization;
+using System.Net;
+using System.Text;
+using Engine;
+
+namespace Game.PublisherSdk.Core;
+
+/// <summary>
+/// The one HTTP sender of the SDK. It fills the implicit authorisation and path parameters, checks the address (https,
+/// or http to a loopback host), sends with a 5-second limit per attempt, retries 408 and 5xx answers with exponential
+/// back-off and jitter inside a total budget, and pauses bearer requests while a rejected access token is renewed.
+/// Everything runs on the main thread inside timed routines (<see cref="SendRequest"/>); the clocks are the engine's.
+/// </summary>
+/// <remarks>
+/// The pause belongs to one renewal: the requests held by it resume with the token it answers, or fail (with a 401
+/// answer of their own) when it answers none or stays silent for <see cref="RenewalTimeoutSeconds"/>. Implicit
+/// credentials go only to the base address's scheme, host and port.
+/// </remarks>
+public sealed class ZunHttpClient
+{
+    /// <summary>Time limit of one attempt.</summary>
+    public const int AttemptTimeoutMs = 5000;
+
+    /// <summary>How long held requests wait for a token renewal to answer.</summary>
+    public const double RenewalTimeoutSeconds = 30;
+
+    /// <summary>An exchange at least this long (whole seconds) is reported to the remote log.</summary>
+    public const int SlowExchangeSeconds = 2;
+
+    private readonly Dictionary<string, string> _pathParams = new();
+    private Uri? _baseUri;
+    private uint _totalTimeoutMs = 60000;
+    private uint _initialDelayMs = 1000;
+    private uint _maxDelayMs = 30000;
+    private string? _clientId;
+    private string? _clientSecret;
+    private string? _accessToken;
+    private bool _isBanDetected;
+    private bool _isRequestingNewAccessToken;
+    private TokenRenewal? _renewal;
+
+    /// <summary>Raised before each retry wait.</summary>
+    public event Action<IHttpRequest>? ServerErrorOccured;
+
+    /// <summary>Raised when a request ends with a connection failure.</summary>
+    public event Action<IHttpRequest>? NetworkErrorOccured;
+
+    /// <summary>Asks for a new access token: the token that was rejected, and the answer taking the new one (null: none).</summary>
+    public event Action<string?, Action<string?>>? BearerAuthRejected;
+
+    /// <summary>Raised with the current token when a 401 ends a request that is not held for a renewal.</summary>
+    public event Action<string?>? UnauthorizedOccured;
+
+    /// <summary>The web request facility (the desktop one unless a test puts its own).</summary>
+    public IWebRequestSender Sender { get; set; } = HttpWebRequestSender.Shared;
+
+    /// <summary>Makes the random generator of each request's jitter (tests fix the seed).</summary>
+    public Func<Random> RandomFactory { get; set; } = static () => new Random();
+
+    public Uri? BaseUri => _baseUri;
+
+    public void SetCredentials(string? clientId, string? clientSecret)
+    {
+        _clientId = clientId;
+        _clientSecret = clientSecret;
+    }
+
+    public void SetBaseUri(string? uri) =>
+        _baseUri = !string.IsNullOrEmpty(uri) && Uri.TryCreate(uri, UriKind.Absolute, out var parsed) ? parsed : null;
+
+    public void SetBaseUri(Uri? uri) => _baseUri = uri;
+
+    public void SetRetryParameters(uint totalTimeoutMs, uint initialDelayMs, uint maxDelayMs)
+    {
+        _totalTimeoutMs = totalTimeoutMs;
+        _initialDelayMs = initialDelayMs;
+        _maxDelayMs = maxDelayMs;
+    }
+
+    public void SetImplicitBearerToken(string? accessToken) => _accessToken = accessToken;
+
+    public void SetImplicitPathParams(IEnumerable<KeyValuePair<string, string>> pathParams)
+    {
+        foreach (var (key, value) in pathParams) _pathParams[key] = value;
+    }
+
+    public void ClearImplicitPathParams() => _pathParams.Clear();
+
+    public void ClearCookies()
+    {
+        if (_baseUri is not null) Sender.ClearCookies(_baseUri);
+    }
+
+    public void PauseBearerAuthRequest() => _isBanDetected = true;
+
+    public void ResumeBearerAuthRequest() => _isBanDetected = false;
+
+    public bool IsBearerAuthRequestPaused() => _isBanDetected;
+
+    public bool IsRequestingNewAccessToken() => _isRequestingNewAccessToken;
+
+    public void SetRequestingNewAccessToken(bool value) => _isRequestingNewAccessToken = value;
+
+    /// <summary>True for an address the SDK may send to: https, or http to a loopback host.</summary>
+    public static bool IsAllowedAddress(Uri uri) =>
+        uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && IsLoopback(uri));
+
+    private static bool IsLoopback(Uri uri) =>
+        uri.IsLoopback || (IPAddress.TryParse(uri.IdnHost.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip));
+
+    /// <summary>
+    /// A routine (not started) doing the whole exchange with its retries; <paramref name="callback"/> gets (response,
+    /// error) once when it ends. An HTTP error status is no error here: the error is set only for an address that
+    /// cannot be used (14003) and a connection failure (7000).
+    /// </summary>
+    public IEnumerator SendRequest(IHttpRequest request, Action<IHttpResponse?, Error?> callback)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        ArgumentNullException.ThrowIfNull(callback);
+        return new RequestRun(this, request, callback).Run();
+    }
+
+    /// <summary>One attempt with a time limit; <paramref name="callback"/> gets the answer, or a 408/400 stand-in with error 7000.</summary>
+    public IEnumerator Send(IHttpRequest request, Action<IHttpResponse?, Error?> callback, int timeoutMs)
+    {
+        var headers = new List<KeyValuePair<string, string>>(request.Headers.Count);
+        if (request.Headers.TryGetValue("Authorization", out var authorization)) headers.Add(new("Authorization", authorization));
+        foreach (var pair in request.Headers)
+        {
+            if (pair.Key != "Authorization") headers.Add(pair);
+        }
+        var redirects = request is HttpRequestPrototype prototype ? prototype.RedirectCount : -1;
+        var data = new WebRequestData(request.Method, request.Url, headers, request.BodyBytes, redirects);
+        var started = Time.RealtimeSinceStartupPrecise;
+        ZunLog.LogHttpReq(request);
+        var task = Sender.SendAsync(data, TimeSpan.FromSeconds(timeoutMs / 1000));
+        if (!task.IsCompleted) yield return task;
+        var result = task.IsCompletedSuccessfully
+            ? task.Result
+            : new WebRequestResult(0, null, null, task.Exception?.GetBaseException().Message ?? "Request aborted");
+        var elapsed = Time.RealtimeSinceStartupPrecise - started;
+        if ((int)elapsed >= SlowExchangeSeconds) ReportSlowExchange(request.Url, result.Code, elapsed);
+        if (result.TransportError is { } failure)
+        {
+            var code = failure.Contains("timeout", StringComparison.OrdinalIgnoreCase) ? 408 : 400;
+            var stand = new OrvanHttpResponseAdapter(request.Url, code);
+            ZunLog.LogHttpRes(request, stand);
+            callback(stand, new Error(ErrorCode.NetworkError, failure));
+            yield break;
+        }
+        var response = new OrvanHttpResponseAdapter(request.Url, result.Code, result.Body, result.Headers);
+        ZunLog.LogHttpRes(request, response);
+        callback(response, null);
+    }
+
+    private static void ReportSlowExchange(string url, long code, double seconds)
+    {
+        var path = Uri.TryCreate(url, UriKind.Absolute, out var uri) ? uri.PathAndQuery : url;
+        var text = new ZunResponseTimeLog { HttpResponseTime = seconds, ResponseCode = code, UrlPath = SecretMask.Url(path) }.ToString();
+        var record = new ZunClientRemoteLog(code.ToString(CultureInfo.InvariantCulture), string.Empty, string.Empty);
+        record.SetLog(text, string.Empty);
+        ZunLog.ReportLog(record);
+    }
+
+    /// <summary>Adds the implicit Authorization header, only for an address of the base address's origin.</summary>
+    private void ApplyImplicitAuthorization(IHttpRequest request)
+    {
+        if (request.Headers.ContainsKey("Authorization")) return;
+        if (_baseUri is null || !Uri.TryCreate(request.Url, UriKind.Absolute, out var target) || !HttpWebRequestSender.SameOrigin(_baseUri, target)) return;
+        switch (request.AuthType)
+        {
+            case HttpAuth.Bearer when !string.IsNullOrEmpty(_accessToken):
+                request.Headers["Authorization"] = "Bearer " + _accessToken;
+                break;
+            case HttpAuth.Basic when !string.IsNullOrEmpty(_clientId):
+                request.Headers["Authorization"] = "Basic " + Convert.ToBase64String(Encoding.UTF8.GetBytes(_clientId + ":" + _clientSecret));
+                break;
+        }
+    }
+
+    private void ApplyImplicitPathParams(IHttpRequest request)
+    {
+        if (_pathParams.Count == 0) return;
+        var url = request.Url;
+        foreach (var (key, value) in _pathParams) url = url.Replace("{" + key + "}", Uri.EscapeDataString(value ?? string.Empty));
+        request.Url = url;
+    }
+
+    /// <summary>Resolves the address against the base; fails for an empty address, an unfilled placeholder or a refused scheme.</summary>
+    private bool TryResolveUri(IHttpRequest request)
+    {
+        var url = request.Url;
+        if (string.IsNullOrEmpty(url) || url.Contains('{') || url.Contains('}')) return false;
+        Uri? resolved;
+        if (Uri.TryCreate(url, UriKind.Absolute, out var absolute) && (absolute.Scheme == Uri.UriSchemeHttp || absolute.Scheme == Uri.UriSchemeHttps))
+            resolved = absolute;
+        else if (_baseUri is null || !Uri.TryCreate(_baseUri, url, out resolved))
+            return false;
+        if (!IsAllowedAddress(resolved)) return false;
+        request.Url = resolved.AbsoluteUri;
+        return true;
+    }
+
+    /// <summary>
+    /// Marks the pause and starts a renewal unless one is on its way; <paramref name="completion"/> gets the renewal's
+    /// answer (at once null without subscribers, which ends the pause).
+    /// </summary>
+    private TokenRenewal? OnBearerAuthRejected(Action<string?>? completion)
+    {
+        _isBanDetected = true;
+        if (_isRequestingNewAccessToken && _renewal is { Done: false }) return _renewal;
+        var handlers = BearerAuthRejected;
+        if (handlers is null)
+        {
+            _isBanDetected = false;
+            _isRequestingNewAccessToken = false;
+            completion?.Invoke(null);
+            return null;
+        }
+        var renewal = new TokenRenewal(Time.RealtimeSinceStartupPrecise + RenewalTimeoutSeconds);
+        _renewal = renewal;
+        _isRequestingNewAccessToken = true;
+        try
+        {
+            handlers(_accessToken, token => Answer(renewal, token, completion));
+        }
+        catch (Exception ex)
+        {
+            ZunLog.LogWarning("Access token renewal failed: " + ex.Message);
+            Answer(renewal, null, completion);
+        }
+        return renewal;
+    }
+
+    private void Answer(TokenRenewal renewal, string? token, Action<string?>? completion)
+    {
+        if (renewal.Done) return; // timed out before, or a second answer
+        renewal.Done = true;
+        renewal.Token = token;
+        if (ReferenceEquals(_renewal, renewal))
+        {
+            _renewal = null;
+            _isRequestingNewAccessToken = false;
+            _isBanDetected = false;
+            if (token is not null) _accessToken = token;
+        }
+        completion?.Invoke(token);
+    }
+
+    private void Expire(TokenRenewal renewal)
+    {
+        if (renewal.Done) return;
+        renewal.Done = true;
+        renewal.Token = null;
+        if (!ReferenceEquals(_renewal, renewal)) return;
+        _renewal = null;
+        _isRequestingNewAccessToken = false;
+        _isBanDetected = false;
+        ZunLog.LogWarning("The access token renewal did not answer in time; the held requests fail.");
+    }
+
+    /// <summary>One renewal of the access token and its outcome.</summary>
+    private sealed class TokenRenewal(double deadline)
+    {
+        public readonly double Deadline = deadline;
+        public bool Done;
+        public string? Token;
+    }
+
+    /// <summary>Waits (one check per frame, nothing allocated) until the renewal answers or its time is up.</summary>
+    private sealed class RenewalWait(ZunHttpClient client) : RoutineWait
+    {
+        public TokenRenewal? Target;
+
+        public override bool KeepWaiting
+        {
+            get
+            {
+                var renewal = Target;
+                if (renewal is null || renewal.Done) return false;
+                if (Time.RealtimeSinceStartupPrecise < renewal.Deadline) return true;
+                client.Expire(renewal);
+                return false;
+            }
+        }
+    }
+
+    /// <summary>The state of one request's routine.</summary>
+    private sealed class RequestRun(ZunHttpClient client, IHttpRequest request, Action<IHttpResponse?, Error?> callback)
+    {
+        private IHttpResponse? _response;
+        private Error? _error;
+
+        private void Keep(IHttpResponse? response, Error? error)
+        {
+            _response = response;
+            _error = error;
+        }
+
+        public IEnumerator Run()
+        {
+            var random = client.RandomFactory();
+            uint delay = client._initialDelayMs;
+            var started = Time.RealtimeSinceStartupPrecise;
+            client.ApplyImplicitPathParams(request);
+            if (!client.TryResolveUri(request))
+            {
+                callback(null, new Error(ErrorCode.InvalidRequest, "Invalid uri format: ", request.Url));
+                yield break;
+            }
+            client.ApplyImplicitAuthorization(request);
+            var bearer = request.AuthType == HttpAuth.Bearer;
+            var state = client._isBanDetected && bearer ? RequestState.Paused : RequestState.Running;
+            var wait = new RenewalWait(client);
+            Action<IHttpResponse?, Error?> keep = Keep;
+            while (true)
+            {
+                if (state == RequestState.Paused)
+                {
+                    if (client._isBanDetected)
+                    {
+                        wait.Target = client.OnBearerAuthRejected(null);
+                        yield return wait;
+                        var renewal = wait.Target;
+                        if (renewal is not null && renewal.Token is null)
+                        {
+                            // The renewal failed or stayed silent: the held request fails as unauthorised, unsent.
+                            callback(new OrvanHttpResponseAdapter(request.Url, (long)HttpStatusCode.Unauthorized), null);
+                            yield break;
+                        }
+                    }
+                    state = RequestState.Resumed;
+                    started = Time.RealtimeSinceStartupPrecise;
+                    request.Headers.Remove("Authorization");
+                    client.ApplyImplicitAuthorization(request);
+                }
+
+                _response = null;
+                _error = null;
+                yield return client.Send(request, keep, AttemptTimeoutMs);
+
+                var code = _response?.Code ?? 0;
+                switch (code)
+                {
+                    case 401:
+                        if (state != RequestState.Resumed && bearer)
+                        {
+                            state = RequestState.Paused;
+                            wait.Target = client.OnBearerAuthRejected(static _ => ZunLog.Log("Access token refresh completed."));
+                            yield return wait;
+                            callback(_response, _error);
+                            yield break;
+                        }
+                        callback(_response, _error);
+                        client.UnauthorizedOccured?.Invoke(client._accessToken);
+                        yield break;
+                    case 408 or 500 or 502 or 503 or 504:
+                        client.ServerErrorOccured?.Invoke(request);
+                        var quarter = (int)(delay / 4);
+                        var jitter = random.Next(-quarter, quarter);
+                        yield return new WaitSecondsRealtime((float)((delay + (long)jitter) / 1000.0));
+                        delay = (uint)Math.Min(delay * 2UL, client._maxDelayMs);
+                        if ((Time.RealtimeSinceStartupPrecise - started) * 1000 < client._totalTimeoutMs) continue;
+                        callback(_response, null);
+                        yield break;
+                    default:
+                        if (_error is { Code: ErrorCode.NetworkError })
+                        {
+                            client.NetworkErrorOccured?.Invoke(request);
+                            callback(_response, _error);
+                        }
+                        else
+                        {
+                            callback(_response, null);
+                        }
+                        yield break;
+                }
+            }
+        }
+    }
+}

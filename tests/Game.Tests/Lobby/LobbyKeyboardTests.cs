@@ -1,0 +1,164 @@
+using Game.Core;
+using System.Numerics;
+using Engine;
+using Game.Lobby.Shell;
+using Game.Tests.Ui;
+using Game.UI;
+using static Game.ClientState.LobbyPageType;
+
+namespace Game.Tests.Lobby;
+
+/// <summary>The lobby by keys: focus over the top popup's or the page's controls, presses, steps, and the touch pad's keys.</summary>
+public sealed class LobbyKeyboardTests : LobbyHudTest
+{
+    private readonly ScriptedInput _input = new();
+
+    public LobbyKeyboardTests() => Input.Source = _input;
+
+    private void Tap(Key key)
+    {
+        _input.Press(key);
+        Frames(1);
+        _input.Release(key);
+        Frames(1);
+    }
+
+    private void ShiftTab()
+    {
+        _input.Press(Key.LeftShift);
+        Tap(Key.Tab);
+        _input.Release(Key.LeftShift);
+    }
+
+    private static string? FocusedName => UiSystem.Current.Events.Navigator.Focused?.SceneObject.Name;
+
+    [Fact]
+    public void Tab_walks_the_page_controls_in_reading_order_round_and_Enter_presses_the_focused_one()
+    {
+        Build();
+        Show(LobbyWorld);
+        Show(LobbyMenu);
+        Frames(2);
+        var names = new List<string?>();
+        for (int i = 0; i < 6; i++)
+        {
+            Tap(Key.Tab);
+            names.Add(FocusedName);
+        }
+        Assert.Equal(["BackButton", "GarageButton", "DriverButton", "Online_raceButton", "SettingsButton", "BackButton"], names);
+        Assert.True(UiSystem.Current.Events.Navigator.ShowsFocus);
+        ShiftTab();
+        Assert.Equal("SettingsButton", FocusedName);
+        ShiftTab();
+        ShiftTab();
+        ShiftTab();
+        Assert.Equal("GarageButton", FocusedName);
+
+        Tap(Key.Enter);
+        Settle();
+        Assert.Equal(Garage, Hud.CurPageType);
+        Tap(Key.Tab);
+        Assert.Equal("BackButton", FocusedName); // the new page's controls
+        Tap(Key.Space);
+        Settle();
+        Assert.Equal(LobbyMenu, Hud.CurPageType);
+    }
+
+    [Fact]
+    public void With_a_popup_open_the_keys_reach_only_the_popups_controls()
+    {
+        Build();
+        Show(LobbyWorld);
+        Show(LobbyMenu);
+        UIPopupWrapper.ShowMessageYesNoButtonPopup("Leave?", () => { }, () => { }, string.Empty);
+        Frames(30);
+        var seen = new HashSet<string?>();
+        for (int i = 0; i < 4; i++)
+        {
+            Tap(Key.Tab);
+            seen.Add(FocusedName);
+        }
+        var popup = UIPopupManager.OpenedPopupList[UIPopupManager.OpenedPopupList.Count - 1].SceneObject;
+        Assert.All(seen, name => Assert.NotNull(popup.Transform.FindPredictWith(t => t.SceneObject.Name == name)));
+        Assert.DoesNotContain("GarageButton", seen);
+    }
+
+    [Fact]
+    public void Arrows_step_a_focused_slider_toggle_and_dropdown_and_leave_a_button_alone()
+    {
+        Build();
+        Show(LobbyWorld);
+        Show(LobbyMenu);
+        var view = Hud.CurPage!.PageView!.Transform;
+        var slider = UiFactory.CreateSlider("Volume", view, new Vector2(300f, 30f), 0.5f);
+        slider.RectTransform.AnchoredPosition = new Vector2(0f, -150f); // below every button: last in reading order
+        var toggle = UiFactory.CreateToggle("Mute", view, "Mute");
+        toggle.RectTransform.AnchoredPosition = new Vector2(0f, -200f);
+        var dropdown = UiFactory.CreateDropdown("Quality", view, ["Low", "Mid", "High"]);
+        dropdown.RectTransform.AnchoredPosition = new Vector2(0f, -250f);
+        Frames(2);
+
+        ShiftTab(); // the first Shift+Tab takes the last control
+        Assert.Equal("Quality", FocusedName);
+        Tap(Key.Right);
+        Tap(Key.Right);
+        Tap(Key.Right);
+        Assert.Equal(2, dropdown.Value); // stops at the last choice
+        Tap(Key.Left);
+        Assert.Equal(1, dropdown.Value);
+
+        ShiftTab();
+        Assert.Equal("Mute", FocusedName);
+        Tap(Key.Up);
+        Assert.True(toggle.IsOn);
+        Tap(Key.Space);
+        Assert.False(toggle.IsOn);
+
+        ShiftTab();
+        Assert.Equal("Volume", FocusedName);
+        Tap(Key.Right);
+        Tap(Key.Right);
+        Assert.Equal(0.7f, slider.Value, 3);
+        Tap(Key.Down);
+        Assert.Equal(0.6f, slider.Value, 3);
+
+        ShiftTab();
+        Assert.Equal("SettingsButton", FocusedName);
+        Tap(Key.Right);
+        Assert.Equal(LobbyMenu, Hud.CurPageType);
+        Assert.False(UIPopupManager.IsPopupOpenedAny());
+    }
+
+    [Fact]
+    public void The_touch_pad_keys_drag_zoom_and_tap_with_two_quick_taps_a_double_tap()
+    {
+        var garage = Recording(Garage);
+        Build(garage);
+        Show(LobbyWorld);
+        Show(Garage);
+        var drags = new List<string>();
+        Hud.OnBegineDragArray[0] += (_, d) => drags.Add("begin " + d.Delta.X);
+        Hud.OnDragArray[0] += (_, d) => drags.Add("drag " + d.Delta.X);
+        Hud.OnEndDragArray[0] += (_, _) => drags.Add("end");
+        var scrolls = new List<float>();
+        Hud.OnMouseScroll += scrolls.Add;
+
+        _input.Press(Key.D);
+        Frames(3);
+        _input.Release(Key.D);
+        Frames(2);
+        Assert.Equal(["begin 8", "drag 8", "drag 8", "end"], drags);
+
+        Tap(Key.Q);
+        Tap(Key.E);
+        Assert.Equal([0.3f, -0.3f], scrolls.Select(s => MathF.Round(s, 3)));
+
+        garage.Clicks.Clear();
+        Tap(Key.C);
+        Seconds(0.5f);
+        Tap(Key.C);
+        Tap(Key.C);
+        Seconds(0.5f);
+        Assert.Equal(["click", "double"], garage.Clicks.Select(c => c.Split(' ')[0]));
+    }
+}

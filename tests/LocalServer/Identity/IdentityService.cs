@@ -1,0 +1,383 @@
+using System.Net;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace LocalServer.Identity;
+
+/// <summary>
+/// The publisher SDK's identity peer on 127.0.0.1 over plain HTTP (and websockets for the services that come later):
+/// it records every request, checks the SDK's "x-zun-*" headers and the Basic and Bearer forms, issues and refreshes
+/// tokens, takes the remote-log post, and plays scripted faults per route. Its log lines name only the method, the
+/// path and the status: no header, query, body or token reaches them.
+/// </summary>
+public sealed class IdentityService : IAsyncDisposable
+{
+    /// <summary>The headers every SDK service request carries (the remote-log post carries none of them).</summary>
+    public static readonly string[] CommonHeaders =
+    [
+        "x-zun-app-id", "x-zun-platform", "x-zun-sdk-version", "x-zun-country", "x-zun-ua", "x-zun-device-id",
+        "x-zun-analytics-id", "x-zun-store", "x-zun-model", "x-zun-lang-code-device", "x-zun-country-code-device", "x-zun-request-id",
+    ];
+
+    public const string RemoteLogPath = "/client_logs/datadog";
+
+    private const int MaxBodyBytes = 1 << 20;
+
+    private readonly object _gate = new();
+    private readonly List<IdentityRequest> _requests = new();
+    private readonly List<string> _remoteLogs = new();
+    private readonly Dictionary<string, Queue<IdentityFault>> _faults = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _accessTokens = new(StringComparer.Ordinal); // token -> user id
+    private readonly Dictionary<string, string> _refreshTokens = new(StringComparer.Ordinal); // token -> user id
+    private readonly CancellationTokenSource _stop = new();
+    private readonly WebApplication _app;
+    private int _users;
+
+    private IdentityService(int port)
+    {
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseKestrel(o =>
+        {
+            o.Listen(IPAddress.Loopback, port);
+            o.Limits.MaxRequestBodySize = MaxBodyBytes;
+        });
+        _app = builder.Build();
+        _app.UseWebSockets();
+        _app.Run(HandleAsync);
+    }
+
+    /// <summary>The client id whose Basic form ("id:" with the empty secret) the token routes take.</summary>
+    public string ClientId { get; set; } = "valto-local";
+
+    /// <summary>True: a request that lacks one of the common headers is refused with 400.</summary>
+    public bool RequireCommonHeaders { get; set; }
+
+    /// <summary>Lifetime of issued access tokens, seconds.</summary>
+    public int AccessTokenLifetime { get; set; } = 3600;
+
+    /// <summary>Where the log lines go (method, path and status only).</summary>
+    public TextWriter? Log { get; set; }
+
+    public int Port { get; private set; }
+
+    public string BaseUrl => $"http://127.0.0.1:{Port}";
+
+    public IReadOnlyList<IdentityRequest> Requests
+    {
+        get { lock (_gate) return _requests.ToArray(); }
+    }
+
+    /// <summary>The remote-log records received, as their JSON text.</summary>
+    public IReadOnlyList<string> RemoteLogs
+    {
+        get { lock (_gate) return _remoteLogs.ToArray(); }
+    }
+
+    /// <summary>Starts the service; port 0 picks a free one.</summary>
+    public static IdentityService Start(int port = 0)
+    {
+        var service = new IdentityService(port);
+        service._app.StartAsync().GetAwaiter().GetResult();
+        var address = service._app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        service.Port = new Uri(address).Port;
+        return service;
+    }
+
+    /// <summary>Queues a fault for requests of <paramref name="path"/> (any method unless one is given).</summary>
+    public void Script(string path, IdentityFault fault, string? method = null)
+    {
+        lock (_gate)
+        {
+            var key = RouteKey(method, path);
+            if (!_faults.TryGetValue(key, out var queue)) _faults[key] = queue = new Queue<IdentityFault>();
+            for (var i = 0; i < Math.Max(1, fault.Times); i++) queue.Enqueue(fault);
+        }
+    }
+
+    /// <summary>Issues a token pair for a user, as a login would (tests start from a signed-in player).</summary>
+    public (string AccessToken, string RefreshToken) IssueTokens(string userId)
+    {
+        lock (_gate)
+        {
+            var access = "A" + RandomHex();
+            var refresh = "R" + RandomHex();
+            _accessTokens[access] = userId;
+            _refreshTokens[refresh] = userId;
+            return (access, refresh);
+        }
+    }
+
+    /// <summary>Makes an access token unknown, so bearer requests with it get 401.</summary>
+    public void Revoke(string accessToken)
+    {
+        lock (_gate) _accessTokens.Remove(accessToken);
+    }
+
+    /// <summary>A short fingerprint of a secret, the only form in which the records keep one.</summary>
+    public static string Fingerprint(string secret) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(secret)))[..12];
+
+    private async Task HandleAsync(HttpContext context)
+    {
+        var request = context.Request;
+        var path = request.Path.Value ?? "/";
+        byte[] body;
+        using (var buffer = new MemoryStream())
+        {
+            await request.Body.CopyToAsync(buffer, context.RequestAborted);
+            body = buffer.ToArray();
+        }
+        var isRemoteLog = path == RemoteLogPath;
+        var missing = isRemoteLog ? [] : CommonHeaders.Where(h => !request.Headers.ContainsKey(h)).ToList();
+        var (auth, fingerprint, bearerUser) = Judge(request.Headers.Authorization.ToString());
+        var form = ReadForm(request.ContentType, body);
+        var json = IsJson(request.ContentType) && body.Length > 0 ? MaskJson(Encoding.UTF8.GetString(body)) : null;
+
+        var status = 0;
+        string? answer = null;
+        var fault = TakeFault(request.Method, path);
+        if (fault is not null)
+        {
+            try
+            {
+                if (fault.Delay > TimeSpan.Zero) await Task.Delay(fault.Delay, _stop.Token);
+                if (fault.Hold is { } hold) await hold.Task.WaitAsync(_stop.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                context.Abort();
+                return;
+            }
+            if (fault.CloseConnection)
+            {
+                Record(request, path, form, json, auth, fingerprint, missing, 0);
+                context.Abort();
+                return;
+            }
+            if (fault.Status != 0) (status, answer) = (fault.Status, fault.Body);
+        }
+        if (status == 0)
+        {
+            if (isRemoteLog) (status, answer) = TakeRemoteLog(request.ContentType, body, request.Headers.Count(h => h.Key.StartsWith("x-zun-", StringComparison.OrdinalIgnoreCase)));
+            else if (RequireCommonHeaders && missing.Count > 0) (status, answer) = (400, $$"""{"error":"invalid_request","error_description":"missing {{missing[0]}}"}""");
+            else (status, answer) = Route(request.Method, path, form, auth, bearerUser);
+        }
+        Record(request, path, form, json, auth, fingerprint, missing, status);
+        context.Response.StatusCode = status;
+        if (answer is not null)
+        {
+            context.Response.ContentType = "application/json";
+            await context.Response.WriteAsync(answer, context.RequestAborted);
+        }
+    }
+
+    private (int, string?) Route(string method, string path, Dictionary<string, string> form, IdentityAuth auth, string? bearerUser)
+    {
+        var isToken = method == "POST" && (path == "/iam/v3/oauth/token" || (path.StartsWith("/iam/v3/oauth/platforms/", StringComparison.Ordinal) && path.EndsWith("/token", StringComparison.Ordinal)));
+        if (isToken)
+        {
+            if (auth != IdentityAuth.BasicValid) return (401, """{"error":"invalid_client","error_description":"client authentication failed"}""");
+            form.TryGetValue("namespace", out var ns);
+            if (form.TryGetValue("grant_type", out var grant) && grant == "refresh_token")
+            {
+                string? user;
+                lock (_gate)
+                {
+                    if (!form.TryGetValue("refresh_token", out var refresh) || !_refreshTokens.Remove(refresh, out user))
+                        return (400, """{"error":"invalid_grant","error_description":"expired"}""");
+                }
+                return (200, TokenAnswer(user, ns));
+            }
+            if (!form.TryGetValue("platform_token", out var platformToken) || platformToken.Length == 0)
+                return (400, """{"error":"invalid_request","error_description":"platform_token missing"}""");
+            string newUser;
+            lock (_gate) newUser = "u" + (++_users).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            return (200, TokenAnswer(newUser, ns));
+        }
+        return auth switch
+        {
+            IdentityAuth.BearerValid => (200, $$"""{"userId":"{{bearerUser}}"}"""),
+            IdentityAuth.BearerUnknown or IdentityAuth.Malformed or IdentityAuth.BasicInvalid => (401, """{"error":"invalid_token"}"""),
+            _ => (200, "{}"),
+        };
+    }
+
+    private string TokenAnswer(string userId, string? ns)
+    {
+        var (access, refresh) = IssueTokens(userId);
+        var answer = new JsonObject
+        {
+            ["access_token"] = access,
+            ["refresh_token"] = refresh,
+            ["expires_in"] = AccessTokenLifetime,
+            ["refresh_expires_in"] = 86400,
+            ["user_id"] = userId,
+            ["display_name"] = "Guest",
+            ["namespace"] = ns ?? string.Empty,
+            ["is_comply"] = true,
+            ["is_full_haid"] = false,
+            ["platform_id"] = "guest",
+            ["country"] = "KR",
+        };
+        return answer.ToJsonString();
+    }
+
+    private (int, string?) TakeRemoteLog(string? contentType, byte[] body, int zunHeaders)
+    {
+        if (!IsJson(contentType) || zunHeaders > 0) return (400, """{"error":"invalid_request"}""");
+        try
+        {
+            using var _ = JsonDocument.Parse(body);
+        }
+        catch (JsonException)
+        {
+            return (400, """{"error":"invalid_request"}""");
+        }
+        lock (_gate) _remoteLogs.Add(MaskJson(Encoding.UTF8.GetString(body)));
+        return (200, null);
+    }
+
+    private (IdentityAuth, string?, string?) Judge(string authorization)
+    {
+        if (authorization.Length == 0) return (IdentityAuth.None, null, null);
+        var fingerprint = Fingerprint(authorization);
+        if (authorization.StartsWith("Basic ", StringComparison.Ordinal))
+        {
+            string decoded;
+            try
+            {
+                decoded = Encoding.UTF8.GetString(Convert.FromBase64String(authorization[6..]));
+            }
+            catch (FormatException)
+            {
+                return (IdentityAuth.Malformed, fingerprint, null);
+            }
+            return (decoded == ClientId + ":" ? IdentityAuth.BasicValid : IdentityAuth.BasicInvalid, fingerprint, null);
+        }
+        if (authorization.StartsWith("Bearer ", StringComparison.Ordinal))
+        {
+            lock (_gate)
+            {
+                return _accessTokens.TryGetValue(authorization[7..], out var user)
+                    ? (IdentityAuth.BearerValid, Fingerprint(authorization[7..]), user)
+                    : (IdentityAuth.BearerUnknown, Fingerprint(authorization[7..]), null);
+            }
+        }
+        return (IdentityAuth.Malformed, fingerprint, null);
+    }
+
+    private IdentityFault? TakeFault(string method, string path)
+    {
+        lock (_gate)
+        {
+            foreach (var key in new[] { RouteKey(method, path), RouteKey(null, path) })
+            {
+                if (!_faults.TryGetValue(key, out var queue) || queue.Count == 0) continue;
+                var fault = queue.Dequeue();
+                return fault;
+            }
+        }
+        return null;
+    }
+
+    private void Record(HttpRequest request, string path, Dictionary<string, string> form, string? json, IdentityAuth auth,
+        string? fingerprint, IReadOnlyList<string> missing, int status)
+    {
+        var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var (name, value) in request.Headers)
+        {
+            if (name.Equals("Authorization", StringComparison.OrdinalIgnoreCase) || name.Equals("Cookie", StringComparison.OrdinalIgnoreCase)) continue;
+            headers[name] = value.ToString();
+        }
+        var entry = new IdentityRequest(request.Method, path, MaskQuery(request.QueryString.Value ?? string.Empty), headers, MaskForm(form), json, auth, fingerprint, missing, status);
+        lock (_gate) _requests.Add(entry);
+        Log?.WriteLine($"identity {request.Method} {path} {(status == 0 ? "closed" : status.ToString(System.Globalization.CultureInfo.InvariantCulture))}");
+    }
+
+    private static Dictionary<string, string> ReadForm(string? contentType, byte[] body)
+    {
+        var form = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (contentType is null || !contentType.StartsWith("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase)) return form;
+        foreach (var pair in Encoding.UTF8.GetString(body).Split('&', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var eq = pair.IndexOf('=');
+            var name = Uri.UnescapeDataString((eq < 0 ? pair : pair[..eq]).Replace('+', ' '));
+            var value = eq < 0 ? string.Empty : Uri.UnescapeDataString(pair[(eq + 1)..].Replace('+', ' '));
+            form[name] = value;
+        }
+        return form;
+    }
+
+    /// <summary>The form as recorded: token-like values as fingerprints.</summary>
+    private static IReadOnlyDictionary<string, string> MaskForm(Dictionary<string, string> form) =>
+        form.ToDictionary(p => p.Key, p => IsSecretName(p.Key) ? "#" + Fingerprint(p.Value) : p.Value, StringComparer.Ordinal);
+
+    private static string MaskQuery(string query)
+    {
+        if (query.Length <= 1) return query;
+        var parts = query.TrimStart('?').Split('&');
+        for (var i = 0; i < parts.Length; i++)
+        {
+            var eq = parts[i].IndexOf('=');
+            if (eq > 0 && IsSecretName(Uri.UnescapeDataString(parts[i][..eq]))) parts[i] = parts[i][..(eq + 1)] + "***";
+        }
+        return "?" + string.Join('&', parts);
+    }
+
+    private static string MaskJson(string text)
+    {
+        try
+        {
+            var node = JsonNode.Parse(text);
+            Mask(node);
+            return node?.ToJsonString() ?? "null";
+        }
+        catch (JsonException)
+        {
+            return "(not JSON)";
+        }
+    }
+
+    private static void Mask(JsonNode? node)
+    {
+        if (node is JsonObject obj)
+        {
+            foreach (var name in obj.Select(p => p.Key).ToList())
+            {
+                if (IsSecretName(name) && obj[name] is JsonValue { } v && v.GetValueKind() == JsonValueKind.String) obj[name] = "***";
+                else Mask(obj[name]);
+            }
+        }
+        else if (node is JsonArray array)
+        {
+            foreach (var item in array) Mask(item);
+        }
+    }
+
+    private static bool IsSecretName(string name) =>
+        name.Contains("token", StringComparison.OrdinalIgnoreCase) || name.Contains("secret", StringComparison.OrdinalIgnoreCase)
+        || name.Contains("password", StringComparison.OrdinalIgnoreCase) || name.Equals("code", StringComparison.OrdinalIgnoreCase);
+
+    private static bool IsJson(string? contentType) => contentType?.StartsWith("application/json", StringComparison.OrdinalIgnoreCase) == true;
+
+    private static string RouteKey(string? method, string path) => (method ?? "*") + " " + path;
+
+    private static string RandomHex() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+
+    public async ValueTask DisposeAsync()
+    {
+        _stop.Cancel();
+        using (var limit = new CancellationTokenSource(TimeSpan.FromSeconds(5))) await _app.StopAsync(limit.Token).ConfigureAwait(false);
+        await _app.DisposeAsync().ConfigureAwait(false);
+        _stop.Dispose();
+    }
+}
