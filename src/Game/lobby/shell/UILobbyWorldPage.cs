@@ -37,7 +37,16 @@ public sealed class UILobbyWorldPage : BasePage
 
     public override async Task InitializeModel(HUDLobby lobby, object?[] parameters)
     {
-        if (lobby.Lobby3DController?.GetLobbyWorld() is { } world) await world.CreateWorldPlayer();
+        if (lobby.Lobby3DController?.GetLobbyWorld() is not { } world) return;
+        try
+        {
+            await world.CreateWorldPlayer();
+        }
+        catch (Exception e)
+        {
+            // The page still opens without my car.
+            Log.Error($"[UILobbyWorldPage] my car could not be built: {e.Message}");
+        }
     }
 
     public override async Task Enter(object?[] parameters)

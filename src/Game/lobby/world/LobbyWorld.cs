@@ -414,8 +414,9 @@ public partial class LobbyWorld : Lobby3DMain
             PlayerType = PlayerType.Player,
             No = user.AccountSN,
             NickName = user.NickName ?? string.Empty,
-            VehicleInfo = user.GetCurrentVehicleData()?.VehicleInfo ?? new Vehicle { SerialNo = user.DefalutVehicleSN },
-            DriverInfo = user.GetCurrentDriverData()?.DriverInfo ?? new Driver { SerialNo = user.DefalutDriverSN },
+            // Read without the selection's fallback, which would change the selection.
+            VehicleInfo = user.VehicleClientDataList.GetValueOrDefault(user.UserInfo.SelectedVehicleItemSN)?.VehicleInfo ?? new Vehicle { SerialNo = user.UserInfo.SelectedVehicleItemSN },
+            DriverInfo = user.DriverClientDataList.GetValueOrDefault(user.UserInfo.SelectedDriverItemSN)?.DriverInfo ?? new Driver { SerialNo = user.UserInfo.SelectedDriverItemSN },
         };
     }
 
@@ -451,7 +452,7 @@ public partial class LobbyWorld : Lobby3DMain
     {
         base.OnFrame();
         if (_actor is null || !Exists(_actor)) return;
-        if (!IsScreenShotMode && _actor.VehicleBody is { } body) SetCameraPivotPosition(AreaType.World, body.Position);
+        if (!IsScreenShotMode && _actor.VehicleBody is { } body && Serves(AreaType.World)) SetCameraPivotPosition(AreaType.World, body.Position);
         UpdateNameSibiling();
     }
 
