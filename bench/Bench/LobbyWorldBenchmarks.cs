@@ -53,7 +53,7 @@ public class LobbyWorldBenchmarks
         ground.AddComponent<MeshCollider>().Mesh = Mesh.Plane(4000f, 4000f);
 
         _me = Build(1, Vector3.Zero);
-        world.MyActor = _me;
+        world.AddActor(_me);
         for (int i = 0; i < Others; i++)
         {
             var car = Build(100 + i, new Vector3(8f * (i % 5) - 16f, 0f, 12f + 8f * (i / 5)));

@@ -3,16 +3,13 @@ using Game.Protocol.Data;
 namespace Game.ClientState;
 
 /// <summary>
-/// What the client state hands to systems that are not built yet: the lobby world's nickname change, the client
-/// exception report's user, the reward and progress notice popups. Each is a hook the owning system sets; an unset
+/// What the client state hands to systems that are not built yet: the client exception
+/// report's user, the reward and progress notice popups. Each is a hook the owning system sets; an unset
 /// hook does nothing. Main thread only.
 /// </summary>
 public static class ClientStateSeams
 {
     static ClientStateSeams() => Engine.StaticServices.Register(Reset);
-
-    /// <summary>The lobby world's nickname change of an account (<c>LobbyWorldManager.ChangeNickname</c>).</summary>
-    public static Action<long, string>? ChangeNickname { get; set; }
 
     /// <summary>The client exception report's user (nickname, account serial).</summary>
     public static Action<string, long>? SetReportUser { get; set; }
@@ -37,7 +34,6 @@ public static class ClientStateSeams
 
     public static void Reset()
     {
-        ChangeNickname = null;
         SetReportUser = null;
         IsMissionCompleteNoticeOpen = null;
         ShowGainItem = null;

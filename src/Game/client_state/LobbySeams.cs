@@ -4,26 +4,6 @@ using Game.Protocol.Packet;
 
 namespace Game.ClientState;
 
-/// <summary>The lobby world as the social handlers drive it (its manager sets <see cref="LobbySeams.World"/>).</summary>
-public interface ILobbyWorld
-{
-    void UpdateWorldPosition(long accountSN, PositionSync position);
-
-    void ChangeProfileImage(long accountSN, int imageSN);
-
-    void SetChannelID(long channelID);
-
-    void AddChannelMember(ChannelMember member);
-
-    void RemoveChannelMember(long accountSN);
-
-    void ClearMembers();
-
-    void LeaveChannel();
-
-    void SendPlayerPosition();
-}
-
 /// <summary>The lobby world's items and traps (its manager sets <see cref="LobbySeams.WorldItems"/>).</summary>
 public interface IWorldItems
 {
@@ -38,7 +18,7 @@ public interface IWorldItems
 
 /// <summary>
 /// What the social, room and party state hands to systems that are not built yet: the lobby
-/// world and its items, the matchmaking popup, the custom race page, the chat popup, toasts and yes/no
+/// world's items, the matchmaking popup, the custom race page, the chat popup, toasts and yes/no
 /// popups, the unlock effect. Each is a hook the owning system sets; an unset hook does nothing, and an unset
 /// query answers as if the screen were not shown. Main thread only.
 /// </summary>
@@ -48,8 +28,6 @@ public static class LobbySeams
 
     /// <summary>Whether the custom race page is current, entered and no longer animating (the kick wait polls it).</summary>
     public static Func<bool>? IsCustomRacePageReady { get; set; }
-
-    public static ILobbyWorld? World { get; set; }
 
     public static IWorldItems? WorldItems { get; set; }
 
@@ -104,7 +82,6 @@ public static class LobbySeams
     public static void Reset()
     {
         IsCustomRacePageReady = null;
-        World = null;
         WorldItems = null;
         ShowToast = null;
         ShowYesNo = null;

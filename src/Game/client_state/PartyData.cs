@@ -121,7 +121,7 @@ public sealed class PartyData
         PartyID = partyID;
         PartyState = state;
         MasterAccountSN = masterAccountSN;
-        LobbySeams.World?.ClearMembers();
+        Game.Lobby.World.LobbyWorldManager.Instance?.ClearMembers();
         _speakingMembers.Clear();
         _members.Clear();
         AddMember(MakeMyMemberData(), false);
@@ -168,17 +168,20 @@ public sealed class PartyData
         _speakingMembers[member.Profile.AccountSN] = false;
     }
 
+    /// <summary>A party member as a member of the party's world channel.</summary>
+    public static ChannelMember ToChannelMember(PartyMember member) => new()
+    {
+        AccountSN = member.Profile.AccountSN,
+        Nickname = member.Profile.Nickname,
+        ProfileImgSN = member.Profile.ProfileImgSN,
+        VehicleInfo = member.Vehicle,
+        DriverInfo = member.Driver,
+    };
+
     private static void PostChannelMember(PartyMember member)
     {
-        var channelMember = new ChannelMember
-        {
-            AccountSN = member.Profile.AccountSN,
-            Nickname = member.Profile.Nickname,
-            ProfileImgSN = member.Profile.ProfileImgSN,
-            VehicleInfo = member.Vehicle,
-            DriverInfo = member.Driver,
-        };
-        LobbySeams.World?.AddChannelMember(channelMember);
+        var channelMember = ToChannelMember(member);
+        Game.Lobby.World.LobbyWorldManager.Instance?.AddChannelMember(channelMember);
         LobbyNotify.SendNotify(LobbyEvent.EventType.WorldChannelJoinMember, channelMember);
     }
 

@@ -56,7 +56,7 @@ public partial class ResponseWrapper
             var user = UserData.Instance;
             user.NickName = response.Nickname ?? string.Empty;
             user.IsNicknameChanged = true;
-            ClientStateSeams.ChangeNickname?.Invoke(user.AccountSN, user.NickName);
+            Game.Lobby.World.LobbyWorldManager.Instance?.ChangeNickname(user.AccountSN, user.NickName);
         }
         Respond(response.GetPacketID(), response.ResponseCode, response);
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Game.App;
 using Game.Core;
+using Game.Lobby.World;
 using Game.Protocol;
 using Game.Protocol.Data;
 using Game.Protocol.Packet;
@@ -235,42 +236,41 @@ public partial class ResponseWrapper
         }),
         ResponseHandlerRow.Of<NotifyWorldProfileImageChange>(LobbyS2C.ProtocolCode.NOTIFY_WORLD_PROFILE_IMAGE_CHANGE, "OnWorldProfileImageChange", static (_, m) =>
         {
-            if (!IsMine(m.AccountSN) && InChannel(m, m.AccountSN)) LobbySeams.World?.ChangeProfileImage(m.AccountSN, m.ImageSN);
+            if (!IsMine(m.AccountSN) && InChannel(m, m.AccountSN)) WorldManager?.ChangeProfileImage(m.AccountSN, m.ImageSN);
         }),
         ResponseHandlerRow.Of<NotifyPublicChannelJoin>(LobbyS2C.ProtocolCode.NOTIFY_PUBLIC_CHANNEL_JOIN, "OnPublicChannelJoin", static (_, m) =>
         {
             Channel.Join(m.ChannelID);
-            LobbySeams.World?.SetChannelID(m.ChannelID);
+            WorldManager?.SetChannelID(m.ChannelID, LobbyWorldManager.ChannelType.General);
             foreach (var member in m.Members)
-            {
-                if (member is null) continue;
-                Channel.Add(member.AccountSN);
-                LobbySeams.World?.AddChannelMember(member);
-            }
+                if (member is not null) Channel.Add(member.AccountSN);
+            WorldManager?.AddChannelMember(m.Members);
             LobbyNotify.SendNotify(LobbyEvent.EventType.WorldChannelJoin, m.ChannelID, m.Members);
         }),
         ResponseHandlerRow.Of<NotifyPublicChannelLeave>(LobbyS2C.ProtocolCode.NOTIFY_PUBLIC_CHANNEL_LEAVE, "OnPublicChannelLeave", static (_, m) =>
         {
             Channel.Clear();
-            LobbySeams.World?.LeaveChannel();
+            WorldManager?.LeaveChannel();
             LobbyNotify.SendNotify(LobbyEvent.EventType.WorldChannelLeave, m.ChannelID);
         }),
         ResponseHandlerRow.Of<NotifyPublicChannelJoinMember>(LobbyS2C.ProtocolCode.NOTIFY_PUBLIC_CHANNEL_JOIN_MEMBER, "OnPublicChannelJoinMember", static (_, m) =>
         {
             Channel.Add(m.Member.AccountSN);
-            LobbySeams.World?.AddChannelMember(m.Member);
-            LobbySeams.World?.SendPlayerPosition();
+            WorldManager?.AddChannelMember(m.Member);
+            WorldManager?.SendPlayerPosition();
             LobbyNotify.SendNotify(LobbyEvent.EventType.WorldChannelJoinMember, m.Member);
         }),
         ResponseHandlerRow.Of<NotifyPublicChannelLeaveMember>(LobbyS2C.ProtocolCode.NOTIFY_PUBLIC_CHANNEL_LEAVE_MEMBER, "OnPublicChannelLeaveMember", static (_, m) =>
         {
             Channel.Remove(m.AccountSN);
-            LobbySeams.World?.RemoveChannelMember(m.AccountSN);
+            WorldManager?.RemoveChannelMember(m.AccountSN);
             LobbyNotify.SendNotify(LobbyEvent.EventType.WorldChannelLeaveMember, m.AccountSN);
         }),
     ];
 
     private static UserFriend Friends => UserData.Instance.Friend;
+
+    private static LobbyWorldManager? WorldManager => LobbyWorldManager.Instance;
 
     private static PartyData Party => ContentsInstanceDataManager.Party;
 
@@ -444,7 +444,7 @@ public partial class ResponseWrapper
             Debug.LogWarning($"[ResponseWrapper] a world pose of {notify.TargetSN} that is not finite was dropped");
             return;
         }
-        LobbySeams.World?.UpdateWorldPosition(notify.TargetSN, pose);
+        WorldManager?.UpdateWorldPosition(notify.TargetSN, pose);
         LobbyNotify.SendNotify(LobbyEvent.EventType.WorldPosition, notify.TargetSN, notify.Time, pose);
     }
 

@@ -162,7 +162,7 @@ public class WorldDrivingTests
     public void A_top_speed_of_0_leaves_the_car_standing_with_finite_numbers()
     {
         using var w = new WorldFixture();
-        w.World.Setting.vehicleMaxSpeedKPH = 0f;
+        w.World.Settings.vehicleMaxSpeedKPH = 0f;
         var car = w.Driving();
         car.SetActorState(ActorState.THROTTLE_ON, true, 0);
         car.OnPressedRight(true, ButtonSourcesType.DirectionPad);

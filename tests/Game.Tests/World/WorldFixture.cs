@@ -87,8 +87,7 @@ internal sealed class WorldFixture : IDisposable
         var task = Factory.CreateWorldUser<ActorWorld>(ActorFixture.Participant(no, 0, vehicle));
         Assert.True(runtime.RunUntilComplete(task));
         var car = task.Result ?? throw new InvalidOperationException("no car built");
-        if (car.IsMe) world.MyActor = car;
-        else world.AddActor(car);
+        world.AddActor(car);
         return car;
     }
 

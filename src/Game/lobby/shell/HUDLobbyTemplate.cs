@@ -139,7 +139,9 @@ public static class HUDLobbyTemplate
         foreach (var view in Views)
         {
             var address = BasePage.PAGE_VIEW_GROUP + "/" + string.Format(System.Globalization.CultureInfo.InvariantCulture, BasePage.PAGE_VIEW_NAME_FORMAT, view.Type);
-            if (!Assets.HasTemplate(address)) Assets.RegisterTemplate(address, () => BuildView(view.Type, view.Title, view.Back, view.Pages));
+            if (Assets.HasTemplate(address)) continue;
+            if (view.Type == LobbyPageType.LobbyWorld) Assets.RegisterTemplate(address, () => UILobbyWorldPageView.Build(view.Pages));
+            else Assets.RegisterTemplate(address, () => BuildView(view.Type, view.Title, view.Back, view.Pages));
         }
     }
 

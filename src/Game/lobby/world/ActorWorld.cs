@@ -126,6 +126,16 @@ public partial class ActorWorld : ActorVehicle, IActorAction, IActorItemHandProv
         _driverModel.Initialize(this, VehicleInfo?.Character?.Transform);
     }
 
+    /// <summary>A new driver model on the seat: it becomes the driver root, and the animation and the driver start anew.</summary>
+    public void ReplaceDriver(SceneObject model)
+    {
+        if (VehicleInfo is { } info) info.Character = model;
+        DriverRoot = model.Transform;
+        _driverModel = null;
+        InitAnimationController();
+        InitDriver();
+    }
+
     /// <summary>Starts the engine sound found among the car's children; a car without one stays silent.</summary>
     public void InitEngineSound()
     {

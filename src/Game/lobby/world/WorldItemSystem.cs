@@ -31,6 +31,11 @@ public sealed class WorldItemSystem(ActorWorld actor)
 
     public void DisableAim() => IsAiming = false;
 
+    /// <summary>The account aiming at my car, 0 for none.</summary>
+    public long AimedAtMeBy { get; private set; }
+
+    public void AimedAtMe(bool aimed, long ownerAccountSN) => AimedAtMeBy = aimed ? ownerAccountSN : 0;
+
     /// <summary>The per-frame work of the held item and the running effects (none yet).</summary>
     public void Update()
     {

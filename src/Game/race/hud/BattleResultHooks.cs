@@ -8,7 +8,7 @@ namespace Game.Race.Hud;
 
 /// <summary>
 /// What the race result popup asks of screens that are not part of the race: the match-request popup, the active
-/// tutorial's flags and its next step, the lobby world's coin counter, the league promotion and blueprint reward
+/// tutorial's flags and its next step, the league promotion and blueprint reward
 /// popups, and the lobby page a progress notice leads to. Each is a replaceable hook with a plain default, so the
 /// popup runs on its own in the race and in tests. Main thread only; reset with the engine's static services.
 /// </summary>
@@ -29,9 +29,6 @@ public static class BattleResultHooks
 
     /// <summary>Ends the running tutorial and starts the next one (after the race ended without a scene change).</summary>
     public static Action? StartNextTutorial { get; set; }
-
-    /// <summary>The lobby world's gained-coin counter.</summary>
-    public static Action<int>? SetGainWorldCoin { get; set; }
 
     /// <summary>Shows the league promotion popup; the callback runs when it hides. Without a screen it runs at once.</summary>
     public static Action<LeaguePromotionRequest, Action>? ShowLeaguePromotion { get; set; }
@@ -89,7 +86,6 @@ public static class BattleResultHooks
         TutorialUseCountdownAtFinish = null;
         TutorialRemoveLobbyButton = null;
         StartNextTutorial = null;
-        SetGainWorldCoin = null;
         ShowLeaguePromotion = null;
         ShowBluePrintReward = null;
         ReserveLobbyPage = null;

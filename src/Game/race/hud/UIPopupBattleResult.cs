@@ -111,7 +111,8 @@ public sealed partial class UIPopupBattleResult : UIPopupBase
         VehicleNotify.AddObserver(this, ReceiveVehicleEvent);
         if (_resultBG is not null) _resultBGAnim = _resultBG.SceneObject.GetComponent<ClipAnimation>();
         Initialize();
-        BattleResultHooks.SetGainWorldCoin?.Invoke(0);
+        // The world coins count anew after every race.
+        Game.Lobby.World.LobbyWorldManager.Instance?.SetGainWorldCoin(0);
         // The podium films into this popup's picture while the popup lives.
         _textureProvider = () => RenderTexture;
         DirectingTimeLineManager.Instance.ResultRenderTextureProvider = _textureProvider;

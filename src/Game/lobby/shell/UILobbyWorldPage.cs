@@ -1,0 +1,159 @@
+using System.Numerics;
+using Engine;
+using Game.ClientState;
+using Game.Core;
+using Game.Lobby.World;
+using Game.Protocol.Packet;
+using Game.Race.Sound;
+
+namespace Game.Lobby.Shell;
+
+/// <summary>
+/// The first lobby page: the shared lobby world with its HUD view. It prepares my car, turns the touch gestures into
+/// the world camera's input (drag to look around within a pitch of −10 to 85, scroll to zoom, tap to return behind
+/// the car, double tap for screenshot mode, where drags move a free pivot) and, while entered, tells the server every
+/// 60 s of game time that the player spends time in the world. Main thread.
+/// </summary>
+public sealed class UILobbyWorldPage : BasePage
+{
+    public const float DragScale = 0.2f;
+    public const float ScreenShotDragScale = -0.01f;
+    public const float MinPitch = -10f;
+    public const float MaxPitch = 85f;
+
+    private UILobbyWorldPageView? _worldPageView;
+    private Vector3 _lastCamPos;
+    private CancellationTokenSource? _playTimerCancel;
+
+    /// <summary>Seconds between two play-time notifications.</summary>
+    public float _playTimerInterval = 60f;
+
+    public override LobbyPageType PageType => LobbyPageType.LobbyWorld;
+
+    /// <summary>The free pivot of screenshot mode.</summary>
+    public Vector3 LastCamPos => _lastCamPos;
+
+    public LobbyWorld? GetLobbyWorld() => UIController?.Lobby3D?.GetLobbyWorld();
+
+    public override async Task InitializeModel(HUDLobby lobby, object?[] parameters)
+    {
+        if (lobby.Lobby3DController?.GetLobbyWorld() is not { } world) return;
+        try
+        {
+            await world.CreateWorldPlayer();
+        }
+        catch (Exception e)
+        {
+            // The page still opens without my car.
+            Log.Error($"[UILobbyWorldPage] my car could not be built: {e.Message}");
+        }
+    }
+
+    public override async Task Enter(object?[] parameters)
+    {
+        await base.Enter(parameters);
+        SoundManager.GetInstance?.PlayBGM(BGMType.Lobby);
+        _worldPageView ??= PageView as UILobbyWorldPageView;
+        _ = RunPlayTimer();
+    }
+
+    public override void Exit(bool isBack)
+    {
+        base.Exit(isBack);
+        _playTimerCancel?.Cancel();
+    }
+
+    private async Task RunPlayTimer()
+    {
+        try
+        {
+            await UpdatePlayTimerPacket();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"[UILobbyWorldPage] play time: {e.Message}");
+        }
+    }
+
+    /// <summary>Every interval of game time while entered: the play-time notification (no answer; a lost connection is ignored).</summary>
+    public async Task UpdatePlayTimerPacket()
+    {
+        var source = new CancellationTokenSource();
+        _playTimerCancel = source;
+        try
+        {
+            while (!source.IsCancellationRequested)
+            {
+                await Tasks.Delay(_playTimerInterval, false, source.Token);
+                ClientRequest.Send(new NotificationWorldPlayTime(), false);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        finally
+        {
+            if (ReferenceEquals(_playTimerCancel, source)) _playTimerCancel = null;
+            source.Dispose();
+        }
+    }
+
+    // ---- camera input ------------------------------------------------------------------------------------------
+
+    public override void OnMouseScroll(float delta)
+    {
+        base.OnMouseScroll(delta);
+        GetLobbyWorld()?.ZoomCamera(delta);
+    }
+
+    public override void OnBeginDragRight(RaycastHit hit, PointerEventData data)
+    {
+        if (GetLobbyWorld() is { } world && !world.IsInputButton()) world.OnDragging = true;
+    }
+
+    public override void OnDragRight(RaycastHit hit, PointerEventData data)
+    {
+        if (UIController?.Lobby3D is not { } lobby3D) return;
+        var world = GetLobbyWorld();
+        var delta = data.Delta;
+        if (world is { IsScreenShotMode: true })
+        {
+            if (lobby3D.Cam is { } cam)
+            {
+                _lastCamPos += cam.Transform.Right * (delta.X * ScreenShotDragScale);
+                if (!world.IsCameraCollision || delta.Y < 0f) _lastCamPos += cam.Transform.Up * (delta.Y * ScreenShotDragScale);
+            }
+            LobbyNotify.SendNotify(LobbyEvent.EventType.CameraPosition, _lastCamPos);
+            return;
+        }
+        LobbyNotify.SendNotify(LobbyEvent.EventType.CameraRotation, DragAngles(lobby3D.CamAngles, delta));
+    }
+
+    /// <summary>The camera angles after a drag: the pitch folded to ±180 and held within −10 to 85, the yaw unwrapped.</summary>
+    public static Vector3 DragAngles(Vector3 angles, Vector2 delta)
+    {
+        float pitch = (angles.X - delta.Y * DragScale) % 360f;
+        if (pitch > 180f) pitch -= 360f;
+        pitch = Math.Clamp(pitch, MinPitch, MaxPitch);
+        return new Vector3(pitch, angles.Y + delta.X * DragScale, 0f);
+    }
+
+    public override void OnEndDragRight(RaycastHit hit, PointerEventData data)
+    {
+        base.OnEndDragRight(hit, data);
+        if (GetLobbyWorld() is { } world) world.OnDragging = false;
+    }
+
+    public override void OnPointerClick(RaycastHit hit, PointerEventData data)
+    {
+        base.OnPointerClick(hit, data);
+        GetLobbyWorld()?.ResetCamera();
+        _worldPageView?.HideDailyMission();
+    }
+
+    public override void OnPointerDoubleClick(RaycastHit hit, PointerEventData data)
+    {
+        if (GetLobbyWorld() is { } world && world.ScreenShotMode() && world.Me?.VehicleBody is { } body) _lastCamPos = body.Position;
+        _worldPageView?.HideDailyMission();
+    }
+}
