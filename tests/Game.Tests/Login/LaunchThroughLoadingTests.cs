@@ -50,7 +50,7 @@ public sealed class LaunchThroughLoadingTests : FrontTest
         Assert.Null(LoadingSceneController.Instance); // the lobby removed the loading UI
         Assert.Equal([LoadingSceneController.SCENE_LOADING, LoadingSceneController.SCENE_EMPTY, "Lobby.orvan"], _loaded);
         Assert.Equal(SceneType.Lobby, SceneManager.CurrentSceneType);
-        Assert.NotEqual(0, UserData.Instance.AccountSN);
+        Assert.True(UserData.Instance.AccountSN != 0, "the account was forgotten on the way to the lobby:\n" + string.Join("\n", LogSink.Entries.TakeLast(25).Select(e => e.Text)));
         Assert.Empty(Popups.Shown);
 
         // The lobby reload: empty scene, then the lobby again, without the loading scene.
