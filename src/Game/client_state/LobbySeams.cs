@@ -24,18 +24,6 @@ public interface ILobbyWorld
     void SendPlayerPosition();
 }
 
-/// <summary>The lobby world's items and traps (its manager sets <see cref="LobbySeams.WorldItems"/>).</summary>
-public interface IWorldItems
-{
-    void ItemActivation(NotifyWorldItemUse message);
-
-    void CreateTrap(NotifyWorldTrapCreate message);
-
-    void NotificationTrapCollision(NotifyWorldTrapCollision message);
-
-    void NotificationAimed(NotifyWorldAim message);
-}
-
 /// <summary>
 /// What the social, room and party state hands to systems that are not built yet: the lobby
 /// world and its items, the matchmaking popup, the custom race page, the chat popup, toasts and yes/no
@@ -50,8 +38,6 @@ public static class LobbySeams
     public static Func<bool>? IsCustomRacePageReady { get; set; }
 
     public static ILobbyWorld? World { get; set; }
-
-    public static IWorldItems? WorldItems { get; set; }
 
     /// <summary>A notice toast shown at once with the default duration.</summary>
     public static Action<string>? ShowToast { get; set; }
@@ -105,7 +91,6 @@ public static class LobbySeams
     {
         IsCustomRacePageReady = null;
         World = null;
-        WorldItems = null;
         ShowToast = null;
         ShowYesNo = null;
         IsMatchPopupOpen = null;
