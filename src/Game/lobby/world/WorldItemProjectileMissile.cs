@@ -56,8 +56,10 @@ public sealed class WorldItemProjectileMissile : WorldItemProjectile
 
     public override void Step(float dt)
     {
+        // The flight starts on the frame after the one that started the play.
+        bool wasPlaying = _state == ProjectileState.Play;
         base.Step(dt);
-        if (_state != ProjectileState.Play) return;
+        if (!wasPlaying || _state != ProjectileState.Play) return;
         _elapsedTime += dt;
         // A flight time of 0 or less arrives at once instead of dividing by it.
         float t = _flightTime > 0f ? _elapsedTime / _flightTime : 1f;
