@@ -39,6 +39,10 @@ public sealed class WorldHudItemButton : Component, IWorldRoulette
     private bool _waitFinishClip;
     private Action<Sprite?>? _onIcon;
     private Action? _onClick;
+    private float _flashLeft;
+
+    /// <summary>How long the push and finish flashes show, seconds.</summary>
+    public const float FlashTime = 0.3f;
 
     public bool IsTappable => _tappable;
 
@@ -111,11 +115,7 @@ public sealed class WorldHudItemButton : Component, IWorldRoulette
     public void OnClickButton()
     {
         if (MySystem is not { } system || !system.CanUseItem()) return;
-        if (_pushFX is not null)
-        {
-            _pushFX.SetActive(false);
-            _pushFX.SetActive(true);
-        }
+        Flash(_pushFX);
 
         system.UseWorldItem();
         HideItem();
@@ -125,6 +125,15 @@ public sealed class WorldHudItemButton : Component, IWorldRoulette
     {
         _tappable = on;
         if (_button is not null) _button.Interactable = on;
+    }
+
+    // A one-shot flash: shown (restarted) now, hidden again after FlashTime.
+    private void Flash(SceneObject? fx)
+    {
+        if (fx is null) return;
+        fx.SetActive(false);
+        fx.SetActive(true);
+        _flashLeft = FlashTime;
     }
 
     public void HideItem()
@@ -185,6 +194,12 @@ public sealed class WorldHudItemButton : Component, IWorldRoulette
     public void Step(float dt)
     {
         TryRegister();
+        if (_flashLeft > 0f && (_flashLeft -= dt) <= 0f)
+        {
+            _pushFX?.SetActive(false);
+            _rouletteFinishFX?.SetActive(false);
+        }
+
         if (!_isRoulettePlaying) return;
         if (_waitFinishClip)
         {
@@ -213,11 +228,7 @@ public sealed class WorldHudItemButton : Component, IWorldRoulette
         _rouletteIcon?.SceneObject.SetActive(false);
         ShowItem();
         PlayAnimation(_rouletteFinishAnimName);
-        if (_rouletteFinishFX is not null)
-        {
-            _rouletteFinishFX.SetActive(false);
-            _rouletteFinishFX.SetActive(true);
-        }
+        Flash(_rouletteFinishFX);
 
         _waitFinishClip = true;
     }
