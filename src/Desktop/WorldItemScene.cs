@@ -10,7 +10,8 @@ using Sample;
 namespace Desktop;
 
 /// <summary>
-/// The lobby world's item game on a flat square: my car (Up drives, Left and Right steer, Space uses the item), two
+/// The lobby world's item game on a flat square: my car (Up drives, Left and Right steer, Space uses the item, 1 to 3
+/// give the missile, the trap or the boost), two
 /// parked member cars ahead, the three item cubes and the item HUD (button and reticle). Nothing is sent: the peer
 /// events of my car are only logged.
 /// </summary>
@@ -114,6 +115,9 @@ public sealed class WorldItemScene : Component
         _me.OnPressedLeft(Input.GetKey(Key.Left), ButtonSourcesType.DirectionPad);
         _me.OnPressedRight(Input.GetKey(Key.Right), ButtonSourcesType.DirectionPad);
         if (Input.GetKeyDown(Key.Space)) _button?.OnClickButton();
+        // 1, 2, 3 put the missile, the banana trap or the boost into an empty slot (as a cube would).
+        for (int i = 0; i < WorldItemSystem.WORLD_ITEM_SN.Length; i++)
+            if (Input.GetKeyDown(Key.Digit1 + i) && !_me.ItemSystem.HasItem()) _me.ItemSystem.AddWorldItem(WorldItemSystem.WORLD_ITEM_SN[i]);
         DynamicCulling.Cull(_camera);
     }
 }
