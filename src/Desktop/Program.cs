@@ -15,6 +15,9 @@ public static class Program
     /// <summary>Drives a car on the sample track without a race (the drive sandbox).</summary>
     public const string DriveSwitch = "--drive";
 
+    /// <summary>The lobby world's item game on a flat square with two parked member cars.</summary>
+    public const string WorldItemsSwitch = "--world-items";
+
     /// <summary>Starts the offline test race at once, without the start menu.</summary>
     public const string TestRaceSwitch = "--test-race";
     public const string TutorialSwitch = "--tutorial";
@@ -116,6 +119,7 @@ public static class Program
           {SettingsSwitch} FILE         keep the settings in FILE (default: settings.json in the user's data folder)
           {StartMenuSwitch}            the start menu: tutorial race, [T] offline test race, [O] online race
           {DriveSwitch}                  drive a car of the sample table set on the sample track
+          {WorldItemsSwitch}            the lobby world's item game: cubes, the item button, aim and missiles
           {TrackView.Switch} [NAME]          open a generated track in the track view; NAME is one of {string.Join(", ", TrackGenerator.SceneNames)}
                                   (default {TrackGenerator.SampleTrackScene})
           {DemoSwitch}                  open the engine demo scene
@@ -256,6 +260,7 @@ public static class Program
         bool demo = rest.Remove(DemoSwitch);
         bool effects = rest.Remove(EffectsSwitch);
         bool drive = rest.Remove(DriveSwitch);
+        bool worldItems = rest.Remove(WorldItemsSwitch);
         bool testRace = rest.Remove(TestRaceSwitch);
         int tutorial = -1;
         int tutorialAt = rest.IndexOf(TutorialSwitch);
@@ -401,6 +406,7 @@ public static class Program
         }
         if (effects) return RunWindow(options, _ => EffectsScene.Build());
         if (drive) return RunWindow(options, _ => DriveScene.Build());
+        if (worldItems) return RunWindow(options, _ => WorldItemScene.Build());
         if (preview) return RunWindow(options, _ => TrackPreviewScene.Build());
         if (previewPath) return RunWindow(options, _ => PreviewPathScene.Build());
         if (showroom) return RunWindow(options, _ => ShowroomScene.Build());

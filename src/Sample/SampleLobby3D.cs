@@ -31,6 +31,7 @@ public static class SampleLobby3D
         RaceModelTemplates.RegisterAll();
         SampleDecorations.RegisterAll();
         RegisterMainLobbies();
+        WorldItemTemplates.Register();
         Assets.RegisterTemplate(Lobby3DController.STUDIO_TEMPLATE, () => BuildStudio().SceneObject);
         Assets.RegisterTemplate(Lobby3DEventViewer.STAGE_TEMPLATE, () => BuildEventViewer().SceneObject);
     }
@@ -141,6 +142,7 @@ public static class SampleLobby3D
                 Box("Pillar" + (i + 2), info.AreaRoot!.Transform, new Vector3(i * 5f, 2.5f, 7f), new Vector3(0.8f, 5f, 0.8f), new Color(0.7f, 0.68f, 0.62f));
             model._areaInfos.Add(info);
             model._camCollider.Add(KeepOut(info.AreaRoot!.Transform));
+            if (area == AreaType.World) WorldItemTemplates.PlaceCubes(info.AreaRoot!.Transform);
         }
         return root;
     }

@@ -4,21 +4,9 @@ using Game.Protocol.Packet;
 
 namespace Game.ClientState;
 
-/// <summary>The lobby world's items and traps (its manager sets <see cref="LobbySeams.WorldItems"/>).</summary>
-public interface IWorldItems
-{
-    void ItemActivation(NotifyWorldItemUse message);
-
-    void CreateTrap(NotifyWorldTrapCreate message);
-
-    void NotificationTrapCollision(NotifyWorldTrapCollision message);
-
-    void NotificationAimed(NotifyWorldAim message);
-}
-
 /// <summary>
-/// What the social, room and party state hands to systems that are not built yet: the lobby
-/// world's items, the matchmaking popup, the custom race page, the chat popup, toasts and yes/no
+/// What the social, room and party state hands to systems that are not built yet: the
+/// matchmaking popup, the custom race page, the chat popup, toasts and yes/no
 /// popups, the unlock effect. Each is a hook the owning system sets; an unset hook does nothing, and an unset
 /// query answers as if the screen were not shown. Main thread only.
 /// </summary>
@@ -28,8 +16,6 @@ public static class LobbySeams
 
     /// <summary>Whether the custom race page is current, entered and no longer animating (the kick wait polls it).</summary>
     public static Func<bool>? IsCustomRacePageReady { get; set; }
-
-    public static IWorldItems? WorldItems { get; set; }
 
     /// <summary>A notice toast shown at once with the default duration.</summary>
     public static Action<string>? ShowToast { get; set; }
@@ -82,7 +68,6 @@ public static class LobbySeams
     public static void Reset()
     {
         IsCustomRacePageReady = null;
-        WorldItems = null;
         ShowToast = null;
         ShowYesNo = null;
         IsMatchPopupOpen = null;

@@ -207,19 +207,19 @@ public partial class ResponseWrapper
         }),
         ResponseHandlerRow.Of<NotifyWorldItemUse>(LobbyC2C.ProtocolCode.NOTIFY_WORLD_ITEM_USE, "OnWorldItemUse", static (_, m) =>
         {
-            if (InChannelOrMine(m, m.OwnerAccountSN)) LobbySeams.WorldItems?.ItemActivation(m);
+            if (InChannelOrMine(m, m.OwnerAccountSN)) Lobby.World.WorldItemManager.GetInstance?.ItemActivation(m);
         }),
         ResponseHandlerRow.Of<NotifyWorldTrapCreate>(LobbyC2C.ProtocolCode.NOTIFY_WORLD_TRAP_CREATE, "OnWorldTrapCreate", static (_, m) =>
         {
-            if (InChannelOrMine(m, m.OwnerAccountSN) && Finite(m, m.Position)) LobbySeams.WorldItems?.CreateTrap(m);
+            if (InChannelOrMine(m, m.OwnerAccountSN) && Finite(m, m.Position)) Lobby.World.WorldItemManager.GetInstance?.CreateTrap(m);
         }),
         ResponseHandlerRow.Of<NotifyWorldTrapCollision>(LobbyC2C.ProtocolCode.NOTIFY_WORLD_TRAP_COLLISION, "OnWorldTrapCollision", static (_, m) =>
         {
-            if (InChannelOrMine(m, m.TargetAccountSN) && Finite(m, m.HitDirection)) LobbySeams.WorldItems?.NotificationTrapCollision(m);
+            if (InChannelOrMine(m, m.TargetAccountSN) && Finite(m, m.HitDirection)) Lobby.World.WorldItemManager.GetInstance?.NotificationTrapCollision(m);
         }),
         ResponseHandlerRow.Of<NotifyWorldAim>(LobbyC2C.ProtocolCode.NOTIFY_WORLD_AIM, "OnWorldAim", static (_, m) =>
         {
-            if (InChannelOrMine(m, m.OwnerAccountSN)) LobbySeams.WorldItems?.NotificationAimed(m);
+            if (InChannelOrMine(m, m.OwnerAccountSN)) Lobby.World.WorldItemManager.GetInstance?.NotificationAimed(m);
         }),
         ResponseHandlerRow.Of<ResponseWorldCoin>(LobbyS2C.ProtocolCode.RESPONSE_WORLD_COIN, "OnWorldCoin", static (w, m) => w.Respond(m.GetPacketID(), m.ResponseCode, m)),
         ResponseHandlerRow.Of<NotifyWorldDriverChange>(LobbyS2C.ProtocolCode.NOTIFY_WORLD_DRIVER_CHANGE, "OnWorldDriverChange", static (_, m) =>

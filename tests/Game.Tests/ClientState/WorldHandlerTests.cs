@@ -9,25 +9,25 @@ namespace Game.Tests.State;
 
 public sealed class WorldHandlerTests : SocialTest
 {
-    private sealed class WorldItems : IWorldItems
+    private readonly Game.Lobby.World.ActorWorld _me;
+
+    /// <summary>A bare world car of an account, with its item system (no model, no physics).</summary>
+    private static Game.Lobby.World.ActorWorld Car(long account, bool me = false)
     {
-        public readonly List<string> Calls = [];
-
-        public void ItemActivation(NotifyWorldItemUse message) => Calls.Add("use " + message.OwnerAccountSN);
-
-        public void CreateTrap(NotifyWorldTrapCreate message) => Calls.Add("trap " + message.OwnerAccountSN);
-
-        public void NotificationTrapCollision(NotifyWorldTrapCollision message) => Calls.Add("hit " + message.TargetAccountSN);
-
-        public void NotificationAimed(NotifyWorldAim message) => Calls.Add("aim " + message.OwnerAccountSN);
+        var car = new Engine.SceneObject("car" + account).AddComponent<Game.Lobby.World.ActorWorld>();
+        car.UserInfo.No = account;
+        if (me) car.SetActorType(Game.Race.Actors.ActorType.ME);
+        car.ItemSystem = new Game.Lobby.World.WorldItemSystem(car);
+        return car;
     }
-
-    private readonly WorldItems _items = new();
 
     public WorldHandlerTests()
     {
         Me(1);
-        LobbySeams.WorldItems = _items;
+        var world = new Engine.SceneObject("world").AddComponent<Game.Lobby.World.LobbyWorld>();
+        Game.Lobby.World.LobbyWorldManager.Instance!.World = world;
+        world.AddActor(_me = Car(1, me: true));
+        world.AddActor(Car(2));
         Deliver(new NotifyPublicChannelJoin { ChannelID = 3, Members = [new ChannelMember { AccountSN = 1 }, new ChannelMember { AccountSN = 2 }] });
         Deliver(new NotifyPublicChannelJoinMember { Member = new ChannelMember { AccountSN = 4 } });
         Deliver(new NotifyPublicChannelLeaveMember { AccountSN = 4 });
@@ -62,20 +62,29 @@ public sealed class WorldHandlerTests : SocialTest
     }
 
     [Fact]
-    public void Item_relays_need_a_channel_account_and_finite_vectors()
+    public void Item_relays_need_a_channel_account_and_finite_vectors_and_my_own_echoes_are_dropped()
     {
-        Deliver(new NotifyWorldItemUse { OwnerAccountSN = 2 });
-        Deliver(new NotifyWorldItemUse { OwnerAccountSN = 5 });
-        Deliver(new NotifyWorldTrapCreate { OwnerAccountSN = 2, Position = new Vector3(0, float.NegativeInfinity, 0) });
-        Deliver(new NotifyWorldTrapCreate { OwnerAccountSN = 1 });
-        Deliver(new NotifyWorldTrapCollision { TargetAccountSN = 2, HitDirection = new Vector3(float.NaN) });
-        Deliver(new NotifyWorldTrapCollision { TargetAccountSN = 1 });
-        Deliver(new NotifyWorldAim { OwnerAccountSN = 2 });
-        Assert.Equal(["use 2", "trap 1", "hit 1", "aim 2"], _items.Calls);
+        var items = Game.Lobby.World.WorldItemManager.Instance;
+        var world = Game.Lobby.World.LobbyWorldManager.Instance!.World!;
+        var mine = items.LoadTrap(_me, 8, 0, default, Vector3.Zero)!;
+        var theirs = items.LoadTrap(world.Actors[2], 9, 0, default, Vector3.Zero)!;
+
+        Deliver(new NotifyWorldAim { OwnerAccountSN = 2, TargetAccountSN = 1, EnableAim = true });
+        Assert.Equal(2, _me.ItemSystem.LockedEnemySN);
+        Deliver(new NotifyWorldAim { OwnerAccountSN = 5, TargetAccountSN = 1, EnableAim = false });
+        Deliver(new NotifyWorldAim { OwnerAccountSN = 1, TargetAccountSN = 1, EnableAim = false });
+        Assert.Equal(2, _me.ItemSystem.LockedEnemySN);
+
+        Deliver(new NotifyWorldTrapCollision { ItemID = 8, TargetAccountSN = 2, HitDirection = new Vector3(float.NaN) });
+        Deliver(new NotifyWorldTrapCollision { ItemID = 9, TargetAccountSN = 1 });
+        Assert.Equal(2, items.Traps.Count);
+        Deliver(new NotifyWorldTrapCollision { ItemID = 8, TargetAccountSN = 2 });
+        Assert.True(mine.IsDestroyed);
+        Assert.False(theirs.IsDestroyed);
 
         Deliver(new NotifyPublicChannelLeave { ChannelID = 3 });
-        Deliver(new NotifyWorldAim { OwnerAccountSN = 2 });
-        Assert.Equal(4, _items.Calls.Count);
+        Deliver(new NotifyWorldAim { OwnerAccountSN = 2, TargetAccountSN = 1, EnableAim = false });
+        Assert.Equal(2, _me.ItemSystem.LockedEnemySN);
     }
 
     [Fact]

@@ -87,7 +87,7 @@ public partial class ActorWorld
             _actor.SetActorStateOff(ActorState.KINEMATIC_ON);
             _actor.SetActorStateOff(ActorState.FLY_ON);
             _actor.SetActorStateOff(ActorState.DRIFT_LOCK);
-            _actor.SetItemOnHand(_actor.ItemSystem.HasItem);
+            _actor.SetItemOnHand(_actor.ItemSystem.HasItem());
             _actor.InitEngineSound();
         }
     }

@@ -11,10 +11,10 @@ public sealed class ComponentWorldCollisionWorldItem : ComponentBase, ITriggerEn
     public void OnTriggerEnter(Collider other)
     {
         if (_owner is not ActorWorld a || !other.SceneObject.CompareTag(Var.TAG_TRACK_ITEM_TRAP)) return;
-        if (other.GetComponentInParent<WorldItemTrapObject>() is not { IsTrapActive: true } trap || !trap.IsTarget(a)) return;
+        if (other.GetComponentInParent<WorldItemTrapObject>() is not { IsActive: true } trap || !trap.IsTarget(a)) return;
         var toTrap = other.Transform.Position - a.Transform.Position;
         float length = toTrap.Length();
         var direction = length < 1e-5f ? Vector3.Zero : toTrap / length;
-        WorldItemManager.NotificationTrapCollision(a, trap.TrackItemTrapID, direction);
+        WorldItemManager.Instance.NotificationTrapCollision(a, trap.TrackItemTrapID, direction);
     }
 }

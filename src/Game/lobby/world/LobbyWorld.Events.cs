@@ -53,7 +53,7 @@ public partial class LobbyWorld
     {
         long sn = AccountOf(e);
         if (!_actorDict.TryGetValue(sn, out var actor)) return;
-        if (_actor is { ItemSystem: { } items } && items.AimedAtMeBy == sn) items.AimedAtMe(false, 0);
+        if (_actor is { ItemSystem: { } items } && items.LockedEnemySN == sn) items.AimedAtMe(false, 0);
         RemovePlayerName(actor);
         _actorDict.Remove(sn);
         if (Exists(actor)) Destroy(actor.SceneObject);

@@ -90,7 +90,7 @@ public partial class LobbyWorld : Lobby3DMain
         base.Initialize(parent);
         Transform.LocalPosition = System.Numerics.Vector3.Zero;
         foreach (var area in _areaList) area?.Init(this);
-        _ = WorldItemManager.Initialize(Transform);
+        _ = WorldItemManager.Instance.Initialize(Transform);
         _receiveDic[LobbyEvent.EventType.WorldPosition] = OnWorldPosition;
         _receiveDic[LobbyEvent.EventType.WorldChannelJoin] = OnChannelJoin;
         _receiveDic[LobbyEvent.EventType.WorldChannelLeave] = static _ => { };
@@ -168,7 +168,7 @@ public partial class LobbyWorld : Lobby3DMain
         }
         SetVisibleAllActors(false);
         EffectManager.GetInstance?.Clear();
-        WorldItemManager.ClearObjectPool();
+        WorldItemManager.GetInstance?.ClearObjectPool();
         IsActive = false;
         StopBoardInfomation();
         RegisterTimeAttackCallback(false);
@@ -177,7 +177,7 @@ public partial class LobbyWorld : Lobby3DMain
     public override void OnDestroyed()
     {
         WorldSyncPosition.Clear();
-        WorldItemManager.Clear();
+        WorldItemManager.GetInstance?.Clear();
         StopBoardInfomation();
         RegisterTimeAttackCallback(false);
         if (_listening) LobbyNotify.RemoveObserver(this);

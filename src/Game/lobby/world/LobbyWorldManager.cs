@@ -66,7 +66,7 @@ public sealed class LobbyWorldManager : MonoDontDestroySingleton<LobbyWorldManag
     public List<ChannelMember> Members => _memberList;
 
     /// <summary>The world exists, is entered and its items are ready.</summary>
-    public bool IsWorldActive => World is { IsActive: true } && EngineObjectExists(World) && WorldItemManager.IsInitialized;
+    public bool IsWorldActive => World is { IsActive: true } && EngineObjectExists(World) && WorldItemManager.GetInstance is { IsInitialized: true };
 
     /// <summary>The world-cap popup may still be shown before the next race.</summary>
     public bool CanShowWorldCoinOverMsg => _worldCoinMaxPopupShow;

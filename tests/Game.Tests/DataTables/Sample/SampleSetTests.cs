@@ -73,7 +73,9 @@ public class SampleSetTests(SampleSetFixture sample) : IClassFixture<SampleSetFi
         Assert.Single(vehicles, v => v.VehicleModelType == VehicleModelType.Bike && v.VehicleType == VehicleType.Bike);
         Assert.Equal(5, sample.List<DriverDataTable_List>().Count);
         Assert.Equal(2, sample.List<RaceTrackDataTable_List>().Count);
-        Assert.Equal(Enum.GetValues<TrackItemType>(), sample.List<TrackItemDataTable_List>().Rows.Select(i => i.TrackItemType).Order());
+        // One race row per item kind (from 101) and the lobby world's three items (1, 2, 25) on top.
+        Assert.Equal(Enum.GetValues<TrackItemType>(), sample.List<TrackItemDataTable_List>().Rows.Where(i => i.SerialNo > 100).Select(i => i.TrackItemType).Order());
+        Assert.Equal([1, 2, 25], sample.List<TrackItemDataTable_List>().Rows.Where(i => i.SerialNo <= 100).Select(i => i.SerialNo).Order());
         Assert.Equal(Enumerable.Range(0, 8), sample.List<TrackItemTrapDataTable_List>().DataList.Keys.Order());
         Assert.Equal(Enumerable.Range(1, 35), sample.List<RaceFXDataTable_List>().DataList.Keys);
         var modes = sample.List<RaceModeDataTable_List>();
