@@ -87,6 +87,7 @@ public sealed class LoopbackVoiceClient : IVoiceClient
         _displayName = displayName;
         _loggingOut = false;
         var answer = await LoginOnceAsync();
+        await SwitchToMain();
         if (answer is null) return; // unanswered: no event follows
         if (VoiceFrames.Op(answer) == "ok")
         {
@@ -152,6 +153,7 @@ public sealed class LoopbackVoiceClient : IVoiceClient
     {
         if (!IsLoggedIn) return;
         var token = await TokenAsync("join", channelName);
+        await SwitchToMain();
         if (string.IsNullOrEmpty(token))
         {
             Log.Warning($"[Voice] No token for channel {channelName}; it is not joined.");
@@ -362,13 +364,16 @@ public sealed class LoopbackVoiceClient : IVoiceClient
         while (DateTime.UtcNow < deadline && IsLoggedIn)
         {
             var answer = await LoginOnceAsync();
+            await SwitchToMain();
             if (answer is not null && VoiceFrames.Op(answer) == "ok")
             {
                 foreach (var channel in _active.ToArray())
                 {
                     var token = await TokenAsync("join", channel);
+                    await SwitchToMain();
                     if (!string.IsNullOrEmpty(token)) await RequestAsync(new JsonObject { ["op"] = "join", ["channel"] = channel, ["token"] = token });
                 }
+                await SwitchToMain();
                 _recovering = false;
                 if (_transmission is { } t) SetTransmissionSingle(t);
                 foreach (var (name, volume) in _volumes.ToArray()) if (_active.Contains(name)) SetChannelVolume(name, volume);
