@@ -51,8 +51,8 @@ public static class UiGalleryScene
         ground.RaycastTarget = false;
         ground.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         var help = UiFactory.CreateLabel("Help", canvas.Transform,
-            "1 message  2 toasts  3 money  4 fade  5 yes/no  6 text entry  7 screenshot  8 profile  9 widgets  0 lists  C currency  T chat  - settings  = HUD layout  F1-F3 chats  Esc back", 16f, TextAnchor.MiddleLeft, new Vector2(1200f, 30f));
-        help.RectTransform.Set(new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(20f, 14f), new Vector2(1200f, 30f));
+            "1 message  2 toasts  3 money  4 fade  5 yes/no  6 text entry  7 screenshot  8 profile  9 widgets  0 lists  C currency  T chat  - settings  = HUD layout  F1-F3 chats  Esc back", 16f, TextAnchor.MiddleLeft, new Vector2(1250f, 30f));
+        help.RectTransform.Set(new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(16f, 14f), new Vector2(1250f, 30f));
         _widgets = UiGalleryWidgets.Build(canvas.Transform);
         _widgets.SceneObject.SetActive(false);
         _lists = UiGalleryLists.Build(canvas.Transform);
