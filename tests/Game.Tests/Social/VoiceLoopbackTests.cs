@@ -120,6 +120,32 @@ public sealed class VoiceLoopbackTests : FrontTest
         Assert.DoesNotContain("e30=", log.ToString() + AllLog());
     }
 
+    [Theory]
+    [InlineData(new byte[] { 0, 0, 0, 5, (byte)'h', (byte)'e', (byte)'l', (byte)'l', (byte)'o' })] // not JSON
+    [InlineData(new byte[] { 0, 0, 0, 2, (byte)'[', (byte)']' })] // not an object with an op
+    [InlineData(new byte[] { 0x7f, 0, 0, 0 })] // a length beyond the limit
+    public void A_malformed_frame_closes_only_its_connection_with_a_log_line(byte[] frame)
+    {
+        var servers = Servers(new LocalServerOptions { IdentityPort = -1 });
+        var log = new StringWriter();
+        servers.Voice.Log = TextWriter.Synchronized(log);
+        using var bad = new System.Net.Sockets.TcpClient("127.0.0.1", servers.Voice.Port);
+        bad.GetStream().Write(frame);
+        var buffer = new byte[16];
+        bad.GetStream().ReadTimeout = 10_000;
+        Assert.Equal(0, bad.GetStream().Read(buffer)); // closed by the peer
+        Assert.Contains("bad frame", log.ToString());
+
+        // The peer still answers others.
+        var forged = new LoopbackVoiceClient("127.0.0.1", servers.Voice.Port);
+        forged.InitializeAsync(VoiceSettings.Load()).GetAwaiter().GetResult();
+        forged.SetTokenProvider(new FixedToken("e30=.AAAA"));
+        bool answered = false;
+        forged.LoggedOut += () => answered = true;
+        forged.LoginAsync("5", "eve", 5).Forget();
+        Assert.True(Wait(() => answered));
+    }
+
     private sealed class FixedToken(string token) : IVoiceTokenProvider
     {
         public Task<string?> GetTokenAsync(string? issuer, TimeSpan? expiration, string? targetUserUri, string? action, string? channelUri, string? fromUserUri, string? realm) =>
