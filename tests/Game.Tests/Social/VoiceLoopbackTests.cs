@@ -120,6 +120,35 @@ public sealed class VoiceLoopbackTests : FrontTest
         Assert.DoesNotContain("e30=", log.ToString() + AllLog());
     }
 
+    [Fact]
+    public void A_slow_peer_still_answers_and_a_dropped_connection_recovers_into_its_channels()
+    {
+        var servers = Servers(new LocalServerOptions { IdentityPort = -1 });
+        var lobby = LobbyTestClient.Start(servers, "voice-slow");
+        AlsoPump(lobby.Pump);
+        Assert.True(PumpUntil(() => lobby.LoggedIn, 15_000));
+        VivoxManager.SetAuthServer("127.0.0.1", servers.Web.Port);
+        servers.Voice.AnswerDelay = TimeSpan.FromMilliseconds(300);
+        var client = new LoopbackVoiceClient("127.0.0.1", servers.Voice.Port);
+        client.InitializeAsync(VoiceSettings.Load()).GetAwaiter().GetResult();
+        client.SetTokenProvider(new VivoxTokenProvider(() => lobby.Login.Token));
+        var events = new List<string>();
+        client.ConnectionRecovering += () => events.Add("recovering");
+        client.ConnectionRecovered += () => events.Add("recovered");
+        client.ChannelJoined += name => events.Add("joined " + name);
+        var id = lobby.Account.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        client.LoginAsync(id, "slow", 5).Forget();
+        Assert.True(Wait(() => client.IsLoggedIn));
+        client.JoinChannelAsync("World_3").Forget();
+        Assert.True(Wait(() => servers.Voice.Members("World_3").Count == 1));
+        servers.Voice.AnswerDelay = TimeSpan.Zero;
+
+        servers.Voice.DropAll();
+        Assert.True(Wait(() => events.Contains("recovered") && servers.Voice.Members("World_3").Count == 1), string.Join(",", events));
+        Assert.Equal(["joined World_3", "recovering", "recovered"], events); // the rejoin raises no second joined event
+        Assert.Contains("World_3", client.ActiveChannels);
+    }
+
     [Theory]
     [InlineData(new byte[] { 0, 0, 0, 5, (byte)'h', (byte)'e', (byte)'l', (byte)'l', (byte)'o' })] // not JSON
     [InlineData(new byte[] { 0, 0, 0, 2, (byte)'[', (byte)']' })] // not an object with an op
