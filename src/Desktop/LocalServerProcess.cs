@@ -5,7 +5,7 @@ using Engine;
 namespace Desktop;
 
 /// <summary>
-/// The local lobby, battle and web peers as their own process (the LocalServer program of the source tree, run from
+/// The local lobby, battle, web and voice peers as their own process (the LocalServer program of the source tree, run from
 /// its build output, else through <c>dotnet run</c>): started with free ports, its addresses read from the lines it
 /// prints, stopped with the window. Off the main thread only while it starts.
 /// </summary>
@@ -16,16 +16,20 @@ public sealed class LocalServerProcess : IDisposable
 
     private readonly Process _process;
 
-    private LocalServerProcess(Process process, int webPort, int battlePort)
+    private LocalServerProcess(Process process, int webPort, int battlePort, int voicePort)
     {
         _process = process;
         WebPort = webPort;
         BattlePort = battlePort;
+        VoicePort = voicePort;
     }
 
     public int WebPort { get; }
 
     public int BattlePort { get; }
+
+    /// <summary>The voice and text chat peer's port; 0 when the servers named none.</summary>
+    public int VoicePort { get; }
 
     public bool HasExited => _process.HasExited;
 
@@ -69,14 +73,16 @@ public sealed class LocalServerProcess : IDisposable
         info.ArgumentList.Add(Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         foreach (var a in arguments) info.ArgumentList.Add(a);
         var process = Process.Start(info) ?? throw new InvalidOperationException("the local servers did not start");
-        int web = 0, battle = 0;
+        int web = 0, battle = 0, voice = 0;
         var ready = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         process.OutputDataReceived += (_, e) =>
         {
             if (e.Data is not { } line) return;
             if (line.StartsWith("web ", StringComparison.Ordinal)) web = PortOf(line);
             else if (line.StartsWith("battle ", StringComparison.Ordinal)) battle = PortOf(line);
-            if (web > 0 && battle > 0) ready.TrySetResult();
+            else if (line.StartsWith("voice ", StringComparison.Ordinal)) voice = PortOf(line);
+            // The voice line comes before the data line, which every run prints.
+            if (web > 0 && battle > 0 && (voice > 0 || line.StartsWith("data ", StringComparison.Ordinal))) ready.TrySetResult();
         };
         process.ErrorDataReceived += (_, e) => { if (e.Data is { Length: > 0 } line) Log.Warning($"[LocalServer] {line}"); };
         process.EnableRaisingEvents = true;
@@ -90,8 +96,8 @@ public sealed class LocalServerProcess : IDisposable
             throw ready.Task.Exception?.InnerException ?? new TimeoutException("the local servers did not report their addresses in time");
         }
 
-        Log.Info($"local servers: web port {web}, battle port {battle} (process {process.Id})");
-        return new LocalServerProcess(process, web, battle);
+        Log.Info($"local servers: web port {web}, battle port {battle}, voice port {voice} (process {process.Id})");
+        return new LocalServerProcess(process, web, battle, voice);
     }
 
     /// <summary>The port of a printed address ("web http://127.0.0.1:7050/", "battle udp 127.0.0.1:5000").</summary>

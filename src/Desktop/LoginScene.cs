@@ -74,7 +74,12 @@ public static class LoginScene
 
     private static void BuildHud()
     {
-        if (_servers is { IsCompletedSuccessfully: true } started) Web = Web with { Host = "127.0.0.1", Port = started.Result.WebPort };
+        if (_servers is { IsCompletedSuccessfully: true } started)
+        {
+            Web = Web with { Host = "127.0.0.1", Port = started.Result.WebPort };
+            // The voice and text chat of this run talks to the local voice peer.
+            Game.Lobby.Social.VoiceSettings.LoopbackPort = started.Result.VoicePort;
+        }
         else if (_servers is { IsFaulted: true } failed)
         {
             // No server to log in to: the start menu offers the tutorial race on the device first.

@@ -25,13 +25,17 @@ public static class UiGalleryChat
 
     private static LocalVoiceClient? _chat;
 
+    /// <summary>The voice service of the gallery's chat stages.</summary>
+    public static LocalVoiceService? Service { get; private set; }
+
     public static RectTransform Build(Transform parent)
     {
         var root = UiFactory.CreateStretched("Chat", parent);
         var title = UiFactory.CreateLabel("Title", root.Transform, "Chat list", 28f, TextAnchor.MiddleLeft, new Vector2(400f, 40f));
         title.RectTransform.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(40f, -30f), new Vector2(400f, 40f));
 
-        _chat = new LocalVoiceClient(new LocalVoiceService());
+        Service = new LocalVoiceService();
+        _chat = new LocalVoiceClient(Service);
         VivoxManager.Reset();
         VivoxManager.Initialize(_chat, VoiceSettings.Load()).Forget();
         VivoxManager.LoginToVivox("1", "Me", ok =>

@@ -20,7 +20,8 @@ public static class UiGalleryScene
     public const string Switch = "--ui-gallery";
 
     /// <summary>The stages by name, in tour order.</summary>
-    public static readonly string[] Stages = ["message", "toast", "money", "fade", "yesno", "input", "screenshot", "profile", "widgets", "lists", "currency", "chat", UiGallerySettings.Settings, UiGallerySettings.HudEdit];
+    public static readonly string[] Stages = ["message", "toast", "money", "fade", "yesno", "input", "screenshot", "profile", "widgets", "lists", "currency", "chat", UiGallerySettings.Settings, UiGallerySettings.HudEdit,
+        UiGalleryChatPopup.Lobby, UiGalleryChatPopup.Friends, UiGalleryChatPopup.Party];
 
     /// <summary>The background colour (window checks tell it apart from a popup body).</summary>
     public static readonly Color Ground = new(0.32f, 0.42f, 0.36f);
@@ -50,8 +51,8 @@ public static class UiGalleryScene
         ground.RaycastTarget = false;
         ground.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         var help = UiFactory.CreateLabel("Help", canvas.Transform,
-            "1 message  2 toasts  3 money  4 fade  5 yes/no  6 text entry  7 screenshot  8 profile  9 widgets  0 lists  C currency  T chat  - settings  = HUD layout  Esc back", 18f, TextAnchor.MiddleLeft, new Vector2(1200f, 30f));
-        help.RectTransform.Set(new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(20f, 14f), new Vector2(1200f, 30f));
+            "1 message  2 toasts  3 money  4 fade  5 yes/no  6 text entry  7 screenshot  8 profile  9 widgets  0 lists  C currency  T chat  - settings  = HUD layout  F1-F3 chats  Esc back", 16f, TextAnchor.MiddleLeft, new Vector2(1250f, 30f));
+        help.RectTransform.Set(new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(16f, 14f), new Vector2(1250f, 30f));
         _widgets = UiGalleryWidgets.Build(canvas.Transform);
         _widgets.SceneObject.SetActive(false);
         _lists = UiGalleryLists.Build(canvas.Transform);
@@ -128,6 +129,9 @@ public static class UiGalleryScene
                     UserProfile = new Game.Protocol.Data.UserProfile { AccountSN = 1001, Nickname = "Tester" },
                 });
                 break;
+            case var chat when UiGalleryChatPopup.Handles(chat):
+                UiGalleryChatPopup.Open(stage);
+                break;
             default:
                 UiGallerySettings.Open(stage);
                 break;
@@ -137,7 +141,7 @@ public static class UiGalleryScene
     /// <summary>Runs the stages and the keys; the back button runs from here as the login and lobby scenes run it.</summary>
     private sealed class GalleryDriver : Component
     {
-        private static readonly Key[] Keys = [Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6, Key.Digit7, Key.Digit8, Key.Digit9, Key.Digit0, Key.C, Key.T, Key.Minus, Key.Equals];
+        private static readonly Key[] Keys = [Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6, Key.Digit7, Key.Digit8, Key.Digit9, Key.Digit0, Key.C, Key.T, Key.Minus, Key.Equals, Key.F1, Key.F2, Key.F3];
         private readonly BackButtonHandler _back = new();
         private float _clock;
         private int _tourIndex = -1;
@@ -151,7 +155,9 @@ public static class UiGalleryScene
 
         public override void OnFrame()
         {
-            for (int i = 0; i < Keys.Length; i++)
+            // Keys typed into a text field are its own.
+            bool typing = UiSystem.Current.Events.CurrentSelected?.GetComponent<InputField>() is { IsFocused: true };
+            for (int i = 0; i < Keys.Length && !typing; i++)
                 if (Input.GetKeyDown(Keys[i])) Open(Stages[i]);
             if (Input.GetKeyUp(Key.Escape)) _back.ExecuteBack();
             if (Stage != "tour") return;

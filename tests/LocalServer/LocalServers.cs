@@ -3,6 +3,7 @@ using LocalServer.Content;
 using LocalServer.Identity;
 using LocalServer.Lobby;
 using LocalServer.Lobby.Account;
+using LocalServer.Voice;
 using LocalServer.Web;
 using LocalServer.Wire;
 
@@ -48,6 +49,9 @@ public sealed class LocalServerOptions
 
     /// <summary>Port of the publisher SDK's identity service (HTTP); 0 picks a free one, -1 starts none.</summary>
     public int IdentityPort { get; set; }
+
+    /// <summary>Port of the voice and text chat peer (TCP); 0 picks a free one.</summary>
+    public int VoicePort { get; set; }
 
     /// <summary>Time-outs, the connection cap and the send queues of the lobby and battle servers.</summary>
     public ConnectionLimits Limits { get; set; } = new();
@@ -98,6 +102,7 @@ public sealed class LocalServers : IAsyncDisposable
             ContentEndpoint = Content is null ? "127.0.0.1" : $"127.0.0.1:{Content.Port}",
             DataPath = ContentServer.FOLDER_PATH.Trim('/'),
         }.Start();
+        Voice = VoicePeer.Start(Web.VoiceTokens, options.VoicePort);
     }
 
     private readonly string? _temporaryData;
@@ -126,6 +131,9 @@ public sealed class LocalServers : IAsyncDisposable
 
     public ContentServer? Content { get; }
 
+    /// <summary>The voice and text chat peer; it admits the tokens the web API signed.</summary>
+    public VoicePeer Voice { get; }
+
     /// <summary>The publisher SDK's identity service, or none when not asked for.</summary>
     public IdentityService? Identity { get; }
 
@@ -139,6 +147,7 @@ public sealed class LocalServers : IAsyncDisposable
         if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
         LobbyScript.Dispose();
         RaceRoom.Dispose();
+        await Voice.DisposeAsync().ConfigureAwait(false);
         await Web.DisposeAsync().ConfigureAwait(false);
         await Lobby.DisposeAsync().ConfigureAwait(false);
         await Battle.DisposeAsync().ConfigureAwait(false);

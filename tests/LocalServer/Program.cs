@@ -5,12 +5,13 @@ namespace LocalServer;
 public static class Program
 {
     private const string Usage = """
-        Runs the game's servers on 127.0.0.1: web API (HTTP), lobby (TCP), battle (UDP) and, with a folder, content (HTTP).
+        Runs the game's servers on 127.0.0.1: web API (HTTP), lobby (TCP), battle (UDP), voice and text chat (TCP) and, with a folder, content (HTTP).
           --web-port N     web API port (default 7050; 0 picks a free one)
           --identity-port N  the publisher SDK's identity service port (HTTP; default 7060; 0 picks a free one;
                            when taken, the other servers run without it)
           --lobby-port N   lobby port (TCP; default 0, a free one)
           --battle-port N  battle port (UDP; default 0, a free one)
+          --voice-port N   voice and text chat peer port (TCP; default 0, a free one)
           --max-connections N  open connections each of the lobby and battle servers takes (default 1000)
           --handshake-timeout S  seconds a new connection has to complete its handshake (default 10)
           --idle-timeout S  seconds a connection may stay silent before it is closed (default 60)
@@ -60,6 +61,10 @@ public static class Program
                     break;
                 case "--battle-port" when TryInt(value, 0, 65535, out var battlePort):
                     options.BattlePort = battlePort;
+                    i++;
+                    break;
+                case "--voice-port" when TryInt(value, 0, 65535, out var voicePort):
+                    options.VoicePort = voicePort;
                     i++;
                     break;
                 case "--max-connections" when TryInt(value, 1, 100_000, out var cap):
@@ -192,6 +197,8 @@ public static class Program
         Console.WriteLine($"web     http://127.0.0.1:{servers.Web.Port}/");
         Console.WriteLine($"lobby   tcp {servers.Lobby.EndPoint}");
         Console.WriteLine($"battle  udp {servers.Battle.EndPoint}");
+        Console.WriteLine($"voice   tcp 127.0.0.1:{servers.Voice.Port}");
+        servers.Voice.Log = Console.Out;
         Console.WriteLine($"data    {servers.DataFolder}");
         if (servers.Content is { } content) Console.WriteLine($"content {content.FolderUrl}");
         if (servers.Identity is { } identity)

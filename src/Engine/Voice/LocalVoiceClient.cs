@@ -152,6 +152,24 @@ public sealed class LocalVoiceClient : IVoiceClient
         return Task.CompletedTask;
     }
 
+    /// <summary>Logs in at once and raises no event (a peer answering a connection of its own calls it).</summary>
+    public void Attach(string playerId, string displayName)
+    {
+        PlayerId = playerId;
+        DisplayName = displayName;
+        _service.Login(this);
+        IsLoggedIn = true;
+    }
+
+    /// <summary>Leaves every channel and logs out at once, raising no logged-out event.</summary>
+    public void Detach()
+    {
+        if (!IsLoggedIn) return;
+        _service.Logout(this);
+        IsLoggedIn = false;
+        Transmission = null;
+    }
+
     /// <summary>Speech activity in place of audio: relayed to the channel this client transmits to.</summary>
     public void Speak(bool speaking) => _service.Speak(this, speaking);
 

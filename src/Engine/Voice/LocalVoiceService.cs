@@ -22,20 +22,20 @@ public sealed class LocalVoiceService
     public IReadOnlyCollection<LocalVoiceClient> Members(string channelName) =>
         _channels.TryGetValue(channelName, out var list) ? list : [];
 
-    internal bool Login(LocalVoiceClient client)
+    public bool Login(LocalVoiceClient client)
     {
         if (_players.TryGetValue(client.PlayerId, out var other) && !ReferenceEquals(other, client)) other.Drop();
         _players[client.PlayerId] = client;
         return true;
     }
 
-    internal void Logout(LocalVoiceClient client)
+    public void Logout(LocalVoiceClient client)
     {
         foreach (var name in _channels.Keys.ToArray()) Leave(client, name);
         if (_players.TryGetValue(client.PlayerId, out var current) && ReferenceEquals(current, client)) _players.Remove(client.PlayerId);
     }
 
-    internal void Join(LocalVoiceClient client, string channelName)
+    public void Join(LocalVoiceClient client, string channelName)
     {
         if (!_channels.TryGetValue(channelName, out var members)) _channels[channelName] = members = [];
         if (members.Contains(client)) return;
@@ -48,7 +48,7 @@ public sealed class LocalVoiceService
         }
     }
 
-    internal void Leave(LocalVoiceClient client, string channelName)
+    public void Leave(LocalVoiceClient client, string channelName)
     {
         if (!_channels.TryGetValue(channelName, out var members) || !members.Remove(client)) return;
         foreach (var member in members) member.RemoveParticipant(channelName, client.PlayerId);
@@ -56,7 +56,7 @@ public sealed class LocalVoiceService
         client.Left(channelName);
     }
 
-    internal void SendChannel(LocalVoiceClient sender, string channelName, string text)
+    public void SendChannel(LocalVoiceClient sender, string channelName, string text)
     {
         if (!_channels.TryGetValue(channelName, out var members) || !members.Contains(sender)) return;
         var at = Clock();
@@ -74,7 +74,7 @@ public sealed class LocalVoiceService
         }
     }
 
-    internal void SendDirect(LocalVoiceClient sender, string playerId, string text)
+    public void SendDirect(LocalVoiceClient sender, string playerId, string text)
     {
         var message = new VivoxMessage
         {
@@ -90,7 +90,7 @@ public sealed class LocalVoiceService
         if (_players.TryGetValue(playerId, out var recipient)) recipient.ReceiveDirect(message);
     }
 
-    internal IReadOnlyList<VivoxMessage> History(LocalVoiceClient client, string playerId, int count)
+    public IReadOnlyList<VivoxMessage> History(LocalVoiceClient client, string playerId, int count)
     {
         var history = HistoryOf(client.PlayerId, playerId);
         var result = new List<VivoxMessage>();
@@ -110,14 +110,14 @@ public sealed class LocalVoiceService
         return result;
     }
 
-    internal void MarkRead(LocalVoiceClient client, VivoxMessage message)
+    public void MarkRead(LocalVoiceClient client, VivoxMessage message)
     {
         foreach (var m in HistoryOf(client.PlayerId, message.SenderPlayerId))
             if (m.RecipientPlayerId == client.PlayerId && m.ReceivedTime == message.ReceivedTime && m.MessageText == message.MessageText) m.IsRead = true;
     }
 
     /// <summary>The speaker's speech reaches the members of the channel it transmits to, itself included.</summary>
-    internal void Speak(LocalVoiceClient speaker, bool speaking)
+    public void Speak(LocalVoiceClient speaker, bool speaking)
     {
         if (speaker.Transmission is not { } channelName || !_channels.TryGetValue(channelName, out var members)) return;
         foreach (var member in members) member.UpdateSpeech(channelName, speaker.PlayerId, speaking);

@@ -6,7 +6,7 @@ namespace Game.ClientState;
 
 /// <summary>
 /// What the social, room and party state hands to systems that are not built yet: the
-/// matchmaking popup, the custom race page, the chat popup, toasts and yes/no
+/// matchmaking popup, the custom race page, toasts and yes/no
 /// popups, the unlock effect. Each is a hook the owning system sets; an unset hook does nothing, and an unset
 /// query answers as if the screen were not shown. Main thread only.
 /// </summary>
@@ -30,9 +30,6 @@ public static class LobbySeams
     public static Action<int, RaceType, RaceMatchType>? ShowMatchPopup { get; set; }
 
     public static Action? HideMatchPopup { get; set; }
-
-    /// <summary>Tells an open chat popup that a text chat (its number) ended.</summary>
-    public static Action<int>? DisableChat { get; set; }
 
     /// <summary>Whether the game runs with its tutorial and unlock directing (the login screen switches it on).</summary>
     public static Func<bool>? UseTutorial { get; set; }
@@ -73,7 +70,6 @@ public static class LobbySeams
         IsMatchPopupOpen = null;
         ShowMatchPopup = null;
         HideMatchPopup = null;
-        DisableChat = null;
         UseTutorial = null;
         ShowUnlockEffect = null;
         UnlockFunnelEvent = null;

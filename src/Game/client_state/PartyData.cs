@@ -231,7 +231,7 @@ public sealed class PartyData
             VivoxManager.SetSpeakingCallback(null);
             LeaveVivoxCallback?.Invoke();
         }
-        LobbySeams.DisableChat?.Invoke(PartyChatType);
+        UIPopupChat.DisableChat((TextChatType)PartyChatType);
         DestroyCallback?.Invoke();
     }
 

@@ -40,15 +40,16 @@ public sealed class LobbyKeyboardTests : LobbyHudTest
         Show(LobbyMenu);
         Frames(2);
         var names = new List<string?>();
-        for (int i = 0; i < 6; i++)
+        for (int i = 0; i < 7; i++)
         {
             Tap(Key.Tab);
             names.Add(FocusedName);
         }
-        Assert.Equal(["BackButton", "GarageButton", "DriverButton", "Online_raceButton", "SettingsButton", "BackButton"], names);
+        Assert.Equal(["BackButton", "GarageButton", "DriverButton", "Online_raceButton", "SettingsButton", "ChatButton", "BackButton"], names);
         Assert.True(UiSystem.Current.Events.Navigator.ShowsFocus);
         ShiftTab();
-        Assert.Equal("SettingsButton", FocusedName);
+        Assert.Equal("ChatButton", FocusedName);
+        ShiftTab();
         ShiftTab();
         ShiftTab();
         ShiftTab();
@@ -123,7 +124,7 @@ public sealed class LobbyKeyboardTests : LobbyHudTest
         Assert.Equal(0.6f, slider.Value, 3);
 
         ShiftTab();
-        Assert.Equal("SettingsButton", FocusedName);
+        Assert.Equal("ChatButton", FocusedName);
         Tap(Key.Right);
         Assert.Equal(LobbyMenu, Hud.CurPageType);
         Assert.False(UIPopupManager.IsPopupOpenedAny());

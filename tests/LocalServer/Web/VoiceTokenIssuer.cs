@@ -69,11 +69,17 @@ public sealed class VoiceTokenIssuer
     /// <summary>A channel address "sip:confctl-g-{name}@..." (or the bare name) of a world, party, race room or team channel.</summary>
     public static bool IsJoinable(string channel)
     {
-        var name = channel.StartsWith("sip:confctl-g-", StringComparison.Ordinal) ? channel[14..] : channel;
-        var at = name.IndexOf('@');
-        if (at >= 0) name = name[..at];
+        var name = ChannelName(channel);
         foreach (var kind in ChannelKinds)
             if (name.StartsWith(kind, StringComparison.Ordinal) && name.Length > kind.Length) return true;
         return false;
+    }
+
+    /// <summary>The channel's name in its address "sip:confctl-g-{name}@..." (or the bare name).</summary>
+    public static string ChannelName(string channel)
+    {
+        var name = channel.StartsWith("sip:confctl-g-", StringComparison.Ordinal) ? channel[14..] : channel;
+        var at = name.IndexOf('@');
+        return at >= 0 ? name[..at] : name;
     }
 }

@@ -177,6 +177,7 @@ public static class HUDLobbyTemplate
         {
             column.Add(("Online race", ActionButtonColor, UILobbyMenuPage.OnClickOnlineRace));
             column.Add(("Settings", ActionButtonColor, UILobbyMenuPage.OnClickSettings));
+            column.Add(("Chat", ActionButtonColor, UILobbyMenuPage.OnClickChat));
         }
         for (int i = 0; i < column.Count; i++)
         {

@@ -1,4 +1,5 @@
 using Game.ClientState;
+using Game.Lobby.Social;
 using Game.Protocol.Enums;
 using Game.Race.Session;
 using Game.UI;
@@ -7,7 +8,7 @@ namespace Game.Lobby.Shell;
 
 /// <summary>
 /// The lobby menu page. Stand-in for the lobby menu until it is built: a page with camera settings whose view leads
-/// to the garage and the driver room, opens the online race and the settings, and goes back to the world. Main thread.
+/// to the garage and the driver room, opens the online race, the settings and the chat, and goes back to the world. Main thread.
 /// </summary>
 public sealed class UILobbyMenuPage : BasePage, IStandInPage
 {
@@ -24,6 +25,15 @@ public sealed class UILobbyMenuPage : BasePage, IStandInPage
     {
         if (OnlineRace is { } start) start();
         else LobbyScene.ShowMatchRequest(0, RaceType.Item, RaceMatchType.Solo);
+    }
+
+    /// <summary>Opens the chat popup on the party chat when in a party's channel, else on the lobby chat, else on the system chat.</summary>
+    public static void OnClickChat()
+    {
+        if (UIPopupManager.IsPopupOpenedAny()) return;
+        var type = VivoxManager.IsJoinedChannel(ChatChannelType.Party, false) ? TextChatType.Party
+            : VivoxManager.IsJoinedChannel(ChatChannelType.World, false) ? TextChatType.Lobby : TextChatType.System;
+        UIPopupChat.Open(type);
     }
 
     public static void OnClickSettings()

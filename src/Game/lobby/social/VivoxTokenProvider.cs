@@ -22,6 +22,11 @@ public sealed class VivoxTokenProvider : IVoiceTokenProvider
     /// <summary>Makes the HTTP handler of one request (tests answer from memory); null uses the default.</summary>
     public static Func<HttpMessageHandler>? HandlerFactory { get; set; }
 
+    private readonly Func<string>? _session;
+
+    /// <summary>With <paramref name="session"/>, the bearer is that login's session token instead of the player's own.</summary>
+    public VivoxTokenProvider(Func<string>? session = null) => _session = session;
+
     /// <summary>The request body: written in this member order, an absent text as "".</summary>
     public sealed record Claims(string iss, int exp, string vxa, string f, string t, string sub);
 
@@ -39,7 +44,7 @@ public sealed class VivoxTokenProvider : IVoiceTokenProvider
             {
                 Content = new StringContent(json, Encoding.UTF8, new MediaTypeHeaderValue("application/json")),
             };
-            var session = UserData.Instance.AuthToken;
+            var session = _session is { } other ? other() : UserData.Instance.AuthToken;
             if (!string.IsNullOrEmpty(session)) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", session);
             using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead);
             if (!response.IsSuccessStatusCode) return null;
