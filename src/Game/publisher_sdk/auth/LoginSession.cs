@@ -83,14 +83,14 @@ public sealed class LoginSession
     public string? PlatformUserId { get; private set; }
 
     /// <summary>The token data's platform (none without token data).</summary>
-    public PlatformType? TokenPlatformType { get; private set; }
+    public Core.PlatformType? TokenPlatformType { get; private set; }
 
     public LoginFlowType GetLoginFlowType() => _loginFlowType;
 
     public void SetLoginFlowType(LoginFlowType type) => _loginFlowType = type;
 
     /// <summary>Keeps the account ids of a login's token data (the token answer of the identity service).</summary>
-    public void SetTokenIdentity(string? halvaneId, string? platformUserId, PlatformType? platformType)
+    public void SetTokenIdentity(string? halvaneId, string? platformUserId, Core.PlatformType? platformType)
     {
         HasTokenData = true;
         HalvaneId = halvaneId;

@@ -351,6 +351,7 @@ public sealed class TelemetryManager : Component
         var entries = Snapshot();
         try
         {
+            Directory.CreateDirectory(Path.GetDirectoryName(_telemetryPath)!);
             var temporary = _telemetryPath + ".tmp";
             File.WriteAllText(temporary, TelemetryBacklog.Write(entries));
             File.Move(temporary, _telemetryPath, overwrite: true);
