@@ -454,4 +454,32 @@ public sealed class TelemetryTests : IDisposable
         Assert.Equal("replaced", (string)records[1]!["entry_step"]!);
         Assert.Equal("auto", (string)records[1]!["login_type"]!);
     }
+
+    [Fact]
+    public void Device_survey_and_creator_code_events_carry_their_fields()
+    {
+        ZunTelemetry.SendDeviceInfo(new AndroidHardware { Model = "Pixel" });
+        ZunTelemetry.SendSurvey("LOGIN", "s-9"); // nothing before the SDK is started
+        Step();
+        Assert.False(Manager.IsTelemetryJobStarted);
+        Login();
+        Assert.True(Manager.IsTelemetryJobStarted); // a new login session starts the periodic flush
+        ZunSDK.GetSession()!.SetTokenIdentity("h1", "p1", PlatformType.Google);
+        ZunTelemetry.SendSurvey("LOGIN", "s-9");
+        ZunTelemetry.SendHcnSubmitProcess("try_submit", new Dictionary<string, object?> { ["Code"] = "ABC" });
+        Step();
+        Flush();
+        var device = Records(Posts[0])[0]!;
+        Assert.Equal("no-auth/namespaces/ValtoRacing/kpi-log", Route(Posts[0]));
+        Assert.Equal("client_zun_device_info", (string)device["log_type"]!);
+        Assert.Equal("Android", (string)device["device_type"]!);
+        Assert.Equal("Pixel", (string)device["device_info"]!["android"]!["model"]!);
+        var survey = Records(Posts[1])[0]!;
+        Assert.Equal(("survey_exposure_option", "LOGIN", "s-9", "u1", "h1"),
+            ((string)survey["log_type"]!, (string)survey["event_name"]!, (string)survey["survey_id"]!, (string)survey["hosk_user_id"]!, (string)survey["halvane_id"]!));
+        var code = Records(Posts[2])[0]!;
+        Assert.Equal("auth/namespaces/ValtoRacing/kpi-log", Route(Posts[2]));
+        Assert.Equal(("client_hcn_code_submit_process", "try_submit", "ABC", "h1"),
+            ((string)code["log_type"]!, (string)code["event_code"]!, (string)code["code"]!, (string)code["halvane_id"]!));
+    }
 }
