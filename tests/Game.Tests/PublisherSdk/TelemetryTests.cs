@@ -266,10 +266,11 @@ public sealed class TelemetryTests : IDisposable
         Assert.False(File.Exists(manager.TelemetryPath));
         Assert.Equal([TelemetryType.GameNoAuthTelemetry, TelemetryType.KpiNoAuthTelemetry], manager.Snapshot().Select(e => e.Type));
         Assert.Equal(recordForms, manager.Snapshot().Select(e => e.Body.ToRecordJson()));
-        Step(40); // 2 s more, then the flush
+        _f.Runtime.ManualClock!.Advance(TimeSpan.FromHours(1)); // the next start comes an hour later
         Flush();
         Assert.Equal(2, Posts.Count);
         var sentKpi = Records(Posts[1])[0]!;
+        Assert.InRange(long.Parse((string)sentKpi["queue_time"]!, System.Globalization.CultureInfo.InvariantCulture), 3_600_000, 3_610_000);
         Assert.Equal("""{"a":[1,2],"b":null}""", sentKpi["nested"]!.ToJsonString());
     }
 
