@@ -70,6 +70,9 @@ public sealed class IdentityService : IAsyncDisposable
 
     public int Port { get; private set; }
 
+    /// <summary>The telemetry routes and the posts they took.</summary>
+    public TelemetryRoutes Telemetry { get; } = new();
+
     public string BaseUrl => $"http://127.0.0.1:{Port}";
 
     public IReadOnlyList<IdentityRequest> Requests
@@ -169,6 +172,7 @@ public sealed class IdentityService : IAsyncDisposable
         {
             if (isRemoteLog) (status, answer) = TakeRemoteLog(request.ContentType, body, request.Headers.Count(h => h.Key.StartsWith("x-zun-", StringComparison.OrdinalIgnoreCase)));
             else if (RequireCommonHeaders && missing.Count > 0) (status, answer) = (400, $$"""{"error":"invalid_request","error_description":"missing {{missing[0]}}"}""");
+            else if (Telemetry.TryAnswer(request.Method, path, body, auth, out var telemetry)) (status, answer) = telemetry;
             else (status, answer) = Route(request.Method, path, form, auth, bearerUser);
         }
         Record(request, path, form, json, auth, fingerprint, missing, status);

@@ -4,8 +4,9 @@ using Game.PublisherSdk.Core;
 namespace Game.PublisherSdk.Auth;
 
 /// <summary>
-/// The SDK's login session (stand-in: token, user id, language, country, analytics id and the HTTP client's
-/// subscriptions; the SDK login and session issue adds the token data, the refresh routine and the identity calls).
+/// The SDK's login session (stand-in: token, user id, language, country, analytics id, game server id, login flow type,
+/// the token data's account ids that telemetry reads, and the HTTP client's subscriptions; the SDK login and session
+/// issue adds the token data itself, the refresh routine and the identity calls).
 /// </summary>
 /// <remarks>
 /// A rejected bearer token is renewed through <see cref="RenewAccessToken"/> (the identity client fills it). The
@@ -18,6 +19,15 @@ public sealed class LoginSession
     private string _languageCode = string.Empty;
     private string _countryCode = string.Empty;
     private bool _renewing;
+    private LoginFlowType _loginFlowType;
+
+    /// <summary>The login flow telemetry names (its member names are sent).</summary>
+    public enum LoginFlowType
+    {
+        none = 0,
+        headless = 1,
+        full_haid = 2,
+    }
 
     public LoginSession(ZunHttpClient httpClient)
     {
@@ -60,6 +70,34 @@ public sealed class LoginSession
         }
     }
 
+    /// <summary>The game server id of the player (none until the game sets one).</summary>
+    public string? GameServerId { get; set; }
+
+    /// <summary>True while the session holds token data (the ids below come from it).</summary>
+    public bool HasTokenData { get; private set; }
+
+    /// <summary>The token data's publisher account id (none without token data).</summary>
+    public string? HalvaneId { get; private set; }
+
+    /// <summary>The token data's platform user id (none without token data).</summary>
+    public string? PlatformUserId { get; private set; }
+
+    /// <summary>The token data's platform (none without token data).</summary>
+    public Core.PlatformType? TokenPlatformType { get; private set; }
+
+    public LoginFlowType GetLoginFlowType() => _loginFlowType;
+
+    public void SetLoginFlowType(LoginFlowType type) => _loginFlowType = type;
+
+    /// <summary>Keeps the account ids of a login's token data (the token answer of the identity service).</summary>
+    public void SetTokenIdentity(string? halvaneId, string? platformUserId, Core.PlatformType? platformType)
+    {
+        HasTokenData = true;
+        HalvaneId = halvaneId;
+        PlatformUserId = platformUserId;
+        TokenPlatformType = platformType;
+    }
+
     public string PlayerLocale => LanguageCode + "-" + CountryCode;
 
     /// <summary>Called with each new access token after a session is set.</summary>
@@ -85,6 +123,7 @@ public sealed class LoginSession
         if (!string.IsNullOrEmpty(ns)) pathParams["namespace"] = ns;
         _httpClient.SetImplicitPathParams(pathParams);
         _httpClient.ClearCookies();
+        ZunSDK.PeekTelemetryManager()?.StartTelemetryScheduler();
         RefreshTokenCallback?.Invoke(accessToken);
     }
 
@@ -94,6 +133,13 @@ public sealed class LoginSession
         ZunLog.Log(string.Format(CultureInfo.InvariantCulture, "ClearSession isDeleteTokenData : {0}", isDeleteTokenData));
         AccessToken = null;
         UserId = null;
+        if (isDeleteTokenData)
+        {
+            HasTokenData = false;
+            HalvaneId = null;
+            PlatformUserId = null;
+            TokenPlatformType = null;
+        }
         _httpClient.SetImplicitBearerToken(null);
         _httpClient.ClearImplicitPathParams();
     }

@@ -8,7 +8,7 @@ namespace Game.PublisherSdk.Core;
 /// Every member is static and works on one instance made on first use; called on the main thread. (Start-up, the
 /// service clients and the operations join with their parts.)
 /// </summary>
-public sealed class ZunSDK
+public sealed partial class ZunSDK
 {
     /// <summary>The SDK version the headers and telemetry carry.</summary>
     public const string SdkVersion = "2.10.0";
@@ -76,8 +76,8 @@ public sealed class ZunSDK
     }
 
     /// <summary>
-    /// Finds the host object named "ZunSDK" and takes its runner; when there is none, makes it with the main-thread
-    /// queue and the runner and keeps it across scenes. An existing host is never given a second set.
+    /// Finds the host object named "ZunSDK" and takes its runner and telemetry manager; when there is none, makes it
+    /// with the main-thread queue, the runner and the telemetry manager and keeps it across scenes. An existing host is never given a second set.
     /// </summary>
     public static void CreateZunSdkObject()
     {
@@ -88,11 +88,13 @@ public sealed class ZunSDK
             host = new SceneObject(HostObjectName);
             host.AddComponent<ZunSyncContext>();
             sdk._coroutineRunner = host.AddComponent<CoroutineRunner>();
+            sdk._telemetryManager = host.AddComponent<TelemetryManager>();
             host.KeepAcrossScenes();
             return;
         }
         host.GetOrAddComponent<ZunSyncContext>();
         sdk._coroutineRunner = host.GetOrAddComponent<CoroutineRunner>();
+        sdk._telemetryManager = host.GetOrAddComponent<TelemetryManager>();
     }
 
     public static ZunInputController GetInputController() => Instance._inputController;

@@ -1,0 +1,84 @@
+using System.Collections;
+using System.Text.Json;
+
+namespace Game.PublisherSdk.Core;
+
+/// <summary>
+/// The telemetry service's client: posts lists of records (their sent forms, in list order, as one JSON array) to the
+/// game and KPI log endpoints, the authenticated ones with the session's access token as a Bearer header. Every
+/// outcome goes to the callback once: OK, the error the answer stands for, or at once (no request) 7004 when an
+/// authenticated post finds no access token.
+/// </summary>
+public class TelemetryApi
+{
+    public const string TelemetryGameUrl = "/v2/auth/namespaces/{namespace}/game-log";
+    public const string TelemetryGameNoAuthUrl = "/v2/no-auth/namespaces/{namespace}/game-log";
+    public const string TelemetryKpitUrl = "/v2/auth/namespaces/{namespace}/kpi-log";
+    public const string TelemetryKpiNoAuthUrl = "/v2/no-auth/namespaces/{namespace}/kpi-log";
+
+    private static readonly MediaType JsonUtf8 = MediaType.ApplicationJson;
+
+    public virtual string GetServiceName() => "game-telemetry";
+
+    /// <summary>The configuration's base address with one slash, then the service name.</summary>
+    public string GetServiceUrl() => ZunUtil.EnsureTrailingSlash(ZunSDK.GetConfig().BaseUrl) + GetServiceName();
+
+    public void SendGameTelemetry(TelemetryBody body, ResultCallback? callback) => SendGameTelemetry([body], callback);
+
+    public void SendGameTelemetry(List<TelemetryBody> bodies, ResultCallback? callback) => Run(RequestPostGameLog(bodies, callback));
+
+    public void SendGameNoAuthTelemetry(TelemetryBody body, ResultCallback? callback) => SendGameNoAuthTelemetry([body], callback);
+
+    public void SendGameNoAuthTelemetry(List<TelemetryBody> bodies, ResultCallback? callback) => Run(RequestPostGameNoAuthLog(bodies, callback));
+
+    public void SendKpiTelemetry(TelemetryBody body, ResultCallback? callback) => SendKpiTelemetry([body], callback);
+
+    public void SendKpiTelemetry(List<TelemetryBody> bodies, ResultCallback? callback) => Run(RequestPostKpiLog(bodies, callback));
+
+    public void SendKpiNoAuthTelemetry(TelemetryBody body, ResultCallback? callback) => SendKpiNoAuthTelemetry([body], callback);
+
+    public void SendKpiNoAuthTelemetry(List<TelemetryBody> bodies, ResultCallback? callback) => Run(RequestPostKpiNoAuthLog(bodies, callback));
+
+    public IEnumerator RequestPostGameLog(List<TelemetryBody> bodies, ResultCallback? callback) => Post(TelemetryGameUrl, true, bodies, callback);
+
+    public IEnumerator RequestPostGameNoAuthLog(List<TelemetryBody> bodies, ResultCallback? callback) => Post(TelemetryGameNoAuthUrl, false, bodies, callback);
+
+    public IEnumerator RequestPostKpiLog(List<TelemetryBody> bodies, ResultCallback? callback) => Post(TelemetryKpitUrl, true, bodies, callback);
+
+    public IEnumerator RequestPostKpiNoAuthLog(List<TelemetryBody> bodies, ResultCallback? callback) => Post(TelemetryKpiNoAuthUrl, false, bodies, callback);
+
+    /// <summary>The JSON array of the sent forms, in list order.</summary>
+    public static byte[] ToSentJson(IReadOnlyList<TelemetryBody> bodies)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer, TelemetryBody.WriterOptions))
+        {
+            writer.WriteStartArray();
+            foreach (var body in bodies) body.WriteSent(writer);
+            writer.WriteEndArray();
+        }
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    private static void Run(IEnumerator routine) => ZunSDK.GetCoroutineRunner().Run(routine);
+
+    private IEnumerator Post(string path, bool authenticated, List<TelemetryBody> bodies, ResultCallback? callback)
+    {
+        foreach (var body in bodies) body.CalculateQueueTime();
+        var token = ZunSDK.GetSession()?.AccessToken;
+        if (authenticated && string.IsNullOrEmpty(token))
+        {
+            callback.TryError(ErrorCode.NotLoggedIn, "Telemetry needs a login: there is no access token.");
+            yield break;
+        }
+        var builder = HttpRequestBuilder.CreatePost(GetServiceUrl() + path)
+            .WithPathParam("namespace", ZunSDK.GetConfig().Namespace)
+            .WithContentType(JsonUtf8)
+            .WithBody(ToSentJson(bodies))
+            .Accepts(JsonUtf8);
+        if (authenticated) builder.WithBearerAuth(token!);
+        Result? result = null;
+        yield return ZunSDK.GetHttpClient().SendRequest(builder.GetResult(), (response, _) => result = HttpErrorParser.TryParse(response));
+        callback.Try(result ?? Result.CreateError(ErrorCode.NetworkError, "There is no response."));
+    }
+}

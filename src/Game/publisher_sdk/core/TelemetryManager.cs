@@ -1,0 +1,376 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Globalization;
+using Engine;
+
+namespace Game.PublisherSdk.Core;
+
+/// <summary>
+/// The SDK's telemetry queue, on the SDK host object: it sends an event at once or queues it, flushes the queue on a
+/// period (at least 10 s) in batches of at most 1 MiB per stream, bounds the queue to 10 MiB and, at quit, writes what
+/// is still queued to a backlog file that the next start queues again.
+/// </summary>
+/// <remarks>
+/// <para>Nothing is lost for being early: entries of a flush that finds the player logged out, and authenticated
+/// events sent at once while logged out, stay queued until a login. A failed post puts its records back (behind the
+/// rest of their stream) for another try, up to <see cref="MAX_SEND_ATTEMPTS"/> posts in all, within the queue's
+/// bound; then they are dropped with a warning.</para>
+/// <para>A callback hears its event's first outcome only, once: the OK of the post that carried it, or the error of
+/// the first failed post (a later retry goes without it). Dropped events (too large, queue full) never call back.</para>
+/// <para>The bound keeps a running total of the queued sizes, which decides as the sum of all of them would.</para>
+/// </remarks>
+public sealed class TelemetryManager : Component
+{
+    public const int TELEMETRY_INTERVAL_DEFAULT_SECONDS = 60;
+    public const int TELEMETRY_INTERVAL_MIN_SECONDS = 10;
+    public const int MAX_TELEMETRY_SIZE = 1048576;
+    public const int MAX_MEMORY_SIZE = 10485760;
+
+    /// <summary>Posts a record may take part in before it is given up.</summary>
+    public const int MAX_SEND_ATTEMPTS = 3;
+
+    public const string BacklogSuffix = "-ev";
+    public const string OversizedMessage = "Telemetry was ignored because its size exceeded 1MB.";
+    public const string QueueFullMessage = "Telemetry was ignored because its size exceeded 10MB.";
+    public const string StoredMessage = "ZunSDK have stored {0} telemetry data entries. They will be sent after the next login";
+    public const string BacklogFailedMessage = "Failed to read cached telemetry logs: {0}";
+    public const string GivenUpMessage = "{0} telemetry entries were dropped after {1} failed sends.";
+
+    private static readonly TelemetryType[] NoAuthOrder = [TelemetryType.GameNoAuthTelemetry, TelemetryType.KpiNoAuthTelemetry];
+    private static readonly TelemetryType[] AuthOrder = [TelemetryType.GameTelemetry, TelemetryType.KpiTelemetry];
+
+    private readonly ConcurrentQueue<Entry> _telemetryQueue = new();
+    private bool _isTelemetryJobStarted;
+    private string _telemetryPath = string.Empty;
+    private int _telemetryIntervalSeconds;
+    private long _queuedBytes;
+
+    /// <summary>The backlog file's path (empty when the configuration could not be read).</summary>
+    public string TelemetryPath => _telemetryPath;
+
+    public bool IsTelemetryJobStarted => _isTelemetryJobStarted;
+
+    /// <summary>How many entries wait.</summary>
+    public int QueuedCount => _telemetryQueue.Count;
+
+    /// <summary>The running total of the queued records' sizes.</summary>
+    public long QueuedBytes => Interlocked.Read(ref _queuedBytes);
+
+    /// <summary>The queued entries' types and records, in queue order (tests and the backlog).</summary>
+    public IReadOnlyList<(TelemetryType Type, TelemetryBody Body)> Snapshot() => _telemetryQueue.Select(e => (e.Type, e.Body)).ToList();
+
+    public override void OnCreate()
+    {
+        try
+        {
+            _telemetryPath = Path.Combine(Device.SystemInfo.PersistentDataPath, ZunSDK.GetConfig().ClientId + BacklogSuffix);
+        }
+        catch (InvalidOperationException e)
+        {
+            ZunLog.LogWarning("Telemetry has no backlog file: " + e.Message);
+            return;
+        }
+        GetLoadTemFile();
+    }
+
+    public override void OnApplicationQuit() => SaveBacklog();
+
+    /// <summary>The one entry point of new events: too large ones are dropped, the others sent at once or queued.</summary>
+    public void Send(TelemetryType type, TelemetryBody? body, ResultCallback? callback, bool isImmediately)
+    {
+        if (body is null) return;
+        if (IsTelemetrySizeOverLimit(body))
+        {
+            ZunLog.Log(OversizedMessage);
+            return;
+        }
+        if (isImmediately) ImmediatelySend(type, body, callback);
+        else ScheduleSend(type, body, callback);
+    }
+
+    /// <summary>
+    /// Sends one event now. An authenticated one while logged out is queued instead (with its callback). A failed send
+    /// tells the callback and queues the event for the next flush, without the callback.
+    /// </summary>
+    public void ImmediatelySend(TelemetryType type, TelemetryBody body, ResultCallback? callback)
+    {
+        var api = ZunSDK.GetTelemetryApi();
+        var session = ZunSDK.GetSession();
+        var entry = new Entry(type, body, callback);
+        switch (type)
+        {
+            case TelemetryType.GameTelemetry when body is GameTelemetryBody game:
+                if (!ZunSDK.IsLoggedIn)
+                {
+                    ScheduleSend(type, body, callback);
+                    return;
+                }
+                if (string.IsNullOrEmpty(game.AccountId)) game.AccountId = session?.UserId;
+                if (string.IsNullOrEmpty(game.HalvaneId)) game.HalvaneId = session?.HalvaneId;
+                api.SendGameTelemetry(body, r => ImmediateDone(entry, r));
+                break;
+            case TelemetryType.GameNoAuthTelemetry when body is GameTelemetryBody:
+                api.SendGameNoAuthTelemetry(body, r => ImmediateDone(entry, r));
+                break;
+            case TelemetryType.KpiTelemetry when body is KpiTelemetryBody kpi:
+                if (!ZunSDK.IsLoggedIn)
+                {
+                    ScheduleSend(type, body, callback);
+                    return;
+                }
+                if (string.IsNullOrEmpty(kpi.NetworkOperator)) kpi.NetworkOperator = null;
+                if (string.IsNullOrEmpty(kpi.AccountId)) kpi.AccountId = session?.UserId;
+                api.SendKpiTelemetry(body, r => ImmediateDone(entry, r));
+                break;
+            case TelemetryType.KpiNoAuthTelemetry when body is KpiTelemetryBody kpi:
+                if (string.IsNullOrEmpty(kpi.NetworkOperator)) kpi.NetworkOperator = null;
+                api.SendKpiNoAuthTelemetry(body, r => ImmediateDone(entry, r));
+                break;
+            default:
+                ZunLog.LogWarning("Telemetry of type " + type + " was ignored: its record is a " + (body.GetType().Name) + ".");
+                break;
+        }
+    }
+
+    /// <summary>Queues one event (starting the periodic flush); dropped when the queue already holds more than 10 MiB.</summary>
+    public void ScheduleSend(TelemetryType type, TelemetryBody body, ResultCallback? callback)
+    {
+        if (!_isTelemetryJobStarted) StartTelemetryScheduler();
+        if (IsMemorySizeOverLimit())
+        {
+            ZunLog.Log(QueueFullMessage);
+            return;
+        }
+        Enqueue(new Entry(type, body, callback));
+    }
+
+    /// <summary>Starts the periodic flush once; later calls do nothing.</summary>
+    public void StartTelemetryScheduler()
+    {
+        if (_isTelemetryJobStarted) return;
+        _isTelemetryJobStarted = true;
+        StartRoutine(RunPeriodicTelemetry());
+    }
+
+    /// <summary>Starts a flush of everything queued as a routine of its own and returns.</summary>
+    public void Flush() => StartRoutine(FlushAllTelemetry());
+
+    /// <summary>The periodic routine: every period, a flush when anything is queued.</summary>
+    public IEnumerator RunPeriodicTelemetry()
+    {
+        while (true)
+        {
+            yield return new WaitSeconds(GetTelemetryIntervalSeconds());
+            if (!_telemetryQueue.IsEmpty) yield return FlushAllTelemetry();
+        }
+    }
+
+    /// <summary>The flush period: the configuration's, read once, at least 10 s.</summary>
+    public int GetTelemetryIntervalSeconds()
+    {
+        if (_telemetryIntervalSeconds == 0)
+        {
+            var configured = ZunSDK.PeekConfig()?.TelemetryIntervalSeconds ?? TELEMETRY_INTERVAL_DEFAULT_SECONDS;
+            _telemetryIntervalSeconds = Math.Max(configured, TELEMETRY_INTERVAL_MIN_SECONDS);
+        }
+        return _telemetryIntervalSeconds;
+    }
+
+    /// <summary>
+    /// Routine: takes the whole queue and posts one batch per stream, the no-auth streams first; logged out, the
+    /// authenticated entries go back to the queue unsent.
+    /// </summary>
+    public IEnumerator FlushAllTelemetry()
+    {
+        var lists = new[] { new List<Entry>(), new List<Entry>(), new List<Entry>(), new List<Entry>() };
+        while (_telemetryQueue.TryDequeue(out var entry))
+        {
+            Interlocked.Add(ref _queuedBytes, -entry.Size);
+            lists[(int)entry.Type].Add(entry);
+        }
+        foreach (var type in NoAuthOrder)
+        {
+            var list = lists[(int)type];
+            if (list.Count > 0) yield return SendTelemetry(type, list, (r, n) => BatchDone(list, r, n));
+        }
+        if (!ZunSDK.IsLoggedIn)
+        {
+            foreach (var entry in lists[(int)TelemetryType.GameTelemetry]) Enqueue(entry);
+            foreach (var entry in lists[(int)TelemetryType.KpiTelemetry]) Enqueue(entry);
+            yield break;
+        }
+        foreach (var type in AuthOrder)
+        {
+            var list = lists[(int)type];
+            if (list.Count > 0) yield return SendTelemetry(type, list, (r, n) => BatchDone(list, r, n));
+        }
+    }
+
+    public int GetSize(TelemetryBody body) => body.GetRecordSize();
+
+    public bool IsTelemetrySizeOverLimit(TelemetryBody body) => GetSize(body) > MAX_TELEMETRY_SIZE;
+
+    /// <summary>True when the queued records' sizes add up to more than 10 MiB.</summary>
+    public bool IsMemorySizeOverLimit() => QueuedBytes > MAX_MEMORY_SIZE;
+
+    /// <summary>The sum of the queued records' sizes, measured anew (what the running total stands for).</summary>
+    public long SumQueuedSizes() => _telemetryQueue.Sum(e => (long)GetSize(e.Body));
+
+    /// <summary>
+    /// Routine: posts the longest head of <paramref name="entries"/> whose sizes add up to at most 1 MiB (one record at
+    /// least); <paramref name="callback"/> gets the result and the batch's length. The list itself is left as it is.
+    /// </summary>
+    private static IEnumerator SendTelemetry(TelemetryType telemetryType, List<Entry> entries, Action<Result, int> callback)
+    {
+        long total = entries[0].Size;
+        var count = 1;
+        while (count < entries.Count && total + entries[count].Size <= MAX_TELEMETRY_SIZE) total += entries[count++].Size;
+        var bodies = new List<TelemetryBody>(count);
+        for (var i = 0; i < count; i++) bodies.Add(entries[i].Body);
+        Result? outcome = null;
+        yield return RequestTelemetry(telemetryType, bodies, r => outcome = r);
+        var result = outcome ?? Result.CreateError(ErrorCode.NetworkError, "The telemetry post ended without a result.");
+        if (result.IsError) ZunLog.Log(string.Format(CultureInfo.InvariantCulture, "{0} :: telemetryBodies count :: {1}", telemetryType, entries.Count));
+        callback(result, count);
+    }
+
+    /// <summary>Routine: the service client's post of the stream, finished when the post has finished.</summary>
+    private static IEnumerator RequestTelemetry(TelemetryType type, List<TelemetryBody> bodies, ResultCallback callback)
+    {
+        var api = ZunSDK.GetTelemetryApi();
+        return type switch
+        {
+            TelemetryType.GameTelemetry => api.RequestPostGameLog(bodies, callback),
+            TelemetryType.GameNoAuthTelemetry => api.RequestPostGameNoAuthLog(bodies, callback),
+            TelemetryType.KpiTelemetry => api.RequestPostKpiLog(bodies, callback),
+            _ => api.RequestPostKpiNoAuthLog(bodies, callback),
+        };
+    }
+
+    /// <summary>
+    /// A stream's batch ended: a failed batch goes back to the queue for another try (bounded), then the entries
+    /// outside the batch, in order; the batch's callbacks hear the result.
+    /// </summary>
+    private void BatchDone(List<Entry> entries, Result result, int sendCount)
+    {
+        if (result.IsError)
+        {
+            var givenUp = 0;
+            for (var i = 0; i < sendCount; i++)
+            {
+                if (!Retry(entries[i])) givenUp++;
+            }
+            if (givenUp > 0) ZunLog.LogWarning(string.Format(CultureInfo.InvariantCulture, GivenUpMessage, givenUp, MAX_SEND_ATTEMPTS));
+        }
+        for (var i = sendCount; i < entries.Count; i++) Enqueue(entries[i]);
+        for (var i = 0; i < sendCount; i++)
+        {
+            var callback = entries[i].Callback;
+            entries[i].Callback = null;
+            callback.Try(result);
+        }
+    }
+
+    private void ImmediateDone(Entry entry, Result result)
+    {
+        var callback = entry.Callback;
+        entry.Callback = null;
+        if (result.IsError && !Retry(entry)) ZunLog.LogWarning(string.Format(CultureInfo.InvariantCulture, GivenUpMessage, 1, MAX_SEND_ATTEMPTS));
+        callback.Try(result);
+    }
+
+    /// <summary>Counts a failed post of the entry and queues it again unless it has had its posts or the queue is full.</summary>
+    private bool Retry(Entry entry)
+    {
+        entry.Attempts++;
+        if (entry.Attempts >= MAX_SEND_ATTEMPTS) return false;
+        if (IsMemorySizeOverLimit())
+        {
+            ZunLog.Log(QueueFullMessage);
+            return true;
+        }
+        Enqueue(entry);
+        return true;
+    }
+
+    private void Enqueue(Entry entry)
+    {
+        entry.Size = GetSize(entry.Body);
+        Interlocked.Add(ref _queuedBytes, entry.Size);
+        _telemetryQueue.Enqueue(entry);
+    }
+
+    /// <summary>Reads the backlog file on a worker and queues its entries on the main thread (the file is deleted first).</summary>
+    public void GetLoadTemFile()
+    {
+        if (_telemetryPath.Length == 0 || !File.Exists(_telemetryPath)) return;
+        ResUtil.ReadAllText(_telemetryPath, LoadBacklog);
+    }
+
+    private void LoadBacklog(string text)
+    {
+        try
+        {
+            File.Delete(_telemetryPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ZunLog.LogWarning("The telemetry backlog could not be deleted: " + e.Message);
+        }
+        if (string.IsNullOrEmpty(text)) return;
+        List<(TelemetryType Type, TelemetryBody Body)> entries;
+        try
+        {
+            entries = TelemetryBacklog.Read(text);
+        }
+        catch (Exception e) when (e is FormatException or ArgumentException or InvalidOperationException)
+        {
+            ZunLog.LogWarning(string.Format(CultureInfo.InvariantCulture, BacklogFailedMessage, e.Message));
+            return;
+        }
+        foreach (var (type, body) in entries)
+        {
+            if (IsTelemetrySizeOverLimit(body))
+            {
+                ZunLog.Log(OversizedMessage);
+                continue;
+            }
+            if (IsMemorySizeOverLimit())
+            {
+                ZunLog.Log(QueueFullMessage);
+                break;
+            }
+            Enqueue(new Entry(type, body, null));
+        }
+    }
+
+    /// <summary>Writes what is queued to the backlog file (replacing it); an empty queue leaves the file alone.</summary>
+    public void SaveBacklog()
+    {
+        if (_telemetryQueue.IsEmpty || _telemetryPath.Length == 0) return;
+        var entries = Snapshot();
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(_telemetryPath)!);
+            var temporary = _telemetryPath + ".tmp";
+            File.WriteAllText(temporary, TelemetryBacklog.Write(entries));
+            File.Move(temporary, _telemetryPath, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ZunLog.LogWarning("The telemetry backlog could not be written: " + e.Message);
+            return;
+        }
+        ZunLog.Log(string.Format(CultureInfo.InvariantCulture, StoredMessage, entries.Count));
+    }
+
+    /// <summary>A queued event: its stream, record and callback, the record's size and its failed posts so far.</summary>
+    private sealed class Entry(TelemetryType type, TelemetryBody body, ResultCallback? callback)
+    {
+        public readonly TelemetryType Type = type;
+        public readonly TelemetryBody Body = body;
+        public ResultCallback? Callback = callback;
+        public int Size;
+        public int Attempts;
+    }
+}
