@@ -1,0 +1,13 @@
+using System.Text.Json.Serialization;
+
+namespace Game.PublisherSdk.Core.Models;
+
+/// <summary>A policy's flags paired with one chosen localized version.</summary>
+public sealed class LegalLocalizedPolicy
+{
+    public bool isMandatory;
+    public LocalizedPolicyVersionObject? localizedPolicyVersionObject;
+
+    [JsonConverter(typeof(JsonStringEnumConverter<PushNotificationIntegration>))]
+    public PushNotificationIntegration pushNotificationIntegration;
+}
