@@ -159,4 +159,171 @@ public sealed class ServiceClientLoopbackTests : IDisposable
         Assert.Empty(request.MissingHeaders);
         Assert.Equal(errorCode, (int?)result.Error?.Code ?? 0);
     }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("/")]
+    public void A_base_address_with_or_without_a_slash_gives_the_same_addresses(string suffix)
+    {
+        UseBaseUrl(_identity.BaseUrl + suffix);
+        LogIn();
+        Assert.Equal(_identity.BaseUrl + "/basic", ZunSDK.GetBasicApi()!.ServiceUrl);
+        Call(done => ZunSDK.GetBasicApi()!.GetGameServersMaintenance(r => done(r)));
+        Call(done => ZunSDK.GetSocialApi()!.GetSurveysCompletedCount(r => done(r)));
+        Assert.Equal(
+            ["/basic/v2/public/namespaces/ValtoRacing/clients/valto-local/maintenance/game-servers", Social + "/surveys/completed-count"],
+            _identity.Requests.Select(r => r.Path));
+    }
+
+    /// <summary>A request that cannot be built is not sent and answers within the call: 7004 without a login, 14003 otherwise.</summary>
+    [Theory]
+    [InlineData("GetPushStatus", false, "KR", ErrorCode.NotLoggedIn, null)]
+    [InlineData("UpdateUserProfile", false, "KR", ErrorCode.NotLoggedIn, null)]
+    [InlineData("GetEventCenterUrl", false, "KR", ErrorCode.NotLoggedIn, null)]
+    [InlineData("RegisterToken", false, "KR", ErrorCode.NotLoggedIn, null)]
+    [InlineData("DeleteToken", false, "KR", ErrorCode.NotLoggedIn, null)]
+    [InlineData("GetSurveysByUser", false, "KR", ErrorCode.NotLoggedIn, null)]
+    [InlineData("SurveyDoNotShowAgain", false, "KR", ErrorCode.NotLoggedIn, null)]
+    [InlineData("GetLegalPolicies", false, "KR", ErrorCode.NotLoggedIn, null)]
+    [InlineData("BulkAcceptPolicyVersions", false, "KR", ErrorCode.NotLoggedIn, null)]
+    [InlineData("GetLegalPolicies", true, "", ErrorCode.InvalidRequest, "Path parameter with key=country is null or empty.")]
+    [InlineData("SurveyDoNotShowAgain(empty id)", true, "KR", ErrorCode.InvalidRequest, "Path parameter with key=surveyId is null or empty.")]
+    [InlineData("GetSurveysByEventName(empty)", true, "KR", ErrorCode.EmptySurveyKey, "EventKey must not be null or empty.")]
+    [InlineData("GetSurveysByEventName(empty)", false, "KR", ErrorCode.EmptySurveyKey, "EventKey must not be null or empty.")]
+    public void A_request_that_cannot_be_built_answers_at_once_and_sends_nothing(string operation, bool loggedIn, string country, ErrorCode code, string? message)
+    {
+        if (loggedIn) LogIn(country);
+        var answers = new List<IResult>();
+        var call = operation switch
+        {
+            "SurveyDoNotShowAgain(empty id)" => done => ZunSDK.GetSocialApi()!.SurveyDoNotShowAgain(r => done(r), ""),
+            "GetSurveysByEventName(empty)" => done => ZunSDK.GetSocialApi()!.GetSurveysByEventName("", r => done(r)),
+            _ => Operations[operation],
+        };
+        call(answers.Add);
+        var error = Assert.Single(answers).Error!;
+        Assert.Equal(code, error.Code);
+        if (message is not null) Assert.Equal(message, error.Message);
+        _f.Runtime.RunFrames(5, 0.05f);
+        Assert.Single(answers);
+        Assert.Empty(_identity.Requests);
+    }
+
+    [Fact]
+    public void An_address_the_client_refuses_is_no_answer_at_all()
+    {
+        UseBaseUrl("http://192.0.2.1:9"); // plain http off loopback: never sent
+        LogIn();
+        Assert.Equal(ErrorCode.NetworkError, Call(done => ZunSDK.GetSocialApi()!.GetSurveysCompletedCount(r => done(r))).Error!.Code);
+        Assert.Equal("There is no response.", Call(done => ZunSDK.GetBasicApi()!.GetPushStatus(r => done(r))).Error!.Message);
+    }
+
+    [Fact]
+    public void The_survey_list_replaces_the_popup_surveys_and_keeps_only_the_survey_members()
+    {
+        LogIn();
+        var first = (Result<List<Survey>>)Call(done => ZunSDK.GetSocialApi()!.GetSurveysByUser(r => done(r)));
+        var survey = Assert.Single(first.Value!);
+        Assert.Equal(("sv-season", "sm-1001", "http://127.0.0.1/survey/season", "en"), (survey.Id, survey.SurveyMonkeyId, survey.Url, survey.DefaultLanguage));
+        Assert.Equal(("Season survey", 1), (survey.Messages!["en"].Title, survey.Messages["en"].Order));
+        Assert.Equal(("gold", 100), (survey.Reward!.Id, survey.Reward.Quantity));
+        Assert.Equal(("2024-04-01T00:00:00Z", "2099-01-01T00:00:00Z"), (survey.StartDate, survey.EndDate));
+        Assert.DoesNotContain("internalNote", JsonExtension.ToJsonString(first.Value)); // the fixture's extra member is gone
+        Assert.Equal(["sv-login", "sv-exit"], ZunSurveyDataManager.PopupSurveys.Select(p => p.Id));
+        Assert.Equal(("MIDDLE", 3, "LOGIN"), (ZunSurveyDataManager.PopupSurveys[0].PopupCondition!.Position,
+            ZunSurveyDataManager.PopupSurveys[0].PopupCondition!.Duration, ZunSurveyDataManager.PopupSurveys[0].PopupCondition!.Conditions![0].Type));
+
+        Assert.False(Call(done => ZunSDK.GetSocialApi()!.SurveyDoNotShowAgain(r => done(r), "sv-login")).IsError);
+        Call(done => ZunSDK.GetSocialApi()!.GetSurveysByUser(r => done(r)));
+        Assert.Equal(["sv-exit"], ZunSurveyDataManager.PopupSurveys.Select(p => p.Id));
+
+        _identity.Script("/social/v2/public/namespaces/ValtoRacing/users/u1/surveys", IdentityFault.Answer(200, """{"surveys":[],"popupSurveys":[]}"""));
+        var empty = (Result<List<Survey>>)Call(done => ZunSDK.GetSocialApi()!.GetSurveysByUser(r => done(r)));
+        Assert.Empty(empty.Value!);
+        Assert.Empty(ZunSurveyDataManager.PopupSurveys);
+
+        _identity.Script("/social/v2/public/namespaces/ValtoRacing/users/u1/surveys", IdentityFault.Answer(500, times: 4));
+        ZunSDK.GetHttpClient().SetRetryParameters(1000, 100, 200);
+        ZunSurveyDataManager.Initialize([new PopupSurvey { Id = "kept" }]);
+        Assert.True(Call(done => ZunSDK.GetSocialApi()!.GetSurveysByUser(r => done(r))).IsError);
+        Assert.Equal(["kept"], ZunSurveyDataManager.PopupSurveys.Select(p => p.Id)); // an error replaces nothing
+    }
+
+    [Fact]
+    public void Account_state_follows_the_operations()
+    {
+        LogIn();
+        var account = _identity.Routes.Account("u1");
+        Call(done => ZunSDK.GetBasicApi()!.SetPushStatus(false, r => done(r)));
+        Assert.False(((Result<UserPushStatus>)Call(done => ZunSDK.GetBasicApi()!.GetPushStatus(r => done(r)))).Value!.pushEnable);
+        Call(done => ZunSDK.GetBasicApi()!.UpdateUserProfile(r => done(r)));
+        Assert.Equal((1, "en", "KR"), (account.ProfileUpdates, account.Language, account.Country));
+
+        var set = (Result<HcnResult>)Call(done => ZunSDK.GetHcnApi()!.SetCreatorCode("valtofan", ["p1"], r => done(r)));
+        Assert.Equal("VALTOFAN", set.Value!.Code);
+        Assert.Equal(["p1"], set.Value.AssociatedPurchases!);
+        Assert.InRange(set.Value.ExpiredAfter, 2_591_000, 2_592_000);
+        Assert.Equal("VALTOFAN", ((Result<HcnResult>)Call(done => ZunSDK.GetHcnApi()!.GetLastCreatorCode(r => done(r)))).Value!.Code);
+        Assert.Equal(ErrorCode.HcnCodeNotExist, Call(done => ZunSDK.GetHcnApi()!.SetCreatorCode("NOSUCH", r => done(r))).Error!.Code);
+        Assert.False(Call(done => ZunSDK.GetHcnApi()!.DeleteCreatorCode(r => done(r))).IsError);
+        Assert.Null(account.CreatorCode);
+
+        Call(done => ZunSDK.GetPushApi()!.RegisterToken("push-1", r => done(r)));
+        Assert.Equal(IdentityService.Fingerprint("push-1"), account.PushDevices[ZunDeviceProvider.GetZunDeviceId()]);
+        Call(done => ZunSDK.GetPushApi()!.DeleteToken(r => done(r)));
+        Assert.Empty(account.PushDevices);
+
+        var accepted = (Result<AcceptLegalResponse>)Call(Operations["BulkAcceptPolicyVersions"]);
+        Assert.True(accepted.Value!.proceed);
+        var policies = ((Result<PublicPolicy[]>)Call(Operations["GetLegalPolicies"])).Value!;
+        Assert.True(policies.Single(p => p.id == "pol-tos").isAccepted);
+    }
+
+    [Theory]
+    [InlineData(null, "SYSTEM", true)]
+    [InlineData(null, "MANUAL", false)]
+    [InlineData(null, "NONE", false)]
+    [InlineData("gs2", "SYSTEM", true)]
+    public void Maintenance_windows_read_as_the_screens_need_them(string? server, string kind, bool remaining)
+    {
+        _identity.Routes.MaintenanceWindow = server is null ? kind : null;
+        var window = ((Result<Maintenance>)Call(done => ZunSDK.GetBasicApi()!.GetGameServerMaintenance(server, r => done(r)))).Value!;
+        Assert.Equal((kind, remaining), (window.DisplayPeriodType, window.ShowRemainingTime));
+        Assert.False(string.IsNullOrEmpty(window.Title));
+        Assert.False(string.IsNullOrEmpty(window.Detail));
+    }
+
+    [Fact]
+    public void The_policy_filters_and_an_empty_answer()
+    {
+        LogIn();
+        var all = ((Result<PublicPolicy[]>)Call(Operations["GetLegalPolicies"])).Value!;
+        Assert.Equal(7, all.Length);
+        Assert.All(all, p => Assert.Equal(Ns, p.Namespace));
+        Assert.Equal([PushNotificationIntegration.IN_APP_MARKETING_CONSENT, PushNotificationIntegration.NIGHT_TIME_IN_APP_MARKETING_CONSENT],
+            all.Where(p => p.policyType == "Marketing Preference").Select(p => p.pushNotificationIntegration));
+        Assert.Equal(["loc-privacy-ko-KR", "loc-privacy-ko", "loc-privacy-en"], all.Single(p => p.id == "pol-privacy").policyVersions![0].localizedPolicyVersions!.Select(l => l.id));
+        var marketing = ((Result<PublicPolicy[]>)Call(Operations["GetLegalPolicies(kind)"])).Value!;
+        Assert.Equal(["pol-marketing", "pol-marketing-night"], marketing.Select(p => p.id));
+        var tagged = ((Result<PublicPolicy[]>)Call(done => ZunSDK.GetLegalApi()!.GetLegalPoliciesByNamespaceAndCountryWithTags(LegalPolicyType.LEGAL_DOCUMENT_TYPE, ["login", "privacy"], r => done(r)))).Value!;
+        Assert.Equal(["pol-privacy"], tagged.Select(p => p.id));
+
+        _identity.Script("/agreement/public/policies/namespaces/ValtoRacing/countries/KR/clients/valto-local", IdentityFault.Answer(200, ""));
+        var empty = (Result<PublicPolicy[]>)Call(Operations["GetLegalPolicies"]);
+        Assert.False(empty.IsError);
+        Assert.Null(empty.Value);
+    }
+
+    [Theory]
+    [InlineData(true, "{ \"data\": {\"x\":1} }")]
+    [InlineData(false, "{ \"data\": null }")]
+    public void The_event_centre_body_is_written_by_hand(bool withData, string body)
+    {
+        LogIn();
+        _f.Client.Sender = _f.Sender;
+        _f.Sender.Answer = _ => Task.FromResult(ScriptedSender.Ok(200, """{"namespace":"ValtoRacing","eventId":"ev1","url":"http://127.0.0.1/e"}"""));
+        var result = (Result<EventCenterUrl>)Call(done => ZunSDK.GetBasicApi()!.GetEventCenterUrl("ev1", r => done(r), withData ? new Dictionary<string, object?> { ["x"] = 1 } : null));
+        Assert.Equal("http://127.0.0.1/e", result.Value!.Url);
+        Assert.Equal(body, System.Text.Encoding.UTF8.GetString(_f.Sender.Sent.Single().Request.Body!));
+    }
 }
