@@ -242,7 +242,7 @@ public sealed class ServiceClientLoopbackTests : IDisposable
         Assert.Empty(empty.Value!);
         Assert.Empty(ZunSurveyDataManager.PopupSurveys);
 
-        _identity.Script("/social/v2/public/namespaces/ValtoRacing/users/u1/surveys", IdentityFault.Answer(500, times: 4));
+        _identity.Script("/social/v2/public/namespaces/ValtoRacing/users/u1/surveys", IdentityFault.Answer(500, times: 100));
         ZunSDK.GetHttpClient().SetRetryParameters(1000, 100, 200);
         ZunSurveyDataManager.Initialize([new PopupSurvey { Id = "kept" }]);
         Assert.True(Call(done => ZunSDK.GetSocialApi()!.GetSurveysByUser(r => done(r))).IsError);

@@ -8,6 +8,7 @@ public sealed class LegalLocalizedPolicy
     public bool isMandatory;
     public LocalizedPolicyVersionObject? localizedPolicyVersionObject;
 
+    /// <summary>None unless the policy names one (a policy without the member stands for no push consent).</summary>
     [JsonConverter(typeof(JsonStringEnumConverter<PushNotificationIntegration>))]
-    public PushNotificationIntegration pushNotificationIntegration;
+    public PushNotificationIntegration pushNotificationIntegration = PushNotificationIntegration.NONE;
 }

@@ -27,6 +27,7 @@ public sealed class PublicPolicy
     public string? basePolicyId;
     public bool isAccepted;
 
+    /// <summary>None unless the policy names one (a policy without the member stands for no push consent).</summary>
     [JsonConverter(typeof(JsonStringEnumConverter<PushNotificationIntegration>))]
-    public PushNotificationIntegration pushNotificationIntegration;
+    public PushNotificationIntegration pushNotificationIntegration = PushNotificationIntegration.NONE;
 }
