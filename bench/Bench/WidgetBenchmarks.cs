@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine;
+using Game.Lobby.Social;
 using Game.UI;
 
 namespace Bench;

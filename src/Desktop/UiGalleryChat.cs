@@ -1,13 +1,14 @@
 using System.Numerics;
 using Engine;
-using Game.Race.Hud;
+using Game.Lobby.Social;
 using Game.UI;
 
 namespace Desktop;
 
 /// <summary>
-/// The gallery's chat stage: a lobby chat list bound to a scripted channel with a history of varied messages, a new
-/// message every 1.5 s (the list eases to its bottom), and the notice and system layouts of the cell beside it.
+/// The gallery's chat stage: a lobby chat list bound to the World channel of a voice service inside the process, with
+/// a history of varied messages and a new message every 1.5 s (the list eases to its bottom), and the notice and
+/// system layouts of the cell beside it.
 /// </summary>
 public static class UiGalleryChat
 {
@@ -22,7 +23,7 @@ public static class UiGalleryChat
         (false, "Eli", "gg"),
     ];
 
-    private static ScriptedTextChatClient? _chat;
+    private static LocalVoiceClient? _chat;
 
     public static RectTransform Build(Transform parent)
     {
@@ -30,21 +31,19 @@ public static class UiGalleryChat
         var title = UiFactory.CreateLabel("Title", root.Transform, "Chat list", 28f, TextAnchor.MiddleLeft, new Vector2(400f, 40f));
         title.RectTransform.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(40f, -30f), new Vector2(400f, 40f));
 
-        _chat = new ScriptedTextChatClient();
-        VivoxManager.TextChat = _chat;
-        var world = _chat.Join(ChatChannelType.World);
-        var at = new DateTime(2026, 3, 1, 20, 41, 0);
-        for (int i = 0; i < 24; i++)
+        _chat = new LocalVoiceClient(new LocalVoiceService());
+        VivoxManager.Reset();
+        VivoxManager.Initialize(_chat, VoiceSettings.Load()).Forget();
+        VivoxManager.LoginToVivox("1", "Me", ok =>
         {
-            var (mine, sender, text) = Lines[i % Lines.Length];
-            world.Add(new VvTextMessage(mine, sender, $"{5201 + i % 2:D8} {text}", at.AddMinutes(i)));
-        }
+            if (ok) VivoxManager.JoinChannel(ChatChannelType.World, "Gallery", OnJoined);
+        });
 
         var list = UIChatTemplates.CreateChatList("Lobby Chat", root.Transform, new Vector2(520f, 560f), TextChatType.Lobby);
         list.SceneObject.SetActive(false);
         list.GetComponent<RectTransform>()!.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(60f, -90f), new Vector2(520f, 560f));
-        list.Init();
-        list.SceneObject.SetActive(true);
+        _list = list;
+        var at = new DateTime(2026, 3, 1, 20, 41, 0);
 
         // The two layouts the channels do not send, shown on cells of their own.
         var samples = UiFactory.CreateRect("Layouts", root.Transform, new Vector2(520f, 200f));
@@ -64,6 +63,25 @@ public static class UiGalleryChat
         return root;
     }
 
+    private static UIChatScroller? _list;
+
+    /// <summary>The World channel is joined: its history, then the list shows it.</summary>
+    private static void OnJoined(bool joined)
+    {
+        if (!joined || VivoxManager.GetChannelInfo(ChatChannelType.World) is not { } world || _list is null) return;
+        var at = new DateTime(2026, 3, 1, 20, 41, 0);
+        for (int i = 0; i < 24; i++)
+        {
+            var (mine, sender, text) = Lines[i % Lines.Length];
+            world.Messages.Add(Message(world.ChannelName, mine, sender, $"{5201 + i % 2:D8} {text}", at.AddMinutes(i)));
+        }
+        _list.Init();
+        _list.SceneObject.SetActive(true);
+    }
+
+    private static VivoxMessage Message(string channel, bool mine, string sender, string text, DateTime at) =>
+        new() { ChannelName = channel, FromSelf = mine, SenderDisplayName = sender, MessageText = text, ReceivedTime = at };
+
     /// <summary>Posts a line every 1.5 s and reports the list's cells.</summary>
     private sealed class Feed : Component
     {
@@ -81,7 +99,8 @@ public static class UiGalleryChat
             {
                 _clock = 0f;
                 var (mine, sender, text) = Lines[_next++ % Lines.Length];
-                _chat.Post(ChatChannelType.World, new VvTextMessage(mine, sender, $"{5201 + _next % 2:D8} {text}", DateTime.Now));
+                if (VivoxManager.GetChannelInfo(ChatChannelType.World) is { } world)
+                    _chat.Deliver(Message(world.ChannelName, mine, sender, $"{5201 + _next % 2:D8} {text}", DateTime.Now));
             }
             if (Note is not null && Time.FrameCount % 10 == 0)
                 Note.Text = $"{List.ListData.Count} messages, showing {List.TopIndex}–{List.BottomIndex}\n{List.ActiveCells.Count} cells alive, {List.CreatedCellCount} made";

@@ -15,6 +15,7 @@ public static class Device
     public static IUrlOpener UrlOpener { get; set; } = new DesktopUrlOpener();
     public static IApplicationControl Application { get; set; } = new DesktopApplicationControl();
     public static ISystemInfo SystemInfo { get; set; } = new DesktopSystemInfo();
+    public static IPermissionService Permissions { get; set; } = new DesktopPermissionService();
 
     /// <summary>Puts back the desktop defaults.</summary>
     public static void UseDesktopDefaults()
@@ -25,6 +26,7 @@ public static class Device
         UrlOpener = new DesktopUrlOpener();
         Application = new DesktopApplicationControl();
         SystemInfo = new DesktopSystemInfo();
+        Permissions = new DesktopPermissionService();
     }
 }
 

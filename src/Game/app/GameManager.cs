@@ -3,6 +3,7 @@ using Engine;
 using Game.ClientState;
 using Game.Core;
 using Game.DataTables;
+using Game.Lobby.Social;
 using Game.Net;
 using Game.Net.Quelnet;
 using Game.Race.Session;
@@ -164,7 +165,11 @@ public sealed class GameManager : MonoDontDestroySingleton<GameManager>
 
     public override void OnFrame() => UpdateCallback?.Invoke();
 
-    public override void OnApplicationPause(bool paused) => ApplicationPauseCallback?.Invoke(paused);
+    public override void OnApplicationPause(bool paused)
+    {
+        VivoxManager.OnApplicationPause(paused);
+        ApplicationPauseCallback?.Invoke(paused);
+    }
 
     public override void OnApplicationQuit() => IsQuitting = true;
 
@@ -202,6 +207,7 @@ public sealed class GameManager : MonoDontDestroySingleton<GameManager>
         _ = NetworkManager.Instance;
         ClientErrorReport.Instance.Initialize();
         _ = SoundManager.Instance;
+        if (VivoxManager.IsNull) VivoxManager.Initialize(VoiceSettings.CreateClient(), VoiceSettings.Load()).Forget();
         _graphicController?.SetAutorotateLandscape();
         _isInitializedGame = true;
     }
@@ -216,7 +222,7 @@ public sealed class GameManager : MonoDontDestroySingleton<GameManager>
         UserData.Instance.Clear();
         FirstDataManager.Reset();
         AES.ClearKeyCache();
-        await Task.CompletedTask;
+        await VivoxManager.LogoutVivox();
         var network = NetworkManager.GetInstance;
         if (network is not null && network.IsConnected) network.DisconnectSafeAsync(false).Forget();
     }

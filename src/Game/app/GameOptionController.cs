@@ -63,9 +63,6 @@ public static partial class GameOptionController
     /// <summary>A test hook: when set, integer options read from it instead of the store.</summary>
     public static Func<OptionType, int>? IntValueSource { get; set; }
 
-    /// <summary>Applies the microphone and speaker volumes (the voice service installs it).</summary>
-    public static Action<OptionType, float>? VoiceVolumeSink { get; set; }
-
     public static bool IsInitialized { get; private set; }
 
     /// <summary>The HUD layout presets; made and loaded by <see cref="Initialize"/> (or on first use).</summary>
@@ -275,13 +272,13 @@ public static partial class GameOptionController
             // The sound service stores the volume again itself (same value) and applies it.
             SoundManager.GetInstance?.SetVolume((SOUND_TYPE)(v - (int)OptionType.MasterVolume), value);
         }
-        else if (type is OptionType.MicVolume or OptionType.SpeakerVolume) VoiceVolumeSink?.Invoke(type, value);
+        else if (type == OptionType.MicVolume) Game.Lobby.Social.VivoxManager.SetMicVolume(value);
+        else if (type == OptionType.SpeakerVolume) Game.Lobby.Social.VivoxManager.SetChannelVolume(value);
     }
 
     private static void ResetForTests()
     {
         IntValueSource = null;
-        VoiceVolumeSink = null;
         _defaults = null;
         _hudCustomizing = null;
         Cache.Clear();

@@ -3,6 +3,7 @@ using Engine;
 using Game.App.Analytice;
 using Game.ClientState;
 using Game.Core;
+using Game.Lobby.Social;
 using Game.Net;
 using Game.Protocol;
 using Game.PublisherSdk;
@@ -127,7 +128,7 @@ public sealed class LF_LoginState : LoginFlowState
         ThirdPartyManager.Instance.RequestAnalyticeFunnelEvent(EventFunnelType.Login_Start);
         NetworkManager.Instance?.ResponseWrapper.RegisterResponseCallBack(Game.Protocol.LobbyS2C.ProtocolCode.RESPONSE_LOBBY_CONNECTION, SuccessLogin, FailureLogin);
         Hud.SetAuthServerInfo();
-        VoiceChat.Current.SetAuthServer(Hud.AuthServerDomain, Hud.AuthServerPort);
+        VivoxManager.SetAuthServer(Hud.AuthServerDomain, Hud.AuthServerPort);
         RequestZUNLogin();
     }
 
@@ -267,8 +268,8 @@ public sealed class LF_LoginState : LoginFlowState
         RefreshLoginButton();
         var user = UserData.Instance;
         var id = user.AccountSN.ToString(CultureInfo.InvariantCulture);
-        var voice = VoiceChat.Current;
-        (voice.IsLogIn ? voice.ReconnectVivox(id, user.NickName) : voice.LoginToVivox(id, user.NickName)).Forget();
+        if (VivoxManager.IsLogIn) VivoxManager.ReconnectVivox(id, user.NickName).Forget();
+        else VivoxManager.LoginToVivox(id, user.NickName);
         FirstDataManager.Initialize();
         ThirdPartyManager.Instance.LoginToFireBase(id);
         ThirdPartyManager.Instance.RequestAnalyticeFunnelEvent(EventFunnelType.Login_Complete);

@@ -36,30 +36,9 @@ public interface IWorldItems
     void NotificationAimed(NotifyWorldAim message);
 }
 
-/// <summary>The voice chat service as the party uses it (the voice manager sets <see cref="LobbySeams.Voice"/>).</summary>
-public interface IVoiceChat
-{
-    bool IsMicrophoneGranted { get; }
-
-    /// <summary>Asks for the microphone permission without its notice; the callback gets the answer.</summary>
-    void CheckMicrophonePermission(Action<bool> answered);
-
-    /// <summary>Joins the party channel named <paramref name="channelName"/>; the callback reports success.</summary>
-    void JoinPartyChannel(string channelName, Action<bool> joined);
-
-    bool IsPartyChannelJoined { get; }
-
-    void LeavePartyChannel();
-
-    void SetPartyChannelMic();
-
-    /// <summary>The speaking callback (channel is party, user name, speaking, muted); null removes it.</summary>
-    void SetSpeakingCallback(Action<bool, string, bool, bool>? callback);
-}
-
 /// <summary>
 /// What the social, room and party state hands to systems that are not built yet: the lobby
-/// world and its items, the matchmaking popup, the custom race page, the voice and text chat, toasts and yes/no
+/// world and its items, the matchmaking popup, the custom race page, the chat popup, toasts and yes/no
 /// popups, the unlock effect. Each is a hook the owning system sets; an unset hook does nothing, and an unset
 /// query answers as if the screen were not shown. Main thread only.
 /// </summary>
@@ -73,8 +52,6 @@ public static class LobbySeams
     public static ILobbyWorld? World { get; set; }
 
     public static IWorldItems? WorldItems { get; set; }
-
-    public static IVoiceChat? Voice { get; set; }
 
     /// <summary>A notice toast shown at once with the default duration.</summary>
     public static Action<string>? ShowToast { get; set; }
@@ -129,7 +106,6 @@ public static class LobbySeams
         IsCustomRacePageReady = null;
         World = null;
         WorldItems = null;
-        Voice = null;
         ShowToast = null;
         ShowYesNo = null;
         IsMatchPopupOpen = null;

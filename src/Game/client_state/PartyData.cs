@@ -1,6 +1,7 @@
 using System.Globalization;
 using Game.App;
 using Game.Core;
+using Game.Lobby.Social;
 using Game.Protocol.Data;
 using Game.Protocol.Enums;
 using Game.Protocol.Packet;
@@ -129,11 +130,8 @@ public sealed class PartyData
         if (IsMyParty) Toast(MESSAGE_CREATED);
         IsUnableRacing = state != PartyState.None && MasterAccountSN != MyAccount;
         var id = PartyID;
-        if (LobbySeams.Voice is { } voice)
-        {
-            if (voice.IsMicrophoneGranted) JoinVivoxChannel(id, false);
-            else voice.CheckMicrophonePermission(_ => JoinVivoxChannel(id, false));
-        }
+        if (VivoxManager.IsPermissionGranted) JoinVivoxChannel(id, false);
+        else VivoxManager.CheckPermission(_ => JoinVivoxChannel(id, false), false);
         LobbySeams.SetLastRaceMatchType(RaceMatchType.Team);
         if (SceneManager.CurrentSceneType == SceneType.Lobby) SendReadyState();
         CreateCallback?.Invoke();
@@ -224,10 +222,10 @@ public sealed class PartyData
         _members.Clear();
         _speakingMembers.Clear();
         if (LobbySeams.IsMatchPopupOpen?.Invoke() == true) LobbySeams.HideMatchPopup?.Invoke();
-        if (LobbySeams.Voice is { IsPartyChannelJoined: true } voice)
+        if (VivoxManager.IsJoinedChannel(ChatChannelType.Party, false))
         {
-            voice.LeavePartyChannel();
-            voice.SetSpeakingCallback(null);
+            Engine.Tasks.Forget(VivoxManager.LeaveChannelAsync(ChatChannelType.Party));
+            VivoxManager.SetSpeakingCallback(null);
             LeaveVivoxCallback?.Invoke();
         }
         LobbySeams.DisableChat?.Invoke(PartyChatType);
@@ -331,29 +329,28 @@ public sealed class PartyData
 
     public void JoinVivoxChannel(long id, bool isGranted)
     {
-        if (LobbySeams.Voice is not { } voice) return;
-        voice.JoinPartyChannel(PartyID.ToString(CultureInfo.InvariantCulture), joined =>
+        VivoxManager.JoinChannel(ChatChannelType.Party, PartyID.ToString(CultureInfo.InvariantCulture), joined =>
         {
             if (!joined || PartyID != id) return;
-            voice.SetSpeakingCallback(UpdateVivoxVoiceChat);
+            VivoxManager.SetSpeakingCallback(UpdateVivoxVoiceChat);
             JoinVivoxCallback?.Invoke();
         });
     }
 
     public void ReconnectVivoxVoice()
     {
-        if (LobbySeams.Voice is not { IsPartyChannelJoined: true } voice) return;
-        voice.SetPartyChannelMic();
-        voice.SetSpeakingCallback(UpdateVivoxVoiceChat);
+        if (!VivoxManager.IsJoinedChannel(ChatChannelType.Party, false)) return;
+        VivoxManager.SetChannelMic(ChatChannelType.Party);
+        VivoxManager.SetSpeakingCallback(UpdateVivoxVoiceChat);
     }
 
     /// <summary>
     /// A speaking report of the voice service, whose user names are nicknames: it applies to the member of that
     /// nickname now (a renamed member is found under its new name).
     /// </summary>
-    public void UpdateVivoxVoiceChat(bool isPartyChannel, string username, bool isSpeaking, bool isMute)
+    public void UpdateVivoxVoiceChat(ChatChannelType channelType, string username, bool isSpeaking, bool isMute)
     {
-        if (!isPartyChannel) return;
+        if (channelType != ChatChannelType.Party) return;
         var member = _members.Find(m => string.Equals(m.Profile.Nickname, username, StringComparison.Ordinal));
         if (member is null || !_speakingMembers.ContainsKey(member.Profile.AccountSN)) return;
         _speakingMembers[member.Profile.AccountSN] = isSpeaking;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Game.Core;
+using Game.Lobby.Social;
 using Game.Race.Hud;
 
 namespace Game.UI;
@@ -41,7 +42,7 @@ public sealed partial class UIChatScroller : Component
     private bool _needLoadHistory = true;
     private bool _following;
     private Action<Vector2>? _onScroll;
-    private Action<VvTextMessage>? _onMessage;
+    private Action<VivoxMessage>? _onMessage;
     private Tween? _toBottom;
     private int _createdCells;
     private bool _historyPending;
@@ -146,9 +147,12 @@ public sealed partial class UIChatScroller : Component
         _following = false;
     }
 
-    public void AddChat(VvTextMessage message) => AddChat(message.FromSelf, message.SenderDisplayName, message.Message, message.ReceivedTime);
+    public void AddChat(VivoxMessage message) => AddChat(message.FromSelf, message.SenderDisplayName, message.MessageText, Shown(message.ReceivedTime));
 
-    public void AddChat(VvDirectMessage message) => AddChat(message.IsMine, message.Sender, message.Text, message.ReceivedTime);
+    public void AddChat(VvDirectMessage message) => AddChat(message.IsMine(), message.Sender, message.MessageText, message.LocalTime);
+
+    /// <summary>Service times are UTC; screens show the device's local time.</summary>
+    public static DateTime Shown(DateTime time) => time.Kind == DateTimeKind.Utc ? time.ToLocalTime() : time;
 
     /// <summary>Appends a message at the bottom and brings the list there over <see cref="ScrollToBottomSeconds"/>.</summary>
     public void AddChat(bool fromSelf, string sender, string message, DateTime receivedTime)
@@ -201,7 +205,7 @@ public sealed partial class UIChatScroller : Component
         }
         foreach (var m in info.Messages)
         {
-            var text = m.Message ?? string.Empty;
+            var text = m.MessageText ?? string.Empty;
             if (text.Length < PfpDigits) continue;
             if (!int.TryParse(text.AsSpan(0, PfpDigits), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int pfp))
             {
@@ -215,7 +219,7 @@ public sealed partial class UIChatScroller : Component
                 pfpSN = ChatProfilePicture.Resolve(m.SenderDisplayName, m.FromSelf, pfp),
                 message = text[PfpDigits..],
                 positionY = -y,
-                receivedTime = m.ReceivedTime,
+                receivedTime = Shown(m.ReceivedTime),
                 index = _listData.Count,
             };
             measure.SetData(data);

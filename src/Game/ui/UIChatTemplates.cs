@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Game.App;
+using Game.Lobby.Social;
 using Kind = Game.UI.UIChatCellView.ChatType;
 
 namespace Game.UI;

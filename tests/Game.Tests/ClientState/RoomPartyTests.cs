@@ -160,7 +160,7 @@ public sealed class RoomPartyTests : SocialTest
         Deliver(new NotifyPartyMemberNicknameChange { TargetAccountSN = 2, Nickname = "renamed me" });
         Deliver(new NotifyPartyMemberNicknameChange { TargetAccountSN = 3, Nickname = "renamed" });
         Assert.Equal(("me", "renamed"), (Party.Members[1].Profile.Nickname, Party.Members[2].Profile.Nickname));
-        Party.UpdateVivoxVoiceChat(true, "renamed", true, false);
+        Party.UpdateVivoxVoiceChat(Game.Lobby.Social.ChatChannelType.Party, "renamed", true, false);
         Assert.True(Party.SpeakingMembers[3]);
 
         Deliver(new NotifyPartyLeave { LeaveAccountSN = 3 });

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Lobby.Social;
 using Game.Protocol.Enums;
 using Game.Race.Actors;
 using Game.Race.Cameras;
@@ -158,25 +159,25 @@ public class RankBoardTests
     public void Voice_bits_keep_the_speaking_mark_until_every_channel_stops_and_a_mute_shows_the_mute_mark()
     {
         using var f = new HudFixture();
-        var voice = new NullVoiceClient();
-        VivoxManager.Client = voice;
+        using var voice = new Social.VoiceFixture(runtime: f.Runtime);
         var (board, racers) = Board(f, 2);
+        void Report(ChatChannelType type, string user, bool speaking, bool mute) => VivoxManager.SpeakingCallback!(type, user, speaking, mute);
         var name = racers[1].UserInfo.NickName!;
         var row = Row(board, racers[1]);
-        voice.Report(ChatChannelType.RaceAll, name, true, false);
-        voice.Report(ChatChannelType.RaceTeam, name, true, false);
-        voice.Report(ChatChannelType.RaceAll, name, false, false);
+        Report(ChatChannelType.RaceAll, name, true, false);
+        Report(ChatChannelType.RaceTeam, name, true, false);
+        Report(ChatChannelType.RaceAll, name, false, false);
         Assert.True(row.SpeakOn!.ActiveSelf);
         Assert.Equal(1 << (int)ChatChannelType.RaceTeam, board.SpeechBits(racers[1].UserIndex));
-        voice.Report(ChatChannelType.RaceTeam, name, true, true);
+        Report(ChatChannelType.RaceTeam, name, true, true);
         Assert.True(row.SpeakMute!.ActiveSelf);
         Assert.False(row.SpeakOn.ActiveSelf);
-        voice.Report(ChatChannelType.RaceTeam, "nobody", true, false);
+        Report(ChatChannelType.RaceTeam, "nobody", true, false);
         board.ClearVoiceChatState();
         Assert.Equal(0, board.SpeechBits(racers[1].UserIndex));
         Assert.False(row.SpeakOn.ActiveSelf);
         board.Close();
-        Assert.Null(voice.SpeakingCallback);
+        Assert.Null(VivoxManager.SpeakingCallback);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Engine;
 using Game.App;
 using Game.ClientState;
 using Game.DataTables;
+using Game.Lobby.Social;
 using Game.Protocol;
 using Game.Protocol.Enums;
 using Game.Protocol.Packet;
@@ -109,8 +110,9 @@ public class SideButtonsTests
     public void Only_the_master_of_a_custom_room_with_spectators_is_a_privileged_voice_user(bool observers, bool master, bool popup)
     {
         using var f = new HudFixture();
-        var voice = new NullVoiceClient { IsPermissionGranted = true, IsLogIn = true };
-        VivoxManager.Client = voice;
+        using var voice = new Social.VoiceFixture(runtime: f.Runtime);
+        voice.Join(ChatChannelType.RaceAll, "7");
+        VivoxManager.SetSpeakerOn(false);
         RaceStorage.RoomInfo.RoomMatchType = RaceMatchType.Team;
         var room = ContentsInstanceDataManager.CustomRaceRoom;
         room.EnableObserver = observers;
@@ -120,6 +122,6 @@ public class SideButtonsTests
         Assert.Equal(!popup, HUDRaceInGame.IsPrivilegedUser);
         game.OnClickSpeaker();
         Assert.Equal(popup, game.PopSpeakerState!.ActiveSelf);
-        Assert.Equal(!popup, voice.SpeakerOn);
+        Assert.Equal(!popup, VivoxManager.SpeakerOn);
     }
 }

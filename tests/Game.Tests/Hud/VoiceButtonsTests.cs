@@ -1,3 +1,4 @@
+using Game.Lobby.Social;
 using Game.Protocol.Enums;
 using Game.Race.Hud;
 using Game.Race.Session;
@@ -20,13 +21,13 @@ public class VoiceButtonsTests
         ChatChannelType micChannel, VS shownSpeaker, VS shownMic)
     {
         using var f = new HudFixture();
-        var voice = new NullVoiceClient { IsPermissionGranted = true, IsLogIn = true, RaceChannelCompleted = true };
-        voice.SetChannelMic(micChannel);
-        voice.SetMicOn(mic);
-        voice.SetSpeakerOn(speaker);
-        voice.SetChannelMute(ChatChannelType.RaceAll, allMuted);
-        voice.SetChannelMute(ChatChannelType.RaceTeam, teamMuted);
-        VivoxManager.Client = voice;
+        using var voice = new Social.VoiceFixture(runtime: f.Runtime);
+        voice.Join(ChatChannelType.RaceAll, "5");
+        if (match == RaceMatchType.Team) voice.Join(ChatChannelType.RaceTeam, "5_1");
+        if (!speaker || (allMuted && teamMuted)) VivoxManager.SetSpeakerOn(false);
+        else if (match == RaceMatchType.Team) VivoxManager.SetChannelSpeaker(allMuted ? ChatChannelType.RaceTeam : ChatChannelType.RaceAll);
+        if (mic) VivoxManager.SetChannelMic(micChannel);
+        else VivoxManager.SetMicOn(false);
         RaceStorage.RoomInfo.RoomMatchType = match;
         f.Player();
         var game = f.BuildHud().InGameUI!;
@@ -46,21 +47,24 @@ public class VoiceButtonsTests
         Assert.False(game.Mic!.ActiveSelf);
 
         using var g = new HudFixture();
-        var voice = new NullVoiceClient { IsPermissionGranted = true, IsLogIn = true };
-        VivoxManager.Client = voice;
+        using var voice = new Social.VoiceFixture(runtime: g.Runtime);
         g.Player();
         var other = g.BuildHud().InGameUI!;
         Assert.Equal(VS.Mute, other.ShownSpeakerState); // the race channel is not joined yet
+        voice.Join(ChatChannelType.RaceAll, "5");
         other.OnClickSpeaker();
-        Assert.True(voice.SpeakerOn);
+        Assert.False(VivoxManager.SpeakerOn);
+        Assert.Equal(VS.Mute, other.ShownSpeakerState);
+        other.OnClickSpeaker();
+        Assert.True(VivoxManager.SpeakerOn);
         Assert.Equal(VS.Normal, other.ShownSpeakerState);
         other.OnClickMic();
-        Assert.True(voice.MicOn);
+        Assert.True(VivoxManager.MicOn);
         RaceStorage.RoomInfo.RoomMatchType = RaceMatchType.Team;
         other.OnClickSpeaker();
         Assert.True(other.PopSpeakerState!.ActiveSelf);
         other.ChangeSpeakerState(VS.Mute);
-        Assert.False(voice.SpeakerOn);
+        Assert.False(VivoxManager.SpeakerOn);
         Assert.False(other.PopSpeakerState.ActiveSelf);
     }
 }

@@ -53,6 +53,23 @@ public sealed class UtilityTests : SdkTest
     }
 
     [Theory]
+    [InlineData(false, "ar", false)]
+    [InlineData(true, "ar", true)]
+    [InlineData(true, "UR", true)]
+    [InlineData(true, "ar-SA", false)]
+    [InlineData(true, "en", false)]
+    public void Right_to_left_is_arabic_or_urdu_once_the_sdk_has_started(bool started, string language, bool rtl)
+    {
+        ZunSDK.SetConfig(new ZunConfig { Stage = "live", ClientId = "cid", BaseUrl = "http://127.0.0.1:7060" });
+        ZunSDK.SetZunOptions(new ZunOptions { LanguageCode = language });
+        ZunSDK.CreateZunAPIs();
+        ZunSDK.SetInitialized(started);
+        Assert.Equal(language, ZunSDK.GetLanguageCode());
+        Assert.Equal(rtl, ZunUtil.IsRtlLang());
+        Assert.False(ZunSDK.IsLoggedIn);
+    }
+
+    [Theory]
     [InlineData(StoreType.None, "market://details?id=")]
     [InlineData(StoreType.GooglePlayStore, "market://details?id=")]
     [InlineData(StoreType.GalaxyStore, "samsungapps://ProductDetail/")]

@@ -1,5 +1,6 @@
 using Engine;
 using Game.ClientState;
+using Game.Lobby.Social;
 using Game.Protocol.Enums;
 using Game.Race.Actors;
 using Game.Race.Hud;
@@ -12,38 +13,15 @@ namespace Game.Tests.Session;
 [Collection(EngineCollection.Name)]
 public sealed class RaceEndTests
 {
-    /// <summary>A voice client that records the channels it was asked to leave.</summary>
-    private sealed class LeavingVoice : IVoiceClient
-    {
-        public readonly List<ChatChannelType> Left = [];
-        public bool IsPermissionGranted => true;
-        public bool IsLogIn => true;
-        public bool SpeakerOn => true;
-        public bool MicOn => false;
-        public ChatChannelType MicChannel => ChatChannelType.RaceAll;
-        public bool IsChannelMute(ChatChannelType type) => false;
-        public bool IsRaceChannelCompleted(RaceMatchType matchType) => true;
-        public void SetSpeakerOn(bool on) { }
-        public void SetMicOn(bool on) { }
-        public void SetChannelSpeaker(ChatChannelType type) { }
-        public void SetChannelMic(ChatChannelType type) { }
-        public void SetSpeakingCallback(VivoxManager.ParticipantCallback? callback) { }
-
-        public Task LeaveChannelAsync(ChatChannelType type)
-        {
-            Left.Add(type);
-            return Task.CompletedTask;
-        }
-    }
-
     [Theory]
     [InlineData(false)] // the next tutorial: torn down, no scene load
     [InlineData(true)] // the way to the lobby
     public void Ending_the_race_clears_every_racers_boosts_items_effects_and_gauge_the_item_manager_and_the_voice_channels(bool gotoNextScene)
     {
         using var f = new RaceFixture();
-        var voice = new LeavingVoice();
-        VivoxManager.Client = voice;
+        using var voice = new Social.VoiceFixture(runtime: f.Actors.Runtime);
+        voice.Join(ChatChannelType.RaceAll, "9");
+        voice.Join(ChatChannelType.RaceTeam, "9_1");
         var racers = f.Racers(ActorFixture.Participant(ActorFixture.PlayerNo, 0), ActorFixture.Participant(-1, 1));
         var items = Game.Race.Items.TrackItemManager.Instance;
         var now = f.Now;
@@ -69,7 +47,9 @@ public sealed class RaceEndTests
         f.Frames(1); // objects go at the end of the frame
         Assert.False(EngineObject.Exists(items));
         Assert.Null(Game.Race.Items.TrackItemManager.GetInstance);
-        Assert.Equal([ChatChannelType.Party, ChatChannelType.RaceAll, ChatChannelType.RaceTeam, ChatChannelType.Club, ChatChannelType.World], voice.Left);
+        voice.Frames(6);
+        Assert.Empty(VivoxManager.Channels);
+        Assert.Empty(voice.Client.ActiveChannels);
         Assert.Empty(RaceStorage.UserDic);
     }
 

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Engine;
 using Game.ClientState;
+using Game.Lobby.Social;
 using Game.Protocol.Data;
-using Game.Race.Hud;
+using Game.Tests.Social;
 using Game.UI;
 
 namespace Game.Tests.Ui;
@@ -10,9 +11,27 @@ namespace Game.Tests.Ui;
 public sealed class ChatListTests : PopupTest
 {
     private static readonly DateTime At = new(2026, 3, 1, 21, 7, 0);
-    private readonly ScriptedTextChatClient _chat = new();
+    private VoiceFixture? _voice;
 
-    public ChatListTests() => VivoxManager.TextChat = _chat;
+    /// <summary>The channel of that type, joined on the in-process voice service.</summary>
+    private VvChannelInfo? Join(ChatChannelType type)
+    {
+        _voice ??= new VoiceFixture(runtime: Runtime);
+        return type == ChatChannelType.None ? null : _voice.Join(type, "1");
+    }
+
+    private static VivoxMessage Message(bool mine, string sender, string text, DateTime at) =>
+        new() { FromSelf = mine, SenderDisplayName = sender, MessageText = text, ReceivedTime = at };
+
+    private void Post(ChatChannelType type, VivoxMessage message)
+    {
+        if (VivoxManager.GetChannelInfo(type) is not { } info) return;
+        _voice!.Client.Deliver(new VivoxMessage
+        {
+            ChannelName = info.ChannelName, FromSelf = message.FromSelf, SenderDisplayName = message.SenderDisplayName,
+            MessageText = message.MessageText, ReceivedTime = message.ReceivedTime,
+        });
+    }
 
     private static UIChatScroller List(TextChatType type = TextChatType.Lobby, bool active = true)
     {
@@ -33,11 +52,11 @@ public sealed class ChatListTests : PopupTest
     [Fact]
     public void History_messages_lose_their_eight_digit_head_and_one_without_a_number_is_dropped_with_a_log()
     {
-        var channel = _chat.Join(ChatChannelType.World);
-        channel.Add(new VvTextMessage(false, "Ana", "00000007", At));
-        channel.Add(new VvTextMessage(true, "Me", "00000012 hello", At));
-        channel.Add(new VvTextMessage(false, "Bo", "abcdefgh spoofed", At));
-        channel.Add(new VvTextMessage(false, "Cy", "short", At));
+        var channel = Join(ChatChannelType.World)!;
+        channel.Messages.Add(Message(false, "Ana", "00000007", At));
+        channel.Messages.Add(Message(true, "Me", "00000012 hello", At));
+        channel.Messages.Add(Message(false, "Bo", "abcdefgh spoofed", At));
+        channel.Messages.Add(Message(false, "Cy", "short", At));
         var list = List(active: false);
         list.Init();
         list.SceneObject.SetActive(true);
@@ -60,7 +79,7 @@ public sealed class ChatListTests : PopupTest
     {
         var list = List(TextChatType.Friends);
         list.Init();
-        list.AddChat(new VvDirectMessage(false, "Ana", sent, At));
+        list.AddChat(new VvDirectMessage(new VivoxMessage { SenderPlayerId = "77", SenderDisplayName = "Ana", MessageText = sent, ReceivedTime = At }));
         Assert.Equal((shown, serial), (list.ListData[0].message, list.ListData[0].pfpSN));
         Assert.Equal(ChatChannelType.None, list.ChannelType);
     }
@@ -74,14 +93,14 @@ public sealed class ChatListTests : PopupTest
     [InlineData(TextChatType.Friends, ChatChannelType.None)]
     public void Each_tab_binds_to_its_channel_and_delivered_messages_are_appended(TextChatType tab, ChatChannelType channel)
     {
-        _chat.Join(channel);
+        Join(channel);
         var list = List(tab);
         list.Init();
         Assert.Equal(channel, list.ChannelType);
-        _chat.Post(channel, new VvTextMessage(false, "Ana", "00000003 hi", At));
+        Post(channel, Message(false, "Ana", "00000003 hi", At));
         Assert.Equal(channel == ChatChannelType.None ? 0 : 1, list.ListData.Count);
         list.Clear();
-        Assert.Equal(0, _chat.HandlerCount(channel));
+        Assert.Null(VivoxManager.GetChannelInfo(channel)?.MsgCallback);
     }
 
     [Fact]
@@ -134,9 +153,9 @@ public sealed class ChatListTests : PopupTest
     [Fact]
     public void After_each_refresh_the_active_cells_are_exactly_the_visible_range_with_the_partly_visible_edges()
     {
-        var channel = _chat.Join(ChatChannelType.World);
+        var channel = Join(ChatChannelType.World)!;
         for (int i = 0; i < 50; i++)
-            channel.Add(new VvTextMessage(i % 3 == 0, "P" + i, $"{i:D8} " + string.Concat(Enumerable.Repeat("word ", 1 + i % 9)), At));
+            channel.Messages.Add(Message(i % 3 == 0, "P" + i, $"{i:D8} " + string.Concat(Enumerable.Repeat("word ", 1 + i % 9)), At));
         var list = List(active: false);
         list.Init();
         list.SceneObject.SetActive(true);

@@ -247,26 +247,21 @@ public sealed class SettingsPopupTests : SettingsTest
     }
 
     [Fact]
-    public void The_voice_volumes_reach_a_scripted_channel_and_the_null_client_takes_nothing()
+    public void The_voice_volumes_reach_the_voice_client_and_without_a_login_nothing_is_sent()
     {
-        VoiceVolumeSeam.Install();
-        SetFloatValue(OptionType.MicVolume, 0.3f, true); // the null client: nothing happens
-        var channel = new ScriptedVoiceChannel(Game.Race.Hud.ChatChannelType.RaceAll,
-            [new ScriptedVoiceChannel.Report(0.5f, "Rival", true, false), new ScriptedVoiceChannel.Report(0.2f, "Mate", true, true)]);
-        Game.Race.Hud.VivoxManager.Client = channel;
+        using var voice = new Game.Tests.Social.VoiceFixture(login: false, runtime: Runtime);
+        SetFloatValue(OptionType.MicVolume, 0.3f, true); // not logged in: nothing reaches the client
+        Assert.Null(voice.Client.InputVolume);
+        voice.Login();
+        var channel = voice.Join(Game.Lobby.Social.ChatChannelType.RaceAll, "3");
         var reports = new List<string>();
-        Game.Race.Hud.VivoxManager.SetSpeakingCallback((type, name, speaking, mute) => reports.Add($"{type} {name} {speaking} {mute}"));
+        Game.Lobby.Social.VivoxManager.SetSpeakingCallback((type, name, speaking, mute) => reports.Add($"{type} {name} {speaking} {mute}"));
 
         var popup = OpenSettings(new UIPopupSettingParam { OpenPageType = SettingPageType.Sound });
         Cell(popup, OptionType.MicVolume).sliderValue!.slider!.Value = 0.8f;
         Cell(popup, OptionType.SpeakerVolume).sliderValue!.slider!.Value = 0.1f;
-        Assert.Equal((0.8f, 0.1f), (channel.MicVolume, channel.ChannelVolume));
-
-        channel.Advance(0.3f);
-        Assert.Equal(["RaceAll Mate True True"], reports);
-        channel.SetSpeakerOn(false);
-        channel.Advance(0.3f);
-        Assert.Equal(["RaceAll Mate True True", "RaceAll Rival False False"], reports);
+        Assert.Equal((18, -7), (voice.Client.InputVolume, voice.Client.ChannelVolumes[channel.ChannelName]));
+        Assert.Equal([$"RaceAll {Game.ClientState.UserData.Instance.NickName} False False"], reports); // the volume change re-sends the channel's participants
     }
 
     [Fact]

@@ -260,4 +260,28 @@ public class WorldDrivingTests
         Assert.InRange(turned, 35f, 62f); // the steering ramps up over its first quarter second
         Assert.True(car.Driving.CurSteer < 0f, "left steers negative");
     }
+
+    [Fact]
+    public void My_car_driven_head_on_into_a_fence_turns_along_it_and_drives_on()
+    {
+        using var w = new WorldFixture();
+        var car = w.Driving();
+        var fence = new SceneObject("Fence") { Layer = Var.LAYER_TRACK_FENCE };
+        fence.Transform.Position = new Vector3(0f, 1f, 14f);
+        fence.AddComponent<BoxCollider>().Size = new Vector3(60f, 2f, 1f);
+        car.SetActorState(ActorState.THROTTLE_ON, true, 0);
+        w.Seconds(5f);
+        var forward = car.Transform.Forward;
+        Assert.True(MathF.Abs(forward.X) > 0.95f, $"heading {forward}: not along the fence");
+        Assert.True(car.Transform.Position.Z < 13.5f, $"{car.Transform.Position}: through the fence");
+        Assert.True(car.Driving.CurSpeedKPH > 20f, $"{car.Driving.CurSpeedKPH} km/h after the hit");
+        Assert.Equal(-Vector3.UnitZ, car.Driving.FenceContectNormal, new Vec3Near(1e-3f));
+    }
+
+    private sealed class Vec3Near(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+
+        public int GetHashCode(Vector3 v) => 0;
+    }
 }

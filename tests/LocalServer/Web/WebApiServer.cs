@@ -38,6 +38,9 @@ public sealed class WebApiServer : IAsyncDisposable
 
     public int Port => EndPoint.Port;
 
+    /// <summary>Signs the voice tokens of logged-in accounts (the voice peer checks them with <see cref="VoiceTokenIssuer.Check"/>).</summary>
+    public VoiceTokenIssuer VoiceTokens { get; } = new();
+
     /// <summary>The lobby address the login answers.</summary>
     public string LobbyHost { get; set; } = "127.0.0.1";
 
@@ -97,7 +100,7 @@ public sealed class WebApiServer : IAsyncDisposable
             timeout.CancelAfter(TimeSpan.FromSeconds(5));
             await using var stream = new NetworkStream(socket, ownsSocket: true);
             var request = await ReadRequestAsync(stream, timeout.Token).ConfigureAwait(false);
-            var (status, body) = request is null ? (400, "400") : Answer(request.Value.Method, request.Value.Target, request.Value.Proof);
+            var (status, body) = request is null ? (400, "400") : Answer(request.Value.Method, request.Value.Target, request.Value.Proof, request.Value.Body);
             await WriteResponseAsync(stream, status, body, timeout.Token).ConfigureAwait(false);
         }
         catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
@@ -110,10 +113,10 @@ public sealed class WebApiServer : IAsyncDisposable
     }
 
     /// <summary>
-    /// The request line's method and target and the bearer proof of the Authorization header (none without one),
-    /// after reading the head and any body; null for a malformed request.
+    /// The request line's method and target, the bearer proof of the Authorization header (none without one) and the
+    /// body; null for a malformed request.
     /// </summary>
-    private static async Task<(string Method, string Target, string? Proof)?> ReadRequestAsync(Stream stream, CancellationToken token)
+    private static async Task<(string Method, string Target, string? Proof, string Body)?> ReadRequestAsync(Stream stream, CancellationToken token)
     {
         var head = new MemoryStream();
         var one = new byte[1];
@@ -150,10 +153,10 @@ public sealed class WebApiServer : IAsyncDisposable
             if (read == 0) return null;
             filled += read;
         }
-        return (parts[0], parts[1], proof);
+        return (parts[0], parts[1], proof, Encoding.UTF8.GetString(body));
     }
 
-    private (int Status, string Body) Answer(string method, string target, string? proof)
+    private (int Status, string Body) Answer(string method, string target, string? proof, string body)
     {
         var question = target.IndexOf('?');
         var path = question < 0 ? target : target[..question];
@@ -172,7 +175,7 @@ public sealed class WebApiServer : IAsyncDisposable
                 answer = Login(platformKey, proof);
                 break;
             case ("POST", "/api/vivox/token"):
-                answer = (200, JsonSerializer.Serialize(new { IsSuccess = true, Token = "voice-" + Guid.NewGuid().ToString("N") }));
+                answer = VoiceTokens.Answer(Book.FindByToken(proof), body);
                 break;
             default:
                 answer = (404, "404");

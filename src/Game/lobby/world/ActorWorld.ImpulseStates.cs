@@ -93,27 +93,11 @@ public partial class ActorWorld
             _totalAngle = _remainAngle = _rotationCount * 360f;
             _elapsedTime = 0f;
             TurnedAngle = 0f;
-            float half = _duration / 2f;
-            _g = half > 0f ? -2f * _height / (half * half) : 0f;
-            _v0 = -half * _g;
+            (_v0, _g) = ImpulseThrow.Hop(_duration, _height);
 
-            _axisSign = _collisionType is CollisionType.Front or CollisionType.Side_L ? -1f : 1f;
-            _axisType = _collisionType switch
-            {
-                CollisionType.Front or CollisionType.Back => AxisType.X,
-                CollisionType.Side_L or CollisionType.Side_R => AxisType.Z,
-                _ => AxisType.Y,
-            };
-            if (OrvanUtility.Random(0, 2) == 0) _axisOffset = -_axisOffset;
-            var t = a.Transform;
-            var world = _collisionType switch
-            {
-                CollisionType.Front or CollisionType.Back => t.Right,
-                CollisionType.Side_L or CollisionType.Side_R => t.Forward,
-                _ => Vector3.UnitZ,
-            };
-            var axis = OrvanUtility.Rotation(world * _axisSign, t.Up, _axisOffset);
-            _axis = axis.LengthSquared() < 1e-10f ? Vector3.Zero : Vector3.Normalize(axis);
+            (_axisType, _axisSign) = ImpulseThrow.AxisOf(_collisionType);
+            _axisOffset = ImpulseThrow.DrawOffsetSign(_axisOffset);
+            _axis = ImpulseThrow.TurnAxis(_collisionType, a.Transform, _axisSign, _axisOffset);
 
             var d = a.Driving;
             d.ExaggeratedImpulseForceStop = true;
@@ -132,10 +116,7 @@ public partial class ActorWorld
         {
             if (!_isActive) return;
             _elapsedTime += dt;
-            float step = _totalAngle * dt / _duration;
-            _remainAngle -= step;
-            float applied = _remainAngle < 0f ? step + _remainAngle : step;
-            if (_remainAngle < 0f) _remainAngle = 0f;
+            float applied = ImpulseThrow.TurnStep(_totalAngle, _duration, dt, ref _remainAngle);
             TurnedAngle += applied;
             var model = _actor.BodyModel;
             model?.SetPivotCenterRotation(_axisType, applied * _axisSign, _axisOffset);
@@ -163,138 +144,46 @@ public partial class ActorWorld
     }
 
     /// <summary>
-    /// The body's bounce and rocking after a landing: [height m, force (world)]. Each bounce is lower by
-    /// <c>ElasticityBounceHalve</c> and the bouncing ends below <c>ElasticityBounceMinVelocity</c>; each swing is
-    /// shorter and smaller by <c>ElasticityShakingHalve</c>. A force without x and z parts leaves the body level.
+    /// The body's bounce and rocking after a landing: [height m, force (world)] (<see cref="ImpulseBounce"/>); it ends
+    /// when the bounce has died out or the car freezes.
     /// </summary>
     public sealed class ImpulseFallState : BaseActorState
     {
-        private readonly float _elasticityShakingTime, _elasticityShakingHalve, _elasticityBounceHalve, _elasticityBounceMinVelocity,
-            _elasticityBounceMaxVelocity, _elasticityBounceStartMinVelocity, _elasticityBounceMagnification;
-        private bool _isFinish;
-        private float _bounceVelocity;
-        private readonly float _gravity;
-        private float _xAxisDistance = 0.8f, _zAxisDistance = 1.2f;
-        private bool _measured;
-        private float _elapsedBounceTime, _elapsedShakingTime, _totalShakingTime;
-        private Vector3 _position, _fromVector, _toVector, _curVector;
+        private readonly ImpulseBounce _bounce = new();
         private readonly Action _update;
 
-        public ImpulseFallState(ActorWorld actor) : base(actor)
-        {
-            _elasticityShakingTime = DrivingTuning.Get(ConstantType.ElasticityShakingTime);
-            _elasticityShakingHalve = DrivingTuning.Get(ConstantType.ElasticityShakingHalve);
-            _elasticityBounceHalve = DrivingTuning.Get(ConstantType.ElasticityBounceHalve);
-            _elasticityBounceMinVelocity = DrivingTuning.Get(ConstantType.ElasticityBounceMinVelocity);
-            _elasticityBounceMaxVelocity = DrivingTuning.Get(ConstantType.ElasticityBounceMaxVelocity);
-            _elasticityBounceStartMinVelocity = DrivingTuning.Get(ConstantType.ElasticityBounceStartMinVelocity);
-            _elasticityBounceMagnification = DrivingTuning.Get(ConstantType.ElasticityBounceMagnification);
-            _gravity = Physics.Gravity.Y + DrivingTuning.Get(ConstantType.DropGravity);
-            _update = Update;
-        }
+        public ImpulseFallState(ActorWorld actor) : base(actor) => _update = Update;
 
-        public float BounceVelocity => _bounceVelocity;
+        public float BounceVelocity => _bounce.BounceVelocity;
 
-        public bool IsFinish => _isFinish;
+        public bool IsFinish => _bounce.IsFinish;
 
         /// <summary>The body's pitch and roll of the last frame, degrees.</summary>
-        public Vector2 Tilt { get; private set; }
+        public Vector2 Tilt => _bounce.Tilt;
 
         public override void Enter(object[] objects)
         {
             Exit(NoArgs);
             base.Enter(objects);
-            _isFinish = false;
             var a = _actor;
             a.UpdateAction += _update;
-            MeasureAxes();
-            a.Driving.ExaggeratedImpulseForceStop = true;
             var model = a.BodyModel;
+            _bounce.MeasureAxes(a.WheelFList, model?.PivotCenter);
+            a.Driving.ExaggeratedImpulseForceStop = true;
             model?.ResetPivotCenterTransform();
-            _position = model?.PivotCenterCachedPos ?? Vector3.Zero;
-            float height = FloatArg(objects, 0);
-            _bounceVelocity = _elasticityBounceMagnification * height;
-            _bounceVelocity = _bounceVelocity < _elasticityBounceStartMinVelocity
-                ? _elasticityBounceStartMinVelocity
-                : MathF.Min(_bounceVelocity, _elasticityBounceMaxVelocity);
             var force = Arg(objects, 1, Vector3.Zero);
             var centre = model?.PivotCenter;
-            _fromVector = centre is null ? force : centre.InverseTransformDirection(force);
-            _toVector = -_fromVector * _elasticityBounceHalve;
-            _elapsedBounceTime = _elapsedShakingTime = 0f;
-            _totalShakingTime = _elasticityShakingTime;
-            Tilt = Vector2.Zero;
-        }
-
-        /// <summary>How far the body can tip: the first front wheel's distance from the pivot centre plus half its thickness.</summary>
-        private void MeasureAxes()
-        {
-            var a = _actor;
-            if (_measured || a.WheelFList.Count == 0) return;
-            _measured = true;
-            var wheel = a.WheelFList[0];
-            var centre = a.BodyModel?.PivotCenter;
-            var mesh = wheel.Mesh ?? wheel.MeshRoot;
-            if (centre is null || mesh is null) return;
-            var local = centre.InverseTransformPoint(mesh.Position);
-            _xAxisDistance = MathF.Abs(local.X) + wheel.Thickness * 0.5f;
-            _zAxisDistance = MathF.Abs(local.Z) + wheel.Thickness * 0.5f;
+            _bounce.Start(FloatArg(objects, 0), centre is null ? force : centre.InverseTransformDirection(force), model?.PivotCenterCachedPos ?? Vector3.Zero);
         }
 
         public void Step(float dt)
         {
             if (!_isActive) return;
-            _elapsedBounceTime += dt;
-            float t = _elapsedBounceTime;
-            float y = _bounceVelocity * t + _gravity / 2f * t * t;
-            if (y < 0f)
-            {
-                y = 0f;
-                _elapsedBounceTime = 0f;
-                _bounceVelocity *= _elasticityBounceHalve;
-                if (_bounceVelocity < _elasticityBounceMinVelocity) _isFinish = true;
-            }
-
-            _position.Y = y;
+            _bounce.Step(dt, out var position, out var angles);
             var model = _actor.BodyModel;
-            model?.SetPivotCenterLocalPosition(new Vector3(_position.X, y, _position.Z));
-
-            _elapsedShakingTime += dt;
-            float k = _totalShakingTime > 0f ? Math.Clamp(_elapsedShakingTime / _totalShakingTime, 0f, 1f) : 1f;
-            _curVector = Vector3.Lerp(_fromVector, _toVector, k);
-            var cur = Limit(_curVector, y);
-            var to = Limit(_toVector, y);
-            float pitch = MathF.Min(MathF.Abs(_curVector.Z), cur.X);
-            if (_curVector.Z > 0f) pitch = -pitch;
-            float roll = MathF.Min(MathF.Abs(_curVector.X), cur.Z);
-            if (_curVector.X < 0f) roll = -roll;
-            float endPitch = _toVector.Z <= 0f ? to.X : -to.X;
-            float endRoll = _toVector.X >= 0f ? to.Z : -to.Z;
-            float dp = pitch - endPitch, dr = roll - endRoll;
-            if (dp * dp + dr * dr < 1e-10f)
-            {
-                _fromVector = _toVector;
-                _totalShakingTime *= _elasticityShakingHalve;
-                _toVector = -_toVector * _elasticityShakingHalve;
-                if (MathF.Abs(_toVector.X) < MathF.Abs(_toVector.Z)) _toVector.X *= 0.5f;
-                else _toVector.Z *= 0.5f;
-                _elapsedShakingTime = 0f;
-            }
-
-            if (float.IsNaN(pitch) || float.IsNaN(roll)) pitch = roll = 0f;
-            Tilt = new Vector2(pitch, roll);
-            model?.SetPivotCenterLocalAngles(new Vector3(pitch, 0f, roll));
-            if (Has(ActorState.FREEZING) || _isFinish) Exit(NoArgs);
-        }
-
-        /// <summary>The largest pitch (x) and roll (z) a direction allows at bounce height <paramref name="y"/>, degrees.</summary>
-        private Vector3 Limit(Vector3 f, float y)
-        {
-            float sum = MathF.Abs(f.X) + MathF.Abs(f.Z);
-            float zShare = MathF.Min(MathF.Abs(f.Z) / sum, 1f);
-            float xShare = MathF.Min(MathF.Abs(f.X) / sum, 1f);
-            return new Vector3(zShare * MathF.Asin(MathF.Min(y / _zAxisDistance, 1f)) * 57.29578f, 0f,
-                xShare * MathF.Asin(MathF.Min(y / _xAxisDistance, 1f)) * 57.29578f);
+            model?.SetPivotCenterLocalPosition(position);
+            model?.SetPivotCenterLocalAngles(angles);
+            if (Has(ActorState.FREEZING) || _bounce.IsFinish) Exit(NoArgs);
         }
 
         private void Update() => Step(Time.DeltaTime);

@@ -41,6 +41,9 @@ public sealed class ZunSDK
 
     public static bool IsInitialized => Instance._isInitialized;
 
+    /// <summary>Started, with a session that holds a login.</summary>
+    public static bool IsLoggedIn => IsInitialized && Instance._session is { IsLoggedIn: true };
+
     public static ZunOptions? GetOptions() => Instance._options;
 
     public static IZunEventListener? GetEventListener() => Instance._eventListener;
@@ -159,6 +162,15 @@ public sealed class ZunSDK
 
     /// <summary>The agreement service's client (none before <see cref="CreateZunAPIs"/>).</summary>
     public static LegalApi? GetLegalApi() => Instance._legalApi;
+
+    /// <summary>Sets the session's language (none before the session exists; an empty one is ignored).</summary>
+    public static void SetLanguageCode(string? language)
+    {
+        if (Instance._session is { } session && !string.IsNullOrEmpty(language)) session.LanguageCode = language;
+    }
+
+    /// <summary>The session's language; the empty text before the session exists.</summary>
+    public static string GetLanguageCode() => Instance._session?.LanguageCode ?? string.Empty;
 
     /// <summary>Forgets the instance (tests start from a clean facade).</summary>
     internal static void ResetForTests() => _instance = new Lazy<ZunSDK>(() => new ZunSDK(), LazyThreadSafetyMode.ExecutionAndPublication);

@@ -200,6 +200,14 @@ public static class ZunUtil
         }
     }
 
+    /// <summary>False before the SDK has started; then whether the session's language is Arabic or Urdu ("ar", "ur", any letter case).</summary>
+    public static bool IsRtlLang()
+    {
+        if (!ZunSDK.IsInitialized) return false;
+        var language = ZunSDK.GetLanguageCode();
+        return string.Equals(language, "ar", StringComparison.OrdinalIgnoreCase) || string.Equals(language, "ur", StringComparison.OrdinalIgnoreCase);
+    }
+
     /// <summary>The store link of the app for <paramref name="marketType"/>; an argument error for a store without one.</summary>
     public static string GetMarketUrl(StoreType marketType) => marketType switch
     {

@@ -99,26 +99,10 @@ public abstract partial class ActorUser
             _totalAngle = _remainAngle = _rotationCount * 360f;
             _elapsedTime = 0f;
             TurnedAngle = 0f;
-            float h = _duration * 0.5f;
-            _g = -2f * _height / (h * h);
-            _v0 = -_g * h;
-            _axisSign = _collisionType is CollisionType.Front or CollisionType.Side_L ? -1f : 1f;
-            _axisType = _collisionType switch
-            {
-                CollisionType.Front or CollisionType.Back => AxisType.X,
-                CollisionType.Side_L or CollisionType.Side_R => AxisType.Z,
-                _ => AxisType.Y,
-            };
-            if (OrvanUtility.Random(0, 2) == 0) _axisOffset = -_axisOffset;
-            var t = _user.Transform;
-            var world = _collisionType switch
-            {
-                CollisionType.Front or CollisionType.Back => t.Right,
-                CollisionType.Side_L or CollisionType.Side_R => t.Forward,
-                _ => Vector3.UnitZ,
-            };
-            var axis = OrvanUtility.Rotation(world * _axisSign, t.Up, _axisOffset);
-            _axis = axis.LengthSquared() < 1e-10f ? Vector3.Zero : Vector3.Normalize(axis);
+            (_v0, _g) = ImpulseThrow.Hop(_duration, _height);
+            (_axisType, _axisSign) = ImpulseThrow.AxisOf(_collisionType);
+            _axisOffset = ImpulseThrow.DrawOffsetSign(_axisOffset);
+            _axis = ImpulseThrow.TurnAxis(_collisionType, _user.Transform, _axisSign, _axisOffset);
             var d = _user.Driving;
             d.ExaggeratedImpulseForceStop = true;
             d.SetDriftCancelation();
@@ -133,10 +117,7 @@ public abstract partial class ActorUser
         public void Step(float dt)
         {
             _elapsedTime += dt;
-            float step = _totalAngle * dt / _duration;
-            _remainAngle -= step;
-            float applied = _remainAngle < 0f ? step + _remainAngle : step;
-            if (_remainAngle < 0f) _remainAngle = 0f;
+            float applied = ImpulseThrow.TurnStep(_totalAngle, _duration, dt, ref _remainAngle);
             TurnedAngle += applied;
             var model = _user.BodyModel;
             model?.SetPivotCenterRotation(_axisType, applied * _axisSign, _axisOffset);
@@ -164,119 +145,35 @@ public abstract partial class ActorUser
     /// <summary>The landing bounce and rocking: [height m, swing vector]; not entered while the vehicle spins.</summary>
     public sealed class ImpulseFallState : BaseActorState
     {
-        private readonly float _elasticityShakingTime, _elasticityShakingHalve, _elasticityBounceHalve, _elasticityBounceMinVelocity,
-            _elasticityBounceMaxVelocity, _elasticityBounceStartMinVelocity, _elasticityBounceMagnification;
-        private readonly float _gravity;
-        private float _xAxisDistance = 0.8f, _zAxisDistance = 1.2f;
-        private bool _isFinish, _measured;
-        private float _bounceVelocity, _elapsedBounceTime, _elapsedShakingTime, _totalShakingTime;
-        private Vector3 _position, _fromVector, _toVector, _curVector;
+        private readonly ImpulseBounce _bounce = new();
         private readonly Action _update;
 
-        public ImpulseFallState(ActorUser user) : base(user)
-        {
-            _elasticityShakingTime = DrivingTuning.Get(ConstantType.ElasticityShakingTime);
-            _elasticityShakingHalve = DrivingTuning.Get(ConstantType.ElasticityShakingHalve);
-            _elasticityBounceHalve = DrivingTuning.Get(ConstantType.ElasticityBounceHalve);
-            _elasticityBounceMinVelocity = DrivingTuning.Get(ConstantType.ElasticityBounceMinVelocity);
-            _elasticityBounceMaxVelocity = DrivingTuning.Get(ConstantType.ElasticityBounceMaxVelocity);
-            _elasticityBounceStartMinVelocity = DrivingTuning.Get(ConstantType.ElasticityBounceStartMinVelocity);
-            _elasticityBounceMagnification = DrivingTuning.Get(ConstantType.ElasticityBounceMagnification);
-            _gravity = Physics.Gravity.Y + DrivingTuning.Get(ConstantType.DropGravity);
-            _update = Update;
-        }
+        public ImpulseFallState(ActorUser user) : base(user) => _update = Update;
 
-        public float BounceVelocity => _bounceVelocity;
+        public float BounceVelocity => _bounce.BounceVelocity;
 
         public override void Enter(object[] objects)
         {
             Exit(NoArgs);
             if (_user.IsActionState(ActionState.SpinVehicle)) return;
             _isActive = true;
-            _isFinish = false;
             _user.UpdateAction += _update;
-            MeasureAxes();
-            _user.Driving.ExaggeratedImpulseForceStop = true;
             var model = _user.BodyModel;
+            _bounce.MeasureAxes(_user.WheelFList, model?.PivotCenter);
+            _user.Driving.ExaggeratedImpulseForceStop = true;
             model?.ResetPivotCenterTransform();
-            _position = model?.PivotCenterCachedPos ?? Vector3.Zero;
-            float height = FloatArg(objects, 0);
-            _bounceVelocity = height * _elasticityBounceMagnification;
-            _bounceVelocity = _bounceVelocity < _elasticityBounceStartMinVelocity
-                ? _elasticityBounceStartMinVelocity
-                : Math.Min(_bounceVelocity, _elasticityBounceMaxVelocity);
             var swing = Arg(objects, 1, Vector3.Zero);
             var centre = model?.PivotCenter;
-            _fromVector = centre is null ? swing : centre.InverseTransformDirection(swing);
-            _toVector = -_fromVector * _elasticityBounceHalve;
-            _elapsedBounceTime = _elapsedShakingTime = 0f;
-            _totalShakingTime = _elasticityShakingTime;
-        }
-
-        /// <summary>The half-width and half-length the body can tip over, from the first front wheel.</summary>
-        private void MeasureAxes()
-        {
-            if (_measured || _user.WheelFList.Count == 0) return;
-            _measured = true;
-            var wheel = _user.WheelFList[0];
-            var centre = _user.BodyModel?.PivotCenter;
-            var mesh = wheel.Mesh ?? wheel.MeshRoot;
-            if (centre is null || mesh is null) return;
-            var local = centre.InverseTransformPoint(mesh.Position);
-            _xAxisDistance = Math.Abs(local.X) + wheel.Thickness * 0.5f;
-            _zAxisDistance = Math.Abs(local.Z) + wheel.Thickness * 0.5f;
+            _bounce.Start(FloatArg(objects, 0), centre is null ? swing : centre.InverseTransformDirection(swing), model?.PivotCenterCachedPos ?? Vector3.Zero);
         }
 
         public void Step(float dt)
         {
-            _elapsedBounceTime += dt;
-            float t = _elapsedBounceTime;
-            float y = t * _bounceVelocity + 0.5f * _gravity * t * t;
-            if (y < 0f)
-            {
-                y = 0f;
-                _elapsedBounceTime = 0f;
-                _bounceVelocity *= _elasticityBounceHalve;
-                if (_bounceVelocity < _elasticityBounceMinVelocity) _isFinish = true;
-            }
-
-            _position.Y = y;
+            _bounce.Step(dt, out var position, out var angles);
             var model = _user.BodyModel;
-            model?.SetPivotCenterLocalPosition(_position);
-
-            _elapsedShakingTime += dt;
-            float k = _totalShakingTime > 0f ? Math.Clamp(_elapsedShakingTime / _totalShakingTime, 0f, 1f) : 1f;
-            _curVector = _fromVector + (_toVector - _fromVector) * k;
-            var (aPitch, aRoll) = MaxAngle(_curVector);
-            var (bPitch, bRoll) = MaxAngle(_toVector);
-            float pitch = Math.Min(Math.Abs(_curVector.Z), aPitch);
-            if (_curVector.Z > 0f) pitch = -pitch;
-            float roll = Math.Min(Math.Abs(_curVector.X), aRoll);
-            if (_curVector.X < 0f) roll = -roll;
-            float endPitch = _toVector.Z > 0f ? -bPitch : bPitch;
-            float endRoll = _toVector.X < 0f ? -bRoll : bRoll;
-            float dp = pitch - endPitch, dr = roll - endRoll;
-            if (dp * dp + dr * dr < 1e-10f)
-            {
-                _fromVector = _toVector;
-                _totalShakingTime *= _elasticityShakingHalve;
-                _toVector = -_fromVector * _elasticityShakingHalve;
-                if (Math.Abs(_toVector.X) < Math.Abs(_toVector.Z)) _toVector.X *= 0.5f;
-                else _toVector.Z *= 0.5f;
-                _elapsedShakingTime = 0f;
-            }
-
-            model?.SetPivotCenterLocalAngles(float.IsNaN(pitch) || float.IsNaN(roll) ? Vector3.Zero : new Vector3(pitch, 0f, roll));
-            if (_user.GetActorState(ActorState.FREEZING) || _isFinish) Exit(NoArgs);
-        }
-
-        private (float pitch, float roll) MaxAngle(Vector3 v)
-        {
-            float h = _position.Y;
-            float sum = Math.Abs(v.X) + Math.Abs(v.Z);
-            float pitch = MathF.Asin(h < _zAxisDistance ? h / _zAxisDistance : 1f) * 57.29578f * Math.Min(Math.Abs(v.Z) / sum, 1f);
-            float roll = MathF.Asin(h < _xAxisDistance ? h / _xAxisDistance : 1f) * 57.29578f * Math.Min(Math.Abs(v.X) / sum, 1f);
-            return (pitch, roll);
+            model?.SetPivotCenterLocalPosition(position);
+            model?.SetPivotCenterLocalAngles(angles);
+            if (_user.GetActorState(ActorState.FREEZING) || _bounce.IsFinish) Exit(NoArgs);
         }
 
         private void Update() => Step(Time.DeltaTime);

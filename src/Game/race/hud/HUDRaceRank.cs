@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine;
 using Game.Core;
+using Game.Lobby.Social;
 using Game.Race.Actors;
 using Game.Race.Session;
 
@@ -93,7 +94,7 @@ public sealed class HUDRaceRank : HudGroupBase, IReceiveRaceEventInHud, IReceive
         base.Close();
         _showTimer?.DestoryTimer();
         _showTimer = null;
-        if (VivoxManager.Exists) VivoxManager.SetSpeakingCallback(null);
+        if (!VivoxManager.IsNull) VivoxManager.SetSpeakingCallback(null);
     }
 
     /// <summary>Binds a free row to a racer; nothing when every row is taken or the racer already has one.</summary>

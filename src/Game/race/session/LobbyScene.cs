@@ -5,6 +5,7 @@ using Game.ClientState;
 using Game.Core;
 using Game.Lobby;
 using Game.Lobby.Shell;
+using Game.Lobby.Social;
 using Game.Protocol;
 using Game.Protocol.Enums;
 using Game.Protocol.Packet;

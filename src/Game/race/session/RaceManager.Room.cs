@@ -244,7 +244,7 @@ public sealed partial class RaceManager
         bool nextRound = RaceStorage.NextInfo.HasNextRound;
         int nextTrack = RaceStorage.NextInfo.RaceTrackSN;
         RaceStorage.Clear();
-        Hud.VivoxManager.LeaveAllChannels();
+        Game.Lobby.Social.VivoxManager.LeaveAllChannels();
         Sound.SoundManager.GetInstance?.StopBGM();
         RaceLeft?.Invoke();
         if (!gotoNextScene) return;

@@ -1,0 +1,276 @@
+using System.Globalization;
+using Engine;
+using Game.App;
+using Game.ClientState;
+using Game.Core;
+using Game.UI;
+
+namespace Game.Lobby.Social;
+
+public static partial class VivoxManager
+{
+    /// <summary>The volume that silences a channel.</summary>
+    public const int MuteVolume = -50;
+
+    public const string ToastMicOn = "Microphone ON";
+    public const string ToastMicOff = "Microphone OFF";
+
+    private static bool _micOn;
+    private static bool _speakerOn;
+
+    public static bool MicOn => IsPermissionGranted && IsLogIn && _micOn;
+
+    public static bool SpeakerOn => IsPermissionGranted && IsLogIn && _speakerOn;
+
+    /// <summary>The channel the own voice goes to (<see cref="ChatChannelType.None"/> when none).</summary>
+    public static ChatChannelType MicChannel => _selectedChannelType;
+
+    /// <summary>An option volume (0 to 1) as the client's volume: v × 35 cut toward zero, minus 10; -50 for 0 or less.</summary>
+    public static int ToClientVolume(float volume) => volume > 0f ? (int)(volume * 35f) - 10 : MuteVolume;
+
+    /// <summary>The speaker volume option as the client's volume.</summary>
+    public static int GetOptionVolume() => ToClientVolume(GameOptionController.GetFloatValue(GameOptionController.OptionType.SpeakerVolume));
+
+    private static string Key(string format) => string.Format(CultureInfo.InvariantCulture, format, UserData.Instance.AccountSN);
+
+    private static void LoadMicVolumeOn()
+    {
+        _micOn = Settings.GetInt(Key("{0}_vivox_mic_on"), 1) == 1;
+        _speakerOn = Settings.GetInt(Key("{0}_vivox_volume_on"), 1) == 1;
+    }
+
+    private static void SaveMicVolumeOn()
+    {
+        Settings.SetInt(Key("{0}_vivox_mic_on"), _micOn ? 1 : 0);
+        Settings.SetInt(Key("{0}_vivox_volume_on"), _speakerOn ? 1 : 0);
+        Settings.Save();
+    }
+
+    /// <summary>Shows a notice toast at once (tests read what was shown).</summary>
+    internal static Action<string> ShowToast { get; set; } = DefaultToast;
+
+    private static void DefaultToast(string text) => UIPopupWrapper.ShowToastPopup(text, ToastMessagePopupType.Notice, 0f, true);
+
+    private static void Toast(string text) => ShowToast(text);
+
+    // ---- transmission ---------------------------------------------------------------------------------------------
+
+    public static void SetTransmitToChannel(ChatChannelType channelType)
+    {
+        if (!SpeakerOn) return;
+        if (!_channels.TryGetValue(channelType, out var info))
+        {
+            SetTransmitToNone();
+            return;
+        }
+        foreach (var record in _channels.Values) record.IsSelected = false;
+        info.IsSelected = true;
+        _selectedChannelType = channelType;
+        _client!.SetTransmissionSingle(info.ChannelName);
+        SetMicVolume(GameOptionController.GetFloatValue(GameOptionController.OptionType.MicVolume));
+        if (!_micOn)
+        {
+            Toast(ToastMicOn);
+            _micOn = true;
+            SaveMicVolumeOn();
+        }
+    }
+
+    public static void SetTransmitToNone()
+    {
+        if (!IsLogIn) return;
+        foreach (var record in _channels.Values) record.IsSelected = false;
+        if (_micOn)
+        {
+            _micOn = false;
+            SaveMicVolumeOn();
+        }
+        _client!.SetTransmissionNone();
+        _selectedChannelType = ChatChannelType.None;
+    }
+
+    public static void SetChannelMic(ChatChannelType channelType)
+    {
+        if (IsPermissionGranted) SetTransmitToChannel(channelType);
+    }
+
+    /// <summary>Only with the speaker on. With several channels the caller must name one (<see cref="SetChannelMic"/>).</summary>
+    public static void SetMicOn(bool isOn)
+    {
+        if (!SpeakerOn) return;
+        if (!isOn)
+        {
+            if (MicOn) Toast(ToastMicOff);
+            SetTransmitToNone();
+            return;
+        }
+        if (_channels.Count > 1)
+        {
+            Debug.LogError("VivoxManager::SetMicOn(bool) => Use SetChannelMic(ChatChannelType)");
+            return;
+        }
+        if (_channels.Count == 1) SetTransmitToChannel(_channels.Keys.First());
+    }
+
+    /// <summary>The microphone gain from an option volume; a volume of 0 leaves it as it was.</summary>
+    public static void SetMicVolume(float volume)
+    {
+        if (volume > 0f && IsLogIn) _client!.SetInputDeviceVolume(ToClientVolume(volume));
+    }
+
+    // ---- speaker --------------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Makes one channel audible at the option volume or silences it, re-sending its participants' states; only when
+    /// the mute flag did not change does it check whether anything is still audible.
+    /// </summary>
+    public static void SetChannelVolume(ChatChannelType channelType, bool isOn)
+    {
+        if (!_channels.TryGetValue(channelType, out var info)) return;
+        bool wasMute = info.IsMute;
+        info.IsMute = !isOn;
+        _client!.SetChannelVolume(info.ChannelName, isOn ? GetOptionVolume() : MuteVolume);
+        info.UpdateRosterSpeechDetected();
+        if (wasMute == info.IsMute) CheckSpeakerOff();
+    }
+
+    /// <summary>The speaker volume option changed: every audible channel takes it.</summary>
+    public static void SetChannelVolume(float volume)
+    {
+        if (!IsLogIn) return;
+        int mapped = ToClientVolume(volume);
+        foreach (var info in _channels.Values)
+        {
+            if (info.IsMute) continue;
+            _client!.SetChannelVolume(info.ChannelName, mapped);
+            info.UpdateRosterSpeechDetected();
+        }
+    }
+
+    public static void CheckSpeakerOff()
+    {
+        foreach (var info in _channels.Values) if (!info.IsMute) return;
+        _client?.SetTransmissionNone();
+        _selectedChannelType = ChatChannelType.None;
+        _micOn = _speakerOn = false;
+        SaveMicVolumeOn();
+    }
+
+    public static void SetSpeakerOffAllChannels()
+    {
+        foreach (var info in _channels.Values)
+        {
+            info.IsMute = true;
+            info.IsSelected = false;
+            _client?.SetChannelVolume(info.ChannelName, MuteVolume);
+            info.UpdateRosterSpeechDetected();
+        }
+        _client?.SetTransmissionNone();
+        _selectedChannelType = ChatChannelType.None;
+        _micOn = _speakerOn = false;
+        SaveMicVolumeOn();
+    }
+
+    /// <summary>Only with the permission. With several channels the caller must name one (<see cref="SetChannelSpeaker"/>).</summary>
+    public static void SetSpeakerOn(bool isOn)
+    {
+        if (!IsPermissionGranted) return;
+        if (IsLogIn)
+        {
+            if (_speakerOn == isOn) return;
+            if (!isOn)
+            {
+                SetSpeakerOffAllChannels();
+                return;
+            }
+        }
+        else if (!isOn) return;
+        if (_channels.Count > 1)
+        {
+            Debug.LogError("VivoxManager::SetSpeakerOn(bool) => Use SetChannelSpeaker(ChatChannelType)");
+            return;
+        }
+        if (_channels.Count == 0) return;
+        var only = _channels.Values.First();
+        only.IsMute = false;
+        _speakerOn = true;
+        SaveMicVolumeOn();
+        _client?.SetChannelVolume(only.ChannelName, GetOptionVolume());
+        only.UpdateRosterSpeechDetected();
+    }
+
+    /// <summary>
+    /// Hear one channel: RaceAll makes both race channels audible; any other type that channel alone; every other
+    /// channel is silenced. With RaceTeam and the microphone on, the own voice moves to the team.
+    /// </summary>
+    public static void SetChannelSpeaker(ChatChannelType channelType)
+    {
+        if (!IsPermissionGranted) return;
+        bool race = channelType == ChatChannelType.RaceAll;
+        foreach (var info in _channels.Values)
+        {
+            bool audible = race ? info.ChannelType is ChatChannelType.RaceAll or ChatChannelType.RaceTeam : info.ChannelType == channelType;
+            info.IsMute = !audible;
+            if (audible) _speakerOn = true;
+            _client?.SetChannelVolume(info.ChannelName, audible ? GetOptionVolume() : MuteVolume);
+        }
+        if (race)
+            foreach (var info in _channels.Values) info.UpdateRosterSpeechDetected();
+        SaveMicVolumeOn();
+        if (channelType == ChatChannelType.RaceTeam && IsLogIn && _micOn) SetTransmitToChannel(ChatChannelType.RaceTeam);
+    }
+
+    public static bool IsChannelMute(ChatChannelType channelType) => !_channels.TryGetValue(channelType, out var info) || info.IsMute;
+
+    /// <summary>The set-up of a freshly joined channel while the speaker is on.</summary>
+    public static void CheckChannelSpeakerOn(ChatChannelType channelType)
+    {
+        if (channelType == ChatChannelType.RaceAll && IsJoinedChannel(ChatChannelType.RaceTeam, false))
+        {
+        }
+        else if (channelType == ChatChannelType.RaceTeam)
+        {
+            SetChannelVolume(ChatChannelType.RaceAll, false);
+            SetChannelVolume(ChatChannelType.RaceTeam, true);
+            if (MicOn) SetTransmitToChannel(ChatChannelType.RaceTeam);
+        }
+        else
+        {
+            SetChannelVolume(channelType, true);
+            if (MicOn) SetTransmitToChannel(channelType);
+        }
+        if (!MicOn) SetTransmitToNone();
+    }
+
+    /// <summary>The application went to the background (true) or came back: the voice is silenced and restored, without toasts.</summary>
+    public static void OnApplicationPause(bool paused)
+    {
+        if (!IsLogIn || !IsPermissionGranted) return;
+        if (paused)
+        {
+            if (_micOn) _client!.SetTransmissionNone();
+            foreach (var info in _channels.Values)
+                if (!info.IsMute) _client!.SetChannelVolume(info.ChannelName, MuteVolume);
+            return;
+        }
+        if (_selectedChannelType != ChatChannelType.None) SetTransmitToChannel(_selectedChannelType);
+        foreach (var info in _channels.Values)
+            if (!info.IsMute) _client!.SetChannelVolume(info.ChannelName, GetOptionVolume());
+    }
+
+    // ---- participants ---------------------------------------------------------------------------------------------
+
+    /// <summary>The listener of every channel's speaking reports.</summary>
+    public static ParticipantCallback? SpeakingCallback => _speakingCallback;
+
+    /// <summary>One listener of every channel's speaking reports (null stops them).</summary>
+    public static void SetSpeakingCallback(ParticipantCallback? callback)
+    {
+        _speakingCallback = callback;
+        foreach (var info in _channels.Values) info.SpeakingCallback = callback;
+    }
+
+    private static void OnParticipantAdded(VoiceParticipant participant) => GetChannelInfo(participant.ChannelName)?.AddParticipant(participant);
+
+    private static void OnParticipantRemoved(VoiceParticipant participant) => GetChannelInfo(participant.ChannelName)?.RemoveParticipant(participant);
+}

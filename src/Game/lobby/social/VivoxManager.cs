@@ -1,0 +1,362 @@
+using System.Globalization;
+using Engine;
+using Game.ClientState;
+using Game.Core;
+using Game.Protocol.Enums;
+using Game.UI;
+
+namespace Game.Lobby.Social;
+
+/// <summary>
+/// The one gateway to the voice and text chat service. It starts the client once, logs the player in after the
+/// lobby login and out on the return to the login flow, and keeps at most one joined channel per
+/// <see cref="ChatChannelType"/>, joining and leaving strictly one at a time through a serial action queue: a channel
+/// is recorded only once the client confirmed its join. The same class carries channel texts, direct messages, the
+/// microphone, speaker and volumes, the speaking reports and the microphone permission flow. Logins, joins and the
+/// reconnect and rejoin waits end after <see cref="WaitLimitSeconds"/> (unscaled) in <see cref="VivoxState.Disconnect"/>,
+/// their callbacks told false. Main thread only: the client's events and every awaited call continue there.
+/// </summary>
+public static partial class VivoxManager
+{
+    public enum VivoxState
+    {
+        Disconnect = 0,
+        Recovering = 1,
+        Connected = 2,
+    }
+
+    /// <summary>A participant's state: channel type, display name (the nickname), speaking, muted.</summary>
+    public delegate void ParticipantCallback(ChatChannelType type, string username, bool isSpeaking, bool isMute);
+
+    /// <summary>How long a login, a join or a reconnect or rejoin wait may take (unscaled seconds).</summary>
+    public const float WaitLimitSeconds = 15f;
+
+    /// <summary>Participant updates the client is asked for, per second.</summary>
+    public const int ParticipantUpdateRate = 5;
+
+    public const string MessageRecovering = "The chat server connection recovering.";
+    public const string MessageMaintenance = "The chat server is under maintenance.";
+
+    /// <summary>A one-button message popup without title or callback (tests read what was shown).</summary>
+    internal static Action<string> ShowMessage { get; set; } = DefaultMessage;
+
+    private static void DefaultMessage(string text) => UIPopupWrapper.ShowMessagePopup(text);
+
+    private static IVoiceClient? _client;
+    private static VoiceServiceSettings? _settings;
+    private static readonly Dictionary<ChatChannelType, VvChannelInfo> _channels = [];
+    private static readonly List<VvChannelAction> _channelActionQueue = [];
+    private static VvChannelAction? _currentChannelAction;
+    private static ChatChannelType _selectedChannelType = ChatChannelType.None;
+    private static Action<bool>? _loginCallback;
+    private static ParticipantCallback? _speakingCallback;
+    private static int _loginGeneration;
+    private static bool _loginPending;
+    private static readonly List<(ChatChannelType Type, string Name)> _lastChannelList = [];
+
+    static VivoxManager() => StaticServices.Register(Reset);
+
+    /// <summary>The service's client; null before <see cref="Initialize"/>.</summary>
+    public static IVoiceClient? Client => _client;
+
+    /// <summary>No manager exists (the client was never started).</summary>
+    public static bool IsNull => _client is null;
+
+    public static VivoxState State { get; private set; }
+
+    public static bool IsLogIn => _client is { IsLoggedIn: true };
+
+    public static bool IsAppBackground { get; private set; }
+
+    public static string AuthServerAddress { get; private set; } = string.Empty;
+
+    public static int AuthServerPort { get; private set; }
+
+    public static ChatChannelType SelectedChannelType => _selectedChannelType;
+
+    /// <summary>Spelled as the screens read it.</summary>
+    public static ChatChannelType selectedChannelType => _selectedChannelType;
+
+    /// <summary>Waiting joins and leaves: a join in progress is not counted, a leave in progress is.</summary>
+    public static int ChannelActionCount => _channelActionQueue.Count;
+
+    /// <summary>The channel records (only channels whose join the client confirmed).</summary>
+    public static IReadOnlyDictionary<ChatChannelType, VvChannelInfo> Channels => _channels;
+
+    /// <summary>
+    /// Starts the client with the service settings, installs the token provider and subscribes its events; the state
+    /// is then <see cref="VivoxState.Disconnect"/>. A second call with another client first drops the old one.
+    /// </summary>
+    public static async Task Initialize(IVoiceClient client, VoiceServiceSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(client);
+        ArgumentNullException.ThrowIfNull(settings);
+        if (_client is not null) Unsubscribe(_client);
+        InitState();
+        _settings = settings;
+        await client.InitializeAsync(settings);
+        _selectedChannelType = ChatChannelType.None;
+        Setup(client);
+    }
+
+    private static void InitState()
+    {
+        IsPermissionGranted = false;
+        IsAppBackground = false;
+        _channels.Clear();
+        _dm.Clear();
+        _channelActionQueue.Clear();
+        _currentChannelAction = null;
+        _permissionAskedCount = 0;
+        _permissionCallbacks = new PermissionCallbacks();
+        _permissionCallbacks.PermissionGranted += AskNextPermission;
+        _permissionCallbacks.PermissionDenied += AskNextPermission;
+    }
+
+    private static void Setup(IVoiceClient client)
+    {
+        _client = client;
+        client.SetTokenProvider(new VivoxTokenProvider());
+        client.LoggedIn += OnUserLoggedIn;
+        client.LoggedOut += OnUserLoggedOut;
+        client.ConnectionRecovering += OnConnectionRecovering;
+        client.ConnectionRecovered += OnConnectionRecovered;
+        client.ConnectionFailedToRecover += OnConnectionFailedToRecover;
+        client.ChannelJoined += OnChannelJoined;
+        client.ChannelLeft += OnChannelLeft;
+        client.ParticipantAdded += OnParticipantAdded;
+        client.ParticipantRemoved += OnParticipantRemoved;
+        client.ChannelMessageReceived += OnChannelMessageReceived;
+        client.DirectMessageReceived += OnDirectMessageReceived;
+        State = VivoxState.Disconnect;
+    }
+
+    private static void Unsubscribe(IVoiceClient client)
+    {
+        client.LoggedIn -= OnUserLoggedIn;
+        client.LoggedOut -= OnUserLoggedOut;
+        client.ConnectionRecovering -= OnConnectionRecovering;
+        client.ConnectionRecovered -= OnConnectionRecovered;
+        client.ConnectionFailedToRecover -= OnConnectionFailedToRecover;
+        client.ChannelJoined -= OnChannelJoined;
+        client.ChannelLeft -= OnChannelLeft;
+        client.ParticipantAdded -= OnParticipantAdded;
+        client.ParticipantRemoved -= OnParticipantRemoved;
+        client.ChannelMessageReceived -= OnChannelMessageReceived;
+        client.DirectMessageReceived -= OnDirectMessageReceived;
+    }
+
+    /// <summary>Drops the client and every record (a test or a new runtime starts clean).</summary>
+    public static void Reset()
+    {
+        if (_client is not null) Unsubscribe(_client);
+        _client = null;
+        _settings = null;
+        _channels.Clear();
+        _channelActionQueue.Clear();
+        _currentChannelAction = null;
+        _selectedChannelType = ChatChannelType.None;
+        _loginCallback = null;
+        _speakingCallback = null;
+        _loginGeneration++;
+        _loginPending = false;
+        _lastChannelList.Clear();
+        _micOn = _speakerOn = false;
+        _dm.Clear();
+        _dmOrder.Clear();
+        _newMessageCallback = null;
+        _dmCallback = null;
+        _changeMicStateCallback = null;
+        _showPermissionNotice = false;
+        _permissionAskedCount = 0;
+        _permissionCallbacks = null;
+        _askPermissionCallback = null;
+        IsPermissionGranted = false;
+        IsAppBackground = false;
+        AuthServerAddress = string.Empty;
+        AuthServerPort = 0;
+        ShowToast = DefaultToast;
+        ShowMessage = DefaultMessage;
+        State = VivoxState.Disconnect;
+    }
+
+    // ---- login ----------------------------------------------------------------------------------------------------
+
+    /// <summary>The game web server from which tokens are fetched (the login screen's web server settings).</summary>
+    public static void SetAuthServer(string address, int port)
+    {
+        AuthServerAddress = address ?? string.Empty;
+        AuthServerPort = port;
+    }
+
+    /// <summary>
+    /// Logs in; the result reaches <paramref name="callback"/> through the client's login events, or false after
+    /// <see cref="WaitLimitSeconds"/> without either (the state is then <see cref="VivoxState.Disconnect"/>).
+    /// </summary>
+    public static void LoginToVivox(string playerId, string name, Action<bool>? callback = null)
+    {
+        // Without a voice service there is nothing to log in to, and nothing has failed.
+        if (_client is not { } client || client is NullVoiceClient) return;
+        _loginCallback = callback;
+        var generation = ++_loginGeneration;
+        _loginPending = true;
+        LoginAsync(client, playerId, name, generation).Forget();
+        WatchLoginAsync(generation).Forget();
+    }
+
+    private static async Task LoginAsync(IVoiceClient client, string playerId, string name, int generation)
+    {
+        await client.LoginAsync(playerId, name, ParticipantUpdateRate);
+        if (generation == _loginGeneration && ReferenceEquals(client, _client)) LoadAllDirectMessagesAsync().Forget();
+    }
+
+    private static async Task WatchLoginAsync(int generation)
+    {
+        var deadline = Time.UnscaledTimePrecise + WaitLimitSeconds;
+        await Tasks.WaitUntil(() => generation != _loginGeneration || !_loginPending || Time.UnscaledTimePrecise >= deadline);
+        if (generation != _loginGeneration || !_loginPending) return;
+        _loginPending = false;
+        Debug.LogWarning("[Voice] The login did not complete in time.");
+        State = VivoxState.Disconnect;
+        TellLogin(false);
+    }
+
+    private static void TellLogin(bool result)
+    {
+        var callback = _loginCallback;
+        callback?.Invoke(result);
+    }
+
+    /// <summary>Logs out, waits until the client reports no player, logs in again and waits for the login.</summary>
+    public static async Task ReconnectVivox(string playerId, string name, Action<bool>? callback = null)
+    {
+        if (_client is not { } client) return;
+        State = VivoxState.Recovering;
+        await LogoutVivox();
+        if (!await WaitLimited(() => !client.IsLoggedIn))
+        {
+            State = VivoxState.Disconnect;
+            callback?.Invoke(false);
+            return;
+        }
+        State = VivoxState.Recovering;
+        LoginToVivox(playerId, name, callback);
+        if (!await WaitLimited(() => client.IsLoggedIn)) State = VivoxState.Disconnect;
+    }
+
+    /// <summary>Leaves every channel, logs out, tells the login callback false and clears the records.</summary>
+    public static async Task LogoutVivox()
+    {
+        if (_client is not { } client) return;
+        await client.LeaveAllChannelsAsync();
+        await client.LogoutAsync();
+        _loginPending = false;
+        TellLogin(false);
+        ClearManager();
+    }
+
+    private static void ClearManager()
+    {
+        foreach (var info in _channels.Values) info.Clear(IsActive(info.ChannelName));
+        foreach (var action in _channelActionQueue) TellJoin(action, false);
+        _channelActionQueue.Clear();
+        if (_currentChannelAction is { } current) TellJoin(current, false);
+        _currentChannelAction = null;
+        _selectedChannelType = ChatChannelType.None;
+        _dm.Clear();
+        _dmOrder.Clear();
+    }
+
+    /// <summary>True when connected; otherwise, with <paramref name="showMsg"/>, the recovering or maintenance popup.</summary>
+    public static bool CheckState(bool showMsg)
+    {
+        if (State == VivoxState.Connected) return true;
+        if (showMsg) ShowMessage(State == VivoxState.Recovering ? MessageRecovering : MessageMaintenance);
+        return false;
+    }
+
+    private static void OnUserLoggedIn()
+    {
+        _loginPending = false;
+        State = VivoxState.Connected;
+        TellLogin(true);
+        LoadMicVolumeOn();
+    }
+
+    private static void OnUserLoggedOut()
+    {
+        _loginPending = false;
+        State = VivoxState.Disconnect;
+        VivoxMediaVolumeHelper.SetForceMediaVolume(false);
+        TellLogin(false);
+    }
+
+    private static void OnConnectionRecovering() => State = VivoxState.Recovering;
+
+    private static void OnConnectionRecovered()
+    {
+        State = VivoxState.Connected;
+        RejoinAllChannels(null).Forget();
+    }
+
+    private static void OnConnectionFailedToRecover() => State = VivoxState.Disconnect;
+
+    /// <summary>Waits once a frame for <paramref name="condition"/>; false after <see cref="WaitLimitSeconds"/> without it.</summary>
+    private static async Task<bool> WaitLimited(Func<bool> condition)
+    {
+        if (condition()) return true;
+        var deadline = Time.UnscaledTimePrecise + WaitLimitSeconds;
+        await Tasks.WaitUntil(() => condition() || Time.UnscaledTimePrecise >= deadline);
+        return condition();
+    }
+
+    private static bool IsActive(string channelName) => _client is { } c && c.ActiveChannels.Contains(channelName);
+
+    /// <summary>The id and the nickname joined with "&amp;".</summary>
+    public static string CombineIdAndNickname(string id, string name) => id + "&" + name;
+
+    /// <summary>(id, name) of a combined display name; (0, the whole name) when it has no numeric id before "&amp;".</summary>
+    public static (long Id, string Name) SplitDisplayName(string displayName)
+    {
+        var parts = (displayName ?? string.Empty).Split('&');
+        if (parts.Length >= 2 && long.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)) return (id, parts[1]);
+        return (0, displayName ?? string.Empty);
+    }
+
+    /// <summary>Logs in with the account's number and nickname once the client is started.</summary>
+    public static async Task InitAndLogin(IVoiceClient client, VoiceServiceSettings settings, Action<bool>? callback)
+    {
+        await Initialize(client, settings);
+        var user = UserData.Instance;
+        LoginToVivox(user.AccountSN.ToString(CultureInfo.InvariantCulture), user.NickName, callback);
+    }
+
+    /// <summary>Rejoins the remembered channels after a repeated login (nothing when none are remembered).</summary>
+    public static async Task RecoveryLoginAndChannelAsync()
+    {
+        if (_lastChannelList.Count == 0 || _client is not { } client) return;
+        State = VivoxState.Recovering;
+        if (!client.IsLoggedIn)
+        {
+            var user = UserData.Instance;
+            await ReconnectVivox(user.AccountSN.ToString(CultureInfo.InvariantCulture), user.NickName);
+            if (!await WaitLimited(() => State == VivoxState.Connected)) { State = VivoxState.Disconnect; return; }
+            foreach (var name in client.ActiveChannels.ToArray()) await client.LeaveChannelAsync(name);
+        }
+        foreach (var (type, name) in _lastChannelList) JoinChannel(type, name);
+        _lastChannelList.Clear();
+        State = VivoxState.Connected;
+    }
+
+    /// <summary>Whether the race's voice channels are joined: RaceAll for a solo race, RaceAll and RaceTeam for a team race.</summary>
+    public static bool IsRaceChannelCompleted(RaceMatchType matchType)
+    {
+        if (!IsLogIn) return false;
+        return matchType switch
+        {
+            RaceMatchType.Team => _channels.ContainsKey(ChatChannelType.RaceAll) && _channels.ContainsKey(ChatChannelType.RaceTeam),
+            RaceMatchType.Solo => _channels.ContainsKey(ChatChannelType.RaceAll),
+            _ => false,
+        };
+    }
+}

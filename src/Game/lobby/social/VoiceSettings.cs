@@ -1,0 +1,29 @@
+using Engine;
+
+namespace Game.Lobby.Social;
+
+/// <summary>
+/// The voice service's settings, read from the settings store: its address, domain and issuer (deployment values;
+/// there is no key, tokens come from the game web server), and whether the desktop build talks to a voice service
+/// inside the process (<see cref="LocalKey"/> = 1) instead of having none.
+/// </summary>
+public static class VoiceSettings
+{
+    public const string ServerKey = "voice.server";
+    public const string DomainKey = "voice.domain";
+    public const string IssuerKey = "voice.issuer";
+    public const string LocalKey = "voice.local";
+
+    public const string DefaultServer = "https://127.0.0.1:7070";
+    public const string DefaultDomain = "local.voice";
+    public const string DefaultIssuer = "racing-local";
+
+    public static VoiceServiceSettings Load() => new(
+        Settings.GetString(ServerKey, DefaultServer),
+        Settings.GetString(DomainKey, DefaultDomain),
+        Settings.GetString(IssuerKey, DefaultIssuer));
+
+    /// <summary>The client the game starts: a client of a service inside the process when set, else the null client.</summary>
+    public static IVoiceClient CreateClient() =>
+        Settings.GetInt(LocalKey, 0) == 1 ? new LocalVoiceClient(new LocalVoiceService()) : new NullVoiceClient();
+}

@@ -1,0 +1,86 @@
+using System.Net.WebSockets;
+using System.Text;
+
+namespace LocalServer.Identity;
+
+/// <summary>One accepted lobby socket: its handshake, the text frames the client sent, and the server's sends and closes.</summary>
+public sealed class LobbySocketSession
+{
+    private const int MaxFrameBytes = 64 * 1024;
+
+    private readonly WebSocket _socket;
+    private readonly SemaphoreSlim _sendGate = new(1, 1);
+    private readonly List<string> _received = [];
+    private readonly TaskCompletionSource _ended = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    internal LobbySocketSession(LobbySocketHandshake handshake, WebSocket socket)
+    {
+        Handshake = handshake;
+        _socket = socket;
+    }
+
+    public LobbySocketHandshake Handshake { get; }
+
+    /// <summary>The client's text frames in arrival order (empty texts are pings).</summary>
+    public IReadOnlyList<string> Received
+    {
+        get { lock (_received) return _received.ToArray(); }
+    }
+
+    /// <summary>The close code and reason the client sent, once it sent one.</summary>
+    public (int Code, string Reason)? ClientClose { get; private set; }
+
+    /// <summary>Completes when the connection has ended.</summary>
+    public Task Ended => _ended.Task;
+
+    public event Action<string>? FrameReceived;
+
+    public async Task SendAsync(string text)
+    {
+        await _sendGate.WaitAsync();
+        try { await _socket.SendAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, true, CancellationToken.None); }
+        finally { _sendGate.Release(); }
+    }
+
+    /// <summary>Sends a close frame with this code and reason (a lobby frame may stand in the reason).</summary>
+    public async Task CloseAsync(int code, string reason)
+    {
+        await _sendGate.WaitAsync();
+        try { await _socket.CloseOutputAsync((WebSocketCloseStatus)code, reason, CancellationToken.None); }
+        finally { _sendGate.Release(); }
+    }
+
+    /// <summary>Ends the connection without a close frame.</summary>
+    public void Drop() => _socket.Abort();
+
+    internal async Task ReceiveAsync(Func<string, string?> answer, CancellationToken cancel)
+    {
+        var buffer = new byte[4096];
+        var message = new MemoryStream();
+        while (_socket.State is WebSocketState.Open or WebSocketState.CloseSent)
+        {
+            var result = await _socket.ReceiveAsync(buffer, cancel);
+            if (result.MessageType == WebSocketMessageType.Close)
+            {
+                ClientClose = ((int)(result.CloseStatus ?? 0), result.CloseStatusDescription ?? "");
+                if (_socket.State == WebSocketState.CloseReceived)
+                    await CloseAsync((int)(result.CloseStatus ?? WebSocketCloseStatus.NormalClosure), "");
+                return;
+            }
+            message.Write(buffer, 0, result.Count);
+            if (message.Length > MaxFrameBytes) throw new IOException("A lobby frame longer than 64 KiB.");
+            if (!result.EndOfMessage) continue;
+            var text = Encoding.UTF8.GetString(message.GetBuffer(), 0, (int)message.Length);
+            message.SetLength(0);
+            lock (_received) _received.Add(text);
+            FrameReceived?.Invoke(text);
+            if (answer(text) is { } reply) await SendAsync(reply);
+        }
+    }
+
+    internal void Finish()
+    {
+        _socket.Dispose();
+        _ended.TrySetResult();
+    }
+}
