@@ -326,4 +326,15 @@ public sealed class ServiceClientLoopbackTests : IDisposable
         Assert.Equal("http://127.0.0.1/e", result.Value!.Url);
         Assert.Equal(body, System.Text.Encoding.UTF8.GetString(_f.Sender.Sent.Single().Request.Body!));
     }
+
+    [Fact]
+    public void The_service_refuses_a_missing_token_and_another_players_surveys()
+    {
+        Assert.Equal((ErrorCode)401, Call(Operations["GetLastCreatorCode"]).Error!.Code); // implicit token: none before a login
+        Assert.Equal((ErrorCode)401, Call(Operations["GetPublicDCSInfo(PostLogin)"]).Error!.Code);
+        Assert.All(_identity.Requests, r => Assert.Equal(IdentityAuth.None, r.Auth));
+        LogIn();
+        Assert.Equal((ErrorCode)403, Call(done => ZunSDK.GetSocialApi()!.GetSurveysByUser(r => done(r), "u2")).Error!.Code);
+        Assert.Equal("/social/v2/public/namespaces/ValtoRacing/users/u2/surveys", _identity.Requests[^1].Path);
+    }
 }

@@ -139,7 +139,7 @@ public sealed class IdentityRoutes
         call.Auth == IdentityAuth.BearerValid && call.BearerUser is { } user ? handle(Account(user)) : Unauthorized;
 
     private (int, string?) Owner(Call call, Func<IdentityAccount, (int, string?)> handle) =>
-        Signed(call, account => call["userId"] == call.BearerUser ? handle(account) : (403, """{"errorCode":20013,"errorMessage":"insufficient permissions"}"""));
+        Signed(call, account => call["userId"] == call.BearerUser ? handle(account) : (403, """{"error":"forbidden","error_description":"another player's data"}"""));
 
     private static (int, string?) Unauthorized => (401, """{"error":"invalid_token"}""");
 
