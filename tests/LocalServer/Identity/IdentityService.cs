@@ -16,7 +16,8 @@ namespace LocalServer.Identity;
 /// <summary>
 /// The publisher SDK's identity peer on 127.0.0.1 over plain HTTP (and websockets for the services that come later):
 /// it records every request, checks the SDK's "x-zun-*" headers and the Basic and Bearer forms, issues and refreshes
-/// tokens, takes the remote-log post, and plays scripted faults per route. Its log lines name only the method, the
+/// tokens, takes the remote-log post, answers the service clients' routes (<see cref="Routes"/>, state per account),
+/// and plays scripted faults per route. Its log lines name only the method, the
 /// path and the status: no header, query, body or token reaches them.
 /// </summary>
 public sealed class IdentityService : IAsyncDisposable
@@ -51,6 +52,7 @@ public sealed class IdentityService : IAsyncDisposable
             o.Listen(IPAddress.Loopback, port);
             o.Limits.MaxRequestBodySize = MaxBodyBytes;
         });
+        Routes = new IdentityRoutes(IdentityFixtures.FromSourceTree());
         _app = builder.Build();
         _app.UseWebSockets();
         _app.Run(HandleAsync);
@@ -72,6 +74,9 @@ public sealed class IdentityService : IAsyncDisposable
 
     /// <summary>The telemetry routes and the posts they took.</summary>
     public TelemetryRoutes Telemetry { get; } = new();
+
+    /// <summary>The service routes past the token endpoints, their fixtures, knobs and per-account state.</summary>
+    public IdentityRoutes Routes { get; }
 
     public string BaseUrl => $"http://127.0.0.1:{Port}";
 
@@ -173,7 +178,9 @@ public sealed class IdentityService : IAsyncDisposable
             if (isRemoteLog) (status, answer) = TakeRemoteLog(request.ContentType, body, request.Headers.Count(h => h.Key.StartsWith("x-zun-", StringComparison.OrdinalIgnoreCase)));
             else if (RequireCommonHeaders && missing.Count > 0) (status, answer) = (400, $$"""{"error":"invalid_request","error_description":"missing {{missing[0]}}"}""");
             else if (Telemetry.TryAnswer(request.Method, path, body, auth, out var telemetry)) (status, answer) = telemetry;
-            else (status, answer) = Route(request.Method, path, form, auth, bearerUser);
+            else if (!Routes.TryRoute(new IdentityRoutes.Call(request.Method, path, request.QueryString.Value ?? string.Empty, body,
+                         request.Headers.ToDictionary(h => h.Key, h => h.Value.ToString(), StringComparer.OrdinalIgnoreCase), auth, bearerUser), out status, out answer))
+                (status, answer) = Route(request.Method, path, form, auth, bearerUser);
         }
         Record(request, path, form, json, auth, fingerprint, missing, status);
         context.Response.StatusCode = status;

@@ -1,12 +1,13 @@
 using System.Globalization;
 using Game.PublisherSdk.Core;
+using Game.PublisherSdk.Core.Models;
 
 namespace Game.PublisherSdk.Auth;
 
 /// <summary>
-/// The SDK's login session (stand-in: token, user id, language, country, analytics id, game server id, login flow type,
-/// the token data's account ids that telemetry reads, and the HTTP client's subscriptions; the SDK login and session
-/// issue adds the token data itself, the refresh routine and the identity calls).
+/// The SDK's login session (stand-in: the token record, token, user id, language, country, analytics id, game server
+/// id, login flow type, the token data's account ids that telemetry reads, and the HTTP client's subscriptions; the SDK
+/// login and session issue adds the refresh routine and the identity calls).
 /// </summary>
 /// <remarks>
 /// A rejected bearer token is renewed through <see cref="RenewAccessToken"/> (the identity client fills it). The
@@ -35,6 +36,9 @@ public sealed class LoginSession
         _httpClient.BearerAuthRejected += BearerAuthRejected;
         _httpClient.UnauthorizedOccured += UnauthorizedOccured;
     }
+
+    /// <summary>The token record of the last login or renewal; null without a session.</summary>
+    public TokenData? TokenData { get; private set; }
 
     public string? AccessToken { get; private set; }
 
@@ -112,9 +116,21 @@ public sealed class LoginSession
     /// <summary>Raised when the token could not be renewed (the game's broken-token notice).</summary>
     public event Action? TokenBroken;
 
+    /// <summary>Takes a token answer into use as <see cref="SetSession(string, string, string?)"/> does, keeping the record.</summary>
+    public void SetSession(TokenData tokenData)
+    {
+        ArgumentNullException.ThrowIfNull(tokenData);
+        TokenData = tokenData;
+        SetSession(tokenData.AccessToken, tokenData.UserId, tokenData.Namespace);
+    }
+
     /// <summary>Takes a new login's (or refresh's) token: the client's bearer token and path parameters, fresh cookies.</summary>
     public void SetSession(string accessToken, string userId, string? ns)
     {
+        TokenData ??= new TokenData();
+        TokenData.AccessToken = accessToken;
+        TokenData.UserId = userId;
+        TokenData.Namespace = ns ?? string.Empty;
         AccessToken = accessToken;
         UserId = userId;
         Namespace = ns;
@@ -131,6 +147,7 @@ public sealed class LoginSession
     public void ClearSession(bool isDeleteTokenData)
     {
         ZunLog.Log(string.Format(CultureInfo.InvariantCulture, "ClearSession isDeleteTokenData : {0}", isDeleteTokenData));
+        TokenData = null;
         AccessToken = null;
         UserId = null;
         if (isDeleteTokenData)

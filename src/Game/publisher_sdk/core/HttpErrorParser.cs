@@ -87,7 +87,7 @@ public static class HttpErrorParser
         [JsonPropertyName("messageVariables")] public JsonElement? messageVariables;
         [JsonPropertyName("error")] public string? error;
         [JsonPropertyName("error_description")] public string? error_description;
-        [JsonPropertyName("required_policies")] public List<JsonElement>? required_policies;
+        [JsonPropertyName("required_policies")] public List<Models.RequiredPolicy>? required_policies;
         [JsonPropertyName("redirect_uri")] public string? redirect_uri;
         [JsonPropertyName("ws_uri")] public string? ws_uri;
         [JsonPropertyName("country")] public string? country;

@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Runtime.Serialization;
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 
 namespace Game.PublisherSdk.Core;
@@ -9,7 +10,8 @@ namespace Game.PublisherSdk.Core;
 /// <summary>
 /// The JSON conversions of every SDK exchange: a data-contract type gives only its data members (under their declared
 /// names), other types all public fields and properties; nulls are written; enumerations as numbers unless a member
-/// names a converter; reading ignores letter case and unknown members.
+/// names a converter; reading ignores letter case (except for a <see cref="JsonExactNamesAttribute"/> record) and
+/// unknown members. A data-contract type's inherited members come before its own.
 /// </summary>
 public static class JsonExtension
 {
@@ -36,15 +38,42 @@ public static class JsonExtension
 
     private static JsonSerializerOptions Create(bool indented)
     {
-        var options = new JsonSerializerOptions
+        var exact = new JsonSerializerOptions
         {
             IncludeFields = true,
-            PropertyNameCaseInsensitive = true,
             WriteIndented = indented,
             TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { ApplyDataContract } },
         };
+        exact.MakeReadOnly(populateMissingResolver: true);
+        var options = new JsonSerializerOptions(exact) { PropertyNameCaseInsensitive = true };
+        options.Converters.Add(new ExactNamesConverterFactory(exact));
         options.MakeReadOnly(populateMissingResolver: true);
         return options;
+    }
+
+    // Records marked with exact names are read and written through the case-sensitive options.
+    private sealed class ExactNamesConverterFactory(JsonSerializerOptions exact) : JsonConverterFactory
+    {
+        public override bool CanConvert(Type typeToConvert) => typeToConvert.GetCustomAttribute<JsonExactNamesAttribute>() is not null;
+
+        public override JsonConverter CreateConverter(Type typeToConvert, JsonSerializerOptions options) =>
+            (JsonConverter)Activator.CreateInstance(typeof(ExactNamesConverter<>).MakeGenericType(typeToConvert), exact)!;
+    }
+
+    private sealed class ExactNamesConverter<T>(JsonSerializerOptions exact) : JsonConverter<T>
+    {
+        public override T? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
+            JsonSerializer.Deserialize<T>(ref reader, exact);
+
+        public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options) =>
+            JsonSerializer.Serialize(writer, value, exact);
+    }
+
+    private static int Depth(Type? type)
+    {
+        var depth = 0;
+        for (var t = type?.BaseType; t is not null; t = t.BaseType) depth++;
+        return depth;
     }
 
     // A [DataContract] type contributes only its [DataMember] members, under the names they declare.
@@ -62,6 +91,7 @@ public static class JsonExtension
                 continue;
             }
             if (!string.IsNullOrEmpty(dataMember.Name)) property.Name = dataMember.Name;
+            property.Order = Depth(member!.DeclaringType);
         }
     }
 }

@@ -26,6 +26,12 @@ public sealed partial class ZunSDK
     private IZunEventListener? _eventListener;
     private LoginSession? _session;
     private ZunHttpClient? _httpClient;
+    private BasicApi? _basicApi;
+    private DcsApi? _dcsApi;
+    private PushApi? _pushApi;
+    private SocialApi? _socialApi;
+    private HcnApi? _hcnApi;
+    private LegalApi? _legalApi;
 
     static ZunSDK() => StaticServices.Register(() => _instance = new Lazy<ZunSDK>(() => new ZunSDK(), LazyThreadSafetyMode.ExecutionAndPublication));
 
@@ -127,13 +133,37 @@ public sealed partial class ZunSDK
         sdk._httpClient.SetBaseUri(config.BaseUrl);
     }
 
-    /// <summary>Makes the login session over the shared client (the service clients join with the start-up).</summary>
+    /// <summary>Makes the login session over the shared client, then one client of each service.</summary>
     public static void CreateZunAPIs()
     {
         var sdk = Instance;
         sdk._session = new LoginSession(GetHttpClient());
         if (sdk._options?.LanguageCode is { } language) sdk._session.LanguageCode = language;
+        sdk._basicApi = new BasicApi();
+        sdk._dcsApi = new DcsApi();
+        sdk._pushApi = new PushApi();
+        sdk._socialApi = new SocialApi();
+        sdk._hcnApi = new HcnApi();
+        sdk._legalApi = new LegalApi();
     }
+
+    /// <summary>The basic service's client (none before <see cref="CreateZunAPIs"/>).</summary>
+    public static BasicApi? GetBasicApi() => Instance._basicApi;
+
+    /// <summary>The remote-configuration service's client (none before <see cref="CreateZunAPIs"/>).</summary>
+    public static DcsApi? GetDcsApi() => Instance._dcsApi;
+
+    /// <summary>The push service's client (none before <see cref="CreateZunAPIs"/>).</summary>
+    public static PushApi? GetPushApi() => Instance._pushApi;
+
+    /// <summary>The social service's client (none before <see cref="CreateZunAPIs"/>).</summary>
+    public static SocialApi? GetSocialApi() => Instance._socialApi;
+
+    /// <summary>The creator-code service's client (none before <see cref="CreateZunAPIs"/>).</summary>
+    public static HcnApi? GetHcnApi() => Instance._hcnApi;
+
+    /// <summary>The agreement service's client (none before <see cref="CreateZunAPIs"/>).</summary>
+    public static LegalApi? GetLegalApi() => Instance._legalApi;
 
     /// <summary>Sets the session's language (none before the session exists; an empty one is ignored).</summary>
     public static void SetLanguageCode(string? language)

@@ -1,0 +1,7 @@
+namespace Game.PublisherSdk.Core.Models;
+
+/// <summary>The agreement service's answer to a bulk acceptance.</summary>
+public sealed class AcceptLegalResponse
+{
+    public bool proceed;
+}
