@@ -30,8 +30,6 @@ internal static class TokenFileStore
 
     private static readonly UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
-    private static (string Path, byte[] Key)? _key;
-
     /// <summary>What a read found.</summary>
     public enum ReadOutcome
     {
@@ -174,19 +172,15 @@ internal static class TokenFileStore
         }
         key = RandomNumberGenerator.GetBytes(KeyBytes);
         WriteAtomically(keyPath, key);
-        _key = (keyPath, key);
         return key;
     }
 
     /// <summary>The key in the key file; null when there is none or it is not a key.</summary>
     private static byte[]? TryLoadKey(string keyPath)
     {
-        if (_key is { } cached && cached.Path == keyPath && File.Exists(keyPath)) return cached.Key;
         if (!File.Exists(keyPath)) return null;
         var bytes = File.ReadAllBytes(keyPath);
-        if (bytes.Length != KeyBytes) return null;
-        _key = (keyPath, bytes);
-        return bytes;
+        return bytes.Length == KeyBytes ? bytes : null;
     }
 
 }
