@@ -271,6 +271,13 @@ public sealed class SessionTests : IDisposable
         Assert.Equal(stays ? 0 : 1, _listener.Broken);
         Assert.False(_f.Client.IsBearerAuthRequestPaused());
         Assert.Equal(stays, _session.HasRefreshLoop);
+        Assert.False(_session.IsRejectionRefreshRunning); // a refresh that answered at once is over
+
+        if (!stays) return;
+        var answers = new List<string?>();
+        _session.BearerAuthRejected("A0", answers.Add); // the next rejection gets a refresh of its own
+        Assert.Equal(2, _renewals.Count);
+        Assert.Equal(["A1"], answers);
     }
 
     [Fact]

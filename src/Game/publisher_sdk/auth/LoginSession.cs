@@ -68,6 +68,7 @@ public sealed class LoginSession
     private DateTimeOffset _accessTokenExpiresAt;
     private Routine? _refreshLoop;
     private Routine? _rejectionRefresh;
+    private bool _rejecting;
     private readonly List<Action<string?>> _heldResumes = [];
     private int _generation;
     private LoginType _loginType = LoginType.auto;
@@ -140,7 +141,7 @@ public sealed class LoginSession
     /// <summary>A refresh loop runs (or ended by itself and is not restarted until a rejection refresh).</summary>
     public bool HasRefreshLoop => _refreshLoop is not null;
 
-    public bool IsRejectionRefreshRunning => _rejectionRefresh is not null;
+    public bool IsRejectionRefreshRunning => _rejecting;
 
     public LoginType GetLoginType() => _loginType;
 
@@ -256,10 +257,11 @@ public sealed class LoginSession
             _refreshLoop = null;
             Runner.Stop(loop);
         }
-        if (_rejectionRefresh is { } rejection)
+        if (_rejecting)
         {
+            _rejecting = false;
+            if (_rejectionRefresh is { } rejection) Runner.Stop(rejection);
             _rejectionRefresh = null;
-            Runner.Stop(rejection);
             AnswerHeld(null);
         }
         if (isDeleteTokenData) ZunTokenProvider.DeleteTokenData();
@@ -353,7 +355,7 @@ public sealed class LoginSession
     /// </summary>
     public void BearerAuthRejected(string? accessToken, Action<string?> resume)
     {
-        if (_rejectionRefresh is not null)
+        if (_rejecting)
         {
             _heldResumes.Add(resume);
             return;
@@ -367,7 +369,9 @@ public sealed class LoginSession
         Runner.Stop(_refreshLoop);
         _refreshLoop = null;
         _heldResumes.Add(resume);
-        _rejectionRefresh = Runner.Run(BearerAuthRejectRefreshToken());
+        _rejecting = true;
+        var handle = Runner.Run(BearerAuthRejectRefreshToken());
+        if (_rejecting) _rejectionRefresh = handle; // a refresh that answered at once has already ended
     }
 
     /// <summary>The rejection refresh: renews the token and answers the held requests.</summary>
@@ -377,6 +381,7 @@ public sealed class LoginSession
         Result? result = null;
         if (RequestRefreshAccessToken is { } refresh) yield return refresh(r => result ??= r);
         if (generation != _generation) yield break; // cleared meanwhile; the clear answered the held requests
+        _rejecting = false;
         _rejectionRefresh = null;
         if (result is { IsError: false } && IsLoggedIn())
         {
