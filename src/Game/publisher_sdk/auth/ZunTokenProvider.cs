@@ -142,15 +142,8 @@ public static class ZunTokenProvider
 
     // ---- guest user id ---------------------------------------------------------------------------------------------
 
-    public static void SaveGuestUserId(string? guestUserId)
-    {
-        if (string.IsNullOrEmpty(guestUserId))
-        {
-            ZunLog.LogException(GuestIdMessage);
-            return;
-        }
-        SaveQuietly(() => GuestUserIdPath, nameof(ZunGuestUserId), new ZunGuestUserId { GuestUserId = guestUserId }, seal: true);
-    }
+    public static void SaveGuestUserId(string? guestUserId) =>
+        SaveId(guestUserId, GuestIdMessage, () => GuestUserIdPath, nameof(ZunGuestUserId), id => new ZunGuestUserId { GuestUserId = id }, seal: true);
 
     /// <summary>
     /// The stored guest id; empty text when there is none. A damaged or foreign file reads as absent: it is kept aside
@@ -190,15 +183,8 @@ public static class ZunTokenProvider
 
     // ---- desktop and console user ids --------------------------------------------------------------------------------
 
-    public static void SaveUserId(string? userId)
-    {
-        if (string.IsNullOrEmpty(userId))
-        {
-            ZunLog.LogException(UserIdMessage);
-            return;
-        }
-        SaveQuietly(() => UserIdPath, nameof(ZunUserId), new ZunUserId { UserId = userId }, seal: false);
-    }
+    public static void SaveUserId(string? userId) =>
+        SaveId(userId, UserIdMessage, () => UserIdPath, nameof(ZunUserId), id => new ZunUserId { UserId = id }, seal: false);
 
     /// <summary>The stored user id; empty text when there is none, and (with a warning) when the file is damaged.</summary>
     public static string GetUserId() => ReadPlain<ZunUserId, string>(UserIdSuffix, nameof(ZunUserId), "user id", r => r.UserId) ?? string.Empty;
@@ -207,15 +193,8 @@ public static class ZunTokenProvider
 
     public static void DeleteUserId() => DeleteQuietly(UserIdSuffix);
 
-    public static void SaveLastLoginPlatformUserId(string? userId)
-    {
-        if (string.IsNullOrEmpty(userId))
-        {
-            ZunLog.LogException(UserIdMessage);
-            return;
-        }
-        SaveQuietly(() => LastLoginPlatformUserIdPath, nameof(ZunLastLoginPlatformUserId), new ZunLastLoginPlatformUserId { LastLoginPlatformUserId = userId }, seal: false);
-    }
+    public static void SaveLastLoginPlatformUserId(string? userId) =>
+        SaveId(userId, UserIdMessage, () => LastLoginPlatformUserIdPath, nameof(ZunLastLoginPlatformUserId), id => new ZunLastLoginPlatformUserId { LastLoginPlatformUserId = id }, seal: false);
 
     /// <summary>The stored platform user id; a damaged file is removed with a warning and reads as empty text.</summary>
     public static string GetLastLoginPlatformUserId()
@@ -313,6 +292,17 @@ public static class ZunTokenProvider
             ZunLog.LogWarning(e.Message);
             return null;
         }
+    }
+
+    /// <summary>Writes the record of one id; an empty id is refused with <paramref name="emptyMessage"/> and writes nothing.</summary>
+    private static void SaveId<T>(string? id, string emptyMessage, Func<string> path, string kind, Func<string, T> record, bool seal)
+    {
+        if (string.IsNullOrEmpty(id))
+        {
+            ZunLog.LogException(emptyMessage);
+            return;
+        }
+        SaveQuietly(path, kind, record(id), seal);
     }
 
     private static void SaveQuietly<T>(Func<string> path, string kind, T record, bool seal)
