@@ -310,7 +310,7 @@ public sealed class LoginSession
                     ZunSyncContext.RunOnOrvanThread(() =>
                     {
                         if (generation != _generation) return;
-                        ZunSDK.GetEventListener()?.NotifyBrokenToken();
+                        NotifyBrokenToken();
                         ClearSession(true);
                     });
                     yield break;
@@ -328,7 +328,8 @@ public sealed class LoginSession
                     + (_nextRefreshTime - now).TotalSeconds.ToString("0", CultureInfo.InvariantCulture) + " s.");
                 continue;
             }
-            // The renewal's session set the next due time and ended the backoff.
+            // The renewal's session set the next due time and ended the backoff; an ok without new tokens waits the normal time.
+            if (_nextRefreshTime <= Time.UtcNow) _nextRefreshTime = NextRenewal(cachedTokenData?.AccessTokenExpiresIn ?? 0);
         }
     }
 
@@ -392,8 +393,8 @@ public sealed class LoginSession
         if (IsRefusal(code) || RequestRefreshAccessToken is null)
         {
             ClearSession(true);
-            ZunSDK.GetEventListener()?.NotifyBrokenToken();
             AnswerHeld(null);
+            NotifyBrokenToken();
             yield break;
         }
         // Not refused (no network, a server error): the player stays logged in, the loop retries with its backoff.
@@ -406,6 +407,19 @@ public sealed class LoginSession
     public void UnauthorizedOccured(string? accessToken)
     {
         if (string.Equals(accessToken, cachedTokenData?.AccessToken, StringComparison.Ordinal)) ClearSession(true);
+    }
+
+    /// <summary>Tells the game's listener, when there is one, that the login ended; its failure is logged and changes nothing here.</summary>
+    private static void NotifyBrokenToken()
+    {
+        try
+        {
+            ZunSDK.GetEventListener()?.NotifyBrokenToken();
+        }
+        catch (Exception e)
+        {
+            ZunLog.LogException(e);
+        }
     }
 
     private void AnswerHeld(string? token)
