@@ -188,6 +188,23 @@ public sealed class SessionTests : IDisposable
     }
 
     [Fact]
+    public void A_listener_that_throws_does_not_keep_a_refused_session()
+    {
+        ZunSDK.AddZunListeners(new ThrowingListener());
+        _session.SetSession(Tokens("A0"));
+        _script.Enqueue(Result.CreateError(ErrorCode.BadRequest, "invalid_grant"));
+        Advance(2881.0, frame: 0.05f);
+        Assert.False(_session.IsLoggedIn());
+        Assert.False(File.Exists(ZunTokenProvider.TokenPath));
+        Assert.Contains(_f.Sink.Entries, e => e.Type == LogType.Exception && e.Text.Contains("game failed", StringComparison.Ordinal));
+    }
+
+    private sealed class ThrowingListener : IZunEventListener
+    {
+        public void NotifyBrokenToken() => throw new InvalidOperationException("game failed");
+    }
+
+    [Fact]
     public void A_late_renewal_answer_after_logout_is_dropped()
     {
         _session.SetSession(Tokens("A0"));
