@@ -1,3 +1,5 @@
+using Game.PublisherSdk.Core.Models;
+using System.Collections;
 using System.Diagnostics;
 using System.Text.Json;
 using Game.PublisherSdk.Auth;
@@ -121,16 +123,22 @@ public sealed class IdentityLoopbackTests : IDisposable
     {
         var (access, refresh) = GuestLogin();
         var session = ZunSDK.GetSession()!;
-        session.SetSession(access, "u1", "ValtoRacing");
+        session.SetSession(new TokenData { AccessToken = access, RefreshToken = refresh, UserId = "u1", Namespace = "ValtoRacing", AccessTokenExpiresIn = 3600 });
         var renewals = 0;
-        session.RenewAccessToken = answer =>
+        IEnumerator Renew(ResultCallback callback)
         {
             renewals++;
+            var generation = session.Generation;
             var request = HttpRequestBuilder.CreatePost(Url("/iam/v3/oauth/token")).WithBasicAuth()
-                .WithFormParam("grant_type", "refresh_token").WithFormParam("refresh_token", refresh).GetResult();
-            _f.Runtime.StartRoutine(_f.Client.SendRequest(request, (response, _) =>
-                answer(HttpErrorParser.TryParseJson<Dictionary<string, JsonElement>>(response).Value?["access_token"].GetString())));
-        };
+                .WithFormParam("grant_type", "refresh_token").WithFormParam("refresh_token", session.RefreshToken).GetResult();
+            yield return _f.Client.SendRequest(request, (response, _) =>
+            {
+                var answer = HttpErrorParser.TryParseJson<TokenData>(response);
+                if (answer.IsError) callback(Result.CreateError(answer.Error!));
+                else if (session.SetSession(answer.Value!, generation)) callback(Result.CreateOk());
+            });
+        }
+        session.RequestRefreshAccessToken = Renew;
         _identity.Revoke(access);
 
         var rejected = Run(HttpRequestBuilder.CreateGet(Url("/basic/v1/public/namespaces/{namespace}/users/{userId}/profiles")).WithBearerAuth().GetResult());

@@ -1,3 +1,4 @@
+using Game.PublisherSdk.Core.Models;
 using System.Text;
 using Game.PublisherSdk.Auth;
 using Game.PublisherSdk.Core;
@@ -151,21 +152,21 @@ public sealed class SdkRequestBuilderTests
         var session = new LoginSession(f.Client);
         string? refreshed = null;
         session.RefreshTokenCallback += t => refreshed = t;
-        session.SetSession("A1", "u1", "Valto");
-        Assert.True(session.IsLoggedIn);
+        session.SetSession(new TokenData { AccessToken = "A1", RefreshToken = "R1", UserId = "u1", Namespace = "Valto", AccessTokenExpiresIn = 3600 });
+        Assert.True(session.IsLoggedIn());
         Assert.Equal("A1", refreshed);
         Assert.Equal(1, f.Sender.ClearedCookies);
         f.Run(HttpRequestBuilder.CreateGet("http://127.0.0.1:7060/ns/{namespace}/users/{userId}").WithBearerAuth().GetResult());
         Assert.Equal("http://127.0.0.1:7060/ns/Valto/users/u1", f.Sender.Sent[0].Request.Url);
         Assert.Equal("Bearer A1", ScriptedSender.Header(f.Sender.Sent[0].Request, "Authorization"));
 
-        session.RenewAccessToken = answer => answer(null);
-        var broken = 0;
-        session.TokenBroken += () => broken++;
+        session.RequestRefreshAccessToken = callback => SessionTests.Report(callback, Result.CreateError(ErrorCode.BadRequest, "invalid_grant"));
+        var listener = new SessionTests.Listener();
+        ZunSDK.AddZunListeners(listener);
         f.Sender.Answer = _ => Task.FromResult(ScriptedSender.Ok(401));
         f.Run(HttpRequestBuilder.CreateGet("http://127.0.0.1:7060/x").WithBearerAuth().GetResult());
-        Assert.Equal(1, broken);
-        Assert.False(session.IsLoggedIn);
+        Assert.Equal(1, listener.Broken);
+        Assert.False(session.IsLoggedIn());
         Assert.False(f.Client.IsBearerAuthRequestPaused());
     }
 }

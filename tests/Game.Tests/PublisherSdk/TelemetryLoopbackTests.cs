@@ -1,3 +1,4 @@
+using Game.PublisherSdk.Core.Models;
 using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Game.PublisherSdk.Core;
@@ -73,7 +74,7 @@ public sealed class TelemetryLoopbackTests : IDisposable
 
         var (access, _) = _identity.IssueTokens("u7");
         ZunSDK.SetInitialized(true);
-        ZunSDK.GetSession()!.SetSession(access, "u7", "ValtoRacing");
+        ZunSDK.GetSession()!.SetSession(new TokenData { AccessToken = access, UserId = "u7", Namespace = "ValtoRacing", AccessTokenExpiresIn = 3600 });
         _identity.Script("/game-telemetry/v2/auth/namespaces/ValtoRacing/kpi-log", IdentityFault.Answer(500));
         FlushUntil(4);
         FlushUntil(5);

@@ -1,3 +1,4 @@
+using Game.PublisherSdk.Core.Models;
 using System.Text;
 using System.Text.Json.Nodes;
 using Engine;
@@ -53,7 +54,7 @@ public sealed class TelemetryTests : IDisposable
     private static void Login()
     {
         ZunSDK.SetInitialized(true);
-        ZunSDK.GetSession()!.SetSession("tok-1", "u1", "ValtoRacing");
+        ZunSDK.GetSession()!.SetSession(new TokenData { AccessToken = "tok-1", UserId = "u1", Namespace = "ValtoRacing", AccessTokenExpiresIn = 3600 });
     }
 
     private bool Logged(string text) => _f.Sink.Entries.Any(e => e.Text.Contains(text, StringComparison.Ordinal));
@@ -298,7 +299,7 @@ public sealed class TelemetryTests : IDisposable
     public void An_empty_queue_at_quit_leaves_an_existing_backlog_alone()
     {
         var path = NextStart("[]").TelemetryPath;
-        Assert.True(RunUntilReal(() => !File.Exists(path))); // the start's read deletes it; one written after the start stays
+        Assert.True(RunUntilReal(() => !File.Exists(path)), string.Join("\n", _f.Sink.Entries.Select(e => e.Type + " " + e.Text)));
         File.WriteAllText(path, "kept");
         _f.Runtime.Quit();
         Assert.Equal("kept", File.ReadAllText(path));

@@ -1,28 +1,55 @@
+using System.Collections;
 using System.Globalization;
+using System.Text.Json.Nodes;
+using Engine;
 using Game.PublisherSdk.Core;
 using Game.PublisherSdk.Core.Models;
+using Game.PublisherSdk.UI.Localization;
 
 namespace Game.PublisherSdk.Auth;
 
+using ErrorCode = Game.PublisherSdk.Core.ErrorCode;
+using PlatformType = Game.PublisherSdk.Core.PlatformType;
+
 /// <summary>
-/// The SDK's login session (stand-in: the token record, token, user id, language, country, analytics id, game server
-/// id, login flow type, the token data's account ids that telemetry reads, and the HTTP client's subscriptions; the SDK
-/// login and session issue adds the refresh routine and the identity calls).
+/// The SDK's one record of the logged-in player: the cached token data and "logged in" derived from it, the shared
+/// HTTP client's bearer token and path parameters, the stored refresh token and last login platform, the renewal of
+/// the access token, and the session-wide values requests, telemetry and screens read (language, country, analytics
+/// id, game server id, the login in progress). Everything runs on the main thread.
 /// </summary>
 /// <remarks>
-/// A rejected bearer token is renewed through <see cref="RenewAccessToken"/> (the identity client fills it). The
-/// renewal always answers the HTTP client, with the new token or with none, so the requests it holds resume or fail
-/// at once instead of waiting out the client's limit.
+/// <para>Renewal: a refresh loop renews the access token once 0.8 × (its lifetime − 1 s) has passed, never sooner
+/// than <see cref="MinRefreshInterval"/> after the last renewal, polled every <see cref="WaitExpiryDelay"/> ms. A
+/// refused renewal (400 or 401) notifies the game's listener and ends the session; any other failure (no network,
+/// server errors) keeps the player logged in and retries with a jittered backoff from 10 s doubling to 5 min, before
+/// the access token runs out where it can. A Bearer request rejected with 401 stops the loop and runs one rejection
+/// refresh, which restarts the loop through its <see cref="SetSession(TokenData)"/>.</para>
+/// <para>The rejection refresh always answers the HTTP client: with the new token, or with none so that the requests
+/// it holds fail at once. A transient failure there keeps the session and "-t"; only a refusal ends it.</para>
+/// <para>Every session has a generation, bumped by <see cref="ClearSession"/>: the routines of an ended session are
+/// stopped, and a token answer started under an older generation is dropped
+/// (<see cref="SetSession(TokenData, int)"/>), so a refresh answered after a logout cannot log the player back in.</para>
 /// </remarks>
 public sealed class LoginSession
 {
-    private readonly ZunHttpClient _httpClient;
-    private string _languageCode = string.Empty;
-    private string _countryCode = string.Empty;
-    private bool _renewing;
-    private LoginFlowType _loginFlowType;
+    /// <summary>Poll interval of the refresh loop, milliseconds.</summary>
+    public const uint WaitExpiryDelay = 100;
 
-    /// <summary>The login flow telemetry names (its member names are sent).</summary>
+    /// <summary>Renewals are at least this far apart, whatever lifetime the service gives the access token.</summary>
+    public static readonly TimeSpan MinRefreshInterval = TimeSpan.FromSeconds(10);
+
+    /// <summary>The first retry delay after a transient renewal failure; it doubles up to <see cref="MaxRetryDelay"/>.</summary>
+    public static readonly TimeSpan InitialRetryDelay = TimeSpan.FromSeconds(10);
+
+    public static readonly TimeSpan MaxRetryDelay = TimeSpan.FromMinutes(5);
+
+    public enum LoginType
+    {
+        auto = 0,
+        manual = 1,
+        link = 2,
+    }
+
     public enum LoginFlowType
     {
         none = 0,
@@ -30,180 +57,533 @@ public sealed class LoginSession
         full_haid = 2,
     }
 
-    public LoginSession(ZunHttpClient httpClient)
+    private readonly ZunHttpClient _httpClient;
+    private CoroutineRunner? _runner;
+
+    /// <summary>How long transient renewal failures may go on before the loop gives up (the session stays).</summary>
+    private readonly TimeSpan _maxBackoffInterval = TimeSpan.FromDays(1);
+
+    private DateTimeOffset _nextRefreshTime;
+    private TimeSpan _retryDelay;
+    private DateTimeOffset? _failingSince;
+    private DateTimeOffset _accessTokenExpiresAt;
+    private Routine? _refreshLoop;
+    private Routine? _rejectionRefresh;
+    private bool _rejecting;
+    private readonly List<Action<string?>> _heldResumes = [];
+    private int _generation;
+    private LoginType _loginType = LoginType.auto;
+    private LoginFlowType _loginFlowType = LoginFlowType.none;
+    private TokenData? cachedTokenData;
+    private PlatformType attemptingLoginPlatform = PlatformType.None;
+    private string languageCode = string.Empty;
+    private string countryCode = string.Empty;
+
+    /// <summary>Takes the SDK's shared client and subscribes to its Bearer rejection and unauthorised events.</summary>
+    /// <param name="runner">The routine runner; the SDK's own (made on first use) when none is given.</param>
+    public LoginSession(ZunHttpClient httpClient, CoroutineRunner? runner = null)
     {
         _httpClient = httpClient ?? throw new ArgumentNullException(nameof(httpClient));
+        _runner = runner;
         _httpClient.BearerAuthRejected += BearerAuthRejected;
         _httpClient.UnauthorizedOccured += UnauthorizedOccured;
     }
 
-    /// <summary>The token record of the last login or renewal; null without a session.</summary>
-    public TokenData? TokenData { get; private set; }
+    // ---- seams the start-up fills --------------------------------------------------------------------------------------
 
-    public string? AccessToken { get; private set; }
+    /// <summary>
+    /// The identity service's refresh-grant request: a routine that, on success, takes the new tokens in with
+    /// <see cref="SetSession(TokenData, int)"/> (the generation read when it started) and then reports ok; on failure
+    /// it reports the error (a transport failure as 7000, a refused token as 400 or 401) and leaves the session.
+    /// None set: the access token is never renewed.
+    /// </summary>
+    public Func<ResultCallback, IEnumerator>? RequestRefreshAccessToken { get; set; }
 
-    public string? UserId { get; private set; }
+    /// <summary>Sends the session's new language to the player's profile (the profile service's update); none: not sent.</summary>
+    public Action? UpdateUserProfile { get; set; }
 
-    public string? Namespace { get; private set; }
+    /// <summary>A number in [0, 1) for the jitter of the retry delays.</summary>
+    public Func<double> Jitter { get; set; } = Random.Shared.NextDouble;
 
-    public bool IsLoggedIn => !string.IsNullOrEmpty(AccessToken) && !string.IsNullOrEmpty(UserId);
+    /// <summary>The device locale the language choice reads: language code, script ("Hans", "Hant" or empty) and region code.</summary>
+    public Func<(string Language, string Script, string Region)> DeviceLocale { get; set; } = ReadDeviceLocale;
+
+    // ---- callbacks and plain values ------------------------------------------------------------------------------------
+
+    /// <summary>Called with the new access token at every <see cref="SetSession(TokenData)"/>.</summary>
+    public event Action<string>? RefreshTokenCallback;
+
+    /// <summary>Called with the new language after a language change while logged in.</summary>
+    public Action<string>? LanguageChangedCallback { get; set; }
 
     public string? AnalyticsId { get; set; }
 
-    /// <summary>The session language; when empty it becomes the device's language first, so it is never empty when read.</summary>
-    public string LanguageCode
-    {
-        get
-        {
-            if (_languageCode.Length == 0) _languageCode = CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
-            return _languageCode;
-        }
-        set
-        {
-            if (!string.IsNullOrEmpty(value)) _languageCode = value;
-        }
-    }
-
-    /// <summary>The player's country (empty until the sign-in sets it; null is ignored).</summary>
-    public string CountryCode
-    {
-        get => _countryCode;
-        set
-        {
-            if (value is not null) _countryCode = value;
-        }
-    }
-
-    /// <summary>The game server id of the player (none until the game sets one).</summary>
     public string? GameServerId { get; set; }
 
-    /// <summary>True while the session holds token data (the ids below come from it).</summary>
-    public bool HasTokenData { get; private set; }
+    public string? Email { get; set; }
 
-    /// <summary>The token data's publisher account id (none without token data).</summary>
-    public string? HalvaneId { get; private set; }
+    /// <summary>The remote SDK configuration fetched before a login (its record joins with the service models).</summary>
+    public object? RemoteSdkConfig { get; set; }
 
-    /// <summary>The token data's platform user id (none without token data).</summary>
-    public string? PlatformUserId { get; private set; }
+    public bool AttemptingHeadlessLogin { get; set; }
 
-    /// <summary>The token data's platform (none without token data).</summary>
-    public Core.PlatformType? TokenPlatformType { get; private set; }
+    /// <summary>True until the first <see cref="ClearSession"/>.</summary>
+    public bool IsFirstSession { get; set; } = true;
+
+    /// <summary>The generation of the current session; a token request started under another one is dropped.</summary>
+    public int Generation => _generation;
+
+    /// <summary>The cached token data; null: no session.</summary>
+    public TokenData? CachedTokenData => cachedTokenData;
+
+    /// <summary>When the refresh loop next renews the token.</summary>
+    public DateTimeOffset NextRefreshTime => _nextRefreshTime;
+
+    /// <summary>A refresh loop runs (or ended by itself and is not restarted until a rejection refresh).</summary>
+    public bool HasRefreshLoop => _refreshLoop is not null;
+
+    public bool IsRejectionRefreshRunning => _rejecting;
+
+    public LoginType GetLoginType() => _loginType;
+
+    public void SetLoginType(LoginType type) => _loginType = type;
 
     public LoginFlowType GetLoginFlowType() => _loginFlowType;
 
     public void SetLoginFlowType(LoginFlowType type) => _loginFlowType = type;
 
-    /// <summary>Keeps the account ids of a login's token data (the token answer of the identity service).</summary>
-    public void SetTokenIdentity(string? halvaneId, string? platformUserId, Core.PlatformType? platformType)
+    /// <summary>The platform of the login in progress or last made; when none, the build's usual one.</summary>
+    public PlatformType AttemptingLoginPlatform
     {
-        HasTokenData = true;
-        HalvaneId = halvaneId;
-        PlatformUserId = platformUserId;
-        TokenPlatformType = platformType;
+        get => attemptingLoginPlatform != PlatformType.None ? attemptingLoginPlatform
+            : PlatformUtil.IsPc ? PlatformType.Steam
+            : PlatformUtil.IsAndroidOrEditor ? PlatformType.Google
+            : PlatformType.iOS;
+        set => attemptingLoginPlatform = value;
     }
 
-    public string PlayerLocale => LanguageCode + "-" + CountryCode;
+    // ---- values of the cached token data ------------------------------------------------------------------------------
 
-    /// <summary>Called with each new access token after a session is set.</summary>
-    public event Action<string>? RefreshTokenCallback;
+    /// <summary>The access token; setting writes into the cached record (nothing without one).</summary>
+    public string? AccessToken
+    {
+        get => cachedTokenData?.AccessToken;
+        set
+        {
+            if (cachedTokenData is not null) cachedTokenData.AccessToken = value ?? string.Empty;
+        }
+    }
+
+    /// <summary>The refresh token; setting writes into the cached record (nothing without one).</summary>
+    public string? RefreshToken
+    {
+        get => cachedTokenData?.RefreshToken;
+        set
+        {
+            if (cachedTokenData is not null) cachedTokenData.RefreshToken = value ?? string.Empty;
+        }
+    }
+
+    public string? UserId => cachedTokenData?.UserId;
+
+    /// <summary>The token record in use, or none.</summary>
+    public TokenData? TokenData => cachedTokenData;
+
+    /// <summary>A token record is cached (its account ids can be read).</summary>
+    public bool HasTokenData => cachedTokenData is not null;
+
+    public string? HalvaneId => cachedTokenData?.HalvaneId;
+
+    /// <summary>The token record's platform as the SDK's platform type; none when it names no known one.</summary>
+    public PlatformType? TokenPlatformType =>
+        Enum.TryParse<PlatformType>(cachedTokenData?.PlatformType, ignoreCase: true, out var type) ? type : null;
+
+    public bool IsComply => cachedTokenData?.IsComply ?? false;
+
+    public string? HalvaneTag => cachedTokenData?.HalvaneTag;
+
+    public string? PlatformId => cachedTokenData?.PlatformType;
+
+    public string? PlatformUserId => cachedTokenData?.PlatformUserId;
+
+    public int AccessTokenExpireIn => cachedTokenData?.AccessTokenExpiresIn ?? 0;
+
+    public int RefreshTokenExpireIn => cachedTokenData?.RefreshTokenExpiresIn ?? 0;
 
     /// <summary>
-    /// Renews the access token (refresh grant): gets the answer callback, which takes the new token, or null when the
-    /// renewal failed. None set: a rejected token cannot be renewed.
+    /// Sets the token record's account ids without a login (tests and tools that speak for a signed-in account); a
+    /// record is made when none is cached, which still counts as logged out without its tokens.
     /// </summary>
-    public Action<Action<string?>>? RenewAccessToken { get; set; }
+    public void SetTokenIdentity(string? halvaneId, string? platformUserId, PlatformType? platformType)
+    {
+        cachedTokenData ??= new TokenData();
+        cachedTokenData.HalvaneId = halvaneId ?? string.Empty;
+        cachedTokenData.PlatformUserId = platformUserId ?? string.Empty;
+        cachedTokenData.PlatformType = platformType?.ToString() ?? string.Empty;
+    }
 
-    /// <summary>Raised when the token could not be renewed (the game's broken-token notice).</summary>
-    public event Action? TokenBroken;
+    /// <summary>A record is cached and both its access token and user id are set.</summary>
+    public bool IsLoggedIn() => cachedTokenData is { } t && !string.IsNullOrEmpty(t.AccessToken) && !string.IsNullOrEmpty(t.UserId);
 
-    /// <summary>Takes a token answer into use as <see cref="SetSession(string, string, string?)"/> does, keeping the record.</summary>
+    // ---- session ---------------------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Takes <paramref name="tokenData"/> into use: the client's bearer token and path parameters, fresh cookies, the
+    /// stored refresh token and last login platform, the new token to <see cref="RefreshTokenCallback"/>, and the
+    /// refresh loop when none is kept yet. A failed file write is logged and the session goes on in memory.
+    /// </summary>
     public void SetSession(TokenData tokenData)
     {
         ArgumentNullException.ThrowIfNull(tokenData);
-        TokenData = tokenData;
-        SetSession(tokenData.AccessToken, tokenData.UserId, tokenData.Namespace);
-    }
-
-    /// <summary>Takes a new login's (or refresh's) token: the client's bearer token and path parameters, fresh cookies.</summary>
-    public void SetSession(string accessToken, string userId, string? ns)
-    {
-        TokenData ??= new TokenData();
-        TokenData.AccessToken = accessToken;
-        TokenData.UserId = userId;
-        TokenData.Namespace = ns ?? string.Empty;
-        AccessToken = accessToken;
-        UserId = userId;
-        Namespace = ns;
-        _httpClient.SetImplicitBearerToken(accessToken);
-        var pathParams = new Dictionary<string, string> { ["userId"] = userId };
-        if (!string.IsNullOrEmpty(ns)) pathParams["namespace"] = ns;
+        if (ZunSDK.PeekConfig()?.EnableDebugLog == true) ZunLog.Log("SetSession " + Describe(tokenData));
+        cachedTokenData = tokenData;
+        _accessTokenExpiresAt = Time.UtcNow + TimeSpan.FromSeconds(Math.Max(0, tokenData.AccessTokenExpiresIn));
+        _httpClient.SetImplicitBearerToken(tokenData.AccessToken);
+        var pathParams = new Dictionary<string, string>(2);
+        if (!string.IsNullOrEmpty(tokenData.Namespace)) pathParams["namespace"] = tokenData.Namespace;
+        if (!string.IsNullOrEmpty(tokenData.UserId)) pathParams["userId"] = tokenData.UserId;
         _httpClient.SetImplicitPathParams(pathParams);
         _httpClient.ClearCookies();
+        ZunTokenProvider.SaveLastLoginType(AttemptingLoginPlatform);
+        ZunTokenProvider.SaveRefreshTokenData(tokenData);
+        RefreshTokenCallback?.Invoke(tokenData.AccessToken);
+        _nextRefreshTime = NextRenewal(tokenData.AccessTokenExpiresIn);
+        _retryDelay = TimeSpan.Zero;
+        _failingSince = null;
+        _refreshLoop ??= Runner.Run(MaintainSession());
         ZunSDK.PeekTelemetryManager()?.StartTelemetryScheduler();
-        RefreshTokenCallback?.Invoke(accessToken);
     }
 
-    /// <summary>Forgets the login: the client's token and path parameters too.</summary>
+    /// <summary>
+    /// <see cref="SetSession(TokenData)"/> for a token answer whose request started under <paramref name="generation"/>;
+    /// false (and nothing changed) when the session was cleared since.
+    /// </summary>
+    public bool SetSession(TokenData tokenData, int generation)
+    {
+        if (generation != _generation)
+        {
+            ZunLog.LogWarning("A token answer of an ended session is dropped.");
+            return false;
+        }
+        SetSession(tokenData);
+        return true;
+    }
+
+    /// <summary>
+    /// Ends the session: stops the refresh loop and a running rejection refresh (its held requests fail at once), drops
+    /// late token answers, deletes the stored refresh token when asked (the guest id and last login stay), and clears
+    /// the cached tokens and the client's bearer token and path parameters.
+    /// </summary>
     public void ClearSession(bool isDeleteTokenData)
     {
         ZunLog.Log(string.Format(CultureInfo.InvariantCulture, "ClearSession isDeleteTokenData : {0}", isDeleteTokenData));
-        TokenData = null;
-        AccessToken = null;
-        UserId = null;
-        if (isDeleteTokenData)
+        _generation++;
+        if (_refreshLoop is { } loop)
         {
-            HasTokenData = false;
-            HalvaneId = null;
-            PlatformUserId = null;
-            TokenPlatformType = null;
+            _refreshLoop = null;
+            Runner.Stop(loop);
         }
+        if (_rejecting)
+        {
+            _rejecting = false;
+            if (_rejectionRefresh is { } rejection) Runner.Stop(rejection);
+            _rejectionRefresh = null;
+            AnswerHeld(null);
+        }
+        if (isDeleteTokenData) ZunTokenProvider.DeleteTokenData();
+        IsFirstSession = false;
         _httpClient.SetImplicitBearerToken(null);
         _httpClient.ClearImplicitPathParams();
+        cachedTokenData = null;
+        attemptingLoginPlatform = PlatformType.None;
     }
 
-    /// <summary>"Unknown" off a phone (the device region is a phone's locale service).</summary>
-    public string GetSystemCountry() => "Unknown";
+    /// <summary>now + (expiresIn − 1) × 0.8 seconds.</summary>
+    public DateTimeOffset ScheduleNormalRefresh(int expiresIn) => Time.UtcNow + TimeSpan.FromSeconds((expiresIn - 1) * 0.8);
+
+    private CoroutineRunner Runner => EngineObject.Exists(_runner) ? _runner! : _runner = ZunSDK.GetCoroutineRunner();
+
+    /// <summary>The next renewal: the normal due time, but never sooner than the shortest interval from now.</summary>
+    private DateTimeOffset NextRenewal(int expiresIn)
+    {
+        var due = ScheduleNormalRefresh(expiresIn);
+        var earliest = Time.UtcNow + MinRefreshInterval;
+        return due < earliest ? earliest : due;
+    }
+
+    /// <summary>The refresh loop: started only by <see cref="SetSession(TokenData)"/>.</summary>
+    public IEnumerator MaintainSession()
+    {
+        var generation = _generation;
+        var poll = new PollWait();
+        if (cachedTokenData is null) yield break;
+        while (cachedTokenData is not null && generation == _generation)
+        {
+            if (cachedTokenData.AccessToken is null || Time.UtcNow < _nextRefreshTime || RequestRefreshAccessToken is not { } refresh)
+            {
+                poll.Until = Time.UtcNow + TimeSpan.FromMilliseconds(WaitExpiryDelay);
+                yield return poll;
+                continue;
+            }
+            Result? result = null;
+            yield return refresh(r => result ??= r);
+            if (generation != _generation) yield break; // the session ended meanwhile: a late answer changes nothing
+            if (result is null || result.IsError)
+            {
+                var code = result?.Error?.Code ?? ErrorCode.NetworkError;
+                if (IsRefusal(code))
+                {
+                    ZunSyncContext.RunOnOrvanThread(() =>
+                    {
+                        if (generation != _generation) return;
+                        NotifyBrokenToken();
+                        ClearSession(true);
+                    });
+                    yield break;
+                }
+                var now = Time.UtcNow;
+                _failingSince ??= now;
+                if (now - _failingSince.Value >= _maxBackoffInterval)
+                {
+                    ZunLog.LogWarning("The access token could not be renewed for a day; renewal waits for a rejected request.");
+                    yield break;
+                }
+                _retryDelay = _retryDelay == TimeSpan.Zero ? InitialRetryDelay : Min(_retryDelay * 2, MaxRetryDelay);
+                _nextRefreshTime = now + RetryWait(_retryDelay, now);
+                ZunLog.LogWarning("The access token renewal failed (" + (int)code + "); the next try is in "
+                    + (_nextRefreshTime - now).TotalSeconds.ToString("0", CultureInfo.InvariantCulture) + " s.");
+                continue;
+            }
+            // The renewal's session set the next due time and ended the backoff; an ok without new tokens waits the normal time.
+            if (_nextRefreshTime <= Time.UtcNow) _nextRefreshTime = NextRenewal(cachedTokenData?.AccessTokenExpiresIn ?? 0);
+        }
+    }
+
+    /// <summary>The retry delay with up to a fifth added at random, before the access token runs out where that leaves the shortest interval.</summary>
+    private TimeSpan RetryWait(TimeSpan delay, DateTimeOffset now)
+    {
+        var wait = delay + delay * (0.2 * Math.Clamp(Jitter(), 0, 1));
+        var left = _accessTokenExpiresAt - now;
+        if (left >= MinRefreshInterval && wait > left) wait = left;
+        return wait < MinRefreshInterval ? MinRefreshInterval : wait;
+    }
+
+    private static TimeSpan Min(TimeSpan a, TimeSpan b) => a < b ? a : b;
+
+    /// <summary>The identity service refused the refresh token: the session cannot go on.</summary>
+    private static bool IsRefusal(ErrorCode code) => code is ErrorCode.BadRequest or ErrorCode.Unauthorized;
+
+    // ---- the HTTP client's events ----------------------------------------------------------------------------------------
 
     /// <summary>
-    /// The client's request for a new token. A token that is no longer the current one is answered with the current
-    /// one at once; otherwise one renewal runs and its outcome answers (a failure also clears the session).
+    /// The client's Bearer request got 401: for the current token of a kept session, the loop stops and one rejection
+    /// refresh runs; a second event while it runs waits for the same answer. Any other event is answered at once with
+    /// the current token (none without a session), so the held requests resend or fail without waiting.
     /// </summary>
-    private void BearerAuthRejected(string? accessToken, Action<string?> answer)
+    public void BearerAuthRejected(string? accessToken, Action<string?> resume)
     {
-        if (!string.Equals(accessToken, AccessToken, StringComparison.Ordinal))
+        if (_rejecting)
         {
-            answer(AccessToken);
+            _heldResumes.Add(resume);
             return;
         }
-        if (_renewing) return;
-        if (RenewAccessToken is not { } renew)
+        var current = cachedTokenData?.AccessToken;
+        if (!string.Equals(accessToken, current, StringComparison.Ordinal) || _refreshLoop is null)
         {
-            Fail(answer);
+            resume(string.IsNullOrEmpty(current) ? null : current);
             return;
         }
-        _renewing = true;
-        renew(token =>
+        Runner.Stop(_refreshLoop);
+        _refreshLoop = null;
+        _heldResumes.Add(resume);
+        _rejecting = true;
+        var handle = Runner.Run(BearerAuthRejectRefreshToken());
+        if (_rejecting) _rejectionRefresh = handle; // a refresh that answered at once has already ended
+    }
+
+    /// <summary>The rejection refresh: renews the token and answers the held requests.</summary>
+    public IEnumerator BearerAuthRejectRefreshToken()
+    {
+        var generation = _generation;
+        Result? result = null;
+        if (RequestRefreshAccessToken is { } refresh) yield return refresh(r => result ??= r);
+        if (generation != _generation) yield break; // cleared meanwhile; the clear answered the held requests
+        _rejecting = false;
+        _rejectionRefresh = null;
+        if (result is { IsError: false } && IsLoggedIn())
         {
-            _renewing = false;
-            if (string.IsNullOrEmpty(token))
-            {
-                Fail(answer);
-                return;
-            }
-            SetSession(token, UserId ?? string.Empty, Namespace);
-            answer(token);
-        });
+            AnswerHeld(cachedTokenData!.AccessToken);
+            yield break;
+        }
+        var code = result?.Error?.Code ?? ErrorCode.NetworkError;
+        if (IsRefusal(code) || RequestRefreshAccessToken is null)
+        {
+            ClearSession(true);
+            AnswerHeld(null);
+            NotifyBrokenToken();
+            yield break;
+        }
+        // Not refused (no network, a server error): the player stays logged in, the loop retries with its backoff.
+        ZunLog.LogWarning("The rejected access token could not be renewed (" + (int)code + "); the session stays.");
+        AnswerHeld(null);
+        if (cachedTokenData is not null) _refreshLoop ??= Runner.Run(MaintainSession());
     }
 
-    private void Fail(Action<string?> answer)
+    /// <summary>A 401 not held for a new token, with the current token (both none counts as equal): the session ends.</summary>
+    public void UnauthorizedOccured(string? accessToken)
     {
-        ClearSession(true);
-        TokenBroken?.Invoke();
-        answer(null);
+        if (string.Equals(accessToken, cachedTokenData?.AccessToken, StringComparison.Ordinal)) ClearSession(true);
     }
 
-    private void UnauthorizedOccured(string? accessToken)
+    /// <summary>Tells the game's listener, when there is one, that the login ended; its failure is logged and changes nothing here.</summary>
+    private static void NotifyBrokenToken()
     {
-        if (AccessToken is not null && string.Equals(accessToken, AccessToken, StringComparison.Ordinal)) ClearSession(true);
+        try
+        {
+            ZunSDK.GetEventListener()?.NotifyBrokenToken();
+        }
+        catch (Exception e)
+        {
+            ZunLog.LogException(e);
+        }
+    }
+
+    private void AnswerHeld(string? token)
+    {
+        if (_heldResumes.Count == 0) return;
+        var resumes = _heldResumes.ToArray();
+        _heldResumes.Clear();
+        foreach (var resume in resumes) resume(token);
+    }
+
+    // ---- language and country ----------------------------------------------------------------------------------------
+
+    /// <summary>The player's SDK language tag; when none is set yet, the device's supported one first.</summary>
+    public string LanguageCode
+    {
+        get
+        {
+            if (languageCode.Length == 0) SetLanguageCode(GetSupportSdkLanguage());
+            return languageCode;
+        }
+        set
+        {
+            if (!string.IsNullOrEmpty(value)) languageCode = value;
+        }
+    }
+
+    /// <summary>The player's country code (empty until the sign-in sets it; null is ignored).</summary>
+    public string CountryCode
+    {
+        get => countryCode;
+        set
+        {
+            if (value is not null) countryCode = value;
+        }
+    }
+
+    public string PlayerLocale => LanguageCode + "-" + countryCode;
+
+    /// <summary>
+    /// Maps <paramref name="language"/> to a supported SDK language tag and stores it ("_" as "-"); while logged in,
+    /// also updates the player's profile and calls <see cref="LanguageChangedCallback"/>.
+    /// </summary>
+    public void SetLanguageCode(string language)
+    {
+        ArgumentNullException.ThrowIfNull(language);
+        var text = language;
+        if (text.Contains("zhs", StringComparison.Ordinal)) text = "zh-Hans";
+        if (text.Contains("zht", StringComparison.Ordinal)) text = "zh-Hant";
+        var region = DeviceRegion();
+        if (text == "es" && region == "MX") text = "es-MX";
+        else if (text == "pt" && region == "BR") text = "pt-BR";
+        var mapped = ZunLanguageConverter.ZunGetLanguage(text) ?? ZunLanguageConverter.ZUN_DEFAULT_LANGUAGE;
+        languageCode = mapped.Replace('_', '-');
+        if (!IsLoggedIn()) return;
+        UpdateUserProfile?.Invoke();
+        LanguageChangedCallback?.Invoke(mapped);
+    }
+
+    /// <summary>The SDK language of the device: Indonesian and the two Chinese scripts by name, any other through the converter.</summary>
+    public string GetSupportSdkLanguage()
+    {
+        var (language, script, region) = DeviceLocale();
+        if (language == "id") return "id";
+        if (language == "zh") return script == "Hant" || (script.Length == 0 && region is "TW" or "HK" or "MO") ? "zh-Hant" : "zh-Hans";
+        return ConvertSystemLangToZunLang();
+    }
+
+    /// <summary>The device's language and region as an SDK language ("es" in "MX" and "pt" in "BR" keep their region).</summary>
+    public string ConvertSystemLangToZunLang()
+    {
+        var (language, _, region) = DeviceLocale();
+        if (language == "es" && region == "MX") language = "es-MX";
+        else if (language == "pt" && region == "BR") language = "pt-BR";
+        return ZunLanguageConverter.ZunGetLanguage(language) ?? ZunLanguageConverter.ZUN_DEFAULT_LANGUAGE;
+    }
+
+    /// <summary>True when the mapped language, cut at its first "-", equals the session's language exactly.</summary>
+    public bool CompareWithPlayerLanguage(string languageCode)
+    {
+        var mapped = ZunLanguageConverter.ZunGetLanguage(languageCode) ?? ZunLanguageConverter.ZUN_DEFAULT_LANGUAGE;
+        var dash = mapped.IndexOf('-', StringComparison.Ordinal);
+        if (dash >= 0) mapped = mapped[..dash];
+        return string.Equals(this.languageCode, mapped, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// The device's own country for the request headers: a phone's locale service gives it, which this machine does
+    /// not have, so "Unknown" (without the country lookup's warning, which would repeat on every request).
+    /// </summary>
+    public string GetSystemCountry() => GeoUtility.UnknownCountry;
+
+    private string DeviceRegion() => DeviceLocale().Region;
+
+    /// <summary>
+    /// The system locale: the POSIX locale variables (LC_ALL, LC_MESSAGES, LANG, as "es_MX.UTF-8"), else the installed
+    /// culture's name; "en" without a region when neither names one. (The culture data is not used, so this works
+    /// with the invariant globalisation the game runs under.)
+    /// </summary>
+    public static (string Language, string Script, string Region) ReadDeviceLocale()
+    {
+        foreach (var name in (ReadOnlySpan<string>)["LC_ALL", "LC_MESSAGES", "LANG"])
+        {
+            if (ParseLocale(Environment.GetEnvironmentVariable(name)) is { } parsed) return parsed;
+        }
+        return ParseLocale(CultureInfo.InstalledUICulture.Name) ?? ("en", string.Empty, string.Empty);
+    }
+
+    /// <summary>A locale text ("pt_BR.UTF-8", "zh-Hant-TW", "ko") as language, script and region; null when it names no language.</summary>
+    public static (string Language, string Script, string Region)? ParseLocale(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return null;
+        var end = text.IndexOfAny(['.', '@']);
+        var parts = (end >= 0 ? text[..end] : text).Split('_', '-');
+        var language = parts[0].ToLowerInvariant();
+        if (language.Length is < 2 or > 3 || !language.All(char.IsAsciiLetterLower)) return null;
+        string script = string.Empty, region = string.Empty;
+        foreach (var part in parts.AsSpan(1))
+        {
+            if (part.Length == 4 && part.All(char.IsAsciiLetter)) script = char.ToUpperInvariant(part[0]) + part[1..].ToLowerInvariant();
+            else if (part.Length == 2 && part.All(char.IsAsciiLetter)) region = part.ToUpperInvariant();
+        }
+        return (language, script, region);
+    }
+
+    /// <summary>The token record as indented JSON without its two tokens (debug log only).</summary>
+    private static string Describe(TokenData tokenData)
+    {
+        var node = JsonNode.Parse(JsonExtension.ToJsonString(tokenData))!.AsObject();
+        node.Remove("access_token");
+        node.Remove("refresh_token");
+        return node.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true });
+    }
+
+    /// <summary>Waits until a UTC time (the poll interval), one check per frame; reused, so polling allocates nothing.</summary>
+    private sealed class PollWait : RoutineWait
+    {
+        public DateTimeOffset Until;
+
+        public override bool KeepWaiting => Time.UtcNow < Until;
     }
 }

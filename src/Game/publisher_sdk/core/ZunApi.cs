@@ -77,7 +77,7 @@ public abstract class ZunApi
     {
         var message = e.Message;
         ZunLog.LogWarning(GetType().Name + ": the request was not sent: " + message);
-        return needsLogin && Session?.IsLoggedIn != true ? new Error(ErrorCode.NotLoggedIn) : new Error(ErrorCode.InvalidRequest, message);
+        return needsLogin && Session?.IsLoggedIn() != true ? new Error(ErrorCode.NotLoggedIn) : new Error(ErrorCode.InvalidRequest, message);
     }
 
     /// <summary>An operation answering a value: the body read as <typeparamref name="T"/>, or the error.</summary>

@@ -42,7 +42,7 @@ public sealed partial class ZunSDK
     public static bool IsInitialized => Instance._isInitialized;
 
     /// <summary>Started, with a session that holds a login.</summary>
-    public static bool IsLoggedIn => IsInitialized && Instance._session is { IsLoggedIn: true };
+    public static bool IsLoggedIn => IsInitialized && Instance._session?.IsLoggedIn() == true;
 
     public static ZunOptions? GetOptions() => Instance._options;
 

@@ -1,3 +1,4 @@
+using Game.PublisherSdk.Core.Models;
 using Engine;
 using Game.PublisherSdk.Auth;
 

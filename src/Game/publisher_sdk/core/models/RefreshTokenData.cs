@@ -6,5 +6,5 @@ public sealed class RefreshTokenData
 {
     public string? refresh_token { get; set; }
 
-    public int expiration_date { get; set; }
+    public long expiration_date { get; set; }
 }
