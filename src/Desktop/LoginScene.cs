@@ -111,7 +111,7 @@ public static class LoginScene
 
 /// <summary>
 /// The lobby scene on the desktop: the game's lobby scene and HUD over the showroom's car and driver (the 3D lobby's
-/// stand-in); the menu's online race starts the online road on the local servers with this login. Main thread.
+/// stand-in); the menu's online race opens the matchmaking popup. Main thread.
 /// </summary>
 public static class DesktopLobby
 {
@@ -122,13 +122,8 @@ public static class DesktopLobby
         camera.ClearColor = new Color(0.12f, 0.16f, 0.22f);
         LumetraCameraController.Install(cameraObject, SceneType.Lobby);
         LobbyShowroom.Build(camera);
-        Game.Lobby.Shell.UILobbyMenuPage.OnlineRace = StartOnlineRace;
+        // The menu's online race asks the lobby for a match through the matchmaking popup.
+        Game.Lobby.Shell.UILobbyMenuPage.OnlineRace = null;
         SessionScenes.BuildLobby();
-    }
-
-    private static void StartOnlineRace()
-    {
-        if (UserData.Instance.AccountSN != 0 && SceneObject.Find(nameof(OnlineRaceRoad)) is null)
-            OnlineRaceRoad.Start(Program.OnlineServers, useCurrentLogin: true);
     }
 }

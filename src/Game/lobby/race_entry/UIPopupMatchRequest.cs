@@ -234,11 +234,18 @@ public sealed class UIPopupMatchRequest : UIPopupBase
             await Tasks.WaitUntil(static () => SceneManager.CurrentSceneType == SceneType.Lobby, token);
             await Tasks.WaitUntil(static () => GameManager.SceneHud is not null, token);
             await Tasks.WaitUntil(static () => GameManager.SceneHud is not HUDLobby hud || !hud.IsPageChanging, token);
-            await Tasks.WaitUntil(static () => ResponseMatch is not null, token);
-            var answer = ResponseMatch!;
-            if (answer.ResponseCode == ResponseCode.Success) RequestBattleConnection(answer);
-            else if (!IsCancelEnabled) FailureMatch(answer.ResponseCode);
-            ResponseMatch = null;
+            while (true)
+            {
+                await Tasks.WaitUntil(static () => ResponseMatch is not null, token);
+                var answer = ResponseMatch!;
+                ResponseMatch = null;
+                if (answer.ResponseCode == ResponseCode.Success) RequestBattleConnection(answer);
+                else if (!IsCancelEnabled) FailureMatch(answer.ResponseCode);
+                // A failed answer while cancel is still offered is dropped, and the wait goes on: a later answer
+                // (the match, or the cancelled match once cancel was pressed) is still acted on.
+                else continue;
+                break;
+            }
         }
         catch (OperationCanceledException) { }
         finally
