@@ -39,6 +39,7 @@ public static class LoginScene
         Game.UI.UIPopupManager.Initialize();
         SessionScenes.Register();
         LoadingHudTemplate.Install();
+        Sample.SampleLobby3D.RegisterAll();
         DesktopScenes.RegisterTracks();
         SceneSystem.Register(Program.LoginScene, _ => Build());
         SceneSystem.Register(LoadingSceneController.SCENE_LOBBY + LoadingSceneController.SCENE_EXTENSION, _ => DesktopLobby.Build());
@@ -110,8 +111,8 @@ public static class LoginScene
 }
 
 /// <summary>
-/// The lobby scene on the desktop: the game's lobby scene and HUD over the showroom's car and driver (the 3D lobby's
-/// stand-in); the menu's online race opens the matchmaking popup. Main thread.
+/// The lobby scene on the desktop: the game's lobby scene and HUD over the 3D lobby (the sample content's studio and
+/// main lobbies); the menu's online race opens the matchmaking popup. Main thread.
 /// </summary>
 public static class DesktopLobby
 {
@@ -121,7 +122,9 @@ public static class DesktopLobby
         var camera = cameraObject.AddComponent<Camera>();
         camera.ClearColor = new Color(0.12f, 0.16f, 0.22f);
         LumetraCameraController.Install(cameraObject, SceneType.Lobby);
-        LobbyShowroom.Build(camera);
+        var sun = new SceneObject("LobbySun");
+        sun.Transform.Rotation = MathEx.Euler(45f, -30f, 0f);
+        sun.AddComponent<DirectionalLight>().Intensity = 0.9f;
         // The menu's online race asks the lobby for a match through the matchmaking popup.
         Game.Lobby.Shell.UILobbyMenuPage.OnlineRace = null;
         SessionScenes.BuildLobby();

@@ -25,9 +25,11 @@ public static class SampleLobby3D
 
     private static readonly Vector3 StudioSpacing = new(0f, 0f, 40f);
 
-    /// <summary>Registers the lobby's 3D content: the studio and viewer stage templates and both main lobby folders (idempotent).</summary>
+    /// <summary>Registers the lobby's 3D content: the lobby's driver and vehicle models, the studio and viewer stage templates and both main lobby folders (idempotent).</summary>
     public static void RegisterAll()
     {
+        RaceModelTemplates.RegisterAll();
+        SampleDecorations.RegisterAll();
         RegisterMainLobbies();
         Assets.RegisterTemplate(Lobby3DController.STUDIO_TEMPLATE, () => BuildStudio().SceneObject);
         Assets.RegisterTemplate(Lobby3DEventViewer.STAGE_TEMPLATE, () => BuildEventViewer().SceneObject);
@@ -153,9 +155,13 @@ public static class SampleLobby3D
         Box("BackWall", areaRoot.Transform, new Vector3(0f, 3f, 8f), new Vector3(30f, 6f, 0.4f), (tint * 1.3f).WithAlpha(1f), Var.LAYER_TRACK_OBJECT);
         Disc("Stand", areaRoot.Transform, 2.6f, new Color(0.55f, 0.56f, 0.6f), 0.12f);
 
-        var driverRoot = Node("DriverRoot", areaRoot.Transform, new Vector3(2.9f, 0.12f, -1.3f), MathEx.Euler(0f, 210f, 0f));
-        var vehicleRoot = Node("VehicleRoot", areaRoot.Transform, new Vector3(-0.4f, 0.12f, 0f), MathEx.Euler(0f, 150f, 0f));
-        var bikeRoot = Node("BikeRoot", areaRoot.Transform, new Vector3(-0.4f, 0.12f, 0f), MathEx.Euler(0f, 150f, 0f));
+        // In the driver studio the driver takes the middle of the stand; elsewhere the driver stands beside the vehicle.
+        var driverRoot = area == AreaType.Driver
+            ? Node("DriverRoot", areaRoot.Transform, new Vector3(0f, 0.12f, 0f), MathEx.Euler(0f, 180f, 0f))
+            : Node("DriverRoot", areaRoot.Transform, new Vector3(2.9f, 0.12f, -1.3f), MathEx.Euler(0f, 210f, 0f));
+        var stand = area == AreaType.Driver ? new Vector3(-3.2f, 0.12f, 1.5f) : new Vector3(-0.4f, 0.12f, 0f);
+        var vehicleRoot = Node("VehicleRoot", areaRoot.Transform, stand, MathEx.Euler(0f, 150f, 0f));
+        var bikeRoot = Node("BikeRoot", areaRoot.Transform, stand, MathEx.Euler(0f, 150f, 0f));
 
         var slots = new SceneObject("Slots");
         slots.Transform.SetParent(areaRoot.Transform, keepWorld: false);

@@ -61,6 +61,16 @@ public sealed class Lobby3DControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_main_lobby_that_cannot_be_installed_is_logged_and_the_page_opens_without_its_3D()
+    {
+        RaceStorage.TrackTableData = new RaceTrackDataTable { LobbyPrefabName = "LobbyMain_Gone" };
+        var (_, _, model) = _fx.Change(LobbyPageType.Max, LobbyPageType.LobbyMenu);
+        Assert.Null(model);
+        Assert.Equal(AreaType.Lobby, C.CurArea);
+        Assert.Contains(_fx.Logs.Entries, e => e.Type >= LogType.Error && e.Text.Contains("LobbyMain_Gone"));
+    }
+
+    [Fact]
     public void The_same_area_is_not_entered_again_and_keeps_its_models()
     {
         _fx.Change(LobbyPageType.Max, LobbyPageType.Garage);

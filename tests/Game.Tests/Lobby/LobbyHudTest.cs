@@ -5,7 +5,6 @@ using Game.Core;
 using Game.Lobby.Shell;
 using Game.Tests.Ui;
 using Game.UI;
-using Sample;
 
 namespace Game.Tests.Lobby;
 
@@ -21,7 +20,11 @@ public sealed class FakeAreaModel : Lobby3DBase
 
     public override EModelType ModelType => EModelType.Main;
 
-    public override void Initialize(Lobby3DController parent) { }
+    /// <summary>Serves every area with an empty description, so the forwarded camera requests reach it and change nothing.</summary>
+    public override void Initialize(Lobby3DController parent)
+    {
+        foreach (var area in Enum.GetValues<Lobby3DController.AreaType>()) _dicAreaInfo.TryAdd(area, new AreaInfo { AreaType = area });
+    }
 }
 
 /// <summary>
@@ -38,7 +41,6 @@ public abstract class LobbyHudTest : PopupTest
     protected LobbyHudTest()
     {
         UIPopupTemplates.EnsureRegistered();
-        SampleLobby3D.RegisterAll(); // the lobby's 3D content: studio, main lobbies, viewer stage
         LobbyNotify.AddObserver(new SceneObject("Watcher").AddComponent<Watcher>(), o => Posted.Add(((LobbyNotify)o!).Event));
     }
 

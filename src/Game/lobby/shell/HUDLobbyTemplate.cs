@@ -92,6 +92,7 @@ public static class HUDLobbyTemplate
     private static BasePage.CameraInfo Camera(float baseDist, Vector3 angles, float minDist = 0f, float maxDist = 0f, float autoRotation = 0f) => new()
     {
         useCamera = true,
+        useMainCamera = true, // the area's own camera draws the page's 3D
         BaseAngles = angles,
         MinAngle = new Vector3(-10f, -180f, 0f),
         MaxAngle = new Vector3(45f, 180f, 0f),
