@@ -48,6 +48,9 @@ public sealed class RaceRoomOptions
     /// </summary>
     public bool LoadOnJoin { get; set; }
 
+    /// <summary>With <see cref="LoadOnJoin"/>, the time from the track info to the start-load notice (the match's success show).</summary>
+    public TimeSpan LoadOnJoinDelay { get; set; } = TimeSpan.FromSeconds(2);
+
     /// <summary>Battle logins answered with an error (2001 failing) before the first real answer.</summary>
     public int BattleLoginFailures { get; set; }
 
@@ -340,9 +343,26 @@ public sealed partial class RaceRoomScript : IDisposable
         room.TrackInfoSent = true;
         var trackInfo = TrackInfo(room);
         foreach (var each in room.Members) each.Peer.Send(NotifyTrackInfo, trackInfo, ReliableChannel, encrypt: true);
-        if (!Options.LoadOnJoin) return;
-        room.LoadStarted = true;
-        Broadcast(room, NotifyStartLoad, new RecordWriter(0).ToArray(), ReliableChannel);
+        if (Options.LoadOnJoin) _ = StartLoadLater(room);
+    }
+
+    /// <summary>The start-load notice a while after the track info, unless the room emptied or its load began meanwhile.</summary>
+    private async Task StartLoadLater(RaceRoom room)
+    {
+        if (Options.LoadOnJoinDelay > TimeSpan.Zero) await Task.Delay(Options.LoadOnJoinDelay).ConfigureAwait(false);
+        try
+        {
+            lock (_gate)
+            {
+                if (room.Members.Count == 0 || room.LoadStarted) return;
+                room.LoadStarted = true;
+                Broadcast(room, NotifyStartLoad, new RecordWriter(0).ToArray(), ReliableChannel);
+            }
+        }
+        catch (Exception e) when (e is ObjectDisposedException or InvalidOperationException or System.Net.Sockets.SocketException)
+        {
+            Refusals.Enqueue($"{NotifyStartLoad} for room {room.RoomID}: {e.Message}");
+        }
     }
 
     /// <summary>The track info record: master, mode, track, room, the players and rivals, three cubes, no custom data, no coins.</summary>
