@@ -117,7 +117,7 @@ public static class LoginScene
 
 /// <summary>
 /// The lobby scene on the desktop: the game's lobby scene and HUD over the 3D lobby (the sample content's studio and
-/// main lobbies); the menu's online race starts the online road on the local servers with this login. Main thread.
+/// main lobbies); the menu's online race opens the matchmaking popup. Main thread.
 /// </summary>
 public static class DesktopLobby
 {
@@ -130,13 +130,8 @@ public static class DesktopLobby
         var sun = new SceneObject("LobbySun");
         sun.Transform.Rotation = MathEx.Euler(45f, -30f, 0f);
         sun.AddComponent<DirectionalLight>().Intensity = 0.9f;
-        Game.Lobby.Shell.UILobbyMenuPage.OnlineRace = StartOnlineRace;
+        // The menu's online race asks the lobby for a match through the matchmaking popup.
+        Game.Lobby.Shell.UILobbyMenuPage.OnlineRace = null;
         SessionScenes.BuildLobby();
-    }
-
-    private static void StartOnlineRace()
-    {
-        if (UserData.Instance.AccountSN != 0 && SceneObject.Find(nameof(OnlineRaceRoad)) is null)
-            OnlineRaceRoad.Start(Program.OnlineServers, useCurrentLogin: true);
     }
 }

@@ -66,7 +66,7 @@ public sealed class OnlineRaceRoad : Component
     public const long RoomID = 1;
 
     /// <summary>The local servers' race: the sample set's speed solo mode on the sample track.</summary>
-    public static readonly string[] LocalServerArguments = ["--mode", "3", "--track", "101", "--vehicle", "1001", "--driver", "3001", "--solo", "--rivals", "1"];
+    public static readonly string[] LocalServerArguments = ["--mode", "3", "--track", "101", "--vehicle", "1001", "--driver", "3001", "--solo", "--rivals", "1", "--load-on-join"];
 
     private static Task<LocalServerProcess>? _servers;
 

@@ -25,6 +25,7 @@ public static class Program
           --vehicle N      vehicle item of every racer (default 1001)
           --driver N       driver item of every racer (default 2001)
           --solo           racers without teams
+          --load-on-join   the start-load notice right after the track info (no waiting room)
           --parent PID     stop when the process PID ends (the game that started the servers)
           --content DIR    serve the table files of DIR
           --content-pace MS  pause MS milliseconds before each table file (so a progress bar is seen moving)
@@ -129,6 +130,9 @@ public static class Program
                     break;
                 case "--solo":
                     options.Rooms.Teams = false;
+                    break;
+                case "--load-on-join":
+                    options.Rooms.LoadOnJoin = true;
                     break;
                 case "--content" when !string.IsNullOrWhiteSpace(value):
                     options.ContentFolder = value;

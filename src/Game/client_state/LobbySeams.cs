@@ -5,9 +5,8 @@ using Game.Protocol.Packet;
 namespace Game.ClientState;
 
 /// <summary>
-/// What the social, room and party state hands to systems that are not built yet: the
-/// matchmaking popup, the custom race page, toasts and yes/no
-/// popups, the unlock effect. Each is a hook the owning system sets; an unset hook does nothing, and an unset
+/// What the social, room and party state hands to systems that are not built yet: the custom race page, toasts and
+/// yes/no popups, the unlock effect. Each is a hook the owning system sets; an unset hook does nothing, and an unset
 /// query answers as if the screen were not shown. Main thread only.
 /// </summary>
 public static class LobbySeams
@@ -23,14 +22,6 @@ public static class LobbySeams
     /// <summary>A yes/no message popup: text, yes, no.</summary>
     public static Action<string, Action, Action>? ShowYesNo { get; set; }
 
-    /// <summary>Whether the matchmaking popup is open.</summary>
-    public static Func<bool>? IsMatchPopupOpen { get; set; }
-
-    /// <summary>Opens the matchmaking popup with the last race mode, race type and match type it stored.</summary>
-    public static Action<int, RaceType, RaceMatchType>? ShowMatchPopup { get; set; }
-
-    public static Action? HideMatchPopup { get; set; }
-
     /// <summary>Whether the game runs with its tutorial and unlock directing (the login screen switches it on).</summary>
     public static Func<bool>? UseTutorial { get; set; }
 
@@ -39,14 +30,6 @@ public static class LobbySeams
 
     /// <summary>Requests the analytics funnel event of a feature unlock.</summary>
     public static Action<ContentsType>? UnlockFunnelEvent { get; set; }
-
-    /// <summary>The matchmaking popup's shared answer slot, which the popup polls while it waits.</summary>
-    public static ResponseMatch? ResponseMatch { get; set; }
-
-    /// <summary>The race mode, type and match type the matchmaking popup last asked for.</summary>
-    public static (int RaceMode, RaceType RaceType, RaceMatchType MatchType) LastMatch { get; set; } = (0, RaceType.Item, RaceMatchType.Solo);
-
-    public static void SetLastRaceMatchType(RaceMatchType matchType) => LastMatch = LastMatch with { MatchType = matchType };
 
     /// <summary>The tutorial's handling of its race result (the tutorial manager).</summary>
     public static Action<ResponseTutorialRaceResult>? TutorialRaceResult { get; set; }
@@ -67,15 +50,10 @@ public static class LobbySeams
         IsCustomRacePageReady = null;
         ShowToast = null;
         ShowYesNo = null;
-        IsMatchPopupOpen = null;
-        ShowMatchPopup = null;
-        HideMatchPopup = null;
         UseTutorial = null;
         ShowUnlockEffect = null;
         UnlockFunnelEvent = null;
-        ResponseMatch = null;
         TutorialRaceResult = null;
         CachedRankingSeasonScore = null;
-        LastMatch = (0, RaceType.Item, RaceMatchType.Solo);
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Game.App;
 using Game.Core;
+using Game.Lobby.RaceEntry;
 using Game.Lobby.Social;
 using Game.Protocol.Data;
 using Game.Protocol.Enums;
@@ -132,7 +133,7 @@ public sealed class PartyData
         var id = PartyID;
         if (VivoxManager.IsPermissionGranted) JoinVivoxChannel(id, false);
         else VivoxManager.CheckPermission(_ => JoinVivoxChannel(id, false), false);
-        LobbySeams.SetLastRaceMatchType(RaceMatchType.Team);
+        UIPopupMatchRequest.SetLastRaceMatchType(RaceMatchType.Team);
         if (SceneManager.CurrentSceneType == SceneType.Lobby) SendReadyState();
         CreateCallback?.Invoke();
     }
@@ -224,7 +225,7 @@ public sealed class PartyData
         MasterAccountSN = 0;
         _members.Clear();
         _speakingMembers.Clear();
-        if (LobbySeams.IsMatchPopupOpen?.Invoke() == true) LobbySeams.HideMatchPopup?.Invoke();
+        UIPopupMatchRequest.HideOpen();
         if (VivoxManager.IsJoinedChannel(ChatChannelType.Party, false))
         {
             Engine.Tasks.Forget(VivoxManager.LeaveChannelAsync(ChatChannelType.Party));
@@ -252,14 +253,13 @@ public sealed class PartyData
         {
             if (state == PartyState.Matching && !leader)
             {
-                var last = LobbySeams.LastMatch;
-                LobbySeams.ShowMatchPopup?.Invoke(last.RaceMode, last.RaceType, last.MatchType);
+                UIPopupMatchRequest.OpenLast();
             }
             ChangeStateCallback?.Invoke();
             return;
         }
         if (wasUnable) IsUnableRacing = false;
-        if (!leader && LobbySeams.IsMatchPopupOpen?.Invoke() == true) LobbySeams.HideMatchPopup?.Invoke();
+        if (!leader) UIPopupMatchRequest.HideOpen();
         ChangeStateCallback?.Invoke();
     }
 

@@ -106,7 +106,7 @@ public partial class ResponseWrapper
         }),
 
         // matchmaking and time attack
-        ResponseHandlerRow.Of<ResponseMatch>(LobbyS2C.ProtocolCode.RESPONSE_MATCH, "OnMatch", static (_, m) => LobbySeams.ResponseMatch = m),
+        ResponseHandlerRow.Of<ResponseMatch>(LobbyS2C.ProtocolCode.RESPONSE_MATCH, "OnMatch", static (_, m) => Lobby.RaceEntry.UIPopupMatchRequest.ResponseMatch = m),
         ResponseHandlerRow.Of<ResponseMatchCancel>(LobbyS2C.ProtocolCode.RESPONSE_MATCH_CANCEL, "OnMatchCancel", static (w, m) => w.Respond(m.GetPacketID(), m.ResponseCode, m)),
         ResponseHandlerRow.Of<ResponseTimeAttackMatch>(LobbyS2C.ProtocolCode.RESPONSE_TIME_ATTACK_MATCH, "OnTimeAttackMatch", static (w, m) => w.Both(m, m.ResponseCode)),
         ResponseHandlerRow.Of<NotifyTimeAttackStatus>(LobbyS2C.ProtocolCode.NOTIFY_TIME_ATTACK_STATUS, "OnTimeAttackStatus", static (_, m) => ContentsInstanceDataManager.TimeAttack.SetTimeAttackStatus(m)),

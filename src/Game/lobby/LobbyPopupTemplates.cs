@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Lobby.RaceEntry;
 using Game.UI;
 
 namespace Game.Lobby;
@@ -18,7 +19,7 @@ public static class LobbyPopupTemplates
         (nameof(UIPopupEventHotTime), Build<UIPopupEventHotTime>),
         (nameof(UIPopupEventTimeAttack), Build<UIPopupEventTimeAttack>),
         (nameof(UIPopupHowToPlay), Build<UIPopupHowToPlay>),
-        (nameof(UIPopupMatchRequest), Build<UIPopupMatchRequest>),
+        (nameof(UIPopupMatchRequest), UIPopupMatchRequestTemplate.Build),
     ];
 
     /// <summary>Registers every template not yet registered.</summary>

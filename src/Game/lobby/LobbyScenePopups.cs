@@ -63,11 +63,3 @@ public sealed class UIPopupHowToPlay : LobbyNoticePopup
 
     public override string Message() => "Steer with the arrows, drift with Shift,\nboost with Space and fire items with Ctrl.";
 }
-
-/// <summary>The matchmaking popup (while open, the lobby's entry check waits for the next visit).</summary>
-public sealed class UIPopupMatchRequest : LobbyNoticePopup
-{
-    public override string Title => "Matchmaking";
-
-    public override string Message() => "Looking for rivals…";
-}

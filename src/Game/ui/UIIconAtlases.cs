@@ -19,7 +19,8 @@ public static class UIIconAtlases
     [
         ("Common", [("D2_Com_Icon_CurrencySilver", Silver), ("D2_Com_Icon_CurrencyGold", Gold), ("DN_Com_Icon_CurrencyTicket", Ticket),
             Hued("Icon_FreeHardCurrency"), Hued("Emo_Smile"), Hued("Icon_Costume_Face"), Hued("Icon_Costume_Hair"), Hued("Icon_Costume_Top"),
-            Hued("Icon_Costume_Bottom"), Hued("Icon_Costume_Shoes"), Hued("Icon_Costume_Glasses"), Hued("Icon_Costume_Mask")]),
+            Hued("Icon_Costume_Bottom"), Hued("Icon_Costume_Shoes"), Hued("Icon_Costume_Glasses"), Hued("Icon_Costume_Mask"),
+            Hued("Icon_RaceMode_Item_Solo"), Hued("Icon_RaceMode_Item_Team"), Hued("Icon_RaceMode_Speed_Solo"), Hued("Icon_RaceMode_Speed_Team")]),
         ("IconEmoticon", [("DN_Icon_Emoticon_Happy", new Color(1f, 0.85f, 0.2f)), ("DN_Icon_Emoticon_Anger", new Color(0.95f, 0.25f, 0.2f)),
             ("DN_Icon_Emoticon_Cry", new Color(0.3f, 0.55f, 1f)), ("DN_Icon_Emoticon_Tease", new Color(0.7f, 0.35f, 0.95f))]),
         ("IconPFP", [("P_D_Driver_Default", new Color(0.6f, 0.6f, 0.65f)), Hued("Icon_Pfp_501"), Hued("Icon_Pfp_502")]),

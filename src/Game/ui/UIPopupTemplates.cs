@@ -106,7 +106,7 @@ public static partial class UIPopupTemplates
         return button;
     }
 
-    private static UIObjectActivation Activation(Button button)
+    internal static UIObjectActivation Activation(Button button)
     {
         var activation = button.SceneObject.AddComponent<UIObjectActivation>();
         var normal = UiFactory.CreateStretched("@Default", button.Transform);

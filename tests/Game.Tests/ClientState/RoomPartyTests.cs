@@ -1,10 +1,12 @@
 using Game.ClientState;
 using Game.Core;
+using Game.Lobby.RaceEntry;
 using Game.Protocol;
 using Game.Protocol.Data;
 using Game.Protocol.Enums;
 using Game.Protocol.Packet;
 using Game.Race.Session;
+using Game.UI;
 
 namespace Game.Tests.State;
 
@@ -134,12 +136,11 @@ public sealed class RoomPartyTests : SocialTest
     [Fact]
     public void A_party_as_the_member_fills_the_list_gates_pages_and_ends_when_the_leader_goes()
     {
+        using var runtime = Engine.EngineRuntime.CreateHeadless();
+        Game.Lobby.LobbyPopupTemplates.EnsureRegistered();
         Me(2, "me");
         var matchPopups = 0;
-        var open = false;
-        LobbySeams.ShowMatchPopup = (_, _, _) => { matchPopups++; open = true; };
-        LobbySeams.IsMatchPopupOpen = () => open;
-        LobbySeams.HideMatchPopup = () => open = false;
+        UIPopupManager.OnPopupShow = p => { if (p is UIPopupMatchRequest) matchPopups++; };
         Assert.True(Party.IsValidIntoPage(LobbyPageType.TimeAttack));
         Assert.Equal(2, Party.GetMember(0)!.Profile.AccountSN);
 
@@ -149,12 +150,16 @@ public sealed class RoomPartyTests : SocialTest
         Assert.False(Party.IsValidIntoPage(LobbyPageType.TimeAttack));
         Assert.True(Party.IsValidIntoPage(LobbyPageType.WaitingRoom));
         Assert.False(Party.IsPossibleGotoRace());
-        Assert.Equal(RaceMatchType.Team, LobbySeams.LastMatch.MatchType);
+        Assert.Equal(RaceMatchType.Team, UIPopupMatchRequest.RaceMatchType);
 
+        // The member's matching opens the popup with the last mode; the master's request speaks for the party.
         Deliver(new NotifyPartyState { PartyState = PartyState.Matching });
+        runtime.RunFrames(2, 0.02f);
         Assert.Equal(1, matchPopups);
+        Assert.True(UIPopupMatchRequest.IsOpen);
         Deliver(new NotifyPartyState { PartyState = PartyState.None });
-        Assert.False(open);
+        runtime.RunFrames(2, 0.02f);
+        Assert.False(UIPopupMatchRequest.IsOpen);
         Assert.False(Party.IsUnableRacing);
 
         Deliver(new NotifyPartyMemberNicknameChange { TargetAccountSN = 2, Nickname = "renamed me" });

@@ -91,7 +91,7 @@ public sealed class WorldHandlerTests : SocialTest
     public void A_failing_match_answer_is_still_stored_for_the_popup()
     {
         Deliver(new ResponseMatch { ResponseCode = ResponseCode.MatchCancel });
-        Assert.Equal(ResponseCode.MatchCancel, LobbySeams.ResponseMatch!.ResponseCode);
+        Assert.Equal(ResponseCode.MatchCancel, Game.Lobby.RaceEntry.UIPopupMatchRequest.ResponseMatch!.ResponseCode);
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using Game.ClientState;
 using Game.Core;
 using Game.DataTables;
 using Game.Lobby;
+using Game.Lobby.RaceEntry;
 using Game.Protocol;
 using Game.Protocol.Data;
 using Game.Protocol.Enums;
@@ -149,7 +150,7 @@ public sealed class LobbySceneTests : PopupTest
         LobbyScene.EnterLobbyWorldCallback = () =>
         {
             opened++;
-            LobbyScene.ShowMatchRequest(5, RaceType.Speed, RaceMatchType.Solo); // no matchmaking popup installed: the plain one
+            UIPopupMatchRequest.Open(5, RaceType.Speed, RaceMatchType.Solo);
         };
         var scene = Enter();
         Assert.Equal(1, opened);

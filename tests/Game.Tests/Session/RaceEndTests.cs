@@ -53,20 +53,13 @@ public sealed class RaceEndTests
         Assert.Empty(RaceStorage.UserDic);
     }
 
-    [Theory]
-    [InlineData(0, false)] // no race mode known: the lobby opens plainly
-    [InlineData(5, true)]
-    public void A_retry_after_a_race_of_a_known_mode_reopens_its_match_request_on_the_lobby_world_page(int lastMode, bool reopens)
+    [Fact]
+    public void A_retry_after_a_race_reopens_the_last_match_request_on_the_lobby_world_page()
     {
         using var f = new RaceFixture();
-        LobbySeams.LastMatch = (lastMode, RaceType.Speed, RaceMatchType.Team);
-        (int, RaceType, RaceMatchType)? shown = null;
-        LobbySeams.ShowMatchPopup = (mode, type, match) => shown = (mode, type, match);
         f.Racers(ActorFixture.Participant(ActorFixture.PlayerNo, 0));
         f.Manager.OnRetry();
         Assert.Empty(RaceStorage.UserDic); // left through the ordinary road
-        Assert.Equal(reopens, LobbyScene.EnterLobbyWorldCallback is not null);
-        LobbyScene.EnterLobbyWorldCallback?.Invoke();
-        Assert.Equal(reopens ? (5, RaceType.Speed, RaceMatchType.Team) : null, shown);
+        Assert.Equal((Action)Game.Lobby.RaceEntry.UIPopupMatchRequest.OpenLast, LobbyScene.EnterLobbyWorldCallback);
     }
 }

@@ -312,7 +312,8 @@ public sealed class WorldAreaTests
         var item = new SceneObject("Item").AddComponent<WorldArea>();
         item._areaType = WorldArea.AreaType.ItemTeam;
         item.OnTriggerEnter(car.GetComponentInChildren<Collider>()!);
-        Assert.Single(LobbyWorldUtility.Requests);
+        // The item area asks for a match at once (the matchmaking tests follow that request) and never holds a stay.
+        Assert.False(item.HasAsked);
         Assert.Null(item.Actor);
     }
 }

@@ -41,6 +41,21 @@ public sealed class RaceRoomOptions
     public string LobbyHost { get; set; } = "127.0.0.1";
 
     public int LobbyPort { get; set; }
+
+    /// <summary>
+    /// The start-load notice follows the track info at once, as for a mode without a waiting room; false: it waits
+    /// until every player is ready (the waiting room's and the scripted online road's ready).
+    /// </summary>
+    public bool LoadOnJoin { get; set; }
+
+    /// <summary>With <see cref="LoadOnJoin"/>, the time from the track info to the start-load notice (the match's success show).</summary>
+    public TimeSpan LoadOnJoinDelay { get; set; } = TimeSpan.FromSeconds(2);
+
+    /// <summary>Battle logins answered with an error (2001 failing) before the first real answer.</summary>
+    public int BattleLoginFailures { get; set; }
+
+    /// <summary>Room joins answered with an error (2011 failing) before the first real answer.</summary>
+    public int RoomJoinFailures { get; set; }
 }
 
 /// <summary>One player of a scripted room.</summary>
@@ -133,6 +148,8 @@ public sealed partial class RaceRoomScript : IDisposable
     private readonly Dictionary<BattlePeer, long> _accounts = new();
     private readonly Dictionary<BattlePeer, (RaceRoom Room, RoomMember Member)> _members = new();
     private readonly Dictionary<long, RaceRoom> _rooms = new();
+    private int _battleLoginsRefused;
+    private int _roomJoinsRefused;
 
     public RaceRoomScript(BattleServer battle, LoginBook book, RaceRoomOptions? options = null)
     {
@@ -181,6 +198,13 @@ public sealed partial class RaceRoomScript : IDisposable
             var login = new RecordReader(message.Record);
             var account = login.Int64();
             var session = Book.FindBySessionKey(account, login.Int64());
+            if (session is not null && _battleLoginsRefused < Options.BattleLoginFailures)
+            {
+                _battleLoginsRefused++;
+                Refusals.Enqueue($"{RequestBattleConnection} refused ({_battleLoginsRefused} of {Options.BattleLoginFailures})");
+                peer.Send(ResponseBattleConnection, Code(InvalidSession), ReliableChannel);
+                return;
+            }
             if (session is null) Refusals.Enqueue("battle login with an unknown account or session key");
             else if (!string.Equals(peer.HandshakeKey, session.PrivateKey, StringComparison.Ordinal))
             {
@@ -293,6 +317,13 @@ public sealed partial class RaceRoomScript : IDisposable
 
     private void Join(BattlePeer peer, long accountSN, long roomID)
     {
+        if (_roomJoinsRefused < Options.RoomJoinFailures)
+        {
+            _roomJoinsRefused++;
+            Refusals.Enqueue($"{RequestRoomJoin} refused ({_roomJoinsRefused} of {Options.RoomJoinFailures})");
+            peer.Send(ResponseRoomJoin, Code(FullRoom), ReliableChannel);
+            return;
+        }
         if (_members.ContainsKey(peer))
         {
             peer.Send(ResponseRoomJoin, Code(InvalidRequest), ReliableChannel);
@@ -312,6 +343,26 @@ public sealed partial class RaceRoomScript : IDisposable
         room.TrackInfoSent = true;
         var trackInfo = TrackInfo(room);
         foreach (var each in room.Members) each.Peer.Send(NotifyTrackInfo, trackInfo, ReliableChannel, encrypt: true);
+        if (Options.LoadOnJoin) _ = StartLoadLater(room);
+    }
+
+    /// <summary>The start-load notice a while after the track info, unless the room emptied or its load began meanwhile.</summary>
+    private async Task StartLoadLater(RaceRoom room)
+    {
+        if (Options.LoadOnJoinDelay > TimeSpan.Zero) await Task.Delay(Options.LoadOnJoinDelay).ConfigureAwait(false);
+        try
+        {
+            lock (_gate)
+            {
+                if (room.Members.Count == 0 || room.LoadStarted) return;
+                room.LoadStarted = true;
+                Broadcast(room, NotifyStartLoad, new RecordWriter(0).ToArray(), ReliableChannel);
+            }
+        }
+        catch (Exception e) when (e is ObjectDisposedException or InvalidOperationException or System.Net.Sockets.SocketException)
+        {
+            Refusals.Enqueue($"{NotifyStartLoad} for room {room.RoomID}: {e.Message}");
+        }
     }
 
     /// <summary>The track info record: master, mode, track, room, the players and rivals, three cubes, no custom data, no coins.</summary>

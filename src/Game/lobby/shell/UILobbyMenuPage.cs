@@ -14,7 +14,7 @@ public sealed class UILobbyMenuPage : BasePage, IStandInPage
 {
     static UILobbyMenuPage() => Engine.StaticServices.Register(static () => OnlineRace = null);
 
-    /// <summary>Starts the online race; none opens the match request of a solo item race.</summary>
+    /// <summary>Starts the online race; none asks for an item race of the player's last match type.</summary>
     public static Action? OnlineRace { get; set; }
 
     public override LobbyPageType PageType => LobbyPageType.LobbyMenu;
@@ -24,7 +24,7 @@ public sealed class UILobbyMenuPage : BasePage, IStandInPage
     public static void OnClickOnlineRace()
     {
         if (OnlineRace is { } start) start();
-        else LobbyScene.ShowMatchRequest(0, RaceType.Item, RaceMatchType.Solo);
+        else World.LobbyWorldUtility.RequestPlayGame(World.BattleContentsType.Item, UserData.Instance.LastBattleMatchType, 0);
     }
 
     /// <summary>Opens the chat popup on the party chat when in a party's channel, else on the lobby chat, else on the system chat.</summary>

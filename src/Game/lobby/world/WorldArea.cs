@@ -54,7 +54,7 @@ public sealed class WorldArea : Component
         if (other.GetComponentInParent<ActorWorld>() is not { IsMe: true } car) return;
         if (_areaType == AreaType.ItemTeam)
         {
-            LobbyWorldUtility.RequestPlayGame(RaceType.Item, UserData.Instance.LastBattleMatchType, 0);
+            LobbyWorldUtility.RequestPlayGame(BattleContentsType.Item, UserData.Instance.LastBattleMatchType, 0);
             return;
         }
         _actor = car;

@@ -24,7 +24,6 @@ public abstract class ZunApi
         Namespace = config.Namespace;
         ServiceUrl = ZunUtil.EnsureTrailingSlash(config.BaseUrl) + GetServiceName();
         HttpClient = ZunSDK.GetHttpClient();
-        CoroutineRunner = ZunSDK.GetCoroutineRunner();
     }
 
     public LoginSession? Session { get; }
@@ -35,7 +34,8 @@ public abstract class ZunApi
 
     public ZunHttpClient HttpClient { get; }
 
-    public CoroutineRunner CoroutineRunner { get; }
+    /// <summary>The SDK host's routine runner, looked up at each use (a client made before the host must not make it).</summary>
+    public CoroutineRunner CoroutineRunner => ZunSDK.GetCoroutineRunner();
 
     /// <summary>The service's path word (the first segment after the base address).</summary>
     protected abstract string GetServiceName();

@@ -4,6 +4,7 @@ using Game.App.Analytice;
 using Game.ClientState;
 using Game.Core;
 using Game.Lobby;
+using Game.Lobby.RaceEntry;
 using Game.Lobby.Shell;
 using Game.Lobby.Social;
 using Game.Protocol;
@@ -57,6 +58,8 @@ public sealed class LobbyScene : BaseScene
         _hud.OnPageChange += OnPageChange;
         SetHud(_hud);
         LobbyPopupTemplates.EnsureRegistered();
+        // The start-load notice of a race matched from the lobby loads its track through the loading scene.
+        ClientStateSeams.LoadRaceScene ??= static track => LoadingSceneController.LoadScene(track, false);
         UIPopupManager.Initialize();
         SoundManager.GetInstance?.RefreshSoundLayer();
         _contentsController = new OpenContentsController();
@@ -208,13 +211,6 @@ public sealed class LobbyScene : BaseScene
 
     /// <summary>Run once when the lobby world page is next entered, then cleared (a retried race reopens its match request here).</summary>
     public static Action? EnterLobbyWorldCallback { get; set; }
-
-    /// <summary>Opens the match request of a race mode (the lobby's matchmaking popup when one is installed, else the plain one).</summary>
-    public static void ShowMatchRequest(int raceMode, RaceType raceType, RaceMatchType matchType)
-    {
-        if (LobbySeams.ShowMatchPopup is { } show) show(raceMode, raceType, matchType);
-        else UIPopupManager.Show<UIPopupMatchRequest>();
-    }
 
     // The end of every page change: entering the world runs its pending entry and replays the notice sequence;
     // leaving it stops the sequence; the menu runs an entry check that waited at Begin.

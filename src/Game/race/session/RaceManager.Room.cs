@@ -173,8 +173,7 @@ public sealed partial class RaceManager
     public void OnRetry()
     {
         _isRetry = false;
-        var last = ClientState.LobbySeams.LastMatch;
-        if (last.RaceMode > 0) LobbyScene.EnterLobbyWorldCallback = () => LobbyScene.ShowMatchRequest(last.RaceMode, last.RaceType, last.MatchType);
+        LobbyScene.EnterLobbyWorldCallback = Lobby.RaceEntry.UIPopupMatchRequest.OpenLast;
         OnLeave();
     }
 

@@ -108,8 +108,8 @@ public sealed class SocialModelLoopbackTests : FrontTest
         // The match answer has no callback: the matchmaking popup polls its shared slot.
         Assert.True(_network.Request(new RequestMatch { RaceSN = 1, TrackSN = 101 }, false));
         _c.Send(new RequestMatch { RaceSN = 1, TrackSN = 101 });
-        var match = LobbySeams.ResponseMatch;
-        Assert.True(Eventually(() => (match = LobbySeams.ResponseMatch) is not null), string.Join(",", _servers.Lobby.Connections.SelectMany(c => c.Messages).Select(m => m.Id)) + string.Join(";", _servers.Social.Incidents.Select(i => i.Code + i.Kind + i.Detail)));
+        var match = Game.Lobby.RaceEntry.UIPopupMatchRequest.ResponseMatch;
+        Assert.True(Eventually(() => (match = Game.Lobby.RaceEntry.UIPopupMatchRequest.ResponseMatch) is not null), string.Join(",", _servers.Lobby.Connections.SelectMany(c => c.Messages).Select(m => m.Id)) + string.Join(";", _servers.Social.Incidents.Select(i => i.Code + i.Kind + i.Detail)));
         Assert.Equal(ResponseCode.Success, match!.ResponseCode);
         var scoreBefore = User.League.Score;
         Assert.True(_servers.Social.ReportRaceFinished(match.RoomID, [new RaceFinish(_a, 1, true, 1e9), new RaceFinish(_c.Account, 2, true, 2e9)]));

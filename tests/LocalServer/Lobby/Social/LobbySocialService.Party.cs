@@ -213,7 +213,9 @@ public sealed partial class LobbySocialService
             _queue.Remove(entry);
             if (PartyOf(entry.Master) is { } party) SetPartyState(party, PartyBattle);
         }
-        foreach (var player in players) Push(player, found);
+        // Sent as answers, so that a script can hold them back or make them fail.
+        foreach (var player in players)
+            if (_online.TryGetValue(player, out var connection)) Answer(connection, found);
     }
 
     /// <summary>Takes the queued request of <paramref name="master"/> out; the other players of it get 6304 MatchCancel. False when it was not queued.</summary>

@@ -1,0 +1,116 @@
+using Game.App;
+using Game.ClientState;
+using Game.DataTables;
+using Game.Lobby;
+using Game.Lobby.RaceEntry;
+using Game.Lobby.World;
+using Game.Net;
+using Game.Protocol;
+using Game.Protocol.Enums;
+using Game.Race.Session;
+using Game.Tests.Lobby;
+using Game.UI;
+using LocalServer;
+using LocalServer.Lobby.Social;
+using Sample;
+
+namespace Game.Tests.Net.Front;
+
+/// <summary>
+/// The matchmaking popup against the local servers, played by the real client on its network manager: the match
+/// request, the move to the battle server, its login and the room join, the track information and the start-load
+/// notice; the failed battle login, the failed join's way back to a lobby, and a refused cancel beside a late match.
+/// </summary>
+public sealed class MatchmakingLoopbackTests : FrontTest
+{
+    private LocalServers _servers = null!;
+    private NetworkManager _network = null!;
+    private readonly List<string> _loaded = [];
+
+    private void Start(Action<LocalServerOptions>? configure = null)
+    {
+        var options = new LocalServerOptions { Rooms = { LoadOnJoin = true, RaceModeSN = 2, RaceTrackID = 101 } };
+        configure?.Invoke(options);
+        _servers = Servers(options);
+        _network = StartNetwork();
+        Assert.True(SampleTables.LoadTableSet(DataTableManager.Instance).Success);
+        SampleTables.InstallRows(DataTableManager.Instance);
+        using var api = new GameWebApi(new WebApiSettings { Host = "127.0.0.1", Port = _servers.Web.Port });
+        var login = new LF_LoginState(api).RequestLogin("matcher");
+        Assert.True(PumpUntil(() => login.IsCompleted && UserData.Instance.AccountSN != 0 && GameManager.isServerConnected), AllLogText());
+        LobbyPopupTemplates.EnsureRegistered();
+        HudScene.Enter(SceneType.Lobby);
+        LobbyHudFixture.OnPage(LobbyPageType.LobbyWorld);
+        ClientStateSeams.LoadRaceScene = _loaded.Add;
+    }
+
+    private IEnumerable<int> LobbyCodes => _servers.Lobby.Connections.SelectMany(c => c.Messages).Select(m => (int)m.Id);
+
+    private UIPopupMatchRequest Play()
+    {
+        LobbyWorldUtility.RequestPlayGame(BattleContentsType.Item, RaceMatchType.Team, 0);
+        Assert.True(PumpUntil(() => UIPopupMatchRequest.IsOpen, 5_000));
+        return UIPopupManager.GetOpenPopup<UIPopupMatchRequest>()!;
+    }
+
+    [Fact]
+    public void Play_matches_moves_to_the_battle_server_joins_and_the_start_load_loads_the_track()
+    {
+        Start();
+        var popup = Play();
+        Assert.True(PumpUntil(() => _loaded.Count > 0), AllLogText());
+        Assert.Contains(5303, LobbyCodes);
+        Assert.Equal(ServerType.Battle, _network.CurrentServerType);
+        Assert.True(popup.RoomID >= 1_000);
+        Assert.True(popup.IsMatchSuccessed);
+        Assert.Equal(popup.RoomID, RaceStorage.RoomInfo.RoomID);
+        Assert.Equal(RaceStorage.TrackTableData!.PrefabName, _loaded.Single());
+        // The success animation plays out and the popup closes itself.
+        Assert.True(PumpUntil(() => !UIPopupMatchRequest.IsOpen, 10_000));
+        Assert.Empty(Popups.Shown);
+    }
+
+    [Fact]
+    public void A_refused_battle_login_offers_the_way_to_the_login_scene()
+    {
+        Start(o => o.Rooms.BattleLoginFailures = 1);
+        Play();
+        Assert.True(PumpUntil(() => Popups.Shown.Count > 0), AllLogText());
+        Assert.Equal("Matching Failed\n(InvalidSession)", Popups.Shown.Single().Text);
+        Assert.True(UIPopupMatchRequest.IsOpen);
+        int before = GameManager.LoginSceneRequestCount;
+        Popups.Shown.Single().OnConfirm();
+        Assert.Equal(before + 1, GameManager.LoginSceneRequestCount);
+    }
+
+    [Fact]
+    public void A_refused_room_join_goes_back_to_the_recommended_lobby_and_closes()
+    {
+        Start(o => o.Rooms.RoomJoinFailures = 1);
+        _servers.RaceRoom.Contacts.RecommendationFailures = 1; // the dispatcher asks again itself
+        Play();
+        Assert.True(PumpUntilInRealTime(() => !UIPopupMatchRequest.IsOpen), AllLogText());
+        Assert.Equal(ServerType.Lobby, _network.CurrentServerType);
+        Assert.True(_network.IsConnected);
+        Assert.Equal("Matching Failed\n(FullRoom)", Popups.Shown.Single().Text);
+        Assert.Empty(_loaded);
+    }
+
+    [Fact]
+    public void A_refused_cancel_beside_a_late_match_goes_on_to_the_race()
+    {
+        Start();
+        _servers.Social.Script(6304, ScriptedAnswer.HoldBack);
+        var popup = Play();
+        Assert.True(PumpUntil(() => LobbyCodes.Contains(5303)));
+        PumpFor(200);
+        popup.OnClickCancel();
+        // The match was made and held: the lobby has no request left to cancel and refuses.
+        Assert.True(PumpUntil(() => LobbyCodes.Contains(5304)));
+        PumpFor(300);
+        _servers.Social.ReleaseHeld();
+        Assert.True(PumpUntil(() => _loaded.Count > 0), AllLogText());
+        Assert.True(popup.RoomID > 0);
+        Assert.DoesNotContain(Popups.Shown, p => p.Text.Contains("Matching Failed", StringComparison.Ordinal));
+    }
+}
