@@ -43,10 +43,19 @@ public sealed class TimeUtilDateTests
     [InlineData("-60", -60000L)]
     public void Timestamp_texts_are_seconds_below_eleven_characters_and_milliseconds_from_there(string text, long expectedMillis)
     {
-        var local = TimeUtil.ParseLocalDtFromTimestampString(text);
-        Assert.Equal(DateTimeKind.Local, local.Kind);
-        var utc = TimeZoneInfo.ConvertTimeToUtc(local, DeviceClock.LocalTimeZone);
-        Assert.Equal(expectedMillis, TimeUtil.UnixTimestampMilli(utc));
+        // The device's own zone: another test's engine clock may be left in UTC, where a converted time is a UTC one.
+        DeviceClock.Provider = TimeProvider.System;
+        try
+        {
+            var local = TimeUtil.ParseLocalDtFromTimestampString(text);
+            Assert.Equal(DateTimeKind.Local, local.Kind);
+            var utc = TimeZoneInfo.ConvertTimeToUtc(local, DeviceClock.LocalTimeZone);
+            Assert.Equal(expectedMillis, TimeUtil.UnixTimestampMilli(utc));
+        }
+        finally
+        {
+            DeviceClock.Provider = null!;
+        }
     }
 
     [Theory]
