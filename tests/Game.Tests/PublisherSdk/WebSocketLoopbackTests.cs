@@ -61,6 +61,26 @@ public class WebSocketLoopbackTests
         Assert.Equal("Websocket is not open.", Assert.Throws<WebSocketInvalidStateException>(() => socket.Send("x")).Message);
     }
 
+    [Fact]
+    public async Task The_identity_service_serves_the_lobby_socket_and_refuses_another_token()
+    {
+        await using var identity = IdentityService.Start();
+        identity.Lobby.AccessToken = "tok-7";
+        var url = "ws://127.0.0.1:" + identity.Port + LobbySocketEndpoint.Path;
+
+        var good = new Recorded();
+        good.Socket.Connect(url, "tok-7", "unused-session", null);
+        WaitFor(() => good.Events.Length >= 2, "the connect notice");
+        Assert.Equal(["open", "message:type: connectNotif\nlobbySessionID: s1"], good.Events);
+        Assert.Equal("tok-7", identity.Lobby.Sessions[^1].Handshake.Protocol);
+        good.Socket.Close(WsCloseCode.Normal, "done");
+
+        var other = new Recorded();
+        other.Socket.Connect(url, "tok-8", "unused-session", null);
+        WaitFor(() => other.Events.Any(e => e.StartsWith("close:", StringComparison.Ordinal)), "the refusal");
+        Assert.Contains("close:4001", other.Events);
+    }
+
     [Theory]
     [InlineData(null, null)]
     [InlineData("", null)]

@@ -72,6 +72,9 @@ public sealed class IdentityService : IAsyncDisposable
 
     public int Port { get; private set; }
 
+    /// <summary>The lobby notification socket at "/lobby/" (its token check, scripts and sessions).</summary>
+    public LobbySocketEndpoint Lobby { get; } = new();
+
     /// <summary>The telemetry routes and the posts they took.</summary>
     public TelemetryRoutes Telemetry { get; } = new();
 
@@ -138,6 +141,11 @@ public sealed class IdentityService : IAsyncDisposable
     {
         var request = context.Request;
         var path = request.Path.Value ?? "/";
+        if (path.StartsWith(LobbySocketEndpoint.Path, StringComparison.Ordinal))
+        {
+            await Lobby.ServeContextAsync(context, _stop.Token);
+            return;
+        }
         byte[] body;
         using (var buffer = new MemoryStream())
         {

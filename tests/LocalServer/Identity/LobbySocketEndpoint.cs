@@ -29,7 +29,8 @@ public readonly record struct LobbySocketStep(string? Frame, int CloseCode, stri
 /// access token), checks that token when one is set (another one is closed with 4001), sends the connect notice, plays
 /// its scripted frames, closes and close reasons, records every text frame the client sends (empty ones are the
 /// client's pings) and answers refresh requests by their id. A host hands it an accepted connection with
-/// <see cref="ServeAsync"/> (raw stream and request head) or <see cref="ServeListenerAsync"/>.
+/// <see cref="ServeAsync"/> (raw stream and request head), <see cref="ServeListenerAsync"/> or
+/// <see cref="ServeContextAsync"/> (the identity service maps it there).
 /// </summary>
 public sealed class LobbySocketEndpoint
 {
@@ -104,6 +105,22 @@ public sealed class LobbySocketEndpoint
         if (HandshakeGate is { } gate) await gate.WaitAsync(cancel);
         var accepted = await context.AcceptWebSocketAsync(handshake.Protocol, TimeSpan.Zero);
         await RunAsync(new LobbySocketSession(handshake, accepted.WebSocket), cancel);
+    }
+
+    /// <summary>Serves one upgrade request that reached the identity service at <see cref="Path"/>.</summary>
+    public async Task ServeContextAsync(Microsoft.AspNetCore.Http.HttpContext context, CancellationToken cancel)
+    {
+        if (!context.WebSockets.IsWebSocketRequest)
+        {
+            context.Response.StatusCode = 400;
+            return;
+        }
+        var headers = context.Request.Headers
+            .SelectMany(h => h.Value.Select(v => new KeyValuePair<string, string>(h.Key, v ?? ""))).ToList();
+        var handshake = new LobbySocketHandshake(context.Request.Path + context.Request.QueryString, headers, FirstProtocol(headers));
+        if (HandshakeGate is { } gate) await gate.WaitAsync(cancel);
+        var socket = await context.WebSockets.AcceptWebSocketAsync(handshake.Protocol);
+        await RunAsync(new LobbySocketSession(handshake, socket), cancel);
     }
 
     private async Task RunAsync(LobbySocketSession session, CancellationToken cancel)
