@@ -415,6 +415,9 @@ public partial class LobbyWorld : Lobby3DMain
     public static BattleUserInfo GetPlayerBattleInfo()
     {
         var user = UserData.Instance;
+        // An unknown selection falls back to the default car or driver, as on the garage and driver pages.
+        var vehicle = user.GetCurrentVehicleData();
+        var driver = user.GetCurrentDriverData();
         return new BattleUserInfo
         {
             UserIndex = 0,
@@ -422,9 +425,8 @@ public partial class LobbyWorld : Lobby3DMain
             PlayerType = PlayerType.Player,
             No = user.AccountSN,
             NickName = user.NickName ?? string.Empty,
-            // Read without the selection's fallback, which would change the selection.
-            VehicleInfo = user.VehicleClientDataList.GetValueOrDefault(user.UserInfo.SelectedVehicleItemSN)?.VehicleInfo ?? new Vehicle { SerialNo = user.UserInfo.SelectedVehicleItemSN },
-            DriverInfo = user.DriverClientDataList.GetValueOrDefault(user.UserInfo.SelectedDriverItemSN)?.DriverInfo ?? new Driver { SerialNo = user.UserInfo.SelectedDriverItemSN },
+            VehicleInfo = vehicle?.VehicleInfo ?? new Vehicle { SerialNo = vehicle?.VehicleItemSN ?? user.UserInfo.SelectedVehicleItemSN },
+            DriverInfo = driver?.DriverInfo ?? new Driver { SerialNo = driver?.DriverItemSN ?? user.UserInfo.SelectedDriverItemSN },
         };
     }
 
