@@ -280,7 +280,7 @@ public partial class LobbyWorld : Lobby3DMain
         var info = GetPlayerBattleInfo();
         // A car or driver the tables do not know is not built here: the race's rule (back to the login scene) would
         // send the player round the login and this page for ever. The page opens without my car and says why.
-        if (TableLookups.DriverOfItem(info.DriverInfo.SerialNo) is null || TableLookups.VehicleOfItem(info.VehicleInfo.SerialNo) is null)
+        if (!Factory.TryGetDriverNVehicleRows(info, out _, out _))
         {
             Log.Error($"[LobbyWorld] my car is not built: driver {info.DriverInfo.SerialNo} or vehicle {info.VehicleInfo.SerialNo} has no table row");
             return;

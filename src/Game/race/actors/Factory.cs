@@ -106,12 +106,18 @@ public static partial class Factory
         }
     }
 
-    /// <summary>The participant's driver and vehicle rows; a missing row is logged and sends the player back to the login scene.</summary>
-    public static bool GetDriverNVehicleDataTable(BattleUserInfo userInfo, out DriverDataTable? driverTable, out VehicleDataTable? vehicleTable)
+    /// <summary>The participant's driver and vehicle rows, both found; nothing logged, no scene change.</summary>
+    public static bool TryGetDriverNVehicleRows(BattleUserInfo userInfo, out DriverDataTable? driverTable, out VehicleDataTable? vehicleTable)
     {
         driverTable = TableLookups.DriverOfItem(userInfo.DriverInfo.SerialNo);
         vehicleTable = TableLookups.VehicleOfItem(userInfo.VehicleInfo.SerialNo);
-        if (driverTable is not null && vehicleTable is not null) return true;
+        return driverTable is not null && vehicleTable is not null;
+    }
+
+    /// <summary>The participant's driver and vehicle rows; a missing row is logged and sends the player back to the login scene.</summary>
+    public static bool GetDriverNVehicleDataTable(BattleUserInfo userInfo, out DriverDataTable? driverTable, out VehicleDataTable? vehicleTable)
+    {
+        if (TryGetDriverNVehicleRows(userInfo, out driverTable, out vehicleTable)) return true;
         var head = driverTable is null ? "Do not found Driver DataTable : " : "Do not found Lawn Vehicle DataTable : ";
         Log.Error(head + Describe(userInfo));
         GameManager.GotoLoginScene();
