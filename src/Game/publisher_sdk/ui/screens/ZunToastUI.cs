@@ -20,15 +20,16 @@ public sealed class ZunToastUI : ZunCommonUI, IZunToastUI
     private ZunToastMessage? _toastMessage;
     private Action? _onClose;
     private float _fadeElapsed;
-    private float _holdElapsed;
-    private int _phase = -1; // -1 not started, 0 fading in, 1 holding, 2 fading out
+    private int _phase = -1; // -1 not started, 0 showing, 1 ended
     private float _hold;
     private readonly ZunToastLayoutCache _portrait = new();
     private readonly ZunToastLayoutCache _landscape = new();
 
     public ZunToastMessage? ToastMessage => _toastMessage;
 
-    public float Alpha => _canvasGroup?.Alpha ?? 1f;
+    public float Alpha => Group?.Alpha ?? 1f;
+
+    private CanvasGroup? Group => _canvasGroup ??= SceneObject.GetComponent<CanvasGroup>();
 
     // The toast replaces the base creation hook: the orientation stays unset, so the first frame binds once more.
     protected override void OnAwake() => _canvasGroup = SceneObject.GetComponent<CanvasGroup>();
@@ -56,7 +57,6 @@ public sealed class ZunToastUI : ZunCommonUI, IZunToastUI
         _hold = duration;
         _phase = 0;
         _fadeElapsed = 0f;
-        _holdElapsed = 0f;
     }
 
     public override void OnChangedOrientation(ScreenOrientation orientation)
@@ -82,41 +82,24 @@ public sealed class ZunToastUI : ZunCommonUI, IZunToastUI
     protected override void OnEveryFrame()
     {
         base.OnEveryFrame();
-        float dt = Time.DeltaTime;
-        switch (_phase)
+        if (_phase != 0) return;
+        // One clock for the whole life: fade in over 1 s, hold, fade out over 1 s, then the toast ends itself.
+        _fadeElapsed += Time.DeltaTime;
+        float t = _fadeElapsed;
+        if (t < FadeSeconds) SetAlpha(t / FadeSeconds);
+        else if (t < FadeSeconds + _hold) SetAlpha(1f);
+        else if (t < 2f * FadeSeconds + _hold) SetAlpha(1f - (t - FadeSeconds - _hold) / FadeSeconds);
+        else
         {
-            case 0:
-                _fadeElapsed += dt;
-                SetAlpha(_fadeElapsed / FadeSeconds);
-                if (_fadeElapsed >= FadeSeconds)
-                {
-                    _phase = 1;
-                    _holdElapsed = 0f;
-                }
-                break;
-            case 1:
-                _holdElapsed += dt;
-                if (_holdElapsed >= _hold)
-                {
-                    _phase = 2;
-                    _fadeElapsed = 0f;
-                }
-                break;
-            case 2:
-                _fadeElapsed += dt;
-                SetAlpha(1f - _fadeElapsed / FadeSeconds);
-                if (_fadeElapsed >= FadeSeconds)
-                {
-                    _phase = 3;
-                    Destroy(SceneObject);
-                }
-                break;
+            SetAlpha(0f);
+            _phase = 1;
+            Destroy(SceneObject);
         }
     }
 
     private void SetAlpha(float a)
     {
-        if (_canvasGroup is not null) _canvasGroup.Alpha = Math.Clamp(a, 0f, 1f);
+        if (Group is { } group) group.Alpha = Math.Clamp(a, 0f, 1f);
     }
 
     public override void OnLateFrame()
