@@ -12,14 +12,17 @@ namespace Bench.Probes;
 /// </summary>
 public static class RaceFrameProbe
 {
-    private const string Usage = "probe race [--racers N] [--frames N] [--warm N] [--stacks]";
+    private const string Usage = "probe race [--racers N] [--frames N] [--warm N] [--stacks] [--objects]";
 
     public static int Run(string[] args)
     {
         int racers = 8, frames = 3000, warm = 1200;
         bool stacks = false;
+        if (args.Contains("--objects") && !AllocationObjects.IsChild)
+            return AllocationObjects.RunTraced(["probe", "race", .. args.Where(a => a != "--objects")]);
         for (int i = 0; i < args.Length; i++)
         {
+            if (args[i] == "--objects") continue;
             if (args[i] == "--stacks")
             {
                 stacks = true;
@@ -81,6 +84,7 @@ public static class RaceFrameProbe
         int n = 0;
         using var trace = stacks ? new AllocationStacks() : null;
         ticks.Switch(true);
+        if (AllocationObjects.IsChild) AllocationObjects.Marks.Log.WindowStart();
         while (n < frames && race.IsRacing)
         {
             race.BeforeFrame();
@@ -94,6 +98,7 @@ public static class RaceFrameProbe
             numbers[n] = warm + n;
             n++;
         }
+        if (AllocationObjects.IsChild) AllocationObjects.Marks.Log.WindowEnd();
         ticks.Switch(false);
         var sites = trace?.Stop(15);
 
