@@ -17,6 +17,9 @@ namespace Bench.Probes;
 /// </summary>
 internal static class AllocationObjects
 {
+    /// <summary>The game methods of a path: deep enough to tell the sites apart, shallow enough that the inlining of callers further up does not split them.</summary>
+    private const int Depth = 4;
+
     public const string ChildVariable = "BENCH_OBJECTS_CHILD";
 
     /// <summary>The child's window marks.</summary>
@@ -98,7 +101,7 @@ internal static class AllocationObjects
     {
         var game = new List<string>();
         string? first = null;
-        for (var s = stack; s is not null && game.Count < 10; s = s.Caller)
+        for (var s = stack; s is not null && game.Count < Depth; s = s.Caller)
         {
             string name = s.CodeAddress.FullMethodName;
             if (string.IsNullOrEmpty(name)) continue;
@@ -110,6 +113,7 @@ internal static class AllocationObjects
                 continue;
             }
             if (name.StartsWith("Bench.Probes.", StringComparison.Ordinal)) break;
+            if (name.StartsWith("Engine.EngineRuntime.", StringComparison.Ordinal) || name.StartsWith("Engine.MainThreadContext.", StringComparison.Ordinal)) continue;
             game.Add(name);
         }
         string path = string.Join(" < ", game);

@@ -28,6 +28,9 @@ public class ActorVehicle : ActorBase, ITrackTrackerOwner
 
     /// <summary>This vehicle's value-less notices by event kind, all built at the first send (see <see cref="VehicleNotify"/>).</summary>
     internal VehicleNotify[]? PlainNotices;
+
+    /// <summary>The vehicle's notices that carry a number and a flag, one per kind, refilled at each send.</summary>
+    internal VehicleNotify?[]? ValuedNotices;
     public TransformContainer TransformContainer = null!;
     public VehicleController VehicleController = null!;
     public VehicleSpolierController? SpolierController;
