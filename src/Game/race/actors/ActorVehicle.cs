@@ -81,6 +81,7 @@ public class ActorVehicle : ActorBase, ITrackTrackerOwner
     /// <summary>The vehicle set-up shared by race users and the lobby-world vehicle.</summary>
     protected void InitActorVehicle(BattleVehicleInfo objectInfo, BattleUserInfo info)
     {
+        VehicleNotify.Prepare(this);
         base.Initialize(objectInfo, info);
         IsRemoteSimulation = false;
         VehicleItemTable = TableLookups.Row<ItemDataTable>(info.VehicleInfo.SerialNo);

@@ -75,6 +75,19 @@ public sealed class VehicleNotify
 
     private bool _posting;
 
+    /// <summary>Builds the vehicle's kept notices ahead of the race (the plain ones and the lap count's), so that no first send allocates mid-race.</summary>
+    internal static void Prepare(ActorVehicle vehicle)
+    {
+        vehicle.PlainNotices ??= PlainNoticesOf(vehicle);
+        var notices = vehicle.ValuedNotices ??= new VehicleNotify?[PlainKinds];
+        int lap = (int)VehicleEvent.eType.LAP_COUNT;
+        if (notices[lap] is not null) return;
+        var notice = notices[lap] = new VehicleNotify { Vehicle = vehicle, Event = VehicleEvent.Create(VehicleEvent.eType.LAP_COUNT) };
+        notice.Event.SetIntValue(0);
+        notice.Event.SetBoolValue(false);
+        notice.Event.ClearValues();
+    }
+
     private static readonly int PlainKinds = (int)Enum.GetValues<VehicleEvent.eType>().Max() + 1;
 
     public static void SendNotify(VehicleEvent.eType type, ActorVehicle? vehicle, params object?[]? values)
