@@ -1,6 +1,7 @@
 using Engine;
 using Game.ClientState;
 using Game.Lobby;
+using Game.Lobby.RaceEntry;
 using Game.Lobby.Shell;
 using Game.Protocol;
 using Game.Protocol.Data;

@@ -1,7 +1,7 @@
 using Game.ClientState;
 using Game.Lobby.Shell;
 
-namespace Game.Lobby;
+namespace Game.Lobby.RaceEntry;
 
 /// <summary>
 /// The waiting room's page: one seat per participant with its vehicle and ready mark. Stand-in for the lobby

@@ -1,0 +1,35 @@
+using Game.App;
+using Game.ClientState;
+
+namespace Game.Lobby.RaceEntry;
+
+/// <summary>The vehicle choice: the player's vehicles the opener listed; the confirmation hands the tapped vehicle's serial back. Main thread.</summary>
+public sealed class UIPopupChangeVehicle : UIPopupChangeItem<UserData.VehicleData>
+{
+    public sealed class UIPopupChangeVehicleParam : ItemParam
+    {
+        public int SelectedVehicleSN { get => Selected; set => Selected = value; }
+
+        public List<UserData.VehicleData> _vehicleDatas => _datas;
+    }
+
+    static UIPopupChangeVehicle() => Engine.StaticServices.Register(() => Param.Clear());
+
+    public static UIPopupChangeVehicleParam Param { get; } = new();
+
+    public int EquipedVehicleSN => EquipedSN;
+
+    public int SelectedVehicleSN => SelectedSN;
+
+    protected override ItemParam SharedParam => Param;
+
+    protected override int SerialOf(UserData.VehicleData data) => data.VehicleItemSN;
+
+    protected override string CaptionOf(UserData.VehicleData data) => Localization.Text(data.ItemDataTable?.Name ?? data.VehicleItemSN.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    public static void Open()
+    {
+        UIPopupRaceEntryTemplates.EnsureRegistered();
+        UI.UIPopupManager.Show<UIPopupChangeVehicle>(Param);
+    }
+}
