@@ -18,7 +18,7 @@ namespace Game.Lobby.RaceEntry;
 /// answers the page's refresh calls and holds the room-wide lock that freezes every editing control while the player
 /// is ready or the race is starting. The refreshes do nothing while the panel is not entered. Main thread.
 /// </summary>
-public sealed partial class UICustomRacePageView : UIBasePageView
+public sealed partial class UICustomRacePageView : Garage.UIRenderTextureBasePageView
 {
     internal Button? _backButton;
     internal Label? _roomNameText;
@@ -110,6 +110,7 @@ public sealed partial class UICustomRacePageView : UIBasePageView
     public override void OnDestroyed()
     {
         if (IsEnter) Exit();
+        base.OnDestroyed();
     }
 
     public override void OnFrame()

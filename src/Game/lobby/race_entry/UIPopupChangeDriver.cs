@@ -1,4 +1,3 @@
-using Game.App;
 using Game.ClientState;
 
 namespace Game.Lobby.RaceEntry;
@@ -25,7 +24,7 @@ public sealed class UIPopupChangeDriver : UIPopupChangeItem<UserData.DriverData>
 
     protected override int SerialOf(UserData.DriverData data) => data.DriverItemSN;
 
-    protected override string CaptionOf(UserData.DriverData data) => Localization.Text(data.ItemDataTable?.Name ?? data.DriverItemSN.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    protected override void Bind(Garage.UICommonItemCellView cell, UserData.DriverData data) => cell.UpdateData(data);
 
     public static void Open()
     {

@@ -1,5 +1,4 @@
 using Engine;
-using Game.App;
 using Game.Race.Sound;
 using Game.UI;
 
@@ -10,7 +9,7 @@ namespace Game.Lobby.RaceEntry;
 /// current at opening marked as equipped while the player taps others, the tapped one drawn selected and wider; the
 /// confirm button hands the tapped serial to the opener's callback and closes either way. Main thread.
 /// </summary>
-public abstract class UIPopupChangeItem<TData> : UIPopupBase
+public abstract class UIPopupChangeItem<TData> : UIPopupBase, Garage.IScrollSelection
 {
     /// <summary>The shared parameter of one kind of choice: the current serial, the list to show and the confirmation.</summary>
     public abstract class ItemParam : UIPopupParameterBase
@@ -42,7 +41,7 @@ public abstract class UIPopupChangeItem<TData> : UIPopupBase
     }
 
     internal Transform? _content;
-    internal Func<Transform, Button>? _makeCell;
+    internal Func<Transform, Garage.UICommonItemCellView>? _makeCell;
     internal Button? _confirmedButton;
     internal UIObjectActivation? _confirmedButtonActivation;
     internal float _selectedCellScale = 1.15f;
@@ -51,13 +50,14 @@ public abstract class UIPopupChangeItem<TData> : UIPopupBase
     private int _equiped;
     private int _selected;
     private List<TData> _items = [];
-    private readonly List<(Button Cell, int Serial)> _cellViewList = [];
+    private readonly List<(Garage.UICommonItemCellView Cell, int Serial)> _cellViewList = [];
 
     protected abstract ItemParam SharedParam { get; }
 
     protected abstract int SerialOf(TData data);
 
-    protected abstract string CaptionOf(TData data);
+    /// <summary>Binds a cell to one entry (a driver or a vehicle).</summary>
+    protected abstract void Bind(Garage.UICommonItemCellView cell, TData data);
 
     public int EquipedSN => _equiped;
 
@@ -118,11 +118,10 @@ public abstract class UIPopupChangeItem<TData> : UIPopupBase
         {
             var serial = SerialOf(item);
             var cell = _makeCell(_content);
-            var label = cell.SceneObject.GetComponentInChildren<Label>(true);
-            if (label is not null) label.Text = CaptionOf(item) + (IsEquip(serial) ? "\n" + Localization.Text("Choice_Equipped") : string.Empty);
-            cell.SceneObject.GetComponent<UIObjectActivation>()?.OnSelectedObject(IsSelected(serial));
+            cell.Initialize(this, _selectedCellScale, _deselectedCellScale, c => OnClickItem(c.SerialNo));
+            Bind(cell, item);
+            cell.UpdateView();
             if (cell.SceneObject.GetComponent<RectTransform>() is { } rect) rect.SizeDelta = new System.Numerics.Vector2(CellWidth(serial), rect.SizeDelta.Y);
-            cell.OnClick.AddListener(() => OnClickItem(serial));
             _cellViewList.Add((cell, serial));
         }
         if (_content.SceneObject.GetComponent<RectTransform>() is { } content) LayoutRebuilder.ForceRebuildLayoutImmediate(content);

@@ -1,4 +1,3 @@
-using Game.App;
 using Game.ClientState;
 
 namespace Game.Lobby.RaceEntry;
@@ -25,7 +24,7 @@ public sealed class UIPopupChangeVehicle : UIPopupChangeItem<UserData.VehicleDat
 
     protected override int SerialOf(UserData.VehicleData data) => data.VehicleItemSN;
 
-    protected override string CaptionOf(UserData.VehicleData data) => Localization.Text(data.ItemDataTable?.Name ?? data.VehicleItemSN.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    protected override void Bind(Garage.UICommonItemCellView cell, UserData.VehicleData data) => cell.UpdateData(data);
 
     public static void Open()
     {

@@ -145,18 +145,7 @@ public static class UIPopupRaceEntryTemplates
         layout.ChildAlignment = TextAnchor.MiddleCenter;
         var confirm = UIPopupTemplates.Btn("Confirm", body, Localization.Text("TrackChoice_Confirm"), new Vector2(0f, -size.Y * 0.5f + 44f), new Vector2(220f, 50f), ConfirmColor);
         var activation = UIPopupTemplates.Activation(confirm);
-        Button MakeCell(Transform parent)
-        {
-            var cell = UiFactory.CreateButton("Item", parent, string.Empty, new Vector2(150f, 150f), CellColor);
-            var a = cell.SceneObject.AddComponent<UIObjectActivation>();
-            var mark = UiFactory.CreateImage("@Selected", cell.Transform, FocusColor);
-            mark.RectTransform.Set(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, 6f));
-            mark.RaycastTarget = false;
-            mark.SceneObject.SetActive(false);
-            a.SelectedObject = mark.SceneObject;
-            a.IsSingleState = false;
-            return cell;
-        }
+        static Garage.UICommonItemCellView MakeCell(Transform parent) => Garage.UICommonItemCellTemplate.Create(parent);
         switch (popup)
         {
             case UIPopupChangeDriver d:
