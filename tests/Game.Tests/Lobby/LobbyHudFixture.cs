@@ -74,8 +74,9 @@ public static class LobbyHudFixture
     }
 
     /// <summary>Makes the scene HUD a bare lobby HUD whose current page is <paramref name="page"/>.</summary>
-    public static HUDLobby Showing(BasePage page)
+    public static HUDLobby Showing(BasePage page, UIBasePageView? view = null)
     {
+        if (view is not null) page.PageView = view;
         var obj = new SceneObject("FixtureHud");
         var hud = obj.AddComponent<HUDLobby>();
         var ui = obj.AddComponent<LobbyUIController>();
