@@ -26,6 +26,7 @@ public static class UIPopupRaceEntryTemplates
         (nameof(UIPopupChangeTrack), BuildTrack),
         (nameof(UIPopupChangeDriver), () => BuildStrip<UIPopupChangeDriver>("Choice_Driver_Title")),
         (nameof(UIPopupChangeVehicle), () => BuildStrip<UIPopupChangeVehicle>("Choice_Vehicle_Title")),
+        (nameof(UIPopupTrackPreview), BuildTrackPreview),
     ];
 
     public static void EnsureRegistered()
@@ -156,5 +157,70 @@ public static class UIPopupRaceEntryTemplates
                 break;
         }
         return popup.SceneObject;
+    }
+
+    public static readonly Vector2 BarSize = new(360f, 44f);
+
+    /// <summary>The track preview: a top-left card (mode, match, track, weather) that fades in, the player's bar and a column of the others' bars.</summary>
+    private static SceneObject BuildTrackPreview()
+    {
+        var popup = UIPopupTemplates.Root<UIPopupTrackPreview>(out var root, UIPopupBase.EPopupFlag.None, UIPopupBase.OPEN_SOUND_TYPE.None, UIPopupBase.CLOSE_SOUND_TYPE.None);
+        var preview = popup._trackPreview;
+        var group = UiFactory.CreateStretched("TrackRoot", root.Transform);
+        group.SceneObject.AddComponent<CanvasGroup>();
+        var anim = group.SceneObject.AddComponent<ClipAnimation>();
+        anim.PlayAutomatically = false;
+        var appear = new AnimationClip(UIPopupTrackPreview.TrackPreview.ANIM_PREVIEW_START, 0.4f);
+        appear.SetCurve(string.Empty, "CanvasGroup.alpha", KeyframeCurve.Linear(0f, 0f, 0.4f, 1f));
+        anim.AddClip(appear);
+        var disappear = new AnimationClip(UIPopupTrackPreview.TrackPreview.ANIM_PREVIEW_END, 0.3f);
+        disappear.SetCurve(string.Empty, "CanvasGroup.alpha", KeyframeCurve.Linear(0f, 1f, 0.3f, 0f));
+        anim.AddClip(disappear);
+        preview._trackRootAnim = anim;
+        var card = UiFactory.CreateImage("Card", group.Transform, new Color(0.06f, 0.08f, 0.12f, 0.85f), new Vector2(420f, 150f));
+        card.RectTransform.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(420f, 150f));
+        Label CardText(string name, float size, float y, float x = 16f, float w = 320f)
+        {
+            var label = UiFactory.CreateLabel(name, card.Transform, string.Empty, size, TextAnchor.MiddleLeft, new Vector2(w, size + 12f));
+            label.RectTransform.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(x, y), new Vector2(w, size + 12f));
+            return label;
+        }
+        preview._stageModeText = CardText("Mode", 22f, -10f);
+        preview._matchText = CardText("Match", 20f, -44f);
+        preview._matchText.Color = new Color(0.75f, 0.8f, 0.9f);
+        preview._stageNameText = CardText("Track", 30f, -78f, 16f, 330f);
+        var weather = UiFactory.CreateImage("Weather", card.Transform, Color.White, new Vector2(48f, 48f));
+        weather.RectTransform.Set(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-14f, -14f), new Vector2(48f, 48f));
+        preview._stageWeatherIcon = weather;
+
+        var bars = UiFactory.CreateRect("Bars", group.Transform, new Vector2(BarSize.X, 400f));
+        bars.Set(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(BarSize.X, 400f));
+        var layout = bars.SceneObject.AddComponent<VerticalLayoutGroup>();
+        layout.Spacing = 6f;
+        layout.ChildAlignment = TextAnchor.LowerRight;
+        var others = UiFactory.CreateRect("Others", bars.Transform, new Vector2(BarSize.X, 300f));
+        var otherLayout = others.SceneObject.AddComponent<VerticalLayoutGroup>();
+        otherLayout.Spacing = 4f;
+        otherLayout.ChildAlignment = TextAnchor.LowerRight;
+        preview._userLoadingRoot = others.Transform;
+        preview._makeBar = parent => Bar(parent, new Color(0.85f, 0.85f, 0.9f));
+        preview._otherUserLoadingItemTemplate.Root = Bar(others.Transform, new Color(0.85f, 0.85f, 0.9f));
+        preview._playerLoadingItem.Root = Bar(bars.Transform, new Color(0.98f, 0.8f, 0.25f));
+        group.SceneObject.SetActive(false);
+        return popup.SceneObject;
+    }
+
+    /// <summary>A loading bar: a root with "LoadingBar/Slider" (a filled bar) and "LoadingBar/Text_Name".</summary>
+    internal static SceneObject Bar(Transform? parent, Color fill)
+    {
+        var root = UiFactory.CreateRect("UserLoading", parent, BarSize);
+        var bar = UiFactory.CreateImage("LoadingBar", root.Transform, new Color(0.06f, 0.08f, 0.12f, 0.85f), BarSize);
+        var name = UiFactory.CreateLabel("Text_Name", bar.Transform, string.Empty, 18f, TextAnchor.MiddleLeft, new Vector2(140f, 30f));
+        name.RectTransform.Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(140f, 30f));
+        var slider = UiFactory.CreateSlider("Slider", bar.Transform, new Vector2(190f, 16f), 0f);
+        slider.RectTransform.Set(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(190f, 16f));
+        slider.Interactable = false;
+        if (slider.FillRect?.SceneObject.GetComponent<Image>() is { } image) image.Color = fill;
+        return root.SceneObject;
     }
 }
