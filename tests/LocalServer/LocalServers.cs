@@ -90,6 +90,7 @@ public sealed class LocalServers : IAsyncDisposable
         {
             BattlePort = Battle.EndPoint.Port, LobbyPort = Lobby.EndPoint.Port, RoomSize = options.Rooms.HumansPerRoom,
         };
+        RaceRoom.CustomRoomOf = Social.CustomRaceOf;
         if (options.ContentFolder is { } folder)
         {
             Content = ContentServer.Start(folder);

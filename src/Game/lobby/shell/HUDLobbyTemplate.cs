@@ -3,6 +3,7 @@ using Engine;
 using Game.ClientState;
 using Game.Core;
 using Game.Lobby.Garage;
+using Game.Lobby.RaceEntry;
 using Game.Lobby.World;
 using AreaType = Game.Lobby.Shell.Lobby3DController.AreaType;
 
@@ -141,6 +142,8 @@ public static class HUDLobbyTemplate
             var address = BasePage.PAGE_VIEW_GROUP + "/" + string.Format(System.Globalization.CultureInfo.InvariantCulture, BasePage.PAGE_VIEW_NAME_FORMAT, view.Type);
             if (Assets.HasTemplate(address)) continue;
             if (view.Type == LobbyPageType.LobbyWorld) Assets.RegisterTemplate(address, () => UILobbyWorldPageView.Build(view.Pages));
+            else if (view.Type == LobbyPageType.CustomRace) Assets.RegisterTemplate(address, UICustomRacePageViewTemplate.Build);
+            else if (view.Type == LobbyPageType.WaitingRoom) Assets.RegisterTemplate(address, UIWaitingRoomPageViewTemplate.Build);
             else Assets.RegisterTemplate(address, () => BuildView(view.Type, view.Title, view.Back, view.Pages));
         }
     }
