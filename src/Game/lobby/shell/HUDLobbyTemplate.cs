@@ -35,6 +35,8 @@ public static class HUDLobbyTemplate
         (LobbyPageType.Garage, AreaType.Garage),
         (LobbyPageType.WaitingRoom, AreaType.WaitingRoom),
         (LobbyPageType.CustomRace, AreaType.CustomRace),
+        (LobbyPageType.FriendParty, AreaType.Lobby),
+        (LobbyPageType.Profile, AreaType.Driver),
     ];
 
     /// <summary>A new lobby HUD (not yet initialised: the lobby scene initialises it when it takes it).</summary>
@@ -58,6 +60,8 @@ public static class HUDLobbyTemplate
         Page<UIGaragePage>(pageRoot.Transform, Camera(baseDist: 5.5f, angles: new Vector3(12f, 30f, 0f), minDist: 3.5f, maxDist: 8f, autoRotation: 0.2f));
         Page<UIWaitingRoomPage>(pageRoot.Transform, Camera(baseDist: 6f, angles: new Vector3(10f, 0f, 0f)));
         Page<UICustomRacePage>(pageRoot.Transform, Camera(baseDist: 6f, angles: new Vector3(10f, 0f, 0f)));
+        Page<Social.UIFriendPartyPage>(pageRoot.Transform, Camera(baseDist: 7f, angles: new Vector3(10f, 20f, 0f)));
+        Page<UIProfilePage>(pageRoot.Transform, Camera(baseDist: 3f, angles: new Vector3(5f, -25f, 0f), minDist: 2f, maxDist: 5f));
 
         var blocker = Stretched(UiFactory.CreateImage("Blocker", root, new Color(0f, 0f, 0f, 0f)));
         blocker.SceneObject.SetActive(false);
@@ -118,7 +122,7 @@ public static class HUDLobbyTemplate
     private static readonly (LobbyPageType Type, string Title, bool Back, LobbyPageType[] Pages)[] Views =
     [
         (LobbyPageType.LobbyWorld, "Lobby world", false, [LobbyPageType.LobbyMenu, LobbyPageType.Garage, LobbyPageType.Driver]),
-        (LobbyPageType.LobbyMenu, "Menu", true, [LobbyPageType.Garage, LobbyPageType.Driver]),
+        (LobbyPageType.LobbyMenu, "Menu", true, [LobbyPageType.Garage, LobbyPageType.Driver, LobbyPageType.FriendParty, LobbyPageType.Profile]),
         (LobbyPageType.Garage, "Garage", true, [LobbyPageType.Driver]),
         (LobbyPageType.Driver, "Driver", true, [LobbyPageType.Garage]),
         (LobbyPageType.WaitingRoom, "Waiting room", false, []),
@@ -130,12 +134,14 @@ public static class HUDLobbyTemplate
     {
         LobbyPageType.LobbyWorld => "World",
         LobbyPageType.LobbyMenu => "Menu",
+        LobbyPageType.FriendParty => "Friends",
         _ => type.ToString(),
     };
 
     /// <summary>Registers the view panels not yet registered.</summary>
     public static void EnsureRegistered()
     {
+        Social.SocialTemplates.EnsureRegistered();
         foreach (var view in Views)
         {
             var address = BasePage.PAGE_VIEW_GROUP + "/" + string.Format(System.Globalization.CultureInfo.InvariantCulture, BasePage.PAGE_VIEW_NAME_FORMAT, view.Type);
