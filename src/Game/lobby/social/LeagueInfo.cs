@@ -58,6 +58,12 @@ public sealed class LeagueInfo
         {
             textSuffix.SceneObject.SetActive(rank != 0);
             textSuffix.Text = GetSuffix(rank);
+            // The suffix follows the centred rank's last digit.
+            if (textRank is not null)
+            {
+                var at = textSuffix.RectTransform.AnchoredPosition;
+                textSuffix.RectTransform.AnchoredPosition = at with { X = textRank.RectTransform.AnchoredPosition.X + textRank.PreferredWidth * 0.5f + 22f };
+            }
         }
     }
 }

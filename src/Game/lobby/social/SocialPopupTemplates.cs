@@ -90,9 +90,7 @@ public static class SocialPopupTemplates
         cell._cellActivation = activation;
         var t = row.Transform;
         cell._pfpIcon = Picture("Pfp", t, 58f, new Vector2(-width * 0.5f + 40f, 0f));
-        var league = UiFactory.CreateImage("LeagueIcon", t, Color.White, new Vector2(34f, 34f), new Vector2(-width * 0.5f + 96f, 0f));
-        league.RaycastTarget = false;
-        cell._leagueIcon = league;
+        cell._leagueIcon = Icon("LeagueIcon", t, 34f, new Vector2(-width * 0.5f + 96f, 0f));
         cell._nicknameText = Text("Nickname", t, string.Empty, 24f, new Vector2(width - 160f, 34f), new Vector2(40f, 0f));
         return cell;
     }
@@ -209,12 +207,17 @@ public static class SocialPopupTemplates
                 new Vector2(-width * 0.5f + gap + side * 0.5f + i * (side + gap), 0f));
             var button = slot.SceneObject.AddComponent<Button>();
             button.TargetGraphic = slot;
+            // The state faces sit behind the picture as its frame; the locked veil and the label lie over it.
+            var normal = Frame(slot.Transform, "Normal", new Color(0.3f, 0.33f, 0.4f), side);
+            var selected = Frame(slot.Transform, "Selected", new Color(0.3f, 0.6f, 1f), side);
+            var equipped = Frame(slot.Transform, "Equiped", new Color(0.95f, 0.78f, 0.25f), side);
             var icon = UiFactory.CreateImage("Icon", slot.Transform, Color.White, new Vector2(side - 16f, side - 16f));
             icon.RaycastTarget = false;
-            var normal = Frame(slot.Transform, "Normal", new Color(1f, 1f, 1f, 0.12f), side);
-            var selected = Frame(slot.Transform, "Selected", new Color(0.3f, 0.6f, 1f, 0.45f), side);
-            var equipped = Frame(slot.Transform, "Equiped", new Color(0.95f, 0.78f, 0.25f, 0.4f), side);
-            Text("EquipedText", equipped.Transform, Localization.Text("Pfp_Equipped"), 16f, new Vector2(side, 22f), new Vector2(0f, -side * 0.5f + 14f), TextAnchor.MiddleCenter);
+            var label = UiFactory.CreateImage("EquipedLabel", equipped.Transform, new Color(0f, 0f, 0f, 0.7f), new Vector2(side - 16f, 22f), new Vector2(0f, -side * 0.5f + 19f));
+            label.RaycastTarget = false;
+            label.Transform.SetParent(slot.Transform, keepWorld: false);
+            label.SceneObject.SetActive(false);
+            Text("EquipedText", label.Transform, Localization.Text("Pfp_Equipped"), 16f, new Vector2(side, 22f), Vector2.Zero, TextAnchor.MiddleCenter);
             var locked = Frame(slot.Transform, "Locked", new Color(0f, 0f, 0f, 0.65f), side);
             Text("LockedText", locked.Transform, Localization.Text("Pfp_Locked"), 16f, new Vector2(side, 22f), Vector2.Zero, TextAnchor.MiddleCenter);
             var badge = UiFactory.CreateImage("New", slot.Transform, MarkColor, new Vector2(16f, 16f), new Vector2(side * 0.5f - 10f, side * 0.5f - 10f));
@@ -224,7 +227,7 @@ public static class SocialPopupTemplates
             cached.AddGroup(nameof(UIChangePFPCellView.PFPCellItem.CachedObjectGroupKey.New), badge);
             cached.AddGroup(nameof(UIChangePFPCellView.PFPCellItem.CachedObjectGroupKey.Normal), normal);
             cached.AddGroup(nameof(UIChangePFPCellView.PFPCellItem.CachedObjectGroupKey.Selected), selected);
-            cached.AddGroup(nameof(UIChangePFPCellView.PFPCellItem.CachedObjectGroupKey.Equiped), equipped);
+            cached.AddGroup(nameof(UIChangePFPCellView.PFPCellItem.CachedObjectGroupKey.Equiped), equipped, label);
             cached.AddGroup(nameof(UIChangePFPCellView.PFPCellItem.CachedObjectGroupKey.Locked), locked);
             cached.AddGroup(nameof(UIChangePFPCellView.PFPCellItem.CachedObjectGroupKey.Button), button);
             view._items[i] = new UIChangePFPCellView.PFPCellItem { _cachedObject = cached, _root = slot.SceneObject, _button = button };

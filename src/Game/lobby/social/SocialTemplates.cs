@@ -96,7 +96,25 @@ public static class SocialTemplates
         frame.RaycastTarget = false;
         var image = UiFactory.CreateImage(name, frame.Transform, Color.White, new Vector2(side - 6f, side - 6f));
         image.RaycastTarget = false;
+        image.SceneObject.SetActive(false); // shown when its picture arrives
         return image;
+    }
+
+    /// <summary>A small icon, hidden until its sprite arrives.</summary>
+    public static Image Icon(string name, Transform parent, float side, Vector2 at)
+    {
+        var icon = UiFactory.CreateImage(name, parent, Color.White, new Vector2(side, side), at);
+        icon.RaycastTarget = false;
+        icon.SceneObject.SetActive(false);
+        return icon;
+    }
+
+    /// <summary>Shows the sprite on the image, or hides the image when there is none.</summary>
+    public static void ShowSprite(Image? image, Sprite? sprite)
+    {
+        if (image is null || !EngineObject.Exists(image)) return;
+        image.Sprite = sprite;
+        image.SceneObject.SetActive(sprite is not null);
     }
 
     /// <summary>A top bar with a back button and the title.</summary>
@@ -134,8 +152,9 @@ public static class SocialTemplates
         Text("Caption", t, Localization.Text(captionKey), 18f, new Vector2(size.X - 20f, 26f), new Vector2(0f, size.Y * 0.5f - 18f), TextAnchor.MiddleCenter).Color = SubtleText;
         var icon = UiFactory.CreateImage("LeagueIcon", t, Color.White, new Vector2(56f, 56f), new Vector2(0f, size.Y * 0.5f - 66f));
         icon.RaycastTarget = false;
-        var rank = Text("Rank", t, "-", 30f, new Vector2(size.X * 0.5f, 36f), new Vector2(-10f, -size.Y * 0.5f + 64f), TextAnchor.MiddleRight);
-        var suffix = Text("Suffix", t, string.Empty, 18f, new Vector2(40f, 30f), new Vector2(28f, -size.Y * 0.5f + 60f));
+        var rank = Text("Rank", t, "-", 30f, new Vector2(size.X - 20f, 36f), new Vector2(0f, -size.Y * 0.5f + 64f), TextAnchor.MiddleCenter);
+        var suffix = Text("Suffix", t, string.Empty, 18f, new Vector2(40f, 30f), new Vector2(20f, -size.Y * 0.5f + 60f));
+        suffix.SceneObject.SetActive(false);
         var point = Text("Point", t, "-", 20f, new Vector2(size.X - 20f, 28f), new Vector2(0f, -size.Y * 0.5f + 24f), TextAnchor.MiddleCenter);
         point.Color = GoldColor;
         return new LeagueInfo { imageIcon = icon, textPoint = point, textRank = rank, textSuffix = suffix };

@@ -153,13 +153,12 @@ public sealed class UIFriendCellItem : RecyclingCellView
         {
             // A recycled row drops the late picture of its former entry.
             var now = _friend?.UserProfile ?? _friendRequest?.UserProfile;
-            if (now is null || now.ProfileImgSN != wanted || _pfpIcon is null || !EngineObject.Exists(_pfpIcon)) return;
-            _pfpIcon.Sprite = sprite;
+            if (now is null || now.ProfileImgSN != wanted) return;
+            SocialTemplates.ShowSprite(_pfpIcon, sprite);
         });
         UIUtility.LoadLeagueIcon(profile.League, sprite =>
         {
-            if (sprite is null || _leagueIcon is null || !EngineObject.Exists(_leagueIcon)) return;
-            _leagueIcon.Sprite = sprite;
+            if (sprite is not null) SocialTemplates.ShowSprite(_leagueIcon, sprite);
         });
     }
 

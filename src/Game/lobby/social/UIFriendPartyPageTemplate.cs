@@ -95,9 +95,7 @@ public static class UIFriendPartyPageTemplate
         var t = row.Transform;
         float left = -width * 0.5f;
         cell._pfpIcon = Picture("Pfp", t, 68f, new Vector2(left + 48f, 0f));
-        var league = UiFactory.CreateImage("LeagueIcon", t, Color.White, new Vector2(36f, 36f), new Vector2(left + 112f, 0f));
-        league.RaycastTarget = false;
-        cell._leagueIcon = league;
+        cell._leagueIcon = Icon("LeagueIcon", t, 36f, new Vector2(left + 112f, 0f));
         cell._playerName = Text("Nickname", t, string.Empty, 24f, new Vector2(360f, 34f), new Vector2(left + 320f, 12f));
         var date = Text("LastDate", t, string.Empty, 18f, new Vector2(360f, 26f), new Vector2(left + 320f, -18f));
         date.Color = SubtleText;
@@ -117,8 +115,11 @@ public static class UIFriendPartyPageTemplate
                 cell._button2 = RowButton(t, "MenuButton", "Friend_Menu", right - 100f, NeutralColor);
                 break;
             case TabType.Block:
+                // A blocked player's row shows the name only.
                 cell._button1 = RowButton(t, "UnblockButton", "Friend_Unblock", right - 100f, NeutralColor);
                 date.SceneObject.SetActive(false);
+                cell._pfpIcon.SceneObject.Transform.Parent!.SceneObject.SetActive(false);
+                cell._playerName.RectTransform.AnchoredPosition = new Vector2(left + 220f, 0f);
                 break;
         }
         return cell;
@@ -167,9 +168,7 @@ public static class UIFriendPartyPageTemplate
         cell._activeRoot = active.SceneObject;
         var a = active.Transform;
         cell._pfpIcon = Picture("Pfp", a, 130f, new Vector2(0f, 60f));
-        var league = UiFactory.CreateImage("LeagueIcon", a, Color.White, new Vector2(40f, 40f), new Vector2(-SeatWidth * 0.5f + 34f, 150f));
-        league.RaycastTarget = false;
-        cell._leagueIcon = league;
+        cell._leagueIcon = Icon("LeagueIcon", a, 40f, new Vector2(-SeatWidth * 0.5f + 34f, 150f));
         cell._nickname = Text("Nickname", a, string.Empty, 24f, new Vector2(SeatWidth - 20f, 34f), new Vector2(0f, -36f), TextAnchor.MiddleCenter);
         var master = Text("Leader", a, Localization.Text("Party_Leader"), 18f, new Vector2(120f, 28f), new Vector2(0f, -70f), TextAnchor.MiddleCenter);
         master.Color = GoldColor;

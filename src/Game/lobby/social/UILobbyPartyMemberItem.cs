@@ -64,10 +64,7 @@ public sealed class UILobbyPartyMemberItem : Component
         _trackingPosition = trackingTarget?.Position ?? Vector3.Zero;
         SceneObject.SetActive(member is not null);
         if (member is null) return;
-        UIUtility.LoadProfileIcon(member.Profile.ProfileImgSN, sprite =>
-        {
-            if (_pfpIcon is not null && EngineObject.Exists(_pfpIcon)) _pfpIcon.Sprite = sprite;
-        });
+        UIUtility.LoadProfileIcon(member.Profile.ProfileImgSN, sprite => SocialTemplates.ShowSprite(_pfpIcon, sprite));
         if (_nickname is not null) _nickname.Text = member.Profile.Nickname ?? string.Empty;
     }
 

@@ -79,13 +79,10 @@ public sealed class UIPartyCellItem : Component
         _subMenuBtn?.SceneObject.SetActive(other);
         _dmBtn?.SceneObject.SetActive(false);
         var profile = member.Profile;
-        UIUtility.LoadProfileIcon(profile.ProfileImgSN, sprite =>
-        {
-            if (_pfpIcon is not null && EngineObject.Exists(_pfpIcon)) _pfpIcon.Sprite = sprite;
-        });
+        UIUtility.LoadProfileIcon(profile.ProfileImgSN, sprite => SocialTemplates.ShowSprite(_pfpIcon, sprite));
         UIUtility.LoadLeagueIcon(profile.League, sprite =>
         {
-            if (sprite is not null && _leagueIcon is not null && EngineObject.Exists(_leagueIcon)) _leagueIcon.Sprite = sprite;
+            if (sprite is not null) SocialTemplates.ShowSprite(_leagueIcon, sprite);
         });
         if (_nickname is not null) _nickname.Text = profile.Nickname ?? string.Empty;
         _masterIcon?.SetActive(IsMaster);

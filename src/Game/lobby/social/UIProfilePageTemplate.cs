@@ -132,7 +132,13 @@ public static class UIProfilePageTemplate
         track.RaycastTarget = false;
         var plus = UiFactory.CreateImage("Plus", track.Transform, new Color(0.3f, 0.7f, 0.4f), new Vector2(200f, 16f));
         var minus = UiFactory.CreateImage("Minus", track.Transform, new Color(0.8f, 0.3f, 0.3f), new Vector2(200f, 16f));
-        plus.RaycastTarget = minus.RaycastTarget = false;
+        foreach (var bar in (Image[])[plus, minus])
+        {
+            bar.RaycastTarget = false;
+            bar.Type = ImageType.Filled;
+            bar.FillMethod = FillMethod.Horizontal;
+            bar.FillAmount = 0f;
+        }
         var textPlus = Text("PlusText", row.Transform, "0", 22f, new Vector2(90f, 30f), new Vector2(180f, 0f), TextAnchor.MiddleRight);
         var textMinus = Text("MinusText", row.Transform, "0", 22f, new Vector2(90f, 30f), new Vector2(180f, 0f), TextAnchor.MiddleRight);
         textMinus.Color = new Color(1f, 0.45f, 0.4f);
