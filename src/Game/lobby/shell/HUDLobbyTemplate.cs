@@ -38,6 +38,8 @@ public static class HUDLobbyTemplate
         (LobbyPageType.Tuning, AreaType.Garage),
         (LobbyPageType.WaitingRoom, AreaType.WaitingRoom),
         (LobbyPageType.CustomRace, AreaType.CustomRace),
+        (LobbyPageType.FriendParty, AreaType.Lobby),
+        (LobbyPageType.Profile, AreaType.Driver),
     ];
 
     /// <summary>A new lobby HUD (not yet initialised: the lobby scene initialises it when it takes it).</summary>
@@ -63,6 +65,9 @@ public static class HUDLobbyTemplate
         Page<UITuningPage>(pageRoot.Transform, Camera(baseDist: 5f, angles: new Vector3(10f, -35f, 0f), minDist: 3.5f, maxDist: 8f));
         Page<UIWaitingRoomPage>(pageRoot.Transform, Camera(baseDist: 6f, angles: new Vector3(10f, 0f, 0f)));
         Page<UICustomRacePage>(pageRoot.Transform, Camera(baseDist: 6f, angles: new Vector3(10f, 0f, 0f)));
+        Page<Social.UIFriendPartyPage>(pageRoot.Transform, Camera(baseDist: 7f, angles: new Vector3(10f, 20f, 0f)));
+        var profile = Page<UIProfilePage>(pageRoot.Transform, Camera(baseDist: 3.2f, angles: new Vector3(5f, 0f, 0f), minDist: 2f, maxDist: 5f));
+        profile.CamInfo.Offset = 1.1f; // the driver stands left of the profile panel
 
         var blocker = Stretched(UiFactory.CreateImage("Blocker", root, new Color(0f, 0f, 0f, 0f)));
         blocker.SceneObject.SetActive(false);
@@ -124,7 +129,7 @@ public static class HUDLobbyTemplate
     private static readonly (LobbyPageType Type, string Title, bool Back, LobbyPageType[] Pages)[] Views =
     [
         (LobbyPageType.LobbyWorld, "Lobby world", false, [LobbyPageType.LobbyMenu, LobbyPageType.Garage, LobbyPageType.Driver]),
-        (LobbyPageType.LobbyMenu, "Menu", true, [LobbyPageType.Garage, LobbyPageType.Driver]),
+        (LobbyPageType.LobbyMenu, "Menu", true, [LobbyPageType.Garage, LobbyPageType.Driver, LobbyPageType.FriendParty, LobbyPageType.Profile]),
         (LobbyPageType.WaitingRoom, "Waiting room", false, []),
         (LobbyPageType.CustomRace, "Custom race room", false, [LobbyPageType.LobbyWorld]),
     ];
@@ -134,6 +139,7 @@ public static class HUDLobbyTemplate
     {
         LobbyPageType.LobbyWorld => "World",
         LobbyPageType.LobbyMenu => "Menu",
+        LobbyPageType.FriendParty => "Friends",
         _ => type.ToString(),
     };
 
@@ -141,6 +147,7 @@ public static class HUDLobbyTemplate
     public static void EnsureRegistered()
     {
         GarageViewTemplates.EnsureRegistered();
+        Social.SocialTemplates.EnsureRegistered();
         foreach (var view in Views)
         {
             var address = BasePage.PAGE_VIEW_GROUP + "/" + string.Format(System.Globalization.CultureInfo.InvariantCulture, BasePage.PAGE_VIEW_NAME_FORMAT, view.Type);
