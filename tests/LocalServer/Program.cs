@@ -31,6 +31,8 @@ public static class Program
           --content-pace MS  pause MS milliseconds before each table file (so a progress bar is seen moving)
           --data DIR       keep the lobby's accounts in DIR (default: a temporary folder removed at exit)
           --tables DIR     the design sources the lobby's rules read (default: data/sample of the source tree)
+          --sample-social  a new player's first log-in finds sample friends (online and offline), friend requests
+                           both ways, a blocked player and their league standings
           --load N         instead of serving: the load run, N clients logging in at once and making account and
                            social requests for --seconds (default 60) with --load-pause MS between them (default 100)
           --bots N         N scripted members of the lobby world: each logs in as its own account, drives a circle
@@ -137,6 +139,9 @@ public static class Program
                     break;
                 case "--solo":
                     options.Rooms.Teams = false;
+                    break;
+                case "--sample-social":
+                    options.SampleSocial = true;
                     break;
                 case "--load-on-join":
                     options.Rooms.LoadOnJoin = true;
