@@ -10,6 +10,7 @@ using Game.Tests.Actors;
 namespace Game.Tests.World;
 
 /// <summary>The lobby page: the party members' drivers at the member positions, and a rented car that runs out.</summary>
+[Collection(EngineCollection.Name)]
 public sealed class LobbyPageTests
 {
     private sealed class Watcher : Component { }
