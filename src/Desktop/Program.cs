@@ -42,6 +42,9 @@ public static class Program
     /// <summary>Reports a lap of the player's car every N seconds of the race (a scripted run in which nobody drives).</summary>
     public const string LapEverySwitch = "--lap-every";
 
+    /// <summary>Scripted members of the lobby world that the local servers log in (they drive, chat and play the item game).</summary>
+    public const string BotsSwitch = "--bots";
+
     /// <summary>Milliseconds the local content peer waits per table file (the login's bar moves visibly); 0 none.</summary>
     public const string ContentPaceSwitch = "--content-pace";
 
@@ -136,6 +139,8 @@ public static class Program
           {ServersSwitch} web=H:P,battle=H:P   use these servers (else the settings' net.web.* and net.battle.*, else the
                                   local servers, started as their own process)
           {ServerArgsSwitch} "ARGS"     more options for the local servers (e.g. "--humans 2 --laps 1")
+          {BotsSwitch} N                 with the local servers: N scripted members in the lobby world (they drive, send
+                                  emoticons and play the world item game)
           {AutoDriveSwitch}            the player's car drives itself
           {LapEverySwitch} SECONDS     report a lap of the player's car every SECONDS of the race (scripted runs)
           {StageShotsSwitch} FOLDER    screenshots of the race's loading page, countdown and the lobby after it
@@ -341,6 +346,18 @@ public static class Program
         }
         if (!TakeValue(rest, ServerArgsSwitch, "the servers' options", error, out string? serverOptions)) return 2;
         string[] serverArgs = serverOptions?.Split(' ', StringSplitOptions.RemoveEmptyEntries) ?? [];
+        int botsAt = rest.IndexOf(BotsSwitch);
+        if (botsAt >= 0)
+        {
+            if (botsAt + 1 >= rest.Count || !int.TryParse(rest[botsAt + 1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var bots)
+                || bots > 64)
+            {
+                error.WriteLine($"{BotsSwitch} needs a number of bots from 0 to 64");
+                return 2;
+            }
+            serverArgs = [.. serverArgs, "--bots", rest[botsAt + 1]];
+            rest.RemoveRange(botsAt, 2);
+        }
         int contentPace = DefaultContentPace;
         int paceAt = rest.IndexOf(ContentPaceSwitch);
         if (paceAt >= 0)
