@@ -15,7 +15,7 @@ public static class GarageRows
     public static void Install(params Car[] cars)
     {
         var tables = DataTableManager.Instance;
-        var items = tables.GetDataTableList<ItemDataTable_List>(ItemDataTable_List.NAME) ?? new ItemDataTable_List();
+        var items = Kept(tables, cars.Select(c => c.Item));
         var vehicles = new VehicleDataTable_List();
         foreach (var car in cars)
         {
@@ -38,7 +38,7 @@ public static class GarageRows
     public static void Drivers(params (int Item, bool Owned, UnlockType Unlock)[] drivers)
     {
         var tables = DataTableManager.Instance;
-        var items = tables.GetDataTableList<ItemDataTable_List>(ItemDataTable_List.NAME) ?? new ItemDataTable_List();
+        var items = Kept(tables, drivers.Select(d => d.Item));
         var rows = new DriverDataTable_List();
         foreach (var (item, owned, unlock) in drivers)
         {
@@ -49,6 +49,17 @@ public static class GarageRows
         tables.AddDataTable(ItemDataTable_List.NAME, items);
         tables.AddDataTable(DriverDataTable_List.NAME, rows);
         UserData.Instance.ConvertDriverData();
+    }
+
+    /// <summary>A new item list with the rows installed before except those of <paramref name="replaced"/>.</summary>
+    private static ItemDataTable_List Kept(DataTableManager tables, IEnumerable<int> replaced)
+    {
+        var skip = replaced.ToHashSet();
+        var items = new ItemDataTable_List();
+        if (tables.GetDataTableList<ItemDataTable_List>(ItemDataTable_List.NAME) is { } old)
+            foreach (var row in old.Rows)
+                if (!skip.Contains(row.SerialNo)) items.Add(row.SerialNo, row);
+        return items;
     }
 
     /// <summary>Stat ranges per stat type.</summary>

@@ -20,6 +20,33 @@ public abstract class ScreenTest : SdkTest
 
     protected static Game.PublisherSdk.Auth.LoginSession Session => ZunSDK.GetSession()!;
 
+    /// <summary>The exchanges the SDK's client sends, answered by the test.</summary>
+    protected ScriptedSender Sender { get; } = new();
+
+    /// <summary>Logs the session in (a token for "u1" in country KR) and puts the test's sender behind the client.</summary>
+    protected void LogIn(string country = "KR")
+    {
+        ZunSDK.GetHttpClient().Sender = Sender;
+        Session.SetSession(new Game.PublisherSdk.Core.Models.TokenData
+        {
+            AccessToken = "A1", RefreshToken = "R1", AccessTokenExpiresIn = 3600, RefreshTokenExpiresIn = 86400, UserId = "u1",
+            Namespace = "ValtoRacing", Country = country, PlatformType = "guest",
+        });
+        ZunSDK.SetInitialized(true);
+    }
+
+    /// <summary>Answers by path: the first key the request's address contains (a status and body), else 404.</summary>
+    protected void Answer(params (string Path, int Status, string Body)[] routes) =>
+        Sender.Answer = request =>
+        {
+            foreach (var (path, status, body) in routes)
+                if (request.Url.Contains(path, StringComparison.Ordinal)) return Task.FromResult(ScriptedSender.Ok(status, body));
+            return Task.FromResult(ScriptedSender.Ok(404, "{}"));
+        };
+
+    /// <summary>Steps frames with short real pauses until <paramref name="done"/> (the client answers on worker threads).</summary>
+    protected void Until(Func<bool> done) => Assert.True(RunUntilReal(done), "never happened");
+
     /// <summary>Loads the SDK texts the game ships and marks the SDK started (the translators need both).</summary>
     protected void UseSdkTexts(string language = "en")
     {

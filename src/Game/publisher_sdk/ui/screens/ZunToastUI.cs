@@ -11,7 +11,6 @@ namespace Game.PublisherSdk.UI.Screens;
 /// </summary>
 public sealed class ZunToastUI : ZunCommonUI, IZunToastUI
 {
-    public const float FadeSeconds = 1f;
     public const float Margin = 50f;
     public const float Spacing = 200f;
     public const float RtlSpacing = 40f;
@@ -19,9 +18,7 @@ public sealed class ZunToastUI : ZunCommonUI, IZunToastUI
     private CanvasGroup? _canvasGroup;
     private ZunToastMessage? _toastMessage;
     private Action? _onClose;
-    private float _fadeElapsed;
-    private int _phase = -1; // -1 not started, 0 showing, 1 ended
-    private float _hold;
+    private ZunToastFade _fade;
     private readonly ZunToastLayoutCache _portrait = new();
     private readonly ZunToastLayoutCache _landscape = new();
 
@@ -52,12 +49,7 @@ public sealed class ZunToastUI : ZunCommonUI, IZunToastUI
 
     public void FadeInAndOut(float duration) => FadeToast(duration);
 
-    private void FadeToast(float duration)
-    {
-        _hold = duration;
-        _phase = 0;
-        _fadeElapsed = 0f;
-    }
+    private void FadeToast(float duration) => _fade.Start(duration);
 
     public override void OnChangedOrientation(ScreenOrientation orientation)
     {
@@ -82,24 +74,7 @@ public sealed class ZunToastUI : ZunCommonUI, IZunToastUI
     protected override void OnEveryFrame()
     {
         base.OnEveryFrame();
-        if (_phase != 0) return;
-        // One clock for the whole life: fade in over 1 s, hold, fade out over 1 s, then the toast ends itself.
-        _fadeElapsed += Time.DeltaTime;
-        float t = _fadeElapsed;
-        if (t < FadeSeconds) SetAlpha(t / FadeSeconds);
-        else if (t < FadeSeconds + _hold) SetAlpha(1f);
-        else if (t < 2f * FadeSeconds + _hold) SetAlpha(1f - (t - FadeSeconds - _hold) / FadeSeconds);
-        else
-        {
-            SetAlpha(0f);
-            _phase = 1;
-            Destroy(SceneObject);
-        }
-    }
-
-    private void SetAlpha(float a)
-    {
-        if (Group is { } group) group.Alpha = Math.Clamp(a, 0f, 1f);
+        if (_fade.Running && !_fade.Step(Group, Time.DeltaTime)) Destroy(SceneObject);
     }
 
     public override void OnLateFrame()
