@@ -153,6 +153,7 @@ public static class HUDLobbyTemplate
             var address = BasePage.PAGE_VIEW_GROUP + "/" + string.Format(System.Globalization.CultureInfo.InvariantCulture, BasePage.PAGE_VIEW_NAME_FORMAT, view.Type);
             if (Assets.HasTemplate(address)) continue;
             if (view.Type == LobbyPageType.LobbyWorld) Assets.RegisterTemplate(address, () => UILobbyWorldPageView.Build(view.Pages));
+            else if (view.Type == LobbyPageType.LobbyMenu) Assets.RegisterTemplate(address, UILobbyMenuPageViewTemplate.Build);
             else if (view.Type == LobbyPageType.CustomRace) Assets.RegisterTemplate(address, UICustomRacePageViewTemplate.Build);
             else if (view.Type == LobbyPageType.WaitingRoom) Assets.RegisterTemplate(address, UIWaitingRoomPageViewTemplate.Build);
             else Assets.RegisterTemplate(address, () => BuildView(view.Type, view.Title, view.Back, view.Pages));
@@ -186,12 +187,6 @@ public static class HUDLobbyTemplate
         {
             var target = page;
             column.Add((PageCaption(target), PageButtonColor, () => LobbyNotify.SendNotify(LobbyEvent.EventType.ChangePage, target)));
-        }
-        if (type == LobbyPageType.LobbyMenu)
-        {
-            column.Add(("Online race", ActionButtonColor, UILobbyMenuPage.OnClickOnlineRace));
-            column.Add(("Settings", ActionButtonColor, UILobbyMenuPage.OnClickSettings));
-            column.Add(("Chat", ActionButtonColor, UILobbyMenuPage.OnClickChat));
         }
         for (int i = 0; i < column.Count; i++)
         {
