@@ -30,6 +30,7 @@ public static class SampleLobby3D
     {
         RaceModelTemplates.RegisterAll();
         SampleDecorations.RegisterAll();
+        SampleGarageIcons.Register();
         RegisterMainLobbies();
         WorldItemTemplates.Register();
         Assets.RegisterTemplate(Lobby3DController.STUDIO_TEMPLATE, () => BuildStudio().SceneObject);
@@ -173,7 +174,9 @@ public static class SampleLobby3D
         var probe = new SceneObject("ReflectionProbe");
         probe.Transform.SetParent(areaRoot.Transform, keepWorld: false);
 
-        var camRoot = Node("CamRoot", parent, at, Quaternion.Identity);
+        // The camera steps place the rig's root at the height over its parent: the parent stands at the area.
+        var camHolder = Node("CamHolder", parent, at, Quaternion.Identity);
+        var camRoot = Node("CamRoot", camHolder, Vector3.Zero, Quaternion.Identity);
         var pivot = Node("CamPivot", camRoot, Vector3.Zero, Quaternion.Identity);
         var dist = Node("CamDist", pivot, new Vector3(0f, 0f, -6f), Quaternion.Identity);
         var point = Node("CamPoint", dist, Vector3.Zero, Quaternion.Identity);
