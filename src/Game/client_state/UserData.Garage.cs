@@ -99,7 +99,8 @@ public sealed partial class UserData
             Core.Debug.LogError($"Can Not Find ItemDataTable... {itemSN}");
             return;
         }
-        vehicle ??= DefaultVehicle(itemSN, row);
+        // A grant without a record (an inventory line) keeps the record the account already holds.
+        vehicle ??= _userInfo.Vehicles.GetValueOrDefault(itemSN) ?? DefaultVehicle(itemSN, row);
         if (VehicleClientDataList.TryGetValue(itemSN, out var data)) data.Adopt(vehicle);
         else VehicleClientDataList[itemSN] = new VehicleData(itemSN, vehicle, row);
         _userInfo.Vehicles[itemSN] = vehicle;

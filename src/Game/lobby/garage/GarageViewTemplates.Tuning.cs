@@ -50,7 +50,7 @@ public static partial class GarageViewTemplates
 
     private static SceneObject BuildTuning()
     {
-        var view = Root<UITuningPageView>(LobbyPageType.Tuning, out var widgets, renderTexture: false);
+        var view = Root<UITuningPageView>(LobbyPageType.Tuning, out var widgets, renderTexture: true);
         var bar = TopBar(widgets, "UI_Tuning_Title", out var back);
         view.BackButton = back;
 

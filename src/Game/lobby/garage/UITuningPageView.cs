@@ -14,9 +14,10 @@ namespace Game.Lobby.Garage;
 /// The tuning page's panel: the current vehicle's level, experience and level-up cost, its tuning points and the
 /// reset, five stat gauges each buying one step, the ability slots, and the sequence played after a level-up. Every
 /// change comes from the server's answer and is written into the client copy of the vehicle before the panels redraw.
-/// One request per answer code runs at a time; each answer applies to the vehicle it was sent for. Main thread.
+/// One request per answer code runs at a time; each answer applies to the vehicle it was sent for. The car shows
+/// through the render texture, as on the garage page that shares its studio area. Main thread.
 /// </summary>
-public sealed partial class UITuningPageView : UIBasePageView
+public sealed partial class UITuningPageView : UIRenderTextureBasePageView
 {
     public const string TP_PREFIX = "TP_Prefix";
     public const string MAX = "MAX";

@@ -60,7 +60,7 @@ public static class HUDLobbyTemplate
         Page<UIDriverPage>(pageRoot.Transform, Camera(baseDist: 4.5f, angles: new Vector3(6f, 0f, 0f), minDist: 3f, maxDist: 6f, autoRotation: 0.2f, renderTexture: true, height: 0.6f));
         Page<UIGaragePage>(pageRoot.Transform, Camera(baseDist: 9.5f, angles: new Vector3(14f, 30f, 0f), minDist: 6.5f, maxDist: 13f, autoRotation: 0.2f, renderTexture: true, height: 0.3f));
         Page<UIVehicleInventoryPage>(pageRoot.Transform, Camera(baseDist: 9.5f, angles: new Vector3(14f, 30f, 0f), height: 0.3f));
-        Page<UITuningPage>(pageRoot.Transform, Camera(baseDist: 9.5f, angles: new Vector3(14f, -35f, 0f), minDist: 6.5f, maxDist: 13f, height: 0.3f));
+        Page<UITuningPage>(pageRoot.Transform, Camera(baseDist: 9.5f, angles: new Vector3(14f, -35f, 0f), minDist: 6.5f, maxDist: 13f, renderTexture: true, height: 0.3f));
         Page<UIWaitingRoomPage>(pageRoot.Transform, Camera(baseDist: 6f, angles: new Vector3(10f, 0f, 0f)));
         Page<UICustomRacePage>(pageRoot.Transform, Camera(baseDist: 6f, angles: new Vector3(10f, 0f, 0f)));
 
