@@ -30,6 +30,7 @@ public static class SampleLobby3D
     {
         RaceModelTemplates.RegisterAll();
         SampleDecorations.RegisterAll();
+        SampleGarageIcons.Register();
         RegisterMainLobbies();
         WorldItemTemplates.Register();
         Assets.RegisterTemplate(Lobby3DController.STUDIO_TEMPLATE, () => BuildStudio().SceneObject);
@@ -175,7 +176,9 @@ public static class SampleLobby3D
         var probe = new SceneObject("ReflectionProbe");
         probe.Transform.SetParent(areaRoot.Transform, keepWorld: false);
 
-        var (camRoot, pivot, dist, point, cam) = CameraRig(parent, at, 6f, 40f, new Color(0.12f, 0.13f, 0.17f));
+        // The camera steps place the rig's root at the height over its parent: the parent stands at the area.
+        var camHolder = Node("CamHolder", parent, at, Quaternion.Identity);
+        var (camRoot, pivot, dist, point, cam) = CameraRig(camHolder, Vector3.Zero, 6f, 40f, new Color(0.12f, 0.13f, 0.17f));
 
         return new Lobby3DBase.AreaInfo
         {
