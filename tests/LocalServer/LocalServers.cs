@@ -94,6 +94,7 @@ public sealed class LocalServers : IAsyncDisposable
             BattlePort = Battle.EndPoint.Port, LobbyPort = Lobby.EndPoint.Port, RoomSize = options.Rooms.HumansPerRoom,
             SampleSocial = options.SampleSocial,
         };
+        RaceRoom.CustomRoomOf = Social.CustomRaceOf;
         if (options.ContentFolder is { } folder)
         {
             Content = ContentServer.Start(folder);

@@ -35,6 +35,7 @@ public sealed class LobbyKeyboardTests : LobbyHudTest
     [Fact]
     public void Tab_walks_the_page_controls_in_reading_order_round_and_Enter_presses_the_focused_one()
     {
+        Engine.Settings.SetInt("0_EnterGarage", 1); // the garage's first-visit greeting would take the keys
         Build();
         Show(LobbyWorld);
         Show(LobbyMenu);

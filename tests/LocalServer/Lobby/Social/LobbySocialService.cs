@@ -193,7 +193,7 @@ public sealed partial class LobbySocialService
             case >= 5311 and <= 5313: TimeAttackRequest(code, request, answer!); break;
             case >= 5351 and <= 5366: RoomRequest(account, code, request, answer); break;
             case 5061: WorldCoin(account, request, answer!); break;
-            case 5998: break;
+            case 5998: CountPlayTime(connection); break;
             default: throw new RuleRefusal(RuleOutcome.InvalidRequest, $"no rule for {code}");
         }
     }
@@ -202,6 +202,7 @@ public sealed partial class LobbySocialService
     {
         lock (_gate)
         {
+            _playTime.TryRemove(connection, out _);
             var account = _online.FirstOrDefault(o => o.Value == connection).Key;
             if (account == 0 || !_online.TryRemove(new KeyValuePair<long, LobbyConnection>(account, connection))) return;
             try

@@ -1,6 +1,6 @@
 using Game.UI;
 
-namespace Game.Lobby;
+namespace Game.Lobby.RaceEntry;
 
 /// <summary>
 /// The race invitation shown when the world coins between two races are used up. Stands in for the race invitation
