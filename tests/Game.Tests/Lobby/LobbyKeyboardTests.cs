@@ -41,19 +41,16 @@ public sealed class LobbyKeyboardTests : LobbyHudTest
         Show(LobbyMenu);
         Frames(2);
         var names = new List<string?>();
-        for (int i = 0; i < 7; i++)
+        for (int i = 0; i < 9; i++)
         {
             Tap(Key.Tab);
             names.Add(FocusedName);
         }
-        Assert.Equal(["BackButton", "GarageButton", "DriverButton", "Online_raceButton", "SettingsButton", "ChatButton", "BackButton"], names);
+        Assert.Equal(["BackButton", "GarageButton", "DriverButton", "FriendsButton", "ProfileButton", "Online_raceButton", "SettingsButton", "ChatButton", "BackButton"], names);
         Assert.True(UiSystem.Current.Events.Navigator.ShowsFocus);
         ShiftTab();
         Assert.Equal("ChatButton", FocusedName);
-        ShiftTab();
-        ShiftTab();
-        ShiftTab();
-        ShiftTab();
+        for (int i = 0; i < 6; i++) ShiftTab();
         Assert.Equal("GarageButton", FocusedName);
 
         Tap(Key.Enter);
@@ -93,11 +90,11 @@ public sealed class LobbyKeyboardTests : LobbyHudTest
         Show(LobbyMenu);
         var view = Hud.CurPage!.PageView!.Transform;
         var slider = UiFactory.CreateSlider("Volume", view, new Vector2(300f, 30f), 0.5f);
-        slider.RectTransform.AnchoredPosition = new Vector2(0f, -150f); // below every button: last in reading order
+        slider.RectTransform.AnchoredPosition = new Vector2(0f, -230f); // below every button: last in reading order
         var toggle = UiFactory.CreateToggle("Mute", view, "Mute");
-        toggle.RectTransform.AnchoredPosition = new Vector2(0f, -200f);
+        toggle.RectTransform.AnchoredPosition = new Vector2(0f, -280f);
         var dropdown = UiFactory.CreateDropdown("Quality", view, ["Low", "Mid", "High"]);
-        dropdown.RectTransform.AnchoredPosition = new Vector2(0f, -250f);
+        dropdown.RectTransform.AnchoredPosition = new Vector2(0f, -330f);
         Frames(2);
 
         ShiftTab(); // the first Shift+Tab takes the last control
