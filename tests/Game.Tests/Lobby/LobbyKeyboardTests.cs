@@ -90,11 +90,11 @@ public sealed class LobbyKeyboardTests : LobbyHudTest
         Show(LobbyMenu);
         var view = Hud.CurPage!.PageView!.Transform;
         var slider = UiFactory.CreateSlider("Volume", view, new Vector2(300f, 30f), 0.5f);
-        slider.RectTransform.AnchoredPosition = new Vector2(0f, -230f); // below every button: last in reading order
+        slider.RectTransform.AnchoredPosition = new Vector2(0f, -400f); // below every button: last in reading order
         var toggle = UiFactory.CreateToggle("Mute", view, "Mute");
-        toggle.RectTransform.AnchoredPosition = new Vector2(0f, -280f);
+        toggle.RectTransform.AnchoredPosition = new Vector2(0f, -450f);
         var dropdown = UiFactory.CreateDropdown("Quality", view, ["Low", "Mid", "High"]);
-        dropdown.RectTransform.AnchoredPosition = new Vector2(0f, -330f);
+        dropdown.RectTransform.AnchoredPosition = new Vector2(0f, -500f);
         Frames(2);
 
         ShiftTab(); // the first Shift+Tab takes the last control

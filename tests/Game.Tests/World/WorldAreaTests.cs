@@ -17,6 +17,7 @@ using Game.Tests.Actors;
 namespace Game.Tests.World;
 
 /// <summary>The world area and manager: members, channels, coin counters and their store, coins, the board, tags, camera and the world page's timer.</summary>
+[Collection(EngineCollection.Name)]
 public sealed class WorldAreaTests
 {
     private static WorldFixture World()
