@@ -67,8 +67,7 @@ public static class HUDLobbyTemplate
         Page<UIWaitingRoomPage>(pageRoot.Transform, Camera(baseDist: 6f, angles: new Vector3(10f, 0f, 0f)));
         Page<UICustomRacePage>(pageRoot.Transform, Camera(baseDist: 6f, angles: new Vector3(10f, 0f, 0f)));
         Page<Social.UIFriendPartyPage>(pageRoot.Transform, Camera(baseDist: 7f, angles: new Vector3(10f, 20f, 0f)));
-        var profile = Page<UIProfilePage>(pageRoot.Transform, Camera(baseDist: 3.2f, angles: new Vector3(5f, 0f, 0f), minDist: 2f, maxDist: 5f));
-        profile.CamInfo.Offset = 1.1f; // the driver stands left of the profile panel
+        Page<UIProfilePage>(pageRoot.Transform, Camera(baseDist: 3f, angles: new Vector3(5f, 0f, 0f), minDist: 2f, maxDist: 5f, renderTexture: true));
 
         var blocker = Stretched(UiFactory.CreateImage("Blocker", root, new Color(0f, 0f, 0f, 0f)));
         blocker.SceneObject.SetActive(false);
