@@ -186,7 +186,11 @@ public sealed class Lobby
                 case WsState.Open:
                     try { _webSocket.Ping(); }
                     catch (Exception e) { ZunLog.LogWarning("The lobby ping failed: " + e.Message); }
-                    for (double until = Time.UnscaledTimePrecise + _pingDelay / 1000.0; Time.UnscaledTimePrecise < until && _webSocket.ReadyState == WsState.Open;) yield return null;
+                    for (double until = Time.UnscaledTimePrecise + _pingDelay / 1000.0; Time.UnscaledTimePrecise < until && _webSocket.ReadyState == WsState.Open;)
+                    {
+                        yield return null;
+                        ExpireRequests();
+                    }
                     break;
                 case WsState.Connecting or WsState.Closing:
                     yield return null;
@@ -271,7 +275,7 @@ public sealed class Lobby
             handler(ErrorCode.MessageCannotBeSent, string.Empty);
             return;
         }
-        lock (_syncToken) _responseCallbacks[id] = (handler, Time.RealtimeSinceStartupPrecise);
+        lock (_syncToken) _responseCallbacks[id] = (handler, Time.UnscaledTimePrecise);
         try
         {
             ZunLog.LogWebSocketReq(frame);
@@ -284,23 +288,23 @@ public sealed class Lobby
         }
     }
 
-    /// <summary>Ends the requests whose answer has not come within <see cref="RequestTimeoutSeconds"/>.</summary>
-    public void ExpireRequests()
+    /// <summary>Ends the requests whose answer has not come within <see cref="RequestTimeoutSeconds"/> (with <paramref name="all"/>, every one, as not sent).</summary>
+    public void ExpireRequests(bool all = false)
     {
         List<Action<ErrorCode, string>>? late = null;
-        double now = Time.RealtimeSinceStartupPrecise;
+        double now = Time.UnscaledTimePrecise;
         lock (_syncToken)
         {
             if (_responseCallbacks.Count == 0) return;
             foreach (var (id, (handler, at)) in _responseCallbacks)
             {
-                if (now - at < RequestTimeoutSeconds) continue;
+                if (!all && now - at < RequestTimeoutSeconds) continue;
                 (late ??= new()).Add(handler);
                 _responseCallbacks.Remove(id);
             }
         }
         if (late is null) return;
-        foreach (var handler in late) handler(ErrorCode.RequestTimeout, string.Empty);
+        foreach (var handler in late) handler(all ? ErrorCode.MessageCannotBeSent : ErrorCode.RequestTimeout, string.Empty);
     }
 
     // ---- socket events -------------------------------------------------------------------------------------------
@@ -362,7 +366,11 @@ public sealed class Lobby
         _wsCloseCode = closeCode;
         ZunSyncContext.RunOnOrvanThread(() =>
         {
-            if (!IsReConnectable(closeCode)) StopMaintaining();
+            if (!IsReConnectable(closeCode))
+            {
+                StopMaintaining();
+                ExpireRequests(all: true); // no answer can come on a socket closed for good
+            }
             Disconnected?.Invoke(closeCode);
             Unsubscribe();
         });
