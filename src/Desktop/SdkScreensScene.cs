@@ -37,14 +37,18 @@ public static class SdkScreensScene
         help.RectTransform.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(16f, 10f), new Vector2(1100f, 30f));
         canvas.SceneObject.AddComponent<Driver>().Stage = stage;
         _ = StartServersAsync();
+        ZunSDK.GetConfig().BaseUrl = "http://127.0.0.1:" + IdentityPort.ToString(System.Globalization.CultureInfo.InvariantCulture);
         ZunScreensPreview.Start(language, () => Open(stage));
     }
+
+    /// <summary>The identity service port of this scene's local servers (the login road's may hold the usual one).</summary>
+    public const int IdentityPort = 7168;
 
     private static async Task StartServersAsync()
     {
         try
         {
-            _servers = await LocalServerProcess.StartAsync(["--parent", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)], TimeSpan.FromSeconds(90));
+            _servers = await LocalServerProcess.StartAsync(["--parent", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture), "--identity-port", IdentityPort.ToString(System.Globalization.CultureInfo.InvariantCulture)], TimeSpan.FromSeconds(90));
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or TimeoutException or System.ComponentModel.Win32Exception)
         {
