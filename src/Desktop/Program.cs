@@ -129,6 +129,7 @@ public static class Program
           {EffectsSwitch}               open the animation and effects stage
           {UiSampleSwitch}             open the demo scene with the interface sample screen over it
           {UiGallerySwitch} [STAGE]     open the popup gallery; STAGE is tour (default) or one of {string.Join(", ", UiGalleryScene.Stages)}
+          {SdkScreensScene.Switch} [STAGE] [--sdk-language ko]  the publisher SDK's screens; STAGE is one of {string.Join(", ", SdkScreensScene.Stages)} (default login)
           {CameraShotSwitch} FOLDER     also write a camera screenshot of the main camera into FOLDER
           {PreviewSwitch}               fly the track preview of the directing rig over the sample track
           {PreviewPathSwitch}          ride the preview path over the sample track with the preview video stand-in
@@ -299,6 +300,27 @@ public static class Program
         bool trackViewer = rest.Remove(TrackViewerSwitch);
         bool boostShow = rest.Remove(BoostShowSwitch);
         bool uiSample = rest.Remove(UiSampleSwitch);
+        int sdkAt = rest.IndexOf(SdkScreensScene.Switch);
+        string? sdkStage = null;
+        string sdkLanguage = "en";
+        if (sdkAt >= 0)
+        {
+            bool named = sdkAt + 1 < rest.Count && !rest[sdkAt + 1].StartsWith("--", StringComparison.Ordinal);
+            sdkStage = named ? rest[sdkAt + 1] : "login";
+            if (named) rest.RemoveAt(sdkAt + 1);
+            rest.RemoveAt(sdkAt);
+            int languageAt = rest.IndexOf("--sdk-language");
+            if (languageAt >= 0 && languageAt + 1 < rest.Count)
+            {
+                sdkLanguage = rest[languageAt + 1];
+                rest.RemoveRange(languageAt, 2);
+            }
+            if (!SdkScreensScene.IsKnown(sdkStage))
+            {
+                error.WriteLine($"unknown SDK screen '{sdkStage}'; known: {string.Join(", ", SdkScreensScene.Stages)}");
+                return 2;
+            }
+        }
         int galleryAt = rest.IndexOf(UiGallerySwitch);
         string? gallery = galleryAt >= 0 ? UiGalleryScene.TakeStage(rest, galleryAt) : null;
         if (gallery is not null && !UiGalleryScene.IsKnown(gallery))
@@ -404,6 +426,7 @@ public static class Program
         OpenSettings(settingsFile);
         if (track is not null) return RunWindow(options, _ => TrackView.Build(track));
         if (gallery is not null) return RunWindow(options, _ => UiGalleryScene.Build(gallery));
+        if (sdkStage is not null) return RunWindow(options, _ => SdkScreensScene.Build(sdkStage, sdkLanguage));
         if (uiSample)
         {
             return RunWindow(options, _ =>
