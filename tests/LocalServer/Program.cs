@@ -203,13 +203,14 @@ public static class Program
         Console.WriteLine($"battle  udp {servers.Battle.EndPoint}");
         Console.WriteLine($"voice   tcp 127.0.0.1:{servers.Voice.Port}");
         servers.Voice.Log = Console.Out;
-        Console.WriteLine($"data    {servers.DataFolder}");
-        if (servers.Content is { } content) Console.WriteLine($"content {content.FolderUrl}");
+        // Before the data line, which a starter reads as the last address.
         if (servers.Identity is { } identity)
         {
             identity.Log = Console.Out;
             Console.WriteLine($"identity {identity.BaseUrl}/");
         }
+        Console.WriteLine($"data    {servers.DataFolder}");
+        if (servers.Content is { } content) Console.WriteLine($"content {content.FolderUrl}");
         await WaitUntilStoppedAsync(stopped, seconds, parent);
         return 0;
     }

@@ -4,7 +4,7 @@ using Game.App;
 using Game.ClientState;
 using Game.Net;
 using Game.Protocol;
-using Game.PublisherSdk;
+using Game.PublisherSdk.Core;
 using Game.UI;
 using Game.Tests.Net.Front;
 using LocalServer;
@@ -16,19 +16,24 @@ namespace Game.Tests.Login;
 public sealed class LoginLoopbackTests : FrontTest
 {
     private readonly string _temp = Path.Combine(Path.GetTempPath(), "login-loop-" + Guid.NewGuid().ToString("N"));
-    private LocalZunSdk _sdk;
+    private string _device;
 
     public LoginLoopbackTests()
     {
         Directory.CreateDirectory(_temp);
         Settings.Store = new MemorySettingsStore();
-        _sdk = new LocalZunSdk(Path.Combine(_temp, "session.json"));
+        _device = Path.Combine(_temp, "device");
     }
 
     private LocalServers StartServers(TimeSpan? pace = null) =>
         Servers(new LocalServerOptions { ContentFolder = Sample.SampleTables.Folder, ContentPace = pace ?? TimeSpan.Zero });
 
-    private LoginKit Flow(LocalServers servers) => new(_temp, servers.Web.Port, _sdk);
+    /// <summary>The login scene with the real SDK aimed at the servers' identity service.</summary>
+    private LoginKit Flow(LocalServers servers)
+    {
+        SdkBackend.Aim(servers.Identity!, _device);
+        return new(_temp, servers.Web.Port);
+    }
 
     private bool ReachLogin(LoginKit kit) => PumpUntil(() => kit.Flow == LoginFlowType.Login, 30_000);
 
@@ -176,23 +181,36 @@ public sealed class LoginLoopbackTests : FrontTest
         Assert.Single(servers.Web.Requests, r => r.Path == "/api/auth/login");
         Assert.Equal([("Lobby", false)], kit.Loads);
         var login = servers.Web.Requests.Single(r => r.Path == "/api/auth/login");
-        Assert.Equal(ZunManager.Instance!.UserData!.UserId, login.PlatformKey);
-        // The key is bound to this session's token now: the key alone, or another token, is refused.
+        var user = ZunManager.Instance!.UserData!;
+        Assert.Equal(user.UserId, login.PlatformKey);
+        // The web login's token is the SDK's, checked with the identity service; the key alone is refused now.
+        Assert.Equal(user.UserId, servers.Identity!.UserOfAccessToken(user.AccessToken));
         Assert.False(servers.Book.CheckProof(login.PlatformKey!, null));
-        Assert.False(servers.Book.CheckProof(login.PlatformKey!, "someone-else"));
-        Assert.True(servers.Book.CheckProof(login.PlatformKey!, ZunManager.Instance.UserData.SessionToken));
         Assert.True(GameManager.IsOnline);
-        Assert.DoesNotContain(ZunManager.Instance.UserData.SessionToken, AllLogText());
+        Assert.DoesNotContain(user.AccessToken, AllLogText());
         Assert.DoesNotContain(UserData.Instance.AuthToken, AllLogText());
     }
 
-    [Fact]
-    public async Task A_web_login_with_another_token_for_a_bound_key_is_refused_with_401()
+    [Theory]
+    [InlineData("forged")]
+    [InlineData("another user's")]
+    [InlineData("revoked")]
+    public async Task A_web_login_whose_sdk_token_is_not_the_key_users_valid_one_is_refused_with_401(string kind)
     {
         var servers = StartServers();
-        servers.Book.CheckProof("taken-key", "first-token");
+        var identity = servers.Identity!;
+        var (mine, _) = identity.IssueTokens("u-key");
+        var (theirs, _) = identity.IssueTokens("u-other");
+        var parts = mine.Split('.');
+        var token = kind switch
+        {
+            "forged" => parts[0] + "." + parts[1] + "." + parts[2][..^2] + (parts[2][^2..] == "AA" ? "BB" : "AA"),
+            "another user's" => theirs,
+            _ => mine,
+        };
+        if (kind == "revoked") identity.Revoke(mine);
         using var api = new GameWebApi(new WebApiSettings { Host = "127.0.0.1", Port = servers.Web.Port });
-        var task = api.LoginAsync("taken-key", "second-token");
+        var task = api.LoginAsync("u-key", token);
         Assert.True(PumpUntil(() => task.IsCompleted));
         var result = await task;
         Assert.Equal(WebCallStatus.HttpFailure, result.Status);
@@ -297,17 +315,19 @@ public sealed class LoginLoopbackTests : FrontTest
         Assert.True(PumpUntil(() => kit.Flow == LoginFlowType.Login, 30_000));
 
         // The same SDK user again: no SDK login call; the web login names the same key.
-        var autoLogins = _sdk.Calls.Count(c => c == "AutoLogin");
+        var tokenRequests = SdkBackend.TokenRequests(servers.Identity!).Count();
         kit.PressStart();
         Assert.True(PumpUntilInRealTime(() => kit.Loads.Count == 2));
-        Assert.Equal(autoLogins, _sdk.Calls.Count(c => c == "AutoLogin"));
+        Assert.Equal(tokenRequests, SdkBackend.TokenRequests(servers.Identity!).Count());
         Assert.Equal(first, UserData.Instance.AccountSN);
 
         // Another player on this device: a fresh SDK session, another account, nothing carried over.
         Assert.Equal(Game.Race.Session.SceneType.Login, Game.Race.Session.SceneManager.CurrentSceneType);
         GameManager.GotoLoginScene();
-        _sdk = new LocalZunSdk(Path.Combine(_temp, "other-session.json"));
-        ZunManager.Sdk = _sdk;
+        _device = Path.Combine(_temp, "other-device");
+        ZunSDK.ResetForTests();
+        SdkBackend.Aim(servers.Identity!, _device);
+        ((FakeSystemInfo)Device.SystemInfo).DeviceUniqueIdentifier = "another-device";
         ZunManager.CreateInstance();
         Assert.True(PumpUntil(() => kit.Flow == LoginFlowType.Login, 30_000));
         var init = ZunManager.Instance!.Initialize();

@@ -185,15 +185,28 @@ public sealed class WebApiServer : IAsyncDisposable
         return answer;
     }
 
+    /// <summary>
+    /// The user of a publisher SDK access token, from the identity service (none for an invalid one); when set, a
+    /// login that presents a token must present a valid one of the platform key's user.
+    /// </summary>
+    public Func<string, string?>? SdkUserOf { get; set; }
+
     private (int, string) Login(string? platformKey, string? proof)
     {
         if (LoginFailStatus is { } failStatus) return (failStatus, "101");
         if (LoginRefusal is { } refusal) return (200, JsonSerializer.Serialize(new { ResponseCode = refusal }));
         // 10: the platform key is missing.
         if (string.IsNullOrEmpty(platformKey)) return (200, JsonSerializer.Serialize(new { ResponseCode = 10 }));
-        // A platform key belongs to the first publisher session token that logged it in; any other proof (or none,
-        // once bound) is refused.
-        if (!Book.CheckProof(platformKey, proof)) return (401, "11");
+        if (SdkUserOf is { } userOf && proof is not null)
+        {
+            // The publisher SDK's token names its user: it must be valid and this key's; the key is then bound, so the
+            // key alone no longer logs in.
+            if (userOf(proof) != platformKey) return (401, "11");
+            Book.BindSdkUser(platformKey);
+        }
+        // Without the identity service: a platform key belongs to the first publisher session token that logged it in;
+        // any other proof (or none, once bound) is refused.
+        else if (!Book.CheckProof(platformKey, proof)) return (401, "11");
         var session = Book.Issue(platformKey);
         return (200, OmitPrivateKey
             ? JsonSerializer.Serialize(new { ResponseCode = 0, Domain = LobbyHost, Port = LobbyPort, JwtToken = session.Token })

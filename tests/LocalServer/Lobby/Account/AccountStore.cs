@@ -150,6 +150,14 @@ public sealed class AccountStore : IDisposable, Web.IProofBindings
         return wouldChange && Update(accountSN, change);
     }
 
+    /// <summary>The serials of every account, in order.</summary>
+    public IReadOnlyList<long> AccountSerials() => Read(db =>
+    {
+        var serials = new List<long>();
+        db.Query("SELECT account_sn FROM accounts ORDER BY account_sn", r => serials.Add(r.GetInt64(0)));
+        return (IReadOnlyList<long>)serials;
+    });
+
     /// <summary>An account's name, image and friend-request setting as of the last commit (one row, not the whole account); none when there is none.</summary>
     public AccountSummary? Summary(long accountSN) => Read(db =>
     {
