@@ -339,6 +339,63 @@ public sealed class LoginLoopbackTests : FrontTest
     }
 
     [Fact]
+    public void Guest_login_a_token_refresh_and_a_relaunch_with_the_stored_token_reach_the_same_account_a_transient_failure_shows_501_and_keeps_it()
+    {
+        var servers = StartServers();
+        var identity = servers.Identity!;
+        identity.AccessTokenLifetime = 12; // renewed after the shortest interval, 10 s of the engine clock
+        var kit = Flow(servers);
+        Assert.True(ReachLogin(kit));
+        kit.PressStart();
+        Assert.True(PumpUntilInRealTime(() => kit.Loads.Count == 1));
+        var account = UserData.Instance.AccountSN;
+        var user = ZunManager.Instance!.UserData!.UserId;
+        Assert.Equal(["guest"], SdkBackend.TokenRequests(identity));
+
+        var before = ZunSDK.GetSession()!.AccessToken;
+        Assert.True(PumpUntil(() => ZunSDK.GetSession()!.AccessToken != before, 30_000, dt: 0.25f),
+            string.Join(",", SdkBackend.TokenRequests(identity)) + " next " + ZunSDK.GetSession()!.NextRefreshTime.ToString("O") + " now " + Time.UtcNow.ToString("O")
+            + " loop " + ZunSDK.GetSession()!.HasRefreshLoop + "\n" + string.Join("\n", LogSink.Entries.Select(e => e.Text).Where(t => t.Contains("ZUN", StringComparison.Ordinal))));
+        Assert.Contains("refresh", SdkBackend.TokenRequests(identity));
+        Assert.True(ZunSDK.IsLoggedIn);
+
+        // Relaunch on the same device: the process ends (its session with it), a new SDK starts.
+        Relaunch(kit);
+        identity.Script("/iam/v3/oauth/platforms/halvane/PELKGA/token", new LocalServer.Identity.IdentityFault { CloseConnection = true, Times = 20 });
+        kit.PressStart();
+        Assert.True(PumpUntilInRealTime(() => Popups.Shown.Count > 0, 60_000));
+        Assert.Equal(ClientErrorCode.ZUN_LOGIN_FAILURE, Popups.Shown[0].ErrorCode);
+        Assert.True(File.Exists(Game.PublisherSdk.Auth.ZunTokenProvider.TokenPath), "a transient failure keeps the stored token");
+        Assert.DoesNotContain("guest", SdkBackend.TokenRequests(identity).Skip(1));
+        Assert.Equal(1, identity.UserCount);
+
+        // The player's OK re-enters the login; the service answers again and the stored token logs the same user in.
+        identity.ClearScripts();
+        Popups.Shown[0].OnConfirm();
+        Assert.True(PumpUntil(() => kit.Flow == LoginFlowType.Login && kit.Hud.LoginState.StartEnabled, 30_000));
+        kit.PressStart();
+        Assert.True(PumpUntilInRealTime(() => kit.Loads.Count == 2));
+        Assert.Equal(user, ZunManager.Instance!.UserData!.UserId);
+        Assert.Equal(account, UserData.Instance.AccountSN);
+        Assert.Equal(1, identity.UserCount);
+        Assert.Equal("halvane", SdkBackend.TokenRequests(identity).Last(r => r != "refresh"));
+    }
+
+    /// <summary>A new start of the game on this device: the SDK session ends with the process, a new SDK and bridge start over the same files.</summary>
+    private void Relaunch(LoginKit kit)
+    {
+        if (Game.Race.Session.SceneManager.CurrentSceneType != Game.Race.Session.SceneType.Login || kit.Flow != LoginFlowType.Login) GameManager.GotoLoginScene();
+        ZunSDK.GetSession()?.ClearSession(false);
+        ZunSDK.ResetForTests();
+        ZunManager.CreateInstance();
+        Popups.Shown.Clear();
+        Assert.True(PumpUntil(() => kit.Flow == LoginFlowType.Login, 30_000));
+        var init = ZunManager.Instance!.Initialize();
+        Assert.True(PumpUntil(() => init.IsCompleted));
+        Assert.True(init.Result);
+    }
+
+    [Fact]
     public void Launch_to_lobby_headless_over_loopback_in_under_a_minute()
     {
         var clock = Stopwatch.StartNew();

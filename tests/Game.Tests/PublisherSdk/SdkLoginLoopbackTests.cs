@@ -29,6 +29,7 @@ public sealed class SdkLoginLoopbackTests : IDisposable
         _f = new SdkFixture(baseUrl: _identity.BaseUrl);
         _f.Client.Sender = new HttpWebRequestSender();
         ZunUI.Reset();
+        Settings.Store = new MemorySettingsStore();
     }
 
     public void Dispose()
@@ -391,6 +392,7 @@ public sealed class SdkLoginLoopbackTests : IDisposable
     [InlineData(true, false, "")]
     [InlineData(false, true, "https://store.example/app")]
     [InlineData(false, true, "")]
+    [InlineData(false, true, "file:///etc/passwd")]
     public void The_update_dialog_ends_with_the_players_choice_and_opens_only_web_addresses(bool mandatory, bool optional, string url)
     {
         Start();
@@ -408,7 +410,7 @@ public sealed class SdkLoginLoopbackTests : IDisposable
             ZunSDK.CheckAppUpdate(r => answer = r, true);
             RunUntil(() => answer is not null);
             Assert.Equal(mandatory ? DcsModels.AppUpdateUserAction.MandatoryCancel : DcsModels.AppUpdateUserAction.OptionalLater, answer!.Value!.UserActionType);
-            Assert.Equal(url.Length > 0 ? url : ZunUtil.GetMarketUrl(StoreType.GooglePlayStore), Assert.Single(opened));
+            Assert.Equal(url.StartsWith("https:", StringComparison.Ordinal) ? url : ZunUtil.GetMarketUrl(StoreType.GooglePlayStore), Assert.Single(opened));
             if (mandatory) return;
             // Later: the same version is not offered again.
             Result<DcsModels.AppUpdateInfoResult>? next = null;

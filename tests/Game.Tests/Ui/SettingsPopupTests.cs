@@ -169,6 +169,8 @@ public sealed class SettingsPopupTests : SettingsTest
         finally
         {
             Device.UseDesktopDefaults();
+            // Torn down without the engine's main-thread context, which would hold the service's own continuations.
+            SynchronizationContext.SetSynchronizationContext(null);
             identity.DisposeAsync().AsTask().GetAwaiter().GetResult();
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
         }

@@ -186,6 +186,12 @@ public sealed class IdentityService : IAsyncDisposable
         return Convert.FromBase64String(padded + new string('=', (4 - padded.Length % 4) % 4));
     }
 
+    /// <summary>Drops every queued fault.</summary>
+    public void ClearScripts()
+    {
+        lock (_gate) _faults.Clear();
+    }
+
     /// <summary>Makes an access token unknown, so bearer requests with it get 401.</summary>
     public void Revoke(string accessToken)
     {

@@ -79,8 +79,9 @@ public sealed partial class ZunSDK
         info.ShowOptionalUpdate && ZunPrefsUtil.AvailableOptionalUpdate(info.LatestVersion ?? string.Empty);
 
     /// <summary>
-    /// The update dialog: its positive button opens the update's address, or the store page when it has none, and
-    /// leaves the dialog up. Only http and https addresses are opened.
+    /// The update dialog: its positive button opens the update's address, or the app's store page when it has none,
+    /// and leaves the dialog up. An address from the service opens only when it is an http or https one (anything
+    /// else opens the store page instead).
     /// </summary>
     public static ZunModalData.Builder BuildUIModalData(DcsModels.AppUpdateInfo info) =>
         new ZunModalData.Builder()
@@ -91,10 +92,10 @@ public sealed partial class ZunSDK
             .SetPositiveAction(_ =>
             {
                 ZunTelemetry.SendUserEntry("update_confirm");
-                var url = string.IsNullOrEmpty(info.Url) ? ZunUtil.GetMarketUrl(GetOptions()?.Store ?? StoreType.GooglePlayStore) : info.Url;
+                if (!string.IsNullOrEmpty(info.Url) && !IsWebAddress(info.Url)) ZunLog.LogWarning("The update address is not a web address; the store page opens instead.");
+                var url = IsWebAddress(info.Url) ? info.Url! : ZunUtil.GetMarketUrl(GetOptions()?.Store ?? StoreType.GooglePlayStore);
                 ZunTelemetry.SendUserEntry("try_open_browser");
-                if (IsWebAddress(url)) OpenUrl?.Invoke(url);
-                else ZunLog.LogWarning("The update address is not a web address; it is not opened.");
+                OpenUrl?.Invoke(url);
             });
 
     /// <summary>An absolute http or https address.</summary>
