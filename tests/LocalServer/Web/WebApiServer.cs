@@ -187,9 +187,12 @@ public sealed class WebApiServer : IAsyncDisposable
 
     /// <summary>
     /// The user of a publisher SDK access token, from the identity service (none for an invalid one); when set, a
-    /// login that presents a token must present a valid one of the platform key's user.
+    /// login that presents an SDK token must present a valid one of the platform key's user.
     /// </summary>
     public Func<string, string?>? SdkUserOf { get; set; }
+
+    /// <summary>A proof in the SDK token's three-part form (tools and load clients present other proofs, bound as before).</summary>
+    private static bool IsSdkToken(string? proof) => proof is not null && proof.Count(c => c == '.') == 2;
 
     private (int, string) Login(string? platformKey, string? proof)
     {
@@ -197,10 +200,10 @@ public sealed class WebApiServer : IAsyncDisposable
         if (LoginRefusal is { } refusal) return (200, JsonSerializer.Serialize(new { ResponseCode = refusal }));
         // 10: the platform key is missing.
         if (string.IsNullOrEmpty(platformKey)) return (200, JsonSerializer.Serialize(new { ResponseCode = 10 }));
-        if (SdkUserOf is { } userOf && proof is not null)
+        if (SdkUserOf is { } userOf && IsSdkToken(proof))
         {
             // The publisher SDK's token names its user: it must be valid and this key's; the key is then bound, so the
-            // key alone no longer logs in.
+            // key alone (or another proof) no longer logs in.
             if (userOf(proof) != platformKey) return (401, "11");
             Book.BindSdkUser(platformKey);
         }
