@@ -185,8 +185,9 @@ public static class Program
         if (OnlineServers is { } named) web = Game.Net.WebApiSettings.Load() with { Host = named.WebHost, Port = named.WebPort };
         else if (!Settings.HasKey(Game.Net.WebApiSettings.HostKey))
         {
+            // A newcomer's lobby has sample friends, friend requests and a blocked player to look at.
             servers = OnlineRaceRoad.StartServers([
-                "--content", SampleTables.Folder,
+                "--content", SampleTables.Folder, "--sample-social",
                 "--content-pace", contentPace.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 .. serverArgs]);
         }

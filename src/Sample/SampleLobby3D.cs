@@ -12,8 +12,8 @@ namespace Sample;
 /// <summary>
 /// The lobby's 3D scene data built by code: the studio <see cref="Lobby3DMain"/> of the four studio areas (driver,
 /// garage, waiting room, custom race: stands, camera rig, a slot group, keep-out boxes, fog), the main lobby folders
-/// "LobbyMain_Base" and "LobbyMain_World" (a hall template and a JSON "LobbyMainData.asset" with light maps and a
-/// reflection), the 3D lobby controller with the page options, and the event viewer's stage on the popup layer.
+/// "LobbyMain_Base" (a hall template) and "LobbyMain_World" (the lobby world of <see cref="SampleLobbyWorld"/>), each with
+/// a JSON "LobbyMainData.asset" with light maps and a reflection, the 3D lobby controller with the page options, and the event viewer's stage on the popup layer.
 /// </summary>
 public static class SampleLobby3D
 {
@@ -42,10 +42,12 @@ public static class SampleLobby3D
         Folder(LobbyMainModelController.LOBBY_MAIN_BASE, HallBaseTemplate, AreaType.Lobby, new Color(0.32f, 0.36f, 0.44f),
             new Color(0.28f, 0.36f, 0.52f), new Color(0.35f, 0.42f, 0.55f, 0.25f), 2);
         Folder(LobbyMainModelController.LOBBY_MAIN_WORLD, HallWorldTemplate, AreaType.World, new Color(0.42f, 0.42f, 0.38f),
-            new Color(0.55f, 0.72f, 0.9f), new Color(0.5f, 0.55f, 0.45f, 0.2f), 1);
+            new Color(0.55f, 0.72f, 0.9f), new Color(0.5f, 0.55f, 0.45f, 0.2f), 1, SampleLobbyWorld.Build);
+        SampleLobbyWorld.RegisterSetting();
     }
 
-    private static void Folder(string folder, string template, AreaType area, Color ambient, Color sky, Color reflection, int lightmaps)
+    private static void Folder(string folder, string template, AreaType area, Color ambient, Color sky, Color reflection, int lightmaps,
+        Func<SceneObject>? build = null)
     {
         var names = new List<string>();
         for (int i = 0; i < lightmaps; i++)
@@ -64,7 +66,7 @@ public static class SampleLobby3D
         };
         var json = System.Text.Json.JsonSerializer.Serialize(data, new System.Text.Json.JsonSerializerOptions { WriteIndented = true });
         Assets.Register($"{folder}/{LobbyMainModelController.LOBBY_MAIN_DATA}", new TextAsset(LobbyMainModelController.LOBBY_MAIN_DATA, json));
-        Assets.RegisterTemplate(template, () => BuildHall(template[(template.IndexOf('/') + 1)..], area));
+        Assets.RegisterTemplate(template, build ?? (() => BuildHall(template[(template.IndexOf('/') + 1)..], area)));
     }
 
     private static Texture Flat(Color c, string name)

@@ -27,6 +27,7 @@ public static class LobbyPopupTemplates
     {
         foreach (var (name, build) in All)
             if (!Assets.HasTemplate(UIPopupTemplates.Folder + name)) Assets.RegisterTemplate(UIPopupTemplates.Folder + name, build);
+        UIPopupTrackPreview.EnsureRegistered();
     }
 
     /// <summary>The shared popup root (inactive until the manager shows it) with a dimmed backdrop, the body, title, message and OK.</summary>

@@ -35,24 +35,22 @@ public sealed class LobbyKeyboardTests : LobbyHudTest
     [Fact]
     public void Tab_walks_the_page_controls_in_reading_order_round_and_Enter_presses_the_focused_one()
     {
+        Engine.Settings.SetInt("0_EnterGarage", 1); // the garage's first-visit greeting would take the keys
         Build();
         Show(LobbyWorld);
         Show(LobbyMenu);
         Frames(2);
         var names = new List<string?>();
-        for (int i = 0; i < 7; i++)
+        for (int i = 0; i < 9; i++)
         {
             Tap(Key.Tab);
             names.Add(FocusedName);
         }
-        Assert.Equal(["BackButton", "GarageButton", "DriverButton", "Online_raceButton", "SettingsButton", "ChatButton", "BackButton"], names);
+        Assert.Equal(["BackButton", "GarageButton", "DriverButton", "FriendsButton", "ProfileButton", "Online_raceButton", "SettingsButton", "ChatButton", "BackButton"], names);
         Assert.True(UiSystem.Current.Events.Navigator.ShowsFocus);
         ShiftTab();
         Assert.Equal("ChatButton", FocusedName);
-        ShiftTab();
-        ShiftTab();
-        ShiftTab();
-        ShiftTab();
+        for (int i = 0; i < 6; i++) ShiftTab();
         Assert.Equal("GarageButton", FocusedName);
 
         Tap(Key.Enter);
@@ -92,11 +90,11 @@ public sealed class LobbyKeyboardTests : LobbyHudTest
         Show(LobbyMenu);
         var view = Hud.CurPage!.PageView!.Transform;
         var slider = UiFactory.CreateSlider("Volume", view, new Vector2(300f, 30f), 0.5f);
-        slider.RectTransform.AnchoredPosition = new Vector2(0f, -150f); // below every button: last in reading order
+        slider.RectTransform.AnchoredPosition = new Vector2(0f, -400f); // below every button: last in reading order
         var toggle = UiFactory.CreateToggle("Mute", view, "Mute");
-        toggle.RectTransform.AnchoredPosition = new Vector2(0f, -200f);
+        toggle.RectTransform.AnchoredPosition = new Vector2(0f, -450f);
         var dropdown = UiFactory.CreateDropdown("Quality", view, ["Low", "Mid", "High"]);
-        dropdown.RectTransform.AnchoredPosition = new Vector2(0f, -250f);
+        dropdown.RectTransform.AnchoredPosition = new Vector2(0f, -500f);
         Frames(2);
 
         ShiftTab(); // the first Shift+Tab takes the last control

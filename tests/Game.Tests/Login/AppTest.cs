@@ -39,6 +39,9 @@ public abstract class AppTest : CoreEngineTest
         task.GetAwaiter().GetResult();
     }
 
+    /// <summary>Runs after every frame of <see cref="RunUntil"/> (the player at the SDK's screens).</summary>
+    protected Action? EachFrame { get; set; }
+
     /// <summary>Steps frames until <paramref name="done"/> holds, pausing a millisecond between frames; false when it never did.</summary>
     protected bool RunUntil(Func<bool> done, int frames = 6000, float dt = Frame)
     {
@@ -46,6 +49,7 @@ public abstract class AppTest : CoreEngineTest
         for (var i = 0; i < frames && !done() && DateTime.UtcNow < deadline; i++)
         {
             Runtime.Step(dt);
+            EachFrame?.Invoke();
             if (!done()) Thread.Sleep(1);
         }
         return done();

@@ -86,7 +86,7 @@ public sealed class LoginFlowTests : AppTest
     public void A_declined_update_ends_start_up_before_the_managers_and_the_splash_stays()
     {
         Identity.Routes.AppUpdate = new System.Text.Json.Nodes.JsonObject { ["mandatory"] = true, ["updateAvailable"] = true, ["latestVersion"] = "9.9.9" };
-        SdkBackend.AnswerScreens();
+        EachFrame = () => SdkScreens.AnswerEachFrame();
         var kit = new LoginKit(Temp, 1);
         RunUntil(() => Runtime.HasQuit);
         Steps(60 * 6);

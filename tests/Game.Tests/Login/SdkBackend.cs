@@ -1,7 +1,6 @@
 using Engine;
 using Game.PublisherSdk.Core;
 using Game.PublisherSdk.UI.Extensions;
-using Game.PublisherSdk.UI.Screens;
 using LocalServer.Identity;
 
 namespace Game.Tests.Login;
@@ -33,21 +32,6 @@ internal static class SdkBackend
     {
         activeStage = stage,
         stages = [new ZunConfig { Stage = "live", Namespace = Namespace, ClientId = clientId, BaseUrl = baseUrl }],
-    };
-
-    /// <summary>From now on the launcher's requests are answered: maintenance and legal screens confirmed, dialogs by their negative button.</summary>
-    public static void AnswerScreens(bool positive = false) => ZunUI.Shown = request =>
-    {
-        switch (request.Type)
-        {
-            case UIType.Maintenance:
-            case UIType.MobileLegal:
-                request.OnConfirm?.Invoke(null);
-                break;
-            case UIType.Modal when request.Modal is { } modal:
-                (positive ? modal.PositiveAction : modal.NegativeAction ?? modal.PositiveAction)?.Invoke(null);
-                break;
-        }
     };
 
     /// <summary>Token requests the identity service took, by the token path's platform word ("guest", "halvane") or "refresh".</summary>

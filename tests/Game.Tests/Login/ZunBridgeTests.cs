@@ -118,13 +118,12 @@ public sealed class ZunBridgeTests : AppTest
     public void A_declined_mandatory_update_yields_false_and_asks_the_application_to_quit()
     {
         Identity.Routes.AppUpdate = new JsonObject { ["mandatory"] = true, ["updateAvailable"] = true, ["latestVersion"] = "9.9.9", ["message"] = "Update" };
-        SdkBackend.AnswerScreens();
+        EachFrame = () => SdkScreens.AnswerEachFrame();
         var zun = ZunManager.Instance!;
         Assert.True(Run(zun.Initialize()));
         Assert.False(Run(zun.CheckAppUpdate()));
         Steps(1);
         Assert.True(Runtime.HasQuit);
-        Assert.Contains(ZunUI.Requests, r => r.Type == UIType.Modal);
     }
 
     [Fact]
@@ -172,12 +171,13 @@ public sealed class ZunBridgeTests : AppTest
         var zun = ZunManager.Instance!;
         Assert.True(Run(zun.Initialize()));
         Identity.Routes.MaintenanceWindow = "SYSTEM";
-        SdkBackend.AnswerScreens();
+        var confirmed = false;
+        EachFrame = () => confirmed |= SdkScreens.Press<ZunMaintenanceUI>("Confirm");
         ErrorCode? failure = null;
         zun.Login(() => Assert.Fail("succeeded"), c => failure = c);
         Assert.True(RunUntil(() => failure is not null));
         Assert.Equal(ErrorCode.UnderMaintenance, failure);
-        Assert.Contains(ZunUI.Requests, r => r.Type == UIType.Maintenance);
+        Assert.True(confirmed);
         Assert.True(File.Exists(ZunTokenProvider.TokenPath), "maintenance keeps the stored token");
         Assert.False(zun.IsLogin);
     }

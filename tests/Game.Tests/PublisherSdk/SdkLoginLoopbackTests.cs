@@ -21,6 +21,10 @@ public sealed class SdkLoginLoopbackTests : IDisposable
 
     private readonly IdentityService _identity;
     private readonly SdkFixture _f;
+    private readonly RecordingUrlOpener _opened = new();
+
+    /// <summary>Runs after every frame of <see cref="RunUntil"/> (the player at the SDK's screens).</summary>
+    private Action? _eachFrame;
 
     // Set up and torn down without awaiting: the engine's main-thread context would hold the test runner's continuations.
     public SdkLoginLoopbackTests()
@@ -28,13 +32,14 @@ public sealed class SdkLoginLoopbackTests : IDisposable
         _identity = IdentityService.Start();
         _f = new SdkFixture(baseUrl: _identity.BaseUrl);
         _f.Client.Sender = new HttpWebRequestSender();
-        ZunUI.Reset();
         Settings.Store = new MemorySettingsStore();
+        Device.UrlOpener = _opened;
+        Camera.ScreenSize = new System.Numerics.Vector2(1280f, 720f);
     }
 
     public void Dispose()
     {
-        ZunUI.Reset();
+        StaticServices.ResetAll();
         _f.Dispose();
         SynchronizationContext.SetSynchronizationContext(null);
         _identity.DisposeAsync().AsTask().GetAwaiter().GetResult();
@@ -50,6 +55,7 @@ public sealed class SdkLoginLoopbackTests : IDisposable
         {
             Assert.True(watch.Elapsed < TimeSpan.FromSeconds(seconds), "the operation never answered");
             _f.Runtime.Step(0.05f);
+            _eachFrame?.Invoke();
             Thread.Sleep(2);
         }
         for (var i = 0; i < 3; i++) _f.Runtime.Step(0.05f);
@@ -217,7 +223,7 @@ public sealed class SdkLoginLoopbackTests : IDisposable
     {
         _ = name;
         Start();
-        if (screen == "confirm") ZunUI.Shown = r => r.Modal?.PositiveAction?.Invoke(null);
+        if (screen == "confirm") _eachFrame = () => Game.Tests.Login.SdkScreens.Press<ZunModalUI>("Confirm", "HorizontalButtons");
         _identity.Script(GuestPath, IdentityFault.Answer(400, body));
         var answer = Login();
         Assert.Equal(expected, answer.Error!.Code);
@@ -263,14 +269,19 @@ public sealed class SdkLoginLoopbackTests : IDisposable
     public void Several_game_users_open_the_choice_and_the_main_one_is_resolved_with_the_answers_token()
     {
         Start();
-        ZunUI.Shown = r => r.OnSelect?.Invoke(new SelectMainGameUserIdParam { accessToken = "T", userId = "u1", isMain = true }, null);
+        MultipleGameUserResult? offered = null;
+        ZunAuth.ShowSelectMainGameUserId = (users, select, _) =>
+        {
+            offered = users;
+            select(new SelectMainGameUserIdParam { accessToken = "T", userId = "u1", isMain = true }, null);
+        };
         _identity.Script(GuestPath, IdentityFault.Answer(409, """{"error_code":2045001,"message":"several","access_token":"T","error_body":{"u1":{},"u2":{}}}"""));
         Result<ZunUser>? answer = null;
         ZunSDK.Login(r => answer = r, PlatformType.Guest, false);
         RunUntil(() => answer is not null);
         var resolve = Assert.Single(_identity.Requests, r => r.Path == "/iam/oauth2/ns/" + Ns + "/users/resolve");
         Assert.Equal("""{"is_main":true,"user_id":"u1"}""", resolve.JsonBody);
-        Assert.Equal(ZunUI.Requests.Single(r => r.Type == UIType.SelectMainGameUserId).MultipleGameUsers!.ErrorBody!.Keys, ["u1", "u2"]);
+        Assert.Equal(["u1", "u2"], offered!.ErrorBody!.Keys);
     }
 
     [Fact]
@@ -278,8 +289,9 @@ public sealed class SdkLoginLoopbackTests : IDisposable
     {
         Start();
         _identity.Routes.MaintenanceWindow = "SYSTEM";
-        ZunUI.Shown = r => r.OnConfirm?.Invoke(null);
+        _eachFrame = () => Game.Tests.Login.SdkScreens.Press<ZunMaintenanceUI>("Confirm");
         Assert.Equal(ErrorCode.UnderMaintenance, Login().Error!.Code);
+        _eachFrame = null;
         Assert.True(File.Exists(ZunTokenProvider.TokenPath));
         Assert.False(ZunSDK.IsLoggedIn);
 
@@ -290,14 +302,21 @@ public sealed class SdkLoginLoopbackTests : IDisposable
     }
 
     [Fact]
-    public void A_player_who_has_not_accepted_the_terms_meets_the_consent_first_then_a_fresh_exchange()
+    public void A_player_who_has_not_accepted_the_terms_meets_the_consent_first_then_a_fresh_exchange_then_the_maintenance_query()
     {
         Start();
-        var record = new JsonObject { ["access_token"] = "x.y.z", ["refresh_token"] = "unknown", ["expires_in"] = 3600, ["user_id"] = "u5", ["namespace"] = Ns, ["is_comply"] = false, ["platform_id"] = "guest" };
-        _identity.Script(GuestPath, IdentityFault.Answer(200, record.ToJsonString()));
-        ZunUI.Shown = r => r.OnCancel?.Invoke(null);
-        Assert.Equal(ErrorCode.SdkNotAcceptedLegal, Login().Error!.Code);
-        Assert.Empty(Requests(MaintenancePath));
+        _identity.RequireConsent = true;
+        var agreed = false;
+        _eachFrame = () => agreed |= Game.Tests.Login.SdkScreens.Press<ZunLegalUI>("AgreeAll");
+        var answer = Login();
+        Assert.False(answer.IsError, answer.ToString());
+        Assert.True(agreed);
+        var paths = _identity.Requests.Select(r => r.Path).ToList();
+        var accepted = paths.IndexOf("/agreement/public/agreements/policies");
+        Assert.True(accepted > paths.IndexOf(GuestPath));
+        Assert.True(paths.IndexOf(HalvanePath) > accepted, "the login goes on with a fresh exchange");
+        Assert.True(paths.IndexOf(MaintenancePath) > paths.IndexOf(HalvanePath), "maintenance is asked only after the consent");
+        Assert.DoesNotContain(MaintenancePath, paths.Take(accepted));
     }
 
     [Fact]
@@ -344,7 +363,7 @@ public sealed class SdkLoginLoopbackTests : IDisposable
         RunUntil(() => failed is not null);
         Assert.True(failed!.IsError);
         Assert.True(ZunSDK.IsLoggedIn);
-        Assert.DoesNotContain(ZunUI.Requests, r => r.Type == UIType.Toast);
+        Assert.Empty(SceneObject.FindObjectsOfType<ZunToastUI>());
 
         Result? done = null;
         ZunSDK.Logout(r => done = r);
@@ -353,7 +372,7 @@ public sealed class SdkLoginLoopbackTests : IDisposable
         Assert.False(ZunSDK.IsLoggedIn);
         Assert.False(File.Exists(ZunTokenProvider.TokenPath));
         Assert.True(File.Exists(ZunTokenProvider.GuestUserIdPath));
-        Assert.Contains(ZunUI.Requests, r => r.Type == UIType.Toast);
+        Assert.True(SceneObject.FindObjectsOfType<ZunToastUI>().Count > 0 || SceneObject.FindObjectsOfType<ZunToastManager>().Count > 0, "the logged-out toast");
         var logout = _identity.Requests.Last(r => r.Path == "/iam/v3/logout");
         Assert.Equal("""{"refresh_token":"***"}""", logout.JsonBody);
     }
@@ -397,32 +416,25 @@ public sealed class SdkLoginLoopbackTests : IDisposable
     {
         Start();
         _identity.Routes.AppUpdate = new JsonObject { ["mandatory"] = mandatory, ["updateAvailable"] = true, ["showOptionalUpdate"] = optional, ["latestVersion"] = "2.0.0", ["message"] = "new", ["url"] = url };
-        var opened = new List<string>();
-        ZunSDK.OpenUrl = opened.Add;
-        ZunUI.Shown = r =>
+        var pressedConfirm = false;
+        _eachFrame = () =>
         {
-            r.Modal!.PositiveAction!(null);
-            r.Modal.NegativeAction!(null);
+            if (!pressedConfirm) pressedConfirm = Game.Tests.Login.SdkScreens.Press<ZunModalUI>("Confirm", "HorizontalButtons");
+            else Game.Tests.Login.SdkScreens.Press<ZunModalUI>("Cancel", "HorizontalButtons");
         };
-        try
-        {
-            Result<DcsModels.AppUpdateInfoResult>? answer = null;
-            ZunSDK.CheckAppUpdate(r => answer = r, true);
-            RunUntil(() => answer is not null);
-            Assert.Equal(mandatory ? DcsModels.AppUpdateUserAction.MandatoryCancel : DcsModels.AppUpdateUserAction.OptionalLater, answer!.Value!.UserActionType);
-            Assert.Equal(url.StartsWith("https:", StringComparison.Ordinal) ? url : ZunUtil.GetMarketUrl(StoreType.GooglePlayStore), Assert.Single(opened));
-            if (mandatory) return;
-            // Later: the same version is not offered again.
-            Result<DcsModels.AppUpdateInfoResult>? next = null;
-            ZunSDK.CheckAppUpdate(r => next = r, true);
-            RunUntil(() => next is not null);
-            Assert.Equal(DcsModels.AppUpdateUserAction.None, next!.Value!.UserActionType);
-            Assert.Single(ZunUI.Requests, r => r.Type == UIType.Modal);
-        }
-        finally
-        {
-            ZunSDK.OpenUrl = null;
-        }
+        Result<DcsModels.AppUpdateInfoResult>? answer = null;
+        ZunSDK.CheckAppUpdate(r => answer = r, true);
+        RunUntil(() => answer is not null);
+        Assert.Equal(mandatory ? DcsModels.AppUpdateUserAction.MandatoryCancel : DcsModels.AppUpdateUserAction.OptionalLater, answer!.Value!.UserActionType);
+        Assert.Equal(url.StartsWith("https:", StringComparison.Ordinal) ? url : ZunUtil.GetMarketUrl(StoreType.GooglePlayStore), Assert.Single(_opened.Opened));
+        if (mandatory) return;
+        // Later: the same version is not offered again.
+        _eachFrame = null;
+        Result<DcsModels.AppUpdateInfoResult>? next = null;
+        ZunSDK.CheckAppUpdate(r => next = r, true);
+        RunUntil(() => next is not null);
+        Assert.Equal(DcsModels.AppUpdateUserAction.None, next!.Value!.UserActionType);
+        Assert.Empty(SceneObject.FindObjectsOfType<ZunModalUI>());
     }
 
     [Theory]

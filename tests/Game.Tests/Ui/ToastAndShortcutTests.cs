@@ -157,6 +157,8 @@ public sealed class ToastAndShortcutTests : PopupTest
 
         Assert.Equal([11L, 22L], sent.Cast<RequestUserProfile>().Select(r => r.TargetAccountSN));
         Assert.Equal(["second"], calls);
-        Assert.Equal("Rival (22)", UIPopupManager.GetOpenPopup<UIPopupUserInfo>()!.NicknameText!.Text);
+        var popup = UIPopupManager.GetOpenPopup<Game.Lobby.Social.UIPopupUserInfo>()!;
+        Assert.Equal(22, popup.Shown!.UserProfile.AccountSN);
+        Assert.Equal("Rival", popup.NicknameText!.Text);
     }
 }

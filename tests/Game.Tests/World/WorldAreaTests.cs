@@ -4,6 +4,7 @@ using Engine;
 using Game.ClientState;
 using Game.Core;
 using Game.Lobby;
+using Game.Lobby.RaceEntry;
 using Game.Lobby.Shell;
 using Game.Lobby.World;
 using Game.Protocol;

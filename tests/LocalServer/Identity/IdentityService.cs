@@ -69,6 +69,9 @@ public sealed class IdentityService : IAsyncDisposable
     /// <summary>Lifetime of issued access tokens, seconds (their "expires_in").</summary>
     public int AccessTokenLifetime { get; set; } = 3600;
 
+    /// <summary>True: a user who has accepted no policy yet gets "is_comply" false (the login then asks for consent).</summary>
+    public bool RequireConsent { get; set; }
+
     /// <summary>The service's clock: access tokens expire on it.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 
@@ -339,7 +342,7 @@ public sealed class IdentityService : IAsyncDisposable
             ["user_id"] = userId,
             ["display_name"] = "Guest",
             ["namespace"] = ns,
-            ["is_comply"] = true,
+            ["is_comply"] = !RequireConsent || Routes.Account(userId).AcceptedPolicies.Count > 0,
             ["is_full_haid"] = false,
             ["platform_id"] = "guest",
             ["country"] = "KR",

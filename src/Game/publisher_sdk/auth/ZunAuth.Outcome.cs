@@ -51,7 +51,7 @@ public static partial class ZunAuth
             case ErrorCode.HalvaneAccountMerge:
                 var users = ReadMultipleGameUsers(error);
                 error.value = users;
-                ZunUI.ShowSelectMainGameUserId(users, (param, screen) =>
+                ShowSelectMainGameUserId(users, (param, screen) =>
                 {
                     Destroy(screen);
                     SelectMainGameUserId(param, platformType);
@@ -80,6 +80,14 @@ public static partial class ZunAuth
                 return;
         }
     }
+
+    /// <summary>
+    /// Opens the choice of the main game user (the users, then the choice or the cancel, each with the screen).
+    /// Stands in for that screen until it joins the SDK screens: none is shown, so the choice counts as cancelled
+    /// unless a test gives its own answer here.
+    /// </summary>
+    public static Action<MultipleGameUserResult?, Action<SelectMainGameUserIdParam, SceneObject?>, Action<SceneObject?>> ShowSelectMainGameUserId { get; set; } =
+        (_, _, cancel) => cancel(null);
 
     /// <summary>The several game users of a 2045001 answer: the response kept in the error, read as its record; none when unreadable.</summary>
     private static MultipleGameUserResult? ReadMultipleGameUsers(Error error)
@@ -116,8 +124,9 @@ public static partial class ZunAuth
         var session = Session;
         if (!session.IsComply)
         {
-            if (isLinking) StartTermsProcess(false, callback, true);
-            else StartTermsProcess(ZunSDK.GetConfig().EnableLoginAnotherAccount, callback, false);
+            ZunLegalProcess.ContinueLogin ??= ContinueLogin;
+            if (isLinking) ZunLegalProcess.StartTermsProcess(false, callback, true);
+            else ZunLegalProcess.StartTermsProcess(ZunSDK.GetConfig().EnableLoginAnotherAccount, callback, false);
             return;
         }
         ZunSDK.GetBasicApi()?.UpdateUserProfile(null);
@@ -127,7 +136,7 @@ public static partial class ZunAuth
             {
                 ZunUI.DismissUI(UIType.MobileLogin);
                 ZunTelemetry.SendUserEntry("expose_maintenance", LoginTypeMeta());
-                ZunUI.ShowMaintenance(window.Maintenance, screen =>
+                ZunUI.ShowMaintenance(window.Maintenance ?? new Maintenance(), screen =>
                 {
                     ZunTelemetry.SendUserEntry("maintenance_confirm", LoginTypeMeta());
                     Destroy(screen);
@@ -208,7 +217,7 @@ public static partial class ZunAuth
                 }
                 ZunUI.DismissUI(UIType.MobileLogin);
                 ZunTelemetry.SendUserEntry("expose_game_server_maintenance");
-                ZunUI.ShowMaintenance(entry.Maintenance, screen =>
+                ZunUI.ShowMaintenance(entry.Maintenance ?? new Maintenance(), screen =>
                 {
                     ZunTelemetry.SendUserEntry(GameServerMaintenanceConfirmStep);
                     Destroy(screen);

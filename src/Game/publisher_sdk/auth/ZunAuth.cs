@@ -22,6 +22,8 @@ using PlatformType = Game.PublisherSdk.Core.PlatformType;
 /// </remarks>
 public static partial class ZunAuth
 {
+    static ZunAuth() => Engine.StaticServices.Register(() => ShowSelectMainGameUserId = (_, _, cancel) => cancel(null));
+
     private static LoginSession Session => ZunSDK.GetSession() ?? throw new InvalidOperationException("The SDK has no session: it is not initialised.");
 
     private static IamApi Iam => ZunSDK.GetIamApi() ?? throw new InvalidOperationException("The SDK has no identity client: it is not initialised.");

@@ -28,7 +28,7 @@ public sealed partial class ZunSDK
             if (FirebasePushExt.CanUse()) FirebasePushExt.Impl()!.DeletePushToken(null);
             GetSession()?.ClearSession(true);
             ZunUI.ShowToast(ZunExtension.Localise(LocalizationKey.NotificationLoggedOutTitle),
-                ZunExtension.Localise(LocalizationKey.NotificationLoggedOutContent), 0, 2f);
+                ZunExtension.Localise(LocalizationKey.NotificationLoggedOutContent), ZunToastPosition.TOP, 2f);
             callback.TryOk();
         });
     }
@@ -65,7 +65,7 @@ public sealed partial class ZunSDK
                 if (entry.UnderMaintenance)
                 {
                     ZunTelemetry.SendUserEntry("expose_game_server_maintenance");
-                    ZunUI.ShowMaintenance(entry.Maintenance, ui =>
+                    ZunUI.ShowMaintenance(entry.Maintenance ?? new Maintenance(), ui =>
                     {
                         ZunTelemetry.SendUserEntry(ZunAuth.GameServerMaintenanceConfirmStep);
                         ZunAuth.Destroy(ui);

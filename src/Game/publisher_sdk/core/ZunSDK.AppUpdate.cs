@@ -7,9 +7,6 @@ namespace Game.PublisherSdk.Core;
 /// <summary>The app-update check with its dialog and remembered "later", the maintenance windows and the public remote settings.</summary>
 public sealed partial class ZunSDK
 {
-    /// <summary>Opens an address with the system; the update dialog sets it (the desktop opens nothing unless told).</summary>
-    public static Action<string>? OpenUrl { get; set; }
-
     public static void CheckAppUpdate(ResultCallback<DcsModels.AppUpdateInfoResult>? callback, bool withUI)
     {
         if (!IsInitialized || GetDcsApi() is not { } dcs)
@@ -92,10 +89,14 @@ public sealed partial class ZunSDK
             .SetPositiveAction(_ =>
             {
                 ZunTelemetry.SendUserEntry("update_confirm");
-                if (!string.IsNullOrEmpty(info.Url) && !IsWebAddress(info.Url)) ZunLog.LogWarning("The update address is not a web address; the store page opens instead.");
-                var url = IsWebAddress(info.Url) ? info.Url! : ZunUtil.GetMarketUrl(GetOptions()?.Store ?? StoreType.GooglePlayStore);
                 ZunTelemetry.SendUserEntry("try_open_browser");
-                OpenUrl?.Invoke(url);
+                if (IsWebAddress(info.Url))
+                {
+                    ZunBrowser.Open(info.Url);
+                    return;
+                }
+                if (!string.IsNullOrEmpty(info.Url)) ZunLog.LogWarning("The update address is not a web address; the store page opens instead.");
+                Engine.Device.UrlOpener.Open(ZunUtil.GetMarketUrl(GetOptions()?.Store ?? StoreType.GooglePlayStore));
             });
 
     /// <summary>An absolute http or https address.</summary>

@@ -176,10 +176,10 @@ public sealed partial class ZunSDK
         ShowLogin();
     }
 
+    /// <summary>The login screen (the launcher marks the login manual and sends "expose_login").</summary>
     private static void ShowLogin()
     {
-        GetSession()?.SetLoginType(LoginSession.LoginType.manual);
-        ZunTelemetry.SendUserEntry("expose_login");
+        ZunLegalProcess.OpenLoginScreen ??= ShowLogin;
         ZunUI.ShowLogin(OnClickLoginButton, OnClickCloseButton);
     }
 
@@ -197,22 +197,27 @@ public sealed partial class ZunSDK
                 ShowLogin();
                 return;
             }
-            ZunUI.Show(new ZunUIRequest(UIType.MobileGPGSPopup)
+            ShowGpgPopup(result.Value, (popup, isConfirm) =>
             {
-                OnConfirm = popup =>
+                ZunAuth.Destroy(popup);
+                if (isConfirm)
                 {
-                    ZunAuth.Destroy(popup);
                     ZunAuth.Login(PlatformType.Halvane, r => TransformAndCallbackLoginResult(r, true), false);
-                },
-                OnCancel = popup =>
-                {
-                    ZunAuth.Destroy(popup);
-                    GooglePlayGamesExt.Impl()?.SetGpgInfo(null);
-                    ShowLogin();
-                },
+                    return;
+                }
+                GooglePlayGamesExt.Impl()?.SetGpgInfo(null);
+                ShowLogin();
             });
         });
     }
+
+    /// <summary>
+    /// Offers the publisher account of the Play Games player (the answer, then the player's choice with the popup).
+    /// Stands in for that popup until it joins the SDK screens: none is shown, so it counts as declined.
+    /// </summary>
+    public static Action<Models.HaidInfoResult?, Action<SceneObject?, bool>> ShowGpgPopup { get; set; } = DeclineGpgPopup;
+
+    private static void DeclineGpgPopup(Models.HaidInfoResult? result, Action<SceneObject?, bool> onClick) => onClick(null, false);
 
     public static void OnClickLoginButton(SceneObject? ui, PlatformType type)
     {

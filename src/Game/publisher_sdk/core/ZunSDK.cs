@@ -35,7 +35,11 @@ public sealed partial class ZunSDK
     private IamApi? _iamApi;
     private GdprApi? _gdprApi;
 
-    static ZunSDK() => StaticServices.Register(() => _instance = new Lazy<ZunSDK>(() => new ZunSDK(), LazyThreadSafetyMode.ExecutionAndPublication));
+    static ZunSDK() => StaticServices.Register(() =>
+    {
+        _instance = new Lazy<ZunSDK>(() => new ZunSDK(), LazyThreadSafetyMode.ExecutionAndPublication);
+        ShowGpgPopup = DeclineGpgPopup;
+    });
 
     private ZunSDK() => _inputController = new ZunInputController();
 

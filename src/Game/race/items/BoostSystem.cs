@@ -147,7 +147,8 @@ public sealed partial class BoostSystem
                 case BoostType.TWIN_BOOST:
                     float rest = _nitroBoost.UsedGauge;
                     _nitroBoost.Stop();
-                    _twinBoost.Start([rest]);
+                    _twinArgs[0] = Boxed(_twinArgs[0], rest);
+                    _twinBoost.Start(_twinArgs);
                     break;
                 case BoostType.NITRO_BOOST:
                     _twinBoost.Clear();
@@ -162,6 +163,47 @@ public sealed partial class BoostSystem
         {
             boost.FailureAction();
         }
+    }
+
+    /// <summary>A start with a level (the start boost's grade), its arguments in a reused array (see <see cref="LoggedArgs"/>).</summary>
+    public void Start(BoostType boostType, int level)
+    {
+        var args = LoggedArgs(1);
+        args[0] = ActionArgs.Box(level);
+        Start(boostType, args);
+    }
+
+    /// <summary>A start with a level and a direction (a boost pad's), its arguments in a reused array.</summary>
+    public void Start(BoostType boostType, int level, Vector3 direction)
+    {
+        var args = LoggedArgs(2);
+        args[0] = ActionArgs.Box(level);
+        args[1] = Boxed(args[1], direction);
+        Start(boostType, args);
+    }
+
+    // The argument arrays of the value starts, by length: a ring one longer than the start log, so that the array a
+    // start refills belongs to a start the log has already dropped (the boosts read their arguments and keep none).
+    private readonly object[][][] _argRings = [new object[StartLogLength + 1][], new object[StartLogLength + 1][]];
+    private readonly int[] _argNext = new int[2];
+    private readonly object[] _twinArgs = new object[1];
+
+    private object[] LoggedArgs(int length)
+    {
+        var ring = _argRings[length - 1];
+        ref int next = ref _argNext[length - 1];
+        var args = ring[next] ??= new object[length];
+        next = (next + 1) % ring.Length;
+        return args;
+    }
+
+    /// <summary><paramref name="value"/> in <paramref name="box"/> when that already boxes the type (written in place), else in a new box.</summary>
+    private static object Boxed<T>(object? box, T value)
+        where T : struct
+    {
+        if (box is not T) return value;
+        System.Runtime.CompilerServices.Unsafe.Unbox<T>(box) = value;
+        return box;
     }
 
     /// <summary>Another client's boost of a racer simulated there: runs until its off message.</summary>
