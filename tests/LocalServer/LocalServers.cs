@@ -112,6 +112,7 @@ public sealed class LocalServers : IAsyncDisposable
         {
             // The web login's SDK token is checked with the identity service; the game servers are the lobby's accounts.
             Web.SdkUserOf = identity.UserOfAccessToken;
+            identity.Store = Store;
             identity.Routes.GameServerNames = () => Store.AccountSerials().Select(sn => sn.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
     }

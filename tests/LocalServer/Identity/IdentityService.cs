@@ -69,6 +69,12 @@ public sealed class IdentityService : IAsyncDisposable
     /// <summary>Lifetime of issued access tokens, seconds (their "expires_in").</summary>
     public int AccessTokenLifetime { get; set; } = 3600;
 
+    /// <summary>
+    /// Where users and refresh tokens outlive the process (the local servers give the lobby's store); none: in memory.
+    /// Set before the first login.
+    /// </summary>
+    public IIdentityStore? Store { get; set; }
+
     /// <summary>True: a user who has accepted no policy yet gets "is_comply" false (the login then asks for consent).</summary>
     public bool RequireConsent { get; set; }
 
@@ -140,8 +146,9 @@ public sealed class IdentityService : IAsyncDisposable
         lock (_gate)
         {
             _accessTokens[access] = userId;
-            _refreshTokens[refresh] = (userId, ns);
+            if (Store is null) _refreshTokens[refresh] = (userId, ns);
         }
+        Store?.SaveRefreshToken(Fingerprint(refresh), userId, ns);
         return (access, refresh);
     }
 
@@ -277,23 +284,23 @@ public sealed class IdentityService : IAsyncDisposable
             form.TryGetValue("namespace", out var ns);
             if (form.TryGetValue("grant_type", out var grant) && grant == "refresh_token")
             {
-                (string User, string Namespace) owner;
-                lock (_gate)
-                {
-                    if (!form.TryGetValue("refresh_token", out var refresh) || !_refreshTokens.Remove(refresh, out owner))
-                        return (400, """{"error":"invalid_grant","error_description":"expired"}""");
-                }
+                if (!form.TryGetValue("refresh_token", out var refresh) || TakeRefresh(refresh) is not { } owner)
+                    return (400, """{"error":"invalid_grant","error_description":"expired"}""");
                 return (200, TokenAnswer(owner.User, string.IsNullOrEmpty(ns) ? owner.Namespace : ns));
             }
             if (!form.TryGetValue("platform_token", out var platformToken) || platformToken.Length == 0)
                 return (400, """{"error":"invalid_request","error_description":"platform_token missing"}""");
             // One user per credential (a guest's device credential logs the same user in again).
-            string newUser;
             var credential = Fingerprint(platformToken);
-            lock (_gate)
+            string newUser;
+            if (Store is { } store) newUser = store.UserOfCredential(credential, count => "u" + (count + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            else
             {
-                if (!_credentialUsers.TryGetValue(credential, out newUser!))
-                    _credentialUsers[credential] = newUser = "u" + (++_users).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                lock (_gate)
+                {
+                    if (!_credentialUsers.TryGetValue(credential, out newUser!))
+                        _credentialUsers[credential] = newUser = "u" + (++_users).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                }
             }
             return (200, TokenAnswer(newUser, ns));
         }
@@ -308,7 +315,23 @@ public sealed class IdentityService : IAsyncDisposable
     /// <summary>The users made so far (one per credential).</summary>
     public int UserCount
     {
-        get { lock (_gate) return _users; }
+        get
+        {
+            if (Store is { } store) return store.UserCount;
+            lock (_gate) return _users;
+        }
+    }
+
+    private (string User, string Namespace)? TakeRefresh(string token)
+    {
+        if (Store is { } store) return store.TakeRefreshToken(Fingerprint(token));
+        lock (_gate) return _refreshTokens.Remove(token, out var owner) ? owner : null;
+    }
+
+    private (string User, string Namespace)? PeekRefresh(string token)
+    {
+        if (Store is { } store) return store.PeekRefreshToken(Fingerprint(token));
+        lock (_gate) return _refreshTokens.TryGetValue(token, out var owner) ? owner : null;
     }
 
     /// <summary>A new token pair bound to a game server: the caller's own refresh token, used once, and a listed server.</summary>
@@ -318,13 +341,8 @@ public sealed class IdentityService : IAsyncDisposable
         form.TryGetValue("game_server_id", out var server);
         if (string.IsNullOrEmpty(server) || !Routes.IsGameServer(server))
             return (404, """{"error_code":220005,"message":"game server not found"}""");
-        (string User, string Namespace) owner;
-        lock (_gate)
-        {
-            if (!form.TryGetValue("refresh_token", out var refresh) || !_refreshTokens.TryGetValue(refresh, out owner) || owner.User != bearerUser)
-                return (400, """{"error":"invalid_grant","error_description":"not this user's refresh token"}""");
-            _refreshTokens.Remove(refresh);
-        }
+        if (!form.TryGetValue("refresh_token", out var refresh) || PeekRefresh(refresh) is not { } owner || owner.User != bearerUser || TakeRefresh(refresh) is null)
+            return (400, """{"error":"invalid_grant","error_description":"not this user's refresh token"}""");
         var ns = path["/iam/v3/public/ns/".Length..^"/users/me/token".Length];
         return (200, TokenAnswer(owner.User, ns, server));
     }
