@@ -195,6 +195,24 @@ public sealed class SdkLoginLoopbackTests : IDisposable
     }
 
     [Fact]
+    public void A_token_answer_that_comes_after_the_session_ended_is_dropped_and_logs_nobody_back_in()
+    {
+        Start();
+        Login();
+        var hold = new TaskCompletionSource();
+        _identity.Script("/iam/v3/oauth/token", new IdentityFault { Hold = hold });
+        Result? refreshed = null;
+        ZunSDK.GetIamApi()!.RefreshAccessToken(r => refreshed = r);
+        for (var i = 0; i < 5; i++) _f.Runtime.Step(0.05f);
+        ZunSDK.GetSession()!.ClearSession(true);
+        hold.SetResult();
+        RunUntil(() => refreshed is not null);
+        Assert.True(refreshed!.IsError);
+        Assert.False(ZunSDK.IsLoggedIn);
+        Assert.False(File.Exists(ZunTokenProvider.TokenPath));
+    }
+
+    [Fact]
     public void Before_initialisation_a_login_gets_7003_and_nothing_is_sent_and_a_logged_in_one_gets_7005()
     {
         Result<ZunUser>? early = null;
