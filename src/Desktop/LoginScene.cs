@@ -79,6 +79,8 @@ public static class LoginScene
             Web = Web with { Host = "127.0.0.1", Port = started.Result.WebPort };
             // The voice and text chat of this run talks to the local voice peer.
             Game.Lobby.Social.VoiceSettings.LoopbackPort = started.Result.VoicePort;
+            // The publisher SDK signs the player in at this run's identity service.
+            if (started.Result.IdentityPort > 0) Game.PublisherSdk.Core.ZunConfigSO.BaseUrlOverride = $"http://127.0.0.1:{started.Result.IdentityPort}";
         }
         else if (_servers is { IsFaulted: true } failed)
         {

@@ -232,8 +232,7 @@ public static class Program
         Console.WriteLine($"battle  udp {servers.Battle.EndPoint}");
         Console.WriteLine($"voice   tcp 127.0.0.1:{servers.Voice.Port}");
         servers.Voice.Log = Console.Out;
-        Console.WriteLine($"data    {servers.DataFolder}");
-        if (servers.Content is { } content) Console.WriteLine($"content {content.FolderUrl}");
+        // Before the data line, which a starter reads as the last address.
         if (servers.Identity is { } identity)
         {
             identity.Routes.MaintenanceWindow = maintenance;
@@ -242,6 +241,8 @@ public static class Program
             identity.Log = Console.Out;
             Console.WriteLine($"identity {identity.BaseUrl}/");
         }
+        Console.WriteLine($"data    {servers.DataFolder}");
+        if (servers.Content is { } content) Console.WriteLine($"content {content.FolderUrl}");
         Bots.WorldBots? worldBots = null;
         if (bots > 0)
         {

@@ -39,7 +39,7 @@ public sealed class IdentityRoutes
         Add("PATCH", "/basic/v1/public/namespaces/{namespace}/users/me/profiles/pushNightEnable", c => Signed(c, a => SetFlag(c, "pushNightEnable", v => a.PushNightEnable = v)));
         Add("PATCH", "/basic/v1/public/namespaces/{namespace}/users/me/profiles", c => Signed(c, a => UpdateProfile(c, a)));
         Add("GET", "/basic/v2/public/namespaces/{namespace}/clients/{clientId}/maintenance", GetMaintenance);
-        Add("GET", "/basic/v2/public/namespaces/{namespace}/clients/{clientId}/maintenance/game-servers", _ => (200, Fixtures.GameServers.ToJsonString()));
+        Add("GET", "/basic/v2/public/namespaces/{namespace}/clients/{clientId}/maintenance/game-servers", _ => (200, GameServersAnswer().ToJsonString()));
         Add("GET", "/basic/v1/public/namespaces/{namespace}/features/accounts/deletion", c => Signed(c, _ =>
             (200, new JsonObject { ["namespace"] = c["namespace"], ["enabled"] = true, ["gracePeriodInMins"] = 4320 }.ToJsonString())));
         Add("POST", "/basic/v1/namespaces/{namespace}/event-center/event-id/{eventId}/url", c => Signed(c, _ => EventCenter(c)));
@@ -90,6 +90,30 @@ public sealed class IdentityRoutes
     }
 
     public IdentityFixtures Fixtures { get; }
+
+    /// <summary>
+    /// More game servers, none under maintenance, listed after the fixtures' ones (the local servers name one per
+    /// lobby account serial); read at each request.
+    /// </summary>
+    public Func<IEnumerable<string>>? GameServerNames { get; set; }
+
+    /// <summary>A game server the listing names.</summary>
+    public bool IsGameServer(string name) =>
+        (GameServersAnswer()["maintenances"] as JsonArray)?.OfType<JsonObject>().Any(m => m["name"]?.GetValue<string>() == name) == true;
+
+    private JsonObject GameServersAnswer()
+    {
+        var answer = (JsonObject)Fixtures.GameServers.DeepClone();
+        if (GameServerNames is not { } names) return answer;
+        var list = answer["maintenances"] as JsonArray ?? [];
+        answer["maintenances"] = list;
+        var known = list.OfType<JsonObject>().Select(m => m["name"]?.GetValue<string>()).ToHashSet();
+        foreach (var name in names())
+        {
+            if (known.Add(name)) list.Add(new JsonObject { ["name"] = name, ["underMaintenance"] = false });
+        }
+        return answer;
+    }
 
     /// <summary>
     /// The client-wide maintenance window by its display kind ("SYSTEM", "MANUAL" or "NONE" of the fixtures); null
