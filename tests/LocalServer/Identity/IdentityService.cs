@@ -94,9 +94,10 @@ public sealed class IdentityService : IAsyncDisposable
 
     /// <summary>
     /// Whether a token answer tells a player who has not accepted every mandatory policy of the fixtures that the
-    /// terms still need consent (on: a new account meets the consent screen).
+    /// terms still need consent (on: a new account meets the consent screen). Off unless set: the local servers' program
+    /// turns it on unless told --no-consent.
     /// </summary>
-    public bool RequireConsent { get; set; } = true;
+    public bool RequireConsent { get; set; }
 
     /// <summary>Pushes <paramref name="text"/> as an in-game notice on every lobby connection, after its connect notice.</summary>
     public void AddLobbyNotice(string title, string text, string position = "BOTTOM", int millis = 6000)
