@@ -13,8 +13,10 @@ public class LoginFlowWindowTests
         try
         {
             var path = Path.Combine(dir.FullName, "lobby.png");
-            // The splash waits for the servers and takes 4 s; Enter comes well after the title shows.
-            var (code, output) = await WindowSmokeTests.RunDesktop(global::Desktop.Program.LoginSwitch, "--content-pace", "0", "--frames", "1000", "--hold", "Enter@600", "--screenshot", path);
+            // The splash waits for the servers and takes 4 s; Enter comes well after the title shows. The SDK's consent
+            // screen for a new account has tests of its own: here the servers count the terms as accepted.
+            var (code, output) = await WindowSmokeTests.RunDesktop(global::Desktop.Program.LoginSwitch, "--content-pace", "0", "--frames", "1000", "--hold", "Enter@600",
+                global::Desktop.Program.ServerArgsSwitch, "--no-consent", "--screenshot", path);
             Assert.True(code == 0, $"desktop run ended with {code}:\n{output}");
             Assert.Contains("local servers: web port", output);
             foreach (var e in new[] { "TableLoad_Complete", "Login_Complete", "FirstLobbySceneLoading_Start", "FirstLobbySceneLoading_Complete" })
@@ -22,9 +24,9 @@ public class LoginFlowWindowTests
             Assert.DoesNotContain("[LoadingSceneController]", output); // no failed scene change
             var image = PngImage.Read(path);
             // Inside a daily hot-time window the lobby opens with its event notice over the world page (the page dimmed
-            // behind it, the notice's blue OK button in the middle); otherwise the page itself: its white title in the
+            // behind it, the notice's dark blue panel in the middle); otherwise the page itself: its white title in the
             // dark top bar, and its blue page buttons on the right.
-            bool notice = WindowSmokeTests.Count(image, 565, 715, (r, g, b) => r is > 50 and < 80 && g is > 100 and < 130 && b > 190, 438, 482) > 4000;
+            bool notice = WindowSmokeTests.Count(image, 380, 900, (r, g, b) => r is > 25 and < 42 && g is > 33 and < 50 && b is > 52 and < 72, 260, 440) > 40000;
             if (notice)
             {
                 Assert.True(WindowSmokeTests.Count(image, 995, 1250, (r, g, b) => b is > 65 and < 100 && r < 35 && g is > 30 and < 60, 112, 164) > 5000, "the lobby world's page buttons should show behind the notice");
