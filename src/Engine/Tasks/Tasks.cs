@@ -24,6 +24,19 @@ public static class Tasks
             : EngineRuntime.Current.Timers.Add(TaskWaitKind.ScaledSeconds, Time.TimeSinceStartPrecise + s, null, cancellationToken);
     }
 
+    /// <summary>
+    /// Calls <paramref name="callback"/> with <paramref name="state"/> once <paramref name="seconds"/> of scaled game
+    /// time have passed, in the task phase of the frame in which a <see cref="Delay"/> of the same length would
+    /// complete (at the earliest on the next frame), without a task: a wait that recurs all game long allocates
+    /// nothing once warm. A throwing callback is logged.
+    /// </summary>
+    public static void After(float seconds, Action<object?> callback, object? state = null)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        double s = float.IsNaN(seconds) ? 0 : Math.Max(0f, seconds);
+        EngineRuntime.Current.Timers.AddCallback(Time.TimeSinceStartPrecise + s, callback, state);
+    }
+
     /// <summary><see cref="Delay"/> in milliseconds.</summary>
     public static Task DelayMs(int milliseconds, bool realtime = false, CancellationToken cancellationToken = default) =>
         Delay(milliseconds / 1000f, realtime, cancellationToken);

@@ -141,4 +141,44 @@ public sealed class TaskTests : EngineTest
         var entry = Assert.Single(Logs.Entries, e => e.Type == LogType.Exception);
         Assert.Contains("lost?", entry.Text);
     }
+
+    /// <summary>
+    /// A callback wait fires in the frame in which a delay of the same length resumes, in the frame loop, with its
+    /// state; once its records are warm, waits that recur allocate nothing; a throwing callback is logged and the
+    /// other waits still fire.
+    /// </summary>
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(0.1f)]
+    [InlineData(0f)]
+    public void A_callback_wait_fires_with_the_delay_of_the_same_length_and_allocates_nothing_once_warm(float seconds)
+    {
+        var delayed = After(() => Engine.Tasks.Delay(seconds));
+        int firedFrame = -1;
+        object? seen = null;
+        bool inFrame = false;
+        var state = new object();
+        Engine.Tasks.After(seconds, s => { firedFrame = Time.FrameCount; seen = s; inFrame = Runtime.IsStepping; }, state);
+        Assert.True(Runtime.RunUntilComplete(delayed, Dt, 200));
+        Assert.Equal(Completed(delayed).Frame, firedFrame);
+        Assert.Same(state, seen);
+        Assert.True(inFrame);
+
+        int fired = 0;
+        Action<object?> count = _ => fired++;
+        Action<object?> broken = _ => throw new InvalidOperationException("callback broke");
+        Engine.Tasks.After(seconds, broken);
+        Engine.Tasks.After(seconds, count);
+        Runtime.RunFrames(40, Dt);
+        Assert.Equal(1, fired);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            Engine.Tasks.After(seconds, count);
+            Runtime.RunFrames(40, Dt);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(21, fired);
+    }
 }

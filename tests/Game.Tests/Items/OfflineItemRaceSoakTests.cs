@@ -194,7 +194,7 @@ public class OfflineItemRaceSoakTests(ITestOutputHelper output)
     /// </summary>
     [Theory]
     [InlineData(RaceType.Speed)]
-    [InlineData(RaceType.Item, Skip = "still allocating at every item use (about 4 KB a nitro use, more for projectiles and traps): the offline answer builds the server's messages, a new item kept forever with its targets, the trigger waits; projectile and trap objects are built at use")]
+    [InlineData(RaceType.Item, Skip = "still allocating at every item use (1 to 4 KB a use, more for projectiles and traps): the offline answer builds the server's messages and result records, a new item kept for the race with its targets, the trigger and flash waits (a task a frame while a flash lasts), the item-effect end notices with their values; projectile, trap and loop objects built at use beyond the two preloaded (the test race preloads none)")]
     public void Racing_frames_of_eight_racers_allocate_nothing_once_warm(RaceType type)
     {
         using var race = new RaceFixture();

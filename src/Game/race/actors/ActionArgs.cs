@@ -29,6 +29,26 @@ internal static class ActionArgs
         return array!;
     }
 
+    /// <summary>A rented array holding <paramref name="a"/>; give it back with <see cref="Return"/>.</summary>
+    public static object[] Rent<T1>(T1 a)
+        where T1 : struct
+    {
+        var args = Rent(1);
+        Put(args, 0, a);
+        return args;
+    }
+
+    /// <summary>A rented array holding <paramref name="a"/> and <paramref name="b"/>; give it back with <see cref="Return"/>.</summary>
+    public static object[] Rent<T1, T2>(T1 a, T2 b)
+        where T1 : struct
+        where T2 : struct
+    {
+        var args = Rent(2);
+        Put(args, 0, a);
+        Put(args, 1, b);
+        return args;
+    }
+
     /// <summary>Puts <paramref name="value"/> at <paramref name="index"/> of an array from <see cref="Rent"/>.</summary>
     public static void Put<T>(object[] args, int index, T value)
         where T : struct

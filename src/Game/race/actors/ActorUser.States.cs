@@ -89,19 +89,14 @@ public abstract partial class ActorUser
     public void EnterActionState<T1>(ActionState state, T1 a)
         where T1 : struct
     {
-        var args = ActionArgs.Rent(1);
-        ActionArgs.Put(args, 0, a);
-        Change(true, state, args);
+        Change(true, state, ActionArgs.Rent(a));
     }
 
     public void EnterActionState<T1, T2>(ActionState state, T1 a, T2 b)
         where T1 : struct
         where T2 : struct
     {
-        var args = ActionArgs.Rent(2);
-        ActionArgs.Put(args, 0, a);
-        ActionArgs.Put(args, 1, b);
-        Change(true, state, args);
+        Change(true, state, ActionArgs.Rent(a, b));
     }
 
     public void EnterActionState<T1, T2, T3>(ActionState state, T1 a, T2 b, T3 c)

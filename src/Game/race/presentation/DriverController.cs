@@ -99,8 +99,7 @@ public sealed class DriverController
     public void Execute<T>(DriverState state, T value)
         where T : struct
     {
-        var args = ActionArgs.Rent(1);
-        ActionArgs.Put(args, 0, value);
+        var args = ActionArgs.Rent(value);
         try { Execute(state, args); }
         finally { ActionArgs.Return(args); }
     }
@@ -110,9 +109,7 @@ public sealed class DriverController
         where T1 : struct
         where T2 : struct
     {
-        var args = ActionArgs.Rent(2);
-        ActionArgs.Put(args, 0, first);
-        ActionArgs.Put(args, 1, second);
+        var args = ActionArgs.Rent(first, second);
         try { Execute(state, args); }
         finally { ActionArgs.Return(args); }
     }

@@ -159,14 +159,18 @@ public sealed class VehicleSkidMarkPainter
         {
             _skidMarks[info.SkidMarkName] = null;
             // The record is reused by later installs of its kind: the load keeps the name and width it was asked with.
-            string name = info.SkidMarkName;
-            float width = info.Width;
-            if (EffectManager.IsCatalogueKey(SKID_MARK_PATH, name))
-                LoadLook(SKID_MARK_PATH, name, o => Loaded(name, width, o));
-            else Debug.LogError("Refused skid-mark address outside the content: " + name);
+            StartLoad(info.SkidMarkName, info.Width);
         }
 
         _curSkidMark = _skidMarks[info.SkidMarkName];
+    }
+
+    // Apart from Load, so that an install of a mark already loaded builds no callback.
+    private void StartLoad(string name, float width)
+    {
+        if (EffectManager.IsCatalogueKey(SKID_MARK_PATH, name))
+            LoadLook(SKID_MARK_PATH, name, o => Loaded(name, width, o));
+        else Debug.LogError("Refused skid-mark address outside the content: " + name);
     }
 
     private void Loaded(string name, float width, SceneObject? o)

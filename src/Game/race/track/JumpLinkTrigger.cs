@@ -87,7 +87,7 @@ public sealed class JumpLinkTrigger : Component
         user.Driving.TriggerDirection = len > 1e-5f ? forward / len : Vector3.Zero;
         user.SetActorState(ActorState.FLY_TRIGGER_ON, true, 0);
         user.FxController?.ShowEffect(VehicleFXController.FXType.JumpTrigger);
-        DelayMoveFromStartToEnd(user).Forget();
+        DelayMoveFromStartToEnd(user);
         if (user is ActorUser actor) PlaySpin(actor);
         if (RaceStorage.MainCamera is ITrackCameraEffect camera && user.IsMe && !string.IsNullOrEmpty(CameraAnimationName))
         {
@@ -96,11 +96,18 @@ public sealed class JumpLinkTrigger : Component
         }
     }
 
-    public async Task DelayMoveFromStartToEnd(ActorVehicle user)
+    /// <summary>The launch now, and again after <see cref="SECOND_LAUNCH_DELAY"/> unless the vehicle is gone or its jumps are off by then.</summary>
+    public void DelayMoveFromStartToEnd(ActorVehicle user)
     {
         MoveFromStartToEnd(user);
-        await Tasks.Delay(SECOND_LAUNCH_DELAY);
-        if (!EngineObject.Exists(user) || user.GetActorState(ActorState.JUMP_TRIGGER_DISABLED)) return;
+        Tasks.After(SECOND_LAUNCH_DELAY, _secondLaunch ??= SecondLaunch, user);
+    }
+
+    private Action<object?>? _secondLaunch;
+
+    private void SecondLaunch(object? state)
+    {
+        if (state is not ActorVehicle user || !EngineObject.Exists(user) || user.GetActorState(ActorState.JUMP_TRIGGER_DISABLED)) return;
         MoveFromStartToEnd(user);
     }
 
