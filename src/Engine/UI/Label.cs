@@ -39,6 +39,10 @@ public sealed class Label : Graphic, ILayoutElement
     private bool _bestFit;
     private int _minSize = 10, _maxSize = 40;
     private float _resolvedSize = 14f;
+    private bool _richText;
+    private char[] _plain = [];
+    private int _plainCount;
+    private readonly List<Color?> _runColors = new();
 
     public string Text
     {
@@ -68,6 +72,23 @@ public sealed class Label : Graphic, ILayoutElement
         _charCount = text.Length;
         _text = null;
         Changed();
+    }
+
+    /// <summary>
+    /// Colour tags in the text: "&lt;color=#RRGGBB&gt;" (or #RRGGBBAA) up to "&lt;/color&gt;" colours what it encloses, and
+    /// "&amp;lt;" and "&amp;amp;" stand for "&lt;" and "&amp;" (so text from outside, escaped, never reads as a tag).
+    /// </summary>
+    public bool RichText { get => _richText; set { _richText = value; Changed(); } }
+
+    /// <summary>The characters laid out: the text without its tags when <see cref="RichText"/> is on.</summary>
+    public ReadOnlySpan<char> ShownText
+    {
+        get
+        {
+            if (!_richText) return TextSpan;
+            ParseRichText();
+            return _plain.AsSpan(0, _plainCount);
+        }
     }
 
     public UiFont Font { get => _font ?? UiFont.Default; set { _font = value; Changed(); } }
@@ -118,8 +139,9 @@ public sealed class Label : Graphic, ILayoutElement
         get
         {
             var metrics = UiSystem.Current.FontMetrics;
-            metrics.Prepare(Font, TextSpan);
-            _measure.Run(TextSpan, metrics, Font, _bestFit ? _maxSize : _fontSize, float.PositiveInfinity, _lineSpacing);
+            var text = ShownText;
+            metrics.Prepare(Font, text);
+            _measure.Run(text, metrics, Font, _bestFit ? _maxSize : _fontSize, float.PositiveInfinity, _lineSpacing);
             return _measure.Width;
         }
     }
@@ -131,8 +153,9 @@ public sealed class Label : Graphic, ILayoutElement
         {
             var wrapAt = _horizontal == HorizontalWrapMode.Wrap ? RectTransform.Rect.Width : float.PositiveInfinity;
             var metrics = UiSystem.Current.FontMetrics;
-            metrics.Prepare(Font, TextSpan);
-            _measure.Run(TextSpan, metrics, Font, _bestFit ? _maxSize : _fontSize, wrapAt, _lineSpacing);
+            var text = ShownText;
+            metrics.Prepare(Font, text);
+            _measure.Run(text, metrics, Font, _bestFit ? _maxSize : _fontSize, wrapAt, _lineSpacing);
             return _measure.Height;
         }
     }
@@ -153,7 +176,8 @@ public sealed class Label : Graphic, ILayoutElement
     {
         var metrics = UiSystem.Current.FontMetrics;
         var font = Font;
-        metrics.Prepare(font, TextSpan);
+        var text = ShownText;
+        metrics.Prepare(font, text);
         float wrapAt = _horizontal == HorizontalWrapMode.Wrap ? rect.Width : float.PositiveInfinity;
         float size = _fontSize;
         if (_bestFit)
@@ -162,7 +186,7 @@ public sealed class Label : Graphic, ILayoutElement
             while (lo <= hi)
             {
                 int mid = (lo + hi) / 2;
-                _layout.Run(TextSpan, metrics, font, mid, wrapAt, _lineSpacing);
+                _layout.Run(text, metrics, font, mid, wrapAt, _lineSpacing);
                 bool fits = _layout.Height <= rect.Height + 1e-3f && _layout.Width <= rect.Width + 1e-3f;
                 if (fits) { best = mid; lo = mid + 1; }
                 else hi = mid - 1;
@@ -170,7 +194,7 @@ public sealed class Label : Graphic, ILayoutElement
             size = best;
         }
         _resolvedSize = size;
-        _layout.Run(TextSpan, metrics, font, size, wrapAt, _lineSpacing);
+        _layout.Run(text, metrics, font, size, wrapAt, _lineSpacing);
         _layout.Place(rect, _alignment, _vertical == VerticalWrapMode.Truncate);
     }
 
@@ -198,7 +222,68 @@ public sealed class Label : Graphic, ILayoutElement
         {
             var g = glyphs[i];
             var p = canvas.WorldToScreen(Vector3.Transform(new Vector3(g.X, g.Top, 0f), localToWorld));
-            _placedGlyphs.Add(new UiGlyph(g.Codepoint, p, size, color));
+            var c = color;
+            if (_richText && g.Source < _runColors.Count && _runColors[g.Source] is { } run) c = DrawColor(run, alpha);
+            _placedGlyphs.Add(new UiGlyph(g.Codepoint, p, size, c));
         }
+    }
+
+    /// <summary>Splits the text into the shown characters and the colour of each glyph they make.</summary>
+    private void ParseRichText()
+    {
+        var text = TextSpan;
+        if (_plain.Length < text.Length) _plain = new char[Math.Max(text.Length, _plain.Length * 2)];
+        _plainCount = 0;
+        _runColors.Clear();
+        Span<Color> stack = stackalloc Color[8];
+        int depth = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char ch = text[i];
+            if (ch == '<')
+            {
+                var rest = text[i..];
+                if (rest.StartsWith("</color>", StringComparison.OrdinalIgnoreCase))
+                {
+                    if (depth > 0) depth--;
+                    i += 7;
+                    continue;
+                }
+                if (TryColorTag(rest, out var tagColor, out int tagLength))
+                {
+                    if (depth < stack.Length) stack[depth] = tagColor;
+                    depth++;
+                    i += tagLength - 1;
+                    continue;
+                }
+            }
+            else if (ch == '&')
+            {
+                var rest = text[i..];
+                if (rest.StartsWith("&lt;", StringComparison.Ordinal)) { ch = '<'; i += 3; }
+                else if (rest.StartsWith("&amp;", StringComparison.Ordinal)) { ch = '&'; i += 4; }
+            }
+            _plain[_plainCount++] = ch;
+            // One colour per glyph the layout makes: line breaks make none, a surrogate pair one.
+            if (ch is '\r' or '\n' || char.IsLowSurrogate(ch)) continue;
+            _runColors.Add(depth == 0 ? null : stack[Math.Min(depth, stack.Length) - 1]);
+        }
+    }
+
+    private static bool TryColorTag(ReadOnlySpan<char> rest, out Color color, out int length)
+    {
+        color = default;
+        length = 0;
+        const string open = "<color=#";
+        if (!rest.StartsWith(open, StringComparison.OrdinalIgnoreCase)) return false;
+        int end = rest.IndexOf('>');
+        if (end < 0) return false;
+        var hex = rest[open.Length..end];
+        if (hex.Length is not (6 or 8)) return false;
+        if (!uint.TryParse(hex, System.Globalization.NumberStyles.AllowHexSpecifier, System.Globalization.CultureInfo.InvariantCulture, out var v)) return false;
+        if (hex.Length == 6) v = (v << 8) | 0xFFu;
+        color = new Color(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
+        length = end + 1;
+        return true;
     }
 }

@@ -1,7 +1,11 @@
 namespace Engine;
 
 /// <summary>One placed glyph of a label, in its rectangle's local space: the top-left of its line box and its advance.</summary>
-public readonly record struct TextGlyph(int Codepoint, float X, float Top, float Advance);
+public readonly record struct TextGlyph(int Codepoint, float X, float Top, float Advance)
+{
+    /// <summary>The glyph's place in the laid-out run, before line breaking drops spaces (for per-glyph colours).</summary>
+    public int Source { get; init; }
+}
 
 /// <summary>
 /// Breaks text into lines (explicit line breaks; word wrap at spaces, or inside a word longer than the width) and
@@ -75,7 +79,7 @@ public sealed class TextLayout
                 }
                 breakAt = -1;
             }
-            _glyphs.Add(new TextGlyph(cp, x, 0f, adv));
+            _glyphs.Add(new TextGlyph(cp, x, 0f, adv) { Source = _glyphs.Count });
             x += adv;
             if (cp == ' ')
             {

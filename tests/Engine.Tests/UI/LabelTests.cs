@@ -106,4 +106,24 @@ public sealed class LabelTests : UiTest
         Assert.Equal(960f - 150f, glyphs[0].TopLeft.X, 3);
         Assert.Equal(540f + 30f, glyphs[0].TopLeft.Y, 3);
     }
+
+    [Theory]
+    [InlineData("<color=#FF0000>ab</color> c", "ab c", "RR w")]
+    [InlineData("<color=#00FF00>a<color=#FF0000>b</color>c</color>d", "abcd", "GRGw")]
+    [InlineData("&lt;color=#FF0000>x&amp;lt;", "<color=#FF0000>x&lt;", "wwwwwwwwwwwwwwwwwwww")] // escaped text never reads as a tag
+    [InlineData("a<colour>b</color>", "a<colour>b", "wwwwwwwwww")]                                // an unknown tag stays text; a stray close does nothing
+    public void Rich_text_colours_the_glyphs_its_tags_enclose_and_escapes_stand_for_their_characters(string text, string shown, string colours)
+    {
+        var label = Make(text, new Vector2(600f, 40f));
+        label.Color = Color.White;
+        label.RichText = true;
+        Frame();
+        Assert.Equal(shown, label.ShownText.ToString());
+        var canvas = label.RectTransform.Canvas!;
+        var command = Assert.Single(canvas.DrawList.CommandsOf(label));
+        var glyphs = canvas.DrawList.Glyphs.Slice(command.First, command.Count).ToArray();
+        var expected = shown.Zip(colours).Where(p => p.First != ' ').Select(p => p.Second).ToArray();
+        static char Name(Color c) => c.R > 0.9f && c.G > 0.9f ? 'w' : c.R > 0.9f ? 'R' : c.G > 0.9f ? 'G' : '?';
+        Assert.Equal(new string(expected), new string(glyphs.Select(g => Name(g.Color)).ToArray()));
+    }
 }

@@ -3,6 +3,7 @@ using Engine;
 using Game.ClientState;
 using Game.Core;
 using Game.Lobby.Garage;
+using Game.Lobby.RaceEntry;
 using Game.Lobby.World;
 using AreaType = Game.Lobby.Shell.Lobby3DController.AreaType;
 
@@ -37,6 +38,8 @@ public static class HUDLobbyTemplate
         (LobbyPageType.Tuning, AreaType.Garage),
         (LobbyPageType.WaitingRoom, AreaType.WaitingRoom),
         (LobbyPageType.CustomRace, AreaType.CustomRace),
+        (LobbyPageType.FriendParty, AreaType.Lobby),
+        (LobbyPageType.Profile, AreaType.Driver),
     ];
 
     /// <summary>A new lobby HUD (not yet initialised: the lobby scene initialises it when it takes it).</summary>
@@ -63,6 +66,8 @@ public static class HUDLobbyTemplate
         Page<UITuningPage>(pageRoot.Transform, Camera(baseDist: 9.5f, angles: new Vector3(14f, -35f, 0f), minDist: 6.5f, maxDist: 13f, renderTexture: true, height: 0.3f));
         Page<UIWaitingRoomPage>(pageRoot.Transform, Camera(baseDist: 6f, angles: new Vector3(10f, 0f, 0f)));
         Page<UICustomRacePage>(pageRoot.Transform, Camera(baseDist: 6f, angles: new Vector3(10f, 0f, 0f)));
+        Page<Social.UIFriendPartyPage>(pageRoot.Transform, Camera(baseDist: 7f, angles: new Vector3(10f, 20f, 0f)));
+        Page<UIProfilePage>(pageRoot.Transform, Camera(baseDist: 3f, angles: new Vector3(5f, 0f, 0f), minDist: 2f, maxDist: 5f, renderTexture: true));
 
         var blocker = Stretched(UiFactory.CreateImage("Blocker", root, new Color(0f, 0f, 0f, 0f)));
         blocker.SceneObject.SetActive(false);
@@ -124,7 +129,7 @@ public static class HUDLobbyTemplate
     private static readonly (LobbyPageType Type, string Title, bool Back, LobbyPageType[] Pages)[] Views =
     [
         (LobbyPageType.LobbyWorld, "Lobby world", false, [LobbyPageType.LobbyMenu, LobbyPageType.Garage, LobbyPageType.Driver]),
-        (LobbyPageType.LobbyMenu, "Menu", true, [LobbyPageType.Garage, LobbyPageType.Driver]),
+        (LobbyPageType.LobbyMenu, "Menu", true, [LobbyPageType.Garage, LobbyPageType.Driver, LobbyPageType.FriendParty, LobbyPageType.Profile]),
         (LobbyPageType.WaitingRoom, "Waiting room", false, []),
         (LobbyPageType.CustomRace, "Custom race room", false, [LobbyPageType.LobbyWorld]),
     ];
@@ -134,6 +139,7 @@ public static class HUDLobbyTemplate
     {
         LobbyPageType.LobbyWorld => "World",
         LobbyPageType.LobbyMenu => "Menu",
+        LobbyPageType.FriendParty => "Friends",
         _ => type.ToString(),
     };
 
@@ -141,11 +147,15 @@ public static class HUDLobbyTemplate
     public static void EnsureRegistered()
     {
         GarageViewTemplates.EnsureRegistered();
+        Social.SocialTemplates.EnsureRegistered();
         foreach (var view in Views)
         {
             var address = BasePage.PAGE_VIEW_GROUP + "/" + string.Format(System.Globalization.CultureInfo.InvariantCulture, BasePage.PAGE_VIEW_NAME_FORMAT, view.Type);
             if (Assets.HasTemplate(address)) continue;
             if (view.Type == LobbyPageType.LobbyWorld) Assets.RegisterTemplate(address, () => UILobbyWorldPageView.Build(view.Pages));
+            else if (view.Type == LobbyPageType.LobbyMenu) Assets.RegisterTemplate(address, UILobbyMenuPageViewTemplate.Build);
+            else if (view.Type == LobbyPageType.CustomRace) Assets.RegisterTemplate(address, UICustomRacePageViewTemplate.Build);
+            else if (view.Type == LobbyPageType.WaitingRoom) Assets.RegisterTemplate(address, UIWaitingRoomPageViewTemplate.Build);
             else Assets.RegisterTemplate(address, () => BuildView(view.Type, view.Title, view.Back, view.Pages));
         }
     }
@@ -177,12 +187,6 @@ public static class HUDLobbyTemplate
         {
             var target = page;
             column.Add((PageCaption(target), PageButtonColor, () => LobbyNotify.SendNotify(LobbyEvent.EventType.ChangePage, target)));
-        }
-        if (type == LobbyPageType.LobbyMenu)
-        {
-            column.Add(("Online race", ActionButtonColor, UILobbyMenuPage.OnClickOnlineRace));
-            column.Add(("Settings", ActionButtonColor, UILobbyMenuPage.OnClickSettings));
-            column.Add(("Chat", ActionButtonColor, UILobbyMenuPage.OnClickChat));
         }
         for (int i = 0; i < column.Count; i++)
         {

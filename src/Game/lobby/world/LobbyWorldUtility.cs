@@ -6,9 +6,11 @@ using Game.Protocol.Enums;
 namespace Game.Lobby.World;
 
 /// <summary>
-/// What the lobby's world and menu HUDs share: the match request shortcut. Main thread.
+/// What the lobby's world and menu HUDs share: the match request shortcut and the small widgets they embed (content
+/// buttons with a red dot, their cached and slider variants, profile slots, a fold-out button group and the chat
+/// button with the last chat line). Main thread.
 /// </summary>
-public static class LobbyWorldUtility
+public static partial class LobbyWorldUtility
 {
     /// <summary>Whether a contents kind is that race type (item, speed, time attack and practice each pair with their own).</summary>
     public static bool IsEquals(BattleContentsType contentsType, RaceType raceType) => (contentsType, raceType) switch
