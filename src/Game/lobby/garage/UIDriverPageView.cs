@@ -100,26 +100,22 @@ public sealed partial class UIDriverPageView : UIRenderTextureBasePageView, IScr
     }
 
     /// <summary>The driver list: the previewed driver's cell enlarged.</summary>
-    public sealed class ListPanel : IRecyclingListSource
+    public sealed class ListPanel : CommonItemListPanel<UserData.DriverData>
     {
         private UIDriverPageView? _parent;
-        private float _width;
-        private readonly List<UICommonItemCellView> _cellViewList = [];
-        private Action<UICommonItemCellView>? _onClickItem;
 
-        public RecyclingScrollList? Scroller { get; set; }
+        protected override IReadOnlyList<UserData.DriverData> Entries => _parent?._driverData ?? [];
 
-        public UICommonItemCellView? CellView { get; set; }
+        protected override IScrollSelection? Owner => _parent;
 
-        public float SelectedSacle { get; set; } = 1f;
+        protected override int SerialOf(UserData.DriverData entry) => entry.DriverItemSN;
 
-        public float DeSelectedSacle { get; set; } = 0.8f;
+        protected override void Bind(UICommonItemCellView cell, UserData.DriverData entry) => cell.UpdateData(entry);
 
         public void Initialize(UIDriverPageView view)
         {
             _parent = view;
-            _width = CellView?.SceneObject.GetComponent<Engine.RectTransform>()?.SizeDelta.X ?? 0f;
-            if (Scroller is { } scroller) scroller.Source = this;
+            InitializeList();
         }
 
         public void ReloadListItem()
@@ -128,34 +124,7 @@ public sealed partial class UIDriverPageView : UIRenderTextureBasePageView, IScr
             Scroller?.ReloadData();
         }
 
-        public void RefreshList()
-        {
-            if (Scroller is { } scroller) scroller.ReloadData(scroller.ScrollPosition);
-        }
-
-        public int GetNumberOfCells(RecyclingScrollList list) => _parent?._driverData.Count ?? 0;
-
-        public float GetCellViewSize(RecyclingScrollList list, int dataIndex) =>
-            _parent is { } view && dataIndex < view._driverData.Count && view.IsSelected(view._driverData[dataIndex].DriverItemSN)
-                ? _width * SelectedSacle : _width * DeSelectedSacle;
-
-        public RecyclingCellView GetCellView(RecyclingScrollList list, int dataIndex, int cellIndex)
-        {
-            var cell = (UICommonItemCellView)list.GetCellView(CellView!);
-            InstantiateCellViewCallBack(cell);
-            cell.UpdateData(_parent!._driverData[dataIndex]);
-            cell.UpdateView();
-            return cell;
-        }
-
-        public void InstantiateCellViewCallBack(RecyclingCellView cell)
-        {
-            if (cell is not UICommonItemCellView common || _cellViewList.Contains(common)) return;
-            _cellViewList.Add(common);
-            common.Initialize(_parent, SelectedSacle, DeSelectedSacle, _onClickItem ??= OnClickItem);
-        }
-
-        public void OnClickItem(UICommonItemCellView selectedItem)
+        public override void OnClickItem(UICommonItemCellView selectedItem)
         {
             _parent?.Page?.ChangeDriver(selectedItem.SerialNo, false);
             _parent?.UpdateView();

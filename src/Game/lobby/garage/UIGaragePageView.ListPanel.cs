@@ -1,34 +1,26 @@
 using Game.ClientState;
-using Game.UI;
 
 namespace Game.Lobby.Garage;
 
 public sealed partial class UIGaragePageView
 {
     /// <summary>The garage's vehicle list: every listed vehicle, the shown one enlarged.</summary>
-    public sealed class ListPanel : IRecyclingListSource
+    public sealed class ListPanel : CommonItemListPanel<UserData.VehicleData>
     {
         private UIGaragePageView? _parent;
-        private float _width;
-        private readonly List<UICommonItemCellView> _cellViewList = [];
-        private Action<UICommonItemCellView>? _onClickItem;
 
-        public RecyclingScrollList? Scroller { get; set; }
+        protected override IReadOnlyList<UserData.VehicleData> Entries => _parent?._vehicleDatas ?? [];
 
-        /// <summary>The cell template (set up with the view).</summary>
-        public UICommonItemCellView? CellView { get; set; }
+        protected override IScrollSelection? Owner => _parent;
 
-        public float SelectedSacle { get; set; } = 1f;
+        protected override int SerialOf(UserData.VehicleData entry) => entry.VehicleItemSN;
 
-        public float DeSelectedSacle { get; set; } = 0.8f;
-
-        public IReadOnlyList<UICommonItemCellView> CellViews => _cellViewList;
+        protected override void Bind(UICommonItemCellView cell, UserData.VehicleData entry) => cell.UpdateData(entry);
 
         public void Initialize(UIGaragePageView view)
         {
             _parent = view;
-            _width = CellView?.SceneObject.GetComponent<Engine.RectTransform>()?.SizeDelta.X ?? 0f;
-            if (Scroller is { } scroller) scroller.Source = this;
+            InitializeList();
         }
 
         /// <summary>Every vehicle, held ones first, then by grade upwards and vehicle serial.</summary>
@@ -40,40 +32,10 @@ public sealed partial class UIGaragePageView
             Scroller?.ReloadData();
         }
 
-        public int GetNumberOfCells(RecyclingScrollList list) => _parent?._vehicleDatas.Count ?? 0;
-
-        public float GetCellViewSize(RecyclingScrollList list, int dataIndex) =>
-            _parent is { } view && dataIndex < view._vehicleDatas.Count && view.IsSelected(view._vehicleDatas[dataIndex].VehicleItemSN)
-                ? _width * SelectedSacle : _width * DeSelectedSacle;
-
-        public RecyclingCellView GetCellView(RecyclingScrollList list, int dataIndex, int cellIndex)
-        {
-            var cell = (UICommonItemCellView)list.GetCellView(CellView!);
-            InstantiateCellViewCallBack(cell);
-            cell.UpdateData(_parent!._vehicleDatas[dataIndex]);
-            cell.UpdateView();
-            return cell;
-        }
-
-        public void InstantiateCellViewCallBack(RecyclingCellView cell)
-        {
-            if (cell is not UICommonItemCellView common || _cellViewList.Contains(common)) return;
-            _cellViewList.Add(common);
-            common.Initialize(_parent, SelectedSacle, DeSelectedSacle, _onClickItem ??= OnClickItem);
-        }
-
-        public void OnClickItem(UICommonItemCellView cell)
+        public override void OnClickItem(UICommonItemCellView cell)
         {
             _parent?.GaragePage?.ChangeVehicle(cell.SerialNo, false);
             _parent?.UpdateView();
-        }
-
-        /// <summary>Redraws the shown cells and lays the list out again at once (the sizes follow the selection).</summary>
-        public void RefreshList()
-        {
-            if (Scroller is not { } scroller) return;
-            float at = scroller.ScrollPosition;
-            scroller.ReloadData(at);
         }
     }
 }

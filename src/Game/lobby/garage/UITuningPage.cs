@@ -22,7 +22,15 @@ public sealed class UITuningPage : VehicleModelPage
     /// <summary>Plays the lobby effect <paramref name="name"/> on the lobby vehicle (at the origin without one).</summary>
     public void ShowTuningEffect(string name)
     {
-        var root = _lobby3D?.VehicleInfo?.Root;
+        Engine.SceneObject? root;
+        try
+        {
+            root = _lobby3D?.VehicleInfo?.Root;
+        }
+        catch (InvalidOperationException)
+        {
+            root = null; // the page's area has no model yet
+        }
         EffectManager.Instance.Load(EFFECT_FOLDER, name, root is null ? null : root.Transform, true, static _ => { });
     }
 }

@@ -73,8 +73,8 @@ public sealed partial class UITuningPageView
             if (GaugeRoot is { } gauge)
             {
                 var holder = gauge.Transform.Parent;
-                if (panel.FxLevelUpStart is { } start) _fxStart = ObjectCopy.Instantiate(start, holder, false);
-                if (panel.FxLevelUpEnd is { } end) _fxEnd = ObjectCopy.Instantiate(end, holder, false);
+                _fxStart = Copy(panel.FxLevelUpStart, holder);
+                _fxEnd = Copy(panel.FxLevelUpEnd, holder);
                 _fxStart?.SetActive(false);
                 _fxEnd?.SetActive(false);
                 var at = gauge.AnchoredPosition;
@@ -197,6 +197,16 @@ public sealed partial class UITuningPageView
             _isActing = false;
             _prevTuningLevel = Count;
             Refresh();
+        }
+
+        /// <summary>A copy of an effect template under <paramref name="holder"/>, with the template's rectangle.</summary>
+        private static SceneObject? Copy(SceneObject? template, Transform? holder)
+        {
+            if (template is null) return null;
+            var copy = ObjectCopy.Instantiate(template, holder, false);
+            if (template.GetComponent<RectTransform>() is { } from && copy.GetComponent<RectTransform>() is { } to)
+                to.Set(from.AnchorMin, from.AnchorMax, from.Pivot, from.AnchoredPosition, from.SizeDelta);
+            return copy;
         }
 
         /// <summary>Puts an effect at a point of the gauge's parent (its rectangle anchored where the gauge's is).</summary>

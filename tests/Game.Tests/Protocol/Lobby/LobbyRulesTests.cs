@@ -142,6 +142,6 @@ public sealed class LobbyRulesTests : IDisposable
         _clock.Advance(TimeSpan.FromDays(1));
         _store.Update(_account, (s, _) => { _rules.RaceFinished(s, new FinishedRace(2, 10, 100, 0)); return true; });
         Assert.Equal([3, 1, 0], State.BluePrints.Select(b => b.Count));
-        Assert.Equal(50, State.Vehicles[1001].Exp);
+        Assert.Equal(AccountSeeder.StarterExp + 50, State.Vehicles[1001].Exp);
     }
 }

@@ -1,0 +1,117 @@
+using Game.ClientState;
+using Game.DataTables;
+using Game.Lobby.Garage;
+using Game.Protocol;
+using Game.Protocol.Enums;
+using Game.Protocol.Packet;
+using Game.Tests.Lobby;
+using static Game.ClientState.LobbyPageType;
+using Codes = Game.Protocol.LobbyS2C.ProtocolCode;
+
+namespace Game.Tests.GaragePages;
+
+public sealed class TuningPageTests : LobbyHudTest
+{
+    private readonly List<IPacket> _sent = [];
+    private readonly ResponseWrapper _wrapper = new();
+
+    public TuningPageTests()
+    {
+        ClientRequest.Sender = (packet, _) =>
+        {
+            _sent.Add(packet);
+            return true;
+        };
+        ClientRequest.FallbackWrapper = _wrapper;
+        Engine.Settings.SetInt("0_EnterGarage", 1);
+        GarageRows.Install(new GarageRows.Car(1001, ItemGrade.B, Owned: true));
+        var tables = DataTableManager.Instance;
+        var tunings = new VehicleStatTuningDataTable_List();
+        for (int t = 0; t < 5; t++)
+            tunings.Add(100 + t, new VehicleStatTuningDataTable { SerialNo = 100 + t, GroupNo = 1, TuningType = (StatTuningType)t, AddValue = 1f, MaxCount = 3, TuningPoint = 1 });
+        tables.AddDataTable(VehicleStatTuningDataTable_List.NAME, tunings);
+        var levels = new VehicleLevelDataTable_List();
+        levels.Add(1, new VehicleLevelDataTable { SerialNo = 1, GroupID = 1, Level = 0, TargetExp = 100, TuningPoint = 2 });
+        levels.Add(2, new VehicleLevelDataTable { SerialNo = 2, GroupID = 1, Level = 1, TargetExp = 300, MoneyType = MoneyType.SC, MoneyValue = 500, TuningPoint = 2 });
+        tables.AddDataTable(VehicleLevelDataTable_List.NAME, levels);
+        var row = tables.GetDataTableOrNull<VehicleDataTable>(1001)!;
+        row.StatTuningGroupID = 1;
+        row.LvGroupID = 1;
+        UserData.Instance.ConvertVehicleData();
+        var car = UserData.Instance.UserInfo.Vehicles[1001];
+        car.StatTunings = new byte[5];
+        car.Exp = 120;
+        UserData.Instance.UserInfo.SelectedVehicleItemSN = 1001;
+        GarageRows.StatRanges((VehicleStatType.Acceleration, 0f, 50f));
+    }
+
+    private UITuningPageView Tuning()
+    {
+        Build();
+        Show(LobbyWorld);
+        Show(LobbyPageType.Tuning);
+        return Assert.IsType<UITuningPageView>(Hud.CurPage!.PageView);
+    }
+
+    private Game.Protocol.Data.Vehicle Car => UserData.Instance.UserInfo.Vehicles[1001];
+
+    [Fact]
+    public void A_free_level_up_is_sent_at_once_and_its_answer_raises_the_level()
+    {
+        var view = Tuning();
+        Assert.True(view.Info.IsFreeLevelUp);
+        view.Info.OnClickLevelUp();
+        Assert.Equal(1001, Assert.IsType<RequestVehicleLevelUp>(Assert.Single(_sent)).VehicleItemSN);
+        Assert.False(view.Info.LevelUpBtn!.Interactable); // one tap, one request
+        _wrapper.InvokeResponssSuccessCallBack(Codes.RESPONSE_VEHICLE_LEVEL_UP, new ResponseVehicleLevelUp { Level = 1, TuningPoint = 2 }, true);
+        Assert.Equal((1, 2), (Car.Level, (int)Car.TuningPoint));
+    }
+
+    [Fact]
+    public void Only_one_stat_step_waits_at_a_time_and_its_answer_applies_to_the_car_it_was_sent_for()
+    {
+        Car.TuningPoint = 2;
+        var view = Tuning();
+        var accel = view.Stats.AccelSlider;
+        Assert.True(accel.IsEnableLevelUp);
+        accel.OnClickButton();
+        view.Stats.SpeedSlider.OnClickButton(); // disabled while the first step waits
+        Assert.Single(_sent);
+        Assert.True(view.IsStatTuningPending);
+        Assert.False(view.Stats.SpeedSlider.IsEnableLevelUp);
+        _wrapper.InvokeResponssSuccessCallBack(Codes.RESPONSE_VEHICLE_STAT_TUNING,
+            new ResponseVehicleStatTuning { StatTuningType = StatTuningType.Acceleration, Count = 1, RemainTuningPoint = 1 }, true);
+        Assert.Equal((1, 1), (Car.StatTunings![0], (int)Car.TuningPoint));
+        Assert.False(view.IsStatTuningPending);
+        Assert.True(accel.IsTuned, "tuned");
+        Assert.True(view.Stats.IsTuned, "panel tuned");
+        Assert.True(view.Top.IsActiveReset); // something is tuned now
+        Seconds(2f);
+        Assert.False(accel.IsActing);
+        Assert.True(view.Stats.SpeedSlider.IsEnableLevelUp);
+    }
+
+    [Fact]
+    public void A_refused_step_for_want_of_points_toasts_and_leaves_the_car_as_it_was()
+    {
+        Car.TuningPoint = 1;
+        var view = Tuning();
+        view.Stats.HpSlider.OnClickButton();
+        _wrapper.InvokeResponssFailureCallBack(Codes.RESPONSE_VEHICLE_STAT_TUNING, ResponseCode.NotEnoughTP, true);
+        Assert.Equal(1, (int)Car.TuningPoint);
+        Assert.All(Car.StatTunings!, c => Assert.Equal(0, c));
+        Assert.False(view.IsStatTuningPending);
+        Assert.False(view.Top.IsActiveReset); // nothing tuned: no reset
+    }
+
+    [Fact]
+    public void At_the_last_level_the_panel_shows_max_and_a_full_bar()
+    {
+        Car.Level = 2;
+        Car.Exp = 900;
+        var view = Tuning();
+        Assert.Equal("MAX", view.Info.TotalEXP!.Text);
+        Assert.Equal(1f, view.Info.ExpFill!.FillAmount);
+        Assert.False(view.Info.IsEnableLevelUp);
+    }
+}
