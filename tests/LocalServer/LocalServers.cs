@@ -108,6 +108,13 @@ public sealed class LocalServers : IAsyncDisposable
             DataPath = ContentServer.FOLDER_PATH.Trim('/'),
         }.Start();
         Voice = VoicePeer.Start(Web.VoiceTokens, options.VoicePort);
+        if (Identity is { } identity)
+        {
+            // The web login's SDK token is checked with the identity service; the game servers are the lobby's accounts.
+            Web.SdkUserOf = identity.UserOfAccessToken;
+            identity.Store = Store;
+            identity.Routes.GameServerNames = () => Store.AccountSerials().Select(sn => sn.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
     }
 
     private readonly string? _temporaryData;
