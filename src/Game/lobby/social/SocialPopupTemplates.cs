@@ -80,6 +80,17 @@ public static class SocialPopupTemplates
         var button = row.SceneObject.AddComponent<Button>();
         button.TargetGraphic = row;
         cell._cellBtn = button;
+        cell._cellActivation = SelectedOverlay(row);
+        var t = row.Transform;
+        cell._pfpIcon = Picture("Pfp", t, 58f, new Vector2(-width * 0.5f + 40f, 0f));
+        cell._leagueIcon = Icon("LeagueIcon", t, 34f, new Vector2(-width * 0.5f + 96f, 0f));
+        cell._nicknameText = Text("Nickname", t, string.Empty, 24f, new Vector2(width - 160f, 34f), new Vector2(40f, 0f));
+        return cell;
+    }
+
+    /// <summary>An activation on the row whose selected face is a blue veil over it.</summary>
+    private static UIObjectActivation SelectedOverlay(Image row)
+    {
         var activation = row.SceneObject.AddComponent<UIObjectActivation>();
         activation.IsSingleState = false;
         var selected = UiFactory.CreateImage("@Selected", row.Transform, new Color(0.22f, 0.45f, 0.78f, 0.55f));
@@ -87,12 +98,7 @@ public static class SocialPopupTemplates
         selected.RaycastTarget = false;
         selected.SceneObject.SetActive(false);
         activation.SelectedObject = selected.SceneObject;
-        cell._cellActivation = activation;
-        var t = row.Transform;
-        cell._pfpIcon = Picture("Pfp", t, 58f, new Vector2(-width * 0.5f + 40f, 0f));
-        cell._leagueIcon = Icon("LeagueIcon", t, 34f, new Vector2(-width * 0.5f + 96f, 0f));
-        cell._nicknameText = Text("Nickname", t, string.Empty, 24f, new Vector2(width - 160f, 34f), new Vector2(40f, 0f));
-        return cell;
+        return activation;
     }
 
     // ---- user information --------------------------------------------------------------------------------------
@@ -283,13 +289,7 @@ public static class SocialPopupTemplates
         element.PreferredWidth = width;
         var button = row.SceneObject.AddComponent<Button>();
         button.TargetGraphic = row;
-        var activation = row.SceneObject.AddComponent<UIObjectActivation>();
-        activation.IsSingleState = false;
-        var selected = UiFactory.CreateImage("@Selected", row.Transform, new Color(0.22f, 0.45f, 0.78f, 0.6f));
-        selected.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        selected.RaycastTarget = false;
-        selected.SceneObject.SetActive(false);
-        activation.SelectedObject = selected.SceneObject;
+        var activation = SelectedOverlay(row);
         var icon = UiFactory.CreateImage("Pfp", row.Transform, Color.White, new Vector2(height - 10f, height - 10f), new Vector2(-width * 0.5f + height * 0.5f + 4f, 0f));
         icon.RaycastTarget = false;
         icon.SceneObject.SetActive(false);

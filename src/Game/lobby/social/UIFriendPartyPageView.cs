@@ -165,14 +165,7 @@ public sealed partial class UIFriendPartyPageView : UIBasePageView
         public void Initialize(UIFriendPartyPageView parent)
         {
             _parent = parent;
-            for (int j = 0; j < TabCount; j++)
-            {
-                int index = j;
-                if (_tabs[j] is not { } toggle) continue;
-                toggle.OnValueChanged.AddListener(isOn => OnClickToggle(isOn, (TabType)index));
-                _tabActivations[j] ??= toggle.SceneObject.GetComponent<UIObjectActivation>();
-                _tabCachedObjects[j] ??= toggle.SceneObject.GetComponent<UICachedObject>();
-            }
+            TabToggles.Wire(_tabs, _tabActivations, _tabCachedObjects, (isOn, j) => OnClickToggle(isOn, (TabType)j));
         }
 
         public void Enter()
@@ -210,18 +203,8 @@ public sealed partial class UIFriendPartyPageView : UIBasePageView
 
         public void OnClickToggle(bool isOn, TabType tab)
         {
-            if (!isOn)
-            {
-                // The current tab stays on: a second press on it does not leave the list without a tab.
-                if (tab == _parent!._curTab) _tabs[(int)tab]?.SetIsOnWithoutNotify(true);
-                return;
-            }
-            for (int j = 0; j < TabCount; j++)
-            {
-                _tabActivations[j]?.OnSelectedObject(j == (int)tab);
-                if (j != (int)tab) _tabs[j]?.SetIsOnWithoutNotify(false);
-            }
             var parent = _parent!;
+            if (!TabToggles.Select(_tabs, _tabActivations, isOn, (int)tab, (int)parent._curTab)) return;
             if (tab == parent._curTab) return;
             if (parent._curTab == TabType.Friends)
             {

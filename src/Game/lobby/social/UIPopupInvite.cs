@@ -72,16 +72,7 @@ public sealed class UIPopupInvite : UIPopupBase
 
     public void OnClickToggle(bool isOn, TabType tab)
     {
-        if (!isOn)
-        {
-            if (tab == _curTab) _togglePanel._toggles[(int)tab]?.SetIsOnWithoutNotify(true);
-            return;
-        }
-        for (int j = 0; j < _togglePanel._tabActivations.Length; j++)
-        {
-            _togglePanel._tabActivations[j]?.OnSelectedObject(j == (int)tab);
-            if (j != (int)tab) _togglePanel._toggles[j]?.SetIsOnWithoutNotify(false);
-        }
+        if (!TabToggles.Select(_togglePanel._toggles, _togglePanel._tabActivations, isOn, (int)tab, (int)_curTab)) return;
         if (tab != _curTab) ShowTab(tab);
     }
 

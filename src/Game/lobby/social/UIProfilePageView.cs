@@ -122,14 +122,7 @@ public sealed class UIProfilePageView : Game.Lobby.Garage.UIRenderTextureBasePag
         public void Initialize(UIProfilePageView parent)
         {
             _parent = parent;
-            for (int j = 0; j < _tabs.Length; j++)
-            {
-                int index = j;
-                if (_tabs[j] is not { } toggle) continue;
-                toggle.OnValueChanged.AddListener(isOn => OnClickToggle(isOn, (TabType)index));
-                _tabActivations[j] ??= toggle.SceneObject.GetComponent<UIObjectActivation>();
-                _tabCachedObjects[j] ??= toggle.SceneObject.GetComponent<UICachedObject>();
-            }
+            TabToggles.Wire(_tabs, _tabActivations, _tabCachedObjects, (isOn, j) => OnClickToggle(isOn, (TabType)j));
         }
 
         public void Enter()
@@ -148,17 +141,8 @@ public sealed class UIProfilePageView : Game.Lobby.Garage.UIRenderTextureBasePag
 
         public void OnClickToggle(bool isOn, TabType type)
         {
-            if (!isOn)
-            {
-                if (type == _parent!._curTab) _tabs[(int)type]?.SetIsOnWithoutNotify(true);
-                return;
-            }
-            for (int j = 0; j < _tabs.Length; j++)
-            {
-                _tabActivations[j]?.OnSelectedObject(j == (int)type);
-                if (j != (int)type) _tabs[j]?.SetIsOnWithoutNotify(false);
-            }
-            if (type != _parent!._curTab) _parent.ShowTab(type);
+            if (!TabToggles.Select(_tabs, _tabActivations, isOn, (int)type, (int)_parent!._curTab)) return;
+            if (type != _parent._curTab) _parent.ShowTab(type);
         }
     }
 
