@@ -55,6 +55,7 @@ public sealed class IdentityService : IAsyncDisposable
             o.Limits.MaxRequestBodySize = MaxBodyBytes;
         });
         Routes = new IdentityRoutes(IdentityFixtures.FromSourceTree());
+        Pages = new IdentityPages(Routes.Fixtures);
         _app = builder.Build();
         _app.UseWebSockets();
         _app.Run(HandleAsync);

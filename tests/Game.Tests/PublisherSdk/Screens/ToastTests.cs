@@ -120,3 +120,24 @@ public sealed class ToastTests : ScreenTest
         Assert.Equal(new Vector2(0.5f, 0f), ZunUtil.FindChildWithName<RectTransform>(toast.portraitLayout, "Background")!.AnchorMin);
     }
 }
+
+[Collection(EngineCollection.Name)]
+public sealed class ScreenFrameAllocationTests : ScreenTest
+{
+    [Fact]
+    public void A_frame_with_two_toasts_and_a_dialog_open_allocates_nothing_once_steady()
+    {
+        UseSdkTexts();
+        ZunUI.ShowToast("first", "second line", ZunToastPosition.TOP, 100f);
+        ZunUI.ShowSurvey("survey", "text", ZunToastPosition.BOTTOM, 100f);
+        ZunUI.ShowModal(new ZunModalData.Builder().SetTitle("T").SetMessage("M").SetPositiveButtonText("OK").SetPositiveAction(_ => { }).Build());
+        // The queue shows one toast at a time: the first is up, the survey waits behind it.
+        Step(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Step(1000);
+        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 1000;
+        Assert.True(SceneObject.FindObjectOfType<ZunToastUI>() is not null && SceneObject.FindObjectOfType<ZunModalUI>() is not null);
+        Assert.Equal(1, ZunToastManager.Get().QueuedCount);
+        Assert.Equal(0, perFrame);
+    }
+}

@@ -36,7 +36,7 @@ public static partial class ZunScreenTemplates
     private static SceneObject BuildLogin() => Screen<ZunLoginUI>("ZunLoginUI", ScreenSortingOrder, (parent, portrait) =>
     {
         Dim(parent);
-        var size = portrait ? new Vector2(620f, 820f) : new Vector2(860f, 560f);
+        var size = portrait ? new Vector2(620f, 700f) : new Vector2(860f, 420f);
         var body = Panel("Body", parent, size).Transform;
         float top = size.Y / 2f;
         Caption("Title", body, LocalizationKey.LoginTitle, 32f, new Vector2(size.X - 60f, 48f), new Vector2(0f, top - 56f));
