@@ -132,8 +132,6 @@ public static class DesktopLobby
         var sun = new SceneObject("LobbySun");
         sun.Transform.Rotation = MathEx.Euler(45f, -30f, 0f);
         sun.AddComponent<DirectionalLight>().Intensity = 0.9f;
-        // The menu's online race asks the lobby for a match through the matchmaking popup.
-        Game.Lobby.Shell.UILobbyMenuPage.OnlineRace = null;
         SessionScenes.BuildLobby();
     }
 }

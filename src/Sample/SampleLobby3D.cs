@@ -30,6 +30,7 @@ public static class SampleLobby3D
     {
         RaceModelTemplates.RegisterAll();
         SampleDecorations.RegisterAll();
+        SampleGarageIcons.Register();
         RegisterMainLobbies();
         WorldItemTemplates.Register();
         Assets.RegisterTemplate(Lobby3DController.STUDIO_TEMPLATE, () => BuildStudio().SceneObject);
@@ -175,17 +176,9 @@ public static class SampleLobby3D
         var probe = new SceneObject("ReflectionProbe");
         probe.Transform.SetParent(areaRoot.Transform, keepWorld: false);
 
-        var camRoot = Node("CamRoot", parent, at, Quaternion.Identity);
-        var pivot = Node("CamPivot", camRoot, Vector3.Zero, Quaternion.Identity);
-        var dist = Node("CamDist", pivot, new Vector3(0f, 0f, -6f), Quaternion.Identity);
-        var point = Node("CamPoint", dist, Vector3.Zero, Quaternion.Identity);
-        var eye = Node("Cam", point, Vector3.Zero, Quaternion.Identity);
-        var cam = eye.SceneObject.AddComponent<Camera>();
-        cam.FieldOfView = 40f;
-        cam.ClearFlags = CameraClearFlags.Color;
-        cam.ClearColor = new Color(0.12f, 0.13f, 0.17f);
-        cam.CullingMask = ~(1 << Var.LAYER_UI_POPUP);
-        eye.SceneObject.Tag = Camera.MainCameraTag;
+        // The camera steps place the rig's root at the height over its parent: the parent stands at the area.
+        var camHolder = Node("CamHolder", parent, at, Quaternion.Identity);
+        var (camRoot, pivot, dist, point, cam) = CameraRig(camHolder, Vector3.Zero, 6f, 40f, new Color(0.12f, 0.13f, 0.17f));
 
         return new Lobby3DBase.AreaInfo
         {
@@ -194,6 +187,23 @@ public static class SampleLobby3D
             VariableInfo = [new Lobby3DBase.VariableAreaInfo { Root = slots, PosArray = positions }],
             _driverBoxPoints = [new Vector3(2.0f, 0f, 0.2f), new Vector3(2.8f, 1.8f, 1.0f)],
         };
+    }
+
+    /// <summary>An area's camera rig at <paramref name="at"/>: root, pivot, distance (this far behind), point and the main camera (every layer but the popups').</summary>
+    public static (Transform Root, Transform Pivot, Transform Dist, Transform Point, Camera Cam) CameraRig(Transform parent, Vector3 at, float distance, float fov, Color clear)
+    {
+        var camRoot = Node("CamRoot", parent, at, Quaternion.Identity);
+        var pivot = Node("CamPivot", camRoot, Vector3.Zero, Quaternion.Identity);
+        var dist = Node("CamDist", pivot, new Vector3(0f, 0f, -distance), Quaternion.Identity);
+        var point = Node("CamPoint", dist, Vector3.Zero, Quaternion.Identity);
+        var eye = Node("Cam", point, Vector3.Zero, Quaternion.Identity);
+        var cam = eye.SceneObject.AddComponent<Camera>();
+        cam.FieldOfView = fov;
+        cam.ClearFlags = CameraClearFlags.Color;
+        cam.ClearColor = clear;
+        cam.CullingMask = ~(1 << Var.LAYER_UI_POPUP);
+        eye.SceneObject.Tag = Camera.MainCameraTag;
+        return (camRoot, pivot, dist, point, cam);
     }
 
     /// <summary>A keep-out box around the back wall: a camera pushed into it is pulled in to the wall.</summary>

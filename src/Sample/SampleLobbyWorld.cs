@@ -142,17 +142,7 @@ public static partial class SampleLobbyWorld
     /// <summary>The World area: its root and the follow camera's rig (root, pivot, distance, point, camera); the stands sit at the plaza.</summary>
     private static Lobby3DBase.AreaInfo WorldAreaInfo(Transform parent, SceneObject area)
     {
-        var camRoot = Node("CamRoot", parent, Vector3.Zero);
-        var pivot = Node("CamPivot", camRoot, Vector3.Zero);
-        var dist = Node("CamDist", pivot, new Vector3(0f, 0f, -8f));
-        var point = Node("CamPoint", dist, Vector3.Zero);
-        var eye = Node("Cam", point, Vector3.Zero);
-        var cam = eye.SceneObject.AddComponent<Camera>();
-        cam.FieldOfView = 50f;
-        cam.ClearFlags = CameraClearFlags.Color;
-        cam.ClearColor = new Color(0.62f, 0.74f, 0.86f);
-        cam.CullingMask = ~(1 << Var.LAYER_UI_POPUP);
-        eye.SceneObject.Tag = Camera.MainCameraTag;
+        var (camRoot, pivot, dist, point, cam) = SampleLobby3D.CameraRig(parent, Vector3.Zero, 8f, 50f, new Color(0.62f, 0.74f, 0.86f));
         var stands = Node("Stands", area.Transform, new Vector3(0f, 0f, -4f));
         var probe = new SceneObject("ReflectionProbe");
         probe.Transform.SetParent(area.Transform, keepWorld: false);

@@ -37,6 +37,10 @@ public static class Program
                            social requests for --seconds (default 60) with --load-pause MS between them (default 100)
           --bots N         N scripted members of the lobby world: each logs in as its own account, drives a circle
                            round the plaza, sends emoticons and plays the world item game (default 0)
+          --maintenance KIND  the identity service reports the client under maintenance: SYSTEM, MANUAL or NONE (the
+                           display kinds of the sample windows)
+          --notice TEXT    the identity service's lobby socket pushes TEXT as an in-game notice after each connect
+          --no-consent     the identity service counts every account as having accepted the terms
           --seconds N      stop after N seconds (default: when stopped with Ctrl+C or a termination signal, or when Enter is pressed at a terminal)
         """;
 
@@ -44,6 +48,8 @@ public static class Program
     {
         var options = new LocalServerOptions { WebPort = 7050, IdentityPort = 7060 };
         var seconds = 0;
+        string? maintenance = null, notice = null;
+        var consent = true;
         var parent = 0;
         var load = 0;
         var loadPause = 100;
@@ -162,6 +168,17 @@ public static class Program
                     options.TablesFolder = value;
                     i++;
                     break;
+                case "--maintenance" when value is "SYSTEM" or "MANUAL" or "NONE":
+                    maintenance = value;
+                    i++;
+                    break;
+                case "--notice" when !string.IsNullOrWhiteSpace(value):
+                    notice = value;
+                    i++;
+                    break;
+                case "--no-consent":
+                    consent = false;
+                    break;
                 case "--seconds" when TryInt(value, 1, 86_400, out var s):
                     seconds = s;
                     i++;
@@ -218,6 +235,9 @@ public static class Program
         // Before the data line, which a starter reads as the last address.
         if (servers.Identity is { } identity)
         {
+            identity.Routes.MaintenanceWindow = maintenance;
+            identity.RequireConsent = consent;
+            if (notice is not null) identity.AddLobbyNotice("Notice", notice);
             identity.Log = Console.Out;
             Console.WriteLine($"identity {identity.BaseUrl}/");
         }

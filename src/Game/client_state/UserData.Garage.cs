@@ -104,7 +104,7 @@ public sealed partial class UserData
             Core.Debug.LogError($"Can Not Find ItemDataTable... {itemSN}");
             return;
         }
-        // A grant without a record (the inventory notice lists owned cars too) keeps the owned car's paint and progress.
+        // A grant without a record (an inventory line) keeps the record the account already holds.
         vehicle ??= _userInfo.Vehicles.GetValueOrDefault(itemSN) ?? DefaultVehicle(itemSN, row);
         if (VehicleClientDataList.TryGetValue(itemSN, out var data)) data.Adopt(vehicle);
         else VehicleClientDataList[itemSN] = new VehicleData(itemSN, vehicle, row);

@@ -16,9 +16,6 @@ public static class LobbyPopupTemplates
     [
         (nameof(UIPopupDailyRankingChange), Build<UIPopupDailyRankingChange>),
         (nameof(UIPopupMissionCompleteNotice), Build<UIPopupMissionCompleteNotice>),
-        (nameof(UIPopupEventHotTime), Build<UIPopupEventHotTime>),
-        (nameof(UIPopupEventTimeAttack), Build<UIPopupEventTimeAttack>),
-        (nameof(UIPopupHowToPlay), Build<UIPopupHowToPlay>),
         (nameof(UIPopupMatchRequest), UIPopupMatchRequestTemplate.Build),
     ];
 

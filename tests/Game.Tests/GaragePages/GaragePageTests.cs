@@ -188,3 +188,19 @@ public sealed class GaragePageTests : LobbyHudTest
     public void Stat_fills_stay_within_the_bar(float value, float min, float max, float fill) =>
         Assert.Equal(fill, UIGaragePageView.StatFill(value, min, max), 3);
 }
+
+public sealed class HeldVehicleRecordTests : Game.Tests.Ui.PopupTest
+{
+    [Fact]
+    public void A_grant_without_a_record_keeps_the_held_cars_level_tuning_and_expiry()
+    {
+        GarageRows.Install(new GarageRows.Car(1001, ItemGrade.B));
+        var expiry = new DateTime(2027, 1, 2, 0, 0, 0, DateTimeKind.Utc);
+        var held = new Game.Protocol.Data.Vehicle { SerialNo = 1001, Exp = 120, Level = 2, TuningPoint = 3, ExpireDate = expiry };
+        UserData.Instance.AddVehicle(1001, held);
+        UserData.Instance.SetItem(1001, 1); // the inventory line of the same car
+        var record = UserData.Instance.UserInfo.Vehicles[1001];
+        Assert.Equal((120, (byte)2, (short)3, expiry), (record.Exp, record.Level, record.TuningPoint, record.ExpireDate));
+        Assert.Same(record, UserData.Instance.VehicleClientDataList[1001].VehicleInfo);
+    }
+}

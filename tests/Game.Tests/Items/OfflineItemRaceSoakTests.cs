@@ -198,9 +198,9 @@ public class OfflineItemRaceSoakTests(ITestOutputHelper output)
     public void Racing_frames_of_eight_racers_allocate_nothing_once_warm(RaceType type)
     {
         using var race = new RaceFixture();
-        var quiet = Engine.Audio.Output as NullAudioOutput;
-        int kept = quiet?.KeptVoices ?? 0;
-        if (quiet is not null) quiet.KeptVoices = 0;
+        // Its own device-less output: another test may have left one of its own in place.
+        var previous = Engine.Audio.Output;
+        Engine.Audio.Output = new NullAudioOutput { KeptVoices = 0 };
         try
         {
             var racers = WarmRace(race, WarmFrames, new FramingLink(), type);
@@ -229,7 +229,7 @@ public class OfflineItemRaceSoakTests(ITestOutputHelper output)
         }
         finally
         {
-            if (quiet is not null) quiet.KeptVoices = kept;
+            Engine.Audio.Output = previous;
         }
     }
 

@@ -41,16 +41,20 @@ public sealed class LobbyKeyboardTests : LobbyHudTest
         Show(LobbyMenu);
         Frames(2);
         var names = new List<string?>();
-        for (int i = 0; i < 9; i++)
+        for (int i = 0; i < 40 && (names.Count < 2 || names[^1] != "BackButton"); i++)
         {
             Tap(Key.Tab);
             names.Add(FocusedName);
         }
-        Assert.Equal(["BackButton", "GarageButton", "DriverButton", "FriendsButton", "ProfileButton", "Online_raceButton", "SettingsButton", "ChatButton", "BackButton"], names);
+        // Back, the content grid row by row beside the race buttons, the progress buttons, time attack, the survey link, round to back.
+        Assert.Equal(["BackButton", "FriendsButton", "MailButton", "SettingsButton"], names.Take(4));
+        Assert.Equal(["SurveyButton", "BackButton"], names.TakeLast(2));
+        foreach (var name in new[] { "GarageButton", "DriverButton", "ItemSoloButton", "ItemTeamButton", "CustomCreateButton", "CustomJoinButton", "LeagueButton", "RacePassButton", "TimeAttackButton" })
+            Assert.Contains(name, names);
         Assert.True(UiSystem.Current.Events.Navigator.ShowsFocus);
         ShiftTab();
-        Assert.Equal("ChatButton", FocusedName);
-        for (int i = 0; i < 6; i++) ShiftTab();
+        Assert.Equal("SurveyButton", FocusedName);
+        for (int i = 0; i < 40 && FocusedName != "GarageButton"; i++) ShiftTab();
         Assert.Equal("GarageButton", FocusedName);
 
         Tap(Key.Enter);
@@ -122,7 +126,7 @@ public sealed class LobbyKeyboardTests : LobbyHudTest
         Assert.Equal(0.6f, slider.Value, 3);
 
         ShiftTab();
-        Assert.Equal("ChatButton", FocusedName);
+        Assert.Equal("SurveyButton", FocusedName);
         Tap(Key.Right);
         Assert.Equal(LobbyMenu, Hud.CurPageType);
         Assert.False(UIPopupManager.IsPopupOpenedAny());

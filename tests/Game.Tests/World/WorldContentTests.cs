@@ -12,6 +12,7 @@ using Sample;
 namespace Game.Tests.World;
 
 /// <summary>The sample lobby world "LobbyMain_World": its parts, its tuning asset, and my car driving through it.</summary>
+[Collection(EngineCollection.Name)]
 public sealed class WorldContentTests
 {
     private static (WorldFixture Fx, Game.Lobby.World.LobbyWorld World) Sample(int coins = -1)

@@ -241,8 +241,12 @@ public sealed class WorldBot : IAsyncDisposable
         }
     }
 
+    private int _disposed;
+
+    /// <summary>Leaves: the connection closes (the lobby tells the channel); a second call does nothing.</summary>
     public ValueTask DisposeAsync()
     {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0) return ValueTask.CompletedTask;
         _client.Pushed -= _heard;
         return _client.DisposeAsync();
     }

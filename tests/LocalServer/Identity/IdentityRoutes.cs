@@ -57,6 +57,36 @@ public sealed class IdentityRoutes
         Add("DELETE", "/hcn/v1/ns/{namespace}/users/me/code", c => Signed(c, a => DeleteCreatorCode(a)));
         Add("GET", "/agreement/public/policies/namespaces/{namespace}/countries/{country}/clients/{clientId}", GetPolicies);
         Add("POST", "/agreement/public/agreements/policies", c => Signed(c, a => AcceptPolicies(c, a)));
+        Add("GET", "/ext/namespaces/{namespace}/redirect", c => Signed(c, _ => ExternalLink(c)));
+    }
+
+    /// <summary>
+    /// True when the account accepted every mandatory policy of the fixtures that has an active document (purchase
+    /// terms aside, which the game never asks for at sign-in).
+    /// </summary>
+    public bool IsComply(string userId)
+    {
+        var account = Account(userId);
+        lock (_gate)
+        {
+            foreach (var policy in Fixtures.Policies.OfType<JsonObject>())
+            {
+                if (policy["isMandatory"]?.GetValue<bool>() != true || policy["policyType"]?.GetValue<string>() == "Ecommerce") continue;
+                var active = (policy["policyVersions"] as JsonArray ?? []).OfType<JsonObject>()
+                    .SelectMany(v => v["localizedPolicyVersions"] as JsonArray ?? []).OfType<JsonObject>()
+                    .Any(l => string.Equals(l["status"]?.GetValue<string>(), "active", StringComparison.OrdinalIgnoreCase));
+                if (active && !account.AcceptedPolicies.ContainsKey(policy["id"]?.GetValue<string>() ?? string.Empty)) return false;
+            }
+            return true;
+        }
+    }
+
+    // The page of a keyword: the help desk for "helpdesk", on the address the request came to.
+    private static (int, string?) ExternalLink(Call call)
+    {
+        if (call.Query("keyword") != "helpdesk") return (404, """{"errorCode":20008,"errorMessage":"no page for this keyword"}""");
+        var host = call.Header("Host") ?? "127.0.0.1";
+        return (200, new JsonObject { ["redirectTo"] = "http://" + host + IdentityPages.HelpPath }.ToJsonString());
     }
 
     public IdentityFixtures Fixtures { get; }

@@ -92,6 +92,22 @@ public sealed class IdentityService : IAsyncDisposable
     /// <summary>The lobby notification socket at "/lobby/" (its token check, scripts and sessions).</summary>
     public LobbySocketEndpoint Lobby { get; } = new();
 
+    /// <summary>The HTML pages: legal documents, the help desk, surveys.</summary>
+    public IdentityPages Pages { get; private set; } = new(new IdentityFixtures());
+
+    /// <summary>
+    /// Whether a token answer tells a player who has not accepted every mandatory policy of the fixtures that the
+    /// terms still need consent (on: a new account meets the consent screen).
+    /// </summary>
+    public bool RequireConsent { get; set; } = true;
+
+    /// <summary>Pushes <paramref name="text"/> as an in-game notice on every lobby connection, after its connect notice.</summary>
+    public void AddLobbyNotice(string title, string text, string position = "BOTTOM", int millis = 6000)
+    {
+        var payload = new System.Text.Json.Nodes.JsonObject { ["title"] = title, ["message"] = text, ["displayPosition"] = position, ["displayDurationMillis"] = millis }.ToJsonString();
+        Lobby.Script.Add(LobbySocketStep.Text("type: messageNotif\ntopic: in-game-notification\npayload: " + Uri.EscapeDataString(payload)));
+    }
+
     /// <summary>The telemetry routes and the posts they took.</summary>
     public TelemetryRoutes Telemetry { get; } = new();
 
@@ -226,6 +242,20 @@ public sealed class IdentityService : IAsyncDisposable
             await request.Body.CopyToAsync(buffer, context.RequestAborted);
             body = buffer.ToArray();
         }
+        if (IdentityPages.IsPage(path))
+        {
+            // The pages are opened by the in-app page or a browser, without the SDK's headers.
+            var (pageStatus, html, location) = Pages.Answer(request.Method, path, IdentityPages.ReadForm(body));
+            Record(request, path, [], null, IdentityAuth.None, null, [], pageStatus);
+            context.Response.StatusCode = pageStatus;
+            if (location is not null) context.Response.Headers.Location = location;
+            if (html is not null)
+            {
+                context.Response.ContentType = "text/html; charset=utf-8";
+                await context.Response.WriteAsync(html, context.RequestAborted);
+            }
+            return;
+        }
         var isRemoteLog = path == RemoteLogPath;
         var missing = isRemoteLog ? [] : CommonHeaders.Where(h => !request.Headers.ContainsKey(h)).ToList();
         var (auth, fingerprint, bearerUser) = Judge(request.Headers.Authorization.ToString());
@@ -359,8 +389,8 @@ public sealed class IdentityService : IAsyncDisposable
             ["refresh_expires_in"] = 86400,
             ["user_id"] = userId,
             ["display_name"] = "Guest",
-            ["namespace"] = ns,
-            ["is_comply"] = !RequireConsent || Routes.Account(userId).AcceptedPolicies.Count > 0,
+            ["namespace"] = ns ?? string.Empty,
+            ["is_comply"] = !RequireConsent || Routes.IsComply(userId),
             ["is_full_haid"] = false,
             ["platform_id"] = "guest",
             ["country"] = "KR",

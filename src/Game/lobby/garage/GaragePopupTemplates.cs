@@ -64,7 +64,7 @@ public static class GaragePopupTemplates
             items[i] = picture.SceneObject;
         }
         popup.Items = items;
-        popup.BtnOK = Btn("OK", body, Localization.Text("UI_Common_OK"), new Vector2(0f, -145f));
+        popup.BtnOK = Btn("OK", body, Localization.Text("UI_OK"), new Vector2(0f, -145f));
         return popup.SceneObject;
     }
 
@@ -105,7 +105,7 @@ public static class GaragePopupTemplates
         icon.PreserveAspect = true;
         popup.Icon = icon;
         popup.NameText = Text("Name", body, string.Empty, 24f, new Vector2(440f, 40f), new Vector2(0f, -70f));
-        popup.OkButton = Btn("OK", body, Localization.Text("UI_Common_OK"), new Vector2(0f, -130f));
+        popup.OkButton = Btn("OK", body, Localization.Text("UI_OK"), new Vector2(0f, -130f));
         return popup.SceneObject;
     }
 }

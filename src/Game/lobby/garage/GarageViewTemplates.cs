@@ -30,6 +30,7 @@ public static partial class GarageViewTemplates
         Register(LobbyPageType.Garage, BuildGarage);
         Register(LobbyPageType.Driver, BuildDriver);
         Register(LobbyPageType.VehicleInventory, BuildVehicleInventory);
+        Register(LobbyPageType.Tuning, BuildTuning);
         GaragePopupTemplates.EnsureRegistered();
     }
 

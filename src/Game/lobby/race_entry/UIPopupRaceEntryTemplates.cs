@@ -27,6 +27,10 @@ public static class UIPopupRaceEntryTemplates
         (nameof(UIPopupChangeDriver), () => BuildStrip<UIPopupChangeDriver>("Choice_Driver_Title")),
         (nameof(UIPopupChangeVehicle), () => BuildStrip<UIPopupChangeVehicle>("Choice_Vehicle_Title")),
         (nameof(UIPopupTrackPreview), BuildTrackPreview),
+        (nameof(UIPopupEventHotTime), () => BuildEvent<UIPopupEventHotTime>("Event_HotTime_Title", "Event_HotTime_Message")),
+        (nameof(UIPopupEventTimeAttack), () => BuildEvent<UIPopupEventTimeAttack>("Event_TimeAttack_Title", "Event_TimeAttack_Message")),
+        (nameof(UIPopupHowToPlay), BuildHowToPlay),
+        (nameof(UIPopupInduceRace), BuildInduceRace),
     ];
 
     public static void EnsureRegistered()
@@ -222,5 +226,68 @@ public static class UIPopupRaceEntryTemplates
         slider.Interactable = false;
         if (slider.FillRect?.SceneObject.GetComponent<Image>() is { } image) image.Color = fill;
         return root.SceneObject;
+    }
+
+    private static SceneObject BuildEvent<T>(string titleKey, string messageKey) where T : UIPopupEventHotTime, new()
+    {
+        var body = Frame<T>(out var popup, new Vector2(560f, 320f), titleKey);
+        UIPopupTemplates.Text("Message", body, Localization.Text(messageKey), 20f, new Vector2(500f, 60f), new Vector2(0f, 50f));
+        UIPopupTemplates.Text("Caption", body, Localization.Text("Event_Remain"), 16f, new Vector2(300f, 24f), new Vector2(0f, 4f));
+        popup._timerText = UIPopupTemplates.Text("Timer", body, "00 : 00 : 00", 40f, new Vector2(400f, 50f), new Vector2(0f, -34f));
+        popup._timerText.Color = new Color(1f, 0.85f, 0.3f);
+        popup.OkBtn = UIPopupTemplates.Btn("OK", body, Localization.Text("Common_OK"), new Vector2(popup is UIPopupEventTimeAttack ? -90f : 0f, -112f), new Vector2(160f, 46f), CancelColor);
+        if (popup is UIPopupEventTimeAttack timeAttack)
+            timeAttack._timeAttackBtn = UIPopupTemplates.Btn("TimeAttack", body, Localization.Text("Event_TimeAttack_Go"), new Vector2(90f, -112f), new Vector2(160f, 46f), ConfirmColor);
+        return popup.SceneObject;
+    }
+
+    /// <summary>The help entries of each page: a heading and its entries.</summary>
+    private static readonly (string Tab, string[] Entries)[] HelpPages =
+    [
+        ("HowToPlay_Tab_Drive", ["HowToPlay_Drive_1", "HowToPlay_Drive_2", "HowToPlay_Drive_3", "HowToPlay_Drive_4"]),
+        ("HowToPlay_Tab_Items", ["HowToPlay_Items_1", "HowToPlay_Items_2", "HowToPlay_Items_3", "HowToPlay_Items_4", "HowToPlay_Items_5", "HowToPlay_Items_6"]),
+        ("HowToPlay_Tab_Modes", ["HowToPlay_Modes_1", "HowToPlay_Modes_2"]),
+    ];
+
+    public const float HelpCellHeight = 64f;
+
+    private static SceneObject BuildHowToPlay()
+    {
+        var size = new Vector2(760f, 520f);
+        var body = Frame<UIPopupHowToPlay>(out var popup, size, "HowToPlay_Title");
+        for (int i = 0; i < HelpPages.Length; i++)
+        {
+            var (tab, entries) = HelpPages[i];
+            var button = UIPopupTemplates.Btn("Tab" + i, body, Localization.Text(tab), new Vector2(-230f + 230f * i, size.Y * 0.5f - 84f), new Vector2(210f, 40f), CellColor);
+            var look = button.SceneObject.AddComponent<UIObjectActivation>();
+            var mark = UiFactory.CreateImage("@Selected", button.Transform, FocusColor);
+            mark.RectTransform.Set(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, 5f));
+            mark.RaycastTarget = false;
+            mark.SceneObject.SetActive(false);
+            look.SelectedObject = mark.SceneObject;
+            look.IsSingleState = false;
+            popup._tapToggleList.Add((look, button));
+            var page = UiFactory.CreateScrollView("Page" + i, body, new Vector2(size.X - 60f, 300f), 0f);
+            page.RectTransform.AnchoredPosition = new Vector2(0f, -20f);
+            foreach (var key in entries)
+            {
+                var entry = UiFactory.CreateLabel(key, page.Content!.Transform, Localization.Text(key), 19f, TextAnchor.MiddleLeft, new Vector2(size.X - 90f, HelpCellHeight));
+                entry.HorizontalOverflow = HorizontalWrapMode.Wrap;
+                popup._templateCell ??= entry.RectTransform;
+            }
+            popup._pageList.Add(page);
+        }
+        popup._cellShowRatio = 0.5f;
+        popup._nextBtn = UIPopupTemplates.Btn("Next", body, Localization.Text("HowToPlay_Next"), new Vector2(0f, -size.Y * 0.5f + 40f), new Vector2(180f, 46f), ConfirmColor);
+        popup._nextBtnActivation = UIPopupTemplates.Activation(popup._nextBtn);
+        return popup.SceneObject;
+    }
+
+    private static SceneObject BuildInduceRace()
+    {
+        var body = Frame<UIPopupInduceRace>(out var popup, new Vector2(560f, 300f), "InduceRace_Title");
+        popup._textMsg = UIPopupTemplates.Text("Message", body, string.Empty, 22f, new Vector2(500f, 110f), new Vector2(0f, 20f));
+        popup._btnStartRace = UIPopupTemplates.Btn("StartRace", body, Localization.Text("InduceRace_Start"), new Vector2(0f, -100f), new Vector2(200f, 50f), Game.Lobby.Shell.HUDLobbyTemplate.ActionButtonColor);
+        return popup.SceneObject;
     }
 }

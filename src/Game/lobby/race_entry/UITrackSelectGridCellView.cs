@@ -67,7 +67,19 @@ public sealed class UITrackSelectGridCellView : Component
             }
             if (cell.TryGetObject(CachedGroupKey.TrackName, 0, out var n) && n is Label label) label.Text = Localization.Text(track.Name);
             var real = track.SerialNo != 0;
-            cell.SetActive(CachedGroupKey.MiniMapIcon, real);
+            cell.SetActive(CachedGroupKey.MiniMapIcon, false);
+            if (real && cell.TryGetObject(CachedGroupKey.MiniMapIcon, 0, out var m) && m is Image minimap)
+            {
+                // The minimap icon is named by the prefab up to its last "_"; it shows once its sprite has come.
+                var cut = track.PrefabName.LastIndexOf('_');
+                var iconName = cut > 0 ? track.PrefabName[..cut] : track.PrefabName;
+                ResourceManager.LoadSprite(ResourceManager.AtlasType.IconMinimap, iconName, sprite =>
+                {
+                    if (sprite is null || !EngineObject.Exists(minimap)) return;
+                    minimap.Sprite = sprite;
+                    minimap.SceneObject.SetActive(true);
+                });
+            }
             cell.SetActive(CachedGroupKey.LapCount, real);
             if (real && cell.TryGetObject(CachedGroupKey.LapCount, 0, out var l) && l is Label lap)
                 lap.Text = string.Format(CultureInfo.InvariantCulture, Localization.Text(UICustomRacePageView.TrackView.LAP_FORMAT_KEY), track.LapCount);

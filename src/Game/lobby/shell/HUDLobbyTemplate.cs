@@ -59,15 +59,15 @@ public static class HUDLobbyTemplate
         ui.PageRoot = pageRoot.Transform;
         Page<UILobbyWorldPage>(pageRoot.Transform, Camera(baseDist: 8f, angles: new Vector3(15f, 0f, 0f)));
         Page<UILobbyMenuPage>(pageRoot.Transform, Camera(baseDist: 7f, angles: new Vector3(10f, 20f, 0f)));
-        Page<UIDriverPage>(pageRoot.Transform, Camera(baseDist: 3f, angles: new Vector3(5f, 0f, 0f), minDist: 2f, maxDist: 5f, autoRotation: 0.2f, renderTexture: true));
-        Page<UIGaragePage>(pageRoot.Transform, Camera(baseDist: 5.5f, angles: new Vector3(12f, 30f, 0f), minDist: 3.5f, maxDist: 8f, autoRotation: 0.2f, renderTexture: true));
-        Page<UIVehicleInventoryPage>(pageRoot.Transform, Camera(baseDist: 5.5f, angles: new Vector3(12f, 30f, 0f)));
-        Page<UITuningPage>(pageRoot.Transform, Camera(baseDist: 5f, angles: new Vector3(10f, -35f, 0f), minDist: 3.5f, maxDist: 8f));
+        // The driver stands whole above the driver list: a lower aim and a longer view than the car's.
+        Page<UIDriverPage>(pageRoot.Transform, Camera(baseDist: 4.5f, angles: new Vector3(6f, 0f, 0f), minDist: 3f, maxDist: 6f, autoRotation: 0.2f, renderTexture: true, height: 0.6f));
+        Page<UIGaragePage>(pageRoot.Transform, Camera(baseDist: 9.5f, angles: new Vector3(14f, 30f, 0f), minDist: 6.5f, maxDist: 13f, autoRotation: 0.2f, renderTexture: true, height: 0.3f));
+        Page<UIVehicleInventoryPage>(pageRoot.Transform, Camera(baseDist: 9.5f, angles: new Vector3(14f, 30f, 0f), height: 0.3f));
+        Page<UITuningPage>(pageRoot.Transform, Camera(baseDist: 9.5f, angles: new Vector3(14f, -35f, 0f), minDist: 6.5f, maxDist: 13f, renderTexture: true, height: 0.3f));
         Page<UIWaitingRoomPage>(pageRoot.Transform, Camera(baseDist: 6f, angles: new Vector3(10f, 0f, 0f)));
         Page<UICustomRacePage>(pageRoot.Transform, Camera(baseDist: 6f, angles: new Vector3(10f, 0f, 0f)));
         Page<Social.UIFriendPartyPage>(pageRoot.Transform, Camera(baseDist: 7f, angles: new Vector3(10f, 20f, 0f)));
-        var profile = Page<UIProfilePage>(pageRoot.Transform, Camera(baseDist: 3.2f, angles: new Vector3(5f, 0f, 0f), minDist: 2f, maxDist: 5f));
-        profile.CamInfo.Offset = 1.1f; // the driver stands left of the profile panel
+        Page<UIProfilePage>(pageRoot.Transform, Camera(baseDist: 3f, angles: new Vector3(5f, 0f, 0f), minDist: 2f, maxDist: 5f, renderTexture: true));
 
         var blocker = Stretched(UiFactory.CreateImage("Blocker", root, new Color(0f, 0f, 0f, 0f)));
         blocker.SceneObject.SetActive(false);
@@ -100,7 +100,7 @@ public static class HUDLobbyTemplate
     }
 
     private static BasePage.CameraInfo Camera(float baseDist, Vector3 angles, float minDist = 0f, float maxDist = 0f, float autoRotation = 0f,
-        bool renderTexture = false) => new()
+        bool renderTexture = false, float height = 1f) => new()
     {
         useCamera = true,
         useMainCamera = !renderTexture, // the area's own camera draws the page's 3D, or the view's render texture shows it
@@ -112,7 +112,7 @@ public static class HUDLobbyTemplate
         MinDist = minDist,
         MaxDist = maxDist,
         ResetCameraControlSettingTime = minDist > 0f ? 5f : 0f,
-        Height = 1f,
+        Height = height,
         AutoRotationSpeed = autoRotation,
     };
 
@@ -153,6 +153,7 @@ public static class HUDLobbyTemplate
             var address = BasePage.PAGE_VIEW_GROUP + "/" + string.Format(System.Globalization.CultureInfo.InvariantCulture, BasePage.PAGE_VIEW_NAME_FORMAT, view.Type);
             if (Assets.HasTemplate(address)) continue;
             if (view.Type == LobbyPageType.LobbyWorld) Assets.RegisterTemplate(address, () => UILobbyWorldPageView.Build(view.Pages));
+            else if (view.Type == LobbyPageType.LobbyMenu) Assets.RegisterTemplate(address, UILobbyMenuPageViewTemplate.Build);
             else if (view.Type == LobbyPageType.CustomRace) Assets.RegisterTemplate(address, UICustomRacePageViewTemplate.Build);
             else if (view.Type == LobbyPageType.WaitingRoom) Assets.RegisterTemplate(address, UIWaitingRoomPageViewTemplate.Build);
             else Assets.RegisterTemplate(address, () => BuildView(view.Type, view.Title, view.Back, view.Pages));
@@ -186,12 +187,6 @@ public static class HUDLobbyTemplate
         {
             var target = page;
             column.Add((PageCaption(target), PageButtonColor, () => LobbyNotify.SendNotify(LobbyEvent.EventType.ChangePage, target)));
-        }
-        if (type == LobbyPageType.LobbyMenu)
-        {
-            column.Add(("Online race", ActionButtonColor, UILobbyMenuPage.OnClickOnlineRace));
-            column.Add(("Settings", ActionButtonColor, UILobbyMenuPage.OnClickSettings));
-            column.Add(("Chat", ActionButtonColor, UILobbyMenuPage.OnClickChat));
         }
         for (int i = 0; i < column.Count; i++)
         {

@@ -113,7 +113,7 @@ public static class SocialPopupTemplates
         };
         float right = 220f;
         popup._pfpIcon = Picture("Pfp", body, 110f, new Vector2(right - 200f, 150f));
-        popup._nickname = Text("Nickname", body, string.Empty, 32f, new Vector2(360f, 48f), new Vector2(right + 30f, 150f));
+        popup._nickname = Text("Nickname", body, string.Empty, 32f, new Vector2(340f, 48f), new Vector2(right + 50f, 150f));
         string[] captions = ["League_Current", "League_Previous", "League_Best"];
         for (int i = 0; i < 3; i++)
         {

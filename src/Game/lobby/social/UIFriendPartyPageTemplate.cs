@@ -205,6 +205,8 @@ public static class UIFriendPartyPageTemplate
         column.Spacing = 8f;
         column.Padding = new RectOffset(12, 12, 12, 12);
         column.ChildAlignment = TextAnchor.MiddleCenter;
+        var fit = buttons.SceneObject.AddComponent<ContentSizeFitter>();
+        fit.VerticalFit = FitMode.PreferredSize;
         menu._buttonRoot = buttons.RectTransform;
         menu._infoBtn = MenuButton(buttons.Transform, "InfoButton", "Friend_Info", Game.Lobby.Shell.HUDLobbyTemplate.PageButtonColor);
         menu._deleteBtn = MenuButton(buttons.Transform, "DeleteButton", "Friend_Delete", DangerColor);

@@ -36,6 +36,13 @@ public static class UIProfilePageTemplate
         var view = rect.SceneObject.AddComponent<UIProfilePageView>();
         view.EnableDeviceEscape = true;
         AppearClips(rect.SceneObject, "Profile");
+        // The driver shows in the render texture left of the panel.
+        var model = UiFactory.CreateRect("ModelView", rect.Transform).SceneObject.AddComponent<RawImage>();
+        model.RectTransform.Set(Vector2.Zero, new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(0f, -38f), new Vector2(500f, -76f));
+        model.RaycastTarget = false;
+        view.RenderTextureView = model;
+        view.ResetImageColor = true;
+        view.ResetImageScale = true;
         view._backButton = TopBar(rect.Transform, "Profile_Page_Title");
 
         var panel = UiFactory.CreateImage("Panel", rect.Transform, PanelColor, PanelSize);

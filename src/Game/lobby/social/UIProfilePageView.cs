@@ -14,7 +14,7 @@ namespace Game.Lobby.Social;
 /// career records (total or today) and the vehicle collection by class. Leaving the page clears and stores the
 /// new-picture marks. Main thread.
 /// </summary>
-public sealed class UIProfilePageView : UIBasePageView
+public sealed class UIProfilePageView : Game.Lobby.Garage.UIRenderTextureBasePageView
 {
     public enum TabType
     {

@@ -136,8 +136,17 @@ public sealed partial class BoostSystem
     /// </summary>
     public void Start(BoostType boostType, params object[] args)
     {
-        if (_user.GetActorState(ActorState.BOOST_LOCK)) return;
-        if (_started.Count >= StartLogLength) _started.RemoveAt(0);
+        if (_user.GetActorState(ActorState.BOOST_LOCK))
+        {
+            Recycle(args);
+            return;
+        }
+        if (_started.Count >= StartLogLength)
+        {
+            var dropped = _started[0].args;
+            _started.RemoveAt(0);
+            Recycle(dropped);
+        }
         _started.Add((boostType, args));
         if (Get(boostType) is not { } boost) return;
         if (boost.IsActivationCondition())
@@ -165,7 +174,7 @@ public sealed partial class BoostSystem
         }
     }
 
-    /// <summary>A start with a level (the start boost's grade), its arguments in a reused array (see <see cref="LoggedArgs"/>).</summary>
+    /// <summary>A start with a level (the start boost's grade), its arguments in a reused array.</summary>
     public void Start(BoostType boostType, int level)
     {
         var args = LoggedArgs(1);
@@ -182,19 +191,23 @@ public sealed partial class BoostSystem
         Start(boostType, args);
     }
 
-    // The argument arrays of the value starts, by length: a ring one longer than the start log, so that the array a
-    // start refills belongs to a start the log has already dropped (the boosts read their arguments and keep none).
-    private readonly object[][][] _argRings = [new object[StartLogLength + 1][], new object[StartLogLength + 1][]];
-    private readonly int[] _argNext = new int[2];
+    // The argument arrays of the value starts, by length: an array is refilled once the start log has dropped the
+    // start it was logged with (or the start was refused), since the boosts read their arguments and keep none.
+    private readonly Stack<object[]>[] _freeArgs = [new(), new()];
+    private readonly HashSet<object[]> _ownedArgs = new(StartLogLength + 2, ReferenceEqualityComparer.Instance);
     private readonly object[] _twinArgs = new object[1];
 
     private object[] LoggedArgs(int length)
     {
-        var ring = _argRings[length - 1];
-        ref int next = ref _argNext[length - 1];
-        var args = ring[next] ??= new object[length];
-        next = (next + 1) % ring.Length;
+        if (_freeArgs[length - 1].TryPop(out var args)) return args;
+        args = new object[length];
+        _ownedArgs.Add(args);
         return args;
+    }
+
+    private void Recycle(object[] args)
+    {
+        if (args.Length is 1 or 2 && _ownedArgs.Contains(args)) _freeArgs[args.Length - 1].Push(args);
     }
 
     /// <summary><paramref name="value"/> in <paramref name="box"/> when that already boxes the type (written in place), else in a new box.</summary>

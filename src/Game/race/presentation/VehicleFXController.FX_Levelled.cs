@@ -11,7 +11,7 @@ public sealed partial class VehicleFXController
         protected int _level = idleLevel;
 
         // One arrival callback per requested level, made the first time the level shows.
-        private readonly Dictionary<int, Action<EffectBase?>> _arrivals = [];
+        private readonly Dictionary<int, Action<EffectBase?>> _arrivals = new(8);
 
         public int Level => _level;
 

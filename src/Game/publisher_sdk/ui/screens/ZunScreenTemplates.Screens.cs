@@ -81,9 +81,8 @@ public static partial class ZunScreenTemplates
         title.SceneObject.AddComponent<LayoutElement>().PreferredHeight = 48f;
         // The rows scroll in a masked viewport; "PolicyBox" lays them out top-down.
         var scroll = UiFactory.CreateImage("PolicyScroll", content.Transform, new Color(0f, 0f, 0f, 0.25f));
-        var scrollElement = scroll.SceneObject.AddComponent<LayoutElement>();
-        scrollElement.FlexibleHeight = 1f;
-        scrollElement.MinHeight = 120f;
+        scroll.SceneObject.AddComponent<LayoutElement>().PreferredHeight = size.Y - 360f;
+        scroll.SceneObject.AddComponent<ZunFillRemaining>();
         var viewport = UiFactory.CreateStretched("Viewport", scroll.Transform);
         viewport.SceneObject.AddComponent<RectMask>();
         var box = UiFactory.CreateRect("PolicyBox", viewport.Transform);

@@ -201,7 +201,9 @@ public static partial class ZunScreenTemplates
         sub.Color = SubTextColor;
         var close = Btn("CloseButton", content.Transform, null, new Vector2(40f, 40f), Vector2.Zero, SecondaryColor);
         close.SceneObject.GetComponentInChildren<Label>(true)!.Text = "X";
-        close.SceneObject.AddComponent<LayoutElement>().PreferredWidth = 40f;
+        var closeSize = close.SceneObject.AddComponent<LayoutElement>();
+        closeSize.PreferredWidth = 40f;
+        closeSize.PreferredHeight = 40f;
         close.OnClick.AddPersistentListener(() => close.SceneObject.GetComponentInParent<ZunToastUI>()?.Close());
     }
 }

@@ -23,7 +23,7 @@ internal struct ZunToastFade
     }
 
     /// <summary>Advances by the frame time and sets the group's opacity; false once the fade out is over.</summary>
-    public bool Step(CanvasGroup? group, float dt)
+    public bool Step(CanvasGroup? group, float dt, SceneObject? portrait, SceneObject? landscape)
     {
         if (!Running) return true;
         _elapsed += dt;
@@ -36,7 +36,13 @@ internal struct ZunToastFade
             a = 0f;
             Running = false;
         }
-        if (group is not null) group.Alpha = Math.Clamp(a, 0f, 1f);
+        if (group is not null && group.Alpha != Math.Clamp(a, 0f, 1f))
+        {
+            group.Alpha = Math.Clamp(a, 0f, 1f);
+            // The layouts draw on canvases of their own: they take the new opacity only when redrawn.
+            portrait?.GetComponent<Canvas>()?.MarkDrawDirty();
+            landscape?.GetComponent<Canvas>()?.MarkDrawDirty();
+        }
         return Running;
     }
 }

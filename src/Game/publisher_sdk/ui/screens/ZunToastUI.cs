@@ -74,7 +74,7 @@ public sealed class ZunToastUI : ZunCommonUI, IZunToastUI
     protected override void OnEveryFrame()
     {
         base.OnEveryFrame();
-        if (_fade.Running && !_fade.Step(Group, Time.DeltaTime)) Destroy(SceneObject);
+        if (_fade.Running && !_fade.Step(Group, Time.DeltaTime, portraitLayout, landscapeLayout)) Destroy(SceneObject);
     }
 
     public override void OnLateFrame()
