@@ -30,6 +30,7 @@ public sealed class SdkLoginLoopbackTests : IDisposable
     public SdkLoginLoopbackTests()
     {
         _identity = IdentityService.Start();
+        _identity.RequireConsent = false;
         _f = new SdkFixture(baseUrl: _identity.BaseUrl);
         _f.Client.Sender = new HttpWebRequestSender();
         Settings.Store = new MemorySettingsStore();

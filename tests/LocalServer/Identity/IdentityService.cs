@@ -75,9 +75,6 @@ public sealed class IdentityService : IAsyncDisposable
     /// </summary>
     public IIdentityStore? Store { get; set; }
 
-    /// <summary>True: a user who has accepted no policy yet gets "is_comply" false (the login then asks for consent).</summary>
-    public bool RequireConsent { get; set; }
-
     /// <summary>The service's clock: access tokens expire on it.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 
