@@ -42,7 +42,7 @@ public sealed class GdprApi : ZunApi
             return;
         }
         var result = HttpErrorParser.TryParse(response);
-        if (!result.IsError) DisconnectLobby?.Invoke();
+        if (!result.IsError) ZunSDK.DisconnectLobby();
         callback.Try(result);
     }
 }

@@ -292,6 +292,7 @@ public sealed class LoginSession
         }
         if (isDeleteTokenData) ZunTokenProvider.DeleteTokenData();
         IsFirstSession = false;
+        ZunSDK.DisconnectLobby();
         _httpClient.SetImplicitBearerToken(null);
         _httpClient.ClearImplicitPathParams();
         cachedTokenData = null;

@@ -39,17 +39,7 @@ public sealed partial class ZunSDK
             }
             if (info.Mandatory)
             {
-                var dialog = BuildUIModalData(info)
-                    .SetNegativeButtonText(ZunExtension.Localise(LocalizationKey.GeneralExit))
-                    .SetNegativeAction(ui =>
-                    {
-                        Auth.ZunAuth.Destroy(ui);
-                        result.UserActionType = DcsModels.AppUpdateUserAction.MandatoryCancel;
-                        ZunTelemetry.SendUserEntry("update_close");
-                        callback.TryOk(result);
-                    });
-                ZunTelemetry.SendUserEntry("expose_update_mandatory");
-                ZunUI.ShowModal(dialog.Build());
+                OfferUpdate(info, result, callback, LocalizationKey.GeneralExit, DcsModels.AppUpdateUserAction.MandatoryCancel, "update_close", "expose_update_mandatory");
                 return;
             }
             if (!ShouldOfferOptionalUpdate(info))
@@ -57,19 +47,27 @@ public sealed partial class ZunSDK
                 callback.TryOk(result);
                 return;
             }
-            var optional = BuildUIModalData(info)
-                .SetNegativeButtonText(ZunExtension.Localise(LocalizationKey.GeneralLater))
-                .SetNegativeAction(ui =>
-                {
-                    Auth.ZunAuth.Destroy(ui);
-                    result.UserActionType = DcsModels.AppUpdateUserAction.OptionalLater;
-                    ZunTelemetry.SendUserEntry("update_later");
-                    ZunPrefsUtil.SaveOptionalUpdateVersion(info.LatestVersion ?? string.Empty);
-                    callback.TryOk(result);
-                });
-            ZunTelemetry.SendUserEntry("expose_update_optional");
-            ZunUI.ShowModal(optional.Build());
+            OfferUpdate(info, result, callback, LocalizationKey.GeneralLater, DcsModels.AppUpdateUserAction.OptionalLater, "update_later", "expose_update_optional");
         });
+    }
+
+    /// <summary>Shows the update dialog; its negative button (text of <paramref name="negativeKey"/>) ends the check with <paramref name="choice"/>.</summary>
+    private static void OfferUpdate(DcsModels.AppUpdateInfo info, DcsModels.AppUpdateInfoResult result, ResultCallback<DcsModels.AppUpdateInfoResult>? callback,
+        string negativeKey, DcsModels.AppUpdateUserAction choice, string choiceStep, string exposeStep)
+    {
+        var dialog = BuildUIModalData(info)
+            .SetNegativeButtonText(ZunExtension.Localise(negativeKey))
+            .SetNegativeAction(ui =>
+            {
+                Auth.ZunAuth.Destroy(ui);
+                result.UserActionType = choice;
+                ZunTelemetry.SendUserEntry(choiceStep);
+                // "Later" is remembered for this version: it is not offered again.
+                if (choice == DcsModels.AppUpdateUserAction.OptionalLater) ZunPrefsUtil.SaveOptionalUpdateVersion(info.LatestVersion ?? string.Empty);
+                callback.TryOk(result);
+            });
+        ZunTelemetry.SendUserEntry(exposeStep);
+        ZunUI.ShowModal(dialog.Build());
     }
 
     public static bool ShouldOfferOptionalUpdate(DcsModels.AppUpdateInfo info) =>

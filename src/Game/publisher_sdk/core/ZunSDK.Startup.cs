@@ -99,16 +99,9 @@ public sealed partial class ZunSDK
         DisconnectLobby();
     }
 
-    /// <summary>
-    /// Connects the SDK lobby notification channel (a login's completion calls it). Does nothing until the lobby
-    /// client joins the SDK.
-    /// </summary>
-    internal static void ConnectLobby(bool keepExisting)
-    {
-    }
+    /// <summary>Connects the SDK lobby notification channel (a login's completion calls it).</summary>
+    internal static void ConnectLobby(bool keepExisting) => GetLobby().Connect(keepExisting);
 
-    /// <summary>Disconnects the SDK lobby notification channel; nothing until the lobby client joins the SDK.</summary>
-    internal static void DisconnectLobby()
-    {
-    }
+    /// <summary>Disconnects the SDK lobby notification channel when there is one.</summary>
+    internal static void DisconnectLobby() => Instance._lobby?.Disconnect();
 }
