@@ -432,8 +432,7 @@ public sealed class UICustomRacePage : BasePage
     public void LoadDriverCompleted()
     {
         _isDriverBlock = false;
-        LobbyNotify.SendNotify(LobbyEvent.EventType.DriverAnimation, LobbyPageType.CustomRace, "SelectedLobbyIdleNo", "1");
-        LobbyNotify.SendNotify(LobbyEvent.EventType.DriverAnimation, LobbyPageType.CustomRace, "ChangeDriver");
+        RaceEntryChoices.PlayDriverChange(LobbyPageType.CustomRace);
     }
 
     public void LoadVehicleCompleted() => _isVehicleBlock = false;

@@ -43,35 +43,15 @@ public sealed partial class UICustomRacePageView
         {
             if (_parent is null || _parent._isLock) return;
             var mine = _parent.Page?.MyMemberData;
-            var user = UserData.Instance;
+            var user = UserData.Instance.UserInfo;
             switch (menuType)
             {
                 case MenuType.VehicleChange:
-                {
-                    var param = UIPopupChangeVehicle.Param;
-                    param.Clear();
-                    var current = mine?.VehicleItemSN ?? user.UserInfo.SelectedVehicleItemSN;
-                    var list = user.VehicleClientDataList.Values.Where(v => v.Has() && v.IsValid())
-                        .OrderByDescending(v => v.VehicleItemSN == current).ThenByDescending(v => (int)(v.ItemDataTable?.ItemGrade ?? default)).ToList();
-                    param.SelectedVehicleSN = current;
-                    param.PushDataList(list);
-                    param.ConfirmedCallback = sn => _parent.Page?.OnChangeVehicle(sn);
-                    UIPopupChangeVehicle.Open();
+                    RaceEntryChoices.OpenVehicleChoice(mine?.VehicleItemSN ?? user.SelectedVehicleItemSN, sn => _parent.Page?.OnChangeVehicle(sn));
                     break;
-                }
                 case MenuType.DriverChange:
-                {
-                    var param = UIPopupChangeDriver.Param;
-                    param.Clear();
-                    var current = mine?.DriverSN ?? user.UserInfo.SelectedDriverItemSN;
-                    var list = user.DriverClientDataList.Values.Where(d => d.Has() && d.IsValid())
-                        .OrderByDescending(d => d.DriverItemSN == current).ThenByDescending(d => (int)(d.ItemDataTable?.ItemGrade ?? default)).ToList();
-                    param.SelectedDriverSN = current;
-                    param.PushDataList(list);
-                    param.ConfirmedCallback = sn => _parent.Page?.OnChangeDriver(sn);
-                    UIPopupChangeDriver.Open();
+                    RaceEntryChoices.OpenDriverChoice(mine?.DriverSN ?? user.SelectedDriverItemSN, sn => _parent.Page?.OnChangeDriver(sn));
                     break;
-                }
             }
         }
     }

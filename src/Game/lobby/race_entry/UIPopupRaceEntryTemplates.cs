@@ -64,22 +64,23 @@ public static class UIPopupRaceEntryTemplates
     private static SceneObject BuildCreate()
     {
         var body = Frame<UIPopupCustomRaceCreateRoom>(out var popup, new Vector2(560f, 320f), "CustomRace_Create_Title");
-        popup._roomNameInputField = Field(body, "RoomName", "CustomRace_Room_Name", "CustomRace_Room_Name_Hint", 50f, false);
-        popup._passwordInputField = Field(body, "Password", "CustomRace_Room_Password", "CustomRace_Room_Password_Hint", -10f, true);
-        popup._createRoomBtn = UIPopupTemplates.Btn("Create", body, Localization.Text("CustomRace_Create"), new Vector2(-90f, -110f), new Vector2(160f, 46f), ConfirmColor);
-        popup._cancelBtn = UIPopupTemplates.Btn("Cancel", body, Localization.Text("Common_Cancel"), new Vector2(90f, -110f), new Vector2(160f, 46f), CancelColor);
+        (popup._roomNameInputField, popup._passwordInputField, popup._createRoomBtn, popup._cancelBtn) = RoomFields(body, "Create", "CustomRace_Create");
         return popup.SceneObject;
     }
 
     private static SceneObject BuildJoin()
     {
         var body = Frame<UIPopupCustomRaceJoinRoom>(out var popup, new Vector2(560f, 320f), "CustomRace_Join_Title");
-        popup._roomNameInputField = Field(body, "RoomName", "CustomRace_Room_Name", "CustomRace_Room_Name_Hint", 50f, false);
-        popup._passwordInputField = Field(body, "Password", "CustomRace_Room_Password", "CustomRace_Room_Password_Hint", -10f, true);
-        popup._joinRoomBtn = UIPopupTemplates.Btn("Join", body, Localization.Text("CustomRace_Join"), new Vector2(-90f, -110f), new Vector2(160f, 46f), ConfirmColor);
-        popup._cancelBtn = UIPopupTemplates.Btn("Cancel", body, Localization.Text("Common_Cancel"), new Vector2(90f, -110f), new Vector2(160f, 46f), CancelColor);
+        (popup._roomNameInputField, popup._passwordInputField, popup._joinRoomBtn, popup._cancelBtn) = RoomFields(body, "Join", "CustomRace_Join");
         return popup.SceneObject;
     }
+
+    /// <summary>The room popups' name field, masked password field, their action button and cancel.</summary>
+    private static (InputField Name, InputField Password, Button Action, Button Cancel) RoomFields(Transform body, string action, string actionKey) =>
+        (Field(body, "RoomName", "CustomRace_Room_Name", "CustomRace_Room_Name_Hint", 50f, false),
+         Field(body, "Password", "CustomRace_Room_Password", "CustomRace_Room_Password_Hint", -10f, true),
+         UIPopupTemplates.Btn(action, body, Localization.Text(actionKey), new Vector2(-90f, -110f), new Vector2(160f, 46f), ConfirmColor),
+         UIPopupTemplates.Btn("Cancel", body, Localization.Text("Common_Cancel"), new Vector2(90f, -110f), new Vector2(160f, 46f), CancelColor));
 
     public static readonly Vector2 TrackBodySize = new(1000f, 620f);
     public const float TrackCellWidth = 180f;

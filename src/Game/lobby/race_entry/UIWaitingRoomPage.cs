@@ -114,8 +114,7 @@ public class UIWaitingRoomPage : BasePage
     public void LoadDriverCompleted()
     {
         _isDriverBlock = false;
-        LobbyNotify.SendNotify(LobbyEvent.EventType.DriverAnimation, LobbyPageType.WaitingRoom, "SelectedLobbyIdleNo", "1");
-        LobbyNotify.SendNotify(LobbyEvent.EventType.DriverAnimation, LobbyPageType.WaitingRoom, "ChangeDriver");
+        RaceEntryChoices.PlayDriverChange(LobbyPageType.WaitingRoom);
     }
 
     public void LoadVehicleCompleted() => _isVehicleBlock = false;

@@ -122,30 +122,11 @@ public sealed class UIWaitingRoomPageView : UIBasePageView
     public void OnClickMenu(MenuType menuType)
     {
         if (_isLock) return;
-        var user = UserData.Instance;
+        var user = UserData.Instance.UserInfo;
         var mine = WaitingRoomPage?.MyBattleUserInfo;
         if (menuType == MenuType.VehicleChange)
-        {
-            var param = UIPopupChangeVehicle.Param;
-            param.Clear();
-            var current = mine?.VehicleInfo.SerialNo ?? user.UserInfo.SelectedVehicleItemSN;
-            param.SelectedVehicleSN = current;
-            param.PushDataList(user.VehicleClientDataList.Values.Where(v => v.Has() && v.IsValid())
-                .OrderByDescending(v => v.VehicleItemSN == current).ThenByDescending(v => (int)(v.ItemDataTable?.ItemGrade ?? default)).ToList());
-            param.ConfirmedCallback = sn => WaitingRoomPage?.OnChangeVehicle(sn);
-            UIPopupChangeVehicle.Open();
-        }
-        else
-        {
-            var param = UIPopupChangeDriver.Param;
-            param.Clear();
-            var current = mine?.DriverInfo.SerialNo ?? user.UserInfo.SelectedDriverItemSN;
-            param.SelectedDriverSN = current;
-            param.PushDataList(user.DriverClientDataList.Values.Where(d => d.Has() && d.IsValid())
-                .OrderByDescending(d => d.DriverItemSN == current).ThenByDescending(d => (int)(d.ItemDataTable?.ItemGrade ?? default)).ToList());
-            param.ConfirmedCallback = sn => WaitingRoomPage?.OnChangeDriver(sn);
-            UIPopupChangeDriver.Open();
-        }
+            RaceEntryChoices.OpenVehicleChoice(mine?.VehicleInfo.SerialNo ?? user.SelectedVehicleItemSN, sn => WaitingRoomPage?.OnChangeVehicle(sn));
+        else RaceEntryChoices.OpenDriverChoice(mine?.DriverInfo.SerialNo ?? user.SelectedDriverItemSN, sn => WaitingRoomPage?.OnChangeDriver(sn));
     }
 
     public override void OnFrame()

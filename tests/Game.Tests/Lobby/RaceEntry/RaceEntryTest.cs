@@ -69,4 +69,22 @@ public abstract class RaceEntryTest : LobbyHudTest
         });
 
     protected static CustomRaceRoomData Room => ContentsInstanceDataManager.CustomRaceRoom;
+
+    protected static void Table<TList>(string name, params (int Serial, Game.DataTables.DataTableBase Row)[] rows) where TList : Game.DataTables.DataTableListBase, new()
+    {
+        var list = new TList();
+        foreach (var (serial, row) in rows) list.AddRow(serial, row);
+        Game.DataTables.DataTableManager.Instance.AddDataTable(name, list);
+    }
+
+    /// <summary>Tracks 101 to 100 + <paramref name="count"/> in the pool group 2, and a pool row naming track 999, which has no row.</summary>
+    protected static void Tracks(int count)
+    {
+        Table<Game.DataTables.RaceTrackDataTable_List>("RaceTrackDataTable", [.. Enumerable.Range(101, count).Select(i =>
+            (i, (Game.DataTables.DataTableBase)new Game.DataTables.RaceTrackDataTable { SerialNo = i, Name = "Track_Name_" + i, PrefabName = "Track_T" + i, LapCount = 2 }))]);
+        Table<Game.DataTables.RaceTrackPoolDataTable_List>("RaceTrackPoolDataTable", [.. Enumerable.Range(1, count).Select(i =>
+            (i, (Game.DataTables.DataTableBase)new Game.DataTables.RaceTrackPoolDataTable { SerialNo = i, GroupID = 2, RaceTrackSN = 100 + i })),
+            (500, new Game.DataTables.RaceTrackPoolDataTable { SerialNo = 500, GroupID = 2, RaceTrackSN = 999 }),
+            (501, new Game.DataTables.RaceTrackPoolDataTable { SerialNo = 501, GroupID = 3, RaceTrackSN = 101 })]);
+    }
 }
