@@ -15,6 +15,9 @@ public sealed class LocalServerOptions
     /// <summary>Port of the web API; 0 picks a free one.</summary>
     public int WebPort { get; set; }
 
+    /// <summary>Experience a new account's starter car comes with (enough for its first level-up unless set lower).</summary>
+    public int StarterExp { get; set; } = Lobby.Account.AccountSeeder.StarterExp;
+
     /// <summary>A folder of table files for the content server; none: no content server.</summary>
     public string? ContentFolder { get; set; }
 
@@ -75,7 +78,7 @@ public sealed class LocalServers : IAsyncDisposable
         _temporaryData = options.DataFolder is null ? Path.Combine(Path.GetTempPath(), "lobby-" + Guid.NewGuid().ToString("N")) : null;
         DataFolder = options.DataFolder ?? _temporaryData!;
         var tables = options.TablesFolder is { } tablesFolder ? new SampleTables(tablesFolder) : SampleTables.FromSourceTree();
-        Store = new AccountStore(DataFolder, tables, options.Clock);
+        Store = new AccountStore(DataFolder, tables, options.Clock, options.StarterExp);
         Book.AccountOf = Store.AccountFor;
         Book.Proofs = Store;
         Lobby = new LobbyServer(new LinkOptions { PrivateKey = options.HandshakeKey }, options.LobbyPort, options.Limits).Start();
@@ -84,7 +87,7 @@ public sealed class LocalServers : IAsyncDisposable
         options.Rooms.LobbyHost = "127.0.0.1";
         options.Rooms.LobbyPort = Lobby.EndPoint.Port;
         RaceRoom = new RaceRoomScript(Battle, Book, options.Rooms) { Tables = tables };
-        Accounts = new LobbyAccountService(LobbyScript, Store, tables, options.Clock) { BattlePeerOf = RaceRoom.PeerOf };
+        Accounts = new LobbyAccountService(LobbyScript, Store, tables, options.Clock, options.StarterExp) { BattlePeerOf = RaceRoom.PeerOf };
         // A player races in the car and under the name the lobby keeps for the account.
         RaceRoom.VehicleRecordOf = (account, vehicle) =>
             Store.Load(account) is { } state ? AccountRules.HeldVehicleRecord(state, vehicle)?.ToBytes() : null;

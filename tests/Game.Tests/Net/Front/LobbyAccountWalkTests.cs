@@ -34,7 +34,7 @@ public sealed class LobbyAccountWalkTests : FrontTest
 
     private (LocalServers Servers, NetworkManager Network, long Account) LogIn(string platformKey = "walker")
     {
-        var servers = Servers(new LocalServerOptions { DataFolder = _data, Clock = _clock });
+        var servers = Servers(new LocalServerOptions { DataFolder = _data, Clock = _clock, StarterExp = 0 /* the walk earns the first level-up itself */ });
         var network = StartNetwork();
         var client = network.Peers[0].NetBase!;
         foreach (var (name, code, _) in Protocol.Lobby.LobbyAccountCatalogueTests.Rows.Where(r => r.Code is < 5001 or > 6000 and not 6001 and not 6002))
@@ -236,7 +236,7 @@ public sealed class LobbyAccountWalkTests : FrontTest
         // A restart on the same folder keeps everything.
         var before = Snapshot(servers, account);
         Stop(servers);
-        var restarted = Servers(new LocalServerOptions { DataFolder = _data, Clock = _clock });
+        var restarted = Servers(new LocalServerOptions { DataFolder = _data, Clock = _clock, StarterExp = 0 /* the walk earns the first level-up itself */ });
         Assert.Equal(before, Snapshot(restarted, account));
         Assert.Equal(account, restarted.Book.Issue("walker").AccountSN);
     }
@@ -366,7 +366,7 @@ public sealed class LobbyAccountWalkTests : FrontTest
     [Fact]
     public void A_request_before_a_log_in_gets_an_invalid_session()
     {
-        var servers = Servers(new LocalServerOptions { DataFolder = _data, Clock = _clock });
+        var servers = Servers(new LocalServerOptions { DataFolder = _data, Clock = _clock, StarterExp = 0 /* the walk earns the first level-up itself */ });
         var network = StartNetwork();
         var client = network.Peers[0].NetBase!;
         network.ResponseWrapper.AddCallback<ResponseShops>(6007, p => _received.Enqueue(p));

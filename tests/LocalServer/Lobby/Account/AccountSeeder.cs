@@ -29,16 +29,19 @@ public sealed class AccountSeeder
     private readonly SampleTables _tables;
     private readonly TimeProvider _clock;
 
-    public AccountSeeder(SampleTables tables, TimeProvider clock)
+    public AccountSeeder(SampleTables tables, TimeProvider clock, int starterExp = StarterExp)
     {
         _tables = tables;
         _clock = clock;
+        _starterExp = starterExp;
     }
+
+    private readonly int _starterExp;
 
     /// <summary>Days a time-stock vehicle of the new account's gifts lasts.</summary>
     public const int StarterLoanDays = 3;
 
-    /// <summary>Experience the new account's starter car comes with.</summary>
+    /// <summary>Experience the new account's starter car comes with unless the servers are told otherwise.</summary>
     public const int StarterExp = 120;
 
     public AccountState NewAccount(long accountSN, string platformKey)
@@ -65,7 +68,7 @@ public sealed class AccountSeeder
         state.SelectedDriver = state.Drivers.Keys.DefaultIfEmpty().Min();
         state.SelectedVehicle = state.Vehicles.Keys.DefaultIfEmpty().Min();
         // The starter car comes run in: enough experience for its first (free) level-up on the tuning page.
-        if (state.Vehicles.TryGetValue(state.SelectedVehicle, out var starter)) starter.Exp = StarterExp;
+        if (state.Vehicles.TryGetValue(state.SelectedVehicle, out var starter)) starter.Exp = _starterExp;
         state.ProfileImg = state.Inventory.Keys.Where(k => ItemType(k) == "PFP").DefaultIfEmpty().Min();
         var mailRows = _tables.Rows("MailDataTable");
         (int Item, int Amount)[] gifts = [(1, 1000), (4, 100)];

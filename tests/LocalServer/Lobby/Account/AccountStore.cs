@@ -69,11 +69,11 @@ public sealed class AccountStore : IDisposable, Web.IProofBindings, Identity.IId
     private readonly AccountSeeder _seeder;
     private int _disposed;
 
-    public AccountStore(string folder, SampleTables tables, TimeProvider? clock = null)
+    public AccountStore(string folder, SampleTables tables, TimeProvider? clock = null, int starterExp = AccountSeeder.StarterExp)
     {
         Directory.CreateDirectory(folder);
         DatabasePath = Path.Combine(folder, FileName);
-        _seeder = new AccountSeeder(tables, clock ?? TimeProvider.System);
+        _seeder = new AccountSeeder(tables, clock ?? TimeProvider.System, starterExp);
         _writer = StoreConnection.Open(DatabasePath);
         // Write-ahead logging: readers see the last commit and never wait for a writer, and a commit is one append to
         // the log, which a killed process does not undo (the log is synced at its checkpoints, not at every commit:

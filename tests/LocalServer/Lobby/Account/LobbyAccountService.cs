@@ -24,12 +24,12 @@ public sealed class LobbyAccountService
     private readonly RingLog<string> _log = new(LogCapacity);
     private readonly RingLog<LobbyIncident> _incidents = new(LogCapacity);
 
-    public LobbyAccountService(LobbyScript script, AccountStore store, SampleTables tables, TimeProvider? clock = null)
+    public LobbyAccountService(LobbyScript script, AccountStore store, SampleTables tables, TimeProvider? clock = null, int starterExp = AccountSeeder.StarterExp)
     {
         _script = script ?? throw new ArgumentNullException(nameof(script));
         Store = store ?? throw new ArgumentNullException(nameof(store));
         Clock = clock ?? TimeProvider.System;
-        Rules = new AccountRules(tables, new AccountSeeder(tables, Clock), Clock);
+        Rules = new AccountRules(tables, new AccountSeeder(tables, Clock, starterExp), Clock);
         script.Accounts = this;
     }
 
