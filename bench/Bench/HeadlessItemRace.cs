@@ -43,12 +43,14 @@ internal sealed class HeadlessItemRace : IDisposable
     /// <summary>Errors and exceptions the race logged (the first few kept).</summary>
     public ErrorLog Errors { get; } = new();
 
-    private HeadlessItemRace(int racers, int laps)
+    private HeadlessItemRace(int racers, int laps, RaceType type)
     {
         Racers = racers;
         Log.SetSinks(Errors);
         Log.MinimumType = LogType.Error;
         Runtime = EngineRuntime.CreateHeadless(Step);
+        // Without a device the sounds keep no history: a race allocates nothing for them once its voices are warm.
+        if (Audio.Output is NullAudioOutput quiet) quiet.KeptVoices = 0;
         StaticServices.ResetAll();
         // The rivals' trees draw from the shared generator: one seed makes every run the same race.
         Game.Core.OrvanUtility.SeedRandom(1);
@@ -81,7 +83,7 @@ internal sealed class HeadlessItemRace : IDisposable
         host.SetActive(false);
         Scene = host.AddComponent<RaceTestScene>();
         Scene.TrackSerial = SampleTrackRow;
-        Scene._raceType = RaceType.Item;
+        Scene._raceType = type;
         Scene._avatarPlayerInfo = Racer(0);
         for (int i = 1; i < racers; i++) Scene._enemyInfoList.Add(Racer(i));
         host.AddComponent<OnlinePositionSend>();
@@ -89,13 +91,13 @@ internal sealed class HeadlessItemRace : IDisposable
     }
 
     /// <summary>
-    /// Builds the race of <paramref name="laps"/> laps (a lap takes the rivals about 40 s) and runs it to its first
+    /// Builds the race (an item race unless <paramref name="type"/> says otherwise) of <paramref name="laps"/> laps (a lap takes the rivals about 40 s) and runs it to its first
     /// racing frame (the countdown over, the player's car on auto).
     /// </summary>
-    public static HeadlessItemRace Start(int racers, int laps = 3, int maxFrames = 60 * 60)
+    public static HeadlessItemRace Start(int racers, int laps = 3, int maxFrames = 60 * 60, RaceType type = RaceType.Item)
     {
         if (racers < 1) throw new ArgumentOutOfRangeException(nameof(racers), "at least the player races");
-        var race = new HeadlessItemRace(racers, laps);
+        var race = new HeadlessItemRace(racers, laps, type);
         for (int i = 0; i < maxFrames && !race.IsRacing; i++) race.Frame();
         if (!race.IsRacing) throw new InvalidOperationException($"the race did not start within {maxFrames} frames (state {RaceManager.StateType}); {race.Errors}");
         return race;
@@ -137,6 +139,7 @@ internal sealed class HeadlessItemRace : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
+        if (Audio.Output is NullAudioOutput quiet) quiet.KeptVoices = 4096;
         StaticServices.ResetAll();
         Log.MinimumType = LogType.Info;
         Log.SetSinks(new ConsoleLogSink());

@@ -31,6 +31,9 @@ public sealed class LocalServerProcess : IDisposable
     /// <summary>The voice and text chat peer's port; 0 when the servers named none.</summary>
     public int VoicePort { get; }
 
+    /// <summary>The publisher SDK's identity service port; 0 when the servers run without it.</summary>
+    public int IdentityPort { get; private init; }
+
     public bool HasExited => _process.HasExited;
 
     /// <summary>The source tree's root (the folder holding Racing.slnx) above <paramref name="start"/>; null outside one.</summary>
@@ -69,11 +72,13 @@ public sealed class LocalServerProcess : IDisposable
 
         info.ArgumentList.Add("--web-port");
         info.ArgumentList.Add("0");
+        info.ArgumentList.Add("--identity-port");
+        info.ArgumentList.Add("0");
         info.ArgumentList.Add("--parent");
         info.ArgumentList.Add(Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         foreach (var a in arguments) info.ArgumentList.Add(a);
         var process = Process.Start(info) ?? throw new InvalidOperationException("the local servers did not start");
-        int web = 0, battle = 0, voice = 0;
+        int web = 0, battle = 0, voice = 0, identity = 0;
         var ready = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         process.OutputDataReceived += (_, e) =>
         {
@@ -81,6 +86,7 @@ public sealed class LocalServerProcess : IDisposable
             if (line.StartsWith("web ", StringComparison.Ordinal)) web = PortOf(line);
             else if (line.StartsWith("battle ", StringComparison.Ordinal)) battle = PortOf(line);
             else if (line.StartsWith("voice ", StringComparison.Ordinal)) voice = PortOf(line);
+            else if (line.StartsWith("identity ", StringComparison.Ordinal)) identity = PortOf(line);
             // The voice line comes before the data line, which every run prints.
             if (web > 0 && battle > 0 && (voice > 0 || line.StartsWith("data ", StringComparison.Ordinal))) ready.TrySetResult();
         };
@@ -96,8 +102,8 @@ public sealed class LocalServerProcess : IDisposable
             throw ready.Task.Exception?.InnerException ?? new TimeoutException("the local servers did not report their addresses in time");
         }
 
-        Log.Info($"local servers: web port {web}, battle port {battle}, voice port {voice} (process {process.Id})");
-        return new LocalServerProcess(process, web, battle, voice);
+        Log.Info($"local servers: web port {web}, battle port {battle}, voice port {voice}, identity port {identity} (process {process.Id})");
+        return new LocalServerProcess(process, web, battle, voice) { IdentityPort = identity };
     }
 
     /// <summary>The port of a printed address ("web http://127.0.0.1:7050/", "battle udp 127.0.0.1:5000").</summary>

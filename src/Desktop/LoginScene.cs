@@ -79,6 +79,8 @@ public static class LoginScene
             Web = Web with { Host = "127.0.0.1", Port = started.Result.WebPort };
             // The voice and text chat of this run talks to the local voice peer.
             Game.Lobby.Social.VoiceSettings.LoopbackPort = started.Result.VoicePort;
+            // The publisher SDK signs the player in at this run's identity service.
+            if (started.Result.IdentityPort > 0) Game.PublisherSdk.Core.ZunConfigSO.BaseUrlOverride = $"http://127.0.0.1:{started.Result.IdentityPort}";
         }
         else if (_servers is { IsFaulted: true } failed)
         {
@@ -133,8 +135,6 @@ public static class DesktopLobby
         // The HUD pictures: emoticons, profile pictures and item icons, and the world HUD's buttons and minimap icons.
         Sample.SampleHudAtlases.Register();
         Sample.SampleLobbyHudAtlases.Register();
-        // The menu's online race asks the lobby for a match through the matchmaking popup.
-        Game.Lobby.Shell.UILobbyMenuPage.OnlineRace = null;
         SessionScenes.BuildLobby();
     }
 }

@@ -42,6 +42,9 @@ public static class Program
     /// <summary>Reports a lap of the player's car every N seconds of the race (a scripted run in which nobody drives).</summary>
     public const string LapEverySwitch = "--lap-every";
 
+    /// <summary>Scripted members of the lobby world that the local servers log in (they drive, chat and play the item game).</summary>
+    public const string BotsSwitch = "--bots";
+
     /// <summary>Milliseconds the local content peer waits per table file (the login's bar moves visibly); 0 none.</summary>
     public const string ContentPaceSwitch = "--content-pace";
 
@@ -126,6 +129,7 @@ public static class Program
           {EffectsSwitch}               open the animation and effects stage
           {UiSampleSwitch}             open the demo scene with the interface sample screen over it
           {UiGallerySwitch} [STAGE]     open the popup gallery; STAGE is tour (default) or one of {string.Join(", ", UiGalleryScene.Stages)}
+          {SdkScreensScene.Switch} [STAGE] [--sdk-language ko]  the publisher SDK's screens; STAGE is one of {string.Join(", ", SdkScreensScene.Stages)} (default login)
           {CameraShotSwitch} FOLDER     also write a camera screenshot of the main camera into FOLDER
           {PreviewSwitch}               fly the track preview of the directing rig over the sample track
           {PreviewPathSwitch}          ride the preview path over the sample track with the preview video stand-in
@@ -136,6 +140,8 @@ public static class Program
           {ServersSwitch} web=H:P,battle=H:P   use these servers (else the settings' net.web.* and net.battle.*, else the
                                   local servers, started as their own process)
           {ServerArgsSwitch} "ARGS"     more options for the local servers (e.g. "--humans 2 --laps 1")
+          {BotsSwitch} N                 with the local servers: N scripted members in the lobby world (they drive, send
+                                  emoticons and play the world item game)
           {AutoDriveSwitch}            the player's car drives itself
           {LapEverySwitch} SECONDS     report a lap of the player's car every SECONDS of the race (scripted runs)
           {StageShotsSwitch} FOLDER    screenshots of the race's loading page, countdown and the lobby after it
@@ -185,8 +191,9 @@ public static class Program
         if (OnlineServers is { } named) web = Game.Net.WebApiSettings.Load() with { Host = named.WebHost, Port = named.WebPort };
         else if (!Settings.HasKey(Game.Net.WebApiSettings.HostKey))
         {
+            // A newcomer's lobby has sample friends, friend requests and a blocked player to look at.
             servers = OnlineRaceRoad.StartServers([
-                "--content", SampleTables.Folder,
+                "--content", SampleTables.Folder, "--sample-social",
                 "--content-pace", contentPace.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 .. serverArgs]);
         }
@@ -293,6 +300,27 @@ public static class Program
         bool trackViewer = rest.Remove(TrackViewerSwitch);
         bool boostShow = rest.Remove(BoostShowSwitch);
         bool uiSample = rest.Remove(UiSampleSwitch);
+        int sdkAt = rest.IndexOf(SdkScreensScene.Switch);
+        string? sdkStage = null;
+        string sdkLanguage = "en";
+        if (sdkAt >= 0)
+        {
+            bool named = sdkAt + 1 < rest.Count && !rest[sdkAt + 1].StartsWith("--", StringComparison.Ordinal);
+            sdkStage = named ? rest[sdkAt + 1] : "login";
+            if (named) rest.RemoveAt(sdkAt + 1);
+            rest.RemoveAt(sdkAt);
+            int languageAt = rest.IndexOf("--sdk-language");
+            if (languageAt >= 0 && languageAt + 1 < rest.Count)
+            {
+                sdkLanguage = rest[languageAt + 1];
+                rest.RemoveRange(languageAt, 2);
+            }
+            if (!SdkScreensScene.IsKnown(sdkStage))
+            {
+                error.WriteLine($"unknown SDK screen '{sdkStage}'; known: {string.Join(", ", SdkScreensScene.Stages)}");
+                return 2;
+            }
+        }
         int galleryAt = rest.IndexOf(UiGallerySwitch);
         string? gallery = galleryAt >= 0 ? UiGalleryScene.TakeStage(rest, galleryAt) : null;
         if (gallery is not null && !UiGalleryScene.IsKnown(gallery))
@@ -340,6 +368,18 @@ public static class Program
         }
         if (!TakeValue(rest, ServerArgsSwitch, "the servers' options", error, out string? serverOptions)) return 2;
         string[] serverArgs = serverOptions?.Split(' ', StringSplitOptions.RemoveEmptyEntries) ?? [];
+        int botsAt = rest.IndexOf(BotsSwitch);
+        if (botsAt >= 0)
+        {
+            if (botsAt + 1 >= rest.Count || !int.TryParse(rest[botsAt + 1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var bots)
+                || bots > 64)
+            {
+                error.WriteLine($"{BotsSwitch} needs a number of bots from 0 to 64");
+                return 2;
+            }
+            serverArgs = [.. serverArgs, "--bots", rest[botsAt + 1]];
+            rest.RemoveRange(botsAt, 2);
+        }
         int contentPace = DefaultContentPace;
         int paceAt = rest.IndexOf(ContentPaceSwitch);
         if (paceAt >= 0)
@@ -386,6 +426,7 @@ public static class Program
         OpenSettings(settingsFile);
         if (track is not null) return RunWindow(options, _ => TrackView.Build(track));
         if (gallery is not null) return RunWindow(options, _ => UiGalleryScene.Build(gallery));
+        if (sdkStage is not null) return RunWindow(options, _ => SdkScreensScene.Build(sdkStage, sdkLanguage));
         if (uiSample)
         {
             return RunWindow(options, _ =>

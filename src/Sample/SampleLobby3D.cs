@@ -12,8 +12,8 @@ namespace Sample;
 /// <summary>
 /// The lobby's 3D scene data built by code: the studio <see cref="Lobby3DMain"/> of the four studio areas (driver,
 /// garage, waiting room, custom race: stands, camera rig, a slot group, keep-out boxes, fog), the main lobby folders
-/// "LobbyMain_Base" and "LobbyMain_World" (a hall template and a JSON "LobbyMainData.asset" with light maps and a
-/// reflection), the 3D lobby controller with the page options, and the event viewer's stage on the popup layer.
+/// "LobbyMain_Base" (a hall template) and "LobbyMain_World" (the lobby world of <see cref="SampleLobbyWorld"/>), each with
+/// a JSON "LobbyMainData.asset" with light maps and a reflection, the 3D lobby controller with the page options, and the event viewer's stage on the popup layer.
 /// </summary>
 public static class SampleLobby3D
 {
@@ -30,6 +30,7 @@ public static class SampleLobby3D
     {
         RaceModelTemplates.RegisterAll();
         SampleDecorations.RegisterAll();
+        SampleGarageIcons.Register();
         RegisterMainLobbies();
         WorldItemTemplates.Register();
         Assets.RegisterTemplate(Lobby3DController.STUDIO_TEMPLATE, () => BuildStudio().SceneObject);
@@ -42,10 +43,12 @@ public static class SampleLobby3D
         Folder(LobbyMainModelController.LOBBY_MAIN_BASE, HallBaseTemplate, AreaType.Lobby, new Color(0.32f, 0.36f, 0.44f),
             new Color(0.28f, 0.36f, 0.52f), new Color(0.35f, 0.42f, 0.55f, 0.25f), 2);
         Folder(LobbyMainModelController.LOBBY_MAIN_WORLD, HallWorldTemplate, AreaType.World, new Color(0.42f, 0.42f, 0.38f),
-            new Color(0.55f, 0.72f, 0.9f), new Color(0.5f, 0.55f, 0.45f, 0.2f), 1);
+            new Color(0.55f, 0.72f, 0.9f), new Color(0.5f, 0.55f, 0.45f, 0.2f), 1, SampleLobbyWorld.Build);
+        SampleLobbyWorld.RegisterSetting();
     }
 
-    private static void Folder(string folder, string template, AreaType area, Color ambient, Color sky, Color reflection, int lightmaps)
+    private static void Folder(string folder, string template, AreaType area, Color ambient, Color sky, Color reflection, int lightmaps,
+        Func<SceneObject>? build = null)
     {
         var names = new List<string>();
         for (int i = 0; i < lightmaps; i++)
@@ -64,7 +67,7 @@ public static class SampleLobby3D
         };
         var json = System.Text.Json.JsonSerializer.Serialize(data, new System.Text.Json.JsonSerializerOptions { WriteIndented = true });
         Assets.Register($"{folder}/{LobbyMainModelController.LOBBY_MAIN_DATA}", new TextAsset(LobbyMainModelController.LOBBY_MAIN_DATA, json));
-        Assets.RegisterTemplate(template, () => BuildHall(template[(template.IndexOf('/') + 1)..], area));
+        Assets.RegisterTemplate(template, build ?? (() => BuildHall(template[(template.IndexOf('/') + 1)..], area)));
     }
 
     private static Texture Flat(Color c, string name)
@@ -173,17 +176,9 @@ public static class SampleLobby3D
         var probe = new SceneObject("ReflectionProbe");
         probe.Transform.SetParent(areaRoot.Transform, keepWorld: false);
 
-        var camRoot = Node("CamRoot", parent, at, Quaternion.Identity);
-        var pivot = Node("CamPivot", camRoot, Vector3.Zero, Quaternion.Identity);
-        var dist = Node("CamDist", pivot, new Vector3(0f, 0f, -6f), Quaternion.Identity);
-        var point = Node("CamPoint", dist, Vector3.Zero, Quaternion.Identity);
-        var eye = Node("Cam", point, Vector3.Zero, Quaternion.Identity);
-        var cam = eye.SceneObject.AddComponent<Camera>();
-        cam.FieldOfView = 40f;
-        cam.ClearFlags = CameraClearFlags.Color;
-        cam.ClearColor = new Color(0.12f, 0.13f, 0.17f);
-        cam.CullingMask = ~(1 << Var.LAYER_UI_POPUP);
-        eye.SceneObject.Tag = Camera.MainCameraTag;
+        // The camera steps place the rig's root at the height over its parent: the parent stands at the area.
+        var camHolder = Node("CamHolder", parent, at, Quaternion.Identity);
+        var (camRoot, pivot, dist, point, cam) = CameraRig(camHolder, Vector3.Zero, 6f, 40f, new Color(0.12f, 0.13f, 0.17f));
 
         return new Lobby3DBase.AreaInfo
         {
@@ -192,6 +187,23 @@ public static class SampleLobby3D
             VariableInfo = [new Lobby3DBase.VariableAreaInfo { Root = slots, PosArray = positions }],
             _driverBoxPoints = [new Vector3(2.0f, 0f, 0.2f), new Vector3(2.8f, 1.8f, 1.0f)],
         };
+    }
+
+    /// <summary>An area's camera rig at <paramref name="at"/>: root, pivot, distance (this far behind), point and the main camera (every layer but the popups').</summary>
+    public static (Transform Root, Transform Pivot, Transform Dist, Transform Point, Camera Cam) CameraRig(Transform parent, Vector3 at, float distance, float fov, Color clear)
+    {
+        var camRoot = Node("CamRoot", parent, at, Quaternion.Identity);
+        var pivot = Node("CamPivot", camRoot, Vector3.Zero, Quaternion.Identity);
+        var dist = Node("CamDist", pivot, new Vector3(0f, 0f, -distance), Quaternion.Identity);
+        var point = Node("CamPoint", dist, Vector3.Zero, Quaternion.Identity);
+        var eye = Node("Cam", point, Vector3.Zero, Quaternion.Identity);
+        var cam = eye.SceneObject.AddComponent<Camera>();
+        cam.FieldOfView = fov;
+        cam.ClearFlags = CameraClearFlags.Color;
+        cam.ClearColor = clear;
+        cam.CullingMask = ~(1 << Var.LAYER_UI_POPUP);
+        eye.SceneObject.Tag = Camera.MainCameraTag;
+        return (camRoot, pivot, dist, point, cam);
     }
 
     /// <summary>A keep-out box around the back wall: a camera pushed into it is pulled in to the wall.</summary>

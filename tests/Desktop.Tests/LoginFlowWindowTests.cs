@@ -21,7 +21,16 @@ public class LoginFlowWindowTests
                 Assert.Contains(e, output);
             Assert.DoesNotContain("[LoadingSceneController]", output); // no failed scene change
             var image = PngImage.Read(path);
-            // The lobby world page: its white title in the dark top bar, and its blue page buttons on the right.
+            // Inside a daily hot-time window the lobby opens with its event notice over the world page (the page dimmed
+            // behind it, the notice's blue OK button in the middle); otherwise the page itself: its white title in the
+            // dark top bar, and its blue page buttons on the right.
+            bool notice = WindowSmokeTests.Count(image, 565, 715, (r, g, b) => r is > 50 and < 80 && g is > 100 and < 130 && b > 190, 438, 482) > 4000;
+            if (notice)
+            {
+                Assert.True(WindowSmokeTests.Count(image, 995, 1250, (r, g, b) => b is > 65 and < 100 && r < 35 && g is > 30 and < 60, 112, 164) > 5000, "the lobby world's page buttons should show behind the notice");
+                return;
+            }
+
             Assert.True(WindowSmokeTests.Count(image, 20, 220, (r, g, b) => r > 200 && g > 200 && b > 200, 15, 62) > 150, "the lobby world's title should show");
             Assert.True(WindowSmokeTests.Count(image, 995, 1250, (r, g, b) => b > 170 && r is > 30 and < 90 && g is > 80 and < 130, 112, 164) > 5000, "the lobby world's page buttons should show");
         }

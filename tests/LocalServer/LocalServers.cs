@@ -53,6 +53,9 @@ public sealed class LocalServerOptions
     /// <summary>Port of the voice and text chat peer (TCP); 0 picks a free one.</summary>
     public int VoicePort { get; set; }
 
+    /// <summary>Whether a new player's first log-in gets the sample friends, requests and block.</summary>
+    public bool SampleSocial { get; set; }
+
     /// <summary>Time-outs, the connection cap and the send queues of the lobby and battle servers.</summary>
     public ConnectionLimits Limits { get; set; } = new();
 }
@@ -89,7 +92,9 @@ public sealed class LocalServers : IAsyncDisposable
         Social = new Lobby.Social.LobbySocialService(Accounts, tables)
         {
             BattlePort = Battle.EndPoint.Port, LobbyPort = Lobby.EndPoint.Port, RoomSize = options.Rooms.HumansPerRoom,
+            SampleSocial = options.SampleSocial,
         };
+        RaceRoom.CustomRoomOf = Social.CustomRaceOf;
         if (options.ContentFolder is { } folder)
         {
             Content = ContentServer.Start(folder);
@@ -103,6 +108,13 @@ public sealed class LocalServers : IAsyncDisposable
             DataPath = ContentServer.FOLDER_PATH.Trim('/'),
         }.Start();
         Voice = VoicePeer.Start(Web.VoiceTokens, options.VoicePort);
+        if (Identity is { } identity)
+        {
+            // The web login's SDK token is checked with the identity service; the game servers are the lobby's accounts.
+            Web.SdkUserOf = identity.UserOfAccessToken;
+            identity.Store = Store;
+            identity.Routes.GameServerNames = () => Store.AccountSerials().Select(sn => sn.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
     }
 
     private readonly string? _temporaryData;

@@ -31,8 +31,16 @@ public static class Program
           --content-pace MS  pause MS milliseconds before each table file (so a progress bar is seen moving)
           --data DIR       keep the lobby's accounts in DIR (default: a temporary folder removed at exit)
           --tables DIR     the design sources the lobby's rules read (default: data/sample of the source tree)
+          --sample-social  a new player's first log-in finds sample friends (online and offline), friend requests
+                           both ways, a blocked player and their league standings
           --load N         instead of serving: the load run, N clients logging in at once and making account and
                            social requests for --seconds (default 60) with --load-pause MS between them (default 100)
+          --bots N         N scripted members of the lobby world: each logs in as its own account, drives a circle
+                           round the plaza, sends emoticons and plays the world item game (default 0)
+          --maintenance KIND  the identity service reports the client under maintenance: SYSTEM, MANUAL or NONE (the
+                           display kinds of the sample windows)
+          --notice TEXT    the identity service's lobby socket pushes TEXT as an in-game notice after each connect
+          --no-consent     the identity service counts every account as having accepted the terms
           --seconds N      stop after N seconds (default: when stopped with Ctrl+C or a termination signal, or when Enter is pressed at a terminal)
         """;
 
@@ -40,9 +48,12 @@ public static class Program
     {
         var options = new LocalServerOptions { WebPort = 7050, IdentityPort = 7060 };
         var seconds = 0;
+        string? maintenance = null, notice = null;
+        var consent = true;
         var parent = 0;
         var load = 0;
         var loadPause = 100;
+        var bots = 0;
         for (var i = 0; i < args.Length; i++)
         {
             var value = i + 1 < args.Length ? args[i + 1] : null;
@@ -92,6 +103,10 @@ public static class Program
                     load = clients;
                     i++;
                     break;
+                case "--bots" when TryInt(value, 0, 64, out var botCount):
+                    bots = botCount;
+                    i++;
+                    break;
                 case "--load-pause" when TryInt(value, 0, 60_000, out var pause):
                     loadPause = pause;
                     i++;
@@ -131,6 +146,9 @@ public static class Program
                 case "--solo":
                     options.Rooms.Teams = false;
                     break;
+                case "--sample-social":
+                    options.SampleSocial = true;
+                    break;
                 case "--load-on-join":
                     options.Rooms.LoadOnJoin = true;
                     break;
@@ -149,6 +167,17 @@ public static class Program
                 case "--tables" when !string.IsNullOrWhiteSpace(value):
                     options.TablesFolder = value;
                     i++;
+                    break;
+                case "--maintenance" when value is "SYSTEM" or "MANUAL" or "NONE":
+                    maintenance = value;
+                    i++;
+                    break;
+                case "--notice" when !string.IsNullOrWhiteSpace(value):
+                    notice = value;
+                    i++;
+                    break;
+                case "--no-consent":
+                    consent = false;
                     break;
                 case "--seconds" when TryInt(value, 1, 86_400, out var s):
                     seconds = s;
@@ -203,14 +232,31 @@ public static class Program
         Console.WriteLine($"battle  udp {servers.Battle.EndPoint}");
         Console.WriteLine($"voice   tcp 127.0.0.1:{servers.Voice.Port}");
         servers.Voice.Log = Console.Out;
-        Console.WriteLine($"data    {servers.DataFolder}");
-        if (servers.Content is { } content) Console.WriteLine($"content {content.FolderUrl}");
+        // Before the data line, which a starter reads as the last address.
         if (servers.Identity is { } identity)
         {
+            identity.Routes.MaintenanceWindow = maintenance;
+            identity.RequireConsent = consent;
+            if (notice is not null) identity.AddLobbyNotice("Notice", notice);
             identity.Log = Console.Out;
             Console.WriteLine($"identity {identity.BaseUrl}/");
         }
+        Console.WriteLine($"data    {servers.DataFolder}");
+        if (servers.Content is { } content) Console.WriteLine($"content {content.FolderUrl}");
+        Bots.WorldBots? worldBots = null;
+        if (bots > 0)
+        {
+            try
+            {
+                worldBots = await Bots.WorldBots.StartAsync(servers, bots, log: Console.Out);
+            }
+            catch (Exception e) when (e is InvalidOperationException or IOException or TimeoutException or HttpRequestException or System.Net.Sockets.SocketException)
+            {
+                Console.Error.WriteLine($"The world's bots could not log in ({e.GetType().Name}: {e.Message}); the servers run without them.");
+            }
+        }
         await WaitUntilStoppedAsync(stopped, seconds, parent);
+        if (worldBots is not null) await worldBots.DisposeAsync();
         return 0;
     }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Game.Protocol.Enums;
 
 namespace Bench.Probes;
 
@@ -12,14 +13,22 @@ namespace Bench.Probes;
 /// </summary>
 public static class RaceFrameProbe
 {
-    private const string Usage = "probe race [--racers N] [--frames N] [--warm N] [--stacks]";
+    private const string Usage = "probe race [--racers N] [--frames N] [--warm N] [--speed] [--stacks] [--objects]";
 
     public static int Run(string[] args)
     {
         int racers = 8, frames = 3000, warm = 1200;
-        bool stacks = false;
+        bool stacks = false, speed = false;
+        if (args.Contains("--objects") && !AllocationObjects.IsChild)
+            return AllocationObjects.RunTraced(["probe", "race", .. args.Where(a => a != "--objects")]);
         for (int i = 0; i < args.Length; i++)
         {
+            if (args[i] == "--objects") continue;
+            if (args[i] == "--speed")
+            {
+                speed = true;
+                continue;
+            }
             if (args[i] == "--stacks")
             {
                 stacks = true;
@@ -37,7 +46,7 @@ public static class RaceFrameProbe
             i++;
         }
 
-        var result = Measure(racers, warm, frames, stacks);
+        var result = Measure(racers, warm, frames, stacks, speed ? RaceType.Speed : RaceType.Item);
         Print(result);
         // The figures are a race's only when every racer raced the whole window without an error.
         bool raced = result.Measured == frames && result.Errors == 0 && result.StillRacing == racers && result.LeastDistance >= MinimumDistance(warm + frames);
@@ -56,7 +65,7 @@ public static class RaceFrameProbe
     }
 
     /// <summary>What one run measured.</summary>
-    public sealed record Result(int Racers, int Warm, int Measured, double[] Ms, long[] Bytes, int[] FrameNumbers, int Sends, int FrameBytes,
+    public sealed record Result(RaceType Type, int Racers, int Warm, int Measured, double[] Ms, long[] Bytes, int[] FrameNumbers, int Sends, int FrameBytes,
         int StillRacing, float LeastDistance, int Gen0, int Gen1, int Gen2, double GcPauseMs, int Errors, string ErrorText,
         List<(string Type, int Ticks, long Bytes)> TickTypes, List<(string Site, string Path, string Type, int Ticks, long Bytes)>? Sites);
 
@@ -64,11 +73,12 @@ public static class RaceFrameProbe
     /// Builds the race, runs <paramref name="warm"/> racing frames, then measures up to <paramref name="frames"/> more;
     /// with <paramref name="stacks"/> a trace session records where the window's allocation ticks came from.
     /// </summary>
-    public static Result Measure(int racers, int warm, int frames, bool stacks = false)
+    public static Result Measure(int racers, int warm, int frames, bool stacks = false, RaceType type = RaceType.Item)
     {
         // Enough laps that nobody finishes inside the window (a lap takes the fastest about 35 s).
-        using var race = HeadlessItemRace.Start(racers, laps: 2 + (warm + frames) / 1800);
-        using var ticks = new AllocationTicks();
+        using var race = HeadlessItemRace.Start(racers, laps: 2 + (warm + frames) / 1800, type: type);
+        // The traced child leaves the in-process listener off: it would allocate on the per-object events it hears.
+        using var ticks = AllocationObjects.IsChild ? null : new AllocationTicks();
         for (int i = 0; i < warm && race.IsRacing; i++) race.Frame();
 
         var ms = new double[frames];
@@ -80,7 +90,8 @@ public static class RaceFrameProbe
         double tickMs = 1000.0 / Stopwatch.Frequency;
         int n = 0;
         using var trace = stacks ? new AllocationStacks() : null;
-        ticks.Switch(true);
+        ticks?.Switch(true);
+        if (AllocationObjects.IsChild) AllocationObjects.Marks.Log.WindowStart();
         while (n < frames && race.IsRacing)
         {
             race.BeforeFrame();
@@ -94,19 +105,20 @@ public static class RaceFrameProbe
             numbers[n] = warm + n;
             n++;
         }
-        ticks.Switch(false);
+        if (AllocationObjects.IsChild) AllocationObjects.Marks.Log.WindowEnd();
+        ticks?.Switch(false);
         var sites = trace?.Stop(15);
 
         var (still, least) = race.Progress();
-        return new Result(racers, warm, n, ms[..n], bytes[..n], numbers[..n], race.Sends - sendsBefore, race.LastFrameBytes, still, least,
+        return new Result(type, racers, warm, n, ms[..n], bytes[..n], numbers[..n], race.Sends - sendsBefore, race.LastFrameBytes, still, least,
             GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2,
-            (GC.GetTotalPauseDuration() - pause).TotalMilliseconds, race.Errors.Count, race.Errors.ToString(), ticks.Top(12), sites);
+            (GC.GetTotalPauseDuration() - pause).TotalMilliseconds, race.Errors.Count, race.Errors.ToString(), ticks?.Top(12) ?? [], sites);
     }
 
     private static void Print(Result r)
     {
         var c = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(c, $"race frame: {r.Racers} racers (the player and {r.Racers - 1} rivals), offline item race, 1/60 s, position send on"));
+        Console.WriteLine(string.Create(c, $"race frame: {r.Racers} racers (the player and {r.Racers - 1} rivals), offline {(r.Type == RaceType.Speed ? "speed" : "item")} race, 1/60 s, position send on"));
         Console.WriteLine(string.Create(c, $"load average {LoadAverage()} on {Environment.ProcessorCount} cores; warm-up {r.Warm} racing frames, {r.Measured} measured"));
         if (r.Measured == 0)
         {

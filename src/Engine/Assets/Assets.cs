@@ -334,7 +334,8 @@ public static class Assets
 
     private static string Normalize(string address) => address.Replace('\\', '/').Trim().Trim('/');
 
-    private static string TemplateName(string address)
+    /// <summary>The name an instance of template <paramref name="address"/> bears: the address's last part.</summary>
+    public static string TemplateName(string address)
     {
         var a = Normalize(address);
         int slash = a.LastIndexOf('/');

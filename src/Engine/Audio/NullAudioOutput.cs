@@ -11,22 +11,21 @@ public sealed class NullAudioOutput : IAudioOutput
     /// <summary>One voice with its current settings.</summary>
     public sealed class Voice
     {
-        public required SoundHandle Handle { get; init; }
-        public required AudioClip Clip { get; init; }
+        public SoundHandle Handle { get; internal set; }
+        public AudioClip Clip { get; internal set; } = null!;
         public string ClipAddress => Clip.Address ?? Clip.Name;
         public float Gain { get; set; }
         public float Pitch { get; set; }
         public float Pan { get; set; }
-        public bool Loop { get; init; }
+        public bool Loop { get; internal set; }
         public bool Playing { get; set; } = true;
 
         /// <summary>Position in the clip in seconds, advanced by <see cref="Render"/> only.</summary>
         public double Position { get; set; }
     }
 
-    private const int KeptVoices = 4096;
-
     private readonly List<Voice> _voices = new();
+    private readonly Stack<Voice> _free = new();
     private readonly Dictionary<int, Voice> _live = new();
     private readonly Dictionary<string, AudioClip?> _loaded = new(StringComparer.Ordinal);
     private int _nextId;
@@ -36,7 +35,14 @@ public sealed class NullAudioOutput : IAudioOutput
 
     public float MasterVolume { get; set; } = 1f;
 
-    /// <summary>Voices started, in order (the oldest stopped ones are dropped past a few thousand).</summary>
+    /// <summary>
+    /// How many started voices <see cref="Voices"/> keeps before its stopped ones are dropped (4096). At 0 it keeps
+    /// none: a stopped voice's record is reused by a later play, so plays allocate nothing once as many voices have
+    /// sounded together as ever before (allocation measurements of a whole game frame set this).
+    /// </summary>
+    public int KeptVoices { get; set; } = 4096;
+
+    /// <summary>Voices started, in order (the oldest stopped ones are dropped past <see cref="KeptVoices"/>).</summary>
     public IReadOnlyList<Voice> Voices => _voices;
 
     /// <summary>Voices still sounding.</summary>
@@ -71,9 +77,28 @@ public sealed class NullAudioOutput : IAudioOutput
     {
         ArgumentNullException.ThrowIfNull(clip);
         var handle = new SoundHandle(++_nextId);
-        var voice = new Voice { Handle = handle, Clip = clip, Gain = gain, Pitch = pitch, Pan = pan, Loop = loop, Position = startTime };
-        if (_voices.Count >= KeptVoices) _voices.RemoveAll(static v => !v.Playing);
-        _voices.Add(voice);
+        Voice voice;
+        if (_free.TryPop(out var reused))
+        {
+            voice = reused;
+            voice.Handle = handle;
+            voice.Clip = clip;
+            voice.Loop = loop;
+            voice.Playing = true;
+        }
+        else
+        {
+            voice = new Voice { Handle = handle, Clip = clip, Loop = loop };
+        }
+        voice.Gain = gain;
+        voice.Pitch = pitch;
+        voice.Pan = pan;
+        voice.Position = startTime;
+        if (KeptVoices > 0)
+        {
+            if (_voices.Count >= KeptVoices) _voices.RemoveAll(static v => !v.Playing);
+            _voices.Add(voice);
+        }
         _live[handle.Id] = voice;
         return handle;
     }
@@ -91,6 +116,7 @@ public sealed class NullAudioOutput : IAudioOutput
         if (!_live.Remove(voice.Id, out var v)) return;
         v.Playing = false;
         StopCount++;
+        if (KeptVoices == 0) _free.Push(v);
     }
 
     public void StopAll()
@@ -99,6 +125,7 @@ public sealed class NullAudioOutput : IAudioOutput
         {
             v.Playing = false;
             StopCount++;
+            if (KeptVoices == 0) _free.Push(v);
         }
         _live.Clear();
     }

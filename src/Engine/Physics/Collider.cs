@@ -16,6 +16,8 @@ public abstract class Collider : Component
     // ---- simulation state, owned by PhysicsWorld ----
     internal PhysicsWorld? World;
     internal BodyProxy? Proxy;
+    // A static collider's simulated body kept while the collider is off, taken again when it comes back on.
+    internal BodyProxy? ParkedProxy;
     internal readonly List<IColliderPart> Parts = new();
     internal int GeometryVersion;
     internal int SyncedGeometryVersion = -1;
@@ -121,6 +123,16 @@ public abstract class Collider : Component
     public override void OnEnable() => Physics.World.Register(this);
 
     public override void OnDisable() => World?.Unregister(this);
+
+    public override void OnDestroyed()
+    {
+        if (ParkedProxy is { } parked)
+        {
+            ParkedProxy = null;
+            parked.World.ReleaseParked(parked);
+        }
+        base.OnDestroyed();
+    }
 
     internal static Vector3 SafeScale(Vector3 s) => Conv.Finite(s) ? Conv.Abs(s) : Vector3.One;
 

@@ -233,6 +233,15 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
         {
             proxy = bp;
         }
+        else if (c.ParkedProxy is { } parked && ReferenceEquals(parked.World, this) && parked.J.IsValid)
+        {
+            // A static collider switched back on takes its kept body (a gimmick's colliders go on and off all race).
+            c.ParkedProxy = null;
+            proxy = parked;
+            AddProxy(proxy);
+            proxy.ApplyFlags();
+            proxy.PullPoseFromTransform();
+        }
         else
         {
             var j = _world.CreateRigidBody();
@@ -269,8 +278,32 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
         }
         proxy.Colliders.Remove(c);
         c.Proxy = null;
-        if (proxy.IsStatic) RemoveProxy(proxy);
-        else proxy.MarkMassDirty();
+        if (!proxy.IsStatic) proxy.MarkMassDirty();
+        else if (ReferenceEquals(proxy.StaticOwner, c) && proxy.Colliders.Count == 0) Park(proxy, c);
+        else RemoveProxy(proxy);
+    }
+
+    /// <summary>
+    /// Takes a static collider's body out of the step but keeps it, without shapes, in the simulation for the
+    /// collider's next attach (see <see cref="ReleaseParked"/>); a body already kept is let go first.
+    /// </summary>
+    private void Park(BodyProxy proxy, Collider c)
+    {
+        RemoveAt(_proxies, proxy.Slot, static (x, i) => x.Slot = i);
+        proxy.Slot = -1;
+        if (proxy.SweepStale)
+        {
+            _sweepStale.Remove(proxy);
+            proxy.SweepStale = false;
+        }
+        if (c.ParkedProxy is { } older && !ReferenceEquals(older, proxy)) ReleaseParked(older);
+        c.ParkedProxy = proxy;
+    }
+
+    /// <summary>Lets a kept static body go (its collider was destroyed).</summary>
+    internal void ReleaseParked(BodyProxy proxy)
+    {
+        if (!IsDisposed && proxy.J.IsValid) _world.Remove(proxy.J);
     }
 
     /// <summary>A continuous body's velocity changed: its swept bounds are refreshed once before the next step.</summary>

@@ -16,6 +16,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
     private int _limit;
     private int _caret;
     private bool _focused;
+    private bool _isPassword;
     private Label? _textComponent;
     private Graphic? _placeholder;
     private Graphic? _caretGraphic;
@@ -45,6 +46,14 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
             if (_limit > 0 && _text.Length > _limit) Text = _text[.._limit];
         }
     }
+
+    /// <summary>Draws every character as <see cref="MaskCharacter"/> (a password); <see cref="Text"/> keeps the typed text.</summary>
+    public bool IsPassword { get => _isPassword; set { _isPassword = value; Show(); } }
+
+    public char MaskCharacter { get; set; } = '*';
+
+    /// <summary>What the field draws: the text, or one mask character per character of a password.</summary>
+    public string DisplayText => _isPassword ? new string(MaskCharacter, _text.Length) : _text;
 
     public string Text
     {
@@ -107,7 +116,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
 
     private void Show()
     {
-        if (_textComponent is { IsAlive: true } label) label.Text = _text;
+        if (_textComponent is { IsAlive: true } label) label.Text = DisplayText;
         if (_placeholder is { IsAlive: true } p) p.Enabled = _text.Length == 0;
         ShowCaret();
     }
@@ -121,7 +130,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
         var metrics = UiSystem.Current.FontMetrics;
         var font = label.Font;
         float size = label.ResolvedFontSize, x = 0f;
-        var before = _text.AsSpan(0, Math.Clamp(_caret, 0, _text.Length));
+        var before = DisplayText.AsSpan(0, Math.Clamp(_caret, 0, _text.Length));
         metrics.Prepare(font, before);
         foreach (var rune in before.EnumerateRunes()) x += metrics.GetAdvance(font, rune.Value, size);
         var rect = caret.RectTransform;

@@ -251,7 +251,7 @@ public static partial class GameOptionController
                 if (GetIntValue(OptionType.PushPermission) == 0)
                 {
                     var requested = value;
-                    sdk.RequestPushPermission(state => completion?.Invoke(state == PushPermissionState.Granted && requested == 1 ? 1 : 0));
+                    sdk.RequestPushPermission(state => completion?.Invoke(!state.IsError && state.Value == Game.PublisherSdk.UI.Extensions.PermissionState.Granted && requested == 1 ? 1 : 0));
                     return;
                 }
                 if (type == OptionType.PushNotifications) sdk.SetPushStatus(value == 1, null);

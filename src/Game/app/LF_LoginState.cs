@@ -141,10 +141,10 @@ public sealed class LF_LoginState : LoginFlowState
 
     public void SuccessZUNLogin() => RequestLogin(Hud.AuthServerDomain, Hud.AuthServerPort).Forget();
 
-    public void FailureZUNLogin(Game.PublisherSdk.ErrorCode errorCode)
+    public void FailureZUNLogin(Game.PublisherSdk.Core.ErrorCode errorCode)
     {
         _isLoginRequesting = false;
-        if (errorCode != Game.PublisherSdk.ErrorCode.UnderMaintenance) ShowExceptionPopup(ClientErrorCode.ZUN_LOGIN_FAILURE, 0);
+        if (errorCode != Game.PublisherSdk.Core.ErrorCode.UnderMaintenance) ShowExceptionPopup(ClientErrorCode.ZUN_LOGIN_FAILURE, 0);
     }
 
     /// <summary>The SDK user's id, or the empty text when none is logged in.</summary>
@@ -165,7 +165,7 @@ public sealed class LF_LoginState : LoginFlowState
     {
         WaitLoginLimitTimer().Forget();
         UserData.Instance.ID = GetUUID();
-        var token = ZunManager.GetInstance?.UserData?.SessionToken;
+        var token = ZunManager.GetInstance?.UserData?.AccessToken;
         await WebLogin(UserData.Instance.ID, token, inFlow: true, CancellationToken.None);
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
-using Game.PublisherSdk;
+using System.Text.Json;
+using Game.PublisherSdk.Core.Models;
 
 namespace Game.App;
 
@@ -37,15 +38,15 @@ public sealed class ZunInitializeInformation
     /// <summary>Recomputes the three members from a remote settings record (none: the local defaults).</summary>
     public void Initialize(PublicDCSInfo? info)
     {
-        if (info is null)
+        if (info?.Value is not { } values)
         {
             AssetBundleURL = string.Empty;
             AssetBundleVersion = 0;
         }
         else
         {
-            AssetBundleURL = info.Values.TryGetValue(AssetBundleUrlKey, out var url) ? url as string : string.Empty;
-            if (info.Values.TryGetValue(AssetBundleVersionKey, out var version) && TryInt64(version, out var v))
+            AssetBundleURL = values.TryGetValue(AssetBundleUrlKey, out var url) ? AsText(url) : string.Empty;
+            if (values.TryGetValue(AssetBundleVersionKey, out var version) && TryInt64(version, out var v))
             {
                 AssetBundleVersion = v;
                 if (v > 0)
@@ -66,10 +67,19 @@ public sealed class ZunInitializeInformation
         return Uri.TryCreate(configured, UriKind.Absolute, out _) && configured.EndsWith('/') ? configured : DefaultBaseAddress;
     }
 
+    /// <summary>A text value as it stands; a value of another type counts as none.</summary>
+    private static string? AsText(object? value) => value switch
+    {
+        string text => text,
+        JsonElement { ValueKind: JsonValueKind.String } e => e.GetString(),
+        _ => null,
+    };
+
     private static bool TryInt64(object? value, out long v)
     {
         switch (value)
         {
+            case JsonElement { ValueKind: JsonValueKind.Number } e when e.TryGetInt64(out v): return true;
             case long l: v = l; return true;
             case int i: v = i; return true;
             case short s: v = s; return true;

@@ -1,6 +1,9 @@
 using Engine;
 using Game.Core;
 using Game.PublisherSdk;
+using Game.PublisherSdk.Auth;
+using Game.PublisherSdk.Core;
+using Game.PublisherSdk.Core.Models;
 
 namespace Game.App;
 
@@ -16,6 +19,9 @@ public sealed class ZunManager : MonoDontDestroySingleton<ZunManager>
     public const float WaitLimitSeconds = 30f;
     public const string InitializeInfoKey = "initialize-info";
 
+    /// <summary>The configuration stage the game runs on.</summary>
+    public const string LiveStage = "live";
+
     static ZunManager() => StaticServices.Register(() => _sdk = null);
 
     private static IZunSdk? _sdk;
@@ -25,10 +31,10 @@ public sealed class ZunManager : MonoDontDestroySingleton<ZunManager>
     private ZunUser? _userData;
     private int _loginSerial;
 
-    /// <summary>The SDK the bridge calls; the local stand-in unless one is installed.</summary>
+    /// <summary>The SDK the bridge calls: the SDK facade unless another is installed (tests).</summary>
     public static IZunSdk Sdk
     {
-        get => _sdk ??= new LocalZunSdk();
+        get => _sdk ?? ZunSDK.Bridge;
         set => _sdk = value;
     }
 
@@ -63,7 +69,7 @@ public sealed class ZunManager : MonoDontDestroySingleton<ZunManager>
         sdk.LoadConfig(config =>
         {
             if (config is null) failed = true;
-            else config.SetActiveStage(ZunConfig.LiveStage);
+            else config.activeStage = LiveStage;
             answered = true;
         });
         if (!await WaitAnswer(() => answered))
@@ -98,7 +104,7 @@ public sealed class ZunManager : MonoDontDestroySingleton<ZunManager>
         bool answered = false, pass = true;
         Sdk.CheckAppUpdate(result =>
         {
-            if (!result.IsError && result.Value?.UserActionType == AppUpdateUserActionType.MandatoryCancel)
+            if (!result.IsError && result.Value?.UserActionType == DcsModels.AppUpdateUserAction.MandatoryCancel)
             {
                 pass = false;
                 EngineRuntime.Current.RequestQuit();
@@ -124,8 +130,8 @@ public sealed class ZunManager : MonoDontDestroySingleton<ZunManager>
     }
 
     /// <summary>
-    /// Logs in: the stored session, else a guest login. Exactly one of the callbacks runs: <paramref name="onFailure"/>
-    /// with the SDK's code, or <see cref="ErrorCode.TimedOut"/> when the SDK did not answer within the limit.
+    /// Logs in: the stored token, else a guest login. Exactly one of the callbacks runs: <paramref name="onFailure"/>
+    /// with the SDK's code, or <see cref="ErrorCode.RequestTimeout"/> when the SDK did not answer within the limit.
     /// </summary>
     public void Login(Action? onSuccess, Action<ErrorCode>? onFailure)
     {
@@ -134,7 +140,7 @@ public sealed class ZunManager : MonoDontDestroySingleton<ZunManager>
         var serial = ++_loginSerial;
         var sdk = Sdk;
 
-        void LoginCallback(ZunResult<ZunUser> result)
+        void LoginCallback(Result<ZunUser> result)
         {
             if (serial != _loginSerial || !_isLoginRequesting) return;
             if (!result.IsError && result.Value is { } user)
@@ -145,11 +151,11 @@ public sealed class ZunManager : MonoDontDestroySingleton<ZunManager>
             else
             {
                 LoginFailure();
-                onFailure?.Invoke(result.Error?.Code ?? ErrorCode.Unknown);
+                onFailure?.Invoke(result.Error?.Code ?? ErrorCode.None);
             }
         }
 
-        sdk.AutoLogin(LoginCallback, () =>
+        sdk.AutoLogin(LoginCallback, _ =>
         {
             if (serial == _loginSerial && _isLoginRequesting) sdk.Login(LoginCallback, PlatformType.Guest, isHeadless: false);
         });
@@ -162,7 +168,7 @@ public sealed class ZunManager : MonoDontDestroySingleton<ZunManager>
         Debug.LogError("[Zun] The SDK login did not answer in time.");
         _loginSerial++;
         LoginFailure();
-        onFailure?.Invoke(ErrorCode.TimedOut);
+        onFailure?.Invoke(ErrorCode.RequestTimeout);
     }
 
     public void Logout() => Sdk.Logout(null);

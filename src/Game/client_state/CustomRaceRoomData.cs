@@ -191,7 +191,7 @@ public sealed class CustomRaceRoomData
         {
             await Engine.Tasks.WaitUntil(() => SceneManager.CurrentSceneType == SceneType.Lobby, token);
             await Engine.Tasks.WaitUntil(() => Game.Lobby.Shell.HUDLobby.CurrentLobbyPage == LobbyPageType.CustomRace, token);
-            await Engine.Tasks.WaitUntil(() => LobbySeams.IsCustomRacePageReady?.Invoke() == true, token);
+            await Engine.Tasks.WaitUntil(() => Game.Lobby.RaceEntry.UICustomRacePage.IsShownAndSettled(), token);
         }
         catch (OperationCanceledException)
         {

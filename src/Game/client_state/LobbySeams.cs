@@ -5,16 +5,13 @@ using Game.Protocol.Packet;
 namespace Game.ClientState;
 
 /// <summary>
-/// What the social, room and party state hands to systems that are not built yet: the custom race page, toasts and
+/// What the social, room and party state hands to systems that are not built yet: toasts and
 /// yes/no popups, the unlock effect. Each is a hook the owning system sets; an unset hook does nothing, and an unset
 /// query answers as if the screen were not shown. Main thread only.
 /// </summary>
 public static class LobbySeams
 {
     static LobbySeams() => Engine.StaticServices.Register(Reset);
-
-    /// <summary>Whether the custom race page is current, entered and no longer animating (the kick wait polls it).</summary>
-    public static Func<bool>? IsCustomRacePageReady { get; set; }
 
     /// <summary>A notice toast shown at once with the default duration.</summary>
     public static Action<string>? ShowToast { get; set; }
@@ -47,7 +44,6 @@ public static class LobbySeams
 
     public static void Reset()
     {
-        IsCustomRacePageReady = null;
         ShowToast = null;
         ShowYesNo = null;
         UseTutorial = null;

@@ -1,6 +1,6 @@
 using Engine;
 using Game.Core;
-using Game.Lobby;
+using Game.Lobby.RaceEntry;
 using Game.Lobby.Shell;
 using Game.Protocol;
 using Game.Protocol.Data;

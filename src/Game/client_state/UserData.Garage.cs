@@ -84,9 +84,14 @@ public sealed partial class UserData
         ClientRequest.Send(new RequestChangeDriverCostumes { ChangedAvatarItemSNs = changed, DriverSN = driverSN, HairColorPresetSN = hairColorPresetSN }, false);
     }
 
+    /// <summary>
+    /// Adds or replaces an owned driver. A grant without a record (the inventory notice lists owned drivers too) keeps
+    /// the record already owned, and a new driver's record carries its serial: an empty one would leave the driver
+    /// without a serial, so no lobby car or race driver could be built from it.
+    /// </summary>
     public void AddDriver(int itemSN, Driver? driver)
     {
-        driver ??= new Driver();
+        driver ??= _userInfo.Drivers.GetValueOrDefault(itemSN) ?? new Driver { SerialNo = itemSN };
         if (DriverClientDataList.TryGetValue(itemSN, out var data)) data.DriverInfo = driver;
         else DriverClientDataList[itemSN] = new DriverData(itemSN, driver, ClientTables.Row<ItemDataTable>(itemSN));
         _userInfo.Drivers[itemSN] = driver;
@@ -99,7 +104,8 @@ public sealed partial class UserData
             Core.Debug.LogError($"Can Not Find ItemDataTable... {itemSN}");
             return;
         }
-        vehicle ??= DefaultVehicle(itemSN, row);
+        // A grant without a record (an inventory line) keeps the record the account already holds.
+        vehicle ??= _userInfo.Vehicles.GetValueOrDefault(itemSN) ?? DefaultVehicle(itemSN, row);
         if (VehicleClientDataList.TryGetValue(itemSN, out var data)) data.Adopt(vehicle);
         else VehicleClientDataList[itemSN] = new VehicleData(itemSN, vehicle, row);
         _userInfo.Vehicles[itemSN] = vehicle;

@@ -16,9 +16,6 @@ public static class LobbyPopupTemplates
     [
         (nameof(UIPopupDailyRankingChange), Build<UIPopupDailyRankingChange>),
         (nameof(UIPopupMissionCompleteNotice), Build<UIPopupMissionCompleteNotice>),
-        (nameof(UIPopupEventHotTime), Build<UIPopupEventHotTime>),
-        (nameof(UIPopupEventTimeAttack), Build<UIPopupEventTimeAttack>),
-        (nameof(UIPopupHowToPlay), Build<UIPopupHowToPlay>),
         (nameof(UIPopupMatchRequest), UIPopupMatchRequestTemplate.Build),
     ];
 
@@ -27,6 +24,7 @@ public static class LobbyPopupTemplates
     {
         foreach (var (name, build) in All)
             if (!Assets.HasTemplate(UIPopupTemplates.Folder + name)) Assets.RegisterTemplate(UIPopupTemplates.Folder + name, build);
+        UIPopupTrackPreview.EnsureRegistered();
     }
 
     /// <summary>The shared popup root (inactive until the manager shows it) with a dimmed backdrop, the body, title, message and OK.</summary>

@@ -33,33 +33,3 @@ public sealed class UIPopupMissionCompleteNotice : LobbyNoticePopup
         return done.Count == 1 ? first : $"{first}\nand {done.Count - 1} more";
     }
 }
-
-/// <summary>A league bonus event is on.</summary>
-public sealed class UIPopupEventHotTime : LobbyNoticePopup
-{
-    public override string Title => "League bonus event";
-
-    public override string Message() => EventLine(HotTimeEventType.LeagueBonus);
-
-    internal static string EventLine(HotTimeEventType type)
-    {
-        var schedule = ContentsInstanceDataManager.HotTime.GetActiveSchedule(type);
-        return schedule.IsEmpty ? string.Empty : $"Until {schedule.EndDate:yyyy-MM-dd HH:mm} UTC";
-    }
-}
-
-/// <summary>A time-attack event is on.</summary>
-public sealed class UIPopupEventTimeAttack : LobbyNoticePopup
-{
-    public override string Title => "Time attack event";
-
-    public override string Message() => UIPopupEventHotTime.EventLine(HotTimeEventType.TimeAttack);
-}
-
-/// <summary>The first-visit guide to the race controls.</summary>
-public sealed class UIPopupHowToPlay : LobbyNoticePopup
-{
-    public override string Title => "How to play";
-
-    public override string Message() => "Steer with the arrows, drift with Shift,\nboost with Space and fire items with Ctrl.";
-}

@@ -1,63 +1,47 @@
+using Game.PublisherSdk.Auth;
+using Game.PublisherSdk.Core;
+using Game.PublisherSdk.Core.Models;
+using Game.PublisherSdk.UI.Extensions;
+
 namespace Game.PublisherSdk;
 
 /// <summary>
-/// The publisher SDK as the game calls it. Every callback is delivered on the main thread (the SDK's own dispatcher
-/// posts it), at the earliest after the call has returned; a call may never call back (the caller bounds its waits).
+/// The publisher SDK as the game's bridge calls it (the SDK facade implements it; tests may put their own behind the
+/// bridge). Callbacks come on the main thread; a call may never call back (the bridge bounds its waits).
 /// </summary>
 public interface IZunSdk
 {
     /// <summary>True once <see cref="Initialize"/> has succeeded.</summary>
     bool IsInitialized { get; }
 
-    /// <summary>Loads the SDK configuration; the callback receives it, or null when it is missing.</summary>
-    void LoadConfig(Action<ZunConfig?> callback);
+    /// <summary>Loads the SDK configuration asset; the callback receives it, or none when it is missing.</summary>
+    void LoadConfig(Action<ZunConfigSO?> callback);
 
-    void Initialize(Action<ZunResult<ZunVoid>> callback);
+    void Initialize(ResultCallback callback);
 
-    /// <summary>Compares the installed version with the store's; with <paramref name="withUI"/> it shows its own prompt.</summary>
-    void CheckAppUpdate(Action<ZunResult<AppUpdateResult>> callback, bool withUI);
+    /// <summary>Compares the installed version with the store's; with <paramref name="withUI"/> the SDK shows its own prompt.</summary>
+    void CheckAppUpdate(ResultCallback<DcsModels.AppUpdateInfoResult> callback, bool withUI);
 
-    void GetPublicDCSInfo(string key, DcsDataAccess access, Action<ZunResult<PublicDCSInfo>> callback);
+    void GetPublicDCSInfo(string key, DcsDataAccess access, ResultCallback<PublicDCSInfo> callback);
 
-    /// <summary>Logs in with the stored session; <paramref name="onTokenError"/> instead when no usable one is stored.</summary>
-    void AutoLogin(Action<ZunResult<ZunUser>> callback, Action onTokenError);
+    /// <summary>Logs in with the stored token; <paramref name="onTokenError"/> instead when no usable one is stored.</summary>
+    void AutoLogin(ResultCallback<ZunUser> callback, Action<Error> onTokenError);
 
-    void Login(Action<ZunResult<ZunUser>> callback, PlatformType platform, bool isHeadless);
+    void Login(ResultCallback<ZunUser> callback, PlatformType platform, bool isHeadless);
 
-    void Logout(Action<ZunResult<ZunVoid>>? callback);
+    void Logout(ResultCallback? callback);
 
     bool GetPushStatus();
 
     bool GetNightPushStatus();
 
-    void SetPushStatus(bool on, Action<ZunResult<ZunVoid>>? callback);
+    void SetPushStatus(bool on, Action<bool>? callback);
 
-    void SetNightPushStatus(bool on, Action<ZunResult<ZunVoid>>? callback);
+    void SetNightPushStatus(bool on, Action<bool>? callback);
 
-    void RequestPushPermission(Action<PushPermissionState> callback);
+    void RequestPushPermission(ResultCallback<PermissionState> callback);
 
     void SendGoogleAnalyticsEvent(string eventName, IReadOnlyDictionary<string, object> parameters);
 
-    void SetGameServerId(string playerId, Action<ZunResult<ZunVoid>>? callback);
-}
-
-/// <summary>The SDK configuration: its stages and the active one.</summary>
-public sealed class ZunConfig
-{
-    public const string LiveStage = "live";
-    public const string LocalStage = "local";
-
-    public ZunConfig(IEnumerable<string> stages) => Stages = stages.ToArray();
-
-    public IReadOnlyList<string> Stages { get; }
-
-    public string ActiveStage { get; private set; } = LiveStage;
-
-    /// <summary>Makes a known stage active; false (nothing changed) for an unknown one.</summary>
-    public bool SetActiveStage(string stage)
-    {
-        if (!Stages.Contains(stage)) return false;
-        ActiveStage = stage;
-        return true;
-    }
+    void SetGameServerId(string playerId, ResultCallback<ZunUser>? callback);
 }

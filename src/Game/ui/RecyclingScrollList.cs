@@ -20,6 +20,7 @@ public sealed class RecyclingScrollList : Component
     private Action<Vector2>? _onScroll;
     private float _contentSize;
     private int _createdCount;
+    private long _movedFrame = -1;
 
     /// <summary>The scroll view whose content holds the rows; its content must not carry a layout group.</summary>
     public ScrollRect? ScrollRect
@@ -28,7 +29,11 @@ public sealed class RecyclingScrollList : Component
         set
         {
             if (ReferenceEquals(_scrollRect, value)) return;
-            _onScroll ??= _ => RefreshVisibleCells();
+            _onScroll ??= _ =>
+            {
+                _movedFrame = Engine.Time.FrameCount;
+                RefreshVisibleCells();
+            };
             _scrollRect?.OnValueChanged.RemoveListener(_onScroll);
             _scrollRect = value;
             if (_scrollRect is null) return;
@@ -39,6 +44,18 @@ public sealed class RecyclingScrollList : Component
     }
 
     public ScrollDirection Direction { get; set; } = ScrollDirection.Vertical;
+
+    /// <summary>
+    /// How the content moves past its ends: elastic (the default) or clamped. The engine's scroll view never lets the
+    /// content pass its ends, so both move the same today; pages set clamped while they slide in and elastic after.
+    /// </summary>
+    public ScrollMovementType MovementType { get; set; } = ScrollMovementType.Elastic;
+
+    /// <summary>True while the player drags the list, or while the last frame moved it.</summary>
+    public bool IsScrolling => _scrollRect is { IsDragging: true } || _movedFrame == Engine.Time.FrameCount;
+
+    /// <summary>Called once for every view the list makes (not for reused ones), before the source fills it.</summary>
+    public Action<RecyclingCellView>? NewCellCallback { get; set; }
 
     public IRecyclingListSource? Source { get; set; }
 
@@ -125,6 +142,14 @@ public sealed class RecyclingScrollList : Component
         ScrollPosition = scrollPosition;
     }
 
+    /// <summary>Reads the rows again and scrolls so row <paramref name="dataIndex"/> sits in the middle of the viewport (as far as the content allows).</summary>
+    public void ReloadDataCentered(int dataIndex)
+    {
+        ReloadData();
+        if (dataIndex < 0 || dataIndex >= _offsets.Count) return;
+        ScrollPosition = _offsets[dataIndex] + _sizes[dataIndex] * 0.5f - ViewportSize * 0.5f;
+    }
+
     /// <summary>Scrolls so row <paramref name="dataIndex"/> starts at the viewport's start (as far as the content allows).</summary>
     public void JumpToDataIndex(int dataIndex)
     {
@@ -160,6 +185,7 @@ public sealed class RecyclingScrollList : Component
                 ?? (RecyclingCellView)ObjectCopy.Instantiate(template.SceneObject, parent, false).GetComponent(template.GetType())!;
             view.CellIdentifier = template.CellIdentifier;
             _createdCount++;
+            NewCellCallback?.Invoke(view);
         }
         view.AdditionalSettingsAfterGetCellView();
         return view;

@@ -54,16 +54,6 @@ public static partial class UIPopupTemplates
         return popup.SceneObject;
     }
 
-    private static SceneObject BuildUserInfo()
-    {
-        var popup = Root<UIPopupUserInfo>(out var root, UIPopupBase.EPopupFlag.EnableDeviceEscape);
-        var size = new Vector2(460f, 200f);
-        var body = Body(root.Transform, size, BodyColor).Transform;
-        popup.NicknameText = Text("Nickname", body, string.Empty, 26f, new Vector2(400f, 60f), Vector2.Zero);
-        popup.BtnBaseClose = CloseButton(body, size);
-        return popup.SceneObject;
-    }
-
     /// <summary>Puts OK left of its partner while the partner shows, centred otherwise.</summary>
     private sealed class SideBySide : Component
     {

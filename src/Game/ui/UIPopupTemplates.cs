@@ -6,7 +6,7 @@ namespace Game.UI;
 /// <summary>
 /// The framework's popup assets built by code under "UI_Popup/", each named as its class: the four message popups,
 /// both toasts (an appear clip played on activation), the fade (kept through close-all), the backdrop, the
-/// screenshot overlay and the profile card. Flags, layer, sounds and close animation are data set here: the yes/no
+/// screenshot overlay; the social screens' popups register beside them. Flags, layer, sounds and close animation are data set here: the yes/no
 /// question closes with an animator state, the money confirmation with a legacy clip, and the text entry is
 /// destroyed on close. A template already registered under a name (by a screen or a test) is left as it is.
 /// </summary>
@@ -40,7 +40,6 @@ public static partial class UIPopupTemplates
         (nameof(UIPopupSimpleFade), BuildFade),
         (nameof(UICommonBG), BuildBackdrop),
         (nameof(UIPopupScreenShot), BuildScreenShot),
-        (nameof(UIPopupUserInfo), BuildUserInfo),
     ];
 
     /// <summary>Registers every template not yet registered, and the sample icon atlases.</summary>
@@ -50,6 +49,7 @@ public static partial class UIPopupTemplates
             if (!Assets.HasTemplate(Folder + name)) Assets.RegisterTemplate(Folder + name, build);
         UIIconAtlases.EnsureRegistered();
         UISettingTemplates.EnsureRegistered();
+        Game.Lobby.Social.SocialTemplates.EnsureRegistered();
     }
 
     // ---- shared parts ------------------------------------------------------------------------------------------

@@ -212,7 +212,7 @@ public static class UIPopupWrapper
     }
 
     public static void ShowUserInfoPopup(ResponseUserProfile userProfilePacket) =>
-        new UIPopupUserInfo.UIPopupUserInfoParam { UserProfilePacket = userProfilePacket }.Show<UIPopupUserInfo>();
+        new Game.Lobby.Social.UIPopupUserInfo.UIPopupUserInfoParam { UserProfilePacket = userProfilePacket }.Show<Game.Lobby.Social.UIPopupUserInfo>();
 
     private static void ResetToasts()
     {

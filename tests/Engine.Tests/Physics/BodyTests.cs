@@ -153,4 +153,45 @@ public sealed class BodyTests : PhysicsTest
             Transform.Translate(new Vector3(1, 0, 0), relativeToSelf: false);
         }
     }
+
+    /// <summary>
+    /// A static collider switched off and on (a gimmick's push plate) is met again where it stands when it comes
+    /// back, keeps its one simulated body across the switches without allocating, and lets it go when destroyed.
+    /// </summary>
+    [Fact]
+    public void AStaticColliderSwitchedOffAndOnKeepsItsBody()
+    {
+        var plate = Box("plate", Vector3.Zero, new Vector3(2, 1, 2));
+        var collider = plate.GetComponent<BoxCollider>()!;
+        Steps(1);
+        int bodies = Physics.World.Simulation.RigidBodies.Count;
+        bool Hit(float x) => Physics.Raycast(new Vector3(x, 5, 0), -Vector3.UnitY, out _, 100f);
+        Assert.True(Hit(0f));
+
+        collider.Enabled = false;
+        Steps(1);
+        Assert.False(Hit(0f));
+        plate.Transform.Position = new Vector3(10, 0, 0);
+        collider.Enabled = true;
+        Steps(1);
+        Assert.True(Hit(10f));
+        Assert.False(Hit(0f));
+        Assert.Equal(bodies, Physics.World.Simulation.RigidBodies.Count);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            collider.Enabled = false;
+            Steps(1);
+            collider.Enabled = true;
+            Steps(1);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(bodies, Physics.World.Simulation.RigidBodies.Count);
+
+        collider.Enabled = false;
+        EngineObject.Destroy(plate);
+        Steps(1);
+        Assert.Equal(bodies - 1, Physics.World.Simulation.RigidBodies.Count);
+    }
 }

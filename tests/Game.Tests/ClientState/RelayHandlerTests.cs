@@ -1,6 +1,7 @@
 using Engine;
 using Game.ClientState;
 using Game.Lobby;
+using Game.Lobby.RaceEntry;
 using Game.Lobby.Shell;
 using Game.Protocol;
 using Game.Protocol.Data;
@@ -34,8 +35,9 @@ public sealed class RelayHandlerTests : ClientStateTest
     public void Vehicle_changes_and_ready_marks_reach_the_listed_entry_and_only_a_shown_waiting_room(SceneType scene, LobbyPageType page, bool seated)
     {
         RaceStorage.Initialize([ActorFixture.Participant(1001, 0), ActorFixture.Participant(1002, 1)]);
+        var view = new SceneObject("WaitingRoomView").AddComponent<UIWaitingRoomPageView>();
         var hud = page == LobbyPageType.WaitingRoom
-            ? Game.Tests.Lobby.LobbyHudFixture.Showing(new SceneObject("WaitingRoom").AddComponent<UIWaitingRoomPage>())
+            ? Game.Tests.Lobby.LobbyHudFixture.Showing(new SceneObject("WaitingRoom").AddComponent<UIWaitingRoomPage>(), view)
             : Game.Tests.Lobby.LobbyHudFixture.OnPage(page)!;
         HudScene.Enter(scene, keepAcrossScenes: true);
 
@@ -45,7 +47,7 @@ public sealed class RelayHandlerTests : ClientStateTest
 
         var list = RaceStorage.BattleUserList;
         Assert.Equal((77, 55, 9, (ushort)321), (list[1].VehicleInfo.SerialNo, list[0].VehicleInfo.SerialNo, list[0].DriverInfo.SerialNo, list[0].MaxHP));
-        var seats = (hud.CurPage as UIWaitingRoomPage)?.Seats;
+        var seats = ((hud.CurPage as UIWaitingRoomPage)?.PageView as UIWaitingRoomPageView)?.Seats;
         if (seated) Assert.Equal([(0, (55, true)), (1, (77, false)), (7, (1, false))], seats!.OrderBy(s => s.Key).Select(s => ((int)s.Key, s.Value)));
         else Assert.True(seats is null || seats.Count == 0);
     }

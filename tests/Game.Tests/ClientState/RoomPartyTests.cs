@@ -117,7 +117,9 @@ public sealed class RoomPartyTests : SocialTest
 
         HudScene.Enter(SceneType.Lobby, keepAcrossScenes: true);
         Page = LobbyPageType.CustomRace;
-        LobbySeams.IsCustomRacePageReady = () => true;
+        runtime.RunFrames(3, 0.02f);
+        Assert.Null(delivered); // shown but not yet entered
+        Game.Tests.Lobby.LobbyHudFixture.MarkEntered();
         runtime.RunFrames(5, 0.02f);
         Assert.IsType<NotifyCustomRaceLobbyKickout>(delivered);
         Assert.True(Wrapper.IsRegistered(6362));

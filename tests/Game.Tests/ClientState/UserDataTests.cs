@@ -144,6 +144,28 @@ public sealed class UserDataTests : ClientStateTest
         Assert.Equal(UserData.VehicleData.State.None, new UserData.VehicleData(6, new Vehicle(), null).GetState(now));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_inventory_grant_of_a_car_or_driver_keeps_the_owned_record_or_gives_one_with_its_serial(bool owned)
+    {
+        Items(Item(1001, ItemType.Vehicle), Item(3001, ItemType.Driver));
+        var user = UserData.Instance;
+        user.UserInfo = owned
+            ? new UserInfo { Drivers = { [3001] = new Driver { SerialNo = 3001, SkinSN = 7 } }, Vehicles = { [1001] = new Vehicle { SerialNo = 1001, Paint = 0x123456, Level = 3 } } }
+            : new UserInfo();
+
+        user.SetItem(3001, 1);
+        user.SetItem(1001, 1);
+
+        var driver = user.DriverClientDataList[3001].DriverInfo!;
+        var vehicle = user.VehicleClientDataList[1001].VehicleInfo!;
+        Assert.Equal((3001, owned ? 7 : 0), (driver.SerialNo, driver.SkinSN));
+        Assert.Equal((1001, owned ? 3 : 0), (vehicle.SerialNo, (int)vehicle.Level));
+        Assert.Same(driver, user.UserInfo.Drivers[3001]);
+        Assert.Same(vehicle, user.UserInfo.Vehicles[1001]);
+    }
+
     [Fact]
     public void An_unknown_selection_falls_back_to_the_default_vehicle()
     {

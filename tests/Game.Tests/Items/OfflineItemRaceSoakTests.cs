@@ -186,36 +186,55 @@ public class OfflineItemRaceSoakTests(ITestOutputHelper output)
     /// allowance of the other allocation tests: three tries), in a speed race and in an item race. The frames that
     /// still allocate are listed.
     /// </summary>
+    /// <summary>
+    /// The whole racing frame of eight racers with the position send, after a warm-up of a lap and a half (every part
+    /// of the track met once, each racer's boosts, drifts and sounds started), in windows of 200 frames (the allowance
+    /// of the other allocation tests: three tries), in a speed race and in an item race. Without a device the sounds
+    /// keep no history of their voices. The frames that still allocate are listed.
+    /// </summary>
     [Theory]
-    [InlineData(RaceType.Speed, Skip = "still allocating now and then: an explosion and its respawn (the kept damage record, the explosion notice's values, the collision pass routine), the physics library's own pools and tables growing to a new peak, and in the first window the player's first skid mark (this fixture does not preload it as the race scene does)")]
-    [InlineData(RaceType.Item, Skip = "still allocating at every item use (about 4 KB a nitro use, more for projectiles and traps): the offline answer builds the server's messages, a new item kept forever with its targets, the trigger waits; projectile and trap objects are built at use; and what the speed race still allocates")]
+    [InlineData(RaceType.Speed)]
+    [InlineData(RaceType.Item, Skip = "still allocating at every item use (about 4 KB a nitro use, more for projectiles and traps): the offline answer builds the server's messages, a new item kept forever with its targets, the trigger waits; projectile and trap objects are built at use")]
     public void Racing_frames_of_eight_racers_allocate_nothing_once_warm(RaceType type)
     {
         using var race = new RaceFixture();
-        var racers = WarmRace(race, 900, new FramingLink(), type);
-        long allocated = 0;
-        var allocating = new List<string>();
-        for (int window = 0; window < 3; window++)
+        // Its own device-less output: another test may have left one of its own in place.
+        var previous = Engine.Audio.Output;
+        Engine.Audio.Output = new NullAudioOutput { KeptVoices = 0 };
+        try
         {
-            allocated = 0;
-            allocating.Clear();
-            for (int i = 0; i < 200; i++)
+            var racers = WarmRace(race, WarmFrames, new FramingLink(), type);
+            long allocated = 0;
+            var allocating = new List<string>();
+            for (int window = 0; window < 3; window++)
             {
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                FrameWithPositionSend(race);
-                long used = GC.GetAllocatedBytesForCurrentThread() - before;
-                allocated += used;
-                if (used > 0) allocating.Add($"frame {i} of window {window}: {used} B");
+                allocated = 0;
+                allocating.Clear();
+                for (int i = 0; i < 200; i++)
+                {
+                    long before = GC.GetAllocatedBytesForCurrentThread();
+                    FrameWithPositionSend(race);
+                    long used = GC.GetAllocatedBytesForCurrentThread() - before;
+                    allocated += used;
+                    if (used > 0) allocating.Add($"frame {i} of window {window}: {used} B");
+                }
+
+                if (allocated == 0) break;
             }
 
-            if (allocated == 0) break;
+            foreach (var line in allocating) output.WriteLine(line);
+            foreach (var u in racers) u.VehicleTable!.NitroGroupID = 0;
+            Assert.Equal(8, racers.Count(u => EngineObject.Exists(u)));
+            Assert.Equal(0, allocated);
         }
-
-        foreach (var line in allocating) output.WriteLine(line);
-        foreach (var u in racers) u.VehicleTable!.NitroGroupID = 0;
-        Assert.Equal(8, racers.Count(u => EngineObject.Exists(u)));
-        Assert.Equal(0, allocated);
+        finally
+        {
+            Engine.Audio.Output = previous;
+        }
     }
+
+    /// <summary>A lap and a half of the generated track at the rivals' pace.</summary>
+    private const int WarmFrames = 3600;
 
     [Fact]
     public void The_nitro_gauges_charge_and_run_down_without_allocating()

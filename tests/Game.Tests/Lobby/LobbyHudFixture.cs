@@ -66,9 +66,17 @@ public static class LobbyHudFixture
         return Showing(page);
     }
 
-    /// <summary>Makes the scene HUD a bare lobby HUD whose current page is <paramref name="page"/>.</summary>
-    public static HUDLobby Showing(BasePage page)
+    /// <summary>Marks the scene HUD's current page entered, as the end of its page change does.</summary>
+    public static void MarkEntered()
     {
+        var page = (GameManager.SceneHud as HUDLobby)?.CurPage ?? throw new InvalidOperationException("no lobby page is shown");
+        typeof(BasePage).GetField("_isEntered", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.SetValue(page, true);
+    }
+
+    /// <summary>Makes the scene HUD a bare lobby HUD whose current page is <paramref name="page"/>.</summary>
+    public static HUDLobby Showing(BasePage page, UIBasePageView? view = null)
+    {
+        if (view is not null) page.PageView = view;
         var obj = new SceneObject("FixtureHud");
         var hud = obj.AddComponent<HUDLobby>();
         var ui = obj.AddComponent<LobbyUIController>();

@@ -35,24 +35,26 @@ public sealed class LobbyKeyboardTests : LobbyHudTest
     [Fact]
     public void Tab_walks_the_page_controls_in_reading_order_round_and_Enter_presses_the_focused_one()
     {
+        Engine.Settings.SetInt("0_EnterGarage", 1); // the garage's first-visit greeting would take the keys
         Build();
         Show(LobbyWorld);
         Show(LobbyMenu);
         Frames(2);
         var names = new List<string?>();
-        for (int i = 0; i < 7; i++)
+        for (int i = 0; i < 40 && (names.Count < 2 || names[^1] != "BackButton"); i++)
         {
             Tap(Key.Tab);
             names.Add(FocusedName);
         }
-        Assert.Equal(["BackButton", "GarageButton", "DriverButton", "Online_raceButton", "SettingsButton", "ChatButton", "BackButton"], names);
+        // Back, the content grid row by row beside the race buttons, the progress buttons, time attack, the survey link, round to back.
+        Assert.Equal(["BackButton", "FriendsButton", "MailButton", "SettingsButton"], names.Take(4));
+        Assert.Equal(["SurveyButton", "BackButton"], names.TakeLast(2));
+        foreach (var name in new[] { "GarageButton", "DriverButton", "ItemSoloButton", "ItemTeamButton", "CustomCreateButton", "CustomJoinButton", "LeagueButton", "RacePassButton", "TimeAttackButton" })
+            Assert.Contains(name, names);
         Assert.True(UiSystem.Current.Events.Navigator.ShowsFocus);
         ShiftTab();
-        Assert.Equal("ChatButton", FocusedName);
-        ShiftTab();
-        ShiftTab();
-        ShiftTab();
-        ShiftTab();
+        Assert.Equal("SurveyButton", FocusedName);
+        for (int i = 0; i < 40 && FocusedName != "GarageButton"; i++) ShiftTab();
         Assert.Equal("GarageButton", FocusedName);
 
         Tap(Key.Enter);
@@ -92,11 +94,11 @@ public sealed class LobbyKeyboardTests : LobbyHudTest
         Show(LobbyMenu);
         var view = Hud.CurPage!.PageView!.Transform;
         var slider = UiFactory.CreateSlider("Volume", view, new Vector2(300f, 30f), 0.5f);
-        slider.RectTransform.AnchoredPosition = new Vector2(0f, -150f); // below every button: last in reading order
+        slider.RectTransform.AnchoredPosition = new Vector2(0f, -400f); // below every button: last in reading order
         var toggle = UiFactory.CreateToggle("Mute", view, "Mute");
-        toggle.RectTransform.AnchoredPosition = new Vector2(0f, -200f);
+        toggle.RectTransform.AnchoredPosition = new Vector2(0f, -450f);
         var dropdown = UiFactory.CreateDropdown("Quality", view, ["Low", "Mid", "High"]);
-        dropdown.RectTransform.AnchoredPosition = new Vector2(0f, -250f);
+        dropdown.RectTransform.AnchoredPosition = new Vector2(0f, -500f);
         Frames(2);
 
         ShiftTab(); // the first Shift+Tab takes the last control
@@ -124,7 +126,7 @@ public sealed class LobbyKeyboardTests : LobbyHudTest
         Assert.Equal(0.6f, slider.Value, 3);
 
         ShiftTab();
-        Assert.Equal("ChatButton", FocusedName);
+        Assert.Equal("SurveyButton", FocusedName);
         Tap(Key.Right);
         Assert.Equal(LobbyMenu, Hud.CurPageType);
         Assert.False(UIPopupManager.IsPopupOpenedAny());

@@ -31,7 +31,7 @@ public sealed class FunnelAndNotificationTests : AppTest
         var manager = Start();
         manager.RequestAnalyticeFunnelEvent(EventFunnelType.Login_Complete);
         manager.RequestAnalyticeFunnelEvent(EventFunnelType.Login_Complete);
-        var sent = Sdk.AnalyticsEvents.Where(e => e.Name == "Login_Complete").ToList();
+        var sent = RecordingAnalytics.Events.Where(e => e.Name == "Login_Complete").ToList();
         Assert.Equal("true", sent[0].Parameters["first"]);
         Assert.Empty(sent[1].Parameters);
         Assert.Equal(2, Settings.GetInt("Login_Complete"));
@@ -56,7 +56,7 @@ public sealed class FunnelAndNotificationTests : AppTest
             ("Adjust", "Permission_Accept", "tok_perm"),
             ("Adjust", "Terms_Of_Service", "Terms_Of_Service"),
         ], lines);
-        Assert.Equal(["Launch_Application"], Sdk.AnalyticsEvents.Select(e => e.Name));
+        Assert.Equal(["Launch_Application"], RecordingAnalytics.Events.Select(e => e.Name));
     }
 
     [Fact]

@@ -2,7 +2,6 @@ using Engine;
 using Game.App;
 using Game.ClientState;
 using Game.Net;
-using Game.PublisherSdk;
 using Game.Race.Session;
 using Game.Tests.Net.Front;
 using LocalServer;
@@ -35,7 +34,8 @@ public sealed class LaunchThroughLoadingTests : FrontTest
     public void Launch_to_lobby_through_the_loading_scene_then_reload_and_back_to_login()
     {
         var servers = Servers(new LocalServerOptions { ContentFolder = Sample.SampleTables.Folder });
-        var kit = new LoginKit(_temp, servers.Web.Port, new LocalZunSdk(Path.Combine(_temp, "session.json")));
+        SdkBackend.Aim(servers.Identity!, Path.Combine(_temp, "device"));
+        var kit = new LoginKit(_temp, servers.Web.Port);
         LoadingSceneRoad.Install();
         Assert.True(PumpUntil(() => kit.Flow == LoginFlowType.Login, 30_000));
         kit.PressStart();

@@ -31,7 +31,7 @@ public sealed class LoginFlowTests : AppTest
     [Fact]
     public void The_logo_shows_at_one_second_leaves_at_three_and_a_half_and_the_splash_ends_at_four()
     {
-        var kit = new LoginKit(Temp, 1, Sdk, startGame: false);
+        var kit = new LoginKit(Temp, 1, startGame: false);
         kit.Hud.SplashState.InitializedGame = () => true;
         var view = kit.Hud.View;
         double Seconds(Func<bool> condition)
@@ -48,7 +48,7 @@ public sealed class LoginFlowTests : AppTest
     [Fact]
     public void The_splash_waits_for_the_start_up_and_a_rewind_keeps_its_elapsed_time()
     {
-        var kit = new LoginKit(Temp, 1, Sdk, startGame: false);
+        var kit = new LoginKit(Temp, 1, startGame: false);
         var ready = false;
         kit.Hud.SplashState.InitializedGame = () => ready;
         Steps(60 * 6);
@@ -70,10 +70,12 @@ public sealed class LoginFlowTests : AppTest
     [Fact]
     public void A_failed_sdk_initialisation_still_reaches_the_update_check_and_start_up_completes()
     {
-        Sdk.Script = Game.PublisherSdk.LocalZunScript.FailInit;
+        var config = SdkBackend.Config(Identity.BaseUrl, Identity.ClientId);
+        config.stages[0].Stage = "dev";
+        Game.PublisherSdk.Core.ZunConfigSO.UseForTests(config);
         var manager = GameManager.Instance!;
-        Run(manager.InitializeGame(), 600);
-        Assert.Contains("CheckAppUpdate", Sdk.Calls);
+        Run(manager.InitializeGame());
+        Assert.False(Game.PublisherSdk.Core.ZunSDK.IsInitialized);
         Assert.True(manager.InitializedGame);
         Assert.NotNull(NetworkManager.GetInstance);
         Assert.NotNull(SoundManager.GetInstance);
@@ -83,8 +85,10 @@ public sealed class LoginFlowTests : AppTest
     [Fact]
     public void A_declined_update_ends_start_up_before_the_managers_and_the_splash_stays()
     {
-        Sdk.Script = Game.PublisherSdk.LocalZunScript.MandatoryCancel;
-        var kit = new LoginKit(Temp, 1, Sdk);
+        Identity.Routes.AppUpdate = new System.Text.Json.Nodes.JsonObject { ["mandatory"] = true, ["updateAvailable"] = true, ["latestVersion"] = "9.9.9" };
+        EachFrame = () => SdkScreens.AnswerEachFrame();
+        var kit = new LoginKit(Temp, 1);
+        RunUntil(() => Runtime.HasQuit);
         Steps(60 * 6);
         Assert.False(kit.Manager.InitializedGame);
         Assert.Null(NetworkManager.GetInstance);
@@ -95,7 +99,7 @@ public sealed class LoginFlowTests : AppTest
     [Fact]
     public void Going_to_login_while_the_login_scene_is_current_rewinds_without_a_load_and_clears_the_account()
     {
-        var kit = new LoginKit(Temp, 1, Sdk, startGame: false);
+        var kit = new LoginKit(Temp, 1, startGame: false);
         kit.Hud.SplashState.InitializedGame = () => true;
         UserData.Instance.AccountSN = 42;
         GameManager.isServerConnected = true;

@@ -2,7 +2,6 @@ using Engine;
 using Game.App;
 using Game.DataTables;
 using Game.Net;
-using Game.PublisherSdk;
 using Game.Race.Session;
 
 namespace Game.Tests.Login;
@@ -19,9 +18,8 @@ internal sealed class LoginKit
     public readonly HUDLogin Hud;
     public readonly DataTableManager Tables;
 
-    public LoginKit(string temp, int webPort, LocalZunSdk sdk, bool startGame = true, string? contentHost = null)
+    public LoginKit(string temp, int webPort, bool startGame = true, string? contentHost = null)
     {
-        ZunManager.Sdk = sdk;
         Tables = new DataTableManager(new DataTableSettings { TablePath = Path.Combine(temp, "tables-" + Guid.NewGuid().ToString("N")) });
         ThirdPartyManager.Instance.EventFile = new FunnelEventFile(Path.Combine(temp, FunnelEventFile.FileName));
         GameManager.SceneLoader = (name, immediately) => Loads.Add((name, immediately));

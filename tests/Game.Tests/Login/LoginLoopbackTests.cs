@@ -4,7 +4,7 @@ using Game.App;
 using Game.ClientState;
 using Game.Net;
 using Game.Protocol;
-using Game.PublisherSdk;
+using Game.PublisherSdk.Core;
 using Game.UI;
 using Game.Tests.Net.Front;
 using LocalServer;
@@ -16,19 +16,24 @@ namespace Game.Tests.Login;
 public sealed class LoginLoopbackTests : FrontTest
 {
     private readonly string _temp = Path.Combine(Path.GetTempPath(), "login-loop-" + Guid.NewGuid().ToString("N"));
-    private LocalZunSdk _sdk;
+    private string _device;
 
     public LoginLoopbackTests()
     {
         Directory.CreateDirectory(_temp);
         Settings.Store = new MemorySettingsStore();
-        _sdk = new LocalZunSdk(Path.Combine(_temp, "session.json"));
+        _device = Path.Combine(_temp, "device");
     }
 
     private LocalServers StartServers(TimeSpan? pace = null) =>
         Servers(new LocalServerOptions { ContentFolder = Sample.SampleTables.Folder, ContentPace = pace ?? TimeSpan.Zero });
 
-    private LoginKit Flow(LocalServers servers) => new(_temp, servers.Web.Port, _sdk);
+    /// <summary>The login scene with the real SDK aimed at the servers' identity service.</summary>
+    private LoginKit Flow(LocalServers servers)
+    {
+        SdkBackend.Aim(servers.Identity!, _device);
+        return new(_temp, servers.Web.Port);
+    }
 
     private bool ReachLogin(LoginKit kit) => PumpUntil(() => kit.Flow == LoginFlowType.Login, 30_000);
 
@@ -176,23 +181,36 @@ public sealed class LoginLoopbackTests : FrontTest
         Assert.Single(servers.Web.Requests, r => r.Path == "/api/auth/login");
         Assert.Equal([("Lobby", false)], kit.Loads);
         var login = servers.Web.Requests.Single(r => r.Path == "/api/auth/login");
-        Assert.Equal(ZunManager.Instance!.UserData!.UserId, login.PlatformKey);
-        // The key is bound to this session's token now: the key alone, or another token, is refused.
+        var user = ZunManager.Instance!.UserData!;
+        Assert.Equal(user.UserId, login.PlatformKey);
+        // The web login's token is the SDK's, checked with the identity service; the key alone is refused now.
+        Assert.Equal(user.UserId, servers.Identity!.UserOfAccessToken(user.AccessToken));
         Assert.False(servers.Book.CheckProof(login.PlatformKey!, null));
-        Assert.False(servers.Book.CheckProof(login.PlatformKey!, "someone-else"));
-        Assert.True(servers.Book.CheckProof(login.PlatformKey!, ZunManager.Instance.UserData.SessionToken));
         Assert.True(GameManager.IsOnline);
-        Assert.DoesNotContain(ZunManager.Instance.UserData.SessionToken, AllLogText());
+        Assert.DoesNotContain(user.AccessToken, AllLogText());
         Assert.DoesNotContain(UserData.Instance.AuthToken, AllLogText());
     }
 
-    [Fact]
-    public async Task A_web_login_with_another_token_for_a_bound_key_is_refused_with_401()
+    [Theory]
+    [InlineData("forged")]
+    [InlineData("another user's")]
+    [InlineData("revoked")]
+    public async Task A_web_login_whose_sdk_token_is_not_the_key_users_valid_one_is_refused_with_401(string kind)
     {
         var servers = StartServers();
-        servers.Book.CheckProof("taken-key", "first-token");
+        var identity = servers.Identity!;
+        var (mine, _) = identity.IssueTokens("u-key");
+        var (theirs, _) = identity.IssueTokens("u-other");
+        var parts = mine.Split('.');
+        var token = kind switch
+        {
+            "forged" => parts[0] + "." + parts[1] + "." + parts[2][..^2] + (parts[2][^2..] == "AA" ? "BB" : "AA"),
+            "another user's" => theirs,
+            _ => mine,
+        };
+        if (kind == "revoked") identity.Revoke(mine);
         using var api = new GameWebApi(new WebApiSettings { Host = "127.0.0.1", Port = servers.Web.Port });
-        var task = api.LoginAsync("taken-key", "second-token");
+        var task = api.LoginAsync("u-key", token);
         Assert.True(PumpUntil(() => task.IsCompleted));
         var result = await task;
         Assert.Equal(WebCallStatus.HttpFailure, result.Status);
@@ -297,17 +315,19 @@ public sealed class LoginLoopbackTests : FrontTest
         Assert.True(PumpUntil(() => kit.Flow == LoginFlowType.Login, 30_000));
 
         // The same SDK user again: no SDK login call; the web login names the same key.
-        var autoLogins = _sdk.Calls.Count(c => c == "AutoLogin");
+        var tokenRequests = SdkBackend.TokenRequests(servers.Identity!).Count();
         kit.PressStart();
         Assert.True(PumpUntilInRealTime(() => kit.Loads.Count == 2));
-        Assert.Equal(autoLogins, _sdk.Calls.Count(c => c == "AutoLogin"));
+        Assert.Equal(tokenRequests, SdkBackend.TokenRequests(servers.Identity!).Count());
         Assert.Equal(first, UserData.Instance.AccountSN);
 
         // Another player on this device: a fresh SDK session, another account, nothing carried over.
         Assert.Equal(Game.Race.Session.SceneType.Login, Game.Race.Session.SceneManager.CurrentSceneType);
         GameManager.GotoLoginScene();
-        _sdk = new LocalZunSdk(Path.Combine(_temp, "other-session.json"));
-        ZunManager.Sdk = _sdk;
+        _device = Path.Combine(_temp, "other-device");
+        ZunSDK.ResetForTests();
+        SdkBackend.Aim(servers.Identity!, _device);
+        ((FakeSystemInfo)Device.SystemInfo).DeviceUniqueIdentifier = "another-device";
         ZunManager.CreateInstance();
         Assert.True(PumpUntil(() => kit.Flow == LoginFlowType.Login, 30_000));
         var init = ZunManager.Instance!.Initialize();
@@ -316,6 +336,63 @@ public sealed class LoginLoopbackTests : FrontTest
         Assert.True(PumpUntilInRealTime(() => kit.Loads.Count == 3));
         Assert.NotEqual(first, UserData.Instance.AccountSN);
         Assert.NotEqual(0, UserData.Instance.AccountSN);
+    }
+
+    [Fact]
+    public void Guest_login_a_token_refresh_and_a_relaunch_with_the_stored_token_reach_the_same_account_a_transient_failure_shows_501_and_keeps_it()
+    {
+        var servers = StartServers();
+        var identity = servers.Identity!;
+        identity.AccessTokenLifetime = 12; // renewed after the shortest interval, 10 s of the engine clock
+        var kit = Flow(servers);
+        Assert.True(ReachLogin(kit));
+        kit.PressStart();
+        Assert.True(PumpUntilInRealTime(() => kit.Loads.Count == 1));
+        var account = UserData.Instance.AccountSN;
+        var user = ZunManager.Instance!.UserData!.UserId;
+        Assert.Equal(["guest"], SdkBackend.TokenRequests(identity));
+
+        var before = ZunSDK.GetSession()!.AccessToken;
+        Assert.True(PumpUntil(() => ZunSDK.GetSession()!.AccessToken != before, 30_000, dt: 0.25f),
+            string.Join(",", SdkBackend.TokenRequests(identity)) + " next " + ZunSDK.GetSession()!.NextRefreshTime.ToString("O") + " now " + Time.UtcNow.ToString("O")
+            + " loop " + ZunSDK.GetSession()!.HasRefreshLoop + "\n" + string.Join("\n", LogSink.Entries.Select(e => e.Text).Where(t => t.Contains("ZUN", StringComparison.Ordinal))));
+        Assert.Contains("refresh", SdkBackend.TokenRequests(identity));
+        Assert.True(ZunSDK.IsLoggedIn);
+
+        // Relaunch on the same device: the process ends (its session with it), a new SDK starts.
+        Relaunch(kit);
+        identity.Script("/iam/v3/oauth/platforms/halvane/PELKGA/token", new LocalServer.Identity.IdentityFault { CloseConnection = true, Times = 20 });
+        kit.PressStart();
+        Assert.True(PumpUntilInRealTime(() => Popups.Shown.Count > 0, 60_000));
+        Assert.Equal(ClientErrorCode.ZUN_LOGIN_FAILURE, Popups.Shown[0].ErrorCode);
+        Assert.True(File.Exists(Game.PublisherSdk.Auth.ZunTokenProvider.TokenPath), "a transient failure keeps the stored token");
+        Assert.DoesNotContain("guest", SdkBackend.TokenRequests(identity).Skip(1));
+        Assert.Equal(1, identity.UserCount);
+
+        // The player's OK re-enters the login; the service answers again and the stored token logs the same user in.
+        identity.ClearScripts();
+        Popups.Shown[0].OnConfirm();
+        Assert.True(PumpUntil(() => kit.Flow == LoginFlowType.Login && kit.Hud.LoginState.StartEnabled, 30_000));
+        kit.PressStart();
+        Assert.True(PumpUntilInRealTime(() => kit.Loads.Count == 2));
+        Assert.Equal(user, ZunManager.Instance!.UserData!.UserId);
+        Assert.Equal(account, UserData.Instance.AccountSN);
+        Assert.Equal(1, identity.UserCount);
+        Assert.Equal("halvane", SdkBackend.TokenRequests(identity).Last(r => r != "refresh"));
+    }
+
+    /// <summary>A new start of the game on this device: the SDK session ends with the process, a new SDK and bridge start over the same files.</summary>
+    private void Relaunch(LoginKit kit)
+    {
+        if (Game.Race.Session.SceneManager.CurrentSceneType != Game.Race.Session.SceneType.Login || kit.Flow != LoginFlowType.Login) GameManager.GotoLoginScene();
+        ZunSDK.GetSession()?.ClearSession(false);
+        ZunSDK.ResetForTests();
+        ZunManager.CreateInstance();
+        Popups.Shown.Clear();
+        Assert.True(PumpUntil(() => kit.Flow == LoginFlowType.Login, 30_000));
+        var init = ZunManager.Instance!.Initialize();
+        Assert.True(PumpUntil(() => init.IsCompleted));
+        Assert.True(init.Result);
     }
 
     [Fact]

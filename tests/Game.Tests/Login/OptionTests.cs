@@ -1,6 +1,6 @@
 using Engine;
 using Game.App;
-using Game.PublisherSdk;
+using Game.PublisherSdk.UI.Extensions;
 using static Game.App.GameOptionController;
 
 namespace Game.Tests.Login;
@@ -54,10 +54,14 @@ public sealed class OptionTests : AppTest
     [Fact]
     public void Push_reads_zero_without_an_initialised_sdk_or_the_permission_whatever_is_stored()
     {
-        Settings.SetInt(LocalZunSdk.PushKey, 1);
         GameOptionController.Initialize();
         Assert.Equal(0, GetIntValue(OptionType.PushNotifications));
-        Run(ZunManager.Instance!.Initialize());
+        var zun = ZunManager.Instance!;
+        Run(zun.Initialize());
+        Assert.Equal(0, GetIntValue(OptionType.PushNotifications)); // no login: the account's flag is unknown
+        var done = false;
+        zun.Login(() => done = true, c => Assert.Fail("login failed: " + c));
+        Assert.True(RunUntil(() => done));
         Assert.Equal(1, GetIntValue(OptionType.PushNotifications));
         PlatformPermissions.IsGranted = _ => false;
         Assert.Equal(0, GetIntValue(OptionType.PushPermission));
@@ -65,21 +69,21 @@ public sealed class OptionTests : AppTest
     }
 
     [Theory]
-    [InlineData(PushPermissionState.Granted, 1, 1)]
-    [InlineData(PushPermissionState.Granted, 0, 0)]
-    [InlineData(PushPermissionState.Denied, 1, 0)]
-    public void TrySetIntValue_on_push_without_permission_asks_and_stores_the_requested_value(PushPermissionState answer, int requested, int reported)
+    [InlineData(PermissionState.Granted, 1, 1)]
+    [InlineData(PermissionState.Granted, 0, 0)]
+    [InlineData(PermissionState.Denied, 1, 0)]
+    public void TrySetIntValue_on_push_without_permission_asks_and_stores_the_requested_value(PermissionState answer, int requested, int reported)
     {
         Run(ZunManager.Instance!.Initialize());
         PlatformPermissions.IsGranted = _ => false;
-        Sdk.PermissionAnswer = answer;
+        ScriptedPush.Answer = answer;
         int? result = null;
         TrySetIntValue(OptionType.PushNotifications, requested, r => result = r);
         Steps(2);
-        Assert.Contains("RequestPushPermission", Sdk.Calls);
+        Assert.Equal(1, ScriptedPush.Asked);
         Assert.Equal(reported, result);
         Assert.Equal(requested, Settings.GetInt(GetKey(OptionType.PushNotifications), -1));
-        Assert.False(Sdk.GetPushStatus());
+        Assert.False(ZunManager.Sdk.GetPushStatus());
     }
 
     [Fact]

@@ -1,118 +1,198 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Engine;
 using Game.App;
 using Game.PublisherSdk;
+using Game.PublisherSdk.Auth;
+using Game.PublisherSdk.Core;
+using Game.PublisherSdk.Core.Models;
+using Game.PublisherSdk.UI.Extensions;
+using Game.PublisherSdk.UI.Screens;
+using LocalServer.Identity;
 
 namespace Game.Tests.Login;
 
 public sealed class ZunBridgeTests : AppTest
 {
+    private const string GuestToken = "/iam/v3/oauth/platforms/guest/PELKGA/token";
+
     [Fact]
     public void Initialisation_runs_once_and_a_second_call_leaves_the_sdk_alone()
     {
         var zun = ZunManager.Instance!;
         Assert.True(Run(zun.Initialize()));
-        var calls = Sdk.Calls.Count;
+        Assert.True(ZunSDK.IsInitialized);
+        var session = ZunSDK.GetSession();
         Assert.True(Run(zun.Initialize()));
-        Assert.Equal(calls, Sdk.Calls.Count);
-        Assert.Equal(["LoadConfig", "Initialize"], Sdk.Calls);
+        Assert.Same(session, ZunSDK.GetSession());
     }
 
-    [Theory]
-    [InlineData(LocalZunScript.MissingConfig)]
-    [InlineData(LocalZunScript.FailInit)]
-    public void A_missing_configuration_or_a_failed_initialisation_yields_false(LocalZunScript script)
+    [Fact]
+    public void A_missing_configuration_asset_yields_false()
     {
-        Sdk.Script = script;
+        ZunConfigSO.UseForTests(null);
+        var empty = Path.Combine(Temp, "no-assets");
+        Directory.CreateDirectory(empty);
+        var root = Assets.Root;
+        Assets.Root = empty;
+        try
+        {
+            Assert.False(Run(ZunManager.Instance!.Initialize()));
+        }
+        finally
+        {
+            Assets.Root = root;
+        }
+        Assert.False(ZunSDK.IsInitialized);
+    }
+
+    [Fact]
+    public void A_configuration_without_the_live_stage_fails_the_initialisation_with_an_error_result()
+    {
+        var config = SdkBackend.Config(Identity.BaseUrl, Identity.ClientId);
+        config.stages[0].Stage = "dev";
+        ZunConfigSO.UseForTests(config);
         Assert.False(Run(ZunManager.Instance!.Initialize()));
-        Assert.False(Sdk.IsInitialized);
+        Assert.False(ZunSDK.IsInitialized);
+        Result? answer = null;
+        ZunSDK.Initialize(r => answer = r);
+        Assert.True(RunUntil(() => answer is not null));
+        Assert.Equal(ErrorCode.NotInitialized, answer!.Error!.Code);
+    }
+
+    /// <summary>An SDK that never calls back.</summary>
+    private sealed class SilentSdk : IZunSdk
+    {
+        public bool IsInitialized => true;
+        public void LoadConfig(Action<ZunConfigSO?> callback) { }
+        public void Initialize(ResultCallback callback) { }
+        public void CheckAppUpdate(ResultCallback<DcsModels.AppUpdateInfoResult> callback, bool withUI) { }
+        public void GetPublicDCSInfo(string key, DcsDataAccess access, ResultCallback<PublicDCSInfo> callback) { }
+        public void AutoLogin(ResultCallback<ZunUser> callback, Action<Error> onTokenError) { }
+        public void Login(ResultCallback<ZunUser> callback, PlatformType platform, bool isHeadless) { }
+        public void Logout(ResultCallback? callback) { }
+        public bool GetPushStatus() => false;
+        public bool GetNightPushStatus() => false;
+        public void SetPushStatus(bool on, Action<bool>? callback) { }
+        public void SetNightPushStatus(bool on, Action<bool>? callback) { }
+        public void RequestPushPermission(ResultCallback<PermissionState> callback) { }
+        public void SendGoogleAnalyticsEvent(string eventName, IReadOnlyDictionary<string, object> parameters) { }
+        public void SetGameServerId(string playerId, ResultCallback<ZunUser>? callback) { }
     }
 
     [Fact]
     public void Silent_sdk_waits_end_after_thirty_seconds_init_fails_update_check_passes_login_fails()
     {
-        Sdk.Script = LocalZunScript.Silence;
+        ZunManager.Sdk = new SilentSdk();
         var zun = ZunManager.Instance!;
         var init = zun.Initialize();
         Steps(60 * 29);
         Assert.False(init.IsCompleted);
         Assert.False(Run(init, 120));
-
         Assert.True(Run(zun.CheckAppUpdate(), 60 * 31));
-
-        Sdk.Script = LocalZunScript.None;
-        Run(zun.Initialize());
-        Sdk.Script = LocalZunScript.Silence;
         ErrorCode? failure = null;
         var succeeded = false;
         zun.Login(() => succeeded = true, c => failure = c);
         Steps(60 * 31);
         Assert.False(succeeded);
-        Assert.Equal(ErrorCode.TimedOut, failure);
+        Assert.Equal(ErrorCode.RequestTimeout, failure);
         Assert.False(zun.IsLoginRequesting);
+    }
+
+    [Fact]
+    public void An_identity_service_that_holds_its_answers_fails_the_login_after_thirty_seconds()
+    {
+        var zun = ZunManager.Instance!;
+        Assert.True(Run(zun.Initialize()));
+        var hold = new TaskCompletionSource();
+        Identity.Script(GuestToken, new IdentityFault { Hold = hold });
+        ErrorCode? failure = null;
+        zun.Login(() => Assert.Fail("succeeded"), c => failure = c);
+        Assert.True(RunUntil(() => failure is not null, 60 * 40));
+        Assert.Equal(ErrorCode.RequestTimeout, failure);
+        Assert.False(zun.IsLogin);
+        hold.SetResult();
     }
 
     [Fact]
     public void A_declined_mandatory_update_yields_false_and_asks_the_application_to_quit()
     {
-        Sdk.Script = LocalZunScript.MandatoryCancel;
-        Assert.False(Run(ZunManager.Instance!.CheckAppUpdate()));
+        Identity.Routes.AppUpdate = new JsonObject { ["mandatory"] = true, ["updateAvailable"] = true, ["latestVersion"] = "9.9.9", ["message"] = "Update" };
+        EachFrame = () => SdkScreens.AnswerEachFrame();
+        var zun = ZunManager.Instance!;
+        Assert.True(Run(zun.Initialize()));
+        Assert.False(Run(zun.CheckAppUpdate()));
         Steps(1);
         Assert.True(Runtime.HasQuit);
     }
 
     [Fact]
-    public void No_stored_session_logs_in_as_a_guest_and_the_next_start_logs_in_with_the_stored_session()
+    public void No_stored_token_logs_in_as_a_guest_and_the_next_start_logs_in_with_the_stored_token()
     {
         var zun = ZunManager.Instance!;
-        Run(zun.Initialize());
+        Assert.True(Run(zun.Initialize()));
         var done = 0;
-        zun.Login(() => done++, _ => Assert.Fail("login failed"));
-        Steps(5);
-        Assert.Equal(1, done);
-        Assert.Equal(["LoadConfig", "Initialize", "AutoLogin", "Login:Guest"], Sdk.Calls);
+        zun.Login(() => done++, c => Assert.Fail("login failed: " + c));
+        Assert.True(RunUntil(() => done == 1));
+        Assert.Equal(["guest"], SdkBackend.TokenRequests(Identity));
         var first = zun.UserData!;
-        Assert.Equal(36, first.UserId.Length);
-        Assert.DoesNotContain(first.SessionToken, first.ToString());
+        Assert.True(first.IsGuest);
+        Assert.DoesNotContain(first.AccessToken, first.ToString());
+        Assert.Equal(ZunTokenProvider.GetGuestUserId(), first.GuestUserId);
 
-        // A new SDK over the same session file: the stored session logs in, no guest login.
-        var next = new LocalZunSdk(Sdk.SessionFile);
-        ZunManager.Sdk = next;
+        // A new start over the same device folder: the stored token logs in, no guest login.
+        ZunSDK.ResetForTests();
         zun = ZunManager.CreateInstance();
-        Run(zun.Initialize());
-        zun.Login(() => done++, _ => Assert.Fail("login failed"));
-        Steps(5);
-        Assert.Equal(2, done);
-        Assert.DoesNotContain("Login:Guest", next.Calls);
+        Assert.True(Run(zun.Initialize()));
+        zun.Login(() => done++, c => Assert.Fail("login failed: " + c));
+        Assert.True(RunUntil(() => done == 2));
+        Assert.Equal(["guest", "halvane"], SdkBackend.TokenRequests(Identity));
         Assert.Equal(first.UserId, zun.UserData!.UserId);
-        Assert.Equal(first.SessionToken, zun.UserData.SessionToken);
+        Assert.NotEqual(first.AccessToken, zun.UserData.AccessToken);
     }
 
-    [Theory]
-    [InlineData(LocalZunScript.FailLogin, ErrorCode.Unknown)]
-    [InlineData(LocalZunScript.UnderMaintenance, ErrorCode.UnderMaintenance)]
-    public void A_failing_login_reports_the_sdk_code_and_holds_no_user(LocalZunScript script, ErrorCode expected)
+    [Fact]
+    public void A_refused_login_reports_the_service_code_and_holds_no_user()
     {
         var zun = ZunManager.Instance!;
-        Run(zun.Initialize());
-        Sdk.Script = script;
+        Assert.True(Run(zun.Initialize()));
+        Identity.Script(GuestToken, IdentityFault.Answer(403, """{"errorCode":20013,"errorMessage":"refused"}"""));
         ErrorCode? failure = null;
         zun.Login(() => Assert.Fail("succeeded"), c => failure = c);
-        Steps(3);
-        Assert.Equal(expected, failure);
+        Assert.True(RunUntil(() => failure is not null));
+        Assert.Equal((ErrorCode)20013, failure);
         Assert.False(zun.IsLogin);
         Assert.False(zun.IsLoginRequesting);
     }
 
     [Fact]
-    public void A_corrupt_session_file_counts_as_no_session()
+    public void A_maintenance_window_reports_7019_once_the_player_confirms_the_screen()
     {
-        File.WriteAllText(Sdk.SessionFile, "{not json");
         var zun = ZunManager.Instance!;
-        Run(zun.Initialize());
+        Assert.True(Run(zun.Initialize()));
+        Identity.Routes.MaintenanceWindow = "SYSTEM";
+        var confirmed = false;
+        EachFrame = () => confirmed |= SdkScreens.Press<ZunMaintenanceUI>("Confirm");
+        ErrorCode? failure = null;
+        zun.Login(() => Assert.Fail("succeeded"), c => failure = c);
+        Assert.True(RunUntil(() => failure is not null));
+        Assert.Equal(ErrorCode.UnderMaintenance, failure);
+        Assert.True(confirmed);
+        Assert.True(File.Exists(ZunTokenProvider.TokenPath), "maintenance keeps the stored token");
+        Assert.False(zun.IsLogin);
+    }
+
+    [Fact]
+    public void A_damaged_token_file_counts_as_no_stored_token()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(ZunTokenProvider.TokenPath)!);
+        File.WriteAllText(ZunTokenProvider.TokenPath, "{not json");
+        var zun = ZunManager.Instance!;
+        Assert.True(Run(zun.Initialize()));
         var ok = false;
         zun.Login(() => ok = true, _ => { });
-        Steps(3);
-        Assert.True(ok);
-        Assert.Contains("Login:Guest", Sdk.Calls);
+        Assert.True(RunUntil(() => ok));
+        Assert.Equal(["guest"], SdkBackend.TokenRequests(Identity));
     }
 
     public static TheoryData<string, object?, bool, string> AssetPaths => new()
@@ -129,10 +209,10 @@ public sealed class ZunBridgeTests : AppTest
     [MemberData(nameof(AssetPaths))]
     public void Remote_settings_choose_the_asset_bundle_path(string url, object? version, bool local, string expected)
     {
-        var values = new Dictionary<string, object?> { [ZunInitializeInformation.AssetBundleUrlKey] = url };
-        if (version is not null) values[ZunInitializeInformation.AssetBundleVersionKey] = version;
+        var values = new JsonObject { [ZunInitializeInformation.AssetBundleUrlKey] = url };
+        if (version is long number) values[ZunInitializeInformation.AssetBundleVersionKey] = number;
         var info = new ZunInitializeInformation();
-        info.Initialize(new PublicDCSInfo(values));
+        info.Initialize(JsonExtension.ToObject<PublicDCSInfo>(new JsonObject { ["value"] = values }.ToJsonString()));
         Assert.Equal(expected == "PACKAGED" ? ResourceConfig.DataPath + "/AssetBundles" : expected, info.AssetBundlePath);
         Assert.Equal(local, info.IsLocalAssetBuncles);
         Assert.Equal(version is long v ? v : 0, info.AssetBundleVersion);

@@ -103,7 +103,7 @@ public sealed class SdkTextTests : SdkTest
         UseBuiltInAssets();
         Assert.True(Load(null));
         var keys = typeof(LocalizationKey).GetFields(BindingFlags.Public | BindingFlags.Static).Select(f => (string)f.GetRawConstantValue()!).ToList();
-        Assert.Equal(92, keys.Count);
+        Assert.Equal(95, keys.Count); // the SDK's 92 and this client's three screen texts
         var untranslated = keys.Where(k => LocalizationManager.Localise(k, "en", null, false) == k).ToList();
         Assert.Empty(untranslated);
         var placeholders = new (string Key, string[] Marks)[]
@@ -118,5 +118,13 @@ public sealed class SdkTextTests : SdkTest
         foreach (var (key, marks) in placeholders)
             Assert.All(marks, m => Assert.Contains(m, LocalizationManager.Localise(key, "en")));
         Assert.Equal("2 d 5 h", LocalizationManager.Localise(LocalizationKey.MaintenanceRemainDays, "en", new Dictionary<string, string?> { ["{d}"] = "2", ["{h}"] = "5" }));
+        // The screens' texts read in Korean; the legal tags and one consent notice in Arabic.
+        string[] screens = [LocalizationKey.GeneralConfirm, LocalizationKey.GeneralCancel, LocalizationKey.LegalTitle, LocalizationKey.AgreeStart, LocalizationKey.AgreeAllAndStart,
+            LocalizationKey.Mandatory, LocalizationKey.Optional, LocalizationKey.SeeDetail, LocalizationKey.MaintenanceStart, LocalizationKey.MaintenanceEnd,
+            LocalizationKey.MaintenanceRemainingTime, LocalizationKey.MaintenanceUndecided, LocalizationKey.MaintenanceDetailLinkText, LocalizationKey.SurveyParticipate,
+            LocalizationKey.SurveyClose, LocalizationKey.SurveyDoNotShowAgain, LocalizationKey.LoginTitle, LocalizationKey.GuestLogin, LocalizationKey.RecentLoginAccount,
+            LocalizationKey.InAppMarketingConsentAgree, LocalizationKey.NightTimeInAppMarketingConsentDisagree, LocalizationKey.WebViewClose, LocalizationKey.WebViewOpenInBrowser];
+        Assert.Empty(screens.Where(k => LocalizationManager.Localise(k, "ko", null, false) == k));
+        Assert.Empty(new[] { LocalizationKey.Mandatory, LocalizationKey.Optional, LocalizationKey.InAppMarketingConsentAgree }.Where(k => LocalizationManager.Localise(k, "ar", null, false) == k));
     }
 }

@@ -3,7 +3,7 @@ using Engine;
 using Game.App;
 using Game.ClientState;
 using Game.Protocol.Enums;
-using Game.PublisherSdk;
+using Game.PublisherSdk.UI.Extensions;
 using Game.UI;
 using static Game.App.GameOptionController;
 
@@ -146,24 +146,45 @@ public sealed class SettingsPopupTests : SettingsTest
     }
 
     [Theory]
-    [InlineData(PushPermissionState.Granted, true)]
-    [InlineData(PushPermissionState.Denied, false)]
-    public void Turning_push_on_without_the_permission_asks_and_the_toggle_ends_on_only_when_granted(PushPermissionState answer, bool endsOn)
+    [InlineData(PermissionState.Granted, true)]
+    [InlineData(PermissionState.Denied, false)]
+    public void Turning_push_on_without_the_permission_asks_and_the_toggle_ends_on_only_when_granted(PermissionState answer, bool endsOn)
     {
-        var sdk = new LocalZunSdk(Path.Combine(Path.GetTempPath(), "settings-sdk-" + Guid.NewGuid().ToString("N") + ".json"));
-        ZunManager.Sdk = sdk;
-        var init = ZunManager.Instance!.Initialize();
-        for (int i = 0; i < 600 && !init.IsCompleted; i++) Frames(1);
-        Assert.True(init.IsCompleted);
-        PlatformPermissions.IsGranted = _ => false;
-        sdk.PermissionAnswer = answer;
+        var identity = LocalServer.Identity.IdentityService.Start();
+        var folder = Path.Combine(Path.GetTempPath(), "settings-sdk-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Login.SdkBackend.Aim(identity, folder);
+            var init = ZunManager.Instance!.Initialize();
+            for (int i = 0; i < 6000 && !init.IsCompleted; i++)
+            {
+                Frames(1);
+                Thread.Sleep(1);
+            }
+            Assert.True(init.IsCompleted);
+            PlatformPermissions.IsGranted = _ => false;
+            Login.ScriptedPush.Answer = answer;
+            PushToggleEnds(endsOn);
+        }
+        finally
+        {
+            Device.UseDesktopDefaults();
+            // Torn down without the engine's main-thread context, which would hold the service's own continuations.
+            SynchronizationContext.SetSynchronizationContext(null);
+            identity.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private void PushToggleEnds(bool endsOn)
+    {
 
         var popup = OpenSettings();
         var toggle = Cell(popup, OptionType.PushNotifications).onOffToggle!;
         toggle.onOffBtn!.OnClick.Invoke();
         Frames(2);
 
-        Assert.Contains("RequestPushPermission", sdk.Calls);
+        Assert.Equal(1, Login.ScriptedPush.Asked);
         Assert.Equal(endsOn, toggle.isOn);
         Assert.Equal(endsOn, toggle.btnActivation!.IsSelected);
     }

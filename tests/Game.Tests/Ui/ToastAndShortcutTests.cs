@@ -155,8 +155,10 @@ public sealed class ToastAndShortcutTests : PopupTest
         var answer = new ResponseUserProfile { UserProfile = new UserProfile { AccountSN = 22, Nickname = "Rival" } };
         ResponseWrapper.Rows.First(r => r.Code == answer.GetPacketID()).Bind(wrapper)!.Execute(answer);
 
-        Assert.Equal([11L, 22L], sent.Cast<RequestUserProfile>().Select(r => r.TargetAccountSN));
+        Assert.Equal([11L, 22L], sent.OfType<RequestUserProfile>().Select(r => r.TargetAccountSN));
         Assert.Equal(["second"], calls);
-        Assert.Equal("Rival (22)", UIPopupManager.GetOpenPopup<UIPopupUserInfo>()!.NicknameText!.Text);
+        var popup = UIPopupManager.GetOpenPopup<Game.Lobby.Social.UIPopupUserInfo>()!;
+        Assert.Equal(22, popup.Shown!.UserProfile.AccountSN);
+        Assert.Equal("Rival", popup.NicknameText!.Text);
     }
 }

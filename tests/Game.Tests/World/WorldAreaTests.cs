@@ -4,6 +4,7 @@ using Engine;
 using Game.ClientState;
 using Game.Core;
 using Game.Lobby;
+using Game.Lobby.RaceEntry;
 using Game.Lobby.Shell;
 using Game.Lobby.World;
 using Game.Protocol;
@@ -16,6 +17,7 @@ using Game.Tests.Actors;
 namespace Game.Tests.World;
 
 /// <summary>The world area and manager: members, channels, coin counters and their store, coins, the board, tags, camera and the world page's timer.</summary>
+[Collection(EngineCollection.Name)]
 public sealed class WorldAreaTests
 {
     private static WorldFixture World()
@@ -232,6 +234,34 @@ public sealed class WorldAreaTests
     {
         int lineLength = max == 5 ? 5 : 4;
         Assert.Equal(shown, WorldPlayerName.FormatChat(text, max, lineLength));
+    }
+
+    [Fact]
+    public void An_emoticon_shows_only_while_its_car_is_on_screen_and_goes_after_its_time()
+    {
+        using var w = World();
+        var car = w.Driving(2002);
+        var cam = new SceneObject("Cam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0f, 3f, -12f);
+        var holder = new SceneObject("Tag");
+        var tag = holder.AddComponent<WorldPlayerName>();
+        tag._root = new SceneObject("Name");
+        tag._emoticonRoot = new SceneObject("Emoticon");
+        tag._root.Transform.SetParent(holder.Transform, false);
+        tag._emoticonRoot.Transform.SetParent(holder.Transform, false);
+        tag.Initialize(car, cam);
+
+        tag.ShowEmoticon(2);
+        w.Frames(2);
+        Assert.True(tag._emoticonRoot.ActiveSelf);
+        cam.Transform.Rotation = MathEx.Euler(0f, 180f, 0f); // the car behind the camera: the tag is not moved, so nothing of it shows
+        w.Frames(2);
+        Assert.False(tag._emoticonRoot.ActiveSelf);
+        cam.Transform.Rotation = Quaternion.Identity;
+        w.Frames(2);
+        Assert.True(tag._emoticonRoot.ActiveSelf);
+        w.Seconds(tag.EmoticonShowTime);
+        Assert.False(tag._emoticonRoot.ActiveSelf);
     }
 
     [Theory]

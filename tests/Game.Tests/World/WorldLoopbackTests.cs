@@ -16,6 +16,7 @@ namespace Game.Tests.World;
 /// My lobby car and a scripted bot in one channel of the local lobby over loopback: my car's positions reach the bot
 /// through the server's relay, and the bot's positions, relayed back, move its car one send interval behind.
 /// </summary>
+[Collection(EngineCollection.Name)]
 public sealed class WorldLoopbackTests : FrontTest
 {
     [Fact]

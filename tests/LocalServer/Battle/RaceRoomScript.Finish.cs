@@ -28,7 +28,7 @@ public sealed partial class RaceRoomScript
         public bool ResultSent;
     }
 
-    private int RacerCount(RaceRoom room) => room.Members.Count + Options.Rivals;
+    private int RacerCount(RaceRoom room) => room.Members.Count + RivalsOf(room);
 
     private void OnLap(RaceRoom room, RoomMember member, byte[] record)
     {
@@ -54,7 +54,7 @@ public sealed partial class RaceRoomScript
         long lapTicks = Math.Max(0, _battle.Options.ServerTicks - room.StartTicks);
         finish.LapTicks[index] = lapTicks;
         Broadcast(room, NotifyLap, new RecordWriter(3).Int64(lapTicks).Byte(index).Byte((byte)Math.Min(laps, 255)).ToArray(), ReliableChannel);
-        if (laps < Options.Laps) return;
+        if (laps < LapsOf(room)) return;
         finish.Order.Add(index);
         if (!finish.FlagShown)
         {
@@ -103,7 +103,11 @@ public sealed partial class RaceRoomScript
                 .Bool(rank == 1)
                 .Bool(finished));
         }
-        Broadcast(room, NotifyRaceResult, result.Int32(0).Int32(0).AbsentRecord().ToArray(), ReliableChannel);
+        result.Int32(0).Int32(0);
+        // A custom room's racers go back to the room: its id, password and the lobby to rejoin it on.
+        if (room.Custom is { } custom) result.Record(new RecordWriter(4).Int64(custom.RoomID).String(custom.Password).String(custom.LobbyHost).Int32(custom.LobbyPort));
+        else result.AbsentRecord();
+        Broadcast(room, NotifyRaceResult, result.ToArray(), ReliableChannel);
         Results.Enqueue((room.RoomID, entries.Count));
     }
 }

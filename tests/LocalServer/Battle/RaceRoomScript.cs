@@ -83,12 +83,21 @@ public sealed class RoomMember
     public int DriverSN { get; internal set; }
 }
 
+/// <summary>
+/// The race of a custom room as the lobby started it: the racers it waits for, track (0 picks one), mode, match type,
+/// laps, and the reconnection record of the room (its password and this lobby) the race result carries.
+/// </summary>
+public sealed record CustomRace(int Humans, int TrackSN, int RaceType, int MatchType, int Laps, long RoomID, string Password, string LobbyHost, int LobbyPort);
+
 /// <summary>A scripted race room: its players in join order and how far the race has come.</summary>
 public sealed class RaceRoom
 {
     internal RaceRoom(long roomID) => RoomID = roomID;
 
     public long RoomID { get; }
+
+    /// <summary>The custom room's race, when the room is one (no rivals, the room's track, mode and laps).</summary>
+    public CustomRace? Custom { get; internal set; }
 
     public List<RoomMember> Members { get; } = new();
 
@@ -173,6 +182,9 @@ public sealed partial class RaceRoomScript : IDisposable
 
     /// <summary>Relayed messages as (from user index, to user index, code).</summary>
     public RingLog<(byte From, byte To, short Code)> Relayed { get; } = new();
+
+    /// <summary>The custom room's race for a battle room of that id, when the lobby has started one.</summary>
+    public Func<long, CustomRace?>? CustomRoomOf { get; set; }
 
     public RaceRoom? Room(long roomID)
     {
@@ -329,8 +341,9 @@ public sealed partial class RaceRoomScript : IDisposable
             peer.Send(ResponseRoomJoin, Code(InvalidRequest), ReliableChannel);
             return;
         }
-        if (!_rooms.TryGetValue(roomID, out var room)) _rooms[roomID] = room = new RaceRoom(roomID);
-        if (room.TrackInfoSent || room.Members.Count >= Math.Max(1, Options.HumansPerRoom))
+        if (!_rooms.TryGetValue(roomID, out var room)) _rooms[roomID] = room = new RaceRoom(roomID) { Custom = CustomRoomOf?.Invoke(roomID) };
+        var humans = room.Custom?.Humans ?? Math.Max(1, Options.HumansPerRoom);
+        if (room.TrackInfoSent || room.Members.Count >= humans)
         {
             Refusals.Enqueue($"room {roomID} is full");
             peer.Send(ResponseRoomJoin, Code(FullRoom), ReliableChannel);
@@ -339,11 +352,12 @@ public sealed partial class RaceRoomScript : IDisposable
         var member = new RoomMember(peer, accountSN, (byte)room.Members.Count);
         room.Members.Add(member);
         _members[peer] = (room, member);
-        if (room.Members.Count < Math.Max(1, Options.HumansPerRoom)) return;
+        if (room.Members.Count < humans) return;
         room.TrackInfoSent = true;
         var trackInfo = TrackInfo(room);
         foreach (var each in room.Members) each.Peer.Send(NotifyTrackInfo, trackInfo, ReliableChannel, encrypt: true);
-        if (Options.LoadOnJoin) _ = StartLoadLater(room);
+        // A custom room's members got ready in the lobby: loading starts without a waiting room.
+        if (Options.LoadOnJoin || room.Custom is not null) _ = StartLoadLater(room);
     }
 
     /// <summary>The start-load notice a while after the track info, unless the room emptied or its load began meanwhile.</summary>
@@ -365,28 +379,46 @@ public sealed partial class RaceRoomScript : IDisposable
         }
     }
 
-    /// <summary>The track info record: master, mode, track, room, the players and rivals, three cubes, no custom data, no coins.</summary>
+    /// <summary>
+    /// The track info record: master, mode, track, room, the players and rivals, three cubes, the custom data of a
+    /// custom room (mode, match type, laps), no coins.
+    /// </summary>
     private byte[] TrackInfo(RaceRoom room)
     {
         var users = new RecordWriter(9)
             .Int64(room.MasterAccountSN)
             .Int32(Options.RaceModeSN)
-            .Int32(Options.RaceTrackID)
+            .Int32(TrackOf(room))
             .Int64(room.RoomID)
-            .Int32(room.Members.Count + Options.Rivals);
+            .Int32(room.Members.Count + RivalsOf(room));
         foreach (var member in room.Members)
-            users.Record(UserInfo(member.AccountSN, member.UserIndex, EntryName(member.AccountSN), Team(member.UserIndex), playerType: 0, aiLevel: 0));
-        for (var i = 0; i < Options.Rivals; i++)
+            users.Record(UserInfo(member.AccountSN, member.UserIndex, EntryName(member.AccountSN), TeamOf(room, member.UserIndex), playerType: 0, aiLevel: 0));
+        for (var i = 0; i < RivalsOf(room); i++)
         {
             var index = (byte)(room.Members.Count + i);
-            users.Record(UserInfo(-(i + 1), index, "Rival" + (i + 1), Team(index), playerType: 1, aiLevel: 1));
+            users.Record(UserInfo(-(i + 1), index, "Rival" + (i + 1), TeamOf(room, index), playerType: 1, aiLevel: 1));
         }
         users.Int32(StartingCubes);
         for (byte slot = 0; slot < StartingCubes; slot++) users.Record(new RecordWriter(3).Int32(100 + slot).Byte(slot).Bool(slot == 2));
-        return users.AbsentRecord().Int32(0).Int32(0).ToArray();
+        if (room.Custom is { } custom) users.Record(new RecordWriter(3).Int32(custom.RaceType).Int32(custom.MatchType).Byte((byte)custom.Laps));
+        else users.AbsentRecord();
+        return users.Int32(0).Int32(0).ToArray();
     }
 
+    private int RivalsOf(RaceRoom room) => room.Custom is null ? Options.Rivals : 0;
+
+    /// <summary>The room's track: a custom room's own (its random choice, 0, takes the first of the sample tracks), else the option's.</summary>
+    private int TrackOf(RaceRoom room) => room.Custom is { TrackSN: not 0 } custom ? custom.TrackSN
+        : room.Custom is not null && Tables?.Rows("RaceTrackDataTable") is { Count: > 0 } tracks ? (int)LocalServer.Lobby.Account.SampleTables.Int(tracks[0], "SerialNo")
+        : Options.RaceTrackID;
+
+    private int LapsOf(RaceRoom room) => room.Custom?.Laps ?? Options.Laps;
+
+    private bool TeamsOf(RaceRoom room) => room.Custom is { } custom ? custom.MatchType == 1 : Options.Teams;
+
     private byte Team(byte index) => Options.Teams ? (byte)(index % 2 + 1) : (byte)0;
+
+    private byte TeamOf(RaceRoom room, byte index) => TeamsOf(room) ? (byte)(index % 2 + 1) : (byte)0;
 
     private RecordWriter UserInfo(long no, byte index, string name, byte teamType, byte playerType, int aiLevel) =>
         new RecordWriter(11)

@@ -39,7 +39,7 @@ public sealed class IdentityRoutes
         Add("PATCH", "/basic/v1/public/namespaces/{namespace}/users/me/profiles/pushNightEnable", c => Signed(c, a => SetFlag(c, "pushNightEnable", v => a.PushNightEnable = v)));
         Add("PATCH", "/basic/v1/public/namespaces/{namespace}/users/me/profiles", c => Signed(c, a => UpdateProfile(c, a)));
         Add("GET", "/basic/v2/public/namespaces/{namespace}/clients/{clientId}/maintenance", GetMaintenance);
-        Add("GET", "/basic/v2/public/namespaces/{namespace}/clients/{clientId}/maintenance/game-servers", _ => (200, Fixtures.GameServers.ToJsonString()));
+        Add("GET", "/basic/v2/public/namespaces/{namespace}/clients/{clientId}/maintenance/game-servers", _ => (200, GameServersAnswer().ToJsonString()));
         Add("GET", "/basic/v1/public/namespaces/{namespace}/features/accounts/deletion", c => Signed(c, _ =>
             (200, new JsonObject { ["namespace"] = c["namespace"], ["enabled"] = true, ["gracePeriodInMins"] = 4320 }.ToJsonString())));
         Add("POST", "/basic/v1/namespaces/{namespace}/event-center/event-id/{eventId}/url", c => Signed(c, _ => EventCenter(c)));
@@ -57,9 +57,63 @@ public sealed class IdentityRoutes
         Add("DELETE", "/hcn/v1/ns/{namespace}/users/me/code", c => Signed(c, a => DeleteCreatorCode(a)));
         Add("GET", "/agreement/public/policies/namespaces/{namespace}/countries/{country}/clients/{clientId}", GetPolicies);
         Add("POST", "/agreement/public/agreements/policies", c => Signed(c, a => AcceptPolicies(c, a)));
+        Add("GET", "/ext/namespaces/{namespace}/redirect", c => Signed(c, _ => ExternalLink(c)));
+    }
+
+    /// <summary>
+    /// True when the account accepted every mandatory policy of the fixtures that has an active document (purchase
+    /// terms aside, which the game never asks for at sign-in).
+    /// </summary>
+    public bool IsComply(string userId)
+    {
+        var account = Account(userId);
+        lock (_gate)
+        {
+            foreach (var policy in Fixtures.Policies.OfType<JsonObject>())
+            {
+                if (policy["isMandatory"]?.GetValue<bool>() != true || policy["policyType"]?.GetValue<string>() == "Ecommerce") continue;
+                var active = (policy["policyVersions"] as JsonArray ?? []).OfType<JsonObject>()
+                    .SelectMany(v => v["localizedPolicyVersions"] as JsonArray ?? []).OfType<JsonObject>()
+                    .Any(l => string.Equals(l["status"]?.GetValue<string>(), "active", StringComparison.OrdinalIgnoreCase));
+                if (active && !account.AcceptedPolicies.ContainsKey(policy["id"]?.GetValue<string>() ?? string.Empty)) return false;
+            }
+            return true;
+        }
+    }
+
+    // The page of a keyword: the help desk for "helpdesk", on the address the request came to.
+    private static (int, string?) ExternalLink(Call call)
+    {
+        if (call.Query("keyword") != "helpdesk") return (404, """{"errorCode":20008,"errorMessage":"no page for this keyword"}""");
+        var host = call.Header("Host") ?? "127.0.0.1";
+        return (200, new JsonObject { ["redirectTo"] = "http://" + host + IdentityPages.HelpPath }.ToJsonString());
     }
 
     public IdentityFixtures Fixtures { get; }
+
+    /// <summary>
+    /// More game servers, none under maintenance, listed after the fixtures' ones (the local servers name one per
+    /// lobby account serial); read at each request.
+    /// </summary>
+    public Func<IEnumerable<string>>? GameServerNames { get; set; }
+
+    /// <summary>A game server the listing names.</summary>
+    public bool IsGameServer(string name) =>
+        (GameServersAnswer()["maintenances"] as JsonArray)?.OfType<JsonObject>().Any(m => m["name"]?.GetValue<string>() == name) == true;
+
+    private JsonObject GameServersAnswer()
+    {
+        var answer = (JsonObject)Fixtures.GameServers.DeepClone();
+        if (GameServerNames is not { } names) return answer;
+        var list = answer["maintenances"] as JsonArray ?? [];
+        answer["maintenances"] = list;
+        var known = list.OfType<JsonObject>().Select(m => m["name"]?.GetValue<string>()).ToHashSet();
+        foreach (var name in names())
+        {
+            if (known.Add(name)) list.Add(new JsonObject { ["name"] = name, ["underMaintenance"] = false });
+        }
+        return answer;
+    }
 
     /// <summary>
     /// The client-wide maintenance window by its display kind ("SYSTEM", "MANUAL" or "NONE" of the fixtures); null

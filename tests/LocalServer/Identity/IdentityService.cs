@@ -38,7 +38,9 @@ public sealed class IdentityService : IAsyncDisposable
     private readonly List<string> _remoteLogs = new();
     private readonly Dictionary<string, Queue<IdentityFault>> _faults = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _accessTokens = new(StringComparer.Ordinal); // token -> user id
-    private readonly Dictionary<string, string> _refreshTokens = new(StringComparer.Ordinal); // token -> user id
+    private readonly Dictionary<string, (string User, string Namespace)> _refreshTokens = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _credentialUsers = new(StringComparer.Ordinal); // credential fingerprint -> user id
+    private readonly byte[] _signingKey = RandomNumberGenerator.GetBytes(32);
     private readonly CancellationTokenSource _stop = new();
     private readonly WebApplication _app;
     private int _users;
@@ -64,8 +66,20 @@ public sealed class IdentityService : IAsyncDisposable
     /// <summary>True: a request that lacks one of the common headers is refused with 400.</summary>
     public bool RequireCommonHeaders { get; set; }
 
-    /// <summary>Lifetime of issued access tokens, seconds.</summary>
+    /// <summary>Lifetime of issued access tokens, seconds (their "expires_in").</summary>
     public int AccessTokenLifetime { get; set; } = 3600;
+
+    /// <summary>
+    /// Where users and refresh tokens outlive the process (the local servers give the lobby's store); none: in memory.
+    /// Set before the first login.
+    /// </summary>
+    public IIdentityStore? Store { get; set; }
+
+    /// <summary>The service's clock: access tokens expire on it.</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    /// <summary>The namespace of answers to requests that name none (the refresh grant of a token issued before).</summary>
+    public string Namespace { get; set; } = "ValtoRacing";
 
     /// <summary>Where the log lines go (method, path and status only).</summary>
     public TextWriter? Log { get; set; }
@@ -74,6 +88,22 @@ public sealed class IdentityService : IAsyncDisposable
 
     /// <summary>The lobby notification socket at "/lobby/" (its token check, scripts and sessions).</summary>
     public LobbySocketEndpoint Lobby { get; } = new();
+
+    /// <summary>The HTML pages: legal documents, the help desk, surveys.</summary>
+    public IdentityPages Pages { get; private set; } = new(new IdentityFixtures());
+
+    /// <summary>
+    /// Whether a token answer tells a player who has not accepted every mandatory policy of the fixtures that the
+    /// terms still need consent (on: a new account meets the consent screen).
+    /// </summary>
+    public bool RequireConsent { get; set; } = true;
+
+    /// <summary>Pushes <paramref name="text"/> as an in-game notice on every lobby connection, after its connect notice.</summary>
+    public void AddLobbyNotice(string title, string text, string position = "BOTTOM", int millis = 6000)
+    {
+        var payload = new System.Text.Json.Nodes.JsonObject { ["title"] = title, ["message"] = text, ["displayPosition"] = position, ["displayDurationMillis"] = millis }.ToJsonString();
+        Lobby.Script.Add(LobbySocketStep.Text("type: messageNotif\ntopic: in-game-notification\npayload: " + Uri.EscapeDataString(payload)));
+    }
 
     /// <summary>The telemetry routes and the posts they took.</summary>
     public TelemetryRoutes Telemetry { get; } = new();
@@ -115,17 +145,74 @@ public sealed class IdentityService : IAsyncDisposable
         }
     }
 
-    /// <summary>Issues a token pair for a user, as a login would (tests start from a signed-in player).</summary>
-    public (string AccessToken, string RefreshToken) IssueTokens(string userId)
+    /// <summary>
+    /// Issues a token pair for a user, as a login would (tests start from a signed-in player): the access token a
+    /// signed three-part token naming the user, the namespace and its expiry on <see cref="Clock"/>; the refresh
+    /// token an opaque one, good once.
+    /// </summary>
+    public (string AccessToken, string RefreshToken) IssueTokens(string userId, string? ns = null)
     {
+        ns = string.IsNullOrEmpty(ns) ? Namespace : ns;
+        var expires = Clock.GetUtcNow().ToUnixTimeSeconds() + AccessTokenLifetime;
+        var access = SignedToken(new JsonObject { ["sub"] = userId, ["ns"] = ns, ["exp"] = expires, ["jti"] = RandomHex() });
+        var refresh = "R" + RandomHex();
         lock (_gate)
         {
-            var access = "A" + RandomHex();
-            var refresh = "R" + RandomHex();
             _accessTokens[access] = userId;
-            _refreshTokens[refresh] = userId;
-            return (access, refresh);
+            if (Store is null) _refreshTokens[refresh] = (userId, ns);
         }
+        Store?.SaveRefreshToken(Fingerprint(refresh), userId, ns);
+        return (access, refresh);
+    }
+
+    /// <summary>The user of a valid access token (issued here, signed, not expired, not revoked); none otherwise.</summary>
+    public string? UserOfAccessToken(string? token)
+    {
+        if (string.IsNullOrEmpty(token) || !VerifySignedToken(token, out var claims)) return null;
+        if (claims["exp"]?.GetValue<long>() is not { } exp || exp <= Clock.GetUtcNow().ToUnixTimeSeconds()) return null;
+        lock (_gate) return _accessTokens.TryGetValue(token, out var user) && user == claims["sub"]?.GetValue<string>() ? user : null;
+    }
+
+    private string SignedToken(JsonObject claims)
+    {
+        var head = Base64Url("""{"alg":"HS256","typ":"JWT"}"""u8.ToArray());
+        var body = Base64Url(Encoding.UTF8.GetBytes(claims.ToJsonString()));
+        var signature = Base64Url(HMACSHA256.HashData(_signingKey, Encoding.ASCII.GetBytes(head + "." + body)));
+        return head + "." + body + "." + signature;
+    }
+
+    private bool VerifySignedToken(string token, out JsonObject claims)
+    {
+        claims = new JsonObject();
+        var parts = token.Split('.');
+        if (parts.Length != 3) return false;
+        var expected = HMACSHA256.HashData(_signingKey, Encoding.ASCII.GetBytes(parts[0] + "." + parts[1]));
+        byte[] given;
+        try
+        {
+            given = Base64UrlDecode(parts[2]);
+            if (!CryptographicOperations.FixedTimeEquals(expected, given)) return false;
+            claims = JsonNode.Parse(Base64UrlDecode(parts[1])) as JsonObject ?? new JsonObject();
+            return true;
+        }
+        catch (Exception e) when (e is FormatException or JsonException or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    private static string Base64Url(byte[] bytes) => Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+
+    private static byte[] Base64UrlDecode(string text)
+    {
+        var padded = text.Replace('-', '+').Replace('_', '/');
+        return Convert.FromBase64String(padded + new string('=', (4 - padded.Length % 4) % 4));
+    }
+
+    /// <summary>Drops every queued fault.</summary>
+    public void ClearScripts()
+    {
+        lock (_gate) _faults.Clear();
     }
 
     /// <summary>Makes an access token unknown, so bearer requests with it get 401.</summary>
@@ -151,6 +238,20 @@ public sealed class IdentityService : IAsyncDisposable
         {
             await request.Body.CopyToAsync(buffer, context.RequestAborted);
             body = buffer.ToArray();
+        }
+        if (IdentityPages.IsPage(path))
+        {
+            // The pages are opened by the in-app page or a browser, without the SDK's headers.
+            var (pageStatus, html, location) = Pages.Answer(request.Method, path, IdentityPages.ReadForm(body));
+            Record(request, path, [], null, IdentityAuth.None, null, [], pageStatus);
+            context.Response.StatusCode = pageStatus;
+            if (location is not null) context.Response.Headers.Location = location;
+            if (html is not null)
+            {
+                context.Response.ContentType = "text/html; charset=utf-8";
+                await context.Response.WriteAsync(html, context.RequestAborted);
+            }
+            return;
         }
         var isRemoteLog = path == RemoteLogPath;
         var missing = isRemoteLog ? [] : CommonHeaders.Where(h => !request.Headers.ContainsKey(h)).ToList();
@@ -201,6 +302,8 @@ public sealed class IdentityService : IAsyncDisposable
 
     private (int, string?) Route(string method, string path, Dictionary<string, string> form, IdentityAuth auth, string? bearerUser)
     {
+        if (method == "POST" && path.StartsWith("/iam/v3/public/ns/", StringComparison.Ordinal) && path.EndsWith("/users/me/token", StringComparison.Ordinal))
+            return GameServerToken(path, form, auth, bearerUser);
         var isToken = method == "POST" && (path == "/iam/v3/oauth/token" || (path.StartsWith("/iam/v3/oauth/platforms/", StringComparison.Ordinal) && path.EndsWith("/token", StringComparison.Ordinal)));
         if (isToken)
         {
@@ -208,18 +311,24 @@ public sealed class IdentityService : IAsyncDisposable
             form.TryGetValue("namespace", out var ns);
             if (form.TryGetValue("grant_type", out var grant) && grant == "refresh_token")
             {
-                string? user;
-                lock (_gate)
-                {
-                    if (!form.TryGetValue("refresh_token", out var refresh) || !_refreshTokens.Remove(refresh, out user))
-                        return (400, """{"error":"invalid_grant","error_description":"expired"}""");
-                }
-                return (200, TokenAnswer(user, ns));
+                if (!form.TryGetValue("refresh_token", out var refresh) || TakeRefresh(refresh) is not { } owner)
+                    return (400, """{"error":"invalid_grant","error_description":"expired"}""");
+                return (200, TokenAnswer(owner.User, string.IsNullOrEmpty(ns) ? owner.Namespace : ns));
             }
             if (!form.TryGetValue("platform_token", out var platformToken) || platformToken.Length == 0)
                 return (400, """{"error":"invalid_request","error_description":"platform_token missing"}""");
+            // One user per credential (a guest's device credential logs the same user in again).
+            var credential = Fingerprint(platformToken);
             string newUser;
-            lock (_gate) newUser = "u" + (++_users).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (Store is { } store) newUser = store.UserOfCredential(credential, count => "u" + (count + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            else
+            {
+                lock (_gate)
+                {
+                    if (!_credentialUsers.TryGetValue(credential, out newUser!))
+                        _credentialUsers[credential] = newUser = "u" + (++_users).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                }
+            }
             return (200, TokenAnswer(newUser, ns));
         }
         return auth switch
@@ -230,9 +339,45 @@ public sealed class IdentityService : IAsyncDisposable
         };
     }
 
-    private string TokenAnswer(string userId, string? ns)
+    /// <summary>The users made so far (one per credential).</summary>
+    public int UserCount
     {
-        var (access, refresh) = IssueTokens(userId);
+        get
+        {
+            if (Store is { } store) return store.UserCount;
+            lock (_gate) return _users;
+        }
+    }
+
+    private (string User, string Namespace)? TakeRefresh(string token)
+    {
+        if (Store is { } store) return store.TakeRefreshToken(Fingerprint(token));
+        lock (_gate) return _refreshTokens.Remove(token, out var owner) ? owner : null;
+    }
+
+    private (string User, string Namespace)? PeekRefresh(string token)
+    {
+        if (Store is { } store) return store.PeekRefreshToken(Fingerprint(token));
+        lock (_gate) return _refreshTokens.TryGetValue(token, out var owner) ? owner : null;
+    }
+
+    /// <summary>A new token pair bound to a game server: the caller's own refresh token, used once, and a listed server.</summary>
+    private (int, string?) GameServerToken(string path, Dictionary<string, string> form, IdentityAuth auth, string? bearerUser)
+    {
+        if (auth != IdentityAuth.BearerValid || bearerUser is null) return (401, """{"error":"invalid_token"}""");
+        form.TryGetValue("game_server_id", out var server);
+        if (string.IsNullOrEmpty(server) || !Routes.IsGameServer(server))
+            return (404, """{"error_code":220005,"message":"game server not found"}""");
+        if (!form.TryGetValue("refresh_token", out var refresh) || PeekRefresh(refresh) is not { } owner || owner.User != bearerUser || TakeRefresh(refresh) is null)
+            return (400, """{"error":"invalid_grant","error_description":"not this user's refresh token"}""");
+        var ns = path["/iam/v3/public/ns/".Length..^"/users/me/token".Length];
+        return (200, TokenAnswer(owner.User, ns, server));
+    }
+
+    private string TokenAnswer(string userId, string? ns, string? gameServerId = null)
+    {
+        ns = string.IsNullOrEmpty(ns) ? Namespace : ns;
+        var (access, refresh) = IssueTokens(userId, ns);
         var answer = new JsonObject
         {
             ["access_token"] = access,
@@ -242,11 +387,13 @@ public sealed class IdentityService : IAsyncDisposable
             ["user_id"] = userId,
             ["display_name"] = "Guest",
             ["namespace"] = ns ?? string.Empty,
-            ["is_comply"] = true,
+            ["is_comply"] = !RequireConsent || Routes.IsComply(userId),
             ["is_full_haid"] = false,
             ["platform_id"] = "guest",
             ["country"] = "KR",
+            ["server_time"] = Clock.GetUtcNow().ToString("O", System.Globalization.CultureInfo.InvariantCulture),
         };
+        if (!string.IsNullOrEmpty(gameServerId)) answer["game_server_id"] = gameServerId;
         return answer.ToJsonString();
     }
 
@@ -284,12 +431,10 @@ public sealed class IdentityService : IAsyncDisposable
         }
         if (authorization.StartsWith("Bearer ", StringComparison.Ordinal))
         {
-            lock (_gate)
-            {
-                return _accessTokens.TryGetValue(authorization[7..], out var user)
-                    ? (IdentityAuth.BearerValid, Fingerprint(authorization[7..]), user)
-                    : (IdentityAuth.BearerUnknown, Fingerprint(authorization[7..]), null);
-            }
+            var token = authorization[7..];
+            return UserOfAccessToken(token) is { } user
+                ? (IdentityAuth.BearerValid, Fingerprint(token), user)
+                : (IdentityAuth.BearerUnknown, Fingerprint(token), null);
         }
         return (IdentityAuth.Malformed, fingerprint, null);
     }

@@ -61,14 +61,18 @@ public sealed class LoadClient : IAsyncDisposable
     /// <summary>Frames the server sent, pushes included.</summary>
     public int FramesReceived;
 
+    /// <summary>Told, on the reading thread, of every game message that answers no pending request (pushes and relays): its code and record.</summary>
+    public event Action<int, byte[]>? Pushed;
+
     /// <summary>Why the connection ended early; none while it is open.</summary>
     public string? Failure { get; private set; }
 
     /// <summary>The web login of <paramref name="platformKey"/> with its proof, then the lobby handshake and login.</summary>
-    public static async Task<LoadClient> LoginAsync(HttpClient http, IPEndPoint lobby, string platformKey, string proof, TimeSpan timeout, int? receiveBuffer = null)
+    public static async Task<LoadClient> LoginAsync(HttpClient http, IPEndPoint lobby, string platformKey, string proof, TimeSpan timeout, int? receiveBuffer = null,
+        Action<int, byte[]>? pushed = null)
     {
         var (token, privateKey) = await WebLoginAsync(http, platformKey, proof, timeout).ConfigureAwait(false);
-        var client = await ConnectAsync(lobby, privateKey, timeout, token, receiveBuffer).ConfigureAwait(false);
+        var client = await ConnectAsync(lobby, privateKey, timeout, token, receiveBuffer, pushed: pushed).ConfigureAwait(false);
         try
         {
             var code = await client.LobbyLoginAsync(timeout).ConfigureAwait(false);
@@ -101,9 +105,10 @@ public sealed class LoadClient : IAsyncDisposable
     /// previous peer's id and instant key); no lobby login yet.
     /// </summary>
     public static async Task<LoadClient> ConnectAsync(IPEndPoint lobby, string privateKey, TimeSpan timeout, string token = "", int? receiveBuffer = null,
-        LoadClient? reconnectionOf = null)
+        LoadClient? reconnectionOf = null, Action<int, byte[]>? pushed = null)
     {
         var client = new LoadClient(token, privateKey, receiveBuffer, reconnectionOf?.PeerId ?? 0, reconnectionOf?.InstantKey ?? string.Empty);
+        if (pushed is not null) client.Pushed += pushed;
         try
         {
             using var limit = new CancellationTokenSource(timeout);
@@ -230,8 +235,12 @@ public sealed class LoadClient : IAsyncDisposable
             case <= 0:
                 return;
         }
-        if (frame.Id != Volatile.Read(ref _pendingCode)) return;
         var key = (frame.Flags & FrameFlags.Aes) != 0 ? _sessionKey.Task.Result : null;
+        if (frame.Id != Volatile.Read(ref _pendingCode))
+        {
+            if (Pushed is { } heard) heard(frame.Id, BodyCodec.Unpack(frame.Body, frame.Flags, key));
+            return;
+        }
         Volatile.Read(ref _pending)?.TrySetResult((BodyCodec.Unpack(frame.Body, frame.Flags, key), at));
     }
 

@@ -109,6 +109,12 @@ public sealed class LoginBook
         return CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(bound), Encoding.ASCII.GetBytes(hash));
     }
 
+    /// <summary>Marks a platform key as logged in by its SDK user (checked elsewhere): from now on the key alone is refused.</summary>
+    public void BindSdkUser(string platformKey)
+    {
+        if (Proofs.BoundProof(platformKey) is null) Proofs.BindProof(platformKey, HashOf("sdk-user:" + platformKey));
+    }
+
     /// <summary>The hash a proof is kept under.</summary>
     public static string HashOf(string proof) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(proof)));
 

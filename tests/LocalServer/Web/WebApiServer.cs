@@ -185,15 +185,31 @@ public sealed class WebApiServer : IAsyncDisposable
         return answer;
     }
 
+    /// <summary>
+    /// The user of a publisher SDK access token, from the identity service (none for an invalid one); when set, a
+    /// login that presents an SDK token must present a valid one of the platform key's user.
+    /// </summary>
+    public Func<string, string?>? SdkUserOf { get; set; }
+
+    /// <summary>A proof in the SDK token's three-part form (tools and load clients present other proofs, bound as before).</summary>
+    private static bool IsSdkToken(string? proof) => proof is not null && proof.Count(c => c == '.') == 2;
+
     private (int, string) Login(string? platformKey, string? proof)
     {
         if (LoginFailStatus is { } failStatus) return (failStatus, "101");
         if (LoginRefusal is { } refusal) return (200, JsonSerializer.Serialize(new { ResponseCode = refusal }));
         // 10: the platform key is missing.
         if (string.IsNullOrEmpty(platformKey)) return (200, JsonSerializer.Serialize(new { ResponseCode = 10 }));
-        // A platform key belongs to the first publisher session token that logged it in; any other proof (or none,
-        // once bound) is refused.
-        if (!Book.CheckProof(platformKey, proof)) return (401, "11");
+        if (SdkUserOf is { } userOf && IsSdkToken(proof))
+        {
+            // The publisher SDK's token names its user: it must be valid and this key's; the key is then bound, so the
+            // key alone (or another proof) no longer logs in.
+            if (userOf(proof) != platformKey) return (401, "11");
+            Book.BindSdkUser(platformKey);
+        }
+        // Without the identity service: a platform key belongs to the first publisher session token that logged it in;
+        // any other proof (or none, once bound) is refused.
+        else if (!Book.CheckProof(platformKey, proof)) return (401, "11");
         var session = Book.Issue(platformKey);
         return (200, OmitPrivateKey
             ? JsonSerializer.Serialize(new { ResponseCode = 0, Domain = LobbyHost, Port = LobbyPort, JwtToken = session.Token })

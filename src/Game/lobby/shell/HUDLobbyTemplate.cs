@@ -3,6 +3,7 @@ using Engine;
 using Game.ClientState;
 using Game.Core;
 using Game.Lobby.Garage;
+using Game.Lobby.RaceEntry;
 using Game.Lobby.World;
 using AreaType = Game.Lobby.Shell.Lobby3DController.AreaType;
 
@@ -33,8 +34,12 @@ public static class HUDLobbyTemplate
         (LobbyPageType.LobbyMenu, AreaType.Lobby),
         (LobbyPageType.Driver, AreaType.Driver),
         (LobbyPageType.Garage, AreaType.Garage),
+        (LobbyPageType.VehicleInventory, AreaType.Garage),
+        (LobbyPageType.Tuning, AreaType.Garage),
         (LobbyPageType.WaitingRoom, AreaType.WaitingRoom),
         (LobbyPageType.CustomRace, AreaType.CustomRace),
+        (LobbyPageType.FriendParty, AreaType.Lobby),
+        (LobbyPageType.Profile, AreaType.Driver),
     ];
 
     /// <summary>A new lobby HUD (not yet initialised: the lobby scene initialises it when it takes it).</summary>
@@ -54,10 +59,15 @@ public static class HUDLobbyTemplate
         ui.PageRoot = pageRoot.Transform;
         Page<UILobbyWorldPage>(pageRoot.Transform, Camera(baseDist: 8f, angles: new Vector3(15f, 0f, 0f)));
         Page<UILobbyMenuPage>(pageRoot.Transform, Camera(baseDist: 7f, angles: new Vector3(10f, 20f, 0f)));
-        Page<UIDriverPage>(pageRoot.Transform, Camera(baseDist: 3f, angles: new Vector3(5f, 0f, 0f), minDist: 2f, maxDist: 5f, autoRotation: 0.2f));
-        Page<UIGaragePage>(pageRoot.Transform, Camera(baseDist: 5.5f, angles: new Vector3(12f, 30f, 0f), minDist: 3.5f, maxDist: 8f, autoRotation: 0.2f));
+        // The driver stands whole above the driver list: a lower aim and a longer view than the car's.
+        Page<UIDriverPage>(pageRoot.Transform, Camera(baseDist: 4.5f, angles: new Vector3(6f, 0f, 0f), minDist: 3f, maxDist: 6f, autoRotation: 0.2f, renderTexture: true, height: 0.6f));
+        Page<UIGaragePage>(pageRoot.Transform, Camera(baseDist: 9.5f, angles: new Vector3(14f, 30f, 0f), minDist: 6.5f, maxDist: 13f, autoRotation: 0.2f, renderTexture: true, height: 0.3f));
+        Page<UIVehicleInventoryPage>(pageRoot.Transform, Camera(baseDist: 9.5f, angles: new Vector3(14f, 30f, 0f), height: 0.3f));
+        Page<UITuningPage>(pageRoot.Transform, Camera(baseDist: 9.5f, angles: new Vector3(14f, -35f, 0f), minDist: 6.5f, maxDist: 13f, renderTexture: true, height: 0.3f));
         Page<UIWaitingRoomPage>(pageRoot.Transform, Camera(baseDist: 6f, angles: new Vector3(10f, 0f, 0f)));
         Page<UICustomRacePage>(pageRoot.Transform, Camera(baseDist: 6f, angles: new Vector3(10f, 0f, 0f)));
+        Page<Social.UIFriendPartyPage>(pageRoot.Transform, Camera(baseDist: 7f, angles: new Vector3(10f, 20f, 0f)));
+        Page<UIProfilePage>(pageRoot.Transform, Camera(baseDist: 3f, angles: new Vector3(5f, 0f, 0f), minDist: 2f, maxDist: 5f, renderTexture: true));
 
         var blocker = Stretched(UiFactory.CreateImage("Blocker", root, new Color(0f, 0f, 0f, 0f)));
         blocker.SceneObject.SetActive(false);
@@ -89,10 +99,11 @@ public static class HUDLobbyTemplate
         return graphic;
     }
 
-    private static BasePage.CameraInfo Camera(float baseDist, Vector3 angles, float minDist = 0f, float maxDist = 0f, float autoRotation = 0f) => new()
+    private static BasePage.CameraInfo Camera(float baseDist, Vector3 angles, float minDist = 0f, float maxDist = 0f, float autoRotation = 0f,
+        bool renderTexture = false, float height = 1f) => new()
     {
         useCamera = true,
-        useMainCamera = true, // the area's own camera draws the page's 3D
+        useMainCamera = !renderTexture, // the area's own camera draws the page's 3D, or the view's render texture shows it
         BaseAngles = angles,
         MinAngle = new Vector3(-10f, -180f, 0f),
         MaxAngle = new Vector3(45f, 180f, 0f),
@@ -101,7 +112,7 @@ public static class HUDLobbyTemplate
         MinDist = minDist,
         MaxDist = maxDist,
         ResetCameraControlSettingTime = minDist > 0f ? 5f : 0f,
-        Height = 1f,
+        Height = height,
         AutoRotationSpeed = autoRotation,
     };
 
@@ -118,9 +129,7 @@ public static class HUDLobbyTemplate
     private static readonly (LobbyPageType Type, string Title, bool Back, LobbyPageType[] Pages)[] Views =
     [
         (LobbyPageType.LobbyWorld, "Lobby world", false, [LobbyPageType.LobbyMenu, LobbyPageType.Garage, LobbyPageType.Driver]),
-        (LobbyPageType.LobbyMenu, "Menu", true, [LobbyPageType.Garage, LobbyPageType.Driver]),
-        (LobbyPageType.Garage, "Garage", true, [LobbyPageType.Driver]),
-        (LobbyPageType.Driver, "Driver", true, [LobbyPageType.Garage]),
+        (LobbyPageType.LobbyMenu, "Menu", true, [LobbyPageType.Garage, LobbyPageType.Driver, LobbyPageType.FriendParty, LobbyPageType.Profile]),
         (LobbyPageType.WaitingRoom, "Waiting room", false, []),
         (LobbyPageType.CustomRace, "Custom race room", false, [LobbyPageType.LobbyWorld]),
     ];
@@ -130,17 +139,23 @@ public static class HUDLobbyTemplate
     {
         LobbyPageType.LobbyWorld => "World",
         LobbyPageType.LobbyMenu => "Menu",
+        LobbyPageType.FriendParty => "Friends",
         _ => type.ToString(),
     };
 
     /// <summary>Registers the view panels not yet registered.</summary>
     public static void EnsureRegistered()
     {
+        GarageViewTemplates.EnsureRegistered();
+        Social.SocialTemplates.EnsureRegistered();
         foreach (var view in Views)
         {
             var address = BasePage.PAGE_VIEW_GROUP + "/" + string.Format(System.Globalization.CultureInfo.InvariantCulture, BasePage.PAGE_VIEW_NAME_FORMAT, view.Type);
             if (Assets.HasTemplate(address)) continue;
             if (view.Type == LobbyPageType.LobbyWorld) Assets.RegisterTemplate(address, UILobbyWorldPageViewTemplate.Build);
+            else if (view.Type == LobbyPageType.LobbyMenu) Assets.RegisterTemplate(address, UILobbyMenuPageViewTemplate.Build);
+            else if (view.Type == LobbyPageType.CustomRace) Assets.RegisterTemplate(address, UICustomRacePageViewTemplate.Build);
+            else if (view.Type == LobbyPageType.WaitingRoom) Assets.RegisterTemplate(address, UIWaitingRoomPageViewTemplate.Build);
             else Assets.RegisterTemplate(address, () => BuildView(view.Type, view.Title, view.Back, view.Pages));
         }
     }
@@ -173,12 +188,6 @@ public static class HUDLobbyTemplate
             var target = page;
             column.Add((PageCaption(target), PageButtonColor, () => LobbyNotify.SendNotify(LobbyEvent.EventType.ChangePage, target)));
         }
-        if (type == LobbyPageType.LobbyMenu)
-        {
-            column.Add(("Online race", ActionButtonColor, UILobbyMenuPage.OnClickOnlineRace));
-            column.Add(("Settings", ActionButtonColor, UILobbyMenuPage.OnClickSettings));
-            column.Add(("Chat", ActionButtonColor, UILobbyMenuPage.OnClickChat));
-        }
         for (int i = 0; i < column.Count; i++)
         {
             var (caption, color, click) = column[i];
@@ -186,21 +195,6 @@ public static class HUDLobbyTemplate
             button.RectTransform.Set(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-28f, -110f - 72f * i), new Vector2(260f, 56f));
             button.OnClick.AddListener(click);
         }
-        if (type is LobbyPageType.Garage or LobbyPageType.Driver)
-        {
-            StepButton(rect.Transform, view, "PreviousButton", "< Previous", -150f, -1);
-            StepButton(rect.Transform, view, "NextButton", "Next >", 150f, 1);
-        }
         return rect.SceneObject;
-    }
-
-    private static void StepButton(Transform parent, LobbyStandInPageView view, string name, string caption, float x, int step)
-    {
-        var button = UiFactory.CreateButton(name, parent, caption, new Vector2(220f, 56f), PageButtonColor);
-        button.RectTransform.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(x, 36f), new Vector2(220f, 56f));
-        button.OnClick.AddListener(() =>
-        {
-            if (view.Page is OwnedModelPage page) page.ShowOwned(step);
-        });
     }
 }

@@ -88,6 +88,9 @@ public partial class LobbyWorld : Lobby3DMain
     {
         if (_initialized) return;
         base.Initialize(parent);
+        // The world's positions are shared with the other members, so the world stands at the scene's origin whatever
+        // holds the 3D lobby (the lobby HUD keeps it under its canvas, which stands at the screen's middle).
+        if (Transform.Parent is { } holder && !IsOrigin(holder)) Transform.SetParent(null, keepWorld: false);
         Transform.LocalPosition = System.Numerics.Vector3.Zero;
         foreach (var area in _areaList) area?.Init(this);
         _ = WorldItemManager.Instance.Initialize(Transform);
@@ -104,6 +107,9 @@ public partial class LobbyWorld : Lobby3DMain
         WorldSyncPosition.Preload();
         PlaceCoins();
     }
+
+    private static bool IsOrigin(Transform t) =>
+        t.Position == System.Numerics.Vector3.Zero && t.Rotation == System.Numerics.Quaternion.Identity && t.LossyScale == System.Numerics.Vector3.One;
 
     /// <summary>Shows the smaller of <c>coinCountMax</c> and the number of coins, chosen at random.</summary>
     private void PlaceCoins()

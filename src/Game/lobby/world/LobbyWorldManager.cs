@@ -235,7 +235,7 @@ public sealed class LobbyWorldManager : MonoDontDestroySingleton<LobbyWorldManag
     {
         if (!_worldCoinMaxPopupShow) return;
         _worldCoinMaxPopupShow = false;
-        Game.Lobby.UIPopupInduceRace.Show();
+        Game.Lobby.RaceEntry.UIPopupInduceRace.Show();
     }
 
     public void GainCoin(int dailyTotalCount)

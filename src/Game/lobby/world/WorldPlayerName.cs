@@ -89,7 +89,7 @@ public sealed class WorldPlayerName : Component
         if (_target is null || !Exists(_target) || _cam is null || !Exists(_cam)) return;
         UpdateName();
         UpdateChat(Time.DeltaTime);
-        if (_emoticonRoot is { ActiveSelf: true } && (_emoticonTime -= Time.DeltaTime) < 0f) _emoticonRoot.SetActive(false);
+        UpdateEmoticon(Time.DeltaTime);
     }
 
     private float _scale;
@@ -111,6 +111,15 @@ public sealed class WorldPlayerName : Component
             Transform.Position = new Vector3((v.X - 0.5f) * parent.Width * ps.X + pp.X, (v.Y - 0.5f) * parent.Height * ps.Y + pp.Y, pp.Z);
         }
         if (_root is not null) _root.Transform.LocalScale = new Vector3(_scale);
+    }
+
+    /// <summary>The emoticon stays up its time, shown only while the car is on screen (off screen the tag is not moved).</summary>
+    private void UpdateEmoticon(float dt)
+    {
+        if (_emoticonRoot is null || _emoticonTime <= 0f) return;
+        _emoticonTime -= dt;
+        bool show = _emoticonTime > 0f && InScreen;
+        if (_emoticonRoot.ActiveSelf != show) _emoticonRoot.SetActive(show);
     }
 
     /// <summary>1 up to the minimum distance, then down towards 1 − rate far away.</summary>

@@ -463,7 +463,8 @@ public sealed class LoginSession
     {
         get
         {
-            if (languageCode.Length == 0) SetLanguageCode(GetSupportSdkLanguage());
+            // The device's language as the first value is no change of the player's: no profile update for it.
+            if (languageCode.Length == 0) MapLanguage(GetSupportSdkLanguage());
             return languageCode;
         }
         set
@@ -490,6 +491,15 @@ public sealed class LoginSession
     /// </summary>
     public void SetLanguageCode(string language)
     {
+        var mapped = MapLanguage(language);
+        if (!IsLoggedIn()) return;
+        UpdateUserProfile?.Invoke();
+        LanguageChangedCallback?.Invoke(mapped);
+    }
+
+    /// <summary>Stores the supported SDK tag of <paramref name="language"/> ("_" as "-"); the tag before that replacement.</summary>
+    private string MapLanguage(string language)
+    {
         ArgumentNullException.ThrowIfNull(language);
         var text = language;
         if (text.Contains("zhs", StringComparison.Ordinal)) text = "zh-Hans";
@@ -499,9 +509,7 @@ public sealed class LoginSession
         else if (text == "pt" && region == "BR") text = "pt-BR";
         var mapped = ZunLanguageConverter.ZunGetLanguage(text) ?? ZunLanguageConverter.ZUN_DEFAULT_LANGUAGE;
         languageCode = mapped.Replace('_', '-');
-        if (!IsLoggedIn()) return;
-        UpdateUserProfile?.Invoke();
-        LanguageChangedCallback?.Invoke(mapped);
+        return mapped;
     }
 
     /// <summary>The SDK language of the device: Indonesian and the two Chinese scripts by name, any other through the converter.</summary>

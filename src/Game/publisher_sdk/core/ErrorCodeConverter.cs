@@ -10,6 +10,10 @@ public sealed class ErrorCodeConverter : JsonConverter<ErrorCode>
     public static string Format(ErrorCode code) =>
         string.Format(CultureInfo.InvariantCulture, "{0} ({1})", (int)code, Enum.IsDefined(code) ? code.ToString() : string.Empty);
 
+    /// <summary>The code's member name, or its decimal number when it has none (the funnel's "error_code").</summary>
+    public static string Name(ErrorCode code) =>
+        Enum.IsDefined(code) ? code.ToString() : ((int)code).ToString(CultureInfo.InvariantCulture);
+
     public override ErrorCode Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
         throw new NotImplementedException();
 

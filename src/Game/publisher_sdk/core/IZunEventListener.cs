@@ -1,6 +1,6 @@
 namespace Game.PublisherSdk.Core;
 
-/// <summary>The game's listener of SDK events; every operation has an empty default. (The survey refresh joins with the survey records.)</summary>
+/// <summary>The game's listener of SDK events; every operation has an empty default.</summary>
 public interface IZunEventListener
 {
     /// <summary>The login token was rejected or could not be refreshed.</summary>
@@ -14,4 +14,7 @@ public interface IZunEventListener
 
     /// <summary>The account was merged into another.</summary>
     void NotifyMergedAccount(string oldUserId, string newUserId) { }
+
+    /// <summary>The lobby told of new surveys; the reloaded list.</summary>
+    void NotifyRefreshSurvey(List<Models.Survey> surveys) { }
 }

@@ -9,7 +9,7 @@ namespace Game.PublisherSdk.Core;
 /// outcome goes to the callback once: OK, the error the answer stands for, or at once (no request) 7004 when an
 /// authenticated post finds no access token.
 /// </summary>
-public class TelemetryApi
+public class TelemetryApi : ZunApi
 {
     public const string TelemetryGameUrl = "/v2/auth/namespaces/{namespace}/game-log";
     public const string TelemetryGameNoAuthUrl = "/v2/no-auth/namespaces/{namespace}/game-log";
@@ -18,9 +18,9 @@ public class TelemetryApi
 
     private static readonly MediaType JsonUtf8 = MediaType.ApplicationJson;
 
-    public virtual string GetServiceName() => "game-telemetry";
+    protected override string GetServiceName() => "game-telemetry";
 
-    /// <summary>The configuration's base address with one slash, then the service name.</summary>
+    /// <summary>The configuration's base address with one slash, then the service name, read at each post (the stage may change after the client is made).</summary>
     public string GetServiceUrl() => ZunUtil.EnsureTrailingSlash(ZunSDK.GetConfig().BaseUrl) + GetServiceName();
 
     public void SendGameTelemetry(TelemetryBody body, ResultCallback? callback) => SendGameTelemetry([body], callback);
@@ -59,8 +59,6 @@ public class TelemetryApi
         }
         return buffer.WrittenSpan.ToArray();
     }
-
-    private static void Run(IEnumerator routine) => ZunSDK.GetCoroutineRunner().Run(routine);
 
     private IEnumerator Post(string path, bool authenticated, List<TelemetryBody> bodies, ResultCallback? callback)
     {

@@ -54,9 +54,17 @@ public abstract class ZunApi
     /// <paramref name="answer"/>; a build failure goes to <paramref name="failed"/> and nothing is sent.
     /// </summary>
     protected void Send(Func<HttpRequestBuilder> build, bool needsLogin, Action<IHttpResponse?> answer, Action<Error> failed) =>
+        Run(SendRoutine(build, needsLogin, (response, _) => answer(response), failed));
+
+    /// <summary>
+    /// As <see cref="Send(Func{HttpRequestBuilder}, bool, Action{IHttpResponse?}, Action{Error})"/>, the answer also
+    /// taking the client's own error (set for a transport failure, whose response is only a stand-in).
+    /// </summary>
+    protected void Send(Func<HttpRequestBuilder> build, bool needsLogin, Action<IHttpResponse?, Error?> answer, Action<Error> failed) =>
         Run(SendRoutine(build, needsLogin, answer, failed));
 
-    private IEnumerator SendRoutine(Func<HttpRequestBuilder> build, bool needsLogin, Action<IHttpResponse?> answer, Action<Error> failed)
+    /// <summary>The routine of one operation, for callers that run it themselves and wait for its end.</summary>
+    protected IEnumerator SendRoutine(Func<HttpRequestBuilder> build, bool needsLogin, Action<IHttpResponse?, Error?> answer, Action<Error> failed)
     {
         HttpRequestPrototype request;
         try
@@ -69,8 +77,9 @@ public abstract class ZunApi
             yield break;
         }
         IHttpResponse? response = null;
-        yield return HttpClient.SendRequest(request, (r, _) => response = r);
-        answer(response);
+        Error? error = null;
+        yield return HttpClient.SendRequest(request, (r, e) => (response, error) = (r, e));
+        answer(response, error);
     }
 
     private Error BuildError(ArgumentException e, bool needsLogin)

@@ -17,7 +17,20 @@ public sealed partial class ZunConfigSO
 
     private static ZunConfigSO? _configSo;
 
-    static ZunConfigSO() => StaticServices.Register(() => _configSo = null);
+    static ZunConfigSO() => StaticServices.Register(() =>
+    {
+        _configSo = null;
+        BaseUrlOverride = null;
+    });
+
+    /// <summary>
+    /// The services' base address every chosen stage takes in place of its own, when set (a run whose local
+    /// services took a free port says so here before the SDK starts).
+    /// </summary>
+    public static string? BaseUrlOverride { get; set; }
+
+    /// <summary>Makes <paramref name="asset"/> the loaded asset (tests give the SDK their own stages; none: load again).</summary>
+    internal static void UseForTests(ZunConfigSO? asset) => _configSo = asset;
 
     public string activeStage = string.Empty;
     public List<ZunConfig> stages = [];
@@ -43,6 +56,7 @@ public sealed partial class ZunConfigSO
         if (found is null) throw new InvalidOperationException($"The SDK configuration has no stage named '{stage}'.");
         if (!IsPlainFileName(found.ClientId))
             throw new InvalidOperationException($"The client id of the SDK stage '{found.Stage}' is not a plain file name (letters, digits, '.', '_' and '-').");
+        if (!string.IsNullOrEmpty(BaseUrlOverride)) found.BaseUrl = BaseUrlOverride;
         return found;
     }
 

@@ -32,8 +32,14 @@ public sealed partial class ZunSDK
     private SocialApi? _socialApi;
     private HcnApi? _hcnApi;
     private LegalApi? _legalApi;
+    private IamApi? _iamApi;
+    private GdprApi? _gdprApi;
 
-    static ZunSDK() => StaticServices.Register(() => _instance = new Lazy<ZunSDK>(() => new ZunSDK(), LazyThreadSafetyMode.ExecutionAndPublication));
+    static ZunSDK() => StaticServices.Register(() =>
+    {
+        _instance = new Lazy<ZunSDK>(() => new ZunSDK(), LazyThreadSafetyMode.ExecutionAndPublication);
+        ShowGpgPopup = DeclineGpgPopup;
+    });
 
     private ZunSDK() => _inputController = new ZunInputController();
 
@@ -133,19 +139,36 @@ public sealed partial class ZunSDK
         sdk._httpClient.SetBaseUri(config.BaseUrl);
     }
 
-    /// <summary>Makes the login session over the shared client, then one client of each service.</summary>
+    /// <summary>
+    /// Makes the login session over the shared client (its language from the options, its analytics id a new guest id,
+    /// its refresh grant the identity client's), then one client of each service in the start-up's order.
+    /// </summary>
     public static void CreateZunAPIs()
     {
         var sdk = Instance;
         sdk._session = new LoginSession(GetHttpClient());
-        if (sdk._options?.LanguageCode is { } language) sdk._session.LanguageCode = language;
+        if (!string.IsNullOrEmpty(sdk._options?.LanguageCode)) sdk._session.LanguageCode = sdk._options.LanguageCode;
+        sdk._session.AnalyticsId = ZunTokenProvider.CreateGuestUserId();
+        sdk._iamApi = new IamApi();
         sdk._basicApi = new BasicApi();
-        sdk._dcsApi = new DcsApi();
+        sdk._legalApi = new LegalApi();
+        sdk._telemetryApi = new TelemetryApi();
+        sdk._gdprApi = new GdprApi();
         sdk._pushApi = new PushApi();
+        sdk._dcsApi = new DcsApi();
         sdk._socialApi = new SocialApi();
         sdk._hcnApi = new HcnApi();
-        sdk._legalApi = new LegalApi();
+        var iam = sdk._iamApi;
+        var basic = sdk._basicApi;
+        sdk._session.RequestRefreshAccessToken = done => iam.RequestRefreshAccessToken(done);
+        sdk._session.UpdateUserProfile = () => basic.UpdateUserProfile(null);
     }
+
+    /// <summary>The identity service's client (none before <see cref="CreateZunAPIs"/>).</summary>
+    public static IamApi? GetIamApi() => Instance._iamApi;
+
+    /// <summary>The data-protection service's client (none before <see cref="CreateZunAPIs"/>).</summary>
+    public static GdprApi? GetGdprApi() => Instance._gdprApi;
 
     /// <summary>The basic service's client (none before <see cref="CreateZunAPIs"/>).</summary>
     public static BasicApi? GetBasicApi() => Instance._basicApi;

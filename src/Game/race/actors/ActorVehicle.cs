@@ -28,6 +28,9 @@ public class ActorVehicle : ActorBase, ITrackTrackerOwner
 
     /// <summary>This vehicle's value-less notices by event kind, all built at the first send (see <see cref="VehicleNotify"/>).</summary>
     internal VehicleNotify[]? PlainNotices;
+
+    /// <summary>The vehicle's notices that carry a number and a flag, one per kind, refilled at each send.</summary>
+    internal VehicleNotify?[]? ValuedNotices;
     public TransformContainer TransformContainer = null!;
     public VehicleController VehicleController = null!;
     public VehicleSpolierController? SpolierController;
@@ -78,6 +81,7 @@ public class ActorVehicle : ActorBase, ITrackTrackerOwner
     /// <summary>The vehicle set-up shared by race users and the lobby-world vehicle.</summary>
     protected void InitActorVehicle(BattleVehicleInfo objectInfo, BattleUserInfo info)
     {
+        VehicleNotify.Prepare(this);
         base.Initialize(objectInfo, info);
         IsRemoteSimulation = false;
         VehicleItemTable = TableLookups.Row<ItemDataTable>(info.VehicleInfo.SerialNo);

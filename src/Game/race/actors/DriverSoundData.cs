@@ -25,13 +25,18 @@ public sealed class DriverSoundData : Component
 
         public SoundType SoundType => _soundType;
 
+        private ActorSoundLink? _link;
+
+        /// <summary>The racer as the sound code reads it, made once per racer the entry plays for.</summary>
+        private ActorSoundLink LinkOf(ActorVehicle actor) => _link is { } l && ReferenceEquals(l.Actor, actor) ? l : _link = new ActorSoundLink(actor);
+
         /// <summary>As the racer's own sound with a racer; without one a plain sound, and only outside the race scene.</summary>
         public void PlaySound(ActorVehicle? actor)
         {
             var sound = SoundManager.GetInstance;
             if (sound is null || string.IsNullOrEmpty(_soundName)) return;
             if (actor is not null && EngineObject.Exists(actor))
-                sound.PlayActorSound(_soundName, SoundManager.SOUND_EXT, new ActorSoundLink(actor));
+                sound.PlayActorSound(_soundName, SoundManager.SOUND_EXT, LinkOf(actor));
             else if (SceneManager.CurrentSceneType != SceneType.Game) sound.PlaySound(_soundName, SoundManager.SOUND_EXT);
         }
     }

@@ -136,8 +136,17 @@ public sealed partial class BoostSystem
     /// </summary>
     public void Start(BoostType boostType, params object[] args)
     {
-        if (_user.GetActorState(ActorState.BOOST_LOCK)) return;
-        if (_started.Count >= StartLogLength) _started.RemoveAt(0);
+        if (_user.GetActorState(ActorState.BOOST_LOCK))
+        {
+            Recycle(args);
+            return;
+        }
+        if (_started.Count >= StartLogLength)
+        {
+            var dropped = _started[0].args;
+            _started.RemoveAt(0);
+            Recycle(dropped);
+        }
         _started.Add((boostType, args));
         if (Get(boostType) is not { } boost) return;
         if (boost.IsActivationCondition())
@@ -147,7 +156,8 @@ public sealed partial class BoostSystem
                 case BoostType.TWIN_BOOST:
                     float rest = _nitroBoost.UsedGauge;
                     _nitroBoost.Stop();
-                    _twinBoost.Start([rest]);
+                    _twinArgs[0] = Boxed(_twinArgs[0], rest);
+                    _twinBoost.Start(_twinArgs);
                     break;
                 case BoostType.NITRO_BOOST:
                     _twinBoost.Clear();
@@ -162,6 +172,51 @@ public sealed partial class BoostSystem
         {
             boost.FailureAction();
         }
+    }
+
+    /// <summary>A start with a level (the start boost's grade), its arguments in a reused array.</summary>
+    public void Start(BoostType boostType, int level)
+    {
+        var args = LoggedArgs(1);
+        args[0] = ActionArgs.Box(level);
+        Start(boostType, args);
+    }
+
+    /// <summary>A start with a level and a direction (a boost pad's), its arguments in a reused array.</summary>
+    public void Start(BoostType boostType, int level, Vector3 direction)
+    {
+        var args = LoggedArgs(2);
+        args[0] = ActionArgs.Box(level);
+        args[1] = Boxed(args[1], direction);
+        Start(boostType, args);
+    }
+
+    // The argument arrays of the value starts, by length: an array is refilled once the start log has dropped the
+    // start it was logged with (or the start was refused), since the boosts read their arguments and keep none.
+    private readonly Stack<object[]>[] _freeArgs = [new(), new()];
+    private readonly HashSet<object[]> _ownedArgs = new(StartLogLength + 2, ReferenceEqualityComparer.Instance);
+    private readonly object[] _twinArgs = new object[1];
+
+    private object[] LoggedArgs(int length)
+    {
+        if (_freeArgs[length - 1].TryPop(out var args)) return args;
+        args = new object[length];
+        _ownedArgs.Add(args);
+        return args;
+    }
+
+    private void Recycle(object[] args)
+    {
+        if (args.Length is 1 or 2 && _ownedArgs.Contains(args)) _freeArgs[args.Length - 1].Push(args);
+    }
+
+    /// <summary><paramref name="value"/> in <paramref name="box"/> when that already boxes the type (written in place), else in a new box.</summary>
+    private static object Boxed<T>(object? box, T value)
+        where T : struct
+    {
+        if (box is not T) return value;
+        System.Runtime.CompilerServices.Unsafe.Unbox<T>(box) = value;
+        return box;
     }
 
     /// <summary>Another client's boost of a racer simulated there: runs until its off message.</summary>

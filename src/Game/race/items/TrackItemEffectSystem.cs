@@ -272,7 +272,23 @@ public sealed class TrackItemEffectSystem(ActorUser user)
     }
 
     /// <summary>A stopped effect from the pool, or a new one for this racer.</summary>
-    public TrackItemEffect GetTrackItemEffect() => _itemEffectPool.Count > 0 ? _itemEffectPool.Dequeue() : new TrackItemEffect(_user, this);
+    /// <summary>
+    /// A pooled effect, else a new one. The racer's first effect fills the pool for the effects a racer runs at once
+    /// (a buff, a debuff, an attack follow-up and a one-shot), so that later uses do not build effects mid-race.
+    /// </summary>
+    public TrackItemEffect GetTrackItemEffect()
+    {
+        if (_itemEffectPool.Count > 0) return _itemEffectPool.Dequeue();
+        if (!_prepared)
+        {
+            _prepared = true;
+            for (int i = 1; i < PreparedEffects; i++) _itemEffectPool.Enqueue(new TrackItemEffect(_user, this));
+        }
+        return new TrackItemEffect(_user, this);
+    }
+
+    private const int PreparedEffects = 4;
+    private bool _prepared;
 
     /// <summary>Per frame: the running effects' clocks, delays and trap laying (an effect may end itself here).</summary>
     public void OnUpdate()

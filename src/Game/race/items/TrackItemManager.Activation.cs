@@ -80,8 +80,9 @@ public sealed partial class TrackItemManager
         GetInstance?.ExecuteTrackItemUsingEffect(owner, item);
         ExecuteTrackItemWarning(owner, item);
         bool anySuccess = false;
-        foreach (var entry in targetUserIndices)
+        for (int i = 0; i < targetUserIndices.Count; i++)
         {
+            var entry = targetUserIndices[i];
             // The "no target" entry (an aimed item fired at nobody) names no racer: nothing to apply, nothing to report.
             if (entry is null || entry.UserIndex == ActorUser.NoUserIndex) continue;
             if (!RaceStorage.UserDic.TryGetValue(entry.UserIndex, out var target))

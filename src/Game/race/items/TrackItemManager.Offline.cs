@@ -26,6 +26,10 @@ public sealed partial class TrackItemManager
     private Dictionary<int, List<ActorUser?>>? _testTargets;
     private readonly Dictionary<byte, List<int>> _userTrapHistory = [];
 
+    // Scratch of the offline answers, refilled at each use: the target search, and the item kinds a cube can grant.
+    private readonly List<ActorUser> _testFound = [];
+    private readonly List<TrackItemDataTable> _testKinds = [];
+
     // ---- rules ----
 
     /// <summary>A target holding an active shield effect.</summary>
@@ -144,10 +148,11 @@ public sealed partial class TrackItemManager
         if (data?.AimData.EnableAim == true) targets = [null];
         else
         {
-            var found = new List<ActorUser>();
+            var found = _testFound;
             if (trackItem.TrackItemType == TrackItemType.CricketBat) GetTargets(owner, TargetType.Enemy, TargetCondition.NearFront, ref found);
             else GetTargets(owner, trackItem.TargetType, trackItem.TargetCondition, ref found);
-            targets = [.. found];
+            targets = new List<ActorUser?>(found.Count);
+            foreach (var u in found) targets.Add(u);
         }
 
         owner.ItemInventory.UseTrackItem(trackItem.Id);
@@ -295,18 +300,33 @@ public sealed partial class TrackItemManager
     {
         if (owner.ItemInventory.GetTrackItem(trackItemId) is not { } item || !HasTestTargets(trackItemId)) return;
         bool isProjectile = item.DataContainer?.ProjectileData.HasProjectile == true;
-        foreach (var target in GetTestTargets(trackItemId).ToArray())
+        // A snapshot of the targets in a pooled array: the hits may register new targets for the item.
+        var registered = GetTestTargets(trackItemId);
+        int count = registered.Count;
+        var snapshot = System.Buffers.ArrayPool<ActorUser?>.Shared.Rent(Math.Max(1, count));
+        registered.CopyTo(snapshot);
+        try
         {
-            if (isProjectile && target?.ItemEvent.HasWaitTriggerEvent(trackItemId) != true) continue;
-            var g = GroupFor(item, ActivationType.Trigger, owner, target);
-            var code = GetTestTriggerResult(target, g.IsBuff);
-            ReceiveTrackItemTrigger(new NotifyItemTrigger
-            {
-                ResultCode = code, ItemID = trackItemId, AttackUserIndex = owner.UserIndex, AttackUserRemainingHP = owner.Driving.CurHP,
-                TargetIndex = target?.UserIndex ?? EmptyTargetIndex,
-                TargetUserRemainingHP = TestHPControl(target, item, g.Group, code == TrackItemTriggerResultCode.Success), HitDirection = hitDirection,
-            });
+            for (int i = 0; i < count; i++) TestTriggerOne(owner, item, trackItemId, snapshot[i], isProjectile, hitDirection);
         }
+        finally
+        {
+            System.Buffers.ArrayPool<ActorUser?>.Shared.Return(snapshot, clearArray: true);
+        }
+    }
+
+    /// <summary>The offline hit of one registered target of a projectile's end.</summary>
+    private static void TestTriggerOne(ActorUser owner, TrackItem item, int trackItemId, ActorUser? target, bool isProjectile, Vector3 hitDirection)
+    {
+        if (isProjectile && target?.ItemEvent.HasWaitTriggerEvent(trackItemId) != true) return;
+        var g = GroupFor(item, ActivationType.Trigger, owner, target);
+        var code = GetTestTriggerResult(target, g.IsBuff);
+        ReceiveTrackItemTrigger(new NotifyItemTrigger
+        {
+            ResultCode = code, ItemID = trackItemId, AttackUserIndex = owner.UserIndex, AttackUserRemainingHP = owner.Driving.CurHP,
+            TargetIndex = target?.UserIndex ?? EmptyTargetIndex,
+            TargetUserRemainingHP = TestHPControl(target, item, g.Group, code == TrackItemTriggerResultCode.Success), HitDirection = hitDirection,
+        });
     }
 
     /// <summary>
@@ -343,9 +363,20 @@ public sealed partial class TrackItemManager
         float delay = trackItem.Table?.ServerTriggerDelayTime ?? 0f;
         if (!(delay > 0f)) return;
         await Tasks.DelayMs(GetTestTriggerDelayMs(delay));
-        foreach (var target in GetTestTargets(trackItem.Id).ToArray())
-            if (target is not null && !ReferenceEquals(target, owner))
-                TestTrigger(owner, trackItem.Id, GetTestHitDirection(target.Transform.Position, owner.Transform.Position));
+        var registered = GetTestTargets(trackItem.Id);
+        int count = registered.Count;
+        var snapshot = System.Buffers.ArrayPool<ActorUser?>.Shared.Rent(Math.Max(1, count));
+        registered.CopyTo(snapshot);
+        try
+        {
+            for (int i = 0; i < count; i++)
+                if (snapshot[i] is { } target && !ReferenceEquals(target, owner))
+                    TestTrigger(owner, trackItem.Id, GetTestHitDirection(target.Transform.Position, owner.Transform.Position));
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<ActorUser?>.Shared.Return(snapshot, clearArray: true);
+        }
     }
 
     /// <summary>The nano suit's chase: the first racer ahead is hit once within range, with a splash around it.</summary>
@@ -407,7 +438,8 @@ public sealed partial class TrackItemManager
     /// <summary>The <paramref name="roll"/>-th (wrapped) item kind that has its data loaded; none without any.</summary>
     public TrackItemDataTable? PickTestCubeItem(int roll)
     {
-        var kinds = new List<TrackItemDataTable>();
+        var kinds = _testKinds;
+        kinds.Clear();
         foreach (var (sn, data) in _dataContainers)
         {
             if (data is null || DataTableManager.Instance.GetDataTableOrNull<TrackItemDataTable>(sn) is not { } row) continue;
@@ -416,7 +448,9 @@ public sealed partial class TrackItemManager
         }
 
         if (kinds.Count == 0) return null;
-        kinds.Sort((a, b) => a.SerialNo.CompareTo(b.SerialNo));
-        return kinds[(int)((uint)roll % (uint)kinds.Count)];
+        kinds.Sort(static (a, b) => a.SerialNo.CompareTo(b.SerialNo));
+        var picked = kinds[(int)((uint)roll % (uint)kinds.Count)];
+        kinds.Clear();
+        return picked;
     }
 }

@@ -92,6 +92,31 @@ public sealed class DriverController
         executor.Execute(args ?? []);
     }
 
+    /// <summary>
+    /// A state with one value argument, in an argument array and box reused across changes (the executors read their
+    /// arguments while they run and keep none).
+    /// </summary>
+    public void Execute<T>(DriverState state, T value)
+        where T : struct
+    {
+        var args = ActionArgs.Rent(1);
+        ActionArgs.Put(args, 0, value);
+        try { Execute(state, args); }
+        finally { ActionArgs.Return(args); }
+    }
+
+    /// <summary>A state with two value arguments, reused as the one-argument form's.</summary>
+    public void Execute<T1, T2>(DriverState state, T1 first, T2 second)
+        where T1 : struct
+        where T2 : struct
+    {
+        var args = ActionArgs.Rent(2);
+        ActionArgs.Put(args, 0, first);
+        ActionArgs.Put(args, 1, second);
+        try { Execute(state, args); }
+        finally { ActionArgs.Return(args); }
+    }
+
     public void ExecuteRaceState() => Execute(DriverState.Race);
 
     public bool IsActiveState(DriverState state) => _curExecutor is not null && _curExecutor.State == state;

@@ -81,12 +81,14 @@ public sealed partial class VehicleFXController
                 _audio = source;
                 _playedAudioName = source?.Clip?.Name ?? string.Empty;
             };
-            sound.PlayActorSound(name, extension, vehicle, parent, delay, isOtherMute, source =>
-            {
-                _trackSound(source);
-                callback?.Invoke(source);
-            });
+            sound.PlayActorSound(name, extension, vehicle, parent, delay, isOtherMute, callback is null ? _trackSound : TrackThen(callback));
         }
+
+        private Action<AudioSource?> TrackThen(Action<AudioSource?> callback) => source =>
+        {
+            _trackSound!(source);
+            callback(source);
+        };
 
         /// <summary>An untracked vehicle sound: it runs to its end.</summary>
         protected void PlayActorSound(string? name, Transform? parent) =>

@@ -10,6 +10,9 @@ public sealed partial class VehicleFXController
         private readonly int _idleLevel = idleLevel;
         protected int _level = idleLevel;
 
+        // One arrival callback per requested level, made the first time the level shows.
+        private readonly Dictionary<int, Action<EffectBase?>> _arrivals = new(8);
+
         public int Level => _level;
 
         public override void Execute(object?[] parameters) => _level = First<int>(parameters);
@@ -23,14 +26,16 @@ public sealed partial class VehicleFXController
             ClearFX();
             int requested = _level;
             var name = VehicleFXContainer.LevelName(row.FXName, requested);
-            foreach (var p in parents)
-                Effects.Load(row.FXPath, name, p, IsFocused, e =>
-                {
-                    if (e is null) return;
-                    if (_level != requested) e.Hide();
-                    else _fxList.Add(e);
-                });
+            if (!_arrivals.TryGetValue(requested, out var arrived)) _arrivals[requested] = arrived = ArrivalFor(requested);
+            for (int i = 0; i < parents.Count; i++) Effects.Load(row.FXPath, name, parents[i], IsFocused, arrived);
         }
+
+        private Action<EffectBase?> ArrivalFor(int requested) => e =>
+        {
+            if (e is null) return;
+            if (_level != requested) e.Hide();
+            else _fxList.Add(e);
+        };
 
         public override void Exit(object?[] parameters)
         {

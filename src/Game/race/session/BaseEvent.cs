@@ -21,6 +21,19 @@ public abstract class BaseEvent
     public List<Vector3>? ValueV3;
     public List<DateTime>? ValueDateTime;
 
+    /// <summary>Empties every value list, keeping the lists (a reused event takes new values).</summary>
+    public virtual void ClearValues()
+    {
+        ValueObject?.Clear();
+        ValueBOOL?.Clear();
+        ValueBYTE?.Clear();
+        ValueINT?.Clear();
+        ValueFLT?.Clear();
+        Valuetring?.Clear();
+        ValueV3?.Clear();
+        ValueDateTime?.Clear();
+    }
+
     /// <summary>Stores each value in order (see <see cref="SetValue(object)"/>); a null array stores nothing.</summary>
     public void SetValue(object?[]? values)
     {

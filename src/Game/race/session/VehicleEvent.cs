@@ -88,6 +88,13 @@ public sealed class VehicleEvent : BaseEvent
         else base.SetValue(value!);
     }
 
+    public override void ClearValues()
+    {
+        base.ClearValues();
+        ValueTrans?.Clear();
+        ValueWarnings?.Clear();
+    }
+
     public void SetTranformValue(Engine.Transform value) => (ValueTrans ??= []).Add(value);
 
     public void SetTrackItemWarningValue(TrackItemWarningPack value) => (ValueWarnings ??= []).Add(value);

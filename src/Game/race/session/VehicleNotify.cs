@@ -47,6 +47,47 @@ public sealed class VehicleNotify
         return notices;
     }
 
+    /// <summary>
+    /// An event of a vehicle carrying a number and a flag (a lap count): each vehicle keeps one such notice per kind
+    /// and refills it at each send, since observers read a notice while it is posted and keep none. A send made while
+    /// the same notice is still being posted builds its own.
+    /// </summary>
+    public static void SendNotify(VehicleEvent.eType type, ActorVehicle? vehicle, int number, bool flag)
+    {
+        int kind = (int)type;
+        if (vehicle is null || (uint)kind >= (uint)PlainKinds)
+        {
+            SendNotify(type, vehicle, (object?[]?)[number, flag]);
+            return;
+        }
+
+        var notices = vehicle.ValuedNotices ??= new VehicleNotify?[PlainKinds];
+        var notice = notices[kind];
+        if (notice is null) notices[kind] = notice = new VehicleNotify { Vehicle = vehicle, Event = VehicleEvent.Create(type) };
+        else if (notice._posting) notice = new VehicleNotify { Vehicle = vehicle, Event = VehicleEvent.Create(type) };
+        notice.Event.ClearValues();
+        notice.Event.SetIntValue(number);
+        notice.Event.SetBoolValue(flag);
+        notice._posting = true;
+        try { SendNotify(notice); }
+        finally { notice._posting = false; }
+    }
+
+    private bool _posting;
+
+    /// <summary>Builds the vehicle's kept notices ahead of the race (the plain ones and the lap count's), so that no first send allocates mid-race.</summary>
+    internal static void Prepare(ActorVehicle vehicle)
+    {
+        vehicle.PlainNotices ??= PlainNoticesOf(vehicle);
+        var notices = vehicle.ValuedNotices ??= new VehicleNotify?[PlainKinds];
+        int lap = (int)VehicleEvent.eType.LAP_COUNT;
+        if (notices[lap] is not null) return;
+        var notice = notices[lap] = new VehicleNotify { Vehicle = vehicle, Event = VehicleEvent.Create(VehicleEvent.eType.LAP_COUNT) };
+        notice.Event.SetIntValue(0);
+        notice.Event.SetBoolValue(false);
+        notice.Event.ClearValues();
+    }
+
     private static readonly int PlainKinds = (int)Enum.GetValues<VehicleEvent.eType>().Max() + 1;
 
     public static void SendNotify(VehicleEvent.eType type, ActorVehicle? vehicle, params object?[]? values)

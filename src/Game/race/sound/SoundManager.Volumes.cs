@@ -137,12 +137,14 @@ public sealed partial class SoundManager
         foreach (var influenced in mixer.InfluencedDatas)
         {
             if (influenced is null || (uint)influenced.soundSubType >= (uint)_dynamicVolums.Length) continue;
-            _dynamicVolums[(int)influenced.soundSubType].Add(new DynamicSoundData
-            {
-                soundSubType = row.SoundSubType,
-                soundRes = slot,
-                adjustValue = 1f - influenced.adjustValue,
-            });
+            // One record per slot and influenced sub-type: a slot plays one sound at a time and its records leave
+            // the stacks when that sound ends, before the slot plays again.
+            var records = slot.Influences ??= new DynamicSoundData?[_dynamicVolums.Length];
+            var record = records[(int)influenced.soundSubType] ??= new DynamicSoundData();
+            record.soundSubType = row.SoundSubType;
+            record.soundRes = slot;
+            record.adjustValue = 1f - influenced.adjustValue;
+            _dynamicVolums[(int)influenced.soundSubType].Add(record);
         }
         OnChangedDynamicVolumes(slot);
     }

@@ -12,6 +12,9 @@ public sealed class SoundRes
 {
     private readonly SoundManager? _owner;
 
+    /// <summary>The slot's influence records by influenced sub-type, refilled each time the slot plays (see the manager's volumes).</summary>
+    internal DynamicSoundData?[]? Influences;
+
     /// <summary>Creates the slot's objects under <paramref name="parent"/> (local pose zero).</summary>
     public SoundRes(int idx, Transform? parent, SoundManager? owner = null)
     {

@@ -69,8 +69,9 @@ public class SampleSetTests(SampleSetFixture sample) : IClassFixture<SampleSetFi
     public void The_set_holds_what_a_race_the_lobby_and_the_shop_need()
     {
         var vehicles = sample.List<VehicleDataTable_List>().Rows.ToList();
-        Assert.Equal(3, vehicles.Count);
-        Assert.Single(vehicles, v => v.VehicleModelType == VehicleModelType.Bike && v.VehicleType == VehicleType.Bike);
+        Assert.Equal(7, vehicles.Count);
+        Assert.Equal(2, vehicles.Count(v => v.VehicleModelType == VehicleModelType.Bike && v.VehicleType == VehicleType.Bike));
+        Assert.Single(vehicles, v => v.UnlockType == UnlockType.Unvisible);
         Assert.Equal(5, sample.List<DriverDataTable_List>().Count);
         Assert.Equal(2, sample.List<RaceTrackDataTable_List>().Count);
         // One race row per item kind (from 101) and the lobby world's three items (1, 2, 25) on top.

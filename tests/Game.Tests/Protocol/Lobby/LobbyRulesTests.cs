@@ -35,8 +35,11 @@ public sealed class LobbyRulesTests : IDisposable
     public void A_new_account_is_seeded_from_the_tables()
     {
         var s = State;
-        Assert.Equal([1001], s.Vehicles.Keys);
-        Assert.Equal([3001], s.Drivers.Keys);
+        Assert.Equal([1001, 1002, 1004], s.Vehicles.Keys.Order());
+        Assert.Equal([3001, 3002], s.Drivers.Keys.Order());
+        // The time-stock gift is lent for a few days; the others are kept.
+        Assert.NotEqual(DateTime.MaxValue, s.Vehicles[1002].Expire);
+        Assert.Equal(DateTime.MaxValue, s.Vehicles[1004].Expire);
         Assert.Equal((1001, 3001), (s.SelectedVehicle, s.SelectedDriver));
         Assert.Equal((AccountSeeder.StartingSC, 2, 1), (s.SC, s.Mails.Count, s.Season));
         Assert.Equal(0x00DC2828, s.Vehicles[1001].Paint);
@@ -84,7 +87,7 @@ public sealed class LobbyRulesTests : IDisposable
         { "a product bought with real money", 5005, [("ShopID", 1), ("ProductSN", 2), ("ProductCount", 1)], RuleOutcome.InvalidProduct },
         { "renewing a shop that never renews", 5006, [("ShopID", 2)], RuleOutcome.InvalidShop },
         { "an unknown mail", 5102, [("MailID", 999L)], RuleOutcome.NotFoundMail },
-        { "a driver not held", 5402, [("DriverItemSN", 3002)], RuleOutcome.InvalidDriver },
+        { "a driver not held", 5402, [("DriverItemSN", 3003)], RuleOutcome.InvalidDriver },
         { "a costume of another slot", 5401, [("DriverSN", 3001), ("ChangedAvatarItemSNs", new Dictionary<object, object?> { [0L] = 3102L })], RuleOutcome.InvalidDriverCostume },
         { "a plate not held", 5501, [("VehicleItemSN", 1001), ("DecoItemSN", 22002), ("ItemType", 22)], RuleOutcome.InvalidVehicleDeco },
         { "not a decoration kind", 5501, [("VehicleItemSN", 1001), ("DecoItemSN", 0), ("ItemType", 10)], RuleOutcome.InvalidVehicleDeco },

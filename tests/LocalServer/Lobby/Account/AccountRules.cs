@@ -172,7 +172,8 @@ public sealed partial class AccountRules
     private void ChangeProfileImage(WireRecord request, AccountState s, RuleOutcome outcome)
     {
         var image = (int)request.Int("ProfileImgSN");
-        if (_seeder.ItemType(image) != "PFP" || !s.Inventory.ContainsKey(image)) throw Refuse(NotEnoughItem, "a profile image the account does not hold");
+        // 0 is the default picture, which every account may show.
+        if (image != 0 && (_seeder.ItemType(image) != "PFP" || !s.Inventory.ContainsKey(image))) throw Refuse(NotEnoughItem, "a profile image the account does not hold");
         s.ProfileImg = image;
         outcome.Changed = true;
     }

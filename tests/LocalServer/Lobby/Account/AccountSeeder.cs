@@ -35,6 +35,12 @@ public sealed class AccountSeeder
         _clock = clock;
     }
 
+    /// <summary>Days a time-stock vehicle of the new account's gifts lasts.</summary>
+    public const int StarterLoanDays = 3;
+
+    /// <summary>Experience the new account's starter car comes with.</summary>
+    public const int StarterExp = 120;
+
     public AccountState NewAccount(long accountSN, string platformKey)
     {
         var now = _clock.GetUtcNow().UtcDateTime;
@@ -52,8 +58,14 @@ public sealed class AccountSeeder
         };
         foreach (var row in _tables.Rows("AccountRewardDataTable"))
             Grant(state, (int)SampleTables.Int(row, "ItemSN"), SampleTables.Int(row, "Count"));
+        // A vehicle of the time stock given with the account is lent for a few days.
+        foreach (var (itemSN, vehicle) in state.Vehicles)
+            if (_tables.Row("ItemDataTable", "SerialNo", itemSN) is { } item && SampleTables.Text(item, "StockType") == "Time")
+                vehicle.Expire = now.AddDays(StarterLoanDays);
         state.SelectedDriver = state.Drivers.Keys.DefaultIfEmpty().Min();
         state.SelectedVehicle = state.Vehicles.Keys.DefaultIfEmpty().Min();
+        // The starter car comes run in: enough experience for its first (free) level-up on the tuning page.
+        if (state.Vehicles.TryGetValue(state.SelectedVehicle, out var starter)) starter.Exp = StarterExp;
         state.ProfileImg = state.Inventory.Keys.Where(k => ItemType(k) == "PFP").DefaultIfEmpty().Min();
         var mailRows = _tables.Rows("MailDataTable");
         (int Item, int Amount)[] gifts = [(1, 1000), (4, 100)];

@@ -22,13 +22,15 @@ public interface IAccountLookup
 /// waits for a write; writes are serialised and each is one short transaction. The platform keys' bound login
 /// proofs (their hashes) live here too. Every command is parameterised; any thread may call.
 /// </summary>
-public sealed class AccountStore : IDisposable, Web.IProofBindings
+public sealed class AccountStore : IDisposable, Web.IProofBindings, Identity.IIdentityStore
 {
     public const string FileName = "lobby.sqlite";
 
     private const string Schema = """
         CREATE TABLE IF NOT EXISTS meta (key TEXT PRIMARY KEY, value INTEGER NOT NULL);
         CREATE TABLE IF NOT EXISTS platform_proofs (platform_key TEXT PRIMARY KEY, proof_hash TEXT NOT NULL);
+        CREATE TABLE IF NOT EXISTS identity_users (credential TEXT PRIMARY KEY, user_id TEXT NOT NULL UNIQUE);
+        CREATE TABLE IF NOT EXISTS identity_refresh (token TEXT PRIMARY KEY, user_id TEXT NOT NULL, ns TEXT NOT NULL);
         CREATE TABLE IF NOT EXISTS accounts (
             account_sn INTEGER PRIMARY KEY, platform_key TEXT NOT NULL UNIQUE, nickname TEXT NOT NULL UNIQUE COLLATE NOCASE,
             nickname_changed INTEGER NOT NULL, profile_img INTEGER NOT NULL, friend_reject INTEGER NOT NULL,
@@ -150,6 +152,14 @@ public sealed class AccountStore : IDisposable, Web.IProofBindings
         return wouldChange && Update(accountSN, change);
     }
 
+    /// <summary>The serials of every account, in order.</summary>
+    public IReadOnlyList<long> AccountSerials() => Read(db =>
+    {
+        var serials = new List<long>();
+        db.Query("SELECT account_sn FROM accounts ORDER BY account_sn", r => serials.Add(r.GetInt64(0)));
+        return (IReadOnlyList<long>)serials;
+    });
+
     /// <summary>An account's name, image and friend-request setting as of the last commit (one row, not the whole account); none when there is none.</summary>
     public AccountSummary? Summary(long accountSN) => Read(db =>
     {
@@ -180,6 +190,52 @@ public sealed class AccountStore : IDisposable, Web.IProofBindings
             _writer.Execute("INSERT INTO platform_proofs (platform_key, proof_hash) VALUES ($key, $hash) ON CONFLICT (platform_key) DO NOTHING",
                 ("$key", platformKey), ("$hash", proofHash));
             return (string)_writer.Scalar("SELECT proof_hash FROM platform_proofs WHERE platform_key = $key", ("$key", platformKey))!;
+        }
+    }
+
+    // ---- the identity service's users and refresh tokens (fingerprints only) ----------------------------------------------
+
+    public string UserOfCredential(string credentialFingerprint, Func<int, string> newUser)
+    {
+        lock (_writeGate)
+        {
+            if (_writer.Scalar("SELECT user_id FROM identity_users WHERE credential = $c", ("$c", credentialFingerprint)) is string known) return known;
+            var count = (int)(long)_writer.Scalar("SELECT COUNT(*) FROM identity_users")!;
+            var user = newUser(count);
+            _writer.Execute("INSERT INTO identity_users (credential, user_id) VALUES ($c, $u)", ("$c", credentialFingerprint), ("$u", user));
+            return user;
+        }
+    }
+
+    public void SaveRefreshToken(string tokenFingerprint, string userId, string ns)
+    {
+        lock (_writeGate)
+            _writer.Execute("INSERT OR REPLACE INTO identity_refresh (token, user_id, ns) VALUES ($t, $u, $n)", ("$t", tokenFingerprint), ("$u", userId), ("$n", ns));
+    }
+
+    public (string User, string Namespace)? TakeRefreshToken(string tokenFingerprint)
+    {
+        lock (_writeGate)
+        {
+            var owner = PeekRefreshToken(tokenFingerprint);
+            if (owner is not null) _writer.Execute("DELETE FROM identity_refresh WHERE token = $t", ("$t", tokenFingerprint));
+            return owner;
+        }
+    }
+
+    public (string User, string Namespace)? PeekRefreshToken(string tokenFingerprint)
+    {
+        (string, string)? owner = null;
+        lock (_writeGate)
+            _writer.Query("SELECT user_id, ns FROM identity_refresh WHERE token = $t", r => owner = (r.GetString(0), r.GetString(1)), ("$t", tokenFingerprint));
+        return owner;
+    }
+
+    int Identity.IIdentityStore.UserCount
+    {
+        get
+        {
+            lock (_writeGate) return (int)(long)_writer.Scalar("SELECT COUNT(*) FROM identity_users")!;
         }
     }
 

@@ -242,7 +242,9 @@ public sealed partial class LobbySocialService
         var board = window.Key is null ? [] : Store.TimeBoard(window.Key);
         if (code == 5313)
         {
-            answer.With(("Rankers", board.Take(3).Select((r, i) => (object?)TimeRanker(r, i + 1)).ToList()));
+            answer.With(("Rankers", TopRankers is { } scripted
+                ? scripted.Select(r => (object?)WireRecord.Of("TimeAttackRanker").With(("AccountSN", 0L), ("Time", 0d), ("Nickname", r.Nickname), ("Rank", r.Rank))).ToList()
+                : board.Take(3).Select((r, i) => (object?)TimeRanker(r, i + 1)).ToList()));
             return;
         }
         if (window.Key is null || board.Count == 0)

@@ -53,6 +53,17 @@ public sealed partial class LobbySocialService
         }
     }
 
+    /// <summary>The race of a custom room the master started, for the battle room of the same id; none otherwise.</summary>
+    public LocalServer.Battle.CustomRace? CustomRaceOf(long roomID)
+    {
+        lock (_gate)
+        {
+            if (!_rooms.TryGetValue(roomID, out var room) || !room.InRace) return null;
+            var humans = room.Slot.Count(s => s != 0);
+            return new LocalServer.Battle.CustomRace(humans, room.TrackSN, room.RaceType, room.MatchType, room.Lap, room.ID, room.Password, LobbyHost, LobbyPort);
+        }
+    }
+
     private CustomRoom? RoomOf(long account) => _rooms.Values.FirstOrDefault(r => r.Members.Contains(account));
 
     private void RoomRequest(long me, int code, WireRecord request, WireRecord? answer)

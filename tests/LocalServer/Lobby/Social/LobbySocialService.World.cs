@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using LocalServer.Lobby.Account;
 
 namespace LocalServer.Lobby.Social;
@@ -12,6 +13,19 @@ public sealed partial class LobbySocialService
     };
 
     private readonly Dictionary<long, List<long>> _channels = new();
+    private readonly ConcurrentDictionary<LobbyConnection, int> _playTime = new();
+
+    /// <summary>
+    /// The time-attack top rankers the board request (5313) answers instead of the last event's board: any number of
+    /// (rank, nickname) entries in order, so a test can answer none, three or a rank the board has no place for.
+    /// None: the board as the records hold it.
+    /// </summary>
+    public IReadOnlyList<(int Rank, string Nickname)>? TopRankers { get; set; }
+
+    /// <summary>World play-time notices (5998) the account's current session has sent.</summary>
+    public int PlayTimeNotices(long account) => _online.TryGetValue(account, out var connection) ? _playTime.GetValueOrDefault(connection) : 0;
+
+    private void CountPlayTime(LobbyConnection connection) => _playTime.AddOrUpdate(connection, 1, (_, n) => n + 1);
 
     /// <summary>The channel an account is in; 0 for none.</summary>
     public long ChannelOf(long account)

@@ -15,6 +15,8 @@ public enum ScriptedAnswer
     HoldBack,
     /// <summary>The answer goes out as a record of no members.</summary>
     Empty,
+    /// <summary>The answer goes out as made, after the scripted number of milliseconds.</summary>
+    Delay,
 }
 
 /// <summary>
@@ -81,7 +83,11 @@ public sealed partial class LobbySocialService
     /// <summary>Whether this service answers the client-to-lobby code.</summary>
     public static bool Takes(int code) => Codes.Contains(code);
 
-    /// <summary>Makes every answer of <paramref name="responseCode"/> fail, wait or go out empty; <see cref="ScriptedAnswer.AsMade"/> ends it.</summary>
+    /// <summary>
+    /// Makes every answer of <paramref name="responseCode"/> fail (with <paramref name="failCode"/>), wait for
+    /// <see cref="ReleaseHeld"/>, go out empty or go out <paramref name="failCode"/> milliseconds late
+    /// (<see cref="ScriptedAnswer.Delay"/>); <see cref="ScriptedAnswer.AsMade"/> ends it.
+    /// </summary>
     public void Script(int responseCode, ScriptedAnswer kind, int failCode = RuleOutcome.InvalidRequest)
     {
         if (kind == ScriptedAnswer.AsMade) _script.TryRemove(responseCode, out _);
@@ -94,7 +100,7 @@ public sealed partial class LobbySocialService
         while (_held.TryDequeue(out var held)) Send(held.Connection, held.Answer);
     }
 
-    public bool IsOnline(long account) => _online.TryGetValue(account, out var c) && !c.IsClosed;
+    public bool IsOnline(long account) => (_online.TryGetValue(account, out var c) && !c.IsClosed) || _presentSamples.Contains(account);
 
     // ---- entry points from the account service ----
 
@@ -108,6 +114,7 @@ public sealed partial class LobbySocialService
             var earlier = _online.TryGetValue(account, out var old) ? old : null;
             _online[account] = connection;
             if (earlier is not null && earlier != connection) earlier.Closed -= OnClosed;
+            SeedSample(account);
             FriendsLoggedIn(connection, account, announce: earlier is null || earlier.IsClosed);
             LeagueLoggedIn(connection, account);
             JoinChannel(connection, account);
@@ -186,7 +193,7 @@ public sealed partial class LobbySocialService
             case >= 5311 and <= 5313: TimeAttackRequest(code, request, answer!); break;
             case >= 5351 and <= 5366: RoomRequest(account, code, request, answer); break;
             case 5061: WorldCoin(account, request, answer!); break;
-            case 5998: break;
+            case 5998: CountPlayTime(connection); break;
             default: throw new RuleRefusal(RuleOutcome.InvalidRequest, $"no rule for {code}");
         }
     }
@@ -195,6 +202,7 @@ public sealed partial class LobbySocialService
     {
         lock (_gate)
         {
+            _playTime.TryRemove(connection, out _);
             var account = _online.FirstOrDefault(o => o.Value == connection).Key;
             if (account == 0 || !_online.TryRemove(new KeyValuePair<long, LobbyConnection>(account, connection))) return;
             try
@@ -226,6 +234,10 @@ public sealed partial class LobbySocialService
                     break;
                 case ScriptedAnswer.HoldBack:
                     _held.Enqueue((connection, answer));
+                    return;
+                case ScriptedAnswer.Delay:
+                    var late = answer;
+                    _ = Task.Delay(Math.Max(0, scripted.Code)).ContinueWith(_ => Send(connection, late), TaskScheduler.Default);
                     return;
                 case ScriptedAnswer.Empty:
                     connection.Send((short)answer.Shape.Code, [0]);
@@ -277,7 +289,7 @@ public sealed partial class LobbySocialService
     private WireRecord Profile(long account)
     {
         var state = Summary(account);
-        return WireRecord.Of("UserProfile").With(("AccountSN", account), ("Nickname", state.Nickname), ("LastConnection", Now),
+        return WireRecord.Of("UserProfile").With(("AccountSN", account), ("Nickname", state.Nickname), ("LastConnection", LastSeen(account)),
             ("ProfileImgSN", state.ProfileImg), ("League", Store.League(account, Season).Tier));
     }
 

@@ -116,4 +116,9 @@ public static class LocalizationKey
     public const string SurveyParticipate = "SURVEY_PARTICIPATE";
     public const string SurveyClose = "SURVEY_CLOSE";
     public const string SurveyDoNotShowAgain = "SURVEY_DO_NOT_SHOW_AGAIN";
+
+    // This client's own screens
+    public const string LegalSubmitFailed = "LEGAL_SUBMIT_FAILED";
+    public const string WebViewOpenInBrowser = "WEBVIEW_OPEN_IN_BROWSER";
+    public const string WebViewClose = "WEBVIEW_CLOSE";
 }

@@ -21,11 +21,29 @@ public partial class ComponentTriggerGimmick : ComponentBase, IUpdate, ITriggerE
 
     private float _intervalTime = 0.1f;
     private float _speedDecreaseRatioByMud;
-    private readonly Dictionary<int, float> _triggerDic = [];
-    private readonly Dictionary<string, TriggerTime> _triggerTimeDic = [];
-    private readonly List<TriggerTime> _triggerTimes = [];
+    // Sized for a track's pads and area tags at once, so that meeting a new one mid-race does not grow them.
+    private readonly Dictionary<int, float> _triggerDic = new(64);
+    private readonly Dictionary<string, TriggerTime> _triggerTimeDic = new(16);
+    private readonly List<TriggerTime> _triggerTimes = new(16);
 
-    public override void Init() => _speedDecreaseRatioByMud = RaceStorage.TrackTableData?.SpeedDecreaseRatioByObstacle ?? 0f;
+    /// <summary>The area tags of the track's trigger layer, whose contact records are made at start rather than at the first contact.</summary>
+    private static readonly string[] KnownTags =
+        [TRIGGER_BOOST_TYPE1, TRIGGER_BOOST_TYPE2, TRIGGER_SLOW, TRIGGER_HEAD_LIGHT, Var.TAG_GIMMICK_TRIGGER_1, Var.TAG_GIMMICK_TRIGGER_2];
+
+    public override void Init()
+    {
+        _speedDecreaseRatioByMud = RaceStorage.TrackTableData?.SpeedDecreaseRatioByObstacle ?? 0f;
+        foreach (var tag in KnownTags) RecordOf(tag);
+    }
+
+    private TriggerTime RecordOf(string tag)
+    {
+        if (_triggerTimeDic.TryGetValue(tag, out var record)) return record;
+        record = new TriggerTime(this, tag);
+        _triggerTimeDic.Add(tag, record);
+        _triggerTimes.Add(record);
+        return record;
+    }
 
     public virtual void OnTriggerEnter(Collider other)
     {
@@ -59,15 +77,7 @@ public partial class ComponentTriggerGimmick : ComponentBase, IUpdate, ITriggerE
     public virtual void OnTriggerStay(Collider other)
     {
         if (_user is null || other.SceneObject.Layer != Var.LAYER_TRACK_TRIGGER) return;
-        string tag = other.SceneObject.Tag;
-        if (!_triggerTimeDic.TryGetValue(tag, out var record))
-        {
-            record = new TriggerTime(this, tag);
-            _triggerTimeDic.Add(tag, record);
-            _triggerTimes.Add(record);
-        }
-
-        record.SetOn();
+        RecordOf(other.SceneObject.Tag).SetOn();
     }
 
     public virtual void OnUpdate()

@@ -1,0 +1,130 @@
+using System.Diagnostics;
+using System.Diagnostics.Tracing;
+using System.Globalization;
+using Microsoft.Diagnostics.Tracing;
+using Microsoft.Diagnostics.Tracing.Etlx;
+using Microsoft.Diagnostics.Tracing.Parsers.Clr;
+
+namespace Bench.Probes;
+
+/// <summary>
+/// Every object a probe's measured window allocates, with its call stack: the probe runs again in a child process
+/// whose runtime starts with an event pipe session on the GC's per-object allocation events (which only a session
+/// present at start-up sees on every allocation), written to a file; the child marks the window's start and end, and
+/// the objects between the marks are grouped by type and allocating path. The per-type rate limit of the runtime
+/// folds bursts into one event that counts them all, so the byte totals are whole. Slows the child a lot: its frame
+/// times are not figures.
+/// </summary>
+internal static class AllocationObjects
+{
+    /// <summary>The game methods of a path: deep enough to tell the sites apart, shallow enough that the inlining of callers further up does not split them.</summary>
+    private const int Depth = 4;
+
+    public const string ChildVariable = "BENCH_OBJECTS_CHILD";
+
+    /// <summary>The child's window marks.</summary>
+    [EventSource(Name = "Bench-Window")]
+    public sealed class Marks : EventSource
+    {
+        public static readonly Marks Log = new();
+
+        [Event(1)] public void WindowStart() => WriteEvent(1);
+        [Event(2)] public void WindowEnd() => WriteEvent(2);
+    }
+
+    /// <summary>This process is the traced child.</summary>
+    public static bool IsChild => Environment.GetEnvironmentVariable(ChildVariable) == "1";
+
+    /// <summary>Runs the probe with <paramref name="args"/> (without the objects switch) in a traced child and prints the window's objects.</summary>
+    public static int RunTraced(string[] args, int count = 80)
+    {
+        string trace = Path.Combine(Path.GetTempPath(), $"objects-{Environment.ProcessId}.nettrace");
+        var start = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
+        string entry = typeof(AllocationObjects).Assembly.Location;
+        if (!Path.GetFileNameWithoutExtension(Environment.ProcessPath!).Equals("Bench", StringComparison.OrdinalIgnoreCase)) start.ArgumentList.Add(entry);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment[ChildVariable] = "1";
+        start.Environment["DOTNET_EnableEventPipe"] = "1";
+        start.Environment["DOTNET_EventPipeOutputPath"] = trace;
+        start.Environment["DOTNET_EventPipeCircularMB"] = "2048";
+        // GC, loader, JIT, type and per-object allocation (high rate) keywords; the window marks.
+        start.Environment["DOTNET_EventPipeConfig"] = "Microsoft-Windows-DotNETRuntime:0x280019:5,Bench-Window:0xFFFFFFFF:5";
+        using (var child = Process.Start(start)!) child.WaitForExit();
+        try
+        {
+            Print(Read(trace), count);
+        }
+        finally
+        {
+            File.Delete(trace);
+        }
+        return 0;
+    }
+
+    private static List<(string Type, string Path, long Objects, long Bytes)> Read(string trace)
+    {
+        var names = new Dictionary<ulong, string>();
+        var sites = new Dictionary<(string, string), (long Objects, long Bytes)>();
+        bool inside = false;
+        string etlx = TraceLog.CreateFromEventPipeDataFile(trace);
+        try
+        {
+            using var log = new TraceLog(etlx);
+            foreach (var e in log.Events)
+            {
+                if (e.ProviderName == "Bench-Window")
+                {
+                    inside = e.ID == (TraceEventID)1;
+                    continue;
+                }
+                if (e is GCBulkTypeTraceData types)
+                {
+                    for (int i = 0; i < types.Count; i++) names[types.Values(i).TypeID] = types.Values(i).TypeName;
+                    continue;
+                }
+                if (!inside || e is not GCSampledObjectAllocationTraceData sample) continue;
+                string type = names.TryGetValue(sample.TypeID, out var n) ? n : $"type 0x{sample.TypeID:x}";
+                string path = Describe(e.CallStack());
+                sites.TryGetValue((type, path), out var seen);
+                sites[(type, path)] = (seen.Objects + sample.ObjectCountForTypeSample, seen.Bytes + sample.TotalSizeForTypeSample);
+            }
+        }
+        finally
+        {
+            File.Delete(etlx);
+        }
+        return sites.Select(kv => (kv.Key.Item1, kv.Key.Item2, kv.Value.Objects, kv.Value.Bytes)).OrderByDescending(s => s.Bytes).ToList();
+    }
+
+    /// <summary>The game and engine methods of the stack, innermost first (the runtime's frames and the probe's own left off).</summary>
+    private static string Describe(TraceCallStack? stack)
+    {
+        var game = new List<string>();
+        string? first = null;
+        for (var s = stack; s is not null && game.Count < Depth; s = s.Caller)
+        {
+            string name = s.CodeAddress.FullMethodName;
+            if (string.IsNullOrEmpty(name)) continue;
+            int paren = name.IndexOf('(', StringComparison.Ordinal);
+            if (paren > 0) name = name[..paren];
+            if (name.StartsWith("System.", StringComparison.Ordinal) || name.StartsWith("Microsoft.", StringComparison.Ordinal))
+            {
+                first ??= name;
+                continue;
+            }
+            if (name.StartsWith("Bench.Probes.", StringComparison.Ordinal)) break;
+            if (name.StartsWith("Engine.EngineRuntime.", StringComparison.Ordinal) || name.StartsWith("Engine.MainThreadContext.", StringComparison.Ordinal)) continue;
+            game.Add(name);
+        }
+        string path = string.Join(" < ", game);
+        return first is null ? path : $"[{first}] {path}";
+    }
+
+    private static void Print(List<(string Type, string Path, long Objects, long Bytes)> sites, int count)
+    {
+        var c = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(c, $"objects allocated in the window: {sites.Sum(s => s.Objects)}, {sites.Sum(s => s.Bytes)} B, at {sites.Count} sites"));
+        foreach (var (type, path, objects, bytes) in sites.Take(count))
+            Console.WriteLine(string.Create(c, $"{bytes,9} B {objects,6} x {type}\n            {path}"));
+    }
+}

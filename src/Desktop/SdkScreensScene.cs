@@ -1,0 +1,140 @@
+using System.Numerics;
+using System.Text.Json;
+using Engine;
+using Game.PublisherSdk.Core;
+using Game.PublisherSdk.Core.Models;
+using Game.PublisherSdk.UI.Screens;
+using Game.PublisherSdk.UI.Surveys;
+
+namespace Desktop;
+
+/// <summary>
+/// The publisher SDK's screens over a plain backdrop, as a player meets them: 1 the login screen, 2 the consent screen
+/// (the sample policies; start or agree to all shows the consent notices), 3 the maintenance notice, 4 a dialog, 5 a
+/// toast burst, 6 the login survey, 7 a policy's document and 8 the help desk in the in-app page (from the local
+/// identity service, which this scene starts), K switches English and Korean, Escape closes the top screen.
+/// </summary>
+public static class SdkScreensScene
+{
+    public const string Switch = "--sdk-screens";
+
+    public static readonly string[] Stages = ["login", "legal", "maintenance", "modal", "toasts", "survey", "document", "help"];
+
+    public static bool IsKnown(string stage) => Array.IndexOf(Stages, stage) >= 0;
+
+    private static string _language = "en";
+    private static LocalServerProcess? _servers;
+
+    public static void Build(string stage, string language)
+    {
+        _language = language;
+        var canvas = UiFactory.CreateCanvas("SdkScreens", -10);
+        var ground = UiFactory.CreateImage("Ground", canvas.Transform, new Color(0.28f, 0.36f, 0.46f));
+        ground.RaycastTarget = false;
+        ground.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        var help = UiFactory.CreateLabel("Help", canvas.Transform,
+            "1 login  2 consent  3 maintenance  4 dialog  5 toasts  6 survey  7 document  8 help desk  K language  Esc close", 16f, TextAnchor.MiddleLeft, new Vector2(1100f, 30f));
+        help.RectTransform.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(16f, 10f), new Vector2(1100f, 30f));
+        canvas.SceneObject.AddComponent<Driver>().Stage = stage;
+        _ = StartServersAsync();
+        ZunSDK.GetConfig().BaseUrl = "http://127.0.0.1:" + IdentityPort.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        ZunScreensPreview.Start(language, () => Open(stage));
+    }
+
+    /// <summary>The identity service port of this scene's local servers (the login road's may hold the usual one).</summary>
+    public const int IdentityPort = 7168;
+
+    private static async Task StartServersAsync()
+    {
+        try
+        {
+            _servers = await LocalServerProcess.StartAsync(["--parent", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture), "--identity-port", IdentityPort.ToString(System.Globalization.CultureInfo.InvariantCulture)], TimeSpan.FromSeconds(90));
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or TimeoutException or System.ComponentModel.Win32Exception)
+        {
+            Log.Warning($"The local identity service did not start ({e.Message}); the document and help desk pages show that they could not be loaded.");
+        }
+    }
+
+    private static string? SampleFile(string name)
+    {
+        var root = LocalServerProcess.FindSourceRoot(AppContext.BaseDirectory);
+        var path = root is null ? null : Path.Combine(root, "data", "sample", "Identity", name);
+        return path is not null && File.Exists(path) ? File.ReadAllText(path) : null;
+    }
+
+    private static readonly JsonSerializerOptions ModelJson = new() { IncludeFields = true, Converters = { new System.Text.Json.Serialization.JsonStringEnumConverter() }, NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowReadingFromString };
+
+    /// <summary>Closes what the last stage left and opens <paramref name="stage"/>.</summary>
+    public static void Open(string stage)
+    {
+        foreach (var screen in SceneObject.FindObjectsOfType<ZunCommonUI>()) EngineObject.Destroy(screen.SceneObject);
+        foreach (var page in SceneObject.FindObjectsOfType<ZunWebViewPage>()) EngineObject.Destroy(page.SceneObject);
+        switch (stage)
+        {
+            case "login":
+                ZunUI.ShowLogin((o, type) => { EngineObject.Destroy(o); ZunUI.ShowToast("Sign in with " + type, null, ZunToastPosition.BOTTOM, 2f); }, EngineObject.Destroy);
+                break;
+            case "legal":
+                var policies = JsonSerializer.Deserialize<PublicPolicy[]>(SampleFile("Policies.json") ?? "[]", ModelJson) ?? [];
+                var map = ZunLegalProcess.GenerateLocalizedLegalPolicies(policies);
+                ZunUI.ShowLegalLoginAnotherAccount(map, (o, _, answers) =>
+                {
+                    if (o is not null) EngineObject.Destroy(o);
+                    ZunLegalProcess.ShowPushToast(answers);
+                }, o => { EngineObject.Destroy(o); Open("modal"); }, null);
+                break;
+            case "maintenance":
+                var windows = JsonDocument.Parse(SampleFile("Maintenance.json") ?? "{}");
+                var window = windows.RootElement.TryGetProperty("SYSTEM", out var w) ? JsonExtension.ToObject<Maintenance>(w.GetRawText()) : null;
+                ZunUI.ShowMaintenance(window ?? new Maintenance { Title = "Maintenance", DisplayPeriodType = "NONE" }, EngineObject.Destroy);
+                break;
+            case "modal":
+                string T(string key) => Game.PublisherSdk.UI.Localization.LocalizationManager.Localise(key, ZunSDK.GetLanguageCode());
+                ZunUI.ShowModal(new ZunModalData.Builder()
+                    .SetTitle(T("PLAY_WITH_OTHER_ACCOUNT"))
+                    .SetMessage(T("DATA_NOT_SAVED_WARNING") + "\n" + T("CONFIRM_LOGOUT"))
+                    .SetNegativeButtonText(T("GENERAL_CANCEL")).SetNegativeAction(EngineObject.Destroy)
+                    .SetPositiveButtonText(T("PLAY_WITH_OTHER_ACCOUNT")).SetPositiveAction(EngineObject.Destroy)
+                    .SetBackButtonAction(EngineObject.Destroy).Build());
+                break;
+            case "toasts":
+                ZunUI.ShowPushToast(false, true);
+                ZunUI.ShowPushToast(true, false);
+                ZunUI.ShowToast("Season 2 starts tonight", "New tracks and a new pass at 20:00", ZunToastPosition.TOP, 2f);
+                break;
+            case "survey":
+                var surveys = JsonExtension.ToObject<PopupSurveyResult>(SampleFile("Surveys.json") ?? "{}");
+                ZunSurveyDataManager.Initialize(surveys?.PopupSurveys);
+                ZunSurveyProcess.CheckLoginSurvey();
+                break;
+            case "document":
+                ZunSDK.OpenLegalWebView("loc-tos-en", null);
+                break;
+            case "help":
+                ZunSDK.OpenWebView(ZunSDK.GetConfig().BaseUrl.TrimEnd('/') + "/help", null);
+                break;
+        }
+    }
+
+    private sealed class Driver : Component
+    {
+        public string Stage = "login";
+
+        public override void OnFrame()
+        {
+            for (int i = 0; i < Stages.Length; i++)
+                if (Input.GetKeyDown(Key.Digit1 + i)) Open(Stages[i]);
+            if (Input.GetKeyDown(Key.K))
+            {
+                _language = _language == "ko" ? "en" : "ko";
+                ZunScreensPreview.SetLanguage(_language);
+                Open(Stage);
+            }
+            for (int i = 0; i < Stages.Length; i++)
+                if (Input.GetKeyDown(Key.Digit1 + i)) Stage = Stages[i];
+        }
+
+        public override void OnDestroyed() => _servers?.Dispose();
+    }
+}

@@ -1,0 +1,74 @@
+using Engine;
+using Game.Core;
+using Game.DataTables;
+using Game.UI;
+
+namespace Game.Lobby.RaceEntry;
+
+/// <summary>
+/// Sample pictures of the race entry screens, made by code when no content supplies them: a track thumbnail per
+/// track prefab of the sample tables ("UI_Texture/ThumbnailTrack/ThumbNail_{prefab}"), the random track's
+/// "Track_Random" and the empty profile picture "P_D_Driver_Empty". Main thread.
+/// </summary>
+public static class RaceEntryTextures
+{
+    private static readonly string[] SamplePrefabs = ["Track_Sample_Oval", "Track_Sample_Hills", "Track_Sample_City", "Track_Sample_Desert"];
+
+    static RaceEntryTextures() => StaticServices.Register(() => _registered = false);
+
+    private static bool _registered;
+
+    public static void EnsureRegistered()
+    {
+        if (_registered) return;
+        _registered = true;
+        Thumbnail(UIPopupChangeTrack.RANDOM_ICON, new Color(0.45f, 0.3f, 0.7f), true);
+        var prefabs = new HashSet<string>(SamplePrefabs, StringComparer.Ordinal);
+        if (DataTableManager.Instance.GetDataTableList(nameof(RaceTrackDataTable)) is { } tracks)
+            foreach (var row in tracks.DataList.Values.OfType<RaceTrackDataTable>()) prefabs.Add(row.PrefabName);
+        foreach (var prefab in prefabs) Thumbnail("ThumbNail_" + prefab, Hue(prefab), false);
+        if (!SpriteAtlases.IsKnown("IconPFP") || SpriteAtlases.Get("IconPFP")!.GetSprite(UIRaceRoomMemberSlot.PROFILE_ICON_EMPTY) is null)
+            SpriteAtlases.Merge(SpriteAtlas.Pack("IconPFP", [new SpriteSource(UIRaceRoomMemberSlot.PROFILE_ICON_EMPTY, Plain(32, 32, new Color(0.35f, 0.37f, 0.42f), UIRaceRoomMemberSlot.PROFILE_ICON_EMPTY))], 64));
+    }
+
+    private static Color Hue(string name)
+    {
+        var h = (uint)UICachedObject.GroupHash(name);
+        return new Color(0.3f + (h & 0xff) / 512f, 0.35f + ((h >> 8) & 0xff) / 512f, 0.3f + ((h >> 16) & 0xff) / 512f);
+    }
+
+    /// <summary>A 160×90 picture: a sky band over a ground colour with a grey road loop (a question mark's box for the random track).</summary>
+    private static void Thumbnail(string name, Color ground, bool random)
+    {
+        var address = Var.UI_THUMBNAIL_TRACK + name;
+        if (Assets.Exists<Texture>(address)) return;
+        const int w = 160, h = 90;
+        var texture = new Texture(w, h, name);
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                var c = y > h * 0.7f ? new Color(0.45f, 0.65f, 0.9f) : ground;
+                if (!random)
+                {
+                    float dx = (x - w * 0.5f) / (w * 0.36f), dy = (y - h * 0.4f) / (h * 0.26f);
+                    float d = MathF.Sqrt(dx * dx + dy * dy);
+                    if (d is > 0.8f and < 1f) c = new Color(0.3f, 0.3f, 0.32f);
+                }
+                else if (Math.Abs(x - w / 2) < 18 && Math.Abs(y - h / 2) < 18) c = new Color(0.95f, 0.85f, 0.3f);
+                texture.SetPixel(x, y, new Color32((byte)(c.R * 255f), (byte)(c.G * 255f), (byte)(c.B * 255f), 255));
+            }
+        }
+        texture.Apply();
+        Assets.Register(address, texture);
+    }
+
+    private static Texture Plain(int w, int h, Color color, string name)
+    {
+        var texture = new Texture(w, h, name);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++) texture.SetPixel(x, y, new Color32((byte)(color.R * 255f), (byte)(color.G * 255f), (byte)(color.B * 255f), 255));
+        texture.Apply();
+        return texture;
+    }
+}

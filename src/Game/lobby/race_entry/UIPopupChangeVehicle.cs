@@ -1,0 +1,34 @@
+using Game.ClientState;
+
+namespace Game.Lobby.RaceEntry;
+
+/// <summary>The vehicle choice: the player's vehicles the opener listed; the confirmation hands the tapped vehicle's serial back. Main thread.</summary>
+public sealed class UIPopupChangeVehicle : UIPopupChangeItem<UserData.VehicleData>
+{
+    public sealed class UIPopupChangeVehicleParam : ItemParam
+    {
+        public int SelectedVehicleSN { get => Selected; set => Selected = value; }
+
+        public List<UserData.VehicleData> _vehicleDatas => _datas;
+    }
+
+    static UIPopupChangeVehicle() => Engine.StaticServices.Register(() => Param.Clear());
+
+    public static UIPopupChangeVehicleParam Param { get; } = new();
+
+    public int EquipedVehicleSN => EquipedSN;
+
+    public int SelectedVehicleSN => SelectedSN;
+
+    protected override ItemParam SharedParam => Param;
+
+    protected override int SerialOf(UserData.VehicleData data) => data.VehicleItemSN;
+
+    protected override void Bind(Garage.UICommonItemCellView cell, UserData.VehicleData data) => cell.UpdateData(data);
+
+    public static void Open()
+    {
+        UIPopupRaceEntryTemplates.EnsureRegistered();
+        UI.UIPopupManager.Show<UIPopupChangeVehicle>(Param);
+    }
+}

@@ -1,0 +1,94 @@
+using Engine;
+using Game.ClientState;
+using Game.Core;
+using Game.Lobby.World;
+using Game.Race.Session;
+using Game.UI;
+
+namespace Game.Lobby.Shell;
+
+/// <summary>
+/// The lobby menu's panel: the content buttons (friends, mail, settings, profile, missions, connection rewards,
+/// attendance, shop, garage, driver, inventory, time attack, league, race pass), the race buttons (item solo, item
+/// team, custom race create and join), the hot-time countdown, back and the survey link. It keeps the buttons' red
+/// dots, sliders, lock and hot-time marks current from the client state once the lobby entry checks are done. The
+/// survey link opens only a web address. Main thread.
+/// </summary>
+public sealed partial class UILobbyMenuPageView : UIBasePageView
+{
+    public Button? _backButton;
+    public UICurrency? _currency;
+    public LobbyWorldContentsHud _contentsHud = new();
+    public HotTimeHud _hotTimeHud = new();
+    public string _questionInvestigationURL = string.Empty;
+    public Button? _questionInvestigationBtn;
+
+    private CancellationTokenSource? _refreshCancel;
+
+    /// <summary>The lobby scene's entry state while the lobby scene runs, else none.</summary>
+    public EnterLobbyState CheckedEnterLobby =>
+        IsLobbyScene && SceneManager.GetInstance?.CurScene is LobbyScene scene ? scene.CheckedEnterLobbyState : EnterLobbyState.None;
+
+    public LobbyWorldContentsHud ContentsHud => _contentsHud;
+
+    public HotTimeHud HotTime => _hotTimeHud;
+
+    /// <summary>The running contents refresh (ended by exit).</summary>
+    internal CancellationToken RefreshToken => _refreshCancel?.Token ?? CancellationToken.None;
+
+    public override void Initialize(BasePage? page, LobbyPageType pageType)
+    {
+        base.Initialize(page, pageType);
+        _contentsHud.InitializeUI(this);
+        _hotTimeHud.InitializeUI(this);
+        _backButton?.OnClick.AddListener(() => LobbyNotify.SendNotify(LobbyEvent.EventType.ChangePageToPrev));
+        _questionInvestigationBtn?.OnClick.AddListener(OpenSurvey);
+    }
+
+    public override void Enter(object?[]? parameters)
+    {
+        base.Enter(parameters);
+        _refreshCancel?.Cancel();
+        _refreshCancel = new CancellationTokenSource();
+        _contentsHud.UpdateView().Forget();
+        _hotTimeHud.Enter();
+        if (CheckedEnterLobby == EnterLobbyState.Begin && SceneManager.GetInstance?.CurScene is LobbyScene scene) scene.OnCheckEnterLobby();
+        RegisterHotTimeCallback(true);
+    }
+
+    public override void Exit()
+    {
+        base.Exit();
+        _hotTimeHud.Exit();
+        // The mission answers' wait ends with the page.
+        _refreshCancel?.Cancel();
+        _refreshCancel = null;
+        RegisterHotTimeCallback(false);
+    }
+
+    public void RegisterHotTimeCallback(bool isRegister)
+    {
+        var hot = ContentsInstanceDataManager.HotTime;
+        var timeAttack = hot.GetTodayHotTime(Protocol.Enums.HotTimeEventType.TimeAttack);
+        var bonus = hot.GetTodayHotTime(Protocol.Enums.HotTimeEventType.LeagueBonus);
+        timeAttack.UpdateStateCallback -= _contentsHud.UpdateTimeAttackState;
+        bonus.UpdateStateCallback -= _contentsHud.UpdateLeagueBonusState;
+        if (!isRegister) return;
+        timeAttack.UpdateStateCallback += _contentsHud.UpdateTimeAttackState;
+        bonus.UpdateStateCallback += _contentsHud.UpdateLeagueBonusState;
+    }
+
+    /// <summary>Opens the survey page in the system browser; an address that is not http or https is refused.</summary>
+    public void OpenSurvey()
+    {
+        if (!IsWebAddress(_questionInvestigationURL))
+        {
+            Log.Error($"[UILobbyMenuPageView] the survey address '{_questionInvestigationURL}' is not a web address; not opened");
+            return;
+        }
+        Device.UrlOpener.Open(_questionInvestigationURL);
+    }
+
+    public static bool IsWebAddress(string? url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+}

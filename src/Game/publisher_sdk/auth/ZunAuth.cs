@@ -1,0 +1,251 @@
+using Game.PublisherSdk.Core;
+using Game.PublisherSdk.Core.Models;
+using Game.PublisherSdk.UI.Localization;
+using Game.PublisherSdk.UI.Screens;
+
+namespace Game.PublisherSdk.Auth;
+
+using ErrorCode = Game.PublisherSdk.Core.ErrorCode;
+using PlatformType = Game.PublisherSdk.Core.PlatformType;
+
+/// <summary>
+/// The SDK's login core: a platform credential for the chosen platform, its exchange at the identity service, and one
+/// outcome handler over every exchange's answer (<see cref="InternalLoginCallback"/>): server codes become dialogs,
+/// screens or follow-up steps; success walks the legal consent, the maintenance window and (when the game enables it)
+/// the game-server gate, then completes. The game reaches it only through the facade; main thread only.
+/// </summary>
+/// <remarks>
+/// A stored-token login gives up to the game's guest login (<c>onFail</c>) only when the stored token is missing or
+/// refused (3000011, 400 "invalid_grant", 401). Any other failure (no network, a server error, a ban, maintenance)
+/// goes to the game's login callback and the stored token stays, so a network blip at start-up never makes a second
+/// account on the device.
+/// </remarks>
+public static partial class ZunAuth
+{
+    static ZunAuth() => Engine.StaticServices.Register(() => ShowSelectMainGameUserId = (_, _, cancel) => cancel(null));
+
+    private static LoginSession Session => ZunSDK.GetSession() ?? throw new InvalidOperationException("The SDK has no session: it is not initialised.");
+
+    private static IamApi Iam => ZunSDK.GetIamApi() ?? throw new InvalidOperationException("The SDK has no identity client: it is not initialised.");
+
+    private static Dictionary<string, object?> LoginTypeMeta() => new() { ["login_type"] = Session.GetLoginType().ToString() };
+
+    // ---- stored-token login --------------------------------------------------------------------------------------------
+
+    public static void AutoLogin(Action<Error> onFail)
+    {
+        Session.SetLoginType(LoginSession.LoginType.auto);
+        ZunTelemetry.SendUserEntry("try_auto_login", LoginTypeMeta());
+        if (!ZunTokenProvider.TryGetRefreshTokenData(out var stored) || stored is null || string.IsNullOrEmpty(stored.refresh_token))
+        {
+            onFail(new Error(ErrorCode.SdkRefreshTokenNotFound));
+            return;
+        }
+        var lastLoginType = ZunTokenProvider.GetLastLoginType();
+        Session.AttemptingLoginPlatform = lastLoginType;
+        ZunLog.Log("A valid refresh-token exist. Attempt to auto-login.");
+        var wrapper = InternalLoginCallback(AutoLoginResultCallback(onFail), lastLoginType, false);
+        ResultCallback done = result =>
+        {
+            if (!result.IsError) ZunTelemetry.SendUserEntry("auto_login_success", LoginTypeMeta());
+            wrapper(result);
+        };
+        if (PlatformUtil.IsPc || PlatformUtil.IsConsole)
+        {
+            var method = ZunTokenProvider.GetLastLoginMethodType();
+            if (method == LoginMethodType.None)
+            {
+                onFail(new Error(ErrorCode.HaidLoginError));
+                return;
+            }
+            Iam.PcAutoLogin(lastLoginType, method == LoginMethodType.Headless, stored.refresh_token, done);
+            return;
+        }
+        Iam.AutoLogin(lastLoginType, stored.refresh_token, done);
+    }
+
+    /// <summary>The stored token is missing or the service refused it: only then does the game fall back to another login.</summary>
+    public static bool IsTokenRefusal(Error error) =>
+        error.Code is ErrorCode.SdkRefreshTokenNotFound or ErrorCode.Unauthorized
+        || (error.Code == ErrorCode.BadRequest && error.Message.StartsWith("invalid_grant", StringComparison.Ordinal));
+
+    public static ResultCallback AutoLoginResultCallback(Action<Error> onFail) => result =>
+    {
+        if (!result.IsError)
+        {
+            ZunLog.Log("Auto login succeeded, pass the result.");
+            ZunSDK.TransformAndCallbackLoginResult(result, true);
+            return;
+        }
+        var error = result.Error!;
+        var meta = LoginTypeMeta();
+        meta["error_code"] = ErrorCodeConverter.Name(error.Code);
+        meta["error_message"] = SafeMessage(error);
+        ZunTelemetry.SendUserEntry("auto_login_failed", meta);
+        if (!IsTokenRefusal(error))
+        {
+            ZunLog.LogWarning("Auto login failed (" + (int)error.Code + "); the stored token stays and the game is told.");
+            ZunSDK.TransformAndCallbackLoginResult(result, true);
+            return;
+        }
+        ZunLog.Log("Unable to auto-login. Show the login select view: " + (int)error.Code);
+        onFail(error);
+    };
+
+    /// <summary>An error's message for logs and telemetry: without a query string or anything after a link.</summary>
+    public static string SafeMessage(Error error)
+    {
+        var message = error.Message ?? string.Empty;
+        var link = message.IndexOf("://", StringComparison.Ordinal);
+        if (link >= 0)
+        {
+            var end = message.IndexOfAny([' ', '?', '#'], link);
+            message = end < 0 ? message : message[..end];
+        }
+        var query = message.IndexOf('?', StringComparison.Ordinal);
+        return query < 0 ? message : message[..query];
+    }
+
+    // ---- platform logins ---------------------------------------------------------------------------------------------------
+
+    public static void Login(PlatformType platformType, ResultCallback? callback, bool isHeadless)
+    {
+        Session.AttemptingLoginPlatform = platformType;
+        GetPlatformToken(platformType, credential =>
+        {
+            if (credential.IsError) callback.TryError(credential.Error!);
+            else ZunLogin(platformType, credential.Value, callback, false, isHeadless, null);
+        }, isHeadless);
+    }
+
+    public static void LoginWithGuest(ResultCallback? callback)
+    {
+        Session.AttemptingLoginPlatform = PlatformType.Guest;
+        GetGuestToken(credential =>
+        {
+            if (credential.IsError) callback.TryError(credential.Error!);
+            else ZunLogin(PlatformType.Guest, credential.Value, callback, false, false, null);
+        }, skipInfoUi: true);
+    }
+
+    public static void LoginWithCustomProviderId(string credential, ResultCallback? callback) =>
+        ZunLogin(PlatformType.CustomProviderId, credential, callback, false, false, null);
+
+    /// <summary>
+    /// The credential of a platform: the stored or a new guest id for Device and Guest; the browser login for the
+    /// others. The browser login and the desktop and console platform modules are not part of this build, so those
+    /// answer <see cref="ErrorCode.NotSupportPlatform"/> (never silence).
+    /// </summary>
+    public static void GetPlatformToken(PlatformType platformType, ResultCallback<string> callback, bool isHeadless)
+    {
+        if (platformType == PlatformType.Device)
+        {
+            GetDeviceToken(callback);
+            return;
+        }
+        if (!PlatformUtil.IsPc && !PlatformUtil.IsConsole && platformType == PlatformType.Guest)
+        {
+            GetGuestToken(callback, false);
+            return;
+        }
+        callback.TryError(ErrorCode.NotSupportPlatform, "No credential of " + platformType.ToString().ToLowerInvariant() + " can be obtained in this build.");
+    }
+
+    public static void GetDeviceToken(ResultCallback<string> callback) =>
+        callback.TryOk(ZunTokenProvider.TryGetGuestUserId(out var id) ? id : ZunTokenProvider.CreateGuestUserId());
+
+    public static void GetGuestToken(ResultCallback<string> callback, bool skipInfoUi)
+    {
+        if (ZunTokenProvider.TryGetGuestUserId(out var stored))
+        {
+            callback.TryOk(stored);
+            return;
+        }
+        if (skipInfoUi)
+        {
+            callback.TryOk(ZunTokenProvider.CreateGuestUserId());
+            return;
+        }
+        ZunTelemetry.SendUserEntry("expose_guest_info");
+        void Cancel(Engine.SceneObject? screen)
+        {
+            ZunTelemetry.SendUserEntry("close_guest_info");
+            callback.TryError(new Error(ErrorCode.SdkGuestPopupCancel));
+            Destroy(screen);
+        }
+        ZunUI.ShowModal(new ZunModalData.Builder()
+            .SetUIPriority(ZunModalData.DefaultUIPriority + 1)
+            .SetTitle(ZunExtension.Localise(LocalizationKey.GuestSignInTitle))
+            .SetMessage(ZunExtension.Localise(LocalizationKey.GuestSignInContent))
+            .SetPositiveButtonText(ZunExtension.Localise(LocalizationKey.GuestSignInButtonText))
+            .SetPositiveAction(screen =>
+            {
+                callback.TryOk(ZunTokenProvider.CreateGuestUserId());
+                Destroy(screen);
+            })
+            .SetNegativeButtonText(ZunExtension.Localise(LocalizationKey.GeneralCancel))
+            .SetNegativeAction(Cancel)
+            .Build());
+    }
+
+    // ---- token exchange ------------------------------------------------------------------------------------------------------
+
+    public static void ZunLogin(PlatformType platformType, string? authorizedCode, ResultCallback? callback, bool fromWeb, bool isHeadless, string? platformId)
+    {
+        Session.AttemptingLoginPlatform = platformType;
+        var wrapper = InternalLoginCallback(callback, platformType, false);
+        if (isHeadless) Iam.GetTokenHeadless(platformType, authorizedCode, wrapper, fromWeb, platformId);
+        else Iam.GetToken(platformType, authorizedCode, wrapper, fromWeb, platformId);
+    }
+
+    public static void ZunLogin(PlatformType platformType, CustomProviderIdParam? param, ResultCallback? callback, bool fromWeb, bool isHeadless) =>
+        ZunLogin(platformType, param?.credential, callback, fromWeb, isHeadless, param?.platformId);
+
+    public static void ZunLoginAfterWeb(string authorizedCode, ResultCallback? callback, bool isHeadless)
+    {
+        var wrapper = InternalLoginCallback(callback, PlatformType.Halvane, false);
+        if (isHeadless) Iam.GetTokenHeadless(PlatformType.Halvane, authorizedCode, wrapper, true, null);
+        else Iam.GetToken(PlatformType.Halvane, authorizedCode, wrapper, true, null);
+    }
+
+    /// <summary>After the legal consent: a fresh exchange of the session's refresh token, whose answer now reports the consent.</summary>
+    public static void ContinueLogin(ResultCallback? callback)
+    {
+        var platform = Session.AttemptingLoginPlatform;
+        Iam.AutoLogin(platform, Session.RefreshToken, InternalLoginCallback(callback, platform, false));
+    }
+
+    /// <summary>A new token carrying the game server id.</summary>
+    public static void SetGameServerId(string gameServerId, ResultCallback? callback) =>
+        Iam.GetTokenWithGameServerId(gameServerId, result => callback.Try(result));
+
+    public static void SelectMainGameUserId(SelectMainGameUserIdParam param, PlatformType platformType)
+    {
+        ResultCallback finish = result => ZunSDK.TransformAndCallbackLoginResult(result, true);
+        Iam.SelectMainGameUserId(param.accessToken, param.userId, param.isMain, InternalLoginCallback(finish, platformType, false));
+    }
+
+    /// <summary>The identity service's logout.</summary>
+    public static void Logout(ResultCallback? callback) => Iam.Logout(callback);
+
+    /// <summary>Disconnects the SDK lobby, then asks the data-protection service to delete the session's user.</summary>
+    public static void DeleteAccount(ResultCallback? callback)
+    {
+        ZunSDK.DisconnectLobby();
+        if (ZunSDK.GetGdprApi() is not { } gdpr)
+        {
+            callback.TryError(new Error(ErrorCode.NotInitialized));
+            return;
+        }
+        gdpr.DeleteAccount(Session.UserId ?? string.Empty, callback);
+    }
+
+    public static void ForceDeleteAccount(ResultCallback? callback) => Iam.ForceDeleteAccount(callback);
+
+    public static void GetHaidIdToken(ResultCallback<HaidIdTokenResult>? callback) => Iam.GetHaidIdToken(callback);
+
+    internal static void Destroy(Engine.SceneObject? screen)
+    {
+        if (Engine.EngineObject.Exists(screen)) Engine.EngineObject.Destroy(screen);
+    }
+}

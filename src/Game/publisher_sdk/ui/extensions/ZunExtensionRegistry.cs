@@ -1,0 +1,36 @@
+namespace Game.PublisherSdk.UI.Extensions;
+
+/// <summary>
+/// The process-wide table of optional platform modules: a module that a build carries enters its implementation type
+/// under "class path, package name" before the SDK first uses its kind. This build registers none, so every kind's
+/// lookup finds nothing (tests register their own).
+/// </summary>
+public static class ZunExtensionRegistry
+{
+    private static readonly Dictionary<string, Type> Types = new(StringComparer.Ordinal);
+    private static readonly object Gate = new();
+
+    static ZunExtensionRegistry() => Engine.StaticServices.Register(Clear);
+
+    /// <summary>The registry key of an implementation: its class path, a comma, one blank, its package name.</summary>
+    public static string KeyOf(string targetClassPath, string packageName) => targetClassPath + ", " + packageName;
+
+    /// <summary>Enters <paramref name="type"/> (made later with its default constructor) under the key; a second entry replaces the first.</summary>
+    public static void Register(string targetClassPath, string packageName, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        lock (Gate) Types[KeyOf(targetClassPath, packageName)] = type;
+    }
+
+    /// <summary>The type entered under <paramref name="key"/>, or none.</summary>
+    public static Type? Find(string key)
+    {
+        lock (Gate) return Types.GetValueOrDefault(key);
+    }
+
+    /// <summary>Empties the table (tests).</summary>
+    internal static void Clear()
+    {
+        lock (Gate) Types.Clear();
+    }
+}

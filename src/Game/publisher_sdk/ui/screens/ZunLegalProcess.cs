@@ -1,0 +1,226 @@
+using Engine;
+using Game.PublisherSdk.Auth;
+using Game.PublisherSdk.Core;
+using Game.PublisherSdk.Core.Models;
+using Game.PublisherSdk.UI.Localization;
+
+namespace Game.PublisherSdk.UI.Screens;
+
+using PlatformType = Game.PublisherSdk.Core.PlatformType;
+using ErrorCode = Game.PublisherSdk.Core.ErrorCode;
+
+/// <summary>
+/// The terms process of a login whose player has not agreed to the current terms: fetch the policies, keep those
+/// that need an answer with one document each, show the consent screen, send the answers in one request, show a notice
+/// per marketing-push consent and continue the login with a fresh token exchange. A failed sending keeps the screen
+/// with a notice and reports nothing, so the player simply tries again; the login hears one outcome.
+/// </summary>
+public static class ZunLegalProcess
+{
+    public const string EmptyLegalMessage = "Legal is empty. Continue login...";
+    public const string EcommerceType = "Ecommerce";
+    public const string MarketingPreferenceType = "Marketing Preference";
+
+    /// <summary>Continues the login after consent (the sign-in's refresh-token exchange for the platform being attempted).</summary>
+    public static Action<ResultCallback?>? ContinueLogin { get; set; }
+
+    /// <summary>Opens the login screen in login mode with the facade's handlers (after "play with another account").</summary>
+    public static Action? OpenLoginScreen { get; set; }
+
+    static ZunLegalProcess() => StaticServices.Register(() =>
+    {
+        ContinueLogin = null;
+        OpenLoginScreen = null;
+    });
+
+    public static bool HasUserCompliedTerms() => ZunSDK.GetSession()?.IsComply ?? false;
+
+    /// <summary>Runs the process; <paramref name="isLinking"/> does not change it.</summary>
+    public static void StartTermsProcess(bool isOpenLoginAnotherAccount, ResultCallback? loginCallback, bool isLinking = false)
+    {
+        Action<SceneObject?, bool, OrderedDictionary<string, ZunLegalModel>?> onSubmit = null!;
+        onSubmit = (screen, allAccepted, map) => Submit(screen, allAccepted, map, loginCallback);
+        GetLegalPoliciesAndOpenLegalUI(isOpenLoginAnotherAccount, onSubmit, loginCallback);
+    }
+
+    public static void GetLegalPoliciesAndOpenLegalUI(bool isOpenLoginAnotherAccount, Action<SceneObject?, bool, OrderedDictionary<string, ZunLegalModel>?> onSubmit, ResultCallback? loginCallback)
+    {
+        var api = ZunSDK.GetLegalApi();
+        if (api is null)
+        {
+            loginCallback?.Invoke(Result.CreateError(ErrorCode.LoadTermsFailed, "The legal service client is not made."));
+            return;
+        }
+        api.GetLegalPoliciesByNamespaceAndCountry(result =>
+        {
+            if (result.IsError)
+            {
+                loginCallback?.Invoke(Result.CreateError(ErrorCode.LoadTermsFailed, result.Error!.Message));
+                return;
+            }
+            var policies = result.Value ?? [];
+            if (policies.Length == 0)
+            {
+                ZunLog.Log(EmptyLegalMessage);
+                onSubmit(null, true, null);
+                return;
+            }
+            var map = GenerateLocalizedLegalPolicies(policies);
+            ZunTelemetry.SendUserEntry("expose_legal", LoginTypeMeta());
+            if (isOpenLoginAnotherAccount && PlatformUtil.IsMobile) OpenLoginAnotherAccountLegalUI(map, onSubmit, loginCallback);
+            else OpenLegalUI(map, onSubmit);
+        });
+    }
+
+    /// <summary>The policies that need an answer, in the service's order, keyed by policy id, each with its chosen document.</summary>
+    public static OrderedDictionary<string, ZunLegalModel> GenerateLocalizedLegalPolicies(IEnumerable<PublicPolicy> policies)
+    {
+        var map = new OrderedDictionary<string, ZunLegalModel>(StringComparer.Ordinal);
+        var session = ZunSDK.GetSession();
+        foreach (var policy in policies)
+        {
+            if (policy.policyType == EcommerceType) continue;
+            if (!policy.isMandatory && policy.policyType != MarketingPreferenceType) continue;
+            if (policy.isAccepted) continue;
+            foreach (var version in policy.policyVersions ?? [])
+            {
+                if (version.localizedPolicyVersions is null) continue;
+                var chosen = LegalVersionSelector.Choose(version.localizedPolicyVersions, session, byConverter: true);
+                var model = new ZunLegalModel.Builder()
+                    .SetIsMandatory(policy.isMandatory)
+                    .SetPolicyTitle(policy.isMandatory, chosen?.description)
+                    .SetWebUrl(chosen?.attachmentLocation)
+                    .SetPushNotificationIntegration(policy.pushNotificationIntegration)
+                    .SetLocalizedPolicyVersionId(chosen?.id)
+                    .SetPolicyVersionId(version.id)
+                    .SetPolicyId(policy.id)
+                    .SetIsAccepted(false)
+                    .Build();
+                // One model per policy: a later version with a document replaces an earlier one without.
+                var key = policy.id ?? string.Empty;
+                if (!map.TryGetValue(key, out var earlier) || string.IsNullOrEmpty(earlier.LocalizedPolicyVersionId)) map[key] = model;
+            }
+        }
+        return map;
+    }
+
+    public static void OpenLegalUI(OrderedDictionary<string, ZunLegalModel> map, Action<SceneObject?, bool, OrderedDictionary<string, ZunLegalModel>?> onSubmit)
+    {
+        if (PlatformUtil.IsMobile) ZunUI.DismissUI(UIType.MobileLogin);
+        ZunUI.ShowLegal(map, onSubmit, ViewDetail);
+    }
+
+    public static void OpenLoginAnotherAccountLegalUI(OrderedDictionary<string, ZunLegalModel> map, Action<SceneObject?, bool, OrderedDictionary<string, ZunLegalModel>?> onSubmit, ResultCallback? loginCallback)
+    {
+        ZunUI.DismissUI(UIType.MobileLogin);
+        ZunUI.ShowLegalLoginAnotherAccount(map, onSubmit, screen => LoginAnotherAccount(screen, onSubmit, loginCallback), ViewDetail);
+    }
+
+    private static void ViewDetail() => ZunTelemetry.SendUserEntry("view_legal_details", LoginTypeMeta());
+
+    /// <summary>One entry per model with a document, in map order; null for a missing or empty map.</summary>
+    public static List<AcceptLegalRequest>? ConvertUIModelsToAcceptedPolicyList(OrderedDictionary<string, ZunLegalModel>? map)
+    {
+        if (map is null || map.Count == 0) return null;
+        var list = new List<AcceptLegalRequest>();
+        foreach (var (_, m) in map)
+        {
+            if (string.IsNullOrEmpty(m.LocalizedPolicyVersionId)) continue;
+            list.Add(new AcceptLegalRequest { localizedPolicyVersionId = m.LocalizedPolicyVersionId, policyVersionId = m.PolicyVersionId, policyId = m.PolicyId, isAccepted = m.IsAccepted });
+        }
+        return list;
+    }
+
+    /// <summary>One notice per marketing-push policy, in map order, with the player's answer.</summary>
+    public static void ShowPushToast(OrderedDictionary<string, ZunLegalModel>? map)
+    {
+        if (map is null) return;
+        foreach (var (_, m) in map)
+        {
+            if (m.PushNotificationIntegration == PushNotificationIntegration.NONE) continue;
+            ZunUI.ShowPushToast(m.PushNotificationIntegration == PushNotificationIntegration.NIGHT_TIME_IN_APP_MARKETING_CONSENT, m.IsAccepted);
+        }
+    }
+
+    private static void Submit(SceneObject? screen, bool allAccepted, OrderedDictionary<string, ZunLegalModel>? map, ResultCallback? loginCallback)
+    {
+        if (!allAccepted)
+        {
+            loginCallback?.Invoke(Result.CreateError(ErrorCode.SdkNotAcceptedLegal, "The legal terms were not accepted."));
+            return;
+        }
+        if (screen is null)
+        {
+            Complete(loginCallback);
+            return;
+        }
+        var list = ConvertUIModelsToAcceptedPolicyList(map);
+        if (list is null || list.Count == 0)
+        {
+            // Nothing to send (every policy lacks a document): the login goes on.
+            EngineObject.Destroy(screen);
+            Complete(loginCallback);
+            return;
+        }
+        var api = ZunSDK.GetLegalApi();
+        if (api is null)
+        {
+            loginCallback?.Invoke(Result.CreateError(ErrorCode.LoadTermsFailed, "The legal service client is not made."));
+            return;
+        }
+        var button = screen.GetComponent<ZunLegalUI>();
+        button?.SetSubmitting(true);
+        api.BulkAcceptPolicyVersions(list.ToArray(), result =>
+        {
+            button?.SetSubmitting(false);
+            if (result.IsError)
+            {
+                // The screen stays for another try; the login hears nothing yet.
+                ZunLog.LogWarning("Accepting the legal terms failed: " + result.Error);
+                ZunUI.ShowToast(LocalizationManager.Localise(LocalizationKey.LegalSubmitFailed, ZunSDK.GetLanguageCode()), result.Error!.Message, ZunToastPosition.BOTTOM, 2f);
+                return;
+            }
+            EngineObject.Destroy(screen);
+            if (PlatformUtil.IsMobile) ShowPushToast(map);
+            Complete(loginCallback);
+        });
+    }
+
+    private static void Complete(ResultCallback? loginCallback)
+    {
+        ZunTelemetry.SendUserEntry("legal_agreement_complete", LoginTypeMeta());
+        if (ContinueLogin is { } continueLogin) continueLogin(loginCallback);
+        else loginCallback?.Invoke(Result.CreateOk());
+    }
+
+    private static void LoginAnotherAccount(SceneObject screen, Action<SceneObject?, bool, OrderedDictionary<string, ZunLegalModel>?> onSubmit, ResultCallback? loginCallback)
+    {
+        EngineObject.Destroy(screen);
+        ZunTelemetry.SendUserEntry("legal_account_switch");
+        string L(string key) => LocalizationManager.Localise(key, ZunSDK.GetLanguageCode());
+        Action<SceneObject> reopen = dialog =>
+        {
+            EngineObject.Destroy(dialog);
+            GetLegalPoliciesAndOpenLegalUI(true, onSubmit, loginCallback);
+        };
+        ZunUI.ShowModal(new ZunModalData.Builder()
+            .SetTitle(L(LocalizationKey.PlayWithOtherAccount))
+            .SetMessage(L(LocalizationKey.DataNotSavedWarning) + "\n" + L(LocalizationKey.ConfirmLogout))
+            .SetNegativeButtonText(L(LocalizationKey.GeneralCancel))
+            .SetNegativeAction(reopen)
+            .SetBackButtonAction(reopen)
+            .SetPositiveButtonText(L(LocalizationKey.PlayWithOtherAccount))
+            .SetPositiveAction(dialog =>
+            {
+                EngineObject.Destroy(dialog);
+                var session = ZunSDK.GetSession();
+                var attempted = session?.AttemptingLoginPlatform ?? PlatformType.None;
+                session?.ClearSession(false);
+                if (attempted == PlatformType.CustomProviderId) loginCallback?.Invoke(Result.CreateError(ErrorCode.UserCancelled, "The player left the sign-in."));
+                else OpenLoginScreen?.Invoke();
+            })
+            .Build());
+    }
+
+    private static Dictionary<string, object?> LoginTypeMeta() => new() { ["login_type"] = (ZunSDK.GetSession()?.GetLoginType() ?? LoginSession.LoginType.auto).ToString() };
+}

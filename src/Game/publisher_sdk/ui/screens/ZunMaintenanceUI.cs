@@ -1,0 +1,134 @@
+using System.Globalization;
+using Engine;
+using Game.PublisherSdk.Core;
+using Game.PublisherSdk.Core.Models;
+using Game.PublisherSdk.UI.Localization;
+
+namespace Game.PublisherSdk.UI.Screens;
+
+/// <summary>
+/// The maintenance notice: title, the window in the device's local time with its zone, the time left, the description,
+/// an optional details link (system browser) and a confirm button whose action runs on the SDK's main-thread queue.
+/// The remaining time is worked out when a layout is filled and does not count down.
+/// </summary>
+public sealed class ZunMaintenanceUI : ZunCommonUI, IZunMaintenanceUI
+{
+    public const string TypeNone = "NONE";
+    public const string TypeManual = "MANUAL";
+    public const string TypeSystem = "SYSTEM";
+
+    private Maintenance? _maintenance;
+    private Action<SceneObject>? _onConfirm;
+
+    public void SetMaintenanceData(Maintenance maintenance)
+    {
+        _maintenance = maintenance;
+        BindingMaintenanceData();
+    }
+
+    public void SetOnClickConfirmListener(Action<SceneObject>? onConfirm)
+    {
+        _onConfirm = onConfirm;
+        BindingCloseAction();
+    }
+
+    public override void OnChangedOrientation(ScreenOrientation orientation)
+    {
+        base.OnChangedOrientation(orientation);
+        BindingMaintenanceData();
+        BindingCloseAction();
+    }
+
+    private void BindingMaintenanceData()
+    {
+        if (_maintenance is not { } m) return;
+        if (Find<Label>("Title") is { } title) title.Text = m.Title ?? string.Empty;
+        var (start, end) = Period(m);
+        if (Find<Label>("StartDate") is { } startText)
+        {
+            bool show = !string.IsNullOrEmpty(start);
+            startText.SceneObject.SetActive(show);
+            if (show) startText.Text = Text(LocalizationKey.MaintenanceStart) + " : " + FormatTime(start!);
+        }
+        if (Find<Label>("EndDate") is { } endText)
+            endText.Text = Text(LocalizationKey.MaintenanceEnd) + " : " + (string.IsNullOrEmpty(end) ? Text(LocalizationKey.MaintenanceUndecided) : FormatTime(end));
+        if (Find<Label>("RemainTime") is { } remain)
+        {
+            var seconds = m.ShowRemainingTime && m.DisplayPeriodType is TypeSystem or TypeManual ? RemainingSeconds(end, m.CurrentTime) : null;
+            remain.SceneObject.SetActive(seconds is not null);
+            if (seconds is { } s) remain.Text = ConvertSecondsToRemainTime(s);
+        }
+        if (Find<Button>("Link") is { } link)
+        {
+            bool show = !string.IsNullOrEmpty(m.ExternalUrl);
+            link.SceneObject.SetActive(show);
+            link.OnClick.RemoveAllListeners();
+            if (show)
+            {
+                var url = m.ExternalUrl;
+                link.OnClick.AddListener(() =>
+                {
+                    ZunTelemetry.SendUserEntry("view_maintenance_details");
+                    ZunBrowser.Open(url);
+                });
+            }
+        }
+        if (Find<Label>("Description") is { } description) description.Text = m.Detail ?? string.Empty;
+    }
+
+    private void BindingCloseAction()
+    {
+        if (Find<Button>("Confirm") is not { } confirm) return;
+        confirm.OnClick.RemoveAllListeners();
+        confirm.OnClick.AddListener(() => ZunSyncContext.RunOnOrvanThread(() => _onConfirm?.Invoke(SceneObject)));
+    }
+
+    /// <summary>The start and end shown for the window's display type (none for "NONE" and any other).</summary>
+    public static (string? Start, string? End) Period(Maintenance m) => m.DisplayPeriodType switch
+    {
+        TypeSystem => (m.StartDate, m.EndDate),
+        TypeManual => (m.DisplayStartDate, m.DisplayEndDate),
+        _ => (null, null),
+    };
+
+    /// <summary>End minus now in whole seconds (toward zero); none when either time is missing or unreadable (the line hides).</summary>
+    public static long? RemainingSeconds(string? end, string? current)
+    {
+        if (!TryParse(end, out var e) || !TryParse(current, out var c)) return null;
+        return (long)(e - c).TotalSeconds;
+    }
+
+    /// <summary>"Time remaining : " and the largest unit left (days with hours, hours, minutes, else seconds).</summary>
+    public static string ConvertSecondsToRemainTime(long seconds)
+    {
+        long days = seconds / 86400, hours = seconds % 86400 / 3600, minutes = seconds % 3600 / 60;
+        string text;
+        if (seconds <= 0) text = Text(LocalizationKey.MaintenanceRemainSeconds, [new("{n}", "0")]);
+        else if (seconds >= 86400) text = Text(LocalizationKey.MaintenanceRemainDays, [new("{d}", Num(days)), new("{h}", Num(hours))]);
+        else if (seconds % 86400 >= 3600) text = Text(LocalizationKey.MaintenanceRemainHours, [new("{n}", Num(hours))]);
+        else if (seconds % 3600 >= 60) text = Text(LocalizationKey.MaintenanceRemainMinutes, [new("{n}", Num(minutes))]);
+        else text = Text(LocalizationKey.MaintenanceRemainSeconds, [new("{n}", "1")]);
+        return (Text(LocalizationKey.MaintenanceRemainingTime) + " : " + text).Trim();
+    }
+
+    /// <summary>
+    /// "MM/dd HH:mm (UTC±hh:mm)" in the device's zone; the label is the zone's offset at that instant, so a summer-time
+    /// date shows its summer offset. A text without a zone counts as universal time; an unreadable one shows as it is.
+    /// </summary>
+    public static string FormatTime(string isoTime)
+    {
+        if (!TryParse(isoTime, out var utc)) return isoTime;
+        var zone = Time.Provider.LocalTimeZone;
+        var offset = zone.GetUtcOffset(utc.UtcDateTime);
+        var local = utc.ToOffset(offset);
+        var sign = offset < TimeSpan.Zero ? "-" : "+";
+        var abs = offset.Duration();
+        return local.ToString("MM'/'dd HH:mm", CultureInfo.InvariantCulture)
+            + " (UTC" + sign + abs.Hours.ToString("00", CultureInfo.InvariantCulture) + ":" + abs.Minutes.ToString("00", CultureInfo.InvariantCulture) + ")";
+    }
+
+    private static bool TryParse(string? text, out DateTimeOffset value) =>
+        DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out value);
+
+    private static string Num(long n) => n.ToString(CultureInfo.InvariantCulture);
+}

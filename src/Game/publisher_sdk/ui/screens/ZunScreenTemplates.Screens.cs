@@ -1,0 +1,159 @@
+using System.Numerics;
+using Engine;
+using Game.PublisherSdk.UI.Localization;
+
+namespace Game.PublisherSdk.UI.Screens;
+
+using PlatformType = Game.PublisherSdk.Core.PlatformType;
+
+public static partial class ZunScreenTemplates
+{
+    /// <summary>The platforms the login screen offers, in order, with their captions.</summary>
+    public static readonly (PlatformType Type, string Key, Color Color)[] LoginPlatforms =
+    [
+        (PlatformType.Halvane, LocalizationKey.HalvaneLogin, new Color(0.85f, 0.35f, 0.15f, 1f)),
+        (PlatformType.Google, LocalizationKey.GoogleLogin, new Color(0.26f, 0.45f, 0.85f, 1f)),
+        (PlatformType.Apple, LocalizationKey.AppleLogin, new Color(0.15f, 0.15f, 0.17f, 1f)),
+        (PlatformType.Facebook, LocalizationKey.FacebookLogin, new Color(0.23f, 0.35f, 0.6f, 1f)),
+        (PlatformType.Discord, LocalizationKey.DiscordLogin, new Color(0.35f, 0.4f, 0.85f, 1f)),
+        (PlatformType.Guest, LocalizationKey.GuestLogin, new Color(0.3f, 0.32f, 0.38f, 1f)),
+    ];
+
+    static partial void RegisterScreens()
+    {
+        Register(ZunUI.ZunPrefabs[UIType.MobileLogin].PrefabPath, BuildLogin);
+        Register(ZunGuestLoginUI.TemplatePath, () => Screen<ZunGuestLoginUI>("ZunGuestLoginUI", ScreenSortingOrder, (_, _) => { }).SceneObject);
+        Register(ZunUI.ZunPrefabs[UIType.MobileLegal].PrefabPath, BuildLegal);
+        Register(ZunLegalUI.PortraitRowPath, () => BuildPolicyRow(true));
+        Register(ZunLegalUI.LandscapeRowPath, () => BuildPolicyRow(false));
+        // The desktop survey toast is not built yet: its address shows the phone's.
+        Register(ZunUI.ZunPrefabs[UIType.Survey].PrefabPath, BuildSurvey);
+        Register(ZunUI.ZunPrefabs[UIType.PcSurvey].PrefabPath, BuildSurvey);
+    }
+
+    // ---- login ---------------------------------------------------------------------------------------------------
+
+    private static SceneObject BuildLogin() => Screen<ZunLoginUI>("ZunLoginUI", ScreenSortingOrder, (parent, portrait) =>
+    {
+        Dim(parent);
+        var size = portrait ? new Vector2(620f, 820f) : new Vector2(860f, 560f);
+        var body = Panel("Body", parent, size).Transform;
+        float top = size.Y / 2f;
+        Caption("Title", body, LocalizationKey.LoginTitle, 32f, new Vector2(size.X - 60f, 48f), new Vector2(0f, top - 56f));
+        var close = Btn("CloseButton", body, null, new Vector2(44f, 44f), new Vector2(size.X / 2f - 36f, top - 36f), SecondaryColor);
+        close.SceneObject.GetComponentInChildren<Label>(true)!.Text = "X";
+        close.OnClick.AddPersistentListener(() => close.SceneObject.GetComponentInParent<ZunLoginUI>()?.OnClickClose());
+        int columns = portrait ? 1 : 2;
+        float w = portrait ? size.X - 100f : (size.X - 120f) / 2f, h = 58f, gap = 18f;
+        for (int i = 0; i < LoginPlatforms.Length; i++)
+        {
+            var (type, key, color) = LoginPlatforms[i];
+            int row = i / columns, col = i % columns;
+            float x = columns == 1 ? 0f : (col == 0 ? -(w / 2f + 10f) : w / 2f + 10f);
+            float y = top - 140f - row * (h + gap);
+            var button = Btn(type.ToString(), body, key, new Vector2(w, h), new Vector2(x, y), color);
+            button.SceneObject.AddComponent<ZunLoginButton>().platformType = type;
+            var balloon = UiFactory.CreateImage("LastLoginBalloon", button.Transform, new Color(1f, 0.8f, 0.2f, 1f), new Vector2(130f, 26f));
+            balloon.RaycastTarget = false;
+            balloon.RectTransform.Set(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(1f, 0.5f), new Vector2(-8f, 0f), new Vector2(130f, 26f));
+            var tag = Caption("Text", balloon.Transform, LocalizationKey.RecentLoginAccount, 15f, new Vector2(130f, 26f), Vector2.Zero, color: new Color(0.15f, 0.1f, 0f, 1f));
+            tag.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+            balloon.SceneObject.SetActive(false);
+        }
+    }).SceneObject;
+
+    // ---- legal consent -------------------------------------------------------------------------------------------
+
+    private static SceneObject BuildLegal() => Screen<ZunLegalUI>("ZunLegalUI", ScreenSortingOrder, (parent, portrait) =>
+    {
+        Dim(parent).Color = new Color(0.04f, 0.05f, 0.08f, 0.96f);
+        var size = portrait ? new Vector2(660f, 1140f) : new Vector2(1000f, 660f);
+        var body = Panel("Body", parent, size).Transform;
+        var content = UiFactory.CreateStretched("Content", body);
+        var column = content.SceneObject.AddComponent<VerticalLayoutGroup>();
+        column.Padding = new RectOffset(40f, 40f, 30f, ZunLegalUI.PlainPadding);
+        column.Spacing = 14f;
+        column.ChildControlWidth = true;
+        column.ChildControlHeight = true;
+        column.ChildForceExpandWidth = true;
+        column.ChildForceExpandHeight = false;
+        var title = Caption("Title", content.Transform, LocalizationKey.LegalTitle, 32f, new Vector2(size.X - 80f, 48f), Vector2.Zero);
+        title.SceneObject.AddComponent<LayoutElement>().PreferredHeight = 48f;
+        // The rows scroll in a masked viewport; "PolicyBox" lays them out top-down.
+        var scroll = UiFactory.CreateImage("PolicyScroll", content.Transform, new Color(0f, 0f, 0f, 0.25f));
+        scroll.SceneObject.AddComponent<LayoutElement>().PreferredHeight = size.Y - 360f;
+        scroll.SceneObject.AddComponent<ZunFillRemaining>();
+        var viewport = UiFactory.CreateStretched("Viewport", scroll.Transform);
+        viewport.SceneObject.AddComponent<RectMask>();
+        var box = UiFactory.CreateRect("PolicyBox", viewport.Transform);
+        box.Set(new Vector2(0f, 1f), Vector2.One, new Vector2(0f, 1f), Vector2.Zero, Vector2.Zero);
+        var rows = box.SceneObject.AddComponent<VerticalLayoutGroup>();
+        rows.Spacing = 6f;
+        rows.Padding = new RectOffset(8f, 8f, 8f, 8f);
+        rows.ChildControlWidth = true;
+        rows.ChildControlHeight = true;
+        rows.ChildForceExpandWidth = true;
+        rows.ChildForceExpandHeight = false;
+        box.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var scrollRect = scroll.SceneObject.AddComponent<ScrollRect>();
+        scrollRect.Viewport = viewport;
+        scrollRect.Content = box;
+        scrollRect.Horizontal = false;
+        var agree = Btn("AgreeAll", content.Transform, LocalizationKey.AgreeAllAndStart, new Vector2(size.X - 80f, 60f), Vector2.Zero, SecondaryColor);
+        agree.SceneObject.AddComponent<LayoutElement>().PreferredHeight = 60f;
+        var start = Btn("StartButton", content.Transform, LocalizationKey.AgreeStart, new Vector2(size.X - 80f, 60f), Vector2.Zero);
+        start.SceneObject.AddComponent<LayoutElement>().PreferredHeight = 60f;
+        start.Colors = new ColorBlock(Color.White, new Color(1.1f, 1.1f, 1.1f, 1f), new Color(0.8f, 0.8f, 0.8f, 1f), Color.White, new Color(0.45f, 0.45f, 0.5f, 1f));
+        var other = Btn("LoginAnotherAccount", body, LocalizationKey.PlayWithOtherAccount, new Vector2(size.X - 80f, 56f), new Vector2(0f, -size.Y / 2f + 60f), new Color(0.45f, 0.25f, 0.25f, 1f));
+        other.SceneObject.SetActive(false);
+    }).SceneObject;
+
+    private static SceneObject BuildPolicyRow(bool portrait)
+    {
+        float h = portrait ? 84f : 64f;
+        var row = UiFactory.CreateImage("ZunPolicyView", null, new Color(1f, 1f, 1f, 0.05f), new Vector2(600f, h));
+        row.SceneObject.AddComponent<LayoutElement>().PreferredHeight = h;
+        var toggle = UiFactory.CreateToggle("Checkbox", row.Transform, string.Empty);
+        toggle.RectTransform.Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(34f, 34f));
+        if (toggle.SceneObject.GetComponentInChildren<Label>(true) is { } empty) empty.SceneObject.SetActive(false);
+        var title = UiFactory.CreateLabel("Title", row.Transform, string.Empty, portrait ? 20f : 21f, TextAnchor.MiddleLeft);
+        title.Color = TextColor;
+        title.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(-40f, 0f), new Vector2(-220f, -8f));
+        var detail = Btn("DetailButton", row.Transform, LocalizationKey.SeeDetail, new Vector2(140f, 40f), Vector2.Zero, SecondaryColor, 17f);
+        detail.RectTransform.Set(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(140f, 40f));
+        var panel = row.SceneObject.AddComponent<ZunToggleTouchPanel>();
+        panel.toggle = toggle;
+        var view = row.SceneObject.AddComponent<ZunPolicyView>();
+        view.checkbox = toggle;
+        view.title = title;
+        view.detailButton = detail;
+        toggle.SetIsOnWithoutNotify(false);
+        return row.SceneObject;
+    }
+
+    // ---- survey --------------------------------------------------------------------------------------------------
+
+    private static SceneObject BuildSurvey()
+    {
+        var screen = Screen<ZunSurveyUI>("ZunSurveyUI", ToastSortingOrder, (parent, portrait) =>
+        {
+            var size = portrait ? new Vector2(640f, 330f) : new Vector2(820f, 250f);
+            var bg = UiFactory.CreateImage("Background", parent, ToastColor, size);
+            bg.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f), Vector2.Zero, size);
+            float top = size.Y / 2f, w = size.X - 60f;
+            Text("TitleText", bg.Transform, string.Empty, 26f, new Vector2(w, 40f), new Vector2(0f, top - 40f));
+            Text("MessageText", bg.Transform, string.Empty, 20f, new Vector2(w, portrait ? 120f : 70f), new Vector2(0f, portrait ? top - 130f : top - 105f), color: SubTextColor);
+            var owner = new Func<Button, ZunSurveyUI?>(b => b.SceneObject.GetComponentInParent<ZunSurveyUI>());
+            float y = -top + 45f, bw = (w - 40f) / 3f;
+            var take = Btn("Participate", bg.Transform, null, new Vector2(bw, 50f), new Vector2(-(bw + 20f), y), fontSize: 19f);
+            take.SceneObject.GetComponentInChildren<Label>(true)!.SceneObject.Name = "ParticipateText";
+            take.OnClick.AddPersistentListener(() => owner(take)?.OnParticipate());
+            var never = Btn("DoNotShowAgainButton", bg.Transform, null, new Vector2(bw, 50f), new Vector2(0f, y), SecondaryColor, 19f);
+            never.OnClick.AddPersistentListener(() => owner(never)?.OnDoNotShowAgame());
+            var close = Btn("CloseButton", bg.Transform, null, new Vector2(bw, 50f), new Vector2(bw + 20f, y), SecondaryColor, 19f);
+            close.OnClick.AddPersistentListener(() => owner(close)?.OnClose());
+        });
+        screen.SceneObject.AddComponent<CanvasGroup>().Alpha = 0f;
+        return screen.SceneObject;
+    }
+}

@@ -1,0 +1,100 @@
+using Engine;
+using Game.PublisherSdk.Core;
+
+namespace Game.PublisherSdk.UI.Screens;
+
+/// <summary>
+/// Shows the SDK's toasts strictly one after another, in the order they were queued: the next starts in the frame after
+/// the player closed the current one, or <see cref="ZunToastMessage.AnimSec"/> + 2 s of game time after it started.
+/// </summary>
+/// <remarks>
+/// One manager lives on the SDK host object, so it outlives scene changes and a toast queued while the last one ends
+/// is never lost with a dying manager. A message without a template is skipped with a debug line and the queue goes on.
+/// The queue is guarded by one lock; the showing runs on the main thread.
+/// </remarks>
+public sealed class ZunToastManager : Component
+{
+    /// <summary>The seconds the manager waits beyond a toast's hold time (its fade in and out).</summary>
+    public const float FadeAllowance = 2f;
+
+    private static readonly Lock lockObj = new();
+    private readonly Queue<ZunToastMessage> toastQueue = new();
+    private bool isShowing;
+    private bool isClosed;
+    private float waitTime;
+    private float elapsed;
+    private readonly Action _onClose;
+
+    public ZunToastManager() => _onClose = () => isClosed = true;
+
+    /// <summary>Whether a toast is on screen or awaited.</summary>
+    public bool IsShowing => isShowing;
+
+    public int QueuedCount
+    {
+        get
+        {
+            lock (lockObj) return toastQueue.Count;
+        }
+    }
+
+    /// <summary>The toast shown now, if any.</summary>
+    public SceneObject? Current { get; private set; }
+
+    /// <summary>The manager on the SDK host object (host and manager made when missing); main thread.</summary>
+    public static ZunToastManager Get() => ZunSDK.GetCoroutineRunner().SceneObject.GetOrAddComponent<ZunToastManager>();
+
+    /// <summary>Queues <paramref name="message"/>; with nothing showing, it shows at once.</summary>
+    public void ShowToast(ZunToastMessage message)
+    {
+        lock (lockObj) toastQueue.Enqueue(message);
+        if (!isShowing) Next();
+    }
+
+    public override void OnFrame()
+    {
+        if (!isShowing) return;
+        elapsed += Time.DeltaTime;
+        if (isClosed || elapsed >= waitTime) Next();
+    }
+
+    /// <summary>Takes the next message with a template and shows it; an empty queue ends the showing.</summary>
+    private void Next()
+    {
+        while (true)
+        {
+            ZunToastMessage message;
+            lock (lockObj)
+            {
+                if (toastQueue.Count == 0)
+                {
+                    isShowing = false;
+                    Current = null;
+                    return;
+                }
+                message = toastQueue.Dequeue();
+            }
+            isShowing = true;
+            if (string.IsNullOrEmpty(message.Prefab))
+            {
+                ZunLog.Log("Toast Prefab is empty.");
+                continue;
+            }
+            var instance = Assets.Instantiate(message.Prefab);
+            var ui = instance?.GetComponent<IZunToastUI>();
+            if (ui is null)
+            {
+                if (instance is not null) Destroy(instance);
+                ZunLog.LogWarning($"Toast template '{message.Prefab}' has no toast screen.");
+                continue;
+            }
+            ui.SetToastMessage(message);
+            isClosed = false;
+            ui.SetOnClickCloseListener(_onClose);
+            Current = instance;
+            waitTime = message.AnimSec + FadeAllowance;
+            elapsed = 0f;
+            return;
+        }
+    }
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+using Engine;
+using Game.PublisherSdk.Core;
+using Game.PublisherSdk.UI.Screens;
+
+namespace Game.Tests.PublisherSdk.Screens;
+
+[Collection(EngineCollection.Name)]
+public sealed class ToastTests : ScreenTest
+{
+    private const float Dt = 0.125f;
+
+    private static ZunToastManager Manager => ZunToastManager.Get();
+
+    private static List<ZunToastUI> Toasts => SceneObject.FindObjectsOfType<ZunToastUI>();
+
+    [Fact]
+    public void Three_toasts_show_in_turn_and_a_closed_one_is_followed_the_next_frame()
+    {
+        ZunUI.ShowToast("one", null, ZunToastPosition.TOP, 2f);
+        ZunUI.ShowToast("two", null, ZunToastPosition.TOP, 2f);
+        ZunUI.ShowToast("three", "sub", ZunToastPosition.TOP, 0f);
+        Step(1, Dt);
+        Assert.Equal(["one"], Toasts.Select(t => t.ToastMessage!.Message));
+        Step(31, Dt);
+        Assert.Equal(["one"], Toasts.Select(t => t.ToastMessage!.Message));
+        Step(1, Dt); // 4 s in all: AnimSec + 2
+        Assert.Equal(["two"], Toasts.Select(t => t.ToastMessage!.Message));
+
+        Step(12, Dt); // 1.5 s into the second
+        Toasts[0].Close();
+        Step(1, Dt);
+        Assert.Equal(["three"], Toasts.Select(t => t.ToastMessage!.Message));
+        Step(15, Dt);
+        Assert.Single(Toasts);
+        Step(1, Dt); // AnimSec 0: a 2 s life
+        Assert.Empty(Toasts);
+        Assert.False(Manager.IsShowing);
+
+        // A later toast starts again at once with the same manager on the SDK host.
+        ZunUI.ShowToast("four", null, ZunToastPosition.TOP, 2f);
+        Step(1, Dt);
+        Assert.Single(Toasts);
+        Assert.Equal(ZunSDK.HostObjectName, Manager.SceneObject.Name);
+    }
+
+    [Fact]
+    public void A_toast_fades_in_holds_and_fades_out_and_hides_an_empty_second_line()
+    {
+        ZunUI.ShowToast("m", string.Empty, ZunToastPosition.BOTTOM, 1f);
+        Step(1, Dt);
+        var toast = Toasts.Single();
+        Assert.False(ZunUtil.FindChildWithName(toast.CurrentLayout, "SubMessageText")!.ActiveSelf);
+        Assert.Equal(0f, toast.Alpha); // the template's alpha until its first frame
+        Step(1, Dt);
+        Assert.Equal(0.125f, toast.Alpha);
+        Step(7, Dt);
+        Assert.Equal(1f, toast.Alpha);
+        Step(12, Dt); // 1 s held, half the fade out
+        Assert.Equal(0.5f, toast.Alpha);
+        Step(4, Dt);
+        Assert.False(toast.IsAlive);
+    }
+
+    [Fact]
+    public void A_message_without_template_is_skipped_and_the_queue_goes_on()
+    {
+        ZunUI.ShowToast(new ZunToastMessage("lost", null, ZunToastPosition.TOP, null, 2f));
+        ZunUI.ShowToast("kept", null, ZunToastPosition.TOP, 2f);
+        Step(1, Dt);
+        Assert.Equal(["kept"], Toasts.Select(t => t.ToastMessage!.Message));
+    }
+
+    [Theory]
+    [InlineData(ZunToastPosition.TOP, 0.5f, 1f, 0f, -1f, 30f)]
+    [InlineData(ZunToastPosition.CENTER, 0.5f, 0.5f, 0f, 0f, 30f)]
+    [InlineData(ZunToastPosition.BOTTOM, 0.5f, 0f, 0f, 1f, 30f)]
+    [InlineData(ZunToastPosition.TOP_LEFT, 0f, 1f, 1f, -1f, 30f)]
+    [InlineData(ZunToastPosition.TOP_RIGHT, 1f, 1f, -1f, -1f, 30f)]
+    [InlineData(ZunToastPosition.BOTTOM_LEFT, 0f, 0f, 1f, 1f, 30f)]
+    [InlineData(ZunToastPosition.BOTTOM_RIGHT, 1f, 0f, -1f, 1f, 50f)]
+    [InlineData((ZunToastPosition)99, 0.5f, 0.5f, 0f, 0f, 30f)]
+    public void Every_position_keeps_a_50_unit_margin_inside_the_safe_area(ZunToastPosition position, float ax, float ay, float sx, float sy, float rightPadding)
+    {
+        ZunUI.ShowToast("placed", null, position, 2f);
+        Step(2, Dt);
+        var toast = Toasts.Single();
+        var bg = ZunUtil.FindChildWithName(toast.CurrentLayout, "Background")!.GetComponent<RectTransform>()!;
+        var size = bg.SizeDelta;
+        Assert.Equal(new Vector2(ax, ay), bg.AnchorMin);
+        Assert.Equal(bg.AnchorMin, bg.AnchorMax);
+        Assert.Equal(new Vector2(sx * (50f + size.X / 2f), sy * (50f + size.Y / 2f)), bg.AnchoredPosition);
+        Assert.Equal(rightPadding, bg.SceneObject.GetComponent<VerticalLayoutGroup>()!.Padding.Right);
+    }
+
+    [Theory]
+    [InlineData("ar", 40f)]
+    [InlineData("en", 200f)]
+    public void A_right_to_left_language_narrows_the_content_spacing(string language, float spacing)
+    {
+        UseSdkTexts(language);
+        ZunUI.ShowToast("rtl", null, ZunToastPosition.TOP, 2f);
+        Step(2, Dt);
+        var content = ZunUtil.FindChildWithName(Toasts.Single().CurrentLayout, "Content")!;
+        Assert.Equal(spacing, content.GetComponent<HorizontalLayoutGroup>()!.Spacing);
+    }
+
+    [Fact]
+    public void A_rotation_fills_the_new_layout_and_places_it_in_the_same_frame()
+    {
+        ZunUI.ShowToast("turn", "second", ZunToastPosition.BOTTOM, 2f);
+        Step(2, Dt);
+        Portrait();
+        Step(1, Dt);
+        var toast = Toasts.Single();
+        Assert.Same(toast.portraitLayout, toast.CurrentLayout);
+        Assert.True(toast.portraitLayout!.ActiveSelf);
+        Assert.False(toast.landscapeLayout!.ActiveSelf);
+        Assert.Equal("turn", ZunUtil.FindChildWithName<Label>(toast.portraitLayout, "MessageText")!.Text);
+        Assert.Equal(new Vector2(0.5f, 0f), ZunUtil.FindChildWithName<RectTransform>(toast.portraitLayout, "Background")!.AnchorMin);
+    }
+}
