@@ -156,15 +156,23 @@ public sealed partial class UILobbyWorldPageView
             ChangePage(LobbyPageType.TimeAttack);
         }
 
-        /// <summary>The full world map (the minimap user popup) with the world.</summary>
+        /// <summary>The full world map (the minimap user popup) with the world; its map window gets a north-up full map.</summary>
         public void OnClickWorldMap()
         {
-            if (OpenWorldMap is { } open && _parent?.World is { } world) open(world);
-            else Log.Warning("[UILobbyWorldPageView] the full world map is not available");
+            if (_parent?.World is not { } world)
+            {
+                Log.Warning("[UILobbyWorldPageView] the world map has no world to show");
+                return;
+            }
+            UIPopupManager.Show<UIPopupMinimapUserindex>(new UIPopupMinimapUserindex.UIPopupMinimapUserindexParam { LobbyWorld = world }, popup =>
+            {
+                if (popup?._lobbyWorldMinimap is not { } window) return;
+                var map = window.SceneObject.GetComponentInChildren<LobbyWorldMinimap>(true)
+                    ?? UILobbyWorldPageViewTemplate.BuildFullMap(window.Transform, window.Rect.Size);
+                if (!map.IsInitialized) map.Initialize(world);
+                map.Enter();
+            });
         }
-
-        /// <summary>Opens the full world map popup with a world (set by that popup's owner).</summary>
-        public static Action<LobbyWorld>? OpenWorldMap { get; set; }
 
         public ChatChannelType GetChatChannelType() => ContentsInstanceDataManager.Party.IsJoinedParty ? ChatChannelType.Party : ChatChannelType.World;
 

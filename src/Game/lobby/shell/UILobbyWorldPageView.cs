@@ -190,21 +190,20 @@ public sealed partial class UILobbyWorldPageView : UIBasePageView
     /// <summary>The members again on the open full map and the minimap (zones and my car stay).</summary>
     public void ResetAllUsers()
     {
+        UIPopupMinimapUserindex.Opened?.ResetAllUsers();
         FullMap?.ResetAllUsers(false);
         _contentsHud.LobbyWorldMinimap?.ResetAllUsers(false);
     }
 
     public void JoinUser(ActorWorld actor)
     {
+        UIPopupMinimapUserindex.Opened?.JoinUser(actor);
         FullMap?.JoinUser(actor);
         _contentsHud.LobbyWorldMinimap?.JoinUser(actor);
     }
 
-    /// <summary>The minimap of the open full-map popup, when one is open.</summary>
-    public static LobbyWorldMinimap? FullMap => UIPopupManager.OpenedPopupList.Count == 0 ? null : OpenFullMap?.Invoke();
-
-    /// <summary>Finds the minimap of the open full-map popup (set by that popup).</summary>
-    public static Func<LobbyWorldMinimap?>? OpenFullMap { get; set; }
+    /// <summary>The full map of the open world map popup, when one is open.</summary>
+    public static LobbyWorldMinimap? FullMap => UIPopupMinimapUserindex.Opened?._lobbyWorldMinimap?.SceneObject.GetComponentInChildren<LobbyWorldMinimap>(true);
 
     // ---- chat, voice, screenshot mode -------------------------------------------------------------------------
 
