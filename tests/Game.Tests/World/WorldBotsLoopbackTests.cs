@@ -57,8 +57,8 @@ public sealed class WorldBotsLoopbackTests : FrontTest
         Deliver(me); // the login's pushes, my channel among them
         Assert.NotEqual(0, manager.ChannelID);
         world.EnterArea(AreaType.World);
-        var view = UILobbyWorldPageView.Build([]).GetComponent<UILobbyWorldPageView>()!;
-        world.SetPlayerNameObject(view.NameTemplate!);
+        var view = UILobbyWorldPageViewTemplate.Build().GetComponent<UILobbyWorldPageView>()!;
+        world.SetPlayerNameObject(view._templateName!);
 
         // My car starts where the manager last saw me.
         var last = new PositionSync { Position = new Vector3(5f, 0.3f, -20f), Rotation = Quaternion.Identity };

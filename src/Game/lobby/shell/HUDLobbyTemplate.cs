@@ -152,7 +152,7 @@ public static class HUDLobbyTemplate
         {
             var address = BasePage.PAGE_VIEW_GROUP + "/" + string.Format(System.Globalization.CultureInfo.InvariantCulture, BasePage.PAGE_VIEW_NAME_FORMAT, view.Type);
             if (Assets.HasTemplate(address)) continue;
-            if (view.Type == LobbyPageType.LobbyWorld) Assets.RegisterTemplate(address, () => UILobbyWorldPageView.Build(view.Pages));
+            if (view.Type == LobbyPageType.LobbyWorld) Assets.RegisterTemplate(address, UILobbyWorldPageViewTemplate.Build);
             else if (view.Type == LobbyPageType.LobbyMenu) Assets.RegisterTemplate(address, UILobbyMenuPageViewTemplate.Build);
             else if (view.Type == LobbyPageType.CustomRace) Assets.RegisterTemplate(address, UICustomRacePageViewTemplate.Build);
             else if (view.Type == LobbyPageType.WaitingRoom) Assets.RegisterTemplate(address, UIWaitingRoomPageViewTemplate.Build);

@@ -1,225 +1,379 @@
 using System.Globalization;
-using System.Numerics;
 using Engine;
 using Game.ClientState;
 using Game.Core;
+using Game.Lobby.Social;
 using Game.Lobby.World;
+using Game.Protocol.Packet;
 using Game.Race.Actors;
+using Game.Race.Session;
 using Game.UI;
+using static Game.Lobby.World.LobbyWorldUtility;
 
 namespace Game.Lobby.Shell;
 
 /// <summary>
-/// The world page's HUD view. Stands in for the lobby world HUD (its panels, drive buttons, minimap, chat and item
-/// buttons), which grows here: a top bar with the page buttons, a coin line, the black background of channel changes
-/// (<see cref="ShowBlackBg"/>), the name-tag template handed to the world, and the arrow keys on my car's input (up
-/// the throttle, down the brake, left and right the steering; released while a popup is open). On entry it wakes
-/// the cars. Main thread.
+/// The world page's HUD over the shared lobby world: my car's driving buttons, the contents HUD (profiles, page
+/// buttons, play and time-attack buttons, minimap, voice toggles, emoticon palette), the chat button, the item HUD,
+/// the name-tag template handed to the world, the first races' guide bubbles and start highlight, the daily mission
+/// and blueprint panels and the black cover of channel changes. It joins the voice channel of the world channel or
+/// the party and keeps the party profiles in step. On the desktop the arrow keys work the driving buttons and Space
+/// the item button. Main thread.
 /// </summary>
-public sealed class UILobbyWorldPageView : UIBasePageView
+public sealed partial class UILobbyWorldPageView : UIBasePageView
 {
-    public Label? InfoLabel { get; set; }
+    /// <summary>Seconds of the black cover's fade in a channel change.</summary>
+    public const float ChannelFadeSeconds = 0.5f;
 
-    public Image? BlackBg { get; set; }
+    public const string EnterGarageKey = "{0}_EnterGarage";
+    public const string EnterDriverKey = "{0}_EnterDriver";
 
-    public WorldPlayerName? NameTemplate { get; set; }
-
+    public Image? _blackBg;
+    public UICurrency? _currency;
+    public WorldPlayerName? _templateName;
+    public WorldHudAim? _hudAim;
+    public WorldHudItemButton? _itemButton;
+    public VehicleControl _vehicleControl = new();
+    public LobbyWorldContentsHud _contentsHud = new();
+    public LobbyWorldChatButton _chatButton = new();
+    public DailyMissionPanel _dailyMission = new();
+    public BluePrintPanel _bluePrintPanel = new();
+    public NewVehiclePanel _newVehiclePanel = new();
+    public SceneObject? _startHighlight;
     private LobbyWorld? _world;
-    private bool _templateGiven;
-    private float _bgFrom, _bgTo, _bgTime, _bgDuration;
+    private bool _initialized;
+    private readonly Action _refreshParty;
+    private readonly Action _refreshFriendMark;
+    private readonly Action<bool> _onScreenShotMode;
+    private Tween? _bgTween;
     private TaskCompletionSource? _bgDone;
-    private bool _up, _down, _left, _right;
+    private int _voiceJoins;
 
-    /// <summary>The cars announced to the minimap (the minimap itself is not built yet).</summary>
-    public List<ActorWorld> MinimapUsers { get; } = [];
+    public UILobbyWorldPageView()
+    {
+        _refreshParty = RefreshPartyUI;
+        _refreshFriendMark = () => _contentsHud.RefreshFriendNewMark();
+        _onScreenShotMode = OnScreenShotMode;
+    }
 
-    public int ChatRebindCount { get; private set; }
+    public DailyMissionPanel DailyMission => _dailyMission;
 
-    public LobbyWorld? World => _world ??= (Page as UILobbyWorldPage)?.GetLobbyWorld();
+    /// <summary>The page's lobby world (set by the page at initialisation; a host without a page sets it).</summary>
+    public LobbyWorld? World
+    {
+        get => _world ??= (Page as UILobbyWorldPage)?.GetLobbyWorld();
+        set => _world = value;
+    }
+
+    /// <summary>Voice channel joins this view started (a test and log aid).</summary>
+    public int VoiceJoinCount => _voiceJoins;
+
+    public UICurrency? GetUICurrency() => _currency;
+
+    public override void Initialize(BasePage? page, LobbyPageType pageType)
+    {
+        base.Initialize(page, pageType);
+        if ((page as UILobbyWorldPage)?.GetLobbyWorld() is { } pageWorld) _world = pageWorld;
+        if (_world is not null && _templateName is not null) _world.SetPlayerNameObject(_templateName);
+        _vehicleControl.Init(this);
+        _contentsHud.Init(this);
+        _contentsHud.InitializeUI();
+        _chatButton.InitializeUI(this);
+        _dailyMission.Initialize(this);
+        _bluePrintPanel.Initialize(this);
+        _newVehiclePanel.Init(this);
+        _initialized = true;
+        _aimPending = true;
+        InitializeAim();
+    }
+
+    private bool _aimPending;
+
+    /// <summary>Once my car exists: the aim HUD follows it and the item button rolls for it.</summary>
+    private void InitializeAim()
+    {
+        if (!_aimPending || World?.Me is not { } me || !Exists(me)) return;
+        _aimPending = false;
+        _hudAim?.Initialize(me);
+        _itemButton?.RegistCallback();
+    }
 
     public override void Enter(object?[]? parameters)
     {
         base.Enter(parameters);
-        if (World is { } world)
-        {
-            if (!_templateGiven && NameTemplate is not null)
-            {
-                _templateGiven = true;
-                world.SetPlayerNameObject(NameTemplate);
-            }
-            world.ActiveActor();
-        }
-        RefreshInfo();
+        if (!_initialized) Initialize(Page, PageType);
+        World?.ActiveActor();
+        _contentsHud.Enter();
+        _chatButton.Enter();
+        _dailyMission.Enter();
+        _newVehiclePanel.Enter();
+        _bluePrintPanel.UpdateView();
+        var party = ContentsInstanceDataManager.Party;
+        party.CreateCallback += _refreshParty;
+        party.DestroyCallback += _refreshParty;
+        party.AddMemberCallback += _refreshParty;
+        party.RemoveMemberCallback += _refreshParty;
+        party.ChangeStateCallback += _refreshParty;
+        UserData.Instance.Friend.ChangeRecvFriendRequestingCallback += _refreshFriendMark;
+        RefreshPartyUI();
+        UpdateSpeakerAndMic();
+        JoinVivoxChannel();
+        UserData.Instance.LastBattleResult = BattleResultType.None;
+        RegisterHotTimeCallback(true);
+        CheckStartHighlight();
+        if (World is { } world && !world.CallbackScreenShotMode.Contains(_onScreenShotMode)) world.CallbackScreenShotMode.Add(_onScreenShotMode);
     }
 
     public override void Exit()
     {
-        ReleaseKeys();
         base.Exit();
-    }
-
-    /// <summary>Fades the black background in or out over <paramref name="seconds"/>; completes when it is done.</summary>
-    public Task ShowBlackBg(bool show, float seconds)
-    {
-        _bgDone?.TrySetResult();
-        if (BlackBg is null) return Task.CompletedTask;
-        BlackBg.SceneObject.SetActive(true);
-        _bgFrom = BlackBg.Color.A;
-        _bgTo = show ? 1f : 0f;
-        _bgTime = 0f;
-        _bgDuration = Math.Max(0f, seconds);
-        _bgDone = new TaskCompletionSource();
-        if (_bgDuration == 0f) StepBg(0f);
-        return _bgDone.Task;
-    }
-
-    public bool IsBlackBgShown => BlackBg is { } bg && bg.SceneObject.ActiveSelf && bg.Color.A > 0f;
-
-    private void StepBg(float dt)
-    {
-        if (_bgDone is null || BlackBg is null) return;
-        _bgTime += dt;
-        float t = _bgDuration > 0f ? Math.Clamp(_bgTime / _bgDuration, 0f, 1f) : 1f;
-        BlackBg.Color = BlackBg.Color.WithAlpha(float.Lerp(_bgFrom, _bgTo, t));
-        if (t < 1f) return;
-        if (_bgTo <= 0f) BlackBg.SceneObject.SetActive(false);
-        var done = _bgDone;
-        _bgDone = null;
-        done.TrySetResult();
-    }
-
-    public void ResetAllUsers()
-    {
-        MinimapUsers.Clear();
-        if (World is not { } world) return;
-        foreach (var a in world.Actors.Values)
-            if (Exists(a) && !a.IsActionState(ActorWorld.ExState.Loading)) MinimapUsers.Add(a);
-    }
-
-    public void JoinUser(ActorWorld actor)
-    {
-        if (!MinimapUsers.Contains(actor)) MinimapUsers.Add(actor);
-    }
-
-    public void ReregistChatCallback() => ChatRebindCount++;
-
-    public void UpdateSpeakerAndMic() { }
-
-    public void HideDailyMission() { }
-
-    public void RefreshInfo()
-    {
-        if (InfoLabel is null || LobbyWorldManager.GetInstance is not { } m) return;
-        var text = string.Create(CultureInfo.InvariantCulture, $"Coins today {m.GainDailyCoinCount}/{m.MaxDailyCoinCount}   since the last race {m.GainWorldCoinCount}/{m.MaxWorldCoinCount}");
-        if (InfoLabel.Text != text) InfoLabel.Text = text;
+        _voiceWait = null;
+        var party = ContentsInstanceDataManager.Party;
+        party.CreateCallback -= _refreshParty;
+        party.DestroyCallback -= _refreshParty;
+        party.AddMemberCallback -= _refreshParty;
+        party.RemoveMemberCallback -= _refreshParty;
+        party.ChangeStateCallback -= _refreshParty;
+        UserData.Instance.Friend.ChangeRecvFriendRequestingCallback -= _refreshFriendMark;
+        _chatButton.ReleaseCallback();
+        _dailyMission.Exit();
+        if (!VivoxManager.IsNull) VivoxManager.SetSpeakingCallback(null);
+        _hudAim?.Clear();
+        RegisterHotTimeCallback(false);
+        World?.CallbackScreenShotMode.Remove(_onScreenShotMode);
+        _vehicleControl.ReleaseAll();
     }
 
     public override void OnFrame()
     {
         base.OnFrame();
-        StepBg(Time.DeltaTime);
-        if (!IsEnter) return;
-        RefreshInfo();
-        DriveByKeys();
+        InitializeAim();
+        if (IsEnter) Update();
     }
 
-    private void DriveByKeys()
+    /// <summary>The per-frame step while entered: driving buttons, contents HUD, guide bubbles, the voice join's wait, the chat button and the mission panel.</summary>
+    public void Update()
     {
-        if (World?.Me is not { } car || !Exists(car)) return;
-        bool free = UIPopupManager.OpenedPopupList.Count == 0;
-        SetKey(ref _up, free && Input.GetKey(Key.Up), on => car.SetActorState(ActorState.THROTTLE_ON, on, 0));
-        SetKey(ref _down, free && Input.GetKey(Key.Down), on => car.SetActorState(ActorState.BREAK_ON, on, 0));
-        SetKey(ref _left, free && Input.GetKey(Key.Left), on => car.OnPressedLeft(on, ButtonSourcesType.DirectionPad));
-        SetKey(ref _right, free && Input.GetKey(Key.Right), on => car.OnPressedRight(on, ButtonSourcesType.DirectionPad));
+        _vehicleControl.Update();
+        _contentsHud.Update();
+        _newVehiclePanel.Update();
+        StepVoiceJoin();
+        _chatButton.Step();
+        _dailyMission.Step(Time.DeltaTime);
     }
 
-    private static void SetKey(ref bool held, bool now, Action<bool> apply)
-    {
-        if (held == now) return;
-        held = now;
-        apply(now);
-    }
+    // ---- party ------------------------------------------------------------------------------------------------
 
-    private void ReleaseKeys()
+    /// <summary>My master mark, then the other members in party order into the member slots; the rest cleared.</summary>
+    public void RefreshPartyUI()
     {
-        if (World?.Me is not { } car || !Exists(car))
+        var party = ContentsInstanceDataManager.Party;
+        long me = UserData.Instance.AccountSN;
+        _contentsHud.MyProfile.SetPartyMaster(party.IsJoinedParty && party.MasterAccountSN == me);
+        int slot = 0;
+        var slots = _contentsHud.PartyMember;
+        if (party.IsJoinedParty)
         {
-            _up = _down = _left = _right = false;
+            foreach (var member in party.Members)
+            {
+                if (member?.Profile is not { } profile || profile.AccountSN == me) continue;
+                if (slot >= slots.Length) break;
+                slots[slot++].SetProfile(profile);
+            }
+        }
+        for (; slot < slots.Length; slot++) slots[slot].Clear();
+        _contentsHud.UpdateGameButtonActivation();
+    }
+
+    // ---- users of the minimap -----------------------------------------------------------------------------------
+
+    /// <summary>The members again on the open full map and the minimap (zones and my car stay).</summary>
+    public void ResetAllUsers()
+    {
+        UIPopupMinimapUserindex.Opened?.ResetAllUsers();
+        FullMap?.ResetAllUsers(false);
+        _contentsHud.LobbyWorldMinimap?.ResetAllUsers(false);
+    }
+
+    public void JoinUser(ActorWorld actor)
+    {
+        UIPopupMinimapUserindex.Opened?.JoinUser(actor);
+        FullMap?.JoinUser(actor);
+        _contentsHud.LobbyWorldMinimap?.JoinUser(actor);
+    }
+
+    /// <summary>The full map of the open world map popup, when one is open.</summary>
+    public static LobbyWorldMinimap? FullMap => UIPopupMinimapUserindex.Opened?._lobbyWorldMinimap?.SceneObject.GetComponentInChildren<LobbyWorldMinimap>(true);
+
+    // ---- chat, voice, screenshot mode -------------------------------------------------------------------------
+
+    public void ReregistChatCallback()
+    {
+        _chatButton.ReleaseCallback();
+        _chatButton.RegistCallback();
+    }
+
+    public void UpdateSpeakerAndMic() => _contentsHud.UpdateSpeakerAndMicIcon();
+
+    public void HideDailyMission() => _dailyMission.HideDailyMission();
+
+    /// <summary>The name tags and the aim marks hide in screenshot mode.</summary>
+    public void OnScreenShotMode(bool on)
+    {
+        if (_templateName?.Transform.Parent is { } tags) tags.SceneObject.SetActive(!on);
+        if (_hudAim is not null) _hudAim.SceneObject.SetActive(!on);
+    }
+
+    private static ChatChannelType ChannelType => ContentsInstanceDataManager.Party.IsJoinedParty ? ChatChannelType.Party : ChatChannelType.World;
+
+    private (ChatChannelType Type, string Name)? _voiceWait;
+
+    /// <summary>
+    /// Joins the voice and text channel of the party or the world channel once the voice service is connected and no
+    /// loading screen is up (checked once a frame); leaving the page while waiting joins nothing.
+    /// </summary>
+    public void JoinVivoxChannel()
+    {
+        ChatChannelType type;
+        string name;
+        if (ContentsInstanceDataManager.Party.IsJoinedParty)
+        {
+            type = ChatChannelType.Party;
+            name = ContentsInstanceDataManager.Party.PartyID.ToString(CultureInfo.InvariantCulture);
+            LobbyWorldManager.GetInstance?.InitPartyWorld();
+        }
+        else
+        {
+            type = ChatChannelType.World;
+            name = (LobbyWorldManager.GetInstance?.ChannelID ?? 0).ToString(CultureInfo.InvariantCulture);
+        }
+        _voiceWait = null;
+        if (VivoxManager.IsJoinedChannel(type, false)) return;
+        _voiceWait = (type, name);
+        StepVoiceJoin();
+    }
+
+    /// <summary>Whether a voice join waits for the connection or a loading screen.</summary>
+    public bool IsVoiceJoinWaiting => _voiceWait is not null;
+
+    private void StepVoiceJoin()
+    {
+        if (_voiceWait is not { } wait) return;
+        if (VivoxManager.State != VivoxManager.VivoxState.Connected || IsLoadingScreenUp) return;
+        _voiceWait = null;
+        void Join()
+        {
+            _voiceJoins++;
+            VivoxManager.JoinChannel(wait.Type, wait.Name, VvJoinCallback);
+        }
+        if (VivoxManager.WasRequested()) Join();
+        else VivoxManager.CheckPermission(_ => Join(), false);
+    }
+
+    private static bool IsLoadingScreenUp => LoadingSceneController.Instance is not null;
+
+    public void VvJoinCallback(bool joined)
+    {
+        if (!joined || !Exists(this)) return;
+        UpdateSpeakerAndMic();
+        VivoxManager.SetSpeakingCallback(VvSpeakingCallback);
+    }
+
+    public void VvSpeakingCallback(ChatChannelType channelType, string userName, bool speaking, bool muted) { }
+
+    /// <summary>Asks for the microphone permission when the channel is joined and it is missing; the icons follow.</summary>
+    public void CheckVivoxPermission(bool showNotice)
+    {
+        if (!VivoxManager.IsJoinedChannel(ChannelType, false)) return;
+        if (VivoxManager.IsPermissionGranted)
+        {
+            UpdateSpeakerAndMic();
             return;
         }
-        SetKey(ref _up, false, on => car.SetActorState(ActorState.THROTTLE_ON, on, 0));
-        SetKey(ref _down, false, on => car.SetActorState(ActorState.BREAK_ON, on, 0));
-        SetKey(ref _left, false, on => car.OnPressedLeft(on, ButtonSourcesType.DirectionPad));
-        SetKey(ref _right, false, on => car.OnPressedRight(on, ButtonSourcesType.DirectionPad));
+        VivoxManager.CheckPermission(_ => { if (Exists(this)) UpdateSpeakerAndMic(); }, showNotice);
     }
 
-    // ---- the view built by code --------------------------------------------------------------------------------
+    // ---- hot time -----------------------------------------------------------------------------------------------
 
-    /// <summary>The view: top bar with the page buttons, the coin line, the name-tag layer with its template, the black background on top.</summary>
-    public static SceneObject Build(LobbyPageType[] pages)
+    private HotTimeSchedules? _timeAttackSchedules, _leagueBonusSchedules;
+    private Action<HotTimeSchedule>? _onTimeAttack, _onLeagueBonus;
+
+    public void RegisterHotTimeCallback(bool register)
     {
-        var rect = UiFactory.CreateRect("LobbyWorldPageView", null, new Vector2(1280f, 720f));
-        var tags = UiFactory.CreateStretched("NameTags", rect.Transform);
-        var view = rect.SceneObject.AddComponent<UILobbyWorldPageView>();
-        view.NameTemplate = BuildNameTag(tags);
+        if (_timeAttackSchedules is not null) _timeAttackSchedules.UpdateStateCallback -= _onTimeAttack;
+        if (_leagueBonusSchedules is not null) _leagueBonusSchedules.UpdateStateCallback -= _onLeagueBonus;
+        _timeAttackSchedules = _leagueBonusSchedules = null;
+        if (!register) return;
+        _onTimeAttack ??= s => _contentsHud.UpdateTimeAttackState(s);
+        _onLeagueBonus ??= s => _contentsHud.UpdateLeagueBonusState(s);
+        _timeAttackSchedules = ContentsInstanceDataManager.HotTime.GetTodayHotTime(Protocol.Enums.HotTimeEventType.TimeAttack);
+        _leagueBonusSchedules = ContentsInstanceDataManager.HotTime.GetTodayHotTime(Protocol.Enums.HotTimeEventType.LeagueBonus);
+        _timeAttackSchedules.UpdateStateCallback += _onTimeAttack;
+        _leagueBonusSchedules.UpdateStateCallback += _onLeagueBonus;
+    }
 
-        var bar = UiFactory.CreateImage("TopBar", rect.Transform, HUDLobbyTemplate.BarColor);
-        bar.RectTransform.Set(new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, 76f));
-        var title = UiFactory.CreateLabel("Title", bar.Transform, "Lobby world", 34f, TextAnchor.MiddleLeft, new Vector2(600f, 60f));
-        title.RectTransform.Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(600f, 60f));
-        var info = UiFactory.CreateLabel("Info", rect.Transform, string.Empty, 22f, TextAnchor.MiddleLeft, new Vector2(900f, 36f));
-        info.RectTransform.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(24f, -92f), new Vector2(900f, 36f));
-        view.InfoLabel = info;
-        var help = UiFactory.CreateLabel("Help", rect.Transform, "Arrow keys drive   A/D look around   Q/E zoom   C camera behind", 18f, TextAnchor.MiddleLeft, new Vector2(900f, 30f));
-        help.RectTransform.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(24f, 16f), new Vector2(900f, 30f));
-        for (int i = 0; i < pages.Length; i++)
+    // ---- guide marks ---------------------------------------------------------------------------------------------
+
+    /// <summary>Whether the garage ("{0}_EnterGarage") or driver ("{0}_EnterDriver") page was visited.</summary>
+    public static bool HasMark(string format) =>
+        Settings.GetInt(string.Format(CultureInfo.InvariantCulture, format, UserData.Instance.AccountSN), 0) != 0;
+
+    /// <summary>Until the tutorial is done: the start highlight shows after the first race once the garage was seen, after the second once the driver page was.</summary>
+    public void CheckStartHighlight()
+    {
+        if (TutorialManager.IsTutorialDone()) return;
+        OrvanUtility.SetActive(false, _startHighlight);
+        switch (TutorialManager.GetTotalRaceCount())
         {
-            var target = pages[i];
-            var caption = HUDLobbyTemplate.PageCaption(target);
-            var button = UiFactory.CreateButton(caption.Replace(' ', '_') + "Button", rect.Transform, caption, new Vector2(260f, 56f), HUDLobbyTemplate.PageButtonColor);
-            button.RectTransform.Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-28f, -110f - 72f * i), new Vector2(260f, 56f));
-            button.OnClick.AddListener(() => LobbyNotify.SendNotify(LobbyEvent.EventType.ChangePage, target));
+            case 1: OrvanUtility.SetActive(HasMark(EnterGarageKey), _startHighlight); break;
+            case 2: OrvanUtility.SetActive(HasMark(EnterDriverKey), _startHighlight); break;
         }
-        var bg = UiFactory.CreateImage("BlackBg", rect.Transform, new Color(0f, 0f, 0f, 0f));
-        bg.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        bg.RaycastTarget = false;
-        bg.SceneObject.SetActive(false);
-        view.BlackBg = bg;
-        return rect.SceneObject;
     }
 
-    private static WorldPlayerName BuildNameTag(RectTransform layer)
+
+    // ---- emoticon -----------------------------------------------------------------------------------------------
+
+    /// <summary>The palette's choice: the palette closes, my emoticon plays and the channel is told (4002).</summary>
+    public void OnclickImoticon(int index)
     {
-        var tag = BuildNameTag(layer, layer.Transform);
-        tag.MakeCopy = parent => BuildNameTag(layer, parent ?? layer.Transform);
-        return tag;
+        _contentsHud.ImoticonButton.ShowExtention(false);
+        UIUtility.LoadEmoticonIcon(index, sprite =>
+        {
+            if (sprite is null || !Exists(this)) return;
+            if (_contentsHud.EmoticonIcon is { } icon) icon.Sprite = sprite;
+            _contentsHud.ShowEmoticon();
+        });
+        ClientRequest.Send(new NotifyWorldEmoticonChat { AccountSN = UserData.Instance.AccountSN, EmoticonSN = (byte)Math.Clamp(index, 0, 255) }, false);
     }
 
-    private static WorldPlayerName BuildNameTag(RectTransform layer, Transform parent)
+    // ---- black cover --------------------------------------------------------------------------------------------
+
+    /// <summary>Shows or hides the black cover, at once for 0 s, else fading; completes when the fade is done.</summary>
+    public Task ShowBlackBg(bool show, float duration)
     {
-        var holder = UiFactory.CreateRect("NameTag", parent, new Vector2(10f, 10f));
-        var tag = holder.SceneObject.AddComponent<WorldPlayerName>();
-        tag._parentTransform = layer;
-
-        var name = UiFactory.CreateImage("Name", holder.Transform, new Color(0.06f, 0.08f, 0.14f, 0.78f), new Vector2(200f, 34f));
-        name.RaycastTarget = false;
-        var label = UiFactory.CreateLabel("NameText", name.Transform, string.Empty, 20f, TextAnchor.MiddleCenter, new Vector2(196f, 32f));
-        label.RaycastTarget = false;
-        tag._root = name.SceneObject;
-        tag._textName = label;
-
-        var chat = UiFactory.CreateImage("Chat", holder.Transform, new Color(1f, 1f, 1f, 0.92f), new Vector2(220f, 70f), new Vector2(0f, 62f));
-        chat.RaycastTarget = false;
-        var chatText = UiFactory.CreateLabel("ChatText", chat.Transform, string.Empty, 16f, TextAnchor.MiddleCenter, new Vector2(210f, 64f));
-        chatText.Color = new Color(0.1f, 0.1f, 0.12f);
-        chatText.RaycastTarget = false;
-        tag._chatRoot = chat.SceneObject;
-        tag._chatText = chatText;
-
-        var emoticon = UiFactory.CreateImage("Emoticon", holder.Transform, new Color(1f, 0.85f, 0.2f), new Vector2(40f, 40f), new Vector2(120f, 0f));
-        emoticon.RaycastTarget = false;
-        tag._emoticonRoot = emoticon.SceneObject;
-        tag._emoticonIcon = emoticon;
-        return tag;
+        _bgTween?.Kill();
+        _bgTween = null;
+        _bgDone?.TrySetResult();
+        _bgDone = null;
+        if (_blackBg is null || !Exists(_blackBg)) return Task.CompletedTask;
+        var bg = _blackBg;
+        if (duration <= 0f)
+        {
+            bg.Color = bg.Color.WithAlpha(show ? 1f : 0f);
+            bg.SceneObject.SetActive(show);
+            return Task.CompletedTask;
+        }
+        bg.SceneObject.SetActive(true);
+        bg.Color = bg.Color.WithAlpha(show ? 0f : 1f);
+        var done = new TaskCompletionSource();
+        _bgDone = done;
+        _bgTween = bg.TweenAlpha(show ? 1f : 0f, duration).OnComplete(() =>
+        {
+            if (!show && Exists(bg)) bg.SceneObject.SetActive(false);
+            done.TrySetResult();
+        });
+        return done.Task;
     }
+
+    public bool IsBlackBgShown => _blackBg is { } bg && Exists(bg) && bg.SceneObject.ActiveSelf && bg.Color.A > 0f;
 }

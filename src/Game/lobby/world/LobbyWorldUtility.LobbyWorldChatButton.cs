@@ -31,7 +31,6 @@ public static partial class LobbyWorldUtility
         public UIPopupChat? _chatPopup;
         public UILobbyWorldPageView? _parent;
 
-        private int _registration;
         private bool _registered;
         private ChatChannelType _channelRegistered;
         private readonly Action<TextChatType> _onNewMessage;
@@ -61,7 +60,7 @@ public static partial class LobbyWorldUtility
         {
             OrvanUtility.SetActive(false, ChatTextRoot);
             if (ChatText is not null) ChatText.Text = string.Empty;
-            RegistCallback().Forget();
+            RegistCallback();
         }
 
         public void ShowRedDot(bool show) => OrvanUtility.SetActive(show, RedDot);
@@ -85,19 +84,24 @@ public static partial class LobbyWorldUtility
             });
         }
 
+        private bool _waiting;
+
         /// <summary>
-        /// Waits until the party or world channel is joined, then registers the message callbacks. A release while
-        /// waiting ends the wait without registering.
+        /// Registers the message callbacks once the party or world channel is joined (at once when it is, else on a
+        /// later <see cref="Step"/>). A release while waiting ends the wait.
         /// </summary>
-        public async Task RegistCallback()
+        public void RegistCallback()
         {
-            int registration = ++_registration;
-            while (!VivoxManager.IsJoinedChannel(ChatChannelType.Party, false) && !VivoxManager.IsJoinedChannel(ChatChannelType.World, false))
-            {
-                await Tasks.NextFrame();
-                if (registration != _registration) return;
-            }
-            if (registration != _registration) return;
+            _waiting = true;
+            Step();
+        }
+
+        /// <summary>Once a frame by the world HUD: a waiting registration checks the channels.</summary>
+        public void Step()
+        {
+            if (!_waiting) return;
+            if (!VivoxManager.IsJoinedChannel(ChatChannelType.Party, false) && !VivoxManager.IsJoinedChannel(ChatChannelType.World, false)) return;
+            _waiting = false;
             Unregister();
             VivoxManager.RegisterNewMessageCallback(_onNewMessage);
             VivoxManager.RegisterDirectMessageCallback(_onDirectMessage);
@@ -109,7 +113,7 @@ public static partial class LobbyWorldUtility
         /// <summary>Removes the message callbacks (and ends a registration still waiting).</summary>
         public void ReleaseCallback()
         {
-            _registration++;
+            _waiting = false;
             Unregister();
         }
 

@@ -52,9 +52,16 @@ public static partial class LobbyWorldUtility
             SelectedIndex = 0;
         }
 
-        /// <summary>Once a frame: an open group closes when its show time has passed.</summary>
+        private bool _hiding;
+
+        /// <summary>Once a frame: an open group closes when its show time has passed; a closing one hides when its clip ends.</summary>
         public void Update()
         {
+            if (_hiding && !(EngineObject.Exists(_extentionRootAnim) && _extentionRootAnim!.IsPlaying))
+            {
+                _hiding = false;
+                if (!IsShow) OrvanUtility.SetActive(false, ExtentionRoot);
+            }
             if (!IsShow || ShowExtentionTime <= 0f) return;
             elapasedShowTime += Time.DeltaTime;
             if (elapasedShowTime >= ShowExtentionTime) ShowExtention(false);
@@ -78,15 +85,9 @@ public static partial class LobbyWorldUtility
             if (animated && _rootAnimClips.Hide is { } hide && EngineObject.Exists(ExtentionRoot) && ExtentionRoot!.ActiveInHierarchy)
             {
                 _extentionRootAnim!.Play(hide.Name);
-                DeactivateAfterHide().Forget();
+                _hiding = true;
             }
             else OrvanUtility.SetActive(false, ExtentionRoot);
-        }
-
-        private async Task DeactivateAfterHide()
-        {
-            while (EngineObject.Exists(_extentionRootAnim) && _extentionRootAnim!.IsPlaying) await Tasks.NextFrame();
-            if (!IsShow) OrvanUtility.SetActive(false, ExtentionRoot);
         }
 
         /// <summary>Selects an item and calls back; a missing or greyed-out item is ignored.</summary>

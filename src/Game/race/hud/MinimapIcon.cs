@@ -30,12 +30,27 @@ public sealed class MinimapIcon : UiElement
 
     public RectTransform Rect => RectTransform;
 
+    /// <summary>The object's account; −1 without object.</summary>
+    public long AccountIdx => _minimapWorldObject?.AccountIdx ?? -1;
+
+    public void InitData(MinimapObject? obj)
+    {
+        _minimapWorldObject = obj;
+        InitColor();
+    }
+
+    /// <summary>Shows or hides the target arrow of an arrow icon.</summary>
+    public void EnableArrow(bool on)
+    {
+        if (IsArrow) TargetArrow?.SceneObject.SetActive(on);
+    }
+
     /// <summary>Shows the mark of the object's kind: the player's, else blue for the blue team of a team battle, else red.</summary>
     public void InitColor()
     {
         foreach (var part in new Graphic?[] { MyIcon, BlueIcon, RedIcon, StructureIcon, TargetCircle, TargetArrow, NameText })
             part?.SceneObject.SetActive(false);
-        if (_minimapWorldObject is not { } o) return;
+        if (_minimapWorldObject is not { } o || o.InitIcon(this)) return;
         if (o.ActorType == ActorType.ME) MyIcon?.SceneObject.SetActive(true);
         else if (o.ActorType != 0)
         {

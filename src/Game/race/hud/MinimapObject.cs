@@ -30,4 +30,10 @@ public class MinimapObject
     public int Rank => GetRank();
 
     public int GetRank() => HasUser && _user!.Driving is { } d ? d.CurRank : -1;
+
+    /// <summary>The same user (account and user index) as <paramref name="other"/>.</summary>
+    public virtual bool IsVaild(MinimapObject other) => HasUser && _user!.UserInfo.No == other.AccountIdx && _user.UserIndex == other.UserIndex;
+
+    /// <summary>Shows this object's own picture on an icon whose parts are hidden; false leaves the car marks to the icon.</summary>
+    public virtual bool InitIcon(MinimapIcon icon) => false;
 }

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Lobby.World;
 using Game.Race.Actors;
 
 namespace Game.Race.Items;
@@ -6,7 +7,8 @@ namespace Game.Race.Items;
 /// <summary>
 /// The item object in the player's driver's hand: only a usable (<c>Enable</c>) slot-0 item is put there, after a
 /// 0.1 s delay in which a newer item wins; the object shows between the driver animation's hand-enter and hand-exit
-/// events. Only the local player's hand subscribes; other racers' hands stay empty. Main thread.
+/// events. Only the local player's hand subscribes; other racers' hands stay empty. A lobby world item's object comes
+/// from the world item manager and goes back to its pool. Main thread.
 /// </summary>
 public sealed class TrackItemHandController
 {
@@ -22,6 +24,7 @@ public sealed class TrackItemHandController
     private ITrackItemBase? _currTrackItem;
     private string? _currTrackItemName;
     private SceneObject? _currTrackItemObj;
+    private bool _currFromWorld;
 
     public TrackItemHandController(IActorItemHandProvider provider)
     {
@@ -50,10 +53,16 @@ public sealed class TrackItemHandController
 
     public void LoadTrackItemObject(ITrackItemBase? item)
     {
-        if (_currTrackItemObj is not null) ReturnObject(_currTrackItemName, _currTrackItemObj);
+        if (_currTrackItemObj is not null) ReturnObject(_currTrackItemName, _currTrackItemObj, _currFromWorld);
         _currTrackItemName = null;
         _currTrackItemObj = null;
         _currTrackItem = item is { InventoryState: TrackItemInventoryState.Enable } ? item : null;
+        if (_currTrackItem is WorldItem { DataContainer.HoldingData.HasHoldingData: true } worldItem && _owner.GetActorVehicle() is ActorWorld car)
+        {
+            var lastItem = worldItem;
+            WorldItemManager.Instance.ExecuteWorldItemHoldingEffect(car, worldItem, (name, obj) => ExecuteCallback(name ?? string.Empty, obj, lastItem, fromWorld: true).Forget());
+            return;
+        }
         if (_currTrackItem is { DataContainer.HoldingData.HasHoldingData: true } held && TrackItemManager.GetInstance is { } manager)
         {
             var lastItem = held;
@@ -64,7 +73,7 @@ public sealed class TrackItemHandController
         _owner.SetItemOnHand(false);
     }
 
-    public async Task ExecuteCallback(string name, SceneObject? obj, ITrackItemBase lastItem)
+    public async Task ExecuteCallback(string name, SceneObject? obj, ITrackItemBase lastItem, bool fromWorld = false)
     {
         _owner.SetItemOnHand(false);
         await Tasks.Delay(HandDelay);
@@ -72,17 +81,22 @@ public sealed class TrackItemHandController
         {
             _currTrackItemName = obj is null ? null : name;
             _currTrackItemObj = obj;
+            _currFromWorld = fromWorld;
             obj?.SetActive(false);
             _owner.SetItemOnHand(obj is not null);
             return;
         }
 
-        if (obj is not null) ReturnObject(name, obj);
+        if (obj is not null) ReturnObject(name, obj, fromWorld);
     }
 
-    private static void ReturnObject(string? name, SceneObject obj)
+    private static void ReturnObject(string? name, SceneObject obj, bool fromWorld)
     {
-        if (TrackItemManager.GetInstance is { } manager) manager.AddTrackItemHoldingEffectPool(name ?? obj.Name, obj);
+        if (fromWorld)
+        {
+            WorldItemManager.Instance.AddObject(string.IsNullOrEmpty(name) ? obj.Name : name, obj);
+        }
+        else if (TrackItemManager.GetInstance is { } manager) manager.AddTrackItemHoldingEffectPool(name ?? obj.Name, obj);
         else if (EngineObject.Exists(obj)) EngineObject.Destroy(obj);
     }
 
