@@ -159,11 +159,20 @@ public sealed class RaceEntryPopupTests : RaceEntryTest
         Build();
         Table<Game.DataTables.ConstantDataTable_List>(Game.DataTables.ConstantDataTable_List.NAME, (168, new Game.DataTables.ConstantDataTable { SerialNo = 168, Key = "TimeAttackLeagueLimit", Value = 3 }));
         Game.App.ConstantManager.Instance.Initialize();
-        UserData.Instance.League.CurrentLeague = LeagueType.BronzeⅢ;
-        var popup = OpenShown<UIPopupEventTimeAttack>();
-        Frames(5);
-        Assert.False(popup.IsTimeAttackButtonShown);
-        Assert.Equal("00 : 00 : 00", popup.TimerText);
+        try
+        {
+            UserData.Instance.League.CurrentLeague = LeagueType.BronzeⅢ;
+            var popup = OpenShown<UIPopupEventTimeAttack>();
+            Frames(5);
+            Assert.False(popup.IsTimeAttackButtonShown);
+            Assert.Equal("00 : 00 : 00", popup.TimerText);
+        }
+        finally
+        {
+            // The process-wide constants go back to the tables of whoever loads them next.
+            Game.App.GameConstants.Source = null;
+            Game.App.ConstantManager.ResetForTests();
+        }
     }
 
     [Fact]
