@@ -116,9 +116,17 @@ public static partial class ProgressionPopupTemplates
         var pool = UiFactory.CreateStretched("Pool", root.Transform);
         pool.SceneObject.SetActive(false);
         popup.CurrencyIconPoolRoot = pool.Transform;
-        var template = UiFactory.CreateRect("CurrencyIcon", root.Transform, new Vector2(30f, 30f));
+        popup.CurrencyIconFactory = parent => CurrencyIcon(parent).SceneObject;
+        popup.CurrencyIconTemplate = CurrencyIcon(root.Transform).SceneObject;
+        return popup.SceneObject;
+    }
+
+    /// <summary>A flying currency icon: an empty "ICON" group and one coin per money type, named after it.</summary>
+    private static RectTransform CurrencyIcon(Transform? parent)
+    {
+        var template = UiFactory.CreateRect("CurrencyIcon", parent, new Vector2(30f, 30f));
         var cached = template.SceneObject.AddComponent<UICachedObject>();
-        var blank = UiFactory.CreateRect("Icon", template.Transform, new Vector2(30f, 30f));
+        var blank = UiFactory.CreateRect(UIPopupGainCurrency.IconGroup, template.Transform, new Vector2(30f, 30f));
         cached.AddGroup(UIPopupGainCurrency.IconGroup, blank);
         (string Name, Color Color)[] kinds =
         [
@@ -131,8 +139,7 @@ public static partial class ProgressionPopupTemplates
             coin.SceneObject.SetActive(false);
             cached.AddGroup(name, coin);
         }
-        popup.CurrencyIconTemplate = template.SceneObject;
-        return popup.SceneObject;
+        return template;
     }
 
     private static SceneObject BuildSpin()

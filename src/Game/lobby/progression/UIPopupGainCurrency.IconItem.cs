@@ -41,8 +41,19 @@ public sealed partial class UIPopupGainCurrency
             _elapasedTime = 0f;
             _currentPos = origin;
             SceneObject.Transform.Position = origin;
-            CachedObject?.SetActive(IconGroup, false);
-            CachedObject?.SetActive(moneyType.ToString(), true);
+            ShowGroup(moneyType.ToString());
+        }
+
+        /// <summary>Hides the "ICON" group and shows the money type's: the icon's children named so (a copy's own children).</summary>
+        private void ShowGroup(string name)
+        {
+            var transform = SceneObject.Transform;
+            for (int i = 0; i < transform.ChildCount; i++)
+            {
+                var child = transform.GetChild(i).SceneObject;
+                if (child.Name == IconGroup) child.SetActive(false);
+                else if (Enum.TryParse<MoneyType>(child.Name, out _)) child.SetActive(child.Name == name);
+            }
         }
 
         internal void Update(float dt)

@@ -39,6 +39,8 @@ public sealed partial class UIPopupGainCurrency : UIPopupBase
     public Transform? CurrencyIconRoot { get; set; }
     public Transform? CurrencyIconPoolRoot { get; set; }
     public SceneObject? CurrencyIconTemplate { get; set; }
+    /// <summary>Builds a fresh icon like the template, under the given parent (a view built by code); none copies the template.</summary>
+    public Func<Transform?, SceneObject>? CurrencyIconFactory { get; set; }
 
     // ---- read by tests ----------------------------------------------------------------------------------------
     public IReadOnlyList<IconItem> IconItems => _IconItemList;
@@ -158,7 +160,8 @@ public sealed partial class UIPopupGainCurrency : UIPopupBase
     {
         if (!_iconItemPool.TryDequeue(out var icon))
         {
-            var copy = EngineObject.Exists(CurrencyIconTemplate) ? ObjectCopy.Instantiate(CurrencyIconTemplate!, CurrencyIconRoot, false) : new SceneObject("CurrencyIcon");
+            var copy = CurrencyIconFactory is { } factory ? factory(CurrencyIconRoot)
+                : EngineObject.Exists(CurrencyIconTemplate) ? ObjectCopy.Instantiate(CurrencyIconTemplate!, CurrencyIconRoot, false) : new SceneObject("CurrencyIcon");
             copy.SetActive(true);
             icon = new IconItem(this, copy);
             _IconItemList.Add(icon);
