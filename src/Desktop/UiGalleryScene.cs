@@ -21,7 +21,8 @@ public static class UiGalleryScene
 
     /// <summary>The stages by name, in tour order.</summary>
     public static readonly string[] Stages = ["message", "toast", "money", "fade", "yesno", "input", "screenshot", "profile", "widgets", "lists", "currency", "chat", UiGallerySettings.Settings, UiGallerySettings.HudEdit,
-        UiGalleryChatPopup.Lobby, UiGalleryChatPopup.Friends, UiGalleryChatPopup.Party];
+        UiGalleryChatPopup.Lobby, UiGalleryChatPopup.Friends, UiGalleryChatPopup.Party,
+        UiGalleryRewards.GainItem, UiGalleryRewards.GainSummary, UiGalleryRewards.GainCurrency];
 
     /// <summary>The background colour (window checks tell it apart from a popup body).</summary>
     public static readonly Color Ground = new(0.32f, 0.42f, 0.36f);
@@ -61,6 +62,7 @@ public static class UiGalleryScene
         _shop.SceneObject.SetActive(false);
         _chat = UiGalleryChat.Build(canvas.Transform);
         _chat.SceneObject.SetActive(false);
+        UiGalleryRewards.Build(canvas.Transform);
         var driver = canvas.SceneObject.AddComponent<GalleryDriver>();
         driver.Stage = stage;
     }
@@ -90,6 +92,7 @@ public static class UiGalleryScene
         if (_lists is not null) _lists.SceneObject.SetActive(stage == "lists");
         if (_shop is not null) _shop.SceneObject.SetActive(stage == "currency");
         if (_chat is not null) _chat.SceneObject.SetActive(stage == "chat");
+        UiGalleryRewards.Close();
         UIPopupManager.HideAll();
         UIPopupWrapper.ClearToastPopup();
         switch (stage)
@@ -128,6 +131,9 @@ public static class UiGalleryScene
                 {
                     UserProfile = new Game.Protocol.Data.UserProfile { AccountSN = 1001, Nickname = "Tester" },
                 });
+                break;
+            case var reward when UiGalleryRewards.Handles(reward):
+                UiGalleryRewards.Open(stage);
                 break;
             case var chat when UiGalleryChatPopup.Handles(chat):
                 UiGalleryChatPopup.Open(stage);

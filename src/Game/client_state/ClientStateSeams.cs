@@ -17,7 +17,7 @@ public static class ClientStateSeams
     /// <summary>Whether a mission-complete notice popup is open; while it is, reward notices are dropped.</summary>
     public static Func<bool>? IsMissionCompleteNoticeOpen { get; set; }
 
-    /// <summary>Shows the gained-item popup for a reward collection.</summary>
+    /// <summary>Takes the reward notices in place of the gain item popup (tests); unset, the popup shows them.</summary>
     public static Action<RewardCollection>? ShowGainItem { get; set; }
 
     /// <summary>Whether the progress notice popup is open; an open one takes new records from its shared list.</summary>

@@ -101,7 +101,7 @@ public partial class ResponseWrapper
     {
         if (ClientStateSeams.IsMissionCompleteNoticeOpen?.Invoke() == true) return;
         if (notify.CollectionData.Items.Count == 0) return;
-        ClientStateSeams.ShowGainItem?.Invoke(notify.CollectionData);
+        (ClientStateSeams.ShowGainItem ?? Lobby.Progression.UIPopupGainItem.ShowReward)(notify.CollectionData);
     }
 
     // ---- shop ----------------------------------------------------------------------------------------------------

@@ -50,6 +50,7 @@ public static partial class UIPopupTemplates
         UIIconAtlases.EnsureRegistered();
         UISettingTemplates.EnsureRegistered();
         Game.Lobby.Social.SocialTemplates.EnsureRegistered();
+        Game.Lobby.Progression.ProgressionPopupTemplates.EnsureRegistered();
     }
 
     // ---- shared parts ------------------------------------------------------------------------------------------
