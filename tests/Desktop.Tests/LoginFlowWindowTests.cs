@@ -24,17 +24,13 @@ public class LoginFlowWindowTests
             Assert.DoesNotContain("[LoadingSceneController]", output); // no failed scene change
             var image = PngImage.Read(path);
             // Inside a daily hot-time window the lobby opens with its event notice over the world page (the page dimmed
-            // behind it, the notice's dark blue panel in the middle); otherwise the page itself: its white title in the
-            // dark top bar, and its blue page buttons on the right.
+            // behind it, the notice's dark blue panel in the middle); otherwise the world HUD itself. Either way the HUD's
+            // orange PLAY button stands at the right.
             bool notice = WindowSmokeTests.Count(image, 380, 900, (r, g, b) => r is > 25 and < 42 && g is > 33 and < 50 && b is > 52 and < 72, 260, 440) > 40000;
-            if (notice)
-            {
-                Assert.True(WindowSmokeTests.Count(image, 995, 1250, (r, g, b) => b is > 65 and < 100 && r < 35 && g is > 30 and < 60, 112, 164) > 5000, "the lobby world's page buttons should show behind the notice");
-                return;
-            }
-
-            Assert.True(WindowSmokeTests.Count(image, 20, 220, (r, g, b) => r > 200 && g > 200 && b > 200, 15, 62) > 150, "the lobby world's title should show");
-            Assert.True(WindowSmokeTests.Count(image, 995, 1250, (r, g, b) => b > 170 && r is > 30 and < 90 && g is > 80 and < 130, 112, 164) > 5000, "the lobby world's page buttons should show");
+            Func<int, int, int, bool> play = notice
+                ? (r, g, b) => r is > 80 and < 120 && g is > 40 and < 70 && b < 30
+                : (r, g, b) => r > 200 && g is > 100 and < 180 && b < 90;
+            Assert.True(WindowSmokeTests.Count(image, 1070, 1260, play, 375, 440) > 5000, $"the world HUD's PLAY button should show{(notice ? " behind the notice" : "")}");
         }
         finally
         {

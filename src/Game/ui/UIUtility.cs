@@ -144,6 +144,12 @@ public static partial class UIUtility
 
     public static bool IsBetween(TimeSpan ts, TimeSpan start, TimeSpan end) => start <= ts && ts < end;
 
+    /// <summary>
+    /// A mission's localised text with its target filled in ("Finish {0} races" → "Finish 3 races"); a text without a
+    /// placeholder, or one the value cannot fill, is shown as it stands.
+    /// </summary>
+    public static string MissionText(string key, int target) => SafeFormat(Localization.Text(key), target);
+
     /// <summary>A format with one placeholder filled; a format the value cannot fill is shown as it stands.</summary>
     private static string SafeFormat(string format, object value)
     {

@@ -96,7 +96,7 @@ public sealed class IdentityService : IAsyncDisposable
     /// <summary>
     /// Whether a token answer tells a player who has not accepted every mandatory policy of the fixtures that the
     /// terms still need consent (on: a new account meets the consent screen). Off unless set: the local servers' program
-    /// turns it on unless told --no-consent.
+    /// turns it on with --consent.
     /// </summary>
     public bool RequireConsent { get; set; }
 

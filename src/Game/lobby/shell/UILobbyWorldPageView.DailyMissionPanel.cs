@@ -130,7 +130,7 @@ public sealed partial class UILobbyWorldPageView
             foreach (var info in GetMissionInfos())
             {
                 var cell = MakeCell is { } make ? make(parent!) : Copy(_templateCell!, parent);
-                cell.SetText(TitleKey, Localization.Text(info.title));
+                cell.SetText(TitleKey, UIUtility.MissionText(info.title, info.total));
                 cell.SetText(CountKey, string.Format(System.Globalization.CultureInfo.InvariantCulture, "({0} / {1})", info.count, info.total));
                 cell.SetActive(CheckKey, info.mission.RewardTaken || info.count >= info.total);
                 cell.SceneObject.SetActive(true);
