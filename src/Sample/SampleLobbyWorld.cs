@@ -124,7 +124,7 @@ public static partial class SampleLobbyWorld
         world._otherRoot = Node("OtherRoot", at, Vector3.Zero);
         world._spawnRoot = BuildSpawnPoints(at);
         world._coinRoot = BuildCoins(at);
-        foreach (var spec in Areas) world._areaList.Add(BuildArea(at, spec.Type, spec.Zone, spec.AskKey, spec.Color, world._camCollider));
+        foreach (var zone in Areas) world._areaList.Add(BuildArea(at, zone.Type, zone.Zone, zone.AskKey, zone.Color, world._camCollider));
         foreach (var pad in BoostPads) BuildBoostPad(at, pad.Tag, pad.Position, pad.Yaw);
         BuildSplitGate(at);
         world._rank = BuildBoard(at, world);
