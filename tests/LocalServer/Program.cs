@@ -40,8 +40,8 @@ public static class Program
           --maintenance KIND  the identity service reports the client under maintenance: SYSTEM, MANUAL or NONE (the
                            display kinds of the sample windows)
           --notice TEXT    the identity service's lobby socket pushes TEXT as an in-game notice after each connect
-          --consent        the identity service asks a new account to accept the terms (the SDK's consent screen)
-          --no-consent     the identity service counts every account as having accepted the terms (the default)
+          --consent        the identity service asks a new account to accept the terms (the SDK's consent screen; the default)
+          --no-consent     the identity service counts every account as having accepted the terms
           --seconds N      stop after N seconds (default: when stopped with Ctrl+C or a termination signal, or when Enter is pressed at a terminal)
         """;
 
@@ -50,7 +50,7 @@ public static class Program
         var options = new LocalServerOptions { WebPort = 7050, IdentityPort = 7060 };
         var seconds = 0;
         string? maintenance = null, notice = null;
-        var consent = false; // the login after an accepted consent does not go on yet: asked for only with --consent
+        var consent = true;
         var parent = 0;
         var load = 0;
         var loadPause = 100;

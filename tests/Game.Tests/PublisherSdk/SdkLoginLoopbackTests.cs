@@ -320,7 +320,7 @@ public sealed class SdkLoginLoopbackTests : IDisposable
         Assert.False(answer.IsError, answer.ToString());
     }
 
-    [Fact(Skip = "Since the merge of the consent screens' latest version the continued login does not answer; to be looked at with the consent process")]
+    [Fact]
     public void A_player_who_has_not_accepted_the_terms_meets_the_consent_first_then_a_fresh_exchange_then_the_maintenance_query()
     {
         Start();
@@ -336,6 +336,24 @@ public sealed class SdkLoginLoopbackTests : IDisposable
         Assert.True(paths.IndexOf(HalvanePath) > accepted, "the login goes on with a fresh exchange");
         Assert.True(paths.IndexOf(MaintenancePath) > paths.IndexOf(HalvanePath), "maintenance is asked only after the consent");
         Assert.DoesNotContain(MaintenancePath, paths.Take(accepted));
+    }
+
+    [Fact]
+    public void A_fresh_exchange_that_still_reports_the_terms_missing_after_the_consent_ends_the_login_once()
+    {
+        Start();
+        _identity.RequireConsent = true;
+        _identity.Script(HalvanePath, IdentityFault.Answer(200,
+            """{"access_token":"a.b.c","refresh_token":"r","expires_in":3600,"refresh_expires_in":86400,"user_id":"u-stuck","namespace":"ValtoRacing","is_comply":false,"platform_id":"guest"}"""));
+        _eachFrame = () => Game.Tests.Login.SdkScreens.Press<ZunLegalUI>("AgreeAll");
+        var answer = Login();
+        Assert.Equal(ErrorCode.LoadTermsFailed, answer.Error!.Code);
+        Assert.False(ZunSDK.IsLoggedIn);
+        var paths = _identity.Requests.Select(r => r.Path).ToList();
+        Assert.Single(paths, p => p.StartsWith("/agreement/public/policies/", StringComparison.Ordinal));
+        Assert.Single(paths, p => p == "/agreement/public/agreements/policies");
+        Assert.Single(paths, p => p == HalvanePath);
+        Assert.DoesNotContain(MaintenancePath, paths);
     }
 
     [Fact]

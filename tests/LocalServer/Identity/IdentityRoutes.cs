@@ -62,7 +62,7 @@ public sealed class IdentityRoutes
 
     /// <summary>
     /// True when the account accepted every mandatory policy of the fixtures that has an active document (purchase
-    /// terms aside, which the game never asks for at sign-in).
+    /// terms aside, which the game never asks for at sign-in; a policy the fixtures mark accepted counts as accepted).
     /// </summary>
     public bool IsComply(string userId)
     {
@@ -75,6 +75,8 @@ public sealed class IdentityRoutes
                 var active = (policy["policyVersions"] as JsonArray ?? []).OfType<JsonObject>()
                     .SelectMany(v => v["localizedPolicyVersions"] as JsonArray ?? []).OfType<JsonObject>()
                     .Any(l => string.Equals(l["status"]?.GetValue<string>(), "active", StringComparison.OrdinalIgnoreCase));
+                // A fixture may mark a policy as accepted by everyone (the listing answers it so too).
+                if (policy["isAccepted"]?.GetValue<bool>() == true) continue;
                 if (active && !account.AcceptedPolicies.ContainsKey(policy["id"]?.GetValue<string>() ?? string.Empty)) return false;
             }
             return true;

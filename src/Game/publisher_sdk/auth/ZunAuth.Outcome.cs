@@ -122,6 +122,17 @@ public static partial class ZunAuth
     private static void OnSuccess(Result result, ResultCallback? callback, bool isLinking)
     {
         var session = Session;
+        if (!session.IsComply && _continuedAfterConsent)
+        {
+            // The consent was sent and taken, yet the fresh exchange still reports it missing: asking again would
+            // loop without end, so the login ends here and the player may try again.
+            _continuedAfterConsent = false;
+            ZunLog.LogWarning("The identity service still reports the terms as not accepted after the consent.");
+            Session.ClearSession(false);
+            callback.TryError(new Error(ErrorCode.LoadTermsFailed, "The consent was not taken by the identity service."));
+            return;
+        }
+        _continuedAfterConsent = false;
         if (!session.IsComply)
         {
             ZunLegalProcess.ContinueLogin ??= ContinueLogin;

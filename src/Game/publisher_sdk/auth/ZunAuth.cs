@@ -22,7 +22,17 @@ using PlatformType = Game.PublisherSdk.Core.PlatformType;
 /// </remarks>
 public static partial class ZunAuth
 {
-    static ZunAuth() => Engine.StaticServices.Register(() => ShowSelectMainGameUserId = (_, _, cancel) => cancel(null));
+    static ZunAuth() => Engine.StaticServices.Register(() =>
+    {
+        ShowSelectMainGameUserId = (_, _, cancel) => cancel(null);
+        _continuedAfterConsent = false;
+    });
+
+    /// <summary>
+    /// Set when the login goes on after the player's consent, cleared by a new login. A fresh exchange that still
+    /// reports the terms as not accepted then ends the login instead of asking again and again.
+    /// </summary>
+    private static bool _continuedAfterConsent;
 
     private static LoginSession Session => ZunSDK.GetSession() ?? throw new InvalidOperationException("The SDK has no session: it is not initialised.");
 
@@ -43,6 +53,7 @@ public static partial class ZunAuth
         }
         var lastLoginType = ZunTokenProvider.GetLastLoginType();
         Session.AttemptingLoginPlatform = lastLoginType;
+        _continuedAfterConsent = false;
         ZunLog.Log("A valid refresh-token exist. Attempt to auto-login.");
         var wrapper = InternalLoginCallback(AutoLoginResultCallback(onFail), lastLoginType, false);
         ResultCallback done = result =>
@@ -193,6 +204,7 @@ public static partial class ZunAuth
     public static void ZunLogin(PlatformType platformType, string? authorizedCode, ResultCallback? callback, bool fromWeb, bool isHeadless, string? platformId)
     {
         Session.AttemptingLoginPlatform = platformType;
+        _continuedAfterConsent = false;
         var wrapper = InternalLoginCallback(callback, platformType, false);
         if (isHeadless) Iam.GetTokenHeadless(platformType, authorizedCode, wrapper, fromWeb, platformId);
         else Iam.GetToken(platformType, authorizedCode, wrapper, fromWeb, platformId);
@@ -212,6 +224,7 @@ public static partial class ZunAuth
     public static void ContinueLogin(ResultCallback? callback)
     {
         var platform = Session.AttemptingLoginPlatform;
+        _continuedAfterConsent = true;
         Iam.AutoLogin(platform, Session.RefreshToken, InternalLoginCallback(callback, platform, false));
     }
 
