@@ -18,7 +18,7 @@ public static class SdkScreensScene
 {
     public const string Switch = "--sdk-screens";
 
-    public static readonly string[] Stages = ["login", "legal", "maintenance", "modal", "toasts", "survey", "document", "help"];
+    public static readonly string[] Stages = ["login", "legal", "maintenance", "modal", "toasts", "survey", "document", "help", "accounts"];
 
     public static bool IsKnown(string stage) => Array.IndexOf(Stages, stage) >= 0;
 
@@ -33,7 +33,7 @@ public static class SdkScreensScene
         ground.RaycastTarget = false;
         ground.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         var help = UiFactory.CreateLabel("Help", canvas.Transform,
-            "1 login  2 consent  3 maintenance  4 dialog  5 toasts  6 survey  7 document  8 help desk  K language  Esc close", 16f, TextAnchor.MiddleLeft, new Vector2(1100f, 30f));
+            "1 login  2 consent  3 maintenance  4 dialog  5 toasts  6 survey  7 document  8 help desk  9 accounts  K language  Esc close", 16f, TextAnchor.MiddleLeft, new Vector2(1100f, 30f));
         help.RectTransform.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(16f, 10f), new Vector2(1100f, 30f));
         canvas.SceneObject.AddComponent<Driver>().Stage = stage;
         _ = StartServersAsync();
@@ -70,6 +70,7 @@ public static class SdkScreensScene
     {
         foreach (var screen in SceneObject.FindObjectsOfType<ZunCommonUI>()) EngineObject.Destroy(screen.SceneObject);
         foreach (var page in SceneObject.FindObjectsOfType<ZunWebViewPage>()) EngineObject.Destroy(page.SceneObject);
+        foreach (var choice in SceneObject.FindObjectsOfType<ZunSelectMainGameUserIdUI>()) EngineObject.Destroy(choice.SceneObject);
         switch (stage)
         {
             case "login":
@@ -113,6 +114,21 @@ public static class SdkScreensScene
                 break;
             case "help":
                 ZunSDK.OpenWebView(ZunSDK.GetConfig().BaseUrl.TrimEnd('/') + "/help", null);
+                break;
+            case "accounts":
+                var users = new MultipleGameUserResult
+                {
+                    ErrorBody = new Dictionary<string, MultipleGameUserInfo>
+                    {
+                        ["3f9c2a71"] = new() { CreatedAt = 1735689600, LastLoginAt = 1766880000, DisplayName = "Racer10001", Username = "racer10001", PlatformId = "guest", MainGameUserId = true },
+                        ["81d04be6"] = new() { CreatedAt = 1751328000, LastLoginAt = 1764547200, DisplayName = "NightDriver", Username = "nightdriver", PlatformId = "halvane", IsFullHaid = true },
+                    },
+                };
+                ZunUI.ShowSelectMainGameUserId(users, (choice, o) =>
+                {
+                    EngineObject.Destroy(o);
+                    ZunUI.ShowToast(choice.userInfo?.DisplayName, choice.isMain ? "the main game account" : null, ZunToastPosition.BOTTOM, 2f);
+                }, EngineObject.Destroy);
                 break;
         }
     }

@@ -47,6 +47,7 @@ public sealed class KeyboardNavigator
         else if (Focused is { } focused && focused is not InputField)
         {
             if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter) || Input.GetKeyDown(Key.Space)) Press(focused);
+            else if (focused.Navigation.Mode == NavigationMode.Explicit) Arrow(events, focused);
             else if (Input.GetKeyDown(Key.Right) || Input.GetKeyDown(Key.Up)) Step(focused, 1);
             else if (Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.Down)) Step(focused, -1);
         }
@@ -67,6 +68,23 @@ public sealed class KeyboardNavigator
         _focused = _candidates[next];
         _showFocus = true;
         events.SetSelectedGameObject(_focused.SceneObject);
+    }
+
+    /// <summary>Gives the focus to <paramref name="control"/> (shown as after a Tab); none clears it.</summary>
+    public void Focus(EventSystem events, Selectable? control)
+    {
+        _focused = control;
+        _showFocus = control is not null;
+        events.SetSelectedGameObject(control?.SceneObject);
+    }
+
+    // An arrow on an explicitly linked control: the focus moves to the neighbour of that direction, when it can take it.
+    private void Arrow(EventSystem events, Selectable focused)
+    {
+        int dx = Input.GetKeyDown(Key.Right) ? 1 : Input.GetKeyDown(Key.Left) ? -1 : 0;
+        int dy = Input.GetKeyDown(Key.Up) ? 1 : Input.GetKeyDown(Key.Down) ? -1 : 0;
+        if (dx == 0 && dy == 0) return;
+        if (focused.Navigation.Toward(dx, dy) is { IsAlive: true } next && next.IsInteractable()) Focus(events, next);
     }
 
     /// <summary>Presses a control as a click would: a button clicks, a toggle flips, a dropdown opens or closes.</summary>

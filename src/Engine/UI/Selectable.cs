@@ -62,6 +62,9 @@ public abstract class Selectable : UiElement, IPointerDownHandler, IPointerUpHan
 
     public ColorBlock Colors { get => _colors; set { _colors = value; UpdateVisual(); } }
 
+    /// <summary>Where the arrow keys take the focus from this control (<see cref="NavigationMode.Automatic"/>: they step it).</summary>
+    public Navigation Navigation { get; set; } = Navigation.Default;
+
     /// <summary>True while a pointer that went down on the control is held.</summary>
     public bool IsPressed => _pressPointer is not null;
 

@@ -288,11 +288,16 @@ public sealed class SdkLoginLoopbackTests : IDisposable
     public void Several_game_users_open_the_choice_and_the_main_one_is_resolved_with_the_answers_token()
     {
         Start();
-        MultipleGameUserResult? offered = null;
-        ZunAuth.ShowSelectMainGameUserId = (users, select, _) =>
+        ZunSelectMainGameUserIdUI? offered = null;
+        string[] firstLines = [];
+        _eachFrame = () =>
         {
-            offered = users;
-            select(new SelectMainGameUserIdParam { accessToken = "T", userId = "u1", isMain = true }, null);
+            if (offered is not null || SceneObject.FindObjectOfType<ZunSelectMainGameUserIdUI>() is not { Rows.Count: > 0 } screen) return;
+            offered = screen;
+            firstLines = screen.Rows.Select(r => r.SceneObject.GetComponentInChildren<Label>(true)!.Text.Split('\n')[0]).ToArray();
+            screen.setMainToggle!.IsOn = true;
+            screen.Rows[0].Click();
+            screen.selectButton!.Click();
         };
         _identity.Script(GuestPath, IdentityFault.Answer(409, """{"error_code":2045001,"message":"several","access_token":"T","error_body":{"u1":{},"u2":{}}}"""));
         Result<ZunUser>? answer = null;
@@ -300,7 +305,8 @@ public sealed class SdkLoginLoopbackTests : IDisposable
         RunUntil(() => answer is not null);
         var resolve = Assert.Single(_identity.Requests, r => r.Path == "/iam/oauth2/ns/" + Ns + "/users/resolve");
         Assert.Equal("""{"is_main":true,"user_id":"u1"}""", resolve.JsonBody);
-        Assert.Equal(["u1", "u2"], offered!.ErrorBody!.Keys);
+        Assert.Equal(["UserId : u1", "UserId : u2"], firstLines);
+        Assert.False(offered!.IsAlive, "the choice closes");
     }
 
     [Fact]

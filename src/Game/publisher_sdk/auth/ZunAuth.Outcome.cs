@@ -51,7 +51,13 @@ public static partial class ZunAuth
             case ErrorCode.HalvaneAccountMerge:
                 var users = ReadMultipleGameUsers(error);
                 error.value = users;
-                ShowSelectMainGameUserId(users, (param, screen) =>
+                if (users is null)
+                {
+                    // Without a readable list there is nothing to choose from.
+                    callback.TryError(error);
+                    return;
+                }
+                ZunUI.ShowSelectMainGameUserId(users, (param, screen) =>
                 {
                     Destroy(screen);
                     SelectMainGameUserId(param, platformType);
@@ -80,14 +86,6 @@ public static partial class ZunAuth
                 return;
         }
     }
-
-    /// <summary>
-    /// Opens the choice of the main game user (the users, then the choice or the cancel, each with the screen).
-    /// Stands in for that screen until it joins the SDK screens: none is shown, so the choice counts as cancelled
-    /// unless a test gives its own answer here.
-    /// </summary>
-    public static Action<MultipleGameUserResult?, Action<SelectMainGameUserIdParam, SceneObject?>, Action<SceneObject?>> ShowSelectMainGameUserId { get; set; } =
-        (_, _, cancel) => cancel(null);
 
     /// <summary>The several game users of a 2045001 answer: the response kept in the error, read as its record; none when unreadable.</summary>
     private static MultipleGameUserResult? ReadMultipleGameUsers(Error error)

@@ -24,7 +24,6 @@ public static partial class ZunAuth
 {
     static ZunAuth() => Engine.StaticServices.Register(() =>
     {
-        ShowSelectMainGameUserId = (_, _, cancel) => cancel(null);
         _continuedAfterConsent = false;
     });
 

@@ -29,6 +29,61 @@ public static partial class ZunScreenTemplates
         // The desktop survey toast is not built yet: its address shows the phone's.
         Register(ZunUI.ZunPrefabs[UIType.Survey].PrefabPath, BuildSurvey);
         Register(ZunUI.ZunPrefabs[UIType.PcSurvey].PrefabPath, BuildSurvey);
+        Register(ZunUI.ZunPrefabs[UIType.SelectMainGameUserId].PrefabPath, BuildSelectMainGameUserId);
+        Register(ZunSelectMainGameUserIdUI.ItemPath, BuildSelectMainGameUserIdItem);
+    }
+
+    // ---- main game user choice -----------------------------------------------------------------------------------
+
+    public const string SelectMainGameUserTitle = "Choose the game account to play";
+    public const string SelectMainGameUserToggle = "Make it the main game account";
+
+    private static SceneObject BuildSelectMainGameUserId()
+    {
+        var canvas = UiFactory.CreateCanvas("ZunSelectMainGameUserIdUI", ScreenSortingOrder, new Vector2(1280f, 720f), 0.5f);
+        canvas.SceneObject.AddComponent<GraphicRaycaster>();
+        Dim(canvas.Transform);
+        var size = new Vector2(900f, 640f);
+        var body = Panel("Body", canvas.Transform, size).Transform;
+        float top = size.Y / 2f;
+        Text("Title", body, SelectMainGameUserTitle, 30f, new Vector2(size.X - 60f, 46f), new Vector2(0f, top - 44f));
+        var scroll = UiFactory.CreateScrollView("ScrollView", body, new Vector2(size.X - 80f, 380f), 8f);
+        scroll.RectTransform.AnchoredPosition = new Vector2(0f, 20f);
+        var toggle = UiFactory.CreateToggle("SetMainToggle", body, SelectMainGameUserToggle);
+        toggle.RectTransform.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(-size.X / 2f + 40f + 200f, -top + 120f), new Vector2(400f, 34f));
+        if (toggle.SceneObject.GetComponentInChildren<Label>(true) is { } caption)
+        {
+            caption.Color = TextColor;
+            caption.FontSize = 20f;
+        }
+        float w = (size.X - 100f) / 2f;
+        var cancel = Btn("CancelButton", body, LocalizationKey.GeneralCancel, new Vector2(w, 56f), new Vector2(-w / 2f - 10f, -top + 50f), SecondaryColor);
+        var select = Btn("SelectButton", body, LocalizationKey.GeneralConfirm, new Vector2(w, 56f), new Vector2(w / 2f + 10f, -top + 50f));
+        select.Colors = new ColorBlock(Color.White, new Color(1.1f, 1.1f, 1.1f, 1f), new Color(0.8f, 0.8f, 0.8f, 1f), Color.White, new Color(0.45f, 0.45f, 0.5f, 1f));
+        var ui = canvas.SceneObject.AddComponent<ZunSelectMainGameUserIdUI>();
+        ui.selectButton = select;
+        ui.cancelButton = cancel;
+        ui.setMainToggle = toggle;
+        ui.scrollRect = scroll;
+        ui.scrollContent = scroll.Content!.SceneObject;
+        return canvas.SceneObject;
+    }
+
+    private static SceneObject BuildSelectMainGameUserIdItem()
+    {
+        const float h = 206f;
+        // The chosen row (the selected object) shows in the full colour, the others dimmed.
+        var row = UiFactory.CreateButton("ZunSelectMainGameUserIdItem", null, string.Empty, new Vector2(800f, h), new Color(0.3f, 0.42f, 0.68f, 1f));
+        row.SceneObject.AddComponent<LayoutElement>().PreferredHeight = h;
+        var dim = new Color(0.42f, 0.42f, 0.42f, 1f);
+        row.Colors = new ColorBlock(dim, new Color(0.55f, 0.55f, 0.55f, 1f), new Color(0.75f, 0.75f, 0.75f, 1f), Color.White, dim);
+        var label = row.SceneObject.GetComponentInChildren<Label>(true)!;
+        label.FontSize = 16f;
+        label.Color = TextColor;
+        label.Alignment = TextAnchor.MiddleLeft;
+        label.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(-32f, -12f));
+        row.SceneObject.AddComponent<ZunSelectMainGameUserIdItem>().userInfoText = label;
+        return row.SceneObject;
     }
 
     // ---- login ---------------------------------------------------------------------------------------------------

@@ -107,6 +107,10 @@ public static class ZunUI
         });
     }
 
+    /// <summary>The choice of the main game user among the several game users of a login's answer.</summary>
+    public static void ShowSelectMainGameUserId(MultipleGameUserResult result, Action<SelectMainGameUserIdParam, SceneObject>? onSelect, Action<SceneObject>? onCancel) =>
+        ShowUI(UIType.SelectMainGameUserId, o => Interface<IZunSelectMainGameUserIdUI>(o).Init(result, onSelect, onCancel));
+
     public static void ShowModal(ZunModalData modalData) => ShowUI(UIType.Modal, o => Interface<IZunModalUI>(o).SetModalData(modalData));
 
     // ---- toasts ------------------------------------------------------------------------------------------------
