@@ -35,6 +35,7 @@ public static class DesktopHost
         Raylib.SetTargetFPS(options.Frames is null ? options.TargetFps : 0);
 
         var input = new RaylibInput(options.HeldKeys);
+        Device.Clipboard = new RaylibClipboard();
         var runtime = EngineRuntime.Create(new EngineRuntimeOptions { Input = input });
         AssetFiles.RegisterLoaders();
         var audio = RaylibAudioOutput.Open();

@@ -16,6 +16,7 @@ public static class Device
     public static IApplicationControl Application { get; set; } = new DesktopApplicationControl();
     public static ISystemInfo SystemInfo { get; set; } = new DesktopSystemInfo();
     public static IPermissionService Permissions { get; set; } = new DesktopPermissionService();
+    public static IClipboard Clipboard { get; set; } = new MemoryClipboard();
 
     /// <summary>Puts back the desktop defaults.</summary>
     public static void UseDesktopDefaults()
@@ -27,6 +28,7 @@ public static class Device
         Application = new DesktopApplicationControl();
         SystemInfo = new DesktopSystemInfo();
         Permissions = new DesktopPermissionService();
+        Clipboard = new MemoryClipboard();
     }
 }
 

@@ -80,6 +80,7 @@ public sealed class FakeDevice
     public RecordingUrlOpener UrlOpener { get; } = new();
     public RecordingApplicationControl Application { get; } = new();
     public FakeSystemInfo SystemInfo { get; } = new();
+    public MemoryClipboard Clipboard { get; } = new();
 
     /// <summary>Installs these fakes behind <see cref="Device"/> and returns them.</summary>
     public static FakeDevice Install()
@@ -91,6 +92,7 @@ public sealed class FakeDevice
         Device.UrlOpener = f.UrlOpener;
         Device.Application = f.Application;
         Device.SystemInfo = f.SystemInfo;
+        Device.Clipboard = f.Clipboard;
         return f;
     }
 }

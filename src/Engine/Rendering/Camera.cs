@@ -118,6 +118,27 @@ public sealed class Camera : Component
     /// <summary>Size of the screen in pixels; the backend keeps it current, headless runs use 1280×720.</summary>
     public static Vector2 ScreenSize { get; set; } = new(1280, 720);
 
+    /// <summary>
+    /// The part of the screen free of notches and rounded corners, in pixels from the bottom left (min, max). A desktop
+    /// window has none, so it is the whole screen unless set (tests, a device profile).
+    /// </summary>
+    public static (Vector2 Min, Vector2 Max) SafeArea
+    {
+        get => _safeArea ?? (Vector2.Zero, ScreenSize);
+        set => _safeArea = value;
+    }
+
+    private static (Vector2 Min, Vector2 Max)? _safeArea = RegisterSafeAreaReset();
+
+    private static (Vector2 Min, Vector2 Max)? RegisterSafeAreaReset()
+    {
+        StaticServices.Register(ResetSafeArea);
+        return null;
+    }
+
+    /// <summary>Back to the whole screen as the safe area.</summary>
+    public static void ResetSafeArea() => _safeArea = null;
+
     /// <summary>The camera whose draw list is being built or drawn, else null.</summary>
     public static Camera? Current { get; internal set; }
 

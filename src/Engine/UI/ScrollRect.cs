@@ -23,6 +23,9 @@ public sealed class ScrollRect : UiElement, IInitializePotentialDragHandler, IBe
 
     public bool Vertical { get; set; } = true;
 
+    /// <summary>The object that draws the vertical scroll bar, when the view has one (shown and hidden by its owner).</summary>
+    public SceneObject? VerticalScrollbar { get; set; }
+
     /// <summary>Canvas units moved per wheel step.</summary>
     public float ScrollSensitivity { get; set; } = 30f;
 

@@ -115,7 +115,7 @@ public static partial class ZunScreenTemplates
             tag.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
             balloon.SceneObject.SetActive(false);
         }
-    }).SceneObject;
+    }, root => root.AddComponent<CopyDeviceIdOnClick>()).SceneObject;
 
     // ---- legal consent -------------------------------------------------------------------------------------------
 

@@ -64,9 +64,10 @@ public static partial class ZunScreenTemplates
     // ---- shared parts --------------------------------------------------------------------------------------------
 
     /// <summary>A screen root with <typeparamref name="T"/> and both layouts, each built by <paramref name="layout"/> (parent, portrait).</summary>
-    internal static T Screen<T>(string name, int sortingOrder, Action<Transform, bool> layout) where T : ZunCommonUI, new()
+    internal static T Screen<T>(string name, int sortingOrder, Action<Transform, bool> layout, Action<SceneObject>? root = null) where T : ZunCommonUI, new()
     {
         var canvas = UiFactory.CreateCanvas(name, sortingOrder, new Vector2(1280f, 720f), 0.5f);
+        root?.Invoke(canvas.SceneObject);
         var portrait = Layout("Portrait", canvas.Transform, sortingOrder);
         var landscape = Layout("Landscape", canvas.Transform, sortingOrder);
         layout(portrait.Transform, true);
@@ -84,6 +85,7 @@ public static partial class ZunScreenTemplates
     private static RectTransform Layout(string name, Transform parent, int sortingOrder)
     {
         var rect = UiFactory.CreateStretched(name, parent);
+        rect.SceneObject.AddComponent<SafeAreaResizer>();
         var canvas = rect.SceneObject.AddComponent<Canvas>();
         canvas.OverrideSorting = true;
         canvas.SortingOrder = sortingOrder;

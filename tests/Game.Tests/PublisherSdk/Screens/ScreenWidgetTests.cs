@@ -1,0 +1,87 @@
+using System.Numerics;
+using Engine;
+using Game.PublisherSdk.Core;
+using Game.PublisherSdk.Core.Models;
+using Game.PublisherSdk.UI.Screens;
+
+namespace Game.Tests.PublisherSdk.Screens;
+
+/// <summary>The small widgets of the SDK's screens: the device id copier, the growing list box, the spinner and the safe area fit.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class ScreenWidgetTests : ScreenTest
+{
+    private readonly ScriptedInput _input = new();
+
+    public ScreenWidgetTests()
+    {
+        Input.Source = _input;
+        UseSdkTexts();
+    }
+
+    private void Click(float gapSeconds)
+    {
+        if (gapSeconds > 0f) Step(1, gapSeconds);
+        _input.SetMouseButton(MouseButton.Left, true);
+        Step();
+        _input.SetMouseButton(MouseButton.Left, false);
+        Step();
+    }
+
+    [Theory]
+    [InlineData(true, new[] { 0.3f, 0.3f, 0.3f, 0.3f, 0.3f, 0.3f, 0.3f, 0.3f, 0.3f, 0.3f }, 1, 0)] // ten presses, each within 1 s
+    [InlineData(true, new[] { 0.3f, 0.3f, 0.3f, 0.3f, 1.5f, 0.3f, 0.3f, 0.3f, 0.3f }, 0, 5)]       // a long pause starts again at 1
+    [InlineData(false, new[] { 0.3f, 0.3f, 0.3f, 0.3f, 0.3f, 0.3f, 0.3f, 0.3f, 0.3f, 0.3f }, 0, 0)] // not allowed: nothing copied, the count still resets
+    public void Ten_quick_presses_copy_the_device_id_when_the_remote_settings_allow_it(bool allowed, float[] gaps, int copies, int countAfter)
+    {
+        Session.RemoteSdkConfig = new DcsModels.SdkConfigInfoValues { AllowCopyDeviceId = allowed };
+        var copier = new SceneObject("Copier").AddComponent<CopyDeviceIdOnClick>();
+        Step();
+        foreach (var gap in gaps) Click(gap);
+        Assert.Equal(copies == 1 ? Devices.SystemInfo.DeviceUniqueIdentifier : string.Empty, Devices.Clipboard.Text);
+        Assert.Equal(countAfter, copier.clickCount);
+    }
+
+    [Fact]
+    public void The_list_box_grows_with_its_content_between_its_bounds_never_shrinks_and_shows_the_bar_past_the_largest()
+    {
+        var canvas = UiFactory.CreateCanvas("Box", 0);
+        var scroll = UiFactory.CreateScrollView("List", canvas.Transform, new Vector2(400f, 100f));
+        var bar = UiFactory.CreateImage("Bar", scroll.Transform, Color.White);
+        scroll.VerticalScrollbar = bar.SceneObject;
+        var box = scroll.SceneObject.AddComponent<ZunScrollView>();
+        box.scrollRect = scroll;
+        var content = UiFactory.CreateRect("Fixed", canvas.Transform);
+        box.content = content;
+        var seen = new List<(float Height, bool Bar)>();
+        foreach (var h in new[] { 100f, 500f, 900f, 300f })
+        {
+            content.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(400f, h));
+            Step();
+            seen.Add((scroll.RectTransform.SizeDelta.Y, bar.SceneObject.ActiveSelf));
+        }
+        Assert.Equal([(200f, false), (500f, false), (700f, true), (700f, true)], seen);
+    }
+
+    [Fact]
+    public void The_spinner_turns_clockwise_at_its_speed()
+    {
+        var spinner = UiFactory.CreateRect("Spinner", UiFactory.CreateCanvas("C", 0).Transform).SceneObject.AddComponent<ZunSpinner>();
+        Step(1, 0.25f);
+        var turned = Vector3.Transform(Vector3.UnitX, spinner.Transform.LocalRotation);
+        Assert.Equal(0f, turned.X, 3);
+        Assert.Equal(-1f, turned.Y, 3); // a quarter turn clockwise: +x points down the screen
+    }
+
+    [Fact]
+    public void The_safe_area_sets_the_anchors_once_at_creation()
+    {
+        Camera.SafeArea = (new Vector2(64f, 0f), new Vector2(1216f, 690f));
+        var rect = UiFactory.CreateRect("Safe", UiFactory.CreateCanvas("C", 0).Transform);
+        rect.SceneObject.AddComponent<SafeAreaResizer>();
+        Assert.Equal(new Vector2(0.05f, 0f), rect.AnchorMin);
+        Assert.Equal(new Vector2(0.95f, 690f / 720f), rect.AnchorMax);
+        Camera.ResetSafeArea();
+        Step();
+        Assert.Equal(new Vector2(0.05f, 0f), rect.AnchorMin);
+    }
+}
