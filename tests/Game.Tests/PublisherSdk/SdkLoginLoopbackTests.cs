@@ -363,6 +363,43 @@ public sealed class SdkLoginLoopbackTests : IDisposable
     }
 
     [Fact]
+    public void A_creator_code_is_set_when_none_is_in_force_refused_while_one_is_and_set_again_after_its_removal()
+    {
+        Start();
+        Login();
+        T Call<T>(Action<ResultCallback<T>> call) where T : class
+        {
+            Result<T>? answer = null;
+            call(r => answer = r);
+            RunUntil(() => answer is not null);
+            return (answer!.IsError ? null : answer.Value) ?? throw new Xunit.Sdk.XunitException(answer.ToString());
+        }
+        Result<CreatorCodeResult>? none = null;
+        ZunSDK.GetLastCreatorCode(r => none = r);
+        RunUntil(() => none is not null);
+        Assert.Equal(ErrorCode.HcnCodeNotExist, none!.Error!.Code);
+
+        var set = Call<CreatorCodeResult>(done => ZunSDK.SetCreatorCode("VALTOFAN", done));
+        Assert.Equal(("VALTOFAN", false), (set.Code, set.IsExpired));
+        Assert.InRange(set.ExpireAfter, 2592000 - 5, 2592000);
+        var posted = _identity.Requests.Last(r => r.Method == "POST" && r.Path.EndsWith("/users/me/code", StringComparison.Ordinal));
+        Assert.Contains("\"associated_purchases\":[\"" + ZunUtil.ApplicationIdentifier + "\"]", posted.JsonBody);
+
+        int before = _identity.Requests.Count;
+        Result<CreatorCodeResult>? refused = null;
+        ZunSDK.SetCreatorCode("PITCREW", r => refused = r);
+        RunUntil(() => refused is not null);
+        Assert.Equal(ErrorCode.HcnCodeAlreadySubmitted, refused!.Error!.Code);
+        Assert.Equal(["GET"], _identity.Requests.Skip(before).Where(r => r.Path.EndsWith("/users/me/code", StringComparison.Ordinal)).Select(r => r.Method));
+
+        Result? removed = null;
+        ZunSDK.DeleteHcnCreatorCode(r => removed = r);
+        RunUntil(() => removed is not null);
+        Assert.False(removed!.IsError, removed.ToString());
+        Assert.Equal("PITCREW", Call<CreatorCodeResult>(done => ZunSDK.SetCreatorCode("PITCREW", done)).Code);
+    }
+
+    [Fact]
     public void The_game_server_gate_of_the_login_whitelists_refuses_an_absent_server_and_maps_220005()
     {
         Start(enableGameServer: true);
