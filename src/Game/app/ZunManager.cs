@@ -4,6 +4,7 @@ using Game.PublisherSdk;
 using Game.PublisherSdk.Auth;
 using Game.PublisherSdk.Core;
 using Game.PublisherSdk.Core.Models;
+using Game.PublisherSdk.UI.Extensions;
 
 namespace Game.App;
 
@@ -84,6 +85,7 @@ public sealed class ZunManager : MonoDontDestroySingleton<ZunManager>
         }
 
         answered = false;
+        ZunBuiltInExtensions.Register();
         sdk.Initialize(result =>
         {
             if (result.IsError) failed = true;

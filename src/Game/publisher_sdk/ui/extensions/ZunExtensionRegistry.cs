@@ -2,8 +2,8 @@ namespace Game.PublisherSdk.UI.Extensions;
 
 /// <summary>
 /// The process-wide table of optional platform modules: a module that a build carries enters its implementation type
-/// under "class path, package name" before the SDK first uses its kind. This build registers none, so every kind's
-/// lookup finds nothing (tests register their own).
+/// under "class path, package name" before the SDK first uses its kind. The game enters the modules this build
+/// carries (<see cref="ZunBuiltInExtensions"/>); tests register their own.
 /// </summary>
 public static class ZunExtensionRegistry
 {
@@ -20,6 +20,13 @@ public static class ZunExtensionRegistry
     {
         ArgumentNullException.ThrowIfNull(type);
         lock (Gate) Types[KeyOf(targetClassPath, packageName)] = type;
+    }
+
+    /// <summary>Enters <paramref name="type"/> unless the key already has one (a test's scripted module stays).</summary>
+    public static void RegisterIfAbsent(string targetClassPath, string packageName, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        lock (Gate) Types.TryAdd(KeyOf(targetClassPath, packageName), type);
     }
 
     /// <summary>The type entered under <paramref name="key"/>, or none.</summary>

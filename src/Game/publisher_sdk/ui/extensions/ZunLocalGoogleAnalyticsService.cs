@@ -1,0 +1,43 @@
+namespace Game.PublisherSdk.UI.Extensions;
+
+/// <summary>
+/// The analytics library of a desktop build: the phone's library is not on this machine, so every call is kept in a
+/// bounded local log (the newest <see cref="Capacity"/>) that a developer can read. Thread-safe.
+/// </summary>
+public sealed class ZunLocalGoogleAnalyticsService : IZunGoogleAnalyticsService
+{
+    public const int Capacity = 256;
+
+    private static readonly Queue<string> Log = new(Capacity);
+    private static readonly object Gate = new();
+
+    static ZunLocalGoogleAnalyticsService() => Engine.StaticServices.Register(() =>
+    {
+        lock (Gate) Log.Clear();
+    });
+
+    /// <summary>The kept calls, oldest first ("sendEvent name {json}", "setUserId id", …).</summary>
+    public static string[] Entries()
+    {
+        lock (Gate) return Log.ToArray();
+    }
+
+    private static void Keep(string entry)
+    {
+        lock (Gate)
+        {
+            if (Log.Count == Capacity) Log.Dequeue();
+            Log.Enqueue(entry);
+        }
+    }
+
+    public void Init() => Keep("init");
+
+    public void SendEvent(string eventName, string payloadJson) => Keep("sendEvent " + eventName + " " + payloadJson);
+
+    public void AddCommonEventParameter(string key, string value) => Keep("addCommonEventParameters " + key + " " + value);
+
+    public void SetUserProperty(string key, string value) => Keep("setUserProperty " + key + " " + value);
+
+    public void SetUserId(string userId) => Keep("setUserId " + userId);
+}
