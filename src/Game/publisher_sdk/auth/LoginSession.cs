@@ -4,6 +4,7 @@ using System.Text.Json.Nodes;
 using Engine;
 using Game.PublisherSdk.Core;
 using Game.PublisherSdk.Core.Models;
+using Game.PublisherSdk.UI.Extensions;
 using Game.PublisherSdk.UI.Localization;
 
 namespace Game.PublisherSdk.Auth;
@@ -252,6 +253,28 @@ public sealed class LoginSession
         _failingSince = null;
         _refreshLoop ??= Runner.Run(MaintainSession());
         ZunSDK.PeekTelemetryManager()?.StartTelemetryScheduler();
+        RegisterPushToken();
+    }
+
+    /// <summary>
+    /// Fetches the device's push token and registers it with the push service while this session still holds its
+    /// tokens (never an empty token, which an unanswered or refused request gives). Off in the games platform's PC
+    /// environment.
+    /// </summary>
+    private void RegisterPushToken()
+    {
+        if (!FirebasePushExt.CanUse() || ZunSDK.IsPlayGamesPcEnvironment) return;
+        int generation = _generation;
+        FirebasePushExt.Impl()!.GetPushToken(token =>
+        {
+            if (generation != _generation || !HasTokenData) return;
+            if (token.IsError || string.IsNullOrEmpty(token.Value))
+            {
+                ZunLog.Log("No push token to register.");
+                return;
+            }
+            ZunSDK.GetPushApi()?.RegisterToken(token.Value);
+        });
     }
 
     /// <summary>

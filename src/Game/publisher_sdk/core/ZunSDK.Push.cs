@@ -20,7 +20,10 @@ public sealed partial class ZunSDK
         callback?.Invoke();
     }
 
-    private static bool InPlayGamesPcEmulator => GooglePlayGamesExt.CanUse() && GooglePlayGamesExt.Impl()!.IsPC();
+    private static bool InPlayGamesPcEmulator => IsPlayGamesPcEnvironment;
+
+    /// <summary>The games platform reports its PC environment (push stays off there).</summary>
+    public static bool IsPlayGamesPcEnvironment => GooglePlayGamesExt.CanUse() && GooglePlayGamesExt.Impl()!.IsPC();
 
     public static Task<bool> InitFirebasePush()
     {

@@ -1,0 +1,104 @@
+using System.Security.Cryptography;
+using Engine;
+using Game.PublisherSdk.Core;
+
+namespace Game.PublisherSdk.UI.Extensions;
+
+/// <summary>
+/// The push library of a desktop build. The phone's library is not on this machine: a local device side answers in
+/// its place, on a worker thread and in its reply JSON, with the permission of the setting <see cref="PermissionKey"/>
+/// (a library name; "Granted" unless set) once asked for, and a token made for this run. The replies are read on the
+/// main thread; every caller still waiting for a permission or a token hears the reply. Tokens are never logged.
+/// </summary>
+public sealed class ZunLocalPushService : IZunPushService
+{
+    public const string PermissionKey = "ZunLocalPush.Permission";
+    public const string OpenedKey = "ZunLocalPush.SettingsOpened";
+
+    private readonly List<Action<PermissionState>> _onPermissionGranted = new();
+    private readonly List<Action<string>> _onGetTokenCallbacks = new();
+    private readonly string _token = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
+    private bool _asked;
+
+    public ZunLocalPushService() => ZunLog.Log("ZunLocalPushService Extension Init...");
+
+    public void GetPermissionGranted(Action<PermissionState> callback)
+    {
+        _onPermissionGranted.Add(callback);
+        var granted = _asked ? Settings.GetString(PermissionKey, "Granted") : string.Empty;
+        Reply(() => OnPermissionGranted(GrantedJson(granted)));
+    }
+
+    public void GetPermission(Action<PermissionState> callback)
+    {
+        _onPermissionGranted.Add(callback);
+        _asked = true;
+        var granted = Settings.GetString(PermissionKey, "Granted");
+        Reply(() => OnPermissionGranted(GrantedJson(granted)));
+    }
+
+    public void GetPushToken(Action<string> callback)
+    {
+        _onGetTokenCallbacks.Add(callback);
+        bool granted = PushPermissionNames.ToState(Settings.GetString(PermissionKey, "Granted")) == PermissionState.Granted;
+        string reply = granted
+            ? JsonExtension.ToJsonString(new PushTokenReply { ResponseObject = new PushTokenResult { PushToken = _token } })
+            : JsonExtension.ToJsonString(new PushTokenReply { Code = 1, Message = "Notifications are not allowed on this device." });
+        Reply(() => OnTokenReceived(reply));
+    }
+
+    public void OpenNotificationSetting()
+    {
+        // A desktop has no notification settings page of the game's own: the request is noted for the developer.
+        ZunLog.Log("OpenNotificationSetting: the desktop has no notification settings; set " + PermissionKey + " instead.");
+        Settings.SetInt(OpenedKey, Settings.GetInt(OpenedKey) + 1);
+    }
+
+    private static string GrantedJson(string granted) =>
+        JsonExtension.ToJsonString(new PushGrantedReply { ResponseObject = new PushGrantedResult { IsGranted = granted } });
+
+    // The device side answers on a thread of its own.
+    private static void Reply(Action reply) => Task.Run(reply);
+
+    /// <summary>The library's token reply (any thread): the token, empty for an error reply, to every waiting caller.</summary>
+    public void OnTokenReceived(string message) => ZunSyncContext.RunOnOrvanThread(() =>
+    {
+        PushTokenReply? reply = Read<PushTokenReply>(message);
+        if (reply is null) return;
+        ZunLog.Log("OnTokenReceived : " + (reply.Code != 0 ? "[" + reply.Code + "] " + reply.Message : "a token"));
+        var token = reply.Code != 0 ? string.Empty : reply.ResponseObject?.PushToken ?? string.Empty;
+        if (_onGetTokenCallbacks.Count == 0) ZunLog.Log("A push token came with nobody waiting for it.");
+        foreach (var callback in Take(_onGetTokenCallbacks)) callback(token);
+    });
+
+    /// <summary>The library's permission reply (any thread): the state to every waiting caller.</summary>
+    public void OnPermissionGranted(string message) => ZunSyncContext.RunOnOrvanThread(() =>
+    {
+        ZunLog.Log("OnPermissionGranted : " + message);
+        PushGrantedReply? reply = Read<PushGrantedReply>(message);
+        if (reply is null) return;
+        var state = PushPermissionNames.ToState(reply.ResponseObject?.IsGranted);
+        if (_onPermissionGranted.Count == 0) ZunLog.Log("A push permission came with nobody waiting for it.");
+        foreach (var callback in Take(_onPermissionGranted)) callback(state);
+    });
+
+    private static T? Read<T>(string message) where T : class
+    {
+        try
+        {
+            return JsonExtension.ToObject<T>(message);
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            ZunLog.LogWarning("An unreadable push reply is dropped: " + e.Message);
+            return null;
+        }
+    }
+
+    private static T[] Take<T>(List<T> waiting)
+    {
+        var all = waiting.ToArray();
+        waiting.Clear();
+        return all;
+    }
+}

@@ -1,0 +1,80 @@
+using System.Text;
+using Engine;
+using Game.PublisherSdk.Core;
+using Game.PublisherSdk.UI.Extensions;
+using Game.Tests.PublisherSdk.Screens;
+
+namespace Game.Tests.PublisherSdk;
+
+/// <summary>The push extension over the desktop's local push library, and the session's registration of its token.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class PushExtensionTests : ScreenTest
+{
+    [Theory]
+    [InlineData("Granted", PermissionState.Granted)]
+    [InlineData("Denied", PermissionState.Denied)]
+    [InlineData("RationalDenided", PermissionState.RationalDenied)] // the library's spelling
+    [InlineData("RationalDenied", PermissionState.Pending)]
+    [InlineData("PermanentDenied", PermissionState.PermanentDenied)]
+    [InlineData("", PermissionState.Pending)]
+    [InlineData(null, PermissionState.Pending)]
+    public void The_librarys_permission_names_map_to_states(string? name, PermissionState state) =>
+        Assert.Equal(state, PushPermissionNames.ToState(name));
+
+    [Fact]
+    public void Both_waiting_permission_callers_hear_the_reply_and_an_error_token_reply_gives_the_empty_token()
+    {
+        var service = new ZunLocalPushService();
+        var push = new ZunFirebasePush(service);
+        PermissionState? first = null, second = null;
+        push.GetPermission(r => first = r.Value);
+        push.GetPushPermissionGranted(r => second = r.Value);
+        Until(() => first is not null && second is not null);
+        Assert.Equal(PermissionState.Granted, first);
+
+        string? token = null;
+        push.GetPushToken(r => token = r.Value);
+        Until(() => token is not null);
+        Assert.Equal(64, token!.Length);
+
+        token = null;
+        push.GetPushToken(r => token = r.Value);
+        service.OnTokenReceived("""{"responseCode":3,"responseMessage":"no","responseObject":{"pushToken":"kept-secret"}}""");
+        Until(() => token is not null);
+        Assert.Equal(string.Empty, token);
+        Assert.DoesNotContain(Logs.Entries, e => e.Text.Contains("kept-secret", StringComparison.Ordinal));
+
+        PermissionState? missing = null;
+        push.GetPushPermissionGranted(r => missing = r.Value);
+        service.OnPermissionGranted("""{"responseCode":0}""");
+        Until(() => missing is not null);
+        Assert.Equal(PermissionState.Pending, missing);
+    }
+
+    [Fact]
+    public void A_denied_device_gives_no_token_and_the_session_registers_none_a_granted_one_registers_its_token()
+    {
+        ZunExtensionRegistry.Register(ZunFirebasePush.TargetClassPath, ZunFirebasePush.PackageName, typeof(ZunFirebasePush));
+        Settings.SetString(ZunLocalPushService.PermissionKey, "Denied");
+        LogIn();
+        Step(30);
+        Until(() => true);
+        Thread.Sleep(100);
+        Step(10);
+        Assert.DoesNotContain(Sender.Sent, s => s.Request.Url.Contains("registration-tokens", StringComparison.Ordinal));
+
+        Settings.SetString(ZunLocalPushService.PermissionKey, "Granted");
+        LogIn();
+        Until(() => Sender.Sent.Any(s => s.Request.Url.Contains("registration-tokens", StringComparison.Ordinal)));
+        var body = Encoding.UTF8.GetString(Sender.Sent.Last(s => s.Request.Url.Contains("registration-tokens", StringComparison.Ordinal)).Request.Body!);
+        Assert.Matches("\"token\":\"[0-9a-f]{64}\"", body);
+    }
+
+    [Fact]
+    public void Removing_the_device_goes_over_http_only_and_needs_no_callback()
+    {
+        LogIn();
+        new ZunFirebasePush(new ZunLocalPushService()).DeletePushToken(null);
+        Until(() => Sender.Sent.Any(s => s.Request.Url.Contains("logout-device", StringComparison.Ordinal)));
+    }
+}
