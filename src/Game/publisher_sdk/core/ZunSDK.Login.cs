@@ -197,7 +197,7 @@ public sealed partial class ZunSDK
                 ShowLogin();
                 return;
             }
-            ShowGpgPopup(result.Value, (popup, isConfirm) =>
+            ZunUI.ShowGpgPopup(result.Value, (popup, isConfirm) =>
             {
                 ZunAuth.Destroy(popup);
                 if (isConfirm)
@@ -210,14 +210,6 @@ public sealed partial class ZunSDK
             });
         });
     }
-
-    /// <summary>
-    /// Offers the publisher account of the Play Games player (the answer, then the player's choice with the popup).
-    /// Stands in for that popup until it joins the SDK screens: none is shown, so it counts as declined.
-    /// </summary>
-    public static Action<Models.HaidInfoResult?, Action<SceneObject?, bool>> ShowGpgPopup { get; set; } = DeclineGpgPopup;
-
-    private static void DeclineGpgPopup(Models.HaidInfoResult? result, Action<SceneObject?, bool> onClick) => onClick(null, false);
 
     public static void OnClickLoginButton(SceneObject? ui, PlatformType type)
     {

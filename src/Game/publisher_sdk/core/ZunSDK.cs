@@ -38,7 +38,6 @@ public sealed partial class ZunSDK
     static ZunSDK() => StaticServices.Register(() =>
     {
         _instance = new Lazy<ZunSDK>(() => new ZunSDK(), LazyThreadSafetyMode.ExecutionAndPublication);
-        ShowGpgPopup = DeclineGpgPopup;
     });
 
     private ZunSDK() => _inputController = new ZunInputController();

@@ -7,5 +7,8 @@ public static class ZunBuiltInExtensions
     {
         ZunExtensionRegistry.RegisterIfAbsent(ZunGoogleAnalytics.TargetClassPath, ZunGoogleAnalytics.PackageName, typeof(ZunGoogleAnalytics));
         ZunExtensionRegistry.RegisterIfAbsent(ZunFirebasePush.TargetClassPath, ZunFirebasePush.PackageName, typeof(ZunFirebasePush));
+        // The games platform only when a developer names a local player to sign in.
+        if (!string.IsNullOrEmpty(Engine.Settings.GetString(ZunLocalGooglePlayGamesNative.PlayerIdKey)))
+            ZunExtensionRegistry.RegisterIfAbsent(ZunGooglePlayGames.TargetClassPath, ZunGooglePlayGames.PackageName, typeof(ZunGooglePlayGames));
     }
 }

@@ -30,8 +30,30 @@ public static partial class ZunScreenTemplates
         Register(ZunUI.ZunPrefabs[UIType.Survey].PrefabPath, BuildSurvey);
         Register(ZunUI.ZunPrefabs[UIType.PcSurvey].PrefabPath, BuildSurvey);
         Register(ZunUI.ZunPrefabs[UIType.SelectMainGameUserId].PrefabPath, BuildSelectMainGameUserId);
+        Register(ZunUI.ZunPrefabs[UIType.MobileGPGSPopup].PrefabPath, BuildGpgPopup);
         Register(ZunSelectMainGameUserIdUI.ItemPath, BuildSelectMainGameUserIdItem);
     }
+
+    // ---- games platform account ----------------------------------------------------------------------------------
+
+    public const string GpgPopupTitle = "Continue with your account?";
+    public const string GpgPopupMessage = "This games platform player already plays with this account:";
+
+    private static SceneObject BuildGpgPopup() => Screen<ZunGPGSPopupUI>("ZunGPGSPopupUI", ScreenSortingOrder, (parent, portrait) =>
+    {
+        Dim(parent);
+        var size = portrait ? new Vector2(620f, 480f) : new Vector2(760f, 380f);
+        var body = Panel("Body", parent, size).Transform;
+        float top = size.Y / 2f;
+        Text("Title", body, GpgPopupTitle, 30f, new Vector2(size.X - 60f, 46f), new Vector2(0f, top - 50f));
+        Text("Message", body, GpgPopupMessage, 21f, new Vector2(size.X - 70f, 60f), new Vector2(0f, top - 120f), color: SubTextColor);
+        Text(ZunGPGSPopupUI.EmailName, body, string.Empty, 26f, new Vector2(size.X - 70f, 44f), new Vector2(0f, top - 175f));
+        float w = (size.X - 100f) / 2f;
+        var decline = Btn("DeclineButton", body, LocalizationKey.GeneralCancel, new Vector2(w, 56f), new Vector2(-w / 2f - 10f, -top + 55f), SecondaryColor);
+        decline.OnClick.AddPersistentListener(() => decline.SceneObject.GetComponentInParent<ZunGPGSPopupUI>()?.OnClickButton(false));
+        var confirm = Btn("ConfirmButton", body, LocalizationKey.GeneralConfirm, new Vector2(w, 56f), new Vector2(w / 2f + 10f, -top + 55f));
+        confirm.OnClick.AddPersistentListener(() => confirm.SceneObject.GetComponentInParent<ZunGPGSPopupUI>()?.OnClickButton(true));
+    }).SceneObject;
 
     // ---- main game user choice -----------------------------------------------------------------------------------
 

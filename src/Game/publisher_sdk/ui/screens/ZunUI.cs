@@ -107,6 +107,15 @@ public static class ZunUI
         });
     }
 
+    /// <summary>The publisher account found for the games platform identity; the callback hears confirm (true) or decline.</summary>
+    public static void ShowGpgPopup(HaidInfoResult? info, Action<SceneObject, bool>? onClick) =>
+        ShowUI(UIType.MobileGPGSPopup, o =>
+        {
+            var ui = Interface<IZunGPGSPopupUI>(o);
+            ui.SetHaidInfo(info);
+            ui.SetOnClickListener(onClick);
+        });
+
     /// <summary>The choice of the main game user among the several game users of a login's answer.</summary>
     public static void ShowSelectMainGameUserId(MultipleGameUserResult result, Action<SelectMainGameUserIdParam, SceneObject>? onSelect, Action<SceneObject>? onCancel) =>
         ShowUI(UIType.SelectMainGameUserId, o => Interface<IZunSelectMainGameUserIdUI>(o).Init(result, onSelect, onCancel));
