@@ -232,8 +232,8 @@ public sealed class SdkLoginLoopbackTests : IDisposable
         { "10186", """{"errorCode":10186,"errorMessage":"not registered"}""", "", ErrorCode.NotRegisteredEmailUser, false },
         { "10146", """{"errorCode":10146,"errorMessage":"merged"}""", "", ErrorCode.HalvaneAccountAlreadyMerged, false },
         { "10200", """{"errorCode":10200,"errorMessage":"duplicated"}""", "confirm", ErrorCode.DuplicatedEmailFound, false },
-        { "10134", """{"error_code":10134,"message":"banned","redirect_uri":"https://ban.example/page?code=secret"}""", "", ErrorCode.UserBanned, false },
-        { "7233", """{"error_code":7233,"message":"deleting","redirect_uri":"https://ban.example/page"}""", "", ErrorCode.NotSupportPlatform, false },
+        { "10134", """{"error_code":10134,"message":"banned","redirect_uri":"https://ban.example/page?code=secret"}""", "close page", ErrorCode.UserBanned, false },
+        { "7233", """{"error_code":7233,"message":"deleting","redirect_uri":"https://ban.example/page"}""", "close page", ErrorCode.HaidLoginError, false },
     };
 
     [Theory]
@@ -243,6 +243,8 @@ public sealed class SdkLoginLoopbackTests : IDisposable
         _ = name;
         Start();
         if (screen == "confirm") _eachFrame = () => Game.Tests.Login.SdkScreens.Press<ZunModalUI>("Confirm", "HorizontalButtons");
+        // The account's page opens in the in-app page; the player closes it.
+        if (screen == "close page") _eachFrame = () => SceneObject.FindObjectOfType<ZunWebViewPage>()?.Close();
         _identity.Script(GuestPath, IdentityFault.Answer(400, body));
         var answer = Login();
         Assert.Equal(expected, answer.Error!.Code);
@@ -257,6 +259,7 @@ public sealed class SdkLoginLoopbackTests : IDisposable
         Login();
         Restart();
         _identity.Script(HalvanePath, IdentityFault.Answer(403, """{"error_code":10134,"message":"banned","redirect_uri":"https://ban.example/"}"""));
+        _eachFrame = () => SceneObject.FindObjectOfType<ZunWebViewPage>()?.Close(); // the player closes the ban page
         var (answer, tokenError) = AutoLogin();
         Assert.Null(tokenError);
         Assert.Equal(ErrorCode.UserBanned, answer!.Error!.Code);

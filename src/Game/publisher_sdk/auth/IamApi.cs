@@ -43,6 +43,33 @@ public sealed class IamApi : ZunApi
     /// <summary>The state nonce of the last publisher-account authorization (the browser login compares it).</summary>
     public string? LastAuthorizationState { get; private set; }
 
+    private readonly Dictionary<string, string> _verifiers = new(StringComparer.Ordinal);
+    private string? _pendingVerifier;
+
+    /// <summary>
+    /// Takes the PKCE verifier of the authorize request <paramref name="state"/> names for the next code exchange;
+    /// false when no request of this client has that state (the code is then not exchanged).
+    /// </summary>
+    public bool TakeVerifierFor(string state)
+    {
+        lock (_verifiers)
+        {
+            if (!_verifiers.Remove(state, out var verifier)) return false;
+            _pendingVerifier = verifier;
+            return true;
+        }
+    }
+
+    private string? TakePendingVerifier()
+    {
+        lock (_verifiers)
+        {
+            var v = _pendingVerifier;
+            _pendingVerifier = null;
+            return v;
+        }
+    }
+
     protected override string GetServiceName() => "iam";
 
     /// <summary>"riziduvize://" + the lower-cased namespace + "/auth".</summary>
@@ -105,6 +132,8 @@ public sealed class IamApi : ZunApi
     {
         var generation = Generation;
         var pathWord = isAutoLogin ? "halvane" : TokenPlatformId(platformType, fromWeb, platformId);
+        // A code from the browser login goes with the verifier of its authorize request.
+        var verifier = isAutoLogin || ZunExtension.IsGuest(platformType) ? null : TakePendingVerifier();
         return SendRoutine(() =>
         {
             var builder = HttpRequestBuilder.CreatePost(ServiceUrl + IamOAuthLoginUrl)
@@ -123,6 +152,7 @@ public sealed class IamApi : ZunApi
             }
             if (isAutoLogin) builder.WithFormParam("grant_type", "refresh_token").WithFormParam("refresh_token", token);
             else builder.WithFormParam("platform_token", token);
+            if (verifier is not null) builder.WithFormParam("code_verifier", verifier);
             if (GooglePlayGamesExt.CanUse() && !ZunExtension.IsGuest(platformType))
                 builder.WithFormParam("gpgs_code", GooglePlayGamesExt.Impl()?.GetGpgInfo()?.AccessToken);
             return builder;
@@ -205,7 +235,14 @@ public sealed class IamApi : ZunApi
     public void AuthorizeMobile(ResultCallback<AuthorizeResult>? callback, PlatformType platformType, bool isLinking)
     {
         var state = ZunUtil.GenerateNonce();
+        var verifier = ZunUtil.GenerateNonce();
         LastAuthorizationState = state;
+        lock (_verifiers)
+        {
+            // One page at a time: a new request forgets the verifiers of earlier ones.
+            _verifiers.Clear();
+            _verifiers[state] = verifier;
+        }
         Send(() =>
         {
             var builder = HttpRequestBuilder.CreateGet(ServiceUrl + IamOAuthLoginHaidByWebUrl)
@@ -213,7 +250,7 @@ public sealed class IamApi : ZunApi
                 .WithQueryParam("redirect_uri", RedirectUri)
                 .WithQueryParam("client_id", ZunSDK.GetConfig().ClientId)
                 .WithQueryParam("response_type", "code")
-                .WithQueryParam("code_challenge", ZunUtil.GenerateCodeChallenge(ZunUtil.GenerateNonce()))
+                .WithQueryParam("code_challenge", ZunUtil.GenerateCodeChallenge(verifier))
                 .WithQueryParam("code_challenge_method", "S256")
                 .WithQueryParam("state", state)
                 .WithQueryParam("ui_locales", CurrentSession?.LanguageCode.ToLowerInvariant())

@@ -68,18 +68,19 @@ public static partial class ZunAuth
                 });
                 return;
             case ErrorCode.ZunAccountDeletion or ErrorCode.HalvaneAccountDeletion or ErrorCode.UserUnderage:
-                OpenWebViewForLogin(error.RedirectUri, code =>
+                OpenWebViewForLogin(error.RedirectUri, false, code =>
                 {
                     if (code.IsError) callback.TryError(code.Error!);
-                    else ZunLoginAfterWeb(code.Value!, callback, false);
-                });
+                    else ZunLoginAfterWeb(code.Value.Code, callback, false);
+                }, platformType, false);
                 return;
             case ErrorCode.AccountBan:
-                OpenWebViewForAuth(error.RedirectUri, _ =>
+                // Google on a phone uses the SDK's own page, every other platform a browser tab.
+                OpenWebViewForAuth(!(platformType == PlatformType.Google && PlatformUtil.IsAndroid), error.RedirectUri, false, _ =>
                 {
                     Session.ClearSession(true);
                     callback.TryError(new Error(ErrorCode.UserBanned));
-                });
+                }, platformType);
                 return;
             default:
                 callback.TryError(error);
@@ -105,17 +106,6 @@ public static partial class ZunAuth
             return null;
         }
     }
-
-    /// <summary>
-    /// The browser page of an account under deletion or an age restriction. The browser login is not part of this
-    /// build: the step answers <see cref="ErrorCode.NotSupportPlatform"/>.
-    /// </summary>
-    private static void OpenWebViewForLogin(string? redirectUri, ResultCallback<string> done) =>
-        done.TryError(ErrorCode.NotSupportPlatform, "The browser step is not available in this build.");
-
-    /// <summary>The ban page; not part of this build, so it is reported as closed at once.</summary>
-    private static void OpenWebViewForAuth(string? redirectUri, ResultCallback<string> done) =>
-        done.TryError(ErrorCode.NotSupportPlatform, "The browser step is not available in this build.");
 
     private static void OnSuccess(Result result, ResultCallback? callback, bool isLinking)
     {

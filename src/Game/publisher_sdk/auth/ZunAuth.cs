@@ -143,8 +143,8 @@ public static partial class ZunAuth
 
     /// <summary>
     /// The credential of a platform: the stored or a new guest id for Device and Guest; the browser login for the
-    /// others. The browser login and the desktop and console platform modules are not part of this build, so those
-    /// answer <see cref="ErrorCode.NotSupportPlatform"/> (never silence).
+    /// others on a phone. The desktop and console platform modules are not part of this build, so those answer
+    /// <see cref="ErrorCode.NotSupportPlatform"/> (never silence).
     /// </summary>
     public static void GetPlatformToken(PlatformType platformType, ResultCallback<string> callback, bool isHeadless)
     {
@@ -156,6 +156,11 @@ public static partial class ZunAuth
         if (!PlatformUtil.IsPc && !PlatformUtil.IsConsole && platformType == PlatformType.Guest)
         {
             GetGuestToken(callback, false);
+            return;
+        }
+        if (!PlatformUtil.IsPc && !PlatformUtil.IsConsole)
+        {
+            AuthorizeHaidMobile(callback, platformType, false);
             return;
         }
         callback.TryError(ErrorCode.NotSupportPlatform, "No credential of " + platformType.ToString().ToLowerInvariant() + " can be obtained in this build.");

@@ -104,4 +104,6 @@ public sealed partial class ZunSDK
 
     /// <summary>Disconnects the SDK lobby notification channel when there is one.</summary>
     internal static void DisconnectLobby() => Instance._lobby?.Disconnect();
+
+    internal static void ReconnectLobby() => Instance._lobby?.Reconnect();
 }

@@ -10,5 +10,8 @@ public sealed class WebViewAuthResult
     [DataMember(Name = "error")] public string Error = string.Empty;
     [DataMember(Name = "errorDescription")] public string ErrorDescription = string.Empty;
 
+    /// <summary>The deep link's "state": the authorize request it answers.</summary>
+    [IgnoreDataMember] public string State = string.Empty;
+
     public bool IsError => !string.IsNullOrEmpty(Error);
 }
