@@ -95,7 +95,7 @@ public sealed class LocalServers : IAsyncDisposable
         Social = new Lobby.Social.LobbySocialService(Accounts, tables)
         {
             BattlePort = Battle.EndPoint.Port, LobbyPort = Lobby.EndPoint.Port, RoomSize = options.Rooms.HumansPerRoom,
-            SampleSocial = options.SampleSocial,
+            SampleSocial = options.SampleSocial, RoomBots = options.Rooms.RoomBots,
         };
         RaceRoom.CustomRoomOf = Social.CustomRaceOf;
         if (options.ContentFolder is { } folder)
