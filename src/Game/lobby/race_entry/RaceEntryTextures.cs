@@ -28,7 +28,7 @@ public static class RaceEntryTextures
             foreach (var row in tracks.DataList.Values.OfType<RaceTrackDataTable>()) prefabs.Add(row.PrefabName);
         foreach (var prefab in prefabs) Thumbnail("ThumbNail_" + prefab, Hue(prefab), false);
         if (!SpriteAtlases.IsKnown("IconPFP") || SpriteAtlases.Get("IconPFP")!.GetSprite(UIRaceRoomMemberSlot.PROFILE_ICON_EMPTY) is null)
-            SpriteAtlases.Merge(SpriteAtlas.Pack("IconPFP", [new SpriteSource(UIRaceRoomMemberSlot.PROFILE_ICON_EMPTY, Plain(32, 32, new Color(0.35f, 0.37f, 0.42f), UIRaceRoomMemberSlot.PROFILE_ICON_EMPTY))], 64));
+            SpriteAtlases.Merge(SpriteAtlas.Pack("IconPFP", [new SpriteSource(UIRaceRoomMemberSlot.PROFILE_ICON_EMPTY, EmptyProfile(48, UIRaceRoomMemberSlot.PROFILE_ICON_EMPTY))], 64));
     }
 
     private static Color Hue(string name)
@@ -63,11 +63,26 @@ public static class RaceEntryTextures
         Assets.Register(address, texture);
     }
 
-    private static Texture Plain(int w, int h, Color color, string name)
+    /// <summary>An empty seat's picture: a pale head and shoulders outline on a dark tile.</summary>
+    private static Texture EmptyProfile(int size, string name)
     {
-        var texture = new Texture(w, h, name);
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++) texture.SetPixel(x, y, new Color32((byte)(color.R * 255f), (byte)(color.G * 255f), (byte)(color.B * 255f), 255));
+        var texture = new Texture(size, size, name);
+        var tile = new Color32(60, 64, 74, 255);
+        var line = new Color32(120, 126, 140, 255);
+        float c = size * 0.5f, head = size * 0.2f;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                // Rows run bottom-up: the head sits in the upper part, the shoulders' arc at the bottom.
+                float hx = x - c, hy = y - size * 0.62f;
+                float dHead = MathF.Sqrt(hx * hx + hy * hy);
+                float sx = (x - c) / (size * 0.36f), sy = (y - size * 0.05f) / (size * 0.34f);
+                float dBody = MathF.Sqrt(sx * sx + sy * sy);
+                bool outline = MathF.Abs(dHead - head) < 1.6f || (MathF.Abs(dBody - 1f) < 0.07f && y > size * 0.05f);
+                texture.SetPixel(x, y, outline ? line : tile);
+            }
+        }
         texture.Apply();
         return texture;
     }

@@ -126,7 +126,10 @@ public sealed partial class UICustomRacePageView
                 }
             }
 
-            /// <summary>Asks for a nickname, then invites it; a full room or a blocked player is refused with a toast.</summary>
+            /// <summary>
+            /// Opens the friends' invite popup (a friend from the list, or a nickname searched for); the chosen player
+            /// is invited. A full room, or a blocked player, is refused with a toast and sends nothing.
+            /// </summary>
             private static void Invite(MemberView view)
             {
                 var room = ContentsInstanceDataManager.CustomRaceRoom;
@@ -135,19 +138,26 @@ public sealed partial class UICustomRacePageView
                     Toast(view._failureInvite_Overflow);
                     return;
                 }
-                // The friends' invite popup is not built yet: the text entry asks for the nickname.
-                UIPopupManager.Show<UIPopupInputMessage>(new UIPopupFriendMessageParam { PopupType = UIPopupInputMessage.InputPopupType.RequestFriend, AcceptCallback = nickname =>
+                UIPopupManager.Show<Game.Lobby.Social.UIPopupInvite>(new Game.Lobby.Social.UIPopupInvite.UIPopupInviteParam
                 {
-                    if (string.IsNullOrWhiteSpace(nickname)) return;
-                    if (UserData.Instance.Friend.BlockList.Any(b => string.Equals(b.Nickname, nickname.Trim(), StringComparison.Ordinal)))
-                    {
-                        Toast(view._failureInvite_Invalid);
-                        return;
-                    }
-                    ClientRequest.Wrapper?.RegisterResponseCallBack(LobbyS2C.ProtocolCode.RESPONSE_CUSTOM_RACE_LOBBY_INVITE,
-                        _ => Toast(view._successInvite), _ => Toast(view._failureInvite));
-                    ClientRequest.Send(new RequestCustomRaceLobbyInvite { Nickname = nickname.Trim() }, false);
-                } });
+                    OnClickInviteCallback = (accountSN, nickname) => SendInvite(view, accountSN, nickname),
+                });
+            }
+
+            /// <summary>The invite of a friend (by account) or of a searched nickname; nothing for neither or for a blocked player.</summary>
+            internal static bool SendInvite(MemberView view, long accountSN, string? nickname)
+            {
+                nickname = nickname?.Trim() ?? string.Empty;
+                if (accountSN <= 0 && nickname.Length == 0) return false;
+                if (UserData.Instance.Friend.BlockList.Any(b => (accountSN > 0 && b.AccountSN == accountSN)
+                        || (nickname.Length > 0 && string.Equals(b.Nickname, nickname, StringComparison.Ordinal))))
+                {
+                    Toast(view._failureInvite_Invalid);
+                    return false;
+                }
+                ClientRequest.Wrapper?.RegisterResponseCallBack(LobbyS2C.ProtocolCode.RESPONSE_CUSTOM_RACE_LOBBY_INVITE,
+                    _ => Toast(view._successInvite), _ => Toast(view._failureInvite));
+                return ClientRequest.Send(new RequestCustomRaceLobbyInvite { AccountSN = Math.Max(0, accountSN), Nickname = nickname }, false);
             }
 
             private static void Toast(string key) => UIPopupWrapper.ShowToastPopup(Localization.Text(key), ToastMessagePopupType.Default);

@@ -270,4 +270,34 @@ public sealed class CustomRaceRoomTests : RaceEntryTest
         Assert.Equal(CustomRaceMemberData.OBSERVER_INDEX, Page.MyMemberData!.UserIndex);
         Assert.False(View.InstanceMaintenance._btnList[0]!.Interactable);
     }
+
+    [Theory]
+    [InlineData(7L, "", true)]        // a friend from the list, by account
+    [InlineData(0L, " Nick ", true)]  // a searched nickname, trimmed
+    [InlineData(0L, "  ", false)]     // neither: nothing is sent
+    [InlineData(9L, "", false)]       // a blocked player's account
+    [InlineData(0L, "Blocked", false)] // a blocked player's name
+    public void The_invite_goes_to_the_friend_or_nickname_the_invite_popup_chose_and_never_to_a_blocked_player(long account, string nickname, bool sent)
+    {
+        EnterRoom();
+        UserData.Instance.Friend.AddBlockList(9, "Blocked");
+        Assert.Equal(sent, UICustomRacePageView.MemberView.SelectPopup.SendInvite(View.Member, account, nickname));
+        var invites = Sent.OfType<RequestCustomRaceLobbyInvite>().ToList();
+        Assert.Equal(sent ? 1 : 0, invites.Count);
+        if (sent) Assert.Equal((account, nickname.Trim()), (invites[0].AccountSN, invites[0].Nickname));
+    }
+
+    [Fact]
+    public void The_invite_action_opens_the_friends_invite_popup()
+    {
+        Game.Lobby.Social.SocialTemplates.EnsureRegistered();
+        EnterRoom();
+        View.Member.OnClickUserSlot(View.Member.MemberItems[3]);
+        Assert.True(View.Member.Popup.IsShown(MemberView.SelectPopupContentsType.Invite));
+        View.Member.Popup.OnClick(MemberView.SelectPopupContentsType.Invite);
+        Frames(2);
+        Assert.NotNull(UIPopupManager.GetOpenPopup<Game.Lobby.Social.UIPopupInvite>());
+        Assert.False(UIPopupManager.IsPopupOpen<UIPopupInputMessage>());
+        Assert.Empty(Sent);
+    }
 }
