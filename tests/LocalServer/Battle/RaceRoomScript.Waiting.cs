@@ -4,10 +4,10 @@ namespace LocalServer.Battle;
 
 /// <summary>
 /// The waiting room of a matched room (not a custom one): after the track info the room says a waiting room is open
-/// (2003), names its bots ready (2005) and sends the ready deadline (code 6, server ticks) at once and again every
+/// (2003), sends the ready deadline (code 6, server ticks) at once and again every
 /// <see cref="RaceRoomOptions.DeadlineRepeat"/>; the members change drivers (1004, relayed) and vehicles (peer event
-/// 1, relayed) and get ready (1010); the load starts (2010) when every member is ready or, at the latest, at the
-/// deadline, when whoever is not ready races with what it has.
+/// 1, relayed) and get ready (1010), its bots a moment after it opened (2005); the load starts (2010) when every
+/// member is ready or, at the latest, at the deadline, when whoever is not ready races with what it has.
 /// </summary>
 public sealed partial class RaceRoomScript
 {
@@ -19,15 +19,34 @@ public sealed partial class RaceRoomScript
         room.DeadlineTicks = _battle.Options.ServerTicks + Options.WaitingTime.Ticks;
         WaitingRooms.Enqueue(room.RoomID);
         Broadcast(room, NotifyWaitingRoomActivation, new RecordWriter(1).Bool(true).ToArray(), ReliableChannel);
-        for (var i = Options.Rivals; i < RivalsOf(room); i++)
-        {
-            var index = (byte)(room.Members.Count + i);
-            var bot = BotOf(room, i)!.Value;
-            var notice = new RecordWriter(4).Byte(index).Raw(EntryVehicle(-(i + 1), bot.VehicleSN)).Record(new RecordWriter(1).Int32(bot.DriverSN)).UInt16(100).ToArray();
-            Broadcast(room, NotifyReady, notice, GameEventChannel);
-        }
         SendDeadline(room);
         _ = RunWaitingRoom(room);
+        _ = BotsGetReady(room);
+    }
+
+    /// <summary>A moment after the room opens (the members are on the waiting room page by then), its bots say they are ready.</summary>
+    private async Task BotsGetReady(RaceRoom room)
+    {
+        if (Options.RoomBots == 0) return;
+        if (Options.BotReadyDelay > TimeSpan.Zero) await Task.Delay(Options.BotReadyDelay).ConfigureAwait(false);
+        try
+        {
+            lock (_gate)
+            {
+                if (room.Members.Count == 0 || room.LoadStarted) return;
+                for (var i = Options.Rivals; i < RivalsOf(room); i++)
+                {
+                    var index = (byte)(room.Members.Count + i);
+                    var bot = BotOf(room, i)!.Value;
+                    var notice = new RecordWriter(4).Byte(index).Raw(EntryVehicle(-(i + 1), bot.VehicleSN)).Record(new RecordWriter(1).Int32(bot.DriverSN)).UInt16(100).ToArray();
+                    Broadcast(room, NotifyReady, notice, GameEventChannel);
+                }
+            }
+        }
+        catch (Exception e) when (e is ObjectDisposedException or InvalidOperationException or System.Net.Sockets.SocketException)
+        {
+            Refusals.Enqueue($"waiting room {room.RoomID} bots: {e.Message}");
+        }
     }
 
     private void SendDeadline(RaceRoom room)

@@ -69,8 +69,11 @@ public sealed class RaceRoomOptions
     /// <summary>How often the waiting room sends its deadline again.</summary>
     public TimeSpan DeadlineRepeat { get; set; } = TimeSpan.FromSeconds(5);
 
+    /// <summary>Time from the waiting room's opening to its bots' ready notices.</summary>
+    public TimeSpan BotReadyDelay { get; set; } = TimeSpan.FromSeconds(1.5);
+
     /// <summary>
-    /// Computer racers that join every waiting room as ready members (their notices go out with the track info);
+    /// Computer racers that join every waiting room as ready members (their notices come a moment after it opens);
     /// the room master simulates them, as it does the rivals.
     /// </summary>
     public int RoomBots { get; set; }
@@ -486,7 +489,8 @@ public sealed partial class RaceRoomScript : IDisposable
         if (room.Custom is { } custom) return i < custom.Bots.Count ? (custom.Bots[i].Nickname, custom.Bots[i].Seat.Slot, custom.Bots[i].Seat.VehicleSN, custom.Bots[i].Seat.DriverSN) : null;
         var bot = i - Options.Rivals;
         if (!Options.WaitingRoom || bot < 0 || bot >= Options.RoomBots) return null;
-        return (LocalServer.Bots.WorldBot.Names[bot % LocalServer.Bots.WorldBot.Names.Length], room.Members.Count + i, 0, Options.DriverSN);
+        return (LocalServer.Bots.WorldBot.Names[bot % LocalServer.Bots.WorldBot.Names.Length], room.Members.Count + i,
+            LocalServer.Lobby.Social.LobbySocialService.BotVehicle, LocalServer.Lobby.Social.LobbySocialService.BotDriver);
     }
 
     /// <summary>The room's track: a custom room's own (its random choice, 0, takes the first of the sample tracks), else the option's.</summary>
@@ -514,7 +518,7 @@ public sealed partial class RaceRoomScript : IDisposable
             .Byte(index)
             .String(name)
             .Raw(EntryVehicle(no, vehicleSN))
-            .Record(new RecordWriter(1).Int32(driverSN != 0 ? driverSN : Options.DriverSN))
+            .Record(new RecordWriter(1).Int32(EntryDriver(no, driverSN)))
             .Byte(teamType)
             .Byte(playerType)
             .Int32(0)
