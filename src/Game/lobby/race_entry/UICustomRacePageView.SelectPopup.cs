@@ -15,7 +15,7 @@ public sealed partial class UICustomRacePageView
         /// <summary>
         /// The per-slot action popup: for an empty slot the master may invite or close it, for a locked slot open it;
         /// for a member anyone may see the profile, and the master may swap or kick (not the own slot). While the room
-        /// is locked or starting the master gets no slot edits. Invitations ask for the invitee's nickname.
+        /// is locked or starting the master gets no slot edits. Invitations go to the player chosen in the friends' invite popup.
         /// </summary>
         public sealed class SelectPopup
         {
@@ -102,6 +102,8 @@ public sealed partial class UICustomRacePageView
                 var page = view._parent?.Page;
                 var room = ContentsInstanceDataManager.CustomRaceRoom;
                 var entry = slot.Index < room.Members.Count ? room.Members[slot.Index] : null;
+                // A kick of a slot that holds nobody leaves the popup as it is.
+                if (type == SelectPopupContentsType.Kick && (entry is null || entry.AccountSN == 0)) return;
                 if (type != SelectPopupContentsType.Switch) view.UpdateSelectedSlots(None, false);
                 ClosePopup();
                 switch (type)
@@ -156,7 +158,7 @@ public sealed partial class UICustomRacePageView
                     return false;
                 }
                 ClientRequest.Wrapper?.RegisterResponseCallBack(LobbyS2C.ProtocolCode.RESPONSE_CUSTOM_RACE_LOBBY_INVITE,
-                    _ => Toast(view._successInvite), _ => Toast(view._failureInvite));
+                    _ => Toast(view._successInvite), _ => Toast(accountSN > 0 ? view._failureInvite : view._failureInvite_Invalid));
                 return ClientRequest.Send(new RequestCustomRaceLobbyInvite { AccountSN = Math.Max(0, accountSN), Nickname = nickname }, false);
             }
 

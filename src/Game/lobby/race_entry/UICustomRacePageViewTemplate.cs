@@ -314,10 +314,13 @@ public static class UICustomRacePageViewTemplate
         ready._timerText = timer;
         var anim = timer.SceneObject.AddComponent<ClipAnimation>();
         anim.PlayAutomatically = false;
-        var pulse = new AnimationClip("CountDown", 0.5f);
+        // The last three seconds: a pulse, and a count sound on each second (3, 2, 1).
+        var pulse = new AnimationClip("CountDown", 3f);
         pulse.SetCurve(string.Empty, AnimatedProperty.LocalScaleX, KeyframeCurve.Linear(0f, 1.4f, 0.5f, 1f));
         pulse.SetCurve(string.Empty, AnimatedProperty.LocalScaleY, KeyframeCurve.Linear(0f, 1.4f, 0.5f, 1f));
+        for (int i = 0; i < 3; i++) pulse.AddEvent(new AnimationEvent(i, UIWaitingRoomPageView.UIWaitingRoomCountdownSfx.EventName, intParameter: 3 - i));
         anim.AddClip(pulse);
+        timer.SceneObject.AddComponent<UIWaitingRoomPageView.UIWaitingRoomCountdownSfx>();
         ready._countDownAnim = anim;
     }
 

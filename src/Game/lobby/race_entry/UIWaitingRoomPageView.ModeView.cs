@@ -89,6 +89,12 @@ public sealed partial class UIWaitingRoomPageView
         internal RectTransform? _modelCenterView;
         internal RawImage? _modelView;
 
+        /// <summary>
+        /// Whether the picture shows. The desktop lobby draws the waiting room's studio (the player's car and driver)
+        /// behind the panel already, so its template keeps the picture hidden rather than show the studio twice.
+        /// </summary>
+        internal bool _showPicture = true;
+
         public bool IsCentred => _modelView is { } view && _modelCenterView is { } centre && ReferenceEquals(view.Transform.Parent, centre.Transform);
 
         public override void Enter()
@@ -107,6 +113,7 @@ public sealed partial class UIWaitingRoomPageView
                 view.RectTransform.Set(System.Numerics.Vector2.Zero, System.Numerics.Vector2.One, new System.Numerics.Vector2(0.5f), System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero);
             }
             view.Texture = _parent.TargetTexture;
+            view.SceneObject.SetActive(_showPicture);
         }
     }
 }

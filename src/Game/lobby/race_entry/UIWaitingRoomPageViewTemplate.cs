@@ -78,6 +78,7 @@ public static class UIWaitingRoomPageViewTemplate
         view._modelView._modelLeftView = left;
         view._modelView._modelCenterView = centre;
         view._modelView._modelView = image;
+        view._modelView._showPicture = false;
         view.RenderTextureView = image;
         view.ResetImageColor = true;
     }

@@ -250,6 +250,7 @@ public sealed class CustomRaceRoomTests : RaceEntryTest
         Deliver(new NotifyCustomRaceLobbyStart { BattleServerDomainAddress = "127.0.0.1", BattleServerPort = 5000 });
         Assert.True(View.IsStartState);
         Assert.Equal(ReadyView.State.StartCount, View.Ready.CurrentState);
+        Assert.Equal("10", View.Ready.TimerText); // the whole countdown at once
         // The select popup no longer opens.
         View.Member.OnClickUserSlot(View.Member.MemberItems[2]);
         Assert.False(View.Member.Popup.IsOpen);
@@ -299,5 +300,37 @@ public sealed class CustomRaceRoomTests : RaceEntryTest
         Assert.NotNull(UIPopupManager.GetOpenPopup<Game.Lobby.Social.UIPopupInvite>());
         Assert.False(UIPopupManager.IsPopupOpen<UIPopupInputMessage>());
         Assert.Empty(Sent);
+    }
+
+    [Fact]
+    public void The_master_alone_cannot_start_though_everyone_is_ready()
+    {
+        EnterRoom();
+        Assert.False(View.Ready.IsStartEnabled);
+        View.Ready.OnClickStart();
+        Assert.Empty(Sent);
+    }
+
+    [Fact]
+    public void A_refused_invite_by_nickname_says_the_player_is_invalid_and_by_account_that_it_failed()
+    {
+        EnterRoom();
+        var shown = new List<UIPopupBase>();
+        UIPopupManager.OnPopupShow = shown.Add;
+        try
+        {
+            Assert.True(UICustomRacePageView.MemberView.SelectPopup.SendInvite(View.Member, 0, "Nick"));
+            Wrapper.InvokeResponssFailureCallBack(Game.Protocol.LobbyS2C.ProtocolCode.RESPONSE_CUSTOM_RACE_LOBBY_INVITE, ResponseCode.NotFoundUser, true);
+            Frames(2);
+            Assert.True(UICustomRacePageView.MemberView.SelectPopup.SendInvite(View.Member, 7, ""));
+            Wrapper.InvokeResponssFailureCallBack(Game.Protocol.LobbyS2C.ProtocolCode.RESPONSE_CUSTOM_RACE_LOBBY_INVITE, ResponseCode.NotFoundUser, true);
+            Frames(2);
+        }
+        finally
+        {
+            UIPopupManager.OnPopupShow = null;
+        }
+        var toasts = shown.OfType<UIPopupToastMessage>().Select(t => t.MessageText?.Text).ToList();
+        Assert.Equal([Game.App.Localization.Text(View.Member._failureInvite_Invalid), Game.App.Localization.Text(View.Member._failureInvite)], toasts);
     }
 }
