@@ -37,7 +37,7 @@ public static class RaceEntryTextures
         return new Color(0.3f + (h & 0xff) / 512f, 0.35f + ((h >> 8) & 0xff) / 512f, 0.3f + ((h >> 16) & 0xff) / 512f);
     }
 
-    /// <summary>A 160×90 picture: a sky band over a ground colour with a grey road loop (a question mark's box for the random track).</summary>
+    /// <summary>A 160×90 picture: a sky band over a ground colour with a grey road loop (a yellow question mark for the random track).</summary>
     private static void Thumbnail(string name, Color ground, bool random)
     {
         var address = Var.UI_THUMBNAIL_TRACK + name;
@@ -55,12 +55,23 @@ public static class RaceEntryTextures
                     float d = MathF.Sqrt(dx * dx + dy * dy);
                     if (d is > 0.8f and < 1f) c = new Color(0.3f, 0.3f, 0.32f);
                 }
-                else if (Math.Abs(x - w / 2) < 18 && Math.Abs(y - h / 2) < 18) c = new Color(0.95f, 0.85f, 0.3f);
+                else if (IsQuestionMark(x - (w / 2 - 15), (h / 2 + 21) - y)) c = new Color(0.95f, 0.85f, 0.3f);
                 texture.SetPixel(x, y, new Color32((byte)(c.R * 255f), (byte)(c.G * 255f), (byte)(c.B * 255f), 255));
             }
         }
         texture.Apply();
         Assets.Register(address, texture);
+    }
+
+    private static readonly string[] QuestionMark = [".###.", "#...#", "....#", "...#.", "..#..", ".....", "..#.."];
+
+    /// <summary>Whether a pixel (from the glyph's top left, 6 pixels a cell) lies on the random track's question mark.</summary>
+    private static bool IsQuestionMark(int x, int yDown)
+    {
+        const int cell = 6;
+        if (x < 0 || yDown < 0) return false;
+        int col = x / cell, row = yDown / cell;
+        return row < QuestionMark.Length && col < QuestionMark[row].Length && QuestionMark[row][col] == '#';
     }
 
     /// <summary>An empty seat's picture: a pale head and shoulders outline on a dark tile.</summary>

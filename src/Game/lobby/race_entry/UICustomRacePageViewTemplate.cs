@@ -256,6 +256,9 @@ public static class UICustomRacePageViewTemplate
         var layout = body.SceneObject.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = 4f;
         layout.ChildAlignment = TextAnchor.UpperCenter;
+        layout.Padding = new RectOffset(5, 5, 5, 5);
+        // The popup is as tall as the actions the slot offers.
+        body.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         string[] keys = ["CustomRace_Slot_Switch", "CustomRace_Slot_Kick", "CustomRace_Slot_Info", "CustomRace_Slot_Invite", "CustomRace_Slot_Close", "CustomRace_Slot_Open"];
         for (int i = 0; i < keys.Length; i++)
             popup._buttons[i] = UiFactory.CreateButton(((UICustomRacePageView.MemberView.SelectPopupContentsType)i).ToString(), body.Transform, Localization.Text(keys[i]), new Vector2(170f, 36f), HUDLobbyTemplate.PageButtonColor);

@@ -37,6 +37,7 @@ public sealed partial class UIWaitingRoomPageView
 
         public IReadOnlyDictionary<byte, UICachedObject> UserItems => _userItems;
 
+        /// <summary>The vehicle and ready state the room last gave each user index (cells or not).</summary>
         public IReadOnlyDictionary<byte, (int VehicleSN, bool IsReady)> Seats => _seats;
 
         /// <summary>The layout shown: "Solo8", "Solo6", "Team8" or "Team6".</summary>
@@ -118,8 +119,9 @@ public sealed partial class UIWaitingRoomPageView
         /// <summary>The vehicle's icon, name and grade in the racer's cell; a serial without an item row leaves the area empty.</summary>
         public void UpdateUserVehicle(byte userIndex, int vehicleSN, Protocol.Data.BattleUserInfo? userInfo)
         {
-            if (!_userItems.TryGetValue(userIndex, out var cell)) return;
+            // The seats keep what the room said of each index; a cell shows it when the index has one.
             _seats[userIndex] = (vehicleSN, _seats.TryGetValue(userIndex, out var seat) && seat.IsReady);
+            if (!_userItems.TryGetValue(userIndex, out var cell)) return;
             var row = DataTableManager.Instance.GetDataTableOrNull<ItemDataTable>(vehicleSN);
             cell.SetActive(CachedGroupKey.VehicleIcon, row is not null);
             cell.SetActive(CachedGroupKey.VehicleName, row is not null);
@@ -135,9 +137,8 @@ public sealed partial class UIWaitingRoomPageView
 
         public void SetUserReady(byte userIndex, bool isReady)
         {
-            if (!_userItems.TryGetValue(userIndex, out var cell)) return;
             _seats[userIndex] = (_seats.TryGetValue(userIndex, out var seat) ? seat.VehicleSN : 0, isReady);
-            cell.SetActive(CachedGroupKey.EnableReady, isReady);
+            if (_userItems.TryGetValue(userIndex, out var cell)) cell.SetActive(CachedGroupKey.EnableReady, isReady);
         }
 
         public void SetUserMic(byte userIndex, bool micOn)
