@@ -19,19 +19,37 @@ public sealed record OnlineServers(string WebHost, int WebPort, string BattleHos
     public const string BattleHostKey = "net.battle.host";
     public const string BattlePortKey = "net.battle.port";
 
-    /// <summary>"web=HOST:PORT,battle=HOST:PORT"; null when it does not parse (hosts checked, ports 1 to 65,535).</summary>
+    /// <summary>The voice and text chat peer's port on this machine (a second client of running local servers); 0: none named.</summary>
+    public int VoicePort { get; init; }
+
+    /// <summary>The publisher SDK's identity service port on this machine; 0: none named.</summary>
+    public int IdentityPort { get; init; }
+
+    /// <summary>
+    /// "web=HOST:PORT,battle=HOST:PORT[,voice=PORT][,identity=PORT]" (the last two: the local servers' voice peer and
+    /// identity service, for a second client of servers another game started); null when it does not parse (hosts
+    /// checked, ports 1 to 65,535).
+    /// </summary>
     public static OnlineServers? Parse(string text)
     {
         string? web = null, battle = null;
+        int voice = 0, identity = 0;
         foreach (var part in text.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
         {
             if (part.StartsWith("web=", StringComparison.Ordinal)) web = part[4..];
             else if (part.StartsWith("battle=", StringComparison.Ordinal)) battle = part[7..];
+            else if (part.StartsWith("voice=", StringComparison.Ordinal)) { if (!LocalPort(part[6..], out voice)) return null; }
+            else if (part.StartsWith("identity=", StringComparison.Ordinal)) { if (!LocalPort(part[9..], out identity)) return null; }
             else return null;
         }
 
-        return HostPort(web, out var wh, out var wp) && HostPort(battle, out var bh, out var bp) ? new OnlineServers(wh, wp, bh, bp) : null;
+        return HostPort(web, out var wh, out var wp) && HostPort(battle, out var bh, out var bp)
+            ? new OnlineServers(wh, wp, bh, bp) { VoicePort = voice, IdentityPort = identity }
+            : null;
     }
+
+    private static bool LocalPort(string text, out int port) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out port) && port is > 0 and <= 65535;
 
     /// <summary>The servers the settings name (the web API's host and port and the battle keys); null unless all are set.</summary>
     public static OnlineServers? FromSettings()

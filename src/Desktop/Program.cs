@@ -137,7 +137,7 @@ public static class Program
           {Lobby3DScene.Switch}              the 3D lobby offline: the garage studio (N next car, D driver, G garage, M hall, W world hall, R corner view)
           {DecalCheckSwitch} FOLDER      paint a test decal on the GPU and the CPU, compare, write both pictures
           {OnlineRaceSwitch}           start the online race at once
-          {ServersSwitch} web=H:P,battle=H:P   use these servers (else the settings' net.web.* and net.battle.*, else the
+          {ServersSwitch} web=H:P,battle=H:P[,voice=P,identity=P]   use these servers (else the settings' net.web.* and net.battle.*, else the
                                   local servers, started as their own process)
           {ServerArgsSwitch} "ARGS"     more options for the local servers (e.g. "--humans 2 --laps 1")
           {BotsSwitch} N                 with the local servers: N scripted members in the lobby world (they drive, send
@@ -188,7 +188,13 @@ public static class Program
     {
         Task<LocalServerProcess>? servers = null;
         Game.Net.WebApiSettings? web = null;
-        if (OnlineServers is { } named) web = Game.Net.WebApiSettings.Load() with { Host = named.WebHost, Port = named.WebPort };
+        if (OnlineServers is { } named)
+        {
+            web = Game.Net.WebApiSettings.Load() with { Host = named.WebHost, Port = named.WebPort };
+            // A second client of local servers another game started: their voice peer and identity service.
+            if (named.VoicePort > 0) Game.Lobby.Social.VoiceSettings.LoopbackPort = named.VoicePort;
+            if (named.IdentityPort > 0) Game.PublisherSdk.Core.ZunConfigSO.BaseUrlOverride = $"http://127.0.0.1:{named.IdentityPort}";
+        }
         else if (!Settings.HasKey(Game.Net.WebApiSettings.HostKey))
         {
             // A newcomer's lobby has sample friends, friend requests and a blocked player to look at.

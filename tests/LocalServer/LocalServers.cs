@@ -92,10 +92,11 @@ public sealed class LocalServers : IAsyncDisposable
         RaceRoom.VehicleRecordOf = (account, vehicle) =>
             Store.Load(account) is { } state ? AccountRules.HeldVehicleRecord(state, vehicle)?.ToBytes() : null;
         RaceRoom.NicknameOf = account => Store.Load(account)?.Nickname;
+        RaceRoom.DriverOf = account => Store.Load(account)?.SelectedDriver;
         Social = new Lobby.Social.LobbySocialService(Accounts, tables)
         {
             BattlePort = Battle.EndPoint.Port, LobbyPort = Lobby.EndPoint.Port, RoomSize = options.Rooms.HumansPerRoom,
-            SampleSocial = options.SampleSocial,
+            SampleSocial = options.SampleSocial, RoomBots = options.Rooms.RoomBots,
         };
         RaceRoom.CustomRoomOf = Social.CustomRaceOf;
         if (options.ContentFolder is { } folder)

@@ -26,6 +26,11 @@ public static class Program
           --driver N       driver item of every racer (default 2001)
           --solo           racers without teams
           --load-on-join   the start-load notice right after the track info (no waiting room)
+          --waiting-room   a matched room opens a waiting room after the track info (2003, the ready deadline
+                           every 5 s, the load when all are ready or at the deadline)
+          --waiting-time S  seconds from the track info to the waiting room's deadline (default 20)
+          --room-bots N    N computer members join every custom room after its master and get ready, and join
+                           every waiting room ready (default 0)
           --parent PID     stop when the process PID ends (the game that started the servers)
           --content DIR    serve the table files of DIR
           --content-pace MS  pause MS milliseconds before each table file (so a progress bar is seen moving)
@@ -152,6 +157,17 @@ public static class Program
                     break;
                 case "--load-on-join":
                     options.Rooms.LoadOnJoin = true;
+                    break;
+                case "--waiting-room":
+                    options.Rooms.WaitingRoom = true;
+                    break;
+                case "--waiting-time" when TryInt(value, 1, 3600, out var waiting):
+                    options.Rooms.WaitingTime = TimeSpan.FromSeconds(waiting);
+                    i++;
+                    break;
+                case "--room-bots" when TryInt(value, 0, 7, out var roomBots):
+                    options.Rooms.RoomBots = roomBots;
+                    i++;
                     break;
                 case "--content" when !string.IsNullOrWhiteSpace(value):
                     options.ContentFolder = value;

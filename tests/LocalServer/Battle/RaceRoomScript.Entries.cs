@@ -16,6 +16,13 @@ public sealed partial class RaceRoomScript
     /// <summary>An account's nickname as the lobby keeps it; without one (or for none) the entry is "Racer" and the account.</summary>
     public Func<long, string?>? NicknameOf { get; set; }
 
+    /// <summary>The driver an account has selected in the lobby; none (or for none) the option's driver races.</summary>
+    public Func<long, int?>? DriverOf { get; set; }
+
+    /// <summary>An entry's driver: the one named, else a player's own selected one, else the option's.</summary>
+    private int EntryDriver(long accountSN, int driverSN) =>
+        driverSN != 0 ? driverSN : accountSN > 0 && DriverOf?.Invoke(accountSN) is > 0 and var own ? own : Options.DriverSN;
+
     private string EntryName(long accountSN) => NicknameOf?.Invoke(accountSN) is { Length: > 0 } name ? name : "Racer" + accountSN;
 
     /// <summary>The vehicle record of an entry: the account's own for a player, else the table's colour on the serial.</summary>

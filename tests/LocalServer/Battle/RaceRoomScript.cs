@@ -56,6 +56,27 @@ public sealed class RaceRoomOptions
 
     /// <summary>Room joins answered with an error (2011 failing) before the first real answer.</summary>
     public int RoomJoinFailures { get; set; }
+
+    /// <summary>
+    /// A room other than a custom one opens a waiting room after the track info (2003): it sends the ready deadline
+    /// (code 6) every <see cref="DeadlineRepeat"/> and starts the load when everyone is ready or the deadline passes.
+    /// </summary>
+    public bool WaitingRoom { get; set; }
+
+    /// <summary>Time from the track info to the waiting room's deadline.</summary>
+    public TimeSpan WaitingTime { get; set; } = TimeSpan.FromSeconds(20);
+
+    /// <summary>How often the waiting room sends its deadline again.</summary>
+    public TimeSpan DeadlineRepeat { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>Time from the waiting room's opening to its bots' ready notices.</summary>
+    public TimeSpan BotReadyDelay { get; set; } = TimeSpan.FromSeconds(1.5);
+
+    /// <summary>
+    /// Computer racers that join every waiting room as ready members (their notices come a moment after it opens);
+    /// the room master simulates them, as it does the rivals.
+    /// </summary>
+    public int RoomBots { get; set; }
 }
 
 /// <summary>One player of a scripted room.</summary>
@@ -87,7 +108,17 @@ public sealed class RoomMember
 /// The race of a custom room as the lobby started it: the racers it waits for, track (0 picks one), mode, match type,
 /// laps, and the reconnection record of the room (its password and this lobby) the race result carries.
 /// </summary>
-public sealed record CustomRace(int Humans, int TrackSN, int RaceType, int MatchType, int Laps, long RoomID, string Password, string LobbyHost, int LobbyPort);
+public sealed record CustomRace(int Humans, int TrackSN, int RaceType, int MatchType, int Laps, long RoomID, string Password, string LobbyHost, int LobbyPort)
+{
+    /// <summary>Each racer's room slot (its team in a team room: even slots blue, odd red), vehicle and driver.</summary>
+    public IReadOnlyDictionary<long, RoomSeat> Seats { get; init; } = new Dictionary<long, RoomSeat>();
+
+    /// <summary>The room's bots: computer racers of the room master, with the slot and names the lobby gave them.</summary>
+    public IReadOnlyList<(long AccountSN, string Nickname, RoomSeat Seat)> Bots { get; init; } = [];
+}
+
+/// <summary>A custom room member's slot, vehicle and driver.</summary>
+public readonly record struct RoomSeat(int Slot, int VehicleSN, int DriverSN);
 
 /// <summary>A scripted race room: its players in join order and how far the race has come.</summary>
 public sealed class RaceRoom
@@ -108,6 +139,12 @@ public sealed class RaceRoom
     public bool LoadStarted { get; internal set; }
 
     public long StartTicks { get; internal set; }
+
+    /// <summary>The waiting room's deadline in server ticks; 0 without a waiting room.</summary>
+    public long DeadlineTicks { get; internal set; }
+
+    /// <summary>Deadline notices (code 6) sent to the room, counting each round once.</summary>
+    public int DeadlinesSent { get; internal set; }
 }
 
 /// <summary>
@@ -120,6 +157,7 @@ public sealed partial class RaceRoomScript : IDisposable
     public const short RequestBattleConnection = 1001;
     public const short RequestRoomJoin = 1002;
     public const short RequestRoomLeave = 1003;
+    public const short NotificationChangeDriver = 1004;
     public const short RequestRecommandLobby = 1005;
     public const short RequestReady = 1010;
     public const short NotificationSceneLoadEnd = 1011;
@@ -127,6 +165,8 @@ public sealed partial class RaceRoomScript : IDisposable
     public const short NotificationPositionList = 1034;
     public const short NotificationBattlePause = 1999;
     public const short ResponseBattleConnection = 2001;
+    public const short NotifyWaitingRoomActivation = 2003;
+    public const short NotifyReadySceneExpiredTime = 6;
     public const short ResponseReady = 2004;
     public const short NotifyReady = 2005;
     public const short ResponseRecommandLobby = 2007;
@@ -270,6 +310,16 @@ public sealed partial class RaceRoomScript : IDisposable
                     Relayed.Enqueue((member.UserIndex, other.UserIndex, message.Id));
                 }
                 break;
+            case NotificationChangeDriver:
+                // A waiting room member's new driver: kept for the race entry and told to the others.
+                member.DriverSN = new RecordReader(message.Record).Int32();
+                foreach (var other in room.Members)
+                {
+                    if (ReferenceEquals(other, member)) continue;
+                    other.Peer.Send(message.Id, message.Record, GameEventChannel);
+                    Relayed.Enqueue((member.UserIndex, other.UserIndex, message.Id));
+                }
+                break;
             case RequestReady:
                 var ready = new RecordReader(message.Record);
                 member.DriverSN = ready.Int32();
@@ -354,10 +404,30 @@ public sealed partial class RaceRoomScript : IDisposable
         _members[peer] = (room, member);
         if (room.Members.Count < humans) return;
         room.TrackInfoSent = true;
+        if (room.Custom is { } custom) SeatBySlot(room, custom);
         var trackInfo = TrackInfo(room);
         foreach (var each in room.Members) each.Peer.Send(NotifyTrackInfo, trackInfo, ReliableChannel, encrypt: true);
         // A custom room's members got ready in the lobby: loading starts without a waiting room.
         if (Options.LoadOnJoin || room.Custom is not null) _ = StartLoadLater(room);
+        else if (Options.WaitingRoom) OpenWaitingRoom(room);
+    }
+
+    /// <summary>
+    /// A custom room's racers take their user indexes in the order of their room slots (the master's bots after
+    /// them), so a team room's teams are the room's own; each races in the vehicle and with the driver of the room.
+    /// </summary>
+    private void SeatBySlot(RaceRoom room, CustomRace custom)
+    {
+        var ordered = room.Members.OrderBy(m => custom.Seats.TryGetValue(m.AccountSN, out var seat) ? seat.Slot : int.MaxValue).ThenBy(m => m.UserIndex).ToList();
+        room.Members.Clear();
+        for (var i = 0; i < ordered.Count; i++)
+        {
+            var old = ordered[i];
+            var member = new RoomMember(old.Peer, old.AccountSN, (byte)i) { Ready = old.Ready, Loaded = old.Loaded };
+            if (custom.Seats.TryGetValue(old.AccountSN, out var seat)) (member.VehicleSN, member.DriverSN) = (seat.VehicleSN, seat.DriverSN);
+            room.Members.Add(member);
+            _members[old.Peer] = (room, member);
+        }
     }
 
     /// <summary>The start-load notice a while after the track info, unless the room emptied or its load began meanwhile.</summary>
@@ -392,10 +462,15 @@ public sealed partial class RaceRoomScript : IDisposable
             .Int64(room.RoomID)
             .Int32(room.Members.Count + RivalsOf(room));
         foreach (var member in room.Members)
-            users.Record(UserInfo(member.AccountSN, member.UserIndex, EntryName(member.AccountSN), TeamOf(room, member.UserIndex), playerType: 0, aiLevel: 0));
+            users.Record(UserInfo(member.AccountSN, member.UserIndex, EntryName(member.AccountSN), TeamOf(room, member), playerType: 0, aiLevel: 0, member.VehicleSN, member.DriverSN));
         for (var i = 0; i < RivalsOf(room); i++)
         {
             var index = (byte)(room.Members.Count + i);
+            if (BotOf(room, i) is { } bot)
+            {
+                users.Record(UserInfo(-(i + 1), index, bot.Nickname, TeamsOf(room) ? (byte)(bot.Slot % 2 + 1) : (byte)0, playerType: 1, aiLevel: 1, bot.VehicleSN, bot.DriverSN));
+                continue;
+            }
             users.Record(UserInfo(-(i + 1), index, "Rival" + (i + 1), TeamOf(room, index), playerType: 1, aiLevel: 1));
         }
         users.Int32(StartingCubes);
@@ -405,7 +480,18 @@ public sealed partial class RaceRoomScript : IDisposable
         return users.Int32(0).Int32(0).ToArray();
     }
 
-    private int RivalsOf(RaceRoom room) => room.Custom is null ? Options.Rivals : 0;
+    /// <summary>Rivals of a room: a custom room's bots; else the option's rivals and, with a waiting room, its bots.</summary>
+    private int RivalsOf(RaceRoom room) => room.Custom is { } custom ? custom.Bots.Count : Options.Rivals + (Options.WaitingRoom ? Options.RoomBots : 0);
+
+    /// <summary>The name, slot and gear of rival <paramref name="i"/> when it is a bot (a custom room's or a waiting room's); none for a plain rival.</summary>
+    private (string Nickname, int Slot, int VehicleSN, int DriverSN)? BotOf(RaceRoom room, int i)
+    {
+        if (room.Custom is { } custom) return i < custom.Bots.Count ? (custom.Bots[i].Nickname, custom.Bots[i].Seat.Slot, custom.Bots[i].Seat.VehicleSN, custom.Bots[i].Seat.DriverSN) : null;
+        var bot = i - Options.Rivals;
+        if (!Options.WaitingRoom || bot < 0 || bot >= Options.RoomBots) return null;
+        return (LocalServer.Bots.WorldBot.Names[bot % LocalServer.Bots.WorldBot.Names.Length], room.Members.Count + i,
+            LocalServer.Lobby.Social.LobbySocialService.BotVehicle, LocalServer.Lobby.Social.LobbySocialService.BotDriver);
+    }
 
     /// <summary>The room's track: a custom room's own (its random choice, 0, takes the first of the sample tracks), else the option's.</summary>
     private int TrackOf(RaceRoom room) => room.Custom is { TrackSN: not 0 } custom ? custom.TrackSN
@@ -420,13 +506,19 @@ public sealed partial class RaceRoomScript : IDisposable
 
     private byte TeamOf(RaceRoom room, byte index) => TeamsOf(room) ? (byte)(index % 2 + 1) : (byte)0;
 
-    private RecordWriter UserInfo(long no, byte index, string name, byte teamType, byte playerType, int aiLevel) =>
+    /// <summary>A member's team: in a custom team room its room slot's (even blue, odd red), else by user index.</summary>
+    private byte TeamOf(RaceRoom room, RoomMember member) =>
+        room.Custom is { } custom && custom.Seats.TryGetValue(member.AccountSN, out var seat)
+            ? (TeamsOf(room) ? (byte)(seat.Slot % 2 + 1) : (byte)0)
+            : TeamOf(room, member.UserIndex);
+
+    private RecordWriter UserInfo(long no, byte index, string name, byte teamType, byte playerType, int aiLevel, int vehicleSN = 0, int driverSN = 0) =>
         new RecordWriter(11)
             .Int64(no)
             .Byte(index)
             .String(name)
-            .Raw(EntryVehicle(no, 0))
-            .Record(new RecordWriter(1).Int32(Options.DriverSN))
+            .Raw(EntryVehicle(no, vehicleSN))
+            .Record(new RecordWriter(1).Int32(EntryDriver(no, driverSN)))
             .Byte(teamType)
             .Byte(playerType)
             .Int32(0)

@@ -28,7 +28,7 @@ public static class RaceEntryTextures
             foreach (var row in tracks.DataList.Values.OfType<RaceTrackDataTable>()) prefabs.Add(row.PrefabName);
         foreach (var prefab in prefabs) Thumbnail("ThumbNail_" + prefab, Hue(prefab), false);
         if (!SpriteAtlases.IsKnown("IconPFP") || SpriteAtlases.Get("IconPFP")!.GetSprite(UIRaceRoomMemberSlot.PROFILE_ICON_EMPTY) is null)
-            SpriteAtlases.Merge(SpriteAtlas.Pack("IconPFP", [new SpriteSource(UIRaceRoomMemberSlot.PROFILE_ICON_EMPTY, Plain(32, 32, new Color(0.35f, 0.37f, 0.42f), UIRaceRoomMemberSlot.PROFILE_ICON_EMPTY))], 64));
+            SpriteAtlases.Merge(SpriteAtlas.Pack("IconPFP", [new SpriteSource(UIRaceRoomMemberSlot.PROFILE_ICON_EMPTY, EmptyProfile(48, UIRaceRoomMemberSlot.PROFILE_ICON_EMPTY))], 64));
     }
 
     private static Color Hue(string name)
@@ -37,7 +37,7 @@ public static class RaceEntryTextures
         return new Color(0.3f + (h & 0xff) / 512f, 0.35f + ((h >> 8) & 0xff) / 512f, 0.3f + ((h >> 16) & 0xff) / 512f);
     }
 
-    /// <summary>A 160×90 picture: a sky band over a ground colour with a grey road loop (a question mark's box for the random track).</summary>
+    /// <summary>A 160×90 picture: a sky band over a ground colour with a grey road loop (a yellow question mark for the random track).</summary>
     private static void Thumbnail(string name, Color ground, bool random)
     {
         var address = Var.UI_THUMBNAIL_TRACK + name;
@@ -55,7 +55,7 @@ public static class RaceEntryTextures
                     float d = MathF.Sqrt(dx * dx + dy * dy);
                     if (d is > 0.8f and < 1f) c = new Color(0.3f, 0.3f, 0.32f);
                 }
-                else if (Math.Abs(x - w / 2) < 18 && Math.Abs(y - h / 2) < 18) c = new Color(0.95f, 0.85f, 0.3f);
+                else if (IsQuestionMark(x - (w / 2 - 15), (h / 2 + 21) - y)) c = new Color(0.95f, 0.85f, 0.3f);
                 texture.SetPixel(x, y, new Color32((byte)(c.R * 255f), (byte)(c.G * 255f), (byte)(c.B * 255f), 255));
             }
         }
@@ -63,11 +63,37 @@ public static class RaceEntryTextures
         Assets.Register(address, texture);
     }
 
-    private static Texture Plain(int w, int h, Color color, string name)
+    private static readonly string[] QuestionMark = [".###.", "#...#", "....#", "...#.", "..#..", ".....", "..#.."];
+
+    /// <summary>Whether a pixel (from the glyph's top left, 6 pixels a cell) lies on the random track's question mark.</summary>
+    private static bool IsQuestionMark(int x, int yDown)
     {
-        var texture = new Texture(w, h, name);
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++) texture.SetPixel(x, y, new Color32((byte)(color.R * 255f), (byte)(color.G * 255f), (byte)(color.B * 255f), 255));
+        const int cell = 6;
+        if (x < 0 || yDown < 0) return false;
+        int col = x / cell, row = yDown / cell;
+        return row < QuestionMark.Length && col < QuestionMark[row].Length && QuestionMark[row][col] == '#';
+    }
+
+    /// <summary>An empty seat's picture: a pale head and shoulders outline on a dark tile.</summary>
+    private static Texture EmptyProfile(int size, string name)
+    {
+        var texture = new Texture(size, size, name);
+        var tile = new Color32(60, 64, 74, 255);
+        var line = new Color32(120, 126, 140, 255);
+        float c = size * 0.5f, head = size * 0.2f;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                // Rows run bottom-up: the head sits in the upper part, the shoulders' arc at the bottom.
+                float hx = x - c, hy = y - size * 0.62f;
+                float dHead = MathF.Sqrt(hx * hx + hy * hy);
+                float sx = (x - c) / (size * 0.36f), sy = (y - size * 0.05f) / (size * 0.34f);
+                float dBody = MathF.Sqrt(sx * sx + sy * sy);
+                bool outline = MathF.Abs(dHead - head) < 1.6f || (MathF.Abs(dBody - 1f) < 0.07f && y > size * 0.05f);
+                texture.SetPixel(x, y, outline ? line : tile);
+            }
+        }
         texture.Apply();
         return texture;
     }

@@ -23,6 +23,9 @@ public sealed partial class UICustomRacePageView
         internal Button? _startBtn;
         internal Label? _timerText;
         internal ClipAnimation? _countDownAnim;
+        private UIObjectActivation? _startButtonActivation;
+        private UIObjectActivation? _readyButtonActivation;
+        private UIObjectActivation? _cancelButtonActivation;
         private bool _isReady;
         private bool _isStartLoad;
         private bool _startCalled;
@@ -45,7 +48,13 @@ public sealed partial class UICustomRacePageView
             _startBtn?.OnClick.AddListener(OnClickStart);
             _readyBtn?.OnClick.AddListener(OnClickReady);
             _cancelBtn?.OnClick.AddListener(OnClickReadyCancel);
+            _startButtonActivation = _startBtn?.SceneObject.GetComponent<UIObjectActivation>();
+            _readyButtonActivation = _readyBtn?.SceneObject.GetComponent<UIObjectActivation>();
+            _cancelButtonActivation = _cancelBtn?.SceneObject.GetComponent<UIObjectActivation>();
         }
+
+        /// <summary>Whether the start button can be pressed (all ready, more than one member, not started).</summary>
+        public bool IsStartEnabled => _startBtn is { } b && EngineObject.Exists(b) && b.Interactable;
 
         public override void Enter()
         {
@@ -64,10 +73,16 @@ public sealed partial class UICustomRacePageView
             Show(_startBtn, master);
             Show(_readyBtn, !master && !_isReady);
             Show(_cancelBtn, !master && _isReady);
-            if (_startBtn is { } start && EngineObject.Exists(start)) start.Interactable = room.IsAllReady() && room.UserCount > 1 && !_isReady;
-            if (_cancelBtn is { } cancel && EngineObject.Exists(cancel)) cancel.Interactable = _state == State.None;
-            if (_readyBtn is { } ready && EngineObject.Exists(ready)) ready.Interactable = !_isLock;
+            Enable(_startBtn, _startButtonActivation, room.IsAllReady() && room.UserCount > 1 && !_isReady);
+            Enable(_cancelBtn, _cancelButtonActivation, _state == State.None);
+            Enable(_readyBtn, _readyButtonActivation, !_isLock);
             Show(_timerText, _countDownEnd is not null);
+        }
+
+        private static void Enable(Button? button, UIObjectActivation? activation, bool enabled)
+        {
+            if (button is not null && EngineObject.Exists(button)) button.Interactable = enabled;
+            activation?.OnEnabledObject(enabled);
         }
 
         public void OnReady()
@@ -89,9 +104,17 @@ public sealed partial class UICustomRacePageView
             _isReady = true;
             SetLock(true);
             _parent?.SetLock(true);
-            _countDownEnd = ServerNow().AddSeconds(_countDownTime);
             _state = State.StartCount;
+            SetTimmer();
             UpdateView();
+        }
+
+        /// <summary>The start countdown from now: the timer shows its whole seconds at once (10 with the default).</summary>
+        public void SetTimmer()
+        {
+            _countDownEnd = ServerNow().AddSeconds(_countDownTime);
+            if (_timerText is { } timer && EngineObject.Exists(timer)) timer.SceneObject.SetActive(true);
+            SetTimer((int)Math.Ceiling(_countDownTime));
         }
 
         public void OnStartLoad() => _isStartLoad = true;
@@ -99,7 +122,7 @@ public sealed partial class UICustomRacePageView
         public override void SetLock(bool isLock)
         {
             base.SetLock(isLock);
-            if (_readyBtn is { } ready && EngineObject.Exists(ready)) ready.Interactable = !isLock;
+            Enable(_readyBtn, _readyButtonActivation, !isLock);
         }
 
         public override void Update()
@@ -125,7 +148,11 @@ public sealed partial class UICustomRacePageView
             if (_state == State.StartCount && remain <= _countDownShowLimitTime)
             {
                 _state = State.Popup;
-                _countDownAnim?.Play();
+                if (_countDownAnim is { } anim && EngineObject.Exists(anim))
+                {
+                    anim.SceneObject.SetActive(true);
+                    anim.Play();
+                }
             }
         }
 

@@ -15,7 +15,7 @@ public sealed partial class UICustomRacePageView
         /// <summary>
         /// The per-slot action popup: for an empty slot the master may invite or close it, for a locked slot open it;
         /// for a member anyone may see the profile, and the master may swap or kick (not the own slot). While the room
-        /// is locked or starting the master gets no slot edits. Invitations ask for the invitee's nickname.
+        /// is locked or starting the master gets no slot edits. Invitations go to the player chosen in the friends' invite popup.
         /// </summary>
         public sealed class SelectPopup
         {
@@ -102,6 +102,8 @@ public sealed partial class UICustomRacePageView
                 var page = view._parent?.Page;
                 var room = ContentsInstanceDataManager.CustomRaceRoom;
                 var entry = slot.Index < room.Members.Count ? room.Members[slot.Index] : null;
+                // A kick of a slot that holds nobody leaves the popup as it is.
+                if (type == SelectPopupContentsType.Kick && (entry is null || entry.AccountSN == 0)) return;
                 if (type != SelectPopupContentsType.Switch) view.UpdateSelectedSlots(None, false);
                 ClosePopup();
                 switch (type)
@@ -126,7 +128,10 @@ public sealed partial class UICustomRacePageView
                 }
             }
 
-            /// <summary>Asks for a nickname, then invites it; a full room or a blocked player is refused with a toast.</summary>
+            /// <summary>
+            /// Opens the friends' invite popup (a friend from the list, or a nickname searched for); the chosen player
+            /// is invited. A full room, or a blocked player, is refused with a toast and sends nothing.
+            /// </summary>
             private static void Invite(MemberView view)
             {
                 var room = ContentsInstanceDataManager.CustomRaceRoom;
@@ -135,19 +140,26 @@ public sealed partial class UICustomRacePageView
                     Toast(view._failureInvite_Overflow);
                     return;
                 }
-                // The friends' invite popup is not built yet: the text entry asks for the nickname.
-                UIPopupManager.Show<UIPopupInputMessage>(new UIPopupFriendMessageParam { PopupType = UIPopupInputMessage.InputPopupType.RequestFriend, AcceptCallback = nickname =>
+                UIPopupManager.Show<Game.Lobby.Social.UIPopupInvite>(new Game.Lobby.Social.UIPopupInvite.UIPopupInviteParam
                 {
-                    if (string.IsNullOrWhiteSpace(nickname)) return;
-                    if (UserData.Instance.Friend.BlockList.Any(b => string.Equals(b.Nickname, nickname.Trim(), StringComparison.Ordinal)))
-                    {
-                        Toast(view._failureInvite_Invalid);
-                        return;
-                    }
-                    ClientRequest.Wrapper?.RegisterResponseCallBack(LobbyS2C.ProtocolCode.RESPONSE_CUSTOM_RACE_LOBBY_INVITE,
-                        _ => Toast(view._successInvite), _ => Toast(view._failureInvite));
-                    ClientRequest.Send(new RequestCustomRaceLobbyInvite { Nickname = nickname.Trim() }, false);
-                } });
+                    OnClickInviteCallback = (accountSN, nickname) => SendInvite(view, accountSN, nickname),
+                });
+            }
+
+            /// <summary>The invite of a friend (by account) or of a searched nickname; nothing for neither or for a blocked player.</summary>
+            internal static bool SendInvite(MemberView view, long accountSN, string? nickname)
+            {
+                nickname = nickname?.Trim() ?? string.Empty;
+                if (accountSN <= 0 && nickname.Length == 0) return false;
+                if (UserData.Instance.Friend.BlockList.Any(b => (accountSN > 0 && b.AccountSN == accountSN)
+                        || (nickname.Length > 0 && string.Equals(b.Nickname, nickname, StringComparison.Ordinal))))
+                {
+                    Toast(view._failureInvite_Invalid);
+                    return false;
+                }
+                ClientRequest.Wrapper?.RegisterResponseCallBack(LobbyS2C.ProtocolCode.RESPONSE_CUSTOM_RACE_LOBBY_INVITE,
+                    _ => Toast(view._successInvite), _ => Toast(accountSN > 0 ? view._failureInvite : view._failureInvite_Invalid));
+                return ClientRequest.Send(new RequestCustomRaceLobbyInvite { AccountSN = Math.Max(0, accountSN), Nickname = nickname }, false);
             }
 
             private static void Toast(string key) => UIPopupWrapper.ShowToastPopup(Localization.Text(key), ToastMessagePopupType.Default);

@@ -23,6 +23,9 @@ public sealed partial class UICustomRacePageView
         internal Label? _trackNameText;
         internal Button? _trackChangeBtn;
         internal CustomDropdown? _lapCountDropdown;
+
+        /// <summary>The lap count as text, for the members (the master reads it on the dropdown).</summary>
+        internal Label? _lapCountText;
         private int _selectedLapCountIndex;
         private RaceTrackDataTable? _currentTableData;
         private readonly List<byte> _lapCountList = [];
@@ -69,6 +72,11 @@ public sealed partial class UICustomRacePageView
             Show(_lapCountDropdown, editable);
             OnChangedLapCount(CustomRaceRoomData.LapCount);
             UdateLapCount();
+            if (_lapCountText is { } laps && EngineObject.Exists(laps))
+            {
+                laps.Text = string.Format(CultureInfo.InvariantCulture, _lapFormat, CustomRaceRoomData.LapCount.ToString(CultureInfo.InvariantCulture));
+                laps.SceneObject.SetActive(!editable);
+            }
         }
 
         private void SetTrackPicture(RaceTrackDataTable? row)
@@ -116,6 +124,11 @@ public sealed partial class UICustomRacePageView
             _lapCountDropdown?.SetSelectedItem(index, false);
         }
 
-        public void UdateLapCount() => _lapCountDropdown?.SetSelectedItem(_selectedLapCountIndex, false);
+        public void UdateLapCount()
+        {
+            _lapCountDropdown?.SetSelectedItem(_selectedLapCountIndex, false);
+            if (_lapCountText is { } laps && EngineObject.Exists(laps) && _selectedLapCountIndex < _lapCountList.Count)
+                laps.Text = string.Format(CultureInfo.InvariantCulture, _lapFormat, _lapCountList[_selectedLapCountIndex].ToString(CultureInfo.InvariantCulture));
+        }
     }
 }

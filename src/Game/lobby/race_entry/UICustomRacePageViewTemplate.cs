@@ -18,10 +18,10 @@ public static class UICustomRacePageViewTemplate
     public static readonly Vector2 ScreenSize = new(1280f, 720f);
     public static readonly Vector2 SlotSize = new(300f, 70f);
     public static readonly Color PanelColor = new(0.08f, 0.1f, 0.15f, 0.82f);
-    public static readonly Color BlueColor = new(0.2f, 0.42f, 0.85f, 0.92f);
-    public static readonly Color RedColor = new(0.82f, 0.24f, 0.22f, 0.92f);
-    public static readonly Color SoloColor = new(0.24f, 0.3f, 0.42f, 0.92f);
-    public static readonly Color EmptyColor = new(0.14f, 0.16f, 0.22f, 0.85f);
+    public static readonly Color BlueColor = new(0.2f, 0.42f, 0.85f, 0.98f);
+    public static readonly Color RedColor = new(0.82f, 0.24f, 0.22f, 0.98f);
+    public static readonly Color SoloColor = new(0.24f, 0.3f, 0.42f, 0.98f);
+    public static readonly Color EmptyColor = new(0.14f, 0.16f, 0.22f, 0.98f);
     public static readonly Color LockedColor = new(0.07f, 0.07f, 0.09f, 0.92f);
     public static readonly Color ReadyColor = new(0.35f, 0.9f, 0.45f);
     public static readonly Color[] GradeColors =
@@ -122,6 +122,8 @@ public static class UICustomRacePageViewTemplate
         var laps = UIWidgetTemplates.CreateDropdown("LapDropdown", panel.Transform, new Vector2(170f, 42f), 200f, 36f);
         At(laps, new Vector2(198f, -270f), new Vector2(170f, 42f));
         track._lapCountDropdown = laps;
+        track._lapCountText = Text("LapCount", panel.Transform, string.Empty, 22f, new Vector2(198f, -270f), new Vector2(170f, 42f), TextAnchor.MiddleCenter);
+        track._lapCountText.SceneObject.SetActive(false);
     }
 
     private static void BuildMembers(UICustomRacePageView view, Transform root)
@@ -191,6 +193,9 @@ public static class UICustomRacePageViewTemplate
         var vehicleArea = UiFactory.CreateRect("VehicleArea", t, new Vector2(44f, 44f));
         At(vehicleArea, new Vector2(SlotSize.X - 56f, -13f), new Vector2(44f, 44f));
         slot._vehicleArea = vehicleArea.SceneObject;
+        // A dark disc under the vehicle picture, so a car of the tile's own colour still reads.
+        var vehicleBack = UiFactory.CreateImage("VehicleBack", vehicleArea.Transform, new Color(0.05f, 0.06f, 0.09f, 0.55f), new Vector2(44f, 44f));
+        vehicleBack.RaycastTarget = false;
         slot._vehicleIcon = UiFactory.CreateImage("VehicleIcon", vehicleArea.Transform, Color.White, new Vector2(44f, 44f));
         slot._vehicleIcon.RaycastTarget = false;
         var soloName = Text("NameSolo", t, string.Empty, 20f, new Vector2(78f, -8f), new Vector2(160f, 30f));
@@ -251,6 +256,9 @@ public static class UICustomRacePageViewTemplate
         var layout = body.SceneObject.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = 4f;
         layout.ChildAlignment = TextAnchor.UpperCenter;
+        layout.Padding = new RectOffset(5, 5, 5, 5);
+        // The popup is as tall as the actions the slot offers.
+        body.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         string[] keys = ["CustomRace_Slot_Switch", "CustomRace_Slot_Kick", "CustomRace_Slot_Info", "CustomRace_Slot_Invite", "CustomRace_Slot_Close", "CustomRace_Slot_Open"];
         for (int i = 0; i < keys.Length; i++)
             popup._buttons[i] = UiFactory.CreateButton(((UICustomRacePageView.MemberView.SelectPopupContentsType)i).ToString(), body.Transform, Localization.Text(keys[i]), new Vector2(170f, 36f), HUDLobbyTemplate.PageButtonColor);
@@ -309,10 +317,13 @@ public static class UICustomRacePageViewTemplate
         ready._timerText = timer;
         var anim = timer.SceneObject.AddComponent<ClipAnimation>();
         anim.PlayAutomatically = false;
-        var pulse = new AnimationClip("CountDown", 0.5f);
+        // The last three seconds: a pulse, and a count sound on each second (3, 2, 1).
+        var pulse = new AnimationClip("CountDown", 3f);
         pulse.SetCurve(string.Empty, AnimatedProperty.LocalScaleX, KeyframeCurve.Linear(0f, 1.4f, 0.5f, 1f));
         pulse.SetCurve(string.Empty, AnimatedProperty.LocalScaleY, KeyframeCurve.Linear(0f, 1.4f, 0.5f, 1f));
+        for (int i = 0; i < 3; i++) pulse.AddEvent(new AnimationEvent(i, UIWaitingRoomPageView.UIWaitingRoomCountdownSfx.EventName, intParameter: 3 - i));
         anim.AddClip(pulse);
+        timer.SceneObject.AddComponent<UIWaitingRoomPageView.UIWaitingRoomCountdownSfx>();
         ready._countDownAnim = anim;
     }
 

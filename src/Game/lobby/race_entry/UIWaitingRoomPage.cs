@@ -47,9 +47,15 @@ public class UIWaitingRoomPage : BasePage
     {
         await base.InitializeModel(lobby, parameters);
         if (lobby.Lobby3DController is not { } controller || MyBattleUserInfo is not { } mine) return;
-        await controller.LoadDriver(LobbyPageType.WaitingRoom, mine.DriverInfo.SerialNo, false, null);
+        // The room names the items the player races with; one the player does not hold shows the selected one instead.
+        var user = UserData.Instance;
+        var driver = user.DriverClientDataList.ContainsKey(mine.DriverInfo.SerialNo) ? mine.DriverInfo.SerialNo : user.UserInfo.SelectedDriverItemSN;
+        var vehicle = user.VehicleClientDataList.ContainsKey(mine.VehicleInfo.SerialNo) ? mine.VehicleInfo.SerialNo : user.UserInfo.SelectedVehicleItemSN;
+        if (driver != mine.DriverInfo.SerialNo || vehicle != mine.VehicleInfo.SerialNo)
+            Log.Warning($"[UIWaitingRoomPage] the room names driver {mine.DriverInfo.SerialNo} and vehicle {mine.VehicleInfo.SerialNo}; the model shows the held {driver} and {vehicle}");
+        await controller.LoadDriver(LobbyPageType.WaitingRoom, driver, false, null);
         controller.SetParamDriverAnimator(LobbyPageType.WaitingRoom, "SelectedLobbyIdleNo", "1");
-        await controller.LoadVehicle(LobbyPageType.WaitingRoom, mine.VehicleInfo.SerialNo, null);
+        await controller.LoadVehicle(LobbyPageType.WaitingRoom, vehicle, null);
         SetCameraDefaultMovement();
     }
 

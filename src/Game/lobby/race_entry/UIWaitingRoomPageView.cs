@@ -1,171 +1,206 @@
-using System.Globalization;
 using Engine;
 using Game.App;
 using Game.ClientState;
-using Game.Lobby.Shell;
+using Game.DataTables;
+using Game.Lobby.Garage;
 using Game.Net;
+using Game.Protocol.Data;
+using Game.Protocol.Enums;
+using Game.Protocol.Packet;
 using Game.Race.Session;
 using Game.UI;
 
 namespace Game.Lobby.RaceEntry;
 
 /// <summary>
-/// The waiting room's panel: one row per racer of the room (name, vehicle, ready mark), the countdown to the server's
-/// deadline, the player's driver and vehicle menu and the ready button. The countdown runs against the server clock;
-/// at its end the player counts as ready (nothing is sent). When the battle server says loading may start the
-/// countdown is cut to its last seconds and the track's scene loads at its end. Main thread.
+/// The matchmaking waiting room's panel: the race mode, the track, the player's car and driver in 3D (the render
+/// texture of the base), one cell per racer with ready and speaking marks, the ready button with the countdown to the
+/// room's deadline, the race chat line, the voice buttons and the car and driver menu. Its views are plain objects run
+/// in list order. The page (<see cref="UIWaitingRoomPage"/>) sends the ready request and forwards the battle server's
+/// room notices here; the race scene loads when the countdown has ended and the server has said loading may start.
+/// Main thread.
 /// </summary>
-public sealed class UIWaitingRoomPageView : UIBasePageView
+public sealed partial class UIWaitingRoomPageView : UIRenderTextureBasePageView
 {
-    public enum MenuType { VehicleChange = 0, DriverChange = 1 }
-
-    internal Transform? _rowRoot;
-    internal Func<Transform, UIWaitingRoomRow>? _makeRow;
-    internal Label? _timerText;
-    internal ClipAnimation? _countDownAnim;
-    internal Button? _readyBtn;
-    internal Button? _vehicleBtn;
-    internal Button? _driverBtn;
-    internal float _countDownShowLimitTime = 3f;
-    private readonly Dictionary<byte, (int VehicleSN, bool IsReady)> _seats = [];
-    private readonly Dictionary<byte, UIWaitingRoomRow> _rows = [];
-    private DateTime? _endTime;
-    private bool _isLock;
-    private bool _readySent;
-    private bool _isStartLoad;
-    private bool _isShowingCountDown;
+    internal readonly ModeView _modeView = new();
+    internal readonly TrackView _trackView = new();
+    internal readonly ModelView _modelView = new();
+    internal readonly InstanceMaintenanceView _instanceMaintenanceView = new();
+    internal readonly ChatView _chatView = new();
+    internal readonly VoiceChatControllView _voiceChatControllView = new();
+    internal readonly PlayerView _playerView = new();
+    internal readonly ReadyView _readyView = new();
+    private readonly List<BaseView> _viewList = [];
+    internal readonly Dictionary<long, BattleUserInfo> _userList = [];
+    private RaceType _raceType;
+    private RaceMatchType _raceMatchType;
+    private RaceTrackDataTable? _raceTrackDataTable;
+    private int _raceModeSN;
+    private int _playerCount;
     private bool _sceneLoaded;
 
-    /// <summary>The rows by user index: the vehicle serial shown and whether the racer is ready.</summary>
-    public IReadOnlyDictionary<byte, (int VehicleSN, bool IsReady)> Seats => _seats;
+    public new UIWaitingRoomPage? Page => base.Page as UIWaitingRoomPage;
 
-    public bool IsLock => _isLock;
+    /// <summary>The same page, under the name the page's callers have used.</summary>
+    public UIWaitingRoomPage? WaitingRoomPage => Page;
 
-    public DateTime? EndTime => _endTime;
+    public ModeView Mode => _modeView;
+
+    public TrackView Track => _trackView;
+
+    public PlayerView Player => _playerView;
+
+    public ReadyView Ready => _readyView;
+
+    public ChatView Chat => _chatView;
+
+    public VoiceChatControllView VoiceChat => _voiceChatControllView;
+
+    public InstanceMaintenanceView Menu => _instanceMaintenanceView;
+
+    public IReadOnlyList<BaseView> Views => _viewList;
+
+    public RaceType RaceType => _raceType;
+
+    public RaceMatchType RaceMatchType => _raceMatchType;
+
+    public RaceTrackDataTable? RaceTrackDataTable => _raceTrackDataTable;
+
+    public int RaceModeSN => _raceModeSN;
+
+    /// <summary>The race mode's head count (the racers of the room when the mode row names none).</summary>
+    public int PlayerCount => _playerCount;
+
+    public IReadOnlyDictionary<long, BattleUserInfo> UserList => _userList;
+
+    /// <summary>The cells by user index: the vehicle serial shown and whether the ready mark shows.</summary>
+    public IReadOnlyDictionary<byte, (int VehicleSN, bool IsReady)> Seats => _playerView.Seats;
+
+    /// <summary>The player's controls are locked (ready pressed or the deadline passed).</summary>
+    public bool IsLock => _readyView.IsReady;
+
+    /// <summary>The countdown's end (server UTC); none before a deadline or a start-load notice.</summary>
+    public DateTime? EndTime => _readyView.EndTime == default ? null : _readyView.EndTime;
+
+    public string TimerText => _readyView.TimerText;
 
     public bool IsSceneLoadStarted => _sceneLoaded;
 
-    public string TimerText => _timerText?.Text ?? string.Empty;
+    internal Button? _readyBtn => _readyView._readybtn;
 
-    public UIWaitingRoomPage? WaitingRoomPage => Page as UIWaitingRoomPage;
-
-    public override void Initialize(BasePage? page, ClientState.LobbyPageType pageType)
+    public override void Initialize(Shell.BasePage? page, LobbyPageType pageType)
     {
         base.Initialize(page, pageType);
-        _readyBtn?.OnClick.AddListener(OnClickReadyButton);
-        _vehicleBtn?.OnClick.AddListener(() => OnClickMenu(MenuType.VehicleChange));
-        _driverBtn?.OnClick.AddListener(() => OnClickMenu(MenuType.DriverChange));
+        _viewList.Clear();
+        _viewList.AddRange([_modeView, _trackView, _modelView, _instanceMaintenanceView, _chatView, _playerView, _readyView, _voiceChatControllView]);
+        foreach (var view in _viewList) view.Initialize(this);
     }
 
     public override void Enter(object?[]? parameters)
     {
         base.Enter(parameters);
-        _isLock = _readySent = _isStartLoad = _isShowingCountDown = _sceneLoaded = false;
-        _seats.Clear();
-        foreach (var row in _rows.Values)
-            if (EngineObject.Exists(row)) Destroy(row.SceneObject);
-        _rows.Clear();
-        foreach (var user in RaceStorage.BattleUserList)
-        {
-            _seats[user.UserIndex] = (user.VehicleInfo.SerialNo, false);
-            if (_rowRoot is not null && _makeRow is not null)
-            {
-                var row = _makeRow(_rowRoot);
-                row.SetUser(user.NickName ?? string.Empty, user.No == UserData.Instance.AccountSN);
-                row.SetVehicle(user.VehicleInfo.SerialNo);
-                row.SetReady(false);
-                _rows[user.UserIndex] = row;
-            }
-        }
-        if (RaceStorage.RoomInfo.WaitingEndTime is { } end && end > DateTime.MinValue) SetTimmer(end);
-        UpdateButtons();
-    }
-
-    public void UpdateUserVehicle(byte userIndex, int vehicleSN)
-    {
-        _seats[userIndex] = (vehicleSN, _seats.TryGetValue(userIndex, out var seat) && seat.IsReady);
-        if (_rows.TryGetValue(userIndex, out var row)) row.SetVehicle(vehicleSN);
-    }
-
-    public void SetUserReady(byte userIndex, bool isReady)
-    {
-        _seats[userIndex] = (_seats.TryGetValue(userIndex, out var seat) ? seat.VehicleSN : 0, isReady);
-        if (_rows.TryGetValue(userIndex, out var row)) row.SetReady(isReady);
-    }
-
-    public void SetTimmer(DateTime endTime)
-    {
-        _endTime = endTime;
-        ShowRemain();
-    }
-
-    /// <summary>Locks every control: no further driver, vehicle or ready press acts.</summary>
-    public void OnClickReady()
-    {
-        _isLock = true;
-        UpdateButtons();
-    }
-
-    public void OnStartLoad()
-    {
-        _isStartLoad = true;
-        if (!_isShowingCountDown) _endTime = ServerNow().AddSeconds(_countDownShowLimitTime);
-    }
-
-    private void OnClickReadyButton()
-    {
-        if (_isLock || _readySent) return;
-        _readySent = true;
-        WaitingRoomPage?.OnClickReady();
-    }
-
-    public void OnClickMenu(MenuType menuType)
-    {
-        if (_isLock) return;
-        var user = UserData.Instance.UserInfo;
-        var mine = WaitingRoomPage?.MyBattleUserInfo;
-        if (menuType == MenuType.VehicleChange)
-            RaceEntryChoices.OpenVehicleChoice(mine?.VehicleInfo.SerialNo ?? user.SelectedVehicleItemSN, sn => WaitingRoomPage?.OnChangeVehicle(sn));
-        else RaceEntryChoices.OpenDriverChoice(mine?.DriverInfo.SerialNo ?? user.SelectedDriverItemSN, sn => WaitingRoomPage?.OnChangeDriver(sn));
+        UIPopupManager.HideAll();
+        _sceneLoaded = false;
+        var room = RaceStorage.RoomInfo;
+        _raceType = room.RoomRaceType;
+        _raceMatchType = room.RoomMatchType;
+        _raceTrackDataTable = RaceStorage.TrackTableData;
+        _raceModeSN = RaceStorage.ModeTableData?.SerialNo ?? 0;
+        _playerCount = RaceStorage.ModeTableData?.HeadCount is > 0 and var head ? head : RaceStorage.BattleUserList.Select(u => u.UserIndex + 1).DefaultIfEmpty(0).Max();
+        _userList.Clear();
+        foreach (var user in RaceStorage.BattleUserList) _userList[user.No] = user;
+        foreach (var view in _viewList) view.Enter();
+        _chatView.SetActive(false);
     }
 
     public override void OnFrame()
     {
-        if (!IsEnter || _endTime is not { } end) return;
-        var remain = (end - ServerNow()).TotalSeconds;
-        ShowRemain();
-        if (!_isShowingCountDown && remain <= _countDownShowLimitTime && remain > 0)
-        {
-            _isShowingCountDown = true;
-            _countDownAnim?.Play();
-        }
-        if (remain > 0) return;
-        if (!_isLock)
-        {
-            // The deadline passed: the player counts as ready without a request.
-            _isLock = true;
-            UpdateButtons();
-        }
-        if (_isStartLoad && !_sceneLoaded)
-        {
-            _sceneLoaded = true;
-            if (RaceStorage.TrackTableData is { } track) LoadingSceneController.LoadScene(track.PrefabName, false);
-            else Log.Error("[UIWaitingRoomPageView] the race has no track to load");
-        }
+        if (!IsEnter) return;
+        foreach (var view in _viewList)
+            if (view.IsEnter) view.Update();
     }
 
-    private void ShowRemain()
+    public override void Exit()
     {
-        if (_endTime is not { } end || _timerText is not { } label || !EngineObject.Exists(label)) return;
-        var seconds = Math.Max(0, (int)Math.Ceiling((end - ServerNow()).TotalSeconds));
-        label.Text = seconds.ToString("00", CultureInfo.InvariantCulture);
+        UIPopupManager.HideAll();
+        base.Exit();
+        foreach (var view in _viewList) view.Exit();
     }
 
-    private void UpdateButtons()
+    public override void OnDestroyed()
     {
-        foreach (var button in new[] { _readyBtn, _vehicleBtn, _driverBtn })
-            if (button is not null && EngineObject.Exists(button)) button.Interactable = !_isLock;
+        if (IsEnter)
+            foreach (var view in _viewList) view.Exit();
+        base.OnDestroyed();
     }
 
-    private static DateTime ServerNow() => NetworkManager.GetInstance?.GetServerUtcNow() ?? Game.Core.DeviceClock.UtcNow;
+    /// <summary>After the page sent the ready request: every view locks.</summary>
+    public void OnClickReady()
+    {
+        foreach (var view in _viewList) view.SetLock(true);
+    }
+
+    public void SetUserReady(byte userIndex, bool isReady) => _playerView.SetUserReady(userIndex, isReady);
+
+    public void UpdateUserVehicle(byte userIndex, int vehicleSN) =>
+        _playerView.UpdateUserVehicle(userIndex, vehicleSN, _userList.Values.FirstOrDefault(u => u.UserIndex == userIndex));
+
+    public void SetTimmer(DateTime endTime) => _readyView.SetTimmer(endTime);
+
+    public void OnStartLoad() => _readyView.OnStartLoad();
+
+    /// <summary>Loads the race scene of the room's track through the loading scene (once).</summary>
+    // Not the engine's start hook: the ready view calls it when the race scene may load.
+    public new void OnStart()
+    {
+        if (_sceneLoaded) return;
+        _sceneLoaded = true;
+        var track = _raceTrackDataTable ?? RaceStorage.TrackTableData;
+        if (track is null)
+        {
+            Log.Error("[UIWaitingRoomPageView] the race has no track to load");
+            return;
+        }
+        LoadingSceneController.LoadScene(track.PrefabName, false);
+    }
+
+    public void SetActive(bool isActive) => _modeView.SetActive(isActive);
+
+    public void SetTrackIcon(RaceTrackDataTable? table) => _trackView.SetTrackIcon(table);
+
+    public void SetTrackName(RaceTrackDataTable? table) => _trackView.SetTrackName(table);
+
+    internal static DateTime ServerNow() => NetworkManager.GetInstance?.GetServerUtcNow() ?? Game.Core.DeviceClock.UtcNow;
+
+    /// <summary>A view of the page view: entered, updated, locked and left with it in list order.</summary>
+    public abstract class BaseView
+    {
+        internal SceneObject? _root;
+        protected UIWaitingRoomPageView? _parent;
+        protected bool _isEnter;
+
+        public bool IsEnter => _isEnter;
+
+        public virtual void Initialize(UIWaitingRoomPageView parent) => _parent = parent;
+
+        public virtual void Enter() => _isEnter = true;
+
+        public virtual void Exit() { }
+
+        public virtual void UpdateView() { }
+
+        public virtual void Update() { }
+
+        public virtual void SetLock(bool isLock) { }
+
+        public void SetActive(bool isActive)
+        {
+            if (_root is { } root && EngineObject.Exists(root)) root.SetActive(isActive);
+        }
+
+        protected static void Show(Component? component, bool shown)
+        {
+            if (component is not null && EngineObject.Exists(component)) component.SceneObject.SetActive(shown);
+        }
+    }
 }

@@ -3,80 +3,300 @@ using Engine;
 using Game.App;
 using Game.Lobby.Shell;
 using Game.UI;
+using static Game.Lobby.RaceEntry.UIWaitingRoomPageView;
 
 namespace Game.Lobby.RaceEntry;
 
-/// <summary>The waiting room's panel built by code: the title, the racers' rows on the left, the countdown, the driver and vehicle buttons and ready. Main thread.</summary>
+/// <summary>
+/// The waiting room's panel built by code: the top bar (title, countdown with its sound events and the league bonus
+/// mark), the mode and track panels and the player's model on the left, the racers' cells in four layouts (solo or
+/// team, 8 or 6 places, each with "Left" and "Right" columns), and the bottom bar with the car and driver menu, the
+/// voice buttons and their choosers, the chat line and the ready button. Main thread.
+/// </summary>
 public static class UIWaitingRoomPageViewTemplate
 {
-    public static readonly Vector2 RowSize = new(420f, 52f);
+    public static readonly Vector2 CellSize = new(300f, 58f);
+    public static readonly Color NoTeamColor = new(0.24f, 0.3f, 0.42f, 0.98f);
 
     public static SceneObject Build()
     {
+        RaceEntryTextures.EnsureRegistered();
         var rect = UiFactory.CreateRect("WaitingRoomPageView", null, new Vector2(1280f, 720f));
         var view = rect.SceneObject.AddComponent<UIWaitingRoomPageView>();
+        view.EnableDeviceEscape = false;
         var root = rect.Transform;
         var bar = UiFactory.CreateImage("TopBar", root, HUDLobbyTemplate.BarColor);
         bar.RectTransform.Set(new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, 70f));
-        var title = UiFactory.CreateLabel("Title", bar.Transform, Localization.Text("WaitingRoom_Title"), 30f, TextAnchor.MiddleLeft, new Vector2(600f, 56f));
-        title.RectTransform.Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(600f, 56f));
+        Text("Title", bar.Transform, Localization.Text("WaitingRoom_Title"), 30f, new Vector2(24f, -7f), new Vector2(520f, 56f));
 
-        var list = UiFactory.CreateImage("Racers", root, UICustomRacePageViewTemplate.PanelColor, new Vector2(RowSize.X + 20f, 480f));
-        list.RectTransform.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(16f, -86f), new Vector2(RowSize.X + 20f, 480f));
-        var layout = list.SceneObject.AddComponent<VerticalLayoutGroup>();
-        layout.Spacing = 6f;
-        layout.ChildAlignment = TextAnchor.UpperCenter;
-        view._rowRoot = list.Transform;
-        view._makeRow = Row;
-
-        var timer = UiFactory.CreateLabel("Timer", root, string.Empty, 80f, TextAnchor.MiddleCenter, new Vector2(220f, 110f));
-        timer.RectTransform.Set(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-40f, -90f), new Vector2(220f, 110f));
-        timer.Color = new Color(1f, 0.9f, 0.3f);
-        view._timerText = timer;
-        var caption = UiFactory.CreateLabel("TimerCaption", root, Localization.Text("WaitingRoom_Countdown"), 18f, TextAnchor.MiddleCenter, new Vector2(220f, 28f));
-        caption.RectTransform.Set(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-40f, -200f), new Vector2(220f, 28f));
-        var anim = timer.SceneObject.AddComponent<ClipAnimation>();
-        anim.PlayAutomatically = false;
-        var pulse = new AnimationClip("CountDown", 0.5f);
-        pulse.SetCurve(string.Empty, AnimatedProperty.LocalScaleX, KeyframeCurve.Linear(0f, 1.3f, 0.5f, 1f));
-        pulse.SetCurve(string.Empty, AnimatedProperty.LocalScaleY, KeyframeCurve.Linear(0f, 1.3f, 0.5f, 1f));
-        anim.AddClip(pulse);
-        view._countDownAnim = anim;
-
-        view._vehicleBtn = Bottom(root, "VehicleChange", "CustomRace_Vehicle_Change", new Vector2(16f, 24f), HUDLobbyTemplate.PageButtonColor, new Vector2(0f, 0f));
-        view._driverBtn = Bottom(root, "DriverChange", "CustomRace_Driver_Change", new Vector2(186f, 24f), HUDLobbyTemplate.PageButtonColor, new Vector2(0f, 0f));
-        view._readyBtn = Bottom(root, "ReadyButton", "CustomRace_Ready", new Vector2(-20f, 24f), UICustomRacePageViewTemplate.ReadyColor * 0.75f, new Vector2(1f, 0f), new Vector2(240f, 70f));
-        foreach (var button in new[] { view._vehicleBtn, view._driverBtn, view._readyBtn }) UIPopupTemplates.Activation(button);
+        BuildMode(view, root);
+        BuildTrack(view, root);
+        BuildModel(view, root);
+        BuildPlayers(view, root);
+        BuildReady(view, root, bar.Transform);
+        BuildBottom(view, root);
         return rect.SceneObject;
     }
 
-    private static Button Bottom(Transform root, string name, string key, Vector2 at, Color color, Vector2 anchor, Vector2? size = null)
+    private static T At<T>(T graphic, Vector2 topLeft, Vector2 size) where T : Component
     {
-        var s = size ?? new Vector2(160f, 52f);
-        var button = UiFactory.CreateButton(name, root, Localization.Text(key), s, color);
-        button.RectTransform.Set(anchor, anchor, anchor, at, s);
-        return button;
+        graphic.SceneObject.GetComponent<RectTransform>()!.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), topLeft, size);
+        return graphic;
     }
 
-    private static UIWaitingRoomRow Row(Transform parent)
+    private static Label Text(string name, Transform parent, string text, float size, Vector2 topLeft, Vector2 box, TextAnchor anchor = TextAnchor.MiddleLeft) =>
+        At(UiFactory.CreateLabel(name, parent, text, size, anchor, box), topLeft, box);
+
+    private static Image Panel(string name, Transform parent, Vector2 topLeft, Vector2 size) =>
+        At(UiFactory.CreateImage(name, parent, UICustomRacePageViewTemplate.PanelColor, size), topLeft, size);
+
+    private static void BuildMode(UIWaitingRoomPageView view, Transform root)
     {
-        var bg = UiFactory.CreateImage("Row", parent, UICustomRacePageViewTemplate.SoloColor, RowSize);
-        var row = bg.SceneObject.AddComponent<UIWaitingRoomRow>();
-        var me = UiFactory.CreateImage("Me", bg.Transform, new Color(0.98f, 0.85f, 0.3f), new Vector2(6f, RowSize.Y));
-        me.RectTransform.Set(Vector2.Zero, new Vector2(0f, 1f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(6f, 0f));
-        row._me = me.SceneObject;
-        row._name = UiFactory.CreateLabel("Name", bg.Transform, string.Empty, 20f, TextAnchor.MiddleLeft, new Vector2(180f, 40f));
-        row._name.RectTransform.Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(180f, 40f));
-        row._vehicle = UiFactory.CreateLabel("Vehicle", bg.Transform, string.Empty, 17f, TextAnchor.MiddleLeft, new Vector2(150f, 40f));
-        row._vehicle.RectTransform.Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(200f, 0f), new Vector2(150f, 40f));
-        row._vehicle.Color = new Color(0.75f, 0.8f, 0.9f);
-        var ready = UiFactory.CreateImage("Ready", bg.Transform, UICustomRacePageViewTemplate.ReadyColor, new Vector2(60f, 22f));
-        ready.RectTransform.Set(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(60f, 22f));
-        var text = UiFactory.CreateLabel("Text", ready.Transform, Localization.Text("CustomRace_Ready_Mark"), 13f);
-        text.Color = new Color(0.05f, 0.2f, 0.05f);
-        text.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        row._ready = ready.SceneObject;
+        var panel = Panel("ModeView", root, new Vector2(16f, -84f), new Vector2(380f, 64f));
+        view._modeView._root = panel.SceneObject;
+        view._modeView._modeIcon = At(UiFactory.CreateImage("ModeIcon", panel.Transform, Color.White, new Vector2(44f, 44f)), new Vector2(12f, -10f), new Vector2(44f, 44f));
+        view._modeView._modeText = Text("ModeText", panel.Transform, string.Empty, 22f, new Vector2(66f, -10f), new Vector2(300f, 44f));
+    }
+
+    private static void BuildTrack(UIWaitingRoomPageView view, Transform root)
+    {
+        var panel = Panel("TrackView", root, new Vector2(16f, -158f), new Vector2(380f, 214f));
+        view._trackView._root = panel.SceneObject;
+        view._trackView._trackImg = At(UiFactory.CreateImage("TrackImage", panel.Transform, Color.White, new Vector2(356f, 150f)), new Vector2(12f, -12f), new Vector2(356f, 150f));
+        view._trackView._trackNameText = Text("TrackName", panel.Transform, string.Empty, 22f, new Vector2(12f, -170f), new Vector2(356f, 36f));
+    }
+
+    private static void BuildModel(UIWaitingRoomPageView view, Transform root)
+    {
+        var left = UiFactory.CreateRect("ModelLeft", root, new Vector2(380f, 210f));
+        left.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(16f, -382f), new Vector2(380f, 210f));
+        var centre = UiFactory.CreateRect("ModelCenter", root, new Vector2(224f, 300f));
+        centre.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(738f, -240f), new Vector2(224f, 300f));
+        var image = UiFactory.CreateRect("ModelView", left.Transform).SceneObject.AddComponent<RawImage>();
+        image.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        image.RaycastTarget = false;
+        view._modelView._modelLeftView = left;
+        view._modelView._modelCenterView = centre;
+        view._modelView._modelView = image;
+        view._modelView._showPicture = false;
+        view.RenderTextureView = image;
+        view.ResetImageColor = true;
+    }
+
+    private static void BuildPlayers(UIWaitingRoomPageView view, Transform root)
+    {
+        var area = UiFactory.CreateRect("PlayerView", root, new Vector2(844f, 510f));
+        area.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(420f, -84f), new Vector2(844f, 510f));
+        var players = view._playerView;
+        players._root = area.SceneObject;
+        players._solo8Root = Layout("Solo8", area.Transform, false);
+        players._solo6Root = Layout("Solo6", area.Transform, false);
+        players._team8Root = Layout("Team8", area.Transform, true);
+        players._team6Root = Layout("Team6", area.Transform, true);
+        players._itemTemplate = Cell(area.Transform);
+        players._itemTemplate.SceneObject.SetActive(false);
+        players._makeCell = Cell;
+    }
+
+    /// <summary>A layout of two columns: solo columns side by side on the left, team columns at both edges with the model between.</summary>
+    private static RectTransform Layout(string name, Transform parent, bool team)
+    {
+        var layout = UiFactory.CreateStretched(name, parent);
+        foreach (var (side, x, caption, color) in new[]
+        {
+            (PlayerView.LEFT, 0f, "CustomRace_Team_Blue", UICustomRacePageViewTemplate.BlueColor),
+            (PlayerView.RIGHT, team ? 844f - CellSize.X : CellSize.X + 20f, "CustomRace_Team_Red", UICustomRacePageViewTemplate.RedColor),
+        })
+        {
+            var top = team ? -30f : 0f;
+            var column = UiFactory.CreateRect(side, layout.Transform, new Vector2(CellSize.X, 470f));
+            column.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(x, top), new Vector2(CellSize.X, 470f));
+            var group = column.SceneObject.AddComponent<VerticalLayoutGroup>();
+            group.Spacing = 8f;
+            group.ChildAlignment = TextAnchor.UpperCenter;
+            if (!team) continue;
+            var header = Text(side + "Header", layout.Transform, Localization.Text(caption), 20f, new Vector2(x, 0f), new Vector2(CellSize.X, 28f), TextAnchor.MiddleCenter);
+            header.Color = color;
+        }
+        layout.SceneObject.SetActive(false);
+        return layout;
+    }
+
+    /// <summary>A racer's cell: team backgrounds, grade strip, the own mark, picture, names, vehicle icon and name, ready and speaking marks.</summary>
+    internal static UICachedObject Cell(Transform parent)
+    {
+        var cell = UiFactory.CreateRect("Cell", parent, CellSize);
+        var t = cell.Transform;
+        var cached = cell.SceneObject.AddComponent<UICachedObject>();
+        Color[] backs = [NoTeamColor, UICustomRacePageViewTemplate.BlueColor, UICustomRacePageViewTemplate.RedColor];
+        cached.AddGroup(nameof(PlayerView.CachedGroupKey.CellBG), [.. backs.Select((c, i) =>
+        {
+            var bg = UiFactory.CreateImage("Back" + i, t, c);
+            bg.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+            bg.RaycastTarget = false;
+            return (Component)bg;
+        })]);
+        cached.AddGroup(nameof(PlayerView.CachedGroupKey.VehicleGradeBG), [.. UICustomRacePageViewTemplate.GradeColors.Select((c, i) =>
+        {
+            var grade = At(UiFactory.CreateImage("Grade" + i, t, c), new Vector2(0f, 0f), new Vector2(8f, CellSize.Y));
+            grade.RaycastTarget = false;
+            return (Component)grade;
+        })]);
+        var me = UiFactory.CreateImage("Me", t, new Color(0.98f, 0.85f, 0.3f));
+        me.RectTransform.Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, 4f));
+        cached.AddGroup(nameof(PlayerView.CachedGroupKey.ActiveMe), me);
+        var pfp = At(UiFactory.CreateImage("Profile", t, Color.White, new Vector2(44f, 44f)), new Vector2(16f, -7f), new Vector2(44f, 44f));
+        cached.AddGroup(nameof(PlayerView.CachedGroupKey.UserPFP), pfp);
+        var solo = Text("NameSolo", t, string.Empty, 19f, new Vector2(70f, -4f), new Vector2(168f, 26f));
+        var teamName = Text("NameTeam", t, string.Empty, 19f, new Vector2(70f, -4f), new Vector2(168f, 26f));
+        teamName.Color = new Color(1f, 0.95f, 0.85f);
+        cached.AddGroup(nameof(PlayerView.CachedGroupKey.UserName), solo, teamName);
+        var vehicleName = Text("VehicleName", t, string.Empty, 14f, new Vector2(70f, -31f), new Vector2(120f, 22f));
+        vehicleName.Color = new Color(0.8f, 0.85f, 0.95f);
+        cached.AddGroup(nameof(PlayerView.CachedGroupKey.VehicleName), vehicleName);
+        var back = At(UiFactory.CreateImage("VehicleBack", t, new Color(0.05f, 0.06f, 0.09f, 0.55f), new Vector2(44f, 44f)), new Vector2(CellSize.X - 54f, -7f), new Vector2(44f, 44f));
+        back.RaycastTarget = false;
+        var icon = UiFactory.CreateImage("VehicleIcon", back.Transform, Color.White, new Vector2(44f, 44f));
+        icon.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        icon.RaycastTarget = false;
+        cached.AddGroup(nameof(PlayerView.CachedGroupKey.VehicleIcon), icon);
+        var ready = At(UiFactory.CreateImage("ReadyMark", t, UICustomRacePageViewTemplate.ReadyColor), new Vector2(184f, -33f), new Vector2(58f, 18f));
+        var readyText = UiFactory.CreateLabel("Text", ready.Transform, Localization.Text("CustomRace_Ready_Mark"), 12f);
+        readyText.Color = new Color(0.05f, 0.2f, 0.05f);
+        readyText.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        cached.AddGroup(nameof(PlayerView.CachedGroupKey.EnableReady), ready);
+        var speaking = At(UiFactory.CreateImage("Speaking", t, new Color(0.35f, 0.9f, 0.45f)), new Vector2(CellSize.X - 72f, -6f), new Vector2(14f, 14f));
+        cached.AddGroup(nameof(PlayerView.CachedGroupKey.ActiveOneMIC), speaking);
         ready.SceneObject.SetActive(false);
-        return row;
+        speaking.SceneObject.SetActive(false);
+        me.SceneObject.SetActive(false);
+        return cached;
+    }
+
+    private static void BuildReady(UIWaitingRoomPageView view, Transform root, Transform bar)
+    {
+        var ready = view._readyView;
+        ready._root = root.SceneObject;
+        var timer = UiFactory.CreateLabel("Timer", bar, string.Empty, 54f, TextAnchor.MiddleCenter, new Vector2(120f, 64f));
+        timer.RectTransform.Set(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(120f, 64f));
+        timer.Color = new Color(1f, 0.9f, 0.3f);
+        timer.SceneObject.SetActive(false);
+        ready._timmerText = timer;
+        var caption = UiFactory.CreateLabel("TimerCaption", bar, Localization.Text("WaitingRoom_Countdown"), 18f, TextAnchor.MiddleRight, new Vector2(260f, 30f));
+        caption.RectTransform.Set(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-150f, 0f), new Vector2(260f, 30f));
+        caption.Color = new Color(0.8f, 0.84f, 0.92f);
+        var hot = UiFactory.CreateImage("HotTime", bar, new Color(0.85f, 0.2f, 0.2f), new Vector2(110f, 26f));
+        hot.RectTransform.Set(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-420f, 0f), new Vector2(110f, 26f));
+        var hotText = UiFactory.CreateLabel("Text", hot.Transform, Localization.Text("LobbyWorld_HotTime"), 13f);
+        hotText.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        hot.SceneObject.SetActive(false);
+        ready._hotTimeIcon = hot.SceneObject;
+
+        // The countdown: a big pulsing number over the room for the last three seconds, each second's event a count sound.
+        var count = UiFactory.CreateLabel("CountDown", root, string.Empty, 120f, TextAnchor.MiddleCenter, new Vector2(240f, 160f));
+        count.RectTransform.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(212f, 20f), new Vector2(240f, 160f));
+        count.Color = new Color(1f, 0.9f, 0.3f);
+        count.RaycastTarget = false;
+        var anim = count.SceneObject.AddComponent<ClipAnimation>();
+        anim.PlayAutomatically = false;
+        var clip = new AnimationClip("CountDown", 3f);
+        clip.SetCurve(string.Empty, AnimatedProperty.LocalScaleX, KeyframeCurve.Linear(0f, 1.4f, 0.5f, 1f));
+        clip.SetCurve(string.Empty, AnimatedProperty.LocalScaleY, KeyframeCurve.Linear(0f, 1.4f, 0.5f, 1f));
+        for (int i = 0; i < 3; i++) clip.AddEvent(new AnimationEvent(i, UIWaitingRoomCountdownSfx.EventName, intParameter: 3 - i));
+        anim.AddClip(clip);
+        count.SceneObject.AddComponent<UIWaitingRoomCountdownSfx>();
+        count.SceneObject.AddComponent<CountDownMirror>().Source = timer;
+        count.SceneObject.SetActive(false);
+        ready._countDownAnim = anim;
+    }
+
+    private static void BuildBottom(UIWaitingRoomPageView view, Transform root)
+    {
+        var bar = UiFactory.CreateImage("BottomBar", root, HUDLobbyTemplate.BarColor);
+        bar.RectTransform.Set(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, 120f));
+        var b = bar.Transform;
+        var vehicle = UiFactory.CreateButton("VehicleChange", b, Localization.Text("CustomRace_Vehicle_Change"), new Vector2(150f, 46f), HUDLobbyTemplate.PageButtonColor);
+        vehicle.RectTransform.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(16f, 64f), new Vector2(150f, 46f));
+        var driver = UiFactory.CreateButton("DriverChange", b, Localization.Text("CustomRace_Driver_Change"), new Vector2(150f, 46f), HUDLobbyTemplate.PageButtonColor);
+        driver.RectTransform.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(16f, 10f), new Vector2(150f, 46f));
+        UIPopupTemplates.Activation(vehicle);
+        UIPopupTemplates.Activation(driver);
+        view._instanceMaintenanceView._root = bar.SceneObject;
+        view._instanceMaintenanceView._btnList.AddRange([vehicle, driver]);
+
+        var voice = view._voiceChatControllView;
+        voice._root = bar.SceneObject;
+        (voice._speaker, voice._speakerButton, voice._speakerButtonActivation, voice._popSpeakerState, voice._btnSpeakerStates) =
+            VoiceButton(b, "Speaker", "CustomRace_Voice_Speaker", 186f, VoiceChatControllView.CachedGroupKey.SpeakerState);
+        (voice._mic, voice._micButton, voice._micButtonActivation, voice._popMicState, voice._btnMicStates) =
+            VoiceButton(b, "Mic", "CustomRace_Voice_Mic", 346f, VoiceChatControllView.CachedGroupKey.MicState);
+
+        var chat = view._chatView;
+        var chatRoot = UiFactory.CreateRect("ChatView", b, new Vector2(440f, 100f));
+        chatRoot.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(516f, 10f), new Vector2(440f, 100f));
+        chat._root = chatRoot.SceneObject;
+        var line = UiFactory.CreateLabel("NowChat", chatRoot.Transform, string.Empty, 17f, TextAnchor.MiddleLeft, new Vector2(440f, 44f));
+        line.RectTransform.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), Vector2.Zero, new Vector2(440f, 44f));
+        line.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        chat._nowChatText = line;
+        var chatButton = UiFactory.CreateButton("ChatButton", chatRoot.Transform, Localization.Text("CustomRace_Chat"), new Vector2(130f, 44f), HUDLobbyTemplate.PageButtonColor);
+        chatButton.RectTransform.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(130f, 44f));
+        chat._chatbtn = chatButton;
+
+        var ready = UiFactory.CreateButton("ReadyButton", b, Localization.Text("CustomRace_Ready"), new Vector2(240f, 70f), UICustomRacePageViewTemplate.ReadyColor * 0.75f);
+        ready.RectTransform.Set(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-20f, 24f), new Vector2(240f, 70f));
+        view._readyView._buttonActivation = UIPopupTemplates.Activation(ready);
+        view._readyView._readybtn = ready;
+    }
+
+    /// <summary>A voice button with a picture per state (mute, all, team, on) and its chooser of all, team and off above it.</summary>
+    private static (UICachedObject, Button, UIObjectActivation, SceneObject, Button?[]) VoiceButton(Transform bar, string name, string key, float x, VoiceChatControllView.CachedGroupKey group)
+    {
+        var button = UiFactory.CreateButton(name + "Button", bar, string.Empty, new Vector2(150f, 100f), new Color(0.16f, 0.2f, 0.28f));
+        button.RectTransform.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(x, 10f), new Vector2(150f, 100f));
+        var caption = UiFactory.CreateLabel("Caption", button.Transform, Localization.Text(key), 16f, TextAnchor.MiddleCenter, new Vector2(150f, 24f));
+        caption.RectTransform.Set(new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(0f, 24f));
+        string[] states = ["CustomRace_Voice_Off", "CustomRace_Voice_All", "CustomRace_Voice_Team", "CustomRace_Voice_On"];
+        Color[] colors = [new(0.6f, 0.3f, 0.3f), new(0.35f, 0.8f, 0.45f), new(0.35f, 0.55f, 0.95f), new(0.35f, 0.8f, 0.45f)];
+        var pictures = new Component[states.Length];
+        for (int i = 0; i < states.Length; i++)
+        {
+            var picture = UiFactory.CreateLabel("State" + i, button.Transform, Localization.Text(states[i]), 22f, TextAnchor.MiddleCenter, new Vector2(150f, 50f));
+            picture.RectTransform.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, -12f), new Vector2(150f, 50f));
+            picture.Color = colors[i];
+            pictures[i] = picture;
+        }
+        var cached = button.SceneObject.AddComponent<UICachedObject>();
+        cached.AddGroup(group.ToString(), pictures);
+        var activation = button.SceneObject.AddComponent<UIObjectActivation>();
+        var selected = UiFactory.CreateImage("@Selected", button.Transform, new Color(0.35f, 0.8f, 0.45f));
+        selected.RectTransform.Set(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, 5f));
+        selected.RaycastTarget = false;
+        selected.SceneObject.SetActive(false);
+        activation.SelectedObject = selected.SceneObject;
+        activation.IsSingleState = false;
+        var chooser = UiFactory.CreateImage(name + "Chooser", bar, new Color(0.06f, 0.08f, 0.12f, 0.96f), new Vector2(150f, 150f));
+        chooser.RectTransform.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(x, 116f), new Vector2(150f, 150f));
+        chooser.SceneObject.AddComponent<Canvas>().OverrideSorting = true;
+        chooser.SceneObject.AddComponent<GraphicRaycaster>();
+        var layout = chooser.SceneObject.AddComponent<VerticalLayoutGroup>();
+        layout.Spacing = 4f;
+        layout.ChildAlignment = TextAnchor.MiddleCenter;
+        var choices = new Button?[3];
+        foreach (var i in new[] { 1, 2, 0 })
+            choices[i] = UiFactory.CreateButton(((VoiceChatControllView.VoiceChatState)i).ToString(), chooser.Transform, Localization.Text(states[i]), new Vector2(140f, 42f), HUDLobbyTemplate.PageButtonColor);
+        chooser.SceneObject.SetActive(false);
+        return (cached, button, activation, chooser.SceneObject, choices);
+    }
+
+    /// <summary>Shows the timer's number on the big countdown while it runs.</summary>
+    private sealed class CountDownMirror : Component
+    {
+        public Label? Source;
+
+        public override void OnFrame()
+        {
+            if (Source is { } source && EngineObject.Exists(source) && SceneObject.GetComponent<Label>() is { } label) label.Text = source.Text.TrimStart('0') is { Length: > 0 } t ? t : "0";
+        }
     }
 }

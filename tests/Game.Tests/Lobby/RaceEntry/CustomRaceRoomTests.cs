@@ -250,6 +250,7 @@ public sealed class CustomRaceRoomTests : RaceEntryTest
         Deliver(new NotifyCustomRaceLobbyStart { BattleServerDomainAddress = "127.0.0.1", BattleServerPort = 5000 });
         Assert.True(View.IsStartState);
         Assert.Equal(ReadyView.State.StartCount, View.Ready.CurrentState);
+        Assert.Equal("10", View.Ready.TimerText); // the whole countdown at once
         // The select popup no longer opens.
         View.Member.OnClickUserSlot(View.Member.MemberItems[2]);
         Assert.False(View.Member.Popup.IsOpen);
@@ -269,5 +270,67 @@ public sealed class CustomRaceRoomTests : RaceEntryTest
         Deliver(new NotifyCustomRaceLobbyObserverToggle { EnableObserver = true, UserIndex = 255, MasterData = Seat(1) });
         Assert.Equal(CustomRaceMemberData.OBSERVER_INDEX, Page.MyMemberData!.UserIndex);
         Assert.False(View.InstanceMaintenance._btnList[0]!.Interactable);
+    }
+
+    [Theory]
+    [InlineData(7L, "", true)]        // a friend from the list, by account
+    [InlineData(0L, " Nick ", true)]  // a searched nickname, trimmed
+    [InlineData(0L, "  ", false)]     // neither: nothing is sent
+    [InlineData(9L, "", false)]       // a blocked player's account
+    [InlineData(0L, "Blocked", false)] // a blocked player's name
+    public void The_invite_goes_to_the_friend_or_nickname_the_invite_popup_chose_and_never_to_a_blocked_player(long account, string nickname, bool sent)
+    {
+        EnterRoom();
+        UserData.Instance.Friend.AddBlockList(9, "Blocked");
+        Assert.Equal(sent, UICustomRacePageView.MemberView.SelectPopup.SendInvite(View.Member, account, nickname));
+        var invites = Sent.OfType<RequestCustomRaceLobbyInvite>().ToList();
+        Assert.Equal(sent ? 1 : 0, invites.Count);
+        if (sent) Assert.Equal((account, nickname.Trim()), (invites[0].AccountSN, invites[0].Nickname));
+    }
+
+    [Fact]
+    public void The_invite_action_opens_the_friends_invite_popup()
+    {
+        Game.Lobby.Social.SocialTemplates.EnsureRegistered();
+        EnterRoom();
+        View.Member.OnClickUserSlot(View.Member.MemberItems[3]);
+        Assert.True(View.Member.Popup.IsShown(MemberView.SelectPopupContentsType.Invite));
+        View.Member.Popup.OnClick(MemberView.SelectPopupContentsType.Invite);
+        Frames(2);
+        Assert.NotNull(UIPopupManager.GetOpenPopup<Game.Lobby.Social.UIPopupInvite>());
+        Assert.False(UIPopupManager.IsPopupOpen<UIPopupInputMessage>());
+        Assert.Empty(Sent);
+    }
+
+    [Fact]
+    public void The_master_alone_cannot_start_though_everyone_is_ready()
+    {
+        EnterRoom();
+        Assert.False(View.Ready.IsStartEnabled);
+        View.Ready.OnClickStart();
+        Assert.Empty(Sent);
+    }
+
+    [Fact]
+    public void A_refused_invite_by_nickname_says_the_player_is_invalid_and_by_account_that_it_failed()
+    {
+        EnterRoom();
+        var shown = new List<UIPopupBase>();
+        UIPopupManager.OnPopupShow = shown.Add;
+        try
+        {
+            Assert.True(UICustomRacePageView.MemberView.SelectPopup.SendInvite(View.Member, 0, "Nick"));
+            Wrapper.InvokeResponssFailureCallBack(Game.Protocol.LobbyS2C.ProtocolCode.RESPONSE_CUSTOM_RACE_LOBBY_INVITE, ResponseCode.NotFoundUser, true);
+            Frames(2);
+            Assert.True(UICustomRacePageView.MemberView.SelectPopup.SendInvite(View.Member, 7, ""));
+            Wrapper.InvokeResponssFailureCallBack(Game.Protocol.LobbyS2C.ProtocolCode.RESPONSE_CUSTOM_RACE_LOBBY_INVITE, ResponseCode.NotFoundUser, true);
+            Frames(2);
+        }
+        finally
+        {
+            UIPopupManager.OnPopupShow = null;
+        }
+        var toasts = shown.OfType<UIPopupToastMessage>().Select(t => t.MessageText?.Text).ToList();
+        Assert.Equal([Game.App.Localization.Text(View.Member._failureInvite_Invalid), Game.App.Localization.Text(View.Member._failureInvite)], toasts);
     }
 }

@@ -20,7 +20,7 @@ namespace Game.Tests.Net.Front;
 /// indexes, item rows, codes and counts. Every call is non-blocking and made on the test's thread, which also steps
 /// the runtime; the test waits on the answers while it steps every client.
 /// </summary>
-public sealed class HeadlessRaceClient : IDisposable
+public sealed partial class HeadlessRaceClient : IDisposable
 {
     private const float Frame = 1f / 60f;
 

@@ -59,8 +59,23 @@ public sealed partial class LobbySocialService
         lock (_gate)
         {
             if (!_rooms.TryGetValue(roomID, out var room) || !room.InRace) return null;
-            var humans = room.Slot.Count(s => s != 0);
-            return new LocalServer.Battle.CustomRace(humans, room.TrackSN, room.RaceType, room.MatchType, room.Lap, room.ID, room.Password, LobbyHost, LobbyPort);
+            var humans = room.Slot.Count(s => s > 0);
+            var seats = new Dictionary<long, LocalServer.Battle.RoomSeat>();
+            var bots = new List<(long, string, LocalServer.Battle.RoomSeat)>();
+            for (var i = 0; i < Slots; i++)
+            {
+                if (room.Slot[i] == 0) continue;
+                var account = room.Slot[i];
+                var (vehicle, driver) = room.Gear.GetValueOrDefault(account, IsBot(account) ? (BotVehicle, BotDriver) : (State(account).SelectedVehicle, State(account).SelectedDriver));
+                var seat = new LocalServer.Battle.RoomSeat(i, vehicle, driver);
+                if (IsBot(account)) bots.Add((account, BotName(account), seat));
+                else seats[account] = seat;
+            }
+            return new LocalServer.Battle.CustomRace(humans, room.TrackSN, room.RaceType, room.MatchType, room.Lap, room.ID, room.Password, LobbyHost, LobbyPort)
+            {
+                Seats = seats,
+                Bots = bots,
+            };
         }
     }
 
@@ -190,10 +205,12 @@ public sealed partial class LobbySocialService
         joined.With(("Member", MemberSummary(room, me)));
         ToRoom(room, joined, except: me);
         Push(me, Summary(room));
+        if (me == room.Master) BotsJoin(room);
     }
 
     private WireRecord MemberSummary(CustomRoom room, long account)
     {
+        if (IsBot(account)) return BotSummary(account);
         var state = State(account);
         var (vehicle, driver) = room.Gear.GetValueOrDefault(account, (state.SelectedVehicle, state.SelectedDriver));
         return WireRecord.Of("CustomRaceLobbyMemberSummary").With(("AccountSN", account), ("Nickname", state.Nickname), ("VehicleSN", vehicle), ("DriverSN", driver),
