@@ -72,6 +72,7 @@ public static class BluePrintPopupTemplates
         popup._contents = area.Transform;
         popup._templateBluePaint.AddRange(Enumerable.Repeat<UIBluePrintCellVeiw?>(null, MaxPieces + 1));
         for (int pieces = MinPieces; pieces <= MaxPieces; pieces++) popup._templateBluePaint[pieces] = Cell(pieces, area.Transform);
+        popup._cellFactory = (pieces, parent) => pieces is >= MinPieces and <= MaxPieces ? Cell(pieces, parent) : null;
 
         popup._prevButton = Btn("Prev", body, "<", new Vector2(-320f, 10f), new Vector2(56f, 96f), HudColors.Arrow);
         popup._nextButton = Btn("Next", body, ">", new Vector2(320f, 10f), new Vector2(56f, 96f), HudColors.Arrow);

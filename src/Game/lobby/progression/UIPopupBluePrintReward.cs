@@ -38,6 +38,8 @@ public sealed partial class UIPopupBluePrintReward : UIPopupBase
     /// <summary>Cell templates by piece count (counts without a layout hold none).</summary>
     public List<UIBluePrintCellVeiw?> _templateBluePaint = [];
     public List<float> _spawnPosition = [];
+    /// <summary>Builds a cell like the template of a piece count under a parent (the code-built view's copy); none copies the template.</summary>
+    public Func<int, Transform, UIBluePrintCellVeiw?>? _cellFactory;
     public float _movingTime = 1f;
     public float _openDirectionTime = 1f;
     public float _complateDirectionTime = 1f;
@@ -213,8 +215,10 @@ public sealed partial class UIPopupBluePrintReward : UIPopupBase
             return idle;
         }
         if (pieceCount < 0 || pieceCount >= _templateBluePaint.Count || _templateBluePaint[pieceCount] is not { } template || !EngineObject.Exists(template)) return null;
-        var copy = ObjectCopy.Instantiate(template.SceneObject, _contents ?? Transform, keepWorld: false);
-        var cell = copy.GetComponent<UIBluePrintCellVeiw>()!;
+        var parent = _contents ?? Transform;
+        var cell = _cellFactory?.Invoke(pieceCount, parent)
+            ?? ObjectCopy.Instantiate(template.SceneObject, parent, keepWorld: false).GetComponent<UIBluePrintCellVeiw>()!;
+        var copy = cell.SceneObject;
         if (copy.GetComponent<RectTransform>() is { } rect)
         {
             rect.AnchoredPosition = Vector2.Zero;

@@ -163,7 +163,7 @@ public static class UIModePageViewTemplate
             panel.MatchTypeToggles.Add(new UIModePageView.ContentsToggle { Toggle = toggle, Activation = look, RaceMatchType = type });
         }
         var track = UiFactory.CreateButton("TrackButton", root.Transform, Localization.Text(TrackKey), new Vector2(300f, 60f), HUDLobbyTemplate.PageButtonColor);
-        track.RectTransform.AnchoredPosition = new Vector2(-60f, -140f);
+        track.RectTransform.AnchoredPosition = new Vector2(0f, -140f);
         panel._trackInfoButton = track;
     }
 

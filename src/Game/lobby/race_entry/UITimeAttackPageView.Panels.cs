@@ -246,6 +246,13 @@ public sealed partial class UITimeAttackPageView
             }
         }
 
+        /// <summary>A ranking that came while another tab was shown is drawn when this tab is chosen.</summary>
+        public override void SelectTab(TabType tabType)
+        {
+            base.SelectTab(tabType);
+            if (tabType == _tabType && _requestingCancel is null) ReloadIfSelected();
+        }
+
         public override void Exit()
         {
             if (_myDataChanged is not null) Ranking.OnChangeMyData -= _myDataChanged;

@@ -87,13 +87,13 @@ public static class UITimeAttackPageViewTemplate
         var area = UiFactory.CreateRect(name + "Panel", root, new Vector2(1232f, 560f));
         area.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(1232f, 560f));
         panel._root = area.SceneObject;
-        var left = UiFactory.CreateImage("TrackBox", area.Transform, PanelColor, new Vector2(500f, 470f));
-        left.RectTransform.AnchoredPosition = new Vector2(-356f, 45f);
+        var left = UiFactory.CreateImage("TrackBox", area.Transform, PanelColor, new Vector2(500f, 440f));
+        left.RectTransform.AnchoredPosition = new Vector2(-356f, 60f);
         var picture = UiFactory.CreateImage("TrackImage", left.Transform, new Color(0.2f, 0.24f, 0.3f), new Vector2(400f, 225f));
-        picture.RectTransform.AnchoredPosition = new Vector2(0f, 100f);
+        picture.RectTransform.AnchoredPosition = new Vector2(0f, 90f);
         picture.RaycastTarget = false;
         panel._trackImg = picture;
-        var trackName = Text("TrackName", left.Transform, string.Empty, 28f, new Vector2(440f, 40f), new Vector2(0f, -40f), TextAnchor.MiddleCenter);
+        var trackName = Text("TrackName", left.Transform, string.Empty, 28f, new Vector2(440f, 40f), new Vector2(0f, -50f), TextAnchor.MiddleCenter);
         panel._trackName = trackName;
 
         var listX = 262f;
@@ -120,20 +120,20 @@ public static class UITimeAttackPageViewTemplate
 
     private static void CurrentExtras(UITimeAttackPageView.CurrTimeAttackPanel panel, Transform box)
     {
-        var leftObj = UiFactory.CreateRect("Left", box, new Vector2(440f, 40f), new Vector2(0f, -90f));
+        var leftObj = UiFactory.CreateRect("Left", box, new Vector2(440f, 40f), new Vector2(0f, -95f));
         Text("Caption", leftObj.Transform, Localization.Text("TimeAttack_TimeLeft"), 20f, new Vector2(200f, 36f), new Vector2(-110f, 0f)).Color = SubtleText;
         panel._leftObj = leftObj.SceneObject;
         panel._leftTimer = Text("LeftTimer", leftObj.Transform, string.Empty, 26f, new Vector2(200f, 36f), new Vector2(110f, 0f), TextAnchor.MiddleRight);
 
-        var count = UiFactory.CreateRect("GameCount", box, new Vector2(440f, 40f), new Vector2(0f, -134f));
+        var count = UiFactory.CreateRect("GameCount", box, new Vector2(440f, 40f), new Vector2(0f, -135f));
         Text("Caption", count.Transform, Localization.Text("TimeAttack_PaidPlays"), 20f, new Vector2(260f, 36f), new Vector2(-80f, 0f)).Color = SubtleText;
         panel._remainGameCount = Text("Remain", count.Transform, string.Empty, 24f, new Vector2(140f, 36f), new Vector2(140f, 0f), TextAnchor.MiddleRight);
         panel._gameCountRoot = count.SceneObject;
         count.SceneObject.SetActive(false);
 
-        panel._endedObj = Note("Ended", box, "TimeAttack_Ended", new Color(0.55f, 0.15f, 0.15f, 0.95f), new Vector2(0f, -178f));
+        panel._endedObj = Note("Ended", box, "TimeAttack_Ended", new Color(0.55f, 0.15f, 0.15f, 0.95f), new Vector2(0f, -175f));
         panel._commingSoonObj = Note("ComingSoon", box, "TimeAttack_ComingSoon", new Color(0.25f, 0.3f, 0.45f, 0.95f), new Vector2(0f, -90f));
-        panel._blockNotice = Note("LeagueBlock", box, "TimeAttack_LeagueBlock", new Color(0.45f, 0.3f, 0.1f, 0.95f), new Vector2(0f, -200f));
+        panel._blockNotice = Note("LeagueBlock", box, "TimeAttack_LeagueBlock", new Color(0.45f, 0.3f, 0.1f, 0.95f), new Vector2(0f, 180f));
     }
 
     private static SceneObject Note(string name, Transform parent, string key, Color color, Vector2 at)
@@ -184,7 +184,7 @@ public static class UITimeAttackPageViewTemplate
     {
         var size = new Vector2(300f, 84f);
         var play = UiFactory.CreateButton("PlayButton", root, string.Empty, size, HUDLobbyTemplate.ActionButtonColor);
-        play.RectTransform.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(124f, 36f), size);
+        play.RectTransform.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(124f, 28f), size);
         buttons._playBtn = play;
         buttons._playActivation = UIPopupTemplates.Activation(play);
         var cached = play.SceneObject.AddComponent<UICachedObject>();
