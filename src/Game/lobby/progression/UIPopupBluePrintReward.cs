@@ -149,7 +149,8 @@ public sealed partial class UIPopupBluePrintReward : UIPopupBase
         if (_spawnPosition.Count != 3) _spawnPosition = [0f, -width, width];
 
         var blueprint = BluePrint;
-        blueprint.UpdateCurrentBluePrintData();
+        // After a race the blueprint that just took its piece stays the shown one, even when it is now whole.
+        if (_openSceneType == SceneType.Lobby) blueprint.UpdateCurrentBluePrintData();
         var shown = _openSceneType == SceneType.Lobby ? blueprint.ReceivableRewardBPData ?? blueprint.CurrentBluePrintData : blueprint.CurrentBluePrintData;
         var cell = shown?.Table is { } row ? GetBluePrintView(row.MissionCount) : null;
         if (shown is null || cell is null)
