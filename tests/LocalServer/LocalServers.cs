@@ -59,6 +59,9 @@ public sealed class LocalServerOptions
     /// <summary>Whether a new player's first log-in gets the sample friends, requests and block.</summary>
     public bool SampleSocial { get; set; }
 
+    /// <summary>Whether a new player's first log-in gets the sample time attack boards (over 100 rankers) and the limit league.</summary>
+    public bool SampleTimeAttack { get; set; }
+
     /// <summary>Time-outs, the connection cap and the send queues of the lobby and battle servers.</summary>
     public ConnectionLimits Limits { get; set; } = new();
 }
@@ -97,6 +100,7 @@ public sealed class LocalServers : IAsyncDisposable
         {
             BattlePort = Battle.EndPoint.Port, LobbyPort = Lobby.EndPoint.Port, RoomSize = options.Rooms.HumansPerRoom,
             SampleSocial = options.SampleSocial, RoomBots = options.Rooms.RoomBots,
+            SampleTimeAttack = options.SampleTimeAttack,
         };
         RaceRoom.CustomRoomOf = Social.CustomRaceOf;
         if (options.ContentFolder is { } folder)

@@ -38,6 +38,8 @@ public static class Program
           --tables DIR     the design sources the lobby's rules read (default: data/sample of the source tree)
           --sample-social  a new player's first log-in finds sample friends (online and offline), friend requests
                            both ways, a blocked player and their league standings
+          --sample-time-attack  a new player's first log-in finds over 100 rankers in the running and the last
+                           time attack window, and its league at the time attack limit
           --load N         instead of serving: the load run, N clients logging in at once and making account and
                            social requests for --seconds (default 60) with --load-pause MS between them (default 100)
           --bots N         N scripted members of the lobby world: each logs in as its own account, drives a circle
@@ -154,6 +156,9 @@ public static class Program
                     break;
                 case "--sample-social":
                     options.SampleSocial = true;
+                    break;
+                case "--sample-time-attack":
+                    options.SampleTimeAttack = true;
                     break;
                 case "--load-on-join":
                     options.Rooms.LoadOnJoin = true;

@@ -33,4 +33,7 @@ public enum LobbyPageType
 
     /// <summary>No page.</summary>
     Max = 27,
+
+    /// <summary>The mode selection page (no page type of the lobby names it; this project's own).</summary>
+    Mode = 28,
 }

@@ -92,7 +92,8 @@ public sealed class PartyData
         if (MasterAccountSN < 1) return true;
         return page is LobbyPageType.LobbyWorld or LobbyPageType.LobbyMenu or LobbyPageType.Driver or LobbyPageType.Garage
             or LobbyPageType.WaitingRoom or LobbyPageType.VehicleInventory or LobbyPageType.FriendParty or LobbyPageType.Profile
-            or LobbyPageType.MissionAchievement or LobbyPageType.Inventory;
+            or LobbyPageType.MissionAchievement or LobbyPageType.Inventory
+            or LobbyPageType.Mode; // the mode page applies the party's race rules itself
     }
 
     public void ShowInvalidIntoPageMessage() => UIPopupWrapper.ShowMessagePopup(Localization.Text(MESSAGE_PAGE_BLOCKED), null);

@@ -39,6 +39,9 @@ public sealed partial class UILobbyMenuPageView
         public LobbyWorldSliderButton RacePassBtn = new();
         public LobbyWorldCachedButton GamePlay_ItemSolo_Btn = new(), GamePlay_ItemTeam_Btn = new(), CustomRace_Create_Btn = new();
         public LobbyWorldButton CustomRace_Join_Btn = new();
+        public UILobbyWorldPageView.BluePrintPanel BluePrintBtn = new();
+        /// <summary>Opens the mode selection page.</summary>
+        public LobbyWorldButton ModesBtn = new();
         private UILobbyMenuPageView? _pageView;
         private RaceModeDataTable_List? _raceModeDataTableList;
         private BattleContentsType _battleContentsType = BattleContentsType.Max;
@@ -73,6 +76,8 @@ public sealed partial class UILobbyMenuPageView
             TimeAttackBtn.InitializeUI(() => ChangePage(LobbyPageType.TimeAttack));
             LeagueBtn.InitializeUI(OnClickLeague);
             RacePassBtn.InitializeUI(OnClickRacePass);
+            BluePrintBtn.Initialize(pageView);
+            ModesBtn.InitializeUI(() => ChangePage(UIModePage.ModesPageType));
 
             GamePlay_ItemSolo_Btn.InitializeUI(() =>
             {

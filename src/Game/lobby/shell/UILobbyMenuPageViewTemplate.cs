@@ -87,6 +87,10 @@ public static class UILobbyMenuPageViewTemplate
         Race(join, root, "Menu_CustomJoin", new Vector2(-24f, -96f - (RaceSize.Y + 14f) * 3), CustomColor, help: false, locked: false);
         (hud.CustomRace_Join_Btn.Button, hud.CustomRace_Join_Btn.ButtonActivation, hud.CustomRace_Join_Btn.RedDot) = (join.Button, join.ButtonActivation, join.RedDot);
 
+        Fill(hud.ModesBtn, root, "Menu_Modes", new Vector2(-24f, -96f - (RaceSize.Y + 14f) * 4), new Vector2(RaceSize.X, 72f), RaceColor, fromRight: true);
+        if (hud.ModesBtn.Button!.SceneObject.GetComponentInChildren<Label>(true) is { } modesCaption) modesCaption.FontSize = 26f;
+        UILobbyWorldPageViewTemplate.BuildBluePrint(hud.BluePrintBtn, root, new Vector2(0.5f, 0f), new Vector2(-130f, 110f));
+
         var survey = UiFactory.CreateButton("SurveyButton", root, Localization.Text("Menu_Survey"), new Vector2(150f, 40f), new Color(0.3f, 0.32f, 0.38f));
         survey.RectTransform.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(24f, 20f), new Vector2(150f, 40f));
         view._questionInvestigationBtn = survey;

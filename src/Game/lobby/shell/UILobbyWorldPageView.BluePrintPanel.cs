@@ -94,8 +94,7 @@ public sealed partial class UILobbyWorldPageView
         public void OnClickBtn()
         {
             if (!IsEnabled) return;
-            // The reward popup is not built yet; when it is, it opens here with its hide callback set to UpdateView.
-            Log.Warning("[BluePrintPanel] there is no blueprint reward popup to open yet");
+            Progression.UIPopupBluePrintReward.Open(UpdateView);
         }
 
         private void SetEnabled(bool enabled)

@@ -8,9 +8,8 @@ namespace Game.Race.Hud;
 
 /// <summary>
 /// What the race result popup asks of screens that are not part of the race: the match-request popup, the active
-/// tutorial's flags and its next step, the league promotion and blueprint reward
-/// popups, and the lobby page a progress notice leads to. Each is a replaceable hook with a plain default, so the
-/// popup runs on its own in the race and in tests. Main thread only; reset with the engine's static services.
+/// tutorial's flags and its next step, the league promotion popup, and the lobby page a progress notice leads to.
+/// Each is a replaceable hook with a plain default, so the popup runs on its own in the race and in tests. Main thread only; reset with the engine's static services.
 /// </summary>
 public static class BattleResultHooks
 {
@@ -32,9 +31,6 @@ public static class BattleResultHooks
 
     /// <summary>Shows the league promotion popup; the callback runs when it hides. Without a screen it runs at once.</summary>
     public static Action<LeaguePromotionRequest, Action>? ShowLeaguePromotion { get; set; }
-
-    /// <summary>Shows the blueprint reward popup (scene type, close time); the callback runs when it hides. Without a screen it runs at once.</summary>
-    public static Action<int, float, Action>? ShowBluePrintReward { get; set; }
 
     /// <summary>Reserves the lobby page a progress notice's button leads to.</summary>
     public static Action<ProgressNoticeData?>? ReserveLobbyPage { get; set; }
@@ -74,12 +70,6 @@ public static class BattleResultHooks
         else hidden();
     }
 
-    internal static void OpenBluePrintReward(int sceneType, float closeTime, Action hidden)
-    {
-        if (ShowBluePrintReward is { } show) show(sceneType, closeTime, hidden);
-        else hidden();
-    }
-
     private static void Reset()
     {
         IsMatchRequestOpen = null;
@@ -87,7 +77,6 @@ public static class BattleResultHooks
         TutorialRemoveLobbyButton = null;
         StartNextTutorial = null;
         ShowLeaguePromotion = null;
-        ShowBluePrintReward = null;
         ReserveLobbyPage = null;
         SoundPlayed = null;
         SoundStopped = null;

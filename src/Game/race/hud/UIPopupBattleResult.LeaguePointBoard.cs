@@ -320,7 +320,7 @@ public sealed partial class UIPopupBattleResult
             if (view is not null) await Tasks.WaitUntil(() => !EngineObject.Exists(view) || view.IsDoneSetupSpawn || serial != _showSerial);
             if (serial != _showSerial || !_isEnter) return;
             if (UserData.Instance.BluePrint.SetCountingBluePrint())
-                BattleResultHooks.OpenBluePrintReward(SceneTypeGame, BluePrintCloseTime, () => { if (serial == _showSerial && _isEnter) EndCallbackLeaguePointView(); });
+                Game.Lobby.Progression.UIPopupBluePrintReward.OpenAfterRace(BluePrintCloseTime, () => { if (serial == _showSerial && _isEnter) EndCallbackLeaguePointView(); });
             else EndCallbackLeaguePointView();
         }
 

@@ -239,6 +239,7 @@ public sealed partial class LobbySocialService
     private void TimeAttackMatch(long me, int raceSN, int trackSN, WireRecord answer)
     {
         if (raceSN != TimeAttackRaceSN) throw Refuse(RuleOutcome.InvalidRequest, "not the time attack mode");
+        ScriptedTimeAttackRefusal();
         var now = Now;
         var window = TimeAttackWindows(now).FirstOrDefault(w => w.Start <= now && now <= w.End && w.Track == trackSN);
         if (window.Key is null) throw Refuse(RuleOutcome.NotFoundSchedule, "no time attack window is open for the track");

@@ -115,6 +115,7 @@ public sealed partial class LobbySocialService
             _online[account] = connection;
             if (earlier is not null && earlier != connection) earlier.Closed -= OnClosed;
             SeedSample(account);
+            SeedTimeAttackSample(account);
             FriendsLoggedIn(connection, account, announce: earlier is null || earlier.IsClosed);
             LeagueLoggedIn(connection, account);
             JoinChannel(connection, account);

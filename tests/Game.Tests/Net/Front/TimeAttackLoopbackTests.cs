@@ -1,0 +1,80 @@
+using Game.App;
+using Game.ClientState;
+using Game.DataTables;
+using Game.Lobby;
+using Game.Lobby.RaceEntry;
+using Game.Net;
+using Game.Protocol.Enums;
+using Game.Race.Session;
+using Game.Tests.Lobby;
+using Game.Tests.Net.Lobby;
+using LocalServer;
+using Sample;
+
+namespace Game.Tests.Net.Front;
+
+/// <summary>
+/// The time attack page's play button against the local servers on a day of the daily sample event, played by the
+/// real client: the time attack match (5305), the move to the battle server (2001), the room join (1002) answered by
+/// the track information (2032), one more play counted; and the refused battle login's way to the login scene.
+/// </summary>
+public sealed class TimeAttackLoopbackTests : FrontTest
+{
+    private static readonly DateTime Monday = new(2026, 12, 28, 12, 0, 0, DateTimeKind.Utc);
+
+    private LocalServers _servers = null!;
+    private NetworkManager _network = null!;
+
+    private UITimeAttackPageView Start(Action<LocalServerOptions>? configure = null)
+    {
+        var options = new LocalServerOptions { Clock = new SetClock(Monday), SampleTimeAttack = true, Rooms = { LoadOnJoin = true, RaceTrackID = 102 } };
+        configure?.Invoke(options);
+        _servers = Servers(options);
+        _network = StartNetwork();
+        Assert.True(SampleTables.LoadTableSet(DataTableManager.Instance).Success);
+        SampleTables.InstallRows(DataTableManager.Instance);
+        using var api = new GameWebApi(new WebApiSettings { Host = "127.0.0.1", Port = _servers.Web.Port });
+        var login = new LF_LoginState(api).RequestLogin("time-attacker");
+        Assert.True(PumpUntil(() => login.IsCompleted && UserData.Instance.AccountSN != 0 && GameManager.isServerConnected), AllLogText());
+        ClientClock.Source = () => Monday;
+        ConstantManager.Instance.Initialize();
+        ContentsInstanceDataManager.HotTime.Initialize();
+        UserData.Instance.League.CurrentLeague = LeagueType.SilverⅢ;
+        LobbyPopupTemplates.EnsureRegistered();
+        HudScene.Enter(SceneType.Lobby);
+        LobbyHudFixture.OnPage(LobbyPageType.TimeAttack);
+        ClientStateSeams.LoadRaceScene = _ => { };
+        var view = UITimeAttackPageViewTemplate.Build().GetComponent<UITimeAttackPageView>()!;
+        view.Initialize(null, LobbyPageType.TimeAttack);
+        view.Enter(null);
+        Assert.False(view.CurTimeAttack.IsEmpty);
+        Assert.True(view._buttons.IsPlayShown);
+        return view;
+    }
+
+    private IEnumerable<int> LobbyCodes => _servers.Lobby.Connections.SelectMany(c => c.Messages).Select(m => (int)m.Id);
+
+    [Fact]
+    public void Play_asks_the_lobby_moves_to_the_battle_server_joins_and_counts_the_play()
+    {
+        var view = Start();
+        view._buttons._playBtn!.OnClick.Invoke();
+        Assert.True(PumpUntil(() => ContentsInstanceDataManager.TimeAttack.PlayCount == 1, 10_000), AllLogText());
+        Assert.Contains(5305, LobbyCodes);
+        Assert.True(view._buttons.RoomID > 0);
+        Assert.True(PumpUntil(() => RaceStorage.RoomInfo.RoomID == view._buttons.RoomID, 5_000), AllLogText());
+    }
+
+    [Fact]
+    public void A_refused_battle_login_reports_the_failure_and_offers_the_login_scene()
+    {
+        var view = Start(o => o.Rooms.BattleLoginFailures = 1);
+        view._buttons._playBtn!.OnClick.Invoke();
+        Assert.True(PumpUntil(() => Popups.Shown.Count > 0), AllLogText());
+        Assert.Equal("TimeAttack_MatchFailure\n(InvalidSession)", Popups.Shown.Single().Text); // the text key: no text table in this test
+        int before = GameManager.LoginSceneRequestCount;
+        Popups.Shown.Single().OnConfirm();
+        Assert.Equal(before + 1, GameManager.LoginSceneRequestCount);
+        Assert.Equal(0, ContentsInstanceDataManager.TimeAttack.PlayCount);
+    }
+}
