@@ -8,8 +8,8 @@ namespace Game.Race.Hud;
 
 /// <summary>
 /// What the race result popup asks of screens that are not part of the race: the match-request popup, the active
-/// tutorial's flags and its next step, the league promotion and blueprint reward
-/// popups, and the lobby page a progress notice leads to. Each is a replaceable hook with a plain default, so the
+/// tutorial's flags and its next step, the blueprint reward
+/// popup, and the lobby page a progress notice leads to. Each is a replaceable hook with a plain default, so the
 /// popup runs on its own in the race and in tests. Main thread only; reset with the engine's static services.
 /// </summary>
 public static class BattleResultHooks
@@ -29,9 +29,6 @@ public static class BattleResultHooks
 
     /// <summary>Ends the running tutorial and starts the next one (after the race ended without a scene change).</summary>
     public static Action? StartNextTutorial { get; set; }
-
-    /// <summary>Shows the league promotion popup; the callback runs when it hides. Without a screen it runs at once.</summary>
-    public static Action<LeaguePromotionRequest, Action>? ShowLeaguePromotion { get; set; }
 
     /// <summary>Shows the blueprint reward popup (scene type, close time); the callback runs when it hides. Without a screen it runs at once.</summary>
     public static Action<int, float, Action>? ShowBluePrintReward { get; set; }
@@ -68,12 +65,6 @@ public static class BattleResultHooks
         SoundManager.GetInstance?.StopUISound(type);
     }
 
-    internal static void OpenPromotion(LeaguePromotionRequest request, Action hidden)
-    {
-        if (ShowLeaguePromotion is { } show) show(request, hidden);
-        else hidden();
-    }
-
     internal static void OpenBluePrintReward(int sceneType, float closeTime, Action hidden)
     {
         if (ShowBluePrintReward is { } show) show(sceneType, closeTime, hidden);
@@ -86,13 +77,9 @@ public static class BattleResultHooks
         TutorialUseCountdownAtFinish = null;
         TutorialRemoveLobbyButton = null;
         StartNextTutorial = null;
-        ShowLeaguePromotion = null;
         ShowBluePrintReward = null;
         ReserveLobbyPage = null;
         SoundPlayed = null;
         SoundStopped = null;
     }
 }
-
-/// <summary>What the league promotion popup shows: its type (Promotion 0), the two leagues, the show time and the level-up reward row.</summary>
-public sealed record LeaguePromotionRequest(int PopupType, LeagueType DestLeague, LeagueType SourceLeague, float ShowTime, LeaguePointRewardDataTable? LevelUpReward);
