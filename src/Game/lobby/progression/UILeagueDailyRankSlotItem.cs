@@ -32,12 +32,7 @@ public sealed class UILeagueDailyRankSlotItem : UIBaseEnhancedGridCellView
     public Ranker? Ranker => _ranker;
     public bool IsMyRank => _isMyRank;
 
-    public override void OnCreate()
-    {
-        base.OnCreate();
-        Bind();
-    }
-
+    // Bound on first use: a view made under an active parent is created before its fields are set.
     private void Bind()
     {
         if (_bound) return;

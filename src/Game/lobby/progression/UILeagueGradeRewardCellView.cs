@@ -47,12 +47,7 @@ public sealed class UILeagueGradeRewardCellView : RecyclingCellView
     /// <summary>The reward state shown: 0 claimable, 1 received, 2 not reached; −1 without a reward.</summary>
     public int ShownState => _shownState;
 
-    public override void OnCreate()
-    {
-        base.OnCreate();
-        Bind();
-    }
-
+    // Bound on first use: a view made under an active parent is created before its fields are set.
     private void Bind()
     {
         if (_bound) return;

@@ -31,12 +31,7 @@ public sealed class UILeagueRewardItem : Component
     /// <summary>Whether the reached form shows.</summary>
     public bool IsReached => _on.Length > 0 && _on[0] is { ActiveSelf: true };
 
-    public override void OnCreate()
-    {
-        base.OnCreate();
-        Bind();
-    }
-
+    // Bound on first use: a view made under an active parent is created before its fields are set.
     private void Bind()
     {
         if (_bound) return;

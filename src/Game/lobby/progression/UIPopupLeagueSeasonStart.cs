@@ -79,6 +79,8 @@ public sealed class UIPopupLeagueSeasonStart : UIPopupBase
             PlaySfxSeasonStart();
             return;
         }
+        // The second tap closes even while the new season's part of the clip still runs.
+        _anim?.Stop();
         EscapeClose();
     }
 

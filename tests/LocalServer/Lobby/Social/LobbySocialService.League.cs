@@ -197,6 +197,12 @@ public sealed partial class LobbySocialService
             ("NextWeeklyResetTime", week.AddDays(7)), ("IsLeagueWeeklyRewardAvailable", WeeklyRewardWaits(league)));
     }
 
+    /// <summary>Starts a new snapshot of the season boards: a page asked for with the old serial starts again from the top.</summary>
+    public void SwitchLeagueSnapshot()
+    {
+        lock (_gate) _leagueVersion++;
+    }
+
     private void LeagueLoggedIn(LobbyConnection connection, long me)
     {
         Send(connection, SeasonScore(me));
