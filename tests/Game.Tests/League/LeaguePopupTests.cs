@@ -63,7 +63,7 @@ public sealed class LeaguePopupTests : LeagueTest
         Season(2, 50, LeagueType.BronzeⅢ);
         var popup = Show<UIPopupLeagueSub_Rookie>();
         Assert.False(popup._btnPrev!.SceneObject.ActiveSelf);
-        Assert.Equal("BronzeⅢ", popup._title!.Text);
+        Assert.Equal("BronzeⅢ", popup._title!.Text); // the tier's text key (no text table here)
     }
 
     [Theory]

@@ -109,9 +109,8 @@ public static class LeaguePopupTemplates
         slot._point = Plain("Points", rect.Transform, "0", 21f, new Vector2(130f, 44f), new Vector2(pointsAt, 0f), TextAnchor.MiddleRight);
         var reward = UiFactory.CreateRect("Reward", rect.Transform, new Vector2(90f, RowHeight), new Vector2(width * 0.5f - 60f, 0f));
         slot._rewardRoot = reward.SceneObject;
-        var icon = UIItemIconTemplates.CreateRewardItemIcon("RewardIcon", reward.Transform, 46f, false);
-        icon.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, 6f);
-        if (icon.SceneObject.FindInChildren("Name") is { } name) name.SetActive(false);
+        var icon = UIItemIconTemplates.CreateRewardItemIcon("RewardIcon", reward.Transform, 40f, false);
+        icon.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, 9f);
         slot._reward = icon;
         reward.SceneObject.SetActive(withReward);
         slot._button = button;
@@ -122,7 +121,7 @@ public static class LeaguePopupTemplates
     public static UILeagueRewardItem RewardItem(Transform parent, bool marker)
     {
         var size = marker ? 56f : 84f;
-        var rect = UiFactory.CreateRect("RewardItem", parent, new Vector2(size + 10f, size + (marker ? 48f : 30f)));
+        var rect = UiFactory.CreateRect("RewardItem", parent, new Vector2(size + 24f, size + (marker ? 70f : 30f)));
         var item = rect.SceneObject.AddComponent<UILeagueRewardItem>();
         var icon = UIItemIconTemplates.CreateRewardItemIcon("Icon", rect.Transform, size, false);
         icon.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, marker ? 10f : 8f);
@@ -130,7 +129,8 @@ public static class LeaguePopupTemplates
         if (marker)
         {
             if (icon.SceneObject.FindInChildren("Name") is { } name) name.SetActive(false);
-            item._targetPointText = Plain("Point", rect.Transform, string.Empty, 15f, new Vector2(80f, 20f), new Vector2(0f, -size * 0.5f - 10f));
+            item._targetPointText = Plain("Point", rect.Transform, string.Empty, 15f, new Vector2(80f, 20f), new Vector2(0f, -size * 0.5f - 38f));
+            item._targetPointText.Color = SubtleText;
             var on = UiFactory.CreateImage("Reached", rect.Transform, GreenColor, new Vector2(14f, 14f));
             on.RectTransform.AnchoredPosition = new Vector2(size * 0.5f - 2f, size * 0.5f + 8f);
             on.RaycastTarget = false;
@@ -160,7 +160,7 @@ public static class LeaguePopupTemplates
     {
         var rect = UiFactory.CreateRect("GradeCell", parent, new Vector2(width, height));
         var cell = rect.SceneObject.AddComponent<UILeagueGradeRewardCellView>();
-        var grade = UiFactory.CreateRect("Grade", rect.Transform, new Vector2(width - 12f, 110f), new Vector2(0f, height * 0.5f - 62f));
+        var grade = UiFactory.CreateRect("Grade", rect.Transform, new Vector2(width - 12f, 106f), new Vector2(0f, height * 0.5f - 58f));
         cell._gradeRoot = grade.SceneObject;
         var items = new List<UILeagueGradeRewardCellView.GradeItem>();
         foreach (var (name, color) in new[] { ("Reached", new Color(0.25f, 0.35f, 0.55f, 1f)), ("NotReached", new Color(0.18f, 0.2f, 0.26f, 1f)) })
@@ -175,9 +175,9 @@ public static class LeaguePopupTemplates
             items.Add(new UILeagueGradeRewardCellView.GradeItem { root = face.SceneObject, button = button, icons = [mark], gradeName = [label] });
         }
         cell._gradeItems = [.. items];
-        cell._point = Plain("Point", rect.Transform, "0", 18f, new Vector2(width - 10f, 24f), new Vector2(0f, 0f));
+        cell._point = Plain("Point", rect.Transform, "0", 18f, new Vector2(width - 10f, 24f), new Vector2(0f, height * 0.5f - 126f));
         cell._point.Color = SubtleText;
-        var reward = UiFactory.CreateRect("Reward", rect.Transform, new Vector2(width - 12f, 130f), new Vector2(0f, -height * 0.5f + 72f));
+        var reward = UiFactory.CreateRect("Reward", rect.Transform, new Vector2(width - 12f, 110f), new Vector2(0f, -height * 0.5f + 57f));
         cell._rewardRoot = reward.SceneObject;
         var types = new SceneObject?[3];
         var typeKeys = new[] { "League_Reward_Claim", "League_Reward_Received", "League_Reward_Locked" };
@@ -188,7 +188,7 @@ public static class LeaguePopupTemplates
             face.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
             var button = face.SceneObject.AddComponent<Button>();
             button.TargetGraphic = face;
-            Plain("State", face.Transform, L(typeKeys[i]), 16f, new Vector2(width - 16f, 22f), new Vector2(0f, -50f));
+            Plain("State", face.Transform, L(typeKeys[i]), 16f, new Vector2(width - 16f, 22f), new Vector2(0f, -41f));
             face.SceneObject.SetActive(false);
             types[i] = face.SceneObject;
         }
@@ -201,8 +201,8 @@ public static class LeaguePopupTemplates
         pulse.AddClip(clip);
         pulse.Clip = clip;
         cell._rewardType = types;
-        var icon = UIItemIconTemplates.CreateRewardItemIcon("RewardIcon", reward.Transform, 70f, false);
-        icon.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, 18f);
+        var icon = UIItemIconTemplates.CreateRewardItemIcon("RewardIcon", reward.Transform, 50f, false);
+        icon.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, 26f);
         if (icon.SceneObject.FindInChildren("Name") is { } iconName) iconName.SetActive(false);
         icon.SceneObject.GetComponent<Image>()!.RaycastTarget = false;
         cell._rewardIcons = [icon];
@@ -415,9 +415,9 @@ public static class LeaguePopupTemplates
         popup._tabPrevRanking = previousActivation;
         Plain("SeasonLabel", body, L("League_Season"), 18f, new Vector2(90f, 28f), new Vector2(110f, 255f), TextAnchor.MiddleRight);
         popup._textSeasonNo = Plain("SeasonNo", body, string.Empty, 18f, new Vector2(50f, 28f), new Vector2(185f, 255f), TextAnchor.MiddleLeft);
-        popup._textSeasonStart = Plain("SeasonStart", body, string.Empty, 16f, new Vector2(110f, 28f), new Vector2(275f, 255f));
-        Plain("Dash", body, "~", 16f, new Vector2(20f, 28f), new Vector2(335f, 255f));
-        popup._textSeasonEnd = Plain("SeasonEnd", body, string.Empty, 16f, new Vector2(110f, 28f), new Vector2(395f, 255f));
+        popup._textSeasonStart = Plain("SeasonStart", body, string.Empty, 16f, new Vector2(100f, 28f), new Vector2(255f, 255f));
+        Plain("Dash", body, "~", 16f, new Vector2(20f, 28f), new Vector2(315f, 255f));
+        popup._textSeasonEnd = Plain("SeasonEnd", body, string.Empty, 16f, new Vector2(100f, 28f), new Vector2(372f, 255f));
         const float width = 780f;
         var list = UIListTemplates.CreateList("List", body, new Vector2(width, 400f));
         list.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, 20f);

@@ -97,7 +97,8 @@ public class UIPopupLeagueSub_Rookie : UIPopupBase
         _btnPrev?.SceneObject.SetActive(Param.leagueType != 0);
         if (DataTableManager.Instance.GetDataTableList<LeagueDataTable_List>(nameof(LeagueDataTable)) is { } list)
             _leagueData = list.Rows.FirstOrDefault(r => r.LeagueType == Param.leagueType);
-        if (_title is not null) _title.Text = Param.leagueType.ToString();
+        // The tier's name through the texts ("Gold I"), so the numeral reads in every font.
+        if (_title is not null) _title.Text = Game.App.Localization.Text(Param.leagueType.ToString());
         _sliderPoint = GetLastPoint();
         if (_leagueData is null) return;
         SetLeagueIcons();

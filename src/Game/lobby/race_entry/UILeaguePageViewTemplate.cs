@@ -34,15 +34,15 @@ public static class UILeaguePageViewTemplate
         var title = UiFactory.CreateLabel("Title", bar.Transform, L("League_Title"), 34f, TextAnchor.MiddleLeft, new Vector2(300f, 60f));
         title.RectTransform.Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(170f, 0f), new Vector2(300f, 60f));
 
-        var season = UiFactory.CreateRect("Season", bar.Transform, new Vector2(420f, 60f));
-        season.Set(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(420f, 60f));
-        var seasonLabel = Text("SeasonLabel", season.Transform, L("League_Season"), 24f, new Vector2(110f, 40f), new Vector2(-150f, 0f), TextAnchor.MiddleRight);
+        var season = UiFactory.CreateRect("Season", bar.Transform, new Vector2(520f, 60f));
+        season.Set(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(520f, 60f));
+        var seasonLabel = Text("SeasonLabel", season.Transform, L("League_Season"), 24f, new Vector2(130f, 40f), new Vector2(-175f, 0f), TextAnchor.MiddleRight);
         seasonLabel.RaycastTarget = false;
         view._seasonTime._root = season.SceneObject;
-        view._seasonTime._textSeasonNum = Text("SeasonNo", season.Transform, string.Empty, 28f, new Vector2(60f, 40f), new Vector2(-60f, 0f), TextAnchor.MiddleLeft);
-        var remainLabel = Text("RemainLabel", season.Transform, L("League_SeasonEnds"), 20f, new Vector2(110f, 40f), new Vector2(55f, 0f), TextAnchor.MiddleRight);
+        view._seasonTime._textSeasonNum = Text("SeasonNo", season.Transform, string.Empty, 28f, new Vector2(60f, 40f), new Vector2(-75f, 0f), TextAnchor.MiddleLeft);
+        var remainLabel = Text("RemainLabel", season.Transform, L("League_SeasonEnds"), 20f, new Vector2(150f, 40f), new Vector2(60f, 0f), TextAnchor.MiddleRight);
         remainLabel.RaycastTarget = false;
-        view._seasonTime._textRemainTime = Text("Remain", season.Transform, string.Empty, 28f, new Vector2(90f, 40f), new Vector2(160f, 0f), TextAnchor.MiddleLeft);
+        view._seasonTime._textRemainTime = Text("Remain", season.Transform, string.Empty, 28f, new Vector2(110f, 40f), new Vector2(200f, 0f), TextAnchor.MiddleLeft);
 
         var section = UiFactory.CreateButton("SectionName", t, string.Empty, new Vector2(360f, 54f), new Color(0.18f, 0.24f, 0.38f));
         section.RectTransform.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(30f, -96f), new Vector2(360f, 54f));
@@ -71,7 +71,7 @@ public static class UILeaguePageViewTemplate
         line.RaycastTarget = false;
         view._sliderLine = line.RectTransform;
         var slider = UiFactory.CreateSlider("PointSlider", overlay.Transform, new Vector2(StripWidth, 14f));
-        slider.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(0f, -8f), new Vector2(-CellWidth, -26f));
+        slider.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(0f, -24f), new Vector2(-CellWidth, -26f));
         slider.Interactable = false;
         if (slider.FillRect?.GetComponent<Image>() is { } fill) fill.Color = new Color(0.95f, 0.72f, 0.2f);
         view._pointSlider = slider;
