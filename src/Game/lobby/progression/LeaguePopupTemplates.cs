@@ -160,7 +160,7 @@ public static class LeaguePopupTemplates
     {
         var rect = UiFactory.CreateRect("GradeCell", parent, new Vector2(width, height));
         var cell = rect.SceneObject.AddComponent<UILeagueGradeRewardCellView>();
-        var grade = UiFactory.CreateRect("Grade", rect.Transform, new Vector2(width - 12f, 106f), new Vector2(0f, height * 0.5f - 58f));
+        var grade = UiFactory.CreateRect("Grade", rect.Transform, new Vector2(width - 12f, 94f), new Vector2(0f, height * 0.5f - 47f));
         cell._gradeRoot = grade.SceneObject;
         var items = new List<UILeagueGradeRewardCellView.GradeItem>();
         foreach (var (name, color) in new[] { ("Reached", new Color(0.25f, 0.35f, 0.55f, 1f)), ("NotReached", new Color(0.18f, 0.2f, 0.26f, 1f)) })
@@ -169,15 +169,15 @@ public static class LeaguePopupTemplates
             face.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
             var button = face.SceneObject.AddComponent<Button>();
             button.TargetGraphic = face;
-            var mark = Icon("Icon", face.Transform, 64f, new Vector2(0f, 14f));
+            var mark = Icon("Icon", face.Transform, 56f, new Vector2(0f, 12f));
             if (name == "NotReached") mark.Color = new Color(0.55f, 0.55f, 0.6f, 1f);
-            var label = Plain("Name", face.Transform, string.Empty, 17f, new Vector2(width - 16f, 26f), new Vector2(0f, -38f));
+            var label = Plain("Name", face.Transform, string.Empty, 17f, new Vector2(width - 16f, 26f), new Vector2(0f, -32f));
             items.Add(new UILeagueGradeRewardCellView.GradeItem { root = face.SceneObject, button = button, icons = [mark], gradeName = [label] });
         }
         cell._gradeItems = [.. items];
-        cell._point = Plain("Point", rect.Transform, "0", 18f, new Vector2(width - 10f, 24f), new Vector2(0f, height * 0.5f - 126f));
+        cell._point = Plain("Point", rect.Transform, "0", 18f, new Vector2(width - 10f, 24f), new Vector2(0f, height * 0.5f - 107f));
         cell._point.Color = SubtleText;
-        var reward = UiFactory.CreateRect("Reward", rect.Transform, new Vector2(width - 12f, 110f), new Vector2(0f, -height * 0.5f + 57f));
+        var reward = UiFactory.CreateRect("Reward", rect.Transform, new Vector2(width - 12f, 110f), new Vector2(0f, -height * 0.5f + 58f));
         cell._rewardRoot = reward.SceneObject;
         var types = new SceneObject?[3];
         var typeKeys = new[] { "League_Reward_Claim", "League_Reward_Received", "League_Reward_Locked" };
