@@ -281,4 +281,20 @@ public sealed class LeaguePageTests : LeagueTest
         Assert.NotNull(popup);
         Assert.Equal(LeagueType.PlatinumⅣ, UIPopupLeagueSub_Rookie.Param.leagueType);
     }
+
+    [Fact]
+    public void Two_days_and_minutes_left_rewrite_nothing_frame_after_frame()
+    {
+        Season(2, 50, LeagueType.BronzeⅢ);
+        // 2 days and 3 minutes before the end (30 December, 05:00): the hours part is 0, yet the label waits for its next change.
+        Now = new DateTime(2026, 12, 28, 4, 57, 0, DateTimeKind.Utc);
+        var view = Enter();
+        Seconds(1.5f);
+        Assert.Equal("2D", view._seasonTime.TextRemainTime!.Text);
+        Assert.True(view.NextUpdateTime > 170f);
+        view.OnFrame();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 600; i++) view.OnFrame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -356,11 +356,11 @@ public static class LeaguePopupTemplates
 
     private static SceneObject BuildInfo<T>(string titleKey, string textKey) where T : UIPopupBase, new()
     {
-        var size = new Vector2(720f, 460f);
+        var size = new Vector2(760f, 340f);
         var (popup, body) = Frame<T>(size, titleKey, out _);
-        var text = Plain("Text", body, L(textKey), 20f, new Vector2(640f, 300f), new Vector2(0f, 10f), TextAnchor.UpperLeft);
+        var text = Plain("Text", body, L(textKey), 20f, new Vector2(680f, 170f), new Vector2(0f, 15f), TextAnchor.UpperLeft);
         text.Color = new Color(0.88f, 0.9f, 0.95f);
-        var ok = Btn("OK", body, L("Common_OK"), new Vector2(0f, -190f), new Vector2(180f, 44f), ActionColor);
+        var ok = Btn("OK", body, L("Common_OK"), new Vector2(0f, -125f), new Vector2(180f, 44f), ActionColor);
         switch (popup)
         {
             case UIPopupLeagueInfo info: info._btnOk = ok; break;
