@@ -375,7 +375,8 @@ public class BattleResultEndingTests
         {
             if (shown is not Game.Lobby.Progression.UIPopupLeaguePromotion promotion) return;
             order.Add($"promotion {promotion.DestLeague} {promotion.Type} {promotion.ShowTime}");
-            UIPopupManager.Hide(promotion);
+            // Closed a moment later, as a player would, after the board has set its hide callback.
+            Tasks.After(0.1f, _ => UIPopupManager.Hide(promotion));
         };
         int rewardSounds = 0;
         BattleResultHooks.SoundPlayed += t => { if (t == Race.Sound.UIType.ResultLeagueRewards) rewardSounds++; };

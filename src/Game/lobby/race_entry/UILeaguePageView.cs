@@ -115,6 +115,9 @@ public sealed partial class UILeaguePageView : UIBasePageView, IRecyclingListSou
         _entryCancel?.Cancel();
         _entryCancel?.Dispose();
         _entryCancel = CancellationTokenSource.CreateLinkedTokenSource(_destroyCancel.Token);
+        // Each visit's re-request starts from the ranking's own update time.
+        _lastDailyUpdateTime = default;
+        _dailyWait = MinDailyWaitSeconds;
         SetSeasonData();
         CheckStateAsync(_entryCancel.Token).Forget();
         var open = RankingOpen;
