@@ -291,15 +291,15 @@ public static class LeaguePopupTemplates
         popup._leaguePoint = Plain("Point", body, "0", 30f, new Vector2(220f, 40f), new Vector2(200f, 150f), TextAnchor.MiddleRight);
         Plain("RankLabel", body, L("League_SeasonRank"), 20f, new Vector2(200f, 30f), new Vector2(-60f, 90f), TextAnchor.MiddleLeft);
         popup._currentRanking = Plain("Rank", body, "-", 30f, new Vector2(220f, 40f), new Vector2(200f, 90f), TextAnchor.MiddleRight);
-        var up = UiFactory.CreateRect("RankUp", body, new Vector2(120f, 30f), new Vector2(200f, 50f));
+        var up = UiFactory.CreateRect("RankUp", body, new Vector2(120f, 30f), new Vector2(262f, 50f));
         Plain("Mark", up.Transform, "▲", 18f, new Vector2(30f, 30f), new Vector2(-30f, 0f)).Color = GreenColor;
         var upText = Plain("Diff", up.Transform, "0", 18f, new Vector2(70f, 30f), new Vector2(20f, 0f), TextAnchor.MiddleLeft);
         upText.Color = GreenColor;
-        var down = UiFactory.CreateRect("RankDown", body, new Vector2(120f, 30f), new Vector2(200f, 50f));
+        var down = UiFactory.CreateRect("RankDown", body, new Vector2(120f, 30f), new Vector2(262f, 50f));
         Plain("Mark", down.Transform, "▼", 18f, new Vector2(30f, 30f), new Vector2(-30f, 0f)).Color = RedColor;
         var downText = Plain("Diff", down.Transform, "0", 18f, new Vector2(70f, 30f), new Vector2(20f, 0f), TextAnchor.MiddleLeft);
         downText.Color = RedColor;
-        var same = Plain("RankSame", body, "-", 18f, new Vector2(120f, 30f), new Vector2(200f, 50f));
+        var same = Plain("RankSame", body, "=", 18f, new Vector2(120f, 30f), new Vector2(250f, 50f), TextAnchor.MiddleRight);
         same.Color = SubtleText;
         popup._objRankDiff = [up.SceneObject, down.SceneObject, same.SceneObject];
         popup._textRankDiff = [upText, downText];
