@@ -128,6 +128,23 @@ public sealed class LeaguePopupTests : LeagueTest
         Assert.Equal("-", popup._currentRanking.Text);
     }
 
+    [Theory]
+    [InlineData(120, 100, 0)] // risen: up with 20
+    [InlineData(0, 100, 2)]   // never shown before: no change, not a fall
+    public void The_master_rank_answer_is_compared_with_the_rank_shown_last_time(int shownBefore, int answered, int mark)
+    {
+        Season(2, 2000, LeagueType.Master);
+        League.UpdateCurrentSeasonMyRank(null);
+        Deliver(new ResponseLeagueSeasonMyRank { CurrentSeasonRank = shownBefore, CurrentSeasonScore = 2000, CurrentSeasonLeagueType = LeagueType.Master });
+        League.SavePrefsData();
+        Now = Now.AddMinutes(6); // past the rank's five-minute cache
+        var popup = Show<UIPopupLeagueSub_Master>();
+        Deliver(new ResponseLeagueSeasonMyRank { CurrentSeasonRank = answered, CurrentSeasonScore = 2000, CurrentSeasonLeagueType = LeagueType.Master });
+        for (var i = 0; i < 3; i++) Assert.Equal(i == mark, popup._objRankDiff[i]!.ActiveSelf);
+        if (mark == 0) Assert.Equal("20", popup._textRankDiff[0]!.Text);
+        Assert.Equal(answered, League.LastSavedRanking);
+    }
+
     [Fact]
     public void The_weekly_countdown_keeps_days_and_turns_to_the_reset_text_when_passed()
     {
