@@ -6,6 +6,7 @@ using Game.Race.Actors;
 using Game.Race.Hud;
 using Game.Race.Session;
 using Game.Tests.Actors;
+using Game.UI;
 using static Game.Race.Session.RaceEvent;
 
 namespace Game.Tests.Hud;
@@ -368,7 +369,15 @@ public class BattleResultEndingTests
         reward.SourceLeagueType = LeagueType.BronzeⅢ;
         reward.DestLeagueType = LeagueType.BronzeⅡ;
         var order = new List<string>();
-        BattleResultHooks.ShowLeaguePromotion = (request, hidden) => { order.Add($"promotion {request.DestLeague}"); hidden(); };
+        UIPopupManager.Initialize();
+        UIPopupTemplates.EnsureRegistered();
+        UIPopupManager.OnPopupShow = shown =>
+        {
+            if (shown is not Game.Lobby.Progression.UIPopupLeaguePromotion promotion) return;
+            order.Add($"promotion {promotion.DestLeague} {promotion.Type} {promotion.ShowTime}");
+            // Closed a moment later, as a player would, after the board has set its hide callback.
+            Tasks.After(0.1f, _ => UIPopupManager.Hide(promotion));
+        };
         int rewardSounds = 0;
         BattleResultHooks.SoundPlayed += t => { if (t == Race.Sound.UIType.ResultLeagueRewards) rewardSounds++; };
         popup.ShowResultBoard();
@@ -382,7 +391,7 @@ public class BattleResultEndingTests
         Assert.Equal(2, rewardSounds);
         Assert.Equal(LeagueType.BronzeⅡ, board.LeagueIconType);
         Assert.Equal("+130", board.GetLeaguePointText!.Text);
-        Assert.Equal(["promotion BronzeⅡ"], order);
+        Assert.Equal(["promotion BronzeⅡ Promotion 5"], order);
         Assert.Equal(UIPopupBattleResult.LeaguePointBoard.DirectionType.Done, board.Direction);
         Assert.True(board.BtnNextRace!.SceneObject.ActiveSelf);
         Assert.True(board.BtnGoLobby!.SceneObject.ActiveSelf);

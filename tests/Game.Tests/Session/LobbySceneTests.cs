@@ -4,6 +4,7 @@ using Game.ClientState;
 using Game.Core;
 using Game.DataTables;
 using Game.Lobby;
+using Game.Lobby.Progression;
 using Game.Lobby.RaceEntry;
 using Game.Protocol;
 using Game.Protocol.Data;

@@ -42,6 +42,7 @@ public static class HUDLobbyTemplate
         (LobbyPageType.Profile, AreaType.Driver),
         (LobbyPageType.Mode, AreaType.Lobby),
         (LobbyPageType.TimeAttack, AreaType.Lobby),
+        (LobbyPageType.League, AreaType.Lobby),
     ];
 
     /// <summary>A new lobby HUD (not yet initialised: the lobby scene initialises it when it takes it).</summary>
@@ -72,6 +73,7 @@ public static class HUDLobbyTemplate
         Page<UIProfilePage>(pageRoot.Transform, Camera(baseDist: 3f, angles: new Vector3(5f, 0f, 0f), minDist: 2f, maxDist: 5f, renderTexture: true));
         Page<UIModePage>(pageRoot.Transform, Camera(baseDist: 7f, angles: new Vector3(10f, 20f, 0f)));
         Page<UITimeAttackPage>(pageRoot.Transform, Camera(baseDist: 7f, angles: new Vector3(10f, 20f, 0f)));
+        Page<UILeaguePage>(pageRoot.Transform, Camera(baseDist: 7f, angles: new Vector3(10f, 20f, 0f)));
 
         var blocker = Stretched(UiFactory.CreateImage("Blocker", root, new Color(0f, 0f, 0f, 0f)));
         blocker.SceneObject.SetActive(false);
@@ -154,6 +156,7 @@ public static class HUDLobbyTemplate
         Social.SocialTemplates.EnsureRegistered();
         RegisterView(LobbyPageType.Mode, UIModePageViewTemplate.Build);
         RegisterView(LobbyPageType.TimeAttack, UITimeAttackPageViewTemplate.Build);
+        RegisterView(LobbyPageType.League, UILeaguePageViewTemplate.Build);
         foreach (var view in Views)
         {
             var address = BasePage.PAGE_VIEW_GROUP + "/" + string.Format(System.Globalization.CultureInfo.InvariantCulture, BasePage.PAGE_VIEW_NAME_FORMAT, view.Type);

@@ -8,8 +8,9 @@ namespace Game.Race.Hud;
 
 /// <summary>
 /// What the race result popup asks of screens that are not part of the race: the match-request popup, the active
-/// tutorial's flags and its next step, the league promotion popup, and the lobby page a progress notice leads to.
-/// Each is a replaceable hook with a plain default, so the popup runs on its own in the race and in tests. Main thread only; reset with the engine's static services.
+/// tutorial's flags and its next step, and the lobby page a progress notice leads to. Each is a replaceable hook
+/// with a plain default, so the popup runs on its own in the race and in tests. Main thread only; reset with the
+/// engine's static services.
 /// </summary>
 public static class BattleResultHooks
 {
@@ -28,9 +29,6 @@ public static class BattleResultHooks
 
     /// <summary>Ends the running tutorial and starts the next one (after the race ended without a scene change).</summary>
     public static Action? StartNextTutorial { get; set; }
-
-    /// <summary>Shows the league promotion popup; the callback runs when it hides. Without a screen it runs at once.</summary>
-    public static Action<LeaguePromotionRequest, Action>? ShowLeaguePromotion { get; set; }
 
     /// <summary>Reserves the lobby page a progress notice's button leads to.</summary>
     public static Action<ProgressNoticeData?>? ReserveLobbyPage { get; set; }
@@ -64,24 +62,14 @@ public static class BattleResultHooks
         SoundManager.GetInstance?.StopUISound(type);
     }
 
-    internal static void OpenPromotion(LeaguePromotionRequest request, Action hidden)
-    {
-        if (ShowLeaguePromotion is { } show) show(request, hidden);
-        else hidden();
-    }
-
     private static void Reset()
     {
         IsMatchRequestOpen = null;
         TutorialUseCountdownAtFinish = null;
         TutorialRemoveLobbyButton = null;
         StartNextTutorial = null;
-        ShowLeaguePromotion = null;
         ReserveLobbyPage = null;
         SoundPlayed = null;
         SoundStopped = null;
     }
 }
-
-/// <summary>What the league promotion popup shows: its type (Promotion 0), the two leagues, the show time and the level-up reward row.</summary>
-public sealed record LeaguePromotionRequest(int PopupType, LeagueType DestLeague, LeagueType SourceLeague, float ShowTime, LeaguePointRewardDataTable? LevelUpReward);

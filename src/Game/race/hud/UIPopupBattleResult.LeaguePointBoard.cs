@@ -272,8 +272,22 @@ public sealed partial class UIPopupBattleResult
                     foreach (var row in rows.Rows)
                         if (row.LeagueType == reward.DestLeagueType) { levelUp = row; break; }
                 int serial = _showSerial;
-                BattleResultHooks.OpenPromotion(new LeaguePromotionRequest(0, reward.DestLeagueType, reward.SourceLeagueType, PromotionShowTime, levelUp),
-                    () => { if (serial == _showSerial && _isEnter) LeaguePointEndCallback(); });
+                void Hidden()
+                {
+                    if (serial == _showSerial && _isEnter) LeaguePointEndCallback();
+                }
+                var param = new Game.Lobby.Progression.UIPopupLeaguePromotion.PromotionParam
+                {
+                    popupType = Game.Lobby.Progression.UIPopupLeaguePromotion.PopupType.Promotion, destLeagueType = reward.DestLeagueType,
+                    sourceLeagueType = reward.SourceLeagueType, levelUpRewardDataTable = levelUp, showTime = PromotionShowTime,
+                };
+                // Without a popup screen (a bare race) the board goes on at once.
+                if (UIPopupManager.Manager is null) Hidden();
+                else UIPopupManager.Show<Game.Lobby.Progression.UIPopupLeaguePromotion>(param, shown =>
+                {
+                    if (shown is null) Hidden();
+                    else shown.HideCallBack = Hidden;
+                });
             }
             else
             {

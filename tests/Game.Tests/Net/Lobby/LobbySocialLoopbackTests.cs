@@ -223,7 +223,7 @@ public sealed class LobbySocialLoopbackTests : FrontTest
     public void League_board_pages_across_a_snapshot_change_and_time_attack_ranks_two_players()
     {
         StartThree();
-        var season = 1;
+        var season = _servers.Social.CurrentSeason;
         for (var i = 0; i < 40; i++)
         {
             var bot = _servers.Store.AccountFor($"board-{i}");

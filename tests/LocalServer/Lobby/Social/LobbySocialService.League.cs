@@ -197,6 +197,21 @@ public sealed partial class LobbySocialService
             ("NextWeeklyResetTime", week.AddDays(7)), ("IsLeagueWeeklyRewardAvailable", WeeklyRewardWaits(league)));
     }
 
+    /// <summary>The season the lobby's clock is in (the schedule row around now, else 1).</summary>
+    public int CurrentSeason
+    {
+        get
+        {
+            lock (_gate) return Season;
+        }
+    }
+
+    /// <summary>Starts a new snapshot of the season boards: a page asked for with the old serial starts again from the top.</summary>
+    public void SwitchLeagueSnapshot()
+    {
+        lock (_gate) _leagueVersion++;
+    }
+
     private void LeagueLoggedIn(LobbyConnection connection, long me)
     {
         Send(connection, SeasonScore(me));
