@@ -8,8 +8,8 @@ namespace Game.Lobby.Garage;
 
 public static partial class GarageViewTemplates
 {
-    public const float DecalSlotSize = 60f;
-    public static readonly Vector2 DecalAimSize = new(150f, 150f);
+    public const float DecalSlotSize = 56f;
+    public static readonly Vector2 DecalAimSize = new(120f, 120f);
     private static readonly Color AimLine = new(1f, 0.85f, 0.2f, 0.95f);
     private static readonly Color AimFill = new(1f, 1f, 1f, 0.06f);
 
@@ -33,8 +33,9 @@ public static partial class GarageViewTemplates
         view.List.CellView = template;
 
         // The applied row: one slot per decal the car may carry.
-        var row = UiFactory.CreateImage("AppliedRow", widgets, Panel, new Vector2(20f + 10 * (DecalSlotSize + 8f), DecalSlotSize + 36f));
-        row.RectTransform.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(16f, 212f), new Vector2(12f + 10 * (DecalSlotSize + 8f), DecalSlotSize + 36f));
+        var rowSize = new Vector2(12f + 10 * (DecalSlotSize + 8f), DecalSlotSize + 34f);
+        var row = UiFactory.CreateImage("AppliedRow", widgets, Panel, rowSize);
+        row.RectTransform.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(16f, 204f), rowSize);
         var rowTitle = UiFactory.CreateLabel("Title", row.Transform, Localization.Text("UI_Decal_Applied"), 18f, TextAnchor.MiddleLeft, new Vector2(400f, 24f));
         rowTitle.RectTransform.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(10f, -2f), new Vector2(400f, 24f));
         for (int i = 0; i < UIDecalPageView.AppliedPanel.TOTAL_CELL_COUNT; i++) view.Applied.CellViews.Add(AppliedSlot(row.Transform, i));
@@ -64,8 +65,8 @@ public static partial class GarageViewTemplates
         Knob(dial.Transform, "ScaleKnob", new Vector2(1f, 0f), new Vector2(14f, -14f), new Color(0.4f, 0.9f, 0.5f));
 
         // The tools at the right: size, mirror, delete.
-        var tools = UiFactory.CreateImage("Tools", controller.Transform, Panel, new Vector2(250f, 230f));
-        tools.RectTransform.Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-16f, -92f), new Vector2(250f, 230f));
+        var tools = UiFactory.CreateImage("Tools", controller.Transform, Panel, new Vector2(250f, 224f));
+        tools.RectTransform.Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-16f, -92f), new Vector2(250f, 224f));
         var sizeLabel = UiFactory.CreateLabel("SizeLabel", tools.Transform, Localization.Text("UI_Decal_Size"), 20f, TextAnchor.MiddleLeft, new Vector2(220f, 28f));
         sizeLabel.RectTransform.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(14f, -10f), new Vector2(220f, 28f));
         var slider = UiFactory.CreateSlider("ScaleSlider", tools.Transform, new Vector2(220f, 28f), UIDecalPageView.ControlPanel.BASE_SCALE);

@@ -201,7 +201,7 @@ public sealed partial class UIDecalPageView
         {
             if (_parent is not { } view || view.Page is not { } page) return;
             var controller = view.Controller3D;
-            var cam = controller?.Cam;
+            var cam = view.Camera3D;
             var pivot = controller is null ? Vector3.Zero : SafePivot(controller);
             var (angles, offset) = DecalCameraPlacement(position, normal, pivot, _aimPosition.Y, cam?.PixelRect.W ?? 720f,
                 page.GetBaseDistance(), cam?.FieldOfView ?? 60f);
@@ -230,7 +230,7 @@ public sealed partial class UIDecalPageView
             var manager = DecalManager.Instance;
             if (manager.CurDecal is null) return;
             _aimPosition = AimScreenPoint();
-            var cam = view.Controller3D?.Cam;
+            var cam = view.Camera3D;
             if (cam is null)
             {
                 manager.HidePreviewDecal();

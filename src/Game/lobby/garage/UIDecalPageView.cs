@@ -86,6 +86,26 @@ public sealed partial class UIDecalPageView : UIDecorationPageView
         set => _3dController = value;
     }
 
+    /// <summary>The camera the aim ray is cast through: the current 3D area's, unless set.</summary>
+    public Camera? Camera3D
+    {
+        get
+        {
+            if (_camera is { } set && EngineObject.Exists(set)) return set;
+            try
+            {
+                return Controller3D?.Cam;
+            }
+            catch (InvalidOperationException)
+            {
+                return null; // no area model yet
+            }
+        }
+        set => _camera = value;
+    }
+
+    private Camera? _camera;
+
     /// <summary>The canvas the view is drawn on.</summary>
     public Canvas? UiCanvas => SceneObject.GetComponent<RectTransform>()?.Canvas;
 
