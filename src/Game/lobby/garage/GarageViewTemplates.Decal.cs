@@ -65,8 +65,12 @@ public static partial class GarageViewTemplates
         Knob(dial.Transform, "ScaleKnob", new Vector2(1f, 0f), new Vector2(14f, -14f), new Color(0.4f, 0.9f, 0.5f));
 
         // The tools at the right: size, mirror, delete.
-        var tools = UiFactory.CreateImage("Tools", controller.Transform, Panel, new Vector2(250f, 224f));
-        tools.RectTransform.Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-16f, -92f), new Vector2(250f, 224f));
+        var tools = UiFactory.CreateImage("Tools", controller.Transform, Panel, new Vector2(250f, 270f));
+        tools.RectTransform.Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-16f, -92f), new Vector2(250f, 270f));
+        var keys = UiFactory.CreateLabel("Keys", tools.Transform, Localization.Text("UI_Decal_Keys"), 14f, TextAnchor.UpperLeft, new Vector2(222f, 44f));
+        keys.RectTransform.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(14f, -216f), new Vector2(222f, 44f));
+        keys.Color = new Color(1f, 1f, 1f, 0.7f);
+        keys.RaycastTarget = false;
         var sizeLabel = UiFactory.CreateLabel("SizeLabel", tools.Transform, Localization.Text("UI_Decal_Size"), 20f, TextAnchor.MiddleLeft, new Vector2(220f, 28f));
         sizeLabel.RectTransform.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(14f, -10f), new Vector2(220f, 28f));
         var slider = UiFactory.CreateSlider("ScaleSlider", tools.Transform, new Vector2(220f, 28f), UIDecalPageView.ControlPanel.BASE_SCALE);

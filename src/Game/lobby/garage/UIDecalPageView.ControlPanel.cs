@@ -117,9 +117,19 @@ public sealed partial class UIDecalPageView
             }
         }
 
-        /// <summary>The repaint asked for by gestures and handles, once a frame.</summary>
+        /// <summary>Degrees one press of R or F turns the decal.</summary>
+        public const float KeyRotationStep = 15f;
+
+        /// <summary>Size one press of Z or X takes off or adds (of 0..1).</summary>
+        public const float KeyScaleStep = 0.05f;
+
+        /// <summary>Pixels one press of I, J, K or L moves the aim frame.</summary>
+        public const float KeyAimStep = 8f;
+
+        /// <summary>The keys of the handles, then the repaint asked for by gestures, handles and keys, once a frame.</summary>
         public override void Update()
         {
+            OnKeys();
             if (!_paintRequested) return;
             _paintRequested = false;
             UpdatePaintAt();
@@ -294,6 +304,24 @@ public sealed partial class UIDecalPageView
         }
 
         // ---- keys (the page's own): the handles stepped without a pointer ------------------------------------
+
+        /// <summary>
+        /// While the frame is shown and no popup or text field takes the keys: R and F turn the decal, Z and X size it,
+        /// I, J, K and L move the aim, M mirrors (the camera orbits with the lobby's W, A, S, D).
+        /// </summary>
+        private void OnKeys()
+        {
+            if (!IsControllerShown || UI.UIPopupManager.IsPopupOpenedAny() || UiSystem.Current.Events.Navigator.Focused is InputField) return;
+            if (Input.GetKeyDown(Key.R)) StepRotation(KeyRotationStep);
+            if (Input.GetKeyDown(Key.F)) StepRotation(-KeyRotationStep);
+            if (Input.GetKeyDown(Key.Z)) StepScale(-KeyScaleStep);
+            if (Input.GetKeyDown(Key.X)) StepScale(KeyScaleStep);
+            if (Input.GetKeyDown(Key.I)) StepAim(new Vector2(0f, KeyAimStep));
+            if (Input.GetKeyDown(Key.K)) StepAim(new Vector2(0f, -KeyAimStep));
+            if (Input.GetKeyDown(Key.J)) StepAim(new Vector2(-KeyAimStep, 0f));
+            if (Input.GetKeyDown(Key.L)) StepAim(new Vector2(KeyAimStep, 0f));
+            if (Input.GetKeyDown(Key.M)) OnClickReverse();
+        }
 
         /// <summary>Turns the decal by <paramref name="degrees"/>, as the rotation handle would.</summary>
         public void StepRotation(float degrees)
