@@ -32,6 +32,7 @@ public static partial class GarageViewTemplates
         Register(LobbyPageType.VehicleInventory, BuildVehicleInventory);
         Register(LobbyPageType.Tuning, BuildTuning);
         Register(LobbyPageType.Decal, BuildDecal);
+        Register(LobbyPageType.Inventory, BuildInventory);
         GaragePopupTemplates.EnsureRegistered();
     }
 
