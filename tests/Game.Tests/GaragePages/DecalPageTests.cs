@@ -85,8 +85,23 @@ public sealed class DecalPageTests : LobbyHudTest
         var renderer = body.AddComponent<MeshRenderer>();
         renderer.Mesh = RaceModelTemplates.UnwrappedBox(new Vector3(1.8f, 0.6f, 4f));
         renderer.SharedMaterial = new Material(Color.White, "Body");
+        body.AddComponent<MeshCollider>().Mesh = renderer.Mesh;
         DecalManager.Instance.SetDecalTarget(true, body);
+        _body = body;
         return Assert.IsType<UIDecalPageView>(Hud.CurPage!.PageView);
+    }
+
+    private SceneObject _body = null!;
+
+    /// <summary>Texels of the body's shown decal texture that carry paint.</summary>
+    private static int Painted(Texture? t) => t is null ? 0 : t.Pixels.Count(p => p.A > 0);
+
+    /// <summary>A camera on the body's front (−z) side, looking at it along +z from <paramref name="x"/> across.</summary>
+    private static Camera FrontCamera(float x)
+    {
+        var cam = new SceneObject("Eye").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(x, 0f, -6f);
+        return cam;
     }
 
     private UIDecorationPageView.DecorationItem Entry(UIDecalPageView view, int serial) => view.ListItems.Single(e => e.SerialNo == serial);
@@ -233,6 +248,56 @@ public sealed class DecalPageTests : LobbyHudTest
         Assert.Equal(-1, view.SelectAppliedIndex);
         Assert.False(view.Control.IsControllerShown);
         Assert.Null(DecalManager.Instance.CurDecal);
+    }
+
+    [Fact]
+    public void The_aim_ray_puts_the_preview_where_it_meets_the_body_and_a_miss_takes_it_off()
+    {
+        var view = Decals();
+        view.Camera3D = FrontCamera(0f);
+        Pick(view, Bolt);
+        var manager = DecalManager.Instance;
+        var aim = view.Control.AimScreenPoint();
+        var (origin, direction) = view.Camera3D!.ScreenPointToRay(aim);
+        Assert.True(Physics.Raycast(origin, direction, out var expected, 20f, 1 << Game.Core.Var.LAYER_VEHICLE));
+        view.Control.UpdatePaintAt();
+        var preview = manager.CurDecal!;
+        Assert.Equal(expected.Point.Z, preview.Position.Z, 3); // on the front face, in the body's space
+        Assert.Equal(0f, preview.Angles.Y, 1); // facing along the camera
+        int shown = Painted(manager.DecalTexture);
+        Assert.True(shown > 0);
+        view.Camera3D.Transform.Position = new Vector3(30f, 0f, -6f); // the aim now misses the car
+        view.OnDrag(null);
+        Frames(1);
+        Assert.Equal(0, Painted(manager.DecalTexture));
+        Assert.NotNull(manager.CurDecal); // kept, only taken off
+        view.Camera3D.Transform.Position = new Vector3(0f, 0f, -6f);
+        view.OnEndDrag(null);
+        Frames(1);
+        Assert.Equal(shown, Painted(manager.DecalTexture));
+    }
+
+    [Fact]
+    public void Leaving_with_an_unsaved_preview_bakes_only_the_saved_decals()
+    {
+        Car.Decals.Add(new VehicleDecal { SerialNo = Bolt, Transform = new OrvanTransform { Position = new Vector3(0f, 0f, -2f), Scale = 0.2f } });
+        var view = Decals();
+        var manager = DecalManager.Instance;
+        var texture = manager.DecalTexture;
+        bool done = false;
+        manager.SetDecals([.. Car.Decals], () => done = true, -1).Forget();
+        for (int i = 0; i < 30 && !done; i++) Frames(1);
+        int saved = Painted(texture);
+        Assert.True(saved > 0);
+        PickApplied(view, 0);
+        view.Control.CallbackScale(1f, true);
+        manager.SubmitPreviewPoint();
+        Assert.True(Painted(texture) > saved); // the bigger preview shows
+        Show(LobbyWorld);
+        for (int i = 0; i < 30 && manager.Target is not null; i++) Frames(1);
+        Assert.Null(manager.Target); // committed and released
+        Assert.Equal(saved, Painted(texture));
+        Assert.Equal(0.2f, Car.Decals[0].Transform.Scale);
     }
 
     // ---- the handles alone ------------------------------------------------------------------------------------
