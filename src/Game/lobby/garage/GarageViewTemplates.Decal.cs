@@ -9,6 +9,7 @@ namespace Game.Lobby.Garage;
 public static partial class GarageViewTemplates
 {
     public const float DecalSlotSize = 56f;
+    public const float DecalToolsHeight = 262f;
     public static readonly Vector2 DecalAimSize = new(120f, 120f);
     private static readonly Color AimLine = new(1f, 0.85f, 0.2f, 0.95f);
     private static readonly Color AimFill = new(1f, 1f, 1f, 0.06f);
@@ -65,20 +66,20 @@ public static partial class GarageViewTemplates
         Knob(dial.Transform, "ScaleKnob", new Vector2(1f, 0f), new Vector2(14f, -14f), new Color(0.4f, 0.9f, 0.5f));
 
         // The tools at the right: size, mirror, delete.
-        var tools = UiFactory.CreateImage("Tools", controller.Transform, Panel, new Vector2(250f, 270f));
-        tools.RectTransform.Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-16f, -92f), new Vector2(250f, 270f));
-        var keys = UiFactory.CreateLabel("Keys", tools.Transform, Localization.Text("UI_Decal_Keys"), 14f, TextAnchor.UpperLeft, new Vector2(222f, 44f));
-        keys.RectTransform.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(14f, -216f), new Vector2(222f, 44f));
-        keys.Color = new Color(1f, 1f, 1f, 0.7f);
-        keys.RaycastTarget = false;
+        var tools = UiFactory.CreateImage("Tools", controller.Transform, Panel, new Vector2(250f, DecalToolsHeight));
+        tools.RectTransform.Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-16f, -92f), new Vector2(250f, DecalToolsHeight));
         var sizeLabel = UiFactory.CreateLabel("SizeLabel", tools.Transform, Localization.Text("UI_Decal_Size"), 20f, TextAnchor.MiddleLeft, new Vector2(220f, 28f));
         sizeLabel.RectTransform.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(14f, -10f), new Vector2(220f, 28f));
         var slider = UiFactory.CreateSlider("ScaleSlider", tools.Transform, new Vector2(220f, 28f), UIDecalPageView.ControlPanel.BASE_SCALE);
         slider.SceneObject.GetComponent<RectTransform>()!.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(14f, -44f), new Vector2(220f, 28f));
+        var keys = UiFactory.CreateLabel("Keys", tools.Transform, Localization.Text("UI_Decal_Keys"), 15f, TextAnchor.UpperLeft, new Vector2(222f, 44f));
+        keys.RectTransform.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(14f, -80f), new Vector2(222f, 44f));
+        keys.Color = new Color(1f, 1f, 1f, 0.75f);
+        keys.RaycastTarget = false;
         var mirror = UiFactory.CreateButton("ReverseButton", tools.Transform, Localization.Text("UI_Decal_Mirror"), new Vector2(220f, 52f), Blue);
-        mirror.RectTransform.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(14f, -88f), new Vector2(220f, 52f));
+        mirror.RectTransform.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(14f, -132f), new Vector2(220f, 52f));
         var delete = UiFactory.CreateButton("DeleteButton", tools.Transform, Localization.Text("UI_Decal_Delete"), new Vector2(220f, 52f), new Color(0.75f, 0.2f, 0.2f));
-        delete.RectTransform.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(14f, -152f), new Vector2(220f, 52f));
+        delete.RectTransform.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(14f, -196f), new Vector2(220f, 52f));
 
         var control = view.Control;
         control.ControllerObject = controller.SceneObject;
@@ -87,6 +88,8 @@ public static partial class GarageViewTemplates
         control.ScaleSlider = slider;
         control.ReverseBtn = mirror;
         control.DeleteBtn = delete;
+        control.ToolsRect = tools.RectTransform;
+        control.ToolsHeights = (DecalToolsHeight, DecalToolsHeight - 64f);
         control.Handles.AddRange([move, turn, size]);
         controller.SceneObject.SetActive(false);
 

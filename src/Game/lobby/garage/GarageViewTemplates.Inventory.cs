@@ -53,8 +53,12 @@ public static partial class GarageViewTemplates
         row.GridRectTransform = grid;
         row.CellFactory = p =>
         {
-            var icon = UIItemIconTemplates.CreateRewardItemIcon("Item", p, InventoryIconSize, description: false);
-            return icon.SceneObject;
+            // A faint slot under each icon: an empty place reads as room in the bag, not as a missing picture.
+            var slot = UiFactory.CreateImage("Slot", p, new Color(1f, 1f, 1f, 0.05f), new Vector2(InventoryIconSize, InventoryIconSize));
+            slot.RaycastTarget = false;
+            var icon = UIItemIconTemplates.CreateRewardItemIcon("Item", slot.Transform, InventoryIconSize, description: false);
+            icon.Rect().Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(InventoryIconSize, InventoryIconSize));
+            return slot.SceneObject;
         };
         return row;
     }

@@ -44,6 +44,10 @@ public sealed partial class UIDecalPageView
 
         public Button? ReverseBtn { get; set; }
         public Button? DeleteBtn { get; set; }
+
+        /// <summary>The tools panel, as tall as its shown buttons need (set up with the view, with its two heights).</summary>
+        public RectTransform? ToolsRect { get; set; }
+        public (float WithDelete, float WithoutDelete) ToolsHeights { get; set; }
         public Slider? ScaleSlider { get; set; }
 
         /// <summary>The handles (set up with the view).</summary>
@@ -158,7 +162,7 @@ public sealed partial class UIDecalPageView
             SetControllerShown(true);
             UpdatePaintAt();
             ReverseBtn?.SceneObject.SetActive(true);
-            DeleteBtn?.SceneObject.SetActive(false);
+            ShowDelete(false);
             view.RefreshMainUI();
         }
 
@@ -181,7 +185,7 @@ public sealed partial class UIDecalPageView
             var normal = Vector3.Transform(-Vector3.UnitZ, rotation);
             MoveToDecalAngle(position, normal);
             ReverseBtn?.SceneObject.SetActive(true);
-            DeleteBtn?.SceneObject.SetActive(true);
+            ShowDelete(true);
             view.RefreshMainUI();
         }
 
@@ -348,6 +352,13 @@ public sealed partial class UIDecalPageView
 
         // ---- shown state --------------------------------------------------------------------------------------
 
+        private void ShowDelete(bool shown)
+        {
+            DeleteBtn?.SceneObject.SetActive(shown);
+            if (ToolsRect is { } tools && ToolsHeights.WithDelete > 0f)
+                tools.SizeDelta = new Vector2(tools.SizeDelta.X, shown ? ToolsHeights.WithDelete : ToolsHeights.WithoutDelete);
+        }
+
         private void ResetAim()
         {
             if (ControllRoot is { } aim) aim.AnchoredPosition = Vector2.Zero;
@@ -375,7 +386,7 @@ public sealed partial class UIDecalPageView
             manager.HidePreviewDecal();
             manager.ReleasePreviewDecal();
             ReverseBtn?.SceneObject.SetActive(false);
-            DeleteBtn?.SceneObject.SetActive(false);
+            ShowDelete(false);
         }
     }
 }

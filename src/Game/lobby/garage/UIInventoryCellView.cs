@@ -55,7 +55,9 @@ public sealed class UIInventoryCellView : UIBaseEnhancedGridCellView
             else
             {
                 icon.SetEmpty();
-                icon.ItemIconCachedObject?.SetActive(IconKey.ItemIcon, false); // no picture of an item shown here before
+                // Only the row's faint slot shows: no grade ground and no picture of an item shown here before.
+                icon.ItemIconCachedObject?.SetActive(IconKey.ItemIcon, false);
+                icon.ItemIconCachedObject?.SetActive(IconKey.AOOGradeBg, false);
             }
         }
     }

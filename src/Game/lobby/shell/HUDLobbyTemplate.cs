@@ -70,7 +70,7 @@ public static class HUDLobbyTemplate
         Page<UICustomRacePage>(pageRoot.Transform, Camera(baseDist: 6f, angles: new Vector3(10f, 0f, 0f)));
         Page<Social.UIFriendPartyPage>(pageRoot.Transform, Camera(baseDist: 7f, angles: new Vector3(10f, 20f, 0f)));
         // Decals are placed with the camera where the player left it: no idle reset to the default view.
-        Page<UIDecalPage>(pageRoot.Transform, Camera(baseDist: 8f, angles: new Vector3(12f, 60f, 0f), minDist: 4.5f, maxDist: 11f, renderTexture: true, height: 0.3f)).CamInfo.ResetCameraControlSettingTime = 0f;
+        Page<UIDecalPage>(pageRoot.Transform, Camera(baseDist: 8f, angles: new Vector3(10f, 90f, 0f), minDist: 4.5f, maxDist: 11f, renderTexture: true, height: 0.3f)).CamInfo.ResetCameraControlSettingTime = 0f;
         Page<UIInventoryPage>(pageRoot.Transform, Camera(baseDist: 7f, angles: new Vector3(10f, 20f, 0f)));
         Page<UIProfilePage>(pageRoot.Transform, Camera(baseDist: 3f, angles: new Vector3(5f, 0f, 0f), minDist: 2f, maxDist: 5f, renderTexture: true));
 
