@@ -100,4 +100,60 @@ public sealed class GaragePeerScriptTests : FrontTest
         Assert.True(PumpUntil(() => network.GetServerUtcNow() - DateTime.UtcNow > TimeSpan.FromHours(2.9), 15_000));
         Assert.True(network.GetServerUtcNow() - DateTime.UtcNow < TimeSpan.FromHours(3.1));
     }
+
+    [Fact]
+    public void Decals_placed_and_deleted_on_the_decal_page_are_what_the_lobby_keeps_after_a_restart()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "decal-road-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Sample.SampleDecorations.RegisterAll();
+            var items = new Game.DataTables.ItemDataTable_List();
+            var decos = new Game.DataTables.VehicleDecoDataTable_List();
+            foreach (var (serial, unlock, resource) in new[] { (2101, UnlockType.Basic, "Decal_Ring"), (2102, UnlockType.Unlock, "Decal_Bolt") })
+            {
+                items.Add(serial, new Game.DataTables.ItemDataTable { SerialNo = serial, ItemType = ItemType.Decal, ItemTypeId = serial, Name = "Decal " + serial, Icon = resource });
+                decos.Add(serial, new Game.DataTables.VehicleDecoDataTable { SerialNo = serial, Type = VehicleDecoType.Decal, Resource = resource, UnlockType = unlock, UnlockMessage = "Unlock" });
+            }
+            Game.DataTables.DataTableManager.Instance.AddDataTable(Game.DataTables.ItemDataTable_List.NAME, items);
+            Game.DataTables.DataTableManager.Instance.AddDataTable(Game.DataTables.VehicleDecoDataTable_List.NAME, decos);
+            var servers = LogIn("decal-road", new LocalServerOptions { DataFolder = data });
+            Assert.True(PumpUntil(() => User.Inventory.HasItem(2102), 15_000), "the account's gift"); // the account's gift
+
+            GarageViewTemplates.EnsureRegistered();
+            var canvas = UiFactory.CreateCanvas("Page", 0);
+            var view = Assets.Instantiate(Game.Lobby.Shell.BasePage.PAGE_VIEW_GROUP + "/DecalPageView", canvas.Transform)!.GetComponent<UIDecalPageView>()!;
+            view.Initialize(null, LobbyPageType.Decal);
+            view.Enter(null);
+            var car = view.VehicleInfo!;
+            Assert.Empty(car.Decals);
+
+            void Place(int serial)
+            {
+                int before = car.Decals.Count;
+                view.OnClickDecorationItem(view.ListItems.Single(e => e.SerialNo == serial));
+                Assert.True(PumpUntil(() => view.IsApplyEnabled, 10_000));
+                view.OnClickApplyButton();
+                Assert.True(PumpUntil(() => car.Decals.Count == before + 1 && view.PendingAnswer == 0, 15_000), AllLogText());
+            }
+            Place(2101); // free for everyone
+            Place(2102); // held
+            view.OnClickAppliedItem(view.GetAppliedData(0));
+            Assert.True(PumpUntil(() => view.SelectAppliedIndex == 0 && view.Control.IsControllerShown, 10_000));
+            view.OnClickDeleteButton();
+            Assert.True(PumpUntil(() => UIPopupManager.GetOpenPopup<UIPopupMessage>() is not null, 10_000));
+            UIPopupManager.GetOpenPopup<UIPopupMessage>()!.OkBtn!.OnClick.Invoke();
+            Assert.True(PumpUntil(() => car.Decals.Count == 1 && view.PendingAnswer == 0, 15_000), AllLogText());
+            Assert.Equal([2102], car.Decals.Select(d => d.SerialNo));
+
+            long account = User.AccountSN;
+            Assert.True(servers.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5)));
+            var restarted = Servers(new LocalServerOptions { DataFolder = data });
+            Assert.Equal([2102], restarted.Store.Load(account)!.Vehicles[car.SerialNo].Decals.Select(d => d.SerialNo));
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
+    }
 }
