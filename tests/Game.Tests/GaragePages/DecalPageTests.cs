@@ -300,6 +300,18 @@ public sealed class DecalPageTests : LobbyHudTest
         Assert.Equal(0.2f, Car.Decals[0].Transform.Scale);
     }
 
+    [Fact]
+    public void A_wrapped_car_is_shown_bare_on_the_page_and_gets_its_wrapping_back_on_leaving()
+    {
+        Car.Wrapping = 2002;
+        Decals();
+        Assert.Contains(PostedOf(LobbyEvent.EventType.VehicleWrapping), e => e.GetIntValue(0) == 0);
+        Posted.Clear();
+        Show(LobbyWorld);
+        Assert.Single(PostedOf(LobbyEvent.EventType.CacheVehicleDecal));
+        Assert.Equal(2002, PostedOf(LobbyEvent.EventType.VehicleWrapping).Single().GetIntValue(0));
+    }
+
     // ---- the handles alone ------------------------------------------------------------------------------------
 
     private static HudDecalZoomControllComponent Handle(UIDecalPageView.ControlMode mode)
