@@ -156,4 +156,31 @@ public sealed class GaragePeerScriptTests : FrontTest
             try { Directory.Delete(data, recursive: true); } catch (IOException) { }
         }
     }
+
+    [Fact]
+    public void A_vehicle_and_a_driver_chosen_in_the_garage_are_the_lobbys_after_a_restart()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "select-road-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var servers = LogIn("select-road", new LocalServerOptions { DataFolder = data });
+            int car = User.UserInfo.Vehicles.Keys.First(k => k != User.UserInfo.SelectedVehicleItemSN);
+            int driver = User.UserInfo.Drivers.Keys.First(k => k != User.UserInfo.SelectedDriverItemSN);
+            bool restored = false;
+            GarageSelection.SelectVehicle(car, () => restored = true);
+            GarageSelection.SelectDriver(driver, () => restored = true);
+            long account = User.AccountSN;
+            Assert.True(PumpUntil(() => servers.Store.Load(account) is { } s && s.SelectedVehicle == car && s.SelectedDriver == driver, 15_000), AllLogText());
+            PumpFor(200);
+            Assert.False(restored);
+            Assert.Equal((car, driver), (User.UserInfo.SelectedVehicleItemSN, User.UserInfo.SelectedDriverItemSN));
+            Assert.True(servers.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5)));
+            var state = Servers(new LocalServerOptions { DataFolder = data }).Store.Load(account)!;
+            Assert.Equal((car, driver), (state.SelectedVehicle, state.SelectedDriver));
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
+    }
 }
