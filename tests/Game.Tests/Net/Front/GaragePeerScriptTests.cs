@@ -183,4 +183,40 @@ public sealed class GaragePeerScriptTests : FrontTest
             try { Directory.Delete(data, recursive: true); } catch (IOException) { }
         }
     }
+
+    [Fact]
+    public void A_level_up_a_stat_step_and_a_reset_on_the_tuning_page_are_the_lobbys_after_a_restart()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "tuning-road-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var servers = LogIn("tuning-road", new LocalServerOptions { DataFolder = data });
+            GarageViewTemplates.EnsureRegistered();
+            var canvas = UiFactory.CreateCanvas("Page", 0);
+            var view = Assets.Instantiate(Game.Lobby.Shell.BasePage.PAGE_VIEW_GROUP + "/TuningPageView", canvas.Transform)!.GetComponent<UITuningPageView>()!;
+            view.Initialize(null, LobbyPageType.Tuning);
+            view.Enter(null);
+            var car = view.VehicleData!.VehicleInfo;
+            long account = User.AccountSN;
+            view.RequestLevelUp();
+            Assert.True(PumpUntil(() => car.Level == 1 && car.TuningPoint > 0, 15_000), AllLogText());
+            int points = car.TuningPoint;
+            view.RequestStatTuning(StatTuningType.Acceleration);
+            Assert.True(PumpUntil(() => !view.IsStatTuningPending, 15_000), AllLogText());
+            Assert.Equal(1, car.StatTunings![0]);
+            Assert.True(car.TuningPoint < points);
+            var tuned = servers.Store.Load(account)!.Vehicles[car.SerialNo];
+            Assert.Equal((1, 1), (tuned.Level, (int)tuned.StatTunings[0]));
+            view.RequestReset();
+            Assert.True(PumpUntil(() => car.StatTunings![0] == 0, 15_000), AllLogText());
+            Assert.Equal(points, (int)car.TuningPoint);
+            Assert.True(servers.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5)));
+            var stored = Servers(new LocalServerOptions { DataFolder = data }).Store.Load(account)!.Vehicles[car.SerialNo];
+            Assert.Equal((car.Level, (int)car.TuningPoint, 0), ((byte)stored.Level, stored.TuningPoint, (int)stored.StatTunings[0]));
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
+    }
 }
