@@ -20,6 +20,9 @@ public static class SampleDecorations
     public const string CometWrapping = "Wrap_Comet_Flames";
     public const string StarDecal = "Decal_Star";
 
+    /// <summary>The further sample decals (rows 2101 to 2105), each its own picture and catalogue icon.</summary>
+    public static readonly string[] MoreDecals = ["Decal_Ring", "Decal_Bolt", "Decal_Chevron", "Decal_Stripes", "Decal_Flag"];
+
     /// <summary>Registers every model, material and texture (idempotent).</summary>
     public static void RegisterAll()
     {
@@ -41,6 +44,9 @@ public static class SampleDecorations
         Assets.RegisterTemplate(At(Var.VEHICLE_FLAG_PATH, FlagBalloon), BuildFlagBalloon);
         Register(At(Var.VEHICLE_WRAP_PATH(RaceModelTemplates.CarPrefab), CometWrapping), new Material(new Color(1f, 0.45f, 0.05f), CometWrapping));
         Register(At(DecalManager.DECAL_TEXTURE_PATH, StarDecal), StarTexture(256));
+        // The star row's catalogue icon is its own picture, smaller.
+        Register(At(DecalManager.DECAL_TEXTURE_PATH, "Icon_" + StarDecal), StarTexture(96));
+        foreach (var name in MoreDecals) Register(At(DecalManager.DECAL_TEXTURE_PATH, name), DecalTexture(name, 128));
     }
 
     /// <summary>The lobby copy of a vehicle carries the lobby clips and their event controller on its body root.</summary>
@@ -99,6 +105,40 @@ public static class SampleDecorations
     }
 
     /// <summary>A golden five-pointed star with a dark rim on a clear ground.</summary>
+    /// <summary>One of <see cref="MoreDecals"/>, drawn on a clear ground.</summary>
+    public static Texture DecalTexture(string name, int size)
+    {
+        var p = new IconPainter(name, size);
+        float s = size / 128f;
+        Color32 ink = new(20, 20, 30, 255), white = new(245, 245, 245, 255);
+        switch (name)
+        {
+            case "Decal_Ring":
+                p.Ring(64f * s, 64f * s, 34f * s, 58f * s, ink).Ring(64f * s, 64f * s, 38f * s, 54f * s, new Color32(40, 170, 240, 255));
+                break;
+            case "Decal_Bolt":
+                p.Polygon(ink, 74f * s, 124f * s, 22f * s, 58f * s, 60f * s, 58f * s, 44f * s, 4f * s, 108f * s, 76f * s, 68f * s, 76f * s)
+                    .Polygon(new Color32(255, 210, 40, 255), 70f * s, 114f * s, 32f * s, 64f * s, 66f * s, 64f * s, 54f * s, 18f * s, 98f * s, 70f * s, 62f * s, 70f * s);
+                break;
+            case "Decal_Chevron":
+                for (int i = 0; i < 3; i++)
+                {
+                    float y = (24f + i * 36f) * s;
+                    p.Polygon(new Color32(225, 40, 40, 255), 8f * s, y, 64f * s, y + 30f * s, 120f * s, y, 120f * s, y + 16f * s, 64f * s, y + 46f * s, 8f * s, y + 16f * s);
+                }
+                break;
+            case "Decal_Stripes":
+                p.Rect(20f * s, 0f, 52f * s, size, white).Rect(76f * s, 0f, 108f * s, size, white);
+                break;
+            default:
+                for (int y = 0; y < 4; y++)
+                for (int x = 0; x < 6; x++)
+                    p.Rect((4f + x * 20f) * s, (24f + y * 20f) * s, (24f + x * 20f) * s, (44f + y * 20f) * s, ((x + y) & 1) == 0 ? ink : white);
+                break;
+        }
+        return p.Finish();
+    }
+
     public static Texture StarTexture(int size)
     {
         var texture = new Texture(size, size, StarDecal);

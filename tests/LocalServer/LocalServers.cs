@@ -35,6 +35,13 @@ public sealed class LocalServerOptions
     /// <summary>The lobby's clock (tests move it to pass daily resets).</summary>
     public TimeProvider? Clock { get; set; }
 
+    /// <summary>
+    /// How far the servers' clock runs ahead of (or, negative, behind) <see cref="Clock"/>: the lobby's rules and the
+    /// server time the lobby and battle links report both carry it, so a client that counts down on device time is
+    /// seen to be wrong.
+    /// </summary>
+    public TimeSpan ClockOffset { get; set; }
+
     /// <summary>Port of the lobby (TCP); 0 picks a free one.</summary>
     public int LobbyPort { get; set; }
 
@@ -77,20 +84,21 @@ public sealed class LocalServers : IAsyncDisposable
     {
         // First, so that a taken port fails the start before any other server holds a socket.
         if (options.IdentityPort >= 0) Identity = IdentityService.Start(options.IdentityPort);
-        Book = new LoginBook(options.Clock) { LoginLifetime = options.LoginLifetime };
+        var clock = options.ClockOffset == TimeSpan.Zero ? options.Clock : new OffsetClock(options.Clock ?? TimeProvider.System, options.ClockOffset);
+        Book = new LoginBook(clock) { LoginLifetime = options.LoginLifetime };
         _temporaryData = options.DataFolder is null ? Path.Combine(Path.GetTempPath(), "lobby-" + Guid.NewGuid().ToString("N")) : null;
         DataFolder = options.DataFolder ?? _temporaryData!;
         var tables = options.TablesFolder is { } tablesFolder ? new SampleTables(tablesFolder) : SampleTables.FromSourceTree();
-        Store = new AccountStore(DataFolder, tables, options.Clock, options.StarterExp);
+        Store = new AccountStore(DataFolder, tables, clock, options.StarterExp);
         Book.AccountOf = Store.AccountFor;
         Book.Proofs = Store;
-        Lobby = new LobbyServer(new LinkOptions { PrivateKey = options.HandshakeKey }, options.LobbyPort, options.Limits).Start();
-        Battle = new BattleServer(new LinkOptions { PrivateKey = options.HandshakeKey }, options.BattlePort, options.Limits).Start();
+        Lobby = new LobbyServer(new LinkOptions { PrivateKey = options.HandshakeKey, ServerTimeOffset = options.ClockOffset }, options.LobbyPort, options.Limits).Start();
+        Battle = new BattleServer(new LinkOptions { PrivateKey = options.HandshakeKey, ServerTimeOffset = options.ClockOffset }, options.BattlePort, options.Limits).Start();
         LobbyScript = new LobbyScript(Lobby, Book);
         options.Rooms.LobbyHost = "127.0.0.1";
         options.Rooms.LobbyPort = Lobby.EndPoint.Port;
         RaceRoom = new RaceRoomScript(Battle, Book, options.Rooms) { Tables = tables };
-        Accounts = new LobbyAccountService(LobbyScript, Store, tables, options.Clock, options.StarterExp) { BattlePeerOf = RaceRoom.PeerOf };
+        Accounts = new LobbyAccountService(LobbyScript, Store, tables, clock, options.StarterExp) { BattlePeerOf = RaceRoom.PeerOf };
         // A player races in the car and under the name the lobby keeps for the account.
         RaceRoom.VehicleRecordOf = (account, vehicle) =>
             Store.Load(account) is { } state ? AccountRules.HeldVehicleRecord(state, vehicle)?.ToBytes() : null;

@@ -49,6 +49,13 @@ public static class Program
           --notice TEXT    the identity service's lobby socket pushes TEXT as an in-game notice after each connect
           --consent        the identity service asks a new account to accept the terms (the SDK's consent screen; the default)
           --no-consent     the identity service counts every account as having accepted the terms
+          --clock-offset S  the servers' clock runs S seconds ahead of this machine's (negative: behind); the lobby's
+                           rules and the server time of the lobby and battle links both carry it
+          --refuse CODE=RESULT  the lobby refuses every request CODE with response code RESULT, storing nothing (for
+                           example 5503=1007 a vehicle selection, 5402=1005 a driver selection, 5510=1013 a decal save);
+                           repeatable
+          --answer-delay MS  the lobby holds back the answers to level-up, tuning reset and stat step (6520 to 6522)
+                           for MS milliseconds
           --seconds N      stop after N seconds (default: when stopped with Ctrl+C or a termination signal, or when Enter is pressed at a terminal)
         """;
 
@@ -62,6 +69,8 @@ public static class Program
         var load = 0;
         var loadPause = 100;
         var bots = 0;
+        var refusals = new Dictionary<int, int>();
+        var answerDelay = 0;
         for (var i = 0; i < args.Length; i++)
         {
             var value = i + 1 < args.Length ? args[i + 1] : null;
@@ -198,6 +207,18 @@ public static class Program
                     notice = value;
                     i++;
                     break;
+                case "--clock-offset" when int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var offset) && Math.Abs(offset) <= 366 * 86_400:
+                    options.ClockOffset = TimeSpan.FromSeconds(offset);
+                    i++;
+                    break;
+                case "--refuse" when value?.Split('=') is [var code, var result] && TryInt(code, 5001, 5999, out var refused) && TryInt(result, 1, short.MaxValue, out var with):
+                    refusals[refused] = with;
+                    i++;
+                    break;
+                case "--answer-delay" when TryInt(value, 0, 60_000, out var held):
+                    answerDelay = held;
+                    i++;
+                    break;
                 case "--consent":
                     consent = true;
                     break;
@@ -252,6 +273,9 @@ public static class Program
         }
         await using var servers = started;
         servers.RaceRoom.Nitro.Enabled = true;
+        foreach (var (code, result) in refusals) servers.Accounts.ScriptedRefusals[code] = result;
+        if (answerDelay > 0)
+            foreach (var code in Lobby.Account.LobbyAccountService.TuningRequestCodes) servers.Accounts.AnswerDelays[code] = TimeSpan.FromMilliseconds(answerDelay);
         Console.WriteLine($"web     http://127.0.0.1:{servers.Web.Port}/");
         Console.WriteLine($"lobby   tcp {servers.Lobby.EndPoint}");
         Console.WriteLine($"battle  udp {servers.Battle.EndPoint}");

@@ -114,4 +114,35 @@ public sealed class TuningPageTests : LobbyHudTest
         Assert.Equal(1f, view.Info.ExpFill!.FillAmount);
         Assert.False(view.Info.IsEnableLevelUp);
     }
+
+    private static (float MinX, float MinY, float MaxX, float MaxY) Bounds(Engine.RectTransform rect)
+    {
+        Span<System.Numerics.Vector3> c = stackalloc System.Numerics.Vector3[4];
+        rect.GetWorldCorners(c);
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (var p in c)
+        {
+            (minX, maxX) = (MathF.Min(minX, p.X), MathF.Max(maxX, p.X));
+            (minY, maxY) = (MathF.Min(minY, p.Y), MathF.Max(maxY, p.Y));
+        }
+        return (minX, minY, maxX, maxY);
+    }
+
+    [Fact]
+    public void An_ability_slots_unlock_text_stays_clear_of_its_gauge_marks()
+    {
+        var view = Tuning();
+        Engine.Canvas.ForceUpdateCanvases();
+        Assert.NotEmpty(view.AbilityPanel.AbilityItems);
+        foreach (var slot in view.AbilityPanel.AbilityItems)
+        {
+            var text = Bounds(slot.LockText!.RectTransform);
+            foreach (var mark in slot.Gauge)
+            {
+                var m = Bounds(mark.GetComponent<Engine.RectTransform>()!);
+                bool overlap = text.MinX < m.MaxX && m.MinX < text.MaxX && text.MinY < m.MaxY && m.MinY < text.MaxY;
+                Assert.False(overlap, $"{slot.Root!.Name}: lock text {text} over mark {m}");
+            }
+        }
+    }
 }

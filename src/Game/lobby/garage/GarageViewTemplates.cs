@@ -31,6 +31,8 @@ public static partial class GarageViewTemplates
         Register(LobbyPageType.Driver, BuildDriver);
         Register(LobbyPageType.VehicleInventory, BuildVehicleInventory);
         Register(LobbyPageType.Tuning, BuildTuning);
+        Register(LobbyPageType.Decal, BuildDecal);
+        Register(LobbyPageType.Inventory, BuildInventory);
         GaragePopupTemplates.EnsureRegistered();
     }
 

@@ -1,3 +1,5 @@
+using Game.App;
+using Game.Protocol.Enums;
 using Engine;
 using Game.UI;
 
@@ -36,7 +38,25 @@ public sealed class UIPopupFTUENewVehicle : UIPopupBase
         if (Title is { } title) title.Text = vehicle ? VehicleTitle : DriverTitle;
         if (Desc is { } desc) desc.Text = Congratulations + "\r\n" + (vehicle ? VehicleLine : DriverLine);
         int shown = vehicle ? 0 : 3;
-        if (shown < Items.Length && EngineObject.Exists(Items[shown])) Items[shown].SetActive(true);
+        if (shown < Items.Length && EngineObject.Exists(Items[shown]))
+        {
+            Items[shown].SetActive(true);
+            ShowBonusIcon(Items[shown], vehicle ? ConstantType.FTUE_BonusVehicle : ConstantType.FTUE_BonusDriver);
+        }
+    }
+
+    /// <summary>The picture shows the icon of the bonus item the table names (the picture's own look without one).</summary>
+    private void ShowBonusIcon(SceneObject picture, ConstantType bonus)
+    {
+        if (picture.GetComponent<Image>() is not { } image) return;
+        int serial = (int)ConstantManager.Instance.GetConstant(bonus);
+        if (serial <= 0 || DataTables.DataTableManager.Instance.GetDataTableOrNull<DataTables.ItemDataTable>(serial) is not { } row) return;
+        UIUtility.LoadIcon(row, sprite =>
+        {
+            if (sprite is null || !EngineObject.Exists(image) || !EngineObject.Exists(this)) return;
+            image.Sprite = sprite;
+            image.Color = Color.White;
+        });
     }
 
     /// <summary>0 greets a vehicle, any other value a driver.</summary>

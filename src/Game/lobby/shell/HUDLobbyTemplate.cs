@@ -43,6 +43,8 @@ public static class HUDLobbyTemplate
         (LobbyPageType.Mode, AreaType.Lobby),
         (LobbyPageType.TimeAttack, AreaType.Lobby),
         (LobbyPageType.League, AreaType.Lobby),
+        (LobbyPageType.Decal, AreaType.Garage),
+        (LobbyPageType.Inventory, AreaType.Lobby),
     ];
 
     /// <summary>A new lobby HUD (not yet initialised: the lobby scene initialises it when it takes it).</summary>
@@ -70,6 +72,9 @@ public static class HUDLobbyTemplate
         Page<UIWaitingRoomPage>(pageRoot.Transform, Camera(baseDist: 6f, angles: new Vector3(10f, 0f, 0f)));
         Page<UICustomRacePage>(pageRoot.Transform, Camera(baseDist: 6f, angles: new Vector3(10f, 0f, 0f)));
         Page<Social.UIFriendPartyPage>(pageRoot.Transform, Camera(baseDist: 7f, angles: new Vector3(10f, 20f, 0f)));
+        // Decals are placed with the camera where the player left it: no idle reset to the default view.
+        Page<UIDecalPage>(pageRoot.Transform, Camera(baseDist: 8f, angles: new Vector3(10f, 90f, 0f), minDist: 4.5f, maxDist: 11f, renderTexture: true, height: 0.3f)).CamInfo.ResetCameraControlSettingTime = 0f;
+        Page<UIInventoryPage>(pageRoot.Transform, Camera(baseDist: 7f, angles: new Vector3(10f, 20f, 0f)));
         Page<UIProfilePage>(pageRoot.Transform, Camera(baseDist: 3f, angles: new Vector3(5f, 0f, 0f), minDist: 2f, maxDist: 5f, renderTexture: true));
         Page<UIModePage>(pageRoot.Transform, Camera(baseDist: 7f, angles: new Vector3(10f, 20f, 0f)));
         Page<UITimeAttackPage>(pageRoot.Transform, Camera(baseDist: 7f, angles: new Vector3(10f, 20f, 0f)));

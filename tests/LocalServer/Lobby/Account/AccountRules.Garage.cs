@@ -212,6 +212,10 @@ public sealed partial class AccountRules
 
     // ---- decals ----
 
+    /// <summary>A decoration every player may use without holding it (its row's unlock type is Basic).</summary>
+    private bool IsBasicDeco(int serial) =>
+        _tables.Row("VehicleDecoDataTable", "SerialNo", serial) is { } row && SampleTables.Text(row, "UnlockType") == "Basic";
+
     private void UpsertDecal(WireRecord request, AccountState s, RuleOutcome outcome)
     {
         var item = request.Int("VehicleSN");
@@ -226,7 +230,7 @@ public sealed partial class AccountRules
         if (numbers.Any(n => !double.IsFinite(n))) throw Refuse(InvalidRequest, "a decal placement that is not a finite number");
         if (index == vehicle.Decals.Count)
         {
-            if (_seeder.ItemType(serial) != "Decal" || !s.Inventory.ContainsKey(serial)) throw Refuse(InvalidVehicleDeco, $"decal {serial} is not held");
+            if (_seeder.ItemType(serial) != "Decal" || !s.Inventory.ContainsKey(serial) && !IsBasicDeco(serial)) throw Refuse(InvalidVehicleDeco, $"decal {serial} is not held");
             vehicle.Decals.Add(new DecalState { SerialNo = serial });
         }
         else if (vehicle.Decals[(int)index].SerialNo != serial)

@@ -57,6 +57,22 @@ public sealed class LobbyAccountService
     /// <summary>Login script: the career push (3104) follows the log-in only after this delay.</summary>
     public TimeSpan HistoryDelay { get; set; }
 
+    /// <summary>
+    /// Refusal script: a request whose code is a key here is refused with the mapped response code, nothing stored
+    /// (the garage's selections 5503 and 5402 and the decal save 5510 are refused this way to test the client's undo).
+    /// </summary>
+    public System.Collections.Concurrent.ConcurrentDictionary<int, int> ScriptedRefusals { get; } = new();
+
+    /// <summary>
+    /// Delay script: the answer (and pushes) of a request whose code is a key here leave only after the mapped delay;
+    /// the request itself is applied at once (the tuning answers 6520 to 6522 are held back this way, so a second
+    /// press before the first answer can be tried).
+    /// </summary>
+    public System.Collections.Concurrent.ConcurrentDictionary<int, TimeSpan> AnswerDelays { get; } = new();
+
+    /// <summary>The request codes <see cref="AnswerDelays"/> takes from the <c>--answer-delay</c> option: level-up, tuning reset, stat step.</summary>
+    public static readonly int[] TuningRequestCodes = [5520, 5521, 5522];
+
     /// <summary>The server log, newest last; holds no secrets.</summary>
     public IReadOnlyCollection<string> Log => _log.ToArray();
 
@@ -149,9 +165,23 @@ public sealed class LobbyAccountService
             social.Handle(connection, session.AccountSN, id, answer, request);
             return;
         }
+        if (answer != 0 && ScriptedRefusals.TryGetValue(id, out var refusal))
+        {
+            Write($"{id} {shape.Name}: scripted refusal {refusal}");
+            Send(connection, RuleOutcome.Fail(answer, refusal).Answer!);
+            return;
+        }
         var outcome = Apply(session.AccountSN, id, answer, request, shape.Name);
-        foreach (var push in outcome.Pushes) Send(connection, push);
-        Send(connection, outcome.Answer!);
+        if (AnswerDelays.TryGetValue(id, out var delay) && delay > TimeSpan.Zero)
+        {
+            Write($"{id} {shape.Name}: answer held back {delay.TotalMilliseconds:0} ms");
+            _ = SendLater(connection, [.. outcome.Pushes, outcome.Answer!], delay);
+        }
+        else
+        {
+            foreach (var push in outcome.Pushes) Send(connection, push);
+            Send(connection, outcome.Answer!);
+        }
         if (outcome.Code == RuleOutcome.Success) Social?.AccountChanged(session.AccountSN, id);
     }
 
@@ -245,6 +275,13 @@ public sealed class LobbyAccountService
     {
         await Task.Delay(delay).ConfigureAwait(false);
         if (!connection.IsClosed) Send(connection, record);
+    }
+
+    private static async Task SendLater(LobbyConnection connection, IReadOnlyList<WireRecord> records, TimeSpan delay)
+    {
+        await Task.Delay(delay).ConfigureAwait(false);
+        foreach (var record in records)
+            if (!connection.IsClosed) Send(connection, record);
     }
 
     private static void Send(LobbyConnection connection, WireRecord record) =>
