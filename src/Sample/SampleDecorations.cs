@@ -20,7 +20,7 @@ public static class SampleDecorations
     public const string CometWrapping = "Wrap_Comet_Flames";
     public const string StarDecal = "Decal_Star";
 
-    /// <summary>The further sample decals (rows 2101 to 2105), each its own picture and catalogue icon.</summary>
+    /// <summary>The further sample decals (rows 2011 to 2015), each its own picture and catalogue icon.</summary>
     public static readonly string[] MoreDecals = ["Decal_Ring", "Decal_Bolt", "Decal_Chevron", "Decal_Stripes", "Decal_Flag"];
 
     /// <summary>Registers every model, material and texture (idempotent).</summary>

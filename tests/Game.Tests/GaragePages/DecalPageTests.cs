@@ -21,7 +21,7 @@ namespace Game.Tests.GaragePages;
 /// <summary>The decal page over the code-built lobby HUD: the catalogue, picks, saving and deleting, the handles and the camera figures.</summary>
 public sealed class DecalPageTests : LobbyHudTest
 {
-    private const int Ring = 2101, Bolt = 2102, Chevron = 2103, Stripes = 2104, Flag = 2105;
+    private const int Ring = 2011, Bolt = 2012, Chevron = 2013, Stripes = 2014, Flag = 2015;
     private readonly List<IPacket> _sent = [];
     private readonly ResponseWrapper _wrapper = new();
     private readonly List<string> _toasts = [];

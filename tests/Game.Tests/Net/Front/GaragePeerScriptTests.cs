@@ -69,7 +69,7 @@ public sealed class GaragePeerScriptTests : FrontTest
         ResponseCode? answer = null;
         NetworkManager.Instance!.ResponseWrapper.RegisterResponseCallBack(Codes.RESPONSE_UPSERT_DECAL, _ => answer = ResponseCode.Success, c => answer = (ResponseCode)c!);
         int car = User.UserInfo.SelectedVehicleItemSN;
-        ClientRequest.Send(new RequestUpsertDecal { VehicleSN = car, Index = 0, Decal = { SerialNo = 2101 } }, false);
+        ClientRequest.Send(new RequestUpsertDecal { VehicleSN = car, Index = 0, Decal = { SerialNo = 2011 } }, false);
         Assert.True(PumpUntil(() => answer is not null, 15_000));
         Assert.Equal(ResponseCode.InvalidDecalIndex, answer);
         var stored = servers.Store.Load(User.AccountSN)!;
@@ -110,7 +110,7 @@ public sealed class GaragePeerScriptTests : FrontTest
             Sample.SampleDecorations.RegisterAll();
             var items = new Game.DataTables.ItemDataTable_List();
             var decos = new Game.DataTables.VehicleDecoDataTable_List();
-            foreach (var (serial, unlock, resource) in new[] { (2101, UnlockType.Basic, "Decal_Ring"), (2102, UnlockType.Unlock, "Decal_Bolt") })
+            foreach (var (serial, unlock, resource) in new[] { (2011, UnlockType.Basic, "Decal_Ring"), (2012, UnlockType.Unlock, "Decal_Bolt") })
             {
                 items.Add(serial, new Game.DataTables.ItemDataTable { SerialNo = serial, ItemType = ItemType.Decal, ItemTypeId = serial, Name = "Decal " + serial, Icon = resource });
                 decos.Add(serial, new Game.DataTables.VehicleDecoDataTable { SerialNo = serial, Type = VehicleDecoType.Decal, Resource = resource, UnlockType = unlock, UnlockMessage = "Unlock" });
@@ -118,7 +118,7 @@ public sealed class GaragePeerScriptTests : FrontTest
             Game.DataTables.DataTableManager.Instance.AddDataTable(Game.DataTables.ItemDataTable_List.NAME, items);
             Game.DataTables.DataTableManager.Instance.AddDataTable(Game.DataTables.VehicleDecoDataTable_List.NAME, decos);
             var servers = LogIn("decal-road", new LocalServerOptions { DataFolder = data });
-            Assert.True(PumpUntil(() => User.Inventory.HasItem(2102), 15_000), "the account's gift"); // the account's gift
+            Assert.True(PumpUntil(() => User.Inventory.HasItem(2012), 15_000), "the account's gift"); // the account's gift
 
             GarageViewTemplates.EnsureRegistered();
             var canvas = UiFactory.CreateCanvas("Page", 0);
@@ -136,20 +136,20 @@ public sealed class GaragePeerScriptTests : FrontTest
                 view.OnClickApplyButton();
                 Assert.True(PumpUntil(() => car.Decals.Count == before + 1 && view.PendingAnswer == 0, 15_000), AllLogText());
             }
-            Place(2101); // free for everyone
-            Place(2102); // held
+            Place(2011); // free for everyone
+            Place(2012); // held
             view.OnClickAppliedItem(view.GetAppliedData(0));
             Assert.True(PumpUntil(() => view.SelectAppliedIndex == 0 && view.Control.IsControllerShown, 10_000));
             view.OnClickDeleteButton();
             Assert.True(PumpUntil(() => UIPopupManager.GetOpenPopup<UIPopupMessage>() is not null, 10_000));
             UIPopupManager.GetOpenPopup<UIPopupMessage>()!.OkBtn!.OnClick.Invoke();
             Assert.True(PumpUntil(() => car.Decals.Count == 1 && view.PendingAnswer == 0, 15_000), AllLogText());
-            Assert.Equal([2102], car.Decals.Select(d => d.SerialNo));
+            Assert.Equal([2012], car.Decals.Select(d => d.SerialNo));
 
             long account = User.AccountSN;
             Assert.True(servers.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5)));
             var restarted = Servers(new LocalServerOptions { DataFolder = data });
-            Assert.Equal([2102], restarted.Store.Load(account)!.Vehicles[car.SerialNo].Decals.Select(d => d.SerialNo));
+            Assert.Equal([2012], restarted.Store.Load(account)!.Vehicles[car.SerialNo].Decals.Select(d => d.SerialNo));
         }
         finally
         {
