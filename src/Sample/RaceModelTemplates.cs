@@ -128,6 +128,7 @@ public static class RaceModelTemplates
         var accessories = Child(body, Factory.NAME_ACCESSORY_POINT);
         Child(accessories, "Acc_Slot_01").Transform.LocalPosition = new Vector3(0f, size.Y + BodyClearance, 0f);
         Child(accessories, "Acc_Slot_02").Transform.LocalPosition = new Vector3(0f, BodyClearance + lower.Y, size.Z * 0.4f);
+        Child(accessories, "Acc_Slot_03").Transform.LocalPosition = new Vector3(0f, BodyClearance + lower.Y, -size.Z * 0.3f);
         Child(body, Factory.NAME_FLAG_POINT).Transform.LocalPosition = new Vector3(0f, size.Y + BodyClearance, -size.Z * 0.45f);
         var headLight = Child(body, "FX_HeadLight");
         headLight.Transform.LocalPosition = new Vector3(0f, BodyClearance + 0.3f, size.Z * 0.5f);

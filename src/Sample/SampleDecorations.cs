@@ -41,6 +41,7 @@ public static class SampleDecorations
         Assets.RegisterTemplate(At(Var.VEHICLE_FLAG_PATH, FlagBalloon), BuildFlagBalloon);
         Register(At(Var.VEHICLE_WRAP_PATH(RaceModelTemplates.CarPrefab), CometWrapping), new Material(new Color(1f, 0.45f, 0.05f), CometWrapping));
         Register(At(DecalManager.DECAL_TEXTURE_PATH, StarDecal), StarTexture(256));
+        SampleDressing.RegisterAll();
     }
 
     /// <summary>The lobby copy of a vehicle carries the lobby clips and their event controller on its body root.</summary>

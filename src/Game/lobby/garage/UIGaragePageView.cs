@@ -49,6 +49,7 @@ public sealed partial class UIGaragePageView : UIRenderTextureBasePageView, IScr
     public Button? NumPlateButton { get; set; }
     public SceneObject? NumPlateRedDot { get; set; }
     public Button? FlagBalloonButton { get; set; }
+    public Button? AccessoryButton { get; set; }
     public SceneObject? FlagRedDot { get; set; }
     public Button? TuningButton { get; set; }
     public Button? VehicleInvenButton { get; set; }
@@ -78,6 +79,7 @@ public sealed partial class UIGaragePageView : UIRenderTextureBasePageView, IScr
         WrappingButton?.OnClick.AddListener(OnClickWrapping);
         NumPlateButton?.OnClick.AddListener(OnClickNumberPlate);
         FlagBalloonButton?.OnClick.AddListener(OnClickFlagBalloon);
+        AccessoryButton?.OnClick.AddListener(OnClickAccessory);
         TuningButton?.OnClick.AddListener(OnClickTuning);
         VehicleInvenButton?.OnClick.AddListener(OnClickVehicleInven);
         _listPanel.Initialize(this);
@@ -105,7 +107,7 @@ public sealed partial class UIGaragePageView : UIRenderTextureBasePageView, IScr
             GarageButtonRoot?.SceneObject.SetActive(shown.GetState() != UserData.VehicleData.State.None);
         var contents = LobbyContents();
         bool decorating = contents?.IsOpened(ContentsType.VehicleDecorating) ?? true;
-        foreach (var button in new[] { PaintButton, DecalButton, WrappingButton, NumPlateButton, FlagBalloonButton })
+        foreach (var button in new[] { PaintButton, DecalButton, WrappingButton, NumPlateButton, FlagBalloonButton, AccessoryButton })
             button?.SceneObject.SetActive(decorating);
         PaintRedDot?.SetActive(Directing(contents, LobbyPageType.Paint));
         DecalRedDot?.SetActive(FirstDataManager.HasNewData(ItemType.Decal) || Directing(contents, LobbyPageType.Decal));

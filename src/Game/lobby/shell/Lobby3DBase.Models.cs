@@ -270,16 +270,52 @@ public abstract partial class Lobby3DBase
     private static readonly AnimatorParameterType[] ParameterOrder =
         [AnimatorParameterType.Trigger, AnimatorParameterType.Bool, AnimatorParameterType.Int, AnimatorParameterType.Float];
 
+    /// <summary>Tints the area's driver's hair with the colour preset (a preview of the face page).</summary>
     public void SetParamDriverHairColor(AreaType area, int colorPreset)
     {
+        if (DriverCostumes(area) is { } costumes && colorPreset > 0) costumes.ApplyHairColor(colorPreset);
     }
 
+    /// <summary>
+    /// Dresses the area's driver in one costume part (a preview of the costume and face pages): glasses or a mask of
+    /// serial 0 come off; a hair part takes the hair colour preset once it has loaded.
+    /// </summary>
     public void SetParamDriverCostume(AreaType area, int costumeType, int costumeSN, int hairSN)
     {
+        if (DriverCostumes(area) is not { } costumes) return;
+        var type = (CostumeType)costumeType;
+        if (type is CostumeType.Glasses or CostumeType.Mask && costumeSN == 0)
+        {
+            costumes.RemoveParts(type);
+            return;
+        }
+        DressPart(costumes, costumeSN, hairSN).Forget();
     }
 
+    private static async Task DressPart(DriverCostumeCtrl costumes, int costumeSN, int hairPreset)
+    {
+        await costumes.LoadParts(costumeSN);
+        if (hairPreset > 0 && EngineObject.Exists(costumes)) costumes.ApplyHairColor(hairPreset);
+    }
+
+    /// <summary>Drops the previewed parts: the driver wears what was applied again (the costumes accepted this session).</summary>
     public void SetParamDriverResetCostume(AreaType area)
     {
+        if (DriverCostumes(area) is not { } costumes) return;
+        costumes.RemoveAll();
+        int driver = UserData.Instance.UserInfo.SelectedDriverItemSN;
+        int preset = Garage.DriverCostumeRecord.HairPreset(driver);
+        foreach (var serial in Garage.DriverCostumeRecord.Costumes(driver).Values) DressPart(costumes, serial, preset).Forget();
+    }
+
+    /// <summary>The costume controller of the area's driver model, made on first use; none without a driver.</summary>
+    private DriverCostumeCtrl? DriverCostumes(AreaType area)
+    {
+        if (GetAreaInfo(area).DriverInfo?.Root is not { } root || !EngineObject.Exists(root)) return null;
+        if (root.GetComponent<DriverCostumeCtrl>() is { } made) return made;
+        var costumes = root.AddComponent<DriverCostumeCtrl>();
+        costumes.Initialize(null, true);
+        return costumes;
     }
 
     /// <summary>Gives the current vehicle's body a mesh collider of its mesh, once per vehicle model.</summary>

@@ -1,0 +1,67 @@
+using Engine;
+using Game.ClientState;
+using Game.Core;
+using Game.DataTables;
+using Game.Protocol.Enums;
+using Game.UI;
+
+namespace Game.Lobby.Garage;
+
+/// <summary>
+/// The face page's panel: hair, glasses and masks of the selected driver, with the hair colour chips shown for hair.
+/// A second pick of a worn pair of glasses or mask takes it off. Main thread.
+/// </summary>
+public sealed class UIDriverFacePageView : UIDriverDressPageView
+{
+    public const string COLOR = "Color";
+
+    /// <summary>The categories: <c>Hair</c> 0, <c>Glasses</c> 1, <c>Mask</c> 2.</summary>
+    public enum EType
+    {
+        Hair = 0,
+        Glasses = 1,
+        Mask = 2,
+    }
+
+    private static readonly CostumeType[] _categories = [CostumeType.Hair, CostumeType.Glasses, CostumeType.Mask];
+
+    public override CostumeType[] Categories => _categories;
+
+    /// <summary>The panel of hair colour chips.</summary>
+    public SceneObject? ColorSetRoot { get; set; }
+
+    /// <summary>The chips, each with a button, a state widget and a "Color" group; chip i is preset i + 1.</summary>
+    public SceneObject[] Colorchips { get; set; } = [];
+
+    protected override bool TakesOff(CostumeType type) => type is CostumeType.Glasses or CostumeType.Mask;
+
+    protected override void InitializeExtra()
+    {
+        for (int i = 0; i < Colorchips.Length; i++)
+        {
+            int index = i;
+            var chip = Colorchips[i];
+            chip.GetComponent<Button>()?.OnClick.AddListener(() => OnClickColorchip(index));
+            if (DataTableManager.Instance.GetDataTableOrNull<ColorPresetDataTable>(i + 1) is { ApplyType: 1 } row)
+                chip.GetComponent<UICachedObject>()?.SetColor(COLOR, new Color(row.Red / 255f, row.Green / 255f, row.Blue / 255f, 1f));
+        }
+    }
+
+    protected override void OnMenuChanged(int menu) => ColorSetRoot?.SetActive(menu == (int)EType.Hair);
+
+    public void OnClickColorchip(int index)
+    {
+        if (SelectHairPreset == index + 1) return;
+        SetModified(true);
+        SelectedColorchip(index);
+        LobbyNotify.SendNotify(LobbyEvent.EventType.DriverChangeHairColor, LobbyPageType.DriverFace, index + 1);
+    }
+
+    public void SelectedColorchip(int index)
+    {
+        foreach (var chip in Colorchips) chip.GetComponent<UIObjectActivation>()?.OnSelectedObject(false);
+        if (index < 0) index = 0;
+        if (index < Colorchips.Length) Colorchips[index].GetComponent<UIObjectActivation>()?.OnSelectedObject(true);
+        SelectHairPreset = index + 1;
+    }
+}
