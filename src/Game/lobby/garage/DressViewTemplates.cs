@@ -278,7 +278,7 @@ public static class DressViewTemplates
         icon.PreserveAspect = true;
         var title = UiFactory.CreateLabel("Title", root.Transform, string.Empty, 16f, TextAnchor.MiddleCenter, new Vector2(s.X - 8f, 40f));
         title.RectTransform.Set(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 4f), new Vector2(-8f, 40f));
-        var empty = UiFactory.CreateImage("Empty", root.Transform, new Color(0.12f, 0.13f, 0.17f, 0.9f));
+        var empty = UiFactory.CreateImage("Empty", root.Transform, new Color(0.1f, 0.11f, 0.15f, 0.45f));
         empty.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         empty.RaycastTarget = false;
         var locked = UiFactory.CreateImage("Locked", root.Transform, new Color(0f, 0f, 0f, 0.55f));

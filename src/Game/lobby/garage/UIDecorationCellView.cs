@@ -52,6 +52,7 @@ public sealed class UIDecorationCellView : UIBaseEnhancedGridCellView
         element.SetActive(EMPTY, item is null);
         element.SetActive(ICON, false);
         element.SetActive(BUTTON, item is not null);
+        element.SetActive(UIDriverCostumeCellView.TITLE, item?.ItemTable is not null);
         if (item is null)
         {
             foreach (var key in (ReadOnlySpan<string>)[GRADE_BG, NEW, LOCKED, SELECT, CHECK_MARK]) element.SetActive(key, false);
@@ -62,6 +63,7 @@ public sealed class UIDecorationCellView : UIBaseEnhancedGridCellView
         element.SetActive(LOCKED, !item.HasItem);
         Marks(item, element);
         if (item.ItemTable is not { } row) return;
+        element.SetText(UIDriverCostumeCellView.TITLE, Localization.Text(row.Name));
         UIUtility.LoadIcon(row, sprite =>
         {
             int at = _cachedObjects.IndexOf(element);

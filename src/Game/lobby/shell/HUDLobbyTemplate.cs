@@ -80,9 +80,9 @@ public static class HUDLobbyTemplate
         Page<UIWrappingPage>(pageRoot.Transform, Camera(baseDist: 9.5f, angles: new Vector3(14f, 30f, 0f), minDist: 6.5f, maxDist: 13f, renderTexture: true, height: 0.3f));
         Page<UINumberPlatePage>(pageRoot.Transform, Camera(baseDist: 7.5f, angles: new Vector3(12f, 160f, 0f), minDist: 5f, maxDist: 13f, renderTexture: true, height: 0.3f));
         Page<UIFlagBalloonPage>(pageRoot.Transform, Camera(baseDist: 10f, angles: new Vector3(16f, 30f, 0f), minDist: 6.5f, maxDist: 13f, renderTexture: true, height: 0.5f));
-        Page<UIAccessoryPage>(pageRoot.Transform, Camera(baseDist: 10f, angles: new Vector3(22f, -30f, 0f), minDist: 6.5f, maxDist: 13f, renderTexture: true, height: 0.3f));
+        Page<UIAccessoryPage>(pageRoot.Transform, Camera(baseDist: 9f, angles: new Vector3(26f, 40f, 0f), minDist: 6.5f, maxDist: 13f, renderTexture: true, height: 0.3f));
         Page<UIDriverCostumePage>(pageRoot.Transform, Camera(baseDist: 4.5f, angles: new Vector3(6f, 0f, 0f), minDist: 3f, maxDist: 6f, renderTexture: true, height: 0.6f));
-        Page<UIDriverFacePage>(pageRoot.Transform, Camera(baseDist: 3f, angles: new Vector3(4f, 0f, 0f), minDist: 2f, maxDist: 6f, renderTexture: true, height: 0.9f));
+        Page<UIDriverFacePage>(pageRoot.Transform, Camera(baseDist: 2.2f, angles: new Vector3(4f, 0f, 0f), minDist: 1.5f, maxDist: 6f, renderTexture: true, height: 1.2f));
 
         var blocker = Stretched(UiFactory.CreateImage("Blocker", root, new Color(0f, 0f, 0f, 0f)));
         blocker.SceneObject.SetActive(false);
