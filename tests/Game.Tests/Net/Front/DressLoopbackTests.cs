@@ -71,16 +71,16 @@ public sealed class DressLoopbackTests : FrontTest
         balloon.OnClickApplyButton();
         Assert.True(PumpUntil(() => Car().Flag == 2501), AllLogText());
         var plate = View<UINumberPlatePageView>(LobbyPageType.NumberPlate);
-        Pick(plate, 22002);
+        Pick(plate, 22003);
         plate.OnClickApplyButton();
-        Assert.True(PumpUntil(() => Car().NumberPlate == 22002), AllLogText());
+        Assert.True(PumpUntil(() => Car().NumberPlate == 22003), AllLogText());
 
         // A locked plate is refused by the page itself; a refusal by the lobby leaves the record alone.
-        Pick(plate, 22003);
+        Pick(plate, 22002);
         Assert.False(plate.IsApplyEnabled);
         plate.RequestApply();
         Assert.True(PumpUntil(() => !plate.IsRequesting));
-        Assert.Equal(22002, Car().NumberPlate);
+        Assert.Equal(22003, Car().NumberPlate);
         Assert.True(LogSink.Contains("Request failed : InvalidVehicleDeco"));
 
         // Two accessories, saved together.
