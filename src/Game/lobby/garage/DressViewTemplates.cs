@@ -371,6 +371,8 @@ public static class DressViewTemplates
             for (int i = 0; i < chipCount; i++) chipObjects[i] = Chip(root.Transform, i);
             face.ColorSetRoot = root.SceneObject;
             face.Colorchips = chipObjects;
+            face.GridRect = list.Rect();
+            (face.GridTopWithChips, face.GridTopPlain) = (-124f, -64f);
         }
         return view.SceneObject;
     }

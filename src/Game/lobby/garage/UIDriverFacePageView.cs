@@ -47,7 +47,21 @@ public sealed class UIDriverFacePageView : UIDriverDressPageView
         }
     }
 
-    protected override void OnMenuChanged(int menu) => ColorSetRoot?.SetActive(menu == (int)EType.Hair);
+    /// <summary>The grid's rectangle and its top edge below the chips and without them (optional; set up with the view).</summary>
+    public RectTransform? GridRect { get; set; }
+    public float GridTopWithChips { get; set; }
+    public float GridTopPlain { get; set; }
+
+    /// <summary>The chips show for hair only; the grid moves up into their place for the other categories.</summary>
+    protected override void OnMenuChanged(int menu)
+    {
+        bool hair = menu == (int)EType.Hair;
+        ColorSetRoot?.SetActive(hair);
+        if (GridRect is not { } rect) return;
+        float top = hair ? GridTopWithChips : GridTopPlain;
+        rect.AnchoredPosition = new System.Numerics.Vector2(rect.AnchoredPosition.X, top);
+        rect.SizeDelta = new System.Numerics.Vector2(rect.SizeDelta.X, top - 8f);
+    }
 
     public void OnClickColorchip(int index)
     {
