@@ -71,6 +71,7 @@ public static partial class GarageViewTemplates
         view.FlagBalloonButton = Side("FlagBalloonButton", "UI_Garage_FlagBalloon", 5, Blue);
         view.FlagRedDot = RedDot(view.FlagBalloonButton);
         view.AccessoryButton = Side("AccessoryButton", "UI_Garage_Accessory", 6, Blue);
+        view.AccessoryRedDot = RedDot(view.AccessoryButton);
 
         var (list, template) = BottomList(widgets, "VehicleList");
         view.List.Scroller = list;

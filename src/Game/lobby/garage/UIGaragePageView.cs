@@ -50,6 +50,7 @@ public sealed partial class UIGaragePageView : UIRenderTextureBasePageView, IScr
     public SceneObject? NumPlateRedDot { get; set; }
     public Button? FlagBalloonButton { get; set; }
     public Button? AccessoryButton { get; set; }
+    public SceneObject? AccessoryRedDot { get; set; }
     public SceneObject? FlagRedDot { get; set; }
     public Button? TuningButton { get; set; }
     public Button? VehicleInvenButton { get; set; }
@@ -115,6 +116,7 @@ public sealed partial class UIGaragePageView : UIRenderTextureBasePageView, IScr
         NumPlateRedDot?.SetActive(FirstDataManager.HasNewData(ItemType.NumberPlate) || Directing(contents, LobbyPageType.NumberPlate));
         FlagRedDot?.SetActive(FirstDataManager.HasNewData(ItemType.FlagBalloon) || Directing(contents, LobbyPageType.FlagBalloon));
         VehicleInvenRedDot?.SetActive(FirstDataManager.HasNewData(ItemType.Vehicle));
+        AccessoryRedDot?.SetActive(FirstDataManager.HasNewData(ItemType.Accessory));
         CheckFirst().Forget();
     }
 
