@@ -40,6 +40,16 @@ public abstract partial class Lobby3DBase
         if (old?.Root is not { } oldRoot || !Exists(oldRoot)) made.Root!.SetActive(true);
         else await ChangeModel(oldRoot, old.MatArray, made.Root, made.MatArray);
         StandingPose(made.Root);
+        DressRecorded(area, entry.DriverItemSN);
+    }
+
+    /// <summary>Puts on the costumes accepted this session for the driver (none recorded: the model stays as built).</summary>
+    private void DressRecorded(AreaType area, int driverSN)
+    {
+        var recorded = Garage.DriverCostumeRecord.Costumes(driverSN);
+        if (recorded.Count == 0 || DriverCostumes(area) is not { } costumes) return;
+        int preset = Garage.DriverCostumeRecord.HairPreset(driverSN);
+        foreach (var serial in recorded.Values) DressPart(costumes, serial, preset).Forget();
     }
 
     /// <summary>
@@ -303,9 +313,7 @@ public abstract partial class Lobby3DBase
     {
         if (DriverCostumes(area) is not { } costumes) return;
         costumes.RemoveAll();
-        int driver = UserData.Instance.UserInfo.SelectedDriverItemSN;
-        int preset = Garage.DriverCostumeRecord.HairPreset(driver);
-        foreach (var serial in Garage.DriverCostumeRecord.Costumes(driver).Values) DressPart(costumes, serial, preset).Forget();
+        DressRecorded(area, GetAreaInfo(area).DriverNo);
     }
 
     /// <summary>The costume controller of the area's driver model, made on first use; none without a driver.</summary>
