@@ -126,8 +126,11 @@ public static class RaceModelTemplates
         Child(plates, "Plate_Front").Transform.LocalPosition = new Vector3(0f, BodyClearance + 0.2f, size.Z * 0.5f);
         Child(plates, "Plate_Back").Transform.LocalPosition = new Vector3(0f, BodyClearance + 0.2f, -size.Z * 0.5f);
         var accessories = Child(body, Factory.NAME_ACCESSORY_POINT);
-        Child(accessories, "Acc_Slot_01").Transform.LocalPosition = new Vector3(0f, size.Y + BodyClearance, 0f);
+        // On the rear deck behind the open seat (the body has no roof to carry them).
+        Child(accessories, "Acc_Slot_01").Transform.LocalPosition = new Vector3(0f, BodyClearance + lower.Y, -size.Z * 0.2f);
         Child(accessories, "Acc_Slot_02").Transform.LocalPosition = new Vector3(0f, BodyClearance + lower.Y, size.Z * 0.4f);
+        // The heavier car carries a third accessory on its tail, as its vehicle row gives it three slots.
+        if (name == SecondCarPrefab) Child(accessories, "Acc_Slot_03").Transform.LocalPosition = new Vector3(0f, BodyClearance + lower.Y, -size.Z * 0.36f);
         Child(body, Factory.NAME_FLAG_POINT).Transform.LocalPosition = new Vector3(0f, size.Y + BodyClearance, -size.Z * 0.45f);
         var headLight = Child(body, "FX_HeadLight");
         headLight.Transform.LocalPosition = new Vector3(0f, BodyClearance + 0.3f, size.Z * 0.5f);

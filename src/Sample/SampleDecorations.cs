@@ -47,6 +47,7 @@ public static class SampleDecorations
         // The star row's catalogue icon is its own picture, smaller.
         Register(At(DecalManager.DECAL_TEXTURE_PATH, "Icon_" + StarDecal), StarTexture(96));
         foreach (var name in MoreDecals) Register(At(DecalManager.DECAL_TEXTURE_PATH, name), DecalTexture(name, 128));
+        SampleDressing.RegisterAll();
     }
 
     /// <summary>The lobby copy of a vehicle carries the lobby clips and their event controller on its body root.</summary>

@@ -54,8 +54,8 @@ public static partial class GarageViewTemplates
         view.Abilities = abilities;
 
         // The decoration buttons on the right (shown for a held vehicle only).
-        var root = UiFactory.CreateRect("GarageButtonRoot", widgets, new Vector2(220f, 420f));
-        root.Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-20f, -92f), new Vector2(220f, 420f));
+        var root = UiFactory.CreateRect("GarageButtonRoot", widgets, new Vector2(220f, 440f));
+        root.Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-20f, -84f), new Vector2(220f, 440f));
         view.GarageButtonRoot = root;
         Button Side(string buttonName, string key, int row, Color color) =>
             SideButton(root.Transform, buttonName, key, row, color);
@@ -70,6 +70,8 @@ public static partial class GarageViewTemplates
         view.NumPlateRedDot = RedDot(view.NumPlateButton);
         view.FlagBalloonButton = Side("FlagBalloonButton", "UI_Garage_FlagBalloon", 5, Blue);
         view.FlagRedDot = RedDot(view.FlagBalloonButton);
+        view.AccessoryButton = Side("AccessoryButton", "UI_Garage_Accessory", 6, Blue);
+        view.AccessoryRedDot = RedDot(view.AccessoryButton);
 
         var (list, template) = BottomList(widgets, "VehicleList");
         view.List.Scroller = list;
@@ -167,6 +169,8 @@ public static partial class GarageViewTemplates
         var bar = TopBar(widgets, "UI_Driver_Title", out var back);
         view.BackButton = back;
         view.GarageButton = BarButton(bar, "GarageButton", "UI_Driver_Garage", 0, Blue, 170f);
+        view.CostumeButton = BarButton(bar, "CostumeButton", "UI_Driver_Costume", 1, Blue, 170f);
+        view.FaceButton = BarButton(bar, "FaceButton", "UI_Driver_Face", 2, Blue, 170f);
         var name = UiFactory.CreateLabel("DriverName", widgets, string.Empty, 30f, TextAnchor.MiddleLeft, new Vector2(480f, 50f));
         name.RectTransform.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(28f, -96f), new Vector2(480f, 50f));
         view.DriverNameText = name;

@@ -23,6 +23,8 @@ public sealed partial class UIDriverPageView : UIRenderTextureBasePageView, IScr
 
     public Button? BackButton { get; set; }
     public Button? GarageButton { get; set; }
+    public Button? CostumeButton { get; set; }
+    public Button? FaceButton { get; set; }
     public Label? DriverNameText { get; set; }
 
     public ListPanel List => _listPanel;
@@ -36,6 +38,8 @@ public sealed partial class UIDriverPageView : UIRenderTextureBasePageView, IScr
         base.Initialize(page, pageType);
         BackButton?.OnClick.AddListener(OnClickBack);
         GarageButton?.OnClick.AddListener(OnClickGarage);
+        CostumeButton?.OnClick.AddListener(OnClickCostume);
+        FaceButton?.OnClick.AddListener(OnClickFace);
         _listPanel.Initialize(this);
     }
 

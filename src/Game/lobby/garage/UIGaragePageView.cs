@@ -49,6 +49,8 @@ public sealed partial class UIGaragePageView : UIRenderTextureBasePageView, IScr
     public Button? NumPlateButton { get; set; }
     public SceneObject? NumPlateRedDot { get; set; }
     public Button? FlagBalloonButton { get; set; }
+    public Button? AccessoryButton { get; set; }
+    public SceneObject? AccessoryRedDot { get; set; }
     public SceneObject? FlagRedDot { get; set; }
     public Button? TuningButton { get; set; }
     public Button? VehicleInvenButton { get; set; }
@@ -78,6 +80,7 @@ public sealed partial class UIGaragePageView : UIRenderTextureBasePageView, IScr
         WrappingButton?.OnClick.AddListener(OnClickWrapping);
         NumPlateButton?.OnClick.AddListener(OnClickNumberPlate);
         FlagBalloonButton?.OnClick.AddListener(OnClickFlagBalloon);
+        AccessoryButton?.OnClick.AddListener(OnClickAccessory);
         TuningButton?.OnClick.AddListener(OnClickTuning);
         VehicleInvenButton?.OnClick.AddListener(OnClickVehicleInven);
         _listPanel.Initialize(this);
@@ -105,7 +108,7 @@ public sealed partial class UIGaragePageView : UIRenderTextureBasePageView, IScr
             GarageButtonRoot?.SceneObject.SetActive(shown.GetState() != UserData.VehicleData.State.None);
         var contents = LobbyContents();
         bool decorating = contents?.IsOpened(ContentsType.VehicleDecorating) ?? true;
-        foreach (var button in new[] { PaintButton, DecalButton, WrappingButton, NumPlateButton, FlagBalloonButton })
+        foreach (var button in new[] { PaintButton, DecalButton, WrappingButton, NumPlateButton, FlagBalloonButton, AccessoryButton })
             button?.SceneObject.SetActive(decorating);
         PaintRedDot?.SetActive(Directing(contents, LobbyPageType.Paint));
         DecalRedDot?.SetActive(FirstDataManager.HasNewData(ItemType.Decal) || Directing(contents, LobbyPageType.Decal));
@@ -113,6 +116,7 @@ public sealed partial class UIGaragePageView : UIRenderTextureBasePageView, IScr
         NumPlateRedDot?.SetActive(FirstDataManager.HasNewData(ItemType.NumberPlate) || Directing(contents, LobbyPageType.NumberPlate));
         FlagRedDot?.SetActive(FirstDataManager.HasNewData(ItemType.FlagBalloon) || Directing(contents, LobbyPageType.FlagBalloon));
         VehicleInvenRedDot?.SetActive(FirstDataManager.HasNewData(ItemType.Vehicle));
+        AccessoryRedDot?.SetActive(FirstDataManager.HasNewData(ItemType.Accessory));
         CheckFirst().Forget();
     }
 

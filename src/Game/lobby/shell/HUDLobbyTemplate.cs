@@ -45,6 +45,13 @@ public static class HUDLobbyTemplate
         (LobbyPageType.League, AreaType.Lobby),
         (LobbyPageType.Decal, AreaType.Garage),
         (LobbyPageType.Inventory, AreaType.Lobby),
+        (LobbyPageType.Paint, AreaType.Garage),
+        (LobbyPageType.Wrapping, AreaType.Garage),
+        (LobbyPageType.NumberPlate, AreaType.Garage),
+        (LobbyPageType.FlagBalloon, AreaType.Garage),
+        (LobbyPageType.Accessory, AreaType.Garage),
+        (LobbyPageType.DriverCostume, AreaType.Driver),
+        (LobbyPageType.DriverFace, AreaType.Driver),
     ];
 
     /// <summary>A new lobby HUD (not yet initialised: the lobby scene initialises it when it takes it).</summary>
@@ -79,6 +86,14 @@ public static class HUDLobbyTemplate
         Page<UIModePage>(pageRoot.Transform, Camera(baseDist: 7f, angles: new Vector3(10f, 20f, 0f)));
         Page<UITimeAttackPage>(pageRoot.Transform, Camera(baseDist: 7f, angles: new Vector3(10f, 20f, 0f)));
         Page<UILeaguePage>(pageRoot.Transform, Camera(baseDist: 7f, angles: new Vector3(10f, 20f, 0f)));
+        // The dressing pages: the car seen from its side (the list along the bottom), the driver beside the grids.
+        Page<UIPaintPage>(pageRoot.Transform, Camera(baseDist: 9.5f, angles: new Vector3(14f, 50f, 0f), minDist: 6.5f, maxDist: 13f, renderTexture: true, height: 0.3f));
+        Page<UIWrappingPage>(pageRoot.Transform, Camera(baseDist: 9.5f, angles: new Vector3(14f, 30f, 0f), minDist: 6.5f, maxDist: 13f, renderTexture: true, height: 0.3f));
+        Page<UINumberPlatePage>(pageRoot.Transform, Camera(baseDist: 7.5f, angles: new Vector3(12f, 160f, 0f), minDist: 5f, maxDist: 13f, renderTexture: true, height: 0.3f));
+        Page<UIFlagBalloonPage>(pageRoot.Transform, Camera(baseDist: 10f, angles: new Vector3(16f, 30f, 0f), minDist: 6.5f, maxDist: 13f, renderTexture: true, height: 0.5f));
+        Page<UIAccessoryPage>(pageRoot.Transform, Camera(baseDist: 9f, angles: new Vector3(26f, 40f, 0f), minDist: 6.5f, maxDist: 13f, renderTexture: true, height: 0.3f));
+        Page<UIDriverCostumePage>(pageRoot.Transform, Camera(baseDist: 4.5f, angles: new Vector3(6f, 0f, 0f), minDist: 3f, maxDist: 6f, renderTexture: true, height: 0.6f));
+        Page<UIDriverFacePage>(pageRoot.Transform, Camera(baseDist: 2.2f, angles: new Vector3(4f, 0f, 0f), minDist: 1.5f, maxDist: 6f, renderTexture: true, height: 1.2f));
 
         var blocker = Stretched(UiFactory.CreateImage("Blocker", root, new Color(0f, 0f, 0f, 0f)));
         blocker.SceneObject.SetActive(false);
@@ -158,6 +173,7 @@ public static class HUDLobbyTemplate
     public static void EnsureRegistered()
     {
         GarageViewTemplates.EnsureRegistered();
+        DressViewTemplates.EnsureRegistered();
         Social.SocialTemplates.EnsureRegistered();
         RegisterView(LobbyPageType.Mode, UIModePageViewTemplate.Build);
         RegisterView(LobbyPageType.TimeAttack, UITimeAttackPageViewTemplate.Build);

@@ -40,6 +40,16 @@ public abstract partial class Lobby3DBase
         if (old?.Root is not { } oldRoot || !Exists(oldRoot)) made.Root!.SetActive(true);
         else await ChangeModel(oldRoot, old.MatArray, made.Root, made.MatArray);
         StandingPose(made.Root);
+        DressRecorded(area, entry.DriverItemSN);
+    }
+
+    /// <summary>Puts on the costumes accepted this session for the driver (none recorded: the model stays as built).</summary>
+    private void DressRecorded(AreaType area, int driverSN)
+    {
+        var recorded = Garage.DriverCostumeRecord.Costumes(driverSN);
+        if (recorded.Count == 0 || DriverCostumes(area) is not { } costumes) return;
+        int preset = Garage.DriverCostumeRecord.HairPreset(driverSN);
+        foreach (var serial in recorded.Values) DressPart(costumes, serial, preset).Forget();
     }
 
     /// <summary>
@@ -270,16 +280,50 @@ public abstract partial class Lobby3DBase
     private static readonly AnimatorParameterType[] ParameterOrder =
         [AnimatorParameterType.Trigger, AnimatorParameterType.Bool, AnimatorParameterType.Int, AnimatorParameterType.Float];
 
+    /// <summary>Tints the area's driver's hair with the colour preset (a preview of the face page).</summary>
     public void SetParamDriverHairColor(AreaType area, int colorPreset)
     {
+        if (DriverCostumes(area) is { } costumes && colorPreset > 0) costumes.ApplyHairColor(colorPreset);
     }
 
+    /// <summary>
+    /// Dresses the area's driver in one costume part (a preview of the costume and face pages): glasses or a mask of
+    /// serial 0 come off; a hair part takes the hair colour preset once it has loaded.
+    /// </summary>
     public void SetParamDriverCostume(AreaType area, int costumeType, int costumeSN, int hairSN)
     {
+        if (DriverCostumes(area) is not { } costumes) return;
+        var type = (CostumeType)costumeType;
+        if (type is CostumeType.Glasses or CostumeType.Mask && costumeSN == 0)
+        {
+            costumes.RemoveParts(type);
+            return;
+        }
+        DressPart(costumes, costumeSN, hairSN).Forget();
     }
 
+    private static async Task DressPart(DriverCostumeCtrl costumes, int costumeSN, int hairPreset)
+    {
+        await costumes.LoadParts(costumeSN);
+        if (hairPreset > 0 && EngineObject.Exists(costumes)) costumes.ApplyHairColor(hairPreset);
+    }
+
+    /// <summary>Drops the previewed parts: the driver wears what was applied again (the costumes accepted this session).</summary>
     public void SetParamDriverResetCostume(AreaType area)
     {
+        if (DriverCostumes(area) is not { } costumes) return;
+        costumes.RemoveAll();
+        DressRecorded(area, GetAreaInfo(area).DriverNo);
+    }
+
+    /// <summary>The costume controller of the area's driver model, made on first use; none without a driver.</summary>
+    private DriverCostumeCtrl? DriverCostumes(AreaType area)
+    {
+        if (GetAreaInfo(area).DriverInfo?.Root is not { } root || !EngineObject.Exists(root)) return null;
+        if (root.GetComponent<DriverCostumeCtrl>() is { } made) return made;
+        var costumes = root.AddComponent<DriverCostumeCtrl>();
+        costumes.Initialize(null, true);
+        return costumes;
     }
 
     /// <summary>Gives the current vehicle's body a mesh collider of its mesh, once per vehicle model.</summary>

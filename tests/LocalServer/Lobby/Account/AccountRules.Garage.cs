@@ -159,7 +159,7 @@ public sealed partial class AccountRules
         if (!isReset)
         {
             var row = _tables.Row("VehicleDecoDataTable", "SerialNo", deco);
-            if (_seeder.ItemType(deco) != kind || !s.Inventory.ContainsKey(deco) || row is { } r && SampleTables.Int(r, "ApplyVehicleID") is var only && only != 0 && only != item)
+            if (_seeder.ItemType(deco) != kind || !s.Inventory.ContainsKey(deco) && !IsBasicDeco(row) || row is { } r && SampleTables.Int(r, "ApplyVehicleID") is var only && only != 0 && only != item)
                 throw Refuse(InvalidVehicleDeco, $"decoration {deco} is not held or does not fit");
         }
         switch (kind)
@@ -171,6 +171,9 @@ public sealed partial class AccountRules
         outcome.Changed = true;
         outcome.Pushes.Add(VehiclePush(s, (int)item));
     }
+
+    /// <summary>A decoration every player may use without holding it (unlock type Basic).</summary>
+    private static bool IsBasicDeco(JsonElement? row) => row is { } r && SampleTables.Text(r, "UnlockType") == "Basic";
 
     private static void SelectVehicle(WireRecord request, AccountState s, RuleOutcome outcome)
     {
@@ -203,7 +206,8 @@ public sealed partial class AccountRules
         if (slots.Length != SampleTables.Int(VehicleRow(item), "AccSlotCount")) throw Refuse(InvalidRequest, $"{slots.Length} slots where the vehicle has {vehicle.Accessories.Length}");
         foreach (var accessory in slots.Where(a => a != 0))
         {
-            if (_seeder.ItemType(accessory) != "Accessory" || !s.Inventory.ContainsKey(accessory)) throw Refuse(InvalidVehicleDeco, $"accessory {accessory} is not held");
+            if (_seeder.ItemType(accessory) != "Accessory" || !s.Inventory.ContainsKey(accessory) && !IsBasicDeco(_tables.Row("VehicleDecoDataTable", "SerialNo", accessory)))
+                throw Refuse(InvalidVehicleDeco, $"accessory {accessory} is not held");
         }
         vehicle.Accessories = slots;
         outcome.Changed = true;

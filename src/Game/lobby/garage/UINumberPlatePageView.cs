@@ -1,0 +1,45 @@
+using Game.App;
+using Game.App.Analytice;
+using Game.ClientState;
+using Game.Core;
+using Game.Protocol.Data;
+using Game.Protocol.Enums;
+
+namespace Game.Lobby.Garage;
+
+/// <summary>
+/// The number plate page's panel: a car always carries a plate, the default one when none is stored, so the list has
+/// no empty entry and a reset puts the default plate back. Leaving shows the effective plate again (the default for a
+/// car that stores none, so the model never loses its plate). Main thread.
+/// </summary>
+public sealed class UINumberPlatePageView : UIDecorationListPageView
+{
+    public override ItemType DecoItemType => ItemType.NumberPlate;
+    protected override LobbyEvent.EventType PreviewEvent => LobbyEvent.EventType.VehicleNumberPlate;
+    protected override EventFunnelType EnterFunnel => EventFunnelType.VehicleDecorating_NumberPlate_Enter;
+    protected override bool HasEmptyEntry => false;
+    public override string ApplyMessage => "번호판이 장착 되었습니다.";
+
+    /// <summary>The default plate: the table constant, else the standard plate item.</summary>
+    public override int ResetValue => DefaultPlate();
+
+    public static int DefaultPlate()
+    {
+        int serial = (int)ConstantManager.Instance.GetConstant(ConstantType.DefaultNumberPlateSN);
+        return serial > 0 ? serial : Var.DEFAULT_NUMBER_PLATE_NO;
+    }
+
+    protected override int Stored(Vehicle vehicle) => vehicle.NumberPlate;
+
+    protected override void Store(Vehicle vehicle, int serial) => vehicle.NumberPlate = serial;
+
+    protected override int EquippedOf(Vehicle vehicle) => vehicle.NumberPlate < 1 ? ResetValue : vehicle.NumberPlate;
+
+    protected override void NotifyPageChanged() => (Page as UINumberPlatePage)?.ChangeNumberPlate();
+
+    public override void Exit()
+    {
+        base.Exit();
+        LobbyNotify.SendNotify(LobbyEvent.EventType.VehicleNumberPlate, VehicleInfo is { } vehicle ? EquippedOf(vehicle) : ResetValue);
+    }
+}
