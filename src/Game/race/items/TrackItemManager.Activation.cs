@@ -327,6 +327,20 @@ public sealed partial class TrackItemManager
 
     private Action<string, TrackItemUsingEffect>? _returnUsingEffect;
 
+    // Apart, so that the arrival's closure is made only for a load.
+    private void LoadUsingEffect(string path, string name, ActorUser owner, Transform at) =>
+        ResourceManager.LoadObject(path, name, o =>
+        {
+            if (o?.GetComponent<TrackItemUsingEffect>() is not { } use)
+            {
+                Log.Error("Not found Using Effect : " + name);
+                return;
+            }
+
+            use.Initialize();
+            use.OnPlay(owner, at, _returnUsingEffect ??= AddTrackItemUsingEffectPool);
+        }, null, false, false);
+
     /// <summary>The use effects on the owner: the pooled use object, the item's using group and its sound.</summary>
     public void ExecuteTrackItemUsingEffect(ActorUser owner, TrackItem trackItem)
     {
@@ -336,18 +350,7 @@ public sealed partial class TrackItemManager
             string name = data.GetTeamResourceName(data.UsingData.EffectName, owner.TeamType, data.UsingData);
             var at = owner.TransformContainer?.GetTransform(data.UsingData.PositionType) ?? owner.Transform;
             if (GetTrackItemUsingEffect(name) is { } pooled) pooled.OnPlay(owner, at, _returnUsingEffect ??= AddTrackItemUsingEffectPool);
-            else if (ContentNames.IsSafe(data.UsingData.EffectPath, name))
-                ResourceManager.LoadObject(data.UsingData.EffectPath, name, o =>
-                {
-                    if (o?.GetComponent<TrackItemUsingEffect>() is not { } use)
-                    {
-                        Log.Error("Not found Using Effect : " + name);
-                        return;
-                    }
-
-                    use.Initialize();
-                    use.OnPlay(owner, at, AddTrackItemUsingEffectPool);
-                }, null, false, false);
+            else if (ContentNames.IsSafe(data.UsingData.EffectPath, name)) LoadUsingEffect(data.UsingData.EffectPath, name, owner, at);
         }
 
         if (data.UsingEffect is { IsEmpty: false } group) owner.ItemEffectSystem.ExecuteEffect(trackItem, group, Vector3.Zero);
