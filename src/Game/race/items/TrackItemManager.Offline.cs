@@ -549,16 +549,36 @@ public sealed partial class TrackItemManager
     /// </summary>
     public void TestCubeCollision(byte pointIndex, byte userIndex)
     {
-        var notify = new NotifyCubeCollision { UserIndex = userIndex, CubeIndex = pointIndex };
+        // The server's message, refilled (its handler reads it at once), unless a pick-up is being handled.
+        bool nested = _answeringCube;
+        var notify = nested ? new NotifyCubeCollision() : _answerCube;
+        notify.UserIndex = userIndex;
+        notify.CubeIndex = pointIndex;
+        notify.ItemInfo.Clear();
         if (RaceStorage.TryGetActor(userIndex, out var user) && user is not null && !user.ItemInventory.IsFull
             && PickTestCubeItem(Random.Shared.Next()) is { } row)
         {
-            notify.ItemInfo.Add(new Item { RoomItemID = GenerateTestTrackItemId(), TrackItemSN = row.SerialNo });
-            Log.Info($"[TrackItemManager] offline pick-up: racer {userIndex} gets {row.TrackItemType} (id {notify.ItemInfo[0].RoomItemID})");
+            var item = nested ? new Item() : _answerCubeItem;
+            item.RoomItemID = GenerateTestTrackItemId();
+            item.TrackItemSN = row.SerialNo;
+            notify.ItemInfo.Add(item);
+            Log.Info($"[TrackItemManager] offline pick-up: racer {userIndex} gets {row.TrackItemType} (id {item.RoomItemID})");
         }
 
-        AcquisitionTrackItemCube(notify);
+        _answeringCube = true;
+        try
+        {
+            AcquisitionTrackItemCube(notify);
+        }
+        finally
+        {
+            _answeringCube = nested;
+        }
     }
+
+    private readonly NotifyCubeCollision _answerCube = new();
+    private readonly Item _answerCubeItem = new();
+    private bool _answeringCube;
 
     /// <summary>The <paramref name="roll"/>-th (wrapped) item kind that has its data loaded; none without any.</summary>
     public TrackItemDataTable? PickTestCubeItem(int roll)

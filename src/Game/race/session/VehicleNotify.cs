@@ -92,6 +92,19 @@ public sealed class VehicleNotify
         Post(notice);
     }
 
+    /// <summary>An event of a vehicle carrying one value, posted with the vehicle's kept notice of the kind, refilled.</summary>
+    public static void SendKept(VehicleEvent.eType type, ActorVehicle? vehicle, object? value)
+    {
+        if (Kept(type, vehicle) is not { } notice)
+        {
+            SendNotify(type, vehicle, (object?[]?)[value]);
+            return;
+        }
+
+        notice.Event.SetValue(value!);
+        Post(notice);
+    }
+
     /// <summary>An event of a vehicle carrying three values: the vehicle's kept notice of the kind, refilled.</summary>
     public static void SendNotify(VehicleEvent.eType type, ActorVehicle? vehicle, object? first, object? second, object? third)
     {
