@@ -67,9 +67,9 @@ internal static class ActionArgs
 
         // The box of the last value of this type at this place: overwritten in place rather than made anew (kept per
         // type, so that states whose arguments differ in type at a place do not make each other's boxes again).
-        var boxes = TypedBoxes<T>.ByDepth[depth] ??= new object?[MaxLength];
-        if (boxes[index] is { } box) Unsafe.Unbox<T>(box) = value;
-        else boxes[index] = box = value;
+        var boxes = TypedBoxes<T>.ByDepth[depth] ??= TypedBoxes<T>.Prepared();
+        var box = boxes[index]!;
+        Unsafe.Unbox<T>(box) = value;
         args[index] = box;
     }
 
@@ -96,6 +96,14 @@ internal static class ActionArgs
         where T : struct
     {
         public static readonly object?[][] ByDepth = new object?[MaxDepth][];
+
+        /// <summary>The boxes of every place of one depth, made together.</summary>
+        public static object?[] Prepared()
+        {
+            var boxes = new object?[MaxLength];
+            for (int i = 0; i < boxes.Length; i++) boxes[i] = default(T);
+            return boxes;
+        }
     }
 
     /// <summary>The kept boxes of one value type: enums, flags and numbers from 0 to 255.</summary>

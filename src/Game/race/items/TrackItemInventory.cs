@@ -34,7 +34,7 @@ public sealed class TrackItemInventory
     private bool _requestedSwapTrackItem;
     private readonly Dictionary<int, TrackItem> _trackItems = [];
     // Spent items, oldest first, with the game time they were spent: after a hold a new item reuses the oldest.
-    private readonly Queue<(TrackItem Item, double At)> _spent = new(16);
+    private readonly List<(TrackItem Item, double At)> _spent = new(16);
     private readonly TrackItem?[] _inventoryItems = new TrackItem?[INVENTORY_FULL_COUNT];
     private readonly ItemDataTable? _slotChangeItemTable;
     private bool? _forcedSwap;
@@ -203,18 +203,17 @@ public sealed class TrackItemInventory
     /// <summary>The item instance for a new id: the oldest spent item once its hold is over and nothing holds it, else a new one.</summary>
     private TrackItem NewItem(int itemId, int itemTableSN)
     {
-        if (_spent.Count > 0 && Time.TimeSinceStartPrecise - _spent.Peek().At >= SpentItemHoldSeconds)
+        double now = Time.TimeSinceStartPrecise;
+        // The oldest spent item whose hold is over and that nothing holds (a held one waits for a later item).
+        for (int i = 0; i < _spent.Count && now - _spent[i].At >= SpentItemHoldSeconds; i++)
         {
-            var (old, _) = _spent.Dequeue();
-            if (!TrackItemManager.IsHeld(old))
-            {
-                if (_trackItems.TryGetValue(old.Id, out var kept) && ReferenceEquals(kept, old)) _trackItems.Remove(old.Id);
-                TrackItemManager.GetInstance?.ForgetTestTargets(old.Id);
-                old.Reset(_user, itemId, itemTableSN);
-                return old;
-            }
-
-            _spent.Enqueue((old, Time.TimeSinceStartPrecise));
+            var old = _spent[i].Item;
+            if (TrackItemManager.IsHeld(old)) continue;
+            _spent.RemoveAt(i);
+            if (_trackItems.TryGetValue(old.Id, out var kept) && ReferenceEquals(kept, old)) _trackItems.Remove(old.Id);
+            TrackItemManager.GetInstance?.ForgetTestTargets(old.Id);
+            old.Reset(_user, itemId, itemTableSN);
+            return old;
         }
 
         return new TrackItem(_user, itemId, itemTableSN);
@@ -225,7 +224,7 @@ public sealed class TrackItemInventory
     {
         if (item.Spent || !ReferenceEquals(item.Owner, _user)) return;
         item.Spent = true;
-        _spent.Enqueue((item, Time.TimeSinceStartPrecise));
+        _spent.Add((item, Time.TimeSinceStartPrecise));
     }
 
     public void DeleteTrackItem(int itemId)
