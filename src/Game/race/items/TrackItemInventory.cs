@@ -27,7 +27,7 @@ public sealed class TrackItemInventory
     /// Seconds of game time a spent item stays known by its id (late hits, triggers and effect ends still find it);
     /// after that a new item may reuse its instance once no racer's effect or pending hit holds it.
     /// </summary>
-    public const float SpentItemHoldSeconds = 30f;
+    public const float SpentItemHoldSeconds = 15f;
 
     private readonly ActorUser _user;
     private bool _requestedUseTrackItem;
