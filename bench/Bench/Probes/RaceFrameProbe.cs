@@ -139,6 +139,12 @@ public static class RaceFrameProbe
             $"bytes per frame: p50 {byteSorted[byteSorted.Length / 2]} B, max {byteSorted[^1]} B, mean {(double)total / r.Measured:F0} B; {allocating} of {r.Measured} frames allocate, {total} B in all"));
         var recurring = r.Bytes.Where(b => b > 0).GroupBy(b => b).OrderByDescending(g => g.Count()).Take(3).Select(g => $"{g.Key} B x {g.Count()}");
         if (allocating > 0) Console.WriteLine("commonest allocating frames: " + string.Join(", ", recurring));
+        if (allocating > 0)
+        {
+            long commonest = r.Bytes.Where(b => b > 0).GroupBy(b => b).OrderByDescending(g => g.Count()).First().Key;
+            var where = Enumerable.Range(0, r.Measured).Where(i => r.Bytes[i] == commonest).Take(24).Select(i => r.FrameNumbers[i].ToString(c));
+            Console.WriteLine(string.Create(c, $"frames of {commonest} B (racing frame number): ") + string.Join(", ", where));
+        }
         var largest = Enumerable.Range(0, r.Measured).Where(i => r.Bytes[i] > 0).OrderByDescending(i => r.Bytes[i]).Take(8)
             .Select(i => string.Create(c, $"#{r.FrameNumbers[i]} {r.Bytes[i]} B ({r.Ms[i]:F2} ms)"));
         if (allocating > 0) Console.WriteLine("largest allocating frames (racing frame number): " + string.Join(", ", largest));

@@ -47,6 +47,7 @@ public sealed class Animator : Component, IComponentCopy, IFrameStepped
         public float Elapsed;
         public float Duration;
         public readonly Stack<Visit> Pool = new();
+        public int?[]? CrossFadeHashes;
         public readonly List<Visit> Exits = new();
         public int RequestedState = -1;
         public float RequestedTime;
@@ -285,9 +286,16 @@ public sealed class Animator : Component, IComponentCopy, IFrameStepped
         }
         l.Next = visit;
         l.Transition = t;
-        l.TransitionHash = t?.FullPathHash ?? StringToHash($"{l.Definition.Name}.CrossFade -> {l.Definition.Name}.{l.Definition.States[state].Name}");
+        l.TransitionHash = t?.FullPathHash ?? CrossFadeHash(l, state);
         l.Elapsed = 0f;
         l.Duration = seconds;
+    }
+
+    /// <summary>The hash a cross-fade into <paramref name="state"/> reports as its transition's, made once per state.</summary>
+    private static int CrossFadeHash(LayerRun l, int state)
+    {
+        var hashes = l.CrossFadeHashes ??= new int?[l.Definition.States.Count];
+        return hashes[state] ??= StringToHash($"{l.Definition.Name}.CrossFade -> {l.Definition.Name}.{l.Definition.States[state].Name}");
     }
 
     private static void FinishTransition(LayerRun l)
@@ -299,6 +307,8 @@ public sealed class Animator : Component, IComponentCopy, IFrameStepped
         l.Elapsed = 0f;
         l.Duration = 0f;
     }
+
+    private const int PreparedVisits = 3;
 
     private static Visit Rent(LayerRun l, int state, float time)
     {
@@ -460,6 +470,8 @@ public sealed class Animator : Component, IComponentCopy, IFrameStepped
             for (int s = 0; s < behaviours.Length; s++)
                 behaviours[s] = def.States[s].Behaviours.Select(make => make()).ToArray();
             _layers[i] = new LayerRun { Definition = def, Behaviours = behaviours };
+            // A layer holds at most its current visit, the one it fades to and one leaving: built now, not mid-game.
+            for (int v = 0; v < PreparedVisits; v++) _layers[i].Pool.Push(new Visit());
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -47,7 +48,19 @@ public static class Log
 
     public static void Info(string text, object? context = null) => Write(LogType.Info, text, string.Empty, context);
 
+    /// <summary>An interpolated entry: its text is made only when info entries are written.</summary>
+    public static void Info(ref InfoText text)
+    {
+        if (text.Enabled) Write(LogType.Info, text.ToStringAndClear(), string.Empty, null);
+    }
+
     public static void Warning(string text, object? context = null) => Write(LogType.Warning, text, string.Empty, context);
+
+    /// <summary>An interpolated entry: its text is made only when warnings are written.</summary>
+    public static void Warning(ref WarningText text)
+    {
+        if (text.Enabled) Write(LogType.Warning, text.ToStringAndClear(), string.Empty, null);
+    }
 
     public static void Error(string text, object? context = null) => Write(LogType.Error, text, new StackTrace(1, false).ToString(), context);
 
@@ -67,4 +80,52 @@ public static class Log
         try { LogReceived?.Invoke(type, text, stackTrace); }
         catch { /* same for hook subscribers */ }
     }
+}
+
+/// <summary>The text of an interpolated info entry, formatted only when info entries are written.</summary>
+[InterpolatedStringHandler]
+public ref struct InfoText
+{
+    private DefaultInterpolatedStringHandler _inner;
+
+    public InfoText(int literalLength, int formattedCount, out bool enabled)
+    {
+        Enabled = enabled = LogType.Info >= Log.MinimumType;
+        _inner = enabled ? new DefaultInterpolatedStringHandler(literalLength, formattedCount) : default;
+    }
+
+    public bool Enabled { get; }
+
+    public void AppendLiteral(string value) => _inner.AppendLiteral(value);
+    public void AppendFormatted<T>(T value) => _inner.AppendFormatted(value);
+    public void AppendFormatted<T>(T value, string? format) => _inner.AppendFormatted(value, format);
+    public void AppendFormatted<T>(T value, int alignment) => _inner.AppendFormatted(value, alignment);
+    public void AppendFormatted<T>(T value, int alignment, string? format) => _inner.AppendFormatted(value, alignment, format);
+    public void AppendFormatted(ReadOnlySpan<char> value) => _inner.AppendFormatted(value);
+    public void AppendFormatted(string? value) => _inner.AppendFormatted(value);
+    public string ToStringAndClear() => _inner.ToStringAndClear();
+}
+
+/// <summary>The text of an interpolated warning, formatted only when warnings are written.</summary>
+[InterpolatedStringHandler]
+public ref struct WarningText
+{
+    private DefaultInterpolatedStringHandler _inner;
+
+    public WarningText(int literalLength, int formattedCount, out bool enabled)
+    {
+        Enabled = enabled = LogType.Warning >= Log.MinimumType;
+        _inner = enabled ? new DefaultInterpolatedStringHandler(literalLength, formattedCount) : default;
+    }
+
+    public bool Enabled { get; }
+
+    public void AppendLiteral(string value) => _inner.AppendLiteral(value);
+    public void AppendFormatted<T>(T value) => _inner.AppendFormatted(value);
+    public void AppendFormatted<T>(T value, string? format) => _inner.AppendFormatted(value, format);
+    public void AppendFormatted<T>(T value, int alignment) => _inner.AppendFormatted(value, alignment);
+    public void AppendFormatted<T>(T value, int alignment, string? format) => _inner.AppendFormatted(value, alignment, format);
+    public void AppendFormatted(ReadOnlySpan<char> value) => _inner.AppendFormatted(value);
+    public void AppendFormatted(string? value) => _inner.AppendFormatted(value);
+    public string ToStringAndClear() => _inner.ToStringAndClear();
 }

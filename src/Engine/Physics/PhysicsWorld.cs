@@ -105,6 +105,7 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
         _bodies.Add(b);
         _structureDirty = true;
         var j = _world.CreateRigidBody();
+        JitterSets.Reserve(j);
         var proxy = new BodyProxy(this, j, b, null);
         b.Proxy = proxy;
         AddProxy(proxy);
@@ -245,6 +246,7 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
         else
         {
             var j = _world.CreateRigidBody();
+            JitterSets.Reserve(j, isStatic: true);
             proxy = new BodyProxy(this, j, null, c);
             AddProxy(proxy);
             proxy.ApplyFlags();

@@ -48,6 +48,38 @@ public class InventoryTests
     }
 
     [Fact]
+    public void A_spent_item_stays_known_for_its_hold_then_serves_a_new_item_unless_an_effect_still_holds_it()
+    {
+        var (f, me, rival) = Two();
+        using var _ = f;
+        var inv = rival.ItemInventory;
+        var first = inv.ForceAddTrackItem(1, 104);
+        inv.UseTrackItem(1);
+        f.Frames(60);
+        var second = inv.ForceAddTrackItem(2, 107);
+        Assert.NotSame(first, second);
+        Assert.Same(first, inv.GetTrackItem(1)); // inside its hold a late notice still finds it
+
+        // The second item's effect runs on the player past the hold: it stays itself.
+        var run = ItemEffectTests.Group(TrackItemDataContainer.ActivationType.Immediately, TrackItemDataContainer.ApplyEffectType.Buff, 1000f, false,
+            ItemEffectTests.Entry(TrackItemDataContainer.EffectType.MaxSpeed, 1f));
+        me.ItemEffectSystem.ExecuteEffect(second, run, Vector3.Zero);
+        inv.UseTrackItem(2);
+        f.Frames((int)(TrackItemInventory.SpentItemHoldSeconds * 60f) + 10);
+
+        var third = inv.ForceAddTrackItem(3, 110);
+        Assert.Same(first, third);
+        Assert.Equal(3, third.Id);
+        Assert.Equal(110, third.TableSN);
+        Assert.Equal(1, third.UseCount);
+        Assert.Null(inv.GetTrackItem(1));
+        var fourth = inv.ForceAddTrackItem(4, 104);
+        Assert.NotSame(second, fourth);
+        Assert.Same(second, inv.GetTrackItem(2));
+        Assert.Equal(2, second.Id);
+    }
+
+    [Fact]
     public void The_players_pick_up_waits_for_its_animation_and_the_hand_shows_only_a_usable_item()
     {
         var (f, me, _) = Two();

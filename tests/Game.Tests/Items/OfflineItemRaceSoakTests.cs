@@ -185,17 +185,20 @@ public class OfflineItemRaceSoakTests(ITestOutputHelper output)
     /// The whole racing frame of eight racers with the position send, after a warm-up of a lap and a half (every part
     /// of the track met once, each racer's boosts, drifts and sounds started), in windows of 200 frames (the allowance
     /// of the other allocation tests: three tries), in a speed race and in an item race. Without a device the sounds
-    /// keep no history of their voices. The frames that still allocate are listed.
+    /// keep no history of their voices; info entries are not written (as in a player's build: the offline answers log
+    /// each use and pick-up at that level). The frames that still allocate are listed.
     /// </summary>
     [Theory]
-    [InlineData(RaceType.Speed, Skip = "passes alone and with its own class; in the whole suite two frames of a window allocate 72 B each (seen twice, not yet traced): un-skip once found")]
-    [InlineData(RaceType.Item, Skip = "still allocating at every item use (1 to 4 KB a use, more for projectiles and traps): the offline answer builds the server's messages and result records, a new item kept for the race with its targets, the trigger and flash waits (a task a frame while a flash lasts), the item-effect end notices with their values; projectile, trap and loop objects built at use beyond the two preloaded (the test race preloads none)")]
+    [InlineData(RaceType.Speed)]
+    [InlineData(RaceType.Item)]
     public void Racing_frames_of_eight_racers_allocate_nothing_once_warm(RaceType type)
     {
         using var race = new RaceFixture();
         // Its own device-less output: another test may have left one of its own in place.
         var previous = Engine.Audio.Output;
+        var level = Log.MinimumType;
         Engine.Audio.Output = new NullAudioOutput { KeptVoices = 0 };
+        Log.MinimumType = LogType.Warning;
         try
         {
             var racers = WarmRace(race, WarmFrames, new FramingLink(), type);
@@ -225,6 +228,7 @@ public class OfflineItemRaceSoakTests(ITestOutputHelper output)
         finally
         {
             Engine.Audio.Output = previous;
+            Log.MinimumType = level;
         }
     }
 

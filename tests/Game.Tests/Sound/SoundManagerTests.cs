@@ -327,6 +327,36 @@ public sealed class SoundManagerTests
         InfluencedDatas = to.Select(t => new SoundMixerInfluencedData { soundSubType = t.To, adjustValue = t.Reduce }).ToList(),
     };
 
+    [Fact]
+    public void A_missing_clip_is_loaded_once_and_answered_with_none_until_the_cache_empties()
+    {
+        using var f = Standard();
+        var loader = new MissingLoader("Hit");
+        f.Sound.ClipLoader = loader;
+        var answers = new List<AudioSource?>();
+        for (int i = 0; i < 3; i++) f.Sound.PlaySound("Hit", callback: answers.Add);
+        Assert.Equal([null, null, null], answers);
+        Assert.Equal(["Hit"], loader.Loads);
+        Assert.Equal(0, f.VoicesOf("Hit"));
+        Assert.NotNull(f.Play("Click"));
+        // A new scene's cache forgets the missing clip too: the clip may have been added meanwhile.
+        f.Sound.RefreshSoundLayer();
+        f.Sound.PlaySound("Hit", callback: answers.Add);
+        Assert.Equal(["Hit", "Click", "Hit"], loader.Loads);
+    }
+
+    private sealed class MissingLoader(string missing) : SoundClipLoader
+    {
+        public readonly List<string> Loads = [];
+
+        public override void Load(string folder, string resName, string extension, Action<AudioClip?> done)
+        {
+            Loads.Add(resName);
+            if (resName == missing) done(null);
+            else base.Load(folder, resName, extension, done);
+        }
+    }
+
     private sealed class SlowLoader : SoundClipLoader
     {
         private readonly List<Action> _pending = [];

@@ -16,7 +16,6 @@ internal static class ActionArgs
     private const int SmallNumbers = 256;
 
     private static readonly object?[][][] s_arrays = new object?[MaxDepth][][];
-    private static readonly object?[][] s_boxes = new object?[MaxDepth][];
     private static int s_depth;
 
     /// <summary>An array of <paramref name="length"/> places for one state change; give it back with <see cref="Return"/>.</summary>
@@ -66,18 +65,12 @@ internal static class ActionArgs
             return;
         }
 
-        var boxes = s_boxes[depth] ??= new object?[MaxLength];
-        if (boxes[index] is T)
-        {
-            // The box of the last change at this place: overwritten in place rather than made anew.
-            Unsafe.Unbox<T>(boxes[index]!) = value;
-        }
-        else
-        {
-            boxes[index] = value;
-        }
-
-        args[index] = boxes[index]!;
+        // The box of the last value of this type at this place: overwritten in place rather than made anew (kept per
+        // type, so that states whose arguments differ in type at a place do not make each other's boxes again).
+        var boxes = TypedBoxes<T>.ByDepth[depth] ??= TypedBoxes<T>.Prepared();
+        var box = boxes[index]!;
+        Unsafe.Unbox<T>(box) = value;
+        args[index] = box;
     }
 
     /// <summary>
@@ -97,6 +90,21 @@ internal static class ActionArgs
 
     private static bool IsRented(object[] args) =>
         s_depth > 0 && s_depth <= MaxDepth && args.Length <= MaxLength && ReferenceEquals(s_arrays[s_depth - 1]?[args.Length], args);
+
+    /// <summary>The overwritten boxes of one value type, by depth and place.</summary>
+    private static class TypedBoxes<T>
+        where T : struct
+    {
+        public static readonly object?[][] ByDepth = new object?[MaxDepth][];
+
+        /// <summary>The boxes of every place of one depth, made together.</summary>
+        public static object?[] Prepared()
+        {
+            var boxes = new object?[MaxLength];
+            for (int i = 0; i < boxes.Length; i++) boxes[i] = default(T);
+            return boxes;
+        }
+    }
 
     /// <summary>The kept boxes of one value type: enums, flags and numbers from 0 to 255.</summary>
     private static class Boxes<T>

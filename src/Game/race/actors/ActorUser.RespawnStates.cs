@@ -64,7 +64,7 @@ public abstract partial class ActorUser
             _user.ItemInventory.ClearTrackItem();
             _user.NitroItem.Clear(true);
             _user.ItemEffectSystem.ClearFinished();
-            VehicleNotify.SendNotify(VehicleEvent.eType.EXPLOSION, _user, objects.Length > 1 ? objects[1] : null);
+            VehicleNotify.SendKept(VehicleEvent.eType.EXPLOSION, _user, objects.Length > 1 ? objects[1] : null);
             bool hideAll = _damageInfo?.HideExplosiveEffects == true;
             _hidden = hideAll ? VisiblePosType.All : VisiblePosType.Vehicle;
             _user.SetVisible(VisibleType.Explosion, _hidden, false);

@@ -177,18 +177,20 @@ public class ActorVehicle : ActorBase, ITrackTrackerOwner
     public void SetDisableCollision(float sec)
     {
         SetActorState(ActorState.COLLIDER_PASS_ON, true, 0);
-        if (sec > 0f) StartRoutine(EnableCollisionAfter(sec));
-        if (IsMe && !GetActorState(ActorState.FINISH)) VehicleNotify.SendNotify(VehicleEvent.eType.COLLIDER_PASS_ON, this, true);
+        if (sec > 0f && IsActiveAndEnabled) Tasks.After(sec, EnableCollisionLater, this);
+        if (IsMe && !GetActorState(ActorState.FINISH)) VehicleNotify.SendKept(VehicleEvent.eType.COLLIDER_PASS_ON, this, true);
     }
 
-    private IEnumerator EnableCollisionAfter(float sec)
+    // The wait of the pass-through, timed by the frame loop without a routine: as a routine of this vehicle would,
+    // it does nothing once the vehicle is gone or switched off.
+    private static readonly Action<object?> EnableCollisionLater = static state =>
     {
-        yield return new WaitSeconds(sec);
-        if (!EngineObject.Exists(this)) yield break;
-        SetActorState(ActorState.COLLIDER_PASS_ON, false, 0);
-        VehicleController.EnableRimLight(false);
-        if (IsMe && !GetActorState(ActorState.FINISH)) VehicleNotify.SendNotify(VehicleEvent.eType.COLLIDER_PASS_ON, this, false);
-    }
+        var vehicle = (ActorVehicle)state!;
+        if (!EngineObject.Exists(vehicle) || !vehicle.IsActiveAndEnabled) return;
+        vehicle.SetActorState(ActorState.COLLIDER_PASS_ON, false, 0);
+        vehicle.VehicleController.EnableRimLight(false);
+        if (vehicle.IsMe && !vehicle.GetActorState(ActorState.FINISH)) VehicleNotify.SendKept(VehicleEvent.eType.COLLIDER_PASS_ON, vehicle, false);
+    };
 
     // ---- per step ----
 

@@ -21,8 +21,11 @@ public sealed class RespawnObjectManager
     private readonly Func<Task<RespawnObject?>> _create;
     private readonly Action<Action<RespawnObject?>> _load;
     private readonly Queue<RespawnObject> _respawnObjectPool = new();
-    private readonly List<RespawnObject> _respawnActivateObjectList = new();
-    private readonly List<RespawnObject> _removeList = new();
+    private readonly List<RespawnObject> _respawnActivateObjectList = new(PreparedSlots);
+    private readonly List<RespawnObject> _removeList = new(PreparedSlots);
+
+    // Room for the props of a full grid respawning at once, so the lists do not grow mid-race.
+    private const int PreparedSlots = 32;
 
     /// <param name="root">The parent of every prop.</param>
     /// <param name="create">The awaitable factory of the preloads; <see cref="Factory.CreateRestartAct()"/> when none.</param>
@@ -62,13 +65,17 @@ public sealed class RespawnObjectManager
             SetUp(pooled, actor, pos, forward, waitTime);
             return;
         }
+        Load(actor, pos, forward, waitTime);
+    }
+
+    // Apart, so that the arrival's closure is made only when the pool is empty.
+    private void Load(ActorUser actor, Vector3 pos, Vector3 forward, float waitTime) =>
         _load(o =>
         {
             if (o is null) return;
             Adopt(o);
             SetUp(o, actor, pos, forward, waitTime);
         });
-    }
 
     private void Adopt(RespawnObject o)
     {

@@ -20,7 +20,7 @@ public sealed partial class VehicleHPController
         public override void Execute(ActorUser? attacker, DamageInfo damageInfo)
         {
             var owner = _parent._owner;
-            if (owner.IsMe) VehicleNotify.SendNotify(VehicleEvent.eType.DAMAGE, owner, false);
+            if (owner.IsMe) VehicleNotify.SendKept(VehicleEvent.eType.DAMAGE, owner, false);
             owner.EnterActionState(ActorUser.ActionState.Damage, damageInfo);
         }
     }

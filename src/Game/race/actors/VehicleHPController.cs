@@ -26,6 +26,8 @@ public sealed partial class VehicleHPController
     private readonly ActorUser _owner;
     private readonly Dictionary<DamageResultType, ActionBase> _damageActions;
     private readonly DamageInfo _passingDamage = new();
+    private readonly DamageInfo[] _explosionDamage = [new(), new()];
+    private int _explosions;
 
     public VehicleHPController(ActorUser owner)
     {
@@ -127,9 +129,9 @@ public sealed partial class VehicleHPController
         d.CurHP = remainHP;
         int damage = d.PreHP - d.CurHP;
         var result = damage <= 0 ? DamageResultType.None : d.CurHP == 0 ? DamageResultType.Explosion : DamageResultType.Damage;
-        // The explosion keeps its record (the respawn reads it); the other results read theirs only while they run,
-        // so the controller fills one record again for them.
-        var info = result == DamageResultType.Explosion ? new DamageInfo() : _passingDamage;
+        // The explosion keeps its record until the next explosion (the respawn reads it), so explosions take turns with
+        // two records; the other results read theirs only while they run, so the controller fills one record again for them.
+        var info = result == DamageResultType.Explosion ? _explosionDamage[_explosions++ & 1] : _passingDamage;
         info.Target = _owner;
         info.Damage = damage;
         info.DamageResult = DamageResultType.None;

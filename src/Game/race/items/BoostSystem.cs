@@ -114,6 +114,25 @@ public sealed partial class BoostSystem
         _boosts[(int)BoostType.TRIGGER_BOOST] = _triggerBoost = new TriggerBoost();
         for (int i = 0; i < _boosts.Length; i++) _boosts[i].Initialize(_user, this);
         RefreshStat(BoostType.MAX);
+        PrepareArgs();
+    }
+
+    /// <summary>
+    /// The argument arrays of the value starts for a full start log, made at load: until the log first drops a start
+    /// nothing comes back to the free lists, so a race's first starts would otherwise each make their array and box.
+    /// </summary>
+    private void PrepareArgs()
+    {
+        if (_ownedArgs.Count > 0) return;
+        for (int i = 0; i <= StartLogLength; i++)
+        {
+            var one = new object[1];
+            _ownedArgs.Add(one);
+            _freeArgs[0].Push(one);
+            var two = new object[] { null!, (object)Vector3.Zero };
+            _ownedArgs.Add(two);
+            _freeArgs[1].Push(two);
+        }
     }
 
     // ---- per frame ----
@@ -193,8 +212,8 @@ public sealed partial class BoostSystem
 
     // The argument arrays of the value starts, by length: an array is refilled once the start log has dropped the
     // start it was logged with (or the start was refused), since the boosts read their arguments and keep none.
-    private readonly Stack<object[]>[] _freeArgs = [new(), new()];
-    private readonly HashSet<object[]> _ownedArgs = new(StartLogLength + 2, ReferenceEqualityComparer.Instance);
+    private readonly Stack<object[]>[] _freeArgs = [new(StartLogLength + 2), new(StartLogLength + 2)];
+    private readonly HashSet<object[]> _ownedArgs = new(2 * StartLogLength + 4, ReferenceEqualityComparer.Instance);
     private readonly object[] _twinArgs = new object[1];
 
     private object[] LoggedArgs(int length)

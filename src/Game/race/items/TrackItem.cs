@@ -16,11 +16,18 @@ public interface ITrackItemBase
 
 /// <summary>
 /// One track item instance of a racer: its room id, its table row and data container, its uses left and its slot
-/// state. Created by the inventory when the item is received; kept for the whole race. Main thread.
+/// state. Created by the inventory when the item is received; a spent item stays known to late notices for a while,
+/// then the inventory may make it a new item. Main thread.
 /// </summary>
 public class TrackItem : ITrackItemBase
 {
-    public TrackItem(ActorUser? owner, int id, int trackItemTableSN)
+    public TrackItem(ActorUser? owner, int id, int trackItemTableSN) => Reset(owner, id, trackItemTableSN);
+
+    /// <summary>
+    /// Makes this instance a new item: what <see cref="TrackItem(ActorUser?, int, int)"/> sets, with no listener, slot
+    /// state, projectile variants or damage heading left from before (the inventory reuses the items it has retired).
+    /// </summary>
+    internal void Reset(ActorUser? owner, int id, int trackItemTableSN)
     {
         Owner = owner;
         Id = id;
@@ -28,21 +35,30 @@ public class TrackItem : ITrackItemBase
         Table = trackItemTableSN == 0 ? null : DataTableManager.Instance.GetDataTableOrNull<TrackItemDataTable>(trackItemTableSN);
         DataContainer = TrackItemManager.GetInstance?.GetTrackItemDataContainer(trackItemTableSN);
         UseCount = Math.Max(1, Table?.UseCount ?? 1);
+        TrackItemType = default;
+        TargetType = default;
+        TargetCondition = default;
         if (Table is { } row)
         {
             TrackItemType = row.TrackItemType;
             TargetType = row.TargetType;
             TargetCondition = row.TargetCondition;
         }
+
+        InventoryState = TrackItemInventoryState.None;
+        Spent = false;
+        ChangeItemCountCallback = null;
+        _projectileInfo = null;
+        _damageDirection = default;
     }
 
     public ActorUser? Owner { get; set; }
 
     public int Id { get; set; }
 
-    public int TableSN { get; }
+    public int TableSN { get; private set; }
 
-    public TrackItemDataTable? Table { get; }
+    public TrackItemDataTable? Table { get; private set; }
 
     public TrackItemDataContainer? DataContainer { get; set; }
 
@@ -53,6 +69,9 @@ public class TrackItem : ITrackItemBase
     public TargetCondition TargetCondition { get; set; }
 
     public TrackItemInventoryState InventoryState { get; set; }
+
+    /// <summary>Out of the slots for good: the inventory keeps it known for a while, then may reuse the instance.</summary>
+    internal bool Spent { get; set; }
 
     /// <summary>Uses left.</summary>
     public int UseCount { get; set; }

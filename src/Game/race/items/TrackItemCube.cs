@@ -95,7 +95,7 @@ public sealed class TrackItemCube : Component, IItemCubeOnTrigger
     private Vector3 _colliderSize, _colliderCenter;
     private CubeData[]? _cubes;
     private TrackItemTrigger? _trackItemTrigger;
-    private readonly Dictionary<byte, float> _acquisitionCoolTimes = [];
+    private readonly Dictionary<byte, float> _acquisitionCoolTimes = new(8);
 
     public byte ItemIndex => _itemIndex;
     public int ItemID => _itemId;

@@ -83,22 +83,42 @@ public sealed partial class TrackItemEffect
         int itemId = TrackItemId;
         foreach (var point in container.GetAllTransform(d.PositionType))
         {
-            manager.LoadTrackItemLoopObjectPool(d.StringValue1 ?? string.Empty, name, point, o =>
+            // A pooled object arrives at once: the kept arrival reads what this request would have captured.
+            if (manager.PooledLoopObjects(name) > 0)
             {
-                var loop = o.GetComponent<TrackItemLoopObject>();
-                if (loop is null)
-                {
-                    manager.AddTrackItemLoopObjectPool(o);
-                    return;
-                }
+                _loopRequestId = itemId;
+                _loopRequestItem = item;
+                manager.LoadTrackItemLoopObjectPool(d.StringValue1 ?? string.Empty, name, point, _loopArrived ??= o => LoopArrived(o, _loopRequestItem!, _loopRequestId));
+                continue;
+            }
 
-                if (_isStopped || itemId != TrackItemId) loop.OnDestoryObject();
-                else
-                {
-                    loop.Initialize(item, _user);
-                    _loopList.Add(loop);
-                }
-            });
+            LoadFreshLoopObject(manager, d.StringValue1 ?? string.Empty, name, point, item, itemId);
+        }
+    }
+
+    // Apart, so that the arrival's closure is made only for a load.
+    private void LoadFreshLoopObject(TrackItemManager manager, string path, string name, Transform point, ITrackItemBase item, int itemId) =>
+        manager.LoadTrackItemLoopObjectPool(path, name, point, o => LoopArrived(o, item, itemId));
+
+    private Action<SceneObject>? _loopArrived;
+    private int _loopRequestId;
+    private ITrackItemBase? _loopRequestItem;
+
+    /// <summary>A loop object arrived for the item <paramref name="itemId"/>: kept while the effect still runs it, else sent back.</summary>
+    private void LoopArrived(SceneObject o, ITrackItemBase item, int itemId)
+    {
+        var loop = o.GetComponent<TrackItemLoopObject>();
+        if (loop is null)
+        {
+            TrackItemManager.GetInstance?.AddTrackItemLoopObjectPool(o);
+            return;
+        }
+
+        if (_isStopped || itemId != TrackItemId) loop.OnDestoryObject();
+        else
+        {
+            loop.Initialize(item, _user);
+            _loopList.Add(loop);
         }
     }
 

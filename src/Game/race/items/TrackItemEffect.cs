@@ -224,6 +224,8 @@ public sealed partial class TrackItemEffect
         }
     }
 
+    private static readonly NotifyTrackItemEffectEnd OfflineEnd = new();
+
     private bool CheckEnd(TrackItemEffectGroup g)
     {
         if (g.IsServerSync)
@@ -232,7 +234,10 @@ public sealed partial class TrackItemEffect
             // ends at once, so its locks never hold for the rest of the race.
             float limit = _trackItemTableDuration > 0f ? _trackItemTableDuration : g.EffectDuration;
             if (_elapsedTime < limit) return false;
-            TrackItemManager.ReceiveTrackItemEffectEnded(new NotifyTrackItemEffectEnd { ItemID = TrackItemId, UserIndex = _user.UserIndex });
+            // The server's end notice, refilled: its handler reads it at once.
+            OfflineEnd.ItemID = TrackItemId;
+            OfflineEnd.UserIndex = _user.UserIndex;
+            TrackItemManager.ReceiveTrackItemEffectEnded(OfflineEnd);
             return true;
         }
 

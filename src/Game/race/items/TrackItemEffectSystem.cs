@@ -115,6 +115,16 @@ public sealed class TrackItemEffectSystem(ActorUser user)
         UpdateEffectValue();
     }
 
+    /// <summary>Whether a running effect of this racer (its own or an attack effect) belongs to <paramref name="item"/>.</summary>
+    public bool Holds(ITrackItemBase item)
+    {
+        for (int i = 0; i < _effects.Count; i++)
+            if (ReferenceEquals(_effects[i].TrackItem, item)) return true;
+        for (int i = 0; i < _attackerEffects.Count; i++)
+            if (ReferenceEquals(_attackerEffects[i].TrackItem, item)) return true;
+        return false;
+    }
+
     private static TrackItemType TypeOf(ITrackItemBase item) => (item as TrackItem)?.TrackItemType ?? default;
 
     /// <summary>Ends the first effect of the item in the racer's (or the attack) list; nothing when none runs.</summary>

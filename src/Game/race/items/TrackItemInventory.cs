@@ -23,10 +23,18 @@ public sealed class TrackItemInventory
     /// <summary>How many accepted use requests <see cref="UseRequests"/> keeps.</summary>
     public const int UseLogLength = 64;
 
+    /// <summary>
+    /// Seconds of game time a spent item stays known by its id (late hits, triggers and effect ends still find it);
+    /// after that a new item may reuse its instance once no racer's effect or pending hit holds it.
+    /// </summary>
+    public const float SpentItemHoldSeconds = 15f;
+
     private readonly ActorUser _user;
     private bool _requestedUseTrackItem;
     private bool _requestedSwapTrackItem;
     private readonly Dictionary<int, TrackItem> _trackItems = [];
+    // Spent items, oldest first, with the game time they were spent: after a hold a new item reuses the oldest.
+    private readonly List<(TrackItem Item, double At)> _spent = new(16);
     private readonly TrackItem?[] _inventoryItems = new TrackItem?[INVENTORY_FULL_COUNT];
     private readonly ItemDataTable? _slotChangeItemTable;
     private bool? _forcedSwap;
@@ -113,7 +121,7 @@ public sealed class TrackItemInventory
         }
 
         if (_trackItems.ContainsKey(itemId)) return;
-        var item = new TrackItem(_user, itemId, itemTableSN);
+        var item = NewItem(itemId, itemTableSN);
         _trackItems[itemId] = item;
         int slot = _inventoryItems[0] is null ? 0 : 1;
         _inventoryItems[slot] = item;
@@ -130,7 +138,7 @@ public sealed class TrackItemInventory
     public TrackItem ForceAddTrackItem(int itemId, int itemTableSN)
     {
         if (_trackItems.TryGetValue(itemId, out var known)) return known;
-        var item = new TrackItem(_user, itemId, itemTableSN);
+        var item = NewItem(itemId, itemTableSN);
         _trackItems[itemId] = item;
         return item;
     }
@@ -188,7 +196,35 @@ public sealed class TrackItemInventory
         if (item.UseItem()) return;
         item.InventoryState = TrackItemInventoryState.None;
         RemoveInventoryTrackItem(item);
+        Spend(item);
         UpdateInventoryCallback?.Invoke();
+    }
+
+    /// <summary>The item instance for a new id: the oldest spent item once its hold is over and nothing holds it, else a new one.</summary>
+    private TrackItem NewItem(int itemId, int itemTableSN)
+    {
+        double now = Time.TimeSinceStartPrecise;
+        // The oldest spent item whose hold is over and that nothing holds (a held one waits for a later item).
+        for (int i = 0; i < _spent.Count && now - _spent[i].At >= SpentItemHoldSeconds; i++)
+        {
+            var old = _spent[i].Item;
+            if (TrackItemManager.IsHeld(old)) continue;
+            _spent.RemoveAt(i);
+            if (_trackItems.TryGetValue(old.Id, out var kept) && ReferenceEquals(kept, old)) _trackItems.Remove(old.Id);
+            TrackItemManager.GetInstance?.ForgetTestTargets(old.Id);
+            old.Reset(_user, itemId, itemTableSN);
+            return old;
+        }
+
+        return new TrackItem(_user, itemId, itemTableSN);
+    }
+
+    /// <summary>Marks an item out of the slots for good (once): its instance may serve a later item after the hold.</summary>
+    private void Spend(TrackItem item)
+    {
+        if (item.Spent || !ReferenceEquals(item.Owner, _user)) return;
+        item.Spent = true;
+        _spent.Add((item, Time.TimeSinceStartPrecise));
     }
 
     public void DeleteTrackItem(int itemId)
@@ -196,6 +232,7 @@ public sealed class TrackItemInventory
         if (!_trackItems.TryGetValue(itemId, out var item)) return;
         item.InventoryState = TrackItemInventoryState.None;
         RemoveInventoryTrackItem(item);
+        Spend(item);
         UpdateInventoryCallback?.Invoke();
     }
 
@@ -295,7 +332,7 @@ public sealed class TrackItemInventory
         {
             foreach (var entry in list)
                 if (entry is not null && !_trackItems.ContainsKey(entry.RoomItemID))
-                    _trackItems[entry.RoomItemID] = new TrackItem(_user, entry.RoomItemID, entry.TrackItemSN);
+                    _trackItems[entry.RoomItemID] = NewItem(entry.RoomItemID, entry.TrackItemSN);
             for (int i = 0; i < _inventoryItems.Length; i++)
             {
                 _inventoryItems[i] = i < list.Count && list[i] is { } e ? _trackItems[e.RoomItemID] : null;

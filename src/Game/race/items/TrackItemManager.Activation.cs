@@ -76,7 +76,21 @@ public sealed partial class TrackItemManager
 
         var data = item.DataContainer;
         item.SetProjectileInfo(projectileInfo);
-        var results = new List<TrackItemResultData>();
+        var buffer = ResultBuffer.Rent();
+        try
+        {
+            Activate(owner, item, data, targetUserIndices, buffer);
+        }
+        finally
+        {
+            ResultBuffer.Return();
+        }
+    }
+
+    private static void Activate(ActorUser owner, TrackItem item, TrackItemDataContainer? data, IReadOnlyList<TrackItemActiveResult> targetUserIndices,
+        ResultBuffer buffer)
+    {
+        var results = buffer.Results;
         GetInstance?.ExecuteTrackItemUsingEffect(owner, item);
         ExecuteTrackItemWarning(owner, item);
         bool anySuccess = false;
@@ -102,7 +116,7 @@ public sealed partial class TrackItemManager
             }
             else target.ItemEffectSystem.ExecuteDefenseEffect(entry.ResultCode);
 
-            if (IsPostActionCondition(group, target, entry.ResultCode)) results.Add(new TrackItemResultData { Target = target, IsSuccess = success });
+            if (IsPostActionCondition(group, target, entry.ResultCode)) buffer.Add(target, success);
             var shot = data?.ProjectileData;
             if (shot is { HasProjectile: true } && shot.ApplyTarget != ApplyTargetType.None && (shot.ApplyTarget & applyTarget) == applyTarget)
                 GetInstance?.LoadTrackItemProjectile(item, target.UserIndex, success, item.GetProjectileInfo(entry.UserIndex));
@@ -217,8 +231,17 @@ public sealed partial class TrackItemManager
 
         if (!attacker.IsTestUser)
             attacker.ItemEffectSystem.ExecuteAttackEffect(item.TrackItemType, notify.HitDirection, target, notify.AttackUserRemainingHP);
-        if (IsPostActionCondition(group, target, notify.ResultCode))
-            PostAttack(attacker, item, [new TrackItemResultData { Target = target, IsSuccess = success }]);
+        if (!IsPostActionCondition(group, target, notify.ResultCode)) return;
+        var buffer = ResultBuffer.Rent();
+        try
+        {
+            buffer.Add(target, success);
+            PostAttack(attacker, item, buffer.Results);
+        }
+        finally
+        {
+            ResultBuffer.Return();
+        }
     }
 
     /// <summary>The hits of an area item; no success at all runs the owner's failed effect once.</summary>
@@ -236,7 +259,20 @@ public sealed partial class TrackItemManager
             return;
         }
 
-        var results = new List<TrackItemResultData>();
+        var buffer = ResultBuffer.Rent();
+        try
+        {
+            HitAll(owner, item, notify, buffer);
+        }
+        finally
+        {
+            ResultBuffer.Return();
+        }
+    }
+
+    private static void HitAll(ActorUser owner, TrackItem item, NotifyItemTriggerList notify, ResultBuffer buffer)
+    {
+        var results = buffer.Results;
         bool anySuccess = false;
         foreach (var entry in notify.TargetUserIndices)
         {
@@ -258,7 +294,7 @@ public sealed partial class TrackItemManager
             }
             else target.ItemEffectSystem.ExecuteDefenseEffect(entry.ResultCode);
 
-            if (IsPostActionCondition(group, target, entry.ResultCode)) results.Add(new TrackItemResultData { Target = target, IsSuccess = success });
+            if (IsPostActionCondition(group, target, entry.ResultCode)) buffer.Add(target, success);
         }
 
         if (!anySuccess) owner.ItemEffectSystem.ExecuteFailedEffect(item.TrackItemType);
@@ -289,6 +325,22 @@ public sealed partial class TrackItemManager
         ClientRequest.Wrapper?.InvokeResponssSuccessCallBack(Protocol.BattleS2C.ProtocolCode.NOTIFY_ESCAPE_TOUCH, left, false);
     }
 
+    private Action<string, TrackItemUsingEffect>? _returnUsingEffect;
+
+    // Apart, so that the arrival's closure is made only for a load.
+    private void LoadUsingEffect(string path, string name, ActorUser owner, Transform at) =>
+        ResourceManager.LoadObject(path, name, o =>
+        {
+            if (o?.GetComponent<TrackItemUsingEffect>() is not { } use)
+            {
+                Log.Error("Not found Using Effect : " + name);
+                return;
+            }
+
+            use.Initialize();
+            use.OnPlay(owner, at, _returnUsingEffect ??= AddTrackItemUsingEffectPool);
+        }, null, false, false);
+
     /// <summary>The use effects on the owner: the pooled use object, the item's using group and its sound.</summary>
     public void ExecuteTrackItemUsingEffect(ActorUser owner, TrackItem trackItem)
     {
@@ -297,23 +349,45 @@ public sealed partial class TrackItemManager
         {
             string name = data.GetTeamResourceName(data.UsingData.EffectName, owner.TeamType, data.UsingData);
             var at = owner.TransformContainer?.GetTransform(data.UsingData.PositionType) ?? owner.Transform;
-            if (GetTrackItemUsingEffect(name) is { } pooled) pooled.OnPlay(owner, at, AddTrackItemUsingEffectPool);
-            else if (ContentNames.IsSafe(data.UsingData.EffectPath, name))
-                ResourceManager.LoadObject(data.UsingData.EffectPath, name, o =>
-                {
-                    if (o?.GetComponent<TrackItemUsingEffect>() is not { } use)
-                    {
-                        Log.Error("Not found Using Effect : " + name);
-                        return;
-                    }
-
-                    use.Initialize();
-                    use.OnPlay(owner, at, AddTrackItemUsingEffectPool);
-                }, null, false, false);
+            if (GetTrackItemUsingEffect(name) is { } pooled) pooled.OnPlay(owner, at, _returnUsingEffect ??= AddTrackItemUsingEffectPool);
+            else if (ContentNames.IsSafe(data.UsingData.EffectPath, name)) LoadUsingEffect(data.UsingData.EffectPath, name, owner, at);
         }
 
         if (data.UsingEffect is { IsEmpty: false } group) owner.ItemEffectSystem.ExecuteEffect(trackItem, group, Vector3.Zero);
         if (data.UsingSfx.HasUsingSfx)
             Sound.SoundManager.GetInstance?.PlayActorSound(data.UsingSfx.SfxName, ".ogg", owner as Sound.ISoundActor, owner.Transform);
+    }
+
+    /// <summary>
+    /// The result list of an activation or hit being handled, with its records, reused: the list goes out with the
+    /// attack notice, which observers read while it is posted. A handling inside another takes the next buffer.
+    /// </summary>
+    private sealed class ResultBuffer
+    {
+        private static readonly List<ResultBuffer> Buffers = [];
+        private static int _depth;
+        private readonly List<TrackItemResultData> _records = [];
+
+        public List<TrackItemResultData> Results { get; } = new(8);
+
+        public static ResultBuffer Rent()
+        {
+            if (Buffers.Count <= _depth) Buffers.Add(new ResultBuffer());
+            var buffer = Buffers[_depth++];
+            buffer.Results.Clear();
+            return buffer;
+        }
+
+        public static void Return() => _depth--;
+
+        public void Add(ActorUser target, bool success)
+        {
+            int i = Results.Count;
+            if (_records.Count <= i) _records.Add(new TrackItemResultData());
+            var record = _records[i];
+            record.Target = target;
+            record.IsSuccess = success;
+            Results.Add(record);
+        }
     }
 }

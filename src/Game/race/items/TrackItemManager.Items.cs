@@ -128,4 +128,16 @@ public sealed partial class TrackItemManager
         if (LocalTrapCollision is { } local) local(user, trapId, hitDirection);
         else GetInstance?.TestTrap(user, trapId, hitDirection);
     }
+
+    /// <summary>Whether any racer still runs an effect of <paramref name="item"/> or waits for its hit.</summary>
+    public static bool IsHeld(TrackItem item)
+    {
+        foreach (var user in RaceStorage.UserDic.Values)
+        {
+            if (user is null) continue;
+            if (user.ItemEffectSystem.Holds(item) || user.ItemEvent.HasWaitTriggerEvent(item.Id)) return true;
+        }
+
+        return false;
+    }
 }

@@ -107,6 +107,30 @@ public sealed partial class TrackItemManager
 
     public void AddTestTargets(int trackItemID, List<ActorUser?> targets) => (_testTargets ??= [])[trackItemID] = targets;
 
+    /// <summary>The registered targets of an item, refilled in place (a list of the pool when it has none yet).</summary>
+    private List<ActorUser?> TestTargetsToFill(int trackItemID)
+    {
+        var map = _testTargets ??= [];
+        if (!map.TryGetValue(trackItemID, out var list))
+        {
+            list = _freeTargetLists.Count > 0 ? _freeTargetLists.Pop() : new List<ActorUser?>(8);
+            map[trackItemID] = list;
+        }
+
+        list.Clear();
+        return list;
+    }
+
+    /// <summary>An item's instance is reused for a new item: its registered targets are forgotten and their list goes back to the pool.</summary>
+    public void ForgetTestTargets(int trackItemID)
+    {
+        if (_testTargets is null || !_testTargets.Remove(trackItemID, out var list)) return;
+        list.Clear();
+        _freeTargetLists.Push(list);
+    }
+
+    private readonly Stack<List<ActorUser?>> _freeTargetLists = new();
+
     public List<ActorUser?> GetTestTargets(int trackItemID) =>
         _testTargets is not null && _testTargets.TryGetValue(trackItemID, out var list) ? list : [];
 
@@ -144,44 +168,88 @@ public sealed partial class TrackItemManager
     public void DoTestActivation(ActorUser owner, TrackItem trackItem, bool isTrackItem)
     {
         var data = trackItem.DataContainer;
-        List<ActorUser?> targets;
-        if (data?.AimData.EnableAim == true) targets = [null];
+        // The item's registered targets, refilled in place (the answer to a projectile's end reads them later).
+        var targets = TestTargetsToFill(trackItem.Id);
+        if (data?.AimData.EnableAim == true) targets.Add(null);
         else
         {
             var found = _testFound;
             if (trackItem.TrackItemType == TrackItemType.CricketBat) GetTargets(owner, TargetType.Enemy, TargetCondition.NearFront, ref found);
             else GetTargets(owner, trackItem.TargetType, trackItem.TargetCondition, ref found);
-            targets = new List<ActorUser?>(found.Count);
             foreach (var u in found) targets.Add(u);
         }
 
         owner.ItemInventory.UseTrackItem(trackItem.Id);
         bool isProjectile = data?.ProjectileData.HasProjectile == true;
-        var results = new List<TrackItemActiveResult>(targets.Count);
-        foreach (var target in targets)
+        // The server's message, built into the kept one unless an answer is already being handled.
+        bool nested = _answering++ > 0;
+        try
         {
-            var g = GroupFor(trackItem, ActivationType.Immediately, owner, target);
-            var code = GetTestActivationResult(target, g.IsBuff, isProjectile);
-            results.Add(new TrackItemActiveResult
+            var results = nested ? new List<TrackItemActiveResult>(targets.Count) : _activeResults;
+            results.Clear();
+            for (int i = 0; i < targets.Count; i++)
             {
-                ResultCode = code, UserIndex = target?.UserIndex ?? EmptyTargetIndex,
-                RemainingHP = TestHPControl(target, trackItem, g.Group, code == TrackItemActiveResultCode.Success),
-            });
-        }
+                var target = targets[i];
+                var g = GroupFor(trackItem, ActivationType.Immediately, owner, target);
+                var code = GetTestActivationResult(target, g.IsBuff, isProjectile);
+                var result = nested ? new TrackItemActiveResult() : ActiveResult(i);
+                result.ResultCode = code;
+                result.UserIndex = target?.UserIndex ?? EmptyTargetIndex;
+                result.RemainingHP = TestHPControl(target, trackItem, g.Group, code == TrackItemActiveResultCode.Success);
+                results.Add(result);
+            }
 
-        AddTestTargets(trackItem.Id, targets);
-        _ = TestWaitTrigger(owner, trackItem);
-        if (isTrackItem)
-            ReceiveTrackItemActivation(new NotifyItemActivation { TargetUserIndices = results, ItemID = trackItem.Id, ActiveUserIndex = owner.UserIndex });
-        else
-            ReceiveNitroItemActivation(new NotifyNitroItemUse
+            TestWaitTrigger(owner, trackItem, trackItem.TrackItemType == TrackItemType.Flash);
+            if (isTrackItem)
             {
-                TargetUserIndices = results, Item = new Item { RoomItemID = trackItem.Id, TrackItemSN = trackItem.TableSN }, ActiveUserIndex = owner.UserIndex,
-            });
+                var notify = nested ? new NotifyItemActivation() : _answerActivation;
+                notify.TargetUserIndices = results;
+                notify.ItemID = trackItem.Id;
+                notify.ActiveUserIndex = owner.UserIndex;
+                ReceiveTrackItemActivation(notify);
+            }
+            else
+            {
+                var notify = nested ? new NotifyNitroItemUse() : _answerNitroUse;
+                notify.TargetUserIndices = results;
+                notify.Item.RoomItemID = trackItem.Id;
+                notify.Item.TrackItemSN = trackItem.TableSN;
+                notify.ActiveUserIndex = owner.UserIndex;
+                ReceiveNitroItemActivation(notify);
+            }
+        }
+        finally
+        {
+            _answering--;
+        }
 
         if (trackItem.TrackItemType == TrackItemType.NitroCharger)
             foreach (var target in targets)
                 if (target is not null) NitroChargerHook(target, trackItem.Table?.AbilityValue ?? 0f);
+    }
+
+    // The offline answers' own messages and result records, refilled at each answer: the handlers read a message
+    // while it is handled and keep only its projectile variants, which the offline answers never fill. An answer
+    // given while another is being handled builds its own.
+    private readonly NotifyItemActivation _answerActivation = new();
+    private readonly NotifyNitroItemUse _answerNitroUse = new();
+    private readonly NotifyItemTriggerList _answerTriggerList = new();
+    private readonly List<TrackItemActiveResult> _activeResults = [];
+    private readonly List<TrackItemActiveResult> _activeResultRecords = [];
+    private readonly List<TrackItemTriggerResult> _triggerResults = [];
+    private readonly List<TrackItemTriggerResult> _triggerResultRecords = [];
+    private int _answering;
+
+    private TrackItemActiveResult ActiveResult(int i)
+    {
+        while (_activeResultRecords.Count <= i) _activeResultRecords.Add(new TrackItemActiveResult());
+        return _activeResultRecords[i];
+    }
+
+    private TrackItemTriggerResult TriggerResult(int i)
+    {
+        while (_triggerResultRecords.Count <= i) _triggerResultRecords.Add(new TrackItemTriggerResult());
+        return _triggerResultRecords[i];
     }
 
     /// <summary>A nitro charger brings the target's charge end forward by <paramref name="milliseconds"/> (offline).</summary>
@@ -231,6 +299,50 @@ public sealed partial class TrackItemManager
     public Task TestWaitTrigger(ActorUser owner, TrackItem trackItem) =>
         trackItem.TrackItemType == TrackItemType.Flash ? TestWaitFlashTrigger(owner, trackItem) : TestWaitTriggerList(owner, trackItem);
 
+    /// <summary>
+    /// <see cref="TestWaitTrigger(ActorUser, TrackItem)"/> started without a task: the group wait is a frame-timed
+    /// callback (the flash keeps its own wait).
+    /// </summary>
+    private void TestWaitTrigger(ActorUser owner, TrackItem trackItem, bool flash)
+    {
+        if (flash)
+        {
+            _ = TestWaitFlashTrigger(owner, trackItem);
+            return;
+        }
+
+        float delay = trackItem.Table?.ServerTriggerDelayTime ?? 0f;
+        if (!(delay > 0f)) return;
+        var wait = _freeGroupWaits.Count > 0 ? _freeGroupWaits.Pop() : new GroupWait(this);
+        wait.Owner = owner;
+        wait.Item = trackItem;
+        wait.ItemId = trackItem.Id;
+        Tasks.After(GetTestTriggerDelayMs(delay) / 1000f, GroupWait.Run, wait);
+    }
+
+    /// <summary>One pending group hit of the offline answers (pooled).</summary>
+    private sealed class GroupWait(TrackItemManager manager)
+    {
+        private readonly TrackItemManager _manager = manager;
+        public ActorUser? Owner;
+        public TrackItem? Item;
+        public int ItemId;
+
+        public static readonly Action<object?> Run = static state =>
+        {
+            var wait = (GroupWait)state!;
+            var (owner, item, id) = (wait.Owner, wait.Item, wait.ItemId);
+            wait.Owner = null;
+            wait.Item = null;
+            wait._manager._freeGroupWaits.Push(wait);
+            // An item instance reused meanwhile is another item: its old hit is void.
+            if (owner is null || item is null || item.Id != id) return;
+            wait._manager.TestTriggerList(owner, item, wait._manager.GetTestTargets(id));
+        };
+    }
+
+    private readonly Stack<GroupWait> _freeGroupWaits = new();
+
     public async Task TestWaitTriggerList(ActorUser owner, TrackItem trackItem)
     {
         float delay = trackItem.Table?.ServerTriggerDelayTime ?? 0f;
@@ -243,21 +355,34 @@ public sealed partial class TrackItemManager
     public void TestTriggerList(ActorUser owner, TrackItem trackItem, List<ActorUser?> targets)
     {
         bool isProjectile = trackItem.DataContainer?.ProjectileData.HasProjectile == true;
-        var results = new List<TrackItemTriggerResult>(targets.Count);
-        foreach (var target in targets)
+        bool nested = _answering++ > 0;
+        try
         {
-            if (isProjectile && target?.ItemEvent.HasWaitTriggerEvent(trackItem.Id) != true) continue;
-            var g = GroupFor(trackItem, ActivationType.TriggerGroup, owner, target);
-            var code = GetTestTriggerResult(target, g.IsBuff);
-            results.Add(new TrackItemTriggerResult
+            var results = nested ? new List<TrackItemTriggerResult>(targets.Count) : _triggerResults;
+            results.Clear();
+            foreach (var target in targets)
             {
-                ResultCode = code, UserIndex = target?.UserIndex ?? EmptyTargetIndex,
-                RemainingHP = TestHPControl(target, trackItem, g.Group, code == TrackItemTriggerResultCode.Success),
-                HitDirection = target is null ? Vector3.Zero : GetTestHitDirection(target.Transform.Position, owner.Transform.Position),
-            });
-        }
+                if (isProjectile && target?.ItemEvent.HasWaitTriggerEvent(trackItem.Id) != true) continue;
+                var g = GroupFor(trackItem, ActivationType.TriggerGroup, owner, target);
+                var code = GetTestTriggerResult(target, g.IsBuff);
+                var result = nested ? new TrackItemTriggerResult() : TriggerResult(results.Count);
+                result.ResultCode = code;
+                result.UserIndex = target?.UserIndex ?? EmptyTargetIndex;
+                result.RemainingHP = TestHPControl(target, trackItem, g.Group, code == TrackItemTriggerResultCode.Success);
+                result.HitDirection = target is null ? Vector3.Zero : GetTestHitDirection(target.Transform.Position, owner.Transform.Position);
+                results.Add(result);
+            }
 
-        ReceiveTrackItemTriggerList(new NotifyItemTriggerList { TargetUserIndices = results, ItemID = trackItem.Id, UserIndex = owner.UserIndex });
+            var notify = nested ? new NotifyItemTriggerList() : _answerTriggerList;
+            notify.TargetUserIndices = results;
+            notify.ItemID = trackItem.Id;
+            notify.UserIndex = owner.UserIndex;
+            ReceiveTrackItemTriggerList(notify);
+        }
+        finally
+        {
+            _answering--;
+        }
     }
 
     /// <summary>The flash: one group hit per frame of its duration for the racers in range, each again after its hit spacing.</summary>
@@ -424,16 +549,36 @@ public sealed partial class TrackItemManager
     /// </summary>
     public void TestCubeCollision(byte pointIndex, byte userIndex)
     {
-        var notify = new NotifyCubeCollision { UserIndex = userIndex, CubeIndex = pointIndex };
+        // The server's message, refilled (its handler reads it at once), unless a pick-up is being handled.
+        bool nested = _answeringCube;
+        var notify = nested ? new NotifyCubeCollision() : _answerCube;
+        notify.UserIndex = userIndex;
+        notify.CubeIndex = pointIndex;
+        notify.ItemInfo.Clear();
         if (RaceStorage.TryGetActor(userIndex, out var user) && user is not null && !user.ItemInventory.IsFull
             && PickTestCubeItem(Random.Shared.Next()) is { } row)
         {
-            notify.ItemInfo.Add(new Item { RoomItemID = GenerateTestTrackItemId(), TrackItemSN = row.SerialNo });
-            Log.Info($"[TrackItemManager] offline pick-up: racer {userIndex} gets {row.TrackItemType} (id {notify.ItemInfo[0].RoomItemID})");
+            var item = nested ? new Item() : _answerCubeItem;
+            item.RoomItemID = GenerateTestTrackItemId();
+            item.TrackItemSN = row.SerialNo;
+            notify.ItemInfo.Add(item);
+            Log.Info($"[TrackItemManager] offline pick-up: racer {userIndex} gets {row.TrackItemType} (id {item.RoomItemID})");
         }
 
-        AcquisitionTrackItemCube(notify);
+        _answeringCube = true;
+        try
+        {
+            AcquisitionTrackItemCube(notify);
+        }
+        finally
+        {
+            _answeringCube = nested;
+        }
     }
+
+    private readonly NotifyCubeCollision _answerCube = new();
+    private readonly Item _answerCubeItem = new();
+    private bool _answeringCube;
 
     /// <summary>The <paramref name="roll"/>-th (wrapped) item kind that has its data loaded; none without any.</summary>
     public TrackItemDataTable? PickTestCubeItem(int roll)

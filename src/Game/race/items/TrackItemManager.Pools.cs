@@ -35,6 +35,9 @@ public sealed partial class TrackItemManager
 
     public SceneObject? GetTrackItemLoopObject(string loopName) => _loopObjectPool.Get(loopName);
 
+    /// <summary>How many loop objects of the name wait in the pool.</summary>
+    public int PooledLoopObjects(string loopName) => _loopObjectPool.Count(loopName);
+
     public void AddTrackItemLoopObjectPool(SceneObject? loopObj) => _loopObjectPool.Add(loopObj?.Name ?? string.Empty, loopObj);
 
     public Task PreloadTrackItemLoopObjectPool(string path, string name, int capacity) => _loopObjectPool.Preload(path, name, capacity);
@@ -67,24 +70,24 @@ public sealed partial class TrackItemManager
         LoadFresh(path, name, null, o => callback?.Invoke(o), "Not found Projectile : ");
     }
 
-    private void LoadUnder(TrackItemObjectPool pool, string path, string name, Transform? parent, Action<SceneObject>? callback, string missing)
+    private static void LoadUnder(TrackItemObjectPool pool, string path, string name, Transform? parent, Action<SceneObject>? callback, string missing)
     {
-        void Place(SceneObject o)
-        {
-            o.Transform.LocalPosition = System.Numerics.Vector3.Zero;
-            o.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
-            o.SetActive(true);
-            callback?.Invoke(o);
-        }
-
         if (pool.Get(name) is { } pooled)
         {
             pooled.Transform.SetParent(parent, keepWorld: false);
-            Place(pooled);
+            Place(pooled, callback);
             return;
         }
 
-        LoadFresh(path, name, parent, Place, missing);
+        LoadFresh(path, name, parent, o => Place(o, callback), missing);
+    }
+
+    private static void Place(SceneObject o, Action<SceneObject>? callback)
+    {
+        o.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        o.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
+        o.SetActive(true);
+        callback?.Invoke(o);
     }
 
     private static void LoadFresh(string path, string name, Transform? parent, Action<SceneObject> done, string missing)

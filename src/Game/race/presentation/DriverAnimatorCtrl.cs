@@ -178,8 +178,19 @@ public sealed class DriverAnimatorCtrl : Component
         byte b => b,
         short s => s,
         long l => (int)l,
-        Enum e => Convert.ToInt32(e),
+        Enum e => EnumToInt(e),
         _ => null,
+    };
+
+    /// <summary>An enumeration value as an int, read from its box without the boxing <see cref="Convert.ToInt32(object)"/> does.</summary>
+    private static int EnumToInt(Enum e) => Type.GetTypeCode(e.GetType()) switch
+    {
+        TypeCode.Int32 => System.Runtime.CompilerServices.Unsafe.Unbox<int>(e),
+        TypeCode.Byte => System.Runtime.CompilerServices.Unsafe.Unbox<byte>(e),
+        TypeCode.SByte => System.Runtime.CompilerServices.Unsafe.Unbox<sbyte>(e),
+        TypeCode.Int16 => System.Runtime.CompilerServices.Unsafe.Unbox<short>(e),
+        TypeCode.UInt16 => System.Runtime.CompilerServices.Unsafe.Unbox<ushort>(e),
+        _ => Convert.ToInt32(e),
     };
 
     // ---- ride set-up ----

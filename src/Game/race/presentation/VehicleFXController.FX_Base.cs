@@ -14,7 +14,8 @@ public sealed partial class VehicleFXController
     {
         protected FXPositionType _positionType;
         protected readonly VehicleFXController _parent;
-        protected readonly List<EffectBase> _fxList = [];
+        // Room for a boost's flames on every point, so that a rare kind's first show does not grow it mid-race.
+        protected readonly List<EffectBase> _fxList = new(16);
         protected readonly List<SceneObject> _objList = [];
         protected readonly List<Renderer> _rList = [];
         protected AudioSource? _audio;

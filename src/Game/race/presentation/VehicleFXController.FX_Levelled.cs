@@ -10,8 +10,20 @@ public sealed partial class VehicleFXController
         private readonly int _idleLevel = idleLevel;
         protected int _level = idleLevel;
 
-        // One arrival callback per requested level, made the first time the level shows.
+        // One arrival callback per requested level: the usual levels' made with the handler, any other the first time it shows.
         private readonly Dictionary<int, Action<EffectBase?>> _arrivals = new(8);
+
+        /// <summary>The levels whose arrival callbacks are made with the handler (the idle level and the levels above it).</summary>
+        public const int PreparedLevels = 6;
+
+        private bool _prepared;
+
+        private void PrepareArrivals()
+        {
+            _prepared = true;
+            for (int l = 0; l < PreparedLevels; l++) _arrivals.TryAdd(l, ArrivalFor(l));
+            _arrivals.TryAdd(_idleLevel, ArrivalFor(_idleLevel));
+        }
 
         public int Level => _level;
 
@@ -24,6 +36,7 @@ public sealed partial class VehicleFXController
         protected void ShowLevel(VehicleFXContainer.VehicleFxData row, IReadOnlyList<Transform> parents)
         {
             ClearFX();
+            if (!_prepared) PrepareArrivals();
             int requested = _level;
             var name = VehicleFXContainer.LevelName(row.FXName, requested);
             if (!_arrivals.TryGetValue(requested, out var arrived)) _arrivals[requested] = arrived = ArrivalFor(requested);

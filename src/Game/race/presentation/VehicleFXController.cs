@@ -96,7 +96,7 @@ public sealed partial class VehicleFXController : Component
     /// <summary>The handler of a type, or none.</summary>
     public FX_Base? GetHandler(FXType type) => _dicFxType.GetValueOrDefault(type);
 
-    private readonly HashSet<FXType> _shown = [];
+    private readonly HashSet<FXType> _shown = new(Enum.GetValues<FXType>().Length);
 
     /// <summary>True between a show of a registered type and its removal (a probe for tests and the debug overlay).</summary>
     public bool IsShown(FXType type) => _shown.Contains(type);

@@ -75,6 +75,71 @@ public sealed class VehicleNotify
 
     private bool _posting;
 
+    /// <summary>
+    /// An event of a vehicle carrying two values (stored as <see cref="BaseEvent.SetValue(object)"/> stores them):
+    /// the vehicle's kept notice of the kind, refilled, as for a lap count.
+    /// </summary>
+    public static void SendNotify(VehicleEvent.eType type, ActorVehicle? vehicle, object? first, object? second)
+    {
+        if (Kept(type, vehicle) is not { } notice)
+        {
+            SendNotify(type, vehicle, (object?[]?)[first, second]);
+            return;
+        }
+
+        notice.Event.SetValue(first!);
+        notice.Event.SetValue(second!);
+        Post(notice);
+    }
+
+    /// <summary>An event of a vehicle carrying one value, posted with the vehicle's kept notice of the kind, refilled.</summary>
+    public static void SendKept(VehicleEvent.eType type, ActorVehicle? vehicle, object? value)
+    {
+        if (Kept(type, vehicle) is not { } notice)
+        {
+            SendNotify(type, vehicle, (object?[]?)[value]);
+            return;
+        }
+
+        notice.Event.SetValue(value!);
+        Post(notice);
+    }
+
+    /// <summary>An event of a vehicle carrying three values: the vehicle's kept notice of the kind, refilled.</summary>
+    public static void SendNotify(VehicleEvent.eType type, ActorVehicle? vehicle, object? first, object? second, object? third)
+    {
+        if (Kept(type, vehicle) is not { } notice)
+        {
+            SendNotify(type, vehicle, (object?[]?)[first, second, third]);
+            return;
+        }
+
+        notice.Event.SetValue(first!);
+        notice.Event.SetValue(second!);
+        notice.Event.SetValue(third!);
+        Post(notice);
+    }
+
+    /// <summary>The vehicle's kept notice of the kind, emptied (a new one while the kept one is being posted); none without a vehicle.</summary>
+    private static VehicleNotify? Kept(VehicleEvent.eType type, ActorVehicle? vehicle)
+    {
+        int kind = (int)type;
+        if (vehicle is null || (uint)kind >= (uint)PlainKinds) return null;
+        var notices = vehicle.ValuedNotices ??= new VehicleNotify?[PlainKinds];
+        var notice = notices[kind];
+        if (notice is null) notices[kind] = notice = new VehicleNotify { Vehicle = vehicle, Event = VehicleEvent.Create(type) };
+        else if (notice._posting) notice = new VehicleNotify { Vehicle = vehicle, Event = VehicleEvent.Create(type) };
+        notice.Event.ClearValues();
+        return notice;
+    }
+
+    private static void Post(VehicleNotify notice)
+    {
+        notice._posting = true;
+        try { SendNotify(notice); }
+        finally { notice._posting = false; }
+    }
+
     /// <summary>Builds the vehicle's kept notices ahead of the race (the plain ones and the lap count's), so that no first send allocates mid-race.</summary>
     internal static void Prepare(ActorVehicle vehicle)
     {

@@ -146,24 +146,40 @@ public sealed class EngineSoundController : Component
         if (EngineObject.Exists(gear.audioSource) && gear.audioSource!.IsPlaying) return;
         var key = _actor.IsMe || string.IsNullOrEmpty(gear.audioNameOther) ? gear.audioName : gear.audioNameOther;
         var generation = _generation;
-        sound.PlaySound(key, SoundManager.SOUND_EXT, _actor.Transform, 0f, false, source =>
+        // A clip in the cache answers at once: the gear's kept answer reads this request's key and generation.
+        if (sound.IsClipLoaded(key))
         {
-            if (generation != _generation || !EngineObject.Exists(this))
-            {
-                source?.Stop();
-                return;
-            }
-            if (source is null)
-            {
-                if (_reportedKeys.Add(key)) Debug.LogError("engine gear sound could not be played : " + key);
-                _isAudioLoading = false;
-                _waitingForGears = false;
-                return;
-            }
-            gear.audioSource = source;
-            gear.soundRes = sound.GetSoundRes(source);
-            source.Volume = 0f;
-        });
+            gear.requestKey = key;
+            gear.requestGeneration = generation;
+            sound.PlaySound(key, SoundManager.SOUND_EXT, _actor.Transform, 0f, false, gear.answer ??= KeptAnswer(gear));
+            return;
+        }
+        LoadGearSound(sound, gear, key, generation);
+    }
+
+    // Apart, so that the answer's closure is made only for a load.
+    private void LoadGearSound(SoundManager sound, GearAttr gear, string key, int generation) =>
+        sound.PlaySound(key, SoundManager.SOUND_EXT, _actor!.Transform, 0f, false, source => GearAnswered(gear, source, key, generation));
+
+    private Action<AudioSource?> KeptAnswer(GearAttr gear) => source => GearAnswered(gear, source, gear.requestKey, gear.requestGeneration);
+
+    private void GearAnswered(GearAttr gear, AudioSource? source, string key, int generation)
+    {
+        if (generation != _generation || !EngineObject.Exists(this))
+        {
+            source?.Stop();
+            return;
+        }
+        if (source is null)
+        {
+            if (_reportedKeys.Add(key)) Debug.LogError("engine gear sound could not be played : " + key);
+            _isAudioLoading = false;
+            _waitingForGears = false;
+            return;
+        }
+        gear.audioSource = source;
+        gear.soundRes = SoundManager.GetInstance?.GetSoundRes(source);
+        source.Volume = 0f;
     }
 
     /// <summary>Silences every gear (the clips keep running) and stops the idle sound.</summary>

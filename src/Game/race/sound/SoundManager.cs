@@ -43,6 +43,9 @@ public sealed partial class SoundManager : MonoDontDestroySingleton<SoundManager
     private SoundDataContainer? _soundDataContainer;
     private Task? _dataLoad;
     private readonly Dictionary<string, AudioClip> _loadedClips = new(StringComparer.Ordinal);
+
+    // Clips that failed to load, by the same key: a later play answers none without loading again (emptied with the cache).
+    private readonly HashSet<string> _missingClips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _keyResnameLinkedDatas = new(StringComparer.Ordinal);
 
     /// <summary>The sound folder of a sound type ("Sounds/Effect/"); empty outside Master..Narrator.</summary>
@@ -256,9 +259,15 @@ public sealed partial class SoundManager : MonoDontDestroySingleton<SoundManager
             callback?.Invoke(cached);
             return;
         }
+        if (_missingClips.Contains(cacheKey))
+        {
+            callback?.Invoke(null);
+            return;
+        }
         ClipLoader.Load(folder, resName, soundExt, clip =>
         {
             if (clip is not null) _loadedClips[cacheKey] = clip;
+            else _missingClips.Add(cacheKey);
             callback?.Invoke(clip);
         });
     }
@@ -349,6 +358,12 @@ public sealed partial class SoundManager : MonoDontDestroySingleton<SoundManager
             StartSound(cached, type, name, parent, delay, isOtherMute, callback, forcePlay);
             return;
         }
+        // A clip known to be missing answers none at once, without loading it again.
+        if (IsKnownMissing(name, type, path))
+        {
+            callback?.Invoke(null);
+            return;
+        }
         LoadAndStart(path, name, soundExt, type, parent, delay, isOtherMute, callback, forcePlay);
     }
 
@@ -356,6 +371,21 @@ public sealed partial class SoundManager : MonoDontDestroySingleton<SoundManager
     private void LoadAndStart(string? path, string name, string soundExt, SOUND_TYPE type, Transform? parent, float delay, bool isOtherMute,
         Action<AudioSource?>? callback, bool forcePlay) =>
         LoadSound(name, soundExt, type, path, clip => StartSound(clip, type, name, parent, delay, isOtherMute, callback, forcePlay));
+
+    /// <summary>Whether the clip of a sound key is in the cache (a play of it starts at once).</summary>
+    public bool IsClipLoaded(string? name, string? path = null) =>
+        !string.IsNullOrEmpty(name) && GetSoundOptionData(name) is { } row && TryGetCachedClip(name, (SOUND_TYPE)row.SoundType, path, out _);
+
+    private bool IsKnownMissing(string key, SOUND_TYPE type, string? path)
+    {
+        if (_missingClips.Count == 0 || !_keyResnameLinkedDatas.TryGetValue(key, out var resName)) return false;
+        var folder = string.IsNullOrEmpty(path) ? SoundPath(type) : path;
+        Span<char> buffer = stackalloc char[256];
+        if (folder.Length + resName.Length > buffer.Length) return false;
+        folder.AsSpan().CopyTo(buffer);
+        resName.AsSpan().CopyTo(buffer[folder.Length..]);
+        return _missingClips.GetAlternateLookup<ReadOnlySpan<char>>().Contains(buffer[..(folder.Length + resName.Length)]);
+    }
 
     private bool TryGetCachedClip(string key, SOUND_TYPE type, string? path, out AudioClip clip)
     {
@@ -417,6 +447,9 @@ public sealed partial class SoundManager : MonoDontDestroySingleton<SoundManager
         var index = audioCount;
         audioCount++;
         var created = new SoundRes(index, _soundLayer?.Transform ?? Transform, this);
+        // Its ducking records, one per influenced sub-type, made with the slot rather than at its first ducking sound.
+        created.Influences = new DynamicSoundData?[_dynamicVolums.Length];
+        for (int i = 0; i < created.Influences.Length; i++) created.Influences[i] = new DynamicSoundData();
         _soundList.Add(created);
         return created;
     }
@@ -600,6 +633,7 @@ public sealed partial class SoundManager : MonoDontDestroySingleton<SoundManager
             ClipLoader.Release(clip.Name);
         }
         _loadedClips.Clear();
+        _missingClips.Clear();
     }
 
     /// <summary>Has no effect.</summary>

@@ -26,9 +26,9 @@ public class ComponentCollisionPlayerToPlayer : ComponentBase, ITriggerEnter, IT
     private float _collisionIpulseRatio = 0.002f;
     // Sized for a full grid of other racers, so a race's first hits do not grow it.
     private readonly Dictionary<byte, float> _nextCollisionTimes = new(32);
-    private readonly List<Collider> _collders = [];
+    private readonly List<Collider> _collders = new(8);
     private bool _hasColliders;
-    private readonly List<ActorUser> _colliderUserList = [];
+    private readonly List<ActorUser> _colliderUserList = new(8);
 
     /// <summary>The contact summary of one overlap.</summary>
     public struct CollisionInfo

@@ -44,7 +44,7 @@ public partial class ComponentReset : ComponentBase, IUpdate
         for (int i = 0; i < _updateCount; i++) _update[i].Update();
     }
 
-    private readonly List<eCheckType> _restartReasons = [];
+    private readonly List<eCheckType> _restartReasons = new(16);
 
     /// <summary>Why this component asked for respawns, in order (a list kept for the race log and tests).</summary>
     public IReadOnlyList<eCheckType> RestartReasons => _restartReasons;

@@ -28,7 +28,9 @@ public partial class ComponentTriggerGimmick : ComponentBase, IUpdate, ITriggerE
 
     /// <summary>The area tags of the track's trigger layer, whose contact records are made at start rather than at the first contact.</summary>
     private static readonly string[] KnownTags =
-        [TRIGGER_BOOST_TYPE1, TRIGGER_BOOST_TYPE2, TRIGGER_SLOW, TRIGGER_HEAD_LIGHT, Var.TAG_GIMMICK_TRIGGER_1, Var.TAG_GIMMICK_TRIGGER_2];
+        [TRIGGER_BOOST_TYPE1, TRIGGER_BOOST_TYPE2, TRIGGER_SLOW, TRIGGER_HEAD_LIGHT, Var.TAG_GIMMICK_TRIGGER_1, Var.TAG_GIMMICK_TRIGGER_2,
+            Var.TAG_JUMP_TRIGGER, Var.TAG_JUMP_NORMAL, Var.TAG_WATER_MUD, Var.TAG_WATER_CLEAN, Var.TAG_WATER_SPRAY, Var.TAG_TRACK_ITEM_TRAP,
+            SceneObject.DefaultTag];
 
     public override void Init()
     {
