@@ -64,6 +64,7 @@ public sealed partial class RaceRoomScript
             while (true)
             {
                 TimeSpan wait;
+                bool fullRepeat;
                 lock (_gate)
                 {
                     if (room.LoadStarted || room.Members.Count == 0) return;
@@ -75,9 +76,13 @@ public sealed partial class RaceRoomScript
                         Broadcast(room, NotifyStartLoad, new RecordWriter(0).ToArray(), ReliableChannel);
                         return;
                     }
-                    wait = left < repeat ? left : repeat;
+                    fullRepeat = left >= repeat;
+                    wait = fullRepeat ? repeat : left;
                 }
                 await Task.Delay(wait).ConfigureAwait(false);
+                // Only a whole repeat sends the deadline again: the last stretch before it (or a server clock that
+                // has not moved on yet) waits without repeating it.
+                if (!fullRepeat) continue;
                 lock (_gate)
                 {
                     if (room.LoadStarted || room.Members.Count == 0) return;
