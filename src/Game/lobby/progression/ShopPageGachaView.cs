@@ -64,7 +64,6 @@ public sealed class ShopPageGachaView : Component, IRecyclingListSource
     /// <summary>Whether the shop has a sellable product (its purchase buttons are shown).</summary>
     public bool HasProduct => _productPoolDataTable is not null && _productDataTable is not null && _itemDataTable is not null;
 
-    public override void OnCreate() => Bind();
 
     private void Bind()
     {

@@ -24,7 +24,6 @@ public sealed class ShopPageSequenceView : Component, IRecyclingListSource
     public int SequenceIndex => _sequenceIndex;
     public UIShopPageView.ShopLevelData? Shop => _shopLevelData;
 
-    public override void OnCreate() => Bind();
 
     private void Bind()
     {

@@ -105,6 +105,7 @@ public static partial class ProgressionPopupTemplates
         content.SceneObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
         list.ScrollRect = scroll;
         list.ItemTemplate = UIItemIconTemplates.CreateRewardItemIcon("ItemTemplate", body, 100f, false);
+        list.ItemFactory = parent => UIItemIconTemplates.CreateRewardItemIcon("Item", parent, 100f, false);
     }
 
     private static SceneObject BuildItemInfoVehicle()
@@ -195,7 +196,7 @@ public static partial class ProgressionPopupTemplates
     private static SceneObject BuildGoodsSet()
     {
         var o = BuildGoods<UIPopupGoodsInfoSet>(new Vector2(820f, 560f), out var popup, out var body);
-        SetList(popup.List, body, new Vector2(760f, 170f), new Vector2(0f, -120f));
+        SetList(popup.List, body, new Vector2(760f, 170f), new Vector2(0f, -95f));
         return o;
     }
 
@@ -253,6 +254,7 @@ public static partial class ProgressionPopupTemplates
         popup.Scroll = list;
         popup.CellRowCount = 2;
         popup.CellTemplate = ShopTemplates.DetailRow(list.ScrollRect!.Content!.Transform, new Vector2(580f, 150f));
+        list.CellFactory = (_, parent) => ShopTemplates.DetailRow(parent, new Vector2(580f, 150f));
         popup.OkButton = Btn("OK", body, Localization.Text(OkKey), new Vector2(0f, -size.Y * 0.5f + 40f), new Vector2(180f, 48f), new Color(0.2f, 0.5f, 0.3f));
         popup.BtnBaseClose = X(body, size);
         return popup.SceneObject;
@@ -314,7 +316,7 @@ public static partial class ProgressionPopupTemplates
         pointer.RectTransform.AnchoredPosition = new Vector2(0f, 225f);
         pointer.RaycastTarget = false;
         // The goods description moves under the product; the buy button sits right of OK.
-        popup.ItemDescText!.RectTransform.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(-size.X * 0.5f + 105f, -80f), new Vector2(180f, 120f));
+        popup.ItemDescText!.RectTransform.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(-size.X * 0.5f + 105f, -105f), new Vector2(180f, 90f));
         popup.ItemNameText!.RectTransform.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(-size.X * 0.5f + 105f, -20f), new Vector2(190f, 36f));
         popup.ItemNameText.FontSize = 20f;
         popup.CategoryNameText!.SceneObject.SetActive(false);

@@ -49,7 +49,8 @@ public static class ShopTemplates
         return label;
     }
 
-    internal static void Place(RectTransform rect, Vector2 anchor, Vector2 at, Vector2 size) => rect.Set(anchor, anchor, anchor, at, size);
+    /// <summary>Places a rectangle's centre at <paramref name="at"/> from its anchor point.</summary>
+    internal static void Place(RectTransform rect, Vector2 anchor, Vector2 at, Vector2 size) => rect.Set(anchor, anchor, new Vector2(0.5f), at, size);
 
     // ---- page ----------------------------------------------------------------------------------------------------
 
@@ -83,6 +84,7 @@ public static class ShopTemplates
         row.ChildForceExpandHeight = false;
         view.TabRoot = tabs.Transform;
         view.TabTemplate = Tab(tabs.Transform);
+        view.TabFactory = Tab;
 
         // The product strip.
         var products = UiFactory.CreateRect("ProductView", rect.Transform, new Vector2(1232f, 420f));
@@ -94,6 +96,7 @@ public static class ShopTemplates
         list.Padding = 12f;
         view.ProductList = list;
         view.CellTemplate = ShopCell("ProductCell", list.ScrollRect!.Content!.Transform, new Vector2(220f, 400f), wide: false);
+        list.CellFactory = (_, parent) => ShopCell("ProductCell", parent, new Vector2(220f, 400f), wide: false);
 
         view.GachaView = GachaView(rect.Transform);
         view.SequenceView = SequenceView(rect.Transform);
@@ -163,11 +166,11 @@ public static class ShopTemplates
                 Text("Caption", face, look.Caption, 20f, new Vector2(size.X - 10f, size.Y), look.Priced ? new Vector2(-size.X * 0.28f, 0f) : Vector2.Zero);
             if (look.Priced)
             {
-                var final = Text("Final", face, string.Empty, 22f, new Vector2(size.X * 0.6f, size.Y), new Vector2(size.X * 0.12f, look.Sale ? -7f : 0f), TextAnchor.MiddleLeft);
+                var final = Text("Final", face, string.Empty, 22f, new Vector2(size.X * 0.6f, size.Y), new Vector2(size.X * 0.2f, look.Sale ? -7f : 0f), TextAnchor.MiddleLeft);
                 finals.Add(final);
                 if (look.Sale)
                 {
-                    var was = Text("List", face, string.Empty, 14f, new Vector2(size.X * 0.6f, 18f), new Vector2(size.X * 0.12f, 14f), TextAnchor.MiddleLeft);
+                    var was = Text("List", face, string.Empty, 14f, new Vector2(size.X * 0.6f, 18f), new Vector2(size.X * 0.2f, 14f), TextAnchor.MiddleLeft);
                     was.Color = new Color(0.95f, 0.85f, 0.8f, 0.85f);
                     lists.Add(was);
                 }
@@ -185,7 +188,7 @@ public static class ShopTemplates
         ];
         foreach (var (key, color) in coins)
         {
-            var coin = ProgressionPopupTemplates.Coin(key.ToString(), root.Transform, color, 22f, new Vector2(-size.X * 0.22f, 0f));
+            var coin = ProgressionPopupTemplates.Coin(key.ToString(), root.Transform, color, 22f, new Vector2(-size.X * 0.3f, 0f));
             coin.SceneObject.SetActive(false);
             cached.AddGroup(key.ToString(), coin);
         }
@@ -204,7 +207,7 @@ public static class ShopTemplates
         var cell = back.SceneObject.AddComponent<UIShopCell>();
         cell.CellIdentifier = name;
         cell.CellBtn = cellButton;
-        float iconSize = wide ? 110f : 140f;
+        float iconSize = wide ? 100f : 140f;
         var product = UIItemIconTemplates.CreateProductIcon("Product", back.Transform, iconSize);
         var productRect = product.GetComponent<RectTransform>()!;
         if (wide) Place(productRect, new Vector2(0f, 0.5f), new Vector2(80f, 0f), new Vector2(iconSize, iconSize + 70f));
@@ -219,7 +222,7 @@ public static class ShopTemplates
         cell.ProductIcon = product;
         cell.NameText = wide
             ? Text("Name", back.Transform, string.Empty, 20f, new Vector2(size.X - 420f, 40f), new Vector2(-10f, 0f))
-            : Text("Name", back.Transform, string.Empty, 18f, new Vector2(size.X - 16f, 48f), new Vector2(0f, -80f));
+            : Text("Name", back.Transform, string.Empty, 18f, new Vector2(size.X - 16f, 48f), new Vector2(0f, -45f));
         cell.CellBtnObjects = wide
             ? BuyButton("Buy", back.Transform, new Vector2(170f, 52f), new Vector2(size.X * 0.5f - 105f, 0f))
             : BuyButton("Buy", back.Transform, new Vector2(180f, 52f), new Vector2(0f, -size.Y * 0.5f + 40f));
@@ -235,12 +238,16 @@ public static class ShopTemplates
         root.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), Vector2.Zero, size);
         var row = root.SceneObject.AddComponent<T>();
         row.CellIdentifier = name;
-        var icon = UIItemIconTemplates.CreateRewardItemIcon("Icon", root.Transform, iconSize, false);
-        icon.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, 12f);
+        RewardItemIconBasic Icon(Transform at)
+        {
+            var icon = UIItemIconTemplates.CreateRewardItemIcon("Icon", at, iconSize, false);
+            icon.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, 12f);
+            return icon;
+        }
         switch (row)
         {
-            case UIShopGachaCell gacha: gacha.ItemTemplate = icon; break;
-            case UIShopGachaDetailCell detail: detail.ItemTemplate = icon; break;
+            case UIShopGachaCell gacha: (gacha.ItemTemplate, gacha.IconFactory) = (Icon(root.Transform), Icon); break;
+            case UIShopGachaDetailCell detail: (detail.ItemTemplate, detail.IconFactory) = (Icon(root.Transform), Icon); break;
         }
         return row;
     }
@@ -256,7 +263,7 @@ public static class ShopTemplates
         root.Pivot = new Vector2(0.5f, 1f);
         var view = root.SceneObject.AddComponent<ShopPageGachaView>();
         var frame = UiFactory.CreateImage("PictureFrame", root.Transform, new Color(0.05f, 0.06f, 0.08f), new Vector2(440f, 310f));
-        Place(frame.RectTransform, new Vector2(0f, 1f), new Vector2(250f, -165f), new Vector2(440f, 310f));
+        Place(frame.RectTransform, new Vector2(0f, 1f), new Vector2(250f, -175f), new Vector2(440f, 310f));
         var picture = UiFactory.CreateStretched("Picture", frame.Transform, 10f).SceneObject.AddComponent<RawImage>();
         picture.Color = new Color(0f, 0f, 0f, 0f);
         view.GachaMainTexture = picture;
@@ -264,16 +271,17 @@ public static class ShopTemplates
         view.PurchaseBundleButton = PurchaseButton("Bundle", root.Transform, new Vector2(360f, -395f));
 
         var header = Text("RewardsTitle", root.Transform, Localization.Text(RewardsKey), 24f, new Vector2(400f, 36f), Vector2.Zero, TextAnchor.MiddleLeft);
-        Place(header.RectTransform, new Vector2(0f, 1f), new Vector2(720f, -24f), new Vector2(400f, 36f));
+        Place(header.RectTransform, new Vector2(0f, 1f), new Vector2(780f, -24f), new Vector2(400f, 36f));
         var odds = UiFactory.CreateButton("OddsButton", root.Transform, Localization.Text(OddsKey), new Vector2(150f, 44f), HUDLobbyTemplate.PageButtonColor);
         Place(odds.RectTransform, new Vector2(1f, 1f), new Vector2(-100f, -24f), new Vector2(150f, 44f));
         view.InfoButton = odds;
         var list = UIListTemplates.CreateList("RewardList", root.Transform, new Vector2(640f, 400f));
-        Place(list.GetComponent<RectTransform>()!, new Vector2(1f, 1f), new Vector2(-340f, -260f), new Vector2(640f, 400f));
+        Place(list.GetComponent<RectTransform>()!, new Vector2(1f, 1f), new Vector2(-340f, -258f), new Vector2(640f, 400f));
         list.Spacing = 8f;
         list.Padding = 8f;
         view.RewardList = list;
         view.RowTemplate = RewardRow<UIShopGachaCell>("GachaRow", list.ScrollRect!.Content!.Transform, new Vector2(640f, 150f), 100f);
+        list.CellFactory = (_, parent) => RewardRow<UIShopGachaCell>("GachaRow", parent, new Vector2(640f, 150f), 100f);
         return view;
     }
 
@@ -315,7 +323,8 @@ public static class ShopTemplates
         list.Spacing = 14f;
         list.Padding = 10f;
         view.StepList = list;
-        view.CellTemplate = StepCell(list.ScrollRect!.Content!.Transform, new Vector2(760f, 190f));
+        view.CellTemplate = StepCell(list.ScrollRect!.Content!.Transform, new Vector2(760f, 204f));
+        list.CellFactory = (_, parent) => StepCell(parent, new Vector2(760f, 204f));
         return view;
     }
 
@@ -327,13 +336,13 @@ public static class ShopTemplates
         cell.CellIdentifier = "StepCell";
         var cached = root.SceneObject.AddComponent<UICachedObject>();
         cell.CachedObject = cached;
-        var badge = UiFactory.CreateImage("StepBadge", root.Transform, HUDLobbyTemplate.PageButtonColor, new Vector2(110f, 150f));
-        Place(badge.RectTransform, new Vector2(0f, 1f), new Vector2(62f, -80f), new Vector2(110f, 150f));
+        var badge = UiFactory.CreateImage("StepBadge", root.Transform, HUDLobbyTemplate.PageButtonColor, new Vector2(110f, 182f));
+        Place(badge.RectTransform, new Vector2(0f, 1f), new Vector2(62f, -93f), new Vector2(110f, 182f));
         badge.RaycastTarget = false;
         Text("StepWord", badge.Transform, Localization.Text(StepKey), 20f, new Vector2(100f, 30f), new Vector2(0f, 30f));
         cached.AddGroup(nameof(UIShopSequenceCell.CachedGroupKey.StepNumText), Text("StepNum", badge.Transform, string.Empty, 44f, new Vector2(100f, 60f), new Vector2(0f, -18f)));
-        var open = UiFactory.CreateImage("OpenEffect", root.Transform, new Color(1f, 0.9f, 0.4f, 0.25f), new Vector2(size.X - 8f, 158f));
-        Place(open.RectTransform, new Vector2(0f, 1f), new Vector2(size.X * 0.5f, -80f), new Vector2(size.X - 8f, 158f));
+        var open = UiFactory.CreateImage("OpenEffect", root.Transform, new Color(1f, 0.9f, 0.4f, 0.25f), new Vector2(size.X - 8f, 190f));
+        Place(open.RectTransform, new Vector2(0f, 1f), new Vector2(size.X * 0.5f, -93f), new Vector2(size.X - 8f, 190f));
         open.RaycastTarget = false;
         open.SceneObject.SetActive(false);
         cached.AddGroup(nameof(UIShopSequenceCell.CachedGroupKey.OpenEffect), open);
@@ -353,14 +362,15 @@ public static class ShopTemplates
         ];
         foreach (var (name, overlay, tint) in states)
         {
-            var shopCell = ShopCell("Step" + name, root.Transform, new Vector2(size.X - 140f, 150f), wide: true);
-            Place(shopCell.GetComponent<RectTransform>()!, new Vector2(0f, 1f), new Vector2(130f + (size.X - 140f) * 0.5f, -80f), new Vector2(size.X - 140f, 150f));
+            var shopCell = ShopCell("Step" + name, root.Transform, new Vector2(size.X - 140f, 182f), wide: true);
+            Place(shopCell.GetComponent<RectTransform>()!, new Vector2(0f, 1f), new Vector2(130f + (size.X - 140f) * 0.5f, -93f), new Vector2(size.X - 140f, 182f));
             if (overlay.Length > 0)
             {
                 var shade = UiFactory.CreateImage("Shade", shopCell.Transform, tint);
                 shade.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
                 shade.RaycastTarget = false;
-                Text("State", shade.Transform, overlay, 26f, new Vector2(300f, 40f), new Vector2(60f, 0f));
+                var state = Text("State", shade.Transform, overlay, 18f, new Vector2(200f, 52f), new Vector2((size.X - 140f) * 0.5f - 105f, 0f));
+                state.Color = new Color(1f, 0.92f, 0.7f);
             }
             cell.ShopCellList.Add(shopCell);
         }

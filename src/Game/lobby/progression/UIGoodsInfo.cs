@@ -47,6 +47,9 @@ public sealed class UIGoodsInfo : Component
         if (_itemDataTable is { } item && _productDataTable is { } product) icon.ItemIcon?.SetItem(item, product.ItemCount);
         else icon.ItemIcon?.SetEmpty();
         icon.ItemIcon?.SetNewItem(false);
+        // The popup writes the name and description beside the widget.
+        icon.ItemIcon?.ItemIconCachedObject?.SetActive(RewardItemIconBasic.BasicItemIconGroupKey.ItemName, false);
+        icon.ItemIcon?.ItemIconCachedObject?.SetActive(RewardItemIconBasic.BasicItemIconGroupKey.Desciption, false);
         var pool = _productPoolDataTable;
         bool limited = pool is { PurchaseLimitType: not PurchaseLimitType.None };
         icon.LimitHud.SetActive(limited);

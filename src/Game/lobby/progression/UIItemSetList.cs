@@ -19,6 +19,9 @@ public sealed class UIItemSetList
 
     public IReadOnlyList<RewardItemIconBasic> Icons => _icons;
 
+    /// <summary>Makes an icon like the template under the list's content (the template's own copy when unset).</summary>
+    public Func<Transform, RewardItemIconBasic>? ItemFactory { get; set; }
+
     public void HideTemplate()
     {
         if (ItemTemplate is not null) ItemTemplate.SceneObject.SetActive(false);
@@ -33,10 +36,11 @@ public sealed class UIItemSetList
             if (i >= _icons.Count)
             {
                 if (ItemTemplate is null || content is null) break;
-                var copy = ObjectCopy.Instantiate(ItemTemplate.SceneObject, content.Transform, false);
-                copy.Transform.LocalScale = System.Numerics.Vector3.One;
-                if (copy.GetComponent<RectTransform>() is { } rect) rect.AnchoredPosition = System.Numerics.Vector2.Zero;
-                _icons.Add(copy.GetComponent<RewardItemIconBasic>()!);
+                var made = ItemFactory?.Invoke(content.Transform)
+                    ?? ObjectCopy.Instantiate(ItemTemplate.SceneObject, content.Transform, false).GetComponent<RewardItemIconBasic>()!;
+                made.Transform.LocalScale = System.Numerics.Vector3.One;
+                if (made.GetComponent<RectTransform>() is { } rect) rect.AnchoredPosition = System.Numerics.Vector2.Zero;
+                _icons.Add(made);
             }
             var icon = _icons[i];
             if (i < entries.Count)

@@ -182,6 +182,7 @@ public sealed class UIPopupSpin : UIPopupGoodsInfoBasic
             if (!shown) continue;
             cell.SetItem(_itemDataList[i].Item, _itemDataList[i].PoolRow.Count);
             cell.SetEnableButton(false);
+            cell.ItemIconCachedObject?.SetActive(RewardItemIconBasic.BasicItemIconGroupKey.ItemName, false);
         }
         SetWheel(RestAngle);
         UpdateButtons();

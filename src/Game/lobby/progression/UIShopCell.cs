@@ -109,6 +109,9 @@ public sealed class UIShopCell : RecyclingCellView
         else icon?.ItemIcon?.SetEmpty();
         if (NameText is not null) NameText.Text = icon?.ItemIcon?.ItemName ?? string.Empty;
         icon?.ItemIcon?.SetEnableButton(false);
+        // The cell writes the name itself, below the limit strip.
+        icon?.ItemIcon?.ItemIconCachedObject?.SetActive(RewardItemIconBasic.BasicItemIconGroupKey.ItemName, false);
+        icon?.ItemIcon?.ItemIconCachedObject?.SetActive(RewardItemIconBasic.BasicItemIconGroupKey.Desciption, false);
         bool limited = pool.PurchaseLimitType != PurchaseLimitType.None;
         icon?.LimitHud.SetActive(limited);
         if (limited && icon is not null)

@@ -11,6 +11,9 @@ public sealed class UIShopGachaCell : RecyclingCellView
     private int _capacity;
 
     public RewardItemIconBasic? ItemTemplate { get; set; }
+
+    /// <summary>Makes the row's further icons (the template's own copy when unset).</summary>
+    public Func<Transform, RewardItemIconBasic>? IconFactory { get; set; }
     public ShopPageGachaView? Parent { get; private set; }
 
     public int CellCount => _dataList.Count;
@@ -20,7 +23,7 @@ public sealed class UIShopGachaCell : RecyclingCellView
     {
         Parent = parent;
         _capacity = capacity;
-        RowIcons.Make(ItemTemplate, Transform, capacity, _items);
+        RowIcons.Make(ItemTemplate, IconFactory, Transform, capacity, _items);
         _dataList.Clear();
     }
 
@@ -53,6 +56,9 @@ public sealed class UIShopGachaDetailCell : RecyclingCellView
     private int _capacity;
 
     public RewardItemIconBasic? ItemTemplate { get; set; }
+
+    /// <summary>Makes the row's further icons (the template's own copy when unset).</summary>
+    public Func<Transform, RewardItemIconBasic>? IconFactory { get; set; }
     public UIPopupGachaDetail? Parent { get; private set; }
 
     public int CellCount => _dataList.Count;
@@ -62,7 +68,7 @@ public sealed class UIShopGachaDetailCell : RecyclingCellView
     {
         Parent = parent;
         _capacity = capacity;
-        RowIcons.Make(ItemTemplate, Transform, capacity, _items);
+        RowIcons.Make(ItemTemplate, IconFactory, Transform, capacity, _items);
         _dataList.Clear();
     }
 
@@ -97,15 +103,16 @@ internal static class RowIcons
 {
     public const float Gap = 150f;
 
-    public static void Make(RewardItemIconBasic? template, Transform parent, int capacity, List<RewardItemIconBasic> icons)
+    public static void Make(RewardItemIconBasic? template, Func<Transform, RewardItemIconBasic>? factory, Transform parent, int capacity, List<RewardItemIconBasic> icons)
     {
         if (template is null || icons.Count > 0) return;
         icons.Add(template);
         for (int i = 1; i < capacity; i++)
         {
-            var copy = ObjectCopy.Instantiate(template.SceneObject, parent, false);
-            copy.Transform.LocalScale = System.Numerics.Vector3.One;
-            icons.Add(copy.GetComponent<RewardItemIconBasic>()!);
+            var icon = factory?.Invoke(parent) ?? ObjectCopy.Instantiate(template.SceneObject, parent, false).GetComponent<RewardItemIconBasic>()!;
+            icon.Transform.LocalScale = System.Numerics.Vector3.One;
+            if (icon.GetComponent<RectTransform>() is { } rect && template.GetComponent<RectTransform>() is { } from) rect.AnchoredPosition = from.AnchoredPosition;
+            icons.Add(icon);
         }
         for (int i = 0; i < icons.Count; i++)
             if (icons[i].GetComponent<RectTransform>() is { } rect)

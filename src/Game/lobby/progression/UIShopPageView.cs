@@ -37,6 +37,9 @@ public sealed partial class UIShopPageView : UIBasePageView, IRecyclingListSourc
     private long _shownSecond = -1;
 
     public UICachedObject? TabTemplate { get; set; }
+
+    /// <summary>Makes a tab like the template under a parent (the template's own copy when unset).</summary>
+    public Func<Transform, UICachedObject>? TabFactory { get; set; }
     public Transform? TabRoot { get; set; }
     public SceneObject? ProductView { get; set; }
     public RecyclingScrollList? ProductList { get; set; }
@@ -130,10 +133,10 @@ public sealed partial class UIShopPageView : UIBasePageView, IRecyclingListSourc
             else
             {
                 if (TabTemplate is null || TabRoot is null) break;
-                var copy = ObjectCopy.Instantiate(TabTemplate.SceneObject, TabRoot, false);
-                copy.Transform.LocalScale = System.Numerics.Vector3.One;
-                copy.Name = "Tab" + i.ToString(CultureInfo.InvariantCulture);
-                tab = copy.GetComponent<UICachedObject>()!;
+                tab = TabFactory?.Invoke(TabRoot) ?? ObjectCopy.Instantiate(TabTemplate.SceneObject, TabRoot, false).GetComponent<UICachedObject>()!;
+                tab.SceneObject.SetActive(true);
+                tab.Transform.LocalScale = System.Numerics.Vector3.One;
+                tab.SceneObject.Name = "Tab" + i.ToString(CultureInfo.InvariantCulture);
                 _tabButtonObjectList.Add(tab);
             }
             int index = i;
