@@ -91,7 +91,7 @@ public sealed partial class UIShopPageView
         public static TimeSpan RemainTime(ShopRenewalType type)
         {
             if (Game.Core.TimeManager.Instance is not { } time) return TimeSpan.Zero;
-            var now = ClientClock.ServerUtcNow;
+            var now = time.Schedule.UtcNow; // the reset moments' own clock (server time)
             var left = type switch
             {
                 ShopRenewalType.Daily => time.DailyResetRemainTime,
