@@ -142,5 +142,13 @@ public abstract class ShopScreenTest : PopupTest
         return view;
     }
 
+    /// <summary>Hands an answer to the dispatcher's handler of its code, then runs frames.</summary>
+    protected void Deliver(IPacket packet)
+    {
+        var row = ResponseWrapper.Rows.First(r => r.Code == packet.GetPacketID() && r.MessageType == packet.GetType());
+        row.Bind(Wrapper)!.Execute(packet);
+        Frames(2);
+    }
+
     protected string Log_() => string.Join("\n", LogSink.Entries.Select(e => e.Text));
 }
