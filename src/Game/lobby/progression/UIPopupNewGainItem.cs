@@ -118,7 +118,7 @@ public sealed class UIPopupNewGainItem : UIPopupBase
             before?.Invoke();
             ModelView.Hide();
         };
-        SoundManager.GetInstance?.PlayUISound(UIType.ItemGetFirst);
+        ProgressionSounds.Play(UIType.ItemGetFirst);
     }
 
     public void UpdateData()
