@@ -369,6 +369,7 @@ public static class ShopTemplates
                 var shade = UiFactory.CreateImage("Shade", shopCell.Transform, tint);
                 shade.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
                 shade.RaycastTarget = false;
+                shopCell.CellBtnObjects!.SceneObject.SetActive(false); // the state text stands where the buy button would
                 var state = Text("State", shade.Transform, overlay, 18f, new Vector2(200f, 52f), new Vector2((size.X - 140f) * 0.5f - 105f, 0f));
                 state.Color = new Color(1f, 0.92f, 0.7f);
             }

@@ -119,6 +119,14 @@ public sealed class ShopLoopbackTests : FrontTest
         var (again, _) = Ask<ResponseShopItemPurchase>(network, new RequestShopItemPurchase { ShopID = 4, ProductSN = 10, ProductCount = 1 });
         Assert.Equal((ResponseCode.Success, 2), (again.ResponseCode, again.PurchaseCount));
         Assert.Equal(2, user.GetShopProductPurchaseCount(4, 10));
+
+        // The free first step of the step shop: a package, opened into its contents.
+        var (step, stepPushes) = Ask<ResponseShopItemPurchase>(network, new RequestShopItemPurchase { ShopID = 3, ProductSN = 7, ProductCount = 1 });
+        Assert.Equal(ResponseCode.Success, step.ResponseCode);
+        var package = Assert.Single(stepPushes.OfType<NotifyItemReward>().Single().CollectionData.Items);
+        Assert.Equal(6001, package.ItemID);
+        Assert.NotEmpty(package.Items);
+        Assert.DoesNotContain(package.Items, i => i.ItemID == 6001);
         _ = servers;
     }
 }

@@ -238,6 +238,7 @@ public sealed partial class AccountRules
         Pay(s, money, Multiply(price, count));
         var granted = Multiply(perProduct, count);
         if (type is "RandomBox" or "Spin") GiveRolled(s, outcome, item, granted);
+        else if (type == "Package") GivePackage(s, outcome, item, granted);
         else Give(s, outcome, [(item, granted)]);
         shop.Purchases[productSN] = (int)bought;
         outcome.Changed = true;
@@ -338,6 +339,25 @@ public sealed partial class AccountRules
                 ("Items", new List<object?> { WireRecord.Of("BoxItem").With(("ItemID", outcomeItem), ("Amount", outcomeCount)) })));
         }
         Give(s, outcome, won, shown);
+    }
+
+    /// <summary>Opens <paramref name="units"/> packages: their contents are granted, and the reward display shows each package holding them.</summary>
+    private void GivePackage(AccountState s, RuleOutcome outcome, int item, long units)
+    {
+        var itemRow = _tables.Row("ItemDataTable", "SerialNo", item)!.Value;
+        var package = _tables.Row("PackageItemDataTable", "SerialNo", SampleTables.Int(itemRow, "ItemTypeId")) ?? throw Refuse(InvalidProduct, $"item {item} has no package row");
+        var contents = _tables.Where("PackageItemPoolDataTable", r => SampleTables.Int(r, "GroupID") == SampleTables.Int(package, "PoolGroupID"))
+            .Select(r => ((int)SampleTables.Int(r, "ItemSN"), SampleTables.Int(r, "Count"))).ToList();
+        if (units > 100) throw Refuse(InvalidRequest, $"{units} packages at once");
+        var granted = new List<(int Item, long Count)>();
+        var shown = new List<object?>();
+        for (long u = 0; u < units; u++)
+        {
+            granted.AddRange(contents.Select(c => (c.Item1, Math.Max(1, c.Item2))));
+            shown.Add(WireRecord.Of("BoxItem").With(("ItemID", item), ("Amount", 1L),
+                ("Items", contents.Select(c => (object?)WireRecord.Of("BoxItem").With(("ItemID", c.Item1), ("Amount", c.Item2))).ToList())));
+        }
+        Give(s, outcome, granted, shown);
     }
 
     /// <summary>Grants items and queues their pushes: wallet, inventory, garage, tickets, and the reward display (<paramref name="display"/> in place of the items themselves when given).</summary>
