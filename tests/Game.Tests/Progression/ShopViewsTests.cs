@@ -228,6 +228,15 @@ public sealed class ShopViewsTests : ShopScreenTest
         Deliver(new ResponseShopItemPurchase { ResponseCode = ResponseCode.Success, ShopID = 1, ProductSN = 1, PurchaseCount = 1 });
         Frames(2);
         Assert.Null(UIPopupManager.GetOpenPopup<UIPopupGoodsInfoBasic>());
+
+        // The pooled popup opens again with a live buy button, and buys again.
+        cell.OnClickBuyProduct();
+        Frames(2);
+        goods = UIPopupManager.GetOpenPopup<UIPopupGoodsInfoBasic>()!;
+        Assert.True(goods.CellBtns!.TryGetObject(UIPopupGoodsInfoBasic.ButtonGroupKey.AOOBtnType, 3, out var live) && ((Button)live!).Enabled);
+        goods.OnClickBuyBtn();
+        Assert.Equal(2, Sent.Count);
+        Assert.True(goods.CellBtns!.TryGetObject(UIPopupGoodsInfoBasic.ButtonGroupKey.AOOBtnType, 3, out var face) && !((Button)face!).Enabled);
     }
 
     [Fact]

@@ -83,6 +83,7 @@ public class UIPopupGoodsInfoBasic : UIPopupBase
         base.Show(parameter);
         _param = parameter as UIPopupGoodsInfoParam;
         _sending = false;
+        CellBtns?.SetEnableButton(ButtonGroupKey.AOOBtnType, true); // a pooled popup keeps the last purchase's disabled press
         initialize();
     }
 
@@ -181,6 +182,9 @@ public class UIPopupGoodsInfoBasic : UIPopupBase
             _sending = false;
             if (EngineObject.Exists(this)) CellBtns?.SetEnableButton(ButtonGroupKey.AOOBtnType, true);
         });
-        ClientRequest.Send(new RequestShopItemPurchase { ShopID = shop.ShopID, ProductSN = product.SerialNo, ProductCount = 1 }, false);
+        if (ClientRequest.Send(new RequestShopItemPurchase { ShopID = shop.ShopID, ProductSN = product.SerialNo, ProductCount = 1 }, false)) return;
+        ClientRequest.Wrapper?.UnRegisterResponseCallBack(Protocol.LobbyS2C.ProtocolCode.RESPONSE_SHOP_ITEM_PURCHASE);
+        _sending = false;
+        CellBtns?.SetEnableButton(ButtonGroupKey.AOOBtnType, true);
     }
 }

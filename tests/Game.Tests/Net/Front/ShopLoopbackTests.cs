@@ -127,6 +127,9 @@ public sealed class ShopLoopbackTests : FrontTest
         Assert.Equal(6001, package.ItemID);
         Assert.NotEmpty(package.Items);
         Assert.DoesNotContain(package.Items, i => i.ItemID == 6001);
+        var (step2, step2Pushes) = Ask<ResponseShopItemPurchase>(network, new RequestShopItemPurchase { ShopID = 3, ProductSN = 8, ProductCount = 1 });
+        Assert.Equal(ResponseCode.Success, step2.ResponseCode);
+        Assert.Equal(2, step2Pushes.OfType<NotifyItemReward>().Single().CollectionData.Items.Count); // two packages of the product
         _ = servers;
     }
 }
