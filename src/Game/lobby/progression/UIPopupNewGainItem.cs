@@ -24,7 +24,7 @@ public sealed class UIPopupNewGainItem : UIPopupBase
     /// <summary>The popup's model view: the event viewer's set-up and the raw image showing its texture.</summary>
     public sealed class RenderTextureModelView
     {
-        private readonly Lobby3DEventViewer.RenderTextureInitializeData _renderTextureInitializeData = new() { IsActiveBg = true };
+        private readonly Lobby3DEventViewer.RenderTextureInitializeData _renderTextureInitializeData = new() { IsActiveBg = true, RenderTextureSize = (760, 440) };
         private HUDLobby? _hud;
         private int _request;
 
@@ -37,7 +37,6 @@ public sealed class UIPopupNewGainItem : UIPopupBase
         public void Initialize(Lobby3DEventViewer.BGType bgType)
         {
             _renderTextureInitializeData.BGType = bgType;
-            if (Viewer is not null) _renderTextureInitializeData.RenderTextureImage = Viewer.RectTransform;
             _hud = GameManager.SceneHud as HUDLobby;
             EventViewer?.InitializeByPopup(_renderTextureInitializeData);
             if (Viewer is not null) Viewer.Color = new Color(0f, 0f, 0f, 0f);
