@@ -219,7 +219,11 @@ public sealed class UIPopupSpin : UIPopupGoodsInfoBasic
     private void SetWheel(float degrees)
     {
         _wheelAngle = degrees;
-        if (SpinOffset is not null) SpinOffset.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
+        if (SpinOffset is null) return;
+        SpinOffset.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
+        // The rewards ride the wheel upright, so their counts stay readable.
+        var upright = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -degrees * MathF.PI / 180f);
+        foreach (var cell in SpinCellList) cell.Transform.LocalRotation = upright;
     }
 }
 
