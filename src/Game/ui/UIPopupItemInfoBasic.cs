@@ -1,49 +1,130 @@
 using Engine;
+using Game.App;
 using Game.DataTables;
+using Game.Lobby.Progression;
+using Game.Protocol.Enums;
 
 namespace Game.UI;
 
 /// <summary>
-/// The item information popup: an item's icon, name, description and count, opened when an item icon is tapped.
-/// Stand-in for the goods information screens until they are built: it draws the item through its own icon and keeps
-/// the parameter it was opened with (<see cref="ItemInfoParam"/>). Main thread only.
+/// The item information popup: an item's icon, category, name and description, opened when an item icon is tapped.
+/// Callers fill a <see cref="UIPopupItemInfoParam"/> and call <see cref="UIPopupItemInfoParam.ShowPopup"/>, which picks
+/// this popup, the package popup (<see cref="UIPopupItemInfoSet"/>) or the vehicle popup
+/// (<see cref="UIPopupItemInfoVehicle"/>) by the item's type. Each show rebuilds the popup from its parameter, which is
+/// emptied once read. Main thread only.
 /// </summary>
-public sealed class UIPopupItemInfoBasic : UIPopupBase
+public class UIPopupItemInfoBasic : UIPopupBase
 {
-    /// <summary>The item row and count to show.</summary>
+    public const string CATEGORY_FORMAT = "Item_Category_Type_{0}";
+
+    /// <summary>The item row and count to show (for a time item the count is hours); good for one show.</summary>
     public sealed class UIPopupItemInfoParam : UIPopupParameterBase
     {
         public ItemDataTable? ItemDataTable_ { get; set; }
         public int Count { get; set; }
 
-        /// <summary>Opens the popup with this parameter.</summary>
-        public void ShowPopup(Action<UIPopupItemInfoBasic?>? callback = null) => Show(callback);
+        /// <summary>Opens the popup that suits the item: packages the set popup, vehicles the vehicle popup, the rest this one.</summary>
+        public void ShowPopup()
+        {
+            switch (ItemDataTable_?.ItemType)
+            {
+                case ItemType.Package: UIPopupManager.Show<UIPopupItemInfoSet>(this); break;
+                case ItemType.Vehicle: UIPopupManager.Show<UIPopupItemInfoVehicle>(this); break;
+                default: UIPopupManager.Show<UIPopupItemInfoBasic>(this); break;
+            }
+        }
+
+        /// <summary>Opens the popup and hands it to <paramref name="callback"/> once loaded.</summary>
+        public void ShowPopup(Action<UIPopupItemInfoBasic?>? callback)
+        {
+            if (callback is null)
+            {
+                ShowPopup();
+                return;
+            }
+            switch (ItemDataTable_?.ItemType)
+            {
+                case ItemType.Package: UIPopupManager.Show<UIPopupItemInfoSet>(this, p => callback(p)); break;
+                case ItemType.Vehicle: UIPopupManager.Show<UIPopupItemInfoVehicle>(this, p => callback(p)); break;
+                default: UIPopupManager.Show<UIPopupItemInfoBasic>(this, callback); break;
+            }
+        }
+
+        public void Clear()
+        {
+            ItemDataTable_ = null;
+            Count = 0;
+        }
     }
 
-    public RewardItemIconBasic? ItemIcon { get; set; }
+    public Label? CategoryNameText { get; set; }
     public Label? NameText { get; set; }
     public Label? DescriptionText { get; set; }
+    public RewardItemIconBasic? ItemIcon { get; set; }
+    public Button? OkBtn { get; set; }
 
-    /// <summary>The parameter of the last opening, or none.</summary>
+    protected ItemDataTable? _itemDataTable;
+    protected int _count;
+
+    /// <summary>What the last opening showed (a copy: the caller's parameter is emptied), or none.</summary>
     public UIPopupItemInfoParam? ItemInfoParam { get; private set; }
+
+    public ItemDataTable? ShownItem => _itemDataTable;
+
+    public override void OnCreate()
+    {
+        base.OnCreate();
+        OkBtn?.OnClick.AddListener(OnClickOkBtn);
+    }
 
     public override void Show(UIPopupParameterBase? parameter)
     {
         base.Show(parameter);
-        ItemInfoParam = ParamAs<UIPopupItemInfoParam>(parameter);
-        if (ItemInfoParam?.ItemDataTable_ is not { } row)
+        _itemDataTable = null;
+        _count = 0;
+        ItemInfoParam = null;
+        if (ParamAs<UIPopupItemInfoParam>(parameter) is { } param)
+        {
+            _itemDataTable = param.ItemDataTable_;
+            _count = param.Count;
+            ItemInfoParam = new UIPopupItemInfoParam { ItemDataTable_ = _itemDataTable, Count = _count };
+            param.Clear();
+        }
+        initialize();
+    }
+
+    protected virtual void initialize()
+    {
+        UpdateData();
+        UpdateView();
+    }
+
+    protected virtual void UpdateData() { }
+
+    protected virtual void UpdateView()
+    {
+        if (_itemDataTable is not { } row)
         {
             ItemIcon?.SetEmpty();
-            if (NameText is not null) NameText.Text = string.Empty;
-            if (DescriptionText is not null) DescriptionText.Text = string.Empty;
+            SetText(CategoryNameText, string.Empty);
+            SetText(NameText, string.Empty);
+            SetText(DescriptionText, string.Empty);
             return;
         }
         if (ItemIcon is not null)
         {
-            ItemIcon.SetItem(row, ItemInfoParam.Count);
+            ItemIcon.SetItem(row, _count);
             ItemIcon.SetEnableButton(false);
         }
-        if (NameText is not null) NameText.Text = ItemIcon?.ItemName ?? row.Name;
-        if (DescriptionText is not null) DescriptionText.Text = ItemIcon?.ItemDescription ?? row.Description;
+        SetText(CategoryNameText, Localization.Text(string.Format(System.Globalization.CultureInfo.InvariantCulture, CATEGORY_FORMAT, row.ItemType)));
+        SetText(NameText, ItemIcon?.ItemName ?? Localization.Text(row.Name));
+        SetText(DescriptionText, ItemIcon?.ItemDescription ?? Localization.Text(row.Description));
+    }
+
+    public virtual void OnClickOkBtn() => EscapeClose();
+
+    protected static void SetText(Label? label, string text)
+    {
+        if (label is not null) label.Text = text;
     }
 }

@@ -155,6 +155,9 @@ public sealed class GaragePageTests : LobbyHudTest
     public void The_first_garage_visit_greets_once_then_shows_the_bonus_car()
     {
         UserData.Instance.AccountSN = 77;
+        // The bonus car must be a car with an item row: the new item popup closes at once for a serial without one.
+        Game.DataTables.DataTableManager.Instance.AddDataTable(Game.DataTables.ConstantDataTable_List.NAME, Game.Tests.DataTables.TableFixtures.Constants((1, nameof(ConstantType.FTUE_BonusVehicle), 1002)));
+        Game.App.ConstantManager.Instance.Initialize();
         var page = Garage();
         Seconds(1f);
         var greeting = Assert.Single(Popups().OfType<UIPopupFTUENewVehicle>());

@@ -139,11 +139,11 @@ public sealed class LobbyControllerTests : LobbyHudTest
     {
         Build();
         int called = 0;
-        LobbyNotify.SendNotify(LobbyEvent.EventType.LoadDriver, Shop, 5, false, (Action)(() => called++));
-        LobbyNotify.SendNotify(LobbyEvent.EventType.LoadVehicle, Shop, 7, (Action)(() => called++));
-        LobbyNotify.SendNotify(LobbyEvent.EventType.ClearObject, Shop);
+        LobbyNotify.SendNotify(LobbyEvent.EventType.LoadDriver, Mail, 5, false, (Action)(() => called++));
+        LobbyNotify.SendNotify(LobbyEvent.EventType.LoadVehicle, Mail, 7, (Action)(() => called++));
+        LobbyNotify.SendNotify(LobbyEvent.EventType.ClearObject, Mail);
         Assert.Equal(2, called);
-        Assert.True(LogSink.Contains("no page option for Shop"));
+        Assert.True(LogSink.Contains("no page option for Mail"));
     }
 
     [Theory]

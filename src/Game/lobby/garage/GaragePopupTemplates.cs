@@ -20,7 +20,6 @@ public static class GaragePopupTemplates
         (nameof(UIPopupFTUENewVehicle), BuildFirstVehicle),
         (nameof(UIPopupStatsInfo), BuildStatsInfo),
         (nameof(UIPopupAbilityTuning), BuildAbility),
-        (nameof(UIPopupNewGainItem), BuildGainItem),
     ];
 
     public static void EnsureRegistered()
@@ -91,21 +90,6 @@ public static class GaragePopupTemplates
         popup.AbilityName = Text("Name", body, string.Empty, 28f, new Vector2(380f, 50f), new Vector2(40f, 90f), TextAnchor.MiddleLeft);
         popup.AbilityDesc = Text("Desc", body, string.Empty, 20f, new Vector2(500f, 150f), new Vector2(0f, -40f), TextAnchor.UpperLeft);
         Close(body, size, popup);
-        return popup.SceneObject;
-    }
-
-    private static SceneObject BuildGainItem()
-    {
-        var popup = Root<UIPopupNewGainItem>(out var root, UIPopupBase.EPopupFlag.EnableDeviceEscape);
-        var size = new Vector2(480f, 360f);
-        var body = Body(root.Transform, size, BodyColor).Transform;
-        popup.TitleText = Text("Title", body, string.Empty, 32f, new Vector2(440f, 50f), new Vector2(0f, 130f));
-        var icon = UiFactory.CreateImage("Icon", body, Color.White, new Vector2(120f, 120f));
-        icon.RectTransform.AnchoredPosition = new Vector2(0f, 20f);
-        icon.PreserveAspect = true;
-        popup.Icon = icon;
-        popup.NameText = Text("Name", body, string.Empty, 24f, new Vector2(440f, 40f), new Vector2(0f, -70f));
-        popup.OkButton = Btn("OK", body, Localization.Text("UI_OK"), new Vector2(0f, -130f));
         return popup.SceneObject;
     }
 }

@@ -6,7 +6,7 @@ using static Game.UI.UIPopupTemplates;
 
 namespace Game.Lobby.Progression;
 
-/// <summary>The reward popups built by code ("UI_Popup/{Name}"): gained items, gained currency, the spin stand-in and the item information popups.</summary>
+/// <summary>The reward popups built by code ("UI_Popup/{Name}"): gained items, gained currency, the spin wheel and the item information popups.</summary>
 public static partial class ProgressionPopupTemplates
 {
     public const string SkipAllKey = "UI_GainItem_SkipAll";
@@ -143,9 +143,5 @@ public static partial class ProgressionPopupTemplates
         return template;
     }
 
-    private static SceneObject BuildSpin()
-    {
-        var popup = Root<UIPopupSpin>(out _, UIPopupBase.EPopupFlag.None, UIPopupBase.OPEN_SOUND_TYPE.None, UIPopupBase.CLOSE_SOUND_TYPE.None);
-        return popup.SceneObject;
-    }
+    private static SceneObject BuildSpin() => BuildSpinWheel();
 }

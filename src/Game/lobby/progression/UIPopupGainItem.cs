@@ -196,7 +196,7 @@ public sealed partial class UIPopupGainItem : UIPopupBase
                     if (order + 1 > SortingOrder) SortingOrder = order + 1;
                     then();
                 };
-                UIPopupManager.Show<UIPopupSpin>(spin);
+                ShowSpinWhenFree(spin, then).Forget();
                 return true;
             case ItemType.RandomBox:
                 then();
@@ -204,6 +204,20 @@ public sealed partial class UIPopupGainItem : UIPopupBase
             default:
                 return false;
         }
+    }
+
+    /// <summary>
+    /// Opens the spin popup once an earlier one has left the screen (a spin bought from the spin popup arrives while it
+    /// closes); a popup that cannot be loaded lets the sequence go on.
+    /// </summary>
+    private async Task ShowSpinWhenFree(UIPopupSpinParam spin, Action then)
+    {
+        while (UIPopupManager.IsPopupOpen<UIPopupSpin>(true)) await Tasks.NextFrame();
+        if (!EngineObject.Exists(this) || !IsShowingPopup) return;
+        UIPopupManager.Show<UIPopupSpin>(spin, popup =>
+        {
+            if (popup is null) then();
+        });
     }
 
     /// <summary>Shows one entry in the reveal view; true when it is a new vehicle or driver to present.</summary>

@@ -83,7 +83,9 @@ public class SampleSetTests(SampleSetFixture sample) : IClassFixture<SampleSetFi
         foreach (var (race, match) in new[] { (RaceType.Item, RaceMatchType.Solo), (RaceType.Item, RaceMatchType.Team), (RaceType.Speed, RaceMatchType.Solo), (RaceType.Speed, RaceMatchType.Team), (RaceType.TimeAttack, RaceMatchType.Solo), (RaceType.Practice, RaceMatchType.Solo), (RaceType.Custom, RaceMatchType.Solo) })
             Assert.True(ExtensionFunctions.TryGetTableData(modes, race, match, out _), $"{race} {match}");
         Assert.Equal(Enumerable.Range(1, 20), sample.List<LeagueDataTable_List>().Rows.Select(l => (int)l.LeagueType + 1));
-        Assert.Equal([ShopDisplayType.Small, ShopDisplayType.Gacha, ShopDisplayType.Sequence], sample.List<ShopDataTable_List>().Rows.Select(s => s.DisplayType));
+        // Daily deals, mystery box, step up, then the wheel, the premium box and a shop out of its period.
+        Assert.Equal([ShopDisplayType.Small, ShopDisplayType.Gacha, ShopDisplayType.Sequence, ShopDisplayType.Small, ShopDisplayType.Gacha, ShopDisplayType.Small],
+            sample.List<ShopDataTable_List>().Rows.Select(s => s.DisplayType));
     }
 
     [Fact]

@@ -237,7 +237,9 @@ public sealed partial class AccountRules
             throw Refuse(InvalidProduct, $"item {item} is held already or cannot be held twice");
         Pay(s, money, Multiply(price, count));
         var granted = Multiply(perProduct, count);
-        Give(s, outcome, [(item, granted)]);
+        if (type is "RandomBox" or "Spin") GiveRolled(s, outcome, item, granted);
+        else if (type == "Package") GivePackage(s, outcome, item, granted);
+        else Give(s, outcome, [(item, granted)]);
         shop.Purchases[productSN] = (int)bought;
         outcome.Changed = true;
         outcome.Answer!.With(("ShopID", shopID), ("ProductSN", productSN), ("PurchaseCount", bought));
@@ -304,8 +306,62 @@ public sealed partial class AccountRules
         }
     }
 
-    /// <summary>Grants items and queues their pushes: wallet, inventory, garage, tickets, and the reward display.</summary>
-    private void Give(AccountState s, RuleOutcome outcome, IReadOnlyList<(int Item, long Count)> items)
+    /// <summary>Draws a random box's or spin's outcomes, one per unit, by their pool weights.</summary>
+    public Random Dice { get; set; } = new();
+
+    /// <summary>
+    /// Opens <paramref name="units"/> random boxes or spins: each unit draws one outcome of its pool by weight (the
+    /// outcomes are granted, not the box), and the reward display shows each unit with what it turned into.
+    /// </summary>
+    private void GiveRolled(AccountState s, RuleOutcome outcome, int item, long units)
+    {
+        var itemRow = _tables.Row("ItemDataTable", "SerialNo", item)!.Value;
+        var boxTable = SampleTables.Text(itemRow, "ItemType") == "Spin" ? "SpinDataTable" : "RandomBoxDataTable";
+        var box = _tables.Row(boxTable, "SerialNo", SampleTables.Int(itemRow, "ItemTypeId")) ?? throw Refuse(InvalidProduct, $"item {item} has no {boxTable} row");
+        var pool = _tables.Where("RandomItemPoolDataTable", r => SampleTables.Int(r, "GroupID") == SampleTables.Int(box, "PoolGroupID")).ToList();
+        long total = pool.Sum(r => Math.Max(0, SampleTables.Int(r, "Weight")));
+        if (total <= 0) throw Refuse(InvalidProduct, $"item {item} has no outcome to draw");
+        if (units > 100) throw Refuse(InvalidRequest, $"{units} draws at once");
+        var won = new List<(int Item, long Count)>();
+        var shown = new List<object?>();
+        for (long u = 0; u < units; u++)
+        {
+            long pick = Dice.NextInt64(total);
+            var row = pool[^1];
+            foreach (var r in pool)
+            {
+                pick -= Math.Max(0, SampleTables.Int(r, "Weight"));
+                if (pick < 0) { row = r; break; }
+            }
+            var (outcomeItem, outcomeCount) = ((int)SampleTables.Int(row, "ItemSN"), SampleTables.Int(row, "Count"));
+            won.Add((outcomeItem, Math.Max(1, outcomeCount))); // a permanent vehicle counts -1 in the table
+            shown.Add(WireRecord.Of("BoxItem").With(("ItemID", item), ("Amount", 1L),
+                ("Items", new List<object?> { WireRecord.Of("BoxItem").With(("ItemID", outcomeItem), ("Amount", outcomeCount)) })));
+        }
+        Give(s, outcome, won, shown);
+    }
+
+    /// <summary>Opens <paramref name="units"/> packages: their contents are granted, and the reward display shows each package holding them.</summary>
+    private void GivePackage(AccountState s, RuleOutcome outcome, int item, long units)
+    {
+        var itemRow = _tables.Row("ItemDataTable", "SerialNo", item)!.Value;
+        var package = _tables.Row("PackageItemDataTable", "SerialNo", SampleTables.Int(itemRow, "ItemTypeId")) ?? throw Refuse(InvalidProduct, $"item {item} has no package row");
+        var contents = _tables.Where("PackageItemPoolDataTable", r => SampleTables.Int(r, "GroupID") == SampleTables.Int(package, "PoolGroupID"))
+            .Select(r => ((int)SampleTables.Int(r, "ItemSN"), SampleTables.Int(r, "Count"))).ToList();
+        if (units > 100) throw Refuse(InvalidRequest, $"{units} packages at once");
+        var granted = new List<(int Item, long Count)>();
+        var shown = new List<object?>();
+        for (long u = 0; u < units; u++)
+        {
+            granted.AddRange(contents.Select(c => (c.Item1, Math.Max(1, c.Item2))));
+            shown.Add(WireRecord.Of("BoxItem").With(("ItemID", item), ("Amount", 1L),
+                ("Items", contents.Select(c => (object?)WireRecord.Of("BoxItem").With(("ItemID", c.Item1), ("Amount", c.Item2))).ToList())));
+        }
+        Give(s, outcome, granted, shown);
+    }
+
+    /// <summary>Grants items and queues their pushes: wallet, inventory, garage, tickets, and the reward display (<paramref name="display"/> in place of the items themselves when given).</summary>
+    private void Give(AccountState s, RuleOutcome outcome, IReadOnlyList<(int Item, long Count)> items, List<object?>? display = null)
     {
         var before = (s.SC, s.FreeHC, s.PaidHC, s.Tickets, Vehicles: s.Vehicles.Keys.ToHashSet(), Drivers: s.Drivers.Keys.ToHashSet());
         var changed = new List<int>();
@@ -331,7 +387,7 @@ public sealed partial class AccountRules
         var newVehicles = s.Vehicles.Keys.Where(k => !before.Vehicles.Contains(k)).ToList();
         if (newVehicles.Count > 0) outcome.Pushes.Add(VehiclePush(s, newVehicles.ToArray()));
         if (s.Tickets != before.Tickets) outcome.Pushes.Add(WireRecord.Of(6106).With(("Amount", s.Tickets)));
-        var shown = items.Where(i => i.Count > 0).Select(i => (object?)WireRecord.Of("BoxItem").With(("ItemID", i.Item), ("Amount", i.Count))).ToList();
+        var shown = display ?? items.Where(i => i.Count > 0).Select(i => (object?)WireRecord.Of("BoxItem").With(("ItemID", i.Item), ("Amount", i.Count))).ToList();
         if (shown.Count > 0) outcome.Pushes.Add(WireRecord.Of(3011).With(("CollectionData", WireRecord.Of("RewardCollection").With(("Items", shown)))));
     }
 
