@@ -15,7 +15,6 @@ public static class LobbyPopupTemplates
     private static readonly (string Name, Func<SceneObject> Build)[] All =
     [
         (nameof(UIPopupDailyRankingChange), Build<UIPopupDailyRankingChange>),
-        (nameof(UIPopupMissionCompleteNotice), Build<UIPopupMissionCompleteNotice>),
         (nameof(UIPopupMatchRequest), UIPopupMatchRequestTemplate.Build),
     ];
 

@@ -19,17 +19,3 @@ public sealed class UIPopupDailyRankingChange : LobbyNoticePopup
         return string.IsNullOrEmpty(passed) ? line : $"{line}\nYou passed {passed}";
     }
 }
-
-/// <summary>Missions or achievements completed since the last visit.</summary>
-public sealed class UIPopupMissionCompleteNotice : LobbyNoticePopup
-{
-    public override string Title => "Mission complete";
-
-    public override string Message()
-    {
-        var done = ContentsInstanceDataManager.ProgressNoticeDatas.ComplateValues;
-        if (done is not { Count: > 0 }) return string.Empty;
-        var first = done[0].ContentsText;
-        return done.Count == 1 ? first : $"{first}\nand {done.Count - 1} more";
-    }
-}

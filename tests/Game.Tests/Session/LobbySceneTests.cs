@@ -4,6 +4,7 @@ using Game.ClientState;
 using Game.Core;
 using Game.DataTables;
 using Game.Lobby;
+using Game.Lobby.Progression;
 using Game.Lobby.RaceEntry;
 using Game.Protocol;
 using Game.Protocol.Data;
@@ -122,7 +123,12 @@ public sealed class LobbySceneTests : PopupTest
     {
         Closed(ContentsType.LeagueRanking);
         ShopsKnown();
-        ContentsInstanceDataManager.ProgressNoticeDatas.AddData(new ProgressNoticeData { NoticeType = NoticeType.Mission, ContentsText = "Win 3 races", ProgressFinalValue = 3, MaxValue = 3 });
+        Table<MissionPoolDataTable_List>(MissionPoolDataTable_List.NAME, (7, new MissionPoolDataTable { SerialNo = 7, MissionCount = 3, MissionText = "Win 3 races" }));
+        ContentsInstanceDataManager.ProgressNoticeDatas.AddData(new MissionProgressNoticeData
+        {
+            NoticeType = NoticeType.Mission, SubType = (int)MissionGroupType.Daily, ContentsText = "Win 3 races", ProgressFinalValue = 3, MaxValue = 3,
+            MissionData = new Mission { MissionSN = 7, Count = 3 },
+        });
 
         var scene = Enter();
         Frames(2);
@@ -167,13 +173,19 @@ public sealed class LobbySceneTests : PopupTest
     {
         Closed(ContentsType.LeagueRanking);
         ShopsKnown();
-        ContentsInstanceDataManager.ProgressNoticeDatas.AddData(new ProgressNoticeData { NoticeType = NoticeType.Achievement, ContentsText = "First podium", ProgressFinalValue = 1, MaxValue = 1 });
+        var tier = new AchievementDataTable { SerialNo = 3, Category = AchievementCategory.RaceRecord, AchievementText = "First podium", AchievementCount = 1 };
+        ContentsInstanceDataManager.ProgressNoticeDatas.AddData(new AchievementProgressNoticeData
+        {
+            NoticeType = NoticeType.Achievement, ContentsText = "First podium", ProgressFinalValue = 1, MaxValue = 1,
+            AchievementData = new Achievement { Category = AchievementCategory.RaceRecord, Count = 1 }, AchievementDataTable = tier,
+        });
         var scene = Enter();
         Frames(2);
         var popup = UIPopupManager.GetOpenPopup<UIPopupMissionCompleteNotice>()!;
-        Assert.Equal("First podium", popup.MessageLabel!.Text);
+        Assert.Single(popup.ComplateNoticeDatas);
+        Assert.Equal("First podium", ((UIMissionItemCellView)popup._listView._scroller!.ActiveCellViews[0])._title!.Text);
 
-        popup.OkBtn!.OnClick.Invoke();
+        popup.BtnBaseClose!.OnClick.Invoke();
         Frames(30);
 
         Assert.False(scene.LobbySequence.IsRunning);

@@ -40,6 +40,7 @@ public static class HUDLobbyTemplate
         (LobbyPageType.CustomRace, AreaType.CustomRace),
         (LobbyPageType.FriendParty, AreaType.Lobby),
         (LobbyPageType.Profile, AreaType.Driver),
+        (LobbyPageType.MissionAchievement, AreaType.Lobby),
     ];
 
     /// <summary>A new lobby HUD (not yet initialised: the lobby scene initialises it when it takes it).</summary>
@@ -68,6 +69,7 @@ public static class HUDLobbyTemplate
         Page<UICustomRacePage>(pageRoot.Transform, Camera(baseDist: 6f, angles: new Vector3(10f, 0f, 0f)));
         Page<Social.UIFriendPartyPage>(pageRoot.Transform, Camera(baseDist: 7f, angles: new Vector3(10f, 20f, 0f)));
         Page<UIProfilePage>(pageRoot.Transform, Camera(baseDist: 3f, angles: new Vector3(5f, 0f, 0f), minDist: 2f, maxDist: 5f, renderTexture: true));
+        Page<Progression.UIMissionAchievementPage>(pageRoot.Transform, Camera(baseDist: 7f, angles: new Vector3(10f, 20f, 0f)));
 
         var blocker = Stretched(UiFactory.CreateImage("Blocker", root, new Color(0f, 0f, 0f, 0f)));
         blocker.SceneObject.SetActive(false);
@@ -148,6 +150,7 @@ public static class HUDLobbyTemplate
     {
         GarageViewTemplates.EnsureRegistered();
         Social.SocialTemplates.EnsureRegistered();
+        Progression.MissionTemplates.EnsureRegistered();
         foreach (var view in Views)
         {
             var address = BasePage.PAGE_VIEW_GROUP + "/" + string.Format(System.Globalization.CultureInfo.InvariantCulture, BasePage.PAGE_VIEW_NAME_FORMAT, view.Type);

@@ -1,5 +1,6 @@
 using Game.ClientState;
 using Game.Lobby;
+using Game.Lobby.Progression;
 using Game.Lobby.RaceEntry;
 using Game.Protocol.Enums;
 using Game.UI;
