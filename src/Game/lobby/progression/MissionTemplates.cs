@@ -179,7 +179,7 @@ public static partial class MissionTemplates
         var root = TabRoot("Achievement", parent);
         tab._root = root.SceneObject;
         var bar = UiFactory.CreateRect("SubTabs", root.Transform, new Vector2(PanelSize.X - 40f, 80f));
-        Set(bar, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(PanelSize.X - 40f, 80f));
+        Set(bar, new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(PanelSize.X - 40f, 80f));
         tab._tabRoot = bar;
         const float width = 360f;
         for (int i = 0; i < 3; i++)
@@ -193,7 +193,7 @@ public static partial class MissionTemplates
             var progress = Bar("Progress", b, new Vector2(width - 130f, 14f), new Vector2(-40f, -16f), GoldColor);
             tab._tabs[i] = new UIMissionAchievementPageView.AchievementTabInfo { button = button, buttonObject = activation, progress = progress, percent = percent, reddot = RedDot(b) };
         }
-        tab._scroller = RowList(root.Transform, PanelSize.Y - 112f, 100f, template);
+        tab._scroller = RowList(root.Transform, PanelSize.Y - 122f, 106f, template);
     }
 
     private static void AttendanceTab(UIMissionAchievementPageView.AttendanceTabView tab, Transform parent, Transform holder)

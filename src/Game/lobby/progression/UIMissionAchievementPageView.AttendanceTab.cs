@@ -124,7 +124,7 @@ public sealed partial class UIMissionAchievementPageView
             return mission.Attendance is { } info && index == info.Count && mission.HasAttendanceReward();
         }
 
-        /// <summary>"{0}D LEFT" with whole days while more than a day is left, else the hours, minutes and seconds; hidden without an end.</summary>
+        /// <summary>"{0}D LEFT" with the whole days left (the last day shows 0) while the end is ahead, else the span's hours, minutes and seconds; hidden without an end.</summary>
         public void SetLeftDate(DateTime? endDate)
         {
             if (_textLeft is null) return;
@@ -135,7 +135,7 @@ public sealed partial class UIMissionAchievementPageView
 
         public static string LeftText(TimeSpan span)
         {
-            if (span.Days > 0) return string.Format(CultureInfo.InvariantCulture, DAYS_LEFT_FORMAT, span.Days);
+            if (span.TotalDays > 0) return string.Format(CultureInfo.InvariantCulture, DAYS_LEFT_FORMAT, (int)span.TotalDays);
             var d = span.Duration();
             return string.Create(CultureInfo.InvariantCulture, $"{d.Hours:00}:{d.Minutes:00}:{d.Seconds:00}");
         }

@@ -96,10 +96,33 @@ public sealed partial class UIMissionAchievementPageView : UIBasePageView
         var chosen = ChooseTab(parameters is { Length: > 0 } ? parameters[0] : null);
         bool attendance = IsAttendanceOpen();
         _tabs[(int)TabType.Attendance]?.buttonObject?.SceneObject.SetActive(attendance);
+        LayoutTabs();
         if (chosen == TabType.Attendance && !attendance) chosen = TabType.Daily;
         OnClickTab(chosen);
         CheckRedDot();
     }
+
+    /// <summary>Places the shown tab buttons side by side, centred, <see cref="TabGap"/> apart.</summary>
+    private void LayoutTabs()
+    {
+        int shown = 0;
+        float width = 0f;
+        foreach (var tab in _tabs)
+        {
+            if (tab?.buttonObject is not { } b || !b.SceneObject.ActiveSelf) continue;
+            shown++;
+            width = b.GetComponent<RectTransform>()?.SizeDelta.X ?? width;
+        }
+        float x = -(shown * width + (shown - 1) * TabGap) * 0.5f + width * 0.5f;
+        foreach (var tab in _tabs)
+        {
+            if (tab?.buttonObject is not { } b || !b.SceneObject.ActiveSelf || b.GetComponent<RectTransform>() is not { } rect) continue;
+            rect.AnchoredPosition = new System.Numerics.Vector2(x, rect.AnchoredPosition.Y);
+            x += width + TabGap;
+        }
+    }
+
+    public const float TabGap = 12f;
 
     public static TabType ChooseTab(object? parameter) => parameter switch
     {

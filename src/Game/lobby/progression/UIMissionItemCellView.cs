@@ -56,13 +56,14 @@ public sealed class UIMissionItemCellView : RecyclingCellView
 
     public override void OnCreate() => SetUp();
 
+    // The view's references may be set after the component is added, so the set-up runs at the first fill too.
     private void SetUp()
     {
-        if (_created) return;
+        if (_created || _button is null) return;
         _created = true;
         _rootCanvas = GetComponent<CanvasGroup>();
         foreach (var bg in _bgImages) bg?.SetActive(false);
-        _button?.OnClick.AddListener(OnClickReceive);
+        _button.OnClick.AddListener(OnClickReceive);
         if (_icon is not null)
         {
             var common = _icon.GetComponent<Game.Lobby.Garage.UICommonItemCellView>();
