@@ -315,7 +315,7 @@ public sealed class UserMission
         if (param is ResponseCode code) UIPopupWrapper.ShowMessagePopup(Localization.Text(ResponseWrapper.CodeName(code)), null);
     }
 
-    private static DateTime ServerUtcNow() => NetworkManager.GetInstance?.GetServerUtcNow() ?? DateTime.UtcNow;
+    private static DateTime ServerUtcNow() => ClientClock.ServerUtcNow;
 
     /// <summary>Forgets the account's lists (another account is coming); listeners stay.</summary>
     internal void Reset()

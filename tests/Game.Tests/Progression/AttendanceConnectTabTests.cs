@@ -186,6 +186,7 @@ public sealed class AttendanceConnectTabTests : SocialScreenTest
         var view = Page(TabType.Connect);
         Assert.True(UIPopupManager.IsPopupOpen<UIPopupMessage>());
         UserData.Instance.Mission.SetTimeRewardInfo(new NotifyConnectRewardInfo { NextRewardTime = Now.AddSeconds(10), NextAdResetTime = Now.AddDays(1), ConnectRewardPoolSN = 1 });
+        Frames(2);
         Assert.Equal(10, view._connect.RewardSeconds);
         Assert.Equal("10", view._connect._remainTime_S!.Text);
     }

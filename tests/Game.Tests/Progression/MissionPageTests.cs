@@ -201,6 +201,7 @@ public sealed class MissionPageTests : SocialScreenTest
 
         view.OnClickTab(TabType.Weekly);
         view.OnClickTab(TabType.Daily);
+        Frames(3);
         Assert.Equal([2, 1, 3], view._tabDaily.List.Select(m => m.mission.MissionSN));
     }
 
@@ -308,6 +309,7 @@ public sealed class MissionPageTests : SocialScreenTest
         Assert.Single(view._tabAchievement.List);
         view.OnClickTab(TabType.Daily);
         view.OnClickTab(TabType.Achievement);
+        Frames(3);
         Assert.Equal(0, view._tabAchievement.CurrTabIndex); // the first sub-tab on every entry
         view._tabAchievement.OnClickTab(1);
         Assert.Empty(view._tabAchievement.List); // a category without rows
