@@ -148,6 +148,29 @@ public sealed class LobbySceneTests : PopupTest
     }
 
     [Fact]
+    public void On_the_world_page_the_mission_notice_stays_five_seconds()
+    {
+        Closed(ContentsType.LeagueRanking);
+        ShopsKnown();
+        Table<MissionPoolDataTable_List>(MissionPoolDataTable_List.NAME, (7, new MissionPoolDataTable { SerialNo = 7, MissionCount = 3, MissionText = "Win 3 races" }));
+        ContentsInstanceDataManager.ProgressNoticeDatas.AddData(new MissionProgressNoticeData
+        {
+            NoticeType = NoticeType.Mission, SubType = (int)MissionGroupType.Daily, ProgressFinalValue = 3, MaxValue = 3, MissionData = new Mission { MissionSN = 7, Count = 3 },
+        });
+        Enter();
+        Frames(2);
+        var popup = UIPopupManager.GetOpenPopup<UIPopupMissionCompleteNotice>()!;
+        Seconds(4.5f);
+        Assert.True(Open<UIPopupMissionCompleteNotice>());
+        popup.ResetTime(); // a claim restarts the time
+        Seconds(4.5f);
+        Assert.True(Open<UIPopupMissionCompleteNotice>());
+        Seconds(0.7f);
+        Frames(30);
+        Assert.False(Open<UIPopupMissionCompleteNotice>());
+    }
+
+    [Fact]
     public void A_retried_race_reopens_the_match_request_on_the_first_visit_of_the_world_page_only()
     {
         Closed(ContentsType.LeagueRanking);
