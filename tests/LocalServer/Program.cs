@@ -42,8 +42,24 @@ public static class Program
           --notice TEXT    the identity service's lobby socket pushes TEXT as an in-game notice after each connect
           --consent        the identity service asks a new account to accept the terms (the SDK's consent screen)
           --no-consent     the identity service counts every account as having accepted the terms (the default)
+          --progress-push CODES  after each log-in (and --progress-push-after S seconds, default 5) push progress:
+                           3101 moves the daily missions one count on, 3102 the achievements, 3103 the race pass
+                           challenges (CODES comma-separated)
           --seconds N      stop after N seconds (default: when stopped with Ctrl+C or a termination signal, or when Enter is pressed at a terminal)
         """;
+
+    /// <summary>Comma-separated progress push codes (3101 to 3103); none when a part is not one.</summary>
+    private static int[]? ProgressCodes(string? value)
+    {
+        if (string.IsNullOrWhiteSpace(value)) return null;
+        var codes = new List<int>();
+        foreach (var part in value.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (!int.TryParse(part, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var code) || code is < 3101 or > 3103) return null;
+            codes.Add(code);
+        }
+        return codes.Count > 0 ? [.. codes] : null;
+    }
 
     public static async Task<int> Main(string[] args)
     {
@@ -55,6 +71,8 @@ public static class Program
         var load = 0;
         var loadPause = 100;
         var bots = 0;
+        int[] progressPushes = [];
+        var progressPushAfter = 5;
         for (var i = 0; i < args.Length; i++)
         {
             var value = i + 1 < args.Length ? args[i + 1] : null;
@@ -147,6 +165,14 @@ public static class Program
                 case "--solo":
                     options.Rooms.Teams = false;
                     break;
+                case "--progress-push" when ProgressCodes(value) is { } codes:
+                    progressPushes = codes;
+                    i++;
+                    break;
+                case "--progress-push-after" when TryInt(value, 0, 3600, out var pushAfter):
+                    progressPushAfter = pushAfter;
+                    i++;
+                    break;
                 case "--sample-social":
                     options.SampleSocial = true;
                     break;
@@ -231,6 +257,8 @@ public static class Program
         }
         await using var servers = started;
         servers.RaceRoom.Nitro.Enabled = true;
+        servers.Accounts.ProgressPushesAfterLogin = progressPushes;
+        servers.Accounts.ProgressPushDelay = TimeSpan.FromSeconds(progressPushAfter);
         Console.WriteLine($"web     http://127.0.0.1:{servers.Web.Port}/");
         Console.WriteLine($"lobby   tcp {servers.Lobby.EndPoint}");
         Console.WriteLine($"battle  udp {servers.Battle.EndPoint}");
