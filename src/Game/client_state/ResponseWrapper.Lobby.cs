@@ -225,6 +225,7 @@ public partial class ResponseWrapper
     private void OnMissionUpdate(NotifyMissionUpdate notify)
     {
         if (ProgressNotice.TryGetProgressNoticeDatas(notify, out var list)) DeliverNotices(list!);
+        UserData.Instance.Mission.MergeMissions(notify.Missions);
     }
 
     private void OnAchievementUpdate(NotifyAchievementUpdate notify)

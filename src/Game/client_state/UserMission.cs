@@ -199,6 +199,21 @@ public sealed class UserMission
 
     public void SetAttendanceInfo(AttendanceInfo? info) => Attendance = info;
 
+    /// <summary>Takes the counts and taken marks of a mission progress push into the shown mission records.</summary>
+    public void MergeMissions(Dictionary<MissionGroupType, List<Mission>> pushed)
+    {
+        foreach (var (group, missions) in pushed)
+        {
+            if (missions is null || GetMissionList(group) is not { } current) continue;
+            foreach (var mission in missions)
+            {
+                if (mission is null || current.Find(m => m.MissionSN == mission.MissionSN) is not { } shown) continue;
+                shown.Count = mission.Count;
+                shown.RewardTaken = mission.RewardTaken;
+            }
+        }
+    }
+
     public void UpdateMissionData(ResponseMissions response) => _dictMissions = new Dictionary<MissionGroupType, List<Mission>>(response.Missions);
 
     // ---- requests ------------------------------------------------------------------------------------------------

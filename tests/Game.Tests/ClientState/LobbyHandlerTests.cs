@@ -140,5 +140,6 @@ public sealed class LobbyHandlerTests : ClientStateTest
 
         Assert.Equal(kept, ContentsInstanceDataManager.ProgressNoticeDatas.Values.Count);
         Assert.Equal(shown, Game.Lobby.Progression.UIPopupProgressNotice.Param.DataList.Count);
+        Assert.Equal(3, UserData.Instance.Mission.GetMissionList(MissionGroupType.Daily)![0].Count); // the shown count follows the push
     }
 }

@@ -87,8 +87,8 @@ public static partial class MissionTemplates
             cell._icon[i] = icon.SceneObject;
         }
         cell._contentsText = Text("Contents", t, string.Empty, 22f, new Vector2(400f, 32f), new Vector2(left + 300f, 20f));
-        cell._slider = Bar("Progress", t, new Vector2(400f, 14f), new Vector2(left + 300f, -18f), GoldColor);
-        cell._valueText = Text("Value", t, string.Empty, 20f, new Vector2(150f, 30f), new Vector2(right - 170f, -18f), TextAnchor.MiddleRight);
+        cell._slider = Bar("Progress", t, new Vector2(360f, 14f), new Vector2(left + 280f, -18f), GoldColor);
+        cell._valueText = Text("Value", t, string.Empty, 20f, new Vector2(150f, 30f), new Vector2(right - 192f, -18f), TextAnchor.MiddleRight);
         cell._valueText.Color = GoldColor;
         var (button, _) = ActionButton("QuickMove", t, Localization.Text("Progress_Notice_Go"), new Vector2(90f, 52f), new Vector2(right - 56f, 12f), HUDLobbyTemplate.PageButtonColor);
         cell._btn = button;
