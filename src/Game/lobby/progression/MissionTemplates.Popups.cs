@@ -56,7 +56,7 @@ public static partial class MissionTemplates
     public static UProgressNoticeCell NoticeCell(Transform parent, string name)
     {
         var slot = UiFactory.CreateRect(name, parent, BannerSize);
-        slot.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -92f), BannerSize);
+        slot.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -112f), BannerSize);
         var group = slot.SceneObject.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
         var cell = slot.SceneObject.AddComponent<UProgressNoticeCell>();
