@@ -56,8 +56,24 @@ public static class Program
                            repeatable
           --answer-delay MS  the lobby holds back the answers to level-up, tuning reset and stat step (6520 to 6522)
                            for MS milliseconds
+          --progress-push CODES  after each log-in (and --progress-push-after S seconds, default 5) push progress:
+                           3101 moves the daily missions one count on, 3102 the achievements, 3103 the race pass
+                           challenges (CODES comma-separated)
           --seconds N      stop after N seconds (default: when stopped with Ctrl+C or a termination signal, or when Enter is pressed at a terminal)
         """;
+
+    /// <summary>Comma-separated progress push codes (3101 to 3103); none when a part is not one.</summary>
+    private static int[]? ProgressCodes(string? value)
+    {
+        if (string.IsNullOrWhiteSpace(value)) return null;
+        var codes = new List<int>();
+        foreach (var part in value.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (!int.TryParse(part, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var code) || code is < 3101 or > 3103) return null;
+            codes.Add(code);
+        }
+        return codes.Count > 0 ? [.. codes] : null;
+    }
 
     public static async Task<int> Main(string[] args)
     {
@@ -71,6 +87,8 @@ public static class Program
         var bots = 0;
         var refusals = new Dictionary<int, int>();
         var answerDelay = 0;
+        int[] progressPushes = [];
+        var progressPushAfter = 5;
         for (var i = 0; i < args.Length; i++)
         {
             var value = i + 1 < args.Length ? args[i + 1] : null;
@@ -162,6 +180,14 @@ public static class Program
                     break;
                 case "--solo":
                     options.Rooms.Teams = false;
+                    break;
+                case "--progress-push" when ProgressCodes(value) is { } codes:
+                    progressPushes = codes;
+                    i++;
+                    break;
+                case "--progress-push-after" when TryInt(value, 0, 3600, out var pushAfter):
+                    progressPushAfter = pushAfter;
+                    i++;
                     break;
                 case "--sample-social":
                     options.SampleSocial = true;
@@ -276,6 +302,8 @@ public static class Program
         foreach (var (code, result) in refusals) servers.Accounts.ScriptedRefusals[code] = result;
         if (answerDelay > 0)
             foreach (var code in Lobby.Account.LobbyAccountService.TuningRequestCodes) servers.Accounts.AnswerDelays[code] = TimeSpan.FromMilliseconds(answerDelay);
+        servers.Accounts.ProgressPushesAfterLogin = progressPushes;
+        servers.Accounts.ProgressPushDelay = TimeSpan.FromSeconds(progressPushAfter);
         Console.WriteLine($"web     http://127.0.0.1:{servers.Web.Port}/");
         Console.WriteLine($"lobby   tcp {servers.Lobby.EndPoint}");
         Console.WriteLine($"battle  udp {servers.Battle.EndPoint}");

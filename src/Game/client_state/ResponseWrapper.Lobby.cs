@@ -99,7 +99,7 @@ public partial class ResponseWrapper
     /// <summary>Shows the gained items, unless a mission-complete notice is open (the reward is then dropped).</summary>
     private void OnItemReward(NotifyItemReward notify)
     {
-        if (ClientStateSeams.IsMissionCompleteNoticeOpen?.Invoke() == true) return;
+        if (UI.UIPopupManager.IsPopupOpen<Lobby.Progression.UIPopupMissionCompleteNotice>()) return;
         if (notify.CollectionData.Items.Count == 0) return;
         (ClientStateSeams.ShowGainItem ?? Lobby.Progression.UIPopupGainItem.ShowReward)(notify.CollectionData);
     }
@@ -225,6 +225,7 @@ public partial class ResponseWrapper
     private void OnMissionUpdate(NotifyMissionUpdate notify)
     {
         if (ProgressNotice.TryGetProgressNoticeDatas(notify, out var list)) DeliverNotices(list!);
+        UserData.Instance.Mission.MergeMissions(notify.Missions);
     }
 
     private void OnAchievementUpdate(NotifyAchievementUpdate notify)
@@ -245,7 +246,6 @@ public partial class ResponseWrapper
             ContentsInstanceDataManager.ProgressNoticeDatas.AddDatas(list);
             return;
         }
-        ClientStateSeams.ProgressNoticePopupList.AddRange(list);
-        if (ClientStateSeams.IsProgressNoticeOpen?.Invoke() != true) ClientStateSeams.ShowProgressNotice?.Invoke(ClientStateSeams.ProgressNoticePopupList);
+        Lobby.Progression.UIPopupProgressNotice.Enqueue(list);
     }
 }

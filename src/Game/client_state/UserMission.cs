@@ -113,7 +113,7 @@ public sealed class UserMission
     public bool HasAttendanceReward(DateTime serverUtcNow)
     {
         if (Attendance is not { } attendance) return false;
-        var hour = (int)GameConstants.Get(GameConstants.ResetTime);
+        var hour = Lobby.Progression.MissionResetTime.ResetHour();
         var taken = attendance.RewardTime;
         var reset = new DateTime(taken.Year, taken.Month, taken.Day, 0, 0, 0, taken.Kind).AddHours(hour);
         if (reset < taken) reset = reset.AddDays(1);
@@ -134,6 +134,41 @@ public sealed class UserMission
 
     public bool IsAchievementComplete(AchievementDataTable row) =>
         TryGetAchievementByTable(row, out var a) && a!.TakenAchievementSN < row.SerialNo && a.Count >= row.AchievementCount;
+
+    /// <summary>Whether some achievement tier of any category can be claimed.</summary>
+    public bool HasAchievementReward()
+    {
+        foreach (AchievementCategory category in Enum.GetValues<AchievementCategory>())
+        {
+            if (HasAchievementReward(category)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether some achievement tier of <paramref name="category"/> can be claimed.</summary>
+    public bool HasAchievementReward(AchievementCategory category)
+    {
+        if (ClientTables.List<AchievementDataTable_List, AchievementDataTable>() is not { } table) return false;
+        foreach (var row in table.Rows)
+        {
+            if (row.Category == category && IsAchievementComplete(row)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The share (0 to 1) of the category's achievement tiers whose reward the player has taken; 0 without tiers.</summary>
+    public float GetAchievementRatio(AchievementCategory category)
+    {
+        if (ClientTables.List<AchievementDataTable_List, AchievementDataTable>() is not { } table) return 0f;
+        int all = 0, taken = 0;
+        foreach (var row in table.Rows)
+        {
+            if (row.Category != category) continue;
+            all++;
+            if (IsAchievementTaken(row)) taken++;
+        }
+        return all == 0 ? 0f : (float)taken / all;
+    }
 
     // ---- setters -------------------------------------------------------------------------------------------------
 
@@ -164,6 +199,21 @@ public sealed class UserMission
 
     public void SetAttendanceInfo(AttendanceInfo? info) => Attendance = info;
 
+    /// <summary>Takes the counts and taken marks of a mission progress push into the shown mission records.</summary>
+    public void MergeMissions(Dictionary<MissionGroupType, List<Mission>> pushed)
+    {
+        foreach (var (group, missions) in pushed)
+        {
+            if (missions is null || GetMissionList(group) is not { } current) continue;
+            foreach (var mission in missions)
+            {
+                if (mission is null || current.Find(m => m.MissionSN == mission.MissionSN) is not { } shown) continue;
+                shown.Count = mission.Count;
+                shown.RewardTaken = mission.RewardTaken;
+            }
+        }
+    }
+
     public void UpdateMissionData(ResponseMissions response) => _dictMissions = new Dictionary<MissionGroupType, List<Mission>>(response.Missions);
 
     // ---- requests ------------------------------------------------------------------------------------------------
@@ -184,7 +234,8 @@ public sealed class UserMission
         ClientRequest.Send(new RequestAchievements(), false);
     }
 
-    public void TakeMission(MissionGroupType groupType, int sn, Action? callback)
+    /// <summary>Claims one mission; <paramref name="failed"/> runs after a refusal was shown.</summary>
+    public void TakeMission(MissionGroupType groupType, int sn, Action? callback, Action? failed = null)
     {
         ClientRequest.Wrapper?.RegisterResponseCallBack(LobbyS2C.ProtocolCode.RESPONSE_MISSION_TAKE, param =>
         {
@@ -194,7 +245,11 @@ public sealed class UserMission
                 UpdateMissionGroupCompleteCount(groupType, answer.CompleteCount);
             }
             callback?.Invoke();
-        }, TakeFailed);
+        }, param =>
+        {
+            TakeFailed(param);
+            failed?.Invoke();
+        });
         ClientRequest.Send(new RequestMissionTake { MissionGroupType = groupType, MissionSN = sn }, false);
     }
 
@@ -215,14 +270,19 @@ public sealed class UserMission
         ClientRequest.Send(new RequestMissionTakeAll { MissionGroupType = groupType }, false);
     }
 
-    public void TakeAchievement(AchievementDataTable row, Action? callback)
+    /// <summary>Claims one achievement tier; <paramref name="failed"/> runs after a refusal was shown.</summary>
+    public void TakeAchievement(AchievementDataTable row, Action? callback, Action? failed = null)
     {
         ClientRequest.Wrapper?.RegisterResponseCallBack(LobbyS2C.ProtocolCode.RESPONSE_ACHIEVEMENT_TAKE, param =>
         {
             if (param is ResponseAchievementTake answer && TryGetAchievementByTable(row, out var achievement))
                 achievement!.TakenAchievementSN = answer.TakenAchievementSN;
             callback?.Invoke();
-        }, TakeFailed);
+        }, param =>
+        {
+            TakeFailed(param);
+            failed?.Invoke();
+        });
         ClientRequest.Send(new RequestAchievementTake { Category = row.Category, AchievementType = row.AchievementType, ConditionValue = row.ConditionValue }, false);
     }
 
@@ -270,7 +330,7 @@ public sealed class UserMission
         if (param is ResponseCode code) UIPopupWrapper.ShowMessagePopup(Localization.Text(ResponseWrapper.CodeName(code)), null);
     }
 
-    private static DateTime ServerUtcNow() => NetworkManager.GetInstance?.GetServerUtcNow() ?? DateTime.UtcNow;
+    private static DateTime ServerUtcNow() => ClientClock.ServerUtcNow;
 
     /// <summary>Forgets the account's lists (another account is coming); listeners stay.</summary>
     internal void Reset()

@@ -14,7 +14,6 @@ public static class LobbyPopupTemplates
 
     private static readonly (string Name, Func<SceneObject> Build)[] All =
     [
-        (nameof(UIPopupMissionCompleteNotice), Build<UIPopupMissionCompleteNotice>),
         (nameof(UIPopupMatchRequest), UIPopupMatchRequestTemplate.Build),
     ];
 

@@ -21,6 +21,9 @@ public sealed class RecyclingScrollList : Component
     private float _contentSize;
     private int _createdCount;
     private long _movedFrame = -1;
+    private bool _scrollEnabled = true;
+    private int _reloadVersion;
+    private ScrollDirection _direction = ScrollDirection.Vertical;
 
     /// <summary>The scroll view whose content holds the rows; its content must not carry a layout group.</summary>
     public ScrollRect? ScrollRect
@@ -37,13 +40,44 @@ public sealed class RecyclingScrollList : Component
             _scrollRect?.OnValueChanged.RemoveListener(_onScroll);
             _scrollRect = value;
             if (_scrollRect is null) return;
-            _scrollRect.Vertical = Direction == ScrollDirection.Vertical;
-            _scrollRect.Horizontal = Direction == ScrollDirection.Horizontal;
+            ApplyScrollAxes();
             _scrollRect.OnValueChanged.AddListener(_onScroll);
         }
     }
 
-    public ScrollDirection Direction { get; set; } = ScrollDirection.Vertical;
+    public ScrollDirection Direction
+    {
+        get => _direction;
+        set
+        {
+            _direction = value;
+            ApplyScrollAxes();
+        }
+    }
+
+    /// <summary>
+    /// Whether the player can scroll the list (drag or wheel). Off, the list stays where it is for the player while
+    /// code may still move it (<see cref="ScrollPosition"/>); pages switch it off while they rebuild a list under the
+    /// player's finger and on again after.
+    /// </summary>
+    public bool ScrollEnabled
+    {
+        get => _scrollEnabled;
+        set
+        {
+            _scrollEnabled = value;
+            ApplyScrollAxes();
+        }
+    }
+
+    /// <summary>
+    /// Raised when a view starts showing a row (<see cref="RecyclingCellView.Active"/> true, after the source filled it)
+    /// and when it stops (recycled, <see cref="RecyclingCellView.Active"/> false).
+    /// </summary>
+    public event Action<RecyclingCellView>? CellViewVisibilityChanged;
+
+    /// <summary>True from a <see cref="ReloadDataHoldingTop"/> until its owner's opening animation ended.</summary>
+    public bool IsHoldingTop { get; private set; }
 
     /// <summary>
     /// How the content moves past its ends: elastic (the default) or clamped. The engine's scroll view never lets the
@@ -117,6 +151,8 @@ public sealed class RecyclingScrollList : Component
     /// </summary>
     public void ReloadData(float scrollPosition = 0f)
     {
+        _reloadVersion++;
+        IsHoldingTop = false;
         for (int i = _active.Count - 1; i >= 0; i--) Recycle(_active[i]);
         _active.Clear();
         _offsets.Clear();
@@ -148,6 +184,94 @@ public sealed class RecyclingScrollList : Component
         ReloadData();
         if (dataIndex < 0 || dataIndex >= _offsets.Count) return;
         ScrollPosition = _offsets[dataIndex] + _sizes[dataIndex] * 0.5f - ViewportSize * 0.5f;
+    }
+
+    /// <summary>
+    /// <see cref="ReloadDataCentered(int)"/>, then <paramref name="finished"/> (at once: the reload lays the rows out
+    /// in place). Callers that restore an earlier position do it in the callback.
+    /// </summary>
+    public void ReloadDataCentered(int dataIndex, Action? finished)
+    {
+        ReloadDataCentered(dataIndex);
+        finished?.Invoke();
+    }
+
+    /// <summary>
+    /// The reload of a list on a page or popup that is still opening: the rows are read again at the top, the movement is
+    /// clamped and the list held at its top every frame while <paramref name="isOpening"/> answers true (the owner's
+    /// opening animation plays), then put at its top once more, the movement set back to elastic and
+    /// <paramref name="finished"/> called. With no opening animation this ends within the call. A later reload ends
+    /// the hold without the callback.
+    /// </summary>
+    public void ReloadDataHoldingTop(Func<bool>? isOpening, Action? finished = null)
+    {
+        ReloadData();
+        if (isOpening is null || !isOpening())
+        {
+            MovementType = ScrollMovementType.Elastic;
+            finished?.Invoke();
+            return;
+        }
+        int version = _reloadVersion;
+        IsHoldingTop = true;
+        MovementType = ScrollMovementType.Clamped;
+        HoldTop(version, isOpening, finished).Forget();
+    }
+
+    /// <summary><see cref="ReloadDataHoldingTop(Func{bool}?, Action?)"/> while <paramref name="page"/> plays its appear animation.</summary>
+    public void ReloadDataHoldingTop(UIBasePageView? page, Action? finished = null) =>
+        ReloadDataHoldingTop(page is null ? null : () => EngineObject.Exists(page) && page.IsAniPlaying(0), finished);
+
+    /// <summary><see cref="ReloadDataHoldingTop(Func{bool}?, Action?)"/> while <paramref name="popup"/> plays its opening animation.</summary>
+    public void ReloadDataHoldingTop(UIPopupBase? popup, Action? finished = null) =>
+        ReloadDataHoldingTop(popup is null ? null : () => EngineObject.Exists(popup) && popup.IsPlayingAnimation(), finished);
+
+    private async Task HoldTop(int version, Func<bool> isOpening, Action? finished)
+    {
+        while (version == _reloadVersion && EngineObject.Exists(this) && isOpening())
+        {
+            if (ScrollPosition != 0f) ScrollPosition = 0f;
+            await Engine.Tasks.NextFrame();
+        }
+        if (version != _reloadVersion || !EngineObject.Exists(this)) return;
+        IsHoldingTop = false;
+        ScrollPosition = 0f;
+        MovementType = ScrollMovementType.Elastic;
+        finished?.Invoke();
+    }
+
+    /// <summary>The size along the axis of row <paramref name="dataIndex"/> as laid out by the last reload (0 past the rows).</summary>
+    public float GetLaidOutCellSize(int dataIndex) => dataIndex >= 0 && dataIndex < _sizes.Count ? _sizes[dataIndex] : 0f;
+
+    /// <summary>Where row <paramref name="dataIndex"/> starts along the axis, from the content's start (0 past the rows).</summary>
+    public float GetCellOffset(int dataIndex) => dataIndex >= 0 && dataIndex < _offsets.Count ? _offsets[dataIndex] : 0f;
+
+    /// <summary>
+    /// Reads every row's size again and lays the rows out anew, keeping the scroll position (clamped) and the shown
+    /// views where their rows are still visible: for rows whose size changed in place (a focused day, a received mail).
+    /// </summary>
+    public void RefreshCellSizes()
+    {
+        if (Source is null) return;
+        int count = Math.Min(_sizes.Count, Source.GetNumberOfCells(this));
+        float at = Padding;
+        for (int i = 0; i < count; i++)
+        {
+            float size = MathF.Max(0f, Source.GetCellViewSize(this, i));
+            _offsets[i] = at;
+            _sizes[i] = size;
+            at += size + (i + 1 < count ? Spacing : 0f);
+        }
+        _contentSize = at + Padding;
+        var content = _scrollRect?.Content;
+        if (content is not null)
+        {
+            var size = content.SizeDelta;
+            if (Direction == ScrollDirection.Vertical) size.Y = _contentSize; else size.X = _contentSize;
+            content.SizeDelta = size;
+        }
+        for (int i = 0; i < _active.Count; i++) Place(_active[i], _active[i].DataIndex);
+        ScrollPosition = ScrollPosition;
     }
 
     /// <summary>Scrolls so row <paramref name="dataIndex"/> starts at the viewport's start (as far as the content allows).</summary>
@@ -220,7 +344,15 @@ public sealed class RecyclingScrollList : Component
             view.SceneObject.SetActive(true);
             if (d < shownFirst) _active.Insert(d - first, view);
             else _active.Add(view);
+            CellViewVisibilityChanged?.Invoke(view);
         }
+    }
+
+    private void ApplyScrollAxes()
+    {
+        if (_scrollRect is null) return;
+        _scrollRect.Vertical = _scrollEnabled && _direction == ScrollDirection.Vertical;
+        _scrollRect.Horizontal = _scrollEnabled && _direction == ScrollDirection.Horizontal;
     }
 
     private int FirstRowEndingAfter(float position)
@@ -250,5 +382,6 @@ public sealed class RecyclingScrollList : Component
         view.Active = false;
         view.SceneObject.SetActive(false);
         _recycled.Add(view);
+        CellViewVisibilityChanged?.Invoke(view);
     }
 }

@@ -76,17 +76,10 @@ public sealed partial class UIPopupManager : MonoDontDestroySingleton<UIPopupMan
     /// <summary>The pooled popup under <paramref name="name"/>, or none.</summary>
     public UIPopupBase? PooledPopup(string name) => _popupDic.TryGetValue(name, out var p) && EngineObject.Exists(p) ? p : null;
 
-    /// <summary>Asset names of the notice popups the client state asks about before it shows its own notices.</summary>
-    public const string MISSION_COMPLETE_NOTICE = "UIPopupMissionCompleteNotice";
-    public const string PROGRESS_NOTICE = "UIPopupProgressNotice";
-
     protected override void OnSingletonCreate()
     {
         SceneObject.Layer = Var.LAYER_UI_POPUP;
         UIPopupTemplates.EnsureRegistered();
-        // The client state's "is this notice open" questions are answered from the open stack unless a screen set them.
-        ClientStateSeams.IsMissionCompleteNoticeOpen ??= static () => IsPopupOpen(MISSION_COMPLETE_NOTICE);
-        ClientStateSeams.IsProgressNoticeOpen ??= static () => IsPopupOpen(PROGRESS_NOTICE);
         // The social and room state's toasts and questions open here unless a screen took them over.
         LobbySeams.ShowToast ??= static text => UIPopupWrapper.ShowToastPopup(text, ToastMessagePopupType.Notice);
         LobbySeams.ShowYesNo ??= static (text, yes, no) => UIPopupWrapper.ShowMessageYesNoButtonPopup(text, yes, no);

@@ -51,6 +51,7 @@ public static partial class UIPopupTemplates
         UISettingTemplates.EnsureRegistered();
         Game.Lobby.Social.SocialTemplates.EnsureRegistered();
         Game.Lobby.Progression.ProgressionPopupTemplates.EnsureRegistered();
+        Game.Lobby.Progression.MissionTemplates.EnsureRegistered();
     }
 
     // ---- shared parts ------------------------------------------------------------------------------------------

@@ -136,26 +136,10 @@ public sealed class LobbyHandlerTests : ClientStateTest
             (40, new Game.DataTables.MissionPoolDataTable { SerialNo = 40, MissionCount = 5, MissionText = "Mission_40" }));
         UserData.Instance.Mission.UpdateMissionData(new ResponseMissions { Missions = { [MissionGroupType.Daily] = [new Mission { MissionSN = 40, Count = 1 }] } });
         HudScene.Enter(scene, keepAcrossScenes: true);
-        var opened = 0;
-        ClientStateSeams.ShowProgressNotice = _ => opened++;
-
         Deliver(new NotifyMissionUpdate { Missions = { [MissionGroupType.Daily] = [new Mission { MissionSN = 40, Count = 3 }] } });
 
         Assert.Equal(kept, ContentsInstanceDataManager.ProgressNoticeDatas.Values.Count);
-        Assert.Equal(shown, opened);
-        Assert.Equal(shown, ClientStateSeams.ProgressNoticePopupList.Count);
-    }
-
-    [Fact]
-    public void A_reward_push_is_dropped_while_a_mission_complete_notice_is_open()
-    {
-        var shown = 0;
-        ClientStateSeams.ShowGainItem = _ => shown++;
-        var reward = new NotifyItemReward { CollectionData = new RewardCollection { Items = [new BoxItem()] } };
-        ClientStateSeams.IsMissionCompleteNoticeOpen = () => true;
-        Deliver(reward);
-        ClientStateSeams.IsMissionCompleteNoticeOpen = () => false;
-        Deliver(reward);
-        Assert.Equal(1, shown);
+        Assert.Equal(shown, Game.Lobby.Progression.UIPopupProgressNotice.Param.DataList.Count);
+        Assert.Equal(3, UserData.Instance.Mission.GetMissionList(MissionGroupType.Daily)![0].Count); // the shown count follows the push
     }
 }

@@ -123,7 +123,12 @@ public sealed class LobbySceneTests : PopupTest
     {
         Closed(ContentsType.LeagueRanking);
         ShopsKnown();
-        ContentsInstanceDataManager.ProgressNoticeDatas.AddData(new ProgressNoticeData { NoticeType = NoticeType.Mission, ContentsText = "Win 3 races", ProgressFinalValue = 3, MaxValue = 3 });
+        Table<MissionPoolDataTable_List>(MissionPoolDataTable_List.NAME, (7, new MissionPoolDataTable { SerialNo = 7, MissionCount = 3, MissionText = "Win 3 races" }));
+        ContentsInstanceDataManager.ProgressNoticeDatas.AddData(new MissionProgressNoticeData
+        {
+            NoticeType = NoticeType.Mission, SubType = (int)MissionGroupType.Daily, ContentsText = "Win 3 races", ProgressFinalValue = 3, MaxValue = 3,
+            MissionData = new Mission { MissionSN = 7, Count = 3 },
+        });
 
         var scene = Enter();
         Frames(2);
@@ -140,6 +145,29 @@ public sealed class LobbySceneTests : PopupTest
         Frames(2);
         Assert.False(Open<UIPopupMissionCompleteNotice>());
         Assert.False(scene.LobbySequence.IsRunning);
+    }
+
+    [Fact]
+    public void On_the_world_page_the_mission_notice_stays_five_seconds()
+    {
+        Closed(ContentsType.LeagueRanking);
+        ShopsKnown();
+        Table<MissionPoolDataTable_List>(MissionPoolDataTable_List.NAME, (7, new MissionPoolDataTable { SerialNo = 7, MissionCount = 3, MissionText = "Win 3 races" }));
+        ContentsInstanceDataManager.ProgressNoticeDatas.AddData(new MissionProgressNoticeData
+        {
+            NoticeType = NoticeType.Mission, SubType = (int)MissionGroupType.Daily, ProgressFinalValue = 3, MaxValue = 3, MissionData = new Mission { MissionSN = 7, Count = 3 },
+        });
+        Enter();
+        Frames(2);
+        var popup = UIPopupManager.GetOpenPopup<UIPopupMissionCompleteNotice>()!;
+        Seconds(4.5f);
+        Assert.True(Open<UIPopupMissionCompleteNotice>());
+        popup.ResetTime(); // a claim restarts the time
+        Seconds(4.5f);
+        Assert.True(Open<UIPopupMissionCompleteNotice>());
+        Seconds(0.7f);
+        Frames(30);
+        Assert.False(Open<UIPopupMissionCompleteNotice>());
     }
 
     [Fact]
@@ -168,13 +196,19 @@ public sealed class LobbySceneTests : PopupTest
     {
         Closed(ContentsType.LeagueRanking);
         ShopsKnown();
-        ContentsInstanceDataManager.ProgressNoticeDatas.AddData(new ProgressNoticeData { NoticeType = NoticeType.Achievement, ContentsText = "First podium", ProgressFinalValue = 1, MaxValue = 1 });
+        var tier = new AchievementDataTable { SerialNo = 3, Category = AchievementCategory.RaceRecord, AchievementText = "First podium", AchievementCount = 1 };
+        ContentsInstanceDataManager.ProgressNoticeDatas.AddData(new AchievementProgressNoticeData
+        {
+            NoticeType = NoticeType.Achievement, ContentsText = "First podium", ProgressFinalValue = 1, MaxValue = 1,
+            AchievementData = new Achievement { Category = AchievementCategory.RaceRecord, Count = 1 }, AchievementDataTable = tier,
+        });
         var scene = Enter();
         Frames(2);
         var popup = UIPopupManager.GetOpenPopup<UIPopupMissionCompleteNotice>()!;
-        Assert.Equal("First podium", popup.MessageLabel!.Text);
+        Assert.Single(popup.ComplateNoticeDatas);
+        Assert.Equal("First podium", ((UIMissionItemCellView)popup._listView._scroller!.ActiveCellViews[0])._title!.Text);
 
-        popup.OkBtn!.OnClick.Invoke();
+        popup.BtnBaseClose!.OnClick.Invoke();
         Frames(30);
 
         Assert.False(scene.LobbySequence.IsRunning);

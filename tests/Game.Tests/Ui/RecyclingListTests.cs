@@ -132,4 +132,93 @@ public sealed class RecyclingListTests : PopupTest
         // The first pass may still settle the runtime's own first-call costs; every later one must be free.
         Assert.Equal(new long[3], spent[1..]);
     }
+
+    [Fact]
+    public void The_visibility_event_tells_each_row_that_comes_into_view_and_each_that_leaves()
+    {
+        var (list, _) = List(50, _ => 100f);
+        var shown = new List<int>();
+        var hidden = 0;
+        list.CellViewVisibilityChanged += v => { if (v.Active) shown.Add(v.DataIndex); else hidden++; };
+
+        list.ScrollPosition = 100f; // row 0 leaves, row 4 comes in
+        Assert.Equal([4], shown);
+        Assert.Equal(1, hidden);
+        list.ReloadData();
+        Assert.Equal([4, 0, 1, 2, 3], shown);
+        Assert.Equal(5, hidden);
+    }
+
+    [Fact]
+    public void Sizes_read_again_in_place_move_the_rows_and_keep_the_position()
+    {
+        var sizes = Enumerable.Repeat(100f, 20).ToArray();
+        var (list, _) = List(20, i => sizes[i]);
+        list.ScrollPosition = 150f;
+        sizes[0] = 50f; // a focused row shrinks
+        list.RefreshCellSizes();
+        Assert.Equal(1950f, list.ContentSize);
+        Assert.Equal(50f, list.GetCellOffset(1));
+        Assert.Equal(50f, list.GetLaidOutCellSize(0));
+        Assert.Equal(150f, list.ScrollPosition);
+        Assert.Equal([2, 3, 4, 5], Shown(list)); // row 1 now ends where the viewport starts
+        Assert.Equal(0f, list.GetLaidOutCellSize(99));
+    }
+
+    [Fact]
+    public void Scrolling_switched_off_ignores_the_player_but_not_the_code()
+    {
+        var (list, _) = List(50, _ => 100f);
+        list.ScrollEnabled = false;
+        list.ScrollRect!.ScrollBy(new Vector2(0f, 300f));
+        Assert.Equal(0f, list.ScrollPosition);
+        list.ScrollPosition = 300f;
+        Assert.Equal(300f, list.ScrollPosition);
+        list.ScrollEnabled = true;
+        list.ScrollRect.ScrollBy(new Vector2(0f, 100f));
+        Assert.Equal(400f, list.ScrollPosition);
+    }
+
+    [Fact]
+    public void A_centred_reload_calls_back_once_the_rows_are_laid_out()
+    {
+        var (list, _) = List(50, _ => 100f);
+        float seen = -1f;
+        list.ReloadDataCentered(10, () => seen = list.ScrollPosition);
+        Assert.Equal(1050f - 200f, seen);
+    }
+
+    [Fact]
+    public void A_reload_holding_the_top_keeps_the_list_at_its_top_while_the_owner_opens()
+    {
+        var (list, _) = List(50, _ => 100f);
+        list.ScrollPosition = 800f;
+        bool opening = true;
+        int finished = 0;
+        list.ReloadDataHoldingTop(() => opening, () => finished++);
+        Assert.True(list.IsHoldingTop);
+        Assert.Equal(ScrollMovementType.Clamped, list.MovementType);
+        Frames(2);
+        list.ScrollRect!.ScrollBy(new Vector2(0f, 300f)); // a drag while the page slides in
+        Frames(2);
+        Assert.Equal(0f, list.ScrollPosition);
+        Assert.Equal(0, finished);
+
+        opening = false;
+        Frames(2);
+        Assert.False(list.IsHoldingTop);
+        Assert.Equal(ScrollMovementType.Elastic, list.MovementType);
+        Assert.Equal(1, finished);
+
+        // With nothing opening the reload ends at once; a later reload ends a running hold without its callback.
+        list.ReloadDataHoldingTop(() => false, () => finished++);
+        Assert.Equal(2, finished);
+        opening = true;
+        list.ReloadDataHoldingTop(() => opening, () => finished++);
+        list.ReloadData(500f);
+        opening = false;
+        Frames(3);
+        Assert.Equal(2, finished);
+        Assert.Equal(500f, list.ScrollPosition);
+    }
 }

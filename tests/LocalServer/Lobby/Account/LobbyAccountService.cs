@@ -14,7 +14,7 @@ public sealed record LobbyIncident(short Code, string Kind, string Detail);
 /// each such case is recorded as an incident, nothing is stored, and the connection lives on. The server log and the
 /// incidents never hold an access token or a session key. Called on the connections' reader threads.
 /// </summary>
-public sealed class LobbyAccountService
+public sealed partial class LobbyAccountService
 {
     public const int LogCapacity = 4096;
 
@@ -28,7 +28,7 @@ public sealed class LobbyAccountService
     {
         _script = script ?? throw new ArgumentNullException(nameof(script));
         Store = store ?? throw new ArgumentNullException(nameof(store));
-        Clock = clock ?? TimeProvider.System;
+        Clock = _clock = new ScriptClock(clock ?? TimeProvider.System);
         Rules = new AccountRules(tables, new AccountSeeder(tables, Clock, starterExp), Clock);
         script.Accounts = this;
     }
@@ -180,7 +180,8 @@ public sealed class LobbyAccountService
         else
         {
             foreach (var push in outcome.Pushes) Send(connection, push);
-            Send(connection, outcome.Answer!);
+            if (AnswerDelay(answer) is { } late) _ = SendLater(connection, outcome.Answer!, late);
+            else Send(connection, outcome.Answer!);
         }
         if (outcome.Code == RuleOutcome.Success) Social?.AccountChanged(session.AccountSN, id);
     }
@@ -225,6 +226,7 @@ public sealed class LobbyAccountService
             else Send(connection, push);
         }
         Social?.LoggedIn(connection, account, resumed: false);
+        ScriptAfterLogin(account);
     }
 
     private void Resume(LobbyConnection connection, WireRecord request)
