@@ -17,7 +17,7 @@ public static partial class ZunScreenTemplates
     public const int ScreenSortingOrder = 150;
     public const int ToastSortingOrder = 600;
 
-    public static readonly Color PanelColor = new(0.12f, 0.14f, 0.2f, 0.97f);
+    public static readonly Color PanelColor = new(0.12f, 0.14f, 0.2f, 1f);
     public static readonly Color DimColor = new(0f, 0f, 0f, 0.55f);
     public static readonly Color PrimaryColor = new(0.2f, 0.45f, 0.85f, 1f);
     public static readonly Color SecondaryColor = new(0.3f, 0.32f, 0.38f, 1f);
