@@ -43,31 +43,28 @@ public sealed class IamApi : ZunApi
     /// <summary>The state nonce of the last publisher-account authorization (the browser login compares it).</summary>
     public string? LastAuthorizationState { get; private set; }
 
-    private readonly Dictionary<string, string> _verifiers = new(StringComparer.Ordinal);
+    // The PKCE verifier of the last authorization (one page at a time), then the one its code's exchange will carry.
+    // Main thread, like every login step.
+    private string? _lastVerifier;
     private string? _pendingVerifier;
 
     /// <summary>
-    /// Takes the PKCE verifier of the authorize request <paramref name="state"/> names for the next code exchange;
-    /// false when no request of this client has that state (the code is then not exchanged).
+    /// Takes the PKCE verifier of the last authorize request for the next code exchange when <paramref name="state"/>
+    /// is that request's; false for another or a spent state (the code is then not exchanged).
     /// </summary>
     public bool TakeVerifierFor(string state)
     {
-        lock (_verifiers)
-        {
-            if (!_verifiers.Remove(state, out var verifier)) return false;
-            _pendingVerifier = verifier;
-            return true;
-        }
+        if (_lastVerifier is null || string.IsNullOrEmpty(state) || state != LastAuthorizationState) return false;
+        _pendingVerifier = _lastVerifier;
+        _lastVerifier = null;
+        return true;
     }
 
     private string? TakePendingVerifier()
     {
-        lock (_verifiers)
-        {
-            var v = _pendingVerifier;
-            _pendingVerifier = null;
-            return v;
-        }
+        var v = _pendingVerifier;
+        _pendingVerifier = null;
+        return v;
     }
 
     protected override string GetServiceName() => "iam";
@@ -237,12 +234,7 @@ public sealed class IamApi : ZunApi
         var state = ZunUtil.GenerateNonce();
         var verifier = ZunUtil.GenerateNonce();
         LastAuthorizationState = state;
-        lock (_verifiers)
-        {
-            // One page at a time: a new request forgets the verifiers of earlier ones.
-            _verifiers.Clear();
-            _verifiers[state] = verifier;
-        }
+        _lastVerifier = verifier;
         Send(() =>
         {
             var builder = HttpRequestBuilder.CreateGet(ServiceUrl + IamOAuthLoginHaidByWebUrl)

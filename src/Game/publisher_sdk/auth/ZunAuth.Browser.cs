@@ -54,7 +54,6 @@ public static partial class ZunAuth
                 callback.TryOk(code);
                 return;
             }
-            var expected = Iam.LastAuthorizationState;
             OpenWebViewForLogin(answer.Value?.RedirectTo, true, link =>
             {
                 if (link.IsError)
@@ -63,7 +62,7 @@ public static partial class ZunAuth
                     return;
                 }
                 var (code2, state) = link.Value;
-                if (string.IsNullOrEmpty(expected) || state != expected || !Iam.TakeVerifierFor(state))
+                if (!Iam.TakeVerifierFor(state))
                 {
                     if (isLinking) ZunSDK.ReconnectLobby();
                     callback.TryError(new Error(ErrorCode.HaidLoginError, "The sign-in page answered for another request."));
