@@ -96,12 +96,17 @@ public sealed class BrowserLoginTests : ScreenTest
         Assert.Contains("code_challenge_method=S256", authorize);
         Assert.Equal(ZunSDK.GetIamApi()!.LastAuthorizationState, StateOf(authorize));
 
+        Assert.Matches("code_verifier=[A-Za-z0-9_-]+", ExchangeBody("abc"));
+    }
+
+    /// <summary>The form of the code's exchange (answered with a refusal).</summary>
+    private string ExchangeBody(string code)
+    {
         Answer(("/oauth/platforms/halvane", 400, """{"error":"invalid_grant"}"""));
         Result? exchanged = null;
-        ZunSDK.GetIamApi()!.GetToken(PlatformType.Halvane, "abc", r => exchanged = r, true, null);
+        ZunSDK.GetIamApi()!.GetToken(PlatformType.Halvane, code, r => exchanged = r, true, null);
         Until(() => exchanged is not null);
-        var body = Encoding.UTF8.GetString(Sender.Sent.Last(s => s.Request.Url.Contains("/oauth/platforms/halvane", StringComparison.Ordinal)).Request.Body!);
-        Assert.Matches("code_verifier=[A-Za-z0-9_-]+", body);
+        return Encoding.UTF8.GetString(Sender.Sent.Last(s => s.Request.Url.Contains("/oauth/platforms/halvane", StringComparison.Ordinal)).Request.Body!);
     }
 
     [Theory]
@@ -123,6 +128,7 @@ public sealed class BrowserLoginTests : ScreenTest
     {
         Assert.Equal("direct", Authorize("""{"code":"direct"}""").Value);
         Assert.Empty(_page.Opened);
+        Assert.Matches("code_verifier=[A-Za-z0-9_-]+", ExchangeBody("direct"));
 
         _page.Answer = _ => ("999", "{\"data\":\"closed\"}");
         var closed = Authorize("""{"redirect_to":"http://127.0.0.1:7060/signin"}""");

@@ -51,6 +51,8 @@ public static partial class ZunAuth
             }
             if (answer.Value?.Code is { Length: > 0 } code)
             {
+                // A code issued at once belongs to this request too: its exchange carries the request's verifier.
+                Iam.TakeVerifierFor(Iam.LastAuthorizationState ?? string.Empty);
                 callback.TryOk(code);
                 return;
             }
