@@ -68,18 +68,28 @@ public sealed partial class HudDecalZoomControllComponent
         public override void CallbackFinishedControll(bool end) => _callback(_factor, end);
     }
 
-    /// <summary>Turns the handle's rectangle about its centre; reports the rectangle's absolute angle after the turn.</summary>
-    public sealed class RotationController(HudDecalZoomControllComponent parent, Action<float, bool> callback) : BaseController(parent)
+    /// <summary>
+    /// A handle turned like a dial about the rectangle's centre: each drag step measures the signed angle from where the
+    /// drag began and hands it to <see cref="Turn"/>; the end of the drag reports once more and forgets the drag.
+    /// </summary>
+    public abstract class DialController(HudDecalZoomControllComponent parent, Action<float, bool> callback) : BaseController(parent)
     {
         private Vector2 _beginPosition;
-        private float _originRootAngles;
+        protected float _originRootAngles;
         private Vector2 _rootCenter;
-        private float _factor;
+        protected float _factor;
         private readonly Action<float, bool> _callback = callback;
 
-        public override UIDecalPageView.ControlMode ControllerType => UIDecalPageView.ControlMode.Rotation;
-
         public float Factor => _factor;
+
+        /// <summary>The factor at the start of a drag, before any turn.</summary>
+        protected abstract float StartFactor { get; }
+
+        /// <summary>Turns the rectangle for a drag of <paramref name="degrees"/> from its start and sets the factor.</summary>
+        protected abstract void Turn(float degrees);
+
+        /// <summary>The value the callback hears.</summary>
+        protected abstract float Reported { get; }
 
         public override void OnPointerDown(Vector2 position) { }
 
@@ -88,7 +98,7 @@ public sealed partial class HudDecalZoomControllComponent
             _beginPosition = position;
             _originRootAngles = Root is { } root ? AngleOf(root.Transform.Rotation) : 0f;
             _rootCenter = Root is { } r ? CentreOf(r) : Vector2.Zero;
-            _factor = 0f;
+            _factor = StartFactor;
         }
 
         public override void OnDrag(Vector2 position)
@@ -96,8 +106,7 @@ public sealed partial class HudDecalZoomControllComponent
             var b = _beginPosition - _rootCenter;
             var a = position - _rootCenter;
             if ((b - a).LengthSquared() < 1e-10f) return;
-            _factor = SignedAngle(b, a);
-            SetAngle(_originRootAngles + _factor);
+            Turn(SignedAngle(b, a));
             CallbackFinishedControll(false);
         }
 
@@ -108,53 +117,41 @@ public sealed partial class HudDecalZoomControllComponent
             _rootCenter = _beginPosition = Vector2.Zero;
         }
 
-        public override void CallbackFinishedControll(bool end) => _callback(_factor + _originRootAngles, end);
+        public override void CallbackFinishedControll(bool end) => _callback(Reported, end);
+    }
+
+    /// <summary>Turns the handle's rectangle about its centre; reports the rectangle's absolute angle after the turn.</summary>
+    public sealed class RotationController(HudDecalZoomControllComponent parent, Action<float, bool> callback) : DialController(parent, callback)
+    {
+        public override UIDecalPageView.ControlMode ControllerType => UIDecalPageView.ControlMode.Rotation;
+
+        protected override float StartFactor => 0f;
+
+        protected override float Reported => _factor + _originRootAngles;
+
+        protected override void Turn(float degrees)
+        {
+            _factor = degrees;
+            SetAngle(_originRootAngles + degrees);
+        }
     }
 
     /// <summary>
     /// Turns like a dial: a quarter turn one way from where the drag began gives 1, the other way 0, no turn 0.5; the
     /// value replaces the scale.
     /// </summary>
-    public sealed class ScaleController(HudDecalZoomControllComponent parent, Action<float, bool> callback) : BaseController(parent)
+    public sealed class ScaleController(HudDecalZoomControllComponent parent, Action<float, bool> callback) : DialController(parent, callback)
     {
-        private Vector2 _beginPosition;
-        private float _originRootAngles;
-        private Vector2 _rootCenter;
-        private float _factor;
-        private readonly Action<float, bool> _callback = callback;
-
         public override UIDecalPageView.ControlMode ControllerType => UIDecalPageView.ControlMode.Scaling;
 
-        public float Factor => _factor;
+        protected override float StartFactor => 0.5f;
 
-        public override void OnPointerDown(Vector2 position) { }
+        protected override float Reported => _factor;
 
-        public override void OnBeginDrag(Vector2 position)
+        protected override void Turn(float degrees)
         {
-            _beginPosition = position;
-            _originRootAngles = Root is { } root ? AngleOf(root.Transform.Rotation) : 0f;
-            _rootCenter = Root is { } r ? CentreOf(r) : Vector2.Zero;
-            _factor = 0.5f;
+            SetAngle(degrees + _originRootAngles);
+            _factor = degrees >= 90f ? 1f : degrees <= -90f ? 0f : 0.5f + degrees / 180f;
         }
-
-        public override void OnDrag(Vector2 position)
-        {
-            var b = _beginPosition - _rootCenter;
-            var a = position - _rootCenter;
-            if ((b - a).LengthSquared() < 1e-10f) return;
-            float d = SignedAngle(b, a);
-            SetAngle(d + _originRootAngles);
-            _factor = d >= 90f ? 1f : d <= -90f ? 0f : 0.5f + d / 180f;
-            CallbackFinishedControll(false);
-        }
-
-        public override void OnEndDrag(Vector2 position)
-        {
-            CallbackFinishedControll(true);
-            _originRootAngles = 0f;
-            _beginPosition = _rootCenter = Vector2.Zero;
-        }
-
-        public override void CallbackFinishedControll(bool end) => _callback(_factor, end);
     }
 }
