@@ -40,6 +40,8 @@ public static class Program
                            both ways, a blocked player and their league standings
           --sample-time-attack  a new player's first log-in finds over 100 rankers in the running and the last
                            time attack window, and its league at the time attack limit
+          --sample-mailbox N  a new player's mailbox also holds N sample mails (0 to 1000; the sample mail rows in
+                           turn: no item, one item, three items; newest first, expiring from hours to weeks ahead)
           --load N         instead of serving: the load run, N clients logging in at once and making account and
                            social requests for --seconds (default 60) with --load-pause MS between them (default 100)
           --bots N         N scripted members of the lobby world: each logs in as its own account, drives a circle
@@ -194,6 +196,10 @@ public static class Program
                     break;
                 case "--sample-time-attack":
                     options.SampleTimeAttack = true;
+                    break;
+                case "--sample-mailbox" when TryInt(value, 0, 1000, out var mails):
+                    options.SampleMailbox = mails;
+                    i++;
                     break;
                 case "--load-on-join":
                     options.Rooms.LoadOnJoin = true;

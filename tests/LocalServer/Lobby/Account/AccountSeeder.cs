@@ -83,6 +83,7 @@ public sealed class AccountSeeder
                 Items = { [gifts[i].Item] = gifts[i].Amount },
             });
         }
+        AddSampleMails(state, now);
         foreach (var (group, pool) in RunningMissionPools(now))
         {
             foreach (var row in _tables.Where("MissionPoolDataTable", r => SampleTables.Int(r, "PoolID") == pool))
@@ -181,4 +182,36 @@ public sealed class AccountSeeder
 
     private IEnumerable<long> PoolsOfGroup(long groupID) =>
         _tables.Where("MissionGroupDataTable", r => SampleTables.Int(r, "MissionGroupID") == groupID).Select(r => SampleTables.Int(r, "MissionPoolID"));
+
+    /// <summary>Sample mails a new account finds in its mailbox besides the welcome mails (the --sample-mailbox switch).</summary>
+    public int SampleMailbox { get; set; }
+
+    /// <summary>The sample mail rows in turn, with no item, one item and three items.</summary>
+    public static readonly (int MailSN, (int Item, int Count)[] Items)[] SampleMails =
+    [
+        (9100, []),
+        (9101, [(1, 500)]),
+        (9102, [(1, 1000), (4, 50), (2901, 5)]),
+    ];
+
+    /// <summary>
+    /// <see cref="SampleMailbox"/> mails, the newest first in the mailbox (sent an hour apart, the last one sent now);
+    /// each expires between 3 hours and 4 weeks ahead so the rows show different times left.
+    /// </summary>
+    private void AddSampleMails(AccountState state, DateTime now)
+    {
+        for (var i = SampleMailbox - 1; i >= 0; i--)
+        {
+            var (mailSN, items) = SampleMails[i % SampleMails.Length];
+            var mail = new MailState
+            {
+                Id = state.NextMailId++,
+                MailSN = mailSN,
+                Sent = now.AddHours(-i),
+                Expire = i % 7 == 3 ? now.AddHours(3) : now.AddDays(2 + i % 26),
+            };
+            foreach (var (item, count) in items) mail.Items[item] = count;
+            state.Mails.Add(mail);
+        }
+    }
 }

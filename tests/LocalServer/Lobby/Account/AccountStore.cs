@@ -69,6 +69,13 @@ public sealed class AccountStore : IDisposable, Web.IProofBindings, Identity.IId
     private readonly AccountSeeder _seeder;
     private int _disposed;
 
+    /// <summary>Sample mails a new account finds in its mailbox (<see cref="AccountSeeder.SampleMailbox"/>).</summary>
+    public int SampleMailbox
+    {
+        get => _seeder.SampleMailbox;
+        set => _seeder.SampleMailbox = value;
+    }
+
     public AccountStore(string folder, SampleTables tables, TimeProvider? clock = null, int starterExp = AccountSeeder.StarterExp)
     {
         Directory.CreateDirectory(folder);
