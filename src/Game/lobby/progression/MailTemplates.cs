@@ -16,7 +16,7 @@ namespace Game.Lobby.Progression;
 /// </summary>
 public static class MailTemplates
 {
-    public static readonly Vector2 PanelSize = new(1200f, 520f);
+    public static readonly Vector2 PanelSize = new(1200f, 576f);
     public const float RowWidth = 1140f;
     public const float RowHeight = 112f;
     public const float AttachmentIconSize = 104f;
@@ -134,7 +134,7 @@ public static class MailTemplates
         limit.Color = GoldColor;
         cached.AddGroup(nameof(Key.MailLimitTimeText), limit);
 
-        var mark = UiFactory.CreateImage("NewMark", t, MarkColor, new Vector2(64f, 26f), new Vector2(left + 70f + 34f, 38f));
+        var mark = UiFactory.CreateImage("NewMark", t, MarkColor, new Vector2(64f, 26f), new Vector2(left + 48f, 38f));
         mark.RaycastTarget = false;
         Text("Text", mark.Transform, Localization.Text(NewKey), 16f, new Vector2(60f, 24f), Vector2.Zero, TextAnchor.MiddleCenter);
         cell._newIcon = mark.SceneObject;
