@@ -199,6 +199,24 @@ public sealed class MailPageTests : SocialScreenTest
         Assert.Equal(Enumerable.Range(1, 22).Reverse().Select(i => (long)i), view.MailDataList.Select(m => m.MailID));
     }
 
+    [Fact]
+    public void Tabbing_onto_a_row_below_the_view_scrolls_it_in_and_reaching_the_last_row_asks_for_the_next_page()
+    {
+        var view = OpenPage();
+        Deliver(Page(0, 25));
+        var list = view._scroller!;
+        var events = UiSystem.Current!.Events;
+        for (int step = 0; step < 20 && PagesAsked.Length < 2; step++)
+        {
+            var last = Rows(view)[^1];
+            events.Navigator.Focus(events, last._receiveBtn);
+            Frames(2);
+            float bottom = list.GetCellOffset(last.DataIndex) + list.GetLaidOutCellSize(last.DataIndex);
+            Assert.True(bottom <= list.ScrollPosition + list.ViewportSize + 0.5f, $"row {last.DataIndex} ends below the view");
+        }
+        Assert.Equal([0, 1], PagesAsked);
+    }
+
     // ---- buttons -------------------------------------------------------------------------------------------------
 
     [Theory]

@@ -127,10 +127,30 @@ public sealed class UIMailPageView : UIBasePageView, IRecyclingListSource
     public override void OnFrame()
     {
         if (!IsEnter || _scroller is null) return;
+        KeepFocusedRowInView();
         _clockSeconds += Engine.Time.DeltaTime;
         if (_clockSeconds < 1f) return;
         _clockSeconds = 0f;
         _scroller.RefreshActiveCellViews();
+    }
+
+    /// <summary>
+    /// Tab through the rows: the row holding the keyboard focus is scrolled fully into the list's view with half a row
+    /// beyond it, so the keys reach the rows below (and the next page) as the mouse wheel does.
+    /// </summary>
+    private void KeepFocusedRowInView()
+    {
+        var navigator = UiSystem.Current?.Events.Navigator;
+        if (navigator is null || !navigator.ShowsFocus || navigator.Focused is not { } focused) return;
+        var cell = focused.GetComponentInParent<UIMailItemCell>();
+        if (cell is null || !cell.Active || cell.DataIndex < 0 || !ReferenceEquals(cell.Transform.Parent, _scroller!.ScrollRect?.Content?.Transform)) return;
+        float top = _scroller.GetCellOffset(cell.DataIndex);
+        float bottom = top + _scroller.GetLaidOutCellSize(cell.DataIndex);
+        // Half a row of the neighbours shows too, so the next Tab finds the row beyond.
+        float margin = CellHeight * 0.5f;
+        float view = _scroller.ViewportSize;
+        if (top - margin < _scroller.ScrollPosition) _scroller.ScrollPosition = top - margin;
+        else if (bottom + margin > _scroller.ScrollPosition + view) _scroller.ScrollPosition = bottom + margin - view;
     }
 
     private static void OnCellVisibilityChanged(RecyclingCellView view)
