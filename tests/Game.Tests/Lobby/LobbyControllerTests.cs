@@ -139,11 +139,11 @@ public sealed class LobbyControllerTests : LobbyHudTest
     {
         Build();
         int called = 0;
-        LobbyNotify.SendNotify(LobbyEvent.EventType.LoadDriver, Mail, 5, false, (Action)(() => called++));
-        LobbyNotify.SendNotify(LobbyEvent.EventType.LoadVehicle, Mail, 7, (Action)(() => called++));
-        LobbyNotify.SendNotify(LobbyEvent.EventType.ClearObject, Mail);
+        LobbyNotify.SendNotify(LobbyEvent.EventType.LoadDriver, TimeReward, 5, false, (Action)(() => called++));
+        LobbyNotify.SendNotify(LobbyEvent.EventType.LoadVehicle, TimeReward, 7, (Action)(() => called++));
+        LobbyNotify.SendNotify(LobbyEvent.EventType.ClearObject, TimeReward);
         Assert.Equal(2, called);
-        Assert.True(LogSink.Contains("no page option for Mail"));
+        Assert.True(LogSink.Contains("no page option for TimeReward"));
     }
 
     [Theory]
