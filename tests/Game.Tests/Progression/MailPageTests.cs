@@ -274,6 +274,24 @@ public sealed class MailPageTests : SocialScreenTest
     }
 
     [Fact]
+    public void A_second_receive_before_the_first_answer_sends_nothing_and_a_refusal_frees_the_next()
+    {
+        var view = OpenPage();
+        Deliver(Page(0, 4, 4, id => MailOf(id, row: 9101)));
+        var rows = Rows(view);
+        rows[0].OnClickRecvMail();
+        rows[1].OnClickRecvMail();
+        Assert.Single(Sent.OfType<RequestMailRecv>());
+        Deliver(new ResponseMailRecv { MailID = rows[0].MailData!.MailID, TotalCount = 4, UnreceiveMailCount = 3 });
+        Assert.True(rows[0].MailData!.Received);
+        rows[1].OnClickRecvMail();
+        Assert.Equal(2, Sent.OfType<RequestMailRecv>().Count());
+        Deliver(new ResponseMailRecv { ResponseCode = ResponseCode.ExpiredMail, MailID = rows[1].MailData!.MailID });
+        rows[2].OnClickRecvMail();
+        Assert.Equal(3, Sent.OfType<RequestMailRecv>().Count());
+    }
+
+    [Fact]
     public void Receive_all_resets_the_list_to_the_answer_and_disables_itself()
     {
         var view = OpenPage();

@@ -47,6 +47,7 @@ public sealed class UIMailPageView : UIBasePageView, IRecyclingListSource
     private int _lastRequestPage;
     private int _lastReceivedPage;
     private bool _untilUpdateMailList;
+    private bool _receiveOut;
     private int _totalMailCount;
     private int _totalUnrecvMailCount;
     private DateTime _updateLastTime;
@@ -99,6 +100,7 @@ public sealed class UIMailPageView : UIBasePageView, IRecyclingListSource
             _subscribed = true;
         }
         _untilUpdateMailList = false;
+        _receiveOut = false;
         _lastRequestPage = 0;
         _lastReceivedPage = 0;
         _mailDataList.Clear();
@@ -297,8 +299,13 @@ public sealed class UIMailPageView : UIBasePageView, IRecyclingListSource
     public void OnReceivedMailItem(Mail? mail, Action? callback)
     {
         if (mail is null || mail.Received) return;
+        // One receive at a time: the answer's handler is one per code, so a second tap before the answer would take
+        // the first's place and leave its mail drawn unreceived.
+        if (_receiveOut) return;
+        _receiveOut = true;
         ClientRequest.Wrapper?.RegisterResponseCallBack(LobbyS2C.ProtocolCode.RESPONSE_MAIL_RECV, param =>
         {
+            _receiveOut = false;
             if (param is not ResponseMailRecv answer) return;
             if (_mailDataDictionary.TryGetValue(answer.MailID, out var received))
             {
@@ -315,8 +322,8 @@ public sealed class UIMailPageView : UIBasePageView, IRecyclingListSource
             _scroller?.RefreshActiveCellViews();
             UpdateCountText();
             callback?.Invoke();
-        }, null);
-        ClientRequest.Send(new RequestMailRecv { MailID = mail.MailID }, false);
+        }, _ => _receiveOut = false);
+        if (!ClientRequest.Send(new RequestMailRecv { MailID = mail.MailID }, false)) _receiveOut = false;
     }
 
     /// <summary>The receive-all button (nothing while it is disabled).</summary>
