@@ -91,6 +91,9 @@ public sealed class MailLoopbackTests : FrontTest
         var view = OpenPage();
         Assert.Equal(10, view.MailDataList.Count);
         Assert.Equal(27, view.TotalMailCount);
+        // The sample rows in turn, newest first: no item, one item, three items.
+        Assert.Equal([9100, 9101, 9102, 9100], view.MailDataList.Take(4).Select(m => (int)m.MailSN));
+        Assert.Equal([0, 1, 3, 0], view.MailDataList.Take(4).Select(m => m.Items.Count));
         Assert.True(view.IsReceiveAllEnabled);
         Assert.False(view.IsClearMailEnabled);
 
