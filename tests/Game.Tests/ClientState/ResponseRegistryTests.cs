@@ -124,6 +124,24 @@ public sealed class ResponseRegistryTests : ClientStateTest
     public void The_failure_text_names_the_code_or_its_number(ResponseCode code, string key) =>
         Assert.Equal(key, ResponseWrapper.FailedText(code));
 
+    [Theory]
+    [InlineData(ResponseCode.NotFoundMail, "Gone.")]
+    [InlineData(ResponseCode.AlreadyTakenReward, "Failed: AlreadyTakenReward")]
+    [InlineData((ResponseCode)65432, "Failed: 65432")]
+    public void A_code_without_its_own_text_reads_as_the_general_refusal_naming_it(ResponseCode code, string shown)
+    {
+        var texts = new Dictionary<string, string> { ["Response_Failed_NotFoundMail"] = "Gone.", ["Response_Failed_Unknown"] = "Failed: {0}" };
+        Game.App.Localization.TryLookup = (string key, out string text) => texts.TryGetValue(key, out text!);
+        try
+        {
+            Assert.Equal(shown, ResponseWrapper.FailedText(code));
+        }
+        finally
+        {
+            Game.App.Localization.TryLookup = null;
+        }
+    }
+
     public static TheoryData<IPacket> PopupRows => new()
     {
         new ResponseShopItemPurchase { ResponseCode = ResponseCode.InvalidRequest },
