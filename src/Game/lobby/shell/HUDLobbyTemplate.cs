@@ -54,6 +54,7 @@ public static class HUDLobbyTemplate
         (LobbyPageType.DriverFace, AreaType.Driver),
         (LobbyPageType.Shop, AreaType.Lobby),
         (LobbyPageType.MissionAchievement, AreaType.Lobby),
+        (LobbyPageType.RacePass, AreaType.Lobby),
     ];
 
     /// <summary>A new lobby HUD (not yet initialised: the lobby scene initialises it when it takes it).</summary>
@@ -98,6 +99,7 @@ public static class HUDLobbyTemplate
         Page<UIDriverFacePage>(pageRoot.Transform, Camera(baseDist: 2.2f, angles: new Vector3(4f, 0f, 0f), minDist: 1.5f, maxDist: 6f, renderTexture: true, height: 1.2f));
         Page<Progression.UIShopPage>(pageRoot.Transform, Camera(baseDist: 7f, angles: new Vector3(10f, 20f, 0f)));
         Page<Progression.UIMissionAchievementPage>(pageRoot.Transform, Camera(baseDist: 7f, angles: new Vector3(10f, 20f, 0f)));
+        Page<Progression.UIRacePassPage>(pageRoot.Transform, Camera(baseDist: 7f, angles: new Vector3(10f, 20f, 0f)));
 
         var blocker = Stretched(UiFactory.CreateImage("Blocker", root, new Color(0f, 0f, 0f, 0f)));
         blocker.SceneObject.SetActive(false);
@@ -184,6 +186,7 @@ public static class HUDLobbyTemplate
         RegisterView(LobbyPageType.League, UILeaguePageViewTemplate.Build);
         Progression.ShopTemplates.EnsureRegistered();
         Progression.MissionTemplates.EnsureRegistered();
+        Progression.UIRacePassTemplates.EnsureRegistered();
         foreach (var view in Views)
         {
             var address = BasePage.PAGE_VIEW_GROUP + "/" + string.Format(System.Globalization.CultureInfo.InvariantCulture, BasePage.PAGE_VIEW_NAME_FORMAT, view.Type);
