@@ -57,7 +57,7 @@ public sealed class UIPopupRacePassMission : UIPopupBase, IRecyclingListSource
     {
         base.Show(parameter);
         ToggleTap(MissionGroupType.Daily);
-        if (!_resetRegistered && TimeManager.GetInstance is { } time && _dailyReset is not null)
+        if (!_resetRegistered && TimeManager.Instance is { } time && _dailyReset is not null)
         {
             time.RegisterRegularScheduleResetEvent(ResetSchedule.ResetEventType.Daily, ResetSchedule.CallbackInvokeType.Lobby, _dailyReset, false);
             _resetRegistered = true;
@@ -139,7 +139,7 @@ public sealed class UIPopupRacePassMission : UIPopupBase, IRecyclingListSource
 
     public void UpdateDailyLeft()
     {
-        var left = TimeManager.GetInstance?.DailyResetRemainTime ?? TimeSpan.Zero;
+        var left = TimeManager.Instance?.DailyResetRemainTime ?? TimeSpan.Zero;
         if (left < TimeSpan.Zero) left = TimeSpan.Zero;
         var text = UIUtility.ToStringLeftTimePair(left, 1, true);
         foreach (var label in _textDailyLeft)

@@ -50,9 +50,10 @@ public sealed class UIRacePassChallengeCell : RecyclingCellView
 
     public override void OnCreate() => SetUp();
 
+    // The view's references may be set after the component is added, so the set-up runs at the first fill too.
     private void SetUp()
     {
-        if (_created) return;
+        if (_created || _btnReceive is null) return;
         _created = true;
         _btnReceive?.OnClick.AddListener(OnClickReveice);
         _fxOpen?.SetActive(false);

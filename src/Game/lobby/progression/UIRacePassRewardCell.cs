@@ -54,9 +54,10 @@ public sealed partial class UIRacePassRewardCell : RecyclingCellView
 
     public override void OnCreate() => SetUp();
 
+    // The view's references may be set after the component is added, so the set-up runs at the first fill too.
     private void SetUp()
     {
-        if (_created) return;
+        if (_created || _rewardRoot is null) return;
         _created = true;
         _btnBuyTicket?.OnClick.AddListener(OnClickBuyTicket);
         _tierFxOpen?.SetActive(false);

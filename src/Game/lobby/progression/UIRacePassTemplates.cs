@@ -85,11 +85,11 @@ public static class UIRacePassTemplates
         view._textSeasonTitle.Color = GoldColor;
         view._textSeasonNo = Text("SeasonNo", t, string.Empty, 20f, new Vector2(160f, 30f), Vector2.Zero);
         Set(view._textSeasonNo.RectTransform, new Vector2(0f, 1f), new Vector2(28f, -124f), new Vector2(160f, 30f), new Vector2(0f, 1f));
-        var ends = Text("SeasonEndsCaption", t, Localization.Text("RacePass_Season_Ends"), 20f, new Vector2(150f, 30f), Vector2.Zero);
-        Set(ends.RectTransform, new Vector2(0f, 1f), new Vector2(196f, -124f), new Vector2(150f, 30f), new Vector2(0f, 1f));
+        var ends = Text("SeasonEndsCaption", t, Localization.Text("RacePass_Season_Ends"), 20f, new Vector2(130f, 30f), Vector2.Zero, TextAnchor.MiddleRight);
+        Set(ends.RectTransform, new Vector2(0f, 1f), new Vector2(170f, -124f), new Vector2(130f, 30f), new Vector2(0f, 1f));
         ends.Color = SubtleText;
         view._textSeasonLeft = Text("SeasonLeft", t, string.Empty, 20f, new Vector2(200f, 30f), Vector2.Zero);
-        Set(view._textSeasonLeft.RectTransform, new Vector2(0f, 1f), new Vector2(350f, -124f), new Vector2(200f, 30f), new Vector2(0f, 1f));
+        Set(view._textSeasonLeft.RectTransform, new Vector2(0f, 1f), new Vector2(310f, -124f), new Vector2(200f, 30f), new Vector2(0f, 1f));
 
         // The level list.
         var list = UIListTemplates.CreateList("LevelList", t, ListSize);
@@ -249,8 +249,9 @@ public static class UIRacePassTemplates
         if (gold)
         {
             var lockMark = Box("GoldLock", t, new Color(0f, 0f, 0f, 0.45f), size - new Vector2(6f, 6f), Vector2.Zero);
-            var badge = Box("Badge", lockMark.Transform, GoldColor, new Vector2(96f, 24f), new Vector2(60f, -26f));
-            Text("Label", badge.Transform, Localization.Text("RacePass_Gold_Lock"), 14f, new Vector2(92f, 22f), Vector2.Zero, TextAnchor.MiddleCenter).Color = new Color(0.15f, 0.1f, 0f);
+            // A ribbon over the icon's foot, clear of the count and state texts.
+            var badge = Box("Badge", lockMark.Transform, GoldColor, new Vector2(100f, 22f), new Vector2(-66f, -30f));
+            Text("Label", badge.Transform, Localization.Text("RacePass_Gold_Lock"), 14f, new Vector2(96f, 20f), Vector2.Zero, TextAnchor.MiddleCenter).Color = new Color(0.15f, 0.1f, 0f);
             lockMark.SceneObject.SetActive(false);
             item._goldLock = lockMark.SceneObject;
         }
@@ -275,8 +276,8 @@ public static class UIRacePassTemplates
         {
             var root = Box(type.ToString(), t, color, new Vector2(width, ChallengeRowHeight - 8f), Vector2.Zero);
             var r = root.Transform;
-            var icon = UIItemIconTemplates.CreateRewardItemIcon("Reward", r, 64f, description: false);
-            icon.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(left + 50f, 6f);
+            var icon = UIItemIconTemplates.CreateRewardItemIcon("Reward", r, 54f, description: false);
+            icon.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(left + 50f, 10f);
             icon.SetEnableButton(false);
             var desc = Text("Desc", r, string.Empty, 22f, new Vector2(400f, 32f), new Vector2(left + 300f, 16f));
             var bar = MissionTemplates.Bar("Progress", r, new Vector2(320f, 14f), new Vector2(left + 260f, -20f), GoldColor);
