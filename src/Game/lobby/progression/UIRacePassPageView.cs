@@ -91,8 +91,9 @@ public sealed partial class UIRacePassPageView : UIBasePageView, IRecyclingListS
         ShowGoldPassActive(Pass.GoldPassActivation);
         PageAction().Forget();
         CheckReceiveAll();
-        // The challenge red dot needs the groups; they are asked for when none came yet.
-        if (Pass.GetChallengeGroup(MissionGroupType.Daily) is null && Pass.GetChallengeGroup(MissionGroupType.Season) is null && Pass.IsInitialized)
+        // The challenges move with races (the lobby's progress push carries only the notice): they are asked for
+        // again on every entry, for the red dot and the challenge popup.
+        if (Pass.IsInitialized && !Pass.IsWaiting(Protocol.LobbyS2C.ProtocolCode.RESPONSE_RACEPASS_CHALLENGES))
             Pass.RequestChallenges(() =>
             {
                 if (EngineObject.Exists(this)) UpdateReddot();
@@ -304,6 +305,7 @@ public sealed partial class UIRacePassPageView : UIBasePageView, IRecyclingListS
             {
                 if (!EngineObject.Exists(this)) return;
                 UpdateReddot();
+                RefashView(); // the ticket button's red dot follows the advertisement purchases left
                 _ticketSlider.UpdateTickets().Forget();
             };
         });
