@@ -165,6 +165,20 @@ public sealed class RacePassLoopbackTests : FrontTest
         Assert.Equal((4, 1f), (view._ticketSlider.Level, view._ticketSlider.Value));
         Assert.Equal(5, Pass.GetCurrnetReward()!.Level);
 
+        // With the lobby holding back the claim's answer, the tapped reward stays deaf and a second claim of the same
+        // answer waits: it is not sent, so it cannot take the first one's answer.
+        servers.Accounts.AnswerDelays[5604] = TimeSpan.FromMilliseconds(400);
+        var row5 = Row(view, 5);
+        row5._rewardNormal.OnClickItem();
+        row5._rewardGold.OnClickItem();
+        Assert.False(row5._rewardNormal._btn!.Interactable);
+        Assert.True(row5._rewardGold._btn!.Interactable);
+        Assert.True(Pass.IsWaiting(6605));
+        Assert.True(PumpUntil(() => row5._rewardNormal.Shown == ConditionType.Received && row5._rewardNormal._btn.Interactable), AllLogText());
+        Assert.Equal(ConditionType.Receivable, row5._rewardGold.Shown);
+        servers.Accounts.AnswerDelays.Clear();
+        CloseAll();
+
         // Claim all: both tracks up to the level reached.
         Assert.True(view.IsReceiveAllEnabled);
         view.OnClickReceiveAll();
