@@ -34,6 +34,7 @@ public sealed class UIRacePassChallengeCell : RecyclingCellView
     public Button? _btnReceive;
     public SceneObject? _fxOpen;
     public RPMissionCell?[] _cells = new RPMissionCell?[4];
+    public SceneObject? _goldMark;
 
     private RacepassChallenge? _data;
     private bool _isGoldChallenge;
@@ -92,6 +93,7 @@ public sealed class UIRacePassChallengeCell : RecyclingCellView
         else if (!_isGoldChallenge || _goldActivate) form = challenge.Count >= table.MissionCount ? FormType.Complete : FormType.InProgress;
         else form = FormType.GoldLocked;
         foreach (var c in _cells) c?.root?.SetActive(false);
+        _goldMark?.SetActive(_isGoldChallenge);
         Shown = form;
         var cell = _cells[(int)form];
         cell?.root?.SetActive(true);

@@ -290,6 +290,10 @@ public static class UIRacePassTemplates
             root.SceneObject.SetActive(false);
             cell._cells[(int)type] = new UIRacePassChallengeCell.RPMissionCell { root = root.SceneObject, desc = desc, rewardIcon = icon, progress = bar, count = count };
         }
+        var mark = Box("GoldMark", t, GoldColor, new Vector2(110f, 24f), new Vector2(left + 590f, 20f));
+        Text("Label", mark.Transform, Localization.Text("RacePass_Gold_Lock"), 15f, new Vector2(106f, 22f), Vector2.Zero, TextAnchor.MiddleCenter).Color = new Color(0.15f, 0.1f, 0f);
+        mark.SceneObject.SetActive(false);
+        cell._goldMark = mark.SceneObject;
         var button = UiFactory.CreateButton("ReceiveButton", t, string.Empty, new Vector2(160f, 70f), new Color(1f, 1f, 1f, 0f));
         button.RectTransform.AnchoredPosition = new Vector2(right - 90f, 0f);
         cell._btnReceive = button;
