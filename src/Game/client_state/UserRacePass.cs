@@ -18,7 +18,10 @@ public sealed class UserRacePass
 {
     private readonly Dictionary<MissionGroupType, RacepassChallengeGroup> _challengeGroups = new();
     private readonly List<RacepassRewardDataTable> _rewardList = [];
-    private readonly HashSet<int> _waiting = [];
+    private readonly Dictionary<int, double> _waiting = new();
+
+    /// <summary>How long a request waits for its answer before another of the same answer code may go out (a lost answer).</summary>
+    public const double AnswerWaitSeconds = 15d;
 
     public int SeasonID { get; private set; }
 
@@ -231,12 +234,14 @@ public sealed class UserRacePass
     {
         // The dispatcher keeps one callback pair per answer code: a second request before the first's answer would
         // take the first's callback away, so it is not sent and its caller hears false at once.
-        if (!_waiting.Add(answerCode))
+        double now = Engine.Time.RealtimeSinceStartupPrecise;
+        if (_waiting.TryGetValue(answerCode, out var since) && now - since < AnswerWaitSeconds)
         {
             Core.Debug.LogWarning($"[UserRacePass] {typeof(T).Name} waits for an earlier answer {answerCode}; nothing was sent");
             callback?.Invoke(false);
             return;
         }
+        _waiting[answerCode] = now;
         ClientRequest.Wrapper?.RegisterResponseCallBack(answerCode, answer =>
         {
             _waiting.Remove(answerCode);
@@ -253,7 +258,8 @@ public sealed class UserRacePass
     }
 
     /// <summary>Whether a request answered by <paramref name="answerCode"/> is out.</summary>
-    public bool IsWaiting(int answerCode) => _waiting.Contains(answerCode);
+    public bool IsWaiting(int answerCode) =>
+        _waiting.TryGetValue(answerCode, out var since) && Engine.Time.RealtimeSinceStartupPrecise - since < AnswerWaitSeconds;
 
     /// <summary>The shared failure handling: the code's name in a one-button popup, then false to the caller.</summary>
     public static void RequestFailed(object? failure, Action<bool>? callback)

@@ -388,6 +388,22 @@ public sealed class RacePassTests : SocialScreenTest
     }
 
     [Fact]
+    public void A_request_whose_answer_never_came_lets_another_go_out_after_the_wait()
+    {
+        Notify(30);
+        var answers = new List<bool>();
+        RacePass.RequestRewardTake(1, false, answers.Add);
+        RacePass.RequestRewardTake(2, false, answers.Add);
+        Assert.Equal([false], answers); // the second heard at once
+        Clock.Advance(TimeSpan.FromSeconds(UserRacePass.AnswerWaitSeconds + 1));
+        Assert.False(RacePass.IsWaiting(6605));
+        RacePass.RequestRewardTake(2, false, answers.Add);
+        Assert.Equal([1, 2], Sent.OfType<RequestRacepassRewardTake>().Select(r => (int)r.Level));
+        Deliver(new ResponseRacepassRewardTake { Level = 2 });
+        Assert.Equal([false, true], answers);
+    }
+
+    [Fact]
     public void A_pending_gold_reward_counts_only_with_the_pass_even_without_gold_flags()
     {
         Notify(5, gold: true, normal: [true]);

@@ -124,8 +124,11 @@ public sealed class RacePassLoopbackTests : FrontTest
         PumpUntil(() => Popup<UIPopupGoldPassActivate>() is not null, 3_000);
         CloseAll();
 
-        // Three advertisement purchases, then one paid at 100 HC: each through the ticket popup of the next level's row.
-        int hc = UserData.Instance.Currency.HC;
+        // The season's advertisement purchases, then paid ones at the rising price, to four purchases: each through the
+        // ticket popup of the next level's row.
+        int hc = UserData.Instance.Currency.HC, spent = 0;
+        int ads = Pass.DataTable!.TicketPurchaseAdCount;
+        Assert.InRange(ads, 1, 3);
         for (int i = 0; i < 4; i++)
         {
             int tickets = UserData.Instance.Currency.RacepassTicket;
@@ -133,22 +136,24 @@ public sealed class RacePassLoopbackTests : FrontTest
             Assert.True(PumpUntil(() => view._scroller!.ActiveCellViews.Cast<UIRacePassRewardCell>().Any(r => r.IsBuyTicketShown)), AllLogText());
             var row = view._scroller!.ActiveCellViews.Cast<UIRacePassRewardCell>().Single(r => r.IsBuyTicketShown);
             Assert.Equal(level + 1, row.Level);
-            Assert.Equal(i < 3, row.IsBuyTicketRedDotShown);
+            Assert.Equal(i < ads, row.IsBuyTicketRedDotShown);
             row.OnClickBuyTicket();
             Assert.True(PumpUntil(() => Popup<UIPopupBuyTicket>() is { IsShowingPopup: true }), AllLogText());
             var buy = Popup<UIPopupBuyTicket>()!;
-            Assert.Equal(i < 3, buy.IsAdShown);
-            if (i < 3) buy.OnClickAd();
+            Assert.Equal(i < ads, buy.IsAdShown);
+            if (i < ads) buy.OnClickAd();
             else
             {
-                Assert.Equal("100", buy.PriceText);
+                int price = TableRules.TicketPurchasePrice(Pass.DataTable, i);
+                Assert.Equal(price.ToString(System.Globalization.CultureInfo.InvariantCulture), buy.PriceText);
+                spent += price;
                 buy.OnClickBuyTicket();
             }
             Assert.True(PumpUntil(() => UserData.Instance.Currency.RacepassTicket == tickets + 5 && Pass.TicketPurchaseCount == i + 1), AllLogText());
             CloseAll();
             Assert.True(PumpUntil(() => view._ticketSlider.TicketCount == tickets + 5), AllLogText());
         }
-        Assert.True(PumpUntil(() => UserData.Instance.Currency.HC == hc - 100), AllLogText());
+        Assert.True(PumpUntil(() => UserData.Instance.Currency.HC == hc - spent), AllLogText());
         Assert.Equal(3, view._ticketSlider.Level); // 20 tickets: levels of 10 each
 
         // The gold pass: 500 HC, 20 bonus tickets; the gold rows unlock after the count-up.
@@ -157,7 +162,7 @@ public sealed class RacePassLoopbackTests : FrontTest
         var gold = Popup<UIPopupGoldPassActivate>()!;
         Assert.True(gold.IsActivateEnabled);
         gold.OnClickActivate();
-        Assert.True(PumpUntil(() => Pass.GoldPassActivation && UserData.Instance.Currency.RacepassTicket == 40), AllLogText());
+        Assert.True(PumpUntil(() => Pass.GoldPassActivation && UserData.Instance.Currency.RacepassTicket == 40 && UserData.Instance.Currency.HC == hc - spent - 500), AllLogText());
         CloseAll();
         Assert.True(PumpUntil(() => view.GoldActivate && view.IsGoldPassSelected), AllLogText());
         // 40 tickets reach level 5, but a count-up climbs at most one level past its last step: the display shows a
