@@ -270,7 +270,7 @@ public static class UIRacePassTemplates
         (FormType Type, Color Color, string Key)[] forms =
         [
             (FormType.Taken, ReceivedColor, "RacePass_Claimed"), (FormType.Complete, ReceivableColor, "RacePass_Claim"),
-            (FormType.InProgress, RowColor, "RacePass_Mission_InProgress"), (FormType.GoldLocked, GoldTrackColor, "RacePass_Gold_Lock"),
+            (FormType.InProgress, RowColor, "RacePass_Mission_InProgress"), (FormType.GoldLocked, GoldTrackColor, "RacePass_Locked"),
         ];
         foreach (var (type, color, key) in forms)
         {
