@@ -58,6 +58,8 @@ public static class Program
                            repeatable
           --answer-delay MS  the lobby holds back the answers to level-up, tuning reset and stat step (6520 to 6522)
                            for MS milliseconds
+          --racepass-delay MS  the lobby holds back the answers to the race pass claims, gold pass and ticket
+                           purchases (6603 to 6608) for MS milliseconds
           --progress-push CODES  after each log-in (and --progress-push-after S seconds, default 5) push progress:
                            3101 moves the daily missions one count on, 3102 the achievements, 3103 the race pass
                            challenges (CODES comma-separated)
@@ -89,6 +91,7 @@ public static class Program
         var bots = 0;
         var refusals = new Dictionary<int, int>();
         var answerDelay = 0;
+        var racepassDelay = 0;
         int[] progressPushes = [];
         var progressPushAfter = 5;
         for (var i = 0; i < args.Length; i++)
@@ -251,6 +254,10 @@ public static class Program
                     answerDelay = held;
                     i++;
                     break;
+                case "--racepass-delay" when TryInt(value, 0, 60_000, out var passHeld):
+                    racepassDelay = passHeld;
+                    i++;
+                    break;
                 case "--consent":
                     consent = true;
                     break;
@@ -308,6 +315,8 @@ public static class Program
         foreach (var (code, result) in refusals) servers.Accounts.ScriptedRefusals[code] = result;
         if (answerDelay > 0)
             foreach (var code in Lobby.Account.LobbyAccountService.TuningRequestCodes) servers.Accounts.AnswerDelays[code] = TimeSpan.FromMilliseconds(answerDelay);
+        if (racepassDelay > 0)
+            foreach (var code in Lobby.Account.LobbyAccountService.RacepassRequestCodes) servers.Accounts.AnswerDelays[code] = TimeSpan.FromMilliseconds(racepassDelay);
         servers.Accounts.ProgressPushesAfterLogin = progressPushes;
         servers.Accounts.ProgressPushDelay = TimeSpan.FromSeconds(progressPushAfter);
         Console.WriteLine($"web     http://127.0.0.1:{servers.Web.Port}/");

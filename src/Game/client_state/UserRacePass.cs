@@ -18,6 +18,10 @@ public sealed class UserRacePass
 {
     private readonly Dictionary<MissionGroupType, RacepassChallengeGroup> _challengeGroups = new();
     private readonly List<RacepassRewardDataTable> _rewardList = [];
+    private readonly Dictionary<int, double> _waiting = new();
+
+    /// <summary>How long a request waits for its answer before another of the same answer code may go out (a lost answer).</summary>
+    public const double AnswerWaitSeconds = 15d;
 
     public int SeasonID { get; private set; }
 
@@ -78,11 +82,21 @@ public sealed class UserRacePass
 
     public RacepassRewardDataTable? GetReward(int level) => _rewardList.Find(r => r.Level == level);
 
+    /// <summary>
+    /// Whether a level reward is pending: a level up to the current one whose free reward, or (with the gold pass) gold
+    /// reward, is not taken. The flags the server sends may be shorter than the levels reached (untaken levels past
+    /// the last taken one are not listed), so the levels are counted, not the flags.
+    /// </summary>
     public bool HasRewrad()
     {
-        if (GetCurrnetReward() is { } current && NormalRewards.Count != current.Level) return true;
-        if (NormalRewards.Contains(false)) return true;
-        return GoldpassActivation && GoldRewards.Contains(false);
+        if (GetCurrnetReward() is not { } current) return false;
+        for (int level = 1; level <= current.Level; level++)
+        {
+            if (GetReward(level) is null) continue;
+            if (!IsReceivedReward(level, false)) return true;
+            if (GoldpassActivation && !IsReceivedReward(level, true)) return true;
+        }
+        return false;
     }
 
     public bool IsReceivedReward(int level, bool gold)
@@ -215,12 +229,37 @@ public sealed class UserRacePass
     /// Registers the answer's pair and sends. The failure side shows the code's name and answers this request's own
     /// callback with false (each request keeps its callback in its own closure).
     /// </summary>
-    private static void Ask<T>(int answerCode, T request, OnResponseParamCall success, Action<bool>? callback)
+    private void Ask<T>(int answerCode, T request, OnResponseParamCall success, Action<bool>? callback)
         where T : class, IPacket
     {
-        ClientRequest.Wrapper?.RegisterResponseCallBack(answerCode, success, failure => RequestFailed(failure, callback));
-        ClientRequest.Send(request, false);
+        // The dispatcher keeps one callback pair per answer code: a second request before the first's answer would
+        // take the first's callback away, so it is not sent and its caller hears false at once.
+        double now = Engine.Time.RealtimeSinceStartupPrecise;
+        if (_waiting.TryGetValue(answerCode, out var since) && now - since < AnswerWaitSeconds)
+        {
+            Core.Debug.LogWarning($"[UserRacePass] {typeof(T).Name} waits for an earlier answer {answerCode}; nothing was sent");
+            callback?.Invoke(false);
+            return;
+        }
+        _waiting[answerCode] = now;
+        ClientRequest.Wrapper?.RegisterResponseCallBack(answerCode, answer =>
+        {
+            _waiting.Remove(answerCode);
+            success(answer);
+        }, failure =>
+        {
+            _waiting.Remove(answerCode);
+            RequestFailed(failure, callback);
+        });
+        if (ClientRequest.Send(request, false)) return;
+        _waiting.Remove(answerCode);
+        ClientRequest.Wrapper?.UnRegisterResponseCallBack(answerCode);
+        callback?.Invoke(false);
     }
+
+    /// <summary>Whether a request answered by <paramref name="answerCode"/> is out.</summary>
+    public bool IsWaiting(int answerCode) =>
+        _waiting.TryGetValue(answerCode, out var since) && Engine.Time.RealtimeSinceStartupPrecise - since < AnswerWaitSeconds;
 
     /// <summary>The shared failure handling: the code's name in a one-button popup, then false to the caller.</summary>
     public static void RequestFailed(object? failure, Action<bool>? callback)
@@ -234,6 +273,7 @@ public sealed class UserRacePass
     {
         _challengeGroups.Clear();
         _rewardList.Clear();
+        _waiting.Clear();
         SeasonID = 0;
         GoldpassActivation = false;
         TicketPurchaseCount = 0;

@@ -52,6 +52,7 @@ public static partial class UIPopupTemplates
         Game.Lobby.Social.SocialTemplates.EnsureRegistered();
         Game.Lobby.Progression.ProgressionPopupTemplates.EnsureRegistered();
         Game.Lobby.Progression.MissionTemplates.EnsureRegistered();
+        Game.Lobby.Progression.UIRacePassTemplates.EnsureRegistered();
     }
 
     // ---- shared parts ------------------------------------------------------------------------------------------

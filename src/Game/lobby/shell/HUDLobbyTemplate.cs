@@ -55,6 +55,7 @@ public static class HUDLobbyTemplate
         (LobbyPageType.Shop, AreaType.Lobby),
         (LobbyPageType.MissionAchievement, AreaType.Lobby),
         (LobbyPageType.Mail, AreaType.Lobby),
+        (LobbyPageType.RacePass, AreaType.Lobby),
     ];
 
     /// <summary>A new lobby HUD (not yet initialised: the lobby scene initialises it when it takes it).</summary>
@@ -100,6 +101,7 @@ public static class HUDLobbyTemplate
         Page<Progression.UIShopPage>(pageRoot.Transform, Camera(baseDist: 7f, angles: new Vector3(10f, 20f, 0f)));
         Page<Progression.UIMissionAchievementPage>(pageRoot.Transform, Camera(baseDist: 7f, angles: new Vector3(10f, 20f, 0f)));
         Page<Progression.UIMailPage>(pageRoot.Transform, Camera(baseDist: 7f, angles: new Vector3(10f, 20f, 0f)));
+        Page<Progression.UIRacePassPage>(pageRoot.Transform, Camera(baseDist: 7f, angles: new Vector3(10f, 20f, 0f)));
 
         var blocker = Stretched(UiFactory.CreateImage("Blocker", root, new Color(0f, 0f, 0f, 0f)));
         blocker.SceneObject.SetActive(false);
@@ -187,6 +189,7 @@ public static class HUDLobbyTemplate
         Progression.ShopTemplates.EnsureRegistered();
         Progression.MissionTemplates.EnsureRegistered();
         Progression.MailTemplates.EnsureRegistered();
+        Progression.UIRacePassTemplates.EnsureRegistered();
         foreach (var view in Views)
         {
             var address = BasePage.PAGE_VIEW_GROUP + "/" + string.Format(System.Globalization.CultureInfo.InvariantCulture, BasePage.PAGE_VIEW_NAME_FORMAT, view.Type);

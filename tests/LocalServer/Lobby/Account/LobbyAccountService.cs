@@ -73,6 +73,9 @@ public sealed partial class LobbyAccountService
     /// <summary>The request codes <see cref="AnswerDelays"/> takes from the <c>--answer-delay</c> option: level-up, tuning reset, stat step.</summary>
     public static readonly int[] TuningRequestCodes = [5520, 5521, 5522];
 
+    /// <summary>The request codes <see cref="AnswerDelays"/> takes from the <c>--racepass-delay</c> option: the race pass claims, gold pass and ticket purchase.</summary>
+    public static readonly int[] RacepassRequestCodes = [5602, 5603, 5604, 5605, 5606, 5607];
+
     /// <summary>The server log, newest last; holds no secrets.</summary>
     public IReadOnlyCollection<string> Log => _log.ToArray();
 
