@@ -6,7 +6,7 @@ namespace Game.PublisherSdk.UI.Screens;
 
 /// <summary>
 /// The code countdown of the desktop and console sign-in screens: the label is written at once, then once a second of
-/// game time the whole seconds left until the expiry time; at zero or less the expire action runs once and the label
+/// game time the whole seconds left until the expiry time (counted up, so a frame's lateness skips no number); at zero or less the expire action runs once and the label
 /// keeps its last value.
 /// </summary>
 public sealed class ZunCountdown
@@ -29,7 +29,8 @@ public sealed class ZunCountdown
         if (label is not null) label.Text = RemainText(seconds);
         while (true)
         {
-            int remaining = (int)(ExpiryTime - Time.LocalNow).TotalSeconds;
+            // Whole seconds still to go, counted up: a wake-up a frame after the second does not skip a number.
+            int remaining = (int)Math.Ceiling((ExpiryTime - Time.LocalNow).TotalSeconds - 0.001);
             if (remaining <= 0)
             {
                 onExpired?.Invoke();
