@@ -21,6 +21,8 @@ public sealed class ZunGamepadUIController : Component
     public Action? onCancel;
     private readonly List<Selectable> selectables = new();
     private readonly List<Selectable> _found = new();
+    // The controls' world positions, taken once per set-up (reading one brings the layout up to date).
+    private readonly List<Vector2> _positions = new();
     private Routine? _pending;
     private int _childCount = -1;
 
@@ -69,13 +71,15 @@ public sealed class ZunGamepadUIController : Component
             if (s.Interactable && !IsScrollBar(s)) selectables.Add(s);
         }
         if (selectables.Count == 0) return;
+        _positions.Clear();
+        foreach (var s in selectables) _positions.Add(Position(s));
         if (selectables.Count >= 2)
         {
-            foreach (var s in selectables)
+            for (int i = 0; i < selectables.Count; i++)
             {
-                s.Navigation = new Navigation(NavigationMode.Explicit,
-                    Up: FindNeighbour(s, Vector2.UnitY), Down: FindNeighbour(s, -Vector2.UnitY),
-                    Left: FindNeighbour(s, -Vector2.UnitX), Right: FindNeighbour(s, Vector2.UnitX));
+                selectables[i].Navigation = new Navigation(NavigationMode.Explicit,
+                    Up: Neighbour(i, Vector2.UnitY), Down: Neighbour(i, -Vector2.UnitY),
+                    Left: Neighbour(i, -Vector2.UnitX), Right: Neighbour(i, Vector2.UnitX));
             }
         }
         var events = UiSystem.Current.Events;
@@ -87,13 +91,20 @@ public sealed class ZunGamepadUIController : Component
     /// <summary>The closest control from <paramref name="origin"/> toward <paramref name="direction"/> (a unit axis), or none.</summary>
     public Selectable? FindNeighbour(Selectable origin, Vector2 direction)
     {
-        var p0 = Position(origin);
+        int at = selectables.IndexOf(origin);
+        if (at < 0 || _positions.Count != selectables.Count) return null;
+        return Neighbour(at, direction);
+    }
+
+    private Selectable? Neighbour(int origin, Vector2 direction)
+    {
+        var p0 = _positions[origin];
         float best = float.MaxValue;
         Selectable? bestControl = null;
-        foreach (var c in selectables)
+        for (int i = 0; i < selectables.Count; i++)
         {
-            if (ReferenceEquals(c, origin)) continue;
-            var d = Position(c) - p0;
+            if (i == origin) continue;
+            var d = _positions[i] - p0;
             float length = d.Length();
             if (length <= 0.00001f) continue;
             if (Vector2.Dot(direction, d / length) < ConeCosine) continue;
@@ -101,7 +112,7 @@ public sealed class ZunGamepadUIController : Component
             if (score < best)
             {
                 best = score;
-                bestControl = c;
+                bestControl = selectables[i];
             }
         }
         return bestControl;
