@@ -207,6 +207,7 @@ public sealed class DesktopConsoleScreenTests : ScreenTest
         ZunUI.ShowPcLegal(policies, (_, ok, _) => submits.Add(ok), null);
         Step(2);
         var ui = Screen<ZunConsoleLegalUI>();
+        Assert.Equal("Policy 0", ui.PolicyViews[0].title!.ShownText.ToString()); // the bold tag is drawn, not shown
         var input = ui.uiInput!;
         Assert.Equal(3, input.Focusables.Count);
         Assert.Equal(0, input.CurrentIndex);
