@@ -58,8 +58,8 @@ public static class ZunConsoleIconSprites
         {
             for (int px = 0; px < Size; px++)
             {
-                // -0.5 .. 0.5 with y up.
-                float x = (px + 0.5f) / Size - 0.5f, y = 0.5f - (py + 0.5f) / Size;
+                // -0.5 .. 0.5 with y up (texture row 0 is the bottom one).
+                float x = (px + 0.5f) / Size - 0.5f, y = (py + 0.5f) / Size - 0.5f;
                 float r = MathF.Sqrt(x * x + y * y);
                 var colour = r > 0.49f ? Clear : r > 0.45f ? Rim : ink(x, y) ?? Disc;
                 texture.SetPixel(px, py, colour);

@@ -9,8 +9,12 @@ namespace Game.PublisherSdk.UI.Screens;
 /// </summary>
 public sealed class ZunConsolePolicyView : Component, IZunConsoleUIFocusable
 {
+    public static readonly Color RowColor = new(0.16f, 0.18f, 0.25f, 1f);
+    public static readonly Color FocusedRowColor = new(0.27f, 0.33f, 0.5f, 1f);
+
     public Toggle? checkbox;
     public Label? title;
+    public Image? background;
     private Action<bool, ZunLegalModel>? onCheckedPolicy;
     private Action<ZunLegalModel, RectTransform?>? onFocus;
     private Action? onDefocus;
@@ -46,6 +50,7 @@ public sealed class ZunConsolePolicyView : Component, IZunConsoleUIFocusable
 
     public void OnFocus()
     {
+        if (background is not null) background.Color = FocusedRowColor;
         if (checkbox is not null) UiSystem.Current.Events.SetSelectedGameObject(checkbox.SceneObject);
         if (policy is null) return;
         try
@@ -58,7 +63,11 @@ public sealed class ZunConsolePolicyView : Component, IZunConsoleUIFocusable
         }
     }
 
-    public void OnDefocus() => onDefocus?.Invoke();
+    public void OnDefocus()
+    {
+        if (background is not null) background.Color = RowColor;
+        onDefocus?.Invoke();
+    }
 
     public void OnXPressed()
     {

@@ -251,12 +251,13 @@ public static partial class ZunScreenTemplates
         var (ui, body) = Sheet<ZunConsoleLegalUI>("ZunConsoleLegalUI", size);
         float top = size.Y / 2f;
         Caption("Title", body, LocalizationKey.LegalTitle, 32f, new Vector2(size.X - 60f, 48f), new Vector2(0f, top - 46f));
-        ui.scrollRect = UiFactory.CreateScrollView("ScrollView", body, new Vector2(size.X - 80f, 330f), 8f);
-        ui.scrollRect.RectTransform.AnchoredPosition = new Vector2(0f, 50f);
+        ui.scrollRect = UiFactory.CreateScrollView("ScrollView", body, new Vector2(size.X - 140f, 330f), 8f);
+        ui.scrollRect.RectTransform.AnchoredPosition = new Vector2(-20f, 50f);
         ui.policesContainer = ui.scrollRect.Content!.Transform;
-        var move = UiFactory.CreateRect("MoveIcon", body, new Vector2(32f, 62f), new Vector2(size.X / 2f - 30f, 50f));
+        var move = UiFactory.CreateRect("MoveIcon", body, new Vector2(32f, 62f), new Vector2(size.X / 2f - 40f, 50f));
         UiFactory.CreateImage("Icon", move.Transform, Color.White, new Vector2(32f, 62f)).RaycastTarget = false;
-        ui.startButton = Btn("startButton", body, LocalizationKey.AgreeStart, new Vector2(360f, 54f), new Vector2(0f, -top + 150f), SecondaryColor);
+        ui.startButton = Btn("startButton", body, LocalizationKey.AgreeStart, new Vector2(360f, 54f), new Vector2(0f, -top + 150f));
+        ui.startButton.Colors = new ColorBlock(Color.White, Color.White, new Color(0.85f, 0.85f, 0.85f, 1f), new Color(1.25f, 1.15f, 0.6f, 1f), new Color(0.35f, 0.35f, 0.4f, 0.7f));
         ui.startButton.Interactable = false;
         ui.startButtonFocusable = ui.startButton.SceneObject.AddComponent<ZunConsoleDefaultFocusable>();
         float y = -top + 56f;
@@ -272,15 +273,16 @@ public static partial class ZunScreenTemplates
 
     private static SceneObject BuildConsolePolicyRow()
     {
-        var row = UiFactory.CreateImage("ZunConsolePolicyView", null, new Color(0.16f, 0.18f, 0.25f, 1f), new Vector2(900f, 56f));
+        var row = UiFactory.CreateImage("ZunConsolePolicyView", null, ZunConsolePolicyView.RowColor, new Vector2(900f, 56f));
         row.SceneObject.AddComponent<LayoutElement>().PreferredHeight = 56f;
         var view = row.SceneObject.AddComponent<ZunConsolePolicyView>();
+        view.background = row;
         // The checkbox sits in a holder so that its grandparent is the row (the rectangle brought into view).
-        var holder = UiFactory.CreateRect("CheckHolder", row.Transform, new Vector2(40f, 40f), new Vector2(-420f, 0f));
+        var holder = UiFactory.CreateRect("CheckHolder", row.Transform, new Vector2(40f, 40f), new Vector2(-390f, 0f));
         view.checkbox = UiFactory.CreateToggle("checkbox", holder.Transform, string.Empty);
         view.checkbox.RectTransform.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(30f, 30f));
         view.checkbox.Colors = new ColorBlock(Color.White, Color.White, new Color(0.85f, 0.85f, 0.85f, 1f), new Color(1f, 0.85f, 0.2f, 1f), new Color(0.5f, 0.5f, 0.5f, 1f));
-        view.title = Para("title", row.Transform, 21f, new Vector2(800f, 52f), new Vector2(30f, 0f), TextAnchor.MiddleLeft);
+        view.title = Para("title", row.Transform, 21f, new Vector2(760f, 52f), new Vector2(20f, 0f), TextAnchor.MiddleLeft);
         return row.SceneObject;
     }
 }
