@@ -272,4 +272,40 @@ public sealed class DesktopConsoleScreenTests : ScreenTest
         desktop.SetPolicies(policies, null);
         Assert.Equal(2, desktop.PolicyViews.Count);
     }
+
+    [Fact]
+    public void Console_maintenance_confirms_once_through_the_queue_opens_details_on_y_scrolls_past_the_deadzone_and_stays_on_a_mouse_switch()
+    {
+        Time.Provider = new FixedClock(DateTimeOffset.UtcNow, TimeZoneInfo.Utc);
+        Pad(InputControllerType.XboxController);
+        var confirmed = 0;
+        var window = new Maintenance
+        {
+            Title = "Scheduled maintenance", Detail = string.Join("\n", Enumerable.Repeat("We are tuning the servers for the new season.", 24)),
+            DisplayPeriodType = "NONE", ExternalUrl = "https://example.test/notice",
+        };
+        ZunUI.ShowMaintenance(window, _ => confirmed++);
+        Step(3);
+        var ui = Screen<ZunConsoleMaintenanceUI>();
+        Assert.False(ZunUtil.FindChildWithName(ui.SceneObject, "StartDate")!.ActiveSelf);
+        Assert.Equal("End : To be announced", ZunUtil.FindChildWithName<Label>(ui.SceneObject, "EndDate")!.Text);
+        Assert.True(ui.moveIcon!.ActiveSelf);
+
+        ui.scrollRect!.VerticalNormalizedPosition = 0.5f;
+        _pad.SetGamepadAxis(GamepadAxis.LeftY, 0.1f);
+        Step(10);
+        Assert.Equal(0.5f, ui.scrollRect.VerticalNormalizedPosition, 3);
+        _pad.SetGamepadAxis(GamepadAxis.LeftY, 1f);
+        Step(10);
+        Assert.True(ui.scrollRect.VerticalNormalizedPosition > 0.6f);
+        _pad.SetGamepadAxis(GamepadAxis.LeftY, 0f);
+
+        Press(GamepadButton.North);
+        Assert.Equal(["https://example.test/notice"], _opened.Opened);
+        Press(GamepadButton.South);
+        Press(GamepadButton.South);
+        Assert.Equal(1, confirmed);
+        Pad(InputControllerType.KeyBoardMouse);
+        Assert.Same(ui, Screen<ZunConsoleMaintenanceUI>());
+    }
 }

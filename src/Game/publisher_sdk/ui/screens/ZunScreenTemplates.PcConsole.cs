@@ -27,6 +27,32 @@ public static partial class ZunScreenTemplates
         Register(ZunUI.ZunPrefabs[UIType.ConsoleCheckEligibility].PrefabPath, BuildConsoleEligibility);
         Register(ZunUI.ZunPrefabs[UIType.ConsoleLegal].PrefabPath, BuildConsoleLegal);
         Register(ZunConsoleLegalUI.PolicyViewPath, BuildConsolePolicyRow);
+        Register(ZunUI.ZunPrefabs[UIType.ConsoleMaintenance].PrefabPath, BuildConsoleMaintenance);
+    }
+
+    private static SceneObject BuildConsoleMaintenance()
+    {
+        var size = new Vector2(960f, 620f);
+        var (ui, body) = Sheet<ZunConsoleMaintenanceUI>("ZunConsoleMaintenanceUI", size);
+        float top = size.Y / 2f, w = size.X - 140f;
+        ui.CurrentLayout = body.SceneObject;
+        Para("Title", body, 32f, new Vector2(w, 48f), new Vector2(0f, top - 52f));
+        Para("StartDate", body, 22f, new Vector2(w, 32f), new Vector2(0f, top - 110f), color: SubTextColor);
+        Para("EndDate", body, 22f, new Vector2(w, 32f), new Vector2(0f, top - 145f), color: SubTextColor);
+        Para("RemainTime", body, 24f, new Vector2(w, 34f), new Vector2(0f, top - 185f), color: CountdownColor);
+        ui.scrollRect = UiFactory.CreateScrollView("ScrollView", body, new Vector2(w, 280f));
+        ui.scrollRect.RectTransform.AnchoredPosition = new Vector2(-20f, -60f);
+        ui.content = ui.scrollRect.Content;
+        var description = Para("Description", ui.content!.Transform, 22f, new Vector2(w - 20f, 40f), Vector2.Zero, TextAnchor.UpperLeft);
+        description.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var move = UiFactory.CreateRect("MoveIcon", body, new Vector2(32f, 62f), new Vector2(size.X / 2f - 40f, -60f));
+        UiFactory.CreateImage("Icon", move.Transform, Color.White, new Vector2(32f, 62f)).RaycastTarget = false;
+        ui.moveIcon = move.SceneObject;
+        Caption("confirmText", PadHintRoot(body, "BtnIconA", new Vector2(-140f, -top + 46f)), LocalizationKey.GeneralConfirm, 22f, new Vector2(190f, 44f), new Vector2(30f, 0f), TextAnchor.MiddleLeft);
+        var detail = PadHintRoot(body, "BtnIconY", new Vector2(160f, -top + 46f));
+        Caption("detailText", detail, LocalizationKey.MaintenanceDetailLinkText, 22f, new Vector2(190f, 44f), new Vector2(30f, 0f), TextAnchor.MiddleLeft);
+        ui.detailButton = detail.SceneObject;
+        return ui.SceneObject;
     }
 
     // ---- shared --------------------------------------------------------------------------------------------------
