@@ -294,4 +294,27 @@ public sealed class DesktopLoginLoopbackTests : IDisposable
     }
 
     private IEnumerable<string> Logs() => _f.Sink.Entries.Select(e => e.Text);
+
+    [Theory]
+    [InlineData(7233, "MSG_USER_STATUS_RESOLVED", null)]
+    [InlineData(10134, "cancel", ErrorCode.UserCancelled)]
+    [InlineData(10130, "MSG_USER_STATUS_HAS_ISSUE::100002::age-restricted-access", ErrorCode.UserUnderage)]
+    public void A_blocked_account_shows_the_account_status_screen_and_follows_the_check_on_the_socket(int code, string step, ErrorCode? expected)
+    {
+        Start();
+        var first = BeginLogin();
+        var sid = AwaitDeviceLogin();
+        _identity.Script("/iam/oauth2/ns/" + Ns + "/token", IdentityFault.Answer(403,
+            "{\"error_code\":" + code + ",\"message\":\"account blocked\",\"redirect_uri\":\"https://account.example.test/recover\",\"ws_uri\":\"" + CheckUrl("acct") + "\",\"expires_in\":600}"));
+        Assert.True(_identity.DeviceLogin.GrantAsync(sid).GetAwaiter().GetResult());
+        RunUntil(() => SceneObject.FindObjectOfType<ZunPcAccountCheckUI>() is not null && _identity.DeviceLogin.Socket.Sessions.Any(s => s.Sid == "acct"));
+        Assert.Null(first.Value);
+        if (step == "cancel") SceneObject.FindObjectOfType<ZunPcAccountCheckUI>()!.cancelButton!.Click();
+        else _identity.DeviceLogin.Socket.SendAsync("acct", step).GetAwaiter().GetResult();
+        RunUntil(() => first.Value is not null);
+        if (expected is null) Assert.False(first.Value!.IsError, first.Value.ToString());
+        else Assert.Equal(expected, first.Value!.Error!.Code);
+        if (code == 10134) Assert.False(ZunSDK.GetSession()!.IsLoggedIn());
+        RunUntil(() => SceneObject.FindObjectOfType<ZunPcAccountCheckUI>() is null);
+    }
 }

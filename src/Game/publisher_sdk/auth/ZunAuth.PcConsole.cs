@@ -46,10 +46,20 @@ public static partial class ZunAuth
     /// </summary>
     public static void GetPcConsolePlatformToken(PlatformType platformType, ResultCallback<string> callback, bool isHeadless)
     {
+        var platformId = platformType.ToString().ToLowerInvariant();
         ResultCallback<string> authorize = token =>
         {
-            if (token.IsError) callback.TryError(token.Error!);
-            else AuthorizeHaidPcConsole(callback, token.Value ?? string.Empty, platformType, isHeadless);
+            if (token.IsError)
+            {
+                ZunTelemetry.SendUserEntry("platform_token_acquire_failed", new()
+                {
+                    ["platform_id"] = platformId, ["error_code"] = ((int)token.Error!.Code).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                });
+                callback.TryError(token.Error!);
+                return;
+            }
+            ZunTelemetry.SendUserEntry("platform_token_acquire_success", new() { ["platform_id"] = platformId });
+            AuthorizeHaidPcConsole(callback, token.Value ?? string.Empty, platformType, isHeadless);
         };
         switch (platformType)
         {
@@ -70,7 +80,7 @@ public static partial class ZunAuth
                 return;
         }
         var where = PlatformUtil.IsConsole ? "console" : "desktop";
-        callback.TryError(ErrorCode.NotSupportPlatform, "The " + where + " build cannot log in with " + platformType.ToString().ToLowerInvariant() + ".");
+        callback.TryError(ErrorCode.NotSupportPlatform, "The " + where + " build cannot log in with " + platformId + ".");
     }
 
     /// <summary>The platform credential at the identity service: an authorization code at once, or a device login first.</summary>
@@ -310,6 +320,62 @@ public static partial class ZunAuth
         });
         ZunSDK.SetAuthWebSocket(socket);
         socket.Connect(webSocketUrl);
+    }
+
+    /// <summary>
+    /// On desktop and console a blocked account (deletion under way, an age restriction, a ban) is resolved in a browser
+    /// elsewhere: the account-status screen with the address's QR code while the account check listens. False when this
+    /// is not such an answer or not such a build (the phone's pages take it).
+    /// </summary>
+    internal static bool TryShowPcAccountStatus(Error error, ResultCallback? callback, PlatformType platformType)
+    {
+        if (!PlatformUtil.IsPc && !PlatformUtil.IsConsole) return false;
+        if (error.Code is not (ErrorCode.ZunAccountDeletion or ErrorCode.HalvaneAccountDeletion or ErrorCode.UserUnderage or ErrorCode.AccountBan)) return false;
+        bool banned = error.Code == ErrorCode.AccountBan;
+        var done = false;
+        void Report(ErrorCode code)
+        {
+            if (done) return;
+            done = true;
+            if (banned) Session.ClearSession(true);
+            callback.TryError(new Error(code));
+        }
+        ZunTelemetry.SendUserEntry("expose_account_status");
+        ZunUI.ShowAccountCheck(error.RedirectUri, error.ExpiresIn, _ =>
+        {
+            ZunTelemetry.SendUserEntry("account_status_manual_open");
+            ZunTelemetry.SendUserEntry("try_open_browser");
+            if (!string.IsNullOrEmpty(error.RedirectUri)) ZunBrowser.Open(error.RedirectUri);
+        }, screen =>
+        {
+            ZunTelemetry.SendUserEntry("account_status_close");
+            ZunSyncContext.RunOnOrvanThread(() =>
+            {
+                Destroy(screen);
+                CloseAuthSocket();
+                Report(ErrorCode.UserCancelled);
+            });
+        }, screen =>
+        {
+            ZunTelemetry.SendUserEntry("web_qr_login_failed");
+            ZunSyncContext.RunOnOrvanThread(() =>
+            {
+                Destroy(screen);
+                CloseAuthSocket();
+                Report(ErrorCode.AuthSessionExpired);
+            });
+        });
+        ResultCallback checkDone = result =>
+        {
+            if (done) return;
+            done = true;
+            // However the check ends, its screen goes with it (a resolved check or an issue leaves it open otherwise).
+            ZunUI.DismissUI(AccountCheckScreen);
+            callback.Try(result);
+        };
+        ConnectWebSocketForAccountCheck(platformType, error.WsUri, checkDone, () => ZunTelemetry.SendUserEntry("expose_wait_for_account_check"),
+            () => ZunTelemetry.SendUserEntry("wait_for_account_check_cancel"), true, false);
+        return true;
     }
 
     /// <summary>A desktop login that goes on with a stored refresh token: the stored copy is deleted first, the login writes a new one.</summary>
