@@ -35,6 +35,8 @@ public sealed class ZunPcLegalUI : ZunCommonPcUI, IZunPcLegalUI
             view.Init(policy, OnChecked, onViewDetail);
             policyViews.Add(view);
         }
+        // The start button shows from the start whether it can be pressed (the template has it off).
+        if (startButton is not null) startButton.Interactable = IsAllAcceptedMandatoryPolicy();
     }
 
     public void SetSubmitDelegate(Action<SceneObject?, bool, OrderedDictionary<string, ZunLegalModel>?>? onSubmit)

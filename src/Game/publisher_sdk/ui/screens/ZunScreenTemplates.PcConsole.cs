@@ -181,10 +181,15 @@ public static partial class ZunScreenTemplates
         scroll.RectTransform.AnchoredPosition = new Vector2(0f, 40f);
         ui.policesContainer = scroll.Content!.Transform;
         ui.allAgreeToggle = UiFactory.CreateToggle("allAgreeToggle", body, string.Empty);
-        ui.allAgreeToggle.RectTransform.AnchoredPosition = new Vector2(-size.X / 2f + 70f, -top + 140f);
-        ui.allAgreeButton = Btn("allAgreeButton", body, LocalizationKey.AgreeAll, new Vector2(360f, 40f), new Vector2(-size.X / 2f + 290f, -top + 140f), new Color(0f, 0f, 0f, 0f), 20f);
+        // The toggle's box sits at its left end, in line with the list; the caption (a button that flips it) follows.
+        ui.allAgreeToggle.RectTransform.AnchoredPosition = new Vector2(-size.X / 2f + 120f, -top + 140f);
+        ui.allAgreeButton = Btn("allAgreeButton", body, LocalizationKey.AgreeAll, new Vector2(360f, 40f), new Vector2(-size.X / 2f + 262f, -top + 140f), new Color(0f, 0f, 0f, 0f), 20f);
+        var caption = ui.allAgreeButton.SceneObject.GetComponentInChildren<Label>(true)!;
+        caption.Alignment = TextAnchor.MiddleLeft;
         float w = (size.X - 100f) / 2f;
-        ui.startButton = Btn("startButton", body, LocalizationKey.AgreeStart, new Vector2(w, 54f), new Vector2(-w / 2f - 10f, -top + 50f), SecondaryColor);
+        ui.startButton = Btn("startButton", body, LocalizationKey.AgreeStart, new Vector2(w, 54f), new Vector2(-w / 2f - 10f, -top + 50f));
+        ui.startButton.Colors = new ColorBlock(Color.White, new Color(1.1f, 1.1f, 1.1f, 1f), new Color(0.85f, 0.85f, 0.85f, 1f), Color.White, new Color(0.35f, 0.35f, 0.4f, 0.7f));
+        ui.startButton.Interactable = false;
         ui.allAgreeStartButton = Btn("allAgreeStartButton", body, LocalizationKey.AgreeAllAndStart, new Vector2(w, 54f), new Vector2(w / 2f + 10f, -top + 50f));
         return ui.SceneObject;
     }
