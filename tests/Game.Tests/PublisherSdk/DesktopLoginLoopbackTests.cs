@@ -317,4 +317,30 @@ public sealed class DesktopLoginLoopbackTests : IDisposable
         if (code == 10134) Assert.False(ZunSDK.GetSession()!.IsLoggedIn());
         RunUntil(() => SceneObject.FindObjectOfType<ZunPcAccountCheckUI>() is null);
     }
+
+    [Fact]
+    public void A_store_server_error_on_the_stored_token_login_goes_on_with_the_stored_token_and_logs_in()
+    {
+        Start();
+        var login = BeginLogin();
+        var sid = AwaitDeviceLogin();
+        Assert.True(_identity.DeviceLogin.GrantAsync(sid).GetAwaiter().GetResult());
+        RunUntil(() => login.Value is not null);
+        Assert.False(login.Value!.IsError, login.Value.ToString());
+
+        ZunSDK.ResetForTests();
+        ZunSDK.CreateZunHttpClient();
+        ZunSDK.GetHttpClient().Sender = new HttpWebRequestSender();
+        Start();
+        _identity.Script("/iam/oauth2/ns/" + Ns + "/token", IdentityFault.Answer(500, "{\"error_code\":1074005,\"message\":\"store server error\"}"));
+        Result<ZunUser>? auto = null;
+        Error? tokenError = null;
+        ZunSDK.AutoLogin(r => auto = r, e => tokenError = e);
+        RunUntil(() => auto is not null || tokenError is not null);
+        Assert.Null(tokenError);
+        Assert.False(auto!.IsError, auto.ToString());
+        Assert.Equal("p1", auto.Value!.UserId);
+        Assert.True(ZunTokenProvider.TryGetRefreshTokenData(out var stored));
+        Assert.Equal(ZunSDK.GetSession()!.RefreshToken, stored!.refresh_token);
+    }
 }

@@ -378,6 +378,22 @@ public static partial class ZunAuth
         return true;
     }
 
+    /// <summary>
+    /// The desktop stored-token login's answer: a store server error (1074005) while a refresh token is stored goes on
+    /// with <see cref="ContinuePcLogin"/>; anything else to <paramref name="done"/>.
+    /// </summary>
+    internal static ResultCallback ContinueAfterStoreError(PlatformType platformType, ResultCallback done, Action<Error> onFail) => result =>
+    {
+        if (result.IsError && result.Error!.Code == ErrorCode.SteamServerError
+            && ZunTokenProvider.TryGetRefreshTokenData(out var stored) && !string.IsNullOrEmpty(stored?.refresh_token))
+        {
+            ZunLog.Log("The store's server failed the stored-token login; it goes on with the stored token.");
+            ContinuePcLogin(platformType, stored.refresh_token, AutoLoginResultCallback(onFail));
+            return;
+        }
+        done(result);
+    };
+
     /// <summary>A desktop login that goes on with a stored refresh token: the stored copy is deleted first, the login writes a new one.</summary>
     public static void ContinuePcLogin(PlatformType platformType, string refreshToken, ResultCallback? callback)
     {

@@ -68,7 +68,7 @@ public static partial class ZunAuth
                 onFail(new Error(ErrorCode.HaidLoginError));
                 return;
             }
-            Iam.PcAutoLogin(lastLoginType, method == LoginMethodType.Headless, stored.refresh_token, done);
+            Iam.PcAutoLogin(lastLoginType, method == LoginMethodType.Headless, stored.refresh_token, ContinueAfterStoreError(lastLoginType, done, onFail));
             return;
         }
         Iam.AutoLogin(lastLoginType, stored.refresh_token, done);
