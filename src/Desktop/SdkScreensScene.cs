@@ -18,7 +18,7 @@ public static class SdkScreensScene
 {
     public const string Switch = "--sdk-screens";
 
-    public static readonly string[] Stages = ["login", "legal", "maintenance", "modal", "toasts", "survey", "document", "help", "accounts"];
+    public static readonly string[] Stages = ["login", "legal", "maintenance", "modal", "toasts", "survey", "document", "help", "accounts", "device-code", "console"];
 
     public static bool IsKnown(string stage) => Array.IndexOf(Stages, stage) >= 0;
 
@@ -36,6 +36,7 @@ public static class SdkScreensScene
             "1 login  2 consent  3 maintenance  4 dialog  5 toasts  6 survey  7 document  8 help desk  9 accounts  K language  Esc close", 16f, TextAnchor.MiddleLeft, new Vector2(1100f, 30f));
         help.RectTransform.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(16f, 10f), new Vector2(1100f, 30f));
         canvas.SceneObject.AddComponent<Driver>().Stage = stage;
+        SdkDesktopStages.Prepare(stage, canvas.Transform);
         _ = StartServersAsync();
         ZunSDK.GetConfig().BaseUrl = "http://127.0.0.1:" + IdentityPort.ToString(System.Globalization.CultureInfo.InvariantCulture);
         ZunScreensPreview.Start(language, () => Open(stage));
@@ -71,6 +72,7 @@ public static class SdkScreensScene
         foreach (var screen in SceneObject.FindObjectsOfType<ZunCommonUI>()) EngineObject.Destroy(screen.SceneObject);
         foreach (var page in SceneObject.FindObjectsOfType<ZunWebViewPage>()) EngineObject.Destroy(page.SceneObject);
         foreach (var choice in SceneObject.FindObjectsOfType<ZunSelectMainGameUserIdUI>()) EngineObject.Destroy(choice.SceneObject);
+        if (SdkDesktopStages.Open(stage)) return;
         switch (stage)
         {
             case "login":

@@ -105,6 +105,62 @@ public sealed class RaylibInput : IInputSource
         HasFocus = focused;
         UpdateButtons();
         ReadPointer();
+        ReadGamepad();
+    }
+
+    // ---- gamepad (the first one) -----------------------------------------------------------------------------------
+
+    private const int PadButtonCount = (int)GamepadButton.Select + 1;
+    private static readonly Raylib_cs.GamepadButton[] PadMap =
+    [
+        Raylib_cs.GamepadButton.RightFaceDown, Raylib_cs.GamepadButton.RightFaceRight, Raylib_cs.GamepadButton.RightFaceLeft,
+        Raylib_cs.GamepadButton.RightFaceUp, Raylib_cs.GamepadButton.LeftFaceUp, Raylib_cs.GamepadButton.LeftFaceDown,
+        Raylib_cs.GamepadButton.LeftFaceLeft, Raylib_cs.GamepadButton.LeftFaceRight, Raylib_cs.GamepadButton.LeftTrigger1,
+        Raylib_cs.GamepadButton.RightTrigger1, Raylib_cs.GamepadButton.MiddleRight, Raylib_cs.GamepadButton.MiddleLeft,
+    ];
+
+    private readonly bool[] _padNow = new bool[PadButtonCount];
+    private readonly bool[] _padBefore = new bool[PadButtonCount];
+    private readonly float[] _axes = new float[4];
+    private bool _padConnected;
+
+    /// <summary>
+    /// A scripted gamepad (scripted runs): while it reports a connected pad, the gamepad reads come from it instead of
+    /// the device; this source steps it once a frame.
+    /// </summary>
+    public ScriptedInput? PadScript { get; set; }
+
+    public bool IsGamepadConnected => PadScript is { IsGamepadConnected: true } || _padConnected;
+
+    public bool GetGamepadButton(GamepadButton button) =>
+        PadScript is { IsGamepadConnected: true } pad ? pad.GetGamepadButton(button) : _padConnected && (uint)button < PadButtonCount && _padNow[(int)button];
+
+    public bool GetGamepadButtonDown(GamepadButton button) =>
+        PadScript is { IsGamepadConnected: true } pad ? pad.GetGamepadButtonDown(button)
+            : _padConnected && (uint)button < PadButtonCount && _padNow[(int)button] && !_padBefore[(int)button];
+
+    public float GetGamepadAxis(GamepadAxis axis) =>
+        PadScript is { IsGamepadConnected: true } pad ? pad.GetGamepadAxis(axis) : _padConnected && (uint)axis < 4 ? _axes[(int)axis] : 0f;
+
+    private void ReadGamepad()
+    {
+        PadScript?.Update();
+        Array.Copy(_padNow, _padBefore, PadButtonCount);
+        bool connected = Raylib.IsGamepadAvailable(0);
+        if (connected != _padConnected) Log.Info(connected ? "[Input] a gamepad is connected: " + Raylib.GetGamepadName_(0) : "[Input] the gamepad is gone");
+        _padConnected = connected;
+        if (!connected)
+        {
+            Array.Clear(_padNow);
+            Array.Clear(_axes);
+            return;
+        }
+        for (int i = 0; i < PadButtonCount; i++) _padNow[i] = Raylib.IsGamepadButtonDown(0, PadMap[i]);
+        // The device reads down as positive on the vertical axes; the engine reads up as positive.
+        _axes[(int)GamepadAxis.LeftX] = Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftX);
+        _axes[(int)GamepadAxis.LeftY] = -Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftY);
+        _axes[(int)GamepadAxis.RightX] = Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightX);
+        _axes[(int)GamepadAxis.RightY] = -Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightY);
     }
 
     /// <summary>Keys and mouse buttons of this frame: held now, or pressed since the last frame (then down for this one frame).</summary>

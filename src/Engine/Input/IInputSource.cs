@@ -46,4 +46,16 @@ public interface IInputSource
 
     /// <summary>Whether the application's window has the input focus this frame; sources without a window answer true.</summary>
     bool HasFocus => true;
+
+    /// <summary>Whether a gamepad is connected this frame (the first one; sources without gamepads answer false).</summary>
+    bool IsGamepadConnected => false;
+
+    /// <summary>True while the gamepad button is held.</summary>
+    bool GetGamepadButton(GamepadButton button) => false;
+
+    /// <summary>True in the frame the gamepad button went down.</summary>
+    bool GetGamepadButtonDown(GamepadButton button) => false;
+
+    /// <summary>The axis this frame, -1 .. 1, up and right positive.</summary>
+    float GetGamepadAxis(GamepadAxis axis) => 0f;
 }

@@ -47,4 +47,27 @@ public static class Input
 
     /// <summary>Number of touches this frame.</summary>
     public static int TouchCount => Source.Touches.Count;
+
+    /// <summary>Whether a gamepad is connected this frame.</summary>
+    public static bool IsGamepadConnected => Source.IsGamepadConnected;
+
+    /// <summary>True while the gamepad button is held.</summary>
+    public static bool GetGamepadButton(GamepadButton button) => Source.GetGamepadButton(button);
+
+    /// <summary>True in the frame the gamepad button went down (false while no gamepad is connected).</summary>
+    public static bool GetGamepadButtonDown(GamepadButton button) => Source.IsGamepadConnected && Source.GetGamepadButtonDown(button);
+
+    /// <summary>The gamepad axis this frame, -1 .. 1, up and right positive (0 while no gamepad is connected).</summary>
+    public static float GetGamepadAxis(GamepadAxis axis) => Source.IsGamepadConnected ? Math.Clamp(Source.GetGamepadAxis(axis), -1f, 1f) : 0f;
+
+    /// <summary>
+    /// True in the frame a named button (<see cref="InputButtons"/>) went down: "Cancel" is Escape or the gamepad's East
+    /// button, "Submit" Enter or South. Another name is never down.
+    /// </summary>
+    public static bool GetButtonDown(string name) => name switch
+    {
+        InputButtons.Cancel => Source.GetKeyDown(Key.Escape) || GetGamepadButtonDown(GamepadButton.East),
+        InputButtons.Submit => Source.GetKeyDown(Key.Enter) || GetGamepadButtonDown(GamepadButton.South),
+        _ => false,
+    };
 }

@@ -26,6 +26,50 @@ public sealed class ScriptedInput : IInputSource
     private readonly List<char> _typedPending = new();
     private char[] _typed = new char[16];
     private int _typedCount;
+    private const int PadButtonCount = (int)GamepadButton.Select + 1;
+    private readonly bool[] _padWanted = new bool[PadButtonCount];
+    private readonly bool[] _padNow = new bool[PadButtonCount];
+    private readonly bool[] _padBefore = new bool[PadButtonCount];
+    private readonly bool[] _padTap = new bool[PadButtonCount];
+    private readonly float[] _axesWanted = new float[4];
+    private readonly float[] _axesNow = new float[4];
+    private bool _padWantedConnected;
+
+    /// <summary>Connects (or pulls out) the gamepad from the next frame on; a pulled-out pad reads nothing.</summary>
+    public void ConnectGamepad(bool connected = true) => _padWantedConnected = connected;
+
+    /// <summary>Holds a gamepad button from the next frame on.</summary>
+    public void PressGamepad(GamepadButton button) { if ((uint)button < PadButtonCount) _padWanted[(int)button] = true; }
+
+    /// <summary>Lets a gamepad button go from the next frame on.</summary>
+    public void ReleaseGamepad(GamepadButton button) { if ((uint)button < PadButtonCount) _padWanted[(int)button] = false; }
+
+    /// <summary>Holds a gamepad button for exactly the next frame.</summary>
+    public void TapGamepad(GamepadButton button)
+    {
+        if ((uint)button >= PadButtonCount) return;
+        _padWanted[(int)button] = true;
+        _padTap[(int)button] = true;
+    }
+
+    /// <summary>Sets an axis (-1 .. 1, up and right positive) from the next frame on.</summary>
+    public void SetGamepadAxis(GamepadAxis axis, float value)
+    {
+        if ((uint)axis < 4) _axesWanted[(int)axis] = Math.Clamp(value, -1f, 1f);
+    }
+
+    /// <inheritdoc />
+    public bool IsGamepadConnected { get; private set; }
+
+    /// <inheritdoc />
+    public bool GetGamepadButton(GamepadButton button) => IsGamepadConnected && (uint)button < PadButtonCount && _padNow[(int)button];
+
+    /// <inheritdoc />
+    public bool GetGamepadButtonDown(GamepadButton button) =>
+        IsGamepadConnected && (uint)button < PadButtonCount && _padNow[(int)button] && !_padBefore[(int)button];
+
+    /// <inheritdoc />
+    public float GetGamepadAxis(GamepadAxis axis) => IsGamepadConnected && (uint)axis < 4 ? _axesNow[(int)axis] : 0f;
 
     /// <summary>Holds <paramref name="key"/> from the next frame on.</summary>
     public void Press(Key key) { if (Valid(key)) _wanted[(int)key] = true; }
@@ -46,6 +90,8 @@ public sealed class ScriptedInput : IInputSource
     {
         Array.Clear(_wanted);
         Array.Clear(_buttonsWanted);
+        Array.Clear(_padWanted);
+        Array.Clear(_axesWanted);
     }
 
     /// <summary>Holds or lets go a mouse button from the next frame on.</summary>
@@ -95,6 +141,16 @@ public sealed class ScriptedInput : IInputSource
             _tap[i] = false;
             _wanted[i] = false;
         }
+        IsGamepadConnected = _padWantedConnected;
+        Array.Copy(_padNow, _padBefore, PadButtonCount);
+        Array.Copy(_padWanted, _padNow, PadButtonCount);
+        for (int i = 0; i < PadButtonCount; i++)
+        {
+            if (!_padTap[i]) continue;
+            _padTap[i] = false;
+            _padWanted[i] = false;
+        }
+        Array.Copy(_axesWanted, _axesNow, 4);
         Array.Copy(_buttonsNow, _buttonsBefore, ButtonCount);
         Array.Copy(_buttonsWanted, _buttonsNow, ButtonCount);
         MouseWheel = _wheelPending;

@@ -43,6 +43,7 @@ public sealed class Label : Graphic, ILayoutElement
     private char[] _plain = [];
     private int _plainCount;
     private readonly List<Color?> _runColors = new();
+    private readonly List<bool> _runBold = new();
 
     public string Text
     {
@@ -75,7 +76,8 @@ public sealed class Label : Graphic, ILayoutElement
     }
 
     /// <summary>
-    /// Colour tags in the text: "&lt;color=#RRGGBB&gt;" (or #RRGGBBAA) up to "&lt;/color&gt;" colours what it encloses, and
+    /// Colour tags in the text: "&lt;color=#RRGGBB&gt;" (or #RRGGBBAA) up to "&lt;/color&gt;" colours what it encloses,
+    /// "&lt;b&gt;" up to "&lt;/b&gt;" draws it bold, and
     /// "&amp;lt;" and "&amp;amp;" stand for "&lt;" and "&amp;" (so text from outside, escaped, never reads as a tag).
     /// </summary>
     public bool RichText { get => _richText; set { _richText = value; Changed(); } }
@@ -225,6 +227,8 @@ public sealed class Label : Graphic, ILayoutElement
             var c = color;
             if (_richText && g.Source < _runColors.Count && _runColors[g.Source] is { } run) c = DrawColor(run, alpha);
             _placedGlyphs.Add(new UiGlyph(g.Codepoint, p, size, c));
+            // Bold is drawn twice, the second copy a hair to the right (the fonts carry no bold face).
+            if (_richText && g.Source < _runBold.Count && _runBold[g.Source]) _placedGlyphs.Add(new UiGlyph(g.Codepoint, p + new Vector2(MathF.Max(1f, size * 0.045f), 0f), size, c));
         }
     }
 
@@ -235,8 +239,10 @@ public sealed class Label : Graphic, ILayoutElement
         if (_plain.Length < text.Length) _plain = new char[Math.Max(text.Length, _plain.Length * 2)];
         _plainCount = 0;
         _runColors.Clear();
+        _runBold.Clear();
         Span<Color> stack = stackalloc Color[8];
         int depth = 0;
+        int bold = 0;
         for (int i = 0; i < text.Length; i++)
         {
             char ch = text[i];
@@ -247,6 +253,18 @@ public sealed class Label : Graphic, ILayoutElement
                 {
                     if (depth > 0) depth--;
                     i += 7;
+                    continue;
+                }
+                if (rest.StartsWith("<b>", StringComparison.OrdinalIgnoreCase))
+                {
+                    bold++;
+                    i += 2;
+                    continue;
+                }
+                if (rest.StartsWith("</b>", StringComparison.OrdinalIgnoreCase))
+                {
+                    if (bold > 0) bold--;
+                    i += 3;
                     continue;
                 }
                 if (TryColorTag(rest, out var tagColor, out int tagLength))
@@ -267,6 +285,7 @@ public sealed class Label : Graphic, ILayoutElement
             // One colour per glyph the layout makes: line breaks make none, a surrogate pair one.
             if (ch is '\r' or '\n' || char.IsLowSurrogate(ch)) continue;
             _runColors.Add(depth == 0 ? null : stack[Math.Min(depth, stack.Length) - 1]);
+            _runBold.Add(bold > 0);
         }
     }
 

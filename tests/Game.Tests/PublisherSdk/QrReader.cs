@@ -20,14 +20,16 @@ public static class QrReader
         (18, [31, 31, 31, 31]), (22, [38, 38, 39, 39]), (22, [36, 36, 36, 37, 37]), (26, [43, 43, 43, 43, 44]),
     ];
 
+    /// <summary>Reads the code as it shows: texture row 0 is the image's bottom row, so the top of the picture is the last row.</summary>
     public static string Read(Texture image)
     {
+        Color32 Pixel(int x, int y) => image.GetPixel(x, image.Height - 1 - y);
         int run = 0;
-        while (run < image.Width && IsDark(image.GetPixel(run, 0))) run++;
+        while (run < image.Width && IsDark(Pixel(run, 0))) run++;
         int version = (int)Math.Round((image.Width * 7.0 / run - 17) / 4);
         Assert.InRange(version, 1, 10);
         int n = 17 + 4 * version;
-        bool Module(int x, int y) => IsDark(image.GetPixel((int)((x + 0.5) * image.Width / n), (int)((y + 0.5) * image.Height / n)));
+        bool Module(int x, int y) => IsDark(Pixel((int)((x + 0.5) * image.Width / n), (int)((y + 0.5) * image.Height / n)));
 
         int format = 0;
         for (int i = 0; i <= 5; i++) format |= (Module(8, i) ? 1 : 0) << i;

@@ -103,7 +103,7 @@ public sealed class SdkTextTests : SdkTest
         UseBuiltInAssets();
         Assert.True(Load(null));
         var keys = typeof(LocalizationKey).GetFields(BindingFlags.Public | BindingFlags.Static).Select(f => (string)f.GetRawConstantValue()!).ToList();
-        Assert.Equal(95, keys.Count); // the SDK's 92 and this client's three screen texts
+        Assert.Equal(97, keys.Count); // the SDK's 92, this client's three screen texts and the two console legal captions
         var untranslated = keys.Where(k => LocalizationManager.Localise(k, "en", null, false) == k).ToList();
         Assert.Empty(untranslated);
         var placeholders = new (string Key, string[] Marks)[]

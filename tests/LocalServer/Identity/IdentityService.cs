@@ -56,6 +56,7 @@ public sealed class IdentityService : IAsyncDisposable
         });
         Routes = new IdentityRoutes(IdentityFixtures.FromSourceTree());
         Pages = new IdentityPages(Routes.Fixtures);
+        DeviceLogin = new DeviceLoginRoutes(this);
         _app = builder.Build();
         _app.UseWebSockets();
         _app.Run(HandleAsync);
@@ -106,6 +107,12 @@ public sealed class IdentityService : IAsyncDisposable
         var payload = new System.Text.Json.Nodes.JsonObject { ["title"] = title, ["message"] = text, ["displayPosition"] = position, ["displayDurationMillis"] = millis }.ToJsonString();
         Lobby.Script.Add(LobbySocketStep.Text("type: messageNotif\ntopic: in-game-notification\npayload: " + Uri.EscapeDataString(payload)));
     }
+
+    /// <summary>The desktop and console routes: platform-credential authorize, device logins and their auth socket.</summary>
+    public DeviceLoginRoutes DeviceLogin { get; }
+
+    /// <summary>Takes a refresh token (good once) and tells its owner; none when it is unknown or used.</summary>
+    internal (string User, string Namespace)? TakeRefreshToken(string token) => TakeRefresh(token);
 
     /// <summary>The telemetry routes and the posts they took.</summary>
     public TelemetryRoutes Telemetry { get; } = new();
@@ -235,6 +242,11 @@ public sealed class IdentityService : IAsyncDisposable
             await Lobby.ServeContextAsync(context, _stop.Token);
             return;
         }
+        if (path.StartsWith(AuthSocketEndpoint.Path, StringComparison.Ordinal))
+        {
+            await DeviceLogin.Socket.ServeContextAsync(context, _stop.Token);
+            return;
+        }
         byte[] body;
         using (var buffer = new MemoryStream())
         {
@@ -289,6 +301,7 @@ public sealed class IdentityService : IAsyncDisposable
             if (isRemoteLog) (status, answer) = TakeRemoteLog(request.ContentType, body, request.Headers.Count(h => h.Key.StartsWith("x-zun-", StringComparison.OrdinalIgnoreCase)));
             else if (RequireCommonHeaders && missing.Count > 0) (status, answer) = (400, $$"""{"error":"invalid_request","error_description":"missing {{missing[0]}}"}""");
             else if (Telemetry.TryAnswer(request.Method, path, body, auth, out var telemetry)) (status, answer) = telemetry;
+            else if (DeviceLogin.TryRoute(request.Method, path, form, auth, out var deviceStatus, out var deviceAnswer)) (status, answer) = (deviceStatus, deviceAnswer);
             else if (!Routes.TryRoute(new IdentityRoutes.Call(request.Method, path, request.QueryString.Value ?? string.Empty, body,
                          request.Headers.ToDictionary(h => h.Key, h => h.Value.ToString(), StringComparer.OrdinalIgnoreCase), auth, bearerUser), out status, out answer))
                 (status, answer) = Route(request.Method, path, form, auth, bearerUser);

@@ -30,6 +30,7 @@ public static partial class ZunAuth
     private static void OnFailure(Error error, ResultCallback? callback, PlatformType platformType)
     {
         if (ZunSDK.GetSession() is { } session) session.Email = null;
+        if (TryShowPcAccountStatus(error, callback, platformType)) return;
         switch (error.Code)
         {
             case ErrorCode.HalvaneAccountAlreadyMerged:

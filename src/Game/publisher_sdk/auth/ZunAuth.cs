@@ -68,7 +68,7 @@ public static partial class ZunAuth
                 onFail(new Error(ErrorCode.HaidLoginError));
                 return;
             }
-            Iam.PcAutoLogin(lastLoginType, method == LoginMethodType.Headless, stored.refresh_token, done);
+            Iam.PcAutoLogin(lastLoginType, method == LoginMethodType.Headless, stored.refresh_token, ContinueAfterStoreError(lastLoginType, done, onFail));
             return;
         }
         Iam.AutoLogin(lastLoginType, stored.refresh_token, done);
@@ -143,8 +143,9 @@ public static partial class ZunAuth
 
     /// <summary>
     /// The credential of a platform: the stored or a new guest id for Device and Guest; the browser login for the
-    /// others on a phone. The desktop and console platform modules are not part of this build, so those answer
-    /// <see cref="ErrorCode.NotSupportPlatform"/> (never silence).
+    /// others on a phone; on a desktop or console build the platform module's credential, authorized at the identity
+    /// service (<see cref="GetPcConsolePlatformToken"/>; a platform without a module answers
+    /// <see cref="ErrorCode.NotSupportPlatform"/>, never silence).
     /// </summary>
     public static void GetPlatformToken(PlatformType platformType, ResultCallback<string> callback, bool isHeadless)
     {
@@ -163,7 +164,7 @@ public static partial class ZunAuth
             AuthorizeHaidMobile(callback, platformType, false);
             return;
         }
-        callback.TryError(ErrorCode.NotSupportPlatform, "No credential of " + platformType.ToString().ToLowerInvariant() + " can be obtained in this build.");
+        GetPcConsolePlatformToken(platformType, callback, isHeadless);
     }
 
     public static void GetDeviceToken(ResultCallback<string> callback) =>

@@ -8,7 +8,8 @@ namespace Game.PublisherSdk.Core;
 /// <summary>
 /// Keeps credentials out of logs and error texts: the Authorization, Cookie and Set-Cookie headers, and every form,
 /// query or JSON field whose name holds "token", "code", "secret" or "password" (JSON numbers under "code" names,
-/// such as error codes, stay readable).
+/// such as error codes, stay readable); an address inside a JSON text has its secret query values masked, and a
+/// sign-in socket's address ("ws_uri") its whole query.
 /// </summary>
 public static class SecretMask
 {
@@ -112,6 +113,8 @@ public static class SecretMask
                 {
                     var child = obj[name];
                     if (IsSecretName(name) && child is JsonValue v && MaskableValue(name, v)) obj[name] = Mask;
+                    else if (child is JsonValue address && address.TryGetValue(out string? text) && text.Contains("://", StringComparison.Ordinal))
+                        obj[name] = IsSocketAddressName(name) ? WithoutQuery(text) : Url(text);
                     else MaskNode(child);
                 }
                 break;
@@ -164,6 +167,15 @@ public static class SecretMask
         var obj = new JsonObject();
         foreach (var (name, value) in headers) obj[name] = HeaderValue(name, value);
         return obj;
+    }
+
+    // A sign-in socket's address names its session in the query: all of it is left out.
+    private static bool IsSocketAddressName(string name) => name.Equals("ws_uri", StringComparison.OrdinalIgnoreCase) || name.Equals("WebSocketUri", StringComparison.OrdinalIgnoreCase);
+
+    private static string WithoutQuery(string url)
+    {
+        var q = url.IndexOf('?');
+        return q < 0 ? url : url[..(q + 1)] + Mask;
     }
 
     // Numbers under "code" names are status or error codes, not secrets.

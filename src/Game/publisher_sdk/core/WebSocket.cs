@@ -177,10 +177,12 @@ public sealed class WebSocket : IWebSocket
         }
     }
 
-    /// <summary>The opening handshake as the debug log shows it: the subprotocol (the access token) masked.</summary>
+    /// <summary>The opening handshake as the debug log shows it: the address's query and the subprotocol (the access token) masked.</summary>
     internal static string HandshakeDump(string url, string? protocols, IReadOnlyDictionary<string, string>? headers)
     {
-        var text = new StringBuilder("WebSocket Connect: ").Append(url);
+        // The query is left out: a sign-in socket's address carries its session and codes.
+        var query = url.IndexOf('?', StringComparison.Ordinal);
+        var text = new StringBuilder("WebSocket Connect: ").Append(query < 0 ? url : url[..query] + "?" + Masked);
         text.Append("\nSec-WebSocket-Protocol : ").Append(string.IsNullOrEmpty(protocols) ? "(none)" : Masked);
         if (headers is not null)
             foreach (var (name, value) in headers)

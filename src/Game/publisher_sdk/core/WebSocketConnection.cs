@@ -141,12 +141,15 @@ internal sealed class WebSocketConnection
                 var result = _socket.ReceiveAsync(buffer, _stop.Token).GetAwaiter().GetResult();
                 if (result.MessageType == WebSocketMessageType.Close)
                 {
+                    // The peer's close frame decides the close event: its code and reason are read before the answer
+                    // goes out, and an answer that cannot be written (the send queue is writing our own close, or the
+                    // peer already dropped the connection after its close frame) does not turn a clean close into 1006.
                     _state = WsState.Closing;
-                    if (_socket.State == WebSocketState.CloseReceived)
-                        _socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, string.Empty, _stop.Token).GetAwaiter().GetResult();
+                    var code = (ushort)(result.CloseStatus is { } status ? (int)status : (int)WsCloseCode.NoStatus);
+                    var reason = result.CloseStatusDescription ?? string.Empty;
+                    AnswerClose();
                     _state = WsState.Closed;
-                    RaiseClosed((ushort)(result.CloseStatus is { } status ? (int)status : (int)WsCloseCode.NoStatus),
-                        _socket.CloseStatusDescription ?? string.Empty);
+                    RaiseClosed(code, reason);
                     return;
                 }
                 message.Write(buffer, 0, result.Count);
@@ -173,6 +176,22 @@ internal sealed class WebSocketConnection
         {
             _stop.Cancel();
             _socket.Dispose();
+        }
+    }
+
+    // Answers the peer's close frame unless our own close already went out (or is going out on the send queue).
+    private void AnswerClose()
+    {
+        if (_socket.State != WebSocketState.CloseReceived)
+            return;
+        try
+        {
+            _socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, string.Empty, _stop.Token).GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is System.Net.WebSockets.WebSocketException or IOException or OperationCanceledException
+                                      or ObjectDisposedException or InvalidOperationException)
+        {
+            // The peer's close frame was received: the connection ended cleanly whatever became of our answer.
         }
     }
 

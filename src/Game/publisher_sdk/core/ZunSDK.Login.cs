@@ -76,6 +76,7 @@ public sealed partial class ZunSDK
                 case PlatformType.CustomProviderId: HandleCustomProviderIdLogin(request); break;
                 case PlatformType.Device: HandleDeviceAutoLogin(); break;
                 case PlatformType.Guest: HandleGuestLogin(); break;
+                case var platform when (PlatformUtil.IsPc || PlatformUtil.IsConsole) && platform != PlatformType.None: HandlePcConsoleLogin(request); break;
                 default: HandleMobileAutoLogin(PlatformType.None, null); break;
             }
         });
@@ -148,6 +149,15 @@ public sealed partial class ZunSDK
     {
         ZunTelemetry.SendUserEntry("try_login", LoginMethod("device"));
         ZunAuth.Login(PlatformType.Device, Finish(true), false);
+    }
+
+    /// <summary>A desktop or console platform's login: its credential, authorized (a device login when asked), then exchanged.</summary>
+    public static void HandlePcConsoleLogin(LoginRequestParam request)
+    {
+        var method = request.platformType.ToString().ToLowerInvariant();
+        ZunTelemetry.SendUserEntry("try_login", LoginMethod(method));
+        ZunTokenProvider.SaveLastLoginMethodType(request.isHeadless ? LoginMethodType.Headless : LoginMethodType.FullHaid);
+        ZunAuth.Login(request.platformType, Finish(true, method), request.isHeadless);
     }
 
     public static void HandleGuestLogin()

@@ -147,8 +147,8 @@ public static class ZunUtil
 
     /// <summary>
     /// The QR code of <paramref name="code"/> as a <paramref name="width"/> × <paramref name="height"/> texture: the
-    /// modules scaled up to fill it with no quiet zone, pixel (x, y) opaque black where module (x, y) is dark, opaque
-    /// white elsewhere; point-sampled and finalised.
+    /// modules scaled up to fill it with no quiet zone, the code's top row at the image's top (texture rows count from
+    /// the bottom), opaque black where a module is dark, opaque white elsewhere; point-sampled and finalised.
     /// </summary>
     public static Texture CreateQrCodeImage(string code, int width, int height)
     {
@@ -161,7 +161,8 @@ public static class ZunUtil
         var white = new Color32(255, 255, 255, 255);
         for (int y = 0; y < height; y++)
         {
-            int row = (int)((long)y * n / height);
+            // Texture row 0 is the bottom one: the code's top row goes to the top of the image.
+            int row = (int)((long)(height - 1 - y) * n / height);
             for (int x = 0; x < width; x++) texture.SetPixel(x, y, modules[row, (int)((long)x * n / width)] ? black : white);
         }
         texture.Apply();

@@ -46,6 +46,8 @@ public static class LocalizationKey
     public const string LegalTitle = "LEGAL_TOS";
     public const string AgreeStart = "AGREEMENT_START";
     public const string AgreeAllAndStart = "AGREEMENT_ALL_AGREE_AND_START";
+    public const string AgreeAll = "AGREEMENT_ALL_AGREE";
+    public const string AgreeCheck = "AGREEMENT_CHECK";
     public const string NightTimeInAppMarketingConsentAgree = "NIGHT_TIME_IN_APP_MARKETING_CONSENT_AGREE";
     public const string InAppMarketingConsentAgree = "IN_APP_MARKETING_CONSENT_AGREE";
     public const string NightTimeInAppMarketingConsentDisagree = "NIGHT_TIME_IN_APP_MARKETING_CONSENT_DISAGREE";

@@ -41,6 +41,7 @@ public static partial class ZunScreenTemplates
         if (_registered) return;
         _registered = true;
         foreach (var (type, build) in Screens) Register(ZunUI.ZunPrefabs[type].PrefabPath, build);
+        RegisterPcConsoleScreens();
         RegisterMore();
     }
 

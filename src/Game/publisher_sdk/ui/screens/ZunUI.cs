@@ -16,7 +16,7 @@ using PlatformType = Game.PublisherSdk.Core.PlatformType;
 /// makes the instance as a scene root named after the template and hands it the caller's data and callbacks before its
 /// first frame. The names of the active objects are the only record of open screens.
 /// </summary>
-public static class ZunUI
+public static partial class ZunUI
 {
     public const string MissingPrefabMessage = "Can't find prefab : {0}.";
 

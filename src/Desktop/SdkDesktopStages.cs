@@ -1,0 +1,114 @@
+using System.Numerics;
+using System.Text.Json;
+using Engine;
+using Engine.Raylib;
+using Game.PublisherSdk.Core;
+using Game.PublisherSdk.Core.Models;
+using Game.PublisherSdk.UI.Screens;
+
+namespace Desktop;
+
+/// <summary>
+/// The desktop-profile stages of the SDK screen gallery: "device-code" (F1), the device-code login screen with its QR
+/// code and countdown, and "console" (F2), the console consent screen driven by a scripted gamepad that ticks the two
+/// terms, moves down and back up. G switches between the gamepad and keyboard and mouse (the open screen reopens as
+/// its twin); on the console stage the pad's A agrees to all, X ticks, Y opens a policy.
+/// </summary>
+public static class SdkDesktopStages
+{
+    private const string SignInAddress = "http://127.0.0.1:7168/device?user_code=482913";
+
+    private static ScriptedInput? _pad;
+
+    public static bool IsDesktopStage(string stage) => stage is "device-code" or "console";
+
+    /// <summary>Adds the help line of these stages and the controller switch.</summary>
+    public static void Prepare(string stage, Transform canvas)
+    {
+        var help = UiFactory.CreateLabel("DesktopHelp", canvas, "F1 device code  F2 console consent (scripted pad)  G gamepad / mouse", 16f, TextAnchor.MiddleLeft, new Vector2(1100f, 30f));
+        help.RectTransform.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(16f, 36f), new Vector2(1100f, 30f));
+        canvas.SceneObject.AddComponent<ControllerSwitch>();
+        if (IsDesktopStage(stage)) PlatformUtil.SetProfile(PlatformProfile.Desktop);
+    }
+
+    /// <summary>Opens a stage of this gallery part; false for the others.</summary>
+    public static bool Open(string stage)
+    {
+        foreach (var screen in SceneObject.FindObjectsOfType<ZunCommonPcUI>()) EngineObject.Destroy(screen.SceneObject);
+        foreach (var screen in SceneObject.FindObjectsOfType<ZunConsoleUI>()) EngineObject.Destroy(screen.SceneObject);
+        if (!IsDesktopStage(stage)) return false;
+        PlatformUtil.SetProfile(PlatformProfile.Desktop);
+        if (ZunSDK.GetSession() is { } session) session.AttemptingLoginPlatform = Game.PublisherSdk.Core.PlatformType.Steam;
+        if (stage == "device-code")
+        {
+            UsePad(false);
+            ZunUI.ShowPcLogin(new PcConsoleAuthResult
+            {
+                DeviceCode = "sample", UserCode = "482913", RedirectUri = SignInAddress, VerificationUri = "http://127.0.0.1:7168/device",
+                ExpiresIn = 600, HTag = "Racer#4821",
+            }, o => { EngineObject.Destroy(o); ZunUI.ShowToast("Sign-in closed", null, ZunToastPosition.BOTTOM, 2f); },
+               o => { EngineObject.Destroy(o); ZunUI.ShowToast("The code expired", null, ZunToastPosition.BOTTOM, 2f); });
+            return true;
+        }
+        UsePad(true);
+        var policies = JsonSerializer.Deserialize<PublicPolicy[]>(PoliciesJson(), new JsonSerializerOptions { IncludeFields = true, Converters = { new System.Text.Json.Serialization.JsonStringEnumConverter() } }) ?? [];
+        var map = ZunLegalProcess.GenerateLocalizedLegalPolicies(policies);
+        ZunUI.ShowPcLegal(map, (o, _, answers) =>
+        {
+            if (o is not null) EngineObject.Destroy(o);
+            ZunLegalProcess.ShowPushToast(answers);
+        }, policy => ZunUI.ShowToast(policy.PolicyTitle, policy.WebUrl, ZunToastPosition.BOTTOM, 2f));
+        // The player ticks the first term, then the second, goes down to the start button and back up to a row.
+        SceneObject.FindObjectOfType<ControllerSwitch>()?.Play(
+        [
+            (1.2f, GamepadButton.West), (2.2f, GamepadButton.West), (3.2f, GamepadButton.DpadDown), (4.2f, GamepadButton.DpadUp),
+        ]);
+        return true;
+    }
+
+    private static string PoliciesJson()
+    {
+        var root = LocalServerProcess.FindSourceRoot(AppContext.BaseDirectory);
+        var path = root is null ? null : Path.Combine(root, "data", "sample", "Identity", "Policies.json");
+        return path is not null && File.Exists(path) ? File.ReadAllText(path) : "[]";
+    }
+
+    /// <summary>Puts a scripted pad behind the window's input (connected or not) and tells the SDK which controller is in use.</summary>
+    private static void UsePad(bool gamepad)
+    {
+        if (Input.Source is RaylibInput window)
+        {
+            _pad ??= new ScriptedInput();
+            window.PadScript = _pad;
+        }
+        _pad?.ConnectGamepad(gamepad);
+        ZunSDK.SetInputController(gamepad ? InputControllerType.XboxController : InputControllerType.KeyBoardMouse);
+    }
+
+    /// <summary>G toggles the controller; a queued pad script taps its buttons at their times.</summary>
+    private sealed class ControllerSwitch : Component
+    {
+        private readonly List<(float At, GamepadButton Button)> _script = new();
+        private float _clock;
+
+        public void Play(IEnumerable<(float At, GamepadButton Button)> steps)
+        {
+            _script.Clear();
+            _script.AddRange(steps);
+            _clock = 0f;
+        }
+
+        public override void OnFrame()
+        {
+            _clock += Time.UnscaledDeltaTime;
+            while (_script.Count > 0 && _script[0].At <= _clock)
+            {
+                _pad?.TapGamepad(_script[0].Button);
+                _script.RemoveAt(0);
+            }
+            if (!Input.GetKeyDown(Key.G)) return;
+            bool toPad = !ZunSDK.GetInputController().IsGamePad();
+            UsePad(toPad);
+        }
+    }
+}

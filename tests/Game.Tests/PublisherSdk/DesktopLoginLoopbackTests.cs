@@ -1,0 +1,346 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using Engine;
+using Game.PublisherSdk.Auth;
+using Game.PublisherSdk.Core;
+using Game.PublisherSdk.UI.Extensions;
+using Game.PublisherSdk.UI.Screens;
+using LocalServer.Identity;
+
+namespace Game.Tests.PublisherSdk;
+
+/// <summary>
+/// The desktop and console logins against the local identity service and its auth socket over loopback: the store
+/// ticket's authorize, the device login on the socket (pings on the engine's clock, the messages and close reasons the
+/// service sends), the account check, and what never reaches a log or telemetry.
+/// </summary>
+[Collection(EngineCollection.Name)]
+public sealed class DesktopLoginLoopbackTests : IDisposable
+{
+    private const string Ns = "ValtoRacing";
+    private const string Ticket = "steam-ticket-5f1e0c9a77";
+
+    private readonly IdentityService _identity;
+    private readonly SdkFixture _f;
+    private readonly RecordingUrlOpener _opened = new();
+
+    public DesktopLoginLoopbackTests()
+    {
+        _identity = IdentityService.Start();
+        _identity.RequireConsent = false;
+        _f = new SdkFixture(debugLog: true, baseUrl: _identity.BaseUrl);
+        _f.Client.Sender = new HttpWebRequestSender();
+        Settings.Store = new MemorySettingsStore();
+        Settings.SetString(ZunLocalSteam.TicketKey, Ticket);
+        Device.UrlOpener = _opened;
+        Camera.ScreenSize = new System.Numerics.Vector2(1280f, 720f);
+        PlatformUtil.SetProfile(PlatformProfile.Desktop);
+        ZunBuiltInExtensions.Register();
+    }
+
+    public void Dispose()
+    {
+        StaticServices.ResetAll();
+        _f.Dispose();
+        SynchronizationContext.SetSynchronizationContext(null);
+        _identity.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    }
+
+    private void RunUntil(Func<bool> condition, double seconds = 15, float dt = 0.05f)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(seconds), "the operation never answered");
+            _f.Runtime.Step(dt);
+            Thread.Sleep(2);
+        }
+        for (var i = 0; i < 3; i++) _f.Runtime.Step(0.05f);
+    }
+
+    private void Start()
+    {
+        Result? started = null;
+        var config = new ZunConfig { Stage = "live", Namespace = Ns, ClientId = _identity.ClientId, BaseUrl = _identity.BaseUrl, EnableDebugLog = true };
+        ZunSDK.Initialize(r => started = r, null, new ZunOptions { Configuration = config, AppVersion = "1.2.3", Store = StoreType.SteamStore });
+        RunUntil(() => started is not null);
+        Assert.False(started!.IsError, started.ToString());
+        ZunSDK.GetSession()!.LanguageCode = "en";
+    }
+
+    /// <summary>Starts a Steam login; the answer lands in the returned box.</summary>
+    private StrongBox<Result<ZunUser>?> BeginLogin(PlatformType platform = PlatformType.Steam)
+    {
+        var box = new StrongBox<Result<ZunUser>?>();
+        ZunSDK.Login(r => box.Value = r, platform, false);
+        return box;
+    }
+
+    /// <summary>Waits for the device login's socket and its login screen; its sid.</summary>
+    private string AwaitDeviceLogin(int count = 1)
+    {
+        RunUntil(() => _identity.DeviceLogin.Socket.Sessions.Count >= count && SceneObject.FindObjectOfType<ZunPcLoginUI>() is { Data: not null });
+        return _identity.DeviceLogin.Socket.Sessions[count - 1].Sid;
+    }
+
+    private LobbySocketSession SessionOf(string sid) => _identity.DeviceLogin.Socket.Sessions.Last(s => s.Sid == sid).Session;
+
+    private static int Pings(LobbySocketSession session) => session.Received.Count(m => m == "MSG_PING");
+
+    [Fact]
+    public void A_device_login_pings_on_the_clock_walks_code_screen_waiting_screen_and_logs_in_then_the_next_login_needs_no_device_login()
+    {
+        Start();
+        var login = BeginLogin();
+        var sid = AwaitDeviceLogin();
+        var session = SessionOf(sid);
+        var screen = SceneObject.FindObjectOfType<ZunPcLoginUI>()!;
+        Assert.Equal(ZunCountdown.RemainText(600), screen.remainTime!.Text);
+        Assert.Equal(screen.Data!.RedirectUri, QrReader.Read((Texture)screen.qrImage!.Texture!));
+        Assert.Contains("Steam", screen.description!.Text, StringComparison.Ordinal);
+
+        // The first ping goes out on open, the next after 40 s of game time (not before).
+        RunUntil(() => Pings(session) >= 1);
+        for (var i = 0; i < 38; i++) _f.Runtime.Step(1f);
+        Thread.Sleep(200);
+        Assert.Equal(1, Pings(session));
+        for (var i = 0; i < 3; i++) _f.Runtime.Step(1f);
+        RunUntil(() => Pings(session) >= 2, dt: 0.01f);
+
+        Assert.True(_identity.DeviceLogin.GrantAsync(sid).GetAwaiter().GetResult());
+        // The service repeats the grant: the socket drops the second one.
+        _identity.DeviceLogin.Socket.SendAsync(sid, "MSG_DEVICE_AUTH_GRANT_COMPLETE").GetAwaiter().GetResult();
+        RunUntil(() => login.Value is not null);
+        Assert.False(login.Value!.IsError, login.Value.ToString());
+        Assert.Equal("p1", login.Value.Value!.UserId);
+        RunUntil(() => SceneObject.FindObjectOfType<ZunPcLoginUI>() is null && SceneObject.FindObjectOfType<ZunPcAuthWaitingUI>() is null);
+        Assert.True(ZunSDK.GetAuthWebSocket()!.IsClosed);
+        Assert.Single(Logs(), l => l.Contains("MSG_DEVICE_AUTH_GRANT_COMPLETE", StringComparison.Ordinal));
+
+        // A platform token, its device code and the socket's address reach neither the logs nor telemetry.
+        var secrets = new[] { Ticket, screen.Data!.DeviceCode!, sid };
+        foreach (var line in Logs()) Assert.False(secrets.Any(s => line.Contains(s, StringComparison.Ordinal)), line);
+        foreach (var post in _identity.Telemetry.Posts) Assert.DoesNotContain(secrets, s => post.Body.Contains(s, StringComparison.Ordinal));
+
+        // Logged out, the same ticket gets a code at once: no socket, no screen.
+        ZunSDK.GetSession()!.ClearSession(true);
+        var again = BeginLogin();
+        RunUntil(() => again.Value is not null);
+        Assert.False(again.Value!.IsError, again.Value.ToString());
+        Assert.Equal("p1", again.Value.Value!.UserId);
+        Assert.Single(_identity.DeviceLogin.Socket.Sessions);
+    }
+
+    [Fact]
+    public void A_close_frame_whose_reason_is_the_grant_finishes_the_login_and_a_message_42_is_ignored()
+    {
+        Start();
+        var login = BeginLogin();
+        var sid = AwaitDeviceLogin();
+        _identity.DeviceLogin.Socket.SendAsync(sid, "42::x::y").GetAwaiter().GetResult();
+        _identity.DeviceLogin.Socket.SendAsync(sid, "MSG_PONG").GetAwaiter().GetResult();
+        Thread.Sleep(100);
+        _f.Runtime.Step(0.05f);
+        Assert.Null(login.Value);
+        Assert.True(_identity.DeviceLogin.MarkGranted(sid));
+        _identity.DeviceLogin.Socket.CloseAsync(sid, "MSG_DEVICE_AUTH_GRANT_COMPLETE").GetAwaiter().GetResult();
+        RunUntil(() => login.Value is not null);
+        Assert.False(login.Value!.IsError, login.Value.ToString());
+    }
+
+    [Theory]
+    [InlineData("MSG_DEVICE_AUTH_HAS_ISSUE::100002::age-restricted-access", ErrorCode.HaidLoginError, "age-restricted-access")]
+    [InlineData("MSG_DEVICE_AUTH_HAS_ISSUE::100002::account-locked", ErrorCode.HaidLoginError, "account-locked")]
+    [InlineData("MSG_DEVICE_AUTH_HAS_ISSUE::100777", ErrorCode.HaidLoginError, "100777")]
+    public void A_device_login_issue_ends_the_login_with_its_reason(string message, ErrorCode code, string inMessage)
+    {
+        Start();
+        var login = BeginLogin();
+        var sid = AwaitDeviceLogin();
+        _identity.DeviceLogin.Socket.SendAsync(sid, message).GetAwaiter().GetResult();
+        RunUntil(() => login.Value is not null);
+        Assert.Equal(code, login.Value!.Error!.Code);
+        Assert.Contains(inMessage, login.Value.Error.Message, StringComparison.Ordinal);
+        Assert.Null(SceneObject.FindObjectOfType<ZunPcLoginUI>());
+    }
+
+    [Fact]
+    public void Issue_100001_starts_the_device_login_again_on_a_new_socket_and_closing_the_screen_reports_7013()
+    {
+        Start();
+        var login = BeginLogin();
+        var first = AwaitDeviceLogin();
+        _identity.DeviceLogin.Socket.SendAsync(first, "MSG_DEVICE_AUTH_HAS_ISSUE::100001").GetAwaiter().GetResult();
+        var second = AwaitDeviceLogin(2);
+        Assert.NotEqual(first, second);
+        Assert.Null(login.Value);
+        SceneObject.FindObjectOfType<ZunPcLoginUI>()!.closeButton!.Click();
+        RunUntil(() => login.Value is not null);
+        Assert.Equal(ErrorCode.UserCancelled, login.Value!.Error!.Code);
+    }
+
+    [Fact]
+    public void The_code_expiring_on_the_screen_reports_7044_once()
+    {
+        _identity.DeviceLogin.ExpiresIn = 3;
+        Start();
+        var reports = 0;
+        Result<ZunUser>? answer = null;
+        ZunSDK.Login(r => { reports++; answer = r; }, PlatformType.Steam, false);
+        AwaitDeviceLogin();
+        RunUntil(() => answer is not null, dt: 0.25f);
+        for (var i = 0; i < 40; i++) _f.Runtime.Step(0.25f);
+        Assert.Equal(1, reports);
+        Assert.Equal(ErrorCode.AuthSessionExpired, answer!.Error!.Code);
+    }
+
+    [Fact]
+    public void A_device_login_without_a_socket_address_reports_7006()
+    {
+        _identity.DeviceLogin.OmitSocketAddress = true;
+        Start();
+        var login = BeginLogin();
+        RunUntil(() => login.Value is not null);
+        Assert.True(login.Value!.Error?.Code == ErrorCode.AuthWebsocketConnectFailed, login.Value.ToString() + string.Join("\n", Logs().TakeLast(15)));
+        Assert.Empty(_identity.DeviceLogin.Socket.Sessions);
+    }
+
+    [Theory]
+    [InlineData(PlatformType.EpicGames)]
+    [InlineData(PlatformType.PS5)]
+    [InlineData(PlatformType.Discord)]
+    public void A_platform_without_a_module_in_this_build_reports_7022(PlatformType platform)
+    {
+        Start();
+        var login = BeginLogin(platform);
+        RunUntil(() => login.Value is not null);
+        Assert.Equal(ErrorCode.NotSupportPlatform, login.Value!.Error!.Code);
+        Assert.Contains(platform.ToString().ToLowerInvariant(), login.Value.Error.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("ws://10.1.2.3:80/iam/v3/ws/auth?sid=a", false)]
+    [InlineData("ws://example.test/iam/v3/ws/auth", false)]
+    [InlineData("http://127.0.0.1/iam/v3/ws/auth", false)]
+    [InlineData("not an address", false)]
+    [InlineData("wss://auth.example.test/iam/v3/ws/auth?sid=a", true)]
+    [InlineData("ws://127.0.0.1:7060/iam/v3/ws/auth", true)]
+    [InlineData("ws://localhost:7060/iam/v3/ws/auth", true)]
+    [InlineData("ws://[::1]:7060/iam/v3/ws/auth", true)]
+    public void The_auth_socket_takes_wss_and_ws_only_to_this_machine(string url, bool allowed)
+    {
+        Assert.Equal(allowed, AuthWebSocket.IsAllowedAddress(url, out var why));
+        if (!allowed) Assert.DoesNotContain("sid=", why, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void An_unencrypted_socket_to_another_machine_reports_7006_without_connecting()
+    {
+        Start();
+        Result<string>? answer = null;
+        ZunAuth.ConnectAuthWebSocket(PlatformType.Steam, "ws://192.0.2.7/iam/v3/ws/auth?sid=x", new(), Ticket, r => answer = r, false);
+        RunUntil(() => answer is not null);
+        Assert.Equal(ErrorCode.AuthWebsocketConnectFailed, answer!.Error!.Code);
+    }
+
+    // ---- account check -----------------------------------------------------------------------------------------------
+
+    private string CheckUrl(string sid, string? code = null) =>
+        "ws://127.0.0.1:" + _identity.Port + AuthSocketEndpoint.Path + "?sid=" + sid + (code is null ? "" : "&oidcDeviceCode=" + code);
+
+    private Result? AccountCheck(string url, string message, bool continueLogin = true)
+    {
+        Result? answer = null;
+        ZunAuth.ConnectWebSocketForAccountCheck(PlatformType.Steam, url, r => answer = r, null, null, continueLogin, false);
+        var sid = ZunAuth.ParseQueryString(new Uri(url).Query)["sid"][0];
+        RunUntil(() => _identity.DeviceLogin.Socket.Sessions.Any(s => s.Sid == sid));
+        _identity.DeviceLogin.Socket.SendAsync(sid, message).GetAwaiter().GetResult();
+        RunUntil(() => answer is not null || _identity.Requests.Any(r => r.Path.EndsWith("/oauth2/ns/" + Ns + "/token", StringComparison.Ordinal)));
+        return answer;
+    }
+
+    [Theory]
+    [InlineData("MSG_DEVICE_AUTH_HAS_ISSUE::100002::age-restricted-access", ErrorCode.UserUnderage)]
+    [InlineData("MSG_USER_STATUS_HAS_ISSUE::100002::other", ErrorCode.HaidLoginError)]
+    [InlineData("MSG_USER_STATUS_HAS_ISSUE::100555", ErrorCode.UserCancelled)]
+    public void An_account_check_issue_reports_by_its_code(string message, ErrorCode code)
+    {
+        Start();
+        var answer = AccountCheck(CheckUrl("c1"), message);
+        Assert.Equal(code, answer!.Error!.Code);
+    }
+
+    [Theory]
+    [InlineData("oidc-V", "MSG_USER_STATUS_RESOLVED::msg-C", "oidc-V")]
+    [InlineData(null, "MSG_USER_STATUS_RESOLVED::msg-C", "msg-C")]
+    public void A_resolved_account_check_logs_in_again_with_the_address_code_before_the_message_code(string? urlCode, string message, string used)
+    {
+        Start();
+        AccountCheck(CheckUrl("c2", urlCode), message);
+        var exchange = _identity.Requests.Last(r => r.Path.EndsWith("/oauth2/ns/" + Ns + "/token", StringComparison.Ordinal));
+        Assert.Equal("authorization_code", exchange.Form["grant_type"]);
+        Assert.Equal("#" + IdentityService.Fingerprint(used), exchange.Form["code"]);
+    }
+
+    [Fact]
+    public void A_resolved_account_check_with_neither_code_answers_ok_and_an_empty_address_7006()
+    {
+        Start();
+        var answer = AccountCheck(CheckUrl("c3"), "MSG_USER_STATUS_RESOLVED");
+        Assert.False(answer!.IsError);
+        Result? empty = null;
+        ZunAuth.ConnectWebSocketForAccountCheck(PlatformType.Steam, "", r => empty = r, null, null, true, false);
+        Assert.Equal(ErrorCode.AuthWebsocketConnectFailed, empty!.Error!.Code);
+    }
+
+    private IEnumerable<string> Logs() => _f.Sink.Entries.Select(e => e.Text);
+
+    [Theory]
+    [InlineData(7233, "MSG_USER_STATUS_RESOLVED", null)]
+    [InlineData(10134, "cancel", ErrorCode.UserCancelled)]
+    [InlineData(10130, "MSG_USER_STATUS_HAS_ISSUE::100002::age-restricted-access", ErrorCode.UserUnderage)]
+    public void A_blocked_account_shows_the_account_status_screen_and_follows_the_check_on_the_socket(int code, string step, ErrorCode? expected)
+    {
+        Start();
+        var first = BeginLogin();
+        var sid = AwaitDeviceLogin();
+        _identity.Script("/iam/oauth2/ns/" + Ns + "/token", IdentityFault.Answer(403,
+            "{\"error_code\":" + code + ",\"message\":\"account blocked\",\"redirect_uri\":\"https://account.example.test/recover\",\"ws_uri\":\"" + CheckUrl("acct") + "\",\"expires_in\":600}"));
+        Assert.True(_identity.DeviceLogin.GrantAsync(sid).GetAwaiter().GetResult());
+        RunUntil(() => SceneObject.FindObjectOfType<ZunPcAccountCheckUI>() is not null && _identity.DeviceLogin.Socket.Sessions.Any(s => s.Sid == "acct"));
+        Assert.Null(first.Value);
+        if (step == "cancel") SceneObject.FindObjectOfType<ZunPcAccountCheckUI>()!.cancelButton!.Click();
+        else _identity.DeviceLogin.Socket.SendAsync("acct", step).GetAwaiter().GetResult();
+        RunUntil(() => first.Value is not null);
+        if (expected is null) Assert.False(first.Value!.IsError, first.Value.ToString());
+        else Assert.Equal(expected, first.Value!.Error!.Code);
+        if (code == 10134) Assert.False(ZunSDK.GetSession()!.IsLoggedIn());
+        RunUntil(() => SceneObject.FindObjectOfType<ZunPcAccountCheckUI>() is null);
+    }
+
+    [Fact]
+    public void A_store_server_error_on_the_stored_token_login_goes_on_with_the_stored_token_and_logs_in()
+    {
+        Start();
+        var login = BeginLogin();
+        var sid = AwaitDeviceLogin();
+        Assert.True(_identity.DeviceLogin.GrantAsync(sid).GetAwaiter().GetResult());
+        RunUntil(() => login.Value is not null);
+        Assert.False(login.Value!.IsError, login.Value.ToString());
+
+        ZunSDK.ResetForTests();
+        ZunSDK.CreateZunHttpClient();
+        ZunSDK.GetHttpClient().Sender = new HttpWebRequestSender();
+        Start();
+        _identity.Script("/iam/oauth2/ns/" + Ns + "/token", IdentityFault.Answer(500, "{\"error_code\":1074005,\"message\":\"store server error\"}"));
+        Result<ZunUser>? auto = null;
+        Error? tokenError = null;
+        ZunSDK.AutoLogin(r => auto = r, e => tokenError = e);
+        RunUntil(() => auto is not null || tokenError is not null);
+        Assert.Null(tokenError);
+        Assert.False(auto!.IsError, auto.ToString());
+        Assert.Equal("p1", auto.Value!.UserId);
+        Assert.True(ZunTokenProvider.TryGetRefreshTokenData(out var stored));
+        Assert.Equal(ZunSDK.GetSession()!.RefreshToken, stored!.refresh_token);
+    }
+}

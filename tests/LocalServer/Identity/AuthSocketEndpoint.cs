@@ -1,0 +1,110 @@
+using System.Net.WebSockets;
+
+namespace LocalServer.Identity;
+
+/// <summary>One step the auth socket plays: a text frame or a close with a reason, after a pause.</summary>
+public readonly record struct AuthSocketStep(TimeSpan Delay, string? Frame, int CloseCode, string? CloseReason)
+{
+    public static AuthSocketStep Text(string frame, TimeSpan delay = default) => new(delay, frame, 0, null);
+
+    /// <summary>A close frame whose reason is a message ("MSG_DEVICE_AUTH_GRANT_COMPLETE" finishes a device login).</summary>
+    public static AuthSocketStep Close(string reason, int code = 1000, TimeSpan delay = default) => new(delay, null, code, reason);
+}
+
+/// <summary>
+/// The identity service's auth socket of the desktop and console device logins at <see cref="Path"/>: every connection
+/// is a device login's or an account check's ("sid" in the query names it); it records the client's frames (its
+/// "MSG_PING"s), plays the steps queued for its sid (or <see cref="DefaultScript"/>), and a test or the device page
+/// sends it more with <see cref="SendAsync"/> and <see cref="CloseAsync"/>.
+/// </summary>
+public sealed class AuthSocketEndpoint
+{
+    public const string Path = "/iam/v3/ws/auth";
+
+    private readonly Dictionary<string, LobbySocketSession> _open = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<AuthSocketStep>> _scripts = new(StringComparer.Ordinal);
+    private readonly List<(string Sid, LobbySocketSession Session)> _sessions = [];
+
+    /// <summary>Played on a connection whose sid has no script of its own.</summary>
+    public List<AuthSocketStep> DefaultScript { get; } = [];
+
+    public event Action<string, LobbySocketSession>? SessionOpened;
+
+    /// <summary>Every connection so far, with its sid.</summary>
+    public IReadOnlyList<(string Sid, LobbySocketSession Session)> Sessions
+    {
+        get { lock (_sessions) return _sessions.ToArray(); }
+    }
+
+    /// <summary>Queues steps for the next connection of <paramref name="sid"/>.</summary>
+    public void Script(string sid, params AuthSocketStep[] steps)
+    {
+        lock (_scripts) _scripts[sid] = [.. steps];
+    }
+
+    /// <summary>Sends a message on the open connection of <paramref name="sid"/>; false when none is open.</summary>
+    public async Task<bool> SendAsync(string sid, string text)
+    {
+        LobbySocketSession? session;
+        lock (_sessions) _open.TryGetValue(sid, out session);
+        if (session is null) return false;
+        await session.SendAsync(text);
+        return true;
+    }
+
+    /// <summary>Closes the open connection of <paramref name="sid"/> with a reason; false when none is open.</summary>
+    public async Task<bool> CloseAsync(string sid, string reason, int code = 1000)
+    {
+        LobbySocketSession? session;
+        lock (_sessions) _open.TryGetValue(sid, out session);
+        if (session is null) return false;
+        await session.CloseAsync(code, reason);
+        return true;
+    }
+
+    public async Task ServeContextAsync(Microsoft.AspNetCore.Http.HttpContext context, CancellationToken cancel)
+    {
+        if (!context.WebSockets.IsWebSocketRequest)
+        {
+            context.Response.StatusCode = 400;
+            return;
+        }
+        var sid = context.Request.Query["sid"].ToString();
+        var headers = context.Request.Headers.SelectMany(h => h.Value.Select(v => new KeyValuePair<string, string>(h.Key, v ?? ""))).ToList();
+        // The target is kept without its query: an account check's address carries a code.
+        var handshake = new LobbySocketHandshake(context.Request.Path, headers, null);
+        var socket = await context.WebSockets.AcceptWebSocketAsync();
+        var session = new LobbySocketSession(handshake, socket);
+        lock (_sessions)
+        {
+            _sessions.Add((sid, session));
+            _open[sid] = session;
+        }
+        try
+        {
+            SessionOpened?.Invoke(sid, session);
+            var receiving = session.ReceiveAsync(_ => null, cancel);
+            List<AuthSocketStep> steps;
+            lock (_scripts) steps = _scripts.Remove(sid, out var own) ? own : [.. DefaultScript];
+            foreach (var step in steps)
+            {
+                if (step.Delay > TimeSpan.Zero) await Task.Delay(step.Delay, cancel);
+                if (step.Frame is { } frame) await session.SendAsync(frame);
+                else await session.CloseAsync(step.CloseCode, step.CloseReason ?? "");
+            }
+            await receiving;
+        }
+        catch (Exception e) when (e is WebSocketException or IOException or OperationCanceledException or ObjectDisposedException)
+        {
+            // The client went away.
+        }
+        finally
+        {
+            lock (_sessions)
+            {
+                if (_open.TryGetValue(sid, out var now) && ReferenceEquals(now, session)) _open.Remove(sid);
+            }
+            session.Finish();
+        }
+    }
+}

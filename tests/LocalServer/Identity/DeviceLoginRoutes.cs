@@ -1,0 +1,193 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text.Json.Nodes;
+
+namespace LocalServer.Identity;
+
+/// <summary>
+/// The identity service's desktop and console routes: the authorize of a platform credential (a store ticket, a
+/// console token) under "/iam/oauth2/ns/{namespace}/p/{platform}/authorize" (and its headless twin), and the
+/// token exchange under "/iam/oauth2/ns/{namespace}/token" (authorization codes, granted device codes, refresh tokens).
+/// A credential whose player has finished a device login before gets a code at once; any other starts a device login:
+/// its device and user codes, the sign-in address, its lifetime and the auth socket's address. A granted device login
+/// (<see cref="GrantAsync"/>, or the player's confirmation on the device page) makes its device code good once at the
+/// token exchange. Codes are random, single use and kept only as fingerprints next to their owner.
+/// </summary>
+public sealed class DeviceLoginRoutes
+{
+    private const string Prefix = "/iam/oauth2/ns/";
+
+    private readonly IdentityService _service;
+    private readonly object _gate = new();
+    private readonly Dictionary<string, string> _platformUsers = new(StringComparer.Ordinal); // credential fingerprint -> user
+    private readonly Dictionary<string, PendingDevice> _devices = new(StringComparer.Ordinal); // sid -> device login
+    private readonly Dictionary<string, string> _codes = new(StringComparer.Ordinal); // code fingerprint -> user
+    private int _users;
+
+    internal DeviceLoginRoutes(IdentityService service) => _service = service;
+
+    /// <summary>The auth socket the device logins and account checks listen on.</summary>
+    public AuthSocketEndpoint Socket { get; } = new();
+
+    /// <summary>Seconds a device login's code lives ("expires_in"); 0 answers none (the SDK then counts 600).</summary>
+    public int ExpiresIn { get; set; } = 600;
+
+    /// <summary>The "error_code" of device-login answers (10163: the platform account is linked to another account); none when null.</summary>
+    public int? DeviceErrorCode { get; set; }
+
+    /// <summary>When set, device-login answers carry no socket address (the SDK reports 7006).</summary>
+    public bool OmitSocketAddress { get; set; }
+
+    /// <summary>When set, device logins always start, even for a credential that finished one before.</summary>
+    public bool AlwaysDeviceLogin { get; set; }
+
+    /// <summary>The device logins started, by sid, newest last.</summary>
+    public IReadOnlyList<string> DeviceSids
+    {
+        get { lock (_gate) return _devices.Keys.ToArray(); }
+    }
+
+    /// <summary>The tag shown for the publisher account of a device login.</summary>
+    public const string AccountTag = "Racer#4821";
+
+    private sealed record PendingDevice(string CredentialFingerprint, string DeviceCodeFingerprint, string UserCode)
+    {
+        public bool Granted { get; set; }
+    }
+
+    public bool TryRoute(string method, string path, Dictionary<string, string> form, IdentityAuth auth, out int status, out string? answer)
+    {
+        status = 0;
+        answer = null;
+        if (method != "POST" || !path.StartsWith(Prefix, StringComparison.Ordinal)) return false;
+        if (auth != IdentityAuth.BasicValid)
+        {
+            (status, answer) = (401, """{"error":"invalid_client","error_description":"client authentication failed"}""");
+            return true;
+        }
+        var rest = path[Prefix.Length..];
+        var slash = rest.IndexOf('/');
+        if (slash <= 0) return false;
+        var ns = rest[..slash];
+        var tail = rest[(slash + 1)..];
+        if (tail is "token" or "headless/token")
+        {
+            (status, answer) = Token(ns, form);
+            return true;
+        }
+        if (tail.StartsWith("p/", StringComparison.Ordinal) && (tail.EndsWith("/authorize", StringComparison.Ordinal)))
+        {
+            (status, answer) = Authorize(form);
+            return true;
+        }
+        return false;
+    }
+
+    private (int, string?) Authorize(Dictionary<string, string> form)
+    {
+        if (!form.TryGetValue("platform_token", out var token) || token.Length == 0)
+            return (400, """{"error":"invalid_request","error_description":"platform_token missing"}""");
+        if (form.GetValueOrDefault("code_challenge_method") != "S256" || string.IsNullOrEmpty(form.GetValueOrDefault("code_challenge")))
+            return (400, """{"error":"invalid_request","error_description":"code_challenge with S256 required"}""");
+        var credential = IdentityService.Fingerprint(token);
+        lock (_gate)
+        {
+            if (!AlwaysDeviceLogin && _platformUsers.TryGetValue(credential, out var user))
+            {
+                var code = NewSecret();
+                _codes[IdentityService.Fingerprint(code)] = user;
+                return (200, new JsonObject { ["code"] = code, ["email"] = "", ["htag"] = AccountTag, ["state"] = form.GetValueOrDefault("state") ?? "" }.ToJsonString());
+            }
+            var sid = NewSecret()[..16];
+            var deviceCode = NewSecret();
+            var userCode = RandomNumberGenerator.GetInt32(100000, 1000000).ToString(CultureInfo.InvariantCulture);
+            _devices[sid] = new PendingDevice(credential, IdentityService.Fingerprint(deviceCode), userCode);
+            var answer = new JsonObject
+            {
+                ["device_code"] = deviceCode,
+                ["user_code"] = userCode,
+                ["verification_uri"] = _service.BaseUrl + "/device",
+                ["redirect_uri"] = _service.BaseUrl + "/device?user_code=" + userCode,
+                ["expires_in"] = ExpiresIn,
+                ["ws_uri"] = OmitSocketAddress ? "" : "ws://127.0.0.1:" + _service.Port.ToString(CultureInfo.InvariantCulture) + AuthSocketEndpoint.Path + "?sid=" + sid,
+                ["htag"] = AccountTag,
+            };
+            if (DeviceErrorCode is { } error) answer["error_code"] = error;
+            return (200, answer.ToJsonString());
+        }
+    }
+
+    private (int, string?) Token(string ns, Dictionary<string, string> form)
+    {
+        var grant = form.GetValueOrDefault("grant_type");
+        if (grant == "refresh_token")
+        {
+            if (!form.TryGetValue("refresh_token", out var refresh) || _service.TakeRefreshToken(refresh) is not { } owner)
+                return (400, """{"error":"invalid_grant","error_description":"expired"}""");
+            return (200, TokenAnswer(owner.User, ns));
+        }
+        if (grant != "authorization_code" || !form.TryGetValue("code", out var code) || code.Length == 0)
+            return (400, """{"error":"invalid_request","error_description":"authorization_code grant with a code required"}""");
+        var print = IdentityService.Fingerprint(code);
+        lock (_gate)
+        {
+            if (_codes.Remove(print, out var user)) return (200, TokenAnswer(user, ns));
+            foreach (var (sid, device) in _devices)
+            {
+                if (device.DeviceCodeFingerprint != print) continue;
+                if (!device.Granted) return (400, """{"error":"authorization_pending","error_description":"the device login is not granted"}""");
+                _devices.Remove(sid);
+                if (!_platformUsers.TryGetValue(device.CredentialFingerprint, out user!))
+                    _platformUsers[device.CredentialFingerprint] = user = "p" + (++_users).ToString(CultureInfo.InvariantCulture);
+                return (200, TokenAnswer(user, ns));
+            }
+        }
+        return (400, """{"error":"invalid_grant","error_description":"unknown or used code"}""");
+    }
+
+    /// <summary>The player confirmed the device login of <paramref name="sid"/> elsewhere: the socket hears the code consumed, then the grant.</summary>
+    public async Task<bool> GrantAsync(string sid, bool codeConsumedFirst = true)
+    {
+        lock (_gate)
+        {
+            if (!_devices.TryGetValue(sid, out var device)) return false;
+            device.Granted = true;
+        }
+        if (codeConsumedFirst) await Socket.SendAsync(sid, "MSG_DEVICE_AUTH_GRANT_USER_CODE_CONSUMED");
+        return await Socket.SendAsync(sid, "MSG_DEVICE_AUTH_GRANT_COMPLETE");
+    }
+
+    /// <summary>Marks the device login of <paramref name="sid"/> granted without telling the socket (a close reason will).</summary>
+    public bool MarkGranted(string sid)
+    {
+        lock (_gate)
+        {
+            if (!_devices.TryGetValue(sid, out var device)) return false;
+            device.Granted = true;
+            return true;
+        }
+    }
+
+    private string TokenAnswer(string user, string ns)
+    {
+        var (access, refresh) = _service.IssueTokens(user, ns);
+        return new JsonObject
+        {
+            ["access_token"] = access,
+            ["refresh_token"] = refresh,
+            ["expires_in"] = _service.AccessTokenLifetime,
+            ["refresh_expires_in"] = 86400,
+            ["user_id"] = user,
+            ["display_name"] = "Racer",
+            ["namespace"] = ns,
+            ["is_comply"] = true,
+            ["is_full_haid"] = true,
+            ["platform_id"] = "steam",
+            ["halvane_tag"] = AccountTag,
+            ["country"] = "KR",
+            ["server_time"] = _service.Clock.GetUtcNow().ToString("O", CultureInfo.InvariantCulture),
+        }.ToJsonString();
+    }
+
+    private static string NewSecret() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(20));
+}
