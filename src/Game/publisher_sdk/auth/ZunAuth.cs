@@ -242,25 +242,6 @@ public static partial class ZunAuth
         Iam.SelectMainGameUserId(param.accessToken, param.userId, param.isMain, InternalLoginCallback(finish, platformType, false));
     }
 
-    /// <summary>The identity service's logout.</summary>
-    public static void Logout(ResultCallback? callback) => Iam.Logout(callback);
-
-    /// <summary>Disconnects the SDK lobby, then asks the data-protection service to delete the session's user.</summary>
-    public static void DeleteAccount(ResultCallback? callback)
-    {
-        ZunSDK.DisconnectLobby();
-        if (ZunSDK.GetGdprApi() is not { } gdpr)
-        {
-            callback.TryError(new Error(ErrorCode.NotInitialized));
-            return;
-        }
-        gdpr.DeleteAccount(Session.UserId ?? string.Empty, callback);
-    }
-
-    public static void ForceDeleteAccount(ResultCallback? callback) => Iam.ForceDeleteAccount(callback);
-
-    public static void GetHaidIdToken(ResultCallback<HaidIdTokenResult>? callback) => Iam.GetHaidIdToken(callback);
-
     internal static void Destroy(Engine.SceneObject? screen)
     {
         if (Engine.EngineObject.Exists(screen)) Engine.EngineObject.Destroy(screen);
