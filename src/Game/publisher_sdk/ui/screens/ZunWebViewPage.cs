@@ -236,6 +236,7 @@ public sealed class ZunWebViewPage : Component
     {
         var input = UiFactory.CreateInputField("Field", _content!.Transform, block.Text);
         input.SetTextWithoutNotify(block.Value ?? string.Empty);
+        input.IsPassword = block.InputType == "password";
         var element = input.SceneObject.AddComponent<LayoutElement>();
         element.PreferredHeight = 44f;
         element.PreferredWidth = 480f;
