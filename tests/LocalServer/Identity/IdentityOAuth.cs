@@ -174,7 +174,7 @@ public sealed class IdentityOAuth(IdentityService service)
             Email = email,
             Tag = char.ToUpperInvariant(name[0]) + name[1..Math.Min(name.Length, 16)] + "#" + (1000 + number).ToString(CultureInfo.InvariantCulture),
             AgeStatus = NewAccountAgeStatus,
-            AgeVerified = NewAccountAgeStatus != "UNKNOWN",
+            AgeVerified = NewAccountAgeStatus == "ADULT",
         };
         _accounts[account.Id] = account;
         _byEmail[email] = account;
@@ -426,7 +426,7 @@ public sealed class IdentityOAuth(IdentityService service)
         lock (_gate)
         {
             account.AgeStatus = status;
-            account.AgeVerified = status != "UNKNOWN";
+            account.AgeVerified = status == "ADULT";
         }
     }
 

@@ -236,10 +236,11 @@ public static partial class ZunAuth
     public static void SetGameServerId(string gameServerId, ResultCallback? callback) =>
         Iam.GetTokenWithGameServerId(gameServerId, result => callback.Try(result));
 
-    public static void SelectMainGameUserId(SelectMainGameUserIdParam param, PlatformType platformType)
+    /// <summary>Resolves the main game user; the outcome goes to <paramref name="then"/> (a link's) or else completes the facade's login.</summary>
+    public static void SelectMainGameUserId(SelectMainGameUserIdParam param, PlatformType platformType, ResultCallback? then = null)
     {
-        ResultCallback finish = result => ZunSDK.TransformAndCallbackLoginResult(result, true);
-        Iam.SelectMainGameUserId(param.accessToken, param.userId, param.isMain, InternalLoginCallback(finish, platformType, false));
+        ResultCallback finish = then ?? (result => ZunSDK.TransformAndCallbackLoginResult(result, true));
+        Iam.SelectMainGameUserId(param.accessToken, param.userId, param.isMain, InternalLoginCallback(finish, platformType, then is not null));
     }
 
     internal static void Destroy(Engine.SceneObject? screen)
