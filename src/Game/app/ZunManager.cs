@@ -48,7 +48,10 @@ public sealed class ZunManager : MonoDontDestroySingleton<ZunManager>
 
     public ZunInitializeInformation Info { get; } = new();
 
-    /// <summary>Waits until <paramref name="answered"/> holds or the limit passes; true when answered.</summary>
+    /// <summary>
+    /// Waits until <paramref name="answered"/> holds or the limit passes; true when answered. Time in which an SDK
+    /// screen waits for the player (a sign-in page, the consent) does not count.
+    /// </summary>
     private static async Task<bool> WaitAnswer(Func<bool> answered)
     {
         float waited = 0f;
@@ -56,7 +59,7 @@ public sealed class ZunManager : MonoDontDestroySingleton<ZunManager>
         {
             if (waited >= WaitLimitSeconds) return false;
             await Tasks.NextFrame();
-            waited += Time.UnscaledDeltaTime;
+            if (!Sdk.IsWaitingForPlayer) waited += Time.UnscaledDeltaTime;
         }
         return true;
     }

@@ -167,6 +167,36 @@ public sealed class BrowserLoginLoopbackTests : IDisposable
     }
 
     [Fact]
+    public void By_keys_Tab_goes_from_the_clicked_e_mail_field_to_the_password_which_takes_the_typing_and_Enter_sends_the_form()
+    {
+        var input = new ScriptedInput();
+        Input.Source = input;
+        Start();
+        Result<string>? result = null;
+        ZunAuth.AuthorizeHaidMobile(r => result = r, PlatformType.Halvane, false);
+        RunUntil(() => OpenPage()?.Page?.Title == "Sign in");
+        var page = OpenPage()!;
+        var fields = page.SceneObject.GetComponentsInChildren<InputField>();
+        void Frame() => RunUntil(() => true);
+        fields[0].ActivateInputField();                        // the player clicked the e-mail field
+        input.Type(Email);
+        Frame();
+        input.Tap(Key.Tab);
+        Frame();
+        Assert.Same(fields[1], UiSystem.Current.Events.Navigator.Focused);
+        input.Type(Password);
+        Frame();
+        Assert.Equal((Email, Password), (fields[0].Text, fields[1].Text));
+        Assert.True(fields[1].IsPassword);
+        Assert.DoesNotContain(Password, fields[1].DisplayText);
+        // Enter sends the form as its first button, "Sign in": no account yet, so the page says so.
+        input.Tap(Key.Enter);
+        RunUntil(() => OpenPage()?.Page?.Blocks.Any(b => b.Text == "The e-mail or the password is not right.") == true);
+        OpenPage()!.Close();
+        RunUntil(() => result is not null);
+    }
+
+    [Fact]
     public void A_remembered_sign_in_answers_the_code_at_once_and_opens_no_page()
     {
         _identity.OAuth.CreateAccount(Email, Password);

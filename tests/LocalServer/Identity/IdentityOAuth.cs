@@ -56,8 +56,9 @@ public sealed class IdentityOAuth(IdentityService service)
     }
 
     /// <summary>
-    /// The e-mail of an account the authorize request signs in at once (a remembered browser sign-in): its answer holds
-    /// the code and no page opens. None (the default): the sign-in page.
+    /// The e-mail of an account the authorize request signs in at once (a remembered browser sign-in; an account without
+    /// a password is made for an unknown e-mail): its answer holds the code and no page opens. None (the default): the
+    /// sign-in page.
     /// </summary>
     public string? DirectSignIn { get; set; }
 
@@ -267,7 +268,7 @@ public sealed class IdentityOAuth(IdentityService service)
             return (400, """{"errorCode":10171,"errorMessage":"this game user is linked to a publisher account already"}""");
 
         // A remembered sign-in, or the games-platform player's own account: the code at once.
-        var known = DirectSignIn is { } email ? AccountOfEmail(email) : null;
+        var known = DirectSignIn is { } email ? AccountOfEmail(email) ?? RememberedAccount(email) : null;
         known ??= call.Query("gpgs_code") is { Length: > 0 } gpg && GamesPlatformPlayer(gpg) is { } player ? GamesPlatformAccount(player) : null;
         if (known is { Archived: false })
             return (200, new JsonObject { ["code"] = IssueCode(known, challenge, RedirectUri, linkUser), ["redirect_to"] = "" }.ToJsonString());
@@ -280,6 +281,13 @@ public sealed class IdentityOAuth(IdentityService service)
         }
         var page = platform == "halvane" ? SignInPath + "?request=" + id : ProviderPath + "?request=" + id + "&provider=" + platform;
         return (200, new JsonObject { ["code"] = "", ["redirect_to"] = "http://" + host + page }.ToJsonString());
+    }
+
+    // The remembered sign-in of an e-mail no account has yet: an account without a password, as an outside provider makes.
+    private PublisherAccount? RememberedAccount(string email)
+    {
+        if (!LooksLikeEmail(email)) return null;
+        lock (_gate) return _byEmail.GetValueOrDefault(email) ?? NewAccount(email);
     }
 
     private string IssueCode(PublisherAccount account, string challenge, string redirectUri, string? linkUser)
