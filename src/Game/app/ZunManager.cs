@@ -135,7 +135,7 @@ public sealed class ZunManager : MonoDontDestroySingleton<ZunManager>
     }
 
     /// <summary>
-    /// Logs in: the stored token, else a guest login. Exactly one of the callbacks runs: <paramref name="onFailure"/>
+    /// Logs in: the stored token, else a guest login (the SDK's login road when the games platform is signed in). Exactly one of the callbacks runs: <paramref name="onFailure"/>
     /// with the SDK's code, or <see cref="ErrorCode.RequestTimeout"/> when the SDK did not answer within the limit.
     /// </summary>
     public void Login(Action? onSuccess, Action<ErrorCode>? onFailure)
@@ -162,7 +162,10 @@ public sealed class ZunManager : MonoDontDestroySingleton<ZunManager>
 
         sdk.AutoLogin(LoginCallback, _ =>
         {
-            if (serial == _loginSerial && _isLoginRequesting) sdk.Login(LoginCallback, PlatformType.Guest, isHeadless: false);
+            // With the games platform signed in, the SDK's own login road offers its account first (its popup, else the
+            // login screen, which has the guest too); otherwise a guest login.
+            var platform = ReferenceEquals(sdk, ZunSDK.Bridge) && GooglePlayGamesExt.CanUse() ? PlatformType.None : PlatformType.Guest;
+            if (serial == _loginSerial && _isLoginRequesting) sdk.Login(LoginCallback, platform, isHeadless: false);
         });
         WatchLogin(serial, onFailure).Forget();
     }
