@@ -197,6 +197,36 @@ public sealed class BrowserLoginLoopbackTests : IDisposable
     }
 
     [Fact]
+    public void A_guest_who_chooses_another_account_on_the_consent_screen_meets_the_login_screen_and_its_choice_answers_the_login()
+    {
+        _identity.RequireConsent = true;
+        Start();
+        Result<ZunUser>? login = null;
+        var step = 0;
+        _eachFrame = () =>
+        {
+            switch (step)
+            {
+                case 0 when Game.Tests.Login.SdkScreens.Press<ZunLegalUI>("LoginAnotherAccount"): step = 1; break;
+                case 1 when Game.Tests.Login.SdkScreens.Press<ZunModalUI>("Confirm", "HorizontalButtons"): step = 2; break;
+                case 2 when Game.Tests.Login.SdkScreens.Newest<ZunLoginUI>() is { } screen:
+                    step = 3;
+                    screen.OnClickLogin(PlatformType.Halvane);
+                    break;
+                case 3 when OpenPage() is { Page.Title: "Sign in" } page:
+                    step = 4;
+                    Act(page, Create);
+                    break;
+            }
+        };
+        ZunSDK.Login(r => login = r, PlatformType.Guest, false);
+        RunUntil(() => step == 4 && Game.Tests.Login.SdkScreens.Newest<ZunLegalUI>() is not null);
+        // The publisher account's new game user meets the consent in its turn; closing the road answers the login once.
+        Assert.True(ZunSDK.GetSession()!.TokenData!.IsFullHaid);
+        Assert.Null(login);
+    }
+
+    [Fact]
     public void A_remembered_sign_in_answers_the_code_at_once_and_opens_no_page()
     {
         _identity.OAuth.CreateAccount(Email, Password);
