@@ -223,6 +223,64 @@ public sealed class AccountOperationsLoopbackTests : IDisposable
         Assert.False(_identity.OAuth.IsClosed(guest.UserId));
     }
 
+    [Fact]
+    public void A_good_forced_deletion_closes_the_account_so_its_tokens_are_no_longer_issued()
+    {
+        var guest = StartAsGuest();
+        var refresh = ZunSDK.GetSession()!.RefreshToken!;
+        Result? archived = null;
+        ZunSDK.ForceDeleteAccount(r => archived = r);
+        RunUntil(() => archived is not null);
+        Assert.False(archived!.IsError, archived.ToString());
+        Assert.True(_identity.OAuth.IsClosed(guest.UserId));
+        Result? again = null;
+        ZunSDK.GetIamApi()!.AutoLogin(PlatformType.Guest, refresh, r => again = r);
+        RunUntil(() => again is not null);
+        Assert.Equal(ErrorCode.BadRequest, again!.Error!.Code);
+    }
+
+    [Fact]
+    public void A_native_link_with_a_taken_e_mail_shows_the_dialog_then_10200_and_a_free_one_links()
+    {
+        StartAsGuest();
+        _identity.OAuth.CreateAccount("taken@example.com", "taken-pass");
+        Result? refused = null;
+        var dialog = false;
+        _eachFrame = () => dialog |= Game.Tests.Login.SdkScreens.Press<ZunModalUI>("Confirm", "HorizontalButtons");
+        ZunAuth.ZunLinkNativeLogin(PlatformType.Google, "google:g-1:taken@example.com", r => refused = r);
+        RunUntil(() => refused is not null);
+        Assert.True(dialog);
+        Assert.Equal(ErrorCode.DuplicatedEmailFound, refused!.Error!.Code);
+        Assert.False(ZunSDK.GetSession()!.TokenData!.IsFullHaid);
+
+        Result? linked = null;
+        ZunAuth.ZunLinkNativeLogin(PlatformType.Google, "google:g-2:free@example.com", r => linked = r);
+        RunUntil(() => linked is not null);
+        Assert.False(linked!.IsError, linked.ToString());
+        Assert.True(ZunSDK.GetSession()!.TokenData!.IsFullHaid);
+        Assert.Contains("google:g-2", _identity.OAuth.AccountOfEmail("free@example.com")!.Providers);
+    }
+
+    [Theory]
+    [InlineData("local-gpg.racer-one.0a1b", "racer-one@play.local")]
+    [InlineData("local-gpg.", null)]
+    [InlineData("someone-else", null)]
+    public void The_games_platform_lookup_names_the_local_players_account(string credential, string? email)
+    {
+        StartAsGuest();
+        Result<HaidInfoResult>? info = null;
+        ZunSDK.GetIamApi()!.GetHaidInfo(PlatformType.Gpgs, credential, r => info = r);
+        RunUntil(() => info is not null);
+        if (email is null)
+        {
+            Assert.True(info!.IsError);
+            return;
+        }
+        Assert.False(info!.IsError, info.ToString());
+        Assert.Equal(email, info.Value!.HaidInfo!.Email);
+        Assert.StartsWith("Racer-one#", info.Value.HaidInfo.HalvaneTag);
+    }
+
     private Result<ZunCheckEligibilityResult> Check()
     {
         Result<ZunCheckEligibilityResult>? result = null;
