@@ -179,8 +179,9 @@ public sealed class BrowserLoginLoopbackTests : IDisposable
         var fields = page.SceneObject.GetComponentsInChildren<InputField>();
         void Frame() => RunUntil(() => true);
         fields[0].ActivateInputField();                        // the player clicked the e-mail field
-        input.Type(Email);
+        input.Type(Email[..^1]);
         Frame();
+        input.Type(Email[^1..]);                              // the last letter in the same frame as the Tab
         input.Tap(Key.Tab);
         Frame();
         Assert.Same(fields[1], UiSystem.Current.Events.Navigator.Focused);
