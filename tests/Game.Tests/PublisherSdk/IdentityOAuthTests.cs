@@ -114,6 +114,39 @@ public sealed class IdentityOAuthTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Accounts_kept_in_a_file_sign_in_again_after_a_restart_and_a_damaged_file_is_set_aside()
+    {
+        var folder = Directory.CreateTempSubdirectory("accounts-");
+        try
+        {
+            var file = Path.Combine(folder.FullName, "publisher-accounts.json");
+            _identity.OAuth.AccountsFile = file;
+            var made = _identity.OAuth.CreateAccount("kept@example.com", "kept-pass")!;
+            _identity.OAuth.AddGameUser(made, "u9");
+            Assert.DoesNotContain("kept-pass", File.ReadAllText(file));
+            if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+
+            await using (var again = IdentityService.Start())
+            {
+                again.OAuth.AccountsFile = file;
+                Assert.Equal(made.Id, again.OAuth.SignIn("kept@example.com", "kept-pass")!.Id);
+                Assert.Same(again.OAuth.AccountOfEmail("kept@example.com"), again.OAuth.AccountOfUser("u9"));
+                Assert.NotEqual(made.Id, again.OAuth.CreateAccount("new@example.com", "new-pass")!.Id);
+            }
+
+            File.WriteAllText(file, "{ not json");
+            await using var third = IdentityService.Start();
+            third.OAuth.AccountsFile = file;
+            Assert.Null(third.OAuth.AccountOfEmail("kept@example.com"));
+            Assert.True(File.Exists(file + ".bad"));
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
     public async Task A_taken_e_mail_makes_no_second_account_and_passwords_are_stored_as_salted_hashes()
     {
         Assert.NotNull(_identity.OAuth.CreateAccount("dup@example.com", "first-pass"));

@@ -70,6 +70,78 @@ public sealed class IdentityOAuth(IdentityService service)
 
     private string Ns => service.Namespace;
 
+    private string? _accountsFile;
+
+    /// <summary>
+    /// Where the accounts outlive the process (the local servers name a file in their data folder); set before use, it
+    /// loads what the file holds. None (the default): in memory only. A file that cannot be read is set aside as ".bad".
+    /// </summary>
+    public string? AccountsFile
+    {
+        get => _accountsFile;
+        set
+        {
+            lock (_gate)
+            {
+                _accountsFile = value;
+                if (value is not null && File.Exists(value)) Load(value);
+            }
+        }
+    }
+
+    private void Load(string path)
+    {
+        try
+        {
+            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject ?? throw new InvalidDataException("not an object");
+            foreach (var node in root["accounts"] as JsonArray ?? [])
+            {
+                if (node is not JsonObject a) continue;
+                var account = new PublisherAccount
+                {
+                    Id = a["id"]!.GetValue<string>(), Email = a["email"]!.GetValue<string>(), Tag = a["tag"]!.GetValue<string>(),
+                    PasswordHash = a["password"]?.GetValue<string>(), MainGameUser = a["main"]?.GetValue<string>(),
+                    AgeStatus = a["age"]?.GetValue<string>() ?? "ADULT", AgeVerified = a["ageVerified"]?.GetValue<bool>() ?? true,
+                    Archived = a["archived"]?.GetValue<bool>() ?? false,
+                };
+                _accounts[account.Id] = account;
+                _byEmail[account.Email] = account;
+                foreach (var p in (a["providers"] as JsonArray ?? []).Select(x => x!.GetValue<string>())) { account.Providers.Add(p); _byProvider[p] = account; }
+                foreach (var u in (a["users"] as JsonArray ?? []).Select(x => x!.GetValue<string>())) { account.GameUsers.Add(u); _byUser[u] = account; }
+                if (int.TryParse(account.Id.AsSpan(1), NumberStyles.None, CultureInfo.InvariantCulture, out var n)) _accountCount = Math.Max(_accountCount, n);
+            }
+            foreach (var u in (root["closed"] as JsonArray ?? []).Select(x => x!.GetValue<string>())) _closedUsers.Add(u);
+            foreach (var u in (root["deletion"] as JsonArray ?? []).Select(x => x!.GetValue<string>())) _deletionRequested.Add(u);
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidDataException or InvalidOperationException or NullReferenceException or IOException)
+        {
+            File.Move(path, path + ".bad", overwrite: true);
+            Console.Error.WriteLine("The publisher accounts file could not be read and was set aside: " + e.Message);
+        }
+    }
+
+    // The whole state, written to a temporary file and moved over the old one (under the gate).
+    private void Save()
+    {
+        if (_accountsFile is not { } path) return;
+        var root = new JsonObject
+        {
+            ["accounts"] = new JsonArray(_accounts.Values.Select(a => (JsonNode)new JsonObject
+            {
+                ["id"] = a.Id, ["email"] = a.Email, ["tag"] = a.Tag, ["password"] = a.PasswordHash, ["main"] = a.MainGameUser,
+                ["age"] = a.AgeStatus, ["ageVerified"] = a.AgeVerified, ["archived"] = a.Archived,
+                ["providers"] = new JsonArray(a.Providers.Select(p => (JsonNode?)p).ToArray()),
+                ["users"] = new JsonArray(a.GameUsers.Select(u => (JsonNode?)u).ToArray()),
+            }).ToArray()),
+            ["closed"] = new JsonArray(_closedUsers.Select(u => (JsonNode?)u).ToArray()),
+            ["deletion"] = new JsonArray(_deletionRequested.Select(u => (JsonNode?)u).ToArray()),
+        };
+        var temporary = path + ".tmp";
+        File.WriteAllText(temporary, root.ToJsonString());
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(temporary, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        File.Move(temporary, path, overwrite: true);
+    }
+
     public string RedirectUri => "riziduvize://" + Ns.ToLowerInvariant() + "/auth";
 
     private DateTimeOffset Now => service.Clock.GetUtcNow();
@@ -87,6 +159,7 @@ public sealed class IdentityOAuth(IdentityService service)
             if (_byEmail.ContainsKey(email)) return null;
             var account = NewAccount(email);
             account.PasswordHash = hash;
+            Save();
             return account;
         }
     }
@@ -114,6 +187,7 @@ public sealed class IdentityOAuth(IdentityService service)
             var account = NewAccount(email);
             account.Providers.Add(key);
             _byProvider[key] = account;
+            Save();
             return (account, false);
         }
     }
@@ -126,6 +200,7 @@ public sealed class IdentityOAuth(IdentityService service)
             var key = provider + ":" + subject;
             account.Providers.Add(key);
             _byProvider[key] = account;
+            Save();
         }
     }
 
@@ -149,6 +224,7 @@ public sealed class IdentityOAuth(IdentityService service)
             if (_byUser.Remove(userId, out var before)) before.GameUsers.Remove(userId);
             account.GameUsers.Add(userId);
             _byUser[userId] = account;
+            Save();
         }
     }
 
@@ -287,7 +363,13 @@ public sealed class IdentityOAuth(IdentityService service)
     private PublisherAccount? RememberedAccount(string email)
     {
         if (!LooksLikeEmail(email)) return null;
-        lock (_gate) return _byEmail.GetValueOrDefault(email) ?? NewAccount(email);
+        lock (_gate)
+        {
+            if (_byEmail.GetValueOrDefault(email) is { } known) return known;
+            var account = NewAccount(email);
+            Save();
+            return account;
+        }
     }
 
     private string IssueCode(PublisherAccount account, string challenge, string redirectUri, string? linkUser)
@@ -387,6 +469,7 @@ public sealed class IdentityOAuth(IdentityService service)
             if (chosen is null || !candidates.Contains(chosen)) return (400, """{"errorCode":20002,"errorMessage":"user_id is not one of the account's game users"}""");
             if (!entry.Account.GameUsers.Contains(chosen)) AddGameUser(entry.Account, chosen);
             if (isMain) entry.Account.MainGameUser = chosen;
+            Save();
         }
         return (200, service.TokenAnswerFor(chosen, Ns));
     }
@@ -435,6 +518,7 @@ public sealed class IdentityOAuth(IdentityService service)
         {
             account.AgeStatus = status;
             account.AgeVerified = status == "ADULT";
+            Save();
         }
     }
 
@@ -448,6 +532,7 @@ public sealed class IdentityOAuth(IdentityService service)
                 account.Archived = true;
                 foreach (var u in account.GameUsers) _closedUsers.Add(u);
             }
+            Save();
         }
         service.RevokeUser(user);
         return (204, null);
@@ -463,6 +548,7 @@ public sealed class IdentityOAuth(IdentityService service)
         {
             _deletionRequested.Add(user);
             _closedUsers.Add(user);
+            Save();
         }
         service.RevokeUser(user);
         return (200, new JsonObject { ["userId"] = user, ["namespace"] = Ns, ["status"] = "REQUESTED" }.ToJsonString());
