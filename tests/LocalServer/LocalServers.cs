@@ -132,6 +132,7 @@ public sealed class LocalServers : IAsyncDisposable
             // The web login's SDK token is checked with the identity service; the game servers are the lobby's accounts.
             Web.SdkUserOf = identity.UserOfAccessToken;
             identity.Store = Store;
+            identity.OAuth.AccountsFile = Path.Combine(DataFolder, "publisher-accounts.json");
             identity.Routes.GameServerNames = () => Store.AccountSerials().Select(sn => sn.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
     }

@@ -51,6 +51,10 @@ public static class Program
           --notice TEXT    the identity service's lobby socket pushes TEXT as an in-game notice after each connect
           --consent        the identity service asks a new account to accept the terms (the SDK's consent screen; the default)
           --no-consent     the identity service counts every account as having accepted the terms
+          --signed-in EMAIL  the identity service's authorize request answers a code for the publisher account EMAIL at
+                           once (a remembered browser sign-in; no sign-in page opens)
+          --account-age AGE  the age status of a new publisher account: ADULT (the default), UNDER, or UNKNOWN (the age
+                           check asks for the web page)
           --clock-offset S  the servers' clock runs S seconds ahead of this machine's (negative: behind); the lobby's
                            rules and the server time of the lobby and battle links both carry it
           --refuse CODE=RESULT  the lobby refuses every request CODE with response code RESULT, storing nothing (for
@@ -85,6 +89,8 @@ public static class Program
         var seconds = 0;
         string? maintenance = null, notice = null;
         var consent = true;
+        string? signedIn = null;
+        var accountAge = "ADULT";
         var parent = 0;
         var load = 0;
         var loadPause = 100;
@@ -264,6 +270,14 @@ public static class Program
                 case "--no-consent":
                     consent = false;
                     break;
+                case "--signed-in" when value is { Length: > 0 } && value.Contains('@'):
+                    signedIn = value;
+                    i++;
+                    break;
+                case "--account-age" when value?.ToUpperInvariant() is "ADULT" or "UNDER" or "UNKNOWN":
+                    accountAge = value.ToUpperInvariant();
+                    i++;
+                    break;
                 case "--seconds" when TryInt(value, 1, 86_400, out var s):
                     seconds = s;
                     i++;
@@ -329,6 +343,8 @@ public static class Program
         {
             identity.Routes.MaintenanceWindow = maintenance;
             identity.RequireConsent = consent;
+            identity.OAuth.DirectSignIn = signedIn;
+            identity.OAuth.NewAccountAgeStatus = accountAge;
             if (notice is not null) identity.AddLobbyNotice("Notice", notice);
             identity.Log = Console.Out;
             Console.WriteLine($"identity {identity.BaseUrl}/");

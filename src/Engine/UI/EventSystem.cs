@@ -131,8 +131,9 @@ public sealed class EventSystem
         foreach (var touch in CollectionsMarshal.AsSpan(_touches)) ProcessTouch(touch);
         ProcessMouseHover();
         ProcessWheel();
-        Navigator.Process(this);
+        // The selected control takes this frame's typing before a Tab of the same frame moves the focus on.
         if (CurrentSelected is { } selected) ExecuteEvents.Execute<IUpdateSelectedHandler, int>(selected, 0, static (h, _) => h.OnUpdateSelected());
+        Navigator.Process(this);
     }
 
     private void CollectTouches()

@@ -63,11 +63,15 @@ public sealed class KeyboardNavigator
             _focused = null;
             return;
         }
-        int at = Focused is { } f ? _candidates.IndexOf(f) : -1;
+        // From the focused control, else from the one the mouse selected (a clicked text field): Tab goes on from there.
+        var from = Focused ?? events.CurrentSelected?.GetComponent<Selectable>();
+        int at = from is not null ? _candidates.IndexOf(from) : -1;
         int next = at < 0 ? (direction > 0 ? 0 : _candidates.Count - 1) : ((at + direction) % _candidates.Count + _candidates.Count) % _candidates.Count;
         _focused = _candidates[next];
         _showFocus = true;
         events.SetSelectedGameObject(_focused.SceneObject);
+        // A text field reached by Tab takes the typing at once, as a clicked one does.
+        if (_focused is InputField field) field.ActivateInputField();
     }
 
     /// <summary>Gives the focus to <paramref name="control"/> (shown as after a Tab); none clears it.</summary>

@@ -48,7 +48,10 @@ public sealed class ZunManager : MonoDontDestroySingleton<ZunManager>
 
     public ZunInitializeInformation Info { get; } = new();
 
-    /// <summary>Waits until <paramref name="answered"/> holds or the limit passes; true when answered.</summary>
+    /// <summary>
+    /// Waits until <paramref name="answered"/> holds or the limit passes; true when answered. Time in which an SDK
+    /// screen waits for the player (a sign-in page, the consent) does not count.
+    /// </summary>
     private static async Task<bool> WaitAnswer(Func<bool> answered)
     {
         float waited = 0f;
@@ -56,7 +59,7 @@ public sealed class ZunManager : MonoDontDestroySingleton<ZunManager>
         {
             if (waited >= WaitLimitSeconds) return false;
             await Tasks.NextFrame();
-            waited += Time.UnscaledDeltaTime;
+            if (!Sdk.IsWaitingForPlayer) waited += Time.UnscaledDeltaTime;
         }
         return true;
     }
@@ -132,7 +135,7 @@ public sealed class ZunManager : MonoDontDestroySingleton<ZunManager>
     }
 
     /// <summary>
-    /// Logs in: the stored token, else a guest login. Exactly one of the callbacks runs: <paramref name="onFailure"/>
+    /// Logs in: the stored token, else a guest login (the SDK's login road when the games platform is signed in). Exactly one of the callbacks runs: <paramref name="onFailure"/>
     /// with the SDK's code, or <see cref="ErrorCode.RequestTimeout"/> when the SDK did not answer within the limit.
     /// </summary>
     public void Login(Action? onSuccess, Action<ErrorCode>? onFailure)
@@ -159,7 +162,10 @@ public sealed class ZunManager : MonoDontDestroySingleton<ZunManager>
 
         sdk.AutoLogin(LoginCallback, _ =>
         {
-            if (serial == _loginSerial && _isLoginRequesting) sdk.Login(LoginCallback, PlatformType.Guest, isHeadless: false);
+            // With the games platform signed in, the SDK's own login road offers its account first (its popup, else the
+            // login screen, which has the guest too); otherwise a guest login.
+            var platform = ReferenceEquals(sdk, ZunSDK.Bridge) && GooglePlayGamesExt.CanUse() ? PlatformType.None : PlatformType.Guest;
+            if (serial == _loginSerial && _isLoginRequesting) sdk.Login(LoginCallback, platform, isHeadless: false);
         });
         WatchLogin(serial, onFailure).Forget();
     }

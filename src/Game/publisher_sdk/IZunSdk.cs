@@ -44,4 +44,10 @@ public interface IZunSdk
     void SendGoogleAnalyticsEvent(string eventName, IReadOnlyDictionary<string, object> parameters);
 
     void SetGameServerId(string playerId, ResultCallback<ZunUser>? callback);
+
+    /// <summary>
+    /// True while one of the SDK's own screens or pages waits for the player (consent, the login screen, a dialog, a
+    /// sign-in page): the bridge's wait limits do not run meanwhile.
+    /// </summary>
+    bool IsWaitingForPlayer => false;
 }

@@ -57,6 +57,7 @@ public sealed class IdentityService : IAsyncDisposable
         Routes = new IdentityRoutes(IdentityFixtures.FromSourceTree());
         Pages = new IdentityPages(Routes.Fixtures);
         DeviceLogin = new DeviceLoginRoutes(this);
+        OAuth = new IdentityOAuth(this);
         _app = builder.Build();
         _app.UseWebSockets();
         _app.Run(HandleAsync);
@@ -119,6 +120,9 @@ public sealed class IdentityService : IAsyncDisposable
 
     /// <summary>The service routes past the token endpoints, their fixtures, knobs and per-account state.</summary>
     public IdentityRoutes Routes { get; }
+
+    /// <summary>Publisher accounts, the browser login (authorize, sign-in pages, the code's exchange) and the account routes.</summary>
+    public IdentityOAuth OAuth { get; }
 
     public string BaseUrl => $"http://127.0.0.1:{Port}";
 
@@ -253,6 +257,21 @@ public sealed class IdentityService : IAsyncDisposable
             await request.Body.CopyToAsync(buffer, context.RequestAborted);
             body = buffer.ToArray();
         }
+        if (IdentityOAuth.IsPage(path))
+        {
+            // The sign-in pages: opened by the in-app page without the SDK's headers; their fields are never recorded.
+            var query = Microsoft.AspNetCore.WebUtilities.QueryHelpers.ParseQuery(request.QueryString.Value).ToDictionary(q => q.Key, q => q.Value.ToString(), StringComparer.Ordinal);
+            var (pageStatus, html, location) = OAuth.Page(request.Method, path, query, IdentityPages.ReadForm(body));
+            Record(request, path, [], null, IdentityAuth.None, null, [], pageStatus, recordQuery: false);
+            context.Response.StatusCode = pageStatus;
+            if (location is not null) context.Response.Headers.Location = location;
+            if (html is not null)
+            {
+                context.Response.ContentType = "text/html; charset=utf-8";
+                await context.Response.WriteAsync(html, context.RequestAborted);
+            }
+            return;
+        }
         if (IdentityPages.IsPage(path))
         {
             // The pages are opened by the in-app page or a browser, without the SDK's headers.
@@ -301,10 +320,15 @@ public sealed class IdentityService : IAsyncDisposable
             if (isRemoteLog) (status, answer) = TakeRemoteLog(request.ContentType, body, request.Headers.Count(h => h.Key.StartsWith("x-zun-", StringComparison.OrdinalIgnoreCase)));
             else if (RequireCommonHeaders && missing.Count > 0) (status, answer) = (400, $$"""{"error":"invalid_request","error_description":"missing {{missing[0]}}"}""");
             else if (Telemetry.TryAnswer(request.Method, path, body, auth, out var telemetry)) (status, answer) = telemetry;
-            else if (DeviceLogin.TryRoute(request.Method, path, form, auth, out var deviceStatus, out var deviceAnswer)) (status, answer) = (deviceStatus, deviceAnswer);
-            else if (!Routes.TryRoute(new IdentityRoutes.Call(request.Method, path, request.QueryString.Value ?? string.Empty, body,
-                         request.Headers.ToDictionary(h => h.Key, h => h.Value.ToString(), StringComparer.OrdinalIgnoreCase), auth, bearerUser), out status, out answer))
-                (status, answer) = Route(request.Method, path, form, auth, bearerUser);
+            else
+            {
+                var call = new IdentityRoutes.Call(request.Method, path, request.QueryString.Value ?? string.Empty, body,
+                    request.Headers.ToDictionary(h => h.Key, h => h.Value.ToString(), StringComparer.OrdinalIgnoreCase), auth, bearerUser);
+                if (!OAuth.TryRoute(request.Method, path, call, form, request.Host.Value ?? "127.0.0.1:" + Port, out status, out answer)
+                    && !DeviceLogin.TryRoute(request.Method, path, form, auth, out status, out answer)
+                    && !Routes.TryRoute(call, out status, out answer))
+                    (status, answer) = Route(request.Method, path, form, auth, bearerUser);
+            }
         }
         Record(request, path, form, json, auth, fingerprint, missing, status);
         context.Response.StatusCode = status;
@@ -328,10 +352,13 @@ public sealed class IdentityService : IAsyncDisposable
             {
                 if (!form.TryGetValue("refresh_token", out var refresh) || TakeRefresh(refresh) is not { } owner)
                     return (400, """{"error":"invalid_grant","error_description":"expired"}""");
+                if (OAuth.IsClosed(owner.User)) return (400, """{"error":"invalid_grant","error_description":"the account is closed"}""");
                 return (200, TokenAnswer(owner.User, string.IsNullOrEmpty(ns) ? owner.Namespace : ns));
             }
             if (!form.TryGetValue("platform_token", out var platformToken) || platformToken.Length == 0)
                 return (400, """{"error":"invalid_request","error_description":"platform_token missing"}""");
+            // The publisher account's road takes only a code of this service's authorize request (checked there).
+            if (path == HalvaneTokenPath) return OAuth.Exchange(form, NewUserOf);
             // One user per credential (a guest's device credential logs the same user in again).
             var credential = Fingerprint(platformToken);
             string newUser;
@@ -344,6 +371,7 @@ public sealed class IdentityService : IAsyncDisposable
                         _credentialUsers[credential] = newUser = "u" + (++_users).ToString(System.Globalization.CultureInfo.InvariantCulture);
                 }
             }
+            if (OAuth.IsClosed(newUser)) return (400, """{"error":"invalid_grant","error_description":"the account is closed"}""");
             return (200, TokenAnswer(newUser, ns));
         }
         return auth switch
@@ -352,6 +380,36 @@ public sealed class IdentityService : IAsyncDisposable
             IdentityAuth.BearerUnknown or IdentityAuth.Malformed or IdentityAuth.BasicInvalid => (401, """{"error":"invalid_token"}"""),
             _ => (200, "{}"),
         };
+    }
+
+    public const string HalvaneTokenPath = "/iam/v3/oauth/platforms/halvane/PELKGA/token";
+
+    // The user of a credential, made on its first use.
+    private string NewUserOf(string credentialKey)
+    {
+        var credential = Fingerprint(credentialKey);
+        if (Store is { } store) return store.UserOfCredential(credential, count => "u" + (count + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        lock (_gate)
+        {
+            if (!_credentialUsers.TryGetValue(credential, out var user))
+                _credentialUsers[credential] = user = "u" + (++_users).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            return user;
+        }
+    }
+
+    /// <summary>A token answer for a user (the account routes' exchanges).</summary>
+    internal string TokenAnswerFor(string userId, string ns) => TokenAnswer(userId, ns);
+
+    /// <summary>A three-part token signed with the service's key.</summary>
+    internal string Sign(JsonObject claims) => SignedToken(claims);
+
+    /// <summary>Makes every access token of a user unknown (a closed account).</summary>
+    public void RevokeUser(string userId)
+    {
+        lock (_gate)
+        {
+            foreach (var token in _accessTokens.Where(t => t.Value == userId).Select(t => t.Key).ToList()) _accessTokens.Remove(token);
+        }
     }
 
     /// <summary>The users made so far (one per credential).</summary>
@@ -400,14 +458,19 @@ public sealed class IdentityService : IAsyncDisposable
             ["expires_in"] = AccessTokenLifetime,
             ["refresh_expires_in"] = 86400,
             ["user_id"] = userId,
-            ["display_name"] = "Guest",
+            ["display_name"] = OAuth.Describe(userId)?.Tag ?? "Guest",
             ["namespace"] = ns ?? string.Empty,
             ["is_comply"] = !RequireConsent || Routes.IsComply(userId),
-            ["is_full_haid"] = false,
-            ["platform_id"] = "guest",
+            ["is_full_haid"] = OAuth.Describe(userId) is not null,
+            ["platform_id"] = OAuth.Describe(userId)?.Provider ?? "guest",
             ["country"] = "KR",
             ["server_time"] = Clock.GetUtcNow().ToString("O", System.Globalization.CultureInfo.InvariantCulture),
         };
+        if (OAuth.Describe(userId) is { } haid)
+        {
+            answer["halvane_id"] = haid.Id;
+            answer["halvane_tag"] = haid.Tag;
+        }
         if (!string.IsNullOrEmpty(gameServerId)) answer["game_server_id"] = gameServerId;
         return answer.ToJsonString();
     }
@@ -469,7 +532,7 @@ public sealed class IdentityService : IAsyncDisposable
     }
 
     private void Record(HttpRequest request, string path, Dictionary<string, string> form, string? json, IdentityAuth auth,
-        string? fingerprint, IReadOnlyList<string> missing, int status)
+        string? fingerprint, IReadOnlyList<string> missing, int status, bool recordQuery = true)
     {
         var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         foreach (var (name, value) in request.Headers)
@@ -477,7 +540,7 @@ public sealed class IdentityService : IAsyncDisposable
             if (name.Equals("Authorization", StringComparison.OrdinalIgnoreCase) || name.Equals("Cookie", StringComparison.OrdinalIgnoreCase)) continue;
             headers[name] = value.ToString();
         }
-        var entry = new IdentityRequest(request.Method, path, MaskQuery(request.QueryString.Value ?? string.Empty), headers, MaskForm(form), json, auth, fingerprint, missing, status);
+        var entry = new IdentityRequest(request.Method, path, recordQuery ? MaskQuery(request.QueryString.Value ?? string.Empty) : string.Empty, headers, MaskForm(form), json, auth, fingerprint, missing, status);
         lock (_gate) _requests.Add(entry);
         Log?.WriteLine($"identity {request.Method} {path} {(status == 0 ? "closed" : status.ToString(System.Globalization.CultureInfo.InvariantCulture))}");
     }
@@ -544,7 +607,8 @@ public sealed class IdentityService : IAsyncDisposable
 
     private static bool IsSecretName(string name) =>
         name.Contains("token", StringComparison.OrdinalIgnoreCase) || name.Contains("secret", StringComparison.OrdinalIgnoreCase)
-        || name.Contains("password", StringComparison.OrdinalIgnoreCase) || name.Equals("code", StringComparison.OrdinalIgnoreCase);
+        || name.Contains("password", StringComparison.OrdinalIgnoreCase) || name.Equals("code", StringComparison.OrdinalIgnoreCase)
+        || name.EndsWith("_code", StringComparison.OrdinalIgnoreCase) || name.Equals("code_verifier", StringComparison.OrdinalIgnoreCase);
 
     private static bool IsJson(string? contentType) => contentType?.StartsWith("application/json", StringComparison.OrdinalIgnoreCase) == true;
 

@@ -23,11 +23,11 @@ public static partial class ZunAuth
     public static ResultCallback InternalLoginCallback(ResultCallback? callback, PlatformType platformType, bool isLinking) => result =>
     {
         if (result is null) return;
-        if (result.IsError) OnFailure(result.Error!, callback, platformType);
+        if (result.IsError) OnFailure(result.Error!, callback, platformType, isLinking);
         else OnSuccess(result, callback, isLinking);
     };
 
-    private static void OnFailure(Error error, ResultCallback? callback, PlatformType platformType)
+    private static void OnFailure(Error error, ResultCallback? callback, PlatformType platformType, bool isLinking = false)
     {
         if (ZunSDK.GetSession() is { } session) session.Email = null;
         if (TryShowPcAccountStatus(error, callback, platformType)) return;
@@ -61,7 +61,8 @@ public static partial class ZunAuth
                 ZunUI.ShowSelectMainGameUserId(users, (param, screen) =>
                 {
                     Destroy(screen);
-                    SelectMainGameUserId(param, platformType);
+                    // A link's choice ends the link (its caller hears it), a login's the facade's login.
+                    SelectMainGameUserId(param, platformType, isLinking ? callback : null);
                 }, screen =>
                 {
                     Destroy(screen);

@@ -237,30 +237,12 @@ public static partial class ZunAuth
     public static void SetGameServerId(string gameServerId, ResultCallback? callback) =>
         Iam.GetTokenWithGameServerId(gameServerId, result => callback.Try(result));
 
-    public static void SelectMainGameUserId(SelectMainGameUserIdParam param, PlatformType platformType)
+    /// <summary>Resolves the main game user; the outcome goes to <paramref name="then"/> (a link's) or else completes the facade's login.</summary>
+    public static void SelectMainGameUserId(SelectMainGameUserIdParam param, PlatformType platformType, ResultCallback? then = null)
     {
-        ResultCallback finish = result => ZunSDK.TransformAndCallbackLoginResult(result, true);
-        Iam.SelectMainGameUserId(param.accessToken, param.userId, param.isMain, InternalLoginCallback(finish, platformType, false));
+        ResultCallback finish = then ?? (result => ZunSDK.TransformAndCallbackLoginResult(result, true));
+        Iam.SelectMainGameUserId(param.accessToken, param.userId, param.isMain, InternalLoginCallback(finish, platformType, then is not null));
     }
-
-    /// <summary>The identity service's logout.</summary>
-    public static void Logout(ResultCallback? callback) => Iam.Logout(callback);
-
-    /// <summary>Disconnects the SDK lobby, then asks the data-protection service to delete the session's user.</summary>
-    public static void DeleteAccount(ResultCallback? callback)
-    {
-        ZunSDK.DisconnectLobby();
-        if (ZunSDK.GetGdprApi() is not { } gdpr)
-        {
-            callback.TryError(new Error(ErrorCode.NotInitialized));
-            return;
-        }
-        gdpr.DeleteAccount(Session.UserId ?? string.Empty, callback);
-    }
-
-    public static void ForceDeleteAccount(ResultCallback? callback) => Iam.ForceDeleteAccount(callback);
-
-    public static void GetHaidIdToken(ResultCallback<HaidIdTokenResult>? callback) => Iam.GetHaidIdToken(callback);
 
     internal static void Destroy(Engine.SceneObject? screen)
     {

@@ -107,6 +107,56 @@ public sealed partial class ZunSDK
         CheckGameServersMaintenance(callback);
     }
 
+    /// <summary>
+    /// Links the logged-in account to the publisher's account: 7004 without a login, 7018 when it is linked already;
+    /// platform None first lets the player choose on the link screen (closing it is 7013).
+    /// </summary>
+    public static void LinkHalvaneId(PlatformType platformType, ResultCallback<ZunUser>? callback)
+    {
+        if (!IsInitialized)
+        {
+            callback.TryError(new Error(ErrorCode.NotInitialized));
+            return;
+        }
+        if (!IsLoggedIn || GetSession() is not { } session)
+        {
+            callback.TryError(new Error(ErrorCode.NotLoggedIn));
+            return;
+        }
+        if (session.TokenData?.IsFullHaid == true)
+        {
+            callback.TryError(new Error(ErrorCode.AlreadyLinked));
+            return;
+        }
+        session.SetLoginType(LoginSession.LoginType.link);
+        ZunTelemetry.SendUserEntry("haid_link_try", new Dictionary<string, object?>
+        {
+            ["login_type"] = session.GetLoginType().ToString(), ["login_method"] = platformType.ToString().ToLowerInvariant(),
+        });
+        if (platformType != PlatformType.None)
+        {
+            ZunAuth.LinkHalvaneId(platformType, callback);
+            return;
+        }
+        ZunUI.ShowLink((screen, chosen) =>
+        {
+            ZunAuth.Destroy(screen);
+            ZunAuth.LinkHalvaneId(chosen, callback);
+        }, screen =>
+        {
+            ZunAuth.Destroy(screen);
+            callback.TryError(new Error(ErrorCode.UserCancelled));
+        });
+    }
+
+    /// <summary>The age-eligibility check of the logged-in player.</summary>
+    public static void CheckEligibility(ResultCallback<ZunCheckEligibilityResult>? callback)
+    {
+        if (!IsInitialized) callback.TryError(new Error(ErrorCode.NotInitialized));
+        else if (!IsLoggedIn) callback.TryError(new Error(ErrorCode.NotLoggedIn));
+        else ZunAuth.CheckEligibility(callback);
+    }
+
     public static void DeleteAccount(ResultCallback? callback)
     {
         ZunTelemetry.SendDeleteAccount("try_account_deletion_request");

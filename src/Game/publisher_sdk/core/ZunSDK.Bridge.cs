@@ -12,6 +12,9 @@ public sealed partial class ZunSDK : IZunSdk
 
     bool IZunSdk.IsInitialized => IsInitialized;
 
+    bool IZunSdk.IsWaitingForPlayer =>
+        Engine.SceneObject.FindObjectOfType<UI.Screens.ZunCommonUI>() is not null || Engine.SceneObject.FindObjectOfType<UI.Screens.ZunWebViewPage>() is not null;
+
     void IZunSdk.LoadConfig(Action<ZunConfigSO?> callback) => ZunConfigSO.LoadFromFileAsync(callback);
 
     void IZunSdk.Initialize(ResultCallback callback) => Initialize(callback);

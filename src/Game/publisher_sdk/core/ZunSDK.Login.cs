@@ -28,6 +28,8 @@ public sealed partial class ZunSDK
 
     private static void SetLoginCallback(ResultCallback<ZunUser>? callback)
     {
+        // "Play with another account" of the consent screen opens the login screen on every road, the guest's too.
+        ZunLegalProcess.OpenLoginScreen ??= ShowLogin;
         Instance._loginCallback = callback;
         Instance._loginPendingSince = Time.UtcNow;
     }

@@ -191,7 +191,12 @@ public sealed class ZunWebViewPage : Component
                     if (href is not null) AddButton(block.Text.Length > 0 ? block.Text : href, () => Navigate("get", href, null, 0), ZunScreenTemplates.SecondaryColor);
                     break;
                 case ZunSimpleHtml.BlockKind.Field:
-                    AddField(block);
+                    // Enter in a field sends its form as the form's first button does.
+                    var field = block;
+                    AddField(block, () =>
+                    {
+                        if (page.Blocks.FirstOrDefault(x => x.Kind == ZunSimpleHtml.BlockKind.Button && x.Form == field.Form) is { } first) Submit(page, first);
+                    });
                     break;
                 case ZunSimpleHtml.BlockKind.Button:
                     var b = block;
@@ -232,10 +237,12 @@ public sealed class ZunWebViewPage : Component
         button.OnClick.AddListener(onClick);
     }
 
-    private void AddField(ZunSimpleHtml.Block block)
+    private void AddField(ZunSimpleHtml.Block block, Action submit)
     {
         var input = UiFactory.CreateInputField("Field", _content!.Transform, block.Text);
         input.SetTextWithoutNotify(block.Value ?? string.Empty);
+        input.IsPassword = block.InputType == "password";
+        input.OnSubmit.AddListener(_ => submit());
         var element = input.SceneObject.AddComponent<LayoutElement>();
         element.PreferredHeight = 44f;
         element.PreferredWidth = 480f;

@@ -1,0 +1,162 @@
+using System.Net;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json.Nodes;
+using LocalServer.Identity;
+
+namespace Game.Tests.PublisherSdk;
+
+/// <summary>The identity service's authorize request and code exchange as a client without the SDK meets them.</summary>
+public sealed class IdentityOAuthTests : IAsyncLifetime
+{
+    private const string Redirect = "riziduvize://valtoracing/auth";
+    private IdentityService _identity = null!;
+    private readonly HttpClient _http = new(new HttpClientHandler { AllowAutoRedirect = false });
+
+    public Task InitializeAsync()
+    {
+        _identity = IdentityService.Start();
+        return Task.CompletedTask;
+    }
+
+    public async Task DisposeAsync()
+    {
+        _http.Dispose();
+        await _identity.DisposeAsync();
+    }
+
+    private string Basic => "Basic " + Convert.ToBase64String(Encoding.UTF8.GetBytes(_identity.ClientId + ":"));
+
+    private static string Challenge(string verifier) =>
+        Convert.ToBase64String(SHA256.HashData(Encoding.ASCII.GetBytes(verifier))).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+
+    private async Task<(HttpStatusCode Status, JsonObject? Body)> AuthorizeAsync(string query)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, _identity.BaseUrl + "/iam/oauth2/authorize?" + query);
+        request.Headers.TryAddWithoutValidation("Authorization", Basic);
+        using var response = await _http.SendAsync(request);
+        var text = await response.Content.ReadAsStringAsync();
+        return (response.StatusCode, text.Length > 0 ? JsonNode.Parse(text) as JsonObject : null);
+    }
+
+    private static string Query(string challenge, string state = "s1", string redirect = Redirect, string method = "S256", string client = "valto-local") =>
+        $"platform_id=halvane&redirect_uri={Uri.EscapeDataString(redirect)}&client_id={client}&response_type=code&code_challenge={challenge}&code_challenge_method={method}&state={state}";
+
+    /// <summary>A code as the sign-in page hands it back (a new account made on the page), with the link's state.</summary>
+    private async Task<(string Code, string State)> CodeAsync(string verifier, string email = "lap@example.com")
+    {
+        var (status, body) = await AuthorizeAsync(Query(Challenge(verifier)));
+        Assert.Equal(HttpStatusCode.OK, status);
+        var page = new Uri(body!["redirect_to"]!.GetValue<string>());
+        var id = System.Web.HttpUtility.ParseQueryString(page.Query)["request"]!;
+        using var form = new FormUrlEncodedContent([new("request", id), new("email", email), new("password", "secret-9"), new("action", "create")]);
+        using var posted = await _http.PostAsync(_identity.BaseUrl + IdentityOAuth.SignInPath, form);
+        Assert.Equal(HttpStatusCode.Found, posted.StatusCode);
+        var link = posted.Headers.Location!.OriginalString;
+        Assert.StartsWith(Redirect + "?code=", link);
+        var q = System.Web.HttpUtility.ParseQueryString(link[link.IndexOf('?')..]);
+        return (q["code"]!, q["state"]!);
+    }
+
+    private async Task<HttpStatusCode> ExchangeAsync(string code, string? verifier, string redirect = Redirect)
+    {
+        var fields = new List<KeyValuePair<string, string>> { new("redirect_uri", redirect), new("namespace", "ValtoRacing"), new("platform_token", code) };
+        if (verifier is not null) fields.Add(new("code_verifier", verifier));
+        using var request = new HttpRequestMessage(HttpMethod.Post, _identity.BaseUrl + IdentityService.HalvaneTokenPath) { Content = new FormUrlEncodedContent(fields) };
+        request.Headers.TryAddWithoutValidation("Authorization", Basic);
+        using var response = await _http.SendAsync(request);
+        return response.StatusCode;
+    }
+
+    private static readonly string Verifier = new('v', 64);
+
+    [Theory]
+    [InlineData("right", HttpStatusCode.OK)]
+    [InlineData("none", HttpStatusCode.BadRequest)]
+    [InlineData("another", HttpStatusCode.BadRequest)]
+    [InlineData("redirect", HttpStatusCode.BadRequest)]
+    public async Task A_code_is_exchanged_only_with_its_verifier_and_redirect_and_only_once(string presented, HttpStatusCode expected)
+    {
+        var (code, state) = await CodeAsync(Verifier);
+        Assert.Equal("s1", state);
+        var status = presented switch
+        {
+            "none" => await ExchangeAsync(code, null),
+            "another" => await ExchangeAsync(code, new string('w', 64)),
+            "redirect" => await ExchangeAsync(code, Verifier, "riziduvize://other/auth"),
+            _ => await ExchangeAsync(code, Verifier),
+        };
+        Assert.Equal(expected, status);
+        // Whatever the first presentation got, the code is spent.
+        Assert.Equal(HttpStatusCode.BadRequest, await ExchangeAsync(code, Verifier));
+    }
+
+    [Theory]
+    [InlineData("redirect")]
+    [InlineData("plain")]
+    [InlineData("state")]
+    [InlineData("client")]
+    [InlineData("challenge")]
+    public async Task An_authorize_request_off_the_rules_is_refused(string fault)
+    {
+        var challenge = Challenge(Verifier);
+        var query = fault switch
+        {
+            "redirect" => Query(challenge, redirect: "riziduvize://valtoracing/other"),
+            "plain" => Query(challenge, method: "plain"),
+            "state" => Query(challenge, state: ""),
+            "client" => Query(challenge, client: "another-client"),
+            _ => Query("short"),
+        };
+        var (status, body) = await AuthorizeAsync(query);
+        Assert.Equal(HttpStatusCode.BadRequest, status);
+        Assert.False(body?.ContainsKey("redirect_to") ?? false);
+    }
+
+    [Fact]
+    public async Task Accounts_kept_in_a_file_sign_in_again_after_a_restart_and_a_damaged_file_is_set_aside()
+    {
+        var folder = Directory.CreateTempSubdirectory("accounts-");
+        try
+        {
+            var file = Path.Combine(folder.FullName, "publisher-accounts.json");
+            _identity.OAuth.AccountsFile = file;
+            var made = _identity.OAuth.CreateAccount("kept@example.com", "kept-pass")!;
+            _identity.OAuth.AddGameUser(made, "u9");
+            Assert.DoesNotContain("kept-pass", File.ReadAllText(file));
+            if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+
+            await using (var again = IdentityService.Start())
+            {
+                again.OAuth.AccountsFile = file;
+                Assert.Equal(made.Id, again.OAuth.SignIn("kept@example.com", "kept-pass")!.Id);
+                Assert.Same(again.OAuth.AccountOfEmail("kept@example.com"), again.OAuth.AccountOfUser("u9"));
+                Assert.NotEqual(made.Id, again.OAuth.CreateAccount("new@example.com", "new-pass")!.Id);
+            }
+
+            File.WriteAllText(file, "{ not json");
+            await using var third = IdentityService.Start();
+            third.OAuth.AccountsFile = file;
+            Assert.Null(third.OAuth.AccountOfEmail("kept@example.com"));
+            Assert.True(File.Exists(file + ".bad"));
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task A_taken_e_mail_makes_no_second_account_and_passwords_are_stored_as_salted_hashes()
+    {
+        Assert.NotNull(_identity.OAuth.CreateAccount("dup@example.com", "first-pass"));
+        Assert.Null(_identity.OAuth.CreateAccount("DUP@example.com", "other-pass"));
+        var other = _identity.OAuth.CreateAccount("second@example.com", "first-pass")!;
+        Assert.NotEqual(_identity.OAuth.AccountOfEmail("dup@example.com")!.PasswordHash, other.PasswordHash);
+        Assert.True(PasswordHash.Verify("first-pass", other.PasswordHash));
+        Assert.False(PasswordHash.Verify("first-pass ", other.PasswordHash));
+        Assert.False(PasswordHash.Verify("x", "pbkdf2-sha256$abc$$"));
+        Assert.Null(_identity.OAuth.SignIn("dup@example.com", "other-pass"));
+        await Task.CompletedTask;
+    }
+}
