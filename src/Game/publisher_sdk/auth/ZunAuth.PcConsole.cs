@@ -35,7 +35,7 @@ public static partial class ZunAuth
     private static UIType LoginScreen => IsGamePad ? UIType.ConsoleLogin : UIType.PcLogin;
     private static UIType WaitingScreen => IsGamePad ? UIType.ConsoleAuthWaiting : UIType.PcAuthWaiting;
     private static UIType AccountCheckScreen => IsGamePad ? UIType.ConsoleAccountCheck : UIType.PcAccountCheck;
-    private static UIType EligibilityScreen => IsGamePad ? UIType.ConsoleCheckEligibility : UIType.PcCheckEligibility;
+    private static UIType EligibilityScreenType => IsGamePad ? UIType.ConsoleCheckEligibility : UIType.PcCheckEligibility;
 
     private static void CloseAuthSocket() => ZunSDK.GetAuthWebSocket()?.Close();
 
@@ -305,7 +305,7 @@ public static partial class ZunAuth
                 case AuthMsgType.MSG_DEVICE_AUTH_GRANT_USER_CODE_CONSUMED or AuthMsgType.MSG_USER_STATUS_CHECK_STARTED:
                     ZunUI.DismissUI(AccountCheckScreen);
                     ZunUI.DismissUI(WaitingScreen);
-                    ZunUI.DismissUI(EligibilityScreen);
+                    ZunUI.DismissUI(EligibilityScreenType);
                     ZunSDK.DisconnectLobby();
                     waitEvent?.Invoke();
                     ZunUI.ShowPcAuthWaiting(true, screen => ZunSyncContext.RunOnOrvanThread(() =>
