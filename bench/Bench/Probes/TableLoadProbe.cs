@@ -12,6 +12,12 @@ public static class TableLoadProbe
     public static int Run(string[] args)
     {
         if (args.Length >= 2 && args[0] == "load") return LoadOnce(args[1]);
+        if (args.Length >= 2 && args[0] == "write")
+        {
+            SyntheticTableSet.Write(args[1], out var written);
+            Console.WriteLine($"table bodies: {written / 1e6:F1} MB in {args[1]}");
+            return 0;
+        }
 
         var folder = Path.Combine(Path.GetTempPath(), "table-probe-" + Environment.ProcessId);
         try
@@ -48,6 +54,21 @@ public static class TableLoadProbe
         return (double.Parse(parts[0], CultureInfo.InvariantCulture), long.Parse(parts[1], CultureInfo.InvariantCulture));
     }
 
+    /// <summary>The same load table by table, printing when the first, second and last tables were done (where the cold costs fall).</summary>
+    private static void LoadInSteps(Game.DataTables.DataTableSettings settings, string folder, Game.DataTables.DataTableSetEntry[] set)
+    {
+        var clock = Stopwatch.StartNew();
+        var loader = new Game.DataTables.DataTableLoader(settings);
+        Console.Error.Write($"loader {clock.Elapsed.TotalMilliseconds:F0} ms");
+        for (var i = 0; i < set.Length; i++)
+        {
+            if (!loader.Load(folder, set[i].FileName, set[i].Name, set[i].Create!(), ifErrorDelete: false)) throw new InvalidOperationException(set[i].Name);
+            if (i is 0 or 1 or 9) Console.Error.Write($", {i + 1} tables {clock.Elapsed.TotalMilliseconds:F0} ms");
+        }
+
+        Console.Error.WriteLine($", all {clock.Elapsed.TotalMilliseconds:F0} ms");
+    }
+
     private static int LoadOnce(string folder)
     {
         Engine.Log.SetSinks();
@@ -55,7 +76,8 @@ public static class TableLoadProbe
         var set = SyntheticTableSet.Entries();
         long before = GC.GetTotalAllocatedBytes(precise: true);
         var clock = Stopwatch.StartNew();
-        SyntheticTableSet.Load(settings, folder, set);
+        if (Environment.GetEnvironmentVariable("TABLE_PROBE_STEPS") == "1") LoadInSteps(settings, folder, set);
+        else SyntheticTableSet.Load(settings, folder, set);
         clock.Stop();
         Console.Error.WriteLine($"GC pause {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms, gen0/1/2 {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}");
         long used = GC.GetTotalAllocatedBytes(precise: true) - before;

@@ -73,6 +73,51 @@ public abstract class DataTableListBase<TRow> : DataTableListBase where TRow : D
 {
     public override void Load(TableReader reader)
     {
+        var parser = TableRowParsers.For<TRow>();
+        if (parser == null) LoadByFields(reader);
+        else LoadGenerated(reader, parser);
+    }
+
+    /// <summary>The body routine with the row class's generated parser, reading each row straight from the body.</summary>
+    private void LoadGenerated(TableReader reader, TableRowParser<TRow> parser)
+    {
+        int count = reader.ReadUInt16();
+        Reserve(Count + count);
+        var body = reader.Buffer;
+        var texts = TextCache.Rent();
+        texts.Reset(body);
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var serialNo = reader.ReadInt32();
+                var length = reader.ReadInt32();
+                if (length < 0) throw new TableFormatException($"row {serialNo} has a negative length {length}");
+                var take = Math.Min(length, reader.Remaining);
+                var rowReader = new TableRowReader(body, reader.AbsolutePosition, take, texts);
+                reader.Skip(take);
+                TRow row;
+                try
+                {
+                    row = parser(ref rowReader);
+                }
+                catch (TableFormatException e)
+                {
+                    throw new TableFormatException($"row {serialNo}: {e.Message}");
+                }
+
+                Insert(serialNo, row);
+            }
+        }
+        finally
+        {
+            TextCache.Return(texts);
+        }
+    }
+
+    /// <summary>The body routine with each row's own <c>Fields</c> pass (row classes without a generated parser; tests compare the two).</summary>
+    internal void LoadByFields(TableReader reader)
+    {
         int count = reader.ReadUInt16();
         Reserve(Count + count);
         var rowReader = new TableReader(reader.Buffer, reader.AbsolutePosition, 0);
