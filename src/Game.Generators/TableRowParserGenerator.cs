@@ -185,6 +185,7 @@ public sealed class TableRowParserGenerator : IIncrementalGenerator
         sb.Append("        }\n");
         foreach (var m in ordered)
         {
+            sb.Append("\n        [global::System.Runtime.CompilerServices.MethodImpl(global::System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]");
             sb.Append("\n        private static ").Append(m.TypeName).Append(' ').Append(m.MethodName).Append("(ref global::Game.DataTables.TableRowReader r)\n        {\n");
             sb.Append("            var row = new ").Append(m.TypeName).Append("();\n");
             sb.Append(m.Body);

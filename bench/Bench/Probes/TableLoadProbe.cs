@@ -57,6 +57,7 @@ public static class TableLoadProbe
     /// <summary>The same load table by table, printing when the first, second and last tables were done (where the cold costs fall).</summary>
     private static void LoadInSteps(Game.DataTables.DataTableSettings settings, string folder, Game.DataTables.DataTableSetEntry[] set)
     {
+        if (Environment.GetEnvironmentVariable("TABLE_PROBE_PHASES") == "1") Phases(settings, folder, set);
         var clock = Stopwatch.StartNew();
         var loader = new Game.DataTables.DataTableLoader(settings);
         Console.Error.Write($"loader {clock.Elapsed.TotalMilliseconds:F0} ms");
@@ -67,6 +68,28 @@ public static class TableLoadProbe
         }
 
         Console.Error.WriteLine($", all {clock.Elapsed.TotalMilliseconds:F0} ms");
+    }
+
+    /// <summary>A load by phase (read, decrypt and unpack, parse), printing the time of each.</summary>
+    private static void Phases(Game.DataTables.DataTableSettings settings, string folder, Game.DataTables.DataTableSetEntry[] set)
+    {
+        var cipher = Game.DataTables.TableCipher.For(settings);
+        double read = 0, open = 0, parse = 0;
+        for (var i = 0; i < set.Length; i++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            var stored = File.ReadAllBytes(Path.Combine(folder, set[i].FileName));
+            var t1 = Stopwatch.GetTimestamp();
+            using var body = cipher.DecryptionRented(stored);
+            var t2 = Stopwatch.GetTimestamp();
+            set[i].Create!().Load(new Game.DataTables.TableReader(body.Buffer, body.Offset, body.Length));
+            var t3 = Stopwatch.GetTimestamp();
+            read += Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+            open += Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+            parse += Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
+        }
+
+        Console.Error.WriteLine($"load by phase: read {read:F0} ms, decrypt and unpack {open:F0} ms, parse {parse:F0} ms");
     }
 
     private static int LoadOnce(string folder)

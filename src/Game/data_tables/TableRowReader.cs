@@ -17,8 +17,6 @@ public ref struct TableRowReader
 {
     private const int StackTextLimit = 256;
 
-    private static readonly Func<ReadOnlySpan<byte>, string> Utf8 = static b => Encoding.UTF8.GetString(b);
-
     private readonly ReadOnlySpan<byte> _body;
     private readonly TextCache? _texts;
     private readonly int _start;
@@ -41,6 +39,28 @@ public ref struct TableRowReader
 
     public readonly int Remaining => _end - _position;
 
+    /// <summary>
+    /// A reader over the next <paramref name="length"/> bytes (fewer when the body ends first), which this reader steps
+    /// over: the frame of one row.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal TableRowReader Frame(int length)
+    {
+        var take = Math.Min(length, _end - _position);
+        var frame = new TableRowReader(_body, _position, take, _texts);
+        _position += take;
+        return frame;
+    }
+
+    private TableRowReader(ReadOnlySpan<byte> body, int offset, int count, TextCache? texts)
+    {
+        _body = body;
+        _texts = texts;
+        _start = offset;
+        _position = offset;
+        _end = offset + count;
+    }
+
     /// <summary>The next <paramref name="count"/> bytes; fewer left than that fails the row.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private ReadOnlySpan<byte> Take(int count)
@@ -51,55 +71,53 @@ public ref struct TableRowReader
         return span;
     }
 
+    /// <summary>Steps over <paramref name="count"/> bytes; fewer left than that fails.</summary>
+    internal void Skip(int count) => Take(count);
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private readonly void Short(int count) =>
         throw new TableFormatException($"needed {count} bytes at offset {Position}, {Remaining} left");
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int Int32() => BinaryPrimitives.ReadInt32LittleEndian(Take(4));
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public uint UInt32() => BinaryPrimitives.ReadUInt32LittleEndian(Take(4));
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public short Int16() => BinaryPrimitives.ReadInt16LittleEndian(Take(2));
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ushort UInt16() => BinaryPrimitives.ReadUInt16LittleEndian(Take(2));
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public byte UInt8() => Take(1)[0];
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Bool() => Take(1)[0] != 0;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Float() => BinaryPrimitives.ReadSingleLittleEndian(Take(4));
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public double Double() => BinaryPrimitives.ReadDoubleLittleEndian(Take(8));
 
     /// <summary>Text with an int32 byte count; a short text met before in the same table is the same string.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public string Text()
     {
         var count = TextLength();
         if (count == 0) return string.Empty;
         var at = _position;
         var bytes = Take(count);
-        return _texts == null || count > TextCache.MaxBytes ? Encoding.UTF8.GetString(bytes) : _texts.Get(at, count, Utf8);
+        return _texts == null || count > TextCache.MaxBytes ? Encoding.UTF8.GetString(bytes) : _texts.Get(at, count);
     }
 
     /// <summary>An enumeration stored as its member's name, read from the bytes without making a string.</summary>
-    public T Enumeration<T>() where T : struct, Enum
-    {
-        var count = TextLength();
-        var bytes = Take(count);
-        char[]? rented = null;
-        Span<char> chars = count <= StackTextLimit ? stackalloc char[count] : (rented = ArrayPool<char>.Shared.Rent(count));
-        try
-        {
-            var n = Encoding.UTF8.GetChars(bytes, chars);
-            return EnumText<T>.Parse(chars[..n]);
-        }
-        finally
-        {
-            if (rented != null) ArrayPool<char>.Shared.Return(rented);
-        }
-    }
+    public T Enumeration<T>() where T : struct, Enum => EnumText<T>.ParseUtf8(Take(TextLength()));
 
     /// <summary>Date and time: 7-bit-prefixed UTF-8 text, kept in UTC.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public DateTime Date()
     {
         var count = SevenBitLength();
@@ -124,6 +142,7 @@ public ref struct TableRowReader
     /// An int32 list. With <paramref name="into"/> (the fresh row's own empty list) the elements go into it, so the row
     /// keeps one list object; without, a new list.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public List<int> Int32List(List<int>? into)
     {
         var count = ListCount();
@@ -135,6 +154,7 @@ public ref struct TableRowReader
     }
 
     /// <summary>A text list, like <see cref="Int32List"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public List<string> TextList(List<string>? into)
     {
         var count = ListCount();
