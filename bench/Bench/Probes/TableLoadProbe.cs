@@ -97,13 +97,19 @@ public static class TableLoadProbe
         Engine.Log.SetSinks();
         var settings = SyntheticTableSet.SettingsFor(folder);
         var set = SyntheticTableSet.Entries();
+        var kept = Environment.GetEnvironmentVariable("TABLE_PROBE_KEPT") == "1";
+        var heapBefore = kept ? GC.GetTotalMemory(forceFullCollection: true) : 0;
         long before = GC.GetTotalAllocatedBytes(precise: true);
         var clock = Stopwatch.StartNew();
+        object? tables = null;
         if (Environment.GetEnvironmentVariable("TABLE_PROBE_STEPS") == "1") LoadInSteps(settings, folder, set);
-        else SyntheticTableSet.Load(settings, folder, set);
+        else tables = SyntheticTableSet.LoadInto(settings, folder, set).Loader;
         clock.Stop();
         Console.Error.WriteLine($"GC pause {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms, gen0/1/2 {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}");
         long used = GC.GetTotalAllocatedBytes(precise: true) - before;
+        // What the loaded tables keep: the heap after a full collection, against the heap before the load.
+        if (kept) Console.Error.WriteLine($"kept after the load: {(GC.GetTotalMemory(forceFullCollection: true) - heapBefore) / 1e6:F1} MB of {used / 1e6:F1} MB allocated");
+        GC.KeepAlive(tables);
         if (Environment.GetEnvironmentVariable("TABLE_PROBE_WARM") == "1")
         {
             for (var i = 0; i < 3; i++)
