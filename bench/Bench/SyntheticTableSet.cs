@@ -51,12 +51,15 @@ public static class SyntheticTableSet
     }
 
     /// <summary>One full load of the set; the number of tables loaded.</summary>
-    public static int Load(DataTableSettings settings, string folder, IReadOnlyList<DataTableSetEntry> set)
+    public static int Load(DataTableSettings settings, string folder, IReadOnlyList<DataTableSetEntry> set) => LoadInto(settings, folder, set).Count;
+
+    /// <summary>One full load of the set; the loader holding the tables and the number loaded.</summary>
+    public static (DataTableLoader Loader, int Count) LoadInto(DataTableSettings settings, string folder, IReadOnlyList<DataTableSetEntry> set)
     {
         var loader = new DataTableLoader(settings);
         var result = loader.Init(null, folder, set);
         if (!result.Success) throw new InvalidOperationException("load failed at " + result.FailedTable);
-        return result.LoadedCount;
+        return (loader, result.LoadedCount);
     }
 
     private static string FileName(int table) => $"{table + 1:X8}.bytes";

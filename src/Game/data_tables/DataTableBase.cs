@@ -33,7 +33,8 @@ namespace Game.DataTables;
 /// column's width (<c>UInt16</c> for a 16-bit serial number, <c>UInt8</c> for a byte, <c>Float</c> for float32,
 /// <c>Double</c> for float64, <c>Enumeration</c> for an enumeration stored as text, <c>Date</c>, <c>Int32List</c>,
 /// <c>TextList</c>). Nothing else: no branching, no computed fields. That one list drives reading, writing and
-/// the source-file import of the table writer tool.</item>
+/// the source-file import of the table writer tool; the build turns it into the row's parser (a list that is not a plain
+/// list of calls still reads, through its pass, only slower).</item>
 /// <item>Texts start as <c>string.Empty</c> and lists as empty lists, so a fresh row writes cleanly.</item>
 /// <item>The list class adds only <c>NAME</c> and <c>DATAFILENAME</c>; add the table to <see cref="DataTableCatalog"/>.</item>
 /// </list>

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Game.DataTables;
 
 /// <summary>
@@ -5,7 +7,7 @@ namespace Game.DataTables;
 /// </summary>
 public abstract class DataTableListBase
 {
-    private readonly OrderedDictionary<int, DataTableBase> _dataList = new();
+    private protected readonly TableRowIndex _dataList = new();
 
     /// <summary>Rows by serial number; iteration follows file order.</summary>
     public IReadOnlyDictionary<int, DataTableBase> DataList => _dataList;
@@ -28,8 +30,8 @@ public abstract class DataTableListBase
     /// <summary>The first row in file order that is a <typeparamref name="T"/> and matches, or null.</summary>
     public T? Find<T>(Func<T, bool> predicate) where T : DataTableBase
     {
-        foreach (var (_, row) in _dataList)
-            if (row is T typed && predicate(typed)) return typed;
+        for (var i = 0; i < _dataList.Count; i++)
+            if (_dataList.RowAt(i) is T typed && predicate(typed)) return typed;
         return null;
     }
 
@@ -37,8 +39,8 @@ public abstract class DataTableListBase
     public List<T> FindAll<T>(Func<T, bool> predicate) where T : DataTableBase
     {
         var found = new List<T>();
-        foreach (var (_, row) in _dataList)
-            if (row is T typed && predicate(typed)) found.Add(typed);
+        for (var i = 0; i < _dataList.Count; i++)
+            if (_dataList.RowAt(i) is T typed && predicate(typed)) found.Add(typed);
         return found;
     }
 
@@ -58,9 +60,9 @@ public abstract class DataTableListBase
     /// <summary>Makes room for <paramref name="count"/> rows in all.</summary>
     protected void Reserve(int count) => _dataList.EnsureCapacity(count);
 
-    protected DataTableBase RowAt(int index) => _dataList.GetAt(index).Value;
+    protected DataTableBase RowAt(int index) => _dataList.RowAt(index);
 
-    protected int SerialAt(int index) => _dataList.GetAt(index).Key;
+    protected int SerialAt(int index) => _dataList.SerialAt(index);
 }
 
 /// <summary>
@@ -72,6 +74,56 @@ public abstract class DataTableListBase
 public abstract class DataTableListBase<TRow> : DataTableListBase where TRow : DataTableBase, new()
 {
     public override void Load(TableReader reader)
+    {
+        var parser = TableRowParsers.For<TRow>();
+        if (parser == null) LoadByFields(reader);
+        else LoadGenerated(reader, parser);
+    }
+
+    /// <summary>The body routine with the row class's generated parser, reading each row straight from the body.</summary>
+    /// <remarks>Optimised at once: it runs over every row of the first load, long before tiered compilation would get to it.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void LoadGenerated(TableReader reader, TableRowParser<TRow> parser)
+    {
+        // One reader over the frames from the start of the body, so that offsets in errors are the body's.
+        var start = reader.AbsolutePosition - reader.Position;
+        var texts = TextCache.Rent();
+        texts.Reset(reader.Buffer);
+        var frames = new TableRowReader(reader.Buffer, start, reader.Length, texts);
+        try
+        {
+            frames.Skip(reader.Position);
+            int count = frames.UInt16();
+            Reserve(Count + count);
+            for (var i = 0; i < count; i++)
+            {
+                var serialNo = frames.Int32();
+                var length = frames.Int32();
+                if (length < 0) throw new TableFormatException($"row {serialNo} has a negative length {length}");
+                var rowReader = frames.Frame(length);
+                TRow row;
+                try
+                {
+                    row = parser(ref rowReader);
+                }
+                catch (TableFormatException e)
+                {
+                    throw new TableFormatException($"row {serialNo}: {e.Message}");
+                }
+
+                if (!_dataList.TryAdd(serialNo, row)) throw new TableFormatException($"serial number {serialNo} occurs twice");
+            }
+
+            reader.Skip(frames.Position - reader.Position);
+        }
+        finally
+        {
+            TextCache.Return(texts);
+        }
+    }
+
+    /// <summary>The body routine with each row's own <c>Fields</c> pass (row classes without a generated parser; tests compare the two).</summary>
+    internal void LoadByFields(TableReader reader)
     {
         int count = reader.ReadUInt16();
         Reserve(Count + count);

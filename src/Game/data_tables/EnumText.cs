@@ -15,9 +15,87 @@ public static class EnumText<T> where T : struct, Enum
     private static readonly Dictionary<string, T>.AlternateLookup<ReadOnlySpan<char>> ByNameSpan =
         ByName.GetAlternateLookup<ReadOnlySpan<char>>();
     private static readonly Dictionary<T, string> NameOf = BuildValues();
+    private static readonly Utf8Names Exact = new(ByName);
 
     /// <summary>Reads a value by the lenient file rules (unknown text gives 0).</summary>
     public static T Parse(ReadOnlySpan<char> text) => TryParse(text, out var value) ? value : default;
+
+    /// <summary>
+    /// <see cref="Parse"/> of UTF-8 bytes: a member's name spelt as written (what the table tool writes) is found by
+    /// its bytes, without decoding or allocating; any other text goes the way of <see cref="Parse"/>.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static T ParseUtf8(ReadOnlySpan<byte> bytes)
+    {
+        if (Exact.TryGet(bytes, out var value)) return value;
+        const int stackLimit = 256;
+        char[]? rented = null;
+        Span<char> chars = bytes.Length <= stackLimit ? stackalloc char[bytes.Length] : (rented = System.Buffers.ArrayPool<char>.Shared.Rent(bytes.Length));
+        try
+        {
+            var n = System.Text.Encoding.UTF8.GetChars(bytes, chars);
+            return Parse(chars[..n]);
+        }
+        finally
+        {
+            if (rented != null) System.Buffers.ArrayPool<char>.Shared.Return(rented);
+        }
+    }
+
+    /// <summary>The members' names as UTF-8 bytes in an open hash table, for <see cref="ParseUtf8"/>.</summary>
+    private sealed class Utf8Names
+    {
+        private readonly byte[][] _names;
+        private readonly T[] _values;
+        private readonly int[] _slots;
+
+        public Utf8Names(Dictionary<string, T> byName)
+        {
+            _names = new byte[byName.Count][];
+            _values = new T[byName.Count];
+            _slots = new int[Math.Max(4, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)byName.Count * 2))];
+            var i = 0;
+            foreach (var name in Enum.GetNames<T>())
+            {
+                if (!byName.TryGetValue(name, out var value) || i >= _names.Length) continue;
+                var bytes = System.Text.Encoding.UTF8.GetBytes(name);
+                var slot = Hash(bytes) & (_slots.Length - 1);
+                var taken = false;
+                for (; _slots[slot] != 0; slot = (slot + 1) & (_slots.Length - 1))
+                    if (_names[_slots[slot] - 1].AsSpan().SequenceEqual(bytes)) { taken = true; break; }
+                if (taken) continue;
+                _names[i] = bytes;
+                _values[i] = value;
+                _slots[slot] = ++i;
+            }
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public bool TryGet(ReadOnlySpan<byte> bytes, out T value)
+        {
+            var mask = _slots.Length - 1;
+            for (var slot = Hash(bytes) & mask; _slots[slot] != 0; slot = (slot + 1) & mask)
+            {
+                var i = _slots[slot] - 1;
+                if (bytes.SequenceEqual(_names[i]))
+                {
+                    value = _values[i];
+                    return true;
+                }
+            }
+
+            value = default;
+            return false;
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static int Hash(ReadOnlySpan<byte> bytes)
+        {
+            var h = 2166136261u;
+            foreach (var b in bytes) h = (h ^ b) * 16777619u;
+            return (int)(h & 0x7FFFFFFF);
+        }
+    }
 
     /// <summary>Reads a member name (any letter case) or a decimal number within the enumeration's width.</summary>
     public static bool TryParse(ReadOnlySpan<char> text, out T value)

@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Buffers.Binary;
 using System.Collections.Concurrent;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 using System.Text;
 using K4os.Compression.LZ4;
@@ -160,6 +161,7 @@ public sealed class TableCipher
     /// output, or a block that runs past its end or decodes past <paramref name="outputLength"/>. The decoder would copy
     /// a zero offset from bytes not yet written and hand back wrong rows without an error.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void CheckMatchOffsets(ReadOnlySpan<byte> block, long outputLength)
     {
         long produced = 0;

@@ -14,8 +14,6 @@ public sealed class TableReader : RowFields
 {
     private const int StackTextLimit = 256;
 
-    private static readonly Func<ReadOnlySpan<byte>, string> Utf8 = static b => Encoding.UTF8.GetString(b);
-
     private byte[] _buffer;
     private TextCache? _texts;
     private int _start;
@@ -148,7 +146,7 @@ public sealed class TableReader : RowFields
         if (_texts == null || count > TextCache.MaxBytes) return Encoding.UTF8.GetString(Take(count));
         var at = _position;
         Take(count);
-        return _texts.Get(at, count, Utf8);
+        return _texts.Get(at, count);
     }
 
     /// <summary>Decodes a text of <paramref name="count"/> bytes into characters and hands them to <paramref name="use"/>.</summary>

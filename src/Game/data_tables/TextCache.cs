@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Game.DataTables;
 
 /// <summary>
@@ -49,8 +51,9 @@ internal sealed class TextCache
         _body = body;
     }
 
-    /// <summary>The text of the <paramref name="length"/> bytes at <paramref name="offset"/> of the body.</summary>
-    public string Get(int offset, int length, Func<ReadOnlySpan<byte>, string> decode)
+    /// <summary>The text (UTF-8) of the <paramref name="length"/> bytes at <paramref name="offset"/> of the body.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public string Get(int offset, int length)
     {
         var bytes = new ReadOnlySpan<byte>(_body, offset, length);
         var hash = Hash(bytes);
@@ -60,7 +63,7 @@ internal sealed class TextCache
             ref var e = ref _entries[i];
             if (e.Text == null)
             {
-                var text = decode(bytes);
+                var text = System.Text.Encoding.UTF8.GetString(bytes);
                 if (_count >= MaxEntries) return text;
                 e = new Entry { Hash = hash, Offset = offset, Length = length, Text = text };
                 if (++_count * 2 > _entries.Length) Grow();
@@ -86,6 +89,7 @@ internal sealed class TextCache
     }
 
     /// <summary>FNV-1a over the bytes, kept positive.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int Hash(ReadOnlySpan<byte> bytes)
     {
         var h = 2166136261u;

@@ -72,7 +72,15 @@ public static class BodyCompression
         }
     }
 
-    private static ArrayPoolHelper<byte> DecompressStreaming(ReadOnlySpan<byte> source, out int length, int limit)
+    /// <summary>
+    /// True when <see cref="Decompress"/> would make its first attempt into exactly <see cref="FirstInflateSize"/> bytes:
+    /// a caller may then make that attempt into a buffer of its own and, when it fails, go on with <see cref="DecompressStreaming"/>.
+    /// </summary>
+    public static bool FitsFirstInflate(int sourceLength, int limit) =>
+        limit >= FirstInflateSize && (long)sourceLength * 8 <= FirstInflateSize;
+
+    /// <summary>The streaming decoder of <see cref="Decompress"/>: grows its pooled buffer and tells the faults apart.</summary>
+    internal static ArrayPoolHelper<byte> DecompressStreaming(ReadOnlySpan<byte> source, out int length, int limit)
     {
         using var decoder = new BrotliDecoder();
         var buffer = new ArrayPoolHelper<byte>(Math.Min(Math.Max(source.Length * 8, 4096), limit));

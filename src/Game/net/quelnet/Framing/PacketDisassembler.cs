@@ -1,3 +1,5 @@
+using System.IO.Compression;
+using System.Runtime.CompilerServices;
 using Game.Protocol;
 
 namespace Game.Net.Quelnet;
@@ -56,6 +58,7 @@ public sealed class DefaultClientPacketDisassembler : IPacketDisassembler
         return Open<TResult, TReader>(stackArea, package, key, reader);
     }
 
+    [SkipLocalsInit]
     private TResult Open<TResult, TReader>(ReadOnlySpan<byte> body, DefaultPackageInfo package, string key, TReader reader)
         where TReader : struct, IBodyReader<TResult>
     {
@@ -63,15 +66,31 @@ public sealed class DefaultClientPacketDisassembler : IPacketDisassembler
         if (body.IsEmpty || !package.IsEncrypted) return Inflate<TResult, TReader>(body, package, reader);
         if (string.IsNullOrEmpty(key))
             throw new InvalidOperationException($"Frame {package.Key} is encrypted, but no key is set to decrypt it.");
+        if (body.Length <= QuelnetLimits.StackAreaLimit)
+        {
+            // A game message's body: decrypted on the stack (the plain text is never longer), no pool round trip.
+            Span<byte> area = stackalloc byte[body.Length];
+            var n = _decrypt(key, body, area);
+            return Inflate<TResult, TReader>(area[..n], package, reader);
+        }
         using var plain = new ArrayPoolHelper<byte>(body.Length);
         var written = _decrypt(key, body, plain.Span);
         return Inflate<TResult, TReader>(plain.Span[..written], package, reader);
     }
 
+    [SkipLocalsInit]
     private TResult Inflate<TResult, TReader>(ReadOnlySpan<byte> body, DefaultPackageInfo package, TReader reader)
         where TReader : struct, IBodyReader<TResult>
     {
         if (body.IsEmpty || !package.IsCompressed) return reader.Read(body);
+        if (BodyCompression.FitsFirstInflate(body.Length, MaxDecompressedSize))
+        {
+            // The first inflate of a small body goes to the stack; one that does not fit there (or a bad one) streams.
+            Span<byte> area = stackalloc byte[BodyCompression.FirstInflateSize];
+            if (BrotliDecoder.TryDecompress(body, area, out var n)) return reader.Read(area[..n]);
+            using var large = BodyCompression.DecompressStreaming(body, out var largeLength, MaxDecompressedSize);
+            return reader.Read(large.Span[..largeLength]);
+        }
         using var inflated = BodyCompression.Decompress(body, out var length, MaxDecompressedSize);
         return reader.Read(inflated.Span[..length]);
     }

@@ -1,0 +1,223 @@
+using System.Buffers;
+using System.Buffers.Binary;
+using System.ComponentModel;
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using System.Text;
+
+namespace Game.DataTables;
+
+/// <summary>
+/// The row reader of the generated row parsers: reads one row's fields straight from the decoded table body, within
+/// the row's frame. The encodings, the limits and the error texts are those of <see cref="TableReader"/>, so a row
+/// reads the same whether its parser was generated or it runs its <c>Fields</c> pass.
+/// </summary>
+[EditorBrowsable(EditorBrowsableState.Never)]
+public ref struct TableRowReader
+{
+    private const int StackTextLimit = 256;
+
+    private readonly ReadOnlySpan<byte> _body;
+    private readonly TextCache? _texts;
+    private readonly int _start;
+    private readonly int _end;
+    private int _position;
+
+    internal TableRowReader(byte[] body, int offset, int count, TextCache? texts)
+    {
+        if ((uint)offset > (uint)body.Length || (uint)count > (uint)(body.Length - offset))
+            throw new ArgumentOutOfRangeException(nameof(count));
+        _body = body;
+        _texts = texts;
+        _start = offset;
+        _position = offset;
+        _end = offset + count;
+    }
+
+    /// <summary>Bytes read so far from the start of the row.</summary>
+    public readonly int Position => _position - _start;
+
+    public readonly int Remaining => _end - _position;
+
+    /// <summary>
+    /// A reader over the next <paramref name="length"/> bytes (fewer when the body ends first), which this reader steps
+    /// over: the frame of one row.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal TableRowReader Frame(int length)
+    {
+        var take = Math.Min(length, _end - _position);
+        var frame = new TableRowReader(_body, _position, take, _texts);
+        _position += take;
+        return frame;
+    }
+
+    private TableRowReader(ReadOnlySpan<byte> body, int offset, int count, TextCache? texts)
+    {
+        _body = body;
+        _texts = texts;
+        _start = offset;
+        _position = offset;
+        _end = offset + count;
+    }
+
+    /// <summary>The next <paramref name="count"/> bytes; fewer left than that fails the row.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private ReadOnlySpan<byte> Take(int count)
+    {
+        if ((uint)count > (uint)(_end - _position)) Short(count);
+        var span = _body.Slice(_position, count);
+        _position += count;
+        return span;
+    }
+
+    /// <summary>Steps over <paramref name="count"/> bytes; fewer left than that fails.</summary>
+    internal void Skip(int count) => Take(count);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private readonly void Short(int count) =>
+        throw new TableFormatException($"needed {count} bytes at offset {Position}, {Remaining} left");
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int Int32() => BinaryPrimitives.ReadInt32LittleEndian(Take(4));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public uint UInt32() => BinaryPrimitives.ReadUInt32LittleEndian(Take(4));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public short Int16() => BinaryPrimitives.ReadInt16LittleEndian(Take(2));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public ushort UInt16() => BinaryPrimitives.ReadUInt16LittleEndian(Take(2));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public byte UInt8() => Take(1)[0];
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool Bool() => Take(1)[0] != 0;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public float Float() => BinaryPrimitives.ReadSingleLittleEndian(Take(4));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public double Double() => BinaryPrimitives.ReadDoubleLittleEndian(Take(8));
+
+    /// <summary>Text with an int32 byte count; a short text met before in the same table is the same string.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public string Text()
+    {
+        var count = TextLength();
+        if (count == 0) return string.Empty;
+        var at = _position;
+        var bytes = Take(count);
+        return _texts == null || count > TextCache.MaxBytes ? Encoding.UTF8.GetString(bytes) : _texts.Get(at, count);
+    }
+
+    /// <summary>An enumeration stored as its member's name, read from the bytes without making a string.</summary>
+    public T Enumeration<T>() where T : struct, Enum => EnumText<T>.ParseUtf8(Take(TextLength()));
+
+    /// <summary>Date and time: 7-bit-prefixed UTF-8 text, kept in UTC.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public DateTime Date()
+    {
+        var count = SevenBitLength();
+        var at = Position;
+        var bytes = Take(count);
+        char[]? rented = null;
+        Span<char> chars = count <= StackTextLimit ? stackalloc char[count] : (rented = ArrayPool<char>.Shared.Rent(count));
+        try
+        {
+            var n = Encoding.UTF8.GetChars(bytes, chars);
+            if (!DateTime.TryParse(chars[..n], CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var value))
+                throw new TableFormatException($"unreadable date at offset {at}");
+            return DateTime.SpecifyKind(value, DateTimeKind.Utc);
+        }
+        finally
+        {
+            if (rented != null) ArrayPool<char>.Shared.Return(rented);
+        }
+    }
+
+    /// <summary>
+    /// An int32 list. With <paramref name="into"/> (the fresh row's own empty list) the elements go into it, so the row
+    /// keeps one list object; without, a new list.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public List<int> Int32List(List<int>? into)
+    {
+        var count = ListCount();
+        var list = into ?? new List<int>(count);
+        list.Clear();
+        if (list.Capacity < count) list.Capacity = count;
+        for (var i = 0; i < count; i++) list.Add(Int32());
+        return list;
+    }
+
+    /// <summary>A text list, like <see cref="Int32List"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public List<string> TextList(List<string>? into)
+    {
+        var count = ListCount();
+        var list = into ?? new List<string>(count);
+        list.Clear();
+        if (list.Capacity < count) list.Capacity = count;
+        for (var i = 0; i < count; i++) list.Add(Text());
+        return list;
+    }
+
+    private int TextLength()
+    {
+        var count = Int32();
+        if (count < 0) throw new TableFormatException($"negative text length {count} at offset {Position - 4}");
+        return count;
+    }
+
+    private int ListCount()
+    {
+        var count = Int32();
+        if (count <= 0) return 0;
+        if (count > Remaining / 4)
+            throw new TableFormatException($"list of {count} elements at offset {Position - 4} is longer than its data");
+        return count;
+    }
+
+    private int SevenBitLength()
+    {
+        uint result = 0;
+        for (var shift = 0; shift < 35; shift += 7)
+        {
+            var b = UInt8();
+            result |= (uint)(b & 0x7F) << shift;
+            if ((b & 0x80) == 0)
+            {
+                if (shift == 28 && b > 0x07) break;
+                return (int)result;
+            }
+        }
+
+        throw new TableFormatException($"bad variable-length count before offset {Position}");
+    }
+}
+
+/// <summary>A generated row parser: a new row read from <paramref name="reader"/>.</summary>
+[EditorBrowsable(EditorBrowsableState.Never)]
+public delegate TRow TableRowParser<out TRow>(ref TableRowReader reader) where TRow : DataTableBase;
+
+/// <summary>
+/// The generated parser of each row class, handed in by the module initializer the build generates for the assembly
+/// that declares the class. A row class without one (its <c>Fields</c> pass is not a plain field list, or its assembly
+/// is built without the generator) is read by its <c>Fields</c> pass.
+/// </summary>
+public static class TableRowParsers
+{
+    [EditorBrowsable(EditorBrowsableState.Never)]
+    public static void Register<TRow>(TableRowParser<TRow> parser) where TRow : DataTableBase => Of<TRow>.Parser = parser;
+
+    /// <summary>The generated parser of <typeparamref name="TRow"/>, or null.</summary>
+    public static TableRowParser<TRow>? For<TRow>() where TRow : DataTableBase => Of<TRow>.Parser;
+
+    private static class Of<TRow> where TRow : DataTableBase
+    {
+        public static TableRowParser<TRow>? Parser;
+    }
+}
