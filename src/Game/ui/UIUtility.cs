@@ -46,12 +46,39 @@ public static partial class UIUtility
     /// <summary>One unit, not localised: "99D" at most, else days, hours, minutes or seconds with two digits; empty below 1 s.</summary>
     public static string ToStringBriefTime(TimeSpan ts)
     {
-        if (ts.TotalDays > 99) return "99D";
-        if (ts.TotalDays >= 1) return ((int)ts.TotalDays).ToString(Inv) + "D";
-        if (ts.Hours >= 1) return ts.Hours.ToString("00", Inv) + "H";
-        if (ts.Minutes >= 1) return ts.Minutes.ToString("00", Inv) + "M";
-        if (ts.Seconds >= 1) return ts.Seconds.ToString("00", Inv) + "S";
-        return string.Empty;
+        Span<char> text = stackalloc char[BriefTimeLength];
+        int n = WriteBriefTime(ts, text);
+        return n == 0 ? string.Empty : new string(text[..n]);
+    }
+
+    /// <summary>The most characters <see cref="WriteBriefTime"/> writes.</summary>
+    public const int BriefTimeLength = 3;
+
+    /// <summary>
+    /// Writes the form of <see cref="ToStringBriefTime"/> into <paramref name="text"/> (at least
+    /// <see cref="BriefTimeLength"/> long) without allocating; answers the characters written.
+    /// </summary>
+    public static int WriteBriefTime(TimeSpan ts, Span<char> text)
+    {
+        int value;
+        char unit;
+        if (ts.TotalDays > 99) (value, unit) = (99, 'D');
+        else if (ts.TotalDays >= 1) (value, unit) = ((int)ts.TotalDays, 'D');
+        else if (ts.Hours >= 1) (value, unit) = (ts.Hours, 'H');
+        else if (ts.Minutes >= 1) (value, unit) = (ts.Minutes, 'M');
+        else if (ts.Seconds >= 1) (value, unit) = (ts.Seconds, 'S');
+        else return 0;
+        // Days show as they are (1D), the smaller units with two digits (05M).
+        if (unit == 'D' && value < 10)
+        {
+            text[0] = (char)('0' + value);
+            text[1] = unit;
+            return 2;
+        }
+        text[0] = (char)('0' + value / 10);
+        text[1] = (char)('0' + value % 10);
+        text[2] = unit;
+        return 3;
     }
 
     /// <summary>Whole hours (at least two digits), minutes and seconds: "26:05:09", or spaced " : ".</summary>
