@@ -53,13 +53,14 @@ public class GarageDecalBenchmarks
                 },
             });
         }
-        manager.CreatePreviewDecal(Sample.SampleDecorations.StarTexture(256));
-        manager.SetPreviewDecalPos(new Vector3(-0.9f, 0.1f, 0.4f), new Vector3(0f, 90f, 0f));
-        manager.SetPreviewDecalScale(0.5f);
         _origin = new Vector3(-6f, 0.05f, 0.3f);
         _direction = Vector3.UnitX;
         _runtime.RunFrames(2, 1f / 60f);
-        Repaint10Decals();
+        Repaint10Decals(); // the repaint drops any preview: the preview of a new pick comes after it
+        manager.CreatePreviewDecal(Sample.SampleDecorations.StarTexture(256));
+        manager.SetPreviewDecalPos(new Vector3(-0.9f, 0.1f, 0.4f), new Vector3(0f, 90f, 0f));
+        manager.SetPreviewDecalScale(0.5f);
+        if (manager.CurDecal?.Decal is null) throw new InvalidOperationException("no preview decal");
         if (!Physics.Raycast(_origin, _direction, out _, 20f, 1 << Var.LAYER_VEHICLE)) throw new InvalidOperationException("the aim ray misses the body");
     }
 
