@@ -124,6 +124,70 @@ public static partial class UIUtility
         return isShowLeft ? inner + " " + Cached(ref _leftText, "Time_Left") : inner;
     }
 
+    /// <summary>
+    /// Writes the form of <see cref="ToStringLeftTimePair"/> into <paramref name="text"/> without allocating (the unit
+    /// words are cached); answers the characters written, or −1 when <paramref name="text"/> is too short.
+    /// </summary>
+    public static int WriteLeftTimePair(TimeSpan ts, Span<char> text, int aUnitOfDigits = 1, bool isShowLeft = true)
+    {
+        if (aUnitOfDigits < 1) return 0;
+        bool two = aUnitOfDigits >= 2;
+        int at = 0;
+        if (ts.TotalDays >= 1)
+        {
+            var day = Cached(ref _dayText, "Time_D");
+            if (two)
+            {
+                at = Put(text, at, (int)ts.TotalDays, day);
+                at = Put(text, at, ' ');
+                at = Put(text, at, ts.Hours, Cached(ref _hoursText, "Time_H"));
+            }
+            else at = Put(text, at, (long)Math.Round(ts.TotalDays, MidpointRounding.AwayFromZero), day);
+        }
+        else if (ts.Hours >= 1)
+        {
+            at = Put(text, at, ts.Hours, Cached(ref _hoursText, "Time_H"));
+            if (two)
+            {
+                at = Put(text, at, ' ');
+                at = Put(text, at, ts.Minutes, Cached(ref _minuteText, "Time_M"));
+            }
+        }
+        else if (ts.Minutes >= 1)
+        {
+            at = Put(text, at, ts.Minutes, Cached(ref _minuteText, "Time_M"));
+            if (two)
+            {
+                at = Put(text, at, ' ');
+                at = Put(text, at, ts.Seconds, Cached(ref _secondsText, "Time_S"));
+            }
+        }
+        else at = Put(text, at, ts.Seconds, Cached(ref _secondsText, "Time_S"));
+        if (isShowLeft)
+        {
+            at = Put(text, at, ' ');
+            at = Put(text, at, Cached(ref _leftText, "Time_Left"));
+        }
+        return at;
+    }
+
+    // Appenders of the span writers: each answers the new end, or −1 (kept) once something did not fit.
+    private static int Put(Span<char> text, int at, char c)
+    {
+        if (at < 0 || at >= text.Length) return -1;
+        text[at] = c;
+        return at + 1;
+    }
+
+    private static int Put(Span<char> text, int at, string word) =>
+        at < 0 || !word.AsSpan().TryCopyTo(text[at..]) ? -1 : at + word.Length;
+
+    private static int Put(Span<char> text, int at, long value, string unit)
+    {
+        if (at < 0 || !value.TryFormat(text[at..], out int n, default, Inv)) return -1;
+        return Put(text, at + n, unit);
+    }
+
     /// <summary>Month, day and year joined by dots: "05.07.2025".</summary>
     public static string ToStringDotSplitTime(DateTime dt) => dt.ToString("MM'.'dd'.'yyyy", Inv);
 
