@@ -201,7 +201,7 @@ internal sealed unsafe class GpuTextureCache : IDisposable
             gpu = Raylib.LoadTextureFromImage(image);
         }
         var pot = (texture.Width & (texture.Width - 1)) == 0 && (texture.Height & (texture.Height - 1)) == 0;
-        if (texture.Filter == TextureFilter.Bilinear && pot)
+        if (texture.Filter == TextureFilter.Bilinear && pot && texture.MipMaps)
         {
             Raylib.GenTextureMipmaps(ref gpu);
             Raylib.SetTextureFilter(gpu, Raylib_cs.TextureFilter.Trilinear);

@@ -41,6 +41,12 @@ public sealed class Texture : ITexture
 
     public TextureWrap Wrap { get; set; } = TextureWrap.Repeat;
 
+    /// <summary>
+    /// Whether the backend builds a mip chain for a bilinear power-of-two texture (the default). Off for textures
+    /// rewritten often and shown near their own size (a painted decal layer): sharp, and updated in place.
+    /// </summary>
+    public bool MipMaps { get; set; } = true;
+
     /// <summary>Bumped by <see cref="Apply"/>; the backend re-uploads when it changes.</summary>
     public int Version { get; private set; }
 

@@ -68,8 +68,15 @@ public sealed class ProductIconBasic : Component
         public void SetActiveRefreshTime(bool isActive) => OrvanUtility.SetActive(isActive, LimitRefreshTimeRoot);
 
         /// <summary>Writes the time left (<paramref name="remainTime"/> in ticks) in its two largest units.</summary>
-        public void SetRefreshTimeText(long remainTime) =>
-            Write(LimitRefreshTimeText, UIUtility.ToStringLeftTimePair(TimeSpan.FromTicks(remainTime), 1, false));
+        public void SetRefreshTimeText(long remainTime)
+        {
+            if (LimitRefreshTimeText is not { } label) return;
+            // Written through a span: the shop rewrites every limit once a second.
+            Span<char> text = stackalloc char[64];
+            int n = UIUtility.WriteLeftTimePair(TimeSpan.FromTicks(remainTime), text, 1, false);
+            if (n >= 0) label.SetText(text[..n]);
+            else label.Text = UIUtility.ToStringLeftTimePair(TimeSpan.FromTicks(remainTime), 1, false);
+        }
 
         public void SetRefreshTimeText(string text) => Write(LimitRefreshTimeText, text);
     }

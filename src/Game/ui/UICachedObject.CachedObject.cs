@@ -140,6 +140,19 @@ public sealed partial class UICachedObject
             return any;
         }
 
+        /// <summary>Sets every label's characters without making a string; true when any label was set.</summary>
+        public bool SetText(ReadOnlySpan<char> text)
+        {
+            bool any = false;
+            for (int i = 0; i < _objects.Count; i++)
+            {
+                if (!TryGetUIObject<Label>(_objects[i], out var label)) continue;
+                label.SetText(text);
+                any = true;
+            }
+            return any;
+        }
+
         public void SetSprite(Sprite? sprite, bool setNativeSize, float fillAmount)
         {
             for (int i = 0; i < _objects.Count; i++)

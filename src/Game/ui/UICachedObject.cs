@@ -161,6 +161,8 @@ public sealed partial class UICachedObject : Component
 
     public void SetText(string groupId, string text) { if (TryGetCachedObjectGroup(groupId, out var g)) Texted(g.SetText(text)); }
     public void SetText<TEnum>(TEnum groupId, string text) where TEnum : struct, Enum { if (TryGetCachedObjectGroup(groupId, out var g)) Texted(g.SetText(text)); }
+    /// <summary>Shows <paramref name="text"/>'s characters in the group's labels without allocating (per-frame counters).</summary>
+    public void SetText<TEnum>(TEnum groupId, ReadOnlySpan<char> text) where TEnum : struct, Enum { if (TryGetCachedObjectGroup(groupId, out var g)) Texted(g.SetText(text)); }
 
     public void SetLocalizeText(string groupId, string localizeTextKey) => SetText(groupId, Localization.Text(localizeTextKey));
     public void SetLocalizeText<TEnum>(TEnum groupId, string localizeTextKey) where TEnum : struct, Enum => SetText(groupId, Localization.Text(localizeTextKey));

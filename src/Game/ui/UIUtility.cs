@@ -46,12 +46,39 @@ public static partial class UIUtility
     /// <summary>One unit, not localised: "99D" at most, else days, hours, minutes or seconds with two digits; empty below 1 s.</summary>
     public static string ToStringBriefTime(TimeSpan ts)
     {
-        if (ts.TotalDays > 99) return "99D";
-        if (ts.TotalDays >= 1) return ((int)ts.TotalDays).ToString(Inv) + "D";
-        if (ts.Hours >= 1) return ts.Hours.ToString("00", Inv) + "H";
-        if (ts.Minutes >= 1) return ts.Minutes.ToString("00", Inv) + "M";
-        if (ts.Seconds >= 1) return ts.Seconds.ToString("00", Inv) + "S";
-        return string.Empty;
+        Span<char> text = stackalloc char[BriefTimeLength];
+        int n = WriteBriefTime(ts, text);
+        return n == 0 ? string.Empty : new string(text[..n]);
+    }
+
+    /// <summary>The most characters <see cref="WriteBriefTime"/> writes.</summary>
+    public const int BriefTimeLength = 3;
+
+    /// <summary>
+    /// Writes the form of <see cref="ToStringBriefTime"/> into <paramref name="text"/> (at least
+    /// <see cref="BriefTimeLength"/> long) without allocating; answers the characters written.
+    /// </summary>
+    public static int WriteBriefTime(TimeSpan ts, Span<char> text)
+    {
+        int value;
+        char unit;
+        if (ts.TotalDays > 99) (value, unit) = (99, 'D');
+        else if (ts.TotalDays >= 1) (value, unit) = ((int)ts.TotalDays, 'D');
+        else if (ts.Hours >= 1) (value, unit) = (ts.Hours, 'H');
+        else if (ts.Minutes >= 1) (value, unit) = (ts.Minutes, 'M');
+        else if (ts.Seconds >= 1) (value, unit) = (ts.Seconds, 'S');
+        else return 0;
+        // Days show as they are (1D), the smaller units with two digits (05M).
+        if (unit == 'D' && value < 10)
+        {
+            text[0] = (char)('0' + value);
+            text[1] = unit;
+            return 2;
+        }
+        text[0] = (char)('0' + value / 10);
+        text[1] = (char)('0' + value % 10);
+        text[2] = unit;
+        return 3;
     }
 
     /// <summary>Whole hours (at least two digits), minutes and seconds: "26:05:09", or spaced " : ".</summary>
@@ -95,6 +122,70 @@ public static partial class UIUtility
         }
         else inner = string.Format(Inv, "{0}{1}", ts.Seconds, Cached(ref _secondsText, "Time_S"));
         return isShowLeft ? inner + " " + Cached(ref _leftText, "Time_Left") : inner;
+    }
+
+    /// <summary>
+    /// Writes the form of <see cref="ToStringLeftTimePair"/> into <paramref name="text"/> without allocating (the unit
+    /// words are cached); answers the characters written, or −1 when <paramref name="text"/> is too short.
+    /// </summary>
+    public static int WriteLeftTimePair(TimeSpan ts, Span<char> text, int aUnitOfDigits = 1, bool isShowLeft = true)
+    {
+        if (aUnitOfDigits < 1) return 0;
+        bool two = aUnitOfDigits >= 2;
+        int at = 0;
+        if (ts.TotalDays >= 1)
+        {
+            var day = Cached(ref _dayText, "Time_D");
+            if (two)
+            {
+                at = Put(text, at, (int)ts.TotalDays, day);
+                at = Put(text, at, ' ');
+                at = Put(text, at, ts.Hours, Cached(ref _hoursText, "Time_H"));
+            }
+            else at = Put(text, at, (long)Math.Round(ts.TotalDays, MidpointRounding.AwayFromZero), day);
+        }
+        else if (ts.Hours >= 1)
+        {
+            at = Put(text, at, ts.Hours, Cached(ref _hoursText, "Time_H"));
+            if (two)
+            {
+                at = Put(text, at, ' ');
+                at = Put(text, at, ts.Minutes, Cached(ref _minuteText, "Time_M"));
+            }
+        }
+        else if (ts.Minutes >= 1)
+        {
+            at = Put(text, at, ts.Minutes, Cached(ref _minuteText, "Time_M"));
+            if (two)
+            {
+                at = Put(text, at, ' ');
+                at = Put(text, at, ts.Seconds, Cached(ref _secondsText, "Time_S"));
+            }
+        }
+        else at = Put(text, at, ts.Seconds, Cached(ref _secondsText, "Time_S"));
+        if (isShowLeft)
+        {
+            at = Put(text, at, ' ');
+            at = Put(text, at, Cached(ref _leftText, "Time_Left"));
+        }
+        return at;
+    }
+
+    // Appenders of the span writers: each answers the new end, or −1 (kept) once something did not fit.
+    private static int Put(Span<char> text, int at, char c)
+    {
+        if (at < 0 || at >= text.Length) return -1;
+        text[at] = c;
+        return at + 1;
+    }
+
+    private static int Put(Span<char> text, int at, string word) =>
+        at < 0 || !word.AsSpan().TryCopyTo(text[at..]) ? -1 : at + word.Length;
+
+    private static int Put(Span<char> text, int at, long value, string unit)
+    {
+        if (at < 0 || !value.TryFormat(text[at..], out int n, default, Inv)) return -1;
+        return Put(text, at + n, unit);
     }
 
     /// <summary>Month, day and year joined by dots: "05.07.2025".</summary>

@@ -250,6 +250,18 @@ public sealed class DecalPageTests : LobbyHudTest
         Assert.Null(DecalManager.Instance.CurDecal);
     }
 
+    [Theory]
+    [InlineData(-1f, 0f, 0f, 0f, 0f, 1f, 90f)]   // a left side seen at a slant: projected into the side
+    [InlineData(0f, 0f, -1f, 0.5f, 0f, 0.866f, 0f)] // the front seen at a slant: straight in, not along the camera
+    [InlineData(0f, 0f, 0f, 0f, 0f, 1f, 0f)]      // no normal: along the camera
+    public void A_decal_is_projected_into_the_surface_it_meets_whatever_the_camera_slant(float nx, float ny, float nz, float fx, float fy, float fz, float yaw)
+    {
+        var look = UIDecalPageView.ControlPanel.ProjectionLook(new Vector3(nx, ny, nz), Vector3.Normalize(new Vector3(fx, fy, fz)), Vector3.UnitY);
+        Assert.Equal(yaw, MathEx.ToEuler(look).Y, 1);
+        var roof = UIDecalPageView.ControlPanel.ProjectionLook(Vector3.UnitY, new Vector3(0f, -0.7f, 0.7f), new Vector3(0f, 0.7f, 0.7f));
+        Assert.Equal(-1f, Vector3.Transform(Vector3.UnitZ, roof).Y, 3); // straight down onto a roof, no NaN
+    }
+
     [Fact]
     public void The_aim_ray_puts_the_preview_where_it_meets_the_body_and_a_miss_takes_it_off()
     {

@@ -1,4 +1,5 @@
 using Game.ClientState;
+using Game.Core;
 using Game.DataTables;
 using Game.Lobby.Garage;
 using Game.Protocol;
@@ -12,6 +13,8 @@ namespace Game.Tests.GaragePages;
 
 public sealed class TuningPageTests : LobbyHudTest
 {
+    private sealed class NoCar : Engine.Component { }
+
     private readonly List<IPacket> _sent = [];
     private readonly ResponseWrapper _wrapper = new();
 
@@ -65,6 +68,24 @@ public sealed class TuningPageTests : LobbyHudTest
         Assert.False(view.Info.LevelUpBtn!.Interactable); // one tap, one request
         _wrapper.InvokeResponssSuccessCallBack(Codes.RESPONSE_VEHICLE_LEVEL_UP, new ResponseVehicleLevelUp { Level = 1, TuningPoint = 2 }, true);
         Assert.Equal((1, 2), (Car.Level, (int)Car.TuningPoint));
+    }
+
+    [Fact]
+    public void A_level_up_show_whose_car_effect_fails_still_unlocks_the_panels()
+    {
+        var view = Tuning();
+        // The stand holds no car: the car's effect throws in the middle of the show.
+        LobbyNotify.AddObserver(new Engine.SceneObject("NoCar").AddComponent<NoCar>(), o =>
+        {
+            if (((LobbyNotify)o!).Event.Type == LobbyEvent.EventType.VehicleEffect) throw new InvalidOperationException("no vehicle to show the effect on");
+        });
+        Engine.Tasks.Forget(view.Direction.SequenceLevelUpDirection());
+        Assert.True(view.Stats.IsButtonLock || !view.Direction.IsDirection);
+        Seconds(3f);
+        Assert.False(view.Direction.IsDirection);
+        Assert.False(view.Stats.IsButtonLock);
+        Assert.False(view.Info.IsButtonLock);
+        Assert.Contains(LogSink.Entries, e => e.Text.Contains("level-up sequence stopped early", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -89,6 +89,7 @@ public sealed class DecalGarageTests : IDisposable
         Assert.Same(manager.DecalTexture, shown);
         Assert.Equal(DecalManager.LOBBY_TEXTURE_SIZE, shown.Width);
         Assert.DoesNotContain(shown.Pixels, p => p.A > 0);
+        Assert.False(shown.MipMaps); // shown sharp and rewritten in place on every preview
     }
 
     [Fact]

@@ -66,6 +66,16 @@ public sealed class UIUtilityTests : PopupTest
     public void ToStringLeftTimePair_writes_one_or_two_localised_units(TimeSpan ts, int units, bool left, string expected) =>
         Assert.Equal(expected, UIUtility.ToStringLeftTimePair(ts, units, left));
 
+    [Theory]
+    [MemberData(nameof(Pairs))]
+    public void WriteLeftTimePair_writes_the_same_characters_into_a_span_and_a_short_span_reports_minus_one(TimeSpan ts, int units, bool left, string expected)
+    {
+        Span<char> text = stackalloc char[64];
+        int n = UIUtility.WriteLeftTimePair(ts, text, units, left);
+        Assert.Equal(expected, new string(text[..n]));
+        if (expected.Length > 0) Assert.Equal(-1, UIUtility.WriteLeftTimePair(ts, text[..(expected.Length - 1)], units, left));
+    }
+
     [Fact]
     public void The_seconds_word_is_cached_apart_from_the_minutes_word_and_the_day_and_ago_formats_fill()
     {

@@ -44,7 +44,8 @@ public sealed partial class UICommonItemCellView
             long seconds = (long)remaining.TotalSeconds;
             if (seconds == _badgeSeconds) return;
             _badgeSeconds = seconds;
-            CachedObject?.SetText(TimeText, UIUtility.ToStringBriefTime(remaining));
+            Span<char> text = stackalloc char[UIUtility.BriefTimeLength];
+            CachedObject?.SetText(TimeText, (ReadOnlySpan<char>)text[..UIUtility.WriteBriefTime(remaining, text)]);
         }
 
         private void SetBadge(bool shown)

@@ -12,6 +12,7 @@ public sealed partial class UITuningPageView
     /// <summary>
     /// The sequence after a level-up: the panels lock, the car's effect plays, the level text is stamped, an effect
     /// flies from the level to the tuning points, then the new ability unlocks play and the panels unlock and redraw.
+    /// A step that throws ends the show early (logged); the panels unlock all the same.
     /// </summary>
     public sealed class LevelUpDirection
     {
@@ -98,6 +99,11 @@ public sealed partial class UITuningPageView
             catch (OperationCanceledException)
             {
                 return;
+            }
+            catch (Exception e)
+            {
+                // A step that fails (the car's effect without a car on the stand) must not leave the page locked.
+                Debug.LogError($"[{nameof(UITuningPageView)}] the level-up sequence stopped early: {e.Message}");
             }
             _isDirection = false;
             view._abilityPanel.SetVehicleLevelUpData();

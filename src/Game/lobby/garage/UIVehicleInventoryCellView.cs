@@ -128,7 +128,8 @@ public sealed class UIVehicleInventoryCellView : UIBaseEnhancedGridCellView
         long seconds = (long)remaining.TotalSeconds;
         if (_shownSeconds[index % _shownSeconds.Length] == seconds) return true;
         _shownSeconds[index % _shownSeconds.Length] = seconds;
-        _cachedObjects[index].SetText(Key.TimeText, UIUtility.ToStringBriefTime(remaining));
+        Span<char> text = stackalloc char[UIUtility.BriefTimeLength];
+        _cachedObjects[index].SetText(Key.TimeText, (ReadOnlySpan<char>)text[..UIUtility.WriteBriefTime(remaining, text)]);
         return true;
     }
 

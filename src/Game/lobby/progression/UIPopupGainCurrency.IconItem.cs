@@ -15,7 +15,7 @@ public sealed partial class UIPopupGainCurrency
         private Vector3 _originPos, _createPos, _targetPos, _currentPos;
         private MoneyType _moneyType;
         private float _elapasedTime, _waitTime;
-        private Action? _endCallback;
+        private UICurrency.Currency? _slot;
 
         internal IconItem(UIPopupGainCurrency parent, SceneObject sceneObject)
         {
@@ -29,32 +29,43 @@ public sealed partial class UIPopupGainCurrency
         public State State => _state;
         public MoneyType MoneyType => _moneyType;
 
-        public void Initialize(MoneyType moneyType, Vector3 origin, Vector3 offset, Vector3 target, float waitTime, Action endCallback)
+        /// <summary>Starts the icon's flight; on landing it plays <paramref name="slot"/>'s effect (no delegate is made per icon).</summary>
+        public void Initialize(MoneyType moneyType, Vector3 origin, Vector3 offset, Vector3 target, float waitTime, UICurrency.Currency slot)
         {
             _moneyType = moneyType;
             _originPos = origin;
             _createPos = origin + offset;
             _targetPos = target;
             _waitTime = waitTime;
-            _endCallback = endCallback;
+            _slot = slot;
             _state = State.MoveCreatePos;
             _elapasedTime = 0f;
             _currentPos = origin;
             SceneObject.Transform.Position = origin;
-            ShowGroup(moneyType.ToString());
+            ShowGroup(moneyType);
         }
 
         /// <summary>Hides the "ICON" group and shows the money type's: the icon's children named so (a copy's own children).</summary>
-        private void ShowGroup(string name)
+        private void ShowGroup(MoneyType moneyType)
         {
             var transform = SceneObject.Transform;
             for (int i = 0; i < transform.ChildCount; i++)
             {
                 var child = transform.GetChild(i).SceneObject;
                 if (child.Name == IconGroup) child.SetActive(false);
-                else if (Enum.TryParse<MoneyType>(child.Name, out _)) child.SetActive(child.Name == name);
+                else if (MoneyTypeOf(child.Name) is { } type) child.SetActive(type == moneyType);
             }
         }
+
+        /// <summary>The money type a child is named after, without parsing (the names are read once).</summary>
+        private static MoneyType? MoneyTypeOf(string name)
+        {
+            foreach (var (typeName, type) in MoneyTypeNames)
+                if (typeName == name) return type;
+            return null;
+        }
+
+        private static readonly (string Name, MoneyType Type)[] MoneyTypeNames = [.. Enum.GetValues<MoneyType>().Select(t => (t.ToString(), t))];
 
         internal void Update(float dt)
         {
@@ -82,9 +93,9 @@ public sealed partial class UIPopupGainCurrency
                     SceneObject.Transform.Position = _targetPos;
                     _state = State.None;
                     _parent.ReturnIcon(this);
-                    var landed = _endCallback;
-                    _endCallback = null;
-                    landed?.Invoke();
+                    var landed = _slot;
+                    _slot = null;
+                    if (landed is not null) OnLanded(landed, _moneyType);
                     break;
             }
         }

@@ -68,8 +68,8 @@ public sealed partial class UIPopupGainCurrency : UIPopupBase
     {
         if (amount <= 0) return 0;
         int rate = CreateCountRateDefaultValue;
-        foreach (var value in CreateCountRateValueList)
-            if (value.MoneyType == moneyType) { rate = value.RateValue; break; }
+        for (int i = 0; i < CreateCountRateValueList.Count; i++)
+            if (CreateCountRateValueList[i].MoneyType == moneyType) { rate = CreateCountRateValueList[i].RateValue; break; }
         if (rate <= 0) rate = 1;
         long count = ((long)amount + rate - 1) / rate;
         return (int)Math.Min(count, MaxIconsPerType);
@@ -82,8 +82,8 @@ public sealed partial class UIPopupGainCurrency : UIPopupBase
         _isInitialize = true;
         var amounts = param.GainCurrencyValue;
         if (amounts is not null)
-            foreach (var (moneyType, amount) in amounts)
-                Schedule(param, moneyType, amount);
+            for (int i = 0; i < amounts.Count; i++)
+                Schedule(param, amounts[i].Key, amounts[i].Value);
         if (_pending.Count == 0) CheckClose();
     }
 
@@ -136,7 +136,7 @@ public sealed partial class UIPopupGainCurrency : UIPopupBase
         var icon = GetItemIcon();
         var slot = next.Slot;
         var moneyType = next.MoneyType;
-        icon.Initialize(moneyType, next.Origin, next.Offset, next.Target, WaitDelayTime, () => OnLanded(slot, moneyType));
+        icon.Initialize(moneyType, next.Origin, next.Offset, next.Target, WaitDelayTime, slot);
         IconStarted?.Invoke(moneyType);
         _createTimer = CreateDelay;
     }

@@ -58,7 +58,9 @@ public sealed partial class DecalManager
         int size = isLobby ? LOBBY_TEXTURE_SIZE : RACE_TEXTURE_SIZE;
         _paintedTexture = new Texture(size, size, DECAL_VAR_NAME + "_Painted");
         _paintedTexture.Fill(Clear);
-        _decalTexture = new Texture(size, size, DECAL_VAR_NAME);
+        // Without mipmaps, as said: a mip chain blurs the decal on the body's stretched UVs, and each preview frame
+        // would build it anew instead of updating the texture in place.
+        _decalTexture = new Texture(size, size, DECAL_VAR_NAME) { MipMaps = false };
         _decalTexture.Fill(Clear);
         _decalTexture.Apply();
         _previewShown = false;
