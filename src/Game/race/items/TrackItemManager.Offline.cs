@@ -130,6 +130,16 @@ public sealed partial class TrackItemManager
     }
 
     private readonly Stack<List<ActorUser?>> _freeTargetLists = new();
+    private int _reservedTargetLists;
+
+    /// <summary>Makes <paramref name="items"/> more target lists at race load (one racer's reserved items; see <see cref="TrackItemInventory.Reserve"/>).</summary>
+    public void ReserveTestTargets(int items)
+    {
+        _reservedTargetLists += items;
+        (_testTargets ??= []).EnsureCapacity(_reservedTargetLists);
+        _freeTargetLists.EnsureCapacity(_reservedTargetLists);
+        for (int i = 0; i < items; i++) _freeTargetLists.Push(new List<ActorUser?>(8));
+    }
 
     public List<ActorUser?> GetTestTargets(int trackItemID) =>
         _testTargets is not null && _testTargets.TryGetValue(trackItemID, out var list) ? list : [];
