@@ -211,8 +211,8 @@ public sealed class TrackItemInventory
     /// </summary>
     public void Reserve(int items = ReservedItems)
     {
+        TrackItemManager.GetInstance?.ReserveTestTargets();
         if (_reserved >= items) return;
-        TrackItemManager.GetInstance?.ReserveTestTargets(items - _reserved);
         _reserved = items;
         _trackItems.EnsureCapacity(items + INVENTORY_FULL_COUNT);
         if (_spent.Capacity < items) _spent.Capacity = items;
