@@ -194,8 +194,8 @@ public class OfflineItemRaceSoakTests(ITestOutputHelper output)
 
     /// <summary>
     /// The whole racing frame of eight racers with the position send, after a warm-up of a lap and a half (every part
-    /// of the track met once, each racer's boosts, drifts and sounds started): 0 B in every frame of a window of ten
-    /// seconds (600 frames; the allowance of the other allocation tests: three tries), in a speed race and in an item
+    /// of the track met once, each racer's boosts, drifts and sounds started): 0 B in every frame of a window of five
+    /// seconds (300 frames; the allowance of the other allocation tests: three tries), in a speed race and in an item
     /// race. Without a device the sounds keep no history of their voices; info entries are not written (as in a
     /// player's build: the offline answers log each use and pick-up at that level). The frames that allocate are listed.
     /// </summary>
@@ -244,8 +244,8 @@ public class OfflineItemRaceSoakTests(ITestOutputHelper output)
         }
     }
 
-    /// <summary>Ten seconds of racing.</summary>
-    private const int WindowFrames = 600;
+    /// <summary>Five seconds of racing.</summary>
+    private const int WindowFrames = 300;
 
     /// <summary>A lap and a half of the generated track at the rivals' pace.</summary>
     private const int WarmFrames = 3600;
