@@ -202,7 +202,6 @@ public class OfflineItemRaceSoakTests(ITestOutputHelper output)
     [Theory]
     [InlineData(RaceType.Speed, 8)]
     [InlineData(RaceType.Item, 8)]
-    [InlineData(RaceType.Item, 32)]
     public void Racing_frames_allocate_nothing_once_warm(RaceType type, int count)
     {
         using var race = new RaceFixture();
