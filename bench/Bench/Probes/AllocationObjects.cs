@@ -66,6 +66,8 @@ internal static class AllocationObjects
         var names = new Dictionary<ulong, string>();
         var sites = new Dictionary<(string, string), (long Objects, long Bytes)>();
         bool inside = false;
+        int mainThread = -1;
+        int depth = int.TryParse(Environment.GetEnvironmentVariable("BENCH_OBJECTS_DEPTH"), out int d) && d > 0 ? d : Depth;
         string etlx = TraceLog.CreateFromEventPipeDataFile(trace);
         try
         {
@@ -75,6 +77,7 @@ internal static class AllocationObjects
                 if (e.ProviderName == "Bench-Window")
                 {
                     inside = e.ID == (TraceEventID)1;
+                    mainThread = e.ThreadID;
                     continue;
                 }
                 if (e is GCBulkTypeTraceData types)
@@ -82,9 +85,10 @@ internal static class AllocationObjects
                     for (int i = 0; i < types.Count; i++) names[types.Values(i).TypeID] = types.Values(i).TypeName;
                     continue;
                 }
-                if (!inside || e is not GCSampledObjectAllocationTraceData sample) continue;
+                // The window's bytes are the main thread's (the probe counts that thread's allocations only).
+                if (!inside || e is not GCSampledObjectAllocationTraceData sample || e.ThreadID != mainThread) continue;
                 string type = names.TryGetValue(sample.TypeID, out var n) ? n : $"type 0x{sample.TypeID:x}";
-                string path = Describe(e.CallStack());
+                string path = Describe(e.CallStack(), depth);
                 sites.TryGetValue((type, path), out var seen);
                 sites[(type, path)] = (seen.Objects + sample.ObjectCountForTypeSample, seen.Bytes + sample.TotalSizeForTypeSample);
             }
@@ -97,11 +101,11 @@ internal static class AllocationObjects
     }
 
     /// <summary>The game and engine methods of the stack, innermost first (the runtime's frames and the probe's own left off).</summary>
-    private static string Describe(TraceCallStack? stack)
+    private static string Describe(TraceCallStack? stack, int depth)
     {
         var game = new List<string>();
         string? first = null;
-        for (var s = stack; s is not null && game.Count < Depth; s = s.Caller)
+        for (var s = stack; s is not null && game.Count < depth; s = s.Caller)
         {
             string name = s.CodeAddress.FullMethodName;
             if (string.IsNullOrEmpty(name)) continue;

@@ -13,12 +13,12 @@ namespace Bench.Probes;
 /// </summary>
 public static class RaceFrameProbe
 {
-    private const string Usage = "probe race [--racers N] [--frames N] [--warm N] [--speed] [--stacks] [--objects]";
+    private const string Usage = "probe race [--racers N] [--frames N] [--warm N] [--speed] [--stacks] [--objects] [--where] [--finish]";
 
     public static int Run(string[] args)
     {
         int racers = 8, frames = 3000, warm = 1200;
-        bool stacks = false, speed = false;
+        bool stacks = false, speed = false, where = false, finish = false;
         if (args.Contains("--objects") && !AllocationObjects.IsChild)
             return AllocationObjects.RunTraced(["probe", "race", .. args.Where(a => a != "--objects")]);
         for (int i = 0; i < args.Length; i++)
@@ -34,6 +34,16 @@ public static class RaceFrameProbe
                 stacks = true;
                 continue;
             }
+            if (args[i] == "--where")
+            {
+                where = true;
+                continue;
+            }
+            if (args[i] == "--finish")
+            {
+                finish = true;
+                continue;
+            }
             int value = 0;
             if (i + 1 >= args.Length || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out value) || value == 0) return Fail($"'{args[i]}' needs a whole number above 0");
             switch (args[i])
@@ -46,8 +56,11 @@ public static class RaceFrameProbe
             i++;
         }
 
-        var result = Measure(racers, warm, frames, stacks, speed ? RaceType.Speed : RaceType.Item);
+        var watched = where ? new Dictionary<(string Stage, string Type), (long Bytes, int Calls, List<int> Frames)>() : null;
+        if (finish) return Finish(racers, warm, frames, speed ? RaceType.Speed : RaceType.Item, watched);
+        var result = Measure(racers, warm, frames, stacks, speed ? RaceType.Speed : RaceType.Item, watched);
         Print(result);
+        if (watched is not null) PrintWhere(watched);
         // The figures are a race's only when every racer raced the whole window without an error.
         bool raced = result.Measured == frames && result.Errors == 0 && result.StillRacing == racers && result.LeastDistance >= MinimumDistance(warm + frames);
         if (!raced) Console.WriteLine("not a whole race: a racer left, stood still, or the race stopped racing or logged errors");
@@ -73,7 +86,8 @@ public static class RaceFrameProbe
     /// Builds the race, runs <paramref name="warm"/> racing frames, then measures up to <paramref name="frames"/> more;
     /// with <paramref name="stacks"/> a trace session records where the window's allocation ticks came from.
     /// </summary>
-    public static Result Measure(int racers, int warm, int frames, bool stacks = false, RaceType type = RaceType.Item)
+    public static Result Measure(int racers, int warm, int frames, bool stacks = false, RaceType type = RaceType.Item,
+        Dictionary<(string Stage, string Type), (long Bytes, int Calls, List<int> Frames)>? watched = null)
     {
         // Enough laps that nobody finishes inside the window (a lap takes the fastest about 35 s).
         using var race = HeadlessItemRace.Start(racers, laps: 2 + (warm + frames) / 1800, type: type);
@@ -91,6 +105,19 @@ public static class RaceFrameProbe
         int n = 0;
         using var trace = stacks ? new AllocationStacks() : null;
         ticks?.Switch(true);
+        int frameNumber = warm;
+        if (watched is not null)
+        {
+            watched.EnsureCapacity(256);
+            Engine.EngineRuntime.AllocationWatch = (stage, component, used) =>
+            {
+                var key = (stage, component?.GetType().FullName ?? "-");
+                watched.TryGetValue(key, out var seen);
+                seen.Frames ??= [];
+                if (seen.Frames.Count < 12) seen.Frames.Add(frameNumber);
+                watched[key] = (seen.Bytes + used, seen.Calls + 1, seen.Frames);
+            };
+        }
         if (AllocationObjects.IsChild) AllocationObjects.Marks.Log.WindowStart();
         while (n < frames && race.IsRacing)
         {
@@ -104,7 +131,9 @@ public static class RaceFrameProbe
             bytes[n] = after - before;
             numbers[n] = warm + n;
             n++;
+            frameNumber = warm + n;
         }
+        Engine.EngineRuntime.AllocationWatch = null;
         if (AllocationObjects.IsChild) AllocationObjects.Marks.Log.WindowEnd();
         ticks?.Switch(false);
         var sites = trace?.Stop(15);
@@ -165,6 +194,70 @@ public static class RaceFrameProbe
             foreach (var (site, path, type, count, siteBytes) in sites)
                 Console.WriteLine(string.Create(c, $"  {count,4} ticks {siteBytes / 1024.0,9:F0} KB  {type} in {site}{(path.Length > 0 ? " < " + path : "")}"));
         }
+    }
+
+    /// <summary>
+    /// A race of one lap measured through the player's finish: after the warm-up every frame to the end of the
+    /// window, whatever the race's state; the frames that allocate are listed with the state they ran in.
+    /// </summary>
+    private static int Finish(int racers, int warm, int frames, RaceType type,
+        Dictionary<(string Stage, string Type), (long Bytes, int Calls, List<int> Frames)>? watched)
+    {
+        using var race = HeadlessItemRace.Start(racers, laps: 1, type: type);
+        for (int i = 0; i < warm && race.IsRacing; i++) race.Frame();
+        var bytes = new long[frames];
+        var ms = new double[frames];
+        var states = new Game.Race.Session.RaceManager.RaceState[frames];
+        int finishedAt = -1, n = 0;
+        double tickMs = 1000.0 / Stopwatch.Frequency;
+        if (watched is not null)
+            Engine.EngineRuntime.AllocationWatch = (stage, component, used) =>
+            {
+                var key = (stage, component?.GetType().FullName ?? "-");
+                watched.TryGetValue(key, out var seen);
+                seen.Frames ??= [];
+                if (seen.Frames.Count < 12) seen.Frames.Add(warm + n);
+                watched[key] = (seen.Bytes + used, seen.Calls + 1, seen.Frames);
+            };
+        if (AllocationObjects.IsChild) AllocationObjects.Marks.Log.WindowStart();
+        for (; n < frames; n++)
+        {
+            race.BeforeFrame();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            race.Runtime.Step(HeadlessItemRace.Step);
+            ms[n] = (Stopwatch.GetTimestamp() - start) * tickMs;
+            bytes[n] = GC.GetAllocatedBytesForCurrentThread() - before;
+            states[n] = Game.Race.Session.RaceManager.StateType;
+            if (finishedAt < 0 && !race.IsRacing) finishedAt = n;
+        }
+        if (AllocationObjects.IsChild) AllocationObjects.Marks.Log.WindowEnd();
+        Engine.EngineRuntime.AllocationWatch = null;
+        var c = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(c, $"race through the finish: {racers} racers, warm-up {warm}, {frames} frames; load average {LoadAverage()}"));
+        Console.WriteLine(finishedAt < 0 ? "the player did not finish in the window" : string.Create(c, $"the player finished in frame {warm + finishedAt}"));
+        for (int from = 0; from < frames; from += 600)
+        {
+            int to = Math.Min(frames, from + 600);
+            var span = bytes.AsSpan(from, to - from);
+            long sum = 0;
+            int count = 0;
+            foreach (long b in span) { sum += b; if (b > 0) count++; }
+            Console.WriteLine(string.Create(c, $"  frames {warm + from}-{warm + to - 1} ({states[from]}..{states[to - 1]}): {count} allocate, {sum} B, max {ms.AsSpan(from, to - from).ToArray().Max():F2} ms"));
+        }
+        var largest = Enumerable.Range(0, frames).Where(i => bytes[i] > 0).OrderByDescending(i => bytes[i]).Take(12)
+            .Select(i => string.Create(c, $"#{warm + i} {states[i]} {bytes[i]} B ({ms[i]:F2} ms)"));
+        Console.WriteLine("largest allocating frames: " + string.Join(", ", largest));
+        if (watched is not null) PrintWhere(watched);
+        Console.WriteLine(race.Errors.ToString());
+        return finishedAt >= 0 ? 0 : 1;
+    }
+
+    private static void PrintWhere(Dictionary<(string Stage, string Type), (long Bytes, int Calls, List<int> Frames)> watched)
+    {
+        Console.WriteLine(watched.Count == 0 ? "no hook or stage allocated in the window" : "where the window allocated (hook or stage, component, bytes, calls, first frames):");
+        foreach (var (key, v) in watched.OrderByDescending(kv => kv.Value.Bytes))
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {v.Bytes,8} B {v.Calls,4} x {key.Stage} {key.Type}  frames {string.Join(",", v.Frames)}"));
     }
 
     /// <summary>The nearest-rank percentile of sorted values.</summary>

@@ -40,7 +40,24 @@ public sealed class NullAudioOutput : IAudioOutput
     /// none: a stopped voice's record is reused by a later play, so plays allocate nothing once as many voices have
     /// sounded together as ever before (allocation measurements of a whole game frame set this).
     /// </summary>
-    public int KeptVoices { get; set; } = 4096;
+    public int KeptVoices
+    {
+        get => _keptVoices;
+        set
+        {
+            _keptVoices = value;
+            if (value != 0) return;
+            // As a device's mixer has its voices: as many records as sound together in a busy race, made now.
+            _live.EnsureCapacity(ReservedVoices * 2);
+            _free.EnsureCapacity(ReservedVoices);
+            while (_free.Count + _live.Count < ReservedVoices) _free.Push(new Voice { Playing = false });
+        }
+    }
+
+    private int _keptVoices = 4096;
+
+    /// <summary>Voice records made ahead when no history is kept (<see cref="KeptVoices"/> 0).</summary>
+    public const int ReservedVoices = 128;
 
     /// <summary>Voices started, in order (the oldest stopped ones are dropped past <see cref="KeptVoices"/>).</summary>
     public IReadOnlyList<Voice> Voices => _voices;

@@ -1,29 +1,40 @@
+using System.Collections;
 using System.Reflection;
+using Jitter2;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Engine;
 
 /// <summary>
-/// Room made ahead in the physics library's per-body sets: a body's contact set and the body set of the island it
-/// starts in. The library fills them as contacts begin and islands merge and split; sets that only ever held one
-/// body grow at the first meeting of a few cars, mid-race. The sets are the library's own fields, found once by
-/// name; a library without them is left as it is.
+/// Room made ahead in the physics library's own sets: a body's contact set, connection list and the body set of the
+/// island it starts in, and the world's contact dictionary, arbiter and island pools and step scratch. The library
+/// fills them as contacts begin and islands merge and split; left to itself it grows them at the first meeting of a
+/// few cars, mid-race. The sets are the library's own fields, found once by name; a library without them is left as
+/// it is.
 /// </summary>
 internal static class JitterSets
 {
     /// <summary>Contacts one body may hold at once (wheels aside: the car body against the road, fences and cars).</summary>
-    public const int Contacts = 16;
+    public const int Contacts = 32;
 
     /// <summary>Bodies one island may join: a pack of cars touching each other.</summary>
-    public const int IslandBodies = 32;
+    public const int IslandBodies = 64;
+
+    /// <summary>Contacts of a moving body on average across the world's contact dictionary and pools (a car touches the road, a fence or another car).</summary>
+    public const int WorldContactsPerBody = 16;
+
+    /// <summary>Moving bodies the world makes room for at once (a full grid of cars and the items they carry), and the step by which it makes more.</summary>
+    public const int WorldBodies = 48;
 
     private const BindingFlags Instance = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
+    private const BindingFlags Static = BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public;
     private static readonly FieldInfo? ContactSet = typeof(JBody).GetField("InternalContacts", Instance);
+    private static readonly FieldInfo? Connections = typeof(JBody).GetField("InternalConnections", Instance);
     private static readonly FieldInfo? IslandOf = typeof(JBody).GetField("InternalIsland", Instance);
     private static readonly FieldInfo? IslandBodySet = IslandOf?.FieldType.GetField("InternalBodies", Instance);
 
     /// <summary>Contacts a static body (a fence, a gimmick's box) may hold at once: the cars passing it.</summary>
-    public const int StaticContacts = 8;
+    public const int StaticContacts = 16;
 
     /// <summary>Makes room in the sets of a body; a static body joins no island.</summary>
     public static void Reserve(JBody body, bool isStatic = false)
@@ -31,11 +42,91 @@ internal static class JitterSets
         try
         {
             (ContactSet?.GetValue(body) as HashSet<Jitter2.Dynamics.Arbiter>)?.EnsureCapacity(isStatic ? StaticContacts : Contacts);
+            if (Connections?.GetValue(body) is List<JBody> { Capacity: < Contacts } links) links.Capacity = isStatic ? StaticContacts : Contacts;
             if (!isStatic && IslandOf?.GetValue(body) is { } island) (IslandBodySet?.GetValue(island) as HashSet<JBody>)?.EnsureCapacity(IslandBodies);
         }
-        catch (Exception e) when (e is TargetException or FieldAccessException or MemberAccessException)
+        catch (Exception e) when (e is TargetException or FieldAccessException or MemberAccessException or ArgumentException)
         {
             // A library that keeps its sets otherwise only grows them later.
         }
+    }
+
+    /// <summary>
+    /// Makes room in the world for <paramref name="bodies"/> moving bodies with <see cref="WorldContactsPerBody"/> contacts each:
+    /// the contact dictionary's shards, the pooled arbiters and islands, and the lists one step fills.
+    /// </summary>
+    public static void ReserveWorld(World world, int bodies)
+    {
+        int contacts = Math.Max(1, bodies) * WorldContactsPerBody;
+        try
+        {
+            var t = typeof(World);
+            if (t.GetField("arbiters", Instance)?.GetValue(world) is { } sharded
+                && sharded.GetType().GetField("dictionaries", Instance)?.GetValue(sharded) is Array shards && shards.Length > 0)
+            {
+                // Keys spread unevenly over few shards: each takes room for twice its share.
+                int each = Math.Max(64, 2 * contacts / shards.Length);
+                foreach (var shard in shards) shard?.GetType().GetMethod("EnsureCapacity", [typeof(int)])?.Invoke(shard, [each]);
+            }
+
+            foreach (var name in (ReadOnlySpan<string>)["deferredArbiters", "brokenArbiters"])
+                if (t.GetField(name, Instance)?.GetValue(world) is { } bag) bag.GetType().GetMethod("EnsureCapacity", [typeof(int)])?.Invoke(bag, [contacts]);
+            foreach (var name in (ReadOnlySpan<string>)["dispatchArbiters", "retiredArbiters", "sortedContacts", "ccdContacts", "ccdBodies", "ccdQueries", "ccdShapes", "islandRanges"])
+                if (t.GetField(name, Instance)?.GetValue(world) is IList list) Grow(list, name.StartsWith("ccd", StringComparison.Ordinal) || name == "islandRanges" ? bodies : contacts);
+            if (t.GetField("handleToIsland", Instance)?.GetValue(world) is Dictionary<int, int> islandOf) islandOf.EnsureCapacity(bodies * 2);
+            if (t.GetField("ccdPairs", Instance)?.GetValue(world) is IDictionary pairs) pairs.GetType().GetMethod("EnsureCapacity", [typeof(int)])?.Invoke(pairs, [contacts]);
+            if (t.GetField("ccdBodySet", Instance)?.GetValue(world) is HashSet<JBody> ccdSet) ccdSet.EnsureCapacity(bodies);
+
+            // Pooled arbiters: rented and returned as the step itself does, so each is as a finished contact leaves it.
+            if (t.GetField("arbiterPool", Instance)?.GetValue(world) is Stack<Jitter2.Dynamics.Arbiter> arbiterPool
+                && t.GetMethod("RentArbiter", Instance, Type.EmptyTypes) is { } rent && t.GetMethod("ReturnArbiter", Instance) is { } giveBack)
+            {
+                int missing = contacts - arbiterPool.Count;
+                if (missing > 0)
+                {
+                    arbiterPool.EnsureCapacity(contacts);
+                    var rented = new object?[missing];
+                    for (int i = 0; i < missing; i++) rented[i] = rent.Invoke(world, null);
+                    foreach (var a in rented) if (a is not null) giveBack.Invoke(world, [a]);
+                }
+            }
+
+            // Pooled islands with room for a pack of cars (a split takes its new island from the pool).
+            if (t.GetField("islandPool", Instance)?.GetValue(world) is Stack<Jitter2.Collision.Island> islandPool)
+            {
+                islandPool.EnsureCapacity(bodies);
+                while (islandPool.Count < bodies)
+                {
+                    var island = new Jitter2.Collision.Island();
+                    (IslandBodySet?.GetValue(island) as HashSet<JBody>)?.EnsureCapacity(IslandBodies);
+                    islandPool.Push(island);
+                }
+            }
+
+            var helper = t.Assembly.GetType("Jitter2.Collision.IslandHelper");
+            // The island search's own queues and lists (one set per thread: this one steps the world).
+            foreach (var name in (ReadOnlySpan<string>)["leftSearchQueue", "rightSearchQueue"])
+            {
+                if (helper?.GetField(name, Static) is not { } field || field.FieldType != typeof(Queue<JBody>)) continue;
+                if (field.GetValue(null) is Queue<JBody> queue) queue.EnsureCapacity(bodies);
+                else field.SetValue(null, new Queue<JBody>(bodies));
+            }
+            foreach (var name in (ReadOnlySpan<string>)["visitedBodiesLeft", "visitedBodiesRight"])
+            {
+                if (helper?.GetField(name, Static) is not { } field || field.FieldType != typeof(List<JBody>)) continue;
+                if (field.GetValue(null) is List<JBody> visited) Grow(visited, bodies);
+                else field.SetValue(null, new List<JBody>(bodies));
+            }
+        }
+        catch (Exception e) when (e is TargetException or TargetInvocationException or FieldAccessException or MemberAccessException or ArgumentException or InvalidCastException)
+        {
+            // A library that keeps these otherwise only grows them later.
+        }
+    }
+
+    private static void Grow(IList list, int capacity)
+    {
+        var property = list.GetType().GetProperty("Capacity");
+        if (property?.GetValue(list) is int now && now < capacity) property.SetValue(list, capacity);
     }
 }

@@ -50,7 +50,11 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
         _world.DynamicTree.EnableAutomaticOptimization = false;
         _rayPre = RayPreFilter;
         _rayPost = RayPostFilter;
+        JitterSets.ReserveWorld(_world, _reservedBodies = JitterSets.WorldBodies);
     }
+
+    // Moving bodies the simulation's contact sets have room for (more are made room for as bodies register).
+    private int _reservedBodies;
 
     /// <summary>The runtime this world serves (compared by reference to notice a new runtime).</summary>
     public object? Runtime { get; }
@@ -104,6 +108,7 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
         b.PhysicsSlot = _bodies.Count;
         _bodies.Add(b);
         _structureDirty = true;
+        if (_bodies.Count > _reservedBodies) JitterSets.ReserveWorld(_world, _reservedBodies += JitterSets.WorldBodies);
         var j = _world.CreateRigidBody();
         JitterSets.Reserve(j);
         var proxy = new BodyProxy(this, j, b, null);

@@ -14,7 +14,8 @@ public readonly record struct OverlayItem(OverlayItemKind Kind, Vector2 Position
 
 /// <summary>
 /// Text and filled rectangles drawn over everything in the next frame, in screen pixels from the top left.
-/// The queue is emptied each drawn frame and bounded by <see cref="MaxItems"/>.
+/// The queue is emptied each drawn frame and at the start of each engine frame (a headless run draws none), and
+/// bounded by <see cref="MaxItems"/>.
 /// </summary>
 public static class Overlay
 {

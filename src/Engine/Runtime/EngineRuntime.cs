@@ -220,6 +220,22 @@ public sealed class EngineRuntime : IDisposable
 
     // ---- frame loop --------------------------------------------------------------------------------------------
 
+    /// <summary>
+    /// A diagnostic of where a frame allocates (probes and tools; null in a game): when set, every component hook
+    /// and every stage of the frame that allocated on this thread reports the stage's name, the component (or
+    /// null) and the bytes. Measuring costs a little in each hook while set.
+    /// </summary>
+    public static Action<string, Component?, long>? AllocationWatch { get; set; }
+
+    private static long WatchStart() => AllocationWatch is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
+
+    private static void WatchEnd(string stage, long before)
+    {
+        if (AllocationWatch is not { } watch) return;
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (used > 0) watch(stage, null, used);
+    }
+
     /// <summary>Runs one frame of <paramref name="dt"/> unscaled seconds (negative or NaN counts as 0; clipped to <see cref="MaxDeltaTime"/>).</summary>
     public void Step(float dt)
     {
@@ -253,16 +269,29 @@ public sealed class EngineRuntime : IDisposable
             try { _input.Update(); }
             catch (Exception ex) { Log.Exception(ex); }
 
+            // What the last frame queued over the screen and no renderer drew (a headless run) goes: the queue holds one frame.
+            Overlay.Clear();
+            long w = WatchStart();
             RunPendingStarts();
+            WatchEnd("starts", w);
+            w = WatchStart();
             Ui.ProcessInput();
+            WatchEnd("ui input", w);
             RunFixedSteps(scaled);
             Time.DeltaTime = scaled;
 
             Dispatch(_frameHooks, ComponentHooks.Frame);
+            w = WatchStart();
             Routines.RunFrame();
+            WatchEnd("routines", w);
+            w = WatchStart();
             Timers.Run();
+            WatchEnd("timers", w);
+            w = WatchStart();
             Context.Pump();
+            WatchEnd("continuations", w);
 
+            w = WatchStart();
             Directors.StepFrame(scaled, dt);
             ClipAnimations.Step(scaled, dt);
             Animators.Step(scaled, dt);
@@ -273,12 +302,17 @@ public sealed class EngineRuntime : IDisposable
             }
             Tweens.Step(scaled, dt);
             Particles.Step(scaled, dt);
+            WatchEnd("animation", w);
 
             Dispatch(_lateHooks, ComponentHooks.LateFrame);
+            w = WatchStart();
             Ui.Update();
+            WatchEnd("ui", w);
 
+            w = WatchStart();
             try { AudioSystem.Step(scaled); }
             catch (Exception ex) { Log.Exception(ex); }
+            WatchEnd("audio", w);
 
             if (_renderer is not null)
             {
@@ -286,8 +320,10 @@ public sealed class EngineRuntime : IDisposable
                 catch (Exception ex) { Log.Exception(ex); }
             }
 
+            w = WatchStart();
             Routines.RunEndOfFrame();
             ProcessDestroys();
+            WatchEnd("end of frame", w);
             if (_registry.LiveCount * 2 < _registry.Count) _registry.Compact();
         }
         finally
@@ -352,13 +388,17 @@ public sealed class EngineRuntime : IDisposable
             try
             {
                 Dispatch(_fixedHooks, ComponentHooks.FixedStep);
+                long w = WatchStart();
                 Directors.StepFixed((float)fixedDt);
                 if (_physics is not null)
                 {
                     try { _physics.Step((float)fixedDt); }
                     catch (Exception ex) { Log.Exception(ex); }
                 }
+                WatchEnd("physics", w);
+                w = WatchStart();
                 Routines.RunFixed();
+                WatchEnd("fixed routines", w);
             }
             finally
             {
@@ -404,6 +444,11 @@ public sealed class EngineRuntime : IDisposable
     // One loop per hook (the struct makes the call direct to the component's override, as in a hand-written loop).
     private static void RunHooks<THook>(ReadOnlySpan<Component?> items, int start, HookList list) where THook : struct, IHookCall
     {
+        if (AllocationWatch is { } watch)
+        {
+            RunWatchedHooks<THook>(items, start, list, watch);
+            return;
+        }
         for (int i = start; i < items.Length; i++)
         {
             if (items[i] is not { } c) continue;
@@ -412,24 +457,41 @@ public sealed class EngineRuntime : IDisposable
         }
     }
 
+    private static void RunWatchedHooks<THook>(ReadOnlySpan<Component?> items, int start, HookList list, Action<string, Component?, long> watch) where THook : struct, IHookCall
+    {
+        for (int i = start; i < items.Length; i++)
+        {
+            if (items[i] is not { } c) continue;
+            list.Cursor = i;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            THook.Call(c);
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (used > 0) watch(THook.Name, c, used);
+        }
+    }
+
     private interface IHookCall
     {
         static abstract void Call(Component c);
+        static abstract string Name { get; }
     }
 
     private struct FixedStepHook : IHookCall
     {
         public static void Call(Component c) => c.OnFixedStep();
+        public static string Name => "fixed step";
     }
 
     private struct FrameHook : IHookCall
     {
         public static void Call(Component c) => c.OnFrame();
+        public static string Name => "frame";
     }
 
     private struct LateFrameHook : IHookCall
     {
         public static void Call(Component c) => c.OnLateFrame();
+        public static string Name => "late frame";
     }
 
     private void RunPendingStarts()

@@ -65,6 +65,15 @@ public sealed class Label : Graphic, ILayoutElement
     /// Shows the characters of <paramref name="text"/> without allocating (the buffer grows only when a longer text
     /// comes); reading <see cref="Text"/> afterwards makes the string once. Equal characters change nothing.
     /// </summary>
+    /// <summary>Makes room for texts of up to <paramref name="length"/> characters given to <see cref="SetText"/> (at load, so that a later text allocates nothing).</summary>
+    public void ReserveText(int length)
+    {
+        if (_chars.Length >= length) return;
+        var grown = new char[length];
+        _chars.AsSpan(0, _charCount).CopyTo(grown);
+        _chars = grown;
+    }
+
     public void SetText(ReadOnlySpan<char> text)
     {
         if (text.SequenceEqual(TextSpan)) return;

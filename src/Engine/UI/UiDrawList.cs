@@ -43,7 +43,8 @@ public readonly record struct UiHitTarget(Graphic Graphic, Vector2 A, Vector2 B,
 
 /// <summary>
 /// What one canvas draws, in order: commands over shared vertex and glyph buffers, and the raycast targets in draw
-/// order. Rebuilt only when something under the canvas changed; the buffers are reused (no allocation once grown).
+/// order. Rebuilt only when something under the canvas changed; the buffers are reused (no allocation once grown),
+/// and after the first build they make room for twice what it drew.
 /// </summary>
 public sealed class UiDrawList
 {
@@ -62,6 +63,15 @@ public sealed class UiDrawList
 
     internal void Clear()
     {
+        // Once the first build has shown how much the canvas draws, room for twice that: a canvas whose content
+        // grows later (a board filling up, longer texts) does not grow its buffers in the middle of play.
+        if (Builds == 1)
+        {
+            _vertices.EnsureCapacity(_vertices.Count * 2);
+            _glyphs.EnsureCapacity(_glyphs.Count * 2);
+            _commands.EnsureCapacity(_commands.Count * 2);
+            _hits.EnsureCapacity(_hits.Count * 2);
+        }
         _vertices.Clear();
         _glyphs.Clear();
         _commands.Clear();

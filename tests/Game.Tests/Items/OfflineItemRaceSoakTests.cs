@@ -37,14 +37,14 @@ public class OfflineItemRaceSoakTests(ITestOutputHelper output)
     /// The race as the offline item race starts it: eight racers on their start points with the item manager, the
     /// nitro gauges and the effect pools loaded, entered into START and driving themselves.
     /// </summary>
-    private static List<ActorUser> StartRace(RaceFixture race, RaceType type = RaceType.Item)
+    private static List<ActorUser> StartRace(RaceFixture race, RaceType type = RaceType.Item, int count = 8)
     {
         var track = TrackGenerator.Load();
         RaceStorage.RoomInfo.RoomRaceType = type;
         RaceStorage.RoomInfo.TotalLaps = 3;
         NitroItemSystemTests.InstallSteps();
         var who = new[] { ActorFixture.Participant(ActorFixture.PlayerNo, 0) }
-            .Concat(Enumerable.Range(1, 7).Select(i => ActorFixture.Participant(-i, (byte)i))).ToList();
+            .Concat(Enumerable.Range(1, count - 1).Select(i => ActorFixture.Participant(-i, (byte)i))).ToList();
         foreach (var p in who.Skip(1)) p.AIStatSN = ActorFixture.AIStatHard;
         var racers = race.Racers([.. who]);
         var manager = TrackItemManager.Instance;
@@ -55,7 +55,7 @@ public class OfflineItemRaceSoakTests(ITestOutputHelper output)
         {
             racers[i].VehicleTable!.NitroGroupID = NitroItemSystemTests.Group;
             racers[i].NitroItem.Initialize(racers[i]);
-            racers[i].SetActorPosition(track.SingleStartPoints[i].Transform);
+            racers[i].SetActorPosition(i < track.SingleStartPoints.Count ? track.SingleStartPoints[i].Transform : BehindTheGrid(track, i));
             racers[i].Transform.SetParent(null);
             racers[i].TrackData.Clear();
             racers[i].SetActorState(ActorState.AUTO_HANDLE_ON, true, 0);
@@ -66,6 +66,17 @@ public class OfflineItemRaceSoakTests(ITestOutputHelper output)
         foreach (var u in racers) u.EnterActionState(ActionState.Start);
         foreach (var u in racers) u.SetActorState(ActorState.AUTO_HANDLE_ON, true, 0);
         return racers;
+    }
+
+    /// <summary>A place for a racer past the track's grid: rows of two, 8 m apart, behind it along the road.</summary>
+    private static Transform BehindTheGrid(Game.Race.Track.TrackManager track, int i)
+    {
+        var (p, dir) = track.GetPositionAtDistance_v2(-(4f + 8f * (i / 2)));
+        var right = System.Numerics.Vector3.Normalize(System.Numerics.Vector3.Cross(System.Numerics.Vector3.UnitY, dir));
+        var place = new SceneObject("BehindTheGrid_" + i);
+        place.Transform.SetPositionAndRotation(p + right * (i % 2 == 0 ? -3f : 3f) + System.Numerics.Vector3.UnitY * 0.05f,
+            MathEx.LookRotation(dir, System.Numerics.Vector3.UnitY));
+        return place.Transform;
     }
 
     private (double P50Ms, double P99Ms, double MeanBytes, long MaxBytes, int Racing) Run(float seconds)
@@ -158,9 +169,9 @@ public class OfflineItemRaceSoakTests(ITestOutputHelper output)
     }
 
     /// <summary>The started race with its position send framed by <paramref name="link"/>, after <paramref name="frames"/> frames.</summary>
-    private static List<ActorUser> WarmRace(RaceFixture race, int frames, FramingLink link, RaceType type = RaceType.Item)
+    private static List<ActorUser> WarmRace(RaceFixture race, int frames, FramingLink link, RaceType type = RaceType.Item, int count = 8)
     {
-        var racers = StartRace(race, type);
+        var racers = StartRace(race, type, count);
         RaceBattleLink.Sender = link.Send;
         for (int i = 0; i < frames; i++) FrameWithPositionSend(race);
         return racers;
@@ -183,15 +194,15 @@ public class OfflineItemRaceSoakTests(ITestOutputHelper output)
 
     /// <summary>
     /// The whole racing frame of eight racers with the position send, after a warm-up of a lap and a half (every part
-    /// of the track met once, each racer's boosts, drifts and sounds started), in windows of 200 frames (the allowance
-    /// of the other allocation tests: three tries), in a speed race and in an item race. Without a device the sounds
-    /// keep no history of their voices; info entries are not written (as in a player's build: the offline answers log
-    /// each use and pick-up at that level). The frames that still allocate are listed.
+    /// of the track met once, each racer's boosts, drifts and sounds started): 0 B in every frame of a window of five
+    /// seconds (300 frames; the allowance of the other allocation tests: three tries), in a speed race and in an item
+    /// race. Without a device the sounds keep no history of their voices; info entries are not written (as in a
+    /// player's build: the offline answers log each use and pick-up at that level). The frames that allocate are listed.
     /// </summary>
     [Theory]
-    [InlineData(RaceType.Speed)]
-    [InlineData(RaceType.Item)]
-    public void Racing_frames_of_eight_racers_allocate_nothing_once_warm(RaceType type)
+    [InlineData(RaceType.Speed, 8)]
+    [InlineData(RaceType.Item, 8)]
+    public void Racing_frames_allocate_nothing_once_warm(RaceType type, int count)
     {
         using var race = new RaceFixture();
         // Its own device-less output: another test may have left one of its own in place.
@@ -201,14 +212,14 @@ public class OfflineItemRaceSoakTests(ITestOutputHelper output)
         Log.MinimumType = LogType.Warning;
         try
         {
-            var racers = WarmRace(race, WarmFrames, new FramingLink(), type);
+            var racers = WarmRace(race, WarmFrames, new FramingLink(), type, count);
             long allocated = 0;
             var allocating = new List<string>();
             for (int window = 0; window < 3; window++)
             {
                 allocated = 0;
                 allocating.Clear();
-                for (int i = 0; i < 200; i++)
+                for (int i = 0; i < WindowFrames; i++)
                 {
                     long before = GC.GetAllocatedBytesForCurrentThread();
                     FrameWithPositionSend(race);
@@ -222,7 +233,7 @@ public class OfflineItemRaceSoakTests(ITestOutputHelper output)
 
             foreach (var line in allocating) output.WriteLine(line);
             foreach (var u in racers) u.VehicleTable!.NitroGroupID = 0;
-            Assert.Equal(8, racers.Count(u => EngineObject.Exists(u)));
+            Assert.Equal(count, racers.Count(u => EngineObject.Exists(u)));
             Assert.Equal(0, allocated);
         }
         finally
@@ -231,6 +242,9 @@ public class OfflineItemRaceSoakTests(ITestOutputHelper output)
             Log.MinimumType = level;
         }
     }
+
+    /// <summary>Five seconds of racing.</summary>
+    private const int WindowFrames = 300;
 
     /// <summary>A lap and a half of the generated track at the rivals' pace.</summary>
     private const int WarmFrames = 3600;

@@ -111,7 +111,35 @@ internal static class ActionArgs
         where T : struct
     {
         private static readonly bool s_keeps = typeof(T).IsEnum || typeof(T) == typeof(bool) || typeof(T) == typeof(int) || typeof(T) == typeof(byte);
-        private static readonly Dictionary<T, object> s_kept = [];
+        private static readonly Dictionary<T, object> s_kept = Prepared();
+
+        // The boxes of every named value of an enum, both flags, or the small numbers, made at the type's first use
+        // (a race's first item kind or state would otherwise make its box mid-race).
+        private static Dictionary<T, object> Prepared()
+        {
+            var kept = new Dictionary<T, object>();
+            if (!s_keeps) return kept;
+            if (typeof(T).IsEnum)
+            {
+                foreach (T v in Enum.GetValues(typeof(T)))
+                    if (kept.Count < SmallNumbers) kept.TryAdd(v, v);
+            }
+            else if (typeof(T) == typeof(bool))
+            {
+                kept[(T)(object)false] = false;
+                kept[(T)(object)true] = true;
+            }
+            else
+            {
+                for (int i = 0; i < SmallNumbers; i++)
+                {
+                    object box = typeof(T) == typeof(int) ? i : (byte)i;
+                    kept[(T)box] = box;
+                }
+            }
+            kept.EnsureCapacity(SmallNumbers);
+            return kept;
+        }
 
         public static bool TryKept(T value, out object box)
         {

@@ -30,6 +30,9 @@ public sealed class DriverSoundData : Component
         /// <summary>The racer as the sound code reads it, made once per racer the entry plays for.</summary>
         private ActorSoundLink LinkOf(ActorVehicle actor) => _link is { } l && ReferenceEquals(l.Actor, actor) ? l : _link = new ActorSoundLink(actor);
 
+        /// <summary>Makes the racer's link now (the set is bound at race load; the first voice mid-race then makes nothing).</summary>
+        internal void Bind(ActorVehicle actor) => LinkOf(actor);
+
         /// <summary>As the racer's own sound with a racer; without one a plain sound, and only outside the race scene.</summary>
         public void PlaySound(ActorVehicle? actor)
         {
@@ -55,7 +58,11 @@ public sealed class DriverSoundData : Component
         _actor = actor;
         _dicSoundDatas.Clear();
         foreach (var data in _soundDatas)
-            if (data is not null) _dicSoundDatas.TryAdd(data.SoundType, data);
+        {
+            if (data is null) continue;
+            _dicSoundDatas.TryAdd(data.SoundType, data);
+            if (actor is not null) data.Bind(actor);
+        }
     }
 
     /// <summary>Plays the voice of that type; nothing when the set has none.</summary>

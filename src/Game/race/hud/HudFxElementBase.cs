@@ -104,14 +104,18 @@ public abstract class HudFxElementBase
         if (_elapsedTime >= _durationTime) End();
     }
 
-    /// <summary>The duration becomes the longest main duration of the particle systems under the particles, plus the delay.</summary>
+    /// <summary>The duration becomes the longest main duration of the particle systems under the particles, plus the delay; their buffers are sized.</summary>
     private bool InitializeParticle()
     {
         _particle ??= Root!.GetComponentInChildren<UiParticleSystem>(includeInactive: true);
         if (_particle is null) return false;
         float longest = 0f;
         foreach (var system in _particle.SceneObject.GetComponentsInChildren<ParticleSystem>(includeInactive: true))
+        {
             longest = MathF.Max(longest, system.Duration);
+            // The buffers of the busiest run, made with the HUD rather than at the first show mid-race.
+            system.ReservePeak();
+        }
         _durationTime = longest + (HasDelay ? PlayDelayTime : 0f);
         return true;
     }

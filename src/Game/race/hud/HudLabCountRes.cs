@@ -37,6 +37,8 @@ public sealed class HudLabCountRes : HudGroupBase, IReceiveRaceEventInHud, IRece
     {
         _targetUser = RaceStorage.Me ?? RaceStorage.CameraTargetVehicle;
         LapAnim?.SceneObject.SetActive(false);
+        // Room for any lap number, so that the first announcement allocates nothing.
+        LapNumberText?.ReserveText(11);
         return base.Initialize();
     }
 

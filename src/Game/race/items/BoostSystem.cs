@@ -214,7 +214,8 @@ public sealed partial class BoostSystem
     // start it was logged with (or the start was refused), since the boosts read their arguments and keep none.
     private readonly Stack<object[]>[] _freeArgs = [new(StartLogLength + 2), new(StartLogLength + 2)];
     private readonly HashSet<object[]> _ownedArgs = new(2 * StartLogLength + 4, ReferenceEqualityComparer.Instance);
-    private readonly object[] _twinArgs = new object[1];
+    // The twin boost's argument with its float box made with the system (the first twin start writes into it).
+    private readonly object[] _twinArgs = [0f];
 
     private object[] LoggedArgs(int length)
     {

@@ -26,7 +26,11 @@ public sealed class TrackCoin : Component
     private float _fxDuration;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
-    private CancellationTokenSource? _cancel;
+    // The game times the latest pick-up's effect ends and the coin returns (NaN when none waits): the waits are frame
+    // timers (a coin is taken many times a race), and a wait that ends before the latest due time does nothing.
+    private double _fxDue = double.NaN, _respawnDue = double.NaN;
+    private static readonly Action<object?> FxEnded = static o => ((TrackCoin)o!).EndFx();
+    private static readonly Action<object?> RespawnDue = static o => ((TrackCoin)o!).Respawn();
 
     public int Index => _index;
     public bool IsPresent => _coin is null || _coin.ActiveSelf;
@@ -56,13 +60,13 @@ public sealed class TrackCoin : Component
     {
         _actor = actor;
         if (actor.GetActorState(ActorState.FINISH)) return;
-        ShowFxAsync().Forget();
-        StartRespawnTimer().Forget();
+        ShowFx();
+        StartRespawnTimer();
         TrackItemManager.GetInstance?.AddCoinCount();
         if (RaceBattleLink.CanSend) RaceBattleLink.Send(new NotificationCoinCollision { ItemID = _index }, false);
     }
 
-    private async Task ShowFxAsync()
+    private void ShowFx()
     {
         _coin?.SetActive(false);
         var fx = _fxGet;
@@ -73,31 +77,32 @@ public sealed class TrackCoin : Component
         var pivot = _actor.TransformContainer?.GetTransform(TransformContainer.PositionType.VEHICLE_PIVOT) ?? _actor.Transform;
         fx.Transform.SetParent(pivot, keepWorld: true);
         fx.SetActive(true);
-        await Tasks.Delay(_fxDuration);
+        _fxDue = Time.TimeSinceStartPrecise + Math.Max(0f, float.IsNaN(_fxDuration) ? 0f : _fxDuration);
+        Tasks.After(_fxDuration, FxEnded, this);
+    }
+
+    private void EndFx()
+    {
+        if (!(Time.TimeSinceStartPrecise >= _fxDue)) return;
+        _fxDue = double.NaN;
+        var fx = _fxGet;
         if (!EngineObject.Exists(fx)) return;
-        fx.Transform.SetParent(EngineObject.Exists(this) ? Transform : null, keepWorld: true);
+        fx!.Transform.SetParent(EngineObject.Exists(this) ? Transform : null, keepWorld: true);
         fx.SetActive(false);
     }
 
-    private async Task StartRespawnTimer()
+    private void StartRespawnTimer()
     {
-        _cancel?.Cancel();
-        _cancel?.Dispose();
-        var cancel = _cancel = new CancellationTokenSource();
-        try
-        {
-            await Tasks.Delay(_respawnTime, false, cancel.Token);
-            if (EngineObject.Exists(_coin)) _coin!.SetActive(true);
-        }
-        catch (OperationCanceledException)
-        {
-        }
-        finally
-        {
-            if (ReferenceEquals(_cancel, cancel)) _cancel = null;
-            cancel.Dispose();
-        }
+        _respawnDue = Time.TimeSinceStartPrecise + Math.Max(0f, float.IsNaN(_respawnTime) ? 0f : _respawnTime);
+        Tasks.After(_respawnTime, RespawnDue, this);
     }
 
-    public override void OnDestroyed() => _cancel?.Cancel();
+    private void Respawn()
+    {
+        if (!EngineObject.Exists(this) || !(Time.TimeSinceStartPrecise >= _respawnDue)) return;
+        _respawnDue = double.NaN;
+        if (EngineObject.Exists(_coin)) _coin!.SetActive(true);
+    }
+
+    public override void OnDestroyed() => _respawnDue = double.NaN;
 }

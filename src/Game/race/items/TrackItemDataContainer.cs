@@ -141,7 +141,7 @@ public sealed class TrackItemDataContainer
                 case EffectType.TransformationVehicle:
                 case EffectType.TransformationDriver:
                 case EffectType.TransformationAll:
-                    await manager.PreloadTrackItemTransformPool(e.StringValue1 ?? string.Empty, e.StringValue2 ?? string.Empty, 2);
+                    await manager.PreloadTrackItemTransformPool(e.StringValue1 ?? string.Empty, e.StringValue2 ?? string.Empty, manager.TransformPoolCapacity);
                     break;
                 case EffectType.FX:
                     await PreloadResource(e.StringValue1 ?? string.Empty, e.StringValue2 ?? string.Empty, e, manager.PreloadEffect);

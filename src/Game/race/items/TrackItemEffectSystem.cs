@@ -281,23 +281,26 @@ public sealed class TrackItemEffectSystem(ActorUser user)
         return null;
     }
 
-    /// <summary>A stopped effect from the pool, or a new one for this racer.</summary>
     /// <summary>
-    /// A pooled effect, else a new one. The racer's first effect fills the pool for the effects a racer runs at once
-    /// (a buff, a debuff, an attack follow-up and a one-shot), so that later uses do not build effects mid-race.
+    /// A pooled effect, else a new one. The pool holds the effects a racer runs at once (a buff, a debuff, an attack
+    /// follow-up and one-shots), made at race load (<see cref="Reserve"/>) or at the racer's first effect.
     /// </summary>
     public TrackItemEffect GetTrackItemEffect()
     {
+        if (_itemEffectPool.Count == 0 && !_prepared) Reserve();
         if (_itemEffectPool.Count > 0) return _itemEffectPool.Dequeue();
-        if (!_prepared)
-        {
-            _prepared = true;
-            for (int i = 1; i < PreparedEffects; i++) _itemEffectPool.Enqueue(new TrackItemEffect(_user, this));
-        }
         return new TrackItemEffect(_user, this);
     }
 
-    private const int PreparedEffects = 4;
+    /// <summary>Fills the pool with the effects a racer runs at once (at race load, so that the first uses build none mid-race); once.</summary>
+    public void Reserve()
+    {
+        if (_prepared) return;
+        _prepared = true;
+        for (int i = 0; i < PreparedEffects; i++) _itemEffectPool.Enqueue(new TrackItemEffect(_user, this));
+    }
+
+    private const int PreparedEffects = 6;
     private bool _prepared;
 
     /// <summary>Per frame: the running effects' clocks, delays and trap laying (an effect may end itself here).</summary>

@@ -35,6 +35,8 @@ public sealed class TrackItemInventory
     private readonly Dictionary<int, TrackItem> _trackItems = [];
     // Spent items, oldest first, with the game time they were spent: after a hold a new item reuses the oldest.
     private readonly List<(TrackItem Item, double At)> _spent = new(16);
+    // Instances made at race load for the racer's first items (see Reserve).
+    private readonly Stack<TrackItem> _spares = new();
     private readonly TrackItem?[] _inventoryItems = new TrackItem?[INVENTORY_FULL_COUNT];
     private readonly ItemDataTable? _slotChangeItemTable;
     private bool? _forcedSwap;
@@ -200,7 +202,27 @@ public sealed class TrackItemInventory
         UpdateInventoryCallback?.Invoke();
     }
 
-    /// <summary>The item instance for a new id: the oldest spent item once its hold is over and nothing holds it, else a new one.</summary>
+    /// <summary>Items a racer may hold, use and have held at once in a race: its slots, nitro steps and items inside their hold.</summary>
+    public const int ReservedItems = 24;
+
+    /// <summary>
+    /// Makes the instances and the room of <paramref name="items"/> items at race load, so that the racer's items
+    /// within a hold are served without allocating; the offline answers' target lists with them.
+    /// </summary>
+    public void Reserve(int items = ReservedItems)
+    {
+        TrackItemManager.GetInstance?.ReserveTestTargets();
+        if (_reserved >= items) return;
+        _reserved = items;
+        _trackItems.EnsureCapacity(items + INVENTORY_FULL_COUNT);
+        if (_spent.Capacity < items) _spent.Capacity = items;
+        _spares.EnsureCapacity(items);
+        for (int have = _spares.Count + _trackItems.Count; have < items; have++) _spares.Push(new TrackItem(_user, 0, 0));
+    }
+
+    private int _reserved;
+
+    /// <summary>The item instance for a new id: the oldest spent item once its hold is over and nothing holds it, else a spare, else a new one.</summary>
     private TrackItem NewItem(int itemId, int itemTableSN)
     {
         double now = Time.TimeSinceStartPrecise;
@@ -214,6 +236,12 @@ public sealed class TrackItemInventory
             TrackItemManager.GetInstance?.ForgetTestTargets(old.Id);
             old.Reset(_user, itemId, itemTableSN);
             return old;
+        }
+
+        if (_spares.TryPop(out var spare))
+        {
+            spare.Reset(_user, itemId, itemTableSN);
+            return spare;
         }
 
         return new TrackItem(_user, itemId, itemTableSN);

@@ -130,6 +130,21 @@ public sealed partial class TrackItemManager
     }
 
     private readonly Stack<List<ActorUser?>> _freeTargetLists = new();
+    private int _reservedTargetLists;
+
+    /// <summary>
+    /// Makes the offline answers' target lists for the race's racers at load (each racer's reserved items; see
+    /// <see cref="TrackItemInventory.Reserve"/>); lists already made count.
+    /// </summary>
+    public void ReserveTestTargets()
+    {
+        int racers = Math.Max(RaceStorage.BattleUserList.Count, RaceStorage.UserDic.Count);
+        int total = Math.Max(1, racers) * TrackItemInventory.ReservedItems;
+        if (_reservedTargetLists >= total) return;
+        (_testTargets ??= []).EnsureCapacity(total);
+        _freeTargetLists.EnsureCapacity(total);
+        for (; _reservedTargetLists < total; _reservedTargetLists++) _freeTargetLists.Push(new List<ActorUser?>(8));
+    }
 
     public List<ActorUser?> GetTestTargets(int trackItemID) =>
         _testTargets is not null && _testTargets.TryGetValue(trackItemID, out var list) ? list : [];
@@ -307,7 +322,8 @@ public sealed partial class TrackItemManager
     {
         if (flash)
         {
-            _ = TestWaitFlashTrigger(owner, trackItem);
+            var flashWait = _freeFlashWaits.Count > 0 ? _freeFlashWaits.Pop() : new FlashWait(this);
+            flashWait.Start(owner, trackItem);
             return;
         }
 
@@ -342,6 +358,48 @@ public sealed partial class TrackItemManager
     }
 
     private readonly Stack<GroupWait> _freeGroupWaits = new();
+
+    /// <summary>
+    /// One running flash of the offline answers (pooled): <see cref="TestWaitFlashTrigger"/> on frame timers, a hit
+    /// check each frame of its duration after the trigger delay, with its last-hit times kept for the next flash.
+    /// </summary>
+    private sealed class FlashWait(TrackItemManager manager)
+    {
+        private readonly TrackItemManager _manager = manager;
+        private readonly Dictionary<byte, float> _lastHits = new(16);
+        private ActorUser? _owner;
+        private TrackItem? _item;
+        private int _itemId;
+        private float _elapsed, _duration;
+
+        public void Start(ActorUser owner, TrackItem item)
+        {
+            (_owner, _item, _itemId) = (owner, item, item.Id);
+            _lastHits.Clear();
+            _elapsed = 0f;
+            _duration = item.Table?.DurationTime ?? 0f;
+            Tasks.After(item.Table?.ServerTriggerDelayTime ?? 0f, Step, this);
+        }
+
+        private static readonly Action<object?> Step = static state =>
+        {
+            var wait = (FlashWait)state!;
+            // An item instance reused meanwhile is another item: its flash is over.
+            if (!(wait._elapsed < wait._duration) || wait._owner is not { } owner || wait._item is not { } item || item.Id != wait._itemId)
+            {
+                wait._owner = null;
+                wait._item = null;
+                wait._manager._freeFlashWaits.Push(wait);
+                return;
+            }
+
+            wait._elapsed += Time.DeltaTime;
+            wait._manager.FlashStep(owner, item, wait._lastHits, Time.RealtimeSinceStartup);
+            Tasks.After(0f, Step!, wait);
+        };
+    }
+
+    private readonly Stack<FlashWait> _freeFlashWaits = new();
 
     public async Task TestWaitTriggerList(ActorUser owner, TrackItem trackItem)
     {
@@ -407,7 +465,8 @@ public sealed partial class TrackItemManager
         var row = trackItem.Table;
         float radius = row?.AttackRadius ?? 0f, spacing = row?.ConsecutiveHitDelay ?? 0f;
         var at = owner.Transform.Position;
-        var hit = new List<ActorUser?>();
+        // The item's registered targets, refilled in place: this frame's hits.
+        var hit = TestTargetsToFill(trackItem.Id);
         foreach (var u in RaceStorage.UserRankList)
         {
             if (u is null || ReferenceEquals(u, owner) || Vector3.Distance(u.Transform.Position, at) > radius) continue;
@@ -416,7 +475,6 @@ public sealed partial class TrackItemManager
             hit.Add(u);
         }
 
-        AddTestTargets(trackItem.Id, hit);
         TestTriggerList(owner, trackItem, hit);
     }
 

@@ -1,5 +1,6 @@
 using Engine;
 using Game.App;
+using Game.Race.Session;
 
 namespace Game.Race.Items;
 
@@ -47,6 +48,12 @@ public sealed partial class TrackItemManager
     public void AddTrackItemTransformPool(SceneObject? transformObj) => _transformPool.Add(transformObj?.Name ?? string.Empty, transformObj);
 
     public Task PreloadTrackItemTransformPool(string path, string name, int capacity) => _transformPool.Preload(path, name, capacity);
+
+    /// <summary>
+    /// Transform objects preloaded per name: one for every racer up to eight (an item may turn all of a race's rivals at
+    /// once), at least two; a larger race's rare ninth one loads when it is needed.
+    /// </summary>
+    public int TransformPoolCapacity => Math.Clamp(Math.Max(RaceStorage.BattleUserList.Count, RaceStorage.UserDic.Count), 2, 8);
 
     /// <summary>The effect pool's preload (the vehicle effects keep their own pool; here the objects wait in the loop pool's place).</summary>
     public Task PreloadEffect(string path, string name, int capacity) => _loopObjectPool.Preload(path, name, capacity, queueName: "FX/" + name);

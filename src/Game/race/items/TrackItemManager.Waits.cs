@@ -14,20 +14,39 @@ public sealed partial class TrackItemManager
 
     /// <summary>
     /// Runs <paramref name="action"/> after <paramref name="seconds"/> of scaled game time on the main thread, unless the
-    /// race ends first or <paramref name="own"/> (the caller's cancellation, may be none) is cancelled.
+    /// race ends first or <paramref name="own"/> (the caller's cancellation, may be none) is cancelled. The wait is a
+    /// frame timer with a kept record (no task): item waits recur all race long.
     /// </summary>
-    public static void After(float seconds, CancellationToken own, Action action) => RunAfter(seconds, own, action).Forget();
-
-    private static async Task RunAfter(float seconds, CancellationToken own, Action action)
+    public static void After(float seconds, CancellationToken own, Action action)
     {
-        var race = RaceToken;
-        using var linked = own.CanBeCanceled && race.CanBeCanceled ? CancellationTokenSource.CreateLinkedTokenSource(own, race) : null;
-        var token = linked?.Token ?? (own.CanBeCanceled ? own : race);
-        try { await Tasks.Delay(seconds, false, token); }
-        catch (OperationCanceledException) { return; }
-        if (token.IsCancellationRequested) return;
-        action();
+        ArgumentNullException.ThrowIfNull(action);
+        var wait = FreeWaits.TryPop(out var kept) ? kept : new Wait();
+        wait.Action = action;
+        wait.Own = own;
+        wait.Race = RaceToken;
+        Tasks.After(seconds, RunWait, wait);
     }
+
+    /// <summary>One pending <see cref="After"/>: what runs and what may cancel it.</summary>
+    private sealed class Wait
+    {
+        public Action? Action;
+        public CancellationToken Own;
+        public CancellationToken Race;
+    }
+
+    // Main thread only, as the waits are.
+    private static readonly Stack<Wait> FreeWaits = new();
+    private static readonly Action<object?> RunWait = static state =>
+    {
+        var wait = (Wait)state!;
+        var action = wait.Action;
+        bool cancelled = wait.Own.IsCancellationRequested || wait.Race.IsCancellationRequested;
+        wait.Action = null;
+        wait.Own = wait.Race = default;
+        FreeWaits.Push(wait);
+        if (!cancelled) action?.Invoke();
+    };
 
     private void EndRaceScope()
     {

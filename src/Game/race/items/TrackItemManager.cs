@@ -81,6 +81,7 @@ public sealed partial class TrackItemManager : MonoSingleton<TrackItemManager>
         _sendEscapeIntervalTime = (float)ConstantManager.Instance.GetConstant(ConstantType.EscapeTouchCoolTime);
         WarningReceiver.Destroy();
         WarningReceiver.Initialize();
+        ReserveTestTargets();
     }
 
     private async Task InitializeTrackItemCubePosition()

@@ -34,7 +34,9 @@ public class TrackItemTransform : Component
         private ClipAnimation? _anim;
         private bool _isPlaying, _waitingStart;
         private int _index;
-        private CancellationTokenSource? _start;
+        // The game time the latest start wait ends (an older wait that ends first does nothing); NaN when none waits.
+        private double _startDue = double.NaN;
+        private Action? _startArrived;
 
         public bool IsPlaying => _isPlaying;
 
@@ -60,9 +62,15 @@ public class TrackItemTransform : Component
             if (_anim is null) return;
             _isPlaying = true;
             _waitingStart = true;
-            _start?.Cancel();
-            _start = new CancellationTokenSource();
-            TrackItemManager.After(0.1f, _start.Token, PlayNext);
+            const float wait = 0.1f;
+            _startDue = Time.TimeSinceStartPrecise + wait;
+            TrackItemManager.After(wait, default, _startArrived ??= StartArrived);
+        }
+
+        private void StartArrived()
+        {
+            if (!_waitingStart || !(Time.TimeSinceStartPrecise >= _startDue)) return;
+            PlayNext();
         }
 
         /// <summary>Each frame: once the animation has stopped, the next clip, or the end of the sequence.</summary>
@@ -76,7 +84,7 @@ public class TrackItemTransform : Component
         private void PlayNext()
         {
             _waitingStart = false;
-            _start = null;
+            _startDue = double.NaN;
             if (_anim is null || _index >= _animList.Count) return;
             var state = _animList[_index++];
             state.Weight = 1f;
@@ -87,8 +95,7 @@ public class TrackItemTransform : Component
         {
             if (_anim is null) return;
             _isPlaying = _waitingStart = false;
-            _start?.Cancel();
-            _start = null;
+            _startDue = double.NaN;
             _anim.Stop();
         }
     }
@@ -114,7 +121,10 @@ public class TrackItemTransform : Component
     private readonly List<Collider> _colliders = [];
     private readonly AnimationSequence _animSequence = new();
     private SceneObject? _transformObj;
-    private CancellationTokenSource? _use;
+    // The game times this use's delayed release and collider return are due (NaN when none waits): a wait that
+    // ends before its due time, or after the use changed, does nothing.
+    private double _releaseDue = double.NaN, _collidersDue = double.NaN;
+    private Action? _releaseArrived, _collidersArrived;
     private bool _released = true;
 
     /// <summary>The random spin source (tests may seed it).</summary>
@@ -140,8 +150,7 @@ public class TrackItemTransform : Component
         _trackItem = trackItem;
         _effectType = effectType;
         _released = false;
-        _use?.Cancel();
-        _use = new CancellationTokenSource();
+        _releaseDue = _collidersDue = double.NaN;
         _colliders.Clear();
         SceneObject.GetComponentsInChildren(true, _colliders);
         if (_damageCollider is not null) _colliders.Remove(_damageCollider);
@@ -245,7 +254,11 @@ public class TrackItemTransform : Component
         OnVisibleActor(true);
         OnEnableCollider(true);
         GetOnSheet(false);
-        if (IsReleaseDelayed(ended)) TrackItemManager.After(_destroyDelay, _use?.Token ?? default, OnDestoryObject);
+        if (IsReleaseDelayed(ended))
+        {
+            _releaseDue = Time.TimeSinceStartPrecise + _destroyDelay;
+            TrackItemManager.After(_destroyDelay, default, _releaseArrived ??= ReleaseArrived);
+        }
         else OnDestoryObject();
     }
 
@@ -260,7 +273,23 @@ public class TrackItemTransform : Component
         _rigidBody.IsKinematic = false;
         _rigidBody.Velocity = TrackItemTrapCollisionAction.LaunchDirection(endedInfo.DamageDir, action.FloatValue2) * (action.FloatValue1 / 3.6f);
         _rigidBody.AngularVelocity = new Vector3(SpinRandom.NextSingle() * 4f, SpinRandom.NextSingle() * 4f, SpinRandom.NextSingle() * 4f);
-        TrackItemManager.After(0.5f, _use?.Token ?? default, EnableColliders);
+        const float wait = 0.5f;
+        _collidersDue = Time.TimeSinceStartPrecise + wait;
+        TrackItemManager.After(wait, default, _collidersArrived ??= CollidersArrived);
+    }
+
+    private void ReleaseArrived()
+    {
+        if (_released || !(Time.TimeSinceStartPrecise >= _releaseDue)) return;
+        _releaseDue = double.NaN;
+        OnDestoryObject();
+    }
+
+    private void CollidersArrived()
+    {
+        if (_released || !(Time.TimeSinceStartPrecise >= _collidersDue)) return;
+        _collidersDue = double.NaN;
+        EnableColliders();
     }
 
     private void EnableColliders()
@@ -274,8 +303,7 @@ public class TrackItemTransform : Component
     {
         if (_released) return;
         _released = true;
-        _use?.Cancel();
-        _use = null;
+        _releaseDue = _collidersDue = double.NaN;
         _animSequence.Stop();
         if (_anim is not null) _anim.Enabled = true;
         if (_transformObj is not null)
@@ -291,7 +319,7 @@ public class TrackItemTransform : Component
 
     public override void OnDestroyed()
     {
-        _use?.Cancel();
+        _releaseDue = _collidersDue = double.NaN;
         _animSequence.Stop();
     }
 }

@@ -32,7 +32,8 @@ public sealed class VehicleEventTimeChecker
     }
 
     private readonly ActorVehicle _vehicle;
-    private readonly Dictionary<EventType, EventTimeData> _dicEventTimes = [];
+    // The key type's comparer made with the checker (its first lookup would otherwise make it mid-race).
+    private readonly Dictionary<EventType, EventTimeData> _dicEventTimes = new(EqualityComparer<EventType>.Default);
 
     public VehicleEventTimeChecker(ActorVehicle vehicle)
     {

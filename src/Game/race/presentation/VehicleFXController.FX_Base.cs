@@ -20,9 +20,18 @@ public sealed partial class VehicleFXController
         protected readonly List<Renderer> _rList = [];
         protected AudioSource? _audio;
         protected string _playedAudioName = string.Empty;
-        private Action<AudioSource?>? _trackSound;
+        // Made with the handler, not at its first sound (a racer's first boost sound mid-race).
+        private readonly Action<AudioSource?> _trackSound;
 
-        protected FX_Base(VehicleFXController parent) => _parent = parent;
+        protected FX_Base(VehicleFXController parent)
+        {
+            _parent = parent;
+            _trackSound = source =>
+            {
+                _audio = source;
+                _playedAudioName = source?.Clip?.Name ?? string.Empty;
+            };
+        }
 
         protected ActorVehicle Vehicle => _parent.Vehicle;
 
@@ -77,17 +86,12 @@ public sealed partial class VehicleFXController
             Action<AudioSource?>? callback)
         {
             if (SoundManager.GetInstance is not { } sound) return;
-            _trackSound ??= source =>
-            {
-                _audio = source;
-                _playedAudioName = source?.Clip?.Name ?? string.Empty;
-            };
             sound.PlayActorSound(name, extension, vehicle, parent, delay, isOtherMute, callback is null ? _trackSound : TrackThen(callback));
         }
 
         private Action<AudioSource?> TrackThen(Action<AudioSource?> callback) => source =>
         {
-            _trackSound!(source);
+            _trackSound(source);
             callback(source);
         };
 

@@ -128,7 +128,7 @@ public sealed partial class SoundManager : MonoDontDestroySingleton<SoundManager
         }
 
         _soundList = new List<SoundRes>(audioCount);
-        for (var i = 0; i < audioCount; i++) _soundList.Add(new SoundRes(i, _soundLayer.Transform, this));
+        for (var i = 0; i < audioCount; i++) _soundList.Add(NewSlot(i));
         CreateVolumeStates();
         SetVolumeState(BaseVolumeState.eVolumeState.Default, null);
     }
@@ -444,14 +444,29 @@ public sealed partial class SoundManager : MonoDontDestroySingleton<SoundManager
             if (slot.Watching) slot.CallbackStop();
             return slot;
         }
-        var index = audioCount;
-        audioCount++;
-        var created = new SoundRes(index, _soundLayer?.Transform ?? Transform, this);
-        // Its ducking records, one per influenced sub-type, made with the slot rather than at its first ducking sound.
-        created.Influences = new DynamicSoundData?[_dynamicVolums.Length];
-        for (int i = 0; i < created.Influences.Length; i++) created.Influences[i] = new DynamicSoundData();
+        var created = NewSlot(audioCount++);
         _soundList.Add(created);
         return created;
+    }
+
+    /// <summary>A new slot with its ducking records, one per influenced sub-type (made with the slot rather than at its first ducking sound).</summary>
+    private SoundRes NewSlot(int index)
+    {
+        var created = new SoundRes(index, _soundLayer?.Transform ?? Transform, this);
+        created.Influences = new DynamicSoundData?[_dynamicVolums.Length];
+        for (int i = 0; i < created.Influences.Length; i++) created.Influences[i] = new DynamicSoundData();
+        return created;
+    }
+
+    /// <summary>Slots a race of <paramref name="racers"/> racers may sound at once: the interface's and every racer's engine shifts, boosts, hits and items.</summary>
+    public static int SlotsForRace(int racers) => START_AUDIO_COUNT + 6 * Math.Max(1, racers);
+
+    /// <summary>Makes slots up to <paramref name="count"/> at race load, so that a race's busiest moment takes no new one.</summary>
+    public void ReserveSlots(int count)
+    {
+        if (_soundLayer is null) return;
+        _soundList.EnsureCapacity(count);
+        while (_soundList.Count < count) _soundList.Add(NewSlot(audioCount++));
     }
 
     private AudioSource? TemplateOf(SOUND_TYPE type) =>

@@ -100,10 +100,13 @@ public sealed class JumpLinkTrigger : Component
     public void DelayMoveFromStartToEnd(ActorVehicle user)
     {
         MoveFromStartToEnd(user);
-        Tasks.After(SECOND_LAUNCH_DELAY, _secondLaunch ??= SecondLaunch, user);
+        Tasks.After(SECOND_LAUNCH_DELAY, _secondLaunch, user);
     }
 
-    private Action<object?>? _secondLaunch;
+    // Made with the trigger, not at its first launch mid-race.
+    private readonly Action<object?> _secondLaunch;
+
+    public JumpLinkTrigger() => _secondLaunch = SecondLaunch;
 
     private void SecondLaunch(object? state)
     {
