@@ -111,6 +111,7 @@ public sealed class LocalServers : IAsyncDisposable
             SampleTimeAttack = options.SampleTimeAttack,
         };
         RaceRoom.CustomRoomOf = Social.CustomRaceOf;
+        RaceRoom.TimeAttackTrackOf = Social.TimeAttackTrackOf;
         if (options.ContentFolder is { } folder)
         {
             Content = ContentServer.Start(folder);
