@@ -19,7 +19,7 @@ public sealed class LeagueFrameAllocationTests : LeagueTest
         return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
-    [Fact(Skip = "the page allocates about 330 B once a second (not the season label, whose refresh waits for its text to change); found, not yet traced")]
+    [Fact]
     public void The_league_page_with_its_season_label_allocates_nothing_a_frame()
     {
         Season(2, 50, LeagueType.BronzeⅢ);
@@ -34,9 +34,12 @@ public sealed class LeagueFrameAllocationTests : LeagueTest
         Frames(120);
         Assert.Equal(UILeaguePageView.CheckState.End, view.State);
         Assert.NotEqual(string.Empty, view._seasonTime.TextRemainTime!.Text);
-        // The first daily check opened the daily race's start popup, whose clock text changes every second: closed.
+        // The first daily check opened the daily race's start popup, whose clock changes every second; closing it
+        // opens the daily race popup, whose "5h left" is checked every second and stays.
+        Assert.True(IsOpen<UIPopupLeagueDailyRaceStart>());
         UIPopupManager.HideAll();
         Frames(60);
+        Assert.True(IsOpen<UIPopupLeagueDailyRace>());
         Assert.Equal(0, FramesAllocate(600));
     }
 
