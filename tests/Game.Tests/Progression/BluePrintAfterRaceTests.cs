@@ -101,3 +101,22 @@ public sealed class BluePrintAfterRaceTests
         Assert.Equal(shownCount == 4, completeShown);
     }
 }
+
+/// <summary>The race result's progress notice rows read like the lobby's: a mission text's count is filled in.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class ResultNoticeCellTextTests
+{
+    [Theory]
+    [InlineData("Win {0} races", 5, "Win 5 races")]
+    [InlineData("Finish in the top 3", 1, "Finish in the top 3")]
+    [InlineData("Drive {0} m", 12000, "Drive 12,000 m")]
+    public void A_notice_row_fills_in_its_target(string text, int max, string shown)
+    {
+        using var runtime = EngineRuntime.CreateHeadless();
+        var cell = new SceneObject("Cell").AddComponent<Game.Race.Hud.UProgressNoticeCell>();
+        cell.Title = UiFactory.CreateLabel("Title", cell.Transform, string.Empty);
+        cell.SetData(new ProgressNoticeData { NoticeType = NoticeType.Mission, ContentsText = text, ProgressFinalValue = 1, MaxValue = max }, null);
+        cell.UpdateCell();
+        Assert.Equal(shown, cell.Title.Text);
+    }
+}
