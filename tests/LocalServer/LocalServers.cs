@@ -114,6 +114,12 @@ public sealed class LocalServers : IAsyncDisposable
             SampleTimeAttack = options.SampleTimeAttack,
         };
         RaceRoom.CustomRoomOf = Social.CustomRaceOf;
+        RaceRoom.TimeAttackTrackOf = Social.TimeAttackTrackOf;
+        RaceRoom.RaceFinished = (roomID, players) =>
+        {
+            Social.ReportRaceFinished(roomID, [.. players.Select(p => new Lobby.Social.RaceFinish(p.AccountSN, p.Rank, p.Finished, p.Ticks))]);
+            foreach (var p in players) Accounts.ReportFinishedRace(p.AccountSN, new FinishedRace(p.Rank, Exp: 0, Distance: 0, ItemsUsed: 0, p.Laps, p.Finished && p.Rank == 1));
+        };
         if (options.ContentFolder is { } folder)
         {
             Content = ContentServer.Start(folder);

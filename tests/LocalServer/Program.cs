@@ -25,6 +25,7 @@ public static class Program
           --vehicle N      vehicle item of every racer (default 1001)
           --driver N       driver item of every racer (default 2001)
           --solo           racers without teams
+          --teams          racers in two teams (the default; after --solo)
           --load-on-join   the start-load notice right after the track info (no waiting room)
           --waiting-room   a matched room opens a waiting room after the track info (2003, the ready deadline
                            every 5 s, the load when all are ready or at the deadline)
@@ -192,6 +193,9 @@ public static class Program
                 case "--solo":
                     options.Rooms.Teams = false;
                     break;
+                case "--teams":
+                    options.Rooms.Teams = true;
+                    break;
                 case "--progress-push" when ProgressCodes(value) is { } codes:
                     progressPushes = codes;
                     i++;
@@ -214,7 +218,9 @@ public static class Program
                     options.Rooms.LoadOnJoin = true;
                     break;
                 case "--waiting-room":
+                    // The later of the two room switches wins (the game passes --load-on-join first).
                     options.Rooms.WaitingRoom = true;
+                    options.Rooms.LoadOnJoin = false;
                     break;
                 case "--waiting-time" when TryInt(value, 1, 3600, out var waiting):
                     options.Rooms.WaitingTime = TimeSpan.FromSeconds(waiting);

@@ -48,6 +48,9 @@ public sealed class UserBluePrint
 
     private readonly List<BluePrintData> _bluePrintDatas = [];
     private bool _resetRegistered;
+    // A notice raised the current blueprint's count after a race before the race result counted it (the lobby
+    // counts the race too and its notice may come first): the result shows that piece without adding another.
+    private bool _pieceCountedByServer;
 
     /// <summary>The daily reset hour (hours after midnight, server time); the time manager's when it exists.</summary>
     public static Func<double>? ResetHourSource { get; set; }
@@ -74,6 +77,7 @@ public sealed class UserBluePrint
 
     private void Initialize(List<BluePrint>? records, DateTime latestEnd)
     {
+        var (heldIndex, heldCount) = CurrentBluePrintData is { } held ? (_bluePrintDatas.IndexOf(held), (int)held.Data.Count) : (-1, 0);
         CurrentBluePrintData = null;
         BluePrintLatastEndTime = latestEnd;
         _bluePrintDatas.Clear();
@@ -91,6 +95,9 @@ public sealed class UserBluePrint
             index++;
         }
         if (CurrentBluePrintData is null && _bluePrintDatas.Count > 0) CurrentBluePrintData = _bluePrintDatas[^1];
+        if (heldIndex >= 0 && heldIndex < _bluePrintDatas.Count && ReferenceEquals(_bluePrintDatas[heldIndex], CurrentBluePrintData)
+            && CurrentBluePrintData.Data.Count > heldCount && !CurrentBluePrintData.Data.RewardTaken)
+            _pieceCountedByServer = true;
         if (CurrentBluePrintData is not null && !_resetRegistered && TimeManager.GetInstance is { } time)
         {
             _resetRegistered = true;
@@ -170,9 +177,18 @@ public sealed class UserBluePrint
     private static void RescheduleReminder() =>
         App.ThirdPartyManager.Instance.PushNotifications?.ReservationByChannel(LocalPushChannelId.BluePrint_Progress);
 
-    /// <summary>Counts one race on the current blueprint; true when it was counted.</summary>
+    /// <summary>
+    /// Counts one race on the current blueprint; true when it was counted. When the lobby's notice has already
+    /// brought this race's piece (it may come before the result gets here), nothing more is added, and the answer
+    /// is still true so the result reveals that piece, whole blueprint included.
+    /// </summary>
     public bool SetCountingBluePrint()
     {
+        if (_pieceCountedByServer)
+        {
+            _pieceCountedByServer = false;
+            if (IsInitializedBluePrintDatas && CurrentBluePrintData!.State == ProgressState.Progressing && CurrentBluePrintData.Data.Count > 0) return true;
+        }
         if (!IsInitializedBluePrintDatas || CurrentBluePrintData!.IsComplate) return false;
         UpdateCurrentBluePrintData();
         var current = CurrentBluePrintData;
@@ -206,6 +222,7 @@ public sealed class UserBluePrint
 
     internal void Reset()
     {
+        _pieceCountedByServer = false;
         _bluePrintDatas.Clear();
         CurrentBluePrintData = null;
         BluePrintLatastEndTime = default;

@@ -16,6 +16,12 @@ public sealed partial class RaceRoomScript
 
     private readonly Dictionary<RaceRoom, RaceFinish> _finishes = new();
 
+    /// <summary>
+    /// Called after a room's result went out with each player's place (account, rank, finished, race time in ticks,
+    /// laps), off the room's lock: the lobby books the race (missions, blueprint, league, time attack).
+    /// </summary>
+    public Action<long, IReadOnlyList<(long AccountSN, int Rank, bool Finished, long Ticks, int Laps)>>? RaceFinished { get; set; }
+
     /// <summary>Results sent, as (room id, entries).</summary>
     public RingLog<(long RoomID, int Entries)> Results { get; } = new();
 
@@ -109,5 +115,16 @@ public sealed partial class RaceRoomScript
         else result.AbsentRecord();
         Broadcast(room, NotifyRaceResult, result.ToArray(), ReliableChannel);
         Results.Enqueue((room.RoomID, entries.Count));
+        if (RaceFinished is { } booked)
+        {
+            var players = room.Members.Select(m => (m.AccountSN, ranked.IndexOf(m.UserIndex) + 1, finish.Order.Contains(m.UserIndex),
+                finish.LapTicks.GetValueOrDefault(m.UserIndex), finish.Laps.GetValueOrDefault(m.UserIndex))).ToList();
+            var roomID = room.RoomID;
+            _ = Task.Run(() =>
+            {
+                try { booked(roomID, players); }
+                catch (Exception e) { Refusals.Enqueue($"booking the race of room {roomID}: {e.Message}"); }
+            });
+        }
     }
 }

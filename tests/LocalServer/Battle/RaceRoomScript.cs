@@ -130,6 +130,9 @@ public sealed class RaceRoom
     /// <summary>The custom room's race, when the room is one (no rivals, the room's track, mode and laps).</summary>
     public CustomRace? Custom { get; internal set; }
 
+    /// <summary>The track of a time attack run, when the lobby handed the room out for one (the time attack mode, no rivals).</summary>
+    public int? TimeAttackTrack { get; internal set; }
+
     public List<RoomMember> Members { get; } = new();
 
     public long MasterAccountSN => Members.Count > 0 ? Members[0].AccountSN : 0;
@@ -225,6 +228,12 @@ public sealed partial class RaceRoomScript : IDisposable
 
     /// <summary>The custom room's race for a battle room of that id, when the lobby has started one.</summary>
     public Func<long, CustomRace?>? CustomRoomOf { get; set; }
+
+    /// <summary>The track of a room the lobby handed out for a time attack run; none for any other room.</summary>
+    public Func<long, int?>? TimeAttackTrackOf { get; set; }
+
+    /// <summary>The race mode row of the time attack runs.</summary>
+    public const int TimeAttackRaceSN = 6;
 
     public RaceRoom? Room(long roomID)
     {
@@ -391,7 +400,7 @@ public sealed partial class RaceRoomScript : IDisposable
             peer.Send(ResponseRoomJoin, Code(InvalidRequest), ReliableChannel);
             return;
         }
-        if (!_rooms.TryGetValue(roomID, out var room)) _rooms[roomID] = room = new RaceRoom(roomID) { Custom = CustomRoomOf?.Invoke(roomID) };
+        if (!_rooms.TryGetValue(roomID, out var room)) _rooms[roomID] = room = new RaceRoom(roomID) { Custom = CustomRoomOf?.Invoke(roomID), TimeAttackTrack = TimeAttackTrackOf?.Invoke(roomID) };
         var humans = room.Custom?.Humans ?? Math.Max(1, Options.HumansPerRoom);
         if (room.TrackInfoSent || room.Members.Count >= humans)
         {
@@ -457,7 +466,7 @@ public sealed partial class RaceRoomScript : IDisposable
     {
         var users = new RecordWriter(9)
             .Int64(room.MasterAccountSN)
-            .Int32(Options.RaceModeSN)
+            .Int32(room.TimeAttackTrack is null ? Options.RaceModeSN : TimeAttackRaceSN)
             .Int32(TrackOf(room))
             .Int64(room.RoomID)
             .Int32(room.Members.Count + RivalsOf(room));
@@ -481,7 +490,7 @@ public sealed partial class RaceRoomScript : IDisposable
     }
 
     /// <summary>Rivals of a room: a custom room's bots; else the option's rivals and, with a waiting room, its bots.</summary>
-    private int RivalsOf(RaceRoom room) => room.Custom is { } custom ? custom.Bots.Count : Options.Rivals + (Options.WaitingRoom ? Options.RoomBots : 0);
+    private int RivalsOf(RaceRoom room) => room.Custom is { } custom ? custom.Bots.Count : room.TimeAttackTrack is not null ? 0 : Options.Rivals + (Options.WaitingRoom ? Options.RoomBots : 0);
 
     /// <summary>The name, slot and gear of rival <paramref name="i"/> when it is a bot (a custom room's or a waiting room's); none for a plain rival.</summary>
     private (string Nickname, int Slot, int VehicleSN, int DriverSN)? BotOf(RaceRoom room, int i)
@@ -494,7 +503,8 @@ public sealed partial class RaceRoomScript : IDisposable
     }
 
     /// <summary>The room's track: a custom room's own (its random choice, 0, takes the first of the sample tracks), else the option's.</summary>
-    private int TrackOf(RaceRoom room) => room.Custom is { TrackSN: not 0 } custom ? custom.TrackSN
+    private int TrackOf(RaceRoom room) => room.TimeAttackTrack is { } timeAttack ? timeAttack
+        : room.Custom is { TrackSN: not 0 } custom ? custom.TrackSN
         : room.Custom is not null && Tables?.Rows("RaceTrackDataTable") is { Count: > 0 } tracks ? (int)LocalServer.Lobby.Account.SampleTables.Int(tracks[0], "SerialNo")
         : Options.RaceTrackID;
 

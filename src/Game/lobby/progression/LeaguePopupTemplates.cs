@@ -202,7 +202,13 @@ public static class LeaguePopupTemplates
         pulse.Clip = clip;
         cell._rewardType = types;
         var icon = UIItemIconTemplates.CreateRewardItemIcon("RewardIcon", reward.Transform, 50f, false);
-        icon.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, 26f);
+        // The count stands beside the icon, not over it.
+        icon.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-22f, 26f);
+        if (icon.SceneObject.FindInChildren("Quantity")?.GetComponent<Label>() is { } count)
+        {
+            count.Alignment = TextAnchor.MiddleLeft;
+            count.RectTransform.Set(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, 0.5f), new Vector2(4f, 0f), new Vector2(60f, 24f));
+        }
         if (icon.SceneObject.FindInChildren("Name") is { } iconName) iconName.SetActive(false);
         icon.SceneObject.GetComponent<Image>()!.RaycastTarget = false;
         cell._rewardIcons = [icon];

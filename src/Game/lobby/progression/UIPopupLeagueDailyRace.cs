@@ -53,7 +53,9 @@ public sealed class UIPopupLeagueDailyRace : UIPopupBase, IRecyclingListSource, 
         _btnSelectPopBack?.SceneObject.SetActive(false);
         _scroller?.ReloadData();
         var token = _routines.Restart();
-        CoUpdateRemain(token).Forget();
+        // The time left is checked once a second by the frame, without a routine of its own.
+        _remainCheckIn = 0f;
+        _remainRunning = true;
         SetCurrentPosition(token).Forget();
     }
 
@@ -61,6 +63,7 @@ public sealed class UIPopupLeagueDailyRace : UIPopupBase, IRecyclingListSource, 
     {
         _selectPopRoot?.SceneObject.SetActive(false);
         _routines.Stop();
+        _remainRunning = false;
         base.Hide(fromEscapeKey);
     }
 
@@ -78,23 +81,18 @@ public sealed class UIPopupLeagueDailyRace : UIPopupBase, IRecyclingListSource, 
         base.OnDestroyed();
     }
 
-    private async Task CoUpdateRemain(CancellationToken token)
-    {
-        try
-        {
-            while (!token.IsCancellationRequested)
-            {
-                UpdateRemainTime();
-                await Tasks.Delay(1f, false, token);
-            }
-        }
-        catch (OperationCanceledException) { }
-    }
+    private bool _remainRunning;
+    private float _remainCheckIn;
+
+    private (int Number, LeagueTexts.DailyUnit Unit) _shownRemain;
 
     public void UpdateRemainTime()
     {
         if (_remainTime is null) return;
         var (number, unit) = LeagueTexts.DailyRemain(UserData.Instance.DailyRank.ExpiryTime - ClientClock.ServerUtcNow);
+        // Checked every second; the text is made only when the number or its unit changed.
+        if (_shown.Length > 0 && (number, unit) == _shownRemain) return;
+        _shownRemain = (number, unit);
         var unitText = unit switch { LeagueTexts.DailyUnit.Hour => _hourStr, LeagueTexts.DailyUnit.Minute => _minuteStr, _ => _secondStr };
         var text = string.Format(CultureInfo.InvariantCulture, "{0}{1} {2}", number, unitText, _leftStr);
         if (text != _shown) _remainTime.Text = _shown = text;
@@ -151,6 +149,12 @@ public sealed class UIPopupLeagueDailyRace : UIPopupBase, IRecyclingListSource, 
     public override void OnFrame()
     {
         base.OnFrame();
+        if (_remainRunning && (_remainCheckIn -= Time.DeltaTime) <= 0f)
+        {
+            _remainCheckIn += 1f;
+            if (_remainCheckIn <= 0f) _remainCheckIn = 1f;
+            UpdateRemainTime();
+        }
         var dragging = _scroller?.ScrollRect?.IsDragging ?? false;
         if (dragging == _wasDragging) return;
         _wasDragging = dragging;

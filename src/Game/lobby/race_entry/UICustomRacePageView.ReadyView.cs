@@ -158,7 +158,7 @@ public sealed partial class UICustomRacePageView
 
         private void SetTimer(int seconds)
         {
-            if (_timerText is { } label && EngineObject.Exists(label)) label.Text = seconds.ToString("00", CultureInfo.InvariantCulture);
+            if (_timerText is { } label && EngineObject.Exists(label) && CountdownText.Of(seconds) is var text && !ReferenceEquals(label.Text, text)) label.Text = text;
         }
 
         private static DateTime ServerNow() => NetworkManager.GetInstance?.GetServerUtcNow() ?? Game.Core.DeviceClock.UtcNow;

@@ -49,7 +49,13 @@ public sealed partial class UIModePageView : UIBasePageView
     /// <summary>Raised with each new-contents effect played, by tab index (tests listen).</summary>
     public event Action<int>? OpenContentsFxPlayed;
 
-    private static OpenContentsController? Contents => SceneManager.GetInstance?.CurScene is LobbyScene scene ? scene.ContentsController : null;
+    /// <summary>Where the open contents come from when set (a page shown outside the lobby scene); else the lobby scene's.</summary>
+    public static Func<OpenContentsController?>? LobbyContents { get; set; }
+
+    static UIModePageView() => StaticServices.Register(() => LobbyContents = null);
+
+    private static OpenContentsController? Contents => LobbyContents is { } source ? source()
+        : SceneManager.GetInstance?.CurScene is LobbyScene scene ? scene.ContentsController : null;
 
     private static PartyData Party => ContentsInstanceDataManager.Party;
 

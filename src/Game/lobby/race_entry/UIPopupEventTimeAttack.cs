@@ -25,7 +25,11 @@ public sealed class UIPopupEventTimeAttack : UIPopupEventHotTime
         base.Show(parameter);
         if (_timeAttackBtn is not { } button || !EngineObject.Exists(button)) return;
         var limit = (int)ConstantManager.Instance.GetConstant(ConstantType.TimeAttackLeagueLimit);
-        button.SceneObject.SetActive((int)UserData.Instance.League.CurrentLeague >= limit);
+        bool open = (int)UserData.Instance.League.CurrentLeague >= limit;
+        button.SceneObject.SetActive(open);
+        // OK stands beside the page button, or alone in the middle.
+        if (OkBtn?.SceneObject.GetComponent<RectTransform>() is { } ok && button.SceneObject.GetComponent<RectTransform>() is { } go)
+            ok.AnchoredPosition = new System.Numerics.Vector2(open ? -go.AnchoredPosition.X : 0f, ok.AnchoredPosition.Y);
         if (_bound) return;
         _bound = true;
         button.OnClick.AddListener(OnClickTimeAttack);

@@ -110,11 +110,11 @@ public sealed partial class UIWaitingRoomPageView
             }
         }
 
-        private void WriteRemain() => SetText(Math.Max(0, (int)Math.Ceiling((_endTime - ServerNow()).TotalSeconds)).ToString("00", CultureInfo.InvariantCulture));
+        private void WriteRemain() => SetText(CountdownText.Of(Math.Max(0, (int)Math.Ceiling((_endTime - ServerNow()).TotalSeconds))));
 
         private void SetText(string text)
         {
-            if (_timmerText is { } label && EngineObject.Exists(label)) label.Text = text;
+            if (_timmerText is { } label && EngineObject.Exists(label) && !ReferenceEquals(label.Text, text)) label.Text = text;
         }
 
         /// <summary>Locks the player's controls the first time (the deadline passed or ready was pressed).</summary>

@@ -39,7 +39,7 @@ public sealed class UProgressNoticeCell : Component
     {
         var data = _data;
         if (data is null) return;
-        if (Title is not null) Title.Text = string.IsNullOrEmpty(data.ContentsText) ? data.NoticeType.ToString() : data.ContentsText;
+        if (Title is not null) Title.Text = string.IsNullOrEmpty(data.ContentsText) ? data.NoticeType.ToString() : Game.Lobby.Progression.MissionResetTime.WithCount(data.ContentsText, data.MaxValue);
         if (Progress is not null)
             Progress.Text = string.Format(CultureInfo.InvariantCulture, "{0} / {1}", Math.Min(data.ProgressFinalValue, data.MaxValue), data.MaxValue);
         if (Gauge is not null) Gauge.Value = data.MaxValue <= 0 ? 1f : Math.Clamp(data.ProgressFinalValue / (float)data.MaxValue, 0f, 1f);

@@ -82,6 +82,8 @@ public class SampleSetTests(SampleSetFixture sample) : IClassFixture<SampleSetFi
         var modes = sample.List<RaceModeDataTable_List>();
         foreach (var (race, match) in new[] { (RaceType.Item, RaceMatchType.Solo), (RaceType.Item, RaceMatchType.Team), (RaceType.Speed, RaceMatchType.Solo), (RaceType.Speed, RaceMatchType.Team), (RaceType.TimeAttack, RaceMatchType.Solo), (RaceType.Practice, RaceMatchType.Solo), (RaceType.Custom, RaceMatchType.Solo) })
             Assert.True(ExtensionFunctions.TryGetTableData(modes, race, match, out _), $"{race} {match}");
+        // The time attack page and the lobby ask for the time attack race by its row.
+        Assert.Equal((RaceType.TimeAttack, RaceMatchType.Solo), (modes.DataList[Game.Lobby.RaceEntry.UITimeAttackPageView.Buttons.TimeAttackRaceSN] is RaceModeDataTable t ? (t.RaceType, t.RaceMatchType) : default));
         Assert.Equal(Enumerable.Range(1, 20), sample.List<LeagueDataTable_List>().Rows.Select(l => (int)l.LeagueType + 1));
         // Daily deals, mystery box, step up, then the wheel, the premium box and a shop out of its period.
         Assert.Equal([ShopDisplayType.Small, ShopDisplayType.Gacha, ShopDisplayType.Sequence, ShopDisplayType.Small, ShopDisplayType.Gacha, ShopDisplayType.Small],

@@ -176,4 +176,29 @@ public sealed class ModePageTests : RaceEntryTest
         Assert.Equal(3, UIPopupMatchRequest.LastMatchMode);
         Assert.Contains(Sent.OfType<RequestMatch>(), r => r.RaceSN == 3 && r.TrackSN == 102);
     }
+
+    [Theory]
+    // Needed races of item, speed, time attack, practice, custom; the player's races; the tabs shown; the tab the page opens on.
+    [InlineData(0, 3, -1, -1, 10, 0, "Item", BattleContentsType.Item)]
+    [InlineData(0, 3, -1, -1, 10, 3, "Item Speed", BattleContentsType.Item)]
+    [InlineData(0, 3, -1, -1, 10, 10, "Item Speed Custom", BattleContentsType.Item)]
+    [InlineData(5, 0, -1, -1, 0, 2, "Speed Custom", BattleContentsType.Speed)] // items still closed: the first open tab
+    public void Only_the_tabs_of_open_contents_are_shown_and_the_page_opens_on_an_open_one(int item, int speed, int timeAttack, int practice, int custom, int races, string shown, BattleContentsType first)
+    {
+        LobbySeams.UseTutorial = () => true;
+        ContentsType[] types = [ContentsType.ItemRace, ContentsType.SpeedRace, ContentsType.TimeAttack, ContentsType.Practice, ContentsType.CustomRace, ContentsType.Esports];
+        int[] needed = [item, speed, timeAttack, practice, custom, -1];
+        Table<OpenContentsDataTable_List>(OpenContentsDataTable_List.NAME,
+            [.. types.Select((t, i) => (i + 1, (DataTableBase)new OpenContentsDataTable { SerialNo = i + 1, ContentsType = t, RaceCount = needed[i] }))]);
+        UserData.Instance.InitializeCareerData([new Career { CareerType = CareerType.TotalRaceCount, PeriodType = PeriodType.Total, Value = races }]);
+        var contents = new OpenContentsController();
+        contents.Initialize();
+        UIModePageView.LobbyContents = () => contents;
+        var view = View();
+        var tabs = string.Join(' ', Enumerable.Range(0, view._raceContentButtons.Count)
+            .Where(i => view._raceContentButtons[i]!.SceneObject.ActiveSelf).Select(i => ((BattleContentsType)i).ToString()));
+        Assert.Equal(shown, tabs);
+        Assert.Equal(first, view.SelectedContentsType);
+        Assert.True(view.ContentsPanels.Single(p => p.ContentsType == first).IsRootShown);
+    }
 }

@@ -166,6 +166,7 @@ public sealed class RaceEntryPopupTests : RaceEntryTest
             Frames(5);
             Assert.False(popup.IsTimeAttackButtonShown);
             Assert.Equal("00 : 00 : 00", popup.TimerText);
+            Assert.Equal(0f, popup.OkBtn!.SceneObject.GetComponent<RectTransform>()!.AnchoredPosition.X); // OK alone stands in the middle
         }
         finally
         {

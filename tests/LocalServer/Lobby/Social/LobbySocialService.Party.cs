@@ -35,6 +35,13 @@ public sealed partial class LobbySocialService
 
     /// <summary>The rooms handed out by matchmaking and time attack: players and, for time attack, the schedule occurrence.</summary>
     private readonly Dictionary<long, (IReadOnlyList<long> Players, string? Schedule)> _matchedRooms = new();
+    private readonly Dictionary<long, int> _timeAttackTracks = new();
+
+    /// <summary>The track of a room handed out for a time attack run (the battle side races it alone in the time attack mode); none otherwise.</summary>
+    public int? TimeAttackTrackOf(long roomID)
+    {
+        lock (_gate) return _timeAttackTracks.TryGetValue(roomID, out var track) ? track : null;
+    }
 
     private Party? PartyOf(long account) => _parties.Values.FirstOrDefault(p => p.Members.Contains(account));
 
@@ -260,6 +267,7 @@ public sealed partial class LobbySocialService
         Store.CountPlay(me, window.Key, now);
         var roomID = _nextRoomID++;
         _matchedRooms[roomID] = ([me], window.Key);
+        _timeAttackTracks[roomID] = trackSN;
         answer.With(("RoomID", roomID), ("BattleIP", BattleHost), ("BattlePort", BattlePort));
         Push(me, TimeAttackStatus(me, window));
     }
