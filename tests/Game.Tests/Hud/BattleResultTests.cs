@@ -400,6 +400,32 @@ public class BattleResultEndingTests
         f.Frames(30);
         Assert.Equal((0, 1), popup.LeaveRequests);
     }
+
+    [Fact]
+    public void A_player_past_every_reward_block_gets_the_buttons_at_once_instead_of_the_time_limit()
+    {
+        using var f = new HudFixture();
+        var popup = Popup(f);
+        var leagues = new Game.DataTables.LeagueDataTable_List();
+        leagues.Add(1, new Game.DataTables.LeagueDataTable { SerialNo = 1, LeagueType = (LeagueType)0, MinPoint = 0, MaxPoint = 100000 });
+        var rewards = new Game.DataTables.LeaguePointRewardDataTable_List();
+        rewards.Add(1, new Game.DataTables.LeaguePointRewardDataTable { SerialNo = 1, LeagueType = (LeagueType)0, LeaguePopint = 50, Reward = 1, RewardCount = 10 });
+        Game.DataTables.DataTableManager.Instance.AddDataTable(Game.DataTables.LeagueDataTable_List.NAME, leagues);
+        Game.DataTables.DataTableManager.Instance.AddDataTable(Game.DataTables.LeaguePointRewardDataTable_List.NAME, rewards);
+        UserData.Instance.League.Score = 900;
+        RaceStorage.ResultInfo.LeagueScore = 25;
+        ContentsInstanceDataManager.ProgressNoticeDatas.LeagueRewardData.IsSettingData = false;
+        popup.ShowResultBoard();
+        popup.EnterNextState();
+        var board = popup.LeagueBoard;
+        board.ProgressNoticeView!.Source = () => [];
+        Assert.Equal(0, board.RewardQueueCount);
+        f.Frames(60 * 2);
+        Assert.Equal(UIPopupBattleResult.LeaguePointBoard.DirectionType.Done, board.Direction);
+        Assert.Equal("+25", board.GetLeaguePointText!.Text);
+        Assert.True(board.BtnGoLobby!.SceneObject.ActiveSelf);
+        Assert.Equal(UIPopupBattleResult.State.LeaguePointBoard, popup.CurrentStateType);
+    }
 }
 
 [Collection(EngineCollection.Name)]

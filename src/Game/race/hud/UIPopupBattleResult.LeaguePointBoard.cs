@@ -242,7 +242,14 @@ public sealed partial class UIPopupBattleResult
         public override void Update()
         {
             base.Update();
-            if (!_isPlayLeaguePoint || _leaguePointRewardTableQueue.Count == 0) return;
+            if (!_isPlayLeaguePoint) return;
+            // Past the last reward block (a player above every reward row) there is nothing to count towards: the
+            // count ends at once, so the buttons come instead of the board waiting out its time limit.
+            if (_leaguePointRewardTableQueue.Count == 0)
+            {
+                FinishCount(null);
+                return;
+            }
             _elapasedTime += Time.DeltaTime;
             var head = _leaguePointRewardTableQueue.Peek();
             int leagueScore = RaceStorage.ResultInfo.LeagueScore;
@@ -258,9 +265,16 @@ public sealed partial class UIPopupBattleResult
                 if (_currentPoint >= head.LeaguePopint) UpdateNextPointRewardBlock();
                 return;
             }
+            FinishCount(head);
+        }
+
+        /// <summary>The count's end: the final score shown, then the promotion popup or the end of the count.</summary>
+        private void FinishCount(LeaguePointRewardDataTable? head)
+        {
+            int leagueScore = RaceStorage.ResultInfo.LeagueScore;
             BattleResultHooks.StopSound(UIType.ResultLeagueGauge);
             _currentPoint = _toScore;
-            SetGauge(_toScore, head.LeaguePopint);
+            if (head is not null) SetGauge(_toScore, head.LeaguePopint);
             SetGainText(leagueScore);
             _elapasedTime = 0f;
             _isPlayLeaguePoint = false;
