@@ -71,13 +71,20 @@ public static class UILobbyMenuPageViewTemplate
         hud.LeagueIconImage.Add(leagueIcon);
         var passAt = new Vector2(24f + (ContentSize.X + 12f) * 1.5f + 6f, leagueAt.Y);
         Slider(hud.RacePassBtn, root, "Menu_RacePass", passAt);
-        var normal = Mark(hud.RacePassBtn.Button!.Transform, "NormalIcon", new Color(0.75f, 0.78f, 0.85f), new Vector2(20f, 20f), new Vector2(-14f, -14f));
-        var gold = Mark(hud.RacePassBtn.Button!.Transform, "GoldIcon", new Color(0.98f, 0.78f, 0.2f), new Vector2(20f, 20f), new Vector2(-14f, -14f));
+        // The pass's ticket, silver without the gold pass and gold with it.
+        var normal = Mark(hud.RacePassBtn.Button!.Transform, "NormalIcon", new Color(0.8f, 0.82f, 0.88f), new Vector2(26f, 26f), new Vector2(-12f, -10f));
+        var gold = Mark(hud.RacePassBtn.Button!.Transform, "GoldIcon", new Color(1f, 0.82f, 0.25f), new Vector2(26f, 26f), new Vector2(-12f, -10f));
+        ResourceManager.LoadSprite(ResourceManager.AtlasType.Common, "DN_Com_Icon_CurrencyTicket", sprite =>
+        {
+            if (sprite is null) return;
+            if (EngineObject.Exists(normal)) normal.Sprite = sprite;
+            if (EngineObject.Exists(gold)) gold.Sprite = sprite;
+        });
         hud.RacePassBtn._cachedObj!.AddGroup("NormalIcon", normal);
         hud.RacePassBtn._cachedObj!.AddGroup("GoldIcon", gold);
         var timeAttackAt = new Vector2(24f, leagueAt.Y - 96f);
         Fill(hud.TimeAttackBtn, root, "Menu_TimeAttack", timeAttackAt, new Vector2(ContentSize.X * 3 + 24f, 64f), new Color(0.45f, 0.25f, 0.6f, 0.95f));
-        var fx = Mark(hud.TimeAttackBtn.Button!.Transform, "TimeAttackFX", new Color(1f, 0.9f, 0.3f, 0.8f), new Vector2(60f, 10f), new Vector2(-40f, -8f));
+        var fx = Glow(hud.TimeAttackBtn.Button!.Transform, "TimeAttackFX", new Color(1f, 0.9f, 0.3f, 0.85f), 3f);
         Cached(hud.TimeAttackBtn).AddGroup("TimeAttackFX", fx);
 
         Race(hud.GamePlay_ItemSolo_Btn, root, "Menu_ItemSolo", new Vector2(-24f, -96f), RaceColor, help: true, locked: true);
@@ -123,6 +130,26 @@ public static class UILobbyMenuPageViewTemplate
         mark.RaycastTarget = false;
         mark.SceneObject.SetActive(false);
         return mark;
+    }
+
+    /// <summary>A frame of <paramref name="width"/> round the parent's edges (hidden until its owner shows it).</summary>
+    private static RectTransform Glow(Transform parent, string name, Color color, float width)
+    {
+        var frame = UiFactory.CreateRect(name, parent, Vector2.Zero);
+        frame.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        (Vector2 Min, Vector2 Max, Vector2 Size)[] edges =
+        [
+            (new Vector2(0f, 1f), Vector2.One, new Vector2(0f, width)), (Vector2.Zero, new Vector2(1f, 0f), new Vector2(0f, width)),
+            (Vector2.Zero, new Vector2(0f, 1f), new Vector2(width, 0f)), (new Vector2(1f, 0f), Vector2.One, new Vector2(width, 0f)),
+        ];
+        foreach (var (min, max, size) in edges)
+        {
+            var edge = UiFactory.CreateImage("Edge", frame.Transform, color, size);
+            edge.RectTransform.Set(min, max, new Vector2(min.X == max.X ? min.X : 0.5f, min.Y == max.Y ? min.Y : 0.5f), Vector2.Zero, size);
+            edge.RaycastTarget = false;
+        }
+        frame.SceneObject.SetActive(false);
+        return frame;
     }
 
     private static void Slider(LobbyWorldSliderButton widget, Transform root, string key, Vector2 topLeft)
