@@ -18,7 +18,7 @@ public static class SdkScreensScene
 {
     public const string Switch = "--sdk-screens";
 
-    public static readonly string[] Stages = ["login", "legal", "maintenance", "modal", "toasts", "survey", "document", "help", "accounts", "device-code", "console"];
+    public static readonly string[] Stages = ["login", "legal", "maintenance", "modal", "toasts", "survey", "document", "help", "accounts", "device-code", "console", "eligibility"];
 
     public static bool IsKnown(string stage) => Array.IndexOf(Stages, stage) >= 0;
 
