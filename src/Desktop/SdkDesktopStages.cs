@@ -36,8 +36,8 @@ public static class SdkDesktopStages
     /// <summary>Opens a stage of this gallery part; false for the others.</summary>
     public static bool Open(string stage)
     {
-        foreach (var screen in SceneObject.FindObjectsOfType<ZunCommonPcUI>()) EngineObject.Destroy(screen.SceneObject);
-        foreach (var screen in SceneObject.FindObjectsOfType<ZunConsoleUI>()) EngineObject.Destroy(screen.SceneObject);
+        foreach (var screen in SceneObject.FindObjectsOfType<ZunCommonPcUI>()) EngineObject.DestroyImmediate(screen.SceneObject);
+        foreach (var screen in SceneObject.FindObjectsOfType<ZunConsoleUI>()) EngineObject.DestroyImmediate(screen.SceneObject);
         if (!IsDesktopStage(stage)) return false;
         PlatformUtil.SetProfile(PlatformProfile.Desktop);
         if (ZunSDK.GetSession() is { } session) session.AttemptingLoginPlatform = Game.PublisherSdk.Core.PlatformType.Steam;
