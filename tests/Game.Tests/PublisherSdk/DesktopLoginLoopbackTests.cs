@@ -357,12 +357,8 @@ public sealed class DesktopLoginLoopbackTests : IDisposable
         return login.Value.Value!.UserId;
     }
 
-    [Theory]
-    [InlineData("verified", false, "ADULT", null)]
-    [InlineData("under", true, "UNDER", null)]
-    [InlineData("close", true, "UNKNOWN", null)]
-    [InlineData("expire", true, "UNKNOWN", "Auth Session Expired.")]
-    public void The_eligibility_check_shows_the_desktop_eligibility_screen_and_follows_the_account_check_on_its_socket(string road, bool isError, string ageStatus, string? message)
+    /// <summary>A logged-in Steam player whose publisher account's age is not confirmed starts the check; its screen and socket are up.</summary>
+    private (string User, PublisherAccount Account, StrongBox<Result<ZunCheckEligibilityResult>?> Answer) BeginAgeCheck()
     {
         Start();
         var user = LogIn();
@@ -370,9 +366,20 @@ public sealed class DesktopLoginLoopbackTests : IDisposable
         _identity.OAuth.AddGameUser(account, user);
         _identity.OAuth.SetAge(account, "UNKNOWN");
         _identity.OAuth.AgeCheckSocket = CheckUrl("age");
-        Result<ZunCheckEligibilityResult>? result = null;
-        ZunSDK.CheckEligibility(r => result = r);
+        var answer = new StrongBox<Result<ZunCheckEligibilityResult>?>();
+        ZunSDK.CheckEligibility(r => answer.Value = r);
         RunUntil(() => SceneObject.FindObjectOfType<ZunPcCheckEligibilityUI>() is not null && _identity.DeviceLogin.Socket.Sessions.Any(s => s.Sid == "age"));
+        return (user, account, answer);
+    }
+
+    [Theory]
+    [InlineData("verified", false, "ADULT", null)]
+    [InlineData("under", true, "UNDER", null)]
+    [InlineData("close", true, "UNKNOWN", null)]
+    [InlineData("expire", true, "UNKNOWN", "Auth Session Expired.")]
+    public void The_eligibility_check_shows_the_desktop_eligibility_screen_and_follows_the_account_check_on_its_socket(string road, bool isError, string ageStatus, string? message)
+    {
+        var (user, account, answer) = BeginAgeCheck();
         var screen = SceneObject.FindObjectOfType<ZunPcCheckEligibilityUI>()!;
         var session = SessionOf("age");
         var page = QrReader.Read((Texture)screen.qrImage!.Texture!);
@@ -380,7 +387,7 @@ public sealed class DesktopLoginLoopbackTests : IDisposable
         Assert.Equal(ZunCountdown.RemainText(600), screen.remainTime!.Text);
         screen.accountCheckButton!.Click();
         RunUntil(() => _opened.Opened.Contains(page));
-        Assert.Null(result);
+        Assert.Null(answer.Value);
 
         switch (road)
         {
@@ -397,11 +404,12 @@ public sealed class DesktopLoginLoopbackTests : IDisposable
                 screen.cancelButton!.Click();
                 break;
             case "expire":
-                for (var i = 0; i < 601 && result is null; i++) _f.Runtime.Step(1f);
+                for (var i = 0; i < 601 && answer.Value is null; i++) _f.Runtime.Step(1f);
                 break;
         }
-        RunUntil(() => result is not null);
-        Assert.False(result!.IsError, result.ToString());
+        RunUntil(() => answer.Value is not null);
+        var result = answer.Value!;
+        Assert.False(result.IsError, result.ToString());
         Assert.Equal(isError, result.Value!.IsError);
         Assert.Equal(ageStatus, result.Value.AgeStatus);
         Assert.Equal(message, result.Value.ErrorMessage);
@@ -410,6 +418,24 @@ public sealed class DesktopLoginLoopbackTests : IDisposable
         RunUntil(() => SceneObject.FindObjectOfType<ZunPcCheckEligibilityUI>() is null && session.Ended.IsCompleted);
         Assert.Single(_identity.DeviceLogin.Socket.Sessions, s => s.Sid == "age");
         Assert.Equal(road is "verified" or "under" ? 2 : 1, _identity.Requests.Count(r => r.Path == "/iam/v4/public/users/me/age-verification"));
+    }
+
+    [Fact]
+    public void A_check_started_on_the_page_swaps_the_screen_for_the_waiting_screen_and_cancelling_it_asks_the_service_again()
+    {
+        var (_, _, answer) = BeginAgeCheck();
+        _identity.DeviceLogin.Socket.SendAsync("age", "MSG_USER_STATUS_CHECK_STARTED").GetAwaiter().GetResult();
+        RunUntil(() => SceneObject.FindObjectOfType<ZunPcAuthWaitingUI>() is not null && SceneObject.FindObjectOfType<ZunPcCheckEligibilityUI>() is null);
+        SceneObject.FindObjectOfType<ZunPcAuthWaitingUI>()!.cancelButton!.Click();
+        // Cancelled (7013): the check asks again, and the age still unconfirmed opens a new screen on a new socket.
+        RunUntil(() => SceneObject.FindObjectOfType<ZunPcCheckEligibilityUI>() is not null && _identity.DeviceLogin.Socket.Sessions.Count(s => s.Sid == "age") == 2);
+        Assert.Null(SceneObject.FindObjectOfType<ZunPcAuthWaitingUI>());
+        Assert.Null(answer.Value);
+        SceneObject.FindObjectOfType<ZunPcCheckEligibilityUI>()!.cancelButton!.Click();
+        RunUntil(() => answer.Value is not null);
+        Assert.True(answer.Value!.Value!.IsError);
+        Assert.Equal("UNKNOWN", answer.Value.Value.AgeStatus);
+        RunUntil(() => _identity.DeviceLogin.Socket.Sessions.All(s => s.Session.Ended.IsCompleted));
     }
 
     [Fact]
