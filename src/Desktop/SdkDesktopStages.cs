@@ -10,22 +10,24 @@ namespace Desktop;
 
 /// <summary>
 /// The desktop-profile stages of the SDK screen gallery: "device-code" (F1), the device-code login screen with its QR
-/// code and countdown, and "console" (F2), the console consent screen driven by a scripted gamepad that ticks the two
-/// terms, moves down and back up. G switches between the gamepad and keyboard and mouse (the open screen reopens as
+/// code and countdown, "console" (F2), the console consent screen driven by a scripted gamepad that ticks the two
+/// terms, moves down and back up, and "eligibility" (F3), the age-eligibility screen with its QR code and countdown. G switches between the gamepad and keyboard and mouse (the open screen reopens as
 /// its twin); on the console stage the pad's A agrees to all, X ticks, Y opens a policy.
 /// </summary>
 public static class SdkDesktopStages
 {
     private const string SignInAddress = "http://127.0.0.1:7168/device?user_code=482913";
 
+    private const string AgeCheckAddress = "http://127.0.0.1:7168/iam/v4/public/users/me/age-verification?account=sample";
+
     private static ScriptedInput? _pad;
 
-    public static bool IsDesktopStage(string stage) => stage is "device-code" or "console";
+    public static bool IsDesktopStage(string stage) => stage is "device-code" or "console" or "eligibility";
 
     /// <summary>Adds the help line of these stages and the controller switch.</summary>
     public static void Prepare(string stage, Transform canvas)
     {
-        var help = UiFactory.CreateLabel("DesktopHelp", canvas, "F1 device code  F2 console consent (scripted pad)  G gamepad / mouse", 16f, TextAnchor.MiddleLeft, new Vector2(1100f, 30f));
+        var help = UiFactory.CreateLabel("DesktopHelp", canvas, "F1 device code  F2 console consent (scripted pad)  F3 age check  G gamepad / mouse", 16f, TextAnchor.MiddleLeft, new Vector2(1100f, 30f));
         help.RectTransform.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(16f, 36f), new Vector2(1100f, 30f));
         canvas.SceneObject.AddComponent<ControllerSwitch>();
         if (IsDesktopStage(stage)) PlatformUtil.SetProfile(PlatformProfile.Desktop);
@@ -34,8 +36,8 @@ public static class SdkDesktopStages
     /// <summary>Opens a stage of this gallery part; false for the others.</summary>
     public static bool Open(string stage)
     {
-        foreach (var screen in SceneObject.FindObjectsOfType<ZunCommonPcUI>()) EngineObject.Destroy(screen.SceneObject);
-        foreach (var screen in SceneObject.FindObjectsOfType<ZunConsoleUI>()) EngineObject.Destroy(screen.SceneObject);
+        foreach (var screen in SceneObject.FindObjectsOfType<ZunCommonPcUI>()) EngineObject.DestroyImmediate(screen.SceneObject);
+        foreach (var screen in SceneObject.FindObjectsOfType<ZunConsoleUI>()) EngineObject.DestroyImmediate(screen.SceneObject);
         if (!IsDesktopStage(stage)) return false;
         PlatformUtil.SetProfile(PlatformProfile.Desktop);
         if (ZunSDK.GetSession() is { } session) session.AttemptingLoginPlatform = Game.PublisherSdk.Core.PlatformType.Steam;
@@ -48,6 +50,15 @@ public static class SdkDesktopStages
                 ExpiresIn = 600, HTag = "Racer#4821",
             }, o => { EngineObject.Destroy(o); ZunUI.ShowToast("Sign-in closed", null, ZunToastPosition.BOTTOM, 2f); },
                o => { EngineObject.Destroy(o); ZunUI.ShowToast("The code expired", null, ZunToastPosition.BOTTOM, 2f); });
+            return true;
+        }
+        if (stage == "eligibility")
+        {
+            UsePad(false);
+            ZunUI.ShowCheckEligibility(new CheckEligibilityResult { RedirectUri = AgeCheckAddress, ExpiresIn = 600, AgeStatus = "UNKNOWN" },
+                _ => ZunUI.ShowToast("The age page opens in the browser", null, ZunToastPosition.BOTTOM, 2f),
+                o => { EngineObject.Destroy(o); ZunUI.ShowToast("Age check closed", null, ZunToastPosition.BOTTOM, 2f); },
+                o => { EngineObject.Destroy(o); ZunUI.ShowToast("The age check expired", null, ZunToastPosition.BOTTOM, 2f); });
             return true;
         }
         UsePad(true);

@@ -18,7 +18,7 @@ public static class SdkScreensScene
 {
     public const string Switch = "--sdk-screens";
 
-    public static readonly string[] Stages = ["login", "legal", "maintenance", "modal", "toasts", "survey", "document", "help", "accounts", "device-code", "console"];
+    public static readonly string[] Stages = ["login", "legal", "maintenance", "modal", "toasts", "survey", "document", "help", "accounts", "device-code", "console", "eligibility"];
 
     public static bool IsKnown(string stage) => Array.IndexOf(Stages, stage) >= 0;
 
@@ -69,9 +69,11 @@ public static class SdkScreensScene
     /// <summary>Closes what the last stage left and opens <paramref name="stage"/>.</summary>
     public static void Open(string stage)
     {
-        foreach (var screen in SceneObject.FindObjectsOfType<ZunCommonUI>()) EngineObject.Destroy(screen.SceneObject);
-        foreach (var page in SceneObject.FindObjectsOfType<ZunWebViewPage>()) EngineObject.Destroy(page.SceneObject);
-        foreach (var choice in SceneObject.FindObjectsOfType<ZunSelectMainGameUserIdUI>()) EngineObject.Destroy(choice.SceneObject);
+        // Closed at once: a single-instance screen reopened in the same frame (K, the same stage again) would otherwise
+        // still find its old copy and not open.
+        foreach (var screen in SceneObject.FindObjectsOfType<ZunCommonUI>()) EngineObject.DestroyImmediate(screen.SceneObject);
+        foreach (var page in SceneObject.FindObjectsOfType<ZunWebViewPage>()) EngineObject.DestroyImmediate(page.SceneObject);
+        foreach (var choice in SceneObject.FindObjectsOfType<ZunSelectMainGameUserIdUI>()) EngineObject.DestroyImmediate(choice.SceneObject);
         if (SdkDesktopStages.Open(stage)) return;
         switch (stage)
         {

@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using Engine;
 using Game.PublisherSdk.Auth;
 using Game.PublisherSdk.Core;
+using Game.PublisherSdk.Core.Models;
 using Game.PublisherSdk.UI.Extensions;
 using Game.PublisherSdk.UI.Screens;
 using LocalServer.Identity;
@@ -342,5 +343,113 @@ public sealed class DesktopLoginLoopbackTests : IDisposable
         Assert.Equal("p1", auto.Value!.UserId);
         Assert.True(ZunTokenProvider.TryGetRefreshTokenData(out var stored));
         Assert.Equal(ZunSDK.GetSession()!.RefreshToken, stored!.refresh_token);
+    }
+    // ---- age eligibility ---------------------------------------------------------------------------------------------
+
+    /// <summary>A Steam player logged in through the device login.</summary>
+    private string LogIn()
+    {
+        var login = BeginLogin();
+        var sid = AwaitDeviceLogin();
+        Assert.True(_identity.DeviceLogin.GrantAsync(sid).GetAwaiter().GetResult());
+        RunUntil(() => login.Value is not null);
+        Assert.False(login.Value!.IsError, login.Value.ToString());
+        return login.Value.Value!.UserId;
+    }
+
+    /// <summary>A logged-in Steam player whose publisher account's age is not confirmed starts the check; its screen and socket are up.</summary>
+    private (string User, PublisherAccount Account, StrongBox<Result<ZunCheckEligibilityResult>?> Answer) BeginAgeCheck()
+    {
+        Start();
+        var user = LogIn();
+        var account = _identity.OAuth.CreateAccount("age@example.com", "age-pass")!;
+        _identity.OAuth.AddGameUser(account, user);
+        _identity.OAuth.SetAge(account, "UNKNOWN");
+        _identity.OAuth.AgeCheckSocket = CheckUrl("age");
+        var answer = new StrongBox<Result<ZunCheckEligibilityResult>?>();
+        ZunSDK.CheckEligibility(r => answer.Value = r);
+        RunUntil(() => SceneObject.FindObjectOfType<ZunPcCheckEligibilityUI>() is not null && _identity.DeviceLogin.Socket.Sessions.Any(s => s.Sid == "age"));
+        return (user, account, answer);
+    }
+
+    [Theory]
+    [InlineData("verified", false, "ADULT", null)]
+    [InlineData("under", true, "UNDER", null)]
+    [InlineData("close", true, "UNKNOWN", null)]
+    [InlineData("expire", true, "UNKNOWN", "Auth Session Expired.")]
+    public void The_eligibility_check_shows_the_desktop_eligibility_screen_and_follows_the_account_check_on_its_socket(string road, bool isError, string ageStatus, string? message)
+    {
+        var (user, account, answer) = BeginAgeCheck();
+        var screen = SceneObject.FindObjectOfType<ZunPcCheckEligibilityUI>()!;
+        var session = SessionOf("age");
+        var page = QrReader.Read((Texture)screen.qrImage!.Texture!);
+        Assert.StartsWith("http://127.0.0.1:" + _identity.Port + "/", page);
+        Assert.Equal(ZunCountdown.RemainText(600), screen.remainTime!.Text);
+        screen.accountCheckButton!.Click();
+        RunUntil(() => _opened.Opened.Contains(page));
+        Assert.Null(answer.Value);
+
+        switch (road)
+        {
+            case "verified":
+                // The player confirmed the age on the page; the service says so on the socket and the check asks again.
+                _identity.OAuth.SetAge(account, "ADULT");
+                _identity.DeviceLogin.Socket.SendAsync("age", "MSG_DEVICE_AUTH_GRANT_COMPLETE").GetAwaiter().GetResult();
+                break;
+            case "under":
+                _identity.OAuth.SetAge(account, "UNDER");
+                _identity.DeviceLogin.Socket.SendAsync("age", "MSG_USER_STATUS_HAS_ISSUE::100002::age-restricted-access").GetAwaiter().GetResult();
+                break;
+            case "close":
+                screen.cancelButton!.Click();
+                break;
+            case "expire":
+                for (var i = 0; i < 601 && answer.Value is null; i++) _f.Runtime.Step(1f);
+                break;
+        }
+        RunUntil(() => answer.Value is not null);
+        var result = answer.Value!;
+        Assert.False(result.IsError, result.ToString());
+        Assert.Equal(isError, result.Value!.IsError);
+        Assert.Equal(ageStatus, result.Value.AgeStatus);
+        Assert.Equal(message, result.Value.ErrorMessage);
+        Assert.Equal(user, result.Value.User.UserId);
+        // However it ends, the screen and its socket go with it, and an answer after the web check opens no second one.
+        RunUntil(() => SceneObject.FindObjectOfType<ZunPcCheckEligibilityUI>() is null && session.Ended.IsCompleted);
+        Assert.Single(_identity.DeviceLogin.Socket.Sessions, s => s.Sid == "age");
+        Assert.Equal(road is "verified" or "under" ? 2 : 1, _identity.Requests.Count(r => r.Path == "/iam/v4/public/users/me/age-verification"));
+    }
+
+    [Fact]
+    public void A_check_started_on_the_page_swaps_the_screen_for_the_waiting_screen_and_cancelling_it_asks_the_service_again()
+    {
+        var (_, _, answer) = BeginAgeCheck();
+        _identity.DeviceLogin.Socket.SendAsync("age", "MSG_USER_STATUS_CHECK_STARTED").GetAwaiter().GetResult();
+        RunUntil(() => SceneObject.FindObjectOfType<ZunPcAuthWaitingUI>() is not null && SceneObject.FindObjectOfType<ZunPcCheckEligibilityUI>() is null);
+        SceneObject.FindObjectOfType<ZunPcAuthWaitingUI>()!.cancelButton!.Click();
+        // Cancelled (7013): the check asks again, and the age still unconfirmed opens a new screen on a new socket.
+        RunUntil(() => SceneObject.FindObjectOfType<ZunPcCheckEligibilityUI>() is not null && _identity.DeviceLogin.Socket.Sessions.Count(s => s.Sid == "age") == 2);
+        Assert.Null(SceneObject.FindObjectOfType<ZunPcAuthWaitingUI>());
+        Assert.Null(answer.Value);
+        SceneObject.FindObjectOfType<ZunPcCheckEligibilityUI>()!.cancelButton!.Click();
+        RunUntil(() => answer.Value is not null);
+        Assert.True(answer.Value!.Value!.IsError);
+        Assert.Equal("UNKNOWN", answer.Value.Value.AgeStatus);
+        RunUntil(() => _identity.DeviceLogin.Socket.Sessions.All(s => s.Session.Ended.IsCompleted));
+    }
+
+    [Fact]
+    public void An_eligibility_answer_without_a_socket_address_ends_the_check_with_7006_and_takes_its_screen_away()
+    {
+        Start();
+        var user = LogIn();
+        var account = _identity.OAuth.CreateAccount("age@example.com", "age-pass")!;
+        _identity.OAuth.AddGameUser(account, user);
+        _identity.OAuth.SetAge(account, "UNKNOWN");
+        Result<ZunCheckEligibilityResult>? result = null;
+        ZunSDK.CheckEligibility(r => result = r);
+        RunUntil(() => result is not null);
+        Assert.Equal(ErrorCode.AuthWebsocketConnectFailed, result!.Error!.Code);
+        RunUntil(() => SceneObject.FindObjectOfType<ZunPcCheckEligibilityUI>() is null);
     }
 }

@@ -25,13 +25,14 @@ public static partial class ZunAuth
     public const int MaxEligibilityRepeats = 3;
 
     /// <summary>
-    /// The eligibility screen and its account-check connection for an answer that needs the web check: the screen's
-    /// three actions (open the page, close, expiry) and the connection's result. None: the answer's page opens in the
-    /// SDK's own web view, and closing it asks the service once more.
+    /// A scripted eligibility screen and account-check connection for an answer that needs the web check: the screen's
+    /// three actions (open the page, close, expiry) and the connection's result. None: desktop and console builds show
+    /// their eligibility screen while the account check listens on the answer's socket; a phone build opens the
+    /// answer's page in the SDK's own web view, and closing it asks the service once more.
     /// </summary>
     public delegate void EligibilityWebCheck(CheckEligibilityResult answer, Action onCheck, Action onCancel, Action onExpire, ResultCallback connectionResult);
 
-    /// <summary>The eligibility screen's road (the desktop and console screens enter theirs; tests enter scripted ones).</summary>
+    /// <summary>A scripted eligibility road that takes the place of the screens (tests set it; the game never does).</summary>
     public static EligibilityWebCheck? EligibilityScreen { get; set; }
 
     // ---- link ------------------------------------------------------------------------------------------------------------
@@ -326,6 +327,11 @@ public static partial class ZunAuth
             if (EligibilityScreen is { } screen)
             {
                 screen(answer, OnCheck, OnCancel, OnExpire, OnConnection);
+                return;
+            }
+            if (PlatformUtil.IsPc || PlatformUtil.IsConsole)
+            {
+                ShowPcConsoleEligibility(answer, OnCheck, OnCancel, OnExpire, OnConnection);
                 return;
             }
             OpenEligibilityPage(answer, OnConnection, OnCancel);

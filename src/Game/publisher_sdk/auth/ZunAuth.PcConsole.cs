@@ -323,6 +323,47 @@ public static partial class ZunAuth
     }
 
     /// <summary>
+    /// The eligibility check's web road on desktop and console: the eligibility screen with the QR code of the age page
+    /// while the account check listens on the answer's socket. Whichever ends first (close, expiry, the socket's result)
+    /// ends it: the screen goes, the socket closes, and only that one of <paramref name="onCancel"/>,
+    /// <paramref name="onExpire"/> and <paramref name="connectionResult"/> is called.
+    /// </summary>
+    internal static void ShowPcConsoleEligibility(CheckEligibilityResult answer, Action onCheck, Action onCancel, Action onExpire, ResultCallback connectionResult)
+    {
+        var ended = false;
+        bool End(SceneObject? screen)
+        {
+            if (ended) return false;
+            ended = true;
+            Destroy(screen);
+            // The gamepad may have switched the screen to its twin since it opened.
+            ZunUI.DismissUI(UIType.PcCheckEligibility);
+            ZunUI.DismissUI(UIType.ConsoleCheckEligibility);
+            return true;
+        }
+        ZunUI.ShowCheckEligibility(answer, _ =>
+        {
+            if (!ended) onCheck();
+        }, screen =>
+        {
+            if (!End(screen)) return;
+            CloseAuthSocket();
+            onCancel();
+        }, screen =>
+        {
+            if (!End(screen)) return;
+            CloseAuthSocket();
+            onExpire();
+        });
+        ConnectWebSocketForAccountCheck(Session.AttemptingLoginPlatform, answer.WebSocketUri, result =>
+        {
+            if (!End(null)) return;
+            connectionResult(result);
+        }, () => ZunTelemetry.SendUserEntry("expose_wait_for_eligibility_check", Headless()),
+            () => ZunTelemetry.SendUserEntry("eligibility_check_cancel", Headless()), true, true);
+    }
+
+    /// <summary>
     /// On desktop and console a blocked account (deletion under way, an age restriction, a ban) is resolved in a browser
     /// elsewhere: the account-status screen with the address's QR code while the account check listens. False when this
     /// is not such an answer or not such a build (the phone's pages take it).

@@ -152,6 +152,42 @@ public sealed class DesktopConsoleScreenTests : ScreenTest
         Assert.Equal(1, closed);
     }
 
+    [Theory]
+    [InlineData("login")]
+    [InlineData("account check")]
+    [InlineData("eligibility")]
+    public void A_controller_switch_hands_the_twin_the_time_left_and_the_code_expires_once_at_its_real_time(string kind)
+    {
+        var expired = 0;
+        Action<SceneObject> onExpired = _ => expired++;
+        switch (kind)
+        {
+            case "login": ZunUI.ShowPcLogin(Response(), null, onExpired); break;
+            case "account check": ZunUI.ShowAccountCheck(Address, 600, null, null, onExpired); break;
+            default: ZunUI.ShowCheckEligibility(new CheckEligibilityResult { RedirectUri = Address, ExpiresIn = 600 }, null, null, onExpired); break;
+        }
+        Step();
+        Label? Shown() => kind switch
+        {
+            "login" => SceneObject.FindObjectOfType<ZunConsoleLoginUI>()?.remainTime ?? SceneObject.FindObjectOfType<ZunPcLoginUI>()?.remainTime,
+            "account check" => SceneObject.FindObjectOfType<ZunConsoleAccountCheckUI>()?.remainTime ?? SceneObject.FindObjectOfType<ZunPcAccountCheckUI>()?.remainTime,
+            _ => SceneObject.FindObjectOfType<ZunConsoleCheckEligibilityUI>()?.remainTime ?? SceneObject.FindObjectOfType<ZunPcCheckEligibilityUI>()?.remainTime,
+        };
+        // Half a second off the whole seconds, so the frame clock's rounding cannot move a number.
+        Step((int)Math.Round(90.5 / Dt));
+        Pad(InputControllerType.XboxController);
+        Assert.Empty(SceneObject.FindObjectsOfType<ZunCommonPcUI>());
+        Assert.Equal("08 : 30", Shown()!.Text);
+        Step((int)Math.Round(30 / Dt));
+        Pad(InputControllerType.KeyBoardMouse);
+        Assert.Empty(SceneObject.FindObjectsOfType<ZunConsoleUI>());
+        Assert.Equal("08 : 00", Shown()!.Text);
+        Step((int)Math.Round(478 / Dt));
+        Assert.Equal(0, expired);
+        Step((int)Math.Round(3 / Dt));
+        Assert.Equal(1, expired);
+    }
+
     [Fact]
     public void Console_login_buttons_open_the_address_on_every_a_and_cancel_once_on_b_only_with_a_pad()
     {

@@ -82,7 +82,7 @@ public sealed class ZunConsoleLoginUI : ZunConsoleUI, IZunConsoleLoginUI
 
     protected override void ChangeToPcUI()
     {
-        ZunUI.ShowPcLogin(uiData, onCancelCallback, expiredCallback);
+        ZunUI.ShowPcLogin(uiData?.WithExpiresIn(_countdown.RemainingSeconds(uiData.ExpiresIn)), onCancelCallback, expiredCallback);
         DestroySelf();
     }
 

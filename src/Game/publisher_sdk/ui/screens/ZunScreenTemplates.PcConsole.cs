@@ -162,7 +162,12 @@ public static partial class ZunScreenTemplates
         float top = size.Y / 2f;
         Caption("Title", body, "ADDITIONAL_ACC_INFO_REQUIRED", 28f, new Vector2(size.X - 60f, 44f), new Vector2(0f, top - 44f));
         ui.qrImage = Qr(body, ZunPcCheckEligibilityUI.QrSize * 1.5f, new Vector2(-240f, 10f));
-        Caption("Description", body, "SCAN-QR-CLICK-BUTTON-TRY-AGAIN", 20f, new Vector2(440f, 150f), new Vector2(130f, 40f), TextAnchor.UpperLeft, SubTextColor)
+        Caption("Description", body, "SCAN-QR-CLICK-BUTTON-TRY-AGAIN", 20f, new Vector2(440f, 60f), new Vector2(130f, 85f), TextAnchor.UpperLeft, SubTextColor)
+            .HorizontalOverflow = HorizontalWrapMode.Wrap;
+        // How long the code holds and what to do once it has expired, under the instruction.
+        Caption("Validity", body, "QR_BUTTON_VALID_FOR_10", 18f, new Vector2(440f, 30f), new Vector2(130f, 38f), TextAnchor.UpperLeft, SubTextColor)
+            .HorizontalOverflow = HorizontalWrapMode.Wrap;
+        Caption("Expiry", body, "IF_EXPIRED_CLOSE_TAB_TRY_AGAIN", 18f, new Vector2(440f, 56f), new Vector2(130f, -2f), TextAnchor.UpperLeft, SubTextColor)
             .HorizontalOverflow = HorizontalWrapMode.Wrap;
         (ui.remainTimeTitle, ui.remainTime) = Countdown(body, new Vector2(130f, -80f));
         float w = (size.X - 100f) / 2f;
