@@ -15,57 +15,21 @@ using PlatformType = Game.PublisherSdk.Core.PlatformType;
 /// forced deletion and the age-eligibility check, with the SDK lobby socket the identity service serves.
 /// </summary>
 [Collection(EngineCollection.Name)]
-public sealed class AccountOperationsLoopbackTests : IDisposable
+public sealed class AccountOperationsLoopbackTests : IdentityLoopbackTest
 {
-    private const string Ns = "ValtoRacing";
     private const string AgePath = "/iam/v4/public/users/me/age-verification";
-
-    private readonly IdentityService _identity;
-    private readonly SdkFixture _f;
-    private Action? _eachFrame;
 
     public AccountOperationsLoopbackTests()
     {
-        _identity = IdentityService.Start();
-        _f = new SdkFixture(baseUrl: _identity.BaseUrl);
-        _f.Client.Sender = new HttpWebRequestSender();
-        Settings.Store = new MemorySettingsStore();
-        Device.UrlOpener = new RecordingUrlOpener();
-        Camera.ScreenSize = new System.Numerics.Vector2(1280f, 720f);
+        WaitSeconds = 20;
         ZunWebView.Handler = new ZunInAppWebViewHandler();
-    }
-
-    public void Dispose()
-    {
-        ZunAuth.EligibilityScreen = null;
-        StaticServices.ResetAll();
-        _f.Dispose();
-        SynchronizationContext.SetSynchronizationContext(null);
-        _identity.DisposeAsync().AsTask().GetAwaiter().GetResult();
-    }
-
-    private void RunUntil(Func<bool> condition, double seconds = 20)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(seconds), "the operation never answered");
-            _f.Runtime.Step(0.05f);
-            _eachFrame?.Invoke();
-            Thread.Sleep(2);
-        }
-        for (var i = 0; i < 3; i++) _f.Runtime.Step(0.05f);
     }
 
     /// <summary>The SDK started and a guest logged in, with the lobby socket open.</summary>
     private ZunUser StartAsGuest()
     {
-        Result? started = null;
-        var config = new ZunConfig { Stage = "live", Namespace = Ns, ClientId = _identity.ClientId, BaseUrl = _identity.BaseUrl };
-        ZunSDK.Initialize(r => started = r, null, new ZunOptions { Configuration = config, AppVersion = "1.2.3", Store = StoreType.GooglePlayStore });
-        RunUntil(() => started is not null);
-        Assert.False(started!.IsError, started.ToString());
-        ZunSDK.GetSession()!.LanguageCode = "en";
+        var config = new ZunConfig { Stage = "live", Namespace = Ns, ClientId = Identity.ClientId, BaseUrl = Identity.BaseUrl };
+        Initialize(new ZunOptions { Configuration = config, AppVersion = "1.2.3", Store = StoreType.GooglePlayStore });
         Result<ZunUser>? login = null;
         ZunSDK.Login(r => login = r, PlatformType.Guest, false);
         RunUntil(() => login is not null);
@@ -74,7 +38,7 @@ public sealed class AccountOperationsLoopbackTests : IDisposable
         return login.Value!;
     }
 
-    private int OpenLobbies => _identity.Lobby.Sessions.Count(s => !s.Ended.IsCompleted);
+    private int OpenLobbies => Identity.Lobby.Sessions.Count(s => !s.Ended.IsCompleted);
 
     private static ZunWebViewPage? OpenPage() => SceneObject.FindObjectOfType<ZunWebViewPage>() is { IsAlive: true, IsLoading: false, Page: not null } page ? page : null;
 
@@ -82,7 +46,7 @@ public sealed class AccountOperationsLoopbackTests : IDisposable
     private void SignInOnThePage(string button, params (string Field, string Text)[] typing)
     {
         var done = false;
-        _eachFrame = () =>
+        EachFrame = () =>
         {
             if (done || OpenPage() is not { } page || page.Page!.Title != "Sign in") return;
             done = true;
@@ -97,7 +61,7 @@ public sealed class AccountOperationsLoopbackTests : IDisposable
         Result<ZunUser>? linked = null;
         ZunSDK.LinkHalvaneId(PlatformType.Halvane, r => linked = r);
         RunUntil(() => linked is not null);
-        _eachFrame = null;
+        EachFrame = null;
         return linked!;
     }
 
@@ -107,16 +71,16 @@ public sealed class AccountOperationsLoopbackTests : IDisposable
         var guest = StartAsGuest();
         // The authorize answer waits until the test has seen the lobby closed.
         var hold = new TaskCompletionSource();
-        _identity.Script("/iam/oauth2/authorize", new IdentityFault { Hold = hold });
+        Identity.Script("/iam/oauth2/authorize", new IdentityFault { Hold = hold });
         SignInOnThePage("Create an account", ("E-mail", "guest@example.com"), ("Password", "grid-start-1"));
         Result<ZunUser>? linked = null;
         ZunSDK.LinkHalvaneId(PlatformType.Halvane, r => linked = r);
-        RunUntil(() => _identity.Requests.Any(r => r.Path == "/iam/oauth2/authorize") || OpenLobbies == 0);
+        RunUntil(() => Identity.Requests.Any(r => r.Path == "/iam/oauth2/authorize") || OpenLobbies == 0);
         RunUntil(() => OpenLobbies == 0);
-        Assert.Equal(1000, _identity.Lobby.Sessions[0].ClientClose?.Code);
+        Assert.Equal(1000, Identity.Lobby.Sessions[0].ClientClose?.Code);
         Assert.True(File.Exists(ZunTokenProvider.GuestUserIdPath), "the guest id stays while the link is under way");
-        _identity.Routes.Account(guest.UserId).PushNightEnable = true;
-        var pushReads = _identity.Requests.Count(r => r.Path.EndsWith("/pushNightEnable", StringComparison.Ordinal));
+        Identity.Routes.Account(guest.UserId).PushNightEnable = true;
+        var pushReads = Identity.Requests.Count(r => r.Path.EndsWith("/pushNightEnable", StringComparison.Ordinal));
         hold.SetResult();
         RunUntil(() => linked is not null);
 
@@ -125,18 +89,18 @@ public sealed class AccountOperationsLoopbackTests : IDisposable
         Assert.Equal(guest.UserId, user.UserId);                         // the guest's progress is the linked account's
         Assert.False(user.IsGuest);
         Assert.True(user.NightPushEnable, "the push flags are read after the link");
-        Assert.True(_identity.Requests.Count(r => r.Path.EndsWith("/pushNightEnable", StringComparison.Ordinal)) > pushReads);
+        Assert.True(Identity.Requests.Count(r => r.Path.EndsWith("/pushNightEnable", StringComparison.Ordinal)) > pushReads);
         Assert.False(File.Exists(ZunTokenProvider.GuestUserIdPath));
         Assert.True(ZunSDK.GetSession()!.TokenData!.IsFullHaid);
         RunUntil(() => OpenLobbies == 1);
-        Assert.True(_identity.Lobby.Sessions.Count >= 2, "a new lobby connection");
-        Assert.Contains(guest.UserId, _identity.OAuth.AccountOfEmail("guest@example.com")!.GameUsers);
+        Assert.True(Identity.Lobby.Sessions.Count >= 2, "a new lobby connection");
+        Assert.Contains(guest.UserId, Identity.OAuth.AccountOfEmail("guest@example.com")!.GameUsers);
 
         // Linked already: 7018 with no request.
-        var requests = _identity.Requests.Count;
+        var requests = Identity.Requests.Count;
         var again = Link();
         Assert.Equal(ErrorCode.AlreadyLinked, again.Error!.Code);
-        Assert.Equal(requests, _identity.Requests.Count);
+        Assert.Equal(requests, Identity.Requests.Count);
     }
 
     [Fact]
@@ -155,12 +119,12 @@ public sealed class AccountOperationsLoopbackTests : IDisposable
     public void A_link_to_an_account_with_its_own_game_user_asks_which_is_the_main_one()
     {
         var guest = StartAsGuest();
-        var account = _identity.OAuth.CreateAccount("owner@example.com", "owner-pass")!;
-        _identity.OAuth.AddGameUser(account, "u-old");
+        var account = Identity.OAuth.CreateAccount("owner@example.com", "owner-pass")!;
+        Identity.OAuth.AddGameUser(account, "u-old");
         SignInOnThePage("Sign in", ("E-mail", "owner@example.com"), ("Password", "owner-pass"));
         var choice = false;
-        var previous = _eachFrame;
-        _eachFrame = () =>
+        var previous = EachFrame;
+        EachFrame = () =>
         {
             previous?.Invoke();
             if (choice || SceneObject.FindObjectOfType<ZunSelectMainGameUserIdUI>() is not { Rows.Count: 2 } screen) return;
@@ -187,23 +151,23 @@ public sealed class AccountOperationsLoopbackTests : IDisposable
     {
         var guest = StartAsGuest();
         var path = "/gdpr/public/PELKGA/namespace/" + Ns + "/user/" + guest.UserId + "/deletion";
-        _identity.Script(path, IdentityFault.Answer(500, """{"errorCode":20000,"errorMessage":"try later"}""", times: 10));
+        Identity.Script(path, IdentityFault.Answer(500, """{"errorCode":20000,"errorMessage":"try later"}""", times: 10));
         Result? failed = null;
         ZunSDK.DeleteAccount(r => failed = r);
         RunUntil(() => failed is not null, 60);
         Assert.True(failed!.IsError);
         Assert.True(ZunSDK.IsLoggedIn);
         RunUntil(() => OpenLobbies == 1);
-        Assert.True(_identity.Lobby.Sessions.Count >= 2, "a new lobby connection");
+        Assert.True(Identity.Lobby.Sessions.Count >= 2, "a new lobby connection");
 
-        _identity.ClearScripts();
+        Identity.ClearScripts();
         Result? deleted = null;
         ZunSDK.DeleteAccount(r => deleted = r);
         RunUntil(() => deleted is not null);
         Assert.False(deleted!.IsError, deleted.ToString());
         Assert.False(ZunSDK.IsLoggedIn);
         Assert.False(File.Exists(ZunTokenProvider.TokenPath));
-        Assert.True(_identity.OAuth.DeletionRequested(guest.UserId));
+        Assert.True(Identity.OAuth.DeletionRequested(guest.UserId));
         Assert.True(SceneObject.FindObjectsOfType<ZunToastUI>().Count > 0 || SceneObject.FindObjectsOfType<ZunToastManager>().Count > 0, "the deletion toast");
         RunUntil(() => OpenLobbies == 0);
     }
@@ -212,7 +176,7 @@ public sealed class AccountOperationsLoopbackTests : IDisposable
     public void A_failed_forced_deletion_still_clears_the_session_and_the_guest_id_a_good_one_closes_the_account()
     {
         var guest = StartAsGuest();
-        _identity.Script("/iam/v4/public/users/me/archive", IdentityFault.Answer(403, """{"errorCode":20013,"errorMessage":"no"}"""));
+        Identity.Script("/iam/v4/public/users/me/archive", IdentityFault.Answer(403, """{"errorCode":20013,"errorMessage":"no"}"""));
         Result? failed = null;
         ZunSDK.ForceDeleteAccount(r => failed = r);
         RunUntil(() => failed is not null);
@@ -220,7 +184,7 @@ public sealed class AccountOperationsLoopbackTests : IDisposable
         Assert.False(ZunSDK.IsLoggedIn);
         Assert.False(File.Exists(ZunTokenProvider.TokenPath));
         Assert.False(File.Exists(ZunTokenProvider.GuestUserIdPath));
-        Assert.False(_identity.OAuth.IsClosed(guest.UserId));
+        Assert.False(Identity.OAuth.IsClosed(guest.UserId));
     }
 
     [Fact]
@@ -232,7 +196,7 @@ public sealed class AccountOperationsLoopbackTests : IDisposable
         ZunSDK.ForceDeleteAccount(r => archived = r);
         RunUntil(() => archived is not null);
         Assert.False(archived!.IsError, archived.ToString());
-        Assert.True(_identity.OAuth.IsClosed(guest.UserId));
+        Assert.True(Identity.OAuth.IsClosed(guest.UserId));
         Result? again = null;
         ZunSDK.GetIamApi()!.AutoLogin(PlatformType.Guest, refresh, r => again = r);
         RunUntil(() => again is not null);
@@ -243,10 +207,10 @@ public sealed class AccountOperationsLoopbackTests : IDisposable
     public void A_native_link_with_a_taken_e_mail_shows_the_dialog_then_10200_and_a_free_one_links()
     {
         StartAsGuest();
-        _identity.OAuth.CreateAccount("taken@example.com", "taken-pass");
+        Identity.OAuth.CreateAccount("taken@example.com", "taken-pass");
         Result? refused = null;
         var dialog = false;
-        _eachFrame = () => dialog |= Game.Tests.Login.SdkScreens.Press<ZunModalUI>("Confirm", "HorizontalButtons");
+        EachFrame = () => dialog |= Game.Tests.Login.SdkScreens.Press<ZunModalUI>("Confirm", "HorizontalButtons");
         ZunAuth.ZunLinkNativeLogin(PlatformType.Google, "google:g-1:taken@example.com", r => refused = r);
         RunUntil(() => refused is not null);
         Assert.True(dialog);
@@ -258,7 +222,7 @@ public sealed class AccountOperationsLoopbackTests : IDisposable
         RunUntil(() => linked is not null);
         Assert.False(linked!.IsError, linked.ToString());
         Assert.True(ZunSDK.GetSession()!.TokenData!.IsFullHaid);
-        Assert.Contains("google:g-2", _identity.OAuth.AccountOfEmail("free@example.com")!.Providers);
+        Assert.Contains("google:g-2", Identity.OAuth.AccountOfEmail("free@example.com")!.Providers);
     }
 
     [Theory]
@@ -292,16 +256,16 @@ public sealed class AccountOperationsLoopbackTests : IDisposable
     /// <summary>Makes the guest's user a game user of a publisher account with the given age status.</summary>
     private void Age(ZunUser user, string status)
     {
-        var account = _identity.OAuth.CreateAccount("age@example.com", "age-pass")!;
-        _identity.OAuth.AddGameUser(account, user.UserId);
-        _identity.OAuth.SetAge(account, status);
+        var account = Identity.OAuth.CreateAccount("age@example.com", "age-pass")!;
+        Identity.OAuth.AddGameUser(account, user.UserId);
+        Identity.OAuth.SetAge(account, status);
     }
 
     [Fact]
     public void A_verified_check_reports_no_error_with_the_push_flags_read_after_it_and_under_age_reports_an_error_without_a_screen()
     {
         var guest = StartAsGuest();
-        _identity.Routes.Account(guest.UserId).PushEnable = false;
+        Identity.Routes.Account(guest.UserId).PushEnable = false;
         var verified = Check();
         Assert.False(verified.Value!.IsError);
         Assert.True(verified.Value.Verified);
@@ -343,16 +307,16 @@ public sealed class AccountOperationsLoopbackTests : IDisposable
     public void The_check_asks_again_at_most_three_times_then_reports_the_last_error()
     {
         StartAsGuest();
-        _identity.Script(AgePath, IdentityFault.Answer(400, """{"errorCode":10146,"errorMessage":"merged"}""", times: 10));
+        Identity.Script(AgePath, IdentityFault.Answer(400, """{"errorCode":10146,"errorMessage":"merged"}""", times: 10));
         var merged = Check();
         Assert.Equal((ErrorCode)10146, merged.Error!.Code);
-        Assert.Equal(1 + ZunAuth.MaxEligibilityRepeats, _identity.Requests.Count(r => r.Path == AgePath));
+        Assert.Equal(1 + ZunAuth.MaxEligibilityRepeats, Identity.Requests.Count(r => r.Path == AgePath));
 
         // The web check reporting success, 10130 or 7013 also asks again, within the same bound.
-        _identity.ClearScripts();
+        Identity.ClearScripts();
         var guest = new ZunUser(ZunSDK.GetSession()!.TokenData);
         Age(guest, "UNKNOWN");
-        var before = _identity.Requests.Count(r => r.Path == AgePath);
+        var before = Identity.Requests.Count(r => r.Path == AgePath);
         var screens = 0;
         ZunAuth.EligibilityScreen = (_, _, _, _, connection) =>
         {
@@ -361,7 +325,7 @@ public sealed class AccountOperationsLoopbackTests : IDisposable
         };
         var bounded = Check();
         Assert.Equal(1 + ZunAuth.MaxEligibilityRepeats, screens);
-        Assert.Equal(1 + ZunAuth.MaxEligibilityRepeats, _identity.Requests.Count(r => r.Path == AgePath) - before);
+        Assert.Equal(1 + ZunAuth.MaxEligibilityRepeats, Identity.Requests.Count(r => r.Path == AgePath) - before);
         Assert.True(bounded.IsError);
 
         // Another connection error ends the check with it at once.
@@ -377,7 +341,7 @@ public sealed class AccountOperationsLoopbackTests : IDisposable
         var guest = StartAsGuest();
         Age(guest, "UNKNOWN");
         var pressed = false;
-        _eachFrame = () =>
+        EachFrame = () =>
         {
             if (pressed || OpenPage() is not { } page || page.Page!.Title != "Confirm your age") return;
             pressed = true;
@@ -406,7 +370,7 @@ public sealed class AccountOperationsLoopbackTests : IDisposable
         ZunSDK.GetHaidIdToken(r => token = r);
         RunUntil(() => token is not null);
         Assert.False(token!.IsError, token.ToString());
-        Assert.Equal(_identity.OAuth.AccountOfEmail("age@example.com")!.Id, token.Value!.HalvaneId);
+        Assert.Equal(Identity.OAuth.AccountOfEmail("age@example.com")!.Id, token.Value!.HalvaneId);
         Assert.Equal(3, token.Value.IdToken!.Split('.').Length);
     }
 }

@@ -14,28 +14,17 @@ using PlatformType = Game.PublisherSdk.Core.PlatformType;
 /// in-app page the test drives as the player does (fields, buttons), the deep link back and the code's exchange.
 /// </summary>
 [Collection(EngineCollection.Name)]
-public sealed class BrowserLoginLoopbackTests : IDisposable
+public sealed class BrowserLoginLoopbackTests : IdentityLoopbackTest
 {
-    private const string Ns = "ValtoRacing";
     private const string Email = "rider@example.com";
     private const string Password = "pit-lane-7";
 
-    private readonly IdentityService _identity;
-    private readonly SdkFixture _f;
     private readonly ZunInAppWebViewHandler _handler = new();
     private readonly List<string> _links = new();
 
-    /// <summary>Runs after every frame of <see cref="RunUntil"/> (the player at the page).</summary>
-    private Action? _eachFrame;
-
     public BrowserLoginLoopbackTests()
     {
-        _identity = IdentityService.Start();
-        _f = new SdkFixture(baseUrl: _identity.BaseUrl);
-        _f.Client.Sender = new HttpWebRequestSender();
-        Settings.Store = new MemorySettingsStore();
-        Device.UrlOpener = new RecordingUrlOpener();
-        Camera.ScreenSize = new System.Numerics.Vector2(1280f, 720f);
+        WaitSeconds = 20;
         // The page's own fetches, each answer seen (and changed where a test says so) on its way to the page.
         var network = _handler.Fetch;
         _handler.Fetch = async (method, uri, form) =>
@@ -47,36 +36,10 @@ public sealed class BrowserLoginLoopbackTests : IDisposable
         ZunWebView.Handler = _handler;
     }
 
-    public void Dispose()
-    {
-        ZunAuth.EligibilityScreen = null;
-        StaticServices.ResetAll();
-        _f.Dispose();
-        SynchronizationContext.SetSynchronizationContext(null);
-        _identity.DisposeAsync().AsTask().GetAwaiter().GetResult();
-    }
-
-    private void RunUntil(Func<bool> condition, double seconds = 20)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(seconds), "the operation never answered");
-            _f.Runtime.Step(0.05f);
-            _eachFrame?.Invoke();
-            Thread.Sleep(2);
-        }
-        for (var i = 0; i < 3; i++) _f.Runtime.Step(0.05f);
-    }
-
     private void Start()
     {
-        Result? started = null;
-        var config = new ZunConfig { Stage = "live", Namespace = Ns, ClientId = _identity.ClientId, BaseUrl = _identity.BaseUrl };
-        ZunSDK.Initialize(r => started = r, null, new ZunOptions { Configuration = config, AppVersion = "1.2.3", Store = StoreType.GooglePlayStore });
-        RunUntil(() => started is not null);
-        Assert.False(started!.IsError, started.ToString());
-        ZunSDK.GetSession()!.LanguageCode = "en";
+        var config = new ZunConfig { Stage = "live", Namespace = Ns, ClientId = Identity.ClientId, BaseUrl = Identity.BaseUrl };
+        Initialize(new ZunOptions { Configuration = config, AppVersion = "1.2.3", Store = StoreType.GooglePlayStore });
     }
 
     // ---- the player at the in-app page ----
@@ -108,7 +71,7 @@ public sealed class BrowserLoginLoopbackTests : IDisposable
         Result<string>? result = null;
         var next = 0;
         ZunSimpleHtml? done = null;
-        _eachFrame = () =>
+        EachFrame = () =>
         {
             if (next >= steps.Length || OpenPage() is not { } page || ReferenceEquals(page.Page, done) || page.Page!.Title != steps[next].Title) return;
             done = page.Page;
@@ -116,7 +79,7 @@ public sealed class BrowserLoginLoopbackTests : IDisposable
         };
         ZunAuth.AuthorizeHaidMobile(r => result = r, platform, false);
         RunUntil(() => result is not null);
-        _eachFrame = null;
+        EachFrame = null;
         Assert.Equal(steps.Length, next);
         return result!;
     }
@@ -135,7 +98,7 @@ public sealed class BrowserLoginLoopbackTests : IDisposable
         return done!;
     }
 
-    private IEnumerable<IdentityRequest> Requests(string path) => _identity.Requests.Where(r => r.Path == path);
+    private IEnumerable<IdentityRequest> Requests(string path) => Identity.Requests.Where(r => r.Path == path);
 
     [Fact]
     public void A_new_player_makes_an_account_on_the_sign_in_page_and_its_code_is_exchanged_with_the_verifier_for_a_publisher_user()
@@ -160,10 +123,10 @@ public sealed class BrowserLoginLoopbackTests : IDisposable
         Assert.StartsWith("#", exchange.Form["platform_token"]);
 
         // The password is kept only as its salted hash, and neither it nor the code is in any record.
-        var account = _identity.OAuth.AccountOfEmail(Email)!;
+        var account = Identity.OAuth.AccountOfEmail(Email)!;
         Assert.StartsWith("pbkdf2-sha256$", account.PasswordHash);
         Assert.DoesNotContain(Password, account.PasswordHash);
-        Assert.DoesNotContain(_identity.Requests, r => r.Query.Contains("hc_", StringComparison.Ordinal) || r.Form.Values.Any(v => v.Contains(Password, StringComparison.Ordinal) || v.StartsWith("hc_", StringComparison.Ordinal)));
+        Assert.DoesNotContain(Identity.Requests, r => r.Query.Contains("hc_", StringComparison.Ordinal) || r.Form.Values.Any(v => v.Contains(Password, StringComparison.Ordinal) || v.StartsWith("hc_", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -200,11 +163,11 @@ public sealed class BrowserLoginLoopbackTests : IDisposable
     [Fact]
     public void A_guest_who_chooses_another_account_on_the_consent_screen_meets_the_login_screen_and_its_choice_answers_the_login()
     {
-        _identity.RequireConsent = true;
+        Identity.RequireConsent = true;
         Start();
         Result<ZunUser>? login = null;
         var step = 0;
-        _eachFrame = () =>
+        EachFrame = () =>
         {
             switch (step)
             {
@@ -230,16 +193,16 @@ public sealed class BrowserLoginLoopbackTests : IDisposable
     [Fact]
     public void A_remembered_sign_in_answers_the_code_at_once_and_opens_no_page()
     {
-        _identity.OAuth.CreateAccount(Email, Password);
-        _identity.OAuth.DirectSignIn = Email;
+        Identity.OAuth.CreateAccount(Email, Password);
+        Identity.OAuth.DirectSignIn = Email;
         Start();
         var code = Authorize();
         Assert.False(code.IsError, code.ToString());
         Assert.Null(SceneObject.FindObjectOfType<ZunWebViewPage>());
         Assert.Empty(_links);
-        Assert.DoesNotContain(_identity.Requests, r => IdentityOAuth.IsPage(r.Path));
+        Assert.DoesNotContain(Identity.Requests, r => IdentityOAuth.IsPage(r.Path));
         Assert.False(Exchange(code.Value!).IsError);
-        Assert.Equal(_identity.OAuth.AccountOfEmail(Email)!.GameUsers.Single(), ZunSDK.GetSession()!.UserId);
+        Assert.Equal(Identity.OAuth.AccountOfEmail(Email)!.GameUsers.Single(), ZunSDK.GetSession()!.UserId);
     }
 
     [Fact]
@@ -254,7 +217,7 @@ public sealed class BrowserLoginLoopbackTests : IDisposable
             SignIn with { Expect = "The e-mail or the password is not right." });
         Assert.False(Exchange(code.Value!).IsError);
         Assert.Equal(first, ZunSDK.GetSession()!.UserId);
-        Assert.Equal(1, _identity.UserCount);
+        Assert.Equal(1, Identity.UserCount);
     }
 
     [Fact]
@@ -271,7 +234,7 @@ public sealed class BrowserLoginLoopbackTests : IDisposable
     {
         Start();
         Result<string>? result = null;
-        _eachFrame = () => OpenPage()?.Close();
+        EachFrame = () => OpenPage()?.Close();
         ZunAuth.AuthorizeHaidMobile(r => result = r, PlatformType.Halvane, false);
         RunUntil(() => result is not null);
         Assert.Equal(ErrorCode.HaidLoginError, result!.Error!.Code);
@@ -282,7 +245,7 @@ public sealed class BrowserLoginLoopbackTests : IDisposable
     [InlineData("")]
     public void A_link_with_another_state_or_none_is_refused_with_7017_and_its_code_is_never_exchanged(string state)
     {
-        _identity.OAuth.CreateAccount(Email, Password);
+        Identity.OAuth.CreateAccount(Email, Password);
         Start();
         var result = AuthorizeWithLink(link => System.Text.RegularExpressions.Regex.Replace(link, "&state=[^&]*", state));
         Assert.Equal(ErrorCode.HaidLoginError, result.Error!.Code);
@@ -298,7 +261,7 @@ public sealed class BrowserLoginLoopbackTests : IDisposable
     [InlineData("riziduvize://valtoracing/auth/x")]
     public void A_link_of_another_namespace_or_a_look_alike_is_not_supported_and_its_message_holds_no_code(string start)
     {
-        _identity.OAuth.CreateAccount(Email, Password);
+        Identity.OAuth.CreateAccount(Email, Password);
         Start();
         var result = AuthorizeWithLink(link => start + link[link.IndexOf('?')..]);
         Assert.Equal(ErrorCode.HaidLoginError, result.Error!.Code);
@@ -324,7 +287,7 @@ public sealed class BrowserLoginLoopbackTests : IDisposable
         ZunWebView.Handler = new NoBrowser();
         Result<string>? result = null;
         string? message = null;
-        _eachFrame = () =>
+        EachFrame = () =>
         {
             if (message is null && Game.Tests.Login.SdkScreens.Newest<ZunModalUI>() is { ModalData: { } data })
             {
@@ -365,14 +328,14 @@ public sealed class BrowserLoginLoopbackTests : IDisposable
     [Fact]
     public void An_outside_provider_signs_in_on_its_local_page_and_a_taken_e_mail_links_only_with_the_accounts_password()
     {
-        _identity.OAuth.CreateAccount(Email, Password);
+        Identity.OAuth.CreateAccount(Email, Password);
         Start();
         var code = Authorize(PlatformType.Google,
             On("Google sign-in", "Continue", ("E-mail", Email)),
             On("Google sign-in", "Continue", ("Password of the publisher account", "wrong")) with { Expect = "exists already" },
             On("Google sign-in", "Continue", ("Password of the publisher account", Password)) with { Expect = "is not right" });
         Assert.False(Exchange(code.Value!).IsError);
-        var account = _identity.OAuth.AccountOfEmail(Email)!;
+        var account = Identity.OAuth.AccountOfEmail(Email)!;
         Assert.Contains(account.Providers, p => p.StartsWith("google:", StringComparison.Ordinal));
         Assert.Equal(account.GameUsers.Single(), ZunSDK.GetSession()!.UserId);
 

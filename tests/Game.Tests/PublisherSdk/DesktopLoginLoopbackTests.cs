@@ -16,57 +16,22 @@ namespace Game.Tests.PublisherSdk;
 /// service sends), the account check, and what never reaches a log or telemetry.
 /// </summary>
 [Collection(EngineCollection.Name)]
-public sealed class DesktopLoginLoopbackTests : IDisposable
+public sealed class DesktopLoginLoopbackTests : IdentityLoopbackTest
 {
-    private const string Ns = "ValtoRacing";
     private const string Ticket = "steam-ticket-5f1e0c9a77";
 
-    private readonly IdentityService _identity;
-    private readonly SdkFixture _f;
-    private readonly RecordingUrlOpener _opened = new();
-
-    public DesktopLoginLoopbackTests()
+    public DesktopLoginLoopbackTests() : base(debugLog: true)
     {
-        _identity = IdentityService.Start();
-        _identity.RequireConsent = false;
-        _f = new SdkFixture(debugLog: true, baseUrl: _identity.BaseUrl);
-        _f.Client.Sender = new HttpWebRequestSender();
-        Settings.Store = new MemorySettingsStore();
+        Identity.RequireConsent = false;
         Settings.SetString(ZunLocalSteam.TicketKey, Ticket);
-        Device.UrlOpener = _opened;
-        Camera.ScreenSize = new System.Numerics.Vector2(1280f, 720f);
         PlatformUtil.SetProfile(PlatformProfile.Desktop);
         ZunBuiltInExtensions.Register();
     }
 
-    public void Dispose()
-    {
-        StaticServices.ResetAll();
-        _f.Dispose();
-        SynchronizationContext.SetSynchronizationContext(null);
-        _identity.DisposeAsync().AsTask().GetAwaiter().GetResult();
-    }
-
-    private void RunUntil(Func<bool> condition, double seconds = 15, float dt = 0.05f)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(seconds), "the operation never answered");
-            _f.Runtime.Step(dt);
-            Thread.Sleep(2);
-        }
-        for (var i = 0; i < 3; i++) _f.Runtime.Step(0.05f);
-    }
-
     private void Start()
     {
-        Result? started = null;
-        var config = new ZunConfig { Stage = "live", Namespace = Ns, ClientId = _identity.ClientId, BaseUrl = _identity.BaseUrl, EnableDebugLog = true };
-        ZunSDK.Initialize(r => started = r, null, new ZunOptions { Configuration = config, AppVersion = "1.2.3", Store = StoreType.SteamStore });
-        RunUntil(() => started is not null);
-        Assert.False(started!.IsError, started.ToString());
-        ZunSDK.GetSession()!.LanguageCode = "en";
+        var config = new ZunConfig { Stage = "live", Namespace = Ns, ClientId = Identity.ClientId, BaseUrl = Identity.BaseUrl, EnableDebugLog = true };
+        Initialize(new ZunOptions { Configuration = config, AppVersion = "1.2.3", Store = StoreType.SteamStore });
     }
 
     /// <summary>Starts a Steam login; the answer lands in the returned box.</summary>
@@ -80,11 +45,11 @@ public sealed class DesktopLoginLoopbackTests : IDisposable
     /// <summary>Waits for the device login's socket and its login screen; its sid.</summary>
     private string AwaitDeviceLogin(int count = 1)
     {
-        RunUntil(() => _identity.DeviceLogin.Socket.Sessions.Count >= count && SceneObject.FindObjectOfType<ZunPcLoginUI>() is { Data: not null });
-        return _identity.DeviceLogin.Socket.Sessions[count - 1].Sid;
+        RunUntil(() => Identity.DeviceLogin.Socket.Sessions.Count >= count && SceneObject.FindObjectOfType<ZunPcLoginUI>() is { Data: not null });
+        return Identity.DeviceLogin.Socket.Sessions[count - 1].Sid;
     }
 
-    private LobbySocketSession SessionOf(string sid) => _identity.DeviceLogin.Socket.Sessions.Last(s => s.Sid == sid).Session;
+    private LobbySocketSession SessionOf(string sid) => Identity.DeviceLogin.Socket.Sessions.Last(s => s.Sid == sid).Session;
 
     private static int Pings(LobbySocketSession session) => session.Received.Count(m => m == "MSG_PING");
 
@@ -102,15 +67,15 @@ public sealed class DesktopLoginLoopbackTests : IDisposable
 
         // The first ping goes out on open, the next after 40 s of game time (not before).
         RunUntil(() => Pings(session) >= 1);
-        for (var i = 0; i < 38; i++) _f.Runtime.Step(1f);
+        for (var i = 0; i < 38; i++) Sdk.Runtime.Step(1f);
         Thread.Sleep(200);
         Assert.Equal(1, Pings(session));
-        for (var i = 0; i < 3; i++) _f.Runtime.Step(1f);
+        for (var i = 0; i < 3; i++) Sdk.Runtime.Step(1f);
         RunUntil(() => Pings(session) >= 2, dt: 0.01f);
 
-        Assert.True(_identity.DeviceLogin.GrantAsync(sid).GetAwaiter().GetResult());
+        Assert.True(Identity.DeviceLogin.GrantAsync(sid).GetAwaiter().GetResult());
         // The service repeats the grant: the socket drops the second one.
-        _identity.DeviceLogin.Socket.SendAsync(sid, "MSG_DEVICE_AUTH_GRANT_COMPLETE").GetAwaiter().GetResult();
+        Identity.DeviceLogin.Socket.SendAsync(sid, "MSG_DEVICE_AUTH_GRANT_COMPLETE").GetAwaiter().GetResult();
         RunUntil(() => login.Value is not null);
         Assert.False(login.Value!.IsError, login.Value.ToString());
         Assert.Equal("p1", login.Value.Value!.UserId);
@@ -121,7 +86,7 @@ public sealed class DesktopLoginLoopbackTests : IDisposable
         // A platform token, its device code and the socket's address reach neither the logs nor telemetry.
         var secrets = new[] { Ticket, screen.Data!.DeviceCode!, sid };
         foreach (var line in Logs()) Assert.False(secrets.Any(s => line.Contains(s, StringComparison.Ordinal)), line);
-        foreach (var post in _identity.Telemetry.Posts) Assert.DoesNotContain(secrets, s => post.Body.Contains(s, StringComparison.Ordinal));
+        foreach (var post in Identity.Telemetry.Posts) Assert.DoesNotContain(secrets, s => post.Body.Contains(s, StringComparison.Ordinal));
 
         // Logged out, the same ticket gets a code at once: no socket, no screen.
         ZunSDK.GetSession()!.ClearSession(true);
@@ -129,7 +94,7 @@ public sealed class DesktopLoginLoopbackTests : IDisposable
         RunUntil(() => again.Value is not null);
         Assert.False(again.Value!.IsError, again.Value.ToString());
         Assert.Equal("p1", again.Value.Value!.UserId);
-        Assert.Single(_identity.DeviceLogin.Socket.Sessions);
+        Assert.Single(Identity.DeviceLogin.Socket.Sessions);
     }
 
     [Fact]
@@ -138,13 +103,13 @@ public sealed class DesktopLoginLoopbackTests : IDisposable
         Start();
         var login = BeginLogin();
         var sid = AwaitDeviceLogin();
-        _identity.DeviceLogin.Socket.SendAsync(sid, "42::x::y").GetAwaiter().GetResult();
-        _identity.DeviceLogin.Socket.SendAsync(sid, "MSG_PONG").GetAwaiter().GetResult();
+        Identity.DeviceLogin.Socket.SendAsync(sid, "42::x::y").GetAwaiter().GetResult();
+        Identity.DeviceLogin.Socket.SendAsync(sid, "MSG_PONG").GetAwaiter().GetResult();
         Thread.Sleep(100);
-        _f.Runtime.Step(0.05f);
+        Sdk.Runtime.Step(0.05f);
         Assert.Null(login.Value);
-        Assert.True(_identity.DeviceLogin.MarkGranted(sid));
-        _identity.DeviceLogin.Socket.CloseAsync(sid, "MSG_DEVICE_AUTH_GRANT_COMPLETE").GetAwaiter().GetResult();
+        Assert.True(Identity.DeviceLogin.MarkGranted(sid));
+        Identity.DeviceLogin.Socket.CloseAsync(sid, "MSG_DEVICE_AUTH_GRANT_COMPLETE").GetAwaiter().GetResult();
         RunUntil(() => login.Value is not null);
         Assert.False(login.Value!.IsError, login.Value.ToString());
     }
@@ -158,7 +123,7 @@ public sealed class DesktopLoginLoopbackTests : IDisposable
         Start();
         var login = BeginLogin();
         var sid = AwaitDeviceLogin();
-        _identity.DeviceLogin.Socket.SendAsync(sid, message).GetAwaiter().GetResult();
+        Identity.DeviceLogin.Socket.SendAsync(sid, message).GetAwaiter().GetResult();
         RunUntil(() => login.Value is not null);
         Assert.Equal(code, login.Value!.Error!.Code);
         Assert.Contains(inMessage, login.Value.Error.Message, StringComparison.Ordinal);
@@ -171,7 +136,7 @@ public sealed class DesktopLoginLoopbackTests : IDisposable
         Start();
         var login = BeginLogin();
         var first = AwaitDeviceLogin();
-        _identity.DeviceLogin.Socket.SendAsync(first, "MSG_DEVICE_AUTH_HAS_ISSUE::100001").GetAwaiter().GetResult();
+        Identity.DeviceLogin.Socket.SendAsync(first, "MSG_DEVICE_AUTH_HAS_ISSUE::100001").GetAwaiter().GetResult();
         var second = AwaitDeviceLogin(2);
         Assert.NotEqual(first, second);
         Assert.Null(login.Value);
@@ -183,14 +148,14 @@ public sealed class DesktopLoginLoopbackTests : IDisposable
     [Fact]
     public void The_code_expiring_on_the_screen_reports_7044_once()
     {
-        _identity.DeviceLogin.ExpiresIn = 3;
+        Identity.DeviceLogin.ExpiresIn = 3;
         Start();
         var reports = 0;
         Result<ZunUser>? answer = null;
         ZunSDK.Login(r => { reports++; answer = r; }, PlatformType.Steam, false);
         AwaitDeviceLogin();
         RunUntil(() => answer is not null, dt: 0.25f);
-        for (var i = 0; i < 40; i++) _f.Runtime.Step(0.25f);
+        for (var i = 0; i < 40; i++) Sdk.Runtime.Step(0.25f);
         Assert.Equal(1, reports);
         Assert.Equal(ErrorCode.AuthSessionExpired, answer!.Error!.Code);
     }
@@ -198,12 +163,12 @@ public sealed class DesktopLoginLoopbackTests : IDisposable
     [Fact]
     public void A_device_login_without_a_socket_address_reports_7006()
     {
-        _identity.DeviceLogin.OmitSocketAddress = true;
+        Identity.DeviceLogin.OmitSocketAddress = true;
         Start();
         var login = BeginLogin();
         RunUntil(() => login.Value is not null);
         Assert.True(login.Value!.Error?.Code == ErrorCode.AuthWebsocketConnectFailed, login.Value.ToString() + string.Join("\n", Logs().TakeLast(15)));
-        Assert.Empty(_identity.DeviceLogin.Socket.Sessions);
+        Assert.Empty(Identity.DeviceLogin.Socket.Sessions);
     }
 
     [Theory]
@@ -247,16 +212,16 @@ public sealed class DesktopLoginLoopbackTests : IDisposable
     // ---- account check -----------------------------------------------------------------------------------------------
 
     private string CheckUrl(string sid, string? code = null) =>
-        "ws://127.0.0.1:" + _identity.Port + AuthSocketEndpoint.Path + "?sid=" + sid + (code is null ? "" : "&oidcDeviceCode=" + code);
+        "ws://127.0.0.1:" + Identity.Port + AuthSocketEndpoint.Path + "?sid=" + sid + (code is null ? "" : "&oidcDeviceCode=" + code);
 
     private Result? AccountCheck(string url, string message, bool continueLogin = true)
     {
         Result? answer = null;
         ZunAuth.ConnectWebSocketForAccountCheck(PlatformType.Steam, url, r => answer = r, null, null, continueLogin, false);
         var sid = ZunAuth.ParseQueryString(new Uri(url).Query)["sid"][0];
-        RunUntil(() => _identity.DeviceLogin.Socket.Sessions.Any(s => s.Sid == sid));
-        _identity.DeviceLogin.Socket.SendAsync(sid, message).GetAwaiter().GetResult();
-        RunUntil(() => answer is not null || _identity.Requests.Any(r => r.Path.EndsWith("/oauth2/ns/" + Ns + "/token", StringComparison.Ordinal)));
+        RunUntil(() => Identity.DeviceLogin.Socket.Sessions.Any(s => s.Sid == sid));
+        Identity.DeviceLogin.Socket.SendAsync(sid, message).GetAwaiter().GetResult();
+        RunUntil(() => answer is not null || Identity.Requests.Any(r => r.Path.EndsWith("/oauth2/ns/" + Ns + "/token", StringComparison.Ordinal)));
         return answer;
     }
 
@@ -278,7 +243,7 @@ public sealed class DesktopLoginLoopbackTests : IDisposable
     {
         Start();
         AccountCheck(CheckUrl("c2", urlCode), message);
-        var exchange = _identity.Requests.Last(r => r.Path.EndsWith("/oauth2/ns/" + Ns + "/token", StringComparison.Ordinal));
+        var exchange = Identity.Requests.Last(r => r.Path.EndsWith("/oauth2/ns/" + Ns + "/token", StringComparison.Ordinal));
         Assert.Equal("authorization_code", exchange.Form["grant_type"]);
         Assert.Equal("#" + IdentityService.Fingerprint(used), exchange.Form["code"]);
     }
@@ -294,7 +259,7 @@ public sealed class DesktopLoginLoopbackTests : IDisposable
         Assert.Equal(ErrorCode.AuthWebsocketConnectFailed, empty!.Error!.Code);
     }
 
-    private IEnumerable<string> Logs() => _f.Sink.Entries.Select(e => e.Text);
+    private IEnumerable<string> Logs() => Sdk.Sink.Entries.Select(e => e.Text);
 
     [Theory]
     [InlineData(7233, "MSG_USER_STATUS_RESOLVED", null)]
@@ -305,13 +270,13 @@ public sealed class DesktopLoginLoopbackTests : IDisposable
         Start();
         var first = BeginLogin();
         var sid = AwaitDeviceLogin();
-        _identity.Script("/iam/oauth2/ns/" + Ns + "/token", IdentityFault.Answer(403,
+        Identity.Script("/iam/oauth2/ns/" + Ns + "/token", IdentityFault.Answer(403,
             "{\"error_code\":" + code + ",\"message\":\"account blocked\",\"redirect_uri\":\"https://account.example.test/recover\",\"ws_uri\":\"" + CheckUrl("acct") + "\",\"expires_in\":600}"));
-        Assert.True(_identity.DeviceLogin.GrantAsync(sid).GetAwaiter().GetResult());
-        RunUntil(() => SceneObject.FindObjectOfType<ZunPcAccountCheckUI>() is not null && _identity.DeviceLogin.Socket.Sessions.Any(s => s.Sid == "acct"));
+        Assert.True(Identity.DeviceLogin.GrantAsync(sid).GetAwaiter().GetResult());
+        RunUntil(() => SceneObject.FindObjectOfType<ZunPcAccountCheckUI>() is not null && Identity.DeviceLogin.Socket.Sessions.Any(s => s.Sid == "acct"));
         Assert.Null(first.Value);
         if (step == "cancel") SceneObject.FindObjectOfType<ZunPcAccountCheckUI>()!.cancelButton!.Click();
-        else _identity.DeviceLogin.Socket.SendAsync("acct", step).GetAwaiter().GetResult();
+        else Identity.DeviceLogin.Socket.SendAsync("acct", step).GetAwaiter().GetResult();
         RunUntil(() => first.Value is not null);
         if (expected is null) Assert.False(first.Value!.IsError, first.Value.ToString());
         else Assert.Equal(expected, first.Value!.Error!.Code);
@@ -325,7 +290,7 @@ public sealed class DesktopLoginLoopbackTests : IDisposable
         Start();
         var login = BeginLogin();
         var sid = AwaitDeviceLogin();
-        Assert.True(_identity.DeviceLogin.GrantAsync(sid).GetAwaiter().GetResult());
+        Assert.True(Identity.DeviceLogin.GrantAsync(sid).GetAwaiter().GetResult());
         RunUntil(() => login.Value is not null);
         Assert.False(login.Value!.IsError, login.Value.ToString());
 
@@ -333,7 +298,7 @@ public sealed class DesktopLoginLoopbackTests : IDisposable
         ZunSDK.CreateZunHttpClient();
         ZunSDK.GetHttpClient().Sender = new HttpWebRequestSender();
         Start();
-        _identity.Script("/iam/oauth2/ns/" + Ns + "/token", IdentityFault.Answer(500, "{\"error_code\":1074005,\"message\":\"store server error\"}"));
+        Identity.Script("/iam/oauth2/ns/" + Ns + "/token", IdentityFault.Answer(500, "{\"error_code\":1074005,\"message\":\"store server error\"}"));
         Result<ZunUser>? auto = null;
         Error? tokenError = null;
         ZunSDK.AutoLogin(r => auto = r, e => tokenError = e);
@@ -351,7 +316,7 @@ public sealed class DesktopLoginLoopbackTests : IDisposable
     {
         var login = BeginLogin();
         var sid = AwaitDeviceLogin();
-        Assert.True(_identity.DeviceLogin.GrantAsync(sid).GetAwaiter().GetResult());
+        Assert.True(Identity.DeviceLogin.GrantAsync(sid).GetAwaiter().GetResult());
         RunUntil(() => login.Value is not null);
         Assert.False(login.Value!.IsError, login.Value.ToString());
         return login.Value.Value!.UserId;
@@ -362,13 +327,13 @@ public sealed class DesktopLoginLoopbackTests : IDisposable
     {
         Start();
         var user = LogIn();
-        var account = _identity.OAuth.CreateAccount("age@example.com", "age-pass")!;
-        _identity.OAuth.AddGameUser(account, user);
-        _identity.OAuth.SetAge(account, "UNKNOWN");
-        _identity.OAuth.AgeCheckSocket = CheckUrl("age");
+        var account = Identity.OAuth.CreateAccount("age@example.com", "age-pass")!;
+        Identity.OAuth.AddGameUser(account, user);
+        Identity.OAuth.SetAge(account, "UNKNOWN");
+        Identity.OAuth.AgeCheckSocket = CheckUrl("age");
         var answer = new StrongBox<Result<ZunCheckEligibilityResult>?>();
         ZunSDK.CheckEligibility(r => answer.Value = r);
-        RunUntil(() => SceneObject.FindObjectOfType<ZunPcCheckEligibilityUI>() is not null && _identity.DeviceLogin.Socket.Sessions.Any(s => s.Sid == "age"));
+        RunUntil(() => SceneObject.FindObjectOfType<ZunPcCheckEligibilityUI>() is not null && Identity.DeviceLogin.Socket.Sessions.Any(s => s.Sid == "age"));
         return (user, account, answer);
     }
 
@@ -383,28 +348,28 @@ public sealed class DesktopLoginLoopbackTests : IDisposable
         var screen = SceneObject.FindObjectOfType<ZunPcCheckEligibilityUI>()!;
         var session = SessionOf("age");
         var page = QrReader.Read((Texture)screen.qrImage!.Texture!);
-        Assert.StartsWith("http://127.0.0.1:" + _identity.Port + "/", page);
+        Assert.StartsWith("http://127.0.0.1:" + Identity.Port + "/", page);
         Assert.Equal(ZunCountdown.RemainText(600), screen.remainTime!.Text);
         screen.accountCheckButton!.Click();
-        RunUntil(() => _opened.Opened.Contains(page));
+        RunUntil(() => Opened.Opened.Contains(page));
         Assert.Null(answer.Value);
 
         switch (road)
         {
             case "verified":
                 // The player confirmed the age on the page; the service says so on the socket and the check asks again.
-                _identity.OAuth.SetAge(account, "ADULT");
-                _identity.DeviceLogin.Socket.SendAsync("age", "MSG_DEVICE_AUTH_GRANT_COMPLETE").GetAwaiter().GetResult();
+                Identity.OAuth.SetAge(account, "ADULT");
+                Identity.DeviceLogin.Socket.SendAsync("age", "MSG_DEVICE_AUTH_GRANT_COMPLETE").GetAwaiter().GetResult();
                 break;
             case "under":
-                _identity.OAuth.SetAge(account, "UNDER");
-                _identity.DeviceLogin.Socket.SendAsync("age", "MSG_USER_STATUS_HAS_ISSUE::100002::age-restricted-access").GetAwaiter().GetResult();
+                Identity.OAuth.SetAge(account, "UNDER");
+                Identity.DeviceLogin.Socket.SendAsync("age", "MSG_USER_STATUS_HAS_ISSUE::100002::age-restricted-access").GetAwaiter().GetResult();
                 break;
             case "close":
                 screen.cancelButton!.Click();
                 break;
             case "expire":
-                for (var i = 0; i < 601 && answer.Value is null; i++) _f.Runtime.Step(1f);
+                for (var i = 0; i < 601 && answer.Value is null; i++) Sdk.Runtime.Step(1f);
                 break;
         }
         RunUntil(() => answer.Value is not null);
@@ -416,26 +381,26 @@ public sealed class DesktopLoginLoopbackTests : IDisposable
         Assert.Equal(user, result.Value.User.UserId);
         // However it ends, the screen and its socket go with it, and an answer after the web check opens no second one.
         RunUntil(() => SceneObject.FindObjectOfType<ZunPcCheckEligibilityUI>() is null && session.Ended.IsCompleted);
-        Assert.Single(_identity.DeviceLogin.Socket.Sessions, s => s.Sid == "age");
-        Assert.Equal(road is "verified" or "under" ? 2 : 1, _identity.Requests.Count(r => r.Path == "/iam/v4/public/users/me/age-verification"));
+        Assert.Single(Identity.DeviceLogin.Socket.Sessions, s => s.Sid == "age");
+        Assert.Equal(road is "verified" or "under" ? 2 : 1, Identity.Requests.Count(r => r.Path == "/iam/v4/public/users/me/age-verification"));
     }
 
     [Fact]
     public void A_check_started_on_the_page_swaps_the_screen_for_the_waiting_screen_and_cancelling_it_asks_the_service_again()
     {
         var (_, _, answer) = BeginAgeCheck();
-        _identity.DeviceLogin.Socket.SendAsync("age", "MSG_USER_STATUS_CHECK_STARTED").GetAwaiter().GetResult();
+        Identity.DeviceLogin.Socket.SendAsync("age", "MSG_USER_STATUS_CHECK_STARTED").GetAwaiter().GetResult();
         RunUntil(() => SceneObject.FindObjectOfType<ZunPcAuthWaitingUI>() is not null && SceneObject.FindObjectOfType<ZunPcCheckEligibilityUI>() is null);
         SceneObject.FindObjectOfType<ZunPcAuthWaitingUI>()!.cancelButton!.Click();
         // Cancelled (7013): the check asks again, and the age still unconfirmed opens a new screen on a new socket.
-        RunUntil(() => SceneObject.FindObjectOfType<ZunPcCheckEligibilityUI>() is not null && _identity.DeviceLogin.Socket.Sessions.Count(s => s.Sid == "age") == 2);
+        RunUntil(() => SceneObject.FindObjectOfType<ZunPcCheckEligibilityUI>() is not null && Identity.DeviceLogin.Socket.Sessions.Count(s => s.Sid == "age") == 2);
         Assert.Null(SceneObject.FindObjectOfType<ZunPcAuthWaitingUI>());
         Assert.Null(answer.Value);
         SceneObject.FindObjectOfType<ZunPcCheckEligibilityUI>()!.cancelButton!.Click();
         RunUntil(() => answer.Value is not null);
         Assert.True(answer.Value!.Value!.IsError);
         Assert.Equal("UNKNOWN", answer.Value.Value.AgeStatus);
-        RunUntil(() => _identity.DeviceLogin.Socket.Sessions.All(s => s.Session.Ended.IsCompleted));
+        RunUntil(() => Identity.DeviceLogin.Socket.Sessions.All(s => s.Session.Ended.IsCompleted));
     }
 
     [Fact]
@@ -443,9 +408,9 @@ public sealed class DesktopLoginLoopbackTests : IDisposable
     {
         Start();
         var user = LogIn();
-        var account = _identity.OAuth.CreateAccount("age@example.com", "age-pass")!;
-        _identity.OAuth.AddGameUser(account, user);
-        _identity.OAuth.SetAge(account, "UNKNOWN");
+        var account = Identity.OAuth.CreateAccount("age@example.com", "age-pass")!;
+        Identity.OAuth.AddGameUser(account, user);
+        Identity.OAuth.SetAge(account, "UNKNOWN");
         Result<ZunCheckEligibilityResult>? result = null;
         ZunSDK.CheckEligibility(r => result = r);
         RunUntil(() => result is not null);

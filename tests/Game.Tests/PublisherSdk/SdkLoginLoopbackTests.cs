@@ -11,65 +11,25 @@ namespace Game.Tests.PublisherSdk;
 
 /// <summary>The SDK's start-up, login flows and account operations against the local identity service over loopback.</summary>
 [Collection(EngineCollection.Name)]
-public sealed class SdkLoginLoopbackTests : IDisposable
+public sealed class SdkLoginLoopbackTests : IdentityLoopbackTest
 {
-    private const string Ns = "ValtoRacing";
     private const string GuestPath = "/iam/v3/oauth/platforms/guest/PELKGA/token";
     private const string HalvanePath = "/iam/v3/oauth/platforms/halvane/PELKGA/token";
     private const string MaintenancePath = "/basic/v2/public/namespaces/" + Ns + "/clients/valto-local/maintenance";
     private const string GameServersPath = MaintenancePath + "/game-servers";
 
-    private readonly IdentityService _identity;
-    private readonly SdkFixture _f;
-    private readonly RecordingUrlOpener _opened = new();
-
-    /// <summary>Runs after every frame of <see cref="RunUntil"/> (the player at the SDK's screens).</summary>
-    private Action? _eachFrame;
-
-    // Set up and torn down without awaiting: the engine's main-thread context would hold the test runner's continuations.
     public SdkLoginLoopbackTests()
     {
-        _identity = IdentityService.Start();
-        _identity.RequireConsent = false;
-        _f = new SdkFixture(baseUrl: _identity.BaseUrl);
-        _f.Client.Sender = new HttpWebRequestSender();
-        Settings.Store = new MemorySettingsStore();
-        Device.UrlOpener = _opened;
-        Camera.ScreenSize = new System.Numerics.Vector2(1280f, 720f);
-    }
-
-    public void Dispose()
-    {
-        StaticServices.ResetAll();
-        _f.Dispose();
-        SynchronizationContext.SetSynchronizationContext(null);
-        _identity.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        Identity.RequireConsent = false;
     }
 
     private ZunConfig Config(bool enableGameServer = false) =>
-        new() { Stage = "live", Namespace = Ns, ClientId = _identity.ClientId, BaseUrl = _identity.BaseUrl, EnableGameServer = enableGameServer };
-
-    private void RunUntil(Func<bool> condition, double seconds = 15)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(seconds), "the operation never answered");
-            _f.Runtime.Step(0.05f);
-            _eachFrame?.Invoke();
-            Thread.Sleep(2);
-        }
-        for (var i = 0; i < 3; i++) _f.Runtime.Step(0.05f);
-    }
+        new() { Stage = "live", Namespace = Ns, ClientId = Identity.ClientId, BaseUrl = Identity.BaseUrl, EnableGameServer = enableGameServer };
 
     private void Start(bool enableGameServer = false, string? country = null)
     {
-        Result? started = null;
         var options = new ZunOptions { Configuration = Config(enableGameServer), AppVersion = "1.2.3", Store = StoreType.GooglePlayStore, CountryCode = country, EnableGameServer = enableGameServer };
-        ZunSDK.Initialize(r => started = r, null, options);
-        RunUntil(() => started is not null);
-        Assert.False(started!.IsError, started.ToString());
-        ZunSDK.GetSession()!.LanguageCode = "en";
+        Initialize(options);
     }
 
     private Result<ZunUser> Login(PlatformType platform = PlatformType.Guest)
@@ -89,7 +49,7 @@ public sealed class SdkLoginLoopbackTests : IDisposable
         return (answer, tokenError);
     }
 
-    private IEnumerable<IdentityRequest> Requests(string path) => _identity.Requests.Where(r => r.Path == path);
+    private IEnumerable<IdentityRequest> Requests(string path) => Identity.Requests.Where(r => r.Path == path);
 
     /// <summary>A second start of the SDK on the same device (its files stay).</summary>
     private void Restart()
@@ -107,7 +67,7 @@ public sealed class SdkLoginLoopbackTests : IDisposable
         var (answer, tokenError) = AutoLogin();
         Assert.Null(answer);
         Assert.Equal(ErrorCode.SdkRefreshTokenNotFound, tokenError!.Code);
-        Assert.DoesNotContain(_identity.Requests, r => r.Path.StartsWith("/iam/", StringComparison.Ordinal));
+        Assert.DoesNotContain(Identity.Requests, r => r.Path.StartsWith("/iam/", StringComparison.Ordinal));
 
         var login = Login();
         Assert.False(login.IsError, login.ToString());
@@ -146,7 +106,7 @@ public sealed class SdkLoginLoopbackTests : IDisposable
         Assert.Equal("refresh_token", exchange.Form["grant_type"]);
         Assert.Equal(first.UserId, answer.Value!.UserId);
         Assert.Equal(guestWritten, File.GetLastWriteTimeUtc(ZunTokenProvider.GuestUserIdPath));
-        Assert.Equal(1, _identity.UserCount);
+        Assert.Equal(1, Identity.UserCount);
     }
 
     [Theory]
@@ -157,7 +117,7 @@ public sealed class SdkLoginLoopbackTests : IDisposable
         Start();
         var first = Login().Value!;
         Restart();
-        _identity.Script(HalvanePath, IdentityFault.Answer(status, body));
+        Identity.Script(HalvanePath, IdentityFault.Answer(status, body));
         var (answer, tokenError) = AutoLogin();
         Assert.Null(answer);
         Assert.NotNull(tokenError);
@@ -171,7 +131,7 @@ public sealed class SdkLoginLoopbackTests : IDisposable
         Start();
         Login();
         Restart();
-        _identity.Script(HalvanePath, new IdentityFault { CloseConnection = true, Times = 10 });
+        Identity.Script(HalvanePath, new IdentityFault { CloseConnection = true, Times = 10 });
         ZunSDK.GetHttpClient().SetRetryParameters(500, 100, 100);
         var (answer, tokenError) = AutoLogin();
         Assert.Null(tokenError);
@@ -185,7 +145,7 @@ public sealed class SdkLoginLoopbackTests : IDisposable
     {
         Start();
         var hold = new TaskCompletionSource();
-        _identity.Script(GuestPath, new IdentityFault { Hold = hold });
+        Identity.Script(GuestPath, new IdentityFault { Hold = hold });
         Result<ZunUser>? first = null, second = null;
         ZunSDK.Login(r => first = r, PlatformType.Guest, false);
         ZunSDK.Login(r => second = r, PlatformType.Guest, false);
@@ -201,10 +161,10 @@ public sealed class SdkLoginLoopbackTests : IDisposable
         Start();
         Login();
         var hold = new TaskCompletionSource();
-        _identity.Script("/iam/v3/oauth/token", new IdentityFault { Hold = hold });
+        Identity.Script("/iam/v3/oauth/token", new IdentityFault { Hold = hold });
         Result? refreshed = null;
         ZunSDK.GetIamApi()!.RefreshAccessToken(r => refreshed = r);
-        for (var i = 0; i < 5; i++) _f.Runtime.Step(0.05f);
+        for (var i = 0; i < 5; i++) Sdk.Runtime.Step(0.05f);
         ZunSDK.GetSession()!.ClearSession(true);
         hold.SetResult();
         RunUntil(() => refreshed is not null);
@@ -219,7 +179,7 @@ public sealed class SdkLoginLoopbackTests : IDisposable
         Result<ZunUser>? early = null;
         ZunSDK.Login(r => early = r, PlatformType.Guest, false);
         Assert.Equal(ErrorCode.NotInitialized, early!.Error!.Code);
-        Assert.Empty(_identity.Requests);
+        Assert.Empty(Identity.Requests);
         Start();
         Login();
         Assert.Equal(ErrorCode.AlreadyLoggedIn, Login().Error!.Code);
@@ -242,10 +202,10 @@ public sealed class SdkLoginLoopbackTests : IDisposable
     {
         _ = name;
         Start();
-        if (screen == "confirm") _eachFrame = () => Game.Tests.Login.SdkScreens.Press<ZunModalUI>("Confirm", "HorizontalButtons");
+        if (screen == "confirm") EachFrame = () => Game.Tests.Login.SdkScreens.Press<ZunModalUI>("Confirm", "HorizontalButtons");
         // The account's page opens in the in-app page; the player closes it.
-        if (screen == "close page") _eachFrame = () => SceneObject.FindObjectOfType<ZunWebViewPage>()?.Close();
-        _identity.Script(GuestPath, IdentityFault.Answer(400, body));
+        if (screen == "close page") EachFrame = () => SceneObject.FindObjectOfType<ZunWebViewPage>()?.Close();
+        Identity.Script(GuestPath, IdentityFault.Answer(400, body));
         var answer = Login();
         Assert.Equal(expected, answer.Error!.Code);
         Assert.Equal(tokenAfter, File.Exists(ZunTokenProvider.TokenPath));
@@ -258,8 +218,8 @@ public sealed class SdkLoginLoopbackTests : IDisposable
         Start();
         Login();
         Restart();
-        _identity.Script(HalvanePath, IdentityFault.Answer(403, """{"error_code":10134,"message":"banned","redirect_uri":"https://ban.example/"}"""));
-        _eachFrame = () => SceneObject.FindObjectOfType<ZunWebViewPage>()?.Close(); // the player closes the ban page
+        Identity.Script(HalvanePath, IdentityFault.Answer(403, """{"error_code":10134,"message":"banned","redirect_uri":"https://ban.example/"}"""));
+        EachFrame = () => SceneObject.FindObjectOfType<ZunWebViewPage>()?.Close(); // the player closes the ban page
         var (answer, tokenError) = AutoLogin();
         Assert.Null(tokenError);
         Assert.Equal(ErrorCode.UserBanned, answer!.Error!.Code);
@@ -273,7 +233,7 @@ public sealed class SdkLoginLoopbackTests : IDisposable
     {
         Start();
         var record = new JsonObject { ["access_token"] = "a.b.c", ["refresh_token"] = "r", ["expires_in"] = 3600, ["user_id"] = "u9", ["namespace"] = answeredNamespace, ["is_comply"] = true, ["platform_id"] = "guest" };
-        _identity.Script(GuestPath, IdentityFault.Answer(200, record.ToJsonString()));
+        Identity.Script(GuestPath, IdentityFault.Answer(200, record.ToJsonString()));
         var answer = Login();
         if (answeredNamespace == Ns)
         {
@@ -293,7 +253,7 @@ public sealed class SdkLoginLoopbackTests : IDisposable
         Start();
         ZunSelectMainGameUserIdUI? offered = null;
         string[] firstLines = [];
-        _eachFrame = () =>
+        EachFrame = () =>
         {
             if (offered is not null || SceneObject.FindObjectOfType<ZunSelectMainGameUserIdUI>() is not { Rows.Count: > 0 } screen) return;
             offered = screen;
@@ -302,11 +262,11 @@ public sealed class SdkLoginLoopbackTests : IDisposable
             screen.Rows[0].Click();
             screen.selectButton!.Click();
         };
-        _identity.Script(GuestPath, IdentityFault.Answer(409, """{"error_code":2045001,"message":"several","access_token":"T","error_body":{"u1":{},"u2":{}}}"""));
+        Identity.Script(GuestPath, IdentityFault.Answer(409, """{"error_code":2045001,"message":"several","access_token":"T","error_body":{"u1":{},"u2":{}}}"""));
         Result<ZunUser>? answer = null;
         ZunSDK.Login(r => answer = r, PlatformType.Guest, false);
         RunUntil(() => answer is not null);
-        var resolve = Assert.Single(_identity.Requests, r => r.Path == "/iam/oauth2/ns/" + Ns + "/users/resolve");
+        var resolve = Assert.Single(Identity.Requests, r => r.Path == "/iam/oauth2/ns/" + Ns + "/users/resolve");
         Assert.Equal("""{"is_main":true,"user_id":"u1"}""", resolve.JsonBody);
         Assert.Equal(["UserId : u1", "UserId : u2"], firstLines);
         Assert.False(offered!.IsAlive, "the choice closes");
@@ -316,15 +276,15 @@ public sealed class SdkLoginLoopbackTests : IDisposable
     public void A_maintenance_window_reports_7019_after_the_screen_and_keeps_the_token_a_failing_query_completes_the_login()
     {
         Start();
-        _identity.Routes.MaintenanceWindow = "SYSTEM";
-        _eachFrame = () => Game.Tests.Login.SdkScreens.Press<ZunMaintenanceUI>("Confirm");
+        Identity.Routes.MaintenanceWindow = "SYSTEM";
+        EachFrame = () => Game.Tests.Login.SdkScreens.Press<ZunMaintenanceUI>("Confirm");
         Assert.Equal(ErrorCode.UnderMaintenance, Login().Error!.Code);
-        _eachFrame = null;
+        EachFrame = null;
         Assert.True(File.Exists(ZunTokenProvider.TokenPath));
         Assert.False(ZunSDK.IsLoggedIn);
 
-        _identity.Routes.MaintenanceWindow = null;
-        _identity.Script(MaintenancePath, IdentityFault.Answer(403, """{"errorCode":20001}"""));
+        Identity.Routes.MaintenanceWindow = null;
+        Identity.Script(MaintenancePath, IdentityFault.Answer(403, """{"errorCode":20001}"""));
         var answer = Login();
         Assert.False(answer.IsError, answer.ToString());
     }
@@ -333,13 +293,13 @@ public sealed class SdkLoginLoopbackTests : IDisposable
     public void A_player_who_has_not_accepted_the_terms_meets_the_consent_first_then_a_fresh_exchange_then_the_maintenance_query()
     {
         Start();
-        _identity.RequireConsent = true;
+        Identity.RequireConsent = true;
         var agreed = false;
-        _eachFrame = () => agreed |= Game.Tests.Login.SdkScreens.Press<ZunLegalUI>("AgreeAll");
+        EachFrame = () => agreed |= Game.Tests.Login.SdkScreens.Press<ZunLegalUI>("AgreeAll");
         var answer = Login();
         Assert.False(answer.IsError, answer.ToString());
         Assert.True(agreed);
-        var paths = _identity.Requests.Select(r => r.Path).ToList();
+        var paths = Identity.Requests.Select(r => r.Path).ToList();
         var accepted = paths.IndexOf("/agreement/public/agreements/policies");
         Assert.True(accepted > paths.IndexOf(GuestPath));
         Assert.True(paths.IndexOf(HalvanePath) > accepted, "the login goes on with a fresh exchange");
@@ -351,14 +311,14 @@ public sealed class SdkLoginLoopbackTests : IDisposable
     public void A_fresh_exchange_that_still_reports_the_terms_missing_after_the_consent_ends_the_login_once()
     {
         Start();
-        _identity.RequireConsent = true;
-        _identity.Script(HalvanePath, IdentityFault.Answer(200,
+        Identity.RequireConsent = true;
+        Identity.Script(HalvanePath, IdentityFault.Answer(200,
             """{"access_token":"a.b.c","refresh_token":"r","expires_in":3600,"refresh_expires_in":86400,"user_id":"u-stuck","namespace":"ValtoRacing","is_comply":false,"platform_id":"guest"}"""));
-        _eachFrame = () => Game.Tests.Login.SdkScreens.Press<ZunLegalUI>("AgreeAll");
+        EachFrame = () => Game.Tests.Login.SdkScreens.Press<ZunLegalUI>("AgreeAll");
         var answer = Login();
         Assert.Equal(ErrorCode.LoadTermsFailed, answer.Error!.Code);
         Assert.False(ZunSDK.IsLoggedIn);
-        var paths = _identity.Requests.Select(r => r.Path).ToList();
+        var paths = Identity.Requests.Select(r => r.Path).ToList();
         Assert.Single(paths, p => p.StartsWith("/agreement/public/policies/", StringComparison.Ordinal));
         Assert.Single(paths, p => p == "/agreement/public/agreements/policies");
         Assert.Single(paths, p => p == HalvanePath);
@@ -385,15 +345,15 @@ public sealed class SdkLoginLoopbackTests : IDisposable
         var set = Call<CreatorCodeResult>(done => ZunSDK.SetCreatorCode("VALTOFAN", done));
         Assert.Equal(("VALTOFAN", false), (set.Code, set.IsExpired));
         Assert.InRange(set.ExpireAfter, 2592000 - 5, 2592000);
-        var posted = _identity.Requests.Last(r => r.Method == "POST" && r.Path.EndsWith("/users/me/code", StringComparison.Ordinal));
+        var posted = Identity.Requests.Last(r => r.Method == "POST" && r.Path.EndsWith("/users/me/code", StringComparison.Ordinal));
         Assert.Contains("\"associated_purchases\":[\"" + ZunUtil.ApplicationIdentifier + "\"]", posted.JsonBody);
 
-        int before = _identity.Requests.Count;
+        int before = Identity.Requests.Count;
         Result<CreatorCodeResult>? refused = null;
         ZunSDK.SetCreatorCode("PITCREW", r => refused = r);
         RunUntil(() => refused is not null);
         Assert.Equal(ErrorCode.HcnCodeAlreadySubmitted, refused!.Error!.Code);
-        Assert.Equal(["GET"], _identity.Requests.Skip(before).Where(r => r.Path.EndsWith("/users/me/code", StringComparison.Ordinal)).Select(r => r.Method));
+        Assert.Equal(["GET"], Identity.Requests.Skip(before).Where(r => r.Path.EndsWith("/users/me/code", StringComparison.Ordinal)).Select(r => r.Method));
 
         Result? removed = null;
         ZunSDK.DeleteHcnCreatorCode(r => removed = r);
@@ -410,7 +370,7 @@ public sealed class SdkLoginLoopbackTests : IDisposable
         Assert.Equal(ErrorCode.GameServerNotFound, Login().Error!.Code);
         Assert.False(ZunSDK.IsLoggedIn);
 
-        _identity.Routes.GameServerNames = () => ["gs1"];
+        Identity.Routes.GameServerNames = () => ["gs1"];
         ZunSDK.SetGameServerIdBeforeLogin("gs1");
         var answer = Login();
         Assert.False(answer.IsError, answer.ToString());
@@ -422,12 +382,12 @@ public sealed class SdkLoginLoopbackTests : IDisposable
     {
         Start();
         Login();
-        _identity.Routes.GameServerNames = () => ["42"];
+        Identity.Routes.GameServerNames = () => ["42"];
         Result<ZunUser>? missing = null, bound = null;
         ZunSDK.SetGameServerId("7", r => missing = r);
         RunUntil(() => missing is not null);
         Assert.Equal(ErrorCode.GameServerNotFound, missing!.Error!.Code);
-        Assert.DoesNotContain(_identity.Requests, r => r.Path.EndsWith("/users/me/token", StringComparison.Ordinal));
+        Assert.DoesNotContain(Identity.Requests, r => r.Path.EndsWith("/users/me/token", StringComparison.Ordinal));
         ZunSDK.SetGameServerId("42", r => bound = r);
         RunUntil(() => bound is not null);
         Assert.False(bound!.IsError, bound.ToString());
@@ -440,7 +400,7 @@ public sealed class SdkLoginLoopbackTests : IDisposable
     {
         Start();
         Login();
-        _identity.Script("/iam/v3/logout", IdentityFault.Answer(403, """{"errorCode":20013}"""));
+        Identity.Script("/iam/v3/logout", IdentityFault.Answer(403, """{"errorCode":20013}"""));
         Result? failed = null;
         ZunSDK.Logout(r => failed = r);
         RunUntil(() => failed is not null);
@@ -456,7 +416,7 @@ public sealed class SdkLoginLoopbackTests : IDisposable
         Assert.False(File.Exists(ZunTokenProvider.TokenPath));
         Assert.True(File.Exists(ZunTokenProvider.GuestUserIdPath));
         Assert.True(SceneObject.FindObjectsOfType<ZunToastUI>().Count > 0 || SceneObject.FindObjectsOfType<ZunToastManager>().Count > 0, "the logged-out toast");
-        var logout = _identity.Requests.Last(r => r.Path == "/iam/v3/logout");
+        var logout = Identity.Requests.Last(r => r.Path == "/iam/v3/logout");
         Assert.Equal("""{"refresh_token":"***"}""", logout.JsonBody);
     }
 
@@ -471,10 +431,10 @@ public sealed class SdkLoginLoopbackTests : IDisposable
         Login();
         Assert.True(ZunSDK.GetPushStatus());
         bool? same = null;
-        var before = _identity.Requests.Count;
+        var before = Identity.Requests.Count;
         ZunSDK.SetPushStatus(true, v => same = v);
         Assert.True(same);
-        Assert.Equal(before, _identity.Requests.Count);
+        Assert.Equal(before, Identity.Requests.Count);
 
         bool? night = null;
         ZunSDK.SetNightPushStatus(true, v => night = v);
@@ -498,9 +458,9 @@ public sealed class SdkLoginLoopbackTests : IDisposable
     public void The_update_dialog_ends_with_the_players_choice_and_opens_only_web_addresses(bool mandatory, bool optional, string url)
     {
         Start();
-        _identity.Routes.AppUpdate = new JsonObject { ["mandatory"] = mandatory, ["updateAvailable"] = true, ["showOptionalUpdate"] = optional, ["latestVersion"] = "2.0.0", ["message"] = "new", ["url"] = url };
+        Identity.Routes.AppUpdate = new JsonObject { ["mandatory"] = mandatory, ["updateAvailable"] = true, ["showOptionalUpdate"] = optional, ["latestVersion"] = "2.0.0", ["message"] = "new", ["url"] = url };
         var pressedConfirm = false;
-        _eachFrame = () =>
+        EachFrame = () =>
         {
             if (!pressedConfirm) pressedConfirm = Game.Tests.Login.SdkScreens.Press<ZunModalUI>("Confirm", "HorizontalButtons");
             else Game.Tests.Login.SdkScreens.Press<ZunModalUI>("Cancel", "HorizontalButtons");
@@ -509,10 +469,10 @@ public sealed class SdkLoginLoopbackTests : IDisposable
         ZunSDK.CheckAppUpdate(r => answer = r, true);
         RunUntil(() => answer is not null);
         Assert.Equal(mandatory ? DcsModels.AppUpdateUserAction.MandatoryCancel : DcsModels.AppUpdateUserAction.OptionalLater, answer!.Value!.UserActionType);
-        Assert.Equal(url.StartsWith("https:", StringComparison.Ordinal) ? url : ZunUtil.GetMarketUrl(StoreType.GooglePlayStore), Assert.Single(_opened.Opened));
+        Assert.Equal(url.StartsWith("https:", StringComparison.Ordinal) ? url : ZunUtil.GetMarketUrl(StoreType.GooglePlayStore), Assert.Single(Opened.Opened));
         if (mandatory) return;
         // Later: the same version is not offered again.
-        _eachFrame = null;
+        EachFrame = null;
         Result<DcsModels.AppUpdateInfoResult>? next = null;
         ZunSDK.CheckAppUpdate(r => next = r, true);
         RunUntil(() => next is not null);
