@@ -144,4 +144,23 @@ public sealed class LobbyRulesTests : IDisposable
         Assert.Equal([3, 1, 0], State.BluePrints.Select(b => b.Count));
         Assert.Equal(AccountSeeder.StarterExp + 50, State.Vehicles[1001].Exp);
     }
+
+    [Fact]
+    public void A_completed_mission_is_pushed_once_and_not_again_by_later_races()
+    {
+        // Mission 1 counts races to 3: the third race completes it, a fourth has nothing new to say of it.
+        static bool NamesMission(List<WireRecord> pushes, int serial) =>
+            pushes.Where(p => p.Shape.Code == 3101).Select(p => p.Map("Missions")).OfType<Dictionary<object, object?>>()
+                .SelectMany(map => map.Values.OfType<List<object?>>()).SelectMany(rows => rows).OfType<WireRecord>()
+                .Any(row => row.Int("MissionSN") == serial);
+        var named = new List<bool>();
+        for (var i = 0; i < 4; i++)
+        {
+            List<WireRecord> pushes = [];
+            _store.Update(_account, (s, _) => { pushes = _rules.RaceFinished(s, new FinishedRace(2, 10, 100, 0)); return true; });
+            named.Add(NamesMission(pushes, 1));
+        }
+        Assert.Equal([true, true, true, false], named);
+        Assert.Equal(3, State.Missions.Single(m => m.SerialNo == 1).Count);
+    }
 }

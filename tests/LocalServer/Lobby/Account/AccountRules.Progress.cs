@@ -312,8 +312,9 @@ public sealed partial class AccountRules
         {
             var row = MissionRow(m.SerialNo);
             var gain = Gain(MissionType(m.SerialNo), (int)SampleTables.Int(row, "ConditionValue"));
-            if (gain == 0) continue;
-            m.Count = (int)Math.Min(SampleTables.Int(row, "MissionCount"), (long)m.Count + gain);
+            var count = (int)Math.Min(SampleTables.Int(row, "MissionCount"), (long)m.Count + gain);
+            if (count == m.Count) continue; // no gain, or already complete: nothing new to push
+            m.Count = count;
             missions.Add(m);
         }
         var lines = new List<AchievementState>();
@@ -329,8 +330,9 @@ public sealed partial class AccountRules
         {
             var row = MissionRow(c.SerialNo);
             var gain = Gain(MissionType(c.SerialNo), (int)SampleTables.Int(row, "ConditionValue"));
-            if (gain == 0) continue;
-            c.Count = (int)Math.Min(SampleTables.Int(row, "MissionCount"), (long)c.Count + gain);
+            var count = (int)Math.Min(SampleTables.Int(row, "MissionCount"), (long)c.Count + gain);
+            if (count == c.Count) continue;
+            c.Count = count;
             challenges.Add(c);
         }
         var pushes = new List<WireRecord>();
