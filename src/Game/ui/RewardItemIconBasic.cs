@@ -84,6 +84,8 @@ public class RewardItemIconBasic : Component
         cached.SetActive(BasicItemIconGroupKey.IconBtn, true);
         cached.SetEnableButton(BasicItemIconGroupKey.IconBtn, true);
 
+        // The stat type icon shows only once a vehicle's icon has loaded (a reused tile never keeps an earlier one).
+        if (cached.HasGroupKey(BasicItemIconGroupKey.VehicleTypeIcon)) cached.SetActive(BasicItemIconGroupKey.VehicleTypeIcon, false);
         switch (itemTable.ItemType)
         {
             case ItemType.Vehicle:
@@ -92,8 +94,12 @@ public class RewardItemIconBasic : Component
                 {
                     var vehicle = DataTableManager.Instance.GetDataTableOrNull<VehicleDataTable>(itemTable.ItemTypeId);
                     if (vehicle is not null)
-                        ResourceManager.LoadSprite(ResourceManager.AtlasType.IconVehicleInfo, ExtensionFunctions.GetIconName(vehicle.StatType),
-                            sprite => { if (ReferenceEquals(_itemTable, shown)) ItemIconCachedObject?.SetSprite(BasicItemIconGroupKey.VehicleTypeIcon, sprite); });
+                        ResourceManager.LoadSprite(ResourceManager.AtlasType.IconVehicleInfo, ExtensionFunctions.GetIconName(vehicle.StatType), sprite =>
+                        {
+                            if (!ReferenceEquals(_itemTable, shown) || ItemIconCachedObject is not { } icon) return;
+                            icon.SetSprite(BasicItemIconGroupKey.VehicleTypeIcon, sprite);
+                            icon.SetActive(BasicItemIconGroupKey.VehicleTypeIcon, sprite is not null);
+                        });
                 }
                 break;
             case ItemType.Wrapping or ItemType.Driver:

@@ -16,7 +16,7 @@ public static class UIItemIconTemplates
 
     /// <summary>
     /// An icon of <paramref name="size"/> under <paramref name="parent"/>: the tile is the button (IconBtn), six grade
-    /// backgrounds, the item picture, three type badges (none, owned kind, bundle), name and description below, the
+    /// backgrounds, the item picture, three type badges (none, the kind corner with a vehicle's stat type icon, bundle), name and description below, the
     /// quantity area (none, count, duration) with its text, received marks (received, not yet), a new mark and a drop-rate box.
     /// Without <paramref name="description"/> the tile shows the name alone (a tile beside other texts).
     /// </summary>
@@ -41,8 +41,15 @@ public static class UIItemIconTemplates
         icon.RaycastTarget = false;
         cached.AddGroup(nameof(K.ItemIcon), icon);
 
+        // A vehicle, wrapping or driver carries its kind's corner (for a vehicle the stat type's icon, shown once it loads).
+        var kind = Badge(button.Transform, "Kind", new Color(0f, 0f, 0f, 0f), size);
         cached.AddGroup(nameof(K.AOOIconType), Badge(button.Transform, "NoBadge", new Color(0f, 0f, 0f, 0f), size),
-            Badge(button.Transform, "Owned", new Color(0.1f, 0.1f, 0.1f, 0.8f), size), Badge(button.Transform, "Bundle", new Color(0.95f, 0.8f, 0.2f), size));
+            kind, Badge(button.Transform, "Bundle", new Color(0.95f, 0.8f, 0.2f), size));
+        var vehicleType = UiFactory.CreateImage("VehicleType", kind.Transform, Color.White, kind.SizeDelta);
+        Fill(vehicleType.RectTransform);
+        vehicleType.RaycastTarget = false;
+        vehicleType.SceneObject.SetActive(false);
+        cached.AddGroup(nameof(K.VehicleTypeIcon), vehicleType);
 
         var quantityNone = UiFactory.CreateRect("QuantityNone", button.Transform);
         var quantityCount = UiFactory.CreateRect("QuantityCount", button.Transform);

@@ -89,6 +89,20 @@ public sealed class DriverDressPageTests : LobbyHudTest
         Assert.Equal(rows, view.GetNumberOfCells(view.Scroller!));
     }
 
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 1)]
+    [InlineData(3, 2)]
+    [InlineData(4, 2)]
+    public void The_page_as_built_shows_a_second_row_only_from_the_third_entry_on(int entries, int rows)
+    {
+        var costumes = Enumerable.Range(0, entries).Select(i => new DressRows.Costume(3200 + i, CostumeType.Top)).ToArray();
+        DressRows.Costumes(costumes);
+        var view = Open<UIDriverCostumePageView>(DriverCostume);
+        Assert.Equal(rows, view.GetNumberOfCells(view.Scroller!));
+        Assert.Equal(rows, view.Scroller!.ActiveCellViews.Count(c => c.SceneObject.ActiveInHierarchy));
+    }
+
     [Fact]
     public void Two_tops_leave_one_in_the_change_set_and_apply_sends_it_with_preset_zero()
     {

@@ -61,6 +61,27 @@ public sealed class RewardItemIconTests : PopupTest
         Assert.Equal(icon.ItemName, Text(icon, K.ItemName));
     }
 
+    [Fact]
+    public void A_vehicle_shows_its_stat_type_icon_in_the_corner_and_a_wrapping_after_it_on_the_same_tile_does_not()
+    {
+        UIIconAtlases.EnsureRegistered();
+        var vehicles = new VehicleDataTable_List();
+        vehicles.AddRow(1002, new VehicleDataTable { SerialNo = 1002, StatType = StatType.Attacker });
+        DataTableManager.Instance.AddDataTable(VehicleDataTable_List.NAME, vehicles);
+        var icon = Icon();
+        Assert.True(icon.ItemIconCachedObject!.TryGetObject(K.VehicleTypeIcon, 0, out var corner));
+        var vehicle = Row(ItemType.Vehicle, ItemStockType.Single);
+        vehicle.ItemTypeId = 1002;
+
+        icon.SetItem(vehicle, 1);
+        Assert.True(corner!.SceneObject.ActiveSelf);
+        Assert.Equal("D_Icon_Type_Attacker", ((Image)corner).Sprite?.Name);
+
+        icon.SetItem(Row(ItemType.Wrapping, ItemStockType.Single), 1);
+        Assert.False(corner.SceneObject.ActiveSelf);
+        Assert.Equal(1, ShownEntry(icon, K.AOOIconType));
+    }
+
     [Theory]
     [InlineData(0.5f, ".5%")]
     [InlineData(0f, "%")]

@@ -42,7 +42,7 @@ public abstract class UIDriverDressPageView : UIRenderTextureBasePageView, IRecy
     public Button[] TabButtons { get; set; } = [];
     public RecyclingScrollList? Scroller { get; set; }
     public UIDriverCostumeCellView? CellView { get; set; }
-    public int MinCellRow { get; set; } = 2;
+    public int MinCellRow { get; set; } = 1;
     public string ResetMsgKey { get; set; } = "초기화 시키겠습니까?";
     public string ApplyMsgKey { get; set; } = "적용 되었습니다.";
 
