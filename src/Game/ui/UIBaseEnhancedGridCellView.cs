@@ -53,6 +53,24 @@ public class UIBaseEnhancedGridCellView : RecyclingCellView
         }
     }
 
+    /// <summary>
+    /// Fills <paramref name="into"/> with the cached object of each element, in order (an element without one is
+    /// skipped), shows those elements and wires each one's <paramref name="buttonKey"/> button to
+    /// <paramref name="onClick"/> with the element's place in <paramref name="into"/>.
+    /// </summary>
+    protected void CollectCachedElements(List<UICachedObject> into, string buttonKey, Action<int> onClick)
+    {
+        into.Clear();
+        foreach (var element in elementCellList)
+        {
+            if (element.GetComponentInChildren<UICachedObject>(true) is not { } cached) continue;
+            int index = into.Count;
+            cached.AddOnClickListener(buttonKey, () => onClick(index));
+            into.Add(cached);
+            element.SetActive(true);
+        }
+    }
+
     /// <summary>Nothing when <see cref="CellCount"/> is 0; with <paramref name="isDelete"/> destroys every element, else hides them.</summary>
     public void ClearCellView(bool isDelete = false)
     {

@@ -27,16 +27,8 @@ public sealed class UIDecorationCellView : UIBaseEnhancedGridCellView
     {
         _parent = parent;
         InitializeGridCellView();
-        _cachedObjects.Clear();
-        for (int i = 0; i < elementCellList.Count; i++)
-        {
-            if (elementCellList[i].GetComponentInChildren<UICachedObject>(true) is not { } cached) continue;
-            int index = _cachedObjects.Count;
-            cached.AddOnClickListener(BUTTON, () => OnClickButton(index));
-            cached.SetActive(TIME_ROOT, false);
-            _cachedObjects.Add(cached);
-            elementCellList[i].SetActive(true);
-        }
+        CollectCachedElements(_cachedObjects, BUTTON, OnClickButton);
+        foreach (var cached in _cachedObjects) cached.SetActive(TIME_ROOT, false);
     }
 
     public void UpdateData(DecorationItem? item1, DecorationItem? item2, DecorationItem? item3)

@@ -27,16 +27,9 @@ public sealed class UIDriverCostumeCellView : UIBaseEnhancedGridCellView
     {
         _parent = parent;
         InitializeGridCellView();
-        _cachedObjects.Clear();
-        for (int i = 0; i < elementCellList.Count; i++)
-        {
-            if (elementCellList[i].GetComponentInChildren<UICachedObject>(true) is not { } cached) continue;
-            int index = _cachedObjects.Count;
-            cached.AddOnClickListener(BUTTON, () => OnClickButton(index));
+        CollectCachedElements(_cachedObjects, BUTTON, OnClickButton);
+        foreach (var cached in _cachedObjects)
             foreach (var key in (ReadOnlySpan<string>)[TIME_ROOT, CHECK_MARK, GRADE_BG]) cached.SetActive(key, false);
-            _cachedObjects.Add(cached);
-            elementCellList[i].SetActive(true);
-        }
     }
 
     public void UpdateData(CostumeItem? item1, CostumeItem? item2, CostumeItem? item3)
