@@ -51,7 +51,9 @@ public sealed partial class DataTableLoader
     {
         _workingVersion = tableVersion;
         var loaded = 0;
-        foreach (var table in tables ?? DataTableCatalog.LoadOrder)
+        var set = tables ?? DataTableCatalog.LoadOrder;
+        using var quiet = TableLoadGcRegion.Begin(TableLoadGcRegion.StoredBytes(dstPath, set.Select(t => t.FileName)));
+        foreach (var table in set)
         {
             var ok = table.Create != null
                 ? Load(dstPath, table.FileName, table.Name, table.Create(), ifErrorDelete: true)
