@@ -92,6 +92,15 @@ public sealed partial class UIPopupBattleResult
             PodiumView?.SceneObject.SetActive(false);
         }
 
+        /// <summary>At the popup's making: room for the counting texts, and the icon and notice services the board calls first made.</summary>
+        public void PrepareTexts()
+        {
+            GetLeaguePointText?.ReserveText(16);
+            LeaguePointSliderText?.ReserveText(48);
+            System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(UIUtility).TypeHandle);
+            System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(ContentsInstanceDataManager).TypeHandle);
+        }
+
         public override void Enter()
         {
             _isEnter = true;
@@ -147,7 +156,7 @@ public sealed partial class UIPopupBattleResult
                 if (row.MinPoint > _toScore) break;
                 _leagueTableQueue.Enqueue(row);
             }
-            if (GetLeaguePointText is not null) GetLeaguePointText.Text = "0";
+            SetNumber(GetLeaguePointText, 0);
             if (_leagueTableQueue.TryPeek(out var head)) SetLeagueIcon(head.LeagueType);
             _currentBlockBeginPoint = 0;
             foreach (var row in rewards.Rows)

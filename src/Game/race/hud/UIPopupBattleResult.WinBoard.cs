@@ -96,7 +96,11 @@ public sealed partial class UIPopupBattleResult
         hud.RedBg?.SetActive(teamType == TeamType.Red);
         foreach (var label in hud.NameText) label.Text = actor.UserInfo.NickName ?? string.Empty;
         int rank = actor.GameEndData?.Rank ?? 0;
-        foreach (var label in hud.RankText) label.Text = rank == 0 ? "-" : rank.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var label in hud.RankText)
+        {
+            if (rank == 0) label.Text = "-";
+            else BaseState.SetNumber(label, rank);
+        }
         hud.SetActiveFriendButton(actor.AccountNo, actor.PlayerType != PlayerType.AI, OnClickAddFriend);
     }
 

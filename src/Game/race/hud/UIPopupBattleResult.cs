@@ -111,6 +111,7 @@ public sealed partial class UIPopupBattleResult : UIPopupBase
         VehicleNotify.AddObserver(this, ReceiveVehicleEvent);
         if (_resultBG is not null) _resultBGAnim = _resultBG.SceneObject.GetComponent<ClipAnimation>();
         Initialize();
+        PrepareForFinish();
         // The world coins count anew after every race.
         Game.Lobby.World.LobbyWorldManager.Instance?.SetGainWorldCoin(0);
         // The podium films into this popup's picture while the popup lives.
@@ -140,6 +141,22 @@ public sealed partial class UIPopupBattleResult : UIPopupBase
         _leaguePointBoard.InitializeView(this);
         _timeAttackBoard.InitializeView(this);
         _rankerNameRoot?.SceneObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// The popup is made with the race (the HUD's empty show at its start) and shown at the finish: the texts the
+    /// finish writes get their room and every board's drawing is prepared now, so the finish frames only fill them.
+    /// </summary>
+    private void PrepareForFinish()
+    {
+        foreach (var hud in _nameHuds)
+        {
+            foreach (var label in hud.NameText) label.ReserveText(UIBattleResultUserRecordItem.NickRoom);
+            foreach (var label in hud.RankText) label.ReserveText(4);
+        }
+        _leaguePointBoard.PrepareTexts();
+        _timeAttackBoard.PrepareTexts();
+        SceneObject.GetComponent<Canvas>()?.PrepareHidden();
     }
 
     private IEnumerable<BaseState> Boards()
