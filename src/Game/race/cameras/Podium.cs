@@ -126,6 +126,34 @@ public sealed class Podium : BaseTimeLine
         _pointBoardCamera = _pointBoard?.Transform.FindDescendant(POINTBOARD_CAMERA)?.SceneObject;
         if (_pointBoardCamera is null) Log.Error("Not Find \"@PointBoard_Camera\" Object... in " + loaded.Name);
         MakeSlotNames();
+        PrepareDriverSlots(root);
+    }
+
+    /// <summary>
+    /// Every driver slot of the set gets its animator control and the racers' driver controller now (when the
+    /// racers share one), so that staging a racer at the finish only lends its clones.
+    /// </summary>
+    private void PrepareDriverSlots(Transform root)
+    {
+        AnimatorController? shared = null;
+        if (_parent is not null)
+        {
+            foreach (var record in _parent.CloneModels.Values)
+            {
+                var controller = record.DriverAnimator?.Controller;
+                if (controller is null) continue;
+                if (shared is null) shared = controller;
+                else if (!ReferenceEquals(shared, controller)) { shared = null; break; }
+            }
+        }
+        foreach (var animator in root.SceneObject.GetComponentsInChildren<Animator>(true))
+        {
+            var slot = animator.SceneObject;
+            if (!slot.Name.EndsWith("_" + DRIVER, StringComparison.Ordinal)) continue;
+            if (shared is not null && !ReferenceEquals(animator.Controller, shared)) animator.Controller = shared;
+            var ctrl = slot.GetComponent<DriverAnimatorCtrl>() ?? slot.AddComponent<DriverAnimatorCtrl>();
+            ctrl.Initialize(null);
+        }
     }
 
     /// <summary>The slot names of every place for the racers' vehicle types, so staging formats no string.</summary>

@@ -99,6 +99,8 @@ public sealed partial class UIPopupBattleResult
             LeaguePointSliderText?.ReserveText(48);
             System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(UIUtility).TypeHandle);
             System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(ContentsInstanceDataManager).TypeHandle);
+            // The funnel's event names are read once per process (the board asks for the first races' funnel step).
+            AnalyticeExtention.TryName(nameof(EventFunnelType.None), out _);
         }
 
         public override void Enter()
