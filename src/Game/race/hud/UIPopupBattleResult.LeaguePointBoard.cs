@@ -96,6 +96,8 @@ public sealed partial class UIPopupBattleResult
         public void PrepareTexts()
         {
             GetLeaguePointText?.ReserveText(16);
+            _leagueTableQueue.EnsureCapacity(16);
+            _leaguePointRewardTableQueue.EnsureCapacity(32);
             LeaguePointSliderText?.ReserveText(48);
             System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(UIUtility).TypeHandle);
             System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(ContentsInstanceDataManager).TypeHandle);
@@ -108,14 +110,8 @@ public sealed partial class UIPopupBattleResult
             _isEnter = true;
             _root?.SetActive(true);
             RewardBlocksPassed = 0;
-            int serial = ++_showSerial;
-            if (HasAppear)
-                PlayClip(_rootAnim, _appear, () =>
-                {
-                    if (serial != _showSerial || !_isEnter) return;
-                    _isPlayLeaguePoint = true;
-                    BattleResultHooks.PlaySound(UIType.ResultLeagueGauge);
-                });
+            _appearSerial = ++_showSerial;
+            if (HasAppear) Play(_rootAnim, _appear, _appeared ??= Appeared);
             _isPlayLeaguePoint = false;
             _elapasedTime = 0f;
             _currentDirectionType = DirectionType.PointCounting;
@@ -134,6 +130,20 @@ public sealed partial class UIPopupBattleResult
             HotTimeIcon?.SetActive(RaceStorage.ResultInfo.IsHotTime);
             _parent!.RequestEventFunnel(RaceEventFunnelSubStateType.ShowMoveButton);
         }
+
+        private Action? _appeared, _rewardIconShown;
+        private int _appearSerial;
+        private int _noticeSerial = -1;
+
+        /// <summary>The board's appear clip ended: the count starts (unless the board was left or shown again meanwhile).</summary>
+        private void Appeared()
+        {
+            if (_appearSerial != _showSerial || !_isEnter) return;
+            _isPlayLeaguePoint = true;
+            BattleResultHooks.PlaySound(UIType.ResultLeagueGauge);
+        }
+
+        private void HideRewardFx() => RewardIconFx?.SetActive(false);
 
         private void InitializeLeaguePoints()
         {
@@ -253,6 +263,7 @@ public sealed partial class UIPopupBattleResult
         public override void Update()
         {
             base.Update();
+            if (_noticeSerial >= 0) PollNotices();
             if (!_isPlayLeaguePoint) return;
             // Past the last reward block (a player above every reward row) there is nothing to count towards: the
             // count ends at once, so the buttons come instead of the board waiting out its time limit.
@@ -336,7 +347,7 @@ public sealed partial class UIPopupBattleResult
                 foreach (var particles in fx.GetComponentsInChildren<ParticleSystem>(true)) particles.Play();
             }
             BattleResultHooks.PlaySound(UIType.ResultLeagueRewards);
-            if (!PlayClip(RewardIconAnim, RewardIconAnim?.Clip, () => RewardIconFx?.SetActive(false))) RewardIconFx?.SetActive(false);
+            if (!Play(RewardIconAnim, RewardIconAnim?.Clip, _rewardIconShown ??= HideRewardFx)) HideRewardFx();
             SetLeaguePoints();
         }
 
@@ -350,14 +361,23 @@ public sealed partial class UIPopupBattleResult
                 return;
             }
             _currentDirectionType = DirectionType.ProgressNoticeShowing;
-            WaitForNotices(_showSerial).Forget();
+            // The notices are waited for in the board's frame step.
+            _noticeSerial = _showSerial;
+            PollNotices();
         }
 
-        private async Task WaitForNotices(int serial)
+        /// <summary>Once the progress notices are spawned (or the view left), the blueprint reward popup or the end of the board.</summary>
+        private void PollNotices()
         {
+            if (_noticeSerial != _showSerial || !_isEnter)
+            {
+                _noticeSerial = -1;
+                return;
+            }
             var view = ProgressNoticeView;
-            if (view is not null) await Tasks.WaitUntil(() => !EngineObject.Exists(view) || view.IsDoneSetupSpawn || serial != _showSerial);
-            if (serial != _showSerial || !_isEnter) return;
+            if (view is not null && EngineObject.Exists(view) && !view.IsDoneSetupSpawn) return;
+            int serial = _noticeSerial;
+            _noticeSerial = -1;
             if (UserData.Instance.BluePrint.SetCountingBluePrint())
                 Game.Lobby.Progression.UIPopupBluePrintReward.OpenAfterRace(BluePrintCloseTime, () => { if (serial == _showSerial && _isEnter) EndCallbackLeaguePointView(); });
             else EndCallbackLeaguePointView();

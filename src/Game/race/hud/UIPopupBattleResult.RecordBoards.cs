@@ -28,7 +28,6 @@ public sealed partial class UIPopupBattleResult
 
         /// <summary>The rows by rank index; none for a racer without end data or beyond the slots.</summary>
         protected readonly List<UIBattleResultUserRecordItem?> _rowByRankIndex = [];
-        protected CancellationTokenSource? _autoDisappearCancel;
         protected float _durationTime = 0.8f;
         private bool _nextStateDone;
 
@@ -42,7 +41,7 @@ public sealed partial class UIPopupBattleResult
         /// <summary>How many times this board moved the race to ENDING.</summary>
         public int EndingRequests { get; private set; }
 
-        public bool IsWaitingToDisappear => _autoDisappearCancel is not null;
+        public bool IsWaitingToDisappear => _waitingToDisappear;
 
         public override void InitializeView(UIPopupBattleResult parent)
         {
@@ -159,25 +158,39 @@ public sealed partial class UIPopupBattleResult
             _nextStateDone = false;
             if (OkButton is not null) OkButton.Interactable = true;
             _root?.SetActive(true);
-            if (!(HasAppear && PlayClip(_rootAnim, _appear, () => AutoDisappear().Forget()))) AutoDisappear().Forget();
+            if (!(HasAppear && Play(_rootAnim, _appear, _startAutoDisappear ??= StartAutoDisappear))) StartAutoDisappear();
             if (_itemListAnim is not null) PlayClip(_itemListAnim, _itemListAnim.Clip, null);
         }
 
-        private async Task AutoDisappear()
+        private Action? _startAutoDisappear, _disappeared;
+        private static readonly Action<object?> AutoDisappearDue = static o => ((RecordBaseState)o!).OnAutoDisappearDue();
+        private int _autoDisappearSerial;
+        private bool _waitingToDisappear;
+
+        /// <summary>The board stays <see cref="AutoDisappearMilliseconds"/> once it appeared, then leaves (a frame timer, no task).</summary>
+        private void StartAutoDisappear()
         {
             if (!_isEnter) return;
-            var source = _autoDisappearCancel = new CancellationTokenSource();
-            try
-            {
-                await Tasks.DelayMs(AutoDisappearMilliseconds, false, source.Token);
-                NextState();
-            }
-            catch (OperationCanceledException) { }
-            finally
-            {
-                source.Dispose();
-                if (ReferenceEquals(_autoDisappearCancel, source)) _autoDisappearCancel = null;
-            }
+            _waitingToDisappear = true;
+            _autoDisappearSerial++;
+            _dueSerial = _autoDisappearSerial;
+            Tasks.After(AutoDisappearMilliseconds / 1000f, AutoDisappearDue, this);
+        }
+
+        private int _dueSerial;
+
+        private void OnAutoDisappearDue()
+        {
+            // A cancelled or restarted wait leaves its timer behind: only the newest, still waiting, counts.
+            if (!_waitingToDisappear || _dueSerial != _autoDisappearSerial) return;
+            _waitingToDisappear = false;
+            NextState();
+        }
+
+        private void CancelAutoDisappear()
+        {
+            _waitingToDisappear = false;
+            _autoDisappearSerial++;
         }
 
         /// <summary>The board leaves and the race moves to ENDING; only once per showing.</summary>
@@ -186,26 +199,26 @@ public sealed partial class UIPopupBattleResult
             if (_nextStateDone) return;
             _nextStateDone = true;
             if (OkButton is not null) OkButton.Interactable = false;
-            var root = _root;
-            void Done()
-            {
-                EndingRequests++;
-                root?.SetActive(false);
-                RaceManager.SetRaceState(RaceManager.RaceState.ENDING).Forget();
-            }
-            if (!(HasDisappear && PlayClip(_rootAnim, _disappear, Done))) Done();
+            if (!(HasDisappear && Play(_rootAnim, _disappear, _disappeared ??= Disappeared))) Disappeared();
+        }
+
+        private void Disappeared()
+        {
+            EndingRequests++;
+            _root?.SetActive(false);
+            RaceManager.SetRaceState(RaceManager.RaceState.ENDING).Forget();
         }
 
         public void OnClickOkButton()
         {
-            _autoDisappearCancel?.Cancel();
+            CancelAutoDisappear();
             NextState();
         }
 
         public override void Exit()
         {
             _isEnter = false;
-            _autoDisappearCancel?.Cancel();
+            CancelAutoDisappear();
             if (_itemListAnimEventReceiver is not null) _itemListAnimEventReceiver.AnimatorHandler -= OnAnimationEvent;
             // Cleared before it left by itself (the ending came first): it does not stay under the next board.
             if (!_nextStateDone) _root?.SetActive(false);

@@ -188,12 +188,43 @@ public sealed partial class UIPopupBattleResult : UIPopupBase
 
     public override void OnClickDeviceEscape() => _currentState?.OnClickDeviceEscape();
 
-    /// <summary>The popup's per-frame step: the current board, then the podium name tags.</summary>
+    /// <summary>The popup's per-frame step: the clips whose end a board waits for, the current board, then the podium name tags.</summary>
     public override void OnFrame()
     {
         if (!_created) return;
+        StepClipWaits();
         _currentState?.Update();
         UpdateNamePosition();
+    }
+
+    /// <summary>A clip a board waits for, with what runs once it stops (or its object leaves or hides).</summary>
+    private readonly record struct ClipWait(ClipAnimation Anim, string Clip, Action Ended);
+
+    private readonly List<ClipWait> _clipWaits = new(16);
+
+    /// <summary>Clip ends waited for (tests).</summary>
+    public int ClipWaitCount => _clipWaits.Count;
+
+    /// <summary>Runs <paramref name="ended"/> in a later frame step, once the clip stopped playing.</summary>
+    internal void WaitForClip(ClipAnimation anim, string clip, Action ended) => _clipWaits.Add(new ClipWait(anim, clip, ended));
+
+    private void StepClipWaits()
+    {
+        // Waits added while the callbacks run are looked at from the next frame on.
+        int count = _clipWaits.Count;
+        for (int i = 0; i < count && i < _clipWaits.Count;)
+        {
+            var wait = _clipWaits[i];
+            if (EngineObject.Exists(wait.Anim) && wait.Anim.IsPlayingClip(wait.Clip) && wait.Anim.SceneObject.ActiveInHierarchy)
+            {
+                i++;
+                continue;
+            }
+            _clipWaits.RemoveAt(i);
+            count--;
+            try { wait.Ended(); }
+            catch (Exception e) { Log.Exception(e, this); }
+        }
     }
 
     // ---- race events ------------------------------------------------------------------------------------------
@@ -228,8 +259,10 @@ public sealed partial class UIPopupBattleResult : UIPopupBase
             return;
         }
         _resultBG.SceneObject.SetActive(true);
-        if (!BaseState.PlayClip(_resultBGAnim, _resultBGAnim?.Clip, OnResultBackgroundShown)) OnResultBackgroundShown();
+        if (!BaseState.PlayClip(_resultBGAnim, _resultBGAnim?.Clip, _onResultBackgroundShown ??= OnResultBackgroundShown, this)) OnResultBackgroundShown();
     }
+
+    private Action? _onResultBackgroundShown;
 
     private void OnResultBackgroundShown()
     {
