@@ -21,26 +21,26 @@ public sealed class FinishAllocationTests(ITestOutputHelper output)
 {
     /// <summary>
     /// The bound of the crossing frame and of all the frames after it to the winners' board over the podium and the
-    /// league board (15 s): what the finish still allocates in this build (its clip waits run as tasks, the local
-    /// result, the podium's driver controls, the funnel step), with room for a loaded machine. Before the popup and
-    /// the podium were made at load the crossing frame alone allocated about 0.87 MB; now about 9 KB, and the 15 s
-    /// after it about 22 KB (most of it the league board's start).
+    /// league board (15 s): what the finish still allocates in this build (the local result, the race events, the
+    /// podium's driver controls, the league board's icons and funnel step), with room for a loaded machine. Before the popup and
+    /// the podium were made at load the crossing frame alone allocated about 0.87 MB; now about 8 KB, and the 15 s
+    /// after it about 8 KB (half of it the league board's start).
     /// </summary>
-    private const long CrossingFrameBound = 16 * 1024, AfterCrossingBound = 32 * 1024;
+    private const long CrossingFrameBound = 16 * 1024, AfterCrossingBound = 16 * 1024;
 
     [Fact]
     public void The_popup_and_podium_are_made_before_the_finish_and_the_finish_frames_stay_within_their_bound()
     {
         // The first race runs the finish's code once (the process's first finish loads types and caches); the second is measured.
         Finish();
-        var (crossing, after, allocating) = Finish();
-        output.WriteLine($"crossing frame {crossing} B; after it {after} B in {allocating.Count} frames: {string.Join(", ", allocating)}");
+        var (crossing, after, allocating, ms) = Finish();
+        output.WriteLine($"crossing frame {crossing} B ({ms:F2} ms); after it {after} B in {allocating.Count} frames: {string.Join(", ", allocating)}");
         Assert.InRange(crossing, 0, CrossingFrameBound);
         Assert.InRange(after, 0, AfterCrossingBound);
     }
 
     /// <summary>A speed race of the player and three rivals, the player moved along the road to the line; the bytes of the crossing frame and of the 15 s after it.</summary>
-    private static (long Crossing, long After, List<string> Allocating) Finish()
+    private static (long Crossing, long After, List<string> Allocating, double CrossingMs) Finish()
     {
         using var f = new RaceFixture();
         var level = Log.MinimumType;
@@ -74,6 +74,7 @@ public sealed class FinishAllocationTests(ITestOutputHelper output)
             me.RigidBody.Velocity = new Vector3(0f, 0f, 1f);
             me.TrackData.Clear();
             long crossing = -1, after = 0;
+            double crossingMs = 0;
             var allocating = new List<string>();
             int n = track.WaypointCount * RaceStorage.RoomInfo.TotalLaps + 2;
             for (int w = 0, left = 15 * 60; left > 0; w++)
@@ -82,9 +83,14 @@ public sealed class FinishAllocationTests(ITestOutputHelper output)
                 if (racing && w <= n) RaceTestSceneTests.DriveTo(me, track, w);
                 f.Clock.Advance(TimeSpan.FromSeconds(RaceFixture.Dt));
                 long before = GC.GetAllocatedBytesForCurrentThread();
+                long start = System.Diagnostics.Stopwatch.GetTimestamp();
                 f.Actors.Runtime.RunFrames(1, RaceFixture.Dt);
                 long used = GC.GetAllocatedBytesForCurrentThread() - before;
-                if (racing && StateType != RaceState.START) crossing = used;
+                if (racing && StateType != RaceState.START)
+                {
+                    crossing = used;
+                    crossingMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                }
                 else if (!racing)
                 {
                     after += used;
@@ -103,7 +109,7 @@ public sealed class FinishAllocationTests(ITestOutputHelper output)
             Assert.Equal("1st", popup.RankRecordBoard.RowAt(0)!.CachedObject!.TryGetObject(UIBattleResultUserRecordItem.GroupKey.Rank, 0, out var rank) ? ((Label)rank!).Text : null);
             Assert.True(podium.Root.ActiveSelf);
             Assert.NotNull(DirectingTimeLineManager.Instance.GetDriverModel(DirectingTimeLineType.Podium, me.UserIndex));
-            return (crossing, after, allocating);
+            return (crossing, after, allocating, crossingMs);
         }
         finally
         {
