@@ -98,17 +98,29 @@ public sealed class Podium : BaseTimeLine
         StageRacers();
     }
 
+    /// <summary>What waits for the set still loading (a finish that came first).</summary>
+    private Action? _whenLoaded;
+
+    /// <summary>Loads the set once; <paramref name="then"/> runs when it is loaded (at once when it is).</summary>
     private void LoadSet(Action? then)
     {
-        if (_isLoaded || _loading) return;
+        if (_isLoaded)
+        {
+            then?.Invoke();
+            return;
+        }
+        _whenLoaded += then;
+        if (_loading) return;
         _loading = true;
         ResourceManager.LoadObject(PODIUM_PREFAB_PATH, PODIUM_PREFAB_NAME, o =>
         {
             _loading = false;
+            var after = _whenLoaded;
+            _whenLoaded = null;
             if (o is null) { Log.Error($"The podium set '{PODIUM_PREFAB_PATH}/{PODIUM_PREFAB_NAME}' is missing."); return; }
             if (_parent is not null && EngineObject.Exists(_parent)) o.Transform.SetParent(_parent.Transform, keepWorld: true);
             PostLoadedResources(o);
-            then?.Invoke();
+            after?.Invoke();
         }, null, false, true);
     }
 
