@@ -59,6 +59,7 @@ public static class Program
 
     /// <summary>With <see cref="TestRaceSwitch"/>: an item race (cubes on the road) instead of a speed race.</summary>
     public const string ItemRaceSwitch = "--item-race";
+    public const string TeamRaceSwitch = "--team";
 
     /// <summary>With <see cref="TestRaceSwitch"/>: a scripted player that shows the start, drift, nitro, twin and pad boosts.</summary>
     public const string BoostShowSwitch = "--boost-show";
@@ -150,6 +151,7 @@ public static class Program
                                   a scripted player showing the boosts,
                                   its shots into the {CameraShotSwitch} folder)
                                   {AutoSwitch}: the player's car drives itself; {WatchSwitch} N: the camera follows racer N
+                                  {TeamRaceSwitch}: a team race (the player Blue with every second rival)
                                   (1 to 4 the rivals); {RespawnSwitch} S: the player's car respawns after S seconds of racing;
                                   {TrackViewerSwitch}: no race, the race camera flies along the road (up and down arrows)
           {TutorialSwitch} [N]        the start menu's tutorial race at once, without servers (N: which tutorial, 0 the
@@ -302,6 +304,7 @@ public static class Program
         }
         if (!TakeSeconds(rest, RespawnSwitch, -1f, error, out float respawnAfter)) return 2;
         bool itemRace = rest.Remove(ItemRaceSwitch);
+        TestRaceScene.TeamRace = rest.Remove(TeamRaceSwitch);
         bool itemPanel = rest.Remove(ItemPanelSwitch);
         bool trackViewer = rest.Remove(TrackViewerSwitch);
         bool boostShow = rest.Remove(BoostShowSwitch);

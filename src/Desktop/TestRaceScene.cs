@@ -40,6 +40,9 @@ public static class TestRaceScene
         view.RespawnAfter = respawnAfter;
     }
 
+    /// <summary>The test race is a team race (<c>--team</c>): the player and every second rival Blue, the others Red.</summary>
+    public static bool TeamRace { get; set; }
+
     /// <summary>Adds the race to the loaded track scene.</summary>
     public static void Build(RaceType raceType = RaceType.Speed, bool boostShow = false, string? shotFolder = null, bool spectate = false,
         byte cameraMode = 0, bool itemPanel = false, bool trackViewer = false)
@@ -64,6 +67,12 @@ public static class TestRaceScene
         }
         scene._avatarPlayerInfo = Racer(0);
         for (int i = 0; i < Rivals; i++) scene._enemyInfoList.Add(Racer(i + 1));
+        if (TeamRace)
+        {
+            scene._modeType = RaceMatchType.Team;
+            scene._avatarPlayerInfo.Team = TeamType.Blue;
+            for (int i = 0; i < scene._enemyInfoList.Count; i++) scene._enemyInfoList[i].Team = i % 2 == 0 ? TeamType.Red : TeamType.Blue;
+        }
         scene.Spectate = spectate;
         if (spectate)
         {

@@ -218,6 +218,32 @@ public sealed class Canvas : UiElement
         if (t.LocalRotation != rotation) t.LocalRotation = rotation;
     }
 
+    /// <summary>
+    /// For a canvas built at load whose parts show later (a result screen made hidden with its level): builds the
+    /// geometry of every graphic under it, shown or hidden, makes room in each to place it and in the draw list for
+    /// all of them at once, so that showing any of its parts later allocates nothing for the draw. Texts given later
+    /// need their room made first (<see cref="Label.ReserveText"/>).
+    /// </summary>
+    public void PrepareHidden()
+    {
+        int vertices = 0, glyphs = 0, commands = 0, hits = 0;
+        Prepare(Transform, ref vertices, ref glyphs, ref commands, ref hits);
+        DrawList.Reserve(vertices, glyphs, commands, hits);
+    }
+
+    private static void Prepare(Transform t, ref int vertices, ref int glyphs, ref int commands, ref int hits)
+    {
+        if (t.Rect?.Graphic is { IsDestroyed: false } graphic)
+        {
+            var (v, g) = graphic.Prepare();
+            vertices += v;
+            glyphs += g;
+            commands++;
+            if (graphic.RaycastTarget) hits++;
+        }
+        for (int i = 0; i < t.ChildCount; i++) Prepare(t.GetChild(i), ref vertices, ref glyphs, ref commands, ref hits);
+    }
+
     /// <summary>Rebuilds the draw list when something under the canvas changed.</summary>
     internal void BuildDrawList()
     {

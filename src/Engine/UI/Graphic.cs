@@ -147,6 +147,17 @@ public abstract class Graphic : UiElement
         GeometryChanged?.Invoke();
     }
 
+    /// <summary>
+    /// Builds the local geometry now and makes room to place it, so the first draw of a graphic made hidden at load
+    /// allocates nothing; answers the vertices and glyphs it will draw.
+    /// </summary>
+    internal virtual (int Vertices, int Glyphs) Prepare()
+    {
+        UpdateGeometry();
+        _placedVertices.EnsureCapacity(Mesh.Count);
+        return (Mesh.Count, 0);
+    }
+
     /// <summary>Builds the local triangles for <paramref name="rect"/> into <see cref="Mesh"/>.</summary>
     protected abstract void Populate(UiRect rect);
 

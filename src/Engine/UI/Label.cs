@@ -30,6 +30,7 @@ public sealed class Label : Graphic, ILayoutElement
     private string? _text = string.Empty;
     private char[] _chars = [];
     private int _charCount;
+    private int _reservedGlyphs;
     private UiFont? _font;
     private float _fontSize = 14f;
     private TextAnchor _alignment = TextAnchor.UpperLeft;
@@ -68,6 +69,7 @@ public sealed class Label : Graphic, ILayoutElement
     /// <summary>Makes room for texts of up to <paramref name="length"/> characters given to <see cref="SetText"/> (at load, so that a later text allocates nothing).</summary>
     public void ReserveText(int length)
     {
+        _reservedGlyphs = Math.Max(_reservedGlyphs, length);
         if (_chars.Length >= length) return;
         var grown = new char[length];
         _chars.AsSpan(0, _charCount).CopyTo(grown);
@@ -207,6 +209,18 @@ public sealed class Label : Graphic, ILayoutElement
         _resolvedSize = size;
         _layout.Run(text, metrics, font, size, wrapAt, _lineSpacing);
         _layout.Place(rect, _alignment, _vertical == VerticalWrapMode.Truncate);
+    }
+
+    /// <inheritdoc />
+    internal override (int Vertices, int Glyphs) Prepare()
+    {
+        UpdateGeometry();
+        int glyphs = Math.Max(Math.Max(_layout.Glyphs.Count, _reservedGlyphs), ShownText.Length);
+        if (_richText) glyphs *= 2;
+        _layout.Reserve(glyphs);
+        _measure.Reserve(glyphs);
+        _placedGlyphs.EnsureCapacity(glyphs);
+        return (0, glyphs);
     }
 
     internal override void Emit(UiDrawList list, Canvas canvas, in Matrix4x4 localToWorld, float alpha, bool clipped, UiRect clip, bool draw = true)

@@ -32,6 +32,9 @@ public sealed class TextLayout
 
     public float LineHeight { get; private set; }
 
+    /// <summary>Makes room for texts of up to <paramref name="glyphs"/> glyphs.</summary>
+    public void Reserve(int glyphs) => _glyphs.EnsureCapacity(glyphs);
+
     /// <summary>Lays <paramref name="text"/> out at <paramref name="size"/>; wraps at <paramref name="wrapWidth"/> when it is finite.</summary>
     public void Run(ReadOnlySpan<char> text, IFontMetrics metrics, UiFont font, float size, float wrapWidth, float lineSpacing)
     {

@@ -61,6 +61,15 @@ public sealed class UiDrawList
     /// <summary>How many times the list was rebuilt.</summary>
     public int Builds { get; private set; }
 
+    /// <summary>Makes room for a draw of up to these counts (a canvas built hidden at load, drawn later).</summary>
+    public void Reserve(int vertices, int glyphs, int commands, int hitTargets)
+    {
+        _vertices.EnsureCapacity(vertices);
+        _glyphs.EnsureCapacity(glyphs);
+        _commands.EnsureCapacity(commands);
+        _hits.EnsureCapacity(hitTargets);
+    }
+
     internal void Clear()
     {
         // Once the first build has shown how much the canvas draws, room for twice that: a canvas whose content

@@ -80,6 +80,27 @@ public class BattleResultTests
     }
 
     [Fact]
+    public void The_retire_banner_replacing_the_finish_stays_and_the_record_rows_made_with_the_popup_fill_only_the_ranked_slots()
+    {
+        using var f = new HudFixture();
+        var (popup, _) = Popup(f, 3);
+        // The rows exist, hidden, before the finish; the finish fills three of them.
+        var board = popup.RankRecordBoard;
+        Assert.Empty(board.Items);
+        HudFixture.Race(EventType.GOAL_IN);
+        // The retire banner replaces the finish banner and stays; no clip end is left waiting.
+        HudFixture.Race(EventType.FINISH);
+        f.Frames(60);
+        Assert.Equal(UIPopupBattleResult.State.RaceFinish, popup.CurrentStateType);
+        Assert.True(popup.RaceFinishBoard.Root!.ActiveSelf);
+        Assert.Equal(0, popup.ClipWaitCount);
+        HudFixture.Race(EventType.RESULT_BOARD);
+        Assert.Equal(3, board.Items.Count);
+        Assert.Equal(board.Items.Count, board.Slots.Count(s => s.SceneObject.ActiveSelf));
+        Assert.All(board.Items, row => Assert.True(row.SceneObject.ActiveSelf));
+    }
+
+    [Fact]
     public void A_time_attack_race_ignores_the_result_board_and_ends_on_its_own_board()
     {
         using var f = new HudFixture(RaceType.TimeAttack);

@@ -15,7 +15,7 @@ public sealed class RaceTestSceneTests
 {
     private const int SampleTrack = 101;
 
-    private static RaceTestScene Scene(RaceType type, int rivals)
+    internal static RaceTestScene Scene(RaceType type, int rivals)
     {
         Assert.True(SampleTables.LoadTableSet(DataTableManager.Instance).Success);
         TrackGenerator.Load();
@@ -109,7 +109,7 @@ public sealed class RaceTestSceneTests
         }
     }
 
-    private static void DriveTo(ActorUser u, TrackManager track, int waypoint)
+    internal static void DriveTo(ActorUser u, TrackManager track, int waypoint)
     {
         var points = track.GetWaypoints_v2();
         int n = points.Length;

@@ -36,8 +36,8 @@ public abstract class BaseTimeLine
     protected float _elapsedTime;
     protected EndLevelType _endLevelType;
     protected TimeLineState _state;
-    protected readonly Dictionary<byte, Transform> _driverModels = [];
-    protected readonly Dictionary<byte, Transform> _vehicleModels = [];
+    protected readonly Dictionary<byte, Transform> _driverModels = new(8);
+    protected readonly Dictionary<byte, Transform> _vehicleModels = new(8);
     protected TimeLinePlayData? _param;
 
     public bool IsLoaded => _isLoaded;

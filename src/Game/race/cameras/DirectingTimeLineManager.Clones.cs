@@ -145,7 +145,8 @@ public sealed partial class DirectingTimeLineManager
                 if (record.AppliedDriverTarget is not null) ReturnDriverObject(userIndex);
                 ApplyCloneObject(record.DriverRoot, template);
                 record.AppliedDriverTarget = template;
-                if (copyAnimator && record.DriverAnimator is { } from && template.GetComponent<Animator>() is { } to)
+                // A slot prepared with the same controller at load keeps it (setting it again rebuilds its layers).
+                if (copyAnimator && record.DriverAnimator is { } from && template.GetComponent<Animator>() is { } to && !ReferenceEquals(to.Controller, from.Controller))
                     to.Controller = from.Controller;
                 return true;
             case TimeLineCloneObjectData.ModelType.Vehicle:

@@ -25,7 +25,7 @@ public sealed partial class DirectingTimeLineManager : MonoSingleton<DirectingTi
     public static Vector3 PRELOAD_POS => new(0f, -99999f, 0f);
 
     private Podium? _podiumTimeLine;
-    private readonly Queue<TimeLinePlayData> _playDirectingQueue = new();
+    private readonly Queue<TimeLinePlayData> _playDirectingQueue = new(4);
     private DirectingTimeLineSceneDatas? _scsneTimeLineDatas;
     private bool _initialized;
     private bool _isSettingSceneTimeLineDatas;
@@ -79,9 +79,10 @@ public sealed partial class DirectingTimeLineManager : MonoSingleton<DirectingTi
         if (_initialized) return;
         _initialized = true;
         Transform.Position = PRELOAD_POS;
+        // The clones first: the podium set loads next and prepares its slots for their drivers.
+        InitializeDirectionUserModels();
         _podiumTimeLine = new Podium();
         _podiumTimeLine.Initialize(this);
-        InitializeDirectionUserModels();
     }
 
     public void PreLoadTimeLine(DirectingTimeLineType timeLineType, bool isActive)

@@ -39,10 +39,20 @@ public sealed class Podium : BaseTimeLine
 
     public readonly string PODIUM_PREFAB_PATH;
 
-    private SceneObject? _winBoardRoot, _winBoardUserRoot, _pointBoard, _pointBoardUserRoot, _pointBoardCamera;
+    private SceneObject? _winBoardRoot, _winBoardUserRoot, _soloRoot, _teamRoot, _pointBoard, _pointBoardUserRoot, _pointBoardCamera;
     private Step _step;
     private bool _exsistMeInPodiumUser;
     private bool _loading;
+    private bool _staged;
+
+    /// <summary>Slot names by place (1 to <see cref="MaxPlaces"/>): the driver's, and the car's by vehicle type, made once.</summary>
+    private readonly string[] _driverSlotNames = new string[MaxPlaces + 1];
+    private readonly Dictionary<(int Place, VehicleType Type), string> _vehicleSlotNames = [];
+    private readonly Dictionary<VehicleType, string> _pointBoardVehicleSlotNames = [];
+    private static readonly string PointBoardDriverSlotName = string.Format(POINTBOARD_MODEL_ROOT, DRIVER);
+
+    /// <summary>The most places the win board stages (a team of eight).</summary>
+    public const int MaxPlaces = 8;
 
     public Podium() => PODIUM_PREFAB_PATH = "InGameDirecting/DirectingTimeLine/Podium";
 
@@ -62,67 +72,143 @@ public sealed class Podium : BaseTimeLine
 
     public SceneObject? PointBoard => _pointBoard;
 
+    /// <summary>The manager's start (the race's preview): the set loads now, parked and hidden, so the finish only stages it.</summary>
     public override void Initialize(DirectingTimeLineManager parent)
     {
         base.Initialize(parent);
         _step = Step.None;
         _endLevelType = EndLevelType.State;
         _exsistMeInPodiumUser = false;
-    }
-
-    public override void PreLoadResources(bool isActive)
-    {
-        base.PreLoadResources(isActive);
+        _staged = false;
+        // The render camera is made with the set, not at the podium's first shot.
+        _ = parent.RenderCamera;
         LoadSet(null);
     }
 
+    /// <summary>The finish: the loaded set shows (with <paramref name="isActive"/>) and the result's racers are staged on it.</summary>
+    public override void PreLoadResources(bool isActive)
+    {
+        base.PreLoadResources(isActive);
+        if (!_isLoaded)
+        {
+            LoadSet(StageRacers);
+            return;
+        }
+        _director?.SceneObject.SetActive(isActive);
+        StageRacers();
+    }
+
+    /// <summary>What waits for the set still loading (a finish that came first).</summary>
+    private Action? _whenLoaded;
+
+    /// <summary>Loads the set once; <paramref name="then"/> runs when it is loaded (at once when it is).</summary>
     private void LoadSet(Action? then)
     {
-        if (_isLoaded || _loading) return;
+        if (_isLoaded)
+        {
+            then?.Invoke();
+            return;
+        }
+        _whenLoaded += then;
+        if (_loading) return;
         _loading = true;
         ResourceManager.LoadObject(PODIUM_PREFAB_PATH, PODIUM_PREFAB_NAME, o =>
         {
             _loading = false;
+            var after = _whenLoaded;
+            _whenLoaded = null;
             if (o is null) { Log.Error($"The podium set '{PODIUM_PREFAB_PATH}/{PODIUM_PREFAB_NAME}' is missing."); return; }
             if (_parent is not null && EngineObject.Exists(_parent)) o.Transform.SetParent(_parent.Transform, keepWorld: true);
             PostLoadedResources(o);
-            then?.Invoke();
+            after?.Invoke();
         }, null, false, true);
     }
 
+    /// <summary>The loaded set: its boards, roots and camera are found once; the racers are staged at the finish.</summary>
     public override void PostLoadedResources(SceneObject? loaded)
     {
         base.PostLoadedResources(loaded);
         if (!_isLoaded || loaded is null) return;
         var root = loaded.Transform;
         _winBoardRoot = root.FindDescendant(WINBOARD_ROOT)?.SceneObject;
-        var solo = root.FindDescendant(WINBOARD_SINGLE_ROOT)?.SceneObject;
-        var team = root.FindDescendant(WINBOARD_TEAM_ROOT)?.SceneObject;
+        _soloRoot = root.FindDescendant(WINBOARD_SINGLE_ROOT)?.SceneObject;
+        _teamRoot = root.FindDescendant(WINBOARD_TEAM_ROOT)?.SceneObject;
+        _pointBoard = root.FindDescendant(POINTBOARD_ROOT)?.SceneObject;
+        _pointBoardUserRoot = _pointBoard?.Transform.FindDescendant(POINTBOARD_USER_ROOT)?.SceneObject;
+        _pointBoardCamera = _pointBoard?.Transform.FindDescendant(POINTBOARD_CAMERA)?.SceneObject;
+        if (_pointBoardCamera is null) Log.Error("Not Find \"@PointBoard_Camera\" Object... in " + loaded.Name);
+        MakeSlotNames();
+        PrepareDriverSlots(root);
+    }
+
+    /// <summary>
+    /// Every driver slot of the set gets its animator control and the racers' driver controller now (when the
+    /// racers share one), so that staging a racer at the finish only lends its clones.
+    /// </summary>
+    private void PrepareDriverSlots(Transform root)
+    {
+        AnimatorController? shared = null;
+        if (_parent is not null)
+        {
+            foreach (var record in _parent.CloneModels.Values)
+            {
+                var controller = record.DriverAnimator?.Controller;
+                if (controller is null) continue;
+                if (shared is null) shared = controller;
+                else if (!ReferenceEquals(shared, controller)) { shared = null; break; }
+            }
+        }
+        foreach (var animator in root.SceneObject.GetComponentsInChildren<Animator>(true))
+        {
+            var slot = animator.SceneObject;
+            if (!slot.Name.EndsWith("_" + DRIVER, StringComparison.Ordinal)) continue;
+            if (shared is not null && !ReferenceEquals(animator.Controller, shared)) animator.Controller = shared;
+            var ctrl = slot.GetComponent<DriverAnimatorCtrl>() ?? slot.AddComponent<DriverAnimatorCtrl>();
+            ctrl.Initialize(null);
+        }
+    }
+
+    /// <summary>The slot names of every place for the racers' vehicle types, so staging formats no string.</summary>
+    private void MakeSlotNames()
+    {
+        for (int place = 1; place <= MaxPlaces; place++) _driverSlotNames[place] ??= string.Format(WINBOARD_MODEL_ROOT, place, DRIVER);
+        foreach (var user in RaceStorage.UserDic.Values)
+        {
+            if (user is null || !EngineObject.Exists(user)) continue;
+            var type = user.VehicleType;
+            if (!_pointBoardVehicleSlotNames.ContainsKey(type)) _pointBoardVehicleSlotNames[type] = string.Format(POINTBOARD_MODEL_ROOT, type.ToString());
+            for (int place = 1; place <= MaxPlaces; place++)
+                if (!_vehicleSlotNames.ContainsKey((place, type))) _vehicleSlotNames[(place, type)] = string.Format(WINBOARD_MODEL_ROOT, place, type.ToString());
+        }
+    }
+
+    /// <summary>
+    /// Lays the win board out from the result: the solo root, or the team root's odd or even slots for the winning
+    /// team's size; the top three finishers (solo) or the winning team in rank order take their places, and the local
+    /// player off the podium stands on the point board. Once per finish.
+    /// </summary>
+    private void StageRacers()
+    {
+        if (_staged || !_isLoaded) return;
+        _staged = true;
         if (RaceStorage.MatchType != RaceMatchType.Solo)
         {
             int winners = 0;
             foreach (var u in RaceStorage.UserRankList)
                 if (u is not null && u.TeamType == RaceStorage.ResultInfo.WinTeam) winners++;
             var name = (winners & 1) == 1 ? WINBOARD_TEAM_ODD : WINBOARD_TEAM_EVEN;
+            var team = _teamRoot;
             _winBoardUserRoot = team is null ? null : (team.Transform.Find(name) ?? team.Transform.FindDescendant(name))?.SceneObject;
-            solo?.SetActive(false);
+            _soloRoot?.SetActive(false);
             team?.SetActive(true);
         }
         else
         {
-            _winBoardUserRoot = solo;
-            solo?.SetActive(true);
-            team?.SetActive(false);
+            _winBoardUserRoot = _soloRoot;
+            _soloRoot?.SetActive(true);
+            _teamRoot?.SetActive(false);
         }
-
-        _pointBoard = root.FindDescendant(POINTBOARD_ROOT)?.SceneObject;
-        _pointBoardUserRoot = _pointBoard?.Transform.FindDescendant(POINTBOARD_USER_ROOT)?.SceneObject;
-        _pointBoardCamera = _pointBoard?.Transform.FindDescendant(POINTBOARD_CAMERA)?.SceneObject;
-        if (_pointBoardCamera is null)
-        {
-            Log.Error("Not Find \"@PointBoard_Camera\" Object... in " + loaded.Name);
-            return;
-        }
+        if (_pointBoardCamera is null) return;
 
         var me = RaceStorage.Me is { } m && EngineObject.Exists(m) ? m : null;
         bool meCandidate = !RaceStorage.IsSpectator && me is not null;
@@ -149,25 +235,24 @@ public sealed class Podium : BaseTimeLine
         if (meCandidate) CreatePodiumUser(me!, PointBoardPlace);
     }
 
+    private string DriverSlotName(int index) =>
+        index == PointBoardPlace ? PointBoardDriverSlotName
+        : (uint)index < (uint)_driverSlotNames.Length && _driverSlotNames[index] is { } name ? name
+        : string.Format(WINBOARD_MODEL_ROOT, index, DRIVER);
+
+    private string VehicleSlotName(int index, VehicleType type)
+    {
+        if (index == PointBoardPlace)
+            return _pointBoardVehicleSlotNames.TryGetValue(type, out var point) ? point : string.Format(POINTBOARD_MODEL_ROOT, type.ToString());
+        return _vehicleSlotNames.TryGetValue((index, type), out var name) ? name : string.Format(WINBOARD_MODEL_ROOT, index, type.ToString());
+    }
+
     /// <summary>Lends one racer's clones to the slots of <paramref name="index"/> (a place, or 255 for the point board).</summary>
     public void CreatePodiumUser(ActorUser user, int index)
     {
         if (_parent is null) return;
-        var vehicleName = user.VehicleType.ToString();
-        Transform? searchRoot;
-        string driverSlotName, vehicleSlotName;
-        if (index == PointBoardPlace)
-        {
-            searchRoot = _pointBoard?.Transform;
-            driverSlotName = string.Format(POINTBOARD_MODEL_ROOT, DRIVER);
-            vehicleSlotName = string.Format(POINTBOARD_MODEL_ROOT, vehicleName);
-        }
-        else
-        {
-            searchRoot = _winBoardUserRoot?.Transform;
-            driverSlotName = string.Format(WINBOARD_MODEL_ROOT, index, DRIVER);
-            vehicleSlotName = string.Format(WINBOARD_MODEL_ROOT, index, vehicleName);
-        }
+        var searchRoot = index == PointBoardPlace ? _pointBoard?.Transform : _winBoardUserRoot?.Transform;
+        string driverSlotName = DriverSlotName(index), vehicleSlotName = VehicleSlotName(index, user.VehicleType);
         var vehicleSlot = searchRoot?.FindDescendant(vehicleSlotName)?.SceneObject;
         var driverSlot = searchRoot?.FindDescendant(driverSlotName)?.SceneObject;
         if (vehicleSlot is null || driverSlot is null)
@@ -197,8 +282,12 @@ public sealed class Podium : BaseTimeLine
     public override void Play(TimeLinePlayData param)
     {
         base.Play(param);
-        if (_isLoaded) PlayTimeLine();
-        else LoadSet(PlayTimeLine);
+        if (_isLoaded)
+        {
+            StageRacers();
+            PlayTimeLine();
+        }
+        else LoadSet(() => { StageRacers(); PlayTimeLine(); });
     }
 
     public override void PlayTimeLine()

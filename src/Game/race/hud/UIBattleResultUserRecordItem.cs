@@ -33,30 +33,60 @@ public class UIBattleResultUserRecordItem : Component
 
     public virtual void Initialize() { }
 
+    /// <summary>The longest texts a row shows: a nickname, a rank with its label, a lap time, the points.</summary>
+    public const int NickRoom = 32, RankRoom = 12, LapTimeRoom = 16, PointRoom = 8;
+
+    /// <summary>Makes room in the row's labels for the texts the finish writes (at load: the finish then allocates nothing for them).</summary>
+    public void PrepareTexts()
+    {
+        if (CachedObject is not { } cached) return;
+        Reserve(cached, GroupKey.Rank, RankRoom);
+        Reserve(cached, GroupKey.PlayerNickName, NickRoom);
+        Reserve(cached, GroupKey.LapTime, LapTimeRoom);
+        Reserve(cached, GroupKey.Point, PointRoom);
+    }
+
+    private static void Reserve(UICachedObject cached, GroupKey key, int length)
+    {
+        if (cached.TryGetObject(key, 0, out var component) && (component as Label ?? component?.GetComponent<Label>()) is { } label) label.ReserveText(length);
+    }
+
     public virtual void UpdateGameEndData(GameEndData data)
     {
         _gameEndData = data;
         var cached = CachedObject;
         if (cached is null) return;
         cached.SetActive(GroupKey.FocusMe, RaceStorage.Me is { } me && me.UserIndex == data.UserIndex);
-        cached.SetText(GroupKey.Rank, RankText(data.Rank));
+        Span<char> buffer = stackalloc char[32];
+        cached.SetText(GroupKey.Rank, buffer[..WriteRankText(buffer, data.Rank)]);
         string nick = string.Empty;
         foreach (var user in RaceStorage.UserRankList)
             if (user.UserIndex == data.UserIndex) { nick = user.UserInfo.NickName ?? string.Empty; break; }
         cached.SetText(GroupKey.PlayerNickName, nick);
         cached.SetActive(GroupKey.LapTime, data.IsFinished);
         RetireMark?.SetActive(!data.IsFinished);
-        if (data.IsFinished) cached.SetText(GroupKey.LapTime, FormatLapTime(data.LapTime));
+        if (data.IsFinished) cached.SetText(GroupKey.LapTime, buffer[..WriteLapTime(buffer, data.LapTime)]);
         cached.SetActive(GroupKey.Point, data.Team is TeamType.Blue or TeamType.Red);
     }
 
     /// <summary>The rank and its localised label ("1st"); without a label in the loaded texts, an English suffix.</summary>
     public static string RankText(int rank)
     {
-        if (rank <= 0) return rank.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Span<char> buffer = stackalloc char[32];
+        return new string(buffer[..WriteRankText(buffer, rank)]);
+    }
+
+    /// <summary>Writes <see cref="RankText"/> into <paramref name="buffer"/> (at least 32 characters) without making a string; answers its length.</summary>
+    public static int WriteRankText(Span<char> buffer, int rank)
+    {
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        rank.TryFormat(buffer, out int n, default, c);
+        if (rank <= 0) return n;
         string key = OrvanUtility.GetRankUnitKey(rank);
         string unit = App.Localization.TryText(key, out var text) ? text : (rank % 100) is 11 or 12 or 13 ? "th" : (rank % 10) switch { 1 => "st", 2 => "nd", 3 => "rd", _ => "th" };
-        return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}{1}", rank, unit);
+        int take = Math.Min(unit.Length, buffer.Length - n);
+        unit.AsSpan(0, take).CopyTo(buffer[n..]);
+        return n + take;
     }
 
     /// <summary>
@@ -65,8 +95,17 @@ public class UIBattleResultUserRecordItem : Component
     /// </summary>
     public static string FormatLapTime(long ticks)
     {
+        Span<char> buffer = stackalloc char[32];
+        return new string(buffer[..WriteLapTime(buffer, ticks)]);
+    }
+
+    /// <summary>Writes <see cref="FormatLapTime"/> into <paramref name="buffer"/> (at least 32 characters); answers its length.</summary>
+    public static int WriteLapTime(Span<char> buffer, long ticks)
+    {
         var t = TimeSpan.FromTicks(Math.Max(0L, ticks));
-        return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:D2}:{1:D2}:{2:D2}", (long)t.TotalMinutes, t.Seconds, t.Milliseconds / 10);
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        buffer.TryWrite(c, $"{(long)t.TotalMinutes:D2}:{t.Seconds:D2}:{t.Milliseconds / 10:D2}", out int n);
+        return n;
     }
 
     /// <summary>Counts the point text from 0 up to <see cref="Score"/> over <paramref name="duration"/> seconds.</summary>
@@ -114,6 +153,6 @@ public sealed class UIBattleResultTeamRecordItem : UIBattleResultUserRecordItem
     public override void UpdateGameEndData(GameEndData data)
     {
         base.UpdateGameEndData(data);
-        if (PointLabel() is { } label) label.Text = "0";
+        UIPopupBattleResult.BaseState.SetNumber(PointLabel(), 0);
     }
 }

@@ -80,15 +80,26 @@ public sealed partial class UIPopupBattleResult
         /// Makes <paramref name="clip"/> the animation's current clip and plays it; <paramref name="ended"/> runs once
         /// it stops (a later frame). False, with nothing run, when there is no animation or clip.
         /// </summary>
-        public static bool PlayClip(ClipAnimation? anim, AnimationClip? clip, Action? ended)
+        public static bool PlayClip(ClipAnimation? anim, AnimationClip? clip, Action? ended) => PlayClip(anim, clip, ended, null);
+
+        /// <summary>
+        /// <see cref="PlayClip(ClipAnimation?, AnimationClip?, Action?)"/> whose end <paramref name="owner"/> watches
+        /// in its frame step (a kept record, no task); without an owner a task waits for it.
+        /// </summary>
+        public static bool PlayClip(ClipAnimation? anim, AnimationClip? clip, Action? ended, UIPopupBattleResult? owner)
         {
             if (anim is null || clip is null || !EngineObject.Exists(anim)) return false;
             if (anim[clip.Name] is null) anim.AddClip(clip);
             anim.Clip = clip;
             anim.Play(clip.Name);
-            if (ended is not null) WhenStopped(anim, clip.Name, ended).Forget();
+            if (ended is null) return true;
+            if (owner is not null && EngineObject.Exists(owner)) owner.WaitForClip(anim, clip.Name, ended);
+            else WhenStopped(anim, clip.Name, ended).Forget();
             return true;
         }
+
+        /// <summary>Plays a clip of this board; its end is watched by the popup.</summary>
+        protected bool Play(ClipAnimation? anim, AnimationClip? clip, Action? ended) => PlayClip(anim, clip, ended, _parent);
 
         private static async Task WhenStopped(ClipAnimation anim, string name, Action ended)
         {
@@ -175,12 +186,19 @@ public sealed partial class UIPopupBattleResult
             SetNumber(RemainTimeText, remain);
         }
 
+        private Action? _hideRoot;
+
         public override void Exit()
         {
             _isEnter = false;
-            var root = _root;
-            if (HasDisappear && PlayClip(_rootAnim, _disappear, () => root?.SetActive(false))) return;
-            root?.SetActive(false);
+            if (HasDisappear && Play(_rootAnim, _disappear, _hideRoot ??= HideRoot)) return;
+            HideRoot();
+        }
+
+        /// <summary>The banner's disappear clip ended; a board shown again meanwhile stays.</summary>
+        private void HideRoot()
+        {
+            if (!_isEnter) _root?.SetActive(false);
         }
 
         public override void SetEnableUI(bool isEnabled)

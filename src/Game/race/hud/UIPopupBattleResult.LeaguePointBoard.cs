@@ -92,19 +92,26 @@ public sealed partial class UIPopupBattleResult
             PodiumView?.SceneObject.SetActive(false);
         }
 
+        /// <summary>At the popup's making: room for the counting texts, and the icon and notice services the board calls first made.</summary>
+        public void PrepareTexts()
+        {
+            GetLeaguePointText?.ReserveText(16);
+            _leagueTableQueue.EnsureCapacity(16);
+            _leaguePointRewardTableQueue.EnsureCapacity(32);
+            LeaguePointSliderText?.ReserveText(48);
+            System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(UIUtility).TypeHandle);
+            System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(ContentsInstanceDataManager).TypeHandle);
+            // The funnel's event names are read once per process (the board asks for the first races' funnel step).
+            AnalyticeExtention.TryName(nameof(EventFunnelType.None), out _);
+        }
+
         public override void Enter()
         {
             _isEnter = true;
             _root?.SetActive(true);
             RewardBlocksPassed = 0;
-            int serial = ++_showSerial;
-            if (HasAppear)
-                PlayClip(_rootAnim, _appear, () =>
-                {
-                    if (serial != _showSerial || !_isEnter) return;
-                    _isPlayLeaguePoint = true;
-                    BattleResultHooks.PlaySound(UIType.ResultLeagueGauge);
-                });
+            _appearSerial = ++_showSerial;
+            if (HasAppear) Play(_rootAnim, _appear, _appeared ??= Appeared);
             _isPlayLeaguePoint = false;
             _elapasedTime = 0f;
             _currentDirectionType = DirectionType.PointCounting;
@@ -123,6 +130,20 @@ public sealed partial class UIPopupBattleResult
             HotTimeIcon?.SetActive(RaceStorage.ResultInfo.IsHotTime);
             _parent!.RequestEventFunnel(RaceEventFunnelSubStateType.ShowMoveButton);
         }
+
+        private Action? _appeared, _rewardIconShown;
+        private int _appearSerial;
+        private int _noticeSerial = -1;
+
+        /// <summary>The board's appear clip ended: the count starts (unless the board was left or shown again meanwhile).</summary>
+        private void Appeared()
+        {
+            if (_appearSerial != _showSerial || !_isEnter) return;
+            _isPlayLeaguePoint = true;
+            BattleResultHooks.PlaySound(UIType.ResultLeagueGauge);
+        }
+
+        private void HideRewardFx() => RewardIconFx?.SetActive(false);
 
         private void InitializeLeaguePoints()
         {
@@ -147,7 +168,7 @@ public sealed partial class UIPopupBattleResult
                 if (row.MinPoint > _toScore) break;
                 _leagueTableQueue.Enqueue(row);
             }
-            if (GetLeaguePointText is not null) GetLeaguePointText.Text = "0";
+            SetNumber(GetLeaguePointText, 0);
             if (_leagueTableQueue.TryPeek(out var head)) SetLeagueIcon(head.LeagueType);
             _currentBlockBeginPoint = 0;
             foreach (var row in rewards.Rows)
@@ -242,6 +263,7 @@ public sealed partial class UIPopupBattleResult
         public override void Update()
         {
             base.Update();
+            if (_noticeSerial >= 0) PollNotices();
             if (!_isPlayLeaguePoint) return;
             // Past the last reward block (a player above every reward row) there is nothing to count towards: the
             // count ends at once, so the buttons come instead of the board waiting out its time limit.
@@ -325,7 +347,7 @@ public sealed partial class UIPopupBattleResult
                 foreach (var particles in fx.GetComponentsInChildren<ParticleSystem>(true)) particles.Play();
             }
             BattleResultHooks.PlaySound(UIType.ResultLeagueRewards);
-            if (!PlayClip(RewardIconAnim, RewardIconAnim?.Clip, () => RewardIconFx?.SetActive(false))) RewardIconFx?.SetActive(false);
+            if (!Play(RewardIconAnim, RewardIconAnim?.Clip, _rewardIconShown ??= HideRewardFx)) HideRewardFx();
             SetLeaguePoints();
         }
 
@@ -339,14 +361,23 @@ public sealed partial class UIPopupBattleResult
                 return;
             }
             _currentDirectionType = DirectionType.ProgressNoticeShowing;
-            WaitForNotices(_showSerial).Forget();
+            // The notices are waited for in the board's frame step.
+            _noticeSerial = _showSerial;
+            PollNotices();
         }
 
-        private async Task WaitForNotices(int serial)
+        /// <summary>Once the progress notices are spawned (or the view left), the blueprint reward popup or the end of the board.</summary>
+        private void PollNotices()
         {
+            if (_noticeSerial != _showSerial || !_isEnter)
+            {
+                _noticeSerial = -1;
+                return;
+            }
             var view = ProgressNoticeView;
-            if (view is not null) await Tasks.WaitUntil(() => !EngineObject.Exists(view) || view.IsDoneSetupSpawn || serial != _showSerial);
-            if (serial != _showSerial || !_isEnter) return;
+            if (view is not null && EngineObject.Exists(view) && !view.IsDoneSetupSpawn) return;
+            int serial = _noticeSerial;
+            _noticeSerial = -1;
             if (UserData.Instance.BluePrint.SetCountingBluePrint())
                 Game.Lobby.Progression.UIPopupBluePrintReward.OpenAfterRace(BluePrintCloseTime, () => { if (serial == _showSerial && _isEnter) EndCallbackLeaguePointView(); });
             else EndCallbackLeaguePointView();

@@ -28,7 +28,6 @@ public sealed partial class UIPopupBattleResult
 
         /// <summary>The rows by rank index; none for a racer without end data or beyond the slots.</summary>
         protected readonly List<UIBattleResultUserRecordItem?> _rowByRankIndex = [];
-        protected CancellationTokenSource? _autoDisappearCancel;
         protected float _durationTime = 0.8f;
         private bool _nextStateDone;
 
@@ -42,7 +41,7 @@ public sealed partial class UIPopupBattleResult
         /// <summary>How many times this board moved the race to ENDING.</summary>
         public int EndingRequests { get; private set; }
 
-        public bool IsWaitingToDisappear => _autoDisappearCancel is not null;
+        public bool IsWaitingToDisappear => _waitingToDisappear;
 
         public override void InitializeView(UIPopupBattleResult parent)
         {
@@ -58,44 +57,90 @@ public sealed partial class UIPopupBattleResult
             _cachedItemRootList.Clear();
             if (ItemListLayoutGroup is { } group)
             {
-                int users = RaceStorage.UserDic.Count;
                 for (int i = 0; i < group.ChildCount; i++)
                 {
-                    if (group.SceneObject.FindInChildren(string.Format("Pos{0}", i + 1)) is not { } slot) continue;
-                    slot.SetActive(i < users);
-                    if (i >= users) continue;
+                    if (group.SceneObject.FindInChildren(SlotName(i)) is not { } slot || slot.Transform.ChildCount == 0) continue;
                     slot.Transform.LocalScale = Vector3.One;
                     _cachedItemRootList.Add(RectTransform.Of(slot));
-                    if (slot.Transform.ChildCount > 0) _recordItemHerePoints.Add(RectTransform.Of(slot.Transform.GetChild(0).SceneObject));
+                    _recordItemHerePoints.Add(RectTransform.Of(slot.Transform.GetChild(0).SceneObject));
                 }
             }
+            ShowSlots(RaceStorage.UserDic.Count);
             OkButton?.OnClick.AddListener(OnClickOkButton);
         }
 
-        /// <summary>
-        /// One row per ranked racer with end data, made by the racer's row factory (code-built row templates are
-        /// built anew rather than copied) under the "here" point of the slot of its rank index.
-        /// </summary>
-        protected void CreateRows(Func<ActorUser, Func<Transform, UIBattleResultUserRecordItem>?> factory, Action<UIBattleResultUserRecordItem>? added = null)
+        private static readonly string[] SlotNames = ["Pos1", "Pos2", "Pos3", "Pos4", "Pos5", "Pos6", "Pos7", "Pos8"];
+
+        private static string SlotName(int i) => i < SlotNames.Length ? SlotNames[i] : string.Format(System.Globalization.CultureInfo.InvariantCulture, "Pos{0}", i + 1);
+
+        /// <summary>The first <paramref name="count"/> slots show; the rest of the list is closed up.</summary>
+        private void ShowSlots(int count)
         {
-            foreach (var row in _itemList) if (EngineObject.Exists(row)) Destroy(row.SceneObject);
+            for (int i = 0; i < _cachedItemRootList.Count; i++)
+            {
+                var slot = _cachedItemRootList[i].SceneObject;
+                if (slot.ActiveSelf != i < count) slot.SetActive(i < count);
+            }
+        }
+
+        /// <summary>
+        /// Builds the rows ahead of the finish, hidden: one per slot and factory (a board whose rows differ by team
+        /// gives one factory a team), under the slot's "here" point. The finish only fills them.
+        /// </summary>
+        protected void PrepareRows(params Func<Transform, UIBattleResultUserRecordItem>?[] factories)
+        {
+            foreach (var rows in _preparedRows)
+                foreach (var row in rows)
+                    if (row is not null && EngineObject.Exists(row)) Destroy(row.SceneObject);
+            _preparedRows.Clear();
+            for (int i = 0; i < _recordItemHerePoints.Count; i++)
+            {
+                var rows = new UIBattleResultUserRecordItem?[factories.Length];
+                for (int k = 0; k < factories.Length; k++)
+                {
+                    if (factories[k] is not { } make) continue;
+                    var item = make(_recordItemHerePoints[i].Transform);
+                    var rect = RectTransform.Of(item.SceneObject);
+                    rect.AnchoredPosition = Vector2.Zero;
+                    rect.LocalScale = Vector3.One;
+                    item.Initialize();
+                    item.PrepareTexts();
+                    item.SceneObject.SetActive(false);
+                    rows[k] = item;
+                }
+                _preparedRows.Add(rows);
+            }
+        }
+
+        /// <summary>Rows made ahead, by slot, then by the kind the board's factories give.</summary>
+        private readonly List<UIBattleResultUserRecordItem?[]> _preparedRows = [];
+
+        /// <summary>
+        /// Fills one prepared row per ranked racer with end data, of the kind <paramref name="kindOf"/> gives, in the
+        /// slot of its rank index; the slots of the ranked racers show, the others close. Allocates nothing beyond the
+        /// rows' own texts.
+        /// </summary>
+        protected void CreateRows(Func<ActorUser, int> kindOf, Action<UIBattleResultUserRecordItem>? added = null)
+        {
+            foreach (var rows in _preparedRows)
+                foreach (var row in rows)
+                    if (row is not null && EngineObject.Exists(row) && row.SceneObject.ActiveSelf) row.SceneObject.SetActive(false);
             _itemList.Clear();
             _rowByRankIndex.Clear();
             var ranked = RaceStorage.UserRankList;
+            ShowSlots(ranked.Count);
             for (int i = 0; i < ranked.Count; i++)
             {
                 _rowByRankIndex.Add(null);
                 var user = ranked[i];
                 if (user.GameEndData is not { } data) continue;
-                // A racer beyond the slots made at creation (joined later) gets no row.
-                if (i >= _cachedItemRootList.Count || i >= _recordItemHerePoints.Count || factory(user) is not { } make) continue;
+                // A racer beyond the slots gets no row.
+                if (i >= _preparedRows.Count) continue;
+                var rows = _preparedRows[i];
+                int kind = kindOf(user);
+                if ((uint)kind >= (uint)rows.Length || rows[kind] is not { } item || !EngineObject.Exists(item)) continue;
                 _cachedItemRootList[i].LocalScale = RaceStorage.Me is { } me && me.UserIndex == user.UserIndex ? Vector3.One * 1.2f : Vector3.One;
-                var item = make(_recordItemHerePoints[i].Transform);
                 item.SceneObject.SetActive(true);
-                var rect = RectTransform.Of(item.SceneObject);
-                rect.AnchoredPosition = Vector2.Zero;
-                rect.LocalScale = Vector3.One;
-                item.Initialize();
                 item.UpdateGameEndData(data);
                 _itemList.Add(item);
                 _rowByRankIndex[i] = item;
@@ -113,25 +158,39 @@ public sealed partial class UIPopupBattleResult
             _nextStateDone = false;
             if (OkButton is not null) OkButton.Interactable = true;
             _root?.SetActive(true);
-            if (!(HasAppear && PlayClip(_rootAnim, _appear, () => AutoDisappear().Forget()))) AutoDisappear().Forget();
+            if (!(HasAppear && Play(_rootAnim, _appear, _startAutoDisappear ??= StartAutoDisappear))) StartAutoDisappear();
             if (_itemListAnim is not null) PlayClip(_itemListAnim, _itemListAnim.Clip, null);
         }
 
-        private async Task AutoDisappear()
+        private Action? _startAutoDisappear, _disappeared;
+        private static readonly Action<object?> AutoDisappearDue = static o => ((RecordBaseState)o!).OnAutoDisappearDue();
+        private int _autoDisappearSerial;
+        private bool _waitingToDisappear;
+
+        /// <summary>The board stays <see cref="AutoDisappearMilliseconds"/> once it appeared, then leaves (a frame timer, no task).</summary>
+        private void StartAutoDisappear()
         {
             if (!_isEnter) return;
-            var source = _autoDisappearCancel = new CancellationTokenSource();
-            try
-            {
-                await Tasks.DelayMs(AutoDisappearMilliseconds, false, source.Token);
-                NextState();
-            }
-            catch (OperationCanceledException) { }
-            finally
-            {
-                source.Dispose();
-                if (ReferenceEquals(_autoDisappearCancel, source)) _autoDisappearCancel = null;
-            }
+            _waitingToDisappear = true;
+            _autoDisappearSerial++;
+            _dueSerial = _autoDisappearSerial;
+            Tasks.After(AutoDisappearMilliseconds / 1000f, AutoDisappearDue, this);
+        }
+
+        private int _dueSerial;
+
+        private void OnAutoDisappearDue()
+        {
+            // A cancelled or restarted wait leaves its timer behind: only the newest, still waiting, counts.
+            if (!_waitingToDisappear || _dueSerial != _autoDisappearSerial) return;
+            _waitingToDisappear = false;
+            NextState();
+        }
+
+        private void CancelAutoDisappear()
+        {
+            _waitingToDisappear = false;
+            _autoDisappearSerial++;
         }
 
         /// <summary>The board leaves and the race moves to ENDING; only once per showing.</summary>
@@ -140,26 +199,26 @@ public sealed partial class UIPopupBattleResult
             if (_nextStateDone) return;
             _nextStateDone = true;
             if (OkButton is not null) OkButton.Interactable = false;
-            var root = _root;
-            void Done()
-            {
-                EndingRequests++;
-                root?.SetActive(false);
-                RaceManager.SetRaceState(RaceManager.RaceState.ENDING).Forget();
-            }
-            if (!(HasDisappear && PlayClip(_rootAnim, _disappear, Done))) Done();
+            if (!(HasDisappear && Play(_rootAnim, _disappear, _disappeared ??= Disappeared))) Disappeared();
+        }
+
+        private void Disappeared()
+        {
+            EndingRequests++;
+            _root?.SetActive(false);
+            RaceManager.SetRaceState(RaceManager.RaceState.ENDING).Forget();
         }
 
         public void OnClickOkButton()
         {
-            _autoDisappearCancel?.Cancel();
+            CancelAutoDisappear();
             NextState();
         }
 
         public override void Exit()
         {
             _isEnter = false;
-            _autoDisappearCancel?.Cancel();
+            CancelAutoDisappear();
             if (_itemListAnimEventReceiver is not null) _itemListAnimEventReceiver.AnimatorHandler -= OnAnimationEvent;
             // Cleared before it left by itself (the ending came first): it does not stay under the next board.
             if (!_nextStateDone) _root?.SetActive(false);
@@ -204,7 +263,18 @@ public sealed partial class UIPopupBattleResult
             base.InitializeView(parent);
             TemplateRecordItemBlue?.SceneObject.SetActive(false);
             TemplateRecordItemRed?.SceneObject.SetActive(false);
+            PrepareRows(BlueRowFactory, RedRowFactory);
         }
+
+        private static readonly Func<ActorUser, int> TeamRow = static u => u.GameEndData?.Team == TeamType.Blue ? 0 : 1;
+
+        private void AddToTotal(UIBattleResultUserRecordItem item)
+        {
+            if (item.TeamType == TeamType.Blue) _blueTotalPoint += item.Score;
+            else if (item.TeamType == TeamType.Red) _redTotalPoint += item.Score;
+        }
+
+        private Action<UIBattleResultUserRecordItem>? _addToTotal;
 
         public override void Enter()
         {
@@ -212,11 +282,7 @@ public sealed partial class UIPopupBattleResult
             if (BluePoint is not null) BluePoint.Text = "0";
             if (RedPoint is not null) RedPoint.Text = "0";
             _blueTotalPoint = _redTotalPoint = 0;
-            CreateRows(u => u.GameEndData?.Team == TeamType.Blue ? BlueRowFactory : RedRowFactory, item =>
-            {
-                if (item.TeamType == TeamType.Blue) _blueTotalPoint += item.Score;
-                else if (item.TeamType == TeamType.Red) _redTotalPoint += item.Score;
-            });
+            CreateRows(TeamRow, _addToTotal ??= AddToTotal);
             AppearSequence();
         }
 
@@ -278,13 +344,16 @@ public sealed partial class UIPopupBattleResult
         {
             base.InitializeView(parent);
             TemplateRecordItem?.SceneObject.SetActive(false);
+            PrepareRows(RowFactory);
         }
+
+        private static readonly Func<ActorUser, int> OneRow = static _ => 0;
 
         public override void Enter()
         {
             _isEnter = true;
             OkButton?.SceneObject.SetActive(false);
-            CreateRows(_ => RowFactory);
+            CreateRows(OneRow);
             AppearSequence();
         }
 

@@ -70,6 +70,17 @@ public sealed partial class UIPopupBattleResult
             PodiumView?.SceneObject.SetActive(false);
         }
 
+        /// <summary>At the popup's making: room for the texts the board writes.</summary>
+        public void PrepareTexts()
+        {
+            Rank?.ReserveText(8);
+            BestRecord?.ReserveText(16);
+            CurrRecordMinutes?.ReserveText(4);
+            CurrRecordSeconds?.ReserveText(4);
+            CurrRecordMilliSeconds?.ReserveText(4);
+            GainCoin?.ReserveText(12);
+        }
+
         public override void Enter()
         {
             _isEnter = true;

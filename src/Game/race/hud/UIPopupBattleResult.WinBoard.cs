@@ -81,6 +81,8 @@ public sealed partial class UIPopupBattleResult
         }
     }
 
+    private Action<long, bool>? _onClickAddFriend;
+
     private void SetPlayerNickName(DirectingTimeLineType directingType, int place, ActorUser user)
     {
         if (place < 0 || place >= _nameHuds.Length) return;
@@ -96,8 +98,12 @@ public sealed partial class UIPopupBattleResult
         hud.RedBg?.SetActive(teamType == TeamType.Red);
         foreach (var label in hud.NameText) label.Text = actor.UserInfo.NickName ?? string.Empty;
         int rank = actor.GameEndData?.Rank ?? 0;
-        foreach (var label in hud.RankText) label.Text = rank == 0 ? "-" : rank.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        hud.SetActiveFriendButton(actor.AccountNo, actor.PlayerType != PlayerType.AI, OnClickAddFriend);
+        foreach (var label in hud.RankText)
+        {
+            if (rank == 0) label.Text = "-";
+            else BaseState.SetNumber(label, rank);
+        }
+        hud.SetActiveFriendButton(actor.AccountNo, actor.PlayerType != PlayerType.AI, _onClickAddFriend ??= OnClickAddFriend);
     }
 
     public void TurnOffRankerNameHud() => _rankerNameRoot?.SceneObject.SetActive(false);
@@ -163,7 +169,7 @@ public sealed partial class UIPopupBattleResult
             if (HasAppear)
             {
                 _currentDirectionType = DirectionType.Show;
-                PlayClip(_rootAnim, _appear, () => { if (_currentDirectionType == DirectionType.Show) _currentDirectionType = DirectionType.ShowDone; });
+                Play(_rootAnim, _appear, _appeared ??= Appeared);
             }
             foreach (var banner in WinBoardByTeamType) banner.SceneObject.SetActive(false);
             SoloView?.SceneObject.SetActive(false);
@@ -190,12 +196,23 @@ public sealed partial class UIPopupBattleResult
             BattleResultHooks.PlaySound(UIType.ResultCheering);
         }
 
+        private Action? _appeared, _disappeared;
+
+        private void Appeared()
+        {
+            if (_currentDirectionType == DirectionType.Show) _currentDirectionType = DirectionType.ShowDone;
+        }
+
+        private void Disappeared()
+        {
+            if (_isEnter) _parent?.EnterNextState();
+        }
+
         public void OnClickNextButton()
         {
             if (_currentDirectionType == DirectionType.Done) return;
             _currentDirectionType = DirectionType.Done;
-            var parent = _parent;
-            if (!(HasDisappear && PlayClip(_rootAnim, _disappear, () => { if (_isEnter) parent?.EnterNextState(); }))) parent?.EnterNextState();
+            if (!(HasDisappear && Play(_rootAnim, _disappear, _disappeared ??= Disappeared))) _parent?.EnterNextState();
         }
 
         public override void OnClickDeviceEscape()

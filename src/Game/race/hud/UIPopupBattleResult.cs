@@ -111,6 +111,7 @@ public sealed partial class UIPopupBattleResult : UIPopupBase
         VehicleNotify.AddObserver(this, ReceiveVehicleEvent);
         if (_resultBG is not null) _resultBGAnim = _resultBG.SceneObject.GetComponent<ClipAnimation>();
         Initialize();
+        PrepareForFinish();
         // The world coins count anew after every race.
         Game.Lobby.World.LobbyWorldManager.Instance?.SetGainWorldCoin(0);
         // The podium films into this popup's picture while the popup lives.
@@ -142,6 +143,22 @@ public sealed partial class UIPopupBattleResult : UIPopupBase
         _rankerNameRoot?.SceneObject.SetActive(false);
     }
 
+    /// <summary>
+    /// The popup is made with the race (the HUD's empty show at its start) and shown at the finish: the texts the
+    /// finish writes get their room and every board's drawing is prepared now, so the finish frames only fill them.
+    /// </summary>
+    private void PrepareForFinish()
+    {
+        foreach (var hud in _nameHuds)
+        {
+            foreach (var label in hud.NameText) label.ReserveText(UIBattleResultUserRecordItem.NickRoom);
+            foreach (var label in hud.RankText) label.ReserveText(4);
+        }
+        _leaguePointBoard.PrepareTexts();
+        _timeAttackBoard.PrepareTexts();
+        SceneObject.GetComponent<Canvas>()?.PrepareHidden();
+    }
+
     private IEnumerable<BaseState> Boards()
     {
         yield return _raceFinish;
@@ -171,12 +188,43 @@ public sealed partial class UIPopupBattleResult : UIPopupBase
 
     public override void OnClickDeviceEscape() => _currentState?.OnClickDeviceEscape();
 
-    /// <summary>The popup's per-frame step: the current board, then the podium name tags.</summary>
+    /// <summary>The popup's per-frame step: the clips whose end a board waits for, the current board, then the podium name tags.</summary>
     public override void OnFrame()
     {
         if (!_created) return;
+        StepClipWaits();
         _currentState?.Update();
         UpdateNamePosition();
+    }
+
+    /// <summary>A clip a board waits for, with what runs once it stops (or its object leaves or hides).</summary>
+    private readonly record struct ClipWait(ClipAnimation Anim, string Clip, Action Ended);
+
+    private readonly List<ClipWait> _clipWaits = new(16);
+
+    /// <summary>Clip ends waited for (tests).</summary>
+    public int ClipWaitCount => _clipWaits.Count;
+
+    /// <summary>Runs <paramref name="ended"/> in a later frame step, once the clip stopped playing.</summary>
+    internal void WaitForClip(ClipAnimation anim, string clip, Action ended) => _clipWaits.Add(new ClipWait(anim, clip, ended));
+
+    private void StepClipWaits()
+    {
+        // Waits added while the callbacks run are looked at from the next frame on.
+        int count = _clipWaits.Count;
+        for (int i = 0; i < count && i < _clipWaits.Count;)
+        {
+            var wait = _clipWaits[i];
+            if (EngineObject.Exists(wait.Anim) && wait.Anim.IsPlayingClip(wait.Clip) && wait.Anim.SceneObject.ActiveInHierarchy)
+            {
+                i++;
+                continue;
+            }
+            _clipWaits.RemoveAt(i);
+            count--;
+            try { wait.Ended(); }
+            catch (Exception e) { Log.Exception(e, this); }
+        }
     }
 
     // ---- race events ------------------------------------------------------------------------------------------
@@ -211,8 +259,10 @@ public sealed partial class UIPopupBattleResult : UIPopupBase
             return;
         }
         _resultBG.SceneObject.SetActive(true);
-        if (!BaseState.PlayClip(_resultBGAnim, _resultBGAnim?.Clip, OnResultBackgroundShown)) OnResultBackgroundShown();
+        if (!BaseState.PlayClip(_resultBGAnim, _resultBGAnim?.Clip, _onResultBackgroundShown ??= OnResultBackgroundShown, this)) OnResultBackgroundShown();
     }
+
+    private Action? _onResultBackgroundShown;
 
     private void OnResultBackgroundShown()
     {

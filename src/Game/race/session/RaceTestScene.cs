@@ -130,8 +130,10 @@ public sealed class RaceTestScene : BaseScene
             await Items.TrackItemManager.Instance.InitializeTrackItemData(tables);
             if (!InitPlayerData(tables)) return;
             RaceNotify.AddObserver(this, OnRaceEvent);
-            await manager.InitializeTest();
+            // The popups of the last scene close before the HUD is built: the HUD's start creates the result popup
+            // (hidden) with the race, so the finish only fills it.
             UI.UIPopupManager.Initialize();
+            await manager.InitializeTest();
             await InGameMiscellaneousManager.Instance.Initialize();
         }
         catch (Exception e)

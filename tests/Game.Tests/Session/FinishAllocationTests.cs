@@ -1,0 +1,120 @@
+using System.Numerics;
+using Engine;
+using Game.Protocol.Enums;
+using Game.Race.Actors;
+using Game.Race.Cameras;
+using Game.Race.Hud;
+using Game.Race.Session;
+using Game.Race.Track;
+using Game.UI;
+using Xunit.Abstractions;
+using static Game.Race.Session.RaceManager;
+
+namespace Game.Tests.Session;
+
+/// <summary>
+/// The finish of the offline test race: the result popup is made with the race (hidden, its rows built) and the
+/// podium set loaded at the preview, so the frames from the player's crossing to the podium only fill them.
+/// </summary>
+[Collection(EngineCollection.Name)]
+public sealed class FinishAllocationTests(ITestOutputHelper output)
+{
+    /// <summary>
+    /// The bound of the crossing frame and of all the frames after it to the winners' board over the podium and the
+    /// league board (15 s): what the finish still allocates in this build (the local result, the race events, the
+    /// podium's driver controls, the league board's icons and funnel step), with room for a loaded machine. Before the popup and
+    /// the podium were made at load the crossing frame alone allocated about 0.87 MB; now about 8 KB, and the 15 s
+    /// after it about 8 KB (half of it the league board's start).
+    /// </summary>
+    private const long CrossingFrameBound = 16 * 1024, AfterCrossingBound = 16 * 1024;
+
+    [Fact]
+    public void The_popup_and_podium_are_made_before_the_finish_and_the_finish_frames_stay_within_their_bound()
+    {
+        // The first race runs the finish's code once (the process's first finish loads types and caches); the second is measured.
+        Finish();
+        var (crossing, after, allocating, ms) = Finish();
+        output.WriteLine($"crossing frame {crossing} B ({ms:F2} ms); after it {after} B in {allocating.Count} frames: {string.Join(", ", allocating)}");
+        Assert.InRange(crossing, 0, CrossingFrameBound);
+        Assert.InRange(after, 0, AfterCrossingBound);
+    }
+
+    /// <summary>A speed race of the player and three rivals, the player moved along the road to the line; the bytes of the crossing frame and of the 15 s after it.</summary>
+    private static (long Crossing, long After, List<string> Allocating, double CrossingMs) Finish()
+    {
+        using var f = new RaceFixture();
+        var level = Log.MinimumType;
+        // As the desktop's test race: the sample sounds, models and HUD atlases, info and warnings not written, a
+        // device-less output keeping no history of its voices.
+        var previous = Engine.Audio.Output;
+        Engine.Audio.Output = new NullAudioOutput { KeptVoices = 0 };
+        Log.MinimumType = LogType.Error;
+        try
+        {
+            Sample.SampleSounds.RegisterTemplate();
+            Sample.RaceModelTemplates.RegisterAll();
+            Sample.SampleHudAtlases.Register();
+            RaceTestSceneTests.Scene(RaceType.Speed, 3);
+            f.Frames(5);
+            f.Seconds(5.5f);
+            Assert.Equal(RaceState.START, StateType);
+            // Made with the race: the result popup (closed boards) and the parked, hidden podium set.
+            var popup = UIPopupManager.GetOpenPopup<UIPopupBattleResult>();
+            Assert.NotNull(popup);
+            Assert.Equal(UIPopupBattleResult.State.None, popup!.CurrentStateType);
+            Assert.False(popup.RankRecordBoard.Root!.ActiveSelf);
+            var podium = DirectingTimeLineManager.Instance.PodiumTimeLine!;
+            Assert.True(podium.IsLoaded);
+            Assert.False(podium.Root!.ActiveSelf);
+
+            var me = RaceStorage.Me!;
+            var track = TrackManager.Instance;
+            EngineRuntime.Current.SetPhysics(null);
+            me.SetActorStateOff(ActorState.KINEMATIC_ON);
+            me.RigidBody.Velocity = new Vector3(0f, 0f, 1f);
+            me.TrackData.Clear();
+            long crossing = -1, after = 0;
+            double crossingMs = 0;
+            var allocating = new List<string>();
+            int n = track.WaypointCount * RaceStorage.RoomInfo.TotalLaps + 2;
+            for (int w = 0, left = 15 * 60; left > 0; w++)
+            {
+                bool racing = StateType == RaceState.START;
+                if (racing && w <= n) RaceTestSceneTests.DriveTo(me, track, w);
+                f.Clock.Advance(TimeSpan.FromSeconds(RaceFixture.Dt));
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                long start = System.Diagnostics.Stopwatch.GetTimestamp();
+                f.Actors.Runtime.RunFrames(1, RaceFixture.Dt);
+                long used = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (racing && StateType != RaceState.START)
+                {
+                    crossing = used;
+                    crossingMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                }
+                else if (!racing)
+                {
+                    after += used;
+                    left--;
+                    if (used > 0) allocating.Add($"{StateType} {used} B");
+                }
+            }
+
+            // The result and the podium are right: every racer ranked on the record board, the winners' board then
+            // the league board over the podium picture, the winners standing on their places.
+            Assert.Equal(RaceState.ENDING, StateType);
+            Assert.Equal(UIPopupBattleResult.State.LeaguePointBoard, popup.CurrentStateType);
+            Assert.Same(popup, UIPopupManager.GetOpenPopup<UIPopupBattleResult>());
+            Assert.Equal(4, popup.RankRecordBoard.Items.Count);
+            Assert.Equal(me.UserIndex, popup.RankRecordBoard.RowAt(0)!.EndData!.UserIndex);
+            Assert.Equal("1st", popup.RankRecordBoard.RowAt(0)!.CachedObject!.TryGetObject(UIBattleResultUserRecordItem.GroupKey.Rank, 0, out var rank) ? ((Label)rank!).Text : null);
+            Assert.True(podium.Root.ActiveSelf);
+            Assert.NotNull(DirectingTimeLineManager.Instance.GetDriverModel(DirectingTimeLineType.Podium, me.UserIndex));
+            return (crossing, after, allocating, crossingMs);
+        }
+        finally
+        {
+            Engine.Audio.Output = previous;
+            Log.MinimumType = level;
+        }
+    }
+}
