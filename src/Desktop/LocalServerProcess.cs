@@ -36,6 +36,51 @@ public sealed class LocalServerProcess : IDisposable
 
     public bool HasExited => _process.HasExited;
 
+    /// <summary>The folder under the user's data folder in which the local servers keep their accounts between runs.</summary>
+    public const string DataFolderName = "local-servers";
+
+    /// <summary>
+    /// Whether the servers started here keep their accounts in the user's data folder (<see cref="DefaultDataFolder"/>)
+    /// unless their arguments name a <c>--data</c> folder; false: a throwaway store of their own, removed when they stop.
+    /// The desktop program sets it from its command line (on unless told to run fresh).
+    /// </summary>
+    public static bool KeepAccounts { get; set; }
+
+    /// <summary>The account folder the last start handed the servers; none: a throwaway store.</summary>
+    public static string? DataFolder { get; private set; }
+
+    /// <summary>
+    /// Where the local servers keep the accounts by default: the user's data folder (XDG data home on Linux, the local
+    /// application data elsewhere) under the program's name; none when the platform names no such folder.
+    /// </summary>
+    public static string? DefaultDataFolder(string applicationName)
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        return string.IsNullOrEmpty(home) || !Path.IsPathRooted(home) ? null : Path.Combine(home, applicationName, DataFolderName);
+    }
+
+    /// <summary>
+    /// The account store of a run: none for a throwaway run (<paramref name="fresh"/>); else <paramref name="folder"/>
+    /// when it can be written. A folder that is missing or cannot be written also gives none (a throwaway store), with
+    /// <paramref name="problem"/> saying so.
+    /// </summary>
+    public static string? ChooseDataFolder(bool fresh, string? folder, out string? problem)
+    {
+        problem = null;
+        if (fresh) return null;
+        if (folder is null)
+        {
+            problem = "no user data folder is known (HOME or XDG_DATA_HOME unset)";
+            return null;
+        }
+        if (!StartNotices.CanWrite(folder))
+        {
+            problem = $"the folder {folder} cannot be written";
+            return null;
+        }
+        return folder;
+    }
+
     /// <summary>The source tree's root (the folder holding Racing.slnx) above <paramref name="start"/>; null outside one.</summary>
     public static string? FindSourceRoot(string start)
     {
@@ -77,6 +122,22 @@ public sealed class LocalServerProcess : IDisposable
         info.ArgumentList.Add("--parent");
         info.ArgumentList.Add(Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         foreach (var a in arguments) info.ArgumentList.Add(a);
+        DataFolder = null;
+        if (KeepAccounts && !arguments.Contains("--data"))
+        {
+            DataFolder = ChooseDataFolder(false, DefaultDataFolder(Device.ApplicationName), out var problem);
+            if (DataFolder is not null)
+            {
+                info.ArgumentList.Add("--data");
+                info.ArgumentList.Add(DataFolder);
+            }
+            else
+            {
+                Log.Error($"the local servers cannot keep the accounts: {problem}");
+                Log.Warning("the local servers run with a throwaway account store: this run's accounts are lost when the window closes");
+                StartNotices.Post(StartNotices.ThrowawayAccountsText(problem!));
+            }
+        }
         var process = Process.Start(info) ?? throw new InvalidOperationException("the local servers did not start");
         int web = 0, battle = 0, voice = 0, identity = 0;
         var ready = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -102,7 +163,8 @@ public sealed class LocalServerProcess : IDisposable
             throw ready.Task.Exception?.InnerException ?? new TimeoutException("the local servers did not report their addresses in time");
         }
 
-        Log.Info($"local servers: web port {web}, battle port {battle}, voice port {voice}, identity port {identity} (process {process.Id})");
+        Log.Info($"local servers: web port {web}, battle port {battle}, voice port {voice}, identity port {identity} (process {process.Id}); "
+                 + (DataFolder is { } kept ? $"accounts kept in {kept}" : "a throwaway account store"));
         return new LocalServerProcess(process, web, battle, voice) { IdentityPort = identity };
     }
 

@@ -27,6 +27,16 @@ public sealed class StartNotices : Component
     public static string FolderReadOnlyText(string folder) =>
         $"Your progress and settings cannot be saved: the data folder {folder} cannot be written.";
 
+    public static string ThrowawayAccountsText(string problem) =>
+        $"Your account on the local servers will not be kept after this run: {problem}.";
+
+    /// <summary>A notice found once the window runs (main thread): shown like the start's own, a few frames on.</summary>
+    public static void Post(string text)
+    {
+        Pending.Add(text);
+        ShowWhenReady();
+    }
+
     /// <summary>Looks at the settings store just opened and at the data folder; says what went wrong, in the log and for the toasts.</summary>
     public static void Check(FileSettingsStore store, string dataFolder)
     {
