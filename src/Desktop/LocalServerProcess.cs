@@ -40,14 +40,14 @@ public sealed class LocalServerProcess : IDisposable
     public const string DataFolderName = "local-servers";
 
     /// <summary>
-    /// Whether the servers started here keep their accounts in the user's data folder (<see cref="DefaultDataFolder"/>)
-    /// unless their arguments name a <c>--data</c> folder; false: a throwaway store of their own, removed when they stop.
-    /// The desktop program sets it from its command line (on unless told to run fresh).
+    /// Whether the desktop's own local servers keep their accounts in the user's data folder (<see cref="DefaultDataFolder"/>)
+    /// between runs; false: a throwaway store of their own, removed when they stop. The program sets it from its command
+    /// line (on unless told to run fresh).
     /// </summary>
     public static bool KeepAccounts { get; set; }
 
-    /// <summary>The account folder the last start handed the servers; none: a throwaway store.</summary>
-    public static string? DataFolder { get; private set; }
+    /// <summary>The account folder the servers reported at start (their data line).</summary>
+    public string? DataFolder { get; private init; }
 
     /// <summary>
     /// Where the local servers keep the accounts by default: the user's data folder (XDG data home on Linux, the local
@@ -60,25 +60,17 @@ public sealed class LocalServerProcess : IDisposable
     }
 
     /// <summary>
-    /// The account store of a run: none for a throwaway run (<paramref name="fresh"/>); else <paramref name="folder"/>
-    /// when it can be written. A folder that is missing or cannot be written also gives none (a throwaway store), with
-    /// <paramref name="problem"/> saying so.
+    /// The servers' arguments that keep the accounts in <paramref name="folder"/>: none for a throwaway run (not
+    /// <paramref name="keep"/>), and none, with <paramref name="problem"/> saying why, when no folder is known or it
+    /// cannot be made and written (the servers then run with a throwaway store).
     /// </summary>
-    public static string? ChooseDataFolder(bool fresh, string? folder, out string? problem)
+    public static string[] AccountArguments(bool keep, string? folder, out string? problem)
     {
         problem = null;
-        if (fresh) return null;
-        if (folder is null)
-        {
-            problem = "no user data folder is known (HOME or XDG_DATA_HOME unset)";
-            return null;
-        }
-        if (!StartNotices.CanWrite(folder))
-        {
-            problem = $"the folder {folder} cannot be written";
-            return null;
-        }
-        return folder;
+        if (!keep) return [];
+        if (folder is null) problem = "no user data folder is known (HOME and XDG_DATA_HOME are unset)";
+        else if (!StartNotices.CanWrite(folder)) problem = $"the folder {folder} cannot be written";
+        return problem is null ? ["--data", folder!] : [];
     }
 
     /// <summary>The source tree's root (the folder holding Racing.slnx) above <paramref name="start"/>; null outside one.</summary>
@@ -122,24 +114,9 @@ public sealed class LocalServerProcess : IDisposable
         info.ArgumentList.Add("--parent");
         info.ArgumentList.Add(Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         foreach (var a in arguments) info.ArgumentList.Add(a);
-        DataFolder = null;
-        if (KeepAccounts && !arguments.Contains("--data"))
-        {
-            DataFolder = ChooseDataFolder(false, DefaultDataFolder(Device.ApplicationName), out var problem);
-            if (DataFolder is not null)
-            {
-                info.ArgumentList.Add("--data");
-                info.ArgumentList.Add(DataFolder);
-            }
-            else
-            {
-                Log.Error($"the local servers cannot keep the accounts: {problem}");
-                Log.Warning("the local servers run with a throwaway account store: this run's accounts are lost when the window closes");
-                StartNotices.Post(StartNotices.ThrowawayAccountsText(problem!));
-            }
-        }
         var process = Process.Start(info) ?? throw new InvalidOperationException("the local servers did not start");
         int web = 0, battle = 0, voice = 0, identity = 0;
+        string? data = null;
         var ready = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         process.OutputDataReceived += (_, e) =>
         {
@@ -148,8 +125,9 @@ public sealed class LocalServerProcess : IDisposable
             else if (line.StartsWith("battle ", StringComparison.Ordinal)) battle = PortOf(line);
             else if (line.StartsWith("voice ", StringComparison.Ordinal)) voice = PortOf(line);
             else if (line.StartsWith("identity ", StringComparison.Ordinal)) identity = PortOf(line);
-            // The voice line comes before the data line, which every run prints.
-            if (web > 0 && battle > 0 && (voice > 0 || line.StartsWith("data ", StringComparison.Ordinal))) ready.TrySetResult();
+            else if (line.StartsWith("data ", StringComparison.Ordinal)) data = line["data ".Length..].Trim();
+            // Every run prints its data line after all its addresses.
+            if (web > 0 && battle > 0 && data is not null) ready.TrySetResult();
         };
         process.ErrorDataReceived += (_, e) => { if (e.Data is { Length: > 0 } line) Log.Warning($"[LocalServer] {line}"); };
         process.EnableRaisingEvents = true;
@@ -164,8 +142,8 @@ public sealed class LocalServerProcess : IDisposable
         }
 
         Log.Info($"local servers: web port {web}, battle port {battle}, voice port {voice}, identity port {identity} (process {process.Id}); "
-                 + (DataFolder is { } kept ? $"accounts kept in {kept}" : "a throwaway account store"));
-        return new LocalServerProcess(process, web, battle, voice) { IdentityPort = identity };
+                 + $"accounts in {data}");
+        return new LocalServerProcess(process, web, battle, voice) { IdentityPort = identity, DataFolder = data };
     }
 
     /// <summary>The port of a printed address ("web http://127.0.0.1:7050/", "battle udp 127.0.0.1:5000").</summary>
