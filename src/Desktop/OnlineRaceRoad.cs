@@ -196,7 +196,7 @@ public sealed class OnlineRaceRoad : Component
         {
             Log.Error($"the local servers cannot keep the accounts: {problem}");
             Log.Warning("the local servers run with a throwaway account store: this run's accounts are lost when the window closes");
-            StartNotices.Post(StartNotices.ThrowawayAccountsText(problem));
+            StartNotices.Post(StartNotices.ThrowawayAccountsText);
         }
         return _servers = LocalServerProcess.StartAsync([.. LocalServerArguments, .. accounts, .. more], TimeSpan.FromSeconds(120));
     }

@@ -27,8 +27,8 @@ public sealed class StartNotices : Component
     public static string FolderReadOnlyText(string folder) =>
         $"Your progress and settings cannot be saved: the data folder {folder} cannot be written.";
 
-    public static string ThrowawayAccountsText(string problem) =>
-        $"Your account on the local servers will not be kept after this run: {problem}.";
+    /// <summary>The toast of a run whose local servers cannot keep the accounts (the folder and the reason are in the log).</summary>
+    public const string ThrowawayAccountsText = "Your account will not be kept after this run: the local servers have no data folder they can write to.";
 
     /// <summary>A notice found once the window runs (main thread): shown like the start's own, a few frames on.</summary>
     public static void Post(string text)

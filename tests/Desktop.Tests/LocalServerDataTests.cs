@@ -27,7 +27,6 @@ public class LocalServerDataTests
             var unwritable = Path.Combine(blocker, "data");
             Assert.Empty(LocalServerProcess.AccountArguments(true, unwritable, out var problem));
             Assert.Contains(unwritable, problem);
-            Assert.Contains(unwritable, StartNotices.ThrowawayAccountsText(problem!));
 
             Assert.Empty(LocalServerProcess.AccountArguments(true, null, out problem));
             Assert.NotNull(problem);
