@@ -156,15 +156,37 @@ public sealed class LocalServerProcess : IDisposable
             : 0;
     }
 
+    /// <summary>How long the servers are given to stop by themselves (and remove a throwaway store) before they are killed.</summary>
+    public static readonly TimeSpan StopGrace = TimeSpan.FromSeconds(5);
+
     private static void Stop(Process process)
     {
         try
         {
-            if (!process.HasExited) process.Kill(entireProcessTree: true);
+            if (process.HasExited) return;
+            // Asked to end first, the servers close their stores and remove a throwaway one; killed only if they do not.
+            if (!OperatingSystem.IsWindows() && SendTerminate(process.Id) == 0 && process.WaitForExit(StopGrace)) return;
+            process.Kill(entireProcessTree: true);
         }
         catch (InvalidOperationException)
         {
             // already gone
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SendSignal(int pid, int signal);
+
+    private static int SendTerminate(int pid)
+    {
+        const int SIGTERM = 15;
+        try
+        {
+            return SendSignal(pid, SIGTERM);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return -1;
         }
     }
 

@@ -79,4 +79,16 @@ public class LocalServerDataTests
             }
         }
     }
+    [Fact]
+    public async Task A_throwaway_store_is_gone_once_the_servers_are_stopped()
+    {
+        string? data;
+        using (var servers = await LocalServerProcess.StartAsync([], TimeSpan.FromSeconds(120)))
+        {
+            data = servers.DataFolder;
+            Assert.True(Directory.Exists(data), data);
+        }
+        // Asked to end, the servers remove it themselves before they go.
+        Assert.False(Directory.Exists(data), data);
+    }
 }
