@@ -36,6 +36,43 @@ public sealed class LocalServerProcess : IDisposable
 
     public bool HasExited => _process.HasExited;
 
+    /// <summary>The folder under the user's data folder in which the local servers keep their accounts between runs.</summary>
+    public const string DataFolderName = "local-servers";
+
+    /// <summary>
+    /// Whether the desktop's own local servers keep their accounts in the user's data folder (<see cref="DefaultDataFolder"/>)
+    /// between runs; false: a throwaway store of their own, removed when they stop. The program sets it from its command
+    /// line (on unless told to run fresh).
+    /// </summary>
+    public static bool KeepAccounts { get; set; }
+
+    /// <summary>The account folder the servers reported at start (their data line).</summary>
+    public string? DataFolder { get; private init; }
+
+    /// <summary>
+    /// Where the local servers keep the accounts by default: the user's data folder (XDG data home on Linux, the local
+    /// application data elsewhere) under the program's name; none when the platform names no such folder.
+    /// </summary>
+    public static string? DefaultDataFolder(string applicationName)
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        return string.IsNullOrEmpty(home) || !Path.IsPathRooted(home) ? null : Path.Combine(home, applicationName, DataFolderName);
+    }
+
+    /// <summary>
+    /// The servers' arguments that keep the accounts in <paramref name="folder"/>: none for a throwaway run (not
+    /// <paramref name="keep"/>), and none, with <paramref name="problem"/> saying why, when no folder is known or it
+    /// cannot be made and written (the servers then run with a throwaway store).
+    /// </summary>
+    public static string[] AccountArguments(bool keep, string? folder, out string? problem)
+    {
+        problem = null;
+        if (!keep) return [];
+        if (folder is null) problem = "no user data folder is known (HOME and XDG_DATA_HOME are unset)";
+        else if (!StartNotices.CanWrite(folder)) problem = $"the folder {folder} cannot be written";
+        return problem is null ? ["--data", folder!] : [];
+    }
+
     /// <summary>The source tree's root (the folder holding Racing.slnx) above <paramref name="start"/>; null outside one.</summary>
     public static string? FindSourceRoot(string start)
     {
@@ -79,6 +116,7 @@ public sealed class LocalServerProcess : IDisposable
         foreach (var a in arguments) info.ArgumentList.Add(a);
         var process = Process.Start(info) ?? throw new InvalidOperationException("the local servers did not start");
         int web = 0, battle = 0, voice = 0, identity = 0;
+        string? data = null;
         var ready = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         process.OutputDataReceived += (_, e) =>
         {
@@ -87,8 +125,9 @@ public sealed class LocalServerProcess : IDisposable
             else if (line.StartsWith("battle ", StringComparison.Ordinal)) battle = PortOf(line);
             else if (line.StartsWith("voice ", StringComparison.Ordinal)) voice = PortOf(line);
             else if (line.StartsWith("identity ", StringComparison.Ordinal)) identity = PortOf(line);
-            // The voice line comes before the data line, which every run prints.
-            if (web > 0 && battle > 0 && (voice > 0 || line.StartsWith("data ", StringComparison.Ordinal))) ready.TrySetResult();
+            else if (line.StartsWith("data ", StringComparison.Ordinal)) data = line["data ".Length..].Trim();
+            // Every run prints its data line after all its addresses.
+            if (web > 0 && battle > 0 && data is not null) ready.TrySetResult();
         };
         process.ErrorDataReceived += (_, e) => { if (e.Data is { Length: > 0 } line) Log.Warning($"[LocalServer] {line}"); };
         process.EnableRaisingEvents = true;
@@ -102,8 +141,9 @@ public sealed class LocalServerProcess : IDisposable
             throw ready.Task.Exception?.InnerException ?? new TimeoutException("the local servers did not report their addresses in time");
         }
 
-        Log.Info($"local servers: web port {web}, battle port {battle}, voice port {voice}, identity port {identity} (process {process.Id})");
-        return new LocalServerProcess(process, web, battle, voice) { IdentityPort = identity };
+        Log.Info($"local servers: web port {web}, battle port {battle}, voice port {voice}, identity port {identity} (process {process.Id}); "
+                 + $"accounts in {data}");
+        return new LocalServerProcess(process, web, battle, voice) { IdentityPort = identity, DataFolder = data };
     }
 
     /// <summary>The port of a printed address ("web http://127.0.0.1:7050/", "battle udp 127.0.0.1:5000").</summary>
@@ -116,15 +156,37 @@ public sealed class LocalServerProcess : IDisposable
             : 0;
     }
 
+    /// <summary>How long the servers are given to stop by themselves (and remove a throwaway store) before they are killed.</summary>
+    public static readonly TimeSpan StopGrace = TimeSpan.FromSeconds(5);
+
     private static void Stop(Process process)
     {
         try
         {
-            if (!process.HasExited) process.Kill(entireProcessTree: true);
+            if (process.HasExited) return;
+            // Asked to end first, the servers close their stores and remove a throwaway one; killed only if they do not.
+            if (!OperatingSystem.IsWindows() && SendTerminate(process.Id) == 0 && process.WaitForExit(StopGrace)) return;
+            process.Kill(entireProcessTree: true);
         }
         catch (InvalidOperationException)
         {
             // already gone
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SendSignal(int pid, int signal);
+
+    private static int SendTerminate(int pid)
+    {
+        const int SIGTERM = 15;
+        try
+        {
+            return SendSignal(pid, SIGTERM);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return -1;
         }
     }
 

@@ -182,9 +182,24 @@ public sealed class OnlineRaceRoad : Component
         return new OnlineServers("127.0.0.1", running.WebPort, "127.0.0.1", running.BattlePort);
     }
 
-    /// <summary>Starts the local servers as their own process once (later calls share the start).</summary>
-    public static Task<LocalServerProcess> StartServers(IEnumerable<string>? extra = null) =>
-        _servers ??= LocalServerProcess.StartAsync([.. LocalServerArguments, .. extra ?? []], TimeSpan.FromSeconds(120));
+    /// <summary>
+    /// Starts the local servers as their own process once (later calls share the start), keeping the accounts in the
+    /// user's data folder unless the run is a throwaway one or the extra arguments name a folder. Main thread.
+    /// </summary>
+    public static Task<LocalServerProcess> StartServers(IEnumerable<string>? extra = null)
+    {
+        if (_servers is not null) return _servers;
+        string[] more = [.. extra ?? []];
+        var accounts = LocalServerProcess.AccountArguments(LocalServerProcess.KeepAccounts && !more.Contains("--data"),
+            LocalServerProcess.DefaultDataFolder(Device.ApplicationName), out var problem);
+        if (problem is not null)
+        {
+            Log.Error($"the local servers cannot keep the accounts: {problem}");
+            Log.Warning("the local servers run with a throwaway account store: this run's accounts are lost when the window closes");
+            StartNotices.Post(StartNotices.ThrowawayAccountsText);
+        }
+        return _servers = LocalServerProcess.StartAsync([.. LocalServerArguments, .. accounts, .. more], TimeSpan.FromSeconds(120));
+    }
 
     private void Ready(NetworkManager network)
     {

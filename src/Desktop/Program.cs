@@ -45,6 +45,9 @@ public static class Program
     /// <summary>Scripted members of the lobby world that the local servers log in (they drive, chat and play the item game).</summary>
     public const string BotsSwitch = "--bots";
 
+    /// <summary>The local servers keep no account: a throwaway store removed when the window closes (default: kept in the user's data folder).</summary>
+    public const string FreshServersSwitch = "--fresh-servers";
+
     /// <summary>Milliseconds the local content peer waits per table file (the login's bar moves visibly); 0 none.</summary>
     public const string ContentPaceSwitch = "--content-pace";
 
@@ -120,6 +123,9 @@ public static class Program
                                   scene ([O] there: the online race); the local servers start as their own process with
                                   the sample tables unless {ServersSwitch} or the settings net.web.* name the web API
           {ContentPaceSwitch} MS      the local content peer waits MS per table file (default {DefaultContentPace})
+          {FreshServersSwitch}         the local servers keep nothing: a throwaway account store, removed when the window
+                                  closes (default: the accounts are kept in the user's data folder,
+                                  {LocalServerProcess.DefaultDataFolder(Device.ApplicationName) ?? "(none known: a throwaway store)"}, for the next start)
           {SettingsSwitch} FILE         keep the settings in FILE (default: settings.json in the user's data folder)
           {StartMenuSwitch}            the start menu: tutorial race, [T] offline test race, [O] online race
           {DriveSwitch}                  drive a car of the sample table set on the sample track
@@ -350,6 +356,7 @@ public static class Program
         if (!TakeValue(rest, DecalCheckSwitch, "a folder", error, out string? decalCheck)) return 2;
         bool onlineRace = rest.Remove(OnlineRaceSwitch);
         bool autoDrive = rest.Remove(AutoDriveSwitch);
+        LocalServerProcess.KeepAccounts = !rest.Remove(FreshServersSwitch);
         OnlineServers = null;
         int serversAt = rest.IndexOf(ServersSwitch);
         if (serversAt >= 0)

@@ -27,6 +27,16 @@ public sealed class StartNotices : Component
     public static string FolderReadOnlyText(string folder) =>
         $"Your progress and settings cannot be saved: the data folder {folder} cannot be written.";
 
+    /// <summary>The toast of a run whose local servers cannot keep the accounts (the folder and the reason are in the log).</summary>
+    public const string ThrowawayAccountsText = "Your account will not be kept after this run: the local servers have no data folder they can write to.";
+
+    /// <summary>A notice found once the window runs (main thread): shown like the start's own, a few frames on.</summary>
+    public static void Post(string text)
+    {
+        Pending.Add(text);
+        ShowWhenReady();
+    }
+
     /// <summary>Looks at the settings store just opened and at the data folder; says what went wrong, in the log and for the toasts.</summary>
     public static void Check(FileSettingsStore store, string dataFolder)
     {

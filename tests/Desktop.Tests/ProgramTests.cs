@@ -2,6 +2,7 @@ using Sample;
 
 namespace Desktop.Tests;
 
+[Collection(nameof(ProgramTests))]
 public class ProgramTests
 {
     [Theory]

@@ -45,4 +45,24 @@ public class StartNoticesTests
             dir.Delete(recursive: true);
         }
     }
+    [Fact]
+    public void A_notice_found_once_the_window_runs_comes_as_a_toast_a_few_frames_on()
+    {
+        Log.SetSinks();
+        using var runtime = EngineRuntime.CreateHeadless();
+        StaticServices.ResetAll();
+        try
+        {
+            StartNotices.Post(StartNotices.ThrowawayAccountsText);
+            Assert.Equal([StartNotices.ThrowawayAccountsText], StartNotices.Waiting);
+            for (int i = 0; i <= StartNotices.DelayFrames; i++) runtime.Step(1f / 60f);
+            Assert.Equal(StartNotices.ThrowawayAccountsText, UIPopupWrapper.CurrentToast?.MessageText?.Text);
+            Assert.Empty(StartNotices.Waiting);
+        }
+        finally
+        {
+            StaticServices.ResetAll();
+            Log.SetSinks(new ConsoleLogSink());
+        }
+    }
 }

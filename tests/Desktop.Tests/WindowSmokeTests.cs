@@ -312,6 +312,8 @@ public class WindowSmokeTests
         start.Environment["LP_NUM_THREADS"] = "2";
         start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
+        // Local servers keep no account: a run never writes into the user's data folder.
+        if (!args.Contains(global::Desktop.Program.FreshServersSwitch)) start.ArgumentList.Add(global::Desktop.Program.FreshServersSwitch);
         // Every run is a fresh install with settings of its own, unless the test names a settings file.
         var settings = Path.Combine(Path.GetTempPath(), $"desktop-settings-{Guid.NewGuid():N}.json");
         if (!args.Contains(global::Desktop.Program.SettingsSwitch))

@@ -115,10 +115,17 @@ public sealed class LocalServers : IAsyncDisposable
         };
         RaceRoom.CustomRoomOf = Social.CustomRaceOf;
         RaceRoom.TimeAttackTrackOf = Social.TimeAttackTrackOf;
-        RaceRoom.RaceFinished = (roomID, players) =>
+        // The result tells each player what the lobby then grants: the same numbers, asked once.
+        RaceRoom.RewardsOf = (roomID, players) => players.ToDictionary(p => p.AccountSN,
+            p => new RaceReward(Accounts.Rules.RaceExp(p.Rank, p.Finished), Social.LeagueScoreOf(roomID, p.AccountSN, p.Rank, p.Finished)));
+        RaceRoom.RaceFinished = (roomID, players, rewards) =>
         {
-            Social.ReportRaceFinished(roomID, [.. players.Select(p => new Lobby.Social.RaceFinish(p.AccountSN, p.Rank, p.Finished, p.Ticks))]);
-            foreach (var p in players) Accounts.ReportFinishedRace(p.AccountSN, new FinishedRace(p.Rank, Exp: 0, Distance: 0, ItemsUsed: 0, p.Laps, p.Finished && p.Rank == 1));
+            Social.ReportRaceFinished(roomID, [.. players.Select(p => new Lobby.Social.RaceFinish(p.AccountSN, p.Rank, p.Finished, p.Ticks)
+            {
+                LeagueScore = rewards.TryGetValue(p.AccountSN, out var reward) ? reward.LeagueScore : 0,
+            })]);
+            foreach (var p in players)
+                Accounts.ReportFinishedRace(p.AccountSN, new FinishedRace(p.Rank, Exp: rewards.GetValueOrDefault(p.AccountSN).Exp, Distance: 0, ItemsUsed: 0, p.Laps, p.Finished && p.Rank == 1));
         };
         if (options.ContentFolder is { } folder)
         {

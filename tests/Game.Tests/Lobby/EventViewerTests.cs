@@ -89,6 +89,25 @@ public sealed class EventViewerTests : IDisposable
     }
 
     [Fact]
+    public void A_driver_item_is_shown_by_its_item_serial_never_by_the_driver_row_it_names()
+    {
+        // The item (30001) names driver row 3001: the new-item showcase and the shop's driver card hand the viewer the
+        // item serial, the key of the user's driver list; the row serial is no key there and fails the load.
+        var driver = TableLookups.Row<ItemDataTable>(SampleTables.DriverItem)!;
+        Assert.NotEqual(driver.SerialNo, driver.ItemTypeId);
+        Assert.Equal(SampleTables.DriverItem, ModelSerialOf(driver));
+        var car = TableLookups.Row<ItemDataTable>(SampleTables.CarItem)!;
+        Assert.Equal(car.ItemTypeId, ModelSerialOf(car));
+
+        _viewer.InitializeByPopup(null);
+        Assert.NotNull(Lobby3DFixture.Done(_viewer.LoadEventViewerDriverSimple(ModelSerialOf(driver))));
+        Assert.NotNull(_viewer.LoadedDriver);
+        var rowLoad = _viewer.LoadEventViewerDriverSimple(driver.ItemTypeId);
+        _fx.Frames(2);
+        Assert.IsType<KeyNotFoundException>(rowLoad.Exception?.InnerException);
+    }
+
+    [Fact]
     public void A_catalogue_vehicle_takes_its_rows_colour_packed_and_a_wrapping_changes_only_the_copy()
     {
         var row = TableLookups.Row<VehicleDataTable>(SampleTables.CarItem)!;

@@ -298,4 +298,21 @@ public sealed class RaceManagerTests
         Assert.Equal(TeamType.Blue, RaceStorage.ResultInfo.WinTeam);
         Assert.Equal(10, RaceStorage.ResultInfo.RewardExp);
     }
+    [Theory]
+    [InlineData(true, 55, 10, Game.ClientState.BattleResultType.Win)]
+    [InlineData(false, 0, -4, Game.ClientState.BattleResultType.Lose)]
+    public void The_result_gives_the_players_car_its_experience_and_records_the_outcome(bool win, int exp, int score, Game.ClientState.BattleResultType outcome)
+    {
+        using var f = new RaceFixture();
+        var user = Game.ClientState.UserData.Instance;
+        user.UserInfo = new UserInfo { SelectedVehicleItemSN = 1001, Vehicles = { [1001] = new Vehicle { SerialNo = 1001, Exp = 120 } } };
+        f.Racers(ActorFixture.Participant(ActorFixture.PlayerNo, 0), ActorFixture.Participant(-1, 1));
+        f.Enter(RaceState.START);
+        f.Manager.SetRaceResult([
+            new GameEndData { UserIndex = 0, Rank = (byte)(win ? 1 : 2), Win = win, IsFinished = true },
+            new GameEndData { UserIndex = 1, Rank = (byte)(win ? 2 : 1), Win = !win, IsFinished = true },
+        ], exp, score);
+        Assert.Equal(120 + exp, user.GetCurrentVehicleData()!.VehicleInfo.Exp);
+        Assert.Equal(outcome, user.LastBattleResult);
+    }
 }

@@ -18,9 +18,16 @@ public sealed partial class RaceRoomScript
 
     /// <summary>
     /// Called after a room's result went out with each player's place (account, rank, finished, race time in ticks,
-    /// laps), off the room's lock: the lobby books the race (missions, blueprint, league, time attack).
+    /// laps) and the rewards its result told it, off the room's lock: the lobby books the race (missions, blueprint,
+    /// league, time attack) with exactly those rewards.
     /// </summary>
-    public Action<long, IReadOnlyList<(long AccountSN, int Rank, bool Finished, long Ticks, int Laps)>>? RaceFinished { get; set; }
+    public Action<long, IReadOnlyList<RacerPlace>, IReadOnlyDictionary<long, RaceReward>>? RaceFinished { get; set; }
+
+    /// <summary>
+    /// The rewards each player of a finished room earns, as the lobby will grant them (asked under the room's lock,
+    /// before the result goes out); none: every result carries 0 and 0.
+    /// </summary>
+    public Func<long, IReadOnlyList<RacerPlace>, IReadOnlyDictionary<long, RaceReward>>? RewardsOf { get; set; }
 
     /// <summary>Results sent, as (room id, entries).</summary>
     public RingLog<(long RoomID, int Entries)> Results { get; } = new();
@@ -85,7 +92,10 @@ public sealed partial class RaceRoomScript
         }
     }
 
-    /// <summary>The result: finishers in their order, then the others; rank 1 wins.</summary>
+    /// <summary>
+    /// The result: finishers in their order, then the others; rank 1 wins. Each player's copy carries the experience
+    /// and league score that player earns (the message's rewards are the recipient's own).
+    /// </summary>
     private void SendResult(RaceRoom room, RaceFinish finish)
     {
         if (finish.ResultSent || room.Members.Count == 0) return;
@@ -94,12 +104,24 @@ public sealed partial class RaceRoomScript
         for (byte i = 0; i < RacerCount(room); i++)
             if (!ranked.Contains(i)) ranked.Add(i);
         var entries = ranked.Where(i => i != Options.OmitFromResult).ToList();
-        var result = new RecordWriter(4).Int32(entries.Count);
+        var players = room.Members.Select(m => new RacerPlace(m.AccountSN, ranked.IndexOf(m.UserIndex) + 1, finish.Order.Contains(m.UserIndex),
+            finish.LapTicks.GetValueOrDefault(m.UserIndex), finish.Laps.GetValueOrDefault(m.UserIndex))).ToList();
+        IReadOnlyDictionary<long, RaceReward> rewards = new Dictionary<long, RaceReward>();
+        try
+        {
+            if (RewardsOf is { } rewardsOf) rewards = rewardsOf(room.RoomID, players);
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or Microsoft.Data.Sqlite.SqliteException or KeyNotFoundException)
+        {
+            // The lobby could not say: the result still goes out (nothing is granted, and it says so).
+            Refusals.Enqueue($"the rewards of room {room.RoomID}: {e.Message}");
+        }
+        var endDatas = new List<RecordWriter>(entries.Count);
         foreach (var index in entries)
         {
             int rank = ranked.IndexOf(index) + 1;
             bool finished = finish.Order.Contains(index);
-            result.Record(new RecordWriter(8)
+            endDatas.Add(new RecordWriter(8)
                 .Int64(finish.LapTicks.GetValueOrDefault(index))
                 .Byte(index)
                 .Byte((byte)(index % 2 + 1))
@@ -109,22 +131,30 @@ public sealed partial class RaceRoomScript
                 .Bool(rank == 1)
                 .Bool(finished));
         }
-        result.Int32(0).Int32(0);
-        // A custom room's racers go back to the room: its id, password and the lobby to rejoin it on.
-        if (room.Custom is { } custom) result.Record(new RecordWriter(4).Int64(custom.RoomID).String(custom.Password).String(custom.LobbyHost).Int32(custom.LobbyPort));
-        else result.AbsentRecord();
-        Broadcast(room, NotifyRaceResult, result.ToArray(), ReliableChannel);
+        foreach (var member in room.Members)
+        {
+            var reward = rewards.GetValueOrDefault(member.AccountSN);
+            var result = new RecordWriter(4).Int32(endDatas.Count);
+            foreach (var entry in endDatas) result.Record(entry);
+            result.Int32(reward.Exp).Int32(reward.LeagueScore);
+            // A custom room's racers go back to the room: its id, password and the lobby to rejoin it on.
+            if (room.Custom is { } custom) result.Record(new RecordWriter(4).Int64(custom.RoomID).String(custom.Password).String(custom.LobbyHost).Int32(custom.LobbyPort));
+            else result.AbsentRecord();
+            member.Peer.Send(NotifyRaceResult, result.ToArray(), ReliableChannel);
+        }
         Results.Enqueue((room.RoomID, entries.Count));
+        Rewards.Enqueue((room.RoomID, rewards));
         if (RaceFinished is { } booked)
         {
-            var players = room.Members.Select(m => (m.AccountSN, ranked.IndexOf(m.UserIndex) + 1, finish.Order.Contains(m.UserIndex),
-                finish.LapTicks.GetValueOrDefault(m.UserIndex), finish.Laps.GetValueOrDefault(m.UserIndex))).ToList();
             var roomID = room.RoomID;
             _ = Task.Run(() =>
             {
-                try { booked(roomID, players); }
+                try { booked(roomID, players, rewards); }
                 catch (Exception e) { Refusals.Enqueue($"booking the race of room {roomID}: {e.Message}"); }
             });
         }
     }
+
+    /// <summary>The rewards each result told its player, as (room id, account to rewards).</summary>
+    public RingLog<(long RoomID, IReadOnlyDictionary<long, RaceReward> Rewards)> Rewards { get; } = new();
 }

@@ -18,4 +18,10 @@ public interface IIdentityStore
     (string User, string Namespace)? PeekRefreshToken(string tokenFingerprint);
 
     int UserCount { get; }
+
+    /// <summary>The policies a user accepted, policy id to the localized version id.</summary>
+    IReadOnlyDictionary<string, string> AcceptedPolicies(string userId);
+
+    /// <summary>Keeps a user's decision on a policy: the accepted version, or none for a declined policy.</summary>
+    void SavePolicy(string userId, string policyId, string? versionId);
 }

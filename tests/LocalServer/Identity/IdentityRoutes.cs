@@ -140,12 +140,20 @@ public sealed class IdentityRoutes
     /// <summary>The country the SDK's remote settings report.</summary>
     public string SdkCountry { get; set; } = "KR";
 
-    /// <summary>The state kept for a user (made on first use).</summary>
+    /// <summary>Where accepted policies outlive the process (the identity service's store); none: in memory only.</summary>
+    public IIdentityStore? Store { get; set; }
+
+    /// <summary>The state kept for a user (made on first use, with the policies the store says it accepted).</summary>
     public IdentityAccount Account(string userId)
     {
         lock (_gate)
         {
-            if (!_accounts.TryGetValue(userId, out var account)) _accounts[userId] = account = new IdentityAccount();
+            if (!_accounts.TryGetValue(userId, out var account))
+            {
+                _accounts[userId] = account = new IdentityAccount();
+                if (Store is { } store)
+                    foreach (var (policy, version) in store.AcceptedPolicies(userId)) account.AcceptedPolicies[policy] = version;
+            }
             return account;
         }
     }
@@ -386,8 +394,13 @@ public sealed class IdentityRoutes
             var policy = decision["policyId"]?.GetValue<string>();
             var version = decision["localizedPolicyVersionId"]?.GetValue<string>();
             if (string.IsNullOrEmpty(policy) || string.IsNullOrEmpty(version)) return BadRequest("policyId and localizedPolicyVersionId are required");
-            if (decision["isAccepted"]?.GetValue<bool>() == true) account.AcceptedPolicies[policy] = version;
-            else account.AcceptedPolicies.Remove(policy);
+            bool accepted = decision["isAccepted"]?.GetValue<bool>() == true;
+            lock (_gate)
+            {
+                if (accepted) account.AcceptedPolicies[policy] = version;
+                else account.AcceptedPolicies.Remove(policy);
+            }
+            Store?.SavePolicy(call.BearerUser!, policy, accepted ? version : null);
         }
         return (200, """{"proceed":true}""");
     }

@@ -76,7 +76,11 @@ public sealed class IdentityService : IAsyncDisposable
     /// Where users and refresh tokens outlive the process (the local servers give the lobby's store); none: in memory.
     /// Set before the first login.
     /// </summary>
-    public IIdentityStore? Store { get; set; }
+    public IIdentityStore? Store
+    {
+        get => Routes.Store;
+        set => Routes.Store = value;
+    }
 
     /// <summary>The service's clock: access tokens expire on it.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;

@@ -1,6 +1,7 @@
 using Engine;
 using Game.DataTables;
 using Game.Lobby.Garage;
+using Game.Lobby.Shell;
 using Game.UI;
 
 namespace Game.Lobby.Progression;
@@ -45,6 +46,6 @@ public sealed class UIPopupGoodsInfoDriver : UIPopupGoodsInfoBasic
     {
         base.UpdateView();
         UIPopupItemInfoVehicle.QuietIcon(GoodsInfo?.ProductIcon?.ItemIcon);
-        if (_itemDataTable is { } item) RenderTextureModelView.UpdateSimpleModel(item.ItemType, item.ItemTypeId, false, null).Forget();
+        if (_itemDataTable is { } item) RenderTextureModelView.UpdateSimpleModel(item.ItemType, Lobby3DEventViewer.ModelSerialOf(item), false, null).Forget();
     }
 }

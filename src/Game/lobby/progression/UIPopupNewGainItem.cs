@@ -163,7 +163,7 @@ public sealed class UIPopupNewGainItem : UIPopupBase
             if (ItemGradeIcon is { } grade)
                 LoadIcon(grade, string.Format(System.Globalization.CultureInfo.InvariantCulture, GRADE_ICON_FORMAT, item.ItemGrade));
         }
-        ModelView.UpdateModel(item.ItemType, item.ItemTypeId, false).Forget();
+        ModelView.UpdateModel(item.ItemType, Lobby3DEventViewer.ModelSerialOf(item), false).Forget();
     }
 
     private static void LoadIcon(Image image, string name) =>

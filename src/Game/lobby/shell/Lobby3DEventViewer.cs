@@ -225,6 +225,13 @@ public sealed partial class Lobby3DEventViewer : Component
 
     // ---- loads ---------------------------------------------------------------------------------------------------
 
+    /// <summary>
+    /// The serial a simple load of <paramref name="item"/> takes: a driver by its item serial (the user's driver list is
+    /// keyed by it, not by the driver row the item names), a vehicle by its vehicle row.
+    /// </summary>
+    public static int ModelSerialOf(ItemDataTable item) => item.ItemType == ItemType.Driver ? item.SerialNo : item.ItemTypeId;
+
+    /// <summary>A driver by item serial (a key of the user's driver list).</summary>
     public async Task<RenderTexture?> LoadEventViewerDriverSimple(int driverSN)
     {
         if (driverSN < 1) return null;

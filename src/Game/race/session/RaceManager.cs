@@ -467,6 +467,16 @@ public sealed partial class RaceManager : MonoSingleton<RaceManager>
             if (RaceStorage.TryGetActor(entry.UserIndex, out var actor)) actor!.SetResultInfo(entry);
             if (entry.Win && result.WinTeam == TeamType.None) result.WinTeam = entry.Team;
         }
+        // The player's own rewards, as the server granted them: the current vehicle's experience, the race's outcome
+        // and the daily score.
+        var user = Game.ClientState.UserData.Instance;
+        if (!RaceStorage.IsSpectator && RaceStorage.Me is { GameEndData: { } mine })
+        {
+            // The selected car's entry as it stands: no fallback (that would change the selection here).
+            if (user.VehicleClientDataList.TryGetValue(user.UserInfo.SelectedVehicleItemSN, out var car)) car.AddExp(rewardExp);
+            user.LastBattleResult = mine.Win ? Game.ClientState.BattleResultType.Win : Game.ClientState.BattleResultType.Lose;
+        }
+        user.DailyRank.AddLeagueScore(leagueScore);
 
         foreach (var u in RaceStorage.UserRankList.ToArray())
             if (u.GameEndData is null) LeaveUser(u.UserIndex, RaceStorage.RoomInfo.RoomChiefNo);

@@ -79,6 +79,8 @@ public sealed class LobbyAnswerLoopbackTests : FrontTest
         Assert.True(PumpUntil(() => UserData.Instance.League.SeasonSN != 0), "the log-in's season score");
         int before = UserData.Instance.League.Score;
         long me = UserData.Instance.AccountSN;
+        int SelectedExp() => servers.Store.Load(me)!.Vehicles[servers.Store.Load(me)!.SelectedVehicle].Exp;
+        int expBefore = SelectedExp();
         int answers = 0;
         Game.Net.NetworkManager.Instance!.ResponseWrapper.AddCallback<ResponseTutorialRaceResult>(6301, _ => answers++);
 
@@ -109,6 +111,8 @@ public sealed class LobbyAnswerLoopbackTests : FrontTest
         {
             var result = RaceStorage.ResultInfo;
             Assert.Equal((servers.Social.TutorialRewardExp, servers.Social.TutorialLeagueScore), (result.RewardExp, result.LeagueScore));
+            // What the answer tells is what the account keeps.
+            Assert.Equal(expBefore + servers.Social.TutorialRewardExp, SelectedExp());
             Assert.Equal((1, true, true), (racers[0].GameEndData!.Rank, racers[0].GameEndData!.IsFinished, racers[0].GameEndData!.Win));
             Assert.Equal([(2, (byte)2), (3, (byte)1)], racers.Skip(1).Select(r => ((int)r.GameEndData!.Rank, r.GameEndData!.TeamPoint)));
             Assert.True(RaceManager.IsNextToStateCondition(RaceManager.RaceState.ENDING));
@@ -126,6 +130,7 @@ public sealed class LobbyAnswerLoopbackTests : FrontTest
             PumpFor(200);
             Assert.Null(LobbySeams.CachedRankingSeasonScore);
             Assert.Equal(0, RaceStorage.ResultInfo.LeagueScore);
+            Assert.Equal(expBefore, SelectedExp());
             TutorialManager.EndTutorial();
             Assert.Equal(before, UserData.Instance.League.Score);
         }

@@ -1,4 +1,6 @@
 using Game.App;
+using Game.Net.Quelnet;
+using LocalServer.Battle;
 using Game.ClientState;
 using Game.Net;
 using Game.Protocol.Packet;
@@ -41,5 +43,67 @@ public sealed class RaceFinishTests : FrontTest
         Assert.True(mine.Win && mine.IsFinished);
         Assert.Equal(1, mine.Rank);
         Assert.Contains(servers.RaceRoom.Refusals.ToArray(), r => r.Contains("a lap of user 5", StringComparison.Ordinal));
+    }
+    [Fact]
+    public async Task Each_player_hears_its_own_rewards_in_the_result()
+    {
+        var servers = Servers(new LocalServerOptions { Rooms = { HumansPerRoom = 2, Rivals = 0, Laps = 1, Countdown = TimeSpan.Zero } });
+        IReadOnlyList<RacerPlace>? asked = null;
+        servers.RaceRoom.RewardsOf = (_, players) =>
+        {
+            asked = players;
+            return players.ToDictionary(p => p.AccountSN, p => new RaceReward(100 + p.Rank, p.Rank == 1 ? 10 : -4));
+        };
+        var network = LoginToBattle(servers, "first-rewarded");
+        NotifyTrackInfo? track = null;
+        NotifyRaceResult? result = null;
+        network.ResponseWrapper.AddCallback<NotifyTrackInfo>(2032, t => track = t);
+        network.ResponseWrapper.AddCallback<NotifyRaceResult>(2034, r => result = r);
+
+        // The second player on a client of its own.
+        var two = servers.Book.Issue("second-rewarded");
+        var twoKey = servers.Book.OpenLobbySession(two);
+        var proxyTwo = new QNClientProxy();
+        var peerTwo = new ServerPeer(ServerType.Battle, QNSocketMode.Udp, proxyTwo) { PrivateCryptoKey = two.PrivateKey };
+        var wrapperTwo = new ResponseWrapper();
+        Assert.True(wrapperTwo.RegisterReceiveFunction(peerTwo.NetBase!));
+        bool twoIn = false;
+        NotifyTrackInfo? trackTwo = null;
+        NotifyRaceResult? resultTwo = null;
+        wrapperTwo.AddCallback<ResponseBattleConnection>(2001, _ => twoIn = true);
+        wrapperTwo.AddCallback<NotifyTrackInfo>(2032, t => trackTwo = t);
+        wrapperTwo.AddCallback<NotifyRaceResult>(2034, r => resultTwo = r);
+        peerTwo.DelCreatedPeer = _ => proxyTwo.Send(new RequestBattleConnection { AccountSN = two.AccountSN, SessionKey = twoKey }, false);
+        AlsoPump(() => peerTwo.UpdateJob(null));
+        try
+        {
+            var connect = peerTwo.ConnectAsync(NetKit.Loopback(servers.Battle.EndPoint.Port));
+            Assert.True(PumpUntil(() => connect.IsCompleted) && await connect);
+            Assert.True(PumpUntil(() => twoIn));
+            Assert.True(network.Request(new RequestRoomJoin { RoomID = 7 }, false));
+            Assert.True(PumpUntil(() => servers.RaceRoom.Room(7)?.Members.Count == 1));
+            Assert.True(proxyTwo.Send(new RequestRoomJoin { RoomID = 7 }, false));
+            Assert.True(PumpUntil(() => track is not null && trackTwo is not null));
+            network.Request(new RequestReady { SelectedDriverItemSN = 2001, SelectedVehicleItemSN = 1001 }, false);
+            proxyTwo.Send(new RequestReady { SelectedDriverItemSN = 2002, SelectedVehicleItemSN = 1002 }, false);
+            network.Request(new NotificationSceneLoadEnd { UserIndex = 0 }, false);
+            proxyTwo.Send(new NotificationSceneLoadEnd { UserIndex = 1 }, false);
+            PumpFor(300);
+
+            // The second player finishes first; the first player second.
+            Assert.True(proxyTwo.Send(new NotificationLap { UserIndex = 1 }, false));
+            PumpFor(100);
+            Assert.True(network.Request(new NotificationLap { UserIndex = 0 }, false));
+            Assert.True(PumpUntil(() => result is not null && resultTwo is not null));
+            Assert.Equal((102, -4), (result!.RewardExp, result.LeagueScore));
+            Assert.Equal((101, 10), (resultTwo!.RewardExp, resultTwo.LeagueScore));
+            // One list of places for all, asked once.
+            Assert.Equal(result.EndDatas.Select(e => (e.UserIndex, e.Rank)), resultTwo.EndDatas.Select(e => (e.UserIndex, e.Rank)));
+            Assert.Equal([(UserData.Instance.AccountSN, 2, true), (two.AccountSN, 1, true)], asked!.Select(p => (p.AccountSN, p.Rank, p.Finished)).OrderBy(p => p.Item2 == 1));
+        }
+        finally
+        {
+            peerTwo.Clear();
+        }
     }
 }

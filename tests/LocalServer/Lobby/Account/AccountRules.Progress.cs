@@ -287,6 +287,20 @@ public sealed partial class AccountRules
 
     // ---- finished races ----
 
+    /// <summary>Racers a full room holds: the last of them earns no place bonus.</summary>
+    public const int RoomPlaces = 8;
+
+    /// <summary>
+    /// Experience a race earns the racer's selected vehicle: the constant DefaultExp for finishing, plus ExpRankBonus
+    /// for each place ahead of the last of a full room; a racer that did not finish earns none.
+    /// </summary>
+    public int RaceExp(int rank, bool finished)
+    {
+        if (!finished || rank < 1) return 0;
+        var exp = _tables.Constant(120, 20) + _tables.Constant(121, 5) * Math.Max(0, RoomPlaces - rank);
+        return (int)Math.Clamp(Math.Round(exp), 0, int.MaxValue);
+    }
+
     /// <summary>
     /// Applies a finished race: careers, missions, achievements, the blueprint chain, race pass challenges and the
     /// selected vehicle's experience; answers the progress pushes (3101, 3102, 3103, 3105) and the vehicle push.

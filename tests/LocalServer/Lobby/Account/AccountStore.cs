@@ -31,6 +31,7 @@ public sealed class AccountStore : IDisposable, Web.IProofBindings, Identity.IId
         CREATE TABLE IF NOT EXISTS platform_proofs (platform_key TEXT PRIMARY KEY, proof_hash TEXT NOT NULL);
         CREATE TABLE IF NOT EXISTS identity_users (credential TEXT PRIMARY KEY, user_id TEXT NOT NULL UNIQUE);
         CREATE TABLE IF NOT EXISTS identity_refresh (token TEXT PRIMARY KEY, user_id TEXT NOT NULL, ns TEXT NOT NULL);
+        CREATE TABLE IF NOT EXISTS identity_policies (user_id TEXT NOT NULL, policy_id TEXT NOT NULL, version_id TEXT NOT NULL, PRIMARY KEY (user_id, policy_id));
         CREATE TABLE IF NOT EXISTS accounts (
             account_sn INTEGER PRIMARY KEY, platform_key TEXT NOT NULL UNIQUE, nickname TEXT NOT NULL UNIQUE COLLATE NOCASE,
             nickname_changed INTEGER NOT NULL, profile_img INTEGER NOT NULL, friend_reject INTEGER NOT NULL,
@@ -236,6 +237,23 @@ public sealed class AccountStore : IDisposable, Web.IProofBindings, Identity.IId
         lock (_writeGate)
             _writer.Query("SELECT user_id, ns FROM identity_refresh WHERE token = $t", r => owner = (r.GetString(0), r.GetString(1)), ("$t", tokenFingerprint));
         return owner;
+    }
+
+    public IReadOnlyDictionary<string, string> AcceptedPolicies(string userId)
+    {
+        var accepted = new Dictionary<string, string>(StringComparer.Ordinal);
+        lock (_writeGate)
+            _writer.Query("SELECT policy_id, version_id FROM identity_policies WHERE user_id = $u", r => accepted[r.GetString(0)] = r.GetString(1), ("$u", userId));
+        return accepted;
+    }
+
+    public void SavePolicy(string userId, string policyId, string? versionId)
+    {
+        lock (_writeGate)
+        {
+            if (versionId is null) _writer.Execute("DELETE FROM identity_policies WHERE user_id = $u AND policy_id = $p", ("$u", userId), ("$p", policyId));
+            else _writer.Execute("INSERT OR REPLACE INTO identity_policies (user_id, policy_id, version_id) VALUES ($u, $p, $v)", ("$u", userId), ("$p", policyId), ("$v", versionId));
+        }
     }
 
     int Identity.IIdentityStore.UserCount

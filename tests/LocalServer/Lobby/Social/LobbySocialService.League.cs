@@ -4,7 +4,11 @@ using LocalServer.Lobby.Account;
 namespace LocalServer.Lobby.Social;
 
 /// <summary>One player's end of a race, as the battle side reports it.</summary>
-public sealed record RaceFinish(long AccountSN, int Rank, bool Finished, double TimeTicks);
+public sealed record RaceFinish(long AccountSN, int Rank, bool Finished, double TimeTicks)
+{
+    /// <summary>The league score the race's result told the player (<see cref="LobbySocialService.LeagueScoreOf"/>); none: worked out here.</summary>
+    public int? LeagueScore { get; init; }
+}
 
 /// <summary>League season, point rewards, daily ranking, time attack boards and the results of finished races.</summary>
 public sealed partial class LobbySocialService
@@ -279,6 +283,25 @@ public sealed partial class LobbySocialService
     // ---- finished races ----
 
     /// <summary>
+    /// The league score a player's place in a finished room earns, as <see cref="ReportRaceFinished"/> books it: the
+    /// league row's points for the rank (or for retiring), no further down than a score of 0. Nothing for a room this
+    /// lobby did not match, a custom room, a time attack or an account that was not matched into the room.
+    /// </summary>
+    public int LeagueScoreOf(long roomID, long accountSN, int rank, bool finished)
+    {
+        lock (_gate)
+        {
+            if (_rooms.ContainsKey(roomID) || !_matchedRooms.TryGetValue(roomID, out var matched)) return 0;
+            if (matched.Schedule is not null || !matched.Players.Contains(accountSN)) return 0;
+            var league = Store.League(accountSN, Season);
+            return Math.Max(0, league.Score + LeagueChange(league, rank, finished)) - league.Score;
+        }
+    }
+
+    private int LeagueChange(LeagueState league, int rank, bool finished) =>
+        LeagueRow(league.Tier) is { } row ? (int)SampleTables.Int(row, finished && rank is >= 1 and <= 8 ? $"Rank{rank}" : "Retire") : 0;
+
+    /// <summary>
     /// The results of a finished race in a room this lobby handed out, as the battle side reports them: league score
     /// and tier, daily score and time attack best times move, each player hears its new standing, and the players of a
     /// custom room are back in their room. False when the lobby handed out no such room.
@@ -310,9 +333,9 @@ public sealed partial class LobbySocialService
                     continue;
                 }
                 var league = Store.League(result.AccountSN, season);
-                var row = LeagueRow(league.Tier);
-                var delta = row is null ? 0 : (int)SampleTables.Int(row.Value, result.Finished && result.Rank is >= 1 and <= 8 ? $"Rank{result.Rank}" : "Retire");
+                var delta = result.LeagueScore ?? LeagueChange(league, result.Rank, result.Finished);
                 var score = Math.Max(0, league.Score + delta);
+                delta = score - league.Score;
                 var tier = TierOf(score);
                 var best = score > league.BestScore ? (season, SeasonRank(result.AccountSN, season), score, tier) : (league.BestSeason, league.BestRank, league.BestScore, league.BestTier);
                 Store.SaveLeague(result.AccountSN, league with { Score = score, Tier = tier, BestSeason = best.Item1, BestRank = best.Item2, BestScore = best.Item3, BestTier = best.Item4 });

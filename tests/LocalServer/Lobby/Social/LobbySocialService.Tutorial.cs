@@ -31,6 +31,14 @@ public sealed partial class LobbySocialService
         var league = Store.League(me, Season);
         var score = Math.Max(0, league.Score + TutorialLeagueScore);
         Store.SaveLeague(me, league with { Score = score, Tier = TierOf(score) });
+        Store.AddDaily(me, DayKey(Now), score - league.Score);
+        // The experience the answer tells goes to the selected vehicle, as a race's does.
+        _accounts.Store.Update(me, (state, _) =>
+        {
+            if (!state.Vehicles.TryGetValue(state.SelectedVehicle, out var vehicle)) return false;
+            vehicle.Exp = (int)Math.Min(int.MaxValue, (long)vehicle.Exp + Math.Max(0, TutorialRewardExp));
+            return true;
+        });
         _leagueVersion++;
         Push(me, SeasonScore(me));
     }
