@@ -11,7 +11,6 @@ using Game.Protocol.Packet;
 using LocalServer;
 using LocalServer.Lobby;
 using LocalServer.Lobby.Account;
-using Microsoft.Extensions.Time.Testing;
 
 namespace Game.Tests.Net.Front;
 
@@ -19,22 +18,14 @@ namespace Game.Tests.Net.Front;
 /// The account, garage, economy and progression messages over loopback: the real client logs in to the local lobby,
 /// whose rules answer from its SQLite store; a test receiver on the lobby connection takes every answer and push.
 /// </summary>
-public sealed class LobbyAccountWalkTests : FrontTest
+public sealed class LobbyAccountWalkTests() : StoredLobbyTest("lobby-walk")
 {
-    private readonly FakeTimeProvider _clock = new(new DateTimeOffset(2030, 6, 1, 12, 0, 0, TimeSpan.Zero));
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "lobby-walk-" + Guid.NewGuid().ToString("N"));
     private readonly ConcurrentQueue<IPacket> _received = new();
     private int _seen;
 
-    public override void Dispose()
-    {
-        base.Dispose();
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
-    }
-
     private (LocalServers Servers, NetworkManager Network, long Account) LogIn(string platformKey = "walker")
     {
-        var servers = Servers(new LocalServerOptions { DataFolder = _data, Clock = _clock, StarterExp = 0 /* the walk earns the first level-up itself */ });
+        var servers = StoredServers(new LocalServerOptions { StarterExp = 0 /* the walk earns the first level-up itself */ });
         var network = StartNetwork();
         var client = network.Peers[0].NetBase!;
         foreach (var (name, code, _) in Protocol.Lobby.LobbyAccountCatalogueTests.Rows.Where(r => r.Code is < 5001 or > 6000 and not 6001 and not 6002))
@@ -236,7 +227,7 @@ public sealed class LobbyAccountWalkTests : FrontTest
         // A restart on the same folder keeps everything.
         var before = Snapshot(servers, account);
         Stop(servers);
-        var restarted = Servers(new LocalServerOptions { DataFolder = _data, Clock = _clock, StarterExp = 0 /* the walk earns the first level-up itself */ });
+        var restarted = StoredServers(new LocalServerOptions { StarterExp = 0 /* the walk earns the first level-up itself */ });
         Assert.Equal(before, Snapshot(restarted, account));
         Assert.Equal(account, restarted.Book.Issue("walker").AccountSN);
     }
@@ -366,7 +357,7 @@ public sealed class LobbyAccountWalkTests : FrontTest
     [Fact]
     public void A_request_before_a_log_in_gets_an_invalid_session()
     {
-        var servers = Servers(new LocalServerOptions { DataFolder = _data, Clock = _clock, StarterExp = 0 /* the walk earns the first level-up itself */ });
+        var servers = StoredServers(new LocalServerOptions { StarterExp = 0 /* the walk earns the first level-up itself */ });
         var network = StartNetwork();
         var client = network.Peers[0].NetBase!;
         network.ResponseWrapper.AddCallback<ResponseShops>(6007, p => _received.Enqueue(p));

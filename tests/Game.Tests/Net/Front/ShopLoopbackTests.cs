@@ -7,7 +7,6 @@ using Game.Protocol.Data;
 using Game.Protocol.Packet;
 using LocalServer;
 using LocalServer.Lobby.Account;
-using Microsoft.Extensions.Time.Testing;
 
 namespace Game.Tests.Net.Front;
 
@@ -16,22 +15,14 @@ namespace Game.Tests.Net.Front;
 /// premium gacha bundle and a spin; the lobby draws the boxes by pool weight with a seeded dice, and the client's
 /// shop records and wallet agree with what the lobby answered.
 /// </summary>
-public sealed class ShopLoopbackTests : FrontTest
+public sealed class ShopLoopbackTests() : StoredLobbyTest("shop-walk")
 {
-    private readonly FakeTimeProvider _clock = new(new DateTimeOffset(2030, 6, 1, 12, 0, 0, TimeSpan.Zero));
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "shop-walk-" + Guid.NewGuid().ToString("N"));
     private readonly ConcurrentQueue<IPacket> _received = new();
     private int _seen;
 
-    public override void Dispose()
-    {
-        base.Dispose();
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
-    }
-
     private (LocalServers Servers, NetworkManager Network) LogIn()
     {
-        var servers = Servers(new LocalServerOptions { DataFolder = _data, Clock = _clock });
+        var servers = StoredServers();
         servers.Accounts.Rules.Dice = new Random(7);
         var network = StartNetwork();
         var client = network.Peers[0].NetBase!;
