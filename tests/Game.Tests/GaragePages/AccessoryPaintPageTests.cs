@@ -16,7 +16,6 @@ namespace Game.Tests.GaragePages;
 /// <summary>The accessory page (slots, grid, save and clear-all) and the paint page (sliders, apply and reset).</summary>
 public sealed class AccessoryPaintPageTests : GaragePageTest
 {
-
     public AccessoryPaintPageTests()
     {
         GarageRows.Install(new GarageRows.Car(1001, ItemGrade.B, Owned: true));

@@ -15,7 +15,6 @@ namespace Game.Tests.GaragePages;
 /// <summary>The flag balloon, number plate and wrapping pages: their lists, previews, apply and reset, and what each does otherwise.</summary>
 public sealed class DecorationListPageTests : GaragePageTest
 {
-
     public DecorationListPageTests()
     {
         GarageRows.Install(new GarageRows.Car(1001, ItemGrade.B, Owned: true), new GarageRows.Car(1004, ItemGrade.D, Owned: true));

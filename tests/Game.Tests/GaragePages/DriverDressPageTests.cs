@@ -15,7 +15,6 @@ namespace Game.Tests.GaragePages;
 /// <summary>The driver's costume and face pages: categories, the grid, the change set, apply, reset and back.</summary>
 public sealed class DriverDressPageTests : GaragePageTest
 {
-
     public DriverDressPageTests()
     {
         GarageRows.Install(new GarageRows.Car(1001, ItemGrade.B, Owned: true));

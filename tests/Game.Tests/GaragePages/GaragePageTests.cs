@@ -37,7 +37,6 @@ public sealed class HeldLoadModel : Game.Lobby.Shell.Lobby3DBase
 
 public sealed class GaragePageTests : GaragePageTest
 {
-
     public GaragePageTests()
     {
         GarageRows.Install(new GarageRows.Car(1001, ItemGrade.S, Owned: true), new GarageRows.Car(1002, ItemGrade.D), new GarageRows.Car(1003, ItemGrade.B),

@@ -262,24 +262,13 @@ public sealed class UIPopupMatchRequest : UIPopupBase
     {
         _cancelBtnActivation?.OnEnabledObject(false);
         _roomID = answer.RoomID;
-        if (!ResponseWrapper.IsLobbyAddress(answer.BattleIP, answer.BattlePort))
-        {
-            // An answer without a host and port reaches no battle server: the road ends as a failed battle login.
-            Log.Error($"[UIPopupMatchRequest] the battle address {answer.BattleIP}:{answer.BattlePort} was refused");
-            FailureBattleConnection(ResponseCode.InvalidRequest);
-            return;
-        }
-        ClientRequest.Wrapper?.RegisterResponseCallBack(BattleS2C.ProtocolCode.RESPONSE_BATTLE_CONNECTION, SuccessBattleConnection, FailureBattleConnection);
-        NetworkManager.GetInstance?.Connect(answer.BattleIP!, answer.BattlePort, ServerType.Battle, true);
+        // An answer without a host and port reaches no battle server: the road ends as a failed battle login.
+        BattleRoomRoad.Connect(nameof(UIPopupMatchRequest), answer.BattleIP, answer.BattlePort, SuccessBattleConnection, FailureBattleConnection);
     }
 
     private void SuccessBattleConnection(object? _) => SendRequestRoomJoin();
 
-    private void SendRequestRoomJoin()
-    {
-        ClientRequest.Wrapper?.RegisterResponseCallBack(BattleS2C.ProtocolCode.RESPONSE_ROOM_JOIN, SuccessRoomJoin, FailureRoomJoin);
-        ClientRequest.Send(new RequestRoomJoin { RoomID = _roomID }, false);
-    }
+    private void SendRequestRoomJoin() => BattleRoomRoad.JoinRoom(_roomID, SuccessRoomJoin, FailureRoomJoin);
 
     /// <summary>Called when the room's track information has arrived.</summary>
     private void SuccessRoomJoin(object? _) => OnSuccessMatch();

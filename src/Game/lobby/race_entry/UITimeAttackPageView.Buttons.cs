@@ -173,24 +173,13 @@ public sealed partial class UITimeAttackPageView
         private void RequestBattleConnection(ResponseTimeAttackMatch answer)
         {
             _roomID = answer.RoomID;
-            if (!ResponseWrapper.IsLobbyAddress(answer.BattleIP, answer.BattlePort))
-            {
-                // An answer without a usable host and port reaches no battle server: the road ends as a failed connection.
-                Log.Error($"[UITimeAttackPageView] the battle address {answer.BattleIP}:{answer.BattlePort} was refused");
-                FailureBattleConnection(ResponseCode.InvalidRequest);
-                return;
-            }
-            ClientRequest.Wrapper?.RegisterResponseCallBack(BattleS2C.ProtocolCode.RESPONSE_BATTLE_CONNECTION, SuccessBattleConnection, FailureBattleConnection);
-            NetworkManager.GetInstance?.Connect(answer.BattleIP!, answer.BattlePort, ServerType.Battle, true);
+            // An answer without a usable host and port reaches no battle server: the road ends as a failed connection.
+            BattleRoomRoad.Connect(nameof(UITimeAttackPageView), answer.BattleIP, answer.BattlePort, SuccessBattleConnection, FailureBattleConnection);
         }
 
         private void SuccessBattleConnection(object? _) => SendRequestRoomJoin();
 
-        private void SendRequestRoomJoin()
-        {
-            ClientRequest.Wrapper?.RegisterResponseCallBack(BattleS2C.ProtocolCode.RESPONSE_ROOM_JOIN, SuccessRoomJoin, FailureRoomJoin);
-            ClientRequest.Send(new RequestRoomJoin { RoomID = _roomID }, false);
-        }
+        private void SendRequestRoomJoin() => BattleRoomRoad.JoinRoom(_roomID, SuccessRoomJoin, FailureRoomJoin);
 
         private void SuccessRoomJoin(object? _) => ContentsInstanceDataManager.TimeAttack.SetTimeAttackPlayCount();
 

@@ -19,7 +19,6 @@ namespace Game.Tests.Net.Front;
 /// </summary>
 public sealed class RacePassLoopbackTests() : StoredLobbyTest("pass-walk")
 {
-
     private static UserRacePass Pass => UserData.Instance.RacePass;
 
     private (LocalServers Servers, NetworkManager Network) LogIn(string player)

@@ -13,7 +13,6 @@ public sealed class TwoClientCustomRoomTests : TwoClientTest
 {
     private const int Track = 101;
 
-
     private void Start(Action<RaceRoomOptionsSetter>? rooms = null)
     {
         var options = new LocalServerOptions { Rooms = { Countdown = TimeSpan.Zero, Rivals = 0 } };
