@@ -19,10 +19,7 @@ public class GainBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.SetSinks();
-        _runtime = EngineRuntime.CreateHeadless();
-        StaticServices.ResetAll();
-        Camera.ScreenSize = new Vector2(1280f, 720f);
+        _runtime = BenchScreen.Start();
         _rig = GainFrameRig.Build();
         for (int i = 0; i < 600; i++) VolleyAndShopCellsFrame();
     }

@@ -75,10 +75,7 @@ public class GarageBenchmarks
 
     private void Fresh()
     {
-        Log.SetSinks();
-        _runtime = EngineRuntime.CreateHeadless();
-        StaticServices.ResetAll();
-        Camera.ScreenSize = new Vector2(1280f, 720f);
+        _runtime = BenchScreen.Start();
     }
 
     private void Step(int frames)

@@ -33,10 +33,7 @@ public class LobbyShellBenchmarks
     /// <summary>A headless runtime with the lobby HUD on the garage page, past the auto-rotation's first second.</summary>
     internal static EngineRuntime Build()
     {
-        Log.SetSinks();
-        var runtime = EngineRuntime.CreateHeadless();
-        StaticServices.ResetAll();
-        Camera.ScreenSize = new Vector2(1280f, 720f);
+        var runtime = BenchScreen.Start();
         var hud = HUDLobbyTemplate.Create();
         var garage = hud.UIController!.PageRoot!.SceneObject.GetComponentsInChildren<BasePage>().Single(p => p.PageType == LobbyPageType.Garage);
         garage.CamInfo.AutoRotationSpeed = 0.2f;

@@ -31,10 +31,7 @@ public class MailBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.SetSinks();
-        _runtime = EngineRuntime.CreateHeadless();
-        StaticServices.ResetAll();
-        Camera.ScreenSize = new Vector2(1280f, 720f);
+        _runtime = BenchScreen.Start();
         var wrapper = new ResponseWrapper();
         ClientRequest.FallbackWrapper = wrapper;
         ClientRequest.Sender = static (_, _) => true;

@@ -27,10 +27,7 @@ public class PopupBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.SetSinks();
-        _runtime = EngineRuntime.CreateHeadless();
-        StaticServices.ResetAll();
-        Camera.ScreenSize = new Vector2(1280f, 720f);
+        _runtime = BenchScreen.Start();
         var canvas = UiFactory.CreateCanvas("Screen");
         _cached = canvas.SceneObject.AddComponent<UICachedObject>();
         foreach (var g in Enum.GetValues<Group>())

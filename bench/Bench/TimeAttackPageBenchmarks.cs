@@ -20,10 +20,7 @@ public class TimeAttackPageBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.SetSinks();
-        _runtime = EngineRuntime.CreateHeadless();
-        StaticServices.ResetAll();
-        Camera.ScreenSize = new Vector2(1280f, 720f);
+        _runtime = BenchScreen.Start();
         var canvas = UiFactory.CreateCanvas("Screen", 0);
         var view = UITimeAttackPageViewTemplate.Build().GetComponent<UITimeAttackPageView>()!;
         view.Transform.SetParent(canvas.Transform, keepWorld: false);

@@ -21,10 +21,7 @@ public class WidgetBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.SetSinks();
-        _runtime = EngineRuntime.CreateHeadless();
-        StaticServices.ResetAll();
-        Camera.ScreenSize = new Vector2(1280f, 720f);
+        _runtime = BenchScreen.Start();
         var canvas = UiFactory.CreateCanvas("Screen");
         var area = UiFactory.CreateImage("Area", canvas.Transform, Color.White, new Vector2(400f, 200f));
         for (int i = 0; i < 19; i++) UiFactory.CreateImage("Part " + i, area.Transform, Color.White, new Vector2(10f, 10f), new Vector2(i * 12f, 0f));

@@ -49,7 +49,7 @@ public static class Log
     public static void Info(string text, object? context = null) => Write(LogType.Info, text, string.Empty, context);
 
     /// <summary>An interpolated entry: its text is made only when info entries are written.</summary>
-    public static void Info(ref InfoText text)
+    public static void Info(ref LogText<InfoLevel> text)
     {
         if (text.Enabled) Write(LogType.Info, text.ToStringAndClear(), string.Empty, null);
     }
@@ -57,7 +57,7 @@ public static class Log
     public static void Warning(string text, object? context = null) => Write(LogType.Warning, text, string.Empty, context);
 
     /// <summary>An interpolated entry: its text is made only when warnings are written.</summary>
-    public static void Warning(ref WarningText text)
+    public static void Warning(ref LogText<WarningLevel> text)
     {
         if (text.Enabled) Write(LogType.Warning, text.ToStringAndClear(), string.Empty, null);
     }
@@ -82,39 +82,33 @@ public static class Log
     }
 }
 
-/// <summary>The text of an interpolated info entry, formatted only when info entries are written.</summary>
-[InterpolatedStringHandler]
-public ref struct InfoText
+/// <summary>The level an interpolated entry is written at, known to its text before anything is formatted.</summary>
+public interface ILogLevel
 {
-    private DefaultInterpolatedStringHandler _inner;
-
-    public InfoText(int literalLength, int formattedCount, out bool enabled)
-    {
-        Enabled = enabled = LogType.Info >= Log.MinimumType;
-        _inner = enabled ? new DefaultInterpolatedStringHandler(literalLength, formattedCount) : default;
-    }
-
-    public bool Enabled { get; }
-
-    public void AppendLiteral(string value) => _inner.AppendLiteral(value);
-    public void AppendFormatted<T>(T value) => _inner.AppendFormatted(value);
-    public void AppendFormatted<T>(T value, string? format) => _inner.AppendFormatted(value, format);
-    public void AppendFormatted<T>(T value, int alignment) => _inner.AppendFormatted(value, alignment);
-    public void AppendFormatted<T>(T value, int alignment, string? format) => _inner.AppendFormatted(value, alignment, format);
-    public void AppendFormatted(ReadOnlySpan<char> value) => _inner.AppendFormatted(value);
-    public void AppendFormatted(string? value) => _inner.AppendFormatted(value);
-    public string ToStringAndClear() => _inner.ToStringAndClear();
+    static abstract LogType Type { get; }
 }
 
-/// <summary>The text of an interpolated warning, formatted only when warnings are written.</summary>
+/// <summary>Info entries.</summary>
+public readonly struct InfoLevel : ILogLevel
+{
+    public static LogType Type => LogType.Info;
+}
+
+/// <summary>Warnings.</summary>
+public readonly struct WarningLevel : ILogLevel
+{
+    public static LogType Type => LogType.Warning;
+}
+
+/// <summary>The text of an interpolated entry at <typeparamref name="TLevel"/>, formatted only when that level is written.</summary>
 [InterpolatedStringHandler]
-public ref struct WarningText
+public ref struct LogText<TLevel> where TLevel : ILogLevel
 {
     private DefaultInterpolatedStringHandler _inner;
 
-    public WarningText(int literalLength, int formattedCount, out bool enabled)
+    public LogText(int literalLength, int formattedCount, out bool enabled)
     {
-        Enabled = enabled = LogType.Warning >= Log.MinimumType;
+        Enabled = enabled = TLevel.Type >= Log.MinimumType;
         _inner = enabled ? new DefaultInterpolatedStringHandler(literalLength, formattedCount) : default;
     }
 

@@ -143,6 +143,23 @@ public static class TimeUtil
     public static IEnumerator WhileDuration(float duration, Func<float, bool> cb)
     {
         ArgumentNullException.ThrowIfNull(cb);
+        return Progress(duration, cb, unscaled: false);
+    }
+
+    /// <summary>Calls <paramref name="cb"/> every frame with the unscaled progress (0 first) until it reaches 1, that call included.</summary>
+    public static IEnumerator UnscaledWhileDuration(float duration, Action<float> cb)
+    {
+        ArgumentNullException.ThrowIfNull(cb);
+        return Progress(duration, p =>
+        {
+            cb(p);
+            return true;
+        }, unscaled: true);
+    }
+
+    /// <summary>The progress loop of the two above: game or unscaled time; a false answer before 1 ends with one call at exactly 1.</summary>
+    private static IEnumerator Progress(float duration, Func<float, bool> cb, bool unscaled)
+    {
         if (!(duration > float.Epsilon))
         {
             cb(1f);
@@ -153,7 +170,7 @@ public static class TimeUtil
         while (true)
         {
             yield return null;
-            elapsed += Engine.Time.DeltaTime;
+            elapsed += unscaled ? Engine.Time.UnscaledDeltaTime : Engine.Time.DeltaTime;
             float p = elapsed / duration;
             bool go = cb(p);
             if (p < 1f && !go)
@@ -161,27 +178,6 @@ public static class TimeUtil
                 cb(1f);
                 yield break;
             }
-            if (p >= 1f) yield break;
-        }
-    }
-
-    /// <summary>Calls <paramref name="cb"/> every frame with the unscaled progress (0 first) until it reaches 1, that call included.</summary>
-    public static IEnumerator UnscaledWhileDuration(float duration, Action<float> cb)
-    {
-        ArgumentNullException.ThrowIfNull(cb);
-        if (!(duration > float.Epsilon))
-        {
-            cb(1f);
-            yield break;
-        }
-        cb(0f);
-        float elapsed = 0f;
-        while (true)
-        {
-            yield return null;
-            elapsed += Engine.Time.UnscaledDeltaTime;
-            float p = elapsed / duration;
-            cb(p);
             if (p >= 1f) yield break;
         }
     }

@@ -72,6 +72,14 @@ public static partial class UIPopupTemplates
         return popup;
     }
 
+    /// <summary>A full-screen backdrop named <paramref name="backdropName"/> over the root, then the popup's body of <paramref name="size"/> in the middle.</summary>
+    internal static Transform DimmedBody(RectTransform root, Vector2 size, string backdropName)
+    {
+        var backdrop = UiFactory.CreateImage(backdropName, root.Transform, BackdropColor);
+        backdrop.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        return Body(root.Transform, size, BodyColor).Transform;
+    }
+
     internal static Image Body(Transform parent, Vector2 size, Color color)
     {
         var body = UiFactory.CreateImage("Body", parent, color, size);

@@ -14,19 +14,10 @@ using Codes = Game.Protocol.LobbyS2C.ProtocolCode;
 namespace Game.Tests.GaragePages;
 
 /// <summary>The accessory page (slots, grid, save and clear-all) and the paint page (sliders, apply and reset).</summary>
-public sealed class AccessoryPaintPageTests : LobbyHudTest
+public sealed class AccessoryPaintPageTests : GaragePageTest
 {
-    private readonly List<IPacket> _sent = [];
-    private readonly ResponseWrapper _wrapper = new();
-
     public AccessoryPaintPageTests()
     {
-        ClientRequest.Sender = (packet, _) =>
-        {
-            _sent.Add(packet);
-            return true;
-        };
-        ClientRequest.FallbackWrapper = _wrapper;
         GarageRows.Install(new GarageRows.Car(1001, ItemGrade.B, Owned: true));
         UserData.Instance.UserInfo.SelectedVehicleItemSN = 1001;
         DressRows.Decorations(
@@ -36,15 +27,7 @@ public sealed class AccessoryPaintPageTests : LobbyHudTest
             new DressRows.Deco(2404, ItemType.Accessory, UnlockType.Unvisible));                // hidden
     }
 
-    private T Open<T>(LobbyPageType type) where T : UIBasePageView
-    {
-        Build();
-        Show(LobbyWorld);
-        Show(LobbyPageType.Garage);
-        Posted.Clear();
-        Show(type);
-        return Assert.IsType<T>(Hud.CurPage!.PageView);
-    }
+    private T Open<T>(LobbyPageType type) where T : UIBasePageView => Assert.IsType<T>(OpenFrom(LobbyPageType.Garage, type).PageView);
 
     private UIAccessoryPageView Accessories(int slots, params int[] saved)
     {

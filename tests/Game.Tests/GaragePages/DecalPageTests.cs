@@ -19,22 +19,14 @@ using Codes = Game.Protocol.LobbyS2C.ProtocolCode;
 namespace Game.Tests.GaragePages;
 
 /// <summary>The decal page over the code-built lobby HUD: the catalogue, picks, saving and deleting, the handles and the camera figures.</summary>
-public sealed class DecalPageTests : LobbyHudTest
+public sealed class DecalPageTests : GaragePageTest
 {
     private const int Ring = 2011, Bolt = 2012, Chevron = 2013, Stripes = 2014, Flag = 2015;
-    private readonly List<IPacket> _sent = [];
-    private readonly ResponseWrapper _wrapper = new();
     private readonly List<string> _toasts = [];
     private readonly List<VibrationPatternType> _vibrations = [];
 
     public DecalPageTests()
     {
-        ClientRequest.Sender = (packet, _) =>
-        {
-            _sent.Add(packet);
-            return true;
-        };
-        ClientRequest.FallbackWrapper = _wrapper;
         UIPopupManager.OnPopupShow = p =>
         {
             if (p is UIPopupToastMessage toast && toast.MessageText is { } text) _toasts.Add(text.Text);

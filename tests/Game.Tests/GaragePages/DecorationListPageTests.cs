@@ -13,19 +13,10 @@ using Codes = Game.Protocol.LobbyS2C.ProtocolCode;
 namespace Game.Tests.GaragePages;
 
 /// <summary>The flag balloon, number plate and wrapping pages: their lists, previews, apply and reset, and what each does otherwise.</summary>
-public sealed class DecorationListPageTests : LobbyHudTest
+public sealed class DecorationListPageTests : GaragePageTest
 {
-    private readonly List<IPacket> _sent = [];
-    private readonly ResponseWrapper _wrapper = new();
-
     public DecorationListPageTests()
     {
-        ClientRequest.Sender = (packet, _) =>
-        {
-            _sent.Add(packet);
-            return true;
-        };
-        ClientRequest.FallbackWrapper = _wrapper;
         GarageRows.Install(new GarageRows.Car(1001, ItemGrade.B, Owned: true), new GarageRows.Car(1004, ItemGrade.D, Owned: true));
         UserData.Instance.UserInfo.SelectedVehicleItemSN = 1001;
     }
@@ -38,15 +29,7 @@ public sealed class DecorationListPageTests : LobbyHudTest
         { Wrapping, ItemType.Wrapping },
     };
 
-    private UIDecorationListPageView Open(LobbyPageType type)
-    {
-        Build();
-        Show(LobbyWorld);
-        Show(LobbyPageType.Garage);
-        Posted.Clear();
-        Show(type);
-        return Assert.IsAssignableFrom<UIDecorationListPageView>(Hud.CurPage!.PageView);
-    }
+    private UIDecorationListPageView Open(LobbyPageType type) => Assert.IsAssignableFrom<UIDecorationListPageView>(OpenFrom(LobbyPageType.Garage, type).PageView);
 
     private static int Plate(ItemType type, int serial) => type == ItemType.NumberPlate ? 22000 + serial % 1000 : serial;
 

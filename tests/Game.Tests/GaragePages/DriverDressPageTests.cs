@@ -13,19 +13,10 @@ using Codes = Game.Protocol.LobbyS2C.ProtocolCode;
 namespace Game.Tests.GaragePages;
 
 /// <summary>The driver's costume and face pages: categories, the grid, the change set, apply, reset and back.</summary>
-public sealed class DriverDressPageTests : LobbyHudTest
+public sealed class DriverDressPageTests : GaragePageTest
 {
-    private readonly List<IPacket> _sent = [];
-    private readonly ResponseWrapper _wrapper = new();
-
     public DriverDressPageTests()
     {
-        ClientRequest.Sender = (packet, _) =>
-        {
-            _sent.Add(packet);
-            return true;
-        };
-        ClientRequest.FallbackWrapper = _wrapper;
         GarageRows.Install(new GarageRows.Car(1001, ItemGrade.B, Owned: true));
         GarageRows.Drivers((3001, true, UnlockType.Basic), (3002, true, UnlockType.Basic));
         UserData.Instance.UserInfo.SelectedVehicleItemSN = 1001;
@@ -39,15 +30,7 @@ public sealed class DriverDressPageTests : LobbyHudTest
         Engine.Settings.SetInt("0_EnterDriver", 1); // the driver page's first-visit greeting would stand in front
     }
 
-    private T Open<T>(LobbyPageType type) where T : UIDriverDressPageView
-    {
-        Build();
-        Show(LobbyWorld);
-        Show(Driver);
-        Posted.Clear();
-        Show(type);
-        return Assert.IsType<T>(Hud.CurPage!.PageView);
-    }
+    private T Open<T>(LobbyPageType type) where T : UIDriverDressPageView => Assert.IsType<T>(OpenFrom(Driver, type).PageView);
 
     private static UIDriverPageView.CostumeItem Item(UIDriverDressPageView view, int serial) =>
         Enumerable.Range(0, view.Categories.Length).SelectMany(view.ItemsOf).Single(i => i.SerialNo == serial);

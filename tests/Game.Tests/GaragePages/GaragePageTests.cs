@@ -35,19 +35,10 @@ public sealed class HeldLoadModel : Game.Lobby.Shell.Lobby3DBase
     }
 }
 
-public sealed class GaragePageTests : LobbyHudTest
+public sealed class GaragePageTests : GaragePageTest
 {
-    private readonly List<IPacket> _sent = [];
-    private readonly ResponseWrapper _wrapper = new();
-
     public GaragePageTests()
     {
-        ClientRequest.Sender = (packet, _) =>
-        {
-            _sent.Add(packet);
-            return true;
-        };
-        ClientRequest.FallbackWrapper = _wrapper;
         GarageRows.Install(new GarageRows.Car(1001, ItemGrade.S, Owned: true), new GarageRows.Car(1002, ItemGrade.D), new GarageRows.Car(1003, ItemGrade.B),
             new GarageRows.Car(1004, ItemGrade.A, Unlock: UnlockType.Unvisible));
         GarageRows.Drivers((3001, true, UnlockType.Basic), (3002, false, UnlockType.Basic), (3003, false, UnlockType.Unvisible), (3004, true, UnlockType.Unvisible));

@@ -236,6 +236,28 @@ public sealed class MatchRequestPopupTests : IDisposable
         Assert.Equal(before + 1, GameManager.LoginSceneRequestCount);
     }
 
+    [Fact]
+    public void A_recommended_lobby_wait_left_from_an_earlier_opening_asks_nothing_and_the_new_opening_counts_from_the_start()
+    {
+        var popup = Open();
+        var refused = new ResponseRecommandLobby { ResponseCode = ResponseCode.InvalidRequest };
+        popup.SuccessLobbyServerAddress(refused);
+        popup.SuccessLobbyServerAddress(refused);
+        UIPopupManager.Hide(popup);
+        Frames(2);
+        var again = Open();
+        Seconds(3f);
+        Assert.Equal(0, SentCount<RequestRecommandLobby>());
+        // Three failures again before the popup gives up: the earlier opening's two do not count.
+        foreach (var wait in UIPopupMatchRequest.RecommandLobbyBackoff)
+        {
+            again.SuccessLobbyServerAddress(refused);
+            Seconds(wait + 0.1f);
+        }
+        Assert.Equal(3, SentCount<RequestRecommandLobby>());
+        Assert.Empty(OpenPopups.Messages);
+    }
+
     [Theory]
     [InlineData(BattleContentsType.Item, RaceMatchType.Team, 2)]
     [InlineData(BattleContentsType.Speed, RaceMatchType.Solo, 3)]

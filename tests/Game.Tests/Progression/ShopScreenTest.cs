@@ -15,12 +15,9 @@ namespace Game.Tests.Progression;
 /// Base of the shop screen tests: small shop, product, item and reward tables built in code, the player's shop
 /// records, a fixed server clock, the requests sent recorded and the message texts shown.
 /// </summary>
-public abstract class ShopScreenTest : PopupTest
+public abstract class ShopScreenTest : LobbyScreenTest
 {
-    protected readonly List<IPacket> Sent = [];
     protected readonly List<string> Messages = [];
-    protected readonly ResponseWrapper Wrapper = new();
-    protected DateTime Now = new(2026, 12, 28, 12, 0, 0, DateTimeKind.Utc);
 
     protected readonly ShopDataTable_List Shops = new();
     protected readonly ProductPoolDataTable_List Pools = new();
@@ -36,20 +33,10 @@ public abstract class ShopScreenTest : PopupTest
 
     protected ShopScreenTest()
     {
-        Engine.Settings.Store = new MemorySettingsStore();
-        ClientRequest.FallbackWrapper = Wrapper;
-        ClientRequest.Sender = (packet, _) =>
-        {
-            Sent.Add(packet);
-            return true;
-        };
-        ClientClock.Source = () => Now;
         UIPopupManager.OnPopupShow = p =>
         {
             if (p is UIPopupMessage m) Messages.Add(m.MessageLabel!.Text);
         };
-        UiFactory.RegisterTemplates();
-        UIPopupTemplates.EnsureRegistered();
         Item(Coin, ItemType.SoftCurrency);
         Item(Gem, ItemType.HardCurrency);
         Item(Car, ItemType.Vehicle, stock: ItemStockType.Single);
@@ -75,14 +62,6 @@ public abstract class ShopScreenTest : PopupTest
         UserData.Instance.Currency.SetCurrency(100_000, 100_000, 0);
         FirstDataManager.Initialize();
         UIPopupManager.Initialize();
-    }
-
-    public override void Dispose()
-    {
-        ClientRequest.FallbackWrapper = null;
-        ClientRequest.Sender = null;
-        ClientClock.Source = null;
-        base.Dispose();
     }
 
     protected void Item(int serial, ItemType type, int? typeId = null, ItemStockType stock = ItemStockType.Stock, TableType table = TableType.None) =>
@@ -140,14 +119,6 @@ public abstract class ShopScreenTest : PopupTest
         view.Enter(null);
         Frames(1);
         return view;
-    }
-
-    /// <summary>Hands an answer to the dispatcher's handler of its code, then runs frames.</summary>
-    protected void Deliver(IPacket packet)
-    {
-        var row = ResponseWrapper.Rows.First(r => r.Code == packet.GetPacketID() && r.MessageType == packet.GetType());
-        row.Bind(Wrapper)!.Execute(packet);
-        Frames(2);
     }
 
     protected string Log_() => string.Join("\n", LogSink.Entries.Select(e => e.Text));

@@ -16,43 +16,22 @@ namespace Game.Tests.Social;
 /// Base of the social screen tests: a headless runtime, the list limits and nickname price as constants, the requests
 /// sent recorded, answers handed to the dispatcher as the networking library does, and the toasts and questions shown.
 /// </summary>
-public abstract class SocialScreenTest : PopupTest
+public abstract class SocialScreenTest : LobbyScreenTest
 {
-    protected readonly ResponseWrapper Wrapper = new();
-    protected readonly List<IPacket> Sent = [];
     protected readonly List<string> Toasts = [];
-    protected DateTime Now = new(2026, 12, 28, 12, 0, 0, DateTimeKind.Utc);
 
     protected const long MyAccount = 100;
 
     protected SocialScreenTest()
     {
-        Engine.Settings.Store = new MemorySettingsStore();
-        ClientRequest.FallbackWrapper = Wrapper;
-        ClientRequest.Sender = (packet, _) =>
-        {
-            Sent.Add(packet);
-            return true;
-        };
-        ClientClock.Source = () => Now;
         UIPopupManager.OnPopupShow = p =>
         {
             if (p is UIPopupToastMessage t) Toasts.Add(t.MessageText!.Text);
         };
-        UiFactory.RegisterTemplates();
-        UIPopupTemplates.EnsureRegistered();
         Limits(friends: 5, sent: 5, received: 5, blocks: 5);
         UserData.Instance.AccountSN = MyAccount;
         UserData.Instance.NickName = "Me";
         FirstDataManager.Initialize();
-    }
-
-    public override void Dispose()
-    {
-        ClientRequest.FallbackWrapper = null;
-        ClientRequest.Sender = null;
-        ClientClock.Source = null;
-        base.Dispose();
     }
 
     protected static void Limits(int friends, int sent, int received, int blocks, int party = 4, int price = 100, int moneyType = 2)
@@ -67,14 +46,6 @@ public abstract class SocialScreenTest : PopupTest
             TableFixtures.Constants(values.Select((v, i) => (i + 1, v.Item1.ToString(), v.Item2)).ToArray()));
         ConstantManager.Instance.Initialize();
         ContentsInstanceDataManager.Party.Initialize();
-    }
-
-    /// <summary>Hands an answer to the dispatcher's handler of its code, then runs a frame.</summary>
-    protected void Deliver(IPacket packet)
-    {
-        var row = ResponseWrapper.Rows.First(r => r.Code == packet.GetPacketID() && r.MessageType == packet.GetType());
-        row.Bind(Wrapper)!.Execute(packet);
-        Frames(2);
     }
 
     protected static UserProfile Profile(long account, string nickname, int picture = 0) =>

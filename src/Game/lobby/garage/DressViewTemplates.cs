@@ -229,23 +229,31 @@ public static class DressViewTemplates
     // ---- grid rows and their elements ----------------------------------------------------------------------------
 
     /// <summary>A grid row of three elements laid out side by side.</summary>
-    internal static T GridRow<T>(Transform? parent, float height, float width) where T : UIBaseEnhancedGridCellView, new()
+    internal static T GridRow<T>(Transform? parent, float height, float width) where T : UIBaseEnhancedGridCellView, new() =>
+        GridRow<T>(typeof(T).Name, parent, height, width, 3, 8f, p => Element(p).SceneObject);
+
+    /// <summary>
+    /// A grid row named <paramref name="name"/> (its recycling identifier too) across the top of its list: <paramref name="cells"/>
+    /// cells made by <paramref name="cell"/>, centred side by side <paramref name="spacing"/> apart.
+    /// </summary>
+    internal static T GridRow<T>(string name, Transform? parent, float height, float width, int cells, float spacing, Func<Transform, SceneObject> cell)
+        where T : UIBaseEnhancedGridCellView, new()
     {
-        var rect = UiFactory.CreateRect(typeof(T).Name, parent, new Vector2(width, height));
+        var rect = UiFactory.CreateRect(name, parent, new Vector2(width, height));
         rect.Set(new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, height));
         var row = rect.SceneObject.AddComponent<T>();
-        row.CellIdentifier = typeof(T).Name;
-        row.CellCount = 3;
+        row.CellIdentifier = name;
+        row.CellCount = cells;
         var grid = UiFactory.CreateStretched("Grid", rect.Transform);
         var layout = grid.SceneObject.AddComponent<HorizontalLayoutGroup>();
-        layout.Spacing = 8f;
+        layout.Spacing = spacing;
         layout.ChildAlignment = TextAnchor.MiddleCenter;
         layout.ChildControlWidth = false;
         layout.ChildControlHeight = false;
         layout.ChildForceExpandWidth = false;
         layout.ChildForceExpandHeight = false;
         row.GridRectTransform = grid;
-        row.CellFactory = p => Element(p).SceneObject;
+        row.CellFactory = cell;
         return row;
     }
 

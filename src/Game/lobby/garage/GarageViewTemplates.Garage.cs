@@ -225,23 +225,7 @@ public static partial class GarageViewTemplates
     }
 
     /// <summary>A grid row of five vehicle elements laid out side by side.</summary>
-    internal static UIVehicleInventoryCellView InventoryRow(Transform? parent, float height)
-    {
-        var rect = UiFactory.CreateRect("VehicleRow", parent, new Vector2(920f, height));
-        rect.Set(new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, height));
-        var row = rect.SceneObject.AddComponent<UIVehicleInventoryCellView>();
-        row.CellIdentifier = "VehicleRow";
-        row.CellCount = UIVehicleInventoryPageView.ListPanel.LINE_COUNT;
-        var grid = UiFactory.CreateStretched("Grid", rect.Transform);
-        var layout = grid.SceneObject.AddComponent<HorizontalLayoutGroup>();
-        layout.Spacing = 30f;
-        layout.ChildAlignment = TextAnchor.MiddleCenter;
-        layout.ChildControlWidth = false;
-        layout.ChildControlHeight = false;
-        layout.ChildForceExpandWidth = false;
-        layout.ChildForceExpandHeight = false;
-        row.GridRectTransform = grid;
-        row.CellFactory = p => UICommonItemCellTemplate.Create(p).SceneObject;
-        return row;
-    }
+    internal static UIVehicleInventoryCellView InventoryRow(Transform? parent, float height) =>
+        DressViewTemplates.GridRow<UIVehicleInventoryCellView>("VehicleRow", parent, height, 920f, UIVehicleInventoryPageView.ListPanel.LINE_COUNT, 30f,
+            p => UICommonItemCellTemplate.Create(p).SceneObject);
 }

@@ -18,64 +18,28 @@ public sealed partial class UIAccessoryPageView
     }
 
     /// <summary>The accessory grid: rows of three entries, at least the least row count, each row initialised once.</summary>
-    public sealed class InventoryPanel : IRecyclingListSource
+    public sealed class InventoryPanel : RowGridPanel<UIDecorationCellView>
     {
         public const int LINE_COUNT = 3;
 
         private UIAccessoryPageView? _parent;
-        private int _cellCount;
-        private float _height;
-        private readonly List<UIDecorationCellView> _cellViewList = [];
 
-        public RecyclingScrollList? Scroller { get; set; }
-
-        /// <summary>The row template (set up with the view).</summary>
-        public UIDecorationCellView? CellView { get; set; }
-
-        public int MinCellCount { get; set; } = 3;
-
-        public int CellCount => _cellCount;
-
-        public IReadOnlyList<UIDecorationCellView> CellViews => _cellViewList;
+        protected override bool HasOwner => _parent is not null;
 
         public void Initialize(UIAccessoryPageView parent)
         {
             _parent = parent;
-            _height = CellView?.SceneObject.GetComponent<RectTransform>()?.SizeDelta.Y ?? 0f;
-            if (Scroller is { } scroller)
-            {
-                scroller.Source = this;
-                scroller.NewCellCallback = InstantiateCellViewCallBack;
-            }
+            InitializeList(watchNewRows: true);
         }
 
-        public void Reload()
+        public void Reload() => Reload(_parent?.Items.Count ?? 0, LINE_COUNT);
+
+        protected override void InitializeRow(UIDecorationCellView row) => row.Initialize(_parent!);
+
+        protected override void Bind(UIDecorationCellView row, int dataIndex)
         {
-            int count = _parent?.Items.Count ?? 0;
-            _cellCount = Math.Max(MinCellCount, (count + LINE_COUNT - 1) / LINE_COUNT);
-            Scroller?.ReloadData();
-        }
-
-        public void Refresh() => Scroller?.RefreshActiveCellViews();
-
-        public int GetNumberOfCells(RecyclingScrollList list) => _cellCount;
-
-        public float GetCellViewSize(RecyclingScrollList list, int dataIndex) => _height;
-
-        public RecyclingCellView GetCellView(RecyclingScrollList list, int dataIndex, int cellIndex)
-        {
-            var cell = (UIDecorationCellView)list.GetCellView(CellView!);
-            InstantiateCellViewCallBack(cell);
             int first = dataIndex * LINE_COUNT;
-            cell.UpdateData(_parent?.GetData(first), _parent?.GetData(first + 1), _parent?.GetData(first + 2));
-            return cell;
-        }
-
-        public void InstantiateCellViewCallBack(RecyclingCellView cell)
-        {
-            if (cell is not UIDecorationCellView row || _cellViewList.Contains(row) || _parent is null) return;
-            _cellViewList.Add(row);
-            row.Initialize(_parent);
+            row.UpdateData(_parent?.GetData(first), _parent?.GetData(first + 1), _parent?.GetData(first + 2));
         }
     }
 

@@ -65,60 +65,24 @@ public sealed partial class UIVehicleInventoryPageView
     }
 
     /// <summary>The rows of the grid: at least three, five vehicles each.</summary>
-    public sealed class ListPanel : IRecyclingListSource
+    public sealed class ListPanel : RowGridPanel<UIVehicleInventoryCellView>
     {
         public const int LINE_COUNT = 5;
 
         private UIVehicleInventoryPageView? _parent;
-        private int _cellCount;
-        private float _height;
-        private readonly List<UIVehicleInventoryCellView> _cellViewList = [];
 
-        public RecyclingScrollList? Scroller { get; set; }
-
-        /// <summary>The row template (set up with the view).</summary>
-        public UIVehicleInventoryCellView? CellView { get; set; }
-
-        public int MinCellCount { get; set; } = 3;
-
-        /// <summary>The rows listed now.</summary>
-        public int CellCount => _cellCount;
-
-        public IReadOnlyList<UIVehicleInventoryCellView> CellViews => _cellViewList;
+        protected override bool HasOwner => _parent is not null;
 
         public void Initialize(UIVehicleInventoryPageView parent)
         {
             _parent = parent;
-            _height = CellView?.SceneObject.GetComponent<Engine.RectTransform>()?.SizeDelta.Y ?? 0f;
-            if (Scroller is { } scroller) scroller.Source = this;
+            InitializeList(watchNewRows: false);
         }
 
-        public void Rebuild()
-        {
-            int count = _parent?.DataList.Count ?? 0;
-            _cellCount = Math.Max(MinCellCount, (count + LINE_COUNT - 1) / LINE_COUNT);
-            Scroller?.ReloadData();
-        }
+        public void Rebuild() => Reload(_parent?.DataList.Count ?? 0, LINE_COUNT);
 
-        public void Refresh() => Scroller?.RefreshActiveCellViews();
+        protected override void InitializeRow(UIVehicleInventoryCellView row) => row.Initialize(_parent!);
 
-        public int GetNumberOfCells(RecyclingScrollList list) => _cellCount;
-
-        public float GetCellViewSize(RecyclingScrollList list, int dataIndex) => _height;
-
-        public RecyclingCellView GetCellView(RecyclingScrollList list, int dataIndex, int cellIndex)
-        {
-            var cell = (UIVehicleInventoryCellView)list.GetCellView(CellView!);
-            InstantiateCellViewCallBack(cell);
-            cell.UpdateData(dataIndex);
-            return cell;
-        }
-
-        public void InstantiateCellViewCallBack(RecyclingCellView cell)
-        {
-            if (cell is not UIVehicleInventoryCellView row || _cellViewList.Contains(row) || _parent is null) return;
-            _cellViewList.Add(row);
-            row.Initialize(_parent);
-        }
+        protected override void Bind(UIVehicleInventoryCellView row, int dataIndex) => row.UpdateData(dataIndex);
     }
 }

@@ -59,10 +59,8 @@ public static class BluePrintPopupTemplates
     private static SceneObject Build()
     {
         var popup = Root<UIPopupBluePrintReward>(out var root, UIPopupBase.EPopupFlag.EnableDeviceEscape, UIPopupBase.OPEN_SOUND_TYPE.Big);
-        var shade = UiFactory.CreateImage("Shade", root.Transform, BackdropColor);
-        shade.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         var size = new Vector2(760f, 560f);
-        var body = Body(root.Transform, size, UIPopupTemplates.BodyColor).Transform;
+        var body = DimmedBody(root, size, "Shade");
         popup._titleText = Text("Title", body, Localization.Text(TitleFallbackKey), 30f, new Vector2(600f, 48f), new Vector2(0f, 236f));
         var close = Btn("Close", body, "X", new Vector2(size.X * 0.5f - 30f, size.Y * 0.5f - 30f), new Vector2(40f, 40f), new Color(0.55f, 0.15f, 0.15f));
         popup.BtnBaseClose = close;

@@ -51,9 +51,7 @@ public static class LeaguePopupTemplates
     private static (T Popup, Transform Body) Frame<T>(Vector2 size, string titleKey, out Label title, bool close = true) where T : UIPopupBase, new()
     {
         var popup = Root<T>(out var root, UIPopupBase.EPopupFlag.EnableDeviceEscape);
-        var shade = UiFactory.CreateImage("Shade", root.Transform, BackdropColor);
-        shade.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        var body = Body(root.Transform, size, BodyColor).Transform;
+        var body = DimmedBody(root, size, "Shade");
         title = Text("Title", body, L(titleKey), 30f, new Vector2(size.X - 140f, 46f), new Vector2(0f, size.Y * 0.5f - 34f));
         if (close)
         {

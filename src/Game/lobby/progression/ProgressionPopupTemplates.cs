@@ -49,10 +49,8 @@ public static partial class ProgressionPopupTemplates
     private static SceneObject BuildGainItem()
     {
         var popup = Root<UIPopupGainItem>(out var root, UIPopupBase.EPopupFlag.EnableDeviceEscape, UIPopupBase.OPEN_SOUND_TYPE.Big);
-        var shade = UiFactory.CreateImage("Shade", root.Transform, BackdropColor);
-        shade.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         var size = new Vector2(820f, 560f);
-        var body = Body(root.Transform, size, BodyColor).Transform;
+        var body = DimmedBody(root, size, "Shade");
         Text("Title", body, Localization.Text(UIPopupNewGainItemParam.TITLE_KEY), 32f, new Vector2(500f, 50f), new Vector2(0f, 240f));
 
         // The reveal: category, the item, its refund badge, OK and the two skips.

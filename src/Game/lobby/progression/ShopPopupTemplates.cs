@@ -174,9 +174,7 @@ public static partial class ProgressionPopupTemplates
     private static SceneObject BuildGoods<T>(Vector2 size, out T popup, out Transform body) where T : UIPopupGoodsInfoBasic, new()
     {
         popup = Root<T>(out var root, UIPopupBase.EPopupFlag.EnableDeviceEscape);
-        var shade = UiFactory.CreateImage("Shade", root.Transform, BackdropColor);
-        shade.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        body = Body(root.Transform, size, BodyColor).Transform;
+        body = DimmedBody(root, size, "Shade");
         float top = size.Y * 0.5f;
         var goodsRoot = UiFactory.CreateRect("Goods", body, new Vector2(150f, 230f), new Vector2(-size.X * 0.5f + 105f, top - 140f));
         var goods = goodsRoot.SceneObject.AddComponent<UIGoodsInfo>();

@@ -317,10 +317,8 @@ public static class UIRacePassTemplates
     {
         EnsurePictures();
         var popup = UIPopupTemplates.Root<UIPopupGoldPassActivate>(out var root, UIPopupBase.EPopupFlag.EnableDeviceEscape);
-        var shade = UiFactory.CreateImage("Shade", root.Transform, UIPopupTemplates.BackdropColor);
-        shade.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         var size = new Vector2(640f, 540f);
-        var body = UIPopupTemplates.Body(root.Transform, size, UIPopupTemplates.BodyColor).Transform;
+        var body = UIPopupTemplates.DimmedBody(root, size, "Shade");
         UIPopupTemplates.Text("Title", body, Localization.Text("RacePass_GoldPass_Title"), 32f, new Vector2(500f, 44f), new Vector2(0f, size.Y * 0.5f - 40f)).Color = GoldColor;
         var frame = Box("PictureFrame", body, new Color(0.05f, 0.06f, 0.08f), new Vector2(440f, 210f), new Vector2(0f, 95f));
         var picture = UiFactory.CreateRect("Picture", frame.Transform, new Vector2(432f, 202f)).SceneObject.AddComponent<RawImage>();
@@ -350,10 +348,8 @@ public static class UIRacePassTemplates
     private static SceneObject BuildBuyTicket()
     {
         var popup = UIPopupTemplates.Root<UIPopupBuyTicket>(out var root, UIPopupBase.EPopupFlag.EnableDeviceEscape);
-        var shade = UiFactory.CreateImage("Shade", root.Transform, UIPopupTemplates.BackdropColor);
-        shade.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         var size = new Vector2(560f, 380f);
-        var body = UIPopupTemplates.Body(root.Transform, size, UIPopupTemplates.BodyColor).Transform;
+        var body = UIPopupTemplates.DimmedBody(root, size, "Shade");
         UIPopupTemplates.Text("Title", body, Localization.Text("RacePass_Ticket_Title"), 30f, new Vector2(460f, 44f), new Vector2(0f, size.Y * 0.5f - 40f));
         var ticket = Box("Ticket", body, new Color(0.6f, 0.9f, 0.4f), new Vector2(90f, 60f), new Vector2(0f, 60f));
         UIPopupTemplates.Text("Mark", ticket.Transform, Localization.Text("RacePass_Tickets"), 16f, new Vector2(88f, 26f), Vector2.Zero).Color = new Color(0.1f, 0.2f, 0.05f);
@@ -377,10 +373,8 @@ public static class UIRacePassTemplates
     private static SceneObject BuildMission()
     {
         var popup = UIPopupTemplates.Root<UIPopupRacePassMission>(out var root, UIPopupBase.EPopupFlag.EnableDeviceEscape);
-        var shade = UiFactory.CreateImage("Shade", root.Transform, UIPopupTemplates.BackdropColor);
-        shade.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         var size = new Vector2(900f, 620f);
-        var body = UIPopupTemplates.Body(root.Transform, size, UIPopupTemplates.BodyColor).Transform;
+        var body = UIPopupTemplates.DimmedBody(root, size, "Shade");
         float top = size.Y * 0.5f;
         UIPopupTemplates.Text("Title", body, Localization.Text("RacePass_Mission_Title"), 30f, new Vector2(500f, 44f), new Vector2(-size.X * 0.5f + 270f, top - 40f), TextAnchor.MiddleLeft);
 

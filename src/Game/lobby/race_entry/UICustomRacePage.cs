@@ -212,14 +212,8 @@ public sealed class UICustomRacePage : BasePage
 
     private void OnStartPush(NotifyCustomRaceLobbyStart notify)
     {
-        if (!ResponseWrapper.IsLobbyAddress(notify.BattleServerDomainAddress, notify.BattleServerPort))
-        {
-            Log.Error($"[UICustomRacePage] the battle address {notify.BattleServerDomainAddress}:{notify.BattleServerPort} was refused");
-            OnFailureBattleConnection(ResponseCode.InvalidRequest);
+        if (!BattleRoomRoad.Connect(nameof(UICustomRacePage), notify.BattleServerDomainAddress, notify.BattleServerPort, _ => SendRequestRoomJoin(), OnFailureBattleConnection))
             return;
-        }
-        Wrapper?.RegisterResponseCallBack(BattleS2C.ProtocolCode.RESPONSE_BATTLE_CONNECTION, _ => SendRequestRoomJoin(), OnFailureBattleConnection);
-        NetworkManager.GetInstance?.Connect(notify.BattleServerDomainAddress!, notify.BattleServerPort, ServerType.Battle, true);
         if (CustomRacePageView is { } view)
         {
             view.StartState();

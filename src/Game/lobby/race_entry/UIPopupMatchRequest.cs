@@ -60,11 +60,14 @@ public sealed class UIPopupMatchRequest : UIPopupBase
     private DateTime _searchingBeginTime;
     private bool _isMatchSuccessed;
     private CancellationTokenSource? _waitResponseMatchCancel;
-    private int _recommandLobbyFailures;
+    private readonly RecommendedLobbyRoad _lobbyRoad;
     private (AnimationClip? Appear, AnimationClip? DisAppear) _searchingAnimClips;
     private (AnimationClip? Appear, AnimationClip? DisAppear) _successAnimClips;
     private int _showSerial;
     private long _shownSeconds = -1;
+
+    public UIPopupMatchRequest() =>
+        _lobbyRoad = new(nameof(UIPopupMatchRequest), RecommandLobbyBackoff, () => EngineObject.Exists(this) && IsShowingPopup, SuccessConnectLobbyServer, null);
 
     private static UIPopupMatchRequestParam NewLastParam() =>
         new() { RaceModeSN = 2, RaceType = RaceType.Item, RaceMatchType = RaceMatchType.Team };
@@ -182,7 +185,7 @@ public sealed class UIPopupMatchRequest : UIPopupBase
         if (_searchingAnimClips.Appear is { } appear) _searchingRootAnim?.Play(appear.Name);
         _cancelBtnActivation?.OnEnabledObject(true);
         _roomID = 0;
-        _recommandLobbyFailures = 0;
+        _lobbyRoad.Restart();
         _partyMatchingObj?.SetActive(ContentsInstanceDataManager.Party.IsJoinedParty);
         var type = _latstParam.RaceType.ToString();
         var match = _latstParam.RaceMatchType.ToString();
@@ -259,24 +262,13 @@ public sealed class UIPopupMatchRequest : UIPopupBase
     {
         _cancelBtnActivation?.OnEnabledObject(false);
         _roomID = answer.RoomID;
-        if (!ResponseWrapper.IsLobbyAddress(answer.BattleIP, answer.BattlePort))
-        {
-            // An answer without a host and port reaches no battle server: the road ends as a failed battle login.
-            Log.Error($"[UIPopupMatchRequest] the battle address {answer.BattleIP}:{answer.BattlePort} was refused");
-            FailureBattleConnection(ResponseCode.InvalidRequest);
-            return;
-        }
-        ClientRequest.Wrapper?.RegisterResponseCallBack(BattleS2C.ProtocolCode.RESPONSE_BATTLE_CONNECTION, SuccessBattleConnection, FailureBattleConnection);
-        NetworkManager.GetInstance?.Connect(answer.BattleIP!, answer.BattlePort, ServerType.Battle, true);
+        // An answer without a host and port reaches no battle server: the road ends as a failed battle login.
+        BattleRoomRoad.Connect(nameof(UIPopupMatchRequest), answer.BattleIP, answer.BattlePort, SuccessBattleConnection, FailureBattleConnection);
     }
 
     private void SuccessBattleConnection(object? _) => SendRequestRoomJoin();
 
-    private void SendRequestRoomJoin()
-    {
-        ClientRequest.Wrapper?.RegisterResponseCallBack(BattleS2C.ProtocolCode.RESPONSE_ROOM_JOIN, SuccessRoomJoin, FailureRoomJoin);
-        ClientRequest.Send(new RequestRoomJoin { RoomID = _roomID }, false);
-    }
+    private void SendRequestRoomJoin() => BattleRoomRoad.JoinRoom(_roomID, SuccessRoomJoin, FailureRoomJoin);
 
     /// <summary>Called when the room's track information has arrived.</summary>
     private void SuccessRoomJoin(object? _) => OnSuccessMatch();
@@ -385,49 +377,13 @@ public sealed class UIPopupMatchRequest : UIPopupBase
     }
 
     /// <summary>After a refused join the client is on the battle server only: it asks that server for a lobby.</summary>
-    private void RequestLobbyServerAddress()
-    {
-        ClientRequest.Wrapper?.RegisterResponseCallBack(BattleS2C.ProtocolCode.RESPONSE_RECOMMAND_LOBBY, SuccessLobbyServerAddress, FailureLobbyServerAddress);
-        ClientRequest.Send(new RequestRecommandLobby(), false);
-    }
+    private void RequestLobbyServerAddress() => _lobbyRoad.Request();
 
     /// <summary>
     /// The recommended lobby: a good address moves the connection there (its resume answer closes the popup); a failed
     /// answer or an address that is no host and port asks again after 1, 2 and 4 s, and one more failure gives up.
     /// </summary>
-    internal void SuccessLobbyServerAddress(object? param)
-    {
-        if (param is ResponseRecommandLobby { ResponseCode: ResponseCode.Success } answer && ResponseWrapper.IsLobbyAddress(answer.HostDomain, answer.HostUserPort))
-        {
-            _recommandLobbyFailures = 0;
-            ClientRequest.Wrapper?.RegisterResponseCallBack(LobbyS2C.ProtocolCode.RESPONSE_LOBBY_RECONNECTION, SuccessConnectLobbyServer, null);
-            NetworkManager.GetInstance?.Connect(answer.HostDomain!, answer.HostUserPort, ServerType.Lobby, true);
-            return;
-        }
-        if (param is ResponseRecommandLobby { ResponseCode: ResponseCode.Success } refused)
-            Log.Error($"[UIPopupMatchRequest] the recommended lobby address {refused.HostDomain}:{refused.HostUserPort} was refused");
-        FailureLobbyServerAddress(param);
-    }
-
-    /// <summary>The dispatcher gave up on its own retries, or an answer failed: the next try after the back-off.</summary>
-    internal void FailureLobbyServerAddress(object? _)
-    {
-        if (_recommandLobbyFailures >= RecommandLobbyBackoff.Length)
-        {
-            _recommandLobbyFailures = 0;
-            UIPopupWrapper.ShowClientErrorMessagePopup(ClientErrorCode.SERVER_CONNECTION_FAILED, 0, GameManager.GotoLoginScene);
-            return;
-        }
-        var wait = RecommandLobbyBackoff[_recommandLobbyFailures++];
-        AskLobbyAgain(wait, _showSerial).Forget();
-    }
-
-    private async Task AskLobbyAgain(float seconds, int serial)
-    {
-        await Tasks.Delay(seconds);
-        if (!EngineObject.Exists(this) || serial != _showSerial || !IsShowingPopup) return;
-        RequestLobbyServerAddress();
-    }
+    internal void SuccessLobbyServerAddress(object? param) => _lobbyRoad.OnAnswer(param);
 
     private void SuccessConnectLobbyServer(object? _) => UIPopupManager.Hide(this);
 

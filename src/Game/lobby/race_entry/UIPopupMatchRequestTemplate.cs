@@ -35,9 +35,7 @@ public static class UIPopupMatchRequestTemplate
     {
         var popup = UIPopupTemplates.Root<UIPopupMatchRequest>(out var root, UIPopupBase.EPopupFlag.None,
             UIPopupBase.OPEN_SOUND_TYPE.None, UIPopupBase.CLOSE_SOUND_TYPE.None);
-        var backdrop = UiFactory.CreateImage("Backdrop", root.Transform, UIPopupTemplates.BackdropColor);
-        backdrop.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        var body = UIPopupTemplates.Body(root.Transform, BodySize, UIPopupTemplates.BodyColor).Transform;
+        var body = UIPopupTemplates.DimmedBody(root, BodySize, "Backdrop");
 
         var searching = Group("SearchingRoot", body, SearchingAppear, SearchingDisAppear, 0f, out var searchingAnim);
         popup._searchingRoot = searching.SceneObject;

@@ -43,9 +43,7 @@ public static class UIPopupRaceEntryTemplates
     private static Transform Frame<T>(out T popup, Vector2 size, string titleKey) where T : UIPopupBase, new()
     {
         popup = UIPopupTemplates.Root<T>(out var root, UIPopupBase.EPopupFlag.EnableDeviceEscape);
-        var backdrop = UiFactory.CreateImage("Backdrop", root.Transform, UIPopupTemplates.BackdropColor);
-        backdrop.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        var body = UIPopupTemplates.Body(root.Transform, size, UIPopupTemplates.BodyColor).Transform;
+        var body = UIPopupTemplates.DimmedBody(root, size, "Backdrop");
         UIPopupTemplates.Text("Title", body, Localization.Text(titleKey), 28f, new Vector2(size.X - 120f, 40f), new Vector2(0f, size.Y * 0.5f - 34f));
         popup.BtnBaseClose = UIPopupTemplates.Btn("Close", body, "X", new Vector2(size.X * 0.5f - 28f, size.Y * 0.5f - 28f), new Vector2(36f, 36f), new Color(0.55f, 0.15f, 0.15f));
         return body;

@@ -48,8 +48,11 @@ public sealed partial class UITimeAttackPageView
         private bool _isPlaying;
         private MoneyType _moneyType;
         private LeagueType _leagueLimit;
-        private int _recommandLobbyFailures;
+        private readonly RecommendedLobbyRoad _lobbyRoad;
         private int _serial;
+
+        public Buttons() => _lobbyRoad = new(nameof(UITimeAttackPageView), RecommandLobbyBackoff,
+            () => _parent is { } parent && EngineObject.Exists(parent), SuccessConnectLobbyServer, FailureConnectLobbyServer);
 
         public int _totalCount => _freeCount + _paidCount;
 
@@ -170,24 +173,13 @@ public sealed partial class UITimeAttackPageView
         private void RequestBattleConnection(ResponseTimeAttackMatch answer)
         {
             _roomID = answer.RoomID;
-            if (!ResponseWrapper.IsLobbyAddress(answer.BattleIP, answer.BattlePort))
-            {
-                // An answer without a usable host and port reaches no battle server: the road ends as a failed connection.
-                Log.Error($"[UITimeAttackPageView] the battle address {answer.BattleIP}:{answer.BattlePort} was refused");
-                FailureBattleConnection(ResponseCode.InvalidRequest);
-                return;
-            }
-            ClientRequest.Wrapper?.RegisterResponseCallBack(BattleS2C.ProtocolCode.RESPONSE_BATTLE_CONNECTION, SuccessBattleConnection, FailureBattleConnection);
-            NetworkManager.GetInstance?.Connect(answer.BattleIP!, answer.BattlePort, ServerType.Battle, true);
+            // An answer without a usable host and port reaches no battle server: the road ends as a failed connection.
+            BattleRoomRoad.Connect(nameof(UITimeAttackPageView), answer.BattleIP, answer.BattlePort, SuccessBattleConnection, FailureBattleConnection);
         }
 
         private void SuccessBattleConnection(object? _) => SendRequestRoomJoin();
 
-        private void SendRequestRoomJoin()
-        {
-            ClientRequest.Wrapper?.RegisterResponseCallBack(BattleS2C.ProtocolCode.RESPONSE_ROOM_JOIN, SuccessRoomJoin, FailureRoomJoin);
-            ClientRequest.Send(new RequestRoomJoin { RoomID = _roomID }, false);
-        }
+        private void SendRequestRoomJoin() => BattleRoomRoad.JoinRoom(_roomID, SuccessRoomJoin, FailureRoomJoin);
 
         private void SuccessRoomJoin(object? _) => ContentsInstanceDataManager.TimeAttack.SetTimeAttackPlayCount();
 
@@ -208,46 +200,14 @@ public sealed partial class UITimeAttackPageView
         internal void FailureRoomJoin(object? param) =>
             UIPopupWrapper.ShowMessageOneButtonPopup(FailureText(CodeOf(param)), RequestLobbyServerAddress);
 
-        private void RequestLobbyServerAddress()
-        {
-            ClientRequest.Wrapper?.RegisterResponseCallBack(BattleS2C.ProtocolCode.RESPONSE_RECOMMAND_LOBBY, SuccessLobbyServerAddress, FailureLobbyServerAddress);
-            ClientRequest.Send(new RequestRecommandLobby(), false);
-        }
+        private void RequestLobbyServerAddress() => _lobbyRoad.Request();
 
         /// <summary>A usable lobby address moves the connection there; anything else asks again after the back-off.</summary>
-        internal void SuccessLobbyServerAddress(object? param)
-        {
-            if (param is ResponseRecommandLobby { ResponseCode: ResponseCode.Success } answer && ResponseWrapper.IsLobbyAddress(answer.HostDomain, answer.HostUserPort))
-            {
-                _recommandLobbyFailures = 0;
-                ClientRequest.Wrapper?.RegisterResponseCallBack(LobbyS2C.ProtocolCode.RESPONSE_LOBBY_RECONNECTION, SuccessConnectLobbyServer, FailureConnectLobbyServer);
-                NetworkManager.GetInstance?.Connect(answer.HostDomain!, answer.HostUserPort, ServerType.Lobby, true);
-                return;
-            }
-            if (param is ResponseRecommandLobby { ResponseCode: ResponseCode.Success } refused)
-                Log.Error($"[UITimeAttackPageView] the recommended lobby address {refused.HostDomain}:{refused.HostUserPort} was refused");
-            FailureLobbyServerAddress(param);
-        }
+        internal void SuccessLobbyServerAddress(object? param) => _lobbyRoad.OnAnswer(param);
 
-        internal void FailureLobbyServerAddress(object? _)
-        {
-            if (_recommandLobbyFailures >= RecommandLobbyBackoff.Length)
-            {
-                _recommandLobbyFailures = 0;
-                UIPopupWrapper.ShowClientErrorMessagePopup(ClientErrorCode.SERVER_CONNECTION_FAILED, 0, GameManager.GotoLoginScene);
-                return;
-            }
-            AskLobbyAgain(RecommandLobbyBackoff[_recommandLobbyFailures++]).Forget();
-        }
+        internal void FailureLobbyServerAddress(object? param) => _lobbyRoad.OnFailure(param);
 
-        public int RecommandLobbyFailures => _recommandLobbyFailures;
-
-        private async Task AskLobbyAgain(float seconds)
-        {
-            await Tasks.Delay(seconds);
-            if (_parent is null || !EngineObject.Exists(_parent)) return;
-            RequestLobbyServerAddress();
-        }
+        public int RecommandLobbyFailures => _lobbyRoad.Failures;
 
         /// <summary>Back on a lobby server after a failed join: the page is usable again.</summary>
         internal void SuccessConnectLobbyServer(object? _)

@@ -227,9 +227,9 @@ public static class UIWaitingRoomPageViewTemplate
         var voice = view._voiceChatControllView;
         voice._root = bar.SceneObject;
         (voice._speaker, voice._speakerButton, voice._speakerButtonActivation, voice._popSpeakerState, voice._btnSpeakerStates) =
-            VoiceButton(b, "Speaker", "CustomRace_Voice_Speaker", 186f, VoiceChatControllView.CachedGroupKey.SpeakerState);
+            RoomVoiceButtonTemplate.Build<VoiceChatControllView.VoiceChatState>(b, "Speaker", "CustomRace_Voice_Speaker", 186f, nameof(VoiceChatControllView.CachedGroupKey.SpeakerState));
         (voice._mic, voice._micButton, voice._micButtonActivation, voice._popMicState, voice._btnMicStates) =
-            VoiceButton(b, "Mic", "CustomRace_Voice_Mic", 346f, VoiceChatControllView.CachedGroupKey.MicState);
+            RoomVoiceButtonTemplate.Build<VoiceChatControllView.VoiceChatState>(b, "Mic", "CustomRace_Voice_Mic", 346f, nameof(VoiceChatControllView.CachedGroupKey.MicState));
 
         var chat = view._chatView;
         var chatRoot = UiFactory.CreateRect("ChatView", b, new Vector2(440f, 100f));
@@ -247,46 +247,6 @@ public static class UIWaitingRoomPageViewTemplate
         ready.RectTransform.Set(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-20f, 24f), new Vector2(240f, 70f));
         view._readyView._buttonActivation = UIPopupTemplates.Activation(ready);
         view._readyView._readybtn = ready;
-    }
-
-    /// <summary>A voice button with a picture per state (mute, all, team, on) and its chooser of all, team and off above it.</summary>
-    private static (UICachedObject, Button, UIObjectActivation, SceneObject, Button?[]) VoiceButton(Transform bar, string name, string key, float x, VoiceChatControllView.CachedGroupKey group)
-    {
-        var button = UiFactory.CreateButton(name + "Button", bar, string.Empty, new Vector2(150f, 100f), new Color(0.16f, 0.2f, 0.28f));
-        button.RectTransform.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(x, 10f), new Vector2(150f, 100f));
-        var caption = UiFactory.CreateLabel("Caption", button.Transform, Localization.Text(key), 16f, TextAnchor.MiddleCenter, new Vector2(150f, 24f));
-        caption.RectTransform.Set(new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(0f, 24f));
-        string[] states = ["CustomRace_Voice_Off", "CustomRace_Voice_All", "CustomRace_Voice_Team", "CustomRace_Voice_On"];
-        Color[] colors = [new(0.6f, 0.3f, 0.3f), new(0.35f, 0.8f, 0.45f), new(0.35f, 0.55f, 0.95f), new(0.35f, 0.8f, 0.45f)];
-        var pictures = new Component[states.Length];
-        for (int i = 0; i < states.Length; i++)
-        {
-            var picture = UiFactory.CreateLabel("State" + i, button.Transform, Localization.Text(states[i]), 22f, TextAnchor.MiddleCenter, new Vector2(150f, 50f));
-            picture.RectTransform.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, -12f), new Vector2(150f, 50f));
-            picture.Color = colors[i];
-            pictures[i] = picture;
-        }
-        var cached = button.SceneObject.AddComponent<UICachedObject>();
-        cached.AddGroup(group.ToString(), pictures);
-        var activation = button.SceneObject.AddComponent<UIObjectActivation>();
-        var selected = UiFactory.CreateImage("@Selected", button.Transform, new Color(0.35f, 0.8f, 0.45f));
-        selected.RectTransform.Set(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, 5f));
-        selected.RaycastTarget = false;
-        selected.SceneObject.SetActive(false);
-        activation.SelectedObject = selected.SceneObject;
-        activation.IsSingleState = false;
-        var chooser = UiFactory.CreateImage(name + "Chooser", bar, new Color(0.06f, 0.08f, 0.12f, 0.96f), new Vector2(150f, 150f));
-        chooser.RectTransform.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(x, 116f), new Vector2(150f, 150f));
-        chooser.SceneObject.AddComponent<Canvas>().OverrideSorting = true;
-        chooser.SceneObject.AddComponent<GraphicRaycaster>();
-        var layout = chooser.SceneObject.AddComponent<VerticalLayoutGroup>();
-        layout.Spacing = 4f;
-        layout.ChildAlignment = TextAnchor.MiddleCenter;
-        var choices = new Button?[3];
-        foreach (var i in new[] { 1, 2, 0 })
-            choices[i] = UiFactory.CreateButton(((VoiceChatControllView.VoiceChatState)i).ToString(), chooser.Transform, Localization.Text(states[i]), new Vector2(140f, 42f), HUDLobbyTemplate.PageButtonColor);
-        chooser.SceneObject.SetActive(false);
-        return (cached, button, activation, chooser.SceneObject, choices);
     }
 
     /// <summary>Shows the timer's number on the big countdown while it runs.</summary>

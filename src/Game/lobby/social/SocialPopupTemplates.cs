@@ -20,9 +20,7 @@ public static class SocialPopupTemplates
     private static Transform Dimmed<T>(out T popup, Vector2 size, string titleKey) where T : UIPopupBase, new()
     {
         popup = UIPopupTemplates.Root<T>(out var root, UIPopupBase.EPopupFlag.EnableDeviceEscape);
-        var backdrop = UiFactory.CreateImage("Backdrop", root.Transform, UIPopupTemplates.BackdropColor);
-        backdrop.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        var body = UIPopupTemplates.Body(root.Transform, size, UIPopupTemplates.BodyColor).Transform;
+        var body = UIPopupTemplates.DimmedBody(root, size, "Backdrop");
         Text("Title", body, Localization.Text(titleKey), 28f, new Vector2(size.X - 120f, 44f), new Vector2(0f, size.Y * 0.5f - 34f), TextAnchor.MiddleCenter);
         popup.BtnBaseClose = UIPopupTemplates.Btn("Close", body, "X", new Vector2(size.X * 0.5f - 30f, size.Y * 0.5f - 30f), new Vector2(40f, 40f), new Color(0.55f, 0.15f, 0.15f));
         return body;

@@ -37,9 +37,7 @@ public static class UIPopupChatTemplate
     public static SceneObject Build()
     {
         var popup = UIPopupTemplates.Root<UIPopupChat>(out var root, UIPopupBase.EPopupFlag.EnableDeviceEscape);
-        var backdrop = UiFactory.CreateImage("Backdrop", root.Transform, UIPopupTemplates.BackdropColor);
-        backdrop.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        var body = UIPopupTemplates.Body(root.Transform, BodySize, UIPopupTemplates.BodyColor).Transform;
+        var body = UIPopupTemplates.DimmedBody(root, BodySize, "Backdrop");
         UIPopupTemplates.Text("Title", body, Localization.Text("Chat_Popup_Title"), 30f, new Vector2(400f, 44f),
             new Vector2(-BodySize.X * 0.5f + 220f, BodySize.Y * 0.5f - 36f), TextAnchor.MiddleLeft);
         popup.BtnBaseClose = UIPopupTemplates.Btn("Close", body, "X", new Vector2(BodySize.X * 0.5f - 32f, BodySize.Y * 0.5f - 32f),

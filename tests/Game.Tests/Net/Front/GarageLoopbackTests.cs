@@ -9,7 +9,6 @@ using Game.Protocol.Enums;
 using Game.Race.Presentation;
 using Game.UI;
 using LocalServer;
-using Microsoft.Extensions.Time.Testing;
 
 namespace Game.Tests.Net.Front;
 
@@ -19,32 +18,17 @@ namespace Game.Tests.Net.Front;
 /// reset, place and delete decals, pick a driver) over the sample lobby's 3D studio, and a new client session against the restarted lobby's store
 /// reads back what the first session showed.
 /// </summary>
-public sealed class GarageLoopbackTests : FrontTest
+public sealed class GarageLoopbackTests() : StoredLobbyTest("garage-walk")
 {
     private const string Player = "garager";
-    private readonly FakeTimeProvider _clock = new(new DateTimeOffset(2030, 6, 1, 12, 0, 0, TimeSpan.Zero));
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "garage-walk-" + Guid.NewGuid().ToString("N"));
     private HUDLobby? _hud;
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
-    }
-
-    private static UserData User => UserData.Instance;
 
     private LocalServers LogIn()
     {
         Assert.True(Sample.SampleTables.LoadTableSet(DataTableManager.Instance).Success);
         Sample.SampleDecorations.RegisterAll();
         ConstantManager.Instance.Initialize(); // as the title scene does after the tables
-        var servers = Servers(new LocalServerOptions { DataFolder = _data, Clock = _clock });
-        StartNetwork();
-        using var api = new GameWebApi(new WebApiSettings { Host = "127.0.0.1", Port = servers.Web.Port });
-        var login = new LF_LoginState(api).RequestLogin(Player);
-        Assert.True(PumpUntil(() => login.IsCompleted && User.AccountSN != 0 && User.UserInfo.Vehicles.ContainsKey(1001)), AllLogText());
-        return servers;
+        return LogInAs(Player, () => User.UserInfo.Vehicles.ContainsKey(1001)).Servers;
     }
 
     /// <summary>The lobby HUD from its template over the sample lobby's 3D studio (real cars and drivers on its stands).</summary>

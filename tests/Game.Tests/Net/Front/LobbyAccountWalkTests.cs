@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using System.Security.Cryptography;
 using Game.App;
@@ -11,7 +10,6 @@ using Game.Protocol.Packet;
 using LocalServer;
 using LocalServer.Lobby;
 using LocalServer.Lobby.Account;
-using Microsoft.Extensions.Time.Testing;
 
 namespace Game.Tests.Net.Front;
 
@@ -19,48 +17,19 @@ namespace Game.Tests.Net.Front;
 /// The account, garage, economy and progression messages over loopback: the real client logs in to the local lobby,
 /// whose rules answer from its SQLite store; a test receiver on the lobby connection takes every answer and push.
 /// </summary>
-public sealed class LobbyAccountWalkTests : FrontTest
+public sealed class LobbyAccountWalkTests() : StoredLobbyTest("lobby-walk")
 {
-    private readonly FakeTimeProvider _clock = new(new DateTimeOffset(2030, 6, 1, 12, 0, 0, TimeSpan.Zero));
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "lobby-walk-" + Guid.NewGuid().ToString("N"));
-    private readonly ConcurrentQueue<IPacket> _received = new();
     private int _seen;
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
-    }
 
     private (LocalServers Servers, NetworkManager Network, long Account) LogIn(string platformKey = "walker")
     {
-        var servers = Servers(new LocalServerOptions { DataFolder = _data, Clock = _clock, StarterExp = 0 /* the walk earns the first level-up itself */ });
+        var servers = StoredServers(new LocalServerOptions { StarterExp = 0 /* the walk earns the first level-up itself */ });
         var network = StartNetwork();
-        var client = network.Peers[0].NetBase!;
-        foreach (var (name, code, _) in Protocol.Lobby.LobbyAccountCatalogueTests.Rows.Where(r => r.Code is < 5001 or > 6000 and not 6001 and not 6002))
-            Receive(network.ResponseWrapper, client, Protocol.Lobby.LobbyAccountCatalogueTests.TypeOf(name), code);
-        network.ResponseWrapper.AddCallback<ResponseLobbyConnection>(6001, p => _received.Enqueue(p));
-        using var api = new GameWebApi(new WebApiSettings { Host = "127.0.0.1", Port = servers.Web.Port });
-        var login = new LF_LoginState(api).RequestLogin(platformKey);
-        Assert.True(PumpUntil(() => login.IsCompleted));
+        WatchLobbyMessages(network);
+        LogIn(servers, platformKey);
         var answer = Next<ResponseLobbyConnection>();
         Assert.Equal(ResponseCode.Success, answer.ResponseCode);
         return (servers, network, answer.AccountSN);
-    }
-
-    /// <summary>
-    /// The test receiver: every message of the code, as its own class, into the received queue; a code the
-    /// dispatcher handles is watched through its listeners, after its handler.
-    /// </summary>
-    private void Receive(ResponseWrapper wrapper, Game.Net.Quelnet.QNClient client, Type type, int code) =>
-        GetType().GetMethod(nameof(ReceiveAs), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.MakeGenericMethod(type).Invoke(this, [wrapper, client, code]);
-
-    private void ReceiveAs<T>(ResponseWrapper wrapper, Game.Net.Quelnet.QNClient client, int code)
-        where T : class, IPacket
-    {
-        if (wrapper.CallbackCount(code) > 0) return;
-        if (client.MessageHandlers.ContainsKey(code)) wrapper.AddCallback<T>(code, p => _received.Enqueue(p));
-        else client.On<T>(code, p => _received.Enqueue(p));
     }
 
     private bool _missionsOfLogin = true;
@@ -236,7 +205,7 @@ public sealed class LobbyAccountWalkTests : FrontTest
         // A restart on the same folder keeps everything.
         var before = Snapshot(servers, account);
         Stop(servers);
-        var restarted = Servers(new LocalServerOptions { DataFolder = _data, Clock = _clock, StarterExp = 0 /* the walk earns the first level-up itself */ });
+        var restarted = StoredServers(new LocalServerOptions { StarterExp = 0 /* the walk earns the first level-up itself */ });
         Assert.Equal(before, Snapshot(restarted, account));
         Assert.Equal(account, restarted.Book.Issue("walker").AccountSN);
     }
@@ -366,7 +335,7 @@ public sealed class LobbyAccountWalkTests : FrontTest
     [Fact]
     public void A_request_before_a_log_in_gets_an_invalid_session()
     {
-        var servers = Servers(new LocalServerOptions { DataFolder = _data, Clock = _clock, StarterExp = 0 /* the walk earns the first level-up itself */ });
+        var servers = StoredServers(new LocalServerOptions { StarterExp = 0 /* the walk earns the first level-up itself */ });
         var network = StartNetwork();
         var client = network.Peers[0].NetBase!;
         network.ResponseWrapper.AddCallback<ResponseShops>(6007, p => _received.Enqueue(p));

@@ -11,7 +11,6 @@ using Game.Protocol.Enums;
 using Game.Race.Session;
 using Game.UI;
 using LocalServer;
-using Microsoft.Extensions.Time.Testing;
 
 namespace Game.Tests.Net.Front;
 
@@ -21,20 +20,10 @@ namespace Game.Tests.Net.Front;
 /// opaque again when the lobby refuses, and a granted reward flies into the lobby world's currency bar, which ends on
 /// the amount the lobby stored, also for a new client session after the lobby restarts.
 /// </summary>
-public sealed class MissionClaimLoopbackTests : FrontTest
+public sealed class MissionClaimLoopbackTests() : StoredLobbyTest("mission-walk")
 {
     private const string Player = "claimer";
-    private readonly FakeTimeProvider _clock = new(new DateTimeOffset(2030, 6, 1, 12, 0, 0, TimeSpan.Zero));
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "mission-walk-" + Guid.NewGuid().ToString("N"));
     private HUDLobby? _hud;
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
-    }
-
-    private static UserData User => UserData.Instance;
 
     /// <summary>The scene the client is in, as the scene manager reports it (a race, then the lobby).</summary>
     private sealed class SceneStandIn : BaseScene
@@ -57,12 +46,7 @@ public sealed class MissionClaimLoopbackTests : FrontTest
         Assert.True(Sample.SampleTables.LoadTableSet(DataTableManager.Instance).Success);
         Sample.SampleDecorations.RegisterAll();
         ConstantManager.Instance.Initialize();
-        var servers = Servers(new LocalServerOptions { DataFolder = _data, Clock = _clock });
-        StartNetwork();
-        using var api = new GameWebApi(new WebApiSettings { Host = "127.0.0.1", Port = servers.Web.Port });
-        var login = new LF_LoginState(api).RequestLogin(Player);
-        Assert.True(PumpUntil(() => login.IsCompleted && User.AccountSN != 0 && User.Mission.GetMissionList(MissionGroupType.Daily) is { Count: > 0 }), AllLogText());
-        return servers;
+        return LogInAs(Player, () => User.Mission.GetMissionList(MissionGroupType.Daily) is { Count: > 0 }).Servers;
     }
 
     private HUDLobby Hud()

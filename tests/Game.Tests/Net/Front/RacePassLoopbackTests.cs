@@ -7,7 +7,6 @@ using Game.Net;
 using Game.Protocol.Enums;
 using Game.UI;
 using LocalServer;
-using Microsoft.Extensions.Time.Testing;
 using ConditionType = Game.Lobby.Progression.UIRacePassRewardCell.ConditionType;
 using FormType = Game.Lobby.Progression.UIRacePassChallengeCell.FormType;
 
@@ -18,17 +17,8 @@ namespace Game.Tests.Net.Front;
 /// page's and popups' own controls claim level rewards and challenges, buy tickets and the gold pass; what the client
 /// shows afterwards is what the lobby stored, also after the lobby restarts on the same folder.
 /// </summary>
-public sealed class RacePassLoopbackTests : FrontTest
+public sealed class RacePassLoopbackTests() : StoredLobbyTest("pass-walk")
 {
-    private readonly FakeTimeProvider _clock = new(new DateTimeOffset(2030, 6, 1, 12, 0, 0, TimeSpan.Zero));
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "pass-walk-" + Guid.NewGuid().ToString("N"));
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
-    }
-
     private static UserRacePass Pass => UserData.Instance.RacePass;
 
     private (LocalServers Servers, NetworkManager Network) LogIn(string player)
@@ -36,13 +26,9 @@ public sealed class RacePassLoopbackTests : FrontTest
         Assert.True(Sample.SampleTables.LoadTableSet(DataTableManager.Instance).Success);
         UiFactory.RegisterTemplates();
         UIPopupTemplates.EnsureRegistered();
-        var servers = Servers(new LocalServerOptions { DataFolder = _data, Clock = _clock });
-        var network = StartNetwork();
-        using var api = new GameWebApi(new WebApiSettings { Host = "127.0.0.1", Port = servers.Web.Port });
-        var login = new LF_LoginState(api).RequestLogin(player);
-        Assert.True(PumpUntil(() => login.IsCompleted && Pass.IsInitialized), AllLogText());
+        var loggedIn = LogInAs(player, () => Pass.IsInitialized);
         Assert.Equal(40, Pass.Rewards.Count);
-        return (servers, network);
+        return loggedIn;
     }
 
     private static UIRacePassPageView Page()
@@ -199,7 +185,7 @@ public sealed class RacePassLoopbackTests : FrontTest
         Assert.Equal(Pass.NormalRewards, stored.NormalRewards);
         Assert.Equal(Pass.GoldRewards, stored.GoldRewards);
         Assert.True(servers.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5)));
-        var restarted = Servers(new LocalServerOptions { DataFolder = _data, Clock = _clock }).Store.Load(account)!;
+        var restarted = StoredServers().Store.Load(account)!;
         Assert.Equal((Pass.GoldPassActivation, (int)Pass.TicketPurchaseCount, (long)UserData.Instance.Currency.RacepassTicket), (restarted.Goldpass, restarted.TicketPurchases, restarted.Tickets));
         Assert.Equal(Pass.GoldRewards, restarted.GoldRewards);
     }

@@ -7,7 +7,6 @@ using Game.Net;
 using Game.Protocol.Packet;
 using Game.UI;
 using LocalServer;
-using Microsoft.Extensions.Time.Testing;
 
 namespace Game.Tests.Net.Front;
 
@@ -16,30 +15,16 @@ namespace Game.Tests.Net.Front;
 /// gain item popup, which reveals the contents one by one and then shows the summary; the wallet and inventory the
 /// client shows are what the lobby stored, also for a new client session after the lobby restarts.
 /// </summary>
-public sealed class RewardLoopbackTests : FrontTest
+public sealed class RewardLoopbackTests() : StoredLobbyTest("reward-walk")
 {
     private const string Player = "unboxer";
-    private readonly FakeTimeProvider _clock = new(new DateTimeOffset(2030, 6, 1, 12, 0, 0, TimeSpan.Zero));
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "reward-walk-" + Guid.NewGuid().ToString("N"));
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
-    }
-
-    private static UserData User => UserData.Instance;
 
     private LocalServers LogIn()
     {
         Assert.True(Sample.SampleTables.LoadTableSet(DataTableManager.Instance).Success);
         ConstantManager.Instance.Initialize();
         UIPopupTemplates.EnsureRegistered();
-        var servers = Servers(new LocalServerOptions { DataFolder = _data, Clock = _clock });
-        StartNetwork();
-        using var api = new GameWebApi(new WebApiSettings { Host = "127.0.0.1", Port = servers.Web.Port });
-        var login = new LF_LoginState(api).RequestLogin(Player);
-        Assert.True(PumpUntil(() => login.IsCompleted && User.AccountSN != 0 && User.UserInfo.Vehicles.Count > 0), AllLogText());
+        var (servers, _) = LogInAs(Player, () => User.UserInfo.Vehicles.Count > 0);
         // The lobby scene asks for the shops when it opens.
         ClientRequest.Send(new RequestShops(), false);
         Assert.True(PumpUntil(() => User.ShopDataList.Any(s => s.ShopId == 3)), AllLogText());

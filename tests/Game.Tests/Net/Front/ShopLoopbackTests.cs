@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Game.App;
 using Game.ClientState;
 using Game.Net;
@@ -7,7 +6,6 @@ using Game.Protocol.Data;
 using Game.Protocol.Packet;
 using LocalServer;
 using LocalServer.Lobby.Account;
-using Microsoft.Extensions.Time.Testing;
 
 namespace Game.Tests.Net.Front;
 
@@ -16,47 +14,22 @@ namespace Game.Tests.Net.Front;
 /// premium gacha bundle and a spin; the lobby draws the boxes by pool weight with a seeded dice, and the client's
 /// shop records and wallet agree with what the lobby answered.
 /// </summary>
-public sealed class ShopLoopbackTests : FrontTest
+public sealed class ShopLoopbackTests() : StoredLobbyTest("shop-walk")
 {
-    private readonly FakeTimeProvider _clock = new(new DateTimeOffset(2030, 6, 1, 12, 0, 0, TimeSpan.Zero));
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "shop-walk-" + Guid.NewGuid().ToString("N"));
-    private readonly ConcurrentQueue<IPacket> _received = new();
     private int _seen;
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
-    }
 
     private (LocalServers Servers, NetworkManager Network) LogIn()
     {
-        var servers = Servers(new LocalServerOptions { DataFolder = _data, Clock = _clock });
+        var servers = StoredServers();
         servers.Accounts.Rules.Dice = new Random(7);
         var network = StartNetwork();
-        var client = network.Peers[0].NetBase!;
-        foreach (var (name, code, _) in Protocol.Lobby.LobbyAccountCatalogueTests.Rows.Where(r => r.Code is < 5001 or > 6000 and not 6001 and not 6002))
-            Receive(network.ResponseWrapper, client, Protocol.Lobby.LobbyAccountCatalogueTests.TypeOf(name), code);
-        network.ResponseWrapper.AddCallback<ResponseLobbyConnection>(6001, p => _received.Enqueue(p));
-        using var api = new GameWebApi(new WebApiSettings { Host = "127.0.0.1", Port = servers.Web.Port });
-        var login = new LF_LoginState(api).RequestLogin("shopper");
-        Assert.True(PumpUntil(() => login.IsCompleted));
+        WatchLobbyMessages(network);
+        LogIn(servers, "shopper");
         Assert.True(PumpUntil(() => _received.OfType<ResponseLobbyConnection>().Any(), 15_000), "no lobby connection");
         // The lobby scene asks for the shops when it opens; here the test does.
         var (shops, _) = Ask<ResponseShops>(network, new RequestShops());
         Assert.Equal(ResponseCode.Success, shops.ResponseCode);
         return (servers, network);
-    }
-
-    private void Receive(ResponseWrapper wrapper, Game.Net.Quelnet.QNClient client, Type type, int code) =>
-        GetType().GetMethod(nameof(ReceiveAs), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.MakeGenericMethod(type).Invoke(this, [wrapper, client, code]);
-
-    private void ReceiveAs<T>(ResponseWrapper wrapper, Game.Net.Quelnet.QNClient client, int code)
-        where T : class, IPacket
-    {
-        if (wrapper.CallbackCount(code) > 0) return;
-        if (client.MessageHandlers.ContainsKey(code)) wrapper.AddCallback<T>(code, p => _received.Enqueue(p));
-        else client.On<T>(code, p => _received.Enqueue(p));
     }
 
     private (TAnswer Answer, List<IPacket> Pushes) Ask<TAnswer>(NetworkManager network, IPacket request)

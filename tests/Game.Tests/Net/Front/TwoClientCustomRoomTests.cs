@@ -9,13 +9,9 @@ namespace Game.Tests.Net.Front;
 /// server, join the room's battle room, get the room's race (custom data, teams by room slot, each one's driver) and
 /// the start-load notice, load, and both see the race start.
 /// </summary>
-[Collection(EngineCollection.Name)]
-public sealed class TwoClientCustomRoomTests : IDisposable
+public sealed class TwoClientCustomRoomTests : TwoClientTest
 {
     private const int Track = 101;
-
-    private LocalServers _servers = null!;
-    private readonly List<IsolatedClient> _clients = [];
 
     private void Start(Action<RaceRoomOptionsSetter>? rooms = null)
     {
@@ -146,30 +142,7 @@ public sealed class TwoClientCustomRoomTests : IDisposable
         Assert.InRange(_servers.RaceRoom.Room(77)!.DeadlinesSent, 2, 4);
     }
 
-    private IsolatedClient Client(string name)
-    {
-        var client = new IsolatedClient(name);
-        _clients.Add(client);
-        return client;
-    }
-
-    private void Until(Func<bool> done, string what, int timeoutMs = 10_000)
-    {
-        var deadline = Environment.TickCount64 + timeoutMs;
-        while (Environment.TickCount64 < deadline)
-        {
-            foreach (var client in _clients) client.Step();
-            if (done()) return;
-            Thread.Sleep(1);
-        }
-        Assert.True(done(), $"{what}: not within {timeoutMs} ms. "
-            + string.Join(" || ", _clients.Select(c => $"{c.Name} (joins [{string.Join(",", c.Call<int[]>("JoinAnswers"))}] members [{string.Join(",", c.Call<string[]>("RoomMembers"))}]): {c.Call<string>("Problems")}"))
-            + $" || peer refusals [{string.Join("; ", _servers.RaceRoom.Refusals.ToArray())}]");
-    }
-
-    public void Dispose()
-    {
-        foreach (var client in _clients) client.Dispose();
-        _servers.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
-    }
+    protected override string Problems() =>
+        string.Join(" || ", _clients.Select(c => $"{c.Name} (joins [{string.Join(",", c.Call<int[]>("JoinAnswers"))}] members [{string.Join(",", c.Call<string[]>("RoomMembers"))}]): {c.Call<string>("Problems")}"))
+        + $" || peer refusals [{string.Join("; ", _servers.RaceRoom.Refusals.ToArray())}]";
 }

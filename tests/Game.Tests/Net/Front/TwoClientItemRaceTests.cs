@@ -10,20 +10,17 @@ namespace Game.Tests.Net.Front;
 /// report their laps as the lap tracker does, and both take the result with the first ahead. Every wait is on a
 /// condition with a time limit, while both clients run their frames.
 /// </summary>
-[Collection(EngineCollection.Name)]
-public sealed class TwoClientItemRaceTests : IDisposable
+public sealed class TwoClientItemRaceTests : TwoClientTest
 {
     private const long RoomID = 3131;
     private const int Laps = 2;
     private const int MissileRow = 104, BananaRow = 123, NitroRow = 103;
     private static readonly TimeSpan Step = TimeSpan.FromSeconds(60);
 
-    private readonly LocalServers _servers = LocalServers.Start(new LocalServerOptions
+    public TwoClientItemRaceTests() => _servers = LocalServers.Start(new LocalServerOptions
     {
         Rooms = { HumansPerRoom = 2, Rivals = 0, Countdown = TimeSpan.Zero, Laps = Laps, CheckeredFlag = TimeSpan.FromMinutes(1) },
     });
-
-    private readonly List<IsolatedClient> _clients = [];
 
     [Fact]
     public void Two_clients_race_with_items_and_the_nitro_gauge_to_the_result()
@@ -117,33 +114,7 @@ public sealed class TwoClientItemRaceTests : IDisposable
         Assert.Empty(script.Refusals.ToArray());
     }
 
-    private IsolatedClient Client(string name)
-    {
-        var client = new IsolatedClient(name);
-        _clients.Add(client);
-        return client;
-    }
-
-    /// <summary>Runs both clients' frames until the condition holds; fails with what the clients logged after the time limit.</summary>
-    private void Until(Func<bool> done, string what, int timeoutMs = 10_000)
-    {
-        var deadline = Environment.TickCount64 + timeoutMs;
-        while (Environment.TickCount64 < deadline)
-        {
-            foreach (var client in _clients) client.Step();
-            if (done()) return;
-            Thread.Sleep(1);
-        }
-        Assert.True(done(), $"{what}: not within {timeoutMs} ms. {Problems()}");
-    }
-
-    private string Problems() =>
+    protected override string Problems() =>
         string.Join(" || ", _clients.Select(c => $"{c.Name} ({c.Call<string>("State")}): {c.Call<string>("Problems")}"))
         + $" || peer refusals [{string.Join("; ", _servers.RaceRoom.Refusals.ToArray())}] nitro [{string.Join("; ", _servers.RaceRoom.NitroNotices.ToArray())}] results [{string.Join("; ", _servers.RaceRoom.Results.ToArray())}] uses [{string.Join("; ", _servers.RaceRoom.UseAnswers.ToArray())}]";
-
-    public void Dispose()
-    {
-        foreach (var client in _clients) client.Dispose();
-        _servers.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
-    }
 }

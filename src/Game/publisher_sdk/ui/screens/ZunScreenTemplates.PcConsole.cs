@@ -97,13 +97,8 @@ public static partial class ZunScreenTemplates
     }
 
     /// <summary>A pad button picture named <paramref name="iconName"/> and its caption, as a hint at the panel's foot.</summary>
-    private static Label PadHint(Transform parent, string iconName, string captionName, Vector2 at)
-    {
-        var hint = UiFactory.CreateRect(iconName + "Hint", parent, new Vector2(260f, 48f), at).Transform;
-        var icon = UiFactory.CreateRect(iconName, hint, new Vector2(40f, 40f), new Vector2(-100f, 0f));
-        UiFactory.CreateImage("Icon", icon.Transform, Color.White, new Vector2(40f, 40f)).RaycastTarget = false;
-        return Para(captionName, hint, 22f, new Vector2(190f, 44f), new Vector2(30f, 0f), TextAnchor.MiddleLeft);
-    }
+    private static Label PadHint(Transform parent, string iconName, string captionName, Vector2 at) =>
+        Para(captionName, PadHintRoot(parent, iconName, at), 22f, new Vector2(190f, 44f), new Vector2(30f, 0f), TextAnchor.MiddleLeft);
 
     // ---- desktop -------------------------------------------------------------------------------------------------
 
