@@ -56,6 +56,7 @@ public static class SampleLobbyHudAtlases
             new(UILobbyWorldPageViewTemplate.MinimapArrow, Paint("arrow", p => p.Polygon(W, 32f, 62f, 58f, 30f, 40f, 30f, 40f, 4f, 24f, 4f, 24f, 30f, 6f, 30f))),
         };
         SpriteAtlases.Register(SpriteAtlas.Pack(nameof(ResourceManager.AtlasType.IconMinimap), map, 256));
+        SampleCurrencyIcons.Register();
     }
 
     /// <summary>The right half of a ring (sound waves).</summary>
