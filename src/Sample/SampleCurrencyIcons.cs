@@ -7,7 +7,7 @@ namespace Sample;
 /// The sample content's currency pictures, drawn in code: a gold coin for the soft currency, a blue gem for the hard
 /// currency, a purple ticket for race pass tickets and a green star token for spin tokens. They go into
 /// <c>IconEtc</c> under the item table's icon names (the currency bar, reward and goods cells) and into <c>Common</c>
-/// under the cost line names (prices, level-up costs); the cost ticket is drawn light so a screen may tint it.
+/// under the cost line names (prices, level-up costs) and the free hard currency's icon name; the cost ticket is drawn light so a screen may tint it.
 /// Registering again replaces them. Main thread, start-up only.
 /// </summary>
 public static class SampleCurrencyIcons
@@ -50,6 +50,7 @@ public static class SampleCurrencyIcons
         [
             new SpriteSource("D2_Com_Icon_CurrencySilver", Paint("D2_Com_Icon_CurrencySilver", Coin)),
             new SpriteSource("D2_Com_Icon_CurrencyGold", Paint("D2_Com_Icon_CurrencyGold", Gem)),
+            new SpriteSource("Icon_FreeHardCurrency", Paint("Icon_FreeHardCurrency", Gem)),
             new SpriteSource("DN_Com_Icon_CurrencyTicket", Paint("DN_Com_Icon_CurrencyTicket", p => Ticket(p, C(245, 245, 250), C(120, 120, 135)))),
         ], 256));
     }
