@@ -99,8 +99,9 @@ public static class LoadingHudTemplate
         c._leftGroup = Column(c._soloRoot, "Left", -280f);
         c._rightGroup = Column(c._soloRoot, "Right", 280f);
         c._teamRoot = UiFactory.CreateRect("TeamRoot", page, new Vector2(1100f, 400f), new Vector2(0f, 10f));
-        c._redTeamGroup = Column(c._teamRoot, "Red", -280f);
-        c._blueTeamGroup = Column(c._teamRoot, "Blue", 280f);
+        // Blue stands left and red right, as in the waiting room and the custom race room the racers come from.
+        c._redTeamGroup = Column(c._teamRoot, "Red", 280f);
+        c._blueTeamGroup = Column(c._teamRoot, "Blue", -280f);
         var templates = UiFactory.CreateRect("Templates", page).Transform;
         foreach (var type in new[] { LoadingUserCellType.Solo, LoadingUserCellType.Blue, LoadingUserCellType.Red, LoadingUserCellType.Practice })
         {
