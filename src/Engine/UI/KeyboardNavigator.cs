@@ -201,14 +201,42 @@ public sealed class KeyboardNavigator
                 AddControls(canvases[c].SceneObject);
             }
         }
-        // Reading order on the screen: rows from the top (screen y grows upwards), then left to right.
-        _candidates.Sort((a, b) =>
+        // Reading order on the screen: rows from the top (screen y grows upwards), then left to right; the controls of
+        // a tab group stand together at its top left corner.
+        _groups.Clear();
+        foreach (var c in _candidates) _groups[c] = Place(c);
+        _candidates.Sort(_readingOrder ??= ReadingOrder);
+        _groups.Clear();
+    }
+
+    private readonly Dictionary<Selectable, (KeyboardTabGroup? Group, Vector2 At)> _groups = new(32);
+    private Comparison<Selectable>? _readingOrder;
+    private readonly Vector3[] _corners = new Vector3[4];
+
+    private int ReadingOrder(Selectable a, Selectable b)
+    {
+        var (ga, pa) = _groups[a];
+        var (gb, pb) = _groups[b];
+        if (ga is null || !ReferenceEquals(ga, gb))
         {
-            var pa = Centre(a);
-            var pb = Centre(b);
             if (MathF.Abs(pa.Y - pb.Y) > 8f) return pb.Y.CompareTo(pa.Y);
-            return pa.X.CompareTo(pb.X);
-        });
+            if (pa.X != pb.X || ga is null || gb is null) return pa.X.CompareTo(pb.X);
+        }
+        var ca = Centre(a);
+        var cb = Centre(b);
+        if (MathF.Abs(ca.Y - cb.Y) > 8f) return cb.Y.CompareTo(ca.Y);
+        return ca.X.CompareTo(cb.X);
+    }
+
+    // Where a control stands in reading order: its tab group's top left corner, else its own centre.
+    private (KeyboardTabGroup? Group, Vector2 At) Place(Selectable s)
+    {
+        if (s.SceneObject.GetComponentInParent<KeyboardTabGroup>() is { IsActiveAndEnabled: true } group && group.SceneObject.GetComponent<RectTransform>() is { } rect)
+        {
+            rect.GetWorldCorners(_corners);
+            return (group, new Vector2(_corners[1].X, _corners[1].Y));
+        }
+        return (null, Centre(s));
     }
 
     private void AddControls(SceneObject root)
