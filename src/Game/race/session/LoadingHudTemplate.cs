@@ -50,6 +50,7 @@ public static class LoadingHudTemplate
         var bar = UiFactory.CreateSlider("Bar", page, new Vector2(900f, 24f));
         bar.RectTransform.AnchoredPosition = new Vector2(0f, -290f);
         bar.Interactable = false;
+        bar.HandleRect?.SceneObject.SetActive(false); // a progress bar, not a control: no knob
         var percent = UiFactory.CreateLabel("Percent", page, "0%", 22f, TextAnchor.MiddleRight, new Vector2(120f, 30f));
         percent.RectTransform.AnchoredPosition = new Vector2(390f, -320f);
         return (tip, bar, percent);
@@ -157,6 +158,7 @@ public static class LoadingHudTemplate
         cell._loadingSlider = UiFactory.CreateSlider("Bar", root.Transform, new Vector2(400f, 14f));
         cell._loadingSlider.RectTransform.AnchoredPosition = new Vector2(40f, -30f);
         cell._loadingSlider.Interactable = false;
+        cell._loadingSlider.HandleRect?.SceneObject.SetActive(false);
         cell._playerFocusImg = UiFactory.CreateImage("Focus", root.Transform, new Color(1f, 0.85f, 0.2f, 0.9f), new Vector2(8f, 84f), new Vector2(-256f, 0f));
         return cell;
     }
