@@ -8,7 +8,8 @@ namespace Sample;
 /// The lobby world HUD's code-built sample sprites: white shapes that the HUD tints, registered as the atlases
 /// <c>PageLobby</c> (button discs and pills, the page, voice, chat, map, play and driving icons, the red dot) and
 /// <c>IconMinimap</c> (my car's arrow, the other cars' dot, the zone tile, the guide circle and arrow, the map
-/// frame), under the names <see cref="UILobbyWorldPageViewTemplate"/> asks for. Drawn pixel by pixel at start-up;
+/// frame), under the names <see cref="UILobbyWorldPageViewTemplate"/> asks for, then the currency pictures
+/// (<see cref="SampleCurrencyIcons"/>) and the league badges (<see cref="SampleLeagueIcons"/>). Drawn pixel by pixel at start-up;
 /// registering twice replaces them.
 /// </summary>
 public static class SampleLobbyHudAtlases
@@ -56,6 +57,8 @@ public static class SampleLobbyHudAtlases
             new(UILobbyWorldPageViewTemplate.MinimapArrow, Paint("arrow", p => p.Polygon(W, 32f, 62f, 58f, 30f, 40f, 30f, 40f, 4f, 24f, 4f, 24f, 30f, 6f, 30f))),
         };
         SpriteAtlases.Register(SpriteAtlas.Pack(nameof(ResourceManager.AtlasType.IconMinimap), map, 256));
+        SampleCurrencyIcons.Register();
+        SampleLeagueIcons.Register();
     }
 
     /// <summary>The right half of a ring (sound waves).</summary>

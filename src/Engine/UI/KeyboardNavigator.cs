@@ -14,7 +14,10 @@ public interface IKeyboardStepHandler
 /// one, and the arrow keys step a focused dropdown, slider or toggle (or any control with an
 /// <see cref="IKeyboardStepHandler"/>). The scope is <see cref="ScopeProvider"/>'s object, else the top-most canvas
 /// that has an interactable control. Escape is left to the back key. A click of the mouse hides the focus frame
-/// until the next Tab. While a text field is focused only Tab moves on. Main thread; a frame without keys allocates nothing.
+/// until the next Tab. While a text field is focused only Tab moves on. The focus never stays outside the scope: when a
+/// popup opens over the focused control (or the page changes) the frame leaves it, lands on the popup's
+/// <see cref="DefaultProvider"/> control when there is one, and comes back to the left control once it is in the scope
+/// again. Enter with nothing focused presses the default control. Main thread; a frame without keys allocates nothing.
 /// </summary>
 public sealed class KeyboardNavigator
 {
@@ -27,11 +30,21 @@ public sealed class KeyboardNavigator
     private readonly Dictionary<Graphic, (Vector2 Min, Vector2 Max)> _bounds = new(64);
     private Selectable? _focused;
     private bool _showFocus;
+    // The focused control a popup (or a page change) took the scope from, to focus again when the scope holds it again.
+    private Selectable? _left;
+    // Frames left to wait for the new scope's default control to be drawn, so the frame can land on it.
+    private int _landFrames;
+
+    /// <summary>Frames a scope change waits for the new scope's default control to show (a popup's opening delay).</summary>
+    public const int LandFrames = 30;
 
     internal KeyboardNavigator(UiSystem ui) => _ui = ui;
 
     /// <summary>The object whose controls the keys reach (a top popup, a page); none: the top-most canvas with controls.</summary>
     public Func<SceneObject?>? ScopeProvider { get; set; }
+
+    /// <summary>The control Enter presses while nothing is focused (a popup's only action), or none.</summary>
+    public Func<Selectable?>? DefaultProvider { get; set; }
 
     /// <summary>The focused control, or none.</summary>
     public Selectable? Focused => _focused is { IsAlive: true } f && f.IsInteractable() ? f : null;
@@ -41,17 +54,63 @@ public sealed class KeyboardNavigator
 
     internal void Process(EventSystem events)
     {
-        if (Input.GetMouseButtonDown(MouseButton.Left)) _showFocus = false;
-        bool shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
-        if (Input.GetKeyDown(Key.Tab)) Move(events, shift ? -1 : 1);
-        else if (Focused is { } focused && focused is not InputField)
+        if (Input.GetMouseButtonDown(MouseButton.Left))
         {
-            if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter) || Input.GetKeyDown(Key.Space)) Press(focused);
+            _showFocus = false;
+            _left = null;
+            _landFrames = 0;
+        }
+        KeepInScope(events);
+        bool shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
+        bool enter = Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter);
+        if (Input.GetKeyDown(Key.Tab)) Move(events, shift ? -1 : 1);
+        else if (Focused is { } focused)
+        {
+            if (focused is InputField) { }
+            else if (enter || Input.GetKeyDown(Key.Space)) Press(focused);
             else if (focused.Navigation.Mode == NavigationMode.Explicit) Arrow(events, focused);
             else if (Input.GetKeyDown(Key.Right) || Input.GetKeyDown(Key.Up)) Step(focused, 1);
             else if (Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.Down)) Step(focused, -1);
         }
+        // Nothing focused: Enter presses the scope's default control, unless a clicked text field takes the Enter itself.
+        else if (enter && events.CurrentSelected?.GetComponent<InputField>() is null && DefaultControl() is { } fallback) Press(fallback);
         if (ShowsFocus) DrawFocus(Focused!);
+    }
+
+    private Selectable? DefaultControl() => DefaultProvider?.Invoke() is { IsAlive: true } control && control.IsInteractable() ? control : null;
+
+    // The focused control outside the scope (a popup opened over it, the page changed) loses the focus; the control a
+    // scope change left is focused again once the scope holds it; a new scope's default control takes a shown focus.
+    private void KeepInScope(EventSystem events)
+    {
+        if (ScopeProvider?.Invoke() is not { IsAlive: true } scope) return;
+        if (_focused is { } focused && (!focused.IsAlive || !focused.Transform.IsChildOf(scope.Transform)))
+        {
+            bool shown = _showFocus;
+            _focused = null;
+            _showFocus = false;
+            if (ReferenceEquals(events.CurrentSelected, focused.SceneObject)) events.SetSelectedGameObject(null);
+            if (shown && !(_left is { IsAlive: true } earlier && earlier.Transform.IsChildOf(scope.Transform)))
+            {
+                if (focused.IsAlive) _left = focused;
+                _landFrames = LandFrames;
+            }
+        }
+        if (_focused is not null) return;
+        if (_left is { IsAlive: true } left && left.Transform.IsChildOf(scope.Transform) && left.IsInteractable())
+        {
+            _left = null;
+            _landFrames = 0;
+            Focus(events, left);
+            return;
+        }
+        if (_landFrames <= 0) return;
+        _landFrames--;
+        if (DefaultControl() is not { } landing || Graphic(landing) is not { } graphic) return;
+        CollectBounds();
+        if (!_bounds.ContainsKey(graphic)) return;
+        _landFrames = 0;
+        Focus(events, landing);
     }
 
     /// <summary>Moves the focus by <paramref name="direction"/> over the scope's controls (round); the first Tab takes the first.</summary>
@@ -142,14 +201,42 @@ public sealed class KeyboardNavigator
                 AddControls(canvases[c].SceneObject);
             }
         }
-        // Reading order on the screen: rows from the top (screen y grows upwards), then left to right.
-        _candidates.Sort((a, b) =>
+        // Reading order on the screen: rows from the top (screen y grows upwards), then left to right; the controls of
+        // a tab group stand together at its top left corner.
+        _groups.Clear();
+        foreach (var c in _candidates) _groups[c] = Place(c);
+        _candidates.Sort(_readingOrder ??= ReadingOrder);
+        _groups.Clear();
+    }
+
+    private readonly Dictionary<Selectable, (KeyboardTabGroup? Group, Vector2 At)> _groups = new(32);
+    private Comparison<Selectable>? _readingOrder;
+    private readonly Vector3[] _corners = new Vector3[4];
+
+    private int ReadingOrder(Selectable a, Selectable b)
+    {
+        var (ga, pa) = _groups[a];
+        var (gb, pb) = _groups[b];
+        if (ga is null || !ReferenceEquals(ga, gb))
         {
-            var pa = Centre(a);
-            var pb = Centre(b);
             if (MathF.Abs(pa.Y - pb.Y) > 8f) return pb.Y.CompareTo(pa.Y);
-            return pa.X.CompareTo(pb.X);
-        });
+            if (pa.X != pb.X || ga is null || gb is null) return pa.X.CompareTo(pb.X);
+        }
+        var ca = Centre(a);
+        var cb = Centre(b);
+        if (MathF.Abs(ca.Y - cb.Y) > 8f) return cb.Y.CompareTo(ca.Y);
+        return ca.X.CompareTo(cb.X);
+    }
+
+    // Where a control stands in reading order: its tab group's top left corner, else its own centre.
+    private (KeyboardTabGroup? Group, Vector2 At) Place(Selectable s)
+    {
+        if (s.SceneObject.GetComponentInParent<KeyboardTabGroup>() is { IsActiveAndEnabled: true } group && group.SceneObject.GetComponent<RectTransform>() is { } rect)
+        {
+            rect.GetWorldCorners(_corners);
+            return (group, new Vector2(_corners[1].X, _corners[1].Y));
+        }
+        return (null, Centre(s));
     }
 
     private void AddControls(SceneObject root)

@@ -89,6 +89,7 @@ public sealed class LoginHudView
         var slider = UiFactory.CreateSlider("ProgressSlider", progress.Transform, new Vector2(900f, 28f));
         slider.RectTransform.AnchoredPosition = new Vector2(0f, -280f);
         slider.Interactable = false;
+        slider.HandleRect?.SceneObject.SetActive(false); // a progress bar, not a control: no knob
         var percent = UiFactory.CreateLabel("ProgressText", progress.Transform, "0 %", 22f, TextAnchor.MiddleCenter, new Vector2(200f, 34f));
         percent.RectTransform.AnchoredPosition = new Vector2(0f, -318f);
 

@@ -193,6 +193,10 @@ public sealed class UserLeague
 
     public int GetSavedLastLeagueType() => Engine.Settings.GetInt(KeyStr(eKey.UserLastLeagueType));
 
+    /// <summary>The league saved at the last league page visit, or none before the first save.</summary>
+    public LeagueType? SavedLastLeagueType =>
+        Engine.Settings.HasKey(KeyStr(eKey.UserLastLeagueType)) && Enum.IsDefined((LeagueType)GetSavedLastLeagueType()) ? (LeagueType)GetSavedLastLeagueType() : null;
+
     private static void Write(eKey key, int value)
     {
         Engine.Settings.SetInt(KeyStr(key), value);

@@ -11,7 +11,8 @@ public sealed class TableSourceException(string message) : Exception(message);
 /// <summary>
 /// Human-editable table sources, one file per table: a JSON array of objects, or CSV with a header line.
 /// Column names are the row class's field names. Enumerations are member names (or numbers), dates ISO 8601
-/// (a date without a zone is UTC), lists JSON arrays or, in CSV, values separated by "|". A missing column
+/// (a date without a zone is UTC) or a running cycle ("every 28d from 2024-01-01", optionally "+21d": see
+/// <see cref="TryCycleDate"/>), lists JSON arrays or, in CSV, values separated by "|". A missing column
 /// keeps the field's default; an unknown column, an unknown enumeration name or an unreadable value is an error.
 /// Each row is keyed by its <c>SerialNo</c>.
 /// </summary>
@@ -19,6 +20,32 @@ public static class TableSource
 {
     /// <summary>Separator of list values in a CSV cell.</summary>
     public const char CSV_LIST_SEPARATOR = '|';
+
+    /// <summary>
+    /// A date of a repeating period, for sample schedules that should always have one running: "every Nd from
+    /// YYYY-MM-DD" is the start of the N-day period (counted from that day, UTC) that runs at <paramref name="now"/>;
+    /// a trailing "+Md" (or "-Md") moves it by M days ("every 28d from 2024-01-01 +28d" is the period's end). False
+    /// when <paramref name="text"/> is no such cycle.
+    /// </summary>
+    public static bool TryCycleDate(string text, DateTime now, out DateTime date)
+    {
+        date = default;
+        var parts = text.Trim().Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length is not (4 or 5) || parts[0] != "every" || parts[2] != "from") return false;
+        if (!TryDays(parts[1], out int length) || length <= 0) return false;
+        if (!DateTime.TryParseExact(parts[3], "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var anchor)) return false;
+        int shift = 0;
+        if (parts.Length == 5 && !(parts[4].Length > 1 && parts[4][0] is '+' or '-' && TryDays(parts[4], out shift))) return false;
+        long periods = (long)Math.Floor((now.ToUniversalTime() - anchor).TotalDays / length);
+        date = DateTime.SpecifyKind(anchor.AddDays(periods * length + shift), DateTimeKind.Utc);
+        return true;
+
+        static bool TryDays(string token, out int days)
+        {
+            days = 0;
+            return token.EndsWith('d') && int.TryParse(token.AsSpan(0, token.Length - 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out days);
+        }
+    }
 
     public static DataTableListBase ReadJson(Func<DataTableListBase> create, string json)
     {
@@ -234,6 +261,12 @@ public static class TableSource
         public override void Date(ref DateTime value, string name = "")
         {
             if (!TryGet(name, out var text) || text.Trim().Length == 0) return;
+            // A cycle is written out as the date of the period running when the table is written.
+            if (TryCycleDate(text, DateTime.UtcNow, out var cycle))
+            {
+                value = cycle;
+                return;
+            }
             if (!DateTime.TryParse(text.Trim(), CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var d))
                 throw Bad(name, $"'{text}' is not a date");
             value = DateTime.SpecifyKind(d, DateTimeKind.Utc);

@@ -42,6 +42,27 @@ public static class UICurrencyTemplates
         return bar;
     }
 
+    /// <summary>The item table's picture of the currency (the square of its colour stays until it arrives).</summary>
+    public static string IconName(UICurrency.CurrencyType type) => type switch
+    {
+        UICurrency.CurrencyType.SC => "Icon_SoftCurrency",
+        UICurrency.CurrencyType.HC => "Icon_HardCurrency",
+        UICurrency.CurrencyType.RacepassTicket => "Icon_RacepassTicket",
+        _ => "Icon_SpinToken",
+    };
+
+    /// <summary>Gives <paramref name="icon"/> the currency's picture (white, so it shows in its own colours) once it is loaded.</summary>
+    public static void ShowIcon(Image icon, UICurrency.CurrencyType type)
+    {
+        UIIconAtlases.EnsureRegistered();
+        App.ResourceManager.LoadSprite(App.ResourceManager.AtlasType.IconEtc, IconName(type), sprite =>
+        {
+            if (sprite is null || !EngineObject.Exists(icon)) return;
+            icon.Sprite = sprite;
+            icon.Color = Color.White;
+        });
+    }
+
     private static UICurrency.Currency Display(Transform parent, UICurrency.CurrencyType type, int slot)
     {
         var back = UiFactory.CreateImage(type.ToString(), parent, new Color(0.05f, 0.07f, 0.1f, 0.75f), new Vector2(DisplayWidth - 10f, 44f));
@@ -50,6 +71,7 @@ public static class UICurrencyTemplates
         var icon = UiFactory.CreateImage("Icon", back.Transform, IconColors[(int)type], new Vector2(32f, 32f));
         icon.RectTransform.Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(6f, 0f), new Vector2(32f, 32f));
         icon.RaycastTarget = false;
+        ShowIcon(icon, type);
         var count = UiFactory.CreateLabel("Count", back.Transform, "0", 22f, TextAnchor.MiddleRight, new Vector2(DisplayWidth - 90f, 40f));
         count.RectTransform.Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(42f, 0f), new Vector2(DisplayWidth - 92f, 40f));
         var button = UiFactory.CreateButton("Shop", back.Transform, "+", new Vector2(34f, 34f), new Color(0.25f, 0.6f, 0.3f));

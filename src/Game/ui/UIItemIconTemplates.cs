@@ -108,8 +108,12 @@ public static class UIItemIconTemplates
         var discount = UiFactory.CreateImage("Discount", root.Transform, new Color(0.9f, 0.2f, 0.25f), new Vector2(size * 0.5f, 22f));
         discount.RectTransform.Set(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(6f, 6f), new Vector2(size * 0.5f, 22f));
         discount.RaycastTarget = false;
-        var discountText = UiFactory.CreateLabel("DiscountText", discount.Transform, string.Empty, 14f);
-        Fill(discountText.RectTransform);
+        // The badge reads "75 %": the discount number, then its unit.
+        var discountText = UiFactory.CreateLabel("DiscountText", discount.Transform, string.Empty, 14f, TextAnchor.MiddleRight);
+        discountText.RectTransform.Set(Vector2.Zero, new Vector2(0.62f, 1f), new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        var percent = UiFactory.CreateLabel("DiscountUnit", discount.Transform, "%", 14f, TextAnchor.MiddleLeft);
+        percent.RectTransform.Set(new Vector2(0.66f, 0f), Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        percent.RaycastTarget = false;
 
         var limit = UiFactory.CreateImage("Limit", root.Transform, new Color(0f, 0f, 0f, 0.55f), new Vector2(size, 40f));
         limit.RectTransform.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(size, 40f));
@@ -119,6 +123,7 @@ public static class UIItemIconTemplates
         zero.Text = "0";
         zero.SceneObject.SetActive(false);
         var max = LimitLabel("Max", limit.Transform, new Vector2(size * 0.25f, 10f), new Color(0.8f, 0.85f, 0.9f));
+        LimitLabel("Slash", limit.Transform, new Vector2(0f, 10f), new Color(0.8f, 0.85f, 0.9f)).Text = "/"; // "left / most", as bought counts read
         var refreshRoot = UiFactory.CreateRect("RefreshTime", limit.Transform, new Vector2(size, 16f), new Vector2(0f, -10f));
         var refresh = UiFactory.CreateLabel("RefreshText", refreshRoot.Transform, string.Empty, 12f);
         Fill(refresh.RectTransform);

@@ -321,6 +321,36 @@ public abstract class UIPopupBase : Component
         return !EngineObject.Exists(_baseAnimation) || !_baseAnimation!.IsPlaying;
     }
 
+    private static readonly List<Button> ButtonScratch = new(16);
+
+    /// <summary>
+    /// The button Enter presses while no control is focused: the popup's only shown, interactable button besides its
+    /// close, background and outer buttons (an OK, a confirm); none when it has several, so a choice is never made for
+    /// the player.
+    /// </summary>
+    public virtual Button? DefaultButton
+    {
+        get
+        {
+            ButtonScratch.Clear();
+            SceneObject.GetComponentsInChildren(false, ButtonScratch);
+            Button? only = null;
+            foreach (var button in ButtonScratch)
+            {
+                if (!button.IsInteractable() || ReferenceEquals(button, BtnBaseClose) || ReferenceEquals(button, BtnBaseBgClose)) continue;
+                if (Array.IndexOf(BtnOuterList, button) >= 0) continue;
+                if (only is not null)
+                {
+                    only = null;
+                    break;
+                }
+                only = button;
+            }
+            ButtonScratch.Clear();
+            return only;
+        }
+    }
+
     public bool IsCloseButtonDisabled() => CachedCloseActivatebtn?.IsDisabled ?? false;
 
     public void SetCloseButtonEnable(bool enable)

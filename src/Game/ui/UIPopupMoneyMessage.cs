@@ -26,6 +26,9 @@ public sealed class UIPopupMoneyMessageParam : UIPopupParameterBase
 /// </summary>
 public sealed class UIPopupMoneyMessage : UIPopupBase
 {
+    /// <summary>A purchase is never made by a stray Enter: only a press of its button (or a Tab to it) buys.</summary>
+    public override Button? DefaultButton => null;
+
     public const string DEFAULT_TITLE = "Notice";
 
     /// <summary>Declared for the message popups' button kinds; this popup does not use it.</summary>

@@ -108,4 +108,30 @@ public sealed class TableSourceTests : IDisposable
         list.Write(w);
         return w.ToArray();
     }
+
+    [Theory]
+    // The running 28-day period from a Monday: its start, its end, a day inside; a moment on a boundary opens the next period.
+    [InlineData("every 28d from 2024-01-01", "2026-12-29T10:00:00Z", "2026-12-28")]
+    [InlineData("every 28d from 2024-01-01 +28d", "2026-12-29T10:00:00Z", "2027-01-25")]
+    [InlineData("every 28d from 2024-01-01 +21d", "2026-12-29T10:00:00Z", "2027-01-18")]
+    [InlineData("every 28d from 2024-01-01", "2027-01-25T00:00:00Z", "2027-01-25")]
+    [InlineData("every 7d from 2024-01-01 -1d", "2024-01-03T00:00:00Z", "2023-12-31")]
+    // Before the first day: the period running then, counted backwards.
+    [InlineData("every 28d from 2024-01-01", "2023-12-31T00:00:00Z", "2023-12-04")]
+    public void A_cycle_date_is_the_running_periods_date(string text, string now, string expected)
+    {
+        Assert.True(TableSource.TryCycleDate(text, DateTime.Parse(now, null, System.Globalization.DateTimeStyles.AdjustToUniversal), out var date));
+        Assert.Equal(DateTime.Parse(expected + "T00:00:00Z", null, System.Globalization.DateTimeStyles.AdjustToUniversal), date);
+        Assert.Equal(DateTimeKind.Utc, date.Kind);
+    }
+
+    [Theory]
+    [InlineData("2035-12-31T00:00:00Z")]
+    [InlineData("every 0d from 2024-01-01")]
+    [InlineData("every 28 from 2024-01-01")]
+    [InlineData("every 28d from 2024-13-01")]
+    [InlineData("every 28d from 2024-01-01 28d")]
+    [InlineData("every 28d since 2024-01-01")]
+    public void Text_that_is_no_cycle_is_left_to_the_date_reader(string text) =>
+        Assert.False(TableSource.TryCycleDate(text, DateTime.UtcNow, out _));
 }

@@ -166,4 +166,29 @@ public sealed class TuningPageTests : LobbyHudTest
             }
         }
     }
+
+    [Fact]
+    public void Tab_walks_the_level_panel_then_the_stat_panel_whole()
+    {
+        var input = new Engine.ScriptedInput();
+        Engine.Input.Source = input;
+        Tuning();
+        Frames(2);
+        var names = new List<string?>();
+        for (int i = 0; i < 30 && (names.Count < 2 || names[^1] != "BackButton"); i++)
+        {
+            input.Press(Engine.Key.Tab);
+            Frames(1);
+            input.Release(Engine.Key.Tab);
+            Frames(1);
+            names.Add(Engine.UiSystem.Current.Events.Navigator.Focused?.SceneObject.Name);
+        }
+        string order = string.Join(", ", names);
+        int levelUp = names.IndexOf("LevelUpButton"), info = names.IndexOf("StatInfoButton");
+        var stats = names.Select((n, at) => (n, at)).Where(p => p.n is not null && p.n.EndsWith("LevelUp", StringComparison.Ordinal) && p.n != "LevelUpButton").Select(p => p.at).ToList();
+        Assert.True(levelUp >= 0 && info >= 0 && stats.Count == 5, order);
+        // The left panel's level-up first, then the stat panel's info button and its five stat buttons one after another.
+        Assert.True(levelUp < info, order);
+        Assert.Equal(Enumerable.Range(info + 1, 5), stats);
+    }
 }

@@ -146,6 +146,28 @@ public sealed class LeaguePageTests : LeagueTest
         Assert.Equal(CheckState.CheckDailyRace, view.State);
     }
 
+    [Theory]
+    // The weekly result shows the tier of the last visit beside the tier now; a tier that stayed shows alone.
+    [InlineData(LeagueType.BronzeⅢ, LeagueType.BronzeⅠ, true)]
+    [InlineData(LeagueType.BronzeⅠ, LeagueType.BronzeⅠ, false)]
+    public void The_weekly_result_shows_the_tier_of_the_last_visit_beside_the_tier_now(LeagueType before, LeagueType now, bool change)
+    {
+        Season(2, 50, before);
+        League.SavePrefsSeasonSN();
+        League.SaveLastLeagueType();
+        Season(2, 300, now, weekly: true);
+        Enter();
+        Frames(10);
+        Deliver(new ResponseLeagueWeeklyReward());
+        Frames(10);
+        var weekly = OpenPopup<UIPopupLeaguePromotion>()!;
+        Assert.Equal(UIPopupLeaguePromotion.PopupType.WeeklyEnd, weekly.Type);
+        Assert.Equal(now, weekly.DestLeague);
+        Assert.Equal(change, weekly.ShowsChange);
+        Assert.Equal(change, weekly._arrow!.ActiveSelf);
+        Assert.Equal((int)now, League.GetSavedLastLeagueType()); // the visit saves the tier now for the next week
+    }
+
     [Fact]
     public void A_new_season_opens_the_start_popup_first_then_the_weekly_result_then_the_daily_popups_in_order()
     {

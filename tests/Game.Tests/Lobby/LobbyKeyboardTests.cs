@@ -164,4 +164,57 @@ public sealed class LobbyKeyboardTests : LobbyHudTest
         Seconds(0.5f);
         Assert.Equal(["click", "double"], garage.Clicks.Select(c => c.Split(' ')[0]));
     }
+
+    private static UIPopupBase TopPopup => UIPopupManager.OpenedPopupList[UIPopupManager.OpenedPopupList.Count - 1];
+
+    [Fact]
+    public void A_popup_opened_over_the_focused_control_takes_the_focus_to_its_OK_and_gives_it_back_when_closed()
+    {
+        Build();
+        Show(LobbyWorld);
+        Show(LobbyMenu);
+        Frames(2);
+        Tap(Key.Tab);
+        Assert.Equal("BackButton", FocusedName);
+        UIPopupWrapper.ShowMessageOneButtonPopup("Saved");
+        Frames(30);
+        var popup = TopPopup.SceneObject;
+        // The frame is in the popup, on its only action, not on the page under it.
+        var focused = UiSystem.Current.Events.Navigator.Focused;
+        Assert.NotNull(focused);
+        Assert.True(focused!.Transform.IsChildOf(popup.Transform));
+        Assert.True(UiSystem.Current.Events.Navigator.ShowsFocus);
+        Tap(Key.Enter);
+        Frames(30);
+        Assert.False(UIPopupManager.IsPopupOpenedAny());
+        Assert.Equal("BackButton", FocusedName);
+        Assert.Equal(LobbyMenu, Hud.CurPageType); // the Enter that closed the popup pressed nothing under it
+    }
+
+    [Fact]
+    public void Enter_with_nothing_focused_presses_a_popups_only_action_and_never_picks_one_of_two()
+    {
+        Build();
+        Show(LobbyWorld);
+        Show(LobbyMenu);
+        bool yes = false, no = false;
+        UIPopupWrapper.ShowMessageYesNoButtonPopup("Leave?", () => yes = true, () => no = true, string.Empty);
+        Frames(30);
+        Tap(Key.Enter);
+        Frames(10);
+        Assert.True(UIPopupManager.IsPopupOpenedAny());
+        Assert.False(yes || no);
+        Assert.Null(UiSystem.Current.Events.Navigator.Focused);
+        UIPopupManager.Hide(TopPopup);
+        Frames(30);
+
+        bool ok = false;
+        UIPopupWrapper.ShowMessageOneButtonPopup("Done", () => ok = true);
+        Frames(30);
+        Assert.Null(UiSystem.Current.Events.Navigator.Focused); // opened without keys: no frame shows
+        Tap(Key.Enter);
+        Frames(30);
+        Assert.True(ok);
+        Assert.False(UIPopupManager.IsPopupOpenedAny());
+    }
 }

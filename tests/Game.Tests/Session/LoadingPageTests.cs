@@ -80,6 +80,8 @@ public sealed class LoadingPageTests : CoreEngineTest
         Assert.Equal(["2", "empty", "empty"], Column(page._blueTeamGroup));
         Assert.All(page.EmptyCells, c => Assert.Equal(LoadingUserCellType.Blue, c.CellType));
         Assert.True(page._teamRoot!.SceneObject.ActiveSelf);
+        // Blue left, red right: the sides of the waiting room the racers come from.
+        Assert.True(page._blueTeamGroup!.AnchoredPosition.X < page._redTeamGroup!.AnchoredPosition.X);
     }
 
     [Fact]

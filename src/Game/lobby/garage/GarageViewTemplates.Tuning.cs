@@ -71,6 +71,7 @@ public static partial class GarageViewTemplates
         // The vehicle's level panel at the left.
         var infoRoot = UiFactory.CreateImage("VehicleInfo", widgets, Panel, new Vector2(380f, 250f));
         infoRoot.RectTransform.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(20f, -92f), new Vector2(380f, 250f));
+        infoRoot.SceneObject.AddComponent<KeyboardTabGroup>(); // Tab walks the panel whole before the next
         var info = view.Info;
         var panel = infoRoot.Transform;
         var classIcon = UiFactory.CreateImage("ClassIcon", panel, Color.White, new Vector2(40f, 40f));
@@ -118,6 +119,7 @@ public static partial class GarageViewTemplates
         // The stat gauges at the right.
         var statRoot = UiFactory.CreateImage("VehicleStat", widgets, Panel, new Vector2(520f, 330f));
         statRoot.RectTransform.Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-20f, -92f), new Vector2(520f, 330f));
+        statRoot.SceneObject.AddComponent<KeyboardTabGroup>(); // Tab walks the panel whole before the next
         var stats = view.Stats;
         var infoBtn = UiFactory.CreateButton("StatInfoButton", statRoot.Transform, "?", new Vector2(36f, 36f), Grey);
         infoBtn.RectTransform.Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-10f, -8f), new Vector2(36f, 36f));

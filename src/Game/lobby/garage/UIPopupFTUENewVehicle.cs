@@ -36,21 +36,35 @@ public sealed class UIPopupFTUENewVehicle : UIPopupBase
             if (EngineObject.Exists(item)) item.SetActive(false);
         bool vehicle = (parameter as UIPopupFTUENewVehicleParam)?.popupType == 0;
         if (Title is { } title) title.Text = vehicle ? VehicleTitle : DriverTitle;
-        if (Desc is { } desc) desc.Text = Congratulations + "\r\n" + (vehicle ? VehicleLine : DriverLine);
+        var bonus = BonusRow(vehicle ? ConstantType.FTUE_BonusVehicle : ConstantType.FTUE_BonusDriver);
+        if (Desc is { } desc) desc.Text = Congratulations + "\r\n" + WonLine(vehicle, bonus);
         int shown = vehicle ? 0 : 3;
         if (shown < Items.Length && EngineObject.Exists(Items[shown]))
         {
             Items[shown].SetActive(true);
-            ShowBonusIcon(Items[shown], vehicle ? ConstantType.FTUE_BonusVehicle : ConstantType.FTUE_BonusDriver);
+            ShowBonusIcon(Items[shown], bonus);
         }
     }
 
-    /// <summary>The picture shows the icon of the bonus item the table names (the picture's own look without one).</summary>
-    private void ShowBonusIcon(SceneObject picture, ConstantType bonus)
+    /// <summary>
+    /// The greeting names the bonus the table gives ("YOU'VE WON THE BRUTE !!"), so it never promises a vehicle or
+    /// driver the player does not get; the fixed line stands without a bonus row.
+    /// </summary>
+    public static string WonLine(bool vehicle, DataTables.ItemDataTable? bonus) =>
+        bonus is not null && Localization.Text(bonus.Name) is { Length: > 0 } name
+            ? "YOU'VE WON THE " + name.ToUpperInvariant() + " !!"
+            : vehicle ? VehicleLine : DriverLine;
+
+    private static DataTables.ItemDataTable? BonusRow(ConstantType bonus)
     {
-        if (picture.GetComponent<Image>() is not { } image) return;
         int serial = (int)ConstantManager.Instance.GetConstant(bonus);
-        if (serial <= 0 || DataTables.DataTableManager.Instance.GetDataTableOrNull<DataTables.ItemDataTable>(serial) is not { } row) return;
+        return serial > 0 ? DataTables.DataTableManager.Instance.GetDataTableOrNull<DataTables.ItemDataTable>(serial) : null;
+    }
+
+    /// <summary>The picture shows the icon of the bonus item the table names (the picture's own look without one).</summary>
+    private void ShowBonusIcon(SceneObject picture, DataTables.ItemDataTable? row)
+    {
+        if (picture.GetComponent<Image>() is not { } image || row is null) return;
         UIUtility.LoadIcon(row, sprite =>
         {
             if (sprite is null || !EngineObject.Exists(image) || !EngineObject.Exists(this)) return;

@@ -135,6 +135,7 @@ public static partial class ProgressionPopupTemplates
         foreach (var (name, color) in kinds)
         {
             var coin = Coin(name, template.Transform, color, 30f, Vector2.Zero);
+            UICurrencyTemplates.ShowIcon(coin, Enum.Parse<UICurrency.CurrencyType>(name));
             coin.SceneObject.SetActive(false);
             cached.AddGroup(name, coin);
         }

@@ -181,14 +181,16 @@ public static class ShopTemplates
         cached.AddGroup(nameof(UIShopCell.ButtonGroupKey.AOOBtnType), [.. faces]);
         cached.AddGroup(nameof(UIShopCell.ButtonGroupKey.FinalPriceText), [.. finals]);
         cached.AddGroup(nameof(UIShopCell.ButtonGroupKey.ListPriceText), [.. lists]);
-        (UIShopCell.ButtonGroupKey Key, Color Color)[] coins =
+        (UIShopCell.ButtonGroupKey Key, Color Color, UICurrency.CurrencyType Type)[] coins =
         [
-            (UIShopCell.ButtonGroupKey.CurrencyGoldIcon, GoldColor), (UIShopCell.ButtonGroupKey.CurrencySilverIcon, SilverColor),
-            (UIShopCell.ButtonGroupKey.CurrencyTicketIcon, new Color(0.6f, 0.9f, 0.4f)), (UIShopCell.ButtonGroupKey.CurrencySpinTokenIcon, new Color(0.9f, 0.5f, 0.9f)),
+            (UIShopCell.ButtonGroupKey.CurrencyGoldIcon, GoldColor, UICurrency.CurrencyType.HC), (UIShopCell.ButtonGroupKey.CurrencySilverIcon, SilverColor, UICurrency.CurrencyType.SC),
+            (UIShopCell.ButtonGroupKey.CurrencyTicketIcon, new Color(0.6f, 0.9f, 0.4f), UICurrency.CurrencyType.RacepassTicket),
+            (UIShopCell.ButtonGroupKey.CurrencySpinTokenIcon, new Color(0.9f, 0.5f, 0.9f), UICurrency.CurrencyType.SpinToken),
         ];
-        foreach (var (key, color) in coins)
+        foreach (var (key, color, type) in coins)
         {
             var coin = ProgressionPopupTemplates.Coin(key.ToString(), root.Transform, color, 22f, new Vector2(-size.X * 0.3f, 0f));
+            UICurrencyTemplates.ShowIcon(coin, type); // the currency's own picture once it is loaded
             coin.SceneObject.SetActive(false);
             cached.AddGroup(key.ToString(), coin);
         }

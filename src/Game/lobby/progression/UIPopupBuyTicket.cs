@@ -15,6 +15,9 @@ namespace Game.Lobby.Progression;
 /// </summary>
 public sealed class UIPopupBuyTicket : UIPopupBase
 {
+    /// <summary>A purchase is never made by a stray Enter: only a press of its button (or a Tab to it) buys.</summary>
+    public override Button? DefaultButton => null;
+
     public const string COUNT_FORMAT = "+ {0}";
 
     // Set up with the view.

@@ -14,6 +14,9 @@ namespace Game.Lobby.Progression;
 /// </summary>
 public sealed class UIPopupGoldPassActivate : UIPopupBase
 {
+    /// <summary>A purchase is never made by a stray Enter: only a press of its button (or a Tab to it) buys.</summary>
+    public override Button? DefaultButton => null;
+
     public const string TEXTURE_FOLDER = "UI_Texture/RacePass/";
     public const string BONUS_FORMAT = "+ {0}";
 

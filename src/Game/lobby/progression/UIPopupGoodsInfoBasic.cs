@@ -18,6 +18,9 @@ namespace Game.Lobby.Progression;
 /// </summary>
 public class UIPopupGoodsInfoBasic : UIPopupBase
 {
+    /// <summary>A purchase is never made by a stray Enter: only a press of its button (or a Tab to it) buys.</summary>
+    public override Button? DefaultButton => null;
+
     public const string LIMIT_COUNT_KEY = "Purchase_Fail_PurchaseLimitCount";
     public const string PREV_SEQUENCE_KEY = "Purchase_Fail_PrevSequenceNotPurchased";
     public const string ALREADY_KEY = "Purchase_Fail_AlreadyPurchased";

@@ -25,6 +25,9 @@ public sealed class UIPopupLeaguePromotion : UIPopupBase
     }
 
     public Image? _prevIcon, _currIcon;
+
+    /// <summary>The mark between the two tiers; hidden with the old tier when the tier stayed.</summary>
+    public SceneObject? _arrow;
     public Label? _textTitle;
     public RewardItemIconBasic? _rewardIcon;
     public string _promotionKey = "League_Promotion_Title", _weeklyRewardKey = "League_WeeklyEnd_Title", _weeklyRewardToastKey = "League_WeeklyEnd_Toast";
@@ -52,6 +55,7 @@ public sealed class UIPopupLeaguePromotion : UIPopupBase
         if (_textTitle is not null) _textTitle.Text = Localization.Text(_popupType == PopupType.WeeklyEnd ? _weeklyRewardKey : _promotionKey);
         Icon(_currIcon, param.destLeagueType);
         Icon(_prevIcon, param.sourceLeagueType);
+        ShowChange(param.sourceLeagueType != param.destLeagueType);
         if (_rewardIcon is not null)
         {
             var reward = param.levelUpRewardDataTable;
@@ -64,6 +68,22 @@ public sealed class UIPopupLeaguePromotion : UIPopupBase
         }
         SoundManager.GetInstance?.PlayUISound(UIType.LeagueUp);
     }
+
+    private float? _currIconX;
+
+    /// <summary>Old tier, mark and new tier side by side after a change; the tier alone in the middle when it stayed.</summary>
+    private void ShowChange(bool changed)
+    {
+        _prevIcon?.SceneObject.SetActive(changed);
+        _arrow?.SetActive(changed);
+        if (_currIcon is null) return;
+        var rect = _currIcon.RectTransform;
+        _currIconX ??= rect.AnchoredPosition.X;
+        rect.AnchoredPosition = new System.Numerics.Vector2(changed ? _currIconX.Value : 0f, rect.AnchoredPosition.Y);
+    }
+
+    /// <summary>Whether the old tier shows beside the new one (the tier changed).</summary>
+    public bool ShowsChange => _prevIcon is { } prev && prev.SceneObject.ActiveSelf;
 
     private static void Icon(Image? image, LeagueType type)
     {

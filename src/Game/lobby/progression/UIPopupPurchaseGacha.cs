@@ -8,6 +8,9 @@ namespace Game.Lobby.Progression;
 /// <summary>The confirmation of a gacha purchase: the number of draws, both prices and the currency; OK closes and calls back the gacha view. Main thread only.</summary>
 public sealed class UIPopupPurchaseGacha : UIPopupBase
 {
+    /// <summary>A purchase is never made by a stray Enter: only a press of its button (or a Tab to it) buys.</summary>
+    public override Button? DefaultButton => null;
+
     public const string CONTENTS_TEXT_FORMAT = "PURCHASE_GACHA_CONTENTS";
     public const string PURCHASE_COUNT_TEXT_FORMAT = "PURCHASE_GACHA_CONTENTS_Times";
 

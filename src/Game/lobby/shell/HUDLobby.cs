@@ -107,6 +107,7 @@ public sealed partial class HUDLobby : HUDBase
         LobbyNotify.AddObserver(this, EventListener);
         FillReceiveTable();
         UiSystem.Current.Events.Navigator.ScopeProvider = KeyboardScope;
+        UiSystem.Current.Events.Navigator.DefaultProvider = KeyboardDefault;
     }
 
     public override void Close()
@@ -114,6 +115,7 @@ public sealed partial class HUDLobby : HUDBase
         LobbyNotify.RemoveObserver(this);
         var navigator = UiSystem.Current.Events.Navigator;
         if (navigator.ScopeProvider == (Func<SceneObject?>)KeyboardScope) navigator.ScopeProvider = null;
+        if (navigator.DefaultProvider == (Func<Selectable?>)KeyboardDefault) navigator.DefaultProvider = null;
     }
 
     /// <summary>What the keys reach: the top popup's controls, else the current page's.</summary>
@@ -122,6 +124,13 @@ public sealed partial class HUDLobby : HUDBase
         var open = UIPopupManager.OpenedPopupList;
         if (open.Count > 0) return open[open.Count - 1].SceneObject;
         return CurPage?.PageView?.SceneObject;
+    }
+
+    /// <summary>What Enter presses with nothing focused: the top popup's only action (its OK), else nothing.</summary>
+    private Selectable? KeyboardDefault()
+    {
+        var open = UIPopupManager.OpenedPopupList;
+        return open.Count > 0 ? open[open.Count - 1].DefaultButton : null;
     }
 
     /// <summary>The bus observer: the event's handler, when this HUD has one for its type.</summary>

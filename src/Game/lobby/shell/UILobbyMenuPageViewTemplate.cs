@@ -84,7 +84,8 @@ public static class UILobbyMenuPageViewTemplate
         hud.RacePassBtn._cachedObj!.AddGroup("GoldIcon", gold);
         var timeAttackAt = new Vector2(24f, leagueAt.Y - 96f);
         Fill(hud.TimeAttackBtn, root, "Menu_TimeAttack", timeAttackAt, new Vector2(ContentSize.X * 3 + 24f, 64f), new Color(0.45f, 0.25f, 0.6f, 0.95f));
-        var fx = Glow(hud.TimeAttackBtn.Button!.Transform, "TimeAttackFX", new Color(1f, 0.9f, 0.3f, 0.85f), 3f);
+        // The running event's glow: teal like the world's time attack button, so it never reads as the keyboard's (yellow) focus frame.
+        var fx = Glow(hud.TimeAttackBtn.Button!.Transform, "TimeAttackFX", new Color(0.45f, 0.95f, 0.9f, 0.85f), 3f);
         Cached(hud.TimeAttackBtn).AddGroup("TimeAttackFX", fx);
 
         Race(hud.GamePlay_ItemSolo_Btn, root, "Menu_ItemSolo", new Vector2(-24f, -96f), RaceColor, help: true, locked: true);

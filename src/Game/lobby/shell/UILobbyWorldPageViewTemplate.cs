@@ -474,7 +474,8 @@ public static class UILobbyWorldPageViewTemplate
 
     private static void BuildDailyMission(UILobbyWorldPageView.DailyMissionPanel panel, Transform root)
     {
-        var holder = Place(UiFactory.CreateRect("DailyMission", root), TopLeft, new Vector2(0f, -260f), new Vector2(MissionPanelWidth + 16f, 210f), new Vector2(0f, 1f));
+        // Below the profile bar and clear of the emoticon and chat buttons under it (at 720 px high).
+        var holder = Place(UiFactory.CreateRect("DailyMission", root), TopLeft, new Vector2(0f, -200f), new Vector2(MissionPanelWidth + 16f, 210f), new Vector2(0f, 1f));
         var slide = Place(UiFactory.CreateRect("Slide", holder.Transform), TopLeft, new Vector2(-MissionPanelWidth - 20f, 0f), new Vector2(MissionPanelWidth, 210f), new Vector2(0f, 1f));
         Picture("Back", slide.Transform, HudSprite(SpritePill), Panel, new Vector2(MissionPanelWidth, 210f), null, sliced: true);
         var title = Text("Title", slide.Transform, KeyDailyMission, 18f, new Vector2(MissionPanelWidth - 24f, 28f), new Vector2(0f, 84f), TextAnchor.MiddleLeft);

@@ -16,6 +16,9 @@ namespace Game.Lobby.Social;
 /// </summary>
 public sealed partial class UIPopupInputNickname : UIPopupBase
 {
+    /// <summary>A purchase is never made by a stray Enter: only a press of its button (or a Tab to it) buys.</summary>
+    public override Button? DefaultButton => null;
+
     public const string REGEX_PATTERN = @"^(?!.*\s)[A-Za-z0-9]+$";
     public const int MinLength = 2;
     public const int MaxLength = 16;

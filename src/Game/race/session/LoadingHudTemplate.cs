@@ -50,6 +50,7 @@ public static class LoadingHudTemplate
         var bar = UiFactory.CreateSlider("Bar", page, new Vector2(900f, 24f));
         bar.RectTransform.AnchoredPosition = new Vector2(0f, -290f);
         bar.Interactable = false;
+        bar.HandleRect?.SceneObject.SetActive(false); // a progress bar, not a control: no knob
         var percent = UiFactory.CreateLabel("Percent", page, "0%", 22f, TextAnchor.MiddleRight, new Vector2(120f, 30f));
         percent.RectTransform.AnchoredPosition = new Vector2(390f, -320f);
         return (tip, bar, percent);
@@ -99,8 +100,9 @@ public static class LoadingHudTemplate
         c._leftGroup = Column(c._soloRoot, "Left", -280f);
         c._rightGroup = Column(c._soloRoot, "Right", 280f);
         c._teamRoot = UiFactory.CreateRect("TeamRoot", page, new Vector2(1100f, 400f), new Vector2(0f, 10f));
-        c._redTeamGroup = Column(c._teamRoot, "Red", -280f);
-        c._blueTeamGroup = Column(c._teamRoot, "Blue", 280f);
+        // Blue stands left and red right, as in the waiting room and the custom race room the racers come from.
+        c._redTeamGroup = Column(c._teamRoot, "Red", 280f);
+        c._blueTeamGroup = Column(c._teamRoot, "Blue", -280f);
         var templates = UiFactory.CreateRect("Templates", page).Transform;
         foreach (var type in new[] { LoadingUserCellType.Solo, LoadingUserCellType.Blue, LoadingUserCellType.Red, LoadingUserCellType.Practice })
         {
@@ -156,6 +158,7 @@ public static class LoadingHudTemplate
         cell._loadingSlider = UiFactory.CreateSlider("Bar", root.Transform, new Vector2(400f, 14f));
         cell._loadingSlider.RectTransform.AnchoredPosition = new Vector2(40f, -30f);
         cell._loadingSlider.Interactable = false;
+        cell._loadingSlider.HandleRect?.SceneObject.SetActive(false);
         cell._playerFocusImg = UiFactory.CreateImage("Focus", root.Transform, new Color(1f, 0.85f, 0.2f, 0.9f), new Vector2(8f, 84f), new Vector2(-256f, 0f));
         return cell;
     }

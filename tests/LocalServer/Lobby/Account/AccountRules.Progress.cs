@@ -257,7 +257,7 @@ public sealed partial class AccountRules
     {
         var (schedule, pass) = Season(s, request.Int("SeasonID"));
         if (s.Goldpass) throw Refuse(AlreadyTakenReward, "the gold pass is active");
-        if (Now >= SampleTables.Date(schedule, "PurchaseEnd")) throw Refuse(ExpiredRequest, "the gold pass is no longer offered");
+        if (Now >= SampleTables.Date(schedule, "PurchaseEnd", Now)) throw Refuse(ExpiredRequest, "the gold pass is no longer offered");
         Pay(s, SampleTables.Money(pass, "GoldpassCostType"), SampleTables.Int(pass, "GoldpassCostValue"));
         s.Goldpass = true;
         outcome.Pushes.Add(Currency(s));

@@ -103,7 +103,7 @@ public sealed class AccountSeeder
     /// <summary>Opens the race pass season that runs now, with its challenges; season 0 when none runs.</summary>
     public void StartSeason(AccountState state, DateTime now)
     {
-        var season = _tables.Where("RacepassScheduleDataTable", r => SampleTables.Date(r, "SeasonStart") <= now && now < SampleTables.Date(r, "SeasonEnd"))
+        var season = _tables.Where("RacepassScheduleDataTable", r => SampleTables.Date(r, "SeasonStart", now) <= now && now < SampleTables.Date(r, "SeasonEnd", now))
             .Select(r => (JsonElement?)r).FirstOrDefault();
         state.Season = season is { } s ? (int)SampleTables.Int(s, "SerialNo") : 0;
         state.Goldpass = false;

@@ -99,9 +99,37 @@ public sealed class SampleTables
 
     public static bool Flag(JsonElement row, string field) => row.TryGetProperty(field, out var value) && value.ValueKind == JsonValueKind.True;
 
-    public static DateTime Date(JsonElement row, string field) =>
-        DateTime.TryParse(Text(row, field), CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var date)
+    public static DateTime Date(JsonElement row, string field) => Date(row, field, DateTime.UtcNow);
+
+    /// <summary>
+    /// The field's date; a running cycle ("every 28d from 2024-01-01", optionally "+21d", as the client's table
+    /// writer reads it) is the date of the period that runs at <paramref name="now"/>. MinValue when unreadable.
+    /// </summary>
+    public static DateTime Date(JsonElement row, string field, DateTime now)
+    {
+        var text = Text(row, field);
+        if (CycleDate(text, now) is { } cycle) return cycle;
+        return DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var date)
             ? date : DateTime.MinValue;
+    }
+
+    private static DateTime? CycleDate(string text, DateTime now)
+    {
+        var parts = text.Trim().Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length is not (4 or 5) || parts[0] != "every" || parts[2] != "from") return null;
+        if (!Days(parts[1], out int length) || length <= 0) return null;
+        if (!DateTime.TryParseExact(parts[3], "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var anchor)) return null;
+        int shift = 0;
+        if (parts.Length == 5 && !(parts[4].Length > 1 && parts[4][0] is '+' or '-' && Days(parts[4], out shift))) return null;
+        long periods = (long)Math.Floor((now.ToUniversalTime() - anchor).TotalDays / length);
+        return DateTime.SpecifyKind(anchor.AddDays(periods * length + shift), DateTimeKind.Utc);
+
+        static bool Days(string token, out int days)
+        {
+            days = 0;
+            return token.EndsWith('d') && int.TryParse(token.AsSpan(0, token.Length - 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out days);
+        }
+    }
 
     /// <summary>A currency kind by its text name (or its number).</summary>
     public static int Money(JsonElement row, string field)
