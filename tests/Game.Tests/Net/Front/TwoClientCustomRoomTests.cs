@@ -170,6 +170,6 @@ public sealed class TwoClientCustomRoomTests : IDisposable
     public void Dispose()
     {
         foreach (var client in _clients) client.Dispose();
-        _servers.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
+        _servers.DisposeAsync().AsTask().Wait(PeerStopping.Limit);
     }
 }
