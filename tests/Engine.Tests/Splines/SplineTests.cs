@@ -254,7 +254,9 @@ public class SplineTests
     {
         var s = Circle(200f);
         var m = Matrix4x4.CreateTranslation(10, 0, 10);
+        // Both calls of the measured loop run once before it, so the window holds no first-call cost of either.
         s.GetNearestPoint(Vector3.Zero, m);
+        s.Evaluate(0.5f, m);
         long before = GC.GetAllocatedBytesForCurrentThread();
         float sum = 0f;
         for (int i = 0; i < 200; i++) sum += s.GetNearestPoint(new Vector3(i, 0, -i), m).Distance + s.Evaluate(i / 200f, m).Position.X;

@@ -2,6 +2,8 @@ using Game.App;
 
 namespace Game.Tests.AppAssets;
 
+// The resource path test sets the process-wide path overrides the content and table tests read: it runs apart from them.
+[Collection(EngineCollection.Name)]
 public sealed class AddressTests
 {
     [Theory]

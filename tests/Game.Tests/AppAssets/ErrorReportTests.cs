@@ -18,7 +18,7 @@ public sealed class ErrorReportTests : ContentTest
     {
         _report?.Shutdown();
         ClientErrorReport.Destroy();
-        _recorder.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _recorder.StopWithin("the chat report recorder");
         _threads.Dispose();
         base.Dispose();
     }

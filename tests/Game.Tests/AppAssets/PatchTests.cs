@@ -22,7 +22,7 @@ public sealed class PatchTests : ContentTest
 
     public override void Dispose()
     {
-        _peer.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _peer.StopWithin("the asset content peer");
         _remote.Dispose();
         base.Dispose();
     }

@@ -36,7 +36,7 @@ public sealed class DownloadThreadTests : IDisposable
     {
         _runtime.Dispose();
         Log.SetSinks(new ConsoleLogSink());
-        Task.Run(async () => await _server.DisposeAsync()).Wait();
+        _server.StopWithin("the table download peer");
         _box.Dispose();
     }
 

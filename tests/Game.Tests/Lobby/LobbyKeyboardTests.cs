@@ -135,6 +135,7 @@ public sealed class LobbyKeyboardTests : LobbyHudTest
     [Fact]
     public void The_touch_pad_keys_drag_zoom_and_tap_with_two_quick_taps_a_double_tap()
     {
+        Engine.Settings.SetInt("0_EnterGarage", 1); // the garage's first-visit greeting would take the keys
         var garage = Recording(Garage);
         Build(garage);
         Show(LobbyWorld);

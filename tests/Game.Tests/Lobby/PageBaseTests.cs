@@ -11,6 +11,9 @@ public sealed class PageBaseTests : LobbyHudTest
 {
     private FixturePage _page = null!;
 
+    // The garage's first-visit greeting would open over the page and take its camera input.
+    public PageBaseTests() => Engine.Settings.SetInt("0_EnterGarage", 1);
+
     private FixturePage Garage(BasePage.CameraInfo camera)
     {
         _page = Recording(Game.ClientState.LobbyPageType.Garage);

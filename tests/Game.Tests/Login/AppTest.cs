@@ -65,7 +65,7 @@ public abstract class AppTest : CoreEngineTest
         base.Dispose();
         Device.UseDesktopDefaults();
         SynchronizationContext.SetSynchronizationContext(null);
-        Identity.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        Identity.StopWithin("the identity service");
         try { Directory.Delete(Temp, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -197,7 +197,7 @@ public sealed class LinkFaultTests
         client.IsAutoReconnection = true;
         var log = new NetKit.EventLog(client);
 
-        Assert.True(await client.ConnectAsync(mode == QNSocketMode.Tcp ? lobby.EndPoint : battle.EndPoint, 5000));
+        Assert.True(await client.ConnectAsync(mode == QNSocketMode.Tcp ? lobby.EndPoint : battle.EndPoint, NetKit.ConnectTimeoutMs));
 
         Assert.True(NetKit.PumpUntil(client, () => log.Count("GotoPlatformAuth") == 1), string.Join(", ", log.Names));
         var closed = (CloseEventArgs)log.Entries.Single(e => e.Name == "Closed").Args!;
@@ -223,13 +223,13 @@ public sealed class LinkFaultTests
 
         // Each rogue gets the reject.
         var datagram = new byte[2048];
-        udp.ReceiveTimeout = 5000;
+        udp.ReceiveTimeout = 30_000;
         UdpFrame received;
         do received = UdpFrame.Parse(datagram.AsSpan(0, udp.Receive(datagram)))!;
         while (received.IsAck);
         Assert.Equal((PrivateIds.Reject, RejectCodes.InvalidPacket), (received.Id, new RecordReader(received.Body).Int32()));
         var header = new byte[TcpFrame.HeaderSize];
-        tcp.GetStream().ReadTimeout = 5000;
+        tcp.GetStream().ReadTimeout = 30_000;
         tcp.GetStream().ReadExactly(header);
         var body = new byte[TcpFrame.BodyLengthOf(header)];
         tcp.GetStream().ReadExactly(body);

@@ -173,7 +173,7 @@ public sealed class LoopbackTests
         client.EnablePing = true;
         var created = false;
         client.PeerCreated += (_, _) => created = true;
-        Assert.True(await client.ConnectAsync(server.EndPoint, 5000));
+        Assert.True(await client.ConnectAsync(server.EndPoint, NetKit.ConnectTimeoutMs));
         Assert.True(NetKit.PumpUntil(client, () => created));
         var peer = await server.WaitForPeerAsync();
         Assert.Equal(peer.Peer!.SessionKey, client.CryptoKey);

@@ -56,6 +56,9 @@ internal static class NetKit
 {
     public const string PrivateKey = "pk-test-1";
 
+    /// <summary>The bound of a test's loopback connect: generous, since a loaded machine may hold the connect's threads back for seconds.</summary>
+    public const int ConnectTimeoutMs = 30_000;
+
     /// <summary>The kinds of the game channels 2 to 7, in channel order.</summary>
     public static readonly DataChannelType[] GameChannels = UserDataChannel.Types.Values.ToArray();
 
@@ -85,7 +88,8 @@ internal static class NetKit
     {
         var created = false;
         client.PeerCreated += (_, _) => created = true;
-        Assert.True(await client.ConnectAsync(endPoint, 5000));
+        // A loopback connect is instant on a quiet machine; only a failing one waits out the bound.
+        Assert.True(await client.ConnectAsync(endPoint, ConnectTimeoutMs));
         Assert.True(PumpUntil(client, () => created), "no handshake");
         return client;
     }

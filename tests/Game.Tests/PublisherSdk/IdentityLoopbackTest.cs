@@ -44,7 +44,7 @@ public abstract class IdentityLoopbackTest : IDisposable
         StaticServices.ResetAll();
         Sdk.Dispose();
         SynchronizationContext.SetSynchronizationContext(null);
-        Identity.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        Identity.StopWithin("the identity service");
         GC.SuppressFinalize(this);
     }
 

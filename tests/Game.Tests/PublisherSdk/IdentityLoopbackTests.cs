@@ -34,7 +34,7 @@ public sealed class IdentityLoopbackTests : IDisposable
     {
         _f.Dispose();
         SynchronizationContext.SetSynchronizationContext(null);
-        _identity.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _identity.StopWithin("the identity service");
     }
 
     /// <summary>Steps the engine (50 ms frames on its clock) until the request ends, at most 15 s of real time.</summary>

@@ -21,19 +21,36 @@ public sealed class PushExtensionTests : ScreenTest
     public void The_librarys_permission_names_map_to_states(string? name, PermissionState state) =>
         Assert.Equal(state, PushPermissionNames.ToState(name));
 
+    /// <summary>Runs the device side's held replies in the order they were sent, and forgets them.</summary>
+    private static void Deliver(List<Action> held)
+    {
+        var replies = held.ToArray();
+        held.Clear();
+        foreach (var reply in replies) reply();
+    }
+
     [Fact]
     public void Both_waiting_permission_callers_hear_the_reply_and_an_error_token_reply_gives_the_empty_token()
     {
-        var service = new ZunLocalPushService();
+        // The device side's replies are held, so that a reply of the test's own is the first one the service reads
+        // however the machine schedules threads.
+        var held = new List<Action>();
+        var service = new ZunLocalPushService { DeviceSide = held.Add };
         var push = new ZunFirebasePush(service);
         PermissionState? first = null, second = null;
         push.GetPermission(r => first = r.Value);
         push.GetPushPermissionGranted(r => second = r.Value);
+        Assert.Equal(2, held.Count);
+        held[0]();
+        held.RemoveAt(0);
         Until(() => first is not null && second is not null);
-        Assert.Equal(PermissionState.Granted, first);
+        Assert.Equal((PermissionState.Granted, PermissionState.Granted), (first, second));
+        Deliver(held);
+        Step(2);
 
         string? token = null;
         push.GetPushToken(r => token = r.Value);
+        Deliver(held);
         Until(() => token is not null);
         Assert.Equal(64, token!.Length);
 
@@ -43,6 +60,10 @@ public sealed class PushExtensionTests : ScreenTest
         Until(() => token is not null);
         Assert.Equal(string.Empty, token);
         Assert.DoesNotContain(Logs.Entries, e => e.Text.Contains("kept-secret", StringComparison.Ordinal));
+        // The device's own reply, late, finds nobody waiting and changes nothing.
+        Deliver(held);
+        Step(2);
+        Assert.Equal(string.Empty, token);
 
         PermissionState? missing = null;
         push.GetPushPermissionGranted(r => missing = r.Value);
@@ -55,11 +76,12 @@ public sealed class PushExtensionTests : ScreenTest
     public void A_denied_device_gives_no_token_and_the_session_registers_none_a_granted_one_registers_its_token()
     {
         ZunExtensionRegistry.Register(ZunFirebasePush.TargetClassPath, ZunFirebasePush.PackageName, typeof(ZunFirebasePush));
+        // The SDK's debug log tells when the session heard the device's answer.
+        ZunSDK.PeekConfig()!.EnableDebugLog = true;
         Settings.SetString(ZunLocalPushService.PermissionKey, "Denied");
         LogIn();
-        Step(30);
-        Until(() => true);
-        Thread.Sleep(100);
+        // The denied answer is heard before the next login asks again: a late one would answer that login's request too.
+        Until(() => Logs.Entries.Any(e => e.Text.Contains("No push token to register.", StringComparison.Ordinal)));
         Step(10);
         Assert.DoesNotContain(Sender.Sent, s => s.Request.Url.Contains("registration-tokens", StringComparison.Ordinal));
 

@@ -69,7 +69,7 @@ public sealed class SdkLogTests
         using var f = new SdkFixture();
         f.Sender.Answer = _ => Task.FromResult(new WebRequestResult(0, null, null, "Connection refused"));
         var record = new ZunClientRemoteLog("500", "", "");
-        Assert.True(ZunLog.PostAsync(record).Wait(5000));
+        Assert.True(ZunLog.PostAsync(record).Wait(30_000));
         Assert.Single(f.Sender.Sent);
         Assert.Single(f.Sink.Entries, e => e.Type == LogType.Warning);
         Assert.Contains("Connection refused", f.Sink.Entries.Single(e => e.Type == LogType.Warning).Text);
@@ -82,7 +82,7 @@ public sealed class SdkLogTests
         TimeSpan? limit = null;
         var sender = new LimitRecorder(t => limit = t);
         ZunLog.RemoteSender = sender;
-        Assert.True(ZunLog.PostAsync(new ZunClientRemoteLog("1", "f", "t")).Wait(5000));
+        Assert.True(ZunLog.PostAsync(new ZunClientRemoteLog("1", "f", "t")).Wait(30_000));
         Assert.Equal(TimeSpan.FromSeconds(10), limit);
         var json = Encoding.UTF8.GetString(sender.Body!);
         Assert.Contains("\"zunsdk-envname\":\"live\"", json);

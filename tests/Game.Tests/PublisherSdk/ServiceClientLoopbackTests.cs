@@ -32,7 +32,7 @@ public sealed class ServiceClientLoopbackTests : IDisposable
         ZunSurveyDataManager.Initialize(null);
         _f.Dispose();
         SynchronizationContext.SetSynchronizationContext(null);
-        _identity.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _identity.StopWithin("the identity service");
     }
 
     private void UseBaseUrl(string baseUrl)

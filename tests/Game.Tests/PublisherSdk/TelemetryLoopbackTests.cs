@@ -31,7 +31,7 @@ public sealed class TelemetryLoopbackTests : IDisposable
     {
         _f.Dispose();
         SynchronizationContext.SetSynchronizationContext(null);
-        _identity.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _identity.StopWithin("the identity service");
     }
 
     private TelemetryManager Manager => ZunSDK.GetTelemetryManager();

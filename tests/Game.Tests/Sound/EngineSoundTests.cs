@@ -259,10 +259,13 @@ public sealed class EngineSoundAllocationTests
             }
         }
         Run(2400);
-        var before = GC.GetAllocatedBytesForCurrentThread();
         var plays = output.Plays;
-        Run(2400);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Action window = () =>
+        {
+            plays = output.Plays;
+            Run(2400);
+        };
+        Assert.Equal(0, SteadyState.AllocatedBytes(window));
         Assert.True(output.Plays - plays > 50, $"only {output.Plays - plays} sounds started");
         Assert.True(f.Sound.AudioCount < 60);
     }

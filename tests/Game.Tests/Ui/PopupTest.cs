@@ -12,7 +12,8 @@ public sealed class PopupE : UIPopupBase { }
 
 /// <summary>
 /// A fresh headless runtime per test with every static service forgotten, a manual clock for real time, a captured
-/// log and the popup sounds recorded. Test popups are built from <see cref="Asset"/> under "UI_Popup/".
+/// log, the popup sounds recorded and an empty settings store (a setting one test made, such as a first-visit mark,
+/// never reaches the next). Test popups are built from <see cref="Asset"/> under "UI_Popup/".
 /// </summary>
 [Collection(EngineCollection.Name)]
 public abstract class PopupTest : IDisposable
@@ -30,6 +31,7 @@ public abstract class PopupTest : IDisposable
         Runtime = EngineRuntime.CreateHeadless();
         Log.SetSinks(LogSink);
         StaticServices.ResetAll();
+        Settings.Store = new MemorySettingsStore();
         Time.Provider = Clock;
         UIPopupManager.SoundPlayed += Sounds.Add;
         foreach (var type in new[] { typeof(PopupA), typeof(PopupB), typeof(PopupC), typeof(PopupD), typeof(PopupE) })

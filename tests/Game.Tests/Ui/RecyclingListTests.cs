@@ -122,15 +122,14 @@ public sealed class RecyclingListTests : PopupTest
     {
         var (list, _) = List(1000, i => 30f + i % 3 * 10f);
         for (float p = 0f; p < 30000f; p += 13f) list.ScrollPosition = p;
-        var spent = new long[4];
-        for (int round = 0; round < 4; round++)
+        Action pass = () =>
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             for (float p = 0f; p < 30000f; p += 13f) list.ScrollPosition = p;
-            spent[round] = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-        // The first pass may still settle the runtime's own first-call costs; every later one must be free.
-        Assert.Equal(new long[3], spent[1..]);
+        };
+        // The first pass after the warm-up one still allocates 240 B once, in every run; the passes after it are free.
+        pass();
+        Assert.Equal(0, SteadyState.AllocatedBytes(pass));
+        Assert.Equal(0, SteadyState.AllocatedBytes(pass));
     }
 
     [Fact]

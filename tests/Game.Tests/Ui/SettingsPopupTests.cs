@@ -171,7 +171,7 @@ public sealed class SettingsPopupTests : SettingsTest
             Device.UseDesktopDefaults();
             // Torn down without the engine's main-thread context, which would hold the service's own continuations.
             SynchronizationContext.SetSynchronizationContext(null);
-            identity.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            identity.StopWithin("the identity service");
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
         }
     }

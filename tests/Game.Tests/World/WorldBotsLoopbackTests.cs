@@ -113,7 +113,7 @@ public sealed class WorldBotsLoopbackTests : FrontTest
 
             // The second bot leaves: its car and tag go.
             var leaving = bots.Bots[1].Account;
-            bots.Bots[1].DisposeAsync().AsTask().GetAwaiter().GetResult();
+            bots.Bots[1].StopWithin("a lobby bot");
             Assert.True(PumpUntil(() => { Deliver(me); return !world.Actors.ContainsKey(leaving); }));
             Runtime.Step(Frame);
             Assert.Null(world.FindPlayerName(leaving));
@@ -121,7 +121,7 @@ public sealed class WorldBotsLoopbackTests : FrontTest
         }
         finally
         {
-            bots.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            bots.StopWithin("the lobby bots");
         }
     }
 

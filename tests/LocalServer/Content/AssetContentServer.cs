@@ -70,8 +70,10 @@ public sealed class AssetContentServer : IAsyncDisposable
         while (!_stop.IsCancellationRequested)
         {
             HttpListenerContext context;
-            try { context = await _listener.GetContextAsync(); }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
+            // The wait ends on the stop itself: a listener closed just as a new wait for a request began may never
+            // finish that wait, and the stop would then hang on this loop.
+            try { context = await _listener.GetContextAsync().WaitAsync(_stop.Token).ConfigureAwait(false); }
+            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException or OperationCanceledException) { return; }
             _ = Task.Run(() => Serve(context));
         }
     }
@@ -129,10 +131,10 @@ public sealed class AssetContentServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        if (_stop.IsCancellationRequested) return;
         _stop.Cancel();
         _listener.Close();
         try { await _loop.ConfigureAwait(false); }
-        catch (Exception e) when (e is HttpListenerException or ObjectDisposedException) { }
-        _stop.Dispose();
+        catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or OperationCanceledException) { }
     }
 }

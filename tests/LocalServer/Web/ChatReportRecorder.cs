@@ -18,6 +18,7 @@ public sealed class ChatReportRecorder : IAsyncDisposable
 
     private readonly HttpListener _listener = new();
     private readonly ConcurrentQueue<ReportForm> _forms = new();
+    private readonly CancellationTokenSource _stop = new();
     private readonly Task _loop;
     private int _count;
 
@@ -66,8 +67,9 @@ public sealed class ChatReportRecorder : IAsyncDisposable
         while (true)
         {
             HttpListenerContext context;
-            try { context = await _listener.GetContextAsync().ConfigureAwait(false); }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
+            // The wait ends on the stop itself: a listener closed just as a new wait began may never finish that wait.
+            try { context = await _listener.GetContextAsync().WaitAsync(_stop.Token).ConfigureAwait(false); }
+            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException or OperationCanceledException) { return; }
             try
             {
                 var request = context.Request;
@@ -96,8 +98,9 @@ public sealed class ChatReportRecorder : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        _stop.Cancel();
         _listener.Close();
         try { await _loop.ConfigureAwait(false); }
-        catch (Exception e) when (e is HttpListenerException or ObjectDisposedException) { }
+        catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or OperationCanceledException) { }
     }
 }

@@ -111,7 +111,7 @@ public sealed class DressLoopbackTests : FrontTest
         // The lobby stored it all, and after a restart it still holds what the client shows.
         var stored = servers.Store.Load(account)!;
         Assert.Equal((3, 3113), (stored.Drivers[3001].HairPreset, stored.Drivers[3001].Costumes[(int)CostumeType.Hair]));
-        Assert.True(servers.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5)));
+        servers.StopWithin("the local servers");
         var restarted = Servers(new LocalServerOptions { DataFolder = _data, Clock = _clock }).Store.Load(account)!;
         var held = restarted.Vehicles[1001];
         Assert.Equal((Car().Wrapping, Car().Flag, Car().NumberPlate, Car().Paint), (held.Wrapping, held.Flag, held.NumberPlate, held.Paint));

@@ -216,7 +216,7 @@ public abstract class FrontTest : IDisposable
     public virtual void Dispose()
     {
         _network?.Clear();
-        foreach (var servers in _servers) servers.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
+        foreach (var servers in _servers) servers.DisposeAsync().AsTask().Wait(PeerStopping.Limit);
         Runtime.Dispose();
         StaticServices.ResetAll();
         Log.SetSinks(new ConsoleLogSink());

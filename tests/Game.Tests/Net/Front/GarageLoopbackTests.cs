@@ -148,7 +148,7 @@ public sealed class GarageLoopbackTests() : StoredLobbyTest("garage-walk")
 
         // The lobby restarts on its folder; a new client session logs in again and reads the same garage.
         Destroy();
-        Assert.True(servers.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5)));
+        servers.StopWithin("the local servers");
         NetworkManager.Instance!.Clear();
         StaticServices.ResetAll(); // the client forgets everything it held
         NetworkManager.CreateInstance();

@@ -147,7 +147,7 @@ public sealed class GaragePeerScriptTests : FrontTest
             Assert.Equal([2012], car.Decals.Select(d => d.SerialNo));
 
             long account = User.AccountSN;
-            Assert.True(servers.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5)));
+            servers.StopWithin("the local servers");
             var restarted = Servers(new LocalServerOptions { DataFolder = data });
             Assert.Equal([2012], restarted.Store.Load(account)!.Vehicles[car.SerialNo].Decals.Select(d => d.SerialNo));
         }
@@ -174,7 +174,7 @@ public sealed class GaragePeerScriptTests : FrontTest
             PumpFor(200);
             Assert.False(restored);
             Assert.Equal((car, driver), (User.UserInfo.SelectedVehicleItemSN, User.UserInfo.SelectedDriverItemSN));
-            Assert.True(servers.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5)));
+            servers.StopWithin("the local servers");
             var state = Servers(new LocalServerOptions { DataFolder = data }).Store.Load(account)!;
             Assert.Equal((car, driver), (state.SelectedVehicle, state.SelectedDriver));
         }
@@ -210,7 +210,7 @@ public sealed class GaragePeerScriptTests : FrontTest
             view.RequestReset();
             Assert.True(PumpUntil(() => car.StatTunings![0] == 0, 15_000), AllLogText());
             Assert.Equal(points, (int)car.TuningPoint);
-            Assert.True(servers.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5)));
+            servers.StopWithin("the local servers");
             var stored = Servers(new LocalServerOptions { DataFolder = data }).Store.Load(account)!.Vehicles[car.SerialNo];
             Assert.Equal((car.Level, (int)car.TuningPoint, 0), ((byte)stored.Level, stored.TuningPoint, (int)stored.StatTunings[0]));
         }

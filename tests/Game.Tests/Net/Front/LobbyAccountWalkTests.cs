@@ -211,7 +211,7 @@ public sealed class LobbyAccountWalkTests() : StoredLobbyTest("lobby-walk")
     }
 
     /// <summary>Stops servers from a test that pumps the engine: waits here instead of resuming on the engine's context.</summary>
-    private static void Stop(LocalServers servers) => Assert.True(servers.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5)));
+    private static void Stop(LocalServers servers) => servers.StopWithin("the local servers");
 
     /// <summary>The account as the lobby would send it: the log-in answer, its pushes and the mission, achievement and mailbox lists.</summary>
     private static string Snapshot(LocalServers servers, long account)

@@ -127,7 +127,7 @@ public sealed class MissionClaimLoopbackTests() : StoredLobbyTest("mission-walk"
         EngineObject.Destroy(hud.SceneObject);
         _hud = null;
         Runtime.Step(Frame);
-        Assert.True(servers.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5)));
+        servers.StopWithin("the local servers");
         NetworkManager.Instance!.Clear();
         StaticServices.ResetAll();
         NetworkManager.CreateInstance();

@@ -184,7 +184,7 @@ public sealed class RacePassLoopbackTests() : StoredLobbyTest("pass-walk")
         Assert.Equal((true, 4, 40L), (stored.Goldpass, stored.TicketPurchases, stored.Tickets));
         Assert.Equal(Pass.NormalRewards, stored.NormalRewards);
         Assert.Equal(Pass.GoldRewards, stored.GoldRewards);
-        Assert.True(servers.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5)));
+        servers.StopWithin("the local servers");
         var restarted = StoredServers().Store.Load(account)!;
         Assert.Equal((Pass.GoldPassActivation, (int)Pass.TicketPurchaseCount, (long)UserData.Instance.Currency.RacepassTicket), (restarted.Goldpass, restarted.TicketPurchases, restarted.Tickets));
         Assert.Equal(Pass.GoldRewards, restarted.GoldRewards);

@@ -80,7 +80,7 @@ public sealed class RaceRewardLoopbackTests : FrontTest
         Assert.Equal((exp, leagueScore), (result.RewardExp, result.LeagueScore));
         // The lobby books the race after the result (the career count moves last), on disk too.
         Assert.True(PumpUntil(() => RacesRun(servers, account) > racesBefore));
-        servers.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
+        servers.StopWithin("the local servers");
 
         var restarted = Servers(new LocalServerOptions { DataFolder = _data });
         var after = (Score: restarted.Social.Store.League(account, season).Score, Exp: SelectedExp(restarted, account));

@@ -72,7 +72,7 @@ public sealed class RewardLoopbackTests() : StoredLobbyTest("reward-walk")
         Assert.Equal(1, User.GetShopProductPurchaseCount(3, 7));
 
         // The lobby restarts on its folder; a new client session logs in again and holds the same.
-        Assert.True(servers.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5)));
+        servers.StopWithin("the local servers");
         NetworkManager.Instance!.Clear();
         StaticServices.ResetAll();
         NetworkManager.CreateInstance();

@@ -39,6 +39,6 @@ public abstract class TwoClientTest : IDisposable
     public void Dispose()
     {
         foreach (var client in _clients) client.Dispose();
-        _servers?.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
+        _servers?.DisposeAsync().AsTask().Wait(PeerStopping.Limit);
     }
 }

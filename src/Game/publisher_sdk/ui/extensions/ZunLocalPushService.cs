@@ -57,8 +57,13 @@ public sealed class ZunLocalPushService : IZunPushService
     private static string GrantedJson(string granted) =>
         JsonExtension.ToJsonString(new PushGrantedReply { ResponseObject = new PushGrantedResult { IsGranted = granted } });
 
-    // The device side answers on a thread of its own.
-    private static void Reply(Action reply) => Task.Run(reply);
+    /// <summary>
+    /// How the device side sends a reply: on a thread of its own. Tests hold the replies here to deliver them, or
+    /// a library reply of their own, in an order they choose.
+    /// </summary>
+    internal Action<Action> DeviceSide { get; init; } = static reply => Task.Run(reply);
+
+    private void Reply(Action reply) => DeviceSide(reply);
 
     /// <summary>The library's token reply (any thread): the token, empty for an error reply, to every waiting caller.</summary>
     public void OnTokenReceived(string message) => ZunSyncContext.RunOnOrvanThread(() =>
