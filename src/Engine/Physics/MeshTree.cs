@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Engine;
 
@@ -244,9 +245,11 @@ internal sealed class MeshTree
         }
     }
 
+    // One vector comparison per side instead of six branches; the same answer (a comparison with a NaN is false in both).
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Disjoint(Vector3 aMin, Vector3 aMax, Vector3 bMin, Vector3 bMax) =>
-        aMax.X < bMin.X || aMin.X > bMax.X || aMax.Y < bMin.Y || aMin.Y > bMax.Y || aMax.Z < bMin.Z || aMin.Z > bMax.Z;
+        ((Vector128.LessThan(aMax.AsVector128Unsafe(), bMin.AsVector128Unsafe()) | Vector128.GreaterThan(aMin.AsVector128Unsafe(), bMax.AsVector128Unsafe()))
+            .ExtractMostSignificantBits() & 7u) != 0;
 
     /// <summary>
     /// The nearest front face along the ray within <paramref name="maxDistance"/> (in units of
