@@ -51,34 +51,42 @@ internal sealed class MeshPart : RigidBodyShape, IColliderPart
     {
         if (RigidBody is not { } body) return true;
         ref var data = ref body.Data;
-        if (!_rayBoundsValid || !SameBits(data.Position, _rayBoundsPosition) || !SameBits(data.Orientation, _rayBoundsOrientation))
-        {
-            CalculateBoundingBox(in data.Orientation, in data.Position, out var box);
-            _rayBoundsMin = Conv.V(box.Min) - new Vector3(RayBoundsMargin);
-            _rayBoundsMax = Conv.V(box.Max) + new Vector3(RayBoundsMargin);
-            _rayBoundsPosition = data.Position;
-            _rayBoundsOrientation = data.Orientation;
-            _rayBoundsValid = true;
-        }
+        if (!_rayBoundsValid || !SameBits(in data.Position, in _rayBoundsPosition) || !SameBits(in data.Orientation, in _rayBoundsOrientation))
+            RefreshRayBounds(in data.Position, in data.Orientation);
         var inv = new Vector3(1f / NonZero(direction.X), 1f / NonZero(direction.Y), 1f / NonZero(direction.Z));
         var t0 = (_rayBoundsMin - origin) * inv;
         var t1 = (_rayBoundsMax - origin) * inv;
         var tmin = Vector3.Min(t0, t1);
         var tmax = Vector3.Max(t0, t1);
-        float near = MathF.Max(MathF.Max(tmin.X, tmin.Y), MathF.Max(tmin.Z, 0f));
-        float far = MathF.Min(MathF.Min(tmax.X, tmax.Y), MathF.Min(tmax.Z, length));
+        float near = tmin.X > tmin.Y ? tmin.X : tmin.Y;
+        if (tmin.Z > near) near = tmin.Z;
+        float far = tmax.X < tmax.Y ? tmax.X : tmax.Y;
+        if (tmax.Z < far) far = tmax.Z;
+        if (length < far) far = length;
         // Not a number anywhere (a degenerate box) answers yes: the exact test decides then.
-        return !(near > far);
+        return !(near > far) && !(far < 0f);
+    }
+
+    private void RefreshRayBounds(in JVector position, in JQuaternion orientation)
+    {
+        CalculateBoundingBox(in orientation, in position, out var box);
+        _rayBoundsMin = Conv.V(box.Min) - new Vector3(RayBoundsMargin);
+        _rayBoundsMax = Conv.V(box.Max) + new Vector3(RayBoundsMargin);
+        _rayBoundsPosition = position;
+        _rayBoundsOrientation = orientation;
+        _rayBoundsValid = true;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float NonZero(float x) => MathF.Abs(x) >= 1e-20f ? x : (float.IsNegative(x) ? -1e-20f : 1e-20f);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool SameBits(in JVector a, in JVector b) =>
         BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
         BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
         BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool SameBits(in JQuaternion a, in JQuaternion b) =>
         BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
         BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
