@@ -34,65 +34,6 @@ internal sealed class MeshPart : RigidBodyShape, IColliderPart
 
     public bool OwnsTriangleId(ulong id) => id >= FirstTriangleId && id - FirstTriangleId < (ulong)Tree.TriangleCount;
 
-    // Room around the world box for the rounding between a world ray and its image in the mesh's own space.
-    private const float RayBoundsMargin = 0.01f;
-
-    private bool _rayBoundsValid;
-    private JVector _rayBoundsPosition;
-    private JQuaternion _rayBoundsOrientation;
-    private Vector3 _rayBoundsMin, _rayBoundsMax;
-
-    /// <summary>
-    /// Whether the ray from <paramref name="origin"/> along the unit <paramref name="direction"/> for
-    /// <paramref name="length"/> comes near the mesh's world box at all: a ray that does not could never pass the
-    /// mesh tree's own first test, so it is not turned into the mesh's space.
-    /// </summary>
-    public bool RayMayReach(Vector3 origin, Vector3 direction, float length)
-    {
-        if (RigidBody is not { } body) return true;
-        ref var data = ref body.Data;
-        if (!_rayBoundsValid || !SameBits(in data.Position, in _rayBoundsPosition) || !SameBits(in data.Orientation, in _rayBoundsOrientation))
-            RefreshRayBounds(in data.Position, in data.Orientation);
-        var inv = new Vector3(1f / NonZero(direction.X), 1f / NonZero(direction.Y), 1f / NonZero(direction.Z));
-        var t0 = (_rayBoundsMin - origin) * inv;
-        var t1 = (_rayBoundsMax - origin) * inv;
-        var tmin = Vector3.Min(t0, t1);
-        var tmax = Vector3.Max(t0, t1);
-        float near = tmin.X > tmin.Y ? tmin.X : tmin.Y;
-        if (tmin.Z > near) near = tmin.Z;
-        float far = tmax.X < tmax.Y ? tmax.X : tmax.Y;
-        if (tmax.Z < far) far = tmax.Z;
-        if (length < far) far = length;
-        // Not a number anywhere (a degenerate box) answers yes: the exact test decides then.
-        return !(near > far) && !(far < 0f);
-    }
-
-    private void RefreshRayBounds(in JVector position, in JQuaternion orientation)
-    {
-        CalculateBoundingBox(in orientation, in position, out var box);
-        _rayBoundsMin = Conv.V(box.Min) - new Vector3(RayBoundsMargin);
-        _rayBoundsMax = Conv.V(box.Max) + new Vector3(RayBoundsMargin);
-        _rayBoundsPosition = position;
-        _rayBoundsOrientation = orientation;
-        _rayBoundsValid = true;
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float NonZero(float x) => MathF.Abs(x) >= 1e-20f ? x : (float.IsNegative(x) ? -1e-20f : 1e-20f);
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool SameBits(in JVector a, in JVector b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
-        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
-        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool SameBits(in JQuaternion a, in JQuaternion b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
-        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
-        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) &&
-        BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
-
     public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
     {
         var q = Conv.Q(orientation);

@@ -86,7 +86,7 @@ internal sealed partial class PhysicsWorld
         for (int i = 0; i < _meshParts.Count; i++)
         {
             var part = _meshParts[i];
-            if (part.RigidBody is null || !RayAccepts(part.Owner) || !part.RayMayReach(origin, direction, bestLambda)) continue;
+            if (part.RigidBody is null || !RayAccepts(part.Owner)) continue;
             RayLimit = bestLambda;
             if (!part.RayCast(in jo, in jd, out var normal, out float lambda) || !(lambda > 0f) || !(lambda < bestLambda)) continue;
             best = part;
@@ -144,7 +144,7 @@ internal sealed partial class PhysicsWorld
         {
             // Only meshes can answer: no walk along the whole ray through the simulation's tree.
             for (int i = 0; i < _meshParts.Count; i++)
-                if (_meshParts[i].RigidBody is not null && _meshParts[i].RayMayReach(origin, direction, maxDistance)) _candidates.Add(_meshParts[i]);
+                if (_meshParts[i].RigidBody is not null) _candidates.Add(_meshParts[i]);
         }
         else
         {
