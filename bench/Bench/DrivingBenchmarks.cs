@@ -104,6 +104,9 @@ public class DrivingBenchmarks
         return _cars.Count;
     }
 
+    /// <summary>The cars, in grid order.</summary>
+    public IReadOnlyList<ActorUser> Cars => _cars;
+
     /// <summary>One frame, for the probe that times frames one by one.</summary>
     public void StepOnce() => _runtime.Step(Step);
 

@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -39,10 +41,23 @@ public abstract class Component : EngineObject
     }
 
     /// <summary>The object this component is attached to.</summary>
-    public SceneObject SceneObject => _owner ?? throw new InvalidOperationException("The component is not attached to a scene object.");
+    public SceneObject SceneObject => _owner ?? NotAttached();
 
     /// <summary>The transform of the owning object.</summary>
-    public Transform Transform => SceneObject.Transform;
+    /// <remarks>
+    /// Read thousands of times a frame: the owner's transform (fixed for the object's life) is kept here once seen, and
+    /// the getter stays small enough to be inlined (the throw lives in a helper).
+    /// </remarks>
+    public Transform Transform => _transform ?? FirstTransform();
+
+    private Transform? _transform;
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private Transform FirstTransform() => _transform = SceneObject.Transform;
+
+    [DoesNotReturn]
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static SceneObject NotAttached() => throw new InvalidOperationException("The component is not attached to a scene object.");
 
     /// <summary>Name of the owning object.</summary>
     public override string Name
@@ -186,6 +201,7 @@ public abstract class Component : EngineObject
     internal void Attach(SceneObject owner)
     {
         _owner = owner;
+        _transform = null;
         OnAttached();
     }
 

@@ -29,6 +29,9 @@ public sealed class Transform : Component
     private bool _observed;
     private int _version;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
+    // The local pose as a matrix, kept until the local pose changes: most world updates only follow a moved parent.
+    private Matrix4x4 _localMatrix = Matrix4x4.Identity;
+    private bool _localMatrixDirty = true;
     private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
 
@@ -478,6 +481,7 @@ public sealed class Transform : Component
     private void Changed()
     {
         LocalVersion++;
+        _localMatrixDirty = true;
         Invalidate();
     }
 
@@ -489,13 +493,23 @@ public sealed class Transform : Component
         _worldDirty = true;
         _inverseDirty = true;
         Rect?.OnTransformChanged();
-        for (int i = 0; i < _children.Count; i++) _children[i].Invalidate();
+        // Children nobody read since their last change have nothing to pass on (see _observed): no call for them.
+        for (int i = 0; i < _children.Count; i++)
+        {
+            var child = _children[i];
+            if (child._observed) child.Invalidate();
+        }
     }
 
     private void UpdateWorld()
     {
         if (!_worldDirty) return;
-        var local = LocalMatrix(_localPosition, _localRotation, _localScale);
+        if (_localMatrixDirty)
+        {
+            _localMatrix = LocalMatrix(_localPosition, _localRotation, _localScale);
+            _localMatrixDirty = false;
+        }
+        ref readonly var local = ref _localMatrix;
         if (_parent is null)
         {
             _localToWorld = local;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Engine;
 
@@ -30,6 +31,21 @@ internal sealed class MeshTree
 
     private readonly Vector3[] _a, _e1, _e2, _n;
     private readonly int[] _order;
+
+    /// <summary>
+    /// One triangle as the walks read it, stored in tree order (the triangles of a leaf lie side by side): the same
+    /// values as the per-index arrays, so a walk touches one cache line per triangle instead of five.
+    /// </summary>
+    private struct Slot
+    {
+        public Vector3 A;
+        public int Index;
+        public Vector3 E1;
+        public Vector3 E2;
+        public Vector3 N;
+    }
+
+    private readonly Slot[] _slots;
     private Node[] _nodes;
     private int _nodeCount;
 
@@ -59,6 +75,7 @@ internal sealed class MeshTree
             centre[i] = (min[i] + max[i]) * 0.5f;
         }
         _nodes = new Node[Math.Max(1, 2 * (n / LeafSize + 1))];
+        _slots = new Slot[n];
         if (n == 0)
         {
             _nodes[0] = new Node { Min = Vector3.Zero, Max = Vector3.Zero, Start = 0, Count = 0 };
@@ -66,6 +83,11 @@ internal sealed class MeshTree
             return;
         }
         Build(min, max, centre);
+        for (int i = 0; i < n; i++)
+        {
+            int t = _order[i];
+            _slots[i] = new Slot { A = _a[t], Index = t, E1 = _e1[t], E2 = _e2[t], N = _n[t] };
+        }
     }
 
     public int TriangleCount => _order.Length;
@@ -230,12 +252,12 @@ internal sealed class MeshTree
             {
                 for (int i = nd.Start; i < nd.Start + nd.Count; i++)
                 {
-                    int t = _order[i];
-                    var a = _a[t];
-                    var b = a + _e1[t];
-                    var c = a + _e2[t];
+                    ref readonly var slot = ref _slots[i];
+                    var a = slot.A;
+                    var b = a + slot.E1;
+                    var c = a + slot.E2;
                     if (Disjoint(Vector3.Min(a, Vector3.Min(b, c)), Vector3.Max(a, Vector3.Max(b, c)), min, max)) continue;
-                    results.Add(t);
+                    results.Add(slot.Index);
                 }
                 continue;
             }
@@ -244,9 +266,11 @@ internal sealed class MeshTree
         }
     }
 
+    // One vector comparison per side instead of six branches; the same answer (a comparison with a NaN is false in both).
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Disjoint(Vector3 aMin, Vector3 aMax, Vector3 bMin, Vector3 bMax) =>
-        aMax.X < bMin.X || aMin.X > bMax.X || aMax.Y < bMin.Y || aMin.Y > bMax.Y || aMax.Z < bMin.Z || aMin.Z > bMax.Z;
+        ((Vector128.LessThan(aMax.AsVector128Unsafe(), bMin.AsVector128Unsafe()) | Vector128.GreaterThan(aMin.AsVector128Unsafe(), bMax.AsVector128Unsafe()))
+            .ExtractMostSignificantBits() & 7u) != 0;
 
     /// <summary>
     /// The nearest front face along the ray within <paramref name="maxDistance"/> (in units of
@@ -270,11 +294,11 @@ internal sealed class MeshTree
             {
                 for (int i = nd.Start; i < nd.Start + nd.Count; i++)
                 {
-                    int t = _order[i];
-                    if (HitTriangle(t, origin, direction, out float d) && d < distance)
+                    ref readonly var slot = ref _slots[i];
+                    if (HitTriangle(in slot, origin, direction, out float d) && d < distance)
                     {
                         distance = d;
-                        triangle = t;
+                        triangle = slot.Index;
                     }
                 }
                 continue;
@@ -318,17 +342,17 @@ internal sealed class MeshTree
     private static float NonZero(float x) => MathF.Abs(x) >= 1e-20f ? x : (x < 0f || float.IsNegative(x) ? -1e-20f : 1e-20f);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private bool HitTriangle(int t, Vector3 origin, Vector3 direction, out float distance)
+    private static bool HitTriangle(in Slot t, Vector3 origin, Vector3 direction, out float distance)
     {
         distance = 0f;
-        if (Vector3.Dot(direction, _n[t]) >= 0f) return false;
-        var e1 = _e1[t];
-        var e2 = _e2[t];
+        if (Vector3.Dot(direction, t.N) >= 0f) return false;
+        var e1 = t.E1;
+        var e2 = t.E2;
         var p = Vector3.Cross(direction, e2);
         float det = Vector3.Dot(e1, p);
         if (MathF.Abs(det) < 1e-20f) return false;
         float inv = 1f / det;
-        var s = origin - _a[t];
+        var s = origin - t.A;
         float u = Vector3.Dot(s, p) * inv;
         if (u < -EdgeTolerance || u > 1f + EdgeTolerance) return false;
         var q = Vector3.Cross(s, e1);

@@ -411,8 +411,14 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
             }
         }
 
-        // Continuous bodies sweep their bounds by their velocity: once per step for those whose velocity changed.
-        for (int i = 0; i < _sweepStale.Count; i++) _sweepStale[i].RefreshBounds(dt);
+        // Continuous bodies sweep their bounds by their velocity: once per step for those whose velocity changed. A body
+        // listed twice (its velocity changed again after a pose pull refreshed it), or refreshed since with nothing
+        // changed, is not stale any more: a second refresh would find the same bounds.
+        for (int i = 0; i < _sweepStale.Count; i++)
+        {
+            var p = _sweepStale[i];
+            if (p.SweepStale) p.RefreshBounds(dt);
+        }
         _sweepStale.Clear();
     }
 

@@ -111,7 +111,6 @@ public class ComponentWheelGraphics : ComponentBase, IUpdate
         {
             var before = w.GroundCollider;
             Suspension(w, d);
-            var at = w.MeshRoot?.Position ?? v.Transform.Position;
             if (w.IsGrounded && visible && (!d.IsOverSteering || w.IsOverSteering)) v.SkidMarkPainter?.UpdatePainting(w.PositionType);
             else v.SkidMarkPainter?.StopPainting(w.PositionType);
             Dust(w, before);
@@ -150,9 +149,13 @@ public class ComponentWheelGraphics : ComponentBase, IUpdate
         m.LocalPosition = new Vector3(0f, scale != 0f ? w.CurSuspention / scale : 0f, 0f);
     }
 
+    /// <summary>
+    /// Turns the wheel mesh about its own x axis. The turn is composed onto the local rotation (the same turn as a
+    /// rotation about the world image of that axis), so no world pose up the car's hierarchy is worked out for it.
+    /// </summary>
     private static void Spin(WheelData w, float degrees)
     {
         if (w.Mesh is not { } mesh || degrees == 0f || !float.IsFinite(degrees)) return;
-        mesh.Rotate(Vector3.UnitX, w.IsOpposition ? -degrees : degrees, relativeToSelf: true);
+        mesh.LocalRotation = mesh.LocalRotation * MathEx.AngleAxis(w.IsOpposition ? -degrees : degrees, Vector3.UnitX);
     }
 }
