@@ -94,6 +94,7 @@ public sealed partial class HUDRace : HUDBase, Track.IRaceHud
         try
         {
             _initialized = true;
+            HudIconAtlases.Prepare();
             RaceNotify.AddObserver(this, ReceiveRaceEvent);
             VehicleNotify.AddObserver(this, ReceiveVehicleEvent);
             SpectatorNotify.AddObserver(this, ReceiveSpectatorEvent);

@@ -107,6 +107,8 @@ public sealed class HUDRaceItemButton : Component
     }
 
     /// <summary>Shows the inventory's item of slot <paramref name="index"/>.</summary>
+    private Action<Sprite?>? _onIconLoaded;
+
     public void RefreshTrackItem(int index)
     {
         _inventoryIndex = index;
@@ -119,7 +121,7 @@ public sealed class HUDRaceItemButton : Component
         {
             _curItemIconName = icon;
             if (IconName is not null) IconName.Text = icon.StartsWith(IconPrefix, StringComparison.Ordinal) ? icon[IconPrefix.Length..] : icon;
-            ResourceManager.LoadSprite(ResourceManager.AtlasType.IconTrackItem, icon, OnIconLoaded);
+            HudIconAtlases.Load(ResourceManager.AtlasType.IconTrackItem, icon, _onIconLoaded ??= OnIconLoaded);
         }
 
         var state = _trackItem?.InventoryState ?? TrackItemInventoryState.None;

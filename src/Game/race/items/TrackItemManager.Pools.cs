@@ -49,11 +49,15 @@ public sealed partial class TrackItemManager
 
     public Task PreloadTrackItemTransformPool(string path, string name, int capacity) => _transformPool.Preload(path, name, capacity);
 
+    /// <summary>Transform objects preloaded per name: one for every racer (an item may turn all of a race's rivals at once), at least two.</summary>
+    public int TransformPoolCapacity => ItemPoolCapacity;
+
     /// <summary>
-    /// Transform objects preloaded per name: one for every racer up to eight (an item may turn all of a race's rivals at
-    /// once), at least two; a larger race's rare ninth one loads when it is needed.
+    /// Instances preloaded of every item object (held and use effects, traps, projectiles, loop objects, an item's
+    /// effects): one for every racer, at least two. The whole field may use one kind of item at once, and a rival's
+    /// rare item met first mid-race must not build its object then.
     /// </summary>
-    public int TransformPoolCapacity => Math.Clamp(Math.Max(RaceStorage.BattleUserList.Count, RaceStorage.UserDic.Count), 2, 8);
+    public static int ItemPoolCapacity => Math.Max(2, Math.Max(RaceStorage.BattleUserList.Count, RaceStorage.UserDic.Count));
 
     /// <summary>The effect pool's preload (the vehicle effects keep their own pool; here the objects wait in the loop pool's place).</summary>
     public Task PreloadEffect(string path, string name, int capacity) => _loopObjectPool.Preload(path, name, capacity, queueName: "FX/" + name);
