@@ -33,9 +33,20 @@ public sealed class TrackItemWarningReceiver
         return e;
     }
 
+    // The loop's frame timer carries the receiver's current ticket; Destroy takes a new one, so a timer left pending
+    // by a stopped loop (or by a runtime that is gone) never steps the next loop.
+    private sealed class Ticket(TrackItemWarningReceiver receiver)
+    {
+        public readonly TrackItemWarningReceiver Receiver = receiver;
+    }
+
+    private Ticket _ticket;
+
     private static readonly Action<object?> StepLater = static state =>
     {
-        var receiver = (TrackItemWarningReceiver)state!;
+        var ticket = (Ticket)state!;
+        var receiver = ticket.Receiver;
+        if (!ReferenceEquals(ticket, receiver._ticket)) return;
         receiver._pending = false;
         if (!receiver._running) return;
         if (receiver.Step()) receiver.Schedule();
@@ -48,6 +59,8 @@ public sealed class TrackItemWarningReceiver
     static TrackItemWarningReceiver() => StaticServices.Register(static () => PlaySound = DefaultPlay);
 
     private static void DefaultPlay(UIType type) => SoundManager.GetInstance?.PlayUISound(type);
+
+    public TrackItemWarningReceiver() => _ticket = new Ticket(this);
 
     /// <summary>The update loop runs.</summary>
     public bool IsUpdating => _running;
@@ -165,24 +178,35 @@ public sealed class TrackItemWarningReceiver
     public void Destroy()
     {
         _running = false;
+        if (_pending) _ticket = new Ticket(this);
+        _pending = false;
         _warningTimers.Clear();
         _warningUpdatingList.Clear();
         _redTeamWaningList.Clear();
         _blueTeamWaningList.Clear();
     }
 
-    /// <summary>The update loop: one pass now, then one per frame until no timer runs (a pending frame timer of a stopped loop carries on the new one).</summary>
+    /// <summary>The update loop: one pass now, then one per frame until no timer runs.</summary>
     public void UpdateTimer()
     {
         _running = true;
+        // A timer pending in a runtime that has since been replaced never fires.
+        if (_pending && !ReferenceEquals(_pendingIn, EngineRuntime.Current))
+        {
+            _ticket = new Ticket(this);
+            _pending = false;
+        }
         if (!Step()) _running = false;
         else if (!_pending) Schedule();
     }
 
+    private object? _pendingIn;
+
     private void Schedule()
     {
         _pending = true;
-        Tasks.After(0f, StepLater, this);
+        _pendingIn = EngineRuntime.Current;
+        Tasks.After(0f, StepLater, _ticket);
     }
 
     /// <summary>One pass: every running timer gets the frame's game time; answers whether any still runs.</summary>

@@ -473,8 +473,15 @@ public sealed partial class SoundManager : MonoDontDestroySingleton<SoundManager
         if (_soundLayer is null) return;
         _soundList.EnsureCapacity(count);
         while (_soundList.Count < count) _soundList.Add(NewSlot(audioCount++));
+        LoadUISounds();
+    }
+
+    /// <summary>Loads the clip of every interface sound with a row into the cache (the race's load does it, and the HUD's once the sound data is in).</summary>
+    public void LoadUISounds()
+    {
+        if (_soundDataContainer is null) return;
         foreach (var type in Enum.GetValues<UIType>())
-            if (_soundDataContainer?.GetUISoundName(type) is { Length: > 0 } name && GetSoundOptionData(name) is not null) LoadUISound(type);
+            if (_soundDataContainer.GetUISoundName(type) is { Length: > 0 } name && GetSoundOptionData(name) is not null) LoadUISound(type);
     }
 
     private AudioSource? TemplateOf(SOUND_TYPE type) =>
