@@ -45,6 +45,9 @@ public sealed partial class TrackItemManager
 
     public SceneObject? GetTrackItemTransform(string name) => _transformPool.Get(name);
 
+    /// <summary>How many transform objects of the name wait in the pool.</summary>
+    public int PooledTransforms(string name) => _transformPool.Count(name);
+
     public void AddTrackItemTransformPool(SceneObject? transformObj) => _transformPool.Add(transformObj?.Name ?? string.Empty, transformObj);
 
     public Task PreloadTrackItemTransformPool(string path, string name, int capacity) => _transformPool.Preload(path, name, capacity);
@@ -78,8 +81,12 @@ public sealed partial class TrackItemManager
             return;
         }
 
-        LoadFresh(path, name, null, o => callback?.Invoke(o), "Not found Projectile : ");
+        LoadFreshProjectile(path, name, callback);
     }
+
+    // Apart, so that a pooled hit does not pay for the closure of a load.
+    private static void LoadFreshProjectile(string path, string name, Action<SceneObject>? callback) =>
+        LoadFresh(path, name, null, o => callback?.Invoke(o), "Not found Projectile : ");
 
     private static void LoadUnder(TrackItemObjectPool pool, string path, string name, Transform? parent, Action<SceneObject>? callback, string missing)
     {
@@ -90,8 +97,11 @@ public sealed partial class TrackItemManager
             return;
         }
 
-        LoadFresh(path, name, parent, o => Place(o, callback), missing);
+        LoadFreshUnder(path, name, parent, callback, missing);
     }
+
+    private static void LoadFreshUnder(string path, string name, Transform? parent, Action<SceneObject>? callback, string missing) =>
+        LoadFresh(path, name, parent, o => Place(o, callback), missing);
 
     private static void Place(SceneObject o, Action<SceneObject>? callback)
     {
