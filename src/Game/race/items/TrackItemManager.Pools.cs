@@ -62,8 +62,20 @@ public sealed partial class TrackItemManager
     /// </summary>
     public static int ItemPoolCapacity => Math.Max(2, Math.Max(RaceStorage.BattleUserList.Count, RaceStorage.UserDic.Count));
 
-    /// <summary>The effect pool's preload (the vehicle effects keep their own pool; here the objects wait in the loop pool's place).</summary>
-    public Task PreloadEffect(string path, string name, int capacity) => _loopObjectPool.Preload(path, name, capacity, queueName: "FX/" + name);
+    /// <summary>
+    /// An item effect's preload into the effect manager's pool, which the item effects take from (a kept copy elsewhere
+    /// would leave the first show of a rival's item to build its effect mid-race); unsafe names are refused as a load.
+    /// </summary>
+    public Task PreloadEffect(string path, string name, int capacity)
+    {
+        if (!ContentNames.IsSafe(path, name))
+        {
+            Log.Error($"[TrackItemManager] the effect {path}/{name} lies outside the content and was not loaded");
+            return Task.CompletedTask;
+        }
+
+        return Presentation.EffectManager.Instance.PreviousLoad(path, name, capacity);
+    }
 
     /// <summary>A pooled loop object, else a freshly loaded one, under <paramref name="parent"/> at its origin, active, to the callback.</summary>
     public void LoadTrackItemLoopObjectPool(string path, string name, Transform? parent, Action<SceneObject>? callback) =>
