@@ -123,7 +123,7 @@ public sealed class TrackItemDataContainer
         if (HoldingData.HasHoldingData) await PreloadResource(HoldingData.EffectPath, HoldingData.EffectName, HoldingData, manager.PreloadTrackItemHoldingEffect);
         if (UsingData.HasUsingData) await PreloadResource(UsingData.EffectPath, UsingData.EffectName, UsingData, manager.PreloadTrackItemUsingEffect);
         if (TrapData.HasTrap && manager.GetTrackItemTrapData(TrapData.TrapType) is { } trap)
-            await PreloadResource(trap.Path, trap.Name, TrapData, manager.PreloadTrackItemTrapPool);
+            await PreloadResource(trap.Path, trap.Name, TrapData, (path, name, _) => manager.PreloadTrackItemTrapPool(path, name, TrackItemManager.TrapPoolCapacity));
         if (ProjectileData.HasProjectile)
             await PreloadResource(ProjectileData.ProjectilePath, ProjectileData.ProjectileName, ProjectileData, manager.PreloadTrackItemProjectilePool);
         foreach (var group in EffectList) await PreloadTrackItemEffectGroupFX(group, manager);

@@ -58,9 +58,13 @@ public sealed partial class TrackItemManager
     /// <summary>
     /// Instances preloaded of every item object (held and use effects, traps, projectiles, loop objects, an item's
     /// effects): one for every racer, at least two. The whole field may use one kind of item at once, and a rival's
-    /// rare item met first mid-race must not build its object then.
+    /// rare item met first mid-race must not build its object then. Traps take two a racer: they lie on the track
+    /// while more are laid (<see cref="TrapPoolCapacity"/>).
     /// </summary>
     public static int ItemPoolCapacity => Math.Max(2, Math.Max(RaceStorage.BattleUserList.Count, RaceStorage.UserDic.Count));
+
+    /// <summary>Trap objects preloaded per name: two for every racer.</summary>
+    public static int TrapPoolCapacity => 2 * ItemPoolCapacity;
 
     /// <summary>
     /// An item effect's preload into the effect manager's pool, which the item effects take from (a kept copy elsewhere
