@@ -80,7 +80,17 @@ public static class RaceFrameProbe
     /// <summary>What one run measured.</summary>
     public sealed record Result(RaceType Type, int Racers, int Warm, int Measured, double[] Ms, long[] Bytes, int[] FrameNumbers, int Sends, int FrameBytes,
         int StillRacing, float LeastDistance, int Gen0, int Gen1, int Gen2, double GcPauseMs, int Errors, string ErrorText,
-        List<(string Type, int Ticks, long Bytes)> TickTypes, List<(string Site, string Path, string Type, int Ticks, long Bytes)>? Sites);
+        List<(string Type, int Ticks, long Bytes)> TickTypes, List<(string Site, string Path, string Type, int Ticks, long Bytes)>? Sites)
+    {
+        /// <summary>Item objects the pools did not hold when asked in the window (each then built mid-race), by name.</summary>
+        public Dictionary<string, int> PoolMisses { get; init; } = [];
+
+        /// <summary>Effects the effect manager created in the window (pool misses).</summary>
+        public int EffectsCreated { get; init; }
+
+        /// <summary>The race's load to its first racing frame, wall clock.</summary>
+        public double LoadSeconds { get; init; }
+    }
 
     /// <summary>
     /// Builds the race, runs <paramref name="warm"/> racing frames, then measures up to <paramref name="frames"/> more;
@@ -90,7 +100,9 @@ public static class RaceFrameProbe
         Dictionary<(string Stage, string Type), (long Bytes, int Calls, List<int> Frames)>? watched = null)
     {
         // Enough laps that nobody finishes inside the window (a lap takes the fastest about 35 s).
+        long loadStart = Stopwatch.GetTimestamp();
         using var race = HeadlessItemRace.Start(racers, laps: 2 + (warm + frames) / 1800, type: type);
+        double loadSeconds = Stopwatch.GetElapsedTime(loadStart).TotalSeconds;
         // The traced child leaves the in-process listener off: it would allocate on the per-object events it hears.
         using var ticks = AllocationObjects.IsChild ? null : new AllocationTicks();
         for (int i = 0; i < warm && race.IsRacing; i++) race.Frame();
@@ -118,6 +130,9 @@ public static class RaceFrameProbe
                 watched[key] = (seen.Bytes + used, seen.Calls + 1, seen.Frames);
             };
         }
+        var misses = new Dictionary<string, int>(64);
+        Game.Race.Items.TrackItemObjectPool.MissWatch = name => misses[name] = misses.GetValueOrDefault(name) + 1;
+        int effectsBefore = Game.Race.Presentation.EffectManager.GetInstance?.CreatedCount ?? 0;
         if (AllocationObjects.IsChild) AllocationObjects.Marks.Log.WindowStart();
         while (n < frames && race.IsRacing)
         {
@@ -134,6 +149,8 @@ public static class RaceFrameProbe
             frameNumber = warm + n;
         }
         Engine.EngineRuntime.AllocationWatch = null;
+        Game.Race.Items.TrackItemObjectPool.MissWatch = null;
+        int effectsCreated = (Game.Race.Presentation.EffectManager.GetInstance?.CreatedCount ?? 0) - effectsBefore;
         if (AllocationObjects.IsChild) AllocationObjects.Marks.Log.WindowEnd();
         ticks?.Switch(false);
         var sites = trace?.Stop(15);
@@ -141,14 +158,19 @@ public static class RaceFrameProbe
         var (still, least) = race.Progress();
         return new Result(type, racers, warm, n, ms[..n], bytes[..n], numbers[..n], race.Sends - sendsBefore, race.LastFrameBytes, still, least,
             GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2,
-            (GC.GetTotalPauseDuration() - pause).TotalMilliseconds, race.Errors.Count, race.Errors.ToString(), ticks?.Top(12) ?? [], sites);
+            (GC.GetTotalPauseDuration() - pause).TotalMilliseconds, race.Errors.Count, race.Errors.ToString(), ticks?.Top(12) ?? [], sites)
+        {
+            PoolMisses = misses,
+            EffectsCreated = effectsCreated,
+            LoadSeconds = loadSeconds,
+        };
     }
 
     private static void Print(Result r)
     {
         var c = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(c, $"race frame: {r.Racers} racers (the player and {r.Racers - 1} rivals), offline {(r.Type == RaceType.Speed ? "speed" : "item")} race, 1/60 s, position send on"));
-        Console.WriteLine(string.Create(c, $"load average {LoadAverage()} on {Environment.ProcessorCount} cores; warm-up {r.Warm} racing frames, {r.Measured} measured"));
+        Console.WriteLine(string.Create(c, $"load average {LoadAverage()} on {Environment.ProcessorCount} cores; warm-up {r.Warm} racing frames, {r.Measured} measured; race load {r.LoadSeconds:F2} s"));
         if (r.Measured == 0)
         {
             Console.WriteLine("no racing frame measured (the race stopped racing in the warm-up)");
@@ -182,6 +204,8 @@ public static class RaceFrameProbe
         Console.WriteLine("slowest frames: " + string.Join(", ", slowest));
         Console.WriteLine(string.Create(c, $"GC in the window: gen0 {r.Gen0}, gen1 {r.Gen1}, gen2 {r.Gen2}, pause {r.GcPauseMs:F1} ms"));
         Console.WriteLine(string.Create(c, $"position send: {r.Sends} messages in {r.Measured} frames, the last framed to {r.FrameBytes} B"));
+        Console.WriteLine(string.Create(c, $"pool misses in the window: effects created {r.EffectsCreated}; item objects {r.PoolMisses.Values.Sum()}")
+            + (r.PoolMisses.Count > 0 ? " (" + string.Join(", ", r.PoolMisses.OrderByDescending(kv => kv.Value).Select(kv => $"{kv.Key} x{kv.Value}")) + ")" : ""));
         Console.WriteLine(string.Create(c, $"racers still in the race {r.StillRacing}, the least distance covered {r.LeastDistance:F0} m; {r.ErrorText}"));
         if (r.TickTypes.Count > 0)
         {

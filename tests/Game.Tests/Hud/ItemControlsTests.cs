@@ -584,22 +584,22 @@ public class ItemControlsTests
         var m = r.Get<HUDRaceActionMessage>();
         RaceManager.ChangeState(RaceManager.RaceState.START);
         m.ShowWarning(Item(r.Rivals[0], 1, TrackItemType.SharkMissile), r.Me);
-        Assert.Single(m.Pool);
+        Assert.Equal(HUDRaceActionMessage.PreparedBanners, m.Pool.Count); // made with the HUD, none mid-race
         Assert.True(m.Pool[0].IsActive);
         m.ShowWarning(Item(r.Rivals[0], 2, TrackItemType.BowlingBall), r.Me);
-        Assert.Equal(2, m.Pool.Count);
+        Assert.Equal(HUDRaceActionMessage.PreparedBanners, m.Pool.Count);
         Assert.True(m.Pool[0].IsHiding);
         Assert.True(m.Pool[1].IsActive && !m.Pool[1].IsHiding);
         m.ShowWarning(Item(r.Rivals[0], 3, TrackItemType.Banana), r.Me);
-        Assert.Equal(3, m.Pool.Count);
+        Assert.Equal(HUDRaceActionMessage.PreparedBanners, m.Pool.Count);
         Assert.True(m.Pool[1].IsHiding);
         Assert.Equal(TrackItemType.Banana, ((HUDRaceActionWarning)m.Pool[2]).ShownType);
         m.ShowWarning(Item(r.Rivals[0], 4, TrackItemType.Banana), null); // not aimed at the focused user
-        Assert.Equal(3, m.Pool.Count);
+        Assert.Equal(HUDRaceActionMessage.PreparedBanners, m.Pool.Count);
         r.Seconds(0.5f);
         Assert.False(m.Pool[0].IsActive || m.Pool[1].IsActive);
         m.ShowWarning(Item(r.Rivals[0], 5, TrackItemType.Banana), r.Me); // reuses the first free banner
-        Assert.Equal(3, m.Pool.Count);
+        Assert.Equal(HUDRaceActionMessage.PreparedBanners, m.Pool.Count);
         Assert.True(m.Pool[0].IsActive);
         m.ReceiveVehicleEvent(Event(r.Rivals[1], VehicleEvent.eType.GOAL));
         Assert.All(m.Pool.Where(b => b.IsActive), b => Assert.True(b.IsHiding));

@@ -193,16 +193,20 @@ public class OfflineItemRaceSoakTests(ITestOutputHelper output)
     }
 
     /// <summary>
-    /// The whole racing frame of eight racers with the position send, after a warm-up of a lap and a half (every part
-    /// of the track met once, each racer's boosts, drifts and sounds started): 0 B in every frame of a window of five
-    /// seconds (300 frames; the allowance of the other allocation tests: three tries), in a speed race and in an item
-    /// race. Without a device the sounds keep no history of their voices; info entries are not written (as in a
-    /// player's build: the offline answers log each use and pick-up at that level). The frames that allocate are listed.
+    /// The whole racing frame with the position send, after a warm-up of a lap and a half (every part of the track met
+    /// once, each racer's boosts, drifts and sounds started): 0 B in every frame of a window of five seconds (300 frames;
+    /// the allowance of the other allocation tests: three tries), in a speed race and in item races of 8 and 32 racers;
+    /// and after only twenty seconds in an item race, where what rivals meet first (a rare item, a second drift effect on
+    /// a car) must come from what the race's load made. Without a device the sounds keep no history of their voices;
+    /// info entries are not written (as in a player's build: the offline answers log each use and pick-up at that
+    /// level). The frames that allocate are listed with the hooks and stages that allocated in them.
     /// </summary>
     [Theory]
-    [InlineData(RaceType.Speed, 8)]
-    [InlineData(RaceType.Item, 8)]
-    public void Racing_frames_allocate_nothing_once_warm(RaceType type, int count)
+    [InlineData(RaceType.Speed, 8, WarmFrames)]
+    [InlineData(RaceType.Item, 8, WarmFrames)]
+    [InlineData(RaceType.Item, 32, WarmFrames)]
+    [InlineData(RaceType.Item, 8, ShortWarmFrames)]
+    public void Racing_frames_allocate_nothing_once_warm(RaceType type, int count, int warm)
     {
         using var race = new RaceFixture();
         // Its own device-less output: another test may have left one of its own in place.
@@ -212,13 +216,20 @@ public class OfflineItemRaceSoakTests(ITestOutputHelper output)
         Log.MinimumType = LogType.Warning;
         try
         {
-            var racers = WarmRace(race, WarmFrames, new FramingLink(), type, count);
+            var racers = WarmRace(race, warm, new FramingLink(), type, count);
             long allocated = 0;
             var allocating = new List<string>();
+            // Which hook or frame stage allocated, for the message (the list is made ahead and holds at most 64 lines).
+            var seen = new List<string>(64);
+            Engine.EngineRuntime.AllocationWatch = (stage, component, used) =>
+            {
+                if (seen.Count < seen.Capacity) seen.Add($"{stage} {component?.GetType().FullName ?? "-"}: {used} B");
+            };
             for (int window = 0; window < 3; window++)
             {
                 allocated = 0;
                 allocating.Clear();
+                seen.Clear();
                 for (int i = 0; i < WindowFrames; i++)
                 {
                     long before = GC.GetAllocatedBytesForCurrentThread();
@@ -231,13 +242,15 @@ public class OfflineItemRaceSoakTests(ITestOutputHelper output)
                 if (allocated == 0) break;
             }
 
+            Engine.EngineRuntime.AllocationWatch = null;
             foreach (var line in allocating) output.WriteLine(line);
             foreach (var u in racers) u.VehicleTable!.NitroGroupID = 0;
             Assert.Equal(count, racers.Count(u => EngineObject.Exists(u)));
-            Assert.Equal(0, allocated);
+            Assert.True(allocated == 0, string.Join("\n", allocating.Concat(seen)));
         }
         finally
         {
+            Engine.EngineRuntime.AllocationWatch = null;
             Engine.Audio.Output = previous;
             Log.MinimumType = level;
         }
@@ -248,6 +261,9 @@ public class OfflineItemRaceSoakTests(ITestOutputHelper output)
 
     /// <summary>A lap and a half of the generated track at the rivals' pace.</summary>
     private const int WarmFrames = 3600;
+
+    /// <summary>Twenty seconds: the items rivals meet later (a rare one first) must come from what the race's load made.</summary>
+    private const int ShortWarmFrames = 1200;
 
     [Fact]
     public void The_nitro_gauges_charge_and_run_down_without_allocating()

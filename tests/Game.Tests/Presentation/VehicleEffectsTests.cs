@@ -159,7 +159,8 @@ public sealed class VehicleEffectsTests : IDisposable
         Assert.All(steps, s => Assert.Equal(0.25f, s, 5));
         Assert.True(ended);
         var m = EffectManager.Instance;
-        Assert.Equal([2, 2, 2, 0, 2], new[] { "Lv1", "Lv2", "Lv3", "Lv", "Plain" }.Select(m.PoolCount));
+        int each = 2 * VehicleFXContainer.PointsPerVehicle; // two racers, both points of each
+        Assert.Equal([each, each, each, 0, each], new[] { "Lv1", "Lv2", "Lv3", "Lv", "Plain" }.Select(m.PoolCount));
         Assert.Null(container.GetData(99));
     }
 

@@ -17,10 +17,13 @@ public sealed partial class VehicleHPController
     /// <summary>The local player hears of the hit; the racer enters its damage state.</summary>
     public sealed class ActionDamage(VehicleHPController parent) : ActionBase(parent)
     {
+        // The notice's flag, boxed once: the player's every hit would box it anew.
+        private static readonly object NotExploding = false;
+
         public override void Execute(ActorUser? attacker, DamageInfo damageInfo)
         {
             var owner = _parent._owner;
-            if (owner.IsMe) VehicleNotify.SendKept(VehicleEvent.eType.DAMAGE, owner, false);
+            if (owner.IsMe) VehicleNotify.SendKept(VehicleEvent.eType.DAMAGE, owner, NotExploding);
             owner.EnterActionState(ActorUser.ActionState.Damage, damageInfo);
         }
     }

@@ -94,6 +94,9 @@ public sealed partial class HUDRace : HUDBase, Track.IRaceHud
         try
         {
             _initialized = true;
+            HudIconAtlases.Prepare();
+            Sound.SoundManager.GetInstance?.LoadUISounds();
+            HUDRaceItemButton.PrepareShortNames();
             RaceNotify.AddObserver(this, ReceiveRaceEvent);
             VehicleNotify.AddObserver(this, ReceiveVehicleEvent);
             SpectatorNotify.AddObserver(this, ReceiveSpectatorEvent);

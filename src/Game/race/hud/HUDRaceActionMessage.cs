@@ -24,6 +24,9 @@ public sealed class HUDRaceActionMessage : HudGroupBase, IReceiveRaceEventInHud,
     /// <summary>Success poses struck so far (tests and tools).</summary>
     public int Celebrations { get; private set; }
 
+    /// <summary>Banners made with the HUD: the one on screen and those a quick run of warnings pushes into their disappearing.</summary>
+    public const int PreparedBanners = 4;
+
     public override bool Initialize()
     {
         _warningList.Clear();
@@ -31,6 +34,7 @@ public sealed class HUDRaceActionMessage : HudGroupBase, IReceiveRaceEventInHud,
         {
             Warning.Initialize();
             _warningList.Add(Warning);
+            while (_warningList.Count < PreparedBanners) _warningList.Add(CopyOf(Warning));
         }
 
         HideHud();
@@ -89,14 +93,20 @@ public sealed class HUDRaceActionMessage : HudGroupBase, IReceiveRaceEventInHud,
 
         if (free is null)
         {
-            var copy = ObjectCopy.Instantiate(template.SceneObject, template.Transform.Parent, keepWorld: false);
-            copy.Transform.LocalPosition = template.Transform.LocalPosition;
-            free = copy.GetComponent<HUDRaceActionWarning>()!;
-            free.Initialize();
+            free = CopyOf(template);
             list.Add(free);
         }
 
         free.Show(trackItem, target, isSuccess);
+    }
+
+    private static HUDRaceActionWarning CopyOf(HUDRaceActionWarning template)
+    {
+        var copy = ObjectCopy.Instantiate(template.SceneObject, template.Transform.Parent, keepWorld: false);
+        copy.Transform.LocalPosition = template.Transform.LocalPosition;
+        var banner = copy.GetComponent<HUDRaceActionWarning>()!;
+        banner.Initialize();
+        return banner;
     }
 
     public void ShowResult(ITrackItemBase? trackItem, ActorVehicle attacker, List<TrackItemResultData>? results)

@@ -15,6 +15,7 @@ namespace Game.Race.Hud;
 public sealed class HUDRaceActionWarning : Component, IHUDRaceActionBase, IComponentCopy
 {
     private bool _isInitialized, _isActive, _isHiding;
+    private Action<Sprite?>? _onIcon;
     private float _elapsedTime, _animTime;
 
     public Image? Icon { get; set; }
@@ -35,6 +36,7 @@ public sealed class HUDRaceActionWarning : Component, IHUDRaceActionBase, ICompo
     public void Initialize()
     {
         _isInitialized = true;
+        _onIcon ??= OnIcon;
         _isActive = _isHiding = false;
         SceneObject.SetActive(false);
     }
@@ -51,8 +53,8 @@ public sealed class HUDRaceActionWarning : Component, IHUDRaceActionBase, ICompo
         Apply(0f);
         if (Icon is not null) Icon.Enabled = false;
         string icon = (trackItem as TrackItem)?.Table?.TrackItemIcon ?? string.Empty;
-        if (Caption is not null) Caption.Text = t.ToString();
-        if (icon.Length > 0) ResourceManager.LoadSprite(ResourceManager.AtlasType.IconTrackItem, icon, OnIcon);
+        if (Caption is not null) Caption.Text = Game.DataTables.EnumText<TrackItemType>.Format(t);
+        if (icon.Length > 0) HudIconAtlases.Load(ResourceManager.AtlasType.IconTrackItem, icon, _onIcon ??= OnIcon);
         HudSound.PlayUISound(HudUISound.AttackWarning);
     }
 

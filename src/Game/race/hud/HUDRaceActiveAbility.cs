@@ -150,7 +150,7 @@ public sealed class HUDRaceActiveAbility : HudGroupBase, IReceiveRaceEventInHud
             if (_description is not null) _description.Text = Localization.Text(abilityTable.GroupTable.IngameDesc ?? string.Empty);
             _icon?.SceneObject.SetActive(false);
             _iconSerial = ++_showSerial;
-            if (abilityTable.Icon.Length > 0) ResourceManager.LoadSprite(ResourceManager.AtlasType.IconAbility, abilityTable.Icon, _onIcon);
+            if (abilityTable.Icon.Length > 0) HudIconAtlases.Load(ResourceManager.AtlasType.IconAbility, abilityTable.Icon, _onIcon);
             _anim?.Play();
             _isHidePending = true;
         }

@@ -27,7 +27,7 @@ public sealed class HUDRaceItemButton : Component
     private bool _rouletteRunning;
     private float _rouletteTime, _rouletteInterval, _rouletteElapsed, _rouletteIconElapsed;
     private int _rouletteIndex;
-    private readonly List<Sprite?> _rouletteIcons = [];
+    private readonly List<Sprite?> _rouletteIcons = new(16);
 
     /// <summary>Tints of a roulette icon without a sprite, by icon index.</summary>
     private static readonly Color[] RouletteTints = [new(1f, 0.35f, 0.3f), new(0.3f, 0.8f, 1f), new(1f, 0.85f, 0.2f), new(0.5f, 1f, 0.4f)];
@@ -107,6 +107,26 @@ public sealed class HUDRaceItemButton : Component
     }
 
     /// <summary>Shows the inventory's item of slot <paramref name="index"/>.</summary>
+    private Action<Sprite?>? _onIconLoaded;
+
+    // The icon names without their prefix, kept: a pick-up mid-race shows a kept text.
+    private static readonly Dictionary<string, string> ShortNames = new(StringComparer.Ordinal);
+
+    /// <summary>Makes the shown names of every item of the item table (the HUD's load calls it).</summary>
+    public static void PrepareShortNames()
+    {
+        if (Game.DataTables.DataTableManager.Instance.GetDataTableList(Game.DataTables.TrackItemDataTable_List.NAME) is not Game.DataTables.TrackItemDataTable_List rows) return;
+        foreach (var row in rows.Rows)
+            if (!string.IsNullOrEmpty(row.TrackItemIcon)) ShortName(row.TrackItemIcon);
+    }
+
+    private static string ShortName(string icon)
+    {
+        if (!icon.StartsWith(IconPrefix, StringComparison.Ordinal)) return icon;
+        if (!ShortNames.TryGetValue(icon, out var shown)) ShortNames[icon] = shown = icon[IconPrefix.Length..];
+        return shown;
+    }
+
     public void RefreshTrackItem(int index)
     {
         _inventoryIndex = index;
@@ -118,8 +138,8 @@ public sealed class HUDRaceItemButton : Component
         else if (icon != _curItemIconName)
         {
             _curItemIconName = icon;
-            if (IconName is not null) IconName.Text = icon.StartsWith(IconPrefix, StringComparison.Ordinal) ? icon[IconPrefix.Length..] : icon;
-            ResourceManager.LoadSprite(ResourceManager.AtlasType.IconTrackItem, icon, OnIconLoaded);
+            if (IconName is not null) IconName.Text = ShortName(icon);
+            HudIconAtlases.Load(ResourceManager.AtlasType.IconTrackItem, icon, _onIconLoaded ??= OnIconLoaded);
         }
 
         var state = _trackItem?.InventoryState ?? TrackItemInventoryState.None;

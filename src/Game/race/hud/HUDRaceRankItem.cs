@@ -285,7 +285,7 @@ public sealed class HUDRaceRankItem : Component
             // The item's name stands in until its icon arrives (and for an item without one).
             if (entry.Name is not null)
             {
-                entry.Name.Text = item.Type.ToString();
+                entry.Name.Text = Game.DataTables.EnumText<TrackItemType>.Format(item.Type);
                 entry.Name.SceneObject.SetActive(true);
             }
             foreach (var image in entry.Icons)
@@ -293,9 +293,15 @@ public sealed class HUDRaceRankItem : Component
                 image.Sprite = null;
                 image.SceneObject.SetActive(true);
             }
-            if (item.Icon.Length > 0) ResourceManager.LoadSprite(ResourceManager.AtlasType.IconTrackItem, item.Icon, sprite => OnItemIcon(entry, id, sprite));
+            if (item.Icon.Length == 0) continue;
+            // A kept atlas answers at once (no closure mid-race); else the icon is loaded.
+            if (HudIconAtlases.TryGet(ResourceManager.AtlasType.IconTrackItem, item.Icon, out var kept)) OnItemIcon(entry, id, kept);
+            else LoadItemIcon(entry, id, item.Icon);
         }
     }
+
+    private void LoadItemIcon(TrackItemIcon entry, int id, string icon) =>
+        ResourceManager.LoadSprite(ResourceManager.AtlasType.IconTrackItem, icon, sprite => OnItemIcon(entry, id, sprite));
 
     private void OnItemIcon(TrackItemIcon entry, int itemId, Sprite? sprite)
     {

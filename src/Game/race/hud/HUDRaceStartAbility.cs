@@ -116,7 +116,7 @@ public sealed class HUDRaceStartAbility : HudGroupBase, IReceiveRaceEventInHud
             Root?.SetActive(true);
             if (Name is not null) Name.Text = Localization.Text(row.Name);
             if (Icon is not null && row.Icon.Length > 0)
-                ResourceManager.LoadSprite(ResourceManager.AtlasType.IconAbility, row.Icon, _onIcon ??= OnIcon);
+                HudIconAtlases.Load(ResourceManager.AtlasType.IconAbility, row.Icon, _onIcon ??= OnIcon);
         }
 
         private void OnIcon(Sprite? sprite)

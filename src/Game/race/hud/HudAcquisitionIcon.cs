@@ -29,15 +29,24 @@ public sealed class HudAcquisitionIcon : Component, IComponentCopy
         if (Icon is not { } icon) return;
         icon.Enabled = false;
         if (_iconName.Length == 0) return;
-        string requested = _iconName;
+        // A kept atlas answers at once (a pick-up mid-race allocates nothing); else the icon is loaded.
+        if (HudIconAtlases.TryGet(ResourceManager.AtlasType.IconTrackItem, _iconName, out var kept)) Apply(icon, kept);
+        else LoadIcon(icon, _iconName);
+    }
+
+    private static void Apply(Image icon, Sprite? sprite)
+    {
+        icon.Sprite = sprite;
+        icon.Enabled = sprite is not null;
+    }
+
+    private void LoadIcon(Image icon, string requested) =>
         ResourceManager.LoadSprite(ResourceManager.AtlasType.IconTrackItem, requested, sprite =>
         {
             // A later flight may have asked for another icon meanwhile; the race may be over.
             if (!EngineObject.Exists(this) || !EngineObject.Exists(icon) || requested != _iconName || !RaceStorage.IsRacing) return;
-            icon.Sprite = sprite;
-            icon.Enabled = sprite is not null;
+            Apply(icon, sprite);
         });
-    }
 
     public void CopyInto(Component copy, CloneMap map)
     {

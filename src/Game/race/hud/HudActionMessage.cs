@@ -57,7 +57,7 @@ public class HudActionMessage
         {
             Icon.Enabled = false;
             string icon = (trackItem as TrackItem)?.Table?.TrackItemIcon ?? string.Empty;
-            if (icon.Length > 0) ResourceManager.LoadSprite(ResourceManager.AtlasType.IconTrackItem, icon, OnIcon);
+            if (icon.Length > 0) HudIconAtlases.Load(ResourceManager.AtlasType.IconTrackItem, icon, _onIcon ??= OnIcon);
         }
         if (Anim is null || AppearAnim is null) return;
         Anim.Rewind(AppearAnim.Name);
@@ -65,6 +65,8 @@ public class HudActionMessage
         if (onAppeared is null) Anim.Play(AppearAnim.Name);
         else OrvanUtility.Play(Anim, AppearAnim.Name, onAppeared);
     }
+
+    private Action<Sprite?>? _onIcon;
 
     private void OnIcon(Sprite? sprite)
     {

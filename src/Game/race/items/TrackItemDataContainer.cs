@@ -123,7 +123,7 @@ public sealed class TrackItemDataContainer
         if (HoldingData.HasHoldingData) await PreloadResource(HoldingData.EffectPath, HoldingData.EffectName, HoldingData, manager.PreloadTrackItemHoldingEffect);
         if (UsingData.HasUsingData) await PreloadResource(UsingData.EffectPath, UsingData.EffectName, UsingData, manager.PreloadTrackItemUsingEffect);
         if (TrapData.HasTrap && manager.GetTrackItemTrapData(TrapData.TrapType) is { } trap)
-            await PreloadResource(trap.Path, trap.Name, TrapData, manager.PreloadTrackItemTrapPool);
+            await PreloadResource(trap.Path, trap.Name, TrapData, (path, name, _) => manager.PreloadTrackItemTrapPool(path, name, TrackItemManager.TrapPoolCapacity));
         if (ProjectileData.HasProjectile)
             await PreloadResource(ProjectileData.ProjectilePath, ProjectileData.ProjectileName, ProjectileData, manager.PreloadTrackItemProjectilePool);
         foreach (var group in EffectList) await PreloadTrackItemEffectGroupFX(group, manager);
@@ -153,7 +153,7 @@ public sealed class TrackItemDataContainer
         }
     }
 
-    /// <summary>Preloads one resource (two instances, per colour when team-coloured), once per run; nothing for a race kind the item is not made for.</summary>
+    /// <summary>Preloads one resource (<see cref="TrackItemManager.ItemPoolCapacity"/> instances, per colour when team-coloured), once per run; nothing for a race kind the item is not made for.</summary>
     public async Task PreloadResource(string path, string name, IMatchTypeData data, PreloadFunction func)
     {
         bool team = RaceStorage.IsTeamBattle;
@@ -163,12 +163,13 @@ public sealed class TrackItemDataContainer
         _preloadChecking[name] = false;
         if (team && DedicatedType != MatchDedicatedType.None && (data.DedicatedType() & MatchDedicatedType.Team) != 0)
         {
-            await func(path, GetTeamResourceName(name, TeamType.Red, data), 2);
-            await func(path, GetTeamResourceName(name, TeamType.Blue, data), 2);
+            int each = TrackItemManager.ItemPoolCapacity;
+            await func(path, GetTeamResourceName(name, TeamType.Red, data), each);
+            await func(path, GetTeamResourceName(name, TeamType.Blue, data), each);
         }
         else
         {
-            await func(path, name, 2);
+            await func(path, name, TrackItemManager.ItemPoolCapacity);
         }
 
         _preloadChecking[name] = true;

@@ -88,7 +88,7 @@ public sealed partial class TrackItemEffect
             {
                 _loopRequestId = itemId;
                 _loopRequestItem = item;
-                manager.LoadTrackItemLoopObjectPool(d.StringValue1 ?? string.Empty, name, point, _loopArrived ??= o => LoopArrived(o, _loopRequestItem!, _loopRequestId));
+                manager.LoadTrackItemLoopObjectPool(d.StringValue1 ?? string.Empty, name, point, _loopArrived!);
                 continue;
             }
 
@@ -103,6 +103,21 @@ public sealed partial class TrackItemEffect
     private Action<SceneObject>? _loopArrived;
     private int _loopRequestId;
     private ITrackItemBase? _loopRequestItem;
+
+    // The kept arrivals of pooled objects (a pooled object arrives before the request returns, so each reads what the
+    // request left in the fields below), made with the effect: a use or hit mid-race makes no closure.
+    private Action<SceneObject>? _transformArrived;
+    private Action<EffectBase?>? _fxArrived;
+    private EffectType _transformRequestKind;
+    private Transform? _fxRequestPoint;
+    private bool _fxRequestOneShot, _fxRequestInWorld;
+
+    private void MakeArrivals()
+    {
+        _loopArrived = o => LoopArrived(o, _loopRequestItem!, _loopRequestId);
+        _transformArrived = o => TransformArrived(o, _loopRequestItem!, _loopRequestId, _transformRequestKind);
+        _fxArrived = fx => OnFXLoaded(fx, _fxRequestPoint!, _loopRequestId, _fxRequestOneShot, _fxRequestInWorld);
+    }
 
     /// <summary>A loop object arrived for the item <paramref name="itemId"/>: kept while the effect still runs it, else sent back.</summary>
     private void LoopArrived(SceneObject o, ITrackItemBase item, int itemId)
@@ -129,26 +144,40 @@ public sealed partial class TrackItemEffect
         if (TrackItemManager.GetInstance is not { } manager) return;
         var parent = _user.TransformContainer?.GetTransform(position) ?? _user.Transform;
         int itemId = TrackItemId;
-        var kind = d.EffectType;
-        manager.LoadTrackItemTransformPool(d.StringValue1 ?? string.Empty, d.StringValue2, parent, o =>
+        if (manager.PooledTransforms(d.StringValue2) > 0)
         {
-            var transform = o.GetComponent<TrackItemTransform>();
-            if (transform is null)
-            {
-                manager.AddTrackItemTransformPool(o);
-                return;
-            }
+            _loopRequestId = itemId;
+            _loopRequestItem = item;
+            _transformRequestKind = d.EffectType;
+            manager.LoadTrackItemTransformPool(d.StringValue1 ?? string.Empty, d.StringValue2, parent, _transformArrived!);
+            return;
+        }
 
-            if (_isStopped || itemId != TrackItemId)
-            {
-                transform.OnDestoryObject();
-                return;
-            }
+        LoadFreshTransform(manager, d, parent, item, itemId);
+    }
 
-            _user.VehicleController?.ResetPivotCenterTransform();
-            transform.Initialize(_user, item, kind);
-            _transformList.Add(transform);
-        });
+    // Apart, so that the arrival's closure is made only for a load.
+    private void LoadFreshTransform(TrackItemManager manager, TrackItemEffectData d, Transform parent, ITrackItemBase item, int itemId) =>
+        manager.LoadTrackItemTransformPool(d.StringValue1 ?? string.Empty, d.StringValue2!, parent, o => TransformArrived(o, item, itemId, d.EffectType));
+
+    private void TransformArrived(SceneObject o, ITrackItemBase item, int itemId, EffectType kind)
+    {
+        var transform = o.GetComponent<TrackItemTransform>();
+        if (transform is null)
+        {
+            TrackItemManager.GetInstance?.AddTrackItemTransformPool(o);
+            return;
+        }
+
+        if (_isStopped || itemId != TrackItemId)
+        {
+            transform.OnDestoryObject();
+            return;
+        }
+
+        _user.VehicleController?.ResetPivotCenterTransform();
+        transform.Initialize(_user, item, kind);
+        _transformList.Add(transform);
     }
 
     /// <summary>A trail left in the world: it follows its attachment point while the effect runs, and stays when it stops.</summary>
@@ -261,9 +290,22 @@ public sealed partial class TrackItemEffect
         foreach (var point in container.GetAllTransform(d.PositionType))
         {
             FxShown++;
-            manager.Load(path, name, inWorld ? null : point, focus, fx => OnFXLoaded(fx, point, itemId, oneShot, inWorld));
+            if (manager.PoolCount(name) > 0)
+            {
+                _loopRequestId = itemId;
+                _fxRequestPoint = point;
+                _fxRequestOneShot = oneShot;
+                _fxRequestInWorld = inWorld;
+                manager.Load(path, name, inWorld ? null : point, focus, _fxArrived);
+                continue;
+            }
+
+            LoadFreshFX(manager, path, name, point, focus, itemId, oneShot, inWorld);
         }
     }
+
+    private void LoadFreshFX(EffectManager manager, string path, string name, Transform point, bool focus, int itemId, bool oneShot, bool inWorld) =>
+        manager.Load(path, name, inWorld ? null : point, focus, fx => OnFXLoaded(fx, point, itemId, oneShot, inWorld));
 
     private void OnFXLoaded(EffectBase? fx, Transform point, int itemId, bool oneShot, bool inWorld)
     {

@@ -14,10 +14,21 @@ public sealed class TrackItemEventContainer(ActorUser user)
     public sealed class TriggerEventData(TrackItem trackItem)
     {
         public TrackItem TrackItem = trackItem;
-        public readonly Queue<WaitTriggerEvent> CallbackQ = new();
+        public readonly Queue<WaitTriggerEvent> CallbackQ = new(4);
     }
 
-    private readonly Dictionary<int, TriggerEventData> _waitTriggerDatas = [];
+    private readonly Dictionary<int, TriggerEventData> _waitTriggerDatas = new(8);
+
+    // Entries of answered items, kept for the next projectile (projectiles fly at a racer all race long).
+    private readonly Stack<TriggerEventData> _free = new(8);
+
+    private void Release(int trackItemId)
+    {
+        if (!_waitTriggerDatas.Remove(trackItemId, out var data)) return;
+        data.CallbackQ.Clear();
+        data.TrackItem = null!;
+        _free.Push(data);
+    }
 
     public ActorUser User { get; } = user;
 
@@ -26,7 +37,10 @@ public sealed class TrackItemEventContainer(ActorUser user)
     public void RegisterWaitTriggerEvent(TrackItem trackItem, WaitTriggerEvent callback)
     {
         if (!_waitTriggerDatas.TryGetValue(trackItem.Id, out var data))
-            _waitTriggerDatas[trackItem.Id] = data = new TriggerEventData(trackItem);
+        {
+            if (_free.TryPop(out var kept)) kept.TrackItem = trackItem;
+            _waitTriggerDatas[trackItem.Id] = data = kept ?? new TriggerEventData(trackItem);
+        }
         data.CallbackQ.Enqueue(callback);
     }
 
@@ -37,12 +51,12 @@ public sealed class TrackItemEventContainer(ActorUser user)
         if (data.CallbackQ.Count > 0)
         {
             var cb = data.CallbackQ.Dequeue();
-            if (data.CallbackQ.Count == 0) _waitTriggerDatas.Remove(trackItemId);
+            if (data.CallbackQ.Count == 0) Release(trackItemId);
             cb(trackItemId, isSuccess);
             return;
         }
 
-        _waitTriggerDatas.Remove(trackItemId);
+        Release(trackItemId);
     }
 
     public bool HasWaitTriggerEvent(int trackItemId) => _waitTriggerDatas.ContainsKey(trackItemId);

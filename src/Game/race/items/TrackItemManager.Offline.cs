@@ -24,7 +24,10 @@ public sealed partial class TrackItemManager
     public const byte EmptyTargetIndex = ActorUser.NoUserIndex;
 
     private Dictionary<int, List<ActorUser?>>? _testTargets;
-    private readonly Dictionary<byte, List<int>> _userTrapHistory = [];
+    private readonly Dictionary<byte, List<int>> _userTrapHistory = new(64);
+
+    /// <summary>Traps one racer's history has room for from the race's load.</summary>
+    private const int TrapHistoryRoom = 64;
 
     // Scratch of the offline answers, refilled at each use: the target search, and the item kinds a cube can grant.
     private readonly List<ActorUser> _testFound = [];
@@ -140,6 +143,9 @@ public sealed partial class TrackItemManager
     {
         int racers = Math.Max(RaceStorage.BattleUserList.Count, RaceStorage.UserDic.Count);
         int total = Math.Max(1, racers) * TrackItemInventory.ReservedItems;
+        // Each racer's trap history, with room for the traps of a race.
+        foreach (var info in RaceStorage.BattleUserList)
+            if (info is not null && !_userTrapHistory.ContainsKey(info.UserIndex)) _userTrapHistory[info.UserIndex] = new List<int>(TrapHistoryRoom);
         if (_reservedTargetLists >= total) return;
         (_testTargets ??= []).EnsureCapacity(total);
         _freeTargetLists.EnsureCapacity(total);
@@ -519,19 +525,27 @@ public sealed partial class TrackItemManager
     public void TestTrap(ActorUser target, int trackItemTrapId, Vector3 hitDirection)
     {
         if (!_traps.TryGetValue(trackItemTrapId, out var trap)) return;
-        if (!_userTrapHistory.TryGetValue(target.UserIndex, out var history)) _userTrapHistory[target.UserIndex] = history = [];
+        if (!_userTrapHistory.TryGetValue(target.UserIndex, out var history)) _userTrapHistory[target.UserIndex] = history = new List<int>(TrapHistoryRoom);
         if (history.Contains(trackItemTrapId)) return;
         history.Add(trackItemTrapId);
         if (target.ItemEffectSystem.DebuffEffect?.TrackItem is TrackItemTrap held && held.TrapType == trap.TrapType) return;
 
         var group = trap.DataContainer?.GetTrackItemTrapEffectGroup(trap.TrapType, GetApplyTargetType(trap.Owner, target));
         var code = GetTestResponseResult(target, group is null || group.IsBuff);
-        ReceiveTrapCollision(new NotifyTrapCollision
-        {
-            ResponseCode = code, TrapID = trackItemTrapId, UserIndex = target.UserIndex, HitDirection = hitDirection,
-            RemainingHP = TestHPControl(target, trap, group, code == ResponseCode.Success),
-        });
+        // The kept notice, refilled (it is read before the call returns; a hit handled inside another takes the next).
+        var notify = _offlineTrapHits.Count > _offlineTrapHitDepth ? _offlineTrapHits[_offlineTrapHitDepth] : AddKept(_offlineTrapHits);
+        notify.ResponseCode = code;
+        notify.TrapID = trackItemTrapId;
+        notify.UserIndex = target.UserIndex;
+        notify.HitDirection = hitDirection;
+        notify.RemainingHP = TestHPControl(target, trap, group, code == ResponseCode.Success);
+        _offlineTrapHitDepth++;
+        try { ReceiveTrapCollision(notify); }
+        finally { _offlineTrapHitDepth--; }
     }
+
+    private readonly List<NotifyTrapCollision> _offlineTrapHits = [new()];
+    private int _offlineTrapHitDepth;
 
     /// <summary>A collision breaks the ice holding the racer.</summary>
     public static void TestBreakIce(ActorUser target)

@@ -45,18 +45,41 @@ public sealed partial class TrackItemManager
 
     public SceneObject? GetTrackItemTransform(string name) => _transformPool.Get(name);
 
+    /// <summary>How many transform objects of the name wait in the pool.</summary>
+    public int PooledTransforms(string name) => _transformPool.Count(name);
+
     public void AddTrackItemTransformPool(SceneObject? transformObj) => _transformPool.Add(transformObj?.Name ?? string.Empty, transformObj);
 
     public Task PreloadTrackItemTransformPool(string path, string name, int capacity) => _transformPool.Preload(path, name, capacity);
 
-    /// <summary>
-    /// Transform objects preloaded per name: one for every racer up to eight (an item may turn all of a race's rivals at
-    /// once), at least two; a larger race's rare ninth one loads when it is needed.
-    /// </summary>
-    public int TransformPoolCapacity => Math.Clamp(Math.Max(RaceStorage.BattleUserList.Count, RaceStorage.UserDic.Count), 2, 8);
+    /// <summary>Transform objects preloaded per name: one for every racer (an item may turn all of a race's rivals at once), at least two.</summary>
+    public int TransformPoolCapacity => ItemPoolCapacity;
 
-    /// <summary>The effect pool's preload (the vehicle effects keep their own pool; here the objects wait in the loop pool's place).</summary>
-    public Task PreloadEffect(string path, string name, int capacity) => _loopObjectPool.Preload(path, name, capacity, queueName: "FX/" + name);
+    /// <summary>
+    /// Instances preloaded of every item object (held and use effects, traps, projectiles, loop objects, an item's
+    /// effects): one for every racer, at least two. The whole field may use one kind of item at once, and a rival's
+    /// rare item met first mid-race must not build its object then. Traps take two a racer: they lie on the track
+    /// while more are laid (<see cref="TrapPoolCapacity"/>).
+    /// </summary>
+    public static int ItemPoolCapacity => Math.Max(2, Math.Max(RaceStorage.BattleUserList.Count, RaceStorage.UserDic.Count));
+
+    /// <summary>Trap objects preloaded per name: two for every racer.</summary>
+    public static int TrapPoolCapacity => 2 * ItemPoolCapacity;
+
+    /// <summary>
+    /// An item effect's preload into the effect manager's pool, which the item effects take from (a kept copy elsewhere
+    /// would leave the first show of a rival's item to build its effect mid-race); unsafe names are refused as a load.
+    /// </summary>
+    public Task PreloadEffect(string path, string name, int capacity)
+    {
+        if (!ContentNames.IsSafe(path, name))
+        {
+            Log.Error($"[TrackItemManager] the effect {path}/{name} lies outside the content and was not loaded");
+            return Task.CompletedTask;
+        }
+
+        return Presentation.EffectManager.Instance.PreviousLoad(path, name, capacity);
+    }
 
     /// <summary>A pooled loop object, else a freshly loaded one, under <paramref name="parent"/> at its origin, active, to the callback.</summary>
     public void LoadTrackItemLoopObjectPool(string path, string name, Transform? parent, Action<SceneObject>? callback) =>
@@ -74,8 +97,12 @@ public sealed partial class TrackItemManager
             return;
         }
 
-        LoadFresh(path, name, null, o => callback?.Invoke(o), "Not found Projectile : ");
+        LoadFreshProjectile(path, name, callback);
     }
+
+    // Apart, so that a pooled hit does not pay for the closure of a load.
+    private static void LoadFreshProjectile(string path, string name, Action<SceneObject>? callback) =>
+        LoadFresh(path, name, null, o => callback?.Invoke(o), "Not found Projectile : ");
 
     private static void LoadUnder(TrackItemObjectPool pool, string path, string name, Transform? parent, Action<SceneObject>? callback, string missing)
     {
@@ -86,8 +113,11 @@ public sealed partial class TrackItemManager
             return;
         }
 
-        LoadFresh(path, name, parent, o => Place(o, callback), missing);
+        LoadFreshUnder(path, name, parent, callback, missing);
     }
+
+    private static void LoadFreshUnder(string path, string name, Transform? parent, Action<SceneObject>? callback, string missing) =>
+        LoadFresh(path, name, parent, o => Place(o, callback), missing);
 
     private static void Place(SceneObject o, Action<SceneObject>? callback)
     {

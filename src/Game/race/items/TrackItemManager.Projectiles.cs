@@ -14,16 +14,23 @@ public sealed partial class TrackItemManager
         if (item.DataContainer?.ProjectileData is not { HasProjectile: true } data) return;
         if (!ContentNames.IsSafe(data.ProjectilePath, data.ProjectileName)) return;
         string name = item.DataContainer.GetTeamResourceName(data.ProjectileName, item.Owner?.TeamType ?? Protocol.Enums.TeamType.None, data);
-        LoadTrackItemProjectilePool(data.ProjectilePath, name, o =>
-        {
-            if (o.GetComponent<TrackItemProjectile>() is not { } projectile)
-            {
-                Log.Error("Not found Projectile : " + name);
-                return;
-            }
+        // A pooled projectile starts at once, without the closure a load needs.
+        if (_projectilePool.Get(name) is { } pooled) Launch(pooled, name, item, targetIndex, isSuccess, appearanceIndex);
+        else LoadAndLaunch(data.ProjectilePath, name, item, targetIndex, isSuccess, appearanceIndex);
+    }
 
-            if (item.Owner is { } owner && EngineObject.Exists(owner.SceneObject)) o.Transform.Position = owner.Transform.Position;
-            projectile.Initialize(item, targetIndex, isSuccess, appearanceIndex);
-        });
+    private void LoadAndLaunch(string path, string name, TrackItem item, byte targetIndex, bool isSuccess, byte appearanceIndex) =>
+        LoadTrackItemProjectilePool(path, name, o => Launch(o, name, item, targetIndex, isSuccess, appearanceIndex));
+
+    private static void Launch(SceneObject o, string name, TrackItem item, byte targetIndex, bool isSuccess, byte appearanceIndex)
+    {
+        if (o.GetComponent<TrackItemProjectile>() is not { } projectile)
+        {
+            Log.Error("Not found Projectile : " + name);
+            return;
+        }
+
+        if (item.Owner is { } owner && EngineObject.Exists(owner.SceneObject)) o.Transform.Position = owner.Transform.Position;
+        projectile.Initialize(item, targetIndex, isSuccess, appearanceIndex);
     }
 }

@@ -12,7 +12,7 @@ namespace Game.Race.Items;
 
 public sealed partial class TrackItemManager
 {
-    private readonly Dictionary<int, TrackItemTrap> _traps = [];
+    private readonly Dictionary<int, TrackItemTrap> _traps = new(64);
 
     /// <summary>The offline answer to a trap hit (the offline item simulation installs it): (racer, trap id, hit direction).</summary>
     public static Action<ActorUser, int, Vector3>? LocalTrapTest { get; set; }
@@ -110,11 +110,28 @@ public sealed partial class TrackItemManager
             return;
         }
 
-        ReceiveCreateTrackItemTrap(new NotifyCreateTrap
-        {
-            Position = position, TrapID = GenerateTestTrackItemId(), TrackItemTableSN = trackItemTableSN, WayPointIndex = waypoint,
-            IsShortcut = isShortcut, TrapType = trapType, UserIndex = userIndex,
-        });
+        // Offline the notice is the kept one, refilled (it is read before the call returns).
+        var notify = _offlineCreateTrap.Count > _offlineCreateDepth ? _offlineCreateTrap[_offlineCreateDepth] : AddKept(_offlineCreateTrap);
+        notify.Position = position;
+        notify.TrapID = GenerateTestTrackItemId();
+        notify.TrackItemTableSN = trackItemTableSN;
+        notify.WayPointIndex = waypoint;
+        notify.IsShortcut = isShortcut;
+        notify.TrapType = trapType;
+        notify.UserIndex = userIndex;
+        _offlineCreateDepth++;
+        try { ReceiveCreateTrackItemTrap(notify); }
+        finally { _offlineCreateDepth--; }
+    }
+
+    private readonly List<NotifyCreateTrap> _offlineCreateTrap = [new()];
+    private int _offlineCreateDepth;
+
+    private static T AddKept<T>(List<T> kept) where T : new()
+    {
+        var made = new T();
+        kept.Add(made);
+        return made;
     }
 
     public void ReceiveCreateTrackItemTrap(NotifyCreateTrap notify) =>
@@ -178,11 +195,20 @@ public sealed partial class TrackItemManager
             }
         }
 
-        List<TrackItemResultData>? results = IsPostActionCondition(group, racer, notify.ResponseCode)
-            ? [new TrackItemResultData { Target = racer, IsSuccess = success }]
-            : null;
+        bool post = IsPostActionCondition(group, racer, notify.ResponseCode);
         if (group is { IsEmpty: false }) trap.ReceiveTrapCollsion(notify.HitDirection);
-        if (results is not null) PostAttack(trap.Owner, trap, results);
+        if (!post) return;
+        // The result goes out in a reused list and record (observers read them while the notice is posted).
+        var buffer = ResultBuffer.Rent();
+        try
+        {
+            buffer.Add(racer, success);
+            PostAttack(trap.Owner, trap, buffer.Results);
+        }
+        finally
+        {
+            ResultBuffer.Return();
+        }
     }
 
     /// <summary>A moving trap of a locally simulated owner reports where it is (online only).</summary>

@@ -9,18 +9,28 @@ namespace Game.Race.Items;
 /// </summary>
 public sealed class TrackItemObjectPool
 {
-    private readonly Dictionary<string, Queue<SceneObject>> _queues = [];
+    private readonly Dictionary<string, Queue<SceneObject>> _queues = new(64);
+
+    /// <summary>
+    /// Diagnostic: called with the name whenever a take finds nothing queued (the caller then builds the object, which
+    /// allocates mid-race: the preload was short). The race probe counts them; none in a player's build.
+    /// </summary>
+    public static Action<string>? MissWatch { get; set; }
 
     /// <summary>The oldest queued object of the name; none for an empty or unknown name (nothing is created).</summary>
     public SceneObject? Get(string name)
     {
-        if (name is null || !_queues.TryGetValue(name, out var queue)) return null;
-        while (queue.Count > 0)
+        if (name is null) return null;
+        if (_queues.TryGetValue(name, out var queue))
         {
-            var o = queue.Dequeue();
-            if (EngineObject.Exists(o)) return o;
+            while (queue.Count > 0)
+            {
+                var o = queue.Dequeue();
+                if (EngineObject.Exists(o)) return o;
+            }
         }
 
+        MissWatch?.Invoke(name);
         return null;
     }
 
@@ -30,8 +40,15 @@ public sealed class TrackItemObjectPool
         if (name is null || !EngineObject.Exists(obj)) return;
         obj!.Transform.SetParent(null);
         obj.SetActive(false);
-        if (!_queues.TryGetValue(name, out var queue)) _queues[name] = queue = new Queue<SceneObject>();
-        queue.Enqueue(obj);
+        QueueOf(name, 0).Enqueue(obj);
+    }
+
+    /// <summary>The queue of the name, made with room for <paramref name="capacity"/> when new (a preload makes it for every instance it brings, so returns mid-race never grow it).</summary>
+    private Queue<SceneObject> QueueOf(string name, int capacity)
+    {
+        if (!_queues.TryGetValue(name, out var queue)) _queues[name] = queue = new Queue<SceneObject>(Math.Max(4, capacity));
+        else if (capacity > 0) queue.EnsureCapacity(queue.Count + capacity);
+        return queue;
     }
 
     public int Count(string name) => _queues.TryGetValue(name, out var q) ? q.Count : 0;
@@ -47,6 +64,7 @@ public sealed class TrackItemObjectPool
             return;
         }
 
+        QueueOf(queueName ?? name, capacity);
         await ResourceManager.LoadObjectBundle(path, name, capacity, (_, o) =>
         {
             if (o is null) return;

@@ -10,8 +10,9 @@ namespace Game.Race.Items;
 /// Raises the incoming-item warnings: the vehicle event <c>TRACK_ITEM_WARNING</c> naming the watched racer and its
 /// warned team mates, the team warning sound, and a <see cref="WARNING_TIME"/> timer per racer (restarted by every
 /// warning naming it) and per team, which the computer drivers ask. One per item manager, from its start to its
-/// clear. The timers advance by the frame's game time in one waiting loop that runs while any timer runs (a single
-/// engine wait polled once per frame, so a frame allocates nothing). Main thread only.
+/// clear. The timers advance by the frame's game time in one loop that runs while any timer runs (a frame timer
+/// renewed each frame, with no task). The warning goes out in the receiver's own kept notice and pack (observers read
+/// them while the notice is posted and keep neither), so a warning allocates nothing. Main thread only.
 /// </summary>
 public sealed class TrackItemWarningReceiver
 {
@@ -21,8 +22,36 @@ public sealed class TrackItemWarningReceiver
     private readonly List<UserWarningTimer> _warningUpdatingList = [];
     private readonly List<UserWarningTimer> _redTeamWaningList = [];
     private readonly List<UserWarningTimer> _blueTeamWaningList = [];
-    private readonly Func<bool> _step;
-    private CancellationTokenSource? _timerCancel;
+    private bool _running, _pending, _posting;
+    private readonly TrackItemWarningPack _pack = new();
+    private readonly VehicleNotify _notice = new() { Event = KeptEvent() };
+
+    private static VehicleEvent KeptEvent()
+    {
+        var e = VehicleEvent.Create(VehicleEvent.eType.TRACK_ITEM_WARNING);
+        e.ValueWarnings = new List<TrackItemWarningPack>(1);
+        return e;
+    }
+
+    // The loop's frame timer carries the receiver's current ticket; Destroy takes a new one, so a timer left pending
+    // by a stopped loop (or by a runtime that is gone) never steps the next loop.
+    private sealed class Ticket(TrackItemWarningReceiver receiver)
+    {
+        public readonly TrackItemWarningReceiver Receiver = receiver;
+    }
+
+    private Ticket _ticket;
+
+    private static readonly Action<object?> StepLater = static state =>
+    {
+        var ticket = (Ticket)state!;
+        var receiver = ticket.Receiver;
+        if (!ReferenceEquals(ticket, receiver._ticket)) return;
+        receiver._pending = false;
+        if (!receiver._running) return;
+        if (receiver.Step()) receiver.Schedule();
+        else receiver._running = false;
+    };
 
     /// <summary>Plays the team warning sound (the sound manager by default; tests replace it).</summary>
     public static Action<UIType> PlaySound { get; set; } = DefaultPlay;
@@ -31,10 +60,10 @@ public sealed class TrackItemWarningReceiver
 
     private static void DefaultPlay(UIType type) => SoundManager.GetInstance?.PlayUISound(type);
 
-    public TrackItemWarningReceiver() => _step = Step;
+    public TrackItemWarningReceiver() => _ticket = new Ticket(this);
 
     /// <summary>The update loop runs.</summary>
-    public bool IsUpdating => _timerCancel is not null;
+    public bool IsUpdating => _running;
 
     /// <summary>One idle timer for every racer of the race's user list.</summary>
     public void Initialize()
@@ -49,7 +78,7 @@ public sealed class TrackItemWarningReceiver
         AddTimer(target.UserIndex);
         var watched = RaceStorage.FocusedUser;
         if (watched is null || watched.IsEnemy(target)) return;
-        var pack = new TrackItemWarningPack { TrackItem = trackItem, Item = trackItem, Attacker = attacker as ActorUser };
+        var pack = NewPack(attacker, trackItem);
         if (target.IsFocused) pack.FocusTarget = target;
         else pack.OtherTargets.Add(target);
         Post(attacker, pack);
@@ -65,7 +94,7 @@ public sealed class TrackItemWarningReceiver
             if (target is null) continue;
             AddTimer(target.UserIndex);
             if (watched is null || watched.IsEnemy(target)) continue;
-            pack ??= new TrackItemWarningPack { TrackItem = trackItem, Item = trackItem, Attacker = attacker as ActorUser };
+            pack ??= NewPack(attacker, trackItem);
             if (target.IsFocused) pack.FocusTarget = target;
             else pack.OtherTargets.Add(target);
         }
@@ -73,11 +102,40 @@ public sealed class TrackItemWarningReceiver
         if (pack is not null) Post(attacker, pack);
     }
 
-    private static void Post(ActorVehicle? attacker, TrackItemWarningPack pack)
+    /// <summary>The kept pack emptied and filled with the item, or a new one while the kept one is being posted (a warning sent by an observer).</summary>
+    private TrackItemWarningPack NewPack(ActorVehicle? attacker, ITrackItemBase? trackItem)
+    {
+        var pack = _posting ? new TrackItemWarningPack() : _pack;
+        pack.WarningType = 0;
+        pack.Target = pack.FocusTarget = null;
+        pack.OtherTargets.Clear();
+        pack.TrackItem = trackItem;
+        pack.Item = trackItem;
+        pack.Attacker = attacker as ActorUser;
+        return pack;
+    }
+
+    private void Post(ActorVehicle? attacker, TrackItemWarningPack pack)
     {
         if (pack.FocusTarget is null && pack.OtherTargets.Count == 0) return;
         pack.Target = pack.FocusTarget ?? pack.OtherTargets[0];
-        VehicleNotify.SendNotify(VehicleEvent.eType.TRACK_ITEM_WARNING, attacker, pack);
+        if (_posting || !ReferenceEquals(pack, _pack))
+        {
+            VehicleNotify.SendNotify(VehicleEvent.eType.TRACK_ITEM_WARNING, attacker, pack);
+        }
+        else
+        {
+            _notice.Vehicle = attacker;
+            _notice.Event.ClearValues();
+            _notice.Event.SetTrackItemWarningValue(pack);
+            _posting = true;
+            try { VehicleNotify.SendNotify(_notice); }
+            finally
+            {
+                _posting = false;
+                _notice.Vehicle = null;
+            }
+        }
         if (RaceStorage.MatchType != RaceMatchType.Team || pack.OtherTargets.Count == 0) return;
         if (RaceStorage.Me?.ItemHand?.CurrTrackItem is TrackItem { TrackItemType: TrackItemType.Shield, Table.TargetType: TargetType.Friendly })
             PlaySound(UIType.TeamAttackWarning);
@@ -101,7 +159,7 @@ public sealed class TrackItemWarningReceiver
         }
 
         timer.Start();
-        if (start && _timerCancel is null) UpdateTimer().Forget();
+        if (start && !_running) UpdateTimer();
     }
 
     /// <summary>The racer's timer runs (a warning named it less than <see cref="WARNING_TIME"/> ago).</summary>
@@ -119,8 +177,9 @@ public sealed class TrackItemWarningReceiver
     /// <summary>Stops the loop and forgets every timer.</summary>
     public void Destroy()
     {
-        _timerCancel?.Cancel();
-        _timerCancel = null;
+        _running = false;
+        if (_pending) _ticket = new Ticket(this);
+        _pending = false;
         _warningTimers.Clear();
         _warningUpdatingList.Clear();
         _redTeamWaningList.Clear();
@@ -128,22 +187,26 @@ public sealed class TrackItemWarningReceiver
     }
 
     /// <summary>The update loop: one pass now, then one per frame until no timer runs.</summary>
-    public async Task UpdateTimer()
+    public void UpdateTimer()
     {
-        var cancel = new CancellationTokenSource();
-        _timerCancel = cancel;
-        try
+        _running = true;
+        // A timer pending in a runtime that has since been replaced never fires.
+        if (_pending && !ReferenceEquals(_pendingIn, EngineRuntime.Current))
         {
-            if (Step()) await Tasks.WaitWhile(_step, cancel.Token);
+            _ticket = new Ticket(this);
+            _pending = false;
         }
-        catch (OperationCanceledException)
-        {
-        }
-        finally
-        {
-            cancel.Dispose();
-            if (ReferenceEquals(_timerCancel, cancel)) _timerCancel = null;
-        }
+        if (!Step()) _running = false;
+        else if (!_pending) Schedule();
+    }
+
+    private object? _pendingIn;
+
+    private void Schedule()
+    {
+        _pending = true;
+        _pendingIn = EngineRuntime.Current;
+        Tasks.After(0f, StepLater, _ticket);
     }
 
     /// <summary>One pass: every running timer gets the frame's game time; answers whether any still runs.</summary>

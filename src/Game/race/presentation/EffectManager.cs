@@ -27,8 +27,10 @@ public sealed class EffectManager : MonoSingleton<EffectManager>
     private int _queueIndex;
     private List<EffectBase>? _fxList = [];
     private Dictionary<string, Queue<EffectBase>>? _pool = [];
-    private readonly Queue<LoadInfo> _createQ = new();
-    private readonly Queue<EffectBase> _visibleQ = new();
+    // Room for a whole field's bursts at once (the plays of unwatched cars wait here, three a frame): grown mid-race
+    // the queue would allocate in the frame of a pile-up.
+    private readonly Queue<LoadInfo> _createQ = new(64);
+    private readonly Queue<EffectBase> _visibleQ = new(1024);
 
     /// <summary>Every effect this manager created (none after <see cref="Clear"/>).</summary>
     public IReadOnlyList<EffectBase>? Effects => _fxList;

@@ -96,9 +96,13 @@ public sealed class VehicleFXContainer
 
     public VehicleFxData? GetData(VehicleFxType type) => GetData((int)type);
 
+    /// <summary>The most points of one position a vehicle has (its pair of exhausts or of rear wheels).</summary>
+    public const int PointsPerVehicle = 2;
+
     /// <summary>
-    /// Preloads <paramref name="capacity"/> instances of every effect the rows name (each level of a levelled row),
-    /// one row after the other, reporting <paramref name="progress"/> ÷ rows per row to <paramref name="progressHandler"/>.
+    /// Preloads <see cref="PointsPerVehicle"/> × <paramref name="capacity"/> (the racers) instances of every effect the
+    /// rows name (each level of a levelled row): a car shows a row's effect on each point of its position at once (both
+    /// exhausts, both rear wheels), so one per racer would leave a drift or boost of the whole field short mid-race; one row after the other, reporting <paramref name="progress"/> ÷ rows per row to <paramref name="progressHandler"/>.
     /// Empty and repeated names are skipped but still counted.
     /// </summary>
     public async Task PreloadRaceFXResource(int capacity, float progress, Action<float>? progressHandler, Action? endCallback)
@@ -115,8 +119,8 @@ public sealed class VehicleFXContainer
 
             if (d.IsLeveling)
                 for (int level = d.MinLevel; level <= d.MaxLevel; level++)
-                    await EffectManager.Instance.PreviousLoad(d.FXPath, LevelName(d.FXName, level), capacity);
-            else await EffectManager.Instance.PreviousLoad(d.FXPath, d.FXName, capacity);
+                    await EffectManager.Instance.PreviousLoad(d.FXPath, LevelName(d.FXName, level), PointsPerVehicle * capacity);
+            else await EffectManager.Instance.PreviousLoad(d.FXPath, d.FXName, PointsPerVehicle * capacity);
             progressHandler?.Invoke(step);
         }
 

@@ -17,10 +17,20 @@ public sealed partial class VehicleFXController
     /// focus is the local player's vehicle only. A one-shot boost sound runs to its end after the boost; a looping
     /// one stops with it. An effect id missing from the table is logged and skipped.
     /// </summary>
-    public sealed class FX_Boost(VehicleFXController parent) : FX_Base(parent)
+    public sealed class FX_Boost : FX_Base
     {
         private RaceBoostDataTable? _curBoostData;
-        private Action<EffectBase?>? _arrived;
+        // Made with the handler: every racer's first boost of each kind would otherwise make it mid-race.
+        private readonly Action<EffectBase?> _arrived;
+
+        public FX_Boost(VehicleFXController parent) : base(parent) => _arrived = Arrived;
+
+        private void Arrived(EffectBase? e)
+        {
+            if (e is null) return;
+            if (_curBoostData is null) e.Hide();
+            else _fxList.Add(e);
+        }
 
         public RaceBoostDataTable? CurBoostData => _curBoostData;
 
@@ -30,12 +40,6 @@ public sealed partial class VehicleFXController
         {
             ClearFX();
             if (_curBoostData is null || _parent.FxData is not { } table) return;
-            _arrived ??= e =>
-            {
-                if (e is null) return;
-                if (_curBoostData is null) e.Hide();
-                else _fxList.Add(e);
-            };
             foreach (var id in _curBoostData.FXList)
             {
                 if (table.GetData(id) is not { } row) continue;

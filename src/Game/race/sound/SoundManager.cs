@@ -459,14 +459,29 @@ public sealed partial class SoundManager : MonoDontDestroySingleton<SoundManager
     }
 
     /// <summary>Slots a race of <paramref name="racers"/> racers may sound at once: the interface's and every racer's engine shifts, boosts, hits and items.</summary>
-    public static int SlotsForRace(int racers) => START_AUDIO_COUNT + 6 * Math.Max(1, racers);
+    public static int SlotsForRace(int racers) => START_AUDIO_COUNT + SlotsPerRacer * Math.Max(1, racers);
 
-    /// <summary>Makes slots up to <paramref name="count"/> at race load, so that a race's busiest moment takes no new one.</summary>
+    /// <summary>Sounds one racer may hold at once: a shift and a pop, a drift's loop, a boost's, a hit, an item's use and its effect, a voice line.</summary>
+    public const int SlotsPerRacer = 10;
+
+    /// <summary>
+    /// Makes slots up to <paramref name="count"/> at race load, so that a race's busiest moment takes no new one, and
+    /// loads the clip of every interface sound with a row (the first final lap or attack warning then plays from the cache).
+    /// </summary>
     public void ReserveSlots(int count)
     {
         if (_soundLayer is null) return;
         _soundList.EnsureCapacity(count);
         while (_soundList.Count < count) _soundList.Add(NewSlot(audioCount++));
+        LoadUISounds();
+    }
+
+    /// <summary>Loads the clip of every interface sound with a row into the cache (the race's load does it, and the HUD's once the sound data is in).</summary>
+    public void LoadUISounds()
+    {
+        if (_soundDataContainer is null) return;
+        foreach (var type in Enum.GetValues<UIType>())
+            if (_soundDataContainer.GetUISoundName(type) is { Length: > 0 } name && GetSoundOptionData(name) is not null) LoadUISound(type);
     }
 
     private AudioSource? TemplateOf(SOUND_TYPE type) =>
