@@ -45,6 +45,8 @@ public static class UiGalleryScene
     public static void Build(string stage)
     {
         LoadTexts();
+        // The currency pictures the lobby draws (the bar, the shop tiles, the volleys).
+        Sample.SampleCurrencyIcons.Register();
         UserData.Instance.Currency.SetCurrency(1200, 30, 0);
         UIPopupManager.Initialize();
         var canvas = UiFactory.CreateCanvas("Gallery", -10);

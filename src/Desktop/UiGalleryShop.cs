@@ -47,7 +47,7 @@ public static class UiGalleryShop
             var tile = UIItemIconTemplates.CreateProductIcon("Product" + i, parent, 120f);
             tile.GetComponent<RectTransform>()!.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(60f + i * 170f, -150f), new Vector2(120f, 190f));
             tile.ItemIcon!.SetItem(rows[i], i == 0 ? 5000 : 1);
-            tile.DiscountHud.SetText(i == 0 ? "-30%" : "-50%");
+            tile.DiscountHud.SetText(i == 0 ? "30" : "50");
             tile.LimitHud.SetCurrentLimitText(i == 0 ? 2 : 0);
             tile.LimitHud.SetMaxLimitText(i == 0 ? 5 : 1);
             tile.LimitHud.SetRefreshTimeText(TimeSpan.FromHours(i == 0 ? 20 : 30).Ticks);

@@ -49,8 +49,9 @@ public class UiGalleryWindowTests
             Assert.True(Distance(lists[120, 300], full) > 30, $"the grid list should cover the ground, found {lists[120, 300]}");
             // The currency bar at the top right with its soft-currency icon; the chat list's own messages in their bubble.
             var currency = PngImage.Read(Shot("currency"));
-            var coin = (Color32)Game.UI.UICurrencyTemplates.IconColors[0];
-            Assert.True(Distance(currency[446, 94], coin) <= 12, $"the soft-currency icon pixel is {currency[446, 94]}, expected {coin}");
+            // The coin's gold face beside its star (the drawn picture, not the stand-in square or disc).
+            var coin = new Color32(255, 205, 50, 255);
+            Assert.True(Distance(currency[439, 94], coin) <= 12, $"the soft-currency icon pixel is {currency[439, 94]}, expected {coin}");
             var chat = PngImage.Read(Shot("chat"));
             var mine = (Color32)Game.UI.UIChatTemplates.MyBubble.WithAlpha(1f);
             Assert.True(Distance(chat[300, 270], mine) <= 30, $"a bubble of the player's own message is {chat[300, 270]}, expected about {mine}");
