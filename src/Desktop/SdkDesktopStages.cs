@@ -29,7 +29,7 @@ public static class SdkDesktopStages
     {
         var help = UiFactory.CreateLabel("DesktopHelp", helpParent, "F1 device code  F2 console consent (scripted pad)  F3 age check  G gamepad / mouse", 16f, TextAnchor.MiddleLeft, new Vector2(1100f, 30f));
         help.RaycastTarget = false;
-        help.RectTransform.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(16f, 32f), new Vector2(1100f, 30f));
+        help.RectTransform.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(16f, 30f), new Vector2(1100f, 28f));
         canvas.SceneObject.AddComponent<ControllerSwitch>();
         if (IsDesktopStage(stage)) PlatformUtil.SetProfile(PlatformProfile.Desktop);
     }

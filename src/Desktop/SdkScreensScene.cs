@@ -39,11 +39,11 @@ public static class SdkScreensScene
         var overlay = UiFactory.CreateCanvas("SdkScreensHelp", HelpSortingOrder);
         var strip = UiFactory.CreateImage("HelpStrip", overlay.Transform, new Color(0.05f, 0.06f, 0.09f, 0.82f));
         strip.RaycastTarget = false;
-        strip.RectTransform.Set(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, 66f));
+        strip.RectTransform.Set(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, 60f));
         var help = UiFactory.CreateLabel("Help", overlay.Transform,
             "1 login  2 consent  3 maintenance  4 dialog  5 toasts  6 survey  7 document  8 help desk  9 accounts  K language  Esc close", 16f, TextAnchor.MiddleLeft, new Vector2(1100f, 30f));
         help.RaycastTarget = false;
-        help.RectTransform.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(16f, 4f), new Vector2(1100f, 30f));
+        help.RectTransform.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(16f, 2f), new Vector2(1100f, 28f));
         canvas.SceneObject.AddComponent<Driver>().Stage = stage;
         SdkDesktopStages.Prepare(stage, canvas.Transform, overlay.Transform);
         _ = StartServersAsync();
