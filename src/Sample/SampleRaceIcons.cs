@@ -23,16 +23,16 @@ public static class SampleRaceIcons
     private static IconPainter Badge(IconPainter p, Color32 face, Color32 rim) => p.Disc(32f, 32f, 30f, rim).Disc(32f, 32f, 26f, face);
 
     /// <summary>A driver's head and shoulders at the foot of the disc.</summary>
-    private static IconPainter Driver(IconPainter p, float cx) => p.Ellipse(cx, 9f, 7.5f, 5f, W).Disc(cx, 18f, 4.5f, W);
+    private static IconPainter Driver(IconPainter p, float cx) => p.Ellipse(cx, 9f, 8f, 5.5f, W).Disc(cx, 19.5f, 5f, W);
 
-    private static IconPainter Drivers(IconPainter p, bool team) => team ? Driver(Driver(p, 25f), 39f) : Driver(p, 32f);
+    private static IconPainter Drivers(IconPainter p, bool team) => team ? Driver(Driver(p, 22f), 42f) : Driver(p, 32f);
 
     /// <summary>The item box: a gift box with its ribbon and bow.</summary>
     public static IconPainter ItemMode(IconPainter p, bool team)
     {
         var face = C(235, 130, 35);
-        Badge(p, face, C(150, 70, 15)).RoundRect(20f, 28f, 44f, 48f, 3f, W).Rect(30f, 28f, 34f, 48f, face).Rect(20f, 36f, 44f, 39f, face)
-            .Polygon(W, 32f, 48f, 24f, 55f, 23f, 48f).Polygon(W, 32f, 48f, 40f, 55f, 41f, 48f);
+        Badge(p, face, C(150, 70, 15)).RoundRect(20f, 30f, 44f, 49f, 3f, W).Rect(30.5f, 30f, 33.5f, 49f, face).Rect(20f, 38f, 44f, 40.5f, face)
+            .Polygon(W, 32f, 49f, 24f, 56f, 23f, 49f).Polygon(W, 32f, 49f, 40f, 56f, 41f, 49f);
         return Drivers(p, team);
     }
 
