@@ -25,10 +25,11 @@ public static class SdkDesktopStages
     public static bool IsDesktopStage(string stage) => stage is "device-code" or "console" or "eligibility";
 
     /// <summary>Adds the help line of these stages and the controller switch.</summary>
-    public static void Prepare(string stage, Transform canvas)
+    public static void Prepare(string stage, Transform canvas, Transform helpParent)
     {
-        var help = UiFactory.CreateLabel("DesktopHelp", canvas, "F1 device code  F2 console consent (scripted pad)  F3 age check  G gamepad / mouse", 16f, TextAnchor.MiddleLeft, new Vector2(1100f, 30f));
-        help.RectTransform.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(16f, 36f), new Vector2(1100f, 30f));
+        var help = UiFactory.CreateLabel("DesktopHelp", helpParent, "F1 device code  F2 console consent (scripted pad)  F3 age check  G gamepad / mouse", 16f, TextAnchor.MiddleLeft, new Vector2(1100f, 30f));
+        help.RaycastTarget = false;
+        help.RectTransform.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(16f, 30f), new Vector2(1100f, 28f));
         canvas.SceneObject.AddComponent<ControllerSwitch>();
         if (IsDesktopStage(stage)) PlatformUtil.SetProfile(PlatformProfile.Desktop);
     }

@@ -22,6 +22,9 @@ public static class SdkScreensScene
 
     public static bool IsKnown(string stage) => Array.IndexOf(Stages, stage) >= 0;
 
+    /// <summary>The key help's canvas order: above the screens (150) and the in-app web page (500).</summary>
+    public const int HelpSortingOrder = 1000;
+
     private static string _language = "en";
     private static LocalServerProcess? _servers;
 
@@ -32,11 +35,17 @@ public static class SdkScreensScene
         var ground = UiFactory.CreateImage("Ground", canvas.Transform, new Color(0.28f, 0.36f, 0.46f));
         ground.RaycastTarget = false;
         ground.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        var help = UiFactory.CreateLabel("Help", canvas.Transform,
+        // The key help stands on a strip of its own above every screen (full-height panels and web pages included).
+        var overlay = UiFactory.CreateCanvas("SdkScreensHelp", HelpSortingOrder);
+        var strip = UiFactory.CreateImage("HelpStrip", overlay.Transform, new Color(0.05f, 0.06f, 0.09f, 0.82f));
+        strip.RaycastTarget = false;
+        strip.RectTransform.Set(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, 60f));
+        var help = UiFactory.CreateLabel("Help", overlay.Transform,
             "1 login  2 consent  3 maintenance  4 dialog  5 toasts  6 survey  7 document  8 help desk  9 accounts  K language  Esc close", 16f, TextAnchor.MiddleLeft, new Vector2(1100f, 30f));
-        help.RectTransform.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(16f, 10f), new Vector2(1100f, 30f));
+        help.RaycastTarget = false;
+        help.RectTransform.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(16f, 2f), new Vector2(1100f, 28f));
         canvas.SceneObject.AddComponent<Driver>().Stage = stage;
-        SdkDesktopStages.Prepare(stage, canvas.Transform);
+        SdkDesktopStages.Prepare(stage, canvas.Transform, overlay.Transform);
         _ = StartServersAsync();
         ZunSDK.GetConfig().BaseUrl = "http://127.0.0.1:" + IdentityPort.ToString(System.Globalization.CultureInfo.InvariantCulture);
         ZunScreensPreview.Start(language, () => Open(stage));

@@ -320,8 +320,12 @@ public static class SampleLobby3D
         r.SharedMaterial = new Material(color, name);
         if (colliderLayer is { } layer)
         {
-            o.Layer = layer;
-            o.AddComponent<BoxCollider>();
+            // The collider alone takes the layer: the shape stays on the default layer, so a page's render-texture
+            // view (vehicles, parts and track objects only) shows the driver or car without a flat slab of wall behind.
+            var collider = new SceneObject(name + "Collider");
+            collider.Transform.SetParent(o.Transform, keepWorld: false);
+            collider.Layer = layer;
+            collider.AddComponent<BoxCollider>();
         }
         return o.Transform;
     }

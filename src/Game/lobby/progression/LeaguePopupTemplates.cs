@@ -108,11 +108,20 @@ public static class LeaguePopupTemplates
         var reward = UiFactory.CreateRect("Reward", rect.Transform, new Vector2(90f, RowHeight), new Vector2(width * 0.5f - 60f, 0f));
         slot._rewardRoot = reward.SceneObject;
         var icon = UIItemIconTemplates.CreateRewardItemIcon("RewardIcon", reward.Transform, 40f, false);
-        icon.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, 9f);
+        icon.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-22f, 9f);
+        CountBeside(icon, 50f);
         slot._reward = icon;
         reward.SceneObject.SetActive(withReward);
         slot._button = button;
         return slot;
+    }
+
+    /// <summary>Moves a reward icon's count ("x30") out of the tile to stand at its right, <paramref name="width"/> wide.</summary>
+    private static void CountBeside(RewardItemIconBasic icon, float width)
+    {
+        if (icon.SceneObject.FindInChildren("Quantity")?.GetComponent<Label>() is not { } count) return;
+        count.Alignment = TextAnchor.MiddleLeft;
+        count.RectTransform.Set(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, 0.5f), new Vector2(4f, 0f), new Vector2(width, 24f));
     }
 
     /// <summary>A point-reward marker or weekly reward item: the item tile, the target point, reached and not-reached marks.</summary>
@@ -200,13 +209,8 @@ public static class LeaguePopupTemplates
         pulse.Clip = clip;
         cell._rewardType = types;
         var icon = UIItemIconTemplates.CreateRewardItemIcon("RewardIcon", reward.Transform, 50f, false);
-        // The count stands beside the icon, not over it.
         icon.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-22f, 26f);
-        if (icon.SceneObject.FindInChildren("Quantity")?.GetComponent<Label>() is { } count)
-        {
-            count.Alignment = TextAnchor.MiddleLeft;
-            count.RectTransform.Set(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, 0.5f), new Vector2(4f, 0f), new Vector2(60f, 24f));
-        }
+        CountBeside(icon, 60f);
         if (icon.SceneObject.FindInChildren("Name") is { } iconName) iconName.SetActive(false);
         icon.SceneObject.GetComponent<Image>()!.RaycastTarget = false;
         cell._rewardIcons = [icon];

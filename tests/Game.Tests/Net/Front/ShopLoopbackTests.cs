@@ -105,4 +105,14 @@ public sealed class ShopLoopbackTests() : StoredLobbyTest("shop-walk")
         Assert.Equal(2, step2Pushes.OfType<NotifyItemReward>().Single().CollectionData.Items.Count); // two packages of the product
         _ = servers;
     }
+
+    [Fact]
+    public void A_shop_past_its_period_is_neither_reported_nor_sold()
+    {
+        // Sample shop 6 closed on 2025-06-01; the test clock stands in 2030.
+        var (_, network) = LogIn();
+        Assert.Equal([1, 2, 3, 4, 5], UserData.Instance.ShopDataList.Select(s => (int)s.ShopId).Order());
+        var (refused, _) = Ask<ResponseShopItemPurchase>(network, new RequestShopItemPurchase { ShopID = 6, ProductSN = 12, ProductCount = 1 });
+        Assert.Equal(ResponseCode.InvalidShop, refused.ResponseCode);
+    }
 }

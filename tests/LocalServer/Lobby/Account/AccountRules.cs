@@ -57,7 +57,7 @@ public sealed partial class AccountRules
             case 5155: answer.With(("Careers", Careers(s))); break;
             case 5005: Purchase(request, s, outcome); break;
             case 5006: Renew(request, s, outcome); break;
-            case 5007: answer.With(("ShopInfos", ShopRows().Select(r => ShopRecord((int)SampleTables.Int(r, "ShopID"), s)).ToList<object?>())); break;
+            case 5007: answer.With(("ShopInfos", ShopRows().Where(IsOpen).Select(r => ShopRecord((int)SampleTables.Int(r, "ShopID"), s)).ToList<object?>())); break;
             case 5008: answer.With(("ShopInfo", ShopRecord(KnownShop(request.Int("ShopID")), s))); break;
             case 5041: ConnectReward(request, s, outcome); break;
             case 5042: Attendance(s, outcome); break;
@@ -191,8 +191,12 @@ public sealed partial class AccountRules
 
     private IReadOnlyList<JsonElement> ShopRows() => _tables.Rows("ShopDataTable");
 
+    /// <summary>A shop is open from its StartDate inclusive to its EndDate exclusive; the lobby reports and trades only then.</summary>
+    private bool IsOpen(JsonElement shop) => SampleTables.Date(shop, "StartDate", Now) <= Now && Now < SampleTables.Date(shop, "EndDate", Now);
+
     private int KnownShop(long shopID) =>
-        _tables.Row("ShopDataTable", "ShopID", shopID) is not null ? (int)shopID : throw Refuse(InvalidShop, $"no shop {shopID}");
+        _tables.Row("ShopDataTable", "ShopID", shopID) is not { } row ? throw Refuse(InvalidShop, $"no shop {shopID}")
+        : IsOpen(row) ? (int)shopID : throw Refuse(InvalidShop, $"shop {shopID} is closed");
 
     private List<long> PoolsOf(JsonElement shop) =>
         _tables.Where("ProductPoolGroupDataTable", r => SampleTables.Int(r, "PoolGroupID") == SampleTables.Int(shop, "ProductPoolGroupID"))
