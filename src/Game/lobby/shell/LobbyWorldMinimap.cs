@@ -276,6 +276,12 @@ public sealed class LobbyWorldMinimap : Component
         float left = c[0].X, right = c[2].X, bottom = MathF.Min(c[0].Y, c[1].Y);
         var at = icon.Transform.Position;
         var size = label.RectTransform.SizeDelta;
+        if (at.X < left || at.X > right)
+        {
+            // An icon beyond the frame is clipped with its label; its label does not gather at the edge.
+            label.RectTransform.AnchoredPosition = new Vector2(0f, -LabelGap);
+            return;
+        }
         float half = (MathF.Min(label.PreferredWidth, size.X) / 2f + LabelMargin) * icon.Transform.LossyScale.X;
         float x = right - left <= 2f * half ? (left + right) / 2f : Math.Clamp(at.X, left + half, right - half);
         bool above = at.Y - (LabelGap + size.Y / 2f) * icon.Transform.LossyScale.Y < bottom;
