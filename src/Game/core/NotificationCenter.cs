@@ -57,6 +57,15 @@ public sealed class NotificationCenter
 
     public int ObserverCount(string name) => _notifications.TryGetValue(name, out var list) ? list.Count : 0;
 
+    /// <summary>Whether <paramref name="observerScript"/> (alive) is registered under <paramref name="name"/>.</summary>
+    public bool IsObserving(Component observerScript, string name)
+    {
+        if (!_notifications.TryGetValue(name, out var list)) return false;
+        foreach (var o in list)
+            if (o.Equals(observerScript)) return true;
+        return false;
+    }
+
     /// <summary>Appends a registration under <paramref name="name"/>; the same pair registered twice is called twice.</summary>
     public void AddObserver(Component observerScript, NTCFunction function, string name)
     {

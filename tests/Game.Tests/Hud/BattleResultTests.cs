@@ -244,6 +244,14 @@ public class BattleResultTests
         Assert.Equal(4, ContentsInstanceDataManager.TimeAttack.GetTimeAttackRank());
     }
 
+    /// <summary>Left and right world x of a rectangle.</summary>
+    private static (float Left, float Right) Span(RectTransform rect)
+    {
+        Span<System.Numerics.Vector3> c = stackalloc System.Numerics.Vector3[4];
+        rect.GetWorldCorners(c);
+        return (c[0].X, c[2].X);
+    }
+
     private static ProgressNoticeData Notice(NoticeType type, int final, int max) =>
         new() { NoticeType = type, ProgressFinalValue = final, MaxValue = max, ContentsText = $"{type} {final}/{max}" };
 
@@ -253,8 +261,10 @@ public class BattleResultTests
         using var f = new HudFixture();
         var (popup, _) = Popup(f, 1);
         var view = popup.LeagueBoard.ProgressNoticeView!;
+        Assert.False(view.ViewRoot!.SceneObject.ActiveSelf); // no empty box before the notices are known
         view.Source = () => [Notice(NoticeType.League, 1, 5), Notice(NoticeType.Mission, 3, 3), Notice(NoticeType.Achievement, 0, 2), Notice(NoticeType.RacePass, 1, 9), Notice(NoticeType.League, 2, 5)];
         view.SetupView();
+        Assert.True(view.ViewRoot.SceneObject.ActiveSelf);
         Assert.Equal(5, view.CellCount);
         Assert.Equal(3, view.LineCount);
         Assert.Equal(1, view.CellsInLine(2));
@@ -263,6 +273,12 @@ public class BattleResultTests
         view.SkipDirection();
         f.Frames(120);
         Assert.True(view.IsDoneSetupSpawn);
+        // The two cells of the first line stand side by side, both inside the view.
+        var (areaL, areaR) = Span(view.ViewRoot);
+        var (firstL, firstR) = Span(view.CellsOnScreen[0].RectTransform);
+        var (secondL, secondR) = Span(view.CellsOnScreen[1].RectTransform);
+        Assert.True(firstL >= areaL - 0.5f && firstL < (areaL + areaR) / 2, $"first cell at {firstL}, view {areaL}..{areaR}");
+        Assert.True(secondR <= areaR + 0.5f && secondL >= firstR, $"second cell at {secondL}..{secondR}, view {areaL}..{areaR}");
     }
 
     [Fact]

@@ -51,10 +51,12 @@ public sealed partial class UIPopupTrackPreview : UIPopupBase
     public override void Show(UIPopupParameterBase? parameter)
     {
         base.Show(parameter);
+        // Every show: a scene load forgets every race observer, and a popup that no longer hears the start
+        // countdown would stay with its racer bars over the race and its result boards.
+        if (!RaceNotify.IsObserving(this)) RaceNotify.AddObserver(this, OnRaceEvent);
         if (_initialized) return;
         _initialized = true;
         _trackPreview.Initialize(this, null);
-        RaceNotify.AddObserver(this, OnRaceEvent);
     }
 
     public override void OnDestroyed()
@@ -71,7 +73,8 @@ public sealed partial class UIPopupTrackPreview : UIPopupBase
             case RaceEvent.EventType.PREVIEW:
                 ShowPreviewPopup();
                 break;
-            case RaceEvent.EventType.START_COUNT or RaceEvent.EventType.EXCEPTION:
+            case RaceEvent.EventType.START_COUNT or RaceEvent.EventType.EXCEPTION
+                or RaceEvent.EventType.GOAL_IN or RaceEvent.EventType.FINISH or RaceEvent.EventType.ENDING:
                 if (IsShowingPopup) UIPopupManager.Hide(this);
                 RacePopupHooks.Close(RacePopupHooks.TrackPreview);
                 break;

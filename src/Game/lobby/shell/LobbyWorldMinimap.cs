@@ -233,6 +233,7 @@ public sealed class LobbyWorldMinimap : Component
             if (key != myKey)
             {
                 icon.Transform.Rotation = Quaternion.Identity;
+                if (icon.NameText is { } label && label.SceneObject.ActiveSelf) KeepLabelInFrame(icon, label);
                 continue;
             }
             float heading = Minimap.SignedAngle(Vector3.UnitZ, Flatten(t.Forward), -Vector3.UnitY);
@@ -258,6 +259,38 @@ public sealed class LobbyWorldMinimap : Component
             _userIconListByRank.RemoveAt(i);
         }
     }
+
+    /// <summary>Gap between a zone label and the icon it names, and between the label and the frame's edge.</summary>
+    public const float LabelGap = 16f, LabelMargin = 2f;
+
+    /// <summary>
+    /// Keeps a zone's label inside the map's frame (the masked window around the scrolling map): it slides
+    /// sideways off a side edge and moves above its icon near the bottom edge, so no label is cut ("hop" for "Shop").
+    /// </summary>
+    public void KeepLabelInFrame(MinimapIcon icon, Label label)
+    {
+        var frame = LabelFrame;
+        if (frame is null) return;
+        Span<Vector3> c = stackalloc Vector3[4];
+        frame.GetWorldCorners(c);
+        float left = c[0].X, right = c[2].X, bottom = MathF.Min(c[0].Y, c[1].Y);
+        var at = icon.Transform.Position;
+        var size = label.RectTransform.SizeDelta;
+        if (at.X < left || at.X > right)
+        {
+            // An icon beyond the frame is clipped with its label; its label does not gather at the edge.
+            label.RectTransform.AnchoredPosition = new Vector2(0f, -LabelGap);
+            return;
+        }
+        float half = (MathF.Min(label.PreferredWidth, size.X) / 2f + LabelMargin) * icon.Transform.LossyScale.X;
+        float x = right - left <= 2f * half ? (left + right) / 2f : Math.Clamp(at.X, left + half, right - half);
+        bool above = at.Y - (LabelGap + size.Y / 2f) * icon.Transform.LossyScale.Y < bottom;
+        float scale = icon.Transform.LossyScale.X;
+        label.RectTransform.AnchoredPosition = new Vector2(scale > 0f ? (x - at.X) / scale : 0f, above ? LabelGap : -LabelGap);
+    }
+
+    /// <summary>The rectangle that clips the map: the full map's own window, or the small map's masked window around its area.</summary>
+    private RectTransform? LabelFrame => _isFullSizeWorldMap ? _minimapArea : _minimapArea?.ParentRect ?? _minimapArea;
 
     /// <summary>The guide arrow stands 140 units from my car towards the zone's circle, hidden within 200 of it.</summary>
     private void PlaceArrow(MinimapIcon arrow, WorldArea.AreaType type)

@@ -96,12 +96,16 @@ public sealed class UIProgressNoticeView : Component
             var rect = RectTransform.Of(contents);
             rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 1f);
             rect.Pivot = new Vector2(0.5f, 1f);
-            rect.SizeDelta = viewport?.SizeDelta ?? _viewPortSize;
+            // The viewport's own size (a stretched viewport's size delta is zero, which would stack every cell in
+            // one column starting at its middle and clip the second column).
+            rect.SizeDelta = _viewPortSize;
             rect.AnchoredPosition = Vector2.Zero;
             ScrollRect.Content = rect;
         }
         _buttonClickCallback = buttonClickCallback;
         _isDoneSetupSpawn = false;
+        // Nothing to show until SetupView finds notices: no empty box under the points.
+        ViewRoot?.SceneObject.SetActive(false);
     }
 
     public void SetupView()

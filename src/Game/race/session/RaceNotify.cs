@@ -27,6 +27,10 @@ public sealed class RaceNotify
     public static void AddObserver(Engine.Component observerScript, NotificationCenter.NTCFunction function) =>
         NotificationCenter.Instance.AddObserver(observerScript, function, NOTIFICATION_NAME);
 
+    /// <summary>Whether <paramref name="observerScript"/> is registered (a scene load forgets every observer).</summary>
+    public static bool IsObserving(Engine.Component observerScript) =>
+        NotificationCenter.Instance.IsObserving(observerScript, NOTIFICATION_NAME);
+
     public static void RemoveObserver(Engine.Component observerScript) =>
         NotificationCenter.Instance.RemoveObserver(observerScript, NOTIFICATION_NAME);
 }

@@ -112,4 +112,26 @@ public sealed class WaitingRoomAndPreviewTests : RaceEntryTest
         popup.ShowPreviewPopup();
         Assert.Equal(UIPopupTrackPreview.State.Track, popup.CurrentState!.GetState());
     }
+    [Theory]
+    [InlineData(RaceEvent.EventType.START_COUNT)]
+    [InlineData(RaceEvent.EventType.GOAL_IN)]
+    [InlineData(RaceEvent.EventType.FINISH)]
+    public void A_preview_shown_again_after_a_scene_load_still_closes_before_the_race_and_its_results(RaceEvent.EventType closing)
+    {
+        Me(1);
+        RaceStorage.Initialize([ActorFixture.Participant(1, 0)]);
+        Build();
+        UIPopupManager.Show<UIPopupTrackPreview>();
+        Frames(3);
+        var popup = UIPopupManager.GetOpenPopup<UIPopupTrackPreview>()!;
+        UIPopupManager.Hide(popup);
+        Frames(3);
+        Game.Core.NotificationCenter.Instance.ClearAll(); // what the next race's scene load does
+        UIPopupManager.Show<UIPopupTrackPreview>();
+        Frames(3);
+        Assert.True(UIPopupManager.IsPopupOpen<UIPopupTrackPreview>());
+        RaceNotify.SendNotify(closing);
+        Frames(3);
+        Assert.False(UIPopupManager.IsPopupOpen<UIPopupTrackPreview>());
+    }
 }
