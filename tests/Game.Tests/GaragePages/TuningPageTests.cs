@@ -11,21 +11,12 @@ using Codes = Game.Protocol.LobbyS2C.ProtocolCode;
 
 namespace Game.Tests.GaragePages;
 
-public sealed class TuningPageTests : LobbyHudTest
+public sealed class TuningPageTests : GaragePageTest
 {
     private sealed class NoCar : Engine.Component { }
 
-    private readonly List<IPacket> _sent = [];
-    private readonly ResponseWrapper _wrapper = new();
-
     public TuningPageTests()
     {
-        ClientRequest.Sender = (packet, _) =>
-        {
-            _sent.Add(packet);
-            return true;
-        };
-        ClientRequest.FallbackWrapper = _wrapper;
         Engine.Settings.SetInt("0_EnterGarage", 1);
         GarageRows.Install(new GarageRows.Car(1001, ItemGrade.B, Owned: true));
         var tables = DataTableManager.Instance;

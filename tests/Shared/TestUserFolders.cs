@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Game.Tests;
+namespace TestSupport;
 
 /// <summary>
 /// The test run keeps the settings, logs, device id and downloaded tables the game writes under the user's config and
