@@ -9,7 +9,7 @@ namespace Sample;
 /// <c>PageLobby</c> (button discs and pills, the page, voice, chat, map, play and driving icons, the red dot) and
 /// <c>IconMinimap</c> (my car's arrow, the other cars' dot, the zone tile, the guide circle and arrow, the map
 /// frame), under the names <see cref="UILobbyWorldPageViewTemplate"/> asks for, then the currency pictures
-/// (<see cref="SampleCurrencyIcons"/>), the league badges (<see cref="SampleLeagueIcons"/>) and the race mode and vehicle type icons (<see cref="SampleRaceIcons"/>). Drawn pixel by pixel at start-up;
+/// (<see cref="SampleCurrencyIcons"/>), the league badges (<see cref="SampleLeagueIcons"/>), the race mode and vehicle type icons (<see cref="SampleRaceIcons"/>) and the track weather pictures (<see cref="SampleWeatherIcons"/>). Drawn pixel by pixel at start-up;
 /// registering twice replaces them.
 /// </summary>
 public static class SampleLobbyHudAtlases
@@ -60,6 +60,7 @@ public static class SampleLobbyHudAtlases
         SampleCurrencyIcons.Register();
         SampleLeagueIcons.Register();
         SampleRaceIcons.Register();
+        SampleWeatherIcons.Register();
     }
 
     /// <summary>The right half of a ring (sound waves).</summary>
