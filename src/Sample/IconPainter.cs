@@ -89,6 +89,12 @@ public sealed class IconPainter
         return dx * dx + dy * dy <= radius * radius;
     });
 
+    /// <summary>A <paramref name="size"/>-pixel picture named <paramref name="name"/>, drawn by <paramref name="draw"/> and applied.</summary>
+    public static Texture Paint(string name, int size, Func<IconPainter, IconPainter> draw) => draw(new IconPainter(name, size)).Finish();
+
+    /// <summary>The same picture as an atlas entry under its own name.</summary>
+    public static SpriteSource Sprite(string name, int size, Func<IconPainter, IconPainter> draw) => new(name, Paint(name, size, draw));
+
     /// <summary>The painted texture, applied.</summary>
     public Texture Finish()
     {

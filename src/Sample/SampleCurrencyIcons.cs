@@ -69,5 +69,5 @@ public static class SampleCurrencyIcons
         return points;
     }
 
-    private static Texture Paint(string name, Func<IconPainter, IconPainter> draw) => draw(new IconPainter(name, Size)).Finish();
+    private static Texture Paint(string name, Func<IconPainter, IconPainter> draw) => IconPainter.Paint(name, Size, draw);
 }

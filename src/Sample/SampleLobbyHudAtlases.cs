@@ -78,5 +78,5 @@ public static class SampleLobbyHudAtlases
     private static IconPainter Mic(IconPainter p) =>
         p.Fill(W, (x, y) => y < 34f && Between(x, y, 32f, 34f, 13f, 17f)).RoundRect(24f, 26f, 40f, 56f, 8f, W).Rect(30f, 10f, 34f, 18f, W).Rect(22f, 8f, 42f, 11f, W);
 
-    private static Texture Paint(string name, Func<IconPainter, IconPainter> draw) => draw(new IconPainter("lobby_" + name, Size)).Finish();
+    private static Texture Paint(string name, Func<IconPainter, IconPainter> draw) => IconPainter.Paint("lobby_" + name, Size, draw);
 }

@@ -85,5 +85,5 @@ public static class SampleRaceIcons
         ], 256));
     }
 
-    private static SpriteSource Source(string name, Func<IconPainter, IconPainter> draw) => new(name, draw(new IconPainter(name, Size)).Finish());
+    private static SpriteSource Source(string name, Func<IconPainter, IconPainter> draw) => IconPainter.Sprite(name, Size, draw);
 }

@@ -63,5 +63,5 @@ public static class SampleWeatherIcons
         Source(ExtensionFunctions.ICON_WEATHER_NIGHT, Night), Source(ExtensionFunctions.ICON_WEATHER_RAIN, Rain),
     ], 256));
 
-    private static SpriteSource Source(string name, Func<IconPainter, IconPainter> draw) => new(name, draw(new IconPainter(name, Size)).Finish());
+    private static SpriteSource Source(string name, Func<IconPainter, IconPainter> draw) => IconPainter.Sprite(name, Size, draw);
 }
