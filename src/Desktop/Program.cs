@@ -66,6 +66,7 @@ public static class Program
 
     /// <summary>With <see cref="TestRaceSwitch"/>: a scripted player that shows the start, drift, nitro, twin and pad boosts.</summary>
     public const string BoostShowSwitch = "--boost-show";
+    public const string WeatherSwitch = "--weather";
 
     /// <summary>The login scene's name: the login flow (or, with <see cref="StartMenuSwitch"/>, the start menu).</summary>
     public const string LoginScene = "Login";
@@ -166,6 +167,8 @@ public static class Program
                                   racing (default 120); with --frames the program ends back in the start menu; stage
                                   shots into the {CameraShotSwitch} folder; N on the boards: the next tutorial;
                                   with {NextTutorialSwitch} the scripted player takes it after the first race's boards)
+          {WeatherSwitch} day|sunset|night|rain  the generated tracks' sky, light and rain for that weather in place of the
+                                  race's track row (test race, drive, track view and the online race alike)
           {SpectateSwitch} [MODE]        watch the test race as a spectator (camera mode MODE from the start;
                                   C/X modes, P racer, R/U random modes/racers, H hide the HUD)
         {HostOptions.Usage}
@@ -314,6 +317,18 @@ public static class Program
         bool itemPanel = rest.Remove(ItemPanelSwitch);
         bool trackViewer = rest.Remove(TrackViewerSwitch);
         bool boostShow = rest.Remove(BoostShowSwitch);
+        int weatherAt = rest.IndexOf(WeatherSwitch);
+        if (weatherAt >= 0)
+        {
+            if (weatherAt + 1 >= rest.Count || !Enum.TryParse<Game.Protocol.Enums.WeatherType>(rest[weatherAt + 1], ignoreCase: true, out var weather)
+                || weather is Game.Protocol.Enums.WeatherType.None or Game.Protocol.Enums.WeatherType.End || !Enum.IsDefined(weather))
+            {
+                error.WriteLine($"{WeatherSwitch} needs one of day, sunset, night, rain");
+                return 2;
+            }
+            Sample.TrackGenerator.WeatherOverride = (int)weather;
+            rest.RemoveRange(weatherAt, 2);
+        }
         bool uiSample = rest.Remove(UiSampleSwitch);
         int sdkAt = rest.IndexOf(SdkScreensScene.Switch);
         string? sdkStage = null;

@@ -16,7 +16,10 @@ public static class RaceCameraRig
         rig.Transform.SetPositionAndRotation(new Vector3(0, 30, -40), MathEx.LookRotation(new Vector3(0, -0.5f, 1f)));
         var lens = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
         lens.Transform.SetParent(rig.Transform, keepWorld: false);
-        lens.AddComponent<Camera>().ClearColor = clearColor;
+        var lens3D = lens.AddComponent<Camera>();
+        lens3D.ClearColor = clearColor;
+        // The track's sky shows behind the race (a flat fill of the clear colour when the track has none).
+        lens3D.ClearFlags = CameraClearFlags.Skybox;
         LumetraCameraController.Install(lens, SceneType.Game);
         var raceCamera = rig.AddComponent<RaceCamera>();
         raceCamera.Initialize();

@@ -221,6 +221,7 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBacken
         }
 
         BeginCameraMatrices(pass);
+        if (pass.Sky is not null && pass.ClearFlags == CameraClearFlags.Skybox) DrawSky(pass, pass.Sky);
 
         var light = DirectionalLight.Main;
         var lightDir = light is null ? Vector3.UnitY * -1f : light.Direction;
@@ -256,6 +257,39 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBacken
         else Rlgl.Viewport(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
         if (intermediate is not null) DrawScreenQuad(intermediate, EngineColor.White, camera.PostEffect ?? _blit);
+    }
+
+    /// <summary>
+    /// The procedural sky around the eye, before anything else of the camera: no depth test or write, both faces, at a
+    /// radius inside the clip range, so every scene object draws over it.
+    /// </summary>
+    private static void DrawSky(CameraPass pass, SkyDome sky)
+    {
+        var camera = pass.Camera;
+        var radius = Math.Clamp(camera.Far * 0.5f, camera.Near * 4f, 50f);
+        var eye = pass.Eye;
+        var directions = sky.Directions;
+        var colors = sky.Colors;
+        var indices = sky.Indices;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Triangles);
+        for (var i = 0; i < indices.Length; i++)
+        {
+            var k = indices[i];
+            var c = ToRl(colors[k]);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            var p = eye + directions[k] * radius;
+            Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        }
+
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
     }
 
     /// <summary>The environment reflection's light, added to the ambient term (the backend has no reflection probes).</summary>

@@ -140,6 +140,27 @@ internal sealed unsafe class ShaderLibrary : IDisposable
         }
         """;
 
+    // A sky material on a mesh (a sky sphere seen from inside): the gradient by the direction from the eye, and the
+    // sun's disc; the stars are left to the procedural sky the cameras draw.
+    private const string SkyboxFragment = SurfaceHead + """
+        uniform vec4 _SkyTopColor;
+        uniform vec4 _SkyHorizonColor;
+        uniform vec4 _SkyGroundColor;
+        uniform vec4 _SunDirection;
+        uniform vec4 _SunColor;
+        uniform float _SunSize;
+        uniform float _StarBrightness;
+        void main()
+        {
+            vec3 d = normalize(worldPos - viewPos);
+            vec3 sky = d.y >= 0.0
+                ? mix(_SkyHorizonColor.rgb, _SkyTopColor.rgb, pow(d.y, 0.45))
+                : mix(_SkyHorizonColor.rgb, _SkyGroundColor.rgb, clamp(-d.y * 6.0, 0.0, 1.0));
+            float sun = _SunSize > 0.0 ? step(cos(radians(_SunSize)), dot(d, normalize(_SunDirection.xyz + vec3(1e-6)))) : 0.0;
+            finalColor = vec4(mix(sky, _SunColor.rgb, sun), 1.0);
+        }
+        """;
+
     private const string TransparentFragment = SurfaceHead + """
         void main()
         {
@@ -216,6 +237,7 @@ internal sealed unsafe class ShaderLibrary : IDisposable
     {
         [EngineShader.Lit] = (SurfaceVertex, LitFragment),
         [EngineShader.Unlit] = (SurfaceVertex, UnlitFragment),
+        [EngineShader.Skybox] = (SurfaceVertex, SkyboxFragment),
         [EngineShader.Transparent] = (SurfaceVertex, TransparentFragment),
         [EngineShader.Additive] = (SurfaceVertex, AdditiveFragment),
         [EngineShader.Reflection] = (SurfaceVertex, ReflectionFragment),

@@ -64,6 +64,9 @@ public static class TrackGenerator
         return track;
     }
 
+    /// <summary>The weather the generated tracks dress for instead of the race's track row (a desktop switch; null: the row's).</summary>
+    public static int? WeatherOverride { get; set; }
+
     /// <summary>Names of the generated track scenes, for track choice.</summary>
     public static IReadOnlyList<string> SceneNames { get; } = [SampleTrackScene, OvalTrackScene];
 
@@ -637,7 +640,9 @@ public static class TrackGenerator
     {
         var sun = Child(root, "Sun");
         sun.Transform.Rotation = MathEx.Euler(55f, -30f, 0f);
-        sun.AddComponent<DirectionalLight>().Intensity = 0.9f;
+        var light = sun.AddComponent<DirectionalLight>();
+        light.Intensity = 0.9f;
+        SampleWeather.Dress(root, light, WeatherOverride ?? Game.Race.Session.RaceStorage.Weather);
 
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);

@@ -14,7 +14,7 @@ public enum CameraClearFlags
     /// <summary>Draw over whatever is there.</summary>
     Nothing,
 
-    /// <summary>Fill with the sky (<see cref="RenderSettings.SkyColor"/>; the sky material is data only) and clear depth.</summary>
+    /// <summary>Fill with the sky (the procedural sky of <see cref="RenderSettings.Skybox"/> when it is one, else <see cref="RenderSettings.SkyColor"/>) and clear depth.</summary>
     Skybox,
 }
 

@@ -30,6 +30,9 @@ public sealed class CameraPass
 
     public Color ClearColor { get; internal set; }
 
+    /// <summary>The procedural sky drawn behind everything after the clear: set when the camera clears to the sky and <see cref="RenderSettings.Skybox"/> is a <see cref="Shader.Skybox"/> material.</summary>
+    public SkyDome? Sky { get; internal set; }
+
     public bool InvertCulling { get; internal set; }
 
     /// <summary>True for the scene's main camera (debug lines are drawn in its view).</summary>

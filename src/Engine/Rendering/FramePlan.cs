@@ -94,6 +94,12 @@ public sealed class FramePlan
         pass.PixelRect = camera.PixelRect;
         pass.ClearFlags = camera.ClearFlags;
         pass.ClearColor = camera.ClearFlags == CameraClearFlags.Skybox ? RenderSettings.SkyColor : camera.ClearColor;
+        pass.Sky = null;
+        if (camera.ClearFlags == CameraClearFlags.Skybox && SkyLook.TryRead(RenderSettings.Skybox, out var sky))
+        {
+            pass.Sky = SkyDome.For(sky);
+            pass.ClearColor = sky.Horizon with { A = 1f };
+        }
         pass.OpaqueList.Clear();
         pass.TransparentList.Clear();
         pass.AfterGrabList.Clear();

@@ -11,7 +11,10 @@ public static class RenderSettings
     /// <summary>What cameras clearing to the sky fill with.</summary>
     public static Color SkyColor { get; set; } = new(0.53f, 0.71f, 0.89f);
 
-    /// <summary>The scene's sky material: data for the game; the backend clears to <see cref="SkyColor"/>.</summary>
+    /// <summary>
+    /// The scene's sky material. A <see cref="Shader.Skybox"/> material (<see cref="SkyLook"/>) is drawn as a procedural
+    /// sky by cameras that clear to the sky; any other is data only, and those cameras clear to <see cref="SkyColor"/>.
+    /// </summary>
     public static Material? Skybox { get; set; }
 
     public static Color FogColor { get; set; } = new(0.62f, 0.74f, 0.86f);

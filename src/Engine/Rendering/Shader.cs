@@ -41,6 +41,9 @@ public sealed class Shader
     public const string Blit = "Engine/Blit";
     public const string RadialBlur = "Engine/RadialBlur";
 
+    /// <summary>A procedural sky for <see cref="RenderSettings.Skybox"/> (see <see cref="SkyLook"/>); on a mesh it draws the gradient and sun seen from the eye.</summary>
+    public const string Skybox = "Engine/Skybox";
+
     /// <summary>The pass tag of the shaders that draw lit scene objects (and of the see-through and special ones).</summary>
     public const string PassForward = "Forward";
 
@@ -101,6 +104,16 @@ public sealed class Shader
             new ShaderProperty("_Amount", ShaderPropertyKind.Float),
             new ShaderProperty("_Center", ShaderPropertyKind.Vector, new Vector4(0.5f, 0.5f, 0, 0)),
         ]));
+        Add(new Shader(Skybox, ShaderBlend.Opaque,
+        [
+            new ShaderProperty(SkyLook.TopProperty, ShaderPropertyKind.Color, new Vector4(0.30f, 0.52f, 0.86f, 1f)),
+            new ShaderProperty(SkyLook.HorizonProperty, ShaderPropertyKind.Color, new Vector4(0.72f, 0.83f, 0.93f, 1f)),
+            new ShaderProperty(SkyLook.GroundProperty, ShaderPropertyKind.Color, new Vector4(0.45f, 0.50f, 0.55f, 1f)),
+            new ShaderProperty(SkyLook.SunDirectionProperty, ShaderPropertyKind.Vector),
+            new ShaderProperty(SkyLook.SunColorProperty, ShaderPropertyKind.Color, White),
+            new ShaderProperty(SkyLook.SunSizeProperty, ShaderPropertyKind.Float),
+            new ShaderProperty(SkyLook.StarsProperty, ShaderPropertyKind.Float),
+        ]));
     }
 
     private Shader(string name, ShaderBlend blend, ShaderProperty[] properties)
@@ -111,7 +124,7 @@ public sealed class Shader
         PassTag = name switch
         {
             Unlit => PassUnlit,
-            Blit or RadialBlur => PassScreen,
+            Blit or RadialBlur or Skybox => PassScreen,
             _ => PassForward,
         };
         var slot = 0;
