@@ -12,7 +12,8 @@ namespace Sample;
 /// <summary>
 /// The lobby's 3D scene data built by code: the studio <see cref="Lobby3DMain"/> of the four studio areas (driver,
 /// garage, waiting room, custom race: stands, camera rig, a slot group, keep-out boxes, fog), the main lobby folders
-/// "LobbyMain_Base" (a hall template) and "LobbyMain_World" (the lobby world of <see cref="SampleLobbyWorld"/>), each with
+/// "LobbyMain_Base" (a hall template), "Lobby_Day" and "Lobby_Night" (that hall in day and night light, named by the
+/// sample track rows for the lobby after a race) and "LobbyMain_World" (the lobby world of <see cref="SampleLobbyWorld"/>), each with
 /// a JSON "LobbyMainData.asset" with light maps and a reflection, the 3D lobby controller with the page options, and the event viewer's stage on the popup layer.
 /// </summary>
 public static class SampleLobby3D
@@ -20,6 +21,10 @@ public static class SampleLobby3D
     public const string StudioName = "Lobby3DMain";
     public const string HallBaseTemplate = "LobbyMain_Base/LobbyMain_Base";
     public const string HallWorldTemplate = "LobbyMain_World/LobbyMain_World";
+
+    /// <summary>The main lobby folders the sample track rows name for the lobby after a race on them (day and night halls).</summary>
+    public const string DayHall = "Lobby_Day";
+    public const string NightHall = "Lobby_Night";
 
     public static readonly AreaType[] StudioAreas = [AreaType.Driver, AreaType.Garage, AreaType.WaitingRoom, AreaType.CustomRace];
 
@@ -44,6 +49,11 @@ public static class SampleLobby3D
             new Color(0.28f, 0.36f, 0.52f), new Color(0.35f, 0.42f, 0.55f, 0.25f), 2);
         Folder(LobbyMainModelController.LOBBY_MAIN_WORLD, HallWorldTemplate, AreaType.World, new Color(0.42f, 0.42f, 0.38f),
             new Color(0.55f, 0.72f, 0.9f), new Color(0.5f, 0.55f, 0.45f, 0.2f), 1, SampleLobbyWorld.Build);
+        // The halls shown after a race: the base hall in the light of the track's weather.
+        Folder(DayHall, DayHall + "/" + DayHall, AreaType.Lobby, new Color(0.36f, 0.38f, 0.44f),
+            new Color(0.45f, 0.62f, 0.86f), new Color(0.40f, 0.46f, 0.56f, 0.25f), 2);
+        Folder(NightHall, NightHall + "/" + NightHall, AreaType.Lobby, new Color(0.17f, 0.19f, 0.30f),
+            new Color(0.06f, 0.08f, 0.18f), new Color(0.20f, 0.24f, 0.42f, 0.3f), 2);
         SampleLobbyWorld.RegisterSetting();
     }
 

@@ -28,6 +28,27 @@ public sealed class LobbyMainModelTests : IDisposable
     }
 
     [Fact]
+    public void Every_sample_track_row_names_a_lobby_that_installs_after_a_race_on_it()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Racing.slnx"))) dir = dir.Parent;
+        var rows = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dir!.FullName, "data", "sample", "RaceTrackDataTable.json")));
+        var names = rows.RootElement.EnumerateArray().Select(r => r.GetProperty("LobbyPrefabName").GetString()).Distinct().ToArray();
+        Assert.NotEmpty(names);
+        var ambients = new HashSet<Color>();
+        foreach (var name in names)
+        {
+            var model = Lobby3DFixture.Done(Main.InstallLobbyMain(name, AreaType.Lobby));
+            Assert.Equal(name, model.SceneObject.Name);
+            Main.ShowLobbyLightMap();
+            ambients.Add(RenderSettings.AmbientColor);
+            Main.HideLobbyLightMap();
+        }
+
+        Assert.Equal(names.Length, ambients.Count); // each hall in its own light
+    }
+
+    [Fact]
     public void Three_light_maps_become_three_colour_only_entries_in_order_and_hiding_restores_the_scene()
     {
         var maps = new[] { "Maps/A", "Maps/B", "Maps/C" };
