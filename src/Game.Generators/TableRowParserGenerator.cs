@@ -126,10 +126,10 @@ public sealed class TableRowParserGenerator : IIncrementalGenerator
                 return $"{name} = r.Enumeration<{fieldType}>();";
             case "ByteEnumeration" when field.Type is INamedTypeSymbol { TypeKind: TypeKind.Enum, EnumUnderlyingType.SpecialType: SpecialType.System_Byte }:
                 return $"{name} = ({fieldType})r.UInt8();";
-            case "Int32List" when fieldType == "global::System.Collections.Generic.List<int>":
-                return FreshEmpty(field, ct) ? $"r.Int32List({name});" : $"{name} = r.Int32List(null);";
-            case "TextList" when fieldType == "global::System.Collections.Generic.List<string>":
-                return FreshEmpty(field, ct) ? $"r.TextList({name});" : $"{name} = r.TextList(null);";
+            case "Int32List" when fieldType == "global::Game.DataTables.RowList<int>":
+                return $"{name} = r.Int32List();";
+            case "TextList" when fieldType == "global::Game.DataTables.RowList<string>":
+                return $"{name} = r.TextList();";
             default:
                 return null;
         }
@@ -149,25 +149,6 @@ public sealed class TableRowParserGenerator : IIncrementalGenerator
         "Date" => type.SpecialType == SpecialType.System_DateTime,
         _ => false,
     };
-
-    /// <summary>
-    /// True when the field starts as a new empty list of its own (<c>= []</c>, <c>= new()</c>, <c>= new List&lt;T&gt;()</c>)
-    /// and the class declares no constructor that could set it otherwise: the parser fills that list instead of
-    /// replacing it.
-    /// </summary>
-    private static bool FreshEmpty(IFieldSymbol field, CancellationToken ct)
-    {
-        if (field.ContainingType.InstanceConstructors.Any(c => !c.IsImplicitlyDeclared)) return false;
-        if (field.DeclaringSyntaxReferences.Length != 1) return false;
-        if (field.DeclaringSyntaxReferences[0].GetSyntax(ct) is not VariableDeclaratorSyntax { Initializer.Value: var value }) return false;
-        return value switch
-        {
-            CollectionExpressionSyntax c => c.Elements.Count == 0,
-            ImplicitObjectCreationExpressionSyntax o => o.ArgumentList.Arguments.Count == 0 && o.Initializer is null,
-            ObjectCreationExpressionSyntax o => (o.ArgumentList?.Arguments.Count ?? 0) == 0 && o.Initializer is null,
-            _ => false,
-        };
-    }
 
     private static void Generate(SourceProductionContext output, ImmutableArray<ParserModel> models, string assemblyName)
     {
