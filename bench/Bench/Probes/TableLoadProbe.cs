@@ -128,6 +128,7 @@ public static class TableLoadProbe
         long used = GC.GetTotalAllocatedBytes(precise: true) - before;
         // What the loaded tables keep: the heap after a full collection, against the heap before the load.
         if (kept) Console.Error.WriteLine($"kept after the load: {(GC.GetTotalMemory(forceFullCollection: true) - heapBefore) / 1e6:F1} MB of {used / 1e6:F1} MB allocated");
+        if (kept && tables is Game.DataTables.DataTableLoader loaded) KeptRows.Print(loaded, set);
         GC.KeepAlive(tables);
         if (Environment.GetEnvironmentVariable("TABLE_PROBE_WARM") == "1")
         {

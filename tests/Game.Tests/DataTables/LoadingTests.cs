@@ -80,6 +80,26 @@ public sealed class LoadingTests : IDisposable
     }
 
     [Fact]
+    public void A_file_over_the_size_cap_fails_and_a_folder_in_its_place_is_a_missing_file()
+    {
+        WriteFive(_box.TablePath);
+        var third = Path.Combine(_box.TablePath, "00000003.bytes");
+        var cap = (int)new FileInfo(third).Length - 1;
+        var loader = new DataTableLoader(_box.Settings with { MaxBodyBytes = cap });
+
+        Assert.False(loader.Load(_box.TablePath, "00000003.bytes", "T3", new SoundOptionDataTable_List(), ifErrorDelete: true));
+        Assert.True(_log.Contains($"more than the {cap} allowed"));
+        Assert.False(File.Exists(third), "a failing file is deleted");
+
+        Directory.CreateDirectory(third);
+        var logged = _log.Entries.Count;
+        Assert.False(loader.Load(_box.TablePath, "00000003.bytes", "T3", new SoundOptionDataTable_List(), ifErrorDelete: true));
+        Assert.Equal(logged, _log.Entries.Count);
+        Assert.True(Directory.Exists(third));
+        Assert.False(loader.IsContains("T3"));
+    }
+
+    [Fact]
     public void Running_the_full_load_twice_reports_each_failure_once()
     {
         var manager = new DataTableManager(_box.Settings);
