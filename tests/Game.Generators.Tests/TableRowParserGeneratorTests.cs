@@ -40,7 +40,9 @@ public class TableRowParserGeneratorTests
         Assert.Contains("row.Small = (global::Probe.Small)r.UInt8();", generated, StringComparison.Ordinal);
         // A list is replaced by the one read, whatever it started as (lists are immutable, so a shared start is safe).
         Assert.Contains("row.Fresh = r.Int32List();", generated, StringComparison.Ordinal);
-        Assert.Contains("row.Words = r.TextList();", generated, StringComparison.Ordinal);
+        Assert.Contains("row.Words = r.TextList(1);", generated, StringComparison.Ordinal);
+        // Text fields and text lists are numbered in file order: their column, for the reader's sharing of texts.
+        Assert.Contains("row.Name = r.Text(0);", generated, StringComparison.Ordinal);
         Assert.Contains("row.Given = r.Int32List();", generated, StringComparison.Ordinal);
     }
 

@@ -103,15 +103,19 @@ public ref struct TableRowReader
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public double Double() => BinaryPrimitives.ReadDoubleLittleEndian(Take(8));
 
-    /// <summary>Text with an int32 byte count; a short text met before in the same table is the same string.</summary>
+    /// <summary>
+    /// Text with an int32 byte count, of the row's text column <paramref name="column"/> (its text fields numbered
+    /// from 0 in file order): a short text met before in the same table is the same string, in the columns whose
+    /// texts recur (see <see cref="TextCache"/>).
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public string Text()
+    public string Text(int column)
     {
         var count = TextLength();
         if (count == 0) return string.Empty;
         var at = _position;
         var bytes = Take(count);
-        return _texts == null || count > TextCache.MaxBytes ? Encoding.UTF8.GetString(bytes) : _texts.Get(at, count);
+        return _texts == null || count > TextCache.MaxBytes ? Encoding.UTF8.GetString(bytes) : _texts.Get(at, count, column);
     }
 
     /// <summary>An enumeration stored as its member's name, read from the bytes without making a string.</summary>
@@ -156,14 +160,14 @@ public ref struct TableRowReader
         return new RowList<int>(items);
     }
 
-    /// <summary>A text list, like <see cref="Int32List"/>; its texts are shared like any other text of the table.</summary>
+    /// <summary>A text list, like <see cref="Int32List"/>; its texts are shared like those of a text field of <paramref name="column"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public RowList<string> TextList()
+    public RowList<string> TextList(int column)
     {
         var count = ListCount();
         if (count == 0) return default;
         var items = new string[count];
-        for (var i = 0; i < count; i++) items[i] = Text();
+        for (var i = 0; i < count; i++) items[i] = Text(column);
         return new RowList<string>(items);
     }
 

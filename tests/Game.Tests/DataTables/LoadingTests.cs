@@ -331,6 +331,26 @@ public sealed class LoadingTests : IDisposable
     }
 
     [Fact]
+    public void A_column_of_unique_texts_leaves_the_sharing_to_the_columns_that_repeat()
+    {
+        // 6,000 unique keys would fill the table's text cache long before the descriptions start to repeat at row
+        // 5,000; the key column stops being looked up after its trial, so the late descriptions are still shared.
+        var list = new LocalizationDataTable_List();
+        for (var i = 1; i <= 6000; i++)
+            list.Add(i, new LocalizationDataTable { SerialNo = i, Key = "Key_" + i, Description = i < 5000 ? "Early" : "Late_" + i % 7, EN = "Text " + i % 3 });
+        var loaded = new LocalizationDataTable_List();
+        loaded.Load(new TableReader(_box.Cipher.Decryption(TableRevisionWriter.StoredBytes(list, _box.Cipher))));
+
+        var rows = loaded.Rows.ToList();
+        Assert.Equal(list.Rows.Select(r => (r.Key, r.Description, r.EN)), rows.Select(r => (r.Key, r.Description, r.EN)));
+        Assert.Same(rows[5000].Description, rows[5007].Description);
+        Assert.Same(rows[5998].Description, rows[5991].Description);
+        Assert.Same(rows[0].EN, rows[5997].EN);
+        Assert.Same(rows[0].Description, rows[4998].Description);
+        Assert.Equal(string.Empty, rows[5999].KO);
+    }
+
+    [Fact]
     public void A_truncated_or_altered_file_fails_its_table_through_the_pooled_path()
     {
         Directory.CreateDirectory(_box.TablePath);
