@@ -39,6 +39,7 @@ internal static class KeptRows
         {
             if (loader.GetDataTableList(entry.Name) is not { } list) continue;
             var index = Of("row index (serials and rows arrays)");
+            index.Fields += list.Count;
             index.Objects += 2;
             index.Bytes += Array(list.Count, 4) + Array(list.Count, 8);
             foreach (var row in list.DataList.Values)
