@@ -16,7 +16,7 @@ public sealed class SyntheticRow : DataTableBase
     public bool Enabled;
     public byte Slot;
     public SoundSubType Group;
-    public List<int> Rewards = [];
+    public RowList<int> Rewards = [];
 
     protected override void Fields(RowFields f)
     {

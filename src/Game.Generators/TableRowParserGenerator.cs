@@ -26,7 +26,7 @@ public sealed class TableRowParserGenerator : IIncrementalGenerator
     private static readonly Dictionary<string, string> Scalars = new()
     {
         ["Int32"] = "Int32", ["UInt32"] = "UInt32", ["Int16"] = "Int16", ["UInt16"] = "UInt16", ["UInt8"] = "UInt8",
-        ["Bool"] = "Bool", ["Float"] = "Float", ["Double"] = "Double", ["Text"] = "Text", ["Date"] = "Date",
+        ["Bool"] = "Bool", ["Float"] = "Float", ["Double"] = "Double", ["Date"] = "Date",
     };
 
     private sealed class ParserModel : System.IEquatable<ParserModel>
@@ -77,9 +77,10 @@ public sealed class TableRowParserGenerator : IIncrementalGenerator
         if (method.Body is null) return null;
 
         var sb = new StringBuilder();
+        var texts = 0;
         foreach (var statement in statements)
         {
-            var line = Statement(statement, parameter, type, semantic, ct);
+            var line = Statement(statement, parameter, type, semantic, ref texts, ct);
             if (line is null) return null;
             sb.Append("            ").Append(line).Append('\n');
         }
@@ -96,8 +97,12 @@ public sealed class TableRowParserGenerator : IIncrementalGenerator
         return true;
     }
 
-    /// <summary>The parser line of one <c>f.Kind(ref Field);</c> statement, or null when the statement is anything else.</summary>
-    private static string? Statement(StatementSyntax statement, string parameter, INamedTypeSymbol type, SemanticModel semantic, CancellationToken ct)
+    /// <summary>
+    /// The parser line of one <c>f.Kind(ref Field);</c> statement, or null when the statement is anything else. Text
+    /// fields and text lists are numbered in file order (<paramref name="texts"/> counts them) so the reader can tell
+    /// their columns apart.
+    /// </summary>
+    private static string? Statement(StatementSyntax statement, string parameter, INamedTypeSymbol type, SemanticModel semantic, ref int texts, CancellationToken ct)
     {
         if (statement is not ExpressionStatementSyntax { Expression: InvocationExpressionSyntax call }) return null;
         if (call.Expression is not MemberAccessExpressionSyntax { Expression: IdentifierNameSyntax target } access) return null;
@@ -119,6 +124,7 @@ public sealed class TableRowParserGenerator : IIncrementalGenerator
         var name = "row." + field.Name;
         var kind = access.Name.Identifier.ValueText;
         var fieldType = field.Type.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
+        if (kind == "Text") return Matches(field.Type, kind) ? $"{name} = r.Text({texts++});" : null;
         if (Scalars.TryGetValue(kind, out var read)) return Matches(field.Type, kind) ? $"{name} = r.{read}();" : null;
         switch (kind)
         {
@@ -126,10 +132,10 @@ public sealed class TableRowParserGenerator : IIncrementalGenerator
                 return $"{name} = r.Enumeration<{fieldType}>();";
             case "ByteEnumeration" when field.Type is INamedTypeSymbol { TypeKind: TypeKind.Enum, EnumUnderlyingType.SpecialType: SpecialType.System_Byte }:
                 return $"{name} = ({fieldType})r.UInt8();";
-            case "Int32List" when fieldType == "global::System.Collections.Generic.List<int>":
-                return FreshEmpty(field, ct) ? $"r.Int32List({name});" : $"{name} = r.Int32List(null);";
-            case "TextList" when fieldType == "global::System.Collections.Generic.List<string>":
-                return FreshEmpty(field, ct) ? $"r.TextList({name});" : $"{name} = r.TextList(null);";
+            case "Int32List" when fieldType == "global::Game.DataTables.RowList<int>":
+                return $"{name} = r.Int32List();";
+            case "TextList" when fieldType == "global::Game.DataTables.RowList<string>":
+                return $"{name} = r.TextList({texts++});";
             default:
                 return null;
         }
@@ -149,25 +155,6 @@ public sealed class TableRowParserGenerator : IIncrementalGenerator
         "Date" => type.SpecialType == SpecialType.System_DateTime,
         _ => false,
     };
-
-    /// <summary>
-    /// True when the field starts as a new empty list of its own (<c>= []</c>, <c>= new()</c>, <c>= new List&lt;T&gt;()</c>)
-    /// and the class declares no constructor that could set it otherwise: the parser fills that list instead of
-    /// replacing it.
-    /// </summary>
-    private static bool FreshEmpty(IFieldSymbol field, CancellationToken ct)
-    {
-        if (field.ContainingType.InstanceConstructors.Any(c => !c.IsImplicitlyDeclared)) return false;
-        if (field.DeclaringSyntaxReferences.Length != 1) return false;
-        if (field.DeclaringSyntaxReferences[0].GetSyntax(ct) is not VariableDeclaratorSyntax { Initializer.Value: var value }) return false;
-        return value switch
-        {
-            CollectionExpressionSyntax c => c.Elements.Count == 0,
-            ImplicitObjectCreationExpressionSyntax o => o.ArgumentList.Arguments.Count == 0 && o.Initializer is null,
-            ObjectCreationExpressionSyntax o => (o.ArgumentList?.Arguments.Count ?? 0) == 0 && o.Initializer is null,
-            _ => false,
-        };
-    }
 
     private static void Generate(SourceProductionContext output, ImmutableArray<ParserModel> models, string assemblyName)
     {

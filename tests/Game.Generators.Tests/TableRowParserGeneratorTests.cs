@@ -22,8 +22,8 @@ public class TableRowParserGeneratorTests
             public sealed class RowA : DataTableBase
             {
                 public int SerialNo; public string Name = string.Empty; public Mood Mood; public Small Small; public DateTime When;
-                public List<int> Fresh = []; public List<string> Words = new(); public List<int> Given = Shared;
-                public static readonly List<int> Shared = new() { 1 };
+                public RowList<int> Fresh = []; public RowList<string> Words = []; public RowList<int> Given = Shared;
+                public static readonly RowList<int> Shared = [1];
                 protected override void Fields(RowFields f)
                 {
                     f.Int32(ref SerialNo); f.Text(ref this.Name); f.Enumeration(ref Mood); f.ByteEnumeration(ref Small);
@@ -38,10 +38,12 @@ public class TableRowParserGeneratorTests
         Assert.Contains("Register<global::Probe.RowA>(Read_Probe_RowA)", generated, StringComparison.Ordinal);
         Assert.Contains("row.Mood = r.Enumeration<global::Probe.Mood>();", generated, StringComparison.Ordinal);
         Assert.Contains("row.Small = (global::Probe.Small)r.UInt8();", generated, StringComparison.Ordinal);
-        // The row's own fresh lists are filled; a list that starts as something shared is replaced, never filled.
-        Assert.Contains("r.Int32List(row.Fresh);", generated, StringComparison.Ordinal);
-        Assert.Contains("r.TextList(row.Words);", generated, StringComparison.Ordinal);
-        Assert.Contains("row.Given = r.Int32List(null);", generated, StringComparison.Ordinal);
+        // A list is replaced by the one read, whatever it started as (lists are immutable, so a shared start is safe).
+        Assert.Contains("row.Fresh = r.Int32List();", generated, StringComparison.Ordinal);
+        Assert.Contains("row.Words = r.TextList(1);", generated, StringComparison.Ordinal);
+        // Text fields and text lists are numbered in file order: their column, for the reader's sharing of texts.
+        Assert.Contains("row.Name = r.Text(0);", generated, StringComparison.Ordinal);
+        Assert.Contains("row.Given = r.Int32List();", generated, StringComparison.Ordinal);
     }
 
     public static TheoryData<string, string> Unparsed => new()

@@ -12,6 +12,7 @@ public static class TableLoadProbe
     public static int Run(string[] args)
     {
         if (args.Length >= 2 && args[0] == "load") return LoadOnce(args[1]);
+        if (args.Contains("--objects")) return TracedLoad(args.Where(a => a != "--objects").ToArray());
         if (args.Length >= 2 && args[0] == "write")
         {
             SyntheticTableSet.Write(args[1], out var written);
@@ -32,6 +33,22 @@ public static class TableLoadProbe
             cold.Sort();
             Console.WriteLine($"cold load median: {cold[cold.Count / 2].Ms:F0} ms");
             return 0;
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>One cold load in a traced child: what it allocates, grouped by type and allocating path.</summary>
+    private static int TracedLoad(string[] args)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "table-probe-" + Environment.ProcessId);
+        try
+        {
+            SyntheticTableSet.Write(folder, out var bodyBytes);
+            Console.WriteLine($"table bodies: {bodyBytes / 1e6:F1} MB in {SyntheticTableSet.Tables} tables of {SyntheticTableSet.Rows} rows");
+            return AllocationObjects.RunTraced(["probe", "tables", "load", folder], args.Length > 0 && int.TryParse(args[0], out var n) ? n : 30);
         }
         finally
         {
@@ -100,15 +117,18 @@ public static class TableLoadProbe
         var kept = Environment.GetEnvironmentVariable("TABLE_PROBE_KEPT") == "1";
         var heapBefore = kept ? GC.GetTotalMemory(forceFullCollection: true) : 0;
         long before = GC.GetTotalAllocatedBytes(precise: true);
+        if (AllocationObjects.IsChild) AllocationObjects.Marks.Log.WindowStart();
         var clock = Stopwatch.StartNew();
         object? tables = null;
         if (Environment.GetEnvironmentVariable("TABLE_PROBE_STEPS") == "1") LoadInSteps(settings, folder, set);
         else tables = SyntheticTableSet.LoadInto(settings, folder, set).Loader;
         clock.Stop();
+        if (AllocationObjects.IsChild) AllocationObjects.Marks.Log.WindowEnd();
         Console.Error.WriteLine($"GC pause {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms, gen0/1/2 {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}");
         long used = GC.GetTotalAllocatedBytes(precise: true) - before;
         // What the loaded tables keep: the heap after a full collection, against the heap before the load.
         if (kept) Console.Error.WriteLine($"kept after the load: {(GC.GetTotalMemory(forceFullCollection: true) - heapBefore) / 1e6:F1} MB of {used / 1e6:F1} MB allocated");
+        if (kept && tables is Game.DataTables.DataTableLoader loaded) KeptRows.Print(loaded, set);
         GC.KeepAlive(tables);
         if (Environment.GetEnvironmentVariable("TABLE_PROBE_WARM") == "1")
         {

@@ -35,7 +35,8 @@ namespace Game.DataTables;
 /// <c>TextList</c>). Nothing else: no branching, no computed fields. That one list drives reading, writing and
 /// the source-file import of the table writer tool; the build turns it into the row's parser (a list that is not a plain
 /// list of calls still reads, through its pass, only slower).</item>
-/// <item>Texts start as <c>string.Empty</c> and lists as empty lists, so a fresh row writes cleanly.</item>
+/// <item>Texts start as <c>string.Empty</c>, so a fresh row writes cleanly. Lists are <see cref="RowList{T}"/> fields
+/// (<c>RowList&lt;int&gt;</c>, <c>RowList&lt;string&gt;</c>): read-only, an exact-size array inside the row, empty by default.</item>
 /// <item>The list class adds only <c>NAME</c> and <c>DATAFILENAME</c>; add the table to <see cref="DataTableCatalog"/>.</item>
 /// </list>
 /// A row is read from a reader bounded to its own frame, so a row cannot read into its neighbour.
@@ -62,20 +63,6 @@ public abstract class DataTableBase
     /// <summary>Lets the table writer tool and tests run any <see cref="RowFields"/> pass over a row.</summary>
     public void VisitFields(RowFields fields) => Fields(fields);
 
-    /// <summary>A copy of the row whose lists are copies too.</summary>
-    public DataTableBase Clone()
-    {
-        var copy = (DataTableBase)MemberwiseClone();
-        copy.Fields(ListCopier.Instance);
-        return copy;
-    }
-
-    /// <summary>Replaces each list of a memberwise copy by a copy of it.</summary>
-    private sealed class ListCopier : PassOverRowFields
-    {
-        public static readonly ListCopier Instance = new();
-
-        public override void Int32List(ref List<int> value, string name = "") => value = [.. value];
-        public override void TextList(ref List<string> value, string name = "") => value = [.. value];
-    }
+    /// <summary>A copy of the row; it shares the row's lists, which cannot change (a changed list is a new one).</summary>
+    public DataTableBase Clone() => (DataTableBase)MemberwiseClone();
 }

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Security.Cryptography;
+using Microsoft.Win32.SafeHandles;
 using Game.Core;
 using Game.Protocol;
 
@@ -96,14 +97,11 @@ public sealed partial class DataTableLoader
             return false;
         }
 
-        if (!File.Exists(path)) return false;
-
         try
         {
-            var length = new FileInfo(path).Length;
-            if (length > _settings.MaxBodyBytes) throw new TableFormatException($"file of {length} bytes, more than the {_settings.MaxBodyBytes} allowed");
             // The stored file and its body live in pooled buffers for the parse only: the rows copy what they keep.
-            using (var stored = ReadRented(path, (int)length))
+            if (!TryReadRented(path, _settings.MaxBodyBytes, out var rented)) return false;
+            using (var stored = rented)
             {
                 if (_workingVersion != null && !_workingVersion.IsValid(fileName, stored.Span)) throw new TableFormatException("Invalid table data");
                 using var body = _cipher.DecryptionRented(stored.Span, _settings.MaxBodyBytes);
@@ -121,28 +119,48 @@ public sealed partial class DataTableLoader
         }
     }
 
-    /// <summary>The whole file in a pooled buffer; a file that changed length while it was read fails.</summary>
-    private static RentedBody ReadRented(string path, int length)
+    /// <summary>
+    /// The whole file in a pooled buffer, its length taken from the open file (one lookup); a file that changed length
+    /// while it was read fails. False for a missing file (or a folder of that name).
+    /// </summary>
+    private static bool TryReadRented(string path, int maxBytes, out RentedBody stored)
     {
-        var buffer = ArrayPool<byte>.Shared.Rent(Math.Max(length, 1));
+        stored = default;
+        SafeFileHandle handle;
         try
         {
-            using var handle = File.OpenHandle(path);
-            var read = 0;
-            while (read < length)
-            {
-                var n = RandomAccess.Read(handle, buffer.AsSpan(read, length - read), read);
-                if (n == 0) break;
-                read += n;
-            }
-
-            if (read != length || RandomAccess.GetLength(handle) != length) throw new IOException("the file changed while it was read");
-            return new RentedBody(buffer, 0, length);
+            handle = File.OpenHandle(path);
         }
-        catch
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException
+                                  || (e is UnauthorizedAccessException && Directory.Exists(path)))
         {
-            ArrayPool<byte>.Shared.Return(buffer);
-            throw;
+            return false;
+        }
+
+        using (handle)
+        {
+            var length = RandomAccess.GetLength(handle);
+            if (length > maxBytes) throw new TableFormatException($"file of {length} bytes, more than the {maxBytes} allowed");
+            var buffer = ArrayPool<byte>.Shared.Rent(Math.Max((int)length, 1));
+            try
+            {
+                var read = 0;
+                while (read < length)
+                {
+                    var n = RandomAccess.Read(handle, buffer.AsSpan(read, (int)length - read), read);
+                    if (n == 0) break;
+                    read += n;
+                }
+
+                if (read != length || RandomAccess.GetLength(handle) != length) throw new IOException("the file changed while it was read");
+                stored = new RentedBody(buffer, 0, (int)length);
+                return true;
+            }
+            catch
+            {
+                ArrayPool<byte>.Shared.Return(buffer);
+                throw;
+            }
         }
     }
 

@@ -54,10 +54,10 @@ public abstract class RowFields
     public abstract void Date(ref DateTime value, [CallerArgumentExpression(nameof(value))] string name = "");
 
     /// <summary>int32 element count, then the elements; a count of 0 or below is an empty list.</summary>
-    public abstract void Int32List(ref List<int> value, [CallerArgumentExpression(nameof(value))] string name = "");
+    public abstract void Int32List(ref RowList<int> value, [CallerArgumentExpression(nameof(value))] string name = "");
 
     /// <summary>int32 element count, then the texts; a count of 0 or below is an empty list.</summary>
-    public abstract void TextList(ref List<string> value, [CallerArgumentExpression(nameof(value))] string name = "");
+    public abstract void TextList(ref RowList<string> value, [CallerArgumentExpression(nameof(value))] string name = "");
 
     /// <summary>The column name of a field: its argument expression without a leading "this.".</summary>
     protected static string ColumnName(string expression) =>
@@ -78,8 +78,8 @@ internal abstract class PassOverRowFields : RowFields
     public override void Text(ref string value, string name = "") { }
     public override void Enumeration<T>(ref T value, string name = "") { }
     public override void Date(ref DateTime value, string name = "") { }
-    public override void Int32List(ref List<int> value, string name = "") { }
-    public override void TextList(ref List<string> value, string name = "") { }
+    public override void Int32List(ref RowList<int> value, string name = "") { }
+    public override void TextList(ref RowList<string> value, string name = "") { }
 }
 
 /// <summary>A table body or row that cannot be read: the whole table fails.</summary>

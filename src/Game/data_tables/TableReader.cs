@@ -209,19 +209,31 @@ public sealed class TableReader : RowFields
 
     public override void Date(ref DateTime value, string name = "") => value = ReadDate();
 
-    public override void Int32List(ref List<int> value, string name = "")
+    public override void Int32List(ref RowList<int> value, string name = "")
     {
         var count = ReadListCount(4);
-        var list = new List<int>(count);
-        for (var i = 0; i < count; i++) list.Add(ReadInt32());
-        value = list;
+        if (count == 0)
+        {
+            value = default;
+            return;
+        }
+
+        var items = new int[count];
+        for (var i = 0; i < count; i++) items[i] = ReadInt32();
+        value = new RowList<int>(items);
     }
 
-    public override void TextList(ref List<string> value, string name = "")
+    public override void TextList(ref RowList<string> value, string name = "")
     {
         var count = ReadListCount(4);
-        var list = new List<string>(count);
-        for (var i = 0; i < count; i++) list.Add(ReadText());
-        value = list;
+        if (count == 0)
+        {
+            value = default;
+            return;
+        }
+
+        var items = new string[count];
+        for (var i = 0; i < count; i++) items[i] = ReadText();
+        value = new RowList<string>(items);
     }
 }

@@ -3,6 +3,7 @@ using System.Buffers.Binary;
 using System.ComponentModel;
 using System.Globalization;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Game.DataTables;
@@ -102,15 +103,19 @@ public ref struct TableRowReader
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public double Double() => BinaryPrimitives.ReadDoubleLittleEndian(Take(8));
 
-    /// <summary>Text with an int32 byte count; a short text met before in the same table is the same string.</summary>
+    /// <summary>
+    /// Text with an int32 byte count, of the row's text column <paramref name="column"/> (its text fields numbered
+    /// from 0 in file order): a short text met before in the same table is the same string, in the columns whose
+    /// texts recur (see <see cref="TextCache"/>).
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public string Text()
+    public string Text(int column)
     {
         var count = TextLength();
         if (count == 0) return string.Empty;
         var at = _position;
         var bytes = Take(count);
-        return _texts == null || count > TextCache.MaxBytes ? Encoding.UTF8.GetString(bytes) : _texts.Get(at, count);
+        return _texts == null || count > TextCache.MaxBytes ? Encoding.UTF8.GetString(bytes) : _texts.Get(at, count, column);
     }
 
     /// <summary>An enumeration stored as its member's name, read from the bytes without making a string.</summary>
@@ -139,30 +144,31 @@ public ref struct TableRowReader
     }
 
     /// <summary>
-    /// An int32 list. With <paramref name="into"/> (the fresh row's own empty list) the elements go into it, so the row
-    /// keeps one list object; without, a new list.
+    /// An int32 list: one array of exactly its elements, read in one pass over the bytes; an empty list is the shared
+    /// empty one.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public List<int> Int32List(List<int>? into)
+    public RowList<int> Int32List()
     {
         var count = ListCount();
-        var list = into ?? new List<int>(count);
-        list.Clear();
-        if (list.Capacity < count) list.Capacity = count;
-        for (var i = 0; i < count; i++) list.Add(Int32());
-        return list;
+        if (count == 0) return default;
+        var items = new int[count];
+        var bytes = Take(count * sizeof(int));
+        if (BitConverter.IsLittleEndian) MemoryMarshal.Cast<byte, int>(bytes).CopyTo(items);
+        else
+            for (var i = 0; i < count; i++) items[i] = BinaryPrimitives.ReadInt32LittleEndian(bytes[(i * 4)..]);
+        return new RowList<int>(items);
     }
 
-    /// <summary>A text list, like <see cref="Int32List"/>.</summary>
+    /// <summary>A text list, like <see cref="Int32List"/>; its texts are shared like those of a text field of <paramref name="column"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public List<string> TextList(List<string>? into)
+    public RowList<string> TextList(int column)
     {
         var count = ListCount();
-        var list = into ?? new List<string>(count);
-        list.Clear();
-        if (list.Capacity < count) list.Capacity = count;
-        for (var i = 0; i < count; i++) list.Add(Text());
-        return list;
+        if (count == 0) return default;
+        var items = new string[count];
+        for (var i = 0; i < count; i++) items[i] = Text(column);
+        return new RowList<string>(items);
     }
 
     private int TextLength()

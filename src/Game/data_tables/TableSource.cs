@@ -281,18 +281,18 @@ public static class TableSource
             return cell.Scalar!.Length == 0 ? [] : [.. cell.Scalar.Split(CSV_LIST_SEPARATOR)];
         }
 
-        public override void Int32List(ref List<int> value, string name = "")
+        public override void Int32List(ref RowList<int> value, string name = "")
         {
             if (Items(name) is not { } items) return;
-            var list = new List<int>(items.Count);
-            foreach (var item in items)
-                list.Add(int.TryParse(item.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v)
+            var list = new int[items.Count];
+            for (var i = 0; i < list.Length; i++)
+                list[i] = int.TryParse(items[i].Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v)
                     ? v
-                    : throw Bad(name, $"'{item}' is not an Int32"));
-            value = list;
+                    : throw Bad(name, $"'{items[i]}' is not an Int32");
+            value = new RowList<int>(list);
         }
 
-        public override void TextList(ref List<string> value, string name = "")
+        public override void TextList(ref RowList<string> value, string name = "")
         {
             if (Items(name) is { } items) value = [.. items];
         }

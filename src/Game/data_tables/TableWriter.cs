@@ -140,15 +140,17 @@ public sealed class TableWriter : RowFields
 
     public override void Date(ref DateTime value, string name = "") => WriteDate(value);
 
-    public override void Int32List(ref List<int> value, string name = "")
+    public override void Int32List(ref RowList<int> value, string name = "")
     {
-        WriteInt32(value?.Count ?? 0);
-        if (value != null) foreach (var v in value) WriteInt32(v);
+        var items = value.AsSpan();
+        WriteInt32(items.Length);
+        foreach (var v in items) WriteInt32(v);
     }
 
-    public override void TextList(ref List<string> value, string name = "")
+    public override void TextList(ref RowList<string> value, string name = "")
     {
-        WriteInt32(value?.Count ?? 0);
-        if (value != null) foreach (var v in value) WriteText(v);
+        var items = value.AsSpan();
+        WriteInt32(items.Length);
+        foreach (var v in items) WriteText(v);
     }
 }

@@ -7,12 +7,26 @@ namespace Game.DataTables;
 /// prefab name, a unit) is one string rather than one per row. Looked up by the text's UTF-8 bytes where they lie in
 /// the body, so a hit decodes and allocates nothing. Short texts only, and a bounded number of them.
 /// </summary>
+/// <remarks>
+/// A text read for a numbered column (the generated row parsers number a row's text fields) is looked up only while
+/// its column shares: a column whose first <see cref="TrialTexts"/> texts hardly ever recurred (a name or a key of
+/// each row) is decoded directly from then on, which saves the lookups and leaves the room to columns that repeat.
+/// </remarks>
 internal sealed class TextCache
 {
     /// <summary>Longer texts are decoded each time: they seldom recur and cost more to compare.</summary>
     public const int MaxBytes = 64;
 
     private const int MaxEntries = 4096;
+
+    /// <summary>The texts of a column looked up before it is judged.</summary>
+    public const int TrialTexts = 256;
+
+    /// <summary>A column keeps sharing when at least one in this many of its trial texts was met before.</summary>
+    private const int HitsPerTrial = 16;
+
+    /// <summary>Columns judged; texts of higher-numbered columns are always looked up.</summary>
+    private const int Columns = 32;
 
     private struct Entry
     {
@@ -27,6 +41,11 @@ internal sealed class TextCache
     private Entry[] _entries = new Entry[256];
     private int _count;
     private byte[] _body = [];
+
+    /// <summary>Per column: texts looked up so far, or -1 once the column is decoded directly.</summary>
+    private readonly int[] _columnLookups = new int[Columns];
+
+    private readonly int[] _columnHits = new int[Columns];
 
     /// <summary>A cache for one table's load: this thread's spare one, so its table is grown once per thread, not once per table.</summary>
     public static TextCache Rent()
@@ -49,12 +68,34 @@ internal sealed class TextCache
         if (_count > 0) Array.Clear(_entries);
         _count = 0;
         _body = body;
+        Array.Clear(_columnLookups);
+        Array.Clear(_columnHits);
+    }
+
+    /// <summary>
+    /// The text of the <paramref name="length"/> bytes at <paramref name="offset"/>, read for text column
+    /// <paramref name="column"/>: looked up while the column shares, else decoded.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public string Get(int offset, int length, int column)
+    {
+        if ((uint)column >= Columns) return Get(offset, length);
+        ref var lookups = ref _columnLookups[column];
+        if (lookups < 0) return System.Text.Encoding.UTF8.GetString(_body, offset, length);
+        var text = Lookup(offset, length, out var hit);
+        if (hit) _columnHits[column]++;
+        if (++lookups == TrialTexts && _columnHits[column] * HitsPerTrial < TrialTexts) lookups = -1;
+        return text;
     }
 
     /// <summary>The text (UTF-8) of the <paramref name="length"/> bytes at <paramref name="offset"/> of the body.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public string Get(int offset, int length)
+    public string Get(int offset, int length) => Lookup(offset, length, out _);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private string Lookup(int offset, int length, out bool hit)
     {
+        hit = false;
         var bytes = new ReadOnlySpan<byte>(_body, offset, length);
         var hash = Hash(bytes);
         var mask = _entries.Length - 1;
@@ -70,7 +111,11 @@ internal sealed class TextCache
                 return text;
             }
 
-            if (e.Hash == hash && e.Length == length && bytes.SequenceEqual(new ReadOnlySpan<byte>(_body, e.Offset, length))) return e.Text;
+            if (e.Hash == hash && e.Length == length && bytes.SequenceEqual(new ReadOnlySpan<byte>(_body, e.Offset, length)))
+            {
+                hit = true;
+                return e.Text;
+            }
         }
     }
 

@@ -80,6 +80,26 @@ public sealed class LoadingTests : IDisposable
     }
 
     [Fact]
+    public void A_file_over_the_size_cap_fails_and_a_folder_in_its_place_is_a_missing_file()
+    {
+        WriteFive(_box.TablePath);
+        var third = Path.Combine(_box.TablePath, "00000003.bytes");
+        var cap = (int)new FileInfo(third).Length - 1;
+        var loader = new DataTableLoader(_box.Settings with { MaxBodyBytes = cap });
+
+        Assert.False(loader.Load(_box.TablePath, "00000003.bytes", "T3", new SoundOptionDataTable_List(), ifErrorDelete: true));
+        Assert.True(_log.Contains($"more than the {cap} allowed"));
+        Assert.False(File.Exists(third), "a failing file is deleted");
+
+        Directory.CreateDirectory(third);
+        var logged = _log.Entries.Count;
+        Assert.False(loader.Load(_box.TablePath, "00000003.bytes", "T3", new SoundOptionDataTable_List(), ifErrorDelete: true));
+        Assert.Equal(logged, _log.Entries.Count);
+        Assert.True(Directory.Exists(third));
+        Assert.False(loader.IsContains("T3"));
+    }
+
+    [Fact]
     public void Running_the_full_load_twice_reports_each_failure_once()
     {
         var manager = new DataTableManager(_box.Settings);
@@ -308,6 +328,26 @@ public sealed class LoadingTests : IDisposable
         Assert.Same(rows[0].EN, rows[2].EN);
         Assert.Same(rows[1].EN, rows[299].EN);
         Assert.NotSame(rows[0].Key, rows[1].Key);
+    }
+
+    [Fact]
+    public void A_column_of_unique_texts_leaves_the_sharing_to_the_columns_that_repeat()
+    {
+        // 6,000 unique keys would fill the table's text cache long before the descriptions start to repeat at row
+        // 5,000; the key column stops being looked up after its trial, so the late descriptions are still shared.
+        var list = new LocalizationDataTable_List();
+        for (var i = 1; i <= 6000; i++)
+            list.Add(i, new LocalizationDataTable { SerialNo = i, Key = "Key_" + i, Description = i < 5000 ? "Early" : "Late_" + i % 7, EN = "Text " + i % 3 });
+        var loaded = new LocalizationDataTable_List();
+        loaded.Load(new TableReader(_box.Cipher.Decryption(TableRevisionWriter.StoredBytes(list, _box.Cipher))));
+
+        var rows = loaded.Rows.ToList();
+        Assert.Equal(list.Rows.Select(r => (r.Key, r.Description, r.EN)), rows.Select(r => (r.Key, r.Description, r.EN)));
+        Assert.Same(rows[5000].Description, rows[5007].Description);
+        Assert.Same(rows[5998].Description, rows[5991].Description);
+        Assert.Same(rows[0].EN, rows[5997].EN);
+        Assert.Same(rows[0].Description, rows[4998].Description);
+        Assert.Equal(string.Empty, rows[5999].KO);
     }
 
     [Fact]

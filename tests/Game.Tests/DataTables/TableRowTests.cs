@@ -18,8 +18,8 @@ public sealed class AllKindsRow : DataTableBase
     public string Name = string.Empty;
     public SoundSubType Kind;
     public DateTime When;
-    public List<int> Numbers = [];
-    public List<string> Words = [];
+    public RowList<int> Numbers = [];
+    public RowList<string> Words = [];
 
     protected override void Fields(RowFields f)
     {
@@ -253,7 +253,7 @@ public class TableRowTests
         {
             switch (name)
             {
-                case "list count beyond the data": { var l = new List<int>(); r.Int32List(ref l); break; }
+                case "list count beyond the data": { RowList<int> l = []; r.Int32List(ref l); break; }
                 case "7-bit count of six bytes" or "7-bit count above int32": r.Read7BitLength(); break;
                 case "unreadable date": r.ReadDate(); break;
                 default: r.ReadText(); break;
@@ -275,7 +275,7 @@ public class TableRowTests
     public void List_count_of_zero_or_below_is_empty(int count)
     {
         var r = new TableReader(BitConverter.GetBytes(count));
-        var numbers = new List<int> { 1 };
+        RowList<int> numbers = [1];
         r.Int32List(ref numbers);
         Assert.Empty(numbers);
     }
@@ -316,13 +316,16 @@ public class TableRowTests
     }
 
     [Fact]
-    public void Clone_copies_lists_so_a_changed_copy_leaves_the_row_alone()
+    public void A_changed_copy_leaves_the_row_alone()
     {
+        // Lists cannot change, so the copy shares them and a change makes a new list of the copy's own.
         var row = new AllKindsRow { SerialNo = 1, Numbers = [1, 2], Words = ["a"] };
         var copy = (AllKindsRow)row.Clone();
-        copy.Numbers.Add(3);
-        copy.Words[0] = "b";
+        copy.Numbers = [.. copy.Numbers, 3];
+        copy.Words = ["b"];
         copy.SerialNo = 2;
+        Assert.Equal([1, 2, 3], copy.Numbers);
+        Assert.Equal("b", copy.Words[0]);
         Assert.Equal([1, 2], row.Numbers);
         Assert.Equal(("a", 1), (row.Words[0], row.SerialNo));
     }

@@ -49,7 +49,7 @@ public sealed class RaceBoostDataTable : DataTableBase
     public float ImpulseAngle;
     public float BikeImpulseAngle;
     public string SoundName = string.Empty;
-    public List<int> FXList = [];
+    public RowList<int> FXList = [];
 
     protected override void Fields(RowFields f)
     {

@@ -98,7 +98,7 @@ public sealed class RaceTrackDataTable : DataTableBase
     public uint LimitTime;
     public byte Weather;
     public float OutSideDeceleration;
-    public List<string> GimmickList = [];
+    public RowList<string> GimmickList = [];
     public string PreviewBGM = string.Empty;
     public int BGM;
     public string Env = string.Empty;

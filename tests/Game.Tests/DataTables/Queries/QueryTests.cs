@@ -354,7 +354,7 @@ public class QueryTests
         Assert.NotSame(track, copy);
         Assert.Equal(Schemas.RowRecorder.Of(track), Schemas.RowRecorder.Of(copy!));
         copy!.LapCount = 9;
-        copy.GimmickList.Add("c");
+        copy.GimmickList = [.. copy.GimmickList, "c"];
         Assert.Equal((byte)3, track.LapCount);
         Assert.Equal(["a", "b"], track.GimmickList);
 

@@ -31,8 +31,8 @@ public sealed class RowFiller(int seed) : RowFields
     public override void Date(ref DateTime value, string name = "") =>
         value = new DateTime(2024, 2, 29, 23, 59, 58, DateTimeKind.Utc).AddMinutes(Next());
 
-    public override void Int32List(ref List<int> value, string name = "") => value = [Next(), -Next(), int.MinValue];
-    public override void TextList(ref List<string> value, string name = "") => value = ["", $"g{Next()}", "두 번째"];
+    public override void Int32List(ref RowList<int> value, string name = "") => value = [Next(), -Next(), int.MinValue];
+    public override void TextList(ref RowList<string> value, string name = "") => value = ["", $"g{Next()}", "두 번째"];
 }
 
 /// <summary>Records every field of a row as (column, kind, value text), in file order.</summary>
@@ -55,8 +55,8 @@ public sealed class RowRecorder : RowFields
     public override void Enumeration<T>(ref T value, string name = "") => Add(name, "enum:" + typeof(T).Name, value);
     public override void ByteEnumeration<T>(ref T value, string name = "") => Add(name, "enum8:" + typeof(T).Name, value);
     public override void Date(ref DateTime value, string name = "") => Add(name, "date", value.ToString("O", CultureInfo.InvariantCulture) + value.Kind);
-    public override void Int32List(ref List<int> value, string name = "") => Add(name, "int32[]", string.Join(",", value));
-    public override void TextList(ref List<string> value, string name = "") => Add(name, "text[]", string.Join("|", value));
+    public override void Int32List(ref RowList<int> value, string name = "") => Add(name, "int32[]", string.Join(",", value));
+    public override void TextList(ref RowList<string> value, string name = "") => Add(name, "text[]", string.Join("|", value));
 
     public static List<(string Column, string Kind, string Value)> Of(DataTableBase row)
     {
@@ -91,8 +91,8 @@ public sealed class RawColumnWriter(TableWriter w, string column, Action<TableWr
     public override void Enumeration<T>(ref T value, string name = "") { if (!Take(name)) w.Enumeration(ref value); }
     public override void ByteEnumeration<T>(ref T value, string name = "") { if (!Take(name)) w.ByteEnumeration(ref value); }
     public override void Date(ref DateTime value, string name = "") { if (!Take(name)) w.Date(ref value); }
-    public override void Int32List(ref List<int> value, string name = "") { if (!Take(name)) w.Int32List(ref value); }
-    public override void TextList(ref List<string> value, string name = "") { if (!Take(name)) w.TextList(ref value); }
+    public override void Int32List(ref RowList<int> value, string name = "") { if (!Take(name)) w.Int32List(ref value); }
+    public override void TextList(ref RowList<string> value, string name = "") { if (!Take(name)) w.TextList(ref value); }
 
     /// <summary>A one-row body of <paramref name="row"/> with <paramref name="column"/> replaced by raw bytes.</summary>
     public static byte[] Body(DataTableBase row, int serial, string column, Action<TableWriter> raw)
