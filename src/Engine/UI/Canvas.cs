@@ -289,8 +289,8 @@ public sealed class Canvas : UiElement
         }
         if (rect.Graphic is { } graphic && graphic.IsActiveAndEnabled)
         {
-            var m = rect.LocalToWorld;
-            graphic.Emit(DrawList, this, m, alpha, clipped, clip, draw: rect.Mask is not { ShowMaskGraphic: false } || !rect.Mask.IsActiveAndEnabled);
+            rect.EnsureLaidOut();
+            graphic.Emit(DrawList, this, alpha, clipped, clip, draw: rect.Mask is not { ShowMaskGraphic: false } || !rect.Mask.IsActiveAndEnabled);
             if (graphic.RaycastTarget && blocks)
             {
                 var (a, b, c, d) = graphic.PlacedQuad;

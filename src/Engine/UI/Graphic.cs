@@ -29,11 +29,17 @@ public abstract class Graphic : UiElement
     /// True when what was placed on screen last time still holds: same pose, alpha, canvas projection, geometry and
     /// tint. Otherwise remembers the new key and answers false (the caller places anew).
     /// </summary>
-    private protected bool PlacementHolds(Canvas canvas, in Matrix4x4 localToWorld, float alpha)
+    /// <remarks>The world matrix is read only when the placement is redone (<paramref name="localToWorld"/>, else default).</remarks>
+    private protected bool PlacementHolds(Canvas canvas, float alpha, out Matrix4x4 localToWorld)
     {
         int version = Transform.Version;
         if (_placed && version == _placedKey.Transform && alpha == _placedKey.Alpha && ReferenceEquals(canvas, _placedKey.Canvas)
-            && canvas.ProjectionVersion == _placedKey.Projection && MeshVersion == _placedKey.Mesh && _stateTint.Equals(_placedKey.Tint)) return true;
+            && canvas.ProjectionVersion == _placedKey.Projection && MeshVersion == _placedKey.Mesh && _stateTint.Equals(_placedKey.Tint))
+        {
+            localToWorld = default;
+            return true;
+        }
+        localToWorld = RectTransform.LocalToWorld;
         _placedKey = (version, alpha, canvas, canvas.ProjectionVersion, MeshVersion, _stateTint);
         _placed = true;
         var r = RectTransform.Rect;
@@ -163,12 +169,12 @@ public abstract class Graphic : UiElement
 
     /// <summary>
     /// Places this graphic on screen through <paramref name="canvas"/> (again only when something moved) and, with
-    /// <paramref name="draw"/>, appends its draw to <paramref name="list"/>.
+    /// <paramref name="draw"/>, appends its draw to <paramref name="list"/>. Its rectangle is laid out.
     /// </summary>
-    internal virtual void Emit(UiDrawList list, Canvas canvas, in Matrix4x4 localToWorld, float alpha, bool clipped, UiRect clip, bool draw = true)
+    internal virtual void Emit(UiDrawList list, Canvas canvas, float alpha, bool clipped, UiRect clip, bool draw = true)
     {
         UpdateGeometry();
-        if (!PlacementHolds(canvas, localToWorld, alpha))
+        if (!PlacementHolds(canvas, alpha, out var localToWorld))
         {
             _placedVertices.Clear();
             for (int i = 0; i < Mesh.Count; i++)

@@ -223,11 +223,10 @@ public sealed class Label : Graphic, ILayoutElement
         return (0, glyphs);
     }
 
-    internal override void Emit(UiDrawList list, Canvas canvas, in Matrix4x4 localToWorld, float alpha, bool clipped, UiRect clip, bool draw = true)
+    internal override void Emit(UiDrawList list, Canvas canvas, float alpha, bool clipped, UiRect clip, bool draw = true)
     {
         UpdateGeometry();
-        var glyphs = _layout.Glyphs;
-        if (!PlacementHolds(canvas, localToWorld, alpha)) Place(canvas, localToWorld, alpha);
+        if (!PlacementHolds(canvas, alpha, out var localToWorld)) Place(canvas, localToWorld, alpha);
         if (!draw || _placedGlyphs.Count == 0) return;
         int first = list.GlyphCount;
         list.AddGlyphs(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_placedGlyphs));

@@ -78,7 +78,7 @@ public sealed class RectTransform : Component
     public Vector2 AnchoredPosition
     {
         get => _anchoredPosition;
-        set { if (_anchoredPosition != value) { _anchoredPosition = value; SetDirty(); } }
+        set { if (_anchoredPosition != value) { _anchoredPosition = value; Moved(); } }
     }
 
     /// <summary><see cref="AnchoredPosition"/> with the local z.</summary>
@@ -91,7 +91,7 @@ public sealed class RectTransform : Component
             if (xy == _anchoredPosition && value.Z == _positionZ) return;
             _anchoredPosition = xy;
             _positionZ = value.Z;
-            SetDirty();
+            Moved();
         }
     }
 
@@ -243,13 +243,12 @@ public sealed class RectTransform : Component
         var parentRect = parent is null ? default : parent._rect;
         var span = _anchorMax - _anchorMin;
         var size = parentRect.Size * span + _sizeDelta;
-        var anchorRef = parentRect.Min + parentRect.Size * (_anchorMin + span * _pivot);
         var rect = new UiRect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
         bool resized = rect.Size != _rect.Size;
         // A new pivot moves the rectangle inside its own space without resizing it: the drawn geometry follows too.
         bool moved = rect.Min != _rect.Min;
         _rect = rect;
-        var local = new Vector3(anchorRef + _anchoredPosition, _positionZ);
+        var local = LocalPosition(parentRect);
         if (Transform.LocalPosition != local) Transform.LocalPosition = local;
         if (moved && !resized) Graphic?.SetVerticesDirty();
         if (resized)
@@ -259,6 +258,32 @@ public sealed class RectTransform : Component
             Controller?.SetLayoutDirty();
             LayoutRebuilder.MarkParentsForRebuild(this);
         }
+        MarkCanvasDirty();
+    }
+
+    /// <summary>The local position of the pivot inside a parent rectangle laid out as <paramref name="parentRect"/>.</summary>
+    private Vector3 LocalPosition(in UiRect parentRect)
+    {
+        var span = _anchorMax - _anchorMin;
+        var anchorRef = parentRect.Min + parentRect.Size * (_anchorMin + span * _pivot);
+        return new Vector3(anchorRef + _anchoredPosition, _positionZ);
+    }
+
+    /// <summary>
+    /// A new anchored position moves the rectangle without changing its size, so neither its own rectangle nor its
+    /// descendants' layout change: a laid-out rectangle (under a laid-out parent) writes its new local position at once
+    /// instead of queueing itself and every descendant for layout. Markers moved every frame cost one write each.
+    /// </summary>
+    private void Moved()
+    {
+        var parent = ParentRect;
+        if (_dirty || parent is { _dirty: true })
+        {
+            SetDirty();
+            return;
+        }
+        var local = LocalPosition(parent is null ? default : parent._rect);
+        if (Transform.LocalPosition != local) Transform.LocalPosition = local;
         MarkCanvasDirty();
     }
 

@@ -110,6 +110,37 @@ public sealed class RectLayoutTests : UiTest
         Assert.Equal((builds + 1, otherBuilds), (canvas.DrawList.Builds, other.DrawList.Builds));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_moved_rectangle_and_its_children_reach_the_screen_whether_or_not_its_parent_waits_for_layout(bool parentResized)
+    {
+        var canvas = UiFactory.CreateCanvas();
+        var panel = UiFactory.CreateRect("Panel", canvas.Transform, new Vector2(200f, 100f));
+        var mark = UiFactory.CreateImage("Mark", panel.Transform, Color.Red, new Vector2(20f, 20f));
+        mark.RectTransform.AnchorMin = mark.RectTransform.AnchorMax = Vector2.Zero;
+        var dot = UiFactory.CreateImage("Dot", mark.Transform, Color.Blue, new Vector2(4f, 4f), new Vector2(5f, 0f));
+        dot.RectTransform.AnchorMin = dot.RectTransform.AnchorMax = Vector2.One;
+        Frame();
+        float dotX = canvas.DrawList.CommandsOf(dot) is [var before] ? canvas.DrawList.Vertices[before.First].Position.X : float.NaN;
+        var dotRect = dot.RectTransform.Rect;
+        AssertNear(new Vector3(555f, 320f, 0f), dot.RectTransform.Position, "dot before");
+
+        // A parent resized in the same frame moves its child's anchor too: the child's new place counts both.
+        if (parentResized) panel.SizeDelta = new Vector2(240f, 100f);
+        mark.RectTransform.AnchoredPosition = new Vector2(30f, -10f);
+        float left = parentResized ? 520f : 540f;
+        AssertNear(new Vector3(left + 30f, 300f, 0f), mark.RectTransform.Position, "mark");
+        AssertNear(new Vector3(left + 45f, 310f, 0f), dot.RectTransform.Position, "dot");
+        float shift = left + 30f - 540f;
+        Frame();
+
+        Assert.Equal(0, Ui.PendingRects);
+        Assert.Equal(dotRect, dot.RectTransform.Rect);
+        var after = Assert.Single(canvas.DrawList.CommandsOf(dot));
+        Assert.Equal(dotX + shift, canvas.DrawList.Vertices[after.First].Position.X, 3);
+    }
+
     [Fact]
     public void Canvases_draw_by_sorting_order_settable_at_run_time_and_a_disabled_canvas_is_left_out()
     {
