@@ -72,7 +72,7 @@ public sealed class RectTransform : Component
     public Vector2 AnchorMax { get => _anchorMax; set { if (_anchorMax != value) { _anchorMax = value; SetDirty(); } } }
 
     /// <summary>The point of this rectangle (0..1) that sits at the anchored position and that rotation and scale turn about.</summary>
-    public Vector2 Pivot { get => _pivot; set { if (_pivot != value) { _pivot = value; SetDirty(); } } }
+    public Vector2 Pivot { get => _pivot; set { if (_pivot != value) { _pivot = value; PivotMoved(); } } }
 
     /// <summary>Position of the pivot relative to the anchors' reference point.</summary>
     public Vector2 AnchoredPosition
@@ -284,6 +284,47 @@ public sealed class RectTransform : Component
         }
         var local = LocalPosition(parent is null ? default : parent._rect);
         if (Transform.LocalPosition != local) Transform.LocalPosition = local;
+        MarkCanvasDirty();
+    }
+
+    /// <summary>
+    /// A new pivot moves the rectangle inside its own space without resizing it: a laid-out rectangle (under a
+    /// laid-out parent) lays itself out at once and moves its children's places with it, while their own rectangles,
+    /// and so everything below them, stay as they are (a map that scrolls under its icons every frame).
+    /// </summary>
+    private void PivotMoved()
+    {
+        var parent = ParentRect;
+        if (_dirty || parent is { _dirty: true })
+        {
+            SetDirty();
+            return;
+        }
+        var parentRect = parent is null ? default : parent._rect;
+        var size = parentRect.Size * (_anchorMax - _anchorMin) + _sizeDelta;
+        var rect = new UiRect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
+        if (rect.Size != _rect.Size)
+        {
+            SetDirty();
+            return;
+        }
+        bool moved = rect.Min != _rect.Min;
+        _rect = rect;
+        var local = LocalPosition(parentRect);
+        if (Transform.LocalPosition != local) Transform.LocalPosition = local;
+        if (moved)
+        {
+            Graphic?.SetVerticesDirty();
+            var t = Transform;
+            for (int i = 0; i < t.ChildCount; i++)
+            {
+                if (t.GetChild(i).Rect is not { } child) continue;
+                if (child._dirty) continue;
+                var childLocal = child.LocalPosition(rect);
+                if (child.Transform.LocalPosition != childLocal) child.Transform.LocalPosition = childLocal;
+                child.MarkCanvasDirty();
+            }
+        }
         MarkCanvasDirty();
     }
 

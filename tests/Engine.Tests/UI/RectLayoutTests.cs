@@ -142,6 +142,37 @@ public sealed class RectLayoutTests : UiTest
     }
 
     [Fact]
+    public void A_pivot_moved_after_layout_places_the_tree_as_one_laid_out_with_it()
+    {
+        var canvas = UiFactory.CreateCanvas();
+        (Image Map, Image Icon, Image Arrow) Tree(string name, Vector2 pivot)
+        {
+            var map = UiFactory.CreateImage(name, canvas.Transform, Color.Gray, new Vector2(300f, 200f));
+            map.RectTransform.Pivot = pivot;
+            var icon = UiFactory.CreateImage(name + " icon", map.Transform, Color.Red, new Vector2(20f, 20f), new Vector2(40f, 30f));
+            icon.RectTransform.AnchorMin = icon.RectTransform.AnchorMax = Vector2.Zero;
+            var arrow = UiFactory.CreateImage(name + " arrow", icon.Transform, Color.Blue, new Vector2(6f, 6f), new Vector2(0f, 12f));
+            return (map, icon, arrow);
+        }
+        var moved = Tree("Moved", new Vector2(0.5f));
+        Frame();
+        moved.Map.RectTransform.Pivot = new Vector2(0.2f, 0.7f);
+        var fresh = Tree("Fresh", new Vector2(0.2f, 0.7f));
+        Frame();
+
+        Assert.Equal(0, Ui.PendingRects);
+        foreach (var (a, b) in new[] { (moved.Map, fresh.Map), (moved.Icon, fresh.Icon), (moved.Arrow, fresh.Arrow) })
+        {
+            AssertNear(b.RectTransform.Position, a.RectTransform.Position, a.Name);
+            Assert.Equal(b.RectTransform.Rect, a.RectTransform.Rect);
+            var drawnA = Assert.Single(canvas.DrawList.CommandsOf(a));
+            var drawnB = Assert.Single(canvas.DrawList.CommandsOf(b));
+            Assert.Equal(canvas.DrawList.Vertices.Slice(drawnB.First, drawnB.Count).ToArray().Select(v => v.Position),
+                canvas.DrawList.Vertices.Slice(drawnA.First, drawnA.Count).ToArray().Select(v => v.Position));
+        }
+    }
+
+    [Fact]
     public void Canvases_draw_by_sorting_order_settable_at_run_time_and_a_disabled_canvas_is_left_out()
     {
         var low = UiFactory.CreateCanvas("Low", 0);
