@@ -233,6 +233,16 @@ public sealed class Label : Graphic, ILayoutElement
         list.AddCommand(new UiDrawCommand(UiDrawKind.Text, first, list.GlyphCount - first, null, clipped, clip, this, Font));
     }
 
+    internal override bool Replace(UiDrawList list, Canvas canvas, float alpha, bool draw, int command)
+    {
+        UpdateGeometry();
+        if (PlacementHolds(canvas, alpha, out var localToWorld)) return true;
+        Place(canvas, localToWorld, alpha);
+        if (!draw) return true;
+        if (command < 0) return _placedGlyphs.Count == 0;
+        return list.ReplaceGlyphs(command, this, Font, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_placedGlyphs));
+    }
+
     private void Place(Canvas canvas, in Matrix4x4 localToWorld, float alpha)
     {
         var glyphs = _layout.Glyphs;

@@ -284,7 +284,7 @@ public sealed class RectTransform : Component
         }
         var local = LocalPosition(parent is null ? default : parent._rect);
         if (Transform.LocalPosition != local) Transform.LocalPosition = local;
-        MarkCanvasDirty();
+        OnTransformChanged();
     }
 
     /// <summary>
@@ -348,7 +348,17 @@ public sealed class RectTransform : Component
 
     internal void MarkCanvasDirty() => DrawingCanvas?.MarkDrawDirty();
 
-    internal void OnTransformChanged() => DrawingCanvas?.MarkDrawDirty();
+    /// <summary>
+    /// A moved, turned or scaled element changes only where its graphics land, which its canvas can patch in place;
+    /// a mask that moves changes the clip of everything under it, so its canvas lists everything again.
+    /// </summary>
+    internal void OnTransformChanged()
+    {
+        if (Mask is not null) MarkCanvasDirty();
+        else MarkPlacementsDirty();
+    }
+
+    internal void MarkPlacementsDirty() => DrawingCanvas?.PlacementsChanged();
 
     internal void OnChildrenChanged()
     {

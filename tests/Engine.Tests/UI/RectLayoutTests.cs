@@ -173,6 +173,43 @@ public sealed class RectLayoutTests : UiTest
     }
 
     [Fact]
+    public void Moves_and_same_sized_texts_are_patched_into_the_list_and_its_hit_targets_and_a_longer_text_lists_anew()
+    {
+        var canvas = UiFactory.CreateCanvas();
+        var button = UiFactory.CreateImage("Button", canvas.Transform, Color.Red, new Vector2(40f, 20f), new Vector2(-200f, 0f));
+        var label = UiFactory.CreateLabel("Clock", canvas.Transform, "12", 20f, TextAnchor.MiddleLeft, new Vector2(200f, 30f));
+        var back = UiFactory.CreateImage("Back", canvas.Transform, Color.Gray, new Vector2(10f, 10f), new Vector2(300f, 0f));
+        back.RaycastTarget = false;
+        Frame();
+        int commands = canvas.DrawList.Commands.Length;
+        float x0 = Drawn(button)[0].Position.X, hit0 = Hit(button).A.X, text0 = Glyphs(label)[0].TopLeft.X;
+
+        button.RectTransform.AnchoredPosition = new Vector2(-100f, 0f);
+        label.RectTransform.AnchoredPosition = new Vector2(50f, 0f);
+        label.Text = "34";
+        Frame();
+
+        Assert.Equal(commands, canvas.DrawList.Commands.Length);
+        Assert.Equal(x0 + 100f, Drawn(button)[0].Position.X, 3);
+        Assert.Equal(hit0 + 100f, Hit(button).A.X, 3);
+        Assert.Same(button, Ui.Events.RaycastTop(new Vector2(640f - 100f, 360f)));
+        Assert.Equal("34", new string(Glyphs(label).Select(g => (char)g.Codepoint).ToArray()));
+        Assert.Equal(text0 + 50f, Glyphs(label)[0].TopLeft.X, 3);
+
+        label.Text = "5678";
+        back.Color = Color.Blue;
+        Frame();
+        Assert.Equal("5678", new string(Glyphs(label).Select(g => (char)g.Codepoint).ToArray()));
+        Assert.Equal(Color.Blue, Drawn(back)[0].Color);
+        Assert.Equal(x0 + 100f, Drawn(button)[0].Position.X, 3);
+        Assert.Equal(commands, canvas.DrawList.Commands.Length);
+
+        UiVertex[] Drawn(Graphic g) => Assert.Single(canvas.DrawList.CommandsOf(g)) is var c ? canvas.DrawList.Vertices.Slice(c.First, c.Count).ToArray() : [];
+        UiGlyph[] Glyphs(Label l) => Assert.Single(canvas.DrawList.CommandsOf(l)) is var c ? canvas.DrawList.Glyphs.Slice(c.First, c.Count).ToArray() : [];
+        UiHitTarget Hit(Graphic g) => canvas.DrawList.HitTargets.ToArray().Single(h => h.Graphic == g);
+    }
+
+    [Fact]
     public void Canvases_draw_by_sorting_order_settable_at_run_time_and_a_disabled_canvas_is_left_out()
     {
         var low = UiFactory.CreateCanvas("Low", 0);
