@@ -322,10 +322,11 @@ public sealed class RectTransform : Component
                 if (child._dirty) continue;
                 var childLocal = child.LocalPosition(rect);
                 if (child.Transform.LocalPosition != childLocal) child.Transform.LocalPosition = childLocal;
-                child.MarkCanvasDirty();
+                child.OnTransformChanged();
             }
         }
-        MarkCanvasDirty();
+        // Only places and same-sized geometry changed (a mask's new rectangle still lists its canvas anew).
+        OnTransformChanged();
     }
 
     /// <summary>Marks this rectangle and its descendants for layout and queues it for the end-of-frame update.</summary>
