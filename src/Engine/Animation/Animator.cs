@@ -377,9 +377,12 @@ public sealed class Animator : Component, IComponentCopy, IFrameStepped
 
     private bool ConditionsHold(AnimatorTransition t)
     {
-        foreach (var c in t.Conditions)
+        var conditions = t.Conditions;
+        var indexes = Indexes(t);
+        for (int k = 0; k < conditions.Count; k++)
         {
-            int i = Find(c.Parameter);
+            var c = conditions[k];
+            int i = indexes is null ? Find(c.Parameter) : indexes[k];
             if (i < 0) return false;
             float v = _values[i];
             bool ok = c.Mode switch
@@ -396,11 +399,18 @@ public sealed class Animator : Component, IComponentCopy, IFrameStepped
         return true;
     }
 
+    /// <summary>The transition's condition indexes when they were worked out for this controller as its conditions stand.</summary>
+    private int[]? Indexes(AnimatorTransition t) =>
+        t.IndexedFor == _controller && t.ParameterIndexes is { } ix && ix.Length == t.Conditions.Count ? ix : null;
+
     private void Consume(AnimatorTransition t)
     {
-        foreach (var c in t.Conditions)
+        var conditions = t.Conditions;
+        var indexes = Indexes(t);
+        for (int k = 0; k < conditions.Count; k++)
         {
-            int i = Find(c.Parameter);
+            var c = conditions[k];
+            int i = indexes is null ? Find(c.Parameter) : indexes[k];
             if (i >= 0 && _controller!.Parameters[i].Type == AnimatorParameterType.Trigger) _values[i] = 0f;
         }
     }

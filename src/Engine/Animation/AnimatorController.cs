@@ -84,8 +84,11 @@ public sealed class AnimatorController
     {
         if (layer.FindState(t.Destination) is null)
             throw new FormatException($"Layer '{layer.Name}': the transition from '{source}' leads to the unknown state '{t.Destination}'.");
-        foreach (var c in t.Conditions)
+        var indexes = t.Conditions.Count == 0 ? [] : new int[t.Conditions.Count];
+        for (int k = 0; k < t.Conditions.Count; k++)
         {
+            var c = t.Conditions[k];
+            indexes[k] = ParameterIndex(c.Parameter);
             var p = Parameters.Find(x => x.Name == c.Parameter)
                 ?? throw new FormatException($"Layer '{layer.Name}': the transition from '{source}' tests the unknown parameter '{c.Parameter}'.");
             bool boolish = p.Type is AnimatorParameterType.Bool or AnimatorParameterType.Trigger;
@@ -94,6 +97,17 @@ public sealed class AnimatorController
                 throw new FormatException($"Layer '{layer.Name}': the condition '{c.Mode}' does not fit the {p.Type} parameter '{p.Name}'.");
         }
         t.FullPathHash = Animator.StringToHash($"{layer.Name}.{source} -> {layer.Name}.{t.Destination}");
+        t.ParameterIndexes = indexes;
+        t.IndexedFor = this;
+    }
+
+    /// <summary>The index an animator finds for <paramref name="name"/>: the first parameter with its hash.</summary>
+    private int ParameterIndex(string name)
+    {
+        int hash = Animator.StringToHash(name);
+        for (int i = 0; i < Parameters.Count; i++)
+            if (Parameters[i].Hash == hash) return i;
+        return -1;
     }
 
     /// <summary>An independent copy (clips and behaviour makers are shared; they are not state).</summary>

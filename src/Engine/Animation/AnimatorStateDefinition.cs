@@ -3,7 +3,11 @@ namespace Engine;
 /// <summary>A state of a layer: an optional clip, a speed, its outgoing transitions and the behaviours each animator gives it.</summary>
 public sealed class AnimatorStateDefinition
 {
-    public AnimatorStateDefinition(string name) => Name = name ?? throw new ArgumentNullException(nameof(name));
+    public AnimatorStateDefinition(string name)
+    {
+        Name = name ?? throw new ArgumentNullException(nameof(name));
+        ShortNameHash = Animator.StringToHash(name);
+    }
 
     public string Name { get; }
 
@@ -21,7 +25,7 @@ public sealed class AnimatorStateDefinition
     public int FullPathHash { get; internal set; }
 
     /// <summary>Stable hash of the state's own name.</summary>
-    public int ShortNameHash => Animator.StringToHash(Name);
+    public int ShortNameHash { get; }
 
     public AnimatorTransition AddTransition(AnimatorTransition t)
     {

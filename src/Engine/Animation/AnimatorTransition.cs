@@ -27,6 +27,14 @@ public sealed class AnimatorTransition
     /// <summary>The stable full-path hash of the transition ("Layer.Source -> Layer.Destination"), set when the controller is built.</summary>
     public int FullPathHash { get; internal set; }
 
+    /// <summary>
+    /// The parameter index each condition tests in <see cref="IndexedFor"/>'s parameter list, worked out when that
+    /// controller is validated, so a step compares numbers instead of hashing names.
+    /// </summary>
+    internal int[]? ParameterIndexes;
+
+    internal AnimatorController? IndexedFor;
+
     internal AnimatorTransition Copy() => new(Destination)
     {
         Conditions = new List<AnimatorCondition>(Conditions),

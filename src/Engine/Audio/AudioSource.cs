@@ -45,6 +45,13 @@ public sealed class AudioSource : Component
     private bool _mute;
     private float _lastDistance = -1f;
 
+    // What the last spatial mix measured: roll-off, stereo place and doppler ratio, for the listener it measured from.
+    private bool _mixSpatial;
+    private AudioListener? _mixListener;
+    private float _mixAttenuation = 1f;
+    private float _mixPan;
+    private float _mixDoppler = 1f;
+
     internal SoundHandle Voice;
     internal IAudioOutput? VoiceOutput;
     internal int ActiveIndex = -1;
@@ -309,6 +316,7 @@ public sealed class AudioSource : Component
         _time = 0;
         _delay = delay;
         _lastDistance = -1f;
+        _mixSpatial = false;
         _state = delay > 0 ? State.Delayed : State.Playing;
         AudioSystem.Add(this);
         return true;
@@ -348,25 +356,39 @@ public sealed class AudioSource : Component
     /// <summary>Works out loudness, pan and pitch for the current listener.</summary>
     internal void Mix(AudioListener? listener, float dt)
     {
-        var gain = _mute ? 0f : _volume * (OutputGroup ?? AudioMixer.Master).EffectiveVolume;
-        var pan = _pan;
-        var pitch = _pitch;
+        _mixSpatial = false;
         if (_spatialBlend > 0f && listener is not null)
         {
             var offset = Transform.Position - listener.Transform.Position;
             var distance = offset.Length();
-            var attenuation = Attenuation(distance);
+            _mixAttenuation = Attenuation(distance);
             var local = distance > 1e-5f ? Vector3.Transform(offset / distance, Quaternion.Conjugate(listener.Transform.Rotation)) : Vector3.Zero;
-            var spatialPan = local.X * (1f - Math.Min(_spread, 180f) / 180f);
-            gain *= 1f + (attenuation - 1f) * _spatialBlend;
-            pan += (spatialPan - pan) * _spatialBlend;
+            _mixPan = local.X * (1f - Math.Min(_spread, 180f) / 180f);
+            _mixDoppler = 1f;
             if (_doppler > 0f && _lastDistance >= 0f && dt > 0f)
             {
                 const float SpeedOfSound = 343f;
                 var away = (distance - _lastDistance) / dt * _doppler * _spatialBlend;
-                pitch *= SpeedOfSound / Math.Clamp(SpeedOfSound + away, SpeedOfSound * 0.5f, SpeedOfSound * 2f);
+                _mixDoppler = SpeedOfSound / Math.Clamp(SpeedOfSound + away, SpeedOfSound * 0.5f, SpeedOfSound * 2f);
             }
             _lastDistance = distance;
+            _mixSpatial = true;
+            _mixListener = listener;
+        }
+        Combine(_mixSpatial);
+    }
+
+    /// <summary>Loudness, pan and pitch from the source's own settings and, when <paramref name="spatial"/>, the place last measured.</summary>
+    private void Combine(bool spatial)
+    {
+        var gain = _mute ? 0f : _volume * (OutputGroup ?? AudioMixer.Master).EffectiveVolume;
+        var pan = _pan;
+        var pitch = _pitch;
+        if (spatial)
+        {
+            gain *= 1f + (_mixAttenuation - 1f) * _spatialBlend;
+            pan += (_mixPan - pan) * _spatialBlend;
+            if (_mixDoppler != 1f) pitch *= _mixDoppler;
         }
         EffectiveGain = Math.Clamp(gain, 0f, 1f);
         EffectivePan = Math.Clamp(pan, -1f, 1f);
@@ -377,10 +399,18 @@ public sealed class AudioSource : Component
     public float Attenuation(float distance) =>
         AudioSourceSettings.Rolloff(RolloffMode, CustomRolloff, _minDistance, _maxDistance, distance);
 
+    /// <summary>
+    /// A volume, pitch, pan or mute change reaches the voice at once. It keeps the distance, direction and doppler
+    /// the frame's mix measured (the frame's step measures them again), so a source whose volume is set every frame
+    /// neither reads its transform again nor loses the doppler shift measured between two steps.
+    /// </summary>
     private void Refresh()
     {
         if (_state == State.Stopped) return;
-        Mix(AudioListener.Active, 0f);
+        var listener = AudioListener.Active;
+        bool spatial = _spatialBlend > 0f && listener is not null;
+        if (spatial && !(_mixSpatial && ReferenceEquals(_mixListener, listener))) Mix(listener, 0f);
+        else Combine(spatial);
         if (Voice.IsValid) VoiceOutput!.Update(Voice, EffectiveGain, EffectivePitch, EffectivePan);
     }
 }

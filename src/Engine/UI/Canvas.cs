@@ -29,6 +29,9 @@ public sealed class Canvas : UiElement
     private bool _overrideSorting;
     private float _scaleFactor = 1f;
     private bool _drawDirty = true;
+    private bool _placementsDirty;
+    private int _listedProjection;
+    private readonly List<ListedGraphic> _listed = new(64);
     private int _cameraVersion = -1;
     private Vector2 _cameraScreen;
     private Matrix4x4 _cameraViewProjection;
@@ -140,7 +143,16 @@ public sealed class Canvas : UiElement
     public void MarkDrawDirty() => _drawDirty = true;
 
     /// <summary>True when the draw list waits for a rebuild.</summary>
-    public bool IsDrawDirty => _drawDirty;
+    public bool IsDrawDirty => _drawDirty || _placementsDirty;
+
+    /// <summary>
+    /// Marks that only graphics already listed moved or changed their geometry: the next update writes their new
+    /// places over the old ones in the list (or lists everything again when one no longer fits its room).
+    /// </summary>
+    internal void PlacementsChanged() => _placementsDirty = true;
+
+    /// <summary>A graphic as last listed: the alpha it was drawn with, whether it drew, its command and hit target (-1: none).</summary>
+    private readonly record struct ListedGraphic(Graphic Graphic, float Alpha, bool Draw, int Command, int Hit);
 
     /// <summary>Lays out every pending rectangle and rebuilds every changed draw list now.</summary>
     public static void ForceUpdateCanvases() => UiSystem.Current.Update();
@@ -229,6 +241,7 @@ public sealed class Canvas : UiElement
         int vertices = 0, glyphs = 0, commands = 0, hits = 0;
         Prepare(Transform, ref vertices, ref glyphs, ref commands, ref hits);
         DrawList.Reserve(vertices, glyphs, commands, hits);
+        _listed.EnsureCapacity(commands);
     }
 
     private static void Prepare(Transform t, ref int vertices, ref int glyphs, ref int commands, ref int hits)
@@ -247,19 +260,18 @@ public sealed class Canvas : UiElement
     /// <summary>Rebuilds the draw list when something under the canvas changed.</summary>
     internal void BuildDrawList()
     {
-        if (!_drawDirty) return;
-        _drawDirty = false;
-        if (!IsRootCanvas)
+        if (!_drawDirty)
         {
-            // A nested canvas places its elements with its root's projection.
-            var root = RootCanvas;
-            _projected = root._projected;
-            _cameraViewProjection = root._cameraViewProjection;
-            _cameraScreen = root._cameraScreen;
-            ProjectionVersion = root.ProjectionVersion;
+            if (!_placementsDirty) return;
+            _placementsDirty = false;
+            if (Patch()) return;
         }
+        _drawDirty = false;
+        _placementsDirty = false;
+        TakeRootProjection();
         var list = DrawList;
         list.Clear();
+        _listed.Clear();
         var (alpha, blocks) = CanvasGroup.Inherited(Transform.Parent);
         bool clipped = false;
         UiRect clip = default;
@@ -271,6 +283,42 @@ public sealed class Canvas : UiElement
             clipped = true;
         }
         Visit(Transform, alpha, blocks, clipped, clip, top: true);
+        _listedProjection = ProjectionVersion;
+        // As the draw list does after its first build: room for twice as much, so growth later allocates nothing.
+        if (list.Builds == 1) _listed.EnsureCapacity(_listed.Count * 2);
+    }
+
+    private void TakeRootProjection()
+    {
+        if (IsRootCanvas) return;
+        // A nested canvas places its elements with its root's projection.
+        var root = RootCanvas;
+        _projected = root._projected;
+        _cameraViewProjection = root._cameraViewProjection;
+        _cameraScreen = root._cameraScreen;
+        ProjectionVersion = root.ProjectionVersion;
+    }
+
+    /// <summary>
+    /// Writes the new places of the listed graphics that moved or changed over their old ones, in list order; false
+    /// (the caller lists everything again) when one no longer fits its room or something else changed meanwhile.
+    /// </summary>
+    private bool Patch()
+    {
+        TakeRootProjection();
+        if (ProjectionVersion != _listedProjection) return false;
+        var list = DrawList;
+        foreach (var e in _listed)
+        {
+            var g = e.Graphic;
+            if (g.IsDestroyed) return false;
+            g.RectTransform.EnsureLaidOut();
+            if (!g.Replace(list, this, e.Alpha, e.Draw, e.Command)) return false;
+            if (e.Hit >= 0 && !list.MoveHit(e.Hit, g, g.PlacedQuad)) return false;
+        }
+        if (_drawDirty) return false;
+        list.Patched();
+        return true;
     }
 
     private void Visit(Transform t, float alpha, bool blocks, bool clipped, UiRect clip, bool top)
@@ -289,13 +337,17 @@ public sealed class Canvas : UiElement
         }
         if (rect.Graphic is { } graphic && graphic.IsActiveAndEnabled)
         {
-            var m = rect.LocalToWorld;
-            graphic.Emit(DrawList, this, m, alpha, clipped, clip, draw: rect.Mask is not { ShowMaskGraphic: false } || !rect.Mask.IsActiveAndEnabled);
+            rect.EnsureLaidOut();
+            bool draw = rect.Mask is not { ShowMaskGraphic: false } || !rect.Mask.IsActiveAndEnabled;
+            int commands = DrawList.CommandCount, hit = -1;
+            graphic.Emit(DrawList, this, alpha, clipped, clip, draw);
             if (graphic.RaycastTarget && blocks)
             {
                 var (a, b, c, d) = graphic.PlacedQuad;
+                hit = DrawList.HitCount;
                 DrawList.AddHit(new UiHitTarget(graphic, a, b, c, d, clipped, clip));
             }
+            _listed.Add(new ListedGraphic(graphic, alpha, draw, DrawList.CommandCount > commands ? commands : -1, hit));
         }
         if (rect.Mask is { } mask && mask.IsActiveAndEnabled)
         {

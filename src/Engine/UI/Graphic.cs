@@ -29,11 +29,17 @@ public abstract class Graphic : UiElement
     /// True when what was placed on screen last time still holds: same pose, alpha, canvas projection, geometry and
     /// tint. Otherwise remembers the new key and answers false (the caller places anew).
     /// </summary>
-    private protected bool PlacementHolds(Canvas canvas, in Matrix4x4 localToWorld, float alpha)
+    /// <remarks>The world matrix is read only when the placement is redone (<paramref name="localToWorld"/>, else default).</remarks>
+    private protected bool PlacementHolds(Canvas canvas, float alpha, out Matrix4x4 localToWorld)
     {
         int version = Transform.Version;
         if (_placed && version == _placedKey.Transform && alpha == _placedKey.Alpha && ReferenceEquals(canvas, _placedKey.Canvas)
-            && canvas.ProjectionVersion == _placedKey.Projection && MeshVersion == _placedKey.Mesh && _stateTint.Equals(_placedKey.Tint)) return true;
+            && canvas.ProjectionVersion == _placedKey.Projection && MeshVersion == _placedKey.Mesh && _stateTint.Equals(_placedKey.Tint))
+        {
+            localToWorld = default;
+            return true;
+        }
+        localToWorld = RectTransform.LocalToWorld;
         _placedKey = (version, alpha, canvas, canvas.ProjectionVersion, MeshVersion, _stateTint);
         _placed = true;
         var r = RectTransform.Rect;
@@ -117,7 +123,8 @@ public abstract class Graphic : UiElement
     public void SetVerticesDirty()
     {
         _verticesDirty = true;
-        MarkCanvasDirty();
+        // New geometry of the same size and texture is patched into the canvas's list; any other is listed anew.
+        MarkPlacementsDirty();
     }
 
     /// <inheritdoc />
@@ -163,24 +170,41 @@ public abstract class Graphic : UiElement
 
     /// <summary>
     /// Places this graphic on screen through <paramref name="canvas"/> (again only when something moved) and, with
-    /// <paramref name="draw"/>, appends its draw to <paramref name="list"/>.
+    /// <paramref name="draw"/>, appends its draw to <paramref name="list"/>. Its rectangle is laid out.
     /// </summary>
-    internal virtual void Emit(UiDrawList list, Canvas canvas, in Matrix4x4 localToWorld, float alpha, bool clipped, UiRect clip, bool draw = true)
+    internal virtual void Emit(UiDrawList list, Canvas canvas, float alpha, bool clipped, UiRect clip, bool draw = true)
     {
         UpdateGeometry();
-        if (!PlacementHolds(canvas, localToWorld, alpha))
-        {
-            _placedVertices.Clear();
-            for (int i = 0; i < Mesh.Count; i++)
-            {
-                var v = Mesh[i];
-                var screen = canvas.WorldToScreen(Vector3.Transform(new Vector3(v.Position, 0f), localToWorld));
-                _placedVertices.Add(new UiVertex(screen, v.Uv, DrawColor(v.Color, alpha)));
-            }
-        }
+        if (!PlacementHolds(canvas, alpha, out var localToWorld)) Place(canvas, localToWorld, alpha);
         if (!draw) return;
         int first = list.VertexCount;
         list.AddVertices(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_placedVertices));
         list.AddCommand(new UiDrawCommand(UiDrawKind.Triangles, first, list.VertexCount - first, MainTexture, clipped, clip, this, null));
+    }
+
+    /// <summary>
+    /// Places this graphic again where it was listed (command <paramref name="command"/>, or -1 when it drew
+    /// nothing) when it moved or its geometry changed; false when the new placement does not fit the listed one (a
+    /// different count or texture), so the canvas must list everything again.
+    /// </summary>
+    internal virtual bool Replace(UiDrawList list, Canvas canvas, float alpha, bool draw, int command)
+    {
+        UpdateGeometry();
+        if (PlacementHolds(canvas, alpha, out var localToWorld)) return true;
+        Place(canvas, localToWorld, alpha);
+        if (!draw) return true;
+        if (command < 0) return _placedVertices.Count == 0;
+        return list.ReplaceVertices(command, this, MainTexture, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_placedVertices));
+    }
+
+    private void Place(Canvas canvas, in Matrix4x4 localToWorld, float alpha)
+    {
+        _placedVertices.Clear();
+        for (int i = 0; i < Mesh.Count; i++)
+        {
+            var v = Mesh[i];
+            var screen = canvas.WorldToScreen(Vector3.Transform(new Vector3(v.Position, 0f), localToWorld));
+            _placedVertices.Add(new UiVertex(screen, v.Uv, DrawColor(v.Color, alpha)));
+        }
     }
 }

@@ -223,15 +223,24 @@ public sealed class Label : Graphic, ILayoutElement
         return (0, glyphs);
     }
 
-    internal override void Emit(UiDrawList list, Canvas canvas, in Matrix4x4 localToWorld, float alpha, bool clipped, UiRect clip, bool draw = true)
+    internal override void Emit(UiDrawList list, Canvas canvas, float alpha, bool clipped, UiRect clip, bool draw = true)
     {
         UpdateGeometry();
-        var glyphs = _layout.Glyphs;
-        if (!PlacementHolds(canvas, localToWorld, alpha)) Place(canvas, localToWorld, alpha);
+        if (!PlacementHolds(canvas, alpha, out var localToWorld)) Place(canvas, localToWorld, alpha);
         if (!draw || _placedGlyphs.Count == 0) return;
         int first = list.GlyphCount;
         list.AddGlyphs(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_placedGlyphs));
         list.AddCommand(new UiDrawCommand(UiDrawKind.Text, first, list.GlyphCount - first, null, clipped, clip, this, Font));
+    }
+
+    internal override bool Replace(UiDrawList list, Canvas canvas, float alpha, bool draw, int command)
+    {
+        UpdateGeometry();
+        if (PlacementHolds(canvas, alpha, out var localToWorld)) return true;
+        Place(canvas, localToWorld, alpha);
+        if (!draw) return true;
+        if (command < 0) return _placedGlyphs.Count == 0;
+        return list.ReplaceGlyphs(command, this, Font, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_placedGlyphs));
     }
 
     private void Place(Canvas canvas, in Matrix4x4 localToWorld, float alpha)

@@ -72,13 +72,13 @@ public sealed class RectTransform : Component
     public Vector2 AnchorMax { get => _anchorMax; set { if (_anchorMax != value) { _anchorMax = value; SetDirty(); } } }
 
     /// <summary>The point of this rectangle (0..1) that sits at the anchored position and that rotation and scale turn about.</summary>
-    public Vector2 Pivot { get => _pivot; set { if (_pivot != value) { _pivot = value; SetDirty(); } } }
+    public Vector2 Pivot { get => _pivot; set { if (_pivot != value) { _pivot = value; PivotMoved(); } } }
 
     /// <summary>Position of the pivot relative to the anchors' reference point.</summary>
     public Vector2 AnchoredPosition
     {
         get => _anchoredPosition;
-        set { if (_anchoredPosition != value) { _anchoredPosition = value; SetDirty(); } }
+        set { if (_anchoredPosition != value) { _anchoredPosition = value; Moved(); } }
     }
 
     /// <summary><see cref="AnchoredPosition"/> with the local z.</summary>
@@ -91,7 +91,7 @@ public sealed class RectTransform : Component
             if (xy == _anchoredPosition && value.Z == _positionZ) return;
             _anchoredPosition = xy;
             _positionZ = value.Z;
-            SetDirty();
+            Moved();
         }
     }
 
@@ -243,13 +243,12 @@ public sealed class RectTransform : Component
         var parentRect = parent is null ? default : parent._rect;
         var span = _anchorMax - _anchorMin;
         var size = parentRect.Size * span + _sizeDelta;
-        var anchorRef = parentRect.Min + parentRect.Size * (_anchorMin + span * _pivot);
         var rect = new UiRect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
         bool resized = rect.Size != _rect.Size;
         // A new pivot moves the rectangle inside its own space without resizing it: the drawn geometry follows too.
         bool moved = rect.Min != _rect.Min;
         _rect = rect;
-        var local = new Vector3(anchorRef + _anchoredPosition, _positionZ);
+        var local = LocalPosition(parentRect);
         if (Transform.LocalPosition != local) Transform.LocalPosition = local;
         if (moved && !resized) Graphic?.SetVerticesDirty();
         if (resized)
@@ -260,6 +259,74 @@ public sealed class RectTransform : Component
             LayoutRebuilder.MarkParentsForRebuild(this);
         }
         MarkCanvasDirty();
+    }
+
+    /// <summary>The local position of the pivot inside a parent rectangle laid out as <paramref name="parentRect"/>.</summary>
+    private Vector3 LocalPosition(in UiRect parentRect)
+    {
+        var span = _anchorMax - _anchorMin;
+        var anchorRef = parentRect.Min + parentRect.Size * (_anchorMin + span * _pivot);
+        return new Vector3(anchorRef + _anchoredPosition, _positionZ);
+    }
+
+    /// <summary>
+    /// A new anchored position moves the rectangle without changing its size, so neither its own rectangle nor its
+    /// descendants' layout change: a laid-out rectangle (under a laid-out parent) writes its new local position at once
+    /// instead of queueing itself and every descendant for layout. Markers moved every frame cost one write each.
+    /// </summary>
+    private void Moved()
+    {
+        var parent = ParentRect;
+        if (_dirty || parent is { _dirty: true })
+        {
+            SetDirty();
+            return;
+        }
+        var local = LocalPosition(parent is null ? default : parent._rect);
+        if (Transform.LocalPosition != local) Transform.LocalPosition = local;
+        OnTransformChanged();
+    }
+
+    /// <summary>
+    /// A new pivot moves the rectangle inside its own space without resizing it: a laid-out rectangle (under a
+    /// laid-out parent) lays itself out at once and moves its children's places with it, while their own rectangles,
+    /// and so everything below them, stay as they are (a map that scrolls under its icons every frame).
+    /// </summary>
+    private void PivotMoved()
+    {
+        var parent = ParentRect;
+        if (_dirty || parent is { _dirty: true })
+        {
+            SetDirty();
+            return;
+        }
+        var parentRect = parent is null ? default : parent._rect;
+        var size = parentRect.Size * (_anchorMax - _anchorMin) + _sizeDelta;
+        var rect = new UiRect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
+        if (rect.Size != _rect.Size)
+        {
+            SetDirty();
+            return;
+        }
+        bool moved = rect.Min != _rect.Min;
+        _rect = rect;
+        var local = LocalPosition(parentRect);
+        if (Transform.LocalPosition != local) Transform.LocalPosition = local;
+        if (moved)
+        {
+            Graphic?.SetVerticesDirty();
+            var t = Transform;
+            for (int i = 0; i < t.ChildCount; i++)
+            {
+                if (t.GetChild(i).Rect is not { } child) continue;
+                if (child._dirty) continue;
+                var childLocal = child.LocalPosition(rect);
+                if (child.Transform.LocalPosition != childLocal) child.Transform.LocalPosition = childLocal;
+                child.OnTransformChanged();
+            }
+        }
+        // Only places and same-sized geometry changed (a mask's new rectangle still lists its canvas anew).
+        OnTransformChanged();
     }
 
     /// <summary>Marks this rectangle and its descendants for layout and queues it for the end-of-frame update.</summary>
@@ -282,7 +349,17 @@ public sealed class RectTransform : Component
 
     internal void MarkCanvasDirty() => DrawingCanvas?.MarkDrawDirty();
 
-    internal void OnTransformChanged() => DrawingCanvas?.MarkDrawDirty();
+    /// <summary>
+    /// A moved, turned or scaled element changes only where its graphics land, which its canvas can patch in place;
+    /// a mask that moves changes the clip of everything under it, so its canvas lists everything again.
+    /// </summary>
+    internal void OnTransformChanged()
+    {
+        if (Mask is not null) MarkCanvasDirty();
+        else MarkPlacementsDirty();
+    }
+
+    internal void MarkPlacementsDirty() => DrawingCanvas?.PlacementsChanged();
 
     internal void OnChildrenChanged()
     {

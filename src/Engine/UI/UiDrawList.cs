@@ -101,6 +101,40 @@ public sealed class UiDrawList
 
     internal void AddHit(in UiHitTarget h) => _hits.Add(h);
 
+    internal int CommandCount => _commands.Count;
+    internal int HitCount => _hits.Count;
+
+    /// <summary>Writes new vertices over command <paramref name="command"/>'s; false unless they are as many, of the same graphic and texture.</summary>
+    internal bool ReplaceVertices(int command, Graphic source, ITexture? texture, ReadOnlySpan<UiVertex> vertices)
+    {
+        if ((uint)command >= (uint)_commands.Count) return false;
+        var c = _commands[command];
+        if (c.Kind != UiDrawKind.Triangles || !ReferenceEquals(c.Source, source) || !ReferenceEquals(c.Texture, texture) || c.Count != vertices.Length) return false;
+        vertices.CopyTo(CollectionsMarshal.AsSpan(_vertices).Slice(c.First, c.Count));
+        return true;
+    }
+
+    /// <summary>Writes new glyphs over command <paramref name="command"/>'s; false unless they are as many, of the same label and font.</summary>
+    internal bool ReplaceGlyphs(int command, Graphic source, UiFont? font, ReadOnlySpan<UiGlyph> glyphs)
+    {
+        if ((uint)command >= (uint)_commands.Count) return false;
+        var c = _commands[command];
+        if (c.Kind != UiDrawKind.Text || !ReferenceEquals(c.Source, source) || !ReferenceEquals(c.Font, font) || c.Count != glyphs.Length) return false;
+        glyphs.CopyTo(CollectionsMarshal.AsSpan(_glyphs).Slice(c.First, c.Count));
+        return true;
+    }
+
+    /// <summary>Moves hit target <paramref name="index"/> of <paramref name="graphic"/> to its new quad; false when the list differs.</summary>
+    internal bool MoveHit(int index, Graphic graphic, (Vector2 A, Vector2 B, Vector2 C, Vector2 D) quad)
+    {
+        if ((uint)index >= (uint)_hits.Count || !ReferenceEquals(_hits[index].Graphic, graphic)) return false;
+        _hits[index] = _hits[index] with { A = quad.A, B = quad.B, C = quad.C, D = quad.D };
+        return true;
+    }
+
+    /// <summary>Counts a patch in place (only places and same-sized geometry changed) as a build.</summary>
+    internal void Patched() => Builds++;
+
     /// <summary>The commands drawn for <paramref name="graphic"/> (tests and tools; allocates).</summary>
     public List<UiDrawCommand> CommandsOf(Graphic graphic)
     {

@@ -22,4 +22,7 @@ public abstract class UiElement : Component
 
     /// <summary>Marks the drawing canvas of this element for a new draw list.</summary>
     protected void MarkCanvasDirty() => _rect?.MarkCanvasDirty();
+
+    /// <summary>Marks only this element's place or geometry as changed (its canvas may patch its list in place).</summary>
+    private protected void MarkPlacementsDirty() => _rect?.MarkPlacementsDirty();
 }

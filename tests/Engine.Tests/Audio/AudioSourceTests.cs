@@ -407,6 +407,28 @@ public sealed class AudioSourceTests : EngineTest
     }
 
     [Fact]
+    public void Doppler_holds_for_a_source_whose_volume_is_set_every_frame()
+    {
+        // An engine sound sets its volume and pitch each frame after the cars moved; the frame's step still measures
+        // the distance covered since the last step, not since the volume was set.
+        Listener(Vector3.Zero, Quaternion.Identity);
+        var source = Source(position: new Vector3(0, 0, 20));
+        source.SpatialBlend = 1f;
+        source.Loop = true;
+        source.Play();
+        Runtime.Step(Dt);
+
+        source.Transform.Position += new Vector3(0, 0, 34.3f * Dt);
+        source.Volume = 0.5f;
+        source.Pitch = 1f;
+        Assert.Equal(0.5f * source.Attenuation(20f), source.EffectiveGain, 4);
+        Runtime.Step(Dt);
+
+        Assert.Equal(343f / 377.3f, source.EffectivePitch, 3);
+        Assert.Equal(0.5f * source.Attenuation(20f + 34.3f * Dt), source.EffectiveGain, 4);
+    }
+
+    [Fact]
     public void A_frame_of_sixty_four_spatial_sources_allocates_nothing()
     {
         Listener(Vector3.Zero, Quaternion.Identity);

@@ -110,6 +110,105 @@ public sealed class RectLayoutTests : UiTest
         Assert.Equal((builds + 1, otherBuilds), (canvas.DrawList.Builds, other.DrawList.Builds));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_moved_rectangle_and_its_children_reach_the_screen_whether_or_not_its_parent_waits_for_layout(bool parentResized)
+    {
+        var canvas = UiFactory.CreateCanvas();
+        var panel = UiFactory.CreateRect("Panel", canvas.Transform, new Vector2(200f, 100f));
+        var mark = UiFactory.CreateImage("Mark", panel.Transform, Color.Red, new Vector2(20f, 20f));
+        mark.RectTransform.AnchorMin = mark.RectTransform.AnchorMax = Vector2.Zero;
+        var dot = UiFactory.CreateImage("Dot", mark.Transform, Color.Blue, new Vector2(4f, 4f), new Vector2(5f, 0f));
+        dot.RectTransform.AnchorMin = dot.RectTransform.AnchorMax = Vector2.One;
+        Frame();
+        float dotX = canvas.DrawList.CommandsOf(dot) is [var before] ? canvas.DrawList.Vertices[before.First].Position.X : float.NaN;
+        var dotRect = dot.RectTransform.Rect;
+        AssertNear(new Vector3(555f, 320f, 0f), dot.RectTransform.Position, "dot before");
+
+        // A parent resized in the same frame moves its child's anchor too: the child's new place counts both.
+        if (parentResized) panel.SizeDelta = new Vector2(240f, 100f);
+        mark.RectTransform.AnchoredPosition = new Vector2(30f, -10f);
+        float left = parentResized ? 520f : 540f;
+        AssertNear(new Vector3(left + 30f, 300f, 0f), mark.RectTransform.Position, "mark");
+        AssertNear(new Vector3(left + 45f, 310f, 0f), dot.RectTransform.Position, "dot");
+        float shift = left + 30f - 540f;
+        Frame();
+
+        Assert.Equal(0, Ui.PendingRects);
+        Assert.Equal(dotRect, dot.RectTransform.Rect);
+        var after = Assert.Single(canvas.DrawList.CommandsOf(dot));
+        Assert.Equal(dotX + shift, canvas.DrawList.Vertices[after.First].Position.X, 3);
+    }
+
+    [Fact]
+    public void A_pivot_moved_after_layout_places_the_tree_as_one_laid_out_with_it()
+    {
+        var canvas = UiFactory.CreateCanvas();
+        (Image Map, Image Icon, Image Arrow) Tree(string name, Vector2 pivot)
+        {
+            var map = UiFactory.CreateImage(name, canvas.Transform, Color.Gray, new Vector2(300f, 200f));
+            map.RectTransform.Pivot = pivot;
+            var icon = UiFactory.CreateImage(name + " icon", map.Transform, Color.Red, new Vector2(20f, 20f), new Vector2(40f, 30f));
+            icon.RectTransform.AnchorMin = icon.RectTransform.AnchorMax = Vector2.Zero;
+            var arrow = UiFactory.CreateImage(name + " arrow", icon.Transform, Color.Blue, new Vector2(6f, 6f), new Vector2(0f, 12f));
+            return (map, icon, arrow);
+        }
+        var moved = Tree("Moved", new Vector2(0.5f));
+        Frame();
+        moved.Map.RectTransform.Pivot = new Vector2(0.2f, 0.7f);
+        var fresh = Tree("Fresh", new Vector2(0.2f, 0.7f));
+        Frame();
+
+        Assert.Equal(0, Ui.PendingRects);
+        foreach (var (a, b) in new[] { (moved.Map, fresh.Map), (moved.Icon, fresh.Icon), (moved.Arrow, fresh.Arrow) })
+        {
+            AssertNear(b.RectTransform.Position, a.RectTransform.Position, a.Name);
+            Assert.Equal(b.RectTransform.Rect, a.RectTransform.Rect);
+            var drawnA = Assert.Single(canvas.DrawList.CommandsOf(a));
+            var drawnB = Assert.Single(canvas.DrawList.CommandsOf(b));
+            Assert.Equal(canvas.DrawList.Vertices.Slice(drawnB.First, drawnB.Count).ToArray().Select(v => v.Position),
+                canvas.DrawList.Vertices.Slice(drawnA.First, drawnA.Count).ToArray().Select(v => v.Position));
+        }
+    }
+
+    [Fact]
+    public void Moves_and_same_sized_texts_are_patched_into_the_list_and_its_hit_targets_and_a_longer_text_lists_anew()
+    {
+        var canvas = UiFactory.CreateCanvas();
+        var button = UiFactory.CreateImage("Button", canvas.Transform, Color.Red, new Vector2(40f, 20f), new Vector2(-200f, 0f));
+        var label = UiFactory.CreateLabel("Clock", canvas.Transform, "12", 20f, TextAnchor.MiddleLeft, new Vector2(200f, 30f));
+        var back = UiFactory.CreateImage("Back", canvas.Transform, Color.Gray, new Vector2(10f, 10f), new Vector2(300f, 0f));
+        back.RaycastTarget = false;
+        Frame();
+        int commands = canvas.DrawList.Commands.Length;
+        float x0 = Drawn(button)[0].Position.X, hit0 = Hit(button).A.X, text0 = Glyphs(label)[0].TopLeft.X;
+
+        button.RectTransform.AnchoredPosition = new Vector2(-100f, 0f);
+        label.RectTransform.AnchoredPosition = new Vector2(50f, 0f);
+        label.Text = "34";
+        Frame();
+
+        Assert.Equal(commands, canvas.DrawList.Commands.Length);
+        Assert.Equal(x0 + 100f, Drawn(button)[0].Position.X, 3);
+        Assert.Equal(hit0 + 100f, Hit(button).A.X, 3);
+        Assert.Same(button, Ui.Events.RaycastTop(new Vector2(640f - 100f, 360f)));
+        Assert.Equal("34", new string(Glyphs(label).Select(g => (char)g.Codepoint).ToArray()));
+        Assert.Equal(text0 + 50f, Glyphs(label)[0].TopLeft.X, 3);
+
+        label.Text = "5678";
+        back.Color = Color.Blue;
+        Frame();
+        Assert.Equal("5678", new string(Glyphs(label).Select(g => (char)g.Codepoint).ToArray()));
+        Assert.Equal(Color.Blue, Drawn(back)[0].Color);
+        Assert.Equal(x0 + 100f, Drawn(button)[0].Position.X, 3);
+        Assert.Equal(commands, canvas.DrawList.Commands.Length);
+
+        UiVertex[] Drawn(Graphic g) => Assert.Single(canvas.DrawList.CommandsOf(g)) is var c ? canvas.DrawList.Vertices.Slice(c.First, c.Count).ToArray() : [];
+        UiGlyph[] Glyphs(Label l) => Assert.Single(canvas.DrawList.CommandsOf(l)) is var c ? canvas.DrawList.Glyphs.Slice(c.First, c.Count).ToArray() : [];
+        UiHitTarget Hit(Graphic g) => canvas.DrawList.HitTargets.ToArray().Single(h => h.Graphic == g);
+    }
+
     [Fact]
     public void Canvases_draw_by_sorting_order_settable_at_run_time_and_a_disabled_canvas_is_left_out()
     {

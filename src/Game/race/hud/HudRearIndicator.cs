@@ -95,7 +95,29 @@ public sealed class HudRearIndicator : HudGroupBase, IReceiveRaceEventInHud, IRe
     public override void OnFrame()
     {
         if (!RaceManager.IsIngame || _rearIndicatorItemList.Count == 0) return;
-        for (int i = 0; i < _rearIndicatorItemList.Count; i++) _rearIndicatorItemList[i].Update();
+        _markTarget = null;
+        _inFrame = true;
+        try
+        {
+            for (int i = 0; i < _rearIndicatorItemList.Count; i++) _rearIndicatorItemList[i].Update();
+        }
+        finally { _inFrame = false; }
+    }
+
+    // Every chaser's indicator sits on the focused vehicle's screen mark: worked out once a frame, not once a chaser.
+    private bool _inFrame;
+    private Transform? _markTarget;
+    private Vector3 _mark;
+
+    private Vector3 FocusedMark(Transform focused, RearIndicatorItem item)
+    {
+        if (!_inFrame) return item.GetPosition(focused);
+        if (!ReferenceEquals(_markTarget, focused))
+        {
+            _mark = item.GetPosition(focused);
+            _markTarget = focused;
+        }
+        return _mark;
     }
 
     /// <summary>The place label of a sprite name ("2" for "D_Hud_Imgf_2"), for the code-built look.</summary>
@@ -169,11 +191,12 @@ public sealed class HudRearIndicator : HudGroupBase, IReceiveRaceEventInHud, IRe
                 return;
             }
 
-            HudScreenMark.MoveTo(_view.RectTransform, GetPosition(focused.Transform));
             int chaserPlace = _targetActor.Driving.CurRank + 1, focusedPlace = focused.Driving.CurRank + 1;
             float d = focused.Driving.TotalRaceDistance - _targetActor.Driving.TotalRaceDistance;
             var range = _parent.ShowIndicatorRange;
             bool show = chaserPlace > 1 && focusedPlace < chaserPlace && d > range.X && d <= range.Y;
+            // A hidden indicator is not moved: it is put on the mark in the frame it shows again.
+            if (show) HudScreenMark.MoveTo(_view.RectTransform, _parent.FocusedMark(focused.Transform, this));
             SetActive(show);
             if (!show) return;
             var u = _targetActor.Transform.Position - focused.Transform.Position;

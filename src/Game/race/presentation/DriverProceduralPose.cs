@@ -41,6 +41,10 @@ public sealed class DriverProceduralPose : Component
     private float _lean, _back, _armsUp, _rightArmUp, _look, _throw, _celebrate, _slump;
     private float _time;
 
+    // The angles last written to each bone and the rotation the bone held after: an unchanged bone is left alone.
+    private readonly (Vector3 Angles, Quaternion Held)[] _written = new (Vector3, Quaternion)[8];
+    private int _writtenMask;
+
     /// <summary>The current lean, degrees (positive to the figure's right).</summary>
     public float Lean => _lean;
 
@@ -53,6 +57,7 @@ public sealed class DriverProceduralPose : Component
     public void Bind()
     {
         var t = Transform;
+        _writtenMask = 0;
         _animator = SceneObject.GetComponent<Animator>();
         _spine = t.FindDescendant("Bip001 Spine");
         _spine1 = t.FindDescendant("Bip001 Spine1");
@@ -94,20 +99,30 @@ public sealed class DriverProceduralPose : Component
         _slump += ((retire ? 1f : 0f) - _slump) * k;
 
         float wave = _celebrate * MathF.Sin(_time * 9f) * 25f;
-        Set(_spine, -_back * 14f + _slump * 18f, 0f, -_lean * 0.5f);
-        Set(_spine1, -_back * 6f, _celebrate * MathF.Sin(_time * 4f) * 10f, -_lean * 0.5f);
-        Set(_neck, _slump * 25f, _look * 50f, _lean * 0.4f);
-        Set(_head, -_celebrate * 10f, 0f, 0f);
+        Set(0, _spine, -_back * 14f + _slump * 18f, 0f, -_lean * 0.5f);
+        Set(1, _spine1, -_back * 6f, _celebrate * MathF.Sin(_time * 4f) * 10f, -_lean * 0.5f);
+        Set(2, _neck, _slump * 25f, _look * 50f, _lean * 0.4f);
+        Set(3, _head, -_celebrate * 10f, 0f, 0f);
         float lUp = _armsUp;
         float rUp = MathF.Max(_armsUp, MathF.Max(_rightArmUp, _throw * 0.8f));
-        Set(_lUpper, -lUp * 150f, 0f, -lUp * 15f - wave * lUp);
-        Set(_rUpper, -rUp * 150f, 0f, rUp * 15f + wave * rUp);
-        Set(_lFore, -lUp * 20f, 0f, 0f);
-        Set(_rFore, -rUp * 20f, 0f, 0f);
+        Set(4, _lUpper, -lUp * 150f, 0f, -lUp * 15f - wave * lUp);
+        Set(5, _rUpper, -rUp * 150f, 0f, rUp * 15f + wave * rUp);
+        Set(6, _lFore, -lUp * 20f, 0f, 0f);
+        Set(7, _rFore, -rUp * 20f, 0f, 0f);
     }
 
-    private static void Set(Transform? bone, float x, float y, float z)
+    /// <summary>
+    /// Turns <paramref name="bone"/> to the angles; when they are the ones written last and the bone still holds
+    /// what that write left (nothing else turned it since), the write would change nothing and is skipped.
+    /// </summary>
+    private void Set(int index, Transform? bone, float x, float y, float z)
     {
-        if (bone is not null) bone.LocalRotation = MathEx.Euler(x, y, z);
+        if (bone is null) return;
+        var angles = new Vector3(x, y, z);
+        ref var last = ref _written[index];
+        if ((_writtenMask & (1 << index)) != 0 && last.Angles == angles && bone.LocalRotation == last.Held) return;
+        bone.LocalRotation = MathEx.Euler(x, y, z);
+        last = (angles, bone.LocalRotation);
+        _writtenMask |= 1 << index;
     }
 }
