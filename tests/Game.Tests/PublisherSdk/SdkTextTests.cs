@@ -124,7 +124,7 @@ public sealed class SdkTextTests : SdkTest
             LocalizationKey.MaintenanceRemainingTime, LocalizationKey.MaintenanceUndecided, LocalizationKey.MaintenanceDetailLinkText, LocalizationKey.SurveyParticipate,
             LocalizationKey.SurveyClose, LocalizationKey.SurveyDoNotShowAgain, LocalizationKey.LoginTitle, LocalizationKey.GuestLogin, LocalizationKey.RecentLoginAccount,
             LocalizationKey.InAppMarketingConsentAgree, LocalizationKey.NightTimeInAppMarketingConsentDisagree, LocalizationKey.WebViewClose, LocalizationKey.WebViewOpenInBrowser];
-        Assert.Empty(screens.Where(k => LocalizationManager.Localise(k, "ko", null, false) == k));
-        Assert.Empty(new[] { LocalizationKey.Mandatory, LocalizationKey.Optional, LocalizationKey.InAppMarketingConsentAgree }.Where(k => LocalizationManager.Localise(k, "ar", null, false) == k));
+        Assert.DoesNotContain(screens, k => LocalizationManager.Localise(k, "ko", null, false) == k);
+        Assert.DoesNotContain(new[] { LocalizationKey.Mandatory, LocalizationKey.Optional, LocalizationKey.InAppMarketingConsentAgree }, k => LocalizationManager.Localise(k, "ar", null, false) == k);
     }
 }
