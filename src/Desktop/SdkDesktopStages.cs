@@ -39,8 +39,9 @@ public static class SdkDesktopStages
     {
         foreach (var screen in SceneObject.FindObjectsOfType<ZunCommonPcUI>()) EngineObject.DestroyImmediate(screen.SceneObject);
         foreach (var screen in SceneObject.FindObjectsOfType<ZunConsoleUI>()) EngineObject.DestroyImmediate(screen.SceneObject);
+        // The phone stages show the phone screens with what a phone builds (policy titles among them).
+        PlatformUtil.SetProfile(IsDesktopStage(stage) ? PlatformProfile.Desktop : PlatformProfile.Phone);
         if (!IsDesktopStage(stage)) return false;
-        PlatformUtil.SetProfile(PlatformProfile.Desktop);
         if (ZunSDK.GetSession() is { } session) session.AttemptingLoginPlatform = Game.PublisherSdk.Core.PlatformType.Steam;
         if (stage == "device-code")
         {

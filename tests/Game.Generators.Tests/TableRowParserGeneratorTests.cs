@@ -34,7 +34,7 @@ public class TableRowParserGeneratorTests
 
         var (diagnostics, generated) = Run(source);
 
-        Assert.Empty(diagnostics.Where(d => d.Severity >= DiagnosticSeverity.Warning));
+        Assert.DoesNotContain(diagnostics, d => d.Severity >= DiagnosticSeverity.Warning);
         Assert.Contains("Register<global::Probe.RowA>(Read_Probe_RowA)", generated, StringComparison.Ordinal);
         Assert.Contains("row.Mood = r.Enumeration<global::Probe.Mood>();", generated, StringComparison.Ordinal);
         Assert.Contains("row.Small = (global::Probe.Small)r.UInt8();", generated, StringComparison.Ordinal);
@@ -62,7 +62,7 @@ public class TableRowParserGeneratorTests
     {
         var (diagnostics, generated) = Run(Usings + "public sealed class RowB : DataTableBase { " + members + " }");
 
-        Assert.Empty(diagnostics.Where(d => d.Severity == DiagnosticSeverity.Error));
+        Assert.DoesNotContain(diagnostics, d => d.Severity == DiagnosticSeverity.Error);
         Assert.False(generated.Contains("RowB", StringComparison.Ordinal), name + ": " + generated);
     }
 

@@ -163,8 +163,11 @@ public sealed class ZunManager : MonoDontDestroySingleton<ZunManager>
         sdk.AutoLogin(LoginCallback, _ =>
         {
             // With the games platform signed in, the SDK's own login road offers its account first (its popup, else the
-            // login screen, which has the guest too); otherwise a guest login.
-            var platform = ReferenceEquals(sdk, ZunSDK.Bridge) && GooglePlayGamesExt.CanUse() ? PlatformType.None : PlatformType.Guest;
+            // login screen, which has the guest too); a desktop build signs in with its store's account (the desktop
+            // road exchanges every credential as that platform's, so a guest id is refused); otherwise a guest login.
+            var platform = ReferenceEquals(sdk, ZunSDK.Bridge) && GooglePlayGamesExt.CanUse() ? PlatformType.None
+                : PlatformUtil.IsPc ? PlatformType.Steam
+                : PlatformType.Guest;
             if (serial == _loginSerial && _isLoginRequesting) sdk.Login(LoginCallback, platform, isHeadless: false);
         });
         WatchLogin(serial, onFailure).Forget();

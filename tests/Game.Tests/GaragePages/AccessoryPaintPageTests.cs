@@ -69,7 +69,7 @@ public sealed class AccessoryPaintPageTests : GaragePageTest
         Assert.True(LogSink.Contains("holds 99999, which is no accessory"));
         Assert.True(view.IsApplyEnabled);
         view.OnClickApplyButton();
-        Assert.Equal([2401, 0], Assert.IsType<RequestUpdateVehicleAcc>(Assert.Single(_sent)).AccessorySNs);
+        Assert.Equal([2401, 0], Assert.IsType<int[]>(Assert.IsType<RequestUpdateVehicleAcc>(Assert.Single(_sent)).AccessorySNs));
     }
 
     [Fact]
@@ -97,9 +97,9 @@ public sealed class AccessoryPaintPageTests : GaragePageTest
         view.OnClickResetButton();
         var sent = Assert.IsType<RequestUpdateVehicleAcc>(Assert.Single(_sent));
         Assert.Equal(1001, sent.VehicleItemSN);
-        Assert.Equal([2401, 0, 0], sent.AccessorySNs);
+        Assert.Equal([2401, 0, 0], Assert.IsType<int[]>(sent.AccessorySNs));
         _wrapper.InvokeResponssSuccessCallBack(Codes.RESPONSE_UPDATE_VEHICLE_ACC, new ResponseUpdateVehicleAcc(), true);
-        Assert.Equal([2401, 0, 0], UserData.Instance.UserInfo.Vehicles[1001].Accessories);
+        Assert.Equal([2401, 0, 0], Assert.IsType<int[]>(UserData.Instance.UserInfo.Vehicles[1001].Accessories));
         Assert.False(view.IsApplyEnabled);
         Assert.True(view.IsResetEnabled);
         Assert.Equal(Localization.Text(view.ApplyMessage), ToastText());
@@ -111,16 +111,16 @@ public sealed class AccessoryPaintPageTests : GaragePageTest
         var view = Accessories(2, 2401, 2402);
         view.OnClickResetButton();
         Assert.All(view.DisplayAccessories, a => Assert.Equal(0, a.SerialNo));
-        Assert.Equal([0, 0], Assert.IsType<RequestUpdateVehicleAcc>(Assert.Single(_sent)).AccessorySNs);
+        Assert.Equal([0, 0], Assert.IsType<int[]>(Assert.IsType<RequestUpdateVehicleAcc>(Assert.Single(_sent)).AccessorySNs));
         Posted.Clear();
         _wrapper.InvokeResponssFailureCallBack(Codes.RESPONSE_UPDATE_VEHICLE_ACC, ResponseCode.InvalidVehicleDeco, true);
         Assert.True(LogSink.Contains("Request failed : InvalidVehicleDeco"));
-        Assert.Equal([2401, 2402], UserData.Instance.UserInfo.Vehicles[1001].Accessories);
+        Assert.Equal([2401, 2402], Assert.IsType<int[]>(UserData.Instance.UserInfo.Vehicles[1001].Accessories));
         Assert.True(view.IsApplyEnabled); // the empty slots differ from the saved ones
         view.OnClickResetButton();
         _wrapper.InvokeResponssSuccessCallBack(Codes.RESPONSE_UPDATE_VEHICLE_ACC, new ResponseUpdateVehicleAcc(), true);
-        Assert.Equal([0, 0], UserData.Instance.UserInfo.Vehicles[1001].Accessories);
-        Assert.Equal([0, 0], Assert.Single(PostedOf(LobbyEvent.EventType.VehicleAccessories)).GetObjectValue(0) as int[]);
+        Assert.Equal([0, 0], Assert.IsType<int[]>(UserData.Instance.UserInfo.Vehicles[1001].Accessories));
+        Assert.Equal([0, 0], Assert.IsType<int[]>(Assert.Single(PostedOf(LobbyEvent.EventType.VehicleAccessories)).GetObjectValue(0)));
         Assert.False(view.IsResetEnabled);
     }
 

@@ -10,13 +10,10 @@ using static Game.ClientState.LobbyPageType;
 namespace Game.Tests.GaragePages;
 
 /// <summary>The dressing pages reached from the garage and driver pages by clicks and by keys, and left by Escape.</summary>
-public sealed class DressNavigationTests : LobbyHudTest
+public sealed class DressNavigationTests : LobbyKeysTest
 {
-    private readonly ScriptedInput _input = new();
-
     public DressNavigationTests()
     {
-        Input.Source = _input;
         ClientRequest.Sender = (_, _) => true;
         GarageRows.Install(new GarageRows.Car(1001, ItemGrade.B, Owned: true));
         GarageRows.Drivers((3001, true, UnlockType.Basic));
@@ -25,16 +22,6 @@ public sealed class DressNavigationTests : LobbyHudTest
         Engine.Settings.SetInt("0_EnterGarage", 1);
         Engine.Settings.SetInt("0_EnterDriver", 1);
     }
-
-    private void Tap(Key key)
-    {
-        _input.Press(key);
-        Frames(1);
-        _input.Release(key);
-        Frames(1);
-    }
-
-    private static string? FocusedName => UiSystem.Current.Events.Navigator.Focused?.SceneObject.Name;
 
     public static TheoryData<string, LobbyPageType> GarageButtons => new()
     {

@@ -76,7 +76,7 @@ public sealed class InventoryPageTests : LobbyHudTest
         Assert.Equal(100, row.Icons[0].Count);
         row.Icons[5].OnClickIcon(); // the button is off on an empty icon; its handler opens nothing either way
         row.OnClickButton(5);
-        Assert.Empty(_opened.Where(o => o.Row is not null));
+        Assert.DoesNotContain(_opened, o => o.Row is not null);
         row.Icons[1].OnClickIcon();
         Assert.Equal(2901, _opened.Last().Row!.SerialNo);
     }

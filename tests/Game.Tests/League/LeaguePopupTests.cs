@@ -239,7 +239,7 @@ public sealed class LeaguePopupTests : LeagueTest
         Assert.True(row._myBorder.ActiveSelf);
         Assert.True(row._rewardRoot.ActiveSelf); // Bronze III rank 1 has one
         row.SetData(new Ranker { Rank = 0 }, null, false);
-        Assert.Equal(("-", true), (row._rank.Text, row._rankBg[0].ActiveSelf));
+        Assert.Equal(("-", true), (row._rank.Text, row._rankBg[0]!.ActiveSelf));
     }
 
     // ---- season ----

@@ -74,7 +74,7 @@ public sealed class Lobby3DControllerTests : IDisposable
     public void The_same_area_is_not_entered_again_and_keeps_its_models()
     {
         _fx.Change(LobbyPageType.Max, LobbyPageType.Garage);
-        C.LoadVehicle(LobbyPageType.Garage, SampleTables.CarItem, null).Wait();
+        C.LoadVehicle(LobbyPageType.Garage, SampleTables.CarItem, null).WaitWithin();
         var car = C.VehicleInfo!.Root;
 
         var (fadeOut, fadeIn, _) = _fx.Change(LobbyPageType.Garage, LobbyPageType.Garage);
@@ -88,7 +88,7 @@ public sealed class Lobby3DControllerTests : IDisposable
     public void An_each_individual_area_fades_and_is_entered_anew_and_leaving_a_studio_area_clears_it()
     {
         _fx.Change(LobbyPageType.Max, LobbyPageType.Profile);
-        C.LoadDriver(LobbyPageType.Profile, SampleTables.DriverItem, false, null).Wait();
+        C.LoadDriver(LobbyPageType.Profile, SampleTables.DriverItem, false, null).WaitWithin();
         var driver = C.DriverInfo!.Root;
         var (fadeOut, fadeIn, _) = _fx.Change(LobbyPageType.Profile, LobbyPageType.Profile);
         Assert.Equal((0.5f, 0.5f), (fadeOut, fadeIn));
@@ -136,8 +136,8 @@ public sealed class Lobby3DControllerTests : IDisposable
     {
         _fx.Change(LobbyPageType.Max, LobbyPageType.Garage);
         int called = 0;
-        C.LoadDriver(LobbyPageType.Mail, SampleTables.DriverItem, false, () => called++).Wait();
-        C.LoadVehicle(LobbyPageType.Mail, SampleTables.CarItem, () => called++).Wait();
+        C.LoadDriver(LobbyPageType.Mail, SampleTables.DriverItem, false, () => called++).WaitWithin();
+        C.LoadVehicle(LobbyPageType.Mail, SampleTables.CarItem, () => called++).WaitWithin();
         C.ClearObject(LobbyPageType.Mail);
         C.SetActivateObject(LobbyPageType.Mail, "Floor", false);
         Assert.Null(C.GetVariableTransform(LobbyPageType.Mail, 0, 0));

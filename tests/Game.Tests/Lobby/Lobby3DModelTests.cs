@@ -64,7 +64,7 @@ public sealed class Lobby3DModelTests : IDisposable
     [Fact]
     public void A_running_cross_fade_allocates_nothing_per_frame()
     {
-        Studio.LoadVehicle(AreaType.Garage, SampleTables.CarItem).Wait();
+        Studio.LoadVehicle(AreaType.Garage, SampleTables.CarItem).WaitWithin();
         Studio._changeModelTime = 10f;
         _ = Studio.LoadVehicle(AreaType.Garage, SampleTables.BikeItem);
         _fx.Frames(5);
@@ -83,7 +83,7 @@ public sealed class Lobby3DModelTests : IDisposable
     [Fact]
     public void The_same_driver_is_not_loaded_again_unless_forced()
     {
-        Studio.LoadDriver(AreaType.Garage, SampleTables.DriverItem, false).Wait();
+        Studio.LoadDriver(AreaType.Garage, SampleTables.DriverItem, false).WaitWithin();
         var first = Garage.DriverInfo!.Root;
         Assert.True(Studio.LoadDriver(AreaType.Garage, SampleTables.DriverItem, false).IsCompleted);
         Assert.Same(first, Garage.DriverInfo!.Root);
@@ -99,7 +99,7 @@ public sealed class Lobby3DModelTests : IDisposable
     [Fact]
     public void Overtaken_loads_leave_one_model_and_the_block_holds_until_the_last_fade_ends()
     {
-        Studio.LoadVehicle(AreaType.Garage, SampleTables.CarItem).Wait();
+        Studio.LoadVehicle(AreaType.Garage, SampleTables.CarItem).WaitWithin();
         var second = Studio.LoadVehicle(AreaType.Garage, SampleTables.BikeItem);
         _fx.Frames(10);
         var third = Studio.LoadVehicle(AreaType.Garage, SampleTables.CarItem);
@@ -132,8 +132,8 @@ public sealed class Lobby3DModelTests : IDisposable
         for (int p = 0; p < 3; p++)
             Studio.LoadVariableDriver(AreaType.Garage, g, p, new Game.Protocol.Data.Driver { SerialNo = SampleTables.DriverRow });
         Studio.LoadVariableObject(AreaType.Garage, 5, 0, "Nowhere/", "Nothing"); // no such slot: nothing happens
-        Studio.LoadDriver(AreaType.Garage, SampleTables.DriverItem, false).Wait();
-        Studio.LoadVehicle(AreaType.Garage, SampleTables.CarItem).Wait();
+        Studio.LoadDriver(AreaType.Garage, SampleTables.DriverItem, false).WaitWithin();
+        Studio.LoadVehicle(AreaType.Garage, SampleTables.CarItem).WaitWithin();
         var filled = Garage.VariableInfo.SelectMany(g => g.PosArray).Count(p => p.ChildCount == 1);
         Assert.Equal(6, filled);
 
@@ -192,7 +192,7 @@ public sealed class Lobby3DModelTests : IDisposable
     {
         var data = UserData.Instance.VehicleClientDataList[SampleTables.CarItem];
         data.VehicleInfo.Paint = 0x3366CC;
-        Studio.LoadVehicle(AreaType.Garage, SampleTables.CarItem).Wait();
+        Studio.LoadVehicle(AreaType.Garage, SampleTables.CarItem).WaitWithin();
         Studio.SetVehicleColor(new Color(1f, 0f, 0f));
         Studio.SetVehicleWrapping(0);
         _fx.Frames(2);

@@ -9,28 +9,14 @@ using static Game.ClientState.LobbyPageType;
 namespace Game.Tests.Lobby;
 
 /// <summary>The lobby by keys: focus over the top popup's or the page's controls, presses, steps, and the touch pad's keys.</summary>
-public sealed class LobbyKeyboardTests : LobbyHudTest
+public sealed class LobbyKeyboardTests : LobbyKeysTest
 {
-    private readonly ScriptedInput _input = new();
-
-    public LobbyKeyboardTests() => Input.Source = _input;
-
-    private void Tap(Key key)
-    {
-        _input.Press(key);
-        Frames(1);
-        _input.Release(key);
-        Frames(1);
-    }
-
     private void ShiftTab()
     {
-        _input.Press(Key.LeftShift);
+        Keys.Press(Key.LeftShift);
         Tap(Key.Tab);
-        _input.Release(Key.LeftShift);
+        Keys.Release(Key.LeftShift);
     }
-
-    private static string? FocusedName => UiSystem.Current.Events.Navigator.Focused?.SceneObject.Name;
 
     [Fact]
     public void Tab_walks_the_page_controls_in_reading_order_round_and_Enter_presses_the_focused_one()
@@ -147,9 +133,9 @@ public sealed class LobbyKeyboardTests : LobbyHudTest
         var scrolls = new List<float>();
         Hud.OnMouseScroll += scrolls.Add;
 
-        _input.Press(Key.D);
+        Keys.Press(Key.D);
         Frames(3);
-        _input.Release(Key.D);
+        Keys.Release(Key.D);
         Frames(2);
         Assert.Equal(["begin 8", "drag 8", "drag 8", "end"], drags);
 

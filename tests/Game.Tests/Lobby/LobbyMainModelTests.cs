@@ -97,8 +97,8 @@ public sealed class LobbyMainModelTests : IDisposable
     {
         _fx.Change(LobbyPageType.Max, LobbyPageType.LobbyMenu);
         var first = Main.CurrentLobbyMain!;
-        _fx.Controller.LoadVehicle(LobbyPageType.LobbyMenu, SampleTables.CarItem, null).Wait();
-        _fx.Controller.LoadDriver(LobbyPageType.LobbyMenu, SampleTables.DriverItem, false, null).Wait();
+        _fx.Controller.LoadVehicle(LobbyPageType.LobbyMenu, SampleTables.CarItem, null).WaitWithin();
+        _fx.Controller.LoadDriver(LobbyPageType.LobbyMenu, SampleTables.DriverItem, false, null).WaitWithin();
         var car = first.VehicleInfo!.Root;
 
         var change = _fx.Controller.ChangeLobbyMainModel(LobbyMainModelController.LOBBY_MAIN_WORLD);

@@ -80,6 +80,39 @@ public sealed class ZunBridgeTests : AppTest
         public void SetGameServerId(string playerId, ResultCallback<ZunUser>? callback) { }
     }
 
+    /// <summary>An SDK without a stored token that records the platform of each login asked for.</summary>
+    private sealed class TokenlessSdk : IZunSdk
+    {
+        public readonly List<PlatformType> Logins = new();
+        public bool IsInitialized => true;
+        public void LoadConfig(Action<ZunConfigSO?> callback) { }
+        public void Initialize(ResultCallback callback) { }
+        public void CheckAppUpdate(ResultCallback<DcsModels.AppUpdateInfoResult> callback, bool withUI) { }
+        public void GetPublicDCSInfo(string key, DcsDataAccess access, ResultCallback<PublicDCSInfo> callback) { }
+        public void AutoLogin(ResultCallback<ZunUser> callback, Action<Error> onTokenError) => onTokenError(new Error(ErrorCode.SdkRefreshTokenNotFound));
+        public void Login(ResultCallback<ZunUser> callback, PlatformType platform, bool isHeadless) => Logins.Add(platform);
+        public void Logout(ResultCallback? callback) { }
+        public bool GetPushStatus() => false;
+        public bool GetNightPushStatus() => false;
+        public void SetPushStatus(bool on, Action<bool>? callback) { }
+        public void SetNightPushStatus(bool on, Action<bool>? callback) { }
+        public void RequestPushPermission(ResultCallback<PermissionState> callback) { }
+        public void SendGoogleAnalyticsEvent(string eventName, IReadOnlyDictionary<string, object> parameters) { }
+        public void SetGameServerId(string playerId, ResultCallback<ZunUser>? callback) { }
+    }
+
+    [Theory]
+    [InlineData(PlatformProfile.Phone, PlatformType.Guest)]
+    [InlineData(PlatformProfile.Desktop, PlatformType.Steam)]
+    public void Without_a_stored_token_the_login_asks_the_builds_own_platform(PlatformProfile profile, PlatformType expected)
+    {
+        PlatformUtil.SetProfile(profile);
+        var sdk = new TokenlessSdk();
+        ZunManager.Sdk = sdk;
+        ZunManager.Instance!.Login(null, null);
+        Assert.Equal([expected], sdk.Logins);
+    }
+
     [Fact]
     public void Silent_sdk_waits_end_after_thirty_seconds_init_fails_update_check_passes_login_fails()
     {

@@ -83,7 +83,7 @@ public sealed class ReliableChannelTests
         client.SessionFactory = _sessions;
         client.LinkTimeout = TimeSpan.FromSeconds(1);
         var log = new NetKit.EventLog(client);
-        Assert.True(client.ConnectAsync(NetKit.Loopback(9), 1000).GetAwaiter().GetResult());
+        Assert.True(client.ConnectAsync(NetKit.Loopback(9), 1000).ResultWithin());
         client.UpdateJob();
         if (how == "the link watch's timer")
         {
@@ -280,7 +280,7 @@ public sealed class ReliableChannelTests
         client.ReliableResendLimit = limit;
         if (supervised) client.LinkTimeout = TimeSpan.FromMinutes(5);
         var log = new NetKit.EventLog(client);
-        Assert.True(client.ConnectAsync(NetKit.Loopback(9), 1000).GetAwaiter().GetResult());
+        Assert.True(client.ConnectAsync(NetKit.Loopback(9), 1000).ResultWithin());
         client.UpdateJob();
         // The handshake request is acknowledged, so that only the gap can end the link.
         Deliver((short)PrivateCode.UdpAck, 1, 0, PrivateBodies.UdpAck(1, 0), FrameFlags.Ack);

@@ -56,8 +56,8 @@ public sealed class AnalyticsExtensionTests : IDisposable
     [Fact]
     public void The_build_carries_the_module_under_the_kinds_names_a_scripted_one_stays_and_the_local_log_is_bounded()
     {
-        Assert.Equal(new GoogleAnalyticsExt().TargetClassPath(), ZunGoogleAnalytics.TargetClassPath);
-        Assert.Equal(new GoogleAnalyticsExt().PackageName(), ZunGoogleAnalytics.PackageName);
+        Assert.Equal(ZunGoogleAnalytics.TargetClassPath, new GoogleAnalyticsExt().TargetClassPath());
+        Assert.Equal(ZunGoogleAnalytics.PackageName, new GoogleAnalyticsExt().PackageName());
         ZunExtensionRegistry.Register(ZunGoogleAnalytics.TargetClassPath, ZunGoogleAnalytics.PackageName, typeof(Recorder));
         ZunBuiltInExtensions.Register();
         Assert.Equal(typeof(Recorder), ZunExtensionRegistry.Find(ZunExtensionRegistry.KeyOf(ZunGoogleAnalytics.TargetClassPath, ZunGoogleAnalytics.PackageName)));

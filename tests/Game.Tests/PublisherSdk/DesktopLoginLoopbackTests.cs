@@ -73,9 +73,9 @@ public sealed class DesktopLoginLoopbackTests : IdentityLoopbackTest
         for (var i = 0; i < 3; i++) Sdk.Runtime.Step(1f);
         RunUntil(() => Pings(session) >= 2, dt: 0.01f);
 
-        Assert.True(Identity.DeviceLogin.GrantAsync(sid).GetAwaiter().GetResult());
+        Assert.True(Identity.DeviceLogin.GrantAsync(sid).ResultWithin());
         // The service repeats the grant: the socket drops the second one.
-        Identity.DeviceLogin.Socket.SendAsync(sid, "MSG_DEVICE_AUTH_GRANT_COMPLETE").GetAwaiter().GetResult();
+        Identity.DeviceLogin.Socket.SendAsync(sid, "MSG_DEVICE_AUTH_GRANT_COMPLETE").WaitWithin();
         RunUntil(() => login.Value is not null);
         Assert.False(login.Value!.IsError, login.Value.ToString());
         Assert.Equal("p1", login.Value.Value!.UserId);
@@ -103,13 +103,13 @@ public sealed class DesktopLoginLoopbackTests : IdentityLoopbackTest
         Start();
         var login = BeginLogin();
         var sid = AwaitDeviceLogin();
-        Identity.DeviceLogin.Socket.SendAsync(sid, "42::x::y").GetAwaiter().GetResult();
-        Identity.DeviceLogin.Socket.SendAsync(sid, "MSG_PONG").GetAwaiter().GetResult();
+        Identity.DeviceLogin.Socket.SendAsync(sid, "42::x::y").WaitWithin();
+        Identity.DeviceLogin.Socket.SendAsync(sid, "MSG_PONG").WaitWithin();
         Thread.Sleep(100);
         Sdk.Runtime.Step(0.05f);
         Assert.Null(login.Value);
         Assert.True(Identity.DeviceLogin.MarkGranted(sid));
-        Identity.DeviceLogin.Socket.CloseAsync(sid, "MSG_DEVICE_AUTH_GRANT_COMPLETE").GetAwaiter().GetResult();
+        Identity.DeviceLogin.Socket.CloseAsync(sid, "MSG_DEVICE_AUTH_GRANT_COMPLETE").WaitWithin();
         RunUntil(() => login.Value is not null);
         Assert.False(login.Value!.IsError, login.Value.ToString());
     }
@@ -123,7 +123,7 @@ public sealed class DesktopLoginLoopbackTests : IdentityLoopbackTest
         Start();
         var login = BeginLogin();
         var sid = AwaitDeviceLogin();
-        Identity.DeviceLogin.Socket.SendAsync(sid, message).GetAwaiter().GetResult();
+        Identity.DeviceLogin.Socket.SendAsync(sid, message).WaitWithin();
         RunUntil(() => login.Value is not null);
         Assert.Equal(code, login.Value!.Error!.Code);
         Assert.Contains(inMessage, login.Value.Error.Message, StringComparison.Ordinal);
@@ -136,7 +136,7 @@ public sealed class DesktopLoginLoopbackTests : IdentityLoopbackTest
         Start();
         var login = BeginLogin();
         var first = AwaitDeviceLogin();
-        Identity.DeviceLogin.Socket.SendAsync(first, "MSG_DEVICE_AUTH_HAS_ISSUE::100001").GetAwaiter().GetResult();
+        Identity.DeviceLogin.Socket.SendAsync(first, "MSG_DEVICE_AUTH_HAS_ISSUE::100001").WaitWithin();
         var second = AwaitDeviceLogin(2);
         Assert.NotEqual(first, second);
         Assert.Null(login.Value);
@@ -272,11 +272,11 @@ public sealed class DesktopLoginLoopbackTests : IdentityLoopbackTest
         var sid = AwaitDeviceLogin();
         Identity.Script("/iam/oauth2/ns/" + Ns + "/token", IdentityFault.Answer(403,
             "{\"error_code\":" + code + ",\"message\":\"account blocked\",\"redirect_uri\":\"https://account.example.test/recover\",\"ws_uri\":\"" + CheckUrl("acct") + "\",\"expires_in\":600}"));
-        Assert.True(Identity.DeviceLogin.GrantAsync(sid).GetAwaiter().GetResult());
+        Assert.True(Identity.DeviceLogin.GrantAsync(sid).ResultWithin());
         RunUntil(() => SceneObject.FindObjectOfType<ZunPcAccountCheckUI>() is not null && Identity.DeviceLogin.Socket.Sessions.Any(s => s.Sid == "acct"));
         Assert.Null(first.Value);
         if (step == "cancel") SceneObject.FindObjectOfType<ZunPcAccountCheckUI>()!.cancelButton!.Click();
-        else Identity.DeviceLogin.Socket.SendAsync("acct", step).GetAwaiter().GetResult();
+        else Identity.DeviceLogin.Socket.SendAsync("acct", step).WaitWithin();
         RunUntil(() => first.Value is not null);
         if (expected is null) Assert.False(first.Value!.IsError, first.Value.ToString());
         else Assert.Equal(expected, first.Value!.Error!.Code);
@@ -290,7 +290,7 @@ public sealed class DesktopLoginLoopbackTests : IdentityLoopbackTest
         Start();
         var login = BeginLogin();
         var sid = AwaitDeviceLogin();
-        Assert.True(Identity.DeviceLogin.GrantAsync(sid).GetAwaiter().GetResult());
+        Assert.True(Identity.DeviceLogin.GrantAsync(sid).ResultWithin());
         RunUntil(() => login.Value is not null);
         Assert.False(login.Value!.IsError, login.Value.ToString());
 
@@ -359,11 +359,11 @@ public sealed class DesktopLoginLoopbackTests : IdentityLoopbackTest
             case "verified":
                 // The player confirmed the age on the page; the service says so on the socket and the check asks again.
                 Identity.OAuth.SetAge(account, "ADULT");
-                Identity.DeviceLogin.Socket.SendAsync("age", "MSG_DEVICE_AUTH_GRANT_COMPLETE").GetAwaiter().GetResult();
+                Identity.DeviceLogin.Socket.SendAsync("age", "MSG_DEVICE_AUTH_GRANT_COMPLETE").WaitWithin();
                 break;
             case "under":
                 Identity.OAuth.SetAge(account, "UNDER");
-                Identity.DeviceLogin.Socket.SendAsync("age", "MSG_USER_STATUS_HAS_ISSUE::100002::age-restricted-access").GetAwaiter().GetResult();
+                Identity.DeviceLogin.Socket.SendAsync("age", "MSG_USER_STATUS_HAS_ISSUE::100002::age-restricted-access").WaitWithin();
                 break;
             case "close":
                 screen.cancelButton!.Click();
@@ -389,7 +389,7 @@ public sealed class DesktopLoginLoopbackTests : IdentityLoopbackTest
     public void A_check_started_on_the_page_swaps_the_screen_for_the_waiting_screen_and_cancelling_it_asks_the_service_again()
     {
         var (_, _, answer) = BeginAgeCheck();
-        Identity.DeviceLogin.Socket.SendAsync("age", "MSG_USER_STATUS_CHECK_STARTED").GetAwaiter().GetResult();
+        Identity.DeviceLogin.Socket.SendAsync("age", "MSG_USER_STATUS_CHECK_STARTED").WaitWithin();
         RunUntil(() => SceneObject.FindObjectOfType<ZunPcAuthWaitingUI>() is not null && SceneObject.FindObjectOfType<ZunPcCheckEligibilityUI>() is null);
         SceneObject.FindObjectOfType<ZunPcAuthWaitingUI>()!.cancelButton!.Click();
         // Cancelled (7013): the check asks again, and the age still unconfirmed opens a new screen on a new socket.

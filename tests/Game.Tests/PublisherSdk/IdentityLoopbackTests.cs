@@ -110,12 +110,12 @@ public sealed class IdentityLoopbackTests : IDisposable
         Assert.False(done.Task.IsCompleted);
         hold.SetResult();
         RunUntil(() => done.Task.IsCompleted && _identity.RemoteLogs.Count == 1);
-        Assert.Equal(200, done.Task.Result.Item1!.Code);
+        Assert.Equal(200, done.Task.ResultWithin().Item1!.Code);
         var record = _identity.RemoteLogs[0];
         Assert.Contains("\"zunsdk-errorcode\":\"200\"", record);
         Assert.Contains("UrlPath : /basic/v1/held?code=***", record);
         Assert.DoesNotContain("C9", record);
-        Assert.Empty(_identity.Requests.Single(r => r.Path == IdentityService.RemoteLogPath).Headers.Keys.Where(k => k.StartsWith("x-zun-")));
+        Assert.DoesNotContain(_identity.Requests.Single(r => r.Path == IdentityService.RemoteLogPath).Headers.Keys, k => k.StartsWith("x-zun-"));
     }
 
     [Fact]

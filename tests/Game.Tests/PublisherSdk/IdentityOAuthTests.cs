@@ -146,6 +146,19 @@ public sealed class IdentityOAuthTests : IAsyncLifetime
         }
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("racer")]
+    public async Task An_outside_service_page_sent_without_a_usable_e_mail_says_what_it_needs(string email)
+    {
+        var (_, body) = await AuthorizeAsync(Query(Challenge(Verifier)));
+        var id = System.Web.HttpUtility.ParseQueryString(new Uri(body!["redirect_to"]!.GetValue<string>()).Query)["request"]!;
+        using var form = new FormUrlEncodedContent([new("request", id), new("provider", "google"), new("email", email)]);
+        using var posted = await _http.PostAsync(_identity.BaseUrl + IdentityOAuth.ProviderPath, form);
+        Assert.Equal(HttpStatusCode.OK, posted.StatusCode);
+        Assert.Contains("Enter an e-mail address such as name@example.com.", await posted.Content.ReadAsStringAsync());
+    }
+
     [Fact]
     public async Task A_taken_e_mail_makes_no_second_account_and_passwords_are_stored_as_salted_hashes()
     {

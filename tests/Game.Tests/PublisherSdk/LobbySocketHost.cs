@@ -21,7 +21,9 @@ public sealed class LobbySocketHost : IAsyncDisposable
     {
         Endpoint = endpoint ?? new LobbySocketEndpoint();
         _listener.Start();
-        _accepting = AcceptAsync();
+        // Off the caller's thread: a test's thread is the engine's main thread, whose context would otherwise run
+        // every continuation of this peer only while frames are stepped (and never while a test waits for the stop).
+        _accepting = Task.Run(AcceptAsync);
     }
 
     public LobbySocketEndpoint Endpoint { get; }
@@ -82,6 +84,6 @@ public sealed class LobbySocketHost : IAsyncDisposable
     {
         _stop.Cancel();
         _listener.Stop();
-        try { await _accepting; } catch (OperationCanceledException) { }
+        try { await _accepting.ConfigureAwait(false); } catch (OperationCanceledException) { }
     }
 }

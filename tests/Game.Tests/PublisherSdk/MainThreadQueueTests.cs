@@ -21,7 +21,7 @@ public sealed class MainThreadQueueTests : SdkTest
                 int n = i;
                 ZunSyncContext.RunOnOrvanThread(() => ran.Add((n, Environment.CurrentManagedThreadId)));
             }
-        }).Wait();
+        }).WaitWithin();
         Assert.Empty(ran);
         Step();
         Assert.Equal(Enumerable.Range(0, 10), ran.Select(r => r.Index));

@@ -117,7 +117,7 @@ public sealed class SdkHttpClientTests
         answer!("A2");
         f.Runtime.RunFrames(5, 0.05f);
         Assert.All(rejected, r => Assert.Equal(401, r.Task.Result.Item1!.Code)); // not resent
-        Assert.Equal(200, held.Task.Result.Item1!.Code);
+        Assert.Equal(200, held.Task.ResultWithin().Item1!.Code);
         var late = f.Run(Bearer());
         Assert.Equal(200, late.Response!.Code);
         Assert.Equal(1, asked);
@@ -138,8 +138,8 @@ public sealed class SdkHttpClientTests
         f.Runtime.RunFrames(2, 0.05f);
         answer!(null);
         f.Runtime.RunFrames(2, 0.05f);
-        Assert.Equal(401, first.Task.Result.Item1!.Code);
-        Assert.Equal(401, held.Task.Result.Item1!.Code);
+        Assert.Equal(401, first.Task.ResultWithin().Item1!.Code);
+        Assert.Equal(401, held.Task.ResultWithin().Item1!.Code);
         Assert.Single(f.Sender.Sent); // the held one never went out
 
         answer = null;
@@ -149,7 +149,7 @@ public sealed class SdkHttpClientTests
         f.Runtime.RunFrames(57, 0.5f);
         Assert.False(heldAgain.Task.IsCompleted); // still within the renewal's 30 s
         Assert.True(f.Runtime.RunUntil(() => heldAgain.Task.IsCompleted, 0.5f, 10));
-        Assert.Equal(401, heldAgain.Task.Result.Item1!.Code);
+        Assert.Equal(401, heldAgain.Task.ResultWithin().Item1!.Code);
         Assert.True(second.Task.IsCompleted);
         Assert.False(f.Client.IsBearerAuthRequestPaused());
         Assert.Contains(f.Sink.Entries, e => e.Text.Contains("did not answer in time", StringComparison.Ordinal));

@@ -69,7 +69,7 @@ public sealed class SdkLogTests
         using var f = new SdkFixture();
         f.Sender.Answer = _ => Task.FromResult(new WebRequestResult(0, null, null, "Connection refused"));
         var record = new ZunClientRemoteLog("500", "", "");
-        Assert.True(ZunLog.PostAsync(record).Wait(30_000));
+        ZunLog.PostAsync(record).WaitWithin();
         Assert.Single(f.Sender.Sent);
         Assert.Single(f.Sink.Entries, e => e.Type == LogType.Warning);
         Assert.Contains("Connection refused", f.Sink.Entries.Single(e => e.Type == LogType.Warning).Text);
@@ -82,7 +82,7 @@ public sealed class SdkLogTests
         TimeSpan? limit = null;
         var sender = new LimitRecorder(t => limit = t);
         ZunLog.RemoteSender = sender;
-        Assert.True(ZunLog.PostAsync(new ZunClientRemoteLog("1", "f", "t")).Wait(30_000));
+        ZunLog.PostAsync(new ZunClientRemoteLog("1", "f", "t")).WaitWithin();
         Assert.Equal(TimeSpan.FromSeconds(10), limit);
         var json = Encoding.UTF8.GetString(sender.Body!);
         Assert.Contains("\"zunsdk-envname\":\"live\"", json);
@@ -156,17 +156,13 @@ public sealed class SdkLogTests
         var payload = Convert.ToBase64String("""{"sub":"u1"}"""u8.ToArray()).TrimEnd('=').Replace('+', '-').Replace('/', '_');
         Assert.Equal("u1", JwtDecoder.DecodeJwtToken<Dictionary<string, string>>("h." + payload + ".s")!["sub"]);
         Assert.Null(JsonExtension.ToObject<object>(Array.Empty<byte>()));
-        Assert.Null(JsonExtension.ToObject<Profile>("null"u8.ToArray()));
+        Assert.Null(JsonExtension.ToObject<Holder>("null"u8.ToArray()));
         Assert.Equal(5, JsonExtension.ToObject<Holder>("""{"ErrorCode":5}""")!.errorCode);
     }
 
-    private sealed class Profile
-    {
-        public string? Name;
-    }
-
+    /// <summary>An answer shape with a public field, as the SDK's own are; its start value is one no parse gives.</summary>
     private sealed class Holder
     {
-        public int errorCode;
+        public int errorCode = -1;
     }
 }

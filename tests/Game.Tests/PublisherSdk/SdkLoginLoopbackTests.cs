@@ -60,6 +60,18 @@ public sealed class SdkLoginLoopbackTests : IdentityLoopbackTest
         Start();
     }
 
+    [Theory]
+    [InlineData("desktop", PlatformProfile.Desktop)]
+    [InlineData("", PlatformProfile.Phone)]
+    public void The_start_takes_the_platform_of_the_developer_setting_and_keeps_it(string setting, PlatformProfile expected)
+    {
+        Settings.SetString(PlatformUtil.ProfileSettingKey, setting);
+        Start();
+        Assert.Equal((expected, true), (PlatformUtil.Profile, PlatformUtil.IsFixed));
+        Assert.Equal(expected == PlatformProfile.Console, PlatformUtil.SetProfile(PlatformProfile.Console));
+        Assert.Equal(expected, PlatformUtil.Profile);
+    }
+
     [Fact]
     public void Cold_start_reports_a_token_error_without_a_request_then_the_guest_login_sends_the_exact_exchange_and_stores_its_files()
     {

@@ -124,10 +124,11 @@ public sealed class SdkRequestBuilderTests
         if (body?.Contains("redirect_uri") == true) Assert.Equal("https://x/ban", error.RedirectUri);
     }
 
+    /// <summary>An answer shape with public fields, as the SDK's own are; its start values are ones no parse here gives.</summary>
     private sealed class Profile
     {
-        public string? Name;
-        public int Level;
+        public string? Name = "unset";
+        public int Level = -1;
     }
 
     [Fact]

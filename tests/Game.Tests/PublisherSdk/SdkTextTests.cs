@@ -103,7 +103,7 @@ public sealed class SdkTextTests : SdkTest
         UseBuiltInAssets();
         Assert.True(Load(null));
         var keys = typeof(LocalizationKey).GetFields(BindingFlags.Public | BindingFlags.Static).Select(f => (string)f.GetRawConstantValue()!).ToList();
-        Assert.Equal(97, keys.Count); // the SDK's 92, this client's three screen texts and the two console legal captions
+        Assert.Equal(98, keys.Count); // the SDK's 92, this client's four screen texts and the two console legal captions
         var untranslated = keys.Where(k => LocalizationManager.Localise(k, "en", null, false) == k).ToList();
         Assert.Empty(untranslated);
         var placeholders = new (string Key, string[] Marks)[]
@@ -123,8 +123,8 @@ public sealed class SdkTextTests : SdkTest
             LocalizationKey.Mandatory, LocalizationKey.Optional, LocalizationKey.SeeDetail, LocalizationKey.MaintenanceStart, LocalizationKey.MaintenanceEnd,
             LocalizationKey.MaintenanceRemainingTime, LocalizationKey.MaintenanceUndecided, LocalizationKey.MaintenanceDetailLinkText, LocalizationKey.SurveyParticipate,
             LocalizationKey.SurveyClose, LocalizationKey.SurveyDoNotShowAgain, LocalizationKey.LoginTitle, LocalizationKey.GuestLogin, LocalizationKey.RecentLoginAccount,
-            LocalizationKey.InAppMarketingConsentAgree, LocalizationKey.NightTimeInAppMarketingConsentDisagree, LocalizationKey.WebViewClose, LocalizationKey.WebViewOpenInBrowser];
-        Assert.Empty(screens.Where(k => LocalizationManager.Localise(k, "ko", null, false) == k));
-        Assert.Empty(new[] { LocalizationKey.Mandatory, LocalizationKey.Optional, LocalizationKey.InAppMarketingConsentAgree }.Where(k => LocalizationManager.Localise(k, "ar", null, false) == k));
+            LocalizationKey.InAppMarketingConsentAgree, LocalizationKey.NightTimeInAppMarketingConsentDisagree, LocalizationKey.WebViewClose, LocalizationKey.WebViewOpenInBrowser, LocalizationKey.BrowserOpenFailed];
+        Assert.DoesNotContain(screens, k => LocalizationManager.Localise(k, "ko", null, false) == k);
+        Assert.DoesNotContain(new[] { LocalizationKey.Mandatory, LocalizationKey.Optional, LocalizationKey.InAppMarketingConsentAgree }, k => LocalizationManager.Localise(k, "ar", null, false) == k);
     }
 }

@@ -260,7 +260,7 @@ public sealed class SessionTests : IDisposable
         _hold.SetResult();
         Assert.True(_f.Runtime.RunUntil(() => rejected.Task.IsCompleted && held.All(h => h.Task.IsCompleted), 0.05f, 2000));
         Assert.Single(_renewals);
-        Assert.Equal(401, rejected.Task.Result.Item1!.Code); // reported, not resent
+        Assert.Equal(401, rejected.Task.ResultWithin().Item1!.Code); // reported, not resent
         Assert.All(held, h => Assert.Equal(200, h.Task.Result.Item1!.Code));
         Assert.Equal("A1", _session.AccessToken);
         Assert.True(_session.HasRefreshLoop); // restarted by the renewal's session

@@ -437,11 +437,15 @@ public sealed class SocialPopupTests : SocialScreenTest
         cells[1].OnTap(new System.Numerics.Vector2(300f, 200f));
         Assert.Equal(801, popup.SelectedAccountNo);
         Assert.True(popup._userSelectPopupView._root!.ActiveSelf);
-        Assert.True(cells[1]._activation!.IsSelected);
+        var firstMark = cells[1]._activation;
+        var secondMark = cells[3]._activation;
+        Assert.NotNull(firstMark);
+        Assert.NotNull(secondMark);
+        Assert.True(firstMark.IsSelected);
         cells[3].OnTap(new System.Numerics.Vector2(500f, 400f));
         Assert.Equal(803, popup.SelectedAccountNo);
-        Assert.False(cells[1]._activation.IsSelected);
-        Assert.True(cells[3]._activation!.IsSelected);
+        Assert.False(firstMark.IsSelected);
+        Assert.True(secondMark.IsSelected);
 
         popup._userSelectPopupView.OnClickShowUserInfo();
         Assert.Equal(803, Last<RequestUserProfile>(Sent).TargetAccountSN);

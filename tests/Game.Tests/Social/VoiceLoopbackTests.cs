@@ -31,7 +31,7 @@ public sealed class VoiceLoopbackTests : FrontTest
     {
         var servers = Servers(new LocalServerOptions { IdentityPort = -1 });
         StartNetwork();
-        VivoxManager.Initialize(new LoopbackVoiceClient("127.0.0.1", servers.Voice.Port), VoiceSettings.Load()).GetAwaiter().GetResult();
+        VivoxManager.Initialize(new LoopbackVoiceClient("127.0.0.1", servers.Voice.Port), VoiceSettings.Load()).WaitWithin();
         VivoxManager.CheckPermission(null, false);
         VivoxManager.SetAuthServer("127.0.0.1", servers.Web.Port);
         using (var api = new GameWebApi(new WebApiSettings { Host = "127.0.0.1", Port = servers.Web.Port }))
@@ -50,7 +50,7 @@ public sealed class VoiceLoopbackTests : FrontTest
         AlsoPump(lobbyB.Pump);
         Assert.True(PumpUntil(() => lobbyB.LoggedIn, 15_000));
         var b = new LoopbackVoiceClient("127.0.0.1", servers.Voice.Port);
-        b.InitializeAsync(VoiceSettings.Load()).GetAwaiter().GetResult();
+        b.InitializeAsync(VoiceSettings.Load()).WaitWithin();
         b.SetTokenProvider(new VivoxTokenProvider(() => lobbyB.Login.Token));
         var heardByB = new List<string>();
         b.ChannelMessageReceived += m => heardByB.Add(m.ChannelName + " " + m.MessageText);
@@ -92,7 +92,7 @@ public sealed class VoiceLoopbackTests : FrontTest
 
         // The peer restarts: A recovers, rejoins its party channel and keeps its messages; chat goes on.
         var before = Texts(ChatChannelType.Party);
-        servers.Voice.RestartAsync(TimeSpan.FromMilliseconds(300)).GetAwaiter().GetResult();
+        servers.Voice.RestartAsync(TimeSpan.FromMilliseconds(300)).WaitWithin();
         Assert.True(Wait(() => VivoxManager.State == VivoxManager.VivoxState.Recovering));
         Assert.True(Wait(() => VivoxManager.State == VivoxManager.VivoxState.Connected && servers.Voice.Members("Party_7").Count == 2), AllLog());
         Assert.Equal(before, Texts(ChatChannelType.Party));
@@ -108,7 +108,7 @@ public sealed class VoiceLoopbackTests : FrontTest
         var log = new StringWriter();
         servers.Voice.Log = log;
         var forged = new LoopbackVoiceClient("127.0.0.1", servers.Voice.Port);
-        forged.InitializeAsync(VoiceSettings.Load()).GetAwaiter().GetResult();
+        forged.InitializeAsync(VoiceSettings.Load()).WaitWithin();
         forged.SetTokenProvider(new FixedToken("e30=.AAAA"));
         bool refused = false;
         forged.LoggedOut += () => refused = true;
@@ -130,7 +130,7 @@ public sealed class VoiceLoopbackTests : FrontTest
         VivoxManager.SetAuthServer("127.0.0.1", servers.Web.Port);
         servers.Voice.AnswerDelay = TimeSpan.FromMilliseconds(300);
         var client = new LoopbackVoiceClient("127.0.0.1", servers.Voice.Port);
-        client.InitializeAsync(VoiceSettings.Load()).GetAwaiter().GetResult();
+        client.InitializeAsync(VoiceSettings.Load()).WaitWithin();
         client.SetTokenProvider(new VivoxTokenProvider(() => lobby.Login.Token));
         var events = new List<string>();
         client.ConnectionRecovering += () => events.Add("recovering");
@@ -167,7 +167,7 @@ public sealed class VoiceLoopbackTests : FrontTest
 
         // The peer still answers others.
         var forged = new LoopbackVoiceClient("127.0.0.1", servers.Voice.Port);
-        forged.InitializeAsync(VoiceSettings.Load()).GetAwaiter().GetResult();
+        forged.InitializeAsync(VoiceSettings.Load()).WaitWithin();
         forged.SetTokenProvider(new FixedToken("e30=.AAAA"));
         bool answered = false;
         forged.LoggedOut += () => answered = true;

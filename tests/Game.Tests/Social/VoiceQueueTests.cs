@@ -199,7 +199,7 @@ public sealed class VoiceQueueTests
         Log.SetSinks(log);
         try
         {
-            VivoxManager.Initialize(new NullVoiceClient(), new VoiceServiceSettings("", "", "")).GetAwaiter().GetResult();
+            VivoxManager.Initialize(new NullVoiceClient(), new VoiceServiceSettings("", "", "")).WaitWithin();
             var told = new List<bool>();
             VivoxManager.LoginToVivox("2", "me", told.Add);
             VivoxManager.JoinChannel(ChatChannelType.World, "1", told.Add);
@@ -208,7 +208,7 @@ public sealed class VoiceQueueTests
             Assert.Equal(VState.Disconnect, VivoxManager.State);
             Assert.False(VivoxManager.IsLogIn || VivoxManager.SpeakerOn || VivoxManager.MicOn);
             Assert.DoesNotContain(log.Entries, e => e.Type >= LogType.Warning);
-            VivoxManager.LogoutVivox().GetAwaiter().GetResult();
+            VivoxManager.LogoutVivox().WaitWithin();
         }
         finally
         {

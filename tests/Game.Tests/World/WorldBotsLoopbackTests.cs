@@ -41,7 +41,7 @@ public sealed class WorldBotsLoopbackTests : FrontTest
     public void Two_bots_drive_in_my_world_one_interval_behind_with_tags_and_emoticons_and_a_leave_takes_car_and_tag()
     {
         var servers = Servers();
-        var bots = WorldBots.StartAsync(servers, 2, drive: false).GetAwaiter().GetResult(); // as with --bots: in the world before me
+        var bots = WorldBots.StartAsync(servers, 2, drive: false).ResultWithin(); // as with --bots: in the world before me
         var me = LobbyTestClient.Start(servers, "world2-me");
         Assert.True(PumpUntil(() => { me.Pump(); return me.LoggedIn; }));
         AlsoPump(me.Pump);
@@ -83,7 +83,7 @@ public sealed class WorldBotsLoopbackTests : FrontTest
             float newest = 0f;
             for (int k = 0; k < 80; k++)
             {
-                foreach (var bot in bots.Bots) bot.TickAsync().GetAwaiter().GetResult();
+                foreach (var bot in bots.Bots) bot.TickAsync().WaitWithin();
                 newest = k * WorldBot.SendInterval;
                 positions += bots.Bots.Count;
                 Assert.True(SocketsUntil(() => me.Count<NotifyWorldPosition>() >= positions, me));

@@ -642,7 +642,7 @@ public sealed class IdentityOAuth(IdentityService service)
         var provider = form.GetValueOrDefault("provider") ?? string.Empty;
         if (!OutsideProviders.Contains(provider)) return (400, Html("Not found", "<h1>Unknown sign-in service</h1>"), null);
         var email = (form.GetValueOrDefault("email") ?? string.Empty).Trim();
-        if (!LooksLikeEmail(email)) return (200, ProviderHtml(id, provider, email.Length == 0 ? null : "Enter an e-mail address such as name@example.com.", email), null);
+        if (!LooksLikeEmail(email)) return (200, ProviderHtml(id, provider, "Enter an e-mail address such as name@example.com.", email), null);
         var subject = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(email.ToLowerInvariant())))[..16];
         if (form.TryGetValue("password", out var password))
         {

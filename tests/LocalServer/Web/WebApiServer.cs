@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
@@ -192,7 +193,7 @@ public sealed class WebApiServer : IAsyncDisposable
     public Func<string, string?>? SdkUserOf { get; set; }
 
     /// <summary>A proof in the SDK token's three-part form (tools and load clients present other proofs, bound as before).</summary>
-    private static bool IsSdkToken(string? proof) => proof is not null && proof.Count(c => c == '.') == 2;
+    private static bool IsSdkToken([NotNullWhen(true)] string? proof) => proof is not null && proof.Count(c => c == '.') == 2;
 
     private (int, string) Login(string? platformKey, string? proof)
     {

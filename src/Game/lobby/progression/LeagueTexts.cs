@@ -1,4 +1,5 @@
 using System.Globalization;
+using Game.Core;
 
 namespace Game.Lobby.Progression;
 
@@ -15,16 +16,11 @@ public static class LeagueTexts
     /// <summary>A rank as a grouped number, "-" when unranked (0).</summary>
     public static string Rank(int rank) => rank == 0 ? "-" : rank.ToString("#,###", CultureInfo.InvariantCulture);
 
-    /// <summary>The English ordinal suffix: empty for 0; "th" for 10–19 in the last two digits or a last digit 0, 4–9; else "st", "nd", "rd".</summary>
-    public static string OrdinalSuffix(int number)
-    {
-        if (number == 0) return string.Empty;
-        var n = Math.Abs((long)number);
-        var lastTwo = n % 100;
-        var last = n % 10;
-        if (lastTwo is >= 10 and <= 19 || last == 0 || last >= 4) return "th";
-        return last switch { 1 => "st", 2 => "nd", _ => "rd" };
-    }
+    /// <summary>The English ordinal suffix of a number's size: empty for 0; "th" for 10–19 in the last two digits or a last digit 0, 4–9; else "st", "nd", "rd".</summary>
+    public static string OrdinalSuffix(int number) => OrvanUtility.GetOrdinalNumberUnit(Magnitude(number));
+
+    /// <summary>|<paramref name="number"/>| with the same last two digits (int.MinValue's size does not fit: its neighbour ends alike in "th").</summary>
+    private static int Magnitude(int number) => number == int.MinValue ? int.MaxValue : Math.Abs(number);
 
     /// <summary>
     /// The season's time left: "{0}D" with whole days, else "{0}h", "{0}m", else "{0}s" (0 when past), and the

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using Game.Lobby.Progression;
 using Game.Protocol.Enums;
 using Game.UI;
 
@@ -17,18 +18,7 @@ public sealed class LeagueInfo
     public Label? textSuffix;
 
     /// <summary>The ordinal suffix of a rank: "st", "nd", "rd" by the last digit, "th" otherwise and for 11, 12 and 13 of every hundred.</summary>
-    public static string GetSuffix(int rank)
-    {
-        int n = Math.Abs(rank);
-        if (n % 100 is >= 11 and <= 13) return "th";
-        return (n % 10) switch
-        {
-            1 => "st",
-            2 => "nd",
-            3 => "rd",
-            _ => "th",
-        };
-    }
+    public static string GetSuffix(int rank) => rank == 0 ? "th" : LeagueTexts.OrdinalSuffix(rank);
 
     /// <summary>"-" below 0, "0" for 0, else grouped by thousands ("1,234,567").</summary>
     public static string ScoreText(long score) => score < 0 ? "-" : score == 0 ? "0" : score.ToString("#,###", CultureInfo.InvariantCulture);

@@ -16,6 +16,9 @@ public sealed partial class ZunSDK
     /// </summary>
     public static void Initialize(ResultCallback? callback, IZunEventListener? listener = null, ZunOptions? options = null)
     {
+        // The platform is chosen before anything reads it (the developer setting may name it) and holds from then on.
+        PlatformUtil.UseDeveloperSetting();
+        PlatformUtil.Fix();
         LocalizationManager.Init(() =>
         {
             SetConfig(options?.Configuration, () => Started(callback, listener, options), e => Fail(callback, e));

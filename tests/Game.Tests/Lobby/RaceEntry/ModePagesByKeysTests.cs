@@ -8,22 +8,8 @@ using static Game.ClientState.LobbyPageType;
 namespace Game.Tests.Lobby.RaceEntry;
 
 /// <summary>The mode page and the time attack page reached from the lobby menu by keys alone.</summary>
-public sealed class ModePagesByKeysTests : LobbyHudTest
+public sealed class ModePagesByKeysTests : LobbyKeysTest
 {
-    private readonly ScriptedInput _input = new();
-
-    public ModePagesByKeysTests() => Input.Source = _input;
-
-    private void Tap(Key key)
-    {
-        _input.Press(key);
-        Frames(1);
-        _input.Release(key);
-        Frames(1);
-    }
-
-    private static string? FocusedName => UiSystem.Current.Events.Navigator.Focused?.SceneObject.Name;
-
     private void TabTo(string name)
     {
         for (int i = 0; i < 60 && FocusedName != name; i++) Tap(Key.Tab);

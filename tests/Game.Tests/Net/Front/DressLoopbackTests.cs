@@ -91,7 +91,7 @@ public sealed class DressLoopbackTests : FrontTest
         accessories.OnClickDecorationItem(accessories.Items.Single(i => i.SerialNo == 2402));
         accessories.OnClickApplyButton();
         Assert.True(PumpUntil(() => !accessories.IsRequesting), AllLogText());
-        Assert.Equal([2401, 2402], Car().Accessories);
+        Assert.Equal([2401, 2402], Assert.IsType<int[]>(Car().Accessories));
 
         // A paint at its price.
         var sc = UserData.Instance.Currency.SC;

@@ -151,6 +151,17 @@ public abstract class FrontTest : IDisposable
         return done();
     }
 
+    /// <summary>
+    /// Logs the real client in as <paramref name="player"/> through the web peer of <paramref name="servers"/>; pumps
+    /// until done and <paramref name="ready"/> (within <paramref name="timeoutMs"/>), the log in the failure message.
+    /// </summary>
+    protected void LogIn(LocalServers servers, string player, Func<bool>? ready = null, int timeoutMs = 30_000)
+    {
+        using var api = new GameWebApi(new WebApiSettings { Host = "127.0.0.1", Port = servers.Web.Port });
+        var login = new LF_LoginState(api).RequestLogin(player);
+        Assert.True(PumpUntil(() => login.IsCompleted && (ready is null || ready()), timeoutMs), AllLogText());
+    }
+
     /// <summary>Logs in over the web peer, then moves to the battle server and waits for its answer.</summary>
     protected NetworkManager LoginToBattle(LocalServers servers, string login)
     {

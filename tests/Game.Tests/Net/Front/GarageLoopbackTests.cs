@@ -98,16 +98,16 @@ public sealed class GarageLoopbackTests() : StoredLobbyTest("garage-walk")
         tuning.Stats.HpSlider.OnClickButton();
         Assert.True(PumpUntil(() => !tuning.IsStatTuningPending), AllLogText());
         Assert.Equal(1, AccountStateOf(servers).Vehicles[1001].StatTunings[(int)StatTuningType.HP]);
-        Assert.Equal(1, User.UserInfo.Vehicles[1001].StatTunings[(int)StatTuningType.HP]);
+        Assert.Equal(1, Tunings()[(int)StatTuningType.HP]);
         long sc = User.Currency.SC;
         tuning.OnClickResetButton();
         Assert.True(Open<UIPopupMoneyMessage>());
         Confirm<UIPopupMoneyMessage>();
         Assert.True(PumpUntil(() => AccountStateOf(servers).Vehicles[1001].StatTunings.All(t => t == 0)
-            && User.UserInfo.Vehicles[1001].StatTunings.All(t => t == 0) && User.Currency.SC < sc), AllLogText());
+            && Tunings().All(t => t == 0) && User.Currency.SC < sc), AllLogText());
         Assert.Equal(sc - (long)ConstantManager.Instance.GetConstant(ConstantType.BaseResetTuningPointCost), User.Currency.SC);
         tuning.Stats.HpSlider.OnClickButton(); // and tuned again, to see it survive the restart
-        Assert.True(PumpUntil(() => !tuning.IsStatTuningPending && User.UserInfo.Vehicles[1001].StatTunings[(int)StatTuningType.HP] == 1), AllLogText());
+        Assert.True(PumpUntil(() => !tuning.IsStatTuningPending && Tunings()[(int)StatTuningType.HP] == 1), AllLogText());
 
         // Decals: two placed, the first deleted after its confirmation.
         Show(LobbyPageType.Garage);
@@ -169,11 +169,14 @@ public sealed class GarageLoopbackTests() : StoredLobbyTest("garage-walk")
     private static LocalServer.Lobby.Account.AccountState AccountStateOf(LocalServers servers) => servers.Store.Load(UserData.Instance.AccountSN)!;
 
     /// <summary>The garage as the client holds it: selections, the starter car's level, points, tunings and decals, the SC.</summary>
+    /// <summary>The starter car's stat tunings as the client holds them (a car always carries its row of them).</summary>
+    private static byte[] Tunings() => Assert.IsType<byte[]>(User.UserInfo.Vehicles[1001].StatTunings);
+
     private static string Shown()
     {
         var info = User.UserInfo;
         var car = info.Vehicles[1001];
-        return $"{info.SelectedVehicleItemSN} {info.SelectedDriverItemSN} L{car.Level} TP{car.TuningPoint} T[{string.Join(",", car.StatTunings)}] " +
+        return $"{info.SelectedVehicleItemSN} {info.SelectedDriverItemSN} L{car.Level} TP{car.TuningPoint} T[{string.Join(",", Tunings())}] " +
                $"D[{string.Join(";", car.Decals.Select(d => $"{d.SerialNo}@{d.Transform.Scale:0.00}"))}] SC{User.Currency.SC}";
     }
 

@@ -26,9 +26,7 @@ public sealed class GaragePeerScriptTests : FrontTest
         StartNetwork();
         UiFactory.RegisterTemplates();
         UIPopupTemplates.EnsureRegistered();
-        using var api = new GameWebApi(new WebApiSettings { Host = "127.0.0.1", Port = servers.Web.Port });
-        var login = new LF_LoginState(api).RequestLogin(platformKey);
-        Assert.True(PumpUntil(() => login.IsCompleted && User.AccountSN != 0 && User.UserInfo.Vehicles.Count > 0, 20_000), AllLogText());
+        LogIn(servers, platformKey, () => User.AccountSN != 0 && User.UserInfo.Vehicles.Count > 0, 20_000);
         return servers;
     }
 

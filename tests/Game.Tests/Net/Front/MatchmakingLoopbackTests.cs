@@ -35,9 +35,7 @@ public sealed class MatchmakingLoopbackTests : FrontTest
         _network = StartNetwork();
         Assert.True(SampleTables.LoadTableSet(DataTableManager.Instance).Success);
         SampleTables.InstallRows(DataTableManager.Instance);
-        using var api = new GameWebApi(new WebApiSettings { Host = "127.0.0.1", Port = _servers.Web.Port });
-        var login = new LF_LoginState(api).RequestLogin("matcher");
-        Assert.True(PumpUntil(() => login.IsCompleted && UserData.Instance.AccountSN != 0 && GameManager.isServerConnected), AllLogText());
+        LogIn(_servers, "matcher", () => UserData.Instance.AccountSN != 0 && GameManager.isServerConnected);
         LobbyPopupTemplates.EnsureRegistered();
         HudScene.Enter(SceneType.Lobby);
         LobbyHudFixture.OnPage(LobbyPageType.LobbyWorld);

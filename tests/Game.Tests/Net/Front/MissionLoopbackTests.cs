@@ -30,9 +30,7 @@ public sealed class MissionLoopbackTests : FrontTest
         StartNetwork();
         Assert.True(SampleTables.LoadTableSet(DataTableManager.Instance).Success);
         SampleTables.InstallRows(DataTableManager.Instance);
-        using var api = new GameWebApi(new WebApiSettings { Host = "127.0.0.1", Port = _servers.Web.Port });
-        var login = new LF_LoginState(api).RequestLogin(platformKey);
-        Assert.True(PumpUntil(() => login.IsCompleted && UserData.Instance.AccountSN != 0 && GameManager.isServerConnected, 15_000), AllLogText());
+        LogIn(_servers, platformKey, () => UserData.Instance.AccountSN != 0 && GameManager.isServerConnected, 15_000);
         bool fetched = false;
         UserData.Instance.Mission.RequestMissionInfo(() => fetched = true);
         Assert.True(PumpUntil(() => fetched && UserData.Instance.Mission.GetMissionList(MissionGroupType.Daily) is { Count: > 0 }), AllLogText());

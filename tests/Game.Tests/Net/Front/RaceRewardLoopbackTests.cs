@@ -46,7 +46,7 @@ public sealed class RaceRewardLoopbackTests : FrontTest
         using (var api = new GameWebApi(new WebApiSettings { Host = "127.0.0.1", Port = servers.Web.Port }))
         {
             var login = new LF_LoginState(api).RequestLogin($"reward-{rank}-{leagueScore}");
-            Assert.True(PumpUntil(() => login.IsCompleted) && login.Result);
+            Assert.True(PumpUntil(() => login.IsCompleted) && login.ResultWithin());
         }
         Assert.True(PumpUntil(() => UserData.Instance.AccountSN != 0 && servers.Lobby.Connections.Any(c => !c.IsClosed)));
         long account = UserData.Instance.AccountSN;

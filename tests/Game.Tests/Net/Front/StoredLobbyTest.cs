@@ -49,14 +49,6 @@ public abstract class StoredLobbyTest(string folderName) : FrontTest
         return (servers, network);
     }
 
-    /// <summary>Logs the real client in as <paramref name="player"/> through the web peer of <paramref name="servers"/>; pumps until done and <paramref name="ready"/>.</summary>
-    protected void LogIn(LocalServers servers, string player, Func<bool>? ready = null)
-    {
-        using var api = new GameWebApi(new WebApiSettings { Host = "127.0.0.1", Port = servers.Web.Port });
-        var login = new LF_LoginState(api).RequestLogin(player);
-        Assert.True(PumpUntil(() => login.IsCompleted && (ready is null || ready())), AllLogText());
-    }
-
     /// <summary>
     /// Every lobby message of the account catalogue the client receives after <see cref="WatchLobbyMessages"/>, in
     /// order, each as its own class (the connection answer included; the two login codes the dispatcher keeps are not).

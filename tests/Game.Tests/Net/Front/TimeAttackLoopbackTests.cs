@@ -33,9 +33,7 @@ public sealed class TimeAttackLoopbackTests : FrontTest
         _network = StartNetwork();
         Assert.True(SampleTables.LoadTableSet(DataTableManager.Instance).Success);
         SampleTables.InstallRows(DataTableManager.Instance);
-        using var api = new GameWebApi(new WebApiSettings { Host = "127.0.0.1", Port = _servers.Web.Port });
-        var login = new LF_LoginState(api).RequestLogin("time-attacker");
-        Assert.True(PumpUntil(() => login.IsCompleted && UserData.Instance.AccountSN != 0 && GameManager.isServerConnected), AllLogText());
+        LogIn(_servers, "time-attacker", () => UserData.Instance.AccountSN != 0 && GameManager.isServerConnected);
         ClientClock.Source = () => Monday;
         ConstantManager.Instance.Initialize();
         ContentsInstanceDataManager.HotTime.Initialize();

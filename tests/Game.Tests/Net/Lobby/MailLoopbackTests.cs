@@ -43,9 +43,7 @@ public sealed class MailLoopbackTests : FrontTest
         UiFactory.RegisterTemplates();
         UIPopupTemplates.EnsureRegistered();
         MailTemplates.EnsureRegistered();
-        using var api = new GameWebApi(new WebApiSettings { Host = "127.0.0.1", Port = _servers.Web.Port });
-        var done = new LF_LoginState(api).RequestLogin(login);
-        Assert.True(PumpUntil(() => done.IsCompleted && User.AccountSN != 0, 20_000), AllLogText());
+        LogIn(_servers, login, () => User.AccountSN != 0, 20_000);
         _account = User.AccountSN;
     }
 

@@ -33,9 +33,7 @@ public sealed class SocialModelLoopbackTests : FrontTest
         _servers = Servers(new LocalServerOptions { Clock = _clock, Rooms = { HumansPerRoom = 2 } });
         ClientClock.Source = () => _clock.Now;
         _network = StartNetwork();
-        using var api = new GameWebApi(new WebApiSettings { Host = "127.0.0.1", Port = _servers.Web.Port });
-        var login = new LF_LoginState(api).RequestLogin("model-a");
-        Assert.True(PumpUntil(() => login.IsCompleted && User.AccountSN != 0 && ContentsInstanceDataManager.Channel.IsJoined, 15_000), AllLogText());
+        LogIn(_servers, "model-a", () => User.AccountSN != 0 && ContentsInstanceDataManager.Channel.IsJoined, 15_000);
         _a = User.AccountSN;
         _b = LobbyTestClient.Start(_servers, "model-b");
         AlsoPump(_b.Pump);

@@ -42,9 +42,7 @@ public sealed class SocialScreensLoopbackTests : FrontTest
         StartNetwork();
         UiFactory.RegisterTemplates();
         UIPopupTemplates.EnsureRegistered();
-        using var api = new GameWebApi(new WebApiSettings { Host = "127.0.0.1", Port = _servers.Web.Port });
-        var login = new LF_LoginState(api).RequestLogin("screens-a");
-        Assert.True(PumpUntil(() => login.IsCompleted && User.AccountSN != 0 && ContentsInstanceDataManager.Channel.IsJoined, 20_000), AllLogText());
+        LogIn(_servers, "screens-a", () => User.AccountSN != 0 && ContentsInstanceDataManager.Channel.IsJoined, 20_000);
         _a = User.AccountSN;
         _b = LobbyTestClient.Start(_servers, "screens-b");
         AlsoPump(_b.Pump);

@@ -144,6 +144,7 @@ public sealed class DesktopConsoleScreenTests : ScreenTest
         Assert.Equal("PS_Button_Cross", icon.Sprite!.Name);
         Pad(InputControllerType.XboxController);
         Assert.Equal("Xbox_Button_A_Default", icon.Sprite!.Name);
+        Assert.DoesNotContain(Logs.Entries, e => e.Text.Contains("was not found")); // the drawn pictures are no missing files
 
         Pad(InputControllerType.KeyBoardMouse);
         Assert.Empty(SceneObject.FindObjectsOfType<ZunConsoleLoginUI>());

@@ -72,7 +72,7 @@ public sealed class LobbyNotificationTests : ScreenTest
     public override void Dispose()
     {
         _lobby.Disconnect();
-        _host.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(2));
+        _host.StopWithin("the lobby socket host");
         base.Dispose();
     }
 
@@ -220,7 +220,7 @@ public sealed class LobbyNotificationTests : ScreenTest
     public void A_1001_close_while_logged_in_reconnects_at_once_keeping_the_session()
     {
         var session = Connect();
-        session.CloseAsync(1001, "going away").Wait(TimeSpan.FromSeconds(10));
+        session.CloseAsync(1001, "going away").WaitWithin();
         Until(() => _socket.Connects == 2 && _lobby.IsConnected);
         Assert.Contains("?keepExisting=true", _socket.Urls[1]);
     }
@@ -232,7 +232,7 @@ public sealed class LobbyNotificationTests : ScreenTest
         int failed = 0;
         _lobby.OnRetryAttemptFailed += (_, _) => failed++;
         _network.Reachability = NetworkReachability.NotReachable;
-        _host.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(10));
+        _host.StopWithin("the lobby socket host");
         session.Drop();
         Until(() => _socket.ReadyState == WsState.Closed);
         Step(2);

@@ -16,14 +16,12 @@ public sealed class ModalTests : ScreenTest
     private static Button ButtonOf(ZunModalUI modal, string group, string name) =>
         ZunUtil.FindChildWithName<Button>(ZunUtil.FindChildWithName(modal.CurrentLayout, group), name)!;
 
-    private static ZunModalUI Open(ZunModalData data)
+    private ZunModalUI Open(ZunModalData data)
     {
         ZunUI.ShowModal(data);
-        Runtime().RunFrames(1, 1f / 60f);
+        Step();
         return Dialogs.Last();
     }
-
-    private static EngineRuntime Runtime() => EngineRuntime.Current;
 
     [Theory]
     [InlineData("No", true, true)]

@@ -8,7 +8,8 @@ namespace Game.Tests.PublisherSdk.Screens;
 [Collection(EngineCollection.Name)]
 public sealed class ToastTests : ScreenTest
 {
-    private const float Dt = 0.125f;
+    /// <summary>A coarse frame: toast lives are whole seconds.</summary>
+    private const float Tick = 0.125f;
 
     private static ZunToastManager Manager => ZunToastManager.Get();
 
@@ -20,26 +21,26 @@ public sealed class ToastTests : ScreenTest
         ZunUI.ShowToast("one", null, ZunToastPosition.TOP, 2f);
         ZunUI.ShowToast("two", null, ZunToastPosition.TOP, 2f);
         ZunUI.ShowToast("three", "sub", ZunToastPosition.TOP, 0f);
-        Step(1, Dt);
+        Step(1, Tick);
         Assert.Equal(["one"], Toasts.Select(t => t.ToastMessage!.Message));
-        Step(31, Dt);
+        Step(31, Tick);
         Assert.Equal(["one"], Toasts.Select(t => t.ToastMessage!.Message));
-        Step(1, Dt); // 4 s in all: AnimSec + 2
+        Step(1, Tick); // 4 s in all: AnimSec + 2
         Assert.Equal(["two"], Toasts.Select(t => t.ToastMessage!.Message));
 
-        Step(12, Dt); // 1.5 s into the second
+        Step(12, Tick); // 1.5 s into the second
         Toasts[0].Close();
-        Step(1, Dt);
+        Step(1, Tick);
         Assert.Equal(["three"], Toasts.Select(t => t.ToastMessage!.Message));
-        Step(15, Dt);
+        Step(15, Tick);
         Assert.Single(Toasts);
-        Step(1, Dt); // AnimSec 0: a 2 s life
+        Step(1, Tick); // AnimSec 0: a 2 s life
         Assert.Empty(Toasts);
         Assert.False(Manager.IsShowing);
 
         // A later toast starts again at once with the same manager on the SDK host.
         ZunUI.ShowToast("four", null, ZunToastPosition.TOP, 2f);
-        Step(1, Dt);
+        Step(1, Tick);
         Assert.Single(Toasts);
         Assert.Equal(ZunSDK.HostObjectName, Manager.SceneObject.Name);
     }
@@ -48,17 +49,17 @@ public sealed class ToastTests : ScreenTest
     public void A_toast_fades_in_holds_and_fades_out_and_hides_an_empty_second_line()
     {
         ZunUI.ShowToast("m", string.Empty, ZunToastPosition.BOTTOM, 1f);
-        Step(1, Dt);
+        Step(1, Tick);
         var toast = Toasts.Single();
         Assert.False(ZunUtil.FindChildWithName(toast.CurrentLayout, "SubMessageText")!.ActiveSelf);
         Assert.Equal(0f, toast.Alpha); // the template's alpha until its first frame
-        Step(1, Dt);
+        Step(1, Tick);
         Assert.Equal(0.125f, toast.Alpha);
-        Step(7, Dt);
+        Step(7, Tick);
         Assert.Equal(1f, toast.Alpha);
-        Step(12, Dt); // 1 s held, half the fade out
+        Step(12, Tick); // 1 s held, half the fade out
         Assert.Equal(0.5f, toast.Alpha);
-        Step(4, Dt);
+        Step(4, Tick);
         Assert.False(toast.IsAlive);
     }
 
@@ -67,7 +68,7 @@ public sealed class ToastTests : ScreenTest
     {
         ZunUI.ShowToast(new ZunToastMessage("lost", null, ZunToastPosition.TOP, null, 2f));
         ZunUI.ShowToast("kept", null, ZunToastPosition.TOP, 2f);
-        Step(1, Dt);
+        Step(1, Tick);
         Assert.Equal(["kept"], Toasts.Select(t => t.ToastMessage!.Message));
     }
 
@@ -83,7 +84,7 @@ public sealed class ToastTests : ScreenTest
     public void Every_position_keeps_a_50_unit_margin_inside_the_safe_area(ZunToastPosition position, float ax, float ay, float sx, float sy, float rightPadding)
     {
         ZunUI.ShowToast("placed", null, position, 2f);
-        Step(2, Dt);
+        Step(2, Tick);
         var toast = Toasts.Single();
         var bg = ZunUtil.FindChildWithName(toast.CurrentLayout, "Background")!.GetComponent<RectTransform>()!;
         var size = bg.SizeDelta;
@@ -100,7 +101,7 @@ public sealed class ToastTests : ScreenTest
     {
         UseSdkTexts(language);
         ZunUI.ShowToast("rtl", null, ZunToastPosition.TOP, 2f);
-        Step(2, Dt);
+        Step(2, Tick);
         var content = ZunUtil.FindChildWithName(Toasts.Single().CurrentLayout, "Content")!;
         Assert.Equal(spacing, content.GetComponent<HorizontalLayoutGroup>()!.Spacing);
     }
@@ -109,9 +110,9 @@ public sealed class ToastTests : ScreenTest
     public void A_rotation_fills_the_new_layout_and_places_it_in_the_same_frame()
     {
         ZunUI.ShowToast("turn", "second", ZunToastPosition.BOTTOM, 2f);
-        Step(2, Dt);
+        Step(2, Tick);
         Portrait();
-        Step(1, Dt);
+        Step(1, Tick);
         var toast = Toasts.Single();
         Assert.Same(toast.portraitLayout, toast.CurrentLayout);
         Assert.True(toast.portraitLayout!.ActiveSelf);

@@ -140,6 +140,21 @@ public sealed class WebViewTests : ScreenTest
         Assert.Equal(ZunWebViewResultCode.RESULT_USER_DISMISS, Assert.Single(_answers).ResultCode);
     }
 
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_page_no_browser_takes_is_told_to_the_player_with_its_address(bool opened, bool told)
+    {
+        UseSdkTexts();
+        Devices.UrlOpener.Result = opened;
+        Assert.Equal(opened, ZunBrowser.Open("https://elsewhere.example/x"));
+        Assert.False(ZunBrowser.Open("file:///etc/passwd")); // refused before any browser: a warning, no toast
+        Step(2);
+        Assert.Equal(["https://elsewhere.example/x"], Devices.UrlOpener.Opened);
+        var toasts = SceneObject.FindObjectsOfType<ZunToastUI>().Select(t => (t.ToastMessage!.Message, t.ToastMessage.SubMessage)).ToList();
+        Assert.Equal(told ? [("No browser could open the page. Its address:", "https://elsewhere.example/x")] : [], toasts);
+    }
+
     // ---- the legal pages, help desk and web view operations --------------------------------------------------------
 
     private readonly List<Result> _results = new();

@@ -123,4 +123,5 @@ public static class LocalizationKey
     public const string LegalSubmitFailed = "LEGAL_SUBMIT_FAILED";
     public const string WebViewOpenInBrowser = "WEBVIEW_OPEN_IN_BROWSER";
     public const string WebViewClose = "WEBVIEW_CLOSE";
+    public const string BrowserOpenFailed = "BROWSER_OPEN_FAILED";
 }

@@ -48,7 +48,7 @@ public static class ZunConsoleIconSprites
     private static void Add(string name, Texture texture)
     {
         var address = Folder + name;
-        if (Assets.Load<Sprite>(address) is null) Assets.Register(address, Sprite.FromTexture(texture, name));
+        if (!Assets.Exists<Sprite>(address)) Assets.Register(address, Sprite.FromTexture(texture, name));
     }
 
     private static Texture Draw(Func<float, float, Color32?> ink)
