@@ -24,7 +24,7 @@ public class RowListTests
         foreach (var list in new[] { none, literal, read, byFields })
         {
             Assert.True(list.IsEmpty);
-            Assert.Equal(0, list.Count);
+            Assert.True(list.Count == 0, "an empty list counts 0");
             Assert.Empty(list);
             Assert.Equal(none, list);
             Assert.Equal(-1, list.IndexOf(0));
