@@ -75,21 +75,55 @@ internal sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// The nearest front face of the mesh pieces the ray counts: of faces at the same distance, the piece listed first
+    /// wins. Pieces that share a tree (see <see cref="MeshRayGroup"/>) are asked together when the first of them comes
+    /// up; each piece's limit reaches just past the best so far, so a piece listed before the group's winner can still
+    /// take a tie from it.
+    /// </summary>
     private bool RaycastMeshes(Vector3 origin, Vector3 direction, float maxDistance, ref RaycastHit hit)
     {
+        EnsureMeshRayGroups();
         var jo = Conv.J(origin);
         var jd = Conv.J(direction);
         MeshPart? best = null;
+        // Nothing is listed before -1: a face at exactly the reach never beats it.
+        int bestSlot = -1;
         float bestLambda = maxDistance;
         JVector bestNormal = default;
         int bestTriangle = -1;
         for (int i = 0; i < _meshParts.Count; i++)
         {
+            int g = _meshRayGroupOf[i];
+            if (g >= 0)
+            {
+                var group = _meshRayGroups[g];
+                if (group.Slots[0] == i)
+                {
+                    group.Answered = GroupAnswers(group, out bool any);
+                    if (group.Answered && any &&
+                        GroupRay(group, in jo, in jd, MathF.BitIncrement(bestLambda), out int member, out int triangle, out float d, out var n))
+                    {
+                        int slot = group.Slots[member];
+                        if (d < bestLambda || (d == bestLambda && slot < bestSlot))
+                        {
+                            best = group.Members[member];
+                            bestSlot = slot;
+                            bestLambda = d;
+                            bestNormal = n;
+                            bestTriangle = triangle;
+                        }
+                    }
+                }
+                if (group.Answered) continue;
+            }
             var part = _meshParts[i];
             if (part.RigidBody is null || !RayAccepts(part.Owner)) continue;
-            RayLimit = bestLambda;
-            if (!part.RayCast(in jo, in jd, out var normal, out float lambda) || !(lambda > 0f) || !(lambda < bestLambda)) continue;
+            RayLimit = MathF.BitIncrement(bestLambda);
+            if (!part.RayCast(in jo, in jd, out var normal, out float lambda) || !(lambda > 0f)) continue;
+            if (!(lambda < bestLambda || (lambda == bestLambda && i < bestSlot))) continue;
             best = part;
+            bestSlot = i;
             bestLambda = lambda;
             bestNormal = normal;
             bestTriangle = part.LastRayTriangle;
