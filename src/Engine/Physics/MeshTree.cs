@@ -455,6 +455,63 @@ internal sealed class MeshTree
         return triangle >= 0;
     }
 
+    /// <summary>
+    /// For a tree merged from several meshes (mesh k's faces from <paramref name="offsets"/>[k] on): the nearest front
+    /// face of each mesh along the ray, by the rules of <see cref="RaycastAhead"/>, closer than
+    /// <paramref name="maxDistance"/>; a mesh the ray misses gets -1.
+    /// </summary>
+    public void RaycastEach(Vector3 origin, Vector3 direction, float maxDistance, ReadOnlySpan<int> offsets, Span<int> triangles, Span<float> distances)
+    {
+        int meshes = offsets.Length;
+        triangles[..meshes].Fill(-1);
+        distances[..meshes].Fill(maxDistance);
+        if (_order.Length == 0) return;
+        var inv = new Vector3(1f / NonZero(direction.X), 1f / NonZero(direction.Y), 1f / NonZero(direction.Z));
+        Span<int> stack = stackalloc int[StackSize];
+        int top = 0;
+        // Until every mesh has a hit, every box along the whole reach may still hold a mesh's nearest face.
+        float reach = maxDistance;
+        if (!Slab(in _nodes[0], origin, inv, reach, out _)) return;
+        stack[top++] = 0;
+        while (top > 0)
+        {
+            ref readonly var nd = ref _nodes[stack[--top]];
+            if (nd.Count > 0)
+            {
+                bool changed = false;
+                for (int i = nd.Start; i < nd.Start + nd.Count; i++)
+                {
+                    ref readonly var slot = ref _slots[i];
+                    if (!HitTriangle(in slot, origin, direction, out float d) || !(d > 0f) || !(d <= reach)) continue;
+                    int k = meshes - 1;
+                    while (offsets[k] > slot.Index) k--;
+                    if (d < distances[k] || (d == distances[k] && slot.Index < triangles[k]))
+                    {
+                        distances[k] = d;
+                        triangles[k] = slot.Index;
+                        changed = true;
+                    }
+                }
+                if (changed)
+                {
+                    reach = 0f;
+                    for (int k = 0; k < meshes; k++) reach = Max(reach, distances[k]);
+                }
+                continue;
+            }
+            int l = nd.Start, r = nd.Start + 1;
+            bool hl = Slab(in _nodes[l], origin, inv, reach, out float tl);
+            bool hr = Slab(in _nodes[r], origin, inv, reach, out float tr);
+            if (hl && hr)
+            {
+                if (tl <= tr) { stack[top++] = r; stack[top++] = l; }
+                else { stack[top++] = l; stack[top++] = r; }
+            }
+            else if (hl) stack[top++] = l;
+            else if (hr) stack[top++] = r;
+        }
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Slab(in Node nd, Vector3 origin, Vector3 inv, float maxT, out float enter)
     {

@@ -35,7 +35,17 @@ internal sealed partial class PhysicsWorld
                 at += members[k].Tree.TriangleCount;
             }
             Tree = tree ?? new MeshTree(trees);
+            Triangles = new int[members.Length];
+            Distances = new float[members.Length];
+            Normals = new JVector[members.Length];
         }
+
+        /// <summary>The running ray-all query's answer per member: its own face index (or -1), distance and world normal.</summary>
+        public int[] Triangles { get; }
+
+        public float[] Distances { get; }
+
+        public JVector[] Normals { get; }
 
         public MeshPart[] Members { get; }
 
@@ -157,5 +167,26 @@ internal sealed partial class PhysicsWorld
         member = group.Member(t, out triangle);
         normal = JVector.Transform(Conv.J(group.Tree.Normal(t)), data.Orientation);
         return true;
+    }
+
+    /// <summary>Each member's nearest face for a world-space ray (into <see cref="MeshRayGroup.Triangles"/> and its neighbours); none when <paramref name="any"/> is false.</summary>
+    private static void GroupRayEach(MeshRayGroup group, in JVector origin, in JVector direction, float limit, bool any)
+    {
+        if (!any)
+        {
+            Array.Fill(group.Triangles, -1);
+            return;
+        }
+        ref var data = ref group.Members[0].RigidBody.Data;
+        var localDirection = JVector.ConjugatedTransform(direction, data.Orientation);
+        var localOrigin = JVector.ConjugatedTransform(origin - data.Position, data.Orientation);
+        group.Tree.RaycastEach(Conv.V(localOrigin), Conv.V(localDirection), limit, group.Offsets, group.Triangles, group.Distances);
+        for (int k = 0; k < group.Members.Length; k++)
+        {
+            int t = group.Triangles[k];
+            if (t < 0) continue;
+            group.Normals[k] = JVector.Transform(Conv.J(group.Tree.Normal(t)), data.Orientation);
+            group.Triangles[k] = t - group.Offsets[k];
+        }
     }
 }

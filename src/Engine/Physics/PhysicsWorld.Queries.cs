@@ -173,36 +173,52 @@ internal sealed partial class PhysicsWorld
         _rayTriggers = HitsTriggers(triggers);
         var jo = Conv.J(origin);
         var jd = Conv.J(direction);
+        RayLimit = maxDistance;
+        int found = 0;
         _candidates.Clear();
         if ((layerMask & ConvexLayers()) == 0)
         {
-            // Only meshes can answer: no walk along the whole ray through the simulation's tree.
+            // Only meshes can answer: no walk along the whole ray through the simulation's tree. Meshes that share
+            // a tree are answered together when the first of them comes up, so hits keep the meshes' order.
+            EnsureMeshRayGroups();
             for (int i = 0; i < _meshParts.Count; i++)
-                if (_meshParts[i].RigidBody is not null) _candidates.Add(_meshParts[i]);
+            {
+                var part = _meshParts[i];
+                int g = _meshRayGroupOf[i];
+                if (g >= 0)
+                {
+                    var group = _meshRayGroups[g];
+                    if (group.Slots[0] == i)
+                    {
+                        group.Answered = GroupAnswers(group, out bool any);
+                        if (group.Answered) GroupRayEach(group, in jo, in jd, maxDistance, any);
+                    }
+                    if (group.Answered)
+                    {
+                        int k = Array.IndexOf(group.Slots, i);
+                        if (group.Triangles[k] >= 0)
+                            AddRayHit(ref found, part, origin, direction, group.Distances[k], in group.Normals[k], group.Triangles[k]);
+                        continue;
+                    }
+                }
+                if (part.RigidBody is null || !RayAccepts(part.Owner)) continue;
+                if (!part.RayCast(in jo, in jd, out var normal, out float lambda)) continue;
+                if (!(lambda > 0f) || lambda > maxDistance) continue;
+                AddRayHit(ref found, part, origin, direction, lambda, in normal, part.LastRayTriangle);
+            }
         }
         else
         {
             var sink = new ListSink(_candidates);
             _world.DynamicTree.Query(ref sink, in jo, in jd);
         }
-        RayLimit = maxDistance;
-        int found = 0;
         for (int k = 0; k < _candidates.Count; k++)
         {
             if (!RayAccepts(_candidates[k])) continue;
             var part = (IColliderPart)_candidates[k];
             if (!part.Shape.RayCast(in jo, in jd, out var normal, out float lambda)) continue;
             if (!(lambda > 0f) || lambda > maxDistance) continue;
-            int same = -1;
-            for (int h = 0; h < found; h++) if (_allScratch[h].Collider == part.Owner) { same = h; break; }
-            if (same >= 0)
-            {
-                if (lambda < _allScratch[same].Distance) Fill(ref _allScratch[same], part, origin, direction, lambda, normal);
-                continue;
-            }
-            if (found == _allScratch.Length) Array.Resize(ref _allScratch, found * 2);
-            Fill(ref _allScratch[found], part, origin, direction, lambda, normal);
-            found++;
+            AddRayHit(ref found, part, origin, direction, lambda, in normal, part is MeshPart mp ? mp.LastRayTriangle : -1);
         }
         _candidates.Clear();
         RayLimit = float.MaxValue;
@@ -218,6 +234,25 @@ internal sealed partial class PhysicsWorld
         _allScratch.AsSpan(0, n).CopyTo(results);
         Array.Clear(_allScratch, 0, found);
         return n;
+    }
+
+    /// <summary>Adds a ray-all hit, or keeps the nearer of two on one collider.</summary>
+    private void AddRayHit(ref int found, IColliderPart part, Vector3 origin, Vector3 direction, float lambda, in JVector normal, int triangle)
+    {
+        for (int h = 0; h < found; h++)
+        {
+            if (_allScratch[h].Collider != part.Owner) continue;
+            if (lambda < _allScratch[h].Distance)
+            {
+                Fill(ref _allScratch[h], part, origin, direction, lambda, normal);
+                _allScratch[h].TriangleIndex = triangle;
+            }
+            return;
+        }
+        if (found == _allScratch.Length) Array.Resize(ref _allScratch, found * 2);
+        Fill(ref _allScratch[found], part, origin, direction, lambda, normal);
+        _allScratch[found].TriangleIndex = triangle;
+        found++;
     }
 
     public static bool ComputePenetration(Collider a, Vector3 positionA, Quaternion rotationA, Collider b, Vector3 positionB,

@@ -97,6 +97,40 @@ public sealed class MeshRayGroupTests : PhysicsTest
     }
 
     [Fact]
+    public void RaysForEveryMeshListEachMeshsNearestFaceAsWhenEachIsAskedAlone()
+    {
+        var (grouped, apart) = Scene();
+        var all = grouped.Append(apart).ToArray();
+        var hits = new RaycastHit[8];
+        var alone = new RaycastHit[8];
+        int listed = 0;
+        foreach (var (origin, direction, reach) in Rays(200))
+        {
+            var expected = new List<RaycastHit>();
+            foreach (var mesh in all)
+            {
+                foreach (var other in all) other.SceneObject.Layer = ReferenceEquals(other, mesh) ? RoadLayer : Aside;
+                if (Physics.RaycastAll(origin, direction, alone, reach, RoadMask) == 1) expected.Add(alone[0]);
+            }
+            foreach (var mesh in all) mesh.SceneObject.Layer = RoadLayer;
+            // Nearest first; of one distance, the mesh made first.
+            expected = expected.OrderBy(h => h.Distance).ToList();
+
+            int n = Physics.RaycastAll(origin, direction, hits, reach, RoadMask);
+            Assert.Equal(expected.Count, n);
+            for (int i = 0; i < n; i++)
+            {
+                Assert.Same(expected[i].Collider, hits[i].Collider);
+                Assert.Equal(BitConverter.SingleToInt32Bits(expected[i].Distance), BitConverter.SingleToInt32Bits(hits[i].Distance));
+                Assert.Equal(expected[i].Normal, hits[i].Normal);
+                Assert.Equal(expected[i].TriangleIndex >= 0, hits[i].TriangleIndex >= 0);
+            }
+            listed += n;
+        }
+        Assert.True(listed > 150, $"only {listed} hits listed");
+    }
+
+    [Fact]
     public void AMovedOrLayerChangedMemberIsStillAnsweredWhereItIs()
     {
         var (grouped, _) = Scene();
