@@ -173,6 +173,25 @@ internal sealed partial class PhysicsWorld
         _rayTriggers = HitsTriggers(triggers);
         var jo = Conv.J(origin);
         var jd = Conv.J(direction);
+        if (results.Length == 1 && (layerMask & ConvexLayers()) == 0)
+        {
+            // Only the nearest hit is asked for (of one distance, the mesh listed first, as the sorted list would
+            // give): the nearest-face walk stops looking past it.
+            var nearest = new RaycastHit { TriangleIndex = -1 };
+            bool hit;
+            try
+            {
+                RayLimit = maxDistance;
+                hit = RaycastMeshes(origin, direction, maxDistance, ref nearest);
+            }
+            finally
+            {
+                RayLimit = float.MaxValue;
+            }
+            if (!hit) return 0;
+            results[0] = nearest;
+            return 1;
+        }
         RayLimit = maxDistance;
         int found = 0;
         _candidates.Clear();

@@ -126,6 +126,14 @@ public sealed class MeshRayGroupTests : PhysicsTest
                 Assert.Equal(expected[i].TriangleIndex >= 0, hits[i].TriangleIndex >= 0);
             }
             listed += n;
+            // One slot asks for the nearest only: the list's first.
+            Assert.Equal(Math.Min(n, 1), Physics.RaycastAll(origin, direction, alone.AsSpan(0, 1), reach, RoadMask));
+            if (n > 0)
+            {
+                Assert.Same(hits[0].Collider, alone[0].Collider);
+                Assert.Equal(BitConverter.SingleToInt32Bits(hits[0].Distance), BitConverter.SingleToInt32Bits(alone[0].Distance));
+                Assert.Equal((hits[0].Point, hits[0].Normal, hits[0].TriangleIndex), (alone[0].Point, alone[0].Normal, alone[0].TriangleIndex));
+            }
         }
         Assert.True(listed > 150, $"only {listed} hits listed");
     }
