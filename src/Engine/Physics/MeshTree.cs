@@ -9,7 +9,7 @@ namespace Engine;
 /// geometry; answers box overlaps, nearest front-face ray hits and closest points without allocating.
 /// </summary>
 [SkipLocalsInit]
-internal sealed class MeshTree
+internal sealed partial class MeshTree
 {
     /// <summary>Rays that pass exactly through a shared edge or corner must hit one of the triangles there, so the
     /// inside test keeps a sliver of tolerance (in barycentric units) on every edge.</summary>

@@ -34,7 +34,12 @@ internal sealed partial class PhysicsWorld
                 trees[k] = members[k].Tree;
                 at += members[k].Tree.TriangleCount;
             }
-            Tree = tree ?? new MeshTree(trees);
+            if (tree is null)
+            {
+                tree = new MeshTree(trees);
+                tree.BuildRayGrid();
+            }
+            Tree = tree;
             Triangles = new int[members.Length];
             Distances = new float[members.Length];
             Normals = new JVector[members.Length];
@@ -158,7 +163,7 @@ internal sealed partial class PhysicsWorld
         ref var data = ref group.Members[0].RigidBody.Data;
         var localDirection = JVector.ConjugatedTransform(direction, data.Orientation);
         var localOrigin = JVector.ConjugatedTransform(origin - data.Position, data.Orientation);
-        if (!group.Tree.RaycastAhead(Conv.V(localOrigin), Conv.V(localDirection), limit, out int t, out lambda))
+        if (!group.Tree.RaycastNearest(Conv.V(localOrigin), Conv.V(localDirection), limit, out int t, out lambda))
         {
             member = triangle = -1;
             normal = default;

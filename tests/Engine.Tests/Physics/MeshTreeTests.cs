@@ -281,4 +281,41 @@ public sealed class MeshTreeTests
         Assert.True(hits > 100, $"only {hits} rays met a face");
         if (name == "stack") Assert.True(ties > 0, "no ray met faces of two parts at one distance");
     }
+
+    /// <summary>
+    /// The ground-plane grid answers short and steep rays exactly as the tree does (the same face and distance to the
+    /// bit, ties to the lowest index), and long or flat rays go to the tree.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(MergedSoups))]
+    public void TheRayGridMeetsTheSameFaceAsTheTree(string name)
+    {
+        var parts = MakeParts(name);
+        var merged = new MeshTree(parts.Select(p => p.Build()).ToArray());
+        merged.BuildRayGrid();
+        var all = new Soup(parts.SelectMany(p => p.A).ToArray(), parts.SelectMany(p => p.B).ToArray(),
+            parts.SelectMany(p => p.C).ToArray(), parts.SelectMany(p => p.N).ToArray());
+        var rng = new Random(17);
+        int hits = 0;
+        for (int k = 0; k < 800; k++)
+        {
+            int target = rng.Next(all.A.Length);
+            var aim = k % 4 == 1 ? all.A[target] : (all.A[target] + all.B[target] + all.C[target]) / 3f;
+            // Wheel-like: from a little above, nearly straight down, a metre or two long; now and then a long or flat one.
+            var dir = Vector3.Normalize(new Vector3((rng.NextSingle() - 0.5f) * 0.3f, -1f, (rng.NextSingle() - 0.5f) * 0.3f));
+            if (k % 9 == 0) dir = Vector3.Normalize(new Vector3(rng.NextSingle() - 0.5f, -0.1f, rng.NextSingle() - 0.5f));
+            float lift = 0.2f + rng.NextSingle() * 1.5f;
+            var origin = aim - dir * lift;
+            float reach = (k % 5) switch { 0 => lift, 1 => lift * 0.5f, 2 => 100f, _ => lift + rng.NextSingle() * 2f };
+            bool tree = merged.RaycastAhead(origin, dir, reach, out int treeTriangle, out float treeDistance);
+            bool grid = merged.RaycastNearest(origin, dir, reach, out int gridTriangle, out float gridDistance);
+            Assert.Equal(tree, grid);
+            if (!tree) continue;
+            hits++;
+            Assert.Equal(treeTriangle, gridTriangle);
+            Assert.Equal(BitConverter.SingleToInt32Bits(treeDistance), BitConverter.SingleToInt32Bits(gridDistance));
+        }
+        Assert.True(hits > 200, $"only {hits} rays met a face");
+        if (name is "overlapping-grids" or "strip") Assert.True(merged.HasRayGrid);
+    }
 }
