@@ -39,6 +39,7 @@ internal sealed partial class MeshTree
         if (n == 0) return;
         var lo = new Vector2[n];
         var hi = new Vector2[n];
+        var corners = new Vector2[n * 3];
         double extent = 0;
         Vector2 all0 = new(float.MaxValue), all1 = new(float.MinValue);
         for (int i = 0; i < n; i++)
@@ -46,11 +47,15 @@ internal sealed partial class MeshTree
             WidenedBox(in _slots[i], out var min, out var max);
             lo[i] = new Vector2(min.X, min.Z);
             hi[i] = new Vector2(max.X, max.Z);
-            extent += MathF.Max(max.X - min.X, max.Z - min.Z);
+            extent += MathF.Min(max.X - min.X, max.Z - min.Z);
+            ref readonly var slot = ref _slots[i];
+            corners[3 * i] = new Vector2(slot.A.X, slot.A.Z);
+            corners[3 * i + 1] = new Vector2(slot.A.X + slot.E1.X, slot.A.Z + slot.E1.Z);
+            corners[3 * i + 2] = new Vector2(slot.A.X + slot.E2.X, slot.A.Z + slot.E2.Z);
             all0 = Vector2.Min(all0, lo[i]);
             all1 = Vector2.Max(all1, hi[i]);
         }
-        float cell = Math.Clamp((float)(extent / n) * 1.5f, 0.5f, 64f);
+        float cell = Math.Clamp((float)(extent / n), 0.5f, 64f);
         var size = all1 - all0;
         while ((long)(size.X / cell + 1) * (long)(size.Y / cell + 1) > GridMaxCells) cell *= 2f;
         var grid = new RayGrid
@@ -64,9 +69,14 @@ internal sealed partial class MeshTree
             for (int i = 0; i < n; i++)
             {
                 Cells(grid, lo[i], hi[i], out int x0, out int z0, out int x1, out int z1);
+                var pa = corners[3 * i];
+                var pb = corners[3 * i + 1];
+                var pc = corners[3 * i + 2];
                 for (int z = z0; z <= z1; z++)
                 for (int x = x0; x <= x1; x++)
                 {
+                    var cellLo = new Vector2(grid.MinX + x * cell, grid.MinZ + z * cell);
+                    if (!TouchesCell(pa, pb, pc, cellLo, cellLo + new Vector2(cell), cell)) continue;
                     int c = z * grid.CellsX + x;
                     if (pass == 0) count[c + 1]++;
                     else grid.Slots[grid.Start[c] + count[c]++] = i;
@@ -82,6 +92,38 @@ internal sealed partial class MeshTree
             Array.Clear(count);
         }
         _grid = grid;
+    }
+
+    // Room (metres) a face's outline keeps around it when it is tested against a cell: far more than the sliver past
+    // its edges a ray may meet it at, and than any rounding of the cell's own corners.
+    private const float GridOutlineRoom = 2e-3f;
+
+    /// <summary>
+    /// Whether a face's outline on the ground plane (corners <paramref name="a"/>, <paramref name="b"/>,
+    /// <paramref name="c"/>) comes within <see cref="GridOutlineRoom"/> of the cell: a cell wholly beyond one of its
+    /// edges is clear. A face seen edge-on (no area on the plane) touches every cell its box does.
+    /// </summary>
+    private static bool TouchesCell(Vector2 a, Vector2 b, Vector2 c, Vector2 lo, Vector2 hi, float cell)
+    {
+        float area = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (MathF.Abs(area) < 1e-6f) return true;
+        float room = GridOutlineRoom + cell * 1e-6f;
+        return !Beyond(a, b, c, lo, hi, room, area) && !Beyond(b, c, a, lo, hi, room, area) && !Beyond(c, a, b, lo, hi, room, area);
+    }
+
+    /// <summary>Whether the whole cell lies outside the face's edge p→q (the side away from its third corner) by more than <paramref name="room"/>.</summary>
+    private static bool Beyond(Vector2 p, Vector2 q, Vector2 third, Vector2 lo, Vector2 hi, float room, float area)
+    {
+        var edge = q - p;
+        // Outward normal: away from the third corner.
+        var normal = area > 0f ? new Vector2(edge.Y, -edge.X) : new Vector2(-edge.Y, edge.X);
+        float length = normal.Length();
+        if (!(length > 1e-9f)) return false;
+        normal /= length;
+        if (Vector2.Dot(third - p, normal) > 0f) normal = -normal;
+        // The cell's corner furthest into the face.
+        var nearest = new Vector2(normal.X > 0f ? lo.X : hi.X, normal.Y > 0f ? lo.Y : hi.Y);
+        return Vector2.Dot(nearest - p, normal) > room;
     }
 
     /// <summary>A face's box widened as the walks' boxes are (and a little more), so the grid lists every face a ray can meet.</summary>
