@@ -13,7 +13,10 @@ internal sealed partial class PhysicsWorld
     // Past this many triangles a shared copy costs more memory than the walk saves.
     private const int MeshRayGroupTriangleLimit = 1 << 19;
 
-    private readonly List<MeshRayGroup> _meshRayGroups = new();
+    private List<MeshRayGroup> _meshRayGroups = new();
+    private List<MeshRayGroup> _meshRayGroupsBefore = new();
+    private readonly List<MeshPart> _groupMembers = new();
+    private readonly List<int> _groupSlots = new();
     private int[] _meshRayGroupOf = [];
     private int _meshPartsVersion;
     private int _meshRayGroupsVersion = -1;
@@ -21,7 +24,7 @@ internal sealed partial class PhysicsWorld
     /// <summary>Meshes whose rays share one tree: their pieces, where each sits in the world's list of mesh pieces, and where its triangles start.</summary>
     private sealed class MeshRayGroup
     {
-        public MeshRayGroup(MeshPart[] members, int[] slots, MeshTree? tree)
+        public MeshRayGroup(MeshPart[] members, int[] slots)
         {
             Members = members;
             Slots = slots;
@@ -34,12 +37,8 @@ internal sealed partial class PhysicsWorld
                 trees[k] = members[k].Tree;
                 at += members[k].Tree.TriangleCount;
             }
-            if (tree is null)
-            {
-                tree = new MeshTree(trees);
-                tree.BuildRayGrid();
-            }
-            Tree = tree;
+            Tree = new MeshTree(trees);
+            Tree.BuildRayGrid();
             Triangles = new int[members.Length];
             Distances = new float[members.Length];
             Normals = new JVector[members.Length];
@@ -80,20 +79,29 @@ internal sealed partial class PhysicsWorld
                 if (!ReferenceEquals(candidates[k], Members[k]) || !ReferenceEquals(candidates[k].Tree, Members[k].Tree)) return false;
             return true;
         }
+
+        /// <summary>Takes the members' places in the world's list again (pieces before them may have come or gone).</summary>
+        public void Relist(List<int> slots)
+        {
+            for (int k = 0; k < Slots.Length; k++) Slots[k] = slots[k];
+        }
     }
 
-    /// <summary>Regroups the mesh pieces after pieces came or went (a group whose members stay keeps its tree).</summary>
+    /// <summary>
+    /// Regroups the mesh pieces after pieces came or went. A group whose members stay is kept whole (tree, grid and
+    /// all), so a piece coming or going elsewhere costs a pass over the list and nothing more.
+    /// </summary>
     private void EnsureMeshRayGroups()
     {
         if (_meshRayGroupsVersion == _meshPartsVersion) return;
         _meshRayGroupsVersion = _meshPartsVersion;
-        var before = _meshRayGroups.ToArray();
+        (_meshRayGroupsBefore, _meshRayGroups) = (_meshRayGroups, _meshRayGroupsBefore);
         _meshRayGroups.Clear();
         int n = _meshParts.Count;
-        if (_meshRayGroupOf.Length < n) _meshRayGroupOf = new int[n + n / 2];
+        if (_meshRayGroupOf.Length < n) _meshRayGroupOf = new int[n + n / 2 + 4];
         Array.Fill(_meshRayGroupOf, -2, 0, n);
-        var members = new List<MeshPart>();
-        var slots = new List<int>();
+        var members = _groupMembers;
+        var slots = _groupSlots;
         for (int i = 0; i < n; i++)
         {
             if (_meshRayGroupOf[i] != -2) continue;
@@ -116,13 +124,20 @@ internal sealed partial class PhysicsWorld
                 triangles += other.Tree.TriangleCount;
             }
             if (members.Count < 2) continue;
-            MeshTree? kept = null;
-            foreach (var old in before)
-                if (old.SameMembers(members)) { kept = old.Tree; break; }
+            MeshRayGroup? group = null;
+            foreach (var old in _meshRayGroupsBefore)
+            {
+                if (!old.SameMembers(members)) continue;
+                group = old;
+                group.Relist(slots);
+                break;
+            }
+            group ??= new MeshRayGroup(members.ToArray(), slots.ToArray());
             int g = _meshRayGroups.Count;
-            _meshRayGroups.Add(new MeshRayGroup(members.ToArray(), slots.ToArray(), kept));
+            _meshRayGroups.Add(group);
             foreach (int s in slots) _meshRayGroupOf[s] = g;
         }
+        _meshRayGroupsBefore.Clear();
     }
 
     /// <summary>Whether two static pieces sit at exactly the same pose (a ray then reaches both their frames by the same numbers).</summary>

@@ -166,4 +166,32 @@ public sealed class MeshRayGroupTests : PhysicsTest
         // Nothing on the road layer along a ray that misses every mesh.
         Assert.False(Physics.Raycast(above + new Vector3(200f, 0f, 0f), -Vector3.UnitY, out _, 50f, RoadMask));
     }
+
+    [Fact]
+    public void AMeshJoiningOrLeavingTheFrameIsSeenByTheNextRay()
+    {
+        var (grouped, _) = Scene();
+        var level = grouped[0].Transform.Parent!;
+        var origin = level.TransformPoint(new Vector3(-3f, 9f, -9f));
+        var down = -level.Up;
+        Assert.True(Physics.Raycast(origin, down, out var road, 30f, RoadMask));
+        Assert.Same(grouped[0], road.Collider);
+
+        // A deck over the road in the same frame and layer: the next ray meets it first.
+        var deck = Ground("deck", level, 4, 2f, new Vector3(-4f, 4f, -11f), 0f);
+        Steps(1);
+        Assert.True(Physics.Raycast(origin, down, out var onDeck, 30f, RoadMask));
+        Assert.Same(deck, onDeck.Collider);
+        Assert.Equal(5f, onDeck.Distance, 3);
+        var hits = new RaycastHit[8];
+        Assert.Equal(3, Physics.RaycastAll(origin, down, hits, 30f, RoadMask));
+        Assert.Equal(["deck", "road", "road-copy"], hits.Take(3).Select(h => h.Collider!.Name));
+
+        // Gone again: the road answers as before, to the bit.
+        EngineObject.Destroy(deck.SceneObject);
+        Steps(1);
+        Assert.True(Physics.Raycast(origin, down, out var again, 30f, RoadMask));
+        Assert.Same(grouped[0], again.Collider);
+        Assert.Equal(BitConverter.SingleToInt32Bits(road.Distance), BitConverter.SingleToInt32Bits(again.Distance));
+    }
 }
