@@ -9,7 +9,7 @@ namespace Engine;
 /// geometry; answers box overlaps, nearest front-face ray hits and closest points without allocating.
 /// </summary>
 [SkipLocalsInit]
-internal sealed class MeshTree
+internal sealed partial class MeshTree
 {
     /// <summary>Rays that pass exactly through a shared edge or corner must hit one of the triangles there, so the
     /// inside test keeps a sliver of tolerance (in barycentric units) on every edge.</summary>
@@ -61,26 +61,76 @@ internal sealed class MeshTree
         _e1 = new Vector3[n];
         _e2 = new Vector3[n];
         _n = normal.ToArray();
-        _order = new int[n];
         var min = new Vector3[n];
         var max = new Vector3[n];
-        var centre = new Vector3[n];
         for (int i = 0; i < n; i++)
         {
             _e1[i] = b[i] - a[i];
             _e2[i] = c[i] - a[i];
-            _order[i] = i;
             min[i] = Vector3.Min(a[i], Vector3.Min(b[i], c[i]));
             max[i] = Vector3.Max(a[i], Vector3.Max(b[i], c[i]));
-            centre[i] = (min[i] + max[i]) * 0.5f;
         }
+        _order = new int[n];
         _nodes = new Node[Math.Max(1, 2 * (n / LeafSize + 1))];
         _slots = new Slot[n];
+        BuildTree(min, max);
+    }
+
+    /// <summary>
+    /// One tree over the triangles of <paramref name="parts"/> (all in one space), in the order given: triangle i of
+    /// part k becomes <c>Offset(k) + i</c>. Each triangle keeps its part's values exactly (corner, edges, normal), so
+    /// a ray meets it at the same distance as in the part's own tree.
+    /// </summary>
+    public MeshTree(IReadOnlyList<MeshTree> parts)
+    {
+        int n = 0;
+        for (int k = 0; k < parts.Count; k++) n += parts[k].TriangleCount;
+        _a = new Vector3[n];
+        _e1 = new Vector3[n];
+        _e2 = new Vector3[n];
+        _n = new Vector3[n];
+        int at = 0;
+        for (int k = 0; k < parts.Count; k++)
+        {
+            var part = parts[k];
+            part._a.CopyTo(_a, at);
+            part._e1.CopyTo(_e1, at);
+            part._e2.CopyTo(_e2, at);
+            part._n.CopyTo(_n, at);
+            at += part.TriangleCount;
+        }
+        var min = new Vector3[n];
+        var max = new Vector3[n];
+        for (int i = 0; i < n; i++)
+        {
+            // The far corners come back from the edges (a hair off the part's own corners at most, which the
+            // widening of every box covers).
+            var a = _a[i];
+            var b = a + _e1[i];
+            var c = a + _e2[i];
+            min[i] = Vector3.Min(a, Vector3.Min(b, c));
+            max[i] = Vector3.Max(a, Vector3.Max(b, c));
+        }
+        _order = new int[n];
+        _nodes = new Node[Math.Max(1, 2 * (n / LeafSize + 1))];
+        _slots = new Slot[n];
+        BuildTree(min, max);
+    }
+
+    private void BuildTree(Vector3[] min, Vector3[] max)
+    {
+        int n = _order.Length;
         if (n == 0)
         {
             _nodes[0] = new Node { Min = Vector3.Zero, Max = Vector3.Zero, Start = 0, Count = 0 };
             _nodeCount = 1;
             return;
+        }
+        var centre = new Vector3[n];
+        for (int i = 0; i < n; i++)
+        {
+            _order[i] = i;
+            centre[i] = (min[i] + max[i]) * 0.5f;
         }
         Build(min, max, centre);
         for (int i = 0; i < n; i++)
@@ -88,16 +138,55 @@ internal sealed class MeshTree
             int t = _order[i];
             _slots[i] = new Slot { A = _a[t], Index = t, E1 = _e1[t], E2 = _e2[t], N = _n[t] };
         }
+        RootMin = _nodes[0].Min;
+        RootMax = _nodes[0].Max;
+        WidenForEdgeTolerance(min, max);
+    }
+
+    /// <summary>
+    /// A ray meets a triangle a sliver past its edges (<see cref="EdgeTolerance"/>), so each node's box grows by that
+    /// sliver of its triangles (and a little more for rounding): every face a ray meets then lies inside every box
+    /// above it, and a walk finds what a scan of every triangle would, however the tree was split. The split itself
+    /// is made on the bare boxes, so the order box queries list triangles in is kept.
+    /// </summary>
+    private void WidenForEdgeTolerance(Vector3[] min, Vector3[] max)
+    {
+        for (int k = _nodeCount - 1; k >= 0; k--)
+        {
+            ref var nd = ref _nodes[k];
+            if (nd.Count == 0)
+            {
+                // Children come after their parent in the array, so theirs are already widened.
+                ref readonly var l = ref _nodes[nd.Start];
+                ref readonly var r = ref _nodes[nd.Start + 1];
+                nd.Min = Vector3.Min(l.Min, r.Min);
+                nd.Max = Vector3.Max(l.Max, r.Max);
+                continue;
+            }
+            Vector3 lo = new(float.MaxValue), hi = new(float.MinValue);
+            for (int i = nd.Start; i < nd.Start + nd.Count; i++)
+            {
+                int t = _order[i];
+                var size = max[t] - min[t];
+                float reach = MathF.Max(size.X, MathF.Max(size.Y, size.Z)) * (4f * EdgeTolerance);
+                var round = Vector3.Max(Vector3.Abs(min[t]), Vector3.Abs(max[t])) * 1e-6f;
+                var pad = round + new Vector3(reach + 1e-6f);
+                lo = Vector3.Min(lo, min[t] - pad);
+                hi = Vector3.Max(hi, max[t] + pad);
+            }
+            nd.Min = lo;
+            nd.Max = hi;
+        }
     }
 
     public int TriangleCount => _order.Length;
 
     public int NodeCount => _nodeCount;
 
-    /// <summary>Box around every triangle.</summary>
-    public Vector3 RootMin => _nodes[0].Min;
+    /// <summary>Box around every triangle (their bare corners; the walks' boxes are a sliver wider).</summary>
+    public Vector3 RootMin { get; private set; }
 
-    public Vector3 RootMax => _nodes[0].Max;
+    public Vector3 RootMax { get; private set; }
 
     // ---- build --------------------------------------------------------------------------------------------------
 
@@ -316,6 +405,111 @@ internal sealed class MeshTree
             else if (hr) stack[top++] = r;
         }
         return triangle >= 0;
+    }
+
+    /// <summary>
+    /// The nearest front face along the ray, ahead of the origin (a face the ray starts on does not count) and closer
+    /// than <paramref name="maxDistance"/>; of faces at the very same distance the one with the lowest index wins, so
+    /// the answer does not hang on the order the walk meets them in (a tree merged from several meshes ranks their
+    /// faces in the meshes' order).
+    /// </summary>
+    public bool RaycastAhead(Vector3 origin, Vector3 direction, float maxDistance, out int triangle, out float distance)
+    {
+        triangle = -1;
+        distance = maxDistance;
+        if (_order.Length == 0) return false;
+        var inv = new Vector3(1f / NonZero(direction.X), 1f / NonZero(direction.Y), 1f / NonZero(direction.Z));
+        Span<int> stack = stackalloc int[StackSize];
+        int top = 0;
+        if (!Slab(in _nodes[0], origin, inv, distance, out _)) return false;
+        stack[top++] = 0;
+        while (top > 0)
+        {
+            ref readonly var nd = ref _nodes[stack[--top]];
+            if (nd.Count > 0)
+            {
+                for (int i = nd.Start; i < nd.Start + nd.Count; i++)
+                {
+                    ref readonly var slot = ref _slots[i];
+                    if (HitTriangle(in slot, origin, direction, out float d) && d > 0f &&
+                        (d < distance || (d == distance && slot.Index < triangle)))
+                    {
+                        distance = d;
+                        triangle = slot.Index;
+                    }
+                }
+                continue;
+            }
+            int l = nd.Start, r = nd.Start + 1;
+            // A child that only reaches the best distance so far may still hold a face there with a lower index.
+            bool hl = Slab(in _nodes[l], origin, inv, distance, out float tl);
+            bool hr = Slab(in _nodes[r], origin, inv, distance, out float tr);
+            if (hl && hr)
+            {
+                if (tl <= tr) { stack[top++] = r; stack[top++] = l; }
+                else { stack[top++] = l; stack[top++] = r; }
+            }
+            else if (hl) stack[top++] = l;
+            else if (hr) stack[top++] = r;
+        }
+        return triangle >= 0;
+    }
+
+    /// <summary>
+    /// For a tree merged from several meshes (mesh k's faces from <paramref name="offsets"/>[k] on): the nearest front
+    /// face of each mesh along the ray, by the rules of <see cref="RaycastAhead"/>, closer than
+    /// <paramref name="maxDistance"/>; a mesh the ray misses gets -1.
+    /// </summary>
+    public void RaycastEach(Vector3 origin, Vector3 direction, float maxDistance, ReadOnlySpan<int> offsets, Span<int> triangles, Span<float> distances)
+    {
+        int meshes = offsets.Length;
+        triangles[..meshes].Fill(-1);
+        distances[..meshes].Fill(maxDistance);
+        if (_order.Length == 0) return;
+        var inv = new Vector3(1f / NonZero(direction.X), 1f / NonZero(direction.Y), 1f / NonZero(direction.Z));
+        Span<int> stack = stackalloc int[StackSize];
+        int top = 0;
+        // Until every mesh has a hit, every box along the whole reach may still hold a mesh's nearest face.
+        float reach = maxDistance;
+        if (!Slab(in _nodes[0], origin, inv, reach, out _)) return;
+        stack[top++] = 0;
+        while (top > 0)
+        {
+            ref readonly var nd = ref _nodes[stack[--top]];
+            if (nd.Count > 0)
+            {
+                bool changed = false;
+                for (int i = nd.Start; i < nd.Start + nd.Count; i++)
+                {
+                    ref readonly var slot = ref _slots[i];
+                    if (!HitTriangle(in slot, origin, direction, out float d) || !(d > 0f) || !(d <= reach)) continue;
+                    int k = meshes - 1;
+                    while (offsets[k] > slot.Index) k--;
+                    if (d < distances[k] || (d == distances[k] && slot.Index < triangles[k]))
+                    {
+                        distances[k] = d;
+                        triangles[k] = slot.Index;
+                        changed = true;
+                    }
+                }
+                if (changed)
+                {
+                    reach = 0f;
+                    for (int k = 0; k < meshes; k++) reach = Max(reach, distances[k]);
+                }
+                continue;
+            }
+            int l = nd.Start, r = nd.Start + 1;
+            bool hl = Slab(in _nodes[l], origin, inv, reach, out float tl);
+            bool hr = Slab(in _nodes[r], origin, inv, reach, out float tr);
+            if (hl && hr)
+            {
+                if (tl <= tr) { stack[top++] = r; stack[top++] = l; }
+                else { stack[top++] = l; stack[top++] = r; }
+            }
+            else if (hl) stack[top++] = l;
+            else if (hr) stack[top++] = r;
+        }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -51,11 +51,23 @@ internal sealed partial class PhysicsWorld
     /// </summary>
     private static TriangleSupport Triangle(MeshTree tree, int index, JBody mesh, out JVector position, out float extent)
     {
-        tree.GetTriangle(index, out var a, out var b, out var c);
-        var centre = (a + b + c) * (1f / 3f);
+        position = TrianglePosition(tree, index, mesh, out var a, out var b, out var c, out var centre);
+        return Around(a, b, c, centre, out extent);
+    }
+
+    /// <summary>Where triangle <paramref name="index"/>'s centroid is in the world, and its corners in the mesh's space.</summary>
+    internal static JVector TrianglePosition(MeshTree tree, int index, JBody mesh, out Vector3 a, out Vector3 b, out Vector3 c, out Vector3 centre)
+    {
+        tree.GetTriangle(index, out a, out b, out c);
+        centre = (a + b + c) * (1f / 3f);
+        return JVector.Transform(Conv.J(centre), mesh.Data.Orientation) + mesh.Data.Position;
+    }
+
+    /// <summary>The triangle around its centroid (see <see cref="Triangle"/>).</summary>
+    private static TriangleSupport Around(Vector3 a, Vector3 b, Vector3 c, Vector3 centre, out float extent)
+    {
         a -= centre; b -= centre; c -= centre;
         extent = MathF.Sqrt(MathF.Max(a.LengthSquared(), MathF.Max(b.LengthSquared(), c.LengthSquared())));
-        position = JVector.Transform(Conv.J(centre), mesh.Data.Orientation) + mesh.Data.Position;
         return new TriangleSupport { A = Conv.J(a), B = Conv.J(b), C = Conv.J(c) };
     }
 
@@ -140,10 +152,13 @@ internal sealed partial class PhysicsWorld
         float bestTime = float.PositiveInfinity;
         ulong bestId = 0;
         JVector bestA = default, bestB = default, bestN = default;
+        bool isBox = BoxAxes(shape, in da, out var boxCentre, out var boxX, out var boxY, out var boxZ);
         for (int i = 0; i < _meshTriangles.Count; i++)
         {
             int t = _meshTriangles[i];
-            var tri = Triangle(mesh.Tree, t, meshBody, out var triPosition, out float triExtent);
+            var triPosition = TrianglePosition(mesh.Tree, t, meshBody, out var ca, out var cb, out var cc, out var centre);
+            if (isBox && ClearOf(mesh, t, in da, in db, in triPosition, in boxCentre, in boxX, in boxY, in boxZ, swept, extent)) continue;
+            var tri = Around(ca, cb, cc, centre, out float triExtent);
             ulong triId = mesh.TriangleId(t);
             PlaneSpan(shape, mesh, t, in triPosition, out var planeNormal, out float lowest, out float highest);
             // A piece wholly on one side of the triangle's plane cannot overlap the triangle: no overlap test then.
@@ -188,7 +203,7 @@ internal sealed partial class PhysicsWorld
     private const float PlaneTolerance = 1e-4f;
 
     /// <summary>The piece's lowest and highest points along triangle <paramref name="t"/>'s normal, from the triangle's plane.</summary>
-    private static void PlaneSpan(RigidBodyShape shape, MeshPart mesh, int t, in JVector triPosition, out JVector n, out float lowest, out float highest)
+    internal static void PlaneSpan(RigidBodyShape shape, MeshPart mesh, int t, in JVector triPosition, out JVector n, out float lowest, out float highest)
     {
         ref var da = ref shape.RigidBody!.Data;
         n = JVector.Transform(Conv.J(mesh.Tree.Normal(t)), mesh.RigidBody!.Data.Orientation);
@@ -198,6 +213,57 @@ internal sealed partial class PhysicsWorld
         var offset = da.Position - triPosition;
         highest = JVector.Dot(JVector.Transform(front, da.Orientation) + offset, n);
         lowest = JVector.Dot(JVector.Transform(back, da.Orientation) + offset, n);
+    }
+
+    // How far the quick span of a box piece may stray from the exact one (rounding on metre-sized terms is a
+    // thousand times smaller): only a triangle clear by more than this is passed over without the exact span.
+    internal const float QuickSpanMargin = 5e-5f;
+
+    /// <summary>A box piece's centre (from its body's position) and its three half-axes, in the world.</summary>
+    internal static bool BoxAxes(RigidBodyShape shape, in RigidBodyData da, out JVector centre, out JVector x, out JVector y, out JVector z)
+    {
+        if (shape is not ConvexPart { OriginalShape: BoxShape box } part)
+        {
+            centre = x = y = z = default;
+            return false;
+        }
+        var half = box.Size * 0.5f;
+        var m = part.Transformation;
+        centre = JVector.Transform(part.Translation, da.Orientation);
+        x = JVector.Transform(JVector.Transform(new JVector(half.X, 0f, 0f), m), da.Orientation);
+        y = JVector.Transform(JVector.Transform(new JVector(0f, half.Y, 0f), m), da.Orientation);
+        z = JVector.Transform(JVector.Transform(new JVector(0f, 0f, half.Z), m), da.Orientation);
+        return true;
+    }
+
+    /// <summary>
+    /// Whether a box piece is so plainly clear of triangle <paramref name="t"/>'s plane that neither the overlap test
+    /// nor the sweep would take it up: its span along the normal from the centre and half-axes, held to the same
+    /// bounds as the exact span (<see cref="PlaneSpan"/>) with <see cref="QuickSpanMargin"/> to spare. A triangle it
+    /// cannot rule out goes on to the exact span, so every decision stays the exact one's.
+    /// </summary>
+    private bool ClearOf(MeshPart mesh, int t, in RigidBodyData da, in RigidBodyData db, in JVector triPosition, in JVector centre,
+        in JVector x, in JVector y, in JVector z, bool swept, float extent)
+    {
+        var n = QuickSpan(mesh, t, in da, in db, in triPosition, in centre, in x, in y, in z, out float lowest, out float highest);
+        lowest -= QuickSpanMargin;
+        highest += QuickSpanMargin;
+        if (lowest <= PlaneTolerance && highest >= -PlaneTolerance) return false;
+        if (!swept) return true;
+        float reach = (MathF.Abs(JVector.Dot(da.Velocity, n)) + extent * da.AngularVelocity.Length()) * _stepDt * SweepLookAhead + ContactTolerance;
+        return lowest > reach || highest < -reach;
+    }
+
+    /// <summary>A box piece's lowest and highest points along triangle <paramref name="t"/>'s normal (answered) from its centre and half-axes.</summary>
+    internal static JVector QuickSpan(MeshPart mesh, int t, in RigidBodyData da, in RigidBodyData db, in JVector triPosition, in JVector centre,
+        in JVector x, in JVector y, in JVector z, out float lowest, out float highest)
+    {
+        var n = JVector.Transform(Conv.J(mesh.Tree.Normal(t)), db.Orientation);
+        float mid = JVector.Dot(centre + (da.Position - triPosition), n);
+        float span = MathF.Abs(JVector.Dot(x, n)) + MathF.Abs(JVector.Dot(y, n)) + MathF.Abs(JVector.Dot(z, n));
+        lowest = mid - span;
+        highest = mid + span;
+        return n;
     }
 
     /// <summary>

@@ -75,21 +75,55 @@ internal sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// The nearest front face of the mesh pieces the ray counts: of faces at the same distance, the piece listed first
+    /// wins. Pieces that share a tree (see <see cref="MeshRayGroup"/>) are asked together when the first of them comes
+    /// up; each piece's limit reaches just past the best so far, so a piece listed before the group's winner can still
+    /// take a tie from it.
+    /// </summary>
     private bool RaycastMeshes(Vector3 origin, Vector3 direction, float maxDistance, ref RaycastHit hit)
     {
+        EnsureMeshRayGroups();
         var jo = Conv.J(origin);
         var jd = Conv.J(direction);
         MeshPart? best = null;
+        // Nothing is listed before -1: a face at exactly the reach never beats it.
+        int bestSlot = -1;
         float bestLambda = maxDistance;
         JVector bestNormal = default;
         int bestTriangle = -1;
         for (int i = 0; i < _meshParts.Count; i++)
         {
+            int g = _meshRayGroupOf[i];
+            if (g >= 0)
+            {
+                var group = _meshRayGroups[g];
+                if (group.Slots[0] == i)
+                {
+                    group.Answered = GroupAnswers(group, out bool any);
+                    if (group.Answered && any &&
+                        GroupRay(group, in jo, in jd, MathF.BitIncrement(bestLambda), out int member, out int triangle, out float d, out var n))
+                    {
+                        int slot = group.Slots[member];
+                        if (d < bestLambda || (d == bestLambda && slot < bestSlot))
+                        {
+                            best = group.Members[member];
+                            bestSlot = slot;
+                            bestLambda = d;
+                            bestNormal = n;
+                            bestTriangle = triangle;
+                        }
+                    }
+                }
+                if (group.Answered) continue;
+            }
             var part = _meshParts[i];
             if (part.RigidBody is null || !RayAccepts(part.Owner)) continue;
-            RayLimit = bestLambda;
-            if (!part.RayCast(in jo, in jd, out var normal, out float lambda) || !(lambda > 0f) || !(lambda < bestLambda)) continue;
+            RayLimit = MathF.BitIncrement(bestLambda);
+            if (!part.RayCast(in jo, in jd, out var normal, out float lambda) || !(lambda > 0f)) continue;
+            if (!(lambda < bestLambda || (lambda == bestLambda && i < bestSlot))) continue;
             best = part;
+            bestSlot = i;
             bestLambda = lambda;
             bestNormal = normal;
             bestTriangle = part.LastRayTriangle;
@@ -139,36 +173,71 @@ internal sealed partial class PhysicsWorld
         _rayTriggers = HitsTriggers(triggers);
         var jo = Conv.J(origin);
         var jd = Conv.J(direction);
+        if (results.Length == 1 && (layerMask & ConvexLayers()) == 0)
+        {
+            // Only the nearest hit is asked for (of one distance, the mesh listed first, as the sorted list would
+            // give): the nearest-face walk stops looking past it.
+            var nearest = new RaycastHit { TriangleIndex = -1 };
+            bool hit;
+            try
+            {
+                RayLimit = maxDistance;
+                hit = RaycastMeshes(origin, direction, maxDistance, ref nearest);
+            }
+            finally
+            {
+                RayLimit = float.MaxValue;
+            }
+            if (!hit) return 0;
+            results[0] = nearest;
+            return 1;
+        }
+        RayLimit = maxDistance;
+        int found = 0;
         _candidates.Clear();
         if ((layerMask & ConvexLayers()) == 0)
         {
-            // Only meshes can answer: no walk along the whole ray through the simulation's tree.
+            // Only meshes can answer: no walk along the whole ray through the simulation's tree. Meshes that share
+            // a tree are answered together when the first of them comes up, so hits keep the meshes' order.
+            EnsureMeshRayGroups();
             for (int i = 0; i < _meshParts.Count; i++)
-                if (_meshParts[i].RigidBody is not null) _candidates.Add(_meshParts[i]);
+            {
+                var part = _meshParts[i];
+                int g = _meshRayGroupOf[i];
+                if (g >= 0)
+                {
+                    var group = _meshRayGroups[g];
+                    if (group.Slots[0] == i)
+                    {
+                        group.Answered = GroupAnswers(group, out bool any);
+                        if (group.Answered) GroupRayEach(group, in jo, in jd, maxDistance, any);
+                    }
+                    if (group.Answered)
+                    {
+                        int k = Array.IndexOf(group.Slots, i);
+                        if (group.Triangles[k] >= 0)
+                            AddRayHit(ref found, part, origin, direction, group.Distances[k], in group.Normals[k], group.Triangles[k]);
+                        continue;
+                    }
+                }
+                if (part.RigidBody is null || !RayAccepts(part.Owner)) continue;
+                if (!part.RayCast(in jo, in jd, out var normal, out float lambda)) continue;
+                if (!(lambda > 0f) || lambda > maxDistance) continue;
+                AddRayHit(ref found, part, origin, direction, lambda, in normal, part.LastRayTriangle);
+            }
         }
         else
         {
             var sink = new ListSink(_candidates);
             _world.DynamicTree.Query(ref sink, in jo, in jd);
         }
-        RayLimit = maxDistance;
-        int found = 0;
         for (int k = 0; k < _candidates.Count; k++)
         {
             if (!RayAccepts(_candidates[k])) continue;
             var part = (IColliderPart)_candidates[k];
             if (!part.Shape.RayCast(in jo, in jd, out var normal, out float lambda)) continue;
             if (!(lambda > 0f) || lambda > maxDistance) continue;
-            int same = -1;
-            for (int h = 0; h < found; h++) if (_allScratch[h].Collider == part.Owner) { same = h; break; }
-            if (same >= 0)
-            {
-                if (lambda < _allScratch[same].Distance) Fill(ref _allScratch[same], part, origin, direction, lambda, normal);
-                continue;
-            }
-            if (found == _allScratch.Length) Array.Resize(ref _allScratch, found * 2);
-            Fill(ref _allScratch[found], part, origin, direction, lambda, normal);
-            found++;
+            AddRayHit(ref found, part, origin, direction, lambda, in normal, part is MeshPart mp ? mp.LastRayTriangle : -1);
         }
         _candidates.Clear();
         RayLimit = float.MaxValue;
@@ -184,6 +253,25 @@ internal sealed partial class PhysicsWorld
         _allScratch.AsSpan(0, n).CopyTo(results);
         Array.Clear(_allScratch, 0, found);
         return n;
+    }
+
+    /// <summary>Adds a ray-all hit, or keeps the nearer of two on one collider.</summary>
+    private void AddRayHit(ref int found, IColliderPart part, Vector3 origin, Vector3 direction, float lambda, in JVector normal, int triangle)
+    {
+        for (int h = 0; h < found; h++)
+        {
+            if (_allScratch[h].Collider != part.Owner) continue;
+            if (lambda < _allScratch[h].Distance)
+            {
+                Fill(ref _allScratch[h], part, origin, direction, lambda, normal);
+                _allScratch[h].TriangleIndex = triangle;
+            }
+            return;
+        }
+        if (found == _allScratch.Length) Array.Resize(ref _allScratch, found * 2);
+        Fill(ref _allScratch[found], part, origin, direction, lambda, normal);
+        _allScratch[found].TriangleIndex = triangle;
+        found++;
     }
 
     public static bool ComputePenetration(Collider a, Vector3 positionA, Quaternion rotationA, Collider b, Vector3 positionB,

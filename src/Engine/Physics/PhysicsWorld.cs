@@ -264,7 +264,7 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
         {
             proxy.J.AddShape(part.Shape, MassInertiaUpdateMode.Preserve);
             _parts[part.Shape.ShapeId] = part;
-            if (part is MeshPart mp) _meshParts.Add(mp);
+            if (part is MeshPart mp) { _meshParts.Add(mp); _meshPartsVersion++; }
             // Bodies never fall asleep here (events must run every step), so the simulation would keep static
             // pieces in the tree's moving set and refit all of them every step. Static pieces only move when
             // their transform is written, which re-inserts them explicitly.
@@ -280,7 +280,7 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
         foreach (var part in c.Parts)
         {
             _parts.Remove(part.Shape.ShapeId);
-            if (part is MeshPart mp) _meshParts.Remove(mp);
+            if (part is MeshPart mp) { _meshParts.Remove(mp); _meshPartsVersion++; }
             if (part.Shape.RigidBody is not null && proxy.J.IsValid) proxy.J.RemoveShape(part.Shape, MassInertiaUpdateMode.Preserve);
         }
         proxy.Colliders.Remove(c);

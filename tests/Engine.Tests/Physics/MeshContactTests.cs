@@ -309,4 +309,54 @@ public sealed class MeshContactTests : PhysicsTest
         public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x, y) <= tolerance;
         public int GetHashCode(Vector3 obj) => 0;
     }
+
+    /// <summary>
+    /// The quick span a box piece is first held against a triangle's plane with (centre and half-axes) stays within a
+    /// small part of its margin of the exact span from the piece's support points, for turned, offset and tilted
+    /// pieces over a turned, sloped mesh far from the origin: a triangle it passes over is one the exact span would too.
+    /// </summary>
+    [Fact]
+    public void TheQuickSpanOfABoxPieceMatchesItsExactSpan()
+    {
+        var level = new SceneObject("level");
+        level.Transform.Position = new Vector3(420f, 35f, -310f);
+        level.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.6f, 0.05f, 0.02f);
+        var ground = new SceneObject("ground");
+        ground.Transform.SetParent(level.Transform, keepWorld: false);
+        var mc = ground.AddComponent<MeshCollider>();
+        var (v, t) = GridMesh.Build(12, 2f, (x, z) => MathF.Sin(x * 0.8f) * 0.5f + z * 0.1f);
+        Assert.True(mc.SetTriangles(v, t));
+
+        var car = new SceneObject("car");
+        var rb = Body(car, kinematic: true, gravity: false);
+        var piece = new SceneObject("piece");
+        piece.Transform.SetParent(car.Transform, keepWorld: false);
+        piece.Transform.LocalPosition = new Vector3(0.1f, 0.35f, -0.2f);
+        piece.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.1f, -0.04f, 0.03f);
+        var box = piece.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1.7f, 0.45f, 3.4f);
+        box.Center = new Vector3(0f, 0.05f, 0.3f);
+
+        var rng = new Random(4);
+        float worst = 0f;
+        for (int k = 0; k < 40; k++)
+        {
+            car.Transform.Position = level.Transform.TransformPoint(new Vector3((rng.NextSingle() - 0.5f) * 16f, 0.2f + rng.NextSingle(), (rng.NextSingle() - 0.5f) * 16f));
+            car.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(rng.NextSingle() * 6.3f, (rng.NextSingle() - 0.5f) * 0.6f, (rng.NextSingle() - 0.5f) * 0.6f);
+            Steps(1);
+            var part = (Jitter2.Collision.Shapes.RigidBodyShape)box.Parts[0].Shape;
+            var mesh = (MeshPart)mc.Parts[0];
+            ref var da = ref part.RigidBody.Data;
+            ref var db = ref mesh.RigidBody.Data;
+            Assert.True(PhysicsWorld.BoxAxes(part, in da, out var centre, out var x, out var y, out var z));
+            for (int i = 0; i < mesh.Tree.TriangleCount; i++)
+            {
+                var at = PhysicsWorld.TrianglePosition(mesh.Tree, i, mesh.RigidBody, out _, out _, out _, out _);
+                PhysicsWorld.PlaneSpan(part, mesh, i, in at, out _, out float lowest, out float highest);
+                PhysicsWorld.QuickSpan(mesh, i, in da, in db, in at, in centre, in x, in y, in z, out float quickLow, out float quickHigh);
+                worst = MathF.Max(worst, MathF.Max(MathF.Abs(lowest - quickLow), MathF.Abs(highest - quickHigh)));
+            }
+        }
+        Assert.True(worst < PhysicsWorld.QuickSpanMargin / 10f, $"the quick span strays {worst} m from the exact one");
+    }
 }

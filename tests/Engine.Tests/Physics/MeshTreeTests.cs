@@ -178,4 +178,144 @@ public sealed class MeshTreeTests
         empty.Overlap(new Vector3(-1), new Vector3(1), none);
         Assert.Empty(none);
     }
+
+    /// <summary>Splits a soup into consecutive parts of the given sizes.</summary>
+    private static Soup[] Split(Soup s, params int[] sizes)
+    {
+        var parts = new Soup[sizes.Length];
+        int at = 0;
+        for (int k = 0; k < sizes.Length; k++)
+        {
+            var r = new Range(at, at + sizes[k]);
+            parts[k] = new Soup(s.A[r], s.B[r], s.C[r], s.N[r]);
+            at += sizes[k];
+        }
+        return parts;
+    }
+
+    public static TheoryData<string> MergedSoups => new() { "random-dense", "strip", "stack", "overlapping-grids" };
+
+    /// <summary>Parts as a road's meshes lie: side by side, overlapping in their boxes, and sharing faces (ties).</summary>
+    private static Soup[] MakeParts(string name) => name switch
+    {
+        "random-dense" => Split(Random(2, 3000, 60f, 3f), 1200, 900, 600, 300),
+        "strip" => Split(Strip(2000), 700, 800, 500),
+        "stack" => Split(Stack(300), 100, 100, 100),
+        _ => [Grid(0f, 0f), Grid(0.5f, 0f), Grid(0f, 0.5f), Grid(0f, 0f)],
+    };
+
+    private static Soup Grid(float dx, float dz)
+    {
+        var (v, t) = GridMesh.Build(24, 1.5f, (x, z) => MathF.Sin(x * 0.7f) * 0.4f + z * 0.05f);
+        int n = t.Length / 3;
+        var a = new Vector3[n];
+        var b = new Vector3[n];
+        var c = new Vector3[n];
+        var normal = new Vector3[n];
+        var shift = new Vector3(dx, 0f, dz);
+        for (int i = 0; i < n; i++)
+        {
+            a[i] = v[t[3 * i]] + shift;
+            b[i] = v[t[3 * i + 1]] + shift;
+            c[i] = v[t[3 * i + 2]] + shift;
+            normal[i] = Vector3.Normalize(Vector3.Cross(b[i] - a[i], c[i] - a[i]));
+        }
+        return new Soup(a, b, c, normal);
+    }
+
+    /// <summary>
+    /// One tree over several parts finds what asking each part's own tree in turn finds (the nearest face ahead of
+    /// the origin; of equal distances the earlier part): the same distance to the bit, the same part, and within a
+    /// part a face at that very distance.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(MergedSoups))]
+    public void AMergedTreeMeetsTheSameNearestFaceAsItsPartsTrees(string name)
+    {
+        var parts = MakeParts(name);
+        var trees = parts.Select(p => p.Build()).ToArray();
+        var merged = new MeshTree(trees);
+        Assert.Equal(parts.Sum(p => p.A.Length), merged.TriangleCount);
+        var all = new Soup(parts.SelectMany(p => p.A).ToArray(), parts.SelectMany(p => p.B).ToArray(),
+            parts.SelectMany(p => p.C).ToArray(), parts.SelectMany(p => p.N).ToArray());
+        var rng = new Random(13);
+        int hits = 0, ties = 0;
+        for (int k = 0; k < 600; k++)
+        {
+            int target = rng.Next(all.A.Length);
+            var aim = (all.A[target] + all.B[target] + all.C[target]) / 3f;
+            if (k % 5 == 1) aim = all.A[target]; // through a corner several faces share
+            var origin = aim + new Vector3((rng.NextSingle() - 0.5f) * 40f, (rng.NextSingle() - 0.5f) * 40f, (rng.NextSingle() - 0.5f) * 40f);
+            if (k % 3 == 0) origin = aim + all.N[target] * (0.3f + rng.NextSingle() * 3f);
+            var dir = Vector3.Normalize(aim - origin);
+            float reach = k % 7 == 0 ? Vector3.Distance(origin, aim) : 1000f;
+
+            // Each part's tree in turn, as the world asks them one by one.
+            int expectedPart = -1, expectedTriangle = -1;
+            float expected = reach;
+            for (int p = 0; p < trees.Length; p++)
+            {
+                if (!trees[p].Raycast(origin, dir, expected, out int t, out float d) || !(d > 0f)) continue;
+                expected = d;
+                expectedPart = p;
+                expectedTriangle = t;
+            }
+
+            for (int p = expectedPart + 1; expectedPart >= 0 && p < trees.Length; p++)
+                if (trees[p].Raycast(origin, dir, MathF.BitIncrement(expected), out _, out float later) && later == expected) ties++;
+
+            bool hit = merged.RaycastAhead(origin, dir, reach, out int triangle, out float distance);
+            Assert.Equal(expectedPart >= 0, hit);
+            if (!hit) continue;
+            hits++;
+            Assert.Equal(BitConverter.SingleToInt32Bits(expected), BitConverter.SingleToInt32Bits(distance));
+            int offset = 0, part = 0;
+            while (triangle >= offset + trees[part].TriangleCount) offset += trees[part++].TriangleCount;
+            Assert.Equal(expectedPart, part);
+            // The part's own face, or another of that part's faces at the same distance.
+            Assert.True(trees[part].Raycast(origin, dir, MathF.BitIncrement(distance), out _, out float own) && own == distance);
+            Assert.Equal(all.N[triangle], merged.Normal(triangle));
+            if (triangle - offset == expectedTriangle) continue;
+            Assert.True(Vector3.Dot(dir, all.N[triangle]) < 0f);
+        }
+        Assert.True(hits > 100, $"only {hits} rays met a face");
+        if (name == "stack") Assert.True(ties > 0, "no ray met faces of two parts at one distance");
+    }
+
+    /// <summary>
+    /// The ground-plane grid answers short and steep rays exactly as the tree does (the same face and distance to the
+    /// bit, ties to the lowest index), and long or flat rays go to the tree.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(MergedSoups))]
+    public void TheRayGridMeetsTheSameFaceAsTheTree(string name)
+    {
+        var parts = MakeParts(name);
+        var merged = new MeshTree(parts.Select(p => p.Build()).ToArray());
+        merged.BuildRayGrid();
+        var all = new Soup(parts.SelectMany(p => p.A).ToArray(), parts.SelectMany(p => p.B).ToArray(),
+            parts.SelectMany(p => p.C).ToArray(), parts.SelectMany(p => p.N).ToArray());
+        var rng = new Random(17);
+        int hits = 0;
+        for (int k = 0; k < 800; k++)
+        {
+            int target = rng.Next(all.A.Length);
+            var aim = k % 4 == 1 ? all.A[target] : (all.A[target] + all.B[target] + all.C[target]) / 3f;
+            // Wheel-like: from a little above, nearly straight down, a metre or two long; now and then a long or flat one.
+            var dir = Vector3.Normalize(new Vector3((rng.NextSingle() - 0.5f) * 0.3f, -1f, (rng.NextSingle() - 0.5f) * 0.3f));
+            if (k % 9 == 0) dir = Vector3.Normalize(new Vector3(rng.NextSingle() - 0.5f, -0.1f, rng.NextSingle() - 0.5f));
+            float lift = 0.2f + rng.NextSingle() * 1.5f;
+            var origin = aim - dir * lift;
+            float reach = (k % 5) switch { 0 => lift, 1 => lift * 0.5f, 2 => 100f, _ => lift + rng.NextSingle() * 2f };
+            bool tree = merged.RaycastAhead(origin, dir, reach, out int treeTriangle, out float treeDistance);
+            bool grid = merged.RaycastNearest(origin, dir, reach, out int gridTriangle, out float gridDistance);
+            Assert.Equal(tree, grid);
+            if (!tree) continue;
+            hits++;
+            Assert.Equal(treeTriangle, gridTriangle);
+            Assert.Equal(BitConverter.SingleToInt32Bits(treeDistance), BitConverter.SingleToInt32Bits(gridDistance));
+        }
+        Assert.True(hits > 200, $"only {hits} rays met a face");
+        if (name is "overlapping-grids" or "strip") Assert.True(merged.HasRayGrid);
+    }
 }
