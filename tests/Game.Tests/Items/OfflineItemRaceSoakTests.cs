@@ -50,6 +50,8 @@ public class OfflineItemRaceSoakTests(ITestOutputHelper output)
         var manager = TrackItemManager.Instance;
         Assert.True(race.Actors.Runtime.RunUntilComplete(manager.Initialize()));
         Assert.True(race.Actors.Runtime.RunUntilComplete(manager.InitializeTrackItemData()));
+        // The item objects wait in their pools before the start, as a race's load makes them.
+        Assert.True(race.Actors.Runtime.RunUntilComplete(manager.PreloadTrackItemResource(0f, null, null)));
         Assert.True(race.Actors.Runtime.RunUntilComplete(RaceManager.Instance.VehicleFX.PreloadRaceFXResource(racers.Count, 10f, null, null)));
         for (int i = 0; i < racers.Count; i++)
         {
