@@ -196,8 +196,8 @@ public class OfflineItemRaceSoakTests(ITestOutputHelper output)
 
     /// <summary>
     /// The whole racing frame with the position send, after a warm-up of a lap and a half (every part of the track met
-    /// once, each racer's boosts, drifts and sounds started): 0 B in every frame of a window of five seconds (300 frames;
-    /// the allowance of the other allocation tests: three tries), in a speed race and in item races of 8 and 32 racers;
+    /// once, each racer's boosts, drifts and sounds started): 0 B in every frame of a window of ten seconds (600 frames;
+    /// the allowance of the other allocation tests: three tries), in speed and item races of 8 and 32 racers;
     /// and after only twenty seconds in an item race, where what rivals meet first (a rare item, a second drift effect on
     /// a car) must come from what the race's load made. Without a device the sounds keep no history of their voices;
     /// info entries are not written (as in a player's build: the offline answers log each use and pick-up at that
@@ -205,6 +205,7 @@ public class OfflineItemRaceSoakTests(ITestOutputHelper output)
     /// </summary>
     [Theory]
     [InlineData(RaceType.Speed, 8, WarmFrames)]
+    [InlineData(RaceType.Speed, 32, WarmFrames)]
     [InlineData(RaceType.Item, 8, WarmFrames)]
     [InlineData(RaceType.Item, 32, WarmFrames)]
     [InlineData(RaceType.Item, 8, ShortWarmFrames)]
@@ -258,8 +259,8 @@ public class OfflineItemRaceSoakTests(ITestOutputHelper output)
         }
     }
 
-    /// <summary>Five seconds of racing.</summary>
-    private const int WindowFrames = 300;
+    /// <summary>Ten seconds of racing.</summary>
+    private const int WindowFrames = 600;
 
     /// <summary>A lap and a half of the generated track at the rivals' pace.</summary>
     private const int WarmFrames = 3600;
