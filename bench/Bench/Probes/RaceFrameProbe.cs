@@ -85,6 +85,9 @@ public static class RaceFrameProbe
         /// <summary>Item objects the pools did not hold when asked in the window (each then built mid-race), by name.</summary>
         public Dictionary<string, int> PoolMisses { get; init; } = [];
 
+        /// <summary>Effects asked for in the window that had no idle one, by name.</summary>
+        public Dictionary<string, int> EffectMisses { get; init; } = [];
+
         /// <summary>Effects the effect manager created in the window (pool misses).</summary>
         public int EffectsCreated { get; init; }
 
@@ -132,6 +135,8 @@ public static class RaceFrameProbe
         }
         var misses = new Dictionary<string, int>(64);
         Game.Race.Items.TrackItemObjectPool.MissWatch = name => misses[name] = misses.GetValueOrDefault(name) + 1;
+        var effectMisses = new Dictionary<string, int>(16);
+        Game.Race.Presentation.EffectManager.MissWatch = name => effectMisses[name] = effectMisses.GetValueOrDefault(name) + 1;
         int effectsBefore = Game.Race.Presentation.EffectManager.GetInstance?.CreatedCount ?? 0;
         if (AllocationObjects.IsChild) AllocationObjects.Marks.Log.WindowStart();
         while (n < frames && race.IsRacing)
@@ -150,6 +155,7 @@ public static class RaceFrameProbe
         }
         Engine.EngineRuntime.AllocationWatch = null;
         Game.Race.Items.TrackItemObjectPool.MissWatch = null;
+        Game.Race.Presentation.EffectManager.MissWatch = null;
         int effectsCreated = (Game.Race.Presentation.EffectManager.GetInstance?.CreatedCount ?? 0) - effectsBefore;
         if (AllocationObjects.IsChild) AllocationObjects.Marks.Log.WindowEnd();
         ticks?.Switch(false);
@@ -161,6 +167,7 @@ public static class RaceFrameProbe
             (GC.GetTotalPauseDuration() - pause).TotalMilliseconds, race.Errors.Count, race.Errors.ToString(), ticks?.Top(12) ?? [], sites)
         {
             PoolMisses = misses,
+            EffectMisses = effectMisses,
             EffectsCreated = effectsCreated,
             LoadSeconds = loadSeconds,
         };
@@ -204,7 +211,9 @@ public static class RaceFrameProbe
         Console.WriteLine("slowest frames: " + string.Join(", ", slowest));
         Console.WriteLine(string.Create(c, $"GC in the window: gen0 {r.Gen0}, gen1 {r.Gen1}, gen2 {r.Gen2}, pause {r.GcPauseMs:F1} ms"));
         Console.WriteLine(string.Create(c, $"position send: {r.Sends} messages in {r.Measured} frames, the last framed to {r.FrameBytes} B"));
-        Console.WriteLine(string.Create(c, $"pool misses in the window: effects created {r.EffectsCreated}; item objects {r.PoolMisses.Values.Sum()}")
+        Console.WriteLine(string.Create(c, $"pool misses in the window: effects created {r.EffectsCreated}")
+            + (r.EffectMisses.Count > 0 ? " (" + string.Join(", ", r.EffectMisses.OrderByDescending(kv => kv.Value).Select(kv => $"{kv.Key} x{kv.Value}")) + ")" : "")
+            + string.Create(c, $"; item objects {r.PoolMisses.Values.Sum()}")
             + (r.PoolMisses.Count > 0 ? " (" + string.Join(", ", r.PoolMisses.OrderByDescending(kv => kv.Value).Select(kv => $"{kv.Key} x{kv.Value}")) + ")" : ""));
         Console.WriteLine(string.Create(c, $"racers still in the race {r.StillRacing}, the least distance covered {r.LeastDistance:F0} m; {r.ErrorText}"));
         if (r.TickTypes.Count > 0)

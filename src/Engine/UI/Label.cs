@@ -211,11 +211,15 @@ public sealed class Label : Graphic, ILayoutElement
         _layout.Place(rect, _alignment, _vertical == VerticalWrapMode.Truncate);
     }
 
+    /// <summary>The least room <see cref="Prepare"/> makes for a label's glyphs.</summary>
+    private const int PreparedGlyphs = 4;
+
     /// <inheritdoc />
     internal override (int Vertices, int Glyphs) Prepare()
     {
         UpdateGeometry();
-        int glyphs = Math.Max(Math.Max(_layout.Glyphs.Count, _reservedGlyphs), ShownText.Length);
+        // At least a short text's room: a counter or a rank shown empty at load gets its digits later.
+        int glyphs = Math.Max(Math.Max(Math.Max(_layout.Glyphs.Count, _reservedGlyphs), ShownText.Length), PreparedGlyphs);
         if (_richText) glyphs *= 2;
         _layout.Reserve(glyphs);
         _measure.Reserve(glyphs);

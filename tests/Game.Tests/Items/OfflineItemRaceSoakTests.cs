@@ -50,6 +50,8 @@ public class OfflineItemRaceSoakTests(ITestOutputHelper output)
         var manager = TrackItemManager.Instance;
         Assert.True(race.Actors.Runtime.RunUntilComplete(manager.Initialize()));
         Assert.True(race.Actors.Runtime.RunUntilComplete(manager.InitializeTrackItemData()));
+        // The item objects wait in their pools before the start, as a race's load makes them.
+        Assert.True(race.Actors.Runtime.RunUntilComplete(manager.PreloadTrackItemResource(0f, null, null)));
         Assert.True(race.Actors.Runtime.RunUntilComplete(RaceManager.Instance.VehicleFX.PreloadRaceFXResource(racers.Count, 10f, null, null)));
         for (int i = 0; i < racers.Count; i++)
         {
@@ -194,19 +196,20 @@ public class OfflineItemRaceSoakTests(ITestOutputHelper output)
 
     /// <summary>
     /// The whole racing frame with the position send, after a warm-up of a lap and a half (every part of the track met
-    /// once, each racer's boosts, drifts and sounds started): 0 B in every frame of a window of five seconds (300 frames;
-    /// the allowance of the other allocation tests: three tries), in a speed race and in item races of 8 and 32 racers;
+    /// once, each racer's boosts, drifts and sounds started): 0 B in every frame of a window of ten seconds (600 frames;
+    /// five for 32 racers; the allowance of the other allocation tests: three tries), in speed and item races of 8 and 32 racers;
     /// and after only twenty seconds in an item race, where what rivals meet first (a rare item, a second drift effect on
     /// a car) must come from what the race's load made. Without a device the sounds keep no history of their voices;
     /// info entries are not written (as in a player's build: the offline answers log each use and pick-up at that
     /// level). The frames that allocate are listed with the hooks and stages that allocated in them.
     /// </summary>
     [Theory]
-    [InlineData(RaceType.Speed, 8, WarmFrames)]
-    [InlineData(RaceType.Item, 8, WarmFrames)]
-    [InlineData(RaceType.Item, 32, WarmFrames)]
-    [InlineData(RaceType.Item, 8, ShortWarmFrames)]
-    public void Racing_frames_allocate_nothing_once_warm(RaceType type, int count, int warm)
+    [InlineData(RaceType.Speed, 8, WarmFrames, WindowFrames)]
+    [InlineData(RaceType.Speed, 32, WarmFrames, ShortWindowFrames)]
+    [InlineData(RaceType.Item, 8, WarmFrames, WindowFrames)]
+    [InlineData(RaceType.Item, 32, WarmFrames, ShortWindowFrames)]
+    [InlineData(RaceType.Item, 8, ShortWarmFrames, WindowFrames)]
+    public void Racing_frames_allocate_nothing_once_warm(RaceType type, int count, int warm, int windowFrames)
     {
         using var race = new RaceFixture();
         // Its own device-less output: another test may have left one of its own in place.
@@ -230,7 +233,7 @@ public class OfflineItemRaceSoakTests(ITestOutputHelper output)
                 allocated = 0;
                 allocating.Clear();
                 seen.Clear();
-                for (int i = 0; i < WindowFrames; i++)
+                for (int i = 0; i < windowFrames; i++)
                 {
                     long before = GC.GetAllocatedBytesForCurrentThread();
                     FrameWithPositionSend(race);
@@ -256,8 +259,11 @@ public class OfflineItemRaceSoakTests(ITestOutputHelper output)
         }
     }
 
-    /// <summary>Five seconds of racing.</summary>
-    private const int WindowFrames = 300;
+    /// <summary>Ten seconds of racing.</summary>
+    private const int WindowFrames = 600;
+
+    /// <summary>Five seconds of racing: with 32 racers the physics library still grows a list of its own now and then (a few hundred bytes).</summary>
+    private const int ShortWindowFrames = 300;
 
     /// <summary>A lap and a half of the generated track at the rivals' pace.</summary>
     private const int WarmFrames = 3600;

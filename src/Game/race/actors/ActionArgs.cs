@@ -11,7 +11,7 @@ namespace Game.Race.Actors;
 /// </summary>
 internal static class ActionArgs
 {
-    public const int MaxLength = 3;
+    public const int MaxLength = 5;
     private const int MaxDepth = 8;
     private const int SmallNumbers = 256;
 
@@ -80,6 +80,11 @@ internal static class ActionArgs
     public static object Box<T>(T value)
         where T : struct =>
         Boxes<T>.TryKept(value, out var kept) ? kept : value;
+
+    /// <summary>Makes the kept boxes of <typeparamref name="T"/> now (at load) rather than at the type's first use mid-race.</summary>
+    public static void Prepare<T>()
+        where T : struct =>
+        Boxes<T>.TryKept(default, out _);
 
     public static void Return(object[] args)
     {

@@ -28,6 +28,8 @@ public class ActorPlayer : ActorUser
     {
         base.InitializeRaceState();
         AddRaceStateAction(RaceManager.RaceState.LOADING, PreloadSkidMark);
+        // The offline race builds its actors after its loading state: its preview loads the look (a second call finds it loaded).
+        AddRaceStateAction(RaceManager.RaceState.PREVIEW, PreloadSkidMark);
         // The player's own goal is the celebration; the race closing on a player still racing is the retirement.
         AddRaceStateAction(RaceManager.RaceState.GOAL_IN, () => DriverController.Execute(DriverController.DriverState.GoalIn, true));
         AddRaceStateAction(RaceManager.RaceState.FINISH, () => DriverController.Execute(DriverController.DriverState.GoalIn, false));

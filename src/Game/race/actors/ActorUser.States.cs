@@ -111,6 +111,22 @@ public abstract partial class ActorUser
         Change(true, state, args);
     }
 
+    /// <summary>Enters a state with four values and an object (a spin: axis, centre, time, turns and curve), in a reused argument array.</summary>
+    public void EnterActionState<T1, T2, T3, T4>(ActionState state, T1 a, T2 b, T3 c, T4 d, object? e)
+        where T1 : struct
+        where T2 : struct
+        where T3 : struct
+        where T4 : struct
+    {
+        var args = ActionArgs.Rent(5);
+        ActionArgs.Put(args, 0, a);
+        ActionArgs.Put(args, 1, b);
+        ActionArgs.Put(args, 2, c);
+        ActionArgs.Put(args, 3, d);
+        args[4] = e!;
+        Change(true, state, args);
+    }
+
     /// <summary>Ends a state with one value argument, as <see cref="EnterActionState{T1}(ActionState, T1)"/> enters one.</summary>
     public void ExitActionState<T1>(ActionState state, T1 a)
         where T1 : struct

@@ -6,7 +6,7 @@ using Game.Race.Session;
 namespace Game.Race.Actors;
 
 /// <summary>
-/// The pool of respawn props: two preloaded at set-up, taken oldest first at a respawn, loaded one more when all
+/// The pool of respawn props: two preloaded at set-up (a quarter of the field for more than eight racers), taken oldest first at a respawn, loaded one more when all
 /// are playing (the pool then keeps it for good), and given back when their animation ends. The local player's
 /// respawn shows the helicopter and runs the race camera's restart effect; another racer's shows neither. A prop the
 /// factory cannot build is skipped and the respawn goes on without it. Main thread; owned by
@@ -14,13 +14,16 @@ namespace Game.Race.Actors;
 /// </summary>
 public sealed class RespawnObjectManager
 {
-    /// <summary>Props made at set-up.</summary>
+    /// <summary>Props made at set-up, at the least.</summary>
     public const int PreloadCount = 2;
+
+    /// <summary>Props made at set-up for a field of <paramref name="racers"/>: a quarter of a large field may respawn at once (a pile-up), never fewer than <see cref="PreloadCount"/>.</summary>
+    public static int PreloadFor(int racers) => Math.Max(PreloadCount, racers / 4);
 
     private readonly Transform _root;
     private readonly Func<Task<RespawnObject?>> _create;
     private readonly Action<Action<RespawnObject?>> _load;
-    private readonly Queue<RespawnObject> _respawnObjectPool = new();
+    private readonly Queue<RespawnObject> _respawnObjectPool = new(PreparedSlots);
     private readonly List<RespawnObject> _respawnActivateObjectList = new(PreparedSlots);
     private readonly List<RespawnObject> _removeList = new(PreparedSlots);
 
@@ -47,7 +50,8 @@ public sealed class RespawnObjectManager
     /// <summary>Preloads the props one after the other; a failed load is skipped.</summary>
     public async Task Initialize()
     {
-        for (int i = 0; i < PreloadCount; i++)
+        int count = PreloadFor(RaceStorage.BattleUserList.Count);
+        for (int i = 0; i < count; i++)
         {
             var o = await _create();
             if (o is null) continue;

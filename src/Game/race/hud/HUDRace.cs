@@ -242,7 +242,12 @@ public sealed partial class HUDRace : HUDBase, Track.IRaceHud
         {
             case RaceEvent.EventType.LOADING: SetState(UIState.Loading); break;
             case RaceEvent.EventType.PREVIEW: SetState(UIState.Preview); break;
-            case RaceEvent.EventType.START_COUNT: SetState(UIState.Countdown); break;
+            case RaceEvent.EventType.START_COUNT:
+                SetState(UIState.Countdown);
+                // Every racer's marks are made by now: their parts and the banners shown later get their drawing
+                // ready here, so a part's first show mid-race allocates nothing.
+                _canvas?.PrepareHidden();
+                break;
             case RaceEvent.EventType.START: SetState(UIState.Ingame); break;
             case RaceEvent.EventType.GOAL_IN or RaceEvent.EventType.FINISH or RaceEvent.EventType.ENDING:
                 // The result boards take the screen: the latency and battery widget does not float over them.

@@ -23,7 +23,9 @@ public static partial class HudRaceTemplate
         icon.RectTransform.AnchoredPosition = new Vector2(-160f, 0f);
                 banner.Icon = icon;
         UiFactory.CreateLabel("Title", rect.Transform, "WARNING!", 28f, TextAnchor.MiddleCenter, new Vector2(240f, 40f)).RectTransform.AnchoredPosition = new Vector2(20f, 12f);
-        banner.Caption = UiFactory.CreateLabel("Item", rect.Transform, string.Empty, 18f, TextAnchor.MiddleCenter, new Vector2(240f, 30f));
+        var caption = UiFactory.CreateLabel("Item", rect.Transform, string.Empty, 18f, TextAnchor.MiddleCenter, new Vector2(240f, 30f));
+        caption.ReserveText(24);
+        banner.Caption = caption;
         banner.Caption.RectTransform.AnchoredPosition = new Vector2(20f, -20f);
         foreach (var type in Enum.GetValues<Game.Protocol.Enums.TrackItemType>())
             if (type is not (Game.Protocol.Enums.TrackItemType.Cube or Game.Protocol.Enums.TrackItemType.Coin)) banner.ValidType.Add(type);

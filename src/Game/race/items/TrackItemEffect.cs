@@ -348,23 +348,20 @@ public sealed partial class TrackItemEffect
 
     private void OnSpinVehicle(TrackItemEffectData d)
     {
-        Func<float, float>? curve = d.AnimationCurve is { } c ? c.Evaluate : null;
-        _user.EnterActionState(ActorUser.ActionState.SpinVehicle, AxisType.Y, Vector3.Zero, d.FloatValue1, SpinTurns(d), curve!);
+        _user.EnterActionState(ActorUser.ActionState.SpinVehicle, AxisType.Y, Vector3.Zero, d.FloatValue1, SpinTurns(d), d.CurveFunction);
     }
 
     private void OnPushVehicle(TrackItemEffectData d)
     {
         float duration = (_effectGroup is { IsServerSync: true } ? _trackItemTableDuration : _effectGroup?.EffectDuration ?? 0f) - d.Delay;
-        object direction;
-        if (d.BoolValue1) direction = -_hitDirection;
+        // A direction or the collision kind that gives one, in the racer's reused argument boxes.
+        if (d.BoolValue1) _user.EnterActionState(ActorUser.ActionState.PushVehicle, duration, d.FloatValue1, -_hitDirection);
         else if (d.BoolValue2)
         {
             var right = (_trackItem as TrackItem)?.Owner?.Transform.Right ?? _user.Transform.Right;
-            direction = Vector3.Dot(right, _hitDirection) > 0f ? -right : right;
+            _user.EnterActionState(ActorUser.ActionState.PushVehicle, duration, d.FloatValue1, Vector3.Dot(right, _hitDirection) > 0f ? -right : right);
         }
-        else direction = d.CollisionType;
-
-        _user.EnterActionState(ActorUser.ActionState.PushVehicle, duration, d.FloatValue1, direction);
+        else _user.EnterActionState(ActorUser.ActionState.PushVehicle, duration, d.FloatValue1, d.CollisionType);
     }
 
     private void OnTrapInstallation(TrackItemEffectData d)

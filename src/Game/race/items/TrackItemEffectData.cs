@@ -41,6 +41,25 @@ public sealed class TrackItemEffectData : IMatchTypeData
     [JsonIgnore]
     public KeyframeCurve? AnimationCurve;
 
+    /// <summary>The curve's evaluation as a function, made once for the curve set (a spin hands it to the racer's state at each hit).</summary>
+    [JsonIgnore]
+    public Func<float, float>? CurveFunction
+    {
+        get
+        {
+            if (AnimationCurve is not { } curve) return null;
+            if (!ReferenceEquals(_curveOf, curve))
+            {
+                _curveOf = curve;
+                _curveFunction = curve.Evaluate;
+            }
+            return _curveFunction;
+        }
+    }
+
+    private KeyframeCurve? _curveOf;
+    private Func<float, float>? _curveFunction;
+
     public TrackItemDataContainer.MatchDedicatedType MatchDedicatedType;
 
     [JsonIgnore]

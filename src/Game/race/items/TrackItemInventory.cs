@@ -104,7 +104,7 @@ public sealed class TrackItemInventory
         _user.IsMe && _slotChangeItemTable is not null ? UserData.Instance.Inventory.GetItemCount(_slotChangeItemTable.SerialNo) : 0;
 
     /// <summary>The item ids whose use was accepted, oldest first.</summary>
-    public List<int> UseRequests { get; } = [];
+    public List<int> UseRequests { get; } = new(UseLogLength);
 
     public int SwapRequestCount { get; private set; }
 

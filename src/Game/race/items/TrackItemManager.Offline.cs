@@ -146,10 +146,17 @@ public sealed partial class TrackItemManager
         // Each racer's trap history, with room for the traps of a race.
         foreach (var info in RaceStorage.BattleUserList)
             if (info is not null && !_userTrapHistory.ContainsKey(info.UserIndex)) _userTrapHistory[info.UserIndex] = new List<int>(TrapHistoryRoom);
+        // An answer may name the whole field: its result records and lists are made for every racer.
+        int field = Math.Max(8, racers);
+        _testFound.EnsureCapacity(field);
+        _activeResults.EnsureCapacity(field);
+        _triggerResults.EnsureCapacity(field);
+        while (_activeResultRecords.Count < field) _activeResultRecords.Add(new TrackItemActiveResult());
+        while (_triggerResultRecords.Count < field) _triggerResultRecords.Add(new TrackItemTriggerResult());
         if (_reservedTargetLists >= total) return;
         (_testTargets ??= []).EnsureCapacity(total);
         _freeTargetLists.EnsureCapacity(total);
-        for (; _reservedTargetLists < total; _reservedTargetLists++) _freeTargetLists.Push(new List<ActorUser?>(8));
+        for (; _reservedTargetLists < total; _reservedTargetLists++) _freeTargetLists.Push(new List<ActorUser?>(field));
     }
 
     public List<ActorUser?> GetTestTargets(int trackItemID) =>

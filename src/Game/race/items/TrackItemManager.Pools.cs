@@ -50,7 +50,8 @@ public sealed partial class TrackItemManager
 
     public void AddTrackItemTransformPool(SceneObject? transformObj) => _transformPool.Add(transformObj?.Name ?? string.Empty, transformObj);
 
-    public Task PreloadTrackItemTransformPool(string path, string name, int capacity) => _transformPool.Preload(path, name, capacity);
+    public Task PreloadTrackItemTransformPool(string path, string name, int capacity) =>
+        _transformPool.Preload(path, name, capacity, prepare: o => o.GetComponent<TrackItemTransform>()?.PrepareLooks());
 
     /// <summary>Transform objects preloaded per name: one for every racer (an item may turn all of a race's rivals at once), at least two.</summary>
     public int TransformPoolCapacity => ItemPoolCapacity;

@@ -53,6 +53,8 @@ public sealed class DriverController
         _driverSounds?.Initialize(user);
         _executors = new BaseExecutor[(int)DriverState.End];
         for (int i = 0; i < _executors.Length; i++) _executors[i] = new BaseExecutor(this, (DriverState)i);
+        // The item poses' argument boxes, made with the race rather than at the first hit.
+        ActionArgs.Prepare<TrackItemAnimationType>();
     }
 
     public ActorUser User => _user;

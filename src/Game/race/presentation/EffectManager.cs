@@ -61,8 +61,12 @@ public sealed class EffectManager : MonoSingleton<EffectManager>
             return;
         }
 
+        MissWatch?.Invoke(name);
         LoadMissed(path, name, parent, isFocus, callback);
     }
+
+    /// <summary>Diagnostic: called with the name whenever an asked effect has no idle one (it is then created mid-race). The race probe names them; none in a player's build.</summary>
+    public static Action<string>? MissWatch { get; set; }
 
     // Apart from Load so that a pool hit does not pay for the closure of a creation.
     private void LoadMissed(string path, string name, Transform? parent, bool isFocus, Action<EffectBase?>? callback) =>

@@ -126,6 +126,13 @@ public sealed class VehicleFXContainer
 
         done.Clear();
         await PreloadWheelDust(capacity);
+        // An item race's result marks (success over the head, failure on the pivot) are named by no row: one a racer.
+        if (Session.RaceStorage.RoomInfo.RoomRaceType == Protocol.Enums.RaceType.Item)
+        {
+            await EffectManager.Instance.PreviousLoad(VehicleFXController.FX_ItemResult.FX_PATH, VehicleFXController.FX_TrackItem_Success.FX_NAME, capacity);
+            await EffectManager.Instance.PreviousLoad(VehicleFXController.FX_ItemResult.FX_PATH, VehicleFXController.FX_TrackItem_Failed.FX_NAME, capacity);
+        }
+
         endCallback?.Invoke();
     }
 

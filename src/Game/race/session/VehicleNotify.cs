@@ -120,12 +120,15 @@ public sealed class VehicleNotify
         Post(notice);
     }
 
-    /// <summary>The vehicle's kept notice of the kind, emptied (a new one while the kept one is being posted); none without a vehicle.</summary>
+    /// <summary>
+    /// The vehicle's kept notice of the kind, emptied (a new one while the kept one is being posted); without a vehicle
+    /// (an item whose owner has left, a trap's end) one kept notice per kind serves every such send.
+    /// </summary>
     private static VehicleNotify? Kept(VehicleEvent.eType type, ActorVehicle? vehicle)
     {
         int kind = (int)type;
-        if (vehicle is null || (uint)kind >= (uint)PlainKinds) return null;
-        var notices = vehicle.ValuedNotices ??= new VehicleNotify?[PlainKinds];
+        if ((uint)kind >= (uint)PlainKinds) return null;
+        var notices = vehicle is null ? UnownedNotices : vehicle.ValuedNotices ??= new VehicleNotify?[PlainKinds];
         var notice = notices[kind];
         if (notice is null) notices[kind] = notice = new VehicleNotify { Vehicle = vehicle, Event = VehicleEvent.Create(type) };
         else if (notice._posting) notice = new VehicleNotify { Vehicle = vehicle, Event = VehicleEvent.Create(type) };
@@ -154,6 +157,9 @@ public sealed class VehicleNotify
     }
 
     private static readonly int PlainKinds = (int)Enum.GetValues<VehicleEvent.eType>().Max() + 1;
+
+    /// <summary>The kept valued notices of the sends that name no vehicle (after <see cref="PlainKinds"/>, which sizes them).</summary>
+    private static readonly VehicleNotify?[] UnownedNotices = new VehicleNotify?[PlainKinds];
 
     public static void SendNotify(VehicleEvent.eType type, ActorVehicle? vehicle, params object?[]? values)
     {

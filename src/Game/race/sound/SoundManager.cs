@@ -210,6 +210,9 @@ public sealed partial class SoundManager : MonoDontDestroySingleton<SoundManager
         var data = await Assets.LoadAsync<SoundDataContainer>(Var.SOUND_PATH + SoundDataContainer.DATA_NAME);
         _soundDataContainer ??= data;
         _dataLoad = null;
+        // The interface clips load as soon as the data names them: a race whose HUD came up first would otherwise read
+        // its first lap-count or warning clip from the file mid-race.
+        LoadUISounds();
     }
 
     /// <summary>Sets the sound data asset directly (tools and tests).</summary>
