@@ -1,6 +1,7 @@
 using Engine;
 using Game.App;
 using Game.Lobby.Shell;
+using static Sample.IconPainter;
 
 namespace Sample;
 
@@ -9,7 +10,7 @@ namespace Sample;
 /// <c>PageLobby</c> (button discs and pills, the page, voice, chat, map, play and driving icons, the red dot) and
 /// <c>IconMinimap</c> (my car's arrow, the other cars' dot, the zone tile, the guide circle and arrow, the map
 /// frame), under the names <see cref="UILobbyWorldPageViewTemplate"/> asks for, then the currency pictures
-/// (<see cref="SampleCurrencyIcons"/>), the league badges (<see cref="SampleLeagueIcons"/>), the race mode and vehicle type icons (<see cref="SampleRaceIcons"/>) and the track weather pictures (<see cref="SampleWeatherIcons"/>). Drawn pixel by pixel at start-up;
+/// (<see cref="SampleCurrencyIcons"/>), the league badges (<see cref="SampleLeagueIcons"/>), the race mode and vehicle type icons (<see cref="SampleRaceIcons"/>), the track weather pictures (<see cref="SampleWeatherIcons"/>), the driver portraits (<see cref="SampleDriverPortraits"/>) and the remaining item pictures (<see cref="SampleItemPictures"/>). Drawn pixel by pixel at start-up;
 /// registering twice replaces them.
 /// </summary>
 public static class SampleLobbyHudAtlases
@@ -17,7 +18,6 @@ public static class SampleLobbyHudAtlases
     public const int Size = 64;
 
     private static readonly Color32 W = new(255, 255, 255, 255);
-    private static readonly Color32 Clear = new(0, 0, 0, 0);
 
     public static void Register()
     {
@@ -61,6 +61,8 @@ public static class SampleLobbyHudAtlases
         SampleLeagueIcons.Register();
         SampleRaceIcons.Register();
         SampleWeatherIcons.Register();
+        SampleDriverPortraits.Register();
+        SampleItemPictures.Register();
     }
 
     /// <summary>The right half of a ring (sound waves).</summary>
