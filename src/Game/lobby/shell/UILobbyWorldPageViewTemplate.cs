@@ -272,6 +272,7 @@ public static class UILobbyWorldPageViewTemplate
 
         hud.LobbyWorldMinimap = BuildMinimap(parent, out var mapRect);
         hud.WorldMapButton = RoundButton(mapRect.Transform, "WorldMapButton", IconMap, PageButton, Vector2.Zero, new Vector2(28f, 28f), 44f);
+        hud.LobbyWorldMinimap._labelKeepOut = hud.WorldMapButton.Button!.Transform.Parent?.SceneObject.GetComponent<RectTransform>();
         hud.SpeekerButton = RoundButton(parent, "SpeekerButton", IconSpeakerOn, Panel, TopRight, new Vector2(-246f, -148f), 46f);
         hud.MicButton = RoundButton(parent, "MicButton", IconMicOn, Panel, TopRight, new Vector2(-246f, -202f), 46f);
         hud.SpeakerIconList = VoiceIcons(hud.SpeekerButton, IconSpeakerOn, IconSpeakerOff);
@@ -389,7 +390,8 @@ public static class UILobbyWorldPageViewTemplate
     private static LobbyWorldMinimap BuildMinimap(Transform parent, out RectTransform frame)
     {
         var back = Picture("Minimap", parent, null, new Color(0.05f, 0.07f, 0.12f, 0.85f), new Vector2(MinimapWindow + 10f, MinimapWindow + 10f));
-        Place(back.RectTransform, TopRight, new Vector2(-116f, -222f), back.RectTransform.SizeDelta);
+        // Between the page buttons' captions (down to 99 px) and the time attack button (from 312 px).
+        Place(back.RectTransform, TopRight, new Vector2(-116f, -210f), back.RectTransform.SizeDelta);
         frame = back.RectTransform;
         var window = UiFactory.CreateRect("Window", back.Transform, new Vector2(MinimapWindow, MinimapWindow));
         window.SceneObject.AddComponent<RectMask>();
