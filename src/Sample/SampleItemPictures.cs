@@ -35,6 +35,7 @@ public static class SampleItemPictures
     {
         foreach (var (_, _, _, icon) in SampleDressing.Costumes) yield return (nameof(ResourceManager.AtlasType.Common), icon);
         yield return (nameof(ResourceManager.AtlasType.Common), Smile);
+        yield return (nameof(ResourceManager.AtlasType.Common), Game.UI.UIItemIconTemplates.BundleIcon);
         yield return (nameof(ResourceManager.AtlasType.IconEtc), TuningKit);
         foreach (var (grade, _) in Grades) yield return (nameof(ResourceManager.AtlasType.IconEtc), TuningKit + "_" + grade);
         yield return (nameof(ResourceManager.AtlasType.IconEtc), SlotChange);
@@ -47,6 +48,7 @@ public static class SampleItemPictures
         var common = new List<SpriteSource>();
         foreach (var (type, prefab, color, icon) in SampleDressing.Costumes) common.Add(new SpriteSource(icon, SampleDressing.CostumeIcon(icon, type, prefab, color)));
         common.Add(Source(Smile, SmileFace));
+        common.Add(IconPainter.Sprite(Game.UI.UIItemIconTemplates.BundleIcon, 32, Bundle));
         SpriteAtlases.Merge(SpriteAtlas.Pack(nameof(ResourceManager.AtlasType.Common), common, 512));
 
         var etc = new List<SpriteSource> { Source(TuningKit, p => Kit(p, C(40, 130, 140))) };
@@ -127,6 +129,11 @@ public static class SampleItemPictures
         p.Disc(20f, 32f, 10f, DarkGold).Disc(20f, 32f, 8f, Gold).Polygon(DarkGold, Star(20f, 31.5f, 5f, 2.2f));
         return p.Polygon(C(30, 110, 200), 12f, 50f, 16f, 56f, 26f, 56f, 30f, 50f, 21f, 40f).Polygon(C(140, 215, 255), 16f, 50f, 18f, 54f, 24f, 54f, 26f, 50f, 21f, 44f);
     }
+
+    /// <summary>The bundle corner (32 px): three little boxes stacked on a gold tile.</summary>
+    public static IconPainter Bundle(IconPainter p) => p.RoundRect(0f, 0f, 32f, 32f, 6f, DarkGold).RoundRect(2f, 2f, 30f, 30f, 5f, Gold)
+        .Rect(5f, 5f, 15f, 15f, C(90, 120, 230)).Rect(17f, 5f, 27f, 15f, C(200, 70, 160)).Rect(11f, 17f, 21f, 27f, C(70, 170, 100))
+        .Rect(9.5f, 5f, 10.5f, 15f, White).Rect(21.5f, 5f, 22.5f, 15f, White).Rect(15.5f, 17f, 16.5f, 27f, White);
 
     /// <summary>A gift box with its ribbon and bow; the mystery box wears a question mark, the premium box a star and gold trim.</summary>
     public static IconPainter Box(IconPainter p, Color32 body, Color32 ribbon, bool premium)

@@ -60,6 +60,17 @@ public sealed class SampleItemPictureTests : PopupTest
     }
 
     [Fact]
+    public void Every_picture_the_item_set_registers_is_drawn_under_its_name()
+    {
+        foreach (var (atlas, name) in SampleItemPictures.Names())
+        {
+            var sprite = SpriteAtlases.GetSprite(atlas, name);
+            Assert.True(sprite is not null, $"{atlas}/{name} is missing");
+            Assert.True(Colours(sprite!) > 3, $"{atlas}/{name} is plain");
+        }
+    }
+
+    [Fact]
     public void Each_driver_has_a_portrait_of_its_own()
     {
         var drivers = DataTableManager.Instance.GetDataTableList(nameof(ItemDataTable))!.DataList.Values.Cast<ItemDataTable>()
