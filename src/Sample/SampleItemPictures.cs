@@ -15,7 +15,7 @@ namespace Sample;
 /// </summary>
 public static class SampleItemPictures
 {
-    public const int Size = 64;
+    public const int Size = 64, BoardSize = 256;
 
     public const string LuckyWheel = "Icon_Spin", GoldenWheel = "Icon_Spin_Golden";
     public const string StarterPack = "Icon_Package_Starter", MysteryBox = "Icon_Box_Mystery", PremiumBox = "Icon_Box_Premium";
@@ -41,6 +41,9 @@ public static class SampleItemPictures
         yield return (nameof(ResourceManager.AtlasType.IconEtc), SlotChange);
         yield return (nameof(ResourceManager.AtlasType.IconShopGoods), LuckyWheel);
         yield return (nameof(ResourceManager.AtlasType.IconShopGoods), GoldenWheel);
+        yield return (Game.Lobby.Progression.ProgressionPopupTemplates.SpinAtlas, Game.Lobby.Progression.ProgressionPopupTemplates.SpinBoardSprite);
+        yield return (Game.Lobby.Progression.ProgressionPopupTemplates.SpinAtlas, Game.Lobby.Progression.ProgressionPopupTemplates.SpinHubSprite);
+        yield return (Game.Lobby.Progression.ProgressionPopupTemplates.SpinAtlas, Game.Lobby.Progression.ProgressionPopupTemplates.SpinPointerSprite);
     }
 
     public static void Register()
@@ -48,7 +51,7 @@ public static class SampleItemPictures
         var common = new List<SpriteSource>();
         foreach (var (type, prefab, color, icon) in SampleDressing.Costumes) common.Add(new SpriteSource(icon, SampleDressing.CostumeIcon(icon, type, prefab, color)));
         common.Add(Source(Smile, SmileFace));
-        common.Add(IconPainter.Sprite(Game.UI.UIItemIconTemplates.BundleIcon, 32, Bundle));
+        common.Add(IconPainter.Sprite(Game.UI.UIItemIconTemplates.BundleIcon, 40, Bundle));
         SpriteAtlases.Merge(SpriteAtlas.Pack(nameof(ResourceManager.AtlasType.Common), common, 512));
 
         var etc = new List<SpriteSource> { Source(TuningKit, p => Kit(p, C(40, 130, 140))) };
@@ -58,6 +61,13 @@ public static class SampleItemPictures
 
         SpriteAtlases.Merge(SpriteAtlas.Pack(nameof(ResourceManager.AtlasType.IconShopGoods),
             [Source(LuckyWheel, p => Wheel(p, false)), Source(GoldenWheel, p => Wheel(p, true))], 256));
+
+        SpriteAtlases.Merge(SpriteAtlas.Pack(Game.Lobby.Progression.ProgressionPopupTemplates.SpinAtlas,
+        [
+            IconPainter.Sprite(Game.Lobby.Progression.ProgressionPopupTemplates.SpinBoardSprite, BoardSize, Board),
+            IconPainter.Sprite(Game.Lobby.Progression.ProgressionPopupTemplates.SpinHubSprite, 64, Hub),
+            IconPainter.Sprite(Game.Lobby.Progression.ProgressionPopupTemplates.SpinPointerSprite, 48, Pointer),
+        ], 512));
 
         Assets.Register(AddressableAssetLoader.CombinePath(Var.PACKAGE_ICON_PATH, StarterPack), IconPainter.Paint(StarterPack, Size, Pack));
         Assets.Register(AddressableAssetLoader.CombinePath(Var.RANDOMBOX_ICON_PATH, MysteryBox),
@@ -87,6 +97,51 @@ public static class SampleItemPictures
         if (golden) p.Disc(32f, 30f, 8f, DarkGold).Polygon(Gold, Star(32f, 30f, 7f, 3f));
         else p.Disc(32f, 30f, 6f, White).Disc(32f, 30f, 3f, DarkSteel);
         return p.Polygon(Ink, 26f, 62f, 38f, 62f, 32f, 50f).Polygon(golden ? Gold : Red, 28f, 60.5f, 36f, 60.5f, 32f, 53f);
+    }
+
+    /// <summary>
+    /// The spin popup's board: eight segments in two blues and purples, each centred on a reward cell's place (the
+    /// first at the top), white spokes between them, a gold rim with bulbs, and a dark middle under the hub.
+    /// </summary>
+    public static IconPainter Board(IconPainter p)
+    {
+        const float c = BoardSize / 2f;
+        Color32[] segments = [C(50, 80, 140), C(80, 60, 130), C(40, 95, 150), C(95, 55, 120)];
+        p.Disc(c, c, 127f, DarkGold).Disc(c, c, 121f, Gold).Disc(c, c, 115f, C(30, 30, 45));
+        for (int i = 0; i < 8; i++)
+        {
+            int k = i;
+            // Sectors turned half a segment, so each is centred on 90°, 45°, 0° … where the cells stand.
+            p.Fill(segments[k % segments.Length], (x, y) => Sector(x - c, y - c, 112f, MathF.PI / 8f) == k);
+        }
+        for (int i = 0; i < 8; i++)
+        {
+            float a = MathF.PI / 8f + i * MathF.PI / 4f;
+            p.Line(c + 34f * MathF.Cos(a), c + 34f * MathF.Sin(a), c + 113f * MathF.Cos(a), c + 113f * MathF.Sin(a), 2.5f, C(225, 225, 240));
+        }
+        for (int i = 0; i < 16; i++)
+        {
+            float a = i * MathF.PI / 8f;
+            p.Disc(c + 124f * MathF.Cos(a), c + 124f * MathF.Sin(a), 3f, i % 2 == 0 ? C(255, 250, 220) : C(255, 150, 60));
+        }
+        return p.Disc(c, c, 34f, C(25, 25, 38));
+    }
+
+    /// <summary>The wheel's hub: a gold boss with a star.</summary>
+    public static IconPainter Hub(IconPainter p) =>
+        p.Disc(32f, 32f, 31f, DarkGold).Disc(32f, 32f, 27f, Gold).Ring(32f, 32f, 20f, 22f, DarkGold).Polygon(DarkGold, Star(32f, 31f, 15f, 6.5f));
+
+    /// <summary>The wheel's pointer: a red arrow head pointing down at the winning cell, rimmed white.</summary>
+    public static IconPainter Pointer(IconPainter p) =>
+        p.Polygon(White, 4f, 46f, 44f, 46f, 24f, 2f).Polygon(Red, 9f, 43f, 39f, 43f, 24f, 10f).Disc(24f, 40f, 4f, White);
+
+    /// <summary>The eighth of the disc around the origin a point (relative) lies in, from <paramref name="start"/> counter-clockwise, or -1 outside <paramref name="r"/>.</summary>
+    private static int Sector(float dx, float dy, float r, float start)
+    {
+        if (dx * dx + dy * dy > r * r) return -1;
+        float a = MathF.Atan2(dy, dx) - start;
+        while (a < 0f) a += MathF.Tau;
+        return Math.Min(7, (int)(a / (MathF.PI / 4f)));
     }
 
     /// <summary>The eighth of the disc a point lies in (0 to 7, counter-clockwise from east), or -1 outside it.</summary>
@@ -130,10 +185,10 @@ public static class SampleItemPictures
         return p.Polygon(C(30, 110, 200), 12f, 50f, 16f, 56f, 26f, 56f, 30f, 50f, 21f, 40f).Polygon(C(140, 215, 255), 16f, 50f, 18f, 54f, 24f, 54f, 26f, 50f, 21f, 44f);
     }
 
-    /// <summary>The bundle corner (32 px): three little boxes stacked on a gold tile.</summary>
-    public static IconPainter Bundle(IconPainter p) => p.RoundRect(0f, 0f, 32f, 32f, 6f, DarkGold).RoundRect(2f, 2f, 30f, 30f, 5f, Gold)
-        .Rect(5f, 5f, 15f, 15f, C(90, 120, 230)).Rect(17f, 5f, 27f, 15f, C(200, 70, 160)).Rect(11f, 17f, 21f, 27f, C(70, 170, 100))
-        .Rect(9.5f, 5f, 10.5f, 15f, White).Rect(21.5f, 5f, 22.5f, 15f, White).Rect(15.5f, 17f, 16.5f, 27f, White);
+    /// <summary>The bundle corner (40 px): three little boxes stacked on a gold tile.</summary>
+    public static IconPainter Bundle(IconPainter p) => p.RoundRect(0f, 0f, 40f, 40f, 7f, DarkGold).RoundRect(2.5f, 2.5f, 37.5f, 37.5f, 6f, Gold)
+        .Rect(6f, 6f, 19f, 19f, C(90, 120, 230)).Rect(21f, 6f, 34f, 19f, C(200, 70, 160)).Rect(13.5f, 21f, 26.5f, 34f, C(70, 170, 100))
+        .Rect(11.5f, 6f, 13.5f, 19f, White).Rect(26.5f, 6f, 28.5f, 19f, White).Rect(19f, 21f, 21f, 34f, White);
 
     /// <summary>A gift box with its ribbon and bow; the mystery box wears a question mark, the premium box a star and gold trim.</summary>
     public static IconPainter Box(IconPainter p, Color32 body, Color32 ribbon, bool premium)

@@ -66,7 +66,7 @@ public sealed class SampleItemPictureTests : PopupTest
         {
             var sprite = SpriteAtlases.GetSprite(atlas, name);
             Assert.True(sprite is not null, $"{atlas}/{name} is missing");
-            Assert.True(Colours(sprite!) > 3, $"{atlas}/{name} is plain");
+            Assert.True((int)sprite!.PixelSize.X != UIIconAtlases.DiscSize && Colours(sprite) >= 3, $"{atlas}/{name} is plain");
         }
     }
 

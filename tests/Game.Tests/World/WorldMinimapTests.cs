@@ -160,7 +160,7 @@ public sealed class WorldMinimapTests
     [Theory]
     // the zone icon's place from the map's centre (190 × 190; the button covers x and y -89 to -45) -> where its label goes
     [InlineData(-67f, -30f, "above")]  // over the button: the label below would cover it, so it goes above the icon
-    [InlineData(-67f, -88f, "beside")] // at the bottom edge on the button: above would cover it, below leaves the frame
+    [InlineData(-67f, -88f, "over")]   // at the bottom edge on the button: above would cover it, below leaves the frame
     [InlineData(40f, 20f, "below")]    // away from the button: below its icon, as always
     public void A_zone_label_keeps_clear_of_the_world_map_button(float x, float y, string expected)
     {
@@ -191,7 +191,7 @@ public sealed class WorldMinimapTests
         Assert.False(l < br && r > bl && b < bt && t > bb, $"label {l}..{r} x {b}..{t} lies on the button");
         Assert.True(l >= fl && r <= fr && b >= fb && t <= ft, $"label {l}..{r} x {b}..{t} leaves the frame");
         var at = label.RectTransform.AnchoredPosition;
-        Assert.Equal(expected, at.X > 1f ? "beside" : at.Y > 0f ? "above" : "below");
+        Assert.Equal(expected, at.Y > LobbyWorldMinimap.LabelGap + 1f ? "over" : at.Y > 0f ? "above" : "below");
     }
 
     private static (float Left, float Right, float Bottom, float Top) Box(RectTransform rect)

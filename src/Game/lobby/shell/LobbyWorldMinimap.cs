@@ -270,7 +270,7 @@ public sealed class LobbyWorldMinimap : Component
     /// Keeps a zone's label inside the map's frame (the masked window around the scrolling map): it slides
     /// sideways off a side edge and moves above its icon near the bottom edge, so no label is cut ("hop" for "Shop").
     /// A label that would lie under <see cref="_labelKeepOut"/> (the world map button) goes to the icon's other side
-    /// when that fits in the frame, else beside the button.
+    /// when that fits in the frame, else just over the button.
     /// </summary>
     public void KeepLabelInFrame(MinimapIcon icon, Label label)
     {
@@ -291,25 +291,27 @@ public sealed class LobbyWorldMinimap : Component
         float x = right - left <= 2f * half ? (left + right) / 2f : Math.Clamp(at.X, left + half, right - half);
         float sy = icon.Transform.LossyScale.Y, halfHeight = size.Y / 2f * sy;
         bool above = at.Y - (LabelGap + size.Y / 2f) * sy < bottom;
+        float offsetY = above ? LabelGap : -LabelGap;
         if (_labelKeepOut is { } keep && keep.SceneObject.ActiveInHierarchy)
         {
             keep.GetWorldCorners(c);
             float kl = MathF.Min(c[0].X, c[2].X), kr = MathF.Max(c[0].X, c[2].X), kb = MathF.Min(c[0].Y, c[2].Y), kt = MathF.Max(c[0].Y, c[2].Y);
-            bool Hits(float lx, bool up)
+            bool Hits(float dy)
             {
-                float ly = at.Y + (up ? LabelGap : -LabelGap) * sy;
-                return lx + half > kl && lx - half < kr && ly + halfHeight > kb && ly - halfHeight < kt;
+                float ly = at.Y + dy * sy;
+                return x + half > kl && x - half < kr && ly + halfHeight > kb && ly - halfHeight < kt;
             }
-            if (Hits(x, above))
+            if (Hits(offsetY))
             {
-                // The other side of the icon when it stays in the frame, else beside the control.
+                // The other side of the icon when it stays in the frame, else just over the control (beside it the
+                // label would run into its neighbours' labels along the edge).
                 bool flipFits = above ? at.Y - (LabelGap + size.Y / 2f) * sy >= bottom : at.Y + (LabelGap + size.Y / 2f) * sy <= top;
-                if (flipFits && !Hits(x, !above)) above = !above;
-                else x = kr + half <= right ? kr + half : kl - half >= left ? kl - half : x;
+                if (flipFits && !Hits(-offsetY)) offsetY = -offsetY;
+                else if (sy > 0f) offsetY = (kt + halfHeight + LabelMargin * sy - at.Y) / sy;
             }
         }
         float scale = icon.Transform.LossyScale.X;
-        label.RectTransform.AnchoredPosition = new Vector2(scale > 0f ? (x - at.X) / scale : 0f, above ? LabelGap : -LabelGap);
+        label.RectTransform.AnchoredPosition = new Vector2(scale > 0f ? (x - at.X) / scale : 0f, offsetY);
     }
 
     /// <summary>The rectangle that clips the map: the full map's own window, or the small map's masked window around its area.</summary>
