@@ -36,6 +36,7 @@ public static class SampleItemPictures
         foreach (var (_, _, _, icon) in SampleDressing.Costumes) yield return (nameof(ResourceManager.AtlasType.Common), icon);
         yield return (nameof(ResourceManager.AtlasType.Common), Smile);
         yield return (nameof(ResourceManager.AtlasType.Common), Game.UI.UIItemIconTemplates.BundleIcon);
+        yield return (nameof(ResourceManager.AtlasType.Common), Game.Race.Session.LoadingHudTemplate.SignalIcon);
         yield return (nameof(ResourceManager.AtlasType.IconEtc), TuningKit);
         foreach (var (grade, _) in Grades) yield return (nameof(ResourceManager.AtlasType.IconEtc), TuningKit + "_" + grade);
         yield return (nameof(ResourceManager.AtlasType.IconEtc), SlotChange);
@@ -52,6 +53,7 @@ public static class SampleItemPictures
         foreach (var (type, prefab, color, icon) in SampleDressing.Costumes) common.Add(new SpriteSource(icon, SampleDressing.CostumeIcon(icon, type, prefab, color)));
         common.Add(Source(Smile, SmileFace));
         common.Add(IconPainter.Sprite(Game.UI.UIItemIconTemplates.BundleIcon, 40, Bundle));
+        common.Add(IconPainter.Sprite(Game.Race.Session.LoadingHudTemplate.SignalIcon, 36, Signal));
         SpriteAtlases.Merge(SpriteAtlas.Pack(nameof(ResourceManager.AtlasType.Common), common, 512));
 
         var etc = new List<SpriteSource> { Source(TuningKit, p => Kit(p, C(40, 130, 140))) };
@@ -189,6 +191,17 @@ public static class SampleItemPictures
     public static IconPainter Bundle(IconPainter p) => p.RoundRect(0f, 0f, 40f, 40f, 7f, DarkGold).RoundRect(2.5f, 2.5f, 37.5f, 37.5f, 6f, Gold)
         .Rect(6f, 6f, 19f, 19f, C(90, 120, 230)).Rect(21f, 6f, 34f, 19f, C(200, 70, 160)).Rect(13.5f, 21f, 26.5f, 34f, C(70, 170, 100))
         .Rect(11.5f, 6f, 13.5f, 19f, White).Rect(26.5f, 6f, 28.5f, 19f, White).Rect(19f, 21f, 21f, 34f, White);
+
+    /// <summary>The latency mark (36 px): four rising signal bars in white (the screen tints them) with a dark outline.</summary>
+    public static IconPainter Signal(IconPainter p)
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            float x0 = 2f + i * 8.5f, top = 10f + i * 7.5f;
+            p.RoundRect(x0, 2f, x0 + 7.5f, top + 1f, 1.5f, C(40, 40, 50)).RoundRect(x0 + 1.2f, 3.2f, x0 + 6.3f, top - 0.2f, 1f, White);
+        }
+        return p;
+    }
 
     /// <summary>A gift box with its ribbon and bow; the mystery box wears a question mark, the premium box a star and gold trim.</summary>
     public static IconPainter Box(IconPainter p, Color32 body, Color32 ribbon, bool premium)
