@@ -40,6 +40,7 @@ public static class UILobbyWorldPageViewTemplate
     public const string IconAccel = "Lobby_Drive_Accel";
     public const string IconBrake = "Lobby_Drive_Brake";
     public const string IconStar = "Lobby_Icon_Star";
+    public const string IconItemSlot = "Lobby_Icon_ItemSlot";
     public const string MinimapMe = "Minimap_Icon_Me";
     public const string MinimapOther = "Minimap_Icon_Other";
     public const string MinimapZone = "Minimap_Icon_Zone";
@@ -96,6 +97,9 @@ public static class UILobbyWorldPageViewTemplate
         {
             itemBack.Sprite = HudSprite(SpriteDisc);
             itemBack.Color = new Color(0.05f, 0.07f, 0.12f, 0.72f);
+            // The empty slot's mark (an item box), under the roulette and the ready item that cover it.
+            if (HudSprite(IconItemSlot) is { } slot)
+                Picture("EmptySlot", itemBack.Transform, slot, new Color(1f, 1f, 1f, 0.35f), new Vector2(70f, 70f));
         }
         foreach (var flash in new[] { items.Button._pushFX, items.Button._rouletteFinishFX })
             if (flash?.GetComponent<Image>() is { } round) round.Sprite = HudSprite(SpriteDisc);
