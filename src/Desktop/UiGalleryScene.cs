@@ -49,6 +49,7 @@ public static class UiGalleryScene
         Sample.SampleCurrencyIcons.Register();
         Sample.SampleDriverPortraits.Register();
         Sample.SampleItemPictures.Register();
+        Sample.SampleRaceIcons.Register();
         UserData.Instance.Currency.SetCurrency(1200, 30, 0);
         UIPopupManager.Initialize();
         var canvas = UiFactory.CreateCanvas("Gallery", -10);

@@ -376,7 +376,7 @@ public static partial class ProgressionPopupTemplates
         var picture = UiFactory.CreateStretched("Model", frame.Transform).SceneObject.AddComponent<RawImage>();
         picture.Color = new Color(0f, 0f, 0f, 0f);
         popup.ModelView.Viewer = picture;
-        popup.ItemNameText = Text("Name", stage, string.Empty, 32f, new Vector2(600f, 48f), new Vector2(30f, -236f));
+        popup.ItemNameText = Text("Name", stage, string.Empty, 32f, new Vector2(600f, 48f), new Vector2(UIPopupNewGainItem.NameBesideIconsX, -236f));
         popup.ItemTypeIcon = UiFactory.CreateImage("TypeIcon", stage, Color.White, new Vector2(40f, 40f));
         popup.ItemTypeIcon.RectTransform.AnchoredPosition = new Vector2(-300f, -236f);
         popup.ItemGradeIcon = UiFactory.CreateImage("GradeIcon", stage, Color.White, new Vector2(40f, 40f));
