@@ -1,6 +1,9 @@
 using Engine;
 using Game.App;
 using Game.Core;
+using Game.Lobby.Progression;
+using Game.Race.Session;
+using Game.UI;
 using static Sample.IconPainter;
 
 namespace Sample;
@@ -9,9 +12,10 @@ namespace Sample;
 /// The sample items' remaining pictures, drawn in code where the item icon loader looks them up by the item row's
 /// icon name and type: the costume items in <c>Common</c> (the shop, mail and reward cells; the dress page reads the
 /// same pictures from the costume icon folder), the smile emoji in <c>Common</c>, the tuning kits (plain and one per
-/// grade, "Icon_TuningKit_{grade}") and the slot change in <c>IconEtc</c>, the prize wheels in <c>IconShopGoods</c>, and the
-/// starter pack and the boxes as pictures in the package and random box icon folders. They replace the interface's
-/// plain discs of the same names; registering again replaces them. Main thread, start-up only.
+/// grade, "Icon_TuningKit_{grade}") and the slot change in <c>IconEtc</c>, the prize wheels in <c>IconShopGoods</c>, the
+/// starter pack and the boxes as pictures in the package and random box icon folders; also the item cells' bundle
+/// corner and the loading page's latency bars in <c>Common</c>, and the spin popup's wheel board, hub and pointer.
+/// They replace the interface's plain discs and squares; registering again replaces them. Main thread, start-up only.
 /// </summary>
 public static class SampleItemPictures
 {
@@ -35,16 +39,16 @@ public static class SampleItemPictures
     {
         foreach (var (_, _, _, icon) in SampleDressing.Costumes) yield return (nameof(ResourceManager.AtlasType.Common), icon);
         yield return (nameof(ResourceManager.AtlasType.Common), Smile);
-        yield return (nameof(ResourceManager.AtlasType.Common), Game.UI.UIItemIconTemplates.BundleIcon);
-        yield return (nameof(ResourceManager.AtlasType.Common), Game.Race.Session.LoadingHudTemplate.SignalIcon);
+        yield return (nameof(ResourceManager.AtlasType.Common), UIItemIconTemplates.BundleIcon);
+        yield return (nameof(ResourceManager.AtlasType.Common), LoadingHudTemplate.SignalIcon);
         yield return (nameof(ResourceManager.AtlasType.IconEtc), TuningKit);
         foreach (var (grade, _) in Grades) yield return (nameof(ResourceManager.AtlasType.IconEtc), TuningKit + "_" + grade);
         yield return (nameof(ResourceManager.AtlasType.IconEtc), SlotChange);
         yield return (nameof(ResourceManager.AtlasType.IconShopGoods), LuckyWheel);
         yield return (nameof(ResourceManager.AtlasType.IconShopGoods), GoldenWheel);
-        yield return (Game.Lobby.Progression.ProgressionPopupTemplates.SpinAtlas, Game.Lobby.Progression.ProgressionPopupTemplates.SpinBoardSprite);
-        yield return (Game.Lobby.Progression.ProgressionPopupTemplates.SpinAtlas, Game.Lobby.Progression.ProgressionPopupTemplates.SpinHubSprite);
-        yield return (Game.Lobby.Progression.ProgressionPopupTemplates.SpinAtlas, Game.Lobby.Progression.ProgressionPopupTemplates.SpinPointerSprite);
+        yield return (ProgressionPopupTemplates.SpinAtlas, ProgressionPopupTemplates.SpinBoardSprite);
+        yield return (ProgressionPopupTemplates.SpinAtlas, ProgressionPopupTemplates.SpinHubSprite);
+        yield return (ProgressionPopupTemplates.SpinAtlas, ProgressionPopupTemplates.SpinPointerSprite);
     }
 
     public static void Register()
@@ -52,8 +56,8 @@ public static class SampleItemPictures
         var common = new List<SpriteSource>();
         foreach (var (type, prefab, color, icon) in SampleDressing.Costumes) common.Add(new SpriteSource(icon, SampleDressing.CostumeIcon(icon, type, prefab, color)));
         common.Add(Source(Smile, SmileFace));
-        common.Add(IconPainter.Sprite(Game.UI.UIItemIconTemplates.BundleIcon, 40, Bundle));
-        common.Add(IconPainter.Sprite(Game.Race.Session.LoadingHudTemplate.SignalIcon, 36, Signal));
+        common.Add(IconPainter.Sprite(UIItemIconTemplates.BundleIcon, 40, Bundle));
+        common.Add(IconPainter.Sprite(LoadingHudTemplate.SignalIcon, 36, Signal));
         SpriteAtlases.Merge(SpriteAtlas.Pack(nameof(ResourceManager.AtlasType.Common), common, 512));
 
         var etc = new List<SpriteSource> { Source(TuningKit, p => Kit(p, C(40, 130, 140))) };
@@ -64,11 +68,11 @@ public static class SampleItemPictures
         SpriteAtlases.Merge(SpriteAtlas.Pack(nameof(ResourceManager.AtlasType.IconShopGoods),
             [Source(LuckyWheel, p => Wheel(p, false)), Source(GoldenWheel, p => Wheel(p, true))], 256));
 
-        SpriteAtlases.Merge(SpriteAtlas.Pack(Game.Lobby.Progression.ProgressionPopupTemplates.SpinAtlas,
+        SpriteAtlases.Merge(SpriteAtlas.Pack(ProgressionPopupTemplates.SpinAtlas,
         [
-            IconPainter.Sprite(Game.Lobby.Progression.ProgressionPopupTemplates.SpinBoardSprite, BoardSize, Board),
-            IconPainter.Sprite(Game.Lobby.Progression.ProgressionPopupTemplates.SpinHubSprite, 64, Hub),
-            IconPainter.Sprite(Game.Lobby.Progression.ProgressionPopupTemplates.SpinPointerSprite, 48, Pointer),
+            IconPainter.Sprite(ProgressionPopupTemplates.SpinBoardSprite, BoardSize, Board),
+            IconPainter.Sprite(ProgressionPopupTemplates.SpinHubSprite, 64, Hub),
+            IconPainter.Sprite(ProgressionPopupTemplates.SpinPointerSprite, 48, Pointer),
         ], 512));
 
         Assets.Register(AddressableAssetLoader.CombinePath(Var.PACKAGE_ICON_PATH, StarterPack), IconPainter.Paint(StarterPack, Size, Pack));
@@ -85,11 +89,10 @@ public static class SampleItemPictures
             ? [Gold, C(255, 240, 170), C(230, 170, 30), C(255, 225, 120)]
             : [C(230, 60, 60), C(250, 200, 50), C(60, 140, 230), C(80, 190, 90)];
         p.Disc(32f, 30f, 28f, golden ? DarkGold : C(235, 235, 240));
-        p.Fill(White, (x, y) => Sector(x, y, 32f, 30f, 24f) >= 0);
         for (int i = 0; i < 8; i++)
         {
             int k = i;
-            p.Fill(segments[k % segments.Length], (x, y) => Sector(x, y, 32f, 30f, 24f) == k);
+            p.Fill(segments[k % segments.Length], (x, y) => Sector(x - 32f, y - 30f, 24f, 0f) == k);
         }
         for (int i = 0; i < 8; i++)
         {
@@ -143,16 +146,6 @@ public static class SampleItemPictures
         if (dx * dx + dy * dy > r * r) return -1;
         float a = MathF.Atan2(dy, dx) - start;
         while (a < 0f) a += MathF.Tau;
-        return Math.Min(7, (int)(a / (MathF.PI / 4f)));
-    }
-
-    /// <summary>The eighth of the disc a point lies in (0 to 7, counter-clockwise from east), or -1 outside it.</summary>
-    private static int Sector(float x, float y, float cx, float cy, float r)
-    {
-        float dx = x - cx, dy = y - cy;
-        if (dx * dx + dy * dy > r * r) return -1;
-        float a = MathF.Atan2(dy, dx);
-        if (a < 0f) a += MathF.Tau;
         return Math.Min(7, (int)(a / (MathF.PI / 4f)));
     }
 
