@@ -47,6 +47,9 @@ public static class UiGalleryScene
         LoadTexts();
         // The currency pictures the lobby draws (the bar, the shop tiles, the volleys).
         Sample.SampleCurrencyIcons.Register();
+        Sample.SampleDriverPortraits.Register();
+        Sample.SampleItemPictures.Register();
+        Sample.SampleRaceIcons.Register();
         UserData.Instance.Currency.SetCurrency(1200, 30, 0);
         UIPopupManager.Initialize();
         var canvas = UiFactory.CreateCanvas("Gallery", -10);

@@ -42,11 +42,17 @@ public static class DriverFigure
         }
     }
 
-    public static SceneObject Build(string name)
+    /// <summary>The suit colour of the driver figure named <paramref name="name"/> (picked from its name, so each sample driver keeps one).</summary>
+    public static Color SuitColor(string name)
     {
         int h = 0;
         foreach (char c in name) h = h * 31 + c;
-        var suitColor = Palette[(h & 0x7fffffff) % Palette.Length];
+        return Palette[(h & 0x7fffffff) % Palette.Length];
+    }
+
+    public static SceneObject Build(string name)
+    {
+        var suitColor = SuitColor(name);
         var suit = new Material(suitColor, name + "_Suit");
         var dark = new Material(new Color(0.12f, 0.12f, 0.14f), name + "_Gloves");
         var helmet = new Material(new Color(0.95f, 0.95f, 0.97f), name + "_Helmet");

@@ -19,6 +19,31 @@ public sealed class IconPainter
 
     public int Size { get; }
 
+    /// <summary>Fully clear: painting it cuts a hole in what is there.</summary>
+    public static readonly Color32 Clear = new(0, 0, 0, 0);
+
+    /// <summary>A colour from its bytes, opaque unless <paramref name="a"/> says otherwise.</summary>
+    public static Color32 C(byte r, byte g, byte b, byte a = 255) => new(r, g, b, a);
+
+    /// <summary><paramref name="color"/> with each channel scaled by <paramref name="factor"/> (below 1 darker), alpha kept.</summary>
+    public static Color32 Shade(Color32 color, float factor) => new(Scale(color.R, factor), Scale(color.G, factor), Scale(color.B, factor), color.A);
+
+    private static byte Scale(byte channel, float factor) => (byte)Math.Clamp(channel * factor, 0f, 255f);
+
+    /// <summary>The points of a five-pointed star (x, y pairs) centred at (cx, cy), point up, for <see cref="Polygon"/>.</summary>
+    public static float[] Star(float cx, float cy, float outer, float inner)
+    {
+        var points = new float[20];
+        for (int i = 0; i < 10; i++)
+        {
+            float r = i % 2 == 0 ? outer : inner;
+            float angle = MathF.PI / 2f + i * MathF.PI / 5f;
+            points[2 * i] = cx + r * MathF.Cos(angle);
+            points[2 * i + 1] = cy + r * MathF.Sin(angle);
+        }
+        return points;
+    }
+
     /// <summary>Every pixel whose centre satisfies <paramref name="inside"/> gets <paramref name="color"/>.</summary>
     public IconPainter Fill(Color32 color, Func<float, float, bool> inside)
     {
@@ -76,7 +101,7 @@ public sealed class IconPainter
     /// <summary>A rounded square tile over the whole icon with a darker rim.</summary>
     public IconPainter Tile(Color32 fill)
     {
-        var rim = new Color32((byte)(fill.R * 0.55f), (byte)(fill.G * 0.55f), (byte)(fill.B * 0.55f), 255);
+        var rim = Shade(fill, 0.55f) with { A = 255 };
         RoundRect(1f, 1f, Size - 1f, Size - 1f, 10f, rim);
         return RoundRect(4f, 4f, Size - 4f, Size - 4f, 8f, fill);
     }

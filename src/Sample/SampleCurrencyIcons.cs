@@ -1,5 +1,6 @@
 using Engine;
 using Game.App;
+using static Sample.IconPainter;
 
 namespace Sample;
 
@@ -14,9 +15,6 @@ public static class SampleCurrencyIcons
 {
     public const int Size = 64;
 
-    private static Color32 C(byte r, byte g, byte b) => new(r, g, b, 255);
-
-    private static readonly Color32 Clear = new(0, 0, 0, 0);
     private static readonly Color32 CoinRim = C(190, 130, 20), CoinFace = C(255, 205, 50), CoinShine = C(255, 240, 160);
     private static readonly Color32 GemDark = C(30, 110, 200), GemMid = C(70, 180, 245), GemLight = C(170, 235, 255);
 
@@ -53,20 +51,6 @@ public static class SampleCurrencyIcons
             new SpriteSource("Icon_FreeHardCurrency", Paint("Icon_FreeHardCurrency", Gem)),
             new SpriteSource("DN_Com_Icon_CurrencyTicket", Paint("DN_Com_Icon_CurrencyTicket", p => Ticket(p, C(245, 245, 250), C(120, 120, 135)))),
         ], 256));
-    }
-
-    /// <summary>The points of a five-pointed star (x, y pairs) centred at (cx, cy), point up.</summary>
-    private static float[] Star(float cx, float cy, float outer, float inner)
-    {
-        var points = new float[20];
-        for (int i = 0; i < 10; i++)
-        {
-            float r = i % 2 == 0 ? outer : inner;
-            float angle = MathF.PI / 2f + i * MathF.PI / 5f;
-            points[2 * i] = cx + r * MathF.Cos(angle);
-            points[2 * i + 1] = cy + r * MathF.Sin(angle);
-        }
-        return points;
     }
 
     private static Texture Paint(string name, Func<IconPainter, IconPainter> draw) => IconPainter.Paint(name, Size, draw);

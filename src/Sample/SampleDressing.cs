@@ -4,6 +4,7 @@ using Game.App;
 using Game.Core;
 using Game.Race.Actors;
 using Game.Race.Presentation;
+using static Sample.IconPainter;
 
 namespace Sample;
 
@@ -16,8 +17,6 @@ namespace Sample;
 public static class SampleDressing
 {
     public const int IconSize = 64;
-
-    private static Color32 C(byte r, byte g, byte b, byte a = 255) => new(r, g, b, a);
 
     private static readonly Color32 White = C(245, 245, 245), Ink = C(25, 25, 35), Gold = C(240, 190, 40), Red = C(225, 50, 60),
         Pink = C(240, 90, 150), Cyan = C(90, 220, 250), Grey = C(140, 145, 155), Green = C(80, 170, 80), Brown = C(120, 80, 40),
@@ -286,7 +285,7 @@ public static class SampleDressing
         Assets.Register(At(Var.VEHICLE_WRAPPING_ICON_PATH, "Icon_Wrap_Comet_Flames"), WrapIcon("Icon_Wrap_Comet_Flames", Orange, Red, false));
         foreach (var (_, _, a, b, stripes, icon) in Wraps) Assets.Register(At(Var.VEHICLE_WRAPPING_ICON_PATH, icon), WrapIcon(icon, a, b, stripes));
 
-        foreach (var (type, _, color, icon) in Costumes) Assets.Register(At("UI_Texture/Icon/Costume/", icon), CostumeIcon(icon, type, color));
+        foreach (var (type, prefab, color, icon) in Costumes) Assets.Register(At(Var.COSTUME_ICON_PATH, icon), CostumeIcon(icon, type, prefab, color));
     }
 
     private static Texture FlagIcon(string name, Color32 color)
@@ -337,12 +336,34 @@ public static class SampleDressing
         return p.Disc(18, 16, 7, Ink).Disc(46, 16, 7, Ink).Disc(18, 16, 3, Grey).Disc(46, 16, 3, Grey).Finish();
     }
 
-    private static Texture CostumeIcon(string name, string type, Color32 color)
+    /// <summary>A costume item's picture: the piece in its colour on a tile; hair styles and the hooded top show their own cut.</summary>
+    public static Texture CostumeIcon(string name, string type, string prefab, Color32 color)
     {
-        var p = new IconPainter(name, IconSize).Tile(C(50, 55, 75));
+        // A dark piece (navy trousers, black shoes and frames) stands on a light tile so it does not sink into it.
+        var ground = color.R * 0.3f + color.G * 0.59f + color.B * 0.11f < 70f ? C(150, 160, 180) : C(50, 55, 75);
+        var p = new IconPainter(name, IconSize).Tile(ground);
+        var skin = C(240, 200, 170);
         switch (type)
         {
-            case "Top": p.Polygon(color, 18, 8, 46, 8, 46, 40, 56, 34, 60, 46, 44, 56, 20, 56, 4, 46, 8, 34, 18, 40).Rect(28, 48, 36, 56, C(50, 55, 75)); break;
+            case "Hair" when prefab.EndsWith("3113", StringComparison.Ordinal):
+                p.RoundRect(44, 14, 54, 40, 5, color).Disc(32, 28, 18, skin).Fill(color, (x, y) => (x - 32) * (x - 32) + (y - 34) * (y - 34) <= 22 * 22 && y > 34).Disc(50, 40, 4, Red);
+                break;
+            case "Hair" when prefab.EndsWith("3114", StringComparison.Ordinal):
+                p.Disc(32, 28, 18, skin).Fill(Shade(color, 0.6f), (x, y) => (x - 32) * (x - 32) + (y - 34) * (y - 34) <= 20 * 20 && y > 40).RoundRect(27, 38, 37, 60, 4, color);
+                break;
+            case "Hair" when prefab.EndsWith("3112", StringComparison.Ordinal):
+                p.Disc(32, 28, 18, skin).Fill(color, (x, y) => (x - 32) * (x - 32) + (y - 34) * (y - 34) <= 22 * 22 && y > 34)
+                    .Polygon(color, 14, 38, 50, 38, 44, 28, 36, 34, 28, 27, 20, 33);
+                break;
+            case "Hair" when prefab.EndsWith("3117", StringComparison.Ordinal):
+                p.Disc(32, 28, 18, skin).Fill(color, (x, y) => (x - 32) * (x - 32) + (y - 34) * (y - 34) <= 22 * 22 && y > 34);
+                for (int i = 0; i < 4; i++) p.Polygon(color, 14 + 10 * i, 50, 22 + 10 * i, 50, 20 + 10 * i, 60);
+                break;
+            case "Top" when prefab.EndsWith("3109", StringComparison.Ordinal):
+                p.Polygon(color, 18, 8, 46, 8, 46, 40, 56, 34, 60, 46, 44, 56, 20, 56, 4, 46, 8, 34, 18, 40)
+                    .Ellipse(32, 54, 12, 7, Shade(color, 0.7f)).Line(28, 48, 27, 36, 2, White).Line(36, 48, 37, 36, 2, White);
+                break;
+            case "Top": p.Polygon(color, 18, 8, 46, 8, 46, 40, 56, 34, 60, 46, 44, 56, 20, 56, 4, 46, 8, 34, 18, 40).Rect(28, 48, 36, 56, ground); break;
             case "Bottom": p.Rect(18, 38, 46, 54, color).Rect(18, 6, 30, 40, color).Rect(34, 6, 46, 40, color); break;
             case "Shoes": p.RoundRect(6, 12, 30, 26, 5, color).RoundRect(34, 12, 58, 26, 5, color).Rect(6, 10, 30, 14, White).Rect(34, 10, 58, 14, White); break;
             case "Hair": p.Disc(32, 28, 18, C(240, 200, 170)).Fill(color, (x, y) => (x - 32) * (x - 32) + (y - 34) * (y - 34) <= 22 * 22 && y > 34); break;

@@ -1,6 +1,7 @@
 using Engine;
 using Game.App;
 using Game.Core;
+using static Sample.IconPainter;
 
 namespace Sample;
 
@@ -12,8 +13,6 @@ namespace Sample;
 public static class SampleGarageIcons
 {
     public const int IconSize = 96;
-
-    private static Color32 C(byte r, byte g, byte b) => new(r, g, b, 255);
 
     private static readonly Color32 Ink = C(25, 25, 35), Glass = C(170, 220, 250), Tyre = C(35, 35, 40), Rim = C(170, 175, 185);
 
@@ -38,7 +37,7 @@ public static class SampleGarageIcons
         foreach (var (grade, color) in Classes)
         {
             var name = "DN_Icon_Class_" + grade;
-            var inner = C((byte)(color.R * 0.7f), (byte)(color.G * 0.7f), (byte)(color.B * 0.7f));
+            var inner = Shade(color, 0.7f);
             var painter = new IconPainter(name, 48).RoundRect(2f, 2f, 46f, 46f, 10f, color).RoundRect(6f, 6f, 42f, 42f, 8f, inner);
             Letter(painter, grade, inner);
             badges.Add(new SpriteSource(name, painter.Finish()));

@@ -1,5 +1,6 @@
 using Engine;
 using Game.App;
+using static Sample.IconPainter;
 
 namespace Sample;
 
@@ -12,8 +13,6 @@ namespace Sample;
 public static class SampleIconAtlases
 {
     public const int IconSize = 64;
-
-    private static Color32 C(byte r, byte g, byte b) => new(r, g, b, 255);
 
     private static readonly Color32 White = C(250, 250, 250), Ink = C(25, 25, 35), Yellow = C(255, 215, 40), Red = C(225, 50, 45),
         Orange = C(250, 140, 30), Blue = C(60, 140, 240), Cyan = C(120, 220, 250), Grey = C(140, 145, 155), Brown = C(150, 95, 50),

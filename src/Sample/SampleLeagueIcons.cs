@@ -1,5 +1,6 @@
 using Engine;
 using Game.App;
+using static Sample.IconPainter;
 
 namespace Sample;
 
@@ -12,8 +13,6 @@ namespace Sample;
 public static class SampleLeagueIcons
 {
     public const int Size = 64;
-
-    private static Color32 C(byte r, byte g, byte b) => new(r, g, b, 255);
 
     /// <summary>The metals (face, rim) and their division counts, lowest league first.</summary>
     private static readonly (Color32 Face, Color32 Rim, int Divisions)[] Metals =

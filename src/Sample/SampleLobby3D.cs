@@ -248,6 +248,9 @@ public static class SampleLobby3D
         var bgTypes = new SceneObject("BGTypes");
         bgTypes.Transform.SetParent(root.Transform, keepWorld: false);
         var backdrop = Box("Backdrop", bg.Transform, new Vector3(0f, 1.5f, 4f), new Vector3(12f, 6f, 0.2f), new Color(0.16f, 0.2f, 0.28f));
+        // The stage floor from the backdrop to under the camera, just below the model ring: the ring stands on it,
+        // inside the picture, not on the bare ground of the popup below the backdrop.
+        Box("Floor", bg.Transform, new Vector3(0f, -0.16f, -0.5f), new Vector3(14f, 0.2f, 9f), new Color(0.1f, 0.12f, 0.17f));
         var none = Node("BG_None", bgTypes.Transform, Vector3.Zero, Quaternion.Identity);
         var newVehicle = Box("BG_NewVehicle", bgTypes.Transform, new Vector3(0f, 1.5f, 3.8f), new Vector3(8f, 4f, 0.1f), new Color(0.55f, 0.42f, 0.12f));
         var newDriver = Box("BG_NewDriver", bgTypes.Transform, new Vector3(0f, 1.5f, 3.8f), new Vector3(8f, 4f, 0.1f), new Color(0.2f, 0.42f, 0.6f));

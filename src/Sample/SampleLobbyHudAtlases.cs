@@ -1,6 +1,7 @@
 using Engine;
 using Game.App;
 using Game.Lobby.Shell;
+using static Sample.IconPainter;
 
 namespace Sample;
 
@@ -9,7 +10,7 @@ namespace Sample;
 /// <c>PageLobby</c> (button discs and pills, the page, voice, chat, map, play and driving icons, the red dot) and
 /// <c>IconMinimap</c> (my car's arrow, the other cars' dot, the zone tile, the guide circle and arrow, the map
 /// frame), under the names <see cref="UILobbyWorldPageViewTemplate"/> asks for, then the currency pictures
-/// (<see cref="SampleCurrencyIcons"/>), the league badges (<see cref="SampleLeagueIcons"/>), the race mode and vehicle type icons (<see cref="SampleRaceIcons"/>) and the track weather pictures (<see cref="SampleWeatherIcons"/>). Drawn pixel by pixel at start-up;
+/// (<see cref="SampleCurrencyIcons"/>), the league badges (<see cref="SampleLeagueIcons"/>), the race mode and vehicle type icons (<see cref="SampleRaceIcons"/>), the track weather pictures (<see cref="SampleWeatherIcons"/>), the driver portraits (<see cref="SampleDriverPortraits"/>) and the remaining item pictures (<see cref="SampleItemPictures"/>). Drawn pixel by pixel at start-up;
 /// registering twice replaces them.
 /// </summary>
 public static class SampleLobbyHudAtlases
@@ -17,7 +18,6 @@ public static class SampleLobbyHudAtlases
     public const int Size = 64;
 
     private static readonly Color32 W = new(255, 255, 255, 255);
-    private static readonly Color32 Clear = new(0, 0, 0, 0);
 
     public static void Register()
     {
@@ -44,6 +44,7 @@ public static class SampleLobbyHudAtlases
             new(UILobbyWorldPageViewTemplate.IconRight, Paint("right", p => p.Polygon(W, 50f, 32f, 22f, 54f, 22f, 10f))),
             new(UILobbyWorldPageViewTemplate.IconAccel, Paint("accel", p => p.Polygon(W, 32f, 58f, 54f, 34f, 42f, 34f, 42f, 8f, 22f, 8f, 22f, 34f, 10f, 34f))),
             new(UILobbyWorldPageViewTemplate.IconBrake, Paint("brake", p => p.Polygon(W, 32f, 6f, 54f, 30f, 42f, 30f, 42f, 56f, 22f, 56f, 22f, 30f, 10f, 30f))),
+            new(UILobbyWorldPageViewTemplate.IconItemSlot, Paint("item_slot", ItemSlot)),
             new(UILobbyWorldPageViewTemplate.IconStar, Paint("star", p => p.Polygon(W, 32f, 60f, 39f, 41f, 60f, 41f, 43f, 28f, 50f, 6f, 32f, 19f, 14f, 6f, 21f, 28f, 4f, 41f, 25f, 41f))),
         };
         SpriteAtlases.Register(SpriteAtlas.Pack(nameof(ResourceManager.AtlasType.PageLobby), hud, 512));
@@ -61,6 +62,8 @@ public static class SampleLobbyHudAtlases
         SampleLeagueIcons.Register();
         SampleRaceIcons.Register();
         SampleWeatherIcons.Register();
+        SampleDriverPortraits.Register();
+        SampleItemPictures.Register();
     }
 
     /// <summary>The right half of a ring (sound waves).</summary>
@@ -72,6 +75,12 @@ public static class SampleLobbyHudAtlases
         float d = (x - cx) * (x - cx) + (y - cy) * (y - cy);
         return d >= inner * inner && d <= outer * outer;
     }
+
+    /// <summary>The empty item slot: an item box seen corner on, its faces outlined, with a question mark on the front.</summary>
+    private static IconPainter ItemSlot(IconPainter p) =>
+        p.Polygon(W, 32f, 60f, 58f, 47f, 58f, 17f, 32f, 4f, 6f, 17f, 6f, 47f)
+            .Polygon(Clear, 32f, 55f, 52f, 45f, 32f, 36f, 12f, 45f).Polygon(Clear, 10f, 41f, 29f, 32f, 29f, 9f, 10f, 19f).Polygon(Clear, 35f, 32f, 54f, 41f, 54f, 19f, 35f, 9f)
+            .Fill(W, (x, y) => Between(x, y, 19.5f, 27f, 3f, 5.5f) && (y > 26f || x > 20f)).Rect(18f, 17f, 21f, 22f, W).Disc(19.5f, 13.5f, 1.8f, W);
 
     private static IconPainter Speaker(IconPainter p) => p.Rect(10f, 24f, 22f, 40f, W).Polygon(W, 20f, 24f, 34f, 12f, 34f, 52f, 20f, 40f);
 

@@ -1,5 +1,6 @@
 using Engine;
 using Game.App;
+using static Sample.IconPainter;
 
 namespace Sample;
 
@@ -11,8 +12,6 @@ namespace Sample;
 public static class SampleProfilePictures
 {
     public const string DefaultName = "P_D_Driver_Default";
-
-    private static Color32 C(byte r, byte g, byte b) => new(r, g, b, 255);
 
     /// <summary>Name, tile, helmet and suit colours.</summary>
     public static readonly (string Name, Color32 Tile, Color32 Helmet, Color32 Suit)[] Pictures =

@@ -1,5 +1,6 @@
 using Engine;
 using Game.App;
+using static Sample.IconPainter;
 
 namespace Sample;
 
@@ -14,8 +15,6 @@ namespace Sample;
 public static class SampleRaceIcons
 {
     public const int Size = 64;
-
-    private static Color32 C(byte r, byte g, byte b) => new(r, g, b, 255);
 
     private static readonly Color32 W = C(255, 255, 255);
 

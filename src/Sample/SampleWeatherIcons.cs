@@ -1,6 +1,7 @@
 using Engine;
 using Game.App;
 using Game.DataTables;
+using static Sample.IconPainter;
 
 namespace Sample;
 
@@ -12,10 +13,6 @@ namespace Sample;
 public static class SampleWeatherIcons
 {
     public const int Size = 64;
-
-    private static Color32 C(byte r, byte g, byte b) => new(r, g, b, 255);
-
-    private static readonly Color32 Clear = new(0, 0, 0, 0);
 
     /// <summary>The sun: a disc with eight rays.</summary>
     public static IconPainter Day(IconPainter p)

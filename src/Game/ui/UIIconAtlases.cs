@@ -29,13 +29,16 @@ public static class UIIconAtlases
             Hued("Icon_TuningKit_B"), Hued("Icon_TuningKit_A"), Hued("Icon_TuningKit_S")]),
         ("IconDriver", [Hued("Icon_Driver_Ava"), Hued("Icon_Driver_Bo"), Hued("Icon_Driver_Cy"), Hued("Icon_Driver_Dee"), Hued("Icon_Driver_Eli")]),
         ("IconLeague", [.. Enumerable.Range(1, 20).Select(i => Hued($"Icon_League_{i:00}"))]),
-        ("IconShopGoods", [Hued("Icon_Spin")]),
+        ("IconShopGoods", [Hued("Icon_Spin"), Hued("Icon_Spin_Golden")]),
         ("IconVehicleNumberPlate", [Hued("Icon_Plate_Default")]),
         ("IconVehicleAccessory", [Hued("Icon_Acc_Spoiler")]),
         ("IconVehicleFlag", [Hued("Icon_Flag_Checkered")]),
         ("IconVehicleInfo", [("D_Icon_Type_Speeder", new Color(0.95f, 0.4f, 0.2f)), ("D_Icon_Type_Supporter", new Color(0.3f, 0.85f, 0.45f)),
             ("D_Icon_Type_Attacker", new Color(0.85f, 0.2f, 0.45f))]),
     ];
+
+    /// <summary>The side of every stand-in disc, in pixels.</summary>
+    public const int DiscSize = 32;
 
     private static bool _registered;
 
@@ -65,14 +68,14 @@ public static class UIIconAtlases
         }
     }
 
-    /// <summary>A 32×32 disc of <paramref name="color"/> with a darker rim on a clear ground.</summary>
+    /// <summary>A <see cref="DiscSize"/>-pixel disc of <paramref name="color"/> with a darker rim on a clear ground.</summary>
     private static Texture Disc(string name, Color color)
     {
-        var texture = new Texture(32, 32, name);
+        var texture = new Texture(DiscSize, DiscSize, name);
         var rim = new Color(color.R * 0.6f, color.G * 0.6f, color.B * 0.6f);
-        for (int y = 0; y < 32; y++)
+        for (int y = 0; y < DiscSize; y++)
         {
-            for (int x = 0; x < 32; x++)
+            for (int x = 0; x < DiscSize; x++)
             {
                 float dx = x - 15.5f, dy = y - 15.5f;
                 float d = MathF.Sqrt(dx * dx + dy * dy);

@@ -7,6 +7,10 @@ namespace Game.UI;
 /// <summary>The item icon's asset built by code: a square tile with every group the icon draws through.</summary>
 public static class UIItemIconTemplates
 {
+    /// <summary>The corner picture of a package or box (several items in one) in the common atlas.</summary>
+    public const string BundleIcon = "DN_Com_Icon_Bundle";
+
+    private const string CommonAtlas = "Common";
     /// <summary>The grade backgrounds, E to S.</summary>
     public static readonly Color[] GradeColors =
     [
@@ -43,8 +47,14 @@ public static class UIItemIconTemplates
 
         // A vehicle, wrapping or driver carries its kind's corner (for a vehicle the stat type's icon, shown once it loads).
         var kind = Badge(button.Transform, "Kind", new Color(0f, 0f, 0f, 0f), size);
-        cached.AddGroup(nameof(K.AOOIconType), Badge(button.Transform, "NoBadge", new Color(0f, 0f, 0f, 0f), size),
-            kind, Badge(button.Transform, "Bundle", new Color(0.95f, 0.8f, 0.2f), size));
+        var bundle = Badge(button.Transform, "Bundle", new Color(0.95f, 0.8f, 0.2f), size);
+        // A package or box: the bundle picture of the common atlas when there is one, else a gold corner.
+        if (SpriteAtlases.IsKnown(CommonAtlas) && SpriteAtlases.Get(CommonAtlas)?.GetSprite(BundleIcon) is { } stack && bundle.SceneObject.GetComponent<Image>() is { } badge)
+        {
+            badge.Sprite = stack;
+            badge.Color = Color.White;
+        }
+        cached.AddGroup(nameof(K.AOOIconType), Badge(button.Transform, "NoBadge", new Color(0f, 0f, 0f, 0f), size), kind, bundle);
         var vehicleType = UiFactory.CreateImage("VehicleType", kind.Transform, Color.White, kind.SizeDelta);
         Fill(vehicleType.RectTransform);
         vehicleType.RaycastTarget = false;

@@ -157,6 +157,50 @@ public sealed class WorldMinimapTests
         }
     }
 
+    [Theory]
+    // the zone icon's place from the map's centre (190 × 190; the button covers x and y -89 to -45) -> where its label goes
+    [InlineData(-67f, -30f, "above")]  // over the button: the label below would cover it, so it goes above the icon
+    [InlineData(-67f, -88f, "over")]   // at the bottom edge on the button: above would cover it, below leaves the frame
+    [InlineData(40f, 20f, "below")]    // away from the button: below its icon, as always
+    public void A_zone_label_keeps_clear_of_the_world_map_button(float x, float y, string expected)
+    {
+        using var f = new WorldFixture();
+        var canvas = UiFactory.CreateCanvas("Hud");
+        var map = UILobbyWorldPageViewTemplate.BuildFullMap(canvas.Transform, new Vector2(190f, 190f));
+        map._isFullSizeWorldMap = true;
+        var area = map._minimapArea!;
+        var button = UiFactory.CreateRect("WorldMapButton", area.Transform, new Vector2(44f, 44f));
+        button.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f), new Vector2(28f, 28f), new Vector2(44f, 44f));
+        map._labelKeepOut = button;
+        var icon = UILobbyWorldPageViewTemplate.MinimapIconTemplate(area.Transform);
+        icon.RectTransform.AnchoredPosition = new Vector2(x, y);
+        var label = icon.NameText!;
+        label.Text = "Garage";
+        label.SceneObject.SetActive(true);
+
+        f.Frames(1); // laid out
+        map.KeepLabelInFrame(icon, label);
+        f.Frames(1);
+
+        // The words' own width (the label's box is wider than "Garage").
+        var (l, r, b, t) = Box(label.RectTransform);
+        float middle = (l + r) / 2f, half = label.PreferredWidth / 2f;
+        (l, r) = (middle - half, middle + half);
+        var (bl, br, bb, bt) = Box(button);
+        var (fl, fr, fb, ft) = Box(area);
+        Assert.False(l < br && r > bl && b < bt && t > bb, $"label {l}..{r} x {b}..{t} lies on the button");
+        Assert.True(l >= fl && r <= fr && b >= fb && t <= ft, $"label {l}..{r} x {b}..{t} leaves the frame");
+        var at = label.RectTransform.AnchoredPosition;
+        Assert.Equal(expected, at.Y > LobbyWorldMinimap.LabelGap + 1f ? "over" : at.Y > 0f ? "above" : "below");
+    }
+
+    private static (float Left, float Right, float Bottom, float Top) Box(RectTransform rect)
+    {
+        var c = new Vector3[4];
+        rect.GetWorldCorners(c);
+        return (MathF.Min(c[0].X, c[2].X), MathF.Max(c[0].X, c[2].X), MathF.Min(c[0].Y, c[2].Y), MathF.Max(c[0].Y, c[2].Y));
+    }
+
     private static float Wrap(float a) => a > 180f ? a - 360f : a < -180f ? a + 360f : a;
 
     [Theory]

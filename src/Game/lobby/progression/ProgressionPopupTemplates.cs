@@ -46,6 +46,14 @@ public static partial class ProgressionPopupTemplates
         return coin;
     }
 
+    /// <summary>A <see cref="Coin"/> that shows the currency's picture once it has loaded.</summary>
+    private static Image CurrencyMark(string name, Transform parent, Color color, UICurrency.CurrencyType type, float size, Vector2 at)
+    {
+        var coin = Coin(name, parent, color, size, at);
+        UICurrencyTemplates.ShowIcon(coin, type);
+        return coin;
+    }
+
     private static SceneObject BuildGainItem()
     {
         var popup = Root<UIPopupGainItem>(out var root, UIPopupBase.EPopupFlag.EnableDeviceEscape, UIPopupBase.OPEN_SOUND_TYPE.Big);
@@ -69,8 +77,9 @@ public static partial class ProgressionPopupTemplates
         popup.RefundAnim = refund.SceneObject.AddComponent<ClipAnimation>();
         popup.RefundAnim.PlayAutomatically = false;
         Text("Label", refund.Transform, Localization.Text(RefundKey), 18f, new Vector2(170f, 40f), new Vector2(-55f, 0f), TextAnchor.MiddleLeft);
-        popup.RefundTypeSCIcon = Coin("SC", refund.Transform, ScColor, 22f, new Vector2(60f, 0f)).SceneObject;
-        popup.RefundTypeHCIcon = Coin("HC", refund.Transform, HcColor, 22f, new Vector2(60f, 0f)).SceneObject;
+        // The currencies' own pictures once loaded, as the shop's price marks show them.
+        popup.RefundTypeSCIcon = CurrencyMark("SC", refund.Transform, ScColor, UICurrency.CurrencyType.SC, 22f, new Vector2(60f, 0f)).SceneObject;
+        popup.RefundTypeHCIcon = CurrencyMark("HC", refund.Transform, HcColor, UICurrency.CurrencyType.HC, 22f, new Vector2(60f, 0f)).SceneObject;
         popup.RefundValueText = Text("Value", refund.Transform, string.Empty, 20f, new Vector2(70f, 40f), new Vector2(110f, 0f), TextAnchor.MiddleLeft);
 
         popup.GainItemOkBtn = Btn("Ok", reveal.Transform, Localization.Text(OkKey), new Vector2(0f, -220f), new Vector2(200f, 52f), new Color(0.2f, 0.5f, 0.3f));
@@ -96,11 +105,11 @@ public static partial class ProgressionPopupTemplates
         popup.TotalRefundView = total.SceneObject;
         Text("Label", total.Transform, Localization.Text(TotalRefundKey), 16f, new Vector2(160f, 36f), new Vector2(-95f, 0f), TextAnchor.MiddleLeft);
         var sc = UiFactory.CreateRect("SC", total.Transform, new Vector2(90f, 36f), new Vector2(30f, 0f));
-        Coin("Coin", sc.Transform, ScColor, 20f, new Vector2(-30f, 0f));
+        CurrencyMark("Coin", sc.Transform, ScColor, UICurrency.CurrencyType.SC, 20f, new Vector2(-30f, 0f));
         popup.TotalRefundSCRoot = sc.SceneObject;
         popup.TotalRefundSCValueText = Text("Value", sc.Transform, string.Empty, 18f, new Vector2(70f, 36f), new Vector2(18f, 0f), TextAnchor.MiddleLeft);
         var hc = UiFactory.CreateRect("HC", total.Transform, new Vector2(90f, 36f), new Vector2(125f, 0f));
-        Coin("Coin", hc.Transform, HcColor, 20f, new Vector2(-30f, 0f));
+        CurrencyMark("Coin", hc.Transform, HcColor, UICurrency.CurrencyType.HC, 20f, new Vector2(-30f, 0f));
         popup.TotalRefundHCRoot = hc.SceneObject;
         popup.TotalRefundHCValueText = Text("Value", hc.Transform, string.Empty, 18f, new Vector2(70f, 36f), new Vector2(18f, 0f), TextAnchor.MiddleLeft);
         popup.GainItemConfirmOKBtn = Btn("ConfirmOk", confirm.Transform, Localization.Text(OkKey), new Vector2(250f, -220f), new Vector2(200f, 52f), new Color(0.2f, 0.5f, 0.3f));

@@ -284,6 +284,12 @@ public static partial class ProgressionPopupTemplates
 
     // ---- spin ----------------------------------------------------------------------------------------------------
 
+    /// <summary>The spin popup's picture atlas ("UI_Atlas/Popup/UIPopupSpin") and its sprites: the wheel's board, hub and pointer.</summary>
+    public const string SpinAtlas = "Popup/UIPopupSpin", SpinBoardSprite = "Spin_Board", SpinHubSprite = "Spin_Hub", SpinPointerSprite = "Spin_Pointer";
+
+    /// <summary>A sprite of <see cref="SpinAtlas"/>; none (nothing logged) while the atlas or the sprite is missing.</summary>
+    private static Sprite? SpinSprite(string name) => SpriteAtlases.IsKnown(SpinAtlas) ? SpriteAtlases.Get(SpinAtlas)?.GetSprite(name) : null;
+
     private static SceneObject BuildSpinWheel()
     {
         var size = new Vector2(900f, 640f);
@@ -298,10 +304,20 @@ public static partial class ProgressionPopupTemplates
         disc.RaycastTarget = false;
         var offset = UiFactory.CreateRect("SpinOffset", wheel.Transform, new Vector2(420f, 420f));
         popup.SpinOffset = offset.Transform;
+        // The wheel's pictures when the spin atlas has them (the board turns with the cells), else plain tiles.
+        var board = SpinSprite(SpinBoardSprite);
+        if (board is not null)
+        {
+            disc.Color = new Color(0f, 0f, 0f, 0f);
+            var face = UiFactory.CreateImage("Board", offset.Transform, Color.White, new Vector2(420f, 420f));
+            face.Sprite = board;
+            face.RaycastTarget = false;
+        }
         for (int i = 0; i < UIPopupSpin.CELL_COUNT; i++)
         {
             float angle = (90f - i * UIPopupSpin.CELL_OFFSET) * MathF.PI / 180f;
-            var slot = UiFactory.CreateImage("Slot" + i, offset.Transform, i % 2 == 0 ? new Color(0.2f, 0.3f, 0.5f) : new Color(0.28f, 0.22f, 0.45f), new Vector2(104f, 104f));
+            var tile = board is not null ? new Color(0f, 0f, 0f, 0f) : i % 2 == 0 ? new Color(0.2f, 0.3f, 0.5f) : new Color(0.28f, 0.22f, 0.45f);
+            var slot = UiFactory.CreateImage("Slot" + i, offset.Transform, tile, new Vector2(104f, 104f));
             slot.RectTransform.AnchoredPosition = new Vector2(MathF.Cos(angle) * 150f, MathF.Sin(angle) * 150f);
             slot.RaycastTarget = false;
             var icon = UIItemIconTemplates.CreateRewardItemIcon("Cell" + i, slot.Transform, 86f, false);
@@ -310,9 +326,21 @@ public static partial class ProgressionPopupTemplates
         }
         var hub = UiFactory.CreateImage("Hub", wheel.Transform, ShopTemplates.GoldColor, new Vector2(60f, 60f));
         hub.RaycastTarget = false;
+        if (SpinSprite(SpinHubSprite) is { } hubPicture)
+        {
+            hub.Sprite = hubPicture;
+            hub.Color = Color.White;
+        }
         var pointer = UiFactory.CreateImage("Pointer", wheel.Transform, ShopTemplates.MarkColor, new Vector2(26f, 40f));
         pointer.RectTransform.AnchoredPosition = new Vector2(0f, 225f);
         pointer.RaycastTarget = false;
+        if (SpinSprite(SpinPointerSprite) is { } pointerPicture)
+        {
+            pointer.Sprite = pointerPicture;
+            pointer.Color = Color.White;
+            pointer.RectTransform.SizeDelta = new Vector2(40f, 52f);
+            pointer.RectTransform.AnchoredPosition = new Vector2(0f, 212f);
+        }
         // The goods description moves under the product; the buy button sits right of OK.
         popup.ItemDescText!.RectTransform.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(-size.X * 0.5f + 105f, -105f), new Vector2(180f, 90f));
         popup.ItemNameText!.RectTransform.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(-size.X * 0.5f + 105f, -20f), new Vector2(190f, 36f));
@@ -348,7 +376,7 @@ public static partial class ProgressionPopupTemplates
         var picture = UiFactory.CreateStretched("Model", frame.Transform).SceneObject.AddComponent<RawImage>();
         picture.Color = new Color(0f, 0f, 0f, 0f);
         popup.ModelView.Viewer = picture;
-        popup.ItemNameText = Text("Name", stage, string.Empty, 32f, new Vector2(600f, 48f), new Vector2(30f, -236f));
+        popup.ItemNameText = Text("Name", stage, string.Empty, 32f, new Vector2(600f, 48f), new Vector2(UIPopupNewGainItem.NameBesideIconsX, -236f));
         popup.ItemTypeIcon = UiFactory.CreateImage("TypeIcon", stage, Color.White, new Vector2(40f, 40f));
         popup.ItemTypeIcon.RectTransform.AnchoredPosition = new Vector2(-300f, -236f);
         popup.ItemGradeIcon = UiFactory.CreateImage("GradeIcon", stage, Color.White, new Vector2(40f, 40f));

@@ -75,6 +75,9 @@ public sealed class UIPopupNewGainItem : UIPopupBase
 
     public Button? SkipButton { get; set; }
     public Label? NewDriverText { get; set; }
+
+    /// <summary>How far right of the middle the name stands beside a vehicle's type and grade icons.</summary>
+    public const float NameBesideIconsX = 30f;
     public Label? NewVehicleText { get; set; }
     public Label? ItemNameText { get; set; }
     public Image? ItemTypeIcon { get; set; }
@@ -154,6 +157,12 @@ public sealed class UIPopupNewGainItem : UIPopupBase
         var item = _itemDataTable!;
         if (ItemNameText is not null) ItemNameText.Text = Localization.Text(item.Name);
         bool vehicle = item.ItemType == ItemType.Vehicle;
+        // The name stands right of a vehicle's type and grade icons; without them (a driver) it is centred.
+        if (ItemNameText is { } name)
+        {
+            var at = name.RectTransform.AnchoredPosition;
+            name.RectTransform.AnchoredPosition = new System.Numerics.Vector2(vehicle ? NameBesideIconsX : 0f, at.Y);
+        }
         OrvanUtility.SetActive(vehicle, ItemTypeIcon?.SceneObject);
         OrvanUtility.SetActive(vehicle, ItemGradeIcon?.SceneObject);
         if (vehicle)

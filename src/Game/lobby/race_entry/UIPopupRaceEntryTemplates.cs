@@ -127,6 +127,10 @@ public static class UIPopupRaceEntryTemplates
             laps.Color = new Color(0.75f, 0.8f, 0.9f);
             var check = UiFactory.CreateImage("Check", cell.Transform, new Color(0.35f, 0.9f, 0.45f), new Vector2(22f, 22f), new Vector2(TrackCellWidth * 0.5f - 18f, 54f));
             check.RaycastTarget = false;
+            // The tick on the mark, as the garage cells draw theirs.
+            var tick = UiFactory.CreateLabel("Tick", check.Transform, "v", 16f, TextAnchor.MiddleCenter, new Vector2(22f, 22f));
+            tick.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(0f, 1f), Vector2.Zero);
+            tick.RaycastTarget = false;
             var cached = cell.SceneObject.AddComponent<UICachedObject>();
             cached.AddGroup(nameof(UITrackSelectGridCellView.CachedGroupKey.TrackIcon), thumb);
             cached.AddGroup(nameof(UITrackSelectGridCellView.CachedGroupKey.MiniMapIcon), minimap);

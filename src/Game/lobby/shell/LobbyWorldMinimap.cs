@@ -34,6 +34,9 @@ public sealed class LobbyWorldMinimap : Component
     /// <summary>Makes an icon under a layer (the code-built icon template).</summary>
     public Func<Transform, MinimapIcon>? _minimapIconPrefab;
     public RectTransform? _minimapArea;
+
+    /// <summary>A control over the map (the small map's world map button) that zone labels keep clear of.</summary>
+    public RectTransform? _labelKeepOut;
     public Image? _minimapImg;
     public RectTransform? _otherRect;
     public RectTransform? _myRect;
@@ -266,6 +269,8 @@ public sealed class LobbyWorldMinimap : Component
     /// <summary>
     /// Keeps a zone's label inside the map's frame (the masked window around the scrolling map): it slides
     /// sideways off a side edge and moves above its icon near the bottom edge, so no label is cut ("hop" for "Shop").
+    /// A label that would lie under <see cref="_labelKeepOut"/> (the world map button) goes to the icon's other side
+    /// when that fits in the frame, else just over the button.
     /// </summary>
     public void KeepLabelInFrame(MinimapIcon icon, Label label)
     {
@@ -273,7 +278,7 @@ public sealed class LobbyWorldMinimap : Component
         if (frame is null) return;
         Span<Vector3> c = stackalloc Vector3[4];
         frame.GetWorldCorners(c);
-        float left = c[0].X, right = c[2].X, bottom = MathF.Min(c[0].Y, c[1].Y);
+        float left = c[0].X, right = c[2].X, bottom = MathF.Min(c[0].Y, c[1].Y), top = MathF.Max(c[0].Y, c[1].Y);
         var at = icon.Transform.Position;
         var size = label.RectTransform.SizeDelta;
         if (at.X < left || at.X > right)
@@ -284,9 +289,29 @@ public sealed class LobbyWorldMinimap : Component
         }
         float half = (MathF.Min(label.PreferredWidth, size.X) / 2f + LabelMargin) * icon.Transform.LossyScale.X;
         float x = right - left <= 2f * half ? (left + right) / 2f : Math.Clamp(at.X, left + half, right - half);
-        bool above = at.Y - (LabelGap + size.Y / 2f) * icon.Transform.LossyScale.Y < bottom;
+        float sy = icon.Transform.LossyScale.Y, halfHeight = size.Y / 2f * sy;
+        bool above = at.Y - (LabelGap + size.Y / 2f) * sy < bottom;
+        float offsetY = above ? LabelGap : -LabelGap;
+        if (_labelKeepOut is { } keep && keep.SceneObject.ActiveInHierarchy)
+        {
+            keep.GetWorldCorners(c);
+            float kl = MathF.Min(c[0].X, c[2].X), kr = MathF.Max(c[0].X, c[2].X), kb = MathF.Min(c[0].Y, c[2].Y), kt = MathF.Max(c[0].Y, c[2].Y);
+            bool Hits(float dy)
+            {
+                float ly = at.Y + dy * sy;
+                return x + half > kl && x - half < kr && ly + halfHeight > kb && ly - halfHeight < kt;
+            }
+            if (Hits(offsetY))
+            {
+                // The other side of the icon when it stays in the frame, else just over the control (beside it the
+                // label would run into its neighbours' labels along the edge).
+                bool flipFits = above ? at.Y - (LabelGap + size.Y / 2f) * sy >= bottom : at.Y + (LabelGap + size.Y / 2f) * sy <= top;
+                if (flipFits && !Hits(-offsetY)) offsetY = -offsetY;
+                else if (sy > 0f) offsetY = (kt + halfHeight + LabelMargin * sy - at.Y) / sy;
+            }
+        }
         float scale = icon.Transform.LossyScale.X;
-        label.RectTransform.AnchoredPosition = new Vector2(scale > 0f ? (x - at.X) / scale : 0f, above ? LabelGap : -LabelGap);
+        label.RectTransform.AnchoredPosition = new Vector2(scale > 0f ? (x - at.X) / scale : 0f, offsetY);
     }
 
     /// <summary>The rectangle that clips the map: the full map's own window, or the small map's masked window around its area.</summary>

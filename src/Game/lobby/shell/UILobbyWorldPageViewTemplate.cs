@@ -40,6 +40,7 @@ public static class UILobbyWorldPageViewTemplate
     public const string IconAccel = "Lobby_Drive_Accel";
     public const string IconBrake = "Lobby_Drive_Brake";
     public const string IconStar = "Lobby_Icon_Star";
+    public const string IconItemSlot = "Lobby_Icon_ItemSlot";
     public const string MinimapMe = "Minimap_Icon_Me";
     public const string MinimapOther = "Minimap_Icon_Other";
     public const string MinimapZone = "Minimap_Icon_Zone";
@@ -96,6 +97,9 @@ public static class UILobbyWorldPageViewTemplate
         {
             itemBack.Sprite = HudSprite(SpriteDisc);
             itemBack.Color = new Color(0.05f, 0.07f, 0.12f, 0.72f);
+            // The empty slot's mark (an item box), under the roulette and the ready item that cover it.
+            if (HudSprite(IconItemSlot) is { } slot)
+                Picture("EmptySlot", itemBack.Transform, slot, new Color(1f, 1f, 1f, 0.35f), new Vector2(70f, 70f));
         }
         foreach (var flash in new[] { items.Button._pushFX, items.Button._rouletteFinishFX })
             if (flash?.GetComponent<Image>() is { } round) round.Sprite = HudSprite(SpriteDisc);
@@ -272,6 +276,7 @@ public static class UILobbyWorldPageViewTemplate
 
         hud.LobbyWorldMinimap = BuildMinimap(parent, out var mapRect);
         hud.WorldMapButton = RoundButton(mapRect.Transform, "WorldMapButton", IconMap, PageButton, Vector2.Zero, new Vector2(28f, 28f), 44f);
+        hud.LobbyWorldMinimap._labelKeepOut = hud.WorldMapButton.Button!.Transform.Parent?.SceneObject.GetComponent<RectTransform>();
         hud.SpeekerButton = RoundButton(parent, "SpeekerButton", IconSpeakerOn, Panel, TopRight, new Vector2(-246f, -148f), 46f);
         hud.MicButton = RoundButton(parent, "MicButton", IconMicOn, Panel, TopRight, new Vector2(-246f, -202f), 46f);
         hud.SpeakerIconList = VoiceIcons(hud.SpeekerButton, IconSpeakerOn, IconSpeakerOff);
@@ -389,7 +394,8 @@ public static class UILobbyWorldPageViewTemplate
     private static LobbyWorldMinimap BuildMinimap(Transform parent, out RectTransform frame)
     {
         var back = Picture("Minimap", parent, null, new Color(0.05f, 0.07f, 0.12f, 0.85f), new Vector2(MinimapWindow + 10f, MinimapWindow + 10f));
-        Place(back.RectTransform, TopRight, new Vector2(-116f, -222f), back.RectTransform.SizeDelta);
+        // Between the page buttons' captions (down to 99 px) and the time attack button (from 312 px).
+        Place(back.RectTransform, TopRight, new Vector2(-116f, -210f), back.RectTransform.SizeDelta);
         frame = back.RectTransform;
         var window = UiFactory.CreateRect("Window", back.Transform, new Vector2(MinimapWindow, MinimapWindow));
         window.SceneObject.AddComponent<RectMask>();

@@ -151,6 +151,12 @@ public static class LoadingHudTemplate
         Caption(root.Transform, "LevelCaption", LevelCaptionKey, 16f, new Vector2(30f, 24f), new Vector2(78f, 18f));
         cell._vehicleLevelText = Text(root.Transform, "Level", 16f, new Vector2(40f, 24f), new Vector2(115f, 18f));
         cell._latencyImage = UiFactory.CreateImage("LatencyDot", root.Transform, Color.White, new Vector2(14f, 14f), new Vector2(150f, 18f));
+        // Signal bars (white, tinted by the latency's colour) when the common atlas has them, else a plain mark.
+        if (SpriteAtlases.IsKnown(CommonAtlas) && SpriteAtlases.Get(CommonAtlas)?.GetSprite(SignalIcon) is { } bars)
+        {
+            cell._latencyImage.Sprite = bars;
+            cell._latencyImage.RectTransform.SizeDelta = new Vector2(18f, 18f);
+        }
         cell._latencyText = Text(root.Transform, "Latency", 16f, new Vector2(44f, 24f), new Vector2(200f, 18f), TextAnchor.MiddleRight);
         var unit = Text(root.Transform, "LatencyUnit", 14f, new Vector2(28f, 24f), new Vector2(238f, 18f));
         unit.Text = "ms";
@@ -162,6 +168,11 @@ public static class LoadingHudTemplate
         cell._playerFocusImg = UiFactory.CreateImage("Focus", root.Transform, new Color(1f, 0.85f, 0.2f, 0.9f), new Vector2(8f, 84f), new Vector2(-256f, 0f));
         return cell;
     }
+
+    /// <summary>The latency mark's picture in the common atlas: signal bars.</summary>
+    public const string SignalIcon = "DN_Com_Icon_Signal";
+
+    private const string CommonAtlas = "Common";
 
     /// <summary>Text keys of the captions beside the track's figures.</summary>
     public const string LengthCaptionKey = "Loading_Caption_Length", WeatherCaptionKey = "Loading_Caption_Weather", LapsCaptionKey = "Loading_Caption_Laps",
