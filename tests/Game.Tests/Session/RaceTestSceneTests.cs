@@ -173,7 +173,10 @@ public sealed class RaceTestSceneTests
         Assert.Equal(RaceState.GOAL_IN, StateType);
         Assert.NotNull(me.GameEndData);
         Assert.Equal(1, me.GameEndData!.Rank);
-        f.Frames(2);
+        // No directing rig films the finish: the banner holds the line a shot's length before the record board.
+        f.Seconds(RaceGoalInState.NO_RIG_SHOT_TIME - 0.2f);
+        Assert.DoesNotContain("RESULT_BOARD", f.RaceEvents);
+        f.Seconds(0.3f);
         Assert.Contains("RESULT_BOARD", f.RaceEvents);
         f.Seconds(3.2f);
         Assert.Equal(RaceState.ENDING, StateType);
