@@ -33,7 +33,7 @@ public static class Program
     /// <summary>The player's car drives itself (the driving assistance option on).</summary>
     public const string AutoDriveSwitch = "--auto-drive";
 
-    /// <summary>Extra arguments for the local servers' process ("--humans 2 --laps 1"), one string.</summary>
+    /// <summary>Extra arguments for the local servers' process ("--humans 2 --rivals 3"), one string.</summary>
     public const string ServerArgsSwitch = "--server-args";
 
     /// <summary>Writes screenshots of the race's loading page, countdown and the lobby after it into a folder.</summary>
@@ -146,7 +146,7 @@ public static class Program
           {OnlineRaceSwitch}           start the online race at once
           {ServersSwitch} web=H:P,battle=H:P[,voice=P,identity=P]   use these servers (else the settings' net.web.* and net.battle.*, else the
                                   local servers, started as their own process)
-          {ServerArgsSwitch} "ARGS"     more options for the local servers (e.g. "--humans 2 --laps 1")
+          {ServerArgsSwitch} "ARGS"     more options for the local servers (e.g. "--humans 2 --rivals 3")
           {BotsSwitch} N                 with the local servers: N scripted members in the lobby world (they drive, send
                                   emoticons and play the world item game)
           {AutoDriveSwitch}            the player's car drives itself
@@ -384,6 +384,10 @@ public static class Program
         }
         if (!TakeValue(rest, ServerArgsSwitch, "the servers' options", error, out string? serverOptions)) return 2;
         string[] serverArgs = serverOptions?.Split(' ', StringSplitOptions.RemoveEmptyEntries) ?? [];
+        // The track info carries no lap count for a matched race: the game races its track's laps whatever the servers count.
+        if (serverArgs.Contains("--laps"))
+            error.WriteLine("note: the servers' --laps changes only what the battle server counts; the game races the track's laps "
+                + "and is retired if the server ends the race first (a custom room's laps reach the game)");
         int botsAt = rest.IndexOf(BotsSwitch);
         if (botsAt >= 0)
         {
