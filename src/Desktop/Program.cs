@@ -114,6 +114,9 @@ public static class Program
     /// <summary>With <see cref="TestRaceSwitch"/>: the player's car asks for an animated respawn after S seconds of racing.</summary>
     public const string RespawnSwitch = "--respawn-after";
 
+    /// <summary>With <see cref="TestRaceSwitch"/>: the race's random seed, so a run repeats (else a fresh one, named in the log).</summary>
+    public const string SeedSwitch = "--seed";
+
     /// <summary>The whole command line: what this program chooses, then the window host's options.</summary>
     public static string Usage => $"""
         Usage: Desktop [--login | --start-menu | --tutorial [N] | --test-race | --drive | --track [NAME] | --demo | --effects | --ui-sample | --ui-gallery [STAGE]] [host options]
@@ -152,13 +155,14 @@ public static class Program
           {AutoDriveSwitch}            the player's car drives itself
           {LapEverySwitch} SECONDS     report a lap of the player's car every SECONDS of the race (scripted runs)
           {StageShotsSwitch} FOLDER    screenshots of the race's loading page, countdown and the lobby after it
-          {TestRaceSwitch} [{ItemRaceSwitch}] [{ItemPanelSwitch}] [{BoostShowSwitch}] [{AutoSwitch}] [{WatchSwitch} N] [{RespawnSwitch} S] [{TrackViewerSwitch}]
+          {TestRaceSwitch} [{ItemRaceSwitch}] [{ItemPanelSwitch}] [{BoostShowSwitch}] [{AutoSwitch}] [{WatchSwitch} N] [{RespawnSwitch} S] [{SeedSwitch} N] [{TrackViewerSwitch}]
                                   the offline test race against four rivals (an item race; the developer's item test panel;
                                   a scripted player showing the boosts,
                                   its shots into the {CameraShotSwitch} folder)
                                   {AutoSwitch}: the player's car drives itself; {WatchSwitch} N: the camera follows racer N
                                   {TeamRaceSwitch}: a team race (the player Blue with every second rival)
                                   (1 to 4 the rivals); {RespawnSwitch} S: the player's car respawns after S seconds of racing;
+                                  {SeedSwitch} N: the race's random seed (the same seed repeats the rivals' and items' draws)
                                   {TrackViewerSwitch}: no race, the race camera flies along the road (up and down arrows)
           {TutorialSwitch} [N]        the start menu's tutorial race at once, without servers (N: which tutorial, 0 the
                                   first; {AutoSwitch}: a scripted newcomer drives on AUTO, uses its items, moves through the
@@ -309,6 +313,17 @@ public static class Program
             rest.RemoveRange(watchAt, 2);
         }
         if (!TakeSeconds(rest, RespawnSwitch, -1f, error, out float respawnAfter)) return 2;
+        int seedAt = rest.IndexOf(SeedSwitch);
+        if (seedAt >= 0)
+        {
+            if (seedAt + 1 >= rest.Count || !int.TryParse(rest[seedAt + 1], System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var seed))
+            {
+                error.WriteLine($"{SeedSwitch} needs a whole number (the race's random seed)");
+                return 2;
+            }
+            TestRaceScene.Seed = seed;
+            rest.RemoveRange(seedAt, 2);
+        }
         bool itemRace = rest.Remove(ItemRaceSwitch);
         TestRaceScene.TeamRace = rest.Remove(TeamRaceSwitch);
         bool itemPanel = rest.Remove(ItemPanelSwitch);
