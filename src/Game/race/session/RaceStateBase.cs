@@ -49,9 +49,9 @@ public abstract class RaceStateBase(RaceManager manager)
     public const float TRACK_BGM_DELAY = 0.5f;
 
     /// <summary>A number from 0 below its argument: the draw of the track's race music (tests set it).</summary>
-    public static Func<int, int> BgmDraw { get; set; } = static bound => Core.OrvanUtility.Random(0, bound);
+    public static Func<int, int> BgmDraw { get; set; } = static bound => Random.Shared.Next(bound);
 
-    static RaceStateBase() => Engine.StaticServices.Register(static () => BgmDraw = static bound => Core.OrvanUtility.Random(0, bound));
+    static RaceStateBase() => Engine.StaticServices.Register(static () => BgmDraw = static bound => Random.Shared.Next(bound));
 
     /// <summary>The track's preview music, after the sound layers were refreshed; nothing without a track row.</summary>
     protected static void PlayPreviewBGM()
