@@ -32,7 +32,7 @@ public static class SampleDirectingRig
         anim.PlayAutomatically = false;
         anim.AddClip(Orbit(StartCountClip, StartCountLength, fromDegrees: 20f, toDegrees: 180f, radius: 6.5f, fromHeight: 1.1f, toHeight: 2.6f));
         var goal = Orbit(GoalInClip, GoalInLength, fromDegrees: 300f, toDegrees: 160f, radius: 7f, fromHeight: 0.8f, toHeight: 2.4f);
-        goal.AddEvent(new AnimationEvent(0f, RaceDirectingCamera.ANIMATION_EVENT_FUNCTION, nameof(RaceDirectingCamera.AnimationEventReceiverKey.SetTimeScale), GoalInSlowMotion));
+        goal.AddEvent(new AnimationEvent(0.02f, RaceDirectingCamera.ANIMATION_EVENT_FUNCTION, nameof(RaceDirectingCamera.AnimationEventReceiverKey.SetTimeScale), GoalInSlowMotion));
         goal.AddEvent(new AnimationEvent(GoalInLength * 0.8f, RaceDirectingCamera.ANIMATION_EVENT_FUNCTION, nameof(RaceDirectingCamera.AnimationEventReceiverKey.SetTimeScale), 1f));
         anim.AddClip(goal);
         var rig = host.AddComponent<RaceDirectingCamera>();

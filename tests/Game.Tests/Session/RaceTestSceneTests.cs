@@ -121,7 +121,7 @@ public sealed class RaceTestSceneTests
     }
 
     /// <summary>The computer drivers are stand-ins: the player is moved along the road by hand, lap after lap, to the line.</summary>
-    private static ActorUser DriveToGoal(RaceFixture f)
+    internal static ActorUser DriveToGoal(RaceFixture f)
     {
         var me = RaceStorage.Me!;
         var track = TrackManager.Instance;
