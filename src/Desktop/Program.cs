@@ -33,7 +33,7 @@ public static class Program
     /// <summary>The player's car drives itself (the driving assistance option on).</summary>
     public const string AutoDriveSwitch = "--auto-drive";
 
-    /// <summary>Extra arguments for the local servers' process ("--humans 2 --laps 1"), one string.</summary>
+    /// <summary>Extra arguments for the local servers' process ("--humans 2 --rivals 3"), one string.</summary>
     public const string ServerArgsSwitch = "--server-args";
 
     /// <summary>Writes screenshots of the race's loading page, countdown and the lobby after it into a folder.</summary>
@@ -115,6 +115,9 @@ public static class Program
     /// <summary>With <see cref="TestRaceSwitch"/>: the player's car asks for an animated respawn after S seconds of racing.</summary>
     public const string RespawnSwitch = "--respawn-after";
 
+    /// <summary>With <see cref="TestRaceSwitch"/>: the race's random seed, so a run repeats (else a fresh one, named in the log).</summary>
+    public const string SeedSwitch = "--seed";
+
     /// <summary>The whole command line: what this program chooses, then the window host's options.</summary>
     public static string Usage => $"""
         Usage: Desktop [--login | --start-menu | --tutorial [N] | --test-race | --drive | --track [NAME] | --demo | --effects | --ui-sample | --ui-gallery [STAGE]] [host options]
@@ -147,19 +150,20 @@ public static class Program
           {OnlineRaceSwitch}           start the online race at once
           {ServersSwitch} web=H:P,battle=H:P[,voice=P,identity=P]   use these servers (else the settings' net.web.* and net.battle.*, else the
                                   local servers, started as their own process)
-          {ServerArgsSwitch} "ARGS"     more options for the local servers (e.g. "--humans 2 --laps 1")
+          {ServerArgsSwitch} "ARGS"     more options for the local servers (e.g. "--humans 2 --rivals 3")
           {BotsSwitch} N                 with the local servers: N scripted members in the lobby world (they drive, send
                                   emoticons and play the world item game)
           {AutoDriveSwitch}            the player's car drives itself
           {LapEverySwitch} SECONDS     report a lap of the player's car every SECONDS of the race (scripted runs)
           {StageShotsSwitch} FOLDER    screenshots of the race's loading page, countdown and the lobby after it
-          {TestRaceSwitch} [{ItemRaceSwitch}] [{ItemPanelSwitch}] [{BoostShowSwitch}] [{AutoSwitch}] [{WatchSwitch} N] [{RespawnSwitch} S] [{TrackViewerSwitch}]
+          {TestRaceSwitch} [{ItemRaceSwitch}] [{ItemPanelSwitch}] [{BoostShowSwitch}] [{AutoSwitch}] [{WatchSwitch} N] [{RespawnSwitch} S] [{SeedSwitch} N] [{TrackViewerSwitch}]
                                   the offline test race against four rivals (an item race; the developer's item test panel;
                                   a scripted player showing the boosts,
                                   its shots into the {CameraShotSwitch} folder)
                                   {AutoSwitch}: the player's car drives itself; {WatchSwitch} N: the camera follows racer N
                                   {TeamRaceSwitch}: a team race (the player Blue with every second rival)
                                   (1 to 4 the rivals); {RespawnSwitch} S: the player's car respawns after S seconds of racing;
+                                  {SeedSwitch} N: the race's random seed (the same seed repeats the rivals' and items' draws)
                                   {TrackViewerSwitch}: no race, the race camera flies along the road (up and down arrows)
           {TutorialSwitch} [N]        the start menu's tutorial race at once, without servers (N: which tutorial, 0 the
                                   first; {AutoSwitch}: a scripted newcomer drives on AUTO, uses its items, moves through the
@@ -312,6 +316,17 @@ public static class Program
             rest.RemoveRange(watchAt, 2);
         }
         if (!TakeSeconds(rest, RespawnSwitch, -1f, error, out float respawnAfter)) return 2;
+        int seedAt = rest.IndexOf(SeedSwitch);
+        if (seedAt >= 0)
+        {
+            if (seedAt + 1 >= rest.Count || !int.TryParse(rest[seedAt + 1], System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var seed))
+            {
+                error.WriteLine($"{SeedSwitch} needs a whole number (the race's random seed)");
+                return 2;
+            }
+            TestRaceScene.Seed = seed;
+            rest.RemoveRange(seedAt, 2);
+        }
         bool itemRace = rest.Remove(ItemRaceSwitch);
         TestRaceScene.TeamRace = rest.Remove(TeamRaceSwitch);
         bool itemPanel = rest.Remove(ItemPanelSwitch);
@@ -399,6 +414,10 @@ public static class Program
         }
         if (!TakeValue(rest, ServerArgsSwitch, "the servers' options", error, out string? serverOptions)) return 2;
         string[] serverArgs = serverOptions?.Split(' ', StringSplitOptions.RemoveEmptyEntries) ?? [];
+        // The track info carries no lap count for a matched race: the game races its track's laps whatever the servers count.
+        if (serverArgs.Contains("--laps"))
+            error.WriteLine("note: the servers' --laps changes only what the battle server counts; the game races the track's laps "
+                + "and is retired if the server ends the race first (a custom room's laps reach the game)");
         int botsAt = rest.IndexOf(BotsSwitch);
         if (botsAt >= 0)
         {

@@ -43,6 +43,9 @@ public static class TestRaceScene
     /// <summary>The test race is a team race (<c>--team</c>): the player and every second rival Blue, the others Red.</summary>
     public static bool TeamRace { get; set; }
 
+    /// <summary>The test race's random seed (<c>--seed N</c>): the same seed repeats the race; none draws one (the log names it).</summary>
+    public static int? Seed { get; set; }
+
     /// <summary>Adds the race to the loaded track scene.</summary>
     public static void Build(RaceType raceType = RaceType.Speed, bool boostShow = false, string? shotFolder = null, bool spectate = false,
         byte cameraMode = 0, bool itemPanel = false, bool trackViewer = false)
@@ -50,6 +53,8 @@ public static class TestRaceScene
         DesktopScenes.LoadRaceTables();
         SampleHudAtlases.Register();
         var chase = RaceCameraRig.Create(new Color(0.53f, 0.71f, 0.9f));
+        // The start-count and goal-in shots (the preview flight is not flown in a test race).
+        if (!trackViewer) SampleDirectingRig.Create();
 
         var host = new SceneObject("RaceTestScene");
         host.SetActive(false);
@@ -58,6 +63,7 @@ public static class TestRaceScene
         scene._raceType = raceType;
         scene.ShowItemTestPanel = itemPanel;
         scene._trackViewer = trackViewer;
+        scene.Seed = Seed;
         if (boostShow) host.AddComponent<BoostShowcase>().ShotFolder = shotFolder;
         if (boostShow && raceType == RaceType.Item) host.AddComponent<ItemHudShowcase>().ShotFolder = shotFolder;
         if (boostShow && raceType == RaceType.Item)

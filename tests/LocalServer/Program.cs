@@ -21,7 +21,9 @@ public static class Program
           --rivals N       computer rivals per room (default 1)
           --mode N         race mode row of every room (default 1)
           --track N        race track row of every room (default 1)
-          --laps N         laps of a race (default 2)
+          --laps N         laps a normal room's race counts (default: its track's LapCount, which the game
+                           races; only for scripted test clients: a game client still races its track's
+                           laps and is retired when the server ends the race first; a custom room has its own)
           --vehicle N      vehicle item of every racer (default 1001)
           --driver N       driver item of every racer (default 2001)
           --solo           racers without teams

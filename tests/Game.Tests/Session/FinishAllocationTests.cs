@@ -21,7 +21,7 @@ public sealed class FinishAllocationTests(ITestOutputHelper output)
 {
     /// <summary>
     /// The bound of the crossing frame and of all the frames after it to the winners' board over the podium and the
-    /// league board (15 s): what the finish still allocates in this build (the local result, the race events, the
+    /// league board (the finish banner's hold and 15 s): what the finish still allocates in this build (the local result, the race events, the
     /// podium's driver controls, the league board's icons and funnel step), with room for a loaded machine. Before the popup and
     /// the podium were made at load the crossing frame alone allocated about 0.87 MB; now about 8 KB, and the 15 s
     /// after it about 8 KB (half of it the league board's start).
@@ -39,7 +39,11 @@ public sealed class FinishAllocationTests(ITestOutputHelper output)
         Assert.InRange(after, 0, AfterCrossingBound);
     }
 
-    /// <summary>A speed race of the player and three rivals, the player moved along the road to the line; the bytes of the crossing frame and of the 15 s after it.</summary>
+    /// <summary>
+    /// A speed race of the player and three rivals, the player moved along the road to the line; the bytes of the
+    /// crossing frame and of the banner's hold and 15 s after it. The rivals stand still, so they all respawn while
+    /// the banner holds: the respawn props are pooled one per racer, and taking them allocates nothing.
+    /// </summary>
     private static (long Crossing, long After, List<string> Allocating, double CrossingMs) Finish()
     {
         using var f = new RaceFixture();
@@ -77,7 +81,7 @@ public sealed class FinishAllocationTests(ITestOutputHelper output)
             double crossingMs = 0;
             var allocating = new List<string>();
             int n = track.WaypointCount * RaceStorage.RoomInfo.TotalLaps + 2;
-            for (int w = 0, left = 15 * 60; left > 0; w++)
+            for (int w = 0, left = (int)((15 + RaceGoalInState.NO_RIG_SHOT_TIME) * 60); left > 0; w++)
             {
                 bool racing = StateType == RaceState.START;
                 if (racing && w <= n) RaceTestSceneTests.DriveTo(me, track, w);

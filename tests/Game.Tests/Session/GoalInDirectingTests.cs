@@ -14,9 +14,10 @@ namespace Game.Tests.Session;
 [Collection(EngineCollection.Name)]
 public class GoalInDirectingTests
 {
-    public enum RigKind { NoClipPlayer, NoGoalInClip, OneSecondClip, LoopingClip }
+    public enum RigKind { NoRig, NoClipPlayer, NoGoalInClip, OneSecondClip, LoopingClip }
 
     [Theory]
+    [InlineData(RigKind.NoRig, RaceGoalInState.NO_RIG_SHOT_TIME - 0.3f, RaceGoalInState.NO_RIG_SHOT_TIME + 0.2f)]
     [InlineData(RigKind.NoClipPlayer, 0f, 0.1f)]
     [InlineData(RigKind.NoGoalInClip, 0f, 0.1f)]
     [InlineData(RigKind.OneSecondClip, 0.8f, 1.4f)]
@@ -25,16 +26,15 @@ public class GoalInDirectingTests
     {
         using var f = new RaceFixture();
         f.Racers(ActorFixture.Participant(ActorFixture.PlayerNo, 0));
-        var o = new SceneObject("RaceDirectingCamera");
-        if (kind != RigKind.NoClipPlayer)
+        var o = kind == RigKind.NoRig ? null : new SceneObject("RaceDirectingCamera");
+        if (o is not null && kind != RigKind.NoClipPlayer)
         {
             var anim = o.AddComponent<ClipAnimation>();
             anim.PlayAutomatically = false;
             if (kind != RigKind.NoGoalInClip)
                 anim.AddClip(new AnimationClip("GoalIn", 1f, kind == RigKind.LoopingClip ? AnimationWrapMode.Loop : AnimationWrapMode.Once));
         }
-        var rig = o.AddComponent<RaceDirectingCamera>();
-        rig._goalInSlowMotionCamAnim = "GoalIn";
+        if (o is not null) o.AddComponent<RaceDirectingCamera>()._goalInSlowMotionCamAnim = "GoalIn";
         Assert.NotNull(RaceStorage.Me);
         SetNextToStateCondition(RaceState.ENDING); // the result is in from the start: only the shot is waited for
 

@@ -202,6 +202,8 @@ public sealed class RaceManagerTests
         Assert.Equal("GOAL_IN", f.RaceEvents[^1]);
         SetNextToStateCondition(RaceState.ENDING);
         f.Frames(1);
+        Assert.Equal("GOAL_IN", f.RaceEvents[^1]); // no directing rig: the finish holds a shot's length
+        f.Seconds(RaceGoalInState.NO_RIG_SHOT_TIME);
         Assert.Equal(after, StateType);
         Assert.Equal(last, f.RaceEvents[^1]);
     }

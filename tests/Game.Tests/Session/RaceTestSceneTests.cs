@@ -121,7 +121,7 @@ public sealed class RaceTestSceneTests
     }
 
     /// <summary>The computer drivers are stand-ins: the player is moved along the road by hand, lap after lap, to the line.</summary>
-    private static ActorUser DriveToGoal(RaceFixture f)
+    internal static ActorUser DriveToGoal(RaceFixture f)
     {
         var me = RaceStorage.Me!;
         var track = TrackManager.Instance;
@@ -173,7 +173,10 @@ public sealed class RaceTestSceneTests
         Assert.Equal(RaceState.GOAL_IN, StateType);
         Assert.NotNull(me.GameEndData);
         Assert.Equal(1, me.GameEndData!.Rank);
-        f.Frames(2);
+        // No directing rig films the finish: the banner holds the line a shot's length before the record board.
+        f.Seconds(RaceGoalInState.NO_RIG_SHOT_TIME - 0.2f);
+        Assert.DoesNotContain("RESULT_BOARD", f.RaceEvents);
+        f.Seconds(0.3f);
         Assert.Contains("RESULT_BOARD", f.RaceEvents);
         f.Seconds(3.2f);
         Assert.Equal(RaceState.ENDING, StateType);

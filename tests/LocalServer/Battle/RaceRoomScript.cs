@@ -20,8 +20,13 @@ public sealed class RaceRoomOptions
     /// <summary>Time from the last load end to the race start.</summary>
     public TimeSpan Countdown { get; set; } = TimeSpan.FromSeconds(3);
 
-    /// <summary>Laps of a race; the first racer to finish them shows the checkered flag.</summary>
-    public int Laps { get; set; } = 2;
+    /// <summary>
+    /// Laps a normal room's race counts before the checkered flag; null (the default): its track row's
+    /// <c>LapCount</c>, the laps every game client races, since the track info carries a lap count only for a custom
+    /// room. A set value is for scripted clients that count the same laps (tests): a game client still races its
+    /// track's laps, so with fewer the server would end the race under it and retire it.
+    /// </summary>
+    public int? Laps { get; set; }
 
     /// <summary>Time from the checkered flag to the result when not every player has finished by then.</summary>
     public TimeSpan CheckeredFlag { get; set; } = TimeSpan.FromSeconds(10);
@@ -508,7 +513,24 @@ public sealed partial class RaceRoomScript : IDisposable
         : room.Custom is not null && Tables?.Rows("RaceTrackDataTable") is { Count: > 0 } tracks ? (int)LocalServer.Lobby.Account.SampleTables.Int(tracks[0], "SerialNo")
         : Options.RaceTrackID;
 
-    private int LapsOf(RaceRoom room) => room.Custom?.Laps ?? Options.Laps;
+    /// <summary>Laps of a track row when no table names any.</summary>
+    public const int DefaultLaps = 2;
+
+    /// <summary>The laps the room's race counts: a custom room's own (its track info tells the clients), the option's, else its track row's.</summary>
+    internal int LapsOf(RaceRoom room) => room.Custom?.Laps ?? Options.Laps ?? TrackLaps(TrackOf(room));
+
+    /// <summary>The <c>LapCount</c> of a track row, as the clients read it from the same table; <see cref="DefaultLaps"/> without the row.</summary>
+    private int TrackLaps(int trackSN)
+    {
+        if (Tables?.Rows("RaceTrackDataTable") is not { } tracks) return DefaultLaps;
+        foreach (var row in tracks)
+        {
+            if (LocalServer.Lobby.Account.SampleTables.Int(row, "SerialNo") != trackSN) continue;
+            var laps = LocalServer.Lobby.Account.SampleTables.Int(row, "LapCount");
+            return laps is > 0 and <= 255 ? (int)laps : DefaultLaps;
+        }
+        return DefaultLaps;
+    }
 
     private bool TeamsOf(RaceRoom room) => room.Custom is { } custom ? custom.MatchType == 1 : Options.Teams;
 

@@ -6,19 +6,17 @@ using Game.Race.Session;
 namespace Game.Race.Actors;
 
 /// <summary>
-/// The pool of respawn props: two preloaded at set-up (a quarter of the field for more than eight racers), taken oldest first at a respawn, loaded one more when all
-/// are playing (the pool then keeps it for good), and given back when their animation ends. The local player's
+/// The pool of respawn props: one per racer (at least two) preloaded at set-up, so a grid whose racers all respawn at
+/// once loads nothing mid-race; taken oldest first at a respawn, loaded one more when all are playing (the pool then
+/// keeps it for good), and given back when their animation ends. The local player's
 /// respawn shows the helicopter and runs the race camera's restart effect; another racer's shows neither. A prop the
 /// factory cannot build is skipped and the respawn goes on without it. Main thread; owned by
 /// <see cref="InGameMiscellaneousManager"/>.
 /// </summary>
 public sealed class RespawnObjectManager
 {
-    /// <summary>Props made at set-up, at the least.</summary>
+    /// <summary>Props made at set-up at the least.</summary>
     public const int PreloadCount = 2;
-
-    /// <summary>Props made at set-up for a field of <paramref name="racers"/>: a quarter of a large field may respawn at once (a pile-up), never fewer than <see cref="PreloadCount"/>.</summary>
-    public static int PreloadFor(int racers) => Math.Max(PreloadCount, racers / 4);
 
     private readonly Transform _root;
     private readonly Func<Task<RespawnObject?>> _create;
@@ -47,10 +45,10 @@ public sealed class RespawnObjectManager
     /// <summary>Every prop made so far (pooled, playing or waiting for its load).</summary>
     public int Created { get; private set; }
 
-    /// <summary>Preloads the props one after the other; a failed load is skipped.</summary>
-    public async Task Initialize()
+    /// <summary>Preloads <see cref="PreloadCount"/> props, or one per racer of a larger grid (up to the prepared slots), one after the other; a failed load is skipped.</summary>
+    public async Task Initialize(int racers = 0)
     {
-        int count = PreloadFor(RaceStorage.BattleUserList.Count);
+        int count = Math.Clamp(racers, PreloadCount, PreparedSlots);
         for (int i = 0; i < count; i++)
         {
             var o = await _create();

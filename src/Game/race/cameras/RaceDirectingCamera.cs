@@ -294,7 +294,14 @@ public sealed class RaceDirectingCamera : Component, IRaceDirectingCamera
             _originTimeScale = Time.TimeScale;
             _changeTimeScale = true;
         }
-        Time.TimeScale = e.FloatParameter;
+        SetRaceTimeScale(e.FloatParameter);
+    }
+
+    /// <summary>The race's time scale: through the race manager, which applies it to the game time and the fixed step each frame; the game time itself outside a race.</summary>
+    private static void SetRaceTimeScale(float scale)
+    {
+        if (RaceManager.GetInstance is { } manager) manager.SetTimeScale(scale);
+        else Time.TimeScale = scale;
     }
 
     /// <summary>Puts back the time scale from before the first clip event changed it.</summary>
@@ -302,6 +309,6 @@ public sealed class RaceDirectingCamera : Component, IRaceDirectingCamera
     {
         if (!_changeTimeScale) return;
         _changeTimeScale = false;
-        Time.TimeScale = _originTimeScale;
+        SetRaceTimeScale(_originTimeScale);
     }
 }

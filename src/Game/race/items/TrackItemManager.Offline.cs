@@ -635,7 +635,7 @@ public sealed partial class TrackItemManager
         notify.CubeIndex = pointIndex;
         notify.ItemInfo.Clear();
         if (RaceStorage.TryGetActor(userIndex, out var user) && user is not null && !user.ItemInventory.IsFull
-            && PickTestCubeItem(Random.Shared.Next()) is { } row)
+            && PickTestCubeItem(Core.OrvanUtility.SharedRandom.Next()) is { } row)
         {
             var item = nested ? new Item() : _answerCubeItem;
             item.RoomItemID = GenerateTestTrackItemId();

@@ -110,7 +110,7 @@ public sealed partial class TrackItemManager : MonoSingleton<TrackItemManager>
         if (starting is null || starting.Count == 0)
         {
             if (!RaceStorage.TestInfo.IsTest) return;
-            for (int i = 0; i < points.Length; i++) await CreateTrackItemCube((byte)i, i, Random.Shared.Next(0, 2) == 1, true);
+            for (int i = 0; i < points.Length; i++) await CreateTrackItemCube((byte)i, i, Core.OrvanUtility.SharedRandom.Next(0, 2) == 1, true);
             return;
         }
 

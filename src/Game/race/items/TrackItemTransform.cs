@@ -130,7 +130,8 @@ public class TrackItemTransform : Component
     private bool _released = true;
 
     /// <summary>The random spin source (tests may seed it).</summary>
-    public Random SpinRandom { get; set; } = Random.Shared;
+    /// <summary>The spin's generator; none: the race's shared one (seeded with the race).</summary>
+    public Random? SpinRandom { get; set; }
 
     public ActorUser? User => _user;
 
@@ -277,7 +278,8 @@ public class TrackItemTransform : Component
         if (_rigidBody is null) return;
         _rigidBody.IsKinematic = false;
         _rigidBody.Velocity = TrackItemTrapCollisionAction.LaunchDirection(endedInfo.DamageDir, action.FloatValue2) * (action.FloatValue1 / 3.6f);
-        _rigidBody.AngularVelocity = new Vector3(SpinRandom.NextSingle() * 4f, SpinRandom.NextSingle() * 4f, SpinRandom.NextSingle() * 4f);
+        var spin = SpinRandom ?? Core.OrvanUtility.SharedRandom;
+        _rigidBody.AngularVelocity = new Vector3(spin.NextSingle() * 4f, spin.NextSingle() * 4f, spin.NextSingle() * 4f);
         const float wait = 0.5f;
         _collidersDue = Time.TimeSinceStartPrecise + wait;
         TrackItemManager.After(wait, default, _collidersArrived ??= CollidersArrived);

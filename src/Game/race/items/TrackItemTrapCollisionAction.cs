@@ -26,7 +26,8 @@ public class TrackItemTrapCollisionAction : TrackItemTrapObject
     public List<ActionProperty> _collisionActions = [];
 
     /// <summary>The random spin source (tests may seed it).</summary>
-    public Random SpinRandom { get; set; } = Random.Shared;
+    /// <summary>The spin's generator; none: the race's shared one (seeded with the race).</summary>
+    public Random? SpinRandom { get; set; }
 
     public float CurrentDestroyTime => _curDestroyTime;
 
@@ -55,7 +56,8 @@ public class TrackItemTrapCollisionAction : TrackItemTrapObject
             if (_rigidBody is null) continue;
             _rigidBody.IsKinematic = false;
             _rigidBody.Velocity = LaunchDirection(hitDirection, action.FloatValue2) * (action.FloatValue1 / 3.6f);
-            _rigidBody.AngularVelocity = new Vector3(SpinRandom.NextSingle() * 4f, SpinRandom.NextSingle() * 4f, SpinRandom.NextSingle() * 4f);
+            var spin = SpinRandom ?? Core.OrvanUtility.SharedRandom;
+            _rigidBody.AngularVelocity = new Vector3(spin.NextSingle() * 4f, spin.NextSingle() * 4f, spin.NextSingle() * 4f);
         }
     }
 

@@ -102,6 +102,7 @@ public sealed class RaceCountState(RaceManager manager) : RaceStateBase(manager)
             {
                 RaceStateCameras.Stop(RaceDirectingCamera.DirectingCameraCategoryType.StartCount);
                 SetDefaultCameraTarget(true);
+                RaceStateCameras.TakeBackFromDirecting();
             }
         }
         RaceNotify.SendNotify(RaceEvent.EventType.START_COUNT, n);
@@ -169,5 +170,6 @@ public sealed class RaceCountState(RaceManager manager) : RaceStateBase(manager)
     {
         RaceStateCameras.Stop(RaceDirectingCamera.DirectingCameraCategoryType.StartCount);
         if (RaceStorage.DirectingCamera is null) SetDefaultCameraTarget(true);
+        else RaceStateCameras.TakeBackFromDirecting();
     }
 }

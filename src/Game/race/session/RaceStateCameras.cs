@@ -39,6 +39,22 @@ public static class RaceStateCameras
         else EnsureDefaultPoint();
     }
 
+    /// <summary>
+    /// Gives the camera back to the chase point after a directing shot: a shot carries the camera under the rig while
+    /// the chase point stays the current one, so entering it again (a cut) is what takes the camera back.
+    /// </summary>
+    public static void TakeBackFromDirecting()
+    {
+        if (Camera is not { } camera || Directing is not { } rig) return;
+        for (var t = camera.Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (!ReferenceEquals(t, rig.Transform)) continue;
+            camera.SetCameraPoint(RaceCamera.PointType.Default, false);
+            return;
+        }
+        EnsureDefaultPoint(false);
+    }
+
     /// <summary>Enters the chase point when another point is current.</summary>
     public static void EnsureDefaultPoint(params object[] parameters)
     {

@@ -82,6 +82,9 @@ public sealed class RaceTestScene : BaseScene
     /// <summary>The tables the race reads (the process-wide set by default).</summary>
     public DataTableManager? Tables;
 
+    /// <summary>The race's random seed (<see cref="RaceSeed"/>): a fixed one repeats a race; none draws a fresh one, named in the log.</summary>
+    public int? Seed;
+
     private bool _hideCondition => _raceType == RaceType.TimeAttack;
 
     /// <summary>The start-up ran to PREVIEW (false when a table row was missing).</summary>
@@ -107,7 +110,8 @@ public sealed class RaceTestScene : BaseScene
 
     private async Task InitializeAsync()
     {
-        Log.Warning($"[RaceTestScene] the test scene is on: {SceneSystem.ActiveScene.Name}");
+        int seed = RaceSeed.Begin(Seed);
+        Log.Warning($"[RaceTestScene] the test scene is on: {SceneSystem.ActiveScene.Name}, race seed {seed}");
         RaceStorage.InitializeTestInfo(_raceType, _modeType);
         var tables = Tables ?? DataTableManager.Instance;
         if (!ConstantManager.Instance.IsInitialized) ConstantManager.Instance.Initialize();

@@ -44,6 +44,40 @@ public sealed class RaceFinishTests : FrontTest
         Assert.Equal(1, mine.Rank);
         Assert.Contains(servers.RaceRoom.Refusals.ToArray(), r => r.Contains("a lap of user 5", StringComparison.Ordinal));
     }
+    /// <summary>
+    /// Without a lap option a matched room counts its track row's laps, the laps the game races (the track info
+    /// carries none for a matched room): a track of three laps gets its checkered flag at the third lap, not before.
+    /// </summary>
+    [Fact]
+    public void A_matched_room_counts_the_laps_of_its_track_row_as_the_game_does()
+    {
+        var folder = Directory.CreateTempSubdirectory("room-laps");
+        try
+        {
+            File.WriteAllText(Path.Combine(folder.FullName, "RaceTrackDataTable.json"),
+                """[{"SerialNo": 101, "LapCount": 1}, {"SerialNo": 102, "LapCount": 3}]""");
+            var servers = Servers(new LocalServerOptions { Rooms = { HumansPerRoom = 1, Rivals = 0, RaceTrackID = 102, Countdown = TimeSpan.Zero } });
+            servers.RaceRoom.Tables = new LocalServer.Lobby.Account.SampleTables(folder.FullName);
+            var network = StartRace(servers, "three-laps");
+            NotifyCheckeredFlag? flag = null;
+            var laps = new List<NotifyLap>();
+            network.ResponseWrapper.AddCallback<NotifyLap>(2017, laps.Add);
+            network.ResponseWrapper.AddCallback<NotifyCheckeredFlag>(2016, f => flag = f);
+            for (int lap = 1; lap <= 3; lap++)
+            {
+                Assert.True(network.Request(new NotificationLap { UserIndex = 0 }, false));
+                Assert.True(PumpUntil(() => laps.Count == lap));
+                if (lap < 3) Assert.Null(flag);
+            }
+            Assert.True(PumpUntil(() => flag is not null));
+            Assert.Equal(0, flag!.WinnerUserIndex);
+        }
+        finally
+        {
+            folder.Delete(true);
+        }
+    }
+
     [Fact]
     public async Task Each_player_hears_its_own_rewards_in_the_result()
     {

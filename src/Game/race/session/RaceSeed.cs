@@ -1,0 +1,28 @@
+using Engine;
+using Game.Core;
+
+namespace Game.Race.Session;
+
+/// <summary>
+/// The seed of a race run on this device. Every draw that decides how an offline race goes (the computer drivers'
+/// choices, item boxes and what they give, spins and offsets) comes from the shared generators, so seeding both at
+/// the race's set-up makes a race repeat: the same seed, racers and inputs give the same race. A race without a fixed
+/// seed draws a fresh one, which the race log names so the run can be repeated with it. Main thread.
+/// </summary>
+public static class RaceSeed
+{
+    /// <summary>The seed of the race set up last; none before the first.</summary>
+    public static int? Current { get; private set; }
+
+    static RaceSeed() => StaticServices.Register(static () => Current = null);
+
+    /// <summary>Seeds the shared generators with <paramref name="seed"/>, or with a fresh seed when none is given; returns the seed used.</summary>
+    public static int Begin(int? seed = null)
+    {
+        int used = seed ?? Random.Shared.Next();
+        OrvanUtility.SeedRandom(used);
+        RandomEx.Seed(used);
+        Current = used;
+        return used;
+    }
+}
