@@ -51,6 +51,19 @@ public sealed class LobbyRulesTests : IDisposable
     }
 
     [Fact]
+    public void The_history_counts_the_owned_vehicles_by_stat_type()
+    {
+        // The seeded garage: 1001 a speeder, 1002 an attacker, 1004 a supporter; 1003 (a supporter) is bought later.
+        static Dictionary<long, long> Owned(WireRecord history) => history.List("Careers")!.Cast<WireRecord>()
+            .Where(c => c.Int("CareerType") == 4 && c.Int("PeriodType") == 0).ToDictionary(c => c.Int("SubIndex"), c => c.Int("Value"));
+        Assert.Equal(new Dictionary<long, long> { [0] = 1, [1] = 1, [2] = 1 }, Owned(Run(5155).Answer!));
+        var seeder = new AccountSeeder(SampleTables.FromSourceTree(), _clock);
+        Assert.True(_store.Update(_account, (s, _) => { s.Vehicles[1003] = seeder.NewVehicle(1003); return true; }));
+        Assert.Equal(new Dictionary<long, long> { [0] = 1, [1] = 2, [2] = 1 }, Owned(Run(5155).Answer!));
+        Assert.Equal(2, Owned(_rules.LoginPushes(State).First(p => p.Shape.Code == 3104))[1]);
+    }
+
+    [Fact]
     public void The_first_nickname_change_is_free_and_later_ones_cost_hard_currency()
     {
         var other = _store.AccountFor("someone else");
