@@ -64,6 +64,20 @@ public sealed class LobbyRulesTests : IDisposable
     }
 
     [Fact]
+    public void A_car_on_loan_can_be_bought_for_good_once()
+    {
+        // Product 1 sells the Brute (1002), which a new account has on loan, without a time limit for 5000 coins.
+        Assert.NotEqual(DateTime.MaxValue, State.Vehicles[1002].Expire);
+        var sc = State.SC;
+        var bought = Run(5005, ("ShopID", 1), ("ProductSN", 1), ("ProductCount", 1));
+        Assert.Equal(RuleOutcome.Success, bought.Code);
+        Assert.Equal((sc - 5000, DateTime.MaxValue), (State.SC, State.Vehicles[1002].Expire));
+        Assert.Contains(bought.Pushes, p => p.Shape.Code == 6105);
+        Assert.Equal(RuleOutcome.InvalidProduct, Run(5005, ("ShopID", 1), ("ProductSN", 1), ("ProductCount", 1)).Code);
+        Assert.Equal(sc - 5000, State.SC);
+    }
+
+    [Fact]
     public void The_first_nickname_change_is_free_and_later_ones_cost_hard_currency()
     {
         var other = _store.AccountFor("someone else");

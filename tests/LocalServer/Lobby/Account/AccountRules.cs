@@ -237,13 +237,23 @@ public sealed partial class AccountRules
         var item = (int)SampleTables.Int(product, "ItemSN");
         var perProduct = SampleTables.Int(product, "ItemCount") is var n and > 0 ? n : 1;
         var type = _seeder.ItemType(item);
-        if (type is "Vehicle" or "Driver" && (count > 1 || s.Vehicles.ContainsKey(item) || s.Drivers.ContainsKey(item)))
+        // A car the player only has on loan can still be bought for good (the sale without a time limit); a car
+        // owned for good, or a driver held already, cannot.
+        var permanent = SampleTables.Int(product, "ItemCount") < 0;
+        var onLoan = type == "Vehicle" && s.Vehicles.TryGetValue(item, out var held) && held.Expire != DateTime.MaxValue ? held : null;
+        var heldAlready = s.Drivers.ContainsKey(item) || s.Vehicles.ContainsKey(item) && !(onLoan is not null && permanent);
+        if (type is "Vehicle" or "Driver" && (count > 1 || heldAlready))
             throw Refuse(InvalidProduct, $"item {item} is held already or cannot be held twice");
         Pay(s, money, Multiply(price, count));
         var granted = Multiply(perProduct, count);
         if (type is "RandomBox" or "Spin") GiveRolled(s, outcome, item, granted);
         else if (type == "Package") GivePackage(s, outcome, item, granted);
         else Give(s, outcome, [(item, granted)]);
+        if (onLoan is not null)
+        {
+            onLoan.Expire = DateTime.MaxValue;
+            outcome.Pushes.Add(VehiclePush(s, item));
+        }
         shop.Purchases[productSN] = (int)bought;
         outcome.Changed = true;
         outcome.Answer!.With(("ShopID", shopID), ("ProductSN", productSN), ("PurchaseCount", bought));
