@@ -73,6 +73,9 @@ public sealed class LobbyRulesTests : IDisposable
         Assert.Equal(RuleOutcome.Success, bought.Code);
         Assert.Equal((sc - 5000, DateTime.MaxValue), (State.SC, State.Vehicles[1002].Expire));
         Assert.Contains(bought.Pushes, p => p.Shape.Code == 6105);
+        // The reward shows the car as kept for good, not as one hour of it.
+        var shown = bought.Pushes.Single(p => p.Shape.Code == 3011).Rec("CollectionData")!.List("Items")!.Cast<WireRecord>().Single();
+        Assert.Equal((1002L, -1L), (shown.Int("ItemID"), shown.Int("Amount")));
         Assert.Equal(RuleOutcome.InvalidProduct, Run(5005, ("ShopID", 1), ("ProductSN", 1), ("ProductCount", 1)).Code);
         Assert.Equal(sc - 5000, State.SC);
     }

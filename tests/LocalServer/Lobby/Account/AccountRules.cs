@@ -248,6 +248,8 @@ public sealed partial class AccountRules
         var granted = Multiply(perProduct, count);
         if (type is "RandomBox" or "Spin") GiveRolled(s, outcome, item, granted);
         else if (type == "Package") GivePackage(s, outcome, item, granted);
+        // A car sold without a time limit shows as kept for good (-1), not as a count of hours.
+        else if (type == "Vehicle" && permanent) Give(s, outcome, [(item, granted)], [WireRecord.Of("BoxItem").With(("ItemID", item), ("Amount", -1))]);
         else Give(s, outcome, [(item, granted)]);
         if (onLoan is not null)
         {
