@@ -152,6 +152,17 @@ public sealed class LobbySocialLoopbackTests : FrontTest
     }
 
     [Fact]
+    public void A_player_who_has_not_raced_today_is_not_on_the_daily_board()
+    {
+        StartThree();
+        _a.Send(new RequestDailyRanking());
+        Assert.True(Wait(() => _a.Last<ResponseDailyRanking>() is not null));
+        var board = _a.Last<ResponseDailyRanking>()!;
+        Assert.Equal(ResponseCode.Success, board.ResponseCode);
+        Assert.DoesNotContain(board.Rankers ?? [], r => r.UserProfile.AccountSN == _a.Account);
+    }
+
+    [Fact]
     public void A_room_created_without_a_name_takes_the_creators_nickname_and_the_popups_join_enters_it()
     {
         StartThree();
