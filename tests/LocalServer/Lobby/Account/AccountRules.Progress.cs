@@ -328,6 +328,7 @@ public sealed partial class AccountRules
         void Career(int type, int value) => s.Careers[(type, 0, 0)] = checked(s.Careers.GetValueOrDefault((type, 0, 0)) + value);
         Career(0, 1);
         if (race.Rank == 1) Career(3, 1);
+        if (race.SoloPodium) Career(1, 1);
         Career(8, race.Distance);
         int Gain(int type, int condition) => type switch
         {
