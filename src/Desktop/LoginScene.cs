@@ -94,12 +94,28 @@ public static class LoginScene
         var hud = new SceneObject("HUDLogin").AddComponent<HUDLogin>();
         // The back button: closes the top popup (an error's back is the offline road), else asks to quit.
         hud.SceneObject.AddComponent<Game.UI.BackButtonFrameHook>();
-        hud.Configure(settings: LoginSettings.Load() with { Web = Web });
+        var identity = _servers is { IsCompletedSuccessfully: true } run ? run.Result.IdentityPort : 0;
+        hud.Configure(settings: WithLocalDocuments(LoginSettings.Load() with { Web = Web }, identity));
         // The login scene's object: it becomes current, initialises the HUD and starts the game's start-up.
         var host = new SceneObject("LoginScene");
         host.SetActive(false);
         host.AddComponent<Game.Race.Session.LoginScene>().Hud = hud;
         host.SetActive(true);
+    }
+
+    /// <summary>
+    /// The title screen's terms and policy links, where the settings name no page, lead to the documents of the
+    /// local identity service (port <paramref name="identityPort"/>; none when 0) rather than doing nothing.
+    /// </summary>
+    public static LoginSettings WithLocalDocuments(LoginSettings settings, int identityPort)
+    {
+        if (identityPort <= 0) return settings;
+        var documents = $"http://127.0.0.1:{identityPort.ToString(CultureInfo.InvariantCulture)}/legal/";
+        return settings with
+        {
+            TermsURL = settings.TermsURL.Length > 0 ? settings.TermsURL : documents + "loc-tos-en",
+            PolicyURL = settings.PolicyURL.Length > 0 ? settings.PolicyURL : documents + "loc-privacy-en",
+        };
     }
 
     /// <summary>Holds the login HUD back until the local servers report their ports; says so meanwhile.</summary>

@@ -120,12 +120,14 @@ public sealed class LocalServers : IAsyncDisposable
             p => new RaceReward(Accounts.Rules.RaceExp(p.Rank, p.Finished), Social.LeagueScoreOf(roomID, p.AccountSN, p.Rank, p.Finished)));
         RaceRoom.RaceFinished = (roomID, players, rewards) =>
         {
+            var solo = Social.IsSoloRace(roomID) == true;
             Social.ReportRaceFinished(roomID, [.. players.Select(p => new Lobby.Social.RaceFinish(p.AccountSN, p.Rank, p.Finished, p.Ticks)
             {
                 LeagueScore = rewards.TryGetValue(p.AccountSN, out var reward) ? reward.LeagueScore : 0,
             })]);
             foreach (var p in players)
-                Accounts.ReportFinishedRace(p.AccountSN, new FinishedRace(p.Rank, Exp: rewards.GetValueOrDefault(p.AccountSN).Exp, Distance: 0, ItemsUsed: 0, p.Laps, p.Finished && p.Rank == 1));
+                Accounts.ReportFinishedRace(p.AccountSN, new FinishedRace(p.Rank, Exp: rewards.GetValueOrDefault(p.AccountSN).Exp, Distance: 0, ItemsUsed: 0, p.Laps, p.Finished && p.Rank == 1,
+                    SoloPodium: solo && p.Finished && p.Rank is >= 1 and <= 3));
         };
         if (options.ContentFolder is { } folder)
         {

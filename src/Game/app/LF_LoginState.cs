@@ -116,7 +116,9 @@ public sealed class LF_LoginState : LoginFlowState
 
     private static void OpenUrl(string url)
     {
-        if (!string.IsNullOrEmpty(url)) Device.UrlOpener.Open(url);
+        if (string.IsNullOrEmpty(url)) return;
+        // With no browser to hand the page to, it shows in the game's own page view rather than nowhere.
+        if (!Device.UrlOpener.Open(url)) Game.PublisherSdk.UI.Screens.ZunWebView.OpenWebView(url, string.Empty, null);
     }
 
     public void OnClickOnlineStartButton()

@@ -136,7 +136,7 @@ public static partial class UIPopupTemplates
     {
         var popup = Root<UIPopupMessage>(out var root, UIPopupBase.EPopupFlag.EnableDeviceEscape);
         var size = new Vector2(560f, 300f);
-        var body = Body(root.Transform, size, BodyColor).Transform;
+        var body = DimmedBody(root, size, "Backdrop");
         popup.TitelText = Text("Title", body, UIPopupMessage.DEFAULT_TITLE, 28f, new Vector2(480f, 40f), new Vector2(0f, 110f));
         popup.MessageLabel = Text("Message", body, string.Empty, 22f, new Vector2(500f, 130f), new Vector2(0f, 15f));
         popup.OkBtn = Btn("OK", body, "OK", new Vector2(0f, -100f));
@@ -160,7 +160,7 @@ public static partial class UIPopupTemplates
         var popup = Root<UIPopupMessageYesNo>(out var root, UIPopupBase.EPopupFlag.EnableDeviceEscape);
         popup.CloseAnimName = YesNoCloseState;
         var size = new Vector2(560f, 280f);
-        var body = Body(root.Transform, size, BodyColor).Transform;
+        var body = DimmedBody(root, size, "Backdrop");
         popup.TitelText = Text("Title", body, UIPopupMessageYesNo.DEFAULT_TITLE, 28f, new Vector2(480f, 40f), new Vector2(0f, 100f));
         popup.MessageLabel = Text("Message", body, string.Empty, 22f, new Vector2(500f, 110f), new Vector2(0f, 10f));
         popup.YesBtn = Btn("Yes", body, "Yes", new Vector2(-90f, -90f));
@@ -188,7 +188,7 @@ public static partial class UIPopupTemplates
         popup.EnoughColor = new Color(0.95f, 0.95f, 0.95f);
         popup.NotEnoughColor = new Color(1f, 0.3f, 0.25f);
         var size = new Vector2(560f, 340f);
-        var body = Body(root.Transform, size, BodyColor).Transform;
+        var body = DimmedBody(root, size, "Backdrop");
         popup.TitelText = Text("Title", body, UIPopupMoneyMessage.DEFAULT_TITLE, 28f, new Vector2(480f, 40f), new Vector2(0f, 130f));
         popup.MessageLabel = Text("Message", body, string.Empty, 22f, new Vector2(500f, 70f), new Vector2(0f, 70f));
         var costs = UiFactory.CreateRect("Costs", body, new Vector2(480f, 60f), new Vector2(0f, -10f));
@@ -230,7 +230,7 @@ public static partial class UIPopupTemplates
     {
         var popup = Root<UIPopupInputMessage>(out var root, UIPopupBase.EPopupFlag.EnableDeviceEscape | UIPopupBase.EPopupFlag.ImmediateDestroy);
         var size = new Vector2(560f, 300f);
-        var body = Body(root.Transform, size, BodyColor).Transform;
+        var body = DimmedBody(root, size, "Backdrop");
         popup.TitleLabel = Text("Title", body, string.Empty, 28f, new Vector2(480f, 40f), new Vector2(0f, 110f));
         popup.MessageLabel = Text("Message", body, string.Empty, 20f, new Vector2(500f, 60f), new Vector2(0f, 55f));
         var input = UiFactory.CreateInputField("Input", body, string.Empty, new Vector2(360f, 44f));

@@ -176,6 +176,41 @@ public sealed class LoginFlowTests : AppTest
         Assert.Equal([0.0, 3.0, 6.0], toasts.Select(t => Math.Round(t - lostAt)));
     }
 
+    private sealed class PageView : Game.PublisherSdk.UI.Screens.IZunWebViewHandler
+    {
+        public readonly List<string> Opened = [];
+        public void openWebView(string requestJson, Action<string, string> complete) => Opened.Add(requestJson);
+        public void openCustomTab(string url, string callbackScheme, bool useUnSupportBrowser, Action<string, string> complete) => Opened.Add(url);
+        public bool canUseHaidSupportBrowser() => false;
+        public string? defaultBrowserPackageName() => null;
+    }
+
+    [Fact]
+    public void The_terms_link_opens_in_the_browser_and_without_one_in_the_games_own_page_view()
+    {
+        const string terms = "http://127.0.0.1:9/legal/loc-tos-en";
+        var opener = new RecordingUrlOpener();
+        Device.UrlOpener = opener;
+        var page = new PageView();
+        var before = Game.PublisherSdk.UI.Screens.ZunWebView.Handler;
+        Game.PublisherSdk.UI.Screens.ZunWebView.Handler = page;
+        try
+        {
+            var kit = new LoginKit(Temp, 1, startGame: false, terms: terms);
+            kit.Hud.LoginState.OnClickTermsButton();
+            Assert.Equal([terms], opener.Opened);
+            Assert.Empty(page.Opened);
+
+            opener.Result = false; // no browser on this machine
+            kit.Hud.LoginState.OnClickTermsButton();
+            Assert.Contains(terms, Assert.Single(page.Opened));
+        }
+        finally
+        {
+            Game.PublisherSdk.UI.Screens.ZunWebView.Handler = before;
+        }
+    }
+
     [Theory]
     [InlineData(0.379f, "37 %")]
     [InlineData(0f, "0 %")]

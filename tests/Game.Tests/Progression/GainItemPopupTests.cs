@@ -90,10 +90,13 @@ public sealed class GainItemPopupTests : PopupTest
         var popup = Show(Item(Package, 1, false, Item(Decal, 1), Item(Coin, 100), Item(Gem, 5), Item(RefundSc, 1), Item(Decal, 2)))!;
         Assert.Equal(5, popup.GainItemDatas.Count);
         Assert.False(popup.SkipBtn!.SceneObject.ActiveSelf); // one top-level item
+        // Enter with nothing focused goes on as OK would, on the reveal and then on the summary.
+        Assert.Same(popup.GainItemOkBtn, popup.DefaultButton);
         for (int i = 0; i < 4; i++) popup.OnClickGainItem();
         Assert.Equal(4, popup.GainItemIndex);
         popup.OnClickGainItem();
         Assert.True(popup.IsConfirmShown);
+        Assert.Same(popup.GainItemConfirmOKBtn, popup.DefaultButton);
         Assert.Equal(("01", "01"), (popup.GainItemPageCount!.Text, popup.GainItemPageMaxCount!.Text));
         Assert.Equal(5, popup.FinalItemList.Count(i => i.SceneObject.ActiveSelf));
         popup.OnClickGainItemConfirm();

@@ -125,6 +125,20 @@ public sealed class MissionPageTests : SocialScreenTest
         Assert.Single(Enum.GetValues<TabType>(), t => view.View(t).IsShown);
     }
 
+    private sealed class Watcher : Component { }
+
+    [Fact]
+    public void The_menus_play_rewards_button_opens_the_connect_tab()
+    {
+        var posted = new List<Game.Core.LobbyEvent>();
+        Game.Core.LobbyNotify.AddObserver(new SceneObject("Watcher").AddComponent<Watcher>(), o => posted.Add(((Game.Core.LobbyNotify)o!).Event));
+        Game.Lobby.Shell.UILobbyMenuPageView.LobbyWorldContentsHud.OpenConnectReward();
+        var change = Assert.Single(posted);
+        Assert.Equal(LobbyPageType.MissionAchievement, change.Values![0]);
+        // The lobby hands the page what follows the page type.
+        Assert.Equal(TabType.Connect, OpenPage(change.Values[1..]).CurrTabType);
+    }
+
     [Fact]
     public void A_missing_mission_group_gives_an_empty_list_and_a_disabled_receive_all_that_does_nothing()
     {

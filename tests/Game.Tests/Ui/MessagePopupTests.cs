@@ -179,4 +179,32 @@ public sealed class MessagePopupTests : PopupTest
         Assert.Equal(["Rival"], accepted);
         Assert.False(Engine.EngineObject.Exists(popup)); // destroyed on close, never pooled
     }
+
+    [Theory]
+    [InlineData(nameof(UIPopupMessage))]
+    [InlineData(nameof(UIPopupMessageYesNo))]
+    [InlineData(nameof(UIPopupMoneyMessage))]
+    [InlineData(nameof(UIPopupInputMessage))]
+    [InlineData(nameof(UIPopupItemInfoBasic))]
+    [InlineData(nameof(Game.Lobby.Progression.UIPopupItemInfoVehicle))]
+    [InlineData(nameof(Game.Lobby.Progression.UIPopupPurchaseGacha))]
+    [InlineData(nameof(Game.Lobby.Progression.UIPopupGachaDetail))]
+    [InlineData(nameof(Game.Lobby.Garage.UIPopupStatsInfo))]
+    [InlineData(nameof(Game.Lobby.Garage.UIPopupAbilityTuning))]
+    public void A_modal_popup_covers_the_screen_so_taps_beside_it_do_not_reach_the_page_beneath(string name)
+    {
+        UIPopupTemplates.EnsureRegistered();
+        Game.Lobby.Garage.GaragePopupTemplates.EnsureRegistered();
+        var page = Engine.UiFactory.CreateCanvas("Page", 0);
+        var under = Engine.UiFactory.CreateButton("Under", page.Transform, "under", new System.Numerics.Vector2(1280f, 720f));
+        var popup = Engine.Assets.Instantiate(UIPopupTemplates.Folder + name)!;
+        popup.SetActive(true);
+        popup.GetComponent<Engine.Canvas>()!.SortingOrder = 10;
+        Frames(2);
+        // A corner of the screen, outside every popup body.
+        var hit = Engine.UiSystem.Current.Events.RaycastTop(new System.Numerics.Vector2(8f, 8f));
+        Assert.NotNull(hit);
+        Assert.NotSame(under.SceneObject, hit.SceneObject);
+        Assert.True(hit.SceneObject.Transform.IsChildOf(popup.Transform), $"{name}: {hit.SceneObject.Name}");
+    }
 }

@@ -49,7 +49,7 @@ public static class GaragePopupTemplates
     {
         var popup = Root<UIPopupFTUENewVehicle>(out var root, UIPopupBase.EPopupFlag.EnableDeviceEscape);
         var size = new Vector2(620f, 380f);
-        var body = Body(root.Transform, size, BodyColor).Transform;
+        var body = DimmedBody(root, size, "Backdrop");
         popup.Title = Text("Title", body, string.Empty, 34f, new Vector2(560f, 50f), new Vector2(0f, 140f));
         popup.Desc = Text("Desc", body, string.Empty, 22f, new Vector2(560f, 70f), new Vector2(0f, -60f));
         var items = new SceneObject[4];
@@ -71,7 +71,7 @@ public static class GaragePopupTemplates
     {
         var popup = Root<UIPopupStatsInfo>(out var root, UIPopupBase.EPopupFlag.EnableDeviceEscape);
         var size = new Vector2(700f, 440f);
-        var body = Body(root.Transform, size, BodyColor).Transform;
+        var body = DimmedBody(root, size, "Backdrop");
         Text("Title", body, Localization.Text(StatsInfoTitleKey), 30f, new Vector2(600f, 50f), new Vector2(0f, 175f));
         Text("Text", body, Localization.Text(StatsInfoTextKey), 20f, new Vector2(620f, 320f), new Vector2(0f, -20f), TextAnchor.UpperLeft);
         Close(body, size, popup);
@@ -83,7 +83,7 @@ public static class GaragePopupTemplates
         var popup = Root<UIPopupAbilityTuning>(out var root, UIPopupBase.EPopupFlag.EnableDeviceEscape);
         popup.OrderNo = -1;
         var size = new Vector2(560f, 320f);
-        var body = Body(root.Transform, size, BodyColor).Transform;
+        var body = DimmedBody(root, size, "Backdrop");
         var icon = UiFactory.CreateImage("Icon", body, Color.White, new Vector2(72f, 72f));
         icon.RectTransform.AnchoredPosition = new Vector2(-200f, 90f);
         popup.AbilityIcon = icon;

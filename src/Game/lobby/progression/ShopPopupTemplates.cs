@@ -70,7 +70,7 @@ public static partial class ProgressionPopupTemplates
     {
         var popup = Root<UIPopupItemInfoBasic>(out var root, UIPopupBase.EPopupFlag.EnableDeviceEscape);
         var size = new Vector2(620f, 300f);
-        var body = Body(root.Transform, size, BodyColor).Transform;
+        var body = DimmedBody(root, size, "Backdrop");
         ItemInfoParts(popup, body, size, size.Y * 0.5f - 20f);
         return popup.SceneObject;
     }
@@ -79,7 +79,7 @@ public static partial class ProgressionPopupTemplates
     {
         var popup = Root<UIPopupItemInfoSet>(out var root, UIPopupBase.EPopupFlag.EnableDeviceEscape);
         var size = new Vector2(760f, 480f);
-        var body = Body(root.Transform, size, BodyColor).Transform;
+        var body = DimmedBody(root, size, "Backdrop");
         ItemInfoParts(popup, body, size, size.Y * 0.5f - 20f);
         SetList(popup.List, body, new Vector2(700f, 170f), new Vector2(0f, -80f));
         return popup.SceneObject;
@@ -112,7 +112,7 @@ public static partial class ProgressionPopupTemplates
     {
         var popup = Root<UIPopupItemInfoVehicle>(out var root, UIPopupBase.EPopupFlag.EnableDeviceEscape);
         var size = new Vector2(760f, 520f);
-        var body = Body(root.Transform, size, BodyColor).Transform;
+        var body = DimmedBody(root, size, "Backdrop");
         ItemInfoParts(popup, body, size, size.Y * 0.5f - 20f);
         popup.ItemGrade = Grade(body, new Vector2(size.X * 0.5f - 70f, size.Y * 0.5f - 70f));
         var sliders = Gauges(body, new Vector2(-90f, -40f));
@@ -243,7 +243,7 @@ public static partial class ProgressionPopupTemplates
     {
         var popup = Root<UIPopupGachaDetail>(out var root, UIPopupBase.EPopupFlag.EnableDeviceEscape);
         var size = new Vector2(640f, 560f);
-        var body = Body(root.Transform, size, BodyColor).Transform;
+        var body = DimmedBody(root, size, "Backdrop");
         Text("Title", body, Localization.Text(OddsTitleKey), 28f, new Vector2(500f, 40f), new Vector2(0f, size.Y * 0.5f - 36f));
         var list = UIListTemplates.CreateList("DetailList", body, new Vector2(580f, 390f));
         list.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, 10f);
@@ -262,7 +262,7 @@ public static partial class ProgressionPopupTemplates
     {
         var popup = Root<UIPopupPurchaseGacha>(out var root, UIPopupBase.EPopupFlag.EnableDeviceEscape);
         var size = new Vector2(560f, 340f);
-        var body = Body(root.Transform, size, BodyColor).Transform;
+        var body = DimmedBody(root, size, "Backdrop");
         popup.TitelText = Text("Title", body, Localization.Text(PurchaseTitleKey), 28f, new Vector2(480f, 40f), new Vector2(0f, 130f));
         popup.ContentsText = Text("Contents", body, string.Empty, 22f, new Vector2(500f, 60f), new Vector2(0f, 70f));
         popup.PurchaseGachaCountText = Text("Count", body, string.Empty, 20f, new Vector2(500f, 30f), new Vector2(0f, 25f));

@@ -65,6 +65,14 @@ public sealed partial class UIPopupGainItem : UIPopupBase
     /// <summary>True while the summary pages show.</summary>
     public bool IsConfirmShown { get; private set; }
 
+    /// <summary>
+    /// Enter goes on as OK does: the reveal's OK, or the summary's OK once it shows. The skips beside them stay the
+    /// player's own choice.
+    /// </summary>
+    public override Button? DefaultButton => Shown(IsConfirmShown ? GainItemConfirmOKBtn : GainItemOkBtn) ?? base.DefaultButton;
+
+    private static Button? Shown(Button? button) => button is { SceneObject.ActiveInHierarchy: true } b && b.IsInteractable() ? b : null;
+
     /// <summary>The row of the item table with that serial; false when there is none.</summary>
     public static bool TryGetItemTable(int serialNo, out ItemDataTable table)
     {

@@ -30,6 +30,9 @@ public sealed class UIPopupLeaguePromotion : UIPopupBase
     public SceneObject? _arrow;
     public Label? _textTitle;
     public RewardItemIconBasic? _rewardIcon;
+
+    /// <summary>The name of the tier reached (or kept, for the weekly result) under its icon.</summary>
+    public Label? _tierName;
     public string _promotionKey = "League_Promotion_Title", _weeklyRewardKey = "League_WeeklyEnd_Title", _weeklyRewardToastKey = "League_WeeklyEnd_Toast";
 
     private float _showTime = -1f;
@@ -54,6 +57,7 @@ public sealed class UIPopupLeaguePromotion : UIPopupBase
         _elapasedTime = 0f;
         if (_textTitle is not null) _textTitle.Text = Localization.Text(_popupType == PopupType.WeeklyEnd ? _weeklyRewardKey : _promotionKey);
         Icon(_currIcon, param.destLeagueType);
+        if (_tierName is not null) _tierName.Text = Enum.IsDefined(param.destLeagueType) ? Localization.Text(param.destLeagueType.ToString()) : string.Empty;
         Icon(_prevIcon, param.sourceLeagueType);
         ShowChange(param.sourceLeagueType != param.destLeagueType);
         if (_rewardIcon is not null)

@@ -67,7 +67,7 @@ public sealed partial class UILobbyMenuPageView
             ProfileBtn.InitializeUI(() => ChangePage(LobbyPageType.Profile));
             MissionBtn.InitializeUI(() => ChangePage(LobbyPageType.MissionAchievement));
             // No page answers the connection rewards: they are the mission page's connection tab.
-            TimeRewardBtn.InitializeUI(() => LobbyNotify.SendNotify(LobbyEvent.EventType.ChangePage, LobbyPageType.MissionAchievement, (int)MissionAchievementTab.Connect));
+            TimeRewardBtn.InitializeUI(OpenConnectReward);
             AttendanceBtn.InitializeUI(() => ChangePage(LobbyPageType.MissionAchievement));
             ShopBtn.InitializeUI(() => ChangePage(LobbyPageType.Shop));
             GarageBtn.InitializeUI(() => ChangePage(LobbyPageType.Garage));
@@ -102,6 +102,10 @@ public sealed partial class UILobbyMenuPageView
         }
 
         private static void ChangePage(LobbyPageType type) => LobbyNotify.SendNotify(LobbyEvent.EventType.ChangePage, type);
+
+        /// <summary>The mission page on its connect-reward tab (the tab goes as the tab value the page reads, not a number).</summary>
+        public static void OpenConnectReward() =>
+            LobbyNotify.SendNotify(LobbyEvent.EventType.ChangePage, LobbyPageType.MissionAchievement, MissionAchievementTab.Connect);
 
         private void BindHowToPlay(LobbyWorldCachedButton button)
         {

@@ -80,6 +80,8 @@ public sealed class RaceRewardLoopbackTests : FrontTest
         Assert.Equal((exp, leagueScore), (result.RewardExp, result.LeagueScore));
         // The lobby books the race after the result (the career count moves last), on disk too.
         Assert.True(PumpUntil(() => RacesRun(servers, account) > racesBefore));
+        // A solo match: a finish in the first three counts as a podium in the history, a retirement does not.
+        Assert.Equal(playerFinishes ? 1 : 0, servers.Store.Load(account)!.Careers.GetValueOrDefault((1, 0, 0)));
         servers.StopWithin("the local servers");
 
         var restarted = Servers(new LocalServerOptions { DataFolder = _data });

@@ -152,6 +152,36 @@ public sealed class LobbySocialLoopbackTests : FrontTest
     }
 
     [Fact]
+    public void A_player_who_has_not_raced_today_is_not_on_the_daily_board()
+    {
+        StartThree();
+        _a.Send(new RequestDailyRanking());
+        Assert.True(Wait(() => _a.Last<ResponseDailyRanking>() is not null));
+        var board = _a.Last<ResponseDailyRanking>()!;
+        Assert.Equal(ResponseCode.Success, board.ResponseCode);
+        Assert.DoesNotContain(board.Rankers ?? [], r => r.UserProfile.AccountSN == _a.Account);
+    }
+
+    [Fact]
+    public void A_room_created_without_a_name_takes_the_creators_nickname_and_the_popups_join_enters_it()
+    {
+        StartThree();
+        // The create popup sends the name field as it stands, then joins with that same (empty) name.
+        _a.Send(new RequestCustomRaceLobbyCreate { LobbyName = "", Password = "" });
+        Assert.True(Wait(() => _a.Last<ResponseCustomRaceLobbyCreate>() is not null));
+        Assert.Equal(ResponseCode.Success, _a.Last<ResponseCustomRaceLobbyCreate>()!.ResponseCode);
+        var (vehicle, driver) = Gear(_a);
+        _a.Send(new RequestCustomRaceLobbyJoin { LobbyName = "", Password = "", VehicleSN = vehicle, DriverSN = driver });
+        Assert.True(Wait(() => _a.Last<NotifyCustomRaceLobbySummary>() is not null));
+        Assert.Equal(Nickname(_a), _a.Last<NotifyCustomRaceLobbySummary>()!.RoomName);
+
+        // An empty join by a player who made no room finds none.
+        _b.Send(new RequestCustomRaceLobbyJoin { LobbyName = "", Password = "", VehicleSN = Gear(_b).Item1, DriverSN = Gear(_b).Item2 });
+        Assert.True(Wait(() => _b.Last<ResponseCustomRaceLobbyJoin>() is not null));
+        Assert.Equal(ResponseCode.NotFoundCustomLobby, _b.Last<ResponseCustomRaceLobbyJoin>()!.ResponseCode);
+    }
+
+    [Fact]
     public void A_custom_room_from_creation_through_its_race_and_back()
     {
         StartThree();

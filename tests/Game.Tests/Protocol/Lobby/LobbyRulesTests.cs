@@ -51,6 +51,36 @@ public sealed class LobbyRulesTests : IDisposable
     }
 
     [Fact]
+    public void The_history_counts_the_owned_vehicles_by_stat_type()
+    {
+        // The seeded garage: 1001 a speeder, 1002 an attacker, 1004 a supporter; 1003 (a supporter) is bought later.
+        static Dictionary<long, long> Owned(WireRecord history) => history.List("Careers")!.Cast<WireRecord>()
+            .Where(c => c.Int("CareerType") == 4 && c.Int("PeriodType") == 0).ToDictionary(c => c.Int("SubIndex"), c => c.Int("Value"));
+        Assert.Equal(new Dictionary<long, long> { [0] = 1, [1] = 1, [2] = 1 }, Owned(Run(5155).Answer!));
+        var seeder = new AccountSeeder(SampleTables.FromSourceTree(), _clock);
+        Assert.True(_store.Update(_account, (s, _) => { s.Vehicles[1003] = seeder.NewVehicle(1003); return true; }));
+        Assert.Equal(new Dictionary<long, long> { [0] = 1, [1] = 2, [2] = 1 }, Owned(Run(5155).Answer!));
+        Assert.Equal(2, Owned(_rules.LoginPushes(State).First(p => p.Shape.Code == 3104))[1]);
+    }
+
+    [Fact]
+    public void A_car_on_loan_can_be_bought_for_good_once()
+    {
+        // Product 1 sells the Brute (1002), which a new account has on loan, without a time limit for 5000 coins.
+        Assert.NotEqual(DateTime.MaxValue, State.Vehicles[1002].Expire);
+        var sc = State.SC;
+        var bought = Run(5005, ("ShopID", 1), ("ProductSN", 1), ("ProductCount", 1));
+        Assert.Equal(RuleOutcome.Success, bought.Code);
+        Assert.Equal((sc - 5000, DateTime.MaxValue), (State.SC, State.Vehicles[1002].Expire));
+        Assert.Contains(bought.Pushes, p => p.Shape.Code == 6105);
+        // The reward shows the car as kept for good, not as one hour of it.
+        var shown = bought.Pushes.Single(p => p.Shape.Code == 3011).Rec("CollectionData")!.List("Items")!.Cast<WireRecord>().Single();
+        Assert.Equal((1002L, -1L), (shown.Int("ItemID"), shown.Int("Amount")));
+        Assert.Equal(RuleOutcome.InvalidProduct, Run(5005, ("ShopID", 1), ("ProductSN", 1), ("ProductCount", 1)).Code);
+        Assert.Equal(sc - 5000, State.SC);
+    }
+
+    [Fact]
     public void The_first_nickname_change_is_free_and_later_ones_cost_hard_currency()
     {
         var other = _store.AccountFor("someone else");

@@ -9,8 +9,26 @@ public sealed partial class AccountRules
     private const int DailyMissionType = 32;
     private const int WeeklyMissionType = 33;
 
-    private static List<object?> Careers(AccountState s) => s.Careers.Select(c => (object?)WireRecord.Of("Career").With(
-        ("CareerType", c.Key.Type), ("PeriodType", c.Key.Period), ("SubIndex", c.Key.Sub), ("Value", c.Value))).ToList();
+    private const int VehicleTypeCountCareer = 4;
+    private static readonly string[] StatTypes = ["Speeder", "Supporter", "Attacker"];
+
+    /// <summary>
+    /// The account's counters, and the vehicles it owns counted by stat type (the sub index), which follow the garage
+    /// rather than being stored.
+    /// </summary>
+    private List<object?> Careers(AccountState s)
+    {
+        var list = s.Careers.Where(c => c.Key.Type != VehicleTypeCountCareer).Select(c => Career(c.Key.Type, c.Key.Period, c.Key.Sub, c.Value)).ToList();
+        for (var sub = 0; sub < StatTypes.Length; sub++)
+        {
+            var owned = s.Vehicles.Keys.Count(serial => _tables.Row("VehicleDataTable", "SerialNo", serial) is { } row && SampleTables.Text(row, "StatType") == StatTypes[sub]);
+            list.Add(Career(VehicleTypeCountCareer, 0, sub, owned));
+        }
+        return list;
+    }
+
+    private static object? Career(int type, int period, int sub, int value) =>
+        WireRecord.Of("Career").With(("CareerType", type), ("PeriodType", period), ("SubIndex", sub), ("Value", value));
 
     private JsonElement MissionRow(int serial) => _tables.Row("MissionPoolDataTable", "SerialNo", serial) ?? throw Refuse(InvalidRequest, $"no mission row {serial}");
 
@@ -310,6 +328,7 @@ public sealed partial class AccountRules
         void Career(int type, int value) => s.Careers[(type, 0, 0)] = checked(s.Careers.GetValueOrDefault((type, 0, 0)) + value);
         Career(0, 1);
         if (race.Rank == 1) Career(3, 1);
+        if (race.SoloPodium) Career(1, 1);
         Career(8, race.Distance);
         int Gain(int type, int condition) => type switch
         {

@@ -4,7 +4,8 @@ using static LocalServer.Lobby.Account.RuleOutcome;
 namespace LocalServer.Lobby.Account;
 
 /// <summary>A race a player finished, as the battle side reports it.</summary>
-public sealed record FinishedRace(int Rank, int Exp, int Distance, int ItemsUsed, int Laps = 3, bool Won = false);
+/// <summary>A finished race as the lobby books it; <c>SoloPodium</c>: finished in the first three of a race without teams.</summary>
+public sealed record FinishedRace(int Rank, int Exp, int Distance, int ItemsUsed, int Laps = 3, bool Won = false, bool SoloPodium = false);
 
 /// <summary>
 /// The lobby's request rules over one account: each request is checked against the account and the design tables;
@@ -237,13 +238,25 @@ public sealed partial class AccountRules
         var item = (int)SampleTables.Int(product, "ItemSN");
         var perProduct = SampleTables.Int(product, "ItemCount") is var n and > 0 ? n : 1;
         var type = _seeder.ItemType(item);
-        if (type is "Vehicle" or "Driver" && (count > 1 || s.Vehicles.ContainsKey(item) || s.Drivers.ContainsKey(item)))
+        // A car the player only has on loan can still be bought for good (the sale without a time limit); a car
+        // owned for good, or a driver held already, cannot.
+        var permanent = SampleTables.Int(product, "ItemCount") < 0;
+        var onLoan = type == "Vehicle" && s.Vehicles.TryGetValue(item, out var held) && held.Expire != DateTime.MaxValue ? held : null;
+        var heldAlready = s.Drivers.ContainsKey(item) || s.Vehicles.ContainsKey(item) && !(onLoan is not null && permanent);
+        if (type is "Vehicle" or "Driver" && (count > 1 || heldAlready))
             throw Refuse(InvalidProduct, $"item {item} is held already or cannot be held twice");
         Pay(s, money, Multiply(price, count));
         var granted = Multiply(perProduct, count);
         if (type is "RandomBox" or "Spin") GiveRolled(s, outcome, item, granted);
         else if (type == "Package") GivePackage(s, outcome, item, granted);
+        // A car sold without a time limit shows as kept for good (-1), not as a count of hours.
+        else if (type == "Vehicle" && permanent) Give(s, outcome, [(item, granted)], [WireRecord.Of("BoxItem").With(("ItemID", item), ("Amount", -1))]);
         else Give(s, outcome, [(item, granted)]);
+        if (onLoan is not null)
+        {
+            onLoan.Expire = DateTime.MaxValue;
+            outcome.Pushes.Add(VehiclePush(s, item));
+        }
         shop.Purchases[productSN] = (int)bought;
         outcome.Changed = true;
         outcome.Answer!.With(("ShopID", shopID), ("ProductSN", productSN), ("PurchaseCount", bought));

@@ -67,8 +67,9 @@ public sealed partial class LobbySocialService
         {
             case 5251:
                 var today = DayKey(Now);
+                // Only players who scored today are on the board: one who has not raced yet is not ranked (the
+                // client ranks every row it is given, so a listed zero would read as a place with its reward).
                 var rows = Ranked(Store.DailyBoard(today));
-                if (!rows.Any(r => r.Row.AccountSN == me)) rows.Add((new BoardRow(me, 0), 0));
                 answer.With(("Rankers", rows.Select(r => (object?)RankerRecord(r.Row, r.Rank)).ToList()), ("NextUpdateTime", Now.AddMinutes(1)),
                     ("ExpiryTime", Now.Date.AddDays(1)), ("LeagueType", league.Tier));
                 break;

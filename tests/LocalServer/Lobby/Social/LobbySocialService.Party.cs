@@ -34,10 +34,25 @@ public sealed partial class LobbySocialService
     private sealed record QueuedMatch(long Master, IReadOnlyList<long> Players, int RaceSN, int TrackSN);
 
     /// <summary>The rooms handed out by matchmaking and time attack: players and, for time attack, the schedule occurrence.</summary>
-    private readonly Dictionary<long, (IReadOnlyList<long> Players, string? Schedule)> _matchedRooms = new();
+    private readonly Dictionary<long, (IReadOnlyList<long> Players, string? Schedule, int RaceSN)> _matchedRooms = new();
     private readonly Dictionary<long, int> _timeAttackTracks = new();
 
     /// <summary>The track of a room handed out for a time attack run (the battle side races it alone in the time attack mode); none otherwise.</summary>
+    /// <summary>
+    /// Whether a room this lobby handed out races each for themselves rather than in teams (its mode's match type, a
+    /// custom room's own; a time attack, raced alone, counts as neither); null for a room it does not know. Asked before the result is booked, which forgets the room.
+    /// </summary>
+    public bool? IsSoloRace(long roomID)
+    {
+        lock (_gate)
+        {
+            if (_rooms.TryGetValue(roomID, out var custom)) return custom.MatchType != MatchTeam;
+            if (!_matchedRooms.TryGetValue(roomID, out var matched)) return null;
+            if (matched.Schedule is not null) return false; // a time attack races alone: no podium to stand on
+            return _tables.Row("RaceModeDataTable", "SerialNo", matched.RaceSN) is not { } row || SampleTables.Text(row, "RaceMatchType") != "Team";
+        }
+    }
+
     public int? TimeAttackTrackOf(long roomID)
     {
         lock (_gate) return _timeAttackTracks.TryGetValue(roomID, out var track) ? track : null;
@@ -213,7 +228,7 @@ public sealed partial class LobbySocialService
         if (count < RoomSize || chosen.Count == 0) return;
         var roomID = _nextRoomID++;
         var players = chosen.SelectMany(c => c.Players).ToList();
-        _matchedRooms[roomID] = (players, null);
+        _matchedRooms[roomID] = (players, null, raceSN);
         var found = WireRecord.Of(6304).With(("RoomID", roomID), ("BattleIP", BattleHost), ("BattlePort", BattlePort));
         foreach (var entry in chosen)
         {
@@ -266,7 +281,7 @@ public sealed partial class LobbySocialService
         }
         Store.CountPlay(me, window.Key, now);
         var roomID = _nextRoomID++;
-        _matchedRooms[roomID] = ([me], window.Key);
+        _matchedRooms[roomID] = ([me], window.Key, raceSN);
         _timeAttackTracks[roomID] = trackSN;
         answer.With(("RoomID", roomID), ("BattleIP", BattleHost), ("BattlePort", BattlePort));
         Push(me, TimeAttackStatus(me, window));

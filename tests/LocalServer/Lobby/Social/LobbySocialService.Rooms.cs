@@ -165,8 +165,9 @@ public sealed partial class LobbySocialService
     {
         var name = Capped(request.Str("LobbyName"), NameCapacity, "a room name");
         var password = Capped(request.Str("Password"), PasswordCapacity, "a password");
-        if (name.Length == 0) throw Refuse(RuleOutcome.InvalidRequest, "a room without a name");
         if (RoomOf(me) is not null) throw Refuse(AlreadyJoined, "already in a room");
+        // A room left without a name takes its creator's nickname (with a number when that name is taken).
+        if (name.Length == 0) name = FreeRoomName(me, State(me).Nickname);
         if (_rooms.Values.Any(r => string.Equals(r.Name, name, StringComparison.Ordinal))) throw Refuse(DuplicatedCustomLobbyName, "the room name is taken");
         // Rooms without members (created and never joined) give their names back.
         foreach (var empty in _rooms.Values.Where(r => r.Master == me && !r.Members.Any()).ToList()) _rooms.Remove(empty.ID);
@@ -175,12 +176,25 @@ public sealed partial class LobbySocialService
         answer.With(("RoomID", room.ID), ("Password", password));
     }
 
+    private string FreeRoomName(long me, string nickname)
+    {
+        var stem = nickname.Length > 0 ? nickname : "Room " + me.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        stem = stem[..Math.Min(stem.Length, NameCapacity - 3)];
+        var name = stem;
+        for (var n = 2; _rooms.Values.Any(r => string.Equals(r.Name, name, StringComparison.Ordinal)); n++)
+            name = stem + " " + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return name;
+    }
+
     private void JoinRoom(long me, WireRecord request)
     {
         var id = request.Int("RoomID");
         var name = Capped(request.Str("LobbyName"), NameCapacity, "a room name");
         var password = Capped(request.Str("Password"), PasswordCapacity, "a password");
-        var room = id != 0 ? _rooms.GetValueOrDefault(id) : _rooms.Values.FirstOrDefault(r => string.Equals(r.Name, name, StringComparison.Ordinal));
+        // The join that follows a creation without a name carries that empty name: it enters the room just made.
+        var room = id != 0 ? _rooms.GetValueOrDefault(id)
+            : name.Length == 0 ? _rooms.Values.LastOrDefault(r => r.Master == me && !r.Members.Any())
+            : _rooms.Values.FirstOrDefault(r => string.Equals(r.Name, name, StringComparison.Ordinal));
         if (room is null) throw Refuse(NotFoundCustomLobby, "no such room");
         if (!string.Equals(room.Password, password, StringComparison.Ordinal)) throw Refuse(WrongPassword, "the password does not match");
         if (room.Members.Contains(me))
