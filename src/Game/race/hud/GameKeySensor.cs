@@ -23,6 +23,9 @@ public sealed class GameKeySensor : Component
     /// <summary>The keys that steer and brake (the direction pad's twins).</summary>
     public const Key LeftKeyCode = Key.Left, RightKeyCode = Key.Right, BrakeKeyCode = Key.Down;
 
+    /// <summary>The start boost in the countdown, then the nitro item in item races.</summary>
+    public const Key StartBoostKeyCode = Key.Up;
+
     private readonly List<BaseKey> _listKey = [];
     private readonly DriftKey _driftKey;
     private bool _isRaceScene;
@@ -130,7 +133,7 @@ public sealed class GameKeySensor : Component
     }
 
     /// <summary>The start boost during the countdown; afterwards the nitro item in item races.</summary>
-    private sealed class TurboKey() : BaseKey(Key.Up, InputType.Down)
+    private sealed class TurboKey() : BaseKey(StartBoostKeyCode, InputType.Down)
     {
         public override void Execute(ActorPlayer p)
         {
