@@ -16,7 +16,7 @@ namespace Desktop;
 /// nickname, the bundled default car and driver), the tutorial switch, the local matchmaking, the race state built
 /// from the bundled "Tutorials" container and the track loaded through the loading scene. After the race the result
 /// popup's boards lead the way (record board, then on the ending the winners' and league boards, whose end leaves the
-/// race back to the start menu); N on the boards starts the next tutorial, Enter skips ahead. The road only watches,
+/// race back to the start menu); N on the boards starts the next tutorial, Enter moves on board by board (a line at the foot names the keys). The road only watches,
 /// takes the stages' pictures and, for the scripted player, presses through the boards; its own time limits are
 /// fallbacks for a race that would otherwise stay where it is. A tutorial run to its ending is remembered in the
 /// settings file. Lives across scenes until it is back in the menu; every scene change empties the race bus, so it
@@ -272,7 +272,13 @@ public sealed class TutorialRoad : Component
         if (state == RaceManager.RaceState.ENDING && !_left)
         {
             if (_stateTime > 1f && !_boardsSeen) Take("ending"); // only an ending without the popup's boards
-            if (Input.GetKeyDown(Key.Enter)) Leave("leaving to the start menu");
+            // Enter moves through the ending's boards as their own back key does (winners, then the league board with
+            // its next-tutorial button); it leaves at once only when no board is up.
+            if (Input.GetKeyDown(Key.Enter))
+            {
+                if (OpenResultPopup() is { } popup) popup.OnClickDeviceEscape();
+                else Leave("leaving to the start menu");
+            }
             else if (_stateTime > EndingLimit) Leave("fallback: the boards did not leave the race; leaving to the start menu");
         }
 
@@ -293,8 +299,7 @@ public sealed class TutorialRoad : Component
     private void FollowBoards(float dt)
     {
         // A race torn down for the next tutorial has no boards to follow.
-        var popup = Game.UI.UIPopupManager.Manager is null || _raceEnded ? null
-            : Game.UI.UIPopupManager.GetOpenPopup<UIPopupBattleResult>();
+        var popup = OpenResultPopup();
         var board = popup?.CurrentStateType ?? UIPopupBattleResult.State.None;
         if (board != _board)
         {
@@ -437,8 +442,23 @@ public sealed class TutorialRoad : Component
         }
     }
 
+    /// <summary>The result popup while it is open and the race is not being torn down for the next tutorial.</summary>
+    private UIPopupBattleResult? OpenResultPopup() => Game.UI.UIPopupManager.Manager is null || _raceEnded ? null
+        : Game.UI.UIPopupManager.GetOpenPopup<UIPopupBattleResult>();
+
+    /// <summary>The keys of the result boards, as the line over them reads (the next tutorial only when there is one).</summary>
+    public static string BoardKeysText(bool hasNextTutorial) =>
+        hasNextTutorial ? "[Enter] next   [N] next tutorial" : "[Enter] next";
+
     public override void OnLateFrame()
     {
+        // Over the result boards a newcomer at a keyboard is told which keys move on.
+        if (_board != UIPopupBattleResult.State.None && !_raceEnded && !AutoPlayer)
+        {
+            string keys = BoardKeysText(TutorialManager.HasNextTutorial);
+            Overlay.FillRect(new Vector2(10, 680), new Vector2(420, 30), new Color(0f, 0f, 0f, 0.5f));
+            Overlay.Text(keys, new Vector2(18, 685), 18f, Color.White);
+        }
         if (RaceManager.GetInstance is not null || SceneManager.CurrentSceneType == SceneType.Loading) return;
         Overlay.FillRect(new Vector2(10, 680), new Vector2(620, 30), new Color(0f, 0f, 0f, 0.5f));
         Overlay.Text($"tutorial: {Status}", new Vector2(18, 685), 18f, Color.White);

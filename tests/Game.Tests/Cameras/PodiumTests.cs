@@ -20,11 +20,12 @@ public class PodiumTests
         public readonly DirectingTimeLineManager Manager;
         public readonly RenderTexture Texture = new(320, 180);
 
-        public PodiumFixture(int racers = 5, RaceMatchType match = RaceMatchType.Solo, bool spectator = false)
+        public PodiumFixture(int racers = 5, RaceMatchType match = RaceMatchType.Solo, bool spectator = false, Action<List<ActorUser>>? beforeClones = null)
         {
             var list = new List<BattleUserInfo> { ActorFixture.Participant(ActorFixture.PlayerNo, 0) };
             for (int i = 1; i < racers; i++) list.Add(ActorFixture.Participant(-i, (byte)i));
             Racers = Actors.BuildAll(list);
+            beforeClones?.Invoke(Racers);
             if (RaceStorage.UserRankList.Count == 0) RaceStorage.UserRankList.AddRange(Racers);
             RaceStorage.RoomInfo.RoomMatchType = match;
             if (spectator) RaceStorage.IsSpectator = true;
@@ -76,6 +77,18 @@ public class PodiumTests
         f.Manager.Initialize();
         Assert.Equal(3, f.Manager.CloneModels.Count);
         Assert.False(f.Manager.InitializeDirectionUserModels());
+    }
+
+    // A rolling start places its racers hidden while the clones are made; their podium cars must still show.
+    [Fact]
+    public void A_racer_hidden_when_the_clones_are_made_still_shows_its_car_on_the_podium()
+    {
+        using var f = new PodiumFixture(racers: 2, beforeClones: racers => racers[1].SetVisible(VisibleType.Tutorial, VisiblePosType.All, false));
+        Assert.False(f.Racers[1].VehicleController.vehicleModel!.IsVisible);
+        var hidden = f.Manager.CloneModels[f.Racers[1].UserIndex].VehicleRoot!.GetComponentsInChildren<MeshRenderer>(true);
+        Assert.NotEmpty(hidden);
+        Assert.All(hidden, r => Assert.True(r.Visible));
+        Assert.False(f.Racers[1].VehicleController.vehicleModel!.IsVisible); // the racer on the road stays hidden
     }
 
     [Fact]

@@ -107,11 +107,13 @@ public class AimAndAbilityHudTests
         Assert.True(aim.IsReticleShown);
         r.Seconds(0.4f);
         Assert.Equal(AimState.Idle, aim.State);
+        Assert.False(aim.LockMark!.ActiveSelf); // searching: no "LOCK" over the player's own car
 
         r.Rivals[0].Transform.Position = new Vector3(0f, 0f, 20f);
         r.F.Frames(1);
         Assert.Equal(AimState.Focusing, aim.State);
         Assert.Same(r.Rivals[0], aim.TargetUser);
+        Assert.True(aim.LockMark.ActiveSelf);
         var images = aim.ToEnemyRoot!.SceneObject.GetComponentsInChildren<Image>(true);
         Assert.All(images, i => Assert.Equal((aim.AimColor.R, aim.AimColor.G, aim.AimColor.B), (i.Color.R, i.Color.G, i.Color.B)));
 

@@ -80,6 +80,21 @@ public class HudControlsTests
         Assert.Equal(swaps, me.ItemInventory.SwapRequestCount);
     }
 
+    // A newcomer reaches for the space bar (as in the lobby world) to fire the item; it does what control does.
+    [Theory]
+    [InlineData(RaceType.Item, 1, 0)]
+    [InlineData(RaceType.Speed, 0, 1)]
+    public void The_space_bar_uses_the_item_like_control(RaceType race, int uses, int boosts)
+    {
+        var (f, me, keys) = KeyRace(race);
+        using var _ = f;
+        me.ItemInventory.CurrentTrackItem = new Game.Race.Items.HeldTrackItem { Id = 9 };
+        keys.Tap(Key.Space);
+        f.Frames(2);
+        Assert.Equal(uses, me.ItemInventory.UseRequests.Count);
+        Assert.Equal(boosts, me.BoostSystem.Started.Count);
+    }
+
     [Theory]
     [InlineData(0, GameKeySensor.InputType.Down)]
     [InlineData(1, GameKeySensor.InputType.Press)]

@@ -375,6 +375,8 @@ public class ItemControlsTests
             Assert.Equal(TrackItemInventoryState.Enable, inv.InventoryItems[0]!.InventoryState);
             Assert.Equal(!useTutorial, TutorialManager.IsTutorialDone());
             Assert.Equal(circle, b0.TutorialIndicator!.SceneObject.ActiveSelf);
+            Assert.Equal(circle, b0.TutorialKeyCap!.ActiveSelf); // the keyboard's item key under the circle
+            Assert.Equal("Space", b0.TutorialKeyCap.GetComponentsInChildren<Label>(true).Single().Text);
             Assert.False(g.Buttons[1]!.TutorialIndicator!.SceneObject.ActiveSelf);
             if (circle)
             {
@@ -388,6 +390,7 @@ public class ItemControlsTests
             Assert.Null(inv.InventoryItems[0]);
             Assert.True(EngineObject.Exists(b0.TutorialIndicator));
             Assert.False(b0.TutorialIndicator.SceneObject.ActiveSelf);
+            Assert.False(b0.TutorialKeyCap.ActiveSelf);
         }
         finally
         {

@@ -44,8 +44,9 @@ public class KeyHintTests
         Assert.All(caps, g => Assert.Equal(shown, g.SceneObject.ActiveInHierarchy));
         if (!shown) return;
 
-        // On the arrow pad's "<", ">" and "v" buttons the keyboard's arrows, above them the two captions from the texts.
-        Assert.Equal(["\u2190", "\u2192", "\u2193", "Steer", "Brake"], hint.Texts);
+        // The start button's up arrow; on the arrow pad's "<", ">" and "v" buttons the keyboard's arrows, above them the
+        // two captions from the texts.
+        Assert.Equal(["\u2191", "\u2190", "\u2192", "\u2193", "Steer", "Brake"], hint.Texts);
         Assert.Equal(5, caps.Count);
         Assert.All(caps, g => Assert.True(g.IgnoreParentGroups)); // the pad itself stays hidden for the countdown
 
@@ -68,6 +69,28 @@ public class KeyHintTests
         var hud = f.BuildHud();
         RaceManager.ChangeState(RaceManager.RaceState.START_COUNT);
         f.Frames();
-        Assert.Equal([$"{HUDRaceKeyHint.SteerTextKey}  \u2190 \u2192"], hud.GetComponent<HUDRaceKeyHint>()!.Texts);
+        Assert.Equal(["\u2191", $"{HUDRaceKeyHint.SteerTextKey}  \u2190 \u2192"], hud.GetComponent<HUDRaceKeyHint>()!.Texts);
+    }
+
+    // The up arrow stands on the start-boost button only while the countdown runs: once the race starts the button
+    // goes, and so does its cap, while the pad's caps stay for a few seconds more.
+    [Fact]
+    public void The_start_boost_key_shows_on_the_start_button_only_in_the_countdown()
+    {
+        using var f = new HudFixture();
+        Assert.True(TutorialManager.SelectTutorial(SampleTutorials.Build(), 0, true));
+        TutorialManager.IsTutorialActive = true;
+        f.Player();
+        var hud = f.BuildHud();
+        var start = hud.SceneObject.GetComponentInChildren<HUDRaceStartButton>(true)!;
+        RaceManager.ChangeState(RaceManager.RaceState.START_COUNT);
+        f.Frames();
+        var cap = start.SceneObject.GetComponentsInChildren<CanvasGroup>(true).Single(g => g.Name == "KeyHint_StartBoost");
+        Assert.True(cap.SceneObject.ActiveSelf);
+        RaceManager.ChangeState(RaceManager.RaceState.START);
+        RaceManager.ElapsedTime = 1f;
+        f.Frames();
+        Assert.False(cap.SceneObject.ActiveSelf);
+        Assert.Equal(1f, hud.GetComponent<HUDRaceKeyHint>()!.Alpha); // the pad's hint still shows
     }
 }

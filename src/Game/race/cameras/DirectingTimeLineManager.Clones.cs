@@ -61,6 +61,10 @@ public sealed partial class DirectingTimeLineManager
         copy.Transform.LocalPosition = System.Numerics.Vector3.Zero;
         copy.Transform.LocalScale = System.Numerics.Vector3.One;
         foreach (var r in copy.GetComponentsInChildren<Renderer>(true)) r.Enabled = true;
+        // The copy is staged on its own: a car hidden on the road when the copy is made (a rolling start places its
+        // racers hidden) still shows on the podium.
+        if (user.VehicleController?.vehicleModel is { IsVisible: false })
+            foreach (var r in copy.GetComponentsInChildren<MeshRenderer>(true)) r.Visible = true;
         SetForceLodEnable(copy, false);
         RemovePhysicsComponents(copy);
         var record = new TimeLineCloneObjectData { UserIndex = user.UserIndex, VehicleRoot = copy };

@@ -7,7 +7,7 @@ using Game.Race.Session;
 namespace Game.Race.Hud;
 
 /// <summary>
-/// The keyboard twin of the race controls: seven keys polled every frame that call the local player's actor and the
+/// The keyboard twin of the race controls: seven keys (the item key with a second one) polled every frame that call the local player's actor and the
 /// race systems as the touch controls do. Nothing without a local player. Main thread only.
 /// </summary>
 public sealed class GameKeySensor : Component
@@ -22,6 +22,9 @@ public sealed class GameKeySensor : Component
 
     /// <summary>The keys that steer and brake (the direction pad's twins).</summary>
     public const Key LeftKeyCode = Key.Left, RightKeyCode = Key.Right, BrakeKeyCode = Key.Down;
+
+    /// <summary>The start boost in the countdown, then the nitro item in item races.</summary>
+    public const Key StartBoostKeyCode = Key.Up;
 
     private readonly List<BaseKey> _listKey = [];
     private readonly DriftKey _driftKey;
@@ -53,11 +56,23 @@ public sealed class GameKeySensor : Component
         for (int i = 0; i < _listKey.Count; i++) _listKey[i].Update();
     }
 
-    public abstract class BaseKey(Key keyCode, InputType inputType)
+    /// <summary>The keys that use the current item in item races (the space bar as in the lobby world, or the control key).</summary>
+    public const Key ItemKeyCode = Key.Space, ItemAltKeyCode = Key.LeftControl;
+
+    public abstract class BaseKey(Key keyCode, InputType inputType, Key? altKeyCode = null)
     {
         private bool _isOn;
 
         public Key KeyCode { get; } = keyCode;
+
+        /// <summary>A second key that does the same, if any.</summary>
+        public Key? AltKeyCode { get; } = altKeyCode;
+
+        private bool Held => Input.GetKey(KeyCode) || (AltKeyCode is { } alt && Input.GetKey(alt));
+
+        private bool WentDown => Input.GetKeyDown(KeyCode) || (AltKeyCode is { } alt && Input.GetKeyDown(alt));
+
+        private bool WentUp => Input.GetKeyUp(KeyCode) || (AltKeyCode is { } alt && Input.GetKeyUp(alt));
 
         public InputType Type { get; private set; } = inputType;
 
@@ -82,16 +97,16 @@ public sealed class GameKeySensor : Component
             switch (Type)
             {
                 case InputType.Press:
-                    bool down = Input.GetKey(KeyCode);
+                    bool down = Held;
                     if (!_isOn && down) { _isOn = true; Execute(p); }
                     else if (_isOn && !down) { _isOn = false; Quit(p); }
                     if (_isOn) UpdatePressState(p);
                     break;
                 case InputType.Down:
-                    if (Input.GetKeyDown(KeyCode)) Execute(p);
+                    if (WentDown) Execute(p);
                     break;
                 case InputType.Up:
-                    if (Input.GetKeyUp(KeyCode)) Execute(p);
+                    if (WentUp) Execute(p);
                     break;
             }
         }
@@ -118,7 +133,7 @@ public sealed class GameKeySensor : Component
     }
 
     /// <summary>The start boost during the countdown; afterwards the nitro item in item races.</summary>
-    private sealed class TurboKey() : BaseKey(Key.Up, InputType.Down)
+    private sealed class TurboKey() : BaseKey(StartBoostKeyCode, InputType.Down)
     {
         public override void Execute(ActorPlayer p)
         {
@@ -133,8 +148,8 @@ public sealed class GameKeySensor : Component
         }
     }
 
-    /// <summary>Nitro or twin boost in speed races; the current item in item races.</summary>
-    private sealed class ControlKey() : BaseKey(Key.LeftControl, InputType.Down)
+    /// <summary>Nitro or twin boost in speed races; the current item in item races (space or control).</summary>
+    private sealed class ControlKey() : BaseKey(ItemKeyCode, InputType.Down, ItemAltKeyCode)
     {
         public override void Execute(ActorPlayer p)
         {

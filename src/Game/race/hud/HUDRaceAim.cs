@@ -47,6 +47,9 @@ public sealed class HUDRaceAim : HudGroupBase, IReceiveRaceEventInHud
     public float AimHeight { get; set; } = 1f;
 
     public Color IdleColor { get; set; } = Color.White;
+
+    /// <summary>The reticle's "locked" word: shown only while the reticle holds a target, not while it waits idle.</summary>
+    public SceneObject? LockMark { get; set; }
     public Color AimColor { get; set; } = new(1f, 0.2f, 0.2f, 1f);
 
     public ClipAnimation? Anim { get; set; }
@@ -181,6 +184,7 @@ public sealed class HUDRaceAim : HudGroupBase, IReceiveRaceEventInHud
     {
         if (_aimState == state) return;
         _aimState = state;
+        LockMark?.SetActive(state == AimState.Focusing);
         var root = ToEnemyRoot;
         switch (state)
         {

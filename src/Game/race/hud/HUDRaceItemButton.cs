@@ -61,6 +61,9 @@ public sealed class HUDRaceItemButton : Component
     /// </summary>
     public UITutorialTargetCircle? TutorialIndicator { get; set; }
 
+    /// <summary>The keyboard's item key on a cap under the button, shown with <see cref="TutorialIndicator"/> (may be absent).</summary>
+    public SceneObject? TutorialKeyCap { get; set; }
+
     /// <summary>Text that shows the icon's name when the atlas has no sprite for it (the code-built HUD).</summary>
     public Label? IconName { get; set; }
 
@@ -158,13 +161,14 @@ public sealed class HUDRaceItemButton : Component
     }
 
     /// <summary>
-    /// Until the tutorial is done: the indicator shows exactly while the button holds a usable item (state
-    /// <c>Enable</c>), and starts its looping pulse each time it appears.
+    /// Until the tutorial is done: the indicator (and the key cap) shows exactly while the button holds a usable item
+    /// (state <c>Enable</c>), and starts its looping pulse each time it appears.
     /// </summary>
     public void RefreshTutorialIndicator()
     {
         if (TutorialIndicator is not { } indicator || !EngineObject.Exists(indicator) || TutorialManager.IsTutorialDone()) return;
         bool usable = _trackItem is { InventoryState: TrackItemInventoryState.Enable };
+        if (TutorialKeyCap is { } cap && cap.ActiveSelf != usable) cap.SetActive(usable);
         if (indicator.SceneObject.ActiveSelf == usable) return;
         indicator.SceneObject.SetActive(usable);
         if (usable) indicator.Play(true);

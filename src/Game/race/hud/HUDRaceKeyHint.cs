@@ -7,7 +7,8 @@ namespace Game.Race.Hud;
 /// <summary>
 /// The first tutorial's key hint: from the countdown until <see cref="ShowSeconds"/> into the race the keyboard twin's
 /// steering and brake keys stand on the control pad's buttons (a key cap on the left, right and brake pads) under the
-/// captions "Steer" and "Brake"; on the joystick pad one caption with the steering keys stands above the stick. It is
+/// captions "Steer" and "Brake"; on the joystick pad one caption with the steering keys stands above the stick; during
+/// the countdown the start-boost button carries the up arrow. It is
 /// built on the pad in use the first time it shows, each piece in a canvas group of its own that ignores the pad's, so
 /// it shows while the pad is still hidden for the countdown, and fades out over <see cref="FadeSeconds"/>. Nothing
 /// outside the first tutorial. On the race HUD's root; main thread.
@@ -25,6 +26,9 @@ public sealed class HUDRaceKeyHint : Component
     private static readonly Color CaptionColor = new(0f, 0f, 0f, 0.55f);
 
     private readonly List<CanvasGroup> _groups = [];
+
+    // The start button's key cap: only while the countdown runs (the button goes with it).
+    private CanvasGroup? _startCap;
     private HUDRaceController? _builtOn;
 
     /// <summary>The hint's opacity this frame (0 when hidden).</summary>
@@ -58,6 +62,12 @@ public sealed class HUDRaceKeyHint : Component
     {
         float alpha = IsFirstTutorial && RaceStorage.Me is not null ? AlphaAt(RaceManager.StateType, RaceManager.ElapsedTime) : 0f;
         if (alpha > 0f && GetComponent<HUDRace>()?.ControlPad is { } pad && !ReferenceEquals(pad, _builtOn)) Build(pad);
+        if (_startCap is { } startCap && EngineObject.Exists(startCap))
+        {
+            bool counting = alpha > 0f && RaceManager.StateType == RaceManager.RaceState.START_COUNT;
+            startCap.Alpha = counting ? 1f : 0f;
+            if (startCap.SceneObject.ActiveSelf != counting) startCap.SceneObject.SetActive(counting);
+        }
         if (alpha == Alpha) return;
         Alpha = alpha;
         foreach (var g in _groups)
@@ -73,8 +83,18 @@ public sealed class HUDRaceKeyHint : Component
         foreach (var g in _groups)
             if (EngineObject.Exists(g)) Destroy(g.SceneObject);
         _groups.Clear();
+        if (_startCap is { } oldCap && EngineObject.Exists(oldCap)) Destroy(oldCap.SceneObject);
+        _startCap = null;
         Texts.Clear();
         _builtOn = pad;
+        // The countdown's start-boost button takes the up arrow.
+        if (GetComponentInChildren<HUDRaceStartButton>(true)?.BoostBtn is { } boost)
+        {
+            _startCap = Group("KeyHint_StartBoost", boost.Transform, new Vector2(56f, 28f), new Vector2(0f, -36f));
+            _groups.Remove(_startCap); // shown by the countdown alone
+            AddBack(_startCap, CapColor);
+            AddText(_startCap, KeyName(GameKeySensor.StartBoostKeyCode), 22f);
+        }
         string steer = App.Localization.Text(SteerTextKey);
         if (pad.GetComponentInChildren<HUDRaceDirectionPad>() is { LeftArrow: { } left, RightArrow: { } right, DownArrow: { } down })
         {

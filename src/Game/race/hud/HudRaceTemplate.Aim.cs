@@ -43,6 +43,8 @@ public static partial class HudRaceTemplate
         var lockLabel = UiFactory.CreateLabel("Lock", reticle.Transform, "LOCK", 14f, TextAnchor.MiddleCenter, new Vector2(80f, 20f));
         lockLabel.RectTransform.AnchoredPosition = new Vector2(0f, -62f);
         lockLabel.RaycastTarget = false;
+        lockLabel.SceneObject.SetActive(false);
+        g.LockMark = lockLabel.SceneObject;
         var anim = reticle.SceneObject.AddComponent<ClipAnimation>();
         anim.PlayAutomatically = false;
         anim.AddClip(ScaleClip(g.AppearAimName, 2f, 1f));

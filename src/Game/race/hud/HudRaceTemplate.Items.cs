@@ -177,6 +177,14 @@ public static partial class HudRaceTemplate
         circle.SetDontDestroy();
         circle.SceneObject.SetActive(false);
         slot.TutorialIndicator = circle;
+        // Under it the keyboard's item key, so a newcomer at a keyboard knows what the circle asks for.
+        var cap = Flat("KeyHint_Item", b.Transform, new Color(0.08f, 0.1f, 0.16f, 0.85f), new Vector2(72f, 26f));
+        cap.RaycastTarget = false;
+        cap.RectTransform.AnchoredPosition = new Vector2(0f, -size * 0.675f - 16f); // below the circle (1.35 x the button)
+        var capText = UiFactory.CreateLabel("Text", cap.Transform, HUDRaceKeyHint.KeyName(GameKeySensor.ItemKeyCode), 17f, TextAnchor.MiddleCenter, new Vector2(72f, 26f));
+        capText.RaycastTarget = false;
+        cap.SceneObject.SetActive(false);
+        slot.TutorialKeyCap = cap.SceneObject;
         return slot;
     }
 
