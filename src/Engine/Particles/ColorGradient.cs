@@ -35,6 +35,9 @@ public sealed class ColorGradient
         _alphas = Sorted(alphas, k => k.Time);
     }
 
+    /// <summary>True when the gradient has colour keys (without, it is white and only its alpha changes).</summary>
+    public bool HasColorKeys => _colors.Length > 0;
+
     public Color Evaluate(float t)
     {
         var c = Color.White;
@@ -53,21 +56,20 @@ public sealed class ColorGradient
                 c = Color.Lerp(a.Color, b.Color, span > 0f ? (t - a.Time) / span : 1f);
             }
         }
-        float alpha = 1f;
+        return c with { A = EvaluateAlpha(t) };
+    }
+
+    /// <summary>The alpha at <paramref name="t"/> alone (what <see cref="Evaluate"/> gives as its alpha).</summary>
+    public float EvaluateAlpha(float t)
+    {
         var ak = _alphas;
-        if (ak.Length > 0)
-        {
-            if (!(t > ak[0].Time)) alpha = ak[0].Alpha;
-            else if (t >= ak[^1].Time) alpha = ak[^1].Alpha;
-            else
-            {
-                int i = 1;
-                while (ak[i].Time < t) i++;
-                float span = ak[i].Time - ak[i - 1].Time;
-                alpha = MathEx.Lerp(ak[i - 1].Alpha, ak[i].Alpha, span > 0f ? (t - ak[i - 1].Time) / span : 1f);
-            }
-        }
-        return c with { A = alpha };
+        if (ak.Length == 0) return 1f;
+        if (!(t > ak[0].Time)) return ak[0].Alpha;
+        if (t >= ak[^1].Time) return ak[^1].Alpha;
+        int i = 1;
+        while (ak[i].Time < t) i++;
+        float span = ak[i].Time - ak[i - 1].Time;
+        return MathEx.Lerp(ak[i - 1].Alpha, ak[i].Alpha, span > 0f ? (t - ak[i - 1].Time) / span : 1f);
     }
 
     private static T[] Sorted<T>(T[] keys, Func<T, float> time)

@@ -462,6 +462,8 @@ public class ParticleSystem : Component, IComponentCopy, IFrameStepped
         bool animateSheet = sheetCycles > 0f && frames > 1;
         var sizeCurve = SizeOverLifetime;
         var gradient = ColorOverLifetime;
+        // A gradient of alpha keys only is white: the start colour keeps its red, green and blue.
+        bool alphaOnly = gradient is { HasColorKeys: false };
         var particles = _particles;
         var born = _born;
         var spin = _spin;
@@ -486,9 +488,12 @@ public class ParticleSystem : Component, IComponentCopy, IFrameStepped
             p.Velocity = p.StartVelocity + g * age;
             p.Position = p.Origin + p.StartVelocity * age + g * (0.5f * age * age);
             p.Rotation = p.StartRotation + spin[i] * age;
-            float life = p.NormalizedAge;
+            float lifetime = p.Lifetime;
+            float life = lifetime > 0f ? age / lifetime : 1f; // the particle's normalised age
             p.Size = sizeCurve is null ? p.StartSize : p.StartSize * sizeCurve.Evaluate(life);
-            p.Color = gradient is null ? p.StartColor : p.StartColor * gradient.Evaluate(life);
+            if (gradient is null) p.Color = p.StartColor;
+            else if (alphaOnly) p.Color = p.StartColor with { A = p.StartColor.A * gradient.EvaluateAlpha(life) };
+            else p.Color = p.StartColor * gradient.Evaluate(life);
             if (animateSheet) p.Frame = (StartFrame(p.Index, frames) + (int)(life * frames * sheetCycles)) % frames;
             i++;
         }

@@ -183,6 +183,25 @@ public sealed class ParticleSystemTests : EngineTest
     }
 
     [Theory]
+    // a gradient of alpha keys only (the start colour keeps its red, green and blue), and one with colour keys
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Particle_colours_are_the_start_colour_times_the_gradient_at_their_age(bool withColours)
+    {
+        var ps = Fountain();
+        ps.StartColor = new MinMaxColor(new Color(0.2f, 0.4f, 0.9f, 0.8f), new Color(1f, 0.7f, 0.3f, 0.6f));
+        ps.ColorOverLifetime = new ColorGradient(
+            withColours ? [new GradientColorKey(0f, Color.Red), new GradientColorKey(0.7f, Color.Yellow)] : null,
+            [new GradientAlphaKey(0f, 1f), new GradientAlphaKey(0.3f, 0.9f), new GradientAlphaKey(1f, 0f)]);
+        ps.Play();
+        Runtime.RunFrames(20, Dt);
+
+        Assert.True(ps.ParticleCount >= 3);
+        foreach (var p in ps.Particles)
+            Assert.Equal(p.StartColor * ps.ColorOverLifetime.Evaluate(p.NormalizedAge), p.Color);
+    }
+
+    [Theory]
     // seconds emission stays off: a short gap, and one long enough for every particle to die (the system idles)
     [InlineData(0.2f)]
     [InlineData(1.2f)]
