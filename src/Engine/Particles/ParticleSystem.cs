@@ -518,10 +518,12 @@ public class ParticleSystem : Component, IComponentCopy, IFrameStepped
             case ParticleShapeKind.Cone:
             {
                 float angle = u1 * MathF.Tau;
+                float cos = MathF.Cos(angle), sin = MathF.Sin(angle);
                 float r = s.Radius * MathF.Sqrt(u2);
-                var pos = new Vector3(MathF.Cos(angle) * r, 0f, MathF.Sin(angle) * r);
+                var pos = new Vector3(cos * r, 0f, sin * r);
                 float tilt = s.Angle * (MathF.PI / 180f) * (s.Radius > 0f ? r / s.Radius : u3);
-                var dir = new Vector3(MathF.Cos(angle) * MathF.Sin(tilt), MathF.Cos(tilt), MathF.Sin(angle) * MathF.Sin(tilt));
+                float spread = MathF.Sin(tilt);
+                var dir = new Vector3(cos * spread, MathF.Cos(tilt), sin * spread);
                 return (pos, dir);
             }
             case ParticleShapeKind.Box:
