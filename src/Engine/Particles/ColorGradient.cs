@@ -15,10 +15,15 @@ public sealed class ColorGradient
     private GradientColorKey[] _colors;
     private GradientAlphaKey[] _alphas;
 
+    // The alpha keys' times and values side by side: particles read them once a frame each.
+    private float[] _alphaTimes = [];
+    private float[] _alphaValues = [];
+
     public ColorGradient(GradientColorKey[]? colors = null, GradientAlphaKey[]? alphas = null)
     {
         _colors = Sorted(colors ?? [], k => k.Time);
         _alphas = Sorted(alphas ?? [], k => k.Time);
+        SplitAlphas();
     }
 
     /// <summary>From <paramref name="a"/> to <paramref name="b"/>, alpha included.</summary>
@@ -33,6 +38,18 @@ public sealed class ColorGradient
     {
         _colors = Sorted(colors, k => k.Time);
         _alphas = Sorted(alphas, k => k.Time);
+        SplitAlphas();
+    }
+
+    private void SplitAlphas()
+    {
+        _alphaTimes = new float[_alphas.Length];
+        _alphaValues = new float[_alphas.Length];
+        for (int i = 0; i < _alphas.Length; i++)
+        {
+            _alphaTimes[i] = _alphas[i].Time;
+            _alphaValues[i] = _alphas[i].Alpha;
+        }
     }
 
     /// <summary>True when the gradient has colour keys (without, it is white and only its alpha changes).</summary>
@@ -62,14 +79,17 @@ public sealed class ColorGradient
     /// <summary>The alpha at <paramref name="t"/> alone (what <see cref="Evaluate"/> gives as its alpha).</summary>
     public float EvaluateAlpha(float t)
     {
-        var ak = _alphas;
-        if (ak.Length == 0) return 1f;
-        if (!(t > ak[0].Time)) return ak[0].Alpha;
-        if (t >= ak[^1].Time) return ak[^1].Alpha;
+        var times = _alphaTimes;
+        var values = _alphaValues;
+        int n = times.Length;
+        if (n == 0 || n != values.Length) return 1f;
+        if (!(t > times[0])) return values[0];
+        if (t >= times[n - 1]) return values[n - 1];
         int i = 1;
-        while (ak[i].Time < t) i++;
-        float span = ak[i].Time - ak[i - 1].Time;
-        return MathEx.Lerp(ak[i - 1].Alpha, ak[i].Alpha, span > 0f ? (t - ak[i - 1].Time) / span : 1f);
+        while (times[i] < t) i++;
+        float t0 = times[i - 1], span = times[i] - t0;
+        float a = values[i - 1];
+        return a + (values[i] - a) * MathEx.Clamp01(span > 0f ? (t - t0) / span : 1f);
     }
 
     private static T[] Sorted<T>(T[] keys, Func<T, float> time)
