@@ -467,6 +467,7 @@ public class ParticleSystem : Component, IComponentCopy, IFrameStepped
         var particles = _particles;
         var born = _born;
         var spin = _spin;
+        float gx = g.X, gy = g.Y, gz = g.Z;
         int i = 0;
         while (i < count)
         {
@@ -485,8 +486,12 @@ public class ParticleSystem : Component, IComponentCopy, IFrameStepped
             }
             if (age < 0f) age = 0f;
             p.Age = age;
-            p.Velocity = p.StartVelocity + g * age;
-            p.Position = p.Origin + p.StartVelocity * age + g * (0.5f * age * age);
+            // Start velocity plus gravity's pull so far, component by component (the same sums as in vectors).
+            var v = p.StartVelocity;
+            var o = p.Origin;
+            float fall = 0.5f * age * age;
+            p.Velocity = new Vector3(v.X + gx * age, v.Y + gy * age, v.Z + gz * age);
+            p.Position = new Vector3(o.X + v.X * age + gx * fall, o.Y + v.Y * age + gy * fall, o.Z + v.Z * age + gz * fall);
             p.Rotation = p.StartRotation + spin[i] * age;
             float lifetime = p.Lifetime;
             float life = lifetime > 0f ? age / lifetime : 1f; // the particle's normalised age
