@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine;
 
 /// <summary>A colour key of a <see cref="ColorGradient"/> at a position 0..1.</summary>
@@ -77,6 +79,7 @@ public sealed class ColorGradient
     }
 
     /// <summary>The alpha at <paramref name="t"/> alone (what <see cref="Evaluate"/> gives as its alpha).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float EvaluateAlpha(float t)
     {
         var times = _alphaTimes;
@@ -89,7 +92,8 @@ public sealed class ColorGradient
         while (times[i] < t) i++;
         float t0 = times[i - 1], span = times[i] - t0;
         float a = values[i - 1];
-        return a + (values[i] - a) * MathEx.Clamp01(span > 0f ? (t - t0) / span : 1f);
+        float k = span > 0f ? (t - t0) / span : 1f;
+        return a + (values[i] - a) * (k < 0f ? 0f : k > 1f ? 1f : k);
     }
 
     private static T[] Sorted<T>(T[] keys, Func<T, float> time)

@@ -490,8 +490,12 @@ public class ParticleSystem : Component, IComponentCopy, IFrameStepped
             var v = p.StartVelocity;
             var o = p.Origin;
             float fall = 0.5f * age * age;
-            p.Velocity = new Vector3(v.X + gx * age, v.Y + gy * age, v.Z + gz * age);
-            p.Position = new Vector3(o.X + v.X * age + gx * fall, o.Y + v.Y * age + gy * fall, o.Z + v.Z * age + gz * fall);
+            p.Velocity.X = v.X + gx * age;
+            p.Velocity.Y = v.Y + gy * age;
+            p.Velocity.Z = v.Z + gz * age;
+            p.Position.X = o.X + v.X * age + gx * fall;
+            p.Position.Y = o.Y + v.Y * age + gy * fall;
+            p.Position.Z = o.Z + v.Z * age + gz * fall;
             p.Rotation = p.StartRotation + spin[i] * age;
             float lifetime = p.Lifetime;
             float life = lifetime > 0f ? age / lifetime : 1f; // the particle's normalised age
