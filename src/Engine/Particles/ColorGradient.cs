@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine;
 
 /// <summary>A colour key of a <see cref="ColorGradient"/> at a position 0..1.</summary>
@@ -15,10 +17,15 @@ public sealed class ColorGradient
     private GradientColorKey[] _colors;
     private GradientAlphaKey[] _alphas;
 
+    // The alpha keys' times and values side by side: particles read them once a frame each.
+    private float[] _alphaTimes = [];
+    private float[] _alphaValues = [];
+
     public ColorGradient(GradientColorKey[]? colors = null, GradientAlphaKey[]? alphas = null)
     {
         _colors = Sorted(colors ?? [], k => k.Time);
         _alphas = Sorted(alphas ?? [], k => k.Time);
+        SplitAlphas();
     }
 
     /// <summary>From <paramref name="a"/> to <paramref name="b"/>, alpha included.</summary>
@@ -33,7 +40,22 @@ public sealed class ColorGradient
     {
         _colors = Sorted(colors, k => k.Time);
         _alphas = Sorted(alphas, k => k.Time);
+        SplitAlphas();
     }
+
+    private void SplitAlphas()
+    {
+        _alphaTimes = new float[_alphas.Length];
+        _alphaValues = new float[_alphas.Length];
+        for (int i = 0; i < _alphas.Length; i++)
+        {
+            _alphaTimes[i] = _alphas[i].Time;
+            _alphaValues[i] = _alphas[i].Alpha;
+        }
+    }
+
+    /// <summary>True when the gradient has colour keys (without, it is white and only its alpha changes).</summary>
+    public bool HasColorKeys => _colors.Length > 0;
 
     public Color Evaluate(float t)
     {
@@ -53,21 +75,25 @@ public sealed class ColorGradient
                 c = Color.Lerp(a.Color, b.Color, span > 0f ? (t - a.Time) / span : 1f);
             }
         }
-        float alpha = 1f;
-        var ak = _alphas;
-        if (ak.Length > 0)
-        {
-            if (!(t > ak[0].Time)) alpha = ak[0].Alpha;
-            else if (t >= ak[^1].Time) alpha = ak[^1].Alpha;
-            else
-            {
-                int i = 1;
-                while (ak[i].Time < t) i++;
-                float span = ak[i].Time - ak[i - 1].Time;
-                alpha = MathEx.Lerp(ak[i - 1].Alpha, ak[i].Alpha, span > 0f ? (t - ak[i - 1].Time) / span : 1f);
-            }
-        }
-        return c with { A = alpha };
+        return c with { A = EvaluateAlpha(t) };
+    }
+
+    /// <summary>The alpha at <paramref name="t"/> alone (what <see cref="Evaluate"/> gives as its alpha).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public float EvaluateAlpha(float t)
+    {
+        var times = _alphaTimes;
+        var values = _alphaValues;
+        int n = times.Length;
+        if (n == 0 || n != values.Length) return 1f;
+        if (!(t > times[0])) return values[0];
+        if (t >= times[n - 1]) return values[n - 1];
+        int i = 1;
+        while (times[i] < t) i++;
+        float t0 = times[i - 1], span = times[i] - t0;
+        float a = values[i - 1];
+        float k = span > 0f ? (t - t0) / span : 1f;
+        return a + (values[i] - a) * (k < 0f ? 0f : k > 1f ? 1f : k);
     }
 
     private static T[] Sorted<T>(T[] keys, Func<T, float> time)

@@ -32,6 +32,11 @@ public class ParticleSystem : Component, IComponentCopy, IFrameStepped
     private bool _playing;
     private ParticleBurst[] _bursts = [];
 
+    // The emitter's world pose, read once for the particles one step or one Emit call gives birth to.
+    private bool _poseRead;
+    private Matrix4x4 _poseMatrix;
+    private Quaternion _poseRotation;
+
     // ---- main -------------------------------------------------------------------------------------------------
 
     /// <summary>Seconds of one emission cycle (default 5).</summary>
@@ -265,6 +270,7 @@ public class ParticleSystem : Component, IComponentCopy, IFrameStepped
             _runSeed = UseAutoRandomSeed ? (uint)RandomEx.Range(int.MinValue, int.MaxValue) : RandomSeed;
             _runActive = true;
         }
+        _poseRead = false;
         for (int i = 0; i < count; i++) EmitAt(_time, 0x40000000u | (_emitIndex++ & 0x3FFFFFFFu));
     }
 
@@ -351,7 +357,11 @@ public class ParticleSystem : Component, IComponentCopy, IFrameStepped
     {
         double t0 = _time, t1 = _time + dt;
         _time = t1;
-        if (_emitting) EmitBetween(t0, t1);
+        if (_emitting)
+        {
+            _poseRead = false;
+            EmitBetween(t0, t1);
+        }
         UpdateParticles(t1);
     }
 
@@ -359,6 +369,8 @@ public class ParticleSystem : Component, IComponentCopy, IFrameStepped
     {
         double end = Loop ? double.PositiveInfinity : Duration;
         double from = Math.Max(t0, 0.0);
+        // With emission off the rate's clock still runs (nothing is made up later) but no particle is made.
+        bool birth = EmissionEnabled;
         if (RateOverTime > 0f)
         {
             double interval = 1.0 / RateOverTime;
@@ -366,11 +378,11 @@ public class ParticleSystem : Component, IComponentCopy, IFrameStepped
             {
                 double at = _rateIndex * interval;
                 if (at >= t1 || at >= end) break;
-                EmitAt(at, (uint)(_rateIndex & 0x3FFFFFFF));
+                if (birth) EmitAt(at, (uint)(_rateIndex & 0x3FFFFFFF));
                 _rateIndex++;
             }
         }
-        if (_bursts.Length > 0 && Duration > 0f && t1 > 0)
+        if (birth && _bursts.Length > 0 && Duration > 0f && t1 > 0)
         {
             int firstCycle = (int)Math.Floor(from / Duration), lastCycle = (int)Math.Floor(t1 / Duration);
             if (!Loop) lastCycle = Math.Min(lastCycle, 0);
@@ -412,9 +424,15 @@ public class ParticleSystem : Component, IComponentCopy, IFrameStepped
         var (pos, dir) = ShapePoint(seed, index);
         if (SimulationSpace == ParticleSpace.World)
         {
-            var t = Transform;
-            pos = t.TransformPoint(pos);
-            dir = t.TransformDirection(dir);
+            if (!_poseRead)
+            {
+                var t = Transform;
+                _poseMatrix = t.LocalToWorld;
+                _poseRotation = t.Rotation;
+                _poseRead = true;
+            }
+            pos = Vector3.Transform(pos, _poseMatrix);
+            dir = Vector3.Transform(dir, _poseRotation);
         }
         ref var p = ref _particles[_count];
         p = default;
@@ -433,37 +451,62 @@ public class ParticleSystem : Component, IComponentCopy, IFrameStepped
 
     private void UpdateParticles(double now)
     {
+        // Nothing alive: no gravity to turn into the emitter's space, no curve to sample.
+        int count = _count;
+        if (count == 0) return;
         var g = Gravity * GravityModifier;
         if (SimulationSpace == ParticleSpace.Local && g != Vector3.Zero && this is not UiParticleSystem)
             g = Transform.InverseTransformDirection(g);
         int frames = Math.Max(1, SheetColumns) * Math.Max(1, SheetRows);
+        float sheetCycles = SheetCycles;
+        bool animateSheet = sheetCycles > 0f && frames > 1;
+        var sizeCurve = SizeOverLifetime;
+        var gradient = ColorOverLifetime;
+        // A gradient of alpha keys only is white: the start colour keeps its red, green and blue.
+        bool alphaOnly = gradient is { HasColorKeys: false };
+        var particles = _particles;
+        var born = _born;
+        var spin = _spin;
+        float gx = g.X, gy = g.Y, gz = g.Z;
         int i = 0;
-        while (i < _count)
+        while (i < count)
         {
-            ref var p = ref _particles[i];
-            float age = (float)(now - _born[i]);
+            ref var p = ref particles[i];
+            float age = (float)(now - born[i]);
             if (age >= p.Lifetime)
             {
-                int last = --_count;
+                int last = --count;
                 if (i != last)
                 {
-                    _particles[i] = _particles[last];
-                    _born[i] = _born[last];
-                    _spin[i] = _spin[last];
+                    p = particles[last];
+                    born[i] = born[last];
+                    spin[i] = spin[last];
                 }
                 continue;
             }
             if (age < 0f) age = 0f;
             p.Age = age;
-            p.Velocity = p.StartVelocity + g * age;
-            p.Position = p.Origin + p.StartVelocity * age + g * (0.5f * age * age);
-            p.Rotation = p.StartRotation + _spin[i] * age;
-            float life = p.NormalizedAge;
-            p.Size = SizeOverLifetime is { } size ? p.StartSize * size.Evaluate(life) : p.StartSize;
-            p.Color = ColorOverLifetime is { } col ? p.StartColor * col.Evaluate(life) : p.StartColor;
-            if (SheetCycles > 0f && frames > 1) p.Frame = (StartFrame(p.Index, frames) + (int)(life * frames * SheetCycles)) % frames;
+            // Start velocity plus gravity's pull so far, component by component (the same sums as in vectors).
+            var v = p.StartVelocity;
+            var o = p.Origin;
+            float fall = 0.5f * age * age;
+            p.Velocity.X = v.X + gx * age;
+            p.Velocity.Y = v.Y + gy * age;
+            p.Velocity.Z = v.Z + gz * age;
+            p.Position.X = o.X + v.X * age + gx * fall;
+            p.Position.Y = o.Y + v.Y * age + gy * fall;
+            p.Position.Z = o.Z + v.Z * age + gz * fall;
+            p.Rotation = p.StartRotation + spin[i] * age;
+            float lifetime = p.Lifetime;
+            float life = lifetime > 0f ? age / lifetime : 1f; // the particle's normalised age
+            p.Size = sizeCurve is null ? p.StartSize : p.StartSize * sizeCurve.Evaluate(life);
+            if (gradient is null) p.Color = p.StartColor;
+            else if (alphaOnly) p.Color = p.StartColor with { A = p.StartColor.A * gradient.EvaluateAlpha(life) };
+            else p.Color = p.StartColor * gradient.Evaluate(life);
+            if (animateSheet) p.Frame = (StartFrame(p.Index, frames) + (int)(life * frames * sheetCycles)) % frames;
             i++;
         }
+        _count = count;
     }
 
     private int StartFrame(uint index, int frames) => Math.Clamp((int)SheetStartFrame.Pick(Random01(_runSeed, index, 6)), 0, frames - 1);
@@ -484,10 +527,12 @@ public class ParticleSystem : Component, IComponentCopy, IFrameStepped
             case ParticleShapeKind.Cone:
             {
                 float angle = u1 * MathF.Tau;
+                float cos = MathF.Cos(angle), sin = MathF.Sin(angle);
                 float r = s.Radius * MathF.Sqrt(u2);
-                var pos = new Vector3(MathF.Cos(angle) * r, 0f, MathF.Sin(angle) * r);
+                var pos = new Vector3(cos * r, 0f, sin * r);
                 float tilt = s.Angle * (MathF.PI / 180f) * (s.Radius > 0f ? r / s.Radius : u3);
-                var dir = new Vector3(MathF.Cos(angle) * MathF.Sin(tilt), MathF.Cos(tilt), MathF.Sin(angle) * MathF.Sin(tilt));
+                float spread = MathF.Sin(tilt);
+                var dir = new Vector3(cos * spread, MathF.Cos(tilt), sin * spread);
                 return (pos, dir);
             }
             case ParticleShapeKind.Box:

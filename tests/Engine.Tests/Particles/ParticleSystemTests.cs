@@ -181,6 +181,60 @@ public sealed class ParticleSystemTests : EngineTest
         Runtime.RunFrames(120, Dt);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Theory]
+    // a gradient of alpha keys only (the start colour keeps its red, green and blue), and one with colour keys
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Particle_colours_are_the_start_colour_times_the_gradient_at_their_age(bool withColours)
+    {
+        var ps = Fountain();
+        ps.StartColor = new MinMaxColor(new Color(0.2f, 0.4f, 0.9f, 0.8f), new Color(1f, 0.7f, 0.3f, 0.6f));
+        ps.ColorOverLifetime = new ColorGradient(
+            withColours ? [new GradientColorKey(0f, Color.Red), new GradientColorKey(0.7f, Color.Yellow)] : null,
+            [new GradientAlphaKey(0f, 1f), new GradientAlphaKey(0.3f, 0.9f), new GradientAlphaKey(1f, 0f)]);
+        ps.Play();
+        Runtime.RunFrames(20, Dt);
+
+        Assert.True(ps.ParticleCount >= 3);
+        foreach (var p in ps.Particles)
+            Assert.Equal(p.StartColor * ps.ColorOverLifetime.Evaluate(p.NormalizedAge), p.Color);
+    }
+
+    [Theory]
+    // seconds emission stays off: a short gap, and one long enough for every particle to die (the system idles)
+    [InlineData(0.2f)]
+    [InlineData(1.2f)]
+    public void A_system_whose_emission_comes_back_emits_the_particles_due_from_then_on(float gap)
+    {
+        var steady = Fountain();
+        steady.Bursts = [new ParticleBurst(0.55f, 3)];
+        var paused = Fountain();
+        paused.Bursts = [new ParticleBurst(0.55f, 3)];
+        steady.Play();
+        paused.Play();
+        int off = (int)MathF.Round(0.3f / Dt), on = off + (int)MathF.Round(gap / Dt);
+        for (int frame = 0; frame < on + 40; frame++)
+        {
+            if (frame == off) paused.EmissionEnabled = false;
+            if (frame == on) paused.EmissionEnabled = true;
+            Runtime.Step(Dt);
+            if (frame >= off + 31 && frame < on) Assert.Equal(0, paused.ParticleCount);
+        }
+
+        // Every particle born since emission came back is the steady system's particle of the same birth.
+        double back = on * (double)Dt;
+        var expected = steady.Particles.ToArray().Where(p => p.Age < paused.RunTime - back - 1e-6).OrderBy(p => p.Index).ToArray();
+        var got = paused.Particles.ToArray().Where(p => p.Age < paused.RunTime - back - 1e-6).OrderBy(p => p.Index).ToArray();
+        Assert.True(expected.Length >= 5);
+        Assert.Equal(expected.Select(p => p.Index), got.Select(p => p.Index));
+        for (int i = 0; i < got.Length; i++)
+        {
+            Assert.Equal(expected[i].Age, got[i].Age, 5);
+            Assert.True(Vector3.Distance(expected[i].Position, got[i].Position) < 1e-5f);
+            Assert.Equal(expected[i].Color, got[i].Color);
+        }
+    }
 }
 
 public sealed class SteppedListTests : EngineTest
