@@ -103,7 +103,6 @@ public static class UiGalleryScene
         switch (stage)
         {
             case "message":
-                UIPopupManager.Show<UICommonBG>();
                 UIPopupWrapper.ShowMessagePopup(Localization.Text("NotEnough_Money"), () => { }, null, "Garage");
                 break;
             case "toast":
@@ -112,7 +111,6 @@ public static class UiGalleryScene
                 UIPopupWrapper.ShowToastPopup(Localization.Text("ToastMsg_Gold_Max_1"), ToastMessagePopupType.Default, 1f, false);
                 break;
             case "money":
-                UIPopupManager.Show<UICommonBG>();
                 UIPopupWrapper.ShowMoneyMessagePopup("Upgrade", "Upgrade the engine?", () => { }, () => { },
                     [new MoneyCost(MoneyType.SC, 1000), new MoneyCost(MoneyType.HC, 1500)]);
                 break;
@@ -120,11 +118,9 @@ public static class UiGalleryScene
                 UIPopupSimpleFade.FadeOut(2f).Forget();
                 break;
             case "yesno":
-                UIPopupManager.Show<UICommonBG>();
                 UIPopupWrapper.ShowMessageYesNoButtonPopup(Localization.Text("Exit_Popup_Message"));
                 break;
             case "input":
-                UIPopupManager.Show<UICommonBG>();
                 new UIPopupFriendMessageParam { PopupType = UIPopupInputMessage.InputPopupType.RequestFriend, AcceptCallback = name => UIPopupWrapper.ShowToastPopup(name, ToastMessagePopupType.Notice) }
                     .Show<UIPopupInputMessage>();
                 break;
