@@ -140,7 +140,8 @@ public sealed class VoiceLoopbackTests : FrontTest
         client.LoginAsync(id, "slow", 5).Forget();
         Assert.True(Wait(() => client.IsLoggedIn));
         client.JoinChannelAsync("World_3").Forget();
-        Assert.True(Wait(() => servers.Voice.Members("World_3").Count == 1));
+        // The join counts once the client has its (slow) answer: a drop before it would lose the answer, not the channel.
+        Assert.True(Wait(() => servers.Voice.Members("World_3").Count == 1 && events.Contains("joined World_3")), string.Join(",", events));
         servers.Voice.AnswerDelay = TimeSpan.Zero;
 
         servers.Voice.DropAll();
