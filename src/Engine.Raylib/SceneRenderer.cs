@@ -266,7 +266,8 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBacken
     private static void DrawSky(CameraPass pass, SkyDome sky)
     {
         var camera = pass.Camera;
-        var radius = Math.Clamp(camera.Far * 0.5f, camera.Near * 4f, 50f);
+        // Inside the clip range for any camera (a clamp with near × 4 above its cap would throw).
+        var radius = MathF.Min(camera.Far * 0.5f, MathF.Max(camera.Near * 4f, 50f));
         var eye = pass.Eye;
         var directions = sky.Directions;
         var colors = sky.Colors;

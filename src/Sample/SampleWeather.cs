@@ -59,8 +59,10 @@ public static class SampleWeather
         env.AddComponent<SceneLightingScope>().Apply(look);
         // The sun or moon disc sits where the light comes from.
         var sky = look.Sky with { SunDirection = look.Sky.SunSize > 0f ? -sun.Direction : Vector3.Zero };
-        env.AddComponent<CameraSkybox>().Material = sky.ToMaterial("Sky_" + (WeatherType)Math.Clamp(weather, 0, (int)WeatherType.End));
-        RenderSettings.Skybox = env.GetComponent<CameraSkybox>()!.Material;
+        var skyMaterial = sky.ToMaterial("Sky_" + (WeatherType)Math.Clamp(weather, 0, (int)WeatherType.End));
+        env.AddComponent<CameraSkybox>().Material = skyMaterial;
+        // In force at once too, so the first frame (before the sky component's start) already draws it.
+        RenderSettings.Skybox = skyMaterial;
         if (!look.Rain) return;
 
         // On the background layer: the race camera draws it, physics and the track's rays never meet it.

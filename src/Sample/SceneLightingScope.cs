@@ -15,9 +15,13 @@ public sealed class SceneLightingScope : Component
 
     public void Apply(SampleWeather.Look look)
     {
-        _before ??= RenderSettings.CaptureLighting();
-        _fogBefore = (RenderSettings.FogEnabled, RenderSettings.FogColor, RenderSettings.FogStart, RenderSettings.FogEnd);
-        _skyBefore = RenderSettings.Skybox;
+        // What was there before the first look is what goes back; a second look changes nothing of it.
+        if (_before is null)
+        {
+            _before = RenderSettings.CaptureLighting();
+            _fogBefore = (RenderSettings.FogEnabled, RenderSettings.FogColor, RenderSettings.FogStart, RenderSettings.FogEnd);
+            _skyBefore = RenderSettings.Skybox;
+        }
         RenderSettings.AmbientColor = look.Ambient;
         RenderSettings.SkyColor = look.Sky.Horizon;
         RenderSettings.FogEnabled = look.Fog;

@@ -11,7 +11,8 @@ namespace Game.Race.Track;
 /// rebuilding anything. Each drop is two crossed quads, so it reads from any side; its length is picked from
 /// <see cref="RainSystem.SizeRange"/>, its width from the length and <see cref="RainSystem.WidthScale"/>, its colour
 /// between <see cref="RainSystem.Color"/> and <see cref="RainSystem.ColorVariation"/>. The flutter sways the whole
-/// curtain sideways. Ripples are not drawn.
+/// curtain sideways: <see cref="RainSystem.FlutterMagnitude"/> metres at <see cref="RainSystem.FlutterSpeed"/> swings a
+/// second, x on the world's x axis and y on its z axis. Ripples are not drawn.
 /// </summary>
 public sealed class RainRenderer : Component
 {
@@ -55,6 +56,7 @@ public sealed class RainRenderer : Component
         _renderer = SceneObject.AddComponent<MeshRenderer>();
         _renderer.Mesh = BuildMesh(_rain, count, _block, _height);
         _renderer.SharedMaterial = material;
+        Transform.Rotation = Quaternion.Identity;
         Place();
     }
 
@@ -74,9 +76,9 @@ public sealed class RainRenderer : Component
         var z = MathF.Floor((eye.Z - _block / 2f) / _block) * _block;
         var fall = (float)(_fallen % _height);
         var t = Time.TimeSinceStart;
-        var sway = _rain.FlutterMagnitude.X * MathF.Sin(t * _rain.FlutterSpeed.X * MathF.Tau) + _rain.FlutterMagnitude.Y * MathF.Sin(t * _rain.FlutterFrequency.Y * MathF.Tau);
-        Transform.Position = new Vector3(x + sway, eye.Y - _height / 2f - fall, z);
-        Transform.Rotation = Quaternion.Identity;
+        var swayX = _rain.FlutterMagnitude.X * MathF.Sin(t * _rain.FlutterSpeed.X * MathF.Tau);
+        var swayZ = _rain.FlutterMagnitude.Y * MathF.Sin(t * _rain.FlutterSpeed.Y * MathF.Tau);
+        Transform.Position = new Vector3(x + swayX, eye.Y - _height / 2f - fall, z + swayZ);
     }
 
     /// <summary>The drops of one block, repeated at (0 | 1) × the block on each axis.</summary>
