@@ -10,8 +10,9 @@ using Raylib = Raylib_cs.Raylib;
 /// <summary>
 /// Draws the interface canvases in one pass after the 3D cameras: every canvas of <see cref="UiSystem.Canvases"/>
 /// back to front, each draw list in order: triangles (images, fills, raw images) through immediate geometry, glyphs
-/// through <see cref="RaylibFontSet"/>, clipped draws inside a scissor rectangle, then the canvas's UI particle
-/// systems over it. Canvas lists are in screen pixels from the bottom left; the window is y down. Must run on the window's thread between BeginDrawing and EndDrawing.
+/// through <see cref="RaylibFontSet"/>, clipped draws inside a scissor rectangle, draws under shaped masks
+/// (<see cref="StencilMask"/>) tested against the stencil buffer the masks' graphics write (an alpha-cut shader
+/// keeps the shape), then the canvas's UI particle systems over it. Canvas lists are in screen pixels from the bottom left; the window is y down. Must run on the window's thread between BeginDrawing and EndDrawing.
 /// </summary>
 internal sealed class UiRenderer
 {
@@ -21,6 +22,27 @@ internal sealed class UiRenderer
     private readonly EngineTexture _dot = EffectRenderer.SoftDot(32);
     private bool _scissor;
     private UiRect _scissorRect;
+    private bool _stencilOn;
+    private (UiStencilPass Pass, int Level, bool Color) _stencilState;
+    private Raylib_cs.Shader _cutShader;
+    private bool _cutLoaded;
+
+    // The default vertex stage with a fragment stage that drops what is less than half opaque: a mask's graphic
+    // writes the stencil only where its picture is.
+    private const string CutFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 texel = texture(texture0, fragTexCoord);
+            if (texel.a < 0.5) discard;
+            finalColor = texel * fragColor * colDiffuse;
+        }
+        """;
 
     /// <param name="textures">The scene renderer's GPU images.</param>
     /// <param name="fonts">The fonts the interface is measured with (owned by the caller).</param>
@@ -50,19 +72,77 @@ internal sealed class UiRenderer
             var list = canvas.DrawList;
             var vertices = list.Vertices;
             var glyphs = list.Glyphs;
+            bool stencil = UsesStencil(list.Commands) && GlStencil.Available;
+            if (stencil) BeginStencil();
             foreach (ref readonly var command in list.Commands)
             {
+                bool mask = command.Stencil is UiStencilPass.Push or UiStencilPass.Pop;
+                if (!stencil && mask && !(command.Stencil == UiStencilPass.Push && command.ColorWrite)) continue;
                 SetScissor(command.Clipped, command.Clip, screen.Y);
+                if (stencil) SetStencil(command.Stencil, command.StencilLevel, command.ColorWrite);
                 if (command.Kind == UiDrawKind.Text) DrawText(glyphs.Slice(command.First, command.Count), command.Font ?? UiFont.Default, screen.Y);
+                else if (stencil && mask) DrawCut(vertices.Slice(command.First, command.Count), command.Texture, screen.Y);
                 else DrawTriangles(vertices.Slice(command.First, command.Count), command.Texture, screen.Y);
                 CommandsLastFrame++;
             }
+            if (stencil) EndStencil();
             SetScissor(false, default, screen.Y);
             DrawParticles(canvas, screen.Y);
         }
         SetScissor(false, default, screen.Y);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private static bool UsesStencil(ReadOnlySpan<UiDrawCommand> commands)
+    {
+        foreach (ref readonly var c in commands)
+        {
+            if (c.Stencil == UiStencilPass.Push) return true;
+        }
+        return false;
+    }
+
+    private void BeginStencil()
+    {
+        Rlgl.DrawRenderBatchActive();
+        // The clear honours the scissor rectangle: clear the whole target.
+        if (_scissor) Raylib.EndScissorMode();
+        _scissor = false;
+        GlStencil.Begin();
+        _stencilOn = true;
+        _stencilState = (UiStencilPass.Inside, 0, true);
+        GlStencil.Set(UiStencilPass.Inside, 0, true);
+    }
+
+    private void EndStencil()
+    {
+        Rlgl.DrawRenderBatchActive();
+        GlStencil.End();
+        _stencilOn = false;
+    }
+
+    private void SetStencil(UiStencilPass pass, int level, bool color)
+    {
+        if (!_stencilOn || _stencilState == (pass, level, color)) return;
+        Rlgl.DrawRenderBatchActive();
+        _stencilState = (pass, level, color);
+        GlStencil.Set(pass, level, color);
+    }
+
+    /// <summary>A mask's graphic through the alpha-cut shader (the stencil takes only its opaque pixels).</summary>
+    private void DrawCut(ReadOnlySpan<UiVertex> vertices, ITexture? texture, float height)
+    {
+        if (!_cutLoaded)
+        {
+            _cutLoaded = true;
+            _cutShader = Raylib.LoadShaderFromMemory(null, CutFragment);
+            if (!Raylib.IsShaderValid(_cutShader)) Log.Warning("The interface's mask shader did not compile; shaped masks take their whole rectangle.");
+        }
+        bool cut = Raylib.IsShaderValid(_cutShader);
+        if (cut) Raylib.BeginShaderMode(_cutShader);
+        DrawTriangles(vertices, texture, height);
+        if (cut) Raylib.EndShaderMode();
     }
 
     private void SetScissor(bool clipped, UiRect clip, float height)

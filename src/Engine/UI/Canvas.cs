@@ -277,12 +277,22 @@ public sealed class Canvas : UiElement
         UiRect clip = default;
         for (var t = Transform.Parent; t is not null; t = t.Parent)
         {
-            if (t.Rect?.Mask is not { } m || !m.IsActiveAndEnabled) continue;
-            var r = m.ScreenRect(this);
-            clip = clipped ? clip.Intersect(r) : r;
-            clipped = true;
+            // A canvas drawn on its own comes after its parent canvas has taken its stencil masks down again: those
+            // clip it to their bounds only.
+            if (t.Rect?.Mask is { } m && m.IsActiveAndEnabled)
+            {
+                var r = m.ScreenRect(this);
+                clip = clipped ? clip.Intersect(r) : r;
+                clipped = true;
+            }
+            if (t.Rect?.Stencil is { } st && st.IsActiveAndEnabled)
+            {
+                var r = st.ScreenRect(this);
+                clip = clipped ? clip.Intersect(r) : r;
+                clipped = true;
+            }
         }
-        Visit(Transform, alpha, blocks, clipped, clip, top: true);
+        Visit(Transform, alpha, blocks, clipped, clip, 0, null, top: true);
         _listedProjection = ProjectionVersion;
         // As the draw list does after its first build: room for twice as much, so growth later allocates nothing.
         if (list.Builds == 1) _listed.EnsureCapacity(_listed.Count * 2);
@@ -321,7 +331,7 @@ public sealed class Canvas : UiElement
         return true;
     }
 
-    private void Visit(Transform t, float alpha, bool blocks, bool clipped, UiRect clip, bool top)
+    private void Visit(Transform t, float alpha, bool blocks, bool clipped, UiRect clip, int level, Graphic? shape, bool top)
     {
         var rect = t.Rect;
         if (rect is null || !t.SceneObject.ActiveInHierarchy) return;
@@ -335,17 +345,26 @@ public sealed class Canvas : UiElement
             alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
             blocks = g.IgnoreParentGroups ? g.BlocksRaycasts : blocks && g.BlocksRaycasts;
         }
+        var stencil = rect.Stencil is { } sm && sm.IsActiveAndEnabled ? sm : null;
+        bool shaped = stencil is not null && stencil.IsShaped && level < MaxStencilLevel;
+        int push = -1;
         if (rect.Graphic is { } graphic && graphic.IsActiveAndEnabled)
         {
             rect.EnsureLaidOut();
-            bool draw = rect.Mask is not { ShowMaskGraphic: false } || !rect.Mask.IsActiveAndEnabled;
+            bool draw = shaped || ((rect.Mask is not { ShowMaskGraphic: false } || !rect.Mask.IsActiveAndEnabled) && stencil is not { ShowMaskGraphic: false });
             int commands = DrawList.CommandCount, hit = -1;
             graphic.Emit(DrawList, this, alpha, clipped, clip, draw);
+            if (DrawList.CommandCount > commands)
+            {
+                if (shaped) push = DrawList.MarkLastStencil(level, UiStencilPass.Push, stencil!.ShowMaskGraphic);
+                else if (level > 0 || graphic.Material?.GetInt(UiMaterial.StencilCompProperty) == UiMaterial.StencilNotEqual)
+                    DrawList.MarkLastStencil(level, graphic.Material?.GetInt(UiMaterial.StencilCompProperty) == UiMaterial.StencilNotEqual ? UiStencilPass.Outside : UiStencilPass.Inside, true);
+            }
             if (graphic.RaycastTarget && blocks)
             {
                 var (a, b, c, d) = graphic.PlacedQuad;
                 hit = DrawList.HitCount;
-                DrawList.AddHit(new UiHitTarget(graphic, a, b, c, d, clipped, clip));
+                DrawList.AddHit(new UiHitTarget(graphic, a, b, c, d, clipped, clip) { Shape = shape });
             }
             _listed.Add(new ListedGraphic(graphic, alpha, draw, DrawList.CommandCount > commands ? commands : -1, hit));
         }
@@ -355,6 +374,19 @@ public sealed class Canvas : UiElement
             clip = clipped ? clip.Intersect(r) : r;
             clipped = true;
         }
-        for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i), alpha, blocks, clipped, clip, top: false);
+        if (stencil is not null)
+        {
+            var r = stencil.ScreenRect(this);
+            clip = clipped ? clip.Intersect(r) : r;
+            clipped = true;
+            if (shaped && push < 0) clip = new UiRect(clip.X, clip.Y, 0f, 0f); // a mask that drew nothing shows nothing below it
+        }
+        int inner = push >= 0 ? level + 1 : level;
+        var innerShape = push >= 0 ? rect.Graphic : shape;
+        for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i), alpha, blocks, clipped, clip, inner, innerShape, top: false);
+        if (push >= 0) DrawList.AddPop(push);
     }
+
+    /// <summary>Shaped masks nest at most this deep (an 8-bit stencil); deeper ones clip to their bounds only.</summary>
+    internal const int MaxStencilLevel = 255;
 }

@@ -48,6 +48,25 @@ public abstract class Graphic : UiElement
         return false;
     }
 
+    /// <summary>
+    /// True when <paramref name="screen"/> (pixels from the bottom left) falls on what this graphic covers as a mask's
+    /// shape: inside its placed rectangle and, for a textured graphic, where the texture is opaque.
+    /// </summary>
+    internal bool ShapeContains(Vector2 screen)
+    {
+        var (a, b, _, d) = PlacedQuad;
+        // The point in the rectangle's own share (0..1 across, 0..1 up), through the inverse of its two edges.
+        Vector2 across = d - a, up = b - a, p = screen - a;
+        float det = across.X * up.Y - across.Y * up.X;
+        if (MathF.Abs(det) < 1e-6f) return false;
+        float s = (p.X * up.Y - p.Y * up.X) / det, t = (across.X * p.Y - across.Y * p.X) / det;
+        if (s < 0f || s > 1f || t < 0f || t > 1f) return false;
+        return CoversAt(new Vector2(s, t));
+    }
+
+    /// <summary>Whether the graphic covers the point at <paramref name="share"/> of its rectangle (0..1 each way); a plain fill covers all of it.</summary>
+    protected virtual bool CoversAt(Vector2 share) => true;
+
     /// <summary>The rectangle's screen corners (lower-left, upper-left, upper-right, lower-right) as last placed.</summary>
     internal (Vector2 A, Vector2 B, Vector2 C, Vector2 D) PlacedQuad { get; private set; }
 

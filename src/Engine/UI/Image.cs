@@ -114,6 +114,16 @@ public sealed class Image : Graphic, ILayoutElement
     public float FlexibleHeight => -1f;
 
     /// <inheritdoc />
+    protected override bool CoversAt(Vector2 share)
+    {
+        if (_sprite is not { Texture: Texture texture }) return true;
+        var uv = Vector2.Lerp(_sprite.UvMin, _sprite.UvMax, share);
+        int x = Math.Clamp((int)(uv.X * texture.Width), 0, texture.Width - 1);
+        int y = Math.Clamp((int)(uv.Y * texture.Height), 0, texture.Height - 1);
+        return texture.GetPixel(x, y).A >= StencilMask.AlphaCutoff * 255f;
+    }
+
+    /// <inheritdoc />
     protected override void Populate(UiRect rect)
     {
         var uvMin = _sprite?.UvMin ?? Vector2.Zero;

@@ -28,6 +28,7 @@ public sealed class RectTransform : Component
     internal CanvasGroup? Group;
     internal Canvas? OwnCanvas;
     internal RectMask? Mask;
+    internal StencilMask? Stencil;
     internal LayoutController? Controller;
     internal LayoutController? Fitter;
 
@@ -255,6 +256,7 @@ public sealed class RectTransform : Component
         {
             Graphic?.SetVerticesDirty();
             Mask?.MarkCanvasDirty();
+            Stencil?.MarkCanvasDirty();
             Controller?.SetLayoutDirty();
             LayoutRebuilder.MarkParentsForRebuild(this);
         }
@@ -355,7 +357,7 @@ public sealed class RectTransform : Component
     /// </summary>
     internal void OnTransformChanged()
     {
-        if (Mask is not null) MarkCanvasDirty();
+        if (Mask is not null || Stencil is not null) MarkCanvasDirty();
         else MarkPlacementsDirty();
     }
 

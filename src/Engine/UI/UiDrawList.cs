@@ -13,6 +13,25 @@ public enum UiDrawKind
     Text,
 }
 
+/// <summary>
+/// How one draw meets the stencil masks around it (<see cref="StencilMask"/>); <see cref="UiDrawCommand.StencilLevel"/>
+/// is the number of shaped masks it lies inside.
+/// </summary>
+public enum UiStencilPass : byte
+{
+    /// <summary>Draws where the stencil holds its level (everywhere at level 0).</summary>
+    Inside,
+
+    /// <summary>A mask's graphic: where the stencil holds its level and the texture is opaque, the stencil goes one up; colour only when <see cref="UiDrawCommand.ColorWrite"/>.</summary>
+    Push,
+
+    /// <summary>The same mask's graphic after everything under it: where the stencil holds its level + 1, it goes back down. No colour.</summary>
+    Pop,
+
+    /// <summary>An inverted mask image (its material's stencil comparison is not-equal): draws where the stencil does not hold its level (everywhere at level 0).</summary>
+    Outside,
+}
+
 /// <summary>One vertex in screen pixels from the bottom left, with its texture coordinate (v up) and colour.</summary>
 public readonly record struct UiVertex(Vector2 Position, Vector2 Uv, Color Color);
 
@@ -23,15 +42,32 @@ public readonly record struct UiGlyph(int Codepoint, Vector2 TopLeft, float Size
 /// One recorded draw. <see cref="Texture"/> is an engine texture (<see cref="ITexture"/>: an image or a render
 /// texture), or null for plain colour. A clipped draw is cut to <see cref="Clip"/> (screen pixels, y up).
 /// </summary>
-public readonly record struct UiDrawCommand(UiDrawKind Kind, int First, int Count, ITexture? Texture, bool Clipped, UiRect Clip, Graphic Source, UiFont? Font);
+public readonly record struct UiDrawCommand(UiDrawKind Kind, int First, int Count, ITexture? Texture, bool Clipped, UiRect Clip, Graphic Source, UiFont? Font)
+{
+    /// <summary>How many shaped masks the draw lies inside (the stencil value it is tested against).</summary>
+    public int StencilLevel { get; init; }
 
-/// <summary>A raycast target as drawn: its screen quad (lower-left, upper-left, upper-right, lower-right) and clip.</summary>
+    /// <summary>What the draw does with the stencil.</summary>
+    public UiStencilPass Stencil { get; init; }
+
+    /// <summary>False for a mask's graphic that only shapes the clip (and for every pop).</summary>
+    public bool ColorWrite { get; init; } = true;
+}
+
+/// <summary>
+/// A raycast target as drawn: its screen quad (lower-left, upper-left, upper-right, lower-right), clip and the graphic
+/// of the innermost shaped mask it lies under (<see cref="Shape"/>), whose opaque pixels alone let hits through.
+/// </summary>
 public readonly record struct UiHitTarget(Graphic Graphic, Vector2 A, Vector2 B, Vector2 C, Vector2 D, bool Clipped, UiRect Clip)
 {
-    /// <summary>True when <paramref name="p"/> lies in the quad and inside the clip.</summary>
+    /// <summary>The graphic of the innermost shaped mask above the target, or null.</summary>
+    public Graphic? Shape { get; init; }
+
+    /// <summary>True when <paramref name="p"/> lies in the quad, inside the clip and inside the shape of the mask above.</summary>
     public bool Contains(Vector2 p)
     {
         if (Clipped && !Clip.Contains(p)) return false;
+        if (Shape is not null && !Shape.ShapeContains(p)) return false;
         float s1 = Cross(B - A, p - A), s2 = Cross(C - B, p - B), s3 = Cross(D - C, p - C), s4 = Cross(A - D, p - D);
         bool neg = s1 < 0 || s2 < 0 || s3 < 0 || s4 < 0;
         bool pos = s1 > 0 || s2 > 0 || s3 > 0 || s4 > 0;
@@ -100,6 +136,17 @@ public sealed class UiDrawList
     }
 
     internal void AddHit(in UiHitTarget h) => _hits.Add(h);
+
+    /// <summary>Gives the last command its stencil pass; answers its index.</summary>
+    internal int MarkLastStencil(int level, UiStencilPass pass, bool colorWrite)
+    {
+        int i = _commands.Count - 1;
+        _commands[i] = _commands[i] with { StencilLevel = level, Stencil = pass, ColorWrite = colorWrite };
+        return i;
+    }
+
+    /// <summary>Closes the mask pushed by command <paramref name="push"/>: its geometry again, taking the stencil back down.</summary>
+    internal void AddPop(int push) => _commands.Add(_commands[push] with { Stencil = UiStencilPass.Pop, ColorWrite = false });
 
     internal int CommandCount => _commands.Count;
     internal int HitCount => _hits.Count;

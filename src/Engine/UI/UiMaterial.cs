@@ -1,11 +1,17 @@
 namespace Engine;
 
 /// <summary>
-/// A material copy on a graphic with named int properties ("_StencilComp" for a stencil mask). The desktop backend
-/// has no stencil pass: such a graphic draws as a plain one.
+/// A material copy on a graphic with named int properties. "_StencilComp" set to 6 (not-equal) makes the graphic an
+/// inverted mask image: under a <see cref="StencilMask"/> it draws only outside the mask's shape.
 /// </summary>
 public sealed class UiMaterial
 {
+    /// <summary>The stencil comparison property.</summary>
+    public const string StencilCompProperty = "_StencilComp";
+
+    /// <summary>The not-equal stencil comparison.</summary>
+    public const int StencilNotEqual = 6;
+
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
 
     public UiMaterial(string name = "UiMaterial") => Name = name;

@@ -4,15 +4,15 @@ namespace Game.UI;
 
 /// <summary>
 /// An inverted mask image: it renders with its own copy of the usual material whose stencil comparison
-/// ("_StencilComp") is 6, not-equal, so it draws only outside the stencil mask. The interface renderer has no stencil
-/// buffer and draws it as a plain image; the material carries the setting for a renderer that does. Main thread only.
+/// ("_StencilComp") is 6, not-equal, so it draws only outside the stencil mask (<see cref="StencilMask"/>) it lies under:
+/// a frame's dimmed corners around a round portrait. Not under a shaped mask it draws as a plain image. Main thread only.
 /// </summary>
 public sealed class MaskUI : Component
 {
-    public const string StencilCompProperty = "_StencilComp";
+    public const string StencilCompProperty = UiMaterial.StencilCompProperty;
 
     /// <summary>The not-equal stencil comparison.</summary>
-    public const int NotEqual = 6;
+    public const int NotEqual = UiMaterial.StencilNotEqual;
 
     public override void OnCreate()
     {

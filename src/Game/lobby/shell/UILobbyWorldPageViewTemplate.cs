@@ -295,7 +295,8 @@ public static class UILobbyWorldPageViewTemplate
         var hot = Picture("HotTimeIcon", playHolder, HudSprite(SpritePill), RedDot, new Vector2(96f, 24f), new Vector2(-58f, 42f), sliced: true);
         Text("Text", hot.Transform, KeyHotTime, 14f, new Vector2(92f, 22f)).Color = Color.White;
         Cached(hud.PlayGameBtn, UILobbyWorldPageView.LobbyWorldContentsHud.HotTimeIconKey, hot);
-        var bubble = Picture("FTUE_StartBubble", playHolder, HudSprite(SpritePill), Color.White, new Vector2(190f, 40f), new Vector2(0f, -60f), sliced: true);
+        // Beside the button, to its left: below it the world item button and the driving buttons take the corner.
+        var bubble = Picture("FTUE_StartBubble", playHolder, HudSprite(SpritePill), Color.White, new Vector2(190f, 40f), new Vector2(-208f, 0f), sliced: true);
         var bubbleText = Text("Text", bubble.Transform, KeyStartBubble, 16f, new Vector2(180f, 36f));
         bubbleText.Color = new Color(0.12f, 0.14f, 0.2f);
         Cached(hud.PlayGameBtn, UILobbyWorldPageView.LobbyWorldContentsHud.StartBubbleKey, bubble);
@@ -335,7 +336,11 @@ public static class UILobbyWorldPageViewTemplate
         var root = Place(UiFactory.CreateRect(name, parent), TopLeft, at, size, new Vector2(0f, 1f));
         Picture("Back", root.Transform, HudSprite(SpritePill), Panel, size, null, sliced: true);
         var frame = Picture("Frame", root.Transform, HudSprite(SpriteDisc), Color.White, new Vector2(picture + 4f, picture + 4f), new Vector2(-size.X / 2f + picture / 2f + 6f, 0f));
-        var pfp = Picture("Picture", frame.Transform, null, Color.White, new Vector2(picture, picture));
+        // The square picture shows through a disc inside the frame's rim.
+        var disc = Picture("Round", frame.Transform, HudSprite(SpriteDisc), Color.White, new Vector2(picture, picture));
+        disc.RaycastTarget = false;
+        disc.SceneObject.AddComponent<StencilMask>().ShowMaskGraphic = false;
+        var pfp = Picture("Picture", disc.Transform, null, Color.White, new Vector2(picture, picture));
         var nameLabel = Text("Name", root.Transform, string.Empty, font, new Vector2(size.X - picture - 30f, size.Y - 10f), new Vector2(picture / 2f + 8f, 0f), TextAnchor.MiddleLeft);
         nameLabel.Color = Color.White;
         nameLabel.HorizontalOverflow = HorizontalWrapMode.Overflow;
