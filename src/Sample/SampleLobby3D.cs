@@ -252,8 +252,8 @@ public static class SampleLobby3D
         // inside the picture, not on the bare ground of the popup below the backdrop.
         Box("Floor", bg.Transform, new Vector3(0f, -0.16f, -0.5f), new Vector3(14f, 0.2f, 9f), new Color(0.1f, 0.12f, 0.17f));
         var none = Node("BG_None", bgTypes.Transform, Vector3.Zero, Quaternion.Identity);
-        var newVehicle = Box("BG_NewVehicle", bgTypes.Transform, new Vector3(0f, 1.5f, 3.8f), new Vector3(8f, 4f, 0.1f), new Color(0.55f, 0.42f, 0.12f));
-        var newDriver = Box("BG_NewDriver", bgTypes.Transform, new Vector3(0f, 1.5f, 3.8f), new Vector3(8f, 4f, 0.1f), new Color(0.2f, 0.42f, 0.6f));
+        var newVehicle = ShowcaseBox("BG_NewVehicle", bgTypes.Transform, new Color(0.55f, 0.42f, 0.12f));
+        var newDriver = ShowcaseBox("BG_NewDriver", bgTypes.Transform, new Color(0.2f, 0.42f, 0.6f));
         var ring = Disc("ModelRing", root.Transform, 2.4f, new Color(0.85f, 0.8f, 0.55f), 0.05f);
 
         var turntable = Node("Turntable", root.Transform, Vector3.Zero, MathEx.Euler(0f, 150f, 0f));
@@ -261,7 +261,7 @@ public static class SampleLobby3D
         var vehicleRoot = Node("VehicleRoot", turntable, new Vector3(0f, 0.05f, 0f), Quaternion.Identity);
         var bikeRoot = Node("BikeRoot", turntable, new Vector3(0f, 0.05f, 0f), Quaternion.Identity);
 
-        var eye = Node("StageCamera", holder.Transform, new Vector3(0f, 1.6f, -6.5f), MathEx.Euler(10f, 0f, 0f));
+        var eye = Node("StageCamera", holder.Transform, new Vector3(0f, 1.35f, -6.5f), MathEx.Euler(7f, 0f, 0f));
         var cam = eye.SceneObject.AddComponent<Camera>();
         cam.FieldOfView = 35f;
         cam.Depth = -10f;
@@ -301,6 +301,19 @@ public static class SampleLobby3D
     }
 
     // ---- shapes --------------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// A showcase's coloured box: a back wall and a floor reaching out under the turntable, so the ring and the model
+    /// stand inside the box rather than on the bare stage floor below its wall.
+    /// </summary>
+    private static Transform ShowcaseBox(string name, Transform parent, Color color)
+    {
+        var box = Node(name, parent, Vector3.Zero, Quaternion.Identity);
+        Box("Wall", box, new Vector3(0f, 1.9f, 3.8f), new Vector3(8f, 4.2f, 0.1f), color);
+        // Its top just under the ring's foot (the ring stands 0.05 below the turntable's origin).
+        Box("Floor", box, new Vector3(0f, -0.068f, 0.3f), new Vector3(8f, 0.02f, 7f), new Color(color.R * 0.7f, color.G * 0.7f, color.B * 0.7f));
+        return box;
+    }
 
     private static Transform Node(string name, Transform parent, Vector3 localPosition, Quaternion localRotation)
     {

@@ -148,6 +148,8 @@ public static class DressViewTemplates
         var bar = G.TopBar(widgets, "UI_Accessory_Title", out var back);
         view.BackButton = back;
         (view.ResetButton, view.ApplyButton) = ResetApply(bar, resetKey: "UI_Accessory_ClearAll", applyKey: "UI_Accessory_Save");
+        // The grid takes the right third: the car shows in the free space left of it, under the slots.
+        if (view.RenderTextureView is { } model) model.RectTransform.AnchoredPosition = new Vector2(-200f, -40f);
 
         // The slots along the top left.
         var slots = UiFactory.CreateImage("AppliedPanel", widgets, G.Panel, new Vector2(560f, 150f));
