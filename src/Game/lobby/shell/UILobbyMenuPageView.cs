@@ -1,4 +1,5 @@
 using Engine;
+using Game.App;
 using Game.ClientState;
 using Game.Core;
 using Game.Lobby.World;
@@ -78,15 +79,28 @@ public sealed partial class UILobbyMenuPageView : UIBasePageView
         bonus.UpdateStateCallback += _contentsHud.UpdateLeagueBonusState;
     }
 
-    /// <summary>Opens the survey page in the system browser; an address that is not http or https is refused.</summary>
+    /// <summary>Localised toast when the survey page cannot be opened.</summary>
+    public const string SurveyUnavailableKey = "Menu_SurveyUnavailable";
+
+    /// <summary>
+    /// The survey: the publisher's survey notice when it holds a survey for the player (its take-part button opens
+    /// that survey's page), otherwise the menu's survey page in the system browser. An address that is not http or
+    /// https is refused; a page that cannot be opened says so in a toast rather than doing nothing.
+    /// </summary>
     public void OpenSurvey()
     {
+        if (Game.PublisherSdk.UI.Surveys.ZunSurveyDataManager.GetLoginSurvey() is not null)
+        {
+            Game.PublisherSdk.UI.Surveys.ZunSurveyProcess.CheckLoginSurvey();
+            return;
+        }
         if (!IsWebAddress(_questionInvestigationURL))
         {
             Log.Error($"[UILobbyMenuPageView] the survey address '{_questionInvestigationURL}' is not a web address; not opened");
+            LobbySeams.ShowToast?.Invoke(Localization.Text(SurveyUnavailableKey));
             return;
         }
-        Device.UrlOpener.Open(_questionInvestigationURL);
+        if (!Device.UrlOpener.Open(_questionInvestigationURL)) LobbySeams.ShowToast?.Invoke(Localization.Text(SurveyUnavailableKey));
     }
 
     public static bool IsWebAddress(string? url) =>
