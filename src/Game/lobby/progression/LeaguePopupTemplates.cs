@@ -460,6 +460,10 @@ public static class LeaguePopupTemplates
         list.Padding = 4f;
         list.CellFactory = (_, holder) => RankRow(holder, width - 20f, true);
         popup._scroller = list;
+        var empty = Plain("Empty", body, L(UIPopupLeagueDailyRace.EmptyKey), 22f, new Vector2(width - 80f, 80f), new Vector2(0f, -30f));
+        empty.Color = new Color(0.75f, 0.78f, 0.85f);
+        empty.SceneObject.SetActive(false);
+        popup._emptyText = empty.SceneObject;
         var holder = UiFactory.CreateRect("RowTemplate", body);
         holder.SceneObject.SetActive(false);
         popup._cellView = RankRow(holder.Transform, width - 20f, true);

@@ -21,6 +21,12 @@ public sealed class UIPopupLeagueDailyRace : UIPopupBase, IRecyclingListSource, 
     public Button? _btnSelectPopBack;
     public Button? _btnUserInfo, _btnRaceInfo;
 
+    /// <summary>Shown over the list while nobody is ranked today (a new day, a new player).</summary>
+    public SceneObject? _emptyText;
+
+    /// <summary>The empty list's text.</summary>
+    public const string EmptyKey = "League_DailyRace_Empty";
+
     private float _cellHeight;
     private int _selectedDataIndex = -1;
     private string _leftStr = string.Empty, _hourStr = string.Empty, _minuteStr = string.Empty, _secondStr = string.Empty;
@@ -52,6 +58,7 @@ public sealed class UIPopupLeagueDailyRace : UIPopupBase, IRecyclingListSource, 
         _selectPopRoot?.SceneObject.SetActive(false);
         _btnSelectPopBack?.SceneObject.SetActive(false);
         _scroller?.ReloadData();
+        _emptyText?.SetActive(UserData.Instance.DailyRank.Rankers.Count == 0);
         var token = _routines.Restart();
         // The time left is checked once a second by the frame, without a routine of its own.
         _remainCheckIn = 0f;
