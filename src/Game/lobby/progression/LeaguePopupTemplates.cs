@@ -416,20 +416,21 @@ public static class LeaguePopupTemplates
     private static SceneObject BuildRanking()
     {
         var (popup, body) = Frame<UIPopupLeagueRanking>(ListPopupSize, "League_Ranking_Title", out _);
+        // The tab row sits clear of the title above it and of the list below it.
         var (current, currentActivation) = UISettingTemplates.StateButton("TabCurrent", body, L("League_Ranking_Current"), new Vector2(200f, 44f), NeutralColor, new Color(0.22f, 0.45f, 0.78f));
-        current.RectTransform.AnchoredPosition = new Vector2(-290f, 255f);
+        current.RectTransform.AnchoredPosition = new Vector2(-290f, 244f);
         var (previous, previousActivation) = UISettingTemplates.StateButton("TabPrevious", body, L("League_Ranking_Prev"), new Vector2(200f, 44f), NeutralColor, new Color(0.22f, 0.45f, 0.78f));
-        previous.RectTransform.AnchoredPosition = new Vector2(-80f, 255f);
+        previous.RectTransform.AnchoredPosition = new Vector2(-80f, 244f);
         popup._tabRanking = currentActivation;
         popup._tabPrevRanking = previousActivation;
-        Plain("SeasonLabel", body, L("League_Season"), 18f, new Vector2(90f, 28f), new Vector2(110f, 255f), TextAnchor.MiddleRight);
-        popup._textSeasonNo = Plain("SeasonNo", body, string.Empty, 18f, new Vector2(50f, 28f), new Vector2(185f, 255f), TextAnchor.MiddleLeft);
-        popup._textSeasonStart = Plain("SeasonStart", body, string.Empty, 16f, new Vector2(100f, 28f), new Vector2(255f, 255f));
-        Plain("Dash", body, "~", 16f, new Vector2(20f, 28f), new Vector2(315f, 255f));
-        popup._textSeasonEnd = Plain("SeasonEnd", body, string.Empty, 16f, new Vector2(100f, 28f), new Vector2(372f, 255f));
+        Plain("SeasonLabel", body, L("League_Season"), 18f, new Vector2(90f, 28f), new Vector2(110f, 244f), TextAnchor.MiddleRight);
+        popup._textSeasonNo = Plain("SeasonNo", body, string.Empty, 18f, new Vector2(50f, 28f), new Vector2(185f, 244f), TextAnchor.MiddleLeft);
+        popup._textSeasonStart = Plain("SeasonStart", body, string.Empty, 16f, new Vector2(100f, 28f), new Vector2(255f, 244f));
+        Plain("Dash", body, "~", 16f, new Vector2(20f, 28f), new Vector2(315f, 244f));
+        popup._textSeasonEnd = Plain("SeasonEnd", body, string.Empty, 16f, new Vector2(100f, 28f), new Vector2(372f, 244f));
         const float width = 780f;
         var list = UIListTemplates.CreateList("List", body, new Vector2(width, 400f));
-        list.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, 20f);
+        list.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, 12f);
         list.Spacing = 4f;
         list.Padding = 4f;
         list.CellFactory = (_, holder) => RankRow(holder, width - 20f, false);
