@@ -311,7 +311,7 @@ public static class SampleLobby3D
         var box = Node(name, parent, Vector3.Zero, Quaternion.Identity);
         Box("Wall", box, new Vector3(0f, 1.9f, 3.8f), new Vector3(8f, 4.2f, 0.1f), color);
         // Its top just under the ring's foot (the ring stands 0.05 below the turntable's origin).
-        Box("Floor", box, new Vector3(0f, -0.068f, 0.3f), new Vector3(8f, 0.02f, 7f), new Color(color.R * 0.7f, color.G * 0.7f, color.B * 0.7f));
+        Box("Floor", box, new Vector3(0f, -0.068f, -0.85f), new Vector3(8f, 0.02f, 9.3f), new Color(color.R * 0.7f, color.G * 0.7f, color.B * 0.7f));
         return box;
     }
 
