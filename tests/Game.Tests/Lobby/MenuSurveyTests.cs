@@ -1,0 +1,63 @@
+using Engine;
+using Game.ClientState;
+using Game.Lobby.Shell;
+using Game.PublisherSdk.Core.Models;
+using Game.PublisherSdk.UI.Surveys;
+using Game.Tests.Ui;
+
+namespace Game.Tests.Lobby;
+
+[Collection(EngineCollection.Name)]
+public sealed class MenuSurveyTests : PopupTest
+{
+    private readonly RecordingUrlOpener _opener = new();
+    private readonly List<string> _toasts = [];
+    private readonly IUrlOpener _openerBefore = Device.UrlOpener;
+    private readonly Action<string>? _toastBefore = LobbySeams.ShowToast;
+
+    public MenuSurveyTests()
+    {
+        Device.UrlOpener = _opener;
+        LobbySeams.ShowToast = _toasts.Add;
+        ZunSurveyDataManager.Initialize([]);
+    }
+
+    public override void Dispose()
+    {
+        Device.UrlOpener = _openerBefore;
+        LobbySeams.ShowToast = _toastBefore;
+        ZunSurveyDataManager.Initialize([]);
+        base.Dispose();
+    }
+
+    private static UILobbyMenuPageView Menu(string url)
+    {
+        var view = new SceneObject("Menu").AddComponent<UILobbyMenuPageView>();
+        view._questionInvestigationURL = url;
+        return view;
+    }
+
+    [Theory]
+    [InlineData("https://example.com/survey", true, false)] // opened: nothing more to say
+    [InlineData("https://example.com/survey", false, true)] // no browser here: the player is told
+    [InlineData("file:///etc/passwd", true, true)] // never opened, and said so
+    public void Without_a_publisher_survey_the_menu_opens_its_page_and_a_failure_is_not_silent(string url, bool opens, bool toast)
+    {
+        _opener.Result = opens;
+        Menu(url).OpenSurvey();
+
+        Assert.Equal(url.StartsWith("https", StringComparison.Ordinal) ? [url] : [], _opener.Opened);
+        Assert.Equal(toast, _toasts.Count == 1);
+    }
+
+    [Fact]
+    public void A_login_survey_of_the_publisher_is_offered_in_place_of_the_menus_page()
+    {
+        ZunSurveyDataManager.Initialize([new PopupSurvey { Id = "sv-login", Url = "http://127.0.0.1/survey/login", PopupCondition = new PopupCondition { Conditions = [new Condition { Type = ZunSurveyDataManager.TYPE_LOGIN }] } }]);
+        Menu("https://example.com/survey").OpenSurvey();
+
+        Assert.Empty(_opener.Opened);
+        Assert.Empty(_toasts);
+        Assert.Equal("sv-login", ZunSurveyDataManager.GetSurveyId());
+    }
+}
