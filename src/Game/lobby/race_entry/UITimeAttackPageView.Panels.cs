@@ -109,6 +109,12 @@ public sealed partial class UITimeAttackPageView
         public Label? _trackName;
         public RecyclingScrollList? _scrollView;
         public UITimeAttackRankCellView? _cellView;
+
+        /// <summary>Shown over the list while the ranking has nobody in it.</summary>
+        public SceneObject? _emptyText;
+
+        /// <summary>The empty ranking's text.</summary>
+        public const string EmptyKey = "TimeAttack_Empty";
         public UITimeAttackRankCellView? _myCell;
         protected float _height;
         protected readonly List<UITimeAttackRankCellView> _cellViewList = [];
@@ -169,6 +175,7 @@ public sealed partial class UITimeAttackPageView
         protected void ReloadIfSelected()
         {
             if (_curTab == _tabType && _scrollView is { } list && EngineObject.Exists(list)) list.ReloadData();
+            if (_curTab == _tabType) SetActive(_emptyText, _totalCount == 0);
         }
 
         /// <summary>The event's track picture and name; both hidden without an event row.</summary>

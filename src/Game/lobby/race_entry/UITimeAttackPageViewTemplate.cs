@@ -107,6 +107,10 @@ public static class UITimeAttackPageViewTemplate
         list.Padding = 4f;
         list.CellFactory = (_, holder) => Row(holder, ListSize.X - 12f);
         panel._scrollView = list;
+        var empty = Text("Empty", area.Transform, Localization.Text(UITimeAttackPageView.BaseTimeAttackPanel.EmptyKey), 22f, new Vector2(ListSize.X - 60f, 60f), new Vector2(listX, 30f), TextAnchor.MiddleCenter);
+        empty.Color = SubtleText;
+        empty.SceneObject.SetActive(false);
+        panel._emptyText = empty.SceneObject;
         var holder = UiFactory.CreateRect("RowTemplate", area.Transform);
         holder.SceneObject.SetActive(false);
         panel._cellView = Row(holder.Transform, ListSize.X - 12f);
