@@ -148,9 +148,18 @@ public sealed partial class UIPopupSetting
         public override SettingPageType PageType => SettingPageType.Sound;
     }
 
+    /// <summary>The support page: the game's version, the account rows (<see cref="SettingAccountSection"/>) and the help note.</summary>
     public sealed class SupportPage : BasePage
     {
         public override SettingPageType PageType => SettingPageType.Support;
+
+        public SettingAccountSection? account { get; set; }
+
+        public override void UpdateView()
+        {
+            base.UpdateView();
+            account?.Refresh();
+        }
     }
 
     /// <summary>
