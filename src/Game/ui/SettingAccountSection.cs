@@ -21,6 +21,9 @@ public sealed class SettingAccountSection : Component
 {
     public const string TermsTag = "terms", PrivacyTag = "privacy";
 
+    /// <summary>The creator-code service's code for a code that does not exist.</summary>
+    public const ErrorCode CreatorCodeNotFound = (ErrorCode)220005;
+
     public Label? accountStatus { get; set; }
     public Label? ageStatus { get; set; }
     public Label? creatorCodeStatus { get; set; }
@@ -68,16 +71,21 @@ public sealed class SettingAccountSection : Component
     /// <summary>Shows the account as it stands and reads the creator code in force (the page calls it on entering).</summary>
     public void Refresh()
     {
-        Bind();
-        RefreshAccount();
-        if (ageStatus is not null) ageStatus.Text = _ageText ?? Localization.Text("Setting_Account_Age_NotChecked");
-        RefreshButtons();
+        RefreshView();
         if (User is null) return;
         Sdk.GetLastCreatorCode(result =>
         {
             if (!IsAlive) return;
             ShowCreatorCode(result.IsError ? null : result.Value);
         });
+    }
+
+    private void RefreshView()
+    {
+        Bind();
+        RefreshAccount();
+        if (ageStatus is not null) ageStatus.Text = _ageText ?? Localization.Text("Setting_Account_Age_NotChecked");
+        RefreshButtons();
     }
 
     private void RefreshAccount()
@@ -97,7 +105,13 @@ public sealed class SettingAccountSection : Component
     {
         bool loggedIn = User is not null;
         foreach (var button in Actions) button.Interactable = !_busy && loggedIn;
-        if (linkButton is not null) linkButton.Interactable = !_busy && loggedIn && !Sdk.IsLinkedToPublisherAccount;
+        if (linkButton is not null)
+        {
+            bool linked = Sdk.IsLinkedToPublisherAccount;
+            linkButton.Interactable = !_busy && loggedIn && !linked;
+            if (linkButton.SceneObject.GetComponentInChildren<Label>(true) is { } caption)
+                caption.Text = Localization.Text(linked ? "Setting_Account_Link_Linked" : "Setting_Account_Link");
+        }
         if (creatorCodeButton is not null) creatorCodeButton.Interactable = !_busy && loggedIn && EnteredCode().Length > 0;
         // Help and the documents need no login.
         foreach (var button in new[] { supportButton, termsButton, privacyButton }.OfType<Button>()) button.Interactable = !_busy;
@@ -116,7 +130,7 @@ public sealed class SettingAccountSection : Component
     private void End()
     {
         _busy = false;
-        if (IsAlive && SceneObject.IsAlive) Refresh();
+        if (IsAlive && SceneObject.IsAlive) RefreshView();
     }
 
     // ---- link ---------------------------------------------------------------------------------------------------
@@ -182,6 +196,7 @@ public sealed class SettingAccountSection : Component
                 UIPopupWrapper.ShowToastPopup(string.Format(CultureInfo.InvariantCulture, Localization.Text("Setting_Account_Code_Done"), result.Value?.Code ?? code), ToastMessagePopupType.Default);
             }
             else if (result.Error?.Code == ErrorCode.HcnCodeAlreadySubmitted) Message("Setting_Account_Code_InForce");
+            else if (result.Error?.Code is ErrorCode.NotFound or CreatorCodeNotFound) Message("Setting_Account_Code_NotFound");
             else Failure("Setting_Account_Code_Failed", result.Error);
             End();
         });
@@ -267,7 +282,8 @@ public sealed class SettingAccountSection : Component
                 return;
             }
             _busy = false;
-            LeaveAccount();
+            // Said in the game before the title: the SDK's own notice would fall into the scene change.
+            UIPopupWrapper.ShowMessageOneButtonPopup(Localization.Text("Setting_Account_Delete_Done"), LeaveAccount);
         });
     }
 

@@ -1,6 +1,7 @@
 using Engine;
 using Game.PublisherSdk.Auth;
 using Game.PublisherSdk.Core;
+using Game.PublisherSdk.UI.Localization;
 
 namespace Game.PublisherSdk.UI.Screens;
 
@@ -80,6 +81,13 @@ public sealed class ZunLoginUI : ZunCommonUI, IZunLoginUI
     private void UpdatePlatformButtons()
     {
         if (_unusedPlatformTypes is null) return;
+        // Link mode: the title says what the choice does (the player is signed in already).
+        foreach (var layout in new[] { portraitLayout, landscapeLayout })
+            if (ZunUtil.FindChildWithName(layout, "Title")?.GetComponent<ZunTranslator>() is { } title)
+            {
+                title.key = LocalizationKey.LinkAccountTitle;
+                if ((title.text ?? title.SceneObject.GetComponent<Label>()) is { } label) label.Text = ZunExtension.Localise(LocalizationKey.LinkAccountTitle);
+            }
         foreach (var type in _unusedPlatformTypes)
         {
             foreach (var layout in new[] { portraitLayout, landscapeLayout })
