@@ -52,7 +52,12 @@ public sealed partial class UIPopupSetting
                     toggle.Initialize(GetIntValue(option) != 0, isOn =>
                     {
                         if (option is OptionType.PushNotifications or OptionType.NightPushNotifications)
-                            TrySetOptionData(option, isOn ? 1 : 0, result => toggle.SetToggle(result == 1, false));
+                            TrySetOptionData(option, isOn ? 1 : 0, result =>
+                            {
+                                toggle.SetToggle(result == 1, false);
+                                // Push off takes night push with it (the SDK sends both), before the service answers.
+                                if (option == OptionType.PushNotifications && result == 0) ShowNightPushOff();
+                            });
                         else SetOptionData(option, isOn ? 1 : 0);
                     });
                     break;
@@ -66,6 +71,12 @@ public sealed partial class UIPopupSetting
                     dropdown.Initialize(ReadChoice(option, dropdown.Count), i => SetOptionData(option, i));
                     break;
             }
+        }
+
+        private void ShowNightPushOff()
+        {
+            foreach (var other in list)
+                if (other.optionType == OptionType.NightPushNotifications && other.onOffToggle is { } night) night.SetToggle(false, false);
         }
 
         /// <summary>

@@ -216,6 +216,24 @@ public sealed class SettingsAccountTests : SettingsTest
     }
 
     [Fact]
+    public void Turning_push_off_shows_night_push_off_at_once()
+    {
+        PlatformPermissions.IsGranted = _ => true;
+        _sdk.Push = _sdk.NightPush = true;
+        var popup = Open<UIPopupSetting>(new UIPopupSettingParam { OpenPageType = SettingPageType.General })!;
+        var cells = popup.generalPage.list;
+        var push = cells.Single(c => c.optionType == GameOptionController.OptionType.PushNotifications).onOffToggle!;
+        var night = cells.Single(c => c.optionType == GameOptionController.OptionType.NightPushNotifications).onOffToggle!;
+        Assert.True(night.isOn);
+
+        push.onOffBtn!.OnClick.Invoke();
+        Assert.Equal([false], _sdk.PushRequests);
+        Assert.False(push.isOn);
+        Assert.False(night.isOn);
+        Assert.False(night.btnActivation!.IsSelected);
+    }
+
+    [Fact]
     public void Without_a_signed_in_player_the_account_actions_are_off_but_help_stays()
     {
         ZunManager.Instance!.ForgetUser(chooseAccount: false);
@@ -257,9 +275,13 @@ public sealed class SettingsAccountTests : SettingsTest
         public void AutoLogin(ResultCallback<ZunUser> callback, Action<Error> onTokenError) { }
         public void Login(ResultCallback<ZunUser> callback, PlatformType platform, bool isHeadless) { }
         public void Logout(ResultCallback? callback) { Logouts++; _pending = callback; }
-        public bool GetPushStatus() => false;
-        public bool GetNightPushStatus() => false;
-        public void SetPushStatus(bool on, Action<bool>? callback) { }
+        public bool Push { get; set; }
+        public bool NightPush { get; set; }
+        public List<bool> PushRequests { get; } = [];
+        public bool GetPushStatus() => Push;
+        public bool GetNightPushStatus() => Push && NightPush;
+        // The service has not answered yet: the flags stay as they were.
+        public void SetPushStatus(bool on, Action<bool>? callback) => PushRequests.Add(on);
         public void SetNightPushStatus(bool on, Action<bool>? callback) { }
         public void RequestPushPermission(ResultCallback<Game.PublisherSdk.UI.Extensions.PermissionState> callback) { }
         public void SendGoogleAnalyticsEvent(string eventName, IReadOnlyDictionary<string, object> parameters) { }
