@@ -311,6 +311,7 @@ public sealed class SettingAccountSection : Component
             ErrorCode.NetworkError or ErrorCode.RequestTimeout => Localization.Text("Setting_Account_Error_Network"),
             ErrorCode.NotLoggedIn or ErrorCode.NotInitialized => Localization.Text("Setting_Account_Error_NotLoggedIn"),
             ErrorCode.AlreadyLinked => Localization.Text("Setting_Account_Error_AlreadyLinked"),
+            ErrorCode.HaidLoginError => Localization.Text("Setting_Account_Error_SignIn"),
             ErrorCode.NotSupportPlatform => Localization.Text("Setting_Account_Error_NotSupported"),
             _ => Localization.Text("Setting_Account_Error_TryLater"),
         };

@@ -83,7 +83,8 @@ public sealed class SettingsAccountTests : SettingsTest
     [InlineData(ErrorCode.UserCancelled, null, "Setting_Account_Link_Cancelled")]
     [InlineData(ErrorCode.NetworkError, "Setting_Account_Error_Network", null)]
     [InlineData(ErrorCode.AlreadyLinked, "Setting_Account_Error_AlreadyLinked", null)]
-    [InlineData(ErrorCode.HaidLoginError, "Setting_Account_Error_TryLater", null)]
+    [InlineData(ErrorCode.HaidLoginError, "Setting_Account_Error_SignIn", null)]
+    [InlineData(ErrorCode.InternalServerError, "Setting_Account_Error_TryLater", null)]
     public void A_link_that_does_not_happen_says_why_and_keeps_the_guest(ErrorCode code, string? reason, string? toast)
     {
         var account = OpenSupport();
