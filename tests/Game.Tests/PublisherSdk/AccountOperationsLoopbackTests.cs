@@ -92,6 +92,7 @@ public sealed class AccountOperationsLoopbackTests : IdentityLoopbackTest
         Assert.True(Identity.Requests.Count(r => r.Path.EndsWith("/pushNightEnable", StringComparison.Ordinal)) > pushReads);
         Assert.False(File.Exists(ZunTokenProvider.GuestUserIdPath));
         Assert.True(ZunSDK.GetSession()!.TokenData!.IsFullHaid);
+        Assert.Equal(PlatformType.Halvane, ZunTokenProvider.GetLastLoginType());   // the login screen marks it as last used
         RunUntil(() => OpenLobbies == 1);
         Assert.True(Identity.Lobby.Sessions.Count >= 2, "a new lobby connection");
         Assert.Contains(guest.UserId, Identity.OAuth.AccountOfEmail("guest@example.com")!.GameUsers);
