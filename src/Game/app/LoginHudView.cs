@@ -65,10 +65,10 @@ public sealed class LoginHudView
         UiFactory.CreateImage("TitleBand", title.Transform, new Color(0.12f, 0.14f, 0.2f), new Vector2(1280f, 240f), new Vector2(0f, 150f));
         UiFactory.CreateLabel("Title", title.Transform, "VALTORINE", 88f, TextAnchor.MiddleCenter, new Vector2(900f, 120f)).RectTransform.AnchoredPosition = new Vector2(0f, 170f);
         UiFactory.CreateLabel("Subtitle", title.Transform, "STOCK CAR RACING", 26f, TextAnchor.MiddleCenter, new Vector2(900f, 40f)).RectTransform.AnchoredPosition = new Vector2(0f, 95f);
-        var policy = UiFactory.CreateToggle("PolicyToggle", title.Transform, Localization.Text("Login_PolicyToggle"), true);
+        var policy = UiFactory.CreateToggle("PolicyToggle", title.Transform, Localization.Text("Login_PolicyToggle"), false);
         policy.RectTransform.SizeDelta = new Vector2(560f, 34f);
         policy.RectTransform.AnchoredPosition = new Vector2(-40f, -20f);
-        var minor = UiFactory.CreateToggle("MinorToggle", title.Transform, Localization.Text("Login_MinorToggle"), true);
+        var minor = UiFactory.CreateToggle("MinorToggle", title.Transform, Localization.Text("Login_MinorToggle"), false);
         minor.RectTransform.SizeDelta = new Vector2(560f, 34f);
         minor.RectTransform.AnchoredPosition = new Vector2(-40f, -62f);
         var terms = UiFactory.CreateButton("TermsButton", title.Transform, Localization.Text("Login_Terms"), new Vector2(200f, 34f), new Color(0.2f, 0.22f, 0.3f));

@@ -150,6 +150,7 @@ public sealed class ZunManager : MonoDontDestroySingleton<ZunManager>
             if (serial != _loginSerial || !_isLoginRequesting) return;
             if (!result.IsError && result.Value is { } user)
             {
+                ChooseAccountOnNextLogin = false;
                 LoginSuccessed(user);
                 onSuccess?.Invoke();
             }
@@ -165,7 +166,7 @@ public sealed class ZunManager : MonoDontDestroySingleton<ZunManager>
             // With the games platform signed in, the SDK's own login road offers its account first (its popup, else the
             // login screen, which has the guest too); a desktop build signs in with its store's account (the desktop
             // road exchanges every credential as that platform's, so a guest id is refused); otherwise a guest login.
-            var platform = ReferenceEquals(sdk, ZunSDK.Bridge) && GooglePlayGamesExt.CanUse() ? PlatformType.None
+            var platform = ReferenceEquals(sdk, ZunSDK.Bridge) && (GooglePlayGamesExt.CanUse() || (ChooseAccountOnNextLogin && !PlatformUtil.IsPc)) ? PlatformType.None
                 : PlatformUtil.IsPc ? PlatformType.Steam
                 : PlatformType.Guest;
             if (serial == _loginSerial && _isLoginRequesting) sdk.Login(LoginCallback, platform, isHeadless: false);
@@ -183,6 +184,24 @@ public sealed class ZunManager : MonoDontDestroySingleton<ZunManager>
     }
 
     public void Logout() => Sdk.Logout(null);
+
+    /// <summary>
+    /// Set when the player left an account from the settings (logout or deletion): the next login, finding no stored
+    /// session, lets the player choose the account on the SDK's login screen instead of signing in as a guest at once.
+    /// </summary>
+    public bool ChooseAccountOnNextLogin { get; private set; }
+
+    /// <summary>
+    /// Forgets the held SDK user once its session has ended (a logout or a deletion the SDK confirmed), so the next
+    /// start logs in to the SDK again instead of presenting the old user's token.
+    /// </summary>
+    public void ForgetUser(bool chooseAccount)
+    {
+        _userData = null;
+        _loginSerial++;
+        _isLoginRequesting = false;
+        ChooseAccountOnNextLogin = chooseAccount;
+    }
 
     public void LoginSuccessed(ZunUser user)
     {

@@ -50,4 +50,31 @@ public interface IZunSdk
     /// sign-in page): the bridge's wait limits do not run meanwhile.
     /// </summary>
     bool IsWaitingForPlayer => false;
+
+    // ---- the account, as the settings' support page reaches it ----------------------------------------------------
+    // An SDK behind the bridge that does not offer one of these answers NotSupportPlatform, so the page says so.
+
+    /// <summary>True when the logged-in account is linked to a full publisher account.</summary>
+    bool IsLinkedToPublisherAccount => false;
+
+    /// <summary>Links the logged-in account to a publisher account (<see cref="PlatformType.None"/>: the player chooses on the link screen).</summary>
+    void LinkHalvaneId(PlatformType platform, ResultCallback<ZunUser>? callback) => callback.TryError(ErrorCode.NotSupportPlatform, null);
+
+    /// <summary>Asks for the account's deletion; success ends the session and deletes its stored tokens.</summary>
+    void DeleteAccount(ResultCallback? callback) => callback.TryError(ErrorCode.NotSupportPlatform, null);
+
+    /// <summary>The age-eligibility check of the logged-in player.</summary>
+    void CheckEligibility(ResultCallback<ZunCheckEligibilityResult>? callback) => callback.TryError(ErrorCode.NotSupportPlatform, null);
+
+    /// <summary>Opens the publisher's help desk (in the SDK's page unless <paramref name="isExternalBrowser"/>).</summary>
+    void OpenHelpDesk(ResultCallback? callback, bool isExternalBrowser) => callback.TryError(ErrorCode.NotSupportPlatform, null);
+
+    /// <summary>Opens the documents of the policies of <paramref name="type"/> that carry <paramref name="tag"/>, in the player's language.</summary>
+    void OpenLegalWithTag(LegalPolicyType type, string tag, ResultCallback? callback) => callback.TryError(ErrorCode.NotSupportPlatform, null);
+
+    /// <summary>The creator code in force on the account, if any.</summary>
+    void GetLastCreatorCode(ResultCallback<CreatorCodeResult>? callback) => callback.TryError(ErrorCode.NotSupportPlatform, null);
+
+    /// <summary>Submits a creator code (refused while one is in force).</summary>
+    void SetCreatorCode(string code, ResultCallback<CreatorCodeResult>? callback) => callback.TryError(ErrorCode.NotSupportPlatform, null);
 }

@@ -52,7 +52,12 @@ public sealed partial class UIPopupSetting
                     toggle.Initialize(GetIntValue(option) != 0, isOn =>
                     {
                         if (option is OptionType.PushNotifications or OptionType.NightPushNotifications)
-                            TrySetOptionData(option, isOn ? 1 : 0, result => toggle.SetToggle(result == 1, false));
+                            TrySetOptionData(option, isOn ? 1 : 0, result =>
+                            {
+                                toggle.SetToggle(result == 1, false);
+                                // Push off takes night push with it (the SDK sends both), before the service answers.
+                                if (option == OptionType.PushNotifications && result == 0) ShowNightPushOff();
+                            });
                         else SetOptionData(option, isOn ? 1 : 0);
                     });
                     break;
@@ -66,6 +71,12 @@ public sealed partial class UIPopupSetting
                     dropdown.Initialize(ReadChoice(option, dropdown.Count), i => SetOptionData(option, i));
                     break;
             }
+        }
+
+        private void ShowNightPushOff()
+        {
+            foreach (var other in list)
+                if (other.optionType == OptionType.NightPushNotifications && other.onOffToggle is { } night) night.SetToggle(false, false);
         }
 
         /// <summary>
@@ -148,9 +159,18 @@ public sealed partial class UIPopupSetting
         public override SettingPageType PageType => SettingPageType.Sound;
     }
 
+    /// <summary>The support page: the game's version, the account rows (<see cref="SettingAccountSection"/>) and the help note.</summary>
     public sealed class SupportPage : BasePage
     {
         public override SettingPageType PageType => SettingPageType.Support;
+
+        public SettingAccountSection? account { get; set; }
+
+        public override void UpdateView()
+        {
+            base.UpdateView();
+            account?.Refresh();
+        }
     }
 
     /// <summary>

@@ -148,7 +148,59 @@ public static class UISettingTemplates
         var content = Page(page, parent, "SupportPage");
         var version = typeof(GameInfo).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
         InfoRow(content, string.Format(CultureInfo.InvariantCulture, Localization.Text(VersionKey), GameInfo.Name, version));
+        BuildAccount(page, content);
         InfoRow(content, Localization.Text(SupportNoteKey));
+    }
+
+    // The account rows: a title on the left, what stands now in the middle, the row's buttons on the right.
+    private static void BuildAccount(UIPopupSetting.SupportPage page, Transform content)
+    {
+        var section = content.SceneObject.AddComponent<SettingAccountSection>();
+        section.accountStatus = ActionRow(content, "Account", "Setting_Account_Title", out var right);
+        section.linkButton = RowButton(right, "Link", "Setting_Account_Link", 0, 220f, AccentColor);
+        section.ageStatus = ActionRow(content, "Age", "Setting_Account_Age", out right);
+        section.ageButton = RowButton(right, "AgeCheck", "Setting_Account_Age_Check", 0, 220f, AccentColor);
+        section.creatorCodeStatus = ActionRow(content, "CreatorCode", "Setting_Account_Code", out right, statusWidth: 300f);
+        section.creatorCodeButton = RowButton(right, "Apply", "Setting_Account_Code_Apply", 0, 130f, AccentColor);
+        var input = UiFactory.CreateInputField("CodeInput", right, Localization.Text("Setting_Account_Code_Placeholder"), new Vector2(220f, 44f));
+        input.RectTransform.Set(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-16f - 140f, 0f), new Vector2(220f, 44f));
+        input.CharacterLimit = 20;
+        section.creatorCodeInput = input;
+        ActionRow(content, "Support", "Setting_Account_Support", out right, "Setting_Account_Support_Note");
+        section.supportButton = RowButton(right, "Contact", "Setting_Account_Support_Open", 0, 220f, AccentColor);
+        ActionRow(content, "Policies", "Setting_Account_Policies", out right, statusWidth: 200f);
+        section.privacyButton = RowButton(right, "Privacy", "Setting_Account_Privacy", 0, 220f, TabColor);
+        section.termsButton = RowButton(right, "Terms", "Setting_Account_Terms", 1, 220f, TabColor);
+        ActionRow(content, "Logout", "Setting_Account_Logout", out right, "Setting_Account_Logout_Note");
+        section.logoutButton = RowButton(right, "Logout", "Setting_Account_Logout_Button", 0, 220f, TabColor);
+        ActionRow(content, "Delete", "Setting_Account_Delete", out right, "Setting_Account_Delete_Note");
+        section.deleteButton = RowButton(right, "Delete", "Setting_Account_Delete_Button", 0, 220f, DangerColor);
+        section.Bind();
+        page.account = section;
+    }
+
+    public static readonly Color AccentColor = new(0.25f, 0.45f, 0.8f);
+    public static readonly Color DangerColor = new(0.62f, 0.2f, 0.2f);
+
+    private static Label ActionRow(Transform parent, string name, string titleKey, out Transform row, string? noteKey = null, float statusWidth = 420f)
+    {
+        var back = UiFactory.CreateImage(name, parent, CellColor, new Vector2(CellWidth, CellHeight));
+        Height(back.RectTransform, CellHeight);
+        var title = UiFactory.CreateLabel("Title", back.Transform, Localization.Text(titleKey), 22f, TextAnchor.MiddleLeft, new Vector2(300f, 40f));
+        title.RectTransform.Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(300f, 40f));
+        var status = UiFactory.CreateLabel("Status", back.Transform, noteKey is null ? string.Empty : Localization.Text(noteKey), 18f, TextAnchor.MiddleLeft, new Vector2(statusWidth, 40f));
+        status.RectTransform.Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(320f, 0f), new Vector2(statusWidth, 40f));
+        status.Color = new Color(0.75f, 0.8f, 0.88f);
+        row = back.Transform;
+        return status;
+    }
+
+    // Buttons are laid from the right edge: slot 0 rightmost.
+    private static Button RowButton(Transform row, string name, string key, int slot, float width, Color color)
+    {
+        var button = UiFactory.CreateButton(name, row, Localization.Text(key), new Vector2(width, 46f), color);
+        button.RectTransform.Set(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-16f - slot * (width + 10f), 0f), new Vector2(width, 46f));
+        return button;
     }
 
     // ---- cells --------------------------------------------------------------------------------------------------

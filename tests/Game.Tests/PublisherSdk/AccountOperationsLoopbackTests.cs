@@ -92,6 +92,7 @@ public sealed class AccountOperationsLoopbackTests : IdentityLoopbackTest
         Assert.True(Identity.Requests.Count(r => r.Path.EndsWith("/pushNightEnable", StringComparison.Ordinal)) > pushReads);
         Assert.False(File.Exists(ZunTokenProvider.GuestUserIdPath));
         Assert.True(ZunSDK.GetSession()!.TokenData!.IsFullHaid);
+        Assert.Equal(PlatformType.Halvane, ZunTokenProvider.GetLastLoginType());   // the login screen marks it as last used
         RunUntil(() => OpenLobbies == 1);
         Assert.True(Identity.Lobby.Sessions.Count >= 2, "a new lobby connection");
         Assert.Contains(guest.UserId, Identity.OAuth.AccountOfEmail("guest@example.com")!.GameUsers);
@@ -170,6 +171,13 @@ public sealed class AccountOperationsLoopbackTests : IdentityLoopbackTest
         Assert.True(Identity.OAuth.DeletionRequested(guest.UserId));
         Assert.True(SceneObject.FindObjectsOfType<ZunToastUI>().Count > 0 || SceneObject.FindObjectsOfType<ZunToastManager>().Count > 0, "the deletion toast");
         RunUntil(() => OpenLobbies == 0);
+        // The guest's credential named the closed account: it goes with it, and the next guest login is a new player.
+        Assert.False(File.Exists(ZunTokenProvider.GuestUserIdPath));
+        Result<ZunUser>? next = null;
+        ZunSDK.Login(r => next = r, PlatformType.Guest, false);
+        RunUntil(() => next is not null);
+        Assert.False(next!.IsError, next.ToString());
+        Assert.NotEqual(guest.UserId, next.Value!.UserId);
     }
 
     [Fact]

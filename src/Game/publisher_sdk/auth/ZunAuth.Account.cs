@@ -213,6 +213,10 @@ public static partial class ZunAuth
             return;
         }
         ZunTelemetry.SendDeleteAccount("account_deletion_request_success");
+        // A guest's credential names the deleted account for good: kept, the next start would log in to a closed
+        // account and be refused every time. Without it the next guest login is a new account.
+        if (Session.AttemptingLoginPlatform == PlatformType.Guest || string.Equals(Session.PlatformId, "guest", StringComparison.OrdinalIgnoreCase))
+            ZunTokenProvider.DeleteGuestUserId();
         Session.ClearSession(true);
         ZunUI.ShowToast(ZunExtension.Localise(LocalizationKey.AccountDeletionNotificationTitle),
             ZunExtension.Localise(LocalizationKey.AccountDeletionNotificationContent), ZunToastPosition.TOP, 2f);

@@ -42,4 +42,20 @@ public sealed partial class ZunSDK : IZunSdk
     void IZunSdk.SendGoogleAnalyticsEvent(string eventName, IReadOnlyDictionary<string, object> parameters) => SendGoogleAnalyticsEvent(eventName, parameters);
 
     void IZunSdk.SetGameServerId(string playerId, ResultCallback<ZunUser>? callback) => SetGameServerId(playerId, callback);
+
+    bool IZunSdk.IsLinkedToPublisherAccount => IsLoggedIn && GetSession()?.TokenData?.IsFullHaid == true;
+
+    void IZunSdk.LinkHalvaneId(PlatformType platform, ResultCallback<ZunUser>? callback) => LinkHalvaneId(platform, callback);
+
+    void IZunSdk.DeleteAccount(ResultCallback? callback) => DeleteAccount(callback);
+
+    void IZunSdk.CheckEligibility(ResultCallback<ZunCheckEligibilityResult>? callback) => CheckEligibility(callback);
+
+    void IZunSdk.OpenHelpDesk(ResultCallback? callback, bool isExternalBrowser) => OpenHelpDesk(callback, isExternalBrowser);
+
+    void IZunSdk.OpenLegalWithTag(LegalPolicyType type, string tag, ResultCallback? callback) => OpenLegalWithTag(type, tag, callback);
+
+    void IZunSdk.GetLastCreatorCode(ResultCallback<CreatorCodeResult>? callback) => GetLastCreatorCode(callback);
+
+    void IZunSdk.SetCreatorCode(string code, ResultCallback<CreatorCodeResult>? callback) => SetCreatorCode(code, callback);
 }

@@ -113,7 +113,8 @@ public static partial class ZunScreenTemplates
     private static SceneObject BuildLogin() => Screen<ZunLoginUI>("ZunLoginUI", ScreenSortingOrder, (parent, portrait) =>
     {
         Dim(parent);
-        var size = portrait ? new Vector2(620f, 700f) : new Vector2(860f, 420f);
+        // Tall enough for the title and the rows of buttons with an even margin below (6 platforms: 3 rows, or 6).
+        var size = portrait ? new Vector2(620f, 600f) : new Vector2(860f, 362f);
         var body = Panel("Body", parent, size).Transform;
         float top = size.Y / 2f;
         Caption("Title", body, LocalizationKey.LoginTitle, 32f, new Vector2(size.X - 60f, 48f), new Vector2(0f, top - 56f));
