@@ -132,7 +132,7 @@ public sealed class StencilMaskTests : UiTest
         }
         Frame(2);
         // Scroll 90 down: row 1 shows its lower half at the top of the view, row 4 its upper half at the bottom.
-        scroll.Content.AnchoredPosition = new Vector2(0f, 90f);
+        scroll.Content!.AnchoredPosition = new Vector2(0f, 90f);
         Frame(2);
 
         const float top = 460f, bottom = 260f; // the view, 200 high, centred on the screen
