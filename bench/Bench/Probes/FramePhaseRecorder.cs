@@ -178,6 +178,13 @@ public sealed class FramePhaseRecorder
             var values = frames.Select(rows[r].Value).OrderBy(v => v).ToArray();
             medians[r] = values[n / 2];
         }
+        var hookMedians = new double[_types.Count];
+        if (hooks)
+            for (int t = 0; t < _types.Count; t++)
+            {
+                var values = frames.Select(i => _hookMs[i * 256 + t]).OrderBy(v => v).ToArray();
+                hookMedians[t] = values[n / 2];
+            }
         foreach (int i in slow.Reverse().Take(12))
         {
             var top = Enumerable.Range(0, rows.Count).Where(r => !rows[r].Name.StartsWith(' ') && !rows[r].Name.Contains("ray"))
@@ -185,7 +192,9 @@ public sealed class FramePhaseRecorder
                 .Select(t => string.Create(c, $"{t.Name} +{t.Over:F3}"));
             var ratios = big.Select((r, k) => rows[r].Value(i) / Math.Max(1e-6, bigMiddle[k])).OrderBy(x => x).ToArray();
             double spread = (ratios[(ratios.Length - 1) / 2] + ratios[ratios.Length / 2]) / 2;
-            Console.WriteLine(string.Create(c, $"    #{numbers[i]} {ms[i]:F3} {_cpuMs[i]:F3} {_switches[i]}/{_faults[i]} {_contacts[i]} {_rays[i]} x{ms[i] / frameMiddle:F2} (phases x{spread:F2}): ") + string.Join(", ", top));
+            Console.WriteLine(string.Create(c, $"    #{numbers[i]} {ms[i]:F3} {_cpuMs[i]:F3} {_switches[i]}/{_faults[i]} {_contacts[i]} {_rays[i]} x{ms[i] / frameMiddle:F2} (phases x{spread:F2}): ") + string.Join(", ", top)
+                + (hooks ? "; hooks " + string.Join(", ", Enumerable.Range(0, _types.Count).Select(t => (t, Over: _hookMs[i * 256 + t] - hookMedians[t])).OrderByDescending(x => x.Over).Take(3)
+                    .Select(x => string.Create(c, $"{(_types[x.t].Part ? "- " : "")}{_types[x.t].Type.Name} +{x.Over:F3}"))) : ""));
         }
         var slowNumbers = slow.Select(i => numbers[i]).OrderBy(x => x).ToArray();
         var gaps = slowNumbers.Zip(slowNumbers.Skip(1), (a, b) => b - a).GroupBy(g => g).OrderByDescending(g => g.Count()).Take(6).Select(g => $"{g.Key} x{g.Count()}");

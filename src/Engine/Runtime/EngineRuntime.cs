@@ -227,6 +227,11 @@ public sealed class EngineRuntime : IDisposable
     /// </summary>
     public static Action<string, Component?, long>? AllocationWatch { get; set; }
 
+    private static int _teardowns;
+
+    /// <summary>How many runtimes have been torn down (their objects marked destroyed without any hook) in this process.</summary>
+    internal static int Teardowns => Volatile.Read(ref _teardowns);
+
     private static long WatchStart() => AllocationWatch is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
 
     private static void WatchEnd(string stage, long before)
@@ -712,6 +717,7 @@ public sealed class EngineRuntime : IDisposable
         _disposed = true;
         int n = _registry.Count;
         for (int i = 0; i < n; i++) _registry[i]?.MarkTornDown();
+        Interlocked.Increment(ref _teardowns);
         Routines.Clear();
         Timers.CancelAll();
         Context.Close();
