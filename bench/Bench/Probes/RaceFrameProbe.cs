@@ -13,12 +13,12 @@ namespace Bench.Probes;
 /// </summary>
 public static class RaceFrameProbe
 {
-    private const string Usage = "probe race [--racers N] [--frames N] [--warm N] [--speed] [--stacks] [--objects] [--where] [--finish]";
+    private const string Usage = "probe race [--racers N] [--frames N] [--warm N] [--speed] [--stacks] [--objects] [--where] [--finish] [--phases [--hooks]]";
 
     public static int Run(string[] args)
     {
         int racers = 8, frames = 3000, warm = 1200;
-        bool stacks = false, speed = false, where = false, finish = false;
+        bool stacks = false, speed = false, where = false, finish = false, phases = false, hooks = false;
         if (args.Contains("--objects") && !AllocationObjects.IsChild)
             return AllocationObjects.RunTraced(["probe", "race", .. args.Where(a => a != "--objects")]);
         for (int i = 0; i < args.Length; i++)
@@ -37,6 +37,12 @@ public static class RaceFrameProbe
             if (args[i] == "--where")
             {
                 where = true;
+                continue;
+            }
+            if (args[i] is "--phases" or "--hooks")
+            {
+                phases = true;
+                hooks |= args[i] == "--hooks";
                 continue;
             }
             if (args[i] == "--finish")
@@ -58,8 +64,10 @@ public static class RaceFrameProbe
 
         var watched = where ? new Dictionary<(string Stage, string Type), (long Bytes, int Calls, List<int> Frames)>() : null;
         if (finish) return Finish(racers, warm, frames, speed ? RaceType.Speed : RaceType.Item, watched);
-        var result = Measure(racers, warm, frames, stacks, speed ? RaceType.Speed : RaceType.Item, watched);
+        var recorder = phases ? new FramePhaseRecorder(frames, hooks) : null;
+        var result = Measure(racers, warm, frames, stacks, speed ? RaceType.Speed : RaceType.Item, watched, recorder);
         Print(result);
+        recorder?.Print(result.Ms, result.FrameNumbers);
         if (watched is not null) PrintWhere(watched);
         // The figures are a race's only when every racer raced the whole window without an error.
         bool raced = result.Measured == frames && result.Errors == 0 && result.StillRacing == racers && result.LeastDistance >= MinimumDistance(warm + frames);
@@ -100,7 +108,7 @@ public static class RaceFrameProbe
     /// with <paramref name="stacks"/> a trace session records where the window's allocation ticks came from.
     /// </summary>
     public static Result Measure(int racers, int warm, int frames, bool stacks = false, RaceType type = RaceType.Item,
-        Dictionary<(string Stage, string Type), (long Bytes, int Calls, List<int> Frames)>? watched = null)
+        Dictionary<(string Stage, string Type), (long Bytes, int Calls, List<int> Frames)>? watched = null, FramePhaseRecorder? phases = null)
     {
         // Enough laps that nobody finishes inside the window (a lap takes the fastest about 35 s).
         long loadStart = Stopwatch.GetTimestamp();
@@ -142,11 +150,13 @@ public static class RaceFrameProbe
         while (n < frames && race.IsRacing)
         {
             race.BeforeFrame();
+            phases?.Begin(n);
             long before = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             race.Runtime.Step(HeadlessItemRace.Step);
             long end = Stopwatch.GetTimestamp();
             long after = GC.GetAllocatedBytesForCurrentThread();
+            phases?.End();
             ms[n] = (end - start) * tickMs;
             bytes[n] = after - before;
             numbers[n] = warm + n;
@@ -154,6 +164,7 @@ public static class RaceFrameProbe
             frameNumber = warm + n;
         }
         Engine.EngineRuntime.AllocationWatch = null;
+        phases?.Stop();
         Game.Race.Items.TrackItemObjectPool.MissWatch = null;
         Game.Race.Presentation.EffectManager.MissWatch = null;
         int effectsCreated = (Game.Race.Presentation.EffectManager.GetInstance?.CreatedCount ?? 0) - effectsBefore;

@@ -99,6 +99,7 @@ internal sealed partial class PhysicsWorld
     private void CollectContacts()
     {
         var contacts = _world.RawData.ActiveContacts;
+        if (FramePhaseClock.Enabled) FramePhaseClock.ContactPairs += contacts.Length;
         for (int i = 0; i < contacts.Length; i++)
         {
             ref var cd = ref contacts[i];

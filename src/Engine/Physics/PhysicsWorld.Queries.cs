@@ -52,6 +52,18 @@ internal sealed partial class PhysicsWorld
 
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
     {
+        long t = FramePhaseClock.Start();
+        bool any = RaycastNearest(origin, direction, out hit, maxDistance, layerMask, triggers);
+        if (t != 0)
+        {
+            FramePhaseClock.Stop(FramePhase.RayQueries, t);
+            FramePhaseClock.RayCount++;
+        }
+        return any;
+    }
+
+    private bool RaycastNearest(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
+    {
         hit = default;
         hit.TriangleIndex = -1;
         if (!Conv.Finite(origin) || !PrepareRay(ref direction, ref maxDistance)) return false;
@@ -165,6 +177,18 @@ internal sealed partial class PhysicsWorld
 
     /// <summary>All colliders along the ray (the nearest hit of each), nearest first, up to the length of <paramref name="results"/>; the rest of the slots are cleared.</summary>
     public int RaycastAll(Vector3 origin, Vector3 direction, Span<RaycastHit> results, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
+    {
+        long t = FramePhaseClock.Start();
+        int found = RaycastAllHits(origin, direction, results, maxDistance, layerMask, triggers);
+        if (t != 0)
+        {
+            FramePhaseClock.Stop(FramePhase.RayQueries, t);
+            FramePhaseClock.RayCount++;
+        }
+        return found;
+    }
+
+    private int RaycastAllHits(Vector3 origin, Vector3 direction, Span<RaycastHit> results, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
     {
         results.Clear();
         for (int i = 0; i < results.Length; i++) results[i].TriangleIndex = -1;

@@ -329,16 +329,27 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
     {
         if (IsDisposed || !(dt > 0f) || !float.IsFinite(dt)) return;
         _stamp++;
+        long t = FramePhaseClock.Start();
         SyncIn(dt);
+        FramePhaseClock.Stop(FramePhase.PhysicsSyncIn, t);
         _world.SubstepCount = Math.Max(1, (int)MathF.Ceiling(dt * 60f - 1e-3f));
         _stepDt = dt;
         _meshPairsThisStep.Clear();
+        t = FramePhaseClock.Start();
         // Single-threaded: the mesh pair filter works in this world's scratch lists.
         _world.Step(dt, multiThread: false);
+        FramePhaseClock.Stop(FramePhase.PhysicsSolver, t);
+        if (t != 0) FramePhaseClock.AddSolver(_world.DebugTimings);
+        t = FramePhaseClock.Start();
         SyncOut();
+        FramePhaseClock.Stop(FramePhase.PhysicsSyncOut, t);
+        t = FramePhaseClock.Start();
         CollectContacts();
         CollectTriggers();
+        FramePhaseClock.Stop(FramePhase.PhysicsCollect, t);
+        t = FramePhaseClock.Start();
         Dispatch();
+        FramePhaseClock.Stop(FramePhase.PhysicsDispatch, t);
     }
 
     private void SyncIn(float dt)

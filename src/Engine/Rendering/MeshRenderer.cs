@@ -12,22 +12,39 @@ public sealed class MeshRenderer : Renderer
     /// <summary>Every enabled mesh renderer, in the order they were enabled.</summary>
     public static IReadOnlyList<MeshRenderer> AllEnabled => _enabled;
 
+    // As in the base: listed without a scan, dead ones of a torn-down runtime dropped once after each teardown.
+    private bool _listed;
+    private static int _prunedAtTeardown;
+
     public override void OnEnable()
     {
         base.OnEnable();
-        _enabled.RemoveAll(static c => !Exists(c));
-        if (!_enabled.Contains(this)) _enabled.Add(this);
+        if (_prunedAtTeardown != EngineRuntime.Teardowns)
+        {
+            _prunedAtTeardown = EngineRuntime.Teardowns;
+            _enabled.RemoveAll(static c => !Exists(c));
+        }
+        if (_listed) return;
+        _enabled.Add(this);
+        _listed = true;
     }
 
     public override void OnDisable()
     {
         base.OnDisable();
-        _enabled.Remove(this);
+        Unlist();
     }
 
     public override void OnDestroyed()
     {
         base.OnDestroyed();
-        _enabled.Remove(this);
+        Unlist();
+    }
+
+    private void Unlist()
+    {
+        if (!_listed) return;
+        _listed = false;
+        RemoveLast(_enabled, this);
     }
 }

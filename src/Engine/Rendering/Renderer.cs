@@ -116,14 +116,46 @@ public abstract class Renderer : Component
 
     internal void RaiseWillRender(Camera camera) => WillRenderObject?.Invoke(camera);
 
+    // Whether this renderer is in the enabled list: an enable finds it without a scan of every renderer.
+    private bool _listed;
+    private static int _prunedAtTeardown;
+
     public override void OnEnable()
     {
-        // Objects of a runtime that was torn down never say goodbye: drop them here.
-        _enabled.RemoveAll(static c => !Exists(c));
-        if (!_enabled.Contains(this)) _enabled.Add(this);
+        // Objects of a runtime that was torn down never say goodbye: drop them here, once after each teardown (a
+        // destroyed renderer is disabled first and so leaves the list by itself).
+        if (_prunedAtTeardown != EngineRuntime.Teardowns)
+        {
+            _prunedAtTeardown = EngineRuntime.Teardowns;
+            _enabled.RemoveAll(static c => !Exists(c));
+        }
+        if (_listed) return;
+        _enabled.Add(this);
+        _listed = true;
     }
 
-    public override void OnDisable() => _enabled.Remove(this);
+    public override void OnDisable() => Unlist();
 
-    public override void OnDestroyed() => _enabled.Remove(this);
+    public override void OnDestroyed() => Unlist();
+
+    private void Unlist()
+    {
+        if (!_listed) return;
+        _listed = false;
+        RemoveLast(_enabled, this);
+    }
+
+    /// <summary>
+    /// Removes <paramref name="item"/> (listed once) keeping the order of the rest, searching from the end: the
+    /// renderers switched off soonest are mostly the ones switched on last (blinking, pooled effects and items).
+    /// </summary>
+    internal static void RemoveLast<T>(List<T> list, T item) where T : class
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(list[i], item)) continue;
+            list.RemoveAt(i);
+            return;
+        }
+    }
 }

@@ -227,6 +227,11 @@ public sealed class EngineRuntime : IDisposable
     /// </summary>
     public static Action<string, Component?, long>? AllocationWatch { get; set; }
 
+    private static int _teardowns;
+
+    /// <summary>How many runtimes have been torn down (their objects marked destroyed without any hook) in this process.</summary>
+    internal static int Teardowns => Volatile.Read(ref _teardowns);
+
     private static long WatchStart() => AllocationWatch is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
 
     private static void WatchEnd(string stage, long before)
@@ -266,32 +271,47 @@ public sealed class EngineRuntime : IDisposable
             Time.TimeSinceStartPrecise += scaled;
             Time.UnscaledTimePrecise += dt;
 
+            long t = FramePhaseClock.Start();
             try { _input.Update(); }
             catch (Exception ex) { Log.Exception(ex); }
+            FramePhaseClock.Stop(FramePhase.Input, t);
 
             // What the last frame queued over the screen and no renderer drew (a headless run) goes: the queue holds one frame.
             Overlay.Clear();
             long w = WatchStart();
+            t = FramePhaseClock.Start();
             RunPendingStarts();
+            FramePhaseClock.Stop(FramePhase.Starts, t);
             WatchEnd("starts", w);
             w = WatchStart();
+            t = FramePhaseClock.Start();
             Ui.ProcessInput();
+            FramePhaseClock.Stop(FramePhase.UiInput, t);
             WatchEnd("ui input", w);
             RunFixedSteps(scaled);
             Time.DeltaTime = scaled;
 
+            t = FramePhaseClock.Start();
             Dispatch(_frameHooks, ComponentHooks.Frame);
+            FramePhaseClock.Stop(FramePhase.FrameHooks, t);
             w = WatchStart();
+            t = FramePhaseClock.Start();
             Routines.RunFrame();
+            FramePhaseClock.Stop(FramePhase.Routines, t);
             WatchEnd("routines", w);
             w = WatchStart();
+            t = FramePhaseClock.Start();
             Timers.Run();
+            FramePhaseClock.Stop(FramePhase.Timers, t);
             WatchEnd("timers", w);
             w = WatchStart();
+            t = FramePhaseClock.Start();
             Context.Pump();
+            FramePhaseClock.Stop(FramePhase.Continuations, t);
             WatchEnd("continuations", w);
 
             w = WatchStart();
+            t = FramePhaseClock.Start();
             Directors.StepFrame(scaled, dt);
             ClipAnimations.Step(scaled, dt);
             Animators.Step(scaled, dt);
@@ -300,29 +320,44 @@ public sealed class EngineRuntime : IDisposable
                 try { _animation.Step(scaled); }
                 catch (Exception ex) { Log.Exception(ex); }
             }
+            FramePhaseClock.Stop(FramePhase.Animation, t);
+            t = FramePhaseClock.Start();
             Tweens.Step(scaled, dt);
+            FramePhaseClock.Stop(FramePhase.Tweens, t);
+            t = FramePhaseClock.Start();
             Particles.Step(scaled, dt);
+            FramePhaseClock.Stop(FramePhase.Particles, t);
             WatchEnd("animation", w);
 
+            t = FramePhaseClock.Start();
             Dispatch(_lateHooks, ComponentHooks.LateFrame);
+            FramePhaseClock.Stop(FramePhase.LateHooks, t);
             w = WatchStart();
+            t = FramePhaseClock.Start();
             Ui.Update();
+            FramePhaseClock.Stop(FramePhase.Ui, t);
             WatchEnd("ui", w);
 
             w = WatchStart();
+            t = FramePhaseClock.Start();
             try { AudioSystem.Step(scaled); }
             catch (Exception ex) { Log.Exception(ex); }
+            FramePhaseClock.Stop(FramePhase.Audio, t);
             WatchEnd("audio", w);
 
             if (_renderer is not null)
             {
+                t = FramePhaseClock.Start();
                 try { _renderer.Render(); }
                 catch (Exception ex) { Log.Exception(ex); }
+                FramePhaseClock.Stop(FramePhase.Render, t);
             }
 
             w = WatchStart();
+            t = FramePhaseClock.Start();
             Routines.RunEndOfFrame();
             ProcessDestroys();
+            FramePhaseClock.Stop(FramePhase.EndOfFrame, t);
             WatchEnd("end of frame", w);
             if (_registry.LiveCount * 2 < _registry.Count) _registry.Compact();
         }
@@ -387,9 +422,13 @@ public sealed class EngineRuntime : IDisposable
             Time.FixedStepCount++;
             try
             {
+                long t = FramePhaseClock.Start();
                 Dispatch(_fixedHooks, ComponentHooks.FixedStep);
+                FramePhaseClock.Stop(FramePhase.FixedHooks, t);
                 long w = WatchStart();
+                t = FramePhaseClock.Start();
                 Directors.StepFixed((float)fixedDt);
+                FramePhaseClock.Stop(FramePhase.Directors, t);
                 if (_physics is not null)
                 {
                     try { _physics.Step((float)fixedDt); }
@@ -397,7 +436,9 @@ public sealed class EngineRuntime : IDisposable
                 }
                 WatchEnd("physics", w);
                 w = WatchStart();
+                t = FramePhaseClock.Start();
                 Routines.RunFixed();
+                FramePhaseClock.Stop(FramePhase.FixedRoutines, t);
                 WatchEnd("fixed routines", w);
             }
             finally
@@ -449,6 +490,11 @@ public sealed class EngineRuntime : IDisposable
             RunWatchedHooks<THook>(items, start, list, watch);
             return;
         }
+        if (FramePhaseClock.HookTimes is { } times && FramePhaseClock.Enabled)
+        {
+            RunTimedHooks<THook>(items, start, list, times);
+            return;
+        }
         for (int i = start; i < items.Length; i++)
         {
             if (items[i] is not { } c) continue;
@@ -467,6 +513,18 @@ public sealed class EngineRuntime : IDisposable
             THook.Call(c);
             long used = GC.GetAllocatedBytesForCurrentThread() - before;
             if (used > 0) watch(THook.Name, c, used);
+        }
+    }
+
+    private static void RunTimedHooks<THook>(ReadOnlySpan<Component?> items, int start, HookList list, Action<Component, long> times) where THook : struct, IHookCall
+    {
+        for (int i = start; i < items.Length; i++)
+        {
+            if (items[i] is not { } c) continue;
+            list.Cursor = i;
+            long before = System.Diagnostics.Stopwatch.GetTimestamp();
+            THook.Call(c);
+            times(c, System.Diagnostics.Stopwatch.GetTimestamp() - before);
         }
     }
 
@@ -659,6 +717,7 @@ public sealed class EngineRuntime : IDisposable
         _disposed = true;
         int n = _registry.Count;
         for (int i = 0; i < n; i++) _registry[i]?.MarkTornDown();
+        Interlocked.Increment(ref _teardowns);
         Routines.Clear();
         Timers.CancelAll();
         Context.Close();

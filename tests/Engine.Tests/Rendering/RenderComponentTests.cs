@@ -93,6 +93,40 @@ public class RenderComponentTests : EngineTest
     }
 
     [Fact]
+    public void The_draw_lists_keep_enable_order_and_hold_each_renderer_once()
+    {
+        var a = new SceneObject("A").AddComponent<MeshRenderer>();
+        var b = new SceneObject("B").AddComponent<MeshRenderer>();
+        var c = new SceneObject("C").AddComponent<MeshRenderer>();
+
+        b.Enabled = false;
+        b.Enabled = true;
+        b.SceneObject.SetActive(true);
+        a.SceneObject.SetActive(false);
+
+        Assert.Equal([c, b], MeshRenderer.AllEnabled.Where(r => r == a || r == b || r == c));
+        Assert.Equal([c, b], Renderer.AllEnabledRenderers.Where(r => r == a || r == b || r == c));
+        a.SceneObject.SetActive(true);
+        Assert.Equal([c, b, a], MeshRenderer.AllEnabled.Where(r => r == a || r == b || r == c));
+        Assert.Equal([c, b, a], Renderer.AllEnabledRenderers.Where(r => r == a || r == b || r == c));
+    }
+
+    [Fact]
+    public void Renderers_of_a_torn_down_runtime_leave_the_draw_lists_at_the_next_enable()
+    {
+        var old = new SceneObject("Old").AddComponent<MeshRenderer>();
+        Runtime.Dispose();
+        using var next = EngineRuntime.CreateHeadless();
+
+        var fresh = new SceneObject("Fresh").AddComponent<MeshRenderer>();
+
+        Assert.DoesNotContain(old, MeshRenderer.AllEnabled);
+        Assert.DoesNotContain(old, Renderer.AllEnabledRenderers);
+        Assert.Contains(fresh, MeshRenderer.AllEnabled);
+        Assert.Single(Renderer.AllEnabledRenderers, r => r == fresh);
+    }
+
+    [Fact]
     public void Reading_the_material_makes_a_private_copy_and_leaves_the_shared_one_alone()
     {
         var shared = new Material(Color.Red, "Paint");

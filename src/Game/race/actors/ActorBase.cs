@@ -305,6 +305,16 @@ public class ActorBase : Component
     {
         var arr = _arrFixedUpdate;
         if (arr is null) return;
+        if (PartTimes is { } times)
+        {
+            for (int i = 0; i < arr.Length; i++)
+            {
+                long t = System.Diagnostics.Stopwatch.GetTimestamp();
+                arr[i].OnFixedUpdate();
+                times(arr[i], System.Diagnostics.Stopwatch.GetTimestamp() - t);
+            }
+            return;
+        }
         for (int i = 0; i < arr.Length; i++) arr[i].OnFixedUpdate();
     }
 
@@ -313,6 +323,22 @@ public class ActorBase : Component
     {
         var arr = _arrUpdate;
         if (arr is null) return;
+        if (PartTimes is { } times)
+        {
+            for (int i = 0; i < arr.Length; i++)
+            {
+                long t = System.Diagnostics.Stopwatch.GetTimestamp();
+                arr[i].OnUpdate();
+                times(arr[i], System.Diagnostics.Stopwatch.GetTimestamp() - t);
+            }
+            return;
+        }
         for (int i = 0; i < arr.Length; i++) arr[i].OnUpdate();
     }
+
+    /// <summary>
+    /// A diagnostic for probes (null in a game): when set, every actor component's step and frame call reports the
+    /// component and the clock ticks it took, so a frame's time can be told apart by part.
+    /// </summary>
+    public static Action<object, long>? PartTimes { get; set; }
 }

@@ -150,11 +150,47 @@ public abstract partial class ActorUser : ActorVehicle, IActorItemHandProvider, 
     public override void OnFrame()
     {
         base.OnFrame();
+        if (PartTimes is { } times)
+        {
+            TimedFrameParts(times);
+            return;
+        }
         ItemAimSystem?.OnUpdate();
         ItemEffectSystem?.OnUpdate();
         BoostSystem?.OnUpdate();
         NitroItem?.OnUpdate();
         UpdateAction.Invoke();
+    }
+
+    private void TimedFrameParts(Action<object, long> times)
+    {
+        long t = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (ItemAimSystem is { } aim)
+        {
+            aim.OnUpdate();
+            times(aim, System.Diagnostics.Stopwatch.GetTimestamp() - t);
+        }
+        t = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (ItemEffectSystem is { } effects)
+        {
+            effects.OnUpdate();
+            times(effects, System.Diagnostics.Stopwatch.GetTimestamp() - t);
+        }
+        t = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (BoostSystem is { } boost)
+        {
+            boost.OnUpdate();
+            times(boost, System.Diagnostics.Stopwatch.GetTimestamp() - t);
+        }
+        t = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (NitroItem is { } nitro)
+        {
+            nitro.OnUpdate();
+            times(nitro, System.Diagnostics.Stopwatch.GetTimestamp() - t);
+        }
+        t = System.Diagnostics.Stopwatch.GetTimestamp();
+        UpdateAction.Invoke();
+        times(UpdateAction, System.Diagnostics.Stopwatch.GetTimestamp() - t);
     }
 
     protected override bool IsInReverseMove => IsActionState(ActionState.ReverseMove);

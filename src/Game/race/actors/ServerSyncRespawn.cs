@@ -103,14 +103,16 @@ public sealed class ServerSyncRespawn(ActorUser user)
     public void ReceiveRespawnInfo(bool inaction, Vector3 position, int hp)
     {
         var tm = TrackManager.GetInstance;
-        var direction = tm?.GetRoadDirectionAtPosition_v2(position) ?? _user.Transform.Forward;
+        // One nearest-point search along every road gives both the direction and the waypoint.
+        int nearest = 0;
+        var direction = tm?.GetRoadDirectionAtPosition_v2(position, out nearest) ?? _user.Transform.Forward;
         if (!float.IsFinite(direction.X + direction.Y + direction.Z) || direction.LengthSquared() < 1e-10f) direction = _user.Transform.Forward;
         var t = _user.Transform;
         t.Position = position;
         t.LookAt(position + direction * 10f);
         _user.RigidBody.Position = t.Position;
         _user.RigidBody.Rotation = t.Rotation;
-        if (tm is not null && tm.WaypointCount > 0) _user.TrackData.SetDistance(tm.GetNearestWaypoint_v2(position));
+        if (tm is not null && tm.WaypointCount > 0) _user.TrackData.SetDistance(nearest);
         var d = _user.Driving;
         d.CurHP = d.PreHP = hp;
         _user.UpdateActorDamageHPCallback?.Invoke(hp, hp);

@@ -43,6 +43,7 @@ public sealed class VehicleSkidMark : Component
     private Color[] _colors = [];
     private Vector2[] _uvs = [];
     private int[] _triangles = [];
+    private bool _trianglesChanged;
     private Mesh? _mesh;
 
     public int NumMarks => _numMarks;
@@ -202,12 +203,16 @@ public sealed class VehicleSkidMark : Component
             _uvs[v + 3] = new Vector2(1f, 1f);
         }
 
+        // A section's indices depend only on its slot: once the ring has gone round they are all in place.
+        if (_triangles[tri] == v && _triangles[tri + 1] == v + 2 && _triangles[tri + 2] == v + 1 && _triangles[tri + 3] == v + 2 &&
+            _triangles[tri + 4] == v + 3 && _triangles[tri + 5] == v + 1) return;
         _triangles[tri] = v;
         _triangles[tri + 1] = v + 2;
         _triangles[tri + 2] = v + 1;
         _triangles[tri + 3] = v + 2;
         _triangles[tri + 4] = v + 3;
         _triangles[tri + 5] = v + 1;
+        _trianglesChanged = true;
     }
 
     public override void OnLateFrame() => LateUpdateSkidMark();
@@ -223,7 +228,9 @@ public sealed class VehicleSkidMark : Component
             _mesh.Vertices = _vertices;
             _mesh.Normals = _normals;
             _mesh.Tangents = _tangents;
-            _mesh.Triangles = _triangles;
+            // Unchanged indices are not handed over again (the mesh holds this array; the other sets mark it changed).
+            if (_trianglesChanged || !ReferenceEquals(_mesh.Triangles, _triangles)) _mesh.Triangles = _triangles;
+            _trianglesChanged = false;
             _mesh.Colors = _colors;
             _mesh.Uvs = _uvs;
         }

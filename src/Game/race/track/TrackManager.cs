@@ -414,9 +414,16 @@ public sealed partial class TrackManager : MonoSingleton<TrackManager>
         return road is null ? 0 : road.GetWaypointAtTime(spline, t);
     }
 
-    public Vector3 GetRoadDirectionAtPosition_v2(Vector3 position)
+    public Vector3 GetRoadDirectionAtPosition_v2(Vector3 position) => GetRoadDirectionAtPosition_v2(position, out _);
+
+    /// <summary>
+    /// <see cref="GetRoadDirectionAtPosition_v2(Vector3)"/> and, from the same search along the roads,
+    /// <see cref="GetNearestWaypoint_v2"/> of the position (0 without a road).
+    /// </summary>
+    public Vector3 GetRoadDirectionAtPosition_v2(Vector3 position, out int nearestWaypoint)
     {
         var (road, t, spline) = GetNearestInfo_v2(position, false);
+        nearestWaypoint = road is null ? 0 : road.GetWaypointAtTime(spline, t);
         if (road is null) return Vector3.Zero;
         int w = road.GetWaypointAtTime(spline, t);
         if (!road.ContainsWaypoint(w)) road = _splineRoad;
