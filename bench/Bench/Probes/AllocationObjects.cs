@@ -47,6 +47,11 @@ internal static class AllocationObjects
         start.Environment["DOTNET_EnableEventPipe"] = "1";
         start.Environment["DOTNET_EventPipeOutputPath"] = trace;
         start.Environment["DOTNET_EventPipeCircularMB"] = "2048";
+        // The runtime logs a type's allocations at a rate it adapts to how often the type was allocated lately
+        // (100 events a second a type by default): after a busy warm-up a rare allocation of a common type (a list's
+        // array) was folded into a later event that never came. A thousand a second keeps every allocation of a type
+        // allocated less than twice a millisecond.
+        start.Environment["DOTNET_ETW_ObjectAllocationEventsPerTypePerSec"] = "1000";
         // GC, loader, JIT, type and per-object allocation (high rate) keywords; the window marks.
         start.Environment["DOTNET_EventPipeConfig"] = "Microsoft-Windows-DotNETRuntime:0x280019:5,Bench-Window:0xFFFFFFFF:5";
         using (var child = Process.Start(start)!) child.WaitForExit();
@@ -64,6 +69,7 @@ internal static class AllocationObjects
     private static List<(string Type, string Path, long Objects, long Bytes)> Read(string trace)
     {
         var names = new Dictionary<ulong, string>();
+        var elements = new Dictionary<ulong, ulong>();
         var sites = new Dictionary<(string, string), (long Objects, long Bytes)>();
         bool inside = false;
         int mainThread = -1;
@@ -82,12 +88,18 @@ internal static class AllocationObjects
                 }
                 if (e is GCBulkTypeTraceData types)
                 {
-                    for (int i = 0; i < types.Count; i++) names[types.Values(i).TypeID] = types.Values(i).TypeName;
+                    for (int i = 0; i < types.Count; i++)
+                    {
+                        var v = types.Values(i);
+                        names[v.TypeID] = v.TypeName;
+                        // An array type comes nameless, with its element type as its one parameter.
+                        if (string.IsNullOrEmpty(v.TypeName) && v.TypeParameterCount == 1) elements[v.TypeID] = v.TypeParameterID(0);
+                    }
                     continue;
                 }
                 // The window's bytes are the main thread's (the probe counts that thread's allocations only).
                 if (!inside || e is not GCSampledObjectAllocationTraceData sample || e.ThreadID != mainThread) continue;
-                string type = names.TryGetValue(sample.TypeID, out var n) ? n : $"type 0x{sample.TypeID:x}";
+                string type = TypeName(names, elements, sample.TypeID);
                 string path = Describe(e.CallStack(), depth);
                 sites.TryGetValue((type, path), out var seen);
                 sites[(type, path)] = (seen.Objects + sample.ObjectCountForTypeSample, seen.Bytes + sample.TotalSizeForTypeSample);
@@ -98,6 +110,12 @@ internal static class AllocationObjects
             File.Delete(etlx);
         }
         return sites.Select(kv => (kv.Key.Item1, kv.Key.Item2, kv.Value.Objects, kv.Value.Bytes)).OrderByDescending(s => s.Bytes).ToList();
+    }
+
+    private static string TypeName(Dictionary<ulong, string> names, Dictionary<ulong, ulong> elements, ulong id, int depth = 0)
+    {
+        if (elements.TryGetValue(id, out var element) && depth < 4) return TypeName(names, elements, element, depth + 1) + "[]";
+        return names.TryGetValue(id, out var n) && n.Length > 0 ? n : $"type 0x{id:x}";
     }
 
     /// <summary>The game and engine methods of the stack, innermost first (the runtime's frames and the probe's own left off).</summary>
