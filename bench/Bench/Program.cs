@@ -17,8 +17,9 @@ public static class Program
                 case "race": return RaceFrameProbe.Run(rest);
                 case "driving": return DrivingProbe.Run(rest);
                 case "hooks": return HookDispatchProbe.Run(rest);
+                case "objects": return AllocationObjects.PrintTrace(rest);
                 default:
-                    Console.Error.WriteLine($"unknown probe '{args[1]}' (tables, race, driving, hooks)");
+                    Console.Error.WriteLine($"unknown probe '{args[1]}' (tables, race, driving, hooks, objects)");
                     return 2;
             }
         }

@@ -47,6 +47,11 @@ internal static class AllocationObjects
         start.Environment["DOTNET_EnableEventPipe"] = "1";
         start.Environment["DOTNET_EventPipeOutputPath"] = trace;
         start.Environment["DOTNET_EventPipeCircularMB"] = "2048";
+        // The runtime logs a type's allocations at a rate it adapts to how often the type was allocated lately
+        // (100 events a second a type by default): after a busy warm-up a rare allocation of a common type (a list's
+        // array) was folded into a later event that never came. A thousand a second keeps every allocation of a type
+        // allocated less than twice a millisecond.
+        start.Environment["DOTNET_ETW_ObjectAllocationEventsPerTypePerSec"] = "1000";
         // GC, loader, JIT, type and per-object allocation (high rate) keywords; the window marks.
         start.Environment["DOTNET_EventPipeConfig"] = "Microsoft-Windows-DotNETRuntime:0x280019:5,Bench-Window:0xFFFFFFFF:5";
         using (var child = Process.Start(start)!) child.WaitForExit();
@@ -61,10 +66,25 @@ internal static class AllocationObjects
         return 0;
     }
 
+    /// <summary>
+    /// "probe objects TRACE": the objects of a trace another process wrote (a test run with the environment of
+    /// <see cref="RunTraced"/> and the <see cref="Marks"/> around the frames it looks at); the trace is kept.
+    /// </summary>
+    public static int PrintTrace(string[] args)
+    {
+        if (args.Length < 1 || !File.Exists(args[0]))
+        {
+            Console.Error.WriteLine("probe objects TRACE (a .nettrace file written with the window marks)");
+            return 2;
+        }
+        Print(Read(args[0]), args.Length > 1 && int.TryParse(args[1], out int n) ? n : 80);
+        return 0;
+    }
+
     private static List<(string Type, string Path, long Objects, long Bytes)> Read(string trace)
     {
-        var names = new Dictionary<ulong, string>();
-        var sites = new Dictionary<(string, string), (long Objects, long Bytes)>();
+        var types = new TypeBook();
+        var sites = new Dictionary<(ulong, string), (long Objects, long Bytes)>();
         bool inside = false;
         int mainThread = -1;
         int depth = int.TryParse(Environment.GetEnvironmentVariable("BENCH_OBJECTS_DEPTH"), out int d) && d > 0 ? d : Depth;
@@ -80,24 +100,99 @@ internal static class AllocationObjects
                     mainThread = e.ThreadID;
                     continue;
                 }
-                if (e is GCBulkTypeTraceData types)
+                if (e is GCBulkTypeTraceData bulk)
                 {
-                    for (int i = 0; i < types.Count; i++) names[types.Values(i).TypeID] = types.Values(i).TypeName;
+                    for (int i = 0; i < bulk.Count; i++) types.Add(bulk.Values(i));
+                    continue;
+                }
+                if (e is ModuleLoadUnloadTraceData module)
+                {
+                    types.AddModule((ulong)module.ModuleID, module.ModuleILPath);
                     continue;
                 }
                 // The window's bytes are the main thread's (the probe counts that thread's allocations only).
                 if (!inside || e is not GCSampledObjectAllocationTraceData sample || e.ThreadID != mainThread) continue;
-                string type = names.TryGetValue(sample.TypeID, out var n) ? n : $"type 0x{sample.TypeID:x}";
                 string path = Describe(e.CallStack(), depth);
-                sites.TryGetValue((type, path), out var seen);
-                sites[(type, path)] = (seen.Objects + sample.ObjectCountForTypeSample, seen.Bytes + sample.TotalSizeForTypeSample);
+                sites.TryGetValue((sample.TypeID, path), out var seen);
+                sites[(sample.TypeID, path)] = (seen.Objects + sample.ObjectCountForTypeSample, seen.Bytes + sample.TotalSizeForTypeSample);
             }
         }
         finally
         {
             File.Delete(etlx);
         }
-        return sites.Select(kv => (kv.Key.Item1, kv.Key.Item2, kv.Value.Objects, kv.Value.Bytes)).OrderByDescending(s => s.Bytes).ToList();
+        using (types)
+            return sites.Select(kv => (types.Name(kv.Key.Item1), kv.Key.Item2, kv.Value.Objects, kv.Value.Bytes)).OrderByDescending(s => s.Bytes).ToList();
+    }
+
+    /// <summary>
+    /// Type names from the trace: the runtime's type events give a type's module, its metadata token and its type
+    /// parameters (an array's element), not its name; the name is read from the module's metadata.
+    /// </summary>
+    private sealed class TypeBook : IDisposable
+    {
+        private readonly Dictionary<ulong, (ulong Module, int Token, bool Array, ulong[] Parameters)> _types = [];
+        private readonly Dictionary<ulong, string> _modulePaths = [];
+        private readonly Dictionary<ulong, System.Reflection.Metadata.MetadataReader?> _readers = [];
+        private readonly List<IDisposable> _open = [];
+
+        public void Add(GCBulkTypeValues v)
+        {
+            var parameters = new ulong[v.TypeParameterCount];
+            for (int i = 0; i < parameters.Length; i++) parameters[i] = v.TypeParameterID(i);
+            _types[v.TypeID] = (v.ModuleID, v.TypeNameID, (v.Flags & TypeFlags.Array) != 0, parameters);
+        }
+
+        public void AddModule(ulong id, string path)
+        {
+            if (!string.IsNullOrEmpty(path)) _modulePaths[id] = path;
+        }
+
+        public string Name(ulong id, int depth = 0)
+        {
+            if (!_types.TryGetValue(id, out var t) || depth > 6) return $"type 0x{id:x}";
+            if (t.Array && t.Parameters.Length == 1) return Name(t.Parameters[0], depth + 1) + "[]";
+            string name = Definition(t.Module, t.Token) ?? $"type 0x{id:x}";
+            if (t.Parameters.Length == 0) return name;
+            int tick = name.IndexOf('`');
+            if (tick > 0) name = name[..tick];
+            return name + "<" + string.Join(",", t.Parameters.Select(p => Name(p, depth + 1))) + ">";
+        }
+
+        private string? Definition(ulong module, int token)
+        {
+            if (!_readers.TryGetValue(module, out var reader))
+            {
+                reader = null;
+                try
+                {
+                    if (_modulePaths.TryGetValue(module, out var path) && File.Exists(path))
+                    {
+                        var pe = new System.Reflection.PortableExecutable.PEReader(File.OpenRead(path));
+                        _open.Add(pe);
+                        reader = System.Reflection.Metadata.PEReaderExtensions.GetMetadataReader(pe);
+                    }
+                }
+                catch (Exception e) when (e is IOException or BadImageFormatException or InvalidOperationException)
+                {
+                    reader = null;
+                }
+                _readers[module] = reader;
+            }
+            if (reader is null || (token >> 24) != 0x02) return null;
+            var handle = System.Reflection.Metadata.Ecma335.MetadataTokens.TypeDefinitionHandle(token & 0xFFFFFF);
+            var def = reader.GetTypeDefinition(handle);
+            string own = reader.GetString(def.Name);
+            var outer = def.GetDeclaringType();
+            if (!outer.IsNil) return Definition(module, System.Reflection.Metadata.Ecma335.MetadataTokens.GetToken(outer)) + "+" + own;
+            string ns = reader.GetString(def.Namespace);
+            return ns.Length > 0 ? ns + "." + own : own;
+        }
+
+        public void Dispose()
+        {
+            foreach (var o in _open) o.Dispose();
+        }
     }
 
     /// <summary>The game and engine methods of the stack, innermost first (the runtime's frames and the probe's own left off).</summary>

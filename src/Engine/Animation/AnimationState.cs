@@ -14,6 +14,9 @@ public sealed class AnimationState
         Name = name;
         Clip = clip;
         WrapMode = clip.WrapMode;
+        // The curves' channel map is sized with the state, so that a clip's first play mid-game (a racer's first
+        // hit) binds without allocating.
+        Binding.Channels = new int[clip.Curves.Count];
     }
 
     /// <summary>The name the clip is played by in its component.</summary>

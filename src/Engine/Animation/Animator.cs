@@ -480,8 +480,16 @@ public sealed class Animator : Component, IComponentCopy, IFrameStepped
             for (int s = 0; s < behaviours.Length; s++)
                 behaviours[s] = def.States[s].Behaviours.Select(make => make()).ToArray();
             _layers[i] = new LayerRun { Definition = def, Behaviours = behaviours };
-            // A layer holds at most its current visit, the one it fades to and one leaving: built now, not mid-game.
-            for (int v = 0; v < PreparedVisits; v++) _layers[i].Pool.Push(new Visit());
+            // A layer holds at most its current visit, the one it fades to and one leaving: built now, not mid-game,
+            // each with a channel map long enough for any of the layer's clips.
+            int curves = 0;
+            foreach (var state in def.States) curves = Math.Max(curves, state.Clip?.Curves.Count ?? 0);
+            for (int v = 0; v < PreparedVisits; v++)
+            {
+                var visit = new Visit();
+                visit.Binding.Channels = new int[curves];
+                _layers[i].Pool.Push(visit);
+            }
         }
     }
 

@@ -3,6 +3,7 @@ namespace Engine;
 /// <summary>Which mixer channel each curve of one clip feeds, for one player.</summary>
 internal sealed class ClipBinding
 {
+    /// <summary>The channel of each curve of <see cref="Clip"/> (at least as long as its curves; -1 for a curve with no target).</summary>
     public int[] Channels = [];
     public AnimationClip? Clip;
     public int ClipVersion = -1;
@@ -55,7 +56,7 @@ internal sealed class PoseMixer
             Bind(root, binding, clip);
         var curves = clip.Curves;
         var map = binding.Channels;
-        for (int i = 0; i < map.Length; i++)
+        for (int i = 0; i < curves.Count; i++)
         {
             int c = map[i];
             if (c < 0) continue;
@@ -110,7 +111,8 @@ internal sealed class PoseMixer
     private void Bind(Transform root, ClipBinding binding, AnimationClip clip)
     {
         var curves = clip.Curves;
-        if (binding.Channels.Length != curves.Count) binding.Channels = new int[curves.Count];
+        // A binding moved to another clip (an animator layer's next state) keeps a map long enough for both.
+        if (binding.Channels.Length < curves.Count) binding.Channels = new int[curves.Count];
         for (int i = 0; i < curves.Count; i++) binding.Channels[i] = Resolve(root, curves[i]);
         binding.Clip = clip;
         binding.ClipVersion = clip.Version;

@@ -36,12 +36,24 @@ internal static class JitterSets
     /// <summary>Contacts a static body (a fence, a gimmick's box) may hold at once: the cars passing it.</summary>
     public const int StaticContacts = 16;
 
-    /// <summary>Makes room in the sets of a body; a static body joins no island.</summary>
-    public static void Reserve(JBody body, bool isStatic = false)
+    /// <summary>
+    /// Contacts a static triangle mesh (a road or wall piece) may hold at once: one set per touching triangle and car
+    /// body, so a full grid on one piece holds a few each (32 racers reached 89 on a road piece).
+    /// </summary>
+    public const int MeshContacts = 256;
+
+    /// <summary>Pieces of a continuous body the world's swept pass makes room for on average (a car has two).</summary>
+    public const int CcdShapesPerBody = 3;
+
+    /// <summary>Swept hits one piece's query may collect in a pass (the cars and walls it may reach in a step; eight seen).</summary>
+    public const int CcdHitsPerShape = 16;
+
+    /// <summary>Makes room in the sets of a body; a static body joins no island; a static mesh takes <see cref="MeshContacts"/>.</summary>
+    public static void Reserve(JBody body, bool isStatic = false, bool isMesh = false)
     {
         try
         {
-            (ContactSet?.GetValue(body) as HashSet<Jitter2.Dynamics.Arbiter>)?.EnsureCapacity(isStatic ? StaticContacts : Contacts);
+            (ContactSet?.GetValue(body) as HashSet<Jitter2.Dynamics.Arbiter>)?.EnsureCapacity(isMesh ? MeshContacts : isStatic ? StaticContacts : Contacts);
             if (Connections?.GetValue(body) is List<JBody> { Capacity: < Contacts } links) links.Capacity = isStatic ? StaticContacts : Contacts;
             if (!isStatic && IslandOf?.GetValue(body) is { } island) (IslandBodySet?.GetValue(island) as HashSet<JBody>)?.EnsureCapacity(IslandBodies);
         }
@@ -69,10 +81,14 @@ internal static class JitterSets
                 foreach (var shard in shards) shard?.GetType().GetMethod("EnsureCapacity", [typeof(int)])?.Invoke(shard, [each]);
             }
 
+            // The library's own bags keep their growth private: the contacts made in a step and those broken in it.
             foreach (var name in (ReadOnlySpan<string>)["deferredArbiters", "brokenArbiters"])
-                if (t.GetField(name, Instance)?.GetValue(world) is { } bag) bag.GetType().GetMethod("EnsureCapacity", [typeof(int)])?.Invoke(bag, [contacts]);
+                if (t.GetField(name, Instance)?.GetValue(world) is { } bag) bag.GetType().GetMethod("EnsureCapacity", Instance, [typeof(int)])?.Invoke(bag, [contacts]);
+            int ccdShapes = bodies * CcdShapesPerBody;
             foreach (var name in (ReadOnlySpan<string>)["dispatchArbiters", "retiredArbiters", "sortedContacts", "ccdContacts", "ccdBodies", "ccdQueries", "ccdShapes", "islandRanges"])
-                if (t.GetField(name, Instance)?.GetValue(world) is IList list) Grow(list, name.StartsWith("ccd", StringComparison.Ordinal) || name == "islandRanges" ? bodies : contacts);
+                if (t.GetField(name, Instance)?.GetValue(world) is IList list)
+                    Grow(list, name is "ccdQueries" or "ccdShapes" ? ccdShapes : name.StartsWith("ccd", StringComparison.Ordinal) || name == "islandRanges" ? bodies : contacts);
+            ReserveCcdQueries(world, ccdShapes);
             if (t.GetField("handleToIsland", Instance)?.GetValue(world) is Dictionary<int, int> islandOf) islandOf.EnsureCapacity(bodies * 2);
             if (t.GetField("ccdPairs", Instance)?.GetValue(world) is IDictionary pairs) pairs.GetType().GetMethod("EnsureCapacity", [typeof(int)])?.Invoke(pairs, [contacts]);
             if (t.GetField("ccdBodySet", Instance)?.GetValue(world) is HashSet<JBody> ccdSet) ccdSet.EnsureCapacity(bodies);
@@ -121,6 +137,27 @@ internal static class JitterSets
         catch (Exception e) when (e is TargetException or TargetInvocationException or FieldAccessException or MemberAccessException or ArgumentException or InvalidCastException)
         {
             // A library that keeps these otherwise only grows them later.
+        }
+    }
+
+    /// <summary>
+    /// The swept pass's queries, one per piece of a continuous body in the order the pass takes them: the pass makes
+    /// the next one the first time it has that many pieces, each with an empty hit list that grows at its first hits.
+    /// Made here as the pass makes them (cleared, no piece), with room for <see cref="CcdHitsPerShape"/> hits.
+    /// </summary>
+    private static void ReserveCcdQueries(World world, int count)
+    {
+        if (typeof(World).GetField("ccdQueries", Instance)?.GetValue(world) is not IList queries) return;
+        var type = queries.GetType().GetGenericArguments()[0];
+        var hits = type.GetField("Hits", Instance);
+        foreach (var q in queries)
+            if (hits?.GetValue(q) is IList list) Grow(list, CcdHitsPerShape);
+        while (queries.Count < count)
+        {
+            var query = Activator.CreateInstance(type, Instance, null, [world], null);
+            if (query is null) return;
+            if (hits?.GetValue(query) is IList list) Grow(list, CcdHitsPerShape);
+            queries.Add(query);
         }
     }
 

@@ -251,7 +251,7 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
         else
         {
             var j = _world.CreateRigidBody();
-            JitterSets.Reserve(j, isStatic: true);
+            JitterSets.Reserve(j, isStatic: true, isMesh: c is MeshCollider);
             proxy = new BodyProxy(this, j, null, c);
             AddProxy(proxy);
             proxy.ApplyFlags();

@@ -196,17 +196,18 @@ public class OfflineItemRaceSoakTests(ITestOutputHelper output)
 
     /// <summary>
     /// The whole racing frame with the position send, after a warm-up of a lap and a half (every part of the track met
-    /// once, each racer's boosts, drifts and sounds started): 0 B in every frame of a window of ten seconds (600 frames;
-    /// five for 32 racers; the allowance of the other allocation tests: three tries), in speed and item races of 8 racers
-    /// and an item race of 32 (a 32-racer speed race still meets the physics library's contact lists growing, a few
-    /// hundred bytes now and then, so it is not held here yet);
+    /// once, each racer's boosts, drifts and sounds started): 0 B in every frame of a window (the allowance of the other
+    /// allocation tests: three tries) of thirty seconds in a speed race of 8 racers, ten seconds in a speed race of 32
+    /// (the physics library's contact, swept-hit and bag lists are sized at load) and in an item race of 8, five seconds
+    /// in an item race of 32 (a trap's body is still made anew when it is armed);
     /// and after only twenty seconds in an item race, where what rivals meet first (a rare item, a second drift effect on
     /// a car) must come from what the race's load made. Without a device the sounds keep no history of their voices;
     /// info entries are not written (as in a player's build: the offline answers log each use and pick-up at that
     /// level). The frames that allocate are listed with the hooks and stages that allocated in them.
     /// </summary>
     [Theory]
-    [InlineData(RaceType.Speed, 8, WarmFrames, WindowFrames)]
+    [InlineData(RaceType.Speed, 8, WarmFrames, LongWindowFrames)]
+    [InlineData(RaceType.Speed, 32, WarmFrames, WindowFrames)]
     [InlineData(RaceType.Item, 8, WarmFrames, WindowFrames)]
     [InlineData(RaceType.Item, 32, WarmFrames, ShortWindowFrames)]
     [InlineData(RaceType.Item, 8, ShortWarmFrames, WindowFrames)]
@@ -260,10 +261,13 @@ public class OfflineItemRaceSoakTests(ITestOutputHelper output)
         }
     }
 
+    /// <summary>Thirty seconds of racing (a speed race: no items).</summary>
+    private const int LongWindowFrames = 1800;
+
     /// <summary>Ten seconds of racing.</summary>
     private const int WindowFrames = 600;
 
-    /// <summary>Five seconds of racing: with 32 racers the physics library still grows a list of its own now and then (a few hundred bytes).</summary>
+    /// <summary>Five seconds of racing: an item race of 32 racers arms traps often, and an armed trap's body is still made anew.</summary>
     private const int ShortWindowFrames = 300;
 
     /// <summary>A lap and a half of the generated track at the rivals' pace.</summary>

@@ -23,7 +23,6 @@ public sealed class RespawnObjectManager
     private readonly Action<Action<RespawnObject?>> _load;
     private readonly Queue<RespawnObject> _respawnObjectPool = new(PreparedSlots);
     private readonly List<RespawnObject> _respawnActivateObjectList = new(PreparedSlots);
-    private readonly List<RespawnObject> _removeList = new(PreparedSlots);
 
     // Room for the props of a full grid respawning at once, so the lists do not grow mid-race.
     private const int PreparedSlots = 32;
@@ -104,17 +103,22 @@ public sealed class RespawnObjectManager
     /// <summary>Props whose animation has ended go back to the pool; a prop without an animation stays active.</summary>
     public void Update()
     {
-        if (_respawnActivateObjectList.Count == 0) return;
-        for (int i = 0; i < _respawnActivateObjectList.Count; i++)
+        var list = _respawnActivateObjectList;
+        if (list.Count == 0) return;
+        // Those still playing close up in their order (a removal by value would make the list's comparer at the first).
+        int kept = 0;
+        for (int i = 0; i < list.Count; i++)
         {
-            var o = _respawnActivateObjectList[i];
+            var o = list[i];
             var anim = o.Animation;
-            if (anim is null || anim.IsPlaying) continue;
+            if (anim is null || anim.IsPlaying)
+            {
+                list[kept++] = o;
+                continue;
+            }
             o.End();
             _respawnObjectPool.Enqueue(o);
-            _removeList.Add(o);
         }
-        for (int i = 0; i < _removeList.Count; i++) _respawnActivateObjectList.Remove(_removeList[i]);
-        _removeList.Clear();
+        if (kept < list.Count) list.RemoveRange(kept, list.Count - kept);
     }
 }

@@ -97,6 +97,8 @@ public sealed partial class HUDRace : HUDBase, Track.IRaceHud
             HudIconAtlases.Prepare();
             Sound.SoundManager.GetInstance?.LoadUISounds();
             HUDRaceItemButton.PrepareShortNames();
+            // The vibration hook registers its reset at its first use: now, not at the first full nitro tank.
+            System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(HudVibration).TypeHandle);
             RaceNotify.AddObserver(this, ReceiveRaceEvent);
             VehicleNotify.AddObserver(this, ReceiveVehicleEvent);
             SpectatorNotify.AddObserver(this, ReceiveSpectatorEvent);

@@ -48,7 +48,8 @@ public sealed class TrackItemAimSystem
     public TrackItemAimSystem(ActorUser user)
     {
         _user = user;
-        _targets = [];
+        // Room for a full grid of candidates: refreshed at every pick-up, it would grow at a racer's first big field.
+        _targets = new List<ActorUser>(32);
         if (user.ItemInventory is { } inventory)
         {
             inventory.AddInventoryCallback += _ => Refresh();

@@ -20,10 +20,11 @@ public sealed class TrackItemEffectSystem(ActorUser user)
     public enum SuperTrackItem { None = 0, Elephant = 1 }
 
     private readonly ActorUser _user = user;
-    private readonly List<TrackItemEffect> _effects = [];
-    private readonly List<TrackItemEffect> _attackerEffects = [];
+    // Room made with the racer for the effects and projectiles on it at once (a pile-up's), not at its first.
+    private readonly List<TrackItemEffect> _effects = new(16);
+    private readonly List<TrackItemEffect> _attackerEffects = new(16);
     private readonly Queue<TrackItemEffect> _itemEffectPool = new();
-    private readonly List<TrackItemProjectile> _projectiles = [];
+    private readonly List<TrackItemProjectile> _projectiles = new(8);
     private TrackItemEffect? _debuffEffect;
     private SuperTrackItem _superItem;
 
@@ -341,7 +342,16 @@ public sealed class TrackItemEffectSystem(ActorUser user)
         if (projectile.IsHoming) TrackItemWarningEvent?.Invoke();
     }
 
-    public void RemoveProjectile(TrackItemProjectile projectile) => _projectiles.Remove(projectile);
+    public void RemoveProjectile(TrackItemProjectile projectile)
+    {
+        // By reference: a removal by value would make the list's comparer at a racer's first projectile.
+        for (int i = 0; i < _projectiles.Count; i++)
+        {
+            if (!ReferenceEquals(_projectiles[i], projectile)) continue;
+            _projectiles.RemoveAt(i);
+            return;
+        }
+    }
 
     public void RemoveAllProjectile()
     {

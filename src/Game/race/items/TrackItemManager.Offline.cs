@@ -153,6 +153,9 @@ public sealed partial class TrackItemManager
         _triggerResults.EnsureCapacity(field);
         while (_activeResultRecords.Count < field) _activeResultRecords.Add(new TrackItemActiveResult());
         while (_triggerResultRecords.Count < field) _triggerResultRecords.Add(new TrackItemTriggerResult());
+        // The delayed hits waiting at once (a few a racer as rivals fire) and the flashes running at once.
+        for (; _reservedGroupWaits < field * GroupWaitsPerRacer; _reservedGroupWaits++) _freeGroupWaits.Push(new GroupWait(this));
+        for (; _reservedFlashWaits < Math.Max(2, field / 2); _reservedFlashWaits++) _freeFlashWaits.Push(new FlashWait(this));
         if (_reservedTargetLists >= total) return;
         (_testTargets ??= []).EnsureCapacity(total);
         _freeTargetLists.EnsureCapacity(total);
@@ -371,6 +374,10 @@ public sealed partial class TrackItemManager
     }
 
     private readonly Stack<GroupWait> _freeGroupWaits = new();
+    private int _reservedGroupWaits, _reservedFlashWaits;
+
+    /// <summary>Delayed group hits made ahead per racer of the field.</summary>
+    private const int GroupWaitsPerRacer = 2;
 
     /// <summary>
     /// One running flash of the offline answers (pooled): <see cref="TestWaitFlashTrigger"/> on frame timers, a hit

@@ -75,6 +75,9 @@ public sealed class TransformContainer
         PositionType.VEHICLE_BRAKELIGHT,
     ];
 
+    /// <summary>Effects a point may hold at once beyond its own children.</summary>
+    public const int PointEffects = 16;
+
     private ActorVehicle? _actor;
     private readonly Dictionary<PositionType, Transform[]> _transformDic = [];
     private static readonly Transform[] _emptyTransform = [];
@@ -125,6 +128,9 @@ public sealed class TransformContainer
         {
             var found = GetTransform(actor.SceneObject, type);
             _transformDic[type] = found is null || found.Count == 0 ? _emptyTransform : [.. found];
+            // Effects are parented under a point while they play and go back to their pool after: room for a
+            // burst of them (a boost's flames with a drift glow and a landing) made now, not at a racer's first.
+            foreach (var point in _transformDic[type]) point.ReserveChildren(point.ChildCount + PointEffects);
         }
 
         foreach (var type in (ReadOnlySpan<PositionType>)[PositionType.VEHICLE_WHEEL_RL, PositionType.VEHICLE_WHEEL_RR, PositionType.VEHICLE_WHEEL_R])

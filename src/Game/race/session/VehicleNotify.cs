@@ -105,6 +105,19 @@ public sealed class VehicleNotify
         Post(notice);
     }
 
+    /// <summary>An event of a vehicle carrying one flag (as <see cref="SendKept(VehicleEvent.eType, ActorVehicle?, object?)"/> stores it, without boxing it).</summary>
+    public static void SendKept(VehicleEvent.eType type, ActorVehicle? vehicle, bool value)
+    {
+        if (Kept(type, vehicle) is not { } notice)
+        {
+            SendNotify(type, vehicle, (object?[]?)[value]);
+            return;
+        }
+
+        notice.Event.SetBoolValue(value);
+        Post(notice);
+    }
+
     /// <summary>An event of a vehicle carrying three values: the vehicle's kept notice of the kind, refilled.</summary>
     public static void SendNotify(VehicleEvent.eType type, ActorVehicle? vehicle, object? first, object? second, object? third)
     {
@@ -148,13 +161,33 @@ public sealed class VehicleNotify
     {
         vehicle.PlainNotices ??= PlainNoticesOf(vehicle);
         var notices = vehicle.ValuedNotices ??= new VehicleNotify?[PlainKinds];
-        int lap = (int)VehicleEvent.eType.LAP_COUNT;
-        if (notices[lap] is not null) return;
-        var notice = notices[lap] = new VehicleNotify { Vehicle = vehicle, Event = VehicleEvent.Create(VehicleEvent.eType.LAP_COUNT) };
-        notice.Event.SetIntValue(0);
-        notice.Event.SetBoolValue(false);
-        notice.Event.ClearValues();
+        // Every kind sent with values (a racer's first explosion or trap hit mid-race), its value lists made.
+        foreach (var type in ValuedKinds)
+        {
+            int kind = (int)type;
+            if ((uint)kind >= (uint)PlainKinds || notices[kind] is not null) continue;
+            var e = VehicleEvent.Create(type);
+            e.ValueObject = new List<object?>(ValueRoom);
+            e.ValueINT = new List<int>(ValueRoom);
+            e.ValueBOOL = new List<bool>(ValueRoom);
+            e.ValueFLT = new List<float>(ValueRoom);
+            e.ValueTrans = new List<Engine.Transform>(ValueRoom);
+            e.ValueWarnings = new List<Game.Race.Items.TrackItemWarningPack>(ValueRoom);
+            notices[kind] = new VehicleNotify { Vehicle = vehicle, Event = e };
+        }
     }
+
+    /// <summary>The kinds sent with values through a vehicle's kept notices.</summary>
+    private static readonly VehicleEvent.eType[] ValuedKinds =
+    [
+        VehicleEvent.eType.LAP_COUNT, VehicleEvent.eType.COLLIDER_PASS_ON, VehicleEvent.eType.CONCENTRATION_LINE, VehicleEvent.eType.DAMAGE,
+        VehicleEvent.eType.ESCAPE_ON, VehicleEvent.eType.EXPLOSION, VehicleEvent.eType.TELEPORT, VehicleEvent.eType.TRACK_ITEM_ATTACK,
+        VehicleEvent.eType.TRACK_ITEM_CANCEL, VehicleEvent.eType.TRACK_ITEM_HIT_END, VehicleEvent.eType.TRACK_ITEM_WARNING,
+        VehicleEvent.eType.TRACK_OBJECT_ON_TRIGGER_ENTER, VehicleEvent.eType.TRACK_OBJECT_ON_TRIGGER_EXIT, VehicleEvent.eType.TRACK_TEAM_ITEM_NOTIFY,
+    ];
+
+    /// <summary>Values of one kind a kept notice carries at most (three are sent).</summary>
+    private const int ValueRoom = 4;
 
     private static readonly int PlainKinds = (int)Enum.GetValues<VehicleEvent.eType>().Max() + 1;
 
