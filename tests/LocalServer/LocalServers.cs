@@ -126,8 +126,8 @@ public sealed class LocalServers : IAsyncDisposable
                 LeagueScore = rewards.TryGetValue(p.AccountSN, out var reward) ? reward.LeagueScore : 0,
             })]);
             foreach (var p in players)
-                Accounts.ReportFinishedRace(p.AccountSN, new FinishedRace(p.Rank, Exp: rewards.GetValueOrDefault(p.AccountSN).Exp, Distance: 0, ItemsUsed: 0, p.Laps, p.Finished && p.Rank == 1,
-                    SoloPodium: solo && p.Finished && p.Rank is >= 1 and <= 3));
+                Accounts.ReportFinishedRace(p.AccountSN, new FinishedRace(p.Rank, Exp: rewards.GetValueOrDefault(p.AccountSN).Exp, Distance: p.Distance, ItemsUsed: 0, p.Laps,
+                    p.TeamRace ? p.Won : p.Finished && p.Rank == 1, SoloPodium: solo && p.Finished && p.Rank is >= 1 and <= 3, TeamRace: p.TeamRace));
         };
         if (options.ContentFolder is { } folder)
         {

@@ -329,13 +329,14 @@ public sealed partial class AccountRules
         Career(0, 1);
         if (race.Rank == 1) Career(3, 1);
         if (race.SoloPodium) Career(1, 1);
-        Career(8, race.Distance);
+        if (race.TeamRace && race.Won) Career(2, 1);
+        Career(8, Math.Max(0, race.Distance));
         int Gain(int type, int condition) => type switch
         {
             19 => 1,
             13 => race.Rank <= Math.Max(condition, 1) ? 1 : 0,
             2 => race.ItemsUsed,
-            12 => race.Distance,
+            12 => Math.Max(0, race.Distance),
             11 => race.Laps,
             14 => race.Won ? 1 : 0,
             _ => 0,
