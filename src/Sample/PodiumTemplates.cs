@@ -85,9 +85,11 @@ public static class PodiumTemplates
         var colour = place switch { 1 => new Color(0.9f, 0.75f, 0.2f), 2 => new Color(0.75f, 0.78f, 0.82f), _ => new Color(0.7f, 0.45f, 0.25f) };
         Box(board, $"Plinth_{place:00}", new Vector3(3.6f, height, 5.2f), at + new Vector3(0f, height * 0.5f, 0f), colour);
         var top = at + new Vector3(0f, height, 0f);
-        Slot(board, string.Format(Podium.WINBOARD_MODEL_ROOT, place, "Car"), top);
-        Slot(board, string.Format(Podium.WINBOARD_MODEL_ROOT, place, "Bike"), top);
-        Slot(board, string.Format(Podium.WINBOARD_MODEL_ROOT, place, Podium.DRIVER), top + new Vector3(1.3f, 0f, 1.9f));
+        // The driver stands on the plinth's middle line in front of its car, so the name tag over the driver is
+        // centred on the place.
+        Slot(board, string.Format(Podium.WINBOARD_MODEL_ROOT, place, "Car"), top + new Vector3(0f, 0f, -0.7f));
+        Slot(board, string.Format(Podium.WINBOARD_MODEL_ROOT, place, "Bike"), top + new Vector3(0f, 0f, -0.7f));
+        Slot(board, string.Format(Podium.WINBOARD_MODEL_ROOT, place, Podium.DRIVER), top + new Vector3(0f, 0f, 1.9f));
     }
 
     /// <summary>An empty slot facing the camera (+z) that receives a clone's parts.</summary>
