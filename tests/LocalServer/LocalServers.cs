@@ -115,12 +115,14 @@ public sealed class LocalServers : IAsyncDisposable
         };
         RaceRoom.CustomRoomOf = Social.CustomRaceOf;
         RaceRoom.TimeAttackTrackOf = Social.TimeAttackTrackOf;
+        RaceRoom.RaceModeOf = Social.RaceModeOf;
         // The result tells each player what the lobby then grants: the same numbers, asked once.
         RaceRoom.RewardsOf = (roomID, players) => players.ToDictionary(p => p.AccountSN,
             p => new RaceReward(Accounts.Rules.RaceExp(p.Rank, p.Finished), Social.LeagueScoreOf(roomID, p.AccountSN, p.Rank, p.Finished)));
         RaceRoom.RaceFinished = (roomID, players, rewards) =>
         {
-            var solo = Social.IsSoloRace(roomID) == true;
+            // A room the lobby did not match (the battle server's own) is solo unless the battle side raced it in teams.
+            var solo = Social.IsSoloRace(roomID) ?? !players.Any(p => p.TeamRace);
             Social.ReportRaceFinished(roomID, [.. players.Select(p => new Lobby.Social.RaceFinish(p.AccountSN, p.Rank, p.Finished, p.Ticks)
             {
                 LeagueScore = rewards.TryGetValue(p.AccountSN, out var reward) ? reward.LeagueScore : 0,

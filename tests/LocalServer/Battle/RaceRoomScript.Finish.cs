@@ -132,8 +132,7 @@ public sealed partial class RaceRoomScript
         for (byte i = 0; i < RacerCount(room); i++)
             if (!ranked.Contains(i)) ranked.Add(i);
         var entries = ranked.Where(i => i != Options.OmitFromResult).ToList();
-        // A team race by the room's match type (a custom room's own, else the race mode row's).
-        bool teams = room.Custom is { } own ? own.MatchType == 1 : IsTeamRace();
+        bool teams = IsTeamRace(room);
         var points = new Dictionary<byte, int>();
         int blue = 0, red = 0, firstTeam = 0;
         if (teams)

@@ -49,7 +49,7 @@ public sealed class RaceFinishTests : FrontTest
         Assert.Contains(servers.RaceRoom.Refusals.ToArray(), r => r.Contains("a lap of user 5", StringComparison.Ordinal));
     }
     /// <summary>
-    /// A team race: the finishers' team points fall by place, the team with more wins and every member of it wins
+    /// A team race (the mode the lobby matched the room for): the finishers' team points fall by place, the team with more wins and every member of it wins
     /// (a racer still on the road at the flag's end earns nothing and shows as unfinished); the lobby books the
     /// player's team victory and the metres its lap notices told.
     /// </summary>
@@ -58,8 +58,10 @@ public sealed class RaceFinishTests : FrontTest
     {
         var servers = Servers(new LocalServerOptions
         {
-            Rooms = { HumansPerRoom = 1, Rivals = 3, Laps = 1, Countdown = TimeSpan.Zero, Teams = true, RaceModeSN = 2, CheckeredFlag = TimeSpan.FromMilliseconds(300) },
+            Rooms = { HumansPerRoom = 1, Rivals = 3, Laps = 1, Countdown = TimeSpan.Zero, Teams = false, CheckeredFlag = TimeSpan.FromMilliseconds(300) },
         });
+        // The lobby matched the room for an item team race: the battle side races it in teams (its own option says solo).
+        servers.RaceRoom.RaceModeOf = _ => 2;
         var network = StartRace(servers, "team-finisher");
         long me = UserData.Instance.AccountSN;
         NotifyRaceResult? result = null;
