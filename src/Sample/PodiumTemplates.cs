@@ -65,8 +65,11 @@ public static class PodiumTemplates
         var team = Child(win, Podium.WINBOARD_TEAM_ROOT);
         var odd = Child(team, Podium.WINBOARD_TEAM_ODD);
         var even = Child(team, Podium.WINBOARD_TEAM_EVEN);
-        for (int p = 0; p < 3; p++) Place(odd, p + 1, new Vector3((p - 1) * 4.5f, 0f, 0f), 0.6f);
-        for (int p = 0; p < 4; p++) Place(even, p + 1, new Vector3((p - 1.5f) * 3.8f, 0f, 0f), 0.6f);
+        // A team's places fill from the middle out, so a smaller winning team stands centred: odd (1 or 3 winners)
+        // the middle, then left and right; even (2 or 4) the two middle places, then the two outer ones.
+        float[] oddX = [0f, -4.5f, 4.5f], evenX = [-2.1f, 2.1f, -6.3f, 6.3f];
+        for (int p = 0; p < oddX.Length; p++) Place(odd, p + 1, new Vector3(oddX[p], 0f, 0f), 0.6f);
+        for (int p = 0; p < evenX.Length; p++) Place(even, p + 1, new Vector3(evenX[p], 0f, 0f), 0.6f);
 
         var point = Child(root, Podium.POINTBOARD_ROOT);
         var pointCam = Child(point, Podium.POINTBOARD_CAMERA);
