@@ -53,8 +53,7 @@ public static class TestRaceScene
         DesktopScenes.LoadRaceTables();
         SampleHudAtlases.Register();
         var chase = RaceCameraRig.Create(new Color(0.53f, 0.71f, 0.9f));
-        // The start-count and goal-in shots (the preview flight is not flown in a test race).
-        if (!trackViewer) SampleDirectingRig.Create();
+        // The start-count and goal-in shots come with the track (the preview flight is not flown in a test race).
 
         var host = new SceneObject("RaceTestScene");
         host.SetActive(false);

@@ -59,14 +59,18 @@ public static class PodiumTemplates
         winCam.Transform.SetPositionAndRotation(new Vector3(0f, 3.2f, 11f), MathEx.LookRotation(new Vector3(0f, 1.3f, 0f) - new Vector3(0f, 3.2f, 11f)));
         Box(win, "Floor", new Vector3(16f, 0.1f, 10f), new Vector3(0f, -0.05f, 0f), new Color(0.2f, 0.22f, 0.3f));
         var solo = Child(win, Podium.WINBOARD_SINGLE_ROOT);
-        // Places 1 to 3: centre (highest), left, right; the cars face the camera.
-        (Vector3 at, float height)[] places = [(new(0f, 0f, 0f), 1.2f), (new(-4.5f, 0f, 0.6f), 0.8f), (new(4.5f, 0f, 0.6f), 0.5f)];
+        // Places 1 to 3: centre (highest), then the second on the camera's left and the third on its right (the camera
+        // looks down -z, so its left is +x); the cars face the camera.
+        (Vector3 at, float height)[] places = [(new(0f, 0f, 0f), 1.2f), (new(4.5f, 0f, 0.6f), 0.8f), (new(-4.5f, 0f, 0.6f), 0.5f)];
         for (int p = 0; p < places.Length; p++) Place(solo, p + 1, places[p].at, places[p].height);
         var team = Child(win, Podium.WINBOARD_TEAM_ROOT);
         var odd = Child(team, Podium.WINBOARD_TEAM_ODD);
         var even = Child(team, Podium.WINBOARD_TEAM_EVEN);
-        for (int p = 0; p < 3; p++) Place(odd, p + 1, new Vector3((p - 1) * 4.5f, 0f, 0f), 0.6f);
-        for (int p = 0; p < 4; p++) Place(even, p + 1, new Vector3((p - 1.5f) * 3.8f, 0f, 0f), 0.6f);
+        // A team's places fill from the middle out, so a smaller winning team stands centred: odd (1 or 3 winners)
+        // the middle, then the camera's left and right; even (2 or 4) the two middle places, then the two outer ones.
+        float[] oddX = [0f, 4.5f, -4.5f], evenX = [2.1f, -2.1f, 6.3f, -6.3f];
+        for (int p = 0; p < oddX.Length; p++) Place(odd, p + 1, new Vector3(oddX[p], 0f, 0f), 0.6f);
+        for (int p = 0; p < evenX.Length; p++) Place(even, p + 1, new Vector3(evenX[p], 0f, 0f), 0.6f);
 
         var point = Child(root, Podium.POINTBOARD_ROOT);
         var pointCam = Child(point, Podium.POINTBOARD_CAMERA);
@@ -85,9 +89,11 @@ public static class PodiumTemplates
         var colour = place switch { 1 => new Color(0.9f, 0.75f, 0.2f), 2 => new Color(0.75f, 0.78f, 0.82f), _ => new Color(0.7f, 0.45f, 0.25f) };
         Box(board, $"Plinth_{place:00}", new Vector3(3.6f, height, 5.2f), at + new Vector3(0f, height * 0.5f, 0f), colour);
         var top = at + new Vector3(0f, height, 0f);
-        Slot(board, string.Format(Podium.WINBOARD_MODEL_ROOT, place, "Car"), top);
-        Slot(board, string.Format(Podium.WINBOARD_MODEL_ROOT, place, "Bike"), top);
-        Slot(board, string.Format(Podium.WINBOARD_MODEL_ROOT, place, Podium.DRIVER), top + new Vector3(1.3f, 0f, 1.9f));
+        // The driver stands on the plinth's middle line in front of its car, so the name tag over the driver is
+        // centred on the place.
+        Slot(board, string.Format(Podium.WINBOARD_MODEL_ROOT, place, "Car"), top + new Vector3(0f, 0f, -0.7f));
+        Slot(board, string.Format(Podium.WINBOARD_MODEL_ROOT, place, "Bike"), top + new Vector3(0f, 0f, -0.7f));
+        Slot(board, string.Format(Podium.WINBOARD_MODEL_ROOT, place, Podium.DRIVER), top + new Vector3(0f, 0f, 1.9f));
     }
 
     /// <summary>An empty slot facing the camera (+z) that receives a clone's parts.</summary>

@@ -4,7 +4,8 @@ using Game.Race.Cameras;
 namespace Sample;
 
 /// <summary>
-/// The directing rig of the sample races, built by code: a start-count shot that circles the focused car from its
+/// The directing rig of the sample races, built by code: the preview's start-line shot sweeping slowly across the
+/// player's car on the grid, a start-count shot that circles the focused car from its
 /// nose round to its tail while the lights count down, a goal-in shot that swings past the player's car in slow
 /// motion as it crosses the line and ends behind it, and the three fades the race asks for ("Default",
 /// "NextStartCount", "ObserverCamera"). Each shot is one clip of the rig's clip player; the rig sits on the car and
@@ -12,8 +13,12 @@ namespace Sample;
 /// </summary>
 public static class SampleDirectingRig
 {
+    public const string StartLineClip = "StartLineShot";
     public const string StartCountClip = "StartCountShot";
     public const string GoalInClip = "GoalInShot";
+
+    /// <summary>Seconds of the preview's start-line shot: a slow sweep across the car's nose, held at its end until the countdown.</summary>
+    public const float StartLineLength = 8f;
 
     /// <summary>Seconds of the start-count shot (it is stopped at the third light in any case).</summary>
     public const float StartCountLength = 4f;
@@ -30,12 +35,14 @@ public static class SampleDirectingRig
         var host = new SceneObject("RaceDirectingCamera");
         var anim = host.AddComponent<ClipAnimation>();
         anim.PlayAutomatically = false;
+        anim.AddClip(Orbit(StartLineClip, StartLineLength, fromDegrees: -40f, toDegrees: 40f, radius: 7.5f, fromHeight: 1.4f, toHeight: 1.9f));
         anim.AddClip(Orbit(StartCountClip, StartCountLength, fromDegrees: 20f, toDegrees: 180f, radius: 6.5f, fromHeight: 1.1f, toHeight: 2.6f));
         var goal = Orbit(GoalInClip, GoalInLength, fromDegrees: 300f, toDegrees: 160f, radius: 7f, fromHeight: 0.8f, toHeight: 2.4f);
         goal.AddEvent(new AnimationEvent(0.02f, RaceDirectingCamera.ANIMATION_EVENT_FUNCTION, nameof(RaceDirectingCamera.AnimationEventReceiverKey.SetTimeScale), GoalInSlowMotion));
         goal.AddEvent(new AnimationEvent(GoalInLength * 0.8f, RaceDirectingCamera.ANIMATION_EVENT_FUNCTION, nameof(RaceDirectingCamera.AnimationEventReceiverKey.SetTimeScale), 1f));
         anim.AddClip(goal);
         var rig = host.AddComponent<RaceDirectingCamera>();
+        rig._startLineCamAnim = StartLineClip;
         rig._startCountCamAnim = StartCountClip;
         rig._goalInSlowMotionCamAnim = GoalInClip;
         var inOut = new KeyframeCurve(new Keyframe(0f, 0f), new Keyframe(0.5f, 1f), new Keyframe(1f, 0f));

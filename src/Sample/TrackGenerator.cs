@@ -112,6 +112,8 @@ public static class TrackGenerator
         TrackServiceRoad.Add(track.Manager);
         SampleTrackCameraConfig.Add(track.Manager);
         PodiumTemplates.AddSceneData(track.Manager);
+        // The start-count and goal-in shots are the track's: every race on it, online or offline, is filmed alike.
+        SampleDirectingRig.Create();
         var groups = track.Manager.Transform.Find(TrackManager.ROAD_OBJECT_ROOT)!.SceneObject;
         TrackGimmicks.Place(groups, track.Level.Transform.Find(TrackManager.V2_TRACK_MAIN)!.SceneObject.GetComponent<SplineMainRoad>()!);
         return track.Manager;
@@ -129,7 +131,9 @@ public static class TrackGenerator
 
         var oval = Spline.FromPoints(points.ToArray(), closed: true);
         var record = Spline.FromPoints(points.Select(p => p + Vector3.Normalize(new Vector3(110, 0, 0) - p) * 2f).ToArray(), closed: true);
-        return Build("OvalTrack", [oval], width: 10f, sideWidth: 4f, shortcut: null, [record], jumpGap: null, narrowing: null, cliff: null).Manager;
+        var track = Build("OvalTrack", [oval], width: 10f, sideWidth: 4f, shortcut: null, [record], jumpGap: null, narrowing: null, cliff: null).Manager;
+        SampleDirectingRig.Create();
+        return track;
     }
 
     // ---- building ----

@@ -115,19 +115,21 @@ public sealed class LocalServers : IAsyncDisposable
         };
         RaceRoom.CustomRoomOf = Social.CustomRaceOf;
         RaceRoom.TimeAttackTrackOf = Social.TimeAttackTrackOf;
+        RaceRoom.RaceModeOf = Social.RaceModeOf;
         // The result tells each player what the lobby then grants: the same numbers, asked once.
         RaceRoom.RewardsOf = (roomID, players) => players.ToDictionary(p => p.AccountSN,
             p => new RaceReward(Accounts.Rules.RaceExp(p.Rank, p.Finished), Social.LeagueScoreOf(roomID, p.AccountSN, p.Rank, p.Finished)));
         RaceRoom.RaceFinished = (roomID, players, rewards) =>
         {
-            var solo = Social.IsSoloRace(roomID) == true;
+            // A room the lobby did not match (the battle server's own) is solo unless the battle side raced it in teams.
+            var solo = Social.IsSoloRace(roomID) ?? !players.Any(p => p.TeamRace);
             Social.ReportRaceFinished(roomID, [.. players.Select(p => new Lobby.Social.RaceFinish(p.AccountSN, p.Rank, p.Finished, p.Ticks)
             {
                 LeagueScore = rewards.TryGetValue(p.AccountSN, out var reward) ? reward.LeagueScore : 0,
             })]);
             foreach (var p in players)
-                Accounts.ReportFinishedRace(p.AccountSN, new FinishedRace(p.Rank, Exp: rewards.GetValueOrDefault(p.AccountSN).Exp, Distance: 0, ItemsUsed: 0, p.Laps, p.Finished && p.Rank == 1,
-                    SoloPodium: solo && p.Finished && p.Rank is >= 1 and <= 3));
+                Accounts.ReportFinishedRace(p.AccountSN, new FinishedRace(p.Rank, Exp: rewards.GetValueOrDefault(p.AccountSN).Exp, Distance: p.Distance, ItemsUsed: 0, p.Laps,
+                    p.TeamRace ? p.Won : p.Finished && p.Rank == 1, SoloPodium: solo && p.Finished && p.Rank is >= 1 and <= 3, TeamRace: p.TeamRace));
         };
         if (options.ContentFolder is { } folder)
         {

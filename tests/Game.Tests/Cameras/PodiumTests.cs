@@ -265,4 +265,25 @@ public class PodiumTests
         Assert.False(new SignalReactionData().TryGetEventTypeToString(out name));
         Assert.Equal("None", name);
     }
+    /// <summary>
+    /// The sample podium set: a solo place's driver stands on its car's middle line (the name tag over the driver is
+    /// centred on the place); a team's places fill from the middle out, so one or two winners stand centred, and
+    /// neighbouring places stay far enough apart for their name tags.
+    /// </summary>
+    [Fact]
+    public void The_sample_podium_centres_each_winner_and_a_smaller_winning_team()
+    {
+        using var fixture = new ActorFixture();
+        var podium = Sample.PodiumTemplates.BuildPodium();
+        System.Numerics.Vector3 At(string board, int place, string part) =>
+            podium.Transform.FindDescendant(board)!.Find(string.Format(Podium.WINBOARD_MODEL_ROOT, place, part))!.Position;
+        for (int place = 1; place <= 3; place++)
+            Assert.Equal(At(Podium.WINBOARD_SINGLE_ROOT, place, "Car").X, At(Podium.WINBOARD_SINGLE_ROOT, place, Podium.DRIVER).X, 3);
+        Assert.Equal(0f, At(Podium.WINBOARD_TEAM_ODD, 1, Podium.DRIVER).X, 3);
+        Assert.Equal(0f, At(Podium.WINBOARD_TEAM_EVEN, 1, Podium.DRIVER).X + At(Podium.WINBOARD_TEAM_EVEN, 2, Podium.DRIVER).X, 3);
+        Assert.Equal(0f, At(Podium.WINBOARD_TEAM_EVEN, 3, Podium.DRIVER).X + At(Podium.WINBOARD_TEAM_EVEN, 4, Podium.DRIVER).X, 3);
+        var xs = Enumerable.Range(1, 4).Select(p => At(Podium.WINBOARD_TEAM_EVEN, p, Podium.DRIVER).X).Order().ToList();
+        Assert.All(xs.Zip(xs.Skip(1)), pair => Assert.True(pair.Second - pair.First >= 4f, $"{pair.First} {pair.Second}"));
+        EngineObject.Destroy(podium);
+    }
 }

@@ -21,7 +21,7 @@ public sealed class FinishAllocationTests(ITestOutputHelper output)
 {
     /// <summary>
     /// The bound of the crossing frame and of all the frames after it to the winners' board over the podium and the
-    /// league board (the finish banner's hold and 15 s): what the finish still allocates in this build (the local result, the race events, the
+    /// league board (the finish banner's hold, the checkered flag's countdown for the rivals still on the road, and 15 s): what the finish still allocates in this build (the local result, the race events, the
     /// podium's driver controls, the league board's icons and funnel step), with room for a loaded machine. Before the popup and
     /// the podium were made at load the crossing frame alone allocated about 0.87 MB; now about 3 to 5 KB, and the
     /// 15 s after it about 16 to 20 KB, nearly all of it the one frame the league board starts in (about 14 KB since the
@@ -82,7 +82,7 @@ public sealed class FinishAllocationTests(ITestOutputHelper output)
             double crossingMs = 0;
             var allocating = new List<string>();
             int n = track.WaypointCount * RaceStorage.RoomInfo.TotalLaps + 2;
-            for (int w = 0, left = (int)((15 + RaceGoalInState.NO_RIG_SHOT_TIME) * 60); left > 0; w++)
+            for (int w = 0, left = (int)((15 + RaceTestScene.DEFAULT_END_COUNTDOWN + RaceGoalInState.NO_RIG_SHOT_TIME) * 60); left > 0; w++)
             {
                 bool racing = StateType == RaceState.START;
                 if (racing && w <= n) RaceTestSceneTests.DriveTo(me, track, w);

@@ -138,24 +138,97 @@ public sealed class RaceTestSceneTests
         return me;
     }
 
+    /// <summary>The checkered flag's countdown of the sample track row.</summary>
+    private static float FlagSeconds => RaceStorage.TrackTableData!.EndCountDownTime;
+
     [Fact]
-    public void The_first_three_finishers_win_and_a_racer_still_on_the_road_does_not()
+    public void Rivals_still_racing_when_the_player_finishes_race_on_under_the_flag_and_only_those_left_at_its_end_retire()
     {
         using var f = new RaceFixture();
         Scene(RaceType.Speed, 3);
+        f.Listen();
         f.Frames(5);
         f.Seconds(5.5f);
         Assert.Equal(RaceState.START, StateType);
         var rivals = RaceStorage.UserRankList.Where(u => !u.IsMe).OrderBy(u => u.UserIndex).ToList();
-        RaceTestScene.ConfirmLap(rivals[0], RaceStorage.RoomInfo.TotalLaps);
-        RaceTestScene.ConfirmLap(rivals[1], RaceStorage.RoomInfo.TotalLaps);
         var me = DriveToGoal(f);
         Assert.Equal(RaceState.GOAL_IN, StateType);
-        Assert.Equal(3, me.GameEndData!.Rank);
-        // The winners' board tags every winner on the podium: all three finishers, not the first alone.
-        Assert.All(new[] { rivals[0], rivals[1], me }, u => Assert.True(u.GameEndData!.Win, u.UserInfo.NickName));
-        Assert.False(rivals[2].GameEndData!.Win);
+        // The player's finish shows the checkered flag; no result yet, nobody is marked as retired.
+        Assert.Contains("REMAIN_COUNT", f.RaceEvents);
+        Assert.All(RaceStorage.UserRankList, u => Assert.Null(u.GameEndData));
+        f.Seconds(2f);
+        RaceTestScene.ConfirmLap(rivals[1], RaceStorage.RoomInfo.TotalLaps);
+        f.Frames(1);
+        f.Seconds(1f);
+        RaceTestScene.ConfirmLap(rivals[0], RaceStorage.RoomInfo.TotalLaps);
+        f.Frames(1);
+        Assert.Null(me.GameEndData);
+        Assert.DoesNotContain("RESULT_BOARD", f.RaceEvents);
+        f.Seconds(FlagSeconds - 3f + 0.3f);
+        // Places by the line: the player, then the two rivals in the order they crossed, then the one still driving.
+        Assert.Equal([me.UserIndex, rivals[1].UserIndex, rivals[0].UserIndex, rivals[2].UserIndex],
+            RaceStorage.UserRankList.Select(u => u.GameEndData!.UserIndex));
+        Assert.Equal([1, 2, 3, 4], RaceStorage.UserRankList.Select(u => (int)u.GameEndData!.Rank));
+        Assert.Equal([true, true, true, false], RaceStorage.UserRankList.Select(u => u.GameEndData!.IsFinished));
+        // The first three finishers win (the podium's name tags), the one left on the road does not.
+        Assert.Equal([true, true, true, false], RaceStorage.UserRankList.Select(u => u.GameEndData!.Win));
+        Assert.True(rivals[1].GameEndData!.LapTime > me.GameEndData!.LapTime);
+        Assert.True(rivals[0].GameEndData!.LapTime > rivals[1].GameEndData!.LapTime);
+        Assert.Equal(0, rivals[2].GameEndData!.LapTime);
     }
+
+    [Fact]
+    public void When_every_racer_has_finished_the_result_comes_without_waiting_for_the_flag()
+    {
+        using var f = new RaceFixture();
+        Scene(RaceType.Speed, 2);
+        f.Frames(5);
+        f.Seconds(5.5f);
+        var rivals = RaceStorage.UserRankList.Where(u => !u.IsMe).ToList();
+        foreach (var r in rivals) RaceTestScene.ConfirmLap(r, RaceStorage.RoomInfo.TotalLaps);
+        f.Frames(1);
+        Assert.All(RaceStorage.UserRankList, u => Assert.Null(u.GameEndData));
+        var me = RaceStorage.Me!;
+        RaceTestScene.ConfirmLap(me, RaceStorage.RoomInfo.TotalLaps);
+        f.Frames(2);
+        Assert.Equal(RaceState.GOAL_IN, StateType);
+        Assert.Equal(3, me.GameEndData!.Rank);
+        Assert.All(RaceStorage.UserRankList, u => Assert.True(u.GameEndData!.IsFinished));
+    }
+
+    [Fact]
+    public void A_rival_home_first_starts_the_flag_and_its_end_finishes_the_race_for_the_player_still_driving()
+    {
+        using var f = new RaceFixture();
+        Scene(RaceType.Speed, 2);
+        f.Listen();
+        f.Frames(5);
+        f.Seconds(5.5f);
+        var rival = RaceStorage.UserRankList.First(u => !u.IsMe);
+        RaceTestScene.ConfirmLap(rival, RaceStorage.RoomInfo.TotalLaps);
+        f.Frames(1);
+        Assert.Contains("REMAIN_COUNT", f.RaceEvents);
+        f.Seconds(FlagSeconds - 0.5f);
+        Assert.Equal(RaceState.START, StateType);
+        f.Seconds(1f);
+        Assert.Equal(RaceState.FINISH, StateType);
+        var me = RaceStorage.Me!;
+        Assert.Equal(1, rival.GameEndData!.Rank);
+        Assert.False(me.GameEndData!.IsFinished);
+        // The retire banner holds its time, then the record board shows the player's retire mark.
+        f.Seconds(RaceFinishState.STAY_IN_STATE_TIME + 0.2f);
+        Assert.Contains("RESULT_BOARD", f.RaceEvents);
+    }
+
+    [Theory]
+    [InlineData(1, 8, 10)]
+    [InlineData(8, 8, 1)]
+    [InlineData(2, 3, 6)]
+    [InlineData(1, 1, 10)]
+    [InlineData(0, 4, 0)]
+    [InlineData(5, 4, 0)]
+    public void Team_points_fall_from_the_first_to_the_last_place(int place, int racers, int points) =>
+        Assert.Equal(points, OfflineRaceResult.TeamPoints(place, racers, new RacePointDataTable { PointS = 10, PointE = 1 }));
 
     [Fact]
     public void An_offline_test_race_runs_from_preview_to_ending()
@@ -171,14 +244,14 @@ public sealed class RaceTestSceneTests
 
         var me = DriveToGoal(f);
         Assert.Equal(RaceState.GOAL_IN, StateType);
-        Assert.NotNull(me.GameEndData);
-        Assert.Equal(1, me.GameEndData!.Rank);
-        // No directing rig films the finish: the banner holds the line a shot's length before the record board.
-        f.Seconds(RaceGoalInState.NO_RIG_SHOT_TIME - 0.2f);
+        // The track's rig films the finish; the rivals still on the road have the flag's time to finish.
+        f.Seconds(FlagSeconds - 0.5f);
+        Assert.Null(me.GameEndData);
         Assert.DoesNotContain("RESULT_BOARD", f.RaceEvents);
-        f.Seconds(0.3f);
+        f.Seconds(1f);
+        Assert.Equal(1, me.GameEndData!.Rank);
         Assert.Contains("RESULT_BOARD", f.RaceEvents);
-        f.Seconds(3.2f);
+        f.Seconds(RaceTestScene.RESULT_BOARD_TIME + 0.2f);
         Assert.Equal(RaceState.ENDING, StateType);
         Assert.Equal(["PREVIEW", "START_COUNT -1", "START", "GOAL_IN", "RESULT_BOARD", "ENDING"],
             f.RaceEvents.Where(e => e is "PREVIEW" or "START_COUNT -1" or "START" or "GOAL_IN" or "RESULT_BOARD" or "ENDING"));

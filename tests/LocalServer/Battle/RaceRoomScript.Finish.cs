@@ -4,7 +4,8 @@ namespace LocalServer.Battle;
 
 /// <summary>
 /// The end of a scripted race: laps answered to every player, the checkered flag at the first finish, and the result
-/// for all once every player has finished or the flag's time ran out. A lap is taken only for the sender's own racer
+/// for all once every racer (players and the computer rivals the room master drives) has finished or the flag's time
+/// ran out. A lap is taken only for the sender's own racer
 /// or, from the room master, for a computer rival; every count is bounded by the room's racers.
 /// </summary>
 public sealed partial class RaceRoomScript
@@ -36,6 +37,7 @@ public sealed partial class RaceRoomScript
     {
         public readonly Dictionary<byte, int> Laps = new();
         public readonly Dictionary<byte, long> LapTicks = new();
+        public readonly Dictionary<byte, int> Distances = new();
         public readonly List<byte> Order = new();
         public bool FlagShown;
         public bool ResultSent;
@@ -47,7 +49,7 @@ public sealed partial class RaceRoomScript
     {
         var reader = new RecordReader(record);
         reader.Int32(); // drifted distance
-        reader.Int32(); // raced distance
+        int raced = reader.Int32(); // metres from the start line
         var index = reader.Byte();
         bool own = index == member.UserIndex;
         bool rival = index >= room.Members.Count && index < RacerCount(room) && member.AccountSN == room.MasterAccountSN;
@@ -64,6 +66,8 @@ public sealed partial class RaceRoomScript
         if (!_finishes.TryGetValue(room, out var finish)) _finishes[room] = finish = new RaceFinish();
         if (finish.ResultSent || finish.Order.Contains(index)) return;
         int laps = finish.Laps[index] = finish.Laps.GetValueOrDefault(index) + 1;
+        // The distance driven is the furthest the racer's lap notices told (a bad value counts nothing).
+        finish.Distances[index] = Math.Max(finish.Distances.GetValueOrDefault(index), Math.Clamp(raced, 0, MaxRaceMetres));
         long lapTicks = Math.Max(0, _battle.Options.ServerTicks - room.StartTicks);
         finish.LapTicks[index] = lapTicks;
         Broadcast(room, NotifyLap, new RecordWriter(3).Int64(lapTicks).Byte(index).Byte((byte)Math.Min(laps, 255)).ToArray(), ReliableChannel);
@@ -76,7 +80,8 @@ public sealed partial class RaceRoomScript
             Broadcast(room, NotifyCheckeredFlag, new RecordWriter(2).DateTimeUtc(expiry).Byte(index).ToArray(), GameEventChannel);
             _ = SendResultAfter(room, finish, Options.CheckeredFlag);
         }
-        if (room.Members.All(m => finish.Order.Contains(m.UserIndex))) SendResult(room, finish);
+        // The computer rivals race on under the flag as the players do: the result waits for every racer, or the flag.
+        if (finish.Order.Count >= RacerCount(room)) SendResult(room, finish);
     }
 
     private async Task SendResultAfter(RaceRoom room, RaceFinish finish, TimeSpan wait)
@@ -92,9 +97,32 @@ public sealed partial class RaceRoomScript
         }
     }
 
+    /// <summary>The most metres one race can count for a racer (a lap notice past it is cut to it).</summary>
+    public const int MaxRaceMetres = 1_000_000;
+
     /// <summary>
-    /// The result: finishers in their order, then the others; rank 1 wins. Each player's copy carries the experience
-    /// and league score that player earns (the message's rewards are the recipient's own).
+    /// A team race's points for a finisher at <paramref name="place"/> (from 1) of <paramref name="racers"/>: the race
+    /// point row's first value for the winner down to its second for the last of the field (10 and 1 without the row).
+    /// </summary>
+    public int TeamPoints(int place, int racers)
+    {
+        long first = 10, last = 1;
+        if (Tables?.Rows("RacePointDataTable") is { Count: > 0 } rows)
+        {
+            first = LocalServer.Lobby.Account.SampleTables.Int(rows[0], "PointS");
+            last = LocalServer.Lobby.Account.SampleTables.Int(rows[0], "PointE");
+        }
+        if (place < 1 || racers < 1 || place > racers) return 0;
+        if (racers == 1) return (int)Math.Clamp(first, 0, 255);
+        double t = (place - 1) / (double)(racers - 1);
+        return (int)Math.Clamp(Math.Round(first + (last - first) * t, MidpointRounding.AwayFromZero), 0, 255);
+    }
+
+    /// <summary>
+    /// The result: finishers in their order, then the others. A solo race is won by rank 1; in a team race each
+    /// finisher earns its team points by place, the team with more wins (a tie goes to the first finisher's team) and
+    /// every member of it wins. Each player's copy carries the experience and league score that player earns (the
+    /// message's rewards are the recipient's own).
     /// </summary>
     private void SendResult(RaceRoom room, RaceFinish finish)
     {
@@ -104,8 +132,29 @@ public sealed partial class RaceRoomScript
         for (byte i = 0; i < RacerCount(room); i++)
             if (!ranked.Contains(i)) ranked.Add(i);
         var entries = ranked.Where(i => i != Options.OmitFromResult).ToList();
+        bool teams = IsTeamRace(room);
+        var points = new Dictionary<byte, int>();
+        int blue = 0, red = 0, firstTeam = 0;
+        if (teams)
+        {
+            for (int p = 0; p < ranked.Count; p++)
+            {
+                byte i = ranked[p];
+                if (!finish.Order.Contains(i)) continue;
+                int team = TeamOf(room, i), earned = points[i] = TeamPoints(p + 1, ranked.Count);
+                if (team == 1) blue += earned; else red += earned;
+                if (firstTeam == 0) firstTeam = team;
+            }
+        }
+        int winTeam = blue > red ? 1 : red > blue ? 2 : firstTeam;
+        bool Wins(byte index, int rank) => teams ? winTeam != 0 && TeamOf(room, index) == winTeam : rank == 1;
         var players = room.Members.Select(m => new RacerPlace(m.AccountSN, ranked.IndexOf(m.UserIndex) + 1, finish.Order.Contains(m.UserIndex),
-            finish.LapTicks.GetValueOrDefault(m.UserIndex), finish.Laps.GetValueOrDefault(m.UserIndex))).ToList();
+            finish.LapTicks.GetValueOrDefault(m.UserIndex), finish.Laps.GetValueOrDefault(m.UserIndex))
+        {
+            Distance = finish.Distances.GetValueOrDefault(m.UserIndex),
+            Won = Wins(m.UserIndex, ranked.IndexOf(m.UserIndex) + 1),
+            TeamRace = teams,
+        }).ToList();
         IReadOnlyDictionary<long, RaceReward> rewards = new Dictionary<long, RaceReward>();
         try
         {
@@ -124,11 +173,11 @@ public sealed partial class RaceRoomScript
             endDatas.Add(new RecordWriter(8)
                 .Int64(finish.LapTicks.GetValueOrDefault(index))
                 .Byte(index)
-                .Byte((byte)(index % 2 + 1))
+                .Byte(teams ? TeamOf(room, index) : (byte)0)
                 .Byte((byte)rank)
                 .Byte(0)
-                .Byte(0)
-                .Bool(rank == 1)
+                .Byte((byte)points.GetValueOrDefault(index))
+                .Bool(Wins(index, rank))
                 .Bool(finished));
         }
         foreach (var member in room.Members)

@@ -54,10 +54,12 @@ public sealed partial class RaceRoomScript
     };
 
     /// <summary>Another side: another team in a team race, any other racer otherwise (a racer is never its own enemy).</summary>
-    private bool IsEnemy(RaceRoom room, byte owner, byte other) => IsTeamRace() ? Team(owner) != Team(other) : owner != other;
+    private bool IsEnemy(RaceRoom room, byte owner, byte other) => IsTeamRace(room) ? TeamOf(room, owner) != TeamOf(room, other) : owner != other;
 
-    private bool IsTeamRace() =>
-        Tables?.Row("RaceModeDataTable", "SerialNo", Options.RaceModeSN) is { } mode
+    /// <summary>A team race by the room's match type: a custom room's own, else its race mode row's (the option without the row).</summary>
+    private bool IsTeamRace(RaceRoom room) =>
+        room.Custom is { } custom ? custom.MatchType == 1
+        : Tables?.Row("RaceModeDataTable", "SerialNo", ModeOf(room)) is { } mode
             ? SampleTables.Text(mode, "RaceMatchType") == "Team"
             : Options.Teams;
 }

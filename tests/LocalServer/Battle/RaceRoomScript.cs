@@ -138,6 +138,9 @@ public sealed class RaceRoom
     /// <summary>The track of a time attack run, when the lobby handed the room out for one (the time attack mode, no rivals).</summary>
     public int? TimeAttackTrack { get; internal set; }
 
+    /// <summary>The race mode the lobby matched the room for; none: the battle server's own option.</summary>
+    public int? RaceModeSN { get; internal set; }
+
     public List<RoomMember> Members { get; } = new();
 
     public long MasterAccountSN => Members.Count > 0 ? Members[0].AccountSN : 0;
@@ -236,6 +239,9 @@ public sealed partial class RaceRoomScript : IDisposable
 
     /// <summary>The track of a room the lobby handed out for a time attack run; none for any other room.</summary>
     public Func<long, int?>? TimeAttackTrackOf { get; set; }
+
+    /// <summary>The race mode the lobby matched a room for (an item team race, a speed race...); none: the option's mode.</summary>
+    public Func<long, int?>? RaceModeOf { get; set; }
 
     /// <summary>The race mode row of the time attack runs.</summary>
     public const int TimeAttackRaceSN = 6;
@@ -405,7 +411,10 @@ public sealed partial class RaceRoomScript : IDisposable
             peer.Send(ResponseRoomJoin, Code(InvalidRequest), ReliableChannel);
             return;
         }
-        if (!_rooms.TryGetValue(roomID, out var room)) _rooms[roomID] = room = new RaceRoom(roomID) { Custom = CustomRoomOf?.Invoke(roomID), TimeAttackTrack = TimeAttackTrackOf?.Invoke(roomID) };
+        if (!_rooms.TryGetValue(roomID, out var room)) _rooms[roomID] = room = new RaceRoom(roomID)
+        {
+            Custom = CustomRoomOf?.Invoke(roomID), TimeAttackTrack = TimeAttackTrackOf?.Invoke(roomID), RaceModeSN = RaceModeOf?.Invoke(roomID),
+        };
         var humans = room.Custom?.Humans ?? Math.Max(1, Options.HumansPerRoom);
         if (room.TrackInfoSent || room.Members.Count >= humans)
         {
@@ -471,7 +480,7 @@ public sealed partial class RaceRoomScript : IDisposable
     {
         var users = new RecordWriter(9)
             .Int64(room.MasterAccountSN)
-            .Int32(room.TimeAttackTrack is null ? Options.RaceModeSN : TimeAttackRaceSN)
+            .Int32(ModeOf(room))
             .Int32(TrackOf(room))
             .Int64(room.RoomID)
             .Int32(room.Members.Count + RivalsOf(room));
@@ -532,9 +541,11 @@ public sealed partial class RaceRoomScript : IDisposable
         return DefaultLaps;
     }
 
-    private bool TeamsOf(RaceRoom room) => room.Custom is { } custom ? custom.MatchType == 1 : Options.Teams;
+    /// <summary>A room's race mode: the time attack's, else the one the lobby matched it for, else the option's.</summary>
+    private int ModeOf(RaceRoom room) => room.TimeAttackTrack is not null ? TimeAttackRaceSN : room.RaceModeSN ?? Options.RaceModeSN;
 
-    private byte Team(byte index) => Options.Teams ? (byte)(index % 2 + 1) : (byte)0;
+    /// <summary>Whether racers get teams: a custom room's match type, a matched room's mode, else the option.</summary>
+    private bool TeamsOf(RaceRoom room) => room.Custom is { } custom ? custom.MatchType == 1 : room.RaceModeSN is not null ? IsTeamRace(room) : Options.Teams;
 
     private byte TeamOf(RaceRoom room, byte index) => TeamsOf(room) ? (byte)(index % 2 + 1) : (byte)0;
 

@@ -269,6 +269,9 @@ public static class BattleResultPopupTemplate
     private static RawImage Picture(string name, Transform parent, Vector2? size = null, Vector2? at = null) =>
         Rect(name, parent, size ?? PictureSize, at ?? PictureAt).SceneObject.AddComponent<RawImage>();
 
+    /// <summary>Width of a podium name tag, pixels.</summary>
+    public const float NameTagWidth = 184f;
+
     private static void BuildNameTags(Transform parent, UIPopupBattleResult popup)
     {
         var root = Rect("RankerNameRoot", parent, PictureSize, PictureAt);
@@ -276,13 +279,20 @@ public static class BattleResultPopupTemplate
         for (int i = 0; i < popup.NameHuds.Count; i++)
         {
             var hud = popup.NameHuds[i];
-            var tag = Rect(string.Format("NameHud{0}", i + 1), root.Transform, new Vector2(220f, 70f), Vector2.Zero);
+            // Narrow enough that the tags of neighbouring places (about 190 px apart in a team of four) do not overlap.
+            var tag = Rect(string.Format("NameHud{0}", i + 1), root.Transform, new Vector2(NameTagWidth, 70f), Vector2.Zero);
             hud.Root = tag.SceneObject;
-            hud.SoloBg = Box("SoloBg", tag.Transform, new Color(0.1f, 0.1f, 0.14f, 0.85f), new Vector2(220f, 44f), Vector2.Zero).SceneObject;
-            hud.BlueBg = Box("BlueBg", tag.Transform, BlueColor, new Vector2(220f, 44f), Vector2.Zero).SceneObject;
-            hud.RedBg = Box("RedBg", tag.Transform, RedColor, new Vector2(220f, 44f), Vector2.Zero).SceneObject;
-            hud.RankText.Add(Text("Rank", tag.Transform, "-", 22f, new Vector2(40f, 40f), new Vector2(-88f, 0f), color: Gold));
-            hud.NameText.Add(Text("Name", tag.Transform, string.Empty, 20f, new Vector2(170f, 40f), new Vector2(20f, 0f)));
+            var bg = new Vector2(NameTagWidth, 44f);
+            hud.SoloBg = Box("SoloBg", tag.Transform, new Color(0.1f, 0.1f, 0.14f, 0.85f), bg, Vector2.Zero).SceneObject;
+            hud.BlueBg = Box("BlueBg", tag.Transform, BlueColor, bg, Vector2.Zero).SceneObject;
+            hud.RedBg = Box("RedBg", tag.Transform, RedColor, bg, Vector2.Zero).SceneObject;
+            hud.RankText.Add(Text("Rank", tag.Transform, "-", 22f, new Vector2(36f, 40f), new Vector2(-NameTagWidth / 2f + 22f, 0f), color: Gold));
+            var name = Text("Name", tag.Transform, string.Empty, 20f, new Vector2(NameTagWidth - 50f, 40f), new Vector2(18f, 0f));
+            // A long nickname shrinks to the tag rather than running past it.
+            name.BestFit = true;
+            name.MinSize = 12;
+            name.MaxSize = 20;
+            hud.NameText.Add(name);
             var add = Btn("AddFriend", tag.Transform, "+ Friend", new Vector2(0f, -44f), new Vector2(120f, 32f), new Color(0.2f, 0.55f, 0.3f, 1f));
             hud.AddFriendBtn.Add(add);
         }

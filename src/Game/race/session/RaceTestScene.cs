@@ -10,9 +10,12 @@ namespace Game.Race.Session;
 
 /// <summary>
 /// A race on a track without servers: builds the player and the computer rivals from its settings, fills the race
-/// storage as the server would, runs the race manager's test start-up and enters PREVIEW. Offline it also confirms
-/// the locally simulated racers' laps as the tracker counts them and, when the player crosses the line, builds a
-/// local result, so the race reaches GOAL_IN, the result board and ENDING. The scene's tables and track must be
+/// storage as the server would, runs the race manager's test start-up and enters PREVIEW. Offline it also stands in
+/// for the battle server at the end: it confirms the locally simulated racers' laps as the tracker counts them, the
+/// first racer home starts the checkered-flag countdown (the track row's end countdown), and the result
+/// (<see cref="OfflineRaceResult"/>) comes once every racer has finished or the countdown has run out, so racers
+/// still on the road when the player crosses the line race on and take their places; the race then reaches the
+/// result board and ENDING. The scene's tables and track must be
 /// loaded before its first frame. In track viewer mode it builds no race: the race camera flies along the main road
 /// under the up and down arrows. Main thread.
 /// </summary>
@@ -46,6 +49,12 @@ public sealed class RaceTestScene : BaseScene
 
     /// <summary>Seconds the result board stays before the race ends (the result screens are not built yet).</summary>
     public const float RESULT_BOARD_TIME = 3f;
+
+    /// <summary>Seconds of the checkered-flag countdown when the track row gives none.</summary>
+    public const float DEFAULT_END_COUNTDOWN = 10f;
+
+    private bool _flagShown;
+    private bool _resultSet;
 
     public RaceType _raceType = RaceType.Speed;
     public RaceMatchType _modeType = RaceMatchType.Solo;
@@ -249,6 +258,42 @@ public sealed class RaceTestScene : BaseScene
             if (!Exists(u) || u.IsFinish || u.TrackData is not { } track) continue;
             if (track.LapCount > u.Driving.CurLaps) ConfirmLap(u, track.LapCount);
         }
+        CheckFinishers();
+    }
+
+    /// <summary>
+    /// The server's part at the line: the first finisher shows the checkered flag (the end countdown starts), and once
+    /// every racer has finished the result goes out at once.
+    /// </summary>
+    private void CheckFinishers()
+    {
+        if (_resultSet || RaceManager.GetInstance is not { } manager) return;
+        int finished = 0, racers = 0;
+        foreach (var u in RaceStorage.UserRankList)
+        {
+            if (!Exists(u)) continue;
+            racers++;
+            if (u.Driving.GoalInTimeRecord > 0) finished++;
+        }
+        if (finished == 0) return;
+        if (finished >= racers)
+        {
+            SetLocalResult();
+            return;
+        }
+        if (_flagShown) return;
+        _flagShown = true;
+        float seconds = RaceStorage.TrackTableData is { EndCountDownTime: > 0 } row ? row.EndCountDownTime : DEFAULT_END_COUNTDOWN;
+        manager.StartEndGameCountdown(RaceBattleLink.UtcNow.AddSeconds(seconds));
+        ResultAfterFlag(seconds, manager.RaceToken).Forget();
+    }
+
+    private async Task ResultAfterFlag(float seconds, CancellationToken token)
+    {
+        // Real time, as the server's clock: the goal-in shot's slow motion does not stretch the flag.
+        try { await Tasks.Delay(seconds, true, token); }
+        catch (OperationCanceledException) { return; }
+        SetLocalResult();
     }
 
     /// <summary>
@@ -289,33 +334,22 @@ public sealed class RaceTestScene : BaseScene
         if (obj is not RaceNotify { Event: { } e } || RaceBattleLink.IsServerConnected) return;
         switch (e.Type)
         {
-            case RaceEvent.EventType.GOAL_IN:
-                SetLocalResult();
-                break;
             case RaceEvent.EventType.RESULT_BOARD:
                 EndAfterBoard(RaceManager.GetInstance?.RaceToken ?? default).Forget();
                 break;
         }
     }
 
-    /// <summary>The local result: ranks by the race order, the player finished; the first three finishers win (the podium's name tags), in a team race the leader's team.</summary>
-    private static void SetLocalResult()
+    /// <summary>The local result (<see cref="OfflineRaceResult"/>), once; it allows ENDING.</summary>
+    private void SetLocalResult()
     {
-        if (RaceManager.GetInstance is not { } m) return;
+        // Also in FINISH: the flag ran out on a player still driving.
+        if (_resultSet || RaceManager.GetInstance is not { } m ||
+            RaceManager.StateType is not (RaceManager.RaceState.START or RaceManager.RaceState.GOAL_IN or RaceManager.RaceState.FINISH)) return;
+        _resultSet = true;
         RaceManager.RebuildRank();
-        var list = new List<GameEndData>();
-        for (int i = 0; i < RaceStorage.UserRankList.Count; i++)
-        {
-            var u = RaceStorage.UserRankList[i];
-            list.Add(new GameEndData
-            {
-                UserIndex = u.UserIndex, Rank = (byte)(i + 1), Team = u.UserInfo.TeamType, IsFinished = u.IsFinish,
-                Win = RaceStorage.IsTeamBattle ? u.UserInfo.TeamType == RaceStorage.UserRankList[0].UserInfo.TeamType : u.IsFinish && i < 3,
-                LapTime = u.Driving.TotalLapTime.Ticks,
-            });
-        }
-
-        m.SetRaceResult(list, 0, 0);
+        var point = (Tables ?? DataTableManager.Instance).GetDataTableOrNull<RacePointDataTable>(1);
+        m.SetRaceResult(OfflineRaceResult.Build(RaceStorage.UserRankList, RaceStorage.IsTeamBattle, point), 0, 0);
         RaceManager.SetNextToStateCondition(RaceManager.RaceState.ENDING);
     }
 

@@ -4,6 +4,7 @@ using LocalServer.Battle;
 using Game.ClientState;
 using Game.Net;
 using Game.Protocol.Packet;
+using Game.Protocol.Enums;
 using Game.Race.Session;
 using LocalServer;
 using LocalServer.Web;
@@ -18,7 +19,10 @@ public sealed class RaceFinishTests : FrontTest
     [InlineData((byte)1, 1)] // a result that leaves the rival out
     public void Laps_lead_to_the_checkered_flag_and_the_result(byte? omit, int entries)
     {
-        var servers = Servers(new LocalServerOptions { Rooms = { HumansPerRoom = 1, Rivals = 1, Laps = 2, Countdown = TimeSpan.Zero, OmitFromResult = omit } });
+        var servers = Servers(new LocalServerOptions
+        {
+            Rooms = { HumansPerRoom = 1, Rivals = 1, Laps = 2, Countdown = TimeSpan.Zero, OmitFromResult = omit, CheckeredFlag = TimeSpan.FromMilliseconds(300) },
+        });
         var network = StartRace(servers, "finisher");
         NotifyCheckeredFlag? flag = null;
         NotifyRaceResult? result = null;
@@ -44,6 +48,62 @@ public sealed class RaceFinishTests : FrontTest
         Assert.Equal(1, mine.Rank);
         Assert.Contains(servers.RaceRoom.Refusals.ToArray(), r => r.Contains("a lap of user 5", StringComparison.Ordinal));
     }
+    /// <summary>
+    /// A team race (the mode the lobby matched the room for): the finishers' team points fall by place, the team with more wins and every member of it wins
+    /// (a racer still on the road at the flag's end earns nothing and shows as unfinished); the lobby books the
+    /// player's team victory and the metres its lap notices told.
+    /// </summary>
+    [Fact]
+    public void A_team_race_is_won_by_the_team_with_more_points_and_the_lobby_books_the_victory_and_the_distance()
+    {
+        var servers = Servers(new LocalServerOptions
+        {
+            Rooms = { HumansPerRoom = 1, Rivals = 3, Laps = 1, Countdown = TimeSpan.Zero, Teams = false, CheckeredFlag = TimeSpan.FromMilliseconds(300) },
+        });
+        // The lobby matched the room for an item team race: the battle side races it in teams (its own option says solo).
+        servers.RaceRoom.RaceModeOf = _ => 2;
+        var network = StartRace(servers, "team-finisher");
+        long me = UserData.Instance.AccountSN;
+        NotifyRaceResult? result = null;
+        network.ResponseWrapper.AddCallback<NotifyRaceResult>(2034, r => result = r);
+        // The player (blue) home first, a red rival second; a blue and a red rival still driving at the flag's end.
+        Assert.True(network.Request(new NotificationLap { UserIndex = 0, RacedDistance = 1234, DriftedDistance = 56 }, false));
+        PumpFor(50);
+        Assert.True(network.Request(new NotificationLap { UserIndex = 1, RacedDistance = 1200 }, false));
+        Assert.True(PumpUntil(() => result is not null));
+        var byIndex = result!.EndDatas.ToDictionary(e => e.UserIndex);
+        Assert.Equal([(1, true, 10), (2, true, 7), (3, false, 0), (4, false, 0)],
+            new byte[] { 0, 1, 2, 3 }.Select(i => ((int)byIndex[i].Rank, byIndex[i].IsFinished, (int)byIndex[i].TeamPoint)));
+        Assert.Equal([TeamType.Blue, TeamType.Red, TeamType.Blue, TeamType.Red], new byte[] { 0, 1, 2, 3 }.Select(i => byIndex[i].Team));
+        // Blue 10 against red 7: both blue racers win, the unfinished one too.
+        Assert.Equal([true, false, true, false], new byte[] { 0, 1, 2, 3 }.Select(i => byIndex[i].Win));
+        Assert.True(PumpUntil(() => servers.Accounts.Store.Load(me)!.Careers.GetValueOrDefault((8, 0, 0)) == 1234));
+        var careers = servers.Accounts.Store.Load(me)!.Careers;
+        Assert.Equal(1, careers.GetValueOrDefault((2, 0, 0)));
+        Assert.Equal(1, careers.GetValueOrDefault((0, 0, 0)));
+    }
+
+    [Fact]
+    public void A_solo_race_gives_no_teams_and_only_the_first_place_wins()
+    {
+        var servers = Servers(new LocalServerOptions
+        {
+            Rooms = { HumansPerRoom = 1, Rivals = 1, Laps = 1, Countdown = TimeSpan.Zero, Teams = false, CheckeredFlag = TimeSpan.FromMilliseconds(300) },
+        });
+        var network = StartRace(servers, "solo-finisher");
+        long me = UserData.Instance.AccountSN;
+        NotifyRaceResult? result = null;
+        network.ResponseWrapper.AddCallback<NotifyRaceResult>(2034, r => result = r);
+        Assert.True(network.Request(new NotificationLap { UserIndex = 1, RacedDistance = 900 }, false));
+        PumpFor(50);
+        Assert.True(network.Request(new NotificationLap { UserIndex = 0, RacedDistance = 950 }, false));
+        Assert.True(PumpUntil(() => result is not null));
+        Assert.All(result!.EndDatas, e => Assert.Equal((TeamType.None, 0), (e.Team, (int)e.TeamPoint)));
+        Assert.Equal([(1, true), (0, false)], result.EndDatas.OrderBy(e => e.Rank).Select(e => ((int)e.UserIndex, e.Win)));
+        Assert.True(PumpUntil(() => servers.Accounts.Store.Load(me)!.Careers.GetValueOrDefault((8, 0, 0)) == 950));
+        Assert.Equal(0, servers.Accounts.Store.Load(me)!.Careers.GetValueOrDefault((2, 0, 0)));
+    }
+
     /// <summary>
     /// Without a lap option a matched room counts its track row's laps, the laps the game races (the track info
     /// carries none for a matched room): a track of three laps gets its checkered flag at the third lap, not before.

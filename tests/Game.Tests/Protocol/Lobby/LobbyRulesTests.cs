@@ -163,6 +163,34 @@ public sealed class LobbyRulesTests : IDisposable
     }
 
     [Fact]
+    public void Finished_races_count_the_distance_and_team_victories_for_all_time_and_for_today_until_the_daily_reset()
+    {
+        static Dictionary<(long, long), long> History(WireRecord history) => history.List("Careers")!.Cast<WireRecord>()
+            .Where(c => c.Int("CareerType") != 4).ToDictionary(c => (c.Int("CareerType"), c.Int("PeriodType")), c => c.Int("Value"));
+        void Race(FinishedRace race) => _store.Update(_account, (s, _) => { _rules.RaceFinished(s, race); return true; });
+        Race(new FinishedRace(1, 10, 1800, 0, Won: true, TeamRace: true));
+        Race(new FinishedRace(3, 10, 1700, 0, Won: false, TeamRace: true));
+        Race(new FinishedRace(1, 10, 1600, 0, Won: true, SoloPodium: true));
+        var h = History(Run(5155).Answer!);
+        // Races, solo podiums, team victories (the solo win is none), first places, distance: all time and today alike.
+        foreach (var period in new long[] { 0, 1 })
+        {
+            Assert.Equal((3, 1, 1, 2, 5100), (h[(0, period)], h[(1, period)], h[(2, period)], h[(3, period)], h[(8, period)]));
+        }
+        Assert.DoesNotContain(h.Keys, k => k.Item1 < 0);
+        // After the daily reset today's counters are gone from the history until the next race, which starts them afresh.
+        _clock.Advance(TimeSpan.FromDays(1));
+        h = History(Run(5155).Answer!);
+        Assert.DoesNotContain(h.Keys, k => k.Item2 == 1);
+        Assert.Equal(5100, h[(8, 0)]);
+        Race(new FinishedRace(2, 10, 900, 0, Won: true, TeamRace: true));
+        h = History(Run(5155).Answer!);
+        Assert.Equal((1, 1, 900), (h[(0, 1)], h[(2, 1)], h[(8, 1)]));
+        Assert.Equal((4, 2, 6000), (h[(0, 0)], h[(2, 0)], h[(8, 0)]));
+        Assert.False(h.ContainsKey((1, 1)));
+    }
+
+    [Fact]
     public void Finished_races_fill_the_blueprint_then_wait_for_the_daily_reset()
     {
         for (var i = 0; i < 4; i++) _store.Update(_account, (s, _) => { _rules.RaceFinished(s, new FinishedRace(2, 10, 100, 0)); return true; });

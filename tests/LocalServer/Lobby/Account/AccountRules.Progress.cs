@@ -18,7 +18,10 @@ public sealed partial class AccountRules
     /// </summary>
     private List<object?> Careers(AccountState s)
     {
-        var list = s.Careers.Where(c => c.Key.Type != VehicleTypeCountCareer).Select(c => Career(c.Key.Type, c.Key.Period, c.Key.Sub, c.Value)).ToList();
+        // Today's counters only while their day lasts; the day's own mark is not a counter.
+        bool today = s.Careers.GetValueOrDefault(TodayMark) == DayOf(Now);
+        var list = s.Careers.Where(c => c.Key.Type != VehicleTypeCountCareer && c.Key.Type >= 0 && (c.Key.Period != TodayPeriod || today))
+            .Select(c => Career(c.Key.Type, c.Key.Period, c.Key.Sub, c.Value)).ToList();
         for (var sub = 0; sub < StatTypes.Length; sub++)
         {
             var owned = s.Vehicles.Keys.Count(serial => _tables.Row("VehicleDataTable", "SerialNo", serial) is { } row && SampleTables.Text(row, "StatType") == StatTypes[sub]);
@@ -26,6 +29,15 @@ public sealed partial class AccountRules
         }
         return list;
     }
+
+    /// <summary>The period of today's counters (the profile's Today column).</summary>
+    private const int TodayPeriod = 1;
+
+    /// <summary>Where the store keeps which day today's counters belong to (a key no counter uses).</summary>
+    private static readonly (int Type, int Period, int Sub) TodayMark = (-1, TodayPeriod, 0);
+
+    /// <summary>A number for the day <paramref name="time"/> falls in, from one daily reset to the next.</summary>
+    private int DayOf(DateTime time) => (int)(NextReset(time) - DateTime.UnixEpoch).TotalDays;
 
     private static object? Career(int type, int period, int sub, int value) =>
         WireRecord.Of("Career").With(("CareerType", type), ("PeriodType", period), ("SubIndex", sub), ("Value", value));
@@ -325,17 +337,29 @@ public sealed partial class AccountRules
     /// </summary>
     public List<WireRecord> RaceFinished(AccountState s, FinishedRace race)
     {
-        void Career(int type, int value) => s.Careers[(type, 0, 0)] = checked(s.Careers.GetValueOrDefault((type, 0, 0)) + value);
+        // Today's counters start afresh at the first race after the daily reset.
+        int day = DayOf(Now);
+        if (s.Careers.GetValueOrDefault(TodayMark) != day)
+        {
+            foreach (var key in s.Careers.Keys.Where(k => k.Period == TodayPeriod).ToList()) s.Careers.Remove(key);
+            s.Careers[TodayMark] = day;
+        }
+        void Career(int type, int value)
+        {
+            s.Careers[(type, 0, 0)] = checked(s.Careers.GetValueOrDefault((type, 0, 0)) + value);
+            s.Careers[(type, TodayPeriod, 0)] = checked(s.Careers.GetValueOrDefault((type, TodayPeriod, 0)) + value);
+        }
         Career(0, 1);
         if (race.Rank == 1) Career(3, 1);
         if (race.SoloPodium) Career(1, 1);
-        Career(8, race.Distance);
+        if (race.TeamRace && race.Won) Career(2, 1);
+        Career(8, Math.Max(0, race.Distance));
         int Gain(int type, int condition) => type switch
         {
             19 => 1,
             13 => race.Rank <= Math.Max(condition, 1) ? 1 : 0,
             2 => race.ItemsUsed,
-            12 => race.Distance,
+            12 => Math.Max(0, race.Distance),
             11 => race.Laps,
             14 => race.Won ? 1 : 0,
             _ => 0,

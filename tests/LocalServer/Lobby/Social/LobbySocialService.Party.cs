@@ -53,6 +53,12 @@ public sealed partial class LobbySocialService
         }
     }
 
+    /// <summary>The race mode a matched room was matched for; none for a room this lobby did not match.</summary>
+    public int? RaceModeOf(long roomID)
+    {
+        lock (_gate) return _matchedRooms.TryGetValue(roomID, out var matched) ? matched.RaceSN : null;
+    }
+
     public int? TimeAttackTrackOf(long roomID)
     {
         lock (_gate) return _timeAttackTracks.TryGetValue(roomID, out var track) ? track : null;
