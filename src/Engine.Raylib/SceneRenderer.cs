@@ -12,6 +12,7 @@ using Raylib = Raylib_cs.Raylib;
 /// Draws one frame of the engine scene through Raylib, following the engine's <see cref="FramePlan"/>. Must run on
 /// the thread that opened the window. The order of a frame, and where each kind of drawing belongs:
 /// <list type="number">
+/// <item>The shadow map of the main light (<see cref="FramePlan.Shadow"/>), which every lit draw of the frame samples.</item>
 /// <item>Cameras: those into render textures first, then screen cameras, each group by depth. Per camera: bind its
 /// target (or, with a post effect or a colour copy, a screen-sized intermediate), clear, set its matrices, then
 ///   <list type="bullet">
@@ -46,6 +47,7 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBacken
     private readonly List<Camera> _goneCameras = new();
     private readonly Material _blit = new(Engine.Shader.Blit, "Blit");
     private readonly EffectRenderer _effects;
+    private readonly ShadowMapRenderer _shadowMap;
     private Font _font;
     private bool _ownsFont;
     private int _frame;
@@ -56,6 +58,7 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBacken
         _textures = new GpuTextureCache(address => AssetFiles.Find(address, AssetFiles.ImageExtensions));
         _shaders = new ShaderLibrary(_textures);
         _effects = new EffectRenderer(_textures);
+        _shadowMap = new ShadowMapRenderer(_meshes);
         // Compile every shader now, so a broken one is reported when the window opens rather than at its first use.
         foreach (var name in Engine.Shader.Names) _shaders.Get(Engine.Shader.Find(name)!);
         _font = Raylib.GetFontDefault();
@@ -79,6 +82,9 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBacken
 
     /// <summary>Renderers drawn in the last frame (summed over cameras).</summary>
     public int DrawnLastFrame { get; private set; }
+
+    /// <summary>Renderers drawn into the shadow map in the last frame (0 when no shadow map was drawn).</summary>
+    public int ShadowCastersLastFrame => _shadowMap.CastersLastFrame;
 
     /// <summary>Render targets made since start-up.</summary>
     public int RenderTargetsMade => _textures.TargetsMade;
@@ -111,6 +117,7 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBacken
         var screenCameras = 0;
         foreach (var pass in _plan.Passes) if (pass.Target is null) screenCameras++;
         if (screenCameras == 0) Raylib.ClearBackground(new RlColor(24, 26, 30, 255));
+        _shaders.SetShadow(_plan.Shadow, _shadowMap.Render(_plan.Shadow, _frame));
         foreach (var pass in _plan.Passes) DrawCamera(pass);
 
         foreach (ref readonly var quad in ScreenPasses.Quads) DrawScreenQuad(quad.Texture, quad.Color, _blit);
@@ -169,6 +176,7 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBacken
     public void Dispose()
     {
         DisposeUi();
+        _shadowMap.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         _shaders.Dispose();
@@ -400,7 +408,7 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBacken
                 break;
         }
         if (material.DoubleSided) Rlgl.DisableBackfaceCulling();
-        _shaders.Draw(new RlMeshRef(gpu), material, item.Renderer.PropertyBlock, item.World);
+        _shaders.Draw(new RlMeshRef(gpu), material, item.Renderer.PropertyBlock, item.World, item.Renderer.ReceiveShadows);
         if (material.DoubleSided) Rlgl.EnableBackfaceCulling();
     }
 

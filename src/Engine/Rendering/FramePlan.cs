@@ -40,6 +40,9 @@ public sealed class FramePlan
     /// <summary>The camera passes of the last build, in drawing order.</summary>
     public ReadOnlySpan<CameraPass> Passes => CollectionsMarshal.AsSpan(_passes)[.._count];
 
+    /// <summary>The shadow map of the main light for the last build, fitted to the main camera (or the first screen camera).</summary>
+    public ShadowPass Shadow { get; } = new();
+
     /// <summary>Draws over all passes of the last build.</summary>
     public int DrawCount { get; private set; }
 
@@ -77,11 +80,24 @@ public sealed class FramePlan
                 Fill(pass, camera, camera == main);
                 DrawCount += pass.DrawCount;
             }
+            Shadow.Build(DirectionalLight.Main, ShadowCamera(main));
         }
         finally
         {
             Camera.Current = null;
         }
+    }
+
+    /// <summary>The camera the shadow map is fitted to: the main camera when it draws this frame, else the first screen camera.</summary>
+    private Camera? ShadowCamera(Camera? main)
+    {
+        Camera? screen = null;
+        foreach (var camera in _cameras)
+        {
+            if (camera == main) return camera;
+            if (screen is null && camera.TargetTexture is null && camera.CullingMask != 0) screen = camera;
+        }
+        return screen;
     }
 
     private void Fill(CameraPass pass, Camera camera, bool isMain)
