@@ -86,6 +86,12 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBacken
     /// <summary>Renderers drawn into the shadow map in the last frame (0 when no shadow map was drawn).</summary>
     public int ShadowCastersLastFrame => _shadowMap.CastersLastFrame;
 
+    /// <summary>False: no shadow map is drawn and nothing samples one (the frame plan still holds its data).</summary>
+    public bool ShadowsEnabled { get; set; } = true;
+
+    /// <summary>Wall time of the last <see cref="RenderFrame"/>, buffer swap included (milliseconds).</summary>
+    public double LastRenderMilliseconds { get; private set; }
+
     /// <summary>Render targets made since start-up.</summary>
     public int RenderTargetsMade => _textures.TargetsMade;
 
@@ -106,6 +112,7 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBacken
     /// </summary>
     public void RenderFrame(float deltaTime)
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         _frame++;
         _meshes.BeginFrame();
         Camera.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -117,7 +124,7 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBacken
         var screenCameras = 0;
         foreach (var pass in _plan.Passes) if (pass.Target is null) screenCameras++;
         if (screenCameras == 0) Raylib.ClearBackground(new RlColor(24, 26, 30, 255));
-        _shaders.SetShadow(_plan.Shadow, _shadowMap.Render(_plan.Shadow, _frame));
+        _shaders.SetShadow(_plan.Shadow, ShadowsEnabled && _shadowMap.Render(_plan.Shadow, _frame));
         foreach (var pass in _plan.Passes) DrawCamera(pass);
 
         foreach (ref readonly var quad in ScreenPasses.Quads) DrawScreenQuad(quad.Texture, quad.Color, _blit);
@@ -132,6 +139,7 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBacken
         ScreenPasses.Clear();
         _meshes.Evict(_frame);
         DropIntermediatesOfGoneCameras();
+        LastRenderMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 
     /// <summary>Writes what is on screen now to a PNG file; false when it could not.</summary>

@@ -144,7 +144,8 @@ public static class RaceModelTemplates
         AddItemCamera(bodyRoot, size);
 
         var shadow = Child(root, Factory.NAME_SHADOW);
-        Renderer(shadow, Mesh.Plane(size.X * 1.1f, size.Z * 1.05f), new Material(new Color(0.05f, 0.05f, 0.05f), name + "_Shadow"),
+        // The blob under the car is a shadow itself: unlit, it neither casts a shadow nor takes one.
+        Renderer(shadow, Mesh.Plane(size.X * 1.1f, size.Z * 1.05f), new Material(new Color(0.05f, 0.05f, 0.05f), name + "_Shadow") { Unlit = true },
             new Vector3(0f, 0.02f, 0f));
         return root;
     }

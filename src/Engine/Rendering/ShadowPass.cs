@@ -106,7 +106,7 @@ public sealed class ShadowPass
         return (transform.Position + transform.Forward * along, radius);
     }
 
-    /// <summary>Moves <paramref name="center"/> across the light onto the grid of map texels of size <paramref name="texel"/>.</summary>
+    /// <summary>Moves <paramref name="center"/> onto the grid of map texels of size <paramref name="texel"/>.</summary>
     public static Vector3 SnapToTexels(Vector3 center, Quaternion lightRotation, float texel)
     {
         if (!(texel > 0f)) return center;
@@ -115,7 +115,7 @@ public sealed class ShadowPass
         var forward = Vector3.Transform(Vector3.UnitZ, lightRotation);
         var x = MathF.Floor(Vector3.Dot(center, right) / texel) * texel;
         var y = MathF.Floor(Vector3.Dot(center, up) / texel) * texel;
-        var z = Vector3.Dot(center, forward);
+        var z = MathF.Floor(Vector3.Dot(center, forward) / texel) * texel;
         return right * x + up * y + forward * z;
     }
 
