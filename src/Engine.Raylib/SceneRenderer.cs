@@ -125,7 +125,13 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBacken
         foreach (var pass in _plan.Passes) if (pass.Target is null) screenCameras++;
         if (screenCameras == 0) Raylib.ClearBackground(new RlColor(24, 26, 30, 255));
         _shaders.SetShadow(_plan.Shadow, ShadowsEnabled && _shadowMap.Render(_plan.Shadow, _frame));
-        foreach (var pass in _plan.Passes) DrawCamera(pass);
+        var passes = _plan.Passes;
+        for (var i = 0; i < passes.Length; i++)
+        {
+            DrawCamera(passes[i]);
+            // A camera's picture goes to the screen once the overlays of its stack have drawn over it.
+            if (i + 1 == passes.Length || !passes[i + 1].IsOverlay) FlushStackOutput();
+        }
 
         foreach (ref readonly var quad in ScreenPasses.Quads) DrawScreenQuad(quad.Texture, quad.Color, _blit);
         DrawUiCanvas();
@@ -184,6 +190,7 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBacken
     public void Dispose()
     {
         DisposeUi();
+        DisposePostProcess();
         _shadowMap.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
@@ -218,7 +225,8 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBacken
     private void DrawCameraPasses(CameraPass pass, Camera camera)
     {
         RenderTexture? intermediate = null;
-        if (pass.Target is null && (camera.PostEffect is not null || !string.IsNullOrEmpty(camera.CopyColorToGlobal)))
+        if (pass.IsOverlay) intermediate = _stackOutput?.Image;
+        else if (pass.Target is null && (camera.PostEffect is not null || !string.IsNullOrEmpty(camera.CopyColorToGlobal) || !pass.PostProcess.IsNeutral))
             intermediate = Intermediate(camera);
         var target = pass.Target ?? intermediate;
         var targetHeight = target?.Height ?? Raylib.GetScreenHeight();
@@ -272,7 +280,7 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBacken
         }
         else Rlgl.Viewport(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
-        if (intermediate is not null) DrawScreenQuad(intermediate, EngineColor.White, camera.PostEffect ?? _blit);
+        if (intermediate is not null && !pass.IsOverlay) _stackOutput = new StackOutput(camera, intermediate, pass.PostProcess);
     }
 
     /// <summary>
@@ -347,6 +355,18 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBacken
 
     private void DropIntermediatesOfGoneCameras()
     {
+        if (_effected.Count > 0)
+        {
+            foreach (var (camera, texture) in _effected)
+            {
+                if (EngineObject.Exists(camera) && camera.PostEffect is not null && UsesVolumes(camera)) continue;
+                texture.Release();
+                _goneCameras.Add(camera);
+            }
+            foreach (var camera in _goneCameras) _effected.Remove(camera);
+            _goneCameras.Clear();
+        }
+
         if (_grabCopies.Count > 0)
         {
             foreach (var (camera, texture) in _grabCopies)
@@ -362,7 +382,7 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBacken
         if (_intermediates.Count == 0) return;
         foreach (var (camera, texture) in _intermediates)
         {
-            if (EngineObject.Exists(camera) && (camera.PostEffect is not null || !string.IsNullOrEmpty(camera.CopyColorToGlobal))) continue;
+            if (EngineObject.Exists(camera) && (camera.PostEffect is not null || !string.IsNullOrEmpty(camera.CopyColorToGlobal) || UsesVolumes(camera))) continue;
             texture.Release();
             _goneCameras.Add(camera);
         }
