@@ -90,7 +90,7 @@ internal sealed unsafe class ShaderLibrary : IDisposable
         uniform float fogOn;
         uniform float unlit;
         uniform vec4 uvTransform;
-        uniform sampler2D shadowMap;
+        uniform sampler2DShadow shadowMap;
         uniform mat4 lightVP;
         uniform float shadowOn;
         // x soft (1) or hard (0), y strength, z one texel of the map (uv), w one texel in metres
@@ -100,14 +100,10 @@ internal sealed unsafe class ShaderLibrary : IDisposable
         uniform float shadowDepth;
         out vec4 finalColor;
         vec2 mainUv() { return texCoord * uvTransform.xy + uvTransform.zw; }
-        float shadowTap(vec2 texel, float depth)
-        {
-            return depth <= texture(shadowMap, (texel + 0.5) * shadowParams.z).r ? 1.0 : 0.0;
-        }
-        // How much of the main light reaches this point: 1 in the open, 1 - strength in full shadow. Depth compares
-        // are filtered by hand (the map is sampled texel by texel): a 2x2 bilinear compare for hard shadows, a 3x3
-        // bilinear kernel (4x4 taps) for soft ones. Points are pushed off their surface along the normal by about
-        // a texel, more where the light grazes them, which keeps lit surfaces clean of self-shadowing.
+        // How much of the main light reaches this point: 1 in the open, 1 - strength in full shadow. The map compares
+        // depth with bilinear filtering (each tap weighs the four texels around it): one tap for hard shadows, four
+        // taps a texel apart for soft ones. Points are pushed off their surface along the normal by about a texel,
+        // more where the light grazes them, which keeps lit surfaces clean of self-shadowing.
         float shadowLight(vec3 n, float ndotl)
         {
             if (shadowOn < 0.5) return 1.0;
@@ -118,32 +114,16 @@ internal sealed unsafe class ShaderLibrary : IDisposable
             vec3 c = lp.xyz / lp.w * 0.5 + 0.5;
             if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
             float depth = c.z - shadowDepth * shadowParams.w;
-            vec2 t = c.xy / shadowParams.z - 0.5;
-            vec2 b = floor(t);
-            vec2 f = t - b;
             float lit;
             if (shadowParams.x > 0.5)
             {
-                vec4 wx = vec4(1.0 - f.x, 1.0, 1.0, f.x);
-                vec4 wy = vec4(1.0 - f.y, 1.0, 1.0, f.y);
-                lit = 0.0;
-                for (int j = 0; j < 4; j++)
-                {
-                    vec4 row = vec4(
-                        shadowTap(b + vec2(-1.0, float(j) - 1.0), depth),
-                        shadowTap(b + vec2(0.0, float(j) - 1.0), depth),
-                        shadowTap(b + vec2(1.0, float(j) - 1.0), depth),
-                        shadowTap(b + vec2(2.0, float(j) - 1.0), depth));
-                    lit += dot(row, wx) * wy[j];
-                }
-                lit /= 9.0;
+                float t = shadowParams.z;
+                lit = 0.25 * (texture(shadowMap, vec3(c.xy + vec2(-t, -t), depth))
+                    + texture(shadowMap, vec3(c.xy + vec2(t, -t), depth))
+                    + texture(shadowMap, vec3(c.xy + vec2(-t, t), depth))
+                    + texture(shadowMap, vec3(c.xy + vec2(t, t), depth)));
             }
-            else
-            {
-                float a = mix(shadowTap(b, depth), shadowTap(b + vec2(1.0, 0.0), depth), f.x);
-                float d = mix(shadowTap(b + vec2(0.0, 1.0), depth), shadowTap(b + vec2(1.0, 1.0), depth), f.x);
-                lit = mix(a, d, f.y);
-            }
+            else lit = texture(shadowMap, vec3(c.xy, depth));
             // Fades out towards the edge of the box, so the end of the shadowed range shows no line.
             lit = mix(lit, 1.0, smoothstep(0.8, 1.0, edge));
             return 1.0 - shadowParams.y * (1.0 - lit);

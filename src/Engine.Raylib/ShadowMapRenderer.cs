@@ -9,7 +9,7 @@ using Raylib = Raylib_cs.Raylib;
 /// <summary>
 /// Draws the frame's <see cref="ShadowPass"/>: the casters' depth from the main light into a square depth texture,
 /// before any camera, and keeps that texture bound on its own texture unit (<see cref="TextureUnit"/>, past the
-/// units material maps use) for the lit shaders to sample. Both faces of every caster are drawn, so open meshes
+/// units material maps use) for the lit shaders to sample, set to compare depths with bilinear filtering. Both faces of every caster are drawn, so open meshes
 /// cast too; the lit shaders push their points off the surface to keep clear of self-shadowing. Must run on the
 /// thread that opened the window.
 /// </summary>
@@ -124,6 +124,13 @@ internal sealed unsafe class ShadowMapRenderer : IDisposable
         if (_framebuffer == 0 || _depth == 0)
         {
             Log.Error("The shadow map could not be made; shadows are off.");
+            DropTarget();
+            _failed = true;
+            return false;
+        }
+        if (!GlShadowCompare.Apply(_depth))
+        {
+            Log.Error("Depth compare on textures is not available here; shadows are off.");
             DropTarget();
             _failed = true;
             return false;
