@@ -74,6 +74,17 @@ public static class DemoScene
         camera.Far = 400f;
         camera.CullingMask = ~(1 << PictureInPicture.PropLayer);
         cameraObject.AddComponent<AudioListener>();
+        // The render pipeline's post-processing: a global volume's warm grade and a soft vignette.
+        cameraObject.AddComponent<CameraPipelineData>().RenderPostProcessing = true;
+        new SceneObject("Look").AddComponent<PostProcessVolume>().Profile = new PostProcessProfile
+        {
+            Name = "Demo",
+            Contrast = 12f,
+            Saturation = 15f,
+            ColorFilter = new Color(1f, 0.97f, 0.9f),
+            VignetteIntensity = 0.35f,
+            VignetteSmoothness = 0.5f,
+        };
         var follow = cameraObject.AddComponent<FollowCamera>();
         follow.Target = player.Transform;
         follow.SnapToTarget();

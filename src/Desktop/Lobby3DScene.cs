@@ -38,7 +38,7 @@ public sealed class Lobby3DScene : Component
         var user = UserData.Instance;
         foreach (var car in Cars) user.AddVehicle(car, null);
         for (int i = 0; i < SampleTables.SetDrivers; i++) user.AddDriver(SampleTables.SetDriverItem + i, null);
-        var sun = new SceneObject("LobbySun");
+        var sun = new SceneObject("LobbySun") { Tag = Game.Core.Var.TAG_MAIN_LIGHT };
         sun.Transform.Rotation = MathEx.Euler(45f, -30f, 0f);
         sun.AddComponent<DirectionalLight>().Intensity = 0.9f;
 

@@ -145,7 +145,7 @@ public static class DesktopLobby
         var camera = cameraObject.AddComponent<Camera>();
         camera.ClearColor = new Color(0.12f, 0.16f, 0.22f);
         LumetraCameraController.Install(cameraObject, SceneType.Lobby);
-        var sun = new SceneObject("LobbySun");
+        var sun = new SceneObject("LobbySun") { Tag = Game.Core.Var.TAG_MAIN_LIGHT };
         sun.Transform.Rotation = MathEx.Euler(45f, -30f, 0f);
         sun.AddComponent<DirectionalLight>().Intensity = 0.9f;
         // The HUD pictures: emoticons, profile pictures and item icons, and the world HUD's buttons and minimap icons.

@@ -40,7 +40,7 @@ public static class DesktopHost
         AssetFiles.RegisterLoaders();
         var audio = RaylibAudioOutput.Open();
         Audio.Output = audio;
-        var renderer = new SceneRenderer();
+        var renderer = new SceneRenderer { ShadowsEnabled = options.Shadows };
         runtime.SetRenderer(renderer);
         RenderBackend.Current = renderer;
         Screenshots.BackendAttached = true;
@@ -58,6 +58,7 @@ public static class DesktopHost
             var frame = 0;
             var graphicsVersion = -1;
             GraphicsDeviceFacts.Read();
+            var stats = options.FrameStatsSkip is int skip ? new FrameStats(skip) : null;
             while (!Raylib.WindowShouldClose() && !runtime.HasQuit)
             {
                 if (graphicsVersion != GraphicsSettings.Version)
@@ -69,7 +70,9 @@ public static class DesktopHost
                     if (from == frame) input.Hold(key, true);
                 var last = options.Frames is int n && frame + 1 >= n;
                 if (last && options.ScreenshotPath is { } shot) Screenshots.Request(shot);
+                var started = System.Diagnostics.Stopwatch.GetTimestamp();
                 runtime.Step(options.FixedDeltaTime ?? Raylib.GetFrameTime());
+                stats?.Add(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds, renderer.LastRenderMilliseconds, renderer.ShadowCastersLastFrame);
                 frame++;
                 if (last) break;
             }
@@ -80,6 +83,7 @@ public static class DesktopHost
                 runtime.Step(0f);
             }
             if (options.ScreenshotPath is not null && !screenshotOk) exitCode = 1;
+            stats?.Report();
         }
         catch (Exception ex)
         {

@@ -18,6 +18,9 @@ public sealed record HostOptions
           --hold-right            short for --hold Right
           --screenshot FILE.png   write a screenshot after the last frame (or on quitting)
           --fps N                 frame-rate cap (default 60)
+          --no-shadows            draw no shadow map (to compare the frame cost)
+          --frame-stats [SKIP]    at the end, log the frame cost (whole frame and drawing, p50/p95/p99/mean ms)
+                                  of the frames after the first SKIP (default 300)
           --help                  this text
         """;
 
@@ -43,6 +46,12 @@ public sealed record HostOptions
     public int TargetFps { get; init; } = 60;
 
     public bool ShowHelp { get; init; }
+
+    /// <summary>False: the backend draws no shadow map (<c>--no-shadows</c>).</summary>
+    public bool Shadows { get; init; } = true;
+
+    /// <summary>Frames left out before the frame cost is gathered (<c>--frame-stats</c>); null gathers nothing.</summary>
+    public int? FrameStatsSkip { get; init; }
 
     /// <summary>Reads the command line; a bad argument gives a message naming it and what was expected.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out HostOptions options, out string? error)
@@ -102,6 +111,16 @@ public sealed record HostOptions
                         var path = Next();
                         if (string.IsNullOrWhiteSpace(path)) throw new FormatException("--screenshot needs a file name");
                         options = options with { ScreenshotPath = path };
+                        break;
+                    case "--no-shadows": options = options with { Shadows = false }; break;
+                    case "--frame-stats":
+                        var skip = 300;
+                        if (i + 1 < args.Count && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var k) && k >= 0)
+                        {
+                            skip = k;
+                            i++;
+                        }
+                        options = options with { FrameStatsSkip = skip };
                         break;
                     case "--help" or "-h": options = options with { ShowHelp = true }; break;
                     default: throw new FormatException($"unknown option '{arg}'");

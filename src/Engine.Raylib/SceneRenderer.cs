@@ -12,6 +12,7 @@ using Raylib = Raylib_cs.Raylib;
 /// Draws one frame of the engine scene through Raylib, following the engine's <see cref="FramePlan"/>. Must run on
 /// the thread that opened the window. The order of a frame, and where each kind of drawing belongs:
 /// <list type="number">
+/// <item>The shadow map of the main light (<see cref="FramePlan.Shadow"/>), which every lit draw of the frame samples.</item>
 /// <item>Cameras: those into render textures first, then screen cameras, each group by depth. Per camera: bind its
 /// target (or, with a post effect or a colour copy, a screen-sized intermediate), clear, set its matrices, then
 ///   <list type="bullet">
@@ -46,6 +47,7 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBacken
     private readonly List<Camera> _goneCameras = new();
     private readonly Material _blit = new(Engine.Shader.Blit, "Blit");
     private readonly EffectRenderer _effects;
+    private readonly ShadowMapRenderer _shadowMap;
     private Font _font;
     private bool _ownsFont;
     private int _frame;
@@ -56,6 +58,7 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBacken
         _textures = new GpuTextureCache(address => AssetFiles.Find(address, AssetFiles.ImageExtensions));
         _shaders = new ShaderLibrary(_textures);
         _effects = new EffectRenderer(_textures);
+        _shadowMap = new ShadowMapRenderer(_meshes);
         // Compile every shader now, so a broken one is reported when the window opens rather than at its first use.
         foreach (var name in Engine.Shader.Names) _shaders.Get(Engine.Shader.Find(name)!);
         _font = Raylib.GetFontDefault();
@@ -80,6 +83,15 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBacken
     /// <summary>Renderers drawn in the last frame (summed over cameras).</summary>
     public int DrawnLastFrame { get; private set; }
 
+    /// <summary>Renderers drawn into the shadow map in the last frame (0 when no shadow map was drawn).</summary>
+    public int ShadowCastersLastFrame => _shadowMap.CastersLastFrame;
+
+    /// <summary>False: no shadow map is drawn and nothing samples one (the frame plan still holds its data).</summary>
+    public bool ShadowsEnabled { get; set; } = true;
+
+    /// <summary>Wall time of the last <see cref="RenderFrame"/>, buffer swap included (milliseconds).</summary>
+    public double LastRenderMilliseconds { get; private set; }
+
     /// <summary>Render targets made since start-up.</summary>
     public int RenderTargetsMade => _textures.TargetsMade;
 
@@ -100,6 +112,7 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBacken
     /// </summary>
     public void RenderFrame(float deltaTime)
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         _frame++;
         _meshes.BeginFrame();
         Camera.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -111,7 +124,14 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBacken
         var screenCameras = 0;
         foreach (var pass in _plan.Passes) if (pass.Target is null) screenCameras++;
         if (screenCameras == 0) Raylib.ClearBackground(new RlColor(24, 26, 30, 255));
-        foreach (var pass in _plan.Passes) DrawCamera(pass);
+        _shaders.SetShadow(_plan.Shadow, ShadowsEnabled && _shadowMap.Render(_plan.Shadow, _frame));
+        var passes = _plan.Passes;
+        for (var i = 0; i < passes.Length; i++)
+        {
+            DrawCamera(passes[i]);
+            // A camera's picture goes to the screen once the overlays of its stack have drawn over it.
+            if (i + 1 == passes.Length || !passes[i + 1].IsOverlay) FlushStackOutput();
+        }
 
         foreach (ref readonly var quad in ScreenPasses.Quads) DrawScreenQuad(quad.Texture, quad.Color, _blit);
         DrawUiCanvas();
@@ -125,6 +145,7 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBacken
         ScreenPasses.Clear();
         _meshes.Evict(_frame);
         DropIntermediatesOfGoneCameras();
+        LastRenderMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 
     /// <summary>Writes what is on screen now to a PNG file; false when it could not.</summary>
@@ -169,6 +190,8 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBacken
     public void Dispose()
     {
         DisposeUi();
+        DisposePostProcess();
+        _shadowMap.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         _shaders.Dispose();
@@ -202,7 +225,8 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBacken
     private void DrawCameraPasses(CameraPass pass, Camera camera)
     {
         RenderTexture? intermediate = null;
-        if (pass.Target is null && (camera.PostEffect is not null || !string.IsNullOrEmpty(camera.CopyColorToGlobal)))
+        if (pass.IsOverlay) intermediate = _stackOutput?.Image;
+        else if (pass.Target is null && (camera.PostEffect is not null || !string.IsNullOrEmpty(camera.CopyColorToGlobal) || !pass.PostProcess.IsNeutral))
             intermediate = Intermediate(camera);
         var target = pass.Target ?? intermediate;
         var targetHeight = target?.Height ?? Raylib.GetScreenHeight();
@@ -256,7 +280,7 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBacken
         }
         else Rlgl.Viewport(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
-        if (intermediate is not null) DrawScreenQuad(intermediate, EngineColor.White, camera.PostEffect ?? _blit);
+        if (intermediate is not null && !pass.IsOverlay) _stackOutput = new StackOutput(camera, intermediate, pass.PostProcess);
     }
 
     /// <summary>
@@ -331,6 +355,18 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBacken
 
     private void DropIntermediatesOfGoneCameras()
     {
+        if (_effected.Count > 0)
+        {
+            foreach (var (camera, texture) in _effected)
+            {
+                if (EngineObject.Exists(camera) && camera.PostEffect is not null && UsesVolumes(camera)) continue;
+                texture.Release();
+                _goneCameras.Add(camera);
+            }
+            foreach (var camera in _goneCameras) _effected.Remove(camera);
+            _goneCameras.Clear();
+        }
+
         if (_grabCopies.Count > 0)
         {
             foreach (var (camera, texture) in _grabCopies)
@@ -346,7 +382,7 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBacken
         if (_intermediates.Count == 0) return;
         foreach (var (camera, texture) in _intermediates)
         {
-            if (EngineObject.Exists(camera) && (camera.PostEffect is not null || !string.IsNullOrEmpty(camera.CopyColorToGlobal))) continue;
+            if (EngineObject.Exists(camera) && (camera.PostEffect is not null || !string.IsNullOrEmpty(camera.CopyColorToGlobal) || UsesVolumes(camera))) continue;
             texture.Release();
             _goneCameras.Add(camera);
         }
@@ -400,7 +436,7 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBacken
                 break;
         }
         if (material.DoubleSided) Rlgl.DisableBackfaceCulling();
-        _shaders.Draw(new RlMeshRef(gpu), material, item.Renderer.PropertyBlock, item.World);
+        _shaders.Draw(new RlMeshRef(gpu), material, item.Renderer.PropertyBlock, item.World, item.Renderer.ReceiveShadows);
         if (material.DoubleSided) Rlgl.EnableBackfaceCulling();
     }
 

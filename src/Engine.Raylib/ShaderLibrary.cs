@@ -90,13 +90,51 @@ internal sealed unsafe class ShaderLibrary : IDisposable
         uniform float fogOn;
         uniform float unlit;
         uniform vec4 uvTransform;
+        uniform sampler2DShadow shadowMap;
+        uniform mat4 lightVP;
+        uniform float shadowOn;
+        // x soft (1) or hard (0), y strength, z one texel of the map (uv), w one texel in metres
+        uniform vec4 shadowParams;
+        // xyz centre of the light's box, w its half width; depth bias in map depth per metre in shadowDepth
+        uniform vec4 shadowBox;
+        uniform float shadowDepth;
         out vec4 finalColor;
         vec2 mainUv() { return texCoord * uvTransform.xy + uvTransform.zw; }
+        // How much of the main light reaches this point: 1 in the open, 1 - strength in full shadow. The map compares
+        // depth with bilinear filtering (each tap weighs the four texels around it): one tap for hard shadows, four
+        // taps a texel apart for soft ones. Points are pushed off their surface along the normal by about a texel,
+        // more where the light grazes them, which keeps lit surfaces clean of self-shadowing.
+        float shadowLight(vec3 n, float ndotl)
+        {
+            if (shadowOn < 0.5) return 1.0;
+            float edge = length(worldPos - shadowBox.xyz) / shadowBox.w;
+            if (edge >= 1.0) return 1.0;
+            vec3 p = worldPos + n * shadowParams.w * (1.0 + 2.0 * (1.0 - ndotl));
+            vec4 lp = lightVP * vec4(p, 1.0);
+            vec3 c = lp.xyz / lp.w * 0.5 + 0.5;
+            if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
+            float depth = c.z - shadowDepth * shadowParams.w;
+            float lit;
+            if (shadowParams.x > 0.5)
+            {
+                float t = shadowParams.z;
+                lit = 0.25 * (texture(shadowMap, vec3(c.xy + vec2(-t, -t), depth))
+                    + texture(shadowMap, vec3(c.xy + vec2(t, -t), depth))
+                    + texture(shadowMap, vec3(c.xy + vec2(-t, t), depth))
+                    + texture(shadowMap, vec3(c.xy + vec2(t, t), depth)));
+            }
+            else lit = texture(shadowMap, vec3(c.xy, depth));
+            // Fades out towards the edge of the box, so the end of the shadowed range shows no line.
+            lit = mix(lit, 1.0, smoothstep(0.8, 1.0, edge));
+            return 1.0 - shadowParams.y * (1.0 - lit);
+        }
         vec3 shade(vec3 rgb)
         {
             vec3 n = normalize(normal);
             if (!gl_FrontFacing) n = -n;
-            float diffuse = max(dot(n, -lightDir), 0.0);
+            float ndotl = dot(n, -lightDir);
+            float diffuse = max(ndotl, 0.0);
+            if (diffuse > 0.0) diffuse *= shadowLight(n, diffuse);
             float sky = 0.8 + 0.2 * n.y;
             return mix(rgb * (ambient * sky + lightColor * diffuse), rgb, unlit);
         }
@@ -253,7 +291,10 @@ internal sealed unsafe class ShaderLibrary : IDisposable
         public required RlShader Gpu { get; init; }
         public required int[] Locations { get; init; }
         public int LightDir, LightColor, Ambient, ViewPos, FogColor, FogRange, FogOn, Unlit, UvTransform;
+        public int ShadowOn, LightVP, ShadowParams, ShadowBox, ShadowDepth;
         public int SceneStamp = -1;
+        public int ShadowStamp = -1;
+        public float LastShadowOn = -1f;
     }
 
     private readonly Dictionary<EngineShader, GpuProgram> _programs = new(ReferenceEqualityComparer.Instance);
@@ -261,6 +302,16 @@ internal sealed unsafe class ShaderLibrary : IDisposable
     private readonly Raylib_cs.Material _material;
     private int _sceneStamp;
     private SceneValues _scene;
+    private int _shadowStamp;
+    private ShadowValues _shadow;
+
+    private struct ShadowValues
+    {
+        public bool Active;
+        public Matrix4x4 LightViewProjection;
+        public Vector4 Params, Box;
+        public float DepthPerMetre;
+    }
 
     private struct SceneValues
     {
@@ -311,7 +362,14 @@ internal sealed unsafe class ShaderLibrary : IDisposable
             FogOn = Raylib.GetShaderLocation(gpu, "fogOn"),
             Unlit = Raylib.GetShaderLocation(gpu, "unlit"),
             UvTransform = Raylib.GetShaderLocation(gpu, "uvTransform"),
+            ShadowOn = Raylib.GetShaderLocation(gpu, "shadowOn"),
+            LightVP = Raylib.GetShaderLocation(gpu, "lightVP"),
+            ShadowParams = Raylib.GetShaderLocation(gpu, "shadowParams"),
+            ShadowBox = Raylib.GetShaderLocation(gpu, "shadowBox"),
+            ShadowDepth = Raylib.GetShaderLocation(gpu, "shadowDepth"),
         };
+        var shadowMap = Raylib.GetShaderLocation(gpu, "shadowMap");
+        if (shadowMap >= 0) Raylib.SetShaderValue(gpu, shadowMap, ShadowMapRenderer.TextureUnit, ShaderUniformDataType.Int);
         _programs[shader] = program;
         return program;
     }
@@ -323,8 +381,28 @@ internal sealed unsafe class ShaderLibrary : IDisposable
         _sceneStamp++;
     }
 
-    /// <summary>Draws one mesh with a material and its renderer's overrides.</summary>
-    public void Draw(RlMeshRef mesh, Material material, ShaderProperties? block, in Matrix4x4 world)
+    /// <summary>Once a frame, after the shadow map is drawn: what lit shaders need to sample it (inactive: none).</summary>
+    public void SetShadow(ShadowPass shadow, bool drawn)
+    {
+        _shadow = default;
+        if (drawn && shadow.Active)
+        {
+            var texel = 2f * shadow.Radius / shadow.Resolution;
+            _shadow = new ShadowValues
+            {
+                Active = true,
+                LightViewProjection = shadow.ViewProjection,
+                Params = new Vector4(shadow.Soft ? 1f : 0f, shadow.Strength, 1f / shadow.Resolution, texel),
+                Box = new Vector4(shadow.Center, shadow.Radius),
+                // Map depth is 0..1 over the box's depth; one texel's worth of metres, plus a little.
+                DepthPerMetre = 1.5f / shadow.DepthRange,
+            };
+        }
+        _shadowStamp++;
+    }
+
+    /// <summary>Draws one mesh with a material and its renderer's overrides; shadows fall on it when it receives them.</summary>
+    public void Draw(RlMeshRef mesh, Material material, ShaderProperties? block, in Matrix4x4 world, bool receiveShadows = false)
     {
         var program = Get(material.Shader);
         var gpu = program.Gpu;
@@ -338,6 +416,26 @@ internal sealed unsafe class ShaderLibrary : IDisposable
             SetVec3(gpu, program.FogColor, _scene.FogColor);
             if (program.FogRange >= 0) Raylib.SetShaderValue(gpu, program.FogRange, _scene.FogRange, ShaderUniformDataType.Vec2);
             if (program.FogOn >= 0) Raylib.SetShaderValue(gpu, program.FogOn, _scene.FogOn, ShaderUniformDataType.Float);
+        }
+        if (program.ShadowOn >= 0)
+        {
+            if (program.ShadowStamp != _shadowStamp)
+            {
+                program.ShadowStamp = _shadowStamp;
+                if (_shadow.Active)
+                {
+                    Raylib.SetShaderValueMatrix(gpu, program.LightVP, Matrix4x4.Transpose(_shadow.LightViewProjection));
+                    if (program.ShadowParams >= 0) Raylib.SetShaderValue(gpu, program.ShadowParams, _shadow.Params, ShaderUniformDataType.Vec4);
+                    if (program.ShadowBox >= 0) Raylib.SetShaderValue(gpu, program.ShadowBox, _shadow.Box, ShaderUniformDataType.Vec4);
+                    if (program.ShadowDepth >= 0) Raylib.SetShaderValue(gpu, program.ShadowDepth, _shadow.DepthPerMetre, ShaderUniformDataType.Float);
+                }
+            }
+            var on = _shadow.Active && receiveShadows && !material.Unlit ? 1f : 0f;
+            if (program.LastShadowOn != on)
+            {
+                program.LastShadowOn = on;
+                Raylib.SetShaderValue(gpu, program.ShadowOn, on, ShaderUniformDataType.Float);
+            }
         }
         if (program.Unlit >= 0) Raylib.SetShaderValue(gpu, program.Unlit, material.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
         if (program.UvTransform >= 0)

@@ -144,8 +144,10 @@ public static class RaceModelTemplates
         AddItemCamera(bodyRoot, size);
 
         var shadow = Child(root, Factory.NAME_SHADOW);
-        Renderer(shadow, Mesh.Plane(size.X * 1.1f, size.Z * 1.05f), new Material(new Color(0.05f, 0.05f, 0.05f), name + "_Shadow"),
-            new Vector3(0f, 0.02f, 0f));
+        // The blob under the car is a soft contact shadow: see-through towards its edges, it neither casts a shadow
+        // nor takes one, and sits under the light's own shadow of the car.
+        var blob = new Material(Shader.Transparent, name + "_Shadow") { Unlit = true, MainTexture = MakeBlobTexture(), Color = new Color(0f, 0f, 0f, 0.55f) };
+        Renderer(shadow, Mesh.Plane(size.X * 1.2f, size.Z * 1.12f), blob, new Vector3(0f, 0.02f, 0f));
         return root;
     }
 
@@ -340,6 +342,27 @@ public static class RaceModelTemplates
         mesh.Uvs = uvs;
         mesh.Name = "UnwrappedBox";
         return mesh;
+    }
+
+    /// <summary>A rounded square that is opaque in the middle and fades to nothing at its rim, for the cars' blobs.</summary>
+    private static Texture MakeBlobTexture()
+    {
+        const int size = 64;
+        var t = new Texture(size, size, "CarBlobShadow");
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                // Distance from the centre in a squircle norm: 0 in the middle, 1 at the rim.
+                var u = MathF.Abs((x + 0.5f) / size * 2f - 1f);
+                var v = MathF.Abs((y + 0.5f) / size * 2f - 1f);
+                var d = MathF.Pow(MathF.Pow(u, 4f) + MathF.Pow(v, 4f), 0.25f);
+                var a = Math.Clamp((1f - d) / 0.45f, 0f, 1f);
+                t.Pixels[y * size + x] = new Color32(255, 255, 255, (byte)(a * a * (3f - 2f * a) * 255f));
+            }
+        }
+        t.Apply();
+        return t;
     }
 
     private static void Renderer(SceneObject o, Mesh mesh, Material material, Vector3 localPosition)

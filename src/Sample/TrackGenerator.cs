@@ -349,8 +349,8 @@ public static class TrackGenerator
             before += length;
         }
 
-        Solid(level, MainRoadMeshName, main.Build(MainRoadMeshName), m.Asphalt, RoadLayer, collide: true);
-        Solid(level, SideStripMeshName, sides.Build(SideStripMeshName), m.Grass, RoadLayer, collide: true);
+        Solid(level, MainRoadMeshName, main.Build(MainRoadMeshName), m.Asphalt, RoadLayer, collide: true, flat: true);
+        Solid(level, SideStripMeshName, sides.Build(SideStripMeshName), m.Grass, RoadLayer, collide: true, flat: true);
         var fence = Solid(level, TrackManager.V2_TRACK_FENCE, fences.Build(FenceName), m.Fence, FenceLayer, collide: true);
         // The rail along the top of the fence is drawn only: it marks the fence line in views from above.
         Solid(fence, FenceTopName, tops.Build(FenceTopName), m.FenceTop, FenceLayer);
@@ -408,7 +408,7 @@ public static class TrackGenerator
             }
         }
 
-        var go = Solid(level, ShortcutMeshName, strip.Build(ShortcutMeshName), m.Shortcut, RoadLayer, collide: true);
+        var go = Solid(level, ShortcutMeshName, strip.Build(ShortcutMeshName), m.Shortcut, RoadLayer, collide: true, flat: true);
         go.Tag = NavmeshMovingTarget.ROAD_SHORTCUT_TAG;
         var fence = Solid(level, ShortcutFenceName, fences.Build(ShortcutFenceName), m.Fence, FenceLayer, collide: true);
         Solid(fence, FenceTopName, tops.Build(FenceTopName), m.FenceTop, FenceLayer);
@@ -643,6 +643,8 @@ public static class TrackGenerator
     private static void AddLightAndGround(SceneObject root, SplineMainRoad road, TrackMaterials m)
     {
         var sun = Child(root, "Sun");
+        // The graphics quality level switches the shadows of the light with this tag.
+        sun.Tag = Game.Core.Var.TAG_MAIN_LIGHT;
         sun.Transform.Rotation = MathEx.Euler(55f, -30f, 0f);
         var light = sun.AddComponent<DirectionalLight>();
         light.Intensity = 0.9f;
@@ -662,7 +664,7 @@ public static class TrackGenerator
         var ground = new SceneObject(GroundName) { Layer = TerrainLayer };
         ground.Transform.SetParent(root.Transform);
         ground.Transform.Position = new Vector3(center.X, min.Y - 2f, center.Z);
-        Solid(ground, GroundName + "_Picture", Mesh.Plane(size.X, size.Z), m.Ground, BackgroundLayer).Transform.LocalPosition = Vector3.Zero;
+        Solid(ground, GroundName + "_Picture", Mesh.Plane(size.X, size.Z), m.Ground, BackgroundLayer, flat: true).Transform.LocalPosition = Vector3.Zero;
         ground.SetActive(false);
         var box = ground.AddComponent<BoxCollider>();
         box.Size = new Vector3(size.X, 1f, size.Z);
@@ -744,7 +746,11 @@ public static class TrackGenerator
     /// A drawn mesh on its own object; with <paramref name="collide"/> also a mesh collider of the same triangles.
     /// The object comes alive only once both hold the mesh, so ray queries see it before the first physics step.
     /// </summary>
-    private static SceneObject Solid(SceneObject parent, string name, Mesh mesh, Material material, int layer, bool collide = false)
+    /// <summary>
+    /// A drawn (and, with <paramref name="collide"/>, solid) piece of the track. Flat surfaces (<paramref name="flat"/>:
+    /// road, verges, shortcuts, ground) only receive shadows: they could shadow nothing but themselves.
+    /// </summary>
+    private static SceneObject Solid(SceneObject parent, string name, Mesh mesh, Material material, int layer, bool collide = false, bool flat = false)
     {
         var go = new SceneObject(name) { Layer = layer };
         go.SetActive(false);
@@ -752,6 +758,7 @@ public static class TrackGenerator
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.SharedMaterial = material;
+        r.CastShadows = !flat;
         if (collide) go.AddComponent<MeshCollider>().Mesh = mesh;
         go.SetActive(true);
         return go;

@@ -38,6 +38,14 @@ public sealed class CameraPass
     /// <summary>True for the scene's main camera (debug lines are drawn in its view).</summary>
     public bool IsMain { get; internal set; }
 
+    /// <summary>For an overlay camera: the camera whose stack holds it and whose target and rectangle it draws over; else null.</summary>
+    public Camera? Base { get; internal set; }
+
+    public bool IsOverlay => Base is not null;
+
+    /// <summary>The blended look of the volumes the camera reads (<see cref="PostProcessLook.Neutral"/> when post-processing is off).</summary>
+    public PostProcessLook PostProcess { get; internal set; } = PostProcessLook.Neutral;
+
     public ReadOnlySpan<DrawItem> Opaque => CollectionsMarshal.AsSpan(OpaqueList);
 
     public ReadOnlySpan<DrawItem> Transparent => CollectionsMarshal.AsSpan(TransparentList);

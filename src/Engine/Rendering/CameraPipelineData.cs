@@ -1,10 +1,10 @@
 namespace Engine;
 
 /// <summary>
-/// The render pipeline's settings of the camera on the same object: the overlay cameras stacked on it, whether the
-/// pipeline's post-processing volumes apply to it, and the layers whose volumes it reads. The desktop backend draws
-/// neither overlay stacks nor volumes, so these are recorded for the game's camera set-up and its tests; a camera's
-/// own post effect (<see cref="Camera.PostEffect"/>) does not depend on them.
+/// The render pipeline's settings of the camera on the same object: the overlay cameras stacked on it (drawn right
+/// after it, over its picture, and never on their own), whether the post-processing volumes
+/// (<see cref="PostProcessVolume"/>) apply to it, and the layers whose volumes it reads. A camera without this
+/// component reads no volumes; a camera's own post effect (<see cref="Camera.PostEffect"/>) does not depend on them.
 /// </summary>
 public sealed class CameraPipelineData : Component
 {

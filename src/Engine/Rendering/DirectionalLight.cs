@@ -22,7 +22,10 @@ public sealed class DirectionalLight : Component
 
     public float Intensity { get; set; } = 1f;
 
-    /// <summary>Shadow kind asked for (recorded for the backend; nothing casts a shadow yet).</summary>
+    /// <summary>
+    /// Shadows of the main light: soft (filtered) or hard edges from a shadow map fitted to the main camera's view
+    /// (<see cref="ShadowPass"/>), or none.
+    /// </summary>
     public LightShadows Shadows { get; set; } = LightShadows.Soft;
 
     /// <summary>How the light was baked (recorded; the backend lights everything in real time).</summary>

@@ -19,7 +19,9 @@ public readonly record struct DrawItem(Renderer Renderer, Mesh Mesh, Material Ma
 
 /// <summary>
 /// Builds what a frame draws, without a window: the enabled cameras (those into render textures first, then the
-/// screen cameras, each group by <see cref="Camera.Depth"/>, ties in enabling order), and per camera the renderers its
+/// screen cameras, each group by <see cref="Camera.Depth"/>, ties in enabling order; a camera in another's overlay
+/// stack, <see cref="CameraPipelineData.CameraStack"/>, right after that camera, in stack order, over its picture),
+/// the look of the post-processing volumes for each camera that reads them, and per camera the renderers its
 /// culling mask and view volume admit, raising each renderer's will-render hook for that camera. The desktop backend
 /// draws exactly this plan; tests read it. <see cref="Build"/> runs on the main thread once per frame and allocates
 /// nothing once its lists have grown.
@@ -39,6 +41,9 @@ public sealed class FramePlan
 
     /// <summary>The camera passes of the last build, in drawing order.</summary>
     public ReadOnlySpan<CameraPass> Passes => CollectionsMarshal.AsSpan(_passes)[.._count];
+
+    /// <summary>The shadow map of the main light for the last build, fitted to the main camera (or the first screen camera).</summary>
+    public ShadowPass Shadow { get; } = new();
 
     /// <summary>Draws over all passes of the last build.</summary>
     public int DrawCount { get; private set; }
@@ -72,16 +77,72 @@ public sealed class FramePlan
         {
             foreach (var camera in _cameras)
             {
-                if (_count == _passes.Count) _passes.Add(new CameraPass());
-                var pass = _passes[_count++];
-                Fill(pass, camera, camera == main);
-                DrawCount += pass.DrawCount;
+                if (IsStacked(camera)) continue;
+                var basePass = Add(camera, camera == main, null);
+                if (camera.SceneObject.GetComponent<CameraPipelineData>() is not { CameraStack.Count: > 0 } data) continue;
+                foreach (var overlay in data.CameraStack)
+                {
+                    if (overlay is null || overlay == camera || !_cameras.Contains(overlay) || Drawn(overlay)) continue;
+                    Add(overlay, overlay == main, basePass);
+                }
             }
+            Shadow.Build(DirectionalLight.Main, ShadowCamera(main));
         }
         finally
         {
             Camera.Current = null;
         }
+    }
+
+    private CameraPass Add(Camera camera, bool isMain, CameraPass? basePass)
+    {
+        if (_count == _passes.Count) _passes.Add(new CameraPass());
+        var pass = _passes[_count++];
+        Fill(pass, camera, isMain);
+        pass.Base = basePass?.Camera;
+        if (basePass is not null)
+        {
+            // An overlay draws over its base camera's picture: the same target and rectangle, keeping the colour.
+            pass.Target = basePass.Target;
+            pass.PixelRect = basePass.PixelRect;
+            pass.ClearFlags = pass.ClearFlags == CameraClearFlags.Nothing ? CameraClearFlags.Nothing : CameraClearFlags.DepthOnly;
+            pass.Sky = null;
+            pass.PostProcess = PostProcessLook.Neutral;
+        }
+        DrawCount += pass.DrawCount;
+        return pass;
+    }
+
+    /// <summary>True for a camera in the overlay stack of another camera drawn this frame: it draws with that camera only.</summary>
+    private bool IsStacked(Camera camera)
+    {
+        foreach (var other in _cameras)
+        {
+            if (other == camera) continue;
+            if (other.SceneObject.GetComponent<CameraPipelineData>() is { CameraStack.Count: > 0 } data && data.CameraStack.Contains(camera)) return true;
+        }
+        return false;
+    }
+
+    private bool Drawn(Camera camera)
+    {
+        for (var i = 0; i < _count; i++)
+        {
+            if (_passes[i].Camera == camera) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The camera the shadow map is fitted to: the main camera when it draws this frame, else the first screen camera.</summary>
+    private Camera? ShadowCamera(Camera? main)
+    {
+        Camera? screen = null;
+        foreach (var camera in _cameras)
+        {
+            if (camera == main) return camera;
+            if (screen is null && camera.TargetTexture is null && camera.CullingMask != 0) screen = camera;
+        }
+        return screen;
     }
 
     private void Fill(CameraPass pass, Camera camera, bool isMain)
@@ -132,5 +193,9 @@ public sealed class FramePlan
         pass.Projection = camera.ProjectionMatrix;
         pass.Eye = camera.Transform.Position;
         pass.InvertCulling = camera.InvertCulling;
+        pass.Base = null;
+        pass.PostProcess = camera.SceneObject.GetComponent<CameraPipelineData>() is { RenderPostProcessing: true } pipeline
+            ? PostProcessLook.Evaluate(pass.Eye, pipeline.VolumeLayerMask)
+            : PostProcessLook.Neutral;
     }
 }

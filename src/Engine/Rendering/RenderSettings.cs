@@ -1,6 +1,6 @@
 namespace Engine;
 
-/// <summary>Scene-wide drawing settings: ambient light, sky, environment reflection, light maps and linear distance fog.</summary>
+/// <summary>Scene-wide drawing settings: ambient light, sky, environment reflection, light maps, shadows of the main light and linear distance fog.</summary>
 public static class RenderSettings
 {
     /// <summary>Light that reaches every surface, added to the directional light.</summary>
@@ -24,6 +24,15 @@ public static class RenderSettings
 
     /// <summary>Distance from the camera where the fog colour covers everything.</summary>
     public static float FogEnd { get; set; } = 200f;
+
+    /// <summary>How far from the camera shadows of the main light reach (metres); the shadow map covers this much of the view.</summary>
+    public static float ShadowDistance { get; set; } = 45f;
+
+    /// <summary>Side of the shadow map in texels.</summary>
+    public static int ShadowResolution { get; set; } = 2048;
+
+    /// <summary>How much of the main light a full shadow takes away (0..1).</summary>
+    public static float ShadowStrength { get; set; } = 0.8f;
 
     /// <summary>Where environment reflections come from.</summary>
     public static ReflectionMode DefaultReflectionMode { get; set; } = ReflectionMode.Skybox;
@@ -71,6 +80,9 @@ public static class RenderSettings
         FogColor = new Color(0.62f, 0.74f, 0.86f);
         FogStart = 30f;
         FogEnd = 200f;
+        ShadowDistance = 45f;
+        ShadowResolution = 2048;
+        ShadowStrength = 0.8f;
         DefaultReflectionMode = ReflectionMode.Skybox;
         CustomReflection = null;
         ReflectionTint = new Color(0f, 0f, 0f, 0f);

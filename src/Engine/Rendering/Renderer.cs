@@ -1,6 +1,6 @@
 namespace Engine;
 
-/// <summary>Whether and how a renderer casts shadows (recorded; the backend draws at most a blob under the object).</summary>
+/// <summary>Whether a renderer casts shadows of the main light (<see cref="ShadowPass.Casts"/> says which renderers do).</summary>
 public enum ShadowCasting
 {
     Off,
@@ -53,7 +53,7 @@ public abstract class Renderer : Component
     /// <summary>When false the renderer is skipped while staying enabled.</summary>
     public bool Visible { get; set; } = true;
 
-    /// <summary>Recorded for the backend; see <see cref="ShadowCasting"/>.</summary>
+    /// <summary>Drawn into the main light's shadow map when opaque and lit; see <see cref="ShadowCasting"/>.</summary>
     public bool CastShadows { get; set; } = true;
 
     public ShadowCasting ShadowCastingMode
@@ -62,6 +62,7 @@ public abstract class Renderer : Component
         set => CastShadows = value != ShadowCasting.Off;
     }
 
+    /// <summary>Whether the main light's shadows fall on this renderer (lit materials only).</summary>
     public bool ReceiveShadows { get; set; } = true;
 
     /// <summary>Which baked light map this renderer samples (-1 = none); recorded for the backend.</summary>

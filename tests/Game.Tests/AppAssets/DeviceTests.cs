@@ -93,6 +93,31 @@ public sealed class DeviceTests : ContentTest
         Assert.Equal(LightShadows.Soft, main.Shadows);
     }
 
+    [Theory]
+    [InlineData(QualityLevel.Low, false)]
+    [InlineData(QualityLevel.Default, true)]
+    [InlineData(QualityLevel.High, true)]
+    public void The_lowest_quality_level_draws_no_shadow_map(QualityLevel level, bool shadows)
+    {
+        var sun = new SceneObject("Sun") { Tag = GameGraphicController.MAIN_LIGHT_TAG };
+        sun.Transform.Rotation = MathEx.Euler(50f, 0f, 0f);
+        sun.AddComponent<DirectionalLight>();
+        new SceneObject("Eye").AddComponent<Camera>();
+        var car = new SceneObject("Car").AddComponent<MeshRenderer>();
+        car.Mesh = Mesh.Box();
+        car.SharedMaterial = new Material(Color.White);
+        car.Transform.Position = new System.Numerics.Vector3(0f, 0f, 8f);
+        var controller = new GameGraphicController(() => new MemorySettingsStore());
+        controller.SetQualityLevel(level);
+        controller.SetEnableShadow(controller.CurrentQualityLevel != QualityLevel.Low);
+
+        var plan = new FramePlan();
+        plan.Build();
+
+        Assert.Equal(shadows, plan.Shadow.Active);
+        Assert.Equal(shadows ? 1 : 0, plan.Shadow.Casters.Length);
+    }
+
     [Fact]
     public void Screenshot_names_and_safe_names()
     {

@@ -151,6 +151,8 @@ public sealed class RoadCreator : Component
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.SharedMaterial = material ?? new Material(new Color(0.3f, 0.3f, 0.32f), name);
+        // A road surface lies flat: it receives shadows and casts none (it could shadow only itself).
+        r.CastShadows = false;
         return o;
     }
 }
