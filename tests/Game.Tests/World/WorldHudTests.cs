@@ -99,6 +99,29 @@ public sealed class WorldHudTests
         Assert.False(me.GetActorState(ActorState.THROTTLE_ON) || me.GetActorState(ActorState.BREAK_ON) || me.IsInputDown);
     }
 
+    [Fact]
+    public void A_driving_pad_let_go_or_blocked_is_see_through_again_not_a_solid_disc()
+    {
+        using var f = new WorldFixture();
+        f.Driving();
+        var view = View(f);
+        view.Enter(null);
+        var left = view._vehicleControl._left!;
+        var disc = left.ActiveAlphaTarget!;
+        float drawn = UILobbyWorldPageViewTemplate.DriveButton.A;
+        Assert.Equal(drawn, disc.Color.A, 3);
+
+        left.Down();
+        f.Seconds(0.5f);
+        Assert.Equal(left.ActiveAlpha, disc.Color.A, 3);
+        left.Up();
+        f.Seconds(0.5f);
+        Assert.Equal(drawn, disc.Color.A, 3);
+        left.SetBlock(true); // the palette or a popup over the pads
+        f.Seconds(0.5f);
+        Assert.Equal(drawn, disc.Color.A, 3);
+    }
+
     [Theory]
     [InlineData(false, 1)] // the page stays: the join follows the connection
     [InlineData(true, 0)]  // the page is left while connecting: no join afterwards
