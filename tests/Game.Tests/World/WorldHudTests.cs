@@ -140,6 +140,23 @@ public sealed class WorldHudTests
         Assert.Equal(joins == 1, VivoxManager.IsJoinedChannel(ChatChannelType.World, false));
     }
 
+    [Fact]
+    public void The_end_of_a_party_on_the_world_page_takes_the_world_channel_up_again()
+    {
+        using var f = new WorldFixture();
+        using var voice = new VoiceFixture(runtime: f.Runtime);
+        Party(2002, ActorFixture.PlayerNo, 2002);
+        var view = View(f);
+        view.Enter(null);
+        f.Frames(10);
+        Assert.False(VivoxManager.IsJoinedChannel(ChatChannelType.World, false)); // a party talks on its own channel
+
+        ContentsInstanceDataManager.Party.KickMember(ActorFixture.PlayerNo); // kicked out while driving in the world
+        f.Frames(10);
+        Assert.True(VivoxManager.IsJoinedChannel(ChatChannelType.World, false));
+        view.Exit();
+    }
+
     [Theory]
     // races, garage seen, driver seen -> start highlight shown
     [InlineData(0, false, false, false)]
