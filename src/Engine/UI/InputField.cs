@@ -157,12 +157,16 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
             DeactivateInputField();
             return;
         }
-        if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter))
-        {
-            OnSubmit.Invoke(_text);
-            DeactivateInputField();
-            return;
-        }
+        // Characters typed in the same frame as Enter came before it: they are taken in first, then the text is submitted.
+        bool submit = Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter);
+        Edit();
+        if (!submit) return;
+        OnSubmit.Invoke(_text);
+        DeactivateInputField();
+    }
+
+    private void Edit()
+    {
         var typed = Input.TypedText;
         bool keys = Input.GetKeyDown(Key.Backspace) || Input.GetKeyDown(Key.Delete) || Input.GetKeyDown(Key.Left)
             || Input.GetKeyDown(Key.Right) || Input.GetKeyDown(Key.Home) || Input.GetKeyDown(Key.End);

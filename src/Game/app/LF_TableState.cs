@@ -108,6 +108,7 @@ public sealed class LF_TableState : LoginFlowState
         }
         ConstantManager.Instance.Initialize();
         LocalizationManager.Instance.Initialize();
+        Game.Lobby.Social.AhoCorasickTree.Instance.Reload(tables.GetDataTableList<ForbiddenWordDataTable_List>(ForbiddenWordDataTable_List.NAME)?.Rows);
         if (SoundManager.GetInstance is { } sound)
         {
             await sound.InitTable();

@@ -49,6 +49,9 @@ public sealed class UITouch : Component
     /// <inheritdoc cref="UIButton.ActiveAlpha"/>
     public float ActiveAlpha { get; set; } = 1f;
 
+    /// <summary>The alpha the target goes back to when the finger lifts: 1, or the see-through alpha the area is drawn with.</summary>
+    public float ReleasedAlpha { get; set; } = 1f;
+
     public bool IsTouched => _isTouch;
 
     public bool IsBlock => _isTouchBlocked;
@@ -119,7 +122,7 @@ public sealed class UITouch : Component
     public void TouchRelease()
     {
         OrvanUtility.SetActive(false, ActiveObjectTarget);
-        SetActiveAlpha(1f);
+        SetActiveAlpha(ReleasedAlpha);
     }
 
     public void TouchDownUpdate() => TouchDownUpdateHandler?.Invoke();

@@ -115,6 +115,25 @@ public sealed class ControlTests : UiTest
     }
 
     [Fact]
+    public void Enter_in_the_frame_of_the_last_characters_submits_them_too()
+    {
+        var canvas = UiFactory.CreateCanvas();
+        var field = UiFactory.CreateInputField("Chat", canvas.Transform, "message");
+        var submitted = new List<string>();
+        field.OnSubmit.AddListener(submitted.Add);
+        Frame();
+
+        Tap(new Vector2(640f, 360f));
+        Scripted.Type("quick enter");
+        Frame();
+        Scripted.Type(" test");
+        Scripted.Tap(Key.Enter);
+        Frame();
+        Assert.Equal(["quick enter test"], submitted);
+        Assert.Equal(("quick enter test", false), (field.Text, field.IsFocused));
+    }
+
+    [Fact]
     public void Toggles_in_a_group_keep_one_on_and_report_changes()
     {
         var canvas = UiFactory.CreateCanvas();

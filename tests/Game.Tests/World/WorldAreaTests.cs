@@ -247,13 +247,17 @@ public sealed class WorldAreaTests
         var tag = holder.AddComponent<WorldPlayerName>();
         tag._root = new SceneObject("Name");
         tag._emoticonRoot = new SceneObject("Emoticon");
+        tag._emoticonIcon = tag._emoticonRoot.AddComponent<Image>();
         tag._root.Transform.SetParent(holder.Transform, false);
         tag._emoticonRoot.Transform.SetParent(holder.Transform, false);
         tag.Initialize(car, cam);
+        Game.UI.UIIconAtlases.EnsureRegistered();
 
         tag.ShowEmoticon(2);
         w.Frames(2);
         Assert.True(tag._emoticonRoot.ActiveSelf);
+        // The face the palette shows for that number, not a coloured box.
+        Assert.Equal(("DN_Icon_Emoticon_Cry", Color.White), (tag._emoticonIcon.Sprite?.Name, tag._emoticonIcon.Color));
         cam.Transform.Rotation = MathEx.Euler(0f, 180f, 0f); // the car behind the camera: the tag is not moved, so nothing of it shows
         w.Frames(2);
         Assert.False(tag._emoticonRoot.ActiveSelf);

@@ -99,6 +99,29 @@ public sealed class WorldHudTests
         Assert.False(me.GetActorState(ActorState.THROTTLE_ON) || me.GetActorState(ActorState.BREAK_ON) || me.IsInputDown);
     }
 
+    [Fact]
+    public void A_driving_pad_let_go_or_blocked_is_see_through_again_not_a_solid_disc()
+    {
+        using var f = new WorldFixture();
+        f.Driving();
+        var view = View(f);
+        view.Enter(null);
+        var left = view._vehicleControl._left!;
+        var disc = left.ActiveAlphaTarget!;
+        float drawn = UILobbyWorldPageViewTemplate.DriveButton.A;
+        Assert.Equal(drawn, disc.Color.A, 3);
+
+        left.Down();
+        f.Seconds(0.5f);
+        Assert.Equal(left.ActiveAlpha, disc.Color.A, 3);
+        left.Up();
+        f.Seconds(0.5f);
+        Assert.Equal(drawn, disc.Color.A, 3);
+        left.SetBlock(true); // the palette or a popup over the pads
+        f.Seconds(0.5f);
+        Assert.Equal(drawn, disc.Color.A, 3);
+    }
+
     [Theory]
     [InlineData(false, 1)] // the page stays: the join follows the connection
     [InlineData(true, 0)]  // the page is left while connecting: no join afterwards
@@ -115,6 +138,23 @@ public sealed class WorldHudTests
         f.Frames(10);
         Assert.Equal(joins, view.VoiceJoinCount);
         Assert.Equal(joins == 1, VivoxManager.IsJoinedChannel(ChatChannelType.World, false));
+    }
+
+    [Fact]
+    public void The_end_of_a_party_on_the_world_page_takes_the_world_channel_up_again()
+    {
+        using var f = new WorldFixture();
+        using var voice = new VoiceFixture(runtime: f.Runtime);
+        Party(2002, ActorFixture.PlayerNo, 2002);
+        var view = View(f);
+        view.Enter(null);
+        f.Frames(10);
+        Assert.False(VivoxManager.IsJoinedChannel(ChatChannelType.World, false)); // a party talks on its own channel
+
+        ContentsInstanceDataManager.Party.KickMember(ActorFixture.PlayerNo); // kicked out while driving in the world
+        f.Frames(10);
+        Assert.True(VivoxManager.IsJoinedChannel(ChatChannelType.World, false));
+        view.Exit();
     }
 
     [Theory]

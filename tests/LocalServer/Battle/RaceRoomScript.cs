@@ -406,6 +406,9 @@ public sealed partial class RaceRoomScript : IDisposable
             peer.Send(ResponseRoomJoin, Code(FullRoom), ReliableChannel);
             return;
         }
+        // A custom room races again in the battle room of its own id: once the last race's result is out, that room
+        // (and its members' seats, kept while their links wait to be resumed) gives way to a new one.
+        if (_rooms.TryGetValue(roomID, out var ended) && _finishes.GetValueOrDefault(ended)?.ResultSent == true) ForgetRoom(ended);
         if (_members.ContainsKey(peer))
         {
             peer.Send(ResponseRoomJoin, Code(InvalidRequest), ReliableChannel);
@@ -623,14 +626,23 @@ public sealed partial class RaceRoomScript : IDisposable
             _accounts.Remove(peer);
             if (!_members.Remove(peer, out var seat)) return;
             seat.Room.Members.Remove(seat.Member);
-            if (seat.Room.Members.Count == 0)
-            {
-                _rooms.Remove(seat.Room.RoomID);
-                _finishes.Remove(seat.Room);
-                _items.Remove(seat.Room);
-                _nitro.Remove(seat.Room);
-            }
+            if (seat.Room.Members.Count == 0) ForgetRoom(seat.Room);
         }
+    }
+
+    /// <summary>A room and what is kept for it go; its members' links are seated nowhere. Under the gate.</summary>
+    private void ForgetRoom(RaceRoom room)
+    {
+        foreach (var member in room.Members)
+        {
+            if (_members.TryGetValue(member.Peer, out var seat) && ReferenceEquals(seat.Room, room)) _members.Remove(member.Peer);
+        }
+        if (_rooms.TryGetValue(room.RoomID, out var held) && ReferenceEquals(held, room)) _rooms.Remove(room.RoomID);
+        _finishes.Remove(room);
+        _items.Remove(room);
+        _nitro.Remove(room);
+        _use.Remove(room);
+        foreach (var key in _holds.Keys.Where(k => ReferenceEquals(k.Room, room)).ToList()) _holds.Remove(key);
     }
 
     public void Dispose()

@@ -453,7 +453,22 @@ public sealed class UICustomRacePage : BasePage
 
     // ---- the battle road -------------------------------------------------------------------------------------------
 
-    public void SendRequestRoomJoin() => ClientRequest.Send(new RequestRoomJoin { RoomID = Room.RoomID }, false);
+    /// <summary>
+    /// Joins the room's battle room. A refused join would leave the page on its spent countdown, linked to the battle
+    /// server and to no room: it leaves the room the way a failed battle login does.
+    /// </summary>
+    public void SendRequestRoomJoin()
+    {
+        ClientRequest.Wrapper?.RegisterResponseCallBack(BattleS2C.ProtocolCode.RESPONSE_ROOM_JOIN, null, OnFailureRoomJoin);
+        ClientRequest.Send(new RequestRoomJoin { RoomID = Room.RoomID }, false);
+    }
+
+    private void OnFailureRoomJoin(object? param)
+    {
+        var code = param is ResponseCode c ? c : param is ResponseRoomJoin answer ? answer.ResponseCode : ResponseCode.InvalidRequest;
+        Log.Error($"[UICustomRacePage] the battle room join was refused ({code})");
+        OnFailureBattleConnection(code);
+    }
 
     public void UpdateRearrangeModelAreaByMatchType()
     {

@@ -43,6 +43,7 @@ public sealed partial class UILobbyWorldPageView : UIBasePageView
     private LobbyWorld? _world;
     private bool _initialized;
     private readonly Action _refreshParty;
+    private readonly Action _partyEnded;
     private readonly Action _refreshFriendMark;
     private readonly Action<bool> _onScreenShotMode;
     private Tween? _bgTween;
@@ -52,6 +53,12 @@ public sealed partial class UILobbyWorldPageView : UIBasePageView
     public UILobbyWorldPageView()
     {
         _refreshParty = RefreshPartyUI;
+        // The party's end left its channel: the world channel's chat and voice are taken up again on this page.
+        _partyEnded = () =>
+        {
+            RefreshPartyUI();
+            JoinVivoxChannel();
+        };
         _refreshFriendMark = () => _contentsHud.RefreshFriendNewMark();
         _onScreenShotMode = OnScreenShotMode;
     }
@@ -110,7 +117,7 @@ public sealed partial class UILobbyWorldPageView : UIBasePageView
         _bluePrintPanel.UpdateView();
         var party = ContentsInstanceDataManager.Party;
         party.CreateCallback += _refreshParty;
-        party.DestroyCallback += _refreshParty;
+        party.DestroyCallback += _partyEnded;
         party.AddMemberCallback += _refreshParty;
         party.RemoveMemberCallback += _refreshParty;
         party.ChangeStateCallback += _refreshParty;
@@ -130,7 +137,7 @@ public sealed partial class UILobbyWorldPageView : UIBasePageView
         _voiceWait = null;
         var party = ContentsInstanceDataManager.Party;
         party.CreateCallback -= _refreshParty;
-        party.DestroyCallback -= _refreshParty;
+        party.DestroyCallback -= _partyEnded;
         party.AddMemberCallback -= _refreshParty;
         party.RemoveMemberCallback -= _refreshParty;
         party.ChangeStateCallback -= _refreshParty;

@@ -247,6 +247,8 @@ public static class UILobbyWorldPageViewTemplate
         touch.ActiveAlphaTransition = true;
         touch.ActiveAlphaTarget = image;
         touch.ActiveAlpha = 0.5f;
+        // Let go, the pad is see-through again (not a solid white disc).
+        touch.ReleasedAlpha = DriveButton.A;
         return touch;
     }
 

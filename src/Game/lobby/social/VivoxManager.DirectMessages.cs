@@ -28,14 +28,15 @@ public static partial class VivoxManager
     private static DateTime ServerUtcNow() => NetworkManager.Instance?.GetServerUtcNow() ?? DateTime.UtcNow;
 
     /// <summary>
-    /// Sends a direct text (the 8-digit picture number, a space, the text cut to 200 UTF-8 bytes) and appends the local
+    /// Sends a direct text (the 8-digit picture number, a space, the text with its forbidden words starred out, cut to
+    /// 200 UTF-8 bytes) and appends the local
     /// copy to that player's conversation; null and nothing sent while not logged in.
     /// </summary>
     public static VvDirectMessage? SendDirectMessage(long playerId, string text)
     {
         if (!IsLogIn) return null;
         var prefix = ProfilePrefix();
-        var cut = TruncateByByteSize(text ?? string.Empty, MaxTextBytes, Encoding.UTF8);
+        var cut = TruncateByByteSize(AhoCorasickTree.Instance.MaskChat(text), MaxTextBytes, Encoding.UTF8);
         var copy = new VvDirectMessage(prefix + cut, UserData.Instance.NickName, ServerUtcNow());
         _client!.SendDirectMessageAsync(playerId.ToString(CultureInfo.InvariantCulture), prefix + " " + cut).Forget();
         Append(playerId, copy);
@@ -59,7 +60,7 @@ public static partial class VivoxManager
             Debug.LogWarning("[Voice] A direct message whose sender is not a number was dropped.");
             return;
         }
-        var entry = new VvDirectMessage(message);
+        var entry = new VvDirectMessage(MaskReceived(message));
         Append(sender, entry);
         _dmCallback?.Invoke(entry);
         _newMessageCallback?.Invoke(TextChatType.Friends);

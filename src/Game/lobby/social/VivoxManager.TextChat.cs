@@ -20,8 +20,45 @@ public static partial class VivoxManager
     private static Action<TextChatType>? _newMessageCallback;
     private static Action<long, int>? _changeMicStateCallback;
 
-    /// <summary>The own profile picture number as 8 digits, then a space, then the text cut to 200 UTF-8 bytes.</summary>
-    public static string FormatChannelText(string text) => ProfilePrefix() + " " + TruncateByByteSize(text, MaxTextBytes, Encoding.UTF8);
+    /// <summary>
+    /// The own profile picture number as 8 digits, then a space, then the text with its forbidden words starred out,
+    /// cut to 200 UTF-8 bytes.
+    /// </summary>
+    public static string FormatChannelText(string text) =>
+        ProfilePrefix() + " " + TruncateByByteSize(AhoCorasickTree.Instance.MaskChat(text), MaxTextBytes, Encoding.UTF8);
+
+    /// <summary>
+    /// A received text with the forbidden chat words of its body starred out (the 8-digit picture number in front is
+    /// kept as it is); the message itself when nothing is masked. Another client may not have filtered what it sent.
+    /// </summary>
+    internal static VivoxMessage MaskReceived(VivoxMessage message)
+    {
+        var text = message.MessageText ?? string.Empty;
+        int body = text.Length >= 8 && IsDigits(text.AsSpan(0, 8)) ? 8 : 0;
+        if (!AhoCorasickTree.Instance.ContainsChatWord(text.AsSpan(body))) return message;
+        var masked = text[..body] + AhoCorasickTree.Instance.MaskChat(text[body..]);
+        if (string.Equals(masked, text, StringComparison.Ordinal)) return message;
+        return new VivoxMessage
+        {
+            ChannelName = message.ChannelName,
+            SenderPlayerId = message.SenderPlayerId,
+            SenderDisplayName = message.SenderDisplayName,
+            RecipientPlayerId = message.RecipientPlayerId,
+            MessageText = masked,
+            FromSelf = message.FromSelf,
+            ReceivedTime = message.ReceivedTime,
+            IsRead = message.IsRead,
+        };
+    }
+
+    private static bool IsDigits(ReadOnlySpan<char> text)
+    {
+        foreach (var c in text)
+        {
+            if (c is < '0' or > '9') return false;
+        }
+        return true;
+    }
 
     private static string ProfilePrefix() => UserData.Instance.UserInfo.ProfileImgSN.ToString("D8", CultureInfo.InvariantCulture);
 
@@ -110,6 +147,7 @@ public static partial class VivoxManager
             ProcMicOnMessage(message);
             return;
         }
+        message = MaskReceived(message);
         info.Messages.Add(message);
         info.HasNewMessage = true;
         if (info.Messages.Count > MAX_MESSAGE_COUNT) info.Messages.RemoveAt(0);

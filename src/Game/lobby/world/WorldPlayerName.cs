@@ -168,12 +168,25 @@ public sealed class WorldPlayerName : Component
         return sb.ToString();
     }
 
-    /// <summary>Pops the emoticon up anew (numbers 1 to 3 have their own picture, any other the happy face).</summary>
+    /// <summary>
+    /// Pops the emoticon up anew with its picture, the one the palette shows (numbers 1 to 3 have their own, any other
+    /// the happy face); until the picture is there the face's colour stands in.
+    /// </summary>
     public void ShowEmoticon(int number)
     {
         Emoticon = number;
         if (_emoticonRoot is null) return;
-        if (_emoticonIcon is not null) _emoticonIcon.Color = EmoticonColor(number);
+        if (_emoticonIcon is { } icon)
+        {
+            icon.Color = EmoticonColor(number);
+            Game.UI.UIUtility.LoadEmoticonIcon(number, sprite =>
+            {
+                // A later emoticon's picture wins; a tag gone in between takes none.
+                if (sprite is null || Emoticon != number || !EngineObject.Exists(icon)) return;
+                icon.Sprite = sprite;
+                icon.Color = Color.White;
+            });
+        }
         _emoticonRoot.SetActive(false);
         _emoticonRoot.SetActive(true);
         _emoticonTime = EmoticonShowTime;

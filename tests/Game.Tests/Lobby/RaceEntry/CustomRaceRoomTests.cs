@@ -264,6 +264,19 @@ public sealed class CustomRaceRoomTests : RaceEntryTest
     }
 
     [Fact]
+    public void A_refused_battle_room_join_leaves_the_room_with_the_connection_error_instead_of_hanging_at_00()
+    {
+        EnterRoom(others: [(1, 2)]);
+        Deliver(new NotifyCustomRaceLobbyStart { BattleServerDomainAddress = "127.0.0.1", BattleServerPort = 5000 });
+        Deliver(new ResponseBattleConnection { ResponseCode = ResponseCode.Success });
+        Assert.Contains(Sent, m => m is RequestRoomJoin);
+        Deliver(new ResponseRoomJoin { ResponseCode = ResponseCode.FullRoom });
+        Assert.True(LogSink.Contains("the battle room join was refused (FullRoom)"));
+        var popup = Assert.IsType<UIPopupMessage>(UIPopupManager.LastPopUp);
+        Assert.Equal(UIPopupWrapper.ClientErrorText(ClientErrorCode.SERVER_CONNECTION_FAILED, (int)ResponseCode.FullRoom), popup.MessageLabel!.Text);
+    }
+
+    [Fact]
     public void The_observer_master_is_255_and_cannot_open_the_vehicle_menu()
     {
         EnterRoom(others: [(1, 2)]);

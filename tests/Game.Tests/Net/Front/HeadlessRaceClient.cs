@@ -75,12 +75,29 @@ public sealed partial class HeadlessRaceClient : IDisposable
 
     public bool BattleConnected => _battleAnswers == 1;
 
+    /// <summary>The battle log-in answers: one per move to the battle server.</summary>
+    public int BattleAnswers => _battleAnswers;
+
+    /// <summary>The room start pushes: one per start of the room's race.</summary>
+    public int StartCount => Seen<NotifyCustomRaceLobbyStart>().Count();
+
+    /// <summary>The room summaries: one per entry into the room.</summary>
+    public int SummaryCount => Seen<NotifyCustomRaceLobbySummary>().Count();
+
+    /// <summary>Whether the lobby link is the current one and up (back from a race).</summary>
+    public bool OnLobby => _network!.CurrentServerType == ServerType.Lobby && _network.IsConnected;
+
     public bool Join(long roomID) => _network!.Request(new RequestRoomJoin { RoomID = roomID }, false);
 
     public bool HasTrackInfo => Seen<NotifyTrackInfo>().Any();
 
+    /// <summary>The track infos received: one per race of a room joined.</summary>
+    public int TrackInfoCount => Seen<NotifyTrackInfo>().Count();
+
+    public int ResultCount => Seen<NotifyRaceResult>().Count();
+
     /// <summary>This client's user index in the room (from the track info).</summary>
-    public byte MyIndex => Seen<NotifyTrackInfo>().Single().BattleUserInfo.Single(u => u.No == AccountSN).UserIndex;
+    public byte MyIndex => Seen<NotifyTrackInfo>().Last().BattleUserInfo.Single(u => u.No == AccountSN).UserIndex;
 
     /// <summary>
     /// Builds the race objects of the room's racers (the sample car and driver for each, the track info's teams), with

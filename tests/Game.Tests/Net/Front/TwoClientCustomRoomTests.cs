@@ -79,6 +79,60 @@ public sealed class TwoClientCustomRoomTests : TwoClientTest
     }
 
     [Fact]
+    public void A_room_that_raced_races_again_in_a_new_battle_room_of_its_id()
+    {
+        Start();
+        var master = Client("master");
+        var member = Client("member");
+        master.Call("Login", _servers.Web.Port, "again-master");
+        member.Call("Login", _servers.Web.Port, "again-member");
+        Until(() => master.Get<bool>("LoggedIn") && member.Get<bool>("LoggedIn"), "log-ins");
+        master.Call("CreateRoom", "Again", "");
+        Until(() => master.Get<bool>("Created"), "the create answer");
+        master.Call("JoinRoom", "Again", "");
+        Until(() => master.Get<long>("RoomID") != 0, "the master in its room");
+        member.Call("JoinRoom", "Again", "");
+        Until(() => master.Call<string[]>("RoomMembers").Length == 2, "both in the room");
+        master.Call("SetLaps", (byte)1);
+        member.Call("ReadyInRoom");
+        Until(() => master.Get<int>("RoomReadyFlag") == 0b10, "the member's ready mark");
+        master.Call("StartRoom");
+        Until(() => master.Get<int>("StartPort") != 0 && member.Get<int>("StartPort") != 0, "the start push");
+        foreach (var client in _clients) client.Call("ConnectBattle", client.Get<int>("StartPort"));
+        Until(() => master.Get<bool>("BattleConnected") && member.Get<bool>("BattleConnected"), "battle log-ins");
+        var room = master.Get<long>("RoomID");
+
+        for (int race = 1; race <= 2; race++)
+        {
+            var count = race;
+            foreach (var client in _clients) Assert.True(client.Call<bool>("Join", room));
+            Until(() => _clients.All(c => c.Get<int>("TrackInfoCount") == count), $"the track info of race {race}");
+            if (race == 2) break;
+            Until(() => _clients.All(c => c.Get<bool>("StartLoadArrived")), "the start-load notice");
+            foreach (var client in _clients) client.Call("BuildRace", 1, Array.Empty<int>());
+            Until(() => _clients.All(c => c.Get<bool>("StartInfoArrived")), "the race start");
+            foreach (var client in _clients) client.Call("StartRace");
+            for (int lap = 1; lap <= 4 && !_clients.All(c => c.Get<int>("ResultCount") == 1); lap++)
+            {
+                var l = lap;
+                foreach (var client in _clients) client.Call("CompleteLap");
+                Until(() => _clients.All(c => c.Get<int>("ResultCount") == 1 || (c.Call<int>("Laps", (byte)0) == l && c.Call<int>("Laps", (byte)1) == l)), $"lap {lap}");
+            }
+            Until(() => _clients.All(c => c.Get<int>("ResultCount") == 1), "the first race's result");
+
+            // The result sends both back to the lobby and into the room; the master starts the room's race again.
+            Until(() => _clients.All(c => c.Get<bool>("OnLobby") && c.Get<int>("SummaryCount") >= 2), "both back in the room");
+            member.Call("ReadyInRoom");
+            Until(() => master.Get<int>("RoomReadyFlag") == 0b10, "the member ready again");
+            master.Call("StartRoom");
+            Until(() => _clients.All(c => c.Get<int>("StartCount") == 2), "the second start push");
+            foreach (var client in _clients) client.Call("ConnectBattle", client.Get<int>("StartPort"));
+            Until(() => _clients.All(c => c.Get<int>("BattleAnswers") == 2), "the second battle log-ins");
+        }
+        Assert.Empty(_servers.RaceRoom.Refusals.ToArray());
+    }
+
+    [Fact]
     public void Room_bots_join_after_the_master_ready_up_and_race_as_the_masters_computer_racers()
     {
         Start(o => o.Rooms.RoomBots = 2);
