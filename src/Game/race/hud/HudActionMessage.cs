@@ -80,6 +80,15 @@ public class HudActionMessage
         if (Anim is not null && IdleAnim is not null) Anim.Play(IdleAnim.Name);
     }
 
+    /// <summary>Points <paramref name="copy"/> at the copies of this message's parts (a banner copied with its object).</summary>
+    public virtual void CopyInto(HudActionMessage copy, CloneMap map)
+    {
+        copy.Root = map.Map(Root);
+        copy.Anim = map.Map(Anim);
+        copy.Icon = map.Map(Icon);
+        copy.Name = map.Map(Name);
+    }
+
     /// <summary>Plays the disappear clip; without one the clip player simply stops.</summary>
     public void PlayDisappear()
     {
