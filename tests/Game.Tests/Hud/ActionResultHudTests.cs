@@ -155,4 +155,22 @@ public class ActionResultHudTests
         using var r = new Race(type: RaceType.Speed);
         Assert.False(r.Group.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void The_attack_banner_shows_the_items_icon_once_it_is_loaded()
+    {
+        using var r = new Race();
+        Sample.SampleIconAtlases.Register();
+        HudIconAtlases.Prepare();
+        var tables = Game.DataTables.DataTableManager.Instance;
+        if (tables.GetDataTableList(Game.DataTables.TrackItemDataTable_List.NAME) is not Game.DataTables.TrackItemDataTable_List rows)
+            tables.AddDataTable(Game.DataTables.TrackItemDataTable_List.NAME, rows = new Game.DataTables.TrackItemDataTable_List());
+        rows.Add(9901, new Game.DataTables.TrackItemDataTable { SerialNo = 9901, TrackItemIcon = "Icon_Item_SharkMissile", TrackItemType = TrackItemType.SharkMissile, UseCount = 1 });
+        var item = new TrackItem(r.Me, 7, 9901) { TrackItemType = TrackItemType.SharkMissile };
+        Attack(r.Me, item, Hit(r.Others[1], true));
+        r.Seconds(0.1f);
+        var icon = r.Attack(0).Success.Icon!;
+        Assert.True(icon.Enabled);
+        Assert.NotNull(icon.Sprite);
+    }
 }
