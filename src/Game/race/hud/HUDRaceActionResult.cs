@@ -7,7 +7,7 @@ using Game.Race.Session;
 namespace Game.Race.Hud;
 
 /// <summary>
-/// The item-result banners of an item race, under the incoming-attack warning: the attack result when the focused
+/// The item-result banners of an item race (top right, clear of the incoming-attack warning): the attack result when the focused
 /// user's item reaches another racer (the success message with the first racer it hit, else the failure message with
 /// the first racer that blocked it), and in a team race the team-item notice when a teammate of the player uses an
 /// item on its team (the teammate's nickname over its team's colour). Each kind keeps a pool grown from its template:

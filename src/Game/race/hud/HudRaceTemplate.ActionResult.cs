@@ -4,13 +4,16 @@ using Game.UI;
 
 namespace Game.Race.Hud;
 
-/// <summary>The attack-result and team-item banners of item races, under the incoming-attack warning.</summary>
+/// <summary>The attack-result and team-item banners of item races, at the top right of the screen.</summary>
 public static partial class HudRaceTemplate
 {
     public const int SerialActionResult = 20;
 
     /// <summary>Clip lengths of the banners' appearing and disappearing, seconds.</summary>
     public const float BannerAppearTime = 0.2f, BannerDisappearTime = 0.25f, BannerIdleTime = 0.8f;
+
+    /// <summary>Width of the result banners, reference pixels.</summary>
+    public const float BannerWidth = 300f;
 
     private static readonly Color AttackSuccessColor = new(0.1f, 0.55f, 0.25f, 0.85f);
     private static readonly Color AttackFailureColor = new(0.3f, 0.32f, 0.38f, 0.85f);
@@ -19,10 +22,11 @@ public static partial class HudRaceTemplate
 
     private static void BuildActionResult(Transform parent)
     {
-        var g = Group<HUDRaceActionResult>("ActionResult", parent, SerialActionResult, new Vector2(0.5f, 1f), new Vector2(420f, 150f), new Vector2(0f, -170f));
+        // At the top right, under the lap panel and left of the side buttons: clear of the warning and the lap announcements.
+        var g = Group<HUDRaceActionResult>("ActionResult", parent, SerialActionResult, new Vector2(1f, 1f), new Vector2(BannerWidth, 140f), new Vector2(-112f, -122f));
         g.RaceTypeFlags = HudActivate.RaceTypeFlag.Item;
 
-        var attackRect = UiFactory.CreateRect("Attack", g.Transform, new Vector2(380f, 64f), new Vector2(0f, 40f));
+        var attackRect = UiFactory.CreateRect("Attack", g.Transform, new Vector2(BannerWidth, 64f), new Vector2(0f, 36f));
         var attack = attackRect.SceneObject.AddComponent<HUDRaceActionAttack>();
         attack.Duration = 1.6f;
         attack.Success = BannerMessage<HUDRaceActionAttack.ActionMessage>(attackRect.Transform, "Success", AttackSuccessColor,
@@ -31,13 +35,13 @@ public static partial class HudRaceTemplate
             App.Localization.Text("InGame_AttackFail"), out _);
         g.Attack = attack;
 
-        var teamRect = UiFactory.CreateRect("TeamItem", g.Transform, new Vector2(380f, 64f), new Vector2(0f, -36f));
+        var teamRect = UiFactory.CreateRect("TeamItem", g.Transform, new Vector2(BannerWidth, 64f), new Vector2(0f, -36f));
         var team = teamRect.SceneObject.AddComponent<HUDRaceActionTeamItem>();
         team.Duration = 1.8f;
         team.UseTeamItem = BannerMessage<HUDRaceActionTeamItem.ActionMessage>(teamRect.Transform, "UseTeamItem", TeamBlueColor,
             App.Localization.Text("InGame_TeamItem"), out var back, idle: true);
         // Element 0 the blue team's background (the message's own), element 1 the red team's beside it, under the icon and texts.
-        var red = Flat("BgRed", team.UseTeamItem.Root!.Transform, TeamRedColor, new Vector2(380f, 64f));
+        var red = Flat("BgRed", team.UseTeamItem.Root!.Transform, TeamRedColor, new Vector2(BannerWidth, 64f));
         red.SceneObject.Transform.SetSiblingIndex(1);
         team.UseTeamItem.Bg.Add(back.SceneObject);
         team.UseTeamItem.Bg.Add(red.SceneObject);
@@ -51,18 +55,18 @@ public static partial class HudRaceTemplate
     private static T BannerMessage<T>(Transform parent, string name, Color color, string title, out Image back, bool idle = false)
         where T : HudActionMessage, new()
     {
-        var root = UiFactory.CreateRect(name, parent, new Vector2(380f, 64f));
+        var root = UiFactory.CreateRect(name, parent, new Vector2(BannerWidth, 64f));
         root.SceneObject.AddComponent<CanvasGroup>();
-        back = Flat("Bg", root.Transform, color, new Vector2(380f, 64f));
+        back = Flat("Bg", root.Transform, color, new Vector2(BannerWidth, 64f));
         var frame = Flat("IconFrame", root.Transform, new Color(0f, 0f, 0f, 0.35f), new Vector2(56f, 56f));
-        frame.RectTransform.AnchoredPosition = new Vector2(-150f, 0f);
+        frame.RectTransform.AnchoredPosition = new Vector2(-BannerWidth / 2f + 34f, 0f);
         var icon = Flat("Icon", frame.Transform, Color.White, new Vector2(50f, 50f));
         icon.Enabled = false;
-        var titleLabel = UiFactory.CreateLabel("Title", root.Transform, title, 22f, TextAnchor.MiddleLeft, new Vector2(280f, 28f));
-        titleLabel.RectTransform.AnchoredPosition = new Vector2(30f, 13f);
+        var titleLabel = UiFactory.CreateLabel("Title", root.Transform, title, 22f, TextAnchor.MiddleLeft, new Vector2(BannerWidth - 84f, 28f));
+        titleLabel.RectTransform.AnchoredPosition = new Vector2(34f, 13f);
         titleLabel.RaycastTarget = false;
-        var nameLabel = UiFactory.CreateLabel("Name", root.Transform, string.Empty, 18f, TextAnchor.MiddleLeft, new Vector2(280f, 26f));
-        nameLabel.RectTransform.AnchoredPosition = new Vector2(30f, -14f);
+        var nameLabel = UiFactory.CreateLabel("Name", root.Transform, string.Empty, 18f, TextAnchor.MiddleLeft, new Vector2(BannerWidth - 84f, 26f));
+        nameLabel.RectTransform.AnchoredPosition = new Vector2(34f, -14f);
         nameLabel.RaycastTarget = false;
         nameLabel.ReserveText(24);
 
