@@ -8,7 +8,8 @@ namespace Sample;
 /// The code-built driver: a seated jointed figure with the named skeleton the rig, the costumes and the poses bind to
 /// ("Bip001 Pelvis", "Bip001 Spine1", "Bip001 L UpperArm" …), one box or sphere per bone, the "Pivot" the upside-down
 /// pose turns, the rig object with its default foot targets, hints and hip sources, the animation controller of
-/// "Assets/Animators/DriverAnimator.json", the procedural pose and the boost voice set. The figure faces +z with +x on its right; every
+/// "Assets/Animators/DriverAnimator.json" (its lobby idles, item results and hit reactions are code-built clips:
+/// <see cref="DriverLobbyClips"/>, <see cref="DriverFigureClips"/>), the procedural pose and the boost voice set. The figure faces +z with +x on its right; every
 /// bone's rest rotation is identity, so a pose is a rotation per bone.
 /// </summary>
 public static class DriverFigure
@@ -32,7 +33,7 @@ public static class DriverFigure
             var path = Path.Combine(AppContext.BaseDirectory, ControllerFile);
             try
             {
-                _controller = AnimatorControllerJson.Parse(File.ReadAllText(path), DriverLobbyClips.Get);
+                _controller = AnimatorControllerJson.Parse(File.ReadAllText(path), name => DriverLobbyClips.Get(name) ?? DriverFigureClips.Get(name));
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
             {
@@ -112,7 +113,8 @@ public static class DriverFigure
         var animator = root.AddComponent<Animator>();
         animator.Controller = Controller();
         root.AddComponent<AnimatorEvent>();
-        root.AddComponent<DriverProceduralPose>();
+        // The pose leaves the states that have clips of their own to them.
+        root.AddComponent<DriverProceduralPose>().LeaveToClips(DriverFigureClips.States);
         rig.AddComponent<ActorRigController>();
         // The voice set: the sample set has one cheer, shouted when a nitro or a twin boost starts.
         root.AddComponent<Game.Race.Actors.DriverSoundData>()._soundDatas =

@@ -55,6 +55,7 @@ public static class RaceModelTemplates
         foreach (var driver in DriverPrefabs) Assets.RegisterTemplate(DriverAddress(driver), () => BuildDriver(driver));
         Assets.RegisterTemplate(RespawnAddress, BuildRespawnProp);
         RaceEffectTemplates.RegisterAll();
+        GuideRibbonLook.Register();
         PodiumTemplates.RegisterAll();
         SampleDecorations.RegisterAll();
         if (!Assets.Exists<PhysicsMaterial>(VehicleModel.PHYSICS_MATERIAL_ADDRESS))

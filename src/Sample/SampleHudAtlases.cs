@@ -49,6 +49,7 @@ public static class SampleHudAtlases
             inGame.Add(new SpriteSource(name, CountDigit(n, name)));
         }
         inGame.Add(new SpriteSource(Game.Race.Hud.HUDRaceUserHP.CAR_SPRITE_NAME, Car()));
+        inGame.AddRange(SampleHudButtonPictures.All());
         SpriteAtlases.Register(SpriteAtlas.Pack(Game.Race.Hud.HudRaceTemplate.InGameAtlas, inGame, 512));
     }
 

@@ -21,6 +21,9 @@ public static partial class TrackItemTemplates
         Register(TrapPath, "Portal", () => BuildTrap("Portal", new Color(0.6f, 0.2f, 0.9f)));
         Register(TrapPath, "BananaKing", () => BuildTrap("BananaKing", new Color(1f, 0.75f, 0f)));
         Register(LoopPath, "ShieldRing", BuildShieldRing);
+        // A team race asks for the shield ring in its team's colours.
+        Register(LoopPath, "ShieldRing_Red", () => BuildShieldRing("ShieldRing_Red", new Color(1f, 0.4f, 0.35f)));
+        Register(LoopPath, "ShieldRing_Blue", () => BuildShieldRing("ShieldRing_Blue", new Color(0.35f, 0.55f, 1f)));
         Register(LoopPath, "IceEncase", BuildEncase);
         Register(LoopPath, "BreadKnife", BuildKnife);
         Register(TransformPath, "RubberDuck", BuildRubberDuck);
@@ -132,13 +135,15 @@ public static partial class TrackItemTemplates
     }
 
     /// <summary>The shield ring: four glowing pieces spinning about the racer.</summary>
-    public static SceneObject BuildShieldRing()
+    public static SceneObject BuildShieldRing() => BuildShieldRing("ShieldRing", new Color(0.4f, 0.85f, 1f));
+
+    public static SceneObject BuildShieldRing(string name, Color color)
     {
-        var root = new SceneObject("ShieldRing") { Layer = Var.LAYER_TRACK_OBJECT };
+        var root = new SceneObject(name) { Layer = Var.LAYER_TRACK_OBJECT };
         var ring = root.AddComponent<TrackItemLoopShield>();
         var spin = Child(root, "Spin", new Vector3(0f, 0.8f, 0f));
         var piece = Child(spin, "Piece");
-        Draw(piece, Mesh.Box(new Vector3(0.5f, 0.7f, 0.08f)), new Color(0.4f, 0.85f, 1f));
+        Draw(piece, Mesh.Box(new Vector3(0.5f, 0.7f, 0.08f)), color);
         ring._root = spin.Transform;
         ring._loopObj = piece;
         ring._loopObjCount = 4;

@@ -13,7 +13,7 @@ public class GuideTests
     {
         using var f = new ActorFixture();
         var car = f.BuildPlayer();
-        Assert.Null(car.FindComponent<ComponentGuide>()); // the factory attaches it to no racer
+        Assert.NotNull(car.FindComponent<ComponentGuide>()); // the factory gives the player's car its ribbon
         var g = new ComponentGuide();
         g.SetOwner(car, -1, -1);
         g.OnLateUpdate();
@@ -44,5 +44,23 @@ public class GuideTests
         var v = g.GuideMesh.Vertices;
         for (int i = 2; i < 10; i++) Assert.True(v[2 * i].Y < v[2 * (i - 1)].Y, $"point {i} should fall");
         Assert.True(v[18].Z > v[0].Z);
+    }
+
+    [Fact]
+    public void Only_the_players_car_carries_the_ribbon_and_it_is_drawn_with_the_road_guide_material()
+    {
+        Sample.GuideRibbonLook.Register();
+        using var f = new ActorFixture();
+        RaceStorage.Initialize([ActorFixture.Participant(ActorFixture.PlayerNo, 0), ActorFixture.Participant(-1, 1)]);
+        var car = f.BuildPlayer();
+        var rival = f.Build(ActorFixture.Participant(-1, 1));
+        Assert.Null(rival.FindComponent<ComponentGuide>());
+        var guide = car.FindComponent<ComponentGuide>()!;
+        f.Runtime.RunFrames(2, 1f / 60f);
+        var r = guide.Renderer!;
+        Assert.Equal(ComponentGuide.GuideMeshMatName, r.SharedMaterial?.Name);
+        Assert.Same(car.Transform, r.Transform.Parent);
+        Assert.False(r.CastShadows || r.ReceiveShadows);
+        Assert.False(r.Enabled); // not before the start
     }
 }

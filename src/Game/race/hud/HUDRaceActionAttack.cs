@@ -1,3 +1,4 @@
+using Engine;
 using Game.Race.Actors;
 using Game.Race.Items;
 
@@ -40,5 +41,12 @@ public sealed class HUDRaceActionAttack : HudActionBanner
         Failure.Root?.SetActive(!isSuccess);
         _curMessage = isSuccess ? Success : Failure;
         _curMessage.Show(trackItem, user);
+    }
+
+    protected override void CopyMessages(HudActionBanner copy, CloneMap map)
+    {
+        if (copy is not HUDRaceActionAttack a) return;
+        Success.CopyInto(a.Success, map);
+        Failure.CopyInto(a.Failure, map);
     }
 }

@@ -21,6 +21,14 @@ public sealed class HUDRaceActionTeamItem : HudActionBanner
     public sealed class ActionMessage : HudActionMessage
     {
         public List<SceneObject> Bg { get; } = [];
+
+        public override void CopyInto(HudActionMessage copy, CloneMap map)
+        {
+            base.CopyInto(copy, map);
+            if (copy is not ActionMessage m) return;
+            m.Bg.Clear();
+            foreach (var bg in Bg) m.Bg.Add(map.Map(bg)!);
+        }
     }
 
     private Action? _onAppeared;
@@ -61,5 +69,10 @@ public sealed class HUDRaceActionTeamItem : HudActionBanner
     {
         if (!RaceManager.IsIngame) return;
         if (vehicleNotify.Event.Type is VehicleEvent.eType.GOAL or VehicleEvent.eType.ENDING) TimeOut();
+    }
+
+    protected override void CopyMessages(HudActionBanner copy, CloneMap map)
+    {
+        if (copy is HUDRaceActionTeamItem t) UseTeamItem.CopyInto(t.UseTeamItem, map);
     }
 }

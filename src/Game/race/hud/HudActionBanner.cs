@@ -8,7 +8,7 @@ namespace Game.Race.Hud;
 /// What the attack-result and team-item banners share: shown, on screen for <see cref="Duration"/> seconds, then the
 /// shown message's disappear clip, after which the message and the banner are hidden. Main thread only.
 /// </summary>
-public abstract class HudActionBanner : Component, IHUDRaceActionBase
+public abstract class HudActionBanner : Component, IHUDRaceActionBase, IComponentCopy
 {
     private bool _isActive, _isHiding;
     private float _elapsedTime;
@@ -61,4 +61,14 @@ public abstract class HudActionBanner : Component, IHUDRaceActionBase
         ShownMessage?.Root?.SetActive(false);
         SceneObject.SetActive(false);
     }
+
+    /// <summary>A copy of the banner (made by a pool from its template) keeps the duration and points at its own parts.</summary>
+    public void CopyInto(Component copy, CloneMap map)
+    {
+        if (copy is not HudActionBanner b) return;
+        b.Duration = Duration;
+        CopyMessages(b, map);
+    }
+
+    protected abstract void CopyMessages(HudActionBanner copy, CloneMap map);
 }

@@ -56,7 +56,13 @@ public class HudActionMessage
         if (Icon is not null)
         {
             Icon.Enabled = false;
-            string icon = (trackItem as TrackItem)?.Table?.TrackItemIcon ?? string.Empty;
+            // A thrown item and a laid trap both name their item row, whose icon the banner shows.
+            string icon = trackItem switch
+            {
+                TrackItem item => item.Table?.TrackItemIcon,
+                TrackItemTrap trap => trap.Table?.TrackItemIcon,
+                _ => null,
+            } ?? string.Empty;
             if (icon.Length > 0) HudIconAtlases.Load(ResourceManager.AtlasType.IconTrackItem, icon, _onIcon ??= OnIcon);
         }
         if (Anim is null || AppearAnim is null) return;
@@ -78,6 +84,15 @@ public class HudActionMessage
     public void PlayIdle()
     {
         if (Anim is not null && IdleAnim is not null) Anim.Play(IdleAnim.Name);
+    }
+
+    /// <summary>Points <paramref name="copy"/> at the copies of this message's parts (a banner copied with its object).</summary>
+    public virtual void CopyInto(HudActionMessage copy, CloneMap map)
+    {
+        copy.Root = map.Map(Root);
+        copy.Anim = map.Map(Anim);
+        copy.Icon = map.Map(Icon);
+        copy.Name = map.Map(Name);
     }
 
     /// <summary>Plays the disappear clip; without one the clip player simply stops.</summary>

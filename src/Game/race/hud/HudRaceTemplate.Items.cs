@@ -30,6 +30,7 @@ public static partial class HudRaceTemplate
         foreach (var type in Enum.GetValues<Game.Protocol.Enums.TrackItemType>())
             if (type is not (Game.Protocol.Enums.TrackItemType.Cube or Game.Protocol.Enums.TrackItemType.Coin)) banner.ValidType.Add(type);
         g.Warning = banner;
+        BuildActionResult(parent);
     }
 
     private static void BuildItemControls(Transform pad)

@@ -98,10 +98,19 @@ public static partial class HudRaceTemplate
         g.SpeedMeterText.RectTransform.AnchoredPosition = new Vector2(-20f, 0f);
         UiFactory.CreateLabel("Unit", speedPanel.Transform, "km/h", 16f, TextAnchor.MiddleLeft, new Vector2(50f, 30f)).RectTransform.AnchoredPosition = new Vector2(60f, -10f);
 
-        g.AutoButton = SideButton("AutoButton", t, App.Localization.Text("InGame_Auto"), new Vector2(-16f, -130f));
+        g.AutoButton = SideButton("AutoButton", t, App.Localization.Text("InGame_Auto"), new Vector2(-16f, -130f), App.ResourceManager.AtlasType.SceneIngame, AutoIcon);
         g.AutoActivation = g.AutoButton.SceneObject.AddComponent<UIObjectActivation>();
-        g.ResetButton = SideButton("ResetButton", t, App.Localization.Text("InGame_Reset"), new Vector2(-16f, -180f));
-        g.OpenEmoticonButton = SideButton("EmoticonButton", t, ":)", new Vector2(-16f, -230f));
+        // While the car steers itself the button is lit: a bright rim and bar under the wheel.
+        var autoOff = UiFactory.CreateRect("AutoOff", g.AutoButton.Transform, new Vector2(80f, 40f));
+        var autoOn = Flat("AutoOn", g.AutoButton.Transform, new Color(0.35f, 0.95f, 0.55f, 0.9f), new Vector2(56f, 4f));
+        autoOn.RectTransform.AnchoredPosition = new Vector2(0f, -16f);
+        var autoRim = Flat("Rim", autoOn.Transform, new Color(0.35f, 0.95f, 0.55f, 0.25f), new Vector2(80f, 40f));
+        autoRim.RectTransform.AnchoredPosition = new Vector2(0f, 16f);
+        autoOn.SceneObject.SetActive(false);
+        g.AutoActivation.DefaultObject = autoOff.SceneObject;
+        g.AutoActivation.SelectedObject = autoOn.SceneObject;
+        g.ResetButton = SideButton("ResetButton", t, App.Localization.Text("InGame_Reset"), new Vector2(-16f, -180f), App.ResourceManager.AtlasType.SceneIngame, ResetIcon);
+        g.OpenEmoticonButton = SideButton("EmoticonButton", t, ":)", new Vector2(-16f, -230f), App.ResourceManager.AtlasType.IconEmoticon, EmoticonIcon);
         var balloon = UiFactory.CreateImage("EmoticonBalloon", t, Panel, new Vector2(220f, 50f));
         Anchor(balloon.RectTransform, new Vector2(1f, 1f), new Vector2(-110f, -230f));
         string[] faces = ["Happy", "Anger", "Cry", "Tease"];
@@ -119,8 +128,8 @@ public static partial class HudRaceTemplate
         foreach (var axis in new[] { AnimatedProperty.LocalScaleX, AnimatedProperty.LocalScaleY })
             disappear.SetCurve(string.Empty, axis, KeyframeCurve.EaseInOut(0f, 1f, 0.18f, 0.1f));
         balloonAnim.AddClip(disappear);
-        (g.SpeakerButton, g.PopSpeakerState) = VoiceButton(g, t, "Speaker", "SPK", -280f, g.SpeakerStateIcons, g.BtnSpeakerStates);
-        (g.MicButton, g.PopMicState) = VoiceButton(g, t, "Mic", "MIC", -330f, g.MicStateIcons, g.BtnMicStates);
+        (g.SpeakerButton, g.PopSpeakerState) = VoiceButton(g, t, "Speaker", "SPK", -280f, g.SpeakerStateIcons, g.BtnSpeakerStates, SpeakerIcon);
+        (g.MicButton, g.PopMicState) = VoiceButton(g, t, "Mic", "MIC", -330f, g.MicStateIcons, g.BtnMicStates, MicIcon);
         g.Speaker = g.SpeakerButton.SceneObject;
         g.Mic = g.MicButton.SceneObject;
         var chief = UiFactory.CreateLabel("Chief", t, "CHIEF", 14f);
@@ -129,9 +138,10 @@ public static partial class HudRaceTemplate
     }
 
     /// <summary>A voice side button with its four state marks and a pop-up of the three channel choices.</summary>
-    private static (UIButton, SceneObject) VoiceButton(HUDRaceInGame g, Transform t, string name, string text, float y, List<SceneObject> icons, List<UIButton> states)
+    private static (UIButton, SceneObject) VoiceButton(HUDRaceInGame g, Transform t, string name, string text, float y, List<SceneObject> icons, List<UIButton> states,
+        string picture)
     {
-        var button = SideButton(name, t, text, new Vector2(-16f, y));
+        var button = SideButton(name, t, text, new Vector2(-16f, y), App.ResourceManager.AtlasType.SceneIngame, picture);
         string[] marks = ["x", "ALL", "TEAM", "ON"];
         foreach (var mark in marks)
         {
@@ -154,10 +164,31 @@ public static partial class HudRaceTemplate
         return (button, pop.SceneObject);
     }
 
-    private static UIButton SideButton(string name, Transform parent, string text, Vector2 position)
+    /// <summary>The pictures of the side buttons (in <see cref="InGameAtlas"/>; the emoticon button shows the happy face).</summary>
+    public const string AutoIcon = "D_Hud_Btn_Auto", ResetIcon = "D_Hud_Btn_Reset", SpeakerIcon = "D_Hud_Btn_Speaker", MicIcon = "D_Hud_Btn_Mic",
+        EmoticonIcon = "DN_Icon_Emoticon_Happy";
+
+    /// <summary>
+    /// A side button. With a picture of a known atlas, the picture shows in place of the word once it is loaded (the
+    /// word stays where the atlas is missing, so the button never goes blank).
+    /// </summary>
+    private static UIButton SideButton(string name, Transform parent, string text, Vector2 position, App.ResourceManager.AtlasType? atlas = null, string? picture = null)
     {
         var b = UiFactory.CreateButton(name, parent, text, new Vector2(80f, 40f), new Color(0.15f, 0.2f, 0.3f, 0.8f));
         Anchor(b.RectTransform, new Vector2(1f, 1f), position);
+        if (atlas is { } type && picture is not null && SpriteAtlases.IsKnown(type.ToString()))
+        {
+            var word = b.SceneObject.GetComponentInChildren<Label>(true);
+            var icon = Flat("Icon", b.Transform, Color.White, new Vector2(34f, 34f));
+            icon.Enabled = false;
+            App.ResourceManager.LoadSprite(type, picture, sprite =>
+            {
+                if (sprite is null || !EngineObject.Exists(icon)) return;
+                icon.Sprite = sprite;
+                icon.Enabled = true;
+                word?.SceneObject.SetActive(false);
+            });
+        }
         return b.SceneObject.AddComponent<UIButton>();
     }
 

@@ -8,8 +8,8 @@ namespace Game.Race.Presentation;
 /// The driver's poses where no clip exists: every frame it writes each bone's rotation from the animation
 /// controller's parameters and current state: a lean into the steering, a stronger one in a drift, arms up in the
 /// air (two variants by the jump number), a lean back on a boost, a glance towards a rival alongside, a throw, and a
-/// waving celebration at the goal (head down on a retirement). The lobby idles have clips, and the pose writes nothing
-/// while one plays. The pose eases towards its target. It writes before
+/// waving celebration at the goal (head down on a retirement). The lobby idles, the item results and the hit reactions
+/// have clips, and the pose writes nothing while one plays. The pose eases towards its target. It writes before
 /// the rig, which then fits hands and hips. Bones are found by name at start; missing ones are skipped. No
 /// allocation per frame; main thread.
 /// </summary>
@@ -52,6 +52,23 @@ public sealed class DriverProceduralPose : Component
 
     public float Celebrate => _celebrate;
 
+    // States whose clips drive the bones themselves: the pose writes nothing while one plays or is faded into.
+    private int[] _clipStates = [];
+
+    /// <summary>Names the controller states that have clips of their own (item results, hit reactions); the pose leaves them alone.</summary>
+    public void LeaveToClips(IEnumerable<string> stateNames)
+    {
+        var hashes = new List<int>();
+        foreach (var name in stateNames) hashes.Add(Animator.StringToHash(name));
+        _clipStates = [.. hashes];
+    }
+
+    /// <summary>True while the current or the next state of the base layer is one the clips drive.</summary>
+    public bool IsClipStateActive => _animator is { } a && (IsClipState(a.GetCurrentStateInfo(0).ShortNameHash)
+        || a.IsInTransition(0) && IsClipState(a.GetNextStateInfo(0).ShortNameHash));
+
+    private bool IsClipState(int hash) => Array.IndexOf(_clipStates, hash) >= 0;
+
     public override void OnStart() => Bind();
 
     public void Bind()
@@ -80,6 +97,7 @@ public sealed class DriverProceduralPose : Component
         int s = state.ShortNameHash;
         // The lobby idles are clips of their own; the pose leaves their bones alone.
         if (s == StateLobby0 || s == StateLobby1 || s == StateLobby2) return;
+        if (IsClipStateActive) return;
         bool goal = s == StateGoal || s == StateCeremony;
         bool retire = s == StateRetire;
 

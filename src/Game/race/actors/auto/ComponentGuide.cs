@@ -8,14 +8,16 @@ namespace Game.Race.Actors;
 
 /// <summary>
 /// A predicted-path ribbon on the road ahead of a vehicle, rebuilt every late frame by extrapolating the motion point
-/// by point (turning at the current rate, falling when airborne, following the road below). The factory attaches it to
-/// no racer. The arrays are made once and refilled in place. Main thread.
+/// by point (turning at the current rate, falling when airborne, following the road below). The factory gives it to
+/// the local player's car; its look is the material "MatRoadGuide", loaded when the ribbon is made. The arrays are made
+/// once and refilled in place. Main thread.
 /// </summary>
 public class ComponentGuide : ComponentBase, ILateUpdate
 {
     public const string GuideName = "Guide";
     public const string GuideMeshName = "GuideMesh";
     public const string GuideMeshMatName = "MatRoadGuide";
+    public const string GuideMeshMatPath = Var.MAT_INGAME_PATH + "RoadGuide/";
     public const float RaycastRoadUpDistance = 3.0f;
     public const float VehicleToFloorHeight = 0.002f;
 
@@ -59,18 +61,27 @@ public class ComponentGuide : ComponentBase, ILateUpdate
     {
         _guideMesh = new Mesh(GuideMeshName);
         if (_vehicle is null) return;
-        _guideMF = new SceneObject(GuideName);
+        // On the vehicle parts' layer, which the race camera draws (it leaves the default layer out).
+        _guideMF = new SceneObject(GuideName) { Layer = Var.LAYER_VEHICLE_PARTS };
         _guideMF.Transform.SetParent(_vehicle.Transform, keepWorld: false);
         _guideMR = _guideMF.AddComponent<MeshRenderer>();
         _guideMR.Mesh = _guideMesh;
         _guideMR.CastShadows = false;
         _guideMR.ReceiveShadows = false;
+        _guideMR.Enabled = false;
+        App.ResourceManager.Load<Material>(GuideMeshMatPath, GuideMeshMatName, App.ResourceConfig.MATERIAL_EXTENSION, OnMaterial);
         if (_vehicle.VehicleController?.vehicleModel?.VehicleCollider is { } c)
         {
             var e = c.Bounds.Extents;
             _vehicleLength = e.Z;
             _vehicleWidth = e.X + 0.3f;
         }
+    }
+
+    private void OnMaterial(Material? material)
+    {
+        if (material is null || _guideMR is null || !EngineObject.Exists(_guideMR)) return;
+        _guideMR.SharedMaterial = material;
     }
 
     private void InitializeMesh()
