@@ -48,6 +48,7 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBacken
     private readonly Material _blit = new(Engine.Shader.Blit, "Blit");
     private readonly EffectRenderer _effects;
     private readonly ShadowMapRenderer _shadowMap;
+    private Camera? _stackBase;
     private Font _font;
     private bool _ownsFont;
     private int _frame;
@@ -212,6 +213,10 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBacken
     {
         var camera = pass.Camera;
         Camera.Current = camera;
+        // An overlay of the fitted camera's stack draws over the same view and keeps its shadows.
+        var fitted = _plan.Shadow.Camera;
+        _shaders.SetShadowInView(fitted is not null && (ReferenceEquals(camera, fitted) || (pass.IsOverlay && pass.Target is null && ReferenceEquals(_stackBase, fitted))));
+        if (!pass.IsOverlay) _stackBase = camera;
         try
         {
             DrawCameraPasses(pass, camera);

@@ -401,6 +401,14 @@ internal sealed unsafe class ShaderLibrary : IDisposable
         _shadowStamp++;
     }
 
+    /// <summary>
+    /// Per camera: whether its draws sample the shadow map. The map covers the view of the camera it was fitted to;
+    /// another camera (a preview into a texture, a picture-in-picture) looks at places the map does not hold.
+    /// </summary>
+    public void SetShadowInView(bool inView) => _shadowInView = inView;
+
+    private bool _shadowInView = true;
+
     /// <summary>Draws one mesh with a material and its renderer's overrides; shadows fall on it when it receives them.</summary>
     public void Draw(RlMeshRef mesh, Material material, ShaderProperties? block, in Matrix4x4 world, bool receiveShadows = false)
     {
@@ -430,7 +438,7 @@ internal sealed unsafe class ShaderLibrary : IDisposable
                     if (program.ShadowDepth >= 0) Raylib.SetShaderValue(gpu, program.ShadowDepth, _shadow.DepthPerMetre, ShaderUniformDataType.Float);
                 }
             }
-            var on = _shadow.Active && receiveShadows && !material.Unlit ? 1f : 0f;
+            var on = _shadow.Active && _shadowInView && receiveShadows && !material.Unlit ? 1f : 0f;
             if (program.LastShadowOn != on)
             {
                 program.LastShadowOn = on;

@@ -32,10 +32,11 @@ public partial class RenderTextureWindowTests
             Assert.True(prop > 400, $"only {prop} pixels of the layer-5 prop are on screen");
             Assert.Equal(0, propOutsideBoard);
 
-            // 512², 384², 512² again: one image per size, never one per frame.
+            // 512², 384², 512² again, and the screen-sized picture the demo's post-processing volume grades: one image
+            // per size, never one per frame.
             Assert.Matches(RenderTextureLine(), output);
             var images = int.Parse(RenderTextureLine().Match(output).Groups[1].Value);
-            Assert.Equal(3, images);
+            Assert.Equal(4, images);
 
             // The ripple is rewritten on every second frame: one upload per rewrite plus the first.
             var ripple = RippleLine().Match(output);

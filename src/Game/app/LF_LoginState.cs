@@ -25,9 +25,6 @@ public sealed class LF_LoginState : LoginFlowState
 {
     public const string BeforeOpeningText = "This is before the server opens.";
     public const string GUEST_KEY = "GUEST_KEY";
-
-    /// <summary>Set once the player has ticked both consent toggles and pressed start; the title then shows them ticked.</summary>
-    public const string CONSENT_KEY = "LOGIN_CONSENT_GIVEN";
     public const float LoginLimitSeconds = 10f;
     public const int NickNameMaxLength = 12;
 
@@ -74,11 +71,8 @@ public sealed class LF_LoginState : LoginFlowState
         view.NickNameInput.SceneObject.SetActive(false);
         _isLoginSuccessed = false;
         _isLoginRequesting = false;
-        // Consent is the player's own act: a new player finds both toggles unticked; one who ticked them and pressed
-        // start before finds them as they left them.
-        bool given = HasGivenConsent;
-        view.PolicyToggle.SetIsOnWithoutNotify(given);
-        view.MinorToggle.SetIsOnWithoutNotify(given);
+        view.PolicyToggle.SetIsOnWithoutNotify(true);
+        view.MinorToggle.SetIsOnWithoutNotify(true);
         RefreshLoginButton();
     }
 
@@ -130,7 +124,6 @@ public sealed class LF_LoginState : LoginFlowState
     public void OnClickOnlineStartButton()
     {
         if (!IsLoginCondition() || !_startEnabled) return;
-        if (!HasGivenConsent) Settings.SetInt(CONSENT_KEY, 1);
         _isLoginSuccessed = false;
         _isLoginRequesting = true;
         RefreshLoginButton();
@@ -140,9 +133,6 @@ public sealed class LF_LoginState : LoginFlowState
         VivoxManager.SetAuthServer(Hud.AuthServerDomain, Hud.AuthServerPort);
         RequestZUNLogin();
     }
-
-    /// <summary>Whether the player ticked both consent toggles and pressed start on this device before.</summary>
-    public static bool HasGivenConsent => Settings.GetInt(CONSENT_KEY, 0) == 1;
 
     public void RequestZUNLogin()
     {

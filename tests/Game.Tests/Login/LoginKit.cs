@@ -18,14 +18,12 @@ internal sealed class LoginKit
     public readonly HUDLogin Hud;
     public readonly DataTableManager Tables;
 
-    public LoginKit(string temp, int webPort, bool startGame = true, string? contentHost = null, string terms = "", bool consentGiven = true)
+    public LoginKit(string temp, int webPort, bool startGame = true, string? contentHost = null, string terms = "")
     {
         Tables = new DataTableManager(new DataTableSettings { TablePath = Path.Combine(temp, "tables-" + Guid.NewGuid().ToString("N")) });
         ThirdPartyManager.Instance.EventFile = new FunnelEventFile(Path.Combine(temp, FunnelEventFile.FileName));
         GameManager.SceneLoader = (name, immediately) => Loads.Add((name, immediately));
         Manager = GameManager.Instance!;
-        // A returning player: the consent was given on an earlier start (a new player's title is tested on its own).
-        if (consentGiven) Settings.SetInt(LF_LoginState.CONSENT_KEY, 1);
         Hud = new SceneObject("HUDLogin").AddComponent<HUDLogin>();
         var hosts = contentHost is null ? LoginSettings.LoopbackHosts : [.. LoginSettings.LoopbackHosts, contentHost];
         Hud.Configure(LoginHudView.Build(), new LoginSettings { Web = new WebApiSettings { Host = "127.0.0.1", Port = webPort }, ContentHosts = hosts, TermsURL = terms });

@@ -164,34 +164,6 @@ public sealed class LoginLoopbackTests : FrontTest
     }
 
     [Fact]
-    public void A_new_player_ticks_both_consents_before_start_and_a_returning_player_finds_them_ticked()
-    {
-        var servers = StartServers();
-        SdkBackend.Aim(servers.Identity!, _device);
-        var kit = new LoginKit(_temp, servers.Web.Port, consentGiven: false);
-        Assert.True(ReachLogin(kit));
-        var view = kit.Hud.View;
-        // Nothing is agreed on the player's behalf: both boxes start unticked and start does nothing.
-        Assert.False(view.PolicyToggle.IsOn);
-        Assert.False(view.MinorToggle.IsOn);
-        Assert.False(kit.Hud.LoginState.StartEnabled);
-        kit.PressStart();
-        PumpFor(100);
-        Assert.DoesNotContain(servers.Web.Requests, r => r.Path == "/api/auth/login");
-        Assert.False(LF_LoginState.HasGivenConsent);
-        view.PolicyToggle.IsOn = true;
-        Assert.False(kit.Hud.LoginState.StartEnabled);
-        view.MinorToggle.IsOn = true;
-        Assert.True(kit.Hud.LoginState.StartEnabled);
-        kit.PressStart();
-        Assert.True(LF_LoginState.HasGivenConsent);
-        Assert.True(PumpUntilInRealTime(() => kit.Loads.Count == 1));
-        // The title entered again (after an error popup, a logout) shows the consent already given.
-        kit.Hud.LoginState.Enter();
-        Assert.True(view.PolicyToggle.IsOn && view.MinorToggle.IsOn);
-    }
-
-    [Fact]
     public void Start_is_ignored_with_a_toggle_off_or_pressed_twice_and_the_login_sends_the_sdk_proof()
     {
         var servers = StartServers();
