@@ -278,6 +278,9 @@ internal sealed class BodyProxy
         {
             _comOffset = Vector3.Zero;
             foreach (var c in Colliders) Fit(c);
+            // Static pieces are not refit by the simulation: a piece that grew (a box resized after it was added)
+            // would keep its old bounds in the broad phase and miss what comes into the new part.
+            RefreshBounds(0f);
             return;
         }
         // Fit in the object's own frame first to measure the solid volume.

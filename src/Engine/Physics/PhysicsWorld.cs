@@ -109,12 +109,24 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
         _bodies.Add(b);
         _structureDirty = true;
         if (_bodies.Count > _reservedBodies) JitterSets.ReserveWorld(_world, _reservedBodies += JitterSets.WorldBodies);
-        var j = _world.CreateRigidBody();
-        JitterSets.Reserve(j);
-        var proxy = new BodyProxy(this, j, b, null);
+        BodyProxy proxy;
+        if (b.ParkedProxy is { } parked && ReferenceEquals(parked.World, this) && parked.J.IsValid)
+        {
+            // A pooled object switched back on (a trap, a projectile) takes the body it had.
+            b.ParkedProxy = null;
+            proxy = parked;
+        }
+        else
+        {
+            var j = _world.CreateRigidBody();
+            JitterSets.Reserve(j);
+            proxy = new BodyProxy(this, j, b, null);
+        }
         b.Proxy = proxy;
         AddProxy(proxy);
         proxy.ApplyFlags();
+        // A kept body was put to sleep as static; it wakes, with the shapes it takes below, at the next step.
+        if (!ReferenceEquals(proxy.J.Tag, proxy) || !proxy.J.IsActive) proxy.J.SetActivationState(true);
         proxy.PullPoseFromTransform();
         if (!b.IsKinematic)
         {
@@ -141,7 +153,7 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
         moving.Clear();
         moving.AddRange(proxy.Colliders);
         foreach (var c in moving) Detach(c);
-        RemoveProxy(proxy);
+        ParkBody(proxy, b);
         b.Proxy = null;
         RemoveAt(_bodies, b.PhysicsSlot, static (x, i) => x.PhysicsSlot = i);
         b.PhysicsSlot = -1;
@@ -307,7 +319,28 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
         c.ParkedProxy = proxy;
     }
 
-    /// <summary>Lets a kept static body go (its collider was destroyed).</summary>
+    /// <summary>
+    /// Takes a switched-off rigid body's simulated body out of the step but keeps it, without shapes and held still,
+    /// for the component's next switch-on (a pooled object goes on and off all race); destroying the component lets it go.
+    /// </summary>
+    private void ParkBody(BodyProxy proxy, RigidBody b)
+    {
+        RemoveAt(_proxies, proxy.Slot, static (x, i) => x.Slot = i);
+        proxy.Slot = -1;
+        if (proxy.SweepStale)
+        {
+            _sweepStale.Remove(proxy);
+            proxy.SweepStale = false;
+        }
+        if (!proxy.J.IsValid) return;
+        proxy.J.Velocity = JVector.Zero;
+        proxy.J.AngularVelocity = JVector.Zero;
+        proxy.J.MotionType = MotionType.Static;
+        if (b.ParkedProxy is { } older && !ReferenceEquals(older, proxy)) ReleaseParked(older);
+        b.ParkedProxy = proxy;
+    }
+
+    /// <summary>Lets a kept body go (its component was destroyed).</summary>
     internal void ReleaseParked(BodyProxy proxy)
     {
         if (!IsDisposed && proxy.J.IsValid) _world.Remove(proxy.J);

@@ -22,6 +22,9 @@ public sealed class RigidBody : Component
 
     internal PhysicsWorld? World;
     internal BodyProxy? Proxy;
+
+    /// <summary>The simulated body kept while the component is switched off (see <c>PhysicsWorld.Unregister</c>).</summary>
+    internal BodyProxy? ParkedProxy;
     internal int PhysicsSlot = -1;
     internal Vector3 PendingForce;
     internal Vector3 PendingTorque;
@@ -265,4 +268,14 @@ public sealed class RigidBody : Component
     public override void OnEnable() => Physics.World.Register(this);
 
     public override void OnDisable() => World?.Unregister(this);
+
+    public override void OnDestroyed()
+    {
+        if (ParkedProxy is { } parked)
+        {
+            ParkedProxy = null;
+            parked.World.ReleaseParked(parked);
+        }
+        base.OnDestroyed();
+    }
 }

@@ -194,4 +194,76 @@ public sealed class BodyTests : PhysicsTest
         Steps(1);
         Assert.Equal(bodies - 1, Physics.World.Simulation.RigidBodies.Count);
     }
+
+    /// <summary>
+    /// A pooled object with a rigid body (a laid trap, a projectile) switched off and on keeps its one simulated body:
+    /// while off it is nowhere, back on it stands where its transform is, moves and collides as before, the cycles
+    /// allocate nothing, and destroying it lets the body go.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ARigidBodySwitchedOffAndOnKeepsItsBody(bool kinematic)
+    {
+        Box("floor", new Vector3(0, -0.5f, 0), new Vector3(100, 1, 100));
+        Steps(1);
+        int withoutIt = Physics.World.Simulation.RigidBodies.Count;
+        var so = Box("pooled", new Vector3(0, 5, 0), Vector3.One);
+        var rb = Body(so, gravity: !kinematic);
+        rb.IsKinematic = kinematic;
+        Steps(1);
+        int bodies = Physics.World.Simulation.RigidBodies.Count;
+        bool Hit(float x) => Physics.Raycast(new Vector3(x, 20, 0), -Vector3.UnitY, out var hit, 100f) && hit.Point.Y > 1f;
+
+        so.SetActive(false);
+        Steps(1);
+        Assert.False(Hit(0f));
+        so.Transform.Position = new Vector3(10, 5, 0);
+        so.SetActive(true);
+        Steps(1);
+        Assert.True(Hit(10f));
+        Assert.False(Hit(0f));
+        Assert.Equal(bodies, Physics.World.Simulation.RigidBodies.Count);
+        if (kinematic) Assert.Equal(5f, so.Transform.Position.Y, 4);
+        else
+        {
+            Steps(120);
+            Assert.InRange(so.Transform.Position.Y, 0.4f, 0.6f); // fell onto the floor, not through it
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            so.SetActive(false);
+            Steps(1);
+            so.SetActive(true);
+            Steps(1);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(bodies, Physics.World.Simulation.RigidBodies.Count);
+
+        so.SetActive(false);
+        EngineObject.Destroy(so);
+        Steps(1);
+        Assert.Equal(withoutIt, Physics.World.Simulation.RigidBodies.Count);
+    }
+
+    /// <summary>
+    /// A static box made first and sized after (as code builds its objects) answers its whole size: a body dropped
+    /// far from its middle lands on it, and so does one thrown there from elsewhere.
+    /// </summary>
+    [Fact]
+    public void AStaticBoxSizedAfterItWasAddedStopsWhatFallsOnAnyPartOfIt()
+    {
+        Box("floor", new Vector3(0, -0.5f, 0), new Vector3(100, 1, 100));
+        var dropped = Box("dropped", new Vector3(30, 5, 10), Vector3.One);
+        Body(dropped);
+        var moved = Box("moved", new Vector3(0, 5, 0), Vector3.One);
+        Body(moved);
+        Steps(1);
+        moved.Transform.Position = new Vector3(-20, 5, -35);
+        Steps(180);
+        Assert.Equal(0.5f, dropped.Transform.Position.Y, 1);
+        Assert.Equal(0.5f, moved.Transform.Position.Y, 1);
+    }
 }
