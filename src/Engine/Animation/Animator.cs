@@ -48,7 +48,7 @@ public sealed class Animator : Component, IComponentCopy, IFrameStepped
         public float Duration;
         public readonly Stack<Visit> Pool = new();
         public int?[]? CrossFadeHashes;
-        public readonly List<Visit> Exits = new();
+        public readonly List<Visit> Exits = new(PreparedVisits); // at most every visit of the layer leaves in one step
         public int RequestedState = -1;
         public float RequestedTime;
         public float RequestedFade;
@@ -473,6 +473,14 @@ public sealed class Animator : Component, IComponentCopy, IFrameStepped
             };
         }
         _layers = new LayerRun[c.Layers.Count];
+        // Room in the mixer for every value any state's clip drives, so a clip first played mid-game (a hit
+        // reaction) finds its channels without growing the mixer.
+        var driven = new HashSet<(string, AnimatedProperty, string?)>();
+        foreach (var layer in c.Layers)
+            foreach (var state in layer.States)
+                if (state.Clip is { } clip)
+                    foreach (var curve in clip.Curves) driven.Add((curve.Path, curve.Property, curve.Key?.ToLowerInvariant()));
+        _mixer.Reserve(driven.Count);
         for (int i = 0; i < _layers.Length; i++)
         {
             var def = c.Layers[i];

@@ -39,6 +39,12 @@ internal sealed class PoseMixer
         _generation++;
     }
 
+    /// <summary>Makes room for <paramref name="channels"/> channels at once (they are otherwise added as clips first bind).</summary>
+    public void Reserve(int channels)
+    {
+        if (channels > _channels.Length) Array.Resize(ref _channels, channels);
+    }
+
     public void Begin()
     {
         for (int i = 0; i < _count; i++)

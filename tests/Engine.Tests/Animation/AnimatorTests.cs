@@ -245,6 +245,43 @@ public sealed class AnimatorTests : EngineTest
         }
     }
 
+    /// <summary>
+    /// A state first played long after the others (a hit reaction) drives bones nothing drove before: the mixer made
+    /// room for them when the controller was set, so the first play allocates nothing either.
+    /// </summary>
+    [Fact]
+    public void A_state_driving_other_bones_first_played_late_allocates_nothing()
+    {
+        var c = new AnimatorController("Driver");
+        c.AddParameter("Hit", AnimatorParameterType.Trigger);
+        var layer = c.AddLayer("Base");
+        layer.AddState("Idle", Hold("Idle", 0f));
+        var flail = new AnimationClip("Flail", 1f, AnimationWrapMode.Loop);
+        for (int i = 0; i < 24; i++) flail.SetCurve("Bone" + i, AnimatedProperty.LocalEulerZ, KeyframeCurve.Constant(i));
+        layer.AddState("Flail", flail);
+        layer.AnyStateTransitions.Add(new AnimatorTransition("Flail") { Duration = 0f, Conditions = [new("Hit", AnimatorConditionMode.If)] });
+        Animator Figure()
+        {
+            var a = new SceneObject("Figure").AddComponent<Animator>();
+            for (int i = 0; i < 24; i++) new SceneObject("Bone" + i).Transform.SetParent(a.Transform, false);
+            a.Controller = c;
+            return a;
+        }
+        // The first figure plays it once so that only the second's own first play is measured.
+        var first = Figure();
+        Runtime.RunFrames(5, Dt);
+        first.SetTrigger("Hit");
+        Runtime.RunFrames(5, Dt);
+        var a = Figure();
+        Runtime.RunFrames(30, Dt);
+
+        a.SetTrigger("Hit");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Runtime.RunFrames(10, Dt);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(23f, a.Transform.Find("Bone23")!.LocalEulerAngles.Z, 3);
+    }
+
     [Fact]
     public void Stepping_animators_allocates_nothing()
     {
