@@ -198,8 +198,8 @@ public class OfflineItemRaceSoakTests(ITestOutputHelper output)
     /// The whole racing frame with the position send, after a warm-up of a lap and a half (every part of the track met
     /// once, each racer's boosts, drifts and sounds started): 0 B in every frame of a window (the allowance of the other
     /// allocation tests: three tries) of thirty seconds in a speed race of 8 racers, ten seconds in a speed race of 32
-    /// (the physics library's contact, swept-hit and bag lists are sized at load) and in an item race of 8, five seconds
-    /// in an item race of 32 (a trap's body is still made anew when it is armed);
+    /// (the physics library's contact, swept-hit and bag lists are sized at load) and in item races of 8 and 32 (a
+    /// laid trap's or a projectile's body is kept while its pooled object is off);
     /// and after only twenty seconds in an item race, where what rivals meet first (a rare item, a second drift effect on
     /// a car) must come from what the race's load made. Without a device the sounds keep no history of their voices;
     /// info entries are not written (as in a player's build: the offline answers log each use and pick-up at that
@@ -209,7 +209,7 @@ public class OfflineItemRaceSoakTests(ITestOutputHelper output)
     [InlineData(RaceType.Speed, 8, WarmFrames, LongWindowFrames)]
     [InlineData(RaceType.Speed, 32, WarmFrames, WindowFrames)]
     [InlineData(RaceType.Item, 8, WarmFrames, WindowFrames)]
-    [InlineData(RaceType.Item, 32, WarmFrames, ShortWindowFrames)]
+    [InlineData(RaceType.Item, 32, WarmFrames, WindowFrames)]
     [InlineData(RaceType.Item, 8, ShortWarmFrames, WindowFrames)]
     public void Racing_frames_allocate_nothing_once_warm(RaceType type, int count, int warm, int windowFrames)
     {
@@ -266,9 +266,6 @@ public class OfflineItemRaceSoakTests(ITestOutputHelper output)
 
     /// <summary>Ten seconds of racing.</summary>
     private const int WindowFrames = 600;
-
-    /// <summary>Five seconds of racing: an item race of 32 racers arms traps often, and an armed trap's body is still made anew.</summary>
-    private const int ShortWindowFrames = 300;
 
     /// <summary>A lap and a half of the generated track at the rivals' pace.</summary>
     private const int WarmFrames = 3600;
