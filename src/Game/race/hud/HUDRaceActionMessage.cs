@@ -100,11 +100,12 @@ public sealed class HUDRaceActionMessage : HudGroupBase, IReceiveRaceEventInHud,
         free.Show(trackItem, target, isSuccess);
     }
 
-    private static HUDRaceActionWarning CopyOf(HUDRaceActionWarning template)
+    /// <summary>A ready copy of a banner template beside it (the pools of the action groups grow by these).</summary>
+    internal static T CopyOf<T>(T template) where T : Component, IHUDRaceActionBase
     {
         var copy = ObjectCopy.Instantiate(template.SceneObject, template.Transform.Parent, keepWorld: false);
         copy.Transform.LocalPosition = template.Transform.LocalPosition;
-        var banner = copy.GetComponent<HUDRaceActionWarning>()!;
+        var banner = copy.GetComponent<T>()!;
         banner.Initialize();
         return banner;
     }

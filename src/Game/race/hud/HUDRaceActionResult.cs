@@ -46,16 +46,7 @@ public sealed class HUDRaceActionResult : HudGroupBase, IReceiveRaceEventInHud, 
         if (template is null) return;
         template.Initialize();
         pool.Add(template);
-        while (pool.Count < PreparedBanners) pool.Add(CopyOf(template));
-    }
-
-    private static T CopyOf<T>(T template) where T : HudActionBanner
-    {
-        var copy = ObjectCopy.Instantiate(template.SceneObject, template.Transform.Parent, keepWorld: false);
-        copy.Transform.LocalPosition = template.Transform.LocalPosition;
-        var banner = copy.GetComponent<T>()!;
-        banner.Initialize();
-        return banner;
+        while (pool.Count < PreparedBanners) pool.Add(HUDRaceActionMessage.CopyOf(template));
     }
 
     public void ReceiveRaceEvent(RaceNotify raceNotify)
@@ -141,7 +132,7 @@ public sealed class HUDRaceActionResult : HudGroupBase, IReceiveRaceEventInHud, 
 
         if (free is null)
         {
-            free = CopyOf(template);
+            free = HUDRaceActionMessage.CopyOf(template);
             pool.Add(free);
         }
 
