@@ -63,6 +63,9 @@ public static class DesktopScenes
         if (!ConstantManager.Instance.IsInitialized) ConstantManager.Instance.Initialize();
         // The loading page and the HUD show the set's texts, not their keys.
         if (!LocalizationManager.Instance.IsReadied) LocalizationManager.Instance.Initialize();
+        // A road that skipped the start-up still registers the bundled content, so a template the race asks for and
+        // nobody made answers "none" (with its error line) at once instead of waiting for a registration.
+        if (!AddressableAssetLoader.Instance.IsReadied) AddressableAssetLoader.Instance.InitializeLocal().Forget();
         PrepareSound();
     }
 

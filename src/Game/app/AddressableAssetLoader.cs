@@ -18,6 +18,13 @@ public sealed class AddressableAssetLoader : NormalSingleton<AddressableAssetLoa
     /// <summary>Longest wait, in scaled game seconds, for a load another request started.</summary>
     public const float SharedLoadLimitSeconds = 10f;
 
+    /// <summary>
+    /// Longest wait, in real seconds, of an object request held because the local content is not registered yet; past
+    /// it the request is answered none with an error naming the asset, so a start-up that never registers the content
+    /// cannot stall its callers without a word.
+    /// </summary>
+    public const float HeldRequestLimitSeconds = 30f;
+
     /// <summary>Locations registered between two one-frame pauses, minus one.</summary>
     public const int LocationsPerFrameLimit = 10;
 
@@ -34,6 +41,9 @@ public sealed class AddressableAssetLoader : NormalSingleton<AddressableAssetLoa
 
     /// <summary>Registered locations (tests and diagnostics).</summary>
     public int LocationCount => _dicLocations.Count;
+
+    /// <summary>Object requests held until the local content is registered (tests and diagnostics).</summary>
+    public int ReservationCount => _reservationSystem.Count;
 
     public bool TryGetLocation(string address, out ContentLocation location) => _dicLocations.TryGetValue(address, out location!);
 
@@ -112,6 +122,7 @@ public sealed class AddressableAssetLoader : NormalSingleton<AddressableAssetLoa
         }
         if (!_dicLocations.TryGetValue(fullPath, out var location))
         {
+            Engine.Log.Error($"[ADDRESSABLE] Not found asset : {fullPath} (no built-in template \"{name}\" and no registered content)");
             callback(null);
             return;
         }
@@ -163,6 +174,7 @@ public sealed class AddressableAssetLoader : NormalSingleton<AddressableAssetLoa
     {
         if (!_dicLocations.TryGetValue(fullPath, out var location))
         {
+            Engine.Log.Warning($"[ADDRESSABLE] Not found asset : {fullPath}");
             callback(null);
             return;
         }
@@ -195,6 +207,7 @@ public sealed class AddressableAssetLoader : NormalSingleton<AddressableAssetLoa
     {
         if (!_dicLocations.TryGetValue(fullPath, out var location))
         {
+            Engine.Log.Warning($"[ADDRESSABLE] Not found asset : {fullPath}");
             callback(null);
             return;
         }
@@ -384,24 +397,68 @@ public sealed class AddressableAssetLoader : NormalSingleton<AddressableAssetLoa
         return Assets.Exists<T>(builtIn) ? Assets.Load<T>(builtIn) : null;
     }
 
-    /// <summary>Object requests held until the local content is registered.</summary>
+    /// <summary>
+    /// Object requests held until the local content is registered. Each is answered once: by its replay, or with none
+    /// (and an error naming the asset) when it has been held <see cref="HeldRequestLimitSeconds"/> of real time.
+    /// </summary>
     public sealed class AddressableReservation
     {
         /// <summary>One held request.</summary>
         public readonly record struct AddressableInfo<T>(string FullPath, string Name, Transform? Parent, bool WorldPositionStays, Action<T?> Callback);
 
-        private readonly Queue<AddressableInfo<SceneObject>> _gameObjectQ = new();
+        private readonly Queue<(AddressableInfo<SceneObject> Info, HeldMark Mark)> _gameObjectQ = new();
 
-        public int Count => _gameObjectQ.Count;
+        /// <summary>Requests still held (neither replayed nor given up).</summary>
+        public int Count
+        {
+            get
+            {
+                int held = 0;
+                foreach (var (_, mark) in _gameObjectQ)
+                    if (!mark.Settled) held++;
+                return held;
+            }
+        }
 
-        public void AddReservation(string fullPath, string name, Transform? parent, bool worldPositionStays, Action<SceneObject?> callback) =>
-            _gameObjectQ.Enqueue(new AddressableInfo<SceneObject>(fullPath, name, parent, worldPositionStays, callback));
+        public void AddReservation(string fullPath, string name, Transform? parent, bool worldPositionStays, Action<SceneObject?> callback)
+        {
+            var mark = new HeldMark();
+            _gameObjectQ.Enqueue((new AddressableInfo<SceneObject>(fullPath, name, parent, worldPositionStays, callback), mark));
+            GiveUpLater(fullPath, mark, callback).Forget();
+        }
 
         /// <summary>Starts every held request in arrival order, waiting for none.</summary>
         public void LoadReservation(AddressableAssetLoader loader)
         {
-            while (_gameObjectQ.TryDequeue(out var info))
+            while (_gameObjectQ.TryDequeue(out var held))
+            {
+                if (held.Mark.Settled) continue;
+                held.Mark.Settled = true;
+                var info = held.Info;
                 loader.LoadAddressableAssetAsync(info.FullPath, info.Name, info.Parent, info.WorldPositionStays, info.Callback).Forget();
+            }
+        }
+
+        private static async Task GiveUpLater(string fullPath, HeldMark mark, Action<SceneObject?> callback)
+        {
+            float waited = 0f;
+            while (!mark.Settled)
+            {
+                if (waited >= HeldRequestLimitSeconds)
+                {
+                    mark.Settled = true;
+                    Engine.Log.Error($"[ADDRESSABLE] Not found asset : {fullPath} (the content was still not registered after {HeldRequestLimitSeconds} s)");
+                    callback(null);
+                    return;
+                }
+                await Tasks.NextFrame();
+                waited += Time.UnscaledDeltaTime;
+            }
+        }
+
+        private sealed class HeldMark
+        {
+            public bool Settled;
         }
     }
 }

@@ -7,6 +7,9 @@ namespace Game.App;
 /// of atlases or single images, popups, textures, videos, audio clips and assets of any type. Every request goes to
 /// the <see cref="AddressableAssetLoader"/> (built-in resources first, then content, one shared load per asset).
 /// It holds no state of its own.
+/// <para>A name found neither built in nor in the registered content is answered none at once, with a log line naming
+/// it (an error for object templates, which callers cannot do without; a warning for other assets, which some callers
+/// try and fall back from).</para>
 /// <para>Main thread only. A callback form answers once, at once or later, with the asset or none; an awaitable form
 /// tests once per frame (the first test in the next frame) until its callback has run.</para>
 /// </summary>

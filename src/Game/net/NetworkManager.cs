@@ -204,26 +204,55 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
         InitPeerDelegate(_currentPeer, isServerMove);
         Volatile.Write(ref _reconnectionSuspended, 0);
         Interlocked.Exchange(ref _reconnectionStartTicks, 0);
-        _ = RunConnectAsync(ip, port, serverType);
+        _ = RunConnectAsync(ip, port, serverType, isServerMove);
     }
 
-    private async Task RunConnectAsync(string ip, int port, ServerType serverType)
+    /// <summary>
+    /// Runs a connect. A server move that ends stranded (no address, or a server that never made the peer) has left
+    /// the previous server already and nothing else will come of it: the player gets the connection-failed popup,
+    /// which leads back to the login scene. A login connect is left to the login flow's own time limit, and a socket
+    /// error takes the error roads of <see cref="OnJoinComplete"/>.
+    /// </summary>
+    private async Task RunConnectAsync(string ip, int port, ServerType serverType, bool isServerMove)
     {
+        bool stranded;
         try
         {
-            await ConnectAsync(ip, port, serverType);
+            stranded = !await ConnectCoreAsync(ip, port, serverType);
         }
         catch (Exception e)
         {
             Debug.LogError($"{LogPrefix} Connect to server type: {serverType} ended with an error.");
             Debug.LogException(e);
+            stranded = true;
         }
+        if (stranded && isServerMove && _peers is { } peers) GiveUpServerMove(peers[(int)serverType]);
+    }
+
+    private void GiveUpServerMove(ServerPeer peer)
+    {
+        if (peer.NetBase is null || !ReferenceEquals(peer, _currentPeer)) return;
+        Debug.LogError($"{LogPrefix} The move to server type: {peer.ServerType} failed; the player is sent back to the login.");
+        Volatile.Write(ref _reconnectionSuspended, 1);
+        Refresh();
+        InitPeerDelegate(peer, false);
+        ClearReconnectionPool();
+        Interlocked.Exchange(ref _reconnectionCount, 0);
+        Interlocked.Exchange(ref _reconnectionStartTicks, 0);
+        UIPopupWrapper.ShowClientErrorMessagePopup(ClientErrorCode.SERVER_CONNECTION_FAILED, ResponseCode.Success, GameManager.GotoLoginScene);
     }
 
     /// <summary>Leaves the current server (with the server-move close), then connects the peer of <paramref name="serverType"/>.</summary>
-    public async Task ConnectAsync(string ip, int port, ServerType serverType)
+    public async Task ConnectAsync(string ip, int port, ServerType serverType) => await ConnectCoreAsync(ip, port, serverType);
+
+    /// <summary>
+    /// <see cref="ConnectAsync"/>; false when the connect ended stranded: no address, an address that does not
+    /// resolve, or a server that never made the peer. True otherwise, socket failures included (their error
+    /// handler acts on them).
+    /// </summary>
+    private async Task<bool> ConnectCoreAsync(string ip, int port, ServerType serverType)
     {
-        if (_peers is null) return;
+        if (_peers is null) return true;
         await SwitchToMainThread();
         await DisconnectAsync(true);
         var peer = _peers[(int)serverType];
@@ -236,18 +265,18 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
             if (string.IsNullOrEmpty(ip))
             {
                 Debug.LogError(string.Format(CultureInfo.InvariantCulture, "{0} IP is null or empty for server type: {1} at Port: {2} - Cannot connect to server.", LogPrefix, serverType, port));
-                return;
+                return false;
             }
             var endPoint = await ResolveAsync(ip, port);
             if (endPoint is null)
             {
                 Debug.LogError(string.Format(CultureInfo.InvariantCulture, "{0} Failed to connect to server type: {1} at IP: {2}, Port: {3} - Address could not be resolved.", LogPrefix, serverType, ip, port));
-                return;
+                return false;
             }
             if (!await peer.ConnectAsync(endPoint))
             {
                 Debug.LogError(string.Format(CultureInfo.InvariantCulture, "{0} Failed to connect to server type: {1} at IP: {2}, Port: {3} - Connection failed.", LogPrefix, serverType, ip, port));
-                return;
+                return true;
             }
             peer.WaitStartTicks = Clock.GetUtcNow().UtcTicks;
             var limit = PeerCreationTimeout.Ticks;
@@ -256,14 +285,15 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
             if (peer.IsPeerWaiting)
             {
                 Debug.LogError(string.Format(CultureInfo.InvariantCulture, "{0} Peer creation failed for server type: {1} at IP: {2}, Port: {3}", LogPrefix, serverType, ip, port));
-                return;
+                return false;
             }
             if (!peer.IsConnected)
             {
                 Debug.LogError(string.Format(CultureInfo.InvariantCulture, "{0} Failed to connect to server type: {1} at IP: {2}, Port: {3}", LogPrefix, serverType, ip, port));
-                return;
+                return true;
             }
             await OnJoinComplete(serverType, 0);
+            return true;
         }
         finally
         {

@@ -109,7 +109,10 @@ public sealed class ServerPeer
     /// <summary>The connection manager's join-error handler.</summary>
     public DelTask? DelServerCannotBeReached { get; set; }
 
-    /// <summary>Called with the server type after a handshake created a new peer (not on resumption), on the main thread.</summary>
+    /// <summary>
+    /// Called with the server type after a handshake created a new peer, or resumed one while a connect waits for its
+    /// peer (<see cref="IsPeerWaiting"/>), on the main thread.
+    /// </summary>
     public Action<ServerType>? DelCreatedPeer { get; set; }
 
     /// <summary>Raised after every completed handshake, new or resumed peer alike, on the main thread.</summary>
@@ -257,7 +260,17 @@ public sealed class ServerPeer
         DelCreatedPeer?.Invoke(ServerType);
     }
 
-    private void OnPeerReconnected(object? sender, EventArgs e) => HandshakeCompleted?.Invoke(this, EventArgs.Empty);
+    /// <summary>
+    /// A resumed peer needs no new request when a lost link comes back by itself. A connect the game made and is
+    /// waiting on is another matter: its server takes the connection as the player's only after the first request
+    /// (login, resumption or battle connection), so a resumed handshake there goes on as a created one would; without
+    /// it the connect waited out its time and left the player on a connection no server answered.
+    /// </summary>
+    private void OnPeerReconnected(object? sender, EventArgs e)
+    {
+        HandshakeCompleted?.Invoke(this, EventArgs.Empty);
+        if (IsPeerWaiting) DelCreatedPeer?.Invoke(ServerType);
+    }
 
     /// <summary>Runs from the client's job queue on the main thread.</summary>
     private void OnClientError(object? sender, Exception exception)

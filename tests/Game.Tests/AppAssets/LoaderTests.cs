@@ -200,4 +200,76 @@ public sealed class LoaderTests : ContentTest
         Assert.Equal("Left", answers[0]!.Name);
         Assert.Equal(1, Loader.HandleController.CountOf(AddressableHandleController.ResourceType.Sprite));
     }
+
+    [Fact]
+    public void A_bundle_of_an_unknown_template_fails_at_once_with_an_error_naming_it()
+    {
+        Packaged.AddTemplate("Prefabs/Cube.prefab", "cube.json", CubeTemplate, "Local").Write();
+        StartLocal();
+        var answers = new List<SceneObject?>();
+        var bundle = ResourceManager.LoadObjectBundle("Prefabs", "ShieldRing_Green", 3, (_, o) => answers.Add(o));
+        var single = ResourceManager.LoadObject("Prefabs", "ShieldRing_Green");
+        Runtime.Step(Dt);
+
+        Assert.True(bundle.IsCompletedSuccessfully);
+        Assert.True(single.IsCompletedSuccessfully);
+        Assert.Null(single.Result);
+        Assert.Equal([null, null, null], answers);
+        Assert.Equal(4, Errors("Not found asset : Prefabs/ShieldRing_Green.prefab"));
+        Assert.Equal(0, Loader.HandleController.GameObjectEntryCount);
+    }
+
+    [Fact]
+    public void Unknown_typed_and_audio_assets_answer_none_at_once_with_a_warning_naming_them()
+    {
+        StartLocal();
+        var answers = new List<object?>();
+        ResourceManager.LoadTexture("UI_Texture", "NoSuchPicture", t => answers.Add(t));
+        ResourceManager.LoadAudioClip("Sound", "NoSuchClip", ".ogg", c => answers.Add(c));
+        Assert.Equal([null, null], answers);
+        Assert.Equal(1, Logs.Entries.Count(e => e.Type == LogType.Warning && e.Text.Contains("UI_Texture/NoSuchPicture.png", StringComparison.Ordinal)));
+        Assert.Equal(1, Logs.Entries.Count(e => e.Type == LogType.Warning && e.Text.Contains("Sound/NoSuchClip.ogg", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_request_held_for_content_that_is_never_registered_gives_up_with_an_error_and_is_not_replayed()
+    {
+        Packaged.AddTemplate("Prefabs/A.prefab", "a.json", CubeTemplate, "Local").Write();
+        Pump(Loader.InitializeRemotePath(Packaged.Root));
+        int calls = 0;
+        SceneObject? answer = new("sentinel");
+        ResourceManager.LoadObject("Prefabs", "A", o => { calls++; answer = o; });
+        var bundle = ResourceManager.LoadObjectBundle("Prefabs", "A", 2, null);
+
+        Runtime.RunFrames(20, 1f);
+        Assert.Equal(0, calls);
+        Assert.False(bundle.IsCompleted);
+        Assert.Equal(3, Loader.ReservationCount);
+
+        Runtime.RunFrames(12, 1f);
+        Assert.Equal(1, calls);
+        Assert.Null(answer);
+        Assert.True(bundle.IsCompletedSuccessfully);
+        Assert.Equal(3, Errors("Not found asset : Prefabs/A.prefab (the content was still not registered"));
+        Assert.Equal(0, Loader.ReservationCount);
+
+        Pump(Loader.InitializeLocal());
+        Runtime.RunFrames(5, Dt);
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public void A_held_request_replayed_in_time_is_answered_once_and_never_given_up()
+    {
+        Packaged.AddTemplate("Prefabs/A.prefab", "a.json", CubeTemplate, "Local").Write();
+        Pump(Loader.InitializeRemotePath(Packaged.Root));
+        var answers = new List<SceneObject?>();
+        ResourceManager.LoadObject("Prefabs", "A", answers.Add);
+        Runtime.RunFrames(20, 1f);
+        Pump(Loader.InitializeLocal());
+        Runtime.RunFrames(40, 1f);
+        Assert.Single(answers);
+        Assert.Equal("A", answers[0]!.Name);
+        Assert.Equal(0, Errors("Not found asset"));
+    }
 }

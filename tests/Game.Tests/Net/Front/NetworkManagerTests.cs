@@ -195,4 +195,59 @@ public sealed class NetworkManagerTests : FrontTest
         Assert.Equal(accepted ? mine.AccountSN : 0, UserData.Instance.AccountSN);
         Assert.Equal(accepted, servers.LobbyScript.Refusals.IsEmpty);
     }
+
+    [Fact]
+    public void A_move_back_to_the_lobby_that_resumes_the_old_peer_still_sends_the_resumption_request()
+    {
+        var servers = Servers();
+        var network = StartNetwork(n => n.PeerCreationTimeout = TimeSpan.FromSeconds(3));
+        int battleAnswers = 0;
+        var resumed = new List<ResponseLobbyReconnection>();
+        network.ResponseWrapper.AddCallback<ResponseBattleConnection>(2001, _ => battleAnswers++);
+        network.ResponseWrapper.AddCallback<ResponseLobbyReconnection>(6002, resumed.Add);
+        LogIn(servers, "player-a", () => UserData.Instance.AccountSN != 0 && network.IsConnected);
+        var lobby = network.Peers[0].NetBase!;
+        var (peerId, instantKey) = (lobby.PeerID, lobby.PeerInstantKey);
+        network.Connect("127.0.0.1", servers.Battle.EndPoint.Port, ServerType.Battle, true);
+        Assert.True(PumpUntil(() => battleAnswers == 1));
+        // A server-move close that found the link already down keeps the old peer's identity, so the way back
+        // presents it and the lobby resumes that peer instead of making a new one.
+        (lobby.PeerID, lobby.PeerInstantKey) = (peerId, instantKey);
+
+        network.Connect("127.0.0.1", servers.Lobby.EndPoint.Port, ServerType.Lobby, true);
+
+        Assert.True(PumpUntil(() => resumed.Count == 1), AllLogText());
+        Assert.Equal(ResponseCode.Success, resumed[0].ResponseCode);
+        Assert.True(servers.Lobby.Connections.Last().PeerResumed);
+        Assert.False(network.Peers[0].IsPeerWaiting);
+        PumpFor(200);
+        Assert.False(LogSink.Contains("Peer creation failed"));
+        Assert.Empty(Popups.Shown);
+        Assert.Equal(ServerType.Lobby, network.CurrentServerType);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_server_move_that_never_gets_its_peer_tells_the_player_and_leads_to_the_login(bool emptyAddress)
+    {
+        var servers = Servers();
+        servers.Lobby.Options.AnswerHandshake = false;
+        var network = StartNetwork(n => n.PeerCreationTimeout = TimeSpan.FromMilliseconds(200));
+        network.SetPrivateKey(servers.Lobby.Options.PrivateKey);
+
+        network.Connect(emptyAddress ? "" : "127.0.0.1", servers.Lobby.EndPoint.Port, ServerType.Lobby, true);
+
+        Assert.True(PumpUntil(() => Popups.Shown.Count > 0));
+        Assert.True(LogSink.Contains(emptyAddress ? "IP is null or empty for server type: Lobby" : "Peer creation failed for server type: Lobby"));
+        Assert.True(LogSink.Contains("[NetworkManager] The move to server type: Lobby failed; the player is sent back to the login."));
+        PumpFor(100);
+        var popup = Assert.Single(Popups.Shown);
+        Assert.Equal((ClientErrorCode.SERVER_CONNECTION_FAILED, ResponseCode.Success), (popup.ErrorCode, popup.ResponseCode));
+        Assert.False(network.IsConnected);
+        Assert.False(network.IsMarkedForResumption(ServerType.Lobby));
+        Assert.Empty(network.QueuedReconnections);
+        popup.OnConfirm();
+        Assert.Equal(1, GameManager.LoginSceneRequestCount);
+    }
 }
