@@ -202,7 +202,7 @@ public sealed class LoaderTests : ContentTest
     }
 
     [Fact]
-    public void A_bundle_of_an_unknown_template_fails_at_once_with_an_error_naming_it()
+    public async Task A_bundle_of_an_unknown_template_fails_at_once_with_an_error_naming_it()
     {
         Packaged.AddTemplate("Prefabs/Cube.prefab", "cube.json", CubeTemplate, "Local").Write();
         StartLocal();
@@ -213,7 +213,7 @@ public sealed class LoaderTests : ContentTest
 
         Assert.True(bundle.IsCompletedSuccessfully);
         Assert.True(single.IsCompletedSuccessfully);
-        Assert.Null(single.Result);
+        Assert.Null(await single); // already answered: no wait
         Assert.Equal([null, null, null], answers);
         Assert.Equal(4, Errors("Not found asset : Prefabs/ShieldRing_Green.prefab"));
         Assert.Equal(0, Loader.HandleController.GameObjectEntryCount);
