@@ -15,12 +15,12 @@ namespace Game.Tests.Hud;
 public class BattleResultTests
 {
     /// <summary>Racers 0..n-1 (the player first unless watching), ranked in that order with end data, and the popup shown empty.</summary>
-    private static (UIPopupBattleResult popup, List<ActorUser> racers) Popup(HudFixture f, int count, RaceMatchType match = RaceMatchType.Solo, bool endData = true)
+    private static (UIPopupBattleResult popup, List<ActorUser> racers) Popup(HudFixture f, int count, RaceMatchType match = RaceMatchType.Solo, bool endData = true, bool teams = false)
     {
         RaceStorage.RoomInfo.RoomMatchType = match;
         var infos = Enumerable.Range(0, count)
             .Select(i => ActorFixture.Participant(i == 0 ? ActorFixture.PlayerNo : -(i + 1), (byte)i,
-                team: match == RaceMatchType.Team ? (i % 2 == 0 ? TeamType.Blue : TeamType.Red) : TeamType.None))
+                team: match == RaceMatchType.Team || teams ? (i % 2 == 0 ? TeamType.Blue : TeamType.Red) : TeamType.None))
             .ToList();
         for (int i = 0; i < infos.Count; i++) infos[i].NickName = $"Racer{i}";
         var racers = f.Actors.BuildAll(infos);
@@ -156,6 +156,20 @@ public class BattleResultTests
         Assert.Equal(jumps, anim[anim.Clip!.Name]!.Time >= 2f);
         // Indexes past the racers are ignored.
         board.OnAnimationEvent(new AnimationEvent(0f, "OnAnimationEvent", intParameter: racers + 3));
+    }
+
+    [Theory]
+    [InlineData(RaceMatchType.Solo, false)] // a tutorial's racers carry teams in a solo race: its rank board shows no points
+    [InlineData(RaceMatchType.Team, true)]
+    public void Only_the_team_board_rows_show_points_whatever_teams_the_racers_carry(RaceMatchType match, bool points)
+    {
+        using var f = new HudFixture();
+        var (popup, _) = Popup(f, 3, match, teams: true);
+        HudFixture.Race(EventType.RESULT_BOARD);
+        UIPopupBattleResult.RecordBaseState board = match == RaceMatchType.Team ? popup.TeamBoard : popup.RankRecordBoard;
+        Assert.Equal(3, board.Items.Count);
+        Assert.All(board.Items, row => Assert.Equal(points,
+            row.CachedObject!.TryGetObject(UIBattleResultUserRecordItem.GroupKey.Point, 0, out var point) && point!.SceneObject.ActiveInHierarchy));
     }
 
     [Fact]

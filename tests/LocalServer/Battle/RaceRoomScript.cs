@@ -141,6 +141,12 @@ public sealed class RaceRoom
     /// <summary>The race mode the lobby matched the room for; none: the battle server's own option.</summary>
     public int? RaceModeSN { get; internal set; }
 
+    /// <summary>The track the matched players chose; none or 0: no choice.</summary>
+    public int? ChosenTrack { get; internal set; }
+
+    /// <summary>The track the room races, fixed when it is first asked for (the track info).</summary>
+    public int? TrackSN { get; internal set; }
+
     public List<RoomMember> Members { get; } = new();
 
     public long MasterAccountSN => Members.Count > 0 ? Members[0].AccountSN : 0;
@@ -242,6 +248,9 @@ public sealed partial class RaceRoomScript : IDisposable
 
     /// <summary>The race mode the lobby matched a room for (an item team race, a speed race...); none: the option's mode.</summary>
     public Func<long, int?>? RaceModeOf { get; set; }
+
+    /// <summary>The track the players of a matched room chose (0 or none: no choice, the option's track).</summary>
+    public Func<long, int?>? MatchedTrackOf { get; set; }
 
     /// <summary>The race mode row of the time attack runs.</summary>
     public const int TimeAttackRaceSN = 6;
@@ -417,6 +426,7 @@ public sealed partial class RaceRoomScript : IDisposable
         if (!_rooms.TryGetValue(roomID, out var room)) _rooms[roomID] = room = new RaceRoom(roomID)
         {
             Custom = CustomRoomOf?.Invoke(roomID), TimeAttackTrack = TimeAttackTrackOf?.Invoke(roomID), RaceModeSN = RaceModeOf?.Invoke(roomID),
+            ChosenTrack = MatchedTrackOf?.Invoke(roomID),
         };
         var humans = room.Custom?.Humans ?? Math.Max(1, Options.HumansPerRoom);
         if (room.TrackInfoSent || room.Members.Count >= humans)
@@ -519,11 +529,40 @@ public sealed partial class RaceRoomScript : IDisposable
             LocalServer.Lobby.Social.LobbySocialService.BotVehicle, LocalServer.Lobby.Social.LobbySocialService.BotDriver);
     }
 
-    /// <summary>The room's track: a custom room's own (its random choice, 0, takes the first of the sample tracks), else the option's.</summary>
-    private int TrackOf(RaceRoom room) => room.TimeAttackTrack is { } timeAttack ? timeAttack
-        : room.Custom is { TrackSN: not 0 } custom ? custom.TrackSN
-        : room.Custom is not null && Tables?.Rows("RaceTrackDataTable") is { Count: > 0 } tracks ? (int)LocalServer.Lobby.Account.SampleTables.Int(tracks[0], "SerialNo")
-        : Options.RaceTrackID;
+    /// <summary>
+    /// The room's track, chosen once when the room opens: a time attack's, a custom room's own, the one the players of a
+    /// matched room picked in the track choice, else the option's. A custom room's random choice (0) draws one of the
+    /// tracks of the custom room track pool (the tracks its choice lists), so that every race of the room may differ.
+    /// </summary>
+    private int TrackOf(RaceRoom room) => room.TrackSN ??= ChooseTrack(room);
+
+    private int ChooseTrack(RaceRoom room)
+    {
+        if (room.TimeAttackTrack is { } timeAttack) return timeAttack;
+        if (room.Custom is { TrackSN: not 0 } custom) return custom.TrackSN;
+        if (room.Custom is null) return room.ChosenTrack is int chosen and > 0 ? chosen : Options.RaceTrackID;
+        var pool = RandomTrackPool();
+        return pool.Count > 0 ? pool[TrackDice.Next(pool.Count)] : Options.RaceTrackID;
+    }
+
+    /// <summary>The track rows a random custom room track is drawn from: the custom room pool's that exist, else every track row.</summary>
+    private List<int> RandomTrackPool()
+    {
+        if (Tables is null) return [];
+        var known = Tables.Rows("RaceTrackDataTable").Select(r => (int)LocalServer.Lobby.Account.SampleTables.Int(r, "SerialNo")).ToHashSet();
+        var group = (int)Tables.Constant(CustomRaceTrackGroupConstant, 0);
+        var pool = Tables.Rows("RaceTrackPoolDataTable")
+            .Where(r => LocalServer.Lobby.Account.SampleTables.Int(r, "GroupID") == group)
+            .Select(r => (int)LocalServer.Lobby.Account.SampleTables.Int(r, "RaceTrackSN"))
+            .Where(known.Contains).Distinct().ToList();
+        return pool.Count > 0 ? pool : [.. known];
+    }
+
+    /// <summary>The constant row naming the track pool group of a custom room's track choice.</summary>
+    private const int CustomRaceTrackGroupConstant = 145;
+
+    /// <summary>Draws a custom room's random track (tests set a seeded one).</summary>
+    public Random TrackDice { get; set; } = Random.Shared;
 
     /// <summary>Laps of a track row when no table names any.</summary>
     public const int DefaultLaps = 2;

@@ -225,7 +225,11 @@ public static class BattleResultPopupTemplate
         return RectTransform.Of(row.SceneObject);
     }
 
-    /// <summary>One record row: focus mark, rank, nickname, lap time, points and the retire mark, grouped for the row component.</summary>
+    /// <summary>
+    /// One record row: focus mark, rank, nickname, lap time, points and the retire mark, grouped for the row component.
+    /// A solo board's row has no points: its racers may still carry teams (the tutorial's do), which would show a column
+    /// of zeros that no solo race counts.
+    /// </summary>
     public static UIBattleResultUserRecordItem BuildRow(Transform parent, Color color, bool team)
     {
         var row = Box("RecordItem", parent, color, new Vector2(760f, 44f), Vector2.Zero);
@@ -233,7 +237,7 @@ public static class BattleResultPopupTemplate
         var rank = Text("Rank", row.Transform, "1", 24f, new Vector2(90f, 40f), new Vector2(-320f, 0f));
         var nick = Text("Nick", row.Transform, string.Empty, 24f, new Vector2(320f, 40f), new Vector2(-90f, 0f), TextAnchor.MiddleLeft);
         var lap = Text("LapTime", row.Transform, "00:00:00", 24f, new Vector2(170f, 40f), new Vector2(180f, 0f));
-        var point = Text("Point", row.Transform, "0", 24f, new Vector2(90f, 40f), new Vector2(320f, 0f), color: Gold);
+        var point = team ? Text("Point", row.Transform, "0", 24f, new Vector2(90f, 40f), new Vector2(320f, 0f), color: Gold) : null;
         var retire = Text("Retire", row.Transform, "RETIRE", 22f, new Vector2(170f, 40f), new Vector2(180f, 0f), color: new Color(1f, 0.45f, 0.4f, 1f));
         UIBattleResultUserRecordItem item = team ? row.SceneObject.AddComponent<UIBattleResultTeamRecordItem>() : row.SceneObject.AddComponent<UIBattleResultUserRecordItem>();
         var cached = row.SceneObject.AddComponent<UICachedObject>();
@@ -241,7 +245,7 @@ public static class BattleResultPopupTemplate
         cached.AddGroup(nameof(UIBattleResultUserRecordItem.GroupKey.Rank), rank);
         cached.AddGroup(nameof(UIBattleResultUserRecordItem.GroupKey.PlayerNickName), nick);
         cached.AddGroup(nameof(UIBattleResultUserRecordItem.GroupKey.LapTime), lap);
-        cached.AddGroup(nameof(UIBattleResultUserRecordItem.GroupKey.Point), point);
+        if (point is not null) cached.AddGroup(nameof(UIBattleResultUserRecordItem.GroupKey.Point), point);
         item.CachedObject = cached;
         item.RetireMark = retire.SceneObject;
         return item;

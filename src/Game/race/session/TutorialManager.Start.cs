@@ -198,7 +198,7 @@ public static partial class TutorialManager
         var me = RaceStorage.Me;
         var request = new RequestTutorialRaceResult
         {
-            TotalRaceDistance = me?.TrackData?.AccDistance ?? 0f,
+            TotalRaceDistance = me?.Driving.TotalRaceDistance ?? 0f,
             Rank = (byte)Math.Clamp(RankOf(me) + 1, 0, byte.MaxValue),
             DestroyedCarsCount = me?.Driving.EnemyExplosionCount ?? 0,
             IsFinished = (me?.Driving.GoalInTimeRecord ?? 0) > 0,

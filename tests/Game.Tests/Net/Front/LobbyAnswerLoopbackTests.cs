@@ -70,8 +70,8 @@ public sealed class LobbyAnswerLoopbackTests : FrontTest
     }
 
     [Theory]
-    [InlineData(0)]   // answered: the end records, experience and league score reach the race; the season score waits for the end
-    [InlineData(101)] // refused: the race ends in the client error, nothing is granted
+    [InlineData(0)]   // answered: the end records, experience and league score reach the race; the season score waits for the end; the race is booked
+    [InlineData(101)] // refused: the race ends in the client error, nothing is granted or booked
     public void The_tutorial_result_is_answered_or_refused_and_a_season_score_pushed_meanwhile_waits_for_the_tutorial_end(int refusal)
     {
         var (servers, _) = LogIn(refusal == 0 ? "tutorial-answered" : "tutorial-refused");
@@ -94,6 +94,7 @@ public sealed class LobbyAnswerLoopbackTests : FrontTest
         RaceStorage.UserRankList.AddRange(racers);
         racers[0].Driving.GoalInTimeRecord = TimeSpan.FromSeconds(65).Ticks;
         racers[1].Driving.GoalInTimeRecord = TimeSpan.FromSeconds(70).Ticks;
+        racers[0].Driving.TotalRaceDistance = 1234.5f;
         _ = RaceManager.Instance;
         GameManager.isServerConnected = true;
         var data = new TutorialDataContainer
@@ -116,6 +117,11 @@ public sealed class LobbyAnswerLoopbackTests : FrontTest
             Assert.Equal((1, true, true), (racers[0].GameEndData!.Rank, racers[0].GameEndData!.IsFinished, racers[0].GameEndData!.Win));
             Assert.Equal([(2, (byte)2), (3, (byte)1)], racers.Skip(1).Select(r => ((int)r.GameEndData!.Rank, r.GameEndData!.TeamPoint)));
             Assert.True(RaceManager.IsNextToStateCondition(RaceManager.RaceState.ENDING));
+            // The tutorial race counts as a race (the tutorial is done after so many) with its distance and first place,
+            // on the account and in the careers the client is told.
+            Assert.True(PumpUntil(() => UserData.Instance.GetCareerValue(CareerType.TotalRaceCount, PeriodType.Total) == 1), "the race count");
+            Assert.Equal((1234, 1), (UserData.Instance.GetCareerValue(CareerType.DistanceTotalDrive, PeriodType.Total), UserData.Instance.GetCareerValue(CareerType.FirstPlaceCount, PeriodType.Total)));
+            Assert.Equal(1, servers.Store.Load(me)!.Careers.GetValueOrDefault((0, 0, 0)));
             // The lobby's new season score came during the tutorial: kept, not applied.
             Assert.True(PumpUntil(() => LobbySeams.CachedRankingSeasonScore is not null));
             Assert.Equal(before + servers.Social.TutorialLeagueScore, LobbySeams.CachedRankingSeasonScore!.SeasonScore);
@@ -131,6 +137,7 @@ public sealed class LobbyAnswerLoopbackTests : FrontTest
             Assert.Null(LobbySeams.CachedRankingSeasonScore);
             Assert.Equal(0, RaceStorage.ResultInfo.LeagueScore);
             Assert.Equal(expBefore, SelectedExp());
+            Assert.Equal(0, servers.Store.Load(me)!.Careers.GetValueOrDefault((0, 0, 0)));
             TutorialManager.EndTutorial();
             Assert.Equal(before, UserData.Instance.League.Score);
         }

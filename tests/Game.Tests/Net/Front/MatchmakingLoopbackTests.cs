@@ -44,9 +44,9 @@ public sealed class MatchmakingLoopbackTests : FrontTest
 
     private IEnumerable<int> LobbyCodes => _servers.Lobby.Connections.SelectMany(c => c.Messages).Select(m => (int)m.Id);
 
-    private UIPopupMatchRequest Play()
+    private UIPopupMatchRequest Play(int trackSN = 0)
     {
-        LobbyWorldUtility.RequestPlayGame(BattleContentsType.Item, RaceMatchType.Team, 0);
+        LobbyWorldUtility.RequestPlayGame(BattleContentsType.Item, RaceMatchType.Team, trackSN);
         Assert.True(PumpUntil(() => UIPopupMatchRequest.IsOpen, 5_000));
         return UIPopupManager.GetOpenPopup<UIPopupMatchRequest>()!;
     }
@@ -66,6 +66,18 @@ public sealed class MatchmakingLoopbackTests : FrontTest
         // The success animation plays out and the popup closes itself.
         Assert.True(PumpUntil(() => !UIPopupMatchRequest.IsOpen, 10_000));
         Assert.Empty(Popups.Shown);
+    }
+
+    [Theory]
+    [InlineData(0, 101)]   // no choice: the battle server's own track
+    [InlineData(102, 102)] // the track chosen in the track choice is the one raced and loaded
+    public void The_matched_room_races_and_loads_the_track_the_player_chose(int chosen, int raced)
+    {
+        Start();
+        Play(chosen);
+        Assert.True(PumpUntil(() => _loaded.Count > 0), AllLogText());
+        Assert.Equal(raced, RaceStorage.TrackTableData!.SerialNo);
+        Assert.Equal(raced == 102 ? "Track_Oval" : "Track_Sample", _loaded.Single());
     }
 
     [Fact]

@@ -11,7 +11,14 @@ namespace Game.Tests.Net.Front;
 /// </summary>
 public sealed class TwoClientCustomRoomTests : TwoClientTest
 {
-    private const int Track = 101;
+    // Not the first track: a room that ignored the choice would race that one.
+    private const int Track = 102;
+
+    /// <summary>A dice that always draws the same place (a room's random track is then known).</summary>
+    private sealed class FixedDice(int place) : Random
+    {
+        public override int Next(int maxValue) => place % maxValue;
+    }
 
     private void Start(Action<RaceRoomOptionsSetter>? rooms = null)
     {
@@ -143,12 +150,15 @@ public sealed class TwoClientCustomRoomTests : TwoClientTest
         Until(() => master.Get<bool>("Created"), "the create answer");
         master.Call("JoinRoom", "Bots", "");
         Until(() => master.Call<string[]>("RoomMembers").Length == 3 && master.Get<int>("RoomReadyFlag") == 0b110, "two ready bots");
+        // The room's track is left at random: the race draws one of the custom room pool's tracks (the second here).
+        _servers.RaceRoom.TrackDice = new FixedDice(1);
         master.Call("StartRoom");
         Until(() => master.Get<int>("StartPort") != 0, "the start push");
         master.Call("ConnectBattle", master.Get<int>("StartPort"));
         Until(() => master.Get<bool>("BattleConnected"), "battle log-in");
         master.Call("Join", master.Get<long>("RoomID"));
         Until(() => master.Get<bool>("HasTrackInfo"), "the track info");
+        Assert.Equal(102, master.Call<(bool, int, string, int)>("Race").Item2);
         var racers = master.Call<string[]>("Racers");
         Assert.Equal(3, racers.Length);
         Assert.Matches("^0:Racer\\d+:.*:typePlayer$", racers[0]);

@@ -57,6 +57,30 @@ public sealed class LobbySocialLoopbackTests : FrontTest
     }
 
     [Fact]
+    public void Matching_puts_players_of_one_chosen_track_together_and_the_room_races_it()
+    {
+        StartThree();
+        // Two players who chose different tracks do not share a room; one who chose none joins one of them (the one
+        // the lobby heard first) and their room races that one's track.
+        _a.Send(new RequestMatch { RaceSN = 1, TrackSN = 102 });
+        _b.Send(new RequestMatch { RaceSN = 1, TrackSN = 101 });
+        Assert.False(PumpUntil(() => _a.Last<ResponseMatch>() is not null || _b.Last<ResponseMatch>() is not null, 500));
+        _c.Send(new RequestMatch { RaceSN = 1 });
+        Assert.True(Wait(() => _c.Last<ResponseMatch>() is not null && (_a.Last<ResponseMatch>() ?? _b.Last<ResponseMatch>()) is not null));
+        var (partner, partnerTrack, left, leftTrack) = _a.Last<ResponseMatch>() is not null ? (_a, 102, _b, 101) : (_b, 101, _a, 102);
+        var room = _c.Last<ResponseMatch>()!.RoomID;
+        Assert.Equal(room, partner.Last<ResponseMatch>()!.RoomID);
+        Assert.Null(left.Last<ResponseMatch>());
+        Assert.Equal(partnerTrack, _servers.Social.MatchedTrackOf(room));
+
+        // The one left meets the next player who chose none: their room races the track it chose.
+        _c.Send(new RequestMatch { RaceSN = 1 });
+        Assert.True(Wait(() => _c.Count<ResponseMatch>() == 2 && left.Last<ResponseMatch>() is not null));
+        Assert.Equal(_c.Last<ResponseMatch>()!.RoomID, left.Last<ResponseMatch>()!.RoomID);
+        Assert.Equal(leftTrack, _servers.Social.MatchedTrackOf(left.Last<ResponseMatch>()!.RoomID));
+    }
+
+    [Fact]
     public void Friends_party_match_and_channels_between_three_players()
     {
         StartThree();

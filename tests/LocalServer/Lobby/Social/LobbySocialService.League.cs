@@ -319,6 +319,7 @@ public sealed partial class LobbySocialService
             }
             if (!_matchedRooms.Remove(roomID, out var matched)) return false;
             _timeAttackTracks.Remove(roomID);
+            _matchedTracks.Remove(roomID);
             var season = Season;
             var today = DayKey(Now);
             foreach (var result in results.Where(r => matched.Players.Contains(r.AccountSN)))

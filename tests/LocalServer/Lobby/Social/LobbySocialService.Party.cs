@@ -36,6 +36,7 @@ public sealed partial class LobbySocialService
     /// <summary>The rooms handed out by matchmaking and time attack: players and, for time attack, the schedule occurrence.</summary>
     private readonly Dictionary<long, (IReadOnlyList<long> Players, string? Schedule, int RaceSN)> _matchedRooms = new();
     private readonly Dictionary<long, int> _timeAttackTracks = new();
+    private readonly Dictionary<long, int> _matchedTracks = new();
 
     /// <summary>The track of a room handed out for a time attack run (the battle side races it alone in the time attack mode); none otherwise.</summary>
     /// <summary>
@@ -57,6 +58,12 @@ public sealed partial class LobbySocialService
     public int? RaceModeOf(long roomID)
     {
         lock (_gate) return _matchedRooms.TryGetValue(roomID, out var matched) ? matched.RaceSN : null;
+    }
+
+    /// <summary>The track the players of a matched room picked in the track choice; none when nobody picked one.</summary>
+    public int? MatchedTrackOf(long roomID)
+    {
+        lock (_gate) return _matchedTracks.TryGetValue(roomID, out var track) ? track : null;
     }
 
     public int? TimeAttackTrackOf(long roomID)
@@ -222,6 +229,13 @@ public sealed partial class LobbySocialService
     private void TryMatch(int raceSN)
     {
         var waiting = _queue.Where(q => q.RaceSN == raceSN).ToList();
+        // A room races one track: players who picked one meet those who picked the same or none.
+        foreach (var track in waiting.Select(q => q.TrackSN).Where(t => t != 0).Distinct().Append(0))
+            if (TryMatch(raceSN, track, [.. waiting.Where(q => q.TrackSN == track || q.TrackSN == 0)])) return;
+    }
+
+    private bool TryMatch(int raceSN, int track, List<QueuedMatch> waiting)
+    {
         var chosen = new List<QueuedMatch>();
         var count = 0;
         foreach (var entry in waiting)
@@ -231,10 +245,11 @@ public sealed partial class LobbySocialService
             count += entry.Players.Count;
             if (count >= RoomSize) break;
         }
-        if (count < RoomSize || chosen.Count == 0) return;
+        if (count < RoomSize || chosen.Count == 0) return false;
         var roomID = _nextRoomID++;
         var players = chosen.SelectMany(c => c.Players).ToList();
         _matchedRooms[roomID] = (players, null, raceSN);
+        if (track != 0) _matchedTracks[roomID] = track;
         var found = WireRecord.Of(6304).With(("RoomID", roomID), ("BattleIP", BattleHost), ("BattlePort", BattlePort));
         foreach (var entry in chosen)
         {
@@ -244,6 +259,7 @@ public sealed partial class LobbySocialService
         // Sent as answers, so that a script can hold them back or make them fail.
         foreach (var player in players)
             if (_online.TryGetValue(player, out var connection)) Answer(connection, found);
+        return true;
     }
 
     /// <summary>Takes the queued request of <paramref name="master"/> out; the other players of it get 6304 MatchCancel. False when it was not queued.</summary>

@@ -6,7 +6,8 @@ namespace LocalServer.Lobby.Social;
 /// The tutorial race's result (5301 → 6301): the player's end record (the player races as user 0 on the blue side;
 /// rank 1 of a finished race wins), the scripted experience and league score, and team points for every racer of the
 /// request's rank list (the first gets as many as there are racers, the last 1). The league score goes to the account's
-/// league, whose season score is pushed (6251) before the answer, while the client still runs the tutorial. A failure
+/// league, whose season score is pushed (6251) before the answer, while the client still runs the tutorial; the race
+/// itself is booked as a race (race counts, distance, missions and achievements, with their pushes). A failure
 /// code scripted with <see cref="Script"/> on 6301 grants nothing.
 /// </summary>
 public sealed partial class LobbySocialService
@@ -32,16 +33,29 @@ public sealed partial class LobbySocialService
         var score = Math.Max(0, league.Score + TutorialLeagueScore);
         Store.SaveLeague(me, league with { Score = score, Tier = TierOf(score) });
         Store.AddDaily(me, DayKey(Now), score - league.Score);
-        // The experience the answer tells goes to the selected vehicle, as a race's does.
+        // The tutorial race counts as a race: its distance, the race counts (the tutorial is done after so many) and
+        // the missions and achievements go to the account as a battle's result does, and the experience the answer
+        // tells to the selected vehicle. The pushes go on the lobby link (a tutorial has no battle link).
+        var place = (int)Math.Clamp(rank, 0, byte.MaxValue);
+        var race = new LocalServer.Lobby.Account.FinishedRace(place, Exp: Math.Max(0, TutorialRewardExp), Distance: TutorialDistance(request), ItemsUsed: 0,
+            Laps: 0, Won: finished && place == 1, SoloPodium: finished && place is >= 1 and <= 3, TeamRace: false);
+        List<WireRecord>? progress = null;
         _accounts.Store.Update(me, (state, _) =>
         {
-            if (!state.Vehicles.TryGetValue(state.SelectedVehicle, out var vehicle)) return false;
-            vehicle.Exp = (int)Math.Min(int.MaxValue, (long)vehicle.Exp + Math.Max(0, TutorialRewardExp));
+            progress = _accounts.Rules.RaceFinished(state, race);
             return true;
         });
         _leagueVersion++;
         Push(me, SeasonScore(me));
+        foreach (var push in progress ?? []) Push(me, push);
     }
+
+    /// <summary>The longest distance a tutorial result books, in metres (a client's figure above it is cut to it).</summary>
+    public const int TutorialDistanceCap = 1_000_000;
+
+    /// <summary>The metres a tutorial result tells, whole; a negative, non-number or huge figure books 0 or the cap.</summary>
+    private static int TutorialDistance(WireRecord request) =>
+        request["TotalRaceDistance"] is double metres && !double.IsNaN(metres) ? (int)Math.Clamp(metres, 0, TutorialDistanceCap) : 0;
 
     /// <summary>A test script's season-score push to a logged-in account (6251), as after a league change.</summary>
     public void PushSeasonScore(long account)
