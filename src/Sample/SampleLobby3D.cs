@@ -26,6 +26,14 @@ public static class SampleLobby3D
     public const string DayHall = "Lobby_Day";
     public const string NightHall = "Lobby_Night";
 
+    /// <summary>The event stage camera's place and downward pitch (degrees) for the new-item showcase's boxes.</summary>
+    public static readonly Vector3 ShowcaseCameraAt = new(0f, 1.35f, -6.5f);
+    public const float ShowcaseCameraPitch = 7f;
+
+    /// <summary>The event stage camera's place and pitch for the shop's and profile's model cards (no box).</summary>
+    public static readonly Vector3 ModelCardCameraAt = new(0f, 1.6f, -6.5f);
+    public const float ModelCardCameraPitch = 13f;
+
     public static readonly AreaType[] StudioAreas = [AreaType.Driver, AreaType.Garage, AreaType.WaitingRoom, AreaType.CustomRace];
 
     private static readonly Vector3 StudioSpacing = new(0f, 0f, 40f);
@@ -261,7 +269,13 @@ public static class SampleLobby3D
         var vehicleRoot = Node("VehicleRoot", turntable, new Vector3(0f, 0.05f, 0f), Quaternion.Identity);
         var bikeRoot = Node("BikeRoot", turntable, new Vector3(0f, 0.05f, 0f), Quaternion.Identity);
 
-        var eye = Node("StageCamera", holder.Transform, new Vector3(0f, 1.35f, -6.5f), MathEx.Euler(7f, 0f, 0f));
+        var eye = Node("StageCamera", holder.Transform, ShowcaseCameraAt, MathEx.Euler(ShowcaseCameraPitch, 0f, 0f));
+        // Each backdrop frames the model its own way: the coloured showcase boxes lower the eye so the model stands
+        // inside its box before the wall, the bare stage of the shop's and profile's cards looks down on the ring so
+        // the model and its ring fill the card's middle.
+        StageFraming.Add(none, eye, ModelCardCameraAt, ModelCardCameraPitch);
+        StageFraming.Add(newVehicle, eye, ShowcaseCameraAt, ShowcaseCameraPitch);
+        StageFraming.Add(newDriver, eye, ShowcaseCameraAt, ShowcaseCameraPitch);
         var cam = eye.SceneObject.AddComponent<Camera>();
         cam.FieldOfView = 35f;
         cam.Depth = -10f;

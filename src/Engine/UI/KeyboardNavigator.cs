@@ -129,6 +129,7 @@ public sealed class KeyboardNavigator
         _focused = _candidates[next];
         _showFocus = true;
         events.SetSelectedGameObject(_focused.SceneObject);
+        ScrollIntoView(_focused);
         // A text field reached by Tab takes the typing at once, as a clicked one does.
         if (_focused is InputField field) field.ActivateInputField();
     }
@@ -139,6 +140,23 @@ public sealed class KeyboardNavigator
         _focused = control;
         _showFocus = control is not null;
         events.SetSelectedGameObject(control?.SceneObject);
+        if (control is not null) ScrollIntoView(control);
+    }
+
+    /// <summary>
+    /// Scrolls the scroll views holding <paramref name="control"/> (the nearest first) so that it shows whole: a list
+    /// row scrolled out of sight comes into view when the keys reach it.
+    /// </summary>
+    public static void ScrollIntoView(Selectable control)
+    {
+        var target = control.SceneObject.GetComponent<RectTransform>();
+        for (var t = control.Transform.Parent; t is not null && target is not null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<ScrollRect>() is not { IsActiveAndEnabled: true } scroll) continue;
+            scroll.ScrollIntoView(target);
+            // An outer scroll view brings the inner one's viewport into its own.
+            target = scroll.RectTransform;
+        }
     }
 
     // An arrow on an explicitly linked control: the focus moves to the neighbour of that direction, when it can take it.

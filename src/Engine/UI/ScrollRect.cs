@@ -109,6 +109,44 @@ public sealed class ScrollRect : UiElement, IInitializePotentialDragHandler, IBe
         Notify();
     }
 
+    /// <summary>
+    /// Scrolls the least distance (on the enabled axes, clamped) that brings all of <paramref name="target"/>, a
+    /// rectangle inside the content, into the viewport; one larger than the viewport shows its top left. True when
+    /// the content moved.
+    /// </summary>
+    public bool ScrollIntoView(RectTransform target)
+    {
+        if (Content is null || !target.Transform.IsChildOf(Content.Transform)) return false;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        target.GetWorldCorners(corners);
+        var view = View.Transform;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var c in corners)
+        {
+            var p = view.InverseTransformPoint(c);
+            min = Vector2.Min(min, new Vector2(p.X, p.Y));
+            max = Vector2.Max(max, new Vector2(p.X, p.Y));
+        }
+        var rect = View.Rect;
+        var delta = new Vector2(
+            Horizontal ? IntoView(min.X, max.X, rect.X, rect.XMax, keepEnd: false) : 0f,
+            Vertical ? IntoView(min.Y, max.Y, rect.Y, rect.YMax, keepEnd: true) : 0f);
+        if (MathF.Abs(delta.X) < 0.01f && MathF.Abs(delta.Y) < 0.01f) return false;
+        var before = Content.AnchoredPosition;
+        ScrollBy(delta);
+        return Content.AnchoredPosition != before;
+    }
+
+    // The shift that shows [min, max] inside [vMin, vMax]; too long a span keeps its start (the end on the y axis, its top) in view.
+    private static float IntoView(float min, float max, float vMin, float vMax, bool keepEnd)
+    {
+        if (max - min > vMax - vMin) return keepEnd ? vMax - max : vMin - min;
+        if (min < vMin) return vMin - min;
+        if (max > vMax) return vMax - max;
+        return 0f;
+    }
+
     /// <summary>Pulls the content back so the viewport shows no space past its edges (content smaller than the view keeps to the top left).</summary>
     public void Clamp()
     {

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Engine;
 using Game.App;
 using Game.ClientState;
 using Game.Core;
@@ -68,6 +70,33 @@ public sealed class DecorationListPageTests : GaragePageTest
         Assert.Equal([Plate(type, 3)], view.Items.Where(i => !i.HasItem).Select(i => i.SerialNo));
         Assert.Single(PostedOf(LobbyEvent.EventType.InstallRenderTextureCamera));
         Assert.False(view.IsApplyEnabled);
+    }
+
+    private static (Vector2 Min, Vector2 Max) WorldRect(RectTransform rect)
+    {
+        var corners = new Vector3[4];
+        rect.GetWorldCorners(corners);
+        return (new Vector2(corners.Min(c => c.X), corners.Min(c => c.Y)), new Vector2(corners.Max(c => c.X), corners.Max(c => c.Y)));
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void The_selected_cell_enlarged_with_its_frame_stays_inside_the_lists_padding(LobbyPageType page, ItemType type)
+    {
+        DressRows.Decorations(Rows(type));
+        var view = Open(page);
+        Frames(2);
+        var scroller = view.List.Scroller!;
+        var selected = Assert.Single(view.List.CellViews, c => c.SceneObject.ActiveInHierarchy && c.IsSelected(c.SerialNo));
+        var (listMin, listMax) = WorldRect(scroller.SceneObject.GetComponent<RectTransform>()!);
+        var card = selected.CachedObject!.SceneObject.GetComponent<RectTransform>()!;
+        var (cardMin, cardMax) = WorldRect(card);
+        float frame = CommonItemListPanel<UIDecorationPageView.DecorationItem>.FocusFrameReach * card.Transform.LocalScale.Y;
+        Assert.True(cardMin.Y - frame >= listMin.Y + scroller.Padding - 0.5f && cardMax.Y + frame <= listMax.Y - scroller.Padding + 0.5f,
+            $"the selected card with its frame spans {cardMin.Y - frame:0.#}..{cardMax.Y + frame:0.#}, the list {listMin.Y:0.#}..{listMax.Y:0.#} with {scroller.Padding} padding");
+        Assert.True(cardMin.X - frame >= listMin.X, "the frame reaches past the list's left edge");
+        // Still the larger of the cards.
+        Assert.True(view.List.SelectedSacle > view.List.DeSelectedSacle);
     }
 
     [Theory]

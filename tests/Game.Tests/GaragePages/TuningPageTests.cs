@@ -50,6 +50,25 @@ public sealed class TuningPageTests : GaragePageTest
     private Game.Protocol.Data.Vehicle Car => UserData.Instance.UserInfo.Vehicles[1001];
 
     [Fact]
+    public void A_cost_the_points_cannot_pay_draws_over_the_disabled_cover_in_a_readable_red()
+    {
+        var view = Tuning(); // no tuning points yet: every stat's level-up is off
+        foreach (var slider in view.Stats.Sliders())
+        {
+            var button = slider.LevelUpBtn!;
+            var cover = button.Transform.Find("@Disabled")!;
+            Assert.True(cover.SceneObject.ActiveSelf, $"{button.SceneObject.Name} shows no disabled look");
+            foreach (var name in new[] { "Prefix", "Count" })
+            {
+                var label = button.Transform.Find(name)!;
+                Assert.True(label.GetSiblingIndex() > cover.GetSiblingIndex(), $"{button.SceneObject.Name}'s {name} lies under the cover");
+                var color = label.SceneObject.GetComponent<Engine.Label>()!.Color;
+                Assert.True(color.G > 0.3f && color.B > 0.3f, $"{name} is a dark red {color} on the grey cover");
+            }
+        }
+    }
+
+    [Fact]
     public void A_free_level_up_is_sent_at_once_and_its_answer_raises_the_level()
     {
         var view = Tuning();

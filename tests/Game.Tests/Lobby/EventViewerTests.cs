@@ -107,6 +107,46 @@ public sealed class EventViewerTests : IDisposable
         Assert.IsType<KeyNotFoundException>(rowLoad.Exception?.InnerException);
     }
 
+    private static Bounds DrawnBounds(SceneObject model)
+    {
+        var renderers = model.GetComponentsInChildren<Renderer>(true);
+        var bounds = renderers[0].WorldBounds;
+        foreach (var r in renderers) bounds.Encapsulate(r.WorldBounds);
+        return bounds;
+    }
+
+    [Fact]
+    public void The_new_driver_showcase_stands_the_driver_on_the_rings_centre_and_frames_it_in_its_box()
+    {
+        _viewer.InitializeByPopup(new RenderTextureInitializeData { BGType = BGType.NewDriver, IsActiveBg = true });
+        Lobby3DFixture.Done(_viewer.LoadEventViewerDriverSimple(SampleTables.DriverItem));
+        var driver = _viewer.LoadedDriver!.Root!;
+        var axis = _viewer._driverRoot!.Position;
+        var centre = DrawnBounds(driver).Center;
+        Assert.True(MathF.Abs(centre.X - axis.X) < 0.02f && MathF.Abs(centre.Z - axis.Z) < 0.02f, $"the driver's middle {centre} is off the ring's centre {axis}");
+        Assert.Equal(SampleLobby3D.ShowcaseCameraAt, _viewer.ViewerCamera!.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void The_shops_vehicle_card_has_its_own_framing_with_the_car_and_its_ring_in_the_middle()
+    {
+        _viewer.InitializeByPopup(new RenderTextureInitializeData { BGType = BGType.NewVehicle });
+        Lobby3DFixture.Done(_viewer.LoadEventViewerVehicleSimple(SampleTables.CarItem));
+        var showcase = _viewer.ViewerCamera!.Transform.LocalRotation;
+
+        _viewer.InitializeByPopup(new RenderTextureInitializeData { BGType = BGType.None });
+        Lobby3DFixture.Done(_viewer.LoadEventViewerVehicleSimple(SampleTables.CarItem));
+        var cam = _viewer.ViewerCamera!;
+        Assert.Equal(SampleLobby3D.ModelCardCameraAt, cam.Transform.LocalPosition);
+        Assert.NotEqual(showcase, cam.Transform.LocalRotation);
+        // The picture's lowest point (the ring's near edge) and highest (the car's roof) sit evenly about its middle.
+        var car = DrawnBounds(_viewer.LoadedVehicle!.Root!);
+        var ringNear = _viewer._driverRoot!.Position - new Vector3(0f, 0f, 2.4f);
+        float bottom = cam.WorldToViewportPoint(ringNear).Y;
+        float top = cam.WorldToViewportPoint(new Vector3(car.Center.X, car.Max.Y, car.Center.Z)).Y;
+        Assert.InRange((bottom + top) * 0.5f, 0.45f, 0.55f);
+    }
+
     [Fact]
     public void A_catalogue_vehicle_takes_its_rows_colour_packed_and_a_wrapping_changes_only_the_copy()
     {

@@ -5,7 +5,7 @@ namespace Game.Lobby.Garage;
 
 /// <summary>
 /// A horizontal list of common item cells over the entries of a page view: the entry the page shows is enlarged
-/// (the template's width times the selected scale, the others times the unselected one), each cell is initialised once
+/// (the template's width times the selected scale, the others times the unselected one; the enlarged card keeps inside the list), each cell is initialised once
 /// with the owner's answers and the click handler, and a refresh lays the list out again where it stands. Main thread.
 /// </summary>
 public abstract class CommonItemListPanel<TData> : IRecyclingListSource
@@ -38,10 +38,34 @@ public abstract class CommonItemListPanel<TData> : IRecyclingListSource
 
     public abstract void OnClickItem(UICommonItemCellView cell);
 
+    /// <summary>How far the selected card's focus frame reaches out of the card on each side.</summary>
+    public const float FocusFrameReach = 5f;
+
     protected void InitializeList()
     {
-        _width = CellView?.SceneObject.GetComponent<RectTransform>()?.SizeDelta.X ?? 0f;
-        if (Scroller is { } scroller) scroller.Source = this;
+        var size = CellView?.SceneObject.GetComponent<RectTransform>()?.SizeDelta ?? default;
+        _width = size.X;
+        if (Scroller is { } scroller)
+        {
+            FitSelectedScale(scroller, size);
+            scroller.Source = this;
+        }
+    }
+
+    /// <summary>
+    /// Keeps the enlarged card and its focus frame inside the list's padding across the scroll axis: a selected scale
+    /// that would draw past the list's edges shrinks to the largest that fits (the others never larger than it).
+    /// </summary>
+    public void FitSelectedScale(RecyclingScrollList scroller, System.Numerics.Vector2 cardSize)
+    {
+        if (scroller.SceneObject.GetComponent<RectTransform>() is not { } rect) return;
+        bool horizontal = scroller.Direction == ScrollDirection.Horizontal;
+        float card = horizontal ? cardSize.Y : cardSize.X;
+        float across = horizontal ? rect.Rect.Height : rect.Rect.Width;
+        float room = across - 2f * (scroller.Padding + FocusFrameReach);
+        if (card <= 0f || room <= 0f || card * SelectedSacle <= room) return;
+        SelectedSacle = room / card;
+        DeSelectedSacle = MathF.Min(DeSelectedSacle, SelectedSacle);
     }
 
     public int GetNumberOfCells(RecyclingScrollList list) => Entries.Count;

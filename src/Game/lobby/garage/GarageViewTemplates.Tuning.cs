@@ -16,6 +16,9 @@ public static partial class GarageViewTemplates
 
     public const int TuningAbilitySlots = 4;
 
+    /// <summary>The cost's colour while the tuning points do not cover it.</summary>
+    public static readonly Color NotEnoughPointsColor = new(1f, 0.5f, 0.45f);
+
     private static Image Filled(string name, Transform parent, Color color)
     {
         var image = UiFactory.CreateImage(name, parent, color);
@@ -45,12 +48,17 @@ public static partial class GarageViewTemplates
         cached.AddGroup(UITuningPageView.CACHED_TP_PREFIX, prefix);
         cached.AddGroup(UITuningPageView.CACHED_TP_COUNT, count);
         UIPopupTemplates.Activation(button);
+        // The cost stays readable over the disabled look's grey cover (a stat the points cannot pay for yet).
+        prefix.Transform.SetAsLastSibling();
+        count.Transform.SetAsLastSibling();
         return button;
     }
 
     private static SceneObject BuildTuning()
     {
         var view = Root<UITuningPageView>(LobbyPageType.Tuning, out var widgets, renderTexture: true);
+        // A light red that reads on the grey of a disabled level-up button and on the dark ability slots.
+        view.NotEnoughTPColor = NotEnoughPointsColor;
         var bar = TopBar(widgets, "UI_Tuning_Title", out var back);
         view.BackButton = back;
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Game.ClientState;
 using Game.Core;
@@ -316,6 +317,7 @@ public sealed partial class Lobby3DEventViewer : Component
         _bikeRoot?.SceneObject.SetActive(false);
         _vehicleRoot?.SceneObject.SetActive(false);
         made.Root.SetLayerRecursively(Var.LAYER_UI_POPUP);
+        CentreOnRoot(made.Root, _driverRoot);
         if (made.Root.GetComponentInChildren<Animator>(true) is { } animator)
         {
             animator.SetBool(nameof(Race.Presentation.DriverAnimatorData.AnimatorBoolParameter.IsBike), false);
@@ -343,6 +345,22 @@ public sealed partial class Lobby3DEventViewer : Component
         _driverRoot?.SceneObject.SetActive(false);
         made.Root.SetLayerRecursively(Var.LAYER_UI_POPUP);
         _loadedVehicleObject = made;
+    }
+
+    /// <summary>
+    /// Moves <paramref name="model"/> level so that the middle of its drawn shape stands on <paramref name="root"/>'s
+    /// upright axis (a seated figure's origin is at its hips, its legs reaching forward): the model turns on the
+    /// ring's centre instead of standing off it.
+    /// </summary>
+    public static void CentreOnRoot(SceneObject model, Transform? root)
+    {
+        if (root is null) return;
+        var renderers = model.GetComponentsInChildren<Renderer>(true);
+        if (renderers.Count == 0) return;
+        var bounds = renderers[0].WorldBounds;
+        for (int i = 1; i < renderers.Count; i++) bounds.Encapsulate(renderers[i].WorldBounds);
+        var axis = root.Position;
+        model.Transform.Position += new Vector3(axis.X - bounds.Center.X, 0f, axis.Z - bounds.Center.Z);
     }
 
     private void DestroyDriver()

@@ -97,7 +97,8 @@ public static class UILobbyMenuPageViewTemplate
 
         Fill(hud.ModesBtn, root, "Menu_Modes", new Vector2(-24f, -96f - (RaceSize.Y + 14f) * 4), new Vector2(RaceSize.X, 72f), RaceColor, fromRight: true);
         if (hud.ModesBtn.Button!.SceneObject.GetComponentInChildren<Label>(true) is { } modesCaption) modesCaption.FontSize = 26f;
-        UILobbyWorldPageViewTemplate.BuildBluePrint(hud.BluePrintBtn, root, new Vector2(0.5f, 0f), new Vector2(-130f, 110f));
+        // The blueprint pill keeps to the left column, in the gap between the time-attack button and the survey button.
+        UILobbyWorldPageViewTemplate.BuildBluePrint(hud.BluePrintBtn, root, new Vector2(0f, 1f), new Vector2(24f, timeAttackAt.Y - 64f - 46f));
 
         var survey = UiFactory.CreateButton("SurveyButton", root, Localization.Text("Menu_Survey"), new Vector2(150f, 40f), new Color(0.3f, 0.32f, 0.38f));
         survey.RectTransform.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(24f, 20f), new Vector2(150f, 40f));
