@@ -65,6 +65,28 @@ public class RaylibInputTests
         Assert.True(input.GetKeyDown(Key.Space));
     }
 
+    [Fact]
+    public void Quick_taps_between_two_frames_are_counted_one_by_one()
+    {
+        var device = new Device();
+        var input = new RaylibInput(device);
+        input.UpdateButtons();
+
+        for (int i = 0; i < 3; i++) device.Pressed.Enqueue(KeyboardKey.Backspace);
+        device.Pressed.Enqueue(KeyboardKey.Escape);
+        input.UpdateButtons();
+        Assert.Equal((3, true), (input.GetKeyPressCount(Key.Backspace), input.GetKeyDown(Key.Backspace)));
+        Assert.Equal(1, input.GetKeyPressCount(Key.Back));
+
+        device.Held.Add(KeyboardKey.Backspace); // held on after the taps: no new press while held
+        input.UpdateButtons();
+        input.UpdateButtons();
+        Assert.Equal(0, input.GetKeyPressCount(Key.Backspace));
+        device.Held.Clear();
+        input.UpdateButtons();
+        Assert.Equal(0, input.GetKeyPressCount(Key.Backspace));
+    }
+
     [Theory]
     [InlineData(EngineMouseButton.Left)]
     [InlineData(EngineMouseButton.Right)]

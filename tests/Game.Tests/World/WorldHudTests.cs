@@ -193,6 +193,17 @@ public sealed class WorldHudTests
         var sent = Assert.Single(f.Sent.OfType<NotifyWorldEmoticonChat>());
         Assert.Equal((ActorFixture.PlayerNo, (byte)2), (sent.AccountSN, sent.EmoticonSN));
         Assert.False(view._contentsHud.ImoticonButton.IsShow);
+
+        // My emoticon pops up on my own screen at once, its picture on it, and goes when its animation ends.
+        f.Frames(2);
+        var root = view._contentsHud.EmoticonRoot!;
+        Assert.True(root.ActiveInHierarchy);
+        Assert.NotNull(view._contentsHud.EmoticonIcon!.Sprite);
+        Assert.True(view._contentsHud.EmoticonIcon.RectTransform.LocalScale.X > 0.1f);
+        f.Frames(30);
+        Assert.True(root.ActiveInHierarchy);
+        f.Frames(120);
+        Assert.False(root.ActiveSelf);
     }
 
     public static TheoryData<string, Vector3, bool, float> Bubbles => new()
