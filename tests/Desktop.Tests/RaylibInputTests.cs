@@ -20,6 +20,10 @@ public class RaylibInputTests
 
         public KeyboardKey NextPressedKey() => Pressed.TryDequeue(out var key) ? key : KeyboardKey.Null;
 
+        public readonly HashSet<KeyboardKey> Repeated = [];
+
+        public bool WasKeyRepeated(KeyboardKey key) => Repeated.Contains(key);
+
         public bool IsMouseButtonDown(int button) => ButtonHeld[button];
 
         public bool WasMouseButtonPressed(int button)
@@ -82,6 +86,10 @@ public class RaylibInputTests
         input.UpdateButtons();
         input.UpdateButtons();
         Assert.Equal(0, input.GetKeyPressCount(Key.Backspace));
+        device.Repeated.Add(KeyboardKey.Backspace); // its auto-repeat reads as a repeat, not as a press
+        input.UpdateButtons();
+        Assert.Equal((0, true, false), (input.GetKeyPressCount(Key.Backspace), input.GetKeyRepeat(Key.Backspace), input.GetKeyDown(Key.Backspace)));
+        device.Repeated.Clear();
         device.Held.Clear();
         input.UpdateButtons();
         Assert.Equal(0, input.GetKeyPressCount(Key.Backspace));

@@ -26,6 +26,9 @@ public interface IInputSource
     /// </summary>
     int GetKeyPressCount(Key key) => GetKeyDown(key) ? 1 : 0;
 
+    /// <summary>True in a frame where the held key's auto-repeat fired (text editing repeats with it; buttons do not).</summary>
+    bool GetKeyRepeat(Key key) => false;
+
     /// <summary>True while the mouse button is held.</summary>
     bool GetMouseButton(MouseButton button);
 

@@ -17,6 +17,8 @@ public sealed class ScriptedInput : IInputSource
     private readonly bool[] _tap = new bool[KeyCount];
     private readonly int[] _tapsPending = new int[KeyCount];
     private readonly int[] _taps = new int[KeyCount];
+    private readonly bool[] _repeatPending = new bool[KeyCount];
+    private readonly bool[] _repeats = new bool[KeyCount];
     private readonly bool[] _buttonsWanted = new bool[ButtonCount];
     private readonly bool[] _buttonsNow = new bool[ButtonCount];
     private readonly bool[] _buttonsBefore = new bool[ButtonCount];
@@ -91,6 +93,9 @@ public sealed class ScriptedInput : IInputSource
         _tapsPending[(int)key]++;
     }
 
+    /// <summary>Fires the auto-repeat of a held key in the next frame.</summary>
+    public void Repeat(Key key) { if (Valid(key)) _repeatPending[(int)key] = true; }
+
     /// <summary>Lets every key and button go.</summary>
     public void ReleaseAll()
     {
@@ -143,6 +148,8 @@ public sealed class ScriptedInput : IInputSource
         Array.Copy(_wanted, _now, KeyCount);
         Array.Copy(_tapsPending, _taps, KeyCount);
         Array.Clear(_tapsPending);
+        Array.Copy(_repeatPending, _repeats, KeyCount);
+        Array.Clear(_repeatPending);
         for (int i = 0; i < KeyCount; i++)
         {
             if (!_tap[i]) continue;
@@ -197,6 +204,9 @@ public sealed class ScriptedInput : IInputSource
 
     /// <inheritdoc />
     public int GetKeyPressCount(Key key) => GetKeyDown(key) ? Math.Max(1, _taps[(int)key]) : 0;
+
+    /// <inheritdoc />
+    public bool GetKeyRepeat(Key key) => Valid(key) && _now[(int)key] && _repeats[(int)key];
 
     /// <inheritdoc />
     public bool GetMouseButton(MouseButton button) => (uint)button < ButtonCount && _buttonsNow[(int)button];

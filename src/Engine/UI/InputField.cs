@@ -168,9 +168,9 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
     private void Edit()
     {
         var typed = Input.TypedText;
-        // Each press counts: several quick taps of Backspace between two frames delete as many characters.
-        int back = Input.GetKeyPressCount(Key.Backspace), delete = Input.GetKeyPressCount(Key.Delete);
-        int left = Input.GetKeyPressCount(Key.Left), right = Input.GetKeyPressCount(Key.Right);
+        // Each press counts (several quick taps of Backspace between two frames delete as many characters), and so does
+        // each auto-repeat of a held key.
+        int back = Strokes(Key.Backspace), delete = Strokes(Key.Delete), left = Strokes(Key.Left), right = Strokes(Key.Right);
         bool home = Input.GetKeyDown(Key.Home), end = Input.GetKeyDown(Key.End);
         if (typed.IsEmpty && back + delete + left + right == 0 && !home && !end) return;
         _edit.Clear().Append(_text);
@@ -193,6 +193,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
         _caret = Math.Clamp(caret, 0, _text.Length);
         ShowCaret();
     }
+
+    private static int Strokes(Key key) => Input.GetKeyPressCount(key) + (Input.GetKeyRepeat(key) ? 1 : 0);
 
     /// <inheritdoc />
     public override void OnDisable()

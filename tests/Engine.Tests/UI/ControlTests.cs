@@ -155,6 +155,16 @@ public sealed class ControlTests : UiTest
         Frame();
         Assert.Equal("abc", field.Text);
 
+        Scripted.Press(Key.Backspace); // held: one stroke, then one more per auto-repeat only
+        Frame();
+        Frame();
+        Assert.Equal("ab", field.Text);
+        Scripted.Repeat(Key.Backspace);
+        Frame();
+        Assert.Equal("a", field.Text);
+        Scripted.Release(Key.Backspace);
+        Frame();
+
         for (int i = 0; i < 9; i++) Scripted.Tap(Key.Backspace); // more taps than characters before the caret
         Frame();
         Scripted.Type("x");
