@@ -19,6 +19,9 @@ internal interface IRawButtons
     /// <summary>The next key pressed since the last poll, <see cref="KeyboardKey.Null"/> when none is left.</summary>
     KeyboardKey NextPressedKey();
 
+    /// <summary>True when the held key's auto-repeat fired since the last poll.</summary>
+    bool WasKeyRepeated(KeyboardKey key) => false;
+
     /// <summary>True while the button (0 left, 1 right, 2 middle) is held.</summary>
     bool IsMouseButtonDown(int button);
 
@@ -47,13 +50,16 @@ public sealed class RaylibInput : IInputSource
 
         public KeyboardKey NextPressedKey() => (KeyboardKey)Raylib.GetKeyPressed();
 
+        public bool WasKeyRepeated(KeyboardKey key) => Raylib.IsKeyPressedRepeat(key);
+
         public bool IsMouseButtonDown(int button) => Raylib.IsMouseButtonDown((RlMouseButton)button);
 
         public bool WasMouseButtonPressed(int button) => (_sticky ??= GlfwStickyButtons.Open()).WasPressed(button);
     }
 
     private readonly IRawButtons _raw;
-    private readonly bool[] _pressed = new bool[KeyCount];
+    private readonly int[] _pressed = new int[KeyCount];
+    private readonly bool[] _repeated = new bool[KeyCount];
 
     private readonly bool[] _now = new bool[KeyCount];
     private readonly bool[] _before = new bool[KeyCount];
@@ -170,16 +176,17 @@ public sealed class RaylibInput : IInputSource
         Array.Clear(_pressed);
         for (var key = _raw.NextPressedKey(); key != KeyboardKey.Null; key = _raw.NextPressedKey())
         {
-            if (Unmap.TryGetValue(key, out var index)) _pressed[index] = true;
+            if (Unmap.TryGetValue(key, out var index)) _pressed[index]++;
         }
         for (var i = 1; i < KeyCount; i++)
         {
             var rl = Map[i];
-            _now[i] = _forced[i] || _pressed[i] || (rl != KeyboardKey.Null && _raw.IsKeyDown(rl));
+            _now[i] = _forced[i] || _pressed[i] > 0 || (rl != KeyboardKey.Null && _raw.IsKeyDown(rl));
+            _repeated[i] = rl != KeyboardKey.Null && _now[i] && _raw.WasKeyRepeated(rl);
         }
         // Android's back key has no desktop twin: Escape stands in for it.
         _now[(int)Key.Back] |= _now[(int)Key.Escape];
-        _pressed[(int)Key.Back] |= _pressed[(int)Key.Escape];
+        _pressed[(int)Key.Back] += _pressed[(int)Key.Escape];
 
         Array.Copy(_buttonsNow, _buttonsBefore, 3);
         for (var b = 0; b < 3; b++) _buttonsNow[b] = _raw.IsMouseButtonDown(b) || _raw.WasMouseButtonPressed(b);
@@ -211,7 +218,14 @@ public sealed class RaylibInput : IInputSource
     public bool GetKey(Key key) => Valid(key) && _now[(int)key];
 
     /// <summary>True in the frame the key went down, also when it was let go and pressed again between two frames.</summary>
-    public bool GetKeyDown(Key key) => Valid(key) && _now[(int)key] && (!_before[(int)key] || _pressed[(int)key]);
+    public bool GetKeyDown(Key key) => Valid(key) && _now[(int)key] && (!_before[(int)key] || _pressed[(int)key] > 0);
+
+    /// <summary>The window's auto-repeat of a held key (also what the window makes of taps closer than it tells apart).</summary>
+    public bool GetKeyRepeat(Key key) => Valid(key) && _repeated[(int)key];
+
+    /// <summary>Each press the window queued since the last frame counts, so quick taps between two frames are not merged.</summary>
+    public int GetKeyPressCount(Key key) =>
+        !Valid(key) || !_now[(int)key] ? 0 : Math.Max(_pressed[(int)key], _before[(int)key] ? 0 : 1);
 
     public bool GetKeyUp(Key key) => Valid(key) && !_now[(int)key] && _before[(int)key];
 

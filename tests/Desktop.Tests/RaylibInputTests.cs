@@ -20,6 +20,10 @@ public class RaylibInputTests
 
         public KeyboardKey NextPressedKey() => Pressed.TryDequeue(out var key) ? key : KeyboardKey.Null;
 
+        public readonly HashSet<KeyboardKey> Repeated = [];
+
+        public bool WasKeyRepeated(KeyboardKey key) => Repeated.Contains(key);
+
         public bool IsMouseButtonDown(int button) => ButtonHeld[button];
 
         public bool WasMouseButtonPressed(int button)
@@ -63,6 +67,32 @@ public class RaylibInputTests
         device.Pressed.Enqueue(KeyboardKey.Space);
         input.UpdateButtons();
         Assert.True(input.GetKeyDown(Key.Space));
+    }
+
+    [Fact]
+    public void Quick_taps_between_two_frames_are_counted_one_by_one()
+    {
+        var device = new Device();
+        var input = new RaylibInput(device);
+        input.UpdateButtons();
+
+        for (int i = 0; i < 3; i++) device.Pressed.Enqueue(KeyboardKey.Backspace);
+        device.Pressed.Enqueue(KeyboardKey.Escape);
+        input.UpdateButtons();
+        Assert.Equal((3, true), (input.GetKeyPressCount(Key.Backspace), input.GetKeyDown(Key.Backspace)));
+        Assert.Equal(1, input.GetKeyPressCount(Key.Back));
+
+        device.Held.Add(KeyboardKey.Backspace); // held on after the taps: no new press while held
+        input.UpdateButtons();
+        input.UpdateButtons();
+        Assert.Equal(0, input.GetKeyPressCount(Key.Backspace));
+        device.Repeated.Add(KeyboardKey.Backspace); // its auto-repeat reads as a repeat, not as a press
+        input.UpdateButtons();
+        Assert.Equal((0, true, false), (input.GetKeyPressCount(Key.Backspace), input.GetKeyRepeat(Key.Backspace), input.GetKeyDown(Key.Backspace)));
+        device.Repeated.Clear();
+        device.Held.Clear();
+        input.UpdateButtons();
+        Assert.Equal(0, input.GetKeyPressCount(Key.Backspace));
     }
 
     [Theory]

@@ -20,6 +20,15 @@ public interface IInputSource
     /// <summary>True in the frame <paramref name="key"/> went up.</summary>
     bool GetKeyUp(Key key);
 
+    /// <summary>
+    /// How many times <paramref name="key"/> went down since the last frame: several quick taps between two frames
+    /// count one by one (text editing takes each). Sources that see one press a frame at most answer 1 or 0.
+    /// </summary>
+    int GetKeyPressCount(Key key) => GetKeyDown(key) ? 1 : 0;
+
+    /// <summary>True in a frame where the held key's auto-repeat fired (text editing repeats with it; buttons do not).</summary>
+    bool GetKeyRepeat(Key key) => false;
+
     /// <summary>True while the mouse button is held.</summary>
     bool GetMouseButton(MouseButton button);
 

@@ -21,6 +21,12 @@ public static class Input
     /// <summary>True in the frame <paramref name="key"/> went up.</summary>
     public static bool GetKeyUp(Key key) => Source.GetKeyUp(key);
 
+    /// <summary>How many times <paramref name="key"/> went down since the last frame (0 when it did not).</summary>
+    public static int GetKeyPressCount(Key key) => Source.GetKeyPressCount(key);
+
+    /// <summary>True in a frame where the held key's auto-repeat fired.</summary>
+    public static bool GetKeyRepeat(Key key) => Source.GetKeyRepeat(key);
+
     /// <summary>True while the mouse button is held.</summary>
     public static bool GetMouseButton(MouseButton button) => Source.GetMouseButton(button);
 

@@ -15,6 +15,10 @@ public sealed class ScriptedInput : IInputSource
     private readonly bool[] _now = new bool[KeyCount];
     private readonly bool[] _before = new bool[KeyCount];
     private readonly bool[] _tap = new bool[KeyCount];
+    private readonly int[] _tapsPending = new int[KeyCount];
+    private readonly int[] _taps = new int[KeyCount];
+    private readonly bool[] _repeatPending = new bool[KeyCount];
+    private readonly bool[] _repeats = new bool[KeyCount];
     private readonly bool[] _buttonsWanted = new bool[ButtonCount];
     private readonly bool[] _buttonsNow = new bool[ButtonCount];
     private readonly bool[] _buttonsBefore = new bool[ButtonCount];
@@ -77,13 +81,20 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Lets <paramref name="key"/> go from the next frame on.</summary>
     public void Release(Key key) { if (Valid(key)) _wanted[(int)key] = false; }
 
-    /// <summary>Holds <paramref name="key"/> for exactly the next frame.</summary>
+    /// <summary>
+    /// Holds <paramref name="key"/> for exactly the next frame. Tapped again before that frame, each tap counts as a press
+    /// of its own there (<see cref="GetKeyPressCount"/>), as quick taps between two frames do on a keyboard.
+    /// </summary>
     public void Tap(Key key)
     {
         if (!Valid(key)) return;
         _wanted[(int)key] = true;
         _tap[(int)key] = true;
+        _tapsPending[(int)key]++;
     }
+
+    /// <summary>Fires the auto-repeat of a held key in the next frame.</summary>
+    public void Repeat(Key key) { if (Valid(key)) _repeatPending[(int)key] = true; }
 
     /// <summary>Lets every key and button go.</summary>
     public void ReleaseAll()
@@ -135,6 +146,10 @@ public sealed class ScriptedInput : IInputSource
     {
         Array.Copy(_now, _before, KeyCount);
         Array.Copy(_wanted, _now, KeyCount);
+        Array.Copy(_tapsPending, _taps, KeyCount);
+        Array.Clear(_tapsPending);
+        Array.Copy(_repeatPending, _repeats, KeyCount);
+        Array.Clear(_repeatPending);
         for (int i = 0; i < KeyCount; i++)
         {
             if (!_tap[i]) continue;
@@ -186,6 +201,12 @@ public sealed class ScriptedInput : IInputSource
 
     /// <inheritdoc />
     public bool GetKeyUp(Key key) => Valid(key) && !_now[(int)key] && _before[(int)key];
+
+    /// <inheritdoc />
+    public int GetKeyPressCount(Key key) => GetKeyDown(key) ? Math.Max(1, _taps[(int)key]) : 0;
+
+    /// <inheritdoc />
+    public bool GetKeyRepeat(Key key) => Valid(key) && _now[(int)key] && _repeats[(int)key];
 
     /// <inheritdoc />
     public bool GetMouseButton(MouseButton button) => (uint)button < ButtonCount && _buttonsNow[(int)button];

@@ -168,17 +168,20 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
     private void Edit()
     {
         var typed = Input.TypedText;
-        bool keys = Input.GetKeyDown(Key.Backspace) || Input.GetKeyDown(Key.Delete) || Input.GetKeyDown(Key.Left)
-            || Input.GetKeyDown(Key.Right) || Input.GetKeyDown(Key.Home) || Input.GetKeyDown(Key.End);
-        if (typed.IsEmpty && !keys) return;
+        // Each press counts (several quick taps of Backspace between two frames delete as many characters), and so does
+        // each auto-repeat of a held key.
+        int back = Strokes(Key.Backspace), delete = Strokes(Key.Delete), left = Strokes(Key.Left), right = Strokes(Key.Right);
+        bool home = Input.GetKeyDown(Key.Home), end = Input.GetKeyDown(Key.End);
+        if (typed.IsEmpty && back + delete + left + right == 0 && !home && !end) return;
         _edit.Clear().Append(_text);
         int caret = Math.Clamp(_caret, 0, _edit.Length);
-        if (Input.GetKeyDown(Key.Backspace) && caret > 0) _edit.Remove(--caret, 1);
-        if (Input.GetKeyDown(Key.Delete) && caret < _edit.Length) _edit.Remove(caret, 1);
-        if (Input.GetKeyDown(Key.Left)) caret = Math.Max(0, caret - 1);
-        if (Input.GetKeyDown(Key.Right)) caret = Math.Min(_edit.Length, caret + 1);
-        if (Input.GetKeyDown(Key.Home)) caret = 0;
-        if (Input.GetKeyDown(Key.End)) caret = _edit.Length;
+        int erase = Math.Min(back, caret);
+        _edit.Remove(caret - erase, erase);
+        caret -= erase;
+        _edit.Remove(caret, Math.Min(delete, _edit.Length - caret));
+        caret = Math.Clamp(caret - left + right, 0, _edit.Length);
+        if (home) caret = 0;
+        if (end) caret = _edit.Length;
         foreach (var c in typed)
         {
             if (char.IsControl(c)) continue;
@@ -190,6 +193,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
         _caret = Math.Clamp(caret, 0, _text.Length);
         ShowCaret();
     }
+
+    private static int Strokes(Key key) => Input.GetKeyPressCount(key) + (Input.GetKeyRepeat(key) ? 1 : 0);
 
     /// <inheritdoc />
     public override void OnDisable()

@@ -134,6 +134,45 @@ public sealed class ControlTests : UiTest
     }
 
     [Fact]
+    public void Each_quick_tap_between_two_frames_edits_once()
+    {
+        var canvas = UiFactory.CreateCanvas();
+        var field = UiFactory.CreateInputField("Chat", canvas.Transform, "message");
+        Frame();
+        Tap(new Vector2(640f, 360f));
+        Scripted.Type("abcdefgh");
+        Frame();
+
+        for (int i = 0; i < 3; i++) Scripted.Tap(Key.Backspace); // three taps land in one frame
+        Frame();
+        Assert.Equal("abcde", field.Text);
+
+        Scripted.Tap(Key.Left);
+        Scripted.Tap(Key.Left);
+        Frame();
+        Scripted.Tap(Key.Delete);
+        Scripted.Tap(Key.Delete);
+        Frame();
+        Assert.Equal("abc", field.Text);
+
+        Scripted.Press(Key.Backspace); // held: one stroke, then one more per auto-repeat only
+        Frame();
+        Frame();
+        Assert.Equal("ab", field.Text);
+        Scripted.Repeat(Key.Backspace);
+        Frame();
+        Assert.Equal("a", field.Text);
+        Scripted.Release(Key.Backspace);
+        Frame();
+
+        for (int i = 0; i < 9; i++) Scripted.Tap(Key.Backspace); // more taps than characters before the caret
+        Frame();
+        Scripted.Type("x");
+        Frame();
+        Assert.Equal("x", field.Text);
+    }
+
+    [Fact]
     public void Toggles_in_a_group_keep_one_on_and_report_changes()
     {
         var canvas = UiFactory.CreateCanvas();

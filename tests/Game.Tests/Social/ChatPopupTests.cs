@@ -50,13 +50,14 @@ public sealed class ChatPopupTests : IDisposable
     [Theory]
     // opened for, joined channels (W world, P party, A race all, T race team), friends: the enabled tabs S L F P G T and the tab shown
     [InlineData(TextChatType.Lobby, "W", 0, "TT----", TextChatType.Lobby)]
-    [InlineData(TextChatType.Lobby, "", 0, "T-----", TextChatType.None)]
+    [InlineData(TextChatType.Lobby, "", 0, "T-----", TextChatType.System)] // no world channel: the first enabled tab opens
     [InlineData(TextChatType.Party, "WP", 1, "T-TT--", TextChatType.Party)] // the party channel's join left the world channel
     [InlineData(TextChatType.GameRoom, "AT", 0, "T---T-", TextChatType.GameRoom)]
     [InlineData(TextChatType.Team, "AT", 0, "T---TT", TextChatType.Team)]
     [InlineData(TextChatType.Team, "A", 0, "T---T-", TextChatType.GameRoom)] // the team channel is not joined: the race room opens
     [InlineData(TextChatType.Friends, "", 1, "T-T---", TextChatType.Friends)]
-    [InlineData(TextChatType.Friends, "", 0, "T-----", TextChatType.None)] // no friend: no view until an enabled tab is picked
+    [InlineData(TextChatType.Friends, "", 0, "T-----", TextChatType.System)] // no friend: the first enabled tab opens, never none
+    [InlineData(TextChatType.Party, "W", 0, "TT----", TextChatType.System)]
     [InlineData(TextChatType.System, "W", 0, "TT----", TextChatType.System)]
     public void Tabs_are_enabled_by_channel_and_chat_type_and_the_asked_one_opens(TextChatType type, string joined, int friends, string enabled, TextChatType shown)
     {

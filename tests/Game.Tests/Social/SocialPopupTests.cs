@@ -7,6 +7,9 @@ using Game.Protocol.Data;
 using Game.Protocol.Enums;
 using Game.Protocol.Packet;
 using Game.UI;
+using Game.App;
+using Game.Lobby.Shell;
+using Sample;
 
 namespace Game.Tests.Social;
 
@@ -218,6 +221,41 @@ public sealed class SocialPopupTests : SocialScreenTest
         UIPopupWrapper.ShowUserInfoPopup(new ResponseUserProfile { UserProfile = Profile(account, nickname) });
         Frames(3);
         return UIPopupManager.GetOpenPopup<UIPopupUserInfo>()!;
+    }
+
+    [Fact]
+    public void The_user_info_picture_shows_the_whole_car()
+    {
+        RaceModelTemplates.RegisterAll();
+        SampleDecorations.RegisterAll();
+        SampleTables.InstallRows(DataTableManager.Instance);
+        UserData.Instance.AddDriver(SampleTables.DriverItem, null);
+        var viewer = SampleLobby3D.BuildEventViewer();
+        GameManager.SceneHud = new HUDLobby { EventViewer = viewer };
+        UIPopupWrapper.ShowUserInfoPopup(new ResponseUserProfile
+        {
+            UserProfile = Profile(300, "Rival"),
+            Vehicle = new Vehicle { SerialNo = SampleTables.CarItem },
+            SelectedDriverItemSN = SampleTables.DriverItem,
+        });
+        Frames(180); // the presentation has settled
+
+        var camera = viewer.ViewerCamera!;
+        Assert.NotNull(viewer.LoadedVehicle?.Root);
+        // The car's solid parts: its shadow and a lamp's glow on the ground may run out at the edge.
+        var renderers = viewer.LoadedVehicle!.Root!.GetComponentsInChildren<Renderer>(true)
+            .Where(r => r.CanDraw && r.SharedMaterial!.ShaderName != Shader.Additive && r.SceneObject.Name != "Shadow").ToList();
+        Assert.NotEmpty(renderers);
+        foreach (var renderer in renderers)
+        {
+            var b = renderer.WorldBounds;
+            for (int corner = 0; corner < 8; corner++)
+            {
+                var p = new System.Numerics.Vector3((corner & 1) == 0 ? b.Min.X : b.Max.X, (corner & 2) == 0 ? b.Min.Y : b.Max.Y, (corner & 4) == 0 ? b.Min.Z : b.Max.Z);
+                var v = camera.WorldToViewportPoint(p);
+                Assert.True(v.X is >= 0f and <= 1f && v.Y is >= 0f and <= 1f, $"{renderer.SceneObject.Name} reaches {v} out of the picture");
+            }
+        }
     }
 
     [Theory]

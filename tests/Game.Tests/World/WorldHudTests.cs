@@ -186,13 +186,40 @@ public sealed class WorldHudTests
     {
         using var f = new WorldFixture();
         var view = View(f);
+        f.World.SetPlayerNameObject(view._templateName!);
+        UserData.Instance.AccountSN = ActorFixture.PlayerNo;
+        var me = f.Driving();
+        f.World.AddPlayer(me);
         view.Enter(null);
         view._contentsHud.ImoticonButton.ShowExtention(true);
         f.Frames(30);
         view._contentsHud.ImoticonButton.ButtonList[2].Button!.Click();
+        // The channel passes it to the others only: my own tag shows it over my car at once.
+        Assert.Equal(2, f.World.FindPlayerName(ActorFixture.PlayerNo)!.Emoticon);
         var sent = Assert.Single(f.Sent.OfType<NotifyWorldEmoticonChat>());
         Assert.Equal((ActorFixture.PlayerNo, (byte)2), (sent.AccountSN, sent.EmoticonSN));
         Assert.False(view._contentsHud.ImoticonButton.IsShow);
+
+        // My emoticon pops up on my own screen at once, its picture on it, and goes when its animation ends.
+        f.Frames(2);
+        var root = view._contentsHud.EmoticonRoot!;
+        Assert.True(root.ActiveInHierarchy);
+        Assert.NotNull(view._contentsHud.EmoticonIcon!.Sprite);
+        Assert.True(view._contentsHud.EmoticonIcon.RectTransform.LocalScale.X > 0.1f);
+        f.Frames(30);
+        Assert.True(root.ActiveInHierarchy);
+        f.Frames(120);
+        Assert.False(root.ActiveSelf);
+
+        // A second emoticon near the end of the first pops up anew, for its whole time.
+        view._contentsHud.ImoticonButton.ShowExtention(true);
+        view._contentsHud.ImoticonButton.ButtonList[1].Button!.Click();
+        f.Seconds(1.4f);
+        view._contentsHud.ImoticonButton.ShowExtention(true);
+        view._contentsHud.ImoticonButton.ButtonList[3].Button!.Click();
+        f.Seconds(0.6f);
+        Assert.True(root.ActiveInHierarchy);
+        Assert.Equal(1f, view._contentsHud.EmoticonIcon.RectTransform.LocalScale.X, 2);
     }
 
     public static TheoryData<string, Vector3, bool, float> Bubbles => new()

@@ -340,7 +340,7 @@ public sealed partial class UILobbyWorldPageView : UIBasePageView
 
     // ---- emoticon -----------------------------------------------------------------------------------------------
 
-    /// <summary>The palette's choice: the palette closes, my emoticon plays and the channel is told (4002).</summary>
+    /// <summary>The palette's choice: the palette closes, my emoticon plays on the HUD and over my car, and the channel is told (4002).</summary>
     public void OnclickImoticon(int index)
     {
         _contentsHud.ImoticonButton.ShowExtention(false);
@@ -350,6 +350,7 @@ public sealed partial class UILobbyWorldPageView : UIBasePageView
             if (_contentsHud.EmoticonIcon is { } icon) icon.Sprite = sprite;
             _contentsHud.ShowEmoticon();
         });
+        World?.ShowMyEmoticon(index);
         ClientRequest.Send(new NotifyWorldEmoticonChat { AccountSN = UserData.Instance.AccountSN, EmoticonSN = (byte)Math.Clamp(index, 0, 255) }, false);
     }
 

@@ -105,7 +105,8 @@ public static class SocialPopupTemplates
     {
         var size = new Vector2(980f, 600f);
         var body = Dimmed<UIPopupUserInfo>(out var popup, size, "UserInfo_Title");
-        var model = UiFactory.CreateImage("ModelFrame", body, new Color(0.05f, 0.06f, 0.09f), new Vector2(400f, 420f), new Vector2(-size.X * 0.5f + 230f, -20f));
+        // The viewer's camera frames the car for a landscape picture: a tall frame cut off both ends of the car.
+        var model = UiFactory.CreateImage("ModelFrame", body, new Color(0.05f, 0.06f, 0.09f), new Vector2(420f, 300f), new Vector2(-size.X * 0.5f + 230f, 30f));
         model.RaycastTarget = false;
         var picture = UiFactory.CreateStretched("Model", model.Transform, 4f).SceneObject.AddComponent<RawImage>();
         picture.RaycastTarget = false;

@@ -309,7 +309,7 @@ public partial class LobbyWorld : Lobby3DMain
         if (TutorialManager.IsTutorialDone())
         {
             if (LobbyWorldManager.Instance?.GetLastPosition(actor.AccountNo) is { } last) Place(actor, last.Position, last.Rotation);
-            else if (GetRandomSpawnTransform() is { } spawn) Place(actor, spawn.Position, spawn.Rotation);
+            else if (GetSpawnPlacement() is { } spawn) Place(actor, spawn.Position, spawn.Rotation);
             ResetCameraPosition();
             return;
         }
@@ -440,6 +440,52 @@ public partial class LobbyWorld : Lobby3DMain
     {
         if (_spawnRoot is null || _spawnRoot.ChildCount == 0) return null;
         return _spawnRoot.GetChild(Random.Next(_spawnRoot.ChildCount));
+    }
+
+    /// <summary>Distance from a spawn point within which a known car takes the point.</summary>
+    public const float SpawnClearance = 4f;
+
+    /// <summary>
+    /// Where my car starts, none without spawn points. In a party's world the members all move at once and none knows
+    /// where the others go yet, so each takes the point of its place in the members' account order (the same order on
+    /// every member's screen): two cars never share a point, and members past the number of points line up beside
+    /// them. Elsewhere a random point that no known car stands on, any point when all are taken.
+    /// </summary>
+    public (System.Numerics.Vector3 Position, System.Numerics.Quaternion Rotation)? GetSpawnPlacement()
+    {
+        if (_spawnRoot is null || _spawnRoot.ChildCount == 0) return null;
+        int count = _spawnRoot.ChildCount;
+        var manager = LobbyWorldManager.Instance;
+        if (manager?.Type == LobbyWorldManager.ChannelType.Party)
+        {
+            long me = UserData.Instance.AccountSN;
+            var accounts = manager.Members.Select(m => m.AccountSN).Append(me).Where(a => a != 0).Distinct().Order().ToList();
+            int place = Math.Max(0, accounts.IndexOf(me));
+            var point = _spawnRoot.GetChild(place % count);
+            var beside = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitX, point.Rotation) * (SpawnClearance * (place / count));
+            return (point.Position + beside, point.Rotation);
+        }
+        var free = new List<Transform>(count);
+        for (int i = 0; i < count; i++)
+        {
+            var point = _spawnRoot.GetChild(i);
+            if (!IsSpawnTaken(point.Position)) free.Add(point);
+        }
+        var chosen = free.Count > 0 ? free[Random.Next(free.Count)] : _spawnRoot.GetChild(Random.Next(count));
+        return (chosen.Position, chosen.Rotation);
+    }
+
+    /// <summary>Whether another car stands near the point: a placed car of the world, or a member's last known position.</summary>
+    private bool IsSpawnTaken(System.Numerics.Vector3 point)
+    {
+        const float clearance2 = SpawnClearance * SpawnClearance;
+        foreach (var (account, actor) in _actorDict)
+        {
+            var at = Exists(actor) && !actor.IsActionState(ActorWorld.ExState.Loading) ? actor.Transform.Position
+                : LobbyWorldManager.Instance?.GetLastPosition(account)?.Position;
+            if (at is { } p && System.Numerics.Vector3.DistanceSquared(p, point) < clearance2) return true;
+        }
+        return false;
     }
 
     // ---- tutorial ----------------------------------------------------------------------------------------------
