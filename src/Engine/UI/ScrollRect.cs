@@ -37,11 +37,13 @@ public sealed class ScrollRect : UiElement, IInitializePotentialDragHandler, IBe
     private RectTransform View => Viewport ?? RectTransform;
 
     /// <summary>Content bounds in the viewport's local space.</summary>
-    private UiRect ContentBounds()
+    private UiRect ContentBounds() => BoundsInView(Content!);
+
+    /// <summary>The bounds of <paramref name="rect"/> in the viewport's local space.</summary>
+    private UiRect BoundsInView(RectTransform rect)
     {
-        var content = Content!;
         Span<Vector3> corners = stackalloc Vector3[4];
-        content.GetWorldCorners(corners);
+        rect.GetWorldCorners(corners);
         var view = View.Transform;
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
@@ -117,17 +119,9 @@ public sealed class ScrollRect : UiElement, IInitializePotentialDragHandler, IBe
     public bool ScrollIntoView(RectTransform target)
     {
         if (Content is null || !target.Transform.IsChildOf(Content.Transform)) return false;
-        Span<Vector3> corners = stackalloc Vector3[4];
-        target.GetWorldCorners(corners);
-        var view = View.Transform;
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        foreach (var c in corners)
-        {
-            var p = view.InverseTransformPoint(c);
-            min = Vector2.Min(min, new Vector2(p.X, p.Y));
-            max = Vector2.Max(max, new Vector2(p.X, p.Y));
-        }
+        var bounds = BoundsInView(target);
+        var min = bounds.Min;
+        var max = bounds.Max;
         var rect = View.Rect;
         var delta = new Vector2(
             Horizontal ? IntoView(min.X, max.X, rect.X, rect.XMax, keepEnd: false) : 0f,

@@ -23,6 +23,7 @@ public sealed class BattleServer : IAsyncDisposable
     private int _disposed;
     private readonly ConcurrentDictionary<EndPoint, BattlePeer> _peers = new();
     private readonly RingLog<BattlePeer> _finished = new(32);
+    private readonly Lock _forgetting = new();
     private Task? _receiveLoop;
     private Task? _resendLoop;
 
@@ -62,7 +63,14 @@ public sealed class BattleServer : IAsyncDisposable
     public TimeSpan PeerIdleTimeout { get; set; } = TimeSpan.FromMinutes(2);
 
     /// <summary>The last finished client end points (refused or gone silent), then the live ones.</summary>
-    public IReadOnlyCollection<BattlePeer> Clients => _finished.Concat(_peers.Values).ToArray();
+    public IReadOnlyCollection<BattlePeer> Clients
+    {
+        get
+        {
+            // Under the lock a forgotten client is either live or finished, never neither.
+            lock (_forgetting) return _finished.Concat(_peers.Values).ToArray();
+        }
+    }
 
     /// <summary>Client end points still live (not refused, not gone silent).</summary>
     public int LivePeerCount => _peers.Count;
@@ -144,9 +152,12 @@ public sealed class BattleServer : IAsyncDisposable
     /// <summary>Moves a client end point from the live ones to the finished ones.</summary>
     internal void Forget(BattlePeer peer, string? reason = null)
     {
-        if (!_peers.TryRemove(new KeyValuePair<EndPoint, BattlePeer>(peer.EndPoint, peer))) return;
+        lock (_forgetting)
+        {
+            if (!_peers.TryRemove(new KeyValuePair<EndPoint, BattlePeer>(peer.EndPoint, peer))) return;
+            _finished.Enqueue(peer);
+        }
         if (reason is not null) _log.Enqueue($"forgot {peer.EndPoint}: {reason}");
-        _finished.Enqueue(peer);
         PeerForgotten?.Invoke(peer);
     }
 
