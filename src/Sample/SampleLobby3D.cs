@@ -338,6 +338,9 @@ public static class SampleLobby3D
         return o.Transform;
     }
 
+    /// <summary>A floor only takes shadows: a flat slab under everything has nothing below it to shade but itself.</summary>
+    private static bool IsFloor(string name) => name == "Floor";
+
     private static Transform Disc(string name, Transform parent, float radius, Color color, float height = 0.05f)
     {
         var o = new SceneObject(name);
@@ -346,6 +349,7 @@ public static class SampleLobby3D
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = Mesh.Cylinder(radius, height, 48);
         r.SharedMaterial = new Material(color, name);
+        r.CastShadows = !IsFloor(name);
         return o.Transform;
     }
 
@@ -358,6 +362,7 @@ public static class SampleLobby3D
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = Mesh.Box(1f);
         r.SharedMaterial = new Material(color, name);
+        r.CastShadows = !IsFloor(name);
         if (colliderLayer is { } layer)
         {
             // The collider alone takes the layer: the shape stays on the default layer, so a page's render-texture
