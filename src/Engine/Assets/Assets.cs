@@ -164,7 +164,8 @@ public static class Assets
             ReportUnreadable(address, ex.Message);
             return null;
         }
-        await home.Switch();
+        // The answer always comes with a frame, also when the read was done before it was awaited.
+        await home.Queue();
         return Finish<T>(key, address, path, bytes, kind);
     }
 

@@ -68,6 +68,9 @@ public sealed class MainThreadContext : SynchronizationContext
     /// <summary>Awaiting this continues on this context's thread (at once when already there).</summary>
     public MainThreadAwaitable Switch() => new(this);
 
+    /// <summary>Awaiting this continues on this context's thread at its next pump, even when already there.</summary>
+    public MainThreadAwaitable Queue() => new(this, queued: true);
+
     /// <summary>Runs everything posted before this call; work posted while it runs waits for the next pump.</summary>
     internal void Pump()
     {
