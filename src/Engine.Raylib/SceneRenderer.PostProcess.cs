@@ -108,22 +108,7 @@ public sealed unsafe partial class SceneRenderer
         Raylib.SetShaderValue(_grade, _gradeVignetteColor, ToVec4(look.VignetteColor), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(_grade, _gradeVignette, new Vector2(look.VignetteIntensity, look.VignetteSmoothness), ShaderUniformDataType.Vec2);
         var image = _textures.Get(source);
-        float w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthTest();
-        Raylib.BeginShaderMode(_grade);
-        Rlgl.SetTexture(image.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        // Screen space has its origin at the top left; images keep their bottom row first.
-        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(0, 0);
-        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(0, h);
-        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(w, h);
-        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(w, 0);
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetTexture(0);
-        Raylib.EndShaderMode();
+        DrawTexturedQuad(_grade, image.Id, new Raylib_cs.Color(255, 255, 255, 255), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
     private void DisposePostProcess()

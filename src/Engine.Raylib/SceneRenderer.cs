@@ -452,12 +452,17 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBacken
         var main = _shaders.PrepareQuad(program, material);
         var image = texture is not null ? _textures.Get(texture) : main.Id != 0 ? main : _textures.White;
         float w = width ?? Raylib.GetScreenWidth(), h = height ?? Raylib.GetScreenHeight();
+        DrawTexturedQuad(program.Gpu, image.Id, ToRl(color), w, h);
+    }
+
+    /// <summary>An image times a colour over a <paramref name="w"/> × <paramref name="h"/> screen rectangle from the top left, through a shader.</summary>
+    private static void DrawTexturedQuad(Raylib_cs.Shader shader, uint textureId, RlColor c, float w, float h)
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
-        Raylib.BeginShaderMode(program.Gpu);
-        Rlgl.SetTexture(image.Id);
+        Raylib.BeginShaderMode(shader);
+        Rlgl.SetTexture(textureId);
         Rlgl.Begin(DrawMode.Quads);
-        var c = ToRl(color);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         // Screen space has its origin at the top left; images keep their bottom row first.
         Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(0, 0);

@@ -233,6 +233,12 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
     {
         if (peer.NetBase is null || !ReferenceEquals(peer, _currentPeer)) return;
         Debug.LogError($"{LogPrefix} The move to server type: {peer.ServerType} failed; the player is sent back to the login.");
+        GiveUpConnection(peer);
+    }
+
+    /// <summary>Stops reconnecting the peer, starts the next run of attempts from zero and sends the player to the login.</summary>
+    private void GiveUpConnection(ServerPeer peer)
+    {
         Volatile.Write(ref _reconnectionSuspended, 1);
         Refresh();
         InitPeerDelegate(peer, false);
@@ -612,14 +618,8 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
         if (peer.NetBase is null || !ReferenceEquals(peer, _currentPeer) || IsLinkUp(peer)) return;
         if (Volatile.Read(ref _reconnectionCount) >= _reconnectionMaxCount || ReconnectionTimeLeft() <= TimeSpan.Zero)
         {
-            Volatile.Write(ref _reconnectionSuspended, 1);
-            Refresh();
-            InitPeerDelegate(peer, false);
-            ClearReconnectionPool();
             // The run of attempts is over: the next one starts from zero.
-            Interlocked.Exchange(ref _reconnectionCount, 0);
-            Interlocked.Exchange(ref _reconnectionStartTicks, 0);
-            UIPopupWrapper.ShowClientErrorMessagePopup(ClientErrorCode.SERVER_CONNECTION_FAILED, ResponseCode.Success, GameManager.GotoLoginScene);
+            GiveUpConnection(peer);
             return;
         }
         if (needWaiting) await Tasks.Delay(Math.Min(ReconnectionWaitSeconds, (float)Math.Max(0d, ReconnectionTimeLeft().TotalSeconds)));
