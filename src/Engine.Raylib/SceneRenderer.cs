@@ -333,16 +333,22 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBacken
     private static void BeginCameraMatrices(CameraPass pass)
     {
         Rlgl.DrawRenderBatchActive();
+        LoadViewMatrices(pass.Projection, pass.View);
+        if (pass.InvertCulling) Rlgl.SetCullFace(0);
+    }
+
+    /// <summary>Pushes <paramref name="projection"/> and loads <paramref name="view"/> for the 3D draws that follow, depth tested (ended by <c>EndMode3D</c>).</summary>
+    internal static void LoadViewMatrices(in Matrix4x4 projection, in Matrix4x4 view)
+    {
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
         // Raylib stores matrices for column vectors: the transpose of System.Numerics' layout.
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(pass.Projection));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(pass.View));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();
-        if (pass.InvertCulling) Rlgl.SetCullFace(0);
     }
 
     /// <summary>The renderers that read the colour copy, drawn over the finished image with its depth.</summary>

@@ -69,15 +69,7 @@ internal sealed unsafe class ShadowMapRenderer : IDisposable
         Rlgl.EnableFramebuffer(_framebuffer);
         Rlgl.Viewport(0, 0, _size, _size);
         Rlgl.ClearScreenBuffers();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        // Raylib stores matrices for column vectors: the transpose of System.Numerics' layout.
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(shadow.Projection));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(shadow.View));
-        Rlgl.EnableDepthTest();
+        SceneRenderer.LoadViewMatrices(shadow.Projection, shadow.View);
         Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableColorBlend();
