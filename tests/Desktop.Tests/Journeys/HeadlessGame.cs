@@ -9,7 +9,7 @@ namespace Desktop.Tests.Journeys;
 /// table, then <see cref="DesktopComposition.Compose"/> on a headless runtime with a test clock), with a player's keys
 /// and pointer through the engine's input, and its own settings file. Every frame moves the game clock as far as the
 /// real clock moved (at most a frame), so the game's time limits on the servers' answers measure their real delay,
-/// not how fast this machine runs frames. Disposing it stops the servers the game started.
+/// not how fast this machine runs frames. Disposing it quits the game as the window does and stops the servers the game started.
 /// </summary>
 internal sealed class HeadlessGame : IDisposable
 {
@@ -89,11 +89,17 @@ internal sealed class HeadlessGame : IDisposable
     public static T? Shown<T>() where T : Component =>
         SceneObject.FindObjectsOfType<T>().FirstOrDefault(c => EngineObject.Exists(c) && c.SceneObject.ActiveInHierarchy);
 
-    /// <summary>The log so far, for a failure's message.</summary>
-    public string LogText => string.Join("\n", Log.Entries.Select(e => $"[{e.Type}] {e.Text}"));
+    /// <summary>The texts on screen (every shown label), for a failure's message.</summary>
+    public static string ScreenText => string.Join(" | ", SceneObject.FindObjectsOfType<Label>()
+        .Where(l => l.SceneObject.ActiveInHierarchy && !string.IsNullOrWhiteSpace(l.Text)).Select(l => l.Text.ReplaceLineEndings(" ")));
 
+    /// <summary>What the screen shows and the log so far, for a failure's message.</summary>
+    public string LogText => "on screen: " + ScreenText + "\n" + string.Join("\n", Log.Entries.Select(e => $"[{e.Type}] {e.Text}"));
+
+    /// <summary>Ends the game as the window does (the quit hooks: connections closed, objects destroyed), then stops its servers.</summary>
     public void Dispose()
     {
+        Runtime.Quit();
         Game.Dispose();
         Runtime.Dispose();
         StaticServices.ResetAll();

@@ -16,14 +16,21 @@ namespace Desktop.Tests.Journeys;
 [Collection(nameof(TrackViewTests))]
 public class LoginJourneyTests
 {
-    [Fact]
-    public void A_newcomer_logs_in_accepts_the_terms_and_lands_in_the_lobby_world()
+    [Theory]
+    [InlineData(false)] // --login
+    [InlineData(true)]  // the plain run on a fresh install: the start menu, whose L goes on to the login road
+    public void A_newcomer_logs_in_accepts_the_terms_and_lands_in_the_lobby_world(bool fromStartMenu)
     {
-        using var game = new HeadlessGame("--login", "--fresh-servers");
+        using var game = fromStartMenu ? new HeadlessGame("--fresh-servers") : new HeadlessGame("--login", "--fresh-servers");
+        if (fromStartMenu)
+        {
+            Assert.True(game.StepUntil(() => HeadlessGame.Shown<StartMenu>() is { Choices.LogIn: not null }), game.LogText);
+            game.Tap(Key.L);
+        }
 
         // Put together once: no scene has two builders.
         Assert.NotEmpty(SceneSystem.RegisteredNames);
-        Assert.All(SceneSystem.RegisteredNames, name => Assert.True(SceneSystem.RegistrationCount(name) == 1, $"the scene '{name}' was registered {SceneSystem.RegistrationCount(name)} times"));
+        AssertEachSceneRegisteredOnce();
 
         // The title, once the tables are in: Enter presses Start.
         Assert.True(game.StepUntil(() => GameManager.LoginHud is { CurrentFlow: LoginFlowType.Login }), game.LogText);
@@ -42,8 +49,11 @@ public class LoginJourneyTests
         Assert.NotEqual(0, UserData.Instance.AccountSN);
         Assert.Equal(SceneType.Lobby, SceneManager.CurrentSceneType);
         Assert.DoesNotContain(game.Log.Entries, e => e.Type is LogType.Exception);
-        Assert.All(SceneSystem.RegisteredNames, name => Assert.Equal(1, SceneSystem.RegistrationCount(name)));
+        AssertEachSceneRegisteredOnce();
     }
+
+    private static void AssertEachSceneRegisteredOnce() =>
+        Assert.All(SceneSystem.RegisteredNames, name => Assert.True(SceneSystem.RegistrationCount(name) == 1, $"the scene '{name}' was registered {SceneSystem.RegistrationCount(name)} times"));
 
     /// <summary>The terms screen's "agree to all and start" button while the screen shows.</summary>
     private static Button? AgreeToAll() =>
