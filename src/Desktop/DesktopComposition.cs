@@ -31,10 +31,11 @@ public sealed class DesktopComposition : IDisposable
     // The start menu offers the login road (a newcomer's plain run, and after "Play offline").
     private bool _menuOffersLogin;
 
+    // The servers the command line (or, for the online roads, the settings) name; none: the game's own local servers.
+    private OnlineServers? _namedServers;
+
     public DesktopComposition(DesktopOptions options) => _options = options;
 
-    /// <summary>The servers the command line (or, for the online roads, the settings) name; none: the game's own local servers.</summary>
-    public OnlineServers? NamedServers { get; private set; }
 
     /// <summary>Puts the game together on <paramref name="runtime"/> (the current one; once) and starts the road the options choose.</summary>
     public void Compose(EngineRuntime runtime)
@@ -147,7 +148,7 @@ public sealed class DesktopComposition : IDisposable
     private void StartRoad()
     {
         var o = _options;
-        NamedServers = o.Servers;
+        _namedServers = o.Servers;
         if (o.Tutorial is not null)
         {
             // A scripted newcomer sees the start menu for a moment, then its tutorial entry is chosen.
@@ -163,7 +164,7 @@ public sealed class DesktopComposition : IDisposable
 
         // The online roads: driving assistance on for this run when asked, the servers the settings name unless the command line named some.
         if (o.AutoDrive) GameOptionController.HoldForSession(GameOptionController.OptionType.DrivingAssistance, 1);
-        NamedServers ??= OnlineServers.FromSettings();
+        _namedServers ??= OnlineServers.FromSettings();
         if (o.Login || (!o.StartMenu && !o.OnlineRace && !TutorialRoad.IsFreshInstall))
         {
             StartLoginRoad();
@@ -172,7 +173,7 @@ public sealed class DesktopComposition : IDisposable
         // A fresh install opens the start menu with the tutorial first; its log-in entry goes on to the login road.
         _menuOffersLogin = !o.StartMenu && !o.OnlineRace;
         // The online race's local servers start with the menu (a newcomer's menu starts them only when asked to log in).
-        if (NamedServers is null && !_menuOffersLogin) OnlineRaceRoad.StartServers(o.ServerArgs, o.KeepAccounts);
+        if (_namedServers is null && !_menuOffersLogin) OnlineRaceRoad.StartServers(o.ServerArgs, o.KeepAccounts);
         SceneSystem.Load(GameManager.LoginSceneName);
         if (o.StageShots is { } folder) StageShots.Start(folder);
         if (o.OnlineRace) StartOnlineRace();
@@ -222,7 +223,7 @@ public sealed class DesktopComposition : IDisposable
     /// </summary>
     private Task<LoginServers> LoginServers()
     {
-        if (NamedServers is { } named)
+        if (_namedServers is { } named)
             return Task.FromResult(new LoginServers(WebApiSettings.Load() with { Host = named.WebHost, Port = named.WebPort }, named.VoicePort, named.IdentityPort));
         if (Settings.HasKey(WebApiSettings.HostKey)) return Task.FromResult(new LoginServers(WebApiSettings.Load()));
         // A newcomer's lobby has sample friends, friend requests and a blocked player to look at.
@@ -258,7 +259,7 @@ public sealed class DesktopComposition : IDisposable
     }
 
     /// <summary>The online race: the named servers, else the game's own local servers (started once, shared with the login road).</summary>
-    private void StartOnlineRace() => OnlineRaceRoad.Start(NamedServers, keepAccounts: _options.KeepAccounts);
+    private void StartOnlineRace() => OnlineRaceRoad.Start(_namedServers, keepAccounts: _options.KeepAccounts);
 
     /// <summary>Stops the game's own local servers (the window closed, or the journey ended).</summary>
     public void Dispose()
