@@ -9,42 +9,12 @@ using Sample;
 namespace Desktop;
 
 /// <summary>
-/// The scenes of the desktop game under their addresses: the session's empty, loading and lobby scenes, the built-in
-/// login scene (the start menu) and one race scene per generated track (the track, the race camera, the race scene's
-/// start-up and the debug overlay). A return to the login scene goes there at once. Main thread.
+/// The desktop's pieces of its race scenes: what every race road reads before its race (tables, texts, sounds,
+/// models, pictures) and the race part of a track scene the loading scene opens (the race camera, the race scene's
+/// start-up, the debug overlay and the online probe). The program registers the scenes. Main thread.
 /// </summary>
 public static class DesktopScenes
 {
-    private static bool _loginHooked;
-
-    public static void Register()
-    {
-        SessionScenes.Register();
-        LoadingHudTemplate.Install();
-        SampleLobby3D.RegisterAll();
-        SceneSystem.Register(Program.LoginScene, _ => StartMenu.Build());
-        RegisterTracks();
-        if (_loginHooked) return;
-        _loginHooked = true;
-        GameManager.LoginSceneRequested += LoadLoginScene;
-    }
-
-    /// <summary>The login flow takes over the login scene (its game manager loads it): the start menu's return is unhooked.</summary>
-    public static void UnhookLoginScene()
-    {
-        GameManager.LoginSceneRequested -= LoadLoginScene;
-        _loginHooked = false;
-    }
-
-    private static void LoadLoginScene() => LoadingSceneController.LoadScene(LoadingSceneController.SCENE_LOGIN, true);
-
-    /// <summary>One race scene per generated track under its address.</summary>
-    public static void RegisterTracks()
-    {
-        SessionScenes.RegisterTrack(TrackGenerator.SampleTrackScene, () => { GameLayerMatrix.Apply(); TrackGenerator.BuildSampleTrack(); }, AddRace);
-        SessionScenes.RegisterTrack(TrackGenerator.OvalTrackScene, () => { GameLayerMatrix.Apply(); TrackGenerator.BuildOvalTrack(); }, AddRace);
-    }
-
     /// <summary>
     /// What every race road reads first (once): the racer models, the HUD pictures and profile pictures, the sample table set, the constants, the texts and
     /// the sound rows. The login flow reads its downloaded tables itself; a road that comes after it keeps them.
@@ -72,7 +42,7 @@ public static class DesktopScenes
     /// <summary>
     /// The sound manager with the sound rows of the loaded tables and the narrator's data, each read once: every road
     /// (start menu, tutorial, test race, online race, drive) plays its engines, boosts and voices through them. The
-    /// option template is registered at program start (<see cref="Program"/>).
+    /// option template is registered at program start (<see cref="DesktopComposition"/>).
     /// </summary>
     public static void PrepareSound()
     {
@@ -80,7 +50,11 @@ public static class DesktopScenes
         if (NarratorManager.Instance is { Data: null } narrator) _ = narrator.InitData();
     }
 
-    private static void AddRace()
+    /// <summary>
+    /// The race part of a track scene: camera, the race scene object, the overlay (no developer state) and the online
+    /// probe, which reports a lap of the player's car every <paramref name="lapEvery"/> seconds (0: never).
+    /// </summary>
+    public static void AddRace(float lapEvery = 0f)
     {
         LoadRaceTables();
         var camera = RaceCameraRig.Create(new Color(0.53f, 0.71f, 0.9f));
@@ -90,6 +64,6 @@ public static class DesktopScenes
         var overlay = host.AddComponent<RaceDebugOverlay>();
         overlay.Camera = camera;
         overlay.ShowState = false;
-        host.AddComponent<OnlineRaceProbe>();
+        host.AddComponent<OnlineRaceProbe>().LapEvery = lapEvery;
     }
 }

@@ -23,7 +23,8 @@ public static class DriveScene
     public const int DriverItem = SampleTables.SetDriverItem;
     public const long PlayerNo = 1001;
 
-    public static void Build()
+    /// <param name="weather">The weather the track dresses for; null: the track row's.</param>
+    public static void Build(int? weather = null)
     {
         RaceModelTemplates.RegisterAll();
         SampleHudAtlases.Register();
@@ -33,7 +34,7 @@ public static class DriveScene
         if (!LocalizationManager.Instance.IsReadied) LocalizationManager.Instance.Initialize();
         // The sound rows are read before the track's ambience starts playing.
         DriveSounds.Boot();
-        TrackGenerator.Load();
+        TrackGenerator.Load(weather: weather);
         ConstantManager.Instance.Initialize(); // the driving constants of the set, as a player's client reads its tables
         RaceManager.DriftSettingData ??= DriftSettngDatas.CreateDefault();
         UserData.Instance.AccountSN = PlayerNo;

@@ -39,13 +39,6 @@ public sealed class LocalServerProcess : IDisposable
     /// <summary>The folder under the user's data folder in which the local servers keep their accounts between runs.</summary>
     public const string DataFolderName = "local-servers";
 
-    /// <summary>
-    /// Whether the desktop's own local servers keep their accounts in the user's data folder (<see cref="DefaultDataFolder"/>)
-    /// between runs; false: a throwaway store of their own, removed when they stop. The program sets it from its command
-    /// line (on unless told to run fresh).
-    /// </summary>
-    public static bool KeepAccounts { get; set; }
-
     /// <summary>The account folder the servers reported at start (their data line).</summary>
     public string? DataFolder { get; private init; }
 

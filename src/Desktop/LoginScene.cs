@@ -10,92 +10,59 @@ using Game.Race.Session;
 
 namespace Desktop;
 
+/// <summary>Where the login talks: the web API, and the voice peer and identity service on this machine (0: none).</summary>
+public sealed record LoginServers(WebApiSettings Web, int VoicePort = 0, int IdentityPort = 0);
+
 /// <summary>
-/// The login road of the desktop: the login scene (the game manager, the login HUD and the start-up it triggers) and
-/// the lobby scene its end leads to through the loading scene. Every scene change of the game manager goes
-/// through the loading scene controller. The login waits for the local servers' process when it is still starting,
-/// and talks to its web port. Main thread.
+/// The login road's scene on the desktop: the login scene's camera, the game manager and the login HUD (whose start-up
+/// the game's login scene object triggers), built once the servers are known. The login waits for the game's own local
+/// servers while they are still starting (and says so), then hands their addresses to the program, which points the
+/// voice chat and the publisher SDK at them; when they could not start, the start menu comes instead. Main thread.
 /// </summary>
-public static class LoginScene
+public sealed class LoginScene
 {
-    private static Task<LocalServerProcess>? _servers;
+    private readonly Task<LoginServers> _servers;
+    private readonly Action<LoginServers> _useServers;
+    private readonly Action _serversFailed;
 
-    /// <summary>The web API the login uses: the local servers' once they run, else the settings'.</summary>
-    public static WebApiSettings Web { get; private set; } = new();
-
-    /// <summary>
-    /// Registers the session's scenes (empty, loading), the login and lobby scenes and the track scenes, plugs the
-    /// game manager into the loading scene controller and loads the login scene. <paramref name="servers"/>: the
-    /// local servers' start, none when the settings name the web API; <paramref name="web"/>: the web API to use in
-    /// place of the settings' (servers named on the command line).
-    /// </summary>
-    public static void Start(Task<LocalServerProcess>? servers, WebApiSettings? web = null)
+    /// <param name="servers">Where the login talks, once known (the game's own local servers report it when they run).</param>
+    /// <param name="useServers">Called once the servers are known, before the login HUD is made.</param>
+    /// <param name="serversFailed">Called in place of the HUD when the servers could not start (it builds the start menu).</param>
+    public LoginScene(Task<LoginServers> servers, Action<LoginServers> useServers, Action serversFailed)
     {
         _servers = servers;
-        Web = web ?? WebApiSettings.Load();
-        // A failed step's popup offers the offline road beside the retry; the start menu's log-in entry comes back here.
-        LoginFlowState.OfflineRoad = () => PlayOffline(servers, web);
-        DesktopScenes.UnhookLoginScene(); // the login scene's own road returns to login from here on
-        Game.UI.UIPopupManager.Initialize();
-        SessionScenes.Register();
-        LoadingHudTemplate.Install();
-        Sample.SampleLobby3D.RegisterAll();
-        DesktopScenes.RegisterTracks();
-        SceneSystem.Register(Program.LoginScene, _ => Build());
-        SceneSystem.Register(LoadingSceneController.SCENE_LOBBY + LoadingSceneController.SCENE_EXTENSION, _ => DesktopLobby.Build());
-        LoadingSceneRoad.Install();
-        SceneSystem.Load(Program.LoginScene);
+        _useServers = useServers;
+        _serversFailed = serversFailed;
     }
 
-    /// <summary>
-    /// Leaves the login for the start menu with the tutorial first (nothing there needs a server); its log-in entry
-    /// starts this login road again.
-    /// </summary>
-    public static void PlayOffline(Task<LocalServerProcess>? servers, WebApiSettings? web)
-    {
-        Log.Info("[LoginScene] the player chose to play offline");
-        LoginFlowState.OfflineRoad = null;
-        StartMenu.ServersUnreachable = true;
-        StartMenu.LoginRoad = () => Start(servers, web);
-        DesktopScenes.Register();
-        SceneSystem.Load(Program.LoginScene);
-    }
-
-    /// <summary>The login scene by code: camera, the manager (made once), then the login HUD once the servers run.</summary>
-    public static void Build()
+    /// <summary>The login scene by code: camera, the manager (made once), then the login HUD once the servers are known.</summary>
+    public void Build()
     {
         var cameraObject = new SceneObject("LoginCamera") { Tag = Camera.MainCameraTag };
         cameraObject.AddComponent<Camera>().ClearColor = new Color(0.06f, 0.07f, 0.1f);
         LumetraCameraController.Install(cameraObject, SceneType.Login);
         _ = GameManager.Instance!;
-        if (_servers is { IsCompleted: false }) new SceneObject("WaitingForServers").AddComponent<ServerWait>();
+        if (!_servers.IsCompleted) new SceneObject("WaitingForServers").AddComponent<ServerWait>().Scene = this;
         else BuildHud();
     }
 
-    private static void BuildHud()
+    private void BuildHud()
     {
-        if (_servers is { IsCompletedSuccessfully: true } started)
-        {
-            Web = Web with { Host = "127.0.0.1", Port = started.Result.WebPort };
-            // The voice and text chat of this run talks to the local voice peer.
-            Game.Lobby.Social.VoiceSettings.LoopbackPort = started.Result.VoicePort;
-            // The publisher SDK signs the player in at this run's identity service.
-            if (started.Result.IdentityPort > 0) Game.PublisherSdk.Core.ZunConfigSO.BaseUrlOverride = $"http://127.0.0.1:{started.Result.IdentityPort}";
-        }
-        else if (_servers is { IsFaulted: true } failed)
+        if (!_servers.IsCompletedSuccessfully)
         {
             // No server to log in to: the start menu offers the tutorial race on the device first.
-            Log.Error($"the local servers did not start: {failed.Exception?.InnerException?.Message}");
+            Log.Error($"the local servers did not start: {_servers.Exception?.InnerException?.Message}");
             StartMenu.ServersUnreachable = true;
-            StartMenu.Build();
+            _serversFailed();
             return;
         }
+        var servers = _servers.Result;
+        _useServers(servers);
         _ = GameManager.Instance!;
         var hud = new SceneObject("HUDLogin").AddComponent<HUDLogin>();
         // The back button: closes the top popup (an error's back is the offline road), else asks to quit.
         hud.SceneObject.AddComponent<Game.UI.BackButtonFrameHook>();
-        var identity = _servers is { IsCompletedSuccessfully: true } run ? run.Result.IdentityPort : 0;
-        hud.Configure(settings: WithLocalDocuments(LoginSettings.Load() with { Web = Web }, identity));
+        hud.Configure(settings: WithLocalDocuments(LoginSettings.Load() with { Web = servers.Web }, servers.IdentityPort));
         // The login scene's object: it becomes current, initialises the HUD and starts the game's start-up.
         var host = new SceneObject("LoginScene");
         host.SetActive(false);
@@ -121,36 +88,16 @@ public static class LoginScene
     /// <summary>Holds the login HUD back until the local servers report their ports; says so meanwhile.</summary>
     private sealed class ServerWait : Component
     {
+        public LoginScene? Scene { get; set; }
+
         public override void OnFrame()
         {
-            if (_servers is { IsCompleted: false }) return;
-            BuildHud();
+            if (Scene is not { } scene || !scene._servers.IsCompleted) return;
+            scene.BuildHud();
             Destroy(SceneObject);
         }
 
         public override void OnLateFrame() =>
             Overlay.Text("starting the local servers...", new Vector2(40, 680), 20f, new Color(0.8f, 0.8f, 0.8f));
-    }
-}
-
-/// <summary>
-/// The lobby scene on the desktop: the game's lobby scene and HUD over the 3D lobby (the sample content's studio and
-/// main lobbies); the menu's online race opens the matchmaking popup. Main thread.
-/// </summary>
-public static class DesktopLobby
-{
-    public static void Build()
-    {
-        var cameraObject = new SceneObject("LobbyCamera") { Tag = Camera.MainCameraTag };
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.ClearColor = new Color(0.12f, 0.16f, 0.22f);
-        LumetraCameraController.Install(cameraObject, SceneType.Lobby);
-        var sun = new SceneObject("LobbySun") { Tag = Game.Core.Var.TAG_MAIN_LIGHT };
-        sun.Transform.Rotation = MathEx.Euler(45f, -30f, 0f);
-        sun.AddComponent<DirectionalLight>().Intensity = 0.9f;
-        // The HUD pictures: emoticons, profile pictures and item icons, and the world HUD's buttons and minimap icons.
-        Sample.SampleHudAtlases.Register();
-        Sample.SampleLobbyHudAtlases.Register();
-        SessionScenes.BuildLobby();
     }
 }

@@ -13,7 +13,7 @@ namespace Desktop;
 public sealed class OnlineRaceProbe : Component
 {
     /// <summary>Seconds between scripted lap reports of the player's car in the race (a run where nobody drives); 0: none.</summary>
-    public static float LapEvery { get; set; }
+    public float LapEvery { get; set; }
 
     private readonly HashSet<byte> _seen = [];
     private float _lap;

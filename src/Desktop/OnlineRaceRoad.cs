@@ -96,6 +96,9 @@ public sealed class OnlineRaceRoad : Component
     /// <summary>Extra arguments for the local servers (after <see cref="LocalServerArguments"/>).</summary>
     public List<string> ServerArguments { get; } = [];
 
+    /// <summary>Local servers this road starts keep the accounts in the user's data folder (else a throwaway store).</summary>
+    public bool KeepAccounts { get; set; }
+
     /// <summary>The login name (a new account per name on the local servers).</summary>
     public string PlayerName { get; set; } = "player-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
 
@@ -103,12 +106,14 @@ public sealed class OnlineRaceRoad : Component
     public bool UseCurrentLogin { get; set; }
 
     /// <summary>Starts the road on an object that survives scene changes.</summary>
-    public static OnlineRaceRoad Start(OnlineServers? servers = null, IEnumerable<string>? serverArguments = null, bool useCurrentLogin = false)
+    public static OnlineRaceRoad Start(OnlineServers? servers = null, IEnumerable<string>? serverArguments = null, bool useCurrentLogin = false,
+        bool keepAccounts = false)
     {
         var host = new SceneObject(nameof(OnlineRaceRoad));
         host.KeepAcrossScenes();
         var road = host.AddComponent<OnlineRaceRoad>();
         road.Servers = servers;
+        road.KeepAccounts = keepAccounts;
         road.UseCurrentLogin = useCurrentLogin;
         if (serverArguments is not null) road.ServerArguments.AddRange(serverArguments);
         return road;
@@ -176,7 +181,7 @@ public sealed class OnlineRaceRoad : Component
     {
         Say("waiting for the local servers");
         if (_servers is { IsCompleted: true } done && (done.IsFaulted || done.Result.HasExited)) _servers = null;
-        var start = StartServers(ServerArguments);
+        var start = StartServers(ServerArguments, KeepAccounts);
         await Tasks.WaitUntil(() => start.IsCompleted);
         var running = start.Result;
         return new OnlineServers("127.0.0.1", running.WebPort, "127.0.0.1", running.BattlePort);
@@ -184,13 +189,13 @@ public sealed class OnlineRaceRoad : Component
 
     /// <summary>
     /// Starts the local servers as their own process once (later calls share the start), keeping the accounts in the
-    /// user's data folder unless the run is a throwaway one or the extra arguments name a folder. Main thread.
+    /// user's data folder when <paramref name="keepAccounts"/> unless the extra arguments name a folder. Main thread.
     /// </summary>
-    public static Task<LocalServerProcess> StartServers(IEnumerable<string>? extra = null)
+    public static Task<LocalServerProcess> StartServers(IEnumerable<string>? extra = null, bool keepAccounts = false)
     {
         if (_servers is not null) return _servers;
         string[] more = [.. extra ?? []];
-        var accounts = LocalServerProcess.AccountArguments(LocalServerProcess.KeepAccounts && !more.Contains("--data"),
+        var accounts = LocalServerProcess.AccountArguments(keepAccounts && !more.Contains("--data"),
             LocalServerProcess.DefaultDataFolder(Device.ApplicationName), out var problem);
         if (problem is not null)
         {

@@ -25,9 +25,10 @@ public sealed class PreviewPathScene : Component
     private bool _fading;
     private int _runs;
 
-    public static void Build()
+    /// <param name="weather">The weather the track dresses for; null: the track row's.</param>
+    public static void Build(int? weather = null)
     {
-        var track = TrackGenerator.Load();
+        var track = TrackGenerator.Load(weather: weather);
         var sky = new Color(0.53f, 0.71f, 0.9f);
         RenderSettings.FogEnabled = true;
         RenderSettings.FogColor = sky;

@@ -76,7 +76,7 @@ public sealed class RaceDebugOverlay : Component
 
         if (RaceManager.GetInstance is { } m) m.EndRace(false);
         RaceStorage.Clear();
-        SceneSystem.Load(Program.LoginScene);
+        SceneSystem.Load(Game.App.GameManager.LoginSceneName);
     }
 
     public override void OnLateFrame()

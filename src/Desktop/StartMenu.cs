@@ -7,8 +7,8 @@ namespace Desktop;
 /// The login scene's start menu: "Tutorial race" runs the first tutorial on the device (nothing downloaded, no server);
 /// "Log in" (L, where the program offers it: the plain run on a fresh install) goes on to the login road; "Test race"
 /// (T) runs a race on the generated track offline; "Online race" (O) logs in to the servers and races in their
-/// scripted room. On a fresh install, and whenever the servers could not be reached, the tutorial comes first (1 or U),
-/// else last (U). Drawn with the overlay text.
+/// scripted room. What each entry starts is the program's (<see cref="Entries"/>). On a fresh install, and whenever
+/// the servers could not be reached, the tutorial comes first (1 or U), else last (U). Drawn with the overlay text.
 /// </summary>
 public sealed class StartMenu : Component
 {
@@ -17,8 +17,16 @@ public sealed class StartMenu : Component
     public const string OnlineRaceText = "Online race";
     public const string LoginText = "Log in (online)";
 
-    /// <summary>The login road the menu's log-in entry starts; none: the menu has no such entry.</summary>
-    public static Action? LoginRoad { get; set; }
+    /// <summary>
+    /// What the menu's entries start: the login road (none: the menu has no log-in entry), the tutorial race (none
+    /// while one runs), the offline test race and the online race; where the menu's own picture goes (none when null).
+    /// </summary>
+    public sealed record Entries(Action? LogIn, Func<TutorialRoad?> Tutorial, Action TestRace, Action OnlineRace, string? ShotFolder);
+
+    /// <summary>What this menu's entries start (set when it is built).</summary>
+    public Entries Choices { get; set; } = new(null, () => null, () => { }, () => { }, null);
+
+    private Action? LoginRoad => Choices.LogIn;
 
     /// <summary>The last online road ended without reaching the servers (set by the road).</summary>
     public static bool ServersUnreachable { get; set; }
@@ -31,7 +39,7 @@ public sealed class StartMenu : Component
 
     public override void OnFrame()
     {
-        if (++_frames == 20 && TutorialRoad.MenuRoad.ShotFolder is { } shots) TutorialRoad.TakeMenuShot(shots);
+        if (++_frames == 20 && Choices.ShotFolder is { } shots) TutorialRoad.TakeMenuShot(shots);
         // While a popup is open (the quit question) the menu's keys wait; the back button goes to the popup.
         if (IsPopupOpen)
         {
@@ -43,10 +51,10 @@ public sealed class StartMenu : Component
             login();
         }
         else if (Input.GetKeyDown(Key.U) || (TutorialFirst && Input.GetKeyDown(Key.Digit1))) StartTutorial();
-        else if (Input.GetKeyDown(Key.T) || (!TutorialFirst && Input.GetKeyDown(Key.Digit1))) TestRaceScene.Start();
+        else if (Input.GetKeyDown(Key.T) || (!TutorialFirst && Input.GetKeyDown(Key.Digit1))) Choices.TestRace();
         else if ((Input.GetKeyDown(Key.O) || Input.GetKeyDown(Key.Digit2)) && SceneObject.Find(nameof(OnlineRaceRoad)) is null)
         {
-            OnlineRaceRoad.Start(Program.OnlineServers);
+            Choices.OnlineRace();
             _notice = "Connecting...";
         }
         else if (Input.GetKeyUp(Key.Escape)) Back();
@@ -72,7 +80,7 @@ public sealed class StartMenu : Component
 
     private void StartTutorial()
     {
-        if (TutorialRoad.StartFromMenuEntry() is not null) _notice = "Finding rivals...";
+        if (Choices.Tutorial() is not null) _notice = "Finding rivals...";
     }
 
     public override void OnLateFrame()
@@ -107,11 +115,13 @@ public sealed class StartMenu : Component
         y += 35f;
     }
 
-    /// <summary>The login scene with its menu, by code.</summary>
-    public static void Build()
+    /// <summary>The login scene with its menu, by code; <paramref name="choices"/> says what the entries start.</summary>
+    public static StartMenu Build(Entries choices)
     {
         var cameraObject = new SceneObject("LoginCamera") { Tag = Camera.MainCameraTag };
         cameraObject.AddComponent<Camera>().ClearColor = new Color(0.1f, 0.12f, 0.16f);
-        new SceneObject("Login").AddComponent<StartMenu>();
+        var menu = new SceneObject("Login").AddComponent<StartMenu>();
+        menu.Choices = choices;
+        return menu;
     }
 }

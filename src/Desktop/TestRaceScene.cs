@@ -20,36 +20,65 @@ public static class TestRaceScene
     /// <summary>Computer rivals of the test race.</summary>
     public const int Rivals = 4;
 
-    /// <param name="autoPlayer">The player's car drives itself (auto handling on once it exists).</param>
-    /// <param name="watch">The racer the camera follows from the start; none when negative.</param>
-    /// <param name="respawnAfter">Seconds of racing after which the player's car respawns; never when negative.</param>
-    /// <param name="spectate">The race is watched as a spectator: the avatar drives as one more computer racer.</param>
-    /// <param name="cameraMode">The spectator camera mode from the start; 0 keeps the chase camera.</param>
-    /// <param name="trackViewer">No race: the race camera flies along the road under the up and down arrows.</param>
-    public static void Start(RaceType raceType = RaceType.Speed, bool boostShow = false, string? shotFolder = null,
-        bool autoPlayer = false, int watch = -1, float respawnAfter = -1f, bool spectate = false, byte cameraMode = 0, bool itemPanel = false,
-        bool trackViewer = false)
+    /// <summary>How a test race runs; the defaults are a plain speed race driven by the player.</summary>
+    public sealed record Setup
     {
-        TrackGenerator.Load();
-        Build(raceType, boostShow, shotFolder, spectate, cameraMode, itemPanel, trackViewer);
-        if (trackViewer) return;
-        if (!autoPlayer && watch < 0 && respawnAfter < 0f) return;
-        var view = new SceneObject(nameof(ScriptedRaceView)).AddComponent<ScriptedRaceView>();
-        view.AutoPlayer = autoPlayer;
-        view.WatchIndex = watch;
-        view.RespawnAfter = respawnAfter;
+        public RaceType RaceType { get; init; } = RaceType.Speed;
+
+        /// <summary>A scripted player shows the boosts (and, in an item race, the item HUD, the aim and the screen effects).</summary>
+        public bool BoostShow { get; init; }
+
+        /// <summary>Where the shows and the boards write their pictures; none when null.</summary>
+        public string? ShotFolder { get; init; }
+
+        /// <summary>The player's car drives itself (auto handling on once it exists).</summary>
+        public bool AutoPlayer { get; init; }
+
+        /// <summary>The racer the camera follows from the start; none when negative.</summary>
+        public int Watch { get; init; } = -1;
+
+        /// <summary>Seconds of racing after which the player's car respawns; never when negative.</summary>
+        public float RespawnAfter { get; init; } = -1f;
+
+        /// <summary>The race is watched as a spectator: the avatar drives as one more computer racer.</summary>
+        public bool Spectate { get; init; }
+
+        /// <summary>The spectator camera mode from the start; 0 keeps the chase camera.</summary>
+        public byte CameraMode { get; init; }
+
+        public bool ItemPanel { get; init; }
+
+        /// <summary>No race: the race camera flies along the road under the up and down arrows.</summary>
+        public bool TrackViewer { get; init; }
+
+        /// <summary>A team race: the player and every second rival Blue, the others Red.</summary>
+        public bool TeamRace { get; init; }
+
+        /// <summary>The race's random seed: the same seed repeats the race; none draws one (the log names it).</summary>
+        public int? Seed { get; init; }
+
+        /// <summary>Seconds between confirmed laps of the player's car (a scripted run to the boards); 0 none.</summary>
+        public float LapEvery { get; init; }
     }
 
-    /// <summary>The test race is a team race (<c>--team</c>): the player and every second rival Blue, the others Red.</summary>
-    public static bool TeamRace { get; set; }
-
-    /// <summary>The test race's random seed (<c>--seed N</c>): the same seed repeats the race; none draws one (the log names it).</summary>
-    public static int? Seed { get; set; }
+    /// <summary>Opens the generated sample track (its scene registered by the program) and adds the race as <paramref name="setup"/> says.</summary>
+    public static void Start(Setup setup)
+    {
+        TrackGenerator.Open();
+        Build(setup);
+        if (setup.TrackViewer) return;
+        if (!setup.AutoPlayer && setup.Watch < 0 && setup.RespawnAfter < 0f) return;
+        var view = new SceneObject(nameof(ScriptedRaceView)).AddComponent<ScriptedRaceView>();
+        view.AutoPlayer = setup.AutoPlayer;
+        view.WatchIndex = setup.Watch;
+        view.RespawnAfter = setup.RespawnAfter;
+    }
 
     /// <summary>Adds the race to the loaded track scene.</summary>
-    public static void Build(RaceType raceType = RaceType.Speed, bool boostShow = false, string? shotFolder = null, bool spectate = false,
-        byte cameraMode = 0, bool itemPanel = false, bool trackViewer = false)
+    public static void Build(Setup setup)
     {
+        var (raceType, boostShow, shotFolder, spectate, cameraMode, itemPanel, trackViewer) =
+            (setup.RaceType, setup.BoostShow, setup.ShotFolder, setup.Spectate, setup.CameraMode, setup.ItemPanel, setup.TrackViewer);
         DesktopScenes.LoadRaceTables();
         SampleHudAtlases.Register();
         var chase = RaceCameraRig.Create(new Color(0.53f, 0.71f, 0.9f));
@@ -62,7 +91,7 @@ public static class TestRaceScene
         scene._raceType = raceType;
         scene.ShowItemTestPanel = itemPanel;
         scene._trackViewer = trackViewer;
-        scene.Seed = Seed;
+        scene.Seed = setup.Seed;
         if (boostShow) host.AddComponent<BoostShowcase>().ShotFolder = shotFolder;
         if (boostShow && raceType == RaceType.Item) host.AddComponent<ItemHudShowcase>().ShotFolder = shotFolder;
         if (boostShow && raceType == RaceType.Item)
@@ -72,7 +101,7 @@ public static class TestRaceScene
         }
         scene._avatarPlayerInfo = Racer(0);
         for (int i = 0; i < Rivals; i++) scene._enemyInfoList.Add(Racer(i + 1));
-        if (TeamRace)
+        if (setup.TeamRace)
         {
             scene._modeType = RaceMatchType.Team;
             scene._avatarPlayerInfo.Team = TeamType.Blue;
@@ -87,7 +116,9 @@ public static class TestRaceScene
             controls.StartMode = cameraMode;
         }
         host.AddComponent<RaceDebugOverlay>().Camera = chase;
-        host.AddComponent<PodiumView>().ShotFolder = shotFolder;
+        var podium = host.AddComponent<PodiumView>();
+        podium.ShotFolder = shotFolder;
+        podium.LapEvery = setup.LapEvery;
         host.AddComponent<RaceLook>();
         host.SetActive(true);
     }

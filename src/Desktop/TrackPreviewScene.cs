@@ -11,9 +11,10 @@ namespace Desktop;
 /// </summary>
 public static class TrackPreviewScene
 {
-    public static void Build()
+    /// <param name="weather">The weather the track dresses for; null: the track row's.</param>
+    public static void Build(int? weather = null)
     {
-        TrackGenerator.Load();
+        TrackGenerator.Load(weather: weather);
         var sky = new Color(0.53f, 0.71f, 0.9f);
         RenderSettings.FogEnabled = true;
         RenderSettings.FogColor = sky;

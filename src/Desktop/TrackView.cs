@@ -15,27 +15,10 @@ public static class TrackView
 {
     public const string Switch = "--track";
 
-    /// <summary>Takes "--track [name]" out of the arguments; answers the scene to open, or null.</summary>
-    public static string? TakeTrackArgument(List<string> args)
+    /// <param name="weather">The weather the track dresses for; null: the track row's.</param>
+    public static void Build(string scene, int? weather = null)
     {
-        int i = args.IndexOf(Switch);
-        if (i < 0) return null;
-        args.RemoveAt(i);
-        string scene = TrackGenerator.SampleTrackScene;
-        if (i < args.Count && !args[i].StartsWith("--", StringComparison.Ordinal))
-        {
-            scene = args[i];
-            args.RemoveAt(i);
-        }
-
-        return scene;
-    }
-
-    public static bool IsKnown(string scene) => TrackGenerator.SceneNames.Contains(scene);
-
-    public static void Build(string scene)
-    {
-        TrackGenerator.Load(scene);
+        TrackGenerator.Load(scene, weather);
 
         var car = new SceneObject("ViewCar");
         var body = car.AddComponent<MeshRenderer>();

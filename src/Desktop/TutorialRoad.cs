@@ -84,13 +84,9 @@ public sealed class TutorialRoad : Component
     public readonly record struct Options(int Index = 0, bool AutoPlayer = false, string? ShotFolder = null, float FinishAfter = DefaultFinishAfter,
         bool QuitWhenBack = false, bool NextTutorial = false);
 
-    /// <summary>How the start menu's tutorial entry runs the road (a scripted newcomer of the plain run); plain play by default.</summary>
-    public static Options MenuRoad { get; set; } = new();
-
-    /// <summary>The start menu's tutorial entry: the road as <see cref="MenuRoad"/> says.</summary>
-    public static TutorialRoad? StartFromMenuEntry()
+    /// <summary>Starts the road as <paramref name="o"/> says (the start menu's tutorial entry); none while one runs.</summary>
+    public static TutorialRoad? Start(Options o)
     {
-        var o = MenuRoad;
         if (Start(o.Index, o.AutoPlayer, o.ShotFolder) is not { } road) return null;
         (road.FinishAfter, road.QuitWhenBack, road.NextTutorialAtEnd) = (o.FinishAfter, o.QuitWhenBack, o.NextTutorial);
         return road;
@@ -424,20 +420,21 @@ public sealed class TutorialRoad : Component
     /// </summary>
     public static void StartFromMenu(Options options)
     {
-        MenuRoad = options;
         var host = new SceneObject(nameof(MenuChoice));
         host.KeepAcrossScenes();
-        host.AddComponent<MenuChoice>();
+        host.AddComponent<MenuChoice>().Options = options;
     }
 
     private sealed class MenuChoice : Component
     {
         private int _frames;
 
+        public Options Options { get; set; }
+
         public override void OnFrame()
         {
             if (SceneObject.Find("Login") is null || ++_frames < 30) return;
-            StartFromMenuEntry();
+            Start(Options);
             Destroy(SceneObject);
         }
     }

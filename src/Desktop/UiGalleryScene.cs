@@ -29,19 +29,6 @@ public static class UiGalleryScene
 
     public static bool IsKnown(string stage) => stage == "tour" || Array.IndexOf(Stages, stage) >= 0;
 
-    /// <summary>Takes the optional stage name after the switch; "tour" when none is given.</summary>
-    public static string TakeStage(List<string> args, int at)
-    {
-        string stage = "tour";
-        if (at + 1 < args.Count && !args[at + 1].StartsWith("--", StringComparison.Ordinal))
-        {
-            stage = args[at + 1];
-            args.RemoveAt(at + 1);
-        }
-        args.RemoveAt(at);
-        return stage;
-    }
-
     public static void Build(string stage)
     {
         LoadTexts();

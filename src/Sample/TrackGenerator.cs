@@ -43,29 +43,43 @@ public static class TrackGenerator
     private const float WallHeight = 10f;
     private const float WallSegment = 2f;
 
-    /// <summary>Registers both generated tracks as scenes.</summary>
-    public static void RegisterScenes()
+    /// <summary>
+    /// Registers both generated tracks as scenes under their names; <paramref name="weather"/> is the weather they dress
+    /// for instead of the race's track row (null: the row's).
+    /// </summary>
+    public static void RegisterScenes(int? weather = null)
     {
-        // A race scene runs with the game's layer tables, whoever loads it.
-        SceneSystem.Register(SampleTrackScene, _ => { GameLayerMatrix.Apply(); BuildSampleTrack(); });
-        SceneSystem.Register(OvalTrackScene, _ => { GameLayerMatrix.Apply(); BuildOvalTrack(); });
+        foreach (var scene in SceneNames) SceneSystem.Register(scene, _ => BuildScene(scene, weather));
+    }
+
+    /// <summary>
+    /// Builds the generated track <paramref name="scene"/> into the scene being loaded, with the game's layer tables (a
+    /// race scene runs with them, whoever loads it); <paramref name="weather"/> as for <see cref="RegisterScenes"/>.
+    /// </summary>
+    public static TrackManager BuildScene(string scene, int? weather = null)
+    {
+        GameLayerMatrix.Apply();
+        return scene == OvalTrackScene ? BuildOvalTrack(weather) : BuildSampleTrack(weather);
     }
 
     /// <summary>
     /// Opens a generated track the one way the window, the tests and the benchmarks all use: registers the scenes,
     /// loads <paramref name="scene"/> (which applies the game's layer tables) and initialises its track manager.
     /// </summary>
-    public static TrackManager Load(string scene = SampleTrackScene)
+    public static TrackManager Load(string scene = SampleTrackScene, int? weather = null)
     {
-        RegisterScenes();
+        RegisterScenes(weather);
+        return Open(scene);
+    }
+
+    /// <summary>Loads the registered track scene <paramref name="scene"/> and initialises its track manager.</summary>
+    public static TrackManager Open(string scene = SampleTrackScene)
+    {
         SceneSystem.Load(scene);
         var track = TrackManager.Instance;
         track.Initialize();
         return track;
     }
-
-    /// <summary>The weather the generated tracks dress for instead of the race's track row (a desktop switch; null: the row's).</summary>
-    public static int? WeatherOverride { get; set; }
 
     /// <summary>Names of the generated track scenes, for track choice.</summary>
     public static IReadOnlyList<string> SceneNames { get; } = [SampleTrackScene, OvalTrackScene];
@@ -76,7 +90,7 @@ public static class TrackGenerator
     /// A closed loop of about 1.3 km from two splines: a long straight with a jump gap, a crest, a hairpin,
     /// an S-bend narrowed in its middle and a banked curve; a shortcut across the infield.
     /// </summary>
-    public static TrackManager BuildSampleTrack()
+    public static TrackManager BuildSampleTrack(int? weather = null)
     {
         var up = Vector3.UnitY;
         var bank = Vector3.Normalize(new Vector3(-0.35f, 1f, 0.1f));
@@ -106,7 +120,7 @@ public static class TrackGenerator
         float lengthA = a.GetLength();
         var cliff = (a.GetTimeAtCurve(8, 0f) * lengthA, a.GetTimeAtCurve(12, 0f) * lengthA);
         var track = Build("SampleTrack", [a, b], width: 8f, sideWidth: 3f, shortcut, [recordMain, recordS],
-            jumpGap: (90f, 15f), narrowing: (0.62f, 0.7f), cliff);
+            jumpGap: (90f, 15f), narrowing: (0.62f, 0.7f), cliff, weather);
         SampleSounds.AddTrackAmbience(track.Manager.Transform, grandstand: new Vector3(-14f, 2f, 20f), hairpin: new Vector3(60f, 4f, 470f));
         TrackDressing.Dress(track.Manager);
         TrackServiceRoad.Add(track.Manager);
@@ -120,7 +134,7 @@ public static class TrackGenerator
     }
 
     /// <summary>A plain oval of about 900 m on one closed spline, without shortcut or jump.</summary>
-    public static TrackManager BuildOvalTrack()
+    public static TrackManager BuildOvalTrack(int? weather = null)
     {
         var points = new List<Vector3>();
         for (int i = 0; i < 16; i++)
@@ -131,7 +145,7 @@ public static class TrackGenerator
 
         var oval = Spline.FromPoints(points.ToArray(), closed: true);
         var record = Spline.FromPoints(points.Select(p => p + Vector3.Normalize(new Vector3(110, 0, 0) - p) * 2f).ToArray(), closed: true);
-        var track = Build("OvalTrack", [oval], width: 10f, sideWidth: 4f, shortcut: null, [record], jumpGap: null, narrowing: null, cliff: null).Manager;
+        var track = Build("OvalTrack", [oval], width: 10f, sideWidth: 4f, shortcut: null, [record], jumpGap: null, narrowing: null, cliff: null, weather).Manager;
         SampleDirectingRig.Create();
         return track;
     }
@@ -141,7 +155,7 @@ public static class TrackGenerator
     private readonly record struct Built(TrackManager Manager, SceneObject Level);
 
     private static Built Build(string name, Spline[] roadSplines, float width, float sideWidth, Spline? shortcut, Spline[] recordLines,
-        (float start, float length)? jumpGap, (float from, float to)? narrowing, (float from, float to)? cliff)
+        (float start, float length)? jumpGap, (float from, float to)? narrowing, (float from, float to)? cliff, int? weather)
     {
         RenderSettings.FogEnabled = false;
         var root = new SceneObject(nameof(TrackManager));
@@ -246,7 +260,7 @@ public static class TrackGenerator
         Child(gimmicks, TrackManager.ROAD_OBJECT_DEFAULT_TYPE);
         Child(gimmicks, "Night").SetActive(false);
 
-        AddLightAndGround(root, road, materials);
+        AddLightAndGround(root, road, materials, weather);
         TrackItemLayout.Add(root, road, boostPad: jumpGap is not null);
         root.Name = nameof(TrackManager);
         _ = name;
@@ -640,7 +654,7 @@ public static class TrackGenerator
         return builder;
     }
 
-    private static void AddLightAndGround(SceneObject root, SplineMainRoad road, TrackMaterials m)
+    private static void AddLightAndGround(SceneObject root, SplineMainRoad road, TrackMaterials m, int? weather)
     {
         var sun = Child(root, "Sun");
         // The graphics quality level switches the shadows of the light with this tag.
@@ -648,7 +662,7 @@ public static class TrackGenerator
         sun.Transform.Rotation = MathEx.Euler(55f, -30f, 0f);
         var light = sun.AddComponent<DirectionalLight>();
         light.Intensity = 0.9f;
-        SampleWeather.Dress(root, light, WeatherOverride ?? Game.Race.Session.RaceStorage.Weather);
+        SampleWeather.Dress(root, light, weather ?? Game.Race.Session.RaceStorage.Weather);
 
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);

@@ -4,7 +4,6 @@ namespace Desktop.Tests;
 /// Where the desktop's local servers keep the accounts: in the user's data folder by default, so a new player's account
 /// is there at the next start; nowhere for a throwaway run or when that folder cannot be written (and the player is told).
 /// </summary>
-[Collection(nameof(ProgramTests))] // both run the program's command line, which sets the process-wide choice
 public class LocalServerDataTests
 {
     [Fact]
@@ -35,20 +34,6 @@ public class LocalServerDataTests
         {
             dir.Delete(recursive: true);
         }
-    }
-
-    [Theory]
-    [InlineData(new[] { "--login" }, true)]
-    [InlineData(new[] { "--login", "--fresh-servers" }, false)]
-    public void A_plain_run_keeps_the_accounts_and_the_switch_makes_it_a_throwaway_one(string[] args, bool keep)
-    {
-        // A bad option after them stops the run before any window or server, once the switches are read.
-        Assert.Equal(2, Program.Run([.. args, "--fly"], TextWriter.Null, TextWriter.Null));
-        Assert.Equal(keep, LocalServerProcess.KeepAccounts);
-        var help = new StringWriter();
-        Assert.Equal(0, Program.Run(["--help"], help, TextWriter.Null));
-        Assert.Contains(Program.FreshServersSwitch, help.ToString());
-        LocalServerProcess.KeepAccounts = false;
     }
 
     [Fact]

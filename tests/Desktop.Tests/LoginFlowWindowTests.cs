@@ -15,8 +15,8 @@ public class LoginFlowWindowTests
             var path = Path.Combine(dir.FullName, "lobby.png");
             // The splash waits for the servers and takes 4 s; Enter comes well after the title shows. The SDK's consent
             // screen for a new account has tests of its own: here the servers count the terms as accepted.
-            var (code, output) = await WindowSmokeTests.RunDesktop(global::Desktop.Program.LoginSwitch, "--content-pace", "0", "--frames", "1000", "--hold", "Enter@600",
-                global::Desktop.Program.ServerArgsSwitch, "--no-consent", "--screenshot", path);
+            var (code, output) = await WindowSmokeTests.RunDesktop("--login", "--content-pace", "0", "--frames", "1000", "--hold", "Enter@600",
+                "--server-args", "--no-consent", "--screenshot", path);
             Assert.True(code == 0, $"desktop run ended with {code}:\n{output}");
             Assert.Contains("local servers: web port", output);
             foreach (var e in new[] { "TableLoad_Complete", "Login_Complete", "FirstLobbySceneLoading_Start", "FirstLobbySceneLoading_Complete" })

@@ -17,7 +17,7 @@ public class SettingsWindowTests
             string Shot(string stage) => Path.Combine(dir.FullName, stage + ".png");
             foreach (var stage in new[] { "settings", "hudedit" })
             {
-                var (code, output) = await WindowSmokeTests.RunDesktop(global::Desktop.Program.UiGallerySwitch, stage, "--frames", "60", "--screenshot", Shot(stage));
+                var (code, output) = await WindowSmokeTests.RunDesktop("--ui-gallery", stage, "--frames", "60", "--screenshot", Shot(stage));
                 Assert.True(code == 0, $"the {stage} stage ended with {code}:\n{output}");
             }
 

@@ -27,8 +27,8 @@ public class TutorialRoadWindowTests
             // renderer, which takes a minute on a quiet machine and several beside the other test assemblies;
             // the limit only stops a road that hangs.
             var (code, output) = await WindowSmokeTests.RunDesktop(TimeSpan.FromMinutes(8),
-                global::Desktop.Program.AutoSwitch, global::Desktop.Program.FinishAfterSwitch, "6",
-                global::Desktop.Program.CameraShotSwitch, dir.FullName, global::Desktop.Program.SettingsSwitch, settings,
+                "--auto", "--finish-after", "6",
+                "--camera-shot", dir.FullName, "--settings", settings,
                 "--frames", "1500", "--dt", "0.1", "--hold", "Digit1@30");
             Assert.True(code == 0, $"desktop run ended with {code}:\n{output}");
             string[] road =

@@ -18,7 +18,7 @@ public class UiGalleryWindowTests
         {
             string Shot(string stage) => Path.Combine(dir.FullName, stage + ".png");
             var runs = new[] { ("message", 40), ("money", 40), ("toast", 40), ("fade", 60), ("lists", 40), ("currency", 75), ("chat", 75) }
-                .Select(s => (s.Item1, WindowSmokeTests.RunDesktop(global::Desktop.Program.UiGallerySwitch, s.Item1, "--frames", $"{s.Item2}", "--screenshot", Shot(s.Item1))))
+                .Select(s => (s.Item1, WindowSmokeTests.RunDesktop("--ui-gallery", s.Item1, "--frames", $"{s.Item2}", "--screenshot", Shot(s.Item1))))
                 .ToList();
             foreach (var (stage, run) in runs)
             {

@@ -61,8 +61,8 @@ public class WindowSmokeTests
         {
             var restPath = Path.Combine(dir.FullName, "rest.png");
             var drivePath = Path.Combine(dir.FullName, "drive.png");
-            var rest = RunDesktop(global::Desktop.Program.DriveSwitch, "--frames", "30", "--screenshot", restPath);
-            var drive = RunDesktop(global::Desktop.Program.DriveSwitch, "--frames", "240", "--hold", "Up", "--screenshot", drivePath);
+            var rest = RunDesktop("--drive", "--frames", "30", "--screenshot", restPath);
+            var drive = RunDesktop("--drive", "--frames", "240", "--hold", "Up", "--screenshot", drivePath);
             var (restCode, restOut) = await rest;
             var (driveCode, driveOut) = await drive;
             Assert.True(restCode == 0, $"desktop run ended with {restCode}:\n{restOut}");
@@ -116,8 +116,8 @@ public class WindowSmokeTests
         {
             var menuPath = Path.Combine(dir.FullName, "menu.png");
             var countPath = Path.Combine(dir.FullName, "count.png");
-            var (menuCode, menuOut) = await RunDesktop(global::Desktop.Program.StartMenuSwitch, "--frames", "20", "--screenshot", menuPath);
-            var (countCode, countOut) = await RunDesktop(global::Desktop.Program.TestRaceSwitch, "--frames", "90", "--fps", "60", "--screenshot", countPath);
+            var (menuCode, menuOut) = await RunDesktop("--start-menu", "--frames", "20", "--screenshot", menuPath);
+            var (countCode, countOut) = await RunDesktop("--test-race", "--frames", "90", "--fps", "60", "--screenshot", countPath);
             Assert.True(menuCode == 0, $"desktop run ended with {menuCode}:\n{menuOut}");
             Assert.True(countCode == 0, $"desktop run ended with {countCode}:\n{countOut}");
             var menu = PngImage.Read(menuPath);
@@ -144,9 +144,9 @@ public class WindowSmokeTests
         {
             var earlyPath = Path.Combine(dir.FullName, "early.png");
             var fadePath = Path.Combine(dir.FullName, "fade.png");
-            var early = RunDesktop(global::Desktop.Program.PreviewSwitch, "--frames", "60", "--screenshot", earlyPath);
+            var early = RunDesktop("--preview", "--frames", "60", "--screenshot", earlyPath);
             // The first cut is 90 m in at 60 km/h; its 2 s fade starts a second before it.
-            var fade = RunDesktop(global::Desktop.Program.PreviewSwitch, "--frames", "310", "--screenshot", fadePath);
+            var fade = RunDesktop("--preview", "--frames", "310", "--screenshot", fadePath);
             var (earlyCode, earlyOut) = await early;
             var (fadeCode, fadeOut) = await fade;
             Assert.True(earlyCode == 0, $"desktop run ended with {earlyCode}:\n{earlyOut}");
@@ -186,7 +186,7 @@ public class WindowSmokeTests
         try
         {
             var path = Path.Combine(dir.FullName, "ui.png");
-            var (code, output) = await RunDesktop(global::Desktop.Program.UiSampleSwitch, "--frames", "20", "--screenshot", path);
+            var (code, output) = await RunDesktop("--ui-sample", "--frames", "20", "--screenshot", path);
             Assert.True(code == 0, $"desktop run ended with {code}:\n{output}");
 
             var image = PngImage.Read(path);
@@ -313,12 +313,12 @@ public class WindowSmokeTests
         start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
         // Local servers keep no account: a run never writes into the user's data folder.
-        if (!args.Contains(global::Desktop.Program.FreshServersSwitch)) start.ArgumentList.Add(global::Desktop.Program.FreshServersSwitch);
+        if (!args.Contains("--fresh-servers")) start.ArgumentList.Add("--fresh-servers");
         // Every run is a fresh install with settings of its own, unless the test names a settings file.
         var settings = Path.Combine(Path.GetTempPath(), $"desktop-settings-{Guid.NewGuid():N}.json");
-        if (!args.Contains(global::Desktop.Program.SettingsSwitch))
+        if (!args.Contains("--settings"))
         {
-            start.ArgumentList.Add(global::Desktop.Program.SettingsSwitch);
+            start.ArgumentList.Add("--settings");
             start.ArgumentList.Add(settings);
         }
         using var process = Process.Start(start) ?? throw new InvalidOperationException("could not start the desktop program");

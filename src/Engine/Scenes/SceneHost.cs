@@ -4,6 +4,7 @@ namespace Engine;
 internal sealed class SceneHost
 {
     private readonly Dictionary<string, Action<Scene>> _builders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _registrations = new(StringComparer.Ordinal);
     private readonly List<Scene> _loaded = new();
     private Scene? _building;
 
@@ -29,7 +30,12 @@ internal sealed class SceneHost
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(build);
         _builders[name] = build;
+        _registrations[name] = _registrations.GetValueOrDefault(name) + 1;
     }
+
+    public int RegistrationCount(string name) => name is null ? 0 : _registrations.GetValueOrDefault(name);
+
+    public IReadOnlyCollection<string> RegisteredNames => _builders.Keys;
 
     public bool IsRegistered(string name) => name is not null && _builders.ContainsKey(name);
 

@@ -14,6 +14,15 @@ public static class SceneSystem
     /// <summary>Registers (or replaces) the builder of scene <paramref name="name"/>.</summary>
     public static void Register(string name, Action<Scene> build) => Host.Register(name, build);
 
+    /// <summary>
+    /// How often a builder was registered under <paramref name="name"/> in this runtime (0: never). Above 1 a later
+    /// registration replaced an earlier one, which in a game put together once means two owners of one scene.
+    /// </summary>
+    public static int RegistrationCount(string name) => Host.RegistrationCount(name);
+
+    /// <summary>The names of the registered scenes.</summary>
+    public static IReadOnlyCollection<string> RegisteredNames => Host.RegisteredNames;
+
     /// <summary>True when a builder is registered under <paramref name="name"/>.</summary>
     public static bool IsRegistered(string name) => Host.IsRegistered(name);
 

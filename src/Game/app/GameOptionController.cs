@@ -63,6 +63,14 @@ public static partial class GameOptionController
     /// <summary>A test hook: when set, integer options read from it instead of the store.</summary>
     public static Func<OptionType, int>? IntValueSource { get; set; }
 
+    private static readonly Dictionary<OptionType, int> SessionValues = [];
+
+    /// <summary>
+    /// Uses <paramref name="value"/> for an integer option this session without storing it (a command line's
+    /// choice, such as driving assistance for a scripted run); the player's own change of the option takes over.
+    /// </summary>
+    public static void HoldForSession(OptionType type, int value) => SessionValues[type] = ClampInt(type, value);
+
     public static bool IsInitialized { get; private set; }
 
     /// <summary>The HUD layout presets; made and loaded by <see cref="Initialize"/> (or on first use).</summary>
@@ -129,6 +137,7 @@ public static partial class GameOptionController
     public static int GetIntValue(OptionType type)
     {
         if (IntValueSource is { } source) return source(type);
+        if (SessionValues.TryGetValue(type, out var held)) return held;
         switch (type)
         {
             case OptionType.PushPermission:
@@ -193,6 +202,7 @@ public static partial class GameOptionController
     public static void SetIntValue(OptionType type, int value, bool applyOption)
     {
         value = ClampInt(type, value);
+        SessionValues.Remove(type);
         Settings.SetInt(GetKey(type), value);
         Cache.SetValue(type, value);
         if (applyOption) ApplyIntValue(type, value, null);
@@ -226,6 +236,7 @@ public static partial class GameOptionController
         value = ClampInt(type, value);
         ApplyIntValue(type, value, result =>
         {
+            SessionValues.Remove(type);
             Settings.SetInt(GetKey(type), value);
             Cache.SetValue(type, value);
             callback?.Invoke(result);
@@ -279,6 +290,7 @@ public static partial class GameOptionController
     private static void ResetForTests()
     {
         IntValueSource = null;
+        SessionValues.Clear();
         _defaults = null;
         _hudCustomizing = null;
         Cache.Clear();

@@ -55,6 +55,22 @@ public sealed class SceneTests : EngineTest
     }
 
     [Fact]
+    public void A_second_registration_under_one_name_replaces_the_builder_and_is_counted()
+    {
+        SceneSystem.Register("menu", _ => new SceneObject("first"));
+        Assert.Equal(1, SceneSystem.RegistrationCount("menu"));
+        SceneSystem.Register("menu", _ => new SceneObject("second"));
+
+        SceneSystem.Load("menu");
+
+        Assert.NotNull(SceneObject.Find("second"));
+        Assert.Null(SceneObject.Find("first"));
+        Assert.Equal(2, SceneSystem.RegistrationCount("menu"));
+        Assert.Equal(0, SceneSystem.RegistrationCount("never"));
+        Assert.Contains("menu", SceneSystem.RegisteredNames);
+    }
+
+    [Fact]
     public void Unknown_scene_is_logged_and_changes_nothing()
     {
         var o = new SceneObject("stays");

@@ -24,6 +24,21 @@ public sealed class OptionTests : AppTest
         Assert.Equal("GameOption_MasterVolume", GetKey(OptionType.MasterVolume));
     }
 
+    [Fact]
+    public void A_value_held_for_the_session_is_read_but_not_stored_until_the_player_changes_the_option()
+    {
+        Settings.SetInt(GetKey(OptionType.DrivingAssistance), 0);
+        GameOptionController.HoldForSession(OptionType.DrivingAssistance, 1);
+        GameOptionController.Initialize();
+
+        Assert.Equal(1, GetIntValue(OptionType.DrivingAssistance));
+        Assert.Equal(0, Settings.GetInt(GetKey(OptionType.DrivingAssistance), -1)); // the file keeps the player's choice
+        Assert.Equal(1, GetIntValue(OptionType.Vibration)); // the other options read as stored
+
+        GameOptionController.SetIntValue(OptionType.DrivingAssistance, 0, false);
+        Assert.Equal(0, GetIntValue(OptionType.DrivingAssistance));
+    }
+
     [Theory]
     [InlineData("GameOption_GraphicLevel", 7, OptionType.GraphicLevel, 2)]
     [InlineData("GameOption_GraphicLevel", -4, OptionType.GraphicLevel, 0)]

@@ -12,7 +12,6 @@ public sealed class WeatherTests : CoreEngineTest
 {
     public override void Dispose()
     {
-        TrackGenerator.WeatherOverride = null;
         RenderSettings.Reset();
         base.Dispose();
     }
@@ -108,8 +107,7 @@ public sealed class WeatherTests : CoreEngineTest
     public void A_generated_track_dresses_for_its_weather_and_gives_the_lighting_back_when_it_goes(WeatherType weather, bool stars, bool fog, bool rain)
     {
         var before = RenderSettings.CaptureLighting();
-        TrackGenerator.WeatherOverride = (int)weather;
-        TrackGenerator.Load(TrackGenerator.OvalTrackScene);
+        TrackGenerator.Load(TrackGenerator.OvalTrackScene, (int)weather);
         Frames(1);
 
         Assert.True(SkyLook.TryRead(RenderSettings.Skybox, out var sky));

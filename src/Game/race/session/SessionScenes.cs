@@ -10,7 +10,11 @@ public static class SessionScenes
 {
     public static readonly Color ClearColor = new(0.05f, 0.06f, 0.09f);
 
-    public static void Register()
+    /// <summary>
+    /// Registers the empty, loading and lobby scenes; <paramref name="buildLobby"/> builds the lobby scene in place of
+    /// the plain one (its camera and scene object), for an application that dresses its lobby.
+    /// </summary>
+    public static void Register(Action? buildLobby = null)
     {
         SceneSystem.Register(LoadingSceneController.SCENE_EMPTY, _ => Camera("EmptyCamera", SceneType.None));
         SceneSystem.Register(LoadingSceneController.SCENE_LOADING, _ =>
@@ -20,6 +24,11 @@ public static class SessionScenes
         });
         SceneSystem.Register(LoadingSceneController.SCENE_LOBBY + LoadingSceneController.SCENE_EXTENSION, _ =>
         {
+            if (buildLobby is not null)
+            {
+                buildLobby();
+                return;
+            }
             Camera("LobbyCamera", SceneType.Lobby);
             BuildLobby();
         });

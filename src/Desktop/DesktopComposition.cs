@@ -1,0 +1,270 @@
+using System.Globalization;
+using Engine;
+using Game.App;
+using Game.Lobby.Social;
+using Game.Net;
+using Game.Protocol.Enums;
+using Game.PublisherSdk.Core;
+using Game.Race.Session;
+using Sample;
+
+namespace Desktop;
+
+/// <summary>
+/// The desktop game put together once, top to bottom, on a runtime: the window's, or a headless one with a test clock
+/// (a journey test composes the game exactly as the window does). First the settings file and the sound templates;
+/// then either the one show piece the options name, or the game: its scenes (each registered once), the sample
+/// content they build from, the way back to the login scene, and the road the options choose (the tutorial race, the
+/// offline test race, the login road, the start menu, the online race). The login road talks to the servers the
+/// command line or the settings name, else to the game's own local servers, started as their own process on free
+/// ports; the voice chat and the publisher SDK are pointed at them once they are known. Disposing the composition
+/// stops the local servers it started. Main thread.
+/// </summary>
+public sealed class DesktopComposition : IDisposable
+{
+    private readonly DesktopOptions _options;
+    private bool _composed;
+
+    // The login road's scene once the road took over the login scene; none: the login scene is the start menu.
+    private LoginScene? _login;
+
+    // The start menu offers the login road (a newcomer's plain run, and after "Play offline").
+    private bool _menuOffersLogin;
+
+    // The servers the command line (or, for the online roads, the settings) name; none: the game's own local servers.
+    private OnlineServers? _namedServers;
+
+    public DesktopComposition(DesktopOptions options) => _options = options;
+
+
+    /// <summary>Puts the game together on <paramref name="runtime"/> (the current one; once) and starts the road the options choose.</summary>
+    public void Compose(EngineRuntime runtime)
+    {
+        if (_composed || !ReferenceEquals(runtime, EngineRuntime.Current))
+            throw new InvalidOperationException("the game is put together once, on the current runtime");
+        _composed = true;
+        Log.Info("starting");
+        OpenSettings();
+        // The sample sound set's option template, for every road: without it nothing of a race or the login is heard.
+        SampleSounds.RegisterTemplate();
+        if (!BuildShowPiece())
+        {
+            RegisterScenes();
+            RegisterContent();
+            GameManager.LoginSceneRequested += ReturnToStartMenu;
+            StartRoad();
+        }
+        // The start's notices (settings reset, data folder not writable) come as toasts in the first scene.
+        StartNotices.ShowWhenReady();
+    }
+
+    /// <summary>The settings file of the run (the command line's, else the user's), and the start's notices about it.</summary>
+    private void OpenSettings()
+    {
+        var store = Settings.UseFile(_options.Settings);
+        StartNotices.Check(store, Device.SystemInfo.PersistentDataPath);
+    }
+
+    /// <summary>The generated tracks' weather in place of the race's track row; null: the row's.</summary>
+    private int? Weather => (int?)_options.Weather;
+
+    /// <summary>A show piece on its own (a track, a gallery, a stage, a check), without the game; false when the options name none.</summary>
+    private bool BuildShowPiece()
+    {
+        var o = _options;
+        if (o.Track is { } track) TrackView.Build(track, Weather);
+        else if (o.Gallery is { } stage) UiGalleryScene.Build(stage);
+        else if (o.SdkScreen is { } screen) SdkScreensScene.Build(screen, o.SdkLanguage);
+        else if (o.UiSample)
+        {
+            DemoScene.Build();
+            UiSampleScreen.Build();
+            ContentShowcase.Build();
+            UiSampleScreen.ShowPopupSample();
+        }
+        else if (o.Demo)
+        {
+            DemoScene.Build();
+            if (o.CameraShot is { } folder) CameraShot.Build(folder);
+        }
+        else if (o.Effects) EffectsScene.Build();
+        else if (o.Drive) DriveScene.Build(Weather);
+        else if (o.WorldItems) WorldItemScene.Build();
+        else if (o.Preview) TrackPreviewScene.Build(Weather);
+        else if (o.PreviewPath) PreviewPathScene.Build(Weather);
+        else if (o.Showroom) ShowroomScene.Build();
+        else if (o.Lobby3D) Lobby3DScene.Build();
+        else if (o.DecalCheck is { } pictures) DecalCheck.Build(pictures);
+        else return false;
+        return true;
+    }
+
+    // ---- the game's scenes and content ----
+
+    /// <summary>
+    /// The game's scenes, each registered once: the session's empty and loading scenes and the lobby (over the sample
+    /// 3D lobby), the built-in login scene (the start menu, or the login road once it took over), one race scene per
+    /// generated track for the races the loading scene opens, and the generated tracks the offline test race opens.
+    /// </summary>
+    private void RegisterScenes()
+    {
+        SessionScenes.Register(DesktopLobby.Build);
+        SceneSystem.Register(GameManager.LoginSceneName, _ => BuildLoginScene());
+        foreach (var track in TrackGenerator.SceneNames)
+            SessionScenes.RegisterTrack(track, () => TrackGenerator.BuildScene(track, Weather), () => DesktopScenes.AddRace(_options.LapEvery));
+        TrackGenerator.RegisterScenes(Weather);
+    }
+
+    /// <summary>The sample content the scenes build from: the loading page's template and the 3D lobby's models and stages.</summary>
+    private static void RegisterContent()
+    {
+        LoadingHudTemplate.Install();
+        SampleLobby3D.RegisterAll();
+    }
+
+    private void BuildLoginScene()
+    {
+        if (_login is { } login) login.Build();
+        else BuildStartMenu();
+    }
+
+    /// <summary>The start menu and what its entries start.</summary>
+    private void BuildStartMenu() => StartMenu.Build(new StartMenu.Entries(
+        LogIn: _menuOffersLogin ? StartLoginRoad : null,
+        Tutorial: () => TutorialRoad.Start(MenuTutorial),
+        TestRace: () => TestRaceScene.Start(new TestRaceScene.Setup { TeamRace = _options.Team, Seed = _options.Seed, LapEvery = _options.LapEvery }),
+        OnlineRace: StartOnlineRace,
+        ShotFolder: MenuTutorial.ShotFolder));
+
+    /// <summary>A return to the login scene while the start menu has it (the login road has its own way back, through the loading scene).</summary>
+    private void ReturnToStartMenu()
+    {
+        if (_login is null) LoadingSceneController.LoadScene(LoadingSceneController.SCENE_LOGIN, true);
+    }
+
+    // ---- the roads ----
+
+    /// <summary>The road the options choose, the first of: the tutorial race, the test race, the login road, the start menu.</summary>
+    private void StartRoad()
+    {
+        var o = _options;
+        _namedServers = o.Servers;
+        if (o.Tutorial is not null)
+        {
+            // A scripted newcomer sees the start menu for a moment, then its tutorial entry is chosen.
+            SceneSystem.Load(GameManager.LoginSceneName);
+            TutorialRoad.StartFromMenu(MenuTutorial);
+            return;
+        }
+        if (o.TestRace || o.Spectate)
+        {
+            TestRaceScene.Start(TestRace);
+            return;
+        }
+
+        // The online roads: driving assistance on for this run when asked, the servers the settings name unless the command line named some.
+        if (o.AutoDrive) GameOptionController.HoldForSession(GameOptionController.OptionType.DrivingAssistance, 1);
+        _namedServers ??= OnlineServers.FromSettings();
+        if (o.Login || (!o.StartMenu && !o.OnlineRace && !TutorialRoad.IsFreshInstall))
+        {
+            StartLoginRoad();
+            return;
+        }
+        // A fresh install opens the start menu with the tutorial first; its log-in entry goes on to the login road.
+        _menuOffersLogin = !o.StartMenu && !o.OnlineRace;
+        // The online race's local servers start with the menu (a newcomer's menu starts them only when asked to log in).
+        if (_namedServers is null && !_menuOffersLogin) OnlineRaceRoad.StartServers(o.ServerArgs, o.KeepAccounts);
+        SceneSystem.Load(GameManager.LoginSceneName);
+        if (o.StageShots is { } folder) StageShots.Start(folder);
+        if (o.OnlineRace) StartOnlineRace();
+    }
+
+    /// <summary>The tutorial race as the start menu's entry (and <c>--tutorial</c>) runs it; a scripted newcomer with a frame bound ends the program back in the menu.</summary>
+    private TutorialRoad.Options MenuTutorial => new(_options.Tutorial ?? 0, _options.Auto, _options.CameraShot, _options.FinishAfter,
+        QuitWhenBack: _options.Auto && _options.Host.Frames is not null, _options.NextTutorial);
+
+    /// <summary>The offline test race as the command line asks for it.</summary>
+    private TestRaceScene.Setup TestRace => new()
+    {
+        RaceType = _options.ItemRace ? RaceType.Item : RaceType.Speed,
+        BoostShow = _options.BoostShow,
+        ShotFolder = _options.CameraShot,
+        AutoPlayer = _options.Auto,
+        Watch = _options.Watch,
+        RespawnAfter = _options.RespawnAfter,
+        Spectate = _options.Spectate,
+        CameraMode = _options.SpectateMode,
+        ItemPanel = _options.ItemPanel,
+        TrackViewer = _options.TrackViewer,
+        TeamRace = _options.Team,
+        Seed = _options.Seed,
+        LapEvery = _options.LapEvery,
+    };
+
+    /// <summary>
+    /// The login road: the login scene becomes the road's (logo, title, table download, login; its end leads through
+    /// the loading scene to the lobby), against the servers <see cref="LoginServers"/> finds.
+    /// </summary>
+    private void StartLoginRoad()
+    {
+        _menuOffersLogin = false;
+        // A failed step's popup offers the offline road beside the retry.
+        LoginFlowState.OfflineRoad = PlayOffline;
+        _login = new LoginScene(LoginServers(), UseServers, BuildStartMenu);
+        // The game manager's scene changes (the login's end, the way back to login) go through the loading scene.
+        LoadingSceneRoad.Install();
+        Game.UI.UIPopupManager.Initialize();
+        SceneSystem.Load(GameManager.LoginSceneName);
+    }
+
+    /// <summary>
+    /// Where the login talks: the named servers, else the web API the settings name, else the game's own local servers
+    /// (started once, shared with the online race) with the sample tables as their content, once they run.
+    /// </summary>
+    private Task<LoginServers> LoginServers()
+    {
+        if (_namedServers is { } named)
+            return Task.FromResult(new LoginServers(WebApiSettings.Load() with { Host = named.WebHost, Port = named.WebPort }, named.VoicePort, named.IdentityPort));
+        if (Settings.HasKey(WebApiSettings.HostKey)) return Task.FromResult(new LoginServers(WebApiSettings.Load()));
+        // A newcomer's lobby has sample friends, friend requests and a blocked player to look at.
+        var start = OnlineRaceRoad.StartServers([
+            "--content", SampleTables.Folder, "--sample-social",
+            "--content-pace", _options.ContentPace.ToString(CultureInfo.InvariantCulture),
+            .. _options.ServerArgs], _options.KeepAccounts);
+        return Started(start);
+
+        static async Task<LoginServers> Started(Task<LocalServerProcess> start)
+        {
+            var servers = await start;
+            return new LoginServers(WebApiSettings.Load() with { Host = "127.0.0.1", Port = servers.WebPort }, servers.VoicePort, servers.IdentityPort);
+        }
+    }
+
+    /// <summary>Points the voice and text chat and the publisher SDK at the peers of the servers the login talks to.</summary>
+    private static void UseServers(LoginServers servers)
+    {
+        if (servers.VoicePort > 0) VoiceSettings.LoopbackPort = servers.VoicePort;
+        if (servers.IdentityPort > 0) ZunConfigSO.BaseUrlOverride = $"http://127.0.0.1:{servers.IdentityPort.ToString(CultureInfo.InvariantCulture)}";
+    }
+
+    /// <summary>"Play offline" from a failed step: the start menu with the tutorial first; its log-in entry starts the login road again.</summary>
+    private void PlayOffline()
+    {
+        Log.Info("[LoginScene] the player chose to play offline");
+        LoginFlowState.OfflineRoad = null;
+        StartMenu.ServersUnreachable = true;
+        _login = null;
+        _menuOffersLogin = true;
+        SceneSystem.Load(GameManager.LoginSceneName);
+    }
+
+    /// <summary>The online race: the named servers, else the game's own local servers (started once, shared with the login road).</summary>
+    private void StartOnlineRace() => OnlineRaceRoad.Start(_namedServers, keepAccounts: _options.KeepAccounts);
+
+    /// <summary>Stops the game's own local servers (the window closed, or the journey ended).</summary>
+    public void Dispose()
+    {
+        GameManager.LoginSceneRequested -= ReturnToStartMenu;
+        OnlineRaceRoad.StopServers();
+    }
+}
