@@ -120,7 +120,7 @@ public static class SdkScreensScene
             case "survey":
                 var surveys = JsonExtension.ToObject<PopupSurveyResult>(SampleFile("Surveys.json") ?? "{}");
                 ZunSurveyDataManager.Initialize(surveys?.PopupSurveys);
-                ZunSurveyProcess.CheckLoginSurvey();
+                Game.PublisherSdk.Auth.ZunAuth.CheckLoginSurvey();
                 break;
             case "document":
                 ZunSDK.OpenLegalWebView("loc-tos-en", null);

@@ -191,6 +191,20 @@ public sealed class LoginLoopbackTests : FrontTest
         Assert.DoesNotContain(UserData.Instance.AuthToken, AllLogText());
     }
 
+    [Fact]
+    public void A_completed_login_offers_the_services_login_survey_in_its_toast()
+    {
+        var servers = StartServers();
+        var kit = Flow(servers);
+        Assert.True(ReachLogin(kit));
+        kit.PressStart();
+        Assert.True(PumpUntilInRealTime(() => SceneObject.FindObjectOfType<Game.PublisherSdk.UI.Screens.ZunSurveyUI>() is not null));
+        var toast = SceneObject.FindObjectOfType<Game.PublisherSdk.UI.Screens.ZunSurveyUI>()!;
+        Assert.Equal("How is your day?", toast.ToastMessage!.Message);
+        Assert.Equal(Game.PublisherSdk.UI.Screens.ZunToastPosition.CENTER, toast.ToastMessage.Position);
+        Assert.Single(servers.Identity!.Requests, r => r.Method == "GET" && r.Path.EndsWith("/surveys", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("forged")]
     [InlineData("another user's")]

@@ -1,4 +1,5 @@
 using Engine;
+using Game.PublisherSdk.Auth;
 using Game.PublisherSdk.Core;
 using Game.PublisherSdk.Core.Models;
 using Game.PublisherSdk.UI.Screens;
@@ -26,7 +27,7 @@ public sealed class SurveyTests : ScreenTest
         LogIn();
         Answer(("/surveys/first/do-not-show-again", 500, "{}"), ("/surveys", 200, Surveys));
         ZunSDK.GetHttpClient().SetRetryParameters(0, 0, 0);
-        ZunSurveyProcess.RequestSurveys();
+        ZunAuth.RequestSurveys();
         Until(() => SceneObject.FindObjectOfType<ZunSurveyUI>() is not null);
         Step();
     }
@@ -75,7 +76,7 @@ public sealed class SurveyTests : ScreenTest
     public void Without_a_login_nothing_is_fetched_and_the_buttons_only_close()
     {
         UseSdkTexts();
-        ZunSurveyProcess.RequestSurveys();
+        ZunAuth.RequestSurveys();
         Step(3);
         Assert.Null(SceneObject.FindObjectOfType<ZunSurveyUI>());
         Assert.DoesNotContain(Sender.Sent, s => s.Request.Url.Contains("/surveys", StringComparison.Ordinal));
@@ -83,7 +84,7 @@ public sealed class SurveyTests : ScreenTest
         ZunSurveyDataManager.Initialize([new PopupSurvey { Id = "s", Url = "http://127.0.0.1/s", DefaultLanguage = "en",
             Messages = new() { ["en"] = new LangInfo { Title = "T", Description = "D" } },
             PopupCondition = new PopupCondition { Position = "BOTTOM", Duration = 0, Conditions = [new Condition { Type = "LOGIN" }] } }]);
-        ZunSurveyProcess.CheckLoginSurvey();
+        ZunAuth.CheckLoginSurvey();
         Step(2);
         ZunUtil.FindChildWithName<Button>(Toast.CurrentLayout, "Participate")!.Click();
         Step();
