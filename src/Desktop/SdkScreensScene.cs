@@ -18,7 +18,7 @@ public static class SdkScreensScene
 {
     public const string Switch = "--sdk-screens";
 
-    public static readonly string[] Stages = ["login", "legal", "maintenance", "modal", "toasts", "survey", "document", "help", "accounts", "device-code", "console", "eligibility"];
+    public static readonly string[] Stages = ["login", "legal", "maintenance", "modal", "toasts", "survey", "document", "help", "accounts", "device-code", "console", "eligibility", "pc-maintenance", "pc-survey"];
 
     public static bool IsKnown(string stage) => Array.IndexOf(Stages, stage) >= 0;
 
@@ -84,7 +84,7 @@ public static class SdkScreensScene
         foreach (var page in SceneObject.FindObjectsOfType<ZunWebViewPage>()) EngineObject.DestroyImmediate(page.SceneObject);
         foreach (var choice in SceneObject.FindObjectsOfType<ZunSelectMainGameUserIdUI>()) EngineObject.DestroyImmediate(choice.SceneObject);
         if (SdkDesktopStages.Open(stage)) return;
-        switch (stage)
+        switch (SdkDesktopStages.PhoneStageOf(stage) ?? stage)
         {
             case "login":
                 ZunUI.ShowLogin((o, type) => { EngineObject.Destroy(o); ZunUI.ShowToast("Sign in with " + type, null, ZunToastPosition.BOTTOM, 2f); }, EngineObject.Destroy);

@@ -50,6 +50,31 @@ public sealed class SurveyTests : ScreenTest
     }
 
     [Fact]
+    public void On_a_desktop_the_login_survey_is_the_desktop_notice_with_its_texts_and_buttons()
+    {
+        PlatformUtil.SetProfile(PlatformProfile.Desktop);
+        UseSdkTexts();
+        LogIn();
+        Answer(("/surveys", 200, Surveys));
+        ZunAuth.RequestSurveys();
+        Until(() => SceneObject.FindObjectOfType<ZunPcSurveyUI>() is not null);
+        Step(2);
+        Assert.Null(SceneObject.FindObjectOfType<ZunSurveyUI>());
+        var pc = Screen<ZunPcSurveyUI>();
+        string Text(string name) => ZunUtil.FindChildWithName(pc.SceneObject, name)!.GetComponentInChildren<Label>(true)!.Text;
+        Assert.Equal(("How is the racing?", "Two minutes, one reward.", "Take part", "Don't show again", "Close"),
+            (Text("TitleText"), Text("MessageText"), Text("ParticipateText"), Text("DoNotShowAgainButton"), Text("CloseButton")));
+        var bg = ZunUtil.FindChildWithName<RectTransform>(pc.SceneObject, "Background")!;
+        Assert.Equal(new System.Numerics.Vector2(0.5f, 0.5f), bg.AnchorMin);
+        Assert.True(pc.SceneObject.GetComponent<CanvasGroup>()!.Alpha > 0f);
+
+        ZunUtil.FindChildWithName<Button>(pc.SceneObject, "Participate")!.Click();
+        Step();
+        Assert.Equal(["http://127.0.0.1:7060/survey/first"], Devices.UrlOpener.Opened);
+        Assert.Null(SceneObject.FindObjectOfType<ZunPcSurveyUI>());
+    }
+
+    [Fact]
     public void Take_part_opens_the_link_closes_and_the_next_toast_follows_at_once()
     {
         Fetch();

@@ -8,8 +8,9 @@ namespace Game.PublisherSdk.UI.Screens;
 /// The SDK's screen templates, built by code and registered at their addresses under "ZunCommonUI/": each screen root is
 /// a canvas (scaled so that 1280×720 and 720×1280 both draw at one unit a pixel) with its screen component and two
 /// layout roots, "Portrait" and "Landscape", each a canvas of its own sorting order holding the named children the
-/// screen looks up. Captions are SDK text keys put in by <see cref="ZunTranslator"/>. A template already registered at
-/// an address (by the game or a test) is left as it is.
+/// screen looks up. Captions are SDK text keys put in by <see cref="ZunTranslator"/>; a clicked button of a screen
+/// takes no second click for a second (<see cref="ButtonClickController"/>). A template already registered at an
+/// address (by the game or a test) is left as it is.
 /// </summary>
 public static partial class ZunScreenTemplates
 {
@@ -74,6 +75,7 @@ public static partial class ZunScreenTemplates
         layout(portrait.Transform, true);
         layout(landscape.Transform, false);
         var screen = canvas.SceneObject.AddComponent<T>();
+        canvas.SceneObject.AddComponent<ButtonClickController>();
         screen.portraitLayout = portrait.SceneObject;
         screen.landscapeLayout = landscape.SceneObject;
         // Only the layout of the aspect shows from the start.
