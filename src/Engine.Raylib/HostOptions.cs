@@ -16,6 +16,8 @@ public sealed record HostOptions
           --dt SECONDS            steady frame time (default 1/60 with --frames, otherwise measured)
           --hold KEY[@FRAME]      keep KEY pressed the whole run, or from FRAME on (repeatable), e.g. --hold Right
           --hold-right            short for --hold Right
+          --pad BUTTON@FRAME      tap a gamepad button at FRAME (repeatable; a scripted pad, connected from the first
+                                  tap on), e.g. --pad South@600; BUTTON is South, East, West, North, DpadUp, ...
           --screenshot FILE.png   write a screenshot after the last frame (or on quitting)
           --fps N                 frame-rate cap (default 60)
           --no-shadows            draw no shadow map (to compare the frame cost)
@@ -41,6 +43,9 @@ public sealed record HostOptions
     /// <summary>Keys pressed from a given frame on (<c>--hold KEY@FRAME</c>).</summary>
     public IReadOnlyList<(Key Key, int Frame)> LaterKeys { get; init; } = [];
 
+    /// <summary>Gamepad buttons tapped at given frames (<c>--pad BUTTON@FRAME</c>), on a scripted pad.</summary>
+    public IReadOnlyList<(GamepadButton Button, int Frame)> PadTaps { get; init; } = [];
+
     public string? ScreenshotPath { get; init; }
 
     public int TargetFps { get; init; } = 60;
@@ -60,6 +65,7 @@ public sealed record HostOptions
         error = null;
         var held = new List<Key>();
         var later = new List<(Key, int)>();
+        var taps = new List<(GamepadButton, int)>();
         float? dt = null;
         for (var i = 0; i < args.Count; i++)
         {
@@ -107,6 +113,16 @@ public sealed record HostOptions
                         else held.Add(key);
                         break;
                     case "--hold-right": held.Add(Key.Right); break;
+                    case "--pad":
+                        var tap = Next();
+                        var split = tap.IndexOf('@');
+                        if (split <= 0 || !int.TryParse(tap[(split + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var tapFrame))
+                            throw new FormatException($"--pad: '{tap}' needs a button and a frame number, as South@600");
+                        var buttonName = tap[..split];
+                        if (!Enum.TryParse<GamepadButton>(buttonName, ignoreCase: true, out var padButton) || !Enum.IsDefined(padButton) || int.TryParse(buttonName, out _))
+                            throw new FormatException($"--pad: '{buttonName}' is not a gamepad button ({string.Join(", ", Enum.GetNames<GamepadButton>())})");
+                        taps.Add((padButton, tapFrame));
+                        break;
                     case "--screenshot":
                         var path = Next();
                         if (string.IsNullOrWhiteSpace(path)) throw new FormatException("--screenshot needs a file name");
@@ -137,6 +153,7 @@ public sealed record HostOptions
         {
             HeldKeys = held,
             LaterKeys = later,
+            PadTaps = taps,
             FixedDeltaTime = dt ?? (options.Frames is not null ? 1f / 60f : null),
         };
         return true;

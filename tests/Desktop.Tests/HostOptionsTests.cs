@@ -18,6 +18,13 @@ public class HostOptionsTests
     }
 
     [Fact]
+    public void Pad_taps_name_a_button_and_a_frame()
+    {
+        Assert.True(HostOptions.TryParse(["--pad", "dpaddown@1200", "--pad", "South@1500"], out var o, out var error), error);
+        Assert.Equal([(GamepadButton.DpadDown, 1200), (GamepadButton.South, 1500)], o.PadTaps);
+    }
+
+    [Fact]
     public void A_plain_run_measures_real_time()
     {
         Assert.True(HostOptions.TryParse([], out var o, out _));
@@ -33,6 +40,8 @@ public class HostOptionsTests
     [InlineData("--dt", "-1", "--dt")]
     [InlineData("--hold", "Rocket", "Rocket")]
     [InlineData("--hold", "7", "'7'")]
+    [InlineData("--pad", "South", "South@600")]
+    [InlineData("--pad", "Trigger@5", "'Trigger'")]
     [InlineData("--screenshot", null, "needs a value")]
     [InlineData("--fly", null, "--fly")]
     public void Bad_arguments_are_refused_with_a_message_naming_them(string option, string? value, string fragment)

@@ -82,6 +82,8 @@ public static partial class ZunScreenTemplates
         var select = Btn("SelectButton", body, LocalizationKey.GeneralConfirm, new Vector2(w, 56f), new Vector2(w / 2f + 10f, -top + 50f));
         select.Colors = new ColorBlock(Color.White, new Color(1.1f, 1.1f, 1.1f, 1f), new Color(0.8f, 0.8f, 0.8f, 1f), Color.White, new Color(0.45f, 0.45f, 0.5f, 1f));
         var ui = canvas.SceneObject.AddComponent<ZunSelectMainGameUserIdUI>();
+        // The selected row (reached by the arrows or a pad) stays in sight in the list.
+        canvas.SceneObject.AddComponent<ZunGamepadUIScroller>();
         ui.selectButton = select;
         ui.cancelButton = cancel;
         ui.setMainToggle = toggle;

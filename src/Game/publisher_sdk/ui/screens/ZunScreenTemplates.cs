@@ -151,12 +151,15 @@ public static partial class ZunScreenTemplates
         Text("Title", body, string.Empty, 30f, new Vector2(size.X - 60f, 44f), new Vector2(0f, top - 50f));
         Text("Message", body, string.Empty, 22f, new Vector2(size.X - 70f, portrait ? 220f : 170f), new Vector2(0f, portrait ? 60f : 20f), color: SubTextColor);
         var vertical = UiFactory.CreateRect("VerticalButtons", body, new Vector2(size.X - 80f, 140f), new Vector2(0f, -top + 100f)).Transform;
-        Btn("Confirm", vertical, null, new Vector2(size.X - 120f, 56f), new Vector2(0f, 34f));
+        var upper = Btn("Confirm", vertical, null, new Vector2(size.X - 120f, 56f), new Vector2(0f, 34f));
         Btn("Cancel", vertical, null, new Vector2(size.X - 120f, 56f), new Vector2(0f, -34f), SecondaryColor);
         var horizontal = UiFactory.CreateRect("HorizontalButtons", body, new Vector2(size.X - 80f, 70f), new Vector2(0f, -top + 60f)).Transform;
         float w = (size.X - 120f) / 2f;
         Btn("Cancel", horizontal, null, new Vector2(w, 56f), new Vector2(-w / 2f - 10f, 0f), SecondaryColor);
-        Btn("Confirm", horizontal, null, new Vector2(w, 56f), new Vector2(w / 2f + 10f, 0f));
+        var right = Btn("Confirm", horizontal, null, new Vector2(w, 56f), new Vector2(w / 2f + 10f, 0f));
+        // A pad walks the shown group's buttons (the back key is the dialog's own).
+        vertical.SceneObject.AddComponent<ZunGamepadUIController>().firstSelected = upper;
+        horizontal.SceneObject.AddComponent<ZunGamepadUIController>().firstSelected = right;
     }).SceneObject;
 
     // ---- toast ---------------------------------------------------------------------------------------------------
