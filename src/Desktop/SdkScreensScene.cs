@@ -22,7 +22,7 @@ public static class SdkScreensScene
 
     public static bool IsKnown(string stage) => Array.IndexOf(Stages, stage) >= 0;
 
-    /// <summary>The key help's canvas order: above the screens (150) and the in-app web page (500), below the toasts (600).</summary>
+    /// <summary>The key help's canvas order: above the screens (150) and the in-app web page (500), below the toasts.</summary>
     public const int HelpSortingOrder = ZunWebViewPage.SortingOrder + 50;
 
     private static string _language = "en";

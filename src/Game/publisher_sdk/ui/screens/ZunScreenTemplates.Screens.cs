@@ -218,8 +218,7 @@ public static partial class ZunScreenTemplates
         var screen = Screen<ZunSurveyUI>("ZunSurveyUI", ToastSortingOrder, (parent, portrait) =>
         {
             var size = portrait ? new Vector2(640f, 330f) : new Vector2(820f, 250f);
-            // Opaque: the notice often stands over a popup whose text must not show through it.
-            var bg = UiFactory.CreateImage("Background", parent, SurveyColor, size);
+            var bg = UiFactory.CreateImage("Background", parent, ToastColor, size);
             bg.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f), Vector2.Zero, size);
             float top = size.Y / 2f, w = size.X - 60f;
             Text("TitleText", bg.Transform, string.Empty, 26f, new Vector2(w, 40f), new Vector2(0f, top - 40f));
@@ -238,9 +237,6 @@ public static partial class ZunScreenTemplates
         return screen.SceneObject;
     }
 
-    /// <summary>The survey notices' card: the toast's colour without its see-through.</summary>
-    public static readonly Color SurveyColor = new(0.08f, 0.08f, 0.1f, 1f);
-
     /// <summary>
     /// The desktop survey notice: one card ("Background") with an accent edge, the title and description left-aligned
     /// and the three buttons at its foot on the right, each as wide as its caption.
@@ -251,7 +247,7 @@ public static partial class ZunScreenTemplates
         canvas.SceneObject.AddComponent<GraphicRaycaster>();
         canvas.SceneObject.AddComponent<CanvasGroup>().Alpha = 0f;
         var size = new Vector2(640f, 176f);
-        var bg = UiFactory.CreateImage("Background", canvas.Transform, SurveyColor, size);
+        var bg = UiFactory.CreateImage("Background", canvas.Transform, ToastColor, size);
         bg.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f), Vector2.Zero, size);
         var edge = UiFactory.CreateImage("Accent", bg.Transform, PrimaryColor);
         edge.RaycastTarget = false;

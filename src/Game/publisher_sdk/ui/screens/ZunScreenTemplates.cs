@@ -16,13 +16,16 @@ public static partial class ZunScreenTemplates
 {
     /// <summary>Sorting order of the SDK's full screens (above the game's popups); dialogs draw at their priority, toasts above all.</summary>
     public const int ScreenSortingOrder = 150;
-    public const int ToastSortingOrder = 600;
+
+    /// <summary>Toasts draw above all of the game too, its loading screen among it: a notice shown as a scene ends is read through the loading.</summary>
+    public const int ToastSortingOrder = 950;
 
     public static readonly Color PanelColor = new(0.12f, 0.14f, 0.2f, 1f);
     public static readonly Color DimColor = new(0f, 0f, 0f, 0.55f);
     public static readonly Color PrimaryColor = new(0.2f, 0.45f, 0.85f, 1f);
     public static readonly Color SecondaryColor = new(0.3f, 0.32f, 0.38f, 1f);
-    public static readonly Color ToastColor = new(0.08f, 0.08f, 0.1f, 0.92f);
+    /// <summary>The notices' card: opaque, as they often stand over text that must not show through them.</summary>
+    public static readonly Color ToastColor = new(0.08f, 0.08f, 0.1f, 1f);
     public static readonly Color TextColor = new(0.95f, 0.95f, 0.97f, 1f);
     public static readonly Color SubTextColor = new(0.75f, 0.78f, 0.85f, 1f);
 
