@@ -302,6 +302,7 @@ public sealed record DesktopOptions
             }),
             HostSwitch("--hold", "KEY[@FRAME]", "keep KEY pressed the whole run, or from FRAME on (repeatable), e.g. --hold Right", Hold) with { Repeatable = true },
             HostSwitch("--hold-right", "", "short for --hold Right", (h, _) => h with { HeldKeys = [.. h.HeldKeys, Key.Right] }) with { Repeatable = true },
+            HostSwitch("--pad", "BUTTON@FRAME", "tap a gamepad button at FRAME (repeatable; a scripted pad, connected from the first\ntap on), e.g. --pad South@600; BUTTON is South, East, West, North, DpadUp, ...", Pad) with { Repeatable = true },
             HostSwitch("--screenshot", "FILE.png", "write a screenshot after the last frame (or on quitting)", (h, r) => h with { ScreenshotPath = r.Next("a file name", allowBlank: false) }),
             HostSwitch("--fps", "N", "frame-rate cap (default 60)", (h, r) => h with { TargetFps = HostWhole(r, 1, 1000) }),
             HostSwitch("--no-shadows", "", "draw no shadow map (to compare the frame cost)", (h, _) => h with { Shadows = false }),
@@ -344,6 +345,18 @@ public sealed record DesktopOptions
         if (!Enum.TryParse<Key>(name, ignoreCase: true, out var key) || !Enum.IsDefined(key) || int.TryParse(name, out _))
             throw SwitchReader.Bad($"--hold: '{name}' is not a key name");
         return from > 0 ? h with { LaterKeys = [.. h.LaterKeys, (key, from)] } : h with { HeldKeys = [.. h.HeldKeys, key] };
+    }
+
+    private static HostOptions Pad(HostOptions h, SwitchReader r)
+    {
+        var tap = r.Next("a value");
+        var split = tap.IndexOf('@');
+        if (split <= 0 || !int.TryParse(tap[(split + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var frame))
+            throw SwitchReader.Bad($"--pad: '{tap}' needs a button and a frame number, as South@600");
+        var name = tap[..split];
+        if (!Enum.TryParse<GamepadButton>(name, ignoreCase: true, out var button) || !Enum.IsDefined(button) || int.TryParse(name, out _))
+            throw SwitchReader.Bad($"--pad: '{name}' is not a gamepad button ({string.Join(", ", Enum.GetNames<GamepadButton>())})");
+        return h with { PadTaps = [.. h.PadTaps, (button, frame)] };
     }
 
     private static WeatherType? ParseWeather(string text) =>

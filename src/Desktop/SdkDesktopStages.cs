@@ -11,8 +11,10 @@ namespace Desktop;
 /// <summary>
 /// The desktop-profile stages of the SDK screen gallery: "device-code" (F1), the device-code login screen with its QR
 /// code and countdown, "console" (F2), the console consent screen driven by a scripted gamepad that ticks the two
-/// terms, moves down and back up, and "eligibility" (F3), the age-eligibility screen with its QR code and countdown. G switches between the gamepad and keyboard and mouse (the open screen reopens as
-/// its twin); on the console stage the pad's A agrees to all, X ticks, Y opens a policy.
+/// terms, moves down and back up, "eligibility" (F3), the age-eligibility screen with its QR code and countdown, and the
+/// desktop forms of the maintenance notice, "pc-maintenance" (F4), and of the survey notice, "pc-survey" (F5). G
+/// switches between the gamepad and keyboard and mouse (the open screen reopens as its twin); on the console stage the
+/// pad's A agrees to all, X ticks, Y opens a policy.
 /// </summary>
 public static class SdkDesktopStages
 {
@@ -22,12 +24,20 @@ public static class SdkDesktopStages
 
     private static ScriptedInput? _pad;
 
-    public static bool IsDesktopStage(string stage) => stage is "device-code" or "console" or "eligibility";
+    public static bool IsDesktopStage(string stage) => stage is "device-code" or "console" or "eligibility" or "pc-maintenance" or "pc-survey";
+
+    /// <summary>The desktop stages that show a phone stage's screen in its desktop form ("pc-survey" is "survey").</summary>
+    public static string? PhoneStageOf(string stage) => stage switch
+    {
+        "pc-maintenance" => "maintenance",
+        "pc-survey" => "survey",
+        _ => null,
+    };
 
     /// <summary>Adds the help line of these stages and the controller switch.</summary>
     public static void Prepare(string stage, Transform canvas, Transform helpParent)
     {
-        var help = UiFactory.CreateLabel("DesktopHelp", helpParent, "F1 device code  F2 console consent (scripted pad)  F3 age check  G gamepad / mouse", 16f, TextAnchor.MiddleLeft, new Vector2(1100f, 30f));
+        var help = UiFactory.CreateLabel("DesktopHelp", helpParent, "F1 device code  F2 console consent (scripted pad)  F3 age check  F4 maintenance  F5 survey (desktop)  G gamepad / mouse", 16f, TextAnchor.MiddleLeft, new Vector2(1100f, 30f));
         help.RaycastTarget = false;
         help.RectTransform.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(16f, 30f), new Vector2(1100f, 28f));
         canvas.SceneObject.AddComponent<ControllerSwitch>();
@@ -41,7 +51,7 @@ public static class SdkDesktopStages
         foreach (var screen in SceneObject.FindObjectsOfType<ZunConsoleUI>()) EngineObject.DestroyImmediate(screen.SceneObject);
         // The phone stages show the phone screens with what a phone builds (policy titles among them).
         PlatformUtil.SetProfile(IsDesktopStage(stage) ? PlatformProfile.Desktop : PlatformProfile.Phone);
-        if (!IsDesktopStage(stage)) return false;
+        if (!IsDesktopStage(stage) || PhoneStageOf(stage) is not null) return false;
         if (ZunSDK.GetSession() is { } session) session.AttemptingLoginPlatform = Game.PublisherSdk.Core.PlatformType.Steam;
         if (stage == "device-code")
         {

@@ -18,11 +18,11 @@ public static class SdkScreensScene
 {
     public const string Switch = "--sdk-screens";
 
-    public static readonly string[] Stages = ["login", "legal", "maintenance", "modal", "toasts", "survey", "document", "help", "accounts", "device-code", "console", "eligibility"];
+    public static readonly string[] Stages = ["login", "legal", "maintenance", "modal", "toasts", "survey", "document", "help", "accounts", "device-code", "console", "eligibility", "pc-maintenance", "pc-survey"];
 
     public static bool IsKnown(string stage) => Array.IndexOf(Stages, stage) >= 0;
 
-    /// <summary>The key help's canvas order: above the screens (150) and the in-app web page (500), below the toasts (600).</summary>
+    /// <summary>The key help's canvas order: above the screens (150) and the in-app web page (500), below the toasts.</summary>
     public const int HelpSortingOrder = ZunWebViewPage.SortingOrder + 50;
 
     private static string _language = "en";
@@ -84,7 +84,7 @@ public static class SdkScreensScene
         foreach (var page in SceneObject.FindObjectsOfType<ZunWebViewPage>()) EngineObject.DestroyImmediate(page.SceneObject);
         foreach (var choice in SceneObject.FindObjectsOfType<ZunSelectMainGameUserIdUI>()) EngineObject.DestroyImmediate(choice.SceneObject);
         if (SdkDesktopStages.Open(stage)) return;
-        switch (stage)
+        switch (SdkDesktopStages.PhoneStageOf(stage) ?? stage)
         {
             case "login":
                 ZunUI.ShowLogin((o, type) => { EngineObject.Destroy(o); ZunUI.ShowToast("Sign in with " + type, null, ZunToastPosition.BOTTOM, 2f); }, EngineObject.Destroy);
@@ -120,7 +120,7 @@ public static class SdkScreensScene
             case "survey":
                 var surveys = JsonExtension.ToObject<PopupSurveyResult>(SampleFile("Surveys.json") ?? "{}");
                 ZunSurveyDataManager.Initialize(surveys?.PopupSurveys);
-                ZunSurveyProcess.CheckLoginSurvey();
+                Game.PublisherSdk.Auth.ZunAuth.CheckLoginSurvey();
                 break;
             case "document":
                 ZunSDK.OpenLegalWebView("loc-tos-en", null);

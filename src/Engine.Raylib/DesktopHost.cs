@@ -35,6 +35,9 @@ public static class DesktopHost
         Raylib.SetTargetFPS(options.Frames is null ? options.TargetFps : 0);
 
         var input = new RaylibInput(options.HeldKeys);
+        // A scripted pad behind the window's input for the --pad taps.
+        var pad = options.PadTaps.Count > 0 ? new ScriptedInput() : null;
+        if (pad is not null) input.PadScript = pad;
         Device.Clipboard = new RaylibClipboard();
         var runtime = EngineRuntime.Create(new EngineRuntimeOptions { Input = input });
         AssetFiles.RegisterLoaders();
@@ -68,6 +71,12 @@ public static class DesktopHost
                 }
                 foreach (var (key, from) in options.LaterKeys)
                     if (from == frame) input.Hold(key, true);
+                foreach (var (button, at) in options.PadTaps)
+                {
+                    if (at != frame || pad is null) continue;
+                    pad.ConnectGamepad();
+                    pad.TapGamepad(button);
+                }
                 var last = options.Frames is int n && frame + 1 >= n;
                 if (last && options.ScreenshotPath is { } shot) Screenshots.Request(shot);
                 var started = System.Diagnostics.Stopwatch.GetTimestamp();

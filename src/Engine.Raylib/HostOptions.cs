@@ -23,6 +23,9 @@ public sealed record HostOptions
     /// <summary>Keys pressed from a given frame on (<c>--hold KEY@FRAME</c>).</summary>
     public IReadOnlyList<(Key Key, int Frame)> LaterKeys { get; init; } = [];
 
+    /// <summary>Gamepad buttons tapped at given frames (<c>--pad BUTTON@FRAME</c>), on a scripted pad.</summary>
+    public IReadOnlyList<(GamepadButton Button, int Frame)> PadTaps { get; init; } = [];
+
     public string? ScreenshotPath { get; init; }
 
     public int TargetFps { get; init; } = 60;

@@ -68,6 +68,7 @@ public sealed class RaylibInput : IInputSource
     private readonly bool[] _buttonsBefore = new bool[3];
     private readonly List<Touch> _touches = new(1);
     private Vector2 _lastPointer;
+    private bool _pointerRead;
     private char[] _typed = new char[16];
     private int _typedCount;
 
@@ -129,6 +130,7 @@ public sealed class RaylibInput : IInputSource
     private readonly bool[] _padBefore = new bool[PadButtonCount];
     private readonly float[] _axes = new float[4];
     private bool _padConnected;
+    private string? _padName;
 
     /// <summary>
     /// A scripted gamepad (scripted runs): while it reports a connected pad, the gamepad reads come from it instead of
@@ -145,6 +147,10 @@ public sealed class RaylibInput : IInputSource
         PadScript is { IsGamepadConnected: true } pad ? pad.GetGamepadButtonDown(button)
             : _padConnected && (uint)button < PadButtonCount && _padNow[(int)button] && !_padBefore[(int)button];
 
+    public string? GamepadName => PadScript is { IsGamepadConnected: true } pad ? pad.GamepadName : _padConnected ? _padName : null;
+
+    public Vector2 PointerDelta { get; private set; }
+
     public float GetGamepadAxis(GamepadAxis axis) =>
         PadScript is { IsGamepadConnected: true } pad ? pad.GetGamepadAxis(axis) : _padConnected && (uint)axis < 4 ? _axes[(int)axis] : 0f;
 
@@ -153,7 +159,11 @@ public sealed class RaylibInput : IInputSource
         PadScript?.Update();
         Array.Copy(_padNow, _padBefore, PadButtonCount);
         bool connected = Raylib.IsGamepadAvailable(0);
-        if (connected != _padConnected) Log.Info(connected ? "[Input] a gamepad is connected: " + Raylib.GetGamepadName_(0) : "[Input] the gamepad is gone");
+        if (connected != _padConnected)
+        {
+            _padName = connected ? Raylib.GetGamepadName_(0) : null;
+            Log.Info(connected ? "[Input] a gamepad is connected: " + _padName : "[Input] the gamepad is gone");
+        }
         _padConnected = connected;
         if (!connected)
         {
@@ -196,6 +206,8 @@ public sealed class RaylibInput : IInputSource
     {
         _lastPointer = PointerPosition;
         PointerPosition = Raylib.GetMousePosition();
+        PointerDelta = _pointerRead ? PointerPosition - _lastPointer : Vector2.Zero;
+        _pointerRead = true;
         MouseWheel = Raylib.GetMouseWheelMoveV();
         _typedCount = 0;
         for (int cp = Raylib.GetCharPressed(); cp > 0; cp = Raylib.GetCharPressed())

@@ -40,6 +40,14 @@ public class DesktopOptionsTests
         Assert.Equal(0.1f, Parse("--frames", "10", "--dt", "0.1").Host.FixedDeltaTime);
     }
 
+    [Fact]
+    public void Pad_taps_name_a_button_and_a_frame()
+    {
+        var o = Parse("--pad", "dpaddown@1200", "--pad", "South@1500");
+
+        Assert.Equal([(GamepadButton.DpadDown, 1200), (GamepadButton.South, 1500)], o.Host.PadTaps);
+    }
+
     [Theory]
     [InlineData(new[] { "--login" }, true)]
     [InlineData(new[] { "--login", "--fresh-servers" }, false)]

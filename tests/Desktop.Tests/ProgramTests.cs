@@ -62,6 +62,8 @@ public class ProgramTests
     [InlineData("--hold: 'Rocket' is not a key name", "--hold", "Rocket")]
     [InlineData("--hold: '7' is not a key name", "--hold", "7")]
     [InlineData("--hold: 'Up@soon' needs a frame number after '@'", "--hold", "Up@soon")]
+    [InlineData("--pad: 'South' needs a button and a frame number, as South@600", "--pad", "South")]
+    [InlineData("--pad: 'Trigger' is not a gamepad button", "--pad", "Trigger@5")]
     [InlineData("--screenshot needs a file name", "--screenshot")]
     public void A_bad_command_line_is_refused_with_exit_code_2_and_a_message_naming_the_switch(string message, params string[] args)
     {

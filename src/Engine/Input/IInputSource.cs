@@ -67,4 +67,10 @@ public interface IInputSource
 
     /// <summary>The axis this frame, -1 .. 1, up and right positive.</summary>
     float GetGamepadAxis(GamepadAxis axis) => 0f;
+
+    /// <summary>The model name the first gamepad reports, or null when none is connected or the source cannot tell.</summary>
+    string? GamepadName => null;
+
+    /// <summary>How far the pointer moved since the last frame, in screen pixels (zero in the first frame).</summary>
+    Vector2 PointerDelta => Vector2.Zero;
 }

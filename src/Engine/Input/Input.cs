@@ -66,6 +66,50 @@ public static class Input
     /// <summary>The gamepad axis this frame, -1 .. 1, up and right positive (0 while no gamepad is connected).</summary>
     public static float GetGamepadAxis(GamepadAxis axis) => Source.IsGamepadConnected ? Math.Clamp(Source.GetGamepadAxis(axis), -1f, 1f) : 0f;
 
+    /// <summary>The model name the connected gamepad reports, or null (none connected, or the source cannot tell).</summary>
+    public static string? GamepadName => Source.IsGamepadConnected ? Source.GamepadName : null;
+
+    /// <summary>How far the pointer moved since the last frame, in screen pixels.</summary>
+    public static Vector2 PointerDelta => Source.PointerDelta;
+
+    /// <summary>How far a stick or axis must be pushed for <see cref="GamepadActivity"/>.</summary>
+    public const float GamepadActivityThreshold = 0.5f;
+
+    /// <summary>How far the pointer must move in a frame for <see cref="KeyboardMouseActivity"/>, in pixels.</summary>
+    public const float PointerActivityPixels = 2f;
+
+    /// <summary>True in a frame the gamepad is used: one of its buttons went down, or an axis is pushed past half way.</summary>
+    public static bool GamepadActivity
+    {
+        get
+        {
+            var source = Source;
+            if (!source.IsGamepadConnected) return false;
+            for (var button = GamepadButton.South; button <= GamepadButton.Select; button++)
+                if (source.GetGamepadButtonDown(button)) return true;
+            for (var axis = GamepadAxis.LeftX; axis <= GamepadAxis.RightY; axis++)
+                if (MathF.Abs(source.GetGamepadAxis(axis)) > GamepadActivityThreshold) return true;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// True in a frame the keyboard or the mouse is used: a key or a mouse button went down, the wheel turned, or the
+    /// pointer moved by <see cref="PointerActivityPixels"/> or more.
+    /// </summary>
+    public static bool KeyboardMouseActivity
+    {
+        get
+        {
+            var source = Source;
+            for (var key = Key.A; key <= Key.Back; key++)
+                if (source.GetKeyDown(key)) return true;
+            for (var button = MouseButton.Left; button <= MouseButton.Middle; button++)
+                if (source.GetMouseButtonDown(button)) return true;
+            return source.MouseWheel != Vector2.Zero || source.PointerDelta.LengthSquared() >= PointerActivityPixels * PointerActivityPixels;
+        }
+    }
+
     /// <summary>
     /// True in the frame a named button (<see cref="InputButtons"/>) went down: "Cancel" is Escape or the gamepad's East
     /// button, "Submit" Enter or South. Another name is never down.

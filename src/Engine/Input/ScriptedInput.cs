@@ -65,6 +65,18 @@ public sealed class ScriptedInput : IInputSource
     /// <inheritdoc />
     public bool IsGamepadConnected { get; private set; }
 
+    /// <summary>The model name the scripted pad reports while connected.</summary>
+    public string PadName { get; set; } = "Scripted gamepad";
+
+    /// <inheritdoc />
+    public string? GamepadName => IsGamepadConnected ? PadName : null;
+
+    /// <inheritdoc />
+    public Vector2 PointerDelta { get; private set; }
+
+    private Vector2 _pointerAtUpdate;
+    private bool _pointerSeen;
+
     /// <inheritdoc />
     public bool GetGamepadButton(GamepadButton button) => IsGamepadConnected && (uint)button < PadButtonCount && _padNow[(int)button];
 
@@ -168,6 +180,9 @@ public sealed class ScriptedInput : IInputSource
         Array.Copy(_axesWanted, _axesNow, 4);
         Array.Copy(_buttonsNow, _buttonsBefore, ButtonCount);
         Array.Copy(_buttonsWanted, _buttonsNow, ButtonCount);
+        PointerDelta = _pointerSeen ? PointerPosition - _pointerAtUpdate : Vector2.Zero;
+        _pointerAtUpdate = PointerPosition;
+        _pointerSeen = true;
         MouseWheel = _wheelPending;
         _wheelPending = Vector2.Zero;
         if (_typed.Length < _typedPending.Count) _typed = new char[_typedPending.Count];

@@ -26,6 +26,16 @@ public record struct ColorBlock(Color Normal, Color Highlighted, Color Pressed, 
     };
 }
 
+/// <summary>How a control shows its state.</summary>
+public enum SelectionTransition
+{
+    /// <summary>It shows no state: the target graphic keeps the tint it has.</summary>
+    None,
+
+    /// <summary>The target graphic takes the state's tint of <see cref="Selectable.Colors"/>.</summary>
+    ColorTint,
+}
+
 /// <summary>
 /// Base of the controls: interactable flag (also through canvas groups), a selection state from hover, press and
 /// selection, and a colour tint on <see cref="TargetGraphic"/>. A press belongs to the pointer that made it: another
@@ -36,6 +46,7 @@ public abstract class Selectable : UiElement, IPointerDownHandler, IPointerUpHan
     private bool _interactable = true;
     private Graphic? _targetGraphic;
     private ColorBlock _colors = ColorBlock.Default;
+    private SelectionTransition _transition = SelectionTransition.ColorTint;
     private int? _pressPointer;
     private bool _pointerInside;
     private bool _selected;
@@ -61,6 +72,17 @@ public abstract class Selectable : UiElement, IPointerDownHandler, IPointerUpHan
     }
 
     public ColorBlock Colors { get => _colors; set { _colors = value; UpdateVisual(); } }
+
+    /// <summary>How the state shows (a tint unless set to <see cref="SelectionTransition.None"/>); set back, the current state's tint applies at once.</summary>
+    public SelectionTransition Transition
+    {
+        get => _transition;
+        set
+        {
+            _transition = value;
+            UpdateVisual();
+        }
+    }
 
     /// <summary>Where the arrow keys take the focus from this control (<see cref="NavigationMode.Automatic"/>: they step it).</summary>
     public Navigation Navigation { get; set; } = Navigation.Default;
@@ -140,9 +162,10 @@ public abstract class Selectable : UiElement, IPointerDownHandler, IPointerUpHan
         UpdateVisual();
     }
 
-    /// <summary>Applies the state's tint to the target graphic.</summary>
+    /// <summary>Applies the state's tint to the target graphic (none without a transition).</summary>
     protected void UpdateVisual()
     {
+        if (_transition == SelectionTransition.None) return;
         if (_targetGraphic is { IsAlive: true } g) g.StateTint = _colors.For(CurrentSelectionState);
     }
 }

@@ -15,8 +15,8 @@ public static partial class GameOptionController
     /// <summary>
     /// The player's three HUD layout presets: captured from the live HUD, saved one by one as compact JSON text under
     /// "Hud_Customizing_Preset_{0}" (the slot in two digits) and loaded all at start-up. Each preset holds at most one
-    /// data set per race mode; the race HUD reads the data set of the preset that the Controller option selects.
-    /// Loaded and captured presets are also handed to the race HUD's preset lookup. Main thread only.
+    /// data set per race mode; the race HUD reads here the data set of the preset that the Controller option selects.
+    /// Main thread only.
     /// </summary>
     public sealed class HudCustomizingDataManager
     {
@@ -31,7 +31,6 @@ public static partial class GameOptionController
         public void LoadDatas()
         {
             HudCustomizingPresets.Clear();
-            RaceHud.HudCustomizingDataManager.Clear();
             for (var no = 0; no < CUSTOMIZING_PRESET_COUNT; no++)
             {
                 var key = KeyOf(no);
@@ -39,7 +38,6 @@ public static partial class GameOptionController
                 if (HUDCustomizingPreset.TryParse(Settings.GetString(key), out var preset))
                 {
                     HudCustomizingPresets.Add(preset!);
-                    Publish(preset!);
                 }
                 else Debug.LogError($"[HudPreset] The stored preset {key} could not be read; skipped.");
             }
@@ -63,7 +61,6 @@ public static partial class GameOptionController
                 HudCustomizingPresets.Add(preset);
             }
             preset!.SaveHUDCustomizingData(controllerModeType, controllerType, target);
-            Publish(preset);
         }
 
         public bool TryGetValue(int presetNo, out HUDCustomizingPreset? preset)
@@ -85,13 +82,6 @@ public static partial class GameOptionController
         }
 
         public int Count() => HudCustomizingPresets.Count;
-
-        /// <summary>Hands a preset's data sets to the race HUD's lookup (slots 0 to 2 only).</summary>
-        private static void Publish(HUDCustomizingPreset preset)
-        {
-            foreach (var set in preset.HUDCustomizingDataSets)
-                RaceHud.HudCustomizingDataManager.SetValue(preset.PresetNo, set.ToRaceHudSet());
-        }
     }
 
     /// <summary>One preset slot: its number and at most one data set per race mode.</summary>

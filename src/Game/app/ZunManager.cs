@@ -210,4 +210,34 @@ public sealed class ZunManager : MonoDontDestroySingleton<ZunManager>
     }
 
     public void LoginFailure() => _isLoginRequesting = false;
+
+    public override void OnFrame() => FollowInputDevice();
+
+    /// <summary>
+    /// On a desktop or console build (a phone keeps touch) the SDK's screens follow the device the player uses: a pad's
+    /// button or a pushed stick switches the SDK's controller to that pad's family (open screens reopen as their
+    /// console twins), a key, a click, the wheel or a moving mouse switches it back to keyboard and mouse. A desktop
+    /// starts on keyboard and mouse, a console on its pad. Only once the SDK has started, which fixes the platform.
+    /// </summary>
+    internal static void FollowInputDevice()
+    {
+        if (!ZunSDK.IsInitialized || PlatformUtil.IsMobile) return;
+        var controller = ZunSDK.GetInputController();
+        var now = controller.GetControllerType();
+        InputControllerType next;
+        if (Input.GamepadActivity) next = PadFamily(Input.GamepadName);
+        else if (now == InputControllerType.Touch) next = PlatformUtil.IsConsole ? PadFamily(Input.GamepadName) : InputControllerType.KeyBoardMouse;
+        else if (controller.IsGamePad() && Input.KeyboardMouseActivity) next = InputControllerType.KeyBoardMouse;
+        else return;
+        if (next != now) ZunSDK.SetInputController(next);
+    }
+
+    /// <summary>The controller family of a pad by the model name it reports; one the SDK does not tell apart counts as the default family.</summary>
+    public static InputControllerType PadFamily(string? name)
+    {
+        var model = name ?? string.Empty;
+        if (model.Contains("DualSense", StringComparison.OrdinalIgnoreCase) || model.Contains("DualShock", StringComparison.OrdinalIgnoreCase)) return InputControllerType.DualSense;
+        if (model.Contains("Pro Controller", StringComparison.OrdinalIgnoreCase)) return InputControllerType.ProCon;
+        return InputControllerType.XboxController;
+    }
 }

@@ -132,6 +132,48 @@ public sealed class DeviceInputRandomTests : EngineTest
     }
 
     [Fact]
+    public void Activity_tells_a_used_pad_from_a_used_keyboard_or_mouse_frame_by_frame()
+    {
+        var input = Runtime.ScriptedInput!;
+        (bool Pad, bool KeysMouse, string? Name) Frame()
+        {
+            Runtime.Step(Dt);
+            return (Input.GamepadActivity, Input.KeyboardMouseActivity, Input.GamepadName);
+        }
+
+        Assert.Equal((false, false, null), Frame());
+        input.TapGamepad(GamepadButton.South); // no pad connected: nothing
+        Assert.Equal((false, false, null), Frame());
+        input.ConnectGamepad();
+        Assert.Equal((false, false, "Scripted gamepad"), Frame()); // connected is not used
+        input.PressGamepad(GamepadButton.DpadUp);
+        Assert.Equal((true, false, "Scripted gamepad"), Frame());
+        Assert.Equal((false, false, "Scripted gamepad"), Frame()); // held: only the frame it went down
+        input.ReleaseGamepad(GamepadButton.DpadUp);
+        input.SetGamepadAxis(GamepadAxis.LeftY, 0.5f);
+        Assert.False(Frame().Pad); // half way is rest
+        input.SetGamepadAxis(GamepadAxis.LeftY, -0.8f);
+        Assert.True(Frame().Pad);
+        Assert.True(Frame().Pad); // a pushed stick is use every frame
+        input.SetGamepadAxis(GamepadAxis.LeftY, 0f);
+
+        input.Tap(Key.Back);
+        var key = Frame();
+        Assert.Equal((false, true), (key.Pad, key.KeysMouse));
+        input.SetMouseButton(MouseButton.Right, true);
+        Assert.True(Frame().KeysMouse);
+        input.SetMouseButton(MouseButton.Right, false);
+        Assert.False(Frame().KeysMouse);
+        input.ScrollWheel(new Vector2(0f, 1f));
+        Assert.True(Frame().KeysMouse);
+        input.PointerPosition = new Vector2(1f, 1f);
+        Assert.False(Frame().KeysMouse); // a pixel's twitch is not use
+        input.PointerPosition = new Vector2(30f, 1f);
+        Assert.True(Frame().KeysMouse);
+        Assert.Equal(new Vector2(29f, 0f), Input.PointerDelta);
+    }
+
+    [Fact]
     public void Seeded_random_repeats_and_keeps_its_ranges()
     {
         RandomEx.Seed(42);

@@ -242,6 +242,14 @@ public sealed class ControlTests : UiTest
         Assert.Equal(SelectionState.Selected, button.CurrentSelectionState);
         button.Interactable = false;
         Assert.Equal((SelectionState.Disabled, button.Colors.Disabled), (button.CurrentSelectionState, image.StateTint));
+
+        // Without a transition the state shows nothing; set back, the state's tint applies at once.
+        button.Interactable = true;
+        button.Transition = SelectionTransition.None;
+        button.Interactable = false;
+        Assert.Equal((SelectionState.Disabled, button.Colors.Selected), (button.CurrentSelectionState, image.StateTint));
+        button.Transition = SelectionTransition.ColorTint;
+        Assert.Equal(button.Colors.Disabled, image.StateTint);
     }
 }
 

@@ -114,9 +114,11 @@ public class HudRootTests
     {
         using var f = new HudFixture(race);
         f.Options[GameOptionController.OptionType.Controller] = option;
-        var set = new HUDCustomizingDataSet { RaceType = RaceType.Item, ContorllerType = 1 };
-        set.Set(new HUDCustomizingData { SerialNo = HudRaceTemplate.SerialInGame, Position = new(5f, 6f), Scale = 1f, Alpha = 0.5f });
-        HudCustomizingDataManager.SetValue(1, set);
+        var set = new GameOptionController.HUDCustomizingDataSet { ContorllerModeType = RaceType.Item, ContorllerType = 1 };
+        set.HudCustomizingDatas.Add(new GameOptionController.HUDCustomizingData { SerialNo = HudRaceTemplate.SerialInGame, Position = new(5f, 6f), Scale = 1f, Alpha = 0.5f });
+        var preset = new GameOptionController.HUDCustomizingPreset(1);
+        preset.HUDCustomizingDataSets.Add(set);
+        GameOptionController.HudCustomizingValues.HudCustomizingPresets.Add(preset);
         var hud = f.BuildHud();
         Assert.Equal(pad, hud.ControlPad!.Name);
         Assert.Same(hud.ControllerRoot, hud.ControlPad.Transform.Parent);

@@ -56,9 +56,9 @@ public sealed class HudPresetTests : AppTest
         Assert.True(next.TryGetValue(1, RaceType.Speed, out var set));
         Assert.Equal(2, set!.ContorllerType);
         Assert.Equal(new Vector(10f, -20f), set.HudCustomizingDatas.Single().Position);
-        // The race HUD finds the loaded preset too.
-        Assert.True(Game.Race.Hud.HudCustomizingDataManager.TryGetValue(1, RaceType.Speed, out var raceSet));
-        Assert.Equal(2, raceSet!.ContorllerType);
+        // The options' own presets, which the race HUD reads, load it at the next start too.
+        Assert.True(GameOptionController.HudCustomizingValues.TryGetValue(1, RaceType.Speed, out var owned));
+        Assert.Equal(2, owned!.ContorllerType);
     }
 
     [Fact]

@@ -191,6 +191,58 @@ public sealed class LoginLoopbackTests : FrontTest
         Assert.DoesNotContain(UserData.Instance.AuthToken, AllLogText());
     }
 
+    [Fact]
+    public void A_completed_login_offers_the_services_login_survey_in_its_toast()
+    {
+        var servers = StartServers();
+        var kit = Flow(servers);
+        Assert.True(ReachLogin(kit));
+        kit.PressStart();
+        Assert.True(PumpUntilInRealTime(() => SceneObject.FindObjectOfType<Game.PublisherSdk.UI.Screens.ZunSurveyUI>() is not null));
+        var toast = SceneObject.FindObjectOfType<Game.PublisherSdk.UI.Screens.ZunSurveyUI>()!;
+        Assert.Equal("How is your day?", toast.ToastMessage!.Message);
+        Assert.Equal(Game.PublisherSdk.UI.Screens.ZunToastPosition.CENTER, toast.ToastMessage.Position);
+        Assert.Single(servers.Identity!.Requests, r => r.Method == "GET" && r.Path.EndsWith("/surveys", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void On_a_desktop_the_sign_in_screen_waits_for_the_player_and_follows_a_pad_to_its_console_twin_and_a_key_back()
+    {
+        PlatformUtil.SetProfile(PlatformProfile.Desktop);
+        var input = new ScriptedInput();
+        Input.Source = input;
+        var servers = StartServers();
+        var kit = Flow(servers);
+        Assert.True(ReachLogin(kit));
+        kit.PressStart();
+        Assert.True(PumpUntil(() => SceneObject.FindObjectOfType<Game.PublisherSdk.UI.Screens.ZunPcLoginUI>() is { Data: not null }));
+        Assert.Equal(InputControllerType.KeyBoardMouse, ZunSDK.GetSDKInputController());
+        var code = SceneObject.FindObjectOfType<Game.PublisherSdk.UI.Screens.ZunPcLoginUI>()!.Data!.UserCode;
+
+        // The player reads the code for longer than the bridge waits for an answer: the sign-in goes on.
+        for (var i = 0; i < 45; i++) Runtime.Step(1f);
+        Assert.Empty(Popups.Shown);
+
+        // A pad's button: the console twin with the same code, in the pad's family.
+        input.PadName = "DualSense Wireless Controller";
+        input.ConnectGamepad();
+        input.TapGamepad(GamepadButton.DpadDown);
+        Runtime.Step(Frame);
+        Runtime.Step(Frame);
+        Assert.Null(SceneObject.FindObjectOfType<Game.PublisherSdk.UI.Screens.ZunPcLoginUI>());
+        Assert.Equal(code, SceneObject.FindObjectOfType<Game.PublisherSdk.UI.Screens.ZunConsoleLoginUI>()!.Data!.UserCode);
+        Assert.Equal(InputControllerType.DualSense, ZunSDK.GetSDKInputController());
+
+        // A key: back to the keyboard-and-mouse screen.
+        input.Tap(Key.Space);
+        Runtime.Step(Frame);
+        Runtime.Step(Frame);
+        Assert.Null(SceneObject.FindObjectOfType<Game.PublisherSdk.UI.Screens.ZunConsoleLoginUI>());
+        Assert.Equal(code, SceneObject.FindObjectOfType<Game.PublisherSdk.UI.Screens.ZunPcLoginUI>()!.Data!.UserCode);
+        Assert.Equal(InputControllerType.KeyBoardMouse, ZunSDK.GetSDKInputController());
+        Assert.Empty(Popups.Shown);
+    }
+
     [Theory]
     [InlineData("forged")]
     [InlineData("another user's")]

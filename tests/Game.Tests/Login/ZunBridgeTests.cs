@@ -27,6 +27,33 @@ public sealed class ZunBridgeTests : AppTest
         Assert.Same(session, ZunSDK.GetSession());
     }
 
+    [Theory]
+    [InlineData(PlatformProfile.Phone, "Xbox Wireless Controller", "Touch Touch Touch")]
+    [InlineData(PlatformProfile.Desktop, "Xbox Wireless Controller", "KeyBoardMouse XboxController KeyBoardMouse")]
+    [InlineData(PlatformProfile.Desktop, "DualSense Wireless Controller", "KeyBoardMouse DualSense KeyBoardMouse")]
+    [InlineData(PlatformProfile.Desktop, "Pro Controller", "KeyBoardMouse ProCon KeyBoardMouse")]
+    [InlineData(PlatformProfile.Console, "DualSense Wireless Controller", "XboxController DualSense KeyBoardMouse")] // no pad before the start: the default family
+    public void The_sdk_controller_follows_the_device_used_on_a_desktop_or_console_and_a_phone_keeps_touch(PlatformProfile profile, string pad, string types)
+    {
+        PlatformUtil.SetProfile(profile);
+        var input = new ScriptedInput { PadName = pad };
+        Input.Source = input;
+        var zun = ZunManager.Instance!;
+        Assert.True(Run(zun.Initialize()));
+        input.ConnectGamepad();
+        var seen = new List<InputControllerType>();
+        Runtime.Step(Frame);
+        seen.Add(ZunSDK.GetSDKInputController());
+        input.TapGamepad(GamepadButton.North);
+        Runtime.Step(Frame);
+        Runtime.Step(Frame);
+        seen.Add(ZunSDK.GetSDKInputController());
+        input.PointerPosition = new System.Numerics.Vector2(200f, 100f);
+        Runtime.Step(Frame);
+        seen.Add(ZunSDK.GetSDKInputController());
+        Assert.Equal(types, string.Join(' ', seen));
+    }
+
     [Fact]
     public void A_missing_configuration_asset_yields_false()
     {

@@ -98,6 +98,27 @@ public sealed class DesktopLoginLoopbackTests : IdentityLoopbackTest
     }
 
     [Fact]
+    public void The_sign_in_page_of_the_code_grants_the_device_login_once_as_a_player_in_a_browser_would()
+    {
+        Start();
+        var login = BeginLogin();
+        AwaitDeviceLogin();
+        var screen = SceneObject.FindObjectOfType<ZunPcLoginUI>()!;
+        using var browser = new HttpClient();
+        var page = browser.GetStringAsync(screen.Data!.RedirectUri).ResultWithin();
+        Assert.Contains(screen.Data.UserCode!, page, StringComparison.Ordinal);
+        HttpResponseMessage Post(string code) =>
+            browser.PostAsync(Identity.BaseUrl + "/device", new FormUrlEncodedContent([new("user_code", code)])).ResultWithin();
+        Assert.Equal(System.Net.HttpStatusCode.NotFound, Post("000000").StatusCode);
+        Assert.Null(login.Value);
+        Assert.Equal(System.Net.HttpStatusCode.OK, Post(screen.Data.UserCode!).StatusCode);
+        RunUntil(() => login.Value is not null);
+        Assert.False(login.Value!.IsError, login.Value.ToString());
+        Assert.Equal(System.Net.HttpStatusCode.NotFound, Post(screen.Data.UserCode!).StatusCode);
+        Assert.DoesNotContain(Identity.Requests, r => r.Path == "/device" && r.Query.Contains(screen.Data.UserCode!, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_close_frame_whose_reason_is_the_grant_finishes_the_login_and_a_message_42_is_ignored()
     {
         Start();

@@ -75,12 +75,24 @@ public sealed class ScriptedSender : IWebRequestSender
 
     public int ClearedCookies { get; private set; }
 
+    /// <summary>The time limit each exchange was sent with, in sending order.</summary>
+    public IReadOnlyList<TimeSpan> Timeouts
+    {
+        get { lock (_gate) return _timeouts.ToArray(); }
+    }
+
+    private readonly List<TimeSpan> _timeouts = new();
+
     public static WebRequestResult Ok(int code = 200, string? body = null) =>
         new(code, body is null ? null : System.Text.Encoding.UTF8.GetBytes(body), new Dictionary<string, string>(), null);
 
     public Task<WebRequestResult> SendAsync(WebRequestData request, TimeSpan timeout)
     {
-        lock (_gate) _sent.Add((request, Time.RealtimeSinceStartupPrecise));
+        lock (_gate)
+        {
+            _sent.Add((request, Time.RealtimeSinceStartupPrecise));
+            _timeouts.Add(timeout);
+        }
         return Answer(request);
     }
 

@@ -45,6 +45,16 @@ public sealed class SdkHttpClientTests
     }
 
     [Fact]
+    public void An_attempt_is_sent_with_its_time_limit_to_the_millisecond()
+    {
+        using var f = new SdkFixture();
+        f.Run(HttpRequestBuilder.CreateGet("http://127.0.0.1:7060/x").GetResult());
+        var attempt = f.Client.Send(HttpRequestBuilder.CreateGet("http://127.0.0.1:7060/y").GetResult(), (_, _) => { }, 250);
+        while (attempt.MoveNext()) { }
+        Assert.Equal([TimeSpan.FromMilliseconds(ZunHttpClient.AttemptTimeoutMs), TimeSpan.FromMilliseconds(250)], f.Sender.Timeouts);
+    }
+
+    [Fact]
     public void An_unfilled_placeholder_ends_at_once_without_sending()
     {
         using var f = new SdkFixture();

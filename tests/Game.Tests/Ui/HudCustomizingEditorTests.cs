@@ -5,7 +5,6 @@ using Game.Race.Hud;
 using Game.UI;
 using static Game.App.GameOptionController;
 using Presets = Game.App.GameOptionController.HudCustomizingDataManager;
-using RaceHudPresets = Game.Race.Hud.HudCustomizingDataManager;
 
 namespace Game.Tests.Ui;
 
@@ -177,7 +176,7 @@ public sealed class HudCustomizingEditorTests : SettingsTest
         Assert.Equal(builtIn + new Vector2(5f, 0f), a!.Position.ToVector2());
         Assert.Equal(builtIn + new Vector2(0f, -2f), b!.Position.ToVector2());
         Assert.True(Store.Saves >= 2);
-        Assert.True(RaceHudPresets.TryGetValue(1, RaceType.Speed, out _)); // the race HUD sees it
+        Assert.True(HudCustomizingValues.TryGetValue(1, RaceType.Speed, out _)); // the race HUD reads it there
     }
 
     [Fact]

@@ -50,6 +50,41 @@ public sealed class DeviceLoginRoutes
     /// <summary>The tag shown for the publisher account of a device login.</summary>
     public const string AccountTag = "Racer#4821";
 
+    /// <summary>The sign-in page of a device login (its verification address), where the player confirms the code.</summary>
+    public const string PagePath = "/device";
+
+    public static bool IsPage(string path) => path == PagePath;
+
+    /// <summary>
+    /// The device page, as a browser opens it: GET shows the code (from "user_code") with a sign-in button, or a field
+    /// to type it; POST of a waiting code grants its device login (the game's socket hears it) and says so. A code that
+    /// waits for nothing is told as such; nothing is granted twice.
+    /// </summary>
+    public async Task<(int Status, string Html)> PageAsync(string method, IReadOnlyDictionary<string, string> query, IReadOnlyDictionary<string, string> form)
+    {
+        if (method == "GET")
+        {
+            var shown = query.GetValueOrDefault("user_code") ?? string.Empty;
+            var field = shown.Length > 0
+                ? $"<p>Code <b>{IdentityPages.E(shown)}</b></p><input type=\"hidden\" name=\"user_code\" value=\"{IdentityPages.E(shown)}\">"
+                : "<label>Code</label><input type=\"text\" name=\"user_code\" placeholder=\"The code on your screen\">";
+            return (200, IdentityPages.Page("Sign in",
+                "<h1>Sign in to continue on your device</h1><p>Check that the code matches the one on your game screen.</p>"
+                + $"<form action=\"{PagePath}\" method=\"post\">{field}<button>Sign in as {IdentityPages.E(AccountTag)}</button></form>"));
+        }
+        if (method != "POST") return (404, IdentityPages.Page("Not found", "<h1>Page not found</h1>"));
+        var code = form.GetValueOrDefault("user_code")?.Trim() ?? string.Empty;
+        string? sid = null;
+        lock (_gate)
+        {
+            foreach (var (id, device) in _devices)
+                if (!device.Granted && device.UserCode == code) sid = id;
+        }
+        if (sid is null || !await GrantAsync(sid).ConfigureAwait(false))
+            return (404, IdentityPages.Page("Code not found", "<h1>This code waits for no sign-in</h1><p>It may have expired. Start the sign-in again on your device.</p>"));
+        return (200, IdentityPages.Page("Signed in", "<h1>You are signed in</h1><p>Go back to your game: it goes on by itself.</p>"));
+    }
+
     private sealed record PendingDevice(string CredentialFingerprint, string DeviceCodeFingerprint, string UserCode)
     {
         public bool Granted { get; set; }

@@ -63,10 +63,10 @@ public sealed class IdentityPages(IdentityFixtures fixtures)
         + "<form action=\"/help\" method=\"post\"><label>Your question</label><input type=\"text\" name=\"question\" placeholder=\"Type your question\"><button>Send question</button></form>"
         + "<ul><li>Lost progress: link your account before changing devices.</li><li>Purchases: check your mailbox in the lobby first.</li></ul>");
 
-    private static string Page(string title, string body) =>
+    internal static string Page(string title, string body) =>
         $"<!DOCTYPE html><html><head><meta charset=\"utf-8\"><title>{E(title)}</title></head><body>{body}</body></html>";
 
-    private static string E(string text) => WebUtility.HtmlEncode(text);
+    internal static string E(string text) => WebUtility.HtmlEncode(text);
 
     /// <summary>The form fields of a posted page (application/x-www-form-urlencoded).</summary>
     public static Dictionary<string, string> ReadForm(byte[] body)

@@ -276,6 +276,17 @@ public sealed class IdentityService : IAsyncDisposable
             }
             return;
         }
+        if (DeviceLoginRoutes.IsPage(path))
+        {
+            // The device sign-in page a browser opens (its code stays out of the record).
+            var query = Microsoft.AspNetCore.WebUtilities.QueryHelpers.ParseQuery(request.QueryString.Value).ToDictionary(q => q.Key, q => q.Value.ToString(), StringComparer.Ordinal);
+            var (pageStatus, html) = await DeviceLogin.PageAsync(request.Method, query, IdentityPages.ReadForm(body));
+            Record(request, path, [], null, IdentityAuth.None, null, [], pageStatus, recordQuery: false);
+            context.Response.StatusCode = pageStatus;
+            context.Response.ContentType = "text/html; charset=utf-8";
+            await context.Response.WriteAsync(html, context.RequestAborted);
+            return;
+        }
         if (IdentityPages.IsPage(path))
         {
             // The pages are opened by the in-app page or a browser, without the SDK's headers.

@@ -7,7 +7,7 @@ using static Game.UI.UIPopupTemplates;
 
 namespace Game.Lobby.Garage;
 
-/// <summary>The garage's popups built by code ("UI_Popup/{Name}"): level-up, first new vehicle or driver, stats help, ability information and the gain item stand-in.</summary>
+/// <summary>The garage's popups built by code ("UI_Popup/{Name}"): level-up, first new vehicle or driver, stats help and ability information (the gain item popup is the progression templates').</summary>
 public static class GaragePopupTemplates
 {
     public const string StatsInfoTitleKey = "UI_StatsInfo_Title";

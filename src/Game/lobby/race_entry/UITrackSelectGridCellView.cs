@@ -70,10 +70,8 @@ public sealed class UITrackSelectGridCellView : Component
             cell.SetActive(CachedGroupKey.MiniMapIcon, false);
             if (real && cell.TryGetObject(CachedGroupKey.MiniMapIcon, 0, out var m) && m is Image minimap)
             {
-                // The minimap icon is named by the prefab up to its last "_"; it shows once its sprite has come.
-                var cut = track.PrefabName.LastIndexOf('_');
-                var iconName = cut > 0 ? track.PrefabName[..cut] : track.PrefabName;
-                ResourceManager.LoadSprite(ResourceManager.AtlasType.IconMinimap, iconName, sprite =>
+                // The minimap icon shows once its sprite has come.
+                ResourceManager.LoadSprite(ResourceManager.AtlasType.IconMinimap, ExtensionFunctions.GetTrackMiniMapIconName(track), sprite =>
                 {
                     if (sprite is null || !EngineObject.Exists(minimap)) return;
                     minimap.Sprite = sprite;

@@ -160,23 +160,6 @@ public static class HUDLobbyTemplate
 
     // ---- page views --------------------------------------------------------------------------------------------
 
-    private static readonly (LobbyPageType Type, string Title, bool Back, LobbyPageType[] Pages)[] Views =
-    [
-        (LobbyPageType.LobbyWorld, "Lobby world", false, [LobbyPageType.LobbyMenu, LobbyPageType.Garage, LobbyPageType.Driver]),
-        (LobbyPageType.LobbyMenu, "Menu", true, [LobbyPageType.Garage, LobbyPageType.Driver, LobbyPageType.FriendParty, LobbyPageType.Profile]),
-        (LobbyPageType.WaitingRoom, "Waiting room", false, []),
-        (LobbyPageType.CustomRace, "Custom race room", false, [LobbyPageType.LobbyWorld]),
-    ];
-
-    /// <summary>The button caption of a page.</summary>
-    public static string PageCaption(LobbyPageType type) => type switch
-    {
-        LobbyPageType.LobbyWorld => "World",
-        LobbyPageType.LobbyMenu => "Menu",
-        LobbyPageType.FriendParty => "Friends",
-        _ => type.ToString(),
-    };
-
     /// <summary>Registers the view panels not yet registered.</summary>
     public static void EnsureRegistered()
     {
@@ -190,59 +173,15 @@ public static class HUDLobbyTemplate
         Progression.MissionTemplates.EnsureRegistered();
         Progression.MailTemplates.EnsureRegistered();
         Progression.UIRacePassTemplates.EnsureRegistered();
-        foreach (var view in Views)
-        {
-            var address = BasePage.PAGE_VIEW_GROUP + "/" + string.Format(System.Globalization.CultureInfo.InvariantCulture, BasePage.PAGE_VIEW_NAME_FORMAT, view.Type);
-            if (Assets.HasTemplate(address)) continue;
-            if (view.Type == LobbyPageType.LobbyWorld) Assets.RegisterTemplate(address, UILobbyWorldPageViewTemplate.Build);
-            else if (view.Type == LobbyPageType.LobbyMenu) Assets.RegisterTemplate(address, UILobbyMenuPageViewTemplate.Build);
-            else if (view.Type == LobbyPageType.CustomRace) Assets.RegisterTemplate(address, UICustomRacePageViewTemplate.Build);
-            else if (view.Type == LobbyPageType.WaitingRoom) Assets.RegisterTemplate(address, UIWaitingRoomPageViewTemplate.Build);
-            else Assets.RegisterTemplate(address, () => BuildView(view.Type, view.Title, view.Back, view.Pages));
-        }
+        RegisterView(LobbyPageType.LobbyWorld, UILobbyWorldPageViewTemplate.Build);
+        RegisterView(LobbyPageType.LobbyMenu, UILobbyMenuPageViewTemplate.Build);
+        RegisterView(LobbyPageType.CustomRace, UICustomRacePageViewTemplate.Build);
+        RegisterView(LobbyPageType.WaitingRoom, UIWaitingRoomPageViewTemplate.Build);
     }
 
     private static void RegisterView(LobbyPageType type, Func<SceneObject> build)
     {
         var address = BasePage.PAGE_VIEW_GROUP + "/" + string.Format(System.Globalization.CultureInfo.InvariantCulture, BasePage.PAGE_VIEW_NAME_FORMAT, type);
         if (!Assets.HasTemplate(address)) Assets.RegisterTemplate(address, build);
-    }
-
-    private static SceneObject BuildView(LobbyPageType type, string title, bool back, LobbyPageType[] pages)
-    {
-        var rect = UiFactory.CreateRect(type + "PageView", null, new Vector2(1280f, 720f));
-        var view = rect.SceneObject.AddComponent<LobbyStandInPageView>();
-        view.EnableDeviceEscape = back;
-        var bar = UiFactory.CreateImage("TopBar", rect.Transform, BarColor);
-        bar.RectTransform.Set(new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, 76f));
-        float titleX = 24f;
-        if (back)
-        {
-            var backButton = UiFactory.CreateButton("BackButton", bar.Transform, "< Back", new Vector2(130f, 52f), PageButtonColor);
-            backButton.RectTransform.Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(130f, 52f));
-            view.BackButton = backButton;
-            titleX = 170f;
-        }
-        var titleLabel = UiFactory.CreateLabel("Title", bar.Transform, title, 34f, TextAnchor.MiddleLeft, new Vector2(600f, 60f));
-        titleLabel.RectTransform.Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(titleX, 0f), new Vector2(600f, 60f));
-        view.TitleLabel = titleLabel;
-        var info = UiFactory.CreateLabel("Info", rect.Transform, string.Empty, 22f, TextAnchor.MiddleLeft, new Vector2(760f, 36f));
-        info.RectTransform.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(24f, -92f), new Vector2(760f, 36f));
-        view.InfoLabel = info;
-
-        var column = new List<(string Caption, Color Color, Action Click)>();
-        foreach (var page in pages)
-        {
-            var target = page;
-            column.Add((PageCaption(target), PageButtonColor, () => LobbyNotify.SendNotify(LobbyEvent.EventType.ChangePage, target)));
-        }
-        for (int i = 0; i < column.Count; i++)
-        {
-            var (caption, color, click) = column[i];
-            var button = UiFactory.CreateButton(caption.Replace(' ', '_') + "Button", rect.Transform, caption, new Vector2(260f, 56f), color);
-            button.RectTransform.Set(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-28f, -110f - 72f * i), new Vector2(260f, 56f));
-            button.OnClick.AddListener(click);
-        }
-        return rect.SceneObject;
     }
 }

@@ -91,7 +91,7 @@ public sealed partial class UILobbyMenuPageView : UIBasePageView
     {
         if (Game.PublisherSdk.UI.Surveys.ZunSurveyDataManager.GetLoginSurvey() is not null)
         {
-            Game.PublisherSdk.UI.Surveys.ZunSurveyProcess.CheckLoginSurvey();
+            Game.PublisherSdk.Auth.ZunAuth.CheckLoginSurvey();
             return;
         }
         if (!IsWebAddress(_questionInvestigationURL))

@@ -88,7 +88,8 @@ public sealed class AuthWebSocket
     /// <summary>Posts the closing to the main thread: handlers off, a normal close when open, the socket dropped, the ping loop stopped.</summary>
     public void Close() => ZunSyncContext.RunOnOrvanThread(CloseNow);
 
-    private void CloseNow()
+    /// <summary>Closes at once, as <see cref="Close"/> does in the next frame (main thread; the SDK's disconnection at quit).</summary>
+    internal void CloseNow()
     {
         var socket = ws;
         if (socket is null) return;

@@ -236,10 +236,4 @@ public static partial class ZunAuth
         ZunSDK.ConnectLobby(false);
         RequestSurveys();
     }
-
-    /// <summary>Fetches the player's surveys into the popup survey store.</summary>
-    public static void RequestSurveys()
-    {
-        if (ZunSDK.GetSocialApi() is { } social && Session.IsLoggedIn()) social.GetSurveysByUser(_ => { }, null);
-    }
 }

@@ -1,7 +1,6 @@
-namespace Game.PublisherSdk.Core;
-
-// Inside the namespace: the records here, not the game bridge's stand-in types of the same names one level up.
 using Game.PublisherSdk.Core.Models;
+
+namespace Game.PublisherSdk.Core;
 
 /// <summary>The remote-configuration service: the app-version check, the SDK's remote settings and public configuration entries.</summary>
 public sealed class DcsApi : ZunApi

@@ -134,7 +134,7 @@ public sealed class ZunHttpClient
         var data = new WebRequestData(request.Method, request.Url, headers, request.BodyBytes, redirects);
         var started = Time.RealtimeSinceStartupPrecise;
         ZunLog.LogHttpReq(request);
-        var task = Sender.SendAsync(data, TimeSpan.FromSeconds(timeoutMs / 1000));
+        var task = Sender.SendAsync(data, TimeSpan.FromMilliseconds(timeoutMs));
         if (!task.IsCompleted) yield return task;
         var result = task.IsCompletedSuccessfully
             ? task.Result

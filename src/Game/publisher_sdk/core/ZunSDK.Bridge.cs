@@ -12,8 +12,13 @@ public sealed partial class ZunSDK : IZunSdk
 
     bool IZunSdk.IsInitialized => IsInitialized;
 
+    // Every screen family counts: the phone's, the desktop's and the console's screens, the account choice and pages.
     bool IZunSdk.IsWaitingForPlayer =>
-        Engine.SceneObject.FindObjectOfType<UI.Screens.ZunCommonUI>() is not null || Engine.SceneObject.FindObjectOfType<UI.Screens.ZunWebViewPage>() is not null;
+        Engine.SceneObject.FindObjectOfType<UI.Screens.ZunCommonUI>() is not null
+        || Engine.SceneObject.FindObjectOfType<UI.Screens.ZunCommonPcUI>() is not null
+        || Engine.SceneObject.FindObjectOfType<UI.Screens.ZunConsoleUI>() is not null
+        || Engine.SceneObject.FindObjectOfType<UI.Screens.ZunSelectMainGameUserIdUI>() is not null
+        || Engine.SceneObject.FindObjectOfType<UI.Screens.ZunWebViewPage>() is not null;
 
     void IZunSdk.LoadConfig(Action<ZunConfigSO?> callback) => ZunConfigSO.LoadFromFileAsync(callback);
 

@@ -94,12 +94,17 @@ public sealed partial class ZunSDK
             if (t.Exception is { } e) ZunSyncContext.RunOnOrvanThread(() => onFailure?.Invoke(e.GetBaseException()));
         }, TaskContinuationOptions.OnlyOnFaulted);
 
-    /// <summary>Back to "not initialised": the session, the clients and the host object stay.</summary>
+    /// <summary>
+    /// Back to "not initialised", with the lobby channel disconnected and the auth socket closed at once (the main-thread
+    /// queue calls it as the application quits, when no later frame would run a posted close). The session, the
+    /// clients and the host object stay. Main thread.
+    /// </summary>
     public static void DisconnectSdk()
     {
         ZunLog.Log("DisconnectSdk...");
         Instance._isInitialized = false;
         DisconnectLobby();
+        Instance._authWebSocket?.CloseNow();
     }
 
     /// <summary>Connects the SDK lobby notification channel (a login's completion calls it).</summary>

@@ -60,6 +60,9 @@ public sealed class ZunSyncContext : Component
 
     public override void OnFrame() => Step(Time.DeltaTime);
 
+    /// <summary>The application quits: the SDK disconnects (its lobby channel and auth socket close).</summary>
+    public override void OnApplicationQuit() => ZunSDK.DisconnectSdk();
+
     /// <summary>One frame step of <paramref name="deltaTime"/> seconds.</summary>
     internal void Step(float deltaTime)
     {

@@ -144,8 +144,9 @@ public sealed partial class HUDRace : HUDBase, Track.IRaceHud
     public void InitializeController()
     {
         int option = GameOptionController.GetIntValue(GameOptionController.OptionType.Controller);
-        if (option > 2 && HudCustomizingDataManager.TryGetValue(option - 3, RaceStorage.RaceType, out var set) && set is not null)
+        if (option > 2 && GameOptionController.HudCustomizingValues.TryGetValue(option - 3, RaceStorage.RaceType, out var stored) && stored is not null)
         {
+            var set = stored.ToRaceHudSet();
             CreateController(set.ContorllerType);
             ApplyCustomizingSettings(set);
             return;

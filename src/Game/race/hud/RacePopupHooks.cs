@@ -3,8 +3,10 @@ using Game.Race.Session;
 namespace Game.Race.Hud;
 
 /// <summary>
-/// The popups the race HUD opens: the race result popup and the track preview. Stand-in for the popup manager until
-/// the result screens exist: it keeps which popups are open and the race event each was shown with. Main thread only.
+/// The popups the race HUD opens by name: the race result popup and the track preview. It keeps which of them are
+/// open and the race event each was shown with, and hands every show to <see cref="ShowHandler"/>, which the result
+/// popup's and the track preview's template registrations install to open them through the popup manager. Main
+/// thread only.
 /// </summary>
 public static class RacePopupHooks
 {

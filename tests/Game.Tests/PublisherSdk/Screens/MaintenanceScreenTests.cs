@@ -95,4 +95,59 @@ public sealed class MaintenanceScreenTests : ScreenTest
         Step();
         Assert.False(ZunUtil.FindChildWithName(Show(Window("NONE", url: ""), null).CurrentLayout, "Link")?.ActiveSelf ?? true);
     }
+
+    private static readonly string[] Lines = ["Title", "StartDate", "EndDate", "RemainTime", "Description"];
+
+    [Theory]
+    [InlineData("SYSTEM", true)]
+    [InlineData("MANUAL", true)]
+    [InlineData("NONE", true)]
+    [InlineData("SYSTEM", false)]
+    public void The_desktop_notice_shows_every_line_as_the_phones_does_with_its_details_link_PcLink(string type, bool remaining)
+    {
+        var phone = Show(Window(type, remaining));
+        var expected = Lines.Select(n => (n, Line(phone, n).SceneObject.ActiveSelf, Line(phone, n).Text)).ToList();
+        EngineObject.Destroy(phone.SceneObject);
+        Step();
+
+        PlatformUtil.SetProfile(PlatformProfile.Desktop);
+        ZunUI.ShowMaintenance(Window(type, remaining), null);
+        Step();
+        Assert.Null(SceneObject.FindObjectOfType<ZunMaintenanceUI>());
+        var pc = Screen<ZunPcMaintenanceUI>();
+        Assert.Equal(expected, Lines.Select(n =>
+        {
+            var label = ZunUtil.FindChildWithName<Label>(pc.CurrentLayout, n)!;
+            return (n, label.SceneObject.ActiveSelf, label.Text);
+        }).ToList());
+        Assert.Null(ZunUtil.FindChildWithName(pc.CurrentLayout, "Link"));
+        Assert.True(ZunUtil.FindChildWithName(pc.CurrentLayout, ZunPcMaintenanceUI.LinkName)!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_desktop_notice_confirms_once_through_the_queue_and_a_rotation_only_swaps_its_layouts()
+    {
+        PlatformUtil.SetProfile(PlatformProfile.Desktop);
+        Time.Provider = new FixedClock(DateTimeOffset.UtcNow, TimeZoneInfo.Utc);
+        int confirms = 0;
+        ZunUI.ShowMaintenance(Window("SYSTEM"), o => { confirms++; Assert.Same(Screen<ZunPcMaintenanceUI>().SceneObject, o); });
+        Step(2); // made, then its first frame
+        var pc = Screen<ZunPcMaintenanceUI>();
+        var landscape = pc.CurrentLayout!;
+        ZunUtil.FindChildWithName<Button>(landscape, ZunPcMaintenanceUI.LinkName)!.Click();
+        Assert.Equal(["http://127.0.0.1:7060/help"], Devices.UrlOpener.Opened);
+        var confirm = ZunUtil.FindChildWithName<Button>(landscape, "Confirm")!;
+        Assert.True(confirm.Click());
+        Assert.False(confirm.Click()); // the clicked button waits a second
+        Assert.Equal(0, confirms);
+        Step();
+        Assert.Equal(1, confirms);
+
+        Portrait();
+        Step();
+        Assert.Same(pc.portraitLayout, pc.CurrentLayout);
+        Assert.True(pc.portraitLayout!.ActiveSelf);
+        Assert.False(landscape.ActiveSelf);
+        Assert.Equal(string.Empty, ZunUtil.FindChildWithName<Label>(pc.CurrentLayout, "Title")!.Text);
+    }
 }

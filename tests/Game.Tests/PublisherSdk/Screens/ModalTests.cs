@@ -87,4 +87,33 @@ public sealed class ModalTests : ScreenTest
         ButtonOf(bare, "HorizontalButtons", "Confirm").Click();
         Assert.True(bare.IsAlive);
     }
+
+    [Fact]
+    public void A_pad_walks_the_dialogs_buttons_and_a_presses_the_selected_one()
+    {
+        ZunSDK.SetInputController(InputControllerType.XboxController);
+        _input.ConnectGamepad();
+        var answers = new List<string>();
+        var modal = Open(new ZunModalData.Builder().SetTitle("T").SetPositiveButtonText("Yes").SetPositiveAction(_ => answers.Add("yes"))
+            .SetNegativeButtonText("No").SetNegativeAction(_ => answers.Add("no")).Build());
+        Step(2); // its first frame, then the navigation set-up at the end of a frame
+        var events = UiSystem.Current.Events;
+        var confirm = ButtonOf(modal, "HorizontalButtons", "Confirm");
+        var cancel = ButtonOf(modal, "HorizontalButtons", "Cancel");
+        Assert.Same(confirm.SceneObject, events.CurrentSelected);
+        Assert.Same(cancel, confirm.Navigation.Left);
+
+        _input.TapGamepad(GamepadButton.DpadLeft);
+        Step();
+        Assert.Same(cancel.SceneObject, events.CurrentSelected);
+        _input.SetGamepadAxis(GamepadAxis.LeftX, 0.9f); // one step per push
+        Step(3);
+        Assert.Same(confirm.SceneObject, events.CurrentSelected);
+        _input.SetGamepadAxis(GamepadAxis.LeftX, 0f);
+        _input.TapGamepad(GamepadButton.DpadLeft);
+        Step();
+        _input.TapGamepad(GamepadButton.South);
+        Step();
+        Assert.Equal(["no"], answers);
+    }
 }

@@ -6,7 +6,7 @@ using Game.PublisherSdk.UI.Screens;
 
 namespace Game.Tests.PublisherSdk.Screens;
 
-/// <summary>The small widgets of the SDK's screens: the device id copier, the growing list box, the spinner and the safe area fit.</summary>
+/// <summary>The small widgets of the SDK's screens: the device id copier, the growing list box, the spinner, the safe area fit, the click blocker and the caption-sized button.</summary>
 [Collection(EngineCollection.Name)]
 public sealed class ScreenWidgetTests : ScreenTest
 {
@@ -83,5 +83,72 @@ public sealed class ScreenWidgetTests : ScreenTest
         Camera.ResetSafeArea();
         Step();
         Assert.Equal(new Vector2(0.05f, 0f), rect.AnchorMin);
+    }
+
+    [Fact]
+    public void A_clicked_button_alone_takes_no_click_for_a_second_keeps_its_look_and_survives_a_rebind()
+    {
+        var root = UiFactory.CreateCanvas("Screen", 0);
+        var first = UiFactory.CreateButton("First", root.Transform, "one");
+        var second = UiFactory.CreateButton("Second", root.Transform, "two");
+        second.SceneObject.SetActive(false); // gathered too
+        var blocker = root.SceneObject.AddComponent<ButtonClickController>();
+        var clicks = new List<string>();
+        first.OnClick.AddListener(() => clicks.Add("first"));
+        second.OnClick.AddListener(() => clicks.Add("second"));
+        Step();
+        Assert.Equal(2, blocker.buttons.Count);
+        second.SceneObject.SetActive(true);
+        var tint = ((Image)first.TargetGraphic!).StateTint;
+
+        Assert.True(first.Click());
+        Assert.False(first.Click());
+        Assert.True(second.Click());
+        Assert.Equal(["first", "second"], clicks);
+        Assert.Equal((false, SelectionTransition.None, tint), (first.Interactable, first.Transition, ((Image)first.TargetGraphic!).StateTint));
+
+        // A screen that rebinds its buttons meanwhile keeps the block.
+        first.OnClick.RemoveAllListeners();
+        first.OnClick.AddListener(() => clicks.Add("first again"));
+        Step(1, 0.9f);
+        Assert.False(first.Click());
+        Step(1, 0.15f);
+        Assert.Equal((true, SelectionTransition.ColorTint), (first.Interactable, first.Transition));
+        Assert.True(first.Click());
+        Assert.Equal(["first", "second", "first again"], clicks);
+        Assert.False(first.Click());
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f, 1f, 1f)]          // no bounds: the caption's size plus the padding
+    [InlineData(400f, 80f, 0f, 0f, 400f, 80f)]    // raised to the least size
+    [InlineData(0f, 0f, 50f, 20f, 50f, 20f)]      // lowered to the largest
+    [InlineData(400f, 0f, 300f, 0f, 300f, 1f)]    // the largest wins over the least
+    public void A_caption_sized_button_takes_the_captions_size_with_padding_within_its_bounds(float minW, float minH, float maxW, float maxH, float w, float h)
+    {
+        var root = UiFactory.CreateCanvas("Screen", 0);
+        var button = UiFactory.CreateButton("Fit", root.Transform, "Take part", new Vector2(10f, 10f));
+        var caption = button.SceneObject.GetComponentInChildren<Label>(true)!;
+        var fit = button.SceneObject.AddComponent<ZunPreferredSizeButton>();
+        (fit.Left, fit.Right, fit.Top, fit.Bottom) = (10, 14, 3, 5);
+        (fit.MinWidth, fit.MinHeight, fit.MaxWidth, fit.MaxHeight) = (minW, minH, maxW, maxH);
+        float naturalW = caption.PreferredWidth + 24f;
+        Step();
+        float naturalH = caption.PreferredHeight + 8f;
+        Assert.True(naturalW > 60f && naturalH > 10f && naturalH < 80f);
+        Assert.Equal(w == 1f ? naturalW : w, button.RectTransform.Rect.Width, 2);
+        Assert.Equal(h == 1f ? naturalH : h, button.RectTransform.Rect.Height, 2);
+    }
+
+    [Fact]
+    public void A_caption_sized_button_without_a_caption_keeps_its_size_and_says_so()
+    {
+        ZunSDK.GetConfig().EnableDebugLog = true;
+        var rect = UiFactory.CreateImage("NoCaption", UiFactory.CreateCanvas("Screen", 0).Transform, Color.White, new Vector2(70f, 30f));
+        rect.SceneObject.AddComponent<Button>();
+        rect.SceneObject.AddComponent<ZunPreferredSizeButton>().MinWidth = 200f;
+        Step();
+        Assert.Equal(70f, rect.RectTransform.Rect.Width);
+        Assert.Contains(Logs.Entries, e => e.Text.Contains("buttonText is null", StringComparison.Ordinal));
     }
 }

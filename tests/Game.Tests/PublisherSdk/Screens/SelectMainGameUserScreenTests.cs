@@ -103,4 +103,19 @@ public sealed class SelectMainGameUserScreenTests : ScreenTest
         Tap(Key.Escape);
         Assert.Equal(1, _cancels);
     }
+
+    [Fact]
+    public void The_selected_row_is_kept_in_sight_in_the_list()
+    {
+        var ui = Show();
+        var content = ui.scrollRect!.Content!;
+        var before = content.AnchoredPosition.Y;
+        UiSystem.Current.Events.SetSelectedGameObject(ui.Rows[1].SceneObject);
+        Step();
+        Span<System.Numerics.Vector3> row = stackalloc System.Numerics.Vector3[4], view = stackalloc System.Numerics.Vector3[4];
+        ui.Rows[1].RectTransform.GetWorldCorners(row);
+        (ui.scrollRect.Viewport ?? ui.scrollRect.RectTransform).GetWorldCorners(view);
+        Assert.True(content.AnchoredPosition.Y > before, "the list did not scroll");
+        Assert.InRange(row[0].Y, view[0].Y - 0.02f, view[1].Y);
+    }
 }

@@ -1,4 +1,5 @@
 using Engine;
+using Game.PublisherSdk.Auth;
 using Game.PublisherSdk.Core;
 using Game.PublisherSdk.Core.Models;
 using Game.PublisherSdk.UI.Screens;
@@ -26,7 +27,7 @@ public sealed class SurveyTests : ScreenTest
         LogIn();
         Answer(("/surveys/first/do-not-show-again", 500, "{}"), ("/surveys", 200, Surveys));
         ZunSDK.GetHttpClient().SetRetryParameters(0, 0, 0);
-        ZunSurveyProcess.RequestSurveys();
+        ZunAuth.RequestSurveys();
         Until(() => SceneObject.FindObjectOfType<ZunSurveyUI>() is not null);
         Step();
     }
@@ -46,6 +47,31 @@ public sealed class SurveyTests : ScreenTest
         Assert.Equal(3f, Toast.ToastMessage.AnimSec);
         var bg = ZunUtil.FindChildWithName<RectTransform>(Toast.CurrentLayout, "Background")!;
         Assert.Equal(new System.Numerics.Vector2(0.5f, 0.5f), bg.AnchorMin);
+    }
+
+    [Fact]
+    public void On_a_desktop_the_login_survey_is_the_desktop_notice_with_its_texts_and_buttons()
+    {
+        PlatformUtil.SetProfile(PlatformProfile.Desktop);
+        UseSdkTexts();
+        LogIn();
+        Answer(("/surveys", 200, Surveys));
+        ZunAuth.RequestSurveys();
+        Until(() => SceneObject.FindObjectOfType<ZunPcSurveyUI>() is not null);
+        Step(2);
+        Assert.Null(SceneObject.FindObjectOfType<ZunSurveyUI>());
+        var pc = Screen<ZunPcSurveyUI>();
+        string Text(string name) => ZunUtil.FindChildWithName(pc.SceneObject, name)!.GetComponentInChildren<Label>(true)!.Text;
+        Assert.Equal(("How is the racing?", "Two minutes, one reward.", "Take part", "Don't show again", "Close"),
+            (Text("TitleText"), Text("MessageText"), Text("ParticipateText"), Text("DoNotShowAgainButton"), Text("CloseButton")));
+        var bg = ZunUtil.FindChildWithName<RectTransform>(pc.SceneObject, "Background")!;
+        Assert.Equal(new System.Numerics.Vector2(0.5f, 0.5f), bg.AnchorMin);
+        Assert.True(pc.SceneObject.GetComponent<CanvasGroup>()!.Alpha > 0f);
+
+        ZunUtil.FindChildWithName<Button>(pc.SceneObject, "Participate")!.Click();
+        Step();
+        Assert.Equal(["http://127.0.0.1:7060/survey/first"], Devices.UrlOpener.Opened);
+        Assert.Null(SceneObject.FindObjectOfType<ZunPcSurveyUI>());
     }
 
     [Fact]
@@ -75,7 +101,7 @@ public sealed class SurveyTests : ScreenTest
     public void Without_a_login_nothing_is_fetched_and_the_buttons_only_close()
     {
         UseSdkTexts();
-        ZunSurveyProcess.RequestSurveys();
+        ZunAuth.RequestSurveys();
         Step(3);
         Assert.Null(SceneObject.FindObjectOfType<ZunSurveyUI>());
         Assert.DoesNotContain(Sender.Sent, s => s.Request.Url.Contains("/surveys", StringComparison.Ordinal));
@@ -83,7 +109,7 @@ public sealed class SurveyTests : ScreenTest
         ZunSurveyDataManager.Initialize([new PopupSurvey { Id = "s", Url = "http://127.0.0.1/s", DefaultLanguage = "en",
             Messages = new() { ["en"] = new LangInfo { Title = "T", Description = "D" } },
             PopupCondition = new PopupCondition { Position = "BOTTOM", Duration = 0, Conditions = [new Condition { Type = "LOGIN" }] } }]);
-        ZunSurveyProcess.CheckLoginSurvey();
+        ZunAuth.CheckLoginSurvey();
         Step(2);
         ZunUtil.FindChildWithName<Button>(Toast.CurrentLayout, "Participate")!.Click();
         Step();

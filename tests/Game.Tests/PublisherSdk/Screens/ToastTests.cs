@@ -46,6 +46,20 @@ public sealed class ToastTests : ScreenTest
     }
 
     [Fact]
+    public void A_toast_shown_as_the_scene_changes_lives_on_in_the_next_scene()
+    {
+        ZunUI.ShowToast("before", null, ZunToastPosition.TOP, 2f);
+        ZunUI.ShowToast("after", null, ZunToastPosition.TOP, 2f);
+        Step(1, Tick);
+        SceneSystem.Register("Next", _ => { });
+        SceneSystem.Load("Next");
+        Step(1, Tick);
+        Assert.Equal(["before"], Toasts.Select(t => t.ToastMessage!.Message));
+        Step(32, Tick);
+        Assert.Equal(["after"], Toasts.Select(t => t.ToastMessage!.Message));
+    }
+
+    [Fact]
     public void A_toast_fades_in_holds_and_fades_out_and_hides_an_empty_second_line()
     {
         ZunUI.ShowToast("m", string.Empty, ZunToastPosition.BOTTOM, 1f);

@@ -39,3 +39,9 @@ public interface IZunPcLegalUI
     void SetPolicies(OrderedDictionary<string, ZunLegalModel> policies, Action<ZunLegalModel>? onViewDetail);
     void SetSubmitDelegate(Action<SceneObject?, bool, OrderedDictionary<string, ZunLegalModel>?>? onSubmit);
 }
+
+public interface IZunPcMaintenanceUI
+{
+    void SetMaintenanceData(Maintenance maintenance);
+    void SetOnClickConfirmListener(Action<SceneObject>? action);
+}

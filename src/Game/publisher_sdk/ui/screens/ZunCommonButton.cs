@@ -4,7 +4,8 @@ namespace Game.PublisherSdk.UI.Screens;
 
 /// <summary>
 /// Colours a button's text by its visual state: normal in Normal and Selected, hovered in Highlighted and Pressed,
-/// disabled in Disabled (the "IconImage" child, when there is one, also takes the disabled icon colour then).
+/// disabled in Disabled (the "IconImage" child, when there is one, also takes the disabled icon colour then). A
+/// button without a state transition keeps its colours.
 /// </summary>
 public sealed class ZunCommonButton : Component
 {
@@ -25,7 +26,7 @@ public sealed class ZunCommonButton : Component
 
     private void Apply()
     {
-        if (Button is not { } button) return;
+        if (Button is not { } button || button.Transition == SelectionTransition.None) return;
         var state = button.CurrentSelectionState;
         if (state == _shown) return;
         _shown = state;

@@ -9,7 +9,8 @@ namespace Game.PublisherSdk.UI.Screens;
 /// costs one set-up, run at the end of the frame), every interactable control below it gets explicit up, down, left and
 /// right neighbours (the closest in a 72.5-degree cone each side, distance across the direction weighing twice), and
 /// the first control is selected unless the selection is one of them already. "Cancel" (Escape, the pad's B) clicks
-/// <see cref="cancelButton"/> and fires <see cref="onCancel"/>.
+/// <see cref="cancelButton"/> and fires <see cref="onCancel"/>. With a pad connected, the d-pad and the left stick (one
+/// step per push) move the selection along those links, with the focus frame shown, and A presses the selected control.
 /// </summary>
 public sealed class ZunGamepadUIController : Component
 {
@@ -43,7 +44,38 @@ public sealed class ZunGamepadUIController : Component
             cancelButton?.OnClick.Invoke();
             onCancel?.Invoke();
         }
+        DrivePad();
     }
+
+    /// <summary>How far the left stick must be pushed for one step.</summary>
+    public const float StickStep = 0.5f;
+
+    private Vector2 _lastStick;
+
+    // The pad walks the links this controller wrote and presses the selected control, as the arrows and Enter do.
+    private void DrivePad()
+    {
+        if (!Input.IsGamepadConnected) return;
+        var stick = new Vector2(Input.GetGamepadAxis(GamepadAxis.LeftX), Input.GetGamepadAxis(GamepadAxis.LeftY));
+        int dx = Input.GetGamepadButtonDown(GamepadButton.DpadRight) || Crossed(stick.X, _lastStick.X) > 0 ? 1
+            : Input.GetGamepadButtonDown(GamepadButton.DpadLeft) || Crossed(stick.X, _lastStick.X) < 0 ? -1 : 0;
+        int dy = Input.GetGamepadButtonDown(GamepadButton.DpadUp) || Crossed(stick.Y, _lastStick.Y) > 0 ? 1
+            : Input.GetGamepadButtonDown(GamepadButton.DpadDown) || Crossed(stick.Y, _lastStick.Y) < 0 ? -1 : 0;
+        _lastStick = stick;
+        var events = UiSystem.Current.Events;
+        if (events.CurrentSelected?.GetComponent<Selectable>() is not { } selected || !selectables.Contains(selected)) return;
+        if (Input.GetGamepadButtonDown(GamepadButton.South))
+        {
+            KeyboardNavigator.Press(selected);
+            return;
+        }
+        if ((dx != 0 || dy != 0) && selected.Navigation.Toward(dx, dy) is { IsAlive: true } next && next.IsInteractable())
+            events.Navigator.Focus(events, next);
+    }
+
+    // +1 or -1 in the frame the axis passes the step threshold that way, else 0.
+    private static int Crossed(float now, float before) =>
+        now > StickStep && before <= StickStep ? 1 : now < -StickStep && before >= -StickStep ? -1 : 0;
 
     /// <summary>Replaces the pending set-up by one at the end of this frame (none while the object is inactive).</summary>
     public void Schedule()

@@ -41,24 +41,38 @@ public sealed class ZunMaintenanceUI : ZunCommonUI, IZunMaintenanceUI
 
     private void BindingMaintenanceData()
     {
-        if (_maintenance is not { } m) return;
-        if (Find<Label>("Title") is { } title) title.Text = m.Title ?? string.Empty;
+        if (_maintenance is { } m) Fill(CurrentLayout, m, LinkName);
+    }
+
+    private void BindingCloseAction() => BindConfirm(CurrentLayout, SceneObject, () => _onConfirm);
+
+    /// <summary>The name of the details button in the phone's layouts.</summary>
+    public const string LinkName = "Link";
+
+    /// <summary>
+    /// Fills <paramref name="layout"/>: title, the start and end lines of the display type, the time left, the details
+    /// button named <paramref name="linkName"/> (hidden without an address; its click tells telemetry and opens the page
+    /// in the system browser) and the description.
+    /// </summary>
+    internal static void Fill(SceneObject? layout, Maintenance m, string linkName)
+    {
+        if (Core.ZunUtil.FindChildWithName<Label>(layout, "Title") is { } title) title.Text = m.Title ?? string.Empty;
         var (start, end) = Period(m);
-        if (Find<Label>("StartDate") is { } startText)
+        if (Core.ZunUtil.FindChildWithName<Label>(layout, "StartDate") is { } startText)
         {
             bool show = !string.IsNullOrEmpty(start);
             startText.SceneObject.SetActive(show);
             if (show) startText.Text = Text(LocalizationKey.MaintenanceStart) + " : " + FormatTime(start!);
         }
-        if (Find<Label>("EndDate") is { } endText)
+        if (Core.ZunUtil.FindChildWithName<Label>(layout, "EndDate") is { } endText)
             endText.Text = Text(LocalizationKey.MaintenanceEnd) + " : " + (string.IsNullOrEmpty(end) ? Text(LocalizationKey.MaintenanceUndecided) : FormatTime(end));
-        if (Find<Label>("RemainTime") is { } remain)
+        if (Core.ZunUtil.FindChildWithName<Label>(layout, "RemainTime") is { } remain)
         {
             var seconds = m.ShowRemainingTime && m.DisplayPeriodType is TypeSystem or TypeManual ? RemainingSeconds(end, m.CurrentTime) : null;
             remain.SceneObject.SetActive(seconds is not null);
             if (seconds is { } s) remain.Text = ConvertSecondsToRemainTime(s);
         }
-        if (Find<Button>("Link") is { } link)
+        if (Core.ZunUtil.FindChildWithName<Button>(layout, linkName) is { } link)
         {
             bool show = !string.IsNullOrEmpty(m.ExternalUrl);
             link.SceneObject.SetActive(show);
@@ -73,14 +87,15 @@ public sealed class ZunMaintenanceUI : ZunCommonUI, IZunMaintenanceUI
                 });
             }
         }
-        if (Find<Label>("Description") is { } description) description.Text = m.Detail ?? string.Empty;
+        if (Core.ZunUtil.FindChildWithName<Label>(layout, "Description") is { } description) description.Text = m.Detail ?? string.Empty;
     }
 
-    private void BindingCloseAction()
+    /// <summary>Binds the "Confirm" button of <paramref name="layout"/>: a click queues the confirm callback on the main-thread queue.</summary>
+    internal static void BindConfirm(SceneObject? layout, SceneObject screen, Func<Action<SceneObject>?> onConfirm)
     {
-        if (Find<Button>("Confirm") is not { } confirm) return;
+        if (Core.ZunUtil.FindChildWithName<Button>(layout, "Confirm") is not { } confirm) return;
         confirm.OnClick.RemoveAllListeners();
-        confirm.OnClick.AddListener(() => ZunSyncContext.RunOnOrvanThread(() => _onConfirm?.Invoke(SceneObject)));
+        confirm.OnClick.AddListener(() => ZunSyncContext.RunOnOrvanThread(() => onConfirm()?.Invoke(screen)));
     }
 
     /// <summary>The start and end shown for the window's display type (none for "NONE" and any other).</summary>

@@ -65,6 +65,7 @@ public static partial class ZunScreenTemplates
         Dim(canvas.Transform).Color = new Color(0.03f, 0.04f, 0.06f, 0.92f);
         var body = Panel("Body", canvas.Transform, size).Transform;
         var screen = canvas.SceneObject.AddComponent<T>();
+        canvas.SceneObject.AddComponent<ButtonClickController>();
         return (screen, body);
     }
 
@@ -114,7 +115,13 @@ public static partial class ZunScreenTemplates
         ui.qrImage = Qr(body, ZunPcLoginUI.QrSize * 1.6f, new Vector2(-250f, -10f));
         ui.subDescription = Para("subDescription", body, 19f, new Vector2(440f, 150f), new Vector2(140f, 40f), TextAnchor.UpperLeft, SubTextColor);
         ui.linkButton = Btn("linkButton", body, null, new Vector2(440f, 36f), new Vector2(140f, -60f), new Color(0f, 0f, 0f, 0f), 18f);
+        // Left-pinned, as wide as the address it shows (at most the column).
+        ui.linkButton.RectTransform.Pivot = new Vector2(0f, 0.5f);
+        ui.linkButton.RectTransform.AnchoredPosition = new Vector2(-80f, -60f);
+        var fit = ui.linkButton.SceneObject.AddComponent<ZunPreferredSizeButton>();
+        (fit.Left, fit.Right, fit.MinHeight, fit.MaxWidth) = (6, 6, 36f, 440f);
         ui.linkText = ui.linkButton.SceneObject.GetComponentInChildren<Label>(true)!;
+        ui.linkText.Alignment = TextAnchor.MiddleLeft;
         ui.linkText.Color = new Color(0.55f, 0.75f, 1f, 1f);
         (ui.remainTimeTitle, ui.remainTime) = Countdown(body, new Vector2(140f, -110f));
         ui.loginButton = Btn("loginButton", body, null, new Vector2(420f, 56f), new Vector2(0f, -top + 52f));

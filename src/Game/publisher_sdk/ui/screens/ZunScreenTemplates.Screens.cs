@@ -26,9 +26,8 @@ public static partial class ZunScreenTemplates
         Register(ZunUI.ZunPrefabs[UIType.MobileLegal].PrefabPath, BuildLegal);
         Register(ZunLegalUI.PortraitRowPath, () => BuildPolicyRow(true));
         Register(ZunLegalUI.LandscapeRowPath, () => BuildPolicyRow(false));
-        // The desktop survey toast is not built yet: its address shows the phone's.
         Register(ZunUI.ZunPrefabs[UIType.Survey].PrefabPath, BuildSurvey);
-        Register(ZunUI.ZunPrefabs[UIType.PcSurvey].PrefabPath, BuildSurvey);
+        Register(ZunUI.ZunPrefabs[UIType.PcSurvey].PrefabPath, BuildPcSurvey);
         Register(ZunUI.ZunPrefabs[UIType.SelectMainGameUserId].PrefabPath, BuildSelectMainGameUserId);
         Register(ZunUI.ZunPrefabs[UIType.MobileGPGSPopup].PrefabPath, BuildGpgPopup);
         Register(ZunSelectMainGameUserIdUI.ItemPath, BuildSelectMainGameUserIdItem);
@@ -83,6 +82,8 @@ public static partial class ZunScreenTemplates
         var select = Btn("SelectButton", body, LocalizationKey.GeneralConfirm, new Vector2(w, 56f), new Vector2(w / 2f + 10f, -top + 50f));
         select.Colors = new ColorBlock(Color.White, new Color(1.1f, 1.1f, 1.1f, 1f), new Color(0.8f, 0.8f, 0.8f, 1f), Color.White, new Color(0.45f, 0.45f, 0.5f, 1f));
         var ui = canvas.SceneObject.AddComponent<ZunSelectMainGameUserIdUI>();
+        // The selected row (reached by the arrows or a pad) stays in sight in the list.
+        canvas.SceneObject.AddComponent<ZunGamepadUIScroller>();
         ui.selectButton = select;
         ui.cancelButton = cancel;
         ui.setMainToggle = toggle;
@@ -234,5 +235,45 @@ public static partial class ZunScreenTemplates
         });
         screen.SceneObject.AddComponent<CanvasGroup>().Alpha = 0f;
         return screen.SceneObject;
+    }
+
+    /// <summary>
+    /// The desktop survey notice: one card ("Background") with an accent edge, the title and description left-aligned
+    /// and the three buttons at its foot on the right, each as wide as its caption.
+    /// </summary>
+    private static SceneObject BuildPcSurvey()
+    {
+        var canvas = UiFactory.CreateCanvas("ZunPcSurveyUI", ToastSortingOrder, new Vector2(1280f, 720f), 0.5f);
+        canvas.SceneObject.AddComponent<GraphicRaycaster>();
+        canvas.SceneObject.AddComponent<CanvasGroup>().Alpha = 0f;
+        var size = new Vector2(640f, 176f);
+        var bg = UiFactory.CreateImage("Background", canvas.Transform, ToastColor, size);
+        bg.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f), Vector2.Zero, size);
+        var edge = UiFactory.CreateImage("Accent", bg.Transform, PrimaryColor);
+        edge.RaycastTarget = false;
+        edge.RectTransform.Set(Vector2.Zero, new Vector2(0f, 1f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(6f, 0f));
+        float top = size.Y / 2f, w = size.X - 56f;
+        Text("TitleText", bg.Transform, string.Empty, 23f, new Vector2(w, 34f), new Vector2(6f, top - 32f), TextAnchor.MiddleLeft);
+        Text("MessageText", bg.Transform, string.Empty, 18f, new Vector2(w, 48f), new Vector2(6f, top - 80f), TextAnchor.UpperLeft, SubTextColor);
+        var row = UiFactory.CreateRect("Buttons", bg.Transform);
+        row.Set(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(-40f, 42f));
+        var layout = row.SceneObject.AddComponent<HorizontalLayoutGroup>();
+        layout.Spacing = 12f;
+        layout.ChildAlignment = TextAnchor.MiddleRight;
+        var ui = canvas.SceneObject.AddComponent<ZunPcSurveyUI>();
+        canvas.SceneObject.AddComponent<ButtonClickController>();
+        Button Choice(string name, Color color, Action<ZunPcSurveyUI> click)
+        {
+            var button = Btn(name, row.Transform, null, new Vector2(120f, 40f), Vector2.Zero, color, 17f);
+            var fit = button.SceneObject.AddComponent<ZunPreferredSizeButton>();
+            (fit.Left, fit.Right, fit.Top, fit.Bottom, fit.MinWidth, fit.MinHeight, fit.MaxWidth) = (22, 22, 8, 8, 96f, 40f, 240f);
+            button.OnClick.AddPersistentListener(() => click(ui));
+            return button;
+        }
+        var take = Choice("Participate", PrimaryColor, u => u.OnParticipate());
+        take.SceneObject.GetComponentInChildren<Label>(true)!.SceneObject.Name = "ParticipateText";
+        Choice("DoNotShowAgainButton", SecondaryColor, u => u.OnDoNotShowAgame());
+        Choice("CloseButton", SecondaryColor, u => u.OnClose());
+        return canvas.SceneObject;
     }
 }

@@ -8,20 +8,24 @@ namespace Game.PublisherSdk.UI.Screens;
 /// The SDK's screen templates, built by code and registered at their addresses under "ZunCommonUI/": each screen root is
 /// a canvas (scaled so that 1280×720 and 720×1280 both draw at one unit a pixel) with its screen component and two
 /// layout roots, "Portrait" and "Landscape", each a canvas of its own sorting order holding the named children the
-/// screen looks up. Captions are SDK text keys put in by <see cref="ZunTranslator"/>. A template already registered at
-/// an address (by the game or a test) is left as it is.
+/// screen looks up. Captions are SDK text keys put in by <see cref="ZunTranslator"/>; a clicked button of a screen
+/// takes no second click for a second (<see cref="ButtonClickController"/>). A template already registered at an
+/// address (by the game or a test) is left as it is.
 /// </summary>
 public static partial class ZunScreenTemplates
 {
     /// <summary>Sorting order of the SDK's full screens (above the game's popups); dialogs draw at their priority, toasts above all.</summary>
     public const int ScreenSortingOrder = 150;
-    public const int ToastSortingOrder = 600;
+
+    /// <summary>Toasts draw above all of the game too, its loading screen among it: a notice shown as a scene ends is read through the loading.</summary>
+    public const int ToastSortingOrder = 950;
 
     public static readonly Color PanelColor = new(0.12f, 0.14f, 0.2f, 1f);
     public static readonly Color DimColor = new(0f, 0f, 0f, 0.55f);
     public static readonly Color PrimaryColor = new(0.2f, 0.45f, 0.85f, 1f);
     public static readonly Color SecondaryColor = new(0.3f, 0.32f, 0.38f, 1f);
-    public static readonly Color ToastColor = new(0.08f, 0.08f, 0.1f, 0.92f);
+    /// <summary>The notices' card: opaque, as they often stand over text that must not show through them.</summary>
+    public static readonly Color ToastColor = new(0.08f, 0.08f, 0.1f, 1f);
     public static readonly Color TextColor = new(0.95f, 0.95f, 0.97f, 1f);
     public static readonly Color SubTextColor = new(0.75f, 0.78f, 0.85f, 1f);
 
@@ -74,6 +78,7 @@ public static partial class ZunScreenTemplates
         layout(portrait.Transform, true);
         layout(landscape.Transform, false);
         var screen = canvas.SceneObject.AddComponent<T>();
+        canvas.SceneObject.AddComponent<ButtonClickController>();
         screen.portraitLayout = portrait.SceneObject;
         screen.landscapeLayout = landscape.SceneObject;
         // Only the layout of the aspect shows from the start.
@@ -149,12 +154,15 @@ public static partial class ZunScreenTemplates
         Text("Title", body, string.Empty, 30f, new Vector2(size.X - 60f, 44f), new Vector2(0f, top - 50f));
         Text("Message", body, string.Empty, 22f, new Vector2(size.X - 70f, portrait ? 220f : 170f), new Vector2(0f, portrait ? 60f : 20f), color: SubTextColor);
         var vertical = UiFactory.CreateRect("VerticalButtons", body, new Vector2(size.X - 80f, 140f), new Vector2(0f, -top + 100f)).Transform;
-        Btn("Confirm", vertical, null, new Vector2(size.X - 120f, 56f), new Vector2(0f, 34f));
+        var upper = Btn("Confirm", vertical, null, new Vector2(size.X - 120f, 56f), new Vector2(0f, 34f));
         Btn("Cancel", vertical, null, new Vector2(size.X - 120f, 56f), new Vector2(0f, -34f), SecondaryColor);
         var horizontal = UiFactory.CreateRect("HorizontalButtons", body, new Vector2(size.X - 80f, 70f), new Vector2(0f, -top + 60f)).Transform;
         float w = (size.X - 120f) / 2f;
         Btn("Cancel", horizontal, null, new Vector2(w, 56f), new Vector2(-w / 2f - 10f, 0f), SecondaryColor);
-        Btn("Confirm", horizontal, null, new Vector2(w, 56f), new Vector2(w / 2f + 10f, 0f));
+        var right = Btn("Confirm", horizontal, null, new Vector2(w, 56f), new Vector2(w / 2f + 10f, 0f));
+        // A pad walks the shown group's buttons (the back key is the dialog's own).
+        vertical.SceneObject.AddComponent<ZunGamepadUIController>().firstSelected = upper;
+        horizontal.SceneObject.AddComponent<ZunGamepadUIController>().firstSelected = right;
     }).SceneObject;
 
     // ---- toast ---------------------------------------------------------------------------------------------------

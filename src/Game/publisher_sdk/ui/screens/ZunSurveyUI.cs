@@ -1,124 +1,50 @@
-using System.Numerics;
 using Engine;
-using Game.PublisherSdk.Core;
-using Game.PublisherSdk.UI.Localization;
-using Game.PublisherSdk.UI.Surveys;
 
 namespace Game.PublisherSdk.UI.Screens;
 
 /// <summary>
-/// The survey notice: the survey's title and description with take part, do not show again and close. It fades like
-/// a toast and is placed every frame at the top, middle or bottom of the safe area with a 50-unit margin. Without a
-/// login the buttons only close it; do not show again closes when the service answers, with success or an error.
+/// The phone's survey notice: the survey's title and description with take part, do not show again and close, in the
+/// layout of the screen's aspect (filled again after a rotation). It fades like a toast and is placed every frame.
 /// </summary>
 public sealed class ZunSurveyUI : ZunCommonUI, IZunToastUI
 {
-    public const string ExposedEvent = "survey_inapp_exposed";
-    public const string CloseEvent = "survey_inapp_close_clicked";
-    public const string ParticipateEvent = "survey_inapp_clicked";
-    public const string DoNotShowEvent = "survey_inapp_dont_show_clicked";
+    public const string ExposedEvent = ZunSurveyToast.ExposedEvent;
+    public const string CloseEvent = ZunSurveyToast.CloseEvent;
+    public const string ParticipateEvent = ZunSurveyToast.ParticipateEvent;
+    public const string DoNotShowEvent = ZunSurveyToast.DoNotShowEvent;
 
     private CanvasGroup? _canvasGroup;
-    private ZunToastMessage? _toastMessage;
-    private Action? _onClose;
-    private ZunToastFade _fade;
-    private bool _closing;
+    private ZunSurveyToast? _toast;
 
-    public ZunToastMessage? ToastMessage => _toastMessage;
+    private ZunSurveyToast Toast => _toast ??= new ZunSurveyToast(this, Find);
+
+    public ZunToastMessage? ToastMessage => Toast.Message;
 
     private CanvasGroup? Group => _canvasGroup ??= SceneObject.GetComponent<CanvasGroup>();
 
-    public void SetToastMessage(ZunToastMessage toastMessage)
-    {
-        ZunTelemetry.SendSurvey(ExposedEvent, ZunSurveyDataManager.GetSurveyMonkeyId() ?? string.Empty);
-        _toastMessage = toastMessage;
-        InitComponents();
-        _fade.Start(toastMessage.AnimSec);
-    }
+    public void SetToastMessage(ZunToastMessage toastMessage) => Toast.SetToastMessage(toastMessage);
 
-    public void SetOnClickCloseListener(Action? onClose) => _onClose = onClose;
+    public void SetOnClickCloseListener(Action? onClose) => Toast.SetOnClickCloseListener(onClose);
 
-    public void FadeInAndOut(float hold) => _fade.Start(hold);
+    public void FadeInAndOut(float hold) => Toast.FadeInAndOut(hold);
 
     public override void OnChangedOrientation(ScreenOrientation orientation)
     {
         base.OnChangedOrientation(orientation);
-        InitComponents();
-    }
-
-    private void InitComponents()
-    {
-        if (_toastMessage is null) return;
-        SetText("TitleText", _toastMessage.Message);
-        SetText("MessageText", _toastMessage.SubMessage);
-        SetText("ParticipateText", Text(LocalizationKey.SurveyParticipate));
-        SetText("DoNotShowAgainButton", Text(LocalizationKey.SurveyDoNotShowAgain));
-        SetText("CloseButton", Text(LocalizationKey.SurveyClose));
-    }
-
-    private void SetText(string name, string? text)
-    {
-        if (TextOf(Find(name)) is { } label) label.Text = text ?? string.Empty;
+        Toast.Fill();
     }
 
     protected override void OnEveryFrame()
     {
         base.OnEveryFrame();
-        if (_fade.Running && !_fade.Step(Group, Time.DeltaTime, portraitLayout, landscapeLayout)) Destroy(SceneObject);
+        Toast.Step(Group, portraitLayout, landscapeLayout);
     }
 
-    public override void OnLateFrame()
-    {
-        if (_toastMessage is null || Find<RectTransform>("Background") is not { } bg) return;
-        float h = bg.SizeDelta.Y;
-        var (_, _, bottom, top) = ZunToastUI.SafeArea();
-        var (y, offset) = _toastMessage.Position switch
-        {
-            ZunToastPosition.TOP => (top, -(ZunToastUI.Margin + h / 2f)),
-            ZunToastPosition.CENTER => ((bottom + top) / 2f, 0f),
-            ZunToastPosition.BOTTOM => (bottom, h / 2f + ZunToastUI.Margin),
-            _ => (0.5f, 0f),
-        };
-        var anchor = new Vector2(0.5f, y);
-        bg.AnchorMin = anchor;
-        bg.AnchorMax = anchor;
-        bg.AnchoredPosition = new Vector2(0f, offset);
-    }
+    public override void OnLateFrame() => Toast.Place();
 
-    public void OnClose()
-    {
-        if (ZunSDK.IsLoggedIn) ZunTelemetry.SendSurvey(CloseEvent, ZunSurveyDataManager.GetSurveyMonkeyId() ?? string.Empty);
-        CloseToast();
-    }
+    public void OnClose() => Toast.OnClose();
 
-    public void OnParticipate()
-    {
-        if (ZunSDK.IsLoggedIn)
-        {
-            ZunTelemetry.SendSurvey(ParticipateEvent, ZunSurveyDataManager.GetSurveyMonkeyId() ?? string.Empty);
-            ZunBrowser.Open(ZunSurveyDataManager.GetSurveyLink());
-        }
-        CloseToast();
-    }
+    public void OnParticipate() => Toast.OnParticipate();
 
-    public void OnDoNotShowAgame()
-    {
-        if (!ZunSDK.IsLoggedIn || ZunSDK.GetSocialApi() is not { } api)
-        {
-            CloseToast();
-            return;
-        }
-        if (_closing) return;
-        _closing = true;
-        ZunTelemetry.SendSurvey(DoNotShowEvent, ZunSurveyDataManager.GetSurveyMonkeyId() ?? string.Empty);
-        api.SurveyDoNotShowAgain(_ => CloseToast(), ZunSurveyDataManager.GetSurveyId() ?? string.Empty);
-    }
-
-    private void CloseToast()
-    {
-        var onClose = _onClose;
-        _onClose = null;
-        onClose?.Invoke();
-        if (IsAlive) Destroy(SceneObject);
-    }
+    public void OnDoNotShowAgame() => Toast.OnDoNotShowAgame();
 }

@@ -9,7 +9,8 @@ namespace Game.PublisherSdk.UI.Screens;
 /// </summary>
 /// <remarks>
 /// One manager lives on the SDK host object, so it outlives scene changes and a toast queued while the last one ends
-/// is never lost with a dying manager. A message without a template is skipped with a debug line and the queue goes on.
+/// is never lost with a dying manager; the toasts outlive them too, so a notice queued as a scene ends (the login
+/// survey as the lobby loads) is still read in the next. A message without a template is skipped with a debug line and the queue goes on.
 /// The queue is guarded by one lock; the showing runs on the main thread.
 /// </remarks>
 public sealed class ZunToastManager : Component
@@ -81,6 +82,7 @@ public sealed class ZunToastManager : Component
                 continue;
             }
             var instance = Assets.Instantiate(message.Prefab);
+            instance?.KeepAcrossScenes();
             var ui = instance?.GetComponent<IZunToastUI>();
             if (ui is null)
             {

@@ -101,6 +101,13 @@ public static partial class ZunUI
         var type = ZunSDK.GetInputController().IsGamePad() ? UIType.ConsoleMaintenance : PlatformUtil.IsPc ? UIType.PcMaintenance : UIType.Maintenance;
         ShowUI(type, o =>
         {
+            if (type == UIType.PcMaintenance)
+            {
+                var pc = Interface<IZunPcMaintenanceUI>(o);
+                pc.SetMaintenanceData(maintenance);
+                pc.SetOnClickConfirmListener(onConfirm);
+                return;
+            }
             var ui = Interface<IZunMaintenanceUI>(o);
             ui.SetMaintenanceData(maintenance);
             ui.SetOnClickConfirmListener(onConfirm);

@@ -1,13 +1,17 @@
 using Game.PublisherSdk.Core;
 using Game.PublisherSdk.UI.Screens;
+using Game.PublisherSdk.UI.Surveys;
 
-namespace Game.PublisherSdk.UI.Surveys;
+namespace Game.PublisherSdk.Auth;
 
-/// <summary>The two steps after a completed login: fetch the player's surveys, and offer the login survey as a toast.</summary>
-public static class ZunSurveyProcess
+public static partial class ZunAuth
 {
     public const string NoLanguageMessage = "There are no language sets matching the survey.";
 
+    /// <summary>
+    /// The last step of a completed login: fetches the player's surveys (the social client keeps the popup ones) and
+    /// offers the login survey. A failed fetch, or none without a start or a login, is logged and offers nothing.
+    /// </summary>
     public static void RequestSurveys() => ZunSDK.GetSurveys(result =>
     {
         if (result.IsError)
@@ -18,7 +22,7 @@ public static class ZunSurveyProcess
         CheckLoginSurvey();
     });
 
-    /// <summary>The login survey's toast in the session's language, else in the survey's default one.</summary>
+    /// <summary>Offers the stored login survey as its toast, in the session's language, else in the survey's default one.</summary>
     public static void CheckLoginSurvey()
     {
         var survey = ZunSurveyDataManager.GetLoginSurvey();
