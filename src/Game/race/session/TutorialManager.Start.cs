@@ -72,7 +72,6 @@ public static partial class TutorialManager
 
         TrackItemManager.CubeCollisionHook = CollisionTrackItemCube;
         TrackItemInventory.TutorialDefenseCheck = CheckAllowAttackOnDefense;
-        LobbySeams.TutorialRaceResult = ResponseTutorialRaceResult;
         Hud.BattleResultHooks.TutorialUseCountdownAtFinish = UseCountdownAtFinish;
         Hud.BattleResultHooks.TutorialRemoveLobbyButton = RemoveLobbyButton;
         Hud.BattleResultHooks.StartNextTutorial = StartNextTutorialOrLeave;
@@ -86,7 +85,6 @@ public static partial class TutorialManager
     {
         if (TrackItemManager.CubeCollisionHook == (Action<byte, byte>)CollisionTrackItemCube) TrackItemManager.CubeCollisionHook = null;
         if (TrackItemInventory.TutorialDefenseCheck == (Action<TrackItem>)CheckAllowAttackOnDefense) TrackItemInventory.TutorialDefenseCheck = null;
-        if (LobbySeams.TutorialRaceResult == (Action<ResponseTutorialRaceResult>)ResponseTutorialRaceResult) LobbySeams.TutorialRaceResult = null;
         TrackItemManager.TutorialUseUserLockOn = false;
         if (Hud.BattleResultHooks.TutorialUseCountdownAtFinish == (Func<bool>)UseCountdownAtFinish) Hud.BattleResultHooks.TutorialUseCountdownAtFinish = null;
         if (Hud.BattleResultHooks.TutorialRemoveLobbyButton == (Func<bool>)RemoveLobbyButton) Hud.BattleResultHooks.TutorialRemoveLobbyButton = null;
