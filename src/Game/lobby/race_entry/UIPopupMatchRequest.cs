@@ -212,8 +212,10 @@ public sealed class UIPopupMatchRequest : UIPopupBase
         _searchingBeginTime = DeviceClock.UtcNow;
         _shownSeconds = -1;
         UpdateDefaultTime();
-        if (!GameManager.isServerConnected) return;
         var party = ContentsInstanceDataManager.Party;
+        // A newcomer's first races are the tutorial's, run on the device: its local matchmaking stands in for the request.
+        if (!party.IsJoinedParty && TutorialManager.TryStartLobbyTutorial(OnSuccessMatch)) return;
+        if (!GameManager.isServerConnected) return;
         if (!party.IsJoinedParty || party.MasterAccountSN == UserData.Instance.AccountSN) SendRequestQuickJoin();
         else WaitResponseMatch().Forget();
     }
@@ -415,6 +417,8 @@ public sealed class UIPopupMatchRequest : UIPopupBase
         base.Hide(fromEscapeKey);
         ResponseMatch = null;
         _waitResponseMatchCancel?.Cancel();
+        // Closed while the tutorial's local matchmaking still searches: no tutorial race loads behind it.
+        if (TutorialManager.IsTutorialMatching && !_isMatchSuccessed) TutorialManager.EndTutorial();
         var hide = _hideMsg;
         _hideMsg = null;
         hide?.Invoke();

@@ -158,6 +158,42 @@ public static partial class TutorialManager
     /// <summary>The room number of a tutorial race (not 0: the countdown treats room 0 as a lost room).</summary>
     public const long TutorialRoomID = 900;
 
+    /// <summary>
+    /// The tutorial race a newcomer meets next from the lobby: while the tutorial is not done, the container's race at
+    /// the player's race count, when the container has one and its track and mode rows exist; −1 otherwise.
+    /// </summary>
+    public static int NextLobbyTutorialIndex(DataTableManager? tables = null)
+    {
+        if (_isTutorialActive || IsTutorialDone() || TutorialContainer.Load() is not { } container) return -1;
+        int index = GetTotalRaceCount();
+        if (index < 0 || index >= container.Tutorials.Count) return -1;
+        tables ??= DataTableManager.Instance;
+        var data = container.Tutorials[index];
+        return tables.GetDataTableOrNull<RaceTrackDataTable>(data.RaceTrackSN) is not null && tables.GetDataTableOrNull<RaceModeDataTable>(data.RaceModeSN) is not null
+            ? index
+            : -1;
+    }
+
+    /// <summary>
+    /// A race asked for in the lobby while the newcomer's tutorial races are due: the tutorial's local matchmaking
+    /// stands in for the match request; when it has matched, <paramref name="matched"/> runs and the tutorial's race
+    /// loads. False (nothing started) when no tutorial race is due.
+    /// </summary>
+    public static bool TryStartLobbyTutorial(Action? matched)
+    {
+        int index = NextLobbyTutorialIndex();
+        if (index < 0) return false;
+        Log.Info($"[TutorialManager] the newcomer's race {index + 1} is the tutorial \"{TutorialContainer.Load()!.Tutorials[index].Name}\"");
+        StartTutorialMatching(() =>
+        {
+            matched?.Invoke();
+            if (SelectTutorial(TutorialContainer.Load(), index, index == 0) && LoadTutorialRace()) return;
+            Log.Error("[TutorialManager] the tutorial race could not start; the tutorial ends");
+            EndTutorial();
+        }).Forget();
+        return true;
+    }
+
     /// <summary>The next tutorial of the container after the running one ends; false when it was the last.</summary>
     public static bool StartNextTutorial(TutorialContainer? container)
     {
