@@ -34,6 +34,8 @@ public static class SampleUiEffects
         var me = UiFactory.CreateRect(EffectManual.OBJECT_NAME_ME, root.Transform, new Vector2(160f, 160f));
         var motion = me.SceneObject.AddComponent<UnlockBurstMotion>();
         motion.Duration = UnlockSeconds;
+        motion.Layer = me.SceneObject.AddComponent<Canvas>();
+        motion.Layer.OverrideSorting = true;
         motion.Flash = Piece("Flash", me, 150f, Soft, Gold with { A = 0.85f });
         motion.Rays = Piece("Rays", me, 200f, RaysPicture, Gold with { A = 0.9f });
         motion.Ring = Piece("Ring", me, 130f, RingPicture, Color.White);

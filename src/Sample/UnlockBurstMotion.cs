@@ -5,7 +5,8 @@ namespace Sample;
 
 /// <summary>
 /// Moves the parts of the code-built unlock effect on the game clock from the moment it is switched on: the flash
-/// swells and fades, the ring widens and fades, the rays turn and breathe, the sparks fly out and fade. Main thread.
+/// swells and fades, the ring widens and fades, the rays turn and breathe, the sparks fly out and fade. Its layer is
+/// put over the canvas it plays in each time. Main thread.
 /// </summary>
 public sealed class UnlockBurstMotion : Component
 {
@@ -22,9 +23,13 @@ public sealed class UnlockBurstMotion : Component
     /// <summary>How far the sparks fly, in canvas units.</summary>
     public float SparkReach { get; set; } = 90f;
 
+    /// <summary>The effect's own layer: drawn just above the canvas it plays in, so the page's later parts do not cover it.</summary>
+    public Canvas? Layer { get; set; }
+
     public override void OnEnable()
     {
         _elapsed = 0f;
+        if (Layer is { } layer && layer.ParentCanvas?.RootCanvas is { } under) layer.SortingOrder = under.SortingOrder + 1;
         Pose(0f);
     }
 

@@ -46,7 +46,7 @@ public sealed class UnlockEffectTests : IDisposable
         Assert.True(_runtime.RunUntilComplete(SoundManager.Instance!.InitTable()));
         Assert.True(_runtime.RunUntilComplete(AddressableAssetLoader.Instance.InitializeLocal()));
         SampleUiEffects.Register();
-        var canvas = UiFactory.CreateCanvas("Page");
+        var canvas = UiFactory.CreateCanvas("Page", sortingOrder: 20);
         var button = UiFactory.CreateButton("Tab", canvas.Transform, "Custom", new System.Numerics.Vector2(200f, 80f));
         int clicks = 0;
         button.OnClick.AddListener(() => clicks++);
@@ -59,6 +59,10 @@ public sealed class UnlockEffectTests : IDisposable
         Assert.Same(button.Transform, effect.Transform.Parent);
         Assert.True(effect.IsMe);
         Assert.Equal(System.Numerics.Vector2.Zero, RectTransform.Of(effect.SceneObject).AnchoredPosition);
+        // It draws over the page it plays on, whatever the page draws after the button.
+        var layer = effect.SceneObject.GetComponentInChildren<Canvas>(true)!;
+        Assert.True(layer.OverrideSorting);
+        Assert.Equal(canvas.SortingOrder + 1, layer.SortingOrder);
         Assert.DoesNotContain(_log.Entries, e => e.Text.Contains("not found effect", StringComparison.Ordinal));
         Assert.Contains(_output.Voices, v => v.Clip.Name == "UI_Reward" && v.Playing);
         // Its pieces take no pointer: the button under it still answers.

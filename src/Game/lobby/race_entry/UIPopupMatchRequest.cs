@@ -162,6 +162,9 @@ public sealed class UIPopupMatchRequest : UIPopupBase
     {
         base.Show(parameter);
         var param = ParamAs<UIPopupMatchRequestParam>(parameter) ?? new UIPopupMatchRequestParam();
+        // A newcomer's race is the tutorial's (see the matching below): the popup shows and keeps the mode raced.
+        if (!ContentsInstanceDataManager.Party.IsJoinedParty && TutorialManager.NextLobbyTutorialMode() is { } tutorial)
+            param = new UIPopupMatchRequestParam { RaceModeSN = tutorial.SerialNo, RaceType = tutorial.RaceType, RaceMatchType = tutorial.RaceMatchType, HideAction = param.HideAction };
         _latstParam.RaceModeSN = param.RaceModeSN;
         _latstParam.RaceType = param.RaceType;
         _latstParam.RaceMatchType = param.RaceMatchType;

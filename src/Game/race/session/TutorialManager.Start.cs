@@ -162,16 +162,21 @@ public static partial class TutorialManager
     /// The tutorial race a newcomer meets next from the lobby: while the tutorial is not done, the container's race at
     /// the player's race count, when the container has one and its track and mode rows exist; −1 otherwise.
     /// </summary>
-    public static int NextLobbyTutorialIndex(DataTableManager? tables = null)
+    public static int NextLobbyTutorialIndex(DataTableManager? tables = null) => NextLobbyTutorial(tables, out _);
+
+    /// <summary>The race mode row of the tutorial race <see cref="NextLobbyTutorialIndex"/> names; none when no tutorial race is due.</summary>
+    public static RaceModeDataTable? NextLobbyTutorialMode(DataTableManager? tables = null) => NextLobbyTutorial(tables, out var mode) >= 0 ? mode : null;
+
+    private static int NextLobbyTutorial(DataTableManager? tables, out RaceModeDataTable? mode)
     {
+        mode = null;
         if (_isTutorialActive || IsTutorialDone() || TutorialContainer.Load() is not { } container) return -1;
         int index = GetTotalRaceCount();
         if (index < 0 || index >= container.Tutorials.Count) return -1;
         tables ??= DataTableManager.Instance;
         var data = container.Tutorials[index];
-        return tables.GetDataTableOrNull<RaceTrackDataTable>(data.RaceTrackSN) is not null && tables.GetDataTableOrNull<RaceModeDataTable>(data.RaceModeSN) is not null
-            ? index
-            : -1;
+        mode = tables.GetDataTableOrNull<RaceModeDataTable>(data.RaceModeSN);
+        return tables.GetDataTableOrNull<RaceTrackDataTable>(data.RaceTrackSN) is not null && mode is not null ? index : -1;
     }
 
     /// <summary>
