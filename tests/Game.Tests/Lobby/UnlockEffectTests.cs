@@ -63,7 +63,7 @@ public sealed class UnlockEffectTests : IDisposable
         var layer = effect.SceneObject.GetComponentInChildren<Canvas>(true)!;
         Assert.True(layer.OverrideSorting);
         Assert.Equal(canvas.SortingOrder + 1, layer.SortingOrder);
-        Assert.DoesNotContain(_log.Entries, e => e.Text.Contains("not found effect", StringComparison.Ordinal));
+        Assert.DoesNotContain(_log.Entries, e => e.Text.Contains(OpenContentsController.OPEN_CONTENTS_FX, StringComparison.Ordinal) && e.Type == LogType.Error);
         Assert.Contains(_output.Voices, v => v.Clip.Name == "UI_Reward" && v.Playing);
         // Its pieces take no pointer: the button under it still answers.
         Assert.All(effect.SceneObject.GetComponentsInChildren<Graphic>(true), g => Assert.False(g.RaycastTarget));
