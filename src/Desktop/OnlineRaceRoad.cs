@@ -165,7 +165,6 @@ public sealed class OnlineRaceRoad : Component
             // The waiting room's page is not part of this client: the load notice always starts the race.
             wrapper.RegisterResponseCallBack(BattleS2C.ProtocolCode.NOTIFY_START_LOAD, _ => LoadRace(), null);
             wrapper.RegisterResponseCallBack(BattleS2C.ProtocolCode.RESPONSE_ROOM_JOIN, _ => Ready(network), code => Say($"the room refused the join ({code})"));
-            ClientStateSeams.LoadRaceScene = _ => LoadRace();
             network.Request(new RequestRoomJoin { RoomID = RoomID }, false);
             Say($"joining room {RoomID}");
         }

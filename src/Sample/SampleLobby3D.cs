@@ -38,7 +38,10 @@ public static class SampleLobby3D
 
     private static readonly Vector3 StudioSpacing = new(0f, 0f, 40f);
 
-    /// <summary>Registers the lobby's 3D content: the lobby's driver and vehicle models, the studio and viewer stage templates and both main lobby folders (idempotent).</summary>
+    /// <summary>
+    /// Registers the lobby's content: the lobby's driver and vehicle models, the studio and viewer stage templates,
+    /// both main lobby folders, the interface effects and the tutorial races a newcomer starts from the lobby (idempotent).
+    /// </summary>
     public static void RegisterAll()
     {
         RaceModelTemplates.RegisterAll();
@@ -48,6 +51,9 @@ public static class SampleLobby3D
         WorldItemTemplates.Register();
         Assets.RegisterTemplate(Lobby3DController.STUDIO_TEMPLATE, () => BuildStudio().SceneObject);
         Assets.RegisterTemplate(Lobby3DEventViewer.STAGE_TEMPLATE, () => BuildEventViewer().SceneObject);
+        // What the lobby's screens play and start besides its 3D scene: the interface effects and the tutorial races.
+        SampleUiEffects.Register();
+        SampleTutorials.Register();
     }
 
     /// <summary>Registers both main lobby folders (templates, light maps, reflection and data assets); idempotent.</summary>

@@ -68,18 +68,18 @@ public sealed class ClientErrorReport : NormalSingleton<ClientErrorReport>
     }
 
     /// <summary>
-    /// Takes the player's identity from the client user data (its account; the user data holds no nickname yet).
-    /// Before a login (account 0) the report keeps no identity line.
+    /// Takes the player's identity (nickname and account) from the client user data, which calls it whenever the
+    /// lobby login applies the user information. Before a login (account 0) the report keeps no identity line.
     /// </summary>
     public void SetUserData()
     {
-        long account = Game.ClientState.UserData.Instance.AccountSN;
-        if (account == 0)
+        var user = Game.ClientState.UserData.Instance;
+        if (user.AccountSN == 0)
         {
             nickName = accountSN = string.Empty;
             return;
         }
-        SetUserData(string.Empty, account);
+        SetUserData(user.NickName, user.AccountSN);
     }
 
     /// <summary>Takes the player's identity (called once the lobby login has filled it).</summary>

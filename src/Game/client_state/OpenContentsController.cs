@@ -1,7 +1,12 @@
 using System.Globalization;
+using Engine;
+using Game.App;
 using Game.Core;
 using Game.DataTables;
 using Game.Protocol.Enums;
+using Game.Race.Presentation;
+using Game.Race.Sound;
+using Game.UI;
 
 namespace Game.ClientState;
 
@@ -21,7 +26,8 @@ public sealed class OpenContentsController
     private readonly Dictionary<ContentsType, OpenContentsDataTable> _openContentsDic = [];
     private readonly HashSet<ContentsType> _ignoreDriection = [];
 
-    private static bool UseTutorial => LobbySeams.UseTutorial?.Invoke() == true;
+    /// <summary>The game manager's tutorial switch (the login turns it on); without a manager it is off.</summary>
+    private static bool UseTutorial => App.GameManager.GetInstance is { UseTutorial: true };
 
     public int TotalRaceCount => _totalRaceCount;
 
@@ -74,13 +80,21 @@ public sealed class OpenContentsController
         if (UseTutorial) Engine.Settings.SetInt(Key(type, depthIndex), 1);
     }
 
-    /// <summary>Plays the unlock effect under <paramref name="root"/> and its sound.</summary>
-    public static void ShowEffect(object root) => LobbySeams.ShowUnlockEffect?.Invoke(root);
+    /// <summary>
+    /// Plays the unlock effect at the centre of <paramref name="root"/> as the player's own effect, and the unlock
+    /// sound. A missing effect asset still plays the sound.
+    /// </summary>
+    public static void ShowEffect(RectTransform? root)
+    {
+        EffectManager.Instance.LoadUI(Var.UI_FX, OPEN_CONTENTS_FX, root, true, null);
+        SoundManager.GetInstance?.PlayUISound(UIType.ContentsOpen);
+    }
 
-    /// <summary>The feature's unlock notice as a toast (shown as written), then its analytics event.</summary>
+    /// <summary>The feature's unlock notice as a queued notice toast (shown as written), then its analytics event when it has one.</summary>
     public void ShowToastMessage(ContentsType type)
     {
-        if (_openContentsDic.TryGetValue(type, out var row) && !string.IsNullOrEmpty(row.Message)) LobbySeams.ShowToast?.Invoke(row.Message);
-        LobbySeams.UnlockFunnelEvent?.Invoke(type);
+        if (_openContentsDic.TryGetValue(type, out var row) && !string.IsNullOrEmpty(row.Message))
+            UIPopupWrapper.ShowToastPopup(row.Message, ToastMessagePopupType.Notice, 0f, false);
+        if (AnalyticeExtention.TryGetEventOpenContentsFunnelType(type, out var funnel)) ThirdPartyManager.Instance.RequestAnalyticeFunnelEvent(funnel);
     }
 }

@@ -378,5 +378,5 @@ public sealed class PartyData
 
     public Driver GetMyDriver() => new() { SerialNo = UserData.Instance.UserInfo.SelectedDriverItemSN };
 
-    private static void Toast(string key) => LobbySeams.ShowToast?.Invoke(Localization.Text(key));
+    private static void Toast(string key) => UIPopupWrapper.ShowToastPopup(Localization.Text(key), ToastMessagePopupType.Notice);
 }

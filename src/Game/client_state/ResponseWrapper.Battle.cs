@@ -191,7 +191,7 @@ public partial class ResponseWrapper
     {
         var room = RaceStorage.RoomInfo;
         if (room.EnableWaitingRoom || room.IsCustomRace) InvokeResponssSuccessCallBack(notify.GetPacketID(), notify, true);
-        else if (RaceStorage.TrackTableData is { } track) ClientStateSeams.LoadRaceScene?.Invoke(track.PrefabName);
+        else if (RaceStorage.TrackTableData is { } track) LoadingSceneController.LoadScene(track.PrefabName, false);
     }
 
     /// <summary>A refused join reports failure under 2011; an accepted one reports nothing until the track information.</summary>

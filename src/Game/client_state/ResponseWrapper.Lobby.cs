@@ -101,7 +101,7 @@ public partial class ResponseWrapper
     {
         if (UI.UIPopupManager.IsPopupOpen<Lobby.Progression.UIPopupMissionCompleteNotice>()) return;
         if (notify.CollectionData.Items.Count == 0) return;
-        (ClientStateSeams.ShowGainItem ?? Lobby.Progression.UIPopupGainItem.ShowReward)(notify.CollectionData);
+        Lobby.Progression.UIPopupGainItem.ShowReward(notify.CollectionData);
     }
 
     // ---- shop ----------------------------------------------------------------------------------------------------

@@ -85,7 +85,7 @@ public partial class ResponseWrapper
         // league, daily ranking and the tutorial result
         ResponseHandlerRow.Of<NotifyRankingSeasonScore>(LobbyS2C.ProtocolCode.NOTIFY_RANKING_SEASON_SCORE, "OnRankingSeasonScore", static (_, m) =>
         {
-            if (TutorialManager.IsTutorialActive) LobbySeams.CachedRankingSeasonScore = m;
+            if (TutorialManager.IsTutorialActive) TutorialManager.SetRankingSeasonScore(m);
             else UserData.Instance.League.SetData(m);
         }),
         ResponseHandlerRow.Of<ResponseDailyRanking>(LobbyS2C.ProtocolCode.RESPONSE_DAILY_RANKING, "OnDailyRanking", static (w, m) => w.Both(m, m.ResponseCode)),
@@ -101,7 +101,12 @@ public partial class ResponseWrapper
         ResponseHandlerRow.Of<ResponseLeaguePointRewardAll>(LobbyS2C.ProtocolCode.RESPONSE_LEAGUE_POINT_REWARD_ALL, "OnLeaguePointRewardAll", static (w, m) => w.Always(m)),
         ResponseHandlerRow.Of<ResponseTutorialRaceResult>(LobbyS2C.ProtocolCode.RESPONSE_TUTORIAL_RACE_RESULT, "OnTutorialRaceResult", static (_, m) =>
         {
-            if (m.ResponseCode == ResponseCode.Success) LobbySeams.TutorialRaceResult?.Invoke(m);
+            if (m.ResponseCode == ResponseCode.Success)
+            {
+                // A result with no tutorial running (a late answer after the tutorial was left) has no race to give it to.
+                if (TutorialManager.IsTutorialActive) TutorialManager.ResponseTutorialRaceResult(m);
+                else Debug.LogWarning("[ResponseWrapper] a tutorial race result came with no tutorial running; ignored");
+            }
             else RaceManager.SetRaceState(RaceManager.RaceState.EXCEPTION, ClientErrorCode.RACE_EXCEPTION).Forget();
         }),
 

@@ -126,7 +126,7 @@ public sealed partial class UserData
             ConvertDriverData();
             ConvertVehicleData();
             ProfileImage.ConvertData(_userInfo);
-            ClientStateSeams.SetReportUser?.Invoke(NickName, AccountSN);
+            App.ClientErrorReport.Instance.SetUserData();
             OnChangeUserInfo?.Invoke();
             UserLeague.SetAccountSN(AccountSN.ToString(System.Globalization.CultureInfo.InvariantCulture));
             League.LoadPrefsData();

@@ -99,8 +99,7 @@ public sealed class UserInvite
     private void AskYesNo(string key, string nickname, Action yes)
     {
         var text = string.Format(System.Globalization.CultureInfo.InvariantCulture, Localization.Text(key), nickname);
-        if (LobbySeams.ShowYesNo is { } show) show(text, yes, ShowHasInvitations);
-        else ShowHasInvitations();
+        UIPopupWrapper.ShowMessageYesNoButtonPopup(text, yes, ShowHasInvitations);
     }
 
     public void ClearInvitationList()
@@ -135,7 +134,7 @@ public sealed class UserInvite
     private void SuccessPartyJoin(object? _)
     {
         ClearInvitationList();
-        LobbySeams.ShowToast?.Invoke(Localization.Text(INVITE_PARTY_JOIN_SUCCESS));
+        UIPopupWrapper.ShowToastPopup(Localization.Text(INVITE_PARTY_JOIN_SUCCESS), ToastMessagePopupType.Notice);
     }
 
     private void FailurePartyJoin(object? answer)

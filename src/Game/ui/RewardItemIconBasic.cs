@@ -22,8 +22,6 @@ public class RewardItemIconBasic : Component
         VehicleTypeIcon = 7, AOOTextType = 8, QuantityText = 9, Received = 10, NewIcon = 11, ProbabilityRoot = 12, ProbabilityText = 13,
     }
 
-    /// <summary>Takes the taps' row and count in place of the item information popup (tests, screens with their own); none opens the popup.</summary>
-    public static Action<ItemDataTable?, int>? ShowItemInfo { get; set; }
 
     private UICachedObject? _itemIconCachedObject;
     private bool _bound;
@@ -170,12 +168,9 @@ public class RewardItemIconBasic : Component
         OpenItemInfo(_itemTable, _count);
     }
 
-    /// <summary>Opens the item information popup for a row and count (or hands them to <see cref="ShowItemInfo"/> when a screen set it).</summary>
-    public static void OpenItemInfo(ItemDataTable? itemTable, int count)
-    {
-        if (ShowItemInfo is not null) ShowItemInfo(itemTable, count);
-        else new UIPopupItemInfoBasic.UIPopupItemInfoParam { ItemDataTable_ = itemTable, Count = count }.ShowPopup();
-    }
+    /// <summary>Opens the item information popup that suits the row, for a row and count.</summary>
+    public static void OpenItemInfo(ItemDataTable? itemTable, int count) =>
+        new UIPopupItemInfoBasic.UIPopupItemInfoParam { ItemDataTable_ = itemTable, Count = count }.ShowPopup();
 
     private UICachedObject? Widget()
     {

@@ -80,9 +80,6 @@ public sealed partial class UIPopupManager : MonoDontDestroySingleton<UIPopupMan
     {
         SceneObject.Layer = Var.LAYER_UI_POPUP;
         UIPopupTemplates.EnsureRegistered();
-        // The social and room state's toasts and questions open here unless a screen took them over.
-        LobbySeams.ShowToast ??= static text => UIPopupWrapper.ShowToastPopup(text, ToastMessagePopupType.Notice);
-        LobbySeams.ShowYesNo ??= static (text, yes, no) => UIPopupWrapper.ShowMessageYesNoButtonPopup(text, yes, no);
     }
 
     /// <summary>Closes everything but <see cref="UIPopupBase.EPopupFlag.IgnoreHideAll"/> popups; each scene calls it when it starts.</summary>

@@ -36,6 +36,9 @@ public static class UIPopupWrapper
 
     public static bool IsLoadingToast => _isLoadingToastPopup;
 
+    /// <summary>Raised with every toast queued, before it shows (an observer: a test or a log reads what was said).</summary>
+    public static event Action<UIPopupToastMessage.UIPopupToastMessageParam>? ToastQueued;
+
     // ---- message boxes -----------------------------------------------------------------------------------------
 
     /// <summary>A message with OK and Cancel when an OK handler is given, else OK alone.</summary>
@@ -138,6 +141,7 @@ public static class UIPopupWrapper
     /// </summary>
     public static void EnqueueToastPopup(UIPopupToastMessage.UIPopupToastMessageParam param, bool isImmediately)
     {
+        ToastQueued?.Invoke(param);
         if (isImmediately) _toastMessageQ.Clear();
         while (_toastMessageQ.Count > MaxQueuedToasts - 1) _toastMessageQ.Dequeue();
         _toastMessageQ.Enqueue(param);
@@ -219,5 +223,6 @@ public static class UIPopupWrapper
         _toastMessageQ.Clear();
         _curToastMessage = null;
         _isLoadingToastPopup = false;
+        ToastQueued = null;
     }
 }

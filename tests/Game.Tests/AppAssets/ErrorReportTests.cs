@@ -95,18 +95,21 @@ public sealed class ErrorReportTests : ContentTest
     }
 
     [Fact]
-    public void The_identity_comes_from_the_user_data_once_it_holds_an_account()
+    public void The_identity_comes_from_the_user_data_whenever_the_login_applies_the_user_information()
     {
         Start(On);
-        _report.SetUserData();
+        var user = Game.ClientState.UserData.Instance;
+        user.UserInfo = new(); // before a login: no account
         Throw("no account");
         Assert.StartsWith("Device - ", Posted(1)[0].Fields["text"]);
 
-        Game.ClientState.UserData.Instance.AccountSN = 1001;
-        _report.SetUserData();
+        // The lobby login sets the account and the nickname, then the user information (which hands them on).
+        user.AccountSN = 1001;
+        user.NickName = "Tester";
+        user.UserInfo = new();
         _clock.Advance(TimeSpan.FromSeconds(10));
         Throw("account");
-        Assert.StartsWith("NickName :  (1001)\n", Posted(2)[1].Fields["text"]);
+        Assert.StartsWith("NickName : Tester (1001)\nDevice - ", Posted(2)[1].Fields["text"]);
     }
 
     /// <summary>

@@ -144,8 +144,7 @@ public sealed class LeagueRankTests : SocialTest
         TutorialManager.IsTutorialActive = true;
         Deliver(new NotifyRankingSeasonScore { SeasonSN = 3, SeasonScore = 40 });
         Assert.Equal(0, League.Score);
-        TutorialManager.IsTutorialActive = false;
-        LobbySeams.ApplyCachedSeasonScore();
+        TutorialManager.EndTutorial();
         Assert.Equal((3, 40), (League.SeasonSN, League.Score));
     }
 }

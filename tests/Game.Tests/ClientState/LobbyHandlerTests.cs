@@ -27,8 +27,7 @@ public sealed class LobbyHandlerTests : ClientStateTest
     {
         var steps = new List<string>();
         var user = UserData.Instance;
-        ClientStateSeams.SetReportUser = (name, account) => steps.Add($"user info after account {account} and name {name}, session {user.SessionKey}");
-        user.OnChangeUserInfo += () => steps.Add($"user info applied, nickname flag {user.IsNicknameChanged}");
+        user.OnChangeUserInfo += () => steps.Add($"user info applied after account {user.AccountSN} and name {user.NickName}, session {user.SessionKey}, nickname flag {user.IsNicknameChanged}");
         ClientRequest.Sender = (packet, _) =>
         {
             steps.Add($"request {packet.GetPacketID()} with refusal {user.Friend.rejectRequsting}");
@@ -41,8 +40,7 @@ public sealed class LobbyHandlerTests : ClientStateTest
 
         Assert.Equal(
         [
-            "user info after account 77 and name driver, session 991",
-            "user info applied, nickname flag False",
+            "user info applied after account 77 and name driver, session 991, nickname flag False",
             "request 5031 with refusal True",
             "request 5051 with refusal True",
             "success 77: attendance 3, party True, connected True",

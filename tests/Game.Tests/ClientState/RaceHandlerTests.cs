@@ -44,19 +44,21 @@ public sealed class RaceHandlerTests : ClientStateTest
     }
 
     [Theory]
-    [InlineData(false, false, "load Track_7")]
+    [InlineData(false, false, "load Track_7.orvan")]
     [InlineData(true, false, "callback")]
     [InlineData(false, true, "callback")]
     public void Start_load_loads_the_track_only_without_waiting_room_or_custom_race(bool waitingRoom, bool custom, string expected)
     {
+        using var runtime = EngineRuntime.CreateHeadless();
         var seen = new List<string>();
         RaceStorage.RoomInfo.EnableWaitingRoom = waitingRoom;
         RaceStorage.RoomInfo.IsCustomRace = custom;
         RaceStorage.TrackTableData = new RaceTrackDataTable { PrefabName = "Track_7" };
-        ClientStateSeams.LoadRaceScene = name => seen.Add("load " + name);
+        SceneSystem.Register(LoadingSceneController.SCENE_LOADING, _ => seen.Add("load " + LoadingSceneController.LoadNextSceneName));
         Wrapper.RegisterResponseCallBack(2010, _ => seen.Add("callback"), null);
 
         Deliver(new NotifyStartLoad());
+        runtime.RunFrames(5, 1f / 60f); // the loading scene comes a frame later
 
         Assert.Equal([expected], seen);
     }

@@ -45,9 +45,10 @@ public abstract class SocialTest : ClientStateTest
         UIPopupManager.OnPopupShow = p =>
         {
             if (p is UIPopupMessage m) _popups.Add(new Game.Tests.Ui.ShownMessage(m, m.Param?.Title ?? string.Empty, m.Param?.Message ?? string.Empty));
+            // A question is answered with its own buttons (each closes the popup, then runs its answer).
+            if (p is UIPopupMessageYesNo q) Questions.Add((q.MessageLabel?.Text ?? string.Empty, q.OnClickYes, q.OnClickNo));
         };
-        LobbySeams.ShowToast = Toasts.Add;
-        LobbySeams.ShowYesNo = (text, yes, no) => Questions.Add((text, yes, no));
+        UIPopupWrapper.ToastQueued += t => Toasts.Add(t.Message ?? string.Empty);
         LobbyNotify.AddObserver(new SceneObject("watcher").AddComponent<Watcher>(), o => Events.Add(((LobbyNotify)o!).Event));
         Engine.Settings.Store = new MemorySettingsStore();
     }

@@ -245,7 +245,7 @@ public sealed class TimedContentTests : SocialTest
     [InlineData(ContentsType.Profile, true, true)] // the first of two rows
     public void Features_open_by_race_count(ContentsType type, bool open, bool directs)
     {
-        LobbySeams.UseTutorial = () => true;
+        Game.App.GameManager.Instance!.UseTutorial = true;
         Me(1);
         UserData.Instance.InitializeCareerData([new Career { CareerType = CareerType.TotalRaceCount, PeriodType = PeriodType.Total, Value = 5 }]);
         Table<OpenContentsDataTable_List>(OpenContentsDataTable_List.NAME,
@@ -273,7 +273,7 @@ public sealed class TimedContentTests : SocialTest
         controller.SetDirectingFinished(ContentsType.Mail, 0);
         Assert.False(Engine.Settings.HasKey("OpenContentsController0_Mail_0"));
 
-        LobbySeams.UseTutorial = () => true;
+        Game.App.GameManager.Instance!.UseTutorial = true;
         Me(1);
         UserData.Instance.InitializeCareerData([new Career { CareerType = CareerType.TotalRaceCount, PeriodType = PeriodType.Total, Value = 1 }]);
         controller.Initialize();

@@ -36,7 +36,6 @@ public sealed class StaticResetTests : IDisposable
         RaceStorage.IsRacing = true;
         RaceStorage.RoomInfo.TotalLaps = 4;
         RaceStorage.RoomInfo.GimmickType = "Night";
-        TrackRaceInfo.IsDriving = true;
         RaceManager.ChangeState(RaceManager.RaceState.START);
         RaceManager.ElapsedTime = 12f;
         TutorialManager.IsTutorialActive = true;
@@ -70,7 +69,7 @@ public sealed class StaticResetTests : IDisposable
 
         Assert.Equal(0, RaceStorage.RoomInfo.RoomChiefNo);
         Assert.False(RaceStorage.TestInfo.IsTest || RaceStorage.IsRacing);
-        Assert.Equal((1, string.Empty, false), (TrackRaceInfo.TotalLaps, TrackRaceInfo.GimmickType, TrackRaceInfo.IsDriving));
+        Assert.Equal((1, string.Empty), (TrackRaceInfo.TotalLaps, TrackRaceInfo.GimmickType));
         Assert.Null(RaceManager.CurrentState);
         Assert.Equal(0f, RaceManager.ElapsedTime);
         Assert.False(TutorialManager.IsTutorialActive);

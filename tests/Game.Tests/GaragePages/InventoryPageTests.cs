@@ -15,7 +15,12 @@ public sealed class InventoryPageTests : LobbyHudTest
 
     public InventoryPageTests()
     {
-        RewardItemIconBasic.ShowItemInfo = (row, count) => _opened.Add((row, count));
+        var shown = UIPopupManager.OnPopupShow;
+        UIPopupManager.OnPopupShow = p =>
+        {
+            shown?.Invoke(p);
+            if (p is UIPopupItemInfoBasic info) _opened.Add((info.ShownItem, info.ItemInfoParam?.Count ?? 0));
+        };
         var items = new ItemDataTable_List();
         items.Add(1, new ItemDataTable { SerialNo = 1, ItemType = ItemType.SoftCurrency, StockType = ItemStockType.Stock, Name = "SC", Icon = "Icon_SoftCurrency" });
         items.Add(2, new ItemDataTable { SerialNo = 2, ItemType = ItemType.HardCurrency, StockType = ItemStockType.Stock, Name = "HC", Icon = "Icon_HardCurrency" });
@@ -77,7 +82,10 @@ public sealed class InventoryPageTests : LobbyHudTest
         row.Icons[5].OnClickIcon(); // the button is off on an empty icon; its handler opens nothing either way
         row.OnClickButton(5);
         Assert.DoesNotContain(_opened, o => o.Row is not null);
+        UIPopupManager.GetOpenPopup<UIPopupItemInfoBasic>()?.OnClickOkBtn();
+        Frames(60);
         row.Icons[1].OnClickIcon();
+        Frames(2);
         Assert.Equal(2901, _opened.Last().Row!.SerialNo);
     }
 }

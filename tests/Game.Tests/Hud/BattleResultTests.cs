@@ -1,5 +1,6 @@
 using Engine;
 using Game.ClientState;
+using Game.Core;
 using Game.Protocol.Data;
 using Game.Protocol.Enums;
 using Game.Race.Actors;
@@ -293,6 +294,43 @@ public class BattleResultTests
         var (secondL, secondR) = Span(view.CellsOnScreen[1].RectTransform);
         Assert.True(firstL >= areaL - 0.5f && firstL < (areaL + areaR) / 2, $"first cell at {firstL}, view {areaL}..{areaR}");
         Assert.True(secondR <= areaR + 0.5f && secondL >= firstR, $"second cell at {secondL}..{secondR}, view {areaL}..{areaR}");
+    }
+
+    [Theory]
+    [InlineData(NoticeType.Mission, LobbyPageType.MissionAchievement, MissionGroupType.Daily)]
+    [InlineData(NoticeType.RacePass, LobbyPageType.RacePass, MissionGroupType.Daily)]
+    [InlineData(NoticeType.League, LobbyPageType.League, null)]
+    public void A_notice_button_reserves_its_lobby_page_for_the_return_and_leaves_the_race(NoticeType type, LobbyPageType page, MissionGroupType? group)
+    {
+        using var f = new HudFixture();
+        HudScene.Enter(SceneType.Game, keepAcrossScenes: true);
+        var (popup, _) = Popup(f, 1);
+        var jump = ContentsInstanceDataManager.JumpToPageWhenEnterLobby;
+        jump.Reservation(LobbyPageType.Shop, null); // an older reservation gives way
+        var view = popup.LeagueBoard.ProgressNoticeView!;
+        var notice = Notice(type, 3, 3);
+        notice.SubType = (int)MissionGroupType.Daily;
+        view.Source = () => [notice];
+        view.SetupView();
+        view.SkipDirection();
+        f.Frames(120);
+
+        view.CellsOnScreen[0].Button!.OnClick.Invoke();
+
+        Assert.Equal(1, popup.LeaveRequests.Leaves);
+        var pages = new List<LobbyEvent>();
+        var watcher = new SceneObject("watcher").AddComponent<PageWatcher>();
+        LobbyNotify.AddObserver(watcher, o => pages.Add(((LobbyNotify)o!).Event));
+        jump.Invoke();
+        Assert.False(jump.IsReservation);
+        var change = Assert.Single(pages);
+        Assert.Equal(LobbyEvent.EventType.ChangePage, change.Type);
+        Assert.Equal(page, change.Values![0]);
+        Assert.Equal(group, change.Values[1]);
+    }
+
+    private sealed class PageWatcher : Component
+    {
     }
 
     [Fact]

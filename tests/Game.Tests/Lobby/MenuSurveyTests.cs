@@ -13,22 +13,23 @@ public sealed class MenuSurveyTests : PopupTest
     private readonly RecordingUrlOpener _opener = new();
     private readonly List<string> _toasts = [];
     private readonly IUrlOpener _openerBefore = Device.UrlOpener;
-    private readonly Action<string>? _toastBefore = LobbySeams.ShowToast;
 
     public MenuSurveyTests()
     {
         Device.UrlOpener = _opener;
-        LobbySeams.ShowToast = _toasts.Add;
+        Game.UI.UIPopupWrapper.ToastQueued += OnToast;
         ZunSurveyDataManager.Initialize([]);
     }
 
     public override void Dispose()
     {
         Device.UrlOpener = _openerBefore;
-        LobbySeams.ShowToast = _toastBefore;
+        Game.UI.UIPopupWrapper.ToastQueued -= OnToast;
         ZunSurveyDataManager.Initialize([]);
         base.Dispose();
     }
+
+    private void OnToast(Game.UI.UIPopupToastMessage.UIPopupToastMessageParam toast) => _toasts.Add(toast.Message ?? string.Empty);
 
     private static UILobbyMenuPageView Menu(string url)
     {

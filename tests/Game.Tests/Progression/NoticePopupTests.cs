@@ -121,7 +121,12 @@ public sealed class NoticePopupTests : SocialScreenTest
     public void A_reward_push_is_dropped_while_a_mission_complete_notice_is_open()
     {
         var shown = 0;
-        ClientStateSeams.ShowGainItem = _ => shown++;
+        var watch = UIPopupManager.OnPopupShow;
+        UIPopupManager.OnPopupShow = p =>
+        {
+            watch?.Invoke(p);
+            if (p is UIPopupGainItem) shown++;
+        };
         var rows = new MissionPoolDataTable_List();
         rows.AddRow(7, new MissionPoolDataTable { SerialNo = 7, MissionCount = 1, MissionText = "Win" });
         DataTableManager.Instance.AddDataTable(MissionPoolDataTable_List.NAME, rows);
@@ -129,9 +134,11 @@ public sealed class NoticePopupTests : SocialScreenTest
         UIPopupManager.Show<UIPopupMissionCompleteNotice>();
         var reward = new NotifyItemReward { CollectionData = new RewardCollection { Items = [new BoxItem()] } };
         Deliver(reward);
+        Frames(2);
         Assert.Equal(0, shown);
         Frames(30); // no lobby HUD: the notice closes
         Deliver(reward);
+        Frames(2);
         Assert.Equal(1, shown);
     }
 

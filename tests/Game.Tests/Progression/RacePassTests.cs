@@ -30,20 +30,14 @@ public sealed class RacePassTests : SocialScreenTest
         {
             showToast?.Invoke(p);
             _shown.Add(p);
+            if (p is UIPopupItemInfoBasic info) _infos.Add((info.ShownItem, info.ItemInfoParam?.Count ?? 0));
         };
-        RewardItemIconBasic.ShowItemInfo = (item, count) => _infos.Add((item, count));
         Items((Coin, ItemType.SoftCurrency, ItemStockType.Stock), (Gem, ItemType.HardCurrency, ItemStockType.Stock), (Ticket, ItemType.RacepassTicket, ItemStockType.Stock),
             (Timed, ItemType.Vehicle, ItemStockType.Time));
         Missions((11, 3), (12, 5), (13, 1), (14, 10), (15, 2), (21, 20));
         Schedule(purchaseEnd: Now.AddDays(10));
         Pass();
         Levels(10, 25, 45);
-    }
-
-    public override void Dispose()
-    {
-        RewardItemIconBasic.ShowItemInfo = null;
-        base.Dispose();
     }
 
     // ---- fixtures ----------------------------------------------------------------------------------------------

@@ -58,7 +58,7 @@ public sealed class LobbySceneTests : PopupTest
     /// <summary>Closes these features for the player (they need more races than anyone has).</summary>
     private static void Closed(params ContentsType[] types)
     {
-        LobbySeams.UseTutorial = () => true;
+        Game.App.GameManager.Instance!.UseTutorial = true;
         Table<OpenContentsDataTable_List>(OpenContentsDataTable_List.NAME,
             [.. types.Select((t, i) => (i + 1, (DataTableBase)new OpenContentsDataTable { SerialNo = i + 1, ContentsType = t, RaceCount = -1 }))]);
     }

@@ -237,9 +237,9 @@ public class TutorialManagerTests
         using var f = new ActorFixture();
         TutorialManager.SelectTutorial(Container(Data()), 0, true);
         TutorialManager.SetRankingSeasonScore(new NotifyRankingSeasonScore());
-        Assert.NotNull(LobbySeams.CachedRankingSeasonScore);
+        Assert.NotNull(TutorialManager.CachedRankingSeasonScore);
         TutorialManager.EndTutorial();
-        Assert.Null(LobbySeams.CachedRankingSeasonScore);
+        Assert.Null(TutorialManager.CachedRankingSeasonScore);
         Assert.False(TutorialManager.IsTutorialActive);
         Assert.Null(TutorialManager.TutorialData);
         Assert.Empty(TutorialManager.AcquisitionItemQueue);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Race.Session;
 using Game.Race.Track;
 
 namespace Game.Tests.Track;
@@ -65,7 +66,8 @@ public class TrackZoneTests
     {
         _ = name;
         using var f = new TrackFixture();
-        TrackRaceInfo.IsDriving = driving;
+        // The race's own state (no race manager here: the state changes at once); before the start nothing drives.
+        if (driving) RaceManager.ChangeState(RaceManager.RaceState.START);
         var zone = Zone(new Vector3(4f, 4f, 4f));
         var reset = zone.AddComponent<ResetTrigger>();
         reset.ResetWayPoint = 7;

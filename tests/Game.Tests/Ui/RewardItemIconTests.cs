@@ -99,18 +99,23 @@ public sealed class RewardItemIconTests : PopupTest
         var icon = Icon();
         var row = Row(ItemType.Vehicle, ItemStockType.Stock);
         var calls = new List<string>();
-        RewardItemIconBasic.ShowItemInfo = (r, n) => calls.Add($"info {r?.SerialNo} {n}");
-        try
+        UIPopupManager.OnPopupShow = p =>
         {
-            icon.SetItem(row, 2);
-            icon.IconClickAction = i => calls.Add("screen");
-            icon.ItemIconCachedObject!.TryGetObject(K.IconBtn, 0, out var b);
-            ((Button)b!).OnClick.Invoke();
-            icon.SetItem(row, 5);
-            icon.OnClickIcon();
-            Assert.Equal(["screen", "info 9001 2", "info 9001 5"], calls);
-        }
-        finally { RewardItemIconBasic.ShowItemInfo = null; }
+            if (p is UIPopupItemInfoBasic info) calls.Add($"info {info.ShownItem?.SerialNo} {info.ItemInfoParam?.Count}");
+        };
+        icon.SetItem(row, 2);
+        icon.IconClickAction = i => calls.Add("screen");
+        icon.ItemIconCachedObject!.TryGetObject(K.IconBtn, 0, out var b);
+        ((Button)b!).OnClick.Invoke();
+        Frames(2);
+        var first = UIPopupManager.GetOpenPopup<Game.Lobby.Progression.UIPopupItemInfoVehicle>();
+        Assert.NotNull(first);
+        first!.OnClickOkBtn(); // the popup closes before the next tap
+        Frames(60);
+        icon.SetItem(row, 5);
+        icon.OnClickIcon();
+        Frames(2);
+        Assert.Equal(["screen", "info 9001 2", "info 9001 5"], calls);
     }
 
     [Fact]

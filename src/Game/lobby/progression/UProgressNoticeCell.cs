@@ -119,6 +119,18 @@ public sealed class UProgressNoticeCell : Component
     {
         if (_progressNoticeData is not { } data) return;
         var callback = _callback;
+        QuickMove(data);
+        callback?.Invoke();
+    }
+
+    /// <summary>
+    /// The notice's lobby page: in the lobby the league page is reserved for the next entry and the mission and race
+    /// pass pages open at once; in a race the page-jump queue is emptied and the notice's page is reserved for the
+    /// return to the lobby. The race result's notices use it too.
+    /// </summary>
+    public static void QuickMove(ProgressNoticeData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
         var group = (MissionGroupType)data.SubType;
         var jump = ContentsInstanceDataManager.JumpToPageWhenEnterLobby;
         if (SceneManager.CurrentSceneType == SceneType.Lobby)
@@ -152,6 +164,5 @@ public sealed class UProgressNoticeCell : Component
                     break;
             }
         }
-        callback?.Invoke();
     }
 }

@@ -249,7 +249,7 @@ public sealed partial class UIModePageView : UIBasePageView
     private void PlayOpenContentsFx(ContentsType type, int tab)
     {
         if (Contents is not { } contents || !contents.NeedDirecting(type, 1)) return;
-        if (tab < _raceContentButtons.Count && _raceContentButtons[tab] is { } button && EngineObject.Exists(button)) OpenContentsController.ShowEffect(button.SceneObject);
+        if (tab < _raceContentButtons.Count && _raceContentButtons[tab] is { } button && EngineObject.Exists(button)) OpenContentsController.ShowEffect(button.RectTransform);
         contents.SetDirectingFinished(type, 1);
         OpenContentsFxPlayed?.Invoke(tab);
     }

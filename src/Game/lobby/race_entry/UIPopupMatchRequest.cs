@@ -162,6 +162,9 @@ public sealed class UIPopupMatchRequest : UIPopupBase
     {
         base.Show(parameter);
         var param = ParamAs<UIPopupMatchRequestParam>(parameter) ?? new UIPopupMatchRequestParam();
+        // A newcomer's race is the tutorial's (see the matching below): the popup shows and keeps the mode raced.
+        if (!ContentsInstanceDataManager.Party.IsJoinedParty && TutorialManager.NextLobbyTutorialMode() is { } tutorial)
+            param = new UIPopupMatchRequestParam { RaceModeSN = tutorial.SerialNo, RaceType = tutorial.RaceType, RaceMatchType = tutorial.RaceMatchType, HideAction = param.HideAction };
         _latstParam.RaceModeSN = param.RaceModeSN;
         _latstParam.RaceType = param.RaceType;
         _latstParam.RaceMatchType = param.RaceMatchType;
@@ -212,8 +215,10 @@ public sealed class UIPopupMatchRequest : UIPopupBase
         _searchingBeginTime = DeviceClock.UtcNow;
         _shownSeconds = -1;
         UpdateDefaultTime();
-        if (!GameManager.isServerConnected) return;
         var party = ContentsInstanceDataManager.Party;
+        // A newcomer's first races are the tutorial's, run on the device: its local matchmaking stands in for the request.
+        if (!party.IsJoinedParty && TutorialManager.TryStartLobbyTutorial(OnSuccessMatch)) return;
+        if (!GameManager.isServerConnected) return;
         if (!party.IsJoinedParty || party.MasterAccountSN == UserData.Instance.AccountSN) SendRequestQuickJoin();
         else WaitResponseMatch().Forget();
     }
@@ -415,6 +420,8 @@ public sealed class UIPopupMatchRequest : UIPopupBase
         base.Hide(fromEscapeKey);
         ResponseMatch = null;
         _waitResponseMatchCancel?.Cancel();
+        // Closed while the tutorial's local matchmaking still searches: no tutorial race loads behind it.
+        if (TutorialManager.IsTutorialMatching && !_isMatchSuccessed) TutorialManager.EndTutorial();
         var hide = _hideMsg;
         _hideMsg = null;
         hide?.Invoke();

@@ -97,10 +97,10 @@ public sealed partial class UILobbyMenuPageView : UIBasePageView
         if (!IsWebAddress(_questionInvestigationURL))
         {
             Log.Error($"[UILobbyMenuPageView] the survey address '{_questionInvestigationURL}' is not a web address; not opened");
-            LobbySeams.ShowToast?.Invoke(Localization.Text(SurveyUnavailableKey));
+            UIPopupWrapper.ShowToastPopup(Localization.Text(SurveyUnavailableKey), ToastMessagePopupType.Notice);
             return;
         }
-        if (!Device.UrlOpener.Open(_questionInvestigationURL)) LobbySeams.ShowToast?.Invoke(Localization.Text(SurveyUnavailableKey));
+        if (!Device.UrlOpener.Open(_questionInvestigationURL)) UIPopupWrapper.ShowToastPopup(Localization.Text(SurveyUnavailableKey), ToastMessagePopupType.Notice);
     }
 
     public static bool IsWebAddress(string? url) =>

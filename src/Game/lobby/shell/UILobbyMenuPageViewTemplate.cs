@@ -196,6 +196,7 @@ public static class UILobbyMenuPageViewTemplate
         var lockText = UiFactory.CreateLabel("LockedText", lockMark.Transform, string.Empty, 16f);
         lockText.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(0f, -24f), new Vector2(-20f, -40f));
         lockText.Color = new Color(0.85f, 0.85f, 0.9f);
+        Padlock(lockMark.Transform);
         lockMark.SceneObject.SetActive(false);
         var fx = UiFactory.CreateImage("UnlockFx", button.Transform, new Color(1f, 0.95f, 0.5f, 0.55f));
         fx.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(8f, 8f));
@@ -204,5 +205,23 @@ public static class UILobbyMenuPageViewTemplate
         cached.AddGroup("Locked", lockMark);
         cached.AddGroup("LockedText", lockText);
         cached.AddGroup("UnlockFx", fx);
+    }
+
+    /// <summary>A padlock in the lock mark's top right corner: a body under a shackle of three bars.</summary>
+    private static void Padlock(Transform parent)
+    {
+        var metal = new Color(0.85f, 0.85f, 0.9f);
+        var root = UiFactory.CreateRect("Padlock", parent, new Vector2(26f, 32f));
+        root.Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-12f, -10f), new Vector2(26f, 32f));
+        void Part(string name, Vector2 at, Vector2 size)
+        {
+            var part = UiFactory.CreateImage(name, root.Transform, metal, size);
+            part.RectTransform.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), at, size);
+            part.RaycastTarget = false;
+        }
+        Part("Body", Vector2.Zero, new Vector2(26f, 18f));
+        Part("ShackleLeft", new Vector2(-8f, 18f), new Vector2(4f, 11f));
+        Part("ShackleRight", new Vector2(8f, 18f), new Vector2(4f, 11f));
+        Part("ShackleTop", new Vector2(0f, 28f), new Vector2(20f, 4f));
     }
 }

@@ -8,7 +8,7 @@ namespace Game.Race.Hud;
 
 /// <summary>
 /// What the race result popup asks of screens that are not part of the race: the match-request popup, the active
-/// tutorial's flags and its next step, and the lobby page a progress notice leads to. Each is a replaceable hook
+/// tutorial's flags and its next step. Each is a replaceable hook
 /// with a plain default, so the popup runs on its own in the race and in tests. Main thread only; reset with the
 /// engine's static services.
 /// </summary>
@@ -29,9 +29,6 @@ public static class BattleResultHooks
 
     /// <summary>Ends the running tutorial and starts the next one (after the race ended without a scene change).</summary>
     public static Action? StartNextTutorial { get; set; }
-
-    /// <summary>Reserves the lobby page a progress notice's button leads to.</summary>
-    public static Action<ProgressNoticeData?>? ReserveLobbyPage { get; set; }
 
     /// <summary>Raised with every UI sound the result screens ask for (tests listen).</summary>
     public static event Action<UIType>? SoundPlayed;
@@ -68,7 +65,6 @@ public static class BattleResultHooks
         TutorialUseCountdownAtFinish = null;
         TutorialRemoveLobbyButton = null;
         StartNextTutorial = null;
-        ReserveLobbyPage = null;
         SoundPlayed = null;
         SoundStopped = null;
     }

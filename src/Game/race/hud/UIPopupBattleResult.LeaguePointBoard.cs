@@ -85,7 +85,7 @@ public sealed partial class UIPopupBattleResult
             BtnNextTutorial?.OnClick.AddListener(OnClickNextTutorialButton);
             ProgressNoticeView?.InitializeUI(notice =>
             {
-                BattleResultHooks.ReserveLobbyPage?.Invoke(notice);
+                if (notice is not null) Lobby.Progression.UProgressNoticeCell.QuickMove(notice);
                 _parent?.OnLeave();
             });
             _isPlayLeaguePoint = false;

@@ -9,14 +9,11 @@ namespace Game.Race.Session;
 /// </summary>
 public sealed class LoadingScene : BaseScene
 {
-    /// <summary>Closes every popup when a loading scene starts (the popup framework installs it).</summary>
-    public static Action? PopupsClosed { get; set; }
-
     public override SceneType SceneType => SceneType.Loading;
 
     public override void Initialize()
     {
-        PopupsClosed?.Invoke();
+        UI.UIPopupManager.Initialize();
         Sound.SoundManager.GetInstance?.RefreshSoundLayer();
         if (LoadingSceneController.LoadingHudBuilder is { } build) build();
         else LoadingHudTemplate.Build();

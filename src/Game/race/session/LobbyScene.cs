@@ -58,8 +58,6 @@ public sealed class LobbyScene : BaseScene
         _hud.OnPageChange += OnPageChange;
         SetHud(_hud);
         LobbyPopupTemplates.EnsureRegistered();
-        // The start-load notice of a race matched from the lobby loads its track through the loading scene.
-        ClientStateSeams.LoadRaceScene ??= static track => LoadingSceneController.LoadScene(track, false);
         UIPopupManager.Initialize();
         SoundManager.GetInstance?.RefreshSoundLayer();
         _contentsController = new OpenContentsController();

@@ -72,7 +72,6 @@ public static partial class TutorialManager
 
         TrackItemManager.CubeCollisionHook = CollisionTrackItemCube;
         TrackItemInventory.TutorialDefenseCheck = CheckAllowAttackOnDefense;
-        LobbySeams.TutorialRaceResult = ResponseTutorialRaceResult;
         Hud.BattleResultHooks.TutorialUseCountdownAtFinish = UseCountdownAtFinish;
         Hud.BattleResultHooks.TutorialRemoveLobbyButton = RemoveLobbyButton;
         Hud.BattleResultHooks.StartNextTutorial = StartNextTutorialOrLeave;
@@ -86,7 +85,6 @@ public static partial class TutorialManager
     {
         if (TrackItemManager.CubeCollisionHook == (Action<byte, byte>)CollisionTrackItemCube) TrackItemManager.CubeCollisionHook = null;
         if (TrackItemInventory.TutorialDefenseCheck == (Action<TrackItem>)CheckAllowAttackOnDefense) TrackItemInventory.TutorialDefenseCheck = null;
-        if (LobbySeams.TutorialRaceResult == (Action<ResponseTutorialRaceResult>)ResponseTutorialRaceResult) LobbySeams.TutorialRaceResult = null;
         TrackItemManager.TutorialUseUserLockOn = false;
         if (Hud.BattleResultHooks.TutorialUseCountdownAtFinish == (Func<bool>)UseCountdownAtFinish) Hud.BattleResultHooks.TutorialUseCountdownAtFinish = null;
         if (Hud.BattleResultHooks.TutorialRemoveLobbyButton == (Func<bool>)RemoveLobbyButton) Hud.BattleResultHooks.TutorialRemoveLobbyButton = null;
@@ -159,6 +157,47 @@ public static partial class TutorialManager
 
     /// <summary>The room number of a tutorial race (not 0: the countdown treats room 0 as a lost room).</summary>
     public const long TutorialRoomID = 900;
+
+    /// <summary>
+    /// The tutorial race a newcomer meets next from the lobby: while the tutorial is not done, the container's race at
+    /// the player's race count, when the container has one and its track and mode rows exist; −1 otherwise.
+    /// </summary>
+    public static int NextLobbyTutorialIndex(DataTableManager? tables = null) => NextLobbyTutorial(tables, out _);
+
+    /// <summary>The race mode row of the tutorial race <see cref="NextLobbyTutorialIndex"/> names; none when no tutorial race is due.</summary>
+    public static RaceModeDataTable? NextLobbyTutorialMode(DataTableManager? tables = null) => NextLobbyTutorial(tables, out var mode) >= 0 ? mode : null;
+
+    private static int NextLobbyTutorial(DataTableManager? tables, out RaceModeDataTable? mode)
+    {
+        mode = null;
+        if (_isTutorialActive || IsTutorialDone() || TutorialContainer.Load() is not { } container) return -1;
+        int index = GetTotalRaceCount();
+        if (index < 0 || index >= container.Tutorials.Count) return -1;
+        tables ??= DataTableManager.Instance;
+        var data = container.Tutorials[index];
+        mode = tables.GetDataTableOrNull<RaceModeDataTable>(data.RaceModeSN);
+        return tables.GetDataTableOrNull<RaceTrackDataTable>(data.RaceTrackSN) is not null && mode is not null ? index : -1;
+    }
+
+    /// <summary>
+    /// A race asked for in the lobby while the newcomer's tutorial races are due: the tutorial's local matchmaking
+    /// stands in for the match request; when it has matched, <paramref name="matched"/> runs and the tutorial's race
+    /// loads. False (nothing started) when no tutorial race is due.
+    /// </summary>
+    public static bool TryStartLobbyTutorial(Action? matched)
+    {
+        int index = NextLobbyTutorialIndex();
+        if (index < 0) return false;
+        Log.Info($"[TutorialManager] the newcomer's race {index + 1} is the tutorial \"{TutorialContainer.Load()!.Tutorials[index].Name}\"");
+        StartTutorialMatching(() =>
+        {
+            matched?.Invoke();
+            if (SelectTutorial(TutorialContainer.Load(), index, index == 0) && LoadTutorialRace()) return;
+            Log.Error("[TutorialManager] the tutorial race could not start; the tutorial ends");
+            EndTutorial();
+        }).Forget();
+        return true;
+    }
 
     /// <summary>The next tutorial of the container after the running one ends; false when it was the last.</summary>
     public static bool StartNextTutorial(TutorialContainer? container)

@@ -102,8 +102,22 @@ public static partial class TutorialManager
         else if (_tutorialData is not null) CountLaps(userIndex);
     }
 
+    // A season-score notice that came while a tutorial ran, held until the tutorial ends.
+    private static Protocol.Packet.NotifyRankingSeasonScore? _cachedRackingSeasonScore;
+
+    /// <summary>The season-score notice held back during the tutorial, none when nothing is held.</summary>
+    public static Protocol.Packet.NotifyRankingSeasonScore? CachedRankingSeasonScore => _cachedRackingSeasonScore;
+
     /// <summary>A season-score notice during the tutorial is kept until the tutorial ends.</summary>
-    public static void SetRankingSeasonScore(Protocol.Packet.NotifyRankingSeasonScore notice) => LobbySeams.CachedRankingSeasonScore = notice;
+    public static void SetRankingSeasonScore(Protocol.Packet.NotifyRankingSeasonScore notice) => _cachedRackingSeasonScore = notice;
+
+    /// <summary>Hands the held season score to the league, once.</summary>
+    private static void ApplyCachedSeasonScore()
+    {
+        if (_cachedRackingSeasonScore is not { } held) return;
+        _cachedRackingSeasonScore = null;
+        UserData.Instance.League.SetData(held);
+    }
 
     /// <summary>
     /// Ends the tutorial: the kept season score goes to the league, the switch goes off, every pending wait ends and the
@@ -111,7 +125,7 @@ public static partial class TutorialManager
     /// </summary>
     public static void EndTutorial()
     {
-        LobbySeams.ApplyCachedSeasonScore();
+        ApplyCachedSeasonScore();
         Forget();
     }
 
@@ -141,6 +155,7 @@ public static partial class TutorialManager
     {
         _life = null;
         ClearManager();
+        _cachedRackingSeasonScore = null;
         _isDone = false;
         _tutorialRaceCount = 0;
         UserPositionHook = null;

@@ -1,5 +1,6 @@
 using Engine;
 using Game.Core;
+using Game.Race.Session;
 
 namespace Game.Race.Track;
 
@@ -51,7 +52,7 @@ public sealed class ResetTrigger : Component
     public bool OnExecute(IResetZoneRacer racer)
     {
         ArgumentNullException.ThrowIfNull(racer);
-        if (!racer.IsSimulatedHere && TrackRaceInfo.IsDriving) return false;
+        if (!racer.IsSimulatedHere && RaceManager.IsDriving) return false;
         return racer.RequestRespawnInfo(!_resetImmediate, _isShortcutWayPoint, _resetWayPoint);
     }
 }

@@ -6,14 +6,11 @@ namespace Game.Race.Track;
 /// </summary>
 public static class TrackRaceInfo
 {
-    static TrackRaceInfo() => Engine.StaticServices.Register(() => (GimmickType, TotalLaps, IsDriving) = (string.Empty, 1, false));
+    static TrackRaceInfo() => Engine.StaticServices.Register(() => (GimmickType, TotalLaps) = (string.Empty, 1));
 
     /// <summary>The name of the gimmick group the room uses (empty: only the default group).</summary>
     public static string GimmickType { get; set; } = string.Empty;
 
     /// <summary>Laps of the race.</summary>
     public static int TotalLaps { get; set; } = 1;
-
-    /// <summary>The race is in its driving phase (between the start and the end of the race).</summary>
-    public static bool IsDriving { get; set; }
 }

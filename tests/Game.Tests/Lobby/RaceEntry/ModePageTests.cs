@@ -185,7 +185,7 @@ public sealed class ModePageTests : RaceEntryTest
     [InlineData(5, 0, -1, -1, 0, 2, "Speed Custom", BattleContentsType.Speed)] // items still closed: the first open tab
     public void Only_the_tabs_of_open_contents_are_shown_and_the_page_opens_on_an_open_one(int item, int speed, int timeAttack, int practice, int custom, int races, string shown, BattleContentsType first)
     {
-        LobbySeams.UseTutorial = () => true;
+        Game.App.GameManager.Instance!.UseTutorial = true;
         ContentsType[] types = [ContentsType.ItemRace, ContentsType.SpeedRace, ContentsType.TimeAttack, ContentsType.Practice, ContentsType.CustomRace, ContentsType.Esports];
         int[] needed = [item, speed, timeAttack, practice, custom, -1];
         Table<OpenContentsDataTable_List>(OpenContentsDataTable_List.NAME,

@@ -47,7 +47,7 @@ public sealed class LobbyAnswerLoopbackTests : FrontTest
         var (servers, _) = LogIn(silent ? "shops-silent" : "shops-answered");
         servers.Accounts.SilentShops = silent;
         Settings.Store = new MemorySettingsStore();
-        LobbySeams.UseTutorial = () => true;
+        Game.App.GameManager.Instance!.UseTutorial = true;
         var open = new OpenContentsDataTable_List();
         open.AddRow(1, new OpenContentsDataTable { SerialNo = 1, ContentsType = ContentsType.LeagueRanking, RaceCount = -1 });
         DataTableManager.Instance.AddDataTable(OpenContentsDataTable_List.NAME, open);
@@ -123,18 +123,18 @@ public sealed class LobbyAnswerLoopbackTests : FrontTest
             Assert.Equal((1234, 1), (UserData.Instance.GetCareerValue(CareerType.DistanceTotalDrive, PeriodType.Total), UserData.Instance.GetCareerValue(CareerType.FirstPlaceCount, PeriodType.Total)));
             Assert.Equal(1, servers.Store.Load(me)!.Careers.GetValueOrDefault((0, 0, 0)));
             // The lobby's new season score came during the tutorial: kept, not applied.
-            Assert.True(PumpUntil(() => LobbySeams.CachedRankingSeasonScore is not null));
-            Assert.Equal(before + servers.Social.TutorialLeagueScore, LobbySeams.CachedRankingSeasonScore!.SeasonScore);
+            Assert.True(PumpUntil(() => TutorialManager.CachedRankingSeasonScore is not null));
+            Assert.Equal(before + servers.Social.TutorialLeagueScore, TutorialManager.CachedRankingSeasonScore!.SeasonScore);
             Assert.Equal(before, UserData.Instance.League.Score);
             TutorialManager.EndTutorial();
-            Assert.Null(LobbySeams.CachedRankingSeasonScore);
+            Assert.Null(TutorialManager.CachedRankingSeasonScore);
             Assert.Equal(before + servers.Social.TutorialLeagueScore, UserData.Instance.League.Score);
         }
         else
         {
             Assert.True(PumpUntil(() => RaceManager.StateType == RaceManager.RaceState.EXCEPTION));
             PumpFor(200);
-            Assert.Null(LobbySeams.CachedRankingSeasonScore);
+            Assert.Null(TutorialManager.CachedRankingSeasonScore);
             Assert.Equal(0, RaceStorage.ResultInfo.LeagueScore);
             Assert.Equal(expBefore, SelectedExp());
             Assert.Equal(0, servers.Store.Load(me)!.Careers.GetValueOrDefault((0, 0, 0)));

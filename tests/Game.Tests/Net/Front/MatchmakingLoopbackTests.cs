@@ -1,3 +1,4 @@
+using Engine;
 using Game.App;
 using Game.ClientState;
 using Game.DataTables;
@@ -39,7 +40,9 @@ public sealed class MatchmakingLoopbackTests : FrontTest
         LobbyPopupTemplates.EnsureRegistered();
         HudScene.Enter(SceneType.Lobby);
         LobbyHudFixture.OnPage(LobbyPageType.LobbyWorld);
-        ClientStateSeams.LoadRaceScene = _loaded.Add;
+        // The loading scene here only notes the track scene it was asked to load next.
+        SceneSystem.Register(LoadingSceneController.SCENE_LOADING, _ =>
+            _loaded.Add(LoadingSceneController.LoadNextSceneName[..^LoadingSceneController.SCENE_EXTENSION.Length]));
     }
 
     private IEnumerable<int> LobbyCodes => _servers.Lobby.Connections.SelectMany(c => c.Messages).Select(m => (int)m.Id);

@@ -1,3 +1,4 @@
+using Engine;
 using Game.App;
 using Game.ClientState;
 using Game.DataTables;
@@ -41,7 +42,7 @@ public sealed class TimeAttackLoopbackTests : FrontTest
         LobbyPopupTemplates.EnsureRegistered();
         HudScene.Enter(SceneType.Lobby);
         LobbyHudFixture.OnPage(LobbyPageType.TimeAttack);
-        ClientStateSeams.LoadRaceScene = _ => { };
+        SceneSystem.Register(LoadingSceneController.SCENE_LOADING, _ => { }); // the track is not loaded here
         var view = UITimeAttackPageViewTemplate.Build().GetComponent<UITimeAttackPageView>()!;
         view.Initialize(null, LobbyPageType.TimeAttack);
         view.Enter(null);
