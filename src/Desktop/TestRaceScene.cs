@@ -88,7 +88,6 @@ public static class TestRaceScene
         }
         host.AddComponent<RaceDebugOverlay>().Camera = chase;
         host.AddComponent<PodiumView>().ShotFolder = shotFolder;
-        host.AddComponent<RaceLook>();
         host.SetActive(true);
     }
 
