@@ -19,8 +19,8 @@ namespace Game.Race.Sound;
 /// entry fails), unless its cool time is 0; a played line waits its clip's length plus its cool time. The last rank
 /// is 0 until the player's first rank change, so a first change to another place is a lost lead; every START adds
 /// the rank listener once more. A line whose sound gives no source (no row, no clip) is dropped and the queue moves
-/// on; in music-only mode the sound manager does not answer, so the line stays current, with all the time in the
-/// world, until a Force or a more important ForceWithPriority line replaces it.
+/// on; in music-only mode the sound manager does not answer, so the line stays current with the largest time left
+/// (the queue waits) until a Force or a more important ForceWithPriority line replaces it.
 /// </para>
 /// </summary>
 public sealed class NarratorManager : MonoDontDestroySingleton<NarratorManager>
