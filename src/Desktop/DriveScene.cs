@@ -52,7 +52,6 @@ public static class DriveScene
         var boot = new SceneObject("DriveSetup").AddComponent<DriveSetup>();
         boot.Camera = raceCamera;
         boot.Sounds = boot.SceneObject.AddComponent<DriveSounds>();
-        boot.SceneObject.AddComponent<RaceLook>();
     }
 
     public static BattleUserInfo Participant() => new()

@@ -119,7 +119,6 @@ public static class TestRaceScene
         var podium = host.AddComponent<PodiumView>();
         podium.ShotFolder = shotFolder;
         podium.LapEvery = setup.LapEvery;
-        host.AddComponent<RaceLook>();
         host.SetActive(true);
     }
 

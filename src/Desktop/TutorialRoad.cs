@@ -71,6 +71,10 @@ public sealed class TutorialRoad : Component
 
     /// <summary>Real seconds in the current race state.</summary>
     private double StateSeconds => Stopwatch.GetElapsedTime(_stateFrom).TotalSeconds;
+
+    // The preview's fade into the count covers the screen for its length in game time; a frame that took over a
+    // second of the real clock meets it, and the count is pictured once it has cleared.
+    private static bool Faded => RaceStateCameras.Directing?.CurrentFade is { IsDone: false };
     private bool _listenAgain = true, _raceEnded, _boardsSeen;
     private UIPopupBattleResult.State _board;
     private RaceManager.RaceState _lastState = (RaceManager.RaceState)(-1);
@@ -218,7 +222,7 @@ public sealed class TutorialRoad : Component
             // real one), so long frames cannot skip it.
             case RaceManager.RaceState.PREVIEW or RaceManager.RaceState.START_COUNT when LoadingSceneController.Instance is null:
                 if (!_taken.Contains("preview")) Take("preview");
-                else if (state == RaceManager.RaceState.START_COUNT && (_stateTime > 1f || StateSeconds > 1.0))
+                else if (state == RaceManager.RaceState.START_COUNT && (_stateTime > 1f || StateSeconds > 1.0) && !Faded)
                     Take("countdown");
                 break;
             case RaceManager.RaceState.START:
@@ -227,7 +231,7 @@ public sealed class TutorialRoad : Component
                 // over the whole preview, and a machine that drew the preview for longer than the count lasts meets
                 // no frame of the count at all: the racers are then pictured on the first racing frame, the count on
                 // the next.
-                if (_taken.Contains("preview") && !_taken.Contains("countdown")) Take("countdown");
+                if (_taken.Contains("preview") && !_taken.Contains("countdown") && !Faded) Take("countdown");
                 if (!_taken.Contains("preview") && LoadingSceneController.Instance is null) Take("preview");
                 if (_stateTime > 25f || (FinishAfter >= 0f && _stateTime > FinishAfter - 1f)) Take("racing");
                 if (RaceStorage.Me is { } dm && (int)(_stateTime / 10f) != (int)((_stateTime - dt) / 10f))

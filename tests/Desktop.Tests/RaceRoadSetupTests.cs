@@ -1,5 +1,6 @@
 using Engine;
 using Game.App;
+using Game.Race.Session;
 using Game.Race.Sound;
 using Sample;
 
@@ -60,5 +61,31 @@ public class RaceRoadSetupTests
         for (int i = 0; i < 3; i++) h.Runtime.Step(1f / 60f);
 
         Assert.Equal(stays, EngineObject.Exists(probe));
+    }
+
+    // The tutorial and the online race load a registered track scene; the test race builds its race on the track.
+    [Theory]
+    [InlineData("track scene")]
+    [InlineData("test race")]
+    public void Every_race_road_films_through_the_race_render_features(string road)
+    {
+        using var h = new Headless();
+        if (road == "track scene")
+        {
+            var track = TrackGenerator.SampleTrackScene;
+            SessionScenes.RegisterTrack(track, () => TrackGenerator.BuildScene(track, null), () => DesktopScenes.AddRace());
+            Assert.NotNull(SceneSystem.Load(TrackGenerator.SampleTrackScene + Game.Race.Session.LoadingSceneController.SCENE_EXTENSION));
+        }
+        else
+        {
+            TestRaceScene.Start(new TestRaceScene.Setup());
+        }
+        for (int i = 0; i < 3; i++) h.Runtime.Step(1f / 60f);
+
+        var raceCamera = Assert.IsType<Game.Race.Cameras.RaceCamera>(Game.Race.Session.RaceStorage.MainCamera);
+        Assert.NotNull(raceCamera.SceneObject.GetComponent<Game.Race.Presentation.RenderFeatures>());
+        var lens = raceCamera.Cam;
+        Assert.Equal(Engine.Shader.RadialBlur, lens.PostEffect?.Shader.Name);
+        Assert.Equal("_CustomCameraTexture", lens.CopyColorToGlobal);
     }
 }

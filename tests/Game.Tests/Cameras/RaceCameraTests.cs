@@ -141,4 +141,39 @@ public class RaceCameraTests
         f.Step();
         Assert.NotEqual(before, f.Chase.TargetPoint.Position);
     }
+
+    [Fact]
+    public void The_set_up_gives_the_race_its_render_features_with_the_speed_blur_following_the_filmed_car()
+    {
+        Game.Race.Presentation.RadialSpeedBlurFeature.GlobalBlurStrength = 1.2f; // the last race ended at speed
+        using var f = new CameraFixture();
+        f.Camera.Initialize(); // the race states set the camera up again: still one set of features
+        var features = new List<Game.Race.Presentation.RenderFeatures>();
+        f.Camera.SceneObject.GetComponents(features);
+        Assert.Single(features);
+        Assert.Same(f.Car.RigidBody.RigidBody, f.Camera.SpeedBlurBody);
+        var lens = f.Camera.Cam;
+        var body = f.Car.RigidBody.RigidBody;
+        f.Car.Enabled = false; // nothing drives the car: it keeps the speed it is given
+        body.UseGravity = false;
+        body.Velocity = Vector3.Zero;
+        f.Frames(1);
+        var blur = Assert.IsType<Material>(lens.PostEffect);
+        Assert.Equal(0f, blur.GetFloat(Game.Race.Presentation.RadialSpeedBlurFeature.IntensityProperty), 2); // standing: no blur left from the last race
+        Assert.Equal("_CustomCameraTexture", lens.CopyColorToGlobal); // its image goes through the blur: the grab publishes it
+
+        body.Velocity = new Vector3(0f, 0f, 50f);
+        f.Frames(2);
+        Assert.Equal(0.75f, blur.GetFloat(Game.Race.Presentation.RadialSpeedBlurFeature.IntensityProperty), 3);
+
+        // A spectator's camera films another car: the blur follows it; a camera without a car shows no speed.
+        var other = f.Actors.BuildRival();
+        f.Camera.ChangeCameraTarget(other);
+        f.Frames(2);
+        Assert.Same(other.RigidBody.RigidBody, f.Camera.SpeedBlurBody);
+        f.Camera.SetTargetVehicle(null);
+        f.Frames(2);
+        Assert.Null(f.Camera.SpeedBlurBody);
+        Assert.Equal(0f, blur.GetFloat(Game.Race.Presentation.RadialSpeedBlurFeature.IntensityProperty));
+    }
 }

@@ -106,6 +106,85 @@ public sealed class RaceSceneTests
         }
     }
 
+    // Device drops in a row while the battle peer is still away; each return starts its own wait and, once the peer
+    // is up, sends its own request.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Every_reconnection_starts_its_own_wait_for_the_snapshot(int reconnections)
+    {
+        using var f = new RaceFixture(online: true);
+        using var race = new ReconnectingRace(f);
+        for (int i = 0; i < reconnections; i++) race.DropAndReturn();
+        f.Seconds(2f);
+        Assert.Empty(f.SentOf<Game.Protocol.Packet.RequestGameSnapshot>());
+        race.PeerUp = true;
+        f.Seconds(1.1f);
+        Assert.Equal(reconnections, f.SentOf<Game.Protocol.Packet.RequestGameSnapshot>().Count());
+    }
+
+    [Fact]
+    public void The_snapshot_answer_of_a_reconnected_item_race_brings_its_cubes_back()
+    {
+        using var f = new RaceFixture(online: true);
+        RaceStorage.RoomInfo.RoomRaceType = Game.Protocol.Enums.RaceType.Item;
+        RaceStorage.StartingItemCubes.AddRange([Cube(0, 10), Cube(1, 11), Cube(2, 12)]);
+        using var race = new ReconnectingRace(f);
+        var items = Game.Race.Items.TrackItemManager.Instance;
+        Assert.Equal(3, items.TrackItemCubeList.Count);
+        items.GetCube(0)!.OnHide(); // picked up while the device was away
+        items.GetCube(1)!.OnHide();
+        race.DropAndReturn();
+        race.PeerUp = true;
+        f.Seconds(1.1f);
+        Assert.Single(f.SentOf<Game.Protocol.Packet.RequestGameSnapshot>());
+
+        // The battle server's answer, through the game's own handler of its code: cube 0 respawned as a double with
+        // a new item, cube 1 stays taken, cube 2 was taken by a rival meanwhile.
+        var answer = new Game.Protocol.Packet.ResponseGameSnapshot { Cubes = [Cube(0, 20, isDouble: true)] };
+        var row = Game.ClientState.ResponseWrapper.Rows.Single(r => r.Code == Game.Protocol.BattleS2C.ProtocolCode.RESPONSE_GAME_SNAPSHOT);
+        row.Bind(new Game.ClientState.ResponseWrapper())!.Execute(answer);
+        Assert.Equal((true, 20, true), (items.GetCube(0)!.IsVisible, items.GetCube(0)!.ItemID, items.GetCube(0)!.IsDouble));
+        Assert.False(items.GetCube(1)!.IsVisible);
+        Assert.False(items.GetCube(2)!.IsVisible);
+    }
+
+    /// <summary>An online race scene started on the sample track, with a device connection and a battle peer the test moves.</summary>
+    private sealed class ReconnectingRace : IDisposable
+    {
+        private readonly RaceFixture _f;
+        private readonly FakeNetworkReachability _network = new() { Reachability = NetworkReachability.ViaLocalAreaNetwork };
+
+        public bool PeerUp;
+
+        public ReconnectingRace(RaceFixture f)
+        {
+            _f = f;
+            Device.Network = _network;
+            _ = Game.App.GameManager.Instance!;
+            Sample.TrackGenerator.Load();
+            RaceStorage.Initialize([ActorFixture.Participant(ActorFixture.PlayerNo, 0)]);
+            RaceBattleLink.PeerConnected = () => PeerUp;
+            var scene = new SceneObject("RaceScene").AddComponent<RaceScene>();
+            f.Actors.Runtime.RunUntilComplete(scene.StartUp!);
+            Assert.True(scene.StartUp!.IsCompletedSuccessfully);
+        }
+
+        public void DropAndReturn()
+        {
+            _network.Reachability = NetworkReachability.NotReachable;
+            _f.Frames(2);
+            _network.Reachability = NetworkReachability.ViaLocalAreaNetwork;
+            _f.Frames(2);
+        }
+
+        public void Dispose() => Device.Network = new DesktopNetworkReachability();
+    }
+
+    private static Game.Protocol.Data.CubeCreateInfo Cube(byte index, int itemId, bool isDouble = false) =>
+        new() { Index = index, ItemID = itemId, IsDouble = isDouble };
+
     [Fact]
     public void A_failing_start_up_step_ends_the_race_with_301()
     {

@@ -43,16 +43,18 @@ public sealed class AttachedAndAmbientSoundTests
     }
 
     [Fact]
-    public void The_attached_player_keeps_no_source_when_music_only_mode_refuses_it()
+    public void The_attached_player_keeps_its_earlier_source_when_music_only_mode_drops_its_request()
     {
         using var f = Rig();
         var p = Attached(AttachSoundPlayer.PlayType.PlayActive, "Hum");
         p.SceneObject.SetActive(true);
-        Assert.NotNull(p.Source);
+        var earlier = p.Source;
+        Assert.NotNull(earlier);
         p.SceneObject.SetActive(false);
         f.Sound.BgmOnly(true);
         p.SceneObject.SetActive(true);
-        Assert.Null(p.Source);
+        Assert.Same(earlier, p.Source);
+        Assert.DoesNotContain(f.Output.Voices, v => v.Clip.Name == "Hum" && v.Playing);
     }
 
     private static (AmbientSoundPlayerObject Player, PlaySoundData Data) Ambient(AmbientSoundPlayerObject.PlayType type, string key, int layer = 14)

@@ -127,22 +127,27 @@ public sealed class NarratorTests
         Assert.Equal(1, r.N.QueueCount);
     }
 
-    // The player's rank at START (its grid place; -1 unranked), the changes reported after it, the lead lines heard.
+    // The rank changes the player's car reports in a narrator's first race, and the lead lines heard: the last rank
+    // starts at 0, so a first change to another place is a lost lead and a first change to first place says nothing.
     [Theory]
-    [InlineData(3, new[] { 2 }, new string[0])]                      // never led: no lead lost
-    [InlineData(-1, new[] { 2 }, new string[0])]
-    [InlineData(0, new[] { 2 }, new[] { "LoseLeader" })]             // from pole
-    [InlineData(2, new[] { 0 }, new[] { "TakeLeader" })]
-    [InlineData(-1, new[] { 0 }, new[] { "TakeLeader" })]
-    [InlineData(3, new[] { 2, 2, 0, 1, 3 }, new[] { "TakeLeader", "LoseLeader" })] // a repeat and a change behind say nothing
-    public void The_lead_lines_compare_with_the_players_rank_at_the_start(int gridRank, int[] changes, string[] heard)
+    [InlineData(new[] { 2 }, new[] { "LoseLeader" })]
+    [InlineData(new[] { 0 }, new string[0])]
+    [InlineData(new[] { 2, 0 }, new[] { "LoseLeader", "TakeLeader" })]
+    [InlineData(new[] { 3, 2 }, new[] { "LoseLeader" })]                                  // a change behind says nothing
+    [InlineData(new[] { 2, 2, 0, 1, 3 }, new[] { "LoseLeader", "TakeLeader", "LoseLeader" })] // nor a repeat
+    public void The_lead_lines_compare_with_the_last_rank_which_starts_at_first_place(int[] changes, string[] heard)
     {
         using var r = new Rig(Line(NarratorType.TakeLeader), Line(NarratorType.LoseLeader));
         var me = new SceneObject("Me").AddComponent<Game.Race.Actors.ActorPlayer>();
-        me.Driving.CurRank = gridRank;
+        me.Driving.CurRank = 4; // the grid place plays no part
         RaceStorage.Me = me;
         RaceNotify.SendNotify(RaceEvent.EventType.START);
-        Assert.Equal(gridRank, r.N.LastRank);
+        Assert.Equal(0, r.N.LastRank);
+        Assert.Equal(heard, Spoken(r, me, changes));
+    }
+
+    private static List<string> Spoken(Rig r, Game.Race.Actors.ActorUser me, int[] changes)
+    {
         var spoken = new List<string>();
         foreach (var rank in changes)
         {
@@ -151,30 +156,51 @@ public sealed class NarratorTests
             if (r.F.VoicesOf("TakeLeader_0") + r.F.VoicesOf("LoseLeader_0") > before) spoken.Add(r.N.CurrentLine!.narratorType.ToString());
             r.N.Step(6f); // the line (5 s) ends before the next change
         }
-        Assert.Equal(heard, spoken);
+        return spoken;
     }
 
     [Fact]
-    public void The_last_race_leaves_no_rank_behind_and_ranks_outside_the_race_are_ignored()
+    public void The_last_rank_carries_into_the_next_race_and_every_start_adds_the_rank_listener_once_more()
     {
         using var r = new Rig(Line(NarratorType.TakeLeader), Line(NarratorType.LoseLeader));
-        var me = new SceneObject("Me").AddComponent<Game.Race.Actors.ActorPlayer>();
-        RaceStorage.Me = me;
-        me.Driving.CurRank = 1;
+        var winner = new SceneObject("Me").AddComponent<Game.Race.Actors.ActorPlayer>();
+        RaceStorage.Me = winner;
         RaceNotify.SendNotify(RaceEvent.EventType.START);
-        me.SetRank(0);
-        Assert.Equal(NarratorType.TakeLeader, r.N.CurrentLine!.narratorType);
-        r.N.Step(6f);
-        // The next race starts the winner fifth: its first step forward is no lost lead.
+        RaceNotify.SendNotify(RaceEvent.EventType.START);
+        Assert.Equal(2, winner.UpdateRankCallback!.GetInvocationList().Count(d => ReferenceEquals(d.Target, r.N)));
+        Assert.Equal(["LoseLeader", "TakeLeader"], Spoken(r, winner, [3, 0])); // two listeners, one line a change
+
+        // The next race: its car starts third; the narrator still remembers the lead of the last race.
         r.N.Initialize();
-        me.Driving.CurRank = 5;
+        var me = new SceneObject("Me again").AddComponent<Game.Race.Actors.ActorPlayer>();
+        me.Driving.CurRank = 2;
+        RaceStorage.Me = me;
         RaceNotify.SendNotify(RaceEvent.EventType.START);
-        me.SetRank(4);
-        Assert.Null(r.N.CurrentLine);
+        Assert.Equal(0, r.N.LastRank);
+        Assert.Equal(["LoseLeader"], Spoken(r, me, [1]));
         r.Racing = false;
         r.N.RankEvent(0);
-        Assert.Null(r.N.CurrentLine);
-        Assert.Equal(4, r.N.LastRank);
+        Assert.Equal(1, r.F.VoicesOf("TakeLeader_0"));
+        Assert.Equal(1, r.N.LastRank); // ranks outside the race are ignored
+    }
+
+    [Fact]
+    public void A_new_race_keeps_the_line_being_spoken_and_the_queue()
+    {
+        using var r = new Rig(Line(NarratorType.GoalIn), Line(NarratorType.LapDelay, PlayType.Reserve));
+        r.N.EnqueueNarrator(NarratorType.GoalIn);
+        r.N.EnqueueNarrator(NarratorType.LapDelay);
+        var speaking = r.N.CurrentAudio;
+        r.N.Step(2f);
+        r.N.Initialize();
+        Assert.Equal(NarratorType.GoalIn, r.N.CurrentLine!.narratorType);
+        Assert.Same(speaking, r.N.CurrentAudio);
+        Assert.Equal(3f, r.N.RemainPlayTime, 3);
+        Assert.Equal(1, r.N.QueueCount);
+        Assert.Equal(0f, r.N.ElapsedRace);
+        r.N.Step(3.1f);
+        Assert.Equal(NarratorType.LapDelay, r.N.CurrentLine!.narratorType);
+        Assert.Equal(0, r.N.QueueCount);
     }
 
     // A line's cool time and the racing time before its first request; whether that request plays, and whether a
@@ -245,7 +271,7 @@ public sealed class NarratorTests
     }
 
     [Fact]
-    public void Countdown_events_request_their_lines_and_a_line_refused_in_music_only_mode_is_dropped()
+    public void Countdown_events_request_their_lines()
     {
         using var r = new Rig(Line(NarratorType.StartCount3), Line(NarratorType.Start), Line(NarratorType.StartDelay, PlayType.Reserve));
         RaceNotify.SendNotify(RaceEvent.EventType.START_COUNT, 3);
@@ -253,8 +279,38 @@ public sealed class NarratorTests
         RaceNotify.SendNotify(RaceEvent.EventType.START_COUNT, 0);
         Assert.Equal(NarratorType.Start, r.N.CurrentLine!.narratorType);
         Assert.Equal(1, r.N.QueueCount);
+        r.N.Step(5.1f);
+        Assert.Equal(NarratorType.StartDelay, r.N.CurrentLine!.narratorType);
+    }
+
+    [Fact]
+    public void A_line_asked_for_in_music_only_mode_stays_current_until_a_force_line_replaces_it()
+    {
+        using var r = new Rig(Line(NarratorType.ItemHit), Line(NarratorType.LapDelay, PlayType.Reserve), Line(NarratorType.MyExplosion));
         r.F.Sound.BgmOnly(true);
-        r.N.Step(6f);
+        r.N.EnqueueNarrator(NarratorType.ItemHit);
+        r.N.EnqueueNarrator(NarratorType.LapDelay);
+        r.N.Step(60f);
+        Assert.Equal(NarratorType.ItemHit, r.N.CurrentLine!.narratorType);
+        Assert.Null(r.N.CurrentAudio);
+        Assert.True(r.N.RemainPlayTime > 1e38f);
+        Assert.Equal(1, r.N.QueueCount); // the queue waits behind it
+        Assert.Empty(r.F.Output.Voices);
+
+        r.F.Sound.BgmOnly(false);
+        r.N.EnqueueNarrator(NarratorType.MyExplosion);
+        Assert.Equal(NarratorType.MyExplosion, r.N.CurrentLine!.narratorType);
+        Assert.Equal(0, r.N.QueueCount);
+        Assert.Equal(1, r.F.VoicesOf("MyExplosion_0"));
+    }
+
+    [Fact]
+    public void A_line_whose_sound_has_no_row_is_dropped()
+    {
+        var missing = new NarratorData { narratorType = NarratorType.Defence, playType = PlayType.Force, priority = 10, soundName = ["NoSuchRow"] };
+        using var r = new Rig(Line(NarratorType.LapDelay, PlayType.Reserve));
+        r.Data.NarratorList.Add(missing);
+        r.N.EnqueueNarrator(NarratorType.Defence);
         Assert.Null(r.N.CurrentLine);
         Assert.Equal(-1f, r.N.RemainPlayTime);
     }

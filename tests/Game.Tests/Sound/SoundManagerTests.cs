@@ -148,7 +148,7 @@ public sealed class SoundManagerTests
     }
 
     [Fact]
-    public void Music_only_mode_answers_unforced_requests_with_none_and_plays_forced_ones()
+    public void Music_only_mode_drops_unforced_requests_without_an_answer_and_plays_forced_ones()
     {
         using var f = Standard();
         f.Data.UIList.Add(new SoundUIItem { type = UIType.ButtonClick, soundName = "Click" });
@@ -158,11 +158,17 @@ public sealed class SoundManagerTests
         var answered = 0;
         AudioSource? got = null;
         f.Sound.PlayUISound(UIType.ButtonClick, s => { answered++; got = s; });
-        Assert.Equal(1, answered);
-        Assert.Null(got);
+        f.Sound.PlaySound("Hit", callback: _ => answered++);
+        f.Sound.PlaySound("", callback: _ => answered++);
+        f.Frames(2);
+        Assert.Equal(0, answered);
         Assert.Equal(0, f.VoicesOf("Click"));
         f.Sound.PlayUISound(UIType.ButtonClick, s => got = s, forcePlay: true);
         Assert.True(got!.IsPlaying);
+        f.Sound.BgmOnly(false);
+        f.Sound.PlaySound("Hit", callback: _ => answered++);
+        f.Frames(2);
+        Assert.Equal(1, answered);
     }
 
     [Theory]

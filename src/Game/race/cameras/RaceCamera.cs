@@ -4,6 +4,7 @@ using Game.Core;
 using Game.Protocol.Enums;
 using Game.Race.Actors;
 using Game.Race.Items;
+using Game.Race.Presentation;
 using Game.Race.Session;
 
 namespace Game.Race.Cameras;
@@ -13,7 +14,9 @@ namespace Game.Race.Cameras;
 /// exchangeable camera points (one base point, at most one effect point over it) and runs camera effects on top.
 /// Calling order per race: <see cref="Initialize"/>, <see cref="LoadCameraEnvironment"/> awaited,
 /// <see cref="SetTargetVehicle"/>, then <see cref="SetCameraPoint"/>. Placement runs in the fixed step; the dissolve
-/// globals per frame. Main thread only.
+/// globals per frame. Its set-up puts the race's render features (the radial speed blur and the grab pass, for every
+/// camera of the scene) on its object, with the speed blur fed by the filmed car: every race scene built with a race
+/// camera has them. Main thread only.
 /// </summary>
 public sealed class RaceCamera : Component
 {
@@ -83,6 +86,7 @@ public sealed class RaceCamera : Component
     private (PointType type, object[]? list) _baseCameraPoint = (PointType.None, null);
     private (PointType type, object[]? list) _effectCameraPoint = (PointType.None, null);
     private NotificationCenter.NTCFunction? _onSpectator;
+    private RadialSpeedBlurController? _speedBlur;
 
     /// <summary>The rendering camera: the camera on this object or its first child carrying one.</summary>
     public Camera Cam => _camera ??= GetComponentInChildren<Camera>(includeInactive: true)
@@ -152,6 +156,7 @@ public sealed class RaceCamera : Component
     {
         Cam.Far = CAMERA_FAR_MAX;
         SetMaskLayer(-1);
+        InitializeRenderFeatures();
         InitializeCameraEffect();
         InitializeCameraPoint();
         if (startPoint is not null) Transform.SetPositionAndRotation(startPoint.Position, startPoint.Rotation);
@@ -161,6 +166,30 @@ public sealed class RaceCamera : Component
             _trackCamConfig = holder.GetComponent<TrackCameraConfig>() ?? holder.AddComponent<TrackCameraConfig>();
         }
     }
+
+    /// <summary>The race's render features on this object (once), the speed blur starting from a standstill.</summary>
+    private void InitializeRenderFeatures()
+    {
+        if (GetComponent<RenderFeatures>() is null) SceneObject.AddComponent<RenderFeatures>();
+        _speedBlur = GetComponent<RadialSpeedBlurController>() ?? SceneObject.AddComponent<RadialSpeedBlurController>();
+        _speedBlur.targetRigidbody = null;
+        RadialSpeedBlurFeature.GlobalBlurStrength = 0f;
+        FeedSpeedBlur();
+    }
+
+    /// <summary>The features' speed blur follows the filmed car's body; without a car there is no speed to show.</summary>
+    private void FeedSpeedBlur()
+    {
+        if (_speedBlur is null) return;
+        var body = _targetVehicle is { } target && EngineObject.Exists(target) ? target.RigidBody?.RigidBody : null;
+        if (body is not null && !EngineObject.Exists(body)) body = null;
+        if (ReferenceEquals(_speedBlur.targetRigidbody, body)) return;
+        _speedBlur.targetRigidbody = body;
+        if (body is null) RadialSpeedBlurFeature.GlobalBlurStrength = 0f;
+    }
+
+    /// <summary>The body the speed blur follows (none before a target or when the features are not set up).</summary>
+    public RigidBody? SpeedBlurBody => _speedBlur?.targetRigidbody;
 
     private void InitializeCameraEffect()
     {
@@ -217,6 +246,7 @@ public sealed class RaceCamera : Component
         _targetObject = target?.CameraTarget;
         TargetAddPosForShake = Vector3.Zero;
         if (target is not null && _targetObject is null) Log.Error($"[VehicleCamera] Assign camera target. ({SceneObject.Name})");
+        FeedSpeedBlur();
     }
 
     /// <summary>Follows another vehicle: ends a running effect point without re-entering the base point.</summary>
@@ -224,6 +254,7 @@ public sealed class RaceCamera : Component
     {
         _targetVehicle = target;
         _targetObject = target?.CameraTarget;
+        FeedSpeedBlur();
         if (_cameraPoints.TryGetValue(_effectCameraPoint.type, out var effect))
         {
             effect.Exit();
@@ -357,6 +388,7 @@ public sealed class RaceCamera : Component
         float dt = Time.DeltaTime;
         (_cameraEffects[(int)EffectType.Shake] as ShakeEffect)?.OnFrame(dt);
         (_cameraEffects[(int)EffectType.Reverse] as ReverseEffect)?.OnFrame(dt);
+        FeedSpeedBlur();
         UpdateShaderVariable();
     }
 

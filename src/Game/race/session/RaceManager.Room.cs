@@ -119,8 +119,8 @@ public sealed partial class RaceManager
     }
 
     /// <summary>
-    /// The race snapshot after a resume: positions go out again; on success the end countdown, the chief and each
-    /// racer's state are restored from it.
+    /// The race snapshot after a resume: positions go out again; on success the end countdown, the chief, each
+    /// racer's state and the item cubes on the track are restored from it.
     /// </summary>
     public void ResponseGameSnapshot(ResponseGameSnapshot snapshot)
     {
@@ -130,11 +130,8 @@ public sealed partial class RaceManager
         ChangeChief(snapshot.MasterAccountSN);
         foreach (var user in snapshot.UserSnapshots)
             if (user is not null && RaceStorage.TryGetActor(user.UserIndex, out var actor)) actor!.SetSnapshot(user, true);
-        SnapshotCubes?.Invoke(snapshot.Cubes);
+        Items.TrackItemManager.GetInstance?.SetTrackItemCubeSnapshot(snapshot.Cubes);
     }
-
-    /// <summary>Restores the item cubes of a snapshot (the track item manager installs it).</summary>
-    public static Action<List<Protocol.Data.CubeCreateInfo>>? SnapshotCubes { get; set; }
 
     /// <summary>Raised when the race is torn down (<see cref="EndRace"/>), before the next scene is asked for.</summary>
     public static event Action? RaceLeft;

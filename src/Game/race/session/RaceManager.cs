@@ -519,7 +519,6 @@ public sealed partial class RaceManager : MonoSingleton<RaceManager>
         DriftSettingData = null;
         StartPointPlacer = null;
         RaceLeft = null;
-        SnapshotCubes = null;
         TargetFrameRate = 60;
     }
 }

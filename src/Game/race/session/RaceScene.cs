@@ -11,8 +11,8 @@ namespace Game.Race.Session;
 /// effect pools; the racers; then the in-race HUD once the racers exist), each raising the loading bar from 48 to 98
 /// as its work is done, then marks the race manager initialised, sets the shadows for the device, listens to the
 /// device's connection, registers the race's message handlers and enters LOADING. A step that fails is logged and the race ends with error 301, never with a frozen bar.
-/// After a reconnection of the device it asks the battle server for the race snapshot (one wait at a time, ended
-/// with the scene). Main thread.
+/// After every reconnection of the device it waits for the battle link and asks the battle server for the race
+/// snapshot: each reconnection starts its own wait and sends its own request; the waits end with the scene. Main thread.
 /// </summary>
 public sealed class RaceScene : BaseScene
 {
@@ -25,7 +25,6 @@ public sealed class RaceScene : BaseScene
 
     private float _progress;
     private int _completed;
-    private Task? _waitConnect;
     private App.InternetHandler? _internet;
     private readonly CancellationTokenSource _sceneClosed = new();
 
@@ -153,12 +152,8 @@ public sealed class RaceScene : BaseScene
     /// <summary>The device lost its connection: nothing to do (the connection's own watch reports it).</summary>
     public void OnDisconnecedInternet() { }
 
-    /// <summary>The device is online again: the race snapshot is asked for once the battle link is back (one wait at a time).</summary>
-    public void OnConnecedInternet()
-    {
-        if (_waitConnect is { IsCompleted: false }) return;
-        _waitConnect = WaitConnectBattleServer();
-    }
+    /// <summary>The device is online again: the race snapshot is asked for once the battle link is back (a wait of its own for each reconnection).</summary>
+    public void OnConnecedInternet() => WaitConnectBattleServer().Forget();
 
     private async Task WaitConnectBattleServer()
     {

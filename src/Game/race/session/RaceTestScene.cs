@@ -137,9 +137,10 @@ public sealed class RaceTestScene : BaseScene
             }
 
             // The sound rows are read at once; the sound and narrator data assets finish loading while the race starts
-            // (the race needs them only from the goal on), so the start-up does not wait on files.
+            // (the race needs them only from the goal on), so the start-up does not wait on files. The narrator's data
+            // is read once: what it says carries over from race to race.
             Sound.SoundManager.Instance?.InitTable(tables).Forget();
-            Sound.NarratorManager.Instance?.InitData().Forget();
+            if (Sound.NarratorManager.Instance is { Data: null } narrator) narrator.InitData().Forget();
             await Items.TrackItemManager.Instance.InitializeTrackItemData(tables);
             if (!InitPlayerData(tables)) return;
             RaceNotify.AddObserver(this, OnRaceEvent);

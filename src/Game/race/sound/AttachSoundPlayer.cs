@@ -5,7 +5,8 @@ namespace Game.Race.Sound;
 /// <summary>
 /// Plays a sound by key when its object is enabled; the PlayWhileActivated kind stops it again when the object is
 /// disabled, if the pooled source still plays this player's sound (its slot's row key equals the key). A request
-/// that does not play (music-only mode included) leaves no source. Main thread only.
+/// that does not play leaves no source; one dropped in music-only mode gets no answer and keeps the source it had.
+/// Main thread only.
 /// </summary>
 public sealed class AttachSoundPlayer : Component
 {
@@ -35,7 +36,7 @@ public sealed class AttachSoundPlayer : Component
         set => _soundName = value ?? string.Empty;
     }
 
-    /// <summary>The source of the last play request, or none when it did not play.</summary>
+    /// <summary>The source of the last answered play request, or none when it did not play.</summary>
     public AudioSource? Source => _audioSource;
 
     public override void OnEnable()

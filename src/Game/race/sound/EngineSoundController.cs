@@ -126,6 +126,9 @@ public sealed class EngineSoundController : Component
         if (_actor is null || _isPlaying || _gears.Count == 0) return;
         if (!_isAudioLoading)
         {
+            // Music-only mode drops the requests without an answer: nothing would end the wait, so none starts and
+            // the next play after the mode loads the gears.
+            if (SoundManager.GetInstance is { IsBgmOnly: true }) return;
             _isAudioLoading = true;
             foreach (var gear in _gears) LoadSound(gear);
         }

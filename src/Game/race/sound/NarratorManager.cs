@@ -12,13 +12,15 @@ namespace Game.Race.Sound;
 /// <para>
 /// Contracts: main thread only; timers run on scaled frame time. <see cref="InitData"/> once at start-up (leaves the
 /// object inactive); <see cref="Initialize"/> when a race sets up (activates the object, observes the race and vehicle
-/// channels and starts the race afresh: no queue, no current line); <see cref="DisableNarrator"/> when the race
-/// finishes (it also switches itself off on the race events FINISH, ENDING and EXCEPTION, after FINISH has asked for
-/// the retire line). Cool times carry over from race to race. A line's first request only starts its cool time
-/// (the check that makes its entry is followed by the play's own check, which the fresh entry fails), unless its cool
-/// time is 0; a played line waits its clip's length plus its cool time. The lead lines compare with the player's rank
-/// at the race's START (its grid place), so a player who never led is never told the lead is lost. A line whose
-/// sound does not play (no row, no clip, music-only mode) is dropped and the queue moves on.
+/// channels and restarts the race's timers); <see cref="DisableNarrator"/> when the race finishes (it also switches
+/// itself off on the race events FINISH, ENDING and EXCEPTION, after FINISH has asked for the retire line). The
+/// queue, the current line, the cool times and the last rank carry over from race to race. A line's first request
+/// only starts its cool time (the check that makes its entry is followed by the play's own check, which the fresh
+/// entry fails), unless its cool time is 0; a played line waits its clip's length plus its cool time. The last rank
+/// is 0 until the player's first rank change, so a first change to another place is a lost lead; every START adds
+/// the rank listener once more. A line whose sound gives no source (no row, no clip) is dropped and the queue moves
+/// on; in music-only mode the sound manager does not answer, so the line stays current with the largest time left
+/// (the queue waits) until a Force or a more important ForceWithPriority line replaces it.
 /// </para>
 /// </summary>
 public sealed class NarratorManager : MonoDontDestroySingleton<NarratorManager>
@@ -39,7 +41,6 @@ public sealed class NarratorManager : MonoDontDestroySingleton<NarratorManager>
     private float _elapsedRace;
     private int _playToken;
     private int _raceStarted;
-    private ActorUser? _rankSource;
     private readonly Action<int> _rankHandler;
 
     public NarratorManager() => _rankHandler = RankEvent;
@@ -85,7 +86,11 @@ public sealed class NarratorManager : MonoDontDestroySingleton<NarratorManager>
     /// <summary>Activates the object (the race's loading state).</summary>
     public void Activate() => SceneObject.SetActive(true);
 
-    /// <summary>Starts a race: activates, observes the race and vehicle channels and resets the race's timers, queue and line.</summary>
+    /// <summary>
+    /// Starts a race: activates, observes the race and vehicle channels and restarts the race's timers (the damage
+    /// count, the racing time, the once-a-race goal line). The queue, the current line, the cool times and the last
+    /// rank stay as the last race left them.
+    /// </summary>
     public void Initialize()
     {
         _raceStarted++;
@@ -97,27 +102,14 @@ public sealed class NarratorManager : MonoDontDestroySingleton<NarratorManager>
         _elapsedDamageSec = 0f;
         _nearGoalTrigger = true;
         _elapsedRace = 0f;
-        _queue.Clear();
-        _currData = null;
-        _currAudio = null;
-        _remainPlayTime = 0f;
-        _playToken++;
-        UnsubscribeRank();
     }
 
-    /// <summary>Stops observing, lets go of the player's rank and deactivates the object.</summary>
+    /// <summary>Stops observing the race and vehicle channels and deactivates the object.</summary>
     public void DisableNarrator()
     {
         RaceNotify.RemoveObserver(this);
         VehicleNotify.RemoveObserver(this);
-        UnsubscribeRank();
         if (EngineObject.Exists(this)) SceneObject.SetActive(false);
-    }
-
-    public override void OnDestroyed()
-    {
-        base.OnDestroyed();
-        UnsubscribeRank();
     }
 
     public override void OnFrame() => Step(Time.DeltaTime);
@@ -294,7 +286,8 @@ public sealed class NarratorManager : MonoDontDestroySingleton<NarratorManager>
                 }
                 break;
             case RaceEvent.EventType.START:
-                SubscribeRank(RaceStorage.Me);
+                // Each START adds the listener once more; a repeated report of one rank says nothing.
+                if (RaceStorage.Me is { } me && EngineObject.Exists(me)) me.UpdateRankCallback += _rankHandler;
                 break;
             case RaceEvent.EventType.FINISH:
                 if (IsPlayerRetired()) EnqueueNarrator(NarratorType.Retire);
@@ -348,22 +341,5 @@ public sealed class NarratorManager : MonoDontDestroySingleton<NarratorManager>
         if (e.Type == VehicleEvent.eType.EXPLOSION && e.ValueObject is { Count: > 0 } objects && objects[0] is ActorUser attacker
             && RaceStorage.Me is { } me && ReferenceEquals(attacker, me))
             EnqueueNarrator(NarratorType.EnemyExplosion);
-    }
-
-    private void SubscribeRank(ActorUser? me)
-    {
-        if (me is null) return;
-        // The lead is judged from where the player starts this race, not from the last race or first place.
-        _lastRank = me.Driving.CurRank;
-        if (ReferenceEquals(me, _rankSource)) return;
-        UnsubscribeRank();
-        me.UpdateRankCallback += _rankHandler;
-        _rankSource = me;
-    }
-
-    private void UnsubscribeRank()
-    {
-        if (_rankSource is not null) _rankSource.UpdateRankCallback -= _rankHandler;
-        _rankSource = null;
     }
 }

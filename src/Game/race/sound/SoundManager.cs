@@ -11,9 +11,11 @@ namespace Game.Race.Sound;
 /// through the rows of the sound option table, a clip cache, and the play, stop and release operations for the whole
 /// client. Volumes, mute states and ducking are in the other part of this class.
 /// <para>
-/// Contracts: main thread only. A callback receives the audio source that plays, or none; every request answers its
-/// callback exactly once when its clip arrives or the request fails, including a request dropped in music-only mode
-/// (none), so callers treat none as failure. Delays and the end of sounds run on scaled frame time (the engine's
+/// Contracts: main thread only. A callback receives the audio source that plays, or none; every accepted request
+/// answers its callback exactly once when its clip arrives or the request fails (a clip that arrives once music-only
+/// mode is on answers none), so callers treat none as failure. A request made in music-only mode without forcing is
+/// dropped without an answer: callers that wait for the source (the narrator, the engine sound, the attached
+/// player) live with that. Delays and the end of sounds run on scaled frame time (the engine's
 /// audio time); the slots' set-up times come from a monotonic clock (<see cref="Clock"/>). "Is this sound playing"
 /// compares the slot's row key ignoring case, never the clip's name. Resource names from the table must be plain file
 /// names inside their sound folder. Start-up creates the service (<see cref="MonoDontDestroySingleton{T}.Instance"/>);
@@ -72,7 +74,7 @@ public sealed partial class SoundManager : MonoDontDestroySingleton<SoundManager
 
     public SceneObject? SoundLayer => _soundLayer;
 
-    /// <summary>Music-only mode: requests that are not forced are dropped (answered with none).</summary>
+    /// <summary>Music-only mode: requests that are not forced are dropped, without calling their callback.</summary>
     public bool IsBgmOnly { get; private set; }
 
     /// <summary>Clips held in the cache.</summary>
@@ -331,11 +333,8 @@ public sealed partial class SoundManager : MonoDontDestroySingleton<SoundManager
     private void playSoundImpl(string? path, string? name, string soundExt, Transform? parent, float delay, bool isOtherMute,
         Action<AudioSource?>? callback, bool forcePlay)
     {
-        if (IsBgmOnly && !forcePlay)
-        {
-            callback?.Invoke(null);
-            return;
-        }
+        // Music-only mode drops the request without an answer: a caller waiting for its source keeps waiting.
+        if (IsBgmOnly && !forcePlay) return;
         if (string.IsNullOrEmpty(name))
         {
             callback?.Invoke(null);
