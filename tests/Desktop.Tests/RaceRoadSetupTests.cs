@@ -78,6 +78,7 @@ public class RaceRoadSetupTests
         }
         else
         {
+            TrackGenerator.RegisterScenes();
             TestRaceScene.Start(new TestRaceScene.Setup());
         }
         for (int i = 0; i < 3; i++) h.Runtime.Step(1f / 60f);
