@@ -15,10 +15,12 @@ public sealed class LocalServerProcess : IDisposable
     public const string ProjectFolder = "tests/LocalServer";
 
     private readonly Process _process;
+    private readonly string[] _arguments;
 
-    private LocalServerProcess(Process process, int webPort, int battlePort, int voicePort)
+    private LocalServerProcess(Process process, string[] arguments, int webPort, int battlePort, int voicePort)
     {
         _process = process;
+        _arguments = arguments;
         WebPort = webPort;
         BattlePort = battlePort;
         VoicePort = voicePort;
@@ -35,6 +37,9 @@ public sealed class LocalServerProcess : IDisposable
     public int IdentityPort { get; private init; }
 
     public bool HasExited => _process.HasExited;
+
+    /// <summary>The servers' process id (as the log names it).</summary>
+    public int ProcessId => _process.Id;
 
     /// <summary>The folder under the user's data folder in which the local servers keep their accounts between runs.</summary>
     public const string DataFolderName = "local-servers";
@@ -143,8 +148,25 @@ public sealed class LocalServerProcess : IDisposable
 
         Log.Info($"local servers: web port {web}, battle port {battle}, voice port {voice}, identity port {identity} (process {process.Id}); "
                  + $"accounts in {data}");
-        return new LocalServerProcess(process, web, battle, voice) { IdentityPort = identity, DataFolder = data };
+        return new LocalServerProcess(process, [.. arguments], web, battle, voice) { IdentityPort = identity, DataFolder = data };
     }
+
+    /// <summary>
+    /// Starts the servers again, once these have stopped, with the same arguments and on the ports they had, so a game
+    /// that talks to them (web API, identity service, voice peer, battle server) finds them where it left them; the
+    /// accounts are those of the same store when it is kept. Fails like <see cref="StartAsync"/>, also when a port is
+    /// taken by now. This object stays the stopped servers' (dispose it once the new ones run).
+    /// </summary>
+    public async Task<LocalServerProcess> RestartAsync(TimeSpan timeout)
+    {
+        if (!HasExited) throw new InvalidOperationException("the local servers are still running");
+        List<string> arguments = [.. _arguments, "--web-port", Port(WebPort), "--battle-port", Port(BattlePort)];
+        if (IdentityPort > 0) arguments.AddRange(["--identity-port", Port(IdentityPort)]);
+        if (VoicePort > 0) arguments.AddRange(["--voice-port", Port(VoicePort)]);
+        return await StartAsync(arguments, timeout).ConfigureAwait(false);
+    }
+
+    private static string Port(int port) => port.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The port of a printed address ("web http://127.0.0.1:7050/", "battle udp 127.0.0.1:5000").</summary>
     public static int PortOf(string line)

@@ -95,7 +95,8 @@ public static class LoginScene
         // The back button: closes the top popup (an error's back is the offline road), else asks to quit.
         hud.SceneObject.AddComponent<Game.UI.BackButtonFrameHook>();
         var identity = _servers is { IsCompletedSuccessfully: true } run ? run.Result.IdentityPort : 0;
-        hud.Configure(settings: WithLocalDocuments(LoginSettings.Load() with { Web = Web }, identity));
+        // The local servers this program started are the game's own: a retry after they stopped starts them again.
+        hud.Configure(settings: WithLocalDocuments(LoginSettings.Load() with { Web = Web }, identity), servers: _servers is null ? null : OnlineRaceRoad.OwnServers);
         // The login scene's object: it becomes current, initialises the HUD and starts the game's start-up.
         var host = new SceneObject("LoginScene");
         host.SetActive(false);

@@ -294,7 +294,7 @@ public sealed class LF_LoginState : LoginFlowState
     public void ShowExceptionPopup(ClientErrorCode errorCode, int responseCode)
     {
         CancelLimit();
-        ShowRetryPopup(errorCode, responseCode, () => Hud.SetFlowState(LoginFlowType.Login));
+        ShowRetryPopup(errorCode, responseCode, () => Hud.RetryStep(LoginFlowType.Login));
     }
 
     private static void LogRefusal(string reason, ResponseCode code) =>

@@ -29,10 +29,42 @@ public sealed class LoginLoopbackTests : FrontTest
         Servers(new LocalServerOptions { ContentFolder = Sample.SampleTables.Folder, ContentPace = pace ?? TimeSpan.Zero });
 
     /// <summary>The login scene with the real SDK aimed at the servers' identity service.</summary>
-    private LoginKit Flow(LocalServers servers)
+    private LoginKit Flow(LocalServers servers, IServerHost? own = null)
     {
         SdkBackend.Aim(servers.Identity!, _device);
-        return new(_temp, servers.Web.Port);
+        return new(_temp, servers.Web.Port, servers: own);
+    }
+
+    /// <summary>
+    /// The game's own servers as the program keeps them: stopped when the test says, started again on the ports they
+    /// had (a new web API, lobby, content and identity service) when the login asks.
+    /// </summary>
+    private sealed class OwnServers(LoginLoopbackTests test, LocalServers first) : IServerHost
+    {
+        private readonly int _webPort = first.Web.Port, _identityPort = first.Identity!.Port;
+
+        public LocalServers Current { get; private set; } = first;
+        public bool Stopped { get; private set; }
+        public int Restarts { get; private set; }
+
+        public bool HasStopped => Stopped;
+
+        public void Stop()
+        {
+            Current.DisposeAsync().AsTask().Wait(PeerStopping.Limit);
+            Stopped = true;
+        }
+
+        public Task<bool> RestartAsync() => Task.Run(() =>
+        {
+            Restarts++;
+            Current = test.Servers(new LocalServerOptions
+            {
+                ContentFolder = Sample.SampleTables.Folder, WebPort = _webPort, IdentityPort = _identityPort,
+            });
+            Stopped = false;
+            return true;
+        });
     }
 
     private bool ReachLogin(LoginKit kit) => PumpUntil(() => kit.Flow == LoginFlowType.Login, 30_000);
@@ -84,6 +116,48 @@ public sealed class LoginLoopbackTests : FrontTest
         Popups.Shown.Single().OnConfirm();
         Assert.True(ReachLogin(kit));
         Assert.Equal(2, servers.Web.Requests.Count(r => r.Path == "/api/tool/tableinfo"));
+    }
+
+    [Fact]
+    public void With_the_games_own_servers_gone_the_table_step_tells_a_connection_failure_and_retry_starts_them_again()
+    {
+        var own = new OwnServers(this, StartServers());
+        var kit = Flow(own.Current, own);
+        Assert.True(ReachLogin(kit));
+        own.Stop();
+
+        // Back to the table step (as the login scene after a lost server): nobody answers on the web port.
+        kit.Hud.SetFlowState(LoginFlowType.TablePatch);
+        Assert.True(PumpUntil(() => Popups.Shown.Count > 0, 30_000));
+        Assert.Equal([new PopupCode(ClientErrorCode.SERVER_CONNECTION_FAILED, ResponseCode.Success)], Shown);
+        Assert.Equal(0, own.Restarts);
+
+        // Retry: the servers come back where the game talks to them, and the step goes through.
+        Popups.Shown.Single().OnConfirm();
+        Assert.True(ReachLogin(kit), string.Join(", ", Shown));
+        Assert.Equal(1, own.Restarts);
+        Assert.Empty(Popups.Shown);
+        Assert.Contains(own.Current.Web.Requests, r => r.Path == "/api/tool/tableinfo");
+        Assert.True(kit.Hud.TableState.IsDone);
+    }
+
+    [Fact]
+    public void Servers_that_are_not_the_games_own_are_not_restarted_and_a_retry_just_asks_again()
+    {
+        var servers = StartServers();
+        var kit = Flow(servers);
+        Assert.True(ReachLogin(kit));
+        var port = servers.Web.Port;
+        servers.DisposeAsync().AsTask().Wait(PeerStopping.Limit);
+
+        kit.Hud.SetFlowState(LoginFlowType.TablePatch);
+        Assert.True(PumpUntil(() => Popups.Shown.Count > 0, 30_000));
+        Assert.Equal(ClientErrorCode.SERVER_CONNECTION_FAILED, Popups.Shown.Single().ErrorCode);
+        Popups.Shown.Single().OnConfirm();
+        Assert.True(PumpUntil(() => Popups.Shown.Count > 0, 30_000));
+        Assert.Equal(ClientErrorCode.SERVER_CONNECTION_FAILED, Popups.Shown.Single().ErrorCode);
+        Assert.Null(kit.Hud.Servers);
+        Assert.Equal(port, kit.Hud.Settings.Web.Port);
     }
 
     [Theory]

@@ -1,0 +1,63 @@
+using System.Diagnostics;
+using System.Net.Http;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// The local servers this program started die (killed, as a crash would end them): the owner the program hands the
+/// login says so, and its restart brings them back on the ports they had, where the game left them.
+/// </summary>
+[Collection(nameof(ProgramTests))] // the program's one set of local servers is process-wide
+public class LocalServerRestartTests
+{
+    [Fact]
+    public async Task Killed_local_servers_are_told_as_stopped_and_come_back_on_their_ports()
+    {
+        var owner = OnlineRaceRoad.OwnServers;
+        try
+        {
+            var first = await OnlineRaceRoad.StartServers();
+            var ports = (first.WebPort, first.BattlePort, first.VoicePort, first.IdentityPort);
+            var pid = first.ProcessId;
+            Assert.False(owner.HasStopped);
+            Assert.Equal(HttpStatusCodeOk, await TableInfo(ports.WebPort));
+
+            using (var process = Process.GetProcessById(pid))
+            {
+                process.Kill(entireProcessTree: true);
+                await process.WaitForExitAsync();
+            }
+            Assert.True(owner.HasStopped);
+            Assert.Null(await TableInfo(ports.WebPort));
+
+            Assert.True(await owner.RestartAsync());
+            Assert.False(owner.HasStopped);
+            var second = await OnlineRaceRoad.StartServers();
+            Assert.NotEqual(pid, second.ProcessId);
+            Assert.Equal(ports, (second.WebPort, second.BattlePort, second.VoicePort, second.IdentityPort));
+            Assert.Equal(HttpStatusCodeOk, await TableInfo(second.WebPort));
+            await Assert.ThrowsAsync<InvalidOperationException>(() => second.RestartAsync(TimeSpan.FromSeconds(1)));
+        }
+        finally
+        {
+            OnlineRaceRoad.StopServers();
+        }
+    }
+
+    private const int HttpStatusCodeOk = 200;
+
+    /// <summary>The status of the web API's table information; null when nothing answers on the port.</summary>
+    private static async Task<int?> TableInfo(int port)
+    {
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(20) };
+        try
+        {
+            using var answer = await http.GetAsync($"http://127.0.0.1:{port}/api/tool/tableinfo");
+            return (int)answer.StatusCode;
+        }
+        catch (HttpRequestException)
+        {
+            return null;
+        }
+    }
+}
