@@ -225,7 +225,12 @@ public sealed class OnlineRaceRoad : Component
         LoadingSceneController.LoadScene(track.PrefabName, false);
     }
 
-    private static void BackToMenu() => LoadingSceneController.LoadScene(LoadingSceneController.SCENE_LOGIN, true);
+    /// <summary>The game gave up its connection (the connection-failed popup was confirmed): back to the start menu, saying why.</summary>
+    private void BackToMenu()
+    {
+        Say("the servers were lost; [O] starts again");
+        LoadingSceneController.LoadScene(LoadingSceneController.SCENE_LOGIN, true);
+    }
 
     /// <summary>A return to login ends a road started from the lobby (the lobby starts a new one).</summary>
     private void Leave()

@@ -148,7 +148,8 @@ public sealed class LoginLoopbackTests : FrontTest
         var kit = Flow(servers);
         Assert.True(ReachLogin(kit));
         var port = servers.Web.Port;
-        servers.DisposeAsync().AsTask().Wait(PeerStopping.Limit);
+        var stopping = servers.DisposeAsync().AsTask();
+        Assert.True(PumpUntil(() => stopping.IsCompleted));
 
         kit.Hud.SetFlowState(LoginFlowType.TablePatch);
         Assert.True(PumpUntil(() => Popups.Shown.Count > 0, 30_000));
