@@ -17,6 +17,9 @@ public sealed class LocalServerProcess : IDisposable
     private readonly Process _process;
     private readonly string[] _arguments;
 
+    /// <summary>The account store is a throwaway one that a restart took over (the killed servers could not remove it): removed once these stop.</summary>
+    private bool _removesDataFolder;
+
     private LocalServerProcess(Process process, string[] arguments, int webPort, int battlePort, int voicePort)
     {
         _process = process;
@@ -153,9 +156,10 @@ public sealed class LocalServerProcess : IDisposable
 
     /// <summary>
     /// Starts the servers again, once these have stopped, with the same arguments and on the ports they had, so a game
-    /// that talks to them (web API, identity service, voice peer, battle server) finds them where it left them; the
-    /// accounts are those of the same store when it is kept. Fails like <see cref="StartAsync"/>, also when a port is
-    /// taken by now. This object stays the stopped servers' (dispose it once the new ones run).
+    /// that talks to them (web API, identity service, voice peer, battle server) finds them where it left them, and
+    /// with the same accounts: those of the kept store, or of a throwaway store that outlived its killed servers (the
+    /// new servers then keep it, and it is removed when they stop). Fails like <see cref="StartAsync"/>, also when a
+    /// port is taken by now. This object stays the stopped servers' (dispose it once the new ones run).
     /// </summary>
     public async Task<LocalServerProcess> RestartAsync(TimeSpan timeout)
     {
@@ -163,7 +167,13 @@ public sealed class LocalServerProcess : IDisposable
         List<string> arguments = [.. _arguments, "--web-port", Port(WebPort), "--battle-port", Port(BattlePort)];
         if (IdentityPort > 0) arguments.AddRange(["--identity-port", Port(IdentityPort)]);
         if (VoicePort > 0) arguments.AddRange(["--voice-port", Port(VoicePort)]);
-        return await StartAsync(arguments, timeout).ConfigureAwait(false);
+        bool takeOver = !_removesDataFolder && !_arguments.Contains("--data") && DataFolder is { } left && Directory.Exists(left);
+        if (takeOver) arguments.AddRange(["--data", DataFolder!]);
+        var started = await StartAsync(arguments, timeout).ConfigureAwait(false);
+        // The store is the new servers' now: only they remove it.
+        started._removesDataFolder = _removesDataFolder || takeOver;
+        _removesDataFolder = false;
+        return started;
     }
 
     private static string Port(int port) => port.ToString(CultureInfo.InvariantCulture);
@@ -216,5 +226,14 @@ public sealed class LocalServerProcess : IDisposable
     {
         Stop(_process);
         _process.Dispose();
+        if (!_removesDataFolder || DataFolder is not { } folder) return;
+        try
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"the local servers' throwaway account store {folder} could not be removed: {e.Message}");
+        }
     }
 }

@@ -5,7 +5,7 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// The local servers this program started die (killed, as a crash would end them): the owner the program hands the
-/// login says so, and its restart brings them back on the ports they had, where the game left them.
+/// login says so, and its restart brings them back on the ports they had, where the game left them, with their accounts.
 /// </summary>
 [Collection(nameof(ProgramTests))] // the program's one set of local servers is process-wide
 public class LocalServerRestartTests
@@ -19,6 +19,8 @@ public class LocalServerRestartTests
             var first = await OnlineRaceRoad.StartServers();
             var ports = (first.WebPort, first.BattlePort, first.VoicePort, first.IdentityPort);
             var pid = first.ProcessId;
+            var store = first.DataFolder!; // a throwaway one (the test keeps no accounts)
+            Assert.True(Directory.Exists(store));
             Assert.False(owner.HasStopped);
             Assert.Equal(HttpStatusCodeOk, await TableInfo(ports.WebPort));
 
@@ -36,7 +38,12 @@ public class LocalServerRestartTests
             Assert.NotEqual(pid, second.ProcessId);
             Assert.Equal(ports, (second.WebPort, second.BattlePort, second.VoicePort, second.IdentityPort));
             Assert.Equal(HttpStatusCodeOk, await TableInfo(second.WebPort));
+            // The killed servers could not remove their throwaway store: the new ones take it over, accounts and all,
+            // and it goes when they stop.
+            Assert.Equal(store, second.DataFolder);
             await Assert.ThrowsAsync<InvalidOperationException>(() => second.RestartAsync(TimeSpan.FromSeconds(1)));
+            OnlineRaceRoad.StopServers();
+            Assert.False(Directory.Exists(store), "the throwaway store outlived its servers");
         }
         finally
         {
