@@ -142,6 +142,29 @@ public sealed class LoginLoopbackTests : FrontTest
     }
 
     [Fact]
+    public void A_publisher_session_the_identity_service_no_longer_knows_is_renewed_once_and_the_login_goes_through()
+    {
+        var servers = StartServers();
+        var kit = Flow(servers);
+        Assert.True(ReachLogin(kit));
+        kit.PressStart();
+        Assert.True(PumpUntilInRealTime(() => kit.Loads.Count == 1), string.Join(", ", Shown));
+        var stale = ZunManager.Instance!.UserData!.AccessToken;
+
+        // The identity service forgets the session (as one started again does); the game still holds it.
+        servers.Identity!.Revoke(stale);
+        kit.Hud.SetFlowState(LoginFlowType.Login);
+        kit.PressStart();
+        Assert.True(PumpUntilInRealTime(() => kit.Loads.Count == 2 || Popups.Shown.Count > 0), "the second login neither went through nor failed");
+
+        Assert.Empty(Popups.Shown);
+        Assert.NotEqual(stale, ZunManager.Instance!.UserData!.AccessToken);
+        Assert.Equal(ZunManager.Instance.UserData.UserId, servers.Identity.UserOfAccessToken(ZunManager.Instance.UserData.AccessToken));
+        Assert.Equal(3, servers.Web.Requests.Count(r => r.Path == "/api/auth/login")); // the first, the refused one, the renewed one
+        Assert.DoesNotContain(stale, AllLogText());
+    }
+
+    [Fact]
     public void Servers_that_are_not_the_games_own_are_not_restarted_and_a_retry_just_asks_again()
     {
         var servers = StartServers();
