@@ -202,8 +202,8 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
 
     /// <summary>
     /// Connects to a server and makes its peer current. With <paramref name="isServerMove"/> the peer being left is
-    /// marked so that its next connection resumes the session instead of logging in. Does not wait; the outcome
-    /// shows in the log and in the answers the dispatcher receives.
+    /// marked so that its next connection resumes the session instead of logging in; without it (a login) the peer
+    /// connected logs in. Does not wait; the outcome shows in the log and in the answers the dispatcher receives.
     /// </summary>
     public void Connect(string ip, int port, ServerType serverType, bool isServerMove)
     {
@@ -218,6 +218,9 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
             return;
         }
         InitPeerDelegate(_currentPeer, isServerMove);
+        // A connect that is no server move is a login: the peer it makes logs in afresh, even one that was left for a
+        // race whose server was lost (it would otherwise ask to resume a session its server never kept).
+        if (!isServerMove) InitPeerDelegate(_peers[(int)serverType], false);
         Volatile.Write(ref _reconnectionSuspended, 0);
         Interlocked.Exchange(ref _reconnectionStartTicks, 0);
         _ = RunConnectAsync(ip, port, serverType, isServerMove);

@@ -39,7 +39,7 @@ public sealed class LoginLoopbackTests : FrontTest
     /// The game's own servers as the program keeps them: stopped when the test says, started again on the ports they
     /// had (a new web API, lobby, content and identity service) when the login asks.
     /// </summary>
-    private sealed class OwnServers(LoginLoopbackTests test, LocalServers first) : IServerHost
+    private sealed class OwnServers(LoginLoopbackTests test, LocalServers first, string? store = null) : IServerHost
     {
         private readonly int _webPort = first.Web.Port, _identityPort = first.Identity!.Port;
 
@@ -60,7 +60,7 @@ public sealed class LoginLoopbackTests : FrontTest
             Restarts++;
             Current = test.Servers(new LocalServerOptions
             {
-                ContentFolder = Sample.SampleTables.Folder, WebPort = _webPort, IdentityPort = _identityPort,
+                ContentFolder = Sample.SampleTables.Folder, WebPort = _webPort, IdentityPort = _identityPort, DataFolder = store,
             });
             Stopped = false;
             return true;
@@ -139,6 +139,28 @@ public sealed class LoginLoopbackTests : FrontTest
         Assert.Empty(Popups.Shown);
         Assert.Contains(own.Current.Web.Requests, r => r.Path == "/api/tool/tableinfo");
         Assert.True(kit.Hud.TableState.IsDone);
+    }
+
+    [Fact]
+    public void After_the_games_own_servers_came_back_the_player_logs_in_again_with_the_same_account()
+    {
+        var store = Path.Combine(_temp, "store");
+        var own = new OwnServers(this, Servers(new LocalServerOptions { ContentFolder = Sample.SampleTables.Folder, DataFolder = store }), store);
+        var kit = Flow(own.Current, own);
+        Assert.True(ReachLogin(kit));
+        kit.PressStart();
+        Assert.True(PumpUntilInRealTime(() => kit.Loads.Count == 1), string.Join(", ", Shown));
+        var account = UserData.Instance.AccountSN;
+        own.Stop();
+
+        kit.Hud.SetFlowState(LoginFlowType.TablePatch);
+        Assert.True(PumpUntil(() => Popups.Shown.Count > 0, 30_000));
+        Popups.Shown.Single().OnConfirm();
+        Assert.True(ReachLogin(kit), string.Join(", ", Shown));
+        kit.PressStart();
+        Assert.True(PumpUntilInRealTime(() => kit.Loads.Count == 2 || Popups.Shown.Count > 0), "the login after the restart neither went through nor failed");
+        Assert.Empty(Popups.Shown);
+        Assert.Equal(account, UserData.Instance.AccountSN);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Engine;
 using Game.App;
 using Game.Net;
 using Game.Protocol;
+using Game.Protocol.Packet;
 using Game.Race.Hud;
 using Microsoft.Extensions.Time.Testing;
 
@@ -68,6 +69,32 @@ public sealed class RaceLinkLossTests : FrontTest
             $"the popup came {popupShown} after the server stopped");
         Assert.Equal(ClientErrorCode.SERVER_CONNECTION_FAILED, Assert.Single(Popups.Shown).ErrorCode);
         Assert.True(LogSink.Contains("ReconnectCoroutine Reconnection Failed : Battle, 1"), "no reconnection was tried");
+    }
+
+    [Fact]
+    public void After_a_race_whose_server_was_lost_the_next_login_logs_in_to_the_lobby_afresh()
+    {
+        var servers = Servers();
+        var network = StartRace(servers, "lost-then-back", n =>
+        {
+            n.LinkTimeout = TimeSpan.FromMilliseconds(600);
+            n.MonitorPollInterval = TimeSpan.FromMilliseconds(10);
+            n.ReconnectionWaitSeconds = 0.05f;
+            n.ReconnectionTimeout = TimeSpan.FromSeconds(2);
+        });
+        var stopping = servers.Battle.DisposeAsync().AsTask();
+        Assert.True(PumpUntil(() => stopping.IsCompleted));
+        Assert.True(PumpUntil(() => Popups.Shown.Count > 0, 20_000));
+        Popups.Shown.Single().OnConfirm();
+
+        // The login road again (the lobby server is still up): its lobby connection is a login, not the resumption
+        // of the session that moved to the lost race.
+        var answers = new List<int>();
+        network.ResponseWrapper.AddCallback<ResponseLobbyConnection>(6001, a => answers.Add(6001));
+        network.ResponseWrapper.AddCallback<ResponseLobbyReconnection>(6002, a => answers.Add(6002));
+        LogIn(servers, "lost-then-back", () => answers.Count > 0);
+        Assert.Equal([6001], answers);
+        Assert.True(GameManager.isServerConnected);
     }
 
     /// <summary>How long ago the peer last heard its server, on the client's clock.</summary>
