@@ -199,6 +199,8 @@ public sealed class LocalServerProcess : IDisposable
             // Asked to end first, the servers close their stores and remove a throwaway one; killed only if they do not.
             if (!OperatingSystem.IsWindows() && SendTerminate(process.Id) == 0 && process.WaitForExit(StopGrace)) return;
             process.Kill(entireProcessTree: true);
+            // Gone before the caller goes on (it may remove the store the servers were still writing).
+            process.WaitForExit(StopGrace);
         }
         catch (InvalidOperationException)
         {
