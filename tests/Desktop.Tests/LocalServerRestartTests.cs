@@ -14,12 +14,15 @@ public class LocalServerRestartTests
     public async Task Killed_local_servers_are_told_as_stopped_and_come_back_on_their_ports()
     {
         var owner = OnlineRaceRoad.OwnServers;
+        // A throwaway run, as --fresh-servers makes it (the program sets this from its command line).
+        var kept = LocalServerProcess.KeepAccounts;
+        LocalServerProcess.KeepAccounts = false;
         try
         {
             var first = await OnlineRaceRoad.StartServers();
             var ports = (first.WebPort, first.BattlePort, first.VoicePort, first.IdentityPort);
             var pid = first.ProcessId;
-            var store = first.DataFolder!; // a throwaway one (the test keeps no accounts)
+            var store = first.DataFolder!;
             Assert.True(Directory.Exists(store));
             Assert.False(owner.HasStopped);
             Assert.Equal(HttpStatusCodeOk, await TableInfo(ports.WebPort));
@@ -48,6 +51,7 @@ public class LocalServerRestartTests
         finally
         {
             OnlineRaceRoad.StopServers();
+            LocalServerProcess.KeepAccounts = kept;
         }
     }
 
