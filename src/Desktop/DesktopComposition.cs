@@ -236,7 +236,7 @@ public sealed class DesktopComposition : IDisposable
         static async Task<LoginServers> Started(Task<LocalServerProcess> start)
         {
             var servers = await start;
-            return new LoginServers(WebApiSettings.Load() with { Host = "127.0.0.1", Port = servers.WebPort }, servers.VoicePort, servers.IdentityPort);
+            return new LoginServers(WebApiSettings.Load() with { Host = "127.0.0.1", Port = servers.WebPort }, servers.VoicePort, servers.IdentityPort, OnlineRaceRoad.OwnServers);
         }
     }
 

@@ -15,10 +15,15 @@ public sealed class LocalServerProcess : IDisposable
     public const string ProjectFolder = "tests/LocalServer";
 
     private readonly Process _process;
+    private readonly string[] _arguments;
 
-    private LocalServerProcess(Process process, int webPort, int battlePort, int voicePort)
+    /// <summary>The account store is a throwaway one that a restart took over (the killed servers could not remove it): removed once these stop.</summary>
+    private bool _removesDataFolder;
+
+    private LocalServerProcess(Process process, string[] arguments, int webPort, int battlePort, int voicePort)
     {
         _process = process;
+        _arguments = arguments;
         WebPort = webPort;
         BattlePort = battlePort;
         VoicePort = voicePort;
@@ -35,6 +40,9 @@ public sealed class LocalServerProcess : IDisposable
     public int IdentityPort { get; private init; }
 
     public bool HasExited => _process.HasExited;
+
+    /// <summary>The servers' process id (as the log names it).</summary>
+    public int ProcessId => _process.Id;
 
     /// <summary>The folder under the user's data folder in which the local servers keep their accounts between runs.</summary>
     public const string DataFolderName = "local-servers";
@@ -136,8 +144,32 @@ public sealed class LocalServerProcess : IDisposable
 
         Log.Info($"local servers: web port {web}, battle port {battle}, voice port {voice}, identity port {identity} (process {process.Id}); "
                  + $"accounts in {data}");
-        return new LocalServerProcess(process, web, battle, voice) { IdentityPort = identity, DataFolder = data };
+        return new LocalServerProcess(process, [.. arguments], web, battle, voice) { IdentityPort = identity, DataFolder = data };
     }
+
+    /// <summary>
+    /// Starts the servers again, once these have stopped, with the same arguments and on the ports they had, so a game
+    /// that talks to them (web API, identity service, voice peer, battle server) finds them where it left them, and
+    /// with the same accounts: those of the kept store, or of a throwaway store that outlived its killed servers (the
+    /// new servers then keep it, and it is removed when they stop). Fails like <see cref="StartAsync"/>, also when a
+    /// port is taken by now. This object stays the stopped servers' (dispose it once the new ones run).
+    /// </summary>
+    public async Task<LocalServerProcess> RestartAsync(TimeSpan timeout)
+    {
+        if (!HasExited) throw new InvalidOperationException("the local servers are still running");
+        List<string> arguments = [.. _arguments, "--web-port", Port(WebPort), "--battle-port", Port(BattlePort)];
+        if (IdentityPort > 0) arguments.AddRange(["--identity-port", Port(IdentityPort)]);
+        if (VoicePort > 0) arguments.AddRange(["--voice-port", Port(VoicePort)]);
+        bool takeOver = !_removesDataFolder && !_arguments.Contains("--data") && DataFolder is { } left && Directory.Exists(left);
+        if (takeOver) arguments.AddRange(["--data", DataFolder!]);
+        var started = await StartAsync(arguments, timeout).ConfigureAwait(false);
+        // The store is the new servers' now: only they remove it.
+        started._removesDataFolder = _removesDataFolder || takeOver;
+        _removesDataFolder = false;
+        return started;
+    }
+
+    private static string Port(int port) => port.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The port of a printed address ("web http://127.0.0.1:7050/", "battle udp 127.0.0.1:5000").</summary>
     public static int PortOf(string line)
@@ -160,6 +192,8 @@ public sealed class LocalServerProcess : IDisposable
             // Asked to end first, the servers close their stores and remove a throwaway one; killed only if they do not.
             if (!OperatingSystem.IsWindows() && SendTerminate(process.Id) == 0 && process.WaitForExit(StopGrace)) return;
             process.Kill(entireProcessTree: true);
+            // Gone before the caller goes on (it may remove the store the servers were still writing).
+            process.WaitForExit(StopGrace);
         }
         catch (InvalidOperationException)
         {
@@ -187,5 +221,14 @@ public sealed class LocalServerProcess : IDisposable
     {
         Stop(_process);
         _process.Dispose();
+        if (!_removesDataFolder || DataFolder is not { } folder) return;
+        try
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"the local servers' throwaway account store {folder} could not be removed: {e.Message}");
+        }
     }
 }

@@ -10,8 +10,11 @@ using Game.Race.Session;
 
 namespace Desktop;
 
-/// <summary>Where the login talks: the web API, and the voice peer and identity service on this machine (0: none).</summary>
-public sealed record LoginServers(WebApiSettings Web, int VoicePort = 0, int IdentityPort = 0);
+/// <summary>
+/// Where the login talks: the web API, and the voice peer and identity service on this machine (0: none); <paramref name="Own"/>
+/// is set when they are the program's own local servers, which a retry may start again.
+/// </summary>
+public sealed record LoginServers(WebApiSettings Web, int VoicePort = 0, int IdentityPort = 0, IServerHost? Own = null);
 
 /// <summary>
 /// The login road's scene on the desktop: the login scene's camera, the game manager and the login HUD (whose start-up
@@ -62,7 +65,8 @@ public sealed class LoginScene
         var hud = new SceneObject("HUDLogin").AddComponent<HUDLogin>();
         // The back button: closes the top popup (an error's back is the offline road), else asks to quit.
         hud.SceneObject.AddComponent<Game.UI.BackButtonFrameHook>();
-        hud.Configure(settings: WithLocalDocuments(LoginSettings.Load() with { Web = servers.Web }, servers.IdentityPort));
+        // The local servers this program started are the game's own: a retry after they stopped starts them again.
+        hud.Configure(settings: WithLocalDocuments(LoginSettings.Load() with { Web = servers.Web }, servers.IdentityPort), servers: servers.Own);
         // The login scene's object: it becomes current, initialises the HUD and starts the game's start-up.
         var host = new SceneObject("LoginScene");
         host.SetActive(false);

@@ -229,7 +229,12 @@ public sealed class OnlineRaceRoad : Component
         LoadingSceneController.LoadScene(track.PrefabName, false);
     }
 
-    private static void BackToMenu() => LoadingSceneController.LoadScene(LoadingSceneController.SCENE_LOGIN, true);
+    /// <summary>The game gave up its connection (the connection-failed popup was confirmed): back to the start menu, saying why.</summary>
+    private void BackToMenu()
+    {
+        Say("the servers were lost; [O] starts again");
+        LoadingSceneController.LoadScene(LoadingSceneController.SCENE_LOGIN, true);
+    }
 
     /// <summary>A return to login ends a road started from the lobby (the lobby starts a new one).</summary>
     private void Leave()
@@ -254,6 +259,38 @@ public sealed class OnlineRaceRoad : Component
         if (SceneManager.CurrentSceneType is SceneType.Game or SceneType.Loading) return;
         Overlay.FillRect(new Vector2(10, 680), new Vector2(620, 30), new Color(0f, 0f, 0f, 0.5f));
         Overlay.Text($"online: {Status}", new Vector2(18, 685), 18f, Color.White);
+    }
+
+    /// <summary>
+    /// The local servers this program started, as the game's own servers: the login's retry starts them again once
+    /// they have stopped (on the ports they had, so the login finds them where it left them).
+    /// </summary>
+    public static IServerHost OwnServers { get; } = new OwnLocalServers();
+
+    private sealed class OwnLocalServers : IServerHost
+    {
+        public bool HasStopped => _servers is { IsCompletedSuccessfully: true } started && started.Result.HasExited;
+
+        public async Task<bool> RestartAsync()
+        {
+            if (_servers is not { IsCompletedSuccessfully: true } stopped || !stopped.Result.HasExited) return _servers is not null;
+            var restart = stopped.Result.RestartAsync(TimeSpan.FromSeconds(120));
+            _servers = restart;
+            try
+            {
+                var running = await restart.ConfigureAwait(false);
+                stopped.Result.Dispose();
+                Log.Info($"[OnlineRaceRoad] the local servers run again: web port {running.WebPort}, battle port {running.BattlePort}");
+                return true;
+            }
+            catch (Exception e) when (e is InvalidOperationException or TimeoutException or System.ComponentModel.Win32Exception)
+            {
+                Log.Error($"[OnlineRaceRoad] the local servers did not start again: {e.Message}");
+                // The next retry tries again, on the same ports.
+                if (ReferenceEquals(_servers, restart)) _servers = stopped;
+                return false;
+            }
+        }
     }
 
     /// <summary>Stops the local servers started by the road (the window closed).</summary>

@@ -5,7 +5,7 @@ namespace Engine;
 /// <summary>
 /// A single-line text field. A click selects and focuses it; while focused it takes the frame's typed characters
 /// (line breaks and control characters are dropped), Backspace, Delete, Left, Right, Home and End; Enter submits and
-/// ends editing, Escape ends editing. <see cref="CharacterLimit"/> (0: none) holds for typing and for code that sets
+/// ends editing, Escape ends editing; a press elsewhere ends editing after taking in that frame's keys. <see cref="CharacterLimit"/> (0: none) holds for typing and for code that sets
 /// <see cref="Text"/>; the limit counts UTF-16 characters. <see cref="TextComponent"/> shows the text,
 /// <see cref="Placeholder"/> shows while it is empty.
 /// </summary>
@@ -16,6 +16,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
     private int _limit;
     private int _caret;
     private bool _focused;
+    private int _editedFrame = -1;
     private bool _isPassword;
     private Label? _textComponent;
     private Graphic? _placeholder;
@@ -146,6 +147,9 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
     public override void OnDeselect(PointerEventData? eventData)
     {
         base.OnDeselect(eventData);
+        // A press elsewhere (a Join or Send button) in the frame of the last keys typed: they belong to this field and
+        // are taken in before it lets go, so the button reads the whole text.
+        if (_focused && IsInteractable() && _editedFrame != Time.FrameCount) Edit();
         DeactivateInputField();
     }
 
@@ -165,8 +169,10 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
         DeactivateInputField();
     }
 
+    /// <summary>Takes in the frame's typing and editing keys, once a frame.</summary>
     private void Edit()
     {
+        _editedFrame = Time.FrameCount;
         var typed = Input.TypedText;
         // Each press counts (several quick taps of Backspace between two frames delete as many characters), and so does
         // each auto-repeat of a held key.

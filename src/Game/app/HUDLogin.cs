@@ -3,6 +3,7 @@ using Game.App.Analytice;
 using Game.Net;
 using Game.Race.Hud;
 using Game.Race.Session;
+using Game.Core;
 using Game.UI;
 
 namespace Game.App;
@@ -39,6 +40,8 @@ public sealed class HUDLogin : HUDBase
     private int _authServerPort = WebApiSettings.DefaultPort;
     private LoginSettings _settings = new();
     private GameWebApi? _api;
+    private IServerHost? _servers;
+    private bool _restarting;
 
     public ServerType Server => _serverType;
 
@@ -68,18 +71,28 @@ public sealed class HUDLogin : HUDBase
 
     public LoginSettings Settings => _settings;
 
+    /// <summary>The game's own servers, when the program started them; none when they are not its own.</summary>
+    public IServerHost? Servers => _servers;
+
+    /// <summary>The game's own servers are being started again before a retried step.</summary>
+    public bool IsRestartingServers => _restarting;
+
     /// <summary>The web API client of the flow (made from the settings on first use).</summary>
     public GameWebApi Api => _api ??= new GameWebApi(_settings.Web);
 
     /// <summary>The logo's total show time from the start of its appear clip.</summary>
     public double CIShowTime { get; set; } = 3.0;
 
-    /// <summary>Sets the screen, settings and web client before <see cref="Initialize"/>; each defaults when not given.</summary>
-    public void Configure(LoginHudView? view = null, LoginSettings? settings = null, GameWebApi? api = null)
+    /// <summary>
+    /// Sets the screen, settings, web client and the game's own servers (see <see cref="RetryStep"/>) before
+    /// <see cref="Initialize"/>; each defaults when not given (no servers of its own).
+    /// </summary>
+    public void Configure(LoginHudView? view = null, LoginSettings? settings = null, GameWebApi? api = null, IServerHost? servers = null)
     {
         _view = view;
         if (settings is not null) _settings = settings;
         if (api is not null) _api = api;
+        if (servers is not null) _servers = servers;
     }
 
     public override void Initialize()
@@ -137,6 +150,47 @@ public sealed class HUDLogin : HUDBase
         SetPanels(false, false, false);
         ThirdPartyManager.Instance.RequestAnalyticeFunnelEvent(EventFunnelType.FirstLobbySceneLoading_Start);
         GameManager.LoadScene(GameManager.LobbySceneName, false);
+    }
+
+    /// <summary>
+    /// A failed step's retry: re-enters <paramref name="flowType"/>. When the game's own servers have stopped they are
+    /// started again first, the progress panel up meanwhile (the step would only fail again); a start that does not
+    /// come is logged and the step is retried all the same, so its own popup tells the player.
+    /// </summary>
+    public void RetryStep(LoginFlowType flowType)
+    {
+        if (_restarting) return;
+        if (_servers is not { HasStopped: true } servers)
+        {
+            SetFlowState(flowType);
+            return;
+        }
+        RestartServersThenRetry(servers, flowType).Forget();
+    }
+
+    private async Task RestartServersThenRetry(IServerHost servers, LoginFlowType flowType)
+    {
+        _restarting = true;
+        SetPanels(false, false, true);
+        View.ProgressSlider.Value = 0f;
+        Debug.Log("[HUDLogin] The game's own servers have stopped; starting them again before the retry.");
+        bool started;
+        try
+        {
+            started = await servers.RestartAsync();
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+            started = false;
+        }
+        finally
+        {
+            _restarting = false;
+        }
+        if (!Exists(this)) return;
+        if (!started) Debug.LogError("[HUDLogin] The game's own servers did not start again.");
+        SetFlowState(flowType);
     }
 
     /// <summary>Back to the splash without leaving the scene; the current state is left first, so its time limit stops.</summary>

@@ -107,5 +107,5 @@ public sealed class LF_AssetState : LoginFlowState
         UIPopupWrapper.ShowMessagePopup(text, () => DoDownloadAsync().Forget(), RetryAssetState);
     }
 
-    public void RetryAssetState() => Hud.SetFlowState(LoginFlowType.AssetPatch);
+    public void RetryAssetState() => Hud.RetryStep(LoginFlowType.AssetPatch);
 }

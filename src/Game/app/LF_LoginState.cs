@@ -31,6 +31,7 @@ public sealed class LF_LoginState : LoginFlowState
     private readonly GameWebApi _api;
     private bool _isLoginSuccessed;
     private bool _isLoginRequesting;
+    private bool _renewedSdkSession;
     private CancellationTokenSource? _cancelLoginWating;
     private bool _startEnabled;
 
@@ -126,6 +127,7 @@ public sealed class LF_LoginState : LoginFlowState
         if (!IsLoginCondition() || !_startEnabled) return;
         _isLoginSuccessed = false;
         _isLoginRequesting = true;
+        _renewedSdkSession = false;
         RefreshLoginButton();
         ThirdPartyManager.Instance.RequestAnalyticeFunnelEvent(EventFunnelType.Login_Start);
         NetworkManager.Instance?.ResponseWrapper.RegisterResponseCallBack(Game.Protocol.LobbyS2C.ProtocolCode.RESPONSE_LOBBY_CONNECTION, SuccessLogin, FailureLogin);
@@ -183,6 +185,17 @@ public sealed class LF_LoginState : LoginFlowState
         var result = await _api.LoginAsync(platformKey, sessionToken, cancellationToken);
         if (!result.IsSuccess)
         {
+            // The publisher session the game holds is refused (the identity service forgot it, as one started again
+            // does): the SDK signs in afresh with its stored credentials, once a press, and the login is made again.
+            // Otherwise every retry would present the same stale session and fail alike.
+            if (inFlow && !string.IsNullOrEmpty(sessionToken) && result.HttpStatus == 401 && !_renewedSdkSession && ZunManager.GetInstance is { } zun)
+            {
+                _renewedSdkSession = true;
+                Debug.LogWarning("[Login] The web login refused the publisher session; signing in to the SDK again.");
+                zun.ForgetUser(chooseAccount: false);
+                RequestZUNLogin();
+                return false;
+            }
             Failure(ClientErrorCode.SERVER_CONNECTION_FAILED, ResponseCode.Success, inFlow);
             return false;
         }
@@ -294,7 +307,7 @@ public sealed class LF_LoginState : LoginFlowState
     public void ShowExceptionPopup(ClientErrorCode errorCode, int responseCode)
     {
         CancelLimit();
-        ShowRetryPopup(errorCode, responseCode, () => Hud.SetFlowState(LoginFlowType.Login));
+        ShowRetryPopup(errorCode, responseCode, () => Hud.RetryStep(LoginFlowType.Login));
     }
 
     private static void LogRefusal(string reason, ResponseCode code) =>

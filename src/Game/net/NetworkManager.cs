@@ -89,12 +89,22 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
     /// <summary>Game-time wait before a reconnection attempt that asks for waiting.</summary>
     public float ReconnectionWaitSeconds { get; set; } = 3f;
 
+    /// <summary>The time from a connection's loss to the connection-failed popup when no reconnection succeeds.</summary>
+    public static readonly TimeSpan DefaultReconnectionTimeout = TimeSpan.FromSeconds(30);
+
     /// <summary>
     /// How long a lost connection is retried, from its loss, before the game gives up with the connection-failed popup
     /// (whichever comes first of this and <see cref="ReconnectionMaxCount"/> failed attempts). A battle server that
-    /// vanished answers no handshake: each attempt would otherwise wait the whole peer-creation time.
+    /// vanished answers no handshake: each attempt would otherwise wait the whole peer-creation time. A link that fell
+    /// silent was lost when its server was last heard, not when the silence was noticed.
     /// </summary>
-    public TimeSpan ReconnectionTimeout { get; set; } = ServerPeer.DefaultLinkTimeout;
+    public TimeSpan ReconnectionTimeout { get; set; } = DefaultReconnectionTimeout;
+
+    /// <summary>
+    /// How long the current link may hear nothing before it counts as not answering (<see cref="IsAnswering"/>): a
+    /// little over two of the battle link's probes, so a live server never falls under it.
+    /// </summary>
+    public TimeSpan LinkStallTime { get; set; } = TimeSpan.FromTicks(ServerPeer.BattleProbeInterval.Ticks * 5 / 2);
 
     /// <summary>Failed reconnection attempts in a row before the game gives up.</summary>
     public int ReconnectionMaxCount
@@ -128,6 +138,12 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
 
     /// <summary>The last round trip in milliseconds while connected, else -1.</summary>
     public int GetPing() => _currentPeer is { IsConnected: true } peer ? peer.Ping : -1;
+
+    /// <summary>
+    /// The current link is up, its server completed a handshake on it and was heard within <see cref="LinkStallTime"/>:
+    /// false as soon as a server that stopped answering has missed its probes, long before the link is taken as lost.
+    /// </summary>
+    public bool IsAnswering => _currentPeer is { } peer && IsLinkUp(peer) && peer.QuietTime < LinkStallTime;
 
     // ---- engine hooks ------------------------------------------------------------------------------------------
 
@@ -186,8 +202,8 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
 
     /// <summary>
     /// Connects to a server and makes its peer current. With <paramref name="isServerMove"/> the peer being left is
-    /// marked so that its next connection resumes the session instead of logging in. Does not wait; the outcome
-    /// shows in the log and in the answers the dispatcher receives.
+    /// marked so that its next connection resumes the session instead of logging in; without it (a login) the peer
+    /// connected logs in. Does not wait; the outcome shows in the log and in the answers the dispatcher receives.
     /// </summary>
     public void Connect(string ip, int port, ServerType serverType, bool isServerMove)
     {
@@ -202,6 +218,9 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
             return;
         }
         InitPeerDelegate(_currentPeer, isServerMove);
+        // A connect that is no server move is a login: the peer it makes logs in afresh, even one that was left for a
+        // race whose server was lost (it would otherwise ask to resume a session its server never kept).
+        if (!isServerMove) InitPeerDelegate(_peers[(int)serverType], false);
         Volatile.Write(ref _reconnectionSuspended, 0);
         Interlocked.Exchange(ref _reconnectionStartTicks, 0);
         _ = RunConnectAsync(ip, port, serverType, isServerMove);
@@ -562,8 +581,11 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
         var index = (int)peer.ServerType;
         if (index >= _pendingReconnection.Length) return;
         if (Interlocked.Exchange(ref _pendingReconnection[index], 1) == 1) return;
-        // The first request of a run marks when the connection was lost; the run's time is counted from here.
-        Interlocked.CompareExchange(ref _reconnectionStartTicks, Math.Max(1, Clock.GetUtcNow().UtcTicks), 0);
+        // The first request of a run marks when the connection was lost; the run's time is counted from there. A link
+        // closed for its silence was lost when its server was last heard.
+        var lostAt = Clock.GetUtcNow().UtcTicks;
+        if (peer.NetBase is { ClosedAsSilent: true } client) lostAt -= client.QuietTime.Ticks;
+        Interlocked.CompareExchange(ref _reconnectionStartTicks, Math.Max(1, lostAt), 0);
         _reconnectionPool.Enqueue((peer, needWaiting));
     }
 
@@ -632,7 +654,9 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
         }
         var count = Interlocked.Increment(ref _reconnectionCount);
         Debug.LogError(string.Format(CultureInfo.InvariantCulture, "{0}[{1}] ReconnectCoroutine Reconnection Failed : {2}, {3}", LogPrefix, Environment.CurrentManagedThreadId, peer.ServerType, count));
-        EnqueueReconnection(peer, true);
+        // The run's time is up: the player is told now, not after one more look at the queue.
+        if (ReconnectionTimeLeft() <= TimeSpan.Zero && ReferenceEquals(peer, _currentPeer) && peer.NetBase is not null) GiveUpConnection(peer);
+        else EnqueueReconnection(peer, true);
     }
 
     /// <summary>

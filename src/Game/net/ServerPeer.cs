@@ -40,8 +40,18 @@ public sealed class ServerPeer
     /// <summary>Socket errors that mean the server cannot be reached (handed to <see cref="DelServerCannotBeReached"/>).</summary>
     public static readonly IReadOnlySet<int> UnreachableErrors = new HashSet<int> { 10050, 10051, 10054, 10060, 10061 };
 
-    /// <summary>How long a connected link may hear nothing from its server before it is taken as lost.</summary>
-    public static readonly TimeSpan DefaultLinkTimeout = TimeSpan.FromSeconds(30);
+    /// <summary>
+    /// How long a connected link may hear nothing from its server, pinged all the while, before it is taken as lost
+    /// and reconnection begins (which goes on until <see cref="NetworkManager.DefaultReconnectionTimeout"/> after the
+    /// server was last heard).
+    /// </summary>
+    public static readonly TimeSpan DefaultLinkTimeout = TimeSpan.FromSeconds(10);
+
+    /// <summary>
+    /// How soon a quiet battle link is pinged, and again while it stays quiet: a race shows a server that stopped
+    /// answering within about twice this. The lobby link is pinged only once half its time-out has been quiet.
+    /// </summary>
+    public static readonly TimeSpan BattleProbeInterval = TimeSpan.FromSeconds(1);
 
     private readonly QNClientProxy _proxy;
     private readonly ErrorLogThrottle _errorLog;
@@ -63,6 +73,7 @@ public sealed class ServerPeer
             SendingQueueCapacity = 16,
             // A server that went away is noticed (a UDP link has no close of its own) and taken as a lost connection.
             LinkTimeout = DefaultLinkTimeout,
+            LinkProbeInterval = serverType == ServerType.Battle ? BattleProbeInterval : TimeSpan.Zero,
             // Lost acknowledgements are outlasted, so a frame given up is one that did not get through.
             ReliableResendLimit = 6,
         };
@@ -125,6 +136,9 @@ public sealed class ServerPeer
     public long LatencyAverage => NetBase?.LatencyAverage ?? 0;
 
     public short Ping => NetBase?.Ping ?? 0;
+
+    /// <summary>How long the server has not been heard on the current connection; zero without a client.</summary>
+    public TimeSpan QuietTime => NetBase?.QuietTime ?? TimeSpan.Zero;
 
     /// <summary>Key text of the library's own packets (the private key of the login). Never logged.</summary>
     public string PrivateCryptoKey

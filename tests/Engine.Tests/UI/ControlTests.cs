@@ -134,6 +134,32 @@ public sealed class ControlTests : UiTest
     }
 
     [Fact]
+    public void A_button_pressed_in_the_frame_of_the_last_characters_reads_them_too()
+    {
+        var canvas = UiFactory.CreateCanvas();
+        var field = UiFactory.CreateInputField("RoomName", canvas.Transform, "name");
+        var join = UiFactory.CreateButton("Join", canvas.Transform, "Join", new Vector2(120f, 40f));
+        join.RectTransform.AnchoredPosition = new Vector2(0f, -100f);
+        var read = new List<string>();
+        join.OnClick.AddListener(() => read.Add(field.Text));
+        Frame();
+
+        Tap(new Vector2(640f, 360f));
+        Scripted.Type("qaroo");
+        Frame();
+        // A quick typist (or a script) types the last letter and presses the button before the next frame.
+        Scripted.Type("m");
+        Touch(1, new Vector2(640f, 260f));
+        Lift(1);
+        Assert.Equal(["qaroom"], read);
+        Assert.Equal(("qaroom", false), (field.Text, field.IsFocused));
+
+        // Nothing typed since: a later press reads the same text, and no character is taken in twice.
+        Tap(new Vector2(640f, 260f));
+        Assert.Equal(["qaroom", "qaroom"], read);
+    }
+
+    [Fact]
     public void Each_quick_tap_between_two_frames_edits_once()
     {
         var canvas = UiFactory.CreateCanvas();

@@ -114,6 +114,8 @@ public sealed class LoginFlowTests : AppTest
         Assert.False(GameManager.IsOnline);
         // The rewind left the login state: its time limit stopped and never shows its popup.
         Assert.False(kit.Hud.LoginState.IsLimitRunning);
+        // Held on the splash, so that no later step (the table step finds no server on port 1) has its say meanwhile.
+        kit.Hud.SplashState.InitializedGame = () => false;
         Steps(60 * 11);
         Assert.DoesNotContain(Game.Protocol.ClientErrorCode.SERVER_CONNECTION_FAILED, _popups.Codes);
     }

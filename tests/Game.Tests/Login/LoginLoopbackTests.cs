@@ -29,10 +29,42 @@ public sealed class LoginLoopbackTests : FrontTest
         Servers(new LocalServerOptions { ContentFolder = Sample.SampleTables.Folder, ContentPace = pace ?? TimeSpan.Zero });
 
     /// <summary>The login scene with the real SDK aimed at the servers' identity service.</summary>
-    private LoginKit Flow(LocalServers servers)
+    private LoginKit Flow(LocalServers servers, IServerHost? own = null)
     {
         SdkBackend.Aim(servers.Identity!, _device);
-        return new(_temp, servers.Web.Port);
+        return new(_temp, servers.Web.Port, servers: own);
+    }
+
+    /// <summary>
+    /// The game's own servers as the program keeps them: stopped when the test says, started again on the ports they
+    /// had (a new web API, lobby, content and identity service) when the login asks.
+    /// </summary>
+    private sealed class OwnServers(LoginLoopbackTests test, LocalServers first, string? store = null) : IServerHost
+    {
+        private readonly int _webPort = first.Web.Port, _identityPort = first.Identity!.Port;
+
+        public LocalServers Current { get; private set; } = first;
+        public bool Stopped { get; private set; }
+        public int Restarts { get; private set; }
+
+        public bool HasStopped => Stopped;
+
+        public void Stop()
+        {
+            Current.DisposeAsync().AsTask().Wait(PeerStopping.Limit);
+            Stopped = true;
+        }
+
+        public Task<bool> RestartAsync() => Task.Run(() =>
+        {
+            Restarts++;
+            Current = test.Servers(new LocalServerOptions
+            {
+                ContentFolder = Sample.SampleTables.Folder, WebPort = _webPort, IdentityPort = _identityPort, DataFolder = store,
+            });
+            Stopped = false;
+            return true;
+        });
     }
 
     private bool ReachLogin(LoginKit kit) => PumpUntil(() => kit.Flow == LoginFlowType.Login, 30_000);
@@ -84,6 +116,94 @@ public sealed class LoginLoopbackTests : FrontTest
         Popups.Shown.Single().OnConfirm();
         Assert.True(ReachLogin(kit));
         Assert.Equal(2, servers.Web.Requests.Count(r => r.Path == "/api/tool/tableinfo"));
+    }
+
+    [Fact]
+    public void With_the_games_own_servers_gone_the_table_step_tells_a_connection_failure_and_retry_starts_them_again()
+    {
+        var own = new OwnServers(this, StartServers());
+        var kit = Flow(own.Current, own);
+        Assert.True(ReachLogin(kit));
+        own.Stop();
+
+        // Back to the table step (as the login scene after a lost server): nobody answers on the web port.
+        kit.Hud.SetFlowState(LoginFlowType.TablePatch);
+        Assert.True(PumpUntil(() => Popups.Shown.Count > 0, 30_000));
+        Assert.Equal([new PopupCode(ClientErrorCode.SERVER_CONNECTION_FAILED, ResponseCode.Success)], Shown);
+        Assert.Equal(0, own.Restarts);
+
+        // Retry: the servers come back where the game talks to them, and the step goes through.
+        Popups.Shown.Single().OnConfirm();
+        Assert.True(ReachLogin(kit), string.Join(", ", Shown));
+        Assert.Equal(1, own.Restarts);
+        Assert.Empty(Popups.Shown);
+        Assert.Contains(own.Current.Web.Requests, r => r.Path == "/api/tool/tableinfo");
+        Assert.True(kit.Hud.TableState.IsDone);
+    }
+
+    [Fact]
+    public void After_the_games_own_servers_came_back_the_player_logs_in_again_with_the_same_account()
+    {
+        var store = Path.Combine(_temp, "store");
+        var own = new OwnServers(this, Servers(new LocalServerOptions { ContentFolder = Sample.SampleTables.Folder, DataFolder = store }), store);
+        var kit = Flow(own.Current, own);
+        Assert.True(ReachLogin(kit));
+        kit.PressStart();
+        Assert.True(PumpUntilInRealTime(() => kit.Loads.Count == 1), string.Join(", ", Shown));
+        var account = UserData.Instance.AccountSN;
+        own.Stop();
+
+        kit.Hud.SetFlowState(LoginFlowType.TablePatch);
+        Assert.True(PumpUntil(() => Popups.Shown.Count > 0, 30_000));
+        Popups.Shown.Single().OnConfirm();
+        Assert.True(ReachLogin(kit), string.Join(", ", Shown));
+        kit.PressStart();
+        Assert.True(PumpUntilInRealTime(() => kit.Loads.Count == 2 || Popups.Shown.Count > 0), "the login after the restart neither went through nor failed");
+        Assert.Empty(Popups.Shown);
+        Assert.Equal(account, UserData.Instance.AccountSN);
+    }
+
+    [Fact]
+    public void A_publisher_session_the_identity_service_no_longer_knows_is_renewed_once_and_the_login_goes_through()
+    {
+        var servers = StartServers();
+        var kit = Flow(servers);
+        Assert.True(ReachLogin(kit));
+        kit.PressStart();
+        Assert.True(PumpUntilInRealTime(() => kit.Loads.Count == 1), string.Join(", ", Shown));
+        var stale = ZunManager.Instance!.UserData!.AccessToken;
+
+        // The identity service forgets the session (as one started again does); the game still holds it.
+        servers.Identity!.Revoke(stale);
+        kit.Hud.SetFlowState(LoginFlowType.Login);
+        kit.PressStart();
+        Assert.True(PumpUntilInRealTime(() => kit.Loads.Count == 2 || Popups.Shown.Count > 0), "the second login neither went through nor failed");
+
+        Assert.Empty(Popups.Shown);
+        Assert.NotEqual(stale, ZunManager.Instance!.UserData!.AccessToken);
+        Assert.Equal(ZunManager.Instance.UserData.UserId, servers.Identity.UserOfAccessToken(ZunManager.Instance.UserData.AccessToken));
+        Assert.Equal(3, servers.Web.Requests.Count(r => r.Path == "/api/auth/login")); // the first, the refused one, the renewed one
+        Assert.DoesNotContain(stale, AllLogText());
+    }
+
+    [Fact]
+    public void Servers_that_are_not_the_games_own_are_not_restarted_and_a_retry_just_asks_again()
+    {
+        var servers = StartServers();
+        var kit = Flow(servers);
+        Assert.True(ReachLogin(kit));
+        var port = servers.Web.Port;
+        var stopping = servers.DisposeAsync().AsTask();
+        Assert.True(PumpUntil(() => stopping.IsCompleted));
+
+        kit.Hud.SetFlowState(LoginFlowType.TablePatch);
+        Assert.True(PumpUntil(() => Popups.Shown.Count > 0, 30_000));
+        Assert.Equal(ClientErrorCode.SERVER_CONNECTION_FAILED, Popups.Shown.Single().ErrorCode);
+        Popups.Shown.Single().OnConfirm();
+        Assert.True(PumpUntil(() => Popups.Shown.Count > 0, 30_000));
+        Assert.Equal(ClientErrorCode.SERVER_CONNECTION_FAILED, Popups.Shown.Single().ErrorCode);
+        Assert.Null(kit.Hud.Servers);
+        Assert.Equal(port, kit.Hud.Settings.Web.Port);
     }
 
     [Theory]

@@ -69,4 +69,32 @@ public sealed class WorldSpawnTests
         parked.Transform.Position = Points[3]; // every point taken: any point will do
         Assert.Contains(SpawnOf(f, ActorFixture.PlayerNo, 1), Points);
     }
+
+    [Fact]
+    public void Newcomers_who_come_in_together_start_the_tutorial_beside_one_another_and_a_taken_start_is_passed_over()
+    {
+        using var f = World();
+        var start = new SceneObject("TutorialStart").Transform;
+        start.Position = new Vector3(10f, 0.3f, -30f);
+        start.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        f.World._tutorials = [new LobbyWorld.TutoStep { spawnPosition = start }];
+
+        // Two newcomers enter at once: neither knows where the other's car is, each works its spot out on its own screen.
+        f.Manager.AddChannelMember(new ChannelMember { AccountSN = 7002 });
+        UserData.Instance.AccountSN = 7001;
+        var first = f.World.GetTutorialPlacement()!.Value.Position;
+        f.Manager.ClearMembers();
+        f.Manager.AddChannelMember(new ChannelMember { AccountSN = 7001 });
+        UserData.Instance.AccountSN = 7002;
+        var second = f.World.GetTutorialPlacement()!.Value.Position;
+        Assert.Equal(start.Position, first);
+        Assert.True(Vector3.Distance(first, second) >= LobbyWorld.SpawnClearance, $"both start at {first} and {second}");
+
+        // Coming in later, the newcomer finds the start taken by a car it knows: it starts beside it.
+        f.Build(7001);
+        f.Manager.UpdateWorldPosition(7001, new PositionSync { Position = start.Position, Rotation = start.Rotation });
+        var later = f.World.GetTutorialPlacement()!.Value.Position;
+        Assert.True(Vector3.Distance(start.Position, later) >= LobbyWorld.SpawnClearance);
+        Assert.Equal(start.Position.Y, later.Y, 3);
+    }
 }

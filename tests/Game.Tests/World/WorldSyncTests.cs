@@ -160,6 +160,36 @@ public class WorldSyncTests
     }
 
     [Fact]
+    public void A_member_already_in_the_channel_when_the_world_opens_waits_unseen_for_its_first_position_and_appears_there()
+    {
+        using var w = new WorldFixture();
+        var participant = ActorFixture.Participant(2002, 1);
+        w.Manager.AddChannelMember(new ChannelMember { AccountSN = 2002, Nickname = "Other", VehicleInfo = participant.VehicleInfo, DriverInfo = participant.DriverInfo });
+
+        global::Sample.RaceModelTemplates.RegisterAll();
+        var world = global::Sample.SampleLobbyWorld.Build().GetComponent<Game.Lobby.World.LobbyWorld>()!;
+        world.Initialize(null!);
+        w.Manager.World = world;
+
+        // The world opens with the member listed and nothing known of where the member's car is.
+        world.EnterArea(Game.Lobby.Shell.Lobby3DController.AreaType.World);
+        for (var f = 0; f < 120 && world.FindActor(2002) is null; f++) w.Frames(1);
+        var other = world.FindActor(2002);
+        Assert.NotNull(other);
+        w.Frames(5);
+        Assert.True(other.IsActionState(ActorWorld.ExState.Loading), "a car with no place yet was woken where it was built");
+        Assert.False(other.IsActionState(ActorWorld.ExState.Normal));
+        world.ActiveActor(); // my car wakes (here: none) and the others with a known place
+        Assert.True(other.IsActionState(ActorWorld.ExState.Loading));
+
+        // Its first position places and wakes it there.
+        var at = new Vector3(10f, 0.3f, -30f);
+        world.OnWorldPosition(2002, 1f, Sample(at));
+        Assert.True(other.IsActionState(ActorWorld.ExState.Normal));
+        Assert.Equal(at, other.Transform.Position);
+    }
+
+    [Fact]
     public void At_most_32_samples_are_kept_and_samples_that_are_not_finite_are_dropped()
     {
         using var w = new WorldFixture();

@@ -25,7 +25,7 @@ public static class SocialTemplates
     public static readonly Color GoldColor = new(0.95f, 0.78f, 0.25f);
     public const float AppearSeconds = 0.25f;
 
-    /// <summary>Registers the social page panels and popups not yet registered.</summary>
+    /// <summary>Registers the social page panels and popups (the chat among them) not yet registered.</summary>
     public static void EnsureRegistered()
     {
         Page(Game.ClientState.LobbyPageType.FriendParty, UIFriendPartyPageTemplate.Build);
@@ -35,6 +35,8 @@ public static class SocialTemplates
         Popup(nameof(UIPopupInputNickname), SocialPopupTemplates.BuildNickname);
         Popup(nameof(UIPopupChangePFP), SocialPopupTemplates.BuildChangePFP);
         Popup(nameof(UIPopupMinimapUserindex), SocialPopupTemplates.BuildMinimapUserindex);
+        // The chat opens from several screens (the rooms' and the waiting room's chat buttons show it directly).
+        UIPopupChatTemplate.EnsureRegistered();
     }
 
     private static void Page(Game.ClientState.LobbyPageType type, Func<SceneObject> build)

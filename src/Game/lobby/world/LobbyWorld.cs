@@ -313,14 +313,47 @@ public partial class LobbyWorld : Lobby3DMain
             ResetCameraPosition();
             return;
         }
-        int n = TutorialManager.GetTotalRaceCount();
-        if (n >= 0 && n < _tutorials.Length && _tutorials[n].spawnPosition is { } at)
+        if (GetTutorialPlacement() is { } start)
         {
-            Place(actor, at.Position, at.Rotation);
+            Place(actor, start.Position, start.Rotation);
             ResetCameraPosition();
         }
         else Log.Error(ErrorTutorialRange);
     }
+
+    /// <summary>Most spots beside a tutorial start that newcomers whose places are not known yet are lined up on.</summary>
+    private const int TutorialSpotsBeside = 4;
+
+    /// <summary>
+    /// Where my car starts the tutorial step of my race count: the step's start, or a spot beside it, so that two
+    /// newcomers never start inside each other. Members whose cars have no place yet (they came in about when I did)
+    /// take the spots in account order, the same order on every screen; a spot where a known car stands is passed
+    /// over. None without the step.
+    /// </summary>
+    public (System.Numerics.Vector3 Position, System.Numerics.Quaternion Rotation)? GetTutorialPlacement()
+    {
+        int n = TutorialManager.GetTotalRaceCount();
+        if (n < 0 || n >= _tutorials.Length || _tutorials[n].spawnPosition is not { } at) return null;
+        long me = UserData.Instance.AccountSN;
+        var placeless = new List<long> { me };
+        if (LobbyWorldManager.Instance is { } manager)
+            foreach (var member in manager.Members)
+                if (member is not null && member.AccountSN != me && !IsPlaced(member.AccountSN)) placeless.Add(member.AccountSN);
+        placeless.Sort();
+        int place = Math.Min(placeless.IndexOf(me), TutorialSpotsBeside);
+        var beside = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitX, at.Rotation) * SpawnClearance;
+        for (int k = place; k <= place + TutorialSpotsBeside; k++)
+        {
+            var spot = at.Position + beside * k;
+            if (!IsSpawnTaken(spot)) return (spot, at.Rotation);
+        }
+        return (at.Position + beside * place, at.Rotation);
+    }
+
+    /// <summary>A member's car stands somewhere known: placed in this world, or last seen by the manager.</summary>
+    private bool IsPlaced(long accountSN) =>
+        LobbyWorldManager.Instance?.GetLastPosition(accountSN) is not null
+        || (_actorDict.TryGetValue(accountSN, out var car) && Exists(car) && !car.IsActionState(ActorWorld.ExState.Loading));
 
     private static void Place(ActorWorld actor, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation)
     {
@@ -407,12 +440,20 @@ public partial class LobbyWorld : Lobby3DMain
         _actorDict.Clear();
     }
 
+    /// <summary>
+    /// Shows or parks every car. Another member's car that has no place yet (still loading, waiting for its first
+    /// position) is left as it is: woken, it would stand unseen at the world's origin, and the minimap would show it
+    /// there, until its member drove off; its first position places and wakes it.
+    /// </summary>
     private void SetVisibleAllActors(bool visible)
     {
         var state = visible ? ActorWorld.ExState.Normal : ActorWorld.ExState.Hidden;
         if (_actor is not null && Exists(_actor)) _actor.EnterActionState(state);
         foreach (var a in _actorDict.Values)
-            if (Exists(a)) a.EnterActionState(state);
+        {
+            if (!Exists(a) || (visible && a.IsActionState(ActorWorld.ExState.Loading))) continue;
+            a.EnterActionState(state);
+        }
         foreach (var tag in _nameList)
             if (Exists(tag)) tag.SetActive(visible);
     }

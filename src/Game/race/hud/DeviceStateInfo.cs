@@ -134,8 +134,9 @@ public sealed class DeviceStateInfo : Component
     public bool HadLink { get; private set; }
 
     /// <summary>
-    /// While connected, the round trip and its grade. Without a connection: "--" when there never was one (an offline
-    /// race), and the lost look once a link this widget showed went away, so a dead server never keeps a good number.
+    /// While connected, the round trip and its grade; the lost look while the server does not answer (no round trip
+    /// to show). Without a connection: "--" when there never was one (an offline race), and the lost look once a link
+    /// this widget showed went away, so a dead server never keeps a good number.
     /// </summary>
     public void UpdateLatency()
     {
@@ -146,7 +147,8 @@ public sealed class DeviceStateInfo : Component
         }
         HadLink = true;
         int latency = RaceBattleLink.RoundTripMilliseconds;
-        Latency.UpdateView(GetLatencyState(latency), latency);
+        if (latency < 0) Latency.ShowLost();
+        else Latency.UpdateView(GetLatencyState(latency), latency);
     }
 
     public void UpdateBattery()

@@ -37,8 +37,11 @@ public static class RaceBattleLink
 
     public static DateTime UtcNow => Clock?.Invoke() ?? NetworkManager.GetInstance?.GetServerUtcNow() ?? DeviceClock.UtcNow;
 
-    /// <summary>The battle peer's last round trip in milliseconds; -1 when not connected.</summary>
-    public static int RoundTripMilliseconds => RoundTrip?.Invoke() ?? NetworkManager.GetInstance?.GetPing() ?? -1;
+    /// <summary>
+    /// The battle peer's last round trip in milliseconds; -1 when not connected, and while its server does not answer
+    /// (the last round trip of a server that went quiet says nothing about the link now).
+    /// </summary>
+    public static int RoundTripMilliseconds => RoundTrip?.Invoke() ?? (NetworkManager.GetInstance is { IsAnswering: true } network ? network.GetPing() : -1);
 
     /// <summary>Sends a message to the current server; false when nothing took it.</summary>
     public static bool Send<T>(T packet, bool compress)

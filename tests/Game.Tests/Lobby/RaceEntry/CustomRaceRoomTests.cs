@@ -222,6 +222,18 @@ public sealed class CustomRaceRoomTests : RaceEntryTest
     }
 
     [Fact]
+    public void The_rooms_chat_button_opens_the_chat_on_the_rooms_tab()
+    {
+        EnterRoom(others: [(1, 2)]);
+        View.Chat._chatbtn!.OnClick.Invoke();
+        // The popup loads over a few frames; a template that is not there ends the load with nothing.
+        for (var f = 0; f < 120 && UIPopupManager.IsPopupOpen<UIPopupChat>() && UIPopupManager.GetOpenPopup<UIPopupChat>() is null; f++) Frames(1);
+        var chat = UIPopupManager.GetOpenPopup<UIPopupChat>();
+        Assert.True(chat is not null, "the chat popup did not open: " + string.Join("; ", LogSink.Entries.Select(e => e.Text).Where(t => t.Contains("not found", StringComparison.OrdinalIgnoreCase))));
+        Assert.Equal((int)TextChatType.GameRoom, chat.LastIndex);
+    }
+
+    [Fact]
     public void The_voice_buttons_wait_once_for_a_second_channel_check()
     {
         EnterRoom();

@@ -126,6 +126,13 @@ public sealed class RaceEntryPopupTests : RaceEntryTest
         Assert.False(UIPopupManager.IsPopupOpen<UIPopupCustomRaceJoinRoom>());
         Assert.Empty(PostedOf(Game.Core.LobbyEvent.EventType.ChangePage));
         Assert.Equal(Game.App.Localization.Text("Response_Failed_" + code), Assert.IsType<UIPopupMessage>(UIPopupManager.LastPopUp).MessageLabel!.Text);
+
+        // Opened again (the pooled popup), it asks afresh: nothing of the last try stands in its fields.
+        UIPopupManager.LastPopUp!.EscapeClose();
+        Frames(30);
+        popup = OpenShown<UIPopupCustomRaceJoinRoom>();
+        Assert.Equal((string.Empty, string.Empty), (popup._roomNameInputField!.Text, popup._passwordInputField!.Text));
+        Assert.True(popup._roomNameInputField.Placeholder!.Enabled);
     }
 
     [Fact]

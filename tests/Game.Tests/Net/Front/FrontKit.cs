@@ -163,9 +163,9 @@ public abstract class FrontTest : IDisposable
     }
 
     /// <summary>Logs in over the web peer, then moves to the battle server and waits for its answer.</summary>
-    protected NetworkManager LoginToBattle(LocalServers servers, string login)
+    protected NetworkManager LoginToBattle(LocalServers servers, string login, Action<NetworkManager>? configure = null)
     {
-        var network = StartNetwork();
+        var network = StartNetwork(configure);
         int battleAnswers = 0;
         network.ResponseWrapper.AddCallback<ResponseBattleConnection>(2001, _ => battleAnswers++);
         using var api = new GameWebApi(new WebApiSettings { Host = "127.0.0.1", Port = servers.Web.Port });
@@ -180,9 +180,9 @@ public abstract class FrontTest : IDisposable
     }
 
     /// <summary>Logs in, joins room 7 (a room of one player) and runs it to the start.</summary>
-    protected NetworkManager StartRace(LocalServers servers, string login)
+    protected NetworkManager StartRace(LocalServers servers, string login, Action<NetworkManager>? configure = null)
     {
-        var network = LoginToBattle(servers, login);
+        var network = LoginToBattle(servers, login, configure);
         NotifyTrackInfo? track = null;
         NotifyRaceStartInfo? start = null;
         network.ResponseWrapper.AddCallback<NotifyTrackInfo>(2032, t => track = t);

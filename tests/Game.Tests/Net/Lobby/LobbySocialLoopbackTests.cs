@@ -206,6 +206,29 @@ public sealed class LobbySocialLoopbackTests : FrontTest
     }
 
     [Fact]
+    public void A_room_keeps_its_name_as_given_and_is_found_by_it_whatever_the_case_it_is_typed_in()
+    {
+        StartThree();
+        _a.Send(new RequestCustomRaceLobbyCreate { LobbyName = "qaroom", Password = "" });
+        Assert.True(Wait(() => _a.Last<ResponseCustomRaceLobbyCreate>() is not null));
+        var (vehicle, driver) = Gear(_a);
+        _a.Send(new RequestCustomRaceLobbyJoin { LobbyName = "qaroom", Password = "", VehicleSN = vehicle, DriverSN = driver });
+        Assert.True(Wait(() => _a.Last<NotifyCustomRaceLobbySummary>() is not null));
+        Assert.Equal("qaroom", _a.Last<NotifyCustomRaceLobbySummary>()!.RoomName);
+
+        // Another player types the name as remembered: the same room.
+        (vehicle, driver) = Gear(_b);
+        _b.Send(new RequestCustomRaceLobbyJoin { LobbyName = "QARoom", Password = "", VehicleSN = vehicle, DriverSN = driver });
+        Assert.True(Wait(() => _b.Last<NotifyCustomRaceLobbySummary>() is not null || _b.Last<ResponseCustomRaceLobbyJoin>() is { ResponseCode: not ResponseCode.Success }));
+        Assert.Equal(("qaroom", _a.Last<NotifyCustomRaceLobbySummary>()!.RoomID), (_b.Last<NotifyCustomRaceLobbySummary>()?.RoomName, _b.Last<NotifyCustomRaceLobbySummary>()?.RoomID));
+
+        // So a second room cannot take the name in another case.
+        _c.Send(new RequestCustomRaceLobbyCreate { LobbyName = "QAROOM", Password = "" });
+        Assert.True(Wait(() => _c.Last<ResponseCustomRaceLobbyCreate>() is not null));
+        Assert.Equal(ResponseCode.DuplicatedCustomLobbyName, _c.Last<ResponseCustomRaceLobbyCreate>()!.ResponseCode);
+    }
+
+    [Fact]
     public void A_custom_room_from_creation_through_its_race_and_back()
     {
         StartThree();

@@ -168,7 +168,7 @@ public sealed partial class LobbySocialService
         if (RoomOf(me) is not null) throw Refuse(AlreadyJoined, "already in a room");
         // A room left without a name takes its creator's nickname (with a number when that name is taken).
         if (name.Length == 0) name = FreeRoomName(me, State(me).Nickname);
-        if (_rooms.Values.Any(r => string.Equals(r.Name, name, StringComparison.Ordinal))) throw Refuse(DuplicatedCustomLobbyName, "the room name is taken");
+        if (_rooms.Values.Any(r => SameRoomName(r.Name, name))) throw Refuse(DuplicatedCustomLobbyName, "the room name is taken");
         // Rooms without members (created and never joined) give their names back.
         foreach (var empty in _rooms.Values.Where(r => r.Master == me && !r.Members.Any()).ToList()) _rooms.Remove(empty.ID);
         var room = new CustomRoom(_nextRoomID++, name, password, me);
@@ -176,12 +176,18 @@ public sealed partial class LobbySocialService
         answer.With(("RoomID", room.ID), ("Password", password));
     }
 
+    /// <summary>
+    /// Room names are kept and shown as their creator typed them and matched without regard to case, so a player who
+    /// types a name as remembered ("QARoom" for "qaroom") finds the room, and no second room takes it in another case.
+    /// </summary>
+    private static bool SameRoomName(string a, string b) => string.Equals(a, b, StringComparison.OrdinalIgnoreCase);
+
     private string FreeRoomName(long me, string nickname)
     {
         var stem = nickname.Length > 0 ? nickname : "Room " + me.ToString(System.Globalization.CultureInfo.InvariantCulture);
         stem = stem[..Math.Min(stem.Length, NameCapacity - 3)];
         var name = stem;
-        for (var n = 2; _rooms.Values.Any(r => string.Equals(r.Name, name, StringComparison.Ordinal)); n++)
+        for (var n = 2; _rooms.Values.Any(r => SameRoomName(r.Name, name)); n++)
             name = stem + " " + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
         return name;
     }
@@ -194,7 +200,7 @@ public sealed partial class LobbySocialService
         // The join that follows a creation without a name carries that empty name: it enters the room just made.
         var room = id != 0 ? _rooms.GetValueOrDefault(id)
             : name.Length == 0 ? _rooms.Values.LastOrDefault(r => r.Master == me && !r.Members.Any())
-            : _rooms.Values.FirstOrDefault(r => string.Equals(r.Name, name, StringComparison.Ordinal));
+            : _rooms.Values.FirstOrDefault(r => SameRoomName(r.Name, name));
         if (room is null) throw Refuse(NotFoundCustomLobby, "no such room");
         if (!string.Equals(room.Password, password, StringComparison.Ordinal)) throw Refuse(WrongPassword, "the password does not match");
         if (room.Members.Contains(me))

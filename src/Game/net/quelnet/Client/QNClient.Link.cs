@@ -10,13 +10,28 @@ public sealed partial class QNClient
     /// <summary>
     /// Zero: the link is not supervised. Otherwise a connection that hears nothing from its server (no answer, no
     /// frame) for this long is closed as lost, with <see cref="ErrorCode.ERROR_UNHAPPYNETWORK_TIMEOUT"/>, and so is one
-    /// that gives up a reliable frame, with <see cref="ErrorCode.ERROR_OVER_SEND_TIMEOUT_COUNT"/>. After half this
-    /// time of quiet the client pings, so that a live but idle server is heard. A UDP link has no close of its own,
-    /// so without supervision a server that went away is never noticed.
+    /// that gives up a reliable frame, with <see cref="ErrorCode.ERROR_OVER_SEND_TIMEOUT_COUNT"/>. A quiet link is
+    /// pinged (see <see cref="LinkProbeInterval"/>), so that a live but idle server is heard. A UDP link has no close
+    /// of its own, so without supervision a server that went away is never noticed.
     /// </summary>
     public TimeSpan LinkTimeout { get; set; }
 
+    /// <summary>
+    /// Zero: a supervised link is pinged once half its <see cref="LinkTimeout"/> has been quiet, then every quarter of
+    /// it. Otherwise it is pinged as soon as it has been quiet this long (at most half the time-out), and again each
+    /// time as long (at most a quarter of it), so a live server is heard at least about this often and one that
+    /// stopped answering shows within about twice this (a race's link, whose state the player sees at once). Set
+    /// before the connection.
+    /// </summary>
+    public TimeSpan LinkProbeInterval { get; set; }
+
     public bool IsLinkSupervised => LinkTimeout > TimeSpan.Zero;
+
+    /// <summary>How long the server has not been heard on the current connection (since its last frame or the connect).</summary>
+    public TimeSpan QuietTime => TimeSpan.FromTicks(Math.Max(0L, UtcNowTicks - LastActiveTicks));
+
+    /// <summary>The connection was closed because its server fell silent or a reliable frame never got through.</summary>
+    public bool ClosedAsSilent => CloseEventInfo is { IsReject: false, Code: ErrorCode.ERROR_UNHAPPYNETWORK_TIMEOUT or ErrorCode.ERROR_OVER_SEND_TIMEOUT_COUNT };
 
     public bool IsLinkWatchRunning => _linkTimer is not null;
 
@@ -24,7 +39,9 @@ public sealed partial class QNClient
     private void StartLinkWatch()
     {
         if (!IsLinkSupervised) return;
-        var period = TimeSpan.FromTicks(Math.Max(LinkTimeout.Ticks / 8, TimeSpan.TicksPerMillisecond * 10));
+        var ticks = LinkTimeout.Ticks / 8;
+        if (LinkProbeInterval > TimeSpan.Zero) ticks = Math.Min(ticks, LinkProbeInterval.Ticks / 2);
+        var period = TimeSpan.FromTicks(Math.Max(ticks, TimeSpan.TicksPerMillisecond * 10));
         _lastProbeTicks = 0;
         StartTimer(ref _linkTimer, LinkTick, period, period, StopLinkWatch);
     }
@@ -43,7 +60,10 @@ public sealed partial class QNClient
                 $"nothing was heard from the server for {LinkTimeout.TotalSeconds:0.###} s");
             return;
         }
-        if (quiet < timeout / 2 || EngineState != QNState.PeerCreated || now - Interlocked.Read(ref _lastProbeTicks) < timeout / 4) return;
+        // A probe interval is never let outlast the time-out's own probes (a time-out shorter than the interval).
+        var probe = LinkProbeInterval.Ticks;
+        long probeAfter = probe > 0 ? Math.Min(probe, timeout / 2) : timeout / 2, probeEvery = probe > 0 ? Math.Min(probe, timeout / 4) : timeout / 4;
+        if (quiet < probeAfter || EngineState != QNState.PeerCreated || now - Interlocked.Read(ref _lastProbeTicks) < probeEvery) return;
         Interlocked.Exchange(ref _lastProbeTicks, now);
         Send(new PingReq { Tick = now, RTT = Ping }, false);
     }

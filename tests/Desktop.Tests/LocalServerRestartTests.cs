@@ -1,0 +1,71 @@
+using System.Diagnostics;
+using System.Net.Http;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// The local servers this program started die (killed, as a crash would end them): the owner the program hands the
+/// login says so, and its restart brings them back on the ports they had, where the game left them, with their accounts.
+/// </summary>
+[Collection(nameof(TrackViewTests))] // the program's one set of local servers is process-wide: not beside the login journeys
+public class LocalServerRestartTests
+{
+    [Fact]
+    public async Task Killed_local_servers_are_told_as_stopped_and_come_back_on_their_ports()
+    {
+        var owner = OnlineRaceRoad.OwnServers;
+        // A throwaway run, as --fresh-servers makes it.
+        try
+        {
+            var first = await OnlineRaceRoad.StartServers(keepAccounts: false);
+            var ports = (first.WebPort, first.BattlePort, first.VoicePort, first.IdentityPort);
+            var pid = first.ProcessId;
+            var store = first.DataFolder!;
+            Assert.True(Directory.Exists(store));
+            Assert.False(owner.HasStopped);
+            Assert.Equal(HttpStatusCodeOk, await TableInfo(ports.WebPort));
+
+            using (var process = Process.GetProcessById(pid))
+            {
+                process.Kill(entireProcessTree: true);
+                await process.WaitForExitAsync();
+            }
+            Assert.True(owner.HasStopped);
+            Assert.Null(await TableInfo(ports.WebPort));
+
+            Assert.True(await owner.RestartAsync());
+            Assert.False(owner.HasStopped);
+            var second = await OnlineRaceRoad.StartServers(keepAccounts: false);
+            Assert.NotEqual(pid, second.ProcessId);
+            Assert.Equal(ports, (second.WebPort, second.BattlePort, second.VoicePort, second.IdentityPort));
+            Assert.Equal(HttpStatusCodeOk, await TableInfo(second.WebPort));
+            // The killed servers could not remove their throwaway store: the new ones take it over, accounts and all,
+            // and it goes when they stop.
+            Assert.Equal(store, second.DataFolder);
+            await Assert.ThrowsAsync<InvalidOperationException>(() => second.RestartAsync(TimeSpan.FromSeconds(1)));
+            OnlineRaceRoad.StopServers();
+            Assert.False(Directory.Exists(store), "the throwaway store outlived its servers");
+        }
+        finally
+        {
+            OnlineRaceRoad.StopServers();
+        }
+    }
+
+    private const int HttpStatusCodeOk = 200;
+
+    /// <summary>The status of the web API's table information; null when nothing answers on the port.</summary>
+    private static async Task<int?> TableInfo(int port)
+    {
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(20) };
+        try
+        {
+            using var answer = await http.GetAsync($"http://127.0.0.1:{port}/api/tool/tableinfo");
+            return (int)answer.StatusCode;
+        }
+        catch (HttpRequestException)
+        {
+            return null;
+        }
+    }
+}
