@@ -3,10 +3,6 @@ using static LocalServer.Lobby.Account.RuleOutcome;
 
 namespace LocalServer.Lobby.Account;
 
-/// <summary>A race a player finished, as the battle side reports it.</summary>
-/// <summary>A finished race as the lobby books it; <c>SoloPodium</c>: finished in the first three of a race without teams.</summary>
-public sealed record FinishedRace(int Rank, int Exp, int Distance, int ItemsUsed, int Laps = 3, bool Won = false, bool SoloPodium = false, bool TeamRace = false);
-
 /// <summary>
 /// The lobby's request rules over one account: each request is checked against the account and the design tables;
 /// prices, limits, level rows, tuning steps and race pass costs come from the tables, sums are checked in 64 bits and
