@@ -39,7 +39,7 @@ public static class LoginScene
         Game.UI.UIPopupManager.Initialize();
         SessionScenes.Register();
         LoadingHudTemplate.Install();
-        Sample.SampleLobby3D.RegisterAll();
+        Sample.SampleContent.RegisterAll();
         DesktopScenes.RegisterTracks();
         SceneSystem.Register(Program.LoginScene, _ => Build());
         SceneSystem.Register(LoadingSceneController.SCENE_LOBBY + LoadingSceneController.SCENE_EXTENSION, _ => DesktopLobby.Build());
