@@ -117,19 +117,28 @@ public sealed class RaceProgressLoopbackTests : FrontTest
         Assert.Equal(result.LeagueScore, seasonScore);
         Assert.Equal(AccountRulesExp(servers, place), result.RewardExp);
 
-        // Back in the lobby (the resumption), the client shows the same: its mission and achievement lists (from the
-        // progress pushes of the battle link), its league score (from the lobby's season score) and its careers.
+        // The progress pushes come on the battle link while the result boards show (the career counters last), then
+        // back in the lobby (the resumption) the client shows the same: its mission and achievement lists, its league
+        // score (the lobby's season score) and its careers.
+        var user = UserData.Instance;
+        Assert.True(PumpUntil(() => user.GetCareerValue(CareerType.TotalRaceCount, PeriodType.Total) == 1), $"{race}: no career push");
         int resumed = 0;
         w.AddCallback<ResponseLobbyReconnection>(6002, _ => resumed++);
         network.Connect("127.0.0.1", servers.Lobby.EndPoint.Port, ServerType.Lobby, true);
         Assert.True(PumpUntil(() => resumed == 1), AllLogText());
-        var user = UserData.Instance;
         int ClientMission(int sn) => Enum.GetValues<MissionGroupType>().SelectMany(g => user.Mission.GetMissionList(g) ?? []).Single(m => m.MissionSN == sn).Count;
         int ClientLine((int Category, int Type) l) => ClientTables.List<AchievementDataTable_List, AchievementDataTable>()!.Rows
             .Where(r => (int)r.Category == l.Category && (int)r.AchievementType == l.Type).Select(user.Mission.GetAchievementCount).DefaultIfEmpty().Max();
         Assert.True(PumpUntil(() => Missions(ClientMission) == missions && Lines(ClientLine) == lines && user.League.Score == seasonScore
             && user.GetCareerValue(CareerType.TotalRaceCount, PeriodType.Total) == 1), $"{race}: the client shows {Missions(ClientMission)} | {Lines(ClientLine)} | {user.League.Score}");
         Assert.Equal(league, League(user.League.Score, type => user.GetCareerValue((CareerType)type, PeriodType.Total)));
+        // The profile splits the season score into the item races' and the speed races' parts.
+        ResponseLeagueMyProfile? profile = null;
+        w.AddCallback<ResponseLeagueMyProfile>(6261, p => profile = p);
+        Assert.True(network.Request(new RequestLeagueMyProfile(), false));
+        Assert.True(PumpUntil(() => profile is not null));
+        Assert.Equal((seasonScore, mode == SpeedSolo ? 0 : seasonScore, mode == SpeedSolo ? seasonScore : 0),
+            (profile!.CurrentSeasonTotalScore, profile.CurrentItemScore, profile.CurrentSpeedScore));
     }
 
     private static int AccountRulesExp(LocalServers servers, int place) => servers.Accounts.Rules.RaceExp(place, place > 0);

@@ -96,8 +96,9 @@ public sealed partial class LobbySocialService
             case 5258: RankerInfo(Target(request.Int("AccountSN"), null), season, answer); break;
             case 5259:
                 var prev = Store.Previous(me, season - 1);
-                answer.With(("CurrentSeasonRank", SeasonRank(me, season)), ("CurrentSeasonTotalScore", league.Score), ("CurrentItemScore", league.Score),
-                    ("CurrentSeasonLeagueType", league.Tier), ("PrevSeasonRank", prev?.Rank ?? 0), ("PrevSeasonTotalScore", prev?.Score ?? 0),
+                var speed = Store.SpeedScore(me, season, league.Score);
+                answer.With(("CurrentSeasonRank", SeasonRank(me, season)), ("CurrentSeasonTotalScore", league.Score), ("CurrentItemScore", league.Score - speed),
+                    ("CurrentSpeedScore", speed), ("CurrentSeasonLeagueType", league.Tier), ("PrevSeasonRank", prev?.Rank ?? 0), ("PrevSeasonTotalScore", prev?.Score ?? 0),
                     ("PrevItemScore", prev?.Score ?? 0), ("PrevSeasonLeagueType", prev?.Tier ?? 0), ("BestSeason", league.BestSeason), ("BestRank", league.BestRank),
                     ("BestScore", league.BestScore), ("BestLeagueType", league.BestTier));
                 break;
@@ -303,6 +304,9 @@ public sealed partial class LobbySocialService
         }
     }
 
+    private bool IsSpeedMode(int raceSN) =>
+        _tables.Row("RaceModeDataTable", "SerialNo", raceSN) is { } mode && SampleTables.Text(mode, "RaceType") == "Speed";
+
     /// <summary>The league row's column for a race's end: Retire for a racer that did not finish, TeamWin or TeamLose in a team race, else the place's.</summary>
     private int LeagueChange(LeagueState league, int rank, bool finished, bool? teamWon)
     {
@@ -351,6 +355,7 @@ public sealed partial class LobbySocialService
                 var best = score > league.BestScore ? (season, SeasonRank(result.AccountSN, season), score, tier) : (league.BestSeason, league.BestRank, league.BestScore, league.BestTier);
                 Store.SaveLeague(result.AccountSN, league with { Score = score, Tier = tier, BestSeason = best.Item1, BestRank = best.Item2, BestScore = best.Item3, BestTier = best.Item4 });
                 Store.AddDaily(result.AccountSN, today, delta);
+                if (IsSpeedMode(matched.RaceSN)) Store.AddSpeedScore(result.AccountSN, season, delta);
                 _leagueVersion++;
                 Push(result.AccountSN, SeasonScore(result.AccountSN));
                 if (tier != league.Tier && PartyOf(result.AccountSN) is { } party)
