@@ -33,10 +33,13 @@ public sealed class SampleContentTests : IDisposable
     {
         Log.SetSinks(_log);
         StaticServices.ResetAll();
+        // A fresh loader, as at start-up: one left by an earlier test may still hold that test's waiting loads.
+        AddressableAssetLoader.Destroy();
     }
 
     public void Dispose()
     {
+        AddressableAssetLoader.Destroy();
         _runtime.Dispose();
         StaticServices.ResetAll();
         Log.SetSinks(new ConsoleLogSink());

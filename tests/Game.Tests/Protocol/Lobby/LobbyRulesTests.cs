@@ -249,4 +249,24 @@ public sealed class LobbyRulesTests : IDisposable
             (16, 0), (19, 0), (20, 0), (21, 0), (22, 0), (23, 0), (34, 0)];
         Assert.Equal($"{race}: {gains}", $"{race}: {string.Join(" ", lines.Select(l => AccountRules.RaceGain(finished, l.Type, l.Condition)))}");
     }
+
+    /// <summary>The garage's plays count on their achievement lines (paint: "Painter", a vehicle acquired: "Collector") and are pushed.</summary>
+    [Fact]
+    public void A_new_paint_and_a_bought_vehicle_count_on_their_achievement_lines()
+    {
+        static int Line(AccountState s, int type) => s.Achievements.Single(a => a.Type == type).Count;
+        static bool Pushes(RuleOutcome o, int type) => o.Pushes.Where(p => p.Shape.Code == 3102).Select(p => p.Map("Achievements")).OfType<Dictionary<object, object?>>()
+            .SelectMany(m => m.Values.OfType<List<object?>>()).SelectMany(l => l).OfType<WireRecord>().Any(r => r.Int("AchievementType") == type);
+        var painted = Run(5504, ("VehicleItemSN", 1001), ("Paint", 0x00336699));
+        Assert.Equal(RuleOutcome.Success, painted.Code);
+        Assert.True(Pushes(painted, 24));
+        Assert.Equal(RuleOutcome.Success, Run(5505, ("VehicleItemSN", 1001)).Code); // back to the table's colour: no new paint
+        Assert.Equal((1, 0), (Line(State, 24), Line(State, 28)));
+
+        var bought = Run(5005, ("ShopID", 3), ("ProductSN", 9), ("ProductCount", 1));
+        Assert.True(RuleOutcome.Success == bought.Code, $"the purchase answered {bought.Code}");
+        Assert.True(State.Vehicles.ContainsKey(1003));
+        Assert.True(Pushes(bought, 28));
+        Assert.Equal((1, 1), (Line(State, 24), Line(State, 28)));
+    }
 }

@@ -148,6 +148,21 @@ public sealed partial class AccountRules
         outcome.Answer!.With(("TakenAchievementSNs", taken));
     }
 
+    private const int ChangePaintPlay = 24, ApplyDecalPlay = 25, ApplyWrappingPlay = 26, ApplyFlagPlay = 27, GetVehiclePlay = 28;
+
+    /// <summary>
+    /// A garage play (a new paint, a decal placed, a wrapping or flag put on, vehicles acquired) counted on every
+    /// achievement line of its type and pushed (3102); nothing without such a line.
+    /// </summary>
+    private static void Achieve(AccountState s, RuleOutcome outcome, int type, int count = 1)
+    {
+        var lines = s.Achievements.Where(a => a.Type == type).ToList();
+        if (lines.Count == 0 || count <= 0) return;
+        foreach (var a in lines) a.Count = (int)Math.Min(int.MaxValue, (long)a.Count + count);
+        outcome.Changed = true;
+        outcome.Pushes.Add(WireRecord.Of(3102).With(("Achievements", AchievementMap(lines))));
+    }
+
     // ---- blueprints ----
 
     private static List<object?> BluePrintList(AccountState s) =>

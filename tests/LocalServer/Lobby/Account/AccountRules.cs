@@ -398,7 +398,11 @@ public sealed partial class AccountRules
         var newDrivers = s.Drivers.Keys.Where(k => !before.Drivers.Contains(k)).ToList();
         if (newDrivers.Count > 0) outcome.Pushes.Add(WireRecord.Of(6104).With(("Drivers", newDrivers.Select(d => (object?)DriverRecord(d)).ToList())));
         var newVehicles = s.Vehicles.Keys.Where(k => !before.Vehicles.Contains(k)).ToList();
-        if (newVehicles.Count > 0) outcome.Pushes.Add(VehiclePush(s, newVehicles.ToArray()));
+        if (newVehicles.Count > 0)
+        {
+            outcome.Pushes.Add(VehiclePush(s, newVehicles.ToArray()));
+            Achieve(s, outcome, GetVehiclePlay, newVehicles.Count);
+        }
         if (s.Tickets != before.Tickets) outcome.Pushes.Add(WireRecord.Of(6106).With(("Amount", s.Tickets)));
         var shown = display ?? items.Where(i => i.Count > 0).Select(i => (object?)WireRecord.Of("BoxItem").With(("ItemID", i.Item), ("Amount", i.Count))).ToList();
         if (shown.Count > 0) outcome.Pushes.Add(WireRecord.Of(3011).With(("CollectionData", WireRecord.Of("RewardCollection").With(("Items", shown)))));
