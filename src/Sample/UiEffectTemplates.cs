@@ -124,7 +124,8 @@ public static class UiEffectTemplates
     /// </summary>
     public static SceneObject BuildCharChange()
     {
-        var root = new SceneObject(CharChangeName);
+        // On the vehicle parts' layer, which the garage's picture camera draws with the car.
+        var root = new SceneObject(CharChangeName) { Layer = Var.LAYER_VEHICLE_PARTS };
         var sparks = Particles(root, Gold, additive: true);
         sparks.Duration = 0.3f;
         sparks.Bursts = [new ParticleBurst(0f, 70), new ParticleBurst(0.15f, 40)];
@@ -151,7 +152,7 @@ public static class UiEffectTemplates
 
     private static SceneObject Child(SceneObject root, string name, float height)
     {
-        var o = new SceneObject(name);
+        var o = new SceneObject(name) { Layer = Var.LAYER_VEHICLE_PARTS };
         o.Transform.SetParent(root.Transform, false);
         o.Transform.LocalPosition = new Vector3(0f, height, 0f);
         return o;
