@@ -138,7 +138,7 @@ public static class UiEffectTemplates
         flash.Bursts = [new ParticleBurst(0f, 12)];
         flash.StartLifetime = new MinMax(0.15f, 0.3f);
         flash.StartSpeed = 0f;
-        flash.StartSize = new MinMax(2.5f, 3.5f);
+        flash.StartSize = new MinMax(1.8f, 2.4f);
         flash.Shape = ParticleShape.Sphere(0.3f);
         var smoke = Particles(Child(root, "Smoke", 0.3f), new Color(0.85f, 0.85f, 0.9f, 0.55f), additive: false);
         smoke.Bursts = [new ParticleBurst(0f, 24)];
