@@ -21,7 +21,7 @@ public static class DesktopScenes
     {
         SessionScenes.Register();
         LoadingHudTemplate.Install();
-        SampleContent.RegisterAll();
+        SampleLobby3D.RegisterAll();
         SceneSystem.Register(Program.LoginScene, _ => StartMenu.Build());
         RegisterTracks();
         if (_loginHooked) return;
