@@ -63,6 +63,7 @@ clip() {
     SFX_Item_Get) tone "$o" 0.2 sine 660-1320 vol 0.5 ;;
     SFX_Item_Use) tone "$o" 0.25 triangle 880-440 vol 0.5 ;;
     SFX_Explosion) tone "$o" 0.7 brownnoise fade 0 0.7 0.6 ;;
+    SFX_Slip) tone "$o" 0.5 sine 1400-250 tremolo 9 60 fade 0 0.5 0.15 vol 0.5 ;;
     SFX_Countdown) tone "$o" 0.15 sine 660 vol 0.6 ;;
     SFX_Countdown_Go) tone "$o" 0.4 sine 1320 vol 0.6 ;;
     AMB_Wind) tone "$o" 2 pinknoise lowpass 500 tremolo 0.5 50 vol 0.5 ;;

@@ -115,11 +115,14 @@ public sealed class DesktopComposition : IDisposable
         TrackGenerator.RegisterScenes(Weather);
     }
 
-    /// <summary>The sample content the scenes build from: the loading page's template and the 3D lobby's models and stages.</summary>
+    /// <summary>
+    /// The sample content the scenes build from: the loading page's template and every piece of sample content (the 3D
+    /// lobby's models and stages, item templates, interface atlases and effects).
+    /// </summary>
     private static void RegisterContent()
     {
         LoadingHudTemplate.Install();
-        SampleLobby3D.RegisterAll();
+        SampleContent.RegisterAll();
     }
 
     private void BuildLoginScene()

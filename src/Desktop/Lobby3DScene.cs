@@ -28,8 +28,9 @@ public sealed class Lobby3DScene : Component
 
     public static void Build()
     {
-        RaceModelTemplates.RegisterAll();
-        SampleDecorations.RegisterAll();
+        SampleContent.RegisterAll();
+        // The bundled content is registered as the start-up does, so the effects the stage asks for arrive.
+        if (!Game.App.AddressableAssetLoader.Instance.IsReadied) Game.App.AddressableAssetLoader.Instance.InitializeLocal().Forget();
         if (!DataTableManager.Instance.IsContains(nameof(VehicleDataTable)))
         {
             var load = SampleTables.LoadTableSet(DataTableManager.Instance);

@@ -119,7 +119,7 @@ public sealed class LocalServers : IAsyncDisposable
         RaceRoom.MatchedTrackOf = Social.MatchedTrackOf;
         // The result tells each player what the lobby then grants: the same numbers, asked once.
         RaceRoom.RewardsOf = (roomID, players) => players.ToDictionary(p => p.AccountSN,
-            p => new RaceReward(Accounts.Rules.RaceExp(p.Rank, p.Finished), Social.LeagueScoreOf(roomID, p.AccountSN, p.Rank, p.Finished)));
+            p => new RaceReward(Accounts.Rules.RaceExp(p.Rank, p.Finished), Social.LeagueScoreOf(roomID, p.AccountSN, p.Rank, p.Finished, p.TeamRace ? p.Won : null)));
         RaceRoom.RaceFinished = (roomID, players, rewards) =>
         {
             // A room the lobby did not match (the battle server's own) is solo unless the battle side raced it in teams.
@@ -127,10 +127,9 @@ public sealed class LocalServers : IAsyncDisposable
             Social.ReportRaceFinished(roomID, [.. players.Select(p => new Lobby.Social.RaceFinish(p.AccountSN, p.Rank, p.Finished, p.Ticks)
             {
                 LeagueScore = rewards.TryGetValue(p.AccountSN, out var reward) ? reward.LeagueScore : 0,
+                TeamWon = p.TeamRace ? p.Won : null,
             })]);
-            foreach (var p in players)
-                Accounts.ReportFinishedRace(p.AccountSN, new FinishedRace(p.Rank, Exp: rewards.GetValueOrDefault(p.AccountSN).Exp, Distance: p.Distance, ItemsUsed: 0, p.Laps,
-                    p.TeamRace ? p.Won : p.Finished && p.Rank == 1, SoloPodium: solo && p.Finished && p.Rank is >= 1 and <= 3, TeamRace: p.TeamRace));
+            foreach (var p in players) Accounts.ReportFinishedRace(p.AccountSN, BookedRace(p, rewards.GetValueOrDefault(p.AccountSN), solo));
         };
         if (options.ContentFolder is { } folder)
         {
@@ -156,6 +155,26 @@ public sealed class LocalServers : IAsyncDisposable
     }
 
     private readonly string? _temporaryData;
+
+    /// <summary>
+    /// A player's end of a race as the lobby books it: the place, whether the goal was reached, the experience and
+    /// league score the result told, and what the battle room counted (metres, laps, items picked up, used and landed,
+    /// hits taken, the race's kind).
+    /// </summary>
+    public static FinishedRace BookedRace(RacerPlace p, RaceReward reward, bool solo) =>
+        new(p.Rank, Exp: reward.Exp, Distance: p.Distance, ItemsUsed: p.UsedRows?.Count ?? 0, p.Laps,
+            Won: p.TeamRace ? p.Won : p.Finished && p.Rank == 1, SoloPodium: solo && p.Finished && p.Rank is >= 1 and <= 3, TeamRace: p.TeamRace)
+        {
+            Finished = p.Finished,
+            RaceType = p.RaceType,
+            ItemsGot = p.GotRows?.Count ?? 0,
+            Attacks = p.LandedRows?.Count ?? 0,
+            HitsTaken = p.HitsTaken,
+            LeaguePoints = reward.LeagueScore,
+            GotRows = p.GotRows ?? [],
+            UsedRows = p.UsedRows ?? [],
+            AttackRows = p.LandedRows ?? [],
+        };
 
     public LoginBook Book { get; }
 

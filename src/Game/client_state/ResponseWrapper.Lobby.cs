@@ -231,6 +231,7 @@ public partial class ResponseWrapper
     private void OnAchievementUpdate(NotifyAchievementUpdate notify)
     {
         if (ProgressNotice.TryGetProgressNoticeDatas(notify, out var list)) DeliverNotices(list!);
+        UserData.Instance.Mission.MergeAchievements(notify.Achievements);
     }
 
     private void OnRacepassUpdate(NotifyRacepassUpdate notify)

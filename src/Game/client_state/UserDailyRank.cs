@@ -63,8 +63,11 @@ public sealed class UserDailyRank
         var mine = _rankers.Find(r => r.UserProfile.AccountSN == account);
         if (mine is not null)
         {
+            // The local sum stands for the server's only once the player's entry was known: a player who joins the
+            // board after an earlier answer (no race yet then, so nothing was summed) takes the server's score and rank.
+            bool known = _lastPacket is not null && MyRank is not null;
             MyRank = mine;
-            if (_lastPacket is not null) mine.Score = LeagueScore;
+            if (known) mine.Score = LeagueScore;
             else
             {
                 _prevRank = CurrRank = mine.Rank;

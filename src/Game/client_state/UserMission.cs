@@ -306,6 +306,29 @@ public sealed class UserMission
         }
     }
 
+    /// <summary>
+    /// Takes the counts and taken steps of an achievement progress push into the shown lines; a line the lists do
+    /// not hold yet joins its category.
+    /// </summary>
+    public void MergeAchievements(Dictionary<AchievementCategory, List<Achievement>> pushed)
+    {
+        foreach (var (category, lines) in pushed)
+        {
+            if (lines is null) continue;
+            if (!_dictAchievement.TryGetValue(category, out var current)) _dictAchievement[category] = current = [];
+            foreach (var line in lines)
+            {
+                if (line is null) continue;
+                if (current.Find(a => a.AchievementType == line.AchievementType && a.ConditionValue == line.ConditionValue) is { } shown)
+                {
+                    shown.Count = line.Count;
+                    shown.TakenAchievementSN = Math.Max(shown.TakenAchievementSN, line.TakenAchievementSN);
+                }
+                else current.Add(line);
+            }
+        }
+    }
+
     /// <summary>Replaces the achievement lists (the answer to the achievement request).</summary>
     public void SetAchievements(Dictionary<AchievementCategory, List<Achievement>> achievements) =>
         _dictAchievement = new Dictionary<AchievementCategory, List<Achievement>>(achievements);

@@ -99,6 +99,26 @@ public sealed class LeagueRankTests : SocialTest
     }
 
     [Fact]
+    public void A_player_who_joins_the_board_after_an_earlier_answer_shows_the_servers_score_then_adds_races()
+    {
+        Me(1);
+        Daily.SmartRequest(null);
+        Answer(Now.AddMinutes(1), Now.AddHours(5), R(2, 90), R(3, 80)); // no race yet today: not on the board
+        Daily.AddLeagueScore(10); // nothing to add to before the own entry is known
+        Now = Now.AddMinutes(2);
+        Daily.SmartRequest(null);
+        Answer(Now.AddMinutes(1), Now.AddHours(5), R(2, 90), R(3, 80), R(1, 16));
+        Assert.Equal((16, 3, 16), (Daily.LeagueScore, Daily.CurrRank, Daily.MyRank!.Score));
+        Assert.False(Daily.IsRaised());
+
+        Daily.AddLeagueScore(70);
+        Now = Now.AddMinutes(2);
+        Daily.SmartRequest(null);
+        Answer(Now.AddMinutes(1), Now.AddHours(5), R(2, 90), R(3, 80), R(1, 16)); // an answer from before the last race
+        Assert.Equal((86, 2), (Daily.LeagueScore, Daily.CurrRank));
+    }
+
+    [Fact]
     public void A_point_reward_is_pending_while_a_reached_one_is_not_received()
     {
         Table<LeaguePointRewardDataTable_List>(LeaguePointRewardDataTable_List.NAME,

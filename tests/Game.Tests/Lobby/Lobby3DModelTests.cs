@@ -34,12 +34,16 @@ public sealed class Lobby3DModelTests : IDisposable
         var own = BodyColor(carMat);
         Studio._changeModelColor = new Color(0f, 0f, 0f, 1f);
 
+        Sample.UiEffectTemplates.Register();
+        Assert.Null(Game.Race.Presentation.EffectManager.GetInstance);
         var change = Studio.LoadVehicle(AreaType.Garage, SampleTables.BikeItem);
         var bike = Garage.VehicleInfo!;
         Assert.Equal([(LobbyBlockType.ChangeModel, true)], _fx.Blocks);
         Assert.False(bike.Root.ActiveSelf);
 
         _fx.Frames(15); // a quarter second: half way to the fade colour
+        // The change flash came at the new model, though it is the lobby's first effect (the manager is made for it).
+        Assert.Contains(Game.Race.Presentation.EffectManager.GetInstance!.Effects!, e => e.EffectName == Lobby3DBase.CHANGE_FX);
         Assert.Equal(own.R * 0.5f, BodyColor(carMat).R, 2);
         _fx.Frames(14); // just before half time: all but there
         Assert.InRange(BodyColor(carMat).R, 0f, own.R * 0.05f);

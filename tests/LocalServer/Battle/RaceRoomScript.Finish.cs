@@ -39,8 +39,53 @@ public sealed partial class RaceRoomScript
         public readonly Dictionary<byte, long> LapTicks = new();
         public readonly Dictionary<byte, int> Distances = new();
         public readonly List<byte> Order = new();
+        public readonly Dictionary<byte, RacerTally> Tallies = new();
         public bool FlagShown;
         public bool ResultSent;
+    }
+
+    /// <summary>What one racer did with items in a race: the item rows it picked up, used and landed on others, and the hits it took.</summary>
+    private sealed class RacerTally
+    {
+        public readonly List<int> Got = new();
+        public readonly List<int> Used = new();
+        public readonly List<int> Landed = new();
+        public int HitsTaken;
+    }
+
+    /// <summary>The tally of racer <paramref name="index"/> in <paramref name="room"/>, made on first use (under the room's lock).</summary>
+    private RacerTally TallyOf(RaceRoom room, byte index)
+    {
+        if (!_finishes.TryGetValue(room, out var finish)) _finishes[room] = finish = new RaceFinish();
+        if (!finish.Tallies.TryGetValue(index, out var tally)) finish.Tallies[index] = tally = new RacerTally();
+        return tally;
+    }
+
+    /// <summary>Books a hit that <paramref name="owner"/>'s item <paramref name="row"/> landed on <paramref name="target"/> (a racer's own item on itself is no attack).</summary>
+    private void TallyHit(RaceRoom room, byte owner, byte target, int row)
+    {
+        if (owner == target) return;
+        TallyOf(room, owner).Landed.Add(row);
+        TallyOf(room, target).HitsTaken++;
+    }
+
+    /// <summary>
+    /// The race's kind as the lobby books it: a custom room's own, a time attack, else the race mode row's (Item 0,
+    /// Speed 1, ...; an unknown row or no tables: an item race).
+    /// </summary>
+    private int RaceTypeOf(RaceRoom room)
+    {
+        if (room.Custom is { } custom) return custom.RaceType;
+        if (room.TimeAttackTrack is not null) return LocalServer.Lobby.Account.FinishedRace.TimeAttackRace;
+        var type = Tables?.Row("RaceModeDataTable", "SerialNo", ModeOf(room)) is { } mode ? LocalServer.Lobby.Account.SampleTables.Text(mode, "RaceType") : "";
+        return type switch
+        {
+            "Speed" => LocalServer.Lobby.Account.FinishedRace.SpeedRace,
+            "TimeAttack" => LocalServer.Lobby.Account.FinishedRace.TimeAttackRace,
+            "Practice" => 3,
+            "Custom" => 4,
+            _ => LocalServer.Lobby.Account.FinishedRace.ItemRace,
+        };
     }
 
     private int RacerCount(RaceRoom room) => room.Members.Count + RivalsOf(room);
@@ -148,12 +193,22 @@ public sealed partial class RaceRoomScript
         }
         int winTeam = blue > red ? 1 : red > blue ? 2 : firstTeam;
         bool Wins(byte index, int rank) => teams ? winTeam != 0 && TeamOf(room, index) == winTeam : rank == 1;
-        var players = room.Members.Select(m => new RacerPlace(m.AccountSN, ranked.IndexOf(m.UserIndex) + 1, finish.Order.Contains(m.UserIndex),
-            finish.LapTicks.GetValueOrDefault(m.UserIndex), finish.Laps.GetValueOrDefault(m.UserIndex))
+        int raceType = RaceTypeOf(room);
+        var players = room.Members.Select(m =>
         {
-            Distance = finish.Distances.GetValueOrDefault(m.UserIndex),
-            Won = Wins(m.UserIndex, ranked.IndexOf(m.UserIndex) + 1),
-            TeamRace = teams,
+            var tally = finish.Tallies.GetValueOrDefault(m.UserIndex) ?? new RacerTally();
+            return new RacerPlace(m.AccountSN, ranked.IndexOf(m.UserIndex) + 1, finish.Order.Contains(m.UserIndex),
+                finish.LapTicks.GetValueOrDefault(m.UserIndex), finish.Laps.GetValueOrDefault(m.UserIndex))
+            {
+                Distance = finish.Distances.GetValueOrDefault(m.UserIndex),
+                Won = Wins(m.UserIndex, ranked.IndexOf(m.UserIndex) + 1),
+                TeamRace = teams,
+                RaceType = raceType,
+                GotRows = [.. tally.Got],
+                UsedRows = [.. tally.Used],
+                LandedRows = [.. tally.Landed],
+                HitsTaken = tally.HitsTaken,
+            };
         }).ToList();
         IReadOnlyDictionary<long, RaceReward> rewards = new Dictionary<long, RaceReward>();
         try

@@ -57,7 +57,7 @@ public sealed partial class RaceRoomScript
         public readonly Dictionary<int, (byte Owner, int Row)> Validated = new();
         public readonly Dictionary<byte, int> HP = new();
         public readonly HashSet<byte> Shielded = new();
-        public readonly Dictionary<int, byte> Traps = new();
+        public readonly Dictionary<int, (byte Owner, int Row)> Traps = new();
         /// <summary>Successful hits waiting for their projectile's trigger: (target, item), oldest first.</summary>
         public readonly List<(byte Target, int Item)> Pending = new();
         public int NextTrapId = 50000;
@@ -148,7 +148,7 @@ public sealed partial class RaceRoomScript
                 byte index = reader.Byte();
                 if (!MaySpeakFor(room, member, index) || !float.IsFinite(position.X + position.Y + position.Z)) return;
                 int trapId = use.NextTrapId++;
-                use.Traps[trapId] = index;
+                use.Traps[trapId] = (index, row);
                 var notice = new RecordWriter(7).Vector3(position.X, position.Y, position.Z).Int32(trapId).Int32(row).Int32(waypoint).Bool(shortcut).Byte(trapType).Byte(index);
                 Broadcast(room, NotifyCreateTrap, notice.ToArray(), GameEventChannel);
                 UseAnswers.Enqueue((room.RoomID, NotifyCreateTrap, trapId));
@@ -163,12 +163,13 @@ public sealed partial class RaceRoomScript
                 if (!MaySpeakFor(room, member, index)) return;
                 int code;
                 int hp = HPOf(use, index);
-                if (!use.Traps.Remove(trapId)) code = NotFoundTrap;
+                if (!use.Traps.Remove(trapId, out var laid)) code = NotFoundTrap;
                 else
                 {
                     var (blocked, after) = Hit(use, index);
                     code = blocked ? TrapShield : 0;
                     hp = after;
+                    if (!blocked) TallyHit(room, laid.Owner, index, laid.Row);
                 }
 
                 Broadcast(room, NotifyTrapCollision, new RecordWriter(5).Int32(code).Int32(trapId).Int32(hp).Byte(index).Vector3(dir.X, dir.Y, dir.Z).ToArray(), GameEventChannel);

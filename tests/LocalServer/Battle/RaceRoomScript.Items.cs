@@ -87,6 +87,7 @@ public sealed partial class RaceRoomScript
                 {
                     var item = (Id: items.NextItemId++, Row: CubeRows[items.NextRow++ % CubeRows.Count]);
                     held.Add(item);
+                    TallyOf(room, index).Got.Add(item.Row);
                     list.Record(new RecordWriter(2).Int32(item.Id).Int32(item.Row));
                 }
 
@@ -104,6 +105,7 @@ public sealed partial class RaceRoomScript
                 if (at >= 0)
                 {
                     UseOf(room).Validated[itemId] = (index, held![at].Row);
+                    TallyOf(room, index).Used.Add(held[at].Row);
                     held.RemoveAt(at);
                 }
                 int result = at >= 0 ? 0 : NotFoundIngameItem;

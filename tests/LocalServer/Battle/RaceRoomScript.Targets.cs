@@ -38,7 +38,12 @@ public sealed partial class RaceRoomScript
                 results.Add((0, t, HPOf(use, t)));
             }
             else if (trap) results.Add((0, t, HPOf(use, t)));
-            else results.Add(Attack(room, use, t, itemId));
+            else
+            {
+                var hit = Attack(room, use, t, itemId);
+                if (hit.Code == 0) TallyHit(room, owner, t, row);
+                results.Add(hit);
+            }
         }
         return results;
     }

@@ -116,10 +116,11 @@ public abstract partial class Lobby3DBase
     {
         AddChangeModelBlock();
         var fx = curObject ?? preObject;
-        if (fx is not null && EffectManager.GetInstance is { } effects)
+        if (fx is not null)
         {
+            // The effect manager is made on first use: the lobby's first change of model may come before any effect.
             var at = fx.Transform.Position;
-            effects.Load(FX_FOLDER, CHANGE_FX, null, true, e =>
+            EffectManager.Instance.Load(FX_FOLDER, CHANGE_FX, null, true, e =>
             {
                 if (e is not null) e.Transform.Position = at;
             });

@@ -221,4 +221,52 @@ public sealed class LobbyRulesTests : IDisposable
         Assert.Equal([true, true, true, false], named);
         Assert.Equal(3, State.Missions.Single(m => m.SerialNo == 1).Count);
     }
+
+    /// <summary>
+    /// Play types and their conditions against a few races: a finisher in 2nd of a solo item race with items, the same
+    /// racer retired at 2nd of 2 (the place of the last of a field of two), a speed race won, a team race lost and won.
+    /// </summary>
+    public static TheoryData<string, FinishedRace, string> Gains => new()
+    {
+        // types: 0 got, 1 got row 104, 2 used, 3 used row 107, 4 landed, 5 landed row 104, 6 hit, 11 laps, 12 metres,
+        // 13 top 1, 13 top 3, 14 team win, 15 team loss, 16 league points, 19 races, 20 item races, 21 speed races,
+        // 22 solo races, 23 team races, 34 solo podiums
+        { "2nd, item race", new FinishedRace(2, 50, 3600, 2, Laps: 2, SoloPodium: true) { RaceType = 0, ItemsGot = 3, Attacks = 2, HitsTaken = 1, LeaguePoints = 8,
+            GotRows = [104, 107, 107], UsedRows = [104, 107], AttackRows = [104, 104] }, "3 1 2 1 2 2 1 2 3600 0 1 0 0 8 1 1 0 1 0 1" },
+        { "retired 2nd of 2, item race", new FinishedRace(2, 0, 1800, 1, Laps: 1) { Finished = false, ItemsGot = 1, LeaguePoints = -10, GotRows = [107], UsedRows = [107] },
+            "1 0 1 1 0 0 0 1 1800 0 0 0 0 0 0 0 0 0 0 0" },
+        { "1st, speed race", new FinishedRace(1, 55, 3600, 0, Laps: 2, Won: true, SoloPodium: true) { RaceType = 1, LeaguePoints = 10 },
+            "0 0 0 0 0 0 0 2 3600 1 1 0 0 10 1 0 1 1 0 1" },
+        { "3rd, team race lost", new FinishedRace(3, 45, 3600, 0, Laps: 2, TeamRace: true) { LeaguePoints = -4 }, "0 0 0 0 0 0 0 2 3600 0 1 0 1 0 1 1 0 0 1 0" },
+        { "retired, team race won", new FinishedRace(4, 0, 900, 0, Laps: 0, Won: true, TeamRace: true) { Finished = false }, "0 0 0 0 0 0 0 0 900 0 0 1 0 0 0 0 0 0 0 0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Gains))]
+    public void A_race_adds_to_each_play_type_by_its_rule(string race, FinishedRace finished, string gains)
+    {
+        (int Type, int Condition)[] lines = [(0, 0), (1, 104), (2, 0), (3, 107), (4, 0), (5, 104), (6, 0), (11, 0), (12, 0), (13, 1), (13, 3), (14, 0), (15, 0),
+            (16, 0), (19, 0), (20, 0), (21, 0), (22, 0), (23, 0), (34, 0)];
+        Assert.Equal($"{race}: {gains}", $"{race}: {string.Join(" ", lines.Select(l => AccountRules.RaceGain(finished, l.Type, l.Condition)))}");
+    }
+
+    /// <summary>The garage's plays count on their achievement lines (paint: "Painter", a vehicle acquired: "Collector") and are pushed.</summary>
+    [Fact]
+    public void A_new_paint_and_a_bought_vehicle_count_on_their_achievement_lines()
+    {
+        static int Line(AccountState s, int type) => s.Achievements.Single(a => a.Type == type).Count;
+        static bool Pushes(RuleOutcome o, int type) => o.Pushes.Where(p => p.Shape.Code == 3102).Select(p => p.Map("Achievements")).OfType<Dictionary<object, object?>>()
+            .SelectMany(m => m.Values.OfType<List<object?>>()).SelectMany(l => l).OfType<WireRecord>().Any(r => r.Int("AchievementType") == type);
+        var painted = Run(5504, ("VehicleItemSN", 1001), ("Paint", 0x00336699));
+        Assert.Equal(RuleOutcome.Success, painted.Code);
+        Assert.True(Pushes(painted, 24));
+        Assert.Equal(RuleOutcome.Success, Run(5505, ("VehicleItemSN", 1001)).Code); // back to the table's colour: no new paint
+        Assert.Equal((1, 0), (Line(State, 24), Line(State, 28)));
+
+        var bought = Run(5005, ("ShopID", 3), ("ProductSN", 9), ("ProductCount", 1));
+        Assert.True(RuleOutcome.Success == bought.Code, $"the purchase answered {bought.Code}");
+        Assert.True(State.Vehicles.ContainsKey(1003));
+        Assert.True(Pushes(bought, 28));
+        Assert.Equal((1, 1), (Line(State, 24), Line(State, 28)));
+    }
 }

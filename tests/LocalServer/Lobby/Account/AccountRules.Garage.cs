@@ -170,6 +170,7 @@ public sealed partial class AccountRules
         }
         outcome.Changed = true;
         outcome.Pushes.Add(VehiclePush(s, (int)item));
+        if (!isReset && kind != "NumberPlate") Achieve(s, outcome, kind == "Wrapping" ? ApplyWrappingPlay : ApplyFlagPlay);
     }
 
     /// <summary>A decoration every player may use without holding it (unlock type Basic).</summary>
@@ -196,6 +197,7 @@ public sealed partial class AccountRules
         outcome.Changed = true;
         outcome.Pushes.Add(Currency(s));
         outcome.Pushes.Add(VehiclePush(s, (int)item));
+        if (!reset) Achieve(s, outcome, ChangePaintPlay);
     }
 
     private void Accessories(WireRecord request, AccountState s, RuleOutcome outcome)
@@ -236,6 +238,7 @@ public sealed partial class AccountRules
         {
             if (_seeder.ItemType(serial) != "Decal" || !s.Inventory.ContainsKey(serial) && !IsBasicDeco(serial)) throw Refuse(InvalidVehicleDeco, $"decal {serial} is not held");
             vehicle.Decals.Add(new DecalState { SerialNo = serial });
+            Achieve(s, outcome, ApplyDecalPlay);
         }
         else if (vehicle.Decals[(int)index].SerialNo != serial)
         {

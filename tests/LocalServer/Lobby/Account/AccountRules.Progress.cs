@@ -148,6 +148,21 @@ public sealed partial class AccountRules
         outcome.Answer!.With(("TakenAchievementSNs", taken));
     }
 
+    private const int ChangePaintPlay = 24, ApplyDecalPlay = 25, ApplyWrappingPlay = 26, ApplyFlagPlay = 27, GetVehiclePlay = 28;
+
+    /// <summary>
+    /// A garage play (a new paint, a decal placed, a wrapping or flag put on, vehicles acquired) counted on every
+    /// achievement line of its type and pushed (3102); nothing without such a line.
+    /// </summary>
+    private static void Achieve(AccountState s, RuleOutcome outcome, int type, int count = 1)
+    {
+        var lines = s.Achievements.Where(a => a.Type == type).ToList();
+        if (lines.Count == 0 || count <= 0) return;
+        foreach (var a in lines) a.Count = (int)Math.Min(int.MaxValue, (long)a.Count + count);
+        outcome.Changed = true;
+        outcome.Pushes.Add(WireRecord.Of(3102).With(("Achievements", AchievementMap(lines))));
+    }
+
     // ---- blueprints ----
 
     private static List<object?> BluePrintList(AccountState s) =>
@@ -332,6 +347,42 @@ public sealed partial class AccountRules
     }
 
     /// <summary>
+    /// What one race adds to a mission, challenge or achievement line of <paramref name="type"/> (a play type) under
+    /// <paramref name="condition"/>. The race counts ("Finish N races", of a kind or a match type) and the places
+    /// ("Finish in the top 3") count only a racer that reached the goal; the items picked up, used and landed, the
+    /// hits taken, the laps completed and the metres driven count whether the racer finished or retired. For the lines
+    /// of one item the condition names the item row (0: any item); for places it is the last place that counts.
+    /// </summary>
+    public static int RaceGain(FinishedRace race, int type, int condition)
+    {
+        bool finished = race.Finished && race.Rank >= 1;
+        int Rows(IReadOnlyList<int> rows, int all) => condition == 0 ? all : rows.Count(r => r == condition);
+        return type switch
+        {
+            0 => Math.Max(0, race.ItemsGot),
+            1 => Rows(race.GotRows, Math.Max(0, race.ItemsGot)),
+            2 => Math.Max(0, race.ItemsUsed),
+            3 => Rows(race.UsedRows, Math.Max(0, race.ItemsUsed)),
+            4 => Math.Max(0, race.Attacks),
+            5 => Rows(race.AttackRows, Math.Max(0, race.Attacks)),
+            6 => Math.Max(0, race.HitsTaken),
+            11 => Math.Max(0, race.Laps),
+            12 => Math.Max(0, race.Distance),
+            13 => finished && race.Rank <= Math.Max(condition, 1) ? 1 : 0,
+            14 => race.TeamRace && race.Won ? 1 : 0,
+            15 => race.TeamRace && !race.Won ? 1 : 0,
+            16 => Math.Max(0, race.LeaguePoints),
+            19 => finished ? 1 : 0,
+            20 => finished && race.RaceType == FinishedRace.ItemRace ? 1 : 0,
+            21 => finished && race.RaceType == FinishedRace.SpeedRace ? 1 : 0,
+            22 => finished && !race.TeamRace ? 1 : 0,
+            23 => finished && race.TeamRace ? 1 : 0,
+            34 => race.SoloPodium ? 1 : 0,
+            _ => 0,
+        };
+    }
+
+    /// <summary>
     /// Applies a finished race: careers, missions, achievements, the blueprint chain, race pass challenges and the
     /// selected vehicle's experience; answers the progress pushes (3101, 3102, 3103, 3105) and the vehicle push.
     /// </summary>
@@ -350,20 +401,11 @@ public sealed partial class AccountRules
             s.Careers[(type, TodayPeriod, 0)] = checked(s.Careers.GetValueOrDefault((type, TodayPeriod, 0)) + value);
         }
         Career(0, 1);
-        if (race.Rank == 1) Career(3, 1);
+        if (race.Finished && race.Rank == 1) Career(3, 1);
         if (race.SoloPodium) Career(1, 1);
         if (race.TeamRace && race.Won) Career(2, 1);
         Career(8, Math.Max(0, race.Distance));
-        int Gain(int type, int condition) => type switch
-        {
-            19 => 1,
-            13 => race.Rank <= Math.Max(condition, 1) ? 1 : 0,
-            2 => race.ItemsUsed,
-            12 => Math.Max(0, race.Distance),
-            11 => race.Laps,
-            14 => race.Won ? 1 : 0,
-            _ => 0,
-        };
+        int Gain(int type, int condition) => RaceGain(race, type, condition);
         var missions = new List<MissionState>();
         foreach (var m in s.Missions.Where(m => !m.Taken))
         {

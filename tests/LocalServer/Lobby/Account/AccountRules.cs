@@ -3,10 +3,6 @@ using static LocalServer.Lobby.Account.RuleOutcome;
 
 namespace LocalServer.Lobby.Account;
 
-/// <summary>A race a player finished, as the battle side reports it.</summary>
-/// <summary>A finished race as the lobby books it; <c>SoloPodium</c>: finished in the first three of a race without teams.</summary>
-public sealed record FinishedRace(int Rank, int Exp, int Distance, int ItemsUsed, int Laps = 3, bool Won = false, bool SoloPodium = false, bool TeamRace = false);
-
 /// <summary>
 /// The lobby's request rules over one account: each request is checked against the account and the design tables;
 /// prices, limits, level rows, tuning steps and race pass costs come from the tables, sums are checked in 64 bits and
@@ -402,7 +398,11 @@ public sealed partial class AccountRules
         var newDrivers = s.Drivers.Keys.Where(k => !before.Drivers.Contains(k)).ToList();
         if (newDrivers.Count > 0) outcome.Pushes.Add(WireRecord.Of(6104).With(("Drivers", newDrivers.Select(d => (object?)DriverRecord(d)).ToList())));
         var newVehicles = s.Vehicles.Keys.Where(k => !before.Vehicles.Contains(k)).ToList();
-        if (newVehicles.Count > 0) outcome.Pushes.Add(VehiclePush(s, newVehicles.ToArray()));
+        if (newVehicles.Count > 0)
+        {
+            outcome.Pushes.Add(VehiclePush(s, newVehicles.ToArray()));
+            Achieve(s, outcome, GetVehiclePlay, newVehicles.Count);
+        }
         if (s.Tickets != before.Tickets) outcome.Pushes.Add(WireRecord.Of(6106).With(("Amount", s.Tickets)));
         var shown = display ?? items.Where(i => i.Count > 0).Select(i => (object?)WireRecord.Of("BoxItem").With(("ItemID", i.Item), ("Amount", i.Count))).ToList();
         if (shown.Count > 0) outcome.Pushes.Add(WireRecord.Of(3011).With(("CollectionData", WireRecord.Of("RewardCollection").With(("Items", shown)))));

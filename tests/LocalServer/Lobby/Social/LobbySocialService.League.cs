@@ -8,6 +8,9 @@ public sealed record RaceFinish(long AccountSN, int Rank, bool Finished, double 
 {
     /// <summary>The league score the race's result told the player (<see cref="LobbySocialService.LeagueScoreOf"/>); none: worked out here.</summary>
     public int? LeagueScore { get; init; }
+
+    /// <summary>In a team race, whether the player's team won; none in a race without teams.</summary>
+    public bool? TeamWon { get; init; }
 }
 
 /// <summary>League season, point rewards, daily ranking, time attack boards and the results of finished races.</summary>
@@ -93,8 +96,9 @@ public sealed partial class LobbySocialService
             case 5258: RankerInfo(Target(request.Int("AccountSN"), null), season, answer); break;
             case 5259:
                 var prev = Store.Previous(me, season - 1);
-                answer.With(("CurrentSeasonRank", SeasonRank(me, season)), ("CurrentSeasonTotalScore", league.Score), ("CurrentItemScore", league.Score),
-                    ("CurrentSeasonLeagueType", league.Tier), ("PrevSeasonRank", prev?.Rank ?? 0), ("PrevSeasonTotalScore", prev?.Score ?? 0),
+                var speed = Store.SpeedScore(me, season, league.Score);
+                answer.With(("CurrentSeasonRank", SeasonRank(me, season)), ("CurrentSeasonTotalScore", league.Score), ("CurrentItemScore", league.Score - speed),
+                    ("CurrentSpeedScore", speed), ("CurrentSeasonLeagueType", league.Tier), ("PrevSeasonRank", prev?.Rank ?? 0), ("PrevSeasonTotalScore", prev?.Score ?? 0),
                     ("PrevItemScore", prev?.Score ?? 0), ("PrevSeasonLeagueType", prev?.Tier ?? 0), ("BestSeason", league.BestSeason), ("BestRank", league.BestRank),
                     ("BestScore", league.BestScore), ("BestLeagueType", league.BestTier));
                 break;
@@ -285,22 +289,31 @@ public sealed partial class LobbySocialService
 
     /// <summary>
     /// The league score a player's place in a finished room earns, as <see cref="ReportRaceFinished"/> books it: the
-    /// league row's points for the rank (or for retiring), no further down than a score of 0. Nothing for a room this
-    /// lobby did not match, a custom room, a time attack or an account that was not matched into the room.
+    /// league row's points for the rank, for the team's win or loss in a team race (<paramref name="teamWon"/>), or
+    /// for retiring, no further down than a score of 0. Nothing for a room this lobby did not match, a custom room, a
+    /// time attack or an account that was not matched into the room.
     /// </summary>
-    public int LeagueScoreOf(long roomID, long accountSN, int rank, bool finished)
+    public int LeagueScoreOf(long roomID, long accountSN, int rank, bool finished, bool? teamWon = null)
     {
         lock (_gate)
         {
             if (_rooms.ContainsKey(roomID) || !_matchedRooms.TryGetValue(roomID, out var matched)) return 0;
             if (matched.Schedule is not null || !matched.Players.Contains(accountSN)) return 0;
             var league = Store.League(accountSN, Season);
-            return Math.Max(0, league.Score + LeagueChange(league, rank, finished)) - league.Score;
+            return Math.Max(0, league.Score + LeagueChange(league, rank, finished, teamWon)) - league.Score;
         }
     }
 
-    private int LeagueChange(LeagueState league, int rank, bool finished) =>
-        LeagueRow(league.Tier) is { } row ? (int)SampleTables.Int(row, finished && rank is >= 1 and <= 8 ? $"Rank{rank}" : "Retire") : 0;
+    private bool IsSpeedMode(int raceSN) =>
+        _tables.Row("RaceModeDataTable", "SerialNo", raceSN) is { } mode && SampleTables.Text(mode, "RaceType") == "Speed";
+
+    /// <summary>The league row's column for a race's end: Retire for a racer that did not finish, TeamWin or TeamLose in a team race, else the place's.</summary>
+    private int LeagueChange(LeagueState league, int rank, bool finished, bool? teamWon)
+    {
+        if (LeagueRow(league.Tier) is not { } row) return 0;
+        var column = !finished || rank is < 1 or > 8 ? "Retire" : teamWon is { } won ? (won ? "TeamWin" : "TeamLose") : $"Rank{rank}";
+        return (int)SampleTables.Int(row, column);
+    }
 
     /// <summary>
     /// The results of a finished race in a room this lobby handed out, as the battle side reports them: league score
@@ -335,13 +348,14 @@ public sealed partial class LobbySocialService
                     continue;
                 }
                 var league = Store.League(result.AccountSN, season);
-                var delta = result.LeagueScore ?? LeagueChange(league, result.Rank, result.Finished);
+                var delta = result.LeagueScore ?? LeagueChange(league, result.Rank, result.Finished, result.TeamWon);
                 var score = Math.Max(0, league.Score + delta);
                 delta = score - league.Score;
                 var tier = TierOf(score);
                 var best = score > league.BestScore ? (season, SeasonRank(result.AccountSN, season), score, tier) : (league.BestSeason, league.BestRank, league.BestScore, league.BestTier);
                 Store.SaveLeague(result.AccountSN, league with { Score = score, Tier = tier, BestSeason = best.Item1, BestRank = best.Item2, BestScore = best.Item3, BestTier = best.Item4 });
                 Store.AddDaily(result.AccountSN, today, delta);
+                if (IsSpeedMode(matched.RaceSN)) Store.AddSpeedScore(result.AccountSN, season, delta);
                 _leagueVersion++;
                 Push(result.AccountSN, SeasonScore(result.AccountSN));
                 if (tier != league.Tier && PartyOf(result.AccountSN) is { } party)

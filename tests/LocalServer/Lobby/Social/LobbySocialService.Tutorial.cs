@@ -38,7 +38,7 @@ public sealed partial class LobbySocialService
         // tells to the selected vehicle. The pushes go on the lobby link (a tutorial has no battle link).
         var place = (int)Math.Clamp(rank, 0, byte.MaxValue);
         var race = new LocalServer.Lobby.Account.FinishedRace(place, Exp: Math.Max(0, TutorialRewardExp), Distance: TutorialDistance(request), ItemsUsed: 0,
-            Laps: 0, Won: finished && place == 1, SoloPodium: finished && place is >= 1 and <= 3, TeamRace: false);
+            Laps: 0, Won: finished && place == 1, SoloPodium: finished && place is >= 1 and <= 3, TeamRace: false) { Finished = finished, LeaguePoints = score - league.Score };
         List<WireRecord>? progress = null;
         _accounts.Store.Update(me, (state, _) =>
         {

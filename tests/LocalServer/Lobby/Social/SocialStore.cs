@@ -29,10 +29,11 @@ public sealed class SocialStore : IDisposable
         CREATE TABLE IF NOT EXISTS daily_scores (account_sn INTEGER NOT NULL, day INTEGER NOT NULL, score INTEGER NOT NULL, reward_taken INTEGER NOT NULL, PRIMARY KEY (account_sn, day));
         CREATE TABLE IF NOT EXISTS time_attack (account_sn INTEGER NOT NULL, schedule TEXT NOT NULL, plays INTEGER NOT NULL, updated INTEGER NOT NULL, best REAL NOT NULL,
             PRIMARY KEY (account_sn, schedule));
+        CREATE TABLE IF NOT EXISTS league_speed (account_sn INTEGER NOT NULL, season INTEGER NOT NULL, score INTEGER NOT NULL, PRIMARY KEY (account_sn, season));
         """;
 
     private static readonly string[] Tables =
-        ["social_friends", "social_requests", "social_blocks", "league_state", "league_rewards", "league_previous", "daily_scores", "time_attack"];
+        ["social_friends", "social_requests", "social_blocks", "league_state", "league_rewards", "league_previous", "daily_scores", "time_attack", "league_speed"];
 
     private readonly object _gate = new();
     private readonly SqliteConnection _connection;
@@ -142,6 +143,23 @@ public sealed class SocialStore : IDisposable
         ON CONFLICT (account_sn) DO UPDATE SET season = $s, score = $sc, tier = $t, weekly_claimed = $w, best_season = $bs, best_rank = $br, best_score = $bsc, best_tier = $bt
         """, ("$a", account), ("$s", state.Season), ("$sc", state.Score), ("$t", state.Tier), ("$w", state.WeeklyClaimedWeek), ("$bs", state.BestSeason),
         ("$br", state.BestRank), ("$bsc", state.BestScore), ("$bt", state.BestTier));
+
+    /// <summary>
+    /// The part of an account's season score that speed races brought (the rest came from item races), kept between
+    /// 0 and the season score; 0 for a season without speed races.
+    /// </summary>
+    public int SpeedScore(long account, int season, int seasonScore)
+    {
+        var score = 0;
+        Query("SELECT score FROM league_speed WHERE account_sn = $a AND season = $s", r => score = r.GetInt32(0), ("$a", account), ("$s", season));
+        return Math.Clamp(score, 0, Math.Max(0, seasonScore));
+    }
+
+    /// <summary>Adds a speed race's change of the season score to the speed part (which stays at 0 or more).</summary>
+    public void AddSpeedScore(long account, int season, int delta) => Execute("""
+        INSERT INTO league_speed (account_sn, season, score) VALUES ($a, $s, max($d, 0))
+        ON CONFLICT (account_sn, season) DO UPDATE SET score = max(score + $d, 0)
+        """, ("$a", account), ("$s", season), ("$d", delta));
 
     /// <summary>The season board: every account with a score in the season, highest first, ties by account.</summary>
     public IReadOnlyList<BoardRow> SeasonBoard(int season) => Board("SELECT account_sn, score FROM league_state WHERE season = $a AND score > 0 ORDER BY score DESC, account_sn", season);
