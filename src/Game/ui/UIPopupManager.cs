@@ -150,6 +150,9 @@ public sealed partial class UIPopupManager : MonoDontDestroySingleton<UIPopupMan
             return;
         }
         if (!popup.LinkCamWithDynamic) _openedPopupList.Add(popup);
+        // A pooled popup comes back as it was before its last close: in reach, and not in the close's last pose.
+        popup.ReleaseInput();
+        popup.RewindCloseAnimation();
         popup.SceneObject.SetActive(true);
         RefreshSortingOrder();
         popup.Show(parameter);
@@ -207,6 +210,8 @@ public sealed partial class UIPopupManager : MonoDontDestroySingleton<UIPopupMan
         OnPopupHide?.Invoke(popup);
         if (popup.HasCloseAnimation)
         {
+            // Closed is closed: while the animation plays out, no pointer, key or focus reaches the popup.
+            popup.HoldInput();
             popup.PlayCloseAnimation();
             _closedPopupList.Add(popup);
         }
