@@ -113,6 +113,23 @@ public sealed class BackKeyTests : PopupTest
         Assert.Equal(1, _quits);
     }
 
+    [Fact]
+    public void Escape_in_a_text_field_ends_the_typing_only_and_the_next_one_closes_the_popup()
+    {
+        var entry = Open<UIPopupInputMessage>(new UIPopupFriendMessageParam())!;
+        Seconds(0.5f);
+        Tap(entry.Input!);
+        Assert.True(entry.Input!.IsFocused);
+
+        PressBack();
+        Assert.False(entry.Input.IsFocused);
+        Assert.True(UIPopupManager.IsPopupOpen<UIPopupInputMessage>());
+
+        PressBack();
+        Assert.False(UIPopupManager.IsPopupOpen<UIPopupInputMessage>());
+        Assert.Null(UIPopupManager.GetOpenPopup<UIPopupMessageYesNo>());
+    }
+
     private static HUDLobby Lobby(LobbyPageType type, UIBasePageView? view = null)
     {
         var hud = Game.Tests.Lobby.LobbyHudFixture.OnPage(type, view)!;
