@@ -22,6 +22,9 @@ public static class DesktopHost
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(build);
 
+        // What ends the process, on any thread, is in the log before it ends.
+        CrashLog.Install();
+        RaylibLogBridge.Install();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
@@ -59,8 +62,19 @@ public static class DesktopHost
             var graphicsVersion = -1;
             GraphicsDeviceFacts.Read();
             var stats = options.FrameStatsSkip is int skip ? new FrameStats(skip) : null;
-            while (!Raylib.WindowShouldClose() && !runtime.HasQuit)
+            while (true)
             {
+                // Why the loop ends is in the log: the window closed, or the game asked to quit.
+                if (Raylib.WindowShouldClose())
+                {
+                    Log.Info("[Host] the window was closed");
+                    break;
+                }
+                if (runtime.HasQuit)
+                {
+                    Log.Info("[Host] the game quit");
+                    break;
+                }
                 if (graphicsVersion != GraphicsSettings.Version)
                 {
                     graphicsVersion = GraphicsSettings.Version;
@@ -87,7 +101,7 @@ public static class DesktopHost
         }
         catch (Exception ex)
         {
-            Log.Exception(ex);
+            CrashLog.Exception("The game ends: an exception out of the frame loop", ex);
             exitCode = 1;
         }
         finally

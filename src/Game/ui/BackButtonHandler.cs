@@ -137,6 +137,7 @@ public sealed class BackButtonHandler
 
     private static void Quit()
     {
+        Log.Info("[Back] the player answered yes to the quit question: the game quits");
         if (QuitAction is { } quit) quit();
         else EngineRuntime.Current.RequestQuit();
     }
