@@ -12,6 +12,9 @@ using Raylib = Raylib_cs.Raylib;
 /// </summary>
 public static class DesktopHost
 {
+    /// <summary>What the window shows from its opening until the first scene draws (the login and menu background).</summary>
+    public static readonly Raylib_cs.Color OpeningColor = new(15, 18, 26, 255);
+
     /// <summary>
     /// Runs until the window closes, the runtime quits or <see cref="HostOptions.Frames"/> frames have run.
     /// <paramref name="build"/> sets up the first scene. Textures and sounds named by address are read from
@@ -34,6 +37,14 @@ public static class DesktopHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        // Until the first scene draws (its build and first frame take a moment) the window shows the interface's
+        // dark background, not the black of a fresh window: both buffers are cleared once.
+        for (int i = 0; i < 2; i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(OpeningColor);
+            Raylib.EndDrawing();
+        }
         // Scripted runs go as fast as they can; their frame time is fixed anyway.
         Raylib.SetTargetFPS(options.Frames is null ? options.TargetFps : 0);
 
