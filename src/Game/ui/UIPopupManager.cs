@@ -224,6 +224,21 @@ public sealed partial class UIPopupManager : MonoDontDestroySingleton<UIPopupMan
         PlayPopupCloseSound(popup.CloseSoundType);
     }
 
+    /// <summary>
+    /// Makes an open popup the top one: it moves to the end of the open stack and every popup is sorted again, so it
+    /// is drawn over the others, takes the keys and the back button, and stays on top through later re-sorts (a
+    /// popup that raised its own canvas order was put back under the others by the next show or hide).
+    /// </summary>
+    public static void BringToFront(UIPopupBase? popup)
+    {
+        var m = Manager;
+        if (m is null || popup is null || !m._openedPopupList.Contains(popup)) return;
+        if (ReferenceEquals(m._openedPopupList[m._openedPopupList.Count - 1], popup)) return;
+        m._openedPopupList.Remove(popup);
+        m._openedPopupList.Add(popup);
+        m.RefreshSortingOrder();
+    }
+
     /// <summary>Closes the topmost open popup of class <typeparamref name="T"/> and cancels a pending load of it.</summary>
     public static void Hide<T>() where T : UIPopupBase
     {
