@@ -10,7 +10,6 @@ using Game.UI;
 
 namespace Game.Tests.PublisherSdk;
 
-using PlatformType = Game.PublisherSdk.Core.PlatformType;
 
 /// <summary>
 /// The settings' support page around a real account link: a guest signed in at the local identity service, the
@@ -35,17 +34,6 @@ public sealed class SettingsAfterLinkLoopbackTests : IdentityLoopbackTest
     }
 
     private void Tap(Component control) => PlayerPointer.Tap(control, Frames);
-
-    private void StartAsGuest()
-    {
-        var config = new ZunConfig { Stage = "live", Namespace = Ns, ClientId = Identity.ClientId, BaseUrl = Identity.BaseUrl };
-        Initialize(new ZunOptions { Configuration = config, AppVersion = "1.2.3", Store = StoreType.GooglePlayStore });
-        Result<ZunUser>? login = null;
-        ZunSDK.Login(r => login = r, PlatformType.Guest, false);
-        RunUntil(() => login is not null);
-        Assert.False(login!.IsError, login.ToString());
-        ZunManager.Instance!.LoginSuccessed(login.Value!);
-    }
 
     private static ZunWebViewPage? SignInPage() =>
         SceneObject.FindObjectOfType<ZunWebViewPage>() is { IsAlive: true, IsLoading: false, Page.Title: "Sign in" } page ? page : null;
@@ -72,7 +60,7 @@ public sealed class SettingsAfterLinkLoopbackTests : IdentityLoopbackTest
     [Fact]
     public void After_a_link_made_on_the_sign_in_page_the_settings_take_every_press_and_key()
     {
-        StartAsGuest();
+        ZunManager.Instance!.LoginSuccessed(LogInAsGuest());
         UIPopupSetting? settings = null;
         UIPopupManager.Show<UIPopupSetting>(new UIPopupSettingParam { OpenPageType = SettingPageType.Support }, p => settings = p);
         Frames(10);

@@ -17,8 +17,14 @@ public sealed class EveryPopupTests : PopupTest
     public EveryPopupTests()
     {
         Camera.ScreenSize = new Vector2(1280f, 720f);
+        RegisterEveryPopup();
+        HudScene.Enter(SceneType.Lobby, keepAcrossScenes: true);
+    }
+
+    /// <summary>What the lobby's start-up and its pages register (templates only: no runtime is needed).</summary>
+    private static void RegisterEveryPopup()
+    {
         UiFactory.RegisterTemplates();
-        // What the lobby's start-up and its pages register.
         UIPopupTemplates.EnsureRegistered();
         Game.Lobby.Shell.HUDLobbyTemplate.EnsureRegistered();
         Game.Lobby.LobbyPopupTemplates.EnsureRegistered();
@@ -30,26 +36,12 @@ public sealed class EveryPopupTests : PopupTest
         Game.Lobby.Progression.MailTemplates.EnsureRegistered();
         Game.Lobby.Social.UIPopupChatTemplate.EnsureRegistered();
         Game.Race.Hud.BattleResultPopupTemplate.EnsureRegistered();
-        HudScene.Enter(SceneType.Lobby, keepAcrossScenes: true);
     }
 
     /// <summary>Each popup template of the game, by its asset name.</summary>
     public static TheoryData<string> Templates()
     {
-        // The registrations run in the constructor of each test; listing them needs them once here too.
-        using var runtime = EngineRuntime.CreateHeadless();
-        UiFactory.RegisterTemplates();
-        UIPopupTemplates.EnsureRegistered();
-        Game.Lobby.Shell.HUDLobbyTemplate.EnsureRegistered();
-        Game.Lobby.LobbyPopupTemplates.EnsureRegistered();
-        Game.Lobby.RaceEntry.UIPopupRaceEntryTemplates.EnsureRegistered();
-        Game.Lobby.Garage.GaragePopupTemplates.EnsureRegistered();
-        Game.Lobby.Progression.ShopTemplates.EnsureRegistered();
-        Game.Lobby.Progression.LeaguePopupTemplates.EnsureRegistered();
-        Game.Lobby.Progression.BluePrintPopupTemplates.EnsureRegistered();
-        Game.Lobby.Progression.MailTemplates.EnsureRegistered();
-        Game.Lobby.Social.UIPopupChatTemplate.EnsureRegistered();
-        Game.Race.Hud.BattleResultPopupTemplate.EnsureRegistered();
+        RegisterEveryPopup();
         var data = new TheoryData<string>();
         foreach (var address in Assets.TemplatesIn(UIPopupTemplates.Folder))
             if (!address[UIPopupTemplates.Folder.Length..].Contains('/')) data.Add(Assets.TemplateName(address));
