@@ -12,6 +12,9 @@ using Raylib = Raylib_cs.Raylib;
 /// </summary>
 public static class DesktopHost
 {
+    /// <summary>What the window shows from its opening until the first scene draws (the login and menu background).</summary>
+    public static readonly Raylib_cs.Color OpeningColor = new(15, 18, 26, 255);
+
     /// <summary>
     /// Runs until the window closes, the runtime quits or <see cref="HostOptions.Frames"/> frames have run.
     /// <paramref name="build"/> sets up the first scene. Textures and sounds named by address are read from
@@ -22,6 +25,9 @@ public static class DesktopHost
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(build);
 
+        // What ends the process, on any thread, is in the log before it ends.
+        CrashLog.Install();
+        RaylibLogBridge.Install();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
@@ -31,6 +37,14 @@ public static class DesktopHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        // Until the first scene draws (its build and first frame take a moment) the window shows the interface's
+        // dark background, not the black of a fresh window: both buffers are cleared once.
+        for (int i = 0; i < 2; i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(OpeningColor);
+            Raylib.EndDrawing();
+        }
         // Scripted runs go as fast as they can; their frame time is fixed anyway.
         Raylib.SetTargetFPS(options.Frames is null ? options.TargetFps : 0);
 
@@ -62,8 +76,19 @@ public static class DesktopHost
             var graphicsVersion = -1;
             GraphicsDeviceFacts.Read();
             var stats = options.FrameStatsSkip is int skip ? new FrameStats(skip) : null;
-            while (!Raylib.WindowShouldClose() && !runtime.HasQuit)
+            while (true)
             {
+                // Why the loop ends is in the log: the window closed, or the game asked to quit.
+                if (Raylib.WindowShouldClose())
+                {
+                    Log.Info("[Host] the window was closed");
+                    break;
+                }
+                if (runtime.HasQuit)
+                {
+                    Log.Info("[Host] the game quit");
+                    break;
+                }
                 if (graphicsVersion != GraphicsSettings.Version)
                 {
                     graphicsVersion = GraphicsSettings.Version;
@@ -96,7 +121,7 @@ public static class DesktopHost
         }
         catch (Exception ex)
         {
-            Log.Exception(ex);
+            CrashLog.Exception("The game ends: an exception out of the frame loop", ex);
             exitCode = 1;
         }
         finally

@@ -64,6 +64,18 @@ public static class Assets
         lock (Gate) Templates[Normalize(address)] = build;
     }
 
+    /// <summary>The addresses of the templates registered in <paramref name="folder"/> and below it, sorted.</summary>
+    public static List<string> TemplatesIn(string folder)
+    {
+        var normalized = Normalize(folder) + "/";
+        lock (Gate)
+        {
+            var found = Templates.Keys.Where(k => k.StartsWith(normalized, StringComparison.Ordinal)).ToList();
+            found.Sort(StringComparer.Ordinal);
+            return found;
+        }
+    }
+
     /// <summary>True when a template is registered under <paramref name="address"/>.</summary>
     public static bool HasTemplate(string address)
     {

@@ -4,7 +4,8 @@ namespace Engine;
 
 /// <summary>
 /// Opens web links with the desktop's default handler. Only absolute http and https links are accepted, so a link
-/// from outside can never name a local program or file.
+/// from outside can never name a local program or file. A machine with no handler answers false (logged as a fact,
+/// not a failure: the caller has its own way on).
 /// </summary>
 public sealed class DesktopUrlOpener : IUrlOpener
 {
@@ -22,7 +23,8 @@ public sealed class DesktopUrlOpener : IUrlOpener
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            Log.Warning($"Link could not be opened: {ex.Message}");
+            // The caller decides what happens instead (a page of the game's own, a notice), and says so.
+            Log.Info($"No browser on this machine took the link ({ex.Message}): {url}");
             return false;
         }
     }

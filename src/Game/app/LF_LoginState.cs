@@ -119,7 +119,9 @@ public sealed class LF_LoginState : LoginFlowState
     {
         if (string.IsNullOrEmpty(url)) return;
         // With no browser to hand the page to, it shows in the game's own page view rather than nowhere.
-        if (!Device.UrlOpener.Open(url)) Game.PublisherSdk.UI.Screens.ZunWebView.OpenWebView(url, string.Empty, null);
+        if (Device.UrlOpener.Open(url)) return;
+        Log.Info($"[Login] the page opens in the game's own page view: {url}");
+        Game.PublisherSdk.UI.Screens.ZunWebView.OpenWebView(url, string.Empty, null);
     }
 
     public void OnClickOnlineStartButton()

@@ -32,11 +32,72 @@ public sealed class BackButtonHandler
     /// <summary>Adds the per-frame check to <paramref name="frameHooks"/> (the game manager's per-frame handler list).</summary>
     public void Initialize(ICollection<Action> frameHooks) => frameHooks.Add(Update);
 
-    /// <summary>Runs <see cref="ExecuteBack"/> when the tables are in use and Escape was released this frame.</summary>
+    // One press of the key does one thing. A press belongs to the back button only when this handler saw it go
+    // down, no text field being edited took it (its Escape ends the editing), and what took the screen's input when it
+    // went down is still there when it comes up: a screen above the game that closes on the key going down (the
+    // in-app page, a publisher screen) has then used the press, and its release asks nothing more.
+    private bool _pressSeen;
+    private bool _pressTaken;
+    private Canvas? _pressOwner;
+    private bool _fieldEditing;
+
+    /// <summary>
+    /// Runs <see cref="ExecuteBack"/> when the tables are in use and Escape was released this frame, once per press
+    /// that nothing else took (the input sources hold a key down for at least the frame it went down in).
+    /// </summary>
     public void Update()
     {
-        if (!TablesInUse) return;
-        if (Input.GetKeyUp(Key.Escape)) ExecuteBack();
+        if (!TablesInUse)
+        {
+            ForgetPress();
+            _fieldEditing = FieldEditing();
+            return;
+        }
+        bool down = Input.GetKeyDown(Key.Escape), up = Input.GetKeyUp(Key.Escape);
+        if (down)
+        {
+            _pressSeen = true;
+            _pressTaken = _fieldEditing;
+            _pressOwner = TopInputCanvas();
+        }
+        if (up && _pressSeen) Release();
+        _fieldEditing = FieldEditing();
+    }
+
+    private void Release()
+    {
+        bool ours = !_pressTaken && (_pressOwner is null || IsUp(_pressOwner));
+        ForgetPress();
+        if (ours) ExecuteBack();
+    }
+
+    private void ForgetPress()
+    {
+        _pressSeen = false;
+        _pressTaken = false;
+        _pressOwner = null;
+    }
+
+    private static bool IsUp(Canvas canvas) => EngineObject.Exists(canvas) && canvas.IsActiveAndEnabled;
+
+    private static bool FieldEditing() =>
+        UiSystem.Current.Events.CurrentSelected?.GetComponent<InputField>() is { IsFocused: true };
+
+    /// <summary>
+    /// The top-most canvas that took pointers as last drawn (before this frame's handlers ran): one with a live
+    /// raycaster and something to hit. Toasts and fades take no pointers and never own a press.
+    /// </summary>
+    private static Canvas? TopInputCanvas()
+    {
+        var canvases = UiSystem.Current.Canvases;
+        for (int c = canvases.Length - 1; c >= 0; c--)
+        {
+            var canvas = canvases[c];
+            if (!IsUp(canvas) || canvas.DrawList.HitTargets.Length == 0) continue;
+            if (canvas.SceneObject.GetComponent<GraphicRaycaster>() is not { IsActiveAndEnabled: true }) continue;
+            return canvas;
+        }
+        return null;
     }
 
     public void ExecuteBack()
@@ -76,6 +137,7 @@ public sealed class BackButtonHandler
 
     private static void Quit()
     {
+        Log.Info("[Back] the player answered yes to the quit question: the game quits");
         if (QuitAction is { } quit) quit();
         else EngineRuntime.Current.RequestQuit();
     }

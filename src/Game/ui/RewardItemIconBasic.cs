@@ -119,13 +119,16 @@ public class RewardItemIconBasic : Component
                 break;
             case ItemStockType.Time when count < 0:
                 cached.ActivateOnlyOne(BasicItemIconGroupKey.AOOTextType, 0);
+                cached.SetText(BasicItemIconGroupKey.QuantityText, string.Empty);
                 break;
             case ItemStockType.Time:
                 cached.ActivateOnlyOne(BasicItemIconGroupKey.AOOTextType, 2);
                 cached.SetText(BasicItemIconGroupKey.QuantityText, UIUtility.ToStringLeftTimePair(TimeSpan.FromHours(count), 1, false));
                 break;
             default:
+                // A single item shows no count: nor the one an icon used before (a pooled popup's "x1000" of coins).
                 cached.SetActive(BasicItemIconGroupKey.AOOTextType, false);
+                cached.SetText(BasicItemIconGroupKey.QuantityText, string.Empty);
                 break;
         }
     }
@@ -155,6 +158,7 @@ public class RewardItemIconBasic : Component
         cached.SetActive(BasicItemIconGroupKey.Desciption, false);
         cached.SetActive(BasicItemIconGroupKey.AOOIconType, false);
         cached.SetActive(BasicItemIconGroupKey.AOOTextType, false);
+        cached.SetText(BasicItemIconGroupKey.QuantityText, string.Empty);
         cached.SetActive(BasicItemIconGroupKey.Received, false);
         cached.SetActive(BasicItemIconGroupKey.NewIcon, false);
         cached.SetActive(BasicItemIconGroupKey.ProbabilityRoot, false);

@@ -55,6 +55,10 @@ public abstract class UIPopupBase : Component
     private bool _fetchedCloseActivate;
     private float _closeAnimationBeginTime;
     private int _showSerial;
+    private bool _closeAnimationPlayed;
+    private bool _inputHeld;
+    private bool _heldInteractable;
+    private bool _heldBlocksRaycasts;
 
     protected UIPopupBase() => OrderNo = -1;
 
@@ -295,6 +299,7 @@ public abstract class UIPopupBase : Component
     public void PlayCloseAnimation()
     {
         if (!_hasCloseAnimation) return;
+        _closeAnimationPlayed = true;
         _closeAnimationBeginTime = Time.RealtimeSinceStartup;
         if (EngineObject.Exists(_baseAnimator))
         {
@@ -305,6 +310,58 @@ public abstract class UIPopupBase : Component
         {
             _baseAnimation!.Enabled = true;
             _baseAnimation.Play(CloseAnimName);
+        }
+    }
+
+    /// <summary>
+    /// Takes the popup's controls out of reach while it is no longer open (its close animation plays): pointers pass
+    /// through it and no control of it reacts or keeps the focus. <see cref="ReleaseInput"/> gives them back.
+    /// </summary>
+    internal void HoldInput()
+    {
+        if (_inputHeld || !EngineObject.Exists(this)) return;
+        if (!EngineObject.Exists(_baseCanvasGroup)) _baseCanvasGroup = GetComponent<CanvasGroup>() ?? SceneObject.AddComponent<CanvasGroup>();
+        var group = _baseCanvasGroup!;
+        _inputHeld = true;
+        _heldInteractable = group.Interactable;
+        _heldBlocksRaycasts = group.BlocksRaycasts;
+        group.Interactable = false;
+        group.BlocksRaycasts = false;
+        var events = UiSystem.Current.Events;
+        if (events.CurrentSelected is { } selected && selected.Transform.IsChildOf(Transform)) events.SetSelectedGameObject(null);
+    }
+
+    /// <summary>Gives back what <see cref="HoldInput"/> took, as it was before.</summary>
+    internal void ReleaseInput()
+    {
+        if (!_inputHeld) return;
+        _inputHeld = false;
+        if (!EngineObject.Exists(_baseCanvasGroup)) return;
+        _baseCanvasGroup!.Interactable = _heldInteractable;
+        _baseCanvasGroup.BlocksRaycasts = _heldBlocksRaycasts;
+    }
+
+    /// <summary>True while the popup's controls are out of reach (from the start of its close until its next show).</summary>
+    public bool IsInputHeld => _inputHeld;
+
+    /// <summary>
+    /// Puts a played close animation back to its start, so a pooled popup shown again does not keep the close's last
+    /// pose (faded out, shrunk): the animator goes back to its default state, a legacy clip writes its first frame.
+    /// </summary>
+    internal void RewindCloseAnimation()
+    {
+        if (!_closeAnimationPlayed) return;
+        _closeAnimationPlayed = false;
+        if (EngineObject.Exists(_baseAnimator))
+        {
+            _baseAnimator!.Rebind();
+        }
+        else if (EngineObject.Exists(_baseAnimation) && _baseAnimation![CloseAnimName] is not null)
+        {
+            _baseAnimation.Play(CloseAnimName);
+            _baseAnimation.Rewind(CloseAnimName);
+            _baseAnimation.Sample();
+            _baseAnimation.Stop();
         }
     }
 

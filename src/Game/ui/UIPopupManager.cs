@@ -147,6 +147,9 @@ public sealed partial class UIPopupManager : MonoDontDestroySingleton<UIPopupMan
             return;
         }
         if (!popup.LinkCamWithDynamic) _openedPopupList.Add(popup);
+        // A pooled popup comes back as it was before its last close: in reach, and not in the close's last pose.
+        popup.ReleaseInput();
+        popup.RewindCloseAnimation();
         popup.SceneObject.SetActive(true);
         RefreshSortingOrder();
         popup.Show(parameter);
@@ -204,6 +207,8 @@ public sealed partial class UIPopupManager : MonoDontDestroySingleton<UIPopupMan
         OnPopupHide?.Invoke(popup);
         if (popup.HasCloseAnimation)
         {
+            // Closed is closed: while the animation plays out, no pointer, key or focus reaches the popup.
+            popup.HoldInput();
             popup.PlayCloseAnimation();
             _closedPopupList.Add(popup);
         }
@@ -214,6 +219,21 @@ public sealed partial class UIPopupManager : MonoDontDestroySingleton<UIPopupMan
         }
         NotifyOthersHidden(popup);
         PlayPopupCloseSound(popup.CloseSoundType);
+    }
+
+    /// <summary>
+    /// Makes an open popup the top one: it moves to the end of the open stack and every popup is sorted again, so it
+    /// is drawn over the others, takes the keys and the back button, and stays on top through later re-sorts (a
+    /// popup that raised its own canvas order was put back under the others by the next show or hide).
+    /// </summary>
+    public static void BringToFront(UIPopupBase? popup)
+    {
+        var m = Manager;
+        if (m is null || popup is null || !m._openedPopupList.Contains(popup)) return;
+        if (ReferenceEquals(m._openedPopupList[m._openedPopupList.Count - 1], popup)) return;
+        m._openedPopupList.Remove(popup);
+        m._openedPopupList.Add(popup);
+        m.RefreshSortingOrder();
     }
 
     /// <summary>Closes the topmost open popup of class <typeparamref name="T"/> and cancels a pending load of it.</summary>

@@ -73,8 +73,34 @@ public class UIPopupToastMessage : UIPopupBase
             UIPopupManager.Hide(this);
             return;
         }
-        if (MessageText is not null) MessageText.Text = message;
+        if (MessageText is not null)
+        {
+            MessageText.Text = message;
+            FitToMessage(MessageText);
+        }
         CloseLater(++_timerSerial, showDurationTime).Forget();
+    }
+
+    private float _assetTextHeight = -1f;
+    private float _assetBodyHeight;
+
+    /// <summary>
+    /// Fits the toast to its message: the label, and the panel it sits on, grow from the asset's size until every
+    /// wrapped line shows (a short message keeps the asset's size), so a long notice is never cut.
+    /// </summary>
+    private void FitToMessage(Label label)
+    {
+        var rect = label.RectTransform;
+        var body = label.Transform.Parent?.SceneObject.GetComponent<RectTransform>();
+        if (_assetTextHeight < 0f)
+        {
+            _assetTextHeight = rect.SizeDelta.Y;
+            _assetBodyHeight = body?.SizeDelta.Y ?? 0f;
+        }
+        rect.SizeDelta = rect.SizeDelta with { Y = _assetTextHeight };
+        float height = MathF.Max(_assetTextHeight, MathF.Ceiling(label.PreferredHeight));
+        rect.SizeDelta = rect.SizeDelta with { Y = height };
+        if (body is not null) body.SizeDelta = body.SizeDelta with { Y = _assetBodyHeight + height - _assetTextHeight };
     }
 
     private async Task CloseLater(int serial, float duration)

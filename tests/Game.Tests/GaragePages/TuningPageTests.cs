@@ -135,6 +135,36 @@ public sealed class TuningPageTests : GaragePageTest
         Assert.False(view.Top.IsActiveReset); // nothing tuned: no reset
     }
 
+    [Theory]
+    [InlineData(0, 40, 0L, "need 60")]         // 40 of the 100 the first level asks
+    [InlineData(1, 320, 0L, "NotEnough_Money")] // experience enough, coins not
+    [InlineData(2, 900, 0L, null)]              // the last level: the bar says MAX, the press says nothing more
+    public void A_press_on_the_greyed_out_level_up_says_what_is_missing(int level, int exp, long coins, string? toast)
+    {
+        Game.App.Localization.TryLookup = (string key, out string text) =>
+        {
+            text = key == UITuningPageView.VehicleInfoPanel.NeedExpKey ? "need {0}" : key;
+            return key == UITuningPageView.VehicleInfoPanel.NeedExpKey;
+        };
+        try
+        {
+            (Car.Level, Car.Exp) = ((byte)level, exp);
+            UserData.Instance.Currency.SetCurrency((int)coins, 0, 0);
+            var view = Tuning();
+            Seconds(0.5f);
+            Assert.False(view.Info.LevelUpBtn!.Interactable);
+
+            Tap(view.Info.LevelUpBtn);
+
+            Assert.Empty(_sent);
+            Assert.Equal(toast, Game.UI.UIPopupWrapper.CurrentToast?.MessageText?.Text);
+        }
+        finally
+        {
+            Game.App.Localization.TryLookup = null;
+        }
+    }
+
     [Fact]
     public void At_the_last_level_the_panel_shows_max_and_a_full_bar()
     {

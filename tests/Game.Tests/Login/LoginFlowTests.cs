@@ -213,6 +213,36 @@ public sealed class LoginFlowTests : AppTest
         }
     }
 
+    [Fact]
+    public void One_escape_on_the_terms_page_closes_the_page_and_asks_nothing_more_and_the_log_says_where_it_opened()
+    {
+        var terms = Identity.BaseUrl + "/legal/loc-tos-en";
+        Device.UrlOpener = new RecordingUrlOpener { Result = false }; // no browser on this machine
+        var quits = 0;
+        BackButtonHandler.QuitAction = () => quits++;
+        BackButtonHandler.TablesInUseOverride = () => true;
+        var kit = new LoginKit(Temp, 1, startGame: false, terms: terms);
+        kit.Hud.SceneObject.AddComponent<BackButtonFrameHook>(); // as the login scene has it
+        new SceneObject("SdkHost").AddComponent<Game.PublisherSdk.Core.ZunSyncContext>(); // the started SDK's queue
+        var keys = Runtime.ScriptedInput!;
+        Game.PublisherSdk.UI.Screens.ZunWebViewPage? Page() => SceneObject.FindObjectOfType<Game.PublisherSdk.UI.Screens.ZunWebViewPage>();
+
+        kit.Hud.LoginState.OnClickTermsButton();
+        Assert.True(RunUntil(() => Page() is { IsLoading: false }), "the in-app page did not load");
+        Assert.True(LogSink.Contains("[Login] the page opens in the game's own page view: " + terms));
+        Assert.False(LogSink.Contains("could not be opened"));
+
+        keys.Tap(Key.Escape); // down in one frame, up in the next
+        Steps(4);
+        Assert.Null(Page());
+        Assert.False(UIPopupManager.IsPopupOpen<UIPopupMessageYesNo>(true)); // the press closed the page, and only that
+
+        keys.Tap(Key.Escape); // the next press is the title's: it asks to quit
+        Steps(4);
+        Assert.True(UIPopupManager.IsPopupOpen<UIPopupMessageYesNo>());
+        Assert.Equal(0, quits);
+    }
+
     [Theory]
     [InlineData(0.379f, "37 %")]
     [InlineData(0f, "0 %")]

@@ -6,6 +6,7 @@ using Game.Lobby.Progression;
 using Game.Protocol.Data;
 using Game.Protocol.Packet;
 using Game.Tests.Social;
+using Game.Tests.Ui;
 using Game.UI;
 using TabType = Game.Lobby.Progression.UIMissionAchievementPageView.TabType;
 
@@ -91,6 +92,45 @@ public sealed class AttendanceConnectTabTests : SocialScreenTest
         Deliver(new ResponseAttendanceReward { AttendanceInfo = new AttendanceInfo { Count = 4, RewardTime = Now } });
         Assert.False(view.IsReceiveAllEnabled);
         Assert.Equal(AttendanceCellState.Unreached, tab.State(4)); // tomorrow's
+    }
+
+    private sealed class Watcher : Component { }
+
+    [Fact]
+    public void The_menus_attendance_opens_the_attendance_tab_once_it_is_open_and_its_dot_goes_with_the_claim()
+    {
+        Running();
+        UserData.Instance.Mission.SetAttendanceInfo(new AttendanceInfo { Count = 3, RewardTime = Now.AddDays(-1).Date.AddHours(8) });
+        var canvas = UiFactory.CreateCanvas("Menu", 0);
+        var menu = Game.Lobby.Shell.UILobbyMenuPageViewTemplate.Build().GetComponent<Game.Lobby.Shell.UILobbyMenuPageView>()!;
+        menu.Transform.SetParent(canvas.Transform, keepWorld: false);
+        menu.Initialize(null, LobbyPageType.LobbyMenu);
+        var attendance = menu.ContentsHud.AttendanceBtn;
+        var posted = new List<Game.Core.LobbyEvent>();
+        Game.Core.LobbyNotify.AddObserver(new SceneObject("Watcher").AddComponent<Watcher>(), o => posted.Add(((Game.Core.LobbyNotify)o!).Event));
+        var mission = UserData.Instance.Mission;
+
+        // The current blueprint is not completed: the tab is not open, the press says so and leads nowhere, no dot.
+        Assert.False(Game.Lobby.Shell.UILobbyMenuPageView.LobbyWorldContentsHud.AttendanceDue(mission));
+        PlayerPointer.Tap(attendance.Button!, n => Frames(n));
+        Assert.Empty(posted);
+        Assert.Contains(Game.Lobby.Shell.UILobbyMenuPageView.LobbyWorldContentsHud.AttendanceLockedKey, Toasts);
+
+        Deliver(new NotifyBluePrint { BluePrint = [new BluePrint { RewardTaken = true, Count = 1 }] });
+        Assert.True(Game.Lobby.Shell.UILobbyMenuPageView.LobbyWorldContentsHud.AttendanceDue(mission));
+        PlayerPointer.Tap(attendance.Button!, n => Frames(n));
+        var change = Assert.Single(posted);
+        Assert.Equal(LobbyPageType.MissionAchievement, change.Values![0]);
+        menu.SceneObject.SetActive(false);
+        var view = Page(TabType.Attendance);
+        view.Exit();
+        view.Enter(change.Values[1..]); // the lobby hands the page what follows the page type
+        Assert.Equal(TabType.Attendance, view.CurrTabType);
+
+        PlayerPointer.Tap(view._btnReceiveAllButton!, n => Frames(n));
+        Assert.Single(Sent.OfType<RequestAttendanceReward>());
+        Deliver(new ResponseAttendanceReward { AttendanceInfo = new AttendanceInfo { Count = 4, RewardTime = Now } });
+        Assert.False(Game.Lobby.Shell.UILobbyMenuPageView.LobbyWorldContentsHud.AttendanceDue(mission)); // the menu's dot goes at its next refresh
     }
 
     [Theory]

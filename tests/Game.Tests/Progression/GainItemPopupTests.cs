@@ -221,6 +221,29 @@ public sealed class GainItemPopupTests : PopupTest
     }
 
     [Fact]
+    public void Risen_above_the_wheel_the_reward_stays_over_it_when_other_popups_come_and_go()
+    {
+        var popup = Show(Item(Decal), Item(Spin, 1, false, Item(Coin, 500)))!;
+        popup.OnClickGainItem();
+        Frames(2);
+        var wheel = UIPopupManager.GetOpenPopup<UIPopupSpin>()!;
+        wheel.OnCklickSkip(); // the wheel has stopped: the reward comes over it
+        Frames(2);
+        Assert.True(popup.SortingOrder > wheel.SortingOrder);
+
+        // A notice comes and goes over both: the popups are sorted again, and the reward must stay on top.
+        UIPopupWrapper.ShowMessagePopup("notice");
+        Frames(2);
+        UIPopupManager.Hide(UIPopupManager.GetOpenPopup<UIPopupMessage>());
+        Seconds(0.5f);
+
+        Assert.True(popup.SortingOrder > wheel.SortingOrder, $"{popup.SortingOrder} <= {wheel.SortingOrder}");
+        Assert.Same(popup, UIPopupManager.LastPopUp);
+        var ok = popup.DefaultButton!; // the reward's own OK (or its next), as Enter would press it
+        Assert.Same(ok.SceneObject, Game.Tests.Ui.PlayerPointer.HitAt(Game.Tests.Ui.PlayerPointer.ScreenCentre(ok))?.GetComponentInParent<Engine.Button>()?.SceneObject);
+    }
+
+    [Fact]
     public void Hiding_saves_the_new_item_marks()
     {
         var popup = Show(Item(Decal, 1))!;

@@ -126,6 +126,25 @@ public sealed class ShopPageTests : ShopScreenTest
         Assert.Equal(dot, Level(row, 1).IsCheckRedDot);
     }
 
+    [Theory]
+    [InlineData(MoneyType.Free, 0, -1, ShopTemplates.FreeKey)]
+    [InlineData(MoneyType.HC, 500, 0, "0")] // on sale at 0: the sale price, and the list price above it
+    public void A_product_taken_up_to_its_limit_keeps_its_caption_on_the_greyed_button(MoneyType money, int price, int sale, string caption)
+    {
+        Shop(1, 1);
+        Pool(1, 1, 1, limit: PurchaseLimitType.Daily, limitCount: 1, sale: sale);
+        Product(1, Coin, money, price);
+        Hold(Held(1, 1, 0, (1, 1)));
+        var view = EnterShopPage();
+        var cell = Assert.IsType<UIShopCell>(Assert.Single(view.ProductList!.ActiveCellViews));
+        var face = cell.CellBtnObjects!.SceneObject.GetComponentsInChildren<Engine.Button>().Single(b => b.SceneObject.ActiveSelf);
+
+        Assert.False(face.SceneObject.GetComponent<UIObjectActivation>()!.IsEnabled);
+        var shown = face.SceneObject.GetComponentsInChildren<Engine.Label>().Where(l => l.SceneObject.ActiveInHierarchy && l.Text.Length > 0).Select(l => l.Text).ToArray();
+        Assert.Contains(caption, shown);
+        if (sale == 0) Assert.Contains("500", shown);
+    }
+
     [Fact]
     public void Limit_lookups_log_why_they_fail()
     {

@@ -1,4 +1,5 @@
 using Engine;
+using Game.ClientState;
 using Game.DataTables;
 using Game.Lobby.Progression;
 using Game.Lobby.Shell;
@@ -51,6 +52,28 @@ public sealed class SpinAndNewItemTests : ShopScreenTest
         Assert.Contains(_uiSounds, s => s.Contains("SpinComplete", StringComparison.Ordinal));
         Assert.True(spin.OkButton.SceneObject.ActiveInHierarchy);
         Assert.False(spin.SkipButton.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_wheel_shows_the_spins_left_as_the_shop_does_once_the_purchase_is_answered()
+    {
+        var row = Shop(1, 1);
+        var pool = Pool(1, 1, 1, limit: PurchaseLimitType.Daily, limitCount: 3);
+        Product(1, SpinItem, MoneyType.SC, 2000);
+        Hold(Held(1, 1));
+        var page = EnterShopPage();
+        UIPopupSpin.Param.GoodsInfoParam = new UIPopupGoodsInfoBasic.UIPopupGoodsInfoParam { ShopLevelData = page.ShopLevelDataList[0], ProductPoolDataTable = pool };
+        var spin = OpenSpin(Wheel, Gem, 20)!; // the reward came before the purchase's own answer
+        var limit = spin.GoodsInfo!.ProductIcon!.LimitHud;
+        Assert.Equal("3", limit.LimitTextCurrent!.Text);
+
+        UserData.Instance.TryGetShopData(1, out var held);
+        held!.ProductPurchaseCount[1] = 1; // the answer, as the dispatcher books it
+        page.RefashView();                 // the purchase's callback
+
+        Assert.Equal("2", limit.LimitTextCurrent.Text);
+        Assert.Equal(UIPopupSpin.State.Spin, spin.CurrentState); // the wheel turns on
+        Assert.NotEqual(spin.RestAngle, spin.WheelAngle);
     }
 
     [Fact]

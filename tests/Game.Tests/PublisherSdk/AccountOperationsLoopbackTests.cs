@@ -28,14 +28,9 @@ public sealed class AccountOperationsLoopbackTests : IdentityLoopbackTest
     /// <summary>The SDK started and a guest logged in, with the lobby socket open.</summary>
     private ZunUser StartAsGuest()
     {
-        var config = new ZunConfig { Stage = "live", Namespace = Ns, ClientId = Identity.ClientId, BaseUrl = Identity.BaseUrl };
-        Initialize(new ZunOptions { Configuration = config, AppVersion = "1.2.3", Store = StoreType.GooglePlayStore });
-        Result<ZunUser>? login = null;
-        ZunSDK.Login(r => login = r, PlatformType.Guest, false);
-        RunUntil(() => login is not null);
-        Assert.False(login!.IsError, login.ToString());
+        var guest = LogInAsGuest();
         RunUntil(() => OpenLobbies == 1);
-        return login.Value!;
+        return guest;
     }
 
     private int OpenLobbies => Identity.Lobby.Sessions.Count(s => !s.Ended.IsCompleted);

@@ -63,6 +63,18 @@ public abstract class IdentityLoopbackTest : IDisposable
         for (var i = 0; i < 3; i++) Sdk.Runtime.Step(0.05f);
     }
 
+    /// <summary>The SDK started on the local identity service and a guest logged in: that guest.</summary>
+    protected ZunUser LogInAsGuest()
+    {
+        var config = new ZunConfig { Stage = "live", Namespace = Ns, ClientId = Identity.ClientId, BaseUrl = Identity.BaseUrl };
+        Initialize(new ZunOptions { Configuration = config, AppVersion = "1.2.3", Store = StoreType.GooglePlayStore });
+        Result<ZunUser>? login = null;
+        ZunSDK.Login(r => login = r, Game.PublisherSdk.Core.PlatformType.Guest, false);
+        RunUntil(() => login is not null);
+        Assert.False(login!.IsError, login.ToString());
+        return login.Value!;
+    }
+
     /// <summary>The SDK started with <paramref name="options"/>, in English.</summary>
     protected void Initialize(ZunOptions options)
     {

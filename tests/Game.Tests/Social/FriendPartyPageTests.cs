@@ -69,6 +69,36 @@ public sealed class FriendPartyPageTests : SocialScreenTest
     }
 
     [Fact]
+    public void Accepting_the_last_received_request_leaves_the_other_tabs_where_they_were_and_no_hole_between_them()
+    {
+        Lists(Friends(1), Requests(0, 300), Requests(1, 400));
+        var view = Open();
+        var tabs = view._tabPanel._tabs;
+        System.Numerics.Vector2 At(TabType tab) => Game.Tests.Ui.PlayerPointer.ScreenCentre(tabs[(int)tab]!);
+        var before = new[] { TabType.Friends, TabType.Party, TabType.Block }.ToDictionary(t => t, At);
+        void SideBySide()
+        {
+            // The shown tabs stand side by side, one gap apart.
+            var shown = Enum.GetValues<TabType>().Where(t => t != TabType.Max && Shown(view, t)).Select(At).OrderBy(p => p.X).ToArray();
+            Assert.Single(shown.Zip(shown.Skip(1), (a, b) => MathF.Round(b.X - a.X)).Distinct());
+        }
+        SideBySide(); // no sent requests: no hole where their tab would be
+        var row = view._recievePanel._root!.GetComponentsInChildren<UIFriendCellItem>().Single();
+
+        Tap(row.SceneObject.GetComponentsInChildren<Button>().Single(b => b.SceneObject.GetComponentInChildren<Label>()?.Text == "Friend_Accept"));
+        Deliver(new ResponseFriendReply { AccountSN = 400, IsAccept = true, IsOnline = true });
+        Frames(2);
+
+        Assert.False(Shown(view, TabType.Receive));
+        Assert.Equal(TabType.Friends, view.CurTab);
+        foreach (var (tab, at) in before) Assert.Equal(at, At(tab)); // nothing moved under the pointer
+        SideBySide();
+        // The next press where Party was opens Party.
+        TapAt(before[TabType.Party]);
+        Assert.Equal(TabType.Party, view.CurTab);
+    }
+
+    [Fact]
     public void Cancelling_the_last_sent_request_moves_to_friends()
     {
         Lists(Friends(2), Requests(1, 300));

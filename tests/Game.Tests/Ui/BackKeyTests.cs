@@ -77,6 +77,59 @@ public sealed class BackKeyTests : PopupTest
         Assert.Equal(1, _quits);
     }
 
+    [Fact]
+    public void No_puts_the_quit_question_out_of_reach_at_once_and_the_next_back_asks_again_in_sight()
+    {
+        PressBack();
+        var question = UIPopupManager.GetOpenPopup<UIPopupMessageYesNo>()!;
+        Seconds(0.5f);
+        var yesAt = PlayerPointer.ScreenCentre(question.YesBtn!);
+        Tap(question.NoBtn!);
+        Assert.False(UIPopupManager.IsPopupOpen<UIPopupMessageYesNo>());
+
+        // Its close fades it out: meanwhile the place of its Yes takes no press and Tab finds nothing of it.
+        Assert.True(UIPopupManager.IsPopupOpen<UIPopupMessageYesNo>(true));
+        Assert.NotEqual(question.YesBtn!.SceneObject, PlayerPointer.HitAt(yesAt));
+        TapAt(yesAt);
+        _input.Press(Key.Tab);
+        Frames(1);
+        _input.Release(Key.Tab);
+        Frames(1);
+        Assert.Null(UiSystem.Current.Events.Navigator.Focused);
+        Assert.Equal(0, _quits);
+
+        Seconds(0.5f); // the fade has ended; the question waits in the pool
+        TapAt(yesAt);
+        Assert.Equal(0, _quits);
+
+        PressBack();
+        var again = UIPopupManager.GetOpenPopup<UIPopupMessageYesNo>();
+        Assert.NotNull(again);
+        Seconds(0.5f);
+        // Shown again, it is in sight (not left at the fade's end) and its Yes is where the player sees it.
+        Assert.Equal(1f, again!.SceneObject.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.True(again.PopupCanvas!.Enabled);
+        Tap(again.YesBtn!);
+        Assert.Equal(1, _quits);
+    }
+
+    [Fact]
+    public void Escape_in_a_text_field_ends_the_typing_only_and_the_next_one_closes_the_popup()
+    {
+        var entry = Open<UIPopupInputMessage>(new UIPopupFriendMessageParam())!;
+        Seconds(0.5f);
+        Tap(entry.Input!);
+        Assert.True(entry.Input!.IsFocused);
+
+        PressBack();
+        Assert.False(entry.Input.IsFocused);
+        Assert.True(UIPopupManager.IsPopupOpen<UIPopupInputMessage>());
+
+        PressBack();
+        Assert.False(UIPopupManager.IsPopupOpen<UIPopupInputMessage>());
+        Assert.Null(UIPopupManager.GetOpenPopup<UIPopupMessageYesNo>());
+    }
+
     private static HUDLobby Lobby(LobbyPageType type, UIBasePageView? view = null)
     {
         var hud = Game.Tests.Lobby.LobbyHudFixture.OnPage(type, view)!;

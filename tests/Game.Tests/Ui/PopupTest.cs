@@ -72,6 +72,12 @@ public abstract class PopupTest : IDisposable
         }
     }
 
+    /// <summary>Presses where the player sees <paramref name="control"/> (see <see cref="PlayerPointer"/>); returns that place.</summary>
+    protected System.Numerics.Vector2 Tap(Component control) => PlayerPointer.Tap(control, n => Frames(n));
+
+    /// <summary>Presses at a screen place (pixels from the bottom left).</summary>
+    protected void TapAt(System.Numerics.Vector2 screen) => PlayerPointer.TapAt(screen, n => Frames(n));
+
     protected void Seconds(float seconds, float dt = Dt) => Frames((int)MathF.Ceiling(seconds / dt - 1e-4f), dt);
 
     /// <summary>A legacy clip of <paramref name="length"/> seconds named <paramref name="name"/> on the popup, not played automatically.</summary>

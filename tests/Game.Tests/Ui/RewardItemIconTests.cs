@@ -46,6 +46,22 @@ public sealed class RewardItemIconTests : PopupTest
     }
 
     [Theory]
+    [InlineData(ItemStockType.Single, 1)]  // a wrap drawn on the icon that showed 1000 coins: no "x1000"
+    [InlineData(ItemStockType.Time, -1)]   // a permanent timed item: no count either
+    [InlineData(null, 0)]                  // emptied
+    public void An_icon_used_again_keeps_no_count_of_the_item_it_showed_before(ItemStockType? stock, int count)
+    {
+        var icon = Icon();
+        icon.SetItem(Row(ItemType.SoftCurrency, ItemStockType.Stock), 1000);
+        Assert.Equal("x1000", Text(icon, K.QuantityText));
+
+        if (stock is { } s) icon.SetItem(Row(ItemType.Wrapping, s), count);
+        else icon.SetEmpty();
+
+        Assert.Equal(string.Empty, Text(icon, K.QuantityText));
+    }
+
+    [Theory]
     [InlineData(ItemType.Vehicle, 1)]
     [InlineData(ItemType.Driver, 1)]
     [InlineData(ItemType.Wrapping, 1)]

@@ -58,6 +58,24 @@ public sealed class ToastAndShortcutTests : PopupTest
         Assert.Null(UIPopupWrapper.CurrentToast);
     }
 
+    [Theory]
+    [InlineData("Saved.", 1)]
+    [InlineData("Your settings could not be read and were reset (the tutorial and sound settings too). The old file was kept as settings.json.corrupt.", 3)]
+    public void A_toast_grows_to_show_every_line_of_its_message_and_a_short_one_keeps_its_size(string message, int atLeastLines)
+    {
+        UIPopupWrapper.ShowToastPopup("a long one first: " + new string('x', 40) + " " + string.Join(' ', Enumerable.Repeat("word", 60)), ToastMessagePopupType.Notice, 2f);
+        Seconds(2.5f); // the instance is pooled and shown again: it fits the new message, not the last one
+        UIPopupWrapper.ShowToastPopup(message, ToastMessagePopupType.Notice, 2f);
+        Engine.Canvas.ForceUpdateCanvases();
+        var label = UIPopupWrapper.CurrentToast!.MessageText!;
+        var body = label.Transform.Parent!.SceneObject.GetComponent<Engine.RectTransform>()!;
+
+        Assert.True(label.LineCount >= atLeastLines, $"{label.LineCount} lines");
+        Assert.True(label.PreferredHeight <= label.RectTransform.Rect.Height + 0.5f, $"the text needs {label.PreferredHeight} and has {label.RectTransform.Rect.Height}");
+        Assert.True(body.Rect.Height >= label.RectTransform.Rect.Height, "the panel holds the text");
+        if (atLeastLines == 1) Assert.Equal(64f, body.Rect.Height); // the asset's size
+    }
+
     [Fact]
     public void An_empty_toast_is_not_shown_and_moves_the_queue_on()
     {

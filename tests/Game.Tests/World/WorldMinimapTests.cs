@@ -203,6 +203,41 @@ public sealed class WorldMinimapTests
 
     private static float Wrap(float a) => a > 180f ? a - 360f : a < -180f ? a + 360f : a;
 
+    [Fact]
+    public void The_full_map_fits_the_whole_world_in_the_middle_of_its_window_with_a_mark_for_each_other_car()
+    {
+        using var f = new WorldFixture();
+        Settings.Store = new MemorySettingsStore();
+        Dress(f);
+        Races(5);
+        f.Driving(at: new Vector3(30f, 0.5f, -40f));
+        var other = f.Build(2002);
+        other.EnterActionState(ActorWorld.ExState.Normal);
+        other.Transform.Position = new Vector3(-60f, 0.5f, 70f);
+        f.Manager.AddChannelMember([new ChannelMember { AccountSN = 2002 }]);
+        var canvas = UiFactory.CreateCanvas("Popup");
+        var map = UILobbyWorldPageViewTemplate.BuildFullMap(canvas.Transform, new Vector2(500f, 400f));
+        Assert.True(map.Initialize(f.World));
+        map.Enter();
+        f.Frames(1);
+
+        // The 200 px picture is drawn 400 px high and wide, in the middle of the 500 × 400 window.
+        var (wl, wr, wb, wt) = Box(map._minimapArea!);
+        var (pl, pr, pb, pt) = Box(map._minimapImg!.RectTransform);
+        Assert.Equal(400f, pr - pl, 1);
+        Assert.Equal(400f, pt - pb, 1);
+        Assert.Equal(pl - wl, wr - pr, 1);
+        Assert.Equal((wt, wb), (pt, pb));
+        // The other car has its red mark at its place on the picture, inside the window.
+        var mark = map._minimapIconDic[2002].Icon!;
+        Assert.Same(mark.RedIcon, mark.ShownIcon);
+        var at = mark.Transform.Position;
+        Assert.InRange(at.X, wl, wr);
+        Assert.InRange(at.Y, wb, wt);
+        Assert.Equal((pl + pr) / 2f - 60f * 2f, at.X, 1);
+        Assert.Equal((pb + pt) / 2f + 70f * 2f, at.Y, 1);
+    }
+
     [Theory]
     // my icon down and right of the picture's corner, window, map -> picture position
     [InlineData(50f, 50f, 300f, 200f, 600f, 400f, 0f, 0f)]       // near the corner: no scroll

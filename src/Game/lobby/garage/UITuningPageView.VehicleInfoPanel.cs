@@ -45,6 +45,26 @@ public sealed partial class UITuningPageView
         {
             _parent = view;
             LevelUpBtn?.OnClick.AddListener(OnClickLevelUp);
+            if (LevelUpBtn is { } button) button.SceneObject.AddComponent<DisabledPressNotice>().Reason = LevelUpRefusal;
+        }
+
+        public const string NeedExpKey = "UI_Tuning_LevelUp_NeedExp";
+        public const string NeedItemKey = "UI_Tuning_LevelUp_NeedItem";
+
+        /// <summary>
+        /// Why the level-up cannot be bought now, for a press on the greyed-out button: the experience still missing,
+        /// the money or the material; nothing at the top level (the bar says "MAX") or during the level-up show.
+        /// </summary>
+        public string? LevelUpRefusal()
+        {
+            if (_isButtonLock || _currLevelTable is not { } now || _parent?._vehicleData is not { } vehicle) return null;
+            int exp = vehicle.VehicleInfo.Exp;
+            if (exp < now.TargetExp)
+                return string.Format(CultureInfo.InvariantCulture, Localization.Text(NeedExpKey), (now.TargetExp - exp).ToString("#,##0", CultureInfo.InvariantCulture));
+            if (now.MoneyValue >= 1 && !UserData.Instance.Currency.IsEnoughMoney(now.MoneyType, now.MoneyValue)) return Localization.Text("NotEnough_Money");
+            if (now.MatItemValue >= 1 && !UserData.Instance.Inventory.IsEnoughItem(now.MatItemNo, now.MatItemValue))
+                return string.Format(CultureInfo.InvariantCulture, Localization.Text(NeedItemKey), _materialTable is { } item ? Localization.Text(item.Name) : now.MatItemNo.ToString(CultureInfo.InvariantCulture));
+            return null;
         }
 
         public void InitializeUI()

@@ -348,7 +348,8 @@ public static partial class ProgressionPopupTemplates
         popup.CategoryNameText!.SceneObject.SetActive(false);
         popup.CellBtns!.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(size.X * 0.5f - 140f, -size.Y * 0.5f + 50f);
         popup.SkipButton = Btn("Skip", body, Localization.Text(SkipKey), new Vector2(110f, -size.Y * 0.5f + 40f), new Vector2(180f, 48f));
-        var group = UiFactory.CreateRect("ButtonGroup", body, new Vector2(200f, 60f), new Vector2(110f, -size.Y * 0.5f + 40f));
+        // OK ends 20 px left of the buy button (its left edge at x 200), so the two never read as one.
+        var group = UiFactory.CreateRect("ButtonGroup", body, new Vector2(200f, 60f), new Vector2(90f, -size.Y * 0.5f + 40f));
         popup.ButtonGroup = group.SceneObject;
         popup.OkButton = Btn("OK", group.Transform, Localization.Text(OkKey), Vector2.Zero, new Vector2(180f, 48f), new Color(0.2f, 0.5f, 0.3f));
         popup.BtnBaseClose!.SceneObject.SetActive(false);

@@ -142,6 +142,9 @@ public static class ShopTemplates
     /// A buy button: one face per look of the "AOOBtnType" group (cash, cash on sale, currency, currency on sale, ad,
     /// free, none), each with a disabled face; the final and list prices inside the priced looks and a coin per currency.
     /// </summary>
+    /// <summary>How much of its alpha a caption keeps on a buy button's disabled face.</summary>
+    public const float DisabledTextAlpha = 0.6f;
+
     internal static UICachedObject BuyButton(string name, Transform parent, Vector2 size, Vector2 at)
     {
         var root = UiFactory.CreateRect(name, parent, size, at);
@@ -160,18 +163,24 @@ public static class ShopTemplates
             var button = UiFactory.CreateButton(look.Name, root.Transform, string.Empty, size, look.Color);
             button.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
             if (button.SceneObject.GetComponentInChildren<Label>(true) is { } empty) EngineObject.Destroy(empty.SceneObject);
-            UIPopupTemplates.Activation(button);
-            var face = button.SceneObject.GetComponent<UIObjectActivation>()!.DefaultObject!.Transform;
-            if (look.Caption.Length > 0)
-                Text("Caption", face, look.Caption, 20f, new Vector2(size.X - 10f, size.Y), look.Priced ? new Vector2(-size.X * 0.28f, 0f) : Vector2.Zero);
-            if (look.Priced)
+            var activation = UIPopupTemplates.Activation(button);
+            // The disabled face (a product sold out or not for sale now) keeps the caption and price, dimmed on its
+            // grey cover: a button never turns into a bare bar.
+            foreach (var (face, dim) in new[] { (activation.DefaultObject!.Transform, 1f), (activation.DisabledObject!.Transform, DisabledTextAlpha) })
             {
+                if (look.Caption.Length > 0)
+                {
+                    var caption = Text("Caption", face, look.Caption, 20f, new Vector2(size.X - 10f, size.Y), look.Priced ? new Vector2(-size.X * 0.28f, 0f) : Vector2.Zero);
+                    caption.Color = caption.Color with { A = caption.Color.A * dim };
+                }
+                if (!look.Priced) continue;
                 var final = Text("Final", face, string.Empty, 22f, new Vector2(size.X * 0.6f, size.Y), new Vector2(size.X * 0.2f, look.Sale ? -7f : 0f), TextAnchor.MiddleLeft);
+                final.Color = final.Color with { A = final.Color.A * dim };
                 finals.Add(final);
                 if (look.Sale)
                 {
                     var was = Text("List", face, string.Empty, 14f, new Vector2(size.X * 0.6f, 18f), new Vector2(size.X * 0.2f, 14f), TextAnchor.MiddleLeft);
-                    was.Color = new Color(0.95f, 0.85f, 0.8f, 0.85f);
+                    was.Color = new Color(0.95f, 0.85f, 0.8f, 0.85f * dim);
                     lists.Add(was);
                 }
             }

@@ -132,7 +132,8 @@ public sealed partial class UIMissionAchievementPageView : UIBasePageView
         _ => TabType.Daily,
     };
 
-    private static bool IsAttendanceOpen() =>
+    /// <summary>Whether the attendance tab is open to the player: once the current blueprint is completed.</summary>
+    public static bool IsAttendanceOpen() =>
         UserData.Instance.BluePrint.CurrentBluePrintData?.State == UserBluePrint.ProgressState.Complicated;
 
     public override void Exit()

@@ -201,6 +201,8 @@ public sealed partial class UIPopupGainItem : UIPopupBase
                 spin.RewardItemData = entry;
                 spin.Callback = order =>
                 {
+                    // Over the wheel for good: the manager keeps it on top through the re-sorts of later popups.
+                    UIPopupManager.BringToFront(this);
                     if (order + 1 > SortingOrder) SortingOrder = order + 1;
                     then();
                 };

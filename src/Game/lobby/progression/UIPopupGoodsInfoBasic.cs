@@ -97,7 +97,20 @@ public class UIPopupGoodsInfoBasic : UIPopupBase
         UpdateView();
     }
 
-    protected virtual void UpdateData()
+    /// <summary>
+    /// Draws the product's limit, purchase state and buy button again from the player's shop record (the shop page
+    /// runs it on its open goods popups after every refresh: a purchase answered after the popup opened).
+    /// </summary>
+    public virtual void RefreshGoods()
+    {
+        if (!IsShowingPopup) return;
+        UpdateGoodsData();
+        UpdateGoodsView();
+    }
+
+    protected virtual void UpdateData() => UpdateGoodsData();
+
+    private void UpdateGoodsData()
     {
         _shopLevelData = _param?.ShopLevelData;
         _productPoolDataTable = _param?.ProductPoolDataTable;
@@ -132,7 +145,9 @@ public class UIPopupGoodsInfoBasic : UIPopupBase
         }
     }
 
-    protected virtual void UpdateView()
+    protected virtual void UpdateView() => UpdateGoodsView();
+
+    private void UpdateGoodsView()
     {
         var item = _itemDataTable;
         if (CategoryNameText is not null) CategoryNameText.Text = item is null ? string.Empty : ExtensionFunctions.GetCategoryName(item.ItemType);

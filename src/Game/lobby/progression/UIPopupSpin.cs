@@ -164,15 +164,29 @@ public sealed class UIPopupSpin : UIPopupGoodsInfoBasic
         }
     }
 
-    protected override void UpdateView()
+    /// <summary>The goods part and the buy button again; the wheel keeps turning where it is.</summary>
+    public override void RefreshGoods()
     {
-        base.UpdateView();
+        if (!IsShowingPopup) return;
+        base.RefreshGoods();
+        ShowAffordability();
+        UpdateButtons();
+    }
+
+    private void ShowAffordability()
+    {
         if (_isPurchaseable == PurchaseState.Purchaseable && _productDataTable is { } product && _productPoolDataTable is { } pool)
         {
             int price = pool.SalePrice != -1 ? pool.SalePrice : product.Price;
             CellBtns?.SetStateActivationComponent(ButtonGroupKey.AOOBtnType, UIObjectActivation.State.Disabled,
                 !UserData.Instance.Currency.IsEnoughMoney(product.MoneyType, price));
         }
+    }
+
+    protected override void UpdateView()
+    {
+        base.UpdateView();
+        ShowAffordability();
         OrvanUtility.SetActive(_itemDataList.Count > 0, WheelRoot);
         for (int i = 0; i < SpinCellList.Count; i++)
         {

@@ -90,6 +90,10 @@ public sealed partial class UIShopPageView : UIBasePageView, IRecyclingListSourc
         UpdateShopData();
         InitializeView();
         UpdateView();
+        // An open goods popup (the spin's among them) shows the same limits as the page behind it.
+        var open = UIPopupManager.OpenedPopupList;
+        for (int i = 0; i < open.Count; i++)
+            if (open[i] is UIPopupGoodsInfoBasic goods) goods.RefreshGoods();
     }
 
     /// <summary>Rebuilds the visible-shop list from the player's shops: inside their period, by display order, ties by serial.</summary>

@@ -111,8 +111,10 @@ public sealed class LobbyWorldMinimap : Component
             {
                 var img = _minimapImg.RectTransform;
                 img.AnchorMin = img.AnchorMax = img.Pivot = new Vector2(0f, 1f);
-                img.SizeDelta *= _fixedFullSizeOffset;
-                _minimapSize *= _fixedFullSizeOffset;
+                // A scale of 0 fits the whole picture into the map's window.
+                float scale = _fixedFullSizeOffset > 0f ? _fixedFullSizeOffset : FitScale(WindowSize, img.SizeDelta);
+                img.SizeDelta *= scale;
+                _minimapSize *= scale;
                 img.AnchoredPosition = Vector2.Zero;
             }
             else if (_minimapArea is not null) _minimapArea.SizeDelta = _minimapSize;
@@ -362,18 +364,45 @@ public sealed class LobbyWorldMinimap : Component
         return _minimapAngles;
     }
 
-    /// <summary>The full map's picture moves so my car is in the window where the picture allows.</summary>
+    /// <summary>
+    /// The full map's picture moves so my car is in the window where the picture allows; along a side where the
+    /// picture is smaller than the window it stands in the middle.
+    /// </summary>
     public void ScrollToMe()
     {
         if (_minimapImg is null) return;
         var img = _minimapImg.RectTransform;
         img.AnchoredPosition = Vector2.Zero;
-        var window = (_minimapArea ?? img).Rect.Size;
-        if (!_minimapIconDic.TryGetValue(UserData.Instance.AccountSN, out var mine) || !EngineObject.Exists(mine.Icon)) return;
-        var p = mine.Icon!.Transform.Position;
-        var q = img.Transform.Position;
-        img.AnchoredPosition = ScrollOffset(q.Y - p.Y, p.X - q.X, window, _minimapSize);
+        var window = WindowSize;
+        var offset = Vector2.Zero;
+        if (_minimapIconDic.TryGetValue(UserData.Instance.AccountSN, out var mine) && EngineObject.Exists(mine.Icon))
+        {
+            var p = mine.Icon!.Transform.Position;
+            var q = img.Transform.Position;
+            offset = ScrollOffset(q.Y - p.Y, p.X - q.X, window, _minimapSize);
+        }
+        img.AnchoredPosition = offset + CentreOffset(window, _minimapSize);
     }
+
+    /// <summary>The full map's window (its laid-out size, else its set size).</summary>
+    private Vector2 WindowSize
+    {
+        get
+        {
+            var area = _minimapArea ?? _minimapImg?.RectTransform;
+            if (area is null) return Vector2.Zero;
+            var size = area.Rect.Size;
+            return size.X > 0f && size.Y > 0f ? size : area.SizeDelta;
+        }
+    }
+
+    /// <summary>The scale that fits a picture of <paramref name="picture"/> whole into <paramref name="window"/> (1 when either is empty).</summary>
+    public static float FitScale(Vector2 window, Vector2 picture) =>
+        window.X > 0f && window.Y > 0f && picture.X > 0f && picture.Y > 0f ? MathF.Min(window.X / picture.X, window.Y / picture.Y) : 1f;
+
+    /// <summary>How far a top-left anchored picture moves to stand in the middle of the window along its shorter sides.</summary>
+    public static Vector2 CentreOffset(Vector2 window, Vector2 mapSize) =>
+        new(mapSize.X < window.X ? (window.X - mapSize.X) / 2f : 0f, mapSize.Y < window.Y ? -(window.Y - mapSize.Y) / 2f : 0f);
 
     /// <summary>The picture's position for my icon <paramref name="down"/> below and <paramref name="right"/> right of its corner.</summary>
     public static Vector2 ScrollOffset(float down, float right, Vector2 window, Vector2 mapSize)

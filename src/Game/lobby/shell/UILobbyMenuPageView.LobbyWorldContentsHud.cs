@@ -68,7 +68,7 @@ public sealed partial class UILobbyMenuPageView
             MissionBtn.InitializeUI(() => ChangePage(LobbyPageType.MissionAchievement));
             // No page answers the connection rewards: they are the mission page's connection tab.
             TimeRewardBtn.InitializeUI(OpenConnectReward);
-            AttendanceBtn.InitializeUI(() => ChangePage(LobbyPageType.MissionAchievement));
+            AttendanceBtn.InitializeUI(OpenAttendance);
             ShopBtn.InitializeUI(() => ChangePage(LobbyPageType.Shop));
             GarageBtn.InitializeUI(() => ChangePage(LobbyPageType.Garage));
             DriverBtn.InitializeUI(() => ChangePage(LobbyPageType.Driver));
@@ -106,6 +106,26 @@ public sealed partial class UILobbyMenuPageView
         /// <summary>The mission page on its connect-reward tab (the tab goes as the tab value the page reads, not a number).</summary>
         public static void OpenConnectReward() =>
             LobbyNotify.SendNotify(LobbyEvent.EventType.ChangePage, LobbyPageType.MissionAchievement, MissionAchievementTab.Connect);
+
+        /// <summary>Text of the notice an Attendance press gives while the attendance tab is not open yet.</summary>
+        public const string AttendanceLockedKey = "Menu_Attendance_Locked";
+
+        /// <summary>
+        /// The mission page on its attendance tab. Until that tab opens (the current blueprint completed) the press
+        /// says so and leads nowhere: a page without the attendance would answer a question the player did not ask.
+        /// </summary>
+        public static void OpenAttendance()
+        {
+            if (!Game.Lobby.Progression.UIMissionAchievementPageView.IsAttendanceOpen())
+            {
+                UIPopupWrapper.ShowToastPopup(Localization.Text(AttendanceLockedKey), ToastMessagePopupType.Default, 2f);
+                return;
+            }
+            LobbyNotify.SendNotify(LobbyEvent.EventType.ChangePage, LobbyPageType.MissionAchievement, MissionAchievementTab.Attendance);
+        }
+
+        /// <summary>The attendance reward waits, and the tab to claim it is open (a dot for what cannot be claimed yet would never clear).</summary>
+        public static bool AttendanceDue(UserMission mission) => mission.HasAttendanceReward() && Game.Lobby.Progression.UIMissionAchievementPageView.IsAttendanceOpen();
 
         private void BindHowToPlay(LobbyWorldCachedButton button)
         {
@@ -215,7 +235,7 @@ public sealed partial class UILobbyMenuPageView
             catch (OperationCanceledException) { return; }
             MissionBtn.ShowRedDot(mission.HasCompletedMission() || HasAchievementReward(mission));
             TimeRewardBtn.ShowRedDot(mission.HasConnectReward());
-            AttendanceBtn.ShowRedDot(mission.HasAttendanceReward());
+            AttendanceBtn.ShowRedDot(AttendanceDue(mission));
         }
 
         private static bool HasAchievementReward(UserMission mission) =>

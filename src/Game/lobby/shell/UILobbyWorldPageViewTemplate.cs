@@ -422,8 +422,11 @@ public static class UILobbyWorldPageViewTemplate
         return map;
     }
 
-    /// <summary>A full world map of <paramref name="size"/> for the world map popup (north-up, scrolling to my car).</summary>
-    public static LobbyWorldMinimap BuildFullMap(Transform parent, Vector2 size, float scale = 1f)
+    /// <summary>
+    /// A full world map of <paramref name="size"/> for the world map popup (north-up, scrolling to my car); the
+    /// picture's <paramref name="scale"/>, 0 to fit the whole world into the window.
+    /// </summary>
+    public static LobbyWorldMinimap BuildFullMap(Transform parent, Vector2 size, float scale = 0f)
     {
         var window = UiFactory.CreateRect("FullMap", parent, size);
         window.SceneObject.AddComponent<RectMask>();

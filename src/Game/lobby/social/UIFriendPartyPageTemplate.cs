@@ -30,7 +30,8 @@ public static class UIFriendPartyPageTemplate
         view._backButton = TopBar(rect.Transform, "Friend_Page_Title");
 
         const float tabWidth = 200f, tabGap = 10f;
-        float start = -(UIFriendPartyPageView.TabCount * tabWidth + (UIFriendPartyPageView.TabCount - 1) * tabGap) * 0.5f + tabWidth * 0.5f;
+        // The row ends at the panels' right edge: the request tabs come and go at its left end.
+        float start = PanelSize.X * 0.5f - (UIFriendPartyPageView.TabCount * tabWidth + (UIFriendPartyPageView.TabCount - 1) * tabGap) + tabWidth * 0.5f;
         var tabs = UiFactory.CreateRect("Tabs", rect.Transform, new Vector2(1200f, 50f));
         Set(tabs, new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(1200f, 50f));
         for (int i = 0; i < UIFriendPartyPageView.TabCount; i++)

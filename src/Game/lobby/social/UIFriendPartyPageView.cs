@@ -166,6 +166,24 @@ public sealed partial class UIFriendPartyPageView : UIBasePageView
         {
             _parent = parent;
             TabToggles.Wire(_tabs, _tabActivations, _tabCachedObjects, (isOn, j) => OnClickToggle(isOn, (TabType)j));
+            _slots.Clear();
+            foreach (var tab in _tabs)
+                if (tab?.SceneObject.GetComponent<RectTransform>() is { } rect) _slots.Add(rect.AnchoredPosition);
+            _slots.Sort(static (a, b) => a.X.CompareTo(b.X));
+        }
+
+        // The tab places of the asset, left to right. The shown toggles take the right-most places in their order, so
+        // the tabs that always show never move and a request tab coming or going leaves no hole between the others.
+        private readonly List<System.Numerics.Vector2> _slots = new(TabCount);
+
+        private void PlaceToggles()
+        {
+            int slot = _slots.Count - 1;
+            for (int j = TabCount - 1; j >= 0 && slot >= 0; j--)
+            {
+                if (_tabs[j] is not { } toggle || !toggle.SceneObject.ActiveSelf || toggle.SceneObject.GetComponent<RectTransform>() is not { } rect) continue;
+                rect.AnchoredPosition = _slots[slot--];
+            }
         }
 
         public void Enter()
@@ -236,6 +254,7 @@ public sealed partial class UIFriendPartyPageView : UIBasePageView
             var friend = Friend;
             _tabs[(int)TabType.Receive]?.SceneObject.SetActive(friend.RecvRequests.Count > 0);
             _tabs[(int)TabType.Request]?.SceneObject.SetActive(friend.SentRequests.Count > 0);
+            PlaceToggles();
         }
 
         private void RefreshNewMarks()
