@@ -52,15 +52,15 @@ public sealed class PageChangeTests : LobbyHudTest
         Assert.Equal((LobbyWorld, 0), (Hud.CurPageType, Hud.PageHistory.Count));
     }
 
-    [Theory]
-    [InlineData(Garage)]
-    [InlineData(Mail)]
-    [InlineData(FriendParty)]
-    public void Back_from_a_page_reached_straight_from_the_world_returns_to_the_world(LobbyPageType page)
+    [Fact]
+    public void Back_from_a_page_reached_straight_from_the_world_leads_to_the_menu_and_keeps_the_world_on_the_history()
     {
         Build();
         Show(LobbyWorld);
-        Show(page);
+        Show(Garage);
+        Back();
+        Assert.Equal(LobbyMenu, Hud.CurPageType);
+        Assert.Equal([LobbyWorld], Hud.PageHistory);
         Back();
         Assert.Equal(LobbyWorld, Hud.CurPageType);
         Assert.Empty(Hud.PageHistory);

@@ -164,17 +164,14 @@ public sealed partial class HUDLobby : HUDBase
         onComplete();
     }
 
-    /// <summary>
-    /// Goes back to the page the current one was opened from; ignored while a change runs or with an empty history. A
-    /// page opened straight from the lobby world (the world HUD's mail, garage, friends ...) goes back to the world,
-    /// not to the menu the player never opened.
-    /// </summary>
+    /// <summary>Goes back one page; ignored while a change runs or with an empty history.</summary>
     public void ChangePageToPrev(object?[]? parameters = null)
     {
         if (IsPageChanging || _pageHistory.Count == 0) return;
         var target = _pageHistory.Peek();
         if (target == LobbyPageType.Max || target == CurPageType) return;
-        _pageHistory.Pop();
+        if (target == LobbyPageType.LobbyWorld && CurPageType != LobbyPageType.LobbyMenu) target = LobbyPageType.LobbyMenu;
+        else _pageHistory.Pop();
         ChangePageImpl(target, true, false, null, null, parameters ?? []).Forget();
     }
 
