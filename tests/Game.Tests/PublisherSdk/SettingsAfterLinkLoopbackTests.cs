@@ -57,10 +57,22 @@ public sealed class SettingsAfterLinkLoopbackTests : IdentityLoopbackTest
         Frames(10); // the fade plays out
     }
 
+    /// <summary>
+    /// A login (the guest's, and the one the link makes) offers the local service's survey notice over the middle of
+    /// the screen, where the questions' buttons are: the player waits until it has faded away before going on.
+    /// </summary>
+    private void WaitOutLoginSurvey()
+    {
+        static bool Shown() => SceneObject.FindObjectOfType<ZunSurveyUI>() is { SceneObject.ActiveInHierarchy: true };
+        RunUntil(Shown);
+        RunUntil(() => !Shown());
+    }
+
     [Fact]
     public void After_a_link_made_on_the_sign_in_page_the_settings_take_every_press_and_key()
     {
         ZunManager.Instance!.LoginSuccessed(LogInAsGuest());
+        WaitOutLoginSurvey();
         UIPopupSetting? settings = null;
         UIPopupManager.Show<UIPopupSetting>(new UIPopupSettingParam { OpenPageType = SettingPageType.Support }, p => settings = p);
         Frames(10);
@@ -94,6 +106,7 @@ public sealed class SettingsAfterLinkLoopbackTests : IdentityLoopbackTest
         EachFrame = null;
         Assert.Null(SceneObject.FindObjectOfType<ZunWebViewPage>());
         Assert.Contains("Setting_Account_Linked", account.accountStatus.Text);
+        WaitOutLoginSurvey();
 
         // The page still answers: a question shows and takes its answer, the tabs change the page, Tab reaches the
         // settings' controls, and the close button closes.
