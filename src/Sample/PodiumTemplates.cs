@@ -58,6 +58,11 @@ public static class PodiumTemplates
 
     public const float TeamBlockHeight = 0.6f;
 
+    /// <summary>The team winners' stage under both team layouts, wide enough for four places.</summary>
+    public const string TeamStageName = "TeamStage";
+
+    public const float TeamStageWidth = 22.4f;
+
     public static SceneObject BuildPodium()
     {
         int ui = Var.LAYER_UI;
@@ -79,13 +84,16 @@ public static class PodiumTemplates
         Vector3[] places = [new(0f, 0f, 0f), new(5.8f, 0f, 0.6f), new(-5.8f, 0f, 0.6f)];
         for (int p = 0; p < places.Length; p++) Place(solo, p + 1, places[p], SoloBlockHeights[p]);
         var team = Child(win, Podium.WINBOARD_TEAM_ROOT);
+        // A team race shows the whole team root, both of its layouts: the winners share one stage, and each layout
+        // has only its places on it (a block per place in each layout stood the two rows of blocks over each other).
+        Box(team, TeamStageName, new Vector3(TeamStageWidth, TeamBlockHeight, BlockSize.Z), new Vector3(0f, TeamBlockHeight * 0.5f, 0f), new Color(0.9f, 0.75f, 0.2f));
         var odd = Child(team, Podium.WINBOARD_TEAM_ODD);
         var even = Child(team, Podium.WINBOARD_TEAM_EVEN);
         // A team's places fill from the middle out, so a smaller winning team stands centred: odd (1 or 3 winners)
         // the middle, then the camera's left and right; even (2 or 4) the two middle places, then the two outer ones.
         float[] oddX = [0f, 5.8f, -5.8f], evenX = [2.8f, -2.8f, 8.4f, -8.4f];
-        for (int p = 0; p < oddX.Length; p++) Place(odd, p + 1, new Vector3(oddX[p], 0f, 0f), TeamBlockHeight);
-        for (int p = 0; p < evenX.Length; p++) Place(even, p + 1, new Vector3(evenX[p], 0f, 0f), TeamBlockHeight);
+        for (int p = 0; p < oddX.Length; p++) PlaceOn(odd, p + 1, new Vector3(oddX[p], TeamBlockHeight, 0f));
+        for (int p = 0; p < evenX.Length; p++) PlaceOn(even, p + 1, new Vector3(evenX[p], TeamBlockHeight, 0f));
 
         var point = Child(root, Podium.POINTBOARD_ROOT);
         var pointCam = Child(point, Podium.POINTBOARD_CAMERA);
@@ -112,9 +120,13 @@ public static class PodiumTemplates
     {
         var colour = place switch { 1 => new Color(0.9f, 0.75f, 0.2f), 2 => new Color(0.75f, 0.78f, 0.82f), _ => new Color(0.7f, 0.45f, 0.25f) };
         Box(board, $"Plinth_{place:00}", BlockSize with { Y = height }, at + new Vector3(0f, height * 0.5f, 0f), colour);
-        var top = at + new Vector3(0f, height, 0f);
-        // The car stands square to the camera on the block's top, its driver beside it on the same top; the name tag
-        // over the driver marks the place.
+        PlaceOn(board, place, at + new Vector3(0f, height, 0f));
+    }
+
+    /// <summary>A place's slots on a top at <paramref name="top"/> (the place's middle).</summary>
+    private static void PlaceOn(SceneObject board, int place, Vector3 top)
+    {
+        // The car stands square to the camera on the top, its driver beside it; the name tag over the driver marks the place.
         Slot(board, string.Format(Podium.WINBOARD_MODEL_ROOT, place, "Car"), top + CarOnBlock, 0f);
         Slot(board, string.Format(Podium.WINBOARD_MODEL_ROOT, place, "Bike"), top + CarOnBlock, 0f);
         Slot(board, string.Format(Podium.WINBOARD_MODEL_ROOT, place, Podium.DRIVER), top + DriverOnBlock, 0f);

@@ -275,8 +275,10 @@ public class PodiumTests
     {
         using var fixture = new ActorFixture();
         var podium = Sample.PodiumTemplates.BuildPodium();
-        // A place is its block; its car and driver stand on it (the winners' placement test).
-        System.Numerics.Vector3 At(string board, int place) => podium.Transform.FindDescendant(board)!.Find($"Plinth_{place:00}")!.Position;
+        // A place's middle: its car stands beside it by the set's offset (its driver on the other side; the winners'
+        // placement test has them on their block).
+        System.Numerics.Vector3 At(string board, int place) =>
+            podium.Transform.FindDescendant(board)!.Find(string.Format(Podium.WINBOARD_MODEL_ROOT, place, "Car"))!.Position - Sample.PodiumTemplates.CarOnBlock;
         Assert.Equal(0f, At(Podium.WINBOARD_SINGLE_ROOT, 1).X, 3);
         Assert.Equal(0f, At(Podium.WINBOARD_SINGLE_ROOT, 2).X + At(Podium.WINBOARD_SINGLE_ROOT, 3).X, 3);
         Assert.Equal(0f, At(Podium.WINBOARD_TEAM_ODD, 1).X, 3);
@@ -284,6 +286,9 @@ public class PodiumTests
         Assert.Equal(0f, At(Podium.WINBOARD_TEAM_EVEN, 3).X + At(Podium.WINBOARD_TEAM_EVEN, 4).X, 3);
         var xs = Enumerable.Range(1, 4).Select(p => At(Podium.WINBOARD_TEAM_EVEN, p).X).Order().ToList();
         Assert.All(xs.Zip(xs.Skip(1)), pair => Assert.True(pair.Second - pair.First >= Sample.PodiumTemplates.BlockSize.X, $"{pair.First} {pair.Second}"));
+        // A team race shows both team layouts: they hold only places, on the one stage, so no blocks stand over each other.
+        foreach (var layout in new[] { Podium.WINBOARD_TEAM_ODD, Podium.WINBOARD_TEAM_EVEN })
+            Assert.Empty(podium.Transform.FindDescendant(layout)!.SceneObject.GetComponentsInChildren<MeshRenderer>(true));
         EngineObject.Destroy(podium);
     }
 
@@ -308,7 +313,9 @@ public class PodiumTests
         f.Actors.Runtime.RunFrames(2, 1f / 60f);
         var car = f.Manager.GetVehicleModel(DirectingTimeLineType.Podium, f.Racers[0].UserIndex)!;
         var driver = f.DriverSlot(0)!;
-        var block = car.Parent!.Find("Plinth_01")!.SceneObject.GetComponent<MeshRenderer>()!.WorldBounds;
+        // A solo place's own block, or the team winners' stage.
+        var blockObject = car.Parent!.Find("Plinth_01") ?? car.Parent.Parent!.Find(Sample.PodiumTemplates.TeamStageName)!;
+        var block = blockObject.SceneObject.GetComponent<MeshRenderer>()!.WorldBounds;
         var camera = SceneObject.Find(Podium.WINBOARD_CAMERA)!.Transform;
 
         var carBox = Bounds(car);
