@@ -272,7 +272,8 @@ public static class RaceModelTemplates
     /// </summary>
     public static SceneObject BuildRespawnProp()
     {
-        var root = new SceneObject(Var.INGAME_ACT_RESPAWN_NAME);
+        // On a layer the race camera draws (it leaves out the default layer), like the vehicles' own parts.
+        var root = new SceneObject(Var.INGAME_ACT_RESPAWN_NAME) { Layer = Var.LAYER_VEHICLE_PARTS };
         root.AddComponent<AnimatedPart>().ClipName = "Respawn";
         var camPoint = Child(root, Factory.NAME_RESET_CAM_POINT);
         camPoint.AddComponent<AnimatedPart>().ClipName = "RespawnCamera";

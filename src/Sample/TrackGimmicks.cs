@@ -31,6 +31,9 @@ public static class TrackGimmicks
     /// <summary>Pieces of the breakable wall (4 across, 2 high).</summary>
     public const int WallPieces = 8;
 
+    /// <summary>Where the breakable wall stands: metres along the main road and to the right of its middle.</summary>
+    public const float WallDistance = 262f, WallLateral = 4f;
+
     private static readonly Material PadBlue = new(new Color(0.15f, 0.55f, 0.95f), "BoostPad1") { Unlit = true };
     private static readonly Material PadGreen = new(new Color(0.2f, 0.9f, 0.45f), "BoostPad2") { Unlit = true };
     private static readonly Material MudBrown = new(new Color(0.33f, 0.24f, 0.14f), "Mud");
@@ -54,7 +57,7 @@ public static class TrackGimmicks
         JumpLink(main, road, 118f, -4f, 60f);
         for (int i = 0; i < 3; i++) Prop(main, road, 140f + 10f * i, -9.5f, i);
         Zone(main, MudName, road, 215f, -9f, new Vector3(5f, 1.5f, 30f), Var.TAG_TRIGGER_SLOW, MudBrown);
-        Wall(main, road, 262f, 4f);
+        Wall(main, road, WallDistance, WallLateral);
         Tunnel(main, road, 335f, 30f);
         RecordLineSwitch(main, road, 0.58f * length);
         SidePush(main, road, 0.76f * length);
@@ -214,6 +217,9 @@ public static class TrackGimmicks
             p.AddComponent<BrokenWall>();
         }
         var wall = root.AddComponent<BreakingWall>();
+        // Every piece is thrown as the car reaches the wall: a piece still standing in its place is immovable to
+        // the car that meets it, which then stops dead at race speed instead of bursting through.
+        wall._isBreakingAllParts = true;
         wall.ColliderWall = whole;
         wall.BrokenWall = pieces;
         wall.BrokenWallDuration = 10f;

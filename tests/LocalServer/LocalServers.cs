@@ -117,6 +117,8 @@ public sealed class LocalServers : IAsyncDisposable
         RaceRoom.TimeAttackTrackOf = Social.TimeAttackTrackOf;
         RaceRoom.RaceModeOf = Social.RaceModeOf;
         RaceRoom.MatchedTrackOf = Social.MatchedTrackOf;
+        // The rivals of a room are made up for the league its players race in.
+        RaceRoom.LeagueOf = Social.LeagueRowOf;
         // The result tells each player what the lobby then grants: the same numbers, asked once.
         RaceRoom.RewardsOf = (roomID, players) => players.ToDictionary(p => p.AccountSN,
             p => new RaceReward(Accounts.Rules.RaceExp(p.Rank, p.Finished), Social.LeagueScoreOf(roomID, p.AccountSN, p.Rank, p.Finished, p.TeamRace ? p.Won : null)));

@@ -189,4 +189,44 @@ public class CameraEffectTests
         f.Step(60);
         Assert.False(f.Camera.IsPlayCameraEffect(ET.Stay));
     }
+
+    // A respawn of the player's car on the sample track on a slow device (4 frames a second, so a frame holds fewer
+    // physics steps than its length): the respawn counts its wait in frame time, the camera's shot in steps. The shot
+    // ends with the respawn and the chase camera is back behind the car; it used to ride on, far behind, for seconds.
+    [Fact]
+    public void On_a_slow_device_the_respawn_shot_ends_with_the_respawn_and_the_chase_camera_is_behind_the_car()
+    {
+        using var f = new Game.Tests.Actors.ActorFixture();
+        Game.Race.Session.RaceManager.DriftSettingData = DriftSettngDatas.CreateDefault();
+        var track = Sample.TrackGenerator.Load(Sample.TrackGenerator.SampleTrackScene);
+        var env = new RaceCameraEnvironmentData { DistanceMin = 6f, DistanceMax = 7.5f, CamZoomSpeed = 1.5f };
+        var camera = CameraFixture.Rig(env);
+        var car = f.BuildPlayer();
+        Game.Tests.Driving.RoadFollower.Start(car, track, 0);
+        Game.Race.Session.RaceStorage.MainCamera = camera;
+        camera.Initialize();
+        camera.SetTargetVehicle(car);
+        camera.SetCameraPoint(PT.Default, false);
+        Game.Tests.Rivals.RespawnPropTests.StartPool(out _);
+        var road = track.GetWaypoints_v2();
+        for (int i = 0; i < 60 * 6; i++)
+        {
+            Game.Tests.Driving.RoadFollower.Steer(car, road, 4 + (int)(car.Driving.CurSpeedMPS / 8f));
+            f.Runtime.Step(1f / 60f);
+        }
+
+        Assert.True(car.SyncRespawn.RequestRespawnInfo(true));
+        Assert.Equal(PT.Restart, camera.CameraPointType);
+        const float slowFrame = 0.25f;
+        int frames = 0;
+        for (; frames < 40 && car.GetActorState(ActorState.RESPAWN_ON); frames++) f.Runtime.Step(slowFrame);
+        Assert.False(car.GetActorState(ActorState.RESPAWN_ON), "the respawn never ended");
+        f.Runtime.Step(slowFrame);
+        Assert.Equal(PT.Default, camera.CameraPointType);
+        // The return to the chase camera takes the environment's return time in steps.
+        for (int i = 0; i < 5; i++) f.Runtime.Step(slowFrame);
+        var offset = camera.Transform.Position - car.Transform.Position;
+        float behind = -Vector3.Dot(offset, car.Transform.Forward);
+        Assert.True(offset.Length() <= env.DistanceMax + 1.5f && behind > 0f, $"camera {offset.Length():F1} m from the car, {behind:F1} m behind it");
+    }
 }

@@ -275,15 +275,82 @@ public class PodiumTests
     {
         using var fixture = new ActorFixture();
         var podium = Sample.PodiumTemplates.BuildPodium();
-        System.Numerics.Vector3 At(string board, int place, string part) =>
-            podium.Transform.FindDescendant(board)!.Find(string.Format(Podium.WINBOARD_MODEL_ROOT, place, part))!.Position;
-        for (int place = 1; place <= 3; place++)
-            Assert.Equal(At(Podium.WINBOARD_SINGLE_ROOT, place, "Car").X, At(Podium.WINBOARD_SINGLE_ROOT, place, Podium.DRIVER).X, 3);
-        Assert.Equal(0f, At(Podium.WINBOARD_TEAM_ODD, 1, Podium.DRIVER).X, 3);
-        Assert.Equal(0f, At(Podium.WINBOARD_TEAM_EVEN, 1, Podium.DRIVER).X + At(Podium.WINBOARD_TEAM_EVEN, 2, Podium.DRIVER).X, 3);
-        Assert.Equal(0f, At(Podium.WINBOARD_TEAM_EVEN, 3, Podium.DRIVER).X + At(Podium.WINBOARD_TEAM_EVEN, 4, Podium.DRIVER).X, 3);
-        var xs = Enumerable.Range(1, 4).Select(p => At(Podium.WINBOARD_TEAM_EVEN, p, Podium.DRIVER).X).Order().ToList();
-        Assert.All(xs.Zip(xs.Skip(1)), pair => Assert.True(pair.Second - pair.First >= 4f, $"{pair.First} {pair.Second}"));
+        // A place's middle: its car stands beside it by the set's offset (its driver on the other side; the winners'
+        // placement test has them on their block).
+        System.Numerics.Vector3 At(string board, int place) =>
+            podium.Transform.FindDescendant(board)!.Find(string.Format(Podium.WINBOARD_MODEL_ROOT, place, "Car"))!.Position - Sample.PodiumTemplates.CarOnBlock;
+        Assert.Equal(0f, At(Podium.WINBOARD_SINGLE_ROOT, 1).X, 3);
+        Assert.Equal(0f, At(Podium.WINBOARD_SINGLE_ROOT, 2).X + At(Podium.WINBOARD_SINGLE_ROOT, 3).X, 3);
+        Assert.Equal(0f, At(Podium.WINBOARD_TEAM_ODD, 1).X, 3);
+        Assert.Equal(0f, At(Podium.WINBOARD_TEAM_EVEN, 1).X + At(Podium.WINBOARD_TEAM_EVEN, 2).X, 3);
+        Assert.Equal(0f, At(Podium.WINBOARD_TEAM_EVEN, 3).X + At(Podium.WINBOARD_TEAM_EVEN, 4).X, 3);
+        var xs = Enumerable.Range(1, 4).Select(p => At(Podium.WINBOARD_TEAM_EVEN, p).X).Order().ToList();
+        Assert.All(xs.Zip(xs.Skip(1)), pair => Assert.True(pair.Second - pair.First >= Sample.PodiumTemplates.BlockSize.X, $"{pair.First} {pair.Second}"));
+        // A team race shows both team layouts: they hold only places, on the one stage, so no blocks stand over each other.
+        foreach (var layout in new[] { Podium.WINBOARD_TEAM_ODD, Podium.WINBOARD_TEAM_EVEN })
+            Assert.Empty(podium.Transform.FindDescendant(layout)!.SceneObject.GetComponentsInChildren<MeshRenderer>(true));
         EngineObject.Destroy(podium);
     }
+
+    // The winner as the board films it: the car stands on its own wheels on its block, square to the camera and within
+    // the block, its driver beside it on the same top, the set's ground under all of it. The copy of the car's body
+    // root left the wheels (which hang beside it) behind, so the car floated its clearance above the block, turned
+    // 20 degrees off, with the driver in front of it and a void below the set.
+    [Theory]
+    [InlineData(RaceMatchType.Solo)]
+    [InlineData(RaceMatchType.Team)]
+    public void The_winners_car_stands_on_its_wheels_square_on_its_block_with_its_driver_beside_it(RaceMatchType match)
+    {
+        using var f = new PodiumFixture(racers: 2, match: match);
+        if (match == RaceMatchType.Team)
+        {
+            f.Racers[0].UserInfo.TeamType = TeamType.Blue;
+            RaceStorage.ResultInfo.WinTeam = TeamType.Blue;
+        }
+
+        f.End([1, 2], won: [true, false]);
+        f.Play();
+        f.Actors.Runtime.RunFrames(2, 1f / 60f);
+        var car = f.Manager.GetVehicleModel(DirectingTimeLineType.Podium, f.Racers[0].UserIndex)!;
+        var driver = f.DriverSlot(0)!;
+        // A solo place's own block, or the team winners' stage.
+        var blockObject = car.Parent!.Find("Plinth_01") ?? car.Parent.Parent!.Find(Sample.PodiumTemplates.TeamStageName)!;
+        var block = blockObject.SceneObject.GetComponent<MeshRenderer>()!.WorldBounds;
+        var camera = SceneObject.Find(Podium.WINBOARD_CAMERA)!.Transform;
+
+        var carBox = Bounds(car);
+        var wheels = car.SceneObject.GetComponentsInChildren<MeshRenderer>(true)
+            .Where(r => r.SceneObject.ActiveInHierarchy && r.SceneObject.Name.StartsWith("Wheel", StringComparison.Ordinal)).ToList();
+        Assert.Equal(4, wheels.Count);
+        Assert.Equal(block.Max.Y, wheels.Min(w => w.WorldBounds.Min.Y), 0.03f);
+        Assert.True(Within(carBox, block), $"car {carBox.Min}..{carBox.Max} off its block {block.Min}..{block.Max}");
+        var toCamera = camera.Position - car.Position;
+        toCamera.Y = 0f;
+        var facing = car.Forward;
+        facing.Y = 0f;
+        Assert.InRange(MathEx.Angle(facing, toCamera), 0f, 8f);
+
+        // The driver's figure takes its podium pose from its animation; where it stands is its slot.
+        var driverBox = Bounds(driver);
+        Assert.Equal(block.Max.Y, driver.Position.Y, 0.01f);
+        Assert.True(Within(driverBox, block), $"driver {driverBox.Min}..{driverBox.Max} off the block {block.Min}..{block.Max}");
+        bool overlap = driverBox.Min.X < carBox.Max.X && carBox.Min.X < driverBox.Max.X && driverBox.Min.Z < carBox.Max.Z && carBox.Min.Z < driverBox.Max.Z;
+        Assert.False(overlap, $"driver {driverBox.Min}..{driverBox.Max} inside the car {carBox.Min}..{carBox.Max}");
+
+        var ground = SceneObject.Find("Ground")!.GetComponent<MeshRenderer>()!.WorldBounds;
+        Assert.True(ground.Max.Y <= block.Min.Y + 0.01f && ground.Min.X < camera.Position.X - 20f && ground.Max.X > camera.Position.X + 20f
+            && ground.Min.Z < block.Min.Z - 10f && ground.Max.Z > camera.Position.Z, $"ground {ground.Min}..{ground.Max}");
+    }
+
+    private static Bounds Bounds(Transform t)
+    {
+        var renderers = t.SceneObject.GetComponentsInChildren<MeshRenderer>(true).Where(r => r.SceneObject.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(renderers);
+        var b = renderers[0].WorldBounds;
+        foreach (var r in renderers.Skip(1)) b.Encapsulate(r.WorldBounds);
+        return b;
+    }
+
+    private static bool Within(Bounds inner, Bounds outer) =>
+        inner.Min.X >= outer.Min.X - 0.01f && inner.Max.X <= outer.Max.X + 0.01f && inner.Min.Z >= outer.Min.Z - 0.01f && inner.Max.Z <= outer.Max.Z + 0.01f;
 }

@@ -13,12 +13,17 @@ namespace Game.Tests.Driving;
 /// <summary>A racer with full throttle and a simple steering helper that aims at the road a little ahead.</summary>
 internal static class RoadFollower
 {
-    /// <summary>Holds left or right towards the road point <paramref name="lookahead"/> waypoints ahead of the tracker.</summary>
-    public static void Steer(ActorUser u, Vector3[] waypoints, int lookahead)
+    /// <summary>
+    /// Holds left or right towards the road point <paramref name="lookahead"/> waypoints ahead of the tracker, moved
+    /// <paramref name="lane"/> metres to the right of the road's middle.
+    /// </summary>
+    public static void Steer(ActorUser u, Vector3[] waypoints, int lookahead, float lane = 0f)
     {
         int n = waypoints.Length;
         int w = u.TrackData.TargetWayPoint;
-        var target = waypoints[((w + lookahead) % n + n) % n];
+        int at = ((w + lookahead) % n + n) % n;
+        var target = waypoints[at];
+        if (lane != 0f) target += MathEx.Normalized(Vector3.Cross(Vector3.UnitY, waypoints[(at + 1) % n] - target)) * lane;
         var t = u.Transform;
         var to = target - t.Position;
         to.Y = 0f;

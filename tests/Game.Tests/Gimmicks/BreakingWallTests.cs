@@ -1,7 +1,10 @@
 using System.Numerics;
 using Engine;
 using Game.Race.Track;
+using Game.Tests.Actors;
+using Game.Tests.Driving;
 using Game.Tests.Track;
+using Sample;
 
 namespace Game.Tests.Gimmicks;
 
@@ -100,5 +103,33 @@ public class BreakingWallTests
         wall.PlayBreaking(null);
         Assert.Empty(wall.Pieces);
         Assert.True(wall.IsBroken);
+    }
+
+    // The sample track's wall across the right lane, met at race speed by a car holding that lane: it bursts, and
+    // the car drives on through the flying pieces. Pieces that stay standing until a car touches them stopped it
+    // dead, from 150 km/h to under 30, which is what a car on the lane the driving assistance keeps met every lap.
+    [Fact]
+    public void A_car_at_race_speed_bursts_the_sample_tracks_wall_and_drives_on_through_its_pieces()
+    {
+        using var f = new ActorFixture();
+        var track = TrackGenerator.Load(TrackGenerator.SampleTrackScene);
+        var wall = SceneObject.Find(TrackGimmicks.WallName)!.GetComponent<BreakingWall>()!;
+        var u = f.BuildPlayer();
+        RoadFollower.Start(u, track, 0);
+        var waypoints = track.GetWaypoints_v2();
+        const float dt = 1f / 60f;
+        float approach = 0f, through = float.MaxValue;
+        for (int frame = 0; frame < 30 * 60 && u.TrackData.AccDistance < TrackGimmicks.WallDistance + 20f; frame++)
+        {
+            RoadFollower.Steer(u, waypoints, 4 + (int)(u.Driving.CurSpeedMPS / 8f), TrackGimmicks.WallLateral);
+            f.Runtime.Step(dt);
+            float d = u.TrackData.AccDistance - TrackGimmicks.WallDistance;
+            if (d is > -30f and < -10f) approach = MathF.Max(approach, u.Driving.CurSpeedKPH);
+            if (d is > -6f and < 20f) through = MathF.Min(through, u.Driving.CurSpeedKPH);
+        }
+
+        Assert.True(wall.IsBroken, $"the wall stands; the car reached {u.TrackData.AccDistance:F0} m at {u.Transform.Position}");
+        Assert.True(approach > 0.9f * u.Stat.MaxSpeedKPH, $"approached at {approach:F0} km/h");
+        Assert.True(through > 0.9f * approach, $"{approach:F0} km/h before the wall, {through:F0} km/h through it");
     }
 }

@@ -37,6 +37,24 @@ public sealed class PlayerAutoDrivingTests
         Assert.Equal(curve ? 0f : 2f + (c.DefaultOffset - 2f) * 0.25f, c.AutoData.NewOffset, 1e-5f);
     }
 
+    // The look-ahead's turn flown at the car's speed against the yaw rate full steering gives (0.7 rad/s, 40 deg/s):
+    // beyond 0.8 of it the brake is held. A 30-degree turn over the 25 m look-ahead is 0.021 rad per metre.
+    [Theory]
+    [InlineData(30f, 40f, true)]    // 0.84 rad/s asked
+    [InlineData(-30f, 40f, true)]
+    [InlineData(30f, 20f, false)]   // 0.42
+    [InlineData(30f, 26.7f, true)]  // 0.559, just beyond 0.558
+    [InlineData(3f, 80f, false)]    // under the corner angle: a straight, whatever the speed
+    public void The_players_assistance_brakes_for_a_curve_tighter_than_its_steering_takes_at_its_speed(float turnDeg, float speed, bool brakes)
+    {
+        var c = new ComponentAutoHendlePlayer();
+        c.Init();
+        float r = turnDeg * MathF.PI / 180f;
+        c.ApplyRoad(Vector3.Zero, Vector3.UnitY, false, new Vector3(0, 0, -3), Vector3.Zero, new Vector3(0, 0, 25), Vector3.UnitZ, Vector3.UnitZ,
+            new Vector3(MathF.Sin(r), 0f, MathF.Cos(r)), Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, 1f / 60f);
+        Assert.Equal(brakes, c.NeedsBrake(speed, 40f * MathF.PI / 180f));
+    }
+
     // Alone on the track, switched on once the race has started, as a player presses AUTO. The sample track's jump
     // link on the left of the straight flies a car in the left lane for about two seconds at reduced speed.
     [Theory]

@@ -29,6 +29,19 @@ public class RespawnPropTests
         for (float t = 0; t < seconds; t += 1f / 30f) f.Runtime.Step(1f / 30f);
     }
 
+    // The race camera leaves out the default layer: a prop there was never drawn, so the respawn shot showed an empty
+    // road where the helicopter lowers the car's crate.
+    [Fact]
+    public void The_sample_respawn_prop_is_drawn_by_the_race_camera()
+    {
+        using var f = new ActorFixture();
+        var prop = Prop();
+        var renderers = prop.Root.GetComponentsInChildren<MeshRenderer>(true);
+        Assert.NotEmpty(renderers);
+        Assert.All(renderers, r => Assert.True((Game.Race.Cameras.RaceCamera.RaceCullingMask & (1 << r.SceneObject.Layer)) != 0,
+            $"{r.SceneObject.Name} on layer {r.SceneObject.Layer}"));
+    }
+
     [Fact]
     public void The_pool_preloads_a_prop_per_racer_and_a_respawn_beyond_them_loads_one_more_that_stays_pooled()
     {

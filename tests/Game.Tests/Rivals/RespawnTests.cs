@@ -140,4 +140,39 @@ public class RespawnTests
         Assert.True(car.IsActionState(ActionState.Invincibility));
         Assert.Contains(car.BoostSystem.Started, s => s.type == BoostType.TURBO_BOOST);
     }
+
+    // The blink hides and shows the whole racer: its body, wheels, shadow and driver swap together. The wheels and the
+    // shadow, which hang beside the body root, stayed shown, so a blinking car was four bare wheels every other swap.
+    [Fact]
+    public void The_blink_after_a_respawn_hides_and_shows_body_wheels_shadow_and_driver_together()
+    {
+        var (f, car) = Started();
+        using var _ = f;
+        var parts = car.SceneObject.GetComponentsInChildren<MeshRenderer>(true)
+            .Where(r => r.SceneObject.ActiveInHierarchy && r.SceneObject.Name != ComponentGuide.GuideName).ToList();
+        Assert.Contains(parts, r => r.SceneObject.Name.StartsWith("Wheel", StringComparison.Ordinal));
+        Assert.Contains(parts, r => r.SceneObject.Name == Factory.NAME_SHADOW);
+        Assert.Contains(parts, IsUnderDriver);
+
+        car.EnterActionState(ActionState.Invincibility);
+        var inv = (InvincibilityState)car.GetActionState(ActionState.Invincibility)!;
+        for (int swap = 0; swap < 4; swap++)
+        {
+            inv.Step(InvincibilityState.BLINK_SWAP_TIME + 0.001f);
+            bool shown = inv.IsShown;
+            Assert.Equal(swap % 2 == 1, shown);
+            var odd = parts.Where(r => r.Visible != shown).Select(r => r.SceneObject.Name).ToList();
+            Assert.True(odd.Count == 0, $"swap {swap} ({(shown ? "shown" : "hidden")}): {string.Join(", ", odd)} not so");
+        }
+
+        car.ExitActionState(ActionState.Invincibility);
+        Assert.All(parts, r => Assert.True(r.Visible, r.SceneObject.Name));
+    }
+
+    private static bool IsUnderDriver(MeshRenderer r)
+    {
+        for (var t = r.Transform.Parent; t is not null; t = t.Parent)
+            if (t.SceneObject.Name == Factory.NAME_SHEET_POS) return true;
+        return false;
+    }
 }

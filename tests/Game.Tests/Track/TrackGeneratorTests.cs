@@ -8,6 +8,24 @@ namespace Game.Tests.Track;
 [Collection(EngineCollection.Name)]
 public class TrackGeneratorTests
 {
+    // The race's loading page shows the track row's length: the sample rows give each generated track its lap as the
+    // race measures it (a lap ends where the distance along the main road passes its length). The rows said 1800 and
+    // 1200 m for laps of 1336 and 994 m.
+    [Fact]
+    public void Each_generated_tracks_row_gives_its_lap_length_as_the_race_measures_it()
+    {
+        using var f = new Game.Tests.Actors.ActorFixture();
+        Assert.True(SampleTables.LoadTableSet(Game.DataTables.DataTableManager.Instance).Success);
+        var rows = Game.DataTables.DataTableManager.Instance.GetDataTableList(nameof(Game.DataTables.RaceTrackDataTable))!
+            .DataList.Values.Cast<Game.DataTables.RaceTrackDataTable>().ToList();
+        foreach (var scene in TrackGenerator.SceneNames)
+        {
+            var row = rows.Single(r => r.PrefabName == scene);
+            var track = TrackGenerator.Load(scene);
+            Assert.True(MathF.Abs(row.TrackLength - track.RoadTotalLength) <= 1f, $"{scene}: row {row.TrackLength} m, lap {track.RoadTotalLength:F1} m");
+        }
+    }
+
     [Fact]
     public void The_sample_track_loads_with_every_named_part()
     {

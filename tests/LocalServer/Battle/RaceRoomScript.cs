@@ -162,6 +162,9 @@ public sealed class RaceRoom
 
     /// <summary>Deadline notices (code 6) sent to the room, counting each round once.</summary>
     public int DeadlinesSent { get; internal set; }
+
+    /// <summary>The make-up of the room's computer racers in user index order after the players, once the track info is out.</summary>
+    public IReadOnlyList<RivalMakeUp>? Rivals { get; internal set; }
 }
 
 /// <summary>
@@ -498,16 +501,17 @@ public sealed partial class RaceRoomScript : IDisposable
             .Int64(room.RoomID)
             .Int32(room.Members.Count + RivalsOf(room));
         foreach (var member in room.Members)
-            users.Record(UserInfo(member.AccountSN, member.UserIndex, EntryName(member.AccountSN), TeamOf(room, member), playerType: 0, aiLevel: 0, member.VehicleSN, member.DriverSN));
+            users.Record(UserInfo(member.AccountSN, member.UserIndex, EntryName(member.AccountSN), TeamOf(room, member), playerType: 0, default, member.VehicleSN, member.DriverSN));
+        var rivals = RivalsMadeUp(room);
         for (var i = 0; i < RivalsOf(room); i++)
         {
             var index = (byte)(room.Members.Count + i);
             if (BotOf(room, i) is { } bot)
             {
-                users.Record(UserInfo(-(i + 1), index, bot.Nickname, TeamsOf(room) ? (byte)(bot.Slot % 2 + 1) : (byte)0, playerType: 1, aiLevel: 1, bot.VehicleSN, bot.DriverSN));
+                users.Record(UserInfo(-(i + 1), index, bot.Nickname, TeamsOf(room) ? (byte)(bot.Slot % 2 + 1) : (byte)0, playerType: 1, rivals[i] with { ProfileImgSN = 0 }, bot.VehicleSN, bot.DriverSN));
                 continue;
             }
-            users.Record(UserInfo(-(i + 1), index, "Rival" + (i + 1), TeamOf(room, index), playerType: 1, aiLevel: 1));
+            users.Record(UserInfo(-(i + 1), index, rivals[i].Nickname ?? "Rival" + (i + 1), TeamOf(room, index), playerType: 1, rivals[i]));
         }
         users.Int32(StartingCubes);
         for (byte slot = 0; slot < StartingCubes; slot++) users.Record(new RecordWriter(3).Int32(100 + slot).Byte(slot).Bool(slot == 2));
@@ -597,7 +601,8 @@ public sealed partial class RaceRoomScript : IDisposable
             ? (TeamsOf(room) ? (byte)(seat.Slot % 2 + 1) : (byte)0)
             : TeamOf(room, member.UserIndex);
 
-    private RecordWriter UserInfo(long no, byte index, string name, byte teamType, byte playerType, int aiLevel, int vehicleSN = 0, int driverSN = 0) =>
+    /// <summary>A participant record; a player's make-up is empty (no behaviour or stat row: the vehicle's own stats race).</summary>
+    private RecordWriter UserInfo(long no, byte index, string name, byte teamType, byte playerType, RivalMakeUp makeUp, int vehicleSN = 0, int driverSN = 0) =>
         new RecordWriter(11)
             .Int64(no)
             .Byte(index)
@@ -606,9 +611,9 @@ public sealed partial class RaceRoomScript : IDisposable
             .Record(new RecordWriter(1).Int32(EntryDriver(no, driverSN)))
             .Byte(teamType)
             .Byte(playerType)
-            .Int32(0)
-            .Int32(aiLevel)
-            .Int32(aiLevel)
+            .Int32(makeUp.ProfileImgSN)
+            .Int32(makeUp.AILevelSN)
+            .Int32(makeUp.AIStatSN)
             .UInt16(100);
 
     /// <summary>Hands a position list to the other players with a time entry for every vehicle in it.</summary>

@@ -57,6 +57,7 @@ public sealed partial class DirectingTimeLineManager
         }
         var copy = ObjectCopy.Instantiate(body, Transform, keepWorld: false);
         CopyRendererData(body, copy);
+        CopyWheelsBesideBody(user.SceneObject, body, copy);
         copy.Name = string.Format("[{0}]Vehicle (clone)", modelIndex);
         copy.Transform.LocalPosition = System.Numerics.Vector3.Zero;
         copy.Transform.LocalScale = System.Numerics.Vector3.One;
@@ -65,6 +66,8 @@ public sealed partial class DirectingTimeLineManager
         // racers hidden) still shows on the podium.
         if (user.VehicleController?.vehicleModel is { IsVisible: false })
             foreach (var r in copy.GetComponentsInChildren<MeshRenderer>(true)) r.Visible = true;
+        // The player's head lights throw a pool of light on the road ahead; on a podium block it hangs in the air.
+        copy.Transform.FindDescendant(VehicleLightController.NAME_HEADLIGHT_ME)?.SceneObject.SetActive(false);
         SetForceLodEnable(copy, false);
         RemovePhysicsComponents(copy);
         var record = new TimeLineCloneObjectData { UserIndex = user.UserIndex, VehicleRoot = copy };
@@ -80,6 +83,26 @@ public sealed partial class DirectingTimeLineManager
         CreateDPDriver(user, record).Forget();
         EngineObject.DestroyImmediate(driver.SceneObject);
         return record;
+    }
+
+    /// <summary>
+    /// Adds to the body's copy the car's wheels that hang beside its body root (a model whose wheels do not lean with
+    /// the body keeps them there), each where it stands under the body at rest, without its suspension travel or spin:
+    /// without them the podium car floats its ground clearance above its block.
+    /// </summary>
+    public static void CopyWheelsBesideBody(SceneObject car, SceneObject body, SceneObject copy)
+    {
+        var wheels = new List<Transform>();
+        CollectStartingWith(car.Transform, WHEEL_GRAPHIC, wheels);
+        foreach (var graphic in wheels)
+        {
+            if (graphic.IsChildOf(body.Transform) || graphic.Parent is not { } mount) continue;
+            var wheel = ObjectCopy.Instantiate(graphic.SceneObject, copy.Transform, keepWorld: false);
+            CopyRendererData(graphic.SceneObject, wheel);
+            wheel.Transform.SetLocalPositionAndRotation(body.Transform.InverseTransformPoint(mount.Position),
+                System.Numerics.Quaternion.Normalize(System.Numerics.Quaternion.Inverse(body.Transform.Rotation) * mount.Rotation));
+            wheel.Transform.LocalScale = System.Numerics.Vector3.One;
+        }
     }
 
     /// <summary>

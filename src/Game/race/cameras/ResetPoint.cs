@@ -7,12 +7,18 @@ namespace Game.Race.Cameras;
 /// <summary>
 /// The respawn shot: the camera rides the respawn prop's camera animation for the given wait, then the race camera
 /// returns to its base point. Without a prop that has a camera animation it goes straight back to the chase camera.
+/// The shot also ends as soon as the filmed car is released from its respawn: the respawn counts its wait in frame
+/// time and the shot in physics steps, and on a slow device, where a frame holds fewer steps than its length, the
+/// shot outlasted the respawn and the camera hung far behind the car that was already racing again.
 /// </summary>
 public sealed class ResetPoint(RaceCamera raceCamera, Action<bool>? endCallback) : BaseCameraPoint(raceCamera, endCallback)
 {
     private SceneObject? _anim;
     private float _elapsedTime;
     private float _waitTime;
+
+    /// <summary>The shot started while the filmed car was respawning: it ends with that respawn at the latest.</summary>
+    private bool _filmsRespawn;
 
     public override RaceCamera.PointType GetPointType() => RaceCamera.PointType.Restart;
 
@@ -30,6 +36,7 @@ public sealed class ResetPoint(RaceCamera raceCamera, Action<bool>? endCallback)
             t.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
             _anim = camAnim;
             _elapsedTime = 0f;
+            _filmsRespawn = _raceCamera.TargetVehicle?.GetActorState(ActorState.RESPAWN_ON) == true;
             _waitTime = parameters.Length > 2 && parameters[2] is float wait ? wait : 0f;
             return;
         }
@@ -41,7 +48,8 @@ public sealed class ResetPoint(RaceCamera raceCamera, Action<bool>? endCallback)
         if (!_isRunning) return;
         UpdateSmoothReturning();
         _elapsedTime += Time.FixedDeltaTime;
-        if (_elapsedTime < _waitTime) return;
+        bool released = _filmsRespawn && _raceCamera.TargetVehicle is { } car && !car.GetActorState(ActorState.RESPAWN_ON);
+        if (_elapsedTime < _waitTime && !released) return;
         Exit();
         _endCallback?.Invoke(true);
     }

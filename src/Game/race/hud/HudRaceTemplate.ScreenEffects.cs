@@ -227,6 +227,9 @@ public static partial class HudRaceTemplate
         return c;
     }
 
+    /// <summary>The lap and final-lap banners' largest scale, as they pop in.</summary>
+    public const float LapBannerPopScale = 1.15f;
+
     private static HudLabCountRes BuildLapCount(Transform canvas)
     {
         var rect = UiFactory.CreateRect("LapCount", canvas, new Vector2(420f, 110f), new Vector2(0f, 150f));
@@ -245,7 +248,7 @@ public static partial class HudRaceTemplate
         g.FinalLapImage = final;
 
         var clip = new AnimationClip(LapClip, 1.8f);
-        var scale = new KeyframeCurve(new Keyframe(0f, 0.3f), new Keyframe(0.2f, 1.15f), new Keyframe(0.35f, 1f), new Keyframe(1.8f, 1f));
+        var scale = new KeyframeCurve(new Keyframe(0f, 0.3f), new Keyframe(0.2f, LapBannerPopScale), new Keyframe(0.35f, 1f), new Keyframe(1.8f, 1f));
         clip.SetCurve(string.Empty, AnimatedProperty.LocalScaleX, scale);
         clip.SetCurve(string.Empty, AnimatedProperty.LocalScaleY, scale);
         clip.SetCurve(string.Empty, "CanvasGroup.alpha", new KeyframeCurve(new Keyframe(0f, 0f), new Keyframe(0.15f, 1f), new Keyframe(1.4f, 1f), new Keyframe(1.8f, 0f)));

@@ -233,7 +233,9 @@ public static partial class HudRaceTemplate
 
     private static HUDRaceRemainCountdown BuildRemain(Transform parent)
     {
-        var g = Group<HUDRaceRemainCountdown>("RemainCountdown", parent, SerialRemain, new Vector2(0.5f, 1f), new Vector2(120f, 120f), new Vector2(0f, -120f));
+        // Beside the lap banners' place, not under it: the flag's countdown often starts as a trailing player begins the
+        // final lap, and the FINAL LAP banner then covered it.
+        var g = Group<HUDRaceRemainCountdown>("RemainCountdown", parent, SerialRemain, new Vector2(0.5f, 1f), new Vector2(120f, 120f), new Vector2(310f, -120f));
         var image = UiFactory.CreateImage("Count", g.Transform, new Color(1f, 0.4f, 0.3f, 0.9f), new Vector2(100f, 100f));
         image.RaycastTarget = false;
         g.CountdownImage = image;

@@ -54,6 +54,10 @@ public sealed partial class LobbySocialService
         return tier;
     }
 
+    /// <summary>The serial number of the league row an account races in this season; none when the league table has no such row.</summary>
+    public int? LeagueRowOf(long account) =>
+        LeagueRow(Store.League(account, Season).Tier) is { } row ? (int)SampleTables.Int(row, "SerialNo") : null;
+
     private System.Text.Json.JsonElement? LeagueRow(int tier)
     {
         var rows = _tables.Rows("LeagueDataTable");

@@ -21,6 +21,9 @@ public abstract partial class ComponentAutoHandleBase
     public sealed class RoadData
     {
         public bool IsLeftCurve, IsRightCurve;
+
+        /// <summary>Signed angle in degrees from the line's direction at the vehicle to its direction at the look-ahead point (positive: a right curve).</summary>
+        public float CurveAngle;
         public Vector3 DirPointForward, DirPointUp, DirPointRight;
         public Vector3 TargetPointPosition, TargetPointRight;
 

@@ -203,6 +203,7 @@ public abstract partial class ComponentAutoHandleBase : ComponentBase, IFixedUpd
         var B = pp + (pw - pp) * s;
         var U = up + (uw - up) * s;
         float a = OrvanUtility.GetAngle(T, tt, Vector3.UnitY);
+        _roadData.CurveAngle = a;
         _roadData.IsRightCurve = a > VALID_CORNER_ANGLE;
         _roadData.IsLeftCurve = a < -VALID_CORNER_ANGLE;
         var d = _drivingData;

@@ -7,12 +7,21 @@ namespace Game.Race.Actors;
 /// Steers the local player's car when auto handling is on and the player has not pressed left or right for more
 /// than <see cref="_noTouchTime"/> seconds; any press hands the inputs back in the same step. In curves it aims at the
 /// line itself (see <see cref="ComponentAutoHandleBase._aimLineInCurves"/>), and it evades rivals only as far as the
-/// road reaches (see <see cref="ComponentAutoHandleBase._keepAimOnRoad"/>).
+/// road reaches (see <see cref="ComponentAutoHandleBase._keepAimOnRoad"/>). It holds the brake button while the curve
+/// ahead turns faster than the car can steer at its speed (see <see cref="NeedsBrake"/>): the catch-up bonus behind the
+/// leader or a boost carries a car beyond the speed its handling takes a tight curve at, and it then ran wide into the
+/// fence at the curve's exit.
 /// </summary>
 public class ComponentAutoHendlePlayer : ComponentAutoHandleBase
 {
     /// <summary>The key hold of the player's auto steering, seconds.</summary>
     public const float PlayerPushTime = 0.03f;
+
+    private bool _braking;
+    private ComponentSteering? _steering;
+
+    /// <summary>Whether the assistance holds the brake button now.</summary>
+    public bool IsBraking => _braking;
 
     protected ActorPlayer? _player;
     protected float _noTouchTime = 1f;
@@ -35,9 +44,37 @@ public class ComponentAutoHendlePlayer : ComponentAutoHandleBase
     {
         bool held = _keyData.Key != DirectionType.NONE;
         base.Reset();
+        HoldBrake(false);
         if (_player is null || !held) return;
         _player.SetInputState(Game.Protocol.Enums.InputType.Left, _player.IsInputLeft);
         _player.SetInputState(Game.Protocol.Enums.InputType.Right, _player.IsInputRight);
+    }
+
+    /// <summary>
+    /// Whether the curve ahead turns faster than the car can at its speed: the turn the line makes between the car and
+    /// the look-ahead point, flown at the car's speed, against the yaw rate of full steering at that speed.
+    /// </summary>
+    public bool NeedsBrake(float speedMps, float fullSteerYawRate)
+    {
+        if (!_roadData.IsLeftCurve && !_roadData.IsRightCurve || !(_targetRoadDistance > 0f)) return false;
+        float wanted = MathF.Abs(_roadData.CurveAngle) * MathF.PI / 180f / _targetRoadDistance * MathF.Abs(speedMps);
+        return wanted > MathF.Abs(fullSteerYawRate) * CurveYawShare;
+    }
+
+    /// <summary>
+    /// The share of the full steering's yaw rate a curve may ask for before the brake is held: the turn measured over
+    /// the look-ahead is the curve's mean, and its tightest part asks for more.
+    /// </summary>
+    public const float CurveYawShare = 0.8f;
+
+    /// <summary>Holds the brake button (every step, whatever else let it go) or lets it go, leaving it as the player holds it.</summary>
+    private void HoldBrake(bool on)
+    {
+        bool was = _braking;
+        _braking = on;
+        if (_user is null) return;
+        if (on) _user.SetInputState(Game.Protocol.Enums.InputType.Down, true);
+        else if (was) _user.SetInputState(Game.Protocol.Enums.InputType.Down, _player?.IsInputDown ?? false);
     }
 
     public override void OnFixedUpdate()
@@ -53,7 +90,12 @@ public class ComponentAutoHendlePlayer : ComponentAutoHandleBase
         RunSteps();
         bool touching = _player is not null && (_player.IsInputLeft || _player.IsInputRight);
         _elapsedTime = touching ? 0f : _elapsedTime + Time.FixedDeltaTime;
-        if (user.GetActorState(ActorState.AUTO_FORCED_ON) || _elapsedTime > _noTouchTime) _handleRoot?.Action();
+        if (user.GetActorState(ActorState.AUTO_FORCED_ON) || _elapsedTime > _noTouchTime)
+        {
+            _handleRoot?.Action();
+            _steering ??= user.FindComponent<ComponentSteering>();
+            HoldBrake(NeedsBrake(user.Driving.CurSpeedMPS, _steering?.FullSteerYawRate() ?? 0f));
+        }
         else Reset();
     }
 }
