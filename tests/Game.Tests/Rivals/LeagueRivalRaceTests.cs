@@ -113,7 +113,6 @@ public sealed class LeagueRivalRaceTests
         for (int frame = 0; frame < 150 * 60 && finish.Any(t => t == float.MaxValue); frame++)
         {
             f.Runtime.Step(dt);
-            if (frame % 6 == 5) RaceManager.RebuildRank();
             for (int i = 0; i < racers.Count; i++)
             {
                 var u = racers[i];
@@ -128,7 +127,9 @@ public sealed class LeagueRivalRaceTests
             var d = p.Driving;
             bool plain = MathF.Abs(d.CurSteer) <= 0.1f && !p.TrackData.IsSideRoad && !d.IsPressedDown && p.BoostSystem.AdditionalMaxSpeed == 0f
                 && p.ItemEffectSystem.MaxSpeed == 0f && p.ItemEffectSystem.MaxSpeedPercent == 1f && !p.GetActorState(ActorState.SLOW_ON);
+            // The distance behind is read as the step used it, before the rank order moves it on.
             if (plain && d.DistanceFromFirst > behind) (behind, limitBehind) = (d.DistanceFromFirst, d.CurMaxSpeedKPH);
+            if (frame % 6 == 5) RaceManager.RebuildRank();
         }
 
         float bonus = RacingMath.ToKPH(MathF.Min(behind / row.BonusLength * row.BonusVelocity, row.MaxBonusVelocity));
