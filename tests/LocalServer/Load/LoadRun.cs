@@ -7,25 +7,25 @@ namespace LocalServer.Load;
 
 /// <summary>What one load run measured.</summary>
 public sealed record LoadReport(int Clients, int LoggedIn, IReadOnlyList<string> LoginFailures, IReadOnlyList<double> LoginMs,
-    IReadOnlyList<double> RequestMs, IReadOnlyList<double> WebLoginMs, int TimedOut, int WebFailures, int Dropped, TimeSpan Ran)
+    IReadOnlyList<double> RequestMs, IReadOnlyList<double> ReloginMs, int TimedOut, int ReloginFailures, int Dropped, TimeSpan Ran)
 {
     /// <summary>The <paramref name="share"/> quantile (0..1) of sorted milliseconds; 0 for none.</summary>
     public static double Quantile(IReadOnlyList<double> sorted, double share) =>
         sorted.Count == 0 ? 0 : sorted[Math.Clamp((int)Math.Ceiling(share * sorted.Count) - 1, 0, sorted.Count - 1)];
 
-    /// <summary>Answers a second while the requests ran, lobby requests and web logins together.</summary>
-    public double AnswersPerSecond => Ran <= TimeSpan.Zero ? 0 : (RequestMs.Count + WebLoginMs.Count) / Ran.TotalSeconds;
+    /// <summary>Answers a second while the requests ran, lobby requests and logins again together.</summary>
+    public double AnswersPerSecond => Ran <= TimeSpan.Zero ? 0 : (RequestMs.Count + ReloginMs.Count) / Ran.TotalSeconds;
 
     public override string ToString()
     {
         var c = CultureInfo.InvariantCulture;
         string Line(string what, IReadOnlyList<double> ms) => string.Format(c, "{0,-10} {1,7} timed: p50 {2,7:0.0} ms  p99 {3,7:0.0} ms  max {4,7:0.0} ms",
             what, ms.Count, Quantile(ms, 0.5), Quantile(ms, 0.99), ms.Count == 0 ? 0 : ms[^1]);
-        var all = RequestMs.Concat(WebLoginMs).Order().ToArray();
+        var all = RequestMs.Concat(ReloginMs).Order().ToArray();
         return string.Join(Environment.NewLine,
-            string.Format(c, "{0} clients, {1} logged in, {2:0} s of requests, {3:0} answers/s, {4} timed out, {5} web logins failed, {6} connections dropped",
-                Clients, LoggedIn, Ran.TotalSeconds, AnswersPerSecond, TimedOut, WebFailures, Dropped),
-            Line("logins", LoginMs), Line("requests", RequestMs), Line("web logins", WebLoginMs), Line("all", all))
+            string.Format(c, "{0} clients, {1} logged in, {2:0} s of requests, {3:0} answers/s, {4} timed out, {5} logins again failed, {6} connections dropped",
+                Clients, LoggedIn, Ran.TotalSeconds, AnswersPerSecond, TimedOut, ReloginFailures, Dropped),
+            Line("logins", LoginMs), Line("requests", RequestMs), Line("again", ReloginMs), Line("all", all))
             + (LoginFailures.Count == 0 ? "" : Environment.NewLine + "login failures: " + string.Join("; ", LoginFailures.Take(10)));
     }
 }
@@ -34,7 +34,8 @@ public sealed record LoadReport(int Clients, int LoggedIn, IReadOnlyList<string>
 /// The load run of the local servers: they start in this process, every client logs in at once (web login, lobby
 /// handshake and login), then each plays a player's round of requests one after another for the run's length: the
 /// shop list, another player's profile, the vehicle selection, a purchase (the shop's free coin pack), the shop's
-/// renewal (which frees that purchase again while the gems last) and a fresh web login. Every answer is timed; one
+/// renewal (which frees that purchase again while the gems last) and a login again (web login, handshake and lobby
+/// login on a new connection, which ends the one before). Every answer is timed, a login again whole; one
 /// that takes longer than the request time-out counts as timed out. With no pause each client sends its next request
 /// as soon as the answer came (a closed loop), so the throughput shows what the servers can answer. Loopback only;
 /// the run is bounded by its length and each wait by its time-out.
@@ -48,7 +49,7 @@ public static class LoadRun
 
     private const int FreeProduct = 3;
 
-    /// <summary>The requests of one round; the step after them is the web login.</summary>
+    /// <summary>The requests of one round; the step after them is the login again.</summary>
     private static readonly int[] Round = [5007, 5151, 5503, 5005, 5006];
 
     public static async Task<LoadReport> RunAsync(int clients, TimeSpan length, TimeSpan pause, TextWriter? progress = null)
@@ -88,6 +89,7 @@ public static class LoadRun
         var webFailures = 0;
         var deadline = Stopwatch.GetTimestamp() + (long)(length.TotalSeconds * Stopwatch.Frequency);
         var ran = Stopwatch.GetTimestamp();
+        var clientsNow = live.Select(l => l.Client).ToArray();
         await Task.WhenAll(live.Select((entry, i) => Task.Run(async () =>
         {
             var (client, index) = entry;
@@ -101,10 +103,12 @@ public static class LoadRun
                     var t = Stopwatch.GetTimestamp();
                     try
                     {
-                        await LoadClient.WebLoginAsync(http, $"load-{run}-{index}", $"proof-{run}-{index}", RequestTimeout).ConfigureAwait(false);
+                        var again = await LoadClient.LoginAsync(http, servers.Lobby.EndPoint, $"load-{run}-{index}", $"proof-{run}-{index}", RequestTimeout).ConfigureAwait(false);
                         webMs.Enqueue(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+                        await client.DisposeAsync().ConfigureAwait(false);
+                        clientsNow[i] = client = again;
                     }
-                    catch (Exception e) when (e is HttpRequestException or InvalidOperationException or OperationCanceledException)
+                    catch (Exception e) when (e is HttpRequestException or InvalidOperationException or OperationCanceledException or TimeoutException or IOException)
                     {
                         Interlocked.Increment(ref webFailures);
                     }
@@ -145,8 +149,8 @@ public static class LoadRun
             progress?.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0}: {1} timed, p50 {2:0.0} ms, p99 {3:0.0} ms, max {4:0.0} ms", code, sorted.Length,
                 LoadReport.Quantile(sorted, 0.5), LoadReport.Quantile(sorted, 0.99), sorted[^1]));
         }
-        var dropped = live.Count(c => c.Client.Failure is not null);
-        foreach (var (client, _) in live) await client.DisposeAsync().ConfigureAwait(false);
+        var dropped = clientsNow.Count(c => c.Failure is not null);
+        foreach (var client in clientsNow) await client.DisposeAsync().ConfigureAwait(false);
         return new LoadReport(clients, live.Length, failures.ToArray(), loginMs.Order().ToArray(), requestMs.Order().ToArray(), webMs.Order().ToArray(),
             timedOut, webFailures, dropped, ranFor);
     }

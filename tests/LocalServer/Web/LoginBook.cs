@@ -63,6 +63,10 @@ public sealed class LoginBook
     private readonly Dictionary<string, long> _accounts = new(StringComparer.Ordinal);
     private readonly Dictionary<string, LoginSession> _byToken = new(StringComparer.Ordinal);
     private readonly Dictionary<long, LoginSession> _lobbySessions = new();
+
+    // The unused logins by their time-out, soonest first (every login lives as long, so in the order issued): the
+    // expired ones are taken from the front, never by a walk over every login.
+    private readonly Queue<LoginSession> _byExpiry = new();
     private long _nextAccount = 10_000;
     private long _order;
 
@@ -138,6 +142,7 @@ public sealed class LoginBook
             Prune();
             var session = new LoginSession(account, platformKey, "jwt-" + Token(16), "pk-" + Token(24), ++_order, Clock.GetUtcNow() + LoginLifetime);
             _byToken[session.Token] = session;
+            _byExpiry.Enqueue(session);
             return session;
         }
     }
@@ -149,7 +154,7 @@ public sealed class LoginBook
         lock (_gate)
         {
             Prune();
-            return _byToken.GetValueOrDefault(token);
+            return _byToken.TryGetValue(token, out var session) && !Expired(session) ? session : null;
         }
     }
 
@@ -164,7 +169,7 @@ public sealed class LoginBook
         lock (_gate)
         {
             Prune();
-            if (!_byToken.TryGetValue(token, out var session)) return (null, "unknown or expired access token");
+            if (!_byToken.TryGetValue(token, out var session) || Expired(session)) return (null, "unknown or expired access token");
             if (session.UsedByPeer is null)
             {
                 session.UsedByPeer = peerId;
@@ -212,14 +217,19 @@ public sealed class LoginBook
         }
     }
 
+    /// <summary>An unused login past its time-out (one issued under a shorter lifetime may wait behind longer ones to be dropped).</summary>
+    private bool Expired(LoginSession session) => session.UsedByPeer is null && session.Expires <= Clock.GetUtcNow();
+
     /// <summary>Drops the unused logins past their time-out.</summary>
     private void Prune()
     {
         var now = Clock.GetUtcNow();
-        List<string>? expired = null;
-        foreach (var (token, session) in _byToken)
-            if (session.UsedByPeer is null && session.Expires <= now) (expired ??= []).Add(token);
-        if (expired is not null) foreach (var token in expired) _byToken.Remove(token);
+        while (_byExpiry.TryPeek(out var oldest) && (oldest.Expires <= now || !ReferenceEquals(_byToken.GetValueOrDefault(oldest.Token), oldest)))
+        {
+            _byExpiry.Dequeue();
+            // A used login stays (it is its account's lobby session until a later one replaces it).
+            if (oldest.UsedByPeer is null && ReferenceEquals(_byToken.GetValueOrDefault(oldest.Token), oldest)) _byToken.Remove(oldest.Token);
+        }
     }
 
     private static string Token(int bytes) => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(bytes));

@@ -11,20 +11,23 @@ namespace LocalServer.Wire;
 public static class BodyCodec
 {
     private static readonly byte[] Salt = Encoding.ASCII.GetBytes("B7F3A09E55D1C8E2");
-    private static readonly Dictionary<string, (byte[] Key, byte[] Iv)> Derived = new(StringComparer.Ordinal);
-    private static readonly object Gate = new();
+    /// <summary>Key texts derived so far; past this many the cache starts again (every login and session brings new ones).</summary>
+    private const int DerivedKept = 4096;
 
-    /// <summary>AES-256 key and vector of a key text (PBKDF2-HMAC-SHA256, 1000 rounds, 48 bytes).</summary>
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, (byte[] Key, byte[] Iv)> Derived = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// AES-256 key and vector of a key text (PBKDF2-HMAC-SHA256, 1000 rounds, 48 bytes). Derived outside any lock, so
+    /// the handshakes of many clients logging in at once derive their keys side by side.
+    /// </summary>
     public static (byte[] Key, byte[] Iv) Derive256(string keyText)
     {
-        lock (Gate)
-        {
-            if (Derived.TryGetValue(keyText, out var pair)) return pair;
-            var bytes = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(keyText), Salt, 1000, HashAlgorithmName.SHA256, 48);
-            pair = (bytes[..32], bytes[32..48]);
-            Derived[keyText] = pair;
-            return pair;
-        }
+        if (Derived.TryGetValue(keyText, out var pair)) return pair;
+        var bytes = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(keyText), Salt, 1000, HashAlgorithmName.SHA256, 48);
+        pair = (bytes[..32], bytes[32..48]);
+        if (Derived.Count >= DerivedKept) Derived.Clear();
+        Derived[keyText] = pair;
+        return pair;
     }
 
     public static byte[] Encrypt(string keyText, byte[] plain) => Transform(keyText, plain, encrypt: true);

@@ -72,8 +72,11 @@ public sealed class AccountStore : IDisposable, Web.IProofBindings, Identity.IId
     /// <summary>Gates of the accounts' changes, an account always on the same one: one change of an account at a time.</summary>
     private readonly object[] _accountGates = Enumerable.Range(0, 256).Select(_ => new object()).ToArray();
 
-    private readonly object _writeGate = new();
+    // How many changes of each account were stored while this store ran (none counted: 0).
+    private readonly ConcurrentDictionary<long, long> _revisions = new();
+
     private readonly StoreConnection _writer;
+    private readonly StoreWriter _writes;
     private readonly ConcurrentBag<StoreConnection> _readers = new();
     private readonly AccountSeeder _seeder;
     private int _disposed;
@@ -97,6 +100,7 @@ public sealed class AccountStore : IDisposable, Web.IProofBindings, Identity.IId
         // only a machine that loses power may lose the newest commits, never half of one).
         _writer.Execute("PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL;");
         _writer.Execute(Schema);
+        _writes = new StoreWriter(_writer, "lobby store");
     }
 
     public string DatabasePath { get; }
@@ -108,25 +112,16 @@ public sealed class AccountStore : IDisposable, Web.IProofBindings, Identity.IId
         if (Read(db => db.Scalar("SELECT account_sn FROM accounts WHERE platform_key = $key", ("$key", platformKey))) is long known) return known;
         // The new account is made before the write lock; only its number and its rows are written under it.
         var state = _seeder.NewAccount(0, platformKey);
-        lock (_writeGate)
+        return _writes.Run(db =>
         {
-            using var transaction = _writer.Begin();
-            try
-            {
-                if (_writer.Scalar("SELECT account_sn FROM accounts WHERE platform_key = $key", ("$key", platformKey)) is long existing) return existing;
-                var next = _writer.Scalar("SELECT value FROM meta WHERE key = 'next_account'") as long? ?? 10_001;
-                _writer.Execute("INSERT INTO meta (key, value) VALUES ('next_account', $next) ON CONFLICT (key) DO UPDATE SET value = $next", ("$next", next + 1));
-                state.AccountSN = next;
-                state.Nickname = AccountSeeder.NicknameOf(next);
-                AccountRows.Of(state).Write(_writer, stored: null);
-                transaction.Commit();
-                return next;
-            }
-            finally
-            {
-                _writer.Transaction = null;
-            }
-        }
+            if (db.Scalar("SELECT account_sn FROM accounts WHERE platform_key = $key", ("$key", platformKey)) is long existing) return existing;
+            var next = db.Scalar("SELECT value FROM meta WHERE key = 'next_account'") as long? ?? 10_001;
+            db.Execute("INSERT INTO meta (key, value) VALUES ('next_account', $next) ON CONFLICT (key) DO UPDATE SET value = $next", ("$next", next + 1));
+            state.AccountSN = next;
+            state.Nickname = AccountSeeder.NicknameOf(next);
+            AccountRows.Of(state).Write(db, stored: null);
+            return next;
+        });
     }
 
     /// <summary>Reads an account as of the last commit, without waiting for a write under way; null when there is none.</summary>
@@ -135,10 +130,10 @@ public sealed class AccountStore : IDisposable, Web.IProofBindings, Identity.IId
     /// <summary>
     /// Runs <paramref name="change"/> on a copy of the account and stores the copy when it answers success; otherwise
     /// nothing is written. False when the account does not exist or nothing was stored. The changes of one account
-    /// run one at a time, each on the last commit, so none is lost; the change runs on a read snapshot without the
-    /// write lock, and only the rows it changed are then written in one short transaction, so the changes of
-    /// different accounts wait for each other only while those rows are written. A change that answers success but
-    /// changes no row writes nothing. The change should only compute: it may run a second time (see below).
+    /// run one at a time, each on the last commit, so none is lost; the change runs on a read snapshot, and only the
+    /// rows it changed go to the store's writer, which commits them together with the other writes waiting, so the
+    /// changes of different accounts never wait for each other's rules. A change that answers success but changes no
+    /// row writes nothing. The change should only compute: it may run a second time (see below).
     /// </summary>
     public bool Update(long accountSN, Func<AccountState, IAccountLookup, bool> change)
     {
@@ -156,19 +151,8 @@ public sealed class AccountStore : IDisposable, Web.IProofBindings, Identity.IId
             if (rows.SameAs(stored)) return true;
             try
             {
-                lock (_writeGate)
-                {
-                    using var transaction = _writer.Begin();
-                    try
-                    {
-                        rows.Write(_writer, stored);
-                        transaction.Commit();
-                    }
-                    finally
-                    {
-                        _writer.Transaction = null;
-                    }
-                }
+                _writes.Run(db => rows.Write(db, stored));
+                Changed(accountSN);
                 return true;
             }
             catch (SqliteException e) when (e.SqliteErrorCode == ConstraintFailed)
@@ -180,31 +164,29 @@ public sealed class AccountStore : IDisposable, Web.IProofBindings, Identity.IId
         }
     }
 
-    /// <summary>The change run and stored inside one write transaction (the caller holds the account's gate).</summary>
+    /// <summary>The change run and stored by the writer itself, on the current state (the caller holds the account's gate).</summary>
     private bool UpdateInWriteTransaction(long accountSN, Func<AccountState, IAccountLookup, bool> change)
     {
-        lock (_writeGate)
+        var stored = _writes.Run(db =>
         {
-            using var transaction = _writer.Begin();
-            try
-            {
-                var state = LoadFrom(_writer, accountSN);
-                var stored = state is null ? null : AccountRows.Of(state);
-                if (state is null || !change(state, new Lookup(_writer)))
-                {
-                    transaction.Rollback();
-                    return false;
-                }
-                AccountRows.Of(state).Write(_writer, stored);
-                transaction.Commit();
-                return true;
-            }
-            finally
-            {
-                _writer.Transaction = null;
-            }
-        }
+            var state = LoadFrom(db, accountSN);
+            if (state is null) return false;
+            var before = AccountRows.Of(state);
+            if (!change(state, new Lookup(db))) return false;
+            AccountRows.Of(state).Write(db, before);
+            return true;
+        });
+        if (stored) Changed(accountSN);
+        return stored;
     }
+
+    /// <summary>
+    /// A number that grows with every change stored for the account (from 0 when this store was opened): what was
+    /// worked out from the account is still right while its revision is the one read before the account was loaded.
+    /// </summary>
+    public long Revision(long accountSN) => _revisions.GetValueOrDefault(accountSN);
+
+    private void Changed(long accountSN) => _revisions.AddOrUpdate(accountSN, 1, (_, n) => n + 1);
 
     /// <summary>
     /// The same as <see cref="Update"/>, for a change that often changes nothing (a list, a profile, a refused
@@ -233,9 +215,10 @@ public sealed class AccountStore : IDisposable, Web.IProofBindings, Identity.IId
     public bool SetFriendReject(long accountSN, bool reject)
     {
         lock (AccountGate(accountSN))
-        lock (_writeGate)
         {
-            return (long)_writer.Scalar("UPDATE accounts SET friend_reject = $r WHERE account_sn = $a; SELECT changes();", ("$r", reject), ("$a", accountSN))! > 0;
+            var set = _writes.Run(db => (long)db.Scalar("UPDATE accounts SET friend_reject = $r WHERE account_sn = $a; SELECT changes();", ("$r", reject), ("$a", accountSN))! > 0);
+            if (set) Changed(accountSN);
+            return set;
         }
     }
 
@@ -246,74 +229,78 @@ public sealed class AccountStore : IDisposable, Web.IProofBindings, Identity.IId
     /// <summary>Binds the proof hash to the platform key unless one is bound; answers the one bound afterwards.</summary>
     public string BindProof(string platformKey, string proofHash)
     {
-        lock (_writeGate)
+        return _writes.Run(db =>
         {
-            _writer.Execute("INSERT INTO platform_proofs (platform_key, proof_hash) VALUES ($key, $hash) ON CONFLICT (platform_key) DO NOTHING",
+            db.Execute("INSERT INTO platform_proofs (platform_key, proof_hash) VALUES ($key, $hash) ON CONFLICT (platform_key) DO NOTHING",
                 ("$key", platformKey), ("$hash", proofHash));
-            return (string)_writer.Scalar("SELECT proof_hash FROM platform_proofs WHERE platform_key = $key", ("$key", platformKey))!;
-        }
+            return (string)db.Scalar("SELECT proof_hash FROM platform_proofs WHERE platform_key = $key", ("$key", platformKey))!;
+        });
     }
 
     // ---- the identity service's users and refresh tokens (fingerprints only) ----------------------------------------------
 
     public string UserOfCredential(string credentialFingerprint, Func<int, string> newUser)
     {
-        lock (_writeGate)
+        if (Read(db => db.Scalar("SELECT user_id FROM identity_users WHERE credential = $c", ("$c", credentialFingerprint))) is string seen) return seen;
+        return _writes.Run(db =>
         {
-            if (_writer.Scalar("SELECT user_id FROM identity_users WHERE credential = $c", ("$c", credentialFingerprint)) is string known) return known;
-            var count = (int)(long)_writer.Scalar("SELECT COUNT(*) FROM identity_users")!;
+            if (db.Scalar("SELECT user_id FROM identity_users WHERE credential = $c", ("$c", credentialFingerprint)) is string known) return known;
+            var count = (int)(long)db.Scalar("SELECT COUNT(*) FROM identity_users")!;
             var user = newUser(count);
-            _writer.Execute("INSERT INTO identity_users (credential, user_id) VALUES ($c, $u)", ("$c", credentialFingerprint), ("$u", user));
+            db.Execute("INSERT INTO identity_users (credential, user_id) VALUES ($c, $u)", ("$c", credentialFingerprint), ("$u", user));
             return user;
-        }
+        });
     }
 
     public void SaveRefreshToken(string tokenFingerprint, string userId, string ns)
     {
-        lock (_writeGate)
-            _writer.Execute("INSERT OR REPLACE INTO identity_refresh (token, user_id, ns) VALUES ($t, $u, $n)", ("$t", tokenFingerprint), ("$u", userId), ("$n", ns));
+        _writes.Run(db => db.Execute("INSERT OR REPLACE INTO identity_refresh (token, user_id, ns) VALUES ($t, $u, $n)", ("$t", tokenFingerprint), ("$u", userId), ("$n", ns)));
     }
 
     public (string User, string Namespace)? TakeRefreshToken(string tokenFingerprint)
     {
-        lock (_writeGate)
+        return _writes.Run(db =>
         {
-            var owner = PeekRefreshToken(tokenFingerprint);
-            if (owner is not null) _writer.Execute("DELETE FROM identity_refresh WHERE token = $t", ("$t", tokenFingerprint));
+            var owner = RefreshOwner(db, tokenFingerprint);
+            if (owner is not null) db.Execute("DELETE FROM identity_refresh WHERE token = $t", ("$t", tokenFingerprint));
             return owner;
-        }
+        });
     }
 
-    public (string User, string Namespace)? PeekRefreshToken(string tokenFingerprint)
+    public (string User, string Namespace)? PeekRefreshToken(string tokenFingerprint) => Read(db => RefreshOwner(db, tokenFingerprint));
+
+    private static (string User, string Namespace)? RefreshOwner(StoreConnection db, string tokenFingerprint)
     {
         (string, string)? owner = null;
-        lock (_writeGate)
-            _writer.Query("SELECT user_id, ns FROM identity_refresh WHERE token = $t", r => owner = (r.GetString(0), r.GetString(1)), ("$t", tokenFingerprint));
+        db.Query("SELECT user_id, ns FROM identity_refresh WHERE token = $t", r => owner = (r.GetString(0), r.GetString(1)), ("$t", tokenFingerprint));
         return owner;
     }
 
     public IReadOnlyDictionary<string, string> AcceptedPolicies(string userId)
     {
         var accepted = new Dictionary<string, string>(StringComparer.Ordinal);
-        lock (_writeGate)
-            _writer.Query("SELECT policy_id, version_id FROM identity_policies WHERE user_id = $u", r => accepted[r.GetString(0)] = r.GetString(1), ("$u", userId));
+        Read(db =>
+        {
+            db.Query("SELECT policy_id, version_id FROM identity_policies WHERE user_id = $u", r => accepted[r.GetString(0)] = r.GetString(1), ("$u", userId));
+            return accepted;
+        });
         return accepted;
     }
 
     public void SavePolicy(string userId, string policyId, string? versionId)
     {
-        lock (_writeGate)
+        _writes.Run(db =>
         {
-            if (versionId is null) _writer.Execute("DELETE FROM identity_policies WHERE user_id = $u AND policy_id = $p", ("$u", userId), ("$p", policyId));
-            else _writer.Execute("INSERT OR REPLACE INTO identity_policies (user_id, policy_id, version_id) VALUES ($u, $p, $v)", ("$u", userId), ("$p", policyId), ("$v", versionId));
-        }
+            if (versionId is null) db.Execute("DELETE FROM identity_policies WHERE user_id = $u AND policy_id = $p", ("$u", userId), ("$p", policyId));
+            else db.Execute("INSERT OR REPLACE INTO identity_policies (user_id, policy_id, version_id) VALUES ($u, $p, $v)", ("$u", userId), ("$p", policyId), ("$v", versionId));
+        });
     }
 
     int Identity.IIdentityStore.UserCount
     {
         get
         {
-            lock (_writeGate) return (int)(long)_writer.Scalar("SELECT COUNT(*) FROM identity_users")!;
+            return Read(db => (int)(long)db.Scalar("SELECT COUNT(*) FROM identity_users")!);
         }
     }
 
@@ -406,7 +393,8 @@ public sealed class AccountStore : IDisposable, Web.IProofBindings, Identity.IId
     public void Dispose()
     {
         if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
-        lock (_writeGate) _writer.Dispose();
+        _writes.Dispose();
+        _writer.Dispose();
         while (_readers.TryTake(out var reader)) reader.Dispose();
     }
 }
