@@ -47,6 +47,9 @@ public interface IProofBindings
 
     /// <summary>Binds the hash to the platform key unless one is bound already; answers the one bound afterwards.</summary>
     string BindProof(string platformKey, string proofHash);
+
+    /// <summary>Binds the hash to the platform key in place of whatever was bound.</summary>
+    void ReplaceProof(string platformKey, string proofHash);
 }
 
 /// <summary>
@@ -100,23 +103,36 @@ public sealed class LoginBook
     }
 
     /// <summary>
-    /// Checks the publisher session token a login presents for its platform key: the first token seen binds the key
-    /// (its hash is kept, never the token), later logins must present the same one. A login without a token passes
-    /// only while the key is unbound.
+    /// Checks the proof a login presents for its platform key: a new key is bound to its first login's proof at once
+    /// (its hash is kept, never the proof), and later logins must present the same one. A login without a proof is
+    /// refused: the key alone, which others may know, never logs in, and nobody can claim a key first used without one.
     /// </summary>
     public bool CheckProof(string platformKey, string? proof)
     {
-        var bound = Proofs.BoundProof(platformKey);
-        if (proof is null) return bound is null;
+        if (string.IsNullOrEmpty(proof)) return false;
         var hash = HashOf(proof);
-        bound ??= Proofs.BindProof(platformKey, hash);
+        var bound = Proofs.BoundProof(platformKey) ?? Proofs.BindProof(platformKey, hash);
+        // A key of an SDK user takes only that user's tokens, checked apart: no proof matches its binding.
+        if (IsSdkBinding(platformKey, bound)) return false;
         return CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(bound), Encoding.ASCII.GetBytes(hash));
     }
 
-    /// <summary>Marks a platform key as logged in by its SDK user (checked elsewhere): from now on the key alone is refused.</summary>
+    /// <summary>
+    /// The binding of a key held by its SDK user. It is not a proof's hash (those are 64 hex digits), so no proof can
+    /// match it; a store of an earlier run may still hold the older form, the hash of a text anyone could send.
+    /// </summary>
+    private const string SdkBinding = "sdk-user";
+
+    private static bool IsSdkBinding(string platformKey, string bound) =>
+        bound == SdkBinding || bound == HashOf("sdk-user:" + platformKey);
+
+    /// <summary>
+    /// Marks a platform key as its SDK user's, proven by that user's token (checked elsewhere): from now on only that
+    /// user's tokens log it in, whatever proof another client bound to the key before the user first came.
+    /// </summary>
     public void BindSdkUser(string platformKey)
     {
-        if (Proofs.BoundProof(platformKey) is null) Proofs.BindProof(platformKey, HashOf("sdk-user:" + platformKey));
+        if (Proofs.BoundProof(platformKey) != SdkBinding) Proofs.ReplaceProof(platformKey, SdkBinding);
     }
 
     /// <summary>The hash a proof is kept under.</summary>
@@ -247,6 +263,11 @@ public sealed class LoginBook
         public string BindProof(string platformKey, string proofHash)
         {
             lock (_bound) return _bound.TryAdd(platformKey, proofHash) ? proofHash : _bound[platformKey];
+        }
+
+        public void ReplaceProof(string platformKey, string proofHash)
+        {
+            lock (_bound) _bound[platformKey] = proofHash;
         }
     }
 }

@@ -136,7 +136,7 @@ public sealed class WebApiServer : IAsyncDisposable
     /// </summary>
     public Func<string, string?>? SdkUserOf { get; set; }
 
-    /// <summary>A proof in the SDK token's three-part form (tools and load clients present other proofs, bound as before).</summary>
+    /// <summary>A proof in the SDK token's three-part form (tools, tests and load clients present other proofs, each bound to its key).</summary>
     private static bool IsSdkToken([NotNullWhen(true)] string? proof) => proof is not null && proof.Count(c => c == '.') == 2;
 
     private (int, string) Login(string? platformKey, string? proof)
@@ -147,13 +147,12 @@ public sealed class WebApiServer : IAsyncDisposable
         if (string.IsNullOrEmpty(platformKey)) return (200, JsonSerializer.Serialize(new { ResponseCode = 10 }));
         if (SdkUserOf is { } userOf && IsSdkToken(proof))
         {
-            // The publisher SDK's token names its user: it must be valid and this key's; the key is then bound, so the
-            // key alone (or another proof) no longer logs in.
+            // The publisher SDK's token names its user: it must be valid and this key's; the key is then its user's, so
+            // no other proof (one a client bound before the user first came included) logs it in any more.
             if (userOf(proof) != platformKey) return (401, "11");
             Book.BindSdkUser(platformKey);
         }
-        // Without the identity service: a platform key belongs to the first publisher session token that logged it in;
-        // any other proof (or none, once bound) is refused.
+        // Any other proof: a new key is bound to its first login's proof at once, and a login without one is refused.
         else if (!Book.CheckProof(platformKey, proof)) return (401, "11");
         var session = Book.Issue(platformKey);
         return (200, OmitPrivateKey

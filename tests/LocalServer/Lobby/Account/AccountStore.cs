@@ -237,6 +237,11 @@ public sealed class AccountStore : IDisposable, Web.IProofBindings, Identity.IId
         });
     }
 
+    /// <summary>Binds the proof hash to the platform key in place of whatever was bound.</summary>
+    public void ReplaceProof(string platformKey, string proofHash) => _writes.Run(db =>
+        db.Execute("INSERT INTO platform_proofs (platform_key, proof_hash) VALUES ($key, $hash) ON CONFLICT (platform_key) DO UPDATE SET proof_hash = $hash",
+            ("$key", platformKey), ("$hash", proofHash)));
+
     // ---- the identity service's users and refresh tokens (fingerprints only) ----------------------------------------------
 
     public string UserOfCredential(string credentialFingerprint, Func<int, string> newUser)
