@@ -255,10 +255,12 @@ public sealed class IdentityService : IAsyncDisposable
         {
             // The sign-in pages: opened by the in-app page without the SDK's headers; their fields are never recorded.
             var query = Microsoft.AspNetCore.WebUtilities.QueryHelpers.ParseQuery(request.QueryString.Value).ToDictionary(q => q.Key, q => q.Value.ToString(), StringComparer.Ordinal);
-            var (pageStatus, html, location) = OAuth.Page(request.Method, path, query, IdentityPages.ReadForm(body));
+            var (pageStatus, html, location, retryAfter) = OAuth.Page(request.Method, path, query, IdentityPages.ReadForm(body),
+                context.Connection.RemoteIpAddress?.ToString() ?? string.Empty);
             Record(request, path, [], null, IdentityAuth.None, null, [], pageStatus, recordQuery: false);
             context.Response.StatusCode = pageStatus;
             if (location is not null) context.Response.Headers.Location = location;
+            if (retryAfter is { } seconds) context.Response.Headers.RetryAfter = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
             if (html is not null)
             {
                 context.Response.ContentType = "text/html; charset=utf-8";
