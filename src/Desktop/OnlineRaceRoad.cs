@@ -102,6 +102,9 @@ public sealed class OnlineRaceRoad : Component
     /// <summary>The login name (a new account per name on the local servers).</summary>
     public string PlayerName { get; set; } = "player-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>The proof the name's login presents: the servers bind a new name to its first proof, so this run's name is this run's alone.</summary>
+    public string PlayerProof { get; set; } = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
+
     /// <summary>The road starts from the lobby with the login flow's account: no web or lobby login of its own.</summary>
     public bool UseCurrentLogin { get; set; }
 
@@ -145,7 +148,7 @@ public sealed class OnlineRaceRoad : Component
             {
                 Say("web login");
                 using var api = new GameWebApi(new WebApiSettings { Host = servers.WebHost, Port = servers.WebPort });
-                var login = new LF_LoginState(api).RequestLogin(PlayerName);
+                var login = new LF_LoginState(api).RequestLogin(PlayerName, PlayerProof);
                 await Tasks.WaitUntil(() => login.IsCompleted);
                 if (!login.Result) throw new InvalidOperationException("the web login was refused");
                 await Tasks.WaitUntil(() => UserData.Instance.AccountSN != 0);

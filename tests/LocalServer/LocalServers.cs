@@ -74,6 +74,9 @@ public sealed class LocalServerOptions
 
     /// <summary>Time-outs, the connection cap and the send queues of the lobby and battle servers.</summary>
     public ConnectionLimits Limits { get; set; } = new();
+
+    /// <summary>What the web API takes from its clients: request time-outs and sizes, connections and requests at once.</summary>
+    public Web.HttpPeerLimits WebLimits { get; set; } = new();
 }
 
 /// <summary>
@@ -138,7 +141,7 @@ public sealed class LocalServers : IAsyncDisposable
             Content = ContentServer.Start(folder);
             Content.Pace = options.ContentPace;
         }
-        Web = new WebApiServer(Book, options.WebPort)
+        Web = new WebApiServer(Book, options.WebPort, options.WebLimits)
         {
             LobbyHost = "127.0.0.1",
             LobbyPort = Lobby.EndPoint.Port,

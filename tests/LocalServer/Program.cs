@@ -45,8 +45,10 @@ public static class Program
                            time attack window, and its league at the time attack limit
           --sample-mailbox N  a new player's mailbox also holds N sample mails (0 to 1000; the sample mail rows in
                            turn: no item, one item, three items; newest first, expiring from hours to weeks ahead)
-          --load N         instead of serving: the load run, N clients logging in at once and making account and
-                           social requests for --seconds (default 60) with --load-pause MS between them (default 100)
+          --load N         instead of serving: the load run, N clients logging in at once, then each playing a player's
+                           round (shop list, a profile, vehicle selection, a purchase, the shop's renewal, a login again)
+                           for --seconds (default 60) with --load-pause MS between requests (default 100; 0: each
+                           request as soon as the last was answered)
           --bots N         N scripted members of the lobby world: each logs in as its own account, drives a circle
                            round the plaza, sends emoticons and plays the world item game (default 0)
           --maintenance KIND  the identity service reports the client under maintenance: SYSTEM, MANUAL or NONE (the
@@ -306,7 +308,7 @@ public static class Program
         {
             var report = await Load.LoadRun.RunAsync(load, TimeSpan.FromSeconds(seconds > 0 ? seconds : 60), TimeSpan.FromMilliseconds(loadPause), Console.Out);
             Console.WriteLine(report);
-            return report.LoggedIn == load && report.TimedOut == 0 && report.Dropped == 0 ? 0 : 1;
+            return report.LoggedIn == load && report.TimedOut == 0 && report.ReloginFailures == 0 && report.Dropped == 0 ? 0 : 1;
         }
 
         // Stop requests are heard before the addresses are announced: whoever started the servers may ask them to

@@ -176,11 +176,12 @@ public sealed class LF_LoginState : LoginFlowState
     }
 
     /// <summary>
-    /// Logs in with the platform key (no SDK proof) and, when accepted, starts the lobby connection. True when the
-    /// connection was started; every refusal has shown its popup by then.
+    /// Logs in with the platform key and the proof that holds it (a road without the SDK's login: the server binds a
+    /// new key to its first proof and takes no other after) and, when accepted, starts the lobby connection. True when
+    /// the connection was started; every refusal has shown its popup by then.
     /// </summary>
-    public Task<bool> RequestLogin(string platformKey, CancellationToken cancellationToken = default) =>
-        WebLogin(platformKey, null, inFlow: false, cancellationToken);
+    public Task<bool> RequestLogin(string platformKey, string proof, CancellationToken cancellationToken = default) =>
+        WebLogin(platformKey, proof, inFlow: false, cancellationToken);
 
     private async Task<bool> WebLogin(string platformKey, string? sessionToken, bool inFlow, CancellationToken cancellationToken)
     {

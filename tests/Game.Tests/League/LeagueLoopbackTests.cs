@@ -48,7 +48,7 @@ public sealed class LeagueLoopbackTests : FrontTest
         var network = StartNetwork();
         using (var api = new GameWebApi(new WebApiSettings { Host = "127.0.0.1", Port = servers.Web.Port }))
         {
-            var login = new LF_LoginState(api).RequestLogin("league-a");
+            var login = new LF_LoginState(api).RequestLogin("league-a", "proof-of-league-a");
             Assert.True(PumpUntil(() => login.IsCompleted && League.SeasonSN == 2, 15_000), AllLogText());
         }
         var me = UserData.Instance.AccountSN;

@@ -221,6 +221,24 @@ public sealed class BrowserLoginLoopbackTests : IdentityLoopbackTest
     }
 
     [Fact]
+    public void After_too_many_wrong_passwords_the_in_app_page_says_how_long_to_wait_and_refuses_the_right_one_meanwhile()
+    {
+        Identity.Clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider(DateTimeOffset.UtcNow);
+        Identity.OAuth.CreateAccount(Email, Password);
+        Start();
+        var wrong = On("Sign in", "Sign in", ("E-mail", Email), ("Password", "wrong"));
+        var steps = new List<Step> { wrong };
+        for (var i = 1; i <= SignInGuard.AccountFreeFailures; i++) steps.Add(wrong with { Expect = "The e-mail or the password is not right." });
+        steps.Add(SignIn with { Expect = "Too many failed sign-ins for this account. Wait a second, then try again." });
+        steps.Add(On("Sign in", "Cancel") with { Expect = "Too many failed sign-ins for this account." });
+
+        var result = Authorize([.. steps]);
+        Assert.True(result.IsError);
+        Assert.Equal([.. Enumerable.Repeat(200, SignInGuard.AccountFreeFailures), 429, 429], Requests(IdentityOAuth.SignInPath).Where(r => r.Method == "POST").Select(r => r.Status));
+        Assert.Empty(_links.Where(l => l.Contains("code=", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Cancel_on_the_sign_in_page_reports_7017_with_the_decoded_description()
     {
         Start();

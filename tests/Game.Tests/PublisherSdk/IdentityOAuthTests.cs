@@ -172,4 +172,100 @@ public sealed class IdentityOAuthTests : IAsyncLifetime
         Assert.Null(_identity.OAuth.SignIn("dup@example.com", "other-pass"));
         await Task.CompletedTask;
     }
+
+    /// <summary>A sign-in page's request id, from an authorize request.</summary>
+    private async Task<string> SignInRequestAsync()
+    {
+        var (_, body) = await AuthorizeAsync(Query(Challenge(Verifier)));
+        return System.Web.HttpUtility.ParseQueryString(new Uri(body!["redirect_to"]!.GetValue<string>()).Query)["request"]!;
+    }
+
+    /// <summary>One press of "Sign in": the status, the Retry-After in seconds (none without one) and the page.</summary>
+    private async Task<(HttpStatusCode Status, int? RetryAfter, string Page)> SignInAsync(string request, string email, string password)
+    {
+        using var form = new FormUrlEncodedContent([new("request", request), new("email", email), new("password", password), new("action", "signin")]);
+        using var posted = await _http.PostAsync(_identity.BaseUrl + IdentityOAuth.SignInPath, form);
+        var retry = posted.Headers.RetryAfter?.Delta is { } delta ? (int?)delta.TotalSeconds : null;
+        return (posted.StatusCode, retry, await posted.Content.ReadAsStringAsync());
+    }
+
+    [Fact]
+    public async Task Failed_sign_ins_of_an_account_close_it_for_a_doubling_wait_the_page_names_and_the_right_password_waits_too()
+    {
+        var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider(DateTimeOffset.UtcNow);
+        _identity.Clock = clock;
+        _identity.OAuth.CreateAccount("guarded@example.com", "right-pass");
+        var request = await SignInRequestAsync();
+
+        for (var i = 0; i < SignInGuard.AccountFreeFailures; i++)
+        {
+            var free = await SignInAsync(request, "guarded@example.com", "wrong-" + i);
+            Assert.Equal((HttpStatusCode.OK, (int?)null), (free.Status, free.RetryAfter));
+            Assert.Contains("The e-mail or the password is not right.", free.Page);
+        }
+
+        // Each further failure closes the account for twice as long as the one before; while closed, even the right
+        // password is refused without being looked at, with the time still to wait.
+        foreach (var wait in new[] { 1, 2, 4, 8, 16 })
+        {
+            var failed = await SignInAsync(request, "GUARDED@example.com", "wrong");
+            Assert.Equal((HttpStatusCode.TooManyRequests, (int?)wait), (failed.Status, failed.RetryAfter));
+            Assert.Contains("Too many failed sign-ins for this account.", failed.Page);
+            Assert.Contains(wait == 1 ? "Wait a second" : $"Wait {wait} seconds", failed.Page);
+            clock.Advance(TimeSpan.FromSeconds(wait) - TimeSpan.FromMilliseconds(1));
+            var early = await SignInAsync(request, "guarded@example.com", "right-pass");
+            Assert.Equal((HttpStatusCode.TooManyRequests, (int?)1), (early.Status, early.RetryAfter));
+            clock.Advance(TimeSpan.FromMilliseconds(1));
+        }
+
+        // Once the wait is over the right password signs in, and the account starts afresh.
+        Assert.Equal(HttpStatusCode.Found, (await SignInAsync(request, "guarded@example.com", "right-pass")).Status);
+        var again = await SignInRequestAsync();
+        Assert.Equal(HttpStatusCode.OK, (await SignInAsync(again, "guarded@example.com", "wrong")).Status);
+    }
+
+    [Fact]
+    public async Task Two_hundred_guesses_then_the_right_password_are_refused_and_only_a_few_guesses_are_tried()
+    {
+        var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider(DateTimeOffset.UtcNow);
+        _identity.Clock = clock;
+        _identity.OAuth.CreateAccount("target@example.com", "right-pass");
+        var request = await SignInRequestAsync();
+        var tried = 0;
+        for (var i = 0; i < 200; i++)
+        {
+            // 200 guesses in 7 s, as a script sends them.
+            if ((await SignInAsync(request, "target@example.com", "guess-" + i)).Status == HttpStatusCode.OK) tried++;
+            clock.Advance(TimeSpan.FromMilliseconds(35));
+        }
+        Assert.Equal(SignInGuard.AccountFreeFailures, tried);
+        var right = await SignInAsync(request, "target@example.com", "right-pass");
+        Assert.Equal(HttpStatusCode.TooManyRequests, right.Status);
+        Assert.DoesNotContain("right-pass", right.Page);
+    }
+
+    [Fact]
+    public async Task Failures_over_many_accounts_close_their_source_while_a_good_sign_in_of_ones_own_clears_only_ones_account()
+    {
+        var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider(DateTimeOffset.UtcNow);
+        _identity.Clock = clock;
+        _identity.OAuth.CreateAccount("mine@example.com", "my-pass");
+        _identity.OAuth.CreateAccount("untouched@example.com", "its-pass");
+        var request = await SignInRequestAsync();
+
+        // One wrong password for each of many accounts: no account reaches its limit, the source does.
+        for (var i = 0; i < SignInGuard.SourceFreeFailures - 1; i++)
+            Assert.Equal(HttpStatusCode.OK, (await SignInAsync(request, $"someone-{i}@example.com", "guess")).Status);
+        // A good sign-in of the prober's own account does not clear its guesses at the others.
+        Assert.Equal(HttpStatusCode.Found, (await SignInAsync(request, "mine@example.com", "my-pass")).Status);
+        request = await SignInRequestAsync();
+        Assert.Equal(HttpStatusCode.OK, (await SignInAsync(request, "someone-last@example.com", "guess")).Status);
+        var closed = await SignInAsync(request, "someone-more@example.com", "guess");
+        Assert.Equal((HttpStatusCode.TooManyRequests, (int?)1), (closed.Status, closed.RetryAfter));
+        Assert.Contains("Too many failed sign-ins from this device.", closed.Page);
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await SignInAsync(request, "untouched@example.com", "its-pass")).Status);
+
+        clock.Advance(TimeSpan.FromSeconds(1));
+        Assert.Equal(HttpStatusCode.Found, (await SignInAsync(request, "untouched@example.com", "its-pass")).Status);
+    }
 }

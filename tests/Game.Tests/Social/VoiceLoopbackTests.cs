@@ -36,7 +36,7 @@ public sealed class VoiceLoopbackTests : FrontTest
         VivoxManager.SetAuthServer("127.0.0.1", servers.Web.Port);
         using (var api = new GameWebApi(new WebApiSettings { Host = "127.0.0.1", Port = servers.Web.Port }))
         {
-            var login = new LF_LoginState(api).RequestLogin("voice-a");
+            var login = new LF_LoginState(api).RequestLogin("voice-a", "proof-of-voice-a");
             Assert.True(Wait(() => login.IsCompleted && User.AccountSN != 0 && ContentsInstanceDataManager.Channel.IsJoined), AllLog());
         }
         // As the login screen does once the lobby accepted the login.

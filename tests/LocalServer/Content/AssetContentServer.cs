@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
-using System.Net;
-using System.Net.Sockets;
+using LocalServer.Web;
+using Microsoft.AspNetCore.Http;
 
 namespace LocalServer.Content;
 
@@ -13,34 +13,25 @@ public sealed class AssetContentServer : IAsyncDisposable
 {
     public const string FOLDER_PATH = "/assets/";
 
-    private readonly HttpListener _listener = new();
+    /// <summary>How long a hanging answer is held before its connection is closed.</summary>
+    private static readonly TimeSpan HangLimit = TimeSpan.FromSeconds(30);
+
     private readonly ConcurrentDictionary<string, ContentFault> _faults = new(StringComparer.Ordinal);
     private readonly ConcurrentQueue<ContentRequest> _requests = new();
     private readonly CancellationTokenSource _stop = new();
-    private readonly Task _loop;
+    private readonly LoopbackHttpHost _host;
     private volatile string _folder;
 
-    private AssetContentServer(string folder, int port)
+    private AssetContentServer(string folder)
     {
         _folder = Path.GetFullPath(folder);
-        Port = port;
-        _listener.Prefixes.Add($"http://127.0.0.1:{port}/");
-        _listener.Start();
-        _loop = Task.Run(Loop);
+        _host = LoopbackHttpHost.Start(0, new HttpPeerLimits(), Serve);
     }
 
     /// <summary>Starts a peer serving <paramref name="folder"/>.</summary>
-    public static AssetContentServer Start(string folder)
-    {
-        for (int attempt = 0; ; attempt++)
-        {
-            int port = FreePort();
-            try { return new AssetContentServer(folder, port); }
-            catch (HttpListenerException) when (attempt < 5) { }
-        }
-    }
+    public static AssetContentServer Start(string folder) => new(folder);
 
-    public int Port { get; }
+    public int Port => _host.Port;
 
     /// <summary>The asset root a client is pointed at, such as "http://127.0.0.1:5123/assets/".</summary>
     public string RootUrl => $"http://127.0.0.1:{Port}{FOLDER_PATH}";
@@ -56,62 +47,39 @@ public sealed class AssetContentServer : IAsyncDisposable
 
     public IReadOnlyList<ContentRequest> Requests => _requests.ToArray();
 
-    private static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
-
-    private async Task Loop()
-    {
-        while (!_stop.IsCancellationRequested)
-        {
-            HttpListenerContext context;
-            // The wait ends on the stop itself: a listener closed just as a new wait for a request began may never
-            // finish that wait, and the stop would then hang on this loop.
-            try { context = await _listener.GetContextAsync().WaitAsync(_stop.Token).ConfigureAwait(false); }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException or OperationCanceledException) { return; }
-            _ = Task.Run(() => Serve(context));
-        }
-    }
-
-    private async Task Serve(HttpListenerContext context)
+    private async Task Serve(HttpContext context)
     {
         var started = DateTime.UtcNow;
-        var path = Uri.UnescapeDataString(context.Request.Url?.AbsolutePath ?? string.Empty);
+        // The path as sent (without a query), unescaped once.
+        var target = context.Features.Get<Microsoft.AspNetCore.Http.Features.IHttpRequestFeature>()?.RawTarget ?? context.Request.Path.Value ?? string.Empty;
+        var path = Uri.UnescapeDataString(target.Split('?')[0]);
         var relative = path.StartsWith(FOLDER_PATH, StringComparison.Ordinal) ? path[FOLDER_PATH.Length..] : string.Empty;
         int status = 200;
+        using var cancel = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token, context.RequestAborted);
         try
         {
             var response = context.Response;
             var fault = _faults.GetValueOrDefault(relative);
             var file = Resolve(relative);
-            status = context.Request.HttpMethod != "GET" ? 405
+            status = context.Request.Method != "GET" ? 405
                 : fault switch { ContentFault.Forbidden => 403, ContentFault.NotFound => 404, ContentFault.ServerError => 500, _ => file is null ? 404 : 200 };
             if (fault == ContentFault.Hang && status == 200)
             {
                 status = -1;
-                await Task.Delay(TimeSpan.FromSeconds(30), _stop.Token).ContinueWith(_ => { });
-                response.Abort();
+                await Task.Delay(HangLimit, cancel.Token).ContinueWith(_ => { }, TaskScheduler.Default);
+                context.Abort();
                 return;
             }
             response.StatusCode = status;
-            if (status != 200)
-            {
-                response.Close();
-                return;
-            }
-            var body = await File.ReadAllBytesAsync(file!);
+            if (status != 200) return;
+            var body = await File.ReadAllBytesAsync(file!, cancel.Token);
             if (fault == ContentFault.Corrupt) body = body.Select(b => (byte)~b).ToArray();
-            response.ContentLength64 = body.Length;
-            await response.OutputStream.WriteAsync(body.AsMemory(0, fault == ContentFault.CutShort ? body.Length / 2 : body.Length));
-            if (fault == ContentFault.CutShort) response.Abort();
-            else response.Close();
+            response.ContentLength = body.Length;
+            await response.Body.WriteAsync(body.AsMemory(0, fault == ContentFault.CutShort ? body.Length / 2 : body.Length), cancel.Token);
+            await response.Body.FlushAsync(cancel.Token);
+            if (fault == ContentFault.CutShort) context.Abort();
         }
-        catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException or InvalidOperationException)
+        catch (Exception e) when (e is IOException or ObjectDisposedException or OperationCanceledException)
         {
             // The client went away or the peer is stopping.
         }
@@ -133,8 +101,6 @@ public sealed class AssetContentServer : IAsyncDisposable
     {
         if (_stop.IsCancellationRequested) return;
         _stop.Cancel();
-        _listener.Close();
-        try { await _loop.ConfigureAwait(false); }
-        catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or OperationCanceledException) { }
+        await _host.DisposeAsync().ConfigureAwait(false);
     }
 }

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
-using System.Net;
-using System.Net.Sockets;
-using System.Text;
+using LocalServer.Web;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
 
 namespace LocalServer.Content;
 
@@ -34,28 +34,24 @@ public sealed record ContentRequest(string Path, string FileName, DateTime Start
 public sealed class ContentServer : IAsyncDisposable
 {
     public const string FOLDER_PATH = "/tables/";
-    private const int MaxRequestHead = 8192;
 
-    private readonly TcpListener _listener;
     private readonly CancellationTokenSource _stop = new();
     private readonly ConcurrentDictionary<string, ContentFault> _faults = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, byte[]> _bodies = new(StringComparer.Ordinal);
     private readonly List<ContentRequest> _requests = [];
-    private readonly Task _acceptLoop;
+    private readonly LoopbackHttpHost _host;
     private volatile string _folder;
 
     private ContentServer(string folder)
     {
         _folder = folder;
-        _listener = new TcpListener(IPAddress.Loopback, 0);
-        _listener.Start();
-        _acceptLoop = AcceptLoop();
+        _host = LoopbackHttpHost.Start(0, new HttpPeerLimits(), Serve);
     }
 
     /// <summary>Starts a peer serving <paramref name="folder"/>.</summary>
     public static ContentServer Start(string folder) => new(folder);
 
-    public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
+    public int Port => _host.Port;
 
     /// <summary>Base address, such as "http://127.0.0.1:5123/".</summary>
     public string BaseUrl => $"http://127.0.0.1:{Port}/";
@@ -100,27 +96,8 @@ public sealed class ContentServer : IAsyncDisposable
         lock (_requests) _requests.Clear();
     }
 
-    private async Task AcceptLoop()
+    private async Task Serve(HttpContext context)
     {
-        while (!_stop.IsCancellationRequested)
-        {
-            TcpClient client;
-            try
-            {
-                client = await _listener.AcceptTcpClientAsync(_stop.Token).ConfigureAwait(false);
-            }
-            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
-            {
-                return;
-            }
-
-            _ = Task.Run(() => Serve(client));
-        }
-    }
-
-    private async Task Serve(TcpClient client)
-    {
-        using var _ = client;
         var started = DateTime.UtcNow;
         var path = string.Empty;
         var status = 0;
@@ -142,37 +119,36 @@ public sealed class ContentServer : IAsyncDisposable
             }
         }
 
+        using var cancel = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token, context.RequestAborted);
         try
         {
-            var stream = client.GetStream();
-            using var headTimeout = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
-            headTimeout.CancelAfter(TimeSpan.FromSeconds(5));
-            var head = await ReadHead(stream, headTimeout.Token);
-            var parts = head?.Split(' ', 3);
-            if (parts is not { Length: 3 } || parts[0] != "GET")
+            if (context.Request.Method != "GET")
             {
                 status = 405;
                 Record();
-                await Respond(stream, 405, []);
+                await Respond(context, 405, [], cancel.Token);
                 return;
             }
 
-            path = Uri.UnescapeDataString(parts[1]);
+            // The target as sent, unescaped once (a query, were there one, stays part of the name and finds no file).
+            var target = context.Features.Get<IHttpRequestFeature>()?.RawTarget ?? context.Request.Path.Value ?? "/";
+            path = Uri.UnescapeDataString(target);
             var name = path.StartsWith(FOLDER_PATH, StringComparison.Ordinal) ? path[FOLDER_PATH.Length..] : string.Empty;
             var fault = _faults.GetValueOrDefault(name);
             byte[]? body = null;
             if (_bodies.TryGetValue(name, out var replaced)) body = replaced;
-            else if (IsPlainName(name) && File.Exists(Path.Combine(_folder, name))) body = await File.ReadAllBytesAsync(Path.Combine(_folder, name));
+            else if (IsPlainName(name) && File.Exists(Path.Combine(_folder, name))) body = await File.ReadAllBytesAsync(Path.Combine(_folder, name), cancel.Token);
 
             switch (fault)
             {
-                case ContentFault.Forbidden: status = 403; Record(); await Respond(stream, 403, []); return;
-                case ContentFault.NotFound: status = 404; Record(); await Respond(stream, 404, []); return;
-                case ContentFault.ServerError: status = 500; Record(); await Respond(stream, 500, []); return;
+                case ContentFault.Forbidden: status = 403; Record(); await Respond(context, 403, [], cancel.Token); return;
+                case ContentFault.NotFound: status = 404; Record(); await Respond(context, 404, [], cancel.Token); return;
+                case ContentFault.ServerError: status = 500; Record(); await Respond(context, 500, [], cancel.Token); return;
                 case ContentFault.Hang:
                     status = -1;
                     Record();
-                    await WaitForClose(stream);
+                    await WaitForClose(cancel.Token);
+                    context.Abort();
                     return;
             }
 
@@ -180,18 +156,22 @@ public sealed class ContentServer : IAsyncDisposable
             {
                 status = 404;
                 Record();
-                await Respond(stream, 404, []);
+                await Respond(context, 404, [], cancel.Token);
                 return;
             }
 
-            if (Pace > TimeSpan.Zero && !name.Equals("Version.bytes", StringComparison.Ordinal)) await Task.Delay(Pace, _stop.Token);
+            if (Pace > TimeSpan.Zero && !name.Equals("Version.bytes", StringComparison.Ordinal)) await Task.Delay(Pace, cancel.Token);
             status = 200;
             Record();
             if (fault == ContentFault.Corrupt) body = body.Select(b => (byte)~b).ToArray();
-            if (fault == ContentFault.CutShort) await Respond(stream, 200, body, sendOnly: body.Length / 2);
-            else await Respond(stream, 200, body);
+            if (fault == ContentFault.CutShort)
+            {
+                await Respond(context, 200, body, cancel.Token, sendOnly: body.Length / 2);
+                context.Abort();
+            }
+            else await Respond(context, 200, body, cancel.Token);
         }
-        catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
+        catch (Exception e) when (e is IOException or OperationCanceledException or ObjectDisposedException)
         {
             // The client went away or the peer is stopping.
         }
@@ -204,63 +184,31 @@ public sealed class ContentServer : IAsyncDisposable
     private static bool IsPlainName(string name) =>
         name.Length > 0 && name.IndexOfAny(['/', '\\']) < 0 && name != "." && name != ".." && Path.GetFileName(name) == name;
 
-    /// <summary>Holds the connection until the client closes it, the hang limit passes or the peer stops.</summary>
-    private async Task WaitForClose(NetworkStream stream)
+    /// <summary>Holds the answer until the client closes its connection, the hang limit passes or the peer stops.</summary>
+    private async Task WaitForClose(CancellationToken cancel)
     {
-        using var limit = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
-        limit.CancelAfter(HangLimit);
-        var buffer = new byte[256];
         try
         {
-            while (await stream.ReadAsync(buffer, limit.Token) > 0)
-            {
-            }
+            await Task.Delay(HangLimit, cancel);
         }
         catch (OperationCanceledException)
         {
         }
     }
 
-    private static async Task<string?> ReadHead(NetworkStream stream, CancellationToken ct)
+    private static async Task Respond(HttpContext context, int status, byte[] body, CancellationToken cancel, int? sendOnly = null)
     {
-        var bytes = new List<byte>();
-        var buffer = new byte[1];
-        while (bytes.Count < MaxRequestHead)
-        {
-            if (await stream.ReadAsync(buffer, ct) == 0) return null;
-            bytes.Add(buffer[0]);
-            var n = bytes.Count;
-            if (n >= 4 && bytes[n - 4] == '\r' && bytes[n - 3] == '\n' && bytes[n - 2] == '\r' && bytes[n - 1] == '\n')
-            {
-                var text = Encoding.ASCII.GetString(bytes.ToArray());
-                return text[..text.IndexOf('\r')];
-            }
-        }
-
-        return null;
-    }
-
-    private static async Task Respond(NetworkStream stream, int status, byte[] body, int? sendOnly = null)
-    {
-        var reason = status switch { 200 => "OK", 403 => "Forbidden", 404 => "Not Found", 405 => "Method Not Allowed", _ => "Internal Server Error" };
-        var head = $"HTTP/1.1 {status} {reason}\r\nContent-Type: application/octet-stream\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n";
-        await stream.WriteAsync(Encoding.ASCII.GetBytes(head));
-        await stream.WriteAsync(body.AsMemory(0, sendOnly ?? body.Length));
-        await stream.FlushAsync();
+        context.Response.StatusCode = status;
+        context.Response.ContentType = "application/octet-stream";
+        context.Response.ContentLength = body.Length;
+        await context.Response.Body.WriteAsync(body.AsMemory(0, sendOnly ?? body.Length), cancel);
+        await context.Response.Body.FlushAsync(cancel);
     }
 
     public async ValueTask DisposeAsync()
     {
+        if (_stop.IsCancellationRequested) return;
         _stop.Cancel();
-        _listener.Stop();
-        try
-        {
-            await _acceptLoop.ConfigureAwait(false);
-        }
-        catch (OperationCanceledException)
-        {
-        }
-
-        _stop.Dispose();
+        await _host.DisposeAsync().ConfigureAwait(false);
     }
 }

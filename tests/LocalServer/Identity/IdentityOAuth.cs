@@ -595,8 +595,29 @@ public sealed class IdentityOAuth(IdentityService service)
 
     public static bool IsPage(string path) => path is SignInPath or ProviderPath or CancelPath or AgePath;
 
-    /// <summary>A sign-in page: status, HTML (none for a redirect) and where a redirect goes.</summary>
-    public (int Status, string? Html, string? Location) Page(string method, string path, IReadOnlyDictionary<string, string> query, IReadOnlyDictionary<string, string> form)
+    /// <summary>Failed password sign-ins per account and per source, and the waits they bring (<see cref="SignInGuard"/>).</summary>
+    public SignInGuard Guard { get; } = new(() => service.Clock.GetUtcNow());
+
+    /// <summary>
+    /// A sign-in page: status, HTML (none for a redirect), where a redirect goes and, for a sign-in refused while too
+    /// many failed, the seconds to wait (429 with the page saying so). <paramref name="source"/> names the client (its
+    /// address) for the count of failures per source.
+    /// </summary>
+    public (int Status, string? Html, string? Location, int? RetryAfter) Page(string method, string path, IReadOnlyDictionary<string, string> query,
+        IReadOnlyDictionary<string, string> form, string source = "")
+    {
+        var answer = PageCore(method, path, query, form, source);
+        return (answer.Status, answer.Html, answer.Location, answer.RetryAfter);
+    }
+
+    /// <summary>A page's answer; the tuple of status, HTML and redirect converts to one without a wait.</summary>
+    private readonly record struct PageAnswer(int Status, string? Html, string? Location, int? RetryAfter = null)
+    {
+        public static implicit operator PageAnswer((int Status, string? Html, string? Location) answer) => new(answer.Status, answer.Html, answer.Location);
+    }
+
+    private PageAnswer PageCore(string method, string path, IReadOnlyDictionary<string, string> query,
+        IReadOnlyDictionary<string, string> form, string source)
     {
         var fields = method == "POST" ? form : query;
         if (path == AgePath) return AgePage(method, fields);
@@ -623,21 +644,28 @@ public sealed class IdentityOAuth(IdentityService service)
                         ? (200, SignInHtml(id, "An account with this e-mail exists already: sign in with its password.", email), null)
                         : Finish(id, pending, made, null, null);
                 }
+                if (Guard.Check(email, source) is { } closed) return Limited(closed, SignInHtml(id, closed.Message, email));
                 var account = SignIn(email, password);
-                return account is null
-                    ? (200, SignInHtml(id, "The e-mail or the password is not right.", email), null)
-                    : Finish(id, pending, account, null, null);
+                if (account is null)
+                {
+                    // The failure that closes the account (or the source) says so at once.
+                    return Guard.Failed(email, source) is { } now
+                        ? Limited(now, SignInHtml(id, now.Message, email))
+                        : (200, SignInHtml(id, "The e-mail or the password is not right.", email), null);
+                }
+                Guard.Succeeded(email);
+                return Finish(id, pending, account, null, null);
             case ("GET", ProviderPath):
                 var provider = query.GetValueOrDefault("provider") ?? string.Empty;
                 return OutsideProviders.Contains(provider) ? (200, ProviderHtml(id, provider, null, string.Empty), null) : (404, Html("Not found", "<h1>Unknown sign-in service</h1>"), null);
             case ("POST", ProviderPath):
-                return ProviderPost(id, pending, form);
+                return ProviderPost(id, pending, form, source);
         }
         return (405, Html("Not allowed", "<h1>This page does not take that request</h1>"), null);
     }
 
     // A local outside provider: its player is named by an e-mail; a taken e-mail asks for that account's password to link.
-    private (int, string?, string?) ProviderPost(string id, Pending pending, IReadOnlyDictionary<string, string> form)
+    private PageAnswer ProviderPost(string id, Pending pending, IReadOnlyDictionary<string, string> form, string source)
     {
         var provider = form.GetValueOrDefault("provider") ?? string.Empty;
         if (!OutsideProviders.Contains(provider)) return (400, Html("Not found", "<h1>Unknown sign-in service</h1>"), null);
@@ -646,8 +674,15 @@ public sealed class IdentityOAuth(IdentityService service)
         var subject = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(email.ToLowerInvariant())))[..16];
         if (form.TryGetValue("password", out var password))
         {
+            if (Guard.Check(email, source) is { } closed) return Limited(closed, ProviderHtml(id, provider, closed.Message, email, askPassword: true));
             var owner = SignIn(email, password);
-            if (owner is null) return (200, ProviderHtml(id, provider, "The password is not right for " + email + ".", email, askPassword: true), null);
+            if (owner is null)
+            {
+                return Guard.Failed(email, source) is { } now
+                    ? Limited(now, ProviderHtml(id, provider, now.Message, email, askPassword: true))
+                    : (200, ProviderHtml(id, provider, "The password is not right for " + email + ".", email, askPassword: true), null);
+            }
+            Guard.Succeeded(email);
             LinkProvider(owner, provider, subject);
             return Finish(id, pending, owner, null, null);
         }
@@ -657,8 +692,11 @@ public sealed class IdentityOAuth(IdentityService service)
         return account is null ? Finish(id, pending, null, "access_denied", "The account is closed") : Finish(id, pending, account, null, null);
     }
 
+    // A sign-in refused while too many failed: 429, the page saying how long to wait, and the wait for the Retry-After.
+    private static PageAnswer Limited(SignInGuard.Refusal refusal, string html) => new(429, html, null, refusal.Seconds);
+
     // Back to the game: the callback link with the code and the request's state, or with the error.
-    private (int, string?, string?) Finish(string id, Pending pending, PublisherAccount? account, string? error, string? description)
+    private PageAnswer Finish(string id, Pending pending, PublisherAccount? account, string? error, string? description)
     {
         lock (_gate) _pending.Remove(id);
         string query;
@@ -667,7 +705,7 @@ public sealed class IdentityOAuth(IdentityService service)
         return (302, null, pending.RedirectUri + "?" + query + "&state=" + Uri.EscapeDataString(pending.State));
     }
 
-    private (int, string?, string?) AgePage(string method, IReadOnlyDictionary<string, string> fields)
+    private PageAnswer AgePage(string method, IReadOnlyDictionary<string, string> fields)
     {
         PublisherAccount? account;
         lock (_gate) _accounts.TryGetValue(fields.GetValueOrDefault("account") ?? string.Empty, out account);

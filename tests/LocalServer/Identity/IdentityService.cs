@@ -1,15 +1,9 @@
-using System.Net;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
+using LocalServer.Web;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
 
 namespace LocalServer.Identity;
 
@@ -42,25 +36,15 @@ public sealed class IdentityService : IAsyncDisposable
     private readonly Dictionary<string, string> _credentialUsers = new(StringComparer.Ordinal); // credential fingerprint -> user id
     private readonly byte[] _signingKey = RandomNumberGenerator.GetBytes(32);
     private readonly CancellationTokenSource _stop = new();
-    private readonly WebApplication _app;
+    private LoopbackHttpHost? _host;
     private int _users;
 
-    private IdentityService(int port)
+    private IdentityService()
     {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseKestrel(o =>
-        {
-            o.Listen(IPAddress.Loopback, port);
-            o.Limits.MaxRequestBodySize = MaxBodyBytes;
-        });
         Routes = new IdentityRoutes(IdentityFixtures.FromSourceTree());
         Pages = new IdentityPages(Routes.Fixtures);
         DeviceLogin = new DeviceLoginRoutes(this);
         OAuth = new IdentityOAuth(this);
-        _app = builder.Build();
-        _app.UseWebSockets();
-        _app.Run(HandleAsync);
     }
 
     /// <summary>The client id whose Basic form ("id:" with the empty secret) the token routes take.</summary>
@@ -141,13 +125,19 @@ public sealed class IdentityService : IAsyncDisposable
         get { lock (_gate) return _remoteLogs.ToArray(); }
     }
 
-    /// <summary>Starts the service; port 0 picks a free one.</summary>
+    /// <summary>Starts the service; port 0 picks a free one. A taken port throws an <see cref="IOException"/>.</summary>
     public static IdentityService Start(int port = 0)
     {
-        var service = new IdentityService(port);
-        service._app.StartAsync().GetAwaiter().GetResult();
-        var address = service._app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        service.Port = new Uri(address).Port;
+        var service = new IdentityService();
+        try
+        {
+            service._host = LoopbackHttpHost.Start(port, new HttpPeerLimits { MaxRequestBodyBytes = MaxBodyBytes }, service.HandleAsync, webSockets: true);
+        }
+        catch (System.Net.Sockets.SocketException e)
+        {
+            throw new IOException(e.Message, e);
+        }
+        service.Port = service._host.Port;
         return service;
     }
 
@@ -265,10 +255,12 @@ public sealed class IdentityService : IAsyncDisposable
         {
             // The sign-in pages: opened by the in-app page without the SDK's headers; their fields are never recorded.
             var query = Microsoft.AspNetCore.WebUtilities.QueryHelpers.ParseQuery(request.QueryString.Value).ToDictionary(q => q.Key, q => q.Value.ToString(), StringComparer.Ordinal);
-            var (pageStatus, html, location) = OAuth.Page(request.Method, path, query, IdentityPages.ReadForm(body));
+            var (pageStatus, html, location, retryAfter) = OAuth.Page(request.Method, path, query, IdentityPages.ReadForm(body),
+                context.Connection.RemoteIpAddress?.ToString() ?? string.Empty);
             Record(request, path, [], null, IdentityAuth.None, null, [], pageStatus, recordQuery: false);
             context.Response.StatusCode = pageStatus;
             if (location is not null) context.Response.Headers.Location = location;
+            if (retryAfter is { } seconds) context.Response.Headers.RetryAfter = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
             if (html is not null)
             {
                 context.Response.ContentType = "text/html; charset=utf-8";
@@ -633,9 +625,8 @@ public sealed class IdentityService : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        if (_stop.IsCancellationRequested) return;
         _stop.Cancel();
-        using (var limit = new CancellationTokenSource(TimeSpan.FromSeconds(5))) await _app.StopAsync(limit.Token).ConfigureAwait(false);
-        await _app.DisposeAsync().ConfigureAwait(false);
-        _stop.Dispose();
+        if (_host is not null) await _host.DisposeAsync().ConfigureAwait(false);
     }
 }

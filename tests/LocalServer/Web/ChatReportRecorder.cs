@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
-using System.Net;
-using System.Net.Sockets;
 using System.Web;
+using Microsoft.AspNetCore.Http;
 
 namespace LocalServer.Web;
 
@@ -16,34 +15,15 @@ public sealed class ChatReportRecorder : IAsyncDisposable
 {
     public const string MethodPath = "/api/chat.postMessage";
 
-    private readonly HttpListener _listener = new();
     private readonly ConcurrentQueue<ReportForm> _forms = new();
-    private readonly CancellationTokenSource _stop = new();
-    private readonly Task _loop;
+    private readonly LoopbackHttpHost _host;
     private int _count;
 
-    private ChatReportRecorder(int port)
-    {
-        Port = port;
-        _listener.Prefixes.Add($"http://127.0.0.1:{port}/");
-        _listener.Start();
-        _loop = Task.Run(Loop);
-    }
+    private ChatReportRecorder() => _host = LoopbackHttpHost.Start(0, new HttpPeerLimits(), Serve);
 
-    public static ChatReportRecorder Start()
-    {
-        for (int attempt = 0; ; attempt++)
-        {
-            var probe = new TcpListener(IPAddress.Loopback, 0);
-            probe.Start();
-            int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-            probe.Stop();
-            try { return new ChatReportRecorder(port); }
-            catch (HttpListenerException) when (attempt < 5) { }
-        }
-    }
+    public static ChatReportRecorder Start() => new();
 
-    public int Port { get; }
+    public int Port => _host.Port;
 
     /// <summary>The service address a client is configured with.</summary>
     public string ServiceAddress => $"http://127.0.0.1:{Port}/";
@@ -62,45 +42,31 @@ public sealed class ChatReportRecorder : IAsyncDisposable
         return true;
     }
 
-    private async Task Loop()
+    private async Task Serve(HttpContext context)
     {
-        while (true)
+        var request = context.Request;
+        string body;
+        try
         {
-            HttpListenerContext context;
-            // The wait ends on the stop itself: a listener closed just as a new wait began may never finish that wait.
-            try { context = await _listener.GetContextAsync().WaitAsync(_stop.Token).ConfigureAwait(false); }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException or OperationCanceledException) { return; }
-            try
-            {
-                var request = context.Request;
-                using var reader = new StreamReader(request.InputStream);
-                var body = await reader.ReadToEndAsync().ConfigureAwait(false);
-                if (request.HttpMethod != "POST" || request.Url?.AbsolutePath != MethodPath)
-                {
-                    context.Response.StatusCode = 404;
-                    context.Response.Close();
-                    continue;
-                }
-                var parsed = HttpUtility.ParseQueryString(body);
-                var fields = parsed.AllKeys.Where(k => k is not null).ToDictionary(k => k!, k => parsed[k] ?? string.Empty, StringComparer.Ordinal);
-                _forms.Enqueue(new ReportForm(request.Url.AbsolutePath, fields, Interlocked.Increment(ref _count)));
-                var answer = "{\"ok\":true}"u8.ToArray();
-                context.Response.ContentType = "application/json";
-                context.Response.ContentLength64 = answer.Length;
-                await context.Response.OutputStream.WriteAsync(answer).ConfigureAwait(false);
-                context.Response.Close();
-            }
-            catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException)
-            {
-            }
+            using var reader = new StreamReader(request.Body);
+            body = await reader.ReadToEndAsync(context.RequestAborted).ConfigureAwait(false);
         }
+        catch (BadHttpRequestException e)
+        {
+            context.Response.StatusCode = e.StatusCode;
+            return;
+        }
+        if (request.Method != "POST" || request.Path.Value != MethodPath)
+        {
+            context.Response.StatusCode = 404;
+            return;
+        }
+        var parsed = HttpUtility.ParseQueryString(body);
+        var fields = parsed.AllKeys.Where(k => k is not null).ToDictionary(k => k!, k => parsed[k] ?? string.Empty, StringComparer.Ordinal);
+        _forms.Enqueue(new ReportForm(MethodPath, fields, Interlocked.Increment(ref _count)));
+        context.Response.ContentType = "application/json";
+        await context.Response.WriteAsync("{\"ok\":true}", context.RequestAborted).ConfigureAwait(false);
     }
 
-    public async ValueTask DisposeAsync()
-    {
-        _stop.Cancel();
-        _listener.Close();
-        try { await _loop.ConfigureAwait(false); }
-        catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or OperationCanceledException) { }
-    }
+    public ValueTask DisposeAsync() => _host.DisposeAsync();
 }

@@ -47,6 +47,9 @@ public interface IProofBindings
 
     /// <summary>Binds the hash to the platform key unless one is bound already; answers the one bound afterwards.</summary>
     string BindProof(string platformKey, string proofHash);
+
+    /// <summary>Binds the hash to the platform key in place of whatever was bound.</summary>
+    void ReplaceProof(string platformKey, string proofHash);
 }
 
 /// <summary>
@@ -63,6 +66,10 @@ public sealed class LoginBook
     private readonly Dictionary<string, long> _accounts = new(StringComparer.Ordinal);
     private readonly Dictionary<string, LoginSession> _byToken = new(StringComparer.Ordinal);
     private readonly Dictionary<long, LoginSession> _lobbySessions = new();
+
+    // The unused logins by their time-out, soonest first (every login lives as long, so in the order issued): the
+    // expired ones are taken from the front, never by a walk over every login.
+    private readonly Queue<LoginSession> _byExpiry = new();
     private long _nextAccount = 10_000;
     private long _order;
 
@@ -96,23 +103,36 @@ public sealed class LoginBook
     }
 
     /// <summary>
-    /// Checks the publisher session token a login presents for its platform key: the first token seen binds the key
-    /// (its hash is kept, never the token), later logins must present the same one. A login without a token passes
-    /// only while the key is unbound.
+    /// Checks the proof a login presents for its platform key: a new key is bound to its first login's proof at once
+    /// (its hash is kept, never the proof), and later logins must present the same one. A login without a proof is
+    /// refused: the key alone, which others may know, never logs in, and nobody can claim a key first used without one.
     /// </summary>
     public bool CheckProof(string platformKey, string? proof)
     {
-        var bound = Proofs.BoundProof(platformKey);
-        if (proof is null) return bound is null;
+        if (string.IsNullOrEmpty(proof)) return false;
         var hash = HashOf(proof);
-        bound ??= Proofs.BindProof(platformKey, hash);
+        var bound = Proofs.BoundProof(platformKey) ?? Proofs.BindProof(platformKey, hash);
+        // A key of an SDK user takes only that user's tokens, checked apart: no proof matches its binding.
+        if (IsSdkBinding(platformKey, bound)) return false;
         return CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(bound), Encoding.ASCII.GetBytes(hash));
     }
 
-    /// <summary>Marks a platform key as logged in by its SDK user (checked elsewhere): from now on the key alone is refused.</summary>
+    /// <summary>
+    /// The binding of a key held by its SDK user. It is not a proof's hash (those are 64 hex digits), so no proof can
+    /// match it; a store of an earlier run may still hold the older form, the hash of a text anyone could send.
+    /// </summary>
+    private const string SdkBinding = "sdk-user";
+
+    private static bool IsSdkBinding(string platformKey, string bound) =>
+        bound == SdkBinding || bound == HashOf("sdk-user:" + platformKey);
+
+    /// <summary>
+    /// Marks a platform key as its SDK user's, proven by that user's token (checked elsewhere): from now on only that
+    /// user's tokens log it in, whatever proof another client bound to the key before the user first came.
+    /// </summary>
     public void BindSdkUser(string platformKey)
     {
-        if (Proofs.BoundProof(platformKey) is null) Proofs.BindProof(platformKey, HashOf("sdk-user:" + platformKey));
+        if (Proofs.BoundProof(platformKey) != SdkBinding) Proofs.ReplaceProof(platformKey, SdkBinding);
     }
 
     /// <summary>The hash a proof is kept under.</summary>
@@ -138,6 +158,7 @@ public sealed class LoginBook
             Prune();
             var session = new LoginSession(account, platformKey, "jwt-" + Token(16), "pk-" + Token(24), ++_order, Clock.GetUtcNow() + LoginLifetime);
             _byToken[session.Token] = session;
+            _byExpiry.Enqueue(session);
             return session;
         }
     }
@@ -149,7 +170,7 @@ public sealed class LoginBook
         lock (_gate)
         {
             Prune();
-            return _byToken.GetValueOrDefault(token);
+            return _byToken.TryGetValue(token, out var session) && !Expired(session) ? session : null;
         }
     }
 
@@ -164,7 +185,7 @@ public sealed class LoginBook
         lock (_gate)
         {
             Prune();
-            if (!_byToken.TryGetValue(token, out var session)) return (null, "unknown or expired access token");
+            if (!_byToken.TryGetValue(token, out var session) || Expired(session)) return (null, "unknown or expired access token");
             if (session.UsedByPeer is null)
             {
                 session.UsedByPeer = peerId;
@@ -212,14 +233,19 @@ public sealed class LoginBook
         }
     }
 
+    /// <summary>An unused login past its time-out (one issued under a shorter lifetime may wait behind longer ones to be dropped).</summary>
+    private bool Expired(LoginSession session) => session.UsedByPeer is null && session.Expires <= Clock.GetUtcNow();
+
     /// <summary>Drops the unused logins past their time-out.</summary>
     private void Prune()
     {
         var now = Clock.GetUtcNow();
-        List<string>? expired = null;
-        foreach (var (token, session) in _byToken)
-            if (session.UsedByPeer is null && session.Expires <= now) (expired ??= []).Add(token);
-        if (expired is not null) foreach (var token in expired) _byToken.Remove(token);
+        while (_byExpiry.TryPeek(out var oldest) && (oldest.Expires <= now || !ReferenceEquals(_byToken.GetValueOrDefault(oldest.Token), oldest)))
+        {
+            _byExpiry.Dequeue();
+            // A used login stays (it is its account's lobby session until a later one replaces it).
+            if (oldest.UsedByPeer is null && ReferenceEquals(_byToken.GetValueOrDefault(oldest.Token), oldest)) _byToken.Remove(oldest.Token);
+        }
     }
 
     private static string Token(int bytes) => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(bytes));
@@ -237,6 +263,11 @@ public sealed class LoginBook
         public string BindProof(string platformKey, string proofHash)
         {
             lock (_bound) return _bound.TryAdd(platformKey, proofHash) ? proofHash : _bound[platformKey];
+        }
+
+        public void ReplaceProof(string platformKey, string proofHash)
+        {
+            lock (_bound) _bound[platformKey] = proofHash;
         }
     }
 }

@@ -1,10 +1,8 @@
 using System.Diagnostics.CodeAnalysis;
-using System.Globalization;
-using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 using LocalServer.Wire;
+using Microsoft.AspNetCore.Http;
 
 namespace LocalServer.Web;
 
@@ -12,32 +10,34 @@ namespace LocalServer.Web;
 public sealed record WebRequest(string Method, string Path, string? PlatformKey, int Status);
 
 /// <summary>
-/// The game's web API on 127.0.0.1 over plain HTTP/1.1 (one request per connection): the table version, the login
-/// (a fresh access token and private key per login, recorded in the <see cref="LoginBook"/>) and the voice token.
-/// Test scripts change the answers through the public properties.
+/// The game's web API on 127.0.0.1 over plain HTTP/1.1: the table version, the login (a fresh access token and
+/// private key per login, recorded in the <see cref="LoginBook"/>) and the voice token. Its web server holds each
+/// client to <see cref="Limits"/>, so a client that sends half a request, or thousands that come at once, are met as
+/// a web server meets them: each served, or refused at once with a status. Test scripts change the answers through
+/// the public properties.
 /// </summary>
 public sealed class WebApiServer : IAsyncDisposable
 {
-    private const int MaxHeadBytes = 8 * 1024;
-    private const int MaxBodyBytes = 64 * 1024;
-
-    private readonly TcpListener _listener;
-    private readonly CancellationTokenSource _stop = new();
     private readonly RingLog<WebRequest> _requests = new();
-    private readonly SemaphoreSlim _slots = new(16);
-    private Task? _acceptLoop;
+    private readonly int _port;
+    private LoopbackHttpHost? _host;
 
-    public WebApiServer(LoginBook book, int port = 0)
+    public WebApiServer(LoginBook book, int port = 0, HttpPeerLimits? limits = null)
     {
         Book = book ?? throw new ArgumentNullException(nameof(book));
-        _listener = new TcpListener(IPAddress.Loopback, port);
+        _port = port;
+        Limits = limits ?? new HttpPeerLimits();
     }
 
     public LoginBook Book { get; }
 
-    public IPEndPoint EndPoint => (IPEndPoint)_listener.LocalEndpoint;
+    /// <summary>What the server takes from its clients (time-outs, sizes, connections and requests at once).</summary>
+    public HttpPeerLimits Limits { get; }
 
-    public int Port => EndPoint.Port;
+    public int Port => _host?.Port ?? throw new InvalidOperationException("The web API is not started.");
+
+    /// <summary>Requests refused with 503 because too many were being served.</summary>
+    public int Refused => _host?.Refused ?? 0;
 
     /// <summary>Signs the voice tokens of logged-in accounts (the voice peer checks them with <see cref="VoiceTokenIssuer.Check"/>).</summary>
     public VoiceTokenIssuer VoiceTokens { get; } = new();
@@ -68,93 +68,37 @@ public sealed class WebApiServer : IAsyncDisposable
 
     public IReadOnlyCollection<WebRequest> Requests => _requests.ToArray();
 
+    /// <summary>Starts serving; a taken port throws its <see cref="System.Net.Sockets.SocketException"/>.</summary>
     public WebApiServer Start()
     {
-        _listener.Start();
-        _acceptLoop = AcceptLoopAsync();
+        _host = LoopbackHttpHost.Start(_port, Limits, ServeAsync);
         return this;
     }
 
-    private async Task AcceptLoopAsync()
+    private async Task ServeAsync(HttpContext context)
     {
-        while (!_stop.IsCancellationRequested)
-        {
-            Socket socket;
-            try
-            {
-                await _slots.WaitAsync(_stop.Token).ConfigureAwait(false);
-                socket = await _listener.AcceptSocketAsync(_stop.Token).ConfigureAwait(false);
-            }
-            catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or SocketException)
-            {
-                return;
-            }
-            _ = ServeAsync(socket);
-        }
-    }
-
-    private async Task ServeAsync(Socket socket)
-    {
+        var request = context.Request;
+        string text;
         try
         {
-            using var timeout = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
-            timeout.CancelAfter(TimeSpan.FromSeconds(5));
-            await using var stream = new NetworkStream(socket, ownsSocket: true);
-            var request = await ReadRequestAsync(stream, timeout.Token).ConfigureAwait(false);
-            var (status, body) = request is null ? (400, "400") : Answer(request.Value.Method, request.Value.Target, request.Value.Proof, request.Value.Body);
-            await WriteResponseAsync(stream, status, body, timeout.Token).ConfigureAwait(false);
+            using var reader = new StreamReader(request.Body, Encoding.UTF8);
+            text = await reader.ReadToEndAsync(context.RequestAborted).ConfigureAwait(false);
         }
-        catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
+        catch (BadHttpRequestException e)
         {
+            // A body over the size limit (413) or one that came too slowly.
+            await WriteAsync(context, e.StatusCode, e.StatusCode.ToString(System.Globalization.CultureInfo.InvariantCulture)).ConfigureAwait(false);
+            return;
         }
-        finally
-        {
-            _slots.Release();
-        }
+        var (status, body) = Answer(request.Method, request.Path.Value + request.QueryString.Value, Bearer(request.Headers.Authorization.ToString()), text);
+        await WriteAsync(context, status, body).ConfigureAwait(false);
     }
 
-    /// <summary>
-    /// The request line's method and target, the bearer proof of the Authorization header (none without one) and the
-    /// body; null for a malformed request.
-    /// </summary>
-    private static async Task<(string Method, string Target, string? Proof, string Body)?> ReadRequestAsync(Stream stream, CancellationToken token)
+    /// <summary>The bearer proof of an Authorization header; none without one or for another scheme.</summary>
+    private static string? Bearer(string authorization)
     {
-        var head = new MemoryStream();
-        var one = new byte[1];
-        var tail = 0u;
-        while (tail != 0x0D0A0D0A)
-        {
-            if (head.Length >= MaxHeadBytes) return null;
-            if (await stream.ReadAsync(one, token).ConfigureAwait(false) == 0) return null;
-            head.WriteByte(one[0]);
-            tail = (tail << 8) | one[0];
-        }
-        var lines = Encoding.ASCII.GetString(head.ToArray()).Split("\r\n");
-        var parts = lines[0].Split(' ');
-        if (parts.Length != 3 || !parts[2].StartsWith("HTTP/1.", StringComparison.Ordinal)) return null;
-        var length = 0;
-        string? proof = null;
-        foreach (var line in lines.Skip(1))
-        {
-            var colon = line.IndexOf(':');
-            if (colon > 0 && line[..colon].Trim().Equals("Authorization", StringComparison.OrdinalIgnoreCase))
-            {
-                var value = line[(colon + 1)..].Trim();
-                proof = value.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase) ? value[7..].Trim() : null;
-                continue;
-            }
-            if (colon <= 0 || !line[..colon].Trim().Equals("Content-Length", StringComparison.OrdinalIgnoreCase)) continue;
-            if (!int.TryParse(line[(colon + 1)..].Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out length) || length > MaxBodyBytes) return null;
-        }
-        var body = new byte[length];
-        var filled = 0;
-        while (filled < length)
-        {
-            var read = await stream.ReadAsync(body.AsMemory(filled), token).ConfigureAwait(false);
-            if (read == 0) return null;
-            filled += read;
-        }
-        return (parts[0], parts[1], proof, Encoding.UTF8.GetString(body));
+        var value = authorization.Trim();
+        return value.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase) ? value[7..].Trim() : null;
     }
 
     private (int Status, string Body) Answer(string method, string target, string? proof, string body)
@@ -192,7 +136,7 @@ public sealed class WebApiServer : IAsyncDisposable
     /// </summary>
     public Func<string, string?>? SdkUserOf { get; set; }
 
-    /// <summary>A proof in the SDK token's three-part form (tools and load clients present other proofs, bound as before).</summary>
+    /// <summary>A proof in the SDK token's three-part form (tools, tests and load clients present other proofs, each bound to its key).</summary>
     private static bool IsSdkToken([NotNullWhen(true)] string? proof) => proof is not null && proof.Count(c => c == '.') == 2;
 
     private (int, string) Login(string? platformKey, string? proof)
@@ -203,13 +147,12 @@ public sealed class WebApiServer : IAsyncDisposable
         if (string.IsNullOrEmpty(platformKey)) return (200, JsonSerializer.Serialize(new { ResponseCode = 10 }));
         if (SdkUserOf is { } userOf && IsSdkToken(proof))
         {
-            // The publisher SDK's token names its user: it must be valid and this key's; the key is then bound, so the
-            // key alone (or another proof) no longer logs in.
+            // The publisher SDK's token names its user: it must be valid and this key's; the key is then its user's, so
+            // no other proof (one a client bound before the user first came included) logs it in any more.
             if (userOf(proof) != platformKey) return (401, "11");
             Book.BindSdkUser(platformKey);
         }
-        // Without the identity service: a platform key belongs to the first publisher session token that logged it in;
-        // any other proof (or none, once bound) is refused.
+        // Any other proof: a new key is bound to its first login's proof at once, and a login without one is refused.
         else if (!Book.CheckProof(platformKey, proof)) return (401, "11");
         var session = Book.Issue(platformKey);
         return (200, OmitPrivateKey
@@ -229,21 +172,15 @@ public sealed class WebApiServer : IAsyncDisposable
         return null;
     }
 
-    private static async Task WriteResponseAsync(Stream stream, int status, string body, CancellationToken token)
+    private static async Task WriteAsync(HttpContext context, int status, string body)
     {
-        var payload = Encoding.UTF8.GetBytes(body);
-        var reason = status switch { 200 => "OK", 400 => "Bad Request", 401 => "Unauthorized", 404 => "Not Found", 500 => "Internal Server Error", 503 => "Service Unavailable", _ => "Error" };
-        var head = $"HTTP/1.1 {status} {reason}\r\nContent-Type: application/json; charset=utf-8\r\nContent-Length: {payload.Length}\r\nConnection: close\r\n\r\n";
-        await stream.WriteAsync(Encoding.ASCII.GetBytes(head), token).ConfigureAwait(false);
-        await stream.WriteAsync(payload, token).ConfigureAwait(false);
-        await stream.FlushAsync(token).ConfigureAwait(false);
+        context.Response.StatusCode = status;
+        context.Response.ContentType = "application/json; charset=utf-8";
+        await context.Response.WriteAsync(body, context.RequestAborted).ConfigureAwait(false);
     }
 
     public async ValueTask DisposeAsync()
     {
-        _stop.Cancel();
-        _listener.Stop();
-        if (_acceptLoop is not null) await _acceptLoop.ConfigureAwait(false);
-        _stop.Dispose();
+        if (_host is not null) await _host.DisposeAsync().ConfigureAwait(false);
     }
 }

@@ -11,20 +11,41 @@ namespace LocalServer.Wire;
 public static class BodyCodec
 {
     private static readonly byte[] Salt = Encoding.ASCII.GetBytes("B7F3A09E55D1C8E2");
-    private static readonly Dictionary<string, (byte[] Key, byte[] Iv)> Derived = new(StringComparer.Ordinal);
-    private static readonly object Gate = new();
+    /// <summary>Key texts one generation of the derived keys holds (every login and session brings new ones).</summary>
+    private const int DerivedKept = 8192;
 
-    /// <summary>AES-256 key and vector of a key text (PBKDF2-HMAC-SHA256, 1000 rounds, 48 bytes).</summary>
+    // Two generations: a full one becomes the older and a new one starts, so the keys in use (looked up again and
+    // carried over) stay while those no longer used go; never more than twice the count.
+    private static volatile System.Collections.Concurrent.ConcurrentDictionary<string, (byte[] Key, byte[] Iv)> _derived = new(StringComparer.Ordinal);
+    private static volatile System.Collections.Concurrent.ConcurrentDictionary<string, (byte[] Key, byte[] Iv)> _derivedBefore = new(StringComparer.Ordinal);
+    private static readonly object Turn = new();
+
+    /// <summary>
+    /// AES-256 key and vector of a key text (PBKDF2-HMAC-SHA256, 1000 rounds, 48 bytes). Derived outside any lock, so
+    /// the handshakes of many clients logging in at once derive their keys side by side.
+    /// </summary>
     public static (byte[] Key, byte[] Iv) Derive256(string keyText)
     {
-        lock (Gate)
+        var current = _derived;
+        if (current.TryGetValue(keyText, out var pair)) return pair;
+        if (!_derivedBefore.TryGetValue(keyText, out pair))
         {
-            if (Derived.TryGetValue(keyText, out var pair)) return pair;
             var bytes = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(keyText), Salt, 1000, HashAlgorithmName.SHA256, 48);
             pair = (bytes[..32], bytes[32..48]);
-            Derived[keyText] = pair;
-            return pair;
         }
+        if (current.Count >= DerivedKept)
+        {
+            lock (Turn)
+            {
+                if (ReferenceEquals(current, _derived))
+                {
+                    _derivedBefore = current;
+                    _derived = new(StringComparer.Ordinal);
+                }
+            }
+        }
+        _derived[keyText] = pair;
+        return pair;
     }
 
     public static byte[] Encrypt(string keyText, byte[] plain) => Transform(keyText, plain, encrypt: true);
@@ -84,6 +105,45 @@ public static class BodyCodec
             flags |= FrameFlags.Aes;
         }
         return (body, flags);
+    }
+
+    /// <summary>
+    /// The record bytes of a body under one of several candidate keys, without an exception for a wrong one: the last
+    /// block is decrypted alone first, and only a key under which it ends in a well-formed padding (all but about one
+    /// wrong key in 256 fail there) decrypts the whole body. False when the key does not open it.
+    /// </summary>
+    public static bool TryUnpack(byte[] body, byte flags, string key, out byte[] record)
+    {
+        record = body;
+        if (body.Length == 0) return true;
+        if ((flags & FrameFlags.Aes) != 0)
+        {
+            if (body.Length % 16 != 0) return false;
+            var (aesKey, iv) = Derive256(key);
+            using var aes = Aes.Create();
+            aes.Key = aesKey;
+            Span<byte> last = stackalloc byte[16];
+            ReadOnlySpan<byte> before = body.Length == 16 ? iv : body.AsSpan(body.Length - 32, 16);
+            aes.DecryptCbc(body.AsSpan(body.Length - 16), before, last, PaddingMode.None);
+            var pad = last[15];
+            if (pad is 0 or > 16) return false;
+            for (var i = 16 - pad; i < 16; i++)
+                if (last[i] != pad) return false;
+            var whole = aes.DecryptCbc(body, iv, PaddingMode.None);
+            record = whole[..^pad];
+        }
+        if ((flags & FrameFlags.Brotli) != 0)
+        {
+            try
+            {
+                record = Decompress(record);
+            }
+            catch (InvalidDataException)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>The record bytes of a received body: decrypted first, then inflated.</summary>

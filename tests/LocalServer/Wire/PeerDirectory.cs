@@ -54,9 +54,10 @@ public sealed class LinkOptions
         }
         foreach (var candidate in issued.Prepend(PrivateKey))
         {
+            // A wrong key nearly always fails on the padding of the last block, cheaply and without an exception.
+            if (!BodyCodec.TryUnpack(body, flags, candidate, out var plain)) continue;
             try
             {
-                var plain = BodyCodec.Unpack(body, flags, candidate);
                 if (Guid.TryParseExact(PeerRequest.Read(plain).ClientCryptoKey, "D", out _))
                 {
                     key = candidate;
@@ -65,8 +66,7 @@ public sealed class LinkOptions
             }
             catch (Exception)
             {
-                // Whatever a wrong key yields (a bad padding, or by chance a padding that passes and a record of
-                // noise), it is not this request's key; the next candidate is tried.
+                // By chance a padding that passes and a record of noise: not this request's key either.
             }
         }
         throw new InvalidDataException("No known private key opens the handshake request.");

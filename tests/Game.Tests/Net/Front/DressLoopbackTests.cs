@@ -34,7 +34,7 @@ public sealed class DressLoopbackTests : FrontTest
         var servers = Servers(new LocalServerOptions { DataFolder = _data, Clock = _clock });
         var network = StartNetwork();
         using var api = new GameWebApi(new WebApiSettings { Host = "127.0.0.1", Port = servers.Web.Port });
-        var login = new LF_LoginState(api).RequestLogin("dresser");
+        var login = new LF_LoginState(api).RequestLogin("dresser", "proof-of-dresser");
         Assert.True(PumpUntil(() => login.IsCompleted && UserData.Instance.UserInfo.Vehicles.ContainsKey(1001)), AllLogText());
         return (servers, network);
     }

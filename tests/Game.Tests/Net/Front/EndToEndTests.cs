@@ -42,7 +42,7 @@ public sealed class EndToEndTests : FrontTest
 
         // 1. Web login, private key, lobby connect, handshake, login request compressed and encrypted, answer on the main thread.
         using var api = new GameWebApi(new WebApiSettings { Host = "127.0.0.1", Port = servers.Web.Port });
-        var login = new LF_LoginState(api).RequestLogin("player-one");
+        var login = new LF_LoginState(api).RequestLogin("player-one", "proof-of-player-one");
         Assert.True(PumpUntil(() => login.IsCompleted));
         Assert.True(await login);
         var session = servers.Book.FindByToken(UserData.Instance.AuthToken)!;

@@ -158,7 +158,7 @@ public abstract class FrontTest : IDisposable
     protected void LogIn(LocalServers servers, string player, Func<bool>? ready = null, int timeoutMs = 30_000)
     {
         using var api = new GameWebApi(new WebApiSettings { Host = "127.0.0.1", Port = servers.Web.Port });
-        var login = new LF_LoginState(api).RequestLogin(player);
+        var login = new LF_LoginState(api).RequestLogin(player, "proof-of-" + player);
         Assert.True(PumpUntil(() => login.IsCompleted && (ready is null || ready()), timeoutMs), AllLogText());
     }
 
@@ -169,7 +169,7 @@ public abstract class FrontTest : IDisposable
         int battleAnswers = 0;
         network.ResponseWrapper.AddCallback<ResponseBattleConnection>(2001, _ => battleAnswers++);
         using var api = new GameWebApi(new WebApiSettings { Host = "127.0.0.1", Port = servers.Web.Port });
-        var request = new LF_LoginState(api).RequestLogin(login);
+        var request = new LF_LoginState(api).RequestLogin(login, "proof-of-" + login);
         Assert.True(PumpUntil(() => request.IsCompleted));
         Assert.True(request.Result);
         var session = servers.Book.FindByToken(UserData.Instance.AuthToken)!;

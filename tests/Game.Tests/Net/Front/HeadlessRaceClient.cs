@@ -64,7 +64,7 @@ public sealed partial class HeadlessRaceClient : IDisposable
         w.AddCallback<NotifyLap>(2017, _seen.Enqueue);
         w.AddCallback<NotifyRaceResult>(2034, _seen.Enqueue);
         _api = new GameWebApi(new WebApiSettings { Host = "127.0.0.1", Port = webPort });
-        _login = new LF_LoginState(_api).RequestLogin(platformKey);
+        _login = new LF_LoginState(_api).RequestLogin(platformKey, "proof-of-" + platformKey);
     }
 
     public bool LoggedIn => _login is { IsCompletedSuccessfully: true, Result: true } && UserData.Instance.AccountSN != 0;

@@ -32,7 +32,7 @@ public sealed class LobbyAnswerLoopbackTests : FrontTest
         var servers = Servers();
         var network = StartNetwork();
         using var api = new GameWebApi(new WebApiSettings { Host = "127.0.0.1", Port = servers.Web.Port });
-        var login = new LF_LoginState(api).RequestLogin(platformKey);
+        var login = new LF_LoginState(api).RequestLogin(platformKey, "proof-of-" + platformKey);
         Assert.True(PumpUntil(() => login.IsCompleted, 10_000));
         Assert.True(login.Result);
         Assert.True(PumpUntil(() => UserData.Instance.AccountSN != 0 && servers.Social.IsOnline(UserData.Instance.AccountSN), 10_000));

@@ -38,7 +38,7 @@ public sealed class RaceItemTests : FrontTest
         w.AddCallback<NotifyAbilityEffectEnd>(2043, abilityEnds.Add);
 
         using var api = new GameWebApi(new WebApiSettings { Host = "127.0.0.1", Port = servers.Web.Port });
-        var login = new LF_LoginState(api).RequestLogin("picker");
+        var login = new LF_LoginState(api).RequestLogin("picker", "proof-of-picker");
         Assert.True(PumpUntil(() => login.IsCompleted));
         Assert.True(await login);
         var session = servers.Book.FindByToken(UserData.Instance.AuthToken)!;

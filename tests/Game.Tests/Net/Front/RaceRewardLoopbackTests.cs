@@ -45,7 +45,7 @@ public sealed class RaceRewardLoopbackTests : FrontTest
         network.ResponseWrapper.AddCallback<NotifyRaceResult>(2034, r => result = r);
         using (var api = new GameWebApi(new WebApiSettings { Host = "127.0.0.1", Port = servers.Web.Port }))
         {
-            var login = new LF_LoginState(api).RequestLogin($"reward-{rank}-{leagueScore}");
+            var login = new LF_LoginState(api).RequestLogin($"reward-{rank}-{leagueScore}", $"proof-of-reward-{rank}-{leagueScore}");
             Assert.True(PumpUntil(() => login.IsCompleted) && login.ResultWithin());
         }
         Assert.True(PumpUntil(() => UserData.Instance.AccountSN != 0 && servers.Lobby.Connections.Any(c => !c.IsClosed)));

@@ -20,7 +20,7 @@ public sealed class ResultFriendRequestTests : FrontTest
         var servers = Servers();
         var network = StartNetwork();
         using var api = new GameWebApi(new WebApiSettings { Host = "127.0.0.1", Port = servers.Web.Port });
-        var login = new LF_LoginState(api).RequestLogin("player-one");
+        var login = new LF_LoginState(api).RequestLogin("player-one", "proof-of-player-one");
         Assert.True(PumpUntil(() => login.IsCompleted));
         var session = servers.Book.FindByToken(UserData.Instance.AuthToken)!;
         Assert.True(PumpUntil(() => UserData.Instance.AccountSN == session.AccountSN));

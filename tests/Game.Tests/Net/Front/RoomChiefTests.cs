@@ -24,7 +24,7 @@ public sealed class RoomChiefTests : FrontTest
         network.ResponseWrapper.AddCallback<ResponseBattleConnection>(2001, _ => battleAnswers++);
 
         using var api = new GameWebApi(new WebApiSettings { Host = "127.0.0.1", Port = servers.Web.Port });
-        var login = new LF_LoginState(api).RequestLogin("player-one");
+        var login = new LF_LoginState(api).RequestLogin("player-one", "proof-of-player-one");
         Assert.True(PumpUntil(() => login.IsCompleted));
         Assert.True(await login);
         var session = servers.Book.FindByToken(UserData.Instance.AuthToken)!;

@@ -60,7 +60,7 @@ public sealed class WebApiTests : FrontTest
     {
         using var api = new GameWebApi(new WebApiSettings { Host = "192.0.2.10", Port = 7050 });
 
-        var login = new LF_LoginState(api).RequestLogin("secret-platform-key");
+        var login = new LF_LoginState(api).RequestLogin("secret-platform-key", "proof-of-secret-platform-key");
         Assert.True(PumpUntil(() => login.IsCompleted));
 
         Assert.False(await login);
@@ -108,7 +108,7 @@ public sealed class WebApiTests : FrontTest
         script(servers.Web);
         using var api = new GameWebApi(new WebApiSettings { Port = servers.Web.Port });
 
-        var login = new LF_LoginState(api).RequestLogin("player");
+        var login = new LF_LoginState(api).RequestLogin("player", "proof-of-player");
         Assert.True(PumpUntil(() => login.IsCompleted), name);
 
         Assert.False(await login);
@@ -131,7 +131,7 @@ public sealed class WebApiTests : FrontTest
     {
         using var api = new GameWebApi(new WebApiSettings { Port = ClosedPort() });
 
-        var login = new LF_LoginState(api).RequestLogin("player");
+        var login = new LF_LoginState(api).RequestLogin("player", "proof-of-player");
         Assert.True(PumpUntil(() => login.IsCompleted));
 
         Assert.False(await login);

@@ -140,4 +140,98 @@ public sealed class LobbyCredentialTests : IAsyncLifetime
         Assert.Same(used, book.FindByToken(used.Token));
         Assert.Equal(1, book.Count);
     }
+
+    /// <summary>The web login's answer: its status and, on success, the response code; no exception for a refusal.</summary>
+    private async Task<int> WebLoginStatus(string platformKey, string? proof)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, $"/api/auth/login?platformKey={Uri.EscapeDataString(platformKey)}");
+        if (proof is not null) request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", proof);
+        using var response = await _http.SendAsync(request).WaitAsync(Limit);
+        return (int)response.StatusCode;
+    }
+
+    public static TheoryData<string, (string? Proof, int Status)[]> ProofRounds => new()
+    {
+        // what happens to a new key, then each login in turn: its proof and the status it gets
+        { "a first login without a proof opens nothing", [(null, 401), (null, 401), ("late-claim", 200), (null, 401), ("other-claim", 401)] },
+        { "the first proof holds the key at once", [("first-proof", 200), ("third-party", 401), (null, 401), ("first-proof", 200)] },
+        { "an empty proof is no proof", [("", 401), ("first-proof", 200), ("", 401)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ProofRounds))]
+    public async Task A_new_platform_key_is_bound_to_its_first_logins_proof_and_never_logs_in_without_one(string what, (string? Proof, int Status)[] rounds)
+    {
+        var key = "key-" + Guid.NewGuid().ToString("N")[..8];
+        var got = new List<(string?, int)>();
+        foreach (var (proof, _) in rounds) got.Add((proof, await WebLoginStatus(key, proof)));
+        Assert.True(rounds.SequenceEqual(got), what + ": " + string.Join(", ", got));
+    }
+
+    [Fact]
+    public async Task The_sdk_users_token_takes_back_a_key_another_proof_claimed_first_and_no_proof_then_logs_it_in()
+    {
+        var identity = _servers.Identity!;
+        var user = "u-" + Guid.NewGuid().ToString("N")[..8];
+        // A third party that knows the user's id gets there first with a proof of its own.
+        Assert.Equal(200, await WebLoginStatus(user, "claimed-first"));
+
+        var (token, _) = identity.IssueTokens(user);
+        Assert.Equal(200, await WebLoginStatus(user, token));
+
+        // From now on only the user's tokens log the key in: the early claim, no proof, and the text the binding is made of are refused.
+        foreach (var proof in new[] { "claimed-first", null, "sdk-user:" + user, "sdk-user" })
+            Assert.Equal(401, await WebLoginStatus(user, proof));
+        Assert.Equal(200, await WebLoginStatus(user, identity.IssueTokens(user).AccessToken));
+        Assert.Equal(401, await WebLoginStatus(user, identity.IssueTokens("someone-else").AccessToken));
+    }
+
+    [Fact]
+    public async Task A_cheat_before_a_log_in_is_told_it_has_no_session_like_every_other_request()
+    {
+        var (_, privateKey) = await LoadClient.WebLoginAsync(_http, "early-cheat", "proof-of-early-cheat", Limit);
+        await using var early = await LoadClient.ConnectAsync(_servers.Lobby.EndPoint, privateKey, Limit);
+        Assert.Equal(RuleOutcome.InvalidSession, await CodeOf(early, WireRecord.Of(6000)));
+        Assert.Equal(RuleOutcome.InvalidSession, await CodeOf(early, WireRecord.Of(5007)));
+        Assert.Contains(_servers.Accounts.Incidents, i => i.Code == 6000 && i.Kind == "before log-in");
+
+        await using var player = await LogIn("cheater");
+        Assert.Equal(RuleOutcome.NotEnoughPermission, await CodeOf(player, WireRecord.Of(6000)));
+    }
+
+    [Fact]
+    public async Task The_store_and_its_folder_are_the_owners_alone_from_their_creation()
+    {
+        if (OperatingSystem.IsWindows()) return; // the user's own folders keep others out there
+        const UnixFileMode others = UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute
+            | UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute;
+        await using var player = await LogIn("owner-only");
+        Assert.Equal(RuleOutcome.Success, await CodeOf(player, WireRecord.Of(5503).With(("VehicleItemSN", _servers.Store.Load(player.Account)!.SelectedVehicle))));
+
+        Assert.Equal(UnixFileMode.None, File.GetUnixFileMode(_data) & others);
+        var files = Directory.GetFiles(_data, AccountStore.FileName + "*");
+        Assert.Contains(files, f => f.EndsWith("-wal", StringComparison.Ordinal));
+        Assert.All(files, f => Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(f)));
+    }
+
+    [Fact]
+    public async Task A_store_left_readable_by_others_is_narrowed_to_its_owner_when_opened()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        await RestartWith(() =>
+        {
+            foreach (var file in Directory.GetFiles(_data, AccountStore.FileName + "*"))
+                File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        });
+        foreach (var file in Directory.GetFiles(_data, AccountStore.FileName + "*"))
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+    }
+
+    private async Task RestartWith(Action whileStopped)
+    {
+        _http.Dispose();
+        await _servers.DisposeAsync();
+        whileStopped();
+        Start();
+    }
 }

@@ -44,6 +44,9 @@ public sealed class AccountSeeder
     /// <summary>Experience the new account's starter car comes with unless the servers are told otherwise.</summary>
     public const int StarterExp = 120;
 
+    /// <summary>The nickname a new account starts with.</summary>
+    public static string NicknameOf(long accountSN) => "Racer" + accountSN.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     public AccountState NewAccount(long accountSN, string platformKey)
     {
         var now = _clock.GetUtcNow().UtcDateTime;
@@ -51,7 +54,7 @@ public sealed class AccountSeeder
         {
             AccountSN = accountSN,
             PlatformKey = platformKey,
-            Nickname = "Racer" + accountSN,
+            Nickname = NicknameOf(accountSN),
             SC = StartingSC,
             FreeHC = StartingFreeHC,
             PaidHC = StartingPaidHC,

@@ -19,8 +19,10 @@ public interface IAccountLookup
 /// kind of holding. A request loads its account whole inside a transaction, the rule changes the copy, and only a
 /// success writes it back and commits; a failure rolls back before anything was written, so the file stays as it
 /// was. The file is in write-ahead-log mode: a read works on a connection of its own from the last commit and never
-/// waits for a write; writes are serialised and each is one short transaction. The platform keys' bound login
-/// proofs (their hashes) live here too. Every command is parameterised; any thread may call.
+/// waits for a write; a change is worked out on such a read, and only the rows it changed are written, in one short
+/// transaction (writes are serialised, changes of one account too). The platform keys' bound login proofs (their
+/// hashes) live here too. The file and its folder are the owner's alone. Every command is parameterised; any thread
+/// may call.
 /// </summary>
 public sealed class AccountStore : IDisposable, Web.IProofBindings, Identity.IIdentityStore
 {
@@ -62,10 +64,19 @@ public sealed class AccountStore : IDisposable, Web.IProofBindings, Identity.IId
     private static readonly string[] ChildTables = ["inventory", "drivers", "vehicles", "shops", "mails", "careers", "missions", "achievements", "blueprints", "challenges"];
 
     /// <summary>Read connections kept open for reuse; more are opened while all are busy.</summary>
-    private const int ReadersKept = 16;
+    private const int ReadersKept = 64;
 
-    private readonly object _writeGate = new();
+    /// <summary>SQLite's result code of a broken constraint (a unique nickname taken).</summary>
+    private const int ConstraintFailed = 19;
+
+    /// <summary>Gates of the accounts' changes, an account always on the same one: one change of an account at a time.</summary>
+    private readonly object[] _accountGates = Enumerable.Range(0, 256).Select(_ => new object()).ToArray();
+
+    // How many changes of each account were stored while this store ran (none counted: 0).
+    private readonly ConcurrentDictionary<long, long> _revisions = new();
+
     private readonly StoreConnection _writer;
+    private readonly StoreWriter _writes;
     private readonly ConcurrentBag<StoreConnection> _readers = new();
     private readonly AccountSeeder _seeder;
     private int _disposed;
@@ -79,8 +90,9 @@ public sealed class AccountStore : IDisposable, Web.IProofBindings, Identity.IId
 
     public AccountStore(string folder, SampleTables tables, TimeProvider? clock = null, int starterExp = AccountSeeder.StarterExp)
     {
-        Directory.CreateDirectory(folder);
+        StoreFile.CreateFolder(folder);
         DatabasePath = Path.Combine(folder, FileName);
+        StoreFile.Prepare(DatabasePath);
         _seeder = new AccountSeeder(tables, clock ?? TimeProvider.System, starterExp);
         _writer = StoreConnection.Open(DatabasePath);
         // Write-ahead logging: readers see the last commit and never wait for a writer, and a commit is one append to
@@ -88,6 +100,7 @@ public sealed class AccountStore : IDisposable, Web.IProofBindings, Identity.IId
         // only a machine that loses power may lose the newest commits, never half of one).
         _writer.Execute("PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL;");
         _writer.Execute(Schema);
+        _writes = new StoreWriter(_writer, "lobby store");
     }
 
     public string DatabasePath { get; }
@@ -97,68 +110,89 @@ public sealed class AccountStore : IDisposable, Web.IProofBindings, Identity.IId
     {
         ArgumentException.ThrowIfNullOrEmpty(platformKey);
         if (Read(db => db.Scalar("SELECT account_sn FROM accounts WHERE platform_key = $key", ("$key", platformKey))) is long known) return known;
-        lock (_writeGate)
+        // The new account is made before the write lock; only its number and its rows are written under it.
+        var state = _seeder.NewAccount(0, platformKey);
+        return _writes.Run(db =>
         {
-            using var transaction = _writer.Begin();
-            try
-            {
-                if (_writer.Scalar("SELECT account_sn FROM accounts WHERE platform_key = $key", ("$key", platformKey)) is long existing) return existing;
-                var next = _writer.Scalar("SELECT value FROM meta WHERE key = 'next_account'") as long? ?? 10_001;
-                _writer.Execute("INSERT INTO meta (key, value) VALUES ('next_account', $next) ON CONFLICT (key) DO UPDATE SET value = $next", ("$next", next + 1));
-                Save(_writer, _seeder.NewAccount(next, platformKey));
-                transaction.Commit();
-                return next;
-            }
-            finally
-            {
-                _writer.Transaction = null;
-            }
-        }
+            if (db.Scalar("SELECT account_sn FROM accounts WHERE platform_key = $key", ("$key", platformKey)) is long existing) return existing;
+            var next = db.Scalar("SELECT value FROM meta WHERE key = 'next_account'") as long? ?? 10_001;
+            db.Execute("INSERT INTO meta (key, value) VALUES ('next_account', $next) ON CONFLICT (key) DO UPDATE SET value = $next", ("$next", next + 1));
+            state.AccountSN = next;
+            state.Nickname = AccountSeeder.NicknameOf(next);
+            AccountRows.Of(state).Write(db, stored: null);
+            return next;
+        });
     }
 
     /// <summary>Reads an account as of the last commit, without waiting for a write under way; null when there is none.</summary>
     public AccountState? Load(long accountSN) => Read(db => LoadFrom(db, accountSN));
 
     /// <summary>
-    /// Runs <paramref name="change"/> on a copy of the account inside one write transaction; stores the copy and
-    /// commits when it answers success, otherwise rolls back with nothing written. False when the account does not
-    /// exist. Writes are serialised; the change should only compute.
+    /// Runs <paramref name="change"/> on a copy of the account and stores the copy when it answers success; otherwise
+    /// nothing is written. False when the account does not exist or nothing was stored. The changes of one account
+    /// run one at a time, each on the last commit, so none is lost; the change runs on a read snapshot, and only the
+    /// rows it changed go to the store's writer, which commits them together with the other writes waiting, so the
+    /// changes of different accounts never wait for each other's rules. A change that answers success but changes no
+    /// row writes nothing. The change should only compute: it may run a second time (see below).
     /// </summary>
     public bool Update(long accountSN, Func<AccountState, IAccountLookup, bool> change)
     {
-        lock (_writeGate)
+        lock (AccountGate(accountSN))
         {
-            using var transaction = _writer.Begin();
+            var (state, stored) = Read(db =>
+            {
+                var loaded = LoadFrom(db, accountSN);
+                if (loaded is null) return (null, null);
+                var before = AccountRows.Of(loaded);
+                return change(loaded, new Lookup(db)) ? (loaded, before) : ((AccountState?)null, (AccountRows?)null);
+            });
+            if (state is null || stored is null) return false;
+            var rows = AccountRows.Of(state);
+            if (rows.SameAs(stored)) return true;
             try
             {
-                var state = LoadFrom(_writer, accountSN);
-                if (state is null || !change(state, new Lookup(_writer)))
-                {
-                    transaction.Rollback();
-                    return false;
-                }
-                Save(_writer, state);
-                transaction.Commit();
+                _writes.Run(db => rows.Write(db, stored));
+                Changed(accountSN);
                 return true;
             }
-            finally
+            catch (SqliteException e) when (e.SqliteErrorCode == ConstraintFailed)
             {
-                _writer.Transaction = null;
+                // Another account took what this change looked free on the snapshot (a nickname): the change runs
+                // again on the current state inside the write transaction, where its lookup sees the other write.
+                return UpdateInWriteTransaction(accountSN, change);
             }
         }
     }
 
-    /// <summary>
-    /// Like <see cref="Update"/>, for a change that often changes nothing (a list, a profile, a refused purchase):
-    /// it runs first on a copy read from the last commit, without the write lock; only when that run answers success
-    /// does it run again on the current state inside a write transaction, and that run is the one stored. False when
-    /// nothing was stored.
-    /// </summary>
-    public bool ReadOrUpdate(long accountSN, Func<AccountState, IAccountLookup, bool> change)
+    /// <summary>The change run and stored by the writer itself, on the current state (the caller holds the account's gate).</summary>
+    private bool UpdateInWriteTransaction(long accountSN, Func<AccountState, IAccountLookup, bool> change)
     {
-        var wouldChange = Read(db => LoadFrom(db, accountSN) is { } state && change(state, new Lookup(db)));
-        return wouldChange && Update(accountSN, change);
+        var stored = _writes.Run(db =>
+        {
+            var state = LoadFrom(db, accountSN);
+            if (state is null) return false;
+            var before = AccountRows.Of(state);
+            if (!change(state, new Lookup(db))) return false;
+            AccountRows.Of(state).Write(db, before);
+            return true;
+        });
+        if (stored) Changed(accountSN);
+        return stored;
     }
+
+    /// <summary>
+    /// A number that grows with every change stored for the account (from 0 when this store was opened): what was
+    /// worked out from the account is still right while its revision is the one read before the account was loaded.
+    /// </summary>
+    public long Revision(long accountSN) => _revisions.GetValueOrDefault(accountSN);
+
+    private void Changed(long accountSN) => _revisions.AddOrUpdate(accountSN, 1, (_, n) => n + 1);
+
+    /// <summary>
+    /// The same as <see cref="Update"/>, for a change that often changes nothing (a list, a profile, a refused
+    /// purchase): it is answered from the last commit and never waits for a write. False when nothing was stored.
+    /// </summary>
+    public bool ReadOrUpdate(long accountSN, Func<AccountState, IAccountLookup, bool> change) => Update(accountSN, change);
 
     /// <summary>The serials of every account, in order.</summary>
     public IReadOnlyList<long> AccountSerials() => Read(db =>
@@ -180,9 +214,11 @@ public sealed class AccountStore : IDisposable, Web.IProofBindings, Identity.IId
     /// <summary>Sets an account's friend-request setting in one short write; false when there is no such account.</summary>
     public bool SetFriendReject(long accountSN, bool reject)
     {
-        lock (_writeGate)
+        lock (AccountGate(accountSN))
         {
-            return (long)_writer.Scalar("UPDATE accounts SET friend_reject = $r WHERE account_sn = $a; SELECT changes();", ("$r", reject), ("$a", accountSN))! > 0;
+            var set = _writes.Run(db => (long)db.Scalar("UPDATE accounts SET friend_reject = $r WHERE account_sn = $a; SELECT changes();", ("$r", reject), ("$a", accountSN))! > 0);
+            if (set) Changed(accountSN);
+            return set;
         }
     }
 
@@ -193,76 +229,87 @@ public sealed class AccountStore : IDisposable, Web.IProofBindings, Identity.IId
     /// <summary>Binds the proof hash to the platform key unless one is bound; answers the one bound afterwards.</summary>
     public string BindProof(string platformKey, string proofHash)
     {
-        lock (_writeGate)
+        return _writes.Run(db =>
         {
-            _writer.Execute("INSERT INTO platform_proofs (platform_key, proof_hash) VALUES ($key, $hash) ON CONFLICT (platform_key) DO NOTHING",
+            db.Execute("INSERT INTO platform_proofs (platform_key, proof_hash) VALUES ($key, $hash) ON CONFLICT (platform_key) DO NOTHING",
                 ("$key", platformKey), ("$hash", proofHash));
-            return (string)_writer.Scalar("SELECT proof_hash FROM platform_proofs WHERE platform_key = $key", ("$key", platformKey))!;
-        }
+            return (string)db.Scalar("SELECT proof_hash FROM platform_proofs WHERE platform_key = $key", ("$key", platformKey))!;
+        });
     }
+
+    /// <summary>Binds the proof hash to the platform key in place of whatever was bound.</summary>
+    public void ReplaceProof(string platformKey, string proofHash) => _writes.Run(db =>
+        db.Execute("INSERT INTO platform_proofs (platform_key, proof_hash) VALUES ($key, $hash) ON CONFLICT (platform_key) DO UPDATE SET proof_hash = $hash",
+            ("$key", platformKey), ("$hash", proofHash)));
 
     // ---- the identity service's users and refresh tokens (fingerprints only) ----------------------------------------------
 
     public string UserOfCredential(string credentialFingerprint, Func<int, string> newUser)
     {
-        lock (_writeGate)
+        if (Read(db => db.Scalar("SELECT user_id FROM identity_users WHERE credential = $c", ("$c", credentialFingerprint))) is string seen) return seen;
+        return _writes.Run(db =>
         {
-            if (_writer.Scalar("SELECT user_id FROM identity_users WHERE credential = $c", ("$c", credentialFingerprint)) is string known) return known;
-            var count = (int)(long)_writer.Scalar("SELECT COUNT(*) FROM identity_users")!;
+            if (db.Scalar("SELECT user_id FROM identity_users WHERE credential = $c", ("$c", credentialFingerprint)) is string known) return known;
+            var count = (int)(long)db.Scalar("SELECT COUNT(*) FROM identity_users")!;
             var user = newUser(count);
-            _writer.Execute("INSERT INTO identity_users (credential, user_id) VALUES ($c, $u)", ("$c", credentialFingerprint), ("$u", user));
+            db.Execute("INSERT INTO identity_users (credential, user_id) VALUES ($c, $u)", ("$c", credentialFingerprint), ("$u", user));
             return user;
-        }
+        });
     }
 
     public void SaveRefreshToken(string tokenFingerprint, string userId, string ns)
     {
-        lock (_writeGate)
-            _writer.Execute("INSERT OR REPLACE INTO identity_refresh (token, user_id, ns) VALUES ($t, $u, $n)", ("$t", tokenFingerprint), ("$u", userId), ("$n", ns));
+        _writes.Run(db => db.Execute("INSERT OR REPLACE INTO identity_refresh (token, user_id, ns) VALUES ($t, $u, $n)", ("$t", tokenFingerprint), ("$u", userId), ("$n", ns)));
     }
 
     public (string User, string Namespace)? TakeRefreshToken(string tokenFingerprint)
     {
-        lock (_writeGate)
+        return _writes.Run(db =>
         {
-            var owner = PeekRefreshToken(tokenFingerprint);
-            if (owner is not null) _writer.Execute("DELETE FROM identity_refresh WHERE token = $t", ("$t", tokenFingerprint));
+            var owner = RefreshOwner(db, tokenFingerprint);
+            if (owner is not null) db.Execute("DELETE FROM identity_refresh WHERE token = $t", ("$t", tokenFingerprint));
             return owner;
-        }
+        });
     }
 
-    public (string User, string Namespace)? PeekRefreshToken(string tokenFingerprint)
+    public (string User, string Namespace)? PeekRefreshToken(string tokenFingerprint) => Read(db => RefreshOwner(db, tokenFingerprint));
+
+    private static (string User, string Namespace)? RefreshOwner(StoreConnection db, string tokenFingerprint)
     {
         (string, string)? owner = null;
-        lock (_writeGate)
-            _writer.Query("SELECT user_id, ns FROM identity_refresh WHERE token = $t", r => owner = (r.GetString(0), r.GetString(1)), ("$t", tokenFingerprint));
+        db.Query("SELECT user_id, ns FROM identity_refresh WHERE token = $t", r => owner = (r.GetString(0), r.GetString(1)), ("$t", tokenFingerprint));
         return owner;
     }
 
     public IReadOnlyDictionary<string, string> AcceptedPolicies(string userId)
     {
         var accepted = new Dictionary<string, string>(StringComparer.Ordinal);
-        lock (_writeGate)
-            _writer.Query("SELECT policy_id, version_id FROM identity_policies WHERE user_id = $u", r => accepted[r.GetString(0)] = r.GetString(1), ("$u", userId));
+        Read(db =>
+        {
+            db.Query("SELECT policy_id, version_id FROM identity_policies WHERE user_id = $u", r => accepted[r.GetString(0)] = r.GetString(1), ("$u", userId));
+            return accepted;
+        });
         return accepted;
     }
 
     public void SavePolicy(string userId, string policyId, string? versionId)
     {
-        lock (_writeGate)
+        _writes.Run(db =>
         {
-            if (versionId is null) _writer.Execute("DELETE FROM identity_policies WHERE user_id = $u AND policy_id = $p", ("$u", userId), ("$p", policyId));
-            else _writer.Execute("INSERT OR REPLACE INTO identity_policies (user_id, policy_id, version_id) VALUES ($u, $p, $v)", ("$u", userId), ("$p", policyId), ("$v", versionId));
-        }
+            if (versionId is null) db.Execute("DELETE FROM identity_policies WHERE user_id = $u AND policy_id = $p", ("$u", userId), ("$p", policyId));
+            else db.Execute("INSERT OR REPLACE INTO identity_policies (user_id, policy_id, version_id) VALUES ($u, $p, $v)", ("$u", userId), ("$p", policyId), ("$v", versionId));
+        });
     }
 
     int Identity.IIdentityStore.UserCount
     {
         get
         {
-            lock (_writeGate) return (int)(long)_writer.Scalar("SELECT COUNT(*) FROM identity_users")!;
+            return Read(db => (int)(long)db.Scalar("SELECT COUNT(*) FROM identity_users")!);
         }
     }
+
+    private object AccountGate(long accountSN) => _accountGates[(int)((ulong)accountSN % (ulong)_accountGates.Length)];
 
     /// <summary>Runs <paramref name="read"/> in one read transaction (one snapshot) on a read connection of its own.</summary>
     private T Read<T>(Func<StoreConnection, T> read)
@@ -343,76 +390,16 @@ public sealed class AccountStore : IDisposable, Web.IProofBindings, Identity.IId
         return state;
     }
 
-    private static void Save(StoreConnection db, AccountState s)
-    {
-        db.Execute("""
-            INSERT INTO accounts VALUES ($a, $key, $nick, $changed, $img, $reject, $att_time, $att_count, $c_next, $c_reset, $c_pool, $c_ads,
-                $coins, $coin_reset, $driver, $vehicle, $sc, $free, $paid, $tickets, $next_mail, $bp_end, $season, $gold, $purchases, $normal, $golds)
-            ON CONFLICT (account_sn) DO UPDATE SET nickname = $nick, nickname_changed = $changed, profile_img = $img, friend_reject = $reject,
-                attendance_time = $att_time, attendance_count = $att_count, connect_next = $c_next, connect_ad_reset = $c_reset, connect_pool = $c_pool,
-                connect_ad_count = $c_ads, daily_coin_count = $coins, daily_coin_reset = $coin_reset, selected_driver = $driver, selected_vehicle = $vehicle,
-                sc = $sc, free_hc = $free, paid_hc = $paid, tickets = $tickets, next_mail_id = $next_mail, blueprint_end = $bp_end, season = $season,
-                goldpass = $gold, ticket_purchases = $purchases, normal_rewards = $normal, gold_rewards = $golds
-            """,
-            ("$a", s.AccountSN), ("$key", s.PlatformKey), ("$nick", s.Nickname), ("$changed", s.NicknameChanged), ("$img", s.ProfileImg),
-            ("$reject", s.FriendReject), ("$att_time", s.AttendanceTime.Ticks), ("$att_count", s.AttendanceCount), ("$c_next", s.ConnectNext.Ticks),
-            ("$c_reset", s.ConnectAdReset.Ticks), ("$c_pool", s.ConnectPool), ("$c_ads", s.ConnectAdCount), ("$coins", s.DailyCoinCount),
-            ("$coin_reset", s.DailyCoinReset.Ticks), ("$driver", s.SelectedDriver), ("$vehicle", s.SelectedVehicle), ("$sc", s.SC), ("$free", s.FreeHC),
-            ("$paid", s.PaidHC), ("$tickets", s.Tickets), ("$next_mail", s.NextMailId), ("$bp_end", s.BluePrintEnd.Ticks), ("$season", s.Season),
-            ("$gold", s.Goldpass), ("$purchases", s.TicketPurchases), ("$normal", ToJson(s.NormalRewards)), ("$golds", ToJson(s.GoldRewards)));
-        foreach (var table in ChildTables) db.Execute($"DELETE FROM {table} WHERE account_sn = $a", ("$a", s.AccountSN));
-        var a = ("$a", (object?)s.AccountSN);
-        foreach (var (item, amount) in s.Inventory)
-            db.Execute("INSERT INTO inventory VALUES ($a, $item, $amount)", a, ("$item", item), ("$amount", amount));
-        foreach (var (item, d) in s.Drivers)
-            db.Execute("INSERT INTO drivers VALUES ($a, $item, $hair, $costumes)", a, ("$item", item), ("$hair", d.HairPreset), ("$costumes", ToJson(d.Costumes)));
-        foreach (var (item, v) in s.Vehicles)
-        {
-            db.Execute("INSERT INTO vehicles VALUES ($a, $item, $paint, $plate, $wrap, $flag, $acc, $decals, $exp, $level, $tp, $stats, $abilities, $expire)", a,
-                ("$item", item), ("$paint", v.Paint), ("$plate", v.NumberPlate), ("$wrap", v.Wrapping), ("$flag", v.Flag), ("$acc", ToJson(v.Accessories)),
-                ("$decals", ToJson(v.Decals)), ("$exp", v.Exp), ("$level", v.Level), ("$tp", v.TuningPoint), ("$stats", ToJson(v.StatTunings)),
-                ("$abilities", ToJson(v.Abilities)), ("$expire", v.Expire.Ticks));
-        }
-        foreach (var (id, shop) in s.Shops)
-            db.Execute("INSERT INTO shops VALUES ($a, $id, $pool, $renewals, $purchases)", a, ("$id", id), ("$pool", shop.PoolId), ("$renewals", shop.RenewalCount), ("$purchases", ToJson(shop.Purchases)));
-        foreach (var m in s.Mails)
-        {
-            db.Execute("INSERT INTO mails VALUES ($a, $id, $sn, $sent, $expire, $read, $received, $items)", a, ("$id", m.Id), ("$sn", m.MailSN),
-                ("$sent", m.Sent.Ticks), ("$expire", m.Expire.Ticks), ("$read", m.Read), ("$received", m.Received), ("$items", ToJson(m.Items)));
-        }
-        foreach (var ((type, period, sub), value) in s.Careers)
-            db.Execute("INSERT INTO careers VALUES ($a, $type, $period, $sub, $value)", a, ("$type", type), ("$period", period), ("$sub", sub), ("$value", value));
-        for (var i = 0; i < s.Missions.Count; i++)
-        {
-            var m = s.Missions[i];
-            db.Execute("INSERT INTO missions VALUES ($a, $i, $group, $sn, $count, $taken)", a, ("$i", i), ("$group", m.Group), ("$sn", m.SerialNo), ("$count", m.Count), ("$taken", m.Taken));
-        }
-        for (var i = 0; i < s.Achievements.Count; i++)
-        {
-            var m = s.Achievements[i];
-            db.Execute("INSERT INTO achievements VALUES ($a, $i, $category, $type, $condition, $count, $taken)", a, ("$i", i), ("$category", m.Category),
-                ("$type", m.Type), ("$condition", m.Condition), ("$count", m.Count), ("$taken", m.TakenSN));
-        }
-        for (var i = 0; i < s.BluePrints.Count; i++)
-            db.Execute("INSERT INTO blueprints VALUES ($a, $i, $count, $taken)", a, ("$i", i), ("$count", s.BluePrints[i].Count), ("$taken", s.BluePrints[i].Taken));
-        for (var i = 0; i < s.Challenges.Count; i++)
-        {
-            var c = s.Challenges[i];
-            db.Execute("INSERT INTO challenges VALUES ($a, $i, $group, $gold, $sn, $count, $taken)", a, ("$i", i), ("$group", c.Group), ("$gold", c.Gold),
-                ("$sn", c.SerialNo), ("$count", c.Count), ("$taken", c.Taken));
-        }
-    }
-
     private static DateTime Date(SqliteDataReader reader, int column) => new(reader.GetInt64(column), DateTimeKind.Utc);
 
     private static T Json<T>(SqliteDataReader reader, int column) => JsonSerializer.Deserialize<T>(reader.GetString(column))!;
 
-    private static string ToJson<T>(T value) => JsonSerializer.Serialize(value);
 
     public void Dispose()
     {
         if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
-        lock (_writeGate) _writer.Dispose();
+        _writes.Dispose();
+        _writer.Dispose();
         while (_readers.TryTake(out var reader)) reader.Dispose();
     }
 }

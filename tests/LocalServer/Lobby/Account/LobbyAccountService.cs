@@ -109,6 +109,13 @@ public sealed partial class LobbyAccountService
         connection.Audit.CheckLobbyFlags(id, message.Flags);
         if (id == 6000)
         {
+            // Like every other request, a cheat before a log-in is told that it has no session; after one, that it is not allowed.
+            if (_script.LoginOf(connection) is null)
+            {
+                Incident(id, "before log-in", "RequestCheat before a log-in on the connection");
+                Send(connection, WireRecord.Of(7000).With(("ResponseCode", RuleOutcome.InvalidSession)));
+                return;
+            }
             Incident(id, "cheat", "cheat commands are not allowed");
             Send(connection, WireRecord.Of(7000).With(("ResponseCode", RuleOutcome.NotEnoughPermission)));
             return;

@@ -13,6 +13,7 @@ public sealed partial class LobbySocialService
     };
 
     private readonly Dictionary<long, List<long>> _channels = new();
+    private readonly ConcurrentDictionary<long, (long Revision, WireRecord Record)> _channelMembers = new();
     private readonly ConcurrentDictionary<LobbyConnection, int> _playTime = new();
 
     /// <summary>
@@ -59,11 +60,19 @@ public sealed partial class LobbySocialService
         }
     }
 
+    /// <summary>
+    /// A player as the channel shows it. Kept with the account's revision and made again only after the account
+    /// changed, so a player joining a channel of twenty reads no account but its own.
+    /// </summary>
     private WireRecord ChannelMember(long account)
     {
+        var revision = _accounts.Store.Revision(account);
+        if (_channelMembers.TryGetValue(account, out var kept) && kept.Revision == revision) return kept.Record;
         var state = State(account);
-        return WireRecord.Of("ChannelMember").With(("AccountSN", account), ("Nickname", state.Nickname), ("VehicleInfo", VehicleOf(state)),
+        var record = WireRecord.Of("ChannelMember").With(("AccountSN", account), ("Nickname", state.Nickname), ("VehicleInfo", VehicleOf(state)),
             ("DriverInfo", DriverOf(state)), ("ProfileImgSN", state.ProfileImg));
+        _channelMembers[account] = (revision, record);
+        return record;
     }
 
     /// <summary>

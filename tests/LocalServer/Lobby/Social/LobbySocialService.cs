@@ -107,6 +107,8 @@ public sealed partial class LobbySocialService
     /// <summary>A log-in or resumption on <paramref name="connection"/>: the friend state, league state, channel and time attack pushes.</summary>
     public void LoggedIn(LobbyConnection connection, long account, bool resumed)
     {
+        // The player's own channel record is made before the service's lock: the others' are kept.
+        ChannelMember(account);
         lock (_gate)
         {
             // Heard before anything is kept for the connection: a close from here on leaves whatever it joined.

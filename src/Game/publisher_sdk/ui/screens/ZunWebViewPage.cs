@@ -125,7 +125,9 @@ public sealed class ZunWebViewPage : Component
                 else Navigate("get", location, null, redirects + 1);
                 return;
             }
-            if (status >= 400)
+            // An error page is shown as a browser shows it (a sign-in page says why it refused); one without a body
+            // gets a line that names the status.
+            if (status >= 400 && string.IsNullOrWhiteSpace(body))
             {
                 ShowMessage(uri.ToString(), "The page answered " + status.ToString(CultureInfo.InvariantCulture) + ".");
                 return;

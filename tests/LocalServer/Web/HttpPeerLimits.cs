@@ -1,0 +1,31 @@
+namespace LocalServer.Web;
+
+/// <summary>
+/// What a local HTTP peer takes from its clients, enforced by its web server: how long a request may take to send its
+/// head and body, how large it may be, how many connections and requests are served at once. A client that breaks
+/// one only loses its own connection; requests past the cap on those served at once are refused at once with 503
+/// and a Retry-After, never queued behind the others.
+/// </summary>
+public sealed class HttpPeerLimits
+{
+    /// <summary>A request whose head has not fully arrived this long after it began is closed (a half-sent request holds nobody else).</summary>
+    public TimeSpan RequestHeadersTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>An idle kept-alive connection is closed after this long.</summary>
+    public TimeSpan KeepAliveTimeout { get; set; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>A body that arrives slower than this many bytes a second (after a grace of five seconds) ends its connection.</summary>
+    public double MinBodyBytesPerSecond { get; set; } = 240;
+
+    /// <summary>The largest request head (request line and headers together).</summary>
+    public int MaxRequestHeadBytes { get; set; } = 16 * 1024;
+
+    /// <summary>The largest request body; a larger one is answered 413.</summary>
+    public long MaxRequestBodyBytes { get; set; } = 64 * 1024;
+
+    /// <summary>Open connections the peer keeps (half-sent ones too); further ones are closed as soon as they are accepted.</summary>
+    public int MaxConnections { get; set; } = 4096;
+
+    /// <summary>Requests served at once; one more is answered 503 at once.</summary>
+    public int MaxRequestsInFlight { get; set; } = 1024;
+}
