@@ -1,7 +1,5 @@
-using System.Buffers;
 using System.Buffers.Binary;
 using System.ComponentModel;
-using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
@@ -16,8 +14,6 @@ namespace Game.DataTables;
 [EditorBrowsable(EditorBrowsableState.Never)]
 public ref struct TableRowReader
 {
-    private const int StackTextLimit = 256;
-
     private readonly ReadOnlySpan<byte> _body;
     private readonly TextCache? _texts;
     private readonly int _start;
@@ -118,8 +114,12 @@ public ref struct TableRowReader
         return _texts == null || count > TextCache.MaxBytes ? Encoding.UTF8.GetString(bytes) : _texts.Get(at, count, column);
     }
 
-    /// <summary>An enumeration stored as its member's name, read from the bytes without making a string.</summary>
-    public T Enumeration<T>() where T : struct, Enum => EnumText<T>.ParseUtf8(Take(TextLength()));
+    /// <summary>
+    /// An enumeration stored as its member's name, read from the bytes without making a string: the member's value as
+    /// 64 bits, which the parser casts to the field's type (one routine for every enumeration type).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public long Enumeration(EnumNames names) => names.ParseUtf8(Take(TextLength()));
 
     /// <summary>Date and time: 7-bit-prefixed UTF-8 text, kept in UTC.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -127,20 +127,7 @@ public ref struct TableRowReader
     {
         var count = SevenBitLength();
         var at = Position;
-        var bytes = Take(count);
-        char[]? rented = null;
-        Span<char> chars = count <= StackTextLimit ? stackalloc char[count] : (rented = ArrayPool<char>.Shared.Rent(count));
-        try
-        {
-            var n = Encoding.UTF8.GetChars(bytes, chars);
-            if (!DateTime.TryParse(chars[..n], CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var value))
-                throw new TableFormatException($"unreadable date at offset {at}");
-            return DateTime.SpecifyKind(value, DateTimeKind.Utc);
-        }
-        finally
-        {
-            if (rented != null) ArrayPool<char>.Shared.Return(rented);
-        }
+        return TableDate.Parse(Take(count), at);
     }
 
     /// <summary>
