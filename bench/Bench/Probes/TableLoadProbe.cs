@@ -52,11 +52,14 @@ public static class TableLoadProbe
             var runs = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 5;
             var cold = new List<ChildLoad>();
             for (var i = 0; i < runs; i++) cold.Add(Child(folder, digests));
+            foreach (var note in Notes) Console.WriteLine(note);
             foreach (var c in cold)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"cold load: {c.Ms:F0} ms, {c.Bytes / 1e6:F1} MB allocated ({(double)c.Bytes / bodyBytes:F2} x the bodies), JIT {c.Methods} methods in {c.JitMs:F0} ms"));
+                    $"cold load: {c.Ms:F0} ms (CPU {c.CpuMs:F0} ms), {c.Bytes / 1e6:F1} MB allocated ({(double)c.Bytes / bodyBytes:F2} x the bodies), JIT {c.Methods} methods in {c.JitMs:F0} ms"));
+            var cpu = cold.Select(c => c.CpuMs).Order().ToList();
             cold.Sort((a, b) => a.Ms.CompareTo(b.Ms));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"cold load median: {cold[cold.Count / 2].Ms:F0} ms (load average {LoadAverage()})"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"cold load median: {cold[cold.Count / 2].Ms:F0} ms, CPU {cpu[cpu.Count / 2]:F0} ms (load average {LoadAverage()})"));
             return 0;
         }
         finally
@@ -65,7 +68,10 @@ public static class TableLoadProbe
         }
     }
 
-    private readonly record struct ChildLoad(double Ms, long Bytes, int Methods, double JitMs);
+    /// <summary>One child's load: wall time, bytes allocated, methods the JIT compiled and its time, and the CPU time of all the process's threads.</summary>
+    private static readonly List<string> Notes = [];
+
+    private readonly record struct ChildLoad(double Ms, long Bytes, int Methods, double JitMs, double CpuMs);
 
     /// <summary>The one-minute load average, or "?" where the system does not tell.</summary>
     private static string LoadAverage()
@@ -100,18 +106,21 @@ public static class TableLoadProbe
     private static ChildLoad Child(string folder, bool digests)
     {
         var self = Environment.ProcessPath ?? throw new InvalidOperationException("no process path");
-        var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
+        var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         var entry = typeof(TableLoadProbe).Assembly.Location;
         if (!Path.GetFileNameWithoutExtension(self).Equals("Bench", StringComparison.OrdinalIgnoreCase)) start.ArgumentList.Add(entry);
         foreach (var a in new[] { "probe", "tables", "load", folder }) start.ArgumentList.Add(a);
         if (!digests) start.ArgumentList.Add(NoDigests);
         using var child = Process.Start(start) ?? throw new InvalidOperationException("the load process did not start");
+        var errors = child.StandardError.ReadToEndAsync();
         var line = child.StandardOutput.ReadToEnd().Trim();
         child.WaitForExit();
         var parts = line.Split(' ');
-        if (child.ExitCode != 0 || parts.Length != 4) throw new InvalidOperationException("the load process failed: " + line);
+        if (child.ExitCode != 0 || parts.Length != 5) throw new InvalidOperationException("the load process failed: " + line + "\n" + errors.Result);
+        // The child's own notes (collections, and what the TABLE_PROBE_ variables ask for), indented under its line.
+        foreach (var note in errors.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries)) Notes.Add("  " + note);
         var c = CultureInfo.InvariantCulture;
-        return new ChildLoad(double.Parse(parts[0], c), long.Parse(parts[1], c), int.Parse(parts[2], c), double.Parse(parts[3], c));
+        return new ChildLoad(double.Parse(parts[0], c), long.Parse(parts[1], c), int.Parse(parts[2], c), double.Parse(parts[3], c), double.Parse(parts[4], c));
     }
 
     /// <summary>The same load table by table, printing when the first, second, tenth and last tables were done (where the cold costs fall).</summary>
@@ -171,12 +180,16 @@ public static class TableLoadProbe
         var methodsBefore = JitInfo.GetCompiledMethodCount();
         var jitBefore = JitInfo.GetCompilationTime();
         if (AllocationObjects.IsChild) AllocationObjects.Marks.Log.WindowStart();
+        var process = Process.GetCurrentProcess();
+        var cpuBefore = process.TotalProcessorTime;
         var clock = Stopwatch.StartNew();
         object? tables = null;
         if (Environment.GetEnvironmentVariable("TABLE_PROBE_PHASES") == "1") Phases(settings, folder);
         else if (Environment.GetEnvironmentVariable("TABLE_PROBE_STEPS") == "1") LoadInSteps(settings, folder, digests);
         else tables = CatalogTableSet.Load(settings, folder, digests).Loader;
         clock.Stop();
+        process.Refresh();
+        var cpu = process.TotalProcessorTime - cpuBefore;
         var methods = JitInfo.GetCompiledMethodCount() - methodsBefore;
         var jit = JitInfo.GetCompilationTime() - jitBefore;
         if (AllocationObjects.IsChild) AllocationObjects.Marks.Log.WindowEnd();
@@ -196,7 +209,7 @@ public static class TableLoadProbe
             }
         }
 
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{clock.Elapsed.TotalMilliseconds:F1} {used} {methods} {jit.TotalMilliseconds:F1}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{clock.Elapsed.TotalMilliseconds:F1} {used} {methods} {jit.TotalMilliseconds:F1} {cpu.TotalMilliseconds:F1}"));
         return 0;
     }
 }

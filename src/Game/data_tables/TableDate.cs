@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Game.DataTables;
 
@@ -14,9 +15,13 @@ internal static class TableDate
     private const int StackTextLimit = 256;
 
     /// <summary>The date of <paramref name="bytes"/> (UTF-8), in UTC; a text that is no date fails at <paramref name="offset"/>.</summary>
-    public static DateTime Parse(ReadOnlySpan<byte> bytes, int offset)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static DateTime Parse(ReadOnlySpan<byte> bytes, int offset) => TryParseWritten(bytes, out var written) ? written : ParseLenient(bytes, offset);
+
+    /// <summary>Any other date text, by the invariant culture's lenient parser.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static DateTime ParseLenient(ReadOnlySpan<byte> bytes, int offset)
     {
-        if (TryParseWritten(bytes, out var written)) return written;
         char[]? rented = null;
         Span<char> chars = bytes.Length <= StackTextLimit ? stackalloc char[bytes.Length] : (rented = ArrayPool<char>.Shared.Rent(bytes.Length));
         try
@@ -36,6 +41,7 @@ internal static class TableDate
     /// The written form "MM/dd/yyyy HH:mm:ss" with every part in its range, as the lenient parser reads it; false for
     /// anything else, which is left to that parser.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static bool TryParseWritten(ReadOnlySpan<byte> t, out DateTime value)
     {
         value = default;
@@ -49,6 +55,7 @@ internal static class TableDate
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Digits(ReadOnlySpan<byte> t, int start, int count, out int number)
     {
         number = 0;

@@ -75,28 +75,28 @@ public ref struct TableRowReader
     private readonly void Short(int count) =>
         throw new TableFormatException($"needed {count} bytes at offset {Position}, {Remaining} left");
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     public int Int32() => BinaryPrimitives.ReadInt32LittleEndian(Take(4));
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     public uint UInt32() => BinaryPrimitives.ReadUInt32LittleEndian(Take(4));
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     public short Int16() => BinaryPrimitives.ReadInt16LittleEndian(Take(2));
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     public ushort UInt16() => BinaryPrimitives.ReadUInt16LittleEndian(Take(2));
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     public byte UInt8() => Take(1)[0];
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     public bool Bool() => Take(1)[0] != 0;
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     public float Float() => BinaryPrimitives.ReadSingleLittleEndian(Take(4));
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     public double Double() => BinaryPrimitives.ReadDoubleLittleEndian(Take(8));
 
     /// <summary>
@@ -158,26 +158,44 @@ public ref struct TableRowReader
         return new RowList<string>(items);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int TextLength()
     {
         var count = Int32();
-        if (count < 0) throw new TableFormatException($"negative text length {count} at offset {Position - 4}");
+        if (count < 0) NegativeText(count);
         return count;
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private readonly void NegativeText(int count) => throw new TableFormatException($"negative text length {count} at offset {Position - 4}");
+
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int ListCount()
     {
         var count = Int32();
         if (count <= 0) return 0;
-        if (count > Remaining / 4)
-            throw new TableFormatException($"list of {count} elements at offset {Position - 4} is longer than its data");
+        if (count > Remaining / 4) LongList(count);
         return count;
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private readonly void LongList(int count) =>
+        throw new TableFormatException($"list of {count} elements at offset {Position - 4} is longer than its data");
+
+
+    /// <summary>A count of 7 bits a byte, lowest group first; a count below 128 (every date's) is one byte.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int SevenBitLength()
     {
-        uint result = 0;
-        for (var shift = 0; shift < 35; shift += 7)
+        var first = UInt8();
+        return first < 0x80 ? first : SevenBitLengthRest(first);
+    }
+
+    private int SevenBitLengthRest(byte first)
+    {
+        var result = (uint)(first & 0x7F);
+        for (var shift = 7; shift < 35; shift += 7)
         {
             var b = UInt8();
             result |= (uint)(b & 0x7F) << shift;
