@@ -92,7 +92,7 @@ public ref struct WireReader
         var size = Unsafe.SizeOf<T>();
         var bytes = (long)destination.Length * size;
         if (bytes > Remaining) throw DeserializationException.Truncated(size, Remaining % size);
-        _span.Slice(_position, (int)bytes).CopyTo(MemoryMarshal.AsBytes(destination));
+        WireCopy.Small(ref MemoryMarshal.GetReference(MemoryMarshal.AsBytes(destination)), ref Unsafe.Add(ref MemoryMarshal.GetReference(_span), _position), (int)bytes);
         _position += (int)bytes;
     }
 
@@ -143,6 +143,26 @@ public ref struct WireReader
         var utf16Length = ReadUnmanaged<int>();
         if (byteCount > Remaining) throw new DeserializationException($"String of {byteCount} UTF-8 bytes runs past the {Remaining} bytes that remain.");
         if (utf16Length > Remaining) throw new DeserializationException($"String length {utf16Length} is implausible for the {Remaining} bytes that remain.");
-        return Encoding.UTF8.GetString(ReadBytes(byteCount));
+        return Decode(ReadBytes(byteCount), utf16Length);
     }
+
+    /// <summary>
+    /// The text of UTF-8 <paramref name="bytes"/>: a short one whose given UTF-16 length is right is decoded in one pass
+    /// on the stack; any other (a wrong length, a bad sequence, a long text) as <see cref="Encoding.UTF8"/> decodes it.
+    /// </summary>
+    [SkipLocalsInit]
+    private static string Decode(ReadOnlySpan<byte> bytes, int utf16Length)
+    {
+        if (utf16Length is > 0 and <= ShortText && utf16Length <= bytes.Length)
+        {
+            Span<char> chars = stackalloc char[ShortText];
+            if (System.Text.Unicode.Utf8.ToUtf16(bytes, chars[..utf16Length], out _, out var written, replaceInvalidSequences: false) == System.Buffers.OperationStatus.Done
+                && written == utf16Length)
+                return new string(chars[..utf16Length]);
+        }
+
+        return Encoding.UTF8.GetString(bytes);
+    }
+
+    private const int ShortText = 128;
 }
