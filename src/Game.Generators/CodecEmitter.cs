@@ -281,6 +281,7 @@ internal sealed class CodecEmitter
         var n = _model.Members.Count;
         sb.Append("        public static ").Append(t).Append(" ReadRecord(ref ").Append(Reader).AppendLine(" reader)");
         sb.AppendLine("        {");
+        EmitWholeRecordRead(sb);
         sb.AppendLine("            var header = reader.ReadByte();");
         sb.AppendLine("            if (header == 255) return null;");
         sb.Append("            if (header > ").Append(n).Append(") throw ").Append(Errors).Append(".MemberCount(typeof(").Append(t).Append("), ").Append(n).AppendLine(", header);");
@@ -335,6 +336,34 @@ internal sealed class CodecEmitter
         sb.AppendLine("            _ => null,");
         sb.AppendLine("        };");
         sb.AppendLine();
+    }
+
+    /// <summary>
+    /// A record of fixed-width members only, none of which can fail (no date): when its whole length remains and its
+    /// header announces every member, it is read from one checked block; anything else takes the member-wise path.
+    /// </summary>
+    private void EmitWholeRecordRead(StringBuilder sb)
+    {
+        var n = _model.Members.Count;
+        if (n == 0) return;
+        var size = 1;
+        foreach (var member in _model.Members)
+        {
+            if (!member.Type.IsFixed || member.Type.Kind == WireKind.Date) return;
+            size += member.Type.Size;
+        }
+        sb.Append("            if (reader.Remaining >= ").Append(size).Append(" && reader.PeekByte() == ").Append(n).AppendLine(")");
+        sb.AppendLine("            {");
+        sb.Append("                ref byte w = ref reader.TakeUnchecked(").Append(size).AppendLine(");");
+        sb.Append("                var whole = ").Append(_model.CheapConstructor ? $"new {_model.TypeName}()" : $"({_model.TypeName})global::System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(typeof({_model.TypeName}))").AppendLine(";");
+        var offset = 1;
+        foreach (var member in _model.Members)
+        {
+            sb.Append("                ").AppendLine(Set(member, LoadFixed(member.Type, "w", offset), "whole"));
+            offset += member.Type.Size;
+        }
+        sb.AppendLine("                return whole;");
+        sb.AppendLine("            }");
     }
 
     /// <summary>When <paramref name="condition"/> holds: the members from <paramref name="start"/> on one by one, and return.</summary>
@@ -409,8 +438,8 @@ internal sealed class CodecEmitter
     private static string Get(MemberModel member) =>
         member.GetterAccessor is null ? "value." + member.Name : $"{member.GetterAccessor}(value)";
 
-    private static string Set(MemberModel member, string expression) =>
-        member.SetterAccessor is null ? $"value.{member.Name} = {expression};" : $"{member.SetterAccessor}(value, {expression});";
+    private static string Set(MemberModel member, string expression, string target = "value") =>
+        member.SetterAccessor is null ? $"{target}.{member.Name} = {expression};" : $"{member.SetterAccessor}({target}, {expression});";
 
     /// <summary>A statement writing one value of <paramref name="type"/> standing on its own.</summary>
     private string WriteValue(WireType type, string value) => type.Kind switch

@@ -71,6 +71,18 @@ public ref struct WireReader
         return ref first;
     }
 
+    /// <summary>
+    /// The next byte, not consumed. For generated record codecs only, and only after they have checked that
+    /// <see cref="Remaining"/> is not 0.
+    /// </summary>
+    [EditorBrowsable(EditorBrowsableState.Never)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public readonly byte PeekByte()
+    {
+        Debug.Assert(Remaining > 0);
+        return Unsafe.Add(ref MemoryMarshal.GetReference(_span), _position);
+    }
+
     /// <summary>A date-time: 62 bits of ticks and 2 bits of kind; ticks beyond the greatest date fail the read.</summary>
     public DateTime ReadDateTime() => ToDateTime(ReadUnmanaged<ulong>());
 
