@@ -19,9 +19,6 @@ internal sealed class CodecEmitter
     private const string Collections = "global::System.Runtime.InteropServices.CollectionsMarshal";
     private const string Memory = "global::System.Runtime.InteropServices.MemoryMarshal";
 
-    /// <summary>The most a list of bounded records reserves at once.</summary>
-    private const int ChunkBytes = 2048;
-
     private const string Inline = "[global::System.Runtime.CompilerServices.MethodImpl(global::System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]";
 
     private readonly RecordModel _model;
@@ -90,7 +87,8 @@ internal sealed class CodecEmitter
 
     /// <summary>
     /// Consecutive fixed-width members (with the header byte in front of the first) and single variable ones; for the
-    /// writer (<paramref name="withHeader"/>) bounded records join the runs, sized at their largest.
+    /// writer (<paramref name="withHeader"/>) bounded records and members sized by their length join the runs, whose
+    /// <see cref="Segment.Size"/> is then the constant part of the block.
     /// </summary>
     private List<Segment> Segments(bool withHeader)
     {
@@ -476,6 +474,11 @@ internal sealed class CodecEmitter
         sb.AppendLine("        {");
         switch (type.Kind)
         {
+            case WireKind.List or WireKind.Array when BoundOf(type.First!) is not null:
+                // Bounded records: the whole list into one block.
+                sb.Append("            ref byte d = ref writer.ReserveRef(checked").Append(SizeBound(type, "item")).AppendLine(");");
+                sb.Append("            writer.Advance(").Append(StoreHelper(type)).AppendLine("(ref d, item));");
+                break;
             case WireKind.List:
             case WireKind.Array:
                 AbsentGuard(sb, "writer.WriteNullCollection();");
@@ -484,21 +487,6 @@ internal sealed class CodecEmitter
                 if (type.First.IsMemoryCopy)
                 {
                     sb.AppendLine("            writer.WriteUnmanagedElements(items);");
-                }
-                else if (BoundOf(type.First) is int elementBytes)
-                {
-                    // Bounded records: one reservation for a chunk of elements (the whole list, unless it is long).
-                    var chunk = System.Math.Max(1, ChunkBytes / elementBytes);
-                    var codec = type.First.Codec;
-                    sb.AppendLine("            writer.WriteCollectionHeader(items.Length);");
-                    sb.AppendLine("            for (var i = 0; i < items.Length;)");
-                    sb.AppendLine("            {");
-                    sb.Append("                var end = i + global::System.Math.Min(items.Length - i, ").Append(chunk).AppendLine(");");
-                    sb.Append("                ref byte d = ref writer.ReserveRef((end - i) * ").Append(codec).AppendLine(".MaxBytes);");
-                    sb.AppendLine("                var at = 0;");
-                    sb.Append("                for (; i < end; i++) at += ").Append(codec).Append(".Store(ref ").Append(Unsafe).AppendLine(".Add(ref d, at), items[i]);");
-                    sb.AppendLine("                writer.Advance(at);");
-                    sb.AppendLine("            }");
                 }
                 else
                 {

@@ -75,6 +75,8 @@ public ref struct TableRowReader
     private readonly void Short(int count) =>
         throw new TableFormatException($"needed {count} bytes at offset {Position}, {Remaining} left");
 
+    // The field routines inline into an optimised parser (a ReadyToRun build's) and are compiled fully optimised for a
+    // parser still at the first tier, which in a plain build is every parser for the whole of the first load.
     [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     public int Int32() => BinaryPrimitives.ReadInt32LittleEndian(Take(4));
 
@@ -169,7 +171,6 @@ public ref struct TableRowReader
     [MethodImpl(MethodImplOptions.NoInlining)]
     private readonly void NegativeText(int count) => throw new TableFormatException($"negative text length {count} at offset {Position - 4}");
 
-
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int ListCount()
     {
@@ -182,7 +183,6 @@ public ref struct TableRowReader
     [MethodImpl(MethodImplOptions.NoInlining)]
     private readonly void LongList(int count) =>
         throw new TableFormatException($"list of {count} elements at offset {Position - 4} is longer than its data");
-
 
     /// <summary>A count of 7 bits a byte, lowest group first; a count below 128 (every date's) is one byte.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
