@@ -18,8 +18,9 @@ public static class Program
                 case "driving": return DrivingProbe.Run(rest);
                 case "hooks": return HookDispatchProbe.Run(rest);
                 case "objects": return AllocationObjects.PrintTrace(rest);
+                case "codec": return CodecProbe.Run(rest);
                 default:
-                    Console.Error.WriteLine($"unknown probe '{args[1]}' (tables, race, driving, hooks, objects)");
+                    Console.Error.WriteLine($"unknown probe '{args[1]}' (tables, race, driving, hooks, objects, codec)");
                     return 2;
             }
         }

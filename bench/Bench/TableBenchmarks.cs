@@ -1,58 +1,26 @@
 using BenchmarkDotNet.Attributes;
 using Game.DataTables;
-using Game.Protocol.Enums;
 
 namespace Bench;
 
-/// <summary>A row shaped like a typical design table: numbers, texts, an enumeration and a list.</summary>
-public sealed class SyntheticRow : DataTableBase
-{
-    public int SerialNo;
-    public string Name = string.Empty;
-    public string Desc = string.Empty;
-    public int Grade;
-    public float Speed;
-    public double Weight;
-    public bool Enabled;
-    public byte Slot;
-    public SoundSubType Group;
-    public RowList<int> Rewards = [];
-
-    protected override void Fields(RowFields f)
-    {
-        f.Int32(ref SerialNo);
-        f.Text(ref Name);
-        f.Text(ref Desc);
-        f.Int32(ref Grade);
-        f.Float(ref Speed);
-        f.Double(ref Weight);
-        f.Bool(ref Enabled);
-        f.UInt8(ref Slot);
-        f.Enumeration(ref Group);
-        f.Int32List(ref Rewards);
-    }
-}
-
-public sealed class SyntheticRow_List : DataTableListBase<SyntheticRow>;
-
 /// <summary>
-/// Full load of 72 encrypted, packed tables of 5,000 rows each from a folder; and the rows of one decoded table body
-/// parsed by the generated row parser beside the row's own field pass (the baseline).
+/// The full load of the game's 72 tables of 5,000 rows each from a revision folder (digests checked, as the client
+/// does); and the rows of one decoded table body (the item table: numbers, enumerations, texts) parsed by the
+/// generated row parser beside the row's own field pass (the baseline). Cold figures come from <c>probe tables</c>.
 /// </summary>
 [MemoryDiagnoser]
 public class TableBenchmarks
 {
     private string _folder = string.Empty;
     private DataTableSettings _settings = new();
-    private DataTableSetEntry[] _set = [];
     private byte[] _body = [];
 
     [GlobalSetup]
     public void Setup()
     {
         _folder = Path.Combine(Path.GetTempPath(), "table-bench-" + Environment.ProcessId);
-        (_settings, _set) = SyntheticTableSet.Write(_folder);
-        var stored = File.ReadAllBytes(Path.Combine(_folder, _set[0].FileName));
+        _settings = CatalogTableSet.Write(_folder, out _);
+        var stored = File.ReadAllBytes(Path.Combine(_folder, ItemDataTable_List.DATAFILENAME));
         _body = TableCipher.For(_settings).Decryption(stored);
     }
 
@@ -60,7 +28,7 @@ public class TableBenchmarks
     [Benchmark]
     public int ParseGenerated()
     {
-        var list = new SyntheticRow_List();
+        var list = new ItemDataTable_List();
         list.Load(new TableReader(_body));
         return list.Count;
     }
@@ -69,7 +37,7 @@ public class TableBenchmarks
     [Benchmark(Baseline = true)]
     public int ParseByFields()
     {
-        var list = new SyntheticRow_List();
+        var list = new ItemDataTable_List();
         list.LoadByFields(new TableReader(_body));
         return list.Count;
     }
@@ -78,5 +46,5 @@ public class TableBenchmarks
     public void Cleanup() => Directory.Delete(_folder, recursive: true);
 
     [Benchmark]
-    public int FullLoad() => SyntheticTableSet.Load(_settings, _folder, _set);
+    public int FullLoad() => CatalogTableSet.Load(_settings, _folder).Count;
 }

@@ -19,17 +19,47 @@ internal sealed class CodecEmitter
     private const string Collections = "global::System.Runtime.InteropServices.CollectionsMarshal";
     private const string Memory = "global::System.Runtime.InteropServices.MemoryMarshal";
 
+    private const string Inline = "[global::System.Runtime.CompilerServices.MethodImpl(global::System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]";
+
     private readonly RecordModel _model;
+    private readonly IReadOnlyDictionary<string, int> _bounds;
     private readonly StringBuilder _helpers = new();
     private readonly Dictionary<string, string> _writeHelpers = new();
     private readonly Dictionary<string, string> _readHelpers = new();
+    private readonly Dictionary<string, string> _storeHelpers = new();
 
-    private CodecEmitter(RecordModel model)
+    private CodecEmitter(RecordModel model, IReadOnlyDictionary<string, int> bounds)
     {
         _model = model;
+        _bounds = bounds;
     }
 
-    public static string Emit(RecordModel model) => new CodecEmitter(model).Emit();
+    /// <summary>The codec of <paramref name="model"/>; <paramref name="bounds"/> holds the largest sizes of the compilation's bounded records.</summary>
+    public static string Emit(RecordModel model, IReadOnlyDictionary<string, int> bounds) => new CodecEmitter(model, bounds).Emit();
+
+    /// <summary>The largest written size of a record type whose codec stores it into one block, or null.</summary>
+    private int? BoundOf(WireType type) =>
+        type.Kind == WireKind.Record && type.Codec is not null && _bounds.TryGetValue(type.TypeName, out var size) ? size : null;
+
+    /// <summary>
+    /// Whether a member joins a block of the writer: fixed-width, a bounded record, or a value whose largest size is
+    /// known from its length alone (a string, a list or array of fixed-width values or of bounded records).
+    /// </summary>
+    private bool JoinsWriteRun(WireType type) => type.IsFixed || BoundOf(type) is not null || IsSized(type);
+
+    /// <summary>A string, or a list or array of fixed-width values or bounded records: its largest size follows from its length.</summary>
+    private bool IsSized(WireType type) =>
+        type.Kind == WireKind.String
+        || (type.Kind is WireKind.List or WireKind.Array && (type.First!.IsMemoryCopy || BoundOf(type.First) is not null));
+
+    /// <summary>The largest size of a sized member held in local <paramref name="local"/>.</summary>
+    private string SizeBound(WireType type, string local)
+    {
+        if (type.Kind == WireKind.String) return $"{Writer}.StringBound({local})";
+        var count = type.Kind == WireKind.List ? $"{local}.Count" : $"{local}.Length";
+        var each = type.First!.IsMemoryCopy ? type.First.Size.ToString() : $"{type.First.Codec}.MaxBytes";
+        return $"({local} is null ? 4 : 4 + {count} * {each})";
+    }
 
     private string Emit()
     {
@@ -45,7 +75,8 @@ internal sealed class CodecEmitter
         body.AppendLine();
         body.Append("        public override ").Append(t).Append(" Read(ref ").Append(Reader).AppendLine(" reader) => ReadRecord(ref reader);");
         body.AppendLine();
-        EmitWriteRecord(body);
+        if (_bounds.TryGetValue(_model.TypeName, out var maxBytes)) EmitStore(body, maxBytes);
+        else EmitWriteRecord(body);
         EmitReadRecord(body);
         if (n > 0) EmitReadMembers(body);
         EmitAccessors(body);
@@ -54,7 +85,11 @@ internal sealed class CodecEmitter
         return body.ToString();
     }
 
-    /// <summary>Consecutive fixed-width members (with the header byte in front of the first) and single variable ones.</summary>
+    /// <summary>
+    /// Consecutive fixed-width members (with the header byte in front of the first) and single variable ones; for the
+    /// writer (<paramref name="withHeader"/>) bounded records and members sized by their length join the runs, whose
+    /// <see cref="Segment.Size"/> is then the constant part of the block.
+    /// </summary>
     private List<Segment> Segments(bool withHeader)
     {
         var segments = new List<Segment>();
@@ -67,7 +102,7 @@ internal sealed class CodecEmitter
         for (var i = 0; i < _model.Members.Count; i++)
         {
             var member = _model.Members[i];
-            if (member.Type.IsFixed)
+            if (withHeader ? JoinsWriteRun(member.Type) : member.Type.IsFixed)
             {
                 if (run is null)
                 {
@@ -76,7 +111,7 @@ internal sealed class CodecEmitter
                 }
                 run.Offsets.Add(run.Size);
                 run.Indices.Add(i);
-                run.Size += member.Type.Size;
+                run.Size += member.Type.IsFixed ? member.Type.Size : BoundOf(member.Type) ?? 0;
             }
             else
             {
@@ -108,51 +143,134 @@ internal sealed class CodecEmitter
                 continue;
             }
             var d = "d" + runNumber++;
+            const string indent = "                ";
             sb.AppendLine("            {");
-            sb.Append("                ref byte ").Append(d).Append(" = ref writer.ReserveRef(").Append(segment.Size).AppendLine(");");
+            // The sized members are read once, before the block is reserved for all of them.
+            var size = new StringBuilder().Append(segment.Size);
+            foreach (var index in segment.Indices)
+            {
+                var member = _model.Members[index];
+                if (!IsSized(member.Type)) continue;
+                sb.Append(indent).Append("var v").Append(index).Append(" = ").Append(Get(member)).AppendLine(";");
+                size.Append(" + ").Append(SizeBound(member.Type, "v" + index));
+            }
+            var reserve = size.ToString().Contains("+") ? $"checked({size})" : size.ToString();
+            sb.Append(indent).Append("ref byte ").Append(d).Append(" = ref writer.ReserveRef(").Append(reserve).AppendLine(");");
             if (segment.HasHeader)
             {
-                sb.Append("                ").Append(d).Append(" = ").Append(_model.Members.Count).AppendLine(";");
+                sb.Append(indent).Append(d).Append(" = ").Append(_model.Members.Count).AppendLine(";");
             }
-            for (var k = 0; k < segment.Indices.Count; k++)
-            {
-                var member = _model.Members[segment.Indices[k]];
-                StoreFixed(sb, member.Type, Get(member), d, segment.Offsets[k], "p" + segment.Indices[k]);
-            }
-            sb.Append("                writer.Advance(").Append(segment.Size).AppendLine(");");
+            var written = EmitStores(sb, indent, d, segment.HasHeader ? 1 : 0, segment.Indices);
+            sb.Append(indent).Append("writer.Advance(").Append(written).AppendLine(");");
             sb.AppendLine("            }");
         }
         sb.AppendLine("        }");
         sb.AppendLine();
     }
 
-    private void StoreFixed(StringBuilder sb, WireType type, string value, string d, int offset, string local)
+    /// <summary>
+    /// Stores members <paramref name="indices"/> into the block at <paramref name="d"/> from byte <paramref name="start"/>:
+    /// fixed-width ones at constant offsets, bounded records through their codec's store, after which the offsets run
+    /// from a local that counts the bytes stored. Answers the expression of the bytes stored in all.
+    /// </summary>
+    private string EmitStores(StringBuilder sb, string indent, string d, int start, IReadOnlyList<int> indices)
     {
-        var at = offset == 0 ? d : $"{Unsafe}.Add(ref {d}, {offset})";
+        string? at = null;
+        var offset = start;
+        foreach (var index in indices)
+        {
+            var member = _model.Members[index];
+            if (member.Type.IsFixed)
+            {
+                StoreFixed(sb, indent, member.Type, Get(member), d, at, offset, "p" + index);
+                offset += member.Type.Size;
+                continue;
+            }
+            if (at is null)
+            {
+                at = "at";
+                sb.Append(indent).Append("var at = ").Append(offset).AppendLine(";");
+            }
+            else if (offset != 0)
+            {
+                sb.Append(indent).Append("at += ").Append(offset).AppendLine(";");
+            }
+            offset = 0;
+            var place = $"{Unsafe}.Add(ref {d}, at)";
+            if (member.Type.Kind == WireKind.String)
+                sb.Append(indent).Append("at += ").Append(Writer).Append(".StoreString(ref ").Append(place).Append(", v").Append(index).AppendLine(");");
+            else if (IsSized(member.Type) && member.Type.First!.IsMemoryCopy)
+                sb.Append(indent).Append("at += ").Append(Writer).Append(".StoreElements(ref ").Append(place).Append(", v").Append(index).AppendLine(");");
+            else if (IsSized(member.Type))
+                sb.Append(indent).Append("at += ").Append(StoreHelper(member.Type)).Append("(ref ").Append(place).Append(", v").Append(index).AppendLine(");");
+            else
+                sb.Append(indent).Append("at += ").Append(member.Type.Codec).Append(".Store(ref ").Append(place).Append(", ").Append(Get(member)).AppendLine(");");
+        }
+        return at is null ? offset.ToString() : offset == 0 ? at : $"{at} + {offset}";
+    }
+
+    /// <summary>A bounded record: its largest size, the store of the whole record into one block, and the writer on top of it.</summary>
+    private void EmitStore(StringBuilder sb, int maxBytes)
+    {
+        var t = _model.TypeName;
+        sb.AppendLine("        /// <summary>The most bytes the record takes (every nested record present).</summary>");
+        sb.Append("        public const int MaxBytes = ").Append(maxBytes).AppendLine(";");
+        sb.AppendLine();
+        sb.Append("        public static void WriteRecord(ref ").Append(Writer).Append(" writer, ").Append(t).AppendLine(" value)");
+        sb.AppendLine("        {");
+        sb.AppendLine("            ref byte d = ref writer.ReserveRef(MaxBytes);");
+        sb.AppendLine("            writer.Advance(Store(ref d, value));");
+        sb.AppendLine("        }");
+        sb.AppendLine();
+        sb.AppendLine("        /// <summary>Stores the record, or its absent mark, at <paramref name=\"d\"/>, which has room for <see cref=\"MaxBytes\"/>; answers the bytes stored.</summary>");
+        sb.Append("        ").AppendLine(Inline);
+        sb.Append("        public static int Store(ref byte d, ").Append(t).AppendLine(" value)");
+        sb.AppendLine("        {");
+        sb.AppendLine("            if (value is null)");
+        sb.AppendLine("            {");
+        sb.AppendLine("                d = 255;");
+        sb.AppendLine("                return 1;");
+        sb.AppendLine("            }");
+        sb.Append("            d = ").Append(_model.Members.Count).AppendLine(";");
+        var indices = new List<int>();
+        for (var i = 0; i < _model.Members.Count; i++) indices.Add(i);
+        var written = EmitStores(sb, "            ", "d", 1, indices);
+        sb.Append("            return ").Append(written).AppendLine(";");
+        sb.AppendLine("        }");
+        sb.AppendLine();
+    }
+
+    /// <summary>The place <paramref name="offset"/> bytes past <paramref name="at"/> (or past the start when null) in block <paramref name="d"/>.</summary>
+    private static string Place(string d, string? at, int offset) =>
+        at is null
+            ? offset == 0 ? d : $"{Unsafe}.Add(ref {d}, {offset})"
+            : offset == 0 ? $"{Unsafe}.Add(ref {d}, {at})" : $"{Unsafe}.Add(ref {d}, {at} + {offset})";
+
+    private void StoreFixed(StringBuilder sb, string indent, WireType type, string value, string d, string? at, int offset, string local)
+    {
+        var place = Place(d, at, offset);
         switch (type.Kind)
         {
             case WireKind.Bool:
-                sb.Append("                ").Append(at).Append(" = ").Append(value).AppendLine(" ? (byte)1 : (byte)0;");
+                sb.Append(indent).Append(place).Append(" = ").Append(value).AppendLine(" ? (byte)1 : (byte)0;");
                 break;
             case WireKind.InlinePair:
-                sb.Append("                var ").Append(local).Append(" = ").Append(value).AppendLine(";");
-                sb.Append("                ").Append(Unsafe).Append(".WriteUnaligned(ref ").Append(at).Append(", ").Append(local).AppendLine(".Key);");
-                Zero(sb, d, offset + type.First!.Size, type.SecondOffset - type.First.Size);
-                sb.Append("                ").Append(Unsafe).Append(".WriteUnaligned(ref ").Append(Unsafe).Append(".Add(ref ").Append(d).Append(", ")
-                    .Append(offset + type.SecondOffset).Append("), ").Append(local).AppendLine(".Value);");
-                Zero(sb, d, offset + type.SecondOffset + type.Second!.Size, type.Size - type.SecondOffset - type.Second.Size);
+                sb.Append(indent).Append("var ").Append(local).Append(" = ").Append(value).AppendLine(";");
+                sb.Append(indent).Append(Unsafe).Append(".WriteUnaligned(ref ").Append(place).Append(", ").Append(local).AppendLine(".Key);");
+                Zero(sb, indent, d, at, offset + type.First!.Size, type.SecondOffset - type.First.Size);
+                sb.Append(indent).Append(Unsafe).Append(".WriteUnaligned(ref ").Append(Place(d, at, offset + type.SecondOffset)).Append(", ").Append(local).AppendLine(".Value);");
+                Zero(sb, indent, d, at, offset + type.SecondOffset + type.Second!.Size, type.Size - type.SecondOffset - type.Second.Size);
                 break;
             default:
-                sb.Append("                ").Append(Unsafe).Append(".WriteUnaligned<").Append(type.TypeName).Append(">(ref ").Append(at).Append(", ").Append(value).AppendLine(");");
+                sb.Append(indent).Append(Unsafe).Append(".WriteUnaligned<").Append(type.TypeName).Append(">(ref ").Append(place).Append(", ").Append(value).AppendLine(");");
                 break;
         }
     }
 
-    private static void Zero(StringBuilder sb, string d, int offset, int count)
+    private static void Zero(StringBuilder sb, string indent, string d, string? at, int offset, int count)
     {
         if (count <= 0) return;
-        sb.Append("                ").Append(Unsafe).Append(".InitBlockUnaligned(ref ").Append(Unsafe).Append(".Add(ref ").Append(d).Append(", ")
-            .Append(offset).Append("), 0, ").Append(count).AppendLine(");");
+        sb.Append(indent).Append(Unsafe).Append(".InitBlockUnaligned(ref ").Append(Place(d, at, offset)).Append(", 0, ").Append(count).AppendLine(");");
     }
 
     private void EmitReadRecord(StringBuilder sb)
@@ -161,6 +279,7 @@ internal sealed class CodecEmitter
         var n = _model.Members.Count;
         sb.Append("        public static ").Append(t).Append(" ReadRecord(ref ").Append(Reader).AppendLine(" reader)");
         sb.AppendLine("        {");
+        EmitWholeRecordRead(sb);
         sb.AppendLine("            var header = reader.ReadByte();");
         sb.AppendLine("            if (header == 255) return null;");
         sb.Append("            if (header > ").Append(n).Append(") throw ").Append(Errors).Append(".MemberCount(typeof(").Append(t).Append("), ").Append(n).AppendLine(", header);");
@@ -215,6 +334,34 @@ internal sealed class CodecEmitter
         sb.AppendLine("            _ => null,");
         sb.AppendLine("        };");
         sb.AppendLine();
+    }
+
+    /// <summary>
+    /// A record of fixed-width members only, none of which can fail (no date): when its whole length remains and its
+    /// header announces every member, it is read from one checked block; anything else takes the member-wise path.
+    /// </summary>
+    private void EmitWholeRecordRead(StringBuilder sb)
+    {
+        var n = _model.Members.Count;
+        if (n == 0) return;
+        var size = 1;
+        foreach (var member in _model.Members)
+        {
+            if (!member.Type.IsFixed || member.Type.Kind == WireKind.Date) return;
+            size += member.Type.Size;
+        }
+        sb.Append("            if (reader.Remaining >= ").Append(size).Append(" && reader.PeekByte() == ").Append(n).AppendLine(")");
+        sb.AppendLine("            {");
+        sb.Append("                ref byte w = ref reader.TakeUnchecked(").Append(size).AppendLine(");");
+        sb.Append("                var whole = ").Append(_model.CheapConstructor ? $"new {_model.TypeName}()" : $"({_model.TypeName})global::System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(typeof({_model.TypeName}))").AppendLine(";");
+        var offset = 1;
+        foreach (var member in _model.Members)
+        {
+            sb.Append("                ").AppendLine(Set(member, LoadFixed(member.Type, "w", offset), "whole"));
+            offset += member.Type.Size;
+        }
+        sb.AppendLine("                return whole;");
+        sb.AppendLine("            }");
     }
 
     /// <summary>When <paramref name="condition"/> holds: the members from <paramref name="start"/> on one by one, and return.</summary>
@@ -289,8 +436,8 @@ internal sealed class CodecEmitter
     private static string Get(MemberModel member) =>
         member.GetterAccessor is null ? "value." + member.Name : $"{member.GetterAccessor}(value)";
 
-    private static string Set(MemberModel member, string expression) =>
-        member.SetterAccessor is null ? $"value.{member.Name} = {expression};" : $"{member.SetterAccessor}(value, {expression});";
+    private static string Set(MemberModel member, string expression, string target = "value") =>
+        member.SetterAccessor is null ? $"{target}.{member.Name} = {expression};" : $"{member.SetterAccessor}({target}, {expression});";
 
     /// <summary>A statement writing one value of <paramref name="type"/> standing on its own.</summary>
     private string WriteValue(WireType type, string value) => type.Kind switch
@@ -327,6 +474,11 @@ internal sealed class CodecEmitter
         sb.AppendLine("        {");
         switch (type.Kind)
         {
+            case WireKind.List or WireKind.Array when BoundOf(type.First!) is not null:
+                // Bounded records: the whole list into one block.
+                sb.Append("            ref byte d = ref writer.ReserveRef(checked").Append(SizeBound(type, "item")).AppendLine(");");
+                sb.Append("            writer.Advance(").Append(StoreHelper(type)).AppendLine("(ref d, item));");
+                break;
             case WireKind.List:
             case WireKind.Array:
                 AbsentGuard(sb, "writer.WriteNullCollection();");
@@ -359,10 +511,36 @@ internal sealed class CodecEmitter
                 break;
             case WireKind.InlinePair:
                 sb.Append("            ref byte d = ref writer.ReserveRef(").Append(type.Size).AppendLine(");");
-                StoreFixed(sb, type, "item", "d", 0, "pair");
+                StoreFixed(sb, "            ", type, "item", "d", null, 0, "pair");
                 sb.Append("            writer.Advance(").Append(type.Size).AppendLine(");");
                 break;
         }
+        sb.AppendLine("        }");
+        sb.AppendLine();
+        _helpers.Append(sb);
+        return name;
+    }
+
+    /// <summary>The helper storing a list or array of bounded records into a block: count (-1 when absent), then each record.</summary>
+    private string StoreHelper(WireType type)
+    {
+        if (_storeHelpers.TryGetValue(type.TypeName, out var existing)) return existing;
+        var name = "Store" + (_storeHelpers.Count + 1);
+        _storeHelpers.Add(type.TypeName, name);
+        var sb = new StringBuilder();
+        sb.Append("        private static int ").Append(name).Append("(ref byte d, ").Append(type.TypeName).AppendLine(" item)");
+        sb.AppendLine("        {");
+        sb.AppendLine("            if (item is null)");
+        sb.AppendLine("            {");
+        sb.Append("                ").Append(Unsafe).AppendLine(".WriteUnaligned(ref d, -1);");
+        sb.AppendLine("                return 4;");
+        sb.AppendLine("            }");
+        sb.Append("            global::System.ReadOnlySpan<").Append(type.First!.TypeName).Append("> items = ")
+            .AppendLine(type.Kind == WireKind.List ? $"{Collections}.AsSpan(item);" : "item;");
+        sb.Append("            ").Append(Unsafe).AppendLine(".WriteUnaligned(ref d, items.Length);");
+        sb.AppendLine("            var at = 4;");
+        sb.Append("            foreach (var element in items) at += ").Append(type.First.Codec).Append(".Store(ref ").Append(Unsafe).AppendLine(".Add(ref d, at), element);");
+        sb.AppendLine("            return at;");
         sb.AppendLine("        }");
         sb.AppendLine();
         _helpers.Append(sb);

@@ -46,9 +46,10 @@ public sealed class RecordCodecGenerator : IIncrementalGenerator
         foreach (var diagnostic in builder.Diagnostics) output.ReportDiagnostic(diagnostic);
         if (models.Count == 0) return;
 
+        var bounds = RecordBounds.Of(models);
         foreach (var model in models)
         {
-            output.AddSource(model.CodecName + ".g.cs", SourceText.From(File(CodecEmitter.Emit(model)), Encoding.UTF8));
+            output.AddSource(model.CodecName + ".g.cs", SourceText.From(File(CodecEmitter.Emit(model, bounds)), Encoding.UTF8));
         }
         output.AddSource("WireCodecs.g.cs", SourceText.From(File(ModuleInitializer(compilation, models)), Encoding.UTF8));
     }

@@ -31,18 +31,22 @@ public sealed class TableRowParserGenerator : IIncrementalGenerator
 
     private sealed class ParserModel : System.IEquatable<ParserModel>
     {
-        public ParserModel(string typeName, string methodName, string body)
+        public ParserModel(string typeName, string methodName, string body, string enumTypes)
         {
             TypeName = typeName;
             MethodName = methodName;
             Body = body;
+            EnumTypes = enumTypes;
         }
 
         public string TypeName { get; }
         public string MethodName { get; }
         public string Body { get; }
 
-        public bool Equals(ParserModel? other) => other is not null && TypeName == other.TypeName && Body == other.Body;
+        /// <summary>The enumeration types the parser reads by name, one per line (each gets one names field).</summary>
+        public string EnumTypes { get; }
+
+        public bool Equals(ParserModel? other) => other is not null && TypeName == other.TypeName && Body == other.Body && EnumTypes == other.EnumTypes;
 
         public override bool Equals(object? obj) => Equals(obj as ParserModel);
 
@@ -77,18 +81,25 @@ public sealed class TableRowParserGenerator : IIncrementalGenerator
         if (method.Body is null) return null;
 
         var sb = new StringBuilder();
+        var enums = new SortedSet<string>(System.StringComparer.Ordinal);
         var texts = 0;
         foreach (var statement in statements)
         {
-            var line = Statement(statement, parameter, type, semantic, ref texts, ct);
+            var line = Statement(statement, parameter, type, semantic, ref texts, enums, ct);
             if (line is null) return null;
             sb.Append("            ").Append(line).Append('\n');
         }
 
         var typeName = type.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
-        var methodName = "Read_" + new string(type.ToDisplayString().Select(c => char.IsLetterOrDigit(c) ? c : '_').ToArray());
-        return new ParserModel(typeName, methodName, sb.ToString());
+        var methodName = "Read_" + Identifier(type.ToDisplayString());
+        return new ParserModel(typeName, methodName, sb.ToString(), string.Join("\n", enums));
     }
+
+    private static string Identifier(string name) => new string(name.Select(c => char.IsLetterOrDigit(c) ? c : '_').ToArray());
+
+    /// <summary>The generated class's field holding the names of an enumeration type (made on first use).</summary>
+    private static string NamesField(string enumType) =>
+        "Names_" + new string(enumType.Replace("global::", string.Empty).SelectMany(c => c == '_' ? "__" : char.IsLetterOrDigit(c) ? c.ToString() : "_").ToArray());
 
     private static bool Accessible(INamedTypeSymbol type)
     {
@@ -102,7 +113,8 @@ public sealed class TableRowParserGenerator : IIncrementalGenerator
     /// fields and text lists are numbered in file order (<paramref name="texts"/> counts them) so the reader can tell
     /// their columns apart.
     /// </summary>
-    private static string? Statement(StatementSyntax statement, string parameter, INamedTypeSymbol type, SemanticModel semantic, ref int texts, CancellationToken ct)
+    private static string? Statement(StatementSyntax statement, string parameter, INamedTypeSymbol type, SemanticModel semantic, ref int texts,
+        SortedSet<string> enums, CancellationToken ct)
     {
         if (statement is not ExpressionStatementSyntax { Expression: InvocationExpressionSyntax call }) return null;
         if (call.Expression is not MemberAccessExpressionSyntax { Expression: IdentifierNameSyntax target } access) return null;
@@ -129,7 +141,10 @@ public sealed class TableRowParserGenerator : IIncrementalGenerator
         switch (kind)
         {
             case "Enumeration" when field.Type.TypeKind == TypeKind.Enum:
-                return $"{name} = r.Enumeration<{fieldType}>();";
+                // One non-generic routine for every enumeration: the value comes back as 64 bits and is cast to the field's type.
+                enums.Add(fieldType);
+                var names = NamesField(fieldType);
+                return $"{name} = unchecked(({fieldType})r.Enumeration({names} ??= global::Game.DataTables.EnumNames.Of(typeof({fieldType}))));";
             case "ByteEnumeration" when field.Type is INamedTypeSymbol { TypeKind: TypeKind.Enum, EnumUnderlyingType.SpecialType: SpecialType.System_Byte }:
                 return $"{name} = ({fieldType})r.UInt8();";
             case "Int32List" when fieldType == "global::Game.DataTables.RowList<int>":
@@ -169,10 +184,13 @@ public sealed class TableRowParserGenerator : IIncrementalGenerator
         sb.Append("        internal static void Register()\n        {\n");
         foreach (var m in ordered)
             sb.Append("            global::Game.DataTables.TableRowParsers.Register<").Append(m.TypeName).Append(">(").Append(m.MethodName).Append(");\n");
-        sb.Append("        }\n");
+        sb.Append("        }\n\n");
+        var enumTypes = new SortedSet<string>(ordered.SelectMany(m => m.EnumTypes.Split(new[] { '\n' }, System.StringSplitOptions.RemoveEmptyEntries)), System.StringComparer.Ordinal);
+        foreach (var e in enumTypes)
+            sb.Append("        private static global::Game.DataTables.EnumNames ").Append(NamesField(e)).Append(";\n");
         foreach (var m in ordered)
         {
-            sb.Append("\n        [global::System.Runtime.CompilerServices.MethodImpl(global::System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]");
+            // Plain methods, so that a ReadyToRun build precompiles them; the reader routines they call are optimised at once.
             sb.Append("\n        private static ").Append(m.TypeName).Append(' ').Append(m.MethodName).Append("(ref global::Game.DataTables.TableRowReader r)\n        {\n");
             sb.Append("            var row = new ").Append(m.TypeName).Append("();\n");
             sb.Append(m.Body);

@@ -36,7 +36,12 @@ public class TableRowParserGeneratorTests
 
         Assert.DoesNotContain(diagnostics, d => d.Severity >= DiagnosticSeverity.Warning);
         Assert.Contains("Register<global::Probe.RowA>(Read_Probe_RowA)", generated, StringComparison.Ordinal);
-        Assert.Contains("row.Mood = r.Enumeration<global::Probe.Mood>();", generated, StringComparison.Ordinal);
+        // Every enumeration is read by one non-generic routine through its type's names, made once and kept.
+        Assert.Contains("row.Mood = unchecked((global::Probe.Mood)r.Enumeration(Names_Probe_Mood ??= global::Game.DataTables.EnumNames.Of(typeof(global::Probe.Mood))));",
+            generated, StringComparison.Ordinal);
+        Assert.Contains("private static global::Game.DataTables.EnumNames Names_Probe_Mood;", generated, StringComparison.Ordinal);
+        // Plain methods: a ReadyToRun build precompiles them (it never precompiles a method marked for full optimisation).
+        Assert.DoesNotContain("AggressiveOptimization", generated, StringComparison.Ordinal);
         Assert.Contains("row.Small = (global::Probe.Small)r.UInt8();", generated, StringComparison.Ordinal);
         // A list is replaced by the one read, whatever it started as (lists are immutable, so a shared start is safe).
         Assert.Contains("row.Fresh = r.Int32List();", generated, StringComparison.Ordinal);

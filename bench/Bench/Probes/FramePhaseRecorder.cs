@@ -254,7 +254,7 @@ public sealed class FramePhaseRecorder
 
     private static bool _noLibc = !OperatingSystem.IsLinux();
 
-    private static long ThreadCpuNs()
+    internal static long ThreadCpuNs()
     {
         if (_noLibc) return 0;
         try

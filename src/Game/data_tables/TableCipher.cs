@@ -190,6 +190,7 @@ public sealed class TableCipher
     }
 
     /// <summary>The extra length bytes after a token nibble of 15: added up while they are 255.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static long LengthExtension(ReadOnlySpan<byte> block, ref int i)
     {
         long sum = 0;

@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Buffers.Binary;
-using System.Globalization;
 using System.Text;
 
 namespace Game.DataTables;
@@ -170,10 +169,7 @@ public sealed class TableReader : RowFields
     {
         var count = Read7BitLength();
         var at = Position;
-        var (ok, value) = WithChars(count, static text =>
-            (DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var d), d));
-        if (!ok) throw new TableFormatException($"unreadable date at offset {at}");
-        return DateTime.SpecifyKind(value, DateTimeKind.Utc);
+        return TableDate.Parse(Take(count), at);
     }
 
     public T ReadEnumeration<T>() where T : struct, Enum => WithChars(ReadTextLength(), static text => EnumText<T>.Parse(text));

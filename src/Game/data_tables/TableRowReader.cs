@@ -1,7 +1,5 @@
-using System.Buffers;
 using System.Buffers.Binary;
 using System.ComponentModel;
-using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
@@ -16,8 +14,6 @@ namespace Game.DataTables;
 [EditorBrowsable(EditorBrowsableState.Never)]
 public ref struct TableRowReader
 {
-    private const int StackTextLimit = 256;
-
     private readonly ReadOnlySpan<byte> _body;
     private readonly TextCache? _texts;
     private readonly int _start;
@@ -79,28 +75,30 @@ public ref struct TableRowReader
     private readonly void Short(int count) =>
         throw new TableFormatException($"needed {count} bytes at offset {Position}, {Remaining} left");
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    // The field routines inline into an optimised parser (a ReadyToRun build's) and are compiled fully optimised for a
+    // parser still at the first tier, which in a plain build is every parser for the whole of the first load.
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     public int Int32() => BinaryPrimitives.ReadInt32LittleEndian(Take(4));
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     public uint UInt32() => BinaryPrimitives.ReadUInt32LittleEndian(Take(4));
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     public short Int16() => BinaryPrimitives.ReadInt16LittleEndian(Take(2));
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     public ushort UInt16() => BinaryPrimitives.ReadUInt16LittleEndian(Take(2));
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     public byte UInt8() => Take(1)[0];
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     public bool Bool() => Take(1)[0] != 0;
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     public float Float() => BinaryPrimitives.ReadSingleLittleEndian(Take(4));
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     public double Double() => BinaryPrimitives.ReadDoubleLittleEndian(Take(8));
 
     /// <summary>
@@ -118,8 +116,12 @@ public ref struct TableRowReader
         return _texts == null || count > TextCache.MaxBytes ? Encoding.UTF8.GetString(bytes) : _texts.Get(at, count, column);
     }
 
-    /// <summary>An enumeration stored as its member's name, read from the bytes without making a string.</summary>
-    public T Enumeration<T>() where T : struct, Enum => EnumText<T>.ParseUtf8(Take(TextLength()));
+    /// <summary>
+    /// An enumeration stored as its member's name, read from the bytes without making a string: the member's value as
+    /// 64 bits, which the parser casts to the field's type (one routine for every enumeration type).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public long Enumeration(EnumNames names) => names.ParseUtf8(Take(TextLength()));
 
     /// <summary>Date and time: 7-bit-prefixed UTF-8 text, kept in UTC.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -127,20 +129,7 @@ public ref struct TableRowReader
     {
         var count = SevenBitLength();
         var at = Position;
-        var bytes = Take(count);
-        char[]? rented = null;
-        Span<char> chars = count <= StackTextLimit ? stackalloc char[count] : (rented = ArrayPool<char>.Shared.Rent(count));
-        try
-        {
-            var n = Encoding.UTF8.GetChars(bytes, chars);
-            if (!DateTime.TryParse(chars[..n], CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var value))
-                throw new TableFormatException($"unreadable date at offset {at}");
-            return DateTime.SpecifyKind(value, DateTimeKind.Utc);
-        }
-        finally
-        {
-            if (rented != null) ArrayPool<char>.Shared.Return(rented);
-        }
+        return TableDate.Parse(Take(count), at);
     }
 
     /// <summary>
@@ -171,26 +160,42 @@ public ref struct TableRowReader
         return new RowList<string>(items);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int TextLength()
     {
         var count = Int32();
-        if (count < 0) throw new TableFormatException($"negative text length {count} at offset {Position - 4}");
+        if (count < 0) NegativeText(count);
         return count;
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private readonly void NegativeText(int count) => throw new TableFormatException($"negative text length {count} at offset {Position - 4}");
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int ListCount()
     {
         var count = Int32();
         if (count <= 0) return 0;
-        if (count > Remaining / 4)
-            throw new TableFormatException($"list of {count} elements at offset {Position - 4} is longer than its data");
+        if (count > Remaining / 4) LongList(count);
         return count;
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private readonly void LongList(int count) =>
+        throw new TableFormatException($"list of {count} elements at offset {Position - 4} is longer than its data");
+
+    /// <summary>A count of 7 bits a byte, lowest group first; a count below 128 (every date's) is one byte.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int SevenBitLength()
     {
-        uint result = 0;
-        for (var shift = 0; shift < 35; shift += 7)
+        var first = UInt8();
+        return first < 0x80 ? first : SevenBitLengthRest(first);
+    }
+
+    private int SevenBitLengthRest(byte first)
+    {
+        var result = (uint)(first & 0x7F);
+        for (var shift = 7; shift < 35; shift += 7)
         {
             var b = UInt8();
             result |= (uint)(b & 0x7F) << shift;

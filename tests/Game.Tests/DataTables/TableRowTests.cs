@@ -41,6 +41,19 @@ public sealed class AllKindsRow : DataTableBase
 
 public sealed class AllKindsRow_List : DataTableListBase<AllKindsRow>;
 
+/// <summary>A row of one date, for the date texts.</summary>
+public sealed class DateRow : DataTableBase
+{
+    public DateTime When;
+
+    protected override void Fields(RowFields f)
+    {
+        f.Date(ref When);
+    }
+}
+
+public sealed class DateRow_List : DataTableListBase<DateRow>;
+
 /// <summary>A row of only a serial number and a 32-bit value, for hand-built frames.</summary>
 public sealed class PairRow : DataTableBase
 {
@@ -213,6 +226,59 @@ public class TableRowTests
         var d = new TableReader(w.ToArray()).ReadDate();
         Assert.Equal(DateTimeKind.Utc, d.Kind);
         Assert.Equal(DateTime.Parse(utc, System.Globalization.CultureInfo.InvariantCulture), DateTime.SpecifyKind(d, DateTimeKind.Unspecified));
+    }
+
+    /// <summary>
+    /// The written form is read from its digits; every text must read as the invariant culture's lenient parser reads
+    /// it (in UTC), the written form's edges included, and a text it refuses fails.
+    /// </summary>
+    [Theory]
+    [InlineData("01/02/2030 13:04:05")]
+    [InlineData("12/31/9999 23:59:59")]
+    [InlineData("01/01/0001 00:00:00")]
+    [InlineData("02/29/2024 00:00:00")]
+    [InlineData("02/29/2025 00:00:00")]
+    [InlineData("04/31/2025 10:00:00")]
+    [InlineData("13/01/2025 00:00:00")]
+    [InlineData("00/10/2025 00:00:00")]
+    [InlineData("06/00/2025 00:00:00")]
+    [InlineData("06/15/2025 24:00:00")]
+    [InlineData("06/15/2025 23:60:00")]
+    [InlineData("06/15/2025 23:59:60")]
+    [InlineData("06/15/0000 12:00:00")]
+    [InlineData("6/15/2025 12:00:00")]
+    [InlineData("06/15/2025 12:00:0x")]
+    [InlineData("06-15-2025 12:00:00")]
+    [InlineData("06/15/2025T12:00:00")]
+    [InlineData("06/15/2025 12:00:00Z")]
+    [InlineData("2025-06-15T12:00:00.1234567Z")]
+    public void A_date_reads_as_the_lenient_parser_reads_it(string text)
+    {
+        var lenient = DateTime.TryParse(text, System.Globalization.CultureInfo.InvariantCulture,
+            System.Globalization.DateTimeStyles.AssumeUniversal | System.Globalization.DateTimeStyles.AdjustToUniversal, out var expected);
+        var w = new TableWriter();
+        w.Write7BitText(text);
+        var body = w.ToArray();
+        // The same body read as a row of one date field by the generated parser.
+        Assert.NotNull(TableRowParsers.For<DateRow>());
+        var rows = new TableWriter();
+        rows.WriteUInt16(1);
+        rows.WriteInt32(1);
+        rows.WriteInt32(body.Length);
+        rows.WriteBytes(body);
+
+        if (!lenient)
+        {
+            Assert.Throws<TableFormatException>(() => new TableReader(body).ReadDate());
+            Assert.Throws<TableFormatException>(() => new DateRow_List().Load(new TableReader(rows.ToArray())));
+            return;
+        }
+
+        var read = new TableReader(body).ReadDate();
+        Assert.Equal((expected.Ticks, DateTimeKind.Utc), (read.Ticks, read.Kind));
+        var list = new DateRow_List();
+        list.Load(new TableReader(rows.ToArray()));
+        Assert.Equal((expected.Ticks, DateTimeKind.Utc), (list.Get(1)!.When.Ticks, list.Get(1)!.When.Kind));
     }
 
     [Theory]

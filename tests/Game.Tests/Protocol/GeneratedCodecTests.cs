@@ -88,6 +88,7 @@ public class GeneratedCodecTests
                 Owner = Tuple.Create<string?, Driver?>("me", new Driver { SerialNo = 3 }), Flags = [true, false, true],
                 Dates = [DateTime.MaxValue, new DateTime(2001, 2, 3, 4, 5, 6, DateTimeKind.Local)], Points = [Vector3.UnitX, -Vector3.One],
                 Pairs = [new(1, 2.5f)], Spans = [TimeSpan.FromTicks(-1)],
+                Squads = [[new Driver { SerialNo = 3, SkinSN = 9 }, null], null, []],
             }
         },
     };
@@ -347,4 +348,6 @@ public sealed class Composites
     [Member(6)] public List<Vector3>? Points { get; set; }
     [Member(7)] public KeyValuePair<byte, float>[]? Pairs { get; set; }
     [Member(8)] public List<TimeSpan>? Spans { get; set; }
+    /// <summary>Lists of records of fixed-width members inside another list: each stored into one block.</summary>
+    [Member(9)] public List<Driver?[]?>? Squads { get; set; }
 }

@@ -1,3 +1,4 @@
+using System.Text;
 using Game.Protocol;
 using Game.Protocol.Data;
 using Game.Protocol.Enums;
@@ -135,6 +136,43 @@ public class ReaderRulesTests
         var request = PacketSerializer.Deserialize<RequestLobbyConnection>(Hex.Parse("01 03 00 00 00 61 00 62 00 E9 00"));
 
         Assert.Equal("ab\u00e9", request!.Token);
+    }
+
+    /// <summary>
+    /// A UTF-8 string reads as its bytes decode, whatever UTF-16 length the sender gave beside them (right, too short,
+    /// too long, zero, negative; one beyond the bytes that remain is refused), bad sequences included, short and long.
+    /// </summary>
+    [Theory]
+    [InlineData("Ren\u00e9 \u65e5\u672c \ud83c\udfc1", 0)]
+    [InlineData("Ren\u00e9 \u65e5\u672c \ud83c\udfc1", -1)]
+    [InlineData("Ren\u00e9 \u65e5\u672c \ud83c\udfc1", 3)]
+    [InlineData("Ren\u00e9 \u65e5\u672c \ud83c\udfc1", 1)]
+    [InlineData("Ren\u00e9 \u65e5\u672c \ud83c\udfc1", -5)]
+    [InlineData("ascii only", 0)]
+    [InlineData("ascii only", 4)]
+    public void A_utf8_string_reads_as_its_bytes_decode_whatever_length_is_given(string text, int lengthShift)
+    {
+        var long_ = string.Concat(Enumerable.Repeat(text, 40));
+        foreach (var bytes in new[] { Encoding.UTF8.GetBytes(text), Encoding.UTF8.GetBytes(long_), [0x61, 0xC3, 0x28, 0x62], [0xF0, 0x9F, 0x8F], [0xED, 0xA0, 0x80, 0x7A] })
+        {
+            var given = Encoding.UTF8.GetCharCount(bytes) + lengthShift;
+            var body = new List<byte> { 1 };
+            body.AddRange(BitConverter.GetBytes(~bytes.Length));
+            body.AddRange(BitConverter.GetBytes(given));
+            body.AddRange(bytes);
+
+            // A length beyond the bytes that remain is refused before anything is decoded.
+            if (given > bytes.Length)
+            {
+                var error = Assert.Throws<DeserializationException>(() => PacketSerializer.Deserialize<RequestLobbyConnection>(body.ToArray()));
+                Assert.Contains("implausible", error.Message, StringComparison.Ordinal);
+                continue;
+            }
+
+            var read = PacketSerializer.Deserialize<RequestLobbyConnection>(body.ToArray());
+
+            Assert.Equal(Encoding.UTF8.GetString(bytes), read!.Token);
+        }
     }
 
     [Fact]

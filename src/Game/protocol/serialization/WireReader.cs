@@ -1,5 +1,6 @@
 using System.ComponentModel;
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
@@ -27,36 +28,59 @@ public ref struct WireReader
     /// <summary>Bytes left in the body.</summary>
     public readonly int Remaining => _span.Length - _position;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public byte ReadByte()
     {
-        if (_position >= _span.Length) throw DeserializationException.Truncated(1, Remaining);
-        return _span[_position++];
+        var position = _position;
+        if ((uint)position >= (uint)_span.Length) ThrowTruncated(1);
+        _position = position + 1;
+        return Unsafe.Add(ref MemoryMarshal.GetReference(_span), position);
     }
 
     /// <summary>Any non-zero byte is true.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool ReadBool() => ReadByte() != 0;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public T ReadUnmanaged<T>()
         where T : unmanaged
     {
         var size = Unsafe.SizeOf<T>();
-        if (Remaining < size) throw DeserializationException.Truncated(size, Remaining);
-        var value = Unsafe.ReadUnaligned<T>(ref Unsafe.Add(ref MemoryMarshal.GetReference(_span), _position));
-        _position += size;
-        return value;
+        var position = _position;
+        if (_span.Length - position < size) ThrowTruncated(size);
+        _position = position + size;
+        return Unsafe.ReadUnaligned<T>(ref Unsafe.Add(ref MemoryMarshal.GetReference(_span), position));
     }
+
+    /// <summary>The read of <paramref name="needed"/> bytes fails: fewer remain. Out of line, so that the reads inline.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    [DoesNotReturn]
+    private readonly void ThrowTruncated(int needed) => throw DeserializationException.Truncated(needed, Remaining);
 
     /// <summary>
     /// The first of the next <paramref name="count"/> bytes, which are consumed. For generated record codecs only, and
     /// only after they have checked that <see cref="Remaining"/> holds <paramref name="count"/> bytes.
     /// </summary>
     [EditorBrowsable(EditorBrowsableState.Never)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ref byte TakeUnchecked(int count)
     {
         Debug.Assert((uint)count <= (uint)Remaining);
         ref var first = ref Unsafe.Add(ref MemoryMarshal.GetReference(_span), _position);
         _position += count;
         return ref first;
+    }
+
+    /// <summary>
+    /// The next byte, not consumed. For generated record codecs only, and only after they have checked that
+    /// <see cref="Remaining"/> is not 0.
+    /// </summary>
+    [EditorBrowsable(EditorBrowsableState.Never)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public readonly byte PeekByte()
+    {
+        Debug.Assert(Remaining > 0);
+        return Unsafe.Add(ref MemoryMarshal.GetReference(_span), _position);
     }
 
     /// <summary>A date-time: 62 bits of ticks and 2 bits of kind; ticks beyond the greatest date fail the read.</summary>
@@ -80,14 +104,15 @@ public ref struct WireReader
         var size = Unsafe.SizeOf<T>();
         var bytes = (long)destination.Length * size;
         if (bytes > Remaining) throw DeserializationException.Truncated(size, Remaining % size);
-        _span.Slice(_position, (int)bytes).CopyTo(MemoryMarshal.AsBytes(destination));
+        WireCopy.Small(ref MemoryMarshal.GetReference(MemoryMarshal.AsBytes(destination)), ref Unsafe.Add(ref MemoryMarshal.GetReference(_span), _position), (int)bytes);
         _position += (int)bytes;
     }
 
     /// <summary>The next <paramref name="count"/> bytes, after checking that they are there.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ReadOnlySpan<byte> ReadBytes(int count)
     {
-        if (count < 0 || count > Remaining) throw DeserializationException.Truncated(count, Remaining);
+        if ((uint)count > (uint)Remaining) ThrowTruncated(count);
         var bytes = _span.Slice(_position, count);
         _position += count;
         return bytes;
@@ -97,14 +122,22 @@ public ref struct WireReader
     /// Reads a list, array or map count. False for an absent collection (-1); fails on any other negative count
     /// and on a count larger than the bytes that remain.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool TryReadCollectionHeader(out int count)
     {
         count = ReadUnmanaged<int>();
+        if ((uint)count <= (uint)Remaining) return true;
         if (count == -1) return false;
-        if (count < 0) throw new DeserializationException($"Collection count {count} is negative.");
-        if (count > Remaining) throw new DeserializationException($"Collection count {count} exceeds the {Remaining} bytes that remain.");
-        return true;
+        ThrowCollectionCount(count);
+        return false;
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    [DoesNotReturn]
+    private readonly void ThrowCollectionCount(int count) =>
+        throw (count < 0
+            ? new DeserializationException($"Collection count {count} is negative.")
+            : new DeserializationException($"Collection count {count} exceeds the {Remaining} bytes that remain."));
 
     /// <summary>Reads a string in either form (UTF-8 with a complemented byte count, or UTF-16 with a unit count).</summary>
     public string? ReadString()
@@ -122,6 +155,26 @@ public ref struct WireReader
         var utf16Length = ReadUnmanaged<int>();
         if (byteCount > Remaining) throw new DeserializationException($"String of {byteCount} UTF-8 bytes runs past the {Remaining} bytes that remain.");
         if (utf16Length > Remaining) throw new DeserializationException($"String length {utf16Length} is implausible for the {Remaining} bytes that remain.");
-        return Encoding.UTF8.GetString(ReadBytes(byteCount));
+        return Decode(ReadBytes(byteCount), utf16Length);
     }
+
+    /// <summary>
+    /// The text of UTF-8 <paramref name="bytes"/>: a short one whose given UTF-16 length is right is decoded in one pass
+    /// on the stack; any other (a wrong length, a bad sequence, a long text) as <see cref="Encoding.UTF8"/> decodes it.
+    /// </summary>
+    [SkipLocalsInit]
+    private static string Decode(ReadOnlySpan<byte> bytes, int utf16Length)
+    {
+        if (utf16Length is > 0 and <= ShortText && utf16Length <= bytes.Length)
+        {
+            Span<char> chars = stackalloc char[ShortText];
+            if (System.Text.Unicode.Utf8.ToUtf16(bytes, chars[..utf16Length], out _, out var written, replaceInvalidSequences: false) == System.Buffers.OperationStatus.Done
+                && written == utf16Length)
+                return new string(chars[..utf16Length]);
+        }
+
+        return Encoding.UTF8.GetString(bytes);
+    }
+
+    private const int ShortText = 128;
 }

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.ComponentModel;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
@@ -28,6 +29,7 @@ public ref struct WireWriter
     public readonly int Buffered => _buffered;
 
     /// <summary>A span of at least <paramref name="size"/> free bytes; commit what was used with <see cref="Advance"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Span<byte> Reserve(int size)
     {
         if (_span.Length - _buffered < size) Grow(size);
@@ -38,14 +40,18 @@ public ref struct WireWriter
     /// The first of at least <paramref name="size"/> free bytes, for code that stores at fixed offsets and then commits
     /// with <see cref="Advance"/> (generated record codecs).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ref byte ReserveRef(int size)
     {
         if (_span.Length - _buffered < size) Grow(size);
         return ref Unsafe.Add(ref MemoryMarshal.GetReference(_span), _buffered);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Advance(int count) => _buffered += count;
 
+    /// <summary>Hands the buffered bytes over and asks the output for room; out of line, so that the writes inline.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private void Grow(int size)
     {
         Flush();
@@ -61,6 +67,7 @@ public ref struct WireWriter
         _span = default;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void WriteByte(byte value)
     {
         ReserveRef(1) = value;
@@ -68,6 +75,7 @@ public ref struct WireWriter
     }
 
     /// <summary>Writes an unmanaged value as its raw little-endian memory (ints, floats, vectors, date-time ...).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void WriteUnmanaged<T>(T value)
         where T : unmanaged
     {
@@ -76,25 +84,26 @@ public ref struct WireWriter
         _buffered += size;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void WriteBool(bool value) => WriteByte(value ? (byte)1 : (byte)0);
 
     /// <summary>The one-byte member count of a record (or 255 for an absent one).</summary>
     public void WriteRecordHeader(byte memberCount) => WriteByte(memberCount);
 
     /// <summary>The int32 count of a list, array or map; -1 for an absent one.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void WriteCollectionHeader(int count) => WriteUnmanaged(count);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void WriteNullCollection() => WriteUnmanaged(-1);
 
     /// <summary>The int32 count, then the packed fixed-width elements in one copy (the bytes of an element-by-element write).</summary>
     public void WriteUnmanagedElements<T>(ReadOnlySpan<T> items)
         where T : unmanaged
     {
-        var bytes = MemoryMarshal.AsBytes(items);
-        ref var first = ref ReserveRef(checked(bytes.Length + 4));
-        Unsafe.WriteUnaligned(ref first, items.Length);
-        bytes.CopyTo(MemoryMarshal.CreateSpan(ref Unsafe.Add(ref first, 4), bytes.Length));
-        _buffered += 4 + bytes.Length;
+        // Reserved first: a reservation may hand the buffered bytes over and start a new span.
+        ref var d = ref ReserveRef(checked(MemoryMarshal.AsBytes(items).Length + 4));
+        _buffered += StoreElements(ref d, items);
     }
 
     /// <summary>
@@ -103,21 +112,75 @@ public ref struct WireWriter
     /// </summary>
     public void WriteString(string? value)
     {
+        ref var d = ref ReserveRef(StringBound(value));
+        _buffered += StoreString(ref d, value);
+    }
+
+    // ---- Stores into a block reserved beforehand (generated record codecs reserve one block for a run of members) ----
+
+    /// <summary>The most bytes <see cref="StoreString"/> stores for <paramref name="value"/>.</summary>
+    [EditorBrowsable(EditorBrowsableState.Never)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int StringBound(string? value) => value is null ? 4 : checked(value.Length * 3 + 8);
+
+    /// <summary>Stores <paramref name="value"/> as <see cref="WriteString"/> writes it, at <paramref name="d"/>, which has room for <see cref="StringBound"/>; answers the bytes stored.</summary>
+    [EditorBrowsable(EditorBrowsableState.Never)]
+    public static int StoreString(ref byte d, string? value)
+    {
         if (value is null)
         {
-            WriteUnmanaged(-1);
-            return;
+            Unsafe.WriteUnaligned(ref d, -1);
+            return 4;
         }
         if (value.Length == 0)
         {
-            WriteUnmanaged(0);
-            return;
+            Unsafe.WriteUnaligned(ref d, 0);
+            return 4;
         }
-        var maxBytes = checked(value.Length * 3);
-        var span = Reserve(checked(maxBytes + 8));
-        var byteCount = Encoding.UTF8.GetBytes(value.AsSpan(), span.Slice(8));
-        Unsafe.WriteUnaligned(ref span[0], ~byteCount);
-        Unsafe.WriteUnaligned(ref span[4], value.Length);
-        _buffered += 8 + byteCount;
+        var byteCount = Encoding.UTF8.GetBytes(value.AsSpan(), MemoryMarshal.CreateSpan(ref Unsafe.Add(ref d, 8), value.Length * 3));
+        Unsafe.WriteUnaligned(ref d, ~byteCount);
+        Unsafe.WriteUnaligned(ref Unsafe.Add(ref d, 4), value.Length);
+        return 8 + byteCount;
     }
+
+    /// <summary>Stores the count and the packed elements of a list (-1 for an absent one) at <paramref name="d"/>; answers the bytes stored.</summary>
+    [EditorBrowsable(EditorBrowsableState.Never)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int StoreElements<T>(ref byte d, List<T>? items)
+        where T : unmanaged
+    {
+        if (items is null)
+        {
+            Unsafe.WriteUnaligned(ref d, -1);
+            return 4;
+        }
+        return StoreElements(ref d, (ReadOnlySpan<T>)CollectionsMarshal.AsSpan(items));
+    }
+
+    /// <summary>Stores the count and the packed elements of an array (-1 for an absent one) at <paramref name="d"/>; answers the bytes stored.</summary>
+    [EditorBrowsable(EditorBrowsableState.Never)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int StoreElements<T>(ref byte d, T[]? items)
+        where T : unmanaged
+    {
+        if (items is null)
+        {
+            Unsafe.WriteUnaligned(ref d, -1);
+            return 4;
+        }
+        return StoreElements(ref d, new ReadOnlySpan<T>(items));
+    }
+
+    /// <summary>Stores the count and the packed elements at <paramref name="d"/>; answers the bytes stored.</summary>
+    [EditorBrowsable(EditorBrowsableState.Never)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int StoreElements<T>(ref byte d, ReadOnlySpan<T> items)
+        where T : unmanaged
+    {
+        var bytes = MemoryMarshal.AsBytes(items);
+        Unsafe.WriteUnaligned(ref d, items.Length);
+        WireCopy.Small(ref Unsafe.Add(ref d, 4), ref MemoryMarshal.GetReference(bytes), bytes.Length);
+        return 4 + bytes.Length;
+    }
+
 }
