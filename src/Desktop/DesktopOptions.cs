@@ -221,7 +221,7 @@ public sealed record DesktopOptions
                 (o, s) => o with { SdkScreen = s }),
             CommandSwitch.Value("--sdk-language", "LANG", "a language", "with --sdk-screens: the screens' language (en, ko)", (o, l) => o with { SdkLanguage = l }),
             CommandSwitch.Flag("--ui-sample", "open the demo scene with the interface sample screen over it", o => o with { UiSample = true }),
-            CommandSwitch.Flag("--demo", "open the engine demo scene", o => o with { Demo = true }),
+            CommandSwitch.Flag("--demo", "open the engine demo scene (a car on the arrow keys, shapes, a second camera's board,\na circling tone; with --camera-shot a screenshot into that folder)", o => o with { Demo = true }),
             CommandSwitch.Flag("--effects", "open the animation and effects stage", o => o with { Effects = true }),
             CommandSwitch.Flag("--drive", "drive a car of the sample table set on the sample track", o => o with { Drive = true }),
             CommandSwitch.Flag("--world-items", "the lobby world's item game: cubes, the item button, aim and missiles", o => o with { WorldItems = true }),
@@ -246,7 +246,7 @@ public sealed record DesktopOptions
             CommandSwitch.Flag("--online-race", "start the online race at once (web login, lobby, the battle server's scripted room)", o => o with { OnlineRace = true }),
         ]),
         ("The login road and the servers:", [
-            CommandSwitch.Value("--settings", "FILE", "a file", "keep the settings in FILE (default: settings.json in the user's data folder)",
+            CommandSwitch.Value("--settings", "FILE", "a file", "keep the settings in FILE (default: Valtorine/settings.json in the user's config\nfolder: $XDG_CONFIG_HOME, else ~/.config, on Linux)",
                 (o, f) => o with { Settings = f }, allowBlank: false),
             new("--servers", "web=H:P,battle=H:P[,voice=P,identity=P]", "use these servers (else the settings' net.web.* and net.battle.*, else the\nlocal servers, started as their own process)",
                 (o, r) => o with { Servers = OnlineServers.Parse(r.Next("web=HOST:PORT,battle=HOST:PORT")) ?? throw r.Needs("web=HOST:PORT,battle=HOST:PORT") }),
