@@ -49,8 +49,6 @@ internal sealed class HeadlessItemRace : IDisposable
         Log.SetSinks(Errors);
         Log.MinimumType = LogType.Error;
         Runtime = EngineRuntime.CreateHeadless(Step);
-        // Without a device the sounds keep no history: a race allocates nothing for them once its voices are warm.
-        if (Audio.Output is NullAudioOutput quiet) quiet.KeptVoices = 0;
         StaticServices.ResetAll();
         // The rivals' trees draw from the shared generator: one seed makes every run the same race.
         Game.Core.OrvanUtility.SeedRandom(1);
@@ -139,7 +137,6 @@ internal sealed class HeadlessItemRace : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
-        if (Audio.Output is NullAudioOutput quiet) quiet.KeptVoices = 4096;
         StaticServices.ResetAll();
         Log.MinimumType = LogType.Info;
         Log.SetSinks(new ConsoleLogSink());

@@ -335,6 +335,8 @@ public sealed partial class RaceManager : MonoSingleton<RaceManager>
     public Task InitializeRaceSupporter()
     {
         _ = VehicleFX;
+        // The position message goes out every racing frame from the first: its registry entry and codec are made here.
+        Game.Protocol.PacketRegistry.Get(typeof(NotificationPositionList)).Prepare();
         SyncFlight = new RaceSyncFlight();
         DriftSettingData ??= DriftSettngDatas.CreateDefault();
         return Task.CompletedTask;
