@@ -76,6 +76,9 @@ internal sealed class HeadlessItemRace : IDisposable
             Sends++;
             return true;
         };
+        // The link has framed messages before the race, as a game's battle link has by then: its encoder's buffers and
+        // the cipher's set-up are made, not by the race's first send.
+        _encoder.EncodeFrame(typeof(Game.Protocol.Packet.NotificationPositionList), new Game.Protocol.Packet.NotificationPositionList(), _context, true);
 
         var host = new SceneObject(nameof(RaceTestScene));
         host.SetActive(false);
