@@ -27,7 +27,7 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
     private readonly List<ConstantForce> _constantForces = new();
     private readonly List<BodyProxy> _proxies = new();
     private readonly List<MeshCollider> _meshColliders = new();
-    private readonly List<BodyProxy> _sweepStale = new();
+    private readonly List<BodyProxy> _sweepStale = new(64);
     private readonly List<Collider> _movingColliders = new();
     private bool _structureDirty;
     // Counts collider registrations and removals (caches of the collider set compare it).

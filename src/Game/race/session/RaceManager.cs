@@ -61,7 +61,8 @@ public sealed partial class RaceManager : MonoSingleton<RaceManager>
     private bool _isRetry;
     private readonly Dictionary<RaceState, bool> _isNextToStateCondition = new() { [RaceState.FINISH] = false, [RaceState.ENDING] = false };
     private bool _isApplicationPause;
-    private readonly List<PositionSync> _syncPositionList = [];
+    // Room for a full field of racers from the start: the list is filled at the first send.
+    private readonly List<PositionSync> _syncPositionList = new(64);
     private readonly NotificationPositionList _positionMessage = new();
     private CancellationTokenSource _raceCancellation = new();
     private Task _switchTail = Task.CompletedTask;
