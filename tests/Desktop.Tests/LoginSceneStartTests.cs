@@ -5,6 +5,7 @@ using Game.Net;
 namespace Desktop.Tests;
 
 /// <summary>The login scene's splash plays while the local servers start; the game's start-up waits for them.</summary>
+[Collection(nameof(TrackViewTests))]
 public sealed class LoginSceneStartTests : IDisposable
 {
     private readonly EngineRuntime _runtime;
