@@ -78,6 +78,9 @@ public sealed record DesktopOptions
     /// <summary>The folder for screenshots of the race's loading page, countdown, boards and the lobby after it; none when null.</summary>
     public string? StageShots { get; init; }
 
+    /// <summary>Seconds between the process's memory lines in the log (<see cref="MemoryLog"/>); 0 none.</summary>
+    public int MemoryEvery { get; init; }
+
     // ---- races ----
     public bool Auto { get; init; }
 
@@ -308,6 +311,8 @@ public sealed record DesktopOptions
             HostSwitch("--no-shadows", "", "draw no shadow map (to compare the frame cost)", (h, _) => h with { Shadows = false }),
             HostSwitch("--frame-stats", "[SKIP]", "at the end, log the frame cost (whole frame and drawing, p50/p95/p99/mean ms)\nof the frames after the first SKIP (default 300)",
                 (h, r) => h with { FrameStatsSkip = r.Optional(t => int.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out var k) && k >= 0) is { } skip ? int.Parse(skip, CultureInfo.InvariantCulture) : 300 }),
+            CommandSwitch.Whole("--memory-every", "SECONDS", "seconds from 1 to 3600", 1, 3600, "log the process's memory every SECONDS: resident (anonymous, file), the managed heap\nand its committed room, collections",
+                (o, n) => o with { MemoryEvery = n }),
             CommandSwitch.Flag("--help", "this text", o => o with { Help = true }) with { Alias = "-h" },
         ]),
     ];
