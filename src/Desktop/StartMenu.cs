@@ -8,7 +8,8 @@ namespace Desktop;
 /// "Log in" (L, where the program offers it: the plain run on a fresh install) goes on to the login road; "Test race"
 /// (T) runs a race on the generated track offline; "Online race" (O) logs in to the servers and races in their
 /// scripted room. What each entry starts is the program's (<see cref="Entries"/>). On a fresh install, and whenever
-/// the servers could not be reached, the tutorial comes first (1 or U), else last (U). Drawn with the overlay text.
+/// the servers could not be reached, the tutorial comes first (1 or U), else last (U). Drawn with the overlay text;
+/// a click on an entry's line (released over the line it was pressed on) starts it as its key does.
 /// </summary>
 public sealed class StartMenu : Component
 {
@@ -33,6 +34,13 @@ public sealed class StartMenu : Component
 
     private string _notice = string.Empty;
     private int _frames;
+    private int _pressedLine = -1;
+
+    /// <summary>An entry's line as drawn: its text, its colour, where it stands (top left, pixels) and what it starts.</summary>
+    private readonly record struct MenuLine(string Text, Color Color, Vector2 Position, Action Start);
+
+    private const float LineHeight = 35f;
+    private const float LineWidth = 360f;
 
     /// <summary>The tutorial is offered first.</summary>
     public static bool TutorialFirst => TutorialRoad.IsFreshInstall || ServersUnreachable;
@@ -45,19 +53,71 @@ public sealed class StartMenu : Component
         {
             if (Input.GetKeyUp(Key.Escape)) Back();
         }
-        else if (LoginRoad is { } login && Input.GetKeyDown(Key.L) && SceneObject.Find(nameof(TutorialRoad)) is null && SceneObject.Find(nameof(OnlineRaceRoad)) is null)
-        {
-            _notice = "Starting the login...";
-            login();
-        }
+        else if (ClickedLine() is { } clicked) clicked.Start();
+        else if (LoginRoad is not null && Input.GetKeyDown(Key.L)) LogIn();
         else if (Input.GetKeyDown(Key.U) || (TutorialFirst && Input.GetKeyDown(Key.Digit1))) StartTutorial();
         else if (Input.GetKeyDown(Key.T) || (!TutorialFirst && Input.GetKeyDown(Key.Digit1))) Choices.TestRace();
-        else if ((Input.GetKeyDown(Key.O) || Input.GetKeyDown(Key.Digit2)) && SceneObject.Find(nameof(OnlineRaceRoad)) is null)
-        {
-            Choices.OnlineRace();
-            _notice = "Connecting...";
-        }
+        else if (Input.GetKeyDown(Key.O) || Input.GetKeyDown(Key.Digit2)) StartOnlineRace();
         else if (Input.GetKeyUp(Key.Escape)) Back();
+    }
+
+    private void LogIn()
+    {
+        if (LoginRoad is not { } login || SceneObject.Find(nameof(TutorialRoad)) is not null || SceneObject.Find(nameof(OnlineRaceRoad)) is not null) return;
+        _notice = "Starting the login...";
+        login();
+    }
+
+    private void StartOnlineRace()
+    {
+        if (SceneObject.Find(nameof(OnlineRaceRoad)) is not null) return;
+        Choices.OnlineRace();
+        _notice = "Connecting...";
+    }
+
+    /// <summary>The entries' lines in the order they are drawn, from <c>y</c> 300 down.</summary>
+    private List<MenuLine> Lines()
+    {
+        var lines = new List<MenuLine>(5);
+        float y = 300f;
+        void Add(string text, Color color, Action start, float after = 0f)
+        {
+            lines.Add(new MenuLine(text, color, new Vector2(470, y), start));
+            y += LineHeight + after;
+        }
+        if (TutorialFirst) Add($"[1] {TutorialRaceText}", new Color(1f, 0.85f, 0.3f), StartTutorial, after: 12f);
+        if (LoginRoad is not null) Add($"[L] {LoginText}", Color.White, LogIn);
+        Add($"[T] {TestRaceText}", Color.White, () => Choices.TestRace());
+        Add($"[O] {OnlineRaceText}", Color.White, StartOnlineRace);
+        if (!TutorialFirst) Add($"[U] {TutorialRaceText}", Color.White, StartTutorial);
+        return lines;
+    }
+
+    /// <summary>The line under the pointer (top-left pixels), or -1.</summary>
+    private int LineAt(List<MenuLine> lines, Vector2 pointer)
+    {
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var p = lines[i].Position;
+            if (pointer.X >= p.X - 10f && pointer.X <= p.X + LineWidth && pointer.Y >= p.Y - 4f && pointer.Y < p.Y + LineHeight - 4f) return i;
+        }
+        return -1;
+    }
+
+    /// <summary>The line a click of the left button chose this frame: pressed and released over the same line.</summary>
+    private MenuLine? ClickedLine()
+    {
+        if (Input.GetMouseButtonDown(MouseButton.Left))
+        {
+            _pressedLine = LineAt(Lines(), Input.PointerPosition);
+            return null;
+        }
+        if (!Input.GetMouseButtonUp(MouseButton.Left) || _pressedLine < 0) return null;
+        var lines = Lines();
+        var line = LineAt(lines, Input.PointerPosition);
+        var pressed = _pressedLine;
+        _pressedLine = -1;
+        return line == pressed ? lines[line] : null;
     }
 
     /// <summary>A popup that asks something is open (a toast or a fade leaves the menu as it is).</summary>
@@ -92,27 +152,21 @@ public sealed class StartMenu : Component
         float height = 104f + entries * 35f + (TutorialFirst ? 12f : 0f) + (ServersUnreachable || _notice.Length > 0 ? 24f : 0f);
         Overlay.FillRect(new Vector2(440, 230), new Vector2(400, height), new Color(0f, 0f, 0f, 0.6f));
         Overlay.Text("Valtorine", new Vector2(460, 245), 32f, Color.White);
-        float y = 300f;
-        if (TutorialFirst)
+        var lines = Lines();
+        var hovered = LineAt(lines, Input.PointerPosition);
+        for (var i = 0; i < lines.Count; i++)
         {
-            Line($"[1] {TutorialRaceText}", ref y, new Color(1f, 0.85f, 0.3f));
-            Overlay.Text("offline, no server needed", new Vector2(520, y - 8f), 14f, new Color(0.85f, 0.85f, 0.85f));
-            y += 12f;
+            var line = lines[i];
+            if (i == hovered) Overlay.FillRect(line.Position - new Vector2(10f, 4f), new Vector2(LineWidth, LineHeight - 4f), new Color(1f, 1f, 1f, 0.12f));
+            Overlay.Text(line.Text, line.Position, 24f, line.Color);
+            if (i == 0 && TutorialFirst)
+                Overlay.Text("offline, no server needed", new Vector2(520, line.Position.Y + LineHeight - 8f), 14f, new Color(0.85f, 0.85f, 0.85f));
         }
-        if (LoginRoad is not null) Line($"[L] {LoginText}", ref y, Color.White);
-        Line($"[T] {TestRaceText}", ref y, Color.White);
-        Line($"[O] {OnlineRaceText}", ref y, Color.White);
-        if (!TutorialFirst) Line($"[U] {TutorialRaceText}", ref y, Color.White);
+        float y = lines[^1].Position.Y + LineHeight;
         Overlay.Text("[Esc] quit", new Vector2(470, y - 4f), 14f, new Color(0.75f, 0.75f, 0.75f));
         y += 14f;
         if (ServersUnreachable) _notice = "The servers cannot be reached: play the tutorial offline.";
         if (_notice.Length > 0) Overlay.Text(_notice, new Vector2(450, y + 10f), 14f, new Color(1f, 0.8f, 0.4f));
-    }
-
-    private static void Line(string text, ref float y, Color color)
-    {
-        Overlay.Text(text, new Vector2(470, y), 24f, color);
-        y += 35f;
     }
 
     /// <summary>The login scene with its menu, by code; <paramref name="choices"/> says what the entries start.</summary>

@@ -81,6 +81,25 @@ public sealed class TuningPageTests : GaragePageTest
     }
 
     [Fact]
+    public void The_new_level_shows_with_its_experience_and_points_while_the_level_up_show_plays()
+    {
+        var view = Tuning();
+        Assert.Equal(("0", "120", "100"), (view.Info.Level!.Text, view.Info.CurrEXP!.Text, view.Info.TotalEXP!.Text));
+        view.Info.OnClickLevelUp();
+        _wrapper.InvokeResponssSuccessCallBack(Codes.RESPONSE_VEHICLE_LEVEL_UP, new ResponseVehicleLevelUp { Level = 1, TuningPoint = 2 }, true);
+        var seen = new List<string>();
+        for (int i = 0; i < 600 && (seen.Count == 0 || view.Direction.IsDirection); i++)
+        {
+            Frames(1);
+            // Whatever the show is at, a page that reads level 1 reads level 1's figures.
+            if (view.Info.Level.Text == "1")
+                seen.Add($"{view.Info.CurrEXP.Text}/{view.Info.TotalEXP.Text} tp {view.Top.TpPoint!.Text}{(view.Direction.IsDirection ? " (show)" : "")}");
+        }
+        Assert.NotEmpty(seen);
+        Assert.All(seen, s => Assert.StartsWith("20/200 tp 2", s));
+    }
+
+    [Fact]
     public void A_level_up_show_whose_car_effect_fails_still_unlocks_the_panels()
     {
         var view = Tuning();

@@ -333,6 +333,27 @@ public class BattleResultTests
     {
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void Notices_that_fit_the_view_stay_in_sight_after_they_spawned(int count)
+    {
+        using var f = new HudFixture();
+        var (popup, _) = Popup(f, 1);
+        popup.ShowResultBoard();
+        popup.EnterNextState();
+        var view = popup.LeagueBoard.ProgressNoticeView!;
+        view.Source = () => [.. Enumerable.Range(0, count).Select(i => Notice(NoticeType.Mission, 3, 3))];
+        f.Frames(60 * 8);
+        Assert.True(view.IsDoneSetupSpawn);
+        Assert.Equal(0, view.Lines.Begin);
+        Assert.True(view.ViewRoot!.SceneObject.ActiveInHierarchy, "the notice box is not shown");
+        Assert.Equal(count, view.CellsOnScreen.Count(c => c.SceneObject.ActiveSelf));
+        Assert.Equal(0f, view.ScrollRect!.Content!.AnchoredPosition.Y, 3);
+        Assert.True(view.FullyLineCount >= view.LineCount, $"{view.FullyLineCount} whole lines fit, {view.LineCount} shown");
+    }
+
     [Fact]
     public void Without_notices_the_view_is_ready_at_once_and_hidden_and_few_lines_leave_the_scroll_off()
     {

@@ -22,6 +22,14 @@ public class HudInformationTests
         Assert.Equal(shown, hud.InGameUI.TimerecordText!.Text);
     }
 
+    [Theory]
+    [InlineData(151.4f, 151)]
+    [InlineData(150.5f, 150)]  // halves to even
+    [InlineData(-3.4f, 3)]     // rolling back at the start: the meter shows how fast, never a minus sign
+    [InlineData(-0.4f, 0)]
+    public void The_speed_meter_shows_the_cars_speed_as_plain_digits(float kph, int shown) =>
+        Assert.Equal(shown, HUDRaceInGame.ShownSpeed(kph));
+
     [Fact]
     public void Laps_show_the_lap_being_driven_up_to_the_total()
     {

@@ -1,6 +1,8 @@
+using Game.App;
 using Game.ClientState;
 using Game.DataTables;
 using Game.Lobby.Progression;
+using Game.Protocol.Data;
 using Game.Protocol.Enums;
 using Game.Protocol.Packet;
 using Game.UI;
@@ -58,6 +60,39 @@ public sealed class ShopPageTests : ShopScreenTest
         Hold(Held(1, 1), Held(3, 1));
         view.RefashView();
         Assert.Equal(2, view.TabButtonObjectList.Count(t => t.SceneObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void With_no_visible_shop_the_page_says_so_and_a_visible_shop_takes_its_place()
+    {
+        Hold();
+        var view = EnterShopPage();
+        Assert.True(view.EmptyNotice!.SceneObject.ActiveInHierarchy);
+        Assert.Equal(Localization.Text(ShopTemplates.EmptyKey), view.EmptyNotice.Text);
+
+        Shop(1, 1);
+        Pool(1, 1, 1);
+        Product(1, Coin);
+        Hold(Held(1, 1));
+        view.RefashView();
+        Assert.False(view.EmptyNotice.SceneObject.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(0, "Opens after 1 races")] // a newcomer: the lobby has not asked for the shop list yet
+    [InlineData(1, "No shop is open right now.")]
+    public void The_empty_page_tells_the_race_count_that_opens_the_shop_while_it_is_closed(int races, string text)
+    {
+        Game.App.GameManager.Instance!.UseTutorial = true;
+        var texts = new Dictionary<string, string> { ["OpenContents_Condition"] = "Opens after {0} races", [ShopTemplates.EmptyKey] = "No shop is open right now." };
+        Localization.TryLookup = (string key, out string found) => texts.TryGetValue(key, out found!);
+        var opens = new OpenContentsDataTable_List();
+        opens.Add(5, new OpenContentsDataTable { SerialNo = 5, ContentsType = ContentsType.Store, RaceCount = 1 });
+        DataTableManager.Instance.AddDataTable(OpenContentsDataTable_List.NAME, opens);
+        UserData.Instance.InitializeCareerData([new Career { CareerType = CareerType.TotalRaceCount, PeriodType = PeriodType.Total, Value = races }]);
+        var contents = new OpenContentsController();
+        contents.Initialize();
+        Assert.Equal(text, UIShopPageView.EmptyNoticeText(contents));
     }
 
     [Theory]

@@ -101,8 +101,7 @@ public sealed partial class UITuningPageView
             int last = list.Count > 0 ? list[^1].TargetExp : 0;
             int current = Math.Min(info.Exp, last) - previousTarget;
             if (Level is { } level) level.Text = info.Level.ToString(CultureInfo.InvariantCulture);
-            if (PerEXP is { } per) per.Enabled = _currLevelTable is not null;
-            if (CurrEXP is { } curr) curr.Enabled = _currLevelTable is not null;
+            ShowExp(_currLevelTable, current, previousTarget);
             FreeObj?.SetActive(false);
             NeedCurrencyIcon?.SceneObject.SetActive(false);
             NeedItemIcon?.SceneObject.SetActive(false);
@@ -111,15 +110,9 @@ public sealed partial class UITuningPageView
             _materialTable = null;
             if (_currLevelTable is not { } now)
             {
-                if (TotalEXP is { } total) total.Text = _parent.TextMax;
-                if (ExpFill is { } fill) fill.FillAmount = 1f;
                 SetEnable(false);
                 return;
             }
-            int needed = now.TargetExp - previousTarget;
-            if (TotalEXP is { } totalExp) totalExp.Text = needed.ToString("#,##0", CultureInfo.InvariantCulture);
-            if (CurrEXP is { } currExp) currExp.Text = current.ToString("#,##0", CultureInfo.InvariantCulture);
-            if (ExpFill is { } expFill) expFill.FillAmount = needed >= 1 ? Math.Clamp((float)current / needed, 0f, 1f) : 0f;
             _isFreeLevelUp = now.MoneyValue == 0 && now.MatItemValue == 0;
             FreeObj?.SetActive(_isFreeLevelUp);
             bool affordable = true;
@@ -186,9 +179,39 @@ public sealed partial class UITuningPageView
         }
 
         /// <summary>Writes the new level (the level-up sequence).</summary>
+        /// <summary>
+        /// The level text, and with it the new level's experience figures: the level-up show runs its stamp and
+        /// effect before the panel is redrawn, and "Lv. 1" beside the last level's "415 / 100" read as a stale page.
+        /// </summary>
         public void SetVehicleLevelUpData()
         {
-            if (Level is { } level && _parent?._vehicleData is { } vehicle) level.Text = vehicle.VehicleInfo.Level.ToString(CultureInfo.InvariantCulture);
+            if (_parent?._vehicleData is not { } vehicle) return;
+            var info = vehicle.VehicleInfo;
+            if (Level is { } level) level.Text = info.Level.ToString(CultureInfo.InvariantCulture);
+            if (vehicle.VehicleDataTable is not { } row) return;
+            var list = TableQueries.Shared.GetVehicleLevelGroupList(row.LvGroupID);
+            var now = info.Level < list.Count ? list[info.Level] : null;
+            var previous = info.Level >= 1 && info.Level - 1 < list.Count ? list[info.Level - 1] : null;
+            int previousTarget = previous?.TargetExp ?? 0;
+            int last = list.Count > 0 ? list[^1].TargetExp : 0;
+            ShowExp(now, Math.Min(info.Exp, last) - previousTarget, previousTarget);
+        }
+
+        /// <summary>The experience bar and its figures for the level row <paramref name="now"/> (none: the top level).</summary>
+        private void ShowExp(VehicleLevelDataTable? now, int current, int previousTarget)
+        {
+            if (PerEXP is { } per) per.Enabled = now is not null;
+            if (CurrEXP is { } curr) curr.Enabled = now is not null;
+            if (now is null)
+            {
+                if (TotalEXP is { } total) total.Text = _parent?.TextMax ?? string.Empty;
+                if (ExpFill is { } fill) fill.FillAmount = 1f;
+                return;
+            }
+            int needed = now.TargetExp - previousTarget;
+            if (TotalEXP is { } totalExp) totalExp.Text = needed.ToString("#,##0", CultureInfo.InvariantCulture);
+            if (CurrEXP is { } currExp) currExp.Text = current.ToString("#,##0", CultureInfo.InvariantCulture);
+            if (ExpFill is { } expFill) expFill.FillAmount = needed >= 1 ? Math.Clamp((float)current / needed, 0f, 1f) : 0f;
         }
     }
 

@@ -9,6 +9,7 @@ using Game.Lobby.Shell;
 using Game.Protocol;
 using Game.Protocol.Enums;
 using Game.Protocol.Packet;
+using Game.Race.Session;
 using Game.UI;
 
 namespace Game.Lobby.Progression;
@@ -50,6 +51,9 @@ public sealed partial class UIShopPageView : UIBasePageView, IRecyclingListSourc
     public Button? RefreshBtn { get; set; }
     public Label? RefreshRemainTimeText { get; set; }
     public Button? BackButton { get; set; }
+
+    /// <summary>The line the page shows while no shop is visible: when the shop opens, or that none is open now.</summary>
+    public Label? EmptyNotice { get; set; }
 
     public IReadOnlyList<ShopLevelData> ShopLevelDataList => _shopLevelDataList;
     public IReadOnlyList<UICachedObject> TabButtonObjectList => _tabButtonObjectList;
@@ -177,7 +181,27 @@ public sealed partial class UIShopPageView : UIBasePageView, IRecyclingListSourc
         }
         _shownSecond = -1;
         UpdateProductView(_currentShopCategory);
+        UpdateEmptyNotice();
     }
+
+    /// <summary>
+    /// With no visible shop the page says why rather than stand empty: a shop content not open yet tells the race
+    /// count that opens it (the lobby asks for the shop list only once it is open), else that no shop is open now.
+    /// </summary>
+    private void UpdateEmptyNotice()
+    {
+        if (EmptyNotice is not { } notice) return;
+        bool empty = _shopLevelDataList.Count == 0;
+        notice.SceneObject.SetActive(empty);
+        if (!empty) return;
+        notice.Text = EmptyNoticeText(SceneManager.GetInstance?.CurScene is LobbyScene scene ? scene.ContentsController : null);
+    }
+
+    /// <summary>What the page says with no visible shop, by the lobby's content openings (none: no lobby scene).</summary>
+    public static string EmptyNoticeText(OpenContentsController? contents) =>
+        contents is not null && !contents.IsOpened(ContentsType.Store)
+            ? string.Format(CultureInfo.InvariantCulture, Localization.Text("OpenContents_Condition"), contents.GetCondition(ContentsType.Store))
+            : Localization.Text(ShopTemplates.EmptyKey);
 
     public void UpdateProductView(int index)
     {

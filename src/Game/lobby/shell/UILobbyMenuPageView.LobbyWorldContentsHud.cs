@@ -261,7 +261,11 @@ public sealed partial class UILobbyMenuPageView
             {
                 if (sprite is null) return;
                 foreach (var image in images)
-                    if (EngineObject.Exists(image)) image.Sprite = sprite;
+                {
+                    if (!EngineObject.Exists(image)) continue;
+                    image.Sprite = sprite;
+                    image.Enabled = true;
+                }
             });
             LeagueBtn.ShowRedDot(due || Contents?.NeedDirecting(ContentsType.LeagueRanking, 1) == true);
         }

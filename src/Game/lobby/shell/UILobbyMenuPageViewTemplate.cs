@@ -68,6 +68,8 @@ public static class UILobbyMenuPageViewTemplate
         var leagueIcon = UiFactory.CreateImage("LeagueIcon", hud.LeagueBtn.Button!.Transform, Color.White, new Vector2(40f, 40f));
         leagueIcon.RectTransform.Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(8f, 6f), new Vector2(40f, 40f));
         leagueIcon.RaycastTarget = false;
+        // Drawn once the league's picture is known (a white square until then).
+        leagueIcon.Enabled = false;
         hud.LeagueIconImage.Add(leagueIcon);
         var passAt = new Vector2(24f + (ContentSize.X + 12f) * 1.5f + 6f, leagueAt.Y);
         Slider(hud.RacePassBtn, root, "Menu_RacePass", passAt);

@@ -274,10 +274,16 @@ public sealed class HUDRaceInGame : HudGroupBase, IReceiveRaceEventInHud, IRecei
         return n + h2;
     }
 
+    /// <summary>
+    /// The speed meter's figure for a signed forward speed in km/h: rounded to the nearest integer, halves to even, as
+    /// plain digits (a car rolling back shows how fast it goes, never a minus sign).
+    /// </summary>
+    public static int ShownSpeed(float kph) => Math.Abs((int)Math.Round(kph, MidpointRounding.ToEven));
+
     private void UpdateSpeed()
     {
         if (SpeedMeterText is null || RaceStorage.FocusedUser is not { } user || !SpeedMeterText.SceneObject.ActiveInHierarchy) return;
-        int speed = (int)Math.Round(user.Driving.CurSpeedKPH, MidpointRounding.ToEven);
+        int speed = ShownSpeed(user.Driving.CurSpeedKPH);
         if (speed == _shownSpeed) return;
         _shownSpeed = speed;
         Span<char> text = stackalloc char[12];

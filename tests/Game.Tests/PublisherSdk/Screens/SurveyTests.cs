@@ -127,4 +127,26 @@ public sealed class SurveyTests : ScreenTest
         Assert.Equal(0, ZunSurveyDataManager.GetToastPosition(null));
         Assert.Equal(2, ZunSurveyDataManager.GetToastPosition(new PopupSurvey { PopupCondition = new PopupCondition { Position = "BOTTOM" } }));
     }
+
+    [Theory]
+    [InlineData("CloseButton")]
+    [InlineData("DoNotShowAgainButton")]
+    [InlineData("Participate")]
+    public void A_tap_on_a_survey_button_closes_the_survey_and_reaches_nothing_beneath_it(string name)
+    {
+        Fetch();
+        var page = UiFactory.CreateCanvas("Page", 0);
+        page.SceneObject.AddComponent<GraphicRaycaster>();
+        var under = UiFactory.CreateButton("Under", page.Transform, "under", new System.Numerics.Vector2(1280f, 720f));
+        int underClicks = 0;
+        under.OnClick.AddListener(() => underClicks++);
+        Step(2);
+        var button = ZunUtil.FindChildWithName<Button>(Toast.CurrentLayout, name)!;
+
+        Game.Tests.Ui.PlayerPointer.Tap(button, n => Step(n));
+        Step(3);
+
+        Assert.Null(SceneObject.FindObjectOfType<ZunSurveyUI>());
+        Assert.Equal(0, underClicks);
+    }
 }
