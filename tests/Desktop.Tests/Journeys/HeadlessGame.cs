@@ -7,9 +7,10 @@ namespace Desktop.Tests.Journeys;
 /// <summary>
 /// The desktop game put together headless exactly as the window does (the program's command line read by the switch
 /// table, then <see cref="DesktopComposition.Compose"/> on a headless runtime with a test clock), with a player's keys
-/// and pointer through the engine's input, and its own settings file. Every frame moves the game clock as far as the
-/// real clock moved (at most a frame), so the game's time limits on the servers' answers measure their real delay,
-/// not how fast this machine runs frames. Disposing it quits the game as the window does and stops the servers the game started.
+/// and pointer through the engine's input, and its own settings file and data folder (device id, sign-in). Every
+/// frame moves the game clock as far as the real clock moved (at most a frame), so the game's time limits on the
+/// servers' answers measure their real delay, not how fast this machine runs frames; a drive may step
+/// <see cref="FastFrames"/>. Disposing it quits the game as the window does and stops the servers the game started.
 /// </summary>
 internal sealed class HeadlessGame : IDisposable
 {
@@ -31,7 +32,7 @@ internal sealed class HeadlessGame : IDisposable
         Runtime = EngineRuntime.CreateHeadless(input: Input);
         StaticServices.ResetAll();
         Audio.Output = new NullAudioOutput();
-        Assert.True(DesktopOptions.TryParse([.. args, "--settings", Path.Combine(_folder.FullName, "settings.json")], out var options, out var problem), problem);
+        Assert.True(DesktopOptions.TryParse([.. args, "--settings", Path.Combine(_folder.FullName, "settings.json"), "--data-folder", _folder.FullName], out var options, out var problem), problem);
         Game = new DesktopComposition(options);
         Game.Compose(Runtime);
     }
@@ -144,16 +145,16 @@ internal sealed class HeadlessGame : IDisposable
     public static bool IsShown(string path) => SceneObject.FindObjectsOfType<RectTransform>()
         .Any(t => EngineObject.Exists(t) && t.SceneObject.ActiveInHierarchy && PathOf(t.SceneObject).EndsWith("/" + path, StringComparison.Ordinal));
 
-    /// <summary>The shown buttons (the interface's and the race HUD's), each with its path and texts, for a failure's message.</summary>
+    /// <summary>The shown controls (buttons, fields and toggles of the interface, the race HUD's buttons), each with its path and texts, for a failure's message.</summary>
     public static string Controls => "controls: " + string.Join("\n  ", ShownControls().Select(c =>
         $"{PathOf(c.SceneObject)}{(Usable(c) ? "" : " (not usable)")} '{string.Join("/", c.SceneObject.GetComponentsInChildren<Label>().Where(l => l.SceneObject.ActiveInHierarchy && l.Text.Length > 0).Select(l => l.Text))}'"));
 
     private static IEnumerable<Component> ShownControls() =>
-        SceneObject.FindObjectsOfType<Component>().Where(c => c is Button or global::Game.UI.UIButton && EngineObject.Exists(c) && c.SceneObject.ActiveInHierarchy);
+        SceneObject.FindObjectsOfType<Component>().Where(c => c is Selectable or global::Game.UI.UIButton && EngineObject.Exists(c) && c.SceneObject.ActiveInHierarchy);
 
     private static bool Usable(Component control) => control switch
     {
-        Button b => b.IsInteractable(),
+        Selectable b => b.IsInteractable(),
         global::Game.UI.UIButton u => u.Interactable && u.IsActiveAndEnabled,
         _ => false,
     };
