@@ -65,7 +65,8 @@ public class TwoPlayersJourneyTests(ITestOutputHelper output)
         Press(both, host, "StartButton");
 
         // Both on AUTO; each rank board shows both racers while they race.
-        foreach (var p in both) Press(both, p, "HUDRace/InGame/AutoButton", 120);
+        Until(both, () => both.All(p => p.Call<bool>("Shows", "HUDRace/InGame/AutoButton")), "both race HUDs");
+        foreach (var p in both.Where(p => !p.Get<bool>("AutoOn"))) Press(both, p, "HUDRace/InGame/AutoButton");
         Assert.All(both, p => Assert.True(p.Get<bool>("AutoOn"), p.Name));
         Note("racing on AUTO");
         var names = both.Select(p => p.Get<string>("Nickname")).ToArray();
