@@ -49,8 +49,6 @@ internal sealed class HeadlessItemRace : IDisposable
         Log.SetSinks(Errors);
         Log.MinimumType = LogType.Error;
         Runtime = EngineRuntime.CreateHeadless(Step);
-        // Without a device the sounds keep no history: a race allocates nothing for them once its voices are warm.
-        if (Audio.Output is NullAudioOutput quiet) quiet.KeptVoices = 0;
         StaticServices.ResetAll();
         // The rivals' trees draw from the shared generator: one seed makes every run the same race.
         Game.Core.OrvanUtility.SeedRandom(1);
@@ -78,6 +76,9 @@ internal sealed class HeadlessItemRace : IDisposable
             Sends++;
             return true;
         };
+        // The link has framed messages before the race, as a game's battle link has by then: its encoder's buffers and
+        // the cipher's set-up are made, not by the race's first send.
+        _encoder.EncodeFrame(typeof(Game.Protocol.Packet.NotificationPositionList), new Game.Protocol.Packet.NotificationPositionList(), _context, true);
 
         var host = new SceneObject(nameof(RaceTestScene));
         host.SetActive(false);
@@ -139,7 +140,6 @@ internal sealed class HeadlessItemRace : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
-        if (Audio.Output is NullAudioOutput quiet) quiet.KeptVoices = 4096;
         StaticServices.ResetAll();
         Log.MinimumType = LogType.Info;
         Log.SetSinks(new ConsoleLogSink());

@@ -19,8 +19,9 @@ public static class Program
                 case "hooks": return HookDispatchProbe.Run(rest);
                 case "objects": return AllocationObjects.PrintTrace(rest);
                 case "codec": return CodecProbe.Run(rest);
+                case "startup": return StartupProbe.Run(rest);
                 default:
-                    Console.Error.WriteLine($"unknown probe '{args[1]}' (tables, race, driving, hooks, objects, codec)");
+                    Console.Error.WriteLine($"unknown probe '{args[1]}' (tables, race, driving, hooks, objects, codec, startup)");
                     return 2;
             }
         }

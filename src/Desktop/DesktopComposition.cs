@@ -219,7 +219,7 @@ public sealed class DesktopComposition : IDisposable
         _menuOffersLogin = false;
         // A failed step's popup offers the offline road beside the retry.
         LoginFlowState.OfflineRoad = PlayOffline;
-        _login = new LoginScene(LoginServers(), UseServers, BuildStartMenu);
+        _login = new LoginScene(LoginServers(), UseServers, LoginServersFailed);
         // The game manager's scene changes (the login's end, the way back to login) go through the loading scene.
         LoadingSceneRoad.Install();
         Game.UI.UIPopupManager.Initialize();
@@ -247,6 +247,18 @@ public sealed class DesktopComposition : IDisposable
             var servers = await start;
             return new LoginServers(WebApiSettings.Load() with { Host = "127.0.0.1", Port = servers.WebPort }, servers.VoicePort, servers.IdentityPort, OnlineRaceRoad.OwnServers);
         }
+    }
+
+    /// <summary>The local servers did not start: the start menu, built in place of the login HUD or replacing the login scene.</summary>
+    private void LoginServersFailed(bool building)
+    {
+        if (building)
+        {
+            BuildStartMenu();
+            return;
+        }
+        _login = null;
+        SceneSystem.Load(GameManager.LoginSceneName);
     }
 
     /// <summary>Points the voice and text chat and the publisher SDK at the peers of the servers the login talks to.</summary>

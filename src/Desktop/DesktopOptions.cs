@@ -81,6 +81,9 @@ public sealed record DesktopOptions
     /// <summary>The folder for screenshots of the race's loading page, countdown, boards and the lobby after it; none when null.</summary>
     public string? StageShots { get; init; }
 
+    /// <summary>Seconds between the process's memory lines in the log (<see cref="MemoryLog"/>); 0 none.</summary>
+    public int MemoryEvery { get; init; }
+
     // ---- races ----
     public bool Auto { get; init; }
 
@@ -224,7 +227,7 @@ public sealed record DesktopOptions
                 (o, s) => o with { SdkScreen = s }),
             CommandSwitch.Value("--sdk-language", "LANG", "a language", "with --sdk-screens: the screens' language (en, ko)", (o, l) => o with { SdkLanguage = l }),
             CommandSwitch.Flag("--ui-sample", "open the demo scene with the interface sample screen over it", o => o with { UiSample = true }),
-            CommandSwitch.Flag("--demo", "open the engine demo scene", o => o with { Demo = true }),
+            CommandSwitch.Flag("--demo", "open the engine demo scene (a car on the arrow keys, shapes, a second camera's board,\na circling tone; with --camera-shot a screenshot into that folder)", o => o with { Demo = true }),
             CommandSwitch.Flag("--effects", "open the animation and effects stage", o => o with { Effects = true }),
             CommandSwitch.Flag("--drive", "drive a car of the sample table set on the sample track", o => o with { Drive = true }),
             CommandSwitch.Flag("--world-items", "the lobby world's item game: cubes, the item button, aim and missiles", o => o with { WorldItems = true }),
@@ -249,7 +252,7 @@ public sealed record DesktopOptions
             CommandSwitch.Flag("--online-race", "start the online race at once (web login, lobby, the battle server's scripted room)", o => o with { OnlineRace = true }),
         ]),
         ("The login road and the servers:", [
-            CommandSwitch.Value("--settings", "FILE", "a file", "keep the settings in FILE (default: settings.json in the user's data folder)",
+            CommandSwitch.Value("--settings", "FILE", "a file", "keep the settings in FILE (default: Valtorine/settings.json in the user's config\nfolder: $XDG_CONFIG_HOME, else ~/.config, on Linux)",
                 (o, f) => o with { Settings = f }, allowBlank: false),
             CommandSwitch.Value("--data-folder", "DIR", "a folder", "keep the user's data (settings, device id, sign-in, logs) in DIR, so two clients on one\nmachine are two players (default: the user's data folder)",
                 (o, f) => o with { DataFolder = f }, allowBlank: false),
@@ -313,6 +316,8 @@ public sealed record DesktopOptions
             HostSwitch("--no-shadows", "", "draw no shadow map (to compare the frame cost)", (h, _) => h with { Shadows = false }),
             HostSwitch("--frame-stats", "[SKIP]", "at the end, log the frame cost (whole frame and drawing, p50/p95/p99/mean ms)\nof the frames after the first SKIP (default 300)",
                 (h, r) => h with { FrameStatsSkip = r.Optional(t => int.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out var k) && k >= 0) is { } skip ? int.Parse(skip, CultureInfo.InvariantCulture) : 300 }),
+            CommandSwitch.Whole("--memory-every", "SECONDS", "seconds from 1 to 3600", 1, 3600, "log the process's memory every SECONDS: resident (anonymous, file), the managed heap\nand its committed room, collections",
+                (o, n) => o with { MemoryEvery = n }),
             CommandSwitch.Flag("--help", "this text", o => o with { Help = true }) with { Alias = "-h" },
         ]),
     ];

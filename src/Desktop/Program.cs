@@ -26,6 +26,7 @@ public static class Program
         }
         foreach (var note in options.Notes) error.WriteLine(note);
 
+        using var memory = options.MemoryEvery > 0 ? new MemoryLog(TimeSpan.FromSeconds(options.MemoryEvery)) : null;
         using var game = new DesktopComposition(options);
         return DesktopHost.Run(options.Host, game.Compose);
     }

@@ -10,8 +10,9 @@ namespace Sample;
 /// <c>PageLobby</c> (button discs and pills, the page, voice, chat, map, play and driving icons, the red dot) and
 /// <c>IconMinimap</c> (my car's arrow, the other cars' dot, the zone tile, the guide circle and arrow, the map
 /// frame), under the names <see cref="UILobbyWorldPageViewTemplate"/> asks for, then the currency pictures
-/// (<see cref="SampleCurrencyIcons"/>), the league badges (<see cref="SampleLeagueIcons"/>), the race mode and vehicle type icons (<see cref="SampleRaceIcons"/>), the track weather pictures (<see cref="SampleWeatherIcons"/>), the driver portraits (<see cref="SampleDriverPortraits"/>) and the remaining item pictures (<see cref="SampleItemPictures"/>). Drawn pixel by pixel at start-up;
-/// registering twice replaces them.
+/// (<see cref="SampleCurrencyIcons"/>), the league badges (<see cref="SampleLeagueIcons"/>), the race mode and vehicle type icons (<see cref="SampleRaceIcons"/>), the track weather pictures (<see cref="SampleWeatherIcons"/>), the driver portraits (<see cref="SampleDriverPortraits"/>) and the remaining item pictures (<see cref="SampleItemPictures"/>). The two lobby atlases are drawn
+/// pixel by pixel when first asked for, and registering them again keeps them; the pictures after them are drawn
+/// at registration, and registering twice replaces them.
 /// </summary>
 public static class SampleLobbyHudAtlases
 {
@@ -20,6 +21,19 @@ public static class SampleLobbyHudAtlases
     private static readonly Color32 W = new(255, 255, 255, 255);
 
     public static void Register()
+    {
+        // Drawn when the lobby first shows them, once (the lobby registers them again each time it is built).
+        SpriteAtlases.RegisterLazy(nameof(ResourceManager.AtlasType.PageLobby), BuildPageLobby);
+        SpriteAtlases.RegisterLazy(nameof(ResourceManager.AtlasType.IconMinimap), BuildMinimap);
+        SampleCurrencyIcons.Register();
+        SampleLeagueIcons.Register();
+        SampleRaceIcons.Register();
+        SampleWeatherIcons.Register();
+        SampleDriverPortraits.Register();
+        SampleItemPictures.Register();
+    }
+
+    private static SpriteAtlas BuildPageLobby()
     {
         var hud = new List<SpriteSource>
         {
@@ -47,8 +61,11 @@ public static class SampleLobbyHudAtlases
             new(UILobbyWorldPageViewTemplate.IconItemSlot, Paint("item_slot", ItemSlot)),
             new(UILobbyWorldPageViewTemplate.IconStar, Paint("star", p => p.Polygon(W, 32f, 60f, 39f, 41f, 60f, 41f, 43f, 28f, 50f, 6f, 32f, 19f, 14f, 6f, 21f, 28f, 4f, 41f, 25f, 41f))),
         };
-        SpriteAtlases.Register(SpriteAtlas.Pack(nameof(ResourceManager.AtlasType.PageLobby), hud, 512));
+        return SpriteAtlas.Pack(nameof(ResourceManager.AtlasType.PageLobby), hud, 512);
+    }
 
+    private static SpriteAtlas BuildMinimap()
+    {
         var map = new List<SpriteSource>
         {
             new(UILobbyWorldPageViewTemplate.MinimapMe, Paint("me", p => p.Polygon(W, 32f, 60f, 54f, 8f, 32f, 20f, 10f, 8f))),
@@ -57,13 +74,7 @@ public static class SampleLobbyHudAtlases
             new(UILobbyWorldPageViewTemplate.MinimapCircle, Paint("circle", p => p.Ring(32f, 32f, 22f, 30f, W))),
             new(UILobbyWorldPageViewTemplate.MinimapArrow, Paint("arrow", p => p.Polygon(W, 32f, 62f, 58f, 30f, 40f, 30f, 40f, 4f, 24f, 4f, 24f, 30f, 6f, 30f))),
         };
-        SpriteAtlases.Register(SpriteAtlas.Pack(nameof(ResourceManager.AtlasType.IconMinimap), map, 256));
-        SampleCurrencyIcons.Register();
-        SampleLeagueIcons.Register();
-        SampleRaceIcons.Register();
-        SampleWeatherIcons.Register();
-        SampleDriverPortraits.Register();
-        SampleItemPictures.Register();
+        return SpriteAtlas.Pack(nameof(ResourceManager.AtlasType.IconMinimap), map, 256);
     }
 
     /// <summary>The right half of a ring (sound waves).</summary>

@@ -36,7 +36,7 @@ internal static class AllocationObjects
     public static bool IsChild => Environment.GetEnvironmentVariable(ChildVariable) == "1";
 
     /// <summary>Runs the probe with <paramref name="args"/> (without the objects switch) in a traced child and prints the window's objects.</summary>
-    public static int RunTraced(string[] args, int count = 80)
+    public static int RunTraced(string[] args, int count = 200)
     {
         string trace = Path.Combine(Path.GetTempPath(), $"objects-{Environment.ProcessId}.nettrace");
         var start = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };

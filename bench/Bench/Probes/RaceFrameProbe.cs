@@ -17,7 +17,7 @@ public static class RaceFrameProbe
 
     public static int Run(string[] args)
     {
-        int racers = 8, frames = 3000, warm = 1200;
+        int racers = 8, frames = 3000, warm = 0;
         bool stacks = false, speed = false, where = false, finish = false, phases = false, hooks = false;
         if (args.Contains("--objects") && !AllocationObjects.IsChild)
             return AllocationObjects.RunTraced(["probe", "race", .. args.Where(a => a != "--objects")]);
@@ -51,7 +51,8 @@ public static class RaceFrameProbe
                 continue;
             }
             int value = 0;
-            if (i + 1 >= args.Length || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out value) || value == 0) return Fail($"'{args[i]}' needs a whole number above 0");
+            if (i + 1 >= args.Length || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out value) || (value == 0 && args[i] != "--warm"))
+                return Fail(args[i] == "--warm" ? "'--warm' needs a whole number of 0 or more" : $"'{args[i]}' needs a whole number above 0");
             switch (args[i])
             {
                 case "--racers": racers = value; break;

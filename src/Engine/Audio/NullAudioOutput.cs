@@ -20,15 +20,19 @@ public sealed class NullAudioOutput : IAudioOutput
         public bool Loop { get; internal set; }
         public bool Playing { get; set; } = true;
 
+        /// <summary>Held by the history: its record is not reused until it leaves it.</summary>
+        internal bool InHistory { get; set; }
+
         /// <summary>Position in the clip in seconds, advanced by <see cref="Render"/> only.</summary>
         public double Position { get; set; }
     }
 
-    private readonly List<Voice> _voices = new();
+    private readonly VoiceHistory _voices = new();
     private readonly Stack<Voice> _free = new();
     private readonly Dictionary<int, Voice> _live = new();
     private readonly Dictionary<string, AudioClip?> _loaded = new(StringComparer.Ordinal);
     private int _nextId;
+    private bool _reserved;
 
     /// <summary>False: nothing reaches a device.</summary>
     public bool IsAvailable => false;
@@ -36,30 +40,27 @@ public sealed class NullAudioOutput : IAudioOutput
     public float MasterVolume { get; set; } = 1f;
 
     /// <summary>
-    /// How many started voices <see cref="Voices"/> keeps before its stopped ones are dropped (4096). At 0 it keeps
-    /// none: a stopped voice's record is reused by a later play, so plays allocate nothing once as many voices have
-    /// sounded together as ever before (allocation measurements of a whole game frame set this).
+    /// How many started voices <see cref="Voices"/> keeps, the oldest dropped first (1,024). At 0 it keeps none. The
+    /// history and the voice records are made at the first play, as many as it keeps plus
+    /// <see cref="ReservedVoices"/>; a record dropped from the history and stopped is reused by a later play, so plays
+    /// allocate nothing after the first, whatever the history keeps.
     /// </summary>
     public int KeptVoices
     {
-        get => _keptVoices;
+        get => _voices.Capacity;
         set
         {
-            _keptVoices = value;
-            if (value != 0) return;
-            // As a device's mixer has its voices: as many records as sound together in a busy race, made now.
-            _live.EnsureCapacity(ReservedVoices * 2);
-            _free.EnsureCapacity(ReservedVoices);
-            while (_free.Count + _live.Count < ReservedVoices) _free.Push(new Voice { Playing = false });
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            foreach (var dropped in _voices.Resize(value))
+                if (!dropped.Playing) _free.Push(dropped);
+            if (_reserved) Reserve();
         }
     }
 
-    private int _keptVoices = 4096;
-
-    /// <summary>Voice records made ahead when no history is kept (<see cref="KeptVoices"/> 0).</summary>
+    /// <summary>Voice records made beyond the history's (as many as sound together in a busy race).</summary>
     public const int ReservedVoices = 128;
 
-    /// <summary>Voices started, in order (the oldest stopped ones are dropped past <see cref="KeptVoices"/>).</summary>
+    /// <summary>Voices started, in order (the oldest dropped past <see cref="KeptVoices"/>).</summary>
     public IReadOnlyList<Voice> Voices => _voices;
 
     /// <summary>Voices still sounding.</summary>
@@ -93,6 +94,7 @@ public sealed class NullAudioOutput : IAudioOutput
     public SoundHandle Play(AudioClip clip, float gain, float pitch, float pan, bool loop, float startTime = 0f)
     {
         ArgumentNullException.ThrowIfNull(clip);
+        if (!_reserved) Reserve();
         var handle = new SoundHandle(++_nextId);
         Voice voice;
         if (_free.TryPop(out var reused))
@@ -111,11 +113,8 @@ public sealed class NullAudioOutput : IAudioOutput
         voice.Pitch = pitch;
         voice.Pan = pan;
         voice.Position = startTime;
-        if (KeptVoices > 0)
-        {
-            if (_voices.Count >= KeptVoices) _voices.RemoveAll(static v => !v.Playing);
-            _voices.Add(voice);
-        }
+        // The oldest voice leaves the history; its record is free once it has stopped.
+        if (_voices.Add(voice) is { Playing: false } dropped) _free.Push(dropped);
         _live[handle.Id] = voice;
         return handle;
     }
@@ -133,7 +132,7 @@ public sealed class NullAudioOutput : IAudioOutput
         if (!_live.Remove(voice.Id, out var v)) return;
         v.Playing = false;
         StopCount++;
-        if (KeptVoices == 0) _free.Push(v);
+        if (!v.InHistory) _free.Push(v);
     }
 
     public void StopAll()
@@ -142,12 +141,22 @@ public sealed class NullAudioOutput : IAudioOutput
         {
             v.Playing = false;
             StopCount++;
-            if (KeptVoices == 0) _free.Push(v);
+            if (!v.InHistory) _free.Push(v);
         }
         _live.Clear();
     }
 
     public void EndFrame() { }
+
+    /// <summary>Records for every voice the history keeps and <see cref="ReservedVoices"/> more, and room for them to sound together.</summary>
+    private void Reserve()
+    {
+        _reserved = true;
+        int records = _voices.Capacity + ReservedVoices;
+        _live.EnsureCapacity(ReservedVoices * 2);
+        _free.EnsureCapacity(records);
+        while (_free.Count + _live.Count + _voices.Count < records) _free.Push(new Voice { Playing = false });
+    }
 
     /// <summary>The voice of a handle, or null.</summary>
     public Voice? Find(SoundHandle handle) => _live.GetValueOrDefault(handle.Id);

@@ -90,6 +90,13 @@ internal sealed partial class PhysicsWorld
     /// Records come in batches as large as the pairs already held (at least 16), so the pool, like the pair tables,
     /// doubles: a race reaches its peak of touching pairs after a few growths, not one allocation per new peak.
     /// </summary>
+    private void ReservePairs(int count)
+    {
+        _contactPairs.EnsureCapacity(count);
+        _triggerPairs.EnsureCapacity(count / 2);
+        while (_pairPool.Count < count) _pairPool.Push(new PairRecord());
+    }
+
     private void GrowPairPool()
     {
         int batch = Math.Max(16, _contactPairs.Count + _triggerPairs.Count);

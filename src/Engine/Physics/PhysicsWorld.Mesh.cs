@@ -27,7 +27,7 @@ internal sealed partial class PhysicsWorld
     private const float SweepLookAhead = 1.1f;
 
     private readonly List<int> _meshTriangles = new();
-    private readonly HashSet<(ulong, ulong)> _meshPairsThisStep = new();
+    private readonly HashSet<(ulong, ulong)> _meshPairsThisStep = new(256);
     private readonly List<MeshPart> _meshParts = new();
     private float _stepDt;
 

@@ -27,7 +27,7 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
     private readonly List<ConstantForce> _constantForces = new();
     private readonly List<BodyProxy> _proxies = new();
     private readonly List<MeshCollider> _meshColliders = new();
-    private readonly List<BodyProxy> _sweepStale = new();
+    private readonly List<BodyProxy> _sweepStale = new(64);
     private readonly List<Collider> _movingColliders = new();
     private bool _structureDirty;
     // Counts collider registrations and removals (caches of the collider set compare it).
@@ -51,6 +51,25 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
         _rayPre = RayPreFilter;
         _rayPost = RayPostFilter;
         JitterSets.ReserveWorld(_world, _reservedBodies = JitterSets.WorldBodies);
+        ReservePairs(PairsReserved);
+        WarmNarrowPhase();
+    }
+
+    /// <summary>Touching collider pairs the contact and trigger tables have room for from the start (a full grid of cars against the road, the walls and each other).</summary>
+    public const int PairsReserved = 128;
+
+    /// <summary>
+    /// The penetration solver keeps its working heap per thread and makes it at its first deep contact: one query of
+    /// two boxes inside each other here makes it with the world, on the thread that steps it, not at the first crash.
+    /// </summary>
+    private static void WarmNarrowPhase()
+    {
+        var box = new ConvexSupport { Kind = 0, HalfExtents = new JVector(1f, 1f, 1f) };
+        var other = box;
+        var turn = Jitter2.LinearMath.JQuaternion.Identity;
+        var at = JVector.Zero;
+        var near = new JVector(0.1f, 0.05f, 0f);
+        _ = NarrowPhase.MprEpa(in box, in other, in turn, in turn, in at, in near, out _, out _, out _, out _, 0f);
     }
 
     // Moving bodies the simulation's contact sets have room for (more are made room for as bodies register).

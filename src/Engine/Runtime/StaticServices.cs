@@ -4,8 +4,8 @@ namespace Engine;
 /// The one reset of every static service, for tests that start from a fresh process state. A class that keeps
 /// process-wide state registers how to forget it, once, from its static constructor:
 /// <c>static RaceStorage() => StaticServices.Register(Clear);</c>. A class whose statics were never touched has no
-/// state to forget and is registered on its first use, so <see cref="ResetAll"/> reaches every service that can hold
-/// state. Registration is thread-safe; <see cref="ResetAll"/> runs on the thread that owns the services (the main
+/// state to forget and is registered on its first use. <see cref="ResetAll"/> runs only the resets registered: a class
+/// that keeps process-wide state and registers none keeps it across a reset. Registration is thread-safe; <see cref="ResetAll"/> runs on the thread that owns the services (the main
 /// thread of the runtime), between runs, never during a frame.
 /// </summary>
 public static class StaticServices

@@ -15,7 +15,7 @@ public static class Settings
         set => Volatile.Write(ref _store, value ?? throw new ArgumentNullException(nameof(value)));
     }
 
-    /// <summary>Switches to a file store at <paramref name="path"/> (default: settings.json in the user's data folder) and returns it.</summary>
+    /// <summary>Switches to a file store at <paramref name="path"/> (default: settings.json in the persistent data folder, on the desktop the user's config folder) and returns it.</summary>
     public static FileSettingsStore UseFile(string? path = null)
     {
         var store = new FileSettingsStore(path ?? Path.Combine(Device.SystemInfo.PersistentDataPath, "settings.json"));

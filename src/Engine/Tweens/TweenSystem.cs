@@ -7,7 +7,10 @@ namespace Engine;
 internal sealed class TweenSystem
 {
     private readonly List<Tween> _active = new();
-    private readonly Dictionary<Type, Stack<Tween>> _pools = new();
+    private readonly Dictionary<Type, Stack<Tween>> _pools = new(8);
+
+    /// <summary>Finished tweens of one kind a pool has room for when it is made (a burst of them ends together).</summary>
+    private const int PoolRoom = 64;
 
     /// <summary>Live top-level tweens (sequences count once).</summary>
     public int ActiveCount
@@ -74,7 +77,7 @@ internal sealed class TweenSystem
         if (t is Sequence s) s.ReleaseChildren(this);
         t.System = null;
         var type = t.GetType();
-        if (!_pools.TryGetValue(type, out var pool)) _pools[type] = pool = new Stack<Tween>();
+        if (!_pools.TryGetValue(type, out var pool)) _pools[type] = pool = new Stack<Tween>(PoolRoom);
         pool.Push(t);
     }
 

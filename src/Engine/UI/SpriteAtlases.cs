@@ -11,11 +11,32 @@ public static class SpriteAtlases
 
     private static readonly Dictionary<string, SpriteAtlas?> Cache = new(StringComparer.Ordinal);
     private static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Func<SpriteAtlas>> Pending = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Func<SpriteAtlas>> BuiltBy = new(StringComparer.Ordinal);
 
     static SpriteAtlases() => StaticServices.Register(Clear);
 
     /// <summary>Makes <paramref name="atlas"/> answer for its name.</summary>
-    public static void Register(SpriteAtlas atlas) => Cache[atlas.Name] = atlas;
+    public static void Register(SpriteAtlas atlas)
+    {
+        Pending.Remove(atlas.Name);
+        BuiltBy.Remove(atlas.Name);
+        Cache[atlas.Name] = atlas;
+    }
+
+    /// <summary>
+    /// Makes the atlas <paramref name="build"/> makes answer for <paramref name="name"/>, built when it is first asked
+    /// for (an atlas drawn in code costs its drawing only where it is shown). The same builder registered again keeps
+    /// the atlas it built; another one replaces it.
+    /// </summary>
+    public static void RegisterLazy(string name, Func<SpriteAtlas> build)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        if (BuiltBy.TryGetValue(name, out var made) && ReferenceEquals(made, build) && Cache.ContainsKey(name)) return;
+        BuiltBy.Remove(name);
+        Cache.Remove(name);
+        Pending[name] = build;
+    }
 
     /// <summary>
     /// Adds the sprites of <paramref name="atlas"/> to the atlas of its name (registered or loaded), a sprite of the
@@ -33,6 +54,13 @@ public static class SpriteAtlases
     public static SpriteAtlas? Get(string name)
     {
         if (Cache.TryGetValue(name, out var atlas)) return atlas;
+        if (Pending.Remove(name, out var build))
+        {
+            atlas = build();
+            Cache[name] = atlas;
+            BuiltBy[name] = build;
+            return atlas;
+        }
         atlas = SpriteAtlas.Load(Folder + name);
         Cache[name] = atlas;
         return atlas;
@@ -40,7 +68,7 @@ public static class SpriteAtlases
 
     /// <summary>True when an atlas named <paramref name="name"/> is registered, loaded, or has an index file to load (nothing logged).</summary>
     public static bool IsKnown(string name) =>
-        Cache.TryGetValue(name, out var atlas) ? atlas is not null : Assets.Exists<TextAsset>(Folder + name);
+        Cache.TryGetValue(name, out var atlas) ? atlas is not null : Pending.ContainsKey(name) || Assets.Exists<TextAsset>(Folder + name);
 
     /// <summary>The sprite <paramref name="sprite"/> of atlas <paramref name="atlas"/>, or null (logged once).</summary>
     public static Sprite? GetSprite(string atlas, string sprite)
@@ -55,5 +83,7 @@ public static class SpriteAtlases
     {
         Cache.Clear();
         Reported.Clear();
+        Pending.Clear();
+        BuiltBy.Clear();
     }
 }

@@ -85,15 +85,28 @@ public sealed class HUDLogin : HUDBase
 
     /// <summary>
     /// Sets the screen, settings, web client and the game's own servers (see <see cref="RetryStep"/>) before
-    /// <see cref="Initialize"/>; each defaults when not given (no servers of its own).
+    /// <see cref="Initialize"/>; each defaults when not given (no servers of its own). Settings, client and servers
+    /// may also be set later, while the splash plays (the screen only before): a web client made from the earlier
+    /// settings is then made anew from the new ones.
     /// </summary>
     public void Configure(LoginHudView? view = null, LoginSettings? settings = null, GameWebApi? api = null, IServerHost? servers = null)
     {
-        _view = view;
-        if (settings is not null) _settings = settings;
-        if (api is not null) _api = api;
+        if (view is not null || !_initialized) _view = view;
+        if (settings is not null)
+        {
+            _settings = settings;
+            if (!_apiGiven) _api = null;
+        }
+        if (api is not null)
+        {
+            _api = api;
+            _apiGiven = true;
+        }
         if (servers is not null) _servers = servers;
     }
+
+    // The web client came with Configure (else it is made from the settings when first asked for).
+    private bool _apiGiven;
 
     public override void Initialize()
     {
@@ -104,7 +117,7 @@ public sealed class HUDLogin : HUDBase
         _blockedState = new LF_BlockedState();
         _assetState = new LF_AssetState();
         _tableState = new LF_TableState();
-        _loginState = new LF_LoginState(Api);
+        _loginState = new LF_LoginState(() => Api);
         _loginFlowStates[(int)LoginFlowType.Splash] = _splashState;
         _loginFlowStates[(int)LoginFlowType.Blocked] = _blockedState;
         _loginFlowStates[(int)LoginFlowType.AssetPatch] = _assetState;

@@ -28,7 +28,7 @@ public sealed class LF_LoginState : LoginFlowState
     public const float LoginLimitSeconds = 10f;
     public const int NickNameMaxLength = 12;
 
-    private readonly GameWebApi _api;
+    private readonly Func<GameWebApi> _api;
     private bool _isLoginSuccessed;
     private bool _isLoginRequesting;
     private bool _renewedSdkSession;
@@ -36,6 +36,13 @@ public sealed class LF_LoginState : LoginFlowState
     private bool _startEnabled;
 
     public LF_LoginState(GameWebApi api)
+    {
+        ArgumentNullException.ThrowIfNull(api);
+        _api = () => api;
+    }
+
+    /// <summary>A login step whose web client is asked for at each login (the HUD's, which its settings may replace until then).</summary>
+    public LF_LoginState(Func<GameWebApi> api)
     {
         _api = api ?? throw new ArgumentNullException(nameof(api));
     }
@@ -75,6 +82,8 @@ public sealed class LF_LoginState : LoginFlowState
         view.PolicyToggle.SetIsOnWithoutNotify(true);
         view.MinorToggle.SetIsOnWithoutNotify(true);
         RefreshLoginButton();
+        // A start-up milestone the start-up probe times (it reads the log as it comes).
+        Log.Info("[Startup] the title is up");
     }
 
     public override void Exit()
@@ -131,6 +140,7 @@ public sealed class LF_LoginState : LoginFlowState
         _isLoginRequesting = true;
         _renewedSdkSession = false;
         RefreshLoginButton();
+        Log.Info("[Startup] Start pressed");
         ThirdPartyManager.Instance.RequestAnalyticeFunnelEvent(EventFunnelType.Login_Start);
         NetworkManager.Instance?.ResponseWrapper.RegisterResponseCallBack(Game.Protocol.LobbyS2C.ProtocolCode.RESPONSE_LOBBY_CONNECTION, SuccessLogin, FailureLogin);
         Hud.SetAuthServerInfo();
@@ -185,7 +195,7 @@ public sealed class LF_LoginState : LoginFlowState
 
     private async Task<bool> WebLogin(string platformKey, string? sessionToken, bool inFlow, CancellationToken cancellationToken)
     {
-        var result = await _api.LoginAsync(platformKey, sessionToken, cancellationToken);
+        var result = await _api().LoginAsync(platformKey, sessionToken, cancellationToken);
         if (!result.IsSuccess)
         {
             // The publisher session the game holds is refused (the identity service forgot it, as one started again

@@ -4,9 +4,10 @@ namespace Game.App;
 
 /// <summary>
 /// The one place the game asks for assets by folder and name: new objects from templates, batches of them, sprites out
-/// of atlases or single images, popups, textures, videos, audio clips and assets of any type. Every request goes to
-/// the <see cref="AddressableAssetLoader"/> (built-in resources first, then content, one shared load per asset).
-/// It holds no state of its own.
+/// of atlases or single images, popups, textures, videos, audio clips and assets of any type. A request goes to the
+/// <see cref="AddressableAssetLoader"/> (built-in resources first, then content, one shared load per asset), except
+/// that a sprite or asset asked for by an empty name is answered none at once and <see cref="LoadBuiltInText"/> reads the built-in resources
+/// directly. Beside a test switch and the <see cref="Clearing"/> event it holds no state of its own.
 /// <para>A name found neither built in nor in the registered content is answered none at once, with a log line naming
 /// it (an error for object templates, which callers cannot do without; a warning for other assets, which some callers
 /// try and fall back from).</para>

@@ -140,24 +140,39 @@ public sealed class DataTableDownloader : IDisposable
             var fetchList = TableVersion.Diff(folder, local, fetched);
             PatchedTableVersion = fetchList;
 
-            var done = 0;
-            foreach (var (_, entry) in fetchList.TableDataDic)
+            // One request at a time, each started as soon as the one before it has arrived and passed its digest
+            // check (off the main thread); the files are taken in order here, so a file that is already in when its
+            // turn comes is written without waiting for the next frame. The chain stops at the first failure.
+            var entries = new List<TableVersion.TableData>(fetchList.Count);
+            foreach (var (_, entry) in fetchList.TableDataDic) entries.Add(entry);
+            var arrived = new TaskCompletionSource<Fetched>[entries.Count];
+            for (var i = 0; i < arrived.Length; i++) arrived[i] = new TaskCompletionSource<Fetched>();
+            using var chainStop = CancellationTokenSource.CreateLinkedTokenSource(ct);
+            var chain = entries.Count == 0 ? Task.CompletedTask : Task.Run(() => FetchInTurn(cdnPath, entries, arrived, chainStop.Token), CancellationToken.None);
+            try
             {
-                _downloadProgress = (float)done / fetchList.Count;
-                _isDirty = true;
-                var name = entry.GetFileName();
-                byte[]? body = null;
-                await Download(cdnPath, name, r => { body = r.ReadToEnd(); return Task.CompletedTask; }, ct);
-                if (_downloadError == ClientErrorCode.SUCCESS && body != null && !MD5String.ComputeHash(body).AsSpan().SequenceEqual(entry.Hash))
-                    Fail(ClientErrorCode.DATATABLE_DOWNLOAD_ERROR, $"{name} does not match its digest; not written");
-                if (_downloadError != ClientErrorCode.SUCCESS || body == null)
+                for (var done = 0; done < entries.Count; done++)
                 {
-                    CommitCachedTableVersion(false);
-                    return;
-                }
+                    _downloadProgress = (float)done / fetchList.Count;
+                    _isDirty = true;
+                    var name = entries[done].GetFileName();
+                    var file = await arrived[done].Task;
+                    ct.ThrowIfCancellationRequested();
+                    if (file.Body == null) Fail(file.Error, file.Problem);
+                    if (_downloadError != ClientErrorCode.SUCCESS || file.Body == null)
+                    {
+                        CommitCachedTableVersion(false);
+                        return;
+                    }
 
-                WriteFile(folder, name, body);
-                done++;
+                    WriteFile(folder, name, file.Body);
+                }
+            }
+            finally
+            {
+                // The chain is stopped (when the run ends early) and waited for, so no request outlives the run.
+                chainStop.Cancel();
+                await chain;
             }
 
             CommitCachedTableVersion(true);
@@ -221,6 +236,36 @@ public sealed class DataTableDownloader : IDisposable
 
         await callback(new TableReader(fetched.Body));
         ct.ThrowIfCancellationRequested();
+    }
+
+    /// <summary>
+    /// Fetches <paramref name="entries"/> one after the other, each checked against its digest, into
+    /// <paramref name="arrived"/>; stops after the first that fails, or when <paramref name="ct"/> is cancelled (the
+    /// files not fetched then end cancelled). Touches no state of the downloader.
+    /// </summary>
+    private async Task FetchInTurn(string cdnPath, List<TableVersion.TableData> entries, TaskCompletionSource<Fetched>[] arrived, CancellationToken ct)
+    {
+        int i = 0;
+        try
+        {
+            for (; i < entries.Count; i++)
+            {
+                var name = entries[i].GetFileName();
+                var file = await Fetch(cdnPath + name, name, ct).ConfigureAwait(false);
+                if (file.Body != null && !MD5String.ComputeHash(file.Body).AsSpan().SequenceEqual(entries[i].Hash))
+                    file = Fetched.Failed(ClientErrorCode.DATATABLE_DOWNLOAD_ERROR, $"{name} does not match its digest; not written");
+                arrived[i].TrySetResult(file);
+                if (file.Body == null) return;
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            // Stopped with the run: the rest end cancelled below.
+        }
+        finally
+        {
+            for (; i < arrived.Length; i++) arrived[i].TrySetCanceled(ct.IsCancellationRequested ? ct : new CancellationToken(true));
+        }
     }
 
     /// <summary>A fetched body, or the code and text of the failure.</summary>

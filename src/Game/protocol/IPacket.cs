@@ -68,8 +68,8 @@ public sealed record PacketIdentity(Type Type, short Code, DataChannel Channel, 
 public abstract class PacketBase<TSelf> : IPacket
     where TSelf : PacketBase<TSelf>
 {
-    /// <summary>The identity shared by every instance of <typeparamref name="TSelf"/>.</summary>
-    public static readonly PacketIdentity Identity = PacketIdentity.Of(typeof(TSelf));
+    /// <summary>The identity shared by every instance of <typeparamref name="TSelf"/>: the registry's, read once for every message class.</summary>
+    public static readonly PacketIdentity Identity = PacketRegistry.Get(typeof(TSelf)).Identity;
 
     public short GetPacketID() => Identity.Code;
 

@@ -113,4 +113,36 @@ public sealed class SpriteAtlasTests : UiTest
         var page = (Texture)sprite.Texture;
         return page.Pixels[(int)sprite.PixelRect.Y * page.Width + (int)sprite.PixelRect.X];
     }
+
+    private static int s_built;
+
+    private static SpriteAtlas BuildLazyAtlas()
+    {
+        s_built++;
+        return SpriteAtlas.Pack("Lazy", [new SpriteSource("Dot", Solid(8, 8, new Color32(255, 255, 255)))], pageSize: 32);
+    }
+
+    [Fact]
+    public void A_lazy_atlas_is_built_at_its_first_use_once_and_kept_when_registered_again_by_the_same_builder()
+    {
+        s_built = 0;
+        SpriteAtlases.RegisterLazy("Lazy", BuildLazyAtlas);
+        Assert.True(SpriteAtlases.IsKnown("Lazy"));
+        Assert.Equal(0, s_built);
+
+        var first = SpriteAtlases.Get("Lazy");
+        Assert.NotNull(first?.GetSprite("Dot"));
+        SpriteAtlases.RegisterLazy("Lazy", BuildLazyAtlas);
+        Assert.Same(first, SpriteAtlases.Get("Lazy"));
+        Assert.Equal(1, s_built);
+
+        // Another builder, or an atlas registered as it stands, replaces it.
+        SpriteAtlases.RegisterLazy("Lazy", () => SpriteAtlas.Pack("Lazy", [new SpriteSource("Other", Solid(4, 4, new Color32(0, 0, 0)))], pageSize: 32));
+        Assert.NotNull(SpriteAtlases.GetSprite("Lazy", "Other"));
+        var plain = SpriteAtlas.Pack("Lazy", [new SpriteSource("Plain", Solid(4, 4, new Color32(0, 0, 0)))], pageSize: 32);
+        SpriteAtlases.Register(plain);
+        Assert.Same(plain, SpriteAtlases.Get("Lazy"));
+        SpriteAtlases.Clear();
+        Assert.False(SpriteAtlases.IsKnown("Lazy"));
+    }
 }

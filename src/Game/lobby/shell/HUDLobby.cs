@@ -25,6 +25,7 @@ public sealed partial class HUDLobby : HUDBase
     private readonly Stack<LobbyPageType> _pageHistory = new();
     private readonly Stack<LobbyPageType> _onLoadedPageView = new();
     private readonly Dictionary<LobbyEvent.EventType, Action<LobbyEvent>> _receiveDic = [];
+    private bool _worldShown;
 
     /// <summary>The 2D page controller (a scene reference the template sets).</summary>
     public LobbyUIController? UIController { get; set; }
@@ -235,6 +236,12 @@ public sealed partial class HUDLobby : HUDBase
             IsPageChanging = false;
         }
         if (!completed) return;
+        if (nextType == LobbyPageType.LobbyWorld && !_worldShown)
+        {
+            // A start-up milestone the start-up probe times: the next frame draws the lobby world without the loading page.
+            _worldShown = true;
+            Log.Info("[Startup] the lobby world is shown");
+        }
         OnPageChange?.Invoke(CurPageType);
         onDone?.Invoke();
     }

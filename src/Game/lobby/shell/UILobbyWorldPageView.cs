@@ -22,9 +22,6 @@ namespace Game.Lobby.Shell;
 /// </summary>
 public sealed partial class UILobbyWorldPageView : UIBasePageView
 {
-    /// <summary>Seconds of the black cover's fade in a channel change.</summary>
-    public const float ChannelFadeSeconds = 0.5f;
-
     public const string EnterGarageKey = "{0}_EnterGarage";
     public const string EnterDriverKey = "{0}_EnterDriver";
 

@@ -109,6 +109,9 @@ public abstract class PacketType
     /// <summary>A new instance built by its constructor, as a client would build it.</summary>
     public abstract IPacket Create();
 
+    /// <summary>Makes the class's body codec now (at a load) rather than at its first message.</summary>
+    public abstract void Prepare();
+
     public override string ToString() => $"{Type.Name} ({Code})";
 }
 
@@ -125,4 +128,6 @@ internal sealed class PacketType<T> : PacketType
     public override void Write(IBufferWriter<byte> output, IPacket packet) => PacketSerializer.Serialize(output, (T)packet);
 
     public override IPacket Create() => new T();
+
+    public override void Prepare() => _ = WireFormatterRegistry.Get<T>();
 }

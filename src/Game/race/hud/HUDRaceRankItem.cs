@@ -82,7 +82,7 @@ public sealed class HUDRaceRankItem : Component
     private CanvasGroup? _observerCamCanvasGroup;
     private HUDRaceRank? _parent;
     private ActorUser? _actor;
-    private readonly Queue<int> _moveQ = new();
+    private readonly Queue<int> _moveQ = new(16);
     private int _lastMoveIndex;
     private Vector2 _oriTagSize, _focusTagSize;
     private int _badLatency = int.MaxValue;

@@ -55,6 +55,9 @@ public sealed class DriverController
         for (int i = 0; i < _executors.Length; i++) _executors[i] = new BaseExecutor(this, (DriverState)i);
         // The item poses' argument boxes, made with the race rather than at the first hit.
         ActionArgs.Prepare<TrackItemAnimationType>();
+        ActionArgs.Prepare<Game.Protocol.Enums.TrackItemType>();
+        ActionArgs.Prepare<DirectionType>();
+        ActionArgs.Prepare<AxisType>();
     }
 
     public ActorUser User => _user;

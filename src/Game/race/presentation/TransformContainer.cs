@@ -132,6 +132,8 @@ public sealed class TransformContainer
             // burst of them (a boost's flames with a drift glow and a landing) made now, not at a racer's first.
             foreach (var point in _transformDic[type]) point.ReserveChildren(point.ChildCount + PointEffects);
         }
+        // A racer's spatial sounds play under its pivot, or under the racer itself where it has none.
+        actor.Transform.ReserveChildren(actor.Transform.ChildCount + PointEffects);
 
         foreach (var type in (ReadOnlySpan<PositionType>)[PositionType.VEHICLE_WHEEL_RL, PositionType.VEHICLE_WHEEL_RR, PositionType.VEHICLE_WHEEL_R])
             if (GetTransform(type, 0) is { } wheel) wheel.SceneObject.GetOrAddComponent<HorizontalController>().Initialize(actor);

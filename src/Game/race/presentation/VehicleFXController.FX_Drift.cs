@@ -32,6 +32,7 @@ public sealed partial class VehicleFXController
                 if (Points?.GetTransform(PositionType.VEHICLE_WHEEL_RL, 0) is { } l) _fxParentList.Add(l);
                 if (Points?.GetTransform(PositionType.VEHICLE_WHEEL_RR, 0) is { } r) _fxParentList.Add(r);
             }
+            PrepareArrivals();
         }
 
         public override void ExecuteFX() => ShowLevel(_fxData, _fxParentList);

@@ -24,6 +24,7 @@ public sealed partial class VehicleFXController
             _fxData = parent.Row(FxType.VehicleDrift);
             _fxParents = Points?.GetAllTransform(_fxData.FXPosition) ?? [];
             _soundParent = Points?.GetTransform(PositionType.VEHICLE_PIVOT, 0);
+            PrepareArrivals();
         }
 
         public override void ExecuteFX() => ShowLevel(_fxData, _fxParents);

@@ -18,8 +18,10 @@ public sealed partial class VehicleFXController
 
         private bool _prepared;
 
-        private void PrepareArrivals()
+        /// <summary>Makes the usual levels' arrival callbacks (each handler's constructor calls it: they are made with the race, not at a racer's first drift).</summary>
+        protected void PrepareArrivals()
         {
+            if (_prepared) return;
             _prepared = true;
             for (int l = 0; l < PreparedLevels; l++) _arrivals.TryAdd(l, ArrivalFor(l));
             _arrivals.TryAdd(_idleLevel, ArrivalFor(_idleLevel));

@@ -61,7 +61,8 @@ public sealed partial class RaceManager : MonoSingleton<RaceManager>
     private bool _isRetry;
     private readonly Dictionary<RaceState, bool> _isNextToStateCondition = new() { [RaceState.FINISH] = false, [RaceState.ENDING] = false };
     private bool _isApplicationPause;
-    private readonly List<PositionSync> _syncPositionList = [];
+    // Room for a full field of racers from the start: the list is filled at the first send.
+    private readonly List<PositionSync> _syncPositionList = new(64);
     private readonly NotificationPositionList _positionMessage = new();
     private CancellationTokenSource _raceCancellation = new();
     private Task _switchTail = Task.CompletedTask;
@@ -335,6 +336,8 @@ public sealed partial class RaceManager : MonoSingleton<RaceManager>
     public Task InitializeRaceSupporter()
     {
         _ = VehicleFX;
+        // The position message goes out every racing frame from the first: its registry entry and codec are made here.
+        Game.Protocol.PacketRegistry.Get(typeof(NotificationPositionList)).Prepare();
         SyncFlight = new RaceSyncFlight();
         DriftSettingData ??= DriftSettngDatas.CreateDefault();
         return Task.CompletedTask;

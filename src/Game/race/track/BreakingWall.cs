@@ -44,6 +44,7 @@ public sealed class BreakingWall : Component
 
     public override void OnEnable()
     {
+        MakePieceBodies();
         var manager = TrackManager.FindExisting();
         if (manager is null) return;
         manager.ResetTrackObjectHandler += OnReset;
@@ -54,6 +55,20 @@ public sealed class BreakingWall : Component
     {
         if (_registeredWith is not null) _registeredWith.ResetTrackObjectHandler -= OnReset;
         _registeredWith = null;
+    }
+
+    private bool _pieceBodiesMade;
+
+    /// <summary>
+    /// The pieces' simulated bodies are made when the standing wall first shows, not when a car first breaks it
+    /// mid-race: the pieces are shown and hidden again at once (a hidden piece's body is kept for its next showing).
+    /// </summary>
+    private void MakePieceBodies()
+    {
+        if (_pieceBodiesMade || BrokenWall is not { ActiveSelf: false } pieces || IsBroken) return;
+        _pieceBodiesMade = true;
+        pieces.SetActive(true);
+        pieces.SetActive(false);
     }
 
     public void FindBrokenWalls()

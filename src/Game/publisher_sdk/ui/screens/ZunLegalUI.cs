@@ -38,6 +38,7 @@ public sealed class ZunLegalUI : ZunCommonUI, IZunLegalUI
         this.policies = policies;
         this.onViewDetail = onViewDetail;
         BuildRows();
+        Log.Info("[Startup] the terms are asked");
     }
 
     public void SetSubmitDelegate(Action<SceneObject?, bool, OrderedDictionary<string, ZunLegalModel>?>? onSubmit)
@@ -120,6 +121,7 @@ public sealed class ZunLegalUI : ZunCommonUI, IZunLegalUI
         start.OnClick.AddListener(() =>
         {
             if (_submitting || !IsAllAcceptedMandatoryPolicy()) return;
+            Log.Info("[Startup] the terms are answered");
             onSubmitDelegate?.Invoke(SceneObject, true, policies);
         });
         RefreshStart();
@@ -136,6 +138,7 @@ public sealed class ZunLegalUI : ZunCommonUI, IZunLegalUI
                 foreach (var (_, m) in policies) m.IsAccepted = true;
             foreach (var row in _rows) row.checkbox?.SetIsOnWithoutNotify(true);
             RefreshStart();
+            Log.Info("[Startup] the terms are answered");
             onSubmitDelegate?.Invoke(SceneObject, true, policies);
         });
     }
