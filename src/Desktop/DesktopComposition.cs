@@ -25,6 +25,9 @@ public sealed class DesktopComposition : IDisposable
     private readonly DesktopOptions _options;
     private bool _composed;
 
+    // The machine facts over the run's own data folder, while the composition has them in place.
+    private DesktopSystemInfo? _systemInfo;
+
     // The login road's scene once the road took over the login scene; none: the login scene is the start menu.
     private LoginScene? _login;
 
@@ -44,6 +47,9 @@ public sealed class DesktopComposition : IDisposable
             throw new InvalidOperationException("the game is put together once, on the current runtime");
         _composed = true;
         Log.Info("starting");
+        // The run's own data folder (the device id, the sign-in and the settings file are kept there): a second client
+        // on one machine is another player.
+        if (_options.DataFolder is { } folder) Device.SystemInfo = _systemInfo = new DesktopSystemInfo(Path.GetFullPath(folder));
         OpenSettings();
         // The sample sound set's option template, for every road: without it nothing of a race or the login is heard.
         SampleSounds.RegisterTemplate();
@@ -281,5 +287,6 @@ public sealed class DesktopComposition : IDisposable
     {
         GameManager.LoginSceneRequested -= ReturnToStartMenu;
         OnlineRaceRoad.StopServers();
+        if (_systemInfo is not null && ReferenceEquals(Device.SystemInfo, _systemInfo)) Device.SystemInfo = new DesktopSystemInfo();
     }
 }

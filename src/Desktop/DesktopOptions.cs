@@ -58,6 +58,9 @@ public sealed record DesktopOptions
     /// <summary>The settings file of the run; null: the user's settings file.</summary>
     public string? Settings { get; init; }
 
+    /// <summary>The user's data folder of this run (settings, device id, sign-in tokens, logs); null: the system's.</summary>
+    public string? DataFolder { get; init; }
+
     /// <summary>The servers the command line names; null: the settings' or the game's own local servers.</summary>
     public OnlineServers? Servers { get; init; }
 
@@ -251,6 +254,8 @@ public sealed record DesktopOptions
         ("The login road and the servers:", [
             CommandSwitch.Value("--settings", "FILE", "a file", "keep the settings in FILE (default: Valtorine/settings.json in the user's config\nfolder: $XDG_CONFIG_HOME, else ~/.config, on Linux)",
                 (o, f) => o with { Settings = f }, allowBlank: false),
+            CommandSwitch.Value("--data-folder", "DIR", "a folder", "keep the user's data (settings, device id, sign-in, logs) in DIR, so two clients on one\nmachine are two players (default: the user's data folder)",
+                (o, f) => o with { DataFolder = f }, allowBlank: false),
             new("--servers", "web=H:P,battle=H:P[,voice=P,identity=P]", "use these servers (else the settings' net.web.* and net.battle.*, else the\nlocal servers, started as their own process)",
                 (o, r) => o with { Servers = OnlineServers.Parse(r.Next("web=HOST:PORT,battle=HOST:PORT")) ?? throw r.Needs("web=HOST:PORT,battle=HOST:PORT") }),
             CommandSwitch.Value("--server-args", "\"ARGS\"", "the servers' options", "more options for the local servers (e.g. \"--humans 2 --rivals 3\")",

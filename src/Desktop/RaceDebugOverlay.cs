@@ -28,6 +28,10 @@ public sealed class RaceDebugOverlay : Component
     private bool _attached;
     private float _board = -1f;
 
+    // The result popup was open in this race: its boards lead the way out (to the lobby, the next race or the next
+    // tutorial), also once they have closed.
+    private bool _boardsLead;
+
     public override void OnStart() => RaceNotify.AddObserver(this, OnRace);
 
     private void OnRace(object? o)
@@ -49,17 +53,20 @@ public sealed class RaceDebugOverlay : Component
 
         // The result popup's boards move the race to its ending and leave it; without the popup this overlay does.
         bool boards = RacePopupHooks.IsOpen(RacePopupHooks.BattleResult);
+        _boardsLead |= boards;
         if (_board >= 0f && (_board += Time.DeltaTime) > RaceTestScene.RESULT_BOARD_TIME)
         {
             _board = -1f;
             if (!boards) RaceManager.SetRaceState(RaceManager.RaceState.ENDING).Forget();
         }
 
-        // The tutorial road leads its own way out (the next tutorial replaces the race without a scene change).
+        // The tutorial road leads its own way out (the next tutorial replaces the race without a scene change), and so
+        // do the boards: their next-tutorial button ends the race and closes them before the next tutorial's scene
+        // comes, a moment in which the race still stands in its ending.
         if (RaceManager.StateType is RaceManager.RaceState.ENDING or RaceManager.RaceState.EXCEPTION && SceneObject.Find(nameof(TutorialRoad)) is null)
         {
             _ending += Time.DeltaTime;
-            bool byBoards = boards && RaceManager.StateType == RaceManager.RaceState.ENDING;
+            bool byBoards = _boardsLead && RaceManager.StateType == RaceManager.RaceState.ENDING;
             if ((_ending > EndingSeconds && !byBoards) || Input.GetKeyDown(Key.Enter)) BackToMenu();
         }
     }

@@ -45,6 +45,8 @@ public static class Program
                            time attack window, and its league at the time attack limit
           --sample-mailbox N  a new player's mailbox also holds N sample mails (0 to 1000; the sample mail rows in
                            turn: no item, one item, three items; newest first, expiring from hours to weeks ahead)
+          --races-run N    a new player has already run N races (0 to 1000): the tutorial is behind it and the
+                           contents that open after some races (custom rooms, leagues, time attack) are open
           --load N         instead of serving: the load run, N clients logging in at once, then each playing a player's
                            round (shop list, a profile, vehicle selection, a purchase, the shop's renewal, a login again)
                            for --seconds (default 60) with --load-pause MS between requests (default 100; 0: each
@@ -213,6 +215,10 @@ public static class Program
                     break;
                 case "--sample-time-attack":
                     options.SampleTimeAttack = true;
+                    break;
+                case "--races-run" when TryInt(value, 0, 1000, out var races):
+                    options.RacesRun = races;
+                    i++;
                     break;
                 case "--sample-mailbox" when TryInt(value, 0, 1000, out var mails):
                     options.SampleMailbox = mails;

@@ -3,6 +3,11 @@ namespace Engine;
 /// <summary>Machine facts from the runtime; the screen size is what the backend last reported.</summary>
 public sealed class DesktopSystemInfo : ISystemInfo
 {
+    private readonly string? _dataFolder;
+
+    /// <summary>Facts of this machine; <paramref name="dataFolder"/> in place of the user's data folder when given.</summary>
+    public DesktopSystemInfo(string? dataFolder = null) => _dataFolder = dataFolder;
+
     public int SystemMemoryMB
     {
         get
@@ -18,10 +23,12 @@ public sealed class DesktopSystemInfo : ISystemInfo
     /// <summary>Height reported by the window backend (720 until it reports).</summary>
     public int ScreenHeight { get; set; } = 720;
 
+    /// <summary>The given data folder, else the application's folder under the user's data folder.</summary>
     public string PersistentDataPath
     {
         get
         {
+            if (_dataFolder is not null) return _dataFolder;
             var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify);
             if (string.IsNullOrEmpty(baseDir)) baseDir = Path.Combine(Path.GetTempPath(), "user-data");
             return Path.Combine(baseDir, Device.ApplicationName);

@@ -7,9 +7,10 @@ namespace Desktop.Tests.Journeys;
 /// <summary>
 /// The desktop game put together headless exactly as the window does (the program's command line read by the switch
 /// table, then <see cref="DesktopComposition.Compose"/> on a headless runtime with a test clock), with a player's keys
-/// and pointer through the engine's input, and its own settings file. Every frame moves the game clock as far as the
-/// real clock moved (at most a frame), so the game's time limits on the servers' answers measure their real delay,
-/// not how fast this machine runs frames. Disposing it quits the game as the window does and stops the servers the game started.
+/// and pointer through the engine's input, and its own settings file and data folder (device id, sign-in). Every
+/// frame moves the game clock as far as the real clock moved (at most a frame), so the game's time limits on the
+/// servers' answers measure their real delay, not how fast this machine runs frames; a drive may step
+/// <see cref="FastFrames"/>. Disposing it quits the game as the window does and stops the servers the game started.
 /// </summary>
 internal sealed class HeadlessGame : IDisposable
 {
@@ -31,16 +32,23 @@ internal sealed class HeadlessGame : IDisposable
         Runtime = EngineRuntime.CreateHeadless(input: Input);
         StaticServices.ResetAll();
         Audio.Output = new NullAudioOutput();
-        Assert.True(DesktopOptions.TryParse([.. args, "--settings", Path.Combine(_folder.FullName, "settings.json")], out var options, out var problem), problem);
+        Assert.True(DesktopOptions.TryParse([.. args, "--settings", Path.Combine(_folder.FullName, "settings.json"), "--data-folder", _folder.FullName], out var options, out var problem), problem);
         Game = new DesktopComposition(options);
         Game.Compose(Runtime);
     }
+
+    /// <summary>
+    /// While set, every frame moves the game clock by one fixed frame (1/60 s), as fast as this machine runs frames: a
+    /// race is driven in less than its own time (the game clock then runs ahead of the real one). For the drives only:
+    /// the game's time limits on the servers' answers count game time.
+    /// </summary>
+    public bool FastFrames { get; set; }
 
     /// <summary>Steps one frame.</summary>
     public void Step()
     {
         var now = _clock.Elapsed;
-        Runtime.Step((float)Math.Clamp((now - _last).TotalSeconds, 0.001, Frame));
+        Runtime.Step(FastFrames ? Frame : (float)Math.Clamp((now - _last).TotalSeconds, 0.001, Frame));
         _last = now;
     }
 
@@ -48,13 +56,13 @@ internal sealed class HeadlessGame : IDisposable
     /// Steps frames until <paramref name="done"/> holds; false when it does not within <paramref name="seconds"/> of
     /// real time, a bound that only stops a journey that is stuck (a loaded machine may take long over a first login).
     /// </summary>
-    public bool StepUntil(Func<bool> done, double seconds = 120)
+    public bool StepUntil(Func<bool> done, double seconds = 120, int every = 1)
     {
         var deadline = _clock.Elapsed + TimeSpan.FromSeconds(seconds);
-        while (_clock.Elapsed < deadline)
+        for (long frame = 1; _clock.Elapsed < deadline; frame++)
         {
             Step();
-            if (done()) return true;
+            if (frame % every == 0 && done()) return true;
             Thread.Yield();
         }
         return done();
@@ -71,11 +79,7 @@ internal sealed class HeadlessGame : IDisposable
     /// <summary>Clicks the middle of a control with the mouse, where the last frame placed it.</summary>
     public void Click(Graphic target)
     {
-        var canvas = target.RectTransform.Canvas ?? throw new InvalidOperationException($"'{target.SceneObject.Name}' is on no canvas");
-        Span<Vector3> corners = stackalloc Vector3[4];
-        target.RectTransform.GetWorldCorners(corners);
-        var centre = Vector2.Zero;
-        foreach (var c in corners) centre += canvas.WorldToScreen(c) / 4f;
+        var centre = Middle(target);
         // Screen points count from the bottom left, the pointer from the top left.
         Input.PointerPosition = new Vector2(centre.X, Runtime.Ui.ScreenSize.Y - centre.Y);
         Step();
@@ -83,6 +87,94 @@ internal sealed class HeadlessGame : IDisposable
         Step();
         Input.SetMouseButton(MouseButton.Left, false);
         Step();
+    }
+
+    /// <summary>
+    /// The closing controls of the notices that come over the lobby and the race by themselves (the login survey, the
+    /// events, the first-vehicle gift, the gain popups): a player closes one when it stands in the way.
+    /// </summary>
+    public readonly List<string> Notices =
+    [
+        "ZunSurveyUI/Landscape/Background/CloseButton",
+        "ZunToastUI/Landscape/Background/Content/CloseButton",
+        "UIPopupEventTimeAttack/Body/OK",
+        "UIPopupEventHotTime/Body/OK",
+        "UIPopupFTUENewVehicle/Body/OK",
+        "UIPopupNewGainItem/Close",
+    ];
+
+    /// <summary>
+    /// Waits until the control whose object path ends in <paramref name="path"/> (names from the root, "/" between) is
+    /// shown, usable and on top where it is drawn, then clicks it as a player does, closing the notices that stand in
+    /// the way meanwhile; fails, naming what the screen shows, when it is not so within <paramref name="seconds"/>.
+    /// </summary>
+    public void Press(string path, double seconds = 60)
+    {
+        Graphic? target = null;
+        Assert.True(StepUntil(() => (target = Pressable(path)) is not null || CloseANotice() && false, seconds), $"no '{path}' to press\n{Controls}\n{LogText}");
+        Click(target!);
+    }
+
+    /// <summary>Closes one of the <see cref="Notices"/> that is on top; false when none is.</summary>
+    public bool CloseANotice()
+    {
+        foreach (var notice in Notices)
+        {
+            if (Pressable(notice) is not { } close) continue;
+            Click(close);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>The hit target of the usable control at <paramref name="path"/> when nothing covers its middle; none otherwise.</summary>
+    public Graphic? Pressable(string path)
+    {
+        foreach (var control in ShownControls())
+        {
+            if (!Usable(control) || !PathOf(control.SceneObject).EndsWith("/" + path, StringComparison.Ordinal)) continue;
+            var hit = control.SceneObject.GetComponent<Graphic>() ?? control.SceneObject.GetComponentInChildren<Graphic>();
+            if (hit?.RectTransform.Canvas is null) continue;
+            var top = Runtime.Ui.Events.RaycastTop(Middle(hit));
+            if (top is not null && (ReferenceEquals(top.SceneObject, control.SceneObject) || top.Transform.IsChildOf(control.Transform))) return hit;
+        }
+        return null;
+    }
+
+    /// <summary>An object whose path ends in <paramref name="path"/> is shown.</summary>
+    public static bool IsShown(string path) => SceneObject.FindObjectsOfType<RectTransform>()
+        .Any(t => EngineObject.Exists(t) && t.SceneObject.ActiveInHierarchy && PathOf(t.SceneObject).EndsWith("/" + path, StringComparison.Ordinal));
+
+    /// <summary>The shown controls (buttons, fields and toggles of the interface, the race HUD's buttons), each with its path and texts, for a failure's message.</summary>
+    public static string Controls => "controls: " + string.Join("\n  ", ShownControls().Select(c =>
+        $"{PathOf(c.SceneObject)}{(Usable(c) ? "" : " (not usable)")} '{string.Join("/", c.SceneObject.GetComponentsInChildren<Label>().Where(l => l.SceneObject.ActiveInHierarchy && l.Text.Length > 0).Select(l => l.Text))}'"));
+
+    private static IEnumerable<Component> ShownControls() =>
+        SceneObject.FindObjectsOfType<Component>().Where(c => c is Selectable or global::Game.UI.UIButton && EngineObject.Exists(c) && c.SceneObject.ActiveInHierarchy);
+
+    private static bool Usable(Component control) => control switch
+    {
+        Selectable b => b.IsInteractable(),
+        global::Game.UI.UIButton u => u.Interactable && u.IsActiveAndEnabled,
+        _ => false,
+    };
+
+    private static string PathOf(SceneObject o)
+    {
+        var path = "/" + o.Name;
+        for (var t = o.Transform.Parent; t is not null; t = t.Parent) path = "/" + t.SceneObject.Name + path;
+        return path;
+    }
+
+    /// <summary>The middle of a graphic in screen pixels from the bottom left, where the last frame placed it.</summary>
+    private static Vector2 Middle(Graphic target)
+    {
+        var canvas = target.RectTransform.Canvas ?? throw new InvalidOperationException($"'{target.SceneObject.Name}' is on no canvas");
+        Span<Vector3> corners = stackalloc Vector3[4];
+        target.RectTransform.GetWorldCorners(corners);
+        var centre = Vector2.Zero;
+        foreach (var c in corners) centre += canvas.WorldToScreen(c) / 4f;
+        return centre;
     }
 
     /// <summary>The first live, shown component of a type; none when there is none.</summary>

@@ -8,7 +8,8 @@ namespace Game.Race.Session;
 
 /// <summary>
 /// The race's answers to the battle server's race messages: the start time, the other racers' poses, laps, the
-/// checkered flag and the result. Registered on the dispatcher for the life of a race scene
+/// checkered flag. (The result is the client state's dispatcher's alone: it books the race's experience and daily
+/// score once.) Registered on the dispatcher for the life of a race scene
 /// (<see cref="Register"/>, <see cref="Unregister"/>); the client state's dispatcher takes them over. Every index
 /// the server names is checked: an unknown racer is skipped with a log. Main thread.
 /// </summary>
@@ -18,14 +19,12 @@ public static class RaceResponseHandlers
     private static readonly Action<NotifyPositionList> Positions = OnNotifyPositionList;
     private static readonly Action<NotifyLap> Lap = OnNotifyLap;
     private static readonly Action<NotifyCheckeredFlag> Flag = OnNotifyCheckeredFlag;
-    private static readonly Action<NotifyRaceResult> Result = OnNotifyRaceResult;
 
     private static readonly ResponseCallbackSet Callbacks = new ResponseCallbackSet()
         .On(BattleS2C.ProtocolCode.NOTIFY_RACE_START_INFO, StartInfo)
         .On(BattleS2C.ProtocolCode.NOTIFY_POSITION_LIST, Positions)
         .On(BattleS2C.ProtocolCode.NOTIFY_LAP, Lap)
-        .On(BattleS2C.ProtocolCode.NOTIFY_CHECKERED_FLAG, Flag)
-        .On(BattleS2C.ProtocolCode.NOTIFY_RACE_RESULT, Result);
+        .On(BattleS2C.ProtocolCode.NOTIFY_CHECKERED_FLAG, Flag);
 
     public static void Register(ResponseWrapper wrapper)
     {
@@ -70,11 +69,4 @@ public static class RaceResponseHandlers
 
     public static void OnNotifyCheckeredFlag(NotifyCheckeredFlag notify) => RaceManager.GetInstance?.StartEndGameCountdown(notify.ExpiredTime);
 
-    /// <summary>The result: stored, and the race may end.</summary>
-    public static void OnNotifyRaceResult(NotifyRaceResult notify)
-    {
-        if (RaceManager.GetInstance is not { } m) return;
-        m.SetRaceResult(notify.EndDatas, notify.RewardExp, notify.LeagueScore);
-        RaceManager.SetNextToStateCondition(RaceManager.RaceState.ENDING);
-    }
 }

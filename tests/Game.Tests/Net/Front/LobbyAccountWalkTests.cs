@@ -173,8 +173,8 @@ public sealed class LobbyAccountWalkTests() : StoredLobbyTest("lobby-walk")
         {
             Assert.True(servers.Accounts.ReportFinishedRace(account, new FinishedRace(Rank: 1, Exp: 60, Distance: 3000, ItemsUsed: 4)));
             var progress = new List<int>();
-            while (progress.Count == 0 || progress[^1] != 6105) progress.Add(Next<IPacket>().GetPacketID());
-            Assert.Equal([3101, 3102, 3103, 3105, 3104, 6105], progress);
+            while (progress.Count == 0 || progress[^1] != 3104) progress.Add(Next<IPacket>().GetPacketID());
+            Assert.Equal([3101, 3102, 3103, 3105, 3104], progress);
         }
         var (levelled, _) = Ask<ResponseVehicleLevelUp>(network, new RequestVehicleLevelUp { VehicleItemSN = 1001 });
         Assert.Equal((ResponseCode.Success, (byte)1, 2), (levelled.ResponseCode, levelled.Level, levelled.TuningPoint));

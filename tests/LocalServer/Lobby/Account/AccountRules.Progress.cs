@@ -384,7 +384,8 @@ public sealed partial class AccountRules
 
     /// <summary>
     /// Applies a finished race: careers, missions, achievements, the blueprint chain, race pass challenges and the
-    /// selected vehicle's experience; answers the progress pushes (3101, 3102, 3103, 3105) and the vehicle push.
+    /// selected vehicle's experience; answers the progress pushes (3101, 3102, 3103, 3105) and the careers (3104). The
+    /// experience reaches the client in the race's result, which it adds to its copy of the vehicle.
     /// </summary>
     public List<WireRecord> RaceFinished(AccountState s, FinishedRace race)
     {
@@ -442,6 +443,8 @@ public sealed partial class AccountRules
             s.BluePrints[current].Count++;
             s.BluePrintEnd = s.BluePrints[current].Count >= BluePrintGoal(current) ? now : default;
         }
+        // The race's result tells the client the experience it adds to its selected vehicle (the battle result's and the
+        // tutorial answer's RewardExp); a vehicle push as well would have it counted twice.
         if (s.Vehicles.TryGetValue(s.SelectedVehicle, out var vehicle)) vehicle.Exp = (int)Math.Min(int.MaxValue, (long)vehicle.Exp + Math.Max(0, race.Exp));
         if (missions.Count > 0) pushes.Add(WireRecord.Of(3101).With(("Missions", MissionMap(missions))));
         if (lines.Count > 0) pushes.Add(WireRecord.Of(3102).With(("Achievements", AchievementMap(lines))));
@@ -452,7 +455,6 @@ public sealed partial class AccountRules
         }
         pushes.Add(BluePrintPush(s));
         pushes.Add(WireRecord.Of(3104).With(("Careers", Careers(s))));
-        if (vehicle is not null) pushes.Add(VehiclePush(s, s.SelectedVehicle));
         return pushes;
     }
 }

@@ -72,6 +72,7 @@ public sealed class AccountSeeder
         state.SelectedVehicle = state.Vehicles.Keys.DefaultIfEmpty().Min();
         // The starter car comes run in: enough experience for its first (free) level-up on the tuning page.
         if (state.Vehicles.TryGetValue(state.SelectedVehicle, out var starter)) starter.Exp = _starterExp;
+        if (RacesRun > 0) state.Careers[(0, 0, 0)] = RacesRun;
         state.ProfileImg = state.Inventory.Keys.Where(k => ItemType(k) == "PFP").DefaultIfEmpty().Min();
         var mailRows = _tables.Rows("MailDataTable");
         (int Item, int Amount)[] gifts = [(1, 1000), (4, 100)];
@@ -188,6 +189,12 @@ public sealed class AccountSeeder
 
     /// <summary>Sample mails a new account finds in its mailbox besides the welcome mails (the --sample-mailbox switch).</summary>
     public int SampleMailbox { get; set; }
+
+    /// <summary>
+    /// Races a new account has already run (its total race count): the tutorial races are behind it and the contents
+    /// that open by race count are open (0: a newcomer).
+    /// </summary>
+    public int RacesRun { get; set; }
 
     /// <summary>The sample mail rows in turn, with no item, one item and three items.</summary>
     public static readonly (int MailSN, (int Item, int Count)[] Items)[] SampleMails =

@@ -88,6 +88,13 @@ public sealed class AccountStore : IDisposable, Web.IProofBindings, Identity.IId
         set => _seeder.SampleMailbox = value;
     }
 
+    /// <summary>Races a new account has already run (<see cref="AccountSeeder.RacesRun"/>).</summary>
+    public int RacesRun
+    {
+        get => _seeder.RacesRun;
+        set => _seeder.RacesRun = value;
+    }
+
     public AccountStore(string folder, SampleTables tables, TimeProvider? clock = null, int starterExp = AccountSeeder.StarterExp)
     {
         StoreFile.CreateFolder(folder);

@@ -1,0 +1,93 @@
+using Engine;
+using Game.App;
+using Game.ClientState;
+using Game.Lobby.Shell;
+using Game.Race.Hud;
+using Game.Race.Session;
+
+namespace Desktop.Tests.Journeys;
+
+/// <summary>
+/// One player of a two-player journey: a desktop game put together headless (<see cref="HeadlessGame"/>), meant to
+/// live in a load context of its own (<see cref="IsolatedGame"/>) so that a second one can run beside it. It steps a
+/// frame at a time and presses only what its screen shows, so the test can step both games in turn while each waits
+/// for its own screen; it answers with plain values.
+/// </summary>
+public sealed class RoomPlayer : IDisposable
+{
+    private readonly HeadlessGame _game;
+
+    public RoomPlayer(string name, string[] args)
+    {
+        Name = name;
+        _game = new HeadlessGame(args);
+    }
+
+    public string Name { get; }
+
+    public void Step() => _game.Step();
+
+    /// <summary>Drives the frames with a fixed step as fast as they run (see <see cref="HeadlessGame.FastFrames"/>).</summary>
+    public bool FastFrames { get => _game.FastFrames; set => _game.FastFrames = value; }
+
+    /// <summary>Presses the control at <paramref name="path"/> when it is on top; else closes a notice in the way, if any. False when it did not press.</summary>
+    public bool TryPress(string path)
+    {
+        if (_game.Pressable(path) is { } target)
+        {
+            _game.Click(target);
+            return true;
+        }
+        _game.CloseANotice();
+        return false;
+    }
+
+    public bool Shows(string path) => HeadlessGame.IsShown(path);
+
+    public void Type(string text)
+    {
+        _game.Input.Type(text);
+        _game.Step();
+        _game.Step();
+    }
+
+    public void Tap(string key) => _game.Tap(Enum.Parse<Key>(key));
+
+    public bool AtTitle => GameManager.LoginHud is { CurrentFlow: LoginFlowType.Login };
+
+    public string Page => HUDLobby.CurrentLobbyPage.ToString();
+
+    public string Scene => SceneManager.CurrentSceneType.ToString();
+
+    public string Nickname => UserData.Instance.NickName;
+
+    public string Screen => HeadlessGame.ScreenText;
+
+    public string Report => $"{Name}: scene {Scene}, page {Page}\n{HeadlessGame.Controls}\n{_game.LogText}";
+
+    public bool AutoOn => RaceStorage.Me?.GetActorState(Game.Race.Actors.ActorState.AUTO_HANDLE_ON) ?? false;
+
+    /// <summary>The rows the race HUD's rank board shows with a racer in them, each its texts (place, name).</summary>
+    public string[] RankBoardRows
+    {
+        get
+        {
+            if (HeadlessGame.Shown<HUDRaceRank>() is not { } board) return [];
+            return [.. board.SceneObject.GetComponentsInChildren<Transform>()
+                .Where(t => t.SceneObject.Name.StartsWith("Slot", StringComparison.Ordinal) && t.SceneObject.ActiveInHierarchy)
+                .Select(t => string.Join(" ", t.SceneObject.GetComponentsInChildren<Label>().Where(l => l.SceneObject.ActiveInHierarchy && l.Text.Length > 0).Select(l => l.Text)))
+                .Where(row => row.Length > 0)];
+        }
+    }
+
+    /// <summary>
+    /// Log entries that tell of a fault: exceptions, missing content, a racer a screen cannot find. (The lobby's first
+    /// page change of a scene that is not to the world logs an error of its own making by design, which the room page
+    /// after a race makes.)
+    /// </summary>
+    public string[] Faults => [.. _game.Log.Entries
+        .Where(e => e.Type is LogType.Exception || e.Text.Contains("Not found", StringComparison.OrdinalIgnoreCase) || e.Text.Contains("can not find", StringComparison.OrdinalIgnoreCase))
+        .Select(e => $"[{e.Type}] {e.Text}")];
+
+    public void Dispose() => _game.Dispose();
+}

@@ -1,0 +1,108 @@
+using System.Globalization;
+using Sample;
+using Xunit.Abstractions;
+
+namespace Desktop.Tests.Journeys;
+
+/// <summary>
+/// Two players on one local server, each a whole desktop game headless in a load context of its own, stepped in turn:
+/// both log in (accounts that have run their first races, so custom rooms are open); the first creates a custom room
+/// by name, the second joins it by the name as typed; each opens the room's chat with its Chat button; the second gets
+/// ready and the first starts the race; both drive on AUTO, and each one's rank board shows both racers through the
+/// race; both reach the winners' board. Neither log tells of a fault.
+/// </summary>
+[Collection(nameof(TrackViewTests))]
+public class TwoPlayersJourneyTests(ITestOutputHelper output)
+{
+    private const string RoomName = "qaroom";
+
+    [Fact]
+    public async Task Two_players_race_each_other_from_a_custom_room_and_both_rank_boards_show_both()
+    {
+        using var servers = await LocalServerProcess.StartAsync(
+            ["--content", SampleTables.Folder, "--sample-social", "--races-run", "3", "--web-port", "0", "--identity-port", "0"], TimeSpan.FromSeconds(120));
+        var address = string.Create(CultureInfo.InvariantCulture,
+            $"web=127.0.0.1:{servers.WebPort},battle=127.0.0.1:{servers.BattlePort},voice={servers.VoicePort},identity={servers.IdentityPort}");
+        using var host = new IsolatedGame("host", "--login", "--servers", address);
+        using var guest = new IsolatedGame("guest", "--login", "--servers", address);
+        var both = new[] { host, guest };
+
+        // Both log in: the title, the terms of a new account, the lobby world.
+        Until(both, () => both.All(p => p.Get<bool>("AtTitle")), "the title");
+        foreach (var p in both) p.Call("Tap", "Enter");
+        foreach (var p in both) Press(both, p, "AgreeAll");
+        Until(both, () => both.All(p => p.Get<string>("Page") == "LobbyWorld"), "the lobby world");
+        Note($"in the lobby: {host.Get<string>("Nickname")} and {guest.Get<string>("Nickname")}");
+
+        // The host creates the room, the guest joins it by the name as typed.
+        Press(both, host, "ContentsHud/MenuBtn/Button");
+        Press(both, host, "LobbyMenuPageView/CustomCreateButton");
+        Press(both, host, "UIPopupCustomRaceCreateRoom/Body/RoomName");
+        host.Call("Type", RoomName);
+        Press(both, host, "UIPopupCustomRaceCreateRoom/Body/Create");
+        Until(both, () => host.Get<string>("Page") == "CustomRace", "the host's room");
+        Note("room created");
+        Press(both, guest, "ContentsHud/MenuBtn/Button");
+        Press(both, guest, "LobbyMenuPageView/CustomJoinButton");
+        Press(both, guest, "UIPopupCustomRaceJoinRoom/Body/RoomName");
+        guest.Call("Type", RoomName);
+        Press(both, guest, "UIPopupCustomRaceJoinRoom/Body/Join");
+        Until(both, () => guest.Get<string>("Page") == "CustomRace", "the guest in the room");
+        Note("room joined");
+
+        // The room's Chat button opens the chat, on both.
+        foreach (var p in both)
+        {
+            Press(both, p, "ChatView/ChatButton");
+            Until(both, () => p.Call<bool>("Shows", "UIPopupManager/UIPopupChat"), $"{p.Name}'s chat");
+            p.Call("Tap", "Escape");
+            Until(both, () => !p.Call<bool>("Shows", "UIPopupManager/UIPopupChat"), $"{p.Name}'s chat closed");
+        }
+        Note("chat seen");
+
+        // The guest gets ready, the host starts.
+        Press(both, guest, "ReadyButton");
+        Press(both, host, "StartButton");
+
+        // Both on AUTO; each rank board shows both racers while they race.
+        Until(both, () => both.All(p => p.Call<bool>("Shows", "HUDRace/InGame/AutoButton")), "both race HUDs");
+        foreach (var p in both.Where(p => !p.Get<bool>("AutoOn"))) Press(both, p, "HUDRace/InGame/AutoButton");
+        Assert.All(both, p => Assert.True(p.Get<bool>("AutoOn"), p.Name));
+        Note("racing on AUTO");
+        var names = both.Select(p => p.Get<string>("Nickname")).ToArray();
+        foreach (var p in both) p.Set("FastFrames", true);
+        var seen = new Dictionary<string, HashSet<string>>();
+        Until(both, () =>
+        {
+            foreach (var p in both)
+                if (Rows(p) is { Length: > 0 } shown) (seen.TryGetValue(p.Name, out var set) ? set : seen[p.Name] = []).Add(string.Join(" | ", shown));
+            return both.All(p => Rows(p) is { Length: 2 } rows && names.All(n => rows.Count(r => r.Contains(n, StringComparison.Ordinal)) == 1));
+        }, "both racers on both rank boards", extra: () => string.Join("\n", seen.Select(kv => $"{kv.Key}'s rank board showed: {string.Join(" ; ", kv.Value.Take(12))}")));
+        foreach (var p in both) output.WriteLine($"{p.Name}'s rank board: {string.Join(" | ", Rows(p))}");
+        Until(both, () => both.All(p => p.Call<bool>("Shows", "UIPopupBattleResult/WinBoard/Next")), "both winners' boards", 300);
+        foreach (var p in both) p.Set("FastFrames", false);
+        Note("both at the winners' board");
+
+        foreach (var p in both) Assert.True(p.Get<string[]>("Faults").Length == 0, $"{p.Name}: " + string.Join("\n", p.Get<string[]>("Faults")));
+    }
+
+    private static string[] Rows(IsolatedGame p) => p.Get<string[]>("RankBoardRows");
+
+    private void Note(string what) => output.WriteLine($"{DateTime.UtcNow:HH:mm:ss.f} {what}");
+
+    /// <summary>Steps both games in turn until <paramref name="done"/> holds; fails naming both screens after <paramref name="seconds"/> of real time.</summary>
+    private static void Until(IsolatedGame[] both, Func<bool> done, string what, double seconds = 120, Func<string>? extra = null)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < deadline)
+        {
+            foreach (var p in both) p.Step();
+            if (done()) return;
+        }
+        Assert.Fail($"no {what} within {seconds} s\n{extra?.Invoke()}\n" + string.Join("\n\n", both.Select(p => p.Get<string>("Report"))));
+    }
+
+    /// <summary>Steps both games until <paramref name="player"/> has pressed the control at <paramref name="path"/>.</summary>
+    private static void Press(IsolatedGame[] both, IsolatedGame player, string path, double seconds = 60) =>
+        Until(both, () => player.Call<bool>("TryPress", path), $"'{path}' for {player.Name} to press", seconds);
+}
