@@ -22,7 +22,7 @@ internal sealed class LoginKit
     {
         Tables = new DataTableManager(new DataTableSettings { TablePath = Path.Combine(temp, "tables-" + Guid.NewGuid().ToString("N")) });
         ThirdPartyManager.Instance.EventFile = new FunnelEventFile(Path.Combine(temp, FunnelEventFile.FileName));
-        GameManager.SceneLoader = (name, immediately) => Loads.Add((name, immediately));
+        GameManager.SceneLoader = new RecordedScenes(Loads);
         Manager = GameManager.Instance!;
         Hud = new SceneObject("HUDLogin").AddComponent<HUDLogin>();
         var hosts = contentHost is null ? LoginSettings.LoopbackHosts : [.. LoginSettings.LoopbackHosts, contentHost];
