@@ -27,15 +27,18 @@ public sealed class LoginScene
     private readonly Task<LoginServers> _servers;
     private readonly Action<LoginServers> _useServers;
     private readonly Action _serversFailed;
+    private readonly Action? _playOffline;
 
     /// <param name="servers">Where the login talks, once known (the game's own local servers report it when they run).</param>
     /// <param name="useServers">Called once the servers are known, before the login HUD is made.</param>
     /// <param name="serversFailed">Called in place of the HUD when the servers could not start (it builds the start menu).</param>
-    public LoginScene(Task<LoginServers> servers, Action<LoginServers> useServers, Action serversFailed)
+    /// <param name="playOffline">The road a failed step's popup offers beside the retry; none: only the retry.</param>
+    public LoginScene(Task<LoginServers> servers, Action<LoginServers> useServers, Action serversFailed, Action? playOffline = null)
     {
         _servers = servers;
         _useServers = useServers;
         _serversFailed = serversFailed;
+        _playOffline = playOffline;
     }
 
     /// <summary>The login scene by code: camera, the manager (made once), then the login HUD once the servers are known.</summary>
@@ -66,7 +69,7 @@ public sealed class LoginScene
         // The back button: closes the top popup (an error's back is the offline road), else asks to quit.
         hud.SceneObject.AddComponent<Game.UI.BackButtonFrameHook>();
         // The local servers this program started are the game's own: a retry after they stopped starts them again.
-        hud.Configure(settings: WithLocalDocuments(LoginSettings.Load() with { Web = servers.Web }, servers.IdentityPort), servers: servers.Own);
+        hud.Configure(settings: WithLocalDocuments(LoginSettings.Load() with { Web = servers.Web }, servers.IdentityPort), servers: servers.Own, offlineRoad: _playOffline);
         // The login scene's object: it becomes current, initialises the HUD and starts the game's start-up.
         var host = new SceneObject("LoginScene");
         host.SetActive(false);

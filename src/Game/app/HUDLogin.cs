@@ -84,16 +84,24 @@ public sealed class HUDLogin : HUDBase
     public double CIShowTime { get; set; } = 3.0;
 
     /// <summary>
-    /// Sets the screen, settings, web client and the game's own servers (see <see cref="RetryStep"/>) before
-    /// <see cref="Initialize"/>; each defaults when not given (no servers of its own).
+    /// Sets the screen, settings, web client, the game's own servers (see <see cref="RetryStep"/>) and the road to play
+    /// without the servers before <see cref="Initialize"/>; each defaults when not given (no servers of its own, no
+    /// offline road).
     /// </summary>
-    public void Configure(LoginHudView? view = null, LoginSettings? settings = null, GameWebApi? api = null, IServerHost? servers = null)
+    public void Configure(LoginHudView? view = null, LoginSettings? settings = null, GameWebApi? api = null, IServerHost? servers = null, Action? offlineRoad = null)
     {
         _view = view;
         if (settings is not null) _settings = settings;
         if (api is not null) _api = api;
         if (servers is not null) _servers = servers;
+        if (offlineRoad is not null) OfflineRoad = offlineRoad;
     }
+
+    /// <summary>
+    /// The road to play without the servers (the program's offline start with the tutorial first). When set, a failed
+    /// step's popup offers it beside the retry, and the back button takes it; none: the popup offers only the retry.
+    /// </summary>
+    public Action? OfflineRoad { get; private set; }
 
     public override void Initialize()
     {

@@ -82,21 +82,9 @@ public class HookWiringTests
         Assert.Equal([$"Fixture.cs:1 {name}", $"Fixture.cs:2 {name}"], Offences([("Fixture.cs", source)]));
     }
 
-    /// <summary>
-    /// Wiring hooks the game sets (the journey shows it) that unit tests still set in the composition's place, until
-    /// their owners take them as services: the login's offline road, and the publisher SDK's consent continuation and
-    /// login screen, which the SDK's sign-in installs.
-    /// </summary>
-    private static readonly HashSet<string> NotYetMoved =
-    [
-        "Game.App.LoginFlowState.OfflineRoad",
-        "Game.PublisherSdk.UI.Screens.ZunLegalProcess.ContinueLogin",
-        "Game.PublisherSdk.UI.Screens.ZunLegalProcess.OpenLoginScreen",
-    ];
-
     private static List<string> Offences(IEnumerable<(string File, string Text)> sources)
     {
-        var wiring = StaticHooks.Of(GameAssembly).Where(h => !StaticHooks.TestSeams.ContainsKey(h.Name) && !NotYetMoved.Contains(h.Name)).ToList();
+        var wiring = StaticHooks.Of(GameAssembly).Where(h => !StaticHooks.TestSeams.ContainsKey(h.Name)).ToList();
         // Written as "Owner.Member", the owner by its simple name (nested types by theirs) or with its namespace.
         var bySpelling = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var h in wiring)
