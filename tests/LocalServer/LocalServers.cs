@@ -72,6 +72,9 @@ public sealed class LocalServerOptions
     /// <summary>Sample mails a new account finds in its mailbox (rows 9100 to 9102 in turn: no item, one item, three items).</summary>
     public int SampleMailbox { get; set; }
 
+    /// <summary>Races a new account has behind it in its total race count (what opens by race count is open for it).</summary>
+    public int StarterRaces { get; set; }
+
     /// <summary>Time-outs, the connection cap and the send queues of the lobby and battle servers.</summary>
     public ConnectionLimits Limits { get; set; } = new();
 
@@ -95,7 +98,7 @@ public sealed class LocalServers : IAsyncDisposable
         _temporaryData = options.DataFolder is null ? Path.Combine(Path.GetTempPath(), "lobby-" + Guid.NewGuid().ToString("N")) : null;
         DataFolder = options.DataFolder ?? _temporaryData!;
         var tables = options.TablesFolder is { } tablesFolder ? new SampleTables(tablesFolder) : SampleTables.FromSourceTree();
-        Store = new AccountStore(DataFolder, tables, clock, options.StarterExp) { SampleMailbox = options.SampleMailbox };
+        Store = new AccountStore(DataFolder, tables, clock, options.StarterExp) { SampleMailbox = options.SampleMailbox, StarterRaces = options.StarterRaces };
         Book.AccountOf = Store.AccountFor;
         Book.Proofs = Store;
         Lobby = new LobbyServer(new LinkOptions { PrivateKey = options.HandshakeKey, ServerTimeOffset = options.ClockOffset }, options.LobbyPort, options.Limits).Start();

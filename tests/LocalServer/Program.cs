@@ -45,6 +45,7 @@ public static class Program
                            time attack window, and its league at the time attack limit
           --sample-mailbox N  a new player's mailbox also holds N sample mails (0 to 1000; the sample mail rows in
                            turn: no item, one item, three items; newest first, expiring from hours to weeks ahead)
+          --starter-races N  a new account has N races behind it (0 to 100000): what opens by race count is open
           --load N         instead of serving: the load run, N clients logging in at once, then each playing a player's
                            round (shop list, a profile, vehicle selection, a purchase, the shop's renewal, a login again)
                            for --seconds (default 60) with --load-pause MS between requests (default 100; 0: each
@@ -216,6 +217,10 @@ public static class Program
                     break;
                 case "--sample-mailbox" when TryInt(value, 0, 1000, out var mails):
                     options.SampleMailbox = mails;
+                    i++;
+                    break;
+                case "--starter-races" when TryInt(value, 0, 100_000, out var races):
+                    options.StarterRaces = races;
                     i++;
                     break;
                 case "--load-on-join":

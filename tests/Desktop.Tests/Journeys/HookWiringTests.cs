@@ -3,7 +3,6 @@ using Engine;
 using Game.App;
 using Game.ClientState;
 using Game.Lobby.Shell;
-using Game.PublisherSdk.UI.Screens;
 using Game.Race.Session;
 
 namespace Desktop.Tests.Journeys;
@@ -23,23 +22,11 @@ public class HookWiringTests
     public void In_the_lobby_and_a_race_every_hook_but_the_test_seams_is_set_by_the_game()
     {
         using var game = new HeadlessGame("--login", "--fresh-servers");
-        Assert.True(game.StepUntil(() => GameManager.LoginHud is { CurrentFlow: LoginFlowType.Login }), game.LogText);
-        game.Tap(Key.Enter);
-        Button? agree = null;
-        Assert.True(game.StepUntil(() => (agree = HeadlessGame.Shown<ZunLegalUI>()?.SceneObject.GetComponentsInChildren<Button>()
-            .FirstOrDefault(b => b.SceneObject.Name == "AgreeAll" && b.SceneObject.ActiveInHierarchy)) is { Interactable: true }), game.LogText);
-        game.Click(agree!.TargetGraphic!);
-        Assert.True(game.StepUntil(() => HUDLobby.CurrentLobbyPage == LobbyPageType.LobbyWorld && SceneManager.CurrentSceneType == SceneType.Lobby), game.LogText);
+        LobbySteps.LogInNewAccount(game);
         var unsetInLobby = Unset();
 
         // PLAY from the world (the notices of a first visit closed as a player closes them), into a race.
-        Assert.True(game.StepUntil(() =>
-        {
-            if (SceneManager.CurrentSceneType == SceneType.Game) return true;
-            if (ShownButton("CloseButton", "OK") is { } close) game.Click(close);
-            else if (ShownButton("PlayGameBtn") is { } play) game.Click(play);
-            return SceneManager.CurrentSceneType == SceneType.Game;
-        }, 240), game.LogText);
+        Assert.True(LobbySteps.PressUntil(game, "PlayGameBtn", () => SceneManager.CurrentSceneType == SceneType.Game, 240), game.LogText);
         Assert.True(game.StepUntil(() => RaceManager.GetInstance is not null && RaceManager.CurrentState is not null && RacePopupHooksInstalled(), 120), game.LogText);
 
         // Set by the game on the way: a hook unset in both places is wiring the game never does.
@@ -122,11 +109,4 @@ public class HookWiringTests
         StaticHooks.Of(GameAssembly).Where(h => h.Read is not null && !StaticHooks.TestSeams.ContainsKey(h.Name) && h.Read() is null).Select(h => h.Name).ToHashSet();
 
     private static bool RacePopupHooksInstalled() => Game.Race.Hud.RacePopupHooks.ShowHandler is not null;
-
-    /// <summary>A shown, pressable button whose object is named one of <paramref name="names"/>, or whose parent is (a pill's button).</summary>
-    private static Graphic? ShownButton(params string[] names) =>
-        SceneObject.FindObjectsOfType<Button>()
-            .Where(b => EngineObject.Exists(b) && b.SceneObject.ActiveInHierarchy && b.Interactable
-                && (names.Contains(b.SceneObject.Name) || names.Contains(b.Transform.Parent?.SceneObject.Name)))
-            .Select(b => b.TargetGraphic).FirstOrDefault(g => g is not null);
 }

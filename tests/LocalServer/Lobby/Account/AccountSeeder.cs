@@ -87,6 +87,8 @@ public sealed class AccountSeeder
             });
         }
         AddSampleMails(state, now);
+        // Races behind a new account (the --starter-races switch): the content that opens by race count is open.
+        if (StarterRaces > 0) state.Careers[(0, 0, 0)] = StarterRaces;
         foreach (var (group, pool) in RunningMissionPools(now))
         {
             foreach (var row in _tables.Where("MissionPoolDataTable", r => SampleTables.Int(r, "PoolID") == pool))
@@ -188,6 +190,9 @@ public sealed class AccountSeeder
 
     /// <summary>Sample mails a new account finds in its mailbox besides the welcome mails (the --sample-mailbox switch).</summary>
     public int SampleMailbox { get; set; }
+
+    /// <summary>Races a new account has behind it, in its total race count (the --starter-races switch).</summary>
+    public int StarterRaces { get; set; }
 
     /// <summary>The sample mail rows in turn, with no item, one item and three items.</summary>
     public static readonly (int MailSN, (int Item, int Count)[] Items)[] SampleMails =

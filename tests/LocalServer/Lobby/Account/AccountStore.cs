@@ -88,6 +88,13 @@ public sealed class AccountStore : IDisposable, Web.IProofBindings, Identity.IId
         set => _seeder.SampleMailbox = value;
     }
 
+    /// <summary>Races a new account has behind it (<see cref="AccountSeeder.StarterRaces"/>).</summary>
+    public int StarterRaces
+    {
+        get => _seeder.StarterRaces;
+        set => _seeder.StarterRaces = value;
+    }
+
     public AccountStore(string folder, SampleTables tables, TimeProvider? clock = null, int starterExp = AccountSeeder.StarterExp)
     {
         StoreFile.CreateFolder(folder);
