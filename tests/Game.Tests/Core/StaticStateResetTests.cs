@@ -87,6 +87,8 @@ public sealed class StaticStateResetTests
         Assert.DoesNotContain(types, t => t.IsGenericTypeDefinition);
     }
 
+    // Fixture types: their state is only looked at, never used.
+#pragma warning disable CS0649
     private static class Unreset
     {
         public static int Count;
@@ -115,4 +117,5 @@ public sealed class StaticStateResetTests
         public const int Limit = 3;
         public static readonly int[] Table = [1, 2];
     }
+#pragma warning restore CS0649
 }
