@@ -218,8 +218,7 @@ public sealed class DesktopComposition : IDisposable
     {
         _menuOffersLogin = false;
         // A failed step's popup offers the offline road beside the retry.
-        LoginFlowState.OfflineRoad = PlayOffline;
-        _login = new LoginScene(LoginServers(), UseServers, LoginServersFailed);
+        _login = new LoginScene(LoginServers(), UseServers, LoginServersFailed, PlayOffline);
         // The game manager's scene changes (the login's end, the way back to login) go through the loading scene.
         LoadingSceneRoad.Install();
         Game.UI.UIPopupManager.Initialize();
@@ -272,7 +271,6 @@ public sealed class DesktopComposition : IDisposable
     private void PlayOffline()
     {
         Log.Info("[LoginScene] the player chose to play offline");
-        LoginFlowState.OfflineRoad = null;
         StartMenu.ServersUnreachable = true;
         _login = null;
         _menuOffersLogin = true;

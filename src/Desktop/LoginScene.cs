@@ -31,16 +31,19 @@ public sealed class LoginScene
     private readonly Task<LoginServers> _servers;
     private readonly Action<LoginServers> _useServers;
     private readonly Action<bool> _serversFailed;
+    private readonly Action? _playOffline;
 
     /// <param name="servers">Where the login talks, once known (the game's own local servers report it when they run).</param>
     /// <param name="useServers">Called once the servers are known, before the login HUD is made.</param>
     /// <param name="serversFailed">Called when the servers could not start: true while the scene is being built (in place of the HUD:
     /// it builds the start menu), false once the HUD plays (the start menu replaces the scene).</param>
-    public LoginScene(Task<LoginServers> servers, Action<LoginServers> useServers, Action<bool> serversFailed)
+    /// <param name="playOffline">The road a failed step's popup offers beside the retry; none: only the retry.</param>
+    public LoginScene(Task<LoginServers> servers, Action<LoginServers> useServers, Action<bool> serversFailed, Action? playOffline = null)
     {
         _servers = servers;
         _useServers = useServers;
         _serversFailed = serversFailed;
+        _playOffline = playOffline;
     }
 
     /// <summary>
@@ -62,6 +65,7 @@ public sealed class LoginScene
         hud.CIShowTime = SplashLogoSeconds;
         // The back button: closes the top popup (an error's back is the offline road), else asks to quit.
         hud.SceneObject.AddComponent<Game.UI.BackButtonFrameHook>();
+        hud.Configure(offlineRoad: _playOffline);
         var known = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         if (_servers.IsCompletedSuccessfully) UseServers(hud, known);
         else hud.SceneObject.AddComponent<ServerWait>().Start(this, hud, known);

@@ -4,6 +4,8 @@ using Raylib_cs;
 
 namespace Desktop.Tests;
 
+// It moves the process's asset folder for a moment: never beside another test that moves it or that reads assets.
+[Collection(nameof(TrackViewTests))]
 public class AssetFilesTests
 {
     [Fact]

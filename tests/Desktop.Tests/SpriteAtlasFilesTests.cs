@@ -3,6 +3,8 @@ using Engine.Raylib;
 
 namespace Desktop.Tests;
 
+// It moves the process's asset folder for a moment: never beside another test that moves it or that reads assets.
+[Collection(nameof(TrackViewTests))]
 public class SpriteAtlasFilesTests
 {
     [Fact]

@@ -58,7 +58,7 @@ public sealed class Shader
 
     static Shader()
     {
-        StaticServices.Register(Globals.Clear);
+        StaticServices.Register(() => Globals.Clear());
         var common = new[]
         {
             new ShaderProperty("_Color", ShaderPropertyKind.Color, White),

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine;
 
 /// <summary>
@@ -12,6 +14,7 @@ public static class StaticServices
 {
     private static readonly Lock Gate = new();
     private static readonly List<Action> Resets = [];
+    private static readonly HashSet<Type> Owners = [];
 
     /// <summary>How many resets are registered.</summary>
     public static int Count
@@ -26,7 +29,35 @@ public static class StaticServices
     public static void Register(Action reset)
     {
         ArgumentNullException.ThrowIfNull(reset);
-        lock (Gate) Resets.Add(reset);
+        var owner = OwnerOf(reset);
+        lock (Gate)
+        {
+            Resets.Add(reset);
+            if (owner is not null) Owners.Add(owner);
+        }
+    }
+
+    /// <summary>Whether a reset of <paramref name="owner"/> (a closed type) is registered.</summary>
+    public static bool Registers(Type owner)
+    {
+        lock (Gate) return Owners.Contains(owner);
+    }
+
+    /// <summary>
+    /// The type a reset belongs to: the declaring type of its method, or for a lambda the type the compiler-made closure
+    /// class is nested in (closed over the same type arguments when that type is generic).
+    /// </summary>
+    private static Type? OwnerOf(Action reset)
+    {
+        var type = reset.Method.DeclaringType;
+        while (type is { IsNested: true } && type.IsDefined(typeof(CompilerGeneratedAttribute), false))
+        {
+            var outer = type.DeclaringType!;
+            type = outer.IsGenericTypeDefinition && type.IsConstructedGenericType
+                ? outer.MakeGenericType(type.GetGenericArguments()[..outer.GetGenericArguments().Length])
+                : outer;
+        }
+        return type;
     }
 
     /// <summary>

@@ -6,6 +6,8 @@ namespace Game.App;
 /// <summary>The device's country code: on the desktop the region of the system locale, or empty when it has none.</summary>
 public sealed class CountryCodeChecker : Component
 {
+    static CountryCodeChecker() => Engine.StaticServices.Register(() => _callback = null);
+
     private static Action<string>? _callback;
     private string _countryCode = string.Empty;
 

@@ -58,13 +58,11 @@ public sealed class GameManager : MonoDontDestroySingleton<GameManager>
     public event Action<bool>? ApplicationPauseCallback;
 
     /// <summary>
-    /// Loads a scene by name: immediately (true) or through the loading scene. The application installs it; without
-    /// one the engine's scene system loads the scene when it is registered.
+    /// How scenes change (a load by name, the lobby's reload): the loading scene's road, which the application installs
+    /// on its login road; without one the engine's scene system loads a scene when it is registered, and the lobby is
+    /// loaded again by name.
     /// </summary>
-    public static Action<string, bool>? SceneLoader { get; set; }
-
-    /// <summary>Reloads the lobby scene (the loading controller's reload); none: the lobby is loaded again by name.</summary>
-    public static Func<Task>? LobbyReloader { get; set; }
+    public static ISceneLoader? SceneLoader { get; set; }
 
     /// <summary>The login scene's HUD while it is current (the login scene sets it).</summary>
     public static HUDLogin? LoginHud { get; set; }
@@ -255,7 +253,7 @@ public sealed class GameManager : MonoDontDestroySingleton<GameManager>
     /// <summary>Loads a scene through the installed loader, or the engine's scene system.</summary>
     public static void LoadScene(string name, bool immediately)
     {
-        if (SceneLoader is { } loader) loader(name, immediately);
+        if (SceneLoader is { } loader) loader.LoadScene(name, immediately);
         else if (SceneSystem.IsRegistered(name)) SceneSystem.Load(name);
         else Debug.LogError($"[GameManager] No scene named {name} can be loaded.");
     }
@@ -266,7 +264,7 @@ public sealed class GameManager : MonoDontDestroySingleton<GameManager>
         RaceStorage.Clear();
         await Tasks.DelayMs(350);
         await UIPopupSimpleFade.FadeOut(1.5f);
-        if (LobbyReloader is { } reload) await reload();
+        if (SceneLoader is { } loader) await loader.ReloadLobby();
         else LoadScene(LobbySceneName, false);
         try
         {
@@ -305,7 +303,6 @@ public sealed class GameManager : MonoDontDestroySingleton<GameManager>
         LoginSceneRequestCount = 0;
         InitializeCount = 0;
         SceneLoader = null;
-        LobbyReloader = null;
         IsQuitting = false;
     }
 }

@@ -7,6 +7,8 @@ namespace Game.App;
 /// </summary>
 public static class Localization
 {
+    static Localization() => Engine.StaticServices.Register(() => TryLookup = null);
+
     /// <summary>Looks a key up: true with the text, false when the key has none.</summary>
     public delegate bool Lookup(string key, out string text);
 

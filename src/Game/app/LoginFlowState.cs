@@ -20,23 +20,16 @@ public enum LoginFlowType
 /// </summary>
 public abstract class LoginFlowState
 {
-    static LoginFlowState() => Engine.StaticServices.Register(() => OfflineRoad = null);
-
     protected HUDLogin? _loginViewer;
 
-    /// <summary>
-    /// The road to play without the servers (the program's offline start with the tutorial first). When set, a failed
-    /// step's popup offers it beside the retry, and the back button takes it; none: the popup offers only the retry.
-    /// </summary>
-    public static Action? OfflineRoad { get; set; }
 
     /// <summary>
     /// The popup of a failed step: the client error's text (with the response code when not 0); OK retries the step,
-    /// the second button (and the back button) leaves for <see cref="OfflineRoad"/> when there is one.
+    /// the second button (and the back button) leaves for the HUD's <see cref="HUDLogin.OfflineRoad"/> when it has one.
     /// </summary>
-    public static void ShowRetryPopup(ClientErrorCode errorCode, int responseCode, Action retry)
+    public void ShowRetryPopup(ClientErrorCode errorCode, int responseCode, Action retry)
     {
-        if (OfflineRoad is not { } offline)
+        if (_loginViewer?.OfflineRoad is not { } offline)
         {
             UIPopupWrapper.ShowClientErrorMessagePopup(errorCode, responseCode, retry);
             return;

@@ -9,7 +9,7 @@ namespace Game.ClientState;
 /// </summary>
 public static class ClientRequest
 {
-    static ClientRequest() => Engine.StaticServices.Register(() => Sender = null);
+    static ClientRequest() => Engine.StaticServices.Register(() => (Sender, FallbackWrapper) = (null, null));
 
     /// <summary>Replaces the network manager as the way out (tests); null sends through the network manager.</summary>
     public static Func<IPacket, bool, bool>? Sender { get; set; }

@@ -17,6 +17,8 @@ public interface IDeveloperConsole
 /// </summary>
 public static class Debug
 {
+    static Debug() => Engine.StaticServices.Register(() => (isDebugBuild, DeveloperConsole) = (false, null));
+
     /// <summary>Whether the running build is a development build (set by the start-up code).</summary>
     public static bool isDebugBuild { get; set; }
 #if DEBUG

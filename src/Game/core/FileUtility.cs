@@ -8,6 +8,8 @@ namespace Game.Core;
 /// </summary>
 public static class FileUtility
 {
+    static FileUtility() => Engine.StaticServices.Register(() => (DataFolder, DocumentFolder, AssetSource) = (AppContext.BaseDirectory, AppContext.BaseDirectory, null));
+
     private static readonly JsonSerializerOptions Options = new() { IncludeFields = true };
 
     /// <summary>The app's data folder; object files are saved under its "Resources/" folder.</summary>

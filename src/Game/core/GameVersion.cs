@@ -12,6 +12,8 @@ namespace Game.Core;
 /// </summary>
 public sealed class GameVersion : TSingleton<GameVersion>
 {
+    static GameVersion() => Engine.StaticServices.Register(() => (BuildBranchLabel, _appVersion, _cachedAppVersionInt) = (string.Empty, null, 0));
+
     public const string CommitInfoResource = "git_commit_info";
 
     /// <summary>Branch label set at build time; empty leaves the "-T" part out.</summary>

@@ -8,6 +8,8 @@ namespace Game.Core;
 /// <summary>Vector math, rounding, dice, bits and number texts shared by the race and the interface.</summary>
 public static partial class OrvanUtility
 {
+    static OrvanUtility() => Engine.StaticServices.Register(() => (init_rand_seed, _random) = (false, new Random()));
+
     private const float Pi = 3.1415927f;
     private const float NormalizeGuard = 0.00001f;
 

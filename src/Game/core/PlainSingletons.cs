@@ -3,6 +3,8 @@ namespace Game.Core;
 /// <summary>A service that is a plain object created on first use.</summary>
 public abstract class NormalSingleton<T> where T : NormalSingleton<T>, new()
 {
+    static NormalSingleton() => Engine.StaticServices.Register(Destroy);
+
     private static T? _instance;
 
     public static T Instance => _instance ??= new T();

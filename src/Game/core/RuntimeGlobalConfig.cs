@@ -9,6 +9,8 @@ namespace Game.Core;
 /// </summary>
 public abstract class RuntimeGlobalConfig<T> where T : RuntimeGlobalConfig<T>
 {
+    static RuntimeGlobalConfig() => Engine.StaticServices.Register(Forget);
+
     private static RuntimeGlobalConfigAttribute? configAttribute;
     private static T? instance;
 
@@ -29,6 +31,9 @@ public abstract class RuntimeGlobalConfig<T> where T : RuntimeGlobalConfig<T>
             return instance;
         }
     }
+
+    /// <summary>Forgets the loaded asset; the next <see cref="Instance"/> loads it again.</summary>
+    private static void Forget() => (configAttribute, instance) = (null, null);
 
     private static void LoadInstanceIfAssetExists()
     {

@@ -124,7 +124,6 @@ public abstract class ContentTest : IDisposable
     public virtual void Dispose()
     {
         Runtime.Dispose();
-        AddressableAssetLoader.Destroy();
         Assets.Reset();
         StaticServices.ResetAll();
         ContentSystem.Reset();

@@ -32,7 +32,6 @@ public abstract class ClientStateTest : IDisposable
     public virtual void Dispose()
     {
         StaticServices.ResetAll();
-        ClientRequest.FallbackWrapper = null;
         Log.SetSinks(new ConsoleLogSink());
         GC.SuppressFinalize(this);
     }

@@ -144,15 +144,11 @@ public sealed class RacePassBluePrintTests : SocialTest
         Table<LocalNotificationsDataTable_List>(LocalNotificationsDataTable_List.NAME,
             (1, new LocalNotificationsDataTable { SerialNo = 1, ChannelId = LocalPushChannelId.BluePrint_Progress, TitleKey = "t", ContentsText = "c", LocalPushFireType = LocalPushFireType.RemainTime, TimeAddMinutes = 60 }));
         ThirdPartyManager.Instance.Initialize();
-        try
-        {
-            var device = PushNotificationsManager.Device;
-            Deliver(new ResponseBluePrint { BluePrint = [new() { Count = 2 }] });
-            Assert.Equal(["BluePrint_Progress"], device.Scheduled.Select(n => n.ChannelId));
-            Assert.True(Chain.SetCountingBluePrint());
-            Assert.Empty(device.Scheduled);
-        }
-        finally { ThirdPartyManager.Destroy(); }
+        var device = PushNotificationsManager.Device;
+        Deliver(new ResponseBluePrint { BluePrint = [new() { Count = 2 }] });
+        Assert.Equal(["BluePrint_Progress"], device.Scheduled.Select(n => n.ChannelId));
+        Assert.True(Chain.SetCountingBluePrint());
+        Assert.Empty(device.Scheduled);
     }
 
     // ---- connection ------------------------------------------------------------------------------------------

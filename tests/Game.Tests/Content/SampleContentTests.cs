@@ -39,7 +39,6 @@ public sealed class SampleContentTests : IDisposable
 
     public void Dispose()
     {
-        AddressableAssetLoader.Destroy();
         _runtime.Dispose();
         StaticServices.ResetAll();
         Log.SetSinks(new ConsoleLogSink());

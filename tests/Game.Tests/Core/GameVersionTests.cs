@@ -22,8 +22,7 @@ public sealed class GameVersionTests : IDisposable
     public void Dispose()
     {
         Engine.Assets.Reset();
-        GameVersion.BuildBranchLabel = string.Empty;
-        GameVersion.ReleaseInstance();
+        Engine.StaticServices.ResetAll();
     }
 
     private const string Plain = """{"commit":"abcdef0123","branch":"feature/abc","build_number":" 45 "}""";

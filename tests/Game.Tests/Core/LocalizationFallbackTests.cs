@@ -22,7 +22,7 @@ public sealed class LocalizationFallbackTests : IDisposable
         Localization.TryLookup = null;
     }
 
-    public void Dispose() => Localization.TryLookup = null;
+    public void Dispose() => Engine.StaticServices.ResetAll();
 
     [Theory]
     [InlineData("Greeting")]

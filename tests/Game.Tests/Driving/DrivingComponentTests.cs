@@ -329,21 +329,14 @@ public class DrivingComponentTests
         using var road = new FlatRoad();
         var asked = new List<ActorUser>();
         ReverseMoveState.RespawnRequest = asked.Add;
-        try
-        {
-            road.Car.EnterActionState(ActionState.ReverseMove);
-            road.Frames(180);
-            Assert.Empty(asked);
-            road.Frames(2);
-            Assert.Equal([road.Car], asked);
-            Assert.False(road.Car.IsActionState(ActionState.ReverseMove));
-            road.Frames(240);
-            Assert.Single(asked);
-        }
-        finally
-        {
-            ReverseMoveState.RespawnRequest = null;
-        }
+        road.Car.EnterActionState(ActionState.ReverseMove);
+        road.Frames(180);
+        Assert.Empty(asked);
+        road.Frames(2);
+        Assert.Equal([road.Car], asked);
+        Assert.False(road.Car.IsActionState(ActionState.ReverseMove));
+        road.Frames(240);
+        Assert.Single(asked);
     }
 
     [Fact]

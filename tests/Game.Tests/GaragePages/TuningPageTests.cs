@@ -165,23 +165,16 @@ public sealed class TuningPageTests : GaragePageTest
             text = key == UITuningPageView.VehicleInfoPanel.NeedExpKey ? "need {0}" : key;
             return key == UITuningPageView.VehicleInfoPanel.NeedExpKey;
         };
-        try
-        {
-            (Car.Level, Car.Exp) = ((byte)level, exp);
-            UserData.Instance.Currency.SetCurrency((int)coins, 0, 0);
-            var view = Tuning();
-            Seconds(0.5f);
-            Assert.False(view.Info.LevelUpBtn!.Interactable);
+        (Car.Level, Car.Exp) = ((byte)level, exp);
+        UserData.Instance.Currency.SetCurrency((int)coins, 0, 0);
+        var view = Tuning();
+        Seconds(0.5f);
+        Assert.False(view.Info.LevelUpBtn!.Interactable);
 
-            Tap(view.Info.LevelUpBtn);
+        Tap(view.Info.LevelUpBtn);
 
-            Assert.Empty(_sent);
-            Assert.Equal(toast, Game.UI.UIPopupWrapper.CurrentToast?.MessageText?.Text);
-        }
-        finally
-        {
-            Game.App.Localization.TryLookup = null;
-        }
+        Assert.Empty(_sent);
+        Assert.Equal(toast, Game.UI.UIPopupWrapper.CurrentToast?.MessageText?.Text);
     }
 
     [Fact]

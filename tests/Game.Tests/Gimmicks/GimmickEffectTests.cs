@@ -62,8 +62,6 @@ public class GimmickEffectTests
         e.Execute(me);
         var message = Assert.IsType<NotifyGimmickCollision>(Assert.Single(sent));
         Assert.Equal(2f, message.StunTime);
-        GameManager.isServerConnected = false;
-        RaceBattleLink.Sender = null;
     }
 
     [Fact]

@@ -45,19 +45,18 @@ public class CubeAndContactTests
     [InlineData(true, false, 1, 0)]
     [InlineData(false, true, 0, 1)]
     [InlineData(false, false, 0, 0)]
-    public void A_pick_up_asks_the_server_online_tells_the_tutorial_in_tutorials_and_only_hides_otherwise(bool online, bool tutorial, int requests, int hooks)
+    public void A_pick_up_asks_the_server_online_tells_the_tutorial_in_tutorials_and_only_hides_otherwise(bool online, bool tutorial, int requests, int tutorialItems)
     {
         using var f = new ItemFixture(race: RaceType.Item);
         var me = f.Player();
         f.Online(online);
-        TutorialManager.IsTutorialActive = tutorial;
-        int hooked = 0;
-        TrackItemManager.CubeCollisionHook = (_, _) => hooked++;
+        // A running tutorial hands the player its first pick-up itself.
+        if (tutorial) Assert.True(TutorialManager.SelectTutorial(new TutorialContainer { Tutorials = [new TutorialDataContainer { UserTrackItems = [104] }] }, 0, true));
         var cube = Cube(false);
         cube.OnTrigger(me.VehicleController.VehicleInnerCollider!);
         Assert.False(cube.IsVisible);
         Assert.Equal(requests, f.Sent.OfType<RequestCubeCollision>().Count());
-        Assert.Equal(hooks, hooked);
+        Assert.Equal(tutorialItems, me.ItemInventory.InventoryItems.Count(i => i is not null));
     }
 
     [Fact]

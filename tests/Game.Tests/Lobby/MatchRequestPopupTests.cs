@@ -60,9 +60,6 @@ public sealed class MatchRequestPopupTests : IDisposable
 
     public void Dispose()
     {
-        ClientRequest.FallbackWrapper = null;
-        DeviceClock.Provider = null!;
-        GameManager.isServerConnected = false;
         _runtime.Dispose();
         StaticServices.ResetAll();
     }

@@ -125,7 +125,7 @@ public sealed class LoginFlowTests : AppTest
     {
         var manager = GameManager.Instance!;
         var loads = new List<(string, bool)>();
-        GameManager.SceneLoader = (n, i) => loads.Add((n, i));
+        GameManager.SceneLoader = new RecordedScenes(loads);
         Game.Race.Session.HudScene.Enter(Game.Race.Session.SceneType.Lobby);
         GameManager.GotoLoginScene();
         Steps(10);
@@ -139,7 +139,7 @@ public sealed class LoginFlowTests : AppTest
     {
         _ = GameManager.Instance;
         double reloadedAt = -1;
-        GameManager.LobbyReloader = () => { reloadedAt = Time.TimeSinceStartPrecise; return Task.CompletedTask; };
+        GameManager.SceneLoader = new RecordedScenes([], () => reloadedAt = Time.TimeSinceStartPrecise);
         var task = GameManager.ReloadLobby();
         while (reloadedAt < 0 && Time.TimeSinceStartPrecise < 5) Runtime.Step(0.01f);
         Assert.InRange(reloadedAt, 1.84, 1.9);

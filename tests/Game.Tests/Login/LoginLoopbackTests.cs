@@ -29,10 +29,10 @@ public sealed class LoginLoopbackTests : FrontTest
         Servers(new LocalServerOptions { ContentFolder = Sample.SampleTables.Folder, ContentPace = pace ?? TimeSpan.Zero });
 
     /// <summary>The login scene with the real SDK aimed at the servers' identity service.</summary>
-    private LoginKit Flow(LocalServers servers, IServerHost? own = null)
+    private LoginKit Flow(LocalServers servers, IServerHost? own = null, Action? offlineRoad = null)
     {
         SdkBackend.Aim(servers.Identity!, _device);
-        return new(_temp, servers.Web.Port, servers: own);
+        return new(_temp, servers.Web.Port, servers: own, offlineRoad: offlineRoad);
     }
 
     /// <summary>
@@ -214,8 +214,7 @@ public sealed class LoginLoopbackTests : FrontTest
         var servers = StartServers();
         servers.Web.TableInfoFailStatus = 500;
         var offline = 0;
-        LoginFlowState.OfflineRoad = () => offline++;
-        var kit = Flow(servers);
+        var kit = Flow(servers, offlineRoad: () => offline++);
         Assert.True(PumpUntil(() => Popups.Shown.Count > 0, 30_000));
 
         var shown = Popups.Shown.Single();

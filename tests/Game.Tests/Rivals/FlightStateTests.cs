@@ -102,22 +102,14 @@ public class FlightStateTests
             if (p is NotifyFlightPosition n) sent.Add(n);
             return true;
         };
-        try
-        {
-            car.EnterActionState(ActionState.Flight, 108f, 0f);
-            Flight(car).Step(0.02f);
-            Assert.Empty(sent); // offline
-            GameManager.isServerConnected = true;
-            Flight(car).Step(0.02f);
-            var n = Assert.Single(sent);
-            Assert.Equal((car.UserIndex, 1.2f), (n.UserIndex, MathF.Round(n.MoveDistance, 3)));
-            Flight(car).Receive(false, 99, 500f, -100f);
-            Assert.Equal(1.2f, Flight(car).AccDistance, 1e-3f);
-        }
-        finally
-        {
-            GameManager.isServerConnected = false;
-            RaceBattleLink.Sender = null;
-        }
+        car.EnterActionState(ActionState.Flight, 108f, 0f);
+        Flight(car).Step(0.02f);
+        Assert.Empty(sent); // offline
+        GameManager.isServerConnected = true;
+        Flight(car).Step(0.02f);
+        var n = Assert.Single(sent);
+        Assert.Equal((car.UserIndex, 1.2f), (n.UserIndex, MathF.Round(n.MoveDistance, 3)));
+        Flight(car).Receive(false, 99, 500f, -100f);
+        Assert.Equal(1.2f, Flight(car).AccDistance, 1e-3f);
     }
 }

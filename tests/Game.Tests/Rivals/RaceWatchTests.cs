@@ -94,31 +94,23 @@ public class RaceWatchTests
             sent.Add(p);
             return true;
         };
-        try
+        var reset = u.FindComponent<ComponentReset>()!;
+        var hold = (ComponentReset.CheckHold)reset.GetCheck(ComponentReset.eCheckType.VehicleHolding);
+        const float dt = 1f / 60f;
+        float limit = hold.HoldVehicleMaxTime + 1.5f, t = 0f;
+        for (; t < limit && reset.RestartReasons.Count == 0; t += dt) f.Runtime.Step(dt);
+        Assert.Equal(ComponentReset.eCheckType.VehicleHolding, Assert.Single(reset.RestartReasons));
+        Assert.True(t > hold.HoldVehicleMaxTime, $"respawned after {t:F1} s, before the hold time");
+        if (online)
         {
-            var reset = u.FindComponent<ComponentReset>()!;
-            var hold = (ComponentReset.CheckHold)reset.GetCheck(ComponentReset.eCheckType.VehicleHolding);
-            const float dt = 1f / 60f;
-            float limit = hold.HoldVehicleMaxTime + 1.5f, t = 0f;
-            for (; t < limit && reset.RestartReasons.Count == 0; t += dt) f.Runtime.Step(dt);
-            Assert.Equal(ComponentReset.eCheckType.VehicleHolding, Assert.Single(reset.RestartReasons));
-            Assert.True(t > hold.HoldVehicleMaxTime, $"respawned after {t:F1} s, before the hold time");
-            if (online)
-            {
-                var notice = Assert.IsType<Game.Protocol.Packet.NotificationWayPointReset>(Assert.Single(sent));
-                Assert.Equal((u.UserIndex, true), (notice.UserIndex, notice.IsPlayAnimation));
-                u.SyncRespawn.ReceiveRespawnInfo(notice.IsPlayAnimation, notice.Position, 100); // the server's relay
-            }
-            else Assert.Empty(sent);
+            var notice = Assert.IsType<Game.Protocol.Packet.NotificationWayPointReset>(Assert.Single(sent));
+            Assert.Equal((u.UserIndex, true), (notice.UserIndex, notice.IsPlayAnimation));
+            u.SyncRespawn.ReceiveRespawnInfo(notice.IsPlayAnimation, notice.Position, 100); // the server's relay
+        }
+        else Assert.Empty(sent);
 
-            Assert.True(u.IsActionState(ActionState.Respawn));
-            Assert.True(Vector3.Distance(u.Transform.Position, block.Transform.Position) > 3f);
-        }
-        finally
-        {
-            GameManager.isServerConnected = false;
-            RaceBattleLink.Sender = null;
-        }
+        Assert.True(u.IsActionState(ActionState.Respawn));
+        Assert.True(Vector3.Distance(u.Transform.Position, block.Transform.Position) > 3f);
     }
 
     [Fact]

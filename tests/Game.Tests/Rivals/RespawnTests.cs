@@ -54,32 +54,24 @@ public class RespawnTests
             sent.Add(p);
             return true;
         };
-        try
-        {
-            long now = 1_000_000;
-            car.SyncRespawn.Clock = () => now;
-            Assert.True(car.SyncRespawn.RequestRespawnInfo(true, Vector3.Zero));
-            var notice = Assert.IsType<Game.Protocol.Packet.NotificationWayPointReset>(Assert.Single(sent));
-            Assert.Equal((car.UserIndex, true), (notice.UserIndex, notice.IsPlayAnimation));
-            // the relayed notice ends the freeze
-            car.SyncRespawn.ReceiveRespawnInfo(false, Vector3.Zero, 100);
-            var reset = car.GetActionState(ActionState.Invincibility);
-            Assert.True(reset!.IsActive);
-            car.ExitActionState(ActionState.Invincibility);
-            Assert.False(car.GetActorState(ActorState.KINEMATIC_ON));
-            now += Stopwatch.Frequency; // 1 s later: the 2 s gate is closed
-            Assert.False(car.SyncRespawn.RequestRespawnInfo(true, Vector3.Zero));
-            Assert.False(car.GetActorState(ActorState.KINEMATIC_ON));
-            Assert.True(car.IsVisibleVehicle);
-            Assert.Single(sent);
-            now += Stopwatch.Frequency + 1;
-            Assert.True(car.SyncRespawn.CheckInactionPlayable());
-        }
-        finally
-        {
-            GameManager.isServerConnected = false;
-            RaceBattleLink.Sender = null;
-        }
+        long now = 1_000_000;
+        car.SyncRespawn.Clock = () => now;
+        Assert.True(car.SyncRespawn.RequestRespawnInfo(true, Vector3.Zero));
+        var notice = Assert.IsType<Game.Protocol.Packet.NotificationWayPointReset>(Assert.Single(sent));
+        Assert.Equal((car.UserIndex, true), (notice.UserIndex, notice.IsPlayAnimation));
+        // the relayed notice ends the freeze
+        car.SyncRespawn.ReceiveRespawnInfo(false, Vector3.Zero, 100);
+        var reset = car.GetActionState(ActionState.Invincibility);
+        Assert.True(reset!.IsActive);
+        car.ExitActionState(ActionState.Invincibility);
+        Assert.False(car.GetActorState(ActorState.KINEMATIC_ON));
+        now += Stopwatch.Frequency; // 1 s later: the 2 s gate is closed
+        Assert.False(car.SyncRespawn.RequestRespawnInfo(true, Vector3.Zero));
+        Assert.False(car.GetActorState(ActorState.KINEMATIC_ON));
+        Assert.True(car.IsVisibleVehicle);
+        Assert.Single(sent);
+        now += Stopwatch.Frequency + 1;
+        Assert.True(car.SyncRespawn.CheckInactionPlayable());
     }
 
     [Fact]

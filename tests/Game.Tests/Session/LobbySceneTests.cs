@@ -40,7 +40,6 @@ public sealed class LobbySceneTests : PopupTest
 
     public override void Dispose()
     {
-        ClientRequest.FallbackWrapper = null;
         Settings.Store = _previousStore;
         base.Dispose();
     }
@@ -297,18 +296,14 @@ public sealed class LobbySceneTests : PopupTest
         PlatformPermissions.IsGranted = _ => false;
         PlatformPermissions.Request = (name, answer) => { if (name == PushNotificationsManager.POST_NOTIFICATIONS_PERMISSION) asked++; answer(true); };
         var key = GameOptionController.GetKey(GameOptionController.OptionType.PushPermission);
-        try
-        {
-            var scene = Enter();
-            UserData.Instance.AddCareerData(new Career { CareerType = CareerType.TotalRaceCount, PeriodType = PeriodType.Total, Value = 4 });
-            scene.CheckCloudMessagingPermission();
-            Assert.Equal((0, false), (asked, Settings.HasKey(key)));
+        var scene = Enter();
+        UserData.Instance.AddCareerData(new Career { CareerType = CareerType.TotalRaceCount, PeriodType = PeriodType.Total, Value = 4 });
+        scene.CheckCloudMessagingPermission();
+        Assert.Equal((0, false), (asked, Settings.HasKey(key)));
 
-            UserData.Instance.AddCareerData(new Career { CareerType = CareerType.TotalRaceCount, PeriodType = PeriodType.Total, Value = 5 });
-            scene.CheckCloudMessagingPermission();
-            scene.CheckCloudMessagingPermission();
-            Assert.Equal((1, true), (asked, Settings.HasKey(key)));
-        }
-        finally { ThirdPartyManager.Destroy(); }
+        UserData.Instance.AddCareerData(new Career { CareerType = CareerType.TotalRaceCount, PeriodType = PeriodType.Total, Value = 5 });
+        scene.CheckCloudMessagingPermission();
+        scene.CheckCloudMessagingPermission();
+        Assert.Equal((1, true), (asked, Settings.HasKey(key)));
     }
 }

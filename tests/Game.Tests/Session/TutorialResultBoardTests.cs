@@ -29,7 +29,8 @@ public class TutorialResultBoardTests
         TutorialManager.EndTutorial();
         Assert.Equal(10f, new UIPopupBattleResult.RankBoard().GetTimeLimitToStay());
         Assert.Equal(20f, new UIPopupBattleResult.RaceFinish().GetTimeLimitToStay());
-        Assert.Null(BattleResultHooks.StartNextTutorial);
+        Assert.True(TutorialManager.UseCountdownAtFinish);
+        Assert.False(TutorialManager.RemoveLobbyButton);
     }
 
     [Fact]
@@ -49,11 +50,9 @@ public class TutorialResultBoardTests
             TutorialManager.SelectTutorial(container, 1, false);
             Assert.False(TutorialManager.HasNextTutorial);
 
-            // The button: the switch off, the race torn down without a scene change, then the hook.
+            // The button: the switch off, the race torn down without a scene change, then the tutorial's next step.
             TutorialManager.IsTutorialActive = false;
-            var next = BattleResultHooks.StartNextTutorial;
-            Assert.NotNull(next);
-            next!();
+            TutorialManager.OnNextTutorialButton();
             f.Runtime.RunUntil(() => LoadingSceneController.LastChange.IsCompleted, 1f / 60f, 60);
 
             Assert.True(login);

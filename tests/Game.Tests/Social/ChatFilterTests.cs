@@ -8,18 +8,22 @@ namespace Game.Tests.Social;
 [Collection(EngineCollection.Name)]
 public sealed class ChatFilterTests : IDisposable
 {
-    public ChatFilterTests() => AhoCorasickTree.Instance.Reload(
+    public ChatFilterTests() => LoadWords();
+
+    public void Dispose() => StaticServices.ResetAll();
+
+    /// <summary>The forbidden words of these tests (again after a fixture's reset, which forgets them as a new process would).</summary>
+    private static void LoadWords() => AhoCorasickTree.Instance.Reload(
     [
         new ForbiddenWordDataTable { Key = "badword", FilterChat = true, FilterName = true },
         new ForbiddenWordDataTable { Key = "admin", FilterName = true },
     ]);
 
-    public void Dispose() => AhoCorasickTree.Instance.Reload(null);
-
     [Fact]
     public void Channel_texts_are_starred_out_when_sent_and_when_received_from_a_client_that_did_not()
     {
         using var f = new VoiceFixture();
+        LoadWords();
         var world = f.Join(ChatChannelType.World, "1");
         var shown = new List<string>();
         world.MsgCallback = m => shown.Add(m.MessageText);
@@ -38,6 +42,7 @@ public sealed class ChatFilterTests : IDisposable
     public void Direct_messages_are_starred_out_in_the_local_copy_and_on_receipt()
     {
         using var f = new VoiceFixture();
+        LoadWords();
         var bot = f.Other("77", "Ava");
         var heard = new List<string>();
         bot.DirectMessageReceived += m => heard.Add(m.MessageText);

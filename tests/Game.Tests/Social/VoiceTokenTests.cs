@@ -41,7 +41,6 @@ public sealed class VoiceTokenTests : IDisposable
 
     public void Dispose()
     {
-        VivoxTokenProvider.HandlerFactory = null;
         Log.SetSinks(new ConsoleLogSink());
         StaticServices.ResetAll();
     }

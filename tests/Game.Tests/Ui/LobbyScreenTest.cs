@@ -31,14 +31,6 @@ public abstract class LobbyScreenTest : PopupTest
         UIPopupTemplates.EnsureRegistered();
     }
 
-    public override void Dispose()
-    {
-        ClientRequest.FallbackWrapper = null;
-        ClientRequest.Sender = null;
-        ClientClock.Source = null;
-        base.Dispose();
-    }
-
     /// <summary>Hands an answer to the dispatcher's handler of its code, then runs frames.</summary>
     protected void Deliver(IPacket packet)
     {

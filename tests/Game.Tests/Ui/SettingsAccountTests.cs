@@ -28,13 +28,6 @@ public sealed class SettingsAccountTests : SettingsTest
         ZunManager.Instance!.LoginSuccessed(new ZunUser(null) { UserId = "u7", IsGuest = true });
     }
 
-    public override void Dispose()
-    {
-        Localization.TryLookup = null;
-        ZunManager.Sdk = null!;
-        base.Dispose();
-    }
-
     private SettingAccountSection OpenSupport()
     {
         var popup = Open<UIPopupSetting>(new UIPopupSettingParam { OpenPageType = SettingPageType.Support });

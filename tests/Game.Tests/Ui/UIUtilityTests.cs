@@ -17,12 +17,6 @@ public sealed class UIUtilityTests : PopupTest
         Localization.TryLookup = (string key, out string text) => Words.TryGetValue(key, out text!);
     }
 
-    public override void Dispose()
-    {
-        Localization.TryLookup = null;
-        base.Dispose();
-    }
-
     private static TimeSpan T(double days = 0, int h = 0, int m = 0, double s = 0) =>
         TimeSpan.FromDays(days) + new TimeSpan(h, m, 0) + TimeSpan.FromSeconds(s);
 

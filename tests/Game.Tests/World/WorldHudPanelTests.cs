@@ -51,17 +51,10 @@ public sealed class WorldHudPanelTests
         using var f = new WorldFixture();
         var texts = new Dictionary<string, string> { ["Mission_5"] = "Finish {0} races", ["Mission_9"] = "Use {x} items", ["Mission_12"] = "Drive" };
         Game.App.Localization.TryLookup = (string key, out string text) => texts.TryGetValue(key, out text!);
-        try
-        {
-            Missions((12, 0, false), (5, 0, false), (9, 0, false));
-            var view = View(f);
-            view.Enter(null);
-            Assert.Equal(["Finish 3 races", "Use {x} items", "Drive"], view.DailyMission._cells.Select(c => Text(c, "Title")));
-        }
-        finally
-        {
-            Game.App.Localization.TryLookup = null;
-        }
+        Missions((12, 0, false), (5, 0, false), (9, 0, false));
+        var view = View(f);
+        view.Enter(null);
+        Assert.Equal(["Finish 3 races", "Use {x} items", "Drive"], view.DailyMission._cells.Select(c => Text(c, "Title")));
     }
 
     private static string Text(Game.UI.UICachedObject cell, string key) => cell.TryGetObject(key, 0, out var c) && c is Label l ? l.Text : "?";

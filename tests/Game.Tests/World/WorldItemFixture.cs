@@ -98,8 +98,6 @@ internal sealed class WorldItemFixture : IDisposable
 
     public void Dispose()
     {
-        WorldItemManager.Clock = static () => Time.RealtimeSinceStartupPrecise;
-        WorldItemSystem.RandomRange = Random.Shared.Next;
         W.Dispose();
     }
 }

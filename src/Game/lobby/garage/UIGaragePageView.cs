@@ -62,12 +62,8 @@ public sealed partial class UIGaragePageView : UIRenderTextureBasePageView, IScr
 
     public UIGaragePage? GaragePage => Page as UIGaragePage;
 
-    /// <summary>The lobby's open contents (the lobby scene's controller unless a test or tool sets one).</summary>
-    public static Func<OpenContentsController?>? Contents { get; set; }
-
-    static UIGaragePageView() => StaticServices.Register(static () => Contents = null);
-
-    internal static OpenContentsController? LobbyContents() => Contents is { } source ? source() : SceneObject.FindObjectOfType<LobbyScene>()?.ContentsController;
+    /// <summary>The lobby's open contents: the lobby scene's controller; none outside the lobby scene.</summary>
+    internal static OpenContentsController? LobbyContents() => SceneObject.FindObjectOfType<LobbyScene>()?.ContentsController;
 
     public override void Initialize(Shell.BasePage? page, LobbyPageType pageType)
     {

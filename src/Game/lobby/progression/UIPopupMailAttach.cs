@@ -16,6 +16,8 @@ namespace Game.Lobby.Progression;
 /// </summary>
 public sealed class UIPopupMailAttach : UIPopupBase
 {
+    static UIPopupMailAttach() => Engine.StaticServices.Register(() => _param = null);
+
     /// <summary>The mail shown and how to receive it.</summary>
     public sealed class UIPopupMailAttachParam : UIPopupParameterBase
     {

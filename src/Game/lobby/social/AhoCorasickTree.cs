@@ -10,6 +10,8 @@ namespace Game.Lobby.Social;
 /// </summary>
 public sealed class AhoCorasickTree
 {
+    static AhoCorasickTree() => Engine.StaticServices.Register(() => _instance = null);
+
     private static AhoCorasickTree? _instance;
 
     public static AhoCorasickTree Instance => _instance ??= new AhoCorasickTree();

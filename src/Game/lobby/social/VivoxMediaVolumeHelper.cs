@@ -9,6 +9,8 @@ namespace Game.Lobby.Social;
 /// </summary>
 public static class VivoxMediaVolumeHelper
 {
+    static VivoxMediaVolumeHelper() => Engine.StaticServices.Register(() => ForceMediaVolume = false);
+
     public const int STREAM_MUSIC = 3;
     public const int ADJUST_SAME = 0;
 

@@ -17,6 +17,8 @@ namespace Game.Lobby.Social;
 /// </summary>
 public sealed class VivoxTokenProvider : IVoiceTokenProvider
 {
+    static VivoxTokenProvider() => Engine.StaticServices.Register(() => HandlerFactory = null);
+
     public const string Path = "api/vivox/token";
 
     /// <summary>Makes the HTTP handler of one request (tests answer from memory); null uses the default.</summary>

@@ -13,9 +13,6 @@ public sealed class GdprApi : ZunApi
 {
     public const string GdprHalvaneDeleteAccountUrl = "/public/PELKGA/namespace/{namespace}/user/{userId}/deletion";
 
-    /// <summary>Disconnects the SDK's lobby channel (the lobby client joins here when it is built).</summary>
-    public static Action? DisconnectLobby { get; set; }
-
     protected override string GetServiceName() => "gdpr";
 
     public void DeleteAccount(string userID, ResultCallback? callback) =>

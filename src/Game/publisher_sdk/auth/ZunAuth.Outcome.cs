@@ -125,9 +125,8 @@ public static partial class ZunAuth
         _continuedAfterConsent = false;
         if (!session.IsComply)
         {
-            ZunLegalProcess.ContinueLogin ??= ContinueLogin;
-            if (isLinking) ZunLegalProcess.StartTermsProcess(false, callback, true);
-            else ZunLegalProcess.StartTermsProcess(ZunSDK.GetConfig().EnableLoginAnotherAccount, callback, false);
+            if (isLinking) ZunLegalProcess.StartTermsProcess(false, callback, true, ContinueLogin);
+            else ZunLegalProcess.StartTermsProcess(ZunSDK.GetConfig().EnableLoginAnotherAccount, callback, false, ContinueLogin);
             return;
         }
         ZunSDK.GetBasicApi()?.UpdateUserProfile(null);

@@ -5,6 +5,8 @@ namespace Game.PublisherSdk.Core;
 /// <summary>The store that installed the game and the mobile carrier's name, as the phone reports them.</summary>
 public static class ZunNativeUtil
 {
+    static ZunNativeUtil() => Engine.StaticServices.Register(() => (Library, carrierName) = (new DesktopZunNativeLibrary(), string.Empty));
+
     public const string InstallerGooglePlay = "com.android.vending";
     public const string InstallerOneStoreSkt = "com.skt.skaf.A000Z00040";
     public const string InstallerOneStoreKt = "com.kt.olleh.storefront";

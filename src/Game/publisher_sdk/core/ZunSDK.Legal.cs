@@ -8,8 +8,8 @@ namespace Game.PublisherSdk.Core;
 /// <summary>The publisher's web content inside the game: legal documents, single legal pages, the help desk, any page, and surveys.</summary>
 public sealed partial class ZunSDK
 {
-    /// <summary>The help desk's page, by the identity service's external-link request (the sign-in's client may stand in).</summary>
-    public static Action<string, ResultCallback<ExternalLink>?> RequestExternalLink { get; set; } = (keyword, callback) => new ExternalLinkApi().ExternalLink(keyword, callback);
+    /// <summary>The help desk's page, by the identity service's external-link request.</summary>
+    private static void RequestExternalLink(string keyword, ResultCallback<ExternalLink>? callback) => new ExternalLinkApi().ExternalLink(keyword, callback);
 
     /// <summary>Opens, for each policy of <paramref name="legalPolicyType"/> with <paramref name="tag"/>, the document in the player's language.</summary>
     public static void OpenLegalWithTag(LegalPolicyType legalPolicyType, string? tag, ResultCallback? callback)

@@ -28,8 +28,6 @@ public sealed partial class ZunSDK
 
     private static void SetLoginCallback(ResultCallback<ZunUser>? callback)
     {
-        // "Play with another account" of the consent screen opens the login screen on every road, the guest's too.
-        ZunLegalProcess.OpenLoginScreen ??= ShowLogin;
         Instance._loginCallback = callback;
         Instance._loginPendingSince = Time.UtcNow;
     }
@@ -189,11 +187,10 @@ public sealed partial class ZunSDK
     }
 
     /// <summary>The login screen (the launcher marks the login manual and sends "expose_login").</summary>
-    private static void ShowLogin()
-    {
-        ZunLegalProcess.OpenLoginScreen ??= ShowLogin;
-        ZunUI.ShowLogin(OnClickLoginButton, OnClickCloseButton);
-    }
+    private static void ShowLogin() => ZunUI.ShowLogin(OnClickLoginButton, OnClickCloseButton);
+
+    /// <summary>The login screen in login mode with the facade's handlers ("play with another account" of the consent screen, on every road, the guest's too).</summary>
+    internal static void ShowLoginScreen() => ShowLogin();
 
     public static void GpgLogin(string gpgToken)
     {

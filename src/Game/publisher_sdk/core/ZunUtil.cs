@@ -13,6 +13,8 @@ namespace Game.PublisherSdk.Core;
 /// </summary>
 public static class ZunUtil
 {
+    static ZunUtil() => Engine.StaticServices.Register(() => ApplicationIdentifier = DefaultApplicationIdentifier);
+
     /// <summary>The 35 characters of nonces: lower-case letters and the digits 1 to 9.</summary>
     public const string NonceAlphabet = "abcdefghijklmnopqrstuvwxyz123456789";
 
@@ -22,7 +24,9 @@ public static class ZunUtil
     public const string AppStoreLinkPrefix = "itms-apps://itunes.apple.com/app/";
 
     /// <summary>The application identifier the store links name (the build sets it).</summary>
-    public static string ApplicationIdentifier { get; set; } = "com.valtorine.client";
+    public static string ApplicationIdentifier { get; set; } = DefaultApplicationIdentifier;
+
+    private const string DefaultApplicationIdentifier = "com.valtorine.client";
 
     // ---- time ----------------------------------------------------------------------------------------------------
 

@@ -15,6 +15,8 @@ namespace Game.Race.Actors;
 /// </summary>
 public class ActorBase : Component
 {
+    static ActorBase() => Engine.StaticServices.Register(() => PartTimes = null);
+
     public const int ChannelCount = 8;
     public const int RaceStateCount = 8;
 

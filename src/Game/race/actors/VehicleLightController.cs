@@ -12,6 +12,8 @@ namespace Game.Race.Actors;
 /// </summary>
 public sealed class VehicleLightController
 {
+    static VehicleLightController() => Engine.StaticServices.Register(() => TestSceneHeadLightOn = false);
+
     [Flags]
     public enum HeadLightFlag
     {

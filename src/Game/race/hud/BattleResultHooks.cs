@@ -7,10 +7,8 @@ using Game.UI;
 namespace Game.Race.Hud;
 
 /// <summary>
-/// What the race result popup asks of screens that are not part of the race: the match-request popup, the active
-/// tutorial's flags and its next step. Each is a replaceable hook
-/// with a plain default, so the popup runs on its own in the race and in tests. Main thread only; reset with the
-/// engine's static services.
+/// What the race result popup asks of screens that are not part of the race: the match-request popup and the running
+/// tutorial's flags, and the sounds it plays. Main thread only; reset with the engine's static services.
 /// </summary>
 public static class BattleResultHooks
 {
@@ -20,15 +18,6 @@ public static class BattleResultHooks
 
     /// <summary>True while the match-request popup is open: the boards stay where they are.</summary>
     public static Func<bool>? IsMatchRequestOpen { get; set; }
-
-    /// <summary>The active tutorial's "countdown at the finish" flag (true without tutorial data).</summary>
-    public static Func<bool>? TutorialUseCountdownAtFinish { get; set; }
-
-    /// <summary>The active tutorial's "no lobby button" flag (false without tutorial data).</summary>
-    public static Func<bool>? TutorialRemoveLobbyButton { get; set; }
-
-    /// <summary>Ends the running tutorial and starts the next one (after the race ended without a scene change).</summary>
-    public static Action? StartNextTutorial { get; set; }
 
     /// <summary>Raised with every UI sound the result screens ask for (tests listen).</summary>
     public static event Action<UIType>? SoundPlayed;
@@ -41,11 +30,11 @@ public static class BattleResultHooks
 
     /// <summary>A tutorial is active and its data switches the finish countdown off.</summary>
     internal static bool TutorialWithoutFinishCountdown() =>
-        Session.TutorialManager.IsTutorialActive && !(TutorialUseCountdownAtFinish?.Invoke() ?? true);
+        Session.TutorialManager.IsTutorialActive && !Session.TutorialManager.UseCountdownAtFinish;
 
     /// <summary>A tutorial is active and its data removes the lobby buttons.</summary>
     internal static bool TutorialWithoutLobbyButton() =>
-        Session.TutorialManager.IsTutorialActive && (TutorialRemoveLobbyButton?.Invoke() ?? false);
+        Session.TutorialManager.IsTutorialActive && Session.TutorialManager.RemoveLobbyButton;
 
     internal static void PlaySound(UIType type)
     {
@@ -62,9 +51,6 @@ public static class BattleResultHooks
     private static void Reset()
     {
         IsMatchRequestOpen = null;
-        TutorialUseCountdownAtFinish = null;
-        TutorialRemoveLobbyButton = null;
-        StartNextTutorial = null;
         SoundPlayed = null;
         SoundStopped = null;
     }

@@ -40,14 +40,7 @@ public sealed class HUDRaceRankItem : Component
     /// <summary>The item of a user's inventory slot (0 or 1), none for an empty slot; the default reads the inventory.</summary>
     public static Func<ActorUser, int, SlotItem?> InventorySlot { get; set; } = DefaultSlot;
 
-    /// <summary>Whether a racer holds a shield aimed at friends (the team warning needs the local player's).</summary>
-    public static Func<ActorUser, bool> HasFriendlyShield { get; set; } = DefaultShield;
-
-    static HUDRaceRankItem() => StaticServices.Register(() =>
-    {
-        InventorySlot = DefaultSlot;
-        HasFriendlyShield = DefaultShield;
-    });
+    static HUDRaceRankItem() => StaticServices.Register(() => InventorySlot = DefaultSlot);
 
     private static SlotItem? DefaultSlot(ActorUser user, int slot) =>
         user.ItemInventory?.InventoryItems is { } items && (uint)slot < (uint)items.Count && items[slot] is { } item
@@ -55,7 +48,8 @@ public sealed class HUDRaceRankItem : Component
                 item.Table?.TrackItemIcon ?? string.Empty)
             : null;
 
-    private static bool DefaultShield(ActorUser user) =>
+    /// <summary>Whether a racer holds a shield aimed at friends (the team warning needs the local player's).</summary>
+    private static bool HasFriendlyShield(ActorUser user) =>
         user.ItemInventory?.HasTrackItem(TrackItemType.Shield, TargetType.Friendly, TargetCondition.None) == true;
 
     public UIButton? Button { get; set; }

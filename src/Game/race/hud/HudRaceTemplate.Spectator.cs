@@ -8,6 +8,8 @@ namespace Game.Race.Hud;
 /// <summary>The rank board and the two spectator groups of the code-built race HUD.</summary>
 public static partial class HudRaceTemplate
 {
+    static HudRaceTemplate() => Engine.StaticServices.Register(() => _goalFlag = null);
+
     /// <summary>Places on the board (rows are made one per slot).</summary>
     public const int RankSlotCount = 8;
 

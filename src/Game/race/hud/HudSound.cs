@@ -26,14 +26,11 @@ public enum HudUISound
 /// <summary>
 /// The race HUD's door to the interface sounds: preloads and plays go to the sound manager of the scene (nothing
 /// without one). The recent plays and stops and the sounds loaded are recorded (bounded: a long session keeps the
-/// last <see cref="HistoryLength"/> of each, and each loaded sound once), and test handlers may listen. Main thread only.
+/// last <see cref="HistoryLength"/> of each, and each loaded sound once), and a test may answer a play that wants its audio source. Main thread only.
 /// </summary>
 public static class HudSound
 {
-    static HudSound() => Engine.StaticServices.Register(() => { PlayHandler = null; LoadHandler = null; SourceHandler = null; Played.Clear(); Loaded.Clear(); Stopped.Clear(); BGMPitch = 1f; });
-
-    public static Action<HudUISound, bool>? PlayHandler { get; set; }
-    public static Action<HudUISound>? LoadHandler { get; set; }
+    static HudSound() => Engine.StaticServices.Register(() => { SourceHandler = null; Played.Clear(); Loaded.Clear(); Stopped.Clear(); BGMPitch = 1f; });
 
     /// <summary>Answers a play that wants its audio source (tests; the sound manager otherwise).</summary>
     public static Action<HudUISound, Action<AudioSource?>>? SourceHandler { get; set; }
@@ -53,7 +50,6 @@ public static class HudSound
     public static void LoadUISound(HudUISound sound)
     {
         if (!Loaded.Contains(sound)) Loaded.Add(sound);
-        LoadHandler?.Invoke(sound);
         SoundManager.GetInstance?.LoadUISound((UIType)sound);
     }
 
@@ -69,7 +65,6 @@ public static class HudSound
     public static void PlayUISound(HudUISound sound, bool forcePlay = false)
     {
         Played.Add(sound);
-        PlayHandler?.Invoke(sound, forcePlay);
         SoundManager.GetInstance?.PlayUISound((UIType)sound, null, forcePlay);
     }
 
@@ -77,7 +72,6 @@ public static class HudSound
     public static void PlayUISound(HudUISound sound, Action<AudioSource?> onSource)
     {
         Played.Add(sound);
-        PlayHandler?.Invoke(sound, false);
         if (SourceHandler is { } handler) handler(sound, onSource);
         else if (SoundManager.GetInstance is { } manager) manager.PlayUISound((UIType)sound, onSource);
         else onSource(null);

@@ -431,7 +431,7 @@ public sealed partial class UIPopupBattleResult
         {
             TutorialManager.IsTutorialActive = false;
             RaceManager.GetInstance?.EndRace(false);
-            BattleResultHooks.StartNextTutorial?.Invoke();
+            TutorialManager.OnNextTutorialButton();
         }
 
         public override void Exit()

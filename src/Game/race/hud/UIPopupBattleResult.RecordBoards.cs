@@ -362,7 +362,7 @@ public sealed partial class UIPopupBattleResult
         {
             TutorialManager.IsTutorialActive = false;
             RaceManager.GetInstance?.EndRace(false);
-            BattleResultHooks.StartNextTutorial?.Invoke();
+            TutorialManager.OnNextTutorialButton();
         }
     }
 }

@@ -20,6 +20,8 @@ namespace Game.Race.Items;
 /// </summary>
 public sealed class NitroItemSystem
 {
+    static NitroItemSystem() => Engine.StaticServices.Register(() => Tables = null);
+
     private ActorUser? _user;
     private readonly Dictionary<byte, List<NitroGroupDataTable>> _nitroItemGroup = [];
     private readonly Dictionary<byte, List<TrackItemDataTable?>> _nitroItemList = [];

@@ -130,11 +130,8 @@ public sealed class TrackItemInventory
         item.InventoryState = _user.IsMe ? TrackItemInventoryState.AcquisitionAction
             : slot == 0 ? TrackItemInventoryState.Enable : TrackItemInventoryState.Disable;
         AddInventoryCallback?.Invoke(itemId);
-        if (TutorialManager.IsTutorialActive && _user.IsMe) TutorialDefenseCheck?.Invoke(item);
+        if (TutorialManager.IsTutorialActive && _user.IsMe) TutorialManager.OnItemReceived(item);
     }
-
-    /// <summary>The tutorial's defence check of a received item (started without waiting).</summary>
-    public static Action<TrackItem>? TutorialDefenseCheck { get; set; }
 
     /// <summary>Keeps an item that is used at once without a slot (nitro items, offline play, tutorials, the test panel).</summary>
     public TrackItem ForceAddTrackItem(int itemId, int itemTableSN)

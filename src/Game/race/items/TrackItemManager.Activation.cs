@@ -18,9 +18,10 @@ public sealed partial class TrackItemManager
 {
     private static float _lastSendEscapeTime;
 
-    /// <summary>Offline answers (the offline item simulation installs them): validation of a use, and a projectile's end.</summary>
-    public static Action<ActorUser, int>? LocalActivation { get; set; }
-
+    /// <summary>
+    /// Where a projectile's end goes offline in place of the battle server (a test stands in for the server's answer);
+    /// none: the device answers it (<see cref="TestTrigger"/>).
+    /// </summary>
     public static Action<ActorUser, int, Vector3>? LocalTrigger { get; set; }
 
     /// <summary>The attack results posted, in order (the last 64; kept for tools and tests).</summary>

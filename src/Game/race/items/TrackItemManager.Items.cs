@@ -12,15 +12,12 @@ namespace Game.Race.Items;
 
 public sealed partial class TrackItemManager
 {
-    /// <summary>The tutorial's cube hook (point index, user index); the tutorial races install it.</summary>
-    public static Action<byte, byte>? CubeCollisionHook { get; set; }
-
-    /// <summary>A cube was touched: online the pick-up request, in a tutorial its hook, otherwise nothing (the cube only hides).</summary>
+    /// <summary>A cube was touched: online the pick-up request, in a tutorial the tutorial's answer, otherwise nothing (the cube only hides).</summary>
     public static void RequestCubeCollision(byte pointIndex, int itemId, byte userIndex)
     {
         if (TutorialManager.IsTutorialActive)
         {
-            CubeCollisionHook?.Invoke(pointIndex, userIndex);
+            TutorialManager.OnCubeTouched(pointIndex, userIndex);
             return;
         }
 
@@ -53,8 +50,7 @@ public sealed partial class TrackItemManager
             return;
         }
 
-        if (LocalActivation is { } local) local(user, itemId);
-        else if (GetInstance is { } manager) manager.TestActivation(user, itemId);
+        if (GetInstance is { } manager) manager.TestActivation(user, itemId);
         else user.ItemInventory.UseTrackItem(itemId);
     }
 
@@ -113,7 +109,10 @@ public sealed partial class TrackItemManager
         obj.Transform.LocalRotation = Quaternion.Identity;
     }
 
-    /// <summary>The offline and tutorial answer to a trap hit (the offline item simulation installs it); none: nothing happens.</summary>
+    /// <summary>
+    /// Where a trap hit goes offline and in tutorials in place of the battle server (a test stands in for the server's
+    /// answer); none: the device answers it (<see cref="TestTrap"/>).
+    /// </summary>
     public static Action<ActorUser, int, Vector3>? LocalTrapCollision { get; set; }
 
     /// <summary>A racer simulated here ran into a trap: online the trap collision goes to the battle server, otherwise it is resolved on the device.</summary>

@@ -45,7 +45,6 @@ public sealed partial class TrackItemManager
         _collisions.Clear();
         _testDamageEffects.Clear();
         TutorialUseUserLockOn = false;
-        CubeCollisionHook = null;
         LocalTrapCollision = null;
     }
 }

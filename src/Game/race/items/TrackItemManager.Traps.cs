@@ -14,9 +14,6 @@ public sealed partial class TrackItemManager
 {
     private readonly Dictionary<int, TrackItemTrap> _traps = new(64);
 
-    /// <summary>The offline answer to a trap hit (the offline item simulation installs it): (racer, trap id, hit direction).</summary>
-    public static Action<ActorUser, int, Vector3>? LocalTrapTest { get; set; }
-
     public IReadOnlyDictionary<int, TrackItemTrap> Traps => _traps;
 
     /// <summary>

@@ -9,6 +9,8 @@ namespace Game.Race.Items;
 /// </summary>
 public sealed class TrackItemObjectPool
 {
+    static TrackItemObjectPool() => Engine.StaticServices.Register(() => MissWatch = null);
+
     private readonly Dictionary<string, Queue<SceneObject>> _queues = new(64);
 
     /// <summary>

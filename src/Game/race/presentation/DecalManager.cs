@@ -17,6 +17,8 @@ namespace Game.Race.Presentation;
 /// </summary>
 public sealed partial class DecalManager
 {
+    static DecalManager() => Engine.StaticServices.Register(() => _instance = null);
+
     public const int LOBBY_TEXTURE_SIZE = 2048;
     /// <summary>The race texture size (1048, as the body textures are authored).</summary>
     public const int RACE_TEXTURE_SIZE = 1048;

@@ -15,6 +15,8 @@ namespace Game.Race.Presentation;
 /// </summary>
 public sealed class EffectManager : MonoSingleton<EffectManager>
 {
+    static EffectManager() => Engine.StaticServices.Register(() => MissWatch = null);
+
     public const int MAX_VISIBLE_COUNT = 3;
     public const int MAX_CREATE_COUNT = 1;
     public const string EMPTY_EFFECT_NAME = "EmptyEffect";

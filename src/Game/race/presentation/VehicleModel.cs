@@ -14,6 +14,8 @@ namespace Game.Race.Presentation;
 /// </summary>
 public sealed class VehicleModel : Component
 {
+    static VehicleModel() => Engine.StaticServices.Register(() => ExplosionObjectRoot = null);
+
     public const string VEHICLE_BOTTOM_NAME = "@VehicleBottom";
     public const string SUSPENSION_NAME = "@Suspension";
     public const string PIVOT_NAME = "@Pivot";

@@ -33,9 +33,6 @@ public sealed partial class LoadingSceneController
     /// <summary>Raised when a scene was unloaded: its name and the address the loading scene is to load.</summary>
     public static event Action<string, string>? SceneUnloadHandler;
 
-    /// <summary>Run once, then cleared, when the first scene of a change is in place.</summary>
-    public static Action? NextSceneLoaded { get; set; }
-
     /// <summary>Builds the loading UI object (named <see cref="LOADING_SCENE_UI_NAME"/>, carrying a controller); the loading template installs it.</summary>
     public static Func<SceneObject?>? LoadingHudBuilder { get; set; }
 
@@ -120,10 +117,6 @@ public sealed partial class LoadingSceneController
                 if (address.StartsWith(SCENE_LOGIN, StringComparison.Ordinal)) await CallLoadBuiltInScene(SCENE_LOGIN);
                 else await CallLoadAssetScene(address);
             }
-
-            var next = NextSceneLoaded;
-            NextSceneLoaded = null;
-            next?.Invoke();
         }
         catch (Exception e)
         {
@@ -327,7 +320,6 @@ public sealed partial class LoadingSceneController
         _loadNextSceneName = string.Empty;
         _currSceneHandler = null;
         SceneUnloadHandler = null;
-        NextSceneLoaded = null;
         LastChange = Task.CompletedTask;
         ServerSyncTimer = null;
         LoadingHudBuilder = null;

@@ -8,7 +8,7 @@ namespace Game.Race.Session;
 /// </summary>
 public static class RaceStartInfoReceiver
 {
-    static RaceStartInfoReceiver() => Engine.StaticServices.Register(Callbacks.Clear);
+    static RaceStartInfoReceiver() => Engine.StaticServices.Register(() => Callbacks.Clear());
 
     private static readonly List<Action<NotifyRaceStartInfo>> Callbacks = [];
 

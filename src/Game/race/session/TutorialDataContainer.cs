@@ -64,6 +64,8 @@ public sealed class TutorialDataContainer
 /// <summary>The list of tutorial races, in the order a new player meets them (the asset named "Tutorials").</summary>
 public sealed class TutorialContainer
 {
+    static TutorialContainer() => Engine.StaticServices.Register(() => Source = null);
+
     public List<TutorialDataContainer> Tutorials = [];
 
     /// <summary>Where the container comes from (the bundled content installs it); null when there is none.</summary>

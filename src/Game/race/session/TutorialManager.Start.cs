@@ -70,25 +70,37 @@ public static partial class TutorialManager
             _runner = host.AddComponent<TutorialRunner>();
         }
 
-        TrackItemManager.CubeCollisionHook = CollisionTrackItemCube;
-        TrackItemInventory.TutorialDefenseCheck = CheckAllowAttackOnDefense;
-        Hud.BattleResultHooks.TutorialUseCountdownAtFinish = UseCountdownAtFinish;
-        Hud.BattleResultHooks.TutorialRemoveLobbyButton = RemoveLobbyButton;
-        Hud.BattleResultHooks.StartNextTutorial = StartNextTutorialOrLeave;
+        _begun = true;
     }
 
-    private static bool UseCountdownAtFinish() => _tutorialData?.UseCountdownAtFinish ?? true;
+    /// <summary>The running tutorial's "countdown at the finish" flag (true without one or without data).</summary>
+    public static bool UseCountdownAtFinish => !_begun || (_tutorialData?.UseCountdownAtFinish ?? true);
 
-    private static bool RemoveLobbyButton() => _tutorialData?.RemoveLobbyButton ?? false;
+    /// <summary>The running tutorial's "no lobby button" flag (false without one or without data).</summary>
+    public static bool RemoveLobbyButton => _begun && (_tutorialData?.RemoveLobbyButton ?? false);
 
-    private static void UninstallHooks()
+    /// <summary>A cube touched while a tutorial runs: the tutorial answers the pick-up (nothing once it was cleared).</summary>
+    public static void OnCubeTouched(byte cubeIndex, byte userIndex)
     {
-        if (TrackItemManager.CubeCollisionHook == (Action<byte, byte>)CollisionTrackItemCube) TrackItemManager.CubeCollisionHook = null;
-        if (TrackItemInventory.TutorialDefenseCheck == (Action<TrackItem>)CheckAllowAttackOnDefense) TrackItemInventory.TutorialDefenseCheck = null;
+        if (_begun) CollisionTrackItemCube(cubeIndex, userIndex);
+    }
+
+    /// <summary>The player received an item while a tutorial runs: the tutorial's defence check (nothing once it was cleared).</summary>
+    public static void OnItemReceived(TrackItem item)
+    {
+        if (_begun) CheckAllowAttackOnDefense(item);
+    }
+
+    /// <summary>The result boards' next-tutorial button, after the race was torn down: the next tutorial or the way out (nothing once the tutorial was cleared).</summary>
+    public static void OnNextTutorialButton()
+    {
+        if (_begun) StartNextTutorialOrLeave();
+    }
+
+    private static void EndBegun()
+    {
+        _begun = false;
         TrackItemManager.TutorialUseUserLockOn = false;
-        if (Hud.BattleResultHooks.TutorialUseCountdownAtFinish == (Func<bool>)UseCountdownAtFinish) Hud.BattleResultHooks.TutorialUseCountdownAtFinish = null;
-        if (Hud.BattleResultHooks.TutorialRemoveLobbyButton == (Func<bool>)RemoveLobbyButton) Hud.BattleResultHooks.TutorialRemoveLobbyButton = null;
-        if (Hud.BattleResultHooks.StartNextTutorial == (Action)StartNextTutorialOrLeave) Hud.BattleResultHooks.StartNextTutorial = null;
     }
 
     /// <summary>

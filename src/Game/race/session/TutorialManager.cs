@@ -25,6 +25,10 @@ public static partial class TutorialManager
     private static int _tutorialRaceCount;
 
     private static bool _isTutorialActive;
+
+    // A tutorial began and was not cleared since: the race code's tutorial calls (cube touches, received items, the
+    // result boards' next-tutorial button) reach it meanwhile, even after the race switched the active flag off.
+    private static bool _begun;
     private static bool _isTutorialMatching;
     private static bool _isFirstTutorial;
     private static bool _isEndedTutorialRace;
@@ -81,25 +85,21 @@ public static partial class TutorialManager
 
     public static bool HasNotCompletedFirstTutorial() => GetTotalRaceCount() == 0 && GameManager.GetInstance is { UseTutorial: true };
 
-    /// <summary>Places the racers (an installed hook first; a tutorial's own placement; else the start grid).</summary>
-    public static Action? UserPositionHook { get; set; }
-
-    /// <summary>A locally simulated racer completed a lap in a tutorial race (installed by tests and tools; else the tutorial's own count).</summary>
-    public static Action<byte>? UserLapsHook { get; set; }
+    /// <summary>A locally simulated racer completed a lap in a tutorial race (raised before the tutorial counts it).</summary>
+    public static event Action<byte>? UserLapNoticed;
 
     /// <summary>The preview state's placement of the racers.</summary>
     public static void InitializeUserPosition()
     {
-        if (UserPositionHook is { } hook) hook();
-        else if (_tutorialData is { } data) PlaceRacers(data);
+        if (_tutorialData is { } data) PlaceRacers(data);
         else RaceManager.InitializeUserPosition();
     }
 
     /// <summary>The lap notice of a locally simulated racer, in place of the lap message.</summary>
     public static void UpdateUserLaps(byte userIndex)
     {
-        if (UserLapsHook is { } hook) hook(userIndex);
-        else if (_tutorialData is not null) CountLaps(userIndex);
+        UserLapNoticed?.Invoke(userIndex);
+        if (_tutorialData is not null) CountLaps(userIndex);
     }
 
     // A season-score notice that came while a tutorial ran, held until the tutorial ends.
@@ -141,7 +141,7 @@ public static partial class TutorialManager
     private static void ClearManager()
     {
         _runner = null;
-        UninstallHooks();
+        EndBegun();
         _isTutorialActive = _isTutorialMatching = _isFirstTutorial = _isEndedTutorialRace = false;
         _tutorialData = null;
         _tutorialIndex = -1;
@@ -158,8 +158,7 @@ public static partial class TutorialManager
         _cachedRackingSeasonScore = null;
         _isDone = false;
         _tutorialRaceCount = 0;
-        UserPositionHook = null;
-        UserLapsHook = null;
+        UserLapNoticed = null;
         RandomOverride = null;
         AcquisitionCoolTime = 0f;
         ResultTimeout = DefaultResultTimeout;

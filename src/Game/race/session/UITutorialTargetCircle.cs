@@ -13,6 +13,8 @@ namespace Game.Race.Session;
 /// </summary>
 public sealed class UITutorialTargetCircle : Component
 {
+    static UITutorialTargetCircle() => Engine.StaticServices.Register(() => _ring = null);
+
     public const string ObjectName = "UITutorialTargetCircle";
 
     private static readonly Vector2 _halfVector2 = new(0.5f, 0.5f);

@@ -17,6 +17,8 @@ namespace Game.Race.Sound;
 /// </summary>
 public sealed class EngineSoundController : Component
 {
+    static EngineSoundController() => Engine.StaticServices.Register(() => _reportedKeys.Clear());
+
     private const float IDLE_KPH = 1f;
 
     private IEngineSoundActor? _actor;

@@ -14,6 +14,8 @@ namespace Game.Race.Track;
 /// </summary>
 public class GimmickBase : Component
 {
+    static GimmickBase() => Engine.StaticServices.Register(() => HitEffectRequested = null);
+
     /// <summary>Effect folder of the hit effects.</summary>
     public const string FX_PATH = "FX_InGame/Gimmick/";
 

@@ -17,6 +17,8 @@ namespace Game.Race.Track;
 /// </summary>
 public class GimmickEffect : Component
 {
+    static GimmickEffect() => Engine.StaticServices.Register(() => (EffectRequested, CameraEffectRequested) = (null, null));
+
     public const int POOL_STEP = 5;
 
     [Flags]

@@ -12,6 +12,8 @@ public readonly record struct GroundHit(Vector3 Point, Vector3 Normal, float Dis
 /// </summary>
 public static class TrackGround
 {
+    static TrackGround() => Engine.StaticServices.Register(() => RaycastAll = PhysicsCaster);
+
     /// <summary>Casts a ray and writes every hit (up to the span's length) into <c>hits</c>; answers the count.</summary>
     public delegate int Caster(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, Span<GroundHit> hits);
 
@@ -22,6 +24,7 @@ public static class TrackGround
     /// <summary>The physics scene's ray-all query, nearest hit first, triggers by the global rule.</summary>
     public static readonly Caster PhysicsCaster = PhysicsRaycastAll;
 
+    /// <summary>The ground query the trackers use: the physics query; a benchmark sets none to measure the road arrays alone.</summary>
     public static Caster? RaycastAll { get; set; } = PhysicsCaster;
 
     private static int PhysicsRaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, Span<GroundHit> hits)

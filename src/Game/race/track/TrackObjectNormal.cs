@@ -14,6 +14,8 @@ namespace Game.Race.Track;
 /// </summary>
 public sealed class TrackObjectNormal : TrackObjectBase
 {
+    static TrackObjectNormal() => Engine.StaticServices.Register(() => DestroyEffectRequested = null);
+
     private float _yOffset;
     private float _moveImpulse = 1000f;
     private float _destructionImpulse = 5000f;

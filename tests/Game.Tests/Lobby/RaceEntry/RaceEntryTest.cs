@@ -33,14 +33,6 @@ public abstract class RaceEntryTest : LobbyHudTest
         HudScene.Enter(SceneType.Lobby, keepAcrossScenes: true);
     }
 
-    public override void Dispose()
-    {
-        ClientRequest.FallbackWrapper = null;
-        Game.Core.DeviceClock.Provider = null!;
-        Game.App.GameManager.SceneHud = null;
-        base.Dispose();
-    }
-
     protected void Deliver(IPacket packet) =>
         ResponseWrapper.Rows.First(r => r.Code == packet.GetPacketID() && r.MessageType == packet.GetType()).Bind(Wrapper)!.Execute(packet);
 

@@ -133,10 +133,4 @@ public sealed class ItemRaceSceneLoopbackTests : FrontTest
 
     private static string Seen(ConcurrentQueue<IPacket> seen) => string.Join("; ", seen.OfType<NotifyItemActivation>()
         .Select(a => $"{a.ActiveUserIndex}:{a.ItemID}->[{string.Join(",", a.TargetUserIndices.Select(r => $"{r.UserIndex}{r.ResultCode}"))}]"));
-
-    public override void Dispose()
-    {
-        ComponentAutoAIAction.RollOverride = null;
-        base.Dispose();
-    }
 }

@@ -61,8 +61,7 @@ public sealed class LegalConsentTests : ScreenTest
 
     private void Start(bool anotherAccount = false)
     {
-        ZunLegalProcess.ContinueLogin = _ => _continued++;
-        ZunLegalProcess.StartTermsProcess(anotherAccount, r => _outcomes.Add(r));
+        ZunLegalProcess.StartTermsProcess(anotherAccount, r => _outcomes.Add(r), continueLogin: _ => _continued++);
     }
 
     private static ZunLegalUI Legal => Screen<ZunLegalUI>();
@@ -155,8 +154,6 @@ public sealed class LegalConsentTests : ScreenTest
     {
         UseSdkTexts();
         LogIn();
-        int loginScreens = 0;
-        ZunLegalProcess.OpenLoginScreen = () => loginScreens++;
         Session.AttemptingLoginPlatform = attempted;
         Answer(("/policies/", 200, Policies));
         Start(anotherAccount: true);
@@ -179,7 +176,8 @@ public sealed class LegalConsentTests : ScreenTest
         modal.ModalData!.GetPositiveAction()!(modal.SceneObject);
         Assert.False(Session.IsLoggedIn());
         Assert.True(Game.PublisherSdk.Auth.ZunTokenProvider.TryGetRefreshTokenData(out _));
-        Assert.Equal(cancelled ? 0 : 1, loginScreens);
+        Step(2);
+        Assert.Equal(!cancelled, SceneObject.FindObjectOfType<ZunLoginUI>() is { } login && EngineObject.Exists(login));
         Assert.Equal(cancelled ? ErrorCode.UserCancelled : null, _outcomes.SingleOrDefault()?.Error?.Code);
     }
 

@@ -72,7 +72,11 @@ public interface IQuelnetLogFactory
 /// </summary>
 public static class QuelnetDiagnostics
 {
-    public static Action<Exception> LogException { get; set; } = static e => Console.Error.WriteLine(e);
+    static QuelnetDiagnostics() => Engine.StaticServices.Register(() => (LogException, Trace) = (DefaultLogException, null));
+
+    public static Action<Exception> LogException { get; set; } = DefaultLogException;
+
+    private static void DefaultLogException(Exception e) => Console.Error.WriteLine(e);
 
     public static Action<string>? Trace { get; set; }
 }

@@ -252,6 +252,8 @@ public interface IListener
 /// </summary>
 public static class ProtocolListenerCollecter
 {
+    static ProtocolListenerCollecter() => Engine.StaticServices.Register(() => _mappingMathods.Clear());
+
     private static readonly Dictionary<int, List<(IListener Listener, ReceiveMethodForm Form)>> _mappingMathods = new();
 
     public static int Count => _mappingMathods.Count;

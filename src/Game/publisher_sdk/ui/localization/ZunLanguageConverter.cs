@@ -8,6 +8,8 @@ namespace Game.PublisherSdk.UI.Localization;
 /// </summary>
 public static class ZunLanguageConverter
 {
+    static ZunLanguageConverter() => Engine.StaticServices.Register(() => (ZunSupportedLanguageMap, ZunLanguageMappingMap, ZunDefaultLanguage) = (null, null, null));
+
     public const string ZUN_DEFAULT_LANGUAGE = "en";
 
     /// <summary>Supported tags by language code, in table order.</summary>

@@ -21,23 +21,21 @@ public static class ZunLegalProcess
     public const string EcommerceType = "Ecommerce";
     public const string MarketingPreferenceType = "Marketing Preference";
 
-    /// <summary>Continues the login after consent (the sign-in's refresh-token exchange for the platform being attempted).</summary>
-    public static Action<ResultCallback?>? ContinueLogin { get; set; }
+    // How the running process continues the login after consent (the sign-in's refresh-token exchange for the
+    // platform being attempted), as its start was given it; none: the login callback hears the success.
+    private static Action<ResultCallback?>? _continueLogin;
 
-    /// <summary>Opens the login screen in login mode with the facade's handlers (after "play with another account").</summary>
-    public static Action? OpenLoginScreen { get; set; }
-
-    static ZunLegalProcess() => StaticServices.Register(() =>
-    {
-        ContinueLogin = null;
-        OpenLoginScreen = null;
-    });
+    static ZunLegalProcess() => StaticServices.Register(() => _continueLogin = null);
 
     public static bool HasUserCompliedTerms() => ZunSDK.GetSession()?.IsComply ?? false;
 
-    /// <summary>Runs the process; <paramref name="isLinking"/> does not change it.</summary>
-    public static void StartTermsProcess(bool isOpenLoginAnotherAccount, ResultCallback? loginCallback, bool isLinking = false)
+    /// <summary>
+    /// Runs the process; <paramref name="isLinking"/> does not change it. After the consent <paramref name="continueLogin"/>
+    /// continues the login (the sign-in's refresh-token exchange); none: <paramref name="loginCallback"/> hears the success.
+    /// </summary>
+    public static void StartTermsProcess(bool isOpenLoginAnotherAccount, ResultCallback? loginCallback, bool isLinking = false, Action<ResultCallback?>? continueLogin = null)
     {
+        _continueLogin = continueLogin;
         Action<SceneObject?, bool, OrderedDictionary<string, ZunLegalModel>?> onSubmit = null!;
         onSubmit = (screen, allAccepted, map) => Submit(screen, allAccepted, map, loginCallback);
         GetLegalPoliciesAndOpenLegalUI(isOpenLoginAnotherAccount, onSubmit, loginCallback);
@@ -189,7 +187,7 @@ public static class ZunLegalProcess
     private static void Complete(ResultCallback? loginCallback)
     {
         ZunTelemetry.SendUserEntry("legal_agreement_complete", LoginTypeMeta());
-        if (ContinueLogin is { } continueLogin) continueLogin(loginCallback);
+        if (_continueLogin is { } continueLogin) continueLogin(loginCallback);
         else loginCallback?.Invoke(Result.CreateOk());
     }
 
@@ -217,7 +215,7 @@ public static class ZunLegalProcess
                 var attempted = session?.AttemptingLoginPlatform ?? PlatformType.None;
                 session?.ClearSession(false);
                 if (attempted == PlatformType.CustomProviderId) loginCallback?.Invoke(Result.CreateError(ErrorCode.UserCancelled, "The player left the sign-in."));
-                else OpenLoginScreen?.Invoke();
+                else ZunSDK.ShowLoginScreen();
             })
             .Build());
     }

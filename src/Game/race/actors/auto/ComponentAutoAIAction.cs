@@ -13,6 +13,8 @@ namespace Game.Race.Actors;
 /// </summary>
 public class ComponentAutoAIAction : ComponentBase, IFixedUpdate
 {
+    static ComponentAutoAIAction() => Engine.StaticServices.Register(() => RollOverride = null);
+
     /// <summary>The item cool time without a constant table, seconds.</summary>
     public const float DefaultItemCoolTime = 1f;
 

@@ -189,6 +189,8 @@ public abstract partial class ActorUser
     /// </summary>
     public sealed class ReverseMoveState : BaseActorState
     {
+        static ReverseMoveState() => Engine.StaticServices.Register(() => RespawnRequest = null);
+
         public const float DEFAULT_RESET_TIME = 3f;
 
         /// <summary>Replaces the racer's own respawn service (tests); without one the respawn sync is asked.</summary>

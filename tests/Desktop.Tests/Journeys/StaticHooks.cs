@@ -1,0 +1,101 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Desktop.Tests.Journeys;
+
+/// <summary>
+/// The game's settable static hooks (static properties with a setter that is not private, and static fields, of a
+/// delegate type), and the few a running game may leave unset and a test may set: clocks, random sources, senders
+/// (the ways out to a server, a device or the application, which a test stands in for), observers (called beside the
+/// real behaviour, or with nothing to do when none is set) and sources (data a test fixes in place of a table, a store
+/// or the device), each with its reason. Every other hook is the game's own wiring: the game sets it as it starts and
+/// runs, and no test sets it in the game's place.
+/// </summary>
+internal static class StaticHooks
+{
+    public enum Kind { Clock, Random, Sender, Observer, Source }
+
+    /// <summary>The hooks a running game may leave unset and a test may set, by "type full name.member".</summary>
+    public static readonly IReadOnlyDictionary<string, (Kind Kind, string Reason)> TestSeams = new Dictionary<string, (Kind, string)>
+    {
+        // Clocks.
+        ["Game.ClientState.ClientClock.Source"] = (Kind.Clock, "the server clock; unset: the network manager's, else the device's"),
+        ["Game.Net.ServerTime.Source"] = (Kind.Clock, "the server clock the network manager installs while connected"),
+        ["Game.Race.Session.RaceBattleLink.Clock"] = (Kind.Clock, "the battle server's clock; unset: the network manager's"),
+        ["Game.Race.Items.TrackItemCube.Clock"] = (Kind.Clock, "the cubes' cool-time clock; the real-time clock by default"),
+        ["Game.Lobby.World.WorldItemManager.Clock"] = (Kind.Clock, "the world traps' monotonic clock; the real-time clock by default"),
+        ["Game.ClientState.UserBluePrint.ResetHourSource"] = (Kind.Clock, "the daily reset hour; unset: the time manager's"),
+        // Random sources.
+        ["Game.Race.Actors.ComponentAutoAIAction.RollOverride"] = (Kind.Random, "the rivals' behaviour-tree dice; unset: the shared random"),
+        ["Game.Race.Session.RaceStateBase.BgmDraw"] = (Kind.Random, "the race music draw; the shared random by default"),
+        ["Game.Race.Session.TutorialManager.RandomOverride"] = (Kind.Random, "the tutorial's draws; unset: the shared random"),
+        ["Game.Lobby.World.WorldItemSystem.RandomRange"] = (Kind.Random, "the world item draw; the shared random by default"),
+        // Senders.
+        ["Game.ClientState.ClientRequest.Sender"] = (Kind.Sender, "the lobby requests' way out; unset: the network manager"),
+        ["Game.Race.Session.RaceBattleLink.Sender"] = (Kind.Sender, "the race messages' way out; unset: the network manager"),
+        ["Game.Race.Session.RaceBattleLink.RoundTrip"] = (Kind.Sender, "the battle link's measured round trip; unset: the network manager's"),
+        ["Game.Race.Session.RaceBattleLink.PeerConnected"] = (Kind.Sender, "the battle link's connection state; unset: the network manager's"),
+        ["Game.Race.Items.TrackItemAimSystem.Sender"] = (Kind.Sender, "the aim reports' way out; the battle link by default"),
+        ["Game.Race.Items.TrackItemManager.LocalTrigger"] = (Kind.Sender, "an offline projectile's end in place of the battle server; unset: the device answers"),
+        ["Game.Race.Items.TrackItemManager.LocalTrapCollision"] = (Kind.Sender, "an offline trap hit in place of the battle server; unset: the device answers"),
+        ["Game.Race.Actors.ActorUser+ReverseMoveState.RespawnRequest"] = (Kind.Sender, "the respawn request; unset: the racer's respawn sync asks the server"),
+        ["Game.Race.Session.LoadingSceneController.ServerSyncTimer"] = (Kind.Sender, "the server-time sync's timer; unset: the network manager's"),
+        ["Game.Lobby.Social.VivoxTokenProvider.HandlerFactory"] = (Kind.Sender, "the voice token request's HTTP handler; unset: the default one"),
+        ["Game.UI.BackButtonHandler.QuitAction"] = (Kind.Sender, "the quit question's yes; unset: the application quits (a test cannot let it)"),
+        ["Game.UI.UIPopupManager.LoaderOverride"] = (Kind.Sender, "the popup loader; unset: the resource facade (a test holds an answer back)"),
+        ["Game.Race.Hud.HudSound.SourceHandler"] = (Kind.Sender, "a HUD play's audio source; unset: the sound manager's (a test holds it back)"),
+        ["Game.Race.Items.TrackItemWarningReceiver.PlaySound"] = (Kind.Sender, "the team warning sound; the sound manager by default"),
+        ["Game.Lobby.Social.VivoxManager.ShowMessage"] = (Kind.Sender, "the voice notices' message popup; the popup manager by default"),
+        ["Game.Lobby.Social.VivoxManager.ShowToast"] = (Kind.Sender, "the voice notices' toast; the popup wrapper by default"),
+        ["Game.App.PlatformPermissions.IsGranted"] = (Kind.Sender, "the device's permission answer; every permission on the desktop"),
+        ["Game.App.PlatformPermissions.Request"] = (Kind.Sender, "the device's permission question; granted on the desktop"),
+        // Observers.
+        ["Game.Race.Actors.ActorBase.PartTimes"] = (Kind.Observer, "the frame probes' per-part clock ticks; none in a game"),
+        ["Game.Race.Items.TrackItemObjectPool.MissWatch"] = (Kind.Observer, "the race probe's count of pool misses; none in a game"),
+        ["Game.Race.Presentation.EffectManager.MissWatch"] = (Kind.Observer, "the race probe's names of effect misses; none in a game"),
+        ["Game.Net.Quelnet.QuelnetDiagnostics.Trace"] = (Kind.Observer, "the transport's resend trace; none in a game"),
+        ["Game.Race.Hud.GameKeySensor.StartBoostRequested"] = (Kind.Observer, "a start boost asked for without a race manager"),
+        ["Game.Race.Hud.HUDBase.OnInitialized"] = (Kind.Observer, "one call after the next HUD start (the loading controller waits on it), then cleared"),
+        ["Game.Race.Session.LobbyScene.EnterLobbyWorldCallback"] = (Kind.Observer, "one call at the next entry of the lobby world (a retried race's match request), then cleared"),
+        ["Game.UI.UIPopupManager.OnPopupShow"] = (Kind.Observer, "every popup shown; no screen listens"),
+        ["Game.UI.UIPopupManager.OnPopupHide"] = (Kind.Observer, "every popup closed; the lobby scene listens while it runs"),
+        ["Game.Race.Track.TrackGround.RaycastAll"] = (Kind.Observer, "the trackers' ground query, the physics query; a benchmark switches it off to measure the road arrays alone"),
+        ["Game.Race.Session.RaceManager.StartPointPlacer"] = (Kind.Observer, "the start placement; unset: the track's start points (a benchmark lays a wider grid)"),
+        // Sources: data a test fixes in place of a table, a store or the device.
+        ["Game.App.GameConstants.Source"] = (Kind.Source, "the game constants; the constant manager installs its table"),
+        ["Game.Race.Actors.ActorConstants.Source"] = (Kind.Source, "the actors' tuning constants; unset: the constant manager's table, else the built-in values"),
+        ["Game.App.GameOptionController.IntValueSource"] = (Kind.Source, "the integer options; unset: the settings store"),
+        ["Game.App.Localization.TryLookup"] = (Kind.Source, "the texts; the localization manager installs its table"),
+        ["Game.App.PushNotificationsManager.IsBluePrintComplete"] = (Kind.Source, "the blueprint's completion; the blueprint model by default"),
+        ["Game.Race.Hud.HUDRaceRankItem.InventorySlot"] = (Kind.Source, "a rank row's item slots; the racer's inventory by default"),
+        ["Game.Race.Hud.BattleResultHooks.IsMatchRequestOpen"] = (Kind.Source, "whether the match request is open; unset: the popup manager's answer"),
+        ["Game.UI.BackButtonHandler.TablesInUseOverride"] = (Kind.Source, "whether the tables are in use; unset: the table manager's load state"),
+        ["Game.UI.UICurrency.LobbyContents"] = (Kind.Source, "the content unlocks the shop button reads; unset: the lobby scene's"),
+        ["Game.Lobby.RaceEntry.UIModePageView.LobbyContents"] = (Kind.Source, "the content unlocks the mode page reads; unset: the lobby scene's"),
+        ["Game.Core.FileUtility.AssetSource"] = (Kind.Source, "bundled files asked before the data folder; none on the desktop"),
+        ["Game.PublisherSdk.Auth.ZunAuth.EligibilityScreen"] = (Kind.Source, "a scripted answer of the eligibility screens; unset: the screens"),
+        ["Game.Race.Session.TutorialContainer.Source"] = (Kind.Source, "the tutorials; the sample content installs them"),
+    };
+
+    private const BindingFlags Declared = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+
+    /// <summary>A settable static hook: its name, and its value now (none for a generic type's, whose value lives per closed type).</summary>
+    public sealed record Hook(string Name, Type Owner, Func<object?>? Read);
+
+    /// <summary>Every settable static hook of <paramref name="assembly"/>.</summary>
+    public static IReadOnlyList<Hook> Of(Assembly assembly)
+    {
+        var hooks = new List<Hook>();
+        foreach (var type in assembly.GetTypes())
+        {
+            if (type.IsDefined(typeof(CompilerGeneratedAttribute), false) || type.IsInterface) continue;
+            foreach (var p in type.GetProperties(Declared))
+                if (p.SetMethod is { IsPrivate: false } && typeof(Delegate).IsAssignableFrom(p.PropertyType))
+                    hooks.Add(new Hook($"{type.FullName}.{p.Name}", type, type.ContainsGenericParameters ? null : () => p.GetValue(null)));
+            foreach (var f in type.GetFields(Declared))
+                if (!f.IsInitOnly && !f.IsPrivate && !f.Name.Contains('<') && typeof(Delegate).IsAssignableFrom(f.FieldType) && type.GetEvent(f.Name, Declared) is null)
+                    hooks.Add(new Hook($"{type.FullName}.{f.Name}", type, type.ContainsGenericParameters ? null : () => f.GetValue(null)));
+        }
+        return hooks;
+    }
+}
