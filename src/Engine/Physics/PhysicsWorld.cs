@@ -44,6 +44,10 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
         {
             AllowDeactivation = false,
             BroadPhaseFilter = new LayerFilter(this),
+            // Contacts solved in a fixed order: the regular solver's reordering pass solves them in an order that
+            // differs from run to run, so a seeded race (pieces of a broken wall tumbling on the road, cars meeting
+            // them) came out differently each time it was run.
+            SolveMode = SolveMode.Deterministic,
         };
         _world.DynamicTree.Filter = SamePartFilter;
         // Static leaves never move; re-optimising the tree every step buys nothing.

@@ -40,21 +40,31 @@ public sealed class LeagueRivalRaceTests
     private static RivalMakeUp RivalOf(int leagueRow) =>
         RivalRoster.MakeUp(ServerTables.FromSourceTree(), leagueRow, 1, new Random(1)).Single();
 
-    // Bronze III's rival is slower than the starter car and slow to use its items; the assistance laps clean.
+    // Bronze III's rival is slower than the starter car and slow to use its items; the assistance laps clean. The seed
+    // draws the lanes both cars keep on the straights (and so where they meet).
     [Theory]
-    [InlineData(TrackGenerator.SampleTrackScene, SampleTrackRow, RaceType.Item, 0)]
-    [InlineData(TrackGenerator.SampleTrackScene, SampleTrackRow, RaceType.Item, 1)]
-    [InlineData(TrackGenerator.SampleTrackScene, SampleTrackRow, RaceType.Speed, 0)]
-    [InlineData(TrackGenerator.SampleTrackScene, SampleTrackRow, RaceType.Speed, 1)]
-    [InlineData(TrackGenerator.OvalTrackScene, OvalTrackRow, RaceType.Item, 0)]
-    [InlineData(TrackGenerator.OvalTrackScene, OvalTrackRow, RaceType.Speed, 1)]
-    public void The_player_on_auto_laps_without_a_wall_touch_or_a_respawn_and_beats_a_bronze_rival(string scene, int trackRow, RaceType type, int grid)
+    [InlineData(TrackGenerator.SampleTrackScene, SampleTrackRow, RaceType.Item, 0, 3)]
+    [InlineData(TrackGenerator.SampleTrackScene, SampleTrackRow, RaceType.Item, 1, 3)]
+    [InlineData(TrackGenerator.SampleTrackScene, SampleTrackRow, RaceType.Speed, 0, 3)]
+    [InlineData(TrackGenerator.SampleTrackScene, SampleTrackRow, RaceType.Speed, 1, 3)]
+    [InlineData(TrackGenerator.OvalTrackScene, OvalTrackRow, RaceType.Item, 0, 3)]
+    [InlineData(TrackGenerator.OvalTrackScene, OvalTrackRow, RaceType.Speed, 1, 3)]
+    [InlineData(TrackGenerator.SampleTrackScene, SampleTrackRow, RaceType.Item, 1, 7)]
+    [InlineData(TrackGenerator.SampleTrackScene, SampleTrackRow, RaceType.Speed, 0, 7)]
+    [InlineData(TrackGenerator.SampleTrackScene, SampleTrackRow, RaceType.Item, 0, 11)]
+    [InlineData(TrackGenerator.SampleTrackScene, SampleTrackRow, RaceType.Speed, 1, 11)]
+    [InlineData(TrackGenerator.OvalTrackScene, OvalTrackRow, RaceType.Item, 1, 7)]
+    [InlineData(TrackGenerator.OvalTrackScene, OvalTrackRow, RaceType.Speed, 0, 7)]
+    [InlineData(TrackGenerator.OvalTrackScene, OvalTrackRow, RaceType.Item, 0, 11)]
+    [InlineData(TrackGenerator.OvalTrackScene, OvalTrackRow, RaceType.Speed, 1, 11)]
+    public void The_player_on_auto_laps_without_a_wall_touch_or_a_respawn_and_beats_a_bronze_rival(string scene, int trackRow, RaceType type, int grid,
+        int seed)
     {
-        var (me, rival) = Race(scene, trackRow, type, grid, RivalOf(BronzeIII));
-        string where = $"{scene} {type} grid {grid}: player {me}, rival {rival}";
+        var (me, rival) = Race(scene, trackRow, type, grid, RivalOf(BronzeIII), seed);
+        string where = $"{scene} {type} grid {grid} seed {seed}: player {me}, rival {rival}";
         Assert.True(me.Finished, where);
-        Assert.Equal(0, me.FenceTouches);
-        Assert.Empty(me.Respawns);
+        Assert.True(me.FenceTouches == 0, where);
+        Assert.True(me.Respawns.Count == 0, where);
         Assert.True(me.FinishSeconds < rival.FinishSeconds, where);
         // Near the rival's pace: ahead, but not lapping a race of its own.
         Assert.True(me.FinishSeconds > 0.8f * rival.FinishSeconds, where);
@@ -84,13 +94,13 @@ public sealed class LeagueRivalRaceTests
     /// The race: the player (account 1001, index 0) and the rival (−1, index 1) on their grid places, AUTO switched on as
     /// the player presses it, until both have raced the track row's laps or 150 s have passed.
     /// </summary>
-    private static (Racer Player, Racer Rival) Race(string scene, int trackRow, RaceType type, int playerGrid, RivalMakeUp rival)
+    private static (Racer Player, Racer Rival) Race(string scene, int trackRow, RaceType type, int playerGrid, RivalMakeUp rival, int seed = 3)
     {
         using var f = new ActorFixture();
         Assert.True(SampleTables.LoadTableSet(DataTableManager.Instance).Success);
         ConstantManager.Instance.Initialize();
         RaceManager.DriftSettingData = DriftSettngDatas.CreateDefault();
-        OrvanUtility.SeedRandom(3);
+        OrvanUtility.SeedRandom(seed);
         var track = TrackGenerator.Load(scene);
         var row = DataTableManager.Instance.GetDataTableOrNull<RaceTrackDataTable>(trackRow)!;
         RaceStorage.TrackTableData = row;
@@ -112,6 +122,7 @@ public sealed class LeagueRivalRaceTests
         float behind = 0f, limitBehind = 0f;
         for (int frame = 0; frame < 150 * 60 && finish.Any(t => t == float.MaxValue); frame++)
         {
+            float usedBehind = racers[0].Driving.DistanceFromFirst;
             f.Runtime.Step(dt);
             for (int i = 0; i < racers.Count; i++)
             {
@@ -125,10 +136,11 @@ public sealed class LeagueRivalRaceTests
 
             var p = racers[0];
             var d = p.Driving;
-            bool plain = MathF.Abs(d.CurSteer) <= 0.1f && !p.TrackData.IsSideRoad && !d.IsPressedDown && p.BoostSystem.AdditionalMaxSpeed == 0f
+            bool plain = MathF.Abs(d.CurSteer) <= ThrottleRules.STEER_LOSS_DEAD_ZONE && !p.TrackData.IsSideRoad && !d.IsPressedDown && p.BoostSystem.AdditionalMaxSpeed == 0f
                 && p.ItemEffectSystem.MaxSpeed == 0f && p.ItemEffectSystem.MaxSpeedPercent == 1f && !p.GetActorState(ActorState.SLOW_ON);
-            // The distance behind is read as the step used it, before the rank order moves it on.
-            if (plain && d.DistanceFromFirst > behind) (behind, limitBehind) = (d.DistanceFromFirst, d.CurMaxSpeedKPH);
+            // The distance behind as the step's speed limit used it: the frame after the step moves it on (the
+            // distances along the road grow by whole waypoints, and a rival's grows by many at once over a jump).
+            if (plain && usedBehind > behind) (behind, limitBehind) = (usedBehind, d.CurMaxSpeedKPH);
             if (frame % 6 == 5) RaceManager.RebuildRank();
         }
 

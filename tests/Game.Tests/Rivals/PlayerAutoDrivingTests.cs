@@ -55,6 +55,53 @@ public sealed class PlayerAutoDrivingTests
         Assert.Equal(brakes, c.NeedsBrake(speed, 40f * MathF.PI / 180f));
     }
 
+    // The car points straight at the aim, 25 m ahead on its line, while it slides sideways at the given speed (m/s,
+    // positive to the right) with the given side grip (1/s). Keyed from where the slide leaves it, it steers against a
+    // slide that would carry it wide (the grip is 0 just after a rival's bounce and counts as 1.5).
+    [Theory]
+    [InlineData(12f, 0f, 8f, true, false)]     // bounced to the right: 8 m wide, the aim 18 degrees left
+    [InlineData(-12f, 0f, -8f, false, true)]
+    [InlineData(12f, 5f, 2.4f, true, false)]   // full grip takes most of it back: 2.4 m, still beyond the 3-degree dead zone
+    [InlineData(1f, 5f, 0.2f, false, false)]   // a bend's own slight slide: inside the dead zone
+    [InlineData(0f, 0f, 0f, false, false)]
+    public void The_players_assistance_keys_from_where_its_slide_carries_the_car(float across, float grip, float reach, bool left, bool right)
+    {
+        var v = new Vector3(across, -2f, 40f); // the fall off a kerb is not a slide
+        var from = ComponentAutoHandleBase.SlideAhead(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, v, grip);
+        Assert.Equal(new Vector3(reach, 0f, 0f), from, new Vector3ToleranceComparer(1e-4f));
+
+        var c = new ComponentAutoHendlePlayer();
+        c.Init();
+        c.Road.TargetPointPosition = new Vector3(0f, 0f, 25f);
+        c.Road.TargetPointRight = Vector3.UnitX;
+        c.ApplyKeyData(from, Vector3.UnitZ, Vector3.UnitY);
+        Assert.Equal((left, right), (c.AutoData.IsLeft, c.AutoData.IsRight));
+    }
+
+    // Beyond 12 degrees between nose and aim the car is turning as hard as it can and its line still gets away: the
+    // brake is held above 60 km/h.
+    [Theory]
+    [InlineData(20f, 150f, true)]
+    [InlineData(-20f, 150f, true)]
+    [InlineData(11f, 150f, false)]   // a bend taken on its line
+    [InlineData(20f, 50f, false)]    // slow enough to turn onto it
+    public void The_players_assistance_brakes_while_its_aim_lies_wide_of_the_nose(float aimDeg, float speedKph, bool brakes)
+    {
+        var c = new ComponentAutoHendlePlayer();
+        c.Init();
+        float r = aimDeg * MathF.PI / 180f;
+        c.Road.TargetPointPosition = new Vector3(MathF.Sin(r), 0f, MathF.Cos(r)) * 25f;
+        c.Road.TargetPointRight = Vector3.UnitX;
+        c.ApplyKeyData(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY);
+        Assert.Equal(brakes, c.NeedsBrakeForAim(speedKph));
+    }
+
+    private sealed class Vector3ToleranceComparer(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+        public int GetHashCode(Vector3 v) => 0;
+    }
+
     // Alone on the track, switched on once the race has started, as a player presses AUTO. The sample track's jump
     // link on the left of the straight flies a car in the left lane for about two seconds at reduced speed.
     [Theory]
@@ -114,13 +161,18 @@ public sealed class PlayerAutoDrivingTests
 
     // The first tutorial's race with AUTO pressed at the start: the sample table set's car against the tutorial's three
     // rivals, their top speeds capped along the race, so the player catches them and has to pass them in the bends.
-    // Chasing a rival's evasion used to take the player off the road and along the kerb (seed 5 here).
+    // Chasing a rival's evasion used to take the player off the road and along the kerb (seed 5 here). A rival closing
+    // from behind bounces the player sideways in the bends (grid 2 seeds 2 and 9, grid 3 seeds 2 and 10): keyed from its
+    // nose, which still pointed at the aim, the player slid off the road.
     [Theory]
     [InlineData(0, 1)]
     [InlineData(1, 1)]
+    [InlineData(2, 2)]
     [InlineData(2, 5)]
+    [InlineData(2, 9)]
     [InlineData(3, 2)]
     [InlineData(3, 3)]
+    [InlineData(3, 10)]
     public void A_player_on_auto_handling_races_the_first_tutorial_among_its_rivals_on_the_road(int grid, int seed)
     {
         using var f = new ActorFixture();

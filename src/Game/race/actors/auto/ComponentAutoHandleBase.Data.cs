@@ -14,6 +14,9 @@ public abstract partial class ComponentAutoHandleBase
 
         public float NewOffset;
         public float AvoidOffset;
+
+        /// <summary>The signed angle in degrees from the vehicle's nose to the aim (positive: to the right), as the key decision saw it.</summary>
+        public float AimAngle;
         public bool IsLeft, IsRight;
     }
 

@@ -54,6 +54,20 @@ public abstract partial class ComponentAutoHandleBase : ComponentBase, IFixedUpd
     /// </summary>
     public const float AimRoadRatio = 0.6f;
 
+    /// <summary>
+    /// The aim's angle is taken from where the car's slide is carrying it rather than from where it stands (see
+    /// <see cref="SlideAhead"/>). A car bounced by a rival travels many degrees away from where it points and its
+    /// wheels have lost their side grip; taken from where it stands, its nose still points at the aim, so it holds no
+    /// key while it slides off the road, and lets go of the key as soon as the nose comes round.
+    /// </summary>
+    protected bool _aimFromSlide;
+
+    /// <summary>
+    /// The least side grip counted in the slide's reach, per second: the wheels' grip is 0 right after a hit and comes
+    /// back over about a second, in which the slide carries the car about its sideways speed × 0.65 s.
+    /// </summary>
+    public const float SlideMinGrip = 1.5f;
+
     protected RootNode? _handleRoot;
 
     protected readonly DrivingData _drivingData = new();
@@ -317,13 +331,27 @@ public abstract partial class ComponentAutoHandleBase : ComponentBase, IFixedUpd
     {
         if (_vehicle is null) return;
         var t = _vehicle.Transform;
-        ApplyKeyData(t.Position, t.Forward, t.Up);
+        var from = _aimFromSlide ? SlideAhead(t.Position, t.Forward, t.Up, _vehicle.WorldVelocity, _vehicle.WheelController.SideFriction) : t.Position;
+        ApplyKeyData(from, t.Forward, t.Up);
+    }
+
+    /// <summary>
+    /// Where the car's sideways slide leaves it: its speed across its nose (along the plane of <paramref name="up"/>)
+    /// dies away at the wheels' side grip (<paramref name="sideGrip"/> of it per second, at least
+    /// <see cref="SlideMinGrip"/>), so it carries the car that speed ÷ grip further to the side.
+    /// </summary>
+    internal static Vector3 SlideAhead(Vector3 pos, Vector3 forward, Vector3 up, Vector3 velocity, float sideGrip)
+    {
+        var flat = velocity - up * Vector3.Dot(velocity, up);
+        var across = flat - forward * Vector3.Dot(flat, forward);
+        return pos + across / MathF.Max(sideGrip, SlideMinGrip);
     }
 
     internal void ApplyKeyData(Vector3 pos, Vector3 forward, Vector3 up)
     {
         var aim = _roadData.TargetPointPosition + _roadData.TargetPointRight * _drivingData.AvoidOffset;
         float angle = OrvanUtility.GetAngle(forward, Unit(aim - pos), up);
+        _drivingData.AimAngle = angle;
         _drivingData.IsRight = angle > _validDirectionAngle;
         _drivingData.IsLeft = angle < -_validDirectionAngle;
     }

@@ -10,7 +10,9 @@ namespace Game.Race.Actors;
 /// road reaches (see <see cref="ComponentAutoHandleBase._keepAimOnRoad"/>). It holds the brake button while the curve
 /// ahead turns faster than the car can steer at its speed (see <see cref="NeedsBrake"/>): the catch-up bonus behind the
 /// leader or a boost carries a car beyond the speed its handling takes a tight curve at, and it then ran wide into the
-/// fence at the curve's exit.
+/// fence at the curve's exit. It keys from where a slide carries the car (see <see cref="ComponentAutoHandleBase._aimFromSlide"/>)
+/// and holds the brake too while the aim lies wide of the nose (see <see cref="WideAimAngle"/>): a car bounced by a rival in
+/// a bend, or come out of one on the outside, cannot turn back onto its line at speed.
 /// </summary>
 public class ComponentAutoHendlePlayer : ComponentAutoHandleBase
 {
@@ -34,6 +36,7 @@ public class ComponentAutoHendlePlayer : ComponentAutoHandleBase
         _handleRoot = BuildSteeringTree(PlayerPushTime);
         _aimLineInCurves = true;
         _keepAimOnRoad = true;
+        _aimFromSlide = true;
     }
 
     /// <summary>
@@ -67,6 +70,19 @@ public class ComponentAutoHendlePlayer : ComponentAutoHandleBase
     /// </summary>
     public const float CurveYawShare = 0.8f;
 
+    /// <summary>
+    /// The angle in degrees between the nose and the aim beyond which the brake is held: the car is turning as hard as
+    /// it can and its line still gets away from it (in a bend taken on the line the aim lies about half the bend's turn
+    /// over the look-ahead off the nose).
+    /// </summary>
+    public const float WideAimAngle = 12f;
+
+    /// <summary>The speed in km/h under which a wide aim holds no brake: a slow car turns tightly enough.</summary>
+    public const float WideAimMinSpeedKph = 60f;
+
+    /// <summary>Whether the aim lies so wide of the nose at <paramref name="speedKph"/> that the car should slow down to turn onto it.</summary>
+    public bool NeedsBrakeForAim(float speedKph) => MathF.Abs(_drivingData.AimAngle) > WideAimAngle && speedKph > WideAimMinSpeedKph;
+
     /// <summary>Holds the brake button (every step, whatever else let it go) or lets it go, leaving it as the player holds it.</summary>
     private void HoldBrake(bool on)
     {
@@ -94,7 +110,8 @@ public class ComponentAutoHendlePlayer : ComponentAutoHandleBase
         {
             _handleRoot?.Action();
             _steering ??= user.FindComponent<ComponentSteering>();
-            HoldBrake(NeedsBrake(user.Driving.CurSpeedMPS, _steering?.FullSteerYawRate() ?? 0f));
+            var d = user.Driving;
+            HoldBrake(NeedsBrake(d.CurSpeedMPS, _steering?.FullSteerYawRate() ?? 0f) || NeedsBrakeForAim(d.CurSpeedKPH));
         }
         else Reset();
     }
