@@ -262,7 +262,8 @@ public sealed class LobbyNotificationTests : ScreenTest
         {
             var frame = System.Diagnostics.Stopwatch.StartNew();
             Step();
-            Assert.True(frame.ElapsedMilliseconds < 1000, "a frame waited for a handshake");
+            // A frame that waited for the held handshake would wait for ever; one slowed by a busy machine does not.
+            Assert.True(frame.ElapsedMilliseconds < TestTime.Scaled(1000), "a frame waited for a handshake");
         }
         Assert.Equal(2, _socket.Connects); // the held attempt is still on its way
         _lobby.Disconnect();
