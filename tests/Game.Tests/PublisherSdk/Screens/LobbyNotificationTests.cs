@@ -82,6 +82,9 @@ public sealed class LobbyNotificationTests : ScreenTest
         _lobby.Connect(false);
         Until(() => _lobby.IsConnected && _host.Endpoint.Sessions.Count > before);
         Until(() => _lobby.LobbySessionId == "s1");
+        // The keep-alive loop (which also ends unanswered requests) starts once the connect's own task has reported
+        // back to the main thread, which a busy machine may do after the socket already reads as open.
+        Until(() => _lobby.IsMaintaining);
         return _host.Endpoint.Sessions[^1];
     }
 
