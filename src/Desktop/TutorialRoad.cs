@@ -238,7 +238,9 @@ public sealed class TutorialRoad : Component
                     Say($"racing {_stateTime:F0} s: lap {dm.Driving.CurLaps}, {dm.TrackData?.AccDistance ?? 0f:F0} m, {dm.Driving.CurSpeedKPH:F0} km/h at ({dm.Transform.Position.X:F1}, {dm.Transform.Position.Y:F1}, {dm.Transform.Position.Z:F1})");
                 if (_stateTime > Math.Min(8f, FinishAfter >= 0f ? FinishAfter / 2f : 8f)) Take("racing-early");
                 break;
-            case RaceManager.RaceState.GOAL_IN or RaceManager.RaceState.FINISH when (_stateTime > 1f || StateSeconds > 1.0) && !_boardShown:
+            // Never through the race camera's fade: a loaded machine reaches a real second in the state after a frame
+            // or two, while the goal's camera may still be fading.
+            case RaceManager.RaceState.GOAL_IN or RaceManager.RaceState.FINISH when (_stateTime > 1f || StateSeconds > 1.0) && !_boardShown && !Faded:
                 Take("finish");
                 break;
         }

@@ -257,10 +257,12 @@ public class SplineTests
         // Both calls of the measured loop run once before it, so the window holds no first-call cost of either.
         s.GetNearestPoint(Vector3.Zero, m);
         s.Evaluate(0.5f, m);
-        long before = GC.GetAllocatedBytesForCurrentThread();
         float sum = 0f;
-        for (int i = 0; i < 200; i++) sum += s.GetNearestPoint(new Vector3(i, 0, -i), m).Distance + s.Evaluate(i / 200f, m).Position.X;
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Action window = () =>
+        {
+            for (int i = 0; i < 200; i++) sum += s.GetNearestPoint(new Vector3(i, 0, -i), m).Distance + s.Evaluate(i / 200f, m).Position.X;
+        };
+        Assert.Equal(0, SteadyState.AllocatedBytes(window));
         Assert.True(sum > 0f);
     }
 }

@@ -105,9 +105,10 @@ public abstract class ContentTest : IDisposable
     protected void Pump(Task task, float dt = Dt, int timeoutMs = 15_000)
     {
         var clock = Stopwatch.StartNew();
+        var bound = TestTime.Scaled(timeoutMs);
         while (!task.IsCompleted)
         {
-            Assert.True(clock.ElapsedMilliseconds < timeoutMs, "the task did not complete in time");
+            Assert.True(clock.ElapsedMilliseconds < bound, "the task did not complete in time");
             Runtime.Step(dt);
             if (!task.IsCompleted) Thread.Sleep(1);
         }

@@ -219,12 +219,12 @@ public sealed class DownloadTests : IAsyncLifetime, IDisposable
         _server.SetFault(B, ContentFault.Hang);
         var first = _manager.Download(_server.FolderUrl);
         // The first run is held at B's hanging answer before the second starts.
-        for (var i = 0; i < 3000 && !_server.Requests.Any(r => r.FileName == B); i++) await Task.Delay(10);
+        for (var deadline = Environment.TickCount64 + TestTime.Scaled(30_000); Environment.TickCount64 < deadline && !_server.Requests.Any(r => r.FileName == B);) await Task.Delay(10);
         Assert.Contains(_server.Requests, r => r.FileName == B);
         _server.SetFault(B, ContentFault.None);
 
         var second = _manager.Download(_server.FolderUrl);
-        await Task.WhenAny(Task.WhenAll(first, second), Task.Delay(TimeSpan.FromSeconds(30)));
+        await Task.WhenAny(Task.WhenAll(first, second), Task.Delay(TestTime.Scaled(30_000)));
 
         Assert.True(first.IsCompleted && second.IsCompleted, "both runs ended");
         Assert.True(_manager.IsDoneDownloading);
@@ -255,7 +255,7 @@ public sealed class DownloadTests : IAsyncLifetime, IDisposable
         Volatile.Write(ref starting, false);
         await canceller;
         var all = Task.WhenAll(runs);
-        await Task.WhenAny(all, Task.Delay(TimeSpan.FromSeconds(60)));
+        await Task.WhenAny(all, Task.Delay(TestTime.Scaled(60_000)));
 
         Assert.Empty(faults);
         Assert.True(all.IsCompleted, "every run ended");

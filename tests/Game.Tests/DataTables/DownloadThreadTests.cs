@@ -42,7 +42,7 @@ public sealed class DownloadThreadTests : IDisposable
 
     private static void WaitFor(Func<bool> condition)
     {
-        for (var i = 0; i < 500 && !condition(); i++) Thread.Sleep(10);
+        for (var deadline = Environment.TickCount64 + TestTime.Scaled(5_000); Environment.TickCount64 < deadline && !condition();) Thread.Sleep(10);
         Assert.True(condition(), "timed out");
     }
 

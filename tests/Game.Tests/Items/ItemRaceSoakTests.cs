@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Engine;
 using Game.Protocol.Data;
@@ -17,8 +16,9 @@ namespace Game.Tests.Items;
 
 /// <summary>
 /// Eight racers in an offline item race on the generated track: every racer in turn fires a homing missile at the next
-/// (its hit spins the target) and every few seconds one lays a banana; frame times and bytes allocated per frame are
-/// reported. Bounded to <see cref="SimulatedSeconds"/> of game time and three minutes of real time.
+/// (its hit spins the target) and every few seconds one lays a banana, for <see cref="SimulatedSeconds"/> of game time;
+/// the bytes allocated per frame are reported. What a frame costs in time is measured by the race frame benchmark
+/// (<c>RaceFrameBenchmarks</c> in bench/), not here: a test's verdict does not hang on the machine's speed.
 /// </summary>
 [Collection(EngineCollection.Name)]
 public class ItemRaceSoakTests(ITestOutputHelper output)
@@ -73,10 +73,8 @@ public class ItemRaceSoakTests(ITestOutputHelper output)
         foreach (var u in racers) u.EnterActionState(ActionState.Start);
         const float dt = 1f / 60f;
         int frames = (int)(SimulatedSeconds * 60f);
-        var times = new double[frames];
         long allocated = 0;
         int fired = 0, laid = 0, nextId = 7000;
-        var clock = Stopwatch.StartNew();
         for (int frame = 0; frame < frames; frame++)
         {
             if (frame > 120 && frame % 30 == 0)
@@ -107,20 +105,14 @@ public class ItemRaceSoakTests(ITestOutputHelper output)
             }
 
             long before = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
             f.Runtime.Step(dt);
-            times[frame] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            if (clock.Elapsed > TimeSpan.FromMinutes(3)) { frames = frame + 1; break; }
         }
 
         TrackItemManager.LocalTrigger = null;
-        var sorted = times.Take(frames).Order().ToArray();
-        double p50 = sorted[sorted.Length / 2], p99 = sorted[(int)(sorted.Length * 0.99)];
-        output.WriteLine($"{racers.Count} racers, {frames} frames ({frames / 60f:F0} s): frame p50 {p50:F2} ms, p99 {p99:F2} ms, {allocated / frames} B/frame; {fired} missiles ({hits} hits), {laid} traps");
+        output.WriteLine($"{racers.Count} racers, {frames} frames ({frames / 60f:F0} s): {allocated / frames} B/frame; {fired} missiles ({hits} hits), {laid} traps");
         Assert.True(fired >= 40);
         Assert.True(hits >= fired / 2, $"{hits} hits of {fired}");
         Assert.NotEmpty(TrackItemManager.AttackLog);
-        Assert.True(p99 < 250, $"p99 {p99:F1} ms");
     }
 }

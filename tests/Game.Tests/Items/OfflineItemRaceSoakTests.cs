@@ -287,9 +287,11 @@ public class OfflineItemRaceSoakTests(ITestOutputHelper output)
         me.NitroItem.OnUpdateUpGauge += (_, p) => sum += p;
         me.NitroItem.StartOfflineNitroGauge();
         for (int i = 0; i < 10; i++) me.NitroItem.OnUpdate();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) me.NitroItem.OnUpdate();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Action window = () =>
+        {
+            for (int i = 0; i < 1000; i++) me.NitroItem.OnUpdate();
+        };
+        Assert.Equal(0, SteadyState.AllocatedBytes(window));
         Assert.True(sum >= 0f);
     }
 }

@@ -64,11 +64,21 @@ public abstract class LobbyHudTest : PopupTest
 
     protected static FixturePage Recording(LobbyPageType type) => new SceneObject("Recording" + type).AddComponent<FixturePage>().With(type);
 
-    /// <summary>Runs frames until no change runs (at most two seconds).</summary>
+    /// <summary>
+    /// Runs frames until no change runs: two seconds of game time, then, for a change that waits on work off the main
+    /// thread (a file read), frames with a short real pause until it is done or a bound that scales with the machine's
+    /// load is reached.
+    /// </summary>
     protected void Settle()
     {
         Frames(1);
         for (int i = 0; i < 120 && Hud.IsPageChanging; i++) Frames(1);
+        var deadline = Environment.TickCount64 + TestTime.Scaled(10_000);
+        while (Hud.IsPageChanging && Environment.TickCount64 < deadline)
+        {
+            Thread.Sleep(1);
+            Frames(1);
+        }
         Assert.False(Hud.IsPageChanging);
     }
 

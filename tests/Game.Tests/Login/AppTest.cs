@@ -45,7 +45,7 @@ public abstract class AppTest : CoreEngineTest
     /// <summary>Steps frames until <paramref name="done"/> holds, pausing a millisecond between frames; false when it never did.</summary>
     protected bool RunUntil(Func<bool> done, int frames = 6000, float dt = Frame)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
+        var deadline = DateTime.UtcNow.AddMilliseconds(TestTime.Scaled(20_000));
         for (var i = 0; i < frames && !done() && DateTime.UtcNow < deadline; i++)
         {
             Runtime.Step(dt);

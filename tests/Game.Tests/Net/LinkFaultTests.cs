@@ -80,54 +80,43 @@ public sealed class LinkFaultTests
     }
 
     [Fact]
-    public async Task Frames_whose_acknowledgements_were_lost_are_not_given_up_only_the_one_that_never_arrived_is()
+    public void Frames_whose_acknowledgements_were_lost_are_not_given_up_only_the_one_that_never_arrived_is()
     {
+        // The game's battle peer, as the connection manager configures it, on the simulated network and the test's
+        // clock: the same losses to the datagram however busy the machine is.
         var time = new FakeTimeProvider(new DateTimeOffset(2031, 1, 1, 0, 0, 0, TimeSpan.Zero));
-        await using var server = new BattleServer(NetKit.ServerOptions(time)).Start();
-        var flight = new LinkFlight();
-        var lossy = false;
-        var acksDropped = new ConcurrentDictionary<ushort, int>();
-        await using var relay = new LossyUdpRelay(server.EndPoint, flight.Rule((upstream, frame) =>
-        {
-            if (!Volatile.Read(ref lossy)) return RelayVerdict.Pass;
-            // Every copy of the fifth frame is lost; the first three acknowledgements of every frame are lost.
-            if (upstream) return frame.Channel == 2 && frame.Sequence == 5 ? RelayVerdict.Drop : RelayVerdict.Pass;
-            if (!frame.IsAck) return RelayVerdict.Pass;
-            var acked = new RecordReader(frame.Body);
-            var sequence = acked.UInt16();
-            if (acked.Byte() != 2) return RelayVerdict.Pass;
-            return acksDropped.AddOrUpdate(sequence, 1, (_, n) => n + 1) <= 3 ? RelayVerdict.Drop : RelayVerdict.Pass;
-        })).Start();
-        // The game's battle peer, as the connection manager configures it; its clock moves only once the link has
-        // settled, so a loaded machine's delays never count as lost acknowledgements.
         var peer = new ServerPeer(ServerType.Battle, QNSocketMode.Udp, new QNClientProxy(), time) { PrivateCryptoKey = NetKit.PrivateKey };
         var client = peer.NetBase!;
-        client.SessionFactory = flight.Sessions;
+        var link = new SimulatedBattleLink(client, time, seed: 1);
         var log = new NetKit.EventLog(client);
         var handshakes = 0;
         peer.HandshakeCompleted += (_, _) => handshakes++;
-        Assert.True(await peer.ConnectAsync(relay.EndPoint));
-        Assert.True(NetKit.WaitUntil(() =>
+        link.Connect();
+        for (var i = 0; i < 3000 && handshakes == 0; i++) link.Tick();
+        Assert.Equal(1, handshakes);
+        // Every copy of the fifth frame is lost; the first three acknowledgements of every frame are lost.
+        var acksDropped = new Dictionary<ushort, int>();
+        link.DropUp = frame => frame.Channel == 2 && frame.Sequence == 5;
+        link.DropDown = frame =>
         {
-            peer.UpdateJob(null);
-            return handshakes == 1;
-        }));
-        var serverPeer = await server.WaitForPeerAsync();
-        Volatile.Write(ref lossy, true);
+            if (!frame.IsAck) return false;
+            var acked = new RecordReader(frame.Body);
+            var sequence = acked.UInt16();
+            if (acked.Byte() != 2) return false;
+            acksDropped[sequence] = acksDropped.GetValueOrDefault(sequence) + 1;
+            return acksDropped[sequence] <= 3;
+        };
 
         for (var i = 1; i <= 10; i++) Assert.True(client.Send(new ReliableNote { Value = i }, false));
-        for (var step = 0; step < 30 * 4; step++)
-        {
-            flight.Settle(() => peer.UpdateJob(null));
-            time.Advance(TimeSpan.FromMilliseconds(250));
-        }
-        flight.Settle(() => peer.UpdateJob(null));
+        link.Run(TimeSpan.FromSeconds(30));
+        peer.UpdateJob(null);
 
         Assert.True(client.DroppedReliableFrames == 1, $"{client.DroppedReliableFrames} given up; connected {client.IsConnected}, "
-            + $"settles timed out {flight.TimedOutSettles}, events {string.Join("; ", log.Entries.Select(e => $"{e.Name} {e.Args}"))}, "
-            + $"refusals {string.Join("; ", serverPeer.Refusals.Select(r => r.Code + " " + r.Reason))}");
-        var up = serverPeer.Messages.Where(m => m.Frame.Id == 31003).Select(m => ValueOf(m.Message)).Order();
-        Assert.Equal(Enumerable.Range(1, 10).Where(v => v != 5), up);
+            + $"events {string.Join("; ", log.Entries.Select(e => $"{e.Name} {e.Args}"))}");
+        Assert.Contains(log.Errors, e => e.Message.Contains("Reliable frame 5 on channel 2 was given up"));
+        Assert.Equal(Enumerable.Range(1, 10).Where(v => v != 5).Select(v => (ushort)v), link.ServerReceived.Where(r => r.Channel == 2).Select(r => r.Sequence).Order());
+        // The server answered the other frames all along: the link goes on.
+        Assert.True(client.IsConnected);
         peer.Clear();
     }
 

@@ -82,7 +82,7 @@ internal sealed class LinkFlight
     /// </summary>
     public bool Settle(Action pump, int timeoutMs = 10_000)
     {
-        var deadline = Environment.TickCount64 + timeoutMs;
+        var deadline = Environment.TickCount64 + TestTime.Scaled(timeoutMs);
         while (!IsSettled)
         {
             pump();

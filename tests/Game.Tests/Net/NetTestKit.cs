@@ -100,7 +100,7 @@ internal static class NetKit
     /// </summary>
     public static bool PumpUntil(QNClient client, Func<bool> done, int timeoutMs = 30_000, Action<int>? receivedAction = null)
     {
-        var deadline = Environment.TickCount64 + timeoutMs;
+        var deadline = Environment.TickCount64 + TestTime.Scaled(timeoutMs);
         while (Environment.TickCount64 < deadline)
         {
             client.UpdateJob(receivedAction);
@@ -125,7 +125,7 @@ internal static class NetKit
 
     public static bool WaitUntil(Func<bool> done, int timeoutMs = 30_000)
     {
-        var deadline = Environment.TickCount64 + timeoutMs;
+        var deadline = Environment.TickCount64 + TestTime.Scaled(timeoutMs);
         while (Environment.TickCount64 < deadline)
         {
             if (done()) return true;

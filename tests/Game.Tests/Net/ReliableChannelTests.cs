@@ -273,7 +273,7 @@ public sealed class ReliableChannelTests
 
     [Theory]
     [MemberData(nameof(GapWaits))]
-    public void An_ordered_gap_is_waited_for_as_long_as_the_sender_resends_then_reported_and_a_supervised_link_ends(int limit, double span, bool supervised)
+    public void An_ordered_gap_is_waited_for_as_long_as_the_sender_resends_then_reported_and_delivery_goes_on_with_the_link(int limit, double span, bool supervised)
     {
         var client = NetKit.UdpClient(_time);
         client.SessionFactory = _sessions;
@@ -302,9 +302,14 @@ public sealed class ReliableChannelTests
 
         Assert.Equal([1, 3], values);
         Assert.Contains(log.Errors, e => e.Message.Contains("1 frame(s) from sequence 2"));
-        Assert.Equal(!supervised, client.IsConnected);
-        Assert.Equal(supervised ? 1 : 0, log.Count("Closed"));
-        Assert.Equal(supervised, log.Errors.Any(e => e.Message.Contains("taken as lost: ordered channel 3 never received 1 frame(s) from sequence 2")));
+        // The sender gave that frame up; the frames after it were acknowledged, so they are delivered and the link,
+        // supervised or not, goes on.
+        Assert.True(client.IsConnected);
+        Assert.Equal(0, log.Count("Closed"));
+        Assert.DoesNotContain(log.Errors, e => e.Message.Contains("taken as lost"));
+        Deliver(31004, 3, 4, new RecordWriter(1).Int32(4).ToArray());
+        client.UpdateJob();
+        Assert.Equal([1, 3, 4], values);
         Assert.Equal(0, client.DroppedReliableFrames);
     }
 

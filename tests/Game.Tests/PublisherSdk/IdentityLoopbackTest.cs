@@ -51,7 +51,7 @@ public abstract class IdentityLoopbackTest : IDisposable
     /// <summary>Steps the engine (<paramref name="dt"/> a frame) until <paramref name="condition"/> holds, then three frames more.</summary>
     protected void RunUntil(Func<bool> condition, double seconds = 0, float dt = 0.05f)
     {
-        var limit = TimeSpan.FromSeconds(seconds > 0 ? seconds : WaitSeconds);
+        var limit = TimeSpan.FromMilliseconds(TestTime.Scaled((int)((seconds > 0 ? seconds : WaitSeconds) * 1000)));
         var watch = Stopwatch.StartNew();
         while (!condition())
         {

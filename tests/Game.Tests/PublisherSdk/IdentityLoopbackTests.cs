@@ -50,7 +50,7 @@ public sealed class IdentityLoopbackTests : IDisposable
         var watch = Stopwatch.StartNew();
         while (!condition())
         {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(15), "the exchange never ended");
+            Assert.True(watch.ElapsedMilliseconds < TestTime.Scaled(15_000), "the exchange never ended");
             _f.Runtime.Step(0.05f);
             Thread.Sleep(2);
         }

@@ -52,7 +52,7 @@ public abstract class SdkTest : IDisposable
     /// </summary>
     protected bool RunUntilReal(Func<bool> done)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
+        var deadline = DateTime.UtcNow.AddMilliseconds(TestTime.Scaled(20_000));
         while (!done() && DateTime.UtcNow < deadline)
         {
             Step();

@@ -61,7 +61,7 @@ public sealed class ServiceClientLoopbackTests : IDisposable
         var watch = Stopwatch.StartNew();
         while (answers.Count == 0)
         {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(15), "the operation never answered");
+            Assert.True(watch.ElapsedMilliseconds < TestTime.Scaled(15_000), "the operation never answered");
             _f.Runtime.Step(0.05f);
             Thread.Sleep(2);
         }

@@ -43,7 +43,7 @@ public sealed class TelemetryLoopbackTests : IDisposable
         var watch = Stopwatch.StartNew();
         while (_identity.Requests.Count(r => r.Path.StartsWith(TelemetryRoutes.Prefix, StringComparison.Ordinal)) < posts)
         {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(15), "the posts never arrived");
+            Assert.True(watch.ElapsedMilliseconds < TestTime.Scaled(15_000), "the posts never arrived");
             _f.Runtime.Step(0.05f);
             Thread.Sleep(2);
         }

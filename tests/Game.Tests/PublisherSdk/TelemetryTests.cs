@@ -316,7 +316,7 @@ public sealed class TelemetryTests : IDisposable
 
     private bool RunUntilReal(Func<bool> done)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
+        var deadline = DateTime.UtcNow.AddMilliseconds(TestTime.Scaled(20_000));
         while (!done() && DateTime.UtcNow < deadline)
         {
             _f.Runtime.Step(0.001f);

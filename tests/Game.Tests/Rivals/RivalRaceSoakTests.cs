@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine;
 using Game.Core;
 using Game.Race.Actors;
@@ -30,9 +29,9 @@ public class RivalRaceSoakTests
         RivalLapSweep.StartFromGrid(racers, track);
         var waypoints = track.GetWaypoints_v2();
         const float dt = 1f / 60f;
-        var clock = Stopwatch.StartNew();
+        // Bounded by game time only (ten minutes of it), so a slow machine runs the same race to the same end.
         int frames = 0;
-        for (; frames < 60 * 600 && clock.Elapsed < TimeSpan.FromMinutes(3) && racers.Any(u => u.Driving.CurLaps < 3); frames++)
+        for (; frames < 60 * 600 && racers.Any(u => u.Driving.CurLaps < 3); frames++)
         {
             var me = racers[0];
             if (me.Driving.CurLaps < 3) RoadFollower.Steer(me, waypoints, 4 + (int)(me.Driving.CurSpeedMPS / 8f));

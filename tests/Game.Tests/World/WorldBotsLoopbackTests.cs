@@ -128,7 +128,7 @@ public sealed class WorldBotsLoopbackTests : FrontTest
     /// <summary>Pumps the client's socket, not the game, until the condition holds (at most 10 s of real time).</summary>
     private static bool SocketsUntil(Func<bool> done, LobbyTestClient client)
     {
-        var deadline = Environment.TickCount64 + 10_000;
+        var deadline = Environment.TickCount64 + TestTime.Scaled(10_000);
         while (Environment.TickCount64 < deadline)
         {
             client.Pump();

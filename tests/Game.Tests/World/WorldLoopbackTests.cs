@@ -82,7 +82,7 @@ public sealed class WorldLoopbackTests : FrontTest
     /// <summary>Pumps the clients' sockets, not the game, until the condition holds (at most 10 s of real time).</summary>
     private static bool SocketsUntil(Func<bool> done, params LobbyTestClient[] clients)
     {
-        var deadline = Environment.TickCount64 + 10_000;
+        var deadline = Environment.TickCount64 + TestTime.Scaled(10_000);
         while (Environment.TickCount64 < deadline)
         {
             foreach (var c in clients) c.Pump();

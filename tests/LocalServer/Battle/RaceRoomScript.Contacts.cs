@@ -63,6 +63,14 @@ public sealed partial class RaceRoomScript
     /// <summary>Scheduled answers sent, as (code, user index).</summary>
     public RingLog<(short Code, byte UserIndex)> TimedNotices { get; } = new();
 
+    /// <summary>The clock the scheduled answers of contacts (explosion end, invincibility end, gimmick effect end) wait on.</summary>
+    public TimeProvider ContactClock { get; set; } = TimeProvider.System;
+
+    private int _scheduledNotices;
+
+    /// <summary>Scheduled answers of contacts whose wait has begun on <see cref="ContactClock"/>.</summary>
+    public int ScheduledNotices => Volatile.Read(ref _scheduledNotices);
+
     /// <summary>The HP the room keeps for a racer (full before any hit).</summary>
     public int HPOf(long roomID, byte userIndex)
     {
@@ -176,10 +184,17 @@ public sealed partial class RaceRoomScript
         _ = SendLater(room, wait, NotifyGimmickEffectEnd, index);
     }
 
-    /// <summary>Sends a one-index notice to the room after a wait, unless the room is gone by then.</summary>
-    private async Task SendLater(RaceRoom room, TimeSpan wait, short code, byte index)
+    /// <summary>Sends a one-index notice to the room after a wait on <see cref="ContactClock"/>, unless the room is gone by then.</summary>
+    private Task SendLater(RaceRoom room, TimeSpan wait, short code, byte index)
     {
-        if (wait > TimeSpan.Zero) await Task.Delay(wait).ConfigureAwait(false);
+        var delay = wait > TimeSpan.Zero ? Task.Delay(wait, ContactClock) : Task.CompletedTask;
+        Interlocked.Increment(ref _scheduledNotices);
+        return SendAfter(delay, room, wait, code, index);
+    }
+
+    private async Task SendAfter(Task delay, RaceRoom room, TimeSpan wait, short code, byte index)
+    {
+        await delay.ConfigureAwait(false);
         try
         {
             lock (_gate)

@@ -62,13 +62,16 @@ public sealed class LoopbackHttpHost : IAsyncDisposable
         var host = new LoopbackHttpHost(app, limits.MaxRequestsInFlight);
         if (webSockets) app.UseWebSockets();
         app.Run(context => host.ServeAsync(context, handle));
+        // Started and, on a failed bind, disposed on the thread pool: a caller may block here on a thread with a
+        // synchronization context of its own (a game's main-thread context that runs only between frames), where a
+        // continuation posted back to it would never run.
         try
         {
-            app.StartAsync().GetAwaiter().GetResult();
+            Task.Run(() => app.StartAsync()).GetAwaiter().GetResult();
         }
         catch (IOException e) when (BindFailure(e) is { } bind)
         {
-            app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            Task.Run(() => app.DisposeAsync().AsTask()).GetAwaiter().GetResult();
             throw bind;
         }
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();

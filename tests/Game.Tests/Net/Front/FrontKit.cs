@@ -121,7 +121,7 @@ public abstract class FrontTest : IDisposable
     /// </summary>
     protected bool PumpUntil(Func<bool> done, int timeoutMs = 30_000, float dt = Frame)
     {
-        var deadline = Environment.TickCount64 + timeoutMs;
+        var deadline = Environment.TickCount64 + TestTime.Scaled(timeoutMs);
         while (Environment.TickCount64 < deadline)
         {
             Step(dt);
@@ -140,7 +140,8 @@ public abstract class FrontTest : IDisposable
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var last = TimeSpan.Zero;
-        while (clock.ElapsedMilliseconds < timeoutMs)
+        var bound = TestTime.Scaled(timeoutMs);
+        while (clock.ElapsedMilliseconds < bound)
         {
             var now = clock.Elapsed;
             Step((float)Math.Min((now - last).TotalSeconds, Frame));

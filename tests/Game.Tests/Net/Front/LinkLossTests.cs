@@ -107,10 +107,13 @@ public sealed class LinkLossTests : FrontTest
     [Fact]
     public void A_flood_of_bad_frames_is_counted_and_logged_at_a_bounded_rate()
     {
-        // A battle "server" that answers the client's first datagram with twenty thousand frames too short to read.
+        // A battle "server" that answers the client's first datagram with a thousand frames too short to read, each
+        // sent once the client has counted the one before (so the system drops none, however busy it is), all inside
+        // one window of the error log's throttle: the connection manager's clocks are the test's and stand still.
         using var rogue = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
         rogue.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-        var network = StartNetwork();
+        var time = new Microsoft.Extensions.Time.Testing.FakeTimeProvider(new DateTimeOffset(2031, 5, 1, 12, 0, 0, TimeSpan.Zero));
+        var network = StartNetwork(n => (n.Clock, n.ClientClock) = (time, time));
         network.SetPrivateKey("key of the login");
         var peer = network.Peers[1];
         network.Connect("127.0.0.1", ((IPEndPoint)rogue.LocalEndPoint!).Port, ServerType.Battle, false);
@@ -119,24 +122,24 @@ public sealed class LinkLossTests : FrontTest
         rogue.ReceiveTimeout = 5000;
         var pending = Task.Run(() => rogue.ReceiveFrom(first, ref client));
         Assert.True(PumpUntil(() => pending.IsCompleted));
-        const int flood = 20_000;
+        const int flood = 1000;
         var errors = 0;
         peer.NetBase!.Error += (_, e) =>
         {
             if (e is QuelnetException { Code: ErrorCode.ERROR_INVALID_PACKET }) errors++;
         };
         var bad = new byte[] { 1, 2, 3 };
-        for (var i = 0; i < flood; i++)
+        for (var i = 1; i <= flood; i++)
         {
             rogue.SendTo(bad, client);
-            if (i % 50 == 0) Thread.Sleep(1);
+            Assert.True(PumpUntil(() => errors >= i), $"frame {i} was not counted ({errors} errors)");
         }
-        Assert.True(PumpUntil(() => errors >= flood / 4, 20_000), $"{errors} errors");
-        PumpFor(200);
+        PumpFor(50);
 
+        Assert.Equal(flood, errors);
         var lines = LogSink.Entries.Count(e => e.Text.Contains("shorter than the 16-byte frame header", StringComparison.Ordinal));
         Assert.InRange(lines, 1, 20);
-        Assert.True(peer.ErrorLog.SuppressedCount >= errors - lines, $"{peer.ErrorLog.SuppressedCount} counted of {errors}");
+        Assert.Equal(errors - lines, peer.ErrorLog.SuppressedCount);
     }
 
     [Fact]

@@ -8,6 +8,7 @@ using Game.Protocol.Packet;
 using LocalServer;
 using LocalServer.Battle;
 using LocalServer.Web;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Game.Tests.Net.Front;
 
@@ -20,6 +21,8 @@ public sealed class RaceContactTests : FrontTest
     public void Hits_take_HP_until_the_explosion_which_ends_later()
     {
         var servers = Room();
+        var clock = new FakeTimeProvider(new DateTimeOffset(2031, 7, 1, 0, 0, 0, TimeSpan.Zero));
+        servers.RaceRoom.ContactClock = clock;
         servers.RaceRoom.Contacts.CollisionPower = 60f;
         servers.RaceRoom.Contacts.ExplosionEnd = TimeSpan.FromMilliseconds(300);
         var network = StartRace(servers, "hitter");
@@ -38,7 +41,12 @@ public sealed class RaceContactTests : FrontTest
         Assert.Equal([(1, 70, ResponseCode.Success), (0, 0, ResponseCode.Error), (0, 40, ResponseCode.Success), (0, 0, ResponseCode.Success)],
             answers.Select(a => ((int)a.TargetUserIndex, a.RemainingHP, a.ResponseCode)));
         Assert.Equal(0, servers.RaceRoom.HPOf(7, 0));
+        // The explosion ends on the room's clock, its whole span after the hit.
+        Assert.True(PumpUntil(() => servers.RaceRoom.ScheduledNotices == 1));
+        clock.Advance(TimeSpan.FromMilliseconds(299));
+        PumpFor(100);
         Assert.Empty(ends);
+        clock.Advance(TimeSpan.FromMilliseconds(1));
         Assert.True(PumpUntil(() => ends.Count == 1));
         Assert.Equal(0, ends[0].UserIndex);
         Assert.Contains(servers.RaceRoom.Refusals.ToArray(), r => r.Contains("1023 for user 4", StringComparison.Ordinal));
@@ -47,7 +55,9 @@ public sealed class RaceContactTests : FrontTest
         Assert.True(network.Request(new RequestCollision { Damage = 1f, AttackerUserIndex = 1, TargetUserIndex = 0 }, false));
         Assert.True(PumpUntil(() => answers.Count == 5));
         Assert.Equal(AttackResultType.Fail_AlreadyExplosion, answers[4].AttackResultType);
-        PumpFor(500);
+        Assert.Equal(1, servers.RaceRoom.ScheduledNotices);
+        clock.Advance(TimeSpan.FromSeconds(1));
+        PumpFor(100);
         Assert.Single(ends);
     }
 
@@ -57,6 +67,8 @@ public sealed class RaceContactTests : FrontTest
     public void A_respawn_comes_back_with_full_HP_then_its_invincibility_ends(bool animated, int immuneAfterMs)
     {
         var servers = Room();
+        var clock = new FakeTimeProvider(new DateTimeOffset(2031, 7, 1, 0, 0, 0, TimeSpan.Zero));
+        servers.RaceRoom.ContactClock = clock;
         servers.RaceRoom.Contacts.Invincibility = TimeSpan.FromMilliseconds(200);
         servers.RaceRoom.Contacts.RespawnAnimation = TimeSpan.FromMilliseconds(200);
         var network = StartRace(servers, "respawner");
@@ -69,19 +81,27 @@ public sealed class RaceContactTests : FrontTest
 
         Assert.True(network.Request(new NotificationWayPointReset { Position = new Vector3(float.PositiveInfinity, 0, 0), UserIndex = 0 }, false));
         Assert.True(network.Request(new NotificationWayPointReset { Position = new Vector3(1, 2, 3), UserIndex = 0, IsPlayAnimation = animated }, false));
-        var sent = Environment.TickCount64;
         Assert.True(PumpUntil(() => resets.Count == 1));
         Assert.Equal((new Vector3(1, 2, 3), 100, (byte)0, animated), (resets[0].Position, resets[0].HP, resets[0].UserIndex, resets[0].IsPlayAnimation));
         Assert.Equal(100, servers.RaceRoom.HPOf(7, 0));
-        Assert.True(PumpUntil(() => immune.Count == 1));
-        Assert.InRange(Environment.TickCount64 - sent, immuneAfterMs - 50, immuneAfterMs + 1500);
         Assert.Contains(servers.RaceRoom.Refusals.ToArray(), r => r.Contains("non-finite position", StringComparison.Ordinal));
+
+        // The invincibility is timed on the room's clock: still on a millisecond before its end, over at its end.
+        Assert.True(PumpUntil(() => servers.RaceRoom.ScheduledNotices == 1));
+        clock.Advance(TimeSpan.FromMilliseconds(immuneAfterMs - 1));
+        PumpFor(100);
+        Assert.Empty(immune);
+        clock.Advance(TimeSpan.FromMilliseconds(1));
+        Assert.True(PumpUntil(() => immune.Count == 1));
+        Assert.Equal(0, immune[0].UserIndex);
     }
 
     [Fact]
     public void A_gimmick_touch_ends_its_effects_after_the_stun_and_a_snapshot_names_every_racer()
     {
         var servers = Room();
+        var clock = new FakeTimeProvider(new DateTimeOffset(2031, 7, 1, 0, 0, 0, TimeSpan.Zero));
+        servers.RaceRoom.ContactClock = clock;
         var network = StartRace(servers, "toucher");
         var effectEnds = new List<NotifyGimmickEffectEnd>();
         ResponseGameSnapshot? snapshot = null;
@@ -89,9 +109,12 @@ public sealed class RaceContactTests : FrontTest
         network.ResponseWrapper.AddCallback<ResponseGameSnapshot>(2045, s => snapshot = s);
 
         Assert.True(network.Request(new NotifyGimmickCollision { UserIndex = 1, GimmickID = 42, StunTime = 0.3f }, false));
-        var sent = Environment.TickCount64;
+        Assert.True(PumpUntil(() => servers.RaceRoom.ScheduledNotices == 1));
+        clock.Advance(TimeSpan.FromMilliseconds(299));
+        PumpFor(100);
+        Assert.Empty(effectEnds);
+        clock.Advance(TimeSpan.FromMilliseconds(1));
         Assert.True(PumpUntil(() => effectEnds.Count == 1));
-        Assert.True(Environment.TickCount64 - sent >= 250);
         Assert.Equal(1, effectEnds[0].UserIndex);
 
         Assert.True(network.Request(new RequestGameSnapshot(), false));

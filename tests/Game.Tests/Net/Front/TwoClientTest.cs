@@ -26,7 +26,7 @@ public abstract class TwoClientTest : IDisposable
     /// <summary>Runs the clients' frames until the condition holds; fails with <see cref="Problems"/> after the time limit.</summary>
     protected void Until(Func<bool> done, string what, int timeoutMs = 10_000)
     {
-        var deadline = Environment.TickCount64 + timeoutMs;
+        var deadline = Environment.TickCount64 + TestTime.Scaled(timeoutMs);
         while (Environment.TickCount64 < deadline)
         {
             foreach (var client in _clients) client.Step();

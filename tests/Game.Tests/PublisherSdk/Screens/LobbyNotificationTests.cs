@@ -82,6 +82,9 @@ public sealed class LobbyNotificationTests : ScreenTest
         _lobby.Connect(false);
         Until(() => _lobby.IsConnected && _host.Endpoint.Sessions.Count > before);
         Until(() => _lobby.LobbySessionId == "s1");
+        // The keep-alive loop (which also ends unanswered requests) starts once the connect's own task has reported
+        // back to the main thread, which a busy machine may do after the socket already reads as open.
+        Until(() => _lobby.IsMaintaining);
         return _host.Endpoint.Sessions[^1];
     }
 
@@ -262,7 +265,8 @@ public sealed class LobbyNotificationTests : ScreenTest
         {
             var frame = System.Diagnostics.Stopwatch.StartNew();
             Step();
-            Assert.True(frame.ElapsedMilliseconds < 1000, "a frame waited for a handshake");
+            // A frame that waited for the held handshake would wait for ever; one slowed by a busy machine does not.
+            Assert.True(frame.ElapsedMilliseconds < TestTime.Scaled(1000), "a frame waited for a handshake");
         }
         Assert.Equal(2, _socket.Connects); // the held attempt is still on its way
         _lobby.Disconnect();

@@ -103,6 +103,9 @@ public sealed class SentReliablePacketInfo
     /// <summary>UTC ticks of the last transmission.</summary>
     public long SentTime { get; set; }
 
+    /// <summary>UTC ticks of the first transmission.</summary>
+    public long FirstSentTime { get; init; }
+
     public short RetryCount { get; set; }
 }
 
@@ -126,6 +129,9 @@ public sealed class OrderedReceiveState
 
     /// <summary>A list for released frames, reused under <see cref="Gate"/>.</summary>
     internal List<DefaultPackageInfo> Released { get; } = new();
+
+    /// <summary>A list for the gaps given up, reused under <see cref="Gate"/>.</summary>
+    internal List<(ushort From, int Count)> Skipped { get; } = new();
 
     /// <summary>How a sequence stands against what was released and what is held.</summary>
     public OrderedArrival Classify(ushort seq)
@@ -181,6 +187,35 @@ public sealed class OrderedReceiveState
         foreach (var seq in _held.Keys) nearest = Math.Min(nearest, SlidingWindow.GetDistance(seq, Next));
         Next = unchecked((ushort)(Next + nearest));
         return (from, nearest);
+    }
+
+    /// <summary>
+    /// Gives up every gap whose held frames have waited <paramref name="waitTicks"/>: the oldest arrival among the
+    /// frames behind a gap came after the missing frame was first sent, so by then its sender has stopped resending
+    /// it. The frames behind each gap given up are handed out in sequence, up to the next gap, which is then judged
+    /// by its own held frames. Every held frame was acknowledged on arrival, so none is ever dropped here.
+    /// </summary>
+    public void SkipOverdueGaps(long now, long waitTicks, List<DefaultPackageInfo> released, List<(ushort From, int Count)> skipped)
+    {
+        while (OldestArrival is { } oldest && now - oldest >= waitTicks)
+        {
+            skipped.Add(SkipGap());
+            TakeReady(released);
+        }
+    }
+
+    /// <summary>
+    /// Hands out every held frame in sequence, giving up the gaps between them (the link ends: what was
+    /// acknowledged is still delivered, and the missing frames can no longer come).
+    /// </summary>
+    public void ReleaseAll(List<DefaultPackageInfo> released, List<(ushort From, int Count)> skipped)
+    {
+        while (_held.Count > 0)
+        {
+            var gap = SkipGap();
+            if (gap.Count > 0) skipped.Add(gap);
+            TakeReady(released);
+        }
     }
 }
 

@@ -14,6 +14,7 @@ public sealed partial class QNClient
     private ITimer? _udpResentTimer;
     private object? _udpResentState;
     private long _droppedReliableFrames;
+    private long _lastAnsweredTicks;
 
     private TimeSpan? _reorderGapTimeout;
 
@@ -44,6 +45,15 @@ public sealed partial class QNClient
         return TimeSpan.FromSeconds(seconds);
     }
 
+    /// <summary>
+    /// UTC ticks when the server last showed that it hears this client: an acknowledgement of any reliable frame
+    /// (a copy's included) or the answer to a ping, latency or time request. 0 before the first.
+    /// </summary>
+    public long LastAnsweredTicks => Interlocked.Read(ref _lastAnsweredTicks);
+
+    /// <summary>Notes that the server answered something this client sent.</summary>
+    internal void NoteAnswered() => Interlocked.Exchange(ref _lastAnsweredTicks, UtcNowTicks);
+
     /// <summary>Reliable frames given up unacknowledged since this client was made.</summary>
     public long DroppedReliableFrames => Interlocked.Read(ref _droppedReliableFrames);
 
@@ -69,7 +79,8 @@ public sealed partial class QNClient
         var states = ChannelStates;
         if (types is null || states is null || channel >= types.Length || states[channel] is not { } state) return;
         if (!DataChannelHelper.IsReliable((DataChannelType)types[channel])) return;
-        state.RetransmissionBuffer[sequence] = new SentReliablePacketInfo { Sequence = sequence, Data = frame.ToArray(), SentTime = UtcNowTicks, RetryCount = 0 };
+        var now = UtcNowTicks;
+        state.RetransmissionBuffer[sequence] = new SentReliablePacketInfo { Sequence = sequence, Data = frame.ToArray(), SentTime = now, FirstSentTime = now, RetryCount = 0 };
     }
 
     /// <summary>Acknowledges one received reliable frame.</summary>
@@ -77,6 +88,7 @@ public sealed partial class QNClient
 
     internal void OnUdpAck(UdpAck ack)
     {
+        NoteAnswered();
         var states = ChannelStates;
         if (states is null || ack.ChannelID >= states.Length || states[ack.ChannelID] is not { } state) return;
         state.RetransmissionBuffer.TryRemove(ack.Sequence, out _);
@@ -122,17 +134,18 @@ public sealed partial class QNClient
             var now = UtcNowTicks;
             if (now - LastActiveTicks > ServerSilenceLimit.Ticks) return;
             var types = ChannelTypes;
-            var givenUp = 0;
+            var unheard = 0;
             for (var channel = 0; channel < states.Length; channel++)
             {
                 if (states[channel] is not { } state) continue;
-                givenUp += Retransmit((byte)channel, state, now);
+                unheard += Retransmit((byte)channel, state, now);
                 if (types is not null && channel < types.Length && (DataChannelType)types[channel] == DataChannelType.ReliableOrdered)
                 {
                     lock (state.Ordered.Gate) ReleaseOverdueGap(state.Ordered, (byte)channel);
                 }
             }
-            if (givenUp > 0 && IsLinkSupervised) EndLostLink(ErrorCode.ERROR_OVER_SEND_TIMEOUT_COUNT, $"{givenUp} reliable frame(s) did not get through");
+            if (unheard > 0 && IsLinkSupervised)
+                EndLostLink(ErrorCode.ERROR_OVER_SEND_TIMEOUT_COUNT, $"{unheard} reliable frame(s) were given up and the server answered nothing sent since");
         }
         catch (Exception e)
         {
@@ -144,10 +157,15 @@ public sealed partial class QNClient
         }
     }
 
-    /// <summary>Resends the due frames of one channel and gives up the overdue ones; answers how many were given up.</summary>
+    /// <summary>
+    /// Resends the due frames of one channel and gives up the overdue ones; answers how many of those were given up
+    /// with no answer at all from the server since their first send. A frame given up while the server answered other
+    /// frames may well have got through with only its acknowledgements lost: it is counted and reported, and the link
+    /// goes on. One given up while the server answered nothing shows a link that no longer carries what this client sends.
+    /// </summary>
     private int Retransmit(byte channel, DataChannelState state, long now)
     {
-        var givenUp = 0;
+        var unheard = 0;
         var limit = ReliableResendLimit;
         var steps = _retransmissionInterval;
         foreach (var entry in state.RetransmissionBuffer)
@@ -160,7 +178,7 @@ public sealed partial class QNClient
                 if (info.SentTime + wait > now) continue;
                 if (info.RetryCount >= limit)
                 {
-                    if (state.RetransmissionBuffer.TryRemove(entry.Key, out _)) givenUp += GiveUp(channel, info);
+                    if (state.RetransmissionBuffer.TryRemove(entry.Key, out _)) unheard += GiveUp(channel, info);
                     continue;
                 }
                 Resend(info, now);
@@ -172,11 +190,16 @@ public sealed partial class QNClient
                 Resend(info, now);
             }
             if (info.SentTime + GiveUpAfterLastSend.Ticks <= now && state.RetransmissionBuffer.TryRemove(entry.Key, out _))
-                givenUp += GiveUp(channel, info);
+                unheard += GiveUp(channel, info);
         }
-        return givenUp;
+        return unheard;
     }
 
+    /// <summary>
+    /// Resends a frame. On a supervised link with a peer, a frame whose resends the server has answered nothing since
+    /// its first send also sends a ping, so that a server that hears this client shows it even when no other frame is
+    /// in flight.
+    /// </summary>
     private void Resend(SentReliablePacketInfo info, long now)
     {
         Send(info.Data);
@@ -184,14 +207,19 @@ public sealed partial class QNClient
         info.RetryCount++;
         QuelnetDiagnostics.Trace?.Invoke(string.Format("Retransmission {0} - TryCount: {1}, SentTime: {2}, CurrentTime: {3}",
             info.Sequence, info.RetryCount, new DateTime(info.SentTime, DateTimeKind.Utc), new DateTime(now, DateTimeKind.Utc)));
+        if (IsLinkSupervised && EngineState == QNState.PeerCreated && LastAnsweredTicks <= info.FirstSentTime)
+            Send(new PingReq { Tick = now, RTT = Ping }, false);
     }
 
-    /// <summary>Counts and reports a frame given up: reliable data that never got through is not passed over in silence.</summary>
+    /// <summary>
+    /// Counts and reports a frame given up: reliable data that may not have got through is not passed over in
+    /// silence. Answers 1 when the server answered nothing since the frame's first send, else 0.
+    /// </summary>
     private int GiveUp(byte channel, SentReliablePacketInfo info)
     {
         Interlocked.Increment(ref _droppedReliableFrames);
         OnError(new QuelnetException(ErrorCode.ERROR_OVER_SEND_TIMEOUT_COUNT,
             $"Reliable frame {info.Sequence} on channel {channel} was given up unacknowledged after {info.RetryCount} resends."));
-        return 1;
+        return LastAnsweredTicks <= info.FirstSentTime ? 1 : 0;
     }
 }

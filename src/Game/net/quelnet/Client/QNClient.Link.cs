@@ -10,7 +10,8 @@ public sealed partial class QNClient
     /// <summary>
     /// Zero: the link is not supervised. Otherwise a connection that hears nothing from its server (no answer, no
     /// frame) for this long is closed as lost, with <see cref="ErrorCode.ERROR_UNHAPPYNETWORK_TIMEOUT"/>, and so is one
-    /// that gives up a reliable frame, with <see cref="ErrorCode.ERROR_OVER_SEND_TIMEOUT_COUNT"/>. A quiet link is
+    /// that gives up a reliable frame while the server answered nothing sent since that frame's first send (it no
+    /// longer hears this client), with <see cref="ErrorCode.ERROR_OVER_SEND_TIMEOUT_COUNT"/>. A quiet link is
     /// pinged (see <see cref="LinkProbeInterval"/>), so that a live but idle server is heard. A UDP link has no close
     /// of its own, so without supervision a server that went away is never noticed.
     /// </summary>

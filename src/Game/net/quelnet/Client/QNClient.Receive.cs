@@ -214,22 +214,54 @@ public sealed partial class QNClient
     }
 
     /// <summary>
-    /// Gives up on a gap of an ordered channel once its oldest held frame has waited the reorder time-out, the span in
-    /// which the sender resends: the missing frame was given up by its sender. Reliable data that never got through is
-    /// reported, and a supervised link is then taken as lost, as the sending side takes it when it gives a frame up.
+    /// Gives up on the gaps of an ordered channel whose held frames have waited the reorder time-out, the span in
+    /// which the sender resends: the missing frames were given up by their sender. Each gap given up is reported and
+    /// delivery goes on with the frames held behind it; the link stays up (it ends only when the server falls silent,
+    /// rejects, or hears nothing of ours). Under the channel's gate.
     /// </summary>
     private void ReleaseOverdueGap(OrderedReceiveState ordered, byte channel)
     {
-        if (ordered.OldestArrival is not { } oldest || UtcNowTicks - oldest < ReorderGapTimeout.Ticks) return;
-        var (from, count) = ordered.SkipGap();
-        var gap = $"{count} frame(s) from sequence {from}";
-        OnError(new QuelnetException(ErrorCode.ERROR_OVER_SEND_TIMEOUT_COUNT, $"Ordered channel {channel} gave up waiting for {gap}; delivery goes on."));
+        if (ordered.HeldCount == 0) return;
         var released = ordered.Released;
+        var skipped = ordered.Skipped;
         released.Clear();
-        ordered.TakeReady(released);
+        skipped.Clear();
+        ordered.SkipOverdueGaps(UtcNowTicks, ReorderGapTimeout.Ticks, released, skipped);
+        foreach (var (from, count) in skipped)
+            OnError(new QuelnetException(ErrorCode.ERROR_OVER_SEND_TIMEOUT_COUNT, $"Ordered channel {channel} gave up waiting for {count} frame(s) from sequence {from}; delivery goes on."));
         foreach (var next in released) Route(next);
         released.Clear();
-        if (IsLinkSupervised) EndLostLink(ErrorCode.ERROR_OVER_SEND_TIMEOUT_COUNT, $"ordered channel {channel} never received {gap}");
+        skipped.Clear();
+    }
+
+    /// <summary>
+    /// The session is over: every frame an ordered channel holds behind a gap was acknowledged, so it is delivered
+    /// now, in sequence, ahead of the close; the gaps between them are reported.
+    /// </summary>
+    protected override void OnSessionEnding()
+    {
+        var types = ChannelTypes;
+        var states = ChannelStates;
+        if (types is null || states is null) return;
+        for (var channel = 0; channel < states.Length && channel < types.Length; channel++)
+        {
+            if ((DataChannelType)types[channel] != DataChannelType.ReliableOrdered || states[channel] is not { } state) continue;
+            var ordered = state.Ordered;
+            lock (ordered.Gate)
+            {
+                if (ordered.HeldCount == 0) continue;
+                var released = ordered.Released;
+                var skipped = ordered.Skipped;
+                released.Clear();
+                skipped.Clear();
+                ordered.ReleaseAll(released, skipped);
+                foreach (var (from, count) in skipped)
+                    OnError(new QuelnetException(ErrorCode.ERROR_OVER_SEND_TIMEOUT_COUNT, $"Ordered channel {channel} never received {count} frame(s) from sequence {from} before the link ended; the frames held behind them are delivered."));
+                foreach (var next in released) Route(next);
+                released.Clear();
+                skipped.Clear();
+            }
+        }
     }
 
     /// <summary>

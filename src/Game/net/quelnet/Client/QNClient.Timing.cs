@@ -110,7 +110,11 @@ public sealed partial class QNClient
         if (EnablePing) StartPingTimer();
     }
 
-    internal void OnPong(PingAck pong) => PingValue = SaturatedMilliseconds(UtcNowTicks - pong.Tick);
+    internal void OnPong(PingAck pong)
+    {
+        NoteAnswered();
+        PingValue = SaturatedMilliseconds(UtcNowTicks - pong.Tick);
+    }
 
     private void BeginLatencyBurst()
     {
@@ -162,6 +166,7 @@ public sealed partial class QNClient
 
     internal void OnLatencyAnswer(LatencyStandardDeviationAck ack)
     {
+        NoteAnswered();
         var roundTrip = UtcNowTicks - ack.Tick;
         PingValue = SaturatedMilliseconds(roundTrip);
         IntervalTicks = ack.ServerTick - ack.Tick - roundTrip / 2;
@@ -212,6 +217,7 @@ public sealed partial class QNClient
 
     internal void OnServerTimeAnswer(ServerTimeAck ack)
     {
+        NoteAnswered();
         var roundTrip = UtcNowTicks - ack.ClientTick;
         var latency = roundTrip / 2;
         lock (_latencyLock)

@@ -509,9 +509,22 @@ public abstract class QNClientBase
         }
     }
 
+    /// <summary>Called once when the current session has closed, before the close is announced; any thread.</summary>
+    protected virtual void OnSessionEnding()
+    {
+    }
+
     private void OnSessionClosed(object? sender, EventArgs e)
     {
         if (!ReferenceEquals(sender, Session)) return;
+        try
+        {
+            OnSessionEnding();
+        }
+        catch (Exception error)
+        {
+            OnError(error);
+        }
         PipeLineProcessor?.Reset();
         _localEndPoint = null;
         EngineState = QNState.Closed;

@@ -1,0 +1,42 @@
+using System.Runtime;
+
+namespace TestSupport;
+
+/// <summary>
+/// Steady-state allocation checks on the test thread (<see cref="GC.GetAllocatedBytesForCurrentThread"/>, so other
+/// threads and other tests never count). Work that allocates on every run allocates in every window. The process can
+/// also charge a window once with bytes the measured work does not make: seen only in long or crowded runs on a
+/// loaded machine, never alone (one 1 KB array in the last of four identical passes after three clean ones, 1.5 KB
+/// once in 2400 engine sound frames); the runtime compiling code on this thread or collecting (a collection trims the
+/// shared pools, which a later rent fills again) makes such charges. So a window that allocated is measured again:
+/// the check answers 0 as soon as one window allocates nothing, and the bytes of the last window once three windows
+/// free of the runtime's own work (no compile on this thread, no collection) all allocated, or the tries run out.
+/// </summary>
+internal static class SteadyState
+{
+    /// <summary>Quiet windows that must all allocate before the bytes are taken as the work's own.</summary>
+    private const int QuietWindowsThatAllocate = 3;
+
+    /// <summary>
+    /// 0 when a window of <paramref name="window"/> allocated nothing on this thread; else the bytes of the last
+    /// window measured. Make the delegate before the call, and run the work once before it (first calls compile).
+    /// </summary>
+    public static long AllocatedBytes(Action window, int tries = 12)
+    {
+        long allocated = 0;
+        var quiet = 0;
+        for (var i = 0; i < tries; i++)
+        {
+            var compiled = JitInfo.GetCompiledMethodCount(currentThread: true);
+            var collections = Collections();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            window();
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (allocated == 0) return 0;
+            if (JitInfo.GetCompiledMethodCount(currentThread: true) == compiled && Collections() == collections && ++quiet >= QuietWindowsThatAllocate) break;
+        }
+        return allocated;
+    }
+
+    private static int Collections() => GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
+}
