@@ -14,8 +14,8 @@ namespace Desktop;
 /// The desktop game put together once, top to bottom, on a runtime: the window's, or a headless one with a test clock
 /// (a journey test composes the game exactly as the window does). First the settings file and the sound templates;
 /// then either the one show piece the options name, or the game: its scenes (each registered once), the sample
-/// content they build from, the way back to the login scene, and the road the options choose (the tutorial race, the
-/// offline test race, the login road, the start menu, the online race). The login road talks to the servers the
+/// content they build from, the way back to the login scene, and the flow the options choose (the tutorial race, the
+/// offline test race, the login flow, the start menu, the online race). The login flow talks to the servers the
 /// command line or the settings name, else to the game's own local servers, started as their own process on free
 /// ports; the voice chat and the publisher SDK are pointed at them once they are known. Disposing the composition
 /// stops the local servers it started. Main thread.
@@ -28,19 +28,19 @@ public sealed class DesktopComposition : IDisposable
     // The machine facts over the run's own data folder, while the composition has them in place.
     private DesktopSystemInfo? _systemInfo;
 
-    // The login road's scene once the road took over the login scene; none: the login scene is the start menu.
+    // The login flow's scene once the flow took over the login scene; none: the login scene is the start menu.
     private LoginScene? _login;
 
-    // The start menu offers the login road (a newcomer's plain run, and after "Play offline").
+    // The start menu offers the login flow (a newcomer's plain run, and after "Play offline").
     private bool _menuOffersLogin;
 
-    // The servers the command line (or, for the online roads, the settings) name; none: the game's own local servers.
+    // The servers the command line (or, for the online flows, the settings) name; none: the game's own local servers.
     private OnlineServers? _namedServers;
 
     public DesktopComposition(DesktopOptions options) => _options = options;
 
 
-    /// <summary>Puts the game together on <paramref name="runtime"/> (the current one; once) and starts the road the options choose.</summary>
+    /// <summary>Puts the game together on <paramref name="runtime"/> (the current one; once) and starts the flow the options choose.</summary>
     public void Compose(EngineRuntime runtime)
     {
         if (_composed || !ReferenceEquals(runtime, EngineRuntime.Current))
@@ -51,14 +51,14 @@ public sealed class DesktopComposition : IDisposable
         // on one machine is another player.
         if (_options.DataFolder is { } folder) Device.SystemInfo = _systemInfo = new DesktopSystemInfo(Path.GetFullPath(folder));
         OpenSettings();
-        // The sample sound set's option template, for every road: without it nothing of a race or the login is heard.
+        // The sample sound set's option template, for every flow: without it nothing of a race or the login is heard.
         SampleSounds.RegisterTemplate();
         if (!BuildShowPiece())
         {
             RegisterScenes();
             RegisterContent();
             GameManager.LoginSceneRequested += ReturnToStartMenu;
-            StartRoad();
+            StartFlow();
         }
         // The start's notices (settings reset, data folder not writable) come as toasts in the first scene.
         StartNotices.ShowWhenReady();
@@ -109,7 +109,7 @@ public sealed class DesktopComposition : IDisposable
 
     /// <summary>
     /// The game's scenes, each registered once: the session's empty and loading scenes and the lobby (over the sample
-    /// 3D lobby), the built-in login scene (the start menu, or the login road once it took over), one race scene per
+    /// 3D lobby), the built-in login scene (the start menu, or the login flow once it took over), one race scene per
     /// generated track for the races the loading scene opens, and the generated tracks the offline test race opens.
     /// </summary>
     private void RegisterScenes()
@@ -139,22 +139,22 @@ public sealed class DesktopComposition : IDisposable
 
     /// <summary>The start menu and what its entries start.</summary>
     private void BuildStartMenu() => StartMenu.Build(new StartMenu.Entries(
-        LogIn: _menuOffersLogin ? StartLoginRoad : null,
-        Tutorial: () => TutorialRoad.Start(MenuTutorial),
+        LogIn: _menuOffersLogin ? StartLoginFlow : null,
+        Tutorial: () => TutorialFlow.Start(MenuTutorial),
         TestRace: () => TestRaceScene.Start(new TestRaceScene.Setup { TeamRace = _options.Team, Seed = _options.Seed, LapEvery = _options.LapEvery }),
         OnlineRace: StartOnlineRace,
         ShotFolder: MenuTutorial.ShotFolder));
 
-    /// <summary>A return to the login scene while the start menu has it (the login road has its own way back, through the loading scene).</summary>
+    /// <summary>A return to the login scene while the start menu has it (the login flow has its own way back, through the loading scene).</summary>
     private void ReturnToStartMenu()
     {
         if (_login is null) LoadingSceneController.LoadScene(LoadingSceneController.SCENE_LOGIN, true);
     }
 
-    // ---- the roads ----
+    // ---- the flows ----
 
-    /// <summary>The road the options choose, the first of: the tutorial race, the test race, the login road, the start menu.</summary>
-    private void StartRoad()
+    /// <summary>The flow the options choose, the first of: the tutorial race, the test race, the login flow, the start menu.</summary>
+    private void StartFlow()
     {
         var o = _options;
         _namedServers = o.Servers;
@@ -162,7 +162,7 @@ public sealed class DesktopComposition : IDisposable
         {
             // A scripted newcomer sees the start menu for a moment, then its tutorial entry is chosen.
             SceneSystem.Load(GameManager.LoginSceneName);
-            TutorialRoad.StartFromMenu(MenuTutorial);
+            TutorialFlow.StartFromMenu(MenuTutorial);
             return;
         }
         if (o.TestRace || o.Spectate)
@@ -171,25 +171,25 @@ public sealed class DesktopComposition : IDisposable
             return;
         }
 
-        // The online roads: driving assistance on for this run when asked, the servers the settings name unless the command line named some.
+        // The online flows: driving assistance on for this run when asked, the servers the settings name unless the command line named some.
         if (o.AutoDrive) GameOptionController.HoldForSession(GameOptionController.OptionType.DrivingAssistance, 1);
         _namedServers ??= OnlineServers.FromSettings();
-        if (o.Login || (!o.StartMenu && !o.OnlineRace && !TutorialRoad.IsFreshInstall))
+        if (o.Login || (!o.StartMenu && !o.OnlineRace && !TutorialFlow.IsFreshInstall))
         {
-            StartLoginRoad();
+            StartLoginFlow();
             return;
         }
-        // A fresh install opens the start menu with the tutorial first; its log-in entry goes on to the login road.
+        // A fresh install opens the start menu with the tutorial first; its log-in entry goes on to the login flow.
         _menuOffersLogin = !o.StartMenu && !o.OnlineRace;
         // The online race's local servers start with the menu (a newcomer's menu starts them only when asked to log in).
-        if (_namedServers is null && !_menuOffersLogin) OnlineRaceRoad.StartServers(o.ServerArgs, o.KeepAccounts);
+        if (_namedServers is null && !_menuOffersLogin) OnlineRaceFlow.StartServers(o.ServerArgs, o.KeepAccounts);
         SceneSystem.Load(GameManager.LoginSceneName);
         if (o.StageShots is { } folder) StageShots.Start(folder);
         if (o.OnlineRace) StartOnlineRace();
     }
 
     /// <summary>The tutorial race as the start menu's entry (and <c>--tutorial</c>) runs it; a scripted newcomer with a frame bound ends the program back in the menu.</summary>
-    private TutorialRoad.Options MenuTutorial => new(_options.Tutorial ?? 0, _options.Auto, _options.CameraShot, _options.FinishAfter,
+    private TutorialFlow.Options MenuTutorial => new(_options.Tutorial ?? 0, _options.Auto, _options.CameraShot, _options.FinishAfter,
         QuitWhenBack: _options.Auto && _options.Host.Frames is not null, _options.NextTutorial);
 
     /// <summary>The offline test race as the command line asks for it.</summary>
@@ -211,16 +211,16 @@ public sealed class DesktopComposition : IDisposable
     };
 
     /// <summary>
-    /// The login road: the login scene becomes the road's (logo, title, table download, login; its end leads through
+    /// The login flow: the login scene becomes the flow's (logo, title, table download, login; its end leads through
     /// the loading scene to the lobby), against the servers <see cref="LoginServers"/> finds.
     /// </summary>
-    private void StartLoginRoad()
+    private void StartLoginFlow()
     {
         _menuOffersLogin = false;
-        // A failed step's popup offers the offline road beside the retry.
+        // A failed step's popup offers the offline flow beside the retry.
         _login = new LoginScene(LoginServers(), UseServers, LoginServersFailed, PlayOffline);
         // The game manager's scene changes (the login's end, the way back to login) go through the loading scene.
-        LoadingSceneRoad.Install();
+        LoadingSceneFlow.Install();
         Game.UI.UIPopupManager.Initialize();
         SceneSystem.Load(GameManager.LoginSceneName);
     }
@@ -235,7 +235,7 @@ public sealed class DesktopComposition : IDisposable
             return Task.FromResult(new LoginServers(WebApiSettings.Load() with { Host = named.WebHost, Port = named.WebPort }, named.VoicePort, named.IdentityPort));
         if (Settings.HasKey(WebApiSettings.HostKey)) return Task.FromResult(new LoginServers(WebApiSettings.Load()));
         // A newcomer's lobby has sample friends, friend requests and a blocked player to look at.
-        var start = OnlineRaceRoad.StartServers([
+        var start = OnlineRaceFlow.StartServers([
             "--content", SampleTables.Folder, "--sample-social",
             "--content-pace", _options.ContentPace.ToString(CultureInfo.InvariantCulture),
             .. _options.ServerArgs], _options.KeepAccounts);
@@ -244,7 +244,7 @@ public sealed class DesktopComposition : IDisposable
         static async Task<LoginServers> Started(Task<LocalServerProcess> start)
         {
             var servers = await start;
-            return new LoginServers(WebApiSettings.Load() with { Host = "127.0.0.1", Port = servers.WebPort }, servers.VoicePort, servers.IdentityPort, OnlineRaceRoad.OwnServers);
+            return new LoginServers(WebApiSettings.Load() with { Host = "127.0.0.1", Port = servers.WebPort }, servers.VoicePort, servers.IdentityPort, OnlineRaceFlow.OwnServers);
         }
     }
 
@@ -267,7 +267,7 @@ public sealed class DesktopComposition : IDisposable
         if (servers.IdentityPort > 0) ZunConfigSO.BaseUrlOverride = $"http://127.0.0.1:{servers.IdentityPort.ToString(CultureInfo.InvariantCulture)}";
     }
 
-    /// <summary>"Play offline" from a failed step: the start menu with the tutorial first; its log-in entry starts the login road again.</summary>
+    /// <summary>"Play offline" from a failed step: the start menu with the tutorial first; its log-in entry starts the login flow again.</summary>
     private void PlayOffline()
     {
         Log.Info("[LoginScene] the player chose to play offline");
@@ -277,14 +277,14 @@ public sealed class DesktopComposition : IDisposable
         SceneSystem.Load(GameManager.LoginSceneName);
     }
 
-    /// <summary>The online race: the named servers, else the game's own local servers (started once, shared with the login road).</summary>
-    private void StartOnlineRace() => OnlineRaceRoad.Start(_namedServers, keepAccounts: _options.KeepAccounts);
+    /// <summary>The online race: the named servers, else the game's own local servers (started once, shared with the login flow).</summary>
+    private void StartOnlineRace() => OnlineRaceFlow.Start(_namedServers, keepAccounts: _options.KeepAccounts);
 
     /// <summary>Stops the game's own local servers (the window closed, or the journey ended).</summary>
     public void Dispose()
     {
         GameManager.LoginSceneRequested -= ReturnToStartMenu;
-        OnlineRaceRoad.StopServers();
+        OnlineRaceFlow.StopServers();
         if (_systemInfo is not null && ReferenceEquals(Device.SystemInfo, _systemInfo)) Device.SystemInfo = new DesktopSystemInfo();
     }
 }

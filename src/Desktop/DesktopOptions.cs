@@ -8,8 +8,8 @@ namespace Desktop;
 
 /// <summary>
 /// What the command line chose, read once from <see cref="Sections"/> (the one table of switches, which also prints
-/// <see cref="Usage"/>). The composition hands each choice to the object that uses it. A road switch names what the
-/// run opens; when several are given the first in the table's road section is taken.
+/// <see cref="Usage"/>). The composition hands each choice to the object that uses it. A flow switch names what the
+/// run opens; when several are given the first in the table's flow section is taken.
 /// </summary>
 public sealed record DesktopOptions
 {
@@ -18,7 +18,7 @@ public sealed record DesktopOptions
 
     public bool Help { get; init; }
 
-    // ---- roads ----
+    // ---- flows ----
     public bool Login { get; init; }
     public bool StartMenu { get; init; }
 
@@ -53,7 +53,7 @@ public sealed record DesktopOptions
     /// <summary>The folder the decal check writes its pictures into; none when null.</summary>
     public string? DecalCheck { get; init; }
 
-    // ---- the login road and the servers ----
+    // ---- the login flow and the servers ----
 
     /// <summary>The settings file of the run; null: the user's settings file.</summary>
     public string? Settings { get; init; }
@@ -88,7 +88,7 @@ public sealed record DesktopOptions
     public bool Auto { get; init; }
 
     /// <summary>The scripted newcomer is taken over the line after this many seconds of racing.</summary>
-    public float FinishAfter { get; init; } = TutorialRoad.DefaultFinishAfter;
+    public float FinishAfter { get; init; } = TutorialFlow.DefaultFinishAfter;
 
     public bool NextTutorial { get; init; }
 
@@ -173,9 +173,9 @@ public sealed record DesktopOptions
         get
         {
             var text = new System.Text.StringBuilder();
-            text.AppendLine("Usage: Desktop [ROAD] [OPTION ...]");
-            text.AppendLine($"  With no road: on a fresh install (no tutorial run to its end yet) the start menu, \"[1] {Desktop.StartMenu.TutorialRaceText}\"");
-            text.AppendLine("  first (offline, no server), [L] log in (the login road); afterwards the login road.");
+            text.AppendLine("Usage: Desktop [FLOW] [OPTION ...]");
+            text.AppendLine($"  With no flow: on a fresh install (no tutorial run to its end yet) the start menu, \"[1] {Desktop.StartMenu.TutorialRaceText}\"");
+            text.AppendLine("  first (offline, no server), [L] log in (the login flow); afterwards the login flow.");
             foreach (var (heading, switches) in Sections)
             {
                 text.AppendLine();
@@ -212,10 +212,10 @@ public sealed record DesktopOptions
         yield return line;
     }
 
-    /// <summary>The switches, by section, in the order the help lists them (the roads in the order they are taken).</summary>
+    /// <summary>The switches, by section, in the order the help lists them (the flows in the order they are taken).</summary>
     public static IReadOnlyList<(string Heading, IReadOnlyList<CommandSwitch> Switches)> Sections { get; } =
     [
-        ("Roads (what the run opens; the first one named is taken, but --online-race also starts in --start-menu):", [
+        ("Flows (what the run opens; the first one named is taken, but --online-race also starts in --start-menu):", [
             Optional(TrackView.Switch, "[NAME]", $"open a generated track in the track view; NAME is one of {string.Join(", ", TrackGenerator.SceneNames)}\n(default {TrackGenerator.SampleTrackScene})",
                 TrackGenerator.SampleTrackScene, t => TrackGenerator.SceneNames.Contains(t), t => $"unknown track '{t}'; known: {string.Join(", ", TrackGenerator.SceneNames)}",
                 (o, t) => o with { Track = t }),
@@ -245,13 +245,13 @@ public sealed record DesktopOptions
             CommandSwitch.Flag("--test-race", "the offline test race against four rivals (see the race options below)", o => o with { TestRace = true }),
             new("--spectate", "[MODE]", "watch the test race as a spectator (camera mode MODE from the start;\nC/X modes, P racer, R/U random modes/racers, H hide the HUD)",
                 (o, r) => o with { Spectate = true, SpectateMode = r.Optional(t => byte.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out _)) is { } m ? byte.Parse(m, CultureInfo.InvariantCulture) : (byte)0 }),
-            CommandSwitch.Flag("--login", "the login road: logo, title, table download, login, then the lobby through the loading\n"
+            CommandSwitch.Flag("--login", "the login flow: logo, title, table download, login, then the lobby through the loading\n"
                 + "scene; the local servers start as their own process with the sample tables unless\n"
                 + "--servers or the settings net.web.* name the web API", o => o with { Login = true }),
             CommandSwitch.Flag("--start-menu", "the start menu: tutorial race, [T] offline test race, [O] online race", o => o with { StartMenu = true }),
             CommandSwitch.Flag("--online-race", "start the online race at once (web login, lobby, the battle server's scripted room)", o => o with { OnlineRace = true }),
         ]),
-        ("The login road and the servers:", [
+        ("The login flow and the servers:", [
             CommandSwitch.Value("--settings", "FILE", "a file", "keep the settings in FILE (default: Valtorine/settings.json in the user's config\nfolder: $XDG_CONFIG_HOME, else ~/.config, on Linux)",
                 (o, f) => o with { Settings = f }, allowBlank: false),
             CommandSwitch.Value("--data-folder", "DIR", "a folder", "keep the user's data (settings, device id, sign-in, logs) in DIR, so two clients on one\nmachine are two players (default: the user's data folder)",
@@ -277,7 +277,7 @@ public sealed record DesktopOptions
         ("Races (the tutorial, the test race):", [
             CommandSwitch.Flag("--auto", "the player's car drives itself (the tutorial's scripted newcomer, the test race)", o => o with { Auto = true }),
             CommandSwitch.Number("--finish-after", "S", "a number of seconds of 0 or more", v => v >= 0f,
-                $"the tutorial's scripted newcomer is taken over the line after S seconds of racing\n(default {TutorialRoad.DefaultFinishAfter:0})",
+                $"the tutorial's scripted newcomer is taken over the line after S seconds of racing\n(default {TutorialFlow.DefaultFinishAfter:0})",
                 (o, v) => o with { FinishAfter = v }),
             CommandSwitch.Flag("--next-tutorial", "the tutorial's scripted newcomer takes the next tutorial after the first race's boards", o => o with { NextTutorial = true }),
             CommandSwitch.Value("--camera-shot", "FOLDER", "a folder", "also write a camera screenshot of the main camera into FOLDER (and the stages'\npictures of the tutorial and the boost show)",

@@ -9,15 +9,15 @@ using Sample;
 namespace Desktop;
 
 /// <summary>
-/// The desktop's pieces of its race scenes: what every race road reads before its race (tables, texts, sounds,
+/// The desktop's pieces of its race scenes: what every race flow reads before its race (tables, texts, sounds,
 /// models, pictures) and the race part of a track scene the loading scene opens (the race camera, the race scene's
 /// start-up, the debug overlay and the online probe). The program registers the scenes. Main thread.
 /// </summary>
 public static class DesktopScenes
 {
     /// <summary>
-    /// What every race road reads first (once): the racer models, the HUD pictures and profile pictures, the sample table set, the constants, the texts and
-    /// the sound rows. The login flow reads its downloaded tables itself; a road that comes after it keeps them.
+    /// What every race flow reads first (once): the racer models, the HUD pictures and profile pictures, the sample table set, the constants, the texts and
+    /// the sound rows. The login flow reads its downloaded tables itself; a flow that comes after it keeps them.
     /// </summary>
     public static void LoadRaceTables()
     {
@@ -33,14 +33,14 @@ public static class DesktopScenes
         if (!ConstantManager.Instance.IsInitialized) ConstantManager.Instance.Initialize();
         // The loading page and the HUD show the set's texts, not their keys.
         if (!LocalizationManager.Instance.IsReadied) LocalizationManager.Instance.Initialize();
-        // A road that skipped the start-up still registers the bundled content, so a template the race asks for and
+        // A flow that skipped the start-up still registers the bundled content, so a template the race asks for and
         // nobody made answers "none" (with its error line) at once instead of waiting for a registration.
         if (!AddressableAssetLoader.Instance.IsReadied) AddressableAssetLoader.Instance.InitializeLocal().Forget();
         PrepareSound();
     }
 
     /// <summary>
-    /// The sound manager with the sound rows of the loaded tables and the narrator's data, each read once: every road
+    /// The sound manager with the sound rows of the loaded tables and the narrator's data, each read once: every flow
     /// (start menu, tutorial, test race, online race, drive) plays its engines, boosts and voices through them. The
     /// option template is registered at program start (<see cref="DesktopComposition"/>).
     /// </summary>

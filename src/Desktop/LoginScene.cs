@@ -17,7 +17,7 @@ namespace Desktop;
 public sealed record LoginServers(WebApiSettings Web, int VoicePort = 0, int IdentityPort = 0, IServerHost? Own = null);
 
 /// <summary>
-/// The login road's scene on the desktop: the login scene's camera, the game manager and the login HUD (whose start-up
+/// The login flow's scene on the desktop: the login scene's camera, the game manager and the login HUD (whose start-up
 /// the game's login scene object triggers). The HUD's splash plays at once; the game's start-up waits for the game's own
 /// local servers while they are still starting (and says so when that outlasts the logo), then their addresses go to
 /// the program, which points the voice chat and the publisher SDK at them; when they could not start, the start menu
@@ -37,7 +37,7 @@ public sealed class LoginScene
     /// <param name="useServers">Called once the servers are known, before the login HUD is made.</param>
     /// <param name="serversFailed">Called when the servers could not start: true while the scene is being built (in place of the HUD:
     /// it builds the start menu), false once the HUD plays (the start menu replaces the scene).</param>
-    /// <param name="playOffline">The road a failed step's popup offers beside the retry; none: only the retry.</param>
+    /// <param name="playOffline">The flow a failed step's popup offers beside the retry; none: only the retry.</param>
     public LoginScene(Task<LoginServers> servers, Action<LoginServers> useServers, Action<bool> serversFailed, Action? playOffline = null)
     {
         _servers = servers;
@@ -63,7 +63,7 @@ public sealed class LoginScene
         }
         var hud = new SceneObject("HUDLogin").AddComponent<HUDLogin>();
         hud.CIShowTime = SplashLogoSeconds;
-        // The back button: closes the top popup (an error's back is the offline road), else asks to quit.
+        // The back button: closes the top popup (an error's back is the offline flow), else asks to quit.
         hud.SceneObject.AddComponent<Game.UI.BackButtonFrameHook>();
         hud.Configure(offlineRoad: _playOffline);
         var known = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);

@@ -27,7 +27,7 @@ public sealed class OnlineRaceProbe : Component
 
     public override void OnStart()
     {
-        // The race scene is built for every road; only a race with the battle server is probed.
+        // The race scene is built for every flow; only a race with the battle server is probed.
         if (!RaceBattleLink.CanSend)
         {
             Destroy(this);

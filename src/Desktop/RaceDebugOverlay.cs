@@ -60,10 +60,10 @@ public sealed class RaceDebugOverlay : Component
             if (!boards) RaceManager.SetRaceState(RaceManager.RaceState.ENDING).Forget();
         }
 
-        // The tutorial road leads its own way out (the next tutorial replaces the race without a scene change), and so
+        // The tutorial flow leads its own way out (the next tutorial replaces the race without a scene change), and so
         // do the boards: their next-tutorial button ends the race and closes them before the next tutorial's scene
         // comes, a moment in which the race still stands in its ending.
-        if (RaceManager.StateType is RaceManager.RaceState.ENDING or RaceManager.RaceState.EXCEPTION && SceneObject.Find(nameof(TutorialRoad)) is null)
+        if (RaceManager.StateType is RaceManager.RaceState.ENDING or RaceManager.RaceState.EXCEPTION && SceneObject.Find(nameof(TutorialFlow)) is null)
         {
             _ending += Time.DeltaTime;
             bool byBoards = _boardsLead && RaceManager.StateType == RaceManager.RaceState.ENDING;
@@ -74,7 +74,7 @@ public sealed class RaceDebugOverlay : Component
     private void BackToMenu()
     {
         _ending = float.MinValue; // once
-        // Online the race manager's road leaves: a lobby server from the battle server, then the lobby.
+        // Online the race manager's flow leaves: a lobby server from the battle server, then the lobby.
         if (RaceBattleLink.IsServerConnected && RaceManager.GetInstance is { } online)
         {
             online.OnLeave();

@@ -51,7 +51,7 @@ public static class SdkScreensScene
         ZunScreensPreview.Start(language, () => Open(stage));
     }
 
-    /// <summary>The identity service port of this scene's local servers (the login road's may hold the usual one).</summary>
+    /// <summary>The identity service port of this scene's local servers (the login flow's may hold the usual one).</summary>
     public const int IdentityPort = 7168;
 
     private static async Task StartServersAsync()

@@ -5,7 +5,7 @@ namespace Desktop;
 
 /// <summary>
 /// The login scene's start menu: "Tutorial race" runs the first tutorial on the device (nothing downloaded, no server);
-/// "Log in" (L, where the program offers it: the plain run on a fresh install) goes on to the login road; "Test race"
+/// "Log in" (L, where the program offers it: the plain run on a fresh install) goes on to the login flow; "Test race"
 /// (T) runs a race on the generated track offline; "Online race" (O) logs in to the servers and races in their
 /// scripted room. What each entry starts is the program's (<see cref="Entries"/>). On a fresh install, and whenever
 /// the servers could not be reached, the tutorial comes first (1 or U), else last (U). Drawn with the overlay text;
@@ -19,17 +19,17 @@ public sealed class StartMenu : Component
     public const string LoginText = "Log in (online)";
 
     /// <summary>
-    /// What the menu's entries start: the login road (none: the menu has no log-in entry), the tutorial race (none
+    /// What the menu's entries start: the login flow (none: the menu has no log-in entry), the tutorial race (none
     /// while one runs), the offline test race and the online race; where the menu's own picture goes (none when null).
     /// </summary>
-    public sealed record Entries(Action? LogIn, Func<TutorialRoad?> Tutorial, Action TestRace, Action OnlineRace, string? ShotFolder);
+    public sealed record Entries(Action? LogIn, Func<TutorialFlow?> Tutorial, Action TestRace, Action OnlineRace, string? ShotFolder);
 
     /// <summary>What this menu's entries start (set when it is built).</summary>
     public Entries Choices { get; set; } = new(null, () => null, () => { }, () => { }, null);
 
-    private Action? LoginRoad => Choices.LogIn;
+    private Action? LoginFlow => Choices.LogIn;
 
-    /// <summary>The last online road ended without reaching the servers (set by the road).</summary>
+    /// <summary>The last online flow ended without reaching the servers (set by the flow).</summary>
     public static bool ServersUnreachable { get; set; }
 
     private string _notice = string.Empty;
@@ -43,18 +43,18 @@ public sealed class StartMenu : Component
     private const float LineWidth = 360f;
 
     /// <summary>The tutorial is offered first.</summary>
-    public static bool TutorialFirst => TutorialRoad.IsFreshInstall || ServersUnreachable;
+    public static bool TutorialFirst => TutorialFlow.IsFreshInstall || ServersUnreachable;
 
     public override void OnFrame()
     {
-        if (++_frames == 20 && Choices.ShotFolder is { } shots) TutorialRoad.TakeMenuShot(shots);
+        if (++_frames == 20 && Choices.ShotFolder is { } shots) TutorialFlow.TakeMenuShot(shots);
         // While a popup is open (the quit question) the menu's keys wait; the back button goes to the popup.
         if (IsPopupOpen)
         {
             if (Input.GetKeyUp(Key.Escape)) Back();
         }
         else if (ClickedLine() is { } clicked) clicked.Start();
-        else if (LoginRoad is not null && Input.GetKeyDown(Key.L)) LogIn();
+        else if (LoginFlow is not null && Input.GetKeyDown(Key.L)) LogIn();
         else if (Input.GetKeyDown(Key.U) || (TutorialFirst && Input.GetKeyDown(Key.Digit1))) StartTutorial();
         else if (Input.GetKeyDown(Key.T) || (!TutorialFirst && Input.GetKeyDown(Key.Digit1))) Choices.TestRace();
         else if (Input.GetKeyDown(Key.O) || Input.GetKeyDown(Key.Digit2)) StartOnlineRace();
@@ -63,14 +63,14 @@ public sealed class StartMenu : Component
 
     private void LogIn()
     {
-        if (LoginRoad is not { } login || SceneObject.Find(nameof(TutorialRoad)) is not null || SceneObject.Find(nameof(OnlineRaceRoad)) is not null) return;
+        if (LoginFlow is not { } login || SceneObject.Find(nameof(TutorialFlow)) is not null || SceneObject.Find(nameof(OnlineRaceFlow)) is not null) return;
         _notice = "Starting the login...";
         login();
     }
 
     private void StartOnlineRace()
     {
-        if (SceneObject.Find(nameof(OnlineRaceRoad)) is not null) return;
+        if (SceneObject.Find(nameof(OnlineRaceFlow)) is not null) return;
         Choices.OnlineRace();
         _notice = "Connecting...";
     }
@@ -86,7 +86,7 @@ public sealed class StartMenu : Component
             y += LineHeight + after;
         }
         if (TutorialFirst) Add($"[1] {TutorialRaceText}", new Color(1f, 0.85f, 0.3f), StartTutorial, after: 12f);
-        if (LoginRoad is not null) Add($"[L] {LoginText}", Color.White, LogIn);
+        if (LoginFlow is not null) Add($"[L] {LoginText}", Color.White, LogIn);
         Add($"[T] {TestRaceText}", Color.White, () => Choices.TestRace());
         Add($"[O] {OnlineRaceText}", Color.White, StartOnlineRace);
         if (!TutorialFirst) Add($"[U] {TutorialRaceText}", Color.White, StartTutorial);
@@ -148,7 +148,7 @@ public sealed class StartMenu : Component
         // The overlay text draws over the interface: a popup (the quit question) has the screen to itself.
         if (IsPopupOpen) return;
         // The box fits its lines: four entries (three without the log-in one), the tutorial's note when it is first.
-        int entries = LoginRoad is null ? 3 : 4;
+        int entries = LoginFlow is null ? 3 : 4;
         float height = 104f + entries * 35f + (TutorialFirst ? 12f : 0f) + (ServersUnreachable || _notice.Length > 0 ? 24f : 0f);
         Overlay.FillRect(new Vector2(440, 230), new Vector2(400, height), new Color(0f, 0f, 0f, 0.6f));
         Overlay.Text("Valtorine", new Vector2(460, 245), 32f, Color.White);

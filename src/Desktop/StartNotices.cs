@@ -4,7 +4,7 @@ using Game.UI;
 namespace Desktop;
 
 /// <summary>
-/// What the player must hear once at start, whatever road the run takes: a settings file that could not be read (the
+/// What the player must hear once at start, whatever flow the run takes: a settings file that could not be read (the
 /// old one kept aside, the settings reset) and a data folder that cannot be written (nothing will be kept). The
 /// notices are found before the window opens, logged as warnings, and shown as toasts, one after the other, a few
 /// frames into the first scene. Main thread once the window runs.

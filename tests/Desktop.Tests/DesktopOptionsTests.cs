@@ -3,7 +3,7 @@ using Game.Protocol.Enums;
 
 namespace Desktop.Tests;
 
-/// <summary>What the switch table reads into the options: the roads' choices, the servers' arguments and the window's settings.</summary>
+/// <summary>What the switch table reads into the options: the flows' choices, the servers' arguments and the window's settings.</summary>
 public class DesktopOptionsTests
 {
     private static DesktopOptions Parse(params string[] args)

@@ -13,11 +13,11 @@ public class LocalServerRestartTests
     [Fact]
     public async Task Killed_local_servers_are_told_as_stopped_and_come_back_on_their_ports()
     {
-        var owner = OnlineRaceRoad.OwnServers;
+        var owner = OnlineRaceFlow.OwnServers;
         // A throwaway run, as --fresh-servers makes it.
         try
         {
-            var first = await OnlineRaceRoad.StartServers(keepAccounts: false);
+            var first = await OnlineRaceFlow.StartServers(keepAccounts: false);
             var ports = (first.WebPort, first.BattlePort, first.VoicePort, first.IdentityPort);
             var pid = first.ProcessId;
             var store = first.DataFolder!;
@@ -35,7 +35,7 @@ public class LocalServerRestartTests
 
             Assert.True(await owner.RestartAsync());
             Assert.False(owner.HasStopped);
-            var second = await OnlineRaceRoad.StartServers(keepAccounts: false);
+            var second = await OnlineRaceFlow.StartServers(keepAccounts: false);
             Assert.NotEqual(pid, second.ProcessId);
             Assert.Equal(ports, (second.WebPort, second.BattlePort, second.VoicePort, second.IdentityPort));
             Assert.Equal(HttpStatusCodeOk, await TableInfo(second.WebPort));
@@ -43,12 +43,12 @@ public class LocalServerRestartTests
             // and it goes when they stop.
             Assert.Equal(store, second.DataFolder);
             await Assert.ThrowsAsync<InvalidOperationException>(() => second.RestartAsync(TimeSpan.FromSeconds(1)));
-            OnlineRaceRoad.StopServers();
+            OnlineRaceFlow.StopServers();
             Assert.False(Directory.Exists(store), "the throwaway store outlived its servers");
         }
         finally
         {
-            OnlineRaceRoad.StopServers();
+            OnlineRaceFlow.StopServers();
         }
     }
 

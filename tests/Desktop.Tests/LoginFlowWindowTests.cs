@@ -1,7 +1,7 @@
 namespace Desktop.Tests;
 
 /// <summary>
-/// The login road of the desktop program (the plain run once a tutorial was played; <c>--login</c> here): the local servers start as their own process, the login flow downloads the
+/// The login flow of the desktop program (the plain run once a tutorial was played; <c>--login</c> here): the local servers start as their own process, the login flow downloads the
 /// sample tables from them and logs in (Enter presses Start), and its end goes through the loading scene to the lobby.
 /// </summary>
 public class LoginFlowWindowTests

@@ -24,8 +24,8 @@ public class StartMenuTests
         game.Input.SetMouseButton(MouseButton.Left, false);
         game.Step();
 
-        Assert.Equal(starts, SceneObject.Find(nameof(TutorialRoad)) is not null);
-        Assert.Null(SceneObject.Find(nameof(OnlineRaceRoad)));
+        Assert.Equal(starts, SceneObject.Find(nameof(TutorialFlow)) is not null);
+        Assert.Null(SceneObject.Find(nameof(OnlineRaceFlow)));
     }
 
     [Fact]
@@ -43,7 +43,7 @@ public class StartMenuTests
         game.Input.SetMouseButton(MouseButton.Left, false);
         game.Step();
 
-        Assert.Null(SceneObject.Find(nameof(TutorialRoad)));
-        Assert.Null(SceneObject.Find(nameof(OnlineRaceRoad)));
+        Assert.Null(SceneObject.Find(nameof(TutorialFlow)));
+        Assert.Null(SceneObject.Find(nameof(OnlineRaceFlow)));
     }
 }

@@ -7,7 +7,7 @@ namespace Bench.Probes;
 
 /// <summary>
 /// The built desktop program as a player starts it, timed from outside: each run starts it with fresh settings and data
-/// folders (the login road, <c>--login</c>, which is the plain run once a tutorial was played; the local servers start
+/// folders (the login flow, <c>--login</c>, which is the plain run once a tutorial was played; the local servers start
 /// as their own process), reads its log as it comes, presses Enter at the title, agrees to the terms when they are asked
 /// (a click on "Agree to all and start"), and takes the times of the start-up milestones the game logs ("[Startup] ...")
 /// by its own clock: launch to the title, Start to the lobby world shown (the time the terms screen waited for the

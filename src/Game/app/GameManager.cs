@@ -59,7 +59,7 @@ public sealed class GameManager : MonoDontDestroySingleton<GameManager>
 
     /// <summary>
     /// How scenes change (a load by name, the lobby's reload): the loading scene's road, which the application installs
-    /// on its login road; without one the engine's scene system loads a scene when it is registered, and the lobby is
+    /// on its login flow; without one the engine's scene system loads a scene when it is registered, and the lobby is
     /// loaded again by name.
     /// </summary>
     public static ISceneLoader? SceneLoader { get; set; }

@@ -86,7 +86,7 @@ public sealed class HUDLogin : HUDBase
     /// <summary>
     /// Sets the screen, settings, web client, the game's own servers (see <see cref="RetryStep"/>) and the road to play
     /// without the servers before <see cref="Initialize"/>; each defaults when not given (no servers of its own, no
-    /// offline road). Settings, client, servers and the offline road may also be set later, while the splash plays (the
+    /// offline flow). Settings, client, servers and the offline flow may also be set later, while the splash plays (the
     /// screen only before): a web client made from the earlier settings is then made anew from the new ones.
     /// </summary>
     public void Configure(LoginHudView? view = null, LoginSettings? settings = null, GameWebApi? api = null, IServerHost? servers = null, Action? offlineRoad = null)
@@ -103,7 +103,7 @@ public sealed class HUDLogin : HUDBase
             _apiGiven = true;
         }
         if (servers is not null) _servers = servers;
-        if (offlineRoad is not null) OfflineRoad = offlineRoad;
+        if (offlineRoad is not null) OfflineFlow = offlineRoad;
     }
 
     // The web client came with Configure (else it is made from the settings when first asked for).
@@ -113,7 +113,7 @@ public sealed class HUDLogin : HUDBase
     /// The road to play without the servers (the program's offline start with the tutorial first). When set, a failed
     /// step's popup offers it beside the retry, and the back button takes it; none: the popup offers only the retry.
     /// </summary>
-    public Action? OfflineRoad { get; private set; }
+    public Action? OfflineFlow { get; private set; }
 
     public override void Initialize()
     {

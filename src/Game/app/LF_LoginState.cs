@@ -186,7 +186,7 @@ public sealed class LF_LoginState : LoginFlowState
     }
 
     /// <summary>
-    /// Logs in with the platform key and the proof that holds it (a road without the SDK's login: the server binds a
+    /// Logs in with the platform key and the proof that holds it (a flow without the SDK's login: the server binds a
     /// new key to its first proof and takes no other after) and, when accepted, starts the lobby connection. True when
     /// the connection was started; every refusal has shown its popup by then.
     /// </summary>

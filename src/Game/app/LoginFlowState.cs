@@ -25,11 +25,11 @@ public abstract class LoginFlowState
 
     /// <summary>
     /// The popup of a failed step: the client error's text (with the response code when not 0); OK retries the step,
-    /// the second button (and the back button) leaves for the HUD's <see cref="HUDLogin.OfflineRoad"/> when it has one.
+    /// the second button (and the back button) leaves for the HUD's <see cref="HUDLogin.OfflineFlow"/> when it has one.
     /// </summary>
     public void ShowRetryPopup(ClientErrorCode errorCode, int responseCode, Action retry)
     {
-        if (_loginViewer?.OfflineRoad is not { } offline)
+        if (_loginViewer?.OfflineFlow is not { } offline)
         {
             UIPopupWrapper.ShowClientErrorMessagePopup(errorCode, responseCode, retry);
             return;

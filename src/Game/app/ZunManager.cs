@@ -135,7 +135,7 @@ public sealed class ZunManager : MonoDontDestroySingleton<ZunManager>
     }
 
     /// <summary>
-    /// Logs in: the stored token, else a guest login (the SDK's login road when the games platform is signed in). Exactly one of the callbacks runs: <paramref name="onFailure"/>
+    /// Logs in: the stored token, else a guest login (the SDK's login flow when the games platform is signed in). Exactly one of the callbacks runs: <paramref name="onFailure"/>
     /// with the SDK's code, or <see cref="ErrorCode.RequestTimeout"/> when the SDK did not answer within the limit.
     /// </summary>
     public void Login(Action? onSuccess, Action<ErrorCode>? onFailure)
@@ -163,9 +163,9 @@ public sealed class ZunManager : MonoDontDestroySingleton<ZunManager>
 
         sdk.AutoLogin(LoginCallback, _ =>
         {
-            // With the games platform signed in, the SDK's own login road offers its account first (its popup, else the
+            // With the games platform signed in, the SDK's own login flow offers its account first (its popup, else the
             // login screen, which has the guest too); a desktop build signs in with its store's account (the desktop
-            // road exchanges every credential as that platform's, so a guest id is refused); otherwise a guest login.
+            // flow exchanges every credential as that platform's, so a guest id is refused); otherwise a guest login.
             var platform = ReferenceEquals(sdk, ZunSDK.Bridge) && (GooglePlayGamesExt.CanUse() || (ChooseAccountOnNextLogin && !PlatformUtil.IsPc)) ? PlatformType.None
                 : PlatformUtil.IsPc ? PlatformType.Steam
                 : PlatformType.Guest;

@@ -9,7 +9,7 @@ using Game.Race.Session;
 namespace Desktop.Tests.Journeys;
 
 /// <summary>
-/// A newcomer's login road, headless, through the game as the desktop puts it together: the game's own local servers
+/// A newcomer's login flow, headless, through the game as the desktop puts it together: the game's own local servers
 /// (their own process, free ports, a throwaway account store), the title, the terms of a new account, then the lobby
 /// world. The test sets nothing of the game itself; it only reads what the player would see and presses what they would.
 /// </summary>
@@ -18,7 +18,7 @@ public class LoginJourneyTests
 {
     [Theory]
     [InlineData(false)] // --login
-    [InlineData(true)]  // the plain run on a fresh install: the start menu, whose L goes on to the login road
+    [InlineData(true)]  // the plain run on a fresh install: the start menu, whose L goes on to the login flow
     public void A_newcomer_logs_in_accepts_the_terms_and_lands_in_the_lobby_world(bool fromStartMenu)
     {
         using var game = fromStartMenu ? new HeadlessGame("--fresh-servers") : new HeadlessGame("--login", "--fresh-servers");

@@ -36,7 +36,7 @@ public sealed class LaunchThroughLoadingTests : FrontTest
         var servers = Servers(new LocalServerOptions { ContentFolder = Sample.SampleTables.Folder });
         SdkBackend.Aim(servers.Identity!, Path.Combine(_temp, "device"));
         var kit = new LoginKit(_temp, servers.Web.Port);
-        LoadingSceneRoad.Install();
+        LoadingSceneFlow.Install();
         Assert.True(PumpUntil(() => kit.Flow == LoginFlowType.Login, 30_000));
         kit.PressStart();
 

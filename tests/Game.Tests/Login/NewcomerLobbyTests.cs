@@ -17,7 +17,7 @@ using LocalServer.Lobby.Account;
 namespace Game.Tests.Login;
 
 /// <summary>
-/// A new account on the login road, put together as the desktop's login road is (the session scenes, the loading
+/// A new account on the login flow, put together as the desktop's login flow is (the session scenes, the loading
 /// scene road, the sample lobby content) against the local servers: what the tutorial switch of the login locks in the
 /// lobby, what opens at its race count, and the newcomer's first race.
 /// </summary>
@@ -51,7 +51,7 @@ public sealed class NewcomerLobbyTests : FrontTest
         // manager, which the desktop's login fills. Here it holds the same set the content peer serves.
         Assert.True(Sample.SampleTables.LoadTableSet(Game.DataTables.DataTableManager.Instance).Success);
         var kit = new LoginKit(_temp, _servers.Web.Port);
-        LoadingSceneRoad.Install();
+        LoadingSceneFlow.Install();
         Assert.True(PumpUntil(() => kit.Flow == LoginFlowType.Login, 30_000));
         kit.PressStart();
         WaitForLobby();

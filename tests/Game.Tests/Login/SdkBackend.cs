@@ -17,7 +17,7 @@ internal static class SdkBackend
     /// <summary>Aims the SDK at <paramref name="identity"/>, keeping its token files under <paramref name="deviceFolder"/>.</summary>
     public static FakeSystemInfo Aim(IdentityService identity, string deviceFolder)
     {
-        // The login road's tests are not about the consent (its own tests ask for it).
+        // The login flow's tests are not about the consent (its own tests ask for it).
         identity.RequireConsent = false;
         var info = new FakeSystemInfo { PersistentDataPath = deviceFolder };
         Device.SystemInfo = info;

@@ -49,7 +49,7 @@ public sealed class RaceRoomOptions
 
     /// <summary>
     /// The start-load notice follows the track info at once, as for a mode without a waiting room; false: it waits
-    /// until every player is ready (the waiting room's and the scripted online road's ready).
+    /// until every player is ready (the waiting room's and the scripted online flow's ready).
     /// </summary>
     public bool LoadOnJoin { get; set; }
 

@@ -16,6 +16,6 @@ public sealed class UIAccessoryPage : VehicleModelPage
     {
         base.Exit(isBack);
         LobbyNotify.SendNotify(LobbyEvent.EventType.VehicleAccessories, UserData.Instance.GetCurrentVehicleData()?.VehicleInfo.Accessories ?? []);
-        GaragePages.ReleaseNewMarks(ItemType.Accessory);
+        GaragePageHelpers.ReleaseNewMarks(ItemType.Accessory);
     }
 }

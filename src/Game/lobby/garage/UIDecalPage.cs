@@ -33,7 +33,7 @@ public sealed class UIDecalPage : VehicleModelPage
         base.Exit(isBack);
         LobbyNotify.SendNotify(LobbyEvent.EventType.CacheVehicleDecal);
         if (CurrentWrapping() is var wrapping and > 0) LobbyNotify.SendNotify(LobbyEvent.EventType.VehicleWrapping, wrapping);
-        GaragePages.ReleaseNewMarks(ItemType.Decal);
+        GaragePageHelpers.ReleaseNewMarks(ItemType.Decal);
     }
 
     private static int CurrentWrapping() => UserData.Instance.GetCurrentVehicleData()?.VehicleInfo?.Wrapping ?? 0;

@@ -96,5 +96,5 @@ public sealed class UIDriverPage : BasePage
 
     public override void OnMouseScroll(float delta) { }
 
-    public override void OnPointerDoubleClick(RaycastHit hit, PointerEventData data) => _isModelMode = GaragePages.FlipModelMode(this, _isModelMode);
+    public override void OnPointerDoubleClick(RaycastHit hit, PointerEventData data) => _isModelMode = GaragePageHelpers.FlipModelMode(this, _isModelMode);
 }

@@ -11,7 +11,7 @@ public sealed class UIFlagBalloonPage : VehicleModelPage
     public override void Exit(bool isBack)
     {
         base.Exit(isBack);
-        GaragePages.ReleaseNewMarks(ItemType.FlagBalloon);
+        GaragePageHelpers.ReleaseNewMarks(ItemType.FlagBalloon);
     }
 
     /// <summary>After the server took a balloon change: the player's own car in the lobby world is rebuilt.</summary>

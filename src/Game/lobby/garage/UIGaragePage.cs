@@ -109,7 +109,7 @@ public sealed class UIGaragePage : BasePage
         LobbyNotify.SendNotify(LobbyEvent.EventType.VehicleAnimation, LobbyPageType.Garage, SELECT_ANIM_NAME);
     }
 
-    public override void OnPointerDoubleClick(RaycastHit hit, PointerEventData data) => _isModelMode = GaragePages.FlipModelMode(this, _isModelMode);
+    public override void OnPointerDoubleClick(RaycastHit hit, PointerEventData data) => _isModelMode = GaragePageHelpers.FlipModelMode(this, _isModelMode);
 
     /// <summary>Marks the player's own car in the lobby world for a rebuild; nothing without the world area.</summary>
     public static void MarkMyWorldActor(Lobby3DController? lobby3D) => lobby3D?.GetLobbyWorld()?.SetRefashMyActor();

@@ -11,7 +11,7 @@ public sealed class UINumberPlatePage : VehicleModelPage
     public override void Exit(bool isBack)
     {
         base.Exit(isBack);
-        GaragePages.ReleaseNewMarks(ItemType.NumberPlate);
+        GaragePageHelpers.ReleaseNewMarks(ItemType.NumberPlate);
     }
 
     /// <summary>After the server took a plate change: the player's own car in the lobby world is rebuilt.</summary>

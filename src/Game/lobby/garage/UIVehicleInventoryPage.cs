@@ -11,6 +11,6 @@ public sealed class UIVehicleInventoryPage : VehicleModelPage
     public override void Exit(bool isBack)
     {
         base.Exit(isBack);
-        GaragePages.ReleaseNewMarks(ItemType.Vehicle);
+        GaragePageHelpers.ReleaseNewMarks(ItemType.Vehicle);
     }
 }

@@ -16,7 +16,7 @@ public sealed class UIWrappingPage : VehicleModelPage
     {
         base.Exit(isBack);
         LobbyNotify.SendNotify(LobbyEvent.EventType.VehicleWrapping, UserData.Instance.GetCurrentVehicleData()?.VehicleInfo.Wrapping ?? 0);
-        GaragePages.ReleaseNewMarks(ItemType.Wrapping);
+        GaragePageHelpers.ReleaseNewMarks(ItemType.Wrapping);
     }
 
     /// <summary>After the server took a wrapping change: the player's own car in the lobby world is rebuilt.</summary>

@@ -30,7 +30,7 @@ public sealed class UIPopupLeagueDailyRace : UIPopupBase, IRecyclingListSource, 
     private float _cellHeight;
     private int _selectedDataIndex = -1;
     private string _leftStr = string.Empty, _hourStr = string.Empty, _minuteStr = string.Empty, _secondStr = string.Empty;
-    private readonly LeaguePopupRoutines _routines = new();
+    private readonly PopupRoutineCancellation _routines = new();
     private readonly CancellationTokenSource _destroyed = new();
     private bool _wasDragging;
     private string _shown = string.Empty;

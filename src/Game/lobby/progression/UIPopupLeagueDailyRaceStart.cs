@@ -14,7 +14,7 @@ public sealed class UIPopupLeagueDailyRaceStart : UIPopupBase
     public Label? _remainTime;
 
     private string _leftStr = string.Empty;
-    private readonly LeaguePopupRoutines _routines = new();
+    private readonly PopupRoutineCancellation _routines = new();
 
     protected override void initCommonButtons()
     {

@@ -30,7 +30,7 @@ public sealed class UIPopupLeagueSub_Master : UIPopupBase
     public Func<Transform, UILeagueRewardItem>? _rewardTemplete;
 
     private object? _pageView;
-    private readonly LeaguePopupRoutines _routines = new();
+    private readonly PopupRoutineCancellation _routines = new();
     private readonly List<UILeagueRewardItem> _weeklyItems = [];
 
     public IReadOnlyList<UILeagueRewardItem> WeeklyItems => _weeklyItems;
@@ -65,10 +65,10 @@ public sealed class UIPopupLeagueSub_Master : UIPopupBase
         var league = UserData.Instance.League;
         if (_leaguePoint is not null) _leaguePoint.Text = league.Score.ToString(CultureInfo.InvariantCulture);
         var token = _routines.Restart();
-        LeagueWeekly.UpdateRemainTime(_textWeeklyRemainTime, _objWeeklyEnd, token).Forget();
+        LeagueTierPopupHelpers.UpdateRemainTime(_textWeeklyRemainTime, _objWeeklyEnd, token).Forget();
         SetRank();
         var master = DataTableManager.Instance.GetDataTableList<LeagueDataTable_List>(nameof(LeagueDataTable))?.Rows.FirstOrDefault(r => r.LeagueType == LeagueType.Master);
-        LeagueWeekly.SetWeeklyReward(master, _weeklyRewardRoot, _rewardTemplete, _weeklyItems);
+        LeagueTierPopupHelpers.SetWeeklyReward(master, _weeklyRewardRoot, _rewardTemplete, _weeklyItems);
     }
 
     public void SetRank()

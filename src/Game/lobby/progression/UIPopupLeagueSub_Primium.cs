@@ -25,8 +25,8 @@ public sealed class UIPopupLeagueSub_Primium : UIPopupLeagueSub_Rookie
     {
         base.ResetUI();
         var token = _routines.Restart();
-        LeagueWeekly.UpdateRemainTime(_remainTime, _textLeagueUpdateing?.SceneObject, token).Forget();
-        LeagueWeekly.SetWeeklyReward(_leagueData, _weeklyRewardRoot, _rewardTemplete, _weeklyItems);
+        LeagueTierPopupHelpers.UpdateRemainTime(_remainTime, _textLeagueUpdateing?.SceneObject, token).Forget();
+        LeagueTierPopupHelpers.SetWeeklyReward(_leagueData, _weeklyRewardRoot, _rewardTemplete, _weeklyItems);
     }
 
     public override bool EscapeClose()

@@ -40,7 +40,7 @@ public class UIPopupLeagueSub_Rookie : UIPopupBase
     protected LeagueDataTable? _leagueData;
     protected readonly List<UILeagueRewardItem> _rewardList = [];
     protected int _sliderPoint;
-    protected readonly LeaguePopupRoutines _routines = new();
+    protected readonly PopupRoutineCancellation _routines = new();
     private CancellationTokenSource _destroyed = new();
 
     public LeagueDataTable? LeagueData => _leagueData;

@@ -212,7 +212,7 @@ public sealed class UICustomRacePage : BasePage
 
     private void OnStartPush(NotifyCustomRaceLobbyStart notify)
     {
-        if (!BattleRoomRoad.Connect(nameof(UICustomRacePage), notify.BattleServerDomainAddress, notify.BattleServerPort, _ => SendRequestRoomJoin(), OnFailureBattleConnection))
+        if (!BattleRoomFlow.Connect(nameof(UICustomRacePage), notify.BattleServerDomainAddress, notify.BattleServerPort, _ => SendRequestRoomJoin(), OnFailureBattleConnection))
             return;
         if (CustomRacePageView is { } view)
         {
@@ -451,7 +451,7 @@ public sealed class UICustomRacePage : BasePage
 
     private void RefreshWorldActor() => UIController?.Lobby3D?.GetLobbyWorld()?.SetRefashMyActor();
 
-    // ---- the battle road -------------------------------------------------------------------------------------------
+    // ---- the battle flow -------------------------------------------------------------------------------------------
 
     /// <summary>
     /// Joins the room's battle room. A refused join would leave the page on its spent countdown, linked to the battle

@@ -60,14 +60,14 @@ public sealed class UIPopupMatchRequest : UIPopupBase
     private DateTime _searchingBeginTime;
     private bool _isMatchSuccessed;
     private CancellationTokenSource? _waitResponseMatchCancel;
-    private readonly RecommendedLobbyRoad _lobbyRoad;
+    private readonly RecommendedLobbyFlow _lobbyFlow;
     private (AnimationClip? Appear, AnimationClip? DisAppear) _searchingAnimClips;
     private (AnimationClip? Appear, AnimationClip? DisAppear) _successAnimClips;
     private int _showSerial;
     private long _shownSeconds = -1;
 
     public UIPopupMatchRequest() =>
-        _lobbyRoad = new(nameof(UIPopupMatchRequest), RecommandLobbyBackoff, () => EngineObject.Exists(this) && IsShowingPopup, SuccessConnectLobbyServer, null);
+        _lobbyFlow = new(nameof(UIPopupMatchRequest), RecommandLobbyBackoff, () => EngineObject.Exists(this) && IsShowingPopup, SuccessConnectLobbyServer, null);
 
     private static UIPopupMatchRequestParam NewLastParam() =>
         new() { RaceModeSN = 2, RaceType = RaceType.Item, RaceMatchType = RaceMatchType.Team };
@@ -188,7 +188,7 @@ public sealed class UIPopupMatchRequest : UIPopupBase
         if (_searchingAnimClips.Appear is { } appear) _searchingRootAnim?.Play(appear.Name);
         _cancelBtnActivation?.OnEnabledObject(true);
         _roomID = 0;
-        _lobbyRoad.Restart();
+        _lobbyFlow.Restart();
         _partyMatchingObj?.SetActive(ContentsInstanceDataManager.Party.IsJoinedParty);
         var type = _latstParam.RaceType.ToString();
         var match = _latstParam.RaceMatchType.ToString();
@@ -267,13 +267,13 @@ public sealed class UIPopupMatchRequest : UIPopupBase
     {
         _cancelBtnActivation?.OnEnabledObject(false);
         _roomID = answer.RoomID;
-        // An answer without a host and port reaches no battle server: the road ends as a failed battle login.
-        BattleRoomRoad.Connect(nameof(UIPopupMatchRequest), answer.BattleIP, answer.BattlePort, SuccessBattleConnection, FailureBattleConnection);
+        // An answer without a host and port reaches no battle server: the flow ends as a failed battle login.
+        BattleRoomFlow.Connect(nameof(UIPopupMatchRequest), answer.BattleIP, answer.BattlePort, SuccessBattleConnection, FailureBattleConnection);
     }
 
     private void SuccessBattleConnection(object? _) => SendRequestRoomJoin();
 
-    private void SendRequestRoomJoin() => BattleRoomRoad.JoinRoom(_roomID, SuccessRoomJoin, FailureRoomJoin);
+    private void SendRequestRoomJoin() => BattleRoomFlow.JoinRoom(_roomID, SuccessRoomJoin, FailureRoomJoin);
 
     /// <summary>Called when the room's track information has arrived.</summary>
     private void SuccessRoomJoin(object? _) => OnSuccessMatch();
@@ -382,13 +382,13 @@ public sealed class UIPopupMatchRequest : UIPopupBase
     }
 
     /// <summary>After a refused join the client is on the battle server only: it asks that server for a lobby.</summary>
-    private void RequestLobbyServerAddress() => _lobbyRoad.Request();
+    private void RequestLobbyServerAddress() => _lobbyFlow.Request();
 
     /// <summary>
     /// The recommended lobby: a good address moves the connection there (its resume answer closes the popup); a failed
     /// answer or an address that is no host and port asks again after 1, 2 and 4 s, and one more failure gives up.
     /// </summary>
-    internal void SuccessLobbyServerAddress(object? param) => _lobbyRoad.OnAnswer(param);
+    internal void SuccessLobbyServerAddress(object? param) => _lobbyFlow.OnAnswer(param);
 
     private void SuccessConnectLobbyServer(object? _) => UIPopupManager.Hide(this);
 

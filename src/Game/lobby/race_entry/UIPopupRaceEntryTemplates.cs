@@ -7,7 +7,7 @@ using Game.UI;
 namespace Game.Lobby.RaceEntry;
 
 /// <summary>
-/// The code-built popups of the road into a race: the room create and join popups (name field and a masked password
+/// The code-built popups of the flow into a race: the room create and join popups (name field and a masked password
 /// field), the track choice grid (a first row of 4 cells, then rows of 5) and the driver and vehicle strips, with the
 /// sample track thumbnails ("ThumbNail_{prefab}" and "Track_Random") and the empty profile picture. A template already
 /// registered under its name is left as it is. Main thread.

@@ -48,10 +48,10 @@ public sealed partial class UITimeAttackPageView
         private bool _isPlaying;
         private MoneyType _moneyType;
         private LeagueType _leagueLimit;
-        private readonly RecommendedLobbyRoad _lobbyRoad;
+        private readonly RecommendedLobbyFlow _lobbyFlow;
         private int _serial;
 
-        public Buttons() => _lobbyRoad = new(nameof(UITimeAttackPageView), RecommandLobbyBackoff,
+        public Buttons() => _lobbyFlow = new(nameof(UITimeAttackPageView), RecommandLobbyBackoff,
             () => _parent is { } parent && EngineObject.Exists(parent), SuccessConnectLobbyServer, FailureConnectLobbyServer);
 
         public int _totalCount => _freeCount + _paidCount;
@@ -173,13 +173,13 @@ public sealed partial class UITimeAttackPageView
         private void RequestBattleConnection(ResponseTimeAttackMatch answer)
         {
             _roomID = answer.RoomID;
-            // An answer without a usable host and port reaches no battle server: the road ends as a failed connection.
-            BattleRoomRoad.Connect(nameof(UITimeAttackPageView), answer.BattleIP, answer.BattlePort, SuccessBattleConnection, FailureBattleConnection);
+            // An answer without a usable host and port reaches no battle server: the flow ends as a failed connection.
+            BattleRoomFlow.Connect(nameof(UITimeAttackPageView), answer.BattleIP, answer.BattlePort, SuccessBattleConnection, FailureBattleConnection);
         }
 
         private void SuccessBattleConnection(object? _) => SendRequestRoomJoin();
 
-        private void SendRequestRoomJoin() => BattleRoomRoad.JoinRoom(_roomID, SuccessRoomJoin, FailureRoomJoin);
+        private void SendRequestRoomJoin() => BattleRoomFlow.JoinRoom(_roomID, SuccessRoomJoin, FailureRoomJoin);
 
         private void SuccessRoomJoin(object? _) => ContentsInstanceDataManager.TimeAttack.SetTimeAttackPlayCount();
 
@@ -200,14 +200,14 @@ public sealed partial class UITimeAttackPageView
         internal void FailureRoomJoin(object? param) =>
             UIPopupWrapper.ShowMessageOneButtonPopup(FailureText(CodeOf(param)), RequestLobbyServerAddress);
 
-        private void RequestLobbyServerAddress() => _lobbyRoad.Request();
+        private void RequestLobbyServerAddress() => _lobbyFlow.Request();
 
         /// <summary>A usable lobby address moves the connection there; anything else asks again after the back-off.</summary>
-        internal void SuccessLobbyServerAddress(object? param) => _lobbyRoad.OnAnswer(param);
+        internal void SuccessLobbyServerAddress(object? param) => _lobbyFlow.OnAnswer(param);
 
-        internal void FailureLobbyServerAddress(object? param) => _lobbyRoad.OnFailure(param);
+        internal void FailureLobbyServerAddress(object? param) => _lobbyFlow.OnFailure(param);
 
-        public int RecommandLobbyFailures => _lobbyRoad.Failures;
+        public int RecommandLobbyFailures => _lobbyFlow.Failures;
 
         /// <summary>Back on a lobby server after a failed join: the page is usable again.</summary>
         internal void SuccessConnectLobbyServer(object? _)

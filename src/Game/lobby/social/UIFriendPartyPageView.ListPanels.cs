@@ -442,7 +442,7 @@ public sealed partial class UIFriendPartyPageView
             rect.GetWorldCorners(corners);
             // Over the row's right end, level with its middle.
             var at = new System.Numerics.Vector3(corners[2].X, (corners[2].Y + corners[3].Y) * 0.5f, 0f);
-            UiPlacement.PlaceAt(_buttonRoot, at);
+            RectWorldPlacement.PlaceAt(_buttonRoot, at);
         }
 
         public void OnClickUserInfo()

@@ -165,7 +165,7 @@ public sealed class UIPopupMinimapUserindex : UIPopupBase
             var tap = cell.ClickPointPos;
             if (_menuRoot.Transform.Parent?.SceneObject.GetComponent<RectTransform>() is { } parent
                 && RectTransformUtility.ScreenPointToWorldPointInRectangle(parent, tap, out var world))
-                UiPlacement.PlaceAt(_menuRoot, world with { Z = 0f });
+                RectWorldPlacement.PlaceAt(_menuRoot, world with { Z = 0f });
             else _menuRoot.Transform.Position = new Vector3(tap.X, tap.Y, 0f);
         }
 

@@ -22,7 +22,7 @@ public static class VoiceSettings
     static VoiceSettings() => StaticServices.Register(static () => LoopbackPort = 0);
 
     /// <summary>
-    /// The port of a local voice peer on the loopback address for this run (the desktop sets it when its login road
+    /// The port of a local voice peer on the loopback address for this run (the desktop sets it when its login flow
     /// started the local servers; never stored); 0 none.
     /// </summary>
     public static int LoopbackPort { get; set; }

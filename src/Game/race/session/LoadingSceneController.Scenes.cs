@@ -50,7 +50,7 @@ public sealed partial class LoadingSceneController
     /// <summary>The page in use.</summary>
     public BaseLoadingPage? CurLoadingPage => _curLoadingPage;
 
-    /// <summary>The loading road of this controller (none while only the UI is shown).</summary>
+    /// <summary>The loading flow of this controller (none while only the UI is shown).</summary>
     public Task? Loading { get; private set; }
 
     private IEnumerable<BaseLoadingPage?> Pages => [_commonLoadingPage, _raceLoadingPage, _singleLoadingPage];

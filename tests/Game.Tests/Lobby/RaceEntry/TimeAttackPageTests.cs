@@ -181,7 +181,7 @@ public sealed class TimeAttackPageTests : RaceEntryTest
     [InlineData("", 5000)]
     [InlineData("127.0.0.1", 0)]
     [InlineData("127.0.0.1", 70000)]
-    public void A_battle_address_without_a_host_or_a_port_is_the_failed_connection_road(string host, int port)
+    public void A_battle_address_without_a_host_or_a_port_is_the_failed_connection_flow(string host, int port)
     {
         var view = View();
         view._buttons._playBtn!.OnClick.Invoke();

@@ -87,7 +87,7 @@ public sealed class RaceLinkLossTests : FrontTest
         Assert.True(PumpUntil(() => Popups.Shown.Count > 0, 20_000));
         Popups.Shown.Single().OnConfirm();
 
-        // The login road again (the lobby server is still up): its lobby connection is a login, not the resumption
+        // The login flow again (the lobby server is still up): its lobby connection is a login, not the resumption
         // of the session that moved to the lost race.
         var answers = new List<int>();
         network.ResponseWrapper.AddCallback<ResponseLobbyConnection>(6001, a => answers.Add(6001));

@@ -9,10 +9,10 @@ using BattleS2C = Game.Protocol.BattleS2C;
 namespace Game.Lobby.RaceEntry;
 
 /// <summary>
-/// The road from a lobby into the battle room a match or a room start names: the move to the battle server, then
+/// The flow from a lobby into the battle room a match or a room start names: the move to the battle server, then
 /// the room join. Main thread; the answers come through the dispatcher's callbacks.
 /// </summary>
-public static class BattleRoomRoad
+public static class BattleRoomFlow
 {
     /// <summary>
     /// Moves the connection to the battle server at <paramref name="host"/>:<paramref name="port"/>; its answer goes to

@@ -13,7 +13,7 @@ using LobbyS2C = Game.Protocol.LobbyS2C;
 namespace Game.Lobby.RaceEntry;
 
 /// <summary>
-/// The road back to a lobby after a refused room join, when the client is on the battle server only: it asks that
+/// The flow back to a lobby after a refused room join, when the client is on the battle server only: it asks that
 /// server for a lobby and moves the connection to a usable address; a failed answer, or an address that is no host
 /// and port, asks again after each wait of <paramref name="backoff"/> in turn, and one more failure shows the
 /// connection error and goes to the login scene. Its owners differ only in the waits, in when a pending ask still
@@ -25,15 +25,15 @@ namespace Game.Lobby.RaceEntry;
 /// <param name="stillWanted">Whether a wait that ends should still ask again.</param>
 /// <param name="reconnected">The lobby's resume answer once the connection moved.</param>
 /// <param name="reconnectFailed">The failure side of that answer, or null for none.</param>
-public sealed class RecommendedLobbyRoad(string owner, float[] backoff, Func<bool> stillWanted, OnResponseParamCall reconnected, OnResponseParamCall? reconnectFailed)
+public sealed class RecommendedLobbyFlow(string owner, float[] backoff, Func<bool> stillWanted, OnResponseParamCall reconnected, OnResponseParamCall? reconnectFailed)
 {
     private int _failures;
     private int _generation;
 
-    /// <summary>How many failed asks in a row the road has met (0 after a good address or after giving up).</summary>
+    /// <summary>How many failed asks in a row the flow has met (0 after a good address or after giving up).</summary>
     public int Failures => _failures;
 
-    /// <summary>A fresh road: the count starts again and a wait still pending from before asks nothing.</summary>
+    /// <summary>A fresh flow: the count starts again and a wait still pending from before asks nothing.</summary>
     public void Restart()
     {
         _failures = 0;

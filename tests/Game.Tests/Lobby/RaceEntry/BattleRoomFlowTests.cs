@@ -4,8 +4,8 @@ using Game.Protocol.Packet;
 
 namespace Game.Tests.Lobby.RaceEntry;
 
-/// <summary>The move to a battle server the match and room start roads share: a refused address, a good one, the room join.</summary>
-public sealed class BattleRoomRoadTests : RaceEntryTest
+/// <summary>The move to a battle server the match and room start flows share: a refused address, a good one, the room join.</summary>
+public sealed class BattleRoomFlowTests : RaceEntryTest
 {
     [Theory]
     [InlineData(null, 5000)]
@@ -17,11 +17,11 @@ public sealed class BattleRoomRoadTests : RaceEntryTest
     {
         object? failure = null;
         bool connected = false;
-        Assert.False(BattleRoomRoad.Connect("Owner", host, port, _ => connected = true, p => failure = p));
+        Assert.False(BattleRoomFlow.Connect("Owner", host, port, _ => connected = true, p => failure = p));
         Assert.Equal(ResponseCode.InvalidRequest, failure);
         Assert.False(connected);
         Assert.Contains(LogSink.Entries, e => e.Text == $"[Owner] the battle address {host}:{port} was refused");
-        // A battle answer arriving later finds no callback of this road.
+        // A battle answer arriving later finds no callback of this flow.
         Deliver(new ResponseBattleConnection { ResponseCode = ResponseCode.Success });
         Assert.False(connected);
     }
@@ -31,14 +31,14 @@ public sealed class BattleRoomRoadTests : RaceEntryTest
     {
         object? failure = null;
         bool connected = false;
-        Assert.True(BattleRoomRoad.Connect("Owner", "127.0.0.1", 5000, _ => connected = true, p => failure = p));
+        Assert.True(BattleRoomFlow.Connect("Owner", "127.0.0.1", 5000, _ => connected = true, p => failure = p));
         Assert.False(connected);
         Deliver(new ResponseBattleConnection { ResponseCode = ResponseCode.Success });
         Assert.True(connected);
         Assert.Null(failure);
 
         bool joined = false;
-        BattleRoomRoad.JoinRoom(4711, _ => joined = true, _ => { });
+        BattleRoomFlow.JoinRoom(4711, _ => joined = true, _ => { });
         Assert.Equal(4711, Assert.IsType<RequestRoomJoin>(Sent[^1]).RoomID);
         Assert.False(joined);
     }

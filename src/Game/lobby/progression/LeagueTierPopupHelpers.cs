@@ -5,7 +5,7 @@ using Game.DataTables;
 namespace Game.Lobby.Progression;
 
 /// <summary>What the premium and master tier popups share: the weekly countdown and the weekly reward items.</summary>
-public static class LeagueWeekly
+public static class LeagueTierPopupHelpers
 {
     /// <summary>
     /// Every second until cancelled: the time to the weekly reset read at the start, with whole days

@@ -16,13 +16,13 @@ namespace Desktop;
 /// nickname, the bundled default car and driver), the tutorial switch, the local matchmaking, the race state built
 /// from the bundled "Tutorials" container and the track loaded through the loading scene. After the race the result
 /// popup's boards lead the way (record board, then on the ending the winners' and league boards, whose end leaves the
-/// race back to the start menu); N on the boards starts the next tutorial, Enter moves on board by board (a line at the foot names the keys). The road only watches,
+/// race back to the start menu); N on the boards starts the next tutorial, Enter moves on board by board (a line at the foot names the keys). The flow only watches,
 /// takes the stages' pictures and, for the scripted player, presses through the boards; its own time limits are
 /// fallbacks for a race that would otherwise stay where it is. A tutorial run to its ending is remembered in the
 /// settings file. Lives across scenes until it is back in the menu; every scene change empties the race bus, so it
 /// listens again after each load. Main thread.
 /// </summary>
-public sealed class TutorialRoad : Component
+public sealed class TutorialFlow : Component
 {
     /// <summary>The settings key set once a tutorial race was run to its end.</summary>
     public const string TutorialDoneKey = "tutorial.done";
@@ -47,7 +47,7 @@ public sealed class TutorialRoad : Component
     /// <summary>The scripted player takes the next-tutorial button at the end of the boards (once) instead of leaving.</summary>
     public bool NextTutorialAtEnd { get; set; }
 
-    /// <summary>The program ends once the road is back in the start menu (a scripted run).</summary>
+    /// <summary>The program ends once the flow is back in the start menu (a scripted run).</summary>
     public bool QuitWhenBack { get; set; }
 
     /// <summary>Where the stages' screenshots go; none when null.</summary>
@@ -55,13 +55,13 @@ public sealed class TutorialRoad : Component
 
     public string Status { get; private set; } = "starting";
 
-    /// <summary>Seconds at the line with the result in before the road moves to the ending itself (a fallback).</summary>
+    /// <summary>Seconds at the line with the result in before the flow moves to the ending itself (a fallback).</summary>
     public float StuckSeconds { get; set; } = 15f;
 
-    /// <summary>Seconds at the line without the result (rivals still racing) before the road asks for it (a fallback).</summary>
+    /// <summary>Seconds at the line without the result (rivals still racing) before the flow asks for it (a fallback).</summary>
     public float ResultWaitLimit { get; set; } = 90f;
 
-    /// <summary>Seconds of ending after which the road leaves itself when the boards did not (a fallback).</summary>
+    /// <summary>Seconds of ending after which the flow leaves itself when the boards did not (a fallback).</summary>
     public float EndingLimit { get; set; } = 60f;
 
     private bool _boardShown, _left, _raced, _resultIn;
@@ -81,19 +81,19 @@ public sealed class TutorialRoad : Component
     private readonly HashSet<string> _taken = [];
 
     /// <summary>
-    /// How a road runs: which tutorial, the scripted player, where the stages' pictures go (the start menu's too),
+    /// How a flow runs: which tutorial, the scripted player, where the stages' pictures go (the start menu's too),
     /// when the scripted player is taken over the line, whether the program ends back in the menu and whether the
     /// scripted player takes the next tutorial at the end of the boards.
     /// </summary>
     public readonly record struct Options(int Index = 0, bool AutoPlayer = false, string? ShotFolder = null, float FinishAfter = DefaultFinishAfter,
         bool QuitWhenBack = false, bool NextTutorial = false);
 
-    /// <summary>Starts the road as <paramref name="o"/> says (the start menu's tutorial entry); none while one runs.</summary>
-    public static TutorialRoad? Start(Options o)
+    /// <summary>Starts the flow as <paramref name="o"/> says (the start menu's tutorial entry); none while one runs.</summary>
+    public static TutorialFlow? Start(Options o)
     {
-        if (Start(o.Index, o.AutoPlayer, o.ShotFolder) is not { } road) return null;
-        (road.FinishAfter, road.QuitWhenBack, road.NextTutorialAtEnd) = (o.FinishAfter, o.QuitWhenBack, o.NextTutorial);
-        return road;
+        if (Start(o.Index, o.AutoPlayer, o.ShotFolder) is not { } flow) return null;
+        (flow.FinishAfter, flow.QuitWhenBack, flow.NextTutorialAtEnd) = (o.FinishAfter, o.QuitWhenBack, o.NextTutorial);
+        return flow;
     }
 
     /// <summary>The start menu's picture in the shot folder (once per run).</summary>
@@ -104,18 +104,18 @@ public sealed class TutorialRoad : Component
         if (!File.Exists(path) && Screenshots.Request(path)) Console.WriteLine($"tutorial: screenshot {path}");
     }
 
-    /// <summary>Starts the road on an object that survives scene changes (one at a time).</summary>
-    public static TutorialRoad? Start(int index = 0, bool autoPlayer = false, string? shotFolder = null)
+    /// <summary>Starts the flow on an object that survives scene changes (one at a time).</summary>
+    public static TutorialFlow? Start(int index = 0, bool autoPlayer = false, string? shotFolder = null)
     {
-        if (SceneObject.Find(nameof(TutorialRoad)) is not null) return null;
-        var host = new SceneObject(nameof(TutorialRoad));
+        if (SceneObject.Find(nameof(TutorialFlow)) is not null) return null;
+        var host = new SceneObject(nameof(TutorialFlow));
         host.KeepAcrossScenes();
-        var road = host.AddComponent<TutorialRoad>();
-        road.TutorialIndex = index;
-        road.AutoPlayer = autoPlayer;
-        road.ShotFolder = shotFolder;
+        var flow = host.AddComponent<TutorialFlow>();
+        flow.TutorialIndex = index;
+        flow.AutoPlayer = autoPlayer;
+        flow.ShotFolder = shotFolder;
         if (shotFolder is not null) Directory.CreateDirectory(shotFolder);
-        return road;
+        return flow;
     }
 
     /// <summary>No tutorial was run to its end on this device yet.</summary>
@@ -172,7 +172,7 @@ public sealed class TutorialRoad : Component
     {
         Status = status;
         Console.WriteLine($"tutorial: {status}");
-        Log.Info($"[TutorialRoad] {status}");
+        Log.Info($"[TutorialFlow] {status}");
     }
 
     private void OnRaceEvent(object? obj)
@@ -185,7 +185,7 @@ public sealed class TutorialRoad : Component
         }
     }
 
-    // Every scene change empties the notification centre, so the road (kept across scenes) listens again once the new
+    // Every scene change empties the notification centre, so the flow (kept across scenes) listens again once the new
     // scene has a race.
     private void OnSceneLoaded(Scene scene, LoadMode mode) => _listenAgain = true;
 
@@ -249,7 +249,7 @@ public sealed class TutorialRoad : Component
         FollowBoards(dt);
         if (Input.GetKeyDown(Key.N) && state is RaceManager.RaceState.GOAL_IN or RaceManager.RaceState.FINISH or RaceManager.RaceState.ENDING && NextTutorial()) return;
 
-        // Bounded fallbacks: the result boards lead the way out, but a road never stays where nothing moves on.
+        // Bounded fallbacks: the result boards lead the way out, but a flow never stays where nothing moves on.
         bool atLine = state is RaceManager.RaceState.GOAL_IN or RaceManager.RaceState.FINISH;
         // A tutorial without the finish countdown waits for every racer; rivals that never come home would hold it.
         if (atLine && !TutorialManager.IsEndedTutorialRace && TutorialManager.IsTutorialActive && (_lineTime += dt) > ResultWaitLimit)
@@ -284,7 +284,7 @@ public sealed class TutorialRoad : Component
             else if (_stateTime > EndingLimit) Leave("fallback: the boards did not leave the race; leaving to the start menu");
         }
 
-        // Back in the start menu: a last picture a second later, then the road ends.
+        // Back in the start menu: a last picture a second later, then the flow ends.
         if (_raced && RaceManager.GetInstance is null && SceneObject.Find("Login")?.GetComponent<StartMenu>() is not null && (_menuTime += dt) > 1f)
         {
             Take("menu-after");
@@ -422,7 +422,7 @@ public sealed class TutorialRoad : Component
 
     /// <summary>
     /// A scripted newcomer: the start menu shows for half a second (the menu takes its picture), then its tutorial
-    /// entry is chosen and the road runs as <paramref name="options"/> say.
+    /// entry is chosen and the flow runs as <paramref name="options"/> say.
     /// </summary>
     public static void StartFromMenu(Options options)
     {

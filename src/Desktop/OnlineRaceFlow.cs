@@ -12,7 +12,7 @@ using BattleS2C = Game.Protocol.BattleS2C;
 
 namespace Desktop;
 
-/// <summary>Where the online road finds its servers: the local ones started as their own process, or those a setting names.</summary>
+/// <summary>Where the online flow finds its servers: the local ones started as their own process, or those a setting names.</summary>
 public sealed record OnlineServers(string WebHost, int WebPort, string BattleHost, int BattlePort)
 {
     /// <summary>The settings keys of the battle server (the web API keeps its own).</summary>
@@ -76,10 +76,10 @@ public sealed record OnlineServers(string WebHost, int WebPort, string BattleHos
 /// <summary>
 /// The start menu's online race: the local servers (unless a setting names others), the web login and lobby, the
 /// move to the battle server, the scripted room (join, track, ready), then the race scene through the loading scene;
-/// after the race the race manager's leave road returns to the lobby. Lives across scenes; its status line is drawn
+/// after the race the race manager's leave flow returns to the lobby. Lives across scenes; its status line is drawn
 /// until the race scene takes over. Main thread.
 /// </summary>
-public sealed class OnlineRaceRoad : Component
+public sealed class OnlineRaceFlow : Component
 {
     public const long RoomID = 1;
 
@@ -96,7 +96,7 @@ public sealed class OnlineRaceRoad : Component
     /// <summary>Extra arguments for the local servers (after <see cref="LocalServerArguments"/>).</summary>
     public List<string> ServerArguments { get; } = [];
 
-    /// <summary>Local servers this road starts keep the accounts in the user's data folder (else a throwaway store).</summary>
+    /// <summary>Local servers this flow starts keep the accounts in the user's data folder (else a throwaway store).</summary>
     public bool KeepAccounts { get; set; }
 
     /// <summary>The login name (a new account per name on the local servers).</summary>
@@ -105,21 +105,21 @@ public sealed class OnlineRaceRoad : Component
     /// <summary>The proof the name's login presents: the servers bind a new name to its first proof, so this run's name is this run's alone.</summary>
     public string PlayerProof { get; set; } = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
 
-    /// <summary>The road starts from the lobby with the login flow's account: no web or lobby login of its own.</summary>
+    /// <summary>The flow starts from the lobby with the login flow's account: no web or lobby login of its own.</summary>
     public bool UseCurrentLogin { get; set; }
 
-    /// <summary>Starts the road on an object that survives scene changes.</summary>
-    public static OnlineRaceRoad Start(OnlineServers? servers = null, IEnumerable<string>? serverArguments = null, bool useCurrentLogin = false,
+    /// <summary>Starts the flow on an object that survives scene changes.</summary>
+    public static OnlineRaceFlow Start(OnlineServers? servers = null, IEnumerable<string>? serverArguments = null, bool useCurrentLogin = false,
         bool keepAccounts = false)
     {
-        var host = new SceneObject(nameof(OnlineRaceRoad));
+        var host = new SceneObject(nameof(OnlineRaceFlow));
         host.KeepAcrossScenes();
-        var road = host.AddComponent<OnlineRaceRoad>();
-        road.Servers = servers;
-        road.KeepAccounts = keepAccounts;
-        road.UseCurrentLogin = useCurrentLogin;
-        if (serverArguments is not null) road.ServerArguments.AddRange(serverArguments);
-        return road;
+        var flow = host.AddComponent<OnlineRaceFlow>();
+        flow.Servers = servers;
+        flow.KeepAccounts = keepAccounts;
+        flow.UseCurrentLogin = useCurrentLogin;
+        if (serverArguments is not null) flow.ServerArguments.AddRange(serverArguments);
+        return flow;
     }
 
     public override void OnStart() => Run().Forget();
@@ -128,7 +128,7 @@ public sealed class OnlineRaceRoad : Component
     {
         Status = status;
         Console.WriteLine($"online: {status}");
-        Log.Info($"[OnlineRaceRoad] {status}");
+        Log.Info($"[OnlineRaceFlow] {status}");
     }
 
     private async Task Run()
@@ -139,7 +139,7 @@ public sealed class OnlineRaceRoad : Component
             DesktopScenes.LoadRaceTables();
             var network = NetworkManager.Instance!;
             await Tasks.NextFrame();
-            // With the login flow the game manager's own road leads back to login; the start menu has none.
+            // With the login flow the game manager's own flow leads back to login; the start menu has none.
             GameManager.LoginSceneRequested -= BackToMenu;
             if (GameManager.SceneLoader is null) GameManager.LoginSceneRequested += BackToMenu;
             else GameManager.LoginSceneRequested += Leave;
@@ -239,7 +239,7 @@ public sealed class OnlineRaceRoad : Component
         LoadingSceneController.LoadScene(LoadingSceneController.SCENE_LOGIN, true);
     }
 
-    /// <summary>A return to login ends a road started from the lobby (the lobby starts a new one).</summary>
+    /// <summary>A return to login ends a flow started from the lobby (the lobby starts a new one).</summary>
     private void Leave()
     {
         if (Exists(this)) Destroy(SceneObject);
@@ -283,12 +283,12 @@ public sealed class OnlineRaceRoad : Component
             {
                 var running = await restart.ConfigureAwait(false);
                 stopped.Result.Dispose();
-                Log.Info($"[OnlineRaceRoad] the local servers run again: web port {running.WebPort}, battle port {running.BattlePort}");
+                Log.Info($"[OnlineRaceFlow] the local servers run again: web port {running.WebPort}, battle port {running.BattlePort}");
                 return true;
             }
             catch (Exception e) when (e is InvalidOperationException or TimeoutException or System.ComponentModel.Win32Exception)
             {
-                Log.Error($"[OnlineRaceRoad] the local servers did not start again: {e.Message}");
+                Log.Error($"[OnlineRaceFlow] the local servers did not start again: {e.Message}");
                 // The next retry tries again, on the same ports.
                 if (ReferenceEquals(_servers, restart)) _servers = stopped;
                 return false;
@@ -296,7 +296,7 @@ public sealed class OnlineRaceRoad : Component
         }
     }
 
-    /// <summary>Stops the local servers started by the road (the window closed).</summary>
+    /// <summary>Stops the local servers started by the flow (the window closed).</summary>
     public static void StopServers()
     {
         if (_servers is { IsCompletedSuccessfully: true } started) started.Result.Dispose();

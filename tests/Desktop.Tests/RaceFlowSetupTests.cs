@@ -6,9 +6,9 @@ using Sample;
 
 namespace Desktop.Tests;
 
-/// <summary>What every race road (tutorial, test race, online race) reads before its race, and the online probe's silence offline.</summary>
+/// <summary>What every race flow (tutorial, test race, online race) reads before its race, and the online probe's silence offline.</summary>
 [Collection(nameof(TrackViewTests))]
-public class RaceRoadSetupTests
+public class RaceFlowSetupTests
 {
     private sealed class Headless : IDisposable
     {
@@ -22,7 +22,7 @@ public class RaceRoadSetupTests
             StaticServices.ResetAll();
             Settings.Store = new MemorySettingsStore();
             Audio.Output = new NullAudioOutput();
-            // What the program registers for every road before its first scene.
+            // What the program registers for every flow before its first scene.
             SampleSounds.RegisterTemplate();
         }
 
@@ -38,7 +38,7 @@ public class RaceRoadSetupTests
     [Theory]
     [InlineData("VO_Driver_Win")]
     [InlineData("Engine_Gear1")]
-    public void A_race_road_reads_the_sound_rows_so_its_engines_and_voices_are_found(string sound)
+    public void A_race_flow_reads_the_sound_rows_so_its_engines_and_voices_are_found(string sound)
     {
         using var h = new Headless();
         DesktopScenes.LoadRaceTables();
@@ -47,7 +47,7 @@ public class RaceRoadSetupTests
         Assert.NotNull(SoundManager.Instance!.GetSoundOptionData(sound));
         SoundManager.Instance.PlaySound(sound);
         Assert.False(h.Log.Contains("Not found sound data table"), string.Join("\n", h.Log.Entries.Select(e => e.Text)));
-        Assert.True(LocalizationManager.Instance.IsReadied); // the popups of a start-menu road read their texts
+        Assert.True(LocalizationManager.Instance.IsReadied); // the popups of a start-menu flow read their texts
     }
 
     [Theory]
@@ -67,10 +67,10 @@ public class RaceRoadSetupTests
     [Theory]
     [InlineData("track scene")]
     [InlineData("test race")]
-    public void Every_race_road_films_through_the_race_render_features(string road)
+    public void Every_race_flow_films_through_the_race_render_features(string flow)
     {
         using var h = new Headless();
-        if (road == "track scene")
+        if (flow == "track scene")
         {
             var track = TrackGenerator.SampleTrackScene;
             SessionScenes.RegisterTrack(track, () => TrackGenerator.BuildScene(track, null), () => DesktopScenes.AddRace());

@@ -1,12 +1,12 @@
 namespace Desktop.Tests;
 
 /// <summary>
-/// The newcomer's road as a player meets it: the plain run on a fresh install opens the start menu with the tutorial
+/// The newcomer's flow as a player meets it: the plain run on a fresh install opens the start menu with the tutorial
 /// race first; "1" picks it, and a scripted newcomer (<c>--auto</c>) drives, is taken over the line after a few seconds,
 /// looks at each result board and leaves through them, back to the start menu, where the program ends. Each stage's
 /// camera shot must exist and show a picture (several colours, no one colour over most of it).
 /// </summary>
-public class TutorialRoadWindowTests
+public class TutorialFlowWindowTests
 {
     private static readonly (string Stage, int MinColours, double MaxShare)[] Stages =
     [
@@ -23,30 +23,30 @@ public class TutorialRoadWindowTests
         try
         {
             var settings = Path.Combine(dir.FullName, "settings.json");
-            // Frames of 0.1 s: the scripted road takes about 60 s of game time. It draws 1,500 frames with the software
+            // Frames of 0.1 s: the scripted flow takes about 60 s of game time. It draws 1,500 frames with the software
             // renderer, which takes a minute on a quiet machine and several beside the other test assemblies;
-            // the limit only stops a road that hangs.
+            // the limit only stops a flow that hangs.
             var (code, output) = await WindowSmokeTests.RunDesktop(TimeSpan.FromMinutes(8),
                 "--auto", "--finish-after", "6",
                 "--camera-shot", dir.FullName, "--settings", settings,
                 "--frames", "1500", "--dt", "0.1", "--hold", "Digit1@30");
             Assert.True(code == 0, $"desktop run ended with {code}:\n{output}");
-            string[] road =
+            string[] flow =
             [
                 "tutorial: matching", "tutorial: race START", "tutorial: race GOAL_IN", "tutorial: result board",
                 "tutorial: board RankRecordBoard", "tutorial: race ENDING", "tutorial: board WinBoard",
                 "tutorial: board LeaguePointBoard", "tutorial: back in the start menu",
             ];
             int at = 0;
-            foreach (var line in road)
+            foreach (var line in flow)
             {
                 int found = output.IndexOf(line, at, StringComparison.Ordinal);
                 Assert.True(found >= 0, $"'{line}' missing (or out of order) in:\n{output}");
                 at = found;
             }
-            Assert.DoesNotContain("fallback:", output); // the boards, not the road's time limits, led the way out
+            Assert.DoesNotContain("fallback:", output); // the boards, not the flow's time limits, led the way out
             Assert.DoesNotContain("[Exception]", output);
-            Assert.Contains("\"tutorial.done\"", File.ReadAllText(settings)); // the next plain run keeps the login road
+            Assert.Contains("\"tutorial.done\"", File.ReadAllText(settings)); // the next plain run keeps the login flow
 
             foreach (var (stage, minColours, maxShare) in Stages)
             {

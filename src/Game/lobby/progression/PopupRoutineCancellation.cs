@@ -4,7 +4,7 @@ namespace Game.Lobby.Progression;
 /// The cancellation of a popup's timed routines: <see cref="Restart"/> gives a token for the routines of one showing,
 /// <see cref="Stop"/> ends them quietly (hide, escape, destruction). Main thread.
 /// </summary>
-public sealed class LeaguePopupRoutines
+public sealed class PopupRoutineCancellation
 {
     private CancellationTokenSource? _source;
 

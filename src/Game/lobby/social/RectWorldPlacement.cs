@@ -4,7 +4,7 @@ using Engine;
 namespace Game.Lobby.Social;
 
 /// <summary>Puts a centre-anchored rectangle's pivot on a world point of its parent's plane (the layout keeps it there).</summary>
-internal static class UiPlacement
+internal static class RectWorldPlacement
 {
     public static void PlaceAt(RectTransform rect, Vector3 world)
     {
