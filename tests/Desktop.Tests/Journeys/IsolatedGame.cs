@@ -1,5 +1,4 @@
 using System.Reflection;
-using System.Runtime.ExceptionServices;
 using System.Runtime.Loader;
 
 namespace Desktop.Tests.Journeys;
@@ -41,18 +40,7 @@ internal sealed class IsolatedGame : IDisposable
 
     public object? Call(string method, params object?[] args) => Unwrap(() => _type.GetMethod(method)!.Invoke(_player, args));
 
-    private static T Unwrap<T>(Func<T> call)
-    {
-        try
-        {
-            return call();
-        }
-        catch (TargetInvocationException e) when (e.InnerException is not null)
-        {
-            ExceptionDispatchInfo.Capture(e.InnerException).Throw();
-            throw;
-        }
-    }
+    private static T Unwrap<T>(Func<T> call) => IsolatedCalls.Unwrap(call);
 
     // The context stays loaded: the XML serializers the game builds cannot live in a collectible one.
     public void Dispose() => Call(nameof(RoomPlayer.Dispose));

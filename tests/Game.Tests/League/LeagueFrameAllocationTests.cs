@@ -12,11 +12,11 @@ namespace Game.Tests.League;
 /// <summary>The league page with its season label counting and the ranking popup holding 100 rows allocate nothing a frame once warm.</summary>
 public sealed class LeagueFrameAllocationTests : LeagueTest
 {
+    // A window of frames measured as a steady state: a window the runtime charged with its own work is measured again.
     private long FramesAllocate(int frames)
     {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(frames);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        Action window = () => Frames(frames);
+        return SteadyState.AllocatedBytes(window);
     }
 
     [Fact]

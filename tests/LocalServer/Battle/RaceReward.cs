@@ -12,9 +12,9 @@ public readonly record struct RacerPlace(long AccountSN, int Rank, bool Finished
     public bool Won { get; init; }
     public bool TeamRace { get; init; }
     public int RaceType { get; init; }
-    public IReadOnlyList<int> GotRows { get; init; }
-    public IReadOnlyList<int> UsedRows { get; init; }
-    public IReadOnlyList<int> LandedRows { get; init; }
+    public IReadOnlyList<int> GotRows { get; init; } = [];
+    public IReadOnlyList<int> UsedRows { get; init; } = [];
+    public IReadOnlyList<int> LandedRows { get; init; } = [];
     public int HitsTaken { get; init; }
 }
 

@@ -1,5 +1,4 @@
 using System.Reflection;
-using System.Runtime.ExceptionServices;
 using System.Runtime.Loader;
 
 namespace Game.Tests.Net.Front;
@@ -37,18 +36,7 @@ internal sealed class IsolatedClient : IDisposable
 
     public void Step() => Call(nameof(HeadlessRaceClient.Step));
 
-    private static T Unwrap<T>(Func<T> call)
-    {
-        try
-        {
-            return call();
-        }
-        catch (TargetInvocationException e) when (e.InnerException is not null)
-        {
-            ExceptionDispatchInfo.Capture(e.InnerException).Throw();
-            throw;
-        }
-    }
+    private static T Unwrap<T>(Func<T> call) => IsolatedCalls.Unwrap(call);
 
     public void Dispose()
     {
