@@ -160,6 +160,39 @@ public class AutoHandleTests
         Assert.Equal(drifts ? DriftKeyState.DRIFT_RIGHT : DriftKeyState.NONE, rival.Driving.DriftKeyState);
     }
 
+    // The road's aim 20 m on, at the given angle off the nose; a rival 3 m ahead in the second case is being evaded.
+    [Theory]
+    [InlineData(30f, 150f, false, true)]
+    [InlineData(-30f, 150f, false, true)]
+    [InlineData(15f, 150f, false, false)]   // a drifted bend on its line
+    [InlineData(30f, 50f, false, false)]    // slow enough to turn onto it
+    [InlineData(30f, 150f, true, false)]    // the aim is wide to get by a rival: no brake in front of it
+    public void A_rival_brakes_while_the_roads_aim_lies_wide_of_its_nose_at_speed(float aimDeg, float kph, bool evading, bool brakes)
+    {
+        using var f = new ActorFixture();
+        var racers = f.BuildAll([ActorFixture.Participant(-1, 1), ActorFixture.Participant(-2, 2)]);
+        var rival = racers[0];
+        var c = rival.FindComponent<ComponentAutoHandleAI>()!;
+        RaceManager.ChangeState(RaceManager.RaceState.START);
+        rival.SetActorState(ActorState.AUTO_HANDLE_ON, true, 0);
+        var t = rival.Transform;
+        racers[1].Transform.Position = t.Position + t.Forward * (evading ? 3f : -40f);
+        float r = aimDeg * MathF.PI / 180f;
+        c.Road.TargetPointPosition = t.Position + (t.Forward * MathF.Cos(r) + t.Right * MathF.Sin(r)) * 20f;
+        c.Road.TargetPointRight = t.Right;
+        c.Road.DirPointForward = t.Forward;
+        c.Road.DirPointRight = t.Right;
+        for (int i = 0; i < 61; i++) c.OnFixedUpdate(); // past the start delay
+        rival.Driving.CurSpeedKPH = kph;
+        c.OnFixedUpdate();
+        Assert.True(brakes == c.IsBraking, $"aim {c.AutoData.AimAngle} avoid {c.AutoData.AvoidOffset} target {c.AutoData.HasAvoidTarget}");
+        Assert.Equal(brakes, rival.Driving.InputState.HasFlag(InputType.Down));
+
+        rival.SetActorState(ActorState.EXPLOSION, true, 0);
+        c.OnFixedUpdate();
+        Assert.False(rival.Driving.InputState.HasFlag(InputType.Down));
+    }
+
     // A drift to the right, still in the right curve and far off the middle of the road (where the drift is otherwise kept).
     [Theory]
     [InlineData(-10f, DriftKeyState.NONE)]         // the aim lies left: let go at once

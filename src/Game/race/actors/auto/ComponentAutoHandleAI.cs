@@ -12,6 +12,9 @@ namespace Game.Race.Actors;
 /// A rival follows the road as the player's assistance does: a steering hold ends once the aim is reached, in a curve
 /// it aims at the line itself, it drifts into a curve only while it has to turn that way and lets a drift go as soon
 /// as it has to steer against it (the drift narrows that side's steering, so holding on runs the car off the road).
+/// It brakes while the road's aim lies wide of its nose at speed (see <see cref="RivalWideAimAngle"/>): bounced wide in a
+/// bend by a rival, or come into one too fast, it otherwise held full steering at unchanged speed, ran on along the
+/// outside into the fence and spun round.
 /// </summary>
 public class ComponentAutoHandleAI : ComponentAutoHandleBase
 {
@@ -23,6 +26,17 @@ public class ComponentAutoHandleAI : ComponentAutoHandleBase
 
     protected float _driftMinSpeed = 90f;
     protected RootNode? _driftRoot;
+    private bool _braking;
+
+    /// <summary>
+    /// The angle in degrees between the nose and the road's aim beyond which a rival brakes (above
+    /// <see cref="ComponentAutoHandleBase.WideAimMinSpeedKph"/>): wider than the player's assistance allows, since a rival
+    /// drifts through the bends and its aim then lies further off the nose while it still holds its line.
+    /// </summary>
+    public const float RivalWideAimAngle = 20f;
+
+    /// <summary>Whether the rival holds the brake now.</summary>
+    public bool IsBraking => _braking;
 
     public override void Init()
     {
@@ -31,6 +45,7 @@ public class ComponentAutoHandleAI : ComponentAutoHandleBase
         if (user is null) return;
         _handleRoot = BuildSteeringTree(user.AITable?.ControlPushTime ?? 0.1f, releaseOnAim: true);
         _aimLineInCurves = true;
+        _wideAimAngle = RivalWideAimAngle;
         var d = user.Driving;
         _driftRoot = new BehaviorTreeBuilder()
             .AddComposite(new SelectorNode())
@@ -89,6 +104,21 @@ public class ComponentAutoHandleAI : ComponentAutoHandleBase
 
     public RootNode? DriftRoot => _driftRoot;
 
+    /// <summary>Releases the held keys and the brake.</summary>
+    public override void Reset()
+    {
+        base.Reset();
+        HoldBrake(false);
+    }
+
+    /// <summary>Holds the brake (every step, whatever else let it go) or lets a held one go.</summary>
+    private void HoldBrake(bool on)
+    {
+        bool was = _braking;
+        _braking = on;
+        if (_user is not null && (on || was)) _user.SetInputState(InputType.Down, on);
+    }
+
     public override void OnFixedUpdate()
     {
         var user = _user;
@@ -107,6 +137,8 @@ public class ComponentAutoHandleAI : ComponentAutoHandleBase
 
         RunSteps();
         _handleRoot?.Action();
+        // Only the road's aim brakes: evading a rival also swings the aim wide, and braking in front of it gets the rival rammed.
+        HoldBrake(!_drivingData.HasAvoidTarget && NeedsBrakeForAim(user.Driving.CurSpeedKPH));
         if (user.GetActorState(ActorState.AUTO_FORCED_ON)) return;
         if (RaceManager.IsIngame && RaceStorage.RaceType != RaceType.Item) _driftRoot?.Action();
     }

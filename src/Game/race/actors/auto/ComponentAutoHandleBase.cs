@@ -357,6 +357,22 @@ public abstract partial class ComponentAutoHandleBase : ComponentBase, IFixedUpd
     }
 
     /// <summary>
+    /// The angle in degrees between the nose and the aim beyond which the brake is held: the car is turning as hard as
+    /// it can and its line still gets away from it (in a bend taken on the line the aim lies about half the bend's turn
+    /// over the look-ahead off the nose).
+    /// </summary>
+    public const float WideAimAngle = 12f;
+
+    /// <summary>The speed in km/h under which a wide aim holds no brake: a slow car turns tightly enough.</summary>
+    public const float WideAimMinSpeedKph = 60f;
+
+    /// <summary>The angle beyond which <see cref="NeedsBrakeForAim"/> brakes: <see cref="WideAimAngle"/> unless a variant sets its own.</summary>
+    protected float _wideAimAngle = WideAimAngle;
+
+    /// <summary>Whether the aim lies so wide of the nose at <paramref name="speedKph"/> that the car should slow down to turn onto it.</summary>
+    public bool NeedsBrakeForAim(float speedKph) => MathF.Abs(_drivingData.AimAngle) > _wideAimAngle && speedKph > WideAimMinSpeedKph;
+
+    /// <summary>
     /// The steering tree: hold a side's key for <paramref name="pushTime"/> while the aim lies that way, else release.
     /// With <paramref name="releaseOnAim"/> a hold ends early in the step the aim comes back inside the dead zone (or
     /// crosses to the other side), so a long push time cannot carry the car across its line at speed.

@@ -70,19 +70,6 @@ public class ComponentAutoHendlePlayer : ComponentAutoHandleBase
     /// </summary>
     public const float CurveYawShare = 0.8f;
 
-    /// <summary>
-    /// The angle in degrees between the nose and the aim beyond which the brake is held: the car is turning as hard as
-    /// it can and its line still gets away from it (in a bend taken on the line the aim lies about half the bend's turn
-    /// over the look-ahead off the nose).
-    /// </summary>
-    public const float WideAimAngle = 12f;
-
-    /// <summary>The speed in km/h under which a wide aim holds no brake: a slow car turns tightly enough.</summary>
-    public const float WideAimMinSpeedKph = 60f;
-
-    /// <summary>Whether the aim lies so wide of the nose at <paramref name="speedKph"/> that the car should slow down to turn onto it.</summary>
-    public bool NeedsBrakeForAim(float speedKph) => MathF.Abs(_drivingData.AimAngle) > WideAimAngle && speedKph > WideAimMinSpeedKph;
-
     /// <summary>Holds the brake button (every step, whatever else let it go) or lets it go, leaving it as the player holds it.</summary>
     private void HoldBrake(bool on)
     {
