@@ -26,7 +26,6 @@ public class ComponentAutoHandleAI : ComponentAutoHandleBase
 
     protected float _driftMinSpeed = 90f;
     protected RootNode? _driftRoot;
-    private bool _braking;
 
     /// <summary>
     /// The angle in degrees between the nose and the road's aim beyond which a rival brakes (above
@@ -34,9 +33,6 @@ public class ComponentAutoHandleAI : ComponentAutoHandleBase
     /// drifts through the bends and its aim then lies further off the nose while it still holds its line.
     /// </summary>
     public const float RivalWideAimAngle = 20f;
-
-    /// <summary>Whether the rival holds the brake now.</summary>
-    public bool IsBraking => _braking;
 
     public override void Init()
     {
@@ -109,14 +105,6 @@ public class ComponentAutoHandleAI : ComponentAutoHandleBase
     {
         base.Reset();
         HoldBrake(false);
-    }
-
-    /// <summary>Holds the brake (every step, whatever else let it go) or lets a held one go.</summary>
-    private void HoldBrake(bool on)
-    {
-        bool was = _braking;
-        _braking = on;
-        if (_user is not null && (on || was)) _user.SetInputState(InputType.Down, on);
     }
 
     public override void OnFixedUpdate()

@@ -372,6 +372,24 @@ public abstract partial class ComponentAutoHandleBase : ComponentBase, IFixedUpd
     /// <summary>Whether the aim lies so wide of the nose at <paramref name="speedKph"/> that the car should slow down to turn onto it.</summary>
     public bool NeedsBrakeForAim(float speedKph) => MathF.Abs(_drivingData.AimAngle) > _wideAimAngle && speedKph > WideAimMinSpeedKph;
 
+    private bool _braking;
+
+    /// <summary>Whether the driving holds the brake button now.</summary>
+    public bool IsBraking => _braking;
+
+    /// <summary>Whether the brake button is down by hand (the player's own key), which a released brake gives back.</summary>
+    protected virtual bool BrakeDownByHand => false;
+
+    /// <summary>Holds the brake (every step, whatever else let it go) or lets a held one go back to the hand's.</summary>
+    protected void HoldBrake(bool on)
+    {
+        bool was = _braking;
+        _braking = on;
+        if (_user is null) return;
+        if (on) _user.SetInputState(Game.Protocol.Enums.InputType.Down, true);
+        else if (was) _user.SetInputState(Game.Protocol.Enums.InputType.Down, BrakeDownByHand);
+    }
+
     /// <summary>
     /// The steering tree: hold a side's key for <paramref name="pushTime"/> while the aim lies that way, else release.
     /// With <paramref name="releaseOnAim"/> a hold ends early in the step the aim comes back inside the dead zone (or

@@ -19,11 +19,7 @@ public class ComponentAutoHendlePlayer : ComponentAutoHandleBase
     /// <summary>The key hold of the player's auto steering, seconds.</summary>
     public const float PlayerPushTime = 0.03f;
 
-    private bool _braking;
     private ComponentSteering? _steering;
-
-    /// <summary>Whether the assistance holds the brake button now.</summary>
-    public bool IsBraking => _braking;
 
     protected ActorPlayer? _player;
     protected float _noTouchTime = 1f;
@@ -70,15 +66,8 @@ public class ComponentAutoHendlePlayer : ComponentAutoHandleBase
     /// </summary>
     public const float CurveYawShare = 0.8f;
 
-    /// <summary>Holds the brake button (every step, whatever else let it go) or lets it go, leaving it as the player holds it.</summary>
-    private void HoldBrake(bool on)
-    {
-        bool was = _braking;
-        _braking = on;
-        if (_user is null) return;
-        if (on) _user.SetInputState(Game.Protocol.Enums.InputType.Down, true);
-        else if (was) _user.SetInputState(Game.Protocol.Enums.InputType.Down, _player?.IsInputDown ?? false);
-    }
+    /// <summary>A released brake is left as the player holds it.</summary>
+    protected override bool BrakeDownByHand => _player?.IsInputDown ?? false;
 
     public override void OnFixedUpdate()
     {
