@@ -221,17 +221,7 @@ public sealed partial class QNClient
     /// </summary>
     private void ReleaseOverdueGap(OrderedReceiveState ordered, byte channel)
     {
-        if (ordered.HeldCount == 0) return;
-        var released = ordered.Released;
-        var skipped = ordered.Skipped;
-        released.Clear();
-        skipped.Clear();
-        ordered.SkipOverdueGaps(UtcNowTicks, ReorderGapTimeout.Ticks, released, skipped);
-        foreach (var (from, count) in skipped)
-            OnError(new QuelnetException(ErrorCode.ERROR_OVER_SEND_TIMEOUT_COUNT, $"Ordered channel {channel} gave up waiting for {count} frame(s) from sequence {from}; delivery goes on."));
-        foreach (var next in released) Route(next);
-        released.Clear();
-        skipped.Clear();
+        if (ordered.HeldCount > 0) ReleaseHeld(ordered, channel, ending: false);
     }
 
     /// <summary>
@@ -249,19 +239,30 @@ public sealed partial class QNClient
             var ordered = state.Ordered;
             lock (ordered.Gate)
             {
-                if (ordered.HeldCount == 0) continue;
-                var released = ordered.Released;
-                var skipped = ordered.Skipped;
-                released.Clear();
-                skipped.Clear();
-                ordered.ReleaseAll(released, skipped);
-                foreach (var (from, count) in skipped)
-                    OnError(new QuelnetException(ErrorCode.ERROR_OVER_SEND_TIMEOUT_COUNT, $"Ordered channel {channel} never received {count} frame(s) from sequence {from} before the link ended; the frames held behind them are delivered."));
-                foreach (var next in released) Route(next);
-                released.Clear();
-                skipped.Clear();
+                if (ordered.HeldCount > 0) ReleaseHeld(ordered, (byte)channel, ending: true);
             }
         }
+    }
+
+    /// <summary>
+    /// Gives up the overdue gaps of an ordered channel (<paramref name="ending"/>: every gap, the session is over),
+    /// reports each gap given up and routes the frames released behind them, in sequence. Under the channel's gate.
+    /// </summary>
+    private void ReleaseHeld(OrderedReceiveState ordered, byte channel, bool ending)
+    {
+        var released = ordered.Released;
+        var skipped = ordered.Skipped;
+        released.Clear();
+        skipped.Clear();
+        if (ending) ordered.ReleaseAll(released, skipped);
+        else ordered.SkipOverdueGaps(UtcNowTicks, ReorderGapTimeout.Ticks, released, skipped);
+        foreach (var (from, count) in skipped)
+            OnError(new QuelnetException(ErrorCode.ERROR_OVER_SEND_TIMEOUT_COUNT, ending
+                ? $"Ordered channel {channel} never received {count} frame(s) from sequence {from} before the link ended; the frames held behind them are delivered."
+                : $"Ordered channel {channel} gave up waiting for {count} frame(s) from sequence {from}; delivery goes on."));
+        foreach (var next in released) Route(next);
+        released.Clear();
+        skipped.Clear();
     }
 
     /// <summary>
