@@ -94,12 +94,7 @@ public sealed partial class UITuningPageView
         {
             if (_parent?._vehicleData is not { } vehicle || vehicle.VehicleDataTable is not { } row) return;
             var info = vehicle.VehicleInfo;
-            var list = TableQueries.Shared.GetVehicleLevelGroupList(row.LvGroupID);
-            _currLevelTable = info.Level < list.Count ? list[info.Level] : null;
-            var previous = info.Level >= 1 && info.Level - 1 < list.Count ? list[info.Level - 1] : null;
-            int previousTarget = previous?.TargetExp ?? 0;
-            int last = list.Count > 0 ? list[^1].TargetExp : 0;
-            int current = Math.Min(info.Exp, last) - previousTarget;
+            (_currLevelTable, int current, int previousTarget) = LevelExp(row, info);
             if (Level is { } level) level.Text = info.Level.ToString(CultureInfo.InvariantCulture);
             ShowExp(_currLevelTable, current, previousTarget);
             FreeObj?.SetActive(false);
@@ -178,7 +173,6 @@ public sealed partial class UITuningPageView
             if (isLock && LevelUpBtn is { } button) button.Interactable = false;
         }
 
-        /// <summary>Writes the new level (the level-up sequence).</summary>
         /// <summary>
         /// The level text, and with it the new level's experience figures: the level-up show runs its stamp and
         /// effect before the panel is redrawn, and "Lv. 1" beside the last level's "415 / 100" read as a stale page.
@@ -189,12 +183,22 @@ public sealed partial class UITuningPageView
             var info = vehicle.VehicleInfo;
             if (Level is { } level) level.Text = info.Level.ToString(CultureInfo.InvariantCulture);
             if (vehicle.VehicleDataTable is not { } row) return;
+            var (now, current, previousTarget) = LevelExp(row, info);
+            ShowExp(now, current, previousTarget);
+        }
+
+        /// <summary>
+        /// The level row the vehicle levels towards (none: the top level), its experience into that level (capped at
+        /// the top level's) and the experience the level before it ended at.
+        /// </summary>
+        private static (VehicleLevelDataTable? Now, int Current, int PreviousTarget) LevelExp(VehicleDataTable row, Protocol.Data.Vehicle info)
+        {
             var list = TableQueries.Shared.GetVehicleLevelGroupList(row.LvGroupID);
             var now = info.Level < list.Count ? list[info.Level] : null;
             var previous = info.Level >= 1 && info.Level - 1 < list.Count ? list[info.Level - 1] : null;
             int previousTarget = previous?.TargetExp ?? 0;
             int last = list.Count > 0 ? list[^1].TargetExp : 0;
-            ShowExp(now, Math.Min(info.Exp, last) - previousTarget, previousTarget);
+            return (now, Math.Min(info.Exp, last) - previousTarget, previousTarget);
         }
 
         /// <summary>The experience bar and its figures for the level row <paramref name="now"/> (none: the top level).</summary>
