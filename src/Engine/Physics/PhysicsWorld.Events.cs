@@ -86,10 +86,7 @@ internal sealed partial class PhysicsWorld
         return rec;
     }
 
-    /// <summary>
-    /// Records come in batches as large as the pairs already held (at least 16), so the pool, like the pair tables,
-    /// doubles: a race reaches its peak of touching pairs after a few growths, not one allocation per new peak.
-    /// </summary>
+    /// <summary>Room in the pair tables for <paramref name="count"/> touching pairs and as many pair records, made now.</summary>
     private void ReservePairs(int count)
     {
         _contactPairs.EnsureCapacity(count);
@@ -97,6 +94,10 @@ internal sealed partial class PhysicsWorld
         while (_pairPool.Count < count) _pairPool.Push(new PairRecord());
     }
 
+    /// <summary>
+    /// Records come in batches as large as the pairs already held (at least 16), so the pool, like the pair tables,
+    /// doubles: a race reaches its peak of touching pairs after a few growths, not one allocation per new peak.
+    /// </summary>
     private void GrowPairPool()
     {
         int batch = Math.Max(16, _contactPairs.Count + _triggerPairs.Count);
