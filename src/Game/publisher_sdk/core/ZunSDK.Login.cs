@@ -186,11 +186,11 @@ public sealed partial class ZunSDK
         ShowLogin();
     }
 
-    /// <summary>The login screen (the launcher marks the login manual and sends "expose_login").</summary>
-    private static void ShowLogin() => ZunUI.ShowLogin(OnClickLoginButton, OnClickCloseButton);
-
-    /// <summary>The login screen in login mode with the facade's handlers ("play with another account" of the consent screen, on every road, the guest's too).</summary>
-    internal static void ShowLoginScreen() => ShowLogin();
+    /// <summary>
+    /// The login screen in login mode with the facade's handlers (the launcher marks the login manual and sends
+    /// "expose_login"); also "play with another account" of the consent screen, on every road, the guest's too.
+    /// </summary>
+    internal static void ShowLogin() => ZunUI.ShowLogin(OnClickLoginButton, OnClickCloseButton);
 
     public static void GpgLogin(string gpgToken)
     {

@@ -215,7 +215,7 @@ public static class ZunLegalProcess
                 var attempted = session?.AttemptingLoginPlatform ?? PlatformType.None;
                 session?.ClearSession(false);
                 if (attempted == PlatformType.CustomProviderId) loginCallback?.Invoke(Result.CreateError(ErrorCode.UserCancelled, "The player left the sign-in."));
-                else ZunSDK.ShowLoginScreen();
+                else ZunSDK.ShowLogin();
             })
             .Build());
     }
