@@ -148,11 +148,10 @@ public sealed class StartMenu : Component
         // The overlay text draws over the interface: a popup (the quit question) has the screen to itself.
         if (IsPopupOpen) return;
         // The box fits its lines: four entries (three without the log-in one), the tutorial's note when it is first.
-        int entries = LoginFlow is null ? 3 : 4;
-        float height = 104f + entries * 35f + (TutorialFirst ? 12f : 0f) + (ServersUnreachable || _notice.Length > 0 ? 24f : 0f);
+        var lines = Lines();
+        float height = 104f + lines.Count * LineHeight + (TutorialFirst ? 12f : 0f) + (ServersUnreachable || _notice.Length > 0 ? 24f : 0f);
         Overlay.FillRect(new Vector2(440, 230), new Vector2(400, height), new Color(0f, 0f, 0f, 0.6f));
         Overlay.Text("Valtorine", new Vector2(460, 245), 32f, Color.White);
-        var lines = Lines();
         var hovered = LineAt(lines, Input.PointerPosition);
         for (var i = 0; i < lines.Count; i++)
         {
