@@ -65,7 +65,7 @@ public sealed class LoginScene
         hud.CIShowTime = SplashLogoSeconds;
         // The back button: closes the top popup (an error's back is the offline flow), else asks to quit.
         hud.SceneObject.AddComponent<Game.UI.BackButtonFrameHook>();
-        hud.Configure(offlineRoad: _playOffline);
+        hud.Configure(offlineFlow: _playOffline);
         var known = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         if (_servers.IsCompletedSuccessfully) UseServers(hud, known);
         else hud.SceneObject.AddComponent<ServerWait>().Start(this, hud, known);
@@ -115,7 +115,7 @@ public sealed class LoginScene
     private sealed class ServerWait : Component
     {
         /// <summary>The splash's blank second and its logo: waiting longer is said on screen.</summary>
-        private const float QuietSeconds = 4f;
+        private const float QuietSeconds = LF_SplashState.START_FROM_WAIT_TIME + (float)SplashLogoSeconds;
 
         private LoginScene? _scene;
         private HUDLogin? _hud;

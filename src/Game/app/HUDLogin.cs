@@ -84,12 +84,12 @@ public sealed class HUDLogin : HUDBase
     public double CIShowTime { get; set; } = 3.0;
 
     /// <summary>
-    /// Sets the screen, settings, web client, the game's own servers (see <see cref="RetryStep"/>) and the road to play
+    /// Sets the screen, settings, web client, the game's own servers (see <see cref="RetryStep"/>) and the flow to play
     /// without the servers before <see cref="Initialize"/>; each defaults when not given (no servers of its own, no
     /// offline flow). Settings, client, servers and the offline flow may also be set later, while the splash plays (the
     /// screen only before): a web client made from the earlier settings is then made anew from the new ones.
     /// </summary>
-    public void Configure(LoginHudView? view = null, LoginSettings? settings = null, GameWebApi? api = null, IServerHost? servers = null, Action? offlineRoad = null)
+    public void Configure(LoginHudView? view = null, LoginSettings? settings = null, GameWebApi? api = null, IServerHost? servers = null, Action? offlineFlow = null)
     {
         if (view is not null || !_initialized) _view = view;
         if (settings is not null)
@@ -103,14 +103,14 @@ public sealed class HUDLogin : HUDBase
             _apiGiven = true;
         }
         if (servers is not null) _servers = servers;
-        if (offlineRoad is not null) OfflineFlow = offlineRoad;
+        if (offlineFlow is not null) OfflineFlow = offlineFlow;
     }
 
     // The web client came with Configure (else it is made from the settings when first asked for).
     private bool _apiGiven;
 
     /// <summary>
-    /// The road to play without the servers (the program's offline start with the tutorial first). When set, a failed
+    /// The flow to play without the servers (the program's offline start with the tutorial first). When set, a failed
     /// step's popup offers it beside the retry, and the back button takes it; none: the popup offers only the retry.
     /// </summary>
     public Action? OfflineFlow { get; private set; }

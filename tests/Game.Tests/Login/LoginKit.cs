@@ -18,7 +18,7 @@ internal sealed class LoginKit
     public readonly HUDLogin Hud;
     public readonly DataTableManager Tables;
 
-    public LoginKit(string temp, int webPort, bool startGame = true, string? contentHost = null, string terms = "", IServerHost? servers = null, Action? offlineRoad = null)
+    public LoginKit(string temp, int webPort, bool startGame = true, string? contentHost = null, string terms = "", IServerHost? servers = null, Action? offlineFlow = null)
     {
         Tables = new DataTableManager(new DataTableSettings { TablePath = Path.Combine(temp, "tables-" + Guid.NewGuid().ToString("N")) });
         ThirdPartyManager.Instance.EventFile = new FunnelEventFile(Path.Combine(temp, FunnelEventFile.FileName));
@@ -26,7 +26,7 @@ internal sealed class LoginKit
         Manager = GameManager.Instance!;
         Hud = new SceneObject("HUDLogin").AddComponent<HUDLogin>();
         var hosts = contentHost is null ? LoginSettings.LoopbackHosts : [.. LoginSettings.LoopbackHosts, contentHost];
-        Hud.Configure(LoginHudView.Build(), new LoginSettings { Web = new WebApiSettings { Host = "127.0.0.1", Port = webPort }, ContentHosts = hosts, TermsURL = terms }, servers: servers, offlineRoad: offlineRoad);
+        Hud.Configure(LoginHudView.Build(), new LoginSettings { Web = new WebApiSettings { Host = "127.0.0.1", Port = webPort }, ContentHosts = hosts, TermsURL = terms }, servers: servers, offlineFlow: offlineFlow);
         HudScene.Enter(SceneType.Login, Hud, keepAcrossScenes: true); // initialises the HUD
         Hud.TableState.Tables = () => Tables;
         if (startGame) Manager.InitializeGame().Forget();

@@ -28,10 +28,10 @@ public sealed class LoginLoopbackTests : FrontTest
         Servers(new LocalServerOptions { ContentFolder = Sample.SampleTables.Folder, ContentPace = pace ?? TimeSpan.Zero });
 
     /// <summary>The login scene with the real SDK aimed at the servers' identity service.</summary>
-    private LoginKit Flow(LocalServers servers, IServerHost? own = null, Action? offlineRoad = null)
+    private LoginKit Flow(LocalServers servers, IServerHost? own = null, Action? offlineFlow = null)
     {
         SdkBackend.Aim(servers.Identity!, _device);
-        return new(_temp, servers.Web.Port, servers: own, offlineRoad: offlineRoad);
+        return new(_temp, servers.Web.Port, servers: own, offlineFlow: offlineFlow);
     }
 
     /// <summary>
@@ -213,7 +213,7 @@ public sealed class LoginLoopbackTests : FrontTest
         var servers = StartServers();
         servers.Web.TableInfoFailStatus = 500;
         var offline = 0;
-        var kit = Flow(servers, offlineRoad: () => offline++);
+        var kit = Flow(servers, offlineFlow: () => offline++);
         Assert.True(PumpUntil(() => Popups.Shown.Count > 0, 30_000));
 
         var shown = Popups.Shown.Single();
