@@ -21,7 +21,7 @@ public sealed class LinkFaultTests
     {
         // The server resends on the real clock; it keeps at it far longer than the losses need, so that only the
         // client's resends, on the test's clock, are measured against them.
-        await using var server = new BattleServer(NetKit.ServerOptions()) { MaxResends = 50 }.Start();
+        await using var server = new BattleServer(NetKit.ServerOptions()) { Resend = ResendRule.Every(TimeSpan.FromMilliseconds(300), 50) }.Start();
         var flight = new LinkFlight();
         var lossy = false;
         var counter = 0;
@@ -121,16 +121,15 @@ public sealed class LinkFaultTests
     }
 
     [Fact]
-    public async Task An_ordered_frame_lost_for_longer_than_the_old_gap_wait_but_resent_in_time_is_delivered_in_order()
+    public async Task An_ordered_frame_that_comes_after_its_gap_was_given_up_is_still_delivered()
     {
         // The server resends on the real clock, far longer than the test needs; the client's clock is the test's.
-        await using var server = new BattleServer(NetKit.ServerOptions()) { MaxResends = 1000 }.Start();
+        await using var server = new BattleServer(NetKit.ServerOptions()) { Resend = ResendRule.Every(TimeSpan.FromMilliseconds(300), 1000) }.Start();
         var holding = true;
         await using var relay = new LossyUdpRelay(server.EndPoint, (upstream, frame) =>
             !upstream && !frame.IsAck && frame.Channel == 3 && frame.Sequence == 2 && Volatile.Read(ref holding) ? RelayVerdict.Drop : RelayVerdict.Pass).Start();
         var time = new FakeTimeProvider(new DateTimeOffset(2031, 3, 1, 0, 0, 0, TimeSpan.Zero));
         var client = NetKit.UdpClient(time);
-        // The game's resend rule, which the server's resends stand in for.
         client.ReliableResendLimit = 6;
         var log = new NetKit.EventLog(client);
         await NetKit.Handshaken(client, relay.EndPoint);
@@ -140,18 +139,22 @@ public sealed class LinkFaultTests
 
         for (var i = 1; i <= 5; i++) peer.Send(31004, new RecordWriter(1).Int32(i).ToArray(), 3);
         Assert.True(NetKit.PumpUntil(client, () => client.ChannelStates![3].Ordered.HeldCount == 3), $"held {client.ChannelStates![3].Ordered.HeldCount}");
-        // Ten seconds on the client's clock: past a 6 s gap wait, well inside the 23 s the sender keeps resending.
+        // Ten seconds on the client's clock: past the gap wait, so the frames behind the gap go on without it.
         for (var step = 0; step < 40; step++)
         {
             time.Advance(TimeSpan.FromMilliseconds(250));
             client.UpdateJob();
         }
-        Assert.Equal([1], delivered);
+        Assert.Equal([1, 3, 4, 5], delivered);
         Volatile.Write(ref holding, false);
 
-        Assert.True(NetKit.PumpUntil(client, () => delivered.Count == 5), string.Join(",", delivered));
-        Assert.Equal([1, 2, 3, 4, 5], delivered);
-        Assert.DoesNotContain(log.Errors, e => e is QuelnetException { Code: ErrorCode.ERROR_OVER_SEND_TIMEOUT_COUNT });
+        // The server's next copy gets through: acknowledged, delivered once, out of order, and reported.
+        Assert.True(NetKit.PumpUntil(client, () => delivered.Count == 5 && peer.AcksReceived.Contains(((byte)3, (ushort)2))), string.Join(",", delivered));
+        Assert.True(NetKit.WaitUntil(() => peer.UnackedCount == 0), $"unacknowledged {peer.UnackedCount}");
+        NetKit.PumpFor(client, 100);
+        Assert.Equal([1, 3, 4, 5, 2], delivered);
+        Assert.Contains(log.Errors, e => e.Message.Contains("Ordered channel 3 gave up waiting for 1 frame(s) from sequence 2"));
+        Assert.Contains(log.Errors, e => e.Message.Contains("Ordered channel 3 received frame 2 after giving up waiting for it"));
         client.Close();
     }
 

@@ -263,17 +263,29 @@ public sealed class ReliableChannelTests
         Assert.Contains(log.Errors, e => e.Message.Contains("1 frame(s) from sequence 2"));
     }
 
-    public static TheoryData<int, double, bool> GapWaits => new()
+    public static TheoryData<int, double> ResendSpans => new()
     {
-        // resend limit, the sender's resend span in seconds, supervised link
-        { 0, 6, false },
-        { 6, 23, false },
-        { 6, 23, true },
+        // resend limit, seconds from the first send to the give-up
+        { 0, 6 },
+        { 6, 23 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ResendSpans))]
+    public void The_resend_span_of_a_rule_is_the_time_from_the_first_send_to_the_give_up(int limit, double span) =>
+        Assert.Equal(TimeSpan.FromSeconds(span), QNClient.ReliableResendSpan(limit));
+
+    public static TheoryData<int, bool> GapWaits => new()
+    {
+        // the client's own resend limit, supervised link: the wait is the server's rule whatever the client's own
+        { 0, false },
+        { 6, false },
+        { 6, true },
     };
 
     [Theory]
     [MemberData(nameof(GapWaits))]
-    public void An_ordered_gap_is_waited_for_as_long_as_the_sender_resends_then_reported_and_delivery_goes_on_with_the_link(int limit, double span, bool supervised)
+    public void An_ordered_gap_is_waited_for_as_long_as_the_server_resends_then_reported_and_delivery_goes_on_with_the_link(int limit, bool supervised)
     {
         var client = NetKit.UdpClient(_time);
         client.SessionFactory = _sessions;
@@ -286,23 +298,24 @@ public sealed class ReliableChannelTests
         Deliver((short)PrivateCode.UdpAck, 1, 0, PrivateBodies.UdpAck(1, 0), FrameFlags.Ack);
         var values = new List<int>();
         client.On<OrderedNote>(31004, note => values.Add(note.Value));
-        Assert.Equal(TimeSpan.FromSeconds(span), QNClient.ReliableResendSpan(limit));
+        // The server gives a frame up about 6 s after its first send; its last copy may come a little after that.
+        Assert.Equal(TimeSpan.FromSeconds(6.4), client.ReorderGapTimeout);
 
         Deliver(31004, 3, 1, new RecordWriter(1).Int32(1).ToArray());
         Deliver(31004, 3, 3, new RecordWriter(1).Int32(3).ToArray());
-        var steps = (int)(span * 4);
+        const int steps = 26;
         for (var i = 1; i <= steps + 2; i++)
         {
             _time.Advance(TimeSpan.FromMilliseconds(250));
             Deliver((short)PrivateCode.Pong, 1, (ushort)i, new RecordWriter(1).Int64(0).ToArray());
             client.UpdateJob();
-            // Just before the span ends the frame is still waited for; the sender may yet resend it.
+            // Just before the wait ends the frame is still waited for; the server may yet send it.
             if (i == steps - 1) Assert.Equal([1], values);
         }
 
         Assert.Equal([1, 3], values);
         Assert.Contains(log.Errors, e => e.Message.Contains("1 frame(s) from sequence 2"));
-        // The sender gave that frame up; the frames after it were acknowledged, so they are delivered and the link,
+        // The server gave that frame up; the frames after it were acknowledged, so they are delivered and the link,
         // supervised or not, goes on.
         Assert.True(client.IsConnected);
         Assert.Equal(0, log.Count("Closed"));
@@ -311,6 +324,64 @@ public sealed class ReliableChannelTests
         client.UpdateJob();
         Assert.Equal([1, 3, 4], values);
         Assert.Equal(0, client.DroppedReliableFrames);
+    }
+
+    public static TheoryData<string, ushort[], int[]> LateArrivals => new()
+    {
+        // name, ordered sequences arriving after 2 was given up (1 and 3 delivered), values delivered in all
+        { "the frame given up comes: delivered once, every copy acknowledged", [2, 2], [1, 3, 2] },
+        { "a copy of a frame delivered in order is still only acknowledged", [1, 3], [1, 3] },
+        { "the frame given up comes after later ones", [4, 2, 5], [1, 3, 4, 2, 5] },
+    };
+
+    [Theory]
+    [MemberData(nameof(LateArrivals))]
+    public void A_frame_given_up_that_comes_after_all_is_delivered_out_of_order_once(string name, ushort[] arrivals, int[] delivered)
+    {
+        var client = Connected(out var log);
+        var values = new List<int>();
+        client.On<OrderedNote>(31004, note => values.Add(note.Value));
+        Deliver(31004, 3, 1, new RecordWriter(1).Int32(1).ToArray());
+        Deliver(31004, 3, 3, new RecordWriter(1).Int32(3).ToArray());
+        for (var i = 1; i <= 30; i++)
+        {
+            _time.Advance(TimeSpan.FromMilliseconds(250));
+            Deliver((short)PrivateCode.Pong, 1, (ushort)i, new RecordWriter(1).Int64(0).ToArray());
+        }
+        var acksBefore = SentFrames((short)PrivateCode.UdpAck).Count;
+        foreach (var sequence in arrivals) Deliver(31004, 3, sequence, new RecordWriter(1).Int32(sequence).ToArray());
+        client.UpdateJob();
+
+        Assert.True(delivered.SequenceEqual(values), $"{name}: {string.Join(",", values)}");
+        Assert.Equal(arrivals, SentFrames((short)PrivateCode.UdpAck).Skip(acksBefore).Select(a => new RecordReader(a.Body).UInt16()));
+        Assert.Equal(arrivals.Contains((ushort)2) ? 1 : 0, log.Errors.Count(e => e.Message.Contains("received frame 2 after giving up waiting for it")));
+    }
+
+    [Fact]
+    public void A_full_hold_gives_its_oldest_gap_up_rather_than_drop_a_frame_that_came()
+    {
+        var client = Connected(out var log);
+        var values = new List<int>();
+        client.On<OrderedNote>(31004, note => values.Add(note.Value));
+        // 1 comes, 2 and 4 are missing, 3 and 5 on wait; the hold fills, and one more frame comes.
+        var last = 5 + OrderedReceiveState.MaxHeld - 2;
+        foreach (var sequence in new[] { 1, 3 }.Concat(Enumerable.Range(5, last - 4)))
+            Deliver(31004, 3, (ushort)sequence, new RecordWriter(1).Int32(sequence).ToArray());
+        client.UpdateJob();
+        Assert.Equal([1], values);
+        Assert.Equal(OrderedReceiveState.MaxHeld, client.ChannelStates![3].Ordered.HeldCount);
+
+        Deliver(31004, 3, (ushort)(last + 1), new RecordWriter(1).Int32(last + 1).ToArray());
+        client.UpdateJob();
+        // 2 is given up and reported: 3 goes on; 4 still has its wait, and the new frame is held behind it.
+        Assert.Equal([1, 3], values);
+        Assert.Contains(log.Errors, e => e.Message.Contains($"gave up waiting for 1 frame(s) from sequence 2: {OrderedReceiveState.MaxHeld} frames wait behind them"));
+        Assert.Equal(last - 1, SentFrames((short)PrivateCode.UdpAck).Count);
+
+        Deliver(31004, 3, 4, new RecordWriter(1).Int32(4).ToArray());
+        Deliver(31004, 3, 2, new RecordWriter(1).Int32(2).ToArray());
+        client.UpdateJob();
+        Assert.Equal([1, 3, .. Enumerable.Range(4, last - 2), 2], values);
     }
 
     [Fact]

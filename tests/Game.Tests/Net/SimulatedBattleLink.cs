@@ -1,4 +1,5 @@
 using Game.Net.Quelnet;
+using LocalServer.Battle;
 using LocalServer.Wire;
 using Microsoft.Extensions.Time.Testing;
 
@@ -9,8 +10,8 @@ namespace Game.Tests.Net;
 /// end written here, and between them a network that loses and reorders datagrams by a seeded schedule, everything
 /// on one test clock. The same seed gives the same run to the datagram, however busy the machine is.
 /// The server end answers the handshake and pings, acknowledges every reliable frame (copies included), delivers each
-/// once, and resends its own reliable frames every <see cref="ServerResendAfter"/> up to <see cref="ServerMaxSends"/>
-/// sends in all, as the local battle server does.
+/// once, and resends its own reliable frames by <see cref="ServerResend"/>, the battle server's own rule unless set, as the
+/// local battle server does.
 /// </summary>
 internal sealed class SimulatedBattleLink
 {
@@ -21,12 +22,13 @@ internal sealed class SimulatedBattleLink
     private readonly Random _random;
     private readonly List<(long At, long Order, bool ToServer, byte[] Datagram)> _inFlight = new();
     private readonly int[] _serverOutgoing = new int[256];
-    private readonly SortedDictionary<(byte Channel, ushort Sequence), (byte[] Datagram, long SentAt, int Sends)> _serverUnacked = new();
+    private readonly SortedDictionary<(byte Channel, ushort Sequence), (byte[] Datagram, long SentAt, int Resends)> _serverUnacked = new();
     private readonly HashSet<(byte Channel, ushort Sequence)> _serverSeen = new();
     private readonly LinkOptions _options = new() { PrivateKey = NetKit.PrivateKey };
     private readonly PeerDirectory _directory = new();
     private long _order;
     private long _sessionId;
+    private long _nextServerResendTick;
 
     public SimulatedBattleLink(QNClient client, FakeTimeProvider time, int seed)
     {
@@ -57,9 +59,8 @@ internal sealed class SimulatedBattleLink
 
     public TimeSpan Step { get; init; } = TimeSpan.FromMilliseconds(10);
 
-    public TimeSpan ServerResendAfter { get; init; } = TimeSpan.FromMilliseconds(300);
-
-    public int ServerMaxSends { get; init; } = 9;
+    /// <summary>When the server resends an unacknowledged reliable frame and when it gives it up.</summary>
+    public ResendRule ServerResend { get; init; } = ResendRule.Standard;
 
     /// <summary>The server has answered the client's handshake.</summary>
     public bool Handshaken { get; private set; }
@@ -72,6 +73,9 @@ internal sealed class SimulatedBattleLink
 
     /// <summary>Frames the server gave up after its last send, as (channel, sequence).</summary>
     public List<(byte Channel, ushort Sequence)> ServerGaveUp { get; } = new();
+
+    /// <summary>Every send of a server frame on a reliable channel, resends included, as (channel, sequence, UTC ticks), before any loss.</summary>
+    public List<(byte Channel, ushort Sequence, long At)> ServerSends { get; } = new();
 
     public RecordingSession Session => _sessions.Last;
 
@@ -86,7 +90,7 @@ internal sealed class SimulatedBattleLink
     {
         var sequence = (ushort)++_serverOutgoing[channel];
         var datagram = new UdpFrame(id, 0, channel, sequence, _sessionId, record).ToBytes();
-        if (ReliableChannels.Contains(channel)) _serverUnacked[(channel, sequence)] = (datagram, Now, 1);
+        KeepForResending(channel, sequence, datagram);
         Down(datagram);
         return sequence;
     }
@@ -108,7 +112,7 @@ internal sealed class SimulatedBattleLink
             if (toServer) ServerReceive(datagram);
             else if (Session.IsConnected) Session.Receive(datagram);
         }
-        ServerResend(now);
+        ResendDue(now);
         Client.UpdateJob();
         Collect();
     }
@@ -184,23 +188,36 @@ internal sealed class SimulatedBattleLink
     {
         var sequence = (ushort)++_serverOutgoing[channel];
         var datagram = new UdpFrame(id, flags, channel, sequence, _sessionId, body).ToBytes();
-        if (ReliableChannels.Contains(channel)) _serverUnacked[(channel, sequence)] = (datagram, Now, 1);
+        KeepForResending(channel, sequence, datagram);
         Down(datagram);
     }
 
-    private void ServerResend(long now)
+    private void KeepForResending(byte channel, ushort sequence, byte[] datagram)
     {
+        if (!ReliableChannels.Contains(channel)) return;
+        _serverUnacked[(channel, sequence)] = (datagram, Now, 0);
+        ServerSends.Add((channel, sequence, Now));
+    }
+
+    /// <summary>The server's resend tick, every <see cref="ResendRule.TickPeriod"/> of its rule.</summary>
+    private void ResendDue(long now)
+    {
+        if (now < _nextServerResendTick) return;
+        _nextServerResendTick = now + ServerResend.TickPeriod.Ticks;
         foreach (var (key, entry) in _serverUnacked.ToList())
         {
-            if (now - entry.SentAt < ServerResendAfter.Ticks) continue;
-            if (entry.Sends >= ServerMaxSends)
+            switch (ServerResend.Judge(TimeSpan.FromTicks(now - entry.SentAt), entry.Resends))
             {
-                _serverUnacked.Remove(key);
-                ServerGaveUp.Add(key);
-                continue;
+                case ResendVerdict.Resend:
+                    _serverUnacked[key] = (entry.Datagram, now, entry.Resends + 1);
+                    ServerSends.Add((key.Channel, key.Sequence, now));
+                    Down(entry.Datagram);
+                    break;
+                case ResendVerdict.GiveUp:
+                    _serverUnacked.Remove(key);
+                    ServerGaveUp.Add(key);
+                    break;
             }
-            _serverUnacked[key] = (entry.Datagram, now, entry.Sends + 1);
-            Down(entry.Datagram);
         }
     }
 }

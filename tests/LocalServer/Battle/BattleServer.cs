@@ -9,7 +9,7 @@ namespace LocalServer.Battle;
 /// <summary>
 /// A battle server on 127.0.0.1 over UDP: one datagram per frame, the peer handshake on channel 0, the link
 /// answers on channel 1, acknowledgements of every reliable frame (copies included), delivery of each reliable
-/// frame once, and resends of its own reliable frames until they are acknowledged (at most a few times). Rejects
+/// frame once, and resends of its own reliable frames until they are acknowledged or given up by <see cref="Resend"/>. Rejects
 /// as the lobby gives them (a UDP client ends the link on one); an error with one client end point stays with it,
 /// and end points refused or silent for <see cref="PeerIdleTimeout"/> are forgotten but for the last few.
 /// </summary>
@@ -51,10 +51,8 @@ public sealed class BattleServer : IAsyncDisposable
 
     public IPEndPoint EndPoint => (IPEndPoint)_socket.LocalEndPoint!;
 
-    /// <summary>Resend a reliable frame after this long without acknowledgement.</summary>
-    public TimeSpan ResendAfter { get; set; } = TimeSpan.FromMilliseconds(300);
-
-    public int MaxResends { get; set; } = 8;
+    /// <summary>When an unacknowledged reliable frame is resent and when it is given up; the battle server's own rule unless set.</summary>
+    public ResendRule Resend { get; set; } = ResendRule.Standard;
 
     /// <summary>False: never acknowledge client frames (to see the client's resends).</summary>
     public bool AcknowledgeClientFrames { get; set; } = true;
@@ -163,6 +161,7 @@ public sealed class BattleServer : IAsyncDisposable
 
     private async Task ResendLoopAsync()
     {
+        var nextResendTick = DateTime.UtcNow;
         while (!_stop.IsCancellationRequested)
         {
             try
@@ -174,11 +173,14 @@ public sealed class BattleServer : IAsyncDisposable
                 return;
             }
             var now = DateTime.UtcNow;
+            var rule = Resend;
+            var resendTick = now >= nextResendTick;
+            if (resendTick) nextResendTick = now + rule.TickPeriod;
             foreach (var peer in _peers.Values)
             {
                 if (now - peer.LastHeard > PeerIdleTimeout) Forget(peer, $"silent for {PeerIdleTimeout.TotalSeconds:0.#} s");
                 else if (peer.Peer is null && now - peer.FirstHeard > Limits.HandshakeTimeout) Forget(peer, $"no handshake within {Limits.HandshakeTimeout.TotalSeconds:0.#} s");
-                else peer.ResendDue(now, ResendAfter, MaxResends);
+                else if (resendTick) peer.ResendDue(now, rule);
             }
         }
     }
@@ -309,18 +311,21 @@ public sealed class BattlePeer : ServerLinkEnd
         return sequence;
     }
 
-    internal void ResendDue(DateTime now, TimeSpan after, int maxResends)
+    internal void ResendDue(DateTime now, ResendRule rule)
     {
         foreach (var (key, entry) in _unacked)
         {
-            if (now - entry.SentAt < after) continue;
-            if (entry.Resends >= maxResends)
+            switch (rule.Judge(now - entry.SentAt, entry.Resends))
             {
-                _unacked.TryRemove(key, out _);
-                continue;
+                case ResendVerdict.Resend:
+                    // Unless its acknowledgement came meanwhile.
+                    if (!_unacked.TryUpdate(key, (entry.Datagram, now, entry.Resends + 1), entry)) continue;
+                    _server.SendDatagram(entry.Datagram, EndPoint);
+                    break;
+                case ResendVerdict.GiveUp:
+                    _unacked.TryRemove(new KeyValuePair<(byte, ushort), (byte[], DateTime, int)>(key, entry));
+                    break;
             }
-            _unacked[key] = (entry.Datagram, now, entry.Resends + 1);
-            _server.SendDatagram(entry.Datagram, EndPoint);
         }
     }
 

@@ -111,19 +111,31 @@ public sealed class SentReliablePacketInfo
 
 /// <summary>
 /// Holds frames of an ordered channel that arrived ahead of a missing one and releases them in sequence. Both
-/// peers number each channel from 1 on every connection, so the first expected sequence is 1.
+/// peers number each channel from 1 on every connection, so the first expected sequence is 1. A missing frame that
+/// is given up is remembered for a while: should a copy of it still come, it is delivered then, out of order, rather
+/// than acknowledged and dropped.
 /// </summary>
 public sealed class OrderedReceiveState
 {
-    /// <summary>At most this many frames wait for a gap; a frame beyond it is dropped unacknowledged and comes again.</summary>
+    /// <summary>
+    /// At most this many frames wait for a gap. A frame that finds the hold full is not dropped: the oldest gap is
+    /// given up at once instead (see <see cref="MakeRoom"/>).
+    /// </summary>
     public const int MaxHeld = 256;
 
+    /// <summary>How far behind <see cref="Next"/> a sequence given up is still told from a copy of one delivered.</summary>
+    public const int GivenUpReach = 4096;
+
     private readonly Dictionary<ushort, (DefaultPackageInfo Package, long ArrivalTicks)> _held = new();
+    private readonly HashSet<ushort> _givenUp = new();
 
     /// <summary>The next sequence to release.</summary>
     public ushort Next { get; private set; } = 1;
 
     public int HeldCount => _held.Count;
+
+    /// <summary>Sequences given up that have not come since (those within <see cref="GivenUpReach"/> of <see cref="Next"/>).</summary>
+    public int GivenUpCount => _givenUp.Count;
 
     public object Gate { get; } = new();
 
@@ -133,11 +145,11 @@ public sealed class OrderedReceiveState
     /// <summary>A list for the gaps given up, reused under <see cref="Gate"/>.</summary>
     internal List<(ushort From, int Count)> Skipped { get; } = new();
 
-    /// <summary>How a sequence stands against what was released and what is held.</summary>
+    /// <summary>How a sequence stands against what was released, what was given up and what is held.</summary>
     public OrderedArrival Classify(ushort seq)
     {
         var ahead = SlidingWindow.GetDistance(seq, Next);
-        if (ahead >= 32768) return OrderedArrival.Duplicate;
+        if (ahead >= 32768) return _givenUp.Contains(seq) && SlidingWindow.GetDistance(Next, seq) <= GivenUpReach ? OrderedArrival.Late : OrderedArrival.Duplicate;
         if (ahead == 0) return OrderedArrival.InOrder;
         if (_held.ContainsKey(seq)) return OrderedArrival.Duplicate;
         return _held.Count >= MaxHeld ? OrderedArrival.NoRoom : OrderedArrival.Early;
@@ -145,6 +157,9 @@ public sealed class OrderedReceiveState
 
     /// <summary>Keeps an early frame (its own copy of the body).</summary>
     public void Hold(DefaultPackageInfo package, long arrivalTicks) => _held[package.Sequence] = (package.Detach(), arrivalTicks);
+
+    /// <summary>Takes a frame that came after it was given up (<see cref="OrderedArrival.Late"/>): a later copy is a copy.</summary>
+    public void TakeLate(ushort seq) => _givenUp.Remove(seq);
 
     /// <summary>Marks <see cref="Next"/> released and hands out the held frames that follow it without a gap.</summary>
     public void Advance(List<DefaultPackageInfo> released)
@@ -179,14 +194,17 @@ public sealed class OrderedReceiveState
     /// Gives up on the missing sequences before the first held frame, which becomes <see cref="Next"/>;
     /// answers the first skipped sequence and how many were skipped.
     /// </summary>
-    public (ushort From, int Count) SkipGap()
+    public (ushort From, int Count) SkipGap() => _held.Count == 0 ? (Next, 0) : GiveUp(NearestHeld());
+
+    /// <summary>
+    /// The hold is full and <paramref name="seq"/> (early, not held) has come: rather than drop a frame that got
+    /// here, gives up the missing sequences before it or before the first held frame, whichever comes first, and
+    /// hands out the held frames that follow without a gap. Afterwards <paramref name="seq"/> is in order or has room.
+    /// </summary>
+    public void MakeRoom(ushort seq, List<DefaultPackageInfo> released, List<(ushort From, int Count)> skipped)
     {
-        var from = Next;
-        if (_held.Count == 0) return (from, 0);
-        var nearest = int.MaxValue;
-        foreach (var seq in _held.Keys) nearest = Math.Min(nearest, SlidingWindow.GetDistance(seq, Next));
-        Next = unchecked((ushort)(Next + nearest));
-        return (from, nearest);
+        skipped.Add(GiveUp(Math.Min(NearestHeld(), SlidingWindow.GetDistance(seq, Next))));
+        TakeReady(released);
     }
 
     /// <summary>
@@ -217,6 +235,27 @@ public sealed class OrderedReceiveState
             TakeReady(released);
         }
     }
+
+    /// <summary>How far ahead of <see cref="Next"/> the first held frame lies; some frame is held.</summary>
+    private int NearestHeld()
+    {
+        var nearest = int.MaxValue;
+        foreach (var seq in _held.Keys) nearest = Math.Min(nearest, SlidingWindow.GetDistance(seq, Next));
+        return nearest;
+    }
+
+    /// <summary>
+    /// Moves <see cref="Next"/> past <paramref name="count"/> missing sequences and remembers them as given up (the
+    /// last <see cref="GivenUpReach"/> of them); forgets those now too far behind to tell from old copies.
+    /// </summary>
+    private (ushort From, int Count) GiveUp(int count)
+    {
+        var from = Next;
+        for (var i = Math.Max(0, count - GivenUpReach); i < count; i++) _givenUp.Add(unchecked((ushort)(from + i)));
+        Next = unchecked((ushort)(from + count));
+        _givenUp.RemoveWhere(seq => SlidingWindow.GetDistance(Next, seq) > GivenUpReach);
+        return (from, count);
+    }
 }
 
 /// <summary>How an ordered channel takes a sequence.</summary>
@@ -225,7 +264,12 @@ public enum OrderedArrival
     InOrder,
     Early,
     Duplicate,
+
+    /// <summary>Early, but the hold is full.</summary>
     NoRoom,
+
+    /// <summary>A frame given up that came after all; it is delivered out of order.</summary>
+    Late,
 }
 
 /// <summary>The state of one UDP channel for one connection.</summary>

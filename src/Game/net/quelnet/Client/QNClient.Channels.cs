@@ -19,17 +19,25 @@ public sealed partial class QNClient
     private TimeSpan? _reorderGapTimeout;
 
     /// <summary>
-    /// How long an ordered channel holds later frames for a missing one before it goes on without it. Unless set, it
-    /// is <see cref="ReliableResendSpan"/> of this client's <see cref="ReliableResendLimit"/>: both ends of a link run
-    /// one resend rule, so the missing frame is waited for as long as its sender keeps resending it, and a gap that
-    /// outlasts that is a frame the sender gave up (never one still on its way, which would be acknowledged on
-    /// arrival and yet never delivered).
+    /// How long an ordered channel holds later frames for a missing one before it goes on without it; unless set,
+    /// <see cref="SenderGiveUpSpan"/>. The wait counts from the arrival of the first frame held behind the gap, which
+    /// left the server after the missing frame's first send, so the missing frame is waited for as long as the server
+    /// may still send a copy of it and no longer. A copy that still comes later (a server that resends longer) is
+    /// delivered then, out of order, never acknowledged and dropped.
     /// </summary>
     public TimeSpan ReorderGapTimeout
     {
-        get => _reorderGapTimeout ?? ReliableResendSpan(ReliableResendLimit);
+        get => _reorderGapTimeout ?? SenderGiveUpSpan;
         set => _reorderGapTimeout = value;
     }
+
+    /// <summary>
+    /// How long after its first send the battle server may still send a copy of a reliable frame: it resends by the
+    /// library's own rule (<see cref="ReliableResendSpan"/> of 0: resent after 1 s and 2 s more, given up 3 s after its
+    /// last send) on a 250 ms tick, and its last copy may take a little longer on its way than the frames behind it:
+    /// 6.4 s in all. The game's own, longer resend limit is for what the client sends.
+    /// </summary>
+    public static TimeSpan SenderGiveUpSpan => ReliableResendSpan(0) + ResendPeriod + TimeSpan.FromMilliseconds(150);
 
     /// <summary>
     /// How long after its first send a reliable frame that stays unacknowledged is given up, under the resend rule

@@ -185,12 +185,26 @@ public sealed partial class QNClient
         var channel = package.ChannelID;
         lock (ordered.Gate)
         {
-            switch (ordered.Classify(sequence))
+            var arrival = ordered.Classify(sequence);
+            if (arrival == OrderedArrival.NoRoom)
+            {
+                // A frame that got here is never dropped for want of room: the oldest gap is given up now instead.
+                ReleaseHeld(ordered, channel, GapEnd.HoldFull, sequence);
+                arrival = ordered.Classify(sequence);
+            }
+            switch (arrival)
             {
                 case OrderedArrival.Duplicate:
                     SendAck(sequence, channel);
                     return;
-                case OrderedArrival.NoRoom:
+                case OrderedArrival.Late:
+                    // Its gap was given up and reported, and the frames behind it went on; it is still delivered.
+                    ordered.TakeLate(sequence);
+                    OnError(new QuelnetException(ErrorCode.ERROR_OVER_SEND_TIMEOUT_COUNT,
+                        $"Ordered channel {channel} received frame {sequence} after giving up waiting for it; it is delivered out of order."));
+                    Route(package);
+                    SendAck(sequence, channel);
+                    state.ReceiveWindow.TryRegister(sequence);
                     return;
                 case OrderedArrival.Early:
                     ordered.Hold(package, UtcNowTicks);
@@ -213,6 +227,19 @@ public sealed partial class QNClient
         }
     }
 
+    /// <summary>Why an ordered channel gives gaps up.</summary>
+    private enum GapEnd
+    {
+        /// <summary>The frames behind a gap have waited the reorder time-out.</summary>
+        Overdue,
+
+        /// <summary>The hold is full and another frame came.</summary>
+        HoldFull,
+
+        /// <summary>The session is over.</summary>
+        Ending,
+    }
+
     /// <summary>
     /// Gives up on the gaps of an ordered channel whose held frames have waited the reorder time-out, the span in
     /// which the sender resends: the missing frames were given up by their sender. Each gap given up is reported and
@@ -221,7 +248,7 @@ public sealed partial class QNClient
     /// </summary>
     private void ReleaseOverdueGap(OrderedReceiveState ordered, byte channel)
     {
-        if (ordered.HeldCount > 0) ReleaseHeld(ordered, channel, ending: false);
+        if (ordered.HeldCount > 0) ReleaseHeld(ordered, channel, GapEnd.Overdue);
     }
 
     /// <summary>
@@ -239,27 +266,41 @@ public sealed partial class QNClient
             var ordered = state.Ordered;
             lock (ordered.Gate)
             {
-                if (ordered.HeldCount > 0) ReleaseHeld(ordered, (byte)channel, ending: true);
+                if (ordered.HeldCount > 0) ReleaseHeld(ordered, (byte)channel, GapEnd.Ending);
             }
         }
     }
 
     /// <summary>
-    /// Gives up the overdue gaps of an ordered channel (<paramref name="ending"/>: every gap, the session is over),
-    /// reports each gap given up and routes the frames released behind them, in sequence. Under the channel's gate.
+    /// Gives up gaps of an ordered channel (the overdue ones; every one when the session is over; the oldest one when
+    /// the hold is full and <paramref name="arriving"/> came), reports each gap given up and routes the frames
+    /// released behind them, in sequence. Under the channel's gate.
     /// </summary>
-    private void ReleaseHeld(OrderedReceiveState ordered, byte channel, bool ending)
+    private void ReleaseHeld(OrderedReceiveState ordered, byte channel, GapEnd end, ushort arriving = 0)
     {
         var released = ordered.Released;
         var skipped = ordered.Skipped;
         released.Clear();
         skipped.Clear();
-        if (ending) ordered.ReleaseAll(released, skipped);
-        else ordered.SkipOverdueGaps(UtcNowTicks, ReorderGapTimeout.Ticks, released, skipped);
+        switch (end)
+        {
+            case GapEnd.Ending:
+                ordered.ReleaseAll(released, skipped);
+                break;
+            case GapEnd.HoldFull:
+                ordered.MakeRoom(arriving, released, skipped);
+                break;
+            default:
+                ordered.SkipOverdueGaps(UtcNowTicks, ReorderGapTimeout.Ticks, released, skipped);
+                break;
+        }
         foreach (var (from, count) in skipped)
-            OnError(new QuelnetException(ErrorCode.ERROR_OVER_SEND_TIMEOUT_COUNT, ending
-                ? $"Ordered channel {channel} never received {count} frame(s) from sequence {from} before the link ended; the frames held behind them are delivered."
-                : $"Ordered channel {channel} gave up waiting for {count} frame(s) from sequence {from}; delivery goes on."));
+            OnError(new QuelnetException(ErrorCode.ERROR_OVER_SEND_TIMEOUT_COUNT, end switch
+            {
+                GapEnd.Ending => $"Ordered channel {channel} never received {count} frame(s) from sequence {from} before the link ended; the frames held behind them are delivered.",
+                GapEnd.HoldFull => $"Ordered channel {channel} gave up waiting for {count} frame(s) from sequence {from}: {OrderedReceiveState.MaxHeld} frames wait behind them; delivery goes on.",
+                _ => $"Ordered channel {channel} gave up waiting for {count} frame(s) from sequence {from}; delivery goes on.",
+            }));
         foreach (var next in released) Route(next);
         released.Clear();
         skipped.Clear();
