@@ -94,6 +94,9 @@ public static class DesktopHost
                     graphicsVersion = GraphicsSettings.Version;
                     ApplyGraphicsSettings(options);
                 }
+                // A minimised window is the desktop's paused application: the game hears it as the phone's pause
+                // (the lobby and the race tell their servers, and catch up when the window comes back).
+                runtime.SetPaused(Raylib.IsWindowMinimized());
                 foreach (var (key, from) in options.LaterKeys)
                     if (from == frame) input.Hold(key, true);
                 foreach (var (button, at) in options.PadTaps)
