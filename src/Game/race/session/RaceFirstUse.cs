@@ -9,7 +9,7 @@ namespace Game.Race.Session;
 /// What the runtime makes at a type's first use in a race frame, made at the race's load instead: the default
 /// equality comparers of the types the race's lists and sets compare (24 to 88 B each, with the runtime's type
 /// lookups, at a racer's first hit, item, skid or state change) and the argument boxes of the state changes' number
-/// and vector arguments.
+/// and vector arguments and of the collision kinds (7 KB at a racer's first collision).
 /// </summary>
 internal static class RaceFirstUse
 {
@@ -28,5 +28,6 @@ internal static class RaceFirstUse
         ActionArgs.Prepare<float>();
         ActionArgs.Prepare<int>();
         ActionArgs.Prepare<Vector3>();
+        ActionArgs.Prepare<CollisionType>();
     }
 }
