@@ -14,7 +14,11 @@ namespace Bench.Probes;
 /// </summary>
 public static class ComposedProbe
 {
-    private const string Usage = "probe lobby [--seconds N] [--objects] | probe online [--frames N] [--rivals N] [--mode SN] [--objects]";
+    private const string Usage = "probe lobby [--seconds N] [--objects] [--where] | probe online [--frames N] [--rivals N] [--mode SN] [--objects] [--where]";
+
+    // With --where: the bytes of the measured window by hook or frame stage and component, with the first frames.
+    private static Dictionary<(string Stage, string Type), (long Bytes, int Calls, List<int> Frames)>? _watched;
+    private static int _frame;
 
     /// <summary>Seconds of the lobby world the goal leaves out (its first frames build and show the page).</summary>
     public const double LobbySettle = 2.0;
@@ -27,6 +31,11 @@ public static class ComposedProbe
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--objects") continue;
+            if (args[i] == "--where")
+            {
+                _watched = [];
+                continue;
+            }
             if (i + 1 >= args.Length || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int value) || value <= 0)
                 return Fail($"'{args[i]}' needs a whole number above 0");
             switch (args[i])
@@ -64,16 +73,18 @@ public static class ComposedProbe
             if (settled < 0 && shown.Elapsed.TotalSeconds >= LobbySettle)
             {
                 settled = n;
-                if (AllocationObjects.IsChild) AllocationObjects.Marks.Log.WindowStart();
+                WindowStart();
             }
+            _frame = n;
             window.Measure(game);
         }
-        if (AllocationObjects.IsChild) AllocationObjects.Marks.Log.WindowEnd();
+        WindowEnd();
         var c = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(c, $"lobby world as the desktop composes it (headless, the login flow, the local servers); load average {LoadAverage()} on {Environment.ProcessorCount} cores"));
         Console.WriteLine(string.Create(c, $"launch to the lobby world {entered:F1} s; {window.Count} frames ({window.Count / 60.0:F0} s at the game's pace)"));
         window.Print("whole window", 0);
         if (settled >= 0) window.Print(string.Create(c, $"after its first {LobbySettle:F0} s (frames {settled} on)"), settled);
+        if (_watched is not null) RaceFrameProbe.PrintWhere(_watched);
         Console.WriteLine(game.Errors.ToString());
         return window.Count == total && settled >= 0 ? 0 : 1;
     }
@@ -93,19 +104,42 @@ public static class ComposedProbe
             return Stopped("the countdown never ended", game);
         double toStart = Stopwatch.GetElapsedTime(loadStart).TotalSeconds;
         var window = new Window(frames);
-        if (AllocationObjects.IsChild) AllocationObjects.Marks.Log.WindowStart();
+        WindowStart();
         for (int n = 0; n < frames && RaceManager.StateType == RaceManager.RaceState.START && RaceStorage.Me is { IsFinish: false }; n++)
         {
             HeadlessItemRace.PressAuto();
+            _frame = n;
             window.Measure(game);
         }
-        if (AllocationObjects.IsChild) AllocationObjects.Marks.Log.WindowEnd();
+        WindowEnd();
         var c = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(c, $"online race from PLAY as the desktop composes it ({RaceStorage.BattleUserList.Count} racers, {RaceStorage.RaceType}; the local battle server, {rivals} rivals); load average {LoadAverage()} on {Environment.ProcessorCount} cores"));
         Console.WriteLine(string.Create(c, $"PLAY's race to its countdown's end {toStart:F1} s; {window.Count} racing frames measured at the game's pace"));
         window.Print("from the countdown's end", 0);
+        if (_watched is not null) RaceFrameProbe.PrintWhere(_watched);
         Console.WriteLine(game.Errors.ToString());
         return window.Count == frames ? 0 : 1;
+    }
+
+    /// <summary>The measured window starts: the traced child's mark, the hook and stage watch.</summary>
+    private static void WindowStart()
+    {
+        if (AllocationObjects.IsChild) AllocationObjects.Marks.Log.WindowStart();
+        if (_watched is not { } watched) return;
+        Engine.EngineRuntime.AllocationWatch = (stage, component, used) =>
+        {
+            var key = (stage, component?.GetType().FullName ?? "-");
+            watched.TryGetValue(key, out var seen);
+            seen.Frames ??= [];
+            if (seen.Frames.Count < 12) seen.Frames.Add(_frame);
+            watched[key] = (seen.Bytes + used, seen.Calls + 1, seen.Frames);
+        };
+    }
+
+    private static void WindowEnd()
+    {
+        if (AllocationObjects.IsChild) AllocationObjects.Marks.Log.WindowEnd();
+        Engine.EngineRuntime.AllocationWatch = null;
     }
 
     private static int Stopped(string what, ComposedGame game)
