@@ -127,11 +127,7 @@ internal sealed class ComposedGame : IDisposable
     /// <summary>Clicks the middle of a control with the mouse, where the last frame placed it.</summary>
     public void Click(Graphic target)
     {
-        var canvas = target.RectTransform.Canvas ?? throw new InvalidOperationException($"'{target.SceneObject.Name}' is on no canvas");
-        Span<Vector3> corners = stackalloc Vector3[4];
-        target.RectTransform.GetWorldCorners(corners);
-        var centre = Vector2.Zero;
-        foreach (var c in corners) centre += canvas.WorldToScreen(c) / 4f;
+        var centre = TestSupport.ComposedGameParts.Middle(target);
         // Screen points count from the bottom left, the pointer from the top left.
         Input.PointerPosition = new Vector2(centre.X, Runtime.Ui.ScreenSize.Y - centre.Y);
         Step();
@@ -159,12 +155,7 @@ internal sealed class ComposedGame : IDisposable
     /// <summary>Ends the game as the window does, then stops its servers.</summary>
     public void Dispose()
     {
-        Runtime.Quit();
-        Game.Dispose();
-        Runtime.Dispose();
-        StaticServices.ResetAll();
-        Settings.Store = new MemorySettingsStore();
-        Audio.Output = null!;
+        TestSupport.ComposedGameParts.End(Runtime, Game);
         Log.MinimumType = LogType.Info;
         Log.SetSinks(new ConsoleLogSink());
         try { _folder.Delete(recursive: true); }
