@@ -108,7 +108,10 @@ internal sealed class HeadlessItemRace : IDisposable
     public bool IsRacing => RaceManager.StateType == RaceManager.RaceState.START && RaceStorage.Me is { IsFinish: false };
 
     /// <summary>The probe's work before a frame: the player's AUTO pressed once it can drive (as the desktop's scripted player does).</summary>
-    public void BeforeFrame()
+    public void BeforeFrame() => PressAuto();
+
+    /// <summary>The player's AUTO pressed once it can drive (as the desktop's scripted player does); nothing otherwise.</summary>
+    public static void PressAuto()
     {
         if (RaceStorage.Me is not { } me || !RaceManager.IsIngame || me.IsFinish || me.IsStartPending) return;
         if (!me.GetActorState(ActorState.INPUT_ON) || me.GetActorState(ActorState.AUTO_HANDLE_ON)) return;

@@ -298,7 +298,7 @@ public static class RaceFrameProbe
         return finishedAt >= 0 ? 0 : 1;
     }
 
-    private static void PrintWhere(Dictionary<(string Stage, string Type), (long Bytes, int Calls, List<int> Frames)> watched)
+    internal static void PrintWhere(Dictionary<(string Stage, string Type), (long Bytes, int Calls, List<int> Frames)> watched)
     {
         Console.WriteLine(watched.Count == 0 ? "no hook or stage allocated in the window" : "where the window allocated (hook or stage, component, bytes, calls, first frames):");
         foreach (var (key, v) in watched.OrderByDescending(kv => kv.Value.Bytes))

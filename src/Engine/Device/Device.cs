@@ -23,6 +23,7 @@ public static class Device
     {
         Vibration = new DesktopVibration();
         Battery = new DesktopBattery();
+        (Network as IDisposable)?.Dispose();
         Network = new DesktopNetworkReachability();
         UrlOpener = new DesktopUrlOpener();
         Application = new DesktopApplicationControl();

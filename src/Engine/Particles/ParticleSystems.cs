@@ -6,10 +6,14 @@ namespace Engine;
 /// </summary>
 internal sealed class ParticleSystems
 {
-    private readonly SteppedComponents<ParticleSystem> _all = new();
-    private readonly SteppedComponents<TrailRenderer> _trails = new();
-    private readonly List<ParticleSystem> _world = new();
-    private readonly List<UiParticleSystem> _ui = new();
+    // Room from the start for a race's systems (every racer's effects, the pooled item and screen effects): one
+    // switched on mid-race never grows a list.
+    private const int Reserved = 512;
+
+    private readonly SteppedComponents<ParticleSystem> _all = new(Reserved);
+    private readonly SteppedComponents<TrailRenderer> _trails = new(Reserved / 4);
+    private readonly List<ParticleSystem> _world = new(Reserved);
+    private readonly List<UiParticleSystem> _ui = new(Reserved / 4);
 
     public IReadOnlyList<ParticleSystem> World => _world;
 

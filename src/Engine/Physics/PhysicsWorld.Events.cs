@@ -37,6 +37,9 @@ internal sealed partial class PhysicsWorld
     private readonly Stack<PairRecord> _pairPool = new();
     private readonly List<PairEvent> _events = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
+
+    // Pieces one trigger query has room for from the start (a trigger among a full grid, its walls and the road).
+    private const int CandidatesReserved = 256;
     private static readonly Comparison<PairEvent> EventOrder = (x, y) =>
         x.Trigger != y.Trigger ? (x.Trigger ? -1 : 1) : x.Pair.Key.CompareTo(y.Pair.Key);
 
@@ -91,6 +94,9 @@ internal sealed partial class PhysicsWorld
     {
         _contactPairs.EnsureCapacity(count);
         _triggerPairs.EnsureCapacity(count / 2);
+        // A step's events are at most one per held pair; the trigger query finds at most the bodies a pair touches.
+        _events.EnsureCapacity(count + count / 2);
+        _candidates.EnsureCapacity(CandidatesReserved);
         while (_pairPool.Count < count) _pairPool.Push(new PairRecord());
     }
 

@@ -21,9 +21,10 @@ namespace Engine;
 internal sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
 {
     private readonly World _world;
-    private readonly List<Collider> _colliders = new();
-    private readonly List<Collider> _triggers = new();
-    private readonly List<RigidBody> _bodies = new();
+    // Room from the start for a race's colliders, triggers and bodies (32 cars with their parts, props, item objects).
+    private readonly List<Collider> _colliders = new(1024);
+    private readonly List<Collider> _triggers = new(256);
+    private readonly List<RigidBody> _bodies = new(512);
     private readonly List<ConstantForce> _constantForces = new();
     private readonly List<BodyProxy> _proxies = new();
     private readonly List<MeshCollider> _meshColliders = new();
@@ -57,6 +58,8 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
         JitterSets.ReserveWorld(_world, _reservedBodies = JitterSets.WorldBodies);
         ReservePairs(PairsReserved);
         WarmNarrowPhase();
+        // The mesh pair set's comparer is made at the set's first use in optimised code (its type lookups, 80 B): now.
+        _ = EqualityComparer<(ulong, ulong)>.Default;
     }
 
     /// <summary>Touching collider pairs the contact and trigger tables have room for from the start (a full grid of cars against the road, the walls and each other).</summary>

@@ -15,7 +15,9 @@ internal interface IFrameStepped
 /// </summary>
 internal sealed class SteppedComponents<T> where T : Component, IFrameStepped
 {
-    private readonly List<T> _items = new();
+    private readonly List<T> _items;
+
+    public SteppedComponents(int capacity = 0) => _items = new List<T>(capacity);
     private bool _stepping;
     private int _cursor;
     private int _end;

@@ -16,8 +16,9 @@ internal sealed class TaskTimers
         public CancellationTokenRegistration Registration;
     }
 
-    private readonly List<Entry> _entries = new();
-    private readonly Stack<Entry> _freeCallbacks = new();
+    // Room from the start for the waits of a busy frame (a race's item waits and timers): the lists do not grow mid-race.
+    private readonly List<Entry> _entries = new(256);
+    private readonly Stack<Entry> _freeCallbacks = new(256);
 
     public int Count => _entries.Count;
 

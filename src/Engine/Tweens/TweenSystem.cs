@@ -29,7 +29,12 @@ internal sealed class TweenSystem
     {
         T tween;
         if (_pools.TryGetValue(typeof(T), out var pool) && pool.Count > 0) tween = (T)pool.Pop();
-        else tween = new T();
+        else
+        {
+            tween = new T();
+            // The kind's pool is made with its first tween, so the frame that takes the tween back makes nothing.
+            if (pool is null) _pools[typeof(T)] = new Stack<Tween>(PoolRoom);
+        }
         tween.ResetAll();
         tween.System = this;
         _active.Add(tween);

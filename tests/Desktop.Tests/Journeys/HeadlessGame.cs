@@ -166,16 +166,7 @@ internal sealed class HeadlessGame : IDisposable
         return path;
     }
 
-    /// <summary>The middle of a graphic in screen pixels from the bottom left, where the last frame placed it.</summary>
-    private static Vector2 Middle(Graphic target)
-    {
-        var canvas = target.RectTransform.Canvas ?? throw new InvalidOperationException($"'{target.SceneObject.Name}' is on no canvas");
-        Span<Vector3> corners = stackalloc Vector3[4];
-        target.RectTransform.GetWorldCorners(corners);
-        var centre = Vector2.Zero;
-        foreach (var c in corners) centre += canvas.WorldToScreen(c) / 4f;
-        return centre;
-    }
+    private static Vector2 Middle(Graphic target) => TestSupport.ComposedGameParts.Middle(target);
 
     /// <summary>The first live, shown component of a type; none when there is none.</summary>
     public static T? Shown<T>() where T : Component =>
@@ -191,12 +182,7 @@ internal sealed class HeadlessGame : IDisposable
     /// <summary>Ends the game as the window does (the quit hooks: connections closed, objects destroyed), then stops its servers.</summary>
     public void Dispose()
     {
-        Runtime.Quit();
-        Game.Dispose();
-        Runtime.Dispose();
-        StaticServices.ResetAll();
-        Settings.Store = new MemorySettingsStore();
-        Audio.Output = null!;
+        TestSupport.ComposedGameParts.End(Runtime, Game);
         Engine.Log.SetSinks(new ConsoleLogSink());
         try { _folder.Delete(recursive: true); }
         catch (IOException) { }

@@ -172,6 +172,24 @@ public sealed class TweenTests : EngineTest
     }
 
     [Fact]
+    public void The_frame_that_takes_back_the_first_tween_of_a_kind_allocates_nothing()
+    {
+        // The system's step, compaction and pools run once with another kind; the float kind is then new to it, as a
+        // race's first screen shake.
+        var box = new SceneObject("Box");
+        box.Transform.TweenScale(new Vector3(2f), 0.05f);
+        Runtime.RunFrames(10, Dt);
+        var t = ValueTo(1f, 0.05f);
+        Runtime.RunFrames(1, Dt);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Runtime.RunFrames(10, Dt);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1f, _value);
+        Assert.False(t.IsActive);
+        Assert.Equal(0, Tweens.ActiveCount);
+    }
+
+    [Fact]
     public void Killed_tweens_are_reused_from_the_pool()
     {
         var first = ValueTo(1f, 0.1f);

@@ -117,19 +117,19 @@ public sealed partial class UILobbyWorldPageView
         private void DriveByKeys()
         {
             bool free = UIPopupManager.OpenedPopupList.Count == 0 && _preInput;
-            Key(ref _keyLeft, free && Input.GetKey(Engine.Key.Left), OnLeftDown, OnLeftUp);
-            Key(ref _keyRight, free && Input.GetKey(Engine.Key.Right), OnRightDown, OnRightUp);
-            Key(ref _keyAccel, free && Input.GetKey(Engine.Key.Up), OnAccelDown, OnAccelUp);
-            Key(ref _keyBreak, free && Input.GetKey(Engine.Key.Down), OnBreakDown, OnBreakUp);
+            // Called directly, not handed over as delegates: a frame with the window focused made eight of them.
+            if (Changed(ref _keyLeft, free && Input.GetKey(Engine.Key.Left))) { if (_keyLeft) OnLeftDown(); else OnLeftUp(); }
+            if (Changed(ref _keyRight, free && Input.GetKey(Engine.Key.Right))) { if (_keyRight) OnRightDown(); else OnRightUp(); }
+            if (Changed(ref _keyAccel, free && Input.GetKey(Engine.Key.Up))) { if (_keyAccel) OnAccelDown(); else OnAccelUp(); }
+            if (Changed(ref _keyBreak, free && Input.GetKey(Engine.Key.Down))) { if (_keyBreak) OnBreakDown(); else OnBreakUp(); }
             if (free && Input.GetKeyDown(Engine.Key.Space)) _parent?._itemButton?.OnClickButton();
         }
 
-        private static void Key(ref bool held, bool now, Action down, Action up)
+        private static bool Changed(ref bool held, bool now)
         {
-            if (held == now) return;
+            if (held == now) return false;
             held = now;
-            if (now) down();
-            else up();
+            return true;
         }
     }
 }

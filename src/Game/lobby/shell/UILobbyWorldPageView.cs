@@ -265,6 +265,12 @@ public sealed partial class UILobbyWorldPageView : UIBasePageView
         if (_voiceWait is not { } wait) return;
         if (VivoxManager.State != VivoxManager.VivoxState.Connected || IsLoadingScreenUp) return;
         _voiceWait = null;
+        JoinVoice(wait);
+    }
+
+    // Apart from the frame's check: the join's closure is made only when a join is due (in the check it was made every frame).
+    private void JoinVoice((ChatChannelType Type, string Name) wait)
+    {
         void Join()
         {
             _voiceJoins++;

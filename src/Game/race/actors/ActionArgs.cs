@@ -81,10 +81,17 @@ internal static class ActionArgs
         where T : struct =>
         Boxes<T>.TryKept(value, out var kept) ? kept : value;
 
-    /// <summary>Makes the kept boxes of <typeparamref name="T"/> now (at load) rather than at the type's first use mid-race.</summary>
+    /// <summary>
+    /// Makes the kept boxes of <typeparamref name="T"/> and its overwritten boxes of every depth now (at load) rather
+    /// than at the type's first use mid-race.
+    /// </summary>
     public static void Prepare<T>()
-        where T : struct =>
+        where T : struct
+    {
         Boxes<T>.TryKept(default, out _);
+        var byDepth = TypedBoxes<T>.ByDepth;
+        for (int d = 0; d < byDepth.Length; d++) byDepth[d] ??= TypedBoxes<T>.Prepared();
+    }
 
     public static void Return(object[] args)
     {

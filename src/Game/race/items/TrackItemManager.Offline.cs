@@ -31,7 +31,7 @@ public sealed partial class TrackItemManager
 
     // Scratch of the offline answers, refilled at each use: the target search, and the item kinds a cube can grant.
     private readonly List<ActorUser> _testFound = [];
-    private readonly List<TrackItemDataTable> _testKinds = [];
+    private readonly List<TrackItemDataTable> _testKinds = new(64);
 
     // ---- rules ----
 
@@ -262,8 +262,9 @@ public sealed partial class TrackItemManager
     // The offline answers' own messages and result records, refilled at each answer: the handlers read a message
     // while it is handled and keep only its projectile variants, which the offline answers never fill. An answer
     // given while another is being handled builds its own.
-    private readonly NotifyItemActivation _answerActivation = new();
-    private readonly NotifyNitroItemUse _answerNitroUse = new();
+    // Their lists and records are made with them, not at the first answer mid-race.
+    private readonly NotifyItemActivation _answerActivation = new() { ProjectileInfo = [] };
+    private readonly NotifyNitroItemUse _answerNitroUse = new() { ProjectileInfo = [], Item = new() };
     private readonly NotifyItemTriggerList _answerTriggerList = new();
     private readonly List<TrackItemActiveResult> _activeResults = [];
     private readonly List<TrackItemActiveResult> _activeResultRecords = [];
@@ -662,9 +663,11 @@ public sealed partial class TrackItemManager
         }
     }
 
-    private readonly NotifyCubeCollision _answerCube = new();
+    private readonly NotifyCubeCollision _answerCube = new() { ItemInfo = new(4) };
     private readonly Item _answerCubeItem = new();
     private bool _answeringCube;
+
+    private static readonly Comparison<TrackItemDataTable> BySerial = static (a, b) => a.SerialNo.CompareTo(b.SerialNo);
 
     /// <summary>The <paramref name="roll"/>-th (wrapped) item kind that has its data loaded; none without any.</summary>
     public TrackItemDataTable? PickTestCubeItem(int roll)
@@ -679,7 +682,7 @@ public sealed partial class TrackItemManager
         }
 
         if (kinds.Count == 0) return null;
-        kinds.Sort(static (a, b) => a.SerialNo.CompareTo(b.SerialNo));
+        kinds.Sort(BySerial);
         var picked = kinds[(int)((uint)roll % (uint)kinds.Count)];
         kinds.Clear();
         return picked;

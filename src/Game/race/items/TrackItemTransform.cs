@@ -30,13 +30,16 @@ public class TrackItemTransform : Component
     /// <summary>Plays the object's clips in order (some left out), each when the one before has finished.</summary>
     public sealed class AnimationSequence
     {
-        private readonly List<AnimationState> _animList = [];
+        // Room for an item's clips, and its start callback, made with the (pooled) object rather than at its first use.
+        private readonly List<AnimationState> _animList = new(8);
         private ClipAnimation? _anim;
         private bool _isPlaying, _waitingStart;
         private int _index;
         // The game time the latest start wait ends (an older wait that ends first does nothing); NaN when none waits.
         private double _startDue = double.NaN;
-        private Action? _startArrived;
+        private readonly Action _startArrived;
+
+        public AnimationSequence() => _startArrived = StartArrived;
 
         public bool IsPlaying => _isPlaying;
 
@@ -51,8 +54,9 @@ public class TrackItemTransform : Component
             _isPlaying = false;
             _animList.Clear();
             if (anim is null) return;
-            foreach (var state in anim.States)
-                if (ignore is null || !ignore.Contains(state.Name)) _animList.Add(state);
+            var states = anim.States;
+            for (int i = 0; i < states.Count; i++)
+                if (ignore is null || !ignore.Contains(states[i].Name)) _animList.Add(states[i]);
             _index = 0;
         }
 
@@ -64,7 +68,7 @@ public class TrackItemTransform : Component
             _waitingStart = true;
             const float wait = 0.1f;
             _startDue = Time.TimeSinceStartPrecise + wait;
-            TrackItemManager.After(wait, default, _startArrived ??= StartArrived);
+            TrackItemManager.After(wait, default, _startArrived);
         }
 
         private void StartArrived()
@@ -118,7 +122,7 @@ public class TrackItemTransform : Component
     private ActorUser? _user;
     private ITrackItemBase? _trackItem;
     private EffectType _effectType;
-    private readonly List<Collider> _colliders = [];
+    private readonly List<Collider> _colliders = new(16);
     private readonly AnimationSequence _animSequence = new();
     private SceneObject? _transformObj;
     // The variants built so far, by index: kept (hidden) under the object between uses, as the object itself is pooled.
@@ -126,7 +130,7 @@ public class TrackItemTransform : Component
     // The game times this use's delayed release and collider return are due (NaN when none waits): a wait that
     // ends before its due time, or after the use changed, does nothing.
     private double _releaseDue = double.NaN, _collidersDue = double.NaN;
-    private Action? _releaseArrived, _collidersArrived;
+    private readonly Action _releaseArrived, _collidersArrived;
     private bool _released = true;
 
     /// <summary>The random spin source (tests may seed it).</summary>
@@ -146,6 +150,13 @@ public class TrackItemTransform : Component
     public AnimationSequence Sequence => _animSequence;
 
     public bool IsReleased => _released;
+
+    // The waits' callbacks are made with the (pooled) object, not at its first use in a race.
+    public TrackItemTransform()
+    {
+        _releaseArrived = ReleaseArrived;
+        _collidersArrived = CollidersArrived;
+    }
 
     public void Initialize(ActorUser user, ITrackItemBase trackItem, EffectType effectType)
     {
@@ -263,7 +274,7 @@ public class TrackItemTransform : Component
         if (IsReleaseDelayed(ended))
         {
             _releaseDue = Time.TimeSinceStartPrecise + _destroyDelay;
-            TrackItemManager.After(_destroyDelay, default, _releaseArrived ??= ReleaseArrived);
+            TrackItemManager.After(_destroyDelay, default, _releaseArrived);
         }
         else OnDestoryObject();
     }
@@ -282,7 +293,7 @@ public class TrackItemTransform : Component
         _rigidBody.AngularVelocity = new Vector3(spin.NextSingle() * 4f, spin.NextSingle() * 4f, spin.NextSingle() * 4f);
         const float wait = 0.5f;
         _collidersDue = Time.TimeSinceStartPrecise + wait;
-        TrackItemManager.After(wait, default, _collidersArrived ??= CollidersArrived);
+        TrackItemManager.After(wait, default, _collidersArrived);
     }
 
     private void ReleaseArrived()

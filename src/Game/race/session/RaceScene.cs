@@ -108,6 +108,7 @@ public sealed class RaceScene : BaseScene
         await Tasks.NextFrame(_sceneClosed.Token);
         Sound.NarratorManager.GetInstance?.Initialize();
         Sound.SoundManager.GetInstance?.ReserveSlots(Sound.SoundManager.SlotsForRace(RaceStorage.BattleUserList.Count));
+        RaceFirstUse.Prepare();
         IncreaseLoadingProgress(1f);
         end();
     }

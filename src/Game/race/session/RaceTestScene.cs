@@ -150,6 +150,7 @@ public sealed class RaceTestScene : BaseScene
             // As in a server race, the sound slots of the field and the item objects (one a racer, traps two) are
             // made before the start: a rival's first use of an item or the busiest moment's sounds make nothing mid-race.
             Sound.SoundManager.Instance?.ReserveSlots(Sound.SoundManager.SlotsForRace(RaceStorage.BattleUserList.Count));
+            RaceFirstUse.Prepare();
             await Items.TrackItemManager.Instance.PreloadTrackItemResource(0f, null, null);
             await manager.InitializeTest();
             await InGameMiscellaneousManager.Instance.Initialize();

@@ -468,7 +468,8 @@ public sealed partial class SoundManager : MonoDontDestroySingleton<SoundManager
 
     /// <summary>
     /// Makes slots up to <paramref name="count"/> at race load, so that a race's busiest moment takes no new one, and
-    /// loads the clip of every interface sound with a row (the first final lap or attack warning then plays from the cache).
+    /// loads the clip of every interface sound with a row (the first final lap or attack warning then plays from the cache)
+    /// and of every other sound a race plays (<see cref="LoadRaceSounds"/>).
     /// </summary>
     public void ReserveSlots(int count)
     {
@@ -476,6 +477,21 @@ public sealed partial class SoundManager : MonoDontDestroySingleton<SoundManager
         _soundList.EnsureCapacity(count);
         while (_soundList.Count < count) _soundList.Add(NewSlot(audioCount++));
         LoadUISounds();
+        LoadRaceSounds();
+    }
+
+    /// <summary>
+    /// Loads the clip of every sound row but the music (effects, ambience, voices, the narrator) into the cache from its
+    /// type's folder: a race's first hit, pop or item sound then starts from the cache instead of reading its file and
+    /// making its cache key and closures mid-race. The music loads when it is chosen.
+    /// </summary>
+    public void LoadRaceSounds()
+    {
+        foreach (var (key, row) in _dicSoundOption)
+        {
+            var type = (SOUND_TYPE)row.SoundType;
+            if (type != SOUND_TYPE.BGM && !TryGetCachedClip(key, type, null, out _)) LoadSound(key, SOUND_EXT, type, null, null);
+        }
     }
 
     /// <summary>Loads the clip of every interface sound with a row into the cache (the race's load does it, and the HUD's once the sound data is in).</summary>

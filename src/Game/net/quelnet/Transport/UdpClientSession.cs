@@ -16,6 +16,8 @@ public sealed class UdpClientSession : IClientSession
     private EndPoint? _anyEndPoint;
     private Socket? _socket;
     private EndPoint? _remoteEndPoint;
+    // The server's address as the socket takes it, made once: a send to an end point serialises it again each time.
+    private SocketAddress? _remoteAddress;
     private SocketAsyncEventArgs? _receiveEventArgs;
     private ArraySegment<byte> _buffer;
     private ArraySegment<byte>? _pendingBuffer;
@@ -54,6 +56,7 @@ public sealed class UdpClientSession : IClientSession
     {
         ArgumentNullException.ThrowIfNull(remoteEndPoint);
         _remoteEndPoint = remoteEndPoint;
+        _remoteAddress = remoteEndPoint.Serialize();
         var any = new IPEndPoint(remoteEndPoint.AddressFamily == AddressFamily.InterNetworkV6 ? IPAddress.IPv6Any : IPAddress.Any, 0);
         var socket = new Socket(any.AddressFamily, SocketType.Dgram, ProtocolType.Udp);
         try
@@ -156,7 +159,7 @@ public sealed class UdpClientSession : IClientSession
     public bool TrySend(ArraySegment<byte> segment)
     {
         var socket = _socket;
-        var remote = _remoteEndPoint;
+        var remote = _remoteAddress;
         if (socket is null || remote is null || !_connected) return false;
         try
         {
@@ -174,7 +177,7 @@ public sealed class UdpClientSession : IClientSession
     public bool TrySend(IList<ArraySegment<byte>> segments)
     {
         var socket = _socket;
-        var remote = _remoteEndPoint;
+        var remote = _remoteAddress;
         if (socket is null || remote is null || !_connected) return false;
         try
         {

@@ -1,0 +1,189 @@
+using System.Diagnostics;
+using System.Globalization;
+using Game.Race.Session;
+
+namespace Bench.Probes;
+
+/// <summary>
+/// The game as the desktop composes it (<see cref="ComposedGame"/>: headless, the login flow against the game's own
+/// local servers, started as their own process): <c>probe lobby</c> measures the lobby world for a minute from its
+/// first frame, <c>probe online</c> an online race from PLAY (a player past the tutorial; its rivals the battle
+/// server's) from its countdown's end, the player on AUTO. Both report the bytes each frame allocated on the main
+/// thread (only <c>EngineRuntime.Step</c> is inside the count; the probe's pacing and presses stay outside), the
+/// frames that allocate and the frame times; <c>--objects</c> lists every object of the measured window with its path.
+/// </summary>
+public static class ComposedProbe
+{
+    private const string Usage = "probe lobby [--seconds N] [--objects] [--where] | probe online [--frames N] [--rivals N] [--mode SN] [--objects] [--where]";
+
+    // With --where: the bytes of the measured window by hook or frame stage and component, with the first frames.
+    private static Dictionary<(string Stage, string Type), (long Bytes, int Calls, List<int> Frames)>? _watched;
+    private static int _frame;
+
+    /// <summary>Seconds of the lobby world the goal leaves out (its first frames build and show the page).</summary>
+    public const double LobbySettle = 2.0;
+
+    public static int Run(string kind, string[] args)
+    {
+        if (args.Contains("--objects") && !AllocationObjects.IsChild)
+            return AllocationObjects.RunTraced(["probe", kind, .. args.Where(a => a != "--objects")]);
+        int seconds = 60, frames = 3000, rivals = 7, mode = 0;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--objects") continue;
+            if (args[i] == "--where")
+            {
+                _watched = [];
+                continue;
+            }
+            if (i + 1 >= args.Length || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int value) || value <= 0)
+                return Fail($"'{args[i]}' needs a whole number above 0");
+            switch (args[i])
+            {
+                case "--seconds": seconds = value; break;
+                case "--frames": frames = value; break;
+                case "--rivals": rivals = value; break;
+                case "--mode": mode = value; break;
+                default: return Fail($"unknown option '{args[i]}'");
+            }
+            i++;
+        }
+        return kind == "lobby" ? Lobby(seconds) : Online(frames, rivals, mode);
+    }
+
+    private static int Fail(string problem)
+    {
+        Console.Error.WriteLine(problem);
+        Console.Error.WriteLine(Usage);
+        return 2;
+    }
+
+    private static int Lobby(int seconds)
+    {
+        long start = Stopwatch.GetTimestamp();
+        using var game = new ComposedGame("--login", "--fresh-servers");
+        if (!game.EnterLobbyWorld(out var failed)) return Stopped(failed, game);
+        double entered = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        int total = seconds * 60;
+        var window = new Window(total);
+        int settled = -1;
+        var shown = Stopwatch.StartNew();
+        for (int n = 0; n < total && ComposedGame.InLobbyWorld; n++)
+        {
+            if (settled < 0 && shown.Elapsed.TotalSeconds >= LobbySettle)
+            {
+                settled = n;
+                WindowStart();
+            }
+            _frame = n;
+            window.Measure(game);
+        }
+        WindowEnd();
+        var c = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(c, $"lobby world as the desktop composes it (headless, the login flow, the local servers); load average {LoadAverage()} on {Environment.ProcessorCount} cores"));
+        Console.WriteLine(string.Create(c, $"launch to the lobby world {entered:F1} s; {window.Count} frames ({window.Count / 60.0:F0} s at the game's pace)"));
+        window.Print("whole window", 0);
+        if (settled >= 0) window.Print(string.Create(c, $"after its first {LobbySettle:F0} s (frames {settled} on)"), settled);
+        if (_watched is not null) RaceFrameProbe.PrintWhere(_watched);
+        Console.WriteLine(game.Errors.ToString());
+        return window.Count == total && settled >= 0 ? 0 : 1;
+    }
+
+    private static int Online(int frames, int rivals, int mode)
+    {
+        string servers = string.Create(CultureInfo.InvariantCulture, $"--races-run 3 --rivals {rivals}") + (mode > 0 ? string.Create(CultureInfo.InvariantCulture, $" --mode {mode}") : "");
+        using var game = new ComposedGame("--login", "--fresh-servers", "--server-args", servers);
+        if (!game.EnterLobbyWorld(out var failed)) return Stopped(failed, game);
+        if (!game.PressUntil("PlayGameBtn", () => SceneManager.CurrentSceneType == SceneType.Game, 240)) return Stopped("PLAY led into no race", game);
+        long loadStart = Stopwatch.GetTimestamp();
+        if (!game.StepUntil(() =>
+            {
+                HeadlessItemRace.PressAuto();
+                return RaceManager.StateType == RaceManager.RaceState.START;
+            }, 240))
+            return Stopped("the countdown never ended", game);
+        double toStart = Stopwatch.GetElapsedTime(loadStart).TotalSeconds;
+        var window = new Window(frames);
+        WindowStart();
+        for (int n = 0; n < frames && RaceManager.StateType == RaceManager.RaceState.START && RaceStorage.Me is { IsFinish: false }; n++)
+        {
+            HeadlessItemRace.PressAuto();
+            _frame = n;
+            window.Measure(game);
+        }
+        WindowEnd();
+        var c = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(c, $"online race from PLAY as the desktop composes it ({RaceStorage.BattleUserList.Count} racers, {RaceStorage.RaceType}; the local battle server, {rivals} rivals); load average {LoadAverage()} on {Environment.ProcessorCount} cores"));
+        Console.WriteLine(string.Create(c, $"PLAY's race to its countdown's end {toStart:F1} s; {window.Count} racing frames measured at the game's pace"));
+        window.Print("from the countdown's end", 0);
+        if (_watched is not null) RaceFrameProbe.PrintWhere(_watched);
+        Console.WriteLine(game.Errors.ToString());
+        return window.Count == frames ? 0 : 1;
+    }
+
+    /// <summary>The measured window starts: the traced child's mark, the hook and stage watch.</summary>
+    private static void WindowStart()
+    {
+        if (AllocationObjects.IsChild) AllocationObjects.Marks.Log.WindowStart();
+        if (_watched is not { } watched) return;
+        Engine.EngineRuntime.AllocationWatch = (stage, component, used) =>
+        {
+            var key = (stage, component?.GetType().FullName ?? "-");
+            watched.TryGetValue(key, out var seen);
+            seen.Frames ??= [];
+            if (seen.Frames.Count < 12) seen.Frames.Add(_frame);
+            watched[key] = (seen.Bytes + used, seen.Calls + 1, seen.Frames);
+        };
+    }
+
+    private static void WindowEnd()
+    {
+        if (AllocationObjects.IsChild) AllocationObjects.Marks.Log.WindowEnd();
+        Engine.EngineRuntime.AllocationWatch = null;
+    }
+
+    private static int Stopped(string what, ComposedGame game)
+    {
+        Console.WriteLine($"{what}; {game.Errors}");
+        return 1;
+    }
+
+    /// <summary>The bytes and time of each measured frame.</summary>
+    private sealed class Window(int capacity)
+    {
+        private readonly long[] _bytes = new long[capacity];
+        private readonly double[] _ms = new double[capacity];
+
+        public int Count { get; private set; }
+
+        /// <summary>Runs one frame of <paramref name="game"/> and keeps what its step alone allocated and took.</summary>
+        public void Measure(ComposedGame game)
+        {
+            game.Step();
+            _bytes[Count] = game.LastStepBytes;
+            _ms[Count] = game.LastStepTicks * 1000.0 / Stopwatch.Frequency;
+            Count++;
+        }
+
+        public void Print(string title, int from)
+        {
+            var c = CultureInfo.InvariantCulture;
+            int n = Count - from;
+            if (n <= 0) return;
+            var bytes = _bytes.AsSpan(from, n).ToArray();
+            var ms = _ms.AsSpan(from, n).ToArray();
+            int allocating = bytes.Count(b => b > 0);
+            long total = bytes.Sum();
+            Array.Sort(ms);
+            Console.WriteLine(string.Create(c, $"{title}: {allocating} of {n} frames allocate, {total} B in all, mean {(double)total / n:F0} B, max {bytes.Max()} B; frame p50 {ms[n / 2]:F3} ms, p99 {ms[Math.Min(n - 1, n * 99 / 100)]:F3} ms"));
+            var largest = Enumerable.Range(from, n).Where(i => _bytes[i] > 0).OrderByDescending(i => _bytes[i]).Take(10).Select(i => string.Create(c, $"#{i} {_bytes[i]} B"));
+            if (allocating > 0) Console.WriteLine("  largest allocating frames: " + string.Join(", ", largest));
+        }
+    }
+
+    private static string LoadAverage()
+    {
+        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+        catch (IOException) { return "unknown"; }
+    }
+}
