@@ -11,6 +11,12 @@ public sealed class ConnectionLimits
     public TimeSpan HandshakeTimeout { get; set; } = TimeSpan.FromSeconds(10);
 
     /// <summary>
+    /// A connection that has sent no whole frame this long after it was accepted is closed (a client sends its
+    /// handshake as soon as it has connected; one that sends nothing only holds a place).
+    /// </summary>
+    public TimeSpan FirstFrameTimeout { get; set; } = TimeSpan.FromSeconds(3);
+
+    /// <summary>
     /// A connection nothing was heard from this long is closed (the client pings well within it; twice the
     /// client's own link time-out, so a client is never cut off by the server before it would give up itself).
     /// </summary>
@@ -18,6 +24,12 @@ public sealed class ConnectionLimits
 
     /// <summary>Open connections one server keeps; further ones are closed as soon as they are accepted.</summary>
     public int MaxConnections { get; set; } = 1000;
+
+    /// <summary>
+    /// Open connections one client address may hold (of <see cref="MaxConnections"/>); one more from that address is
+    /// closed as soon as it is accepted, so no address can take the places of the others.
+    /// </summary>
+    public int MaxConnectionsPerSource { get; set; } = 256;
 
     /// <summary>Bytes one connection may have waiting to be sent; a client that lets more pile up is disconnected.</summary>
     public int SendQueueBytes { get; set; } = 1 << 20;
