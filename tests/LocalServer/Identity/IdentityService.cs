@@ -86,6 +86,9 @@ public sealed class IdentityService : IAsyncDisposable
 
     public int Port { get; private set; }
 
+    /// <summary>The open connections per client address.</summary>
+    public SourceCounter Sources => _host!.Sources;
+
     /// <summary>The lobby notification socket at "/lobby/" (its token check, scripts and sessions).</summary>
     public LobbySocketEndpoint Lobby { get; } = new();
 

@@ -40,6 +40,9 @@ public sealed class WebApiServer : IAsyncDisposable
 
     public int Port => _host?.Port ?? throw new InvalidOperationException("The web API is not started.");
 
+    /// <summary>The open connections per client address; none before the server starts.</summary>
+    public SourceCounter? Sources => _host?.Sources;
+
     /// <summary>Requests refused with 503 because too many were being served.</summary>
     public int Refused => _host?.Refused ?? 0;
 
