@@ -89,9 +89,10 @@ internal static class LoopbackFlood
         }
     }
 
-    /// <summary>An HTTP client whose connections come from <paramref name="source"/>.</summary>
+    /// <summary>An HTTP client whose connections come from <paramref name="source"/> (redirects are not followed).</summary>
     public static HttpClient HttpFrom(IPAddress source, string baseAddress) => new(new SocketsHttpHandler
     {
+        AllowAutoRedirect = false,
         ConnectCallback = async (context, cancel) =>
         {
             var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
