@@ -11,24 +11,10 @@ namespace Game.Tests.PublisherSdk;
 /// and many sockets opened and closed. What the records hold is summed from the records themselves (the process's
 /// resident size moves with the collector and the other tests).
 /// </summary>
-public sealed class IdentityRecordsTests : IAsyncLifetime
+public sealed class IdentityRecordsTests
 {
     private const long Bound = 50L << 20;
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(30);
-    private IdentityService _identity = null!;
-    private readonly HttpClient _http = new();
-
-    public Task InitializeAsync()
-    {
-        _identity = IdentityService.Start();
-        return Task.CompletedTask;
-    }
-
-    public async Task DisposeAsync()
-    {
-        _http.Dispose();
-        await _identity.DisposeAsync();
-    }
 
     public static TheoryData<string> Routes => new() { "remote log", "telemetry", "help desk" };
 
@@ -45,34 +31,36 @@ public sealed class IdentityRecordsTests : IAsyncLifetime
     }
 
     /// <summary>What the records hold, summed from what they show (two bytes a character).</summary>
-    private long Held() =>
-        2L * (_identity.Requests.Sum(r => (long)(r.JsonBody?.Length ?? 0) + r.Path.Length + r.Query.Length + r.Form.Sum(f => f.Key.Length + f.Value.Length)
+    private static long Held(IdentityService identity) =>
+        2L * (identity.Requests.Sum(r => (long)(r.JsonBody?.Length ?? 0) + r.Path.Length + r.Query.Length + r.Form.Sum(f => f.Key.Length + f.Value.Length)
                                           + r.Headers.Sum(h => h.Key.Length + h.Value.Length))
-              + _identity.RemoteLogs.Sum(l => (long)l.Length) + _identity.Telemetry.Posts.Sum(p => (long)p.Body.Length)
-              + _identity.Pages.Questions.Sum(q => (long)q.Length) + _identity.Lobby.Sessions.Sum(s => s.Received.Sum(f => (long)f.Length)));
+              + identity.RemoteLogs.Sum(l => (long)l.Length) + identity.Telemetry.Posts.Sum(p => (long)p.Body.Length)
+              + identity.Pages.Questions.Sum(q => (long)q.Length) + identity.Lobby.Sessions.Sum(s => s.Received.Sum(f => (long)f.Length)));
 
     [Theory]
     [MemberData(nameof(Routes))]
     public async Task A_hundred_posts_of_a_megabyte_leave_the_records_within_fifty_megabytes_and_the_newest_kept(string route)
     {
-        var before = Held();
+        await using var identity = IdentityService.Start();
+        using var http = new HttpClient();
+        var before = Held(identity);
         for (var i = 0; i < 100; i++)
         {
             var (path, body) = Post(route, i);
             using (body)
-            using (var answer = await _http.PostAsync(_identity.BaseUrl + path, body).WaitAsync(Limit))
+            using (var answer = await http.PostAsync(identity.BaseUrl + path, body).WaitAsync(Limit))
                 Assert.True(answer.IsSuccessStatusCode || answer.StatusCode == HttpStatusCode.SeeOther, $"post {i}: {answer.StatusCode}");
         }
 
-        var held = Held();
+        var held = Held(identity);
         Assert.InRange(held - before, 0, Bound);
-        Assert.InRange(_identity.RecordedBytes, held, Bound + before + (4L << 20));
+        Assert.InRange(identity.RecordedBytes, held, Bound + before + (4L << 20));
         // The newest post is kept whole; the oldest ones went.
         string[] kept = route switch
         {
-            "remote log" => [.. _identity.RemoteLogs],
-            "telemetry" => [.. _identity.Telemetry.Posts.Select(p => p.Body)],
-            _ => [.. _identity.Pages.Questions],
+            "remote log" => [.. identity.RemoteLogs],
+            "telemetry" => [.. identity.Telemetry.Posts.Select(p => p.Body)],
+            _ => [.. identity.Pages.Questions],
         };
         Assert.Contains(kept, k => k.Contains("99 ", StringComparison.Ordinal) || k.Contains("\"n\":99,", StringComparison.Ordinal));
         Assert.DoesNotContain(kept, k => k.StartsWith("0 ", StringComparison.Ordinal) || k.Contains("\"n\":0,", StringComparison.Ordinal));
@@ -81,14 +69,15 @@ public sealed class IdentityRecordsTests : IAsyncLifetime
     [Fact]
     public async Task Large_socket_frames_and_many_closed_sockets_are_kept_only_within_their_bounds()
     {
+        await using var identity = IdentityService.Start();
         var frame = new string('f', 60_000);
         using (var socket = new ClientWebSocket())
         {
-            await socket.ConnectAsync(new Uri($"ws://127.0.0.1:{_identity.Port}{LobbySocketEndpoint.Path}"), CancellationToken.None).WaitAsync(Limit);
+            await socket.ConnectAsync(new Uri($"ws://127.0.0.1:{identity.Port}{LobbySocketEndpoint.Path}"), CancellationToken.None).WaitAsync(Limit);
             for (var i = 0; i < 400; i++)
                 await socket.SendAsync(Encoding.UTF8.GetBytes(i + " " + frame), WebSocketMessageType.Text, true, CancellationToken.None).WaitAsync(Limit);
             await socket.SendAsync("last"u8.ToArray(), WebSocketMessageType.Text, true, CancellationToken.None).WaitAsync(Limit);
-            var session = _identity.Lobby.Sessions[^1];
+            var session = identity.Lobby.Sessions[^1];
             Assert.True(SpinWait.SpinUntil(() => session.Received.LastOrDefault() == "last", Limit), "the frames did not arrive");
             Assert.InRange(session.ReceivedBytes, 1, LobbySocketSession.FrameBytesKept);
             Assert.StartsWith("399 ", session.Received[^2], StringComparison.Ordinal);
@@ -99,12 +88,12 @@ public sealed class IdentityRecordsTests : IAsyncLifetime
         for (var i = 0; i < KeptSessions<LobbySocketSession>.ClosedKept + 16; i++)
         {
             using var socket = new ClientWebSocket();
-            await socket.ConnectAsync(new Uri($"ws://127.0.0.1:{_identity.Port}{LobbySocketEndpoint.Path}"), CancellationToken.None).WaitAsync(Limit);
+            await socket.ConnectAsync(new Uri($"ws://127.0.0.1:{identity.Port}{LobbySocketEndpoint.Path}"), CancellationToken.None).WaitAsync(Limit);
             await socket.SendAsync(Encoding.UTF8.GetBytes(frame), WebSocketMessageType.Text, true, CancellationToken.None).WaitAsync(Limit);
             await socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "", CancellationToken.None).WaitAsync(Limit);
         }
-        Assert.True(SpinWait.SpinUntil(() => _identity.Lobby.Sessions.All(s => s.Ended.IsCompleted), Limit), "a closed socket's session did not end");
-        Assert.InRange(_identity.Lobby.Sessions.Count, 1, KeptSessions<LobbySocketSession>.ClosedKept);
-        Assert.InRange(_identity.RecordedBytes, 1, Bound);
+        Assert.True(SpinWait.SpinUntil(() => identity.Lobby.Sessions.All(s => s.Ended.IsCompleted), Limit), "a closed socket's session did not end");
+        Assert.InRange(identity.Lobby.Sessions.Count, 1, KeptSessions<LobbySocketSession>.ClosedKept);
+        Assert.InRange(identity.RecordedBytes, 1, Bound);
     }
 }
