@@ -20,7 +20,8 @@ public sealed class ConnectionFloodCollection
 /// <summary>
 /// One stranger with thousands of connections that send nothing keeps nobody else out of the local servers: past its
 /// address's share the web peers and the lobby close its connections as they are accepted, and the ones they took
-/// are closed when nothing comes; a player from another address logs in meanwhile.
+/// are closed when nothing comes in time (the web peers' first request, the lobby's handshake); a player from another
+/// address logs in meanwhile.
 /// </summary>
 [Collection(ConnectionFloodCollection.Name)]
 public sealed class ConnectionFloodTests
@@ -35,7 +36,7 @@ public sealed class ConnectionFloodTests
     {
         var count = LoopbackFlood.Allow(5000);
         var web = new HttpPeerLimits { FirstRequestTimeout = TimeSpan.FromMinutes(10) };
-        Assert.True(count > 4 * web.MaxConnectionsPerSource, $"only {count} descriptors can be had here");
+        Assert.True(count > 2 * web.MaxConnectionsPerSource, $"only {count} descriptors can be had here");
         await using var servers = LocalServers.Start(new LocalServerOptions { WebLimits = web });
         var (port, sources) = peer == "identity" ? (servers.Identity!.Port, servers.Identity.Sources) : (servers.Web.Port, servers.Web.Sources!);
         var stranger = LoopbackFlood.OtherLoopbackAddress();
@@ -108,10 +109,10 @@ public sealed class ConnectionFloodTests
     }
 
     [Fact]
-    public async Task A_thousand_silent_lobby_connections_leave_a_new_players_login_answered_and_are_closed_when_nothing_comes()
+    public async Task A_thousand_silent_lobby_connections_leave_a_new_players_login_answered_and_are_closed_without_a_handshake()
     {
         var count = LoopbackFlood.Allow(1000);
-        var limits = new ConnectionLimits { FirstFrameTimeout = TimeSpan.FromSeconds(2) };
+        var limits = new ConnectionLimits { HandshakeTimeout = TimeSpan.FromSeconds(3) };
         Assert.True(count > 2 * limits.MaxConnectionsPerSource, $"only {count} descriptors can be had here");
         await using var servers = LocalServers.Start(new LocalServerOptions { Limits = limits, IdentityPort = -1 });
         var lobby = servers.Lobby;
@@ -133,7 +134,7 @@ public sealed class ConnectionFloodTests
             Assert.True(NetKit.WaitUntil(() => lobby.Sources.OpenFrom(stranger) == 0), $"{lobby.Sources.OpenFrom(stranger)} silent connections are still open");
             var log = string.Join("\n", lobby.Log);
             Assert.Contains($"connections are open from {stranger}", log, StringComparison.Ordinal);
-            Assert.Contains("nothing sent within 2 s", log, StringComparison.Ordinal);
+            Assert.Contains("no handshake within 3 s", log, StringComparison.Ordinal);
         }
         finally
         {

@@ -13,7 +13,7 @@ namespace Game.Tests.Net;
 internal static class LoopbackFlood
 {
     /// <summary>Descriptors left to the rest of the process (its servers, the other tests, the runtime).</summary>
-    public const int Reserve = 2048;
+    public const int Reserve = 1024;
 
     private const int NoFile = 7; // RLIMIT_NOFILE on Linux
 

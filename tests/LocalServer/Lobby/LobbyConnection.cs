@@ -21,7 +21,6 @@ public sealed class LobbyConnection : ServerLinkEnd
     private long _queuedBytes;
     private long _lastHeard;
     private int _closed;
-    private int _heardAny;
     private string? _dropReason;
 
     internal LobbyConnection(LobbyServer server, Socket socket, int index, System.Net.IPAddress? source)
@@ -37,9 +36,6 @@ public sealed class LobbyConnection : ServerLinkEnd
 
     /// <summary>The client's address (its place among its address's connections); none when the socket named none.</summary>
     internal System.Net.IPAddress? Source { get; }
-
-    /// <summary>Whether a whole frame has come from the client yet.</summary>
-    internal bool HeardAny => Volatile.Read(ref _heardAny) != 0;
 
     /// <summary>The order in which the server accepted this connection, from 1.</summary>
     public int Index { get; }
@@ -89,7 +85,6 @@ public sealed class LobbyConnection : ServerLinkEnd
                 var body = new byte[TcpFrame.BodyLengthOf(header)];
                 if (body.Length > 0 && !await ReadExactlyAsync(body, stop).ConfigureAwait(false)) break;
                 Volatile.Write(ref _lastHeard, Environment.TickCount64);
-                Volatile.Write(ref _heardAny, 1);
                 Audit.CheckTcp(header, body.Length);
                 var frame = TcpFrame.FromParts(header, body);
                 Frames.Enqueue(frame);

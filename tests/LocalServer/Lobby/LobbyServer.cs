@@ -160,9 +160,7 @@ public sealed class LobbyServer : IAsyncDisposable
             foreach (var connection in Connections)
             {
                 if (connection.IsClosed) continue;
-                if (!connection.HeardAny && now - connection.AcceptedAt > Limits.FirstFrameTimeout.TotalMilliseconds)
-                    connection.Drop($"nothing sent within {Limits.FirstFrameTimeout.TotalSeconds:0.#} s");
-                else if (connection.Peer is null && now - connection.AcceptedAt > Limits.HandshakeTimeout.TotalMilliseconds)
+                if (connection.Peer is null && now - connection.AcceptedAt > Limits.HandshakeTimeout.TotalMilliseconds)
                     connection.Drop($"no handshake within {Limits.HandshakeTimeout.TotalSeconds:0.#} s");
                 else if (now - connection.LastHeard > Limits.IdleTimeout.TotalMilliseconds)
                     connection.Drop($"silent for {Limits.IdleTimeout.TotalSeconds:0.#} s");

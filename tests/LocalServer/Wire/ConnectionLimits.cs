@@ -11,12 +11,6 @@ public sealed class ConnectionLimits
     public TimeSpan HandshakeTimeout { get; set; } = TimeSpan.FromSeconds(10);
 
     /// <summary>
-    /// A connection that has sent no whole frame this long after it was accepted is closed (a client sends its
-    /// handshake as soon as it has connected; one that sends nothing only holds a place).
-    /// </summary>
-    public TimeSpan FirstFrameTimeout { get; set; } = TimeSpan.FromSeconds(3);
-
-    /// <summary>
     /// A connection nothing was heard from this long is closed (the client pings well within it; twice the
     /// client's own link time-out, so a client is never cut off by the server before it would give up itself).
     /// </summary>
