@@ -182,7 +182,7 @@ public sealed class DesktopComposition : IDisposable
         // A fresh install opens the start menu with the tutorial first; its log-in entry goes on to the login flow.
         _menuOffersLogin = !o.StartMenu && !o.OnlineRace;
         // The online race's local servers start with the menu (a newcomer's menu starts them only when asked to log in).
-        if (_namedServers is null && !_menuOffersLogin) OnlineRaceFlow.StartServers(o.ServerArgs, o.KeepAccounts);
+        if (_namedServers is null && !_menuOffersLogin) OnlineRaceFlow.StartServers(o.ServerArgs, o.KeepAccounts, o.DataFolder);
         SceneSystem.Load(GameManager.LoginSceneName);
         if (o.StageShots is { } folder) StageShots.Start(folder);
         if (o.OnlineRace) StartOnlineRace();
@@ -238,7 +238,7 @@ public sealed class DesktopComposition : IDisposable
         var start = OnlineRaceFlow.StartServers([
             "--content", SampleTables.Folder, "--sample-social",
             "--content-pace", _options.ContentPace.ToString(CultureInfo.InvariantCulture),
-            .. _options.ServerArgs], _options.KeepAccounts);
+            .. _options.ServerArgs], _options.KeepAccounts, _options.DataFolder);
         return Started(start);
 
         static async Task<LoginServers> Started(Task<LocalServerProcess> start)
@@ -278,7 +278,7 @@ public sealed class DesktopComposition : IDisposable
     }
 
     /// <summary>The online race: the named servers, else the game's own local servers (started once, shared with the login flow).</summary>
-    private void StartOnlineRace() => OnlineRaceFlow.Start(_namedServers, keepAccounts: _options.KeepAccounts);
+    private void StartOnlineRace() => OnlineRaceFlow.Start(_namedServers, keepAccounts: _options.KeepAccounts, dataFolder: _options.DataFolder);
 
     /// <summary>Stops the game's own local servers (the window closed, or the journey ended).</summary>
     public void Dispose()

@@ -254,7 +254,7 @@ public sealed record DesktopOptions
         ("The login flow and the servers:", [
             CommandSwitch.Value("--settings", "FILE", "a file", "keep the settings in FILE (default: Valtorine/settings.json in the user's config\nfolder: $XDG_CONFIG_HOME, else ~/.config, on Linux)",
                 (o, f) => o with { Settings = f }, allowBlank: false),
-            CommandSwitch.Value("--data-folder", "DIR", "a folder", "keep the user's data (settings, device id, sign-in, logs) in DIR, so two clients on one\nmachine are two players (default: the user's data folder)",
+            CommandSwitch.Value("--data-folder", "DIR", "a folder", "keep the user's data (settings, device id, sign-in, logs, the local servers' accounts)\nin DIR, so two clients on one machine are two players (default: the user's data folder)",
                 (o, f) => o with { DataFolder = f }, allowBlank: false),
             new("--servers", "web=H:P,battle=H:P[,voice=P,identity=P]", "use these servers (else the settings' net.web.* and net.battle.*, else the\nlocal servers, started as their own process)",
                 (o, r) => o with { Servers = OnlineServers.Parse(r.Next("web=HOST:PORT,battle=HOST:PORT")) ?? throw r.Needs("web=HOST:PORT,battle=HOST:PORT") }),
@@ -263,7 +263,7 @@ public sealed record DesktopOptions
             CommandSwitch.Whole("--bots", "N", "a number of bots from 0 to 64", 0, 64, "with the local servers: N scripted members in the lobby world (they drive, send\nemoticons and play the world item game)",
                 (o, n) => o with { ServerArgs = [.. o.ServerArgs, "--bots", n.ToString(CultureInfo.InvariantCulture)] }),
             CommandSwitch.Flag("--fresh-servers", "the local servers keep nothing: a throwaway account store, removed when the window\n"
-                + "closes (default: the accounts are kept in the user's data folder,\n"
+                + "closes (default: the accounts are kept in --data-folder's local-servers, else in\n"
                 + $"{LocalServerProcess.DefaultDataFolder(Device.ApplicationName) ?? "(none known: a throwaway store)"}, for the next start)",
                 o => o with { KeepAccounts = false }),
             CommandSwitch.Whole("--content-pace", "MS", "milliseconds from 0 to 60000", 0, 60_000, "the local content peer waits MS per table file, so the bar is seen moving (default 0)",

@@ -61,6 +61,14 @@ public sealed class LocalServerProcess : IDisposable
     }
 
     /// <summary>
+    /// Where the local servers of a run keep the accounts: under the run's own data folder (<c>--data-folder</c>) when
+    /// it has one, so that two clients with their own data folders are two players with two stores; else the user's
+    /// (<see cref="DefaultDataFolder"/>).
+    /// </summary>
+    public static string? AccountFolder(string? runDataFolder, string applicationName) =>
+        runDataFolder is null ? DefaultDataFolder(applicationName) : Path.Combine(Path.GetFullPath(runDataFolder), DataFolderName);
+
+    /// <summary>
     /// The servers' arguments that keep the accounts in <paramref name="folder"/>: none for a throwaway run (not
     /// <paramref name="keep"/>), and none, with <paramref name="problem"/> saying why, when no folder is known or it
     /// cannot be made and written (the servers then run with a throwaway store).

@@ -96,8 +96,11 @@ public sealed class OnlineRaceFlow : Component
     /// <summary>Extra arguments for the local servers (after <see cref="LocalServerArguments"/>).</summary>
     public List<string> ServerArguments { get; } = [];
 
-    /// <summary>Local servers this flow starts keep the accounts in the user's data folder (else a throwaway store).</summary>
+    /// <summary>Local servers this flow starts keep the accounts in the run's data folder (else a throwaway store).</summary>
     public bool KeepAccounts { get; set; }
+
+    /// <summary>The run's own data folder (<c>--data-folder</c>), under which kept accounts go; null: the user's data folder.</summary>
+    public string? DataFolder { get; set; }
 
     /// <summary>The login name (a new account per name on the local servers).</summary>
     public string PlayerName { get; set; } = "player-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
@@ -110,13 +113,14 @@ public sealed class OnlineRaceFlow : Component
 
     /// <summary>Starts the flow on an object that survives scene changes.</summary>
     public static OnlineRaceFlow Start(OnlineServers? servers = null, IEnumerable<string>? serverArguments = null, bool useCurrentLogin = false,
-        bool keepAccounts = false)
+        bool keepAccounts = false, string? dataFolder = null)
     {
         var host = new SceneObject(nameof(OnlineRaceFlow));
         host.KeepAcrossScenes();
         var flow = host.AddComponent<OnlineRaceFlow>();
         flow.Servers = servers;
         flow.KeepAccounts = keepAccounts;
+        flow.DataFolder = dataFolder;
         flow.UseCurrentLogin = useCurrentLogin;
         if (serverArguments is not null) flow.ServerArguments.AddRange(serverArguments);
         return flow;
@@ -183,22 +187,23 @@ public sealed class OnlineRaceFlow : Component
     {
         Say("waiting for the local servers");
         if (_servers is { IsCompleted: true } done && (done.IsFaulted || done.Result.HasExited)) _servers = null;
-        var start = StartServers(ServerArguments, KeepAccounts);
+        var start = StartServers(ServerArguments, KeepAccounts, DataFolder);
         await Tasks.WaitUntil(() => start.IsCompleted);
         var running = start.Result;
         return new OnlineServers("127.0.0.1", running.WebPort, "127.0.0.1", running.BattlePort);
     }
 
     /// <summary>
-    /// Starts the local servers as their own process once (later calls share the start), keeping the accounts in the
-    /// user's data folder when <paramref name="keepAccounts"/> unless the extra arguments name a folder. Main thread.
+    /// Starts the local servers as their own process once (later calls share the start), keeping the accounts when
+    /// <paramref name="keepAccounts"/> (unless the extra arguments name a folder) under the run's data folder
+    /// <paramref name="dataFolder"/>, else the user's (<see cref="LocalServerProcess.AccountFolder"/>). Main thread.
     /// </summary>
-    public static Task<LocalServerProcess> StartServers(IEnumerable<string>? extra = null, bool keepAccounts = false)
+    public static Task<LocalServerProcess> StartServers(IEnumerable<string>? extra = null, bool keepAccounts = false, string? dataFolder = null)
     {
         if (_servers is not null) return _servers;
         string[] more = [.. extra ?? []];
         var accounts = LocalServerProcess.AccountArguments(keepAccounts && !more.Contains("--data"),
-            LocalServerProcess.DefaultDataFolder(Device.ApplicationName), out var problem);
+            LocalServerProcess.AccountFolder(dataFolder, Device.ApplicationName), out var problem);
         if (problem is not null)
         {
             Log.Error($"the local servers cannot keep the accounts: {problem}");

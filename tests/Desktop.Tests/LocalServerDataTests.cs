@@ -65,6 +65,15 @@ public class LocalServerDataTests
         }
     }
     [Fact]
+    public void A_runs_own_data_folder_holds_its_local_servers_accounts()
+    {
+        var run = Path.Combine(Path.GetTempPath(), "client-b");
+        Assert.Equal(Path.Combine(run, LocalServerProcess.DataFolderName), LocalServerProcess.AccountFolder(run, "Valtorine"));
+        Assert.Equal(Path.Combine(Path.GetFullPath("client-b"), LocalServerProcess.DataFolderName), LocalServerProcess.AccountFolder("client-b", "Valtorine"));
+        Assert.Equal(LocalServerProcess.DefaultDataFolder("Valtorine"), LocalServerProcess.AccountFolder(null, "Valtorine"));
+    }
+
+    [Fact]
     public async Task A_throwaway_store_is_gone_once_the_servers_are_stopped()
     {
         string? data;

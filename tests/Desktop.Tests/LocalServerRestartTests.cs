@@ -52,6 +52,37 @@ public class LocalServerRestartTests
         }
     }
 
+    [Fact]
+    public async Task Two_clients_with_their_own_data_folders_get_local_servers_with_their_own_stores()
+    {
+        var runs = new[] { Directory.CreateTempSubdirectory("client-a-"), Directory.CreateTempSubdirectory("client-b-") };
+        try
+        {
+            foreach (var run in runs)
+            {
+                // As the program starts them for `--data-folder DIR` with the accounts kept.
+                var servers = await OnlineRaceFlow.StartServers(keepAccounts: true, dataFolder: run.FullName);
+                var store = Path.Combine(run.FullName, LocalServerProcess.DataFolderName);
+                Assert.Equal(store, servers.DataFolder);
+                Assert.True(File.Exists(Path.Combine(store, "lobby.sqlite")), "no store under the run's data folder");
+                OnlineRaceFlow.StopServers();
+                Assert.True(Directory.Exists(store), "a kept store went with its servers");
+            }
+        }
+        finally
+        {
+            OnlineRaceFlow.StopServers();
+            foreach (var run in runs)
+            {
+                for (var i = 0; i < 20; i++)
+                {
+                    try { run.Delete(recursive: true); break; }
+                    catch (IOException) { await Task.Delay(100); }
+                }
+            }
+        }
+    }
+
     private const int HttpStatusCodeOk = 200;
 
     /// <summary>The status of the web API's table information; null when nothing answers on the port.</summary>

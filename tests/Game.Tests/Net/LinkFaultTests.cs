@@ -245,6 +245,24 @@ public sealed class LinkFaultTests
         Assert.True(log.TryPeek(out var oldest));
         Assert.Equal((7, 4, 10L), (oldest, log.Count, log.TotalAdded));
     }
+
+    [Fact]
+    public void A_weighed_server_log_keeps_its_newest_entries_within_its_bytes_and_a_heavy_one_alone()
+    {
+        var log = new RingLog<string>(100, 10, s => s.Length);
+        foreach (var entry in new[] { "aaaa", "bbb", "cc", "dddd" }) log.Enqueue(entry);
+        Assert.Equal(["bbb", "cc", "dddd"], log);
+        Assert.Equal(9, log.Bytes);
+        // One heavier than the whole log: kept, alone, until the next comes.
+        log.Enqueue(new string('h', 25));
+        Assert.Equal((1, 25L), (log.Count, log.Bytes));
+        log.Enqueue("e");
+        Assert.Equal(["e"], log);
+        log.Clear();
+        Assert.Equal((0, 0L, 6L), (log.Count, log.Bytes, log.TotalAdded));
+        log.Enqueue("after");
+        Assert.Equal(["after"], log);
+    }
 }
 
 /// <summary>The local servers as a program and as long-running peers.</summary>

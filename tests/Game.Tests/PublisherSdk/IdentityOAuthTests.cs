@@ -181,10 +181,10 @@ public sealed class IdentityOAuthTests : IAsyncLifetime
     }
 
     /// <summary>One press of "Sign in": the status, the Retry-After in seconds (none without one) and the page.</summary>
-    private async Task<(HttpStatusCode Status, int? RetryAfter, string Page)> SignInAsync(string request, string email, string password)
+    private async Task<(HttpStatusCode Status, int? RetryAfter, string Page)> SignInAsync(string request, string email, string password, HttpClient? from = null)
     {
         using var form = new FormUrlEncodedContent([new("request", request), new("email", email), new("password", password), new("action", "signin")]);
-        using var posted = await _http.PostAsync(_identity.BaseUrl + IdentityOAuth.SignInPath, form);
+        using var posted = await (from ?? _http).PostAsync(_identity.BaseUrl + IdentityOAuth.SignInPath, form);
         var retry = posted.Headers.RetryAfter?.Delta is { } delta ? (int?)delta.TotalSeconds : null;
         return (posted.StatusCode, retry, await posted.Content.ReadAsStringAsync());
     }
@@ -265,7 +265,81 @@ public sealed class IdentityOAuthTests : IAsyncLifetime
         Assert.Contains("Too many failed sign-ins from this device.", closed.Page);
         Assert.Equal(HttpStatusCode.TooManyRequests, (await SignInAsync(request, "untouched@example.com", "its-pass")).Status);
 
+        // The prober's own account, signed in from here before, is not held back by the guesses at the others.
+        Assert.Equal(HttpStatusCode.Found, (await SignInAsync(request, "mine@example.com", "my-pass")).Status);
+        request = await SignInRequestAsync();
+
         clock.Advance(TimeSpan.FromSeconds(1));
         Assert.Equal(HttpStatusCode.Found, (await SignInAsync(request, "untouched@example.com", "its-pass")).Status);
+    }
+
+    [Fact]
+    public async Task The_owner_signs_in_during_a_guessing_run_from_one_address_and_from_many()
+    {
+        var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider(DateTimeOffset.UtcNow);
+        _identity.Clock = clock;
+        _identity.OAuth.CreateAccount("owner@example.com", "owners-pass");
+        // The owner has signed in from this machine (127.0.0.1) before.
+        Assert.Equal(HttpStatusCode.Found, (await SignInAsync(await SignInRequestAsync(), "owner@example.com", "owners-pass")).Status);
+
+        var guesser = Game.Tests.Net.LoopbackFlood.OtherLoopbackAddress();
+        using var fromGuesser = Game.Tests.Net.LoopbackFlood.HttpFrom(guesser, _identity.BaseUrl);
+        var request = await SignInRequestAsync();
+        var tried = 0;
+        var refused = 0;
+        for (var i = 0; i < 300; i++)
+        {
+            // 200 guesses from one address, then one from each of 100 others, as a script sends them.
+            using var rotating = i < 200 ? null : Game.Tests.Net.LoopbackFlood.HttpFrom(Game.Tests.Net.LoopbackFlood.OtherLoopbackAddress(), _identity.BaseUrl);
+            var guess = await SignInAsync(request, "owner@example.com", "guess-" + i, rotating ?? fromGuesser);
+            if (guess.Status == HttpStatusCode.OK) tried++;
+            else if (guess.Status == HttpStatusCode.TooManyRequests) refused++;
+            clock.Advance(TimeSpan.FromMilliseconds(35));
+
+            // Meanwhile the owner signs in, at once, with the password.
+            if (i % 50 == 49)
+                Assert.Equal(HttpStatusCode.Found, (await SignInAsync(await SignInRequestAsync(), "owner@example.com", "owners-pass")).Status);
+        }
+
+        // The guesses were held back: a few from the one address, a few more over the many, the rest refused unread.
+        Assert.InRange(tried, SignInGuard.AccountFreeFailures, SignInGuard.AccountFreeFailures + SignInGuard.SpreadFreeFailures);
+        Assert.Equal(300 - tried, refused);
+        // The account stays closed to addresses it was never signed in from (the right password too) for a while.
+        using var stranger = Game.Tests.Net.LoopbackFlood.HttpFrom(Game.Tests.Net.LoopbackFlood.OtherLoopbackAddress(), _identity.BaseUrl);
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await SignInAsync(request, "owner@example.com", "owners-pass", stranger)).Status);
+        Assert.Equal(HttpStatusCode.Found, (await SignInAsync(await SignInRequestAsync(), "owner@example.com", "owners-pass")).Status);
+    }
+
+    [Fact]
+    public async Task Sign_in_pages_past_their_time_or_beyond_the_number_kept_are_forgotten_and_one_in_time_still_opens()
+    {
+        var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider(DateTimeOffset.UtcNow);
+        _identity.Clock = clock;
+        // More than are kept: the oldest go to make room.
+        for (var i = 0; i < IdentityOAuth.MaxWaiting + 500; i++) await SignInRequestDirectAsync();
+        Assert.Equal(IdentityOAuth.MaxWaiting, _identity.OAuth.PendingSignIns);
+
+        clock.Advance(IdentityOAuth.RequestLifetime / 2);
+        var inTime = await SignInRequestAsync();
+        clock.Advance(IdentityOAuth.RequestLifetime / 2 + TimeSpan.FromSeconds(1));
+
+        // The next authorize request forgets the thousands past their time and keeps the one still in it.
+        var next = await SignInRequestAsync();
+        Assert.Equal(2, _identity.OAuth.PendingSignIns);
+        foreach (var request in new[] { inTime, next })
+        {
+            using var page = await _http.GetAsync(_identity.BaseUrl + IdentityOAuth.SignInPath + "?request=" + request);
+            Assert.Equal(HttpStatusCode.OK, page.StatusCode);
+        }
+    }
+
+    // An authorize request handed to the service's routes in this process (thousands of them in a moment).
+    private Task SignInRequestDirectAsync()
+    {
+        var call = new IdentityRoutes.Call("GET", "/iam/oauth2/authorize", "?" + Query(Challenge(Verifier)), [],
+            new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase) { ["Authorization"] = Basic }, IdentityAuth.BasicValid, null);
+        Assert.True(_identity.OAuth.TryRoute("GET", "/iam/oauth2/authorize", call, [], "127.0.0.1:" + _identity.Port, out var status, out _));
+        Assert.Equal(200, status);
+        return Task.CompletedTask;
     }
 }

@@ -7,7 +7,7 @@ namespace LocalServer.Content;
 /// <summary>
 /// A loopback content network for asset bundles: plain HTTP on 127.0.0.1 at an ephemeral port, serving the files of
 /// one asset folder (catalogue, hash file, bundles) under "/assets/". Single files can fail in the ways of
-/// <see cref="ContentFault"/>; every request is recorded in order.
+/// <see cref="ContentFault"/>; the requests are recorded in order (the newest, bounded as the table peer's).
 /// </summary>
 public sealed class AssetContentServer : IAsyncDisposable
 {
@@ -17,7 +17,7 @@ public sealed class AssetContentServer : IAsyncDisposable
     private static readonly TimeSpan HangLimit = TimeSpan.FromSeconds(30);
 
     private readonly ConcurrentDictionary<string, ContentFault> _faults = new(StringComparer.Ordinal);
-    private readonly ConcurrentQueue<ContentRequest> _requests = new();
+    private readonly Wire.RingLog<ContentRequest> _requests = new(ContentRequest.Kept, ContentRequest.BytesKept, r => r.Bytes);
     private readonly CancellationTokenSource _stop = new();
     private readonly LoopbackHttpHost _host;
     private volatile string _folder;

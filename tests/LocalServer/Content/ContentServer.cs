@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using LocalServer.Web;
+using LocalServer.Wire;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 
@@ -24,12 +25,23 @@ public enum ContentFault
 }
 
 /// <summary>One request the peer received.</summary>
-public sealed record ContentRequest(string Path, string FileName, DateTime Started, DateTime Ended, int Status);
+public sealed record ContentRequest(string Path, string FileName, DateTime Started, DateTime Ended, int Status)
+{
+    /// <summary>The newest requests a content peer keeps.</summary>
+    public const int Kept = RingLog<ContentRequest>.DefaultCapacity;
+
+    /// <summary>What the kept requests of a content peer may hold together, in bytes.</summary>
+    public const long BytesKept = 4L << 20;
+
+    /// <summary>About what the record holds in memory, in bytes.</summary>
+    public long Bytes => 64 + RecordWeight.Of(Path) + RecordWeight.Of(FileName);
+}
 
 /// <summary>
 /// A loopback content network for table revisions: plain HTTP/1.1 on 127.0.0.1 at an ephemeral port, serving the
 /// files of one folder under "/tables/". Tests switch the folder (a new revision at the same address), make single
-/// files fail in chosen ways, replace a file's bytes, and read back every request in order.
+/// files fail in chosen ways, replace a file's bytes, and read back the requests in order (the newest
+/// <see cref="ContentRequest.Kept"/>, holding at most <see cref="ContentRequest.BytesKept"/>).
 /// </summary>
 public sealed class ContentServer : IAsyncDisposable
 {
@@ -38,7 +50,7 @@ public sealed class ContentServer : IAsyncDisposable
     private readonly CancellationTokenSource _stop = new();
     private readonly ConcurrentDictionary<string, ContentFault> _faults = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, byte[]> _bodies = new(StringComparer.Ordinal);
-    private readonly List<ContentRequest> _requests = [];
+    private readonly RingLog<Slot> _requests = new(ContentRequest.Kept, ContentRequest.BytesKept, s => s.Entry.Bytes);
     private readonly LoopbackHttpHost _host;
     private volatile string _folder;
 
@@ -86,14 +98,20 @@ public sealed class ContentServer : IAsyncDisposable
         _bodies.Clear();
     }
 
-    public IReadOnlyList<ContentRequest> Requests
-    {
-        get { lock (_requests) return _requests.ToArray(); }
-    }
+    public IReadOnlyList<ContentRequest> Requests => _requests.ToArray().Select(s => s.Entry).ToArray();
 
-    public void ClearRequests()
+    public void ClearRequests() => _requests.Clear();
+
+    /// <summary>A request's place in the record, updated as its answer goes on.</summary>
+    private sealed class Slot(ContentRequest entry)
     {
-        lock (_requests) _requests.Clear();
+        private volatile ContentRequest _entry = entry;
+
+        public ContentRequest Entry
+        {
+            get => _entry;
+            set => _entry = value;
+        }
     }
 
     private async Task Serve(HttpContext context)
@@ -101,22 +119,15 @@ public sealed class ContentServer : IAsyncDisposable
         var started = DateTime.UtcNow;
         var path = string.Empty;
         var status = 0;
-        var index = -1;
+        Slot? slot = null;
 
         // Recorded as soon as the answer is decided, so a client that has its answer finds its request listed.
         void Record()
         {
             var fileName = path.StartsWith(FOLDER_PATH, StringComparison.Ordinal) ? path[FOLDER_PATH.Length..] : path;
             var entry = new ContentRequest(path, fileName, started, DateTime.UtcNow, status);
-            lock (_requests)
-            {
-                if (index < 0)
-                {
-                    index = _requests.Count;
-                    _requests.Add(entry);
-                }
-                else _requests[index] = entry;
-            }
+            if (slot is null) _requests.Enqueue(slot = new Slot(entry));
+            else slot.Entry = entry;
         }
 
         using var cancel = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token, context.RequestAborted);

@@ -23,18 +23,18 @@ public sealed class AuthSocketEndpoint
 
     private readonly Dictionary<string, LobbySocketSession> _open = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<AuthSocketStep>> _scripts = new(StringComparer.Ordinal);
-    private readonly List<(string Sid, LobbySocketSession Session)> _sessions = [];
+    private readonly KeptSessions<(string Sid, LobbySocketSession Session)> _sessions = new(s => s.Session);
 
     /// <summary>Played on a connection whose sid has no script of its own.</summary>
     public List<AuthSocketStep> DefaultScript { get; } = [];
 
     public event Action<string, LobbySocketSession>? SessionOpened;
 
-    /// <summary>Every connection so far, with its sid.</summary>
-    public IReadOnlyList<(string Sid, LobbySocketSession Session)> Sessions
-    {
-        get { lock (_sessions) return _sessions.ToArray(); }
-    }
+    /// <summary>The open connections and the last closed ones, with their sids, in the order they opened.</summary>
+    public IReadOnlyList<(string Sid, LobbySocketSession Session)> Sessions => _sessions.ToArray();
+
+    /// <summary>About what the kept sessions' frames hold, in bytes.</summary>
+    public long ReceivedBytes => _sessions.ReceivedBytes;
 
     /// <summary>Queues steps for the next connection of <paramref name="sid"/>.</summary>
     public void Script(string sid, params AuthSocketStep[] steps)
@@ -46,7 +46,7 @@ public sealed class AuthSocketEndpoint
     public async Task<bool> SendAsync(string sid, string text)
     {
         LobbySocketSession? session;
-        lock (_sessions) _open.TryGetValue(sid, out session);
+        lock (_open) _open.TryGetValue(sid, out session);
         if (session is null) return false;
         await session.SendAsync(text);
         return true;
@@ -56,7 +56,7 @@ public sealed class AuthSocketEndpoint
     public async Task<bool> CloseAsync(string sid, string reason, int code = 1000)
     {
         LobbySocketSession? session;
-        lock (_sessions) _open.TryGetValue(sid, out session);
+        lock (_open) _open.TryGetValue(sid, out session);
         if (session is null) return false;
         await session.CloseAsync(code, reason);
         return true;
@@ -75,11 +75,8 @@ public sealed class AuthSocketEndpoint
         var handshake = new LobbySocketHandshake(context.Request.Path, headers, null);
         var socket = await context.WebSockets.AcceptWebSocketAsync();
         var session = new LobbySocketSession(handshake, socket);
-        lock (_sessions)
-        {
-            _sessions.Add((sid, session));
-            _open[sid] = session;
-        }
+        _sessions.Add((sid, session));
+        lock (_open) _open[sid] = session;
         try
         {
             SessionOpened?.Invoke(sid, session);
@@ -100,11 +97,12 @@ public sealed class AuthSocketEndpoint
         }
         finally
         {
-            lock (_sessions)
+            lock (_open)
             {
                 if (_open.TryGetValue(sid, out var now) && ReferenceEquals(now, session)) _open.Remove(sid);
             }
             session.Finish();
+            _sessions.Ended();
         }
     }
 }

@@ -34,9 +34,12 @@ public sealed class IdentityOAuth(IdentityService service)
     private readonly Dictionary<string, PublisherAccount> _byEmail = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<string, PublisherAccount> _byProvider = new(StringComparer.Ordinal);
     private readonly Dictionary<string, PublisherAccount> _byUser = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Pending> _pending = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, IssuedCode> _codes = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, (PublisherAccount Account, string? LinkUser, DateTimeOffset Until)> _resolveTokens = new(StringComparer.Ordinal);
+    /// <summary>Sign-in pages waiting, codes, and several-users choices kept at most (the ones due soonest go first).</summary>
+    public const int MaxWaiting = 10_000;
+
+    private readonly ExpiringTable<Pending> _pending = new(MaxWaiting);
+    private readonly ExpiringTable<IssuedCode> _codes = new(MaxWaiting);
+    private readonly ExpiringTable<(PublisherAccount Account, string? LinkUser, DateTimeOffset Until)> _resolveTokens = new(MaxWaiting);
     private readonly HashSet<string> _deletionRequested = new(StringComparer.Ordinal);
     private readonly HashSet<string> _closedUsers = new(StringComparer.Ordinal);
     private int _accountCount;
@@ -145,6 +148,15 @@ public sealed class IdentityOAuth(IdentityService service)
     public string RedirectUri => "riziduvize://" + Ns.ToLowerInvariant() + "/auth";
 
     private DateTimeOffset Now => service.Clock.GetUtcNow();
+
+    /// <summary>Authorize requests whose sign-in page is still waiting (those past their time are forgotten as new ones come).</summary>
+    public int PendingSignIns
+    {
+        get
+        {
+            lock (_gate) return _pending.Count;
+        }
+    }
 
     // ---- accounts ----------------------------------------------------------------------------------------------------
 
@@ -352,8 +364,9 @@ public sealed class IdentityOAuth(IdentityService service)
         var id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
         lock (_gate)
         {
-            foreach (var spent in _pending.Where(p => p.Value.Until < Now).Select(p => p.Key).ToList()) _pending.Remove(spent);
-            _pending[id] = new Pending(state, challenge, RedirectUri, platform, linkUser, Now + RequestLifetime);
+            var now = Now;
+            _pending.Forget(now);
+            _pending.Set(id, new Pending(state, challenge, RedirectUri, platform, linkUser, now + RequestLifetime), now + RequestLifetime);
         }
         var page = platform == "halvane" ? SignInPath + "?request=" + id : ProviderPath + "?request=" + id + "&provider=" + platform;
         return (200, new JsonObject { ["code"] = "", ["redirect_to"] = "http://" + host + page }.ToJsonString());
@@ -377,8 +390,10 @@ public sealed class IdentityOAuth(IdentityService service)
         var code = CodePrefix + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(20));
         lock (_gate)
         {
-            foreach (var spent in _codes.Where(c => c.Value.Until < Now - CodeLifetime).Select(c => c.Key).ToList()) _codes.Remove(spent);
-            _codes[code] = new IssuedCode(account, challenge, redirectUri, linkUser, Now + CodeLifetime);
+            // A code is known a while past its time, so that a late one is told it has expired.
+            var now = Now;
+            _codes.Forget(now);
+            _codes.Set(code, new IssuedCode(account, challenge, redirectUri, linkUser, now + CodeLifetime), now + 2 * CodeLifetime);
         }
         return code;
     }
@@ -438,7 +453,9 @@ public sealed class IdentityOAuth(IdentityService service)
     private (int, string?) SeveralUsers(PublisherAccount account, string? linkUser)
     {
         var token = "rs_" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(20));
-        _resolveTokens[token] = (account, linkUser, Now + RequestLifetime);
+        var now = Now;
+        _resolveTokens.Forget(now);
+        _resolveTokens.Set(token, (account, linkUser, now + RequestLifetime), now + RequestLifetime);
         var users = new JsonObject();
         foreach (var id in account.GameUsers.Append(linkUser).OfType<string>().Distinct())
         {
@@ -640,9 +657,9 @@ public sealed class IdentityOAuth(IdentityService service)
                     if (!LooksLikeEmail(email)) return (200, SignInHtml(id, "Enter an e-mail address such as name@example.com.", email), null);
                     if (password.Length < 4) return (200, SignInHtml(id, "Choose a password of at least 4 characters.", email), null);
                     var made = CreateAccount(email, password);
-                    return made is null
-                        ? (200, SignInHtml(id, "An account with this e-mail exists already: sign in with its password.", email), null)
-                        : Finish(id, pending, made, null, null);
+                    if (made is null) return (200, SignInHtml(id, "An account with this e-mail exists already: sign in with its password.", email), null);
+                    Guard.Succeeded(email, source);
+                    return Finish(id, pending, made, null, null);
                 }
                 if (Guard.Check(email, source) is { } closed) return Limited(closed, SignInHtml(id, closed.Message, email));
                 var account = SignIn(email, password);
@@ -653,7 +670,7 @@ public sealed class IdentityOAuth(IdentityService service)
                         ? Limited(now, SignInHtml(id, now.Message, email))
                         : (200, SignInHtml(id, "The e-mail or the password is not right.", email), null);
                 }
-                Guard.Succeeded(email);
+                Guard.Succeeded(email, source);
                 return Finish(id, pending, account, null, null);
             case ("GET", ProviderPath):
                 var provider = query.GetValueOrDefault("provider") ?? string.Empty;
@@ -682,7 +699,7 @@ public sealed class IdentityOAuth(IdentityService service)
                     ? Limited(now, ProviderHtml(id, provider, now.Message, email, askPassword: true))
                     : (200, ProviderHtml(id, provider, "The password is not right for " + email + ".", email, askPassword: true), null);
             }
-            Guard.Succeeded(email);
+            Guard.Succeeded(email, source);
             LinkProvider(owner, provider, subject);
             return Finish(id, pending, owner, null, null);
         }

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Text;
 using System.Text.Json.Nodes;
+using LocalServer.Wire;
 
 namespace LocalServer.Identity;
 
@@ -15,8 +16,11 @@ public sealed class IdentityPages(IdentityFixtures fixtures)
     public const string HelpPath = "/help";
     public const string SurveyPath = "/survey/";
 
-    /// <summary>Questions posted to the help desk, in order.</summary>
-    public List<string> Questions { get; } = new();
+    /// <summary>The newest questions posted to the help desk, in order (at most 256 holding 1 MiB together).</summary>
+    public RingLog<string> Questions { get; } = new(256, 1L << 20, RecordWeight.Of);
+
+    /// <summary>About what the kept questions hold, in bytes.</summary>
+    public long QuestionBytes => Questions.Bytes;
 
     public static bool IsPage(string path) => path.StartsWith(LegalPath, StringComparison.Ordinal) || path == HelpPath || path.StartsWith(HelpPath + "/", StringComparison.Ordinal)
         || path.StartsWith(SurveyPath, StringComparison.Ordinal);
@@ -28,7 +32,7 @@ public sealed class IdentityPages(IdentityFixtures fixtures)
         if (path == HelpPath && method == "GET") return (200, HelpDesk(), null);
         if (path == HelpPath && method == "POST")
         {
-            lock (Questions) Questions.Add(form.GetValueOrDefault("question") ?? string.Empty);
+            Questions.Enqueue(form.GetValueOrDefault("question") ?? string.Empty);
             return (303, null, HelpPath + "/sent");
         }
         if (path == HelpPath + "/sent" && method == "GET")

@@ -1,3 +1,5 @@
+using LocalServer.Wire;
+
 namespace LocalServer.Identity;
 
 /// <summary>
@@ -14,7 +16,13 @@ public sealed record IdentityRequest(
     IdentityAuth Auth,
     string? CredentialFingerprint,
     IReadOnlyList<string> MissingHeaders,
-    int Status);
+    int Status)
+{
+    /// <summary>About what the record holds in memory, in bytes (its texts at two bytes a character).</summary>
+    public long Bytes =>
+        64 + RecordWeight.Of(Method) + RecordWeight.Of(Path) + RecordWeight.Of(Query) + RecordWeight.Of(Headers) + RecordWeight.Of(Form)
+        + RecordWeight.Of(JsonBody) + RecordWeight.Of(CredentialFingerprint) + MissingHeaders.Sum(RecordWeight.Of);
+}
 
 /// <summary>What a request's Authorization header was, as the service judged it.</summary>
 public enum IdentityAuth

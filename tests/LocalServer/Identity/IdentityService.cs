@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using LocalServer.Web;
+using LocalServer.Wire;
 using Microsoft.AspNetCore.Http;
 
 namespace LocalServer.Identity;
@@ -12,7 +13,9 @@ namespace LocalServer.Identity;
 /// it records every request, checks the SDK's "x-zun-*" headers and the Basic and Bearer forms, issues and refreshes
 /// tokens, takes the remote-log post, answers the service clients' routes (<see cref="Routes"/>, state per account),
 /// and plays scripted faults per route. Its log lines name only the method, the
-/// path and the status: no header, query, body or token reaches them.
+/// path and the status: no header, query, body or token reaches them. What it keeps of what clients sent (the
+/// request records, the remote logs, the sockets' frames) keeps only the newest, bounded in count and bytes
+/// (<see cref="RecordsKept"/>, <see cref="RecordBytesKept"/>), since anyone may send it anything.
 /// </summary>
 public sealed class IdentityService : IAsyncDisposable
 {
@@ -27,9 +30,15 @@ public sealed class IdentityService : IAsyncDisposable
 
     private const int MaxBodyBytes = 1 << 20;
 
+    /// <summary>Requests, and remote-log records, the service keeps (the newest).</summary>
+    public const int RecordsKept = RingLog<string>.DefaultCapacity;
+
+    /// <summary>What the kept requests, and the kept remote-log records, may hold together, each in bytes.</summary>
+    public const long RecordBytesKept = 8L << 20;
+
     private readonly object _gate = new();
-    private readonly List<IdentityRequest> _requests = new();
-    private readonly List<string> _remoteLogs = new();
+    private readonly RingLog<IdentityRequest> _requests = new(RecordsKept, RecordBytesKept, r => r.Bytes);
+    private readonly RingLog<string> _remoteLogs = new(RecordsKept, RecordBytesKept, RecordWeight.Of);
     private readonly Dictionary<string, Queue<IdentityFault>> _faults = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _accessTokens = new(StringComparer.Ordinal); // token -> user id
     private readonly Dictionary<string, (string User, string Namespace)> _refreshTokens = new(StringComparer.Ordinal);
@@ -77,6 +86,9 @@ public sealed class IdentityService : IAsyncDisposable
 
     public int Port { get; private set; }
 
+    /// <summary>The open connections per client address.</summary>
+    public SourceCounter Sources => _host!.Sources;
+
     /// <summary>The lobby notification socket at "/lobby/" (its token check, scripts and sessions).</summary>
     public LobbySocketEndpoint Lobby { get; } = new();
 
@@ -114,16 +126,18 @@ public sealed class IdentityService : IAsyncDisposable
 
     public string BaseUrl => $"http://127.0.0.1:{Port}";
 
-    public IReadOnlyList<IdentityRequest> Requests
-    {
-        get { lock (_gate) return _requests.ToArray(); }
-    }
+    /// <summary>The newest requests received, oldest first.</summary>
+    public IReadOnlyList<IdentityRequest> Requests => _requests.ToArray();
 
-    /// <summary>The remote-log records received, as their JSON text.</summary>
-    public IReadOnlyList<string> RemoteLogs
-    {
-        get { lock (_gate) return _remoteLogs.ToArray(); }
-    }
+    /// <summary>The newest remote-log records received, as their JSON text.</summary>
+    public IReadOnlyList<string> RemoteLogs => _remoteLogs.ToArray();
+
+    /// <summary>
+    /// About what the service keeps of what clients sent, in bytes: the request records, the remote logs, the
+    /// telemetry posts, the help desk's questions and the frames of the sockets' kept sessions.
+    /// </summary>
+    public long RecordedBytes =>
+        _requests.Bytes + _remoteLogs.Bytes + Telemetry.Bytes + Pages.QuestionBytes + Lobby.ReceivedBytes + DeviceLogin.Socket.ReceivedBytes;
 
     /// <summary>Starts the service; port 0 picks a free one. A taken port throws an <see cref="IOException"/>.</summary>
     public static IdentityService Start(int port = 0)
@@ -493,7 +507,7 @@ public sealed class IdentityService : IAsyncDisposable
         {
             return (400, """{"error":"invalid_request"}""");
         }
-        lock (_gate) _remoteLogs.Add(MaskJson(Encoding.UTF8.GetString(body)));
+        _remoteLogs.Enqueue(MaskJson(Encoding.UTF8.GetString(body)));
         return (200, null);
     }
 
@@ -548,7 +562,7 @@ public sealed class IdentityService : IAsyncDisposable
             headers[name] = value.ToString();
         }
         var entry = new IdentityRequest(request.Method, path, recordQuery ? MaskQuery(request.QueryString.Value ?? string.Empty) : string.Empty, headers, MaskForm(form), json, auth, fingerprint, missing, status);
-        lock (_gate) _requests.Add(entry);
+        _requests.Enqueue(entry);
         Log?.WriteLine($"identity {request.Method} {path} {(status == 0 ? "closed" : status.ToString(System.Globalization.CultureInfo.InvariantCulture))}");
     }
 

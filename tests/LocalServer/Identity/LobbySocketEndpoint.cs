@@ -28,7 +28,8 @@ public readonly record struct LobbySocketStep(string? Frame, int CloseCode, stri
 /// The lobby notification socket at "/lobby/": it accepts the upgrade echoing the subprotocol the client offered (the
 /// access token), checks that token when one is set (another one is closed with 4001), sends the connect notice, plays
 /// its scripted frames, closes and close reasons, records every text frame the client sends (empty ones are the
-/// client's pings) and answers refresh requests by their id. A host hands it an accepted connection with
+/// client's pings) and answers refresh requests by their id; it keeps the open sessions and the last closed ones
+/// (<see cref="KeptSessions{T}"/>). A host hands it an accepted connection with
 /// <see cref="ServeAsync"/> (raw stream and request head), <see cref="ServeListenerAsync"/> or
 /// <see cref="ServeContextAsync"/> (the identity service maps it there).
 /// </summary>
@@ -37,7 +38,7 @@ public sealed class LobbySocketEndpoint
     public const string Path = "/lobby/";
     private const string AcceptGuid = "258EAFA5-E914-47DA-95CA-C5AB0DC85B11";
 
-    private readonly List<LobbySocketSession> _sessions = [];
+    private readonly KeptSessions<LobbySocketSession> _sessions = new(s => s);
 
     /// <summary>When set, a connection offering another token is closed with 4001.</summary>
     public string? AccessToken { get; set; }
@@ -56,10 +57,11 @@ public sealed class LobbySocketEndpoint
 
     public event Action<LobbySocketSession>? SessionOpened;
 
-    public IReadOnlyList<LobbySocketSession> Sessions
-    {
-        get { lock (_sessions) return _sessions.ToArray(); }
-    }
+    /// <summary>The open sessions and the last closed ones, in the order they opened.</summary>
+    public IReadOnlyList<LobbySocketSession> Sessions => _sessions.ToArray();
+
+    /// <summary>About what the kept sessions' frames hold, in bytes.</summary>
+    public long ReceivedBytes => _sessions.ReceivedBytes;
 
     /// <summary>
     /// Serves one connection whose HTTP request head (request line and headers, CRLF-separated) was already read from
@@ -125,7 +127,7 @@ public sealed class LobbySocketEndpoint
 
     private async Task RunAsync(LobbySocketSession session, CancellationToken cancel)
     {
-        lock (_sessions) _sessions.Add(session);
+        _sessions.Add(session);
         try
         {
             if (AccessToken is not null && session.Handshake.Protocol != AccessToken)
@@ -152,6 +154,7 @@ public sealed class LobbySocketEndpoint
         finally
         {
             session.Finish();
+            _sessions.Ended();
         }
     }
 

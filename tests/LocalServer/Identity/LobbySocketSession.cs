@@ -1,16 +1,26 @@
 using System.Net.WebSockets;
 using System.Text;
+using LocalServer.Wire;
 
 namespace LocalServer.Identity;
 
-/// <summary>One accepted lobby socket: its handshake, the text frames the client sent, and the server's sends and closes.</summary>
+/// <summary>
+/// One accepted lobby socket: its handshake, the text frames the client sent (the newest <see cref="FramesKept"/>,
+/// holding at most <see cref="FrameBytesKept"/> together), and the server's sends and closes.
+/// </summary>
 public sealed class LobbySocketSession
 {
     private const int MaxFrameBytes = 64 * 1024;
 
+    /// <summary>Frames a session keeps of what the client sent (the newest).</summary>
+    public const int FramesKept = 1024;
+
+    /// <summary>What the kept frames of a session may hold together, in bytes.</summary>
+    public const long FrameBytesKept = 256 * 1024;
+
     private readonly WebSocket _socket;
     private readonly SemaphoreSlim _sendGate = new(1, 1);
-    private readonly List<string> _received = [];
+    private readonly RingLog<string> _received = new(FramesKept, FrameBytesKept, RecordWeight.Of);
     private readonly TaskCompletionSource _ended = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     internal LobbySocketSession(LobbySocketHandshake handshake, WebSocket socket)
@@ -21,11 +31,11 @@ public sealed class LobbySocketSession
 
     public LobbySocketHandshake Handshake { get; }
 
-    /// <summary>The client's text frames in arrival order (empty texts are pings).</summary>
-    public IReadOnlyList<string> Received
-    {
-        get { lock (_received) return _received.ToArray(); }
-    }
+    /// <summary>The client's newest text frames in arrival order (empty texts are pings).</summary>
+    public IReadOnlyList<string> Received => _received.ToArray();
+
+    /// <summary>About what the kept frames hold, in bytes.</summary>
+    public long ReceivedBytes => _received.Bytes;
 
     /// <summary>The close code and reason the client sent, once it sent one.</summary>
     public (int Code, string Reason)? ClientClose { get; private set; }
@@ -72,7 +82,7 @@ public sealed class LobbySocketSession
             if (!result.EndOfMessage) continue;
             var text = Encoding.UTF8.GetString(message.GetBuffer(), 0, (int)message.Length);
             message.SetLength(0);
-            lock (_received) _received.Add(text);
+            _received.Enqueue(text);
             FrameReceived?.Invoke(text);
             if (answer(text) is { } reply) await SendAsync(reply);
         }

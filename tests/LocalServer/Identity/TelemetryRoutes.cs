@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using LocalServer.Wire;
 
 namespace LocalServer.Identity;
 
@@ -9,21 +10,22 @@ public sealed record TelemetryPost(string Route, bool Authenticated, string Body
 /// <summary>
 /// The telemetry service's four routes under "/game-telemetry/v2": game and KPI logs, each authenticated (a valid
 /// bearer token, else 401) or not. A post must be a JSON array (else 400). The posts taken are kept, the newest
-/// <see cref="MaxPosts"/> of them; their bodies are bounded by the service's request limit.
+/// <see cref="MaxPosts"/> of them holding at most <see cref="MaxBytes"/> together.
 /// </summary>
 public sealed class TelemetryRoutes
 {
     public const string Prefix = "/game-telemetry/v2/";
     public const int MaxPosts = 512;
 
-    private readonly object _gate = new();
-    private readonly Queue<TelemetryPost> _posts = new();
+    public const long MaxBytes = 8L << 20;
+
+    private readonly RingLog<TelemetryPost> _posts = new(MaxPosts, MaxBytes, p => 48 + RecordWeight.Of(p.Route) + RecordWeight.Of(p.Body));
 
     /// <summary>The posts taken, oldest first.</summary>
-    public IReadOnlyList<TelemetryPost> Posts
-    {
-        get { lock (_gate) return _posts.ToArray(); }
-    }
+    public IReadOnlyList<TelemetryPost> Posts => _posts.ToArray();
+
+    /// <summary>About what the kept posts hold, in bytes.</summary>
+    public long Bytes => _posts.Bytes;
 
     /// <summary>The route of a telemetry path ("auth/game-log", "no-auth/kpi-log" …), or null for another path.</summary>
     public static string? RouteOf(string path)
@@ -60,11 +62,7 @@ public sealed class TelemetryRoutes
             answer = (400, """{"errorCode":20002,"errorMessage":"the body is not JSON"}""");
             return true;
         }
-        lock (_gate)
-        {
-            _posts.Enqueue(new TelemetryPost(route, authenticated, Encoding.UTF8.GetString(body)));
-            while (_posts.Count > MaxPosts) _posts.Dequeue();
-        }
+        _posts.Enqueue(new TelemetryPost(route, authenticated, Encoding.UTF8.GetString(body)));
         answer = (204, null);
         return true;
     }

@@ -55,7 +55,12 @@ public static class LoadRun
     public static async Task<LoadReport> RunAsync(int clients, TimeSpan length, TimeSpan pause, TextWriter? progress = null)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(clients, 2);
-        await using var servers = LocalServers.Start(new LocalServerOptions());
+        // Every client comes from 127.0.0.1, and a login again opens its next connection while the last one closes:
+        // the address's share of the connections is made room for all of them.
+        var options = new LocalServerOptions();
+        options.Limits.MaxConnectionsPerSource = Math.Max(options.Limits.MaxConnectionsPerSource, 2 * clients + 16);
+        options.WebLimits.MaxConnectionsPerSource = Math.Max(options.WebLimits.MaxConnectionsPerSource, 2 * clients + 16);
+        await using var servers = LocalServers.Start(options);
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients }) { BaseAddress = new Uri($"http://127.0.0.1:{servers.Web.Port}/") };
         var failures = new ConcurrentQueue<string>();
         var loginMs = new ConcurrentQueue<double>();

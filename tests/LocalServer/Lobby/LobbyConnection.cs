@@ -23,15 +23,19 @@ public sealed class LobbyConnection : ServerLinkEnd
     private int _closed;
     private string? _dropReason;
 
-    internal LobbyConnection(LobbyServer server, Socket socket, int index)
+    internal LobbyConnection(LobbyServer server, Socket socket, int index, System.Net.IPAddress? source)
         : base(server.Options, server.Peers)
     {
         _server = server;
         _socket = socket;
         Index = index;
+        Source = source;
         AcceptedAt = _lastHeard = Environment.TickCount64;
         RemoteEndPoint = socket.RemoteEndPoint?.ToString() ?? "?";
     }
+
+    /// <summary>The client's address (its place among its address's connections); none when the socket named none.</summary>
+    internal System.Net.IPAddress? Source { get; }
 
     /// <summary>The order in which the server accepted this connection, from 1.</summary>
     public int Index { get; }
@@ -44,10 +48,14 @@ public sealed class LobbyConnection : ServerLinkEnd
     /// <summary>When the last frame arrived, in <see cref="Environment.TickCount64"/> milliseconds.</summary>
     internal long LastHeard => Volatile.Read(ref _lastHeard);
 
-    /// <summary>Every frame received, in order, still packed.</summary>
-    public RingLog<TcpFrame> Frames { get; } = new();
+    /// <summary>What the frame and message logs of one connection may hold together, each, in bytes.</summary>
+    public const long LogBytes = 2L << 20;
 
-    public RingLog<ReceivedMessage> Messages { get; } = new();
+    /// <summary>The newest frames received, in order, still packed.</summary>
+    public RingLog<TcpFrame> Frames { get; } = new(RingLog<TcpFrame>.DefaultCapacity, LogBytes, f => 32 + TcpFrame.HeaderSize + f.Body.Length);
+
+    /// <summary>The newest game messages received, unpacked.</summary>
+    public RingLog<ReceivedMessage> Messages { get; } = new(RingLog<ReceivedMessage>.DefaultCapacity, LogBytes, m => 32 + m.Record.Length);
 
     public bool IsClosed => Volatile.Read(ref _closed) != 0;
 

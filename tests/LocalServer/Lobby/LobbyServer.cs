@@ -13,8 +13,8 @@ public sealed record ReceivedMessage(short Id, byte Flags, byte[] Record);
 /// server's own handler threads, one connection's in the order they came. A handshake no known key opens gets the
 /// invalid-key reject, a message before the handshake or one the server cannot take gets the invalid-packet reject;
 /// whatever goes wrong stays with that one connection. A connection that does not complete its handshake in time,
-/// falls silent, or does not read what it is sent is closed, and connections past the cap are refused
-/// (<see cref="Limits"/>); the server log says which and why. Closed connections beyond the last few are forgotten.
+/// falls silent, or does not read what it is sent is closed, and connections past the cap, or past their address's
+/// share of it, are refused (<see cref="Limits"/>); the server log says which and why. Closed connections beyond the last few are forgotten.
 /// </summary>
 public sealed class LobbyServer : IAsyncDisposable
 {
@@ -39,6 +39,7 @@ public sealed class LobbyServer : IAsyncDisposable
     {
         Options = options ?? new LinkOptions();
         Limits = limits ?? new ConnectionLimits();
+        Sources = new SourceCounter(Limits.MaxConnectionsPerSource);
         _listener = new TcpListener(IPAddress.Loopback, port);
     }
 
@@ -47,6 +48,9 @@ public sealed class LobbyServer : IAsyncDisposable
     public ConnectionLimits Limits { get; }
 
     public PeerDirectory Peers { get; } = new();
+
+    /// <summary>The open connections per client address (and those refused for their address).</summary>
+    public SourceCounter Sources { get; }
 
     public IPEndPoint EndPoint => (IPEndPoint)_listener.LocalEndpoint;
 
@@ -122,9 +126,18 @@ public sealed class LobbyServer : IAsyncDisposable
                 socket.Dispose();
                 continue;
             }
+            var source = (socket.RemoteEndPoint as IPEndPoint)?.Address;
+            if (source is not null && !Sources.TryEnter(source))
+            {
+                Interlocked.Decrement(ref _open);
+                Write($"refused {socket.RemoteEndPoint}: {Sources.PerSource} connections are open from {source}");
+                try { socket.LingerState = new LingerOption(true, 0); } catch (SocketException) { }
+                socket.Dispose();
+                continue;
+            }
             socket.NoDelay = true;
             if (Limits.SocketSendBuffer > 0) socket.SendBufferSize = Limits.SocketSendBuffer;
-            var connection = new LobbyConnection(this, socket, Interlocked.Increment(ref _nextIndex));
+            var connection = new LobbyConnection(this, socket, Interlocked.Increment(ref _nextIndex), source);
             lock (_connections) _connections.Add(connection);
             connection.Start(_stop.Token);
         }
@@ -167,6 +180,7 @@ public sealed class LobbyServer : IAsyncDisposable
     internal void Finished(LobbyConnection connection)
     {
         Interlocked.Decrement(ref _open);
+        if (connection.Source is { } source) Sources.Leave(source);
         ConnectionClosed?.Invoke(connection);
         lock (_connections)
         {

@@ -1,21 +1,24 @@
-using System.Collections.Concurrent;
 using System.Web;
 using Microsoft.AspNetCore.Http;
 
 namespace LocalServer.Web;
 
 /// <summary>One form the recorder received: its path and fields.</summary>
-public sealed record ReportForm(string Path, IReadOnlyDictionary<string, string> Fields, int Order);
+public sealed record ReportForm(string Path, IReadOnlyDictionary<string, string> Fields, int Order)
+{
+    /// <summary>About what the record holds in memory, in bytes.</summary>
+    public long Bytes => 48 + Wire.RecordWeight.Of(Path) + Wire.RecordWeight.Of(Fields);
+}
 
 /// <summary>
 /// A test address of the web API peer that records team-chat report forms: plain HTTP on 127.0.0.1, any POST of a form
-/// to "/api/chat.postMessage" is kept and answered {"ok":true}.
+/// to "/api/chat.postMessage" is kept (the newest 4,096 holding at most 4 MiB together) and answered {"ok":true}.
 /// </summary>
 public sealed class ChatReportRecorder : IAsyncDisposable
 {
     public const string MethodPath = "/api/chat.postMessage";
 
-    private readonly ConcurrentQueue<ReportForm> _forms = new();
+    private readonly Wire.RingLog<ReportForm> _forms = new(Wire.RingLog<ReportForm>.DefaultCapacity, 4L << 20, f => f.Bytes);
     private readonly LoopbackHttpHost _host;
     private int _count;
 
@@ -34,7 +37,7 @@ public sealed class ChatReportRecorder : IAsyncDisposable
     public async Task<bool> WaitFor(int count, TimeSpan timeout)
     {
         var end = DateTime.UtcNow + timeout;
-        while (_forms.Count < count)
+        while (_forms.TotalAdded < count)
         {
             if (DateTime.UtcNow > end) return false;
             await Task.Delay(10).ConfigureAwait(false);

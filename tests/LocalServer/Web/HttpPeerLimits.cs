@@ -11,7 +11,13 @@ public sealed class HttpPeerLimits
     /// <summary>A request whose head has not fully arrived this long after it began is closed (a half-sent request holds nobody else).</summary>
     public TimeSpan RequestHeadersTimeout { get; set; } = TimeSpan.FromSeconds(10);
 
-    /// <summary>An idle kept-alive connection is closed after this long.</summary>
+    /// <summary>
+    /// A new connection that has sent nothing of a request this long after it was accepted is closed (a client opens a
+    /// connection to send a request at once; one that sends nothing only holds a place).
+    /// </summary>
+    public TimeSpan FirstRequestTimeout { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>An idle kept-alive connection (one that has been answered) is closed after this long.</summary>
     public TimeSpan KeepAliveTimeout { get; set; } = TimeSpan.FromSeconds(60);
 
     /// <summary>A body that arrives slower than this many bytes a second (after a grace of five seconds) ends its connection.</summary>
@@ -25,6 +31,12 @@ public sealed class HttpPeerLimits
 
     /// <summary>Open connections the peer keeps (half-sent ones too); further ones are closed as soon as they are accepted.</summary>
     public int MaxConnections { get; set; } = 4096;
+
+    /// <summary>
+    /// Open connections one client address may hold (of <see cref="MaxConnections"/>); one more from that address is
+    /// closed as soon as it is accepted, so no address can take the places of the others.
+    /// </summary>
+    public int MaxConnectionsPerSource { get; set; } = 512;
 
     /// <summary>Requests served at once; one more is answered 503 at once.</summary>
     public int MaxRequestsInFlight { get; set; } = 1024;

@@ -1,6 +1,8 @@
 using System.Net;
 using System.Net.Sockets;
+using LocalServer.Wire;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -13,20 +15,32 @@ namespace LocalServer.Web;
 /// <summary>
 /// The web server of a local HTTP peer: Kestrel on 127.0.0.1 with the peer's <see cref="HttpPeerLimits"/>, handing
 /// every request to one handler. It reads no configuration, watches no files and logs nothing of its own; requests
-/// beyond <see cref="HttpPeerLimits.MaxRequestsInFlight"/> are answered 503 with a Retry-After at once.
+/// beyond <see cref="HttpPeerLimits.MaxRequestsInFlight"/> are answered 503 with a Retry-After at once. Before a
+/// connection reaches the HTTP server it must find a place among its address's
+/// (<see cref="HttpPeerLimits.MaxConnectionsPerSource"/>) and send its first bytes within
+/// <see cref="HttpPeerLimits.FirstRequestTimeout"/>; else it is closed.
 /// </summary>
 public sealed class LoopbackHttpHost : IAsyncDisposable
 {
-    private readonly WebApplication _app;
     private readonly int _maxInFlight;
+    private readonly TimeSpan _firstRequestTimeout;
+    private WebApplication? _app;
     private int _inFlight;
     private int _disposed;
+    private long _silentClosed;
 
-    private LoopbackHttpHost(WebApplication app, int maxInFlight)
+    private LoopbackHttpHost(HttpPeerLimits limits)
     {
-        _app = app;
-        _maxInFlight = maxInFlight;
+        _maxInFlight = limits.MaxRequestsInFlight;
+        _firstRequestTimeout = limits.FirstRequestTimeout;
+        Sources = new SourceCounter(limits.MaxConnectionsPerSource);
     }
+
+    /// <summary>The open connections per client address (and those refused for their address).</summary>
+    public SourceCounter Sources { get; }
+
+    /// <summary>Connections closed because they sent nothing within the first request's time.</summary>
+    public long SilentClosed => Interlocked.Read(ref _silentClosed);
 
     /// <summary>The port the server listens on (the free one picked for port 0).</summary>
     public int Port { get; private set; }
@@ -44,10 +58,11 @@ public sealed class LoopbackHttpHost : IAsyncDisposable
     public static LoopbackHttpHost Start(int port, HttpPeerLimits limits, RequestDelegate handle, bool webSockets = false)
     {
         ArgumentNullException.ThrowIfNull(limits);
+        var host = new LoopbackHttpHost(limits);
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.WebHost.UseKestrelCore().ConfigureKestrel(o =>
         {
-            o.Listen(IPAddress.Loopback, port);
+            o.Listen(IPAddress.Loopback, port, listen => listen.Use(next => connection => host.AdmitAsync(connection, next)));
             o.AddServerHeader = false;
             o.Limits.MaxConcurrentConnections = limits.MaxConnections;
             o.Limits.MaxConcurrentUpgradedConnections = limits.MaxConnections;
@@ -58,8 +73,7 @@ public sealed class LoopbackHttpHost : IAsyncDisposable
             o.Limits.MaxRequestBodySize = limits.MaxRequestBodyBytes;
             o.Limits.MinRequestBodyDataRate = new MinDataRate(limits.MinBodyBytesPerSecond, TimeSpan.FromSeconds(5));
         });
-        var app = builder.Build();
-        var host = new LoopbackHttpHost(app, limits.MaxRequestsInFlight);
+        var app = host._app = builder.Build();
         if (webSockets) app.UseWebSockets();
         app.Run(context => host.ServeAsync(context, handle));
         // Started and, on a failed bind, disposed on the thread pool: a caller may block here on a thread with a
@@ -84,6 +98,49 @@ public sealed class LoopbackHttpHost : IAsyncDisposable
         for (Exception? inner = e; inner is not null; inner = inner.InnerException)
             if (inner is SocketException socket) return socket;
         return null;
+    }
+
+    /// <summary>
+    /// A new connection: past its address's cap it is closed at once; otherwise it goes on to the HTTP server once its
+    /// first bytes have come (they are left in place for it), and is closed when none come in time.
+    /// </summary>
+    private async Task AdmitAsync(ConnectionContext connection, ConnectionDelegate next)
+    {
+        if ((connection.RemoteEndPoint as IPEndPoint)?.Address is not { } source)
+        {
+            await next(connection).ConfigureAwait(false);
+            return;
+        }
+        if (!Sources.TryEnter(source))
+        {
+            connection.Abort(new ConnectionAbortedException("too many connections from this address"));
+            return;
+        }
+        try
+        {
+            var input = connection.Transport.Input;
+            using (var wait = new CancellationTokenSource(_firstRequestTimeout))
+            {
+                try
+                {
+                    var first = await input.ReadAsync(wait.Token).ConfigureAwait(false);
+                    var ended = first.IsCompleted && first.Buffer.IsEmpty;
+                    input.AdvanceTo(first.Buffer.Start);
+                    if (ended) return;
+                }
+                catch (OperationCanceledException)
+                {
+                    Interlocked.Increment(ref _silentClosed);
+                    connection.Abort(new ConnectionAbortedException("nothing was sent within the first request's time"));
+                    return;
+                }
+            }
+            await next(connection).ConfigureAwait(false);
+        }
+        finally
+        {
+            Sources.Leave(source);
+        }
     }
 
     private async Task ServeAsync(HttpContext context, RequestDelegate handle)
@@ -116,12 +173,12 @@ public sealed class LoopbackHttpHost : IAsyncDisposable
         {
             try
             {
-                await _app.StopAsync(limit.Token).ConfigureAwait(false);
+                await _app!.StopAsync(limit.Token).ConfigureAwait(false);
             }
             catch (OperationCanceledException)
             {
             }
         }
-        await _app.DisposeAsync().ConfigureAwait(false);
+        await _app!.DisposeAsync().ConfigureAwait(false);
     }
 }

@@ -7,7 +7,11 @@ using Microsoft.AspNetCore.Http;
 namespace LocalServer.Web;
 
 /// <summary>One request the web API server answered (the platform key is kept apart from the path).</summary>
-public sealed record WebRequest(string Method, string Path, string? PlatformKey, int Status);
+public sealed record WebRequest(string Method, string Path, string? PlatformKey, int Status)
+{
+    /// <summary>About what the record holds in memory, in bytes.</summary>
+    public long Bytes => 48 + RecordWeight.Of(Method) + RecordWeight.Of(Path) + RecordWeight.Of(PlatformKey);
+}
 
 /// <summary>
 /// The game's web API on 127.0.0.1 over plain HTTP/1.1: the table version, the login (a fresh access token and
@@ -18,7 +22,7 @@ public sealed record WebRequest(string Method, string Path, string? PlatformKey,
 /// </summary>
 public sealed class WebApiServer : IAsyncDisposable
 {
-    private readonly RingLog<WebRequest> _requests = new();
+    private readonly RingLog<WebRequest> _requests = new(RingLog<WebRequest>.DefaultCapacity, 4L << 20, r => r.Bytes);
     private readonly int _port;
     private LoopbackHttpHost? _host;
 
@@ -35,6 +39,9 @@ public sealed class WebApiServer : IAsyncDisposable
     public HttpPeerLimits Limits { get; }
 
     public int Port => _host?.Port ?? throw new InvalidOperationException("The web API is not started.");
+
+    /// <summary>The open connections per client address; none before the server starts.</summary>
+    public SourceCounter? Sources => _host?.Sources;
 
     /// <summary>Requests refused with 503 because too many were being served.</summary>
     public int Refused => _host?.Refused ?? 0;

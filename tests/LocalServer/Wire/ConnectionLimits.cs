@@ -19,6 +19,12 @@ public sealed class ConnectionLimits
     /// <summary>Open connections one server keeps; further ones are closed as soon as they are accepted.</summary>
     public int MaxConnections { get; set; } = 1000;
 
+    /// <summary>
+    /// Open connections one client address may hold (of <see cref="MaxConnections"/>); one more from that address is
+    /// closed as soon as it is accepted, so no address can take the places of the others.
+    /// </summary>
+    public int MaxConnectionsPerSource { get; set; } = 256;
+
     /// <summary>Bytes one connection may have waiting to be sent; a client that lets more pile up is disconnected.</summary>
     public int SendQueueBytes { get; set; } = 1 << 20;
 
