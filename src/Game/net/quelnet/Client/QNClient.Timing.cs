@@ -160,6 +160,7 @@ public sealed partial class QNClient
                 return;
             }
         }
+        if (!IsPeerUp) return;
         DebugHandler?.Invoke("Latency request unanswered; asking again.");
         SendBurstRequest();
     }
@@ -281,14 +282,18 @@ public sealed partial class QNClient
         Closed -= StopBurstWatchdog;
     }
 
+    // The timers speak only on a connection whose handshake is done: a tick that was already running when its
+    // connection closed must not reach the next one first.
+    private bool IsPeerUp => IsConnected && EngineState == QNState.PeerCreated;
+
     private void PingTick()
     {
-        if (IsConnected) Send(new PingReq { Tick = UtcNowTicks, RTT = Ping }, false);
+        if (IsPeerUp) Send(new PingReq { Tick = UtcNowTicks, RTT = Ping }, false);
     }
 
     private void SyncTick()
     {
-        if (IsConnected) Send(new ServerTimeReq { Tick = UtcNowTicks }, false);
+        if (IsPeerUp) Send(new ServerTimeReq { Tick = UtcNowTicks }, false);
     }
 
     /// <summary>Whole milliseconds of a span of ticks, held to 0 to 32767 instead of wrapping.</summary>

@@ -144,12 +144,18 @@ public sealed partial class QNClient : QNClientBase, IPacketEncoderContext, IDis
     {
         Close();
         Session?.Close();
+        StopConnectionTimers();
+        Jobs.Clear();
+    }
+
+    /// <summary>Stops the ping, time sync, resend, link and latency timers of the connection; any thread.</summary>
+    private void StopConnectionTimers()
+    {
         StopPingTimer(this, EventArgs.Empty);
         StopTimerSyncTimer(this, EventArgs.Empty);
         StopUdpResentTimer(this, EventArgs.Empty);
         StopLinkWatch(this, EventArgs.Empty);
         StopBurstWatchdog(this, EventArgs.Empty);
-        Jobs.Clear();
     }
 
     /// <summary>Registers an attribute-found handler; the id must be free.</summary>

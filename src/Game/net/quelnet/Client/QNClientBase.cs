@@ -447,13 +447,16 @@ public abstract class QNClientBase
 
     private void OnSessionConnected(object? sender, EventArgs e)
     {
-        if (!ReferenceEquals(sender, Session)) return;
-        if (SocketMode == QNSocketMode.Tcp) _localEndPoint = Session?.LocalEndPoint ?? Session?.Client?.LocalEndPoint;
+        if (!ReferenceEquals(sender, Session) || Session is not { } session) return;
+        if (SocketMode == QNSocketMode.Tcp) _localEndPoint = session.LocalEndPoint ?? session.Client?.LocalEndPoint;
         CloseEventInfo = default;
         LastActiveTicks = UtcNowTicks;
         if (SocketMode == QNSocketMode.Udp) UdpSessionID = TimeSortedId.Next(Time);
         QueueEvent(() =>
         {
+            // A session that was replaced or closed before the drain reached this has no handshake to start: its
+            // close is announced after this, and a handshake sent now would go nowhere.
+            if (!ReferenceEquals(session, Session) || !session.IsConnected) return;
             Connected?.Invoke(this, EventArgs.Empty);
             EngineState = QNState.PeerCreateSent;
         });
