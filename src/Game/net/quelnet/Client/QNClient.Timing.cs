@@ -145,7 +145,7 @@ public sealed partial class QNClient
                 _burstWatchdog.Change(BurstRequestTimeout, Timeout.InfiniteTimeSpan);
             }
         }
-        Send(new LatencyStandardDeviationReq { Tick = tick }, false);
+        SendOwn(new LatencyStandardDeviationReq { Tick = tick });
     }
 
     private void OnBurstTimeout(object? state)
@@ -160,7 +160,6 @@ public sealed partial class QNClient
                 return;
             }
         }
-        if (!IsPeerUp) return;
         DebugHandler?.Invoke("Latency request unanswered; asking again.");
         SendBurstRequest();
     }
@@ -288,12 +287,12 @@ public sealed partial class QNClient
 
     private void PingTick()
     {
-        if (IsPeerUp) Send(new PingReq { Tick = UtcNowTicks, RTT = Ping }, false);
+        SendOwn(new PingReq { Tick = UtcNowTicks, RTT = Ping });
     }
 
     private void SyncTick()
     {
-        if (IsPeerUp) Send(new ServerTimeReq { Tick = UtcNowTicks }, false);
+        SendOwn(new ServerTimeReq { Tick = UtcNowTicks });
     }
 
     /// <summary>Whole milliseconds of a span of ticks, held to 0 to 32767 instead of wrapping.</summary>

@@ -109,6 +109,28 @@ public sealed partial class QNClient : QNClientBase, IPacketEncoderContext, IDis
         return Send(frame);
     }
 
+    /// <summary>
+    /// Sends one of the library's own periodic packets (ping, time sync, latency) on a connection whose handshake is
+    /// done; nothing, and no report, when the connection is not up or closes under the send.
+    /// </summary>
+    private bool SendOwn<T>(T packet)
+        where T : class, IPacket
+    {
+        if (!IsPeerUp) return false;
+        ArraySegment<byte> frame;
+        try
+        {
+            var encoder = _packetEncoder ?? throw new InvalidOperationException("This client has not been initialized.");
+            frame = encoder.EncodeFrame(packet, this, false);
+        }
+        catch (Exception e)
+        {
+            OnError(e);
+            return false;
+        }
+        return SendFrame(frame, reportNotConnected: false);
+    }
+
     /// <summary>Sends a message known only by its run-time type.</summary>
     public bool Send(IPacket packet, bool isCompress)
     {
