@@ -147,7 +147,7 @@ public class NewcomerJourneyTests(ITestOutputHelper output)
     private const int RaceCountMission = 1, ItemUseMission = 2, TopThreeMission = 7, SpeedRaceMission = 8;
 
     /// <summary>The player's progress as the client keeps it.</summary>
-    private static Progress ClientProgress()
+    internal static Progress ClientProgress()
     {
         var user = UserData.Instance;
         var vehicle = user.GetCurrentVehicleData();
