@@ -75,15 +75,16 @@ public class ReturningPlayerJourneyTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public async Task When_the_games_own_servers_die_the_logins_retry_starts_them_again_and_the_game_reaches_the_lobby()
+    public void When_the_games_own_servers_die_the_logins_retry_starts_them_again_and_the_game_reaches_the_lobby()
     {
         using var game = new HeadlessGame("--login", "--fresh-servers");
         Assert.True(game.StepUntil(() => GameManager.LoginHud is { CurrentFlow: LoginFlowType.Login }), game.LogText);
-        var servers = await OnlineRaceFlow.StartServers();
+        // The game's frames run on this thread: nothing here waits on a continuation that only a frame would run.
+        var servers = OnlineRaceFlow.StartServers().GetAwaiter().GetResult();
         using (var process = System.Diagnostics.Process.GetProcessById(servers.ProcessId))
         {
             process.Kill(entireProcessTree: true);
-            await process.WaitForExitAsync();
+            process.WaitForExit();
         }
         Assert.True(OnlineRaceFlow.OwnServers.HasStopped);
         Note("servers killed at the title");
@@ -99,7 +100,9 @@ public class ReturningPlayerJourneyTests(ITestOutputHelper output)
         if (agree is not null) game.Click(agree.TargetGraphic!);
         Assert.True(game.StepUntil(() => HUDLobby.CurrentLobbyPage == LobbyPageType.LobbyWorld && SceneManager.CurrentSceneType == SceneType.Lobby), game.LogText);
         Assert.False(OnlineRaceFlow.OwnServers.HasStopped);
-        Assert.NotEqual(servers.ProcessId, (await OnlineRaceFlow.StartServers()).ProcessId);
+        var again = OnlineRaceFlow.StartServers();
+        Assert.True(again.IsCompletedSuccessfully, "the servers started again are not the game's own");
+        Assert.NotEqual(servers.ProcessId, again.Result.ProcessId);
         Note("back in the lobby on servers started again");
     }
 }
