@@ -13,10 +13,10 @@ namespace Desktop.Tests.Journeys;
 /// A newcomer's whole game, headless, through the game as the desktop puts it together and against the game's own
 /// local servers (their account store in a folder of the test's): a new account logs in, accepts the terms and lands in
 /// the lobby world; looks into the garage; plays the two tutorial races PLAY gives a newcomer (the second by the first's
-/// NEXT TUTORIAL) on AUTO; opens the shop, which one race opened; starts a matched item race from PLAY and drives it on
-/// AUTO to the finish ahead of the computer rival of its league; goes through the result boards back to the lobby and
-/// finds there what the race booked (league points, the vehicle's experience, the races and daily missions counted, the
-/// wallet), the same as the store holds. The whole run logs no missing content and no error. The player only presses
+/// NEXT TUTORIAL) on AUTO; opens the shop, which one race opened; then five times in a row starts a matched item race
+/// from PLAY and drives it on AUTO to the finish ahead of the computer rival of its league, goes through the result
+/// boards back to the lobby and finds there what the race booked (league points, the vehicle's experience, the races
+/// and, after the first, the daily missions counted, the wallet), the same as the store holds. The whole run logs no missing content and no error. The player only presses
 /// what is on screen and reads what the game keeps; races are driven with fast frames.
 /// </summary>
 [Collection(nameof(TrackViewTests))]

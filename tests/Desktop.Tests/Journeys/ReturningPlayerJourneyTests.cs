@@ -80,8 +80,8 @@ public class ReturningPlayerJourneyTests(ITestOutputHelper output)
         using var game = new HeadlessGame("--login", "--fresh-servers");
         Assert.True(game.StepUntil(() => GameManager.LoginHud is { CurrentFlow: LoginFlowType.Login }), game.LogText);
         // The game's frames run on this thread: nothing here waits on a continuation that only a frame would run.
-        var servers = OnlineRaceFlow.StartServers().GetAwaiter().GetResult();
-        using (var process = System.Diagnostics.Process.GetProcessById(servers.ProcessId))
+        var killed = OnlineRaceFlow.StartServers().GetAwaiter().GetResult().ProcessId;
+        using (var process = System.Diagnostics.Process.GetProcessById(killed))
         {
             process.Kill(entireProcessTree: true);
             process.WaitForExit();
@@ -91,8 +91,14 @@ public class ReturningPlayerJourneyTests(ITestOutputHelper output)
 
         // Start: the login cannot reach its servers and says so; its Retry starts them again and logs in.
         game.Tap(Key.Enter);
-        game.Press("Retry", 120);
+        Assert.True(game.StepUntil(() => HeadlessGame.ScreenText.Contains("Sign-in failed.", StringComparison.Ordinal)
+            && HeadlessGame.ScreenText.Contains("Retry", StringComparison.Ordinal), 120), game.LogText);
+        game.Press("UIPopupMessage/Body/OK");
         Note("retry pressed");
+        // The retry starts the servers again and goes back to the title, whose Start now logs in.
+        Assert.True(game.StepUntil(() => !OnlineRaceFlow.OwnServers.HasStopped && GameManager.LoginHud is { CurrentFlow: LoginFlowType.Login, IsRestartingServers: false }
+            && game.Pressable("StartButton") is not null, 180), game.LogText);
+        game.Tap(Key.Enter);
         Button? agree = null;
         Assert.True(game.StepUntil(() => HUDLobby.CurrentLobbyPage == LobbyPageType.LobbyWorld
             || (agree = HeadlessGame.Shown<ZunLegalUI>()?.SceneObject.GetComponentsInChildren<Button>()
@@ -102,7 +108,7 @@ public class ReturningPlayerJourneyTests(ITestOutputHelper output)
         Assert.False(OnlineRaceFlow.OwnServers.HasStopped);
         var again = OnlineRaceFlow.StartServers();
         Assert.True(again.IsCompletedSuccessfully, "the servers started again are not the game's own");
-        Assert.NotEqual(servers.ProcessId, again.Result.ProcessId);
+        Assert.NotEqual(killed, again.Result.ProcessId);
         Note("back in the lobby on servers started again");
     }
 }

@@ -56,13 +56,13 @@ public class TwoPlayersJourneyTests(ITestOutputHelper output)
             Press(both, p, "ChatView/ChatButton");
             Until(both, () => p.Call<bool>("Shows", "UIPopupManager/UIPopupChat"), $"{p.Name}'s chat");
         }
-        var lines = both.ToDictionary(p => p.Name, p => $"hello from {p.Name} {Guid.NewGuid():N}"[..24]);
-        foreach (var p in both) Until(both, () => p.Call<bool>("SayInChat", lines[p.Name]), $"{p.Name}'s chat input");
+        // One after the other: each line reaches both chats before the other player writes.
         foreach (var p in both)
         {
-            var other = both.Single(o => o != p);
-            Until(both, () => p.Get<string>("ChatText").Contains(lines[other.Name], StringComparison.Ordinal), $"{other.Name}'s line in {p.Name}'s chat",
-                extra: () => $"{p.Name}'s chat shows: {p.Get<string>("ChatText")}");
+            var line = $"hello from {p.Name} {Guid.NewGuid():N}"[..24];
+            Until(both, () => p.Call<bool>("SayInChat", line), $"{p.Name}'s chat input");
+            Until(both, () => both.All(o => o.Get<string>("ChatText").Contains(line, StringComparison.Ordinal)), $"{p.Name}'s line in both chats",
+                extra: () => string.Join("\n", both.Select(o => $"{o.Name}'s chat shows: {o.Get<string>("ChatText")}")));
         }
         foreach (var p in both)
         {
