@@ -265,6 +265,12 @@ public sealed class EventSystem
         var press = data.PointerPress;
         if (press is not null) ExecuteEvents.Execute<IPointerUpHandler, PointerEventData>(press, data, static (h, e) => h.OnPointerUp(e));
         var clickTarget = ExecuteEvents.GetEventHandler<IPointerClickHandler>(over);
+        // Something that came over the pressed control while it was held (a notice opening by itself) does not take
+        // the press: a release where the press was, still inside the control, clicks it. (The press found the control
+        // on top there, so whatever covers it now came since.)
+        if (!canceled && press is not null && data.EligibleForClick && !ReferenceEquals(press, clickTarget)
+            && Vector2.Distance(data.Position, data.PressPosition) < Math.Max(DragThreshold, 1f) && IsUnder(press, data.Position))
+            clickTarget = press;
         if (!canceled && press is not null && ReferenceEquals(press, clickTarget) && data.EligibleForClick)
             ExecuteEvents.Execute<IPointerClickHandler, PointerEventData>(clickTarget, data, static (h, e) => h.OnPointerClick(e));
         if (data.Dragging && data.PointerDrag is { } drag)
@@ -274,6 +280,19 @@ public sealed class EventSystem
         data.EligibleForClick = false;
         data.PointerPress = null;
         data.PointerDrag = null;
+    }
+
+    private readonly List<Graphic> _underPointer = new();
+
+    /// <summary>A raycast target of <paramref name="handler"/> (its own or a child's) is hit at <paramref name="screen"/>, covered or not.</summary>
+    private bool IsUnder(SceneObject handler, Vector2 screen)
+    {
+        RaycastAll(screen, _underPointer);
+        foreach (var hit in _underPointer)
+        {
+            if (ReferenceEquals(ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit.SceneObject), handler)) return true;
+        }
+        return false;
     }
 
     private static void HandleEnterExit(PointerEventData data, SceneObject? over)

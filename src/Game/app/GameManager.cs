@@ -231,6 +231,9 @@ public sealed class GameManager : MonoDontDestroySingleton<GameManager>
     /// </summary>
     public static void GotoLoginScene()
     {
+        // What the scene being left had open (a race's result boards, a lobby page's popups) goes with it: it would
+        // stay drawn over the title and take its clicks.
+        UIPopupManager.HideAll();
         Clear().Forget();
         LoginSceneRequestCount++;
         LoginSceneRequested?.Invoke();

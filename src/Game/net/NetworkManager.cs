@@ -305,8 +305,16 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
             }
             peer.WaitStartTicks = Clock.GetUtcNow().UtcTicks;
             var limit = PeerCreationTimeout.Ticks;
-            while (peer.IsPeerWaiting && Clock.GetUtcNow().UtcTicks - peer.WaitStartTicks <= limit && peer.NetBase is not null)
+            var closes = peer.Closes;
+            while (peer.IsPeerWaiting && Clock.GetUtcNow().UtcTicks - peer.WaitStartTicks <= limit && peer.NetBase is not null && !IsRefused(peer, closes))
                 await Tasks.NextFrame();
+            if (peer.IsPeerWaiting && IsRefused(peer, closes))
+            {
+                // The server refused the peer: nothing more will come of this connect, and the player is told now. A
+                // refusal that sends the game on by itself (to the login, the platform sign-in) has its own notice.
+                Debug.LogError(string.Format(CultureInfo.InvariantCulture, "{0} Server type: {1} at IP: {2}, Port: {3} refused the peer (code {4})", LogPrefix, serverType, ip, port, peer.LastClose?.CloseCode));
+                return QNClientBase.FollowUpOf(peer.LastClose?.CloseCode ?? 0) != 0;
+            }
             if (peer.IsPeerWaiting)
             {
                 Debug.LogError(string.Format(CultureInfo.InvariantCulture, "{0} Peer creation failed for server type: {1} at IP: {2}, Port: {3}", LogPrefix, serverType, ip, port));
@@ -326,6 +334,9 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
             peer.IsPeerWaiting = false;
         }
     }
+
+    /// <summary>A connection of the peer closed with the server's reject since <paramref name="closesBefore"/> closes.</summary>
+    private static bool IsRefused(ServerPeer peer, int closesBefore) => peer.Closes != closesBefore && peer.LastClose is { IsReject: true };
 
     /// <summary>
     /// Closes the current connection when it is connected (with the server-move request when

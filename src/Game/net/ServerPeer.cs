@@ -78,6 +78,11 @@ public sealed class ServerPeer
             ReliableResendLimit = 6,
         };
         NetBase = client;
+        client.Closed += (_, e) =>
+        {
+            Closes++;
+            LastClose = e;
+        };
         client.PeerCreated += OnPeerCreated;
         client.PeerReconnected += OnPeerReconnected;
         client.Error += OnClientError;
@@ -107,6 +112,12 @@ public sealed class ServerPeer
 
     /// <summary>A connect is waiting for the server to create the peer.</summary>
     public bool IsPeerWaiting { get; set; }
+
+    /// <summary>Closes of the client's connections announced so far (main thread).</summary>
+    public int Closes { get; private set; }
+
+    /// <summary>The last close announced, or none.</summary>
+    public CloseEventArgs? LastClose { get; private set; }
 
     /// <summary>Local time in 100-ns ticks when that wait began.</summary>
     public long WaitStartTicks { get; set; }

@@ -16,7 +16,8 @@ internal sealed class HeadlessGame : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("desktop-journey-");
+    private readonly DirectoryInfo _folder;
+    private readonly bool _ownsFolder;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private TimeSpan _last;
 
@@ -27,7 +28,18 @@ internal sealed class HeadlessGame : IDisposable
 
     /// <summary>Reads <paramref name="args"/> (plus a settings file of its own) as the program does and composes the game.</summary>
     public HeadlessGame(params string[] args)
+        : this(null, args)
     {
+    }
+
+    /// <summary>
+    /// The game on the settings file and data folder of <paramref name="folder"/> (a folder an earlier run used and
+    /// the test removes), or of a folder of its own when none is given.
+    /// </summary>
+    public HeadlessGame(DirectoryInfo? folder, params string[] args)
+    {
+        _ownsFolder = folder is null;
+        _folder = folder ?? Directory.CreateTempSubdirectory("desktop-journey-");
         Engine.Log.SetSinks(Log);
         Runtime = EngineRuntime.CreateHeadless(input: Input);
         StaticServices.ResetAll();
@@ -184,6 +196,7 @@ internal sealed class HeadlessGame : IDisposable
     {
         TestSupport.ComposedGameParts.End(Runtime, Game);
         Engine.Log.SetSinks(new ConsoleLogSink());
+        if (!_ownsFolder) return;
         try { _folder.Delete(recursive: true); }
         catch (IOException) { }
     }

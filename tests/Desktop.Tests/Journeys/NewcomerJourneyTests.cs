@@ -13,10 +13,10 @@ namespace Desktop.Tests.Journeys;
 /// A newcomer's whole game, headless, through the game as the desktop puts it together and against the game's own
 /// local servers (their account store in a folder of the test's): a new account logs in, accepts the terms and lands in
 /// the lobby world; looks into the garage; plays the two tutorial races PLAY gives a newcomer (the second by the first's
-/// NEXT TUTORIAL) on AUTO; opens the shop, which one race opened; starts a matched item race from PLAY and drives it on
-/// AUTO to the finish ahead of the computer rival of its league; goes through the result boards back to the lobby and
-/// finds there what the race booked (league points, the vehicle's experience, the races and daily missions counted, the
-/// wallet), the same as the store holds. The whole run logs no missing content and no error. The player only presses
+/// NEXT TUTORIAL) on AUTO; opens the shop, which one race opened; then five times in a row starts a matched item race
+/// from PLAY and drives it on AUTO to the finish ahead of the computer rival of its league, goes through the result
+/// boards back to the lobby and finds there what the race booked (league points, the vehicle's experience, the races
+/// and, after the first, the daily missions counted, the wallet), the same as the store holds. The whole run logs no missing content and no error. The player only presses
 /// what is on screen and reads what the game keeps; races are driven with fast frames.
 /// </summary>
 [Collection(nameof(TrackViewTests))]
@@ -77,40 +77,25 @@ public class NewcomerJourneyTests(ITestOutputHelper output)
         BackToTheWorld(game);
         Note("shop seen");
 
-        // The tutorials are done: PLAY matches an item race on the local battle server.
+        // The tutorials are done: PLAY matches an item race on the local battle server, five times in a row, each race
+        // from the lobby back to the lobby; each books what its boards say, in the client and in the store alike.
         var before = ClientProgress();
         Assert.Equal(2, before.Races);
         Assert.Equal(LocalStore.Read(store, account), before);
-        var league = UserData.Instance.League.CurrentLeague;
-        game.Press("ContentsHud/PlayGameBtn/Button");
-        var race = Drive(game, "matched race");
-        output.WriteLine($"matched race: {race}");
-        Assert.False(race.Tutorial);
-        Assert.Equal(RaceType.Item, race.Type);
-        Assert.True(race.Rival is { } rival && BronzeLevels(league).Contains(rival.AILevelSN), $"the rival is not of the league {league}: {race}");
-        Assert.True(race.MyPlace == 1 && race.RivalPlace == 2, $"the player on AUTO did not finish ahead of the rival: {race}");
-        Assert.True(race.LeagueScore > 0 && race.Exp > 0, race.ToString());
-        var shown = Boards(game, "Lobby");
-        Assert.Contains($"+{race.LeagueScore}", shown);
-        Assert.True(game.StepUntil(() => SceneManager.CurrentSceneType == SceneType.Lobby && HUDLobby.CurrentLobbyPage == LobbyPageType.LobbyWorld, 120), game.LogText);
-        Note("back in the lobby after the matched race");
-
-        // What the race booked, in the client once its notices are in, and the same in the store.
-        var expected = before with
-        {
-            VehicleExp = before.VehicleExp + race.Exp,
-            LeagueScore = before.LeagueScore + race.LeagueScore,
-            Races = before.Races + 1,
-        };
+        var first = before;
         Progress after = before;
-        Assert.True(game.StepUntil(() => (after = ClientProgress()) with { Missions = expected.Missions } == expected, 30, every: 10), $"before {before}\nexpected {expected}\nclient {after}");
-        Assert.Equal(after, LocalStore.Read(store, account));
-        // The daily missions: "Finish 3 races" counted all three races, "Finish in the top 3" holds its one, "Finish 2
-        // speed races" none; item uses counted only up.
-        Assert.Equal(3, after.Mission(RaceCountMission));
-        Assert.Equal(1, after.Mission(TopThreeMission));
-        Assert.Equal(0, after.Mission(SpeedRaceMission));
-        Assert.True(after.Mission(ItemUseMission) >= before.Mission(ItemUseMission), $"before {before}\nafter {after}");
+        for (var round = 1; round <= MatchedRaces; round++)
+        {
+            after = MatchedRace(game, store, account, round);
+            if (round > 1) continue;
+            // The daily missions after the first: "Finish 3 races" counted all three races, "Finish in the top 3" holds
+            // its one, "Finish 2 speed races" none; item uses counted only up.
+            Assert.Equal(3, after.Mission(RaceCountMission));
+            Assert.Equal(1, after.Mission(TopThreeMission));
+            Assert.Equal(0, after.Mission(SpeedRaceMission));
+            Assert.True(after.Mission(ItemUseMission) >= first.Mission(ItemUseMission), $"before {first}\nafter {after}");
+        }
+        Assert.Equal(first.Races + MatchedRaces, after.Races);
         // The world's mission panel shows the count as the player opens it.
         if (!HeadlessGame.IsShown("LobbyWorldPageView/DailyMission/Slide")) game.Press("LobbyWorldPageView/DailyMission/Tab");
         Assert.True(game.StepUntil(() => HeadlessGame.ScreenText.Contains("Finish 3 races | (3 / 3)", StringComparison.Ordinal), 30), game.LogText);
@@ -121,11 +106,48 @@ public class NewcomerJourneyTests(ITestOutputHelper output)
         foreach (var e in game.Log.Entries.Where(e => e.Type is not LogType.Info)) output.WriteLine($"[{e.Type}] {e.Text}");
     }
 
+    private const int MatchedRaces = 5;
+
+    /// <summary>
+    /// One matched race from the lobby world's PLAY, on AUTO, through the boards' LOBBY back to the lobby world; the
+    /// race's league points and experience are what its boards showed, booked once in the client and the same in the
+    /// store. Answers the progress after it.
+    /// </summary>
+    private Progress MatchedRace(HeadlessGame game, string store, long account, int round)
+    {
+        var before = ClientProgress();
+        var league = UserData.Instance.League.CurrentLeague;
+        game.Press("ContentsHud/PlayGameBtn/Button");
+        var race = Drive(game, $"matched race {round}");
+        output.WriteLine($"matched race {round}: {race}");
+        Assert.False(race.Tutorial);
+        Assert.Equal(RaceType.Item, race.Type);
+        Assert.True(race.Rival is { } rival && BronzeLevels(league).Contains(rival.AILevelSN), $"race {round}: the rival is not of the league {league}: {race}");
+        Assert.True(race.MyPlace == 1 && race.RivalPlace == 2, $"race {round}: the player on AUTO did not finish ahead of the rival: {race}");
+        Assert.True(race.LeagueScore > 0 && race.Exp > 0, race.ToString());
+        var shown = Boards(game, "Lobby");
+        Assert.Contains($"+{race.LeagueScore}", shown);
+        var started = DateTime.UtcNow;
+        Assert.True(game.StepUntil(() => SceneManager.CurrentSceneType == SceneType.Lobby && HUDLobby.CurrentLobbyPage == LobbyPageType.LobbyWorld, 120), game.LogText);
+        Note($"back in the lobby after matched race {round} in {(DateTime.UtcNow - started).TotalSeconds:0.0} s");
+
+        var expected = before with
+        {
+            VehicleExp = before.VehicleExp + race.Exp,
+            LeagueScore = before.LeagueScore + race.LeagueScore,
+            Races = before.Races + 1,
+        };
+        Progress after = before;
+        Assert.True(game.StepUntil(() => (after = ClientProgress()) with { Missions = expected.Missions } == expected, 30, every: 10), $"race {round}: before {before}\nexpected {expected}\nclient {after}");
+        Assert.Equal(after, LocalStore.Read(store, account));
+        return after;
+    }
+
     // The sample daily mission rows a new account is given.
     private const int RaceCountMission = 1, ItemUseMission = 2, TopThreeMission = 7, SpeedRaceMission = 8;
 
     /// <summary>The player's progress as the client keeps it.</summary>
-    private static Progress ClientProgress()
+    internal static Progress ClientProgress()
     {
         var user = UserData.Instance;
         var vehicle = user.GetCurrentVehicleData();

@@ -44,6 +44,32 @@ public sealed class RoomPlayer : IDisposable
 
     public bool Shows(string path) => HeadlessGame.IsShown(path);
 
+    /// <summary>
+    /// Writes <paramref name="text"/> in the open chat as a player does: clicks the shown chat view's input, types,
+    /// clicks Send. False when the chat shows no input to click.
+    /// </summary>
+    public bool SayInChat(string text)
+    {
+        if (HeadlessGame.Shown<Game.Lobby.Social.UIPopupChat>() is not { } chat) return false;
+        var input = chat.SceneObject.GetComponentsInChildren<InputField>().FirstOrDefault(i => i.SceneObject.ActiveInHierarchy && i.Interactable);
+        var send = chat.SceneObject.GetComponentsInChildren<Button>().FirstOrDefault(b => b.SceneObject.Name == "Send" && b.SceneObject.ActiveInHierarchy && b.Interactable);
+        if (input?.TargetGraphic is not { } field || send?.TargetGraphic is not { } button) return false;
+        _game.Click(field);
+        Type(text);
+        _game.Click(button);
+        return true;
+    }
+
+    /// <summary>The texts the open chat shows.</summary>
+    public string ChatText => HeadlessGame.Shown<Game.Lobby.Social.UIPopupChat>() is { } chat
+        ? string.Join(" | ", chat.SceneObject.GetComponentsInChildren<Label>().Where(l => l.SceneObject.ActiveInHierarchy && l.Text.Length > 0).Select(l => l.Text))
+        : string.Empty;
+
+    /// <summary>The race's finishing order as this game holds it: each racer's account, first place first.</summary>
+    public long[] Places => [.. RaceStorage.UserRankList.Select(u => u.AccountNo)];
+
+    public long Account => UserData.Instance.AccountSN;
+
     public void Type(string text)
     {
         _game.Input.Type(text);
@@ -56,6 +82,12 @@ public sealed class RoomPlayer : IDisposable
     public bool AtTitle => GameManager.LoginHud is { CurrentFlow: LoginFlowType.Login };
 
     public string Page => HUDLobby.CurrentLobbyPage.ToString();
+
+    /// <summary>
+    /// The lobby has run its entry: the block over the page while it asks for what it needs, and the notices it opens
+    /// on the way in (a press made before then may have its release land on a notice that opened under it).
+    /// </summary>
+    public bool LobbyReady => SceneManager.GetInstance?.CurScene is LobbyScene { CheckedEnterLobbyState: EnterLobbyState.Done };
 
     public string Scene => SceneManager.CurrentSceneType.ToString();
 

@@ -31,7 +31,7 @@ public class TwoPlayersJourneyTests(ITestOutputHelper output)
         Until(both, () => both.All(p => p.Get<bool>("AtTitle")), "the title");
         foreach (var p in both) p.Call("Tap", "Enter");
         foreach (var p in both) Press(both, p, "AgreeAll");
-        Until(both, () => both.All(p => p.Get<string>("Page") == "LobbyWorld"), "the lobby world");
+        Until(both, () => both.All(p => p.Get<string>("Page") == "LobbyWorld" && p.Get<bool>("LobbyReady")), "the lobby world, its entry done");
         Note($"in the lobby: {host.Get<string>("Nickname")} and {guest.Get<string>("Nickname")}");
 
         // The host creates the room, the guest joins it by the name as typed.
@@ -50,15 +50,26 @@ public class TwoPlayersJourneyTests(ITestOutputHelper output)
         Until(both, () => guest.Get<string>("Page") == "CustomRace", "the guest in the room");
         Note("room joined");
 
-        // The room's Chat button opens the chat, on both.
+        // The room's Chat button opens the chat, on both; each writes a line, and each sees the other's.
         foreach (var p in both)
         {
             Press(both, p, "ChatView/ChatButton");
             Until(both, () => p.Call<bool>("Shows", "UIPopupManager/UIPopupChat"), $"{p.Name}'s chat");
+        }
+        // One after the other: each line reaches both chats before the other player writes.
+        foreach (var p in both)
+        {
+            var line = $"hello from {p.Name} {Guid.NewGuid():N}"[..24];
+            Until(both, () => p.Call<bool>("SayInChat", line), $"{p.Name}'s chat input");
+            Until(both, () => both.All(o => o.Get<string>("ChatText").Contains(line, StringComparison.Ordinal)), $"{p.Name}'s line in both chats",
+                extra: () => string.Join("\n", both.Select(o => $"{o.Name}'s chat shows: {o.Get<string>("ChatText")}")));
+        }
+        foreach (var p in both)
+        {
             p.Call("Tap", "Escape");
             Until(both, () => !p.Call<bool>("Shows", "UIPopupManager/UIPopupChat"), $"{p.Name}'s chat closed");
         }
-        Note("chat seen");
+        Note("chat lines seen both ways");
 
         // The guest gets ready, the host starts.
         Press(both, guest, "ReadyButton");
@@ -82,6 +93,11 @@ public class TwoPlayersJourneyTests(ITestOutputHelper output)
         Until(both, () => both.All(p => p.Call<bool>("Shows", "UIPopupBattleResult/WinBoard/Next")), "both winners' boards", 300);
         foreach (var p in both) p.Set("FastFrames", false);
         Note("both at the winners' board");
+        // Both games came to the same result: the same two racers in the same order.
+        var places = both.Select(p => p.Get<long[]>("Places")).ToArray();
+        Assert.Equal(both.Select(p => p.Get<long>("Account")).Order(), places[0].Order());
+        Assert.Equal(places[0], places[1]);
+        output.WriteLine($"places: {string.Join(", ", places[0])}");
 
         foreach (var p in both) Assert.True(p.Get<string[]>("Faults").Length == 0, $"{p.Name}: " + string.Join("\n", p.Get<string[]>("Faults")));
     }

@@ -41,6 +41,34 @@ public sealed class EventSystemTests : UiTest
         Assert.Equal(["middle", "under"], clicks);
     }
 
+    /// <summary>
+    /// A notice that opens by itself over a control while it is pressed does not take the press: the release, still
+    /// inside the pressed control, clicks it (the notice stays on top). A press begun over the notice clicks the notice.
+    /// </summary>
+    [Fact]
+    public void A_notice_that_opens_over_a_held_control_does_not_take_its_click()
+    {
+        var page = UiFactory.CreateCanvas("Page", 0);
+        var menu = UiFactory.CreateButton("Menu", page.Transform, "menu", new Vector2(200f, 200f));
+        var clicks = new List<string>();
+        menu.OnClick.AddListener(() => clicks.Add("menu"));
+        Frame();
+
+        Scripted.PointerPosition = Centre;
+        Scripted.SetMouseButton(MouseButton.Left, true);
+        Frame();
+        var notices = UiFactory.CreateCanvas("Notices", 1);
+        var notice = UiFactory.CreateButton("Notice", notices.Transform, "ok", new Vector2(600f, 400f));
+        notice.OnClick.AddListener(() => clicks.Add("notice"));
+        Frame();
+        Scripted.SetMouseButton(MouseButton.Left, false);
+        Frame();
+        Assert.Equal(["menu"], clicks);
+
+        Tap(Centre);
+        Assert.Equal(["menu", "notice"], clicks);
+    }
+
     [Fact]
     public void A_drag_gives_begin_drag_and_end_with_positions_and_no_click()
     {

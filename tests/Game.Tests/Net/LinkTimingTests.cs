@@ -124,6 +124,34 @@ public sealed class LinkTimingTests
         client.Close();
     }
 
+    /// <summary>
+    /// A connection left for another server (a race): its close is announced through the job queue, which nobody
+    /// drains while the other server's peer is current. Its ping and time sync still stop with the close, so the next
+    /// connection to the same server sends nothing of the library's before its own handshake (the server refuses a
+    /// peer that speaks before its handshake and closes it).
+    /// </summary>
+    [Fact]
+    public void A_closed_connections_ping_and_time_sync_stop_with_the_close_and_say_nothing_on_the_next_connection_before_its_handshake()
+    {
+        var client = Handshaken(burst: true);
+        for (var i = 1; i <= 11; i++) AnswerLatency(2 * i * 10 * Ms);
+        client.StartPingTimer();
+        Assert.True(client.IsPingTimerRunning && client.IsSyncTimerRunning);
+        client.Close();
+        Assert.False(client.IsPingTimerRunning, "the ping outlived its connection");
+        Assert.False(client.IsSyncTimerRunning, "the time sync outlived its connection");
+
+        // Back to the same server with the close still queued: the new connection is up, its handshake not yet sent.
+        Assert.True(client.ConnectAsync(NetKit.Loopback(9), 1000).GetAwaiter().GetResult());
+        _time.Advance(TimeSpan.FromSeconds(25));
+        Assert.Empty(_sessions.Last.Sent);
+
+        // The drain sends the handshake first.
+        client.UpdateJob();
+        Assert.Equal(PrivateIds.PeerCreateReq, BitConverter.ToInt16(Assert.Single(_sessions.Last.Sent)));
+        client.Close();
+    }
+
     [Theory]
     [InlineData(12_345_678L, 1234)]
     [InlineData(9_999L, 0)]

@@ -446,7 +446,8 @@ public sealed class SdkLoginLoopbackTests : IdentityLoopbackTest
         var before = Identity.Requests.Count;
         ZunSDK.SetPushStatus(true, v => same = v);
         Assert.True(same);
-        Assert.Equal(before, Identity.Requests.Count);
+        // Nothing is asked for it; the login's own telemetry posts, sent without waiting, may still be landing meanwhile.
+        Assert.Empty(Identity.Requests.Skip(before).Where(r => TelemetryRoutes.RouteOf(r.Path) is null).Select(r => $"{r.Method} {r.Path}"));
 
         bool? night = null;
         ZunSDK.SetNightPushStatus(true, v => night = v);

@@ -156,6 +156,17 @@ public abstract class UIDecorationListPageView : UIDecorationPageView
         RequestApply();
     }
 
+    /// <summary>
+    /// The player's record of the page's vehicle as it stands now: a push of the lobby since the page was entered may
+    /// have replaced the record the page read, and an answer stored in the old one would be lost.
+    /// </summary>
+    private Vehicle? CurrentRecord()
+    {
+        if (_vehicleInfo is not { } read) return null;
+        if (UserData.Instance.UserInfo?.Vehicles is { } vehicles && vehicles.TryGetValue(read.SerialNo, out var now) && now is not null) _vehicleInfo = now;
+        return _vehicleInfo;
+    }
+
     public void RequestReset() => Send(ResetValue, ReceiveSuccessReset, ReceiveFailureReset);
 
     public void RequestApply() => Send(SelectDecorationSN, ReceiveSuccessApply, ReceiveFailureApply);
@@ -174,7 +185,7 @@ public abstract class UIDecorationListPageView : UIDecorationPageView
         _isRequesting = false;
         _equipSN = ResetValue;
         SetSelectDecorationSN(ResetValue);
-        if (_vehicleInfo is { } vehicle) Store(vehicle, ResetValue);
+        if (CurrentRecord() is { } vehicle) Store(vehicle, ResetValue);
         if (!EngineObject.Exists(this)) return;
         _listPanel.ReloadList(true);
         RefreshButtons();
@@ -188,7 +199,7 @@ public abstract class UIDecorationListPageView : UIDecorationPageView
     {
         _isRequesting = false;
         _equipSN = SelectDecorationSN;
-        if (_vehicleInfo is { } vehicle) Store(vehicle, _equipSN);
+        if (CurrentRecord() is { } vehicle) Store(vehicle, _equipSN);
         if (!EngineObject.Exists(this)) return;
         _listPanel.RefreshList();
         RefreshButtons();

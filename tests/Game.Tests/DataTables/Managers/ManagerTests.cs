@@ -7,10 +7,11 @@ using Game.Tests.DataTables.Queries;
 
 namespace Game.Tests.DataTables.Managers;
 
-/// <summary>Collects the log lines that contain a marker while a test runs (other tests log in parallel).</summary>
+/// <summary>Collects the log lines that contain a marker, logged on the test's own thread while it runs (other tests log in parallel).</summary>
 public sealed class LogCapture : IDisposable
 {
     private readonly string _marker;
+    private readonly int _thread = Environment.CurrentManagedThreadId;
 
     public LogCapture(string marker)
     {
@@ -20,8 +21,11 @@ public sealed class LogCapture : IDisposable
 
     public List<string> Lines { get; } = [];
 
+    // The log is the process's: tests of other classes run meanwhile on other threads and log lines of their own
+    // (a login that reads a constant before its constants are in logs the very line one of these tests counts).
     private void OnLog(LogType type, string text, string stack)
     {
+        if (Environment.CurrentManagedThreadId != _thread) return;
         if (text.Contains(_marker, StringComparison.Ordinal)) lock (Lines) Lines.Add(text);
     }
 

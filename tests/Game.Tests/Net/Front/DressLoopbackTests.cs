@@ -31,6 +31,8 @@ public sealed class DressLoopbackTests : FrontTest
     private (LocalServers Servers, NetworkManager Network) LogIn()
     {
         Assert.True(Sample.SampleTables.LoadTableSet(DataTableManager.Instance).Success);
+        // The constants of the set, read as the client's table step does before it logs in (the login reads the party limits).
+        ConstantManager.Instance.Initialize();
         var servers = Servers(new LocalServerOptions { DataFolder = _data, Clock = _clock });
         var network = StartNetwork();
         using var api = new GameWebApi(new WebApiSettings { Host = "127.0.0.1", Port = servers.Web.Port });

@@ -66,7 +66,7 @@ public sealed partial class QNClient
         long probeAfter = probe > 0 ? Math.Min(probe, timeout / 2) : timeout / 2, probeEvery = probe > 0 ? Math.Min(probe, timeout / 4) : timeout / 4;
         if (quiet < probeAfter || EngineState != QNState.PeerCreated || now - Interlocked.Read(ref _lastProbeTicks) < probeEvery) return;
         Interlocked.Exchange(ref _lastProbeTicks, now);
-        Send(new PingReq { Tick = now, RTT = Ping }, false);
+        SendOwn(new PingReq { Tick = now, RTT = Ping });
     }
 
     /// <summary>Closes a link taken as lost; the close carries <paramref name="code"/> unless a server reject is recorded.</summary>

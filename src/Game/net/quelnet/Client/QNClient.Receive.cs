@@ -257,6 +257,10 @@ public sealed partial class QNClient
     /// </summary>
     protected override void OnSessionEnding()
     {
+        // The connection's timers end with it, not with the announcement of its close: that waits in the job queue,
+        // which nobody drains while another server's peer is current, and a ping of this connection fired on the next
+        // one, before its handshake, would make its server refuse the peer.
+        StopConnectionTimers();
         var types = ChannelTypes;
         var states = ChannelStates;
         if (types is null || states is null) return;

@@ -145,7 +145,7 @@ public sealed partial class QNClient
                 _burstWatchdog.Change(BurstRequestTimeout, Timeout.InfiniteTimeSpan);
             }
         }
-        Send(new LatencyStandardDeviationReq { Tick = tick }, false);
+        SendOwn(new LatencyStandardDeviationReq { Tick = tick });
     }
 
     private void OnBurstTimeout(object? state)
@@ -281,14 +281,18 @@ public sealed partial class QNClient
         Closed -= StopBurstWatchdog;
     }
 
+    // The timers speak only on a connection whose handshake is done: a tick that was already running when its
+    // connection closed must not reach the next one first.
+    private bool IsPeerUp => IsConnected && EngineState == QNState.PeerCreated;
+
     private void PingTick()
     {
-        if (IsConnected) Send(new PingReq { Tick = UtcNowTicks, RTT = Ping }, false);
+        SendOwn(new PingReq { Tick = UtcNowTicks, RTT = Ping });
     }
 
     private void SyncTick()
     {
-        if (IsConnected) Send(new ServerTimeReq { Tick = UtcNowTicks }, false);
+        SendOwn(new ServerTimeReq { Tick = UtcNowTicks });
     }
 
     /// <summary>Whole milliseconds of a span of ticks, held to 0 to 32767 instead of wrapping.</summary>

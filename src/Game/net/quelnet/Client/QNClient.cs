@@ -91,22 +91,35 @@ public sealed partial class QNClient : QNClientBase, IPacketEncoderContext, IDis
     /// Encodes the message into one frame and sends it. A message that cannot be encoded (no key yet, a body the
     /// serializer refuses) or a frame that cannot be sent is reported through <see cref="QNClientBase.Error"/>; the answer is false.
     /// </summary>
-    public override bool Send<T>(T packet, bool isCompress)
+    public override bool Send<T>(T packet, bool isCompress) =>
+        TryEncode(packet, isCompress, out var frame) && Send(frame);
+
+    /// <summary>
+    /// Sends one of the library's own periodic packets (ping, time sync, latency) on a connection whose handshake is
+    /// done; nothing, and no report, when the connection is not up or closes under the send.
+    /// </summary>
+    private bool SendOwn<T>(T packet)
+        where T : class, IPacket =>
+        IsPeerUp && TryEncode(packet, false, out var frame) && SendFrame(frame, reportNotConnected: false);
+
+    /// <summary>Encodes the message into one frame; false (reported) when it cannot be encoded (no key yet, a body the serializer refuses).</summary>
+    private bool TryEncode<T>(T packet, bool isCompress, out ArraySegment<byte> frame)
+        where T : class, IPacket
     {
         // The frame lies in the encoder's per-thread buffer: it is sent (or copied by the transport) before this
         // thread encodes again, and a frame kept for resending was copied when it was kept.
-        ArraySegment<byte> frame;
         try
         {
             var encoder = _packetEncoder ?? throw new InvalidOperationException("This client has not been initialized.");
             frame = encoder.EncodeFrame(packet, this, isCompress);
+            return true;
         }
         catch (Exception e)
         {
             OnError(e);
+            frame = default;
             return false;
         }
-        return Send(frame);
     }
 
     /// <summary>Sends a message known only by its run-time type.</summary>
@@ -144,12 +157,18 @@ public sealed partial class QNClient : QNClientBase, IPacketEncoderContext, IDis
     {
         Close();
         Session?.Close();
+        StopConnectionTimers();
+        Jobs.Clear();
+    }
+
+    /// <summary>Stops the ping, time sync, resend, link and latency timers of the connection; any thread.</summary>
+    private void StopConnectionTimers()
+    {
         StopPingTimer(this, EventArgs.Empty);
         StopTimerSyncTimer(this, EventArgs.Empty);
         StopUdpResentTimer(this, EventArgs.Empty);
         StopLinkWatch(this, EventArgs.Empty);
         StopBurstWatchdog(this, EventArgs.Empty);
-        Jobs.Clear();
     }
 
     /// <summary>Registers an attribute-found handler; the id must be free.</summary>

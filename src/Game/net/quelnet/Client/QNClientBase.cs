@@ -286,16 +286,31 @@ public abstract class QNClientBase
     /// <summary>Sends one whole frame.</summary>
     public bool Send(byte[] data) => Send(new ArraySegment<byte>(data ?? []));
 
-    public bool Send(ArraySegment<byte> segment)
+    public bool Send(ArraySegment<byte> segment) => SendFrame(segment, reportNotConnected: true);
+
+    /// <summary>
+    /// Sends one whole frame; false on failure, reported through <see cref="Error"/>. Without
+    /// <paramref name="reportNotConnected"/> a frame that finds the session closed, or closing under it, is dropped
+    /// without a report: the library's own periodic frames (ping, time sync, latency) race every close.
+    /// </summary>
+    protected bool SendFrame(ArraySegment<byte> segment, bool reportNotConnected)
     {
+        var session = Session;
         try
         {
-            var session = Session;
-            if (session is null || !session.IsConnected) throw new InvalidOperationException("The socket is not connected.");
+            if (session is null || !session.IsConnected)
+            {
+                if (!reportNotConnected) return false;
+                throw new InvalidOperationException("The socket is not connected.");
+            }
             if (segment.Count > MaxPacketSize)
                 throw new QuelnetException(ErrorCode.ERROR_INVALID_PACKET, string.Format(SizeMessage, segment.Count));
             session.Send(segment);
             return true;
+        }
+        catch (InvalidOperationException) when (!reportNotConnected && session?.IsConnected != true)
+        {
+            return false;
         }
         catch (Exception e)
         {
@@ -447,13 +462,16 @@ public abstract class QNClientBase
 
     private void OnSessionConnected(object? sender, EventArgs e)
     {
-        if (!ReferenceEquals(sender, Session)) return;
-        if (SocketMode == QNSocketMode.Tcp) _localEndPoint = Session?.LocalEndPoint ?? Session?.Client?.LocalEndPoint;
+        if (!ReferenceEquals(sender, Session) || Session is not { } session) return;
+        if (SocketMode == QNSocketMode.Tcp) _localEndPoint = session.LocalEndPoint ?? session.Client?.LocalEndPoint;
         CloseEventInfo = default;
         LastActiveTicks = UtcNowTicks;
         if (SocketMode == QNSocketMode.Udp) UdpSessionID = TimeSortedId.Next(Time);
         QueueEvent(() =>
         {
+            // A session that was replaced or closed before the drain reached this has no handshake to start: its
+            // close is announced after this, and a handshake sent now would go nowhere.
+            if (!ReferenceEquals(session, Session) || !session.IsConnected) return;
             Connected?.Invoke(this, EventArgs.Empty);
             EngineState = QNState.PeerCreateSent;
         });
@@ -514,6 +532,18 @@ public abstract class QNClientBase
     {
     }
 
+    /// <summary>
+    /// Which way a close of <paramref name="code"/> sends the game on its own: 1 <see cref="GotoLogout"/>,
+    /// 2 <see cref="GotoPlatformAuth"/>, 3 <see cref="GotoLogin"/>; 0 none.
+    /// </summary>
+    public static int FollowUpOf(int code) => code switch
+    {
+        ErrorCode.ERROR_INVALID_TIME => 1,
+        ErrorCode.ERROR_REJECT_DUPLICATE_CONNECTION or ErrorCode.ERROR_REJECT_INVLID_AUTHKEY or ErrorCode.ERROR_REJECT_SHOUT_DOWN => 2,
+        ErrorCode.ERROR_REJECT_FORCE or ErrorCode.ERROR_REJECT_UNKNOWN_COMMAND => 3,
+        _ => 0,
+    };
+
     private void OnSessionClosed(object? sender, EventArgs e)
     {
         if (!ReferenceEquals(sender, Session)) return;
@@ -556,13 +586,7 @@ public abstract class QNClientBase
             QueueEvent(() => AutoSessionReconnectWithMono?.Invoke(this, EventArgs.Empty));
             return;
         }
-        var followUp = code switch
-        {
-            ErrorCode.ERROR_INVALID_TIME => 1,
-            ErrorCode.ERROR_REJECT_DUPLICATE_CONNECTION or ErrorCode.ERROR_REJECT_INVLID_AUTHKEY or ErrorCode.ERROR_REJECT_SHOUT_DOWN => 2,
-            ErrorCode.ERROR_REJECT_FORCE or ErrorCode.ERROR_REJECT_UNKNOWN_COMMAND => 3,
-            _ => 0,
-        };
+        var followUp = FollowUpOf(code);
         if (followUp == 0) return;
         QueueEvent(() =>
         {

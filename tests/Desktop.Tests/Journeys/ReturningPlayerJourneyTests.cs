@@ -1,0 +1,114 @@
+using Engine;
+using Game.App;
+using Game.ClientState;
+using Game.Lobby.Shell;
+using Game.PublisherSdk.UI.Screens;
+using Game.Race.Session;
+using Xunit.Abstractions;
+
+namespace Desktop.Tests.Journeys;
+
+/// <summary>
+/// A player who comes back, headless, through the game as the desktop puts it together: the first run makes a new
+/// account (the terms agreed to) and looks into the garage; the second run, on the same data folder (its settings and
+/// the remembered sign-in) and the same account store, starts again, logs in from the title without the terms and
+/// lands in the lobby world as the same player, with what the first run left. And a player whose game's own servers
+/// died: the login fails, its Retry starts them again and the game goes on to the lobby.
+/// </summary>
+[Collection(nameof(TrackViewTests))]
+public class ReturningPlayerJourneyTests(ITestOutputHelper output)
+{
+    private void Note(string what) => output.WriteLine($"{DateTime.UtcNow:HH:mm:ss.f} {what}");
+
+    [Fact]
+    public void A_returning_player_logs_in_without_the_terms_and_finds_what_the_first_run_left()
+    {
+        var store = Directory.CreateTempSubdirectory("journey-store-");
+        var data = Directory.CreateTempSubdirectory("journey-data-");
+        try
+        {
+            string[] args = ["--login", "--fresh-servers", "--server-args", $"--data {store.FullName}"];
+            long account;
+            string nickname;
+            Progress left;
+            using (var first = new HeadlessGame(data, args))
+            {
+                LobbySteps.LogInNewAccount(first);
+                account = UserData.Instance.AccountSN;
+                nickname = UserData.Instance.NickName;
+                left = NewcomerJourneyTests.ClientProgress();
+                Assert.Equal(LocalStore.Read(store.FullName, account), left);
+                Note($"first run: account {account} '{nickname}', {left}");
+            }
+
+            using var again = new HeadlessGame(data, args);
+            var termsShown = false;
+            Assert.True(again.StepUntil(() =>
+            {
+                termsShown |= HeadlessGame.Shown<ZunLegalUI>() is not null;
+                return GameManager.LoginHud is { CurrentFlow: LoginFlowType.Login };
+            }), again.LogText);
+            again.Tap(Key.Enter);
+            Assert.True(again.StepUntil(() =>
+            {
+                termsShown |= HeadlessGame.Shown<ZunLegalUI>() is not null;
+                return HUDLobby.CurrentLobbyPage == LobbyPageType.LobbyWorld && SceneManager.CurrentSceneType == SceneType.Lobby
+                    && SceneManager.GetInstance?.CurScene is LobbyScene { CheckedEnterLobbyState: EnterLobbyState.Done };
+            }), again.LogText);
+            Assert.False(termsShown, "the terms were asked again of a player who agreed to them");
+            Assert.Equal(account, UserData.Instance.AccountSN);
+            Assert.Equal(nickname, UserData.Instance.NickName);
+            Progress now = left;
+            Assert.True(again.StepUntil(() => (now = NewcomerJourneyTests.ClientProgress()) == left, 30, every: 10), $"first run left {left}\nsecond run finds {now}");
+            Assert.Equal(left, LocalStore.Read(store.FullName, account));
+            Assert.DoesNotContain(again.Log.Entries, e => e.Type is LogType.Exception or LogType.Error);
+            Note("second run: the same player, nothing asked again");
+        }
+        finally
+        {
+            foreach (var folder in new[] { store, data })
+            {
+                try { folder.Delete(recursive: true); }
+                catch (IOException) { }
+            }
+        }
+    }
+
+    [Fact]
+    public void When_the_games_own_servers_die_the_logins_retry_starts_them_again_and_the_game_reaches_the_lobby()
+    {
+        using var game = new HeadlessGame("--login", "--fresh-servers");
+        Assert.True(game.StepUntil(() => GameManager.LoginHud is { CurrentFlow: LoginFlowType.Login }), game.LogText);
+        // The game's frames run on this thread: nothing here waits on a continuation that only a frame would run.
+        var killed = OnlineRaceFlow.StartServers().GetAwaiter().GetResult().ProcessId;
+        using (var process = System.Diagnostics.Process.GetProcessById(killed))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+        }
+        Assert.True(OnlineRaceFlow.OwnServers.HasStopped);
+        Note("servers killed at the title");
+
+        // Start: the login cannot reach its servers and says so; its Retry starts them again and logs in.
+        game.Tap(Key.Enter);
+        Assert.True(game.StepUntil(() => HeadlessGame.ScreenText.Contains("Sign-in failed.", StringComparison.Ordinal)
+            && HeadlessGame.ScreenText.Contains("Retry", StringComparison.Ordinal), 120), game.LogText);
+        game.Press("UIPopupMessage/Body/OK");
+        Note("retry pressed");
+        // The retry starts the servers again and goes back to the title, whose Start now logs in.
+        Assert.True(game.StepUntil(() => !OnlineRaceFlow.OwnServers.HasStopped && GameManager.LoginHud is { CurrentFlow: LoginFlowType.Login, IsRestartingServers: false }
+            && game.Pressable("StartButton") is not null, 180), game.LogText);
+        game.Tap(Key.Enter);
+        Button? agree = null;
+        Assert.True(game.StepUntil(() => HUDLobby.CurrentLobbyPage == LobbyPageType.LobbyWorld
+            || (agree = HeadlessGame.Shown<ZunLegalUI>()?.SceneObject.GetComponentsInChildren<Button>()
+                .FirstOrDefault(b => b.SceneObject.Name == "AgreeAll" && b.SceneObject.ActiveInHierarchy)) is { Interactable: true }, 180), game.LogText);
+        if (agree is not null) game.Click(agree.TargetGraphic!);
+        Assert.True(game.StepUntil(() => HUDLobby.CurrentLobbyPage == LobbyPageType.LobbyWorld && SceneManager.CurrentSceneType == SceneType.Lobby), game.LogText);
+        Assert.False(OnlineRaceFlow.OwnServers.HasStopped);
+        var again = OnlineRaceFlow.StartServers();
+        Assert.True(again.IsCompletedSuccessfully, "the servers started again are not the game's own");
+        Assert.NotEqual(killed, again.Result.ProcessId);
+        Note("back in the lobby on servers started again");
+    }
+}
