@@ -63,6 +63,13 @@ public sealed class StaticStateResetTests
     }
 
     [Fact]
+    public void Every_member_of_the_game_with_static_state_is_brought_back_by_the_resets()
+    {
+        var missing = StaticState.MembersNotReset(StaticState.TypesWithState(typeof(Game.App.GameManager).Assembly), NoResetNeeded.Keys.ToHashSet());
+        Assert.True(missing.Count == 0, $"{missing.Count} static members keep a changed value through StaticServices.ResetAll, nor are they listed with a reason:\n" + string.Join("\n", missing));
+    }
+
+    [Fact]
     public void The_allow_list_names_only_state_that_exists()
     {
         var types = StaticState.TypesWithState(typeof(Game.App.GameManager).Assembly);
