@@ -71,14 +71,15 @@ internal static class StaticState
     /// and a member whose value (a collection its count) is not the one it had after a reset is named. A member whose
     /// type gives no other value to try (an abstract type never set) is not looked at.
     /// </summary>
-    public static IReadOnlyList<string> MembersNotReset(IEnumerable<Type> types, IReadOnlySet<string> allowed)
+    public static IReadOnlyList<string> MembersNotReset(IEnumerable<Type> types, IReadOnlySet<string> allowed, Action? reset = null)
     {
+        var resetQuietly = reset ?? ResetQuietly;
         var fields = types.Where(t => !allowed.Contains(t.FullName!))
             .SelectMany(MutableFields)
             .Where(f => !f.IsDefined(typeof(ThreadStaticAttribute), false) && !allowed.Contains(NameOf(f)))
             .ToList();
         foreach (var f in fields) RuntimeHelpers.RunClassConstructor(f.DeclaringType!.TypeHandle);
-        ResetQuietly();
+        resetQuietly();
         var missing = new List<string>();
         foreach (var field in fields)
         {
@@ -86,18 +87,35 @@ internal static class StaticState
             var fresh = Snapshot(before);
             Action? undo = Dirty(field, before);
             if (undo is null) continue;
-            ResetQuietly();
+            resetQuietly();
             if (!Equals(Snapshot(field.GetValue(null)), fresh))
             {
                 missing.Add(NameOf(field));
                 undo();
             }
         }
-        ResetQuietly();
+        resetQuietly();
         return missing;
     }
 
-    private static void ResetQuietly()
+    /// <summary>What a test fixture does between two tests: a headless runtime made and the resets run, then the runtime gone and the resets run again.</summary>
+    public static void FixtureReset()
+    {
+        ResetQuietly();
+        try
+        {
+            var runtime = EngineRuntime.CreateHeadless();
+            ResetQuietly();
+            runtime.Dispose();
+        }
+        catch (Exception e) when (e is NullReferenceException or InvalidOperationException or ArgumentException or InvalidCastException)
+        {
+            // A value the resets left behind that a runtime cannot start with: the member is named by the comparison.
+        }
+        ResetQuietly();
+    }
+
+    public static void ResetQuietly()
     {
         try
         {
@@ -191,7 +209,7 @@ internal static class StaticState
         if (type.IsValueType)
         {
             // Another struct: its first settable number or flag changed.
-            var copy = value ?? Activator.CreateInstance(type)!;
+            var copy = value is null ? Activator.CreateInstance(type)! : RuntimeHelpers.GetObjectValue(value)!; // a boxed copy: the value itself stays as it was
             foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
             {
                 if (f.FieldType != typeof(float) && f.FieldType != typeof(int) && f.FieldType != typeof(bool) && f.FieldType != typeof(double) && f.FieldType != typeof(long)) continue;
