@@ -140,6 +140,7 @@ public sealed partial class UIPopupManager : MonoDontDestroySingleton<UIPopupMan
             }
             var popup = o.GetComponent<UIPopupBase>();
             o.Layer = Var.LAYER_UI_POPUP;
+            ButtonClickSound.AddToButtons(o);
             if (popup is null) Destroy(o);
             onLoaded(popup);
         });

@@ -26,7 +26,7 @@ public static class AddressablePatch
     /// <summary>Longest wait for a text or byte download.</summary>
     public static TimeSpan DownloadTimeout { get; set; } = DefaultDownloadTimeout;
 
-    private static readonly TimeSpan DefaultDownloadTimeout = TimeSpan.FromSeconds(30);
+    private static TimeSpan DefaultDownloadTimeout => TimeSpan.FromSeconds(30);
 
     /// <summary>Stores <paramref name="newPath"/> without one final slash as the remote root and initialises the content system.</summary>
     public static async Task InitializeAddressableDownloadPath(string newPath)
