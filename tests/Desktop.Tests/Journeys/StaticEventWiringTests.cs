@@ -40,7 +40,7 @@ public class StaticEventWiringTests
     public void The_listed_observers_name_events_that_exist()
     {
         var names = StaticEvents(GameAssembly).Select(e => e.Name).ToHashSet();
-        Assert.Empty(Observers.Keys.Where(k => !names.Contains(k)));
+        Assert.DoesNotContain(Observers.Keys, k => !names.Contains(k));
     }
 
     [Fact]
