@@ -69,6 +69,7 @@ public sealed class DesktopComposition : IDisposable
     {
         var store = Settings.UseFile(_options.Settings);
         StartNotices.Check(store, Device.SystemInfo.PersistentDataPath);
+        if (_options.SdkPlatform is { } platform) PlatformUtil.ChooseForRun(platform);
     }
 
     /// <summary>The generated tracks' weather in place of the race's track row; null: the row's.</summary>

@@ -58,6 +58,9 @@ public sealed record DesktopOptions
     /// <summary>The settings file of the run; null: the user's settings file.</summary>
     public string? Settings { get; init; }
 
+    /// <summary>The publisher SDK's platform profile for the run in place of the setting's (phone by default); null: the setting's.</summary>
+    public Game.PublisherSdk.Core.PlatformProfile? SdkPlatform { get; init; }
+
     /// <summary>The user's data folder of this run (settings, device id, sign-in tokens, logs); null: the system's.</summary>
     public string? DataFolder { get; init; }
 
@@ -252,6 +255,8 @@ public sealed record DesktopOptions
             CommandSwitch.Flag("--online-race", "start the online race at once (web login, lobby, the battle server's scripted room)", o => o with { OnlineRace = true }),
         ]),
         ("The login flow and the servers:", [
+            new("--sdk-platform", "phone|desktop|console", "the publisher SDK's platform profile for this run: phone (the default: the terms,\nmaintenance and survey screens of the phone SDK), desktop (its desktop screens, caption-sized\nbuttons and device-code sign-in) or console (a pad's twins); the setting Sdk.Platform keeps one",
+                (o, r) => o with { SdkPlatform = Game.PublisherSdk.Core.PlatformUtil.TryParseProfile(r.Next("one of phone, desktop, console"), out var p) ? p : throw r.Needs("one of phone, desktop, console") }),
             CommandSwitch.Value("--settings", "FILE", "a file", "keep the settings in FILE (default: Valtorine/settings.json in the user's config\nfolder: $XDG_CONFIG_HOME, else ~/.config, on Linux)",
                 (o, f) => o with { Settings = f }, allowBlank: false),
             CommandSwitch.Value("--data-folder", "DIR", "a folder", "keep the user's data (settings, device id, sign-in, logs, the local servers' accounts)\nin DIR, so two clients on one machine are two players (default: the user's data folder)",

@@ -73,6 +73,8 @@ public class DesktopOptionsTests
         Assert.Equal(Sample.TrackGenerator.OvalTrackScene, Parse("--track", Sample.TrackGenerator.OvalTrackScene).Track);
         Assert.Equal("tour", Parse("--ui-gallery", "--frames", "5").Gallery);
         Assert.Equal("login", Parse("--sdk-screens").SdkScreen);
+        Assert.Null(Parse("--login").SdkPlatform); // the setting's, else the phone profile
+        Assert.Equal(Game.PublisherSdk.Core.PlatformProfile.Desktop, Parse("--login", "--sdk-platform", "Desktop").SdkPlatform);
         var spectate = Parse("--spectate", "3", "--seed", "-7");
         Assert.True(spectate.Spectate);
         Assert.Equal(3, spectate.SpectateMode);

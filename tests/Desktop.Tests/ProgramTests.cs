@@ -49,6 +49,7 @@ public class ProgramTests
     [InlineData("--watch needs a racer number from 0 to 4", "--test-race", "--watch", "5")]
     [InlineData("--seed needs a whole number", "--seed", "1.5")]
     [InlineData("--weather needs one of day, sunset, night, rain", "--weather", "fog")]
+    [InlineData("--sdk-platform needs one of phone, desktop, console", "--sdk-platform", "tablet")]
     [InlineData("--weather needs one of day, sunset, night, rain", "--weather", "none")]
     [InlineData("--servers needs web=HOST:PORT,battle=HOST:PORT", "--servers", "web=127.0.0.1:7050")]
     [InlineData("--lap-every needs seconds above 0", "--lap-every", "0")]

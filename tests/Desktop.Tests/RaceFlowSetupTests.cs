@@ -87,6 +87,6 @@ public class RaceFlowSetupTests
         Assert.NotNull(raceCamera.SceneObject.GetComponent<Game.Race.Presentation.RenderFeatures>());
         var lens = raceCamera.Cam;
         Assert.Equal(Engine.Shader.RadialBlur, lens.PostEffect?.Shader.Name);
-        Assert.Equal("_CustomCameraTexture", lens.CopyColorToGlobal);
+        Assert.Null(lens.CopyColorToGlobal); // nothing on the race's layers reads the grabbed image: no frame is copied
     }
 }

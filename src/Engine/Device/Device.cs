@@ -6,8 +6,12 @@ namespace Engine;
 /// <summary>Static front over the device services; each can be replaced (tests install the recording fakes).</summary>
 public static class Device
 {
+    private const string DefaultApplicationName = "Valtorine";
+
+    static Device() => StaticServices.Register(static () => { UseDesktopDefaults(); ApplicationName = DefaultApplicationName; });
+
     /// <summary>Folder name under the user's data folder used by the desktop defaults.</summary>
-    public static string ApplicationName { get; set; } = "Valtorine";
+    public static string ApplicationName { get; set; } = DefaultApplicationName;
 
     public static IVibration Vibration { get; set; } = new DesktopVibration();
     public static IBattery Battery { get; set; } = new DesktopBattery();

@@ -12,7 +12,7 @@ public readonly record struct DebugLine(Vector3 From, Vector3 To, Color Color, f
 /// </summary>
 public static class DebugDraw
 {
-    static DebugDraw() => StaticServices.Register(Clear);
+    static DebugDraw() => StaticServices.Register(static () => { Clear(); Enabled = true; });
 
     public const int MaxLines = 65536;
 

@@ -27,10 +27,12 @@ public static class DynamicCulling
 
     private static readonly List<Entry> _entries = [];
 
-    static DynamicCulling() => StaticServices.Register(static () => _entries.Clear());
+    static DynamicCulling() => StaticServices.Register(static () => { _entries.Clear(); MaxDistance = DefaultMaxDistance; });
+
+    private const float DefaultMaxDistance = 250f;
 
     /// <summary>Beyond this distance from the camera a renderer counts as culled.</summary>
-    public static float MaxDistance { get; set; } = 250f;
+    public static float MaxDistance { get; set; } = DefaultMaxDistance;
 
     public static int Count => _entries.Count;
 

@@ -3,6 +3,8 @@ namespace Engine;
 /// <summary>Scene-wide drawing settings: ambient light, sky, environment reflection, light maps, shadows of the main light and linear distance fog.</summary>
 public static class RenderSettings
 {
+    static RenderSettings() => StaticServices.Register(Reset);
+
     /// <summary>Light that reaches every surface, added to the directional light.</summary>
     public static Color AmbientColor { get; set; } = new(0.38f, 0.40f, 0.45f);
 

@@ -31,7 +31,7 @@ public sealed class GameVibrationController
     private readonly IVibrationDevice _device;
     private readonly HashSet<VibrationPatternType> _reportedEmpty = new();
 
-    public GameVibrationController(IVibrationDevice? device = null) => _device = device ?? NoVibrationDevice.Instance;
+    public GameVibrationController(IVibrationDevice? device = null) => _device = device ?? EngineVibrationDevice.Instance;
 
     public int PatternCount => _dicVibration.Count;
 

@@ -43,8 +43,22 @@ public sealed partial class UIPopupManager : MonoDontDestroySingleton<UIPopupMan
     private readonly List<Type> _loadingPopupList = new();
     private UIPopupBase? _curPopUp;
 
-    /// <summary>Called when a popup is closed through <see cref="Hide(UIPopupBase?, bool)"/>; assigned (not added to) by the lobby scene.</summary>
-    public static Action<UIPopupBase>? OnPopupHide { get; set; }
+    private static Action<UIPopupBase>? _onPopupHide;
+
+    /// <summary>
+    /// Called when a popup is closed through <see cref="Hide(UIPopupBase?, bool)"/>: one slot, which the lobby scene
+    /// assigns (its entry check after a first-visit popup) and clears. Another call put over a pending one is reported.
+    /// </summary>
+    public static Action<UIPopupBase>? OnPopupHide
+    {
+        get => _onPopupHide;
+        set
+        {
+            if (value is not null && _onPopupHide is not null && !Equals(value, _onPopupHide))
+                Log.Warning("[UIPopupManager] a popup-hide call replaces another that was still pending.");
+            _onPopupHide = value;
+        }
+    }
 
     /// <summary>Called after a popup is shown; no screen assigns it.</summary>
     public static Action<UIPopupBase>? OnPopupShow { get; set; }
@@ -126,6 +140,7 @@ public sealed partial class UIPopupManager : MonoDontDestroySingleton<UIPopupMan
             }
             var popup = o.GetComponent<UIPopupBase>();
             o.Layer = Var.LAYER_UI_POPUP;
+            ButtonClickSound.AddToButtons(o);
             if (popup is null) Destroy(o);
             onLoaded(popup);
         });

@@ -8,9 +8,25 @@ namespace Game.UI;
 /// <summary>Plays its interface sound on every pointer click of its object.</summary>
 public sealed class ButtonClickSound : Component, IPointerClickHandler
 {
+    private static readonly List<Button> Buttons = [];
+
     public UIType Type { get; set; } = UIType.ButtonClick;
 
     public void OnPointerClick(PointerEventData eventData) => SoundManager.GetInstance?.PlayUISound(Type);
+
+    /// <summary>
+    /// Gives every button under <paramref name="root"/> (itself included, hidden ones too) the click sound, as the
+    /// lobby's and the popups' buttons carry it; a button that has one keeps it. Main thread.
+    /// </summary>
+    public static void AddToButtons(SceneObject? root)
+    {
+        if (root is null || !EngineObject.Exists(root)) return;
+        Buttons.Clear();
+        root.GetComponentsInChildren(true, Buttons);
+        foreach (var button in Buttons)
+            if (button.GetComponent<ButtonClickSound>() is null) button.SceneObject.AddComponent<ButtonClickSound>();
+        Buttons.Clear();
+    }
 }
 
 /// <summary>Plays its sound (".ogg") on every value change of the toggle on its object, whatever the value.</summary>

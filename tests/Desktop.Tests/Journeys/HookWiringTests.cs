@@ -24,6 +24,7 @@ public class HookWiringTests
         using var game = new HeadlessGame("--login", "--fresh-servers");
         LobbySteps.LogInNewAccount(game);
         var unsetInLobby = Unset();
+        Assert.True(UnsetStartUpSeams().Count == 0, "seams with no behaviour of their own the start-up left unset: " + string.Join(", ", UnsetStartUpSeams()));
 
         // PLAY from the world (the notices of a first visit closed as a player closes them), into a race.
         Assert.True(LobbySteps.PressUntil(game, "PlayGameBtn", () => SceneManager.CurrentSceneType == SceneType.Game, 240), game.LogText);
@@ -32,6 +33,40 @@ public class HookWiringTests
         // Set by the game on the way: a hook unset in both places is wiring the game never does.
         var unset = Unset().Intersect(unsetInLobby).ToList();
         Assert.True(unset.Count == 0, "hooks the running game left unset and no test seam: " + string.Join(", ", unset));
+        Assert.True(UnsetStartUpSeams().Count == 0, "seams with no behaviour of their own unset in the race: " + string.Join(", ", UnsetStartUpSeams()));
+    }
+
+    /// <summary>A pending call is the game's own: its code (under src/, never only a test) sets it to something.</summary>
+    [Fact]
+    public void Every_pending_call_and_start_up_seam_is_set_by_the_game_itself()
+    {
+        var hooks = StaticHooks.Of(GameAssembly).ToDictionary(h => h.Name);
+        var names = StaticHooks.TestSeams.Where(s => s.Value.Kind == StaticHooks.Kind.Pending).Select(s => s.Key).Concat(StaticHooks.SetByStartUp).ToList();
+        Assert.All(names, n => Assert.True(hooks.ContainsKey(n), n));
+        var sources = Sources("src").Select(f => (f, File.ReadAllText(f))).ToList();
+        var unset = names.Where(n => !SetIn(hooks[n], sources)).ToList();
+        Assert.True(unset.Count == 0, "pending calls and start-up seams nothing in the game sets: " + string.Join(", ", unset));
+    }
+
+    [Fact]
+    public void The_setter_scan_needs_a_value_and_the_owner()
+    {
+        var hook = StaticHooks.Of(GameAssembly).Single(h => h.Name == "Game.Race.Hud.HUDBase.OnInitialized");
+        Assert.False(SetIn(hook, [("A.cs", "HUDBase.OnInitialized = null;\nvar x = HUDBase.OnInitialized;\nif (HUDBase.OnInitialized == null) { }")]));
+        Assert.False(SetIn(hook, [("A.cs", "OnInitialized = () => done = true; // another class's own")]));
+        Assert.True(SetIn(hook, [("A.cs", "Game.Race.Hud.HUDBase.OnInitialized = () => done = true;")]));
+        Assert.True(SetIn(hook, [("HUDBase.cs", "public class HUDBase {\n void A() => OnInitialized ??= Next; }")]));
+    }
+
+    /// <summary>True when a source assigns the hook a value other than null: "Owner.Member =" anywhere, or "Member =" in the owner's own file.</summary>
+    private static bool SetIn(StaticHooks.Hook hook, IEnumerable<(string File, string Text)> sources)
+    {
+        string member = Regex.Escape(hook.Name[(hook.Name.LastIndexOf('.') + 1)..]);
+        string owner = Regex.Escape(hook.Owner.Name.Split('`')[0]);
+        var qualified = new Regex($@"(?<![\w]){owner}\.{member}\s*(?:\?\?)?=(?![=>])(?!\s*null\s*;)");
+        var bare = new Regex($@"(?<![\w.]){member}\s*(?:\?\?)?=(?![=>])(?!\s*null\s*;)");
+        var declares = new Regex($@"\bclass\s+{owner}\b");
+        return sources.Any(f => qualified.IsMatch(f.Text) || (declares.IsMatch(f.Text) && bare.IsMatch(f.Text)));
     }
 
     [Fact]
@@ -95,18 +130,27 @@ public class HookWiringTests
         return found;
     }
 
-    private static IEnumerable<string> TestSources()
+    private static IEnumerable<string> TestSources() => Sources("tests");
+
+    private static IEnumerable<string> Sources(string folder)
     {
         var root = new DirectoryInfo(AppContext.BaseDirectory);
         while (root is not null && !File.Exists(Path.Combine(root.FullName, "Racing.slnx"))) root = root.Parent;
         Assert.NotNull(root);
-        return Directory.EnumerateFiles(Path.Combine(root!.FullName, "tests"), "*.cs", SearchOption.AllDirectories)
+        return Directory.EnumerateFiles(Path.Combine(root!.FullName, folder), "*.cs", SearchOption.AllDirectories)
             .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}") && !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}"));
     }
 
     /// <summary>The wiring hooks (not test seams) whose value is unset now.</summary>
     private static HashSet<string> Unset() =>
         StaticHooks.Of(GameAssembly).Where(h => h.Read is not null && !StaticHooks.TestSeams.ContainsKey(h.Name) && h.Read() is null).Select(h => h.Name).ToHashSet();
+
+    /// <summary>The seams with no behaviour of their own that are unset now.</summary>
+    private static List<string> UnsetStartUpSeams()
+    {
+        var hooks = StaticHooks.Of(GameAssembly).ToDictionary(h => h.Name);
+        return StaticHooks.SetByStartUp.Where(n => hooks[n].Read?.Invoke() is null).ToList();
+    }
 
     private static bool RacePopupHooksInstalled() => Game.Race.Hud.RacePopupHooks.ShowHandler is not null;
 }

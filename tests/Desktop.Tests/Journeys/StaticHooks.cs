@@ -13,7 +13,7 @@ namespace Desktop.Tests.Journeys;
 /// </summary>
 internal static class StaticHooks
 {
-    public enum Kind { Clock, Random, Sender, Observer, Source }
+    public enum Kind { Clock, Random, Sender, Observer, Source, Pending }
 
     /// <summary>The hooks a running game may leave unset and a test may set, by "type full name.member".</summary>
     public static readonly IReadOnlyDictionary<string, (Kind Kind, string Reason)> TestSeams = new Dictionary<string, (Kind, string)>
@@ -55,10 +55,7 @@ internal static class StaticHooks
         ["Game.Race.Presentation.EffectManager.MissWatch"] = (Kind.Observer, "the race probe's names of effect misses; none in a game"),
         ["Game.Net.Quelnet.QuelnetDiagnostics.Trace"] = (Kind.Observer, "the transport's resend trace; none in a game"),
         ["Game.Race.Hud.GameKeySensor.StartBoostRequested"] = (Kind.Observer, "a start boost asked for without a race manager"),
-        ["Game.Race.Hud.HUDBase.OnInitialized"] = (Kind.Observer, "one call after the next HUD start (the loading controller waits on it), then cleared"),
-        ["Game.Race.Session.LobbyScene.EnterLobbyWorldCallback"] = (Kind.Observer, "one call at the next entry of the lobby world (a retried race's match request), then cleared"),
         ["Game.UI.UIPopupManager.OnPopupShow"] = (Kind.Observer, "every popup shown; no screen listens"),
-        ["Game.UI.UIPopupManager.OnPopupHide"] = (Kind.Observer, "every popup closed; the lobby scene listens while it runs"),
         ["Game.Race.Track.TrackGround.RaycastAll"] = (Kind.Observer, "the trackers' ground query, the physics query; a benchmark switches it off to measure the road arrays alone"),
         ["Game.Race.Session.RaceManager.StartPointPlacer"] = (Kind.Observer, "the start placement; unset: the track's start points (a benchmark lays a wider grid)"),
         // Sources: data a test fixes in place of a table, a store or the device.
@@ -75,7 +72,22 @@ internal static class StaticHooks
         ["Game.Core.FileUtility.AssetSource"] = (Kind.Source, "bundled files asked before the data folder; none on the desktop"),
         ["Game.PublisherSdk.Auth.ZunAuth.EligibilityScreen"] = (Kind.Source, "a scripted answer of the eligibility screens; unset: the screens"),
         ["Game.Race.Session.TutorialContainer.Source"] = (Kind.Source, "the tutorials; the sample content installs them"),
+        // Pending calls: one call the game itself sets and its owner runs once and clears (so none is set between them).
+        ["Game.Race.Hud.HUDBase.OnInitialized"] = (Kind.Pending, "one call after the next HUD start (the loading controller waits on it), then cleared"),
+        ["Game.Race.Session.LobbyScene.EnterLobbyWorldCallback"] = (Kind.Pending, "one call at the next entry of the lobby world (a retried race's match request), then cleared"),
+        ["Game.UI.UIPopupManager.OnPopupHide"] = (Kind.Pending, "the lobby's entry check after a first-visit popup closes, then cleared"),
     };
+
+    /// <summary>
+    /// The test seams with no behaviour of their own when unset (the game works only because its start-up sets them):
+    /// each is set once the game has started.
+    /// </summary>
+    public static readonly IReadOnlyList<string> SetByStartUp =
+    [
+        "Game.App.GameConstants.Source",
+        "Game.App.Localization.TryLookup",
+        "Game.Race.Session.TutorialContainer.Source",
+    ];
 
     private const BindingFlags Declared = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 

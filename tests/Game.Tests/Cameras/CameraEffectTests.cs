@@ -12,6 +12,41 @@ namespace Game.Tests.Cameras;
 public class CameraEffectTests
 {
     [Fact]
+    public void A_gimmick_hit_with_a_camera_clip_runs_the_item_shot_on_the_race_camera_and_its_end_stops_it()
+    {
+        using var f = new CameraFixture();
+        f.Camera.SetCameraPoint(PT.Default, false);
+        Assert.Same(f.Camera, Game.Race.Session.RaceStorage.MainCamera);
+        var gimmick = new SceneObject("Pad").AddComponent<Game.Race.Track.GimmickEffect>();
+        gimmick._effectType = Game.Race.Track.GimmickEffect.EffectType.HitCameraAnimation;
+        gimmick._effectDuration = 5f;
+        gimmick._cameraAniName = "HitLoop";
+        gimmick.ReceiveCollicion(f.Car, Vector3.UnitZ);
+        Assert.True(f.Camera.IsPlayCameraEffect(ET.ItemHit));
+        Assert.Equal(PT.BodyItemCamera, f.Camera.CameraPointType);
+        gimmick.DoExit(f.Car);
+        Assert.False(f.Camera.IsPlayCameraEffect(ET.ItemHit));
+    }
+
+    [Fact]
+    public void A_jump_link_and_the_players_explosion_run_their_shots_on_the_race_camera()
+    {
+        using var f = new CameraFixture();
+        f.Camera.SetCameraPoint(PT.Default, false);
+        var link = new SceneObject("JumpLink").AddComponent<Game.Race.Track.JumpLinkTrigger>();
+        var end = new SceneObject(Game.Race.Track.JumpLinkTrigger.END_POINT);
+        end.Transform.SetParent(link.Transform);
+        link.CameraAnimationName = "HitA";
+        link.ExecuteJumpTrigger(f.Car);
+        Assert.True(f.Camera.IsPlayCameraEffect(ET.JumpTrigger));
+        Assert.Equal(PT.Body, f.Camera.CameraPointType);
+
+        f.Car.HPController.ApplyDamage(VehicleHPController.NoAttacker, Game.Protocol.Enums.DamageType.Item, 0, Game.Protocol.Enums.AttackResultType.Success);
+        Assert.True(f.Car.IsActionState(ActorUser.ActionState.Explosion));
+        Assert.Equal(RaceCamera.ANIM_ITEMCAMERA_VEHICLE_EXPLOSION, ((BodyCameraPoint)f.Point(PT.Body)).PlayingClipName);
+    }
+
+    [Fact]
     public void A_shake_moves_the_camera_then_a_second_one_within_the_interval_does_nothing()
     {
         using var f = new CameraFixture(e => e.MaxShakeTime = 0.5f);

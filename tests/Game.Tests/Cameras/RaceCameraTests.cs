@@ -160,7 +160,7 @@ public class RaceCameraTests
         f.Frames(1);
         var blur = Assert.IsType<Material>(lens.PostEffect);
         Assert.Equal(0f, blur.GetFloat(Game.Race.Presentation.RadialSpeedBlurFeature.IntensityProperty), 2); // standing: no blur left from the last race
-        Assert.Equal("_CustomCameraTexture", lens.CopyColorToGlobal); // its image goes through the blur: the grab publishes it
+        Assert.Null(lens.CopyColorToGlobal); // through the blur, but nothing reads a grabbed image: none is copied
 
         body.Velocity = new Vector3(0f, 0f, 50f);
         f.Frames(2);

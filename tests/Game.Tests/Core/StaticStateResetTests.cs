@@ -25,6 +25,7 @@ public sealed class StaticStateResetTests
         ["Game.Protocol.PacketSerializer._scratch"] = "thread-static writer of one serialisation",
         ["Game.PublisherSdk.Core.TelemetryBody._sizeWriter"] = "thread-static writer of one size count",
         ["Game.UI.UIPopupBase.ButtonScratch"] = "main-thread list of one button search, cleared after it",
+        ["Game.UI.ButtonClickSound.Buttons"] = "main-thread list of one button search, cleared after it",
         ["Game.Race.Presentation.EffectBase._scratch"] = "main-thread list of one renderer search, cleared after it",
         ["Game.Race.Presentation.ParticleGroup.s_ParticleSystems"] = "main-thread list of one particle search, cleared after it",
         ["Game.Race.Actors.ActionArgs.s_depth"] = "depth of the argument arrays lent out by the state change running now; back to 0 after it",
@@ -53,6 +54,14 @@ public sealed class StaticStateResetTests
         ["Game.Race.Hud.HUDRaceItemButton.ShortNames"] = "the short label per item name, derived from the name",
         ["Game.Race.Presentation.VehicleFXContainer._levelNames"] = "the effect name per base name and level, composed from them",
         ["Game.Race.Presentation.DriverAnimatorData._isInitialized"] = "whether the animator parameters' hashes (of the code's names) were computed",
+        ["Game.Race.Actors.ActorConstants.BuiltIn"] = "the built-in constant values of the code, only read",
+        ["Game.App.ConstantManager.Members"] = "the constant names of the code's enumeration, read from the type",
+        ["Game.PublisherSdk.UI.Screens.ZunConsoleIconSprites.Letters"] = "the icon letters of the code, only read",
+        ["Game.PublisherSdk.Core.ZunSyncContext.alwaysBuffer"] = "main-thread copy of the queue for one step, filled again at each step",
+        ["Game.PublisherSdk.Core.ZunSyncContext.timerBuffer"] = "main-thread copy of the timers for one step, filled again at each step",
+        ["Game.Race.Items.TrackItemManager.FreeWaits"] = "blank wait records kept for reuse, each filled again when taken",
+        ["Game.Core.NotificationCenter._instance"] = "the one notification centre, emptied by its reset",
+        ["Game.Lobby.Social.VivoxManager._loginGeneration"] = "the voice logins' generation: it only grows in a process, so an answer of an earlier login is never taken for a later one",
     };
 
     [Fact]
@@ -60,6 +69,112 @@ public sealed class StaticStateResetTests
     {
         var missing = StaticState.WithoutReset(StaticState.TypesWithState(typeof(Game.App.GameManager).Assembly), NoResetNeeded.Keys.ToHashSet());
         Assert.True(missing.Count == 0, $"{missing.Count} types keep static state and register no reset (StaticServices.Register from the static constructor), nor are they listed with a reason:\n" + string.Join("\n", missing));
+    }
+
+    [Fact]
+    public void Every_member_of_the_game_with_static_state_is_brought_back_by_the_resets()
+    {
+        var missing = StaticState.MembersNotReset(StaticState.TypesWithState(typeof(Game.App.GameManager).Assembly), NoResetNeeded.Keys.ToHashSet());
+        Assert.True(missing.Count == 0, $"{missing.Count} static members keep a changed value through StaticServices.ResetAll, nor are they listed with a reason:\n" + string.Join("\n", missing));
+    }
+
+    /// <summary>The engine's static state no reset needs to reach, member by member, each with its reason.</summary>
+    internal static readonly IReadOnlyDictionary<string, string> EngineNoResetNeeded = new Dictionary<string, string>
+    {
+        // Numbers handed out for the whole process: they only grow, so no two objects of two tests share one.
+        ["Engine.EngineObject._lastId"] = "object ids, unique for the process",
+        ["Engine.Scene._lastHandle"] = "scene handles, unique for the process",
+        ["Engine.SceneObject._layerVersion"] = "a version that only grows: a change is seen by every cache that read an earlier one",
+        ["Engine.Transform._hierarchyVersion"] = "a version that only grows: a change is seen by every cache that read an earlier one",
+        ["Engine.Canvas._serials"] = "canvas serial numbers, unique for the process",
+        // The reset machinery itself.
+        ["Engine.StaticServices.Resets"] = "the registered resets: a type registers once, when first used",
+        ["Engine.StaticServices.Owners"] = "the types that registered a reset",
+        // The running runtime's own: made with it and gone with it (each component leaves as it is disabled or destroyed).
+        ["Engine.EngineRuntime._current"] = "the running runtime, set while it runs",
+        ["Engine.EngineRuntime._teardowns"] = "what the running runtime undoes when it is disposed",
+        ["Engine.EngineRuntime.AllocationWatch"] = "the allocation probe's observer; none in a game or a test but the probe's",
+        ["Engine.Physics._world"] = "the running runtime's physics world",
+        ["Engine.Camera._enabled"] = "the enabled cameras of the running runtime",
+        ["Engine.Camera.Current"] = "the camera drawing now, during a frame's draw only",
+        ["Engine.AudioListener._enabled"] = "the enabled listeners of the running runtime",
+        ["Engine.DirectionalLight._enabled"] = "the enabled lights of the running runtime",
+        ["Engine.MeshRenderer._enabled"] = "the enabled renderers of the running runtime",
+        ["Engine.MeshRenderer._prunedAtTeardown"] = "whether the runtime's teardown has emptied the renderer list",
+        ["Engine.Renderer._enabled"] = "the enabled renderers of the running runtime",
+        ["Engine.Renderer._prunedAtTeardown"] = "whether the runtime's teardown has emptied the renderer list",
+        ["Engine.PostProcessVolume._enabled"] = "the enabled volumes of the running runtime",
+        ["Engine.RenderTexture._created"] = "the render textures alive now, each leaving as it is released",
+        ["Engine.SkyDome._last"] = "the sky mesh last drawn, made again for another sky",
+        // What the code fixes, the same in every run.
+        ["Engine.AnimatedProperties.Registered"] = "the animatable properties of the code's components",
+        ["Engine.Shader._byName"] = "the built-in shaders by name",
+        ["Engine.VideoPlayer._placeholder"] = "the placeholder frame, drawn by the code",
+        // What the backend or the process set once.
+        ["Engine.GraphicsSettings.GraphicsDeviceName"] = "the graphics device's name, told by the backend when its window opens",
+        ["Engine.GraphicsSettings.GraphicsMemoryMB"] = "the graphics device's memory, told by the backend when its window opens",
+        ["Engine.Camera.ScreenSize"] = "the window's size, told by the backend at each frame",
+        ["Engine.Screenshots.BackendAttached"] = "whether a backend takes the captures, set when its window opens",
+        ["Engine.CrashLog._installed"] = "the process's crash handlers, installed once",
+        ["Engine.CrashLog.Signals"] = "the process's crash signal handlers, installed once",
+        ["Engine.FramePhaseClock.Enabled"] = "the frame probe's switch, set by the probe for its run",
+        ["Engine.FramePhaseClock.RayCount"] = "a frame probe's count, cleared by the probe at each sample",
+        ["Engine.FramePhaseClock.ContactPairs"] = "a frame probe's count, cleared by the probe at each sample",
+        ["Engine.FramePhaseClock.HookTimes"] = "the frame probe's per-hook clock, set by the probe for its run",
+        // Installed and removed by each test that uses it; a reset here would drop what a test class installs before
+        // its fixture starts (the fixtures of today put them in place after their reset).
+        ["Engine.Assets.Templates"] = "put in place by each fixture that uses it, after its reset",
+        ["Engine.Assets.Registered"] = "put in place by each fixture that uses it, after its reset",
+        ["Engine.Assets.Reported"] = "the missing assets already reported once, cleared with the cache",
+        ["Engine.Assets._root"] = "the content folder, named by each fixture that reads files",
+        ["Engine.Settings._store"] = "the settings store, put in place by each fixture that uses one",
+        ["Engine.Audio._output"] = "the audio output, put in place by each fixture that plays sound",
+        ["Engine.Log._sinks"] = "the log sinks, put in place by each fixture (Log.SetSinks)",
+        ["Engine.Log.LogReceived"] = "the log's listeners: each test that listens removes its own",
+        ["Engine.Log.MinimumType"] = "the log's level, set by each fixture that filters",
+        ["Engine.Overlay._items"] = "the overlay's texts of the frame, cleared by the runtime at each frame",
+        ["Engine.Screenshots._pending"] = "captures asked for and not yet taken by a backend",
+        ["Engine.Screenshots.Captured"] = "the captures' listeners: each listener removes its own",
+        ["Engine.RandomEx._random"] = "the shared random source, seeded by each test that needs a sequence",
+    };
+
+    /// <summary>The sample content's static state no reset needs to reach.</summary>
+    internal static readonly IReadOnlyDictionary<string, string> SampleNoResetNeeded = new Dictionary<string, string>
+    {
+        ["Sample.DriverFigure._controller"] = "the driver figure's animator controller, built once from the code's clips",
+        ["Sample.DriverFigure._controllerRead"] = "whether the controller was built",
+        ["Sample.RaceModelTemplates._wheelMesh"] = "the wheel mesh built by the code, the same in every run",
+        ["Sample.SampleUiEffects._soft"] = "a texture drawn by the code, the same in every run",
+        ["Sample.SampleUiEffects._ring"] = "a texture drawn by the code, the same in every run",
+        ["Sample.SampleUiEffects._rays"] = "a texture drawn by the code, the same in every run",
+        ["Sample.UiEffectTemplates._star"] = "a texture drawn by the code, the same in every run",
+        ["Sample.UiEffectTemplates._halo"] = "a texture drawn by the code, the same in every run",
+        ["Sample.UiEffectTemplates._ring"] = "a texture drawn by the code, the same in every run",
+        ["Sample.UiEffectTemplates._spark"] = "a texture drawn by the code, the same in every run",
+    };
+
+    public static TheoryData<string> OtherAssemblies => ["Engine", "Sample"];
+
+    private static (System.Reflection.Assembly Assembly, IReadOnlyDictionary<string, string> Allowed) Other(string name) =>
+        name == "Engine" ? (typeof(StaticServices).Assembly, EngineNoResetNeeded) : (typeof(Sample.SampleTutorials).Assembly, SampleNoResetNeeded);
+
+    /// <summary>The engine and the sample content: every member comes back through what a fixture does between two tests (a runtime made and gone, the resets run).</summary>
+    [Theory]
+    [MemberData(nameof(OtherAssemblies))]
+    public void Every_member_of_the_engine_and_the_sample_content_with_static_state_is_brought_back(string name)
+    {
+        var (assembly, allowed) = Other(name);
+        var missing = StaticState.MembersNotReset(StaticState.TypesWithState(assembly), allowed.Keys.ToHashSet(), StaticState.FixtureReset);
+        Assert.True(missing.Count == 0, $"{missing.Count} static members of {name} keep a changed value through a runtime's life and StaticServices.ResetAll, nor are they listed with a reason:\n" + string.Join("\n", missing));
+    }
+
+    [Theory]
+    [MemberData(nameof(OtherAssemblies))]
+    public void The_allow_lists_of_the_engine_and_the_sample_content_name_only_state_that_exists(string name)
+    {
+        var (assembly, allowed) = Other(name);
+        var members = StaticState.TypesWithState(assembly).SelectMany(StaticState.MutableFields).Select(StaticState.NameOf).ToHashSet();
+        Assert.Empty(allowed.Keys.Where(k => !members.Contains(k)));
     }
 
     [Fact]
@@ -76,6 +191,15 @@ public sealed class StaticStateResetTests
     {
         var missing = StaticState.WithoutReset([typeof(Unreset), typeof(Reset), typeof(Reset.Nested), typeof(Allowed), typeof(Constant)], new HashSet<string> { typeof(Allowed).FullName + ".Scratch" });
         Assert.Equal([$"{typeof(Unreset)} ({typeof(Unreset).FullName}.Count, {typeof(Unreset).FullName}.Hook)"], missing);
+    }
+
+    [Fact]
+    public void A_member_a_registered_reset_misses_is_found_and_the_members_it_reaches_are_not()
+    {
+        var missing = StaticState.MembersNotReset([typeof(Unreset), typeof(Reset), typeof(Reset.Nested), typeof(PartReset)], new HashSet<string>());
+        string Name(Type t, string member) => t.FullName + "." + member;
+        Assert.Equal([Name(typeof(Unreset), "Count"), Name(typeof(Unreset), "Hook"), Name(typeof(PartReset), "Timeout")], missing);
+        Assert.Equal(5f, PartReset.Timeout); // put back after the look
     }
 
     [Fact]
@@ -105,6 +229,14 @@ public sealed class StaticStateResetTests
         {
             public static List<int> Items = [];
         }
+    }
+
+    private static class PartReset
+    {
+        static PartReset() => StaticServices.Register(() => Count = 0);
+
+        public static int Count;
+        public static float Timeout = 5f;
     }
 
     private static class Allowed

@@ -14,6 +14,7 @@ public class JumpLinkTests
     {
         public readonly List<string> Clips = [];
         public void ExecuteCameraEffect(int effect, object[] args) => Clips.Add($"{effect}:{args[0]}");
+        public void StopCameraEffect(int effect) => Clips.Add($"stop {effect}");
     }
 
     private static JumpLinkTrigger Link(params JumpLinkTrigger.SpeedRangeData[] ranges)

@@ -102,6 +102,23 @@ public class SpectatorHudTests
     }
 
     [Fact]
+    public void Mode_0_the_chase_camera_highlights_no_slot_leaves_the_row_in_place_and_paging_still_works()
+    {
+        using var eight = new Watch(string.Join(",", Enumerable.Range(1, 8).Select(i => $"{{ \"SerialNo\": {i}, \"CameraPointType\": 15 }}")));
+        var c = eight.Controls;
+        float step = HudRaceTemplate.CameraModeSlotWidth + HudRaceTemplate.CameraModeSlotSpacing;
+        HudFixture.Spectator(SpectatorEvent.eType.NOTIFY_CHANGE_CAMERA_MODE, eight.Racers[0], (byte)2);
+        HudFixture.Spectator(SpectatorEvent.eType.NOTIFY_CHANGE_CAMERA_MODE, eight.Racers[0], (byte)0);
+        Assert.Equal(HudObserverCameraController.NoSlot, c.SelectedIndex);
+        Assert.DoesNotContain(c.CameraModeItemList, i => i.IsSelected);
+        Assert.Equal(0f, c.ContentX, 2);
+        c.OnClickRightButton();
+        Assert.Equal(-step, c.ContentX, 2);
+        c.CameraModeItemList[1].OnClick(); // no slot is the current one: any slot asks for its mode
+        Assert.Equal(2, eight.Manager.CurrentCameraMode);
+    }
+
+    [Fact]
     public void A_slot_click_asks_for_the_mode_and_stops_the_mode_rotation_but_the_selected_slot_does_nothing()
     {
         using var w = new Watch(FiveModes);

@@ -60,6 +60,29 @@ public class AbilityTests
             Row(group, AbilityCategory.Active, new AbilityActiveDataTable { SerialNo = 7, AbilityType = AbilityType.Gallop }));
 
     [Fact]
+    public void An_applied_ability_asks_the_effect_pool_for_its_effects_for_every_racer_it_acts_on()
+    {
+        using var f = new ActorFixture();
+        var me = f.BuildPlayer();
+        var rival = f.BuildRival();
+        var data = new AbilityDataContainer
+        {
+            AbilityDataList =
+            [
+                new AbilityDataContainer.AbilityFXData { AbilityType = AbilityType.Gallop, FxPath = "FX_InGame/Ability/", FxName = "FX_Gallop", SfxName = "SFX_Gallop" },
+                new AbilityDataContainer.AbilityFXData { AbilityType = AbilityType.Gallop, FxName = string.Empty, SfxName = "SFX_Only" },
+            ],
+        };
+        data.Initialize();
+        Game.Race.Session.RaceStorage.AbilityData = data;
+        var asked = new List<string>();
+        Game.Race.Presentation.EffectManager.MissWatch = asked.Add;
+        me.AbilitySystem.Active.ApplyActiveItem(1, Item(AbilityActive.AbilityActiveType.MaxSpeed, 6), 10f);
+        rival.AbilitySystem.Active.ApplyActiveItem(1, Item(AbilityActive.AbilityActiveType.MaxSpeed, 6), 10f);
+        Assert.Equal(["FX_Gallop", "FX_Gallop"], asked);
+    }
+
+    [Fact]
     public void Power_is_set_and_its_release_subtracts_it_and_speeds_are_read_in_metres_per_second()
     {
         var active = new AbilityActive();

@@ -109,7 +109,6 @@ public class ItemRaceSoakTests(ITestOutputHelper output)
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
-        TrackItemManager.LocalTrigger = null;
         output.WriteLine($"{racers.Count} racers, {frames} frames ({frames / 60f:F0} s): {allocated / frames} B/frame; {fired} missiles ({hits} hits), {laid} traps");
         Assert.True(fired >= 40);
         Assert.True(hits >= fired / 2, $"{hits} hits of {fired}");

@@ -140,14 +140,24 @@ public sealed class ModelAndRenderTests : IDisposable
     }
 
     [Fact]
-    public void The_race_features_run_the_grab_on_every_camera()
+    public void The_race_features_run_the_grab_on_every_camera_once_a_layer_reads_it()
     {
         var features = new SceneObject("Look").AddComponent<RenderFeatures>();
         Assert.True(features.UseGrab);
         var mirror = new SceneObject("Mirror").AddComponent<Camera>();
         mirror.TargetTexture = new RenderTexture(32, 32);
         _f.Runtime.Step(1f / 60f);
+        Assert.False(features.Grab.HasReaders);
+        Assert.Null(mirror.CopyColorToGlobal); // nothing reads it: no frame is copied
+
+        features.Grab._settings.layerMask = 1 << 9;
+        features.Grab.Create();
+        _f.Runtime.Step(1f / 60f);
         Assert.Equal("_CustomCameraTexture", mirror.CopyColorToGlobal);
+        features.Grab._settings.layerMask = 0;
+        features.Grab.Create();
+        _f.Runtime.Step(1f / 60f);
+        Assert.Null(mirror.CopyColorToGlobal);
     }
 
     // ---- reflections ----

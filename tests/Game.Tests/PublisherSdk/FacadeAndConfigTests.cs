@@ -171,6 +171,21 @@ public sealed class FacadeAndConfigTests : SdkTest
     }
 
     [Fact]
+    public void The_phone_profile_stands_until_the_run_or_the_setting_chooses_another_and_the_runs_choice_wins()
+    {
+        Assert.Equal(PlatformProfile.Phone, PlatformUtil.Profile);
+        Assert.True(PlatformUtil.IsMobile);
+        Settings.SetString(PlatformUtil.ProfileSettingKey, "console");
+        Assert.True(PlatformUtil.ChooseForRun(PlatformProfile.Desktop));
+        PlatformUtil.UseDeveloperSetting();
+        PlatformUtil.Fix();
+        Assert.Equal(PlatformProfile.Desktop, PlatformUtil.Profile);
+        Assert.True(PlatformUtil.IsPc);
+        Assert.False(PlatformUtil.ChooseForRun(PlatformProfile.Phone)); // fixed once the SDK runs
+        Assert.Equal(PlatformProfile.Desktop, PlatformUtil.Profile);
+    }
+
+    [Fact]
     public void The_screen_overrides_answer_only_for_their_ten_screens_and_a_missing_asset_answers_none()
     {
         Assert.Null(ZunUIConfigSo.GetCustomUIPrefab(UIType.MobileLogin));

@@ -40,7 +40,6 @@ public abstract class IdentityLoopbackTest : IDisposable
 
     public virtual void Dispose()
     {
-        ZunAuth.EligibilityScreen = null;
         StaticServices.ResetAll();
         Sdk.Dispose();
         SynchronizationContext.SetSynchronizationContext(null);

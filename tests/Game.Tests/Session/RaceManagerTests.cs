@@ -214,15 +214,13 @@ public sealed class RaceManagerTests
         using var f = new RaceFixture();
         var camera = new SceneObject("RaceCamera").AddComponent<Camera>();
         RaceStorage.MainCamera = camera;
-        bool left = false;
-        RaceLeft += () => left = true;
         f.Enter(RaceState.EXCEPTION);
         var popup = Assert.Single(f.Popups);
         Assert.Equal(ClientErrorCode.RACE_EXCEPTION, popup.ErrorCode);
         popup.OnConfirm();
         Assert.Equal(new Color(0, 0, 0, 1), camera.ClearColor);
         Assert.Equal(0, camera.CullingMask);
-        Assert.True(left);
+        Assert.Null(RaceStorage.MainCamera); // the race was left: its storage is torn down
     }
 
     [Fact]

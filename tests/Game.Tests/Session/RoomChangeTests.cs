@@ -140,12 +140,10 @@ public sealed class RoomChangeTests
         Game.ClientState.ClientRequest.FallbackWrapper = new Game.ClientState.ResponseWrapper();
         ThreeRacers(f);
         RaceStorage.RoomInfo.IsCustomRace = custom;
-        bool left = false;
-        RaceLeft += () => left = true;
+        Assert.NotEmpty(RaceStorage.UserDic);
         f.Manager.OnLeave();
         Assert.Equal(requests, f.SentOf<RequestRecommandLobby>().Count());
-        Assert.Equal(requests == 0, left);
-        if (requests == 0) Assert.Empty(RaceStorage.UserDic); // torn down
+        Assert.Equal(requests == 0, RaceStorage.UserDic.Count == 0); // torn down only when it leaves at once
     }
 
     [Theory]

@@ -168,6 +168,30 @@ public sealed class PopupManagerTests : PopupTest
     }
 
     [Fact]
+    public void A_popup_hide_call_put_over_another_pending_one_is_reported_the_same_one_again_or_a_clear_is_not()
+    {
+        var warnings = new List<string>();
+        void OnLog(Engine.LogType type, string message, string _) { if (type == Engine.LogType.Warning) warnings.Add(message); }
+        Engine.Log.LogReceived += OnLog;
+        try
+        {
+            Action<UIPopupBase> first = _ => { }, second = _ => { };
+            UIPopupManager.OnPopupHide = first;
+            UIPopupManager.OnPopupHide = first;
+            Assert.Empty(warnings);
+            UIPopupManager.OnPopupHide = second;
+            Assert.Single(warnings);
+            UIPopupManager.OnPopupHide = null;
+            UIPopupManager.OnPopupHide = first;
+            Assert.Single(warnings);
+        }
+        finally
+        {
+            Engine.Log.LogReceived -= OnLog;
+        }
+    }
+
+    [Fact]
     public void Only_ignore_count_popups_open_count_as_none_unless_any_is_asked()
     {
         Asset[typeof(PopupA)] = p => p.PopupFlag = EPopupFlag.IgnoreCount;

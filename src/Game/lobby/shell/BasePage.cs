@@ -113,6 +113,7 @@ public abstract partial class BasePage : Component
             Destroy(instance);
             return;
         }
+        Game.UI.ButtonClickSound.AddToButtons(instance);
         rect.Transform.SetParent(Transform, keepWorld: false);
         var size = SceneObject.GetComponent<RectTransform>() is { } own ? own.Rect.Size : rect.SizeDelta;
         rect.Set(new Vector2(0.5f), new Vector2(0.5f), rect.Pivot, Vector2.Zero, size);

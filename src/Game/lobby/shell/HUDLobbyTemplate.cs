@@ -124,6 +124,7 @@ public static class HUDLobbyTemplate
             if (name != nameof(Lobby3DEventViewer.LobbyEventType.None)) clips.AddClip(new AnimationClip(name, StageClipSeconds));
         // The content's stage when there is one, else a bare viewer on this stage.
         hud.EventViewer = Lobby3DEventViewer.Create(stage.Transform);
+        Game.UI.ButtonClickSound.AddToButtons(canvas.SceneObject);
         return hud;
     }
 

@@ -25,6 +25,7 @@ public static partial class ZunAuth
     static ZunAuth() => Engine.StaticServices.Register(() =>
     {
         _continuedAfterConsent = false;
+        EligibilityScreen = null;
     });
 
     /// <summary>

@@ -3,14 +3,16 @@ using Engine;
 namespace Game.PublisherSdk.Core;
 
 /// <summary>
-/// The SDK's platform predicates. They answer for one <see cref="PlatformProfile"/>, the phone one unless a test or the
-/// developer setting chose another before the SDK started; <see cref="Fix"/> (called at SDK start) freezes it, so no
+/// The SDK's platform predicates. They answer for one <see cref="PlatformProfile"/>: the phone one, the profile the
+/// SDK is built for, unless the run's command line ("--sdk-platform"), the developer setting or a test chose another
+/// before the SDK started; <see cref="Fix"/> (called at SDK start) freezes it, so no
 /// code path changes platform while the SDK runs.
 /// </summary>
 public static class PlatformUtil
 {
     private static PlatformProfile _profile = PlatformProfile.Phone;
     private static bool _fixed;
+    private static bool _chosenForRun;
 
     static PlatformUtil() => StaticServices.Register(Reset);
 
@@ -48,10 +50,22 @@ public static class PlatformUtil
     /// </summary>
     public static void UseDeveloperSetting()
     {
+        if (_chosenForRun) return;
         var text = Settings.GetString(ProfileSettingKey, string.Empty);
         if (string.IsNullOrWhiteSpace(text)) return;
         if (TryParseProfile(text, out var profile)) SetProfile(profile);
         else Log.Warning($"[ZUN] The setting {ProfileSettingKey} = '{text}' names no SDK platform (phone, desktop, console); the SDK stays {_profile}.");
+    }
+
+    /// <summary>
+    /// The profile the run's command line names (the desktop's "--sdk-platform"): chosen now and kept over the
+    /// developer setting when the SDK starts.
+    /// </summary>
+    public static bool ChooseForRun(PlatformProfile profile)
+    {
+        if (!SetProfile(profile)) return false;
+        _chosenForRun = true;
+        return true;
     }
 
     /// <summary>Freezes the profile (the SDK's start-up calls it).</summary>
@@ -61,6 +75,7 @@ public static class PlatformUtil
     {
         _profile = PlatformProfile.Phone;
         _fixed = false;
+        _chosenForRun = false;
     }
 
     private static bool Phone => _profile == PlatformProfile.Phone;

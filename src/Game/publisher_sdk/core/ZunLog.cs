@@ -206,6 +206,8 @@ public static class ZunLog
         lock (Gate) _handler = null;
         lock (tempColorDict) tempColorDict.Clear();
         _filter = LogType.Info;
+        _hashId = null;
+        RemoteSender = HttpWebRequestSender.Shared;
     }
 
     private static void Write(LogType level, object? message)

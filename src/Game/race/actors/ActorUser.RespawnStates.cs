@@ -75,8 +75,18 @@ public abstract partial class ActorUser
             }
 
             _user.FxController?.RemoveEffect(FXType.Driving);
-            if (RaceStorage.IsSpectator) return;
-            if (_user.IsMe) ExplosionFeedbackCount++;
+            var camera = RaceStorage.MainCamera as Cameras.RaceCamera;
+            if (camera is not null && !EngineObject.Exists(camera)) camera = null;
+            if (RaceStorage.IsSpectator)
+            {
+                if (camera is not null && ReferenceEquals(camera.TargetVehicle, _user)) camera.ExecuteCameraEffect(Cameras.RaceCamera.EffectType.Explosion);
+                return;
+            }
+            if (_user.IsMe)
+            {
+                camera?.ExecuteCameraEffect(Cameras.RaceCamera.EffectType.Explosion);
+                GameManager.GetInstance?.Vibration?.Play(VibrationPatternType.LongEffect);
+            }
             var others = RaceStorage.UserRankList;
             for (int i = 0; i < others.Count; i++)
             {
@@ -85,9 +95,6 @@ public abstract partial class ActorUser
                 c.CheckRimLightOff();
             }
         }
-
-        /// <summary>Camera shakes and vibrations run for the local player's explosions (counted for the race camera).</summary>
-        public int ExplosionFeedbackCount { get; private set; }
 
         public void Step(float dt)
         {

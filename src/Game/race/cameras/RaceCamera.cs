@@ -18,7 +18,7 @@ namespace Game.Race.Cameras;
 /// camera of the scene) on its object, with the speed blur fed by the filmed car: every race scene built with a race
 /// camera has them. Main thread only.
 /// </summary>
-public sealed class RaceCamera : Component
+public sealed class RaceCamera : Component, Track.ITrackCameraEffect
 {
     public const string ITEM_CAMERA = "ItemCamera";
     public const string ANIM_ITEMCAMERA_VEHICLE_EXPLOSION = "Explosion";
@@ -341,6 +341,10 @@ public sealed class RaceCamera : Component
         if ((uint)type >= (uint)EffectType.End || _cameraEffects[(int)type] is not { IsPlaying: true } effect) return;
         effect.Stop();
     }
+
+    void Track.ITrackCameraEffect.ExecuteCameraEffect(int effect, object[] args) => ExecuteCameraEffect((EffectType)effect, args);
+
+    void Track.ITrackCameraEffect.StopCameraEffect(int effect) => StopCameraEffect((EffectType)effect);
 
     public bool IsPlayCameraEffect(EffectType type) =>
         (uint)type < (uint)EffectType.End && _cameraEffects[(int)type] is { IsPlaying: true };

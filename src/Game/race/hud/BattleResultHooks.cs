@@ -22,9 +22,6 @@ public static class BattleResultHooks
     /// <summary>Raised with every UI sound the result screens ask for (tests listen).</summary>
     public static event Action<UIType>? SoundPlayed;
 
-    /// <summary>Raised with every sound the result screens stop.</summary>
-    public static event Action<UIType>? SoundStopped;
-
     internal static bool MatchRequestOpen() =>
         IsMatchRequestOpen is { } f ? f() : UIPopupManager.Manager is not null && UIPopupManager.IsPopupOpen(MatchRequestPopup);
 
@@ -44,7 +41,6 @@ public static class BattleResultHooks
 
     internal static void StopSound(UIType type)
     {
-        SoundStopped?.Invoke(type);
         SoundManager.GetInstance?.StopUISound(type);
     }
 
@@ -52,6 +48,5 @@ public static class BattleResultHooks
     {
         IsMatchRequestOpen = null;
         SoundPlayed = null;
-        SoundStopped = null;
     }
 }

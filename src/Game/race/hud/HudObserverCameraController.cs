@@ -16,6 +16,9 @@ public sealed class HudObserverCameraController : HudGroupBase, IReceiveRaceEven
 {
     public const float DOUBLE_TOUCH_EVENT_CHECK_TIME = 2f;
 
+    /// <summary>The selected index while the chase camera (mode 0) is on: no slot.</summary>
+    public const int NoSlot = -1;
+
     /// <summary>One camera-mode slot of the row.</summary>
     public sealed class CameraModeItem
     {
@@ -128,7 +131,10 @@ public sealed class HudObserverCameraController : HudGroupBase, IReceiveRaceEven
         switch (spectatorNotify.Event.Type)
         {
             case SpectatorEvent.eType.NOTIFY_CHANGE_CAMERA_MODE:
-                _selectedIndex = (byte)(spectatorNotify.Event.GetByteValue(0) - 1);
+                // Serial n is slot n - 1; mode 0 is the chase camera, which has no slot: none is highlighted and the
+                // row stays where it is.
+                byte serial = spectatorNotify.Event.GetByteValue(0);
+                _selectedIndex = serial == 0 ? NoSlot : serial - 1;
                 UpdateViewRandomBtn();
                 UpdateViewSelectedCameraSlot();
                 break;
@@ -188,10 +194,11 @@ public sealed class HudObserverCameraController : HudGroupBase, IReceiveRaceEven
         RandomCameraButtonActivation?.OnSelectedObject(manager?.IsRandomCameraMode == true);
     }
 
-    /// <summary>Scrolls the selected slot into view and highlights it.</summary>
+    /// <summary>Scrolls the selected slot into view and highlights it; with none selected, only the highlight goes.</summary>
     public void UpdateViewSelectedCameraSlot()
     {
-        if (_selectedIndex < _showBeginIndex)
+        if (_selectedIndex == NoSlot) { }
+        else if (_selectedIndex < _showBeginIndex)
         {
             _showBeginIndex = _selectedIndex;
             SetContentX(-_selectedIndex * _moveStepPosition);

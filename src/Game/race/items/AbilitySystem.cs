@@ -102,27 +102,19 @@ public sealed class AbilitySystem
         _abilities[row.GroupSN] = new AbilityDataBundle(tuning, row);
     }
 
-    /// <summary>An ability now acts on this vehicle: its effects from the ability effect asset, its sound for the player.</summary>
+    /// <summary>An ability now acts on this vehicle: its effects from the ability effect asset under the vehicle's attach
+    /// point (played at once for the focused vehicle), its sound at the pivot for the player.</summary>
     private void AppiedAbilityCallback(AbilityDataTable abilityTable)
     {
         if (RaceStorage.AbilityData is not AbilityDataContainer data) return;
         if (!data.AbilityDataDic.TryGetValue(abilityTable.AbilityType, out var entries)) return;
         foreach (var e in entries)
         {
-            if (!string.IsNullOrEmpty(e.FxName)) EffectRequested?.Invoke(_vehicle, e, _vehicle.IsFocused);
-            if (_vehicle.IsMe && !string.IsNullOrEmpty(e.SfxName)) SoundRequested?.Invoke(_vehicle, e.SfxName + ".ogg");
+            if (!string.IsNullOrEmpty(e.FxName))
+                Presentation.EffectManager.Instance.Load(e.FxPath, e.FxName, _vehicle.TransformContainer?.GetTransform(e.FxPosition), _vehicle.IsFocused, null);
+            if (_vehicle.IsMe && !string.IsNullOrEmpty(e.SfxName))
+                Sound.SoundManager.GetInstance?.PlaySound(e.SfxName, Sound.SoundManager.SOUND_EXT,
+                    _vehicle.TransformContainer?.GetTransform(Presentation.TransformContainer.PositionType.VEHICLE_PIVOT));
         }
     }
-
-    /// <summary>An applied ability asks for its effect under the vehicle's attach point (played at once for the focused vehicle); the effect pool plays it.</summary>
-    public static event Action<ActorVehicle, AbilityDataContainer.AbilityFXData, bool>? EffectRequested;
-
-    /// <summary>An applied ability asks for its sound (clip name with extension) at the player's vehicle pivot.</summary>
-    public static event Action<ActorVehicle, string>? SoundRequested;
-
-    static AbilitySystem() => StaticServices.Register(() =>
-    {
-        EffectRequested = null;
-        SoundRequested = null;
-    });
 }

@@ -46,5 +46,8 @@ public sealed partial class TrackItemManager
         _testDamageEffects.Clear();
         TutorialUseUserLockOn = false;
         LocalTrapCollision = null;
+        LocalTrigger = null;
+        AttackLog.Clear();
+        _lastSendEscapeTime = 0f;
     }
 }

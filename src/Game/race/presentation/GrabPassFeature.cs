@@ -8,8 +8,8 @@ namespace Game.Race.Presentation;
 /// copy of its finished colour image under a global texture name ("_CustomCameraTexture" by default) for
 /// refraction-style materials, at the downsampled size taken once at construction; then its filtered pass draws the
 /// opaque renderers on <see cref="Settings.layerMask"/> whose shaders carry one of the pass tags, over the image and
-/// after the copy, so they can read it. A camera straight to the screen gets neither pass. Main thread, before the
-/// frame plan is built.
+/// after the copy, so they can read it. A camera straight to the screen gets neither pass, and no camera does while
+/// the layer mask names no layer (nothing reads the copy). Main thread, before the frame plan is built.
 /// </summary>
 public sealed class GrabPassFeature
 {
@@ -104,11 +104,17 @@ public sealed class GrabPassFeature
     /// <summary>Whether the camera gets the grab passes this frame.</summary>
     public static bool Applies(Camera camera) => !DrawsToBackBuffer(camera);
 
-    /// <summary>Enqueues the grab and then the filtered pass for the camera; a camera straight to the screen loses any it had.</summary>
+    /// <summary>Whether anything reads the grabbed image: the filtered pass names the layers of the renderers that do.</summary>
+    public bool HasReaders => _renderPass is { _layerMask: not 0 };
+
+    /// <summary>
+    /// Enqueues the grab and then the filtered pass for the camera; a camera straight to the screen loses any it had,
+    /// and so does every camera while nothing reads the image (no layer named), so no frame is copied for nobody.
+    /// </summary>
     public void AddRenderPasses(Camera camera)
     {
         if (_grabPass is null || _renderPass is null) return;
-        if (!Applies(camera))
+        if (!Applies(camera) || !HasReaders)
         {
             if (camera.CopyColorToGlobal == _grabPass.GlobalProperty)
             {

@@ -27,7 +27,7 @@ namespace Game.Race.Session;
 /// </summary>
 public sealed class LobbyScene : BaseScene
 {
-    static LobbyScene() => StaticServices.Register(static () => EnterLobbyWorldCallback = null);
+    static LobbyScene() => StaticServices.Register(static () => (EnterLobbyWorldCallback, ShopAnswerTimeout) = (null, DefaultShopAnswerTimeout));
 
     private EnterLobbyState _enterLobbyState;
     private bool _isCheckedShopData;
@@ -164,7 +164,9 @@ public sealed class LobbyScene : BaseScene
     }
 
     /// <summary>How long the entry check waits for the shop list before it goes on as after a failed answer.</summary>
-    public static float ShopAnswerTimeout { get; set; } = 5f;
+    public static float ShopAnswerTimeout { get; set; } = DefaultShopAnswerTimeout;
+
+    private const float DefaultShopAnswerTimeout = 5f;
 
     /// <summary>A shop list that never comes (a lost message, a silent server) must not keep the lobby blocked.</summary>
     private async Task AwaitShopAnswer()

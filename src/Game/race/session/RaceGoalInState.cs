@@ -44,6 +44,7 @@ public sealed class RaceGoalInState(RaceManager manager) : RaceStateBase(manager
         _holdWithoutRig = !RaceStateCameras.Play(Cameras.RaceDirectingCamera.DirectingCameraCategoryType.GoalIn,
             Cameras.RaceDirectingCamera.PlayType.ForcePlay, (Action)OnCallbackEndTimeLine);
         Sound.SoundManager.GetInstance?.PlayBGM(Sound.BGMType.GoalIn);
+        App.GameManager.GetInstance?.Vibration?.Play(Core.VibrationPatternType.Confirm2);
         _isInitCompleted = true;
     }
 

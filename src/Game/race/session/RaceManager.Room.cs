@@ -133,9 +133,6 @@ public sealed partial class RaceManager
         Items.TrackItemManager.GetInstance?.SetTrackItemCubeSnapshot(snapshot.Cubes);
     }
 
-    /// <summary>Raised when the race is torn down (<see cref="EndRace"/>), before the next scene is asked for.</summary>
-    public static event Action? RaceLeft;
-
     /// <summary>
     /// Leaves the race. A tutorial, a custom race and an offline race end at once; an online race asks the battle
     /// server for a lobby server first (its answer moves the connection there). A recommendation that keeps failing,
@@ -242,7 +239,6 @@ public sealed partial class RaceManager
         RaceStorage.Clear();
         Game.Lobby.Social.VivoxManager.LeaveAllChannels();
         Sound.SoundManager.GetInstance?.StopBGM();
-        RaceLeft?.Invoke();
         if (!gotoNextScene) return;
         if (nextRound) GotoNextRound(nextTrack);
         else GotoLobby();

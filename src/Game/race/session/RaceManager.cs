@@ -521,7 +521,6 @@ public sealed partial class RaceManager : MonoSingleton<RaceManager>
         _elapsedRaceTime = 0f;
         DriftSettingData = null;
         StartPointPlacer = null;
-        RaceLeft = null;
         TargetFrameRate = 60;
     }
 }

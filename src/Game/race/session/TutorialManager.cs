@@ -162,5 +162,6 @@ public static partial class TutorialManager
         RandomOverride = null;
         AcquisitionCoolTime = 0f;
         ResultTimeout = DefaultResultTimeout;
+        AllowAttackOnDefenseItems = _allowAttackOnDefenseItems;
     }
 }

@@ -14,8 +14,6 @@ namespace Game.Race.Track;
 /// </summary>
 public class GimmickBase : Component
 {
-    static GimmickBase() => Engine.StaticServices.Register(() => HitEffectRequested = null);
-
     /// <summary>Effect folder of the hit effects.</summary>
     public const string FX_PATH = "FX_InGame/Gimmick/";
 
@@ -39,9 +37,6 @@ public class GimmickBase : Component
 
     /// <summary>Racers currently under this gimmick's hit reaction.</summary>
     public IReadOnlyList<GimmickTarget> Targets => _targetList;
-
-    /// <summary>Hit effects asked for: effect name, racer, attachment point. The effect pool plays them.</summary>
-    public static event Action<string, ActorUser, TransformContainer.PositionType>? HitEffectRequested;
 
     /// <summary>The race has set the gimmick up: event kinds start listening here. Runs once until <see cref="OnExit"/>.</summary>
     public virtual void OnInitialize()
@@ -183,7 +178,6 @@ public class GimmickBase : Component
         foreach (var fx in fxList)
         {
             if (string.IsNullOrEmpty(fx.FxName)) continue;
-            HitEffectRequested?.Invoke(fx.FxName, target, fx.position);
             TrackEffects.ShowHit(null, fx.FxName, target, fx.position);
         }
     }

@@ -17,8 +17,6 @@ namespace Game.Race.Track;
 /// </summary>
 public class GimmickEffect : Component
 {
-    static GimmickEffect() => Engine.StaticServices.Register(() => (EffectRequested, CameraEffectRequested) = (null, null));
-
     public const int POOL_STEP = 5;
 
     [Flags]
@@ -84,12 +82,6 @@ public class GimmickEffect : Component
     // Cached callbacks: scheduling an action allocates nothing beyond its pooled record.
     private readonly Action<ActorUser, Vector3> _spin, _fx, _sfx, _driverAnim, _speedLock, _speedPercent, _skid, _jump, _camera, _exit;
 
-    /// <summary>Visual effects asked for: path, name, racer, attachment point, world object. The effect pool plays them.</summary>
-    public static event Action<string?, string, ActorUser, TransformContainer.PositionType, bool>? EffectRequested;
-
-    /// <summary>Camera clips asked for a focused racer: the clip name (start) or none (stop).</summary>
-    public static event Action<string?>? CameraEffectRequested;
-
     public GimmickEffect()
     {
         _spin = (u, _) => u.EnterActionState(ActorUser.ActionState.SpinVehicle, AxisType.Y, Vector3.Zero, _effectDuration,
@@ -101,7 +93,7 @@ public class GimmickEffect : Component
         _speedPercent = (u, _) => u.GimmickEffectSystem?.SetMaxSpeedPercent(_id, _maxSpeedPercent);
         _skid = (u, _) => u.SkidMarkPainter?.Install(VehicleSkidMarkPainter.SkidMarkType.Gimmick, _skidMarkName ?? string.Empty, _skidMarkWidth);
         _jump = ImpulseJump;
-        _camera = (u, _) => { if (u.IsFocused && !string.IsNullOrEmpty(_cameraAniName)) CameraEffectRequested?.Invoke(_cameraAniName); };
+        _camera = (u, _) => PlayHitCamera(u);
         _exit = (u, _) => DoExit(u);
     }
 
@@ -269,7 +261,7 @@ public class GimmickEffect : Component
         if (HasSfx && _sfxTimingType == GimmickTimingType.Ending) PlaySfx(user);
         if (HasFx && _fxTimingType == GimmickTimingType.Ending) ShowFx(user);
         if (HasImpulseJumping) user.ExitActionState(ActorUser.ActionState.ImpulseJumping);
-        if (HasHitCameraAnimation && user.IsFocused) CameraEffectRequested?.Invoke(null);
+        if (HasHitCameraAnimation && user.IsFocused && RaceStorage.MainCamera is ITrackCameraEffect camera) camera.StopCameraEffect(ITrackCameraEffect.ITEM_HIT);
         for (int i = _funcList.Count - 1; i >= 0; i--)
         {
             var f = _funcList[i];
@@ -296,8 +288,14 @@ public class GimmickEffect : Component
     private void ShowFx(ActorUser user)
     {
         if (string.IsNullOrEmpty(_fxName)) return;
-        EffectRequested?.Invoke(_fxPath, _fxName, user, _fxPositionType, _fxIsWorldObject);
         TrackEffects.ShowHit(_fxPath, _fxName, user, _fxPositionType, _fxIsWorldObject);
+    }
+
+    /// <summary>The hit's camera clip on the race camera's item shot, for the focused racer only.</summary>
+    private void PlayHitCamera(ActorUser user)
+    {
+        if (!user.IsFocused || string.IsNullOrEmpty(_cameraAniName) || RaceStorage.MainCamera is not ITrackCameraEffect camera) return;
+        camera.ExecuteCameraEffect(ITrackCameraEffect.ITEM_HIT, [_cameraAniName]);
     }
 
     private void PlaySfx(ActorUser user)

@@ -14,8 +14,6 @@ namespace Game.Race.Track;
 /// </summary>
 public sealed class TrackObjectNormal : TrackObjectBase
 {
-    static TrackObjectNormal() => Engine.StaticServices.Register(() => DestroyEffectRequested = null);
-
     private float _yOffset;
     private float _moveImpulse = 1000f;
     private float _destructionImpulse = 5000f;
@@ -39,9 +37,6 @@ public sealed class TrackObjectNormal : TrackObjectBase
 
     /// <summary>True once the parts are hidden (until the next reset).</summary>
     public bool IsBroken { get; private set; }
-
-    /// <summary>Destruction effects asked for, as path and name, at the prop's position; the effect pool plays them.</summary>
-    public static event Action<string?, string, Vector3>? DestroyEffectRequested;
 
     public override void LoadReservation()
     {
@@ -156,7 +151,6 @@ public sealed class TrackObjectNormal : TrackObjectBase
     {
         if (!string.IsNullOrEmpty(_destroyFXName))
         {
-            DestroyEffectRequested?.Invoke(_destroyFXPath, _destroyFXName, Transform.Position);
             TrackEffects.ShowAt(_destroyFXPath, _destroyFXName, Transform.Position);
         }
         SetVisible(false);

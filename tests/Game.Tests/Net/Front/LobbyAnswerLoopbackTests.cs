@@ -145,8 +145,6 @@ public sealed class LobbyAnswerLoopbackTests : FrontTest
 
     public override void Dispose()
     {
-        LobbyScene.ShopAnswerTimeout = 5f;
-        TutorialManager.ResultTimeout = TutorialManager.DefaultResultTimeout;
         TutorialManager.EndTutorial();
         Settings.Store = _previousStore;
         base.Dispose();
