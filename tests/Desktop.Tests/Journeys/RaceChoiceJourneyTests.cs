@@ -33,8 +33,10 @@ public class RaceChoiceJourneyTests(ITestOutputHelper output)
         game.Press("ItemSoloButton");
         UIPopupChangeTrack? popup = null;
         Assert.True(game.StepUntil(() => (popup = HeadlessGame.Shown<UIPopupChangeTrack>()) is { IsGameStartShown: true }, 30), game.LogText);
-        game.Click(TrackCell(popup!, "Night Oval"));
-        Assert.Equal(NightOval, popup!.FocusedTrackSN);
+        // The first row: all random, Sample Loop, Night Oval.
+        Assert.Equal("Night Oval", TrackName(popup!, "Row4/Cell2"));
+        game.Press("Row4/Cell2");
+        Assert.True(game.StepUntil(() => popup!.FocusedTrackSN == NightOval, 10), game.LogText);
         game.Press("GameStart");
 
         var race = Race(game, "the menu's solo race");
@@ -71,11 +73,11 @@ public class RaceChoiceJourneyTests(ITestOutputHelper output)
         Assert.Contains("Speed race (solo)", race.Shown);
     }
 
-    /// <summary>The cell of the track choice whose name reads <paramref name="name"/>.</summary>
-    private static Graphic TrackCell(UIPopupChangeTrack popup, string name) =>
+    /// <summary>The track name a cell of the track choice shows.</summary>
+    private static string? TrackName(UIPopupChangeTrack popup, string cell) =>
         popup.SceneObject.GetComponentsInChildren<Button>()
-            .Where(b => b.SceneObject.ActiveInHierarchy && b.SceneObject.Name.StartsWith("Cell", StringComparison.Ordinal))
-            .First(b => b.SceneObject.GetComponentsInChildren<Label>().Any(l => l.Text == name)).TargetGraphic!;
+            .Where(b => b.SceneObject.ActiveInHierarchy && b.SceneObject.Name == cell[(cell.IndexOf('/') + 1)..] && b.Transform.Parent?.SceneObject.Name == cell[..cell.IndexOf('/')])
+            .SelectMany(b => b.SceneObject.GetComponentsInChildren<Label>()).FirstOrDefault(l => l.SceneObject.Name == "Name")?.Text;
 
     /// <summary>
     /// The race the match gave, once its race scene set it up: its kind, match type and track, and what the match and
