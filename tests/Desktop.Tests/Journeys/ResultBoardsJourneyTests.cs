@@ -23,15 +23,15 @@ public class ResultBoardsJourneyTests(ITestOutputHelper output)
         DriveToTheWinnersBoard(game);
         var popup = UIPopupManager.GetOpenPopup<UIPopupBattleResult>()!;
         // The board's appear first, as a player waits for it.
-        game.StepUntil(() => popup.Winners.Direction == UIPopupBattleResult.WinBoard.DirectionType.ShowDone, 10);
+        Assert.True(game.StepUntil(() => popup.Winners.Direction == UIPopupBattleResult.WinBoard.DirectionType.ShowDone, 10), $"{popup.CurrentStateType} {popup.Winners.Direction}");
         var boards = new List<UIPopupBattleResult.State>();
         game.Tap(Key.Enter);
-        Assert.True(game.StepUntil(() =>
+        game.StepUntil(() =>
         {
             var now = popup.CurrentStateType;
             if (boards.Count == 0 || boards[^1] != now) boards.Add(now);
             return false;
-        }, 5), "");
+        }, 5);
         Note($"boards after one Enter: {string.Join(", ", boards)}");
         Assert.Equal(UIPopupBattleResult.State.LeaguePointBoard, popup.CurrentStateType);
         Assert.DoesNotContain(UIPopupBattleResult.State.None, boards);
