@@ -101,17 +101,7 @@ public class RaceChoiceJourneyTests(ITestOutputHelper output)
     /// <summary>The race on AUTO to its winners' board, the boards' NEXT and LOBBY, back in the lobby world.</summary>
     private void DriveToTheLobby(HeadlessGame game)
     {
-        Assert.True(game.StepUntil(() => HeadlessGame.IsShown("HUDRace/InGame/AutoButton"), 120), game.LogText);
-        if (!HeadlessGame.IsShown("HUDRace/InGame/AutoButton/AutoOn")) game.Press("HUDRace/InGame/AutoButton");
-        game.FastFrames = true;
-        try
-        {
-            Assert.True(game.StepUntil(() => HeadlessGame.IsShown("UIPopupBattleResult/WinBoard/Next"), 300, every: 30), game.LogText);
-        }
-        finally
-        {
-            game.FastFrames = false;
-        }
+        LobbySteps.DriveOnAutoToTheWinnersBoard(game);
         game.Press("UIPopupBattleResult/WinBoard/Next", 120);
         game.Press("UIPopupBattleResult/LeaguePointBoard/Lobby", 120);
         Assert.True(game.StepUntil(() => SceneManager.CurrentSceneType == SceneType.Lobby && HUDLobby.CurrentLobbyPage == LobbyPageType.LobbyWorld, 120), game.LogText);

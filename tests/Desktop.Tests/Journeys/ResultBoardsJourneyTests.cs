@@ -83,17 +83,7 @@ public class ResultBoardsJourneyTests(ITestOutputHelper output)
     /// <summary>The race on AUTO with fast frames, up to its winners' board; the result popup.</summary>
     private UIPopupBattleResult DriveToTheWinnersBoard(HeadlessGame game)
     {
-        Assert.True(game.StepUntil(() => HeadlessGame.IsShown("HUDRace/InGame/AutoButton"), 120), game.LogText);
-        if (!HeadlessGame.IsShown("HUDRace/InGame/AutoButton/AutoOn")) game.Press("HUDRace/InGame/AutoButton");
-        game.FastFrames = true;
-        try
-        {
-            Assert.True(game.StepUntil(() => HeadlessGame.IsShown("UIPopupBattleResult/WinBoard/Next"), 300, every: 30), game.LogText);
-        }
-        finally
-        {
-            game.FastFrames = false;
-        }
+        LobbySteps.DriveOnAutoToTheWinnersBoard(game);
         Note("the winners' board");
         return UIPopupManager.GetOpenPopup<UIPopupBattleResult>()!;
     }
