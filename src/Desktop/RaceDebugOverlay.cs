@@ -66,9 +66,27 @@ public sealed class RaceDebugOverlay : Component
         if (RaceManager.StateType is RaceManager.RaceState.ENDING or RaceManager.RaceState.EXCEPTION && SceneObject.Find(nameof(TutorialFlow)) is null)
         {
             _ending += Time.DeltaTime;
+            // Boards that lead take the way out themselves: Enter moves the board on top one step, as its back key
+            // does (never past the boards still to come).
             bool byBoards = _boardsLead && RaceManager.StateType == RaceManager.RaceState.ENDING;
-            if ((_ending > EndingSeconds && !byBoards) || Input.GetKeyDown(Key.Enter)) BackToMenu();
+            if (byBoards)
+            {
+                if (Input.GetKeyDown(Key.Enter) && BoardsOnTop() is { } board) board.OnClickDeviceEscape();
+            }
+            else if (_ending > EndingSeconds || Input.GetKeyDown(Key.Enter)) BackToMenu();
         }
+    }
+
+    /// <summary>The result popup when nothing that asks something stands over it (toasts and fades aside).</summary>
+    private static Game.Race.Hud.UIPopupBattleResult? BoardsOnTop()
+    {
+        var open = Game.UI.UIPopupManager.OpenedPopupList;
+        for (var i = open.Count - 1; i >= 0; i--)
+        {
+            if (open[i] is Game.Race.Hud.UIPopupBattleResult boards) return boards;
+            if (open[i] is not Game.UI.UIPopupToastMessage && !open[i].IgnoreCount) return null;
+        }
+        return null;
     }
 
     private void BackToMenu()

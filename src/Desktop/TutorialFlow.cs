@@ -276,12 +276,20 @@ public sealed class TutorialFlow : Component
             if (_stateTime > 1f && !_boardsSeen) Take("ending"); // only an ending without the popup's boards
             // Enter moves through the ending's boards as their own back key does (winners, then the league board with
             // its next-tutorial button); it leaves at once only when no board is up.
+            // The league board's end without its lobby button (the first tutorial): Enter takes the way it offers, the
+            // next tutorial, not the lobby the board withholds.
+            var boards = OpenResultPopup();
             if (Input.GetKeyDown(Key.Enter))
             {
-                if (OpenResultPopup() is { } popup) popup.OnClickDeviceEscape();
+                if (boards is { CurrentStateType: UIPopupBattleResult.State.LeaguePointBoard } p && p.LeagueBoard.Direction == UIPopupBattleResult.LeaguePointBoard.DirectionType.Done
+                    && p.LeagueBoard.BtnNextTutorial is { } next && next.SceneObject.ActiveInHierarchy && p.LeagueBoard.BtnGoLobby is not { SceneObject.ActiveInHierarchy: true }
+                    && NextTutorial()) return;
+                if (boards is { } popup) popup.OnClickDeviceEscape();
                 else Leave("leaving to the start menu");
             }
-            else if (_stateTime > EndingLimit) Leave("fallback: the boards did not leave the race; leaving to the start menu");
+            // A board on screen waits for its press or its own time; only an ending without boards is left by the flow.
+            else if (_stateTime > EndingLimit && boards is not { CurrentStateType: not UIPopupBattleResult.State.None })
+                Leave("fallback: the boards did not leave the race; leaving to the start menu");
         }
 
         // Back in the start menu: a last picture a second later, then the flow ends.
@@ -349,6 +357,8 @@ public sealed class TutorialFlow : Component
         _raced = false;
         _resultIn = false;
         _resultTime = _lineTime = 0f;
+        // The race's ending stands a moment more (no scene change): its time starts again, so no fallback fires in it.
+        _stateTime = 0f;
         // The result boards' tutorial button: the race ends without a scene change and the next tutorial loads.
         if (Game.UI.UIPopupManager.Manager is not null && Game.UI.UIPopupManager.GetOpenPopup<UIPopupBattleResult>() is { } popup)
             popup.LeagueBoard.OnClickNextTutorialButton();

@@ -42,6 +42,7 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
     private readonly int[] _pendingReconnection = new int[2];
     private readonly int[] _handshakes = new int[2];
     private readonly int[] _linkUp = new int[2];
+    private readonly int[] _linkLost = new int[2];
     private Action<int> _disableTouchBlockEvent = static _ => { };
     private ServerPeer? _currentPeer;
     private ServerPeer[]? _peers;
@@ -144,6 +145,20 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
     /// false as soon as a server that stopped answering has missed its probes, long before the link is taken as lost.
     /// </summary>
     public bool IsAnswering => _currentPeer is { } peer && IsLinkUp(peer) && peer.QuietTime < LinkStallTime;
+
+    /// <summary>
+    /// The current peer is of <paramref name="serverType"/> and its link was taken as lost (its server fell silent
+    /// for the link's time-out, or a reliable frame never got through) with no completed handshake since; a close of
+    /// the game's own (a server move, a log out) is no loss. Raised as <see cref="LinkLost"/>.
+    /// </summary>
+    public bool IsLinkLost(ServerType serverType) =>
+        _currentPeer is { } peer && peer.ServerType == serverType && Volatile.Read(ref _linkLost[(int)serverType]) == 1;
+
+    /// <summary>
+    /// Raised on the main thread, with its server type, when the current peer's link is taken as lost (see
+    /// <see cref="IsLinkLost"/>), before any reconnection of it is tried. A race hears it for its battle link.
+    /// </summary>
+    public event Action<ServerType>? LinkLost;
 
     // ---- engine hooks ------------------------------------------------------------------------------------------
 
@@ -258,13 +273,29 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
     /// <summary>Stops reconnecting the peer, starts the next run of attempts from zero and sends the player to the login.</summary>
     private void GiveUpConnection(ServerPeer peer)
     {
+        StopReconnecting(peer);
+        UIPopupWrapper.ShowClientErrorMessagePopup(ClientErrorCode.SERVER_CONNECTION_FAILED, ResponseCode.Success, GameManager.GotoLoginScene);
+    }
+
+    /// <summary>
+    /// Gives up the lost link of the current peer of <paramref name="serverType"/> without a word: no reconnection
+    /// is tried, and its next connection logs in afresh. For an owner that tells the player itself (a race whose
+    /// battle server was lost ends with its own error); nothing happens unless that link is lost.
+    /// </summary>
+    public void GiveUpLostLink(ServerType serverType)
+    {
+        if (!IsLinkLost(serverType) || _currentPeer is not { } peer) return;
+        StopReconnecting(peer);
+    }
+
+    private void StopReconnecting(ServerPeer peer)
+    {
         Volatile.Write(ref _reconnectionSuspended, 1);
         Refresh();
         InitPeerDelegate(peer, false);
         ClearReconnectionPool();
         Interlocked.Exchange(ref _reconnectionCount, 0);
         Interlocked.Exchange(ref _reconnectionStartTicks, 0);
-        UIPopupWrapper.ShowClientErrorMessagePopup(ClientErrorCode.SERVER_CONNECTION_FAILED, ResponseCode.Success, GameManager.GotoLoginScene);
     }
 
     /// <summary>Leaves the current server (with the server-move close), then connects the peer of <paramref name="serverType"/>.</summary>
@@ -282,6 +313,7 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
         await DisconnectAsync(true);
         var peer = _peers[(int)serverType];
         _currentPeer = peer;
+        Volatile.Write(ref _linkLost[(int)serverType], 0);
         peer.IsPeerWaiting = true;
         peer.IP = ip ?? string.Empty;
         peer.Port = port;
@@ -457,6 +489,7 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
         {
             Interlocked.Increment(ref _handshakes[(int)peer.ServerType]);
             Volatile.Write(ref _linkUp[(int)peer.ServerType], 1);
+            Volatile.Write(ref _linkLost[(int)peer.ServerType], 0);
             Interlocked.Exchange(ref _reconnectionCount, 0);
             Interlocked.Exchange(ref _reconnectionStartTicks, 0);
             Volatile.Write(ref _reconnectionSuspended, 0);
@@ -466,6 +499,11 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
         {
             Volatile.Write(ref _linkUp[(int)peer.ServerType], 0);
             if (_currentPeer is null || ReferenceEquals(_currentPeer, peer)) GameManager.isServerConnected = false;
+            if (peer.NetBase is { ClosedAsSilent: true } && ReferenceEquals(_currentPeer, peer))
+            {
+                Volatile.Write(ref _linkLost[(int)peer.ServerType], 1);
+                LinkLost?.Invoke(peer.ServerType);
+            }
         };
         peer.AutoReconnect += (_, _) => EnqueueReconnection(peer, true);
         peer.GotoPlatformAuth += (_, e) => OnGotoPlatformAuth(peer, e);

@@ -15,7 +15,7 @@ public class KeyHintTests
     [InlineData(0, RaceManager.RaceState.PREVIEW, 0f, false)]
     [InlineData(0, RaceManager.RaceState.START_COUNT, 0f, true)]
     [InlineData(0, RaceManager.RaceState.START, 3f, true)]
-    [InlineData(0, RaceManager.RaceState.START, HUDRaceKeyHint.ShowSeconds + 1f, false)]
+    [InlineData(0, RaceManager.RaceState.START, 30f, true)] // no steer yet: it still asks for one
     [InlineData(1, RaceManager.RaceState.START_COUNT, 0f, false)] // the second tutorial
     [InlineData(-1, RaceManager.RaceState.START_COUNT, 0f, false)] // no tutorial
     public void The_first_tutorial_shows_the_steering_keys_on_the_pads_from_the_countdown_and_hides_them_after(
@@ -50,12 +50,66 @@ public class KeyHintTests
         Assert.Equal(5, caps.Count);
         Assert.All(caps, g => Assert.True(g.IgnoreParentGroups)); // the pad itself stays hidden for the countdown
 
-        // Once the hint is gone it stays gone.
+        // The player steers: the hint lingers, then goes.
         RaceManager.ChangeState(RaceManager.RaceState.START);
-        RaceManager.ElapsedTime = HUDRaceKeyHint.ShowSeconds;
+        var me = (Game.Race.Actors.ActorPlayer)RaceStorage.Me!;
+        f.Frames();
+        me.SetActorState(Game.Race.Actors.ActorState.INPUT_ON, true, 0); // the race hands the car over
+        me.OnPressedLeft(true, Game.Race.Actors.ButtonSourcesType.DirectionPad);
+        f.Frames();
+        Assert.False(hint.IsWaitingForSteer);
+        Assert.Equal(1f, hint.Alpha);
+        me.OnPressedLeft(false, Game.Race.Actors.ButtonSourcesType.DirectionPad);
+        RaceManager.ElapsedTime = raceSeconds + HUDRaceKeyHint.LingerSeconds + HUDRaceKeyHint.FadeSeconds;
         f.Frames();
         Assert.Equal(0f, hint.Alpha);
         Assert.All(caps, g => Assert.False(g.SceneObject.ActiveInHierarchy));
+    }
+
+    // The car gets nowhere (at a wall) and the player does not steer: the hint asks again, until the next steer.
+    [Fact]
+    public void A_car_that_gets_nowhere_without_a_steer_is_asked_to_steer_again()
+    {
+        using var f = new HudFixture();
+        Assert.True(TutorialManager.SelectTutorial(SampleTutorials.Build(), 0, true));
+        TutorialManager.IsTutorialActive = true;
+        var me = f.Player();
+        var hint = f.BuildHud().GetComponent<HUDRaceKeyHint>()!;
+        RaceManager.ChangeState(RaceManager.RaceState.START_COUNT);
+        f.Frames();
+        RaceManager.ChangeState(RaceManager.RaceState.START);
+        RaceManager.ElapsedTime = 1f;
+        f.Frames();
+        me.SetActorState(Game.Race.Actors.ActorState.INPUT_ON, true, 0); // the race hands the car over
+        me.OnPressedRight(true, Game.Race.Actors.ButtonSourcesType.DirectionPad);
+        f.Frames();
+        me.OnPressedRight(false, Game.Race.Actors.ButtonSourcesType.DirectionPad);
+
+        // Driving on: 40 m in the next 3 s, and the hint is gone.
+        Drive(f, me, 2f, 20f);
+        Drive(f, me, 4.5f, 60f);
+        Assert.Equal(0f, hint.Alpha);
+        // At the wall: 5 m in 3 s.
+        Drive(f, me, 7.6f, 65f);
+        Assert.True(hint.IsWaitingForSteer);
+        Assert.Equal(1f, hint.Alpha);
+        // It waits however long the car stays.
+        Drive(f, me, 20f, 66f);
+        Assert.Equal(1f, hint.Alpha);
+        // The steer it asked for: it goes again.
+        me.OnPressedLeft(true, Game.Race.Actors.ButtonSourcesType.DirectionPad);
+        Drive(f, me, 20.1f, 66f);
+        me.OnPressedLeft(false, Game.Race.Actors.ButtonSourcesType.DirectionPad);
+        Drive(f, me, 20.1f + HUDRaceKeyHint.LingerSeconds + HUDRaceKeyHint.FadeSeconds, 80f);
+        Assert.False(hint.IsWaitingForSteer);
+        Assert.Equal(0f, hint.Alpha);
+    }
+
+    private static void Drive(HudFixture f, Game.Race.Actors.ActorUser me, float raceSeconds, float distance)
+    {
+        RaceManager.ElapsedTime = raceSeconds;
+        me.Driving.TotalRaceDistance = distance;
+        f.Frames();
     }
 
     [Fact]

@@ -190,6 +190,8 @@ public sealed class Podium : BaseTimeLine
     private void StageRacers()
     {
         if (_staged || !_isLoaded) return;
+        // Before the result is in (a finish whose result comes late) nobody has a place yet: staged when it is.
+        if (!RaceStorage.UserRankList.Any(u => u?.GameEndData is not null)) return;
         _staged = true;
         if (RaceStorage.MatchType != RaceMatchType.Solo)
         {

@@ -1,24 +1,32 @@
 using System.Numerics;
 using Engine;
+using Game.Race.Actors;
 using Game.Race.Session;
 
 namespace Game.Race.Hud;
 
 /// <summary>
-/// The first tutorial's key hint: from the countdown until <see cref="ShowSeconds"/> into the race the keyboard twin's
-/// steering and brake keys stand on the control pad's buttons (a key cap on the left, right and brake pads) under the
-/// captions "Steer" and "Brake"; on the joystick pad one caption with the steering keys stands above the stick; during
-/// the countdown the start-boost button carries the up arrow. It is
-/// built on the pad in use the first time it shows, each piece in a canvas group of its own that ignores the pad's, so
-/// it shows while the pad is still hidden for the countdown, and fades out over <see cref="FadeSeconds"/>. Nothing
-/// outside the first tutorial. On the race HUD's root; main thread.
+/// The first tutorial's key hint: the keyboard twin's steering and brake keys stand on the control pad's buttons (a key
+/// cap on the left, right and brake pads) under the captions "Steer" and "Brake"; on the joystick pad one caption with
+/// the steering keys stands above the stick; during the countdown the start-boost button carries the up arrow. It shows
+/// from the countdown and waits for what it asks: it stays up in the race until the player steers (or hands the car to
+/// AUTO), then goes <see cref="LingerSeconds"/> later, fading over <see cref="FadeSeconds"/>; it comes back while the
+/// player's car gets nowhere (less than <see cref="StuckDistance"/> along the track in <see cref="StuckSeconds"/>, at a
+/// wall or turned round) without a steer, and goes again with the next one. It is built on the pad in use the first
+/// time it shows, each piece in a canvas group of its own that ignores the pad's, so it shows while the pad is still
+/// hidden for the countdown. Nothing outside the first tutorial. On the race HUD's root; main thread.
 /// </summary>
 public sealed class HUDRaceKeyHint : Component
 {
-    /// <summary>Seconds into the race at which the hint is gone.</summary>
-    public const float ShowSeconds = 10f;
+    /// <summary>Seconds the hint stays after the steer it asked for.</summary>
+    public const float LingerSeconds = 1f;
 
     public const float FadeSeconds = 0.5f;
+
+    /// <summary>A car that covers less than <see cref="StuckDistance"/> metres of the track in this many seconds is stuck.</summary>
+    public const float StuckSeconds = 3f;
+
+    public const float StuckDistance = 15f;
 
     public const string SteerTextKey = "InGame_KeyHint_Steer", BrakeTextKey = "InGame_KeyHint_Brake";
 
@@ -31,8 +39,16 @@ public sealed class HUDRaceKeyHint : Component
     private CanvasGroup? _startCap;
     private HUDRaceController? _builtOn;
 
+    // Waiting for a steer; the race second it came (the hint goes from there); where and when the progress was sampled.
+    private bool _waiting = true;
+    private float _steeredAt;
+    private float _sampleAt = float.NaN, _sampleDistance;
+
     /// <summary>The hint's opacity this frame (0 when hidden).</summary>
     public float Alpha { get; private set; }
+
+    /// <summary>The hint asks for a steer (shown in the race until one comes).</summary>
+    public bool IsWaitingForSteer => _waiting;
 
     /// <summary>The texts the hint shows, in building order (captions and key caps).</summary>
     public List<string> Texts { get; } = [];
@@ -40,13 +56,57 @@ public sealed class HUDRaceKeyHint : Component
     /// <summary>The first tutorial a newcomer meets is running.</summary>
     public static bool IsFirstTutorial => TutorialManager.IsTutorialActive && TutorialManager.TutorialIndex == 0;
 
-    /// <summary>The hint's opacity in a race state after <paramref name="raceSeconds"/> of racing.</summary>
-    public static float AlphaAt(RaceManager.RaceState state, float raceSeconds) => state switch
+    /// <summary>
+    /// The hint's opacity in a race state after <paramref name="raceSeconds"/> of racing, for the player's car: in the
+    /// countdown it shows; in the race it shows until the car is steered (or on AUTO), then lingers and fades, and
+    /// shows again while the car gets nowhere without a steer.
+    /// </summary>
+    public float Follow(RaceManager.RaceState state, float raceSeconds, ActorUser me)
     {
-        RaceManager.RaceState.START_COUNT => 1f,
-        RaceManager.RaceState.START => Math.Clamp((ShowSeconds - raceSeconds) / FadeSeconds, 0f, 1f),
-        _ => 0f,
-    };
+        switch (state)
+        {
+            case RaceManager.RaceState.START_COUNT:
+                _waiting = true;
+                _sampleAt = float.NaN;
+                return 1f;
+            case RaceManager.RaceState.START:
+                break;
+            default:
+                return 0f;
+        }
+
+        var d = me.Driving;
+        bool steering = d.IsPressedLeft || d.IsPressedRight;
+        bool auto = me.GetActorState(ActorState.AUTO_HANDLE_ON);
+        if (_waiting)
+        {
+            if (!steering && !auto) return 1f;
+            _waiting = false;
+            _steeredAt = raceSeconds;
+            _sampleAt = float.NaN;
+        }
+
+        if (!auto && Stuck(raceSeconds, d.TotalRaceDistance, steering))
+        {
+            _waiting = true;
+            return 1f;
+        }
+        return Math.Clamp((_steeredAt + LingerSeconds + FadeSeconds - raceSeconds) / FadeSeconds, 0f, 1f);
+    }
+
+    // One sample each StuckSeconds: stuck when the car covered too little since the last one and is not being steered.
+    private bool Stuck(float now, float distance, bool steering)
+    {
+        if (steering || float.IsNaN(_sampleAt) || now < _sampleAt)
+        {
+            (_sampleAt, _sampleDistance) = (now, distance);
+            return false;
+        }
+        if (now - _sampleAt < StuckSeconds) return false;
+        bool stuck = distance - _sampleDistance < StuckDistance;
+        (_sampleAt, _sampleDistance) = (now, distance);
+        return stuck;
+    }
 
     /// <summary>How a key of the keyboard twin reads on a key cap.</summary>
     public static string KeyName(Key key) => key switch
@@ -60,7 +120,7 @@ public sealed class HUDRaceKeyHint : Component
 
     public override void OnFrame()
     {
-        float alpha = IsFirstTutorial && RaceStorage.Me is not null ? AlphaAt(RaceManager.StateType, RaceManager.ElapsedTime) : 0f;
+        float alpha = IsFirstTutorial && RaceStorage.Me is { } me ? Follow(RaceManager.StateType, RaceManager.ElapsedTime, me) : 0f;
         if (alpha > 0f && GetComponent<HUDRace>()?.ControlPad is { } pad && !ReferenceEquals(pad, _builtOn)) Build(pad);
         if (_startCap is { } startCap && EngineObject.Exists(startCap))
         {

@@ -73,7 +73,11 @@ public sealed partial class UIPopupBattleResult
 
         public override State State => State.LeaguePointBoard;
 
-        public override float GetTimeLimitToStay() => 30f;
+        /// <summary>
+        /// 30 s; unlimited while a tutorial is active whose data removes the lobby buttons: such a tutorial's result
+        /// boards do not advance by themselves, and this board holds its way on (the next tutorial).
+        /// </summary>
+        public override float GetTimeLimitToStay() => BattleResultHooks.TutorialWithoutLobbyButton() ? float.MaxValue : 30f;
 
         public override void InitializeView(UIPopupBattleResult parent)
         {

@@ -66,12 +66,22 @@ public sealed partial class UIPopupBattleResult
 
     // ---- podium name tags ---------------------------------------------------------------------------------------
 
-    /// <summary>Shows a tag over each podium winner: in team races the winners in rank order, in solo races by rank.</summary>
+    // The winner of each tag place, and the timeline whose podium models the tags follow: a place whose model the
+    // podium has not staged yet gets its tag once it has.
+    private readonly ActorUser?[] _rankerUsers = new ActorUser?[4];
+    private DirectingTimeLineType _rankerDirecting;
+
+    /// <summary>
+    /// Shows a tag over each podium winner: in team races the winners in rank order, in solo races by rank. A winner
+    /// whose driver the podium stages later (the winners' board can come before its podium) gets the tag then.
+    /// </summary>
     public void InitializeRankerNameHud(DirectingTimeLineType directingType)
     {
         _rankerNameRoot?.SceneObject.SetActive(true);
         foreach (var hud in _nameHuds) hud.Root?.SetActive(false);
         Array.Clear(_rankerModelList);
+        Array.Clear(_rankerUsers);
+        _rankerDirecting = directingType;
         bool team = RaceStorage.MatchType == RaceMatchType.Team;
         int place = 0;
         foreach (var user in RaceStorage.UserRankList)
@@ -86,6 +96,7 @@ public sealed partial class UIPopupBattleResult
     private void SetPlayerNickName(DirectingTimeLineType directingType, int place, ActorUser user)
     {
         if (place < 0 || place >= _nameHuds.Length) return;
+        _rankerUsers[place] = user;
         var model = DirectingTimeLineManager.GetInstance?.GetDriverModel(directingType, user.UserIndex);
         if (model is null) return;
         _rankerModelList[place] = model;
@@ -113,6 +124,7 @@ public sealed partial class UIPopupBattleResult
         if (_rankerNameRoot is null || !_rankerNameRoot.SceneObject.ActiveInHierarchy) return;
         for (int i = 0; i < _rankerModelList.Length; i++)
         {
+            if (_rankerModelList[i] is null && _rankerUsers[i] is { } winner && EngineObject.Exists(winner)) SetPlayerNickName(_rankerDirecting, i, winner);
             var model = _rankerModelList[i];
             if (model is null) continue;
             var root = _nameHuds[i].Root;

@@ -150,6 +150,14 @@ public sealed partial class RaceManager
             return;
         }
 
+        if (RaceBattleLink.IsLinkLost)
+        {
+            // The battle server was lost: no lobby can be asked for, the way back is the login.
+            EndRace(false);
+            GameManager.GotoLoginScene();
+            return;
+        }
+
         if (RaceStorage.RoomInfo.IsCustomRace || !RaceBattleLink.IsServerConnected || ClientRequest.Wrapper is not { } wrapper)
         {
             EndRace(true);

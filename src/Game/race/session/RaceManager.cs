@@ -170,6 +170,7 @@ public sealed partial class RaceManager : MonoSingleton<RaceManager>
     public override void OnFrame()
     {
         if (SceneManager.CurrentSceneType != SceneType.Game) return;
+        CheckBattleLink();
         try
         {
             _curState?.Update();
@@ -184,6 +185,20 @@ public sealed partial class RaceManager : MonoSingleton<RaceManager>
         CheckLatency();
         UpdateRank(Time.DeltaTime);
         SendPositions(Time.DeltaTime);
+    }
+
+    /// <summary>
+    /// An online race whose battle link was lost, before its result is in (from its loading page to the goal), ends
+    /// in EXCEPTION with the connection error: the player is told at the link's time-out, and a race still loading
+    /// never starts on the dead link. The race tells the player itself, so the link is not retried behind it.
+    /// </summary>
+    private void CheckBattleLink()
+    {
+        if (_curState?.State is RaceState.ENDING or RaceState.EXCEPTION) return;
+        if (TutorialManager.IsTutorialActive || RaceStorage.TestInfo.IsTest || !RaceBattleLink.IsLinkLost) return;
+        Log.Warning($"[RaceManager] the battle server's link was lost in {_curState?.State.ToString() ?? "the race's start-up"}");
+        Net.NetworkManager.GetInstance?.GiveUpLostLink(Net.ServerType.Battle);
+        SetRaceState(RaceState.EXCEPTION, (int)Protocol.ClientErrorCode.SERVER_CONNECTION_FAILED).Forget();
     }
 
     private void ApplyTimeScale()

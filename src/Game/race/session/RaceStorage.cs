@@ -180,6 +180,8 @@ public static class RaceStorage
 
         if (TrackTableData is not null) room.TotalLaps = TrackTableData.LapCount;
         RoomInfo = room;
+        // The lobby world's PLAY asks for another item race of the match type last raced.
+        if (room.RoomRaceType == RaceType.Item) UserData.Instance.LastBattleMatchType = room.RoomMatchType;
 
         StartingItemCubes = serverInfo.StartingItemBoxes ?? [];
         FillMyInfo(UserData.Instance.AccountSN);

@@ -62,6 +62,18 @@ public sealed class RaceEntryPopupTests : RaceEntryTest
         Assert.Equal(106, popup.FocusedTrackSN);
         Assert.True(popup.Rows[1].IsFocused(2));
         Assert.True(popup.Rows[0].IsChecked(0)); // the current track keeps its mark
+
+        // The mode page's choice starts its race on the track picked.
+        popup.OnClickGameStartButton();
+        param.Clear();
+        param.FromPageType = UIModePage.ModesPageType;
+        param.TrackGroupID = 2;
+        param.ConfirmedCallback = t => chosen = t;
+        popup = OpenShown<UIPopupChangeTrack>(param);
+        Assert.True(popup.IsGameStartShown);
+        popup.Rows[1].OnClickItem(2);
+        popup.OnClickGameStartButton();
+        Assert.Equal(106, chosen);
     }
 
     [Fact]

@@ -1,0 +1,97 @@
+using System.Diagnostics;
+using Engine;
+using Game.App;
+using Game.Net;
+using Game.Race.Session;
+using Game.UI;
+using Xunit.Abstractions;
+
+namespace Desktop.Tests.Journeys;
+
+/// <summary>
+/// The local servers stop (killed, as a crash or a lost machine does) while a matched race runs, in the game as the
+/// desktop starts it (headless): once in the middle of the race, once while its loading page is up. The race ends with
+/// the connection error within the battle link's own time-out of the server's last word, a race still loading never
+/// starts, the link is not retried behind the race's own message (one popup), and its OK leads to the login.
+/// </summary>
+[Collection(nameof(TrackViewTests))]
+public class LostServerJourneyTests(ITestOutputHelper output)
+{
+    /// <summary>The link's time-out, and what the player may wait beyond it: the frames and the link watch's period.</summary>
+    private static readonly TimeSpan Told = ServerPeer.DefaultLinkTimeout + TimeSpan.FromSeconds(3);
+
+    private const string ConnectionLost = "Could not connect to the server.";
+
+    private void Note(string what) => output.WriteLine($"{DateTime.UtcNow:HH:mm:ss.f} {what}");
+
+    [Fact]
+    public void A_server_lost_in_the_race_ends_it_with_the_connection_error_within_the_link_time_out()
+    {
+        using var game = new HeadlessGame("--login", "--fresh-servers", "--server-args", "--races-run 2");
+        LobbySteps.LogInNewAccount(game);
+        game.Press("ContentsHud/PlayGameBtn/Button");
+        Assert.True(game.StepUntil(() => RaceManager.CurrentState == RaceManager.RaceState.START, 180), game.LogText);
+        // A moment of racing first.
+        game.StepUntil(() => false, 2);
+
+        var since = KillTheServers();
+        var states = new HashSet<RaceManager.RaceState?>();
+        Assert.True(game.StepUntil(() => { states.Add(RaceManager.CurrentState); return ErrorShown(); }, 60), game.LogText);
+        Note($"told after {since.Elapsed}; states {string.Join(", ", states)}");
+        Assert.True(since.Elapsed <= Told, $"the player was told {since.Elapsed} after the server went");
+        Assert.Equal(RaceManager.RaceState.EXCEPTION, RaceManager.CurrentState);
+        ConfirmLeadsToTheLogin(game);
+    }
+
+    [Fact]
+    public void A_server_lost_while_the_races_loading_page_shows_ends_the_race_before_it_starts()
+    {
+        using var game = new HeadlessGame("--login", "--fresh-servers", "--server-args", "--races-run 2");
+        LobbySteps.LogInNewAccount(game);
+        game.Press("ContentsHud/PlayGameBtn/Button");
+        Assert.True(game.StepUntil(() => HeadlessGame.IsShown("RaceLoadingPage") || RaceManager.CurrentState is not null, 180), game.LogText);
+        Assert.True(RaceManager.CurrentState is null or RaceManager.RaceState.LOADING or RaceManager.RaceState.PREVIEW, $"the race was at {RaceManager.CurrentState}");
+
+        var since = KillTheServers();
+        var states = new HashSet<RaceManager.RaceState?>();
+        Assert.True(game.StepUntil(() => { states.Add(RaceManager.CurrentState); return ErrorShown(); }, 60), game.LogText);
+        Note($"told after {since.Elapsed}; states {string.Join(", ", states)}");
+        Assert.True(since.Elapsed <= Told, $"the player was told {since.Elapsed} after the server went");
+        Assert.DoesNotContain(RaceManager.RaceState.START_COUNT, states);
+        Assert.DoesNotContain(RaceManager.RaceState.START, states);
+        Assert.Equal(RaceManager.RaceState.EXCEPTION, RaceManager.CurrentState);
+        ConfirmLeadsToTheLogin(game);
+    }
+
+    /// <summary>Kills the local servers' process the game started; the clock of the player's wait.</summary>
+    private Stopwatch KillTheServers()
+    {
+        var servers = OnlineRaceFlow.StartServers().Result;
+        using var process = Process.GetProcessById(servers.ProcessId);
+        process.Kill(entireProcessTree: true);
+        process.WaitForExit(5_000);
+        Note($"the local servers ({servers.ProcessId}) were killed in {RaceManager.CurrentState?.ToString() ?? "the loading page"}");
+        return Stopwatch.StartNew();
+    }
+
+    /// <summary>The connection error's popup is up.</summary>
+    private static bool ErrorShown() => HeadlessGame.ScreenText.Contains(ConnectionLost, StringComparison.Ordinal);
+
+    /// <summary>
+    /// One popup says it, and nothing is retried behind it while it is up; its OK turns to the login scene.
+    /// </summary>
+    private void ConfirmLeadsToTheLogin(HeadlessGame game)
+    {
+        game.StepUntil(() => false, 3);
+        var messages = SceneObject.FindObjectsOfType<UIPopupMessage>().Where(p => EngineObject.Exists(p) && p.SceneObject.ActiveInHierarchy).ToList();
+        Assert.Single(messages);
+        var network = NetworkManager.GetInstance!;
+        Assert.Empty(network.QueuedReconnections);
+        Assert.Equal(0, network.ReconnectionCount);
+        Assert.DoesNotContain(game.Log.Entries, e => e.Text.Contains("ReconnectCoroutine Reconnection Failed", StringComparison.Ordinal));
+
+        game.Click(messages[0].OkBtn!.TargetGraphic!);
+        Assert.True(game.StepUntil(() => SceneManager.CurrentSceneType == SceneType.Login || GameManager.LoginHud is not null, 60), game.LogText);
+        Note("back at the login");
+    }
+}
