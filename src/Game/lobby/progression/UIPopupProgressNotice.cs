@@ -116,8 +116,9 @@ public sealed class UIPopupProgressNotice : UIPopupBase
             return;
         }
         if (!_isInitialized) return;
-        // A show that fills the screen (the new vehicle greeting) is not covered: the banner waits out of sight until it closes.
-        bool waiting = UIPopupManager.IsPopupOpen<Garage.UIPopupFTUENewVehicle>();
+        // A show that fills the screen (a new item's show, the first-visit greeting) is not covered: the banner waits out of
+        // sight until it closes.
+        bool waiting = UIPopupManager.IsPopupOpen<UIPopupNewGainItem>() || UIPopupManager.IsPopupOpen<Garage.UIPopupFTUENewVehicle>();
         if (waiting != _waiting && PopupCanvas is { } canvas && EngineObject.Exists(canvas)) canvas.Enabled = !waiting;
         _waiting = waiting;
         if (waiting) return;
