@@ -33,7 +33,7 @@ public sealed class ZunModalUI : ZunCommonUI, IZunModalUI
     protected override void OnEveryFrame()
     {
         base.OnEveryFrame();
-        if (Input.GetKeyDown(Key.Escape) && _modalData?.GetBackButtonAction() is { } back && UiSystem.Current.Events.Navigator.IsOnTop(SceneObject)) back(SceneObject);
+        if (Input.GetKeyDown(Key.Escape) && _modalData?.GetBackButtonAction() is { } back) back(SceneObject);
     }
 
     public override void OnChangedOrientation(ScreenOrientation orientation)
